@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Builds the solution and runs every test project. The visual tests need a display: without one
+# the whole run goes under xvfb-run when it is installed, otherwise those tests skip themselves.
+# Ends with one summary line over all projects: "N passed, N failed, N skipped".
+set -euo pipefail
+cd "$(dirname "$0")"
+
+results=artifacts/test-results
+rm -rf "$results"
+mkdir -p "$results"
+
+dotnet build Matgo.slnx -c Release -nologo -v quiet
+
+runner=()
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  runner=(xvfb-run -a -s "-screen 0 1920x1080x24")
+fi
+
+status=0
+"${runner[@]}" dotnet test Matgo.slnx -c Release --no-build -nologo \
+  --logger "trx" --results-directory "$results" "$@" || status=$?
+
+# dotnet test prints one summary per project; add them up from the trx files.
+python3 - "$results" <<'PY' || true
+import glob, sys, xml.etree.ElementTree as ET
+p = f = s = 0
+for path in glob.glob(sys.argv[1] + "/**/*.trx", recursive=True):
+    c = ET.parse(path).getroot().find(".//{*}Counters")
+    if c is None:
+        continue
+    passed, failed = int(c.get("passed", 0)), int(c.get("failed", 0)) + int(c.get("error", 0)) + int(c.get("timeout", 0)) + int(c.get("aborted", 0))
+    p += passed; f += failed
+    s += int(c.get("total", 0)) - passed - failed
+print(f"{p} passed, {f} failed, {s} skipped")
+PY
+exit $status
