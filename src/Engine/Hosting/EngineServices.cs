@@ -1,0 +1,50 @@
+namespace Matgo.Engine;
+
+/// <summary>The platform services a host hands to the engine. Every one has a quiet headless default.</summary>
+public sealed class EngineServices
+{
+    public ITextMeasurer Text { get; init; } = ApproximateTextMeasurer.Instance;
+    public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
+    public IWindowService Window { get; init; } = new HeadlessWindow();
+    /// <summary>Folder for the per-user settings file and other data the engine keeps.</summary>
+    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "matgo-headless");
+}
+
+/// <summary>Keeps time for voices so "is playing" stays truthful, and makes no sound.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private readonly List<Voice> _voices = new();
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        var v = new Voice(clip.Length, loop) { Volume = volume };
+        _voices.Add(v);
+        return v;
+    }
+
+    public void Update(float realDeltaSeconds)
+    {
+        foreach (var v in _voices) v.Advance(realDeltaSeconds);
+        _voices.RemoveAll(v => !v.IsPlaying);
+    }
+
+    private sealed class Voice(float length, bool loop) : IAudioVoice
+    {
+        private float _elapsed;
+        private bool _stopped;
+        public bool IsPlaying => !_stopped && (loop || _elapsed < length);
+        public float Volume { get; set; }
+        public void Stop() => _stopped = true;
+        public void Advance(float dt) => _elapsed += dt;
+    }
+}
+
+/// <summary>A window that is not there: it remembers what was asked of it.</summary>
+public sealed class HeadlessWindow : IWindowService
+{
+    public string Title { get; set; } = "";
+    public (int Width, int Height)? RequestedSize { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public void RequestSize(int width, int height) => RequestedSize = (width, height);
+    public void Quit() => QuitRequested = true;
+}

@@ -1,0 +1,17 @@
+namespace Matgo.Engine;
+
+/// <summary>What one frame draws, in order. Rebuilt every frame by the engine; read by the backend.</summary>
+public sealed class DrawList
+{
+    private readonly List<DrawCommand> _commands = new(1024);
+
+    public Color ClearColor { get; set; } = Color.Black;
+    public IReadOnlyList<DrawCommand> Commands => _commands;
+    public int Count => _commands.Count;
+
+    public void Clear() => _commands.Clear();
+    public void Add(in DrawCommand command) => _commands.Add(command);
+
+    /// <summary>Allocation-free access for backends.</summary>
+    public ReadOnlySpan<DrawCommand> AsSpan() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
+}
