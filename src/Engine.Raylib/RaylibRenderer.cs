@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Matgo.Engine.Raylib;
+
+/// <summary>Draws the engine's draw list with Raylib, in order, into whatever target is bound.</summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int Quads = 0x0007;
+    private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
+
+    private readonly TextureCache _textures = new();
+    private readonly ClipStack _clips = new();
+    private readonly Vector2[] _rim = new Vector2[8];
+
+    public RaylibRenderer(RaylibFont font) => Font = font;
+
+    public RaylibFont Font { get; }
+    public int TextureCount => _textures.Count;
+
+    public void Draw(DrawList list)
+    {
+        _textures.Sweep();
+        _clips.Clear();
+        foreach (ref readonly var c in list.AsSpan())
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(in c); break;
+                case DrawKind.NineSlice: DrawNineSlice(in c); break;
+                case DrawKind.Rect:
+                    Raylib_cs.Raylib.DrawRectanglePro(new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
+                    break;
+                case DrawKind.Text: DrawText(in c); break;
+                case DrawKind.PushClip:
+                {
+                    var r = _clips.Push(c.Clip);
+                    Raylib_cs.Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+                    break;
+                }
+                case DrawKind.PopClip:
+                    if (!_clips.Pop()) break;
+                    if (_clips.Depth == 0) Raylib_cs.Raylib.EndScissorMode();
+                    else { var t = _clips.Top; Raylib_cs.Raylib.BeginScissorMode(t.X, t.Y, t.W, t.H); }
+                    break;
+            }
+        }
+        if (_clips.Depth > 0) Raylib_cs.Raylib.EndScissorMode();
+    }
+
+    internal static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private void DrawSprite(in DrawCommand c)
+    {
+        if (c.Texture is null || !_textures.TryGet(c.Texture, out var gpu)) return;
+        var src = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        var dest = new Rectangle(c.Position, c.Size);
+        var origin = c.Origin;
+        float a = Math.Clamp(c.FillAmount, 0f, 1f);
+        switch (c.Fill)
+        {
+            case FillMethod.None:
+                break;
+            case FillMethod.Horizontal:
+                if (a <= 0f) return;
+                if (c.FillOrigin == 1)
+                {
+                    float cut = 1f - a;
+                    src.X += src.Width * cut;
+                    origin.X -= c.Size.X * cut;
+                }
+                src.Width *= a;
+                dest.Width *= a;
+                break;
+            case FillMethod.Vertical:
+                if (a <= 0f) return;
+                if (c.FillOrigin == 0)
+                {
+                    float cut = 1f - a;
+                    src.Y += src.Height * cut;
+                    origin.Y -= c.Size.Y * cut;
+                }
+                src.Height *= a;
+                dest.Height *= a;
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(in c, gpu, a);
+                return;
+        }
+        Raylib_cs.Raylib.DrawTexturePro(gpu, src, dest, origin, c.Rotation, ToRl(c.Color));
+    }
+
+    private void DrawRadial(in DrawCommand c, Texture2D gpu, float amount)
+    {
+        if (amount >= 1f)
+        {
+            Raylib_cs.Raylib.DrawTexturePro(gpu, new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
+                new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
+            return;
+        }
+        int n = RadialFill.Build(amount, c.FillOrigin, c.FillClockwise, _rim);
+        if (n < 2) return;
+        float rad = c.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+        float tw = gpu.Width, th = gpu.Height;
+        var col = c.Color;
+        var pos = c.Position; var size = c.Size; var origin = c.Origin; var srcRect = c.Source;
+
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(col.R8, col.G8, col.B8, col.A8);
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            // Quads are drawn counter-clockwise on screen; a clockwise sweep runs the other way.
+            var p = c.FillClockwise ? _rim[i + 1] : _rim[i];
+            var q = c.FillClockwise ? _rim[i] : _rim[i + 1];
+            Vertex(centre); Vertex(p); Vertex(q); Vertex(q);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 unit)
+        {
+            float lx = unit.X * size.X - origin.X, ly = unit.Y * size.Y - origin.Y;
+            Rlgl.TexCoord2f((srcRect.X + unit.X * srcRect.Width) / tw, (srcRect.Y + unit.Y * srcRect.Height) / th);
+            Rlgl.Vertex2f(pos.X + lx * cos - ly * sin, pos.Y + lx * sin + ly * cos);
+        }
+    }
+
+    private void DrawNineSlice(in DrawCommand c)
+    {
+        if (c.Texture is null || !_textures.TryGet(c.Texture, out var gpu)) return;
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
+            Left = (int)c.Border.X, Top = (int)c.Border.Y, Right = (int)c.Border.Z, Bottom = (int)c.Border.W,
+            Layout = NPatchLayout.NinePatch,
+        };
+        float s = c.BorderScale > 0f ? c.BorderScale : 1f;
+        if (MathF.Abs(s - 1f) < 1e-3f)
+        {
+            Raylib_cs.Raylib.DrawTextureNPatch(gpu, info, new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
+            return;
+        }
+        // Borders are drawn s screen pixels per source pixel: lay the patch out in unscaled units
+        // and scale the whole quad set around its pivot.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.Position.X, c.Position.Y, 0);
+        Rlgl.Rotatef(c.Rotation, 0, 0, 1);
+        Rlgl.Scalef(s, s, 1);
+        Raylib_cs.Raylib.DrawTextureNPatch(gpu, info, new Rectangle(0, 0, c.Size.X / s, c.Size.Y / s), c.Origin / s, 0, ToRl(c.Color));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
+        var from = -c.Origin;
+        if (c.OutlineWidth > 0 && c.OutlineColor.A > 0)
+        {
+            foreach (var d in OutlineDirections)
+                Font.DrawLine(c.Text, c.Position, from + d * c.OutlineWidth, c.Rotation, c.FontSize, c.OutlineColor, c.OutlineColor, false);
+        }
+        Font.DrawLine(c.Text, c.Position, from, c.Rotation, c.FontSize, c.Color, c.GradientBottom, c.HasGradient);
+    }
+
+    private static Vector2[] BuildOutlineDirections()
+    {
+        var d = new Vector2[8];
+        for (int i = 0; i < 8; i++) d[i] = new Vector2(MathF.Cos(i * MathF.PI / 4), MathF.Sin(i * MathF.PI / 4));
+        return d;
+    }
+
+    public void Dispose() => _textures.Dispose();
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Matgo.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: owns Raylib's window, font, audio and renderer, turns Raylib's input into
+/// the engine's snapshots, and runs the frame loop (poll input, run the engine frame, draw its
+/// list). Each frame is drawn into a render target first, which is then scaled into the window,
+/// so a fixed virtual screen letterboxes and the last frame can always be saved.
+/// </summary>
+public sealed unsafe class RaylibWindow : IWindowService, IDisposable
+{
+    private static bool _open;
+
+    private readonly RaylibWindowOptions _options;
+    private readonly StringBuilder _typed = new();
+    private readonly List<Key> _pressed = new(), _held = new();
+    private RenderTexture2D _target;
+    private bool _quit;
+    private bool _closeLatched;
+    private bool _focused = true, _minimized;
+    private string _title;
+
+    private RaylibWindow(RaylibWindowOptions options)
+    {
+        _options = options;
+        _title = options.Title;
+    }
+
+    public RaylibFont Font { get; private set; } = null!;
+    public RaylibRenderer Renderer { get; private set; } = null!;
+    public IAudioBackend Audio { get; private set; } = null!;
+    /// <summary>Where the screen sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+    public int ScreenWidth => Letterbox.VirtualWidth;
+    public int ScreenHeight => Letterbox.VirtualHeight;
+    public int FrameCount { get; private set; }
+
+    /// <summary>Opens the window, or throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
+    public static RaylibWindow Open(RaylibWindowOptions options)
+    {
+        DisplayCheck.EnsureDisplay();
+        if (_open) throw new InvalidOperationException("only one window can be open at a time");
+        var w = new RaylibWindow(options);
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
+        _open = true;
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        w.Font = new RaylibFont(FontLocator.Find(options.FontPath));
+        w.Font.Require("");
+        w.Renderer = new RaylibRenderer(w.Font);
+        w.Audio = options.Audio ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+        w.UpdateLayout();
+        return w;
+    }
+
+    /// <summary>The platform services for an engine host in this window.</summary>
+    public EngineServices CreateServices(string dataDirectory) => new()
+    {
+        Text = Font, Audio = Audio, Window = this, DataDirectory = dataDirectory,
+    };
+
+    /// <summary>
+    /// Runs frames until the program quits or <see cref="RunOptions.MaxFrames"/> is reached.
+    /// <paramref name="afterFrame"/> runs after the engine's frame and may add to its draw list.
+    /// </summary>
+    public void Run(EngineHost host, RunOptions? run = null, Action<EngineHost, InputSnapshot>? afterFrame = null)
+    {
+        run ??= new RunOptions();
+        host.SetScreenSize(ScreenWidth, ScreenHeight);
+        bool first = true;
+        while (!_quit)
+        {
+            float dt = first ? 0f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, run.MaxDeltaSeconds);
+            first = false;
+            UpdateLayout();
+            if (host.ScreenWidth != ScreenWidth || host.ScreenHeight != ScreenHeight) host.SetScreenSize(ScreenWidth, ScreenHeight);
+            UpdateFocus(host);
+            var input = PollInput();
+            host.Frame(dt, input);
+            afterFrame?.Invoke(host, input);
+            DrawFrame(host.DrawList);
+            FrameCount++;
+            if (run.MaxFrames is { } max && FrameCount >= max) _quit = true;
+        }
+        if (run.ScreenshotPath is { } path) SaveScreenshot(path);
+    }
+
+    /// <summary>Reads this frame's input from Raylib, with the pointer in screen pixels.</summary>
+    public InputSnapshot PollInput()
+    {
+        _pressed.Clear();
+        _held.Clear();
+        foreach (var (native, key) in KeyMap.All)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(native) && !_pressed.Contains(key)) _pressed.Add(key);
+            if (Raylib_cs.Raylib.IsKeyDown(native) && !_held.Contains(key)) _held.Add(key);
+        }
+        // Raylib reports the close button from its poll; keep only the edge so one press is one
+        // back key, and the window stays open for the engine to decide.
+        bool shouldClose = Raylib_cs.Raylib.WindowShouldClose();
+        bool close = shouldClose && !_closeLatched;
+        _closeLatched = shouldClose;
+        _typed.Clear();
+        for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
+            if (Rune.IsValid(cp)) _typed.Append(new Rune(cp).ToString());
+        return new InputSnapshot
+        {
+            PointerPosition = Letterbox.ToVirtual(Raylib_cs.Raylib.GetMousePosition()),
+            PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+            ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove(),
+            KeysPressed = _pressed.Count > 0 ? _pressed.ToArray() : null,
+            KeysHeld = _held.Count > 0 ? _held.ToArray() : null,
+            TextTyped = _typed.Length > 0 ? _typed.ToString() : null,
+            CloseRequested = close,
+        };
+    }
+
+    /// <summary>Draws a draw list into the screen target and shows it in the window.</summary>
+    public void DrawFrame(DrawList list)
+    {
+        EnsureTarget();
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
+        Renderer.Draw(list);
+        Raylib_cs.Raylib.EndTextureMode();
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        var d = Letterbox.Destination;
+        // Render targets are stored bottom-up: flip while scaling into the window.
+        Raylib_cs.Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
+            new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, RlColor.White);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG (via a temporary file, then renamed).</summary>
+    public void SaveScreenshot(string path)
+    {
+        if (_target.Id == 0) throw new InvalidOperationException("no frame has been drawn yet");
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFlipVertical(&image);
+            var temp = full + ".tmp.png";
+            if (!Raylib_cs.Raylib.ExportImage(image, temp)) throw new IOException($"could not write {temp}");
+            File.Move(temp, full, overwrite: true);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private void UpdateLayout()
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        Letterbox = _options.VirtualSize is { } v ? Letterbox.Fit(w, h, v.Width, v.Height) : Letterbox.Identity(w, h);
+    }
+
+    private void UpdateFocus(EngineHost host)
+    {
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; host.SetFocus(focused); }
+        bool minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        if (minimized != _minimized) { _minimized = minimized; host.SetPaused(minimized); }
+    }
+
+    private void EnsureTarget()
+    {
+        if (_target.Id != 0 && _target.Texture.Width == ScreenWidth && _target.Texture.Height == ScreenHeight) return;
+        if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        _target = Raylib_cs.Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+        Raylib_cs.Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    // IWindowService
+    public string Title
+    {
+        get => _title;
+        set { _title = value ?? ""; Raylib_cs.Raylib.SetWindowTitle(_title); }
+    }
+
+    public void RequestSize(int width, int height) =>
+        Raylib_cs.Raylib.SetWindowSize(Math.Clamp(width, 320, 7680), Math.Clamp(height, 180, 4320));
+
+    public void Quit() => _quit = true;
+    public bool QuitRequested => _quit;
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        Renderer.Dispose();
+        Font.Dispose();
+        (Audio as IDisposable)?.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+        _open = false;
+    }
+}
