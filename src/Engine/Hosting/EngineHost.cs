@@ -3,19 +3,54 @@ namespace Matgo.Engine;
 /// <summary>
 /// The one entry point a host (the Raylib window, a headless test, a benchmark) drives: it sets the
 /// screen size, then calls <see cref="Frame"/> once a frame and draws <see cref="DrawList"/>.
+/// Creating a host makes it <see cref="Current"/>; the engine's statics (Time, SceneManager, Screen,
+/// Resources, Settings) read the current host.
 /// </summary>
 public sealed class EngineHost
 {
+    private static EngineHost? _current;
+
+    private readonly List<Action> _frameTicks = new();
+    private readonly Dictionary<Type, object> _extensions = new();
+
     public EngineServices Services { get; }
     public DrawList DrawList { get; } = new();
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
+    internal FrameClock Clock { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+    internal SceneRuntime Scenes { get; }
+    internal RoutineRunner Routines { get; }
+
     public EngineHost(EngineServices services, int screenWidth = 1280, int screenHeight = 720)
     {
+        ArgumentNullException.ThrowIfNull(services);
         Services = services;
         SetScreenSize(screenWidth, screenHeight);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneRuntime(this);
+        Routines = new RoutineRunner(this);
+        _current = this;
     }
+
+    /// <summary>The host the engine's statics and <c>new SceneObject(..)</c> use.</summary>
+    public static EngineHost Current
+    {
+        get => _current ?? throw new InvalidOperationException("No engine host is running; create an EngineHost first.");
+        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static EngineHost? CurrentOrNull => _current;
+
+    /// <summary>Frames run so far; inside a frame, the number of that frame.</summary>
+    public int FrameCount => Clock.FrameCount;
+
+    /// <summary>True while <see cref="Frame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
 
     public void SetScreenSize(int width, int height)
     {
@@ -23,14 +58,87 @@ public sealed class EngineHost
         ScreenHeight = Math.Max(1, height);
     }
 
-    /// <summary>Advances both clocks, hands over the frame's input, runs every callback and routine, and rebuilds the draw list.</summary>
+    /// <summary>
+    /// Runs one frame: clocks; asynchronous scene operations; UI input; Start of behaviours created
+    /// before this frame; Update; routines; frame ticks (tweens); LateUpdate; deferred destroys;
+    /// scene loads asked for during the frame; the draw list; end-of-frame routines; audio.
+    /// </summary>
     public void Frame(float realDeltaSeconds, in InputSnapshot input)
     {
-        Services.Audio.Update(realDeltaSeconds);
-        DrawList.Clear();
+        if (InFrame) throw new InvalidOperationException("Frame is not re-entrant.");
+        var previous = _current;
+        _current = this;
+        InFrame = true;
+        try
+        {
+            Clock.Advance(realDeltaSeconds);
+            Scenes.StepOperations();
+            UiStage.ProcessInput(this, input);
+            Lifecycle.RunStart(Clock.FrameCount);
+            Lifecycle.RunUpdate();
+            Routines.RunFrame();
+            RunFrameTicks();
+            Lifecycle.RunLateUpdate();
+            Lifecycle.FlushDestroys();
+            Scenes.RunPendingLoads();
+            DrawList.Clear();
+            UiStage.BuildDrawList(this, DrawList);
+            Routines.RunEndOfFrame();
+            Lifecycle.FlushDestroys();
+            Services.Audio.Update(Clock.UnscaledDeltaTime);
+        }
+        finally
+        {
+            InFrame = false;
+            if (previous is not null && !ReferenceEquals(previous, this)) _current = previous;
+        }
+        Scenes.RunPendingLoads();
     }
 
-    public void SetFocus(bool focused) { }
+    /// <summary>Runs <paramref name="tick"/> once a frame after the routines and before LateUpdate (the tween step).</summary>
+    public void AddFrameTick(Action tick)
+    {
+        ArgumentNullException.ThrowIfNull(tick);
+        _frameTicks.Add(tick);
+    }
 
-    public void SetPaused(bool paused) { }
+    public void RemoveFrameTick(Action tick) => _frameTicks.Remove(tick);
+
+    private void RunFrameTicks()
+    {
+        for (int i = 0; i < _frameTicks.Count; i++)
+        {
+            try { _frameTicks[i](); }
+            catch (Exception e) { EngineLog.Error(e, "Frame tick"); }
+        }
+    }
+
+    /// <summary>State of an engine subsystem kept per host (created on first use).</summary>
+    internal T Extension<T>() where T : class, new()
+    {
+        if (!_extensions.TryGetValue(typeof(T), out var value)) _extensions[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
+    /// <summary>
+    /// Starts a build batch: behaviours added until the matching <see cref="EndBuild"/> get Awake and
+    /// OnEnable together at its end, once the tree is assembled (as templates and scene builders do).
+    /// </summary>
+    public void BeginBuild() => Lifecycle.BeginBuild();
+
+    public void EndBuild() => Lifecycle.EndBuild();
+
+    public void SetFocus(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Lifecycle.BroadcastFocus(focused);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.BroadcastPause(paused);
+    }
 }

@@ -1,0 +1,34 @@
+namespace Matgo.Engine;
+
+/// <summary>A piece of behaviour or data attached to one <see cref="SceneObject"/>.</summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _owner;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>A component shares its object's name.</summary>
+    public override string Name
+    {
+        get => _owner?.Name ?? base.Name;
+        set { if (_owner is null) base.Name = value; else _owner.Name = value; }
+    }
+
+    internal EngineHost Host => SceneObject.Host;
+
+    internal void Attach(SceneObject owner)
+    {
+        if (_owner is not null) throw new InvalidOperationException("A component belongs to one object only.");
+        _owner = owner;
+    }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+}
