@@ -1,0 +1,725 @@
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom.Rules;
+
+/// <summary>The gukjin's role, chosen by whoever captures it and fixed from then on.</summary>
+public enum GukjinRole
+{
+    Undecided = 0,
+    Ten = 1,
+    Pee = 2,
+}
+
+/// <summary>What a hand starts from besides its cards.</summary>
+public sealed record MatgoHandOptions
+{
+    /// <summary>The seat that leads (0 or 1).</summary>
+    public int FirstSeat { get; init; }
+    /// <summary>The multiplier carried from drawn hands (1 when none).</summary>
+    public int NagariCarry { get; init; } = 1;
+    public long MoneyPerPoint { get; init; } = 1;
+    /// <summary>Each seat's money at the start; the loser never pays more than this.</summary>
+    public IReadOnlyList<long> SeatMoney { get; init; } = [long.MaxValue, long.MaxValue];
+}
+
+/// <summary>A position to play on from: the piles as they lie, the draw pile's top first.</summary>
+public sealed record MatgoPosition
+{
+    public required IReadOnlyList<tHWATU_ID> Hand0 { get; init; }
+    public required IReadOnlyList<tHWATU_ID> Hand1 { get; init; }
+    public required IReadOnlyList<tHWATU_ID> Floor { get; init; }
+    public required IReadOnlyList<tHWATU_ID> DrawPile { get; init; }
+    public IReadOnlyList<tHWATU_ID> Captured0 { get; init; } = [];
+    public IReadOnlyList<tHWATU_ID> Captured1 { get; init; } = [];
+    public GukjinRole Gukjin { get; init; }
+}
+
+/// <summary>
+/// One hand of two-player Matgo: the piles, whose decision is pending, and every rule of a turn.
+/// Pure and deterministic: the same deck and the same answers give the same events. Every answer is
+/// checked against the pending decision; a refused answer changes nothing.
+/// </summary>
+public sealed class MatgoHand
+{
+    private enum Phase { Chongtong, Play, Shake, Choice, Gukjin, GoStop, Over }
+
+    // One capture of the turn: fixed cards, or a played/flipped card with two candidates to choose from.
+    private sealed class Capture
+    {
+        public required List<tHWATU_ID> Cards;
+        public tHWATU_ID[]? Candidates;
+        public bool ForFlip;
+        public tHWATU_ID? Chosen;
+    }
+
+    private sealed class Turn
+    {
+        public int Seat;
+        public tHWATU_ID? Played;
+        public int PlayedMatches;
+        public tHWATU_ID? ShakeCard;
+        public tHWATU_ID? Flipped;
+        public int FlipMatches;
+        public readonly List<Capture> Captures = new();
+        public readonly List<Action> Notes = new();
+        public int Steals;
+        public bool PlanBuilt;
+        public bool Applied;
+    }
+
+    private readonly List<tHWATU_ID>[] hands = [new(), new()];
+    private readonly List<tHWATU_ID> floor = new();
+    private readonly List<tHWATU_ID> deck = new();
+    private readonly List<tHWATU_ID>[] captured = [new(), new()];
+    private readonly int[] ppeokBy = new int[13];
+    private readonly int[] fillers = new int[2];
+    private readonly int[] shakes = new int[2];
+    private readonly int[] bombs = new int[2];
+    private readonly int[] ppeoks = new int[2];
+    private readonly int[] goCount = new int[2];
+    private readonly int[] lastDecisionScore = new int[2];
+    private readonly int[] score = new int[2];
+    private readonly HashSet<int>[] askedShake = [new(), new()];
+    private readonly bool[] askedChongtong = new bool[2];
+    private readonly List<MatgoEvent> log = new();
+    private List<MatgoEvent> stepEvents = new();
+    private readonly long[] seatMoney;
+    private Phase phase;
+    private Turn turn = new();
+    private int chongtongMonth;
+
+    private MatgoHand(MatgoRuleSet rules, MatgoHandOptions options)
+    {
+        Rules = rules;
+        Options = options;
+        if (options.FirstSeat is not (0 or 1)) throw new ArgumentException("The first seat is 0 or 1.", nameof(options));
+        if (options.SeatMoney.Count != 2) throw new ArgumentException("Two seats' money is needed.", nameof(options));
+        seatMoney = [options.SeatMoney[0], options.SeatMoney[1]];
+        Array.Fill(ppeokBy, -1);
+    }
+
+    public MatgoRuleSet Rules { get; }
+    public MatgoHandOptions Options { get; }
+    public int FirstSeat => Options.FirstSeat;
+    /// <summary>How often the deal was thrown in before this one.</summary>
+    public int Redeals { get; private set; }
+    /// <summary>The events of the deal (and of the first decisions it leads to).</summary>
+    public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
+    /// <summary>Every event since the deal.</summary>
+    public IReadOnlyList<MatgoEvent> Log => log;
+
+    public PendingDecision? Pending { get; private set; }
+    public MatgoOutcome? Outcome { get; private set; }
+    public bool IsOver => phase == Phase.Over;
+    /// <summary>The seat whose turn it is (or was, once the hand is over).</summary>
+    public int TurnSeat => turn.Seat;
+
+    public IReadOnlyList<tHWATU_ID> Hand(int seat) => hands[seat];
+    public IReadOnlyList<tHWATU_ID> Floor => floor;
+    /// <summary>The draw pile, its top first.</summary>
+    public IReadOnlyList<tHWATU_ID> DrawPile => deck;
+    public IReadOnlyList<tHWATU_ID> Captured(int seat) => captured[seat];
+    public int Score(int seat) => score[seat];
+    public int GoCount(int seat) => goCount[seat];
+    public int Shakes(int seat) => shakes[seat];
+    public int Bombs(int seat) => bombs[seat];
+    public int Ppeoks(int seat) => ppeoks[seat];
+    /// <summary>Bomb fillers in the seat's hand: flip-only turns left.</summary>
+    public int Fillers(int seat) => fillers[seat];
+    public GukjinRole Gukjin { get; private set; }
+    /// <summary>The seat whose ppeok lies on the floor in the month, or -1.</summary>
+    public int PpeokOwner(int month) => month is >= 1 and <= 12 ? ppeokBy[month] : -1;
+
+    /// <summary>The seat's pile score as it stands.</summary>
+    public ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules);
+
+    // ---- creating a hand -------------------------------------------------------------------
+
+    /// <summary>
+    /// Shuffles and deals from the seed, dealing again while the floor holds four of a month.
+    /// </summary>
+    public static MatgoHand DealSeeded(MatgoRuleSet rules, ulong seed, MatgoHandOptions options)
+    {
+        var rng = new MatgoRandom(seed);
+        for (int redeals = 0; ; redeals++)
+        {
+            var order = CardFacts.Deck(rules).ToList();
+            rng.Shuffle(order);
+            var hand = new MatgoHand(rules, options) { Redeals = redeals };
+            if (hand.DealFrom(order)) return hand;
+        }
+    }
+
+    /// <summary>
+    /// Deals a deck in the given order: ten cards to seat 0, ten to seat 1, eight to the floor, the rest
+    /// the draw pile. Null (with the reason) when the deck is not the rules' deck or the deal must be
+    /// thrown in.
+    /// </summary>
+    public static MatgoHand? TryDeal(MatgoRuleSet rules, IReadOnlyList<tHWATU_ID> order, MatgoHandOptions options, out string? error)
+    {
+        var expected = CardFacts.Deck(rules).Select(c => c.id).Order().ToArray();
+        if (!order.Select(c => c.id).Order().SequenceEqual(expected))
+        {
+            error = $"the deck must be the {rules.DeckSize} cards of the rules, each once";
+            return null;
+        }
+        var hand = new MatgoHand(rules, options);
+        if (!hand.DealFrom(order))
+        {
+            error = "four cards of one month on the floor: the deal is thrown in";
+            return null;
+        }
+        error = null;
+        return hand;
+    }
+
+    /// <summary>Starts a hand from a position, with the first seat of the options to play.</summary>
+    public static MatgoHand? FromPosition(MatgoRuleSet rules, MatgoPosition p, MatgoHandOptions options, out string? error)
+    {
+        var all = p.Hand0.Concat(p.Hand1).Concat(p.Floor).Concat(p.DrawPile).Concat(p.Captured0).Concat(p.Captured1).ToList();
+        var allowed = CardFacts.Deck(rules).ToHashSet();
+        if (all.Any(c => !allowed.Contains(c)) || all.Distinct().Count() != all.Count)
+        {
+            error = "a position holds cards of the rules' deck, each at most once";
+            return null;
+        }
+        if (p.Floor.Any(CardFacts.IsBonus))
+        {
+            error = "a bonus card cannot lie on the floor";
+            return null;
+        }
+        if (p.Floor.GroupBy(CardFacts.Month).Any(g => g.Count() == 4))
+        {
+            error = "four cards of one month cannot lie on the floor";
+            return null;
+        }
+        var hand = new MatgoHand(rules, options);
+        hand.hands[0].AddRange(p.Hand0);
+        hand.hands[1].AddRange(p.Hand1);
+        hand.floor.AddRange(p.Floor);
+        hand.deck.AddRange(p.DrawPile);
+        hand.captured[0].AddRange(p.Captured0);
+        hand.captured[1].AddRange(p.Captured1);
+        hand.Gukjin = p.Gukjin;
+        hand.askedChongtong[0] = hand.askedChongtong[1] = true;
+        hand.UpdateScores(emit: false);
+        hand.StartTurn(options.FirstSeat);
+        hand.FinishStep();
+        hand.InitialEvents = hand.log.ToList();
+        error = null;
+        return hand;
+    }
+
+    private bool DealFrom(IReadOnlyList<tHWATU_ID> order)
+    {
+        deck.AddRange(order);
+        for (int i = 0; i < 10; i++) Move(deck[0], PileRef.Deck, PileRef.Hand(0));
+        for (int i = 0; i < 10; i++) Move(deck[0], PileRef.Deck, PileRef.Hand(1));
+        for (int i = 0; i < 8; i++) Move(deck[0], PileRef.Deck, PileRef.Floor);
+        // A bonus card dealt to the floor goes to the first player and is replaced from the pile.
+        for (int i = 0; i < floor.Count; i++)
+        {
+            if (!CardFacts.IsBonus(floor[i])) continue;
+            var bonus = floor[i];
+            Move(bonus, PileRef.Floor, PileRef.Captured(FirstSeat));
+            Emit(new BonusCaptured(FirstSeat, bonus));
+            if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Floor);
+            i = -1;
+        }
+        if (floor.GroupBy(CardFacts.Month).Any(g => g.Count() == 4)) return false;
+
+        Emit(new HandDealt(FirstSeat));
+        UpdateScores(emit: true);
+        turn = new Turn { Seat = FirstSeat };
+        AskChongtongOrStart();
+        FinishStep();
+        InitialEvents = log.ToList();
+        return true;
+    }
+
+    // ---- answering -------------------------------------------------------------------------
+
+    /// <summary>Applies the answer to the pending decision, or refuses it with the reason.</summary>
+    public StepResult Answer(MatgoAnswer answer)
+    {
+        var p = Pending;
+        if (phase == Phase.Over || p is null) return StepResult.Fail(MatgoError.HandOver, "the hand is over");
+        if (answer.Seat != p.Seat) return StepResult.Fail(MatgoError.WrongSeat, $"seat {p.Seat} is to decide, not seat {answer.Seat}");
+        if (answer.Kind != p.Kind) return StepResult.Fail(MatgoError.WrongDecision, $"the pending decision is {p.Kind}, not {answer.Kind}");
+        if (!p.Allows(answer))
+        {
+            return answer.Kind == DecisionKind.PlayCard
+                ? StepResult.Fail(MatgoError.CardNotInHand, $"card {answer.Card} is not in seat {p.Seat}'s hand")
+                : StepResult.Fail(MatgoError.NotAllowed, $"{(MatgoAnswer.IsByCard(p.Kind) ? "card " + answer.Card : answer.Yes ? "yes" : "no")} is not an allowed answer to {p.Kind}");
+        }
+
+        stepEvents = new List<MatgoEvent>();
+        Pending = null;
+        switch (phase)
+        {
+            case Phase.Chongtong: OnChongtong(answer.Yes); break;
+            case Phase.Play: OnPlay(answer.Card); break;
+            case Phase.Shake: OnShake(answer.Yes); break;
+            case Phase.Choice: OnChoice(answer.Card); break;
+            case Phase.Gukjin: OnGukjin(answer.Yes); break;
+            case Phase.GoStop: OnGoStop(answer.Yes); break;
+        }
+        var events = stepEvents;
+        FinishStep();
+        return new StepResult(MatgoError.None, null, events);
+    }
+
+    /// <summary>Answers the pending decision with its default (a time-out).</summary>
+    public StepResult AnswerDefault() =>
+        Pending is { } p ? Answer(p.Default) : StepResult.Fail(MatgoError.HandOver, "the hand is over");
+
+    private void FinishStep() => stepEvents = new List<MatgoEvent>();
+
+    // ---- chongtong -------------------------------------------------------------------------
+
+    private void AskChongtongOrStart()
+    {
+        foreach (int seat in new[] { FirstSeat, 1 - FirstSeat })
+        {
+            if (askedChongtong[seat]) continue;
+            askedChongtong[seat] = true;
+            int month = hands[seat].Where(CardFacts.IsMonthCard).GroupBy(CardFacts.Month)
+                .Where(g => g.Count() == 4).Select(g => g.Key).DefaultIfEmpty(0).Min();
+            if (month == 0) continue;
+            chongtongMonth = month;
+            phase = Phase.Chongtong;
+            var cards = hands[seat].Where(c => CardFacts.Month(c) == month).Order().ToList();
+            Ask(new PendingDecision(DecisionKind.Chongtong, seat, YesNoOptions(DecisionKind.Chongtong, seat),
+                MatgoAnswer.YesNo(DecisionKind.Chongtong, seat, true), cards, Month: month));
+            return;
+        }
+        StartTurn(FirstSeat);
+    }
+
+    private void OnChongtong(bool stop)
+    {
+        int seat = LastAsked.Seat;
+        Emit(new ChongtongDeclared(seat, chongtongMonth, stop));
+        if (stop)
+        {
+            End(MatgoEndKind.Chongtong, seat,
+                MatgoScore.InstantWin(MatgoEndKind.Chongtong, seat, Rules.ChongtongPoints, Options.NagariCarry));
+            return;
+        }
+        AskChongtongOrStart();
+    }
+
+    // ---- a turn ----------------------------------------------------------------------------
+
+    private PendingDecision LastAsked { get; set; } = null!;
+
+    private void Ask(PendingDecision d)
+    {
+        Pending = d;
+        LastAsked = d;
+    }
+
+    private static MatgoAnswer[] YesNoOptions(DecisionKind kind, int seat) =>
+        [MatgoAnswer.YesNo(kind, seat, true), MatgoAnswer.YesNo(kind, seat, false)];
+
+    private void StartTurn(int seat)
+    {
+        turn = new Turn { Seat = seat };
+        phase = Phase.Play;
+        Emit(new TurnStarted(seat));
+        AskPlay();
+    }
+
+    private void AskPlay()
+    {
+        int seat = turn.Seat;
+        var cards = hands[seat].ToList();
+        var options = cards.Select(c => MatgoAnswer.Play(seat, c)).ToList();
+        if (fillers[seat] > 0) options.Add(MatgoAnswer.Play(seat, CardFacts.Filler));
+        if (options.Count == 0)
+        {
+            // Nothing to play (only possible when a bonus could not be replaced): the turn only flips.
+            FlipAndResolve();
+            return;
+        }
+        phase = Phase.Play;
+        Ask(new PendingDecision(DecisionKind.PlayCard, seat, options, options[0], cards));
+    }
+
+    private void OnPlay(tHWATU_ID card)
+    {
+        int seat = turn.Seat;
+        if (card == CardFacts.Filler && !hands[seat].Contains(card))
+        {
+            fillers[seat]--;
+            Emit(new FillerPlayed(seat, fillers[seat]));
+            FlipAndResolve();
+            return;
+        }
+        if (CardFacts.IsBonus(card))
+        {
+            // A bonus card from the hand is captured at once and replaced from the pile; the turn goes on.
+            Emit(new CardPlayed(seat, card));
+            Move(card, PileRef.Hand(seat), PileRef.Captured(seat));
+            Emit(new BonusCaptured(seat, card));
+            if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Hand(seat));
+            UpdateScores(emit: true);
+            AskPlay();
+            return;
+        }
+
+        int month = CardFacts.Month(card);
+        var sameInHand = hands[seat].Where(c => CardFacts.Month(c) == month).Order().ToList();
+        var sameOnFloor = floor.Where(c => CardFacts.Month(c) == month).ToList();
+        if (sameInHand.Count == 3 && sameOnFloor.Count == 1)
+        {
+            Bomb(seat, month, sameInHand, sameOnFloor[0]);
+            return;
+        }
+        if (sameInHand.Count >= 3 && sameOnFloor.Count == 0 && askedShake[seat].Add(month))
+        {
+            turn.ShakeCard = card;
+            phase = Phase.Shake;
+            Ask(new PendingDecision(DecisionKind.Shake, seat, YesNoOptions(DecisionKind.Shake, seat),
+                MatgoAnswer.YesNo(DecisionKind.Shake, seat, true), sameInHand, Month: month));
+            return;
+        }
+        PlayOnFloor(card);
+    }
+
+    private void OnShake(bool yes)
+    {
+        int seat = turn.Seat;
+        var card = turn.ShakeCard!.Value;
+        if (yes)
+        {
+            shakes[seat]++;
+            int month = CardFacts.Month(card);
+            Emit(new Shaken(seat, hands[seat].Where(c => CardFacts.Month(c) == month).Order().ToList(), shakes[seat]));
+        }
+        PlayOnFloor(card);
+    }
+
+    private void Bomb(int seat, int month, List<tHWATU_ID> handCards, tHWATU_ID floorCard)
+    {
+        bombs[seat]++;
+        Emit(new Bombed(seat, handCards, bombs[seat]));
+        foreach (var c in handCards) Move(c, PileRef.Hand(seat), PileRef.Floor);
+        turn.Captures.Add(new Capture { Cards = [.. handCards, floorCard] });
+        turn.Steals += Rules.BombStealPee;
+        fillers[seat] += Rules.BombFlipOnlyTurns;
+        FlipAndResolve();
+    }
+
+    private void PlayOnFloor(tHWATU_ID card)
+    {
+        int seat = turn.Seat;
+        turn.Played = card;
+        turn.PlayedMatches = floor.Count(c => CardFacts.Month(c) == CardFacts.Month(card));
+        Emit(new CardPlayed(seat, card));
+        Move(card, PileRef.Hand(seat), PileRef.Floor);
+        FlipAndResolve();
+    }
+
+    private void FlipAndResolve()
+    {
+        int seat = turn.Seat;
+        while (deck.Count > 0)
+        {
+            var top = deck[0];
+            Emit(new CardFlipped(seat, top));
+            if (CardFacts.IsBonus(top))
+            {
+                // A flipped bonus card is the player's at once, and the player flips again.
+                Move(top, PileRef.Deck, PileRef.Captured(seat));
+                Emit(new BonusCaptured(seat, top));
+                continue;
+            }
+            turn.Flipped = top;
+            turn.FlipMatches = floor.Count(c => CardFacts.Month(c) == CardFacts.Month(top));
+            Move(top, PileRef.Deck, PileRef.Floor);
+            break;
+        }
+        BuildPlan();
+        Resolve();
+    }
+
+    private void BuildPlan()
+    {
+        int seat = turn.Seat;
+        turn.PlanBuilt = true;
+        var p = turn.Played;
+        var f = turn.Flipped;
+        if (p is { } played && f is { } flipped && CardFacts.Month(played) == CardFacts.Month(flipped))
+        {
+            int month = CardFacts.Month(played);
+            switch (turn.PlayedMatches)
+            {
+                case 0:
+                    turn.Notes.Add(() => Emit(new Jjok(seat, month)));
+                    turn.Captures.Add(new Capture { Cards = [played, flipped] });
+                    turn.Steals += Rules.EventStealPee;
+                    return;
+                case 1:
+                    turn.Notes.Add(() =>
+                    {
+                        ppeoks[seat]++;
+                        ppeokBy[month] = seat;
+                        Emit(new Ppeok(seat, month, ppeoks[seat]));
+                    });
+                    return;
+                default:
+                    turn.Notes.Add(() => Emit(new Ttadak(seat, month)));
+                    turn.Captures.Add(new Capture { Cards = floor.Where(c => CardFacts.Month(c) == month).ToList() });
+                    turn.Steals += Rules.EventStealPee;
+                    return;
+            }
+        }
+        if (p is { } pc) PlanPart(pc, turn.PlayedMatches, forFlip: false);
+        if (f is { } fc) PlanPart(fc, turn.FlipMatches, forFlip: true);
+    }
+
+    private void PlanPart(tHWATU_ID card, int matches, bool forFlip)
+    {
+        int seat = turn.Seat;
+        int month = CardFacts.Month(card);
+        var others = floor.Where(c => CardFacts.Month(c) == month && c != card).Order().ToList();
+        switch (matches)
+        {
+            case 1:
+                turn.Captures.Add(new Capture { Cards = [card, others[0]] });
+                break;
+            case 2:
+                if (CardFacts.SameWorth(others[0], others[1]))
+                    turn.Captures.Add(new Capture { Cards = [card, others[0]] });
+                else
+                    turn.Captures.Add(new Capture { Cards = [card], Candidates = [others[0], others[1]], ForFlip = forFlip });
+                break;
+            case 3:
+                turn.Captures.Add(new Capture { Cards = [card, .. others] });
+                int owner = ppeokBy[month];
+                if (owner >= 0)
+                {
+                    bool own = owner == seat;
+                    turn.Notes.Add(() => Emit(new PpeokTakenBack(seat, month, own)));
+                    turn.Steals += own ? Rules.OwnPpeokTakeBackPee : Rules.PpeokTakeBackPee;
+                }
+                break;
+        }
+    }
+
+    private void Resolve()
+    {
+        int seat = turn.Seat;
+        var open = turn.Captures.FirstOrDefault(c => c.Candidates is not null && c.Chosen is null);
+        if (open is not null)
+        {
+            phase = Phase.Choice;
+            var options = open.Candidates!.Select(c => MatgoAnswer.Choose(seat, c)).ToList();
+            Ask(new PendingDecision(DecisionKind.Choice, seat, options, options[0], open.Candidates!,
+                Month: CardFacts.Month(open.Candidates![0]), Flag: open.ForFlip));
+            return;
+        }
+        if (!turn.Applied) ApplyPlan();
+        if (phase == Phase.Over) return;
+        AfterCaptures();
+    }
+
+    private void OnChoice(tHWATU_ID card)
+    {
+        var open = turn.Captures.First(c => c.Candidates is not null && c.Chosen is null);
+        open.Chosen = card;
+        Resolve();
+    }
+
+    private void ApplyPlan()
+    {
+        int seat = turn.Seat;
+        turn.Applied = true;
+        foreach (var note in turn.Notes) note();
+        bool anyCapture = false;
+        foreach (var cap in turn.Captures)
+        {
+            var cards = cap.Chosen is { } chosen ? [.. cap.Cards, chosen] : cap.Cards;
+            foreach (var c in cards) Move(c, PileRef.Floor, PileRef.Captured(seat));
+            Emit(new CardsCaptured(seat, cards));
+            anyCapture = true;
+            int month = CardFacts.Month(cards[0]);
+            if (!floor.Any(c => CardFacts.Month(c) == month)) ppeokBy[month] = -1;
+        }
+        if (Rules.ThreePpeoksWin && ppeoks[seat] >= 3)
+        {
+            UpdateScores(emit: true);
+            End(MatgoEndKind.ThreePpeoks, seat,
+                MatgoScore.InstantWin(MatgoEndKind.ThreePpeoks, seat, Rules.ThreePpeokPoints, Options.NagariCarry));
+            return;
+        }
+        if (anyCapture && floor.Count == 0)
+        {
+            Emit(new Sweep(seat));
+            turn.Steals += Rules.EventStealPee;
+        }
+        for (int i = 0; i < turn.Steals; i++) StealPee(1 - seat, seat);
+        UpdateScores(emit: true);
+    }
+
+    private void StealPee(int from, int to)
+    {
+        bool gukjinPee = Gukjin == GukjinRole.Pee;
+        var card = captured[from]
+            .Where(c => CardFacts.PeeValue(c, gukjinPee) > 0)
+            .OrderBy(c => CardFacts.PeeValue(c, gukjinPee)).ThenBy(c => c.id)
+            .Select(c => (tHWATU_ID?)c).FirstOrDefault();
+        if (card is not { } stolen) return;
+        Move(stolen, PileRef.Captured(from), PileRef.Captured(to));
+        Emit(new PeeStolen(from, to, stolen));
+    }
+
+    private void AfterCaptures()
+    {
+        int seat = turn.Seat;
+        if (Gukjin == GukjinRole.Undecided && captured[seat].Contains(CardFacts.Gukjin))
+        {
+            phase = Phase.Gukjin;
+            bool noOtherTen = !captured[seat].Any(c => c != CardFacts.Gukjin && CardFacts.IsTen(c));
+            Ask(new PendingDecision(DecisionKind.MoveGukjin, seat, YesNoOptions(DecisionKind.MoveGukjin, seat),
+                MatgoAnswer.YesNo(DecisionKind.MoveGukjin, seat, !noOtherTen), [CardFacts.Gukjin],
+                Month: 9, Flag: noOtherTen));
+            return;
+        }
+        EndOfTurn();
+    }
+
+    private void OnGukjin(bool asPee)
+    {
+        Gukjin = asPee ? GukjinRole.Pee : GukjinRole.Ten;
+        Emit(new GukjinChosen(turn.Seat, asPee));
+        UpdateScores(emit: true);
+        EndOfTurn();
+    }
+
+    private bool HasCards(int seat) => hands[seat].Count > 0 || fillers[seat] > 0;
+
+    private void EndOfTurn()
+    {
+        int seat = turn.Seat;
+        bool last = !HasCards(0) && !HasCards(1);
+        if (score[seat] >= Rules.StopThreshold && score[seat] > lastDecisionScore[seat])
+        {
+            if (last)
+            {
+                // No card left to go on with: reaching the threshold on the last turn is a stop.
+                StopBy(seat);
+                return;
+            }
+            phase = Phase.GoStop;
+            Ask(new PendingDecision(DecisionKind.GoStop, seat, YesNoOptions(DecisionKind.GoStop, seat),
+                MatgoAnswer.YesNo(DecisionKind.GoStop, seat, false), [],
+                GoCount: goCount[seat], Score: score[seat], IfStopped: SettleStop(seat)));
+            return;
+        }
+        NextTurn();
+    }
+
+    private void OnGoStop(bool go)
+    {
+        int seat = turn.Seat;
+        if (!go)
+        {
+            StopBy(seat);
+            return;
+        }
+        goCount[seat]++;
+        lastDecisionScore[seat] = score[seat];
+        Emit(new GoCalled(seat, goCount[seat], score[seat]));
+        NextTurn();
+    }
+
+    private void NextTurn()
+    {
+        int next = 1 - turn.Seat;
+        if (HasCards(next)) StartTurn(next);
+        else if (HasCards(turn.Seat)) StartTurn(turn.Seat);
+        else End(MatgoEndKind.Nagari, -1, null);
+    }
+
+    private void StopBy(int seat)
+    {
+        Emit(new Stopped(seat, score[seat]));
+        End(MatgoEndKind.Stop, seat, SettleStop(seat));
+    }
+
+    /// <summary>The settlement if the seat stopped now.</summary>
+    public MatgoSettlement SettleStop(int seat)
+    {
+        int loser = 1 - seat;
+        int shakesAndBombs = Rules.ShakesCountForEitherSeat
+            ? shakes[0] + shakes[1] + bombs[0] + bombs[1]
+            : shakes[seat] + bombs[seat];
+        return MatgoScore.Settle(seat, new MatgoScore.StopFacts(
+            captured[seat], captured[loser], Gukjin == GukjinRole.Pee,
+            goCount[seat], goCount[loser], shakesAndBombs, Options.NagariCarry), Rules);
+    }
+
+    private void End(MatgoEndKind kind, int winner, MatgoSettlement? settlement)
+    {
+        phase = Phase.Over;
+        Pending = null;
+        var change = new long[2];
+        if (winner >= 0 && settlement is not null)
+        {
+            long paid = MatgoScore.Payment(settlement.Points, Options.MoneyPerPoint, seatMoney[1 - winner]);
+            change[winner] = paid;
+            change[1 - winner] = -paid;
+        }
+        int carry = 1;
+        if (kind == MatgoEndKind.Nagari)
+        {
+            long next = Rules.NagariCarryStacks ? (long)Math.Max(1, Options.NagariCarry) * Rules.NagariMultiplier : Rules.NagariMultiplier;
+            carry = (int)Math.Clamp(next, 1, 1 << 20);
+        }
+        Outcome = new MatgoOutcome
+        {
+            Kind = kind,
+            Winner = winner,
+            Settlement = settlement,
+            NextNagariCarry = carry,
+            MoneyChange = change,
+        };
+        Emit(new HandEnded(Outcome));
+    }
+
+    // ---- piles and events ------------------------------------------------------------------
+
+    private List<tHWATU_ID> PileOf(PileRef pile) => pile.Kind switch
+    {
+        PileKind.Deck => deck,
+        PileKind.Floor => floor,
+        PileKind.Hand => hands[pile.Seat],
+        _ => captured[pile.Seat],
+    };
+
+    private void Move(tHWATU_ID card, PileRef from, PileRef to)
+    {
+        if (!PileOf(from).Remove(card)) throw new InvalidOperationException($"card {card} is not in {from}");
+        PileOf(to).Add(card);
+        Emit(new CardMoved(card, from, to));
+    }
+
+    private void Emit(MatgoEvent e)
+    {
+        log.Add(e);
+        stepEvents.Add(e);
+    }
+
+    private void UpdateScores(bool emit)
+    {
+        for (int s = 0; s < 2; s++)
+        {
+            int now = ScoreOf(s).Total;
+            if (now == score[s]) continue;
+            score[s] = now;
+            if (emit) Emit(new ScoreChanged(s, now));
+        }
+    }
+}
