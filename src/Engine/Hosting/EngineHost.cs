@@ -22,6 +22,21 @@ public sealed class EngineHost
     internal Lifecycle Lifecycle { get; }
     internal SceneRuntime Scenes { get; }
     internal RoutineRunner Routines { get; }
+    internal AudioRuntime Audio { get; }
+
+    /// <summary>The resources folder of this host.</summary>
+    public ResourceStore Resources { get; } = new();
+
+    /// <summary>The per-user settings, "settings.json" under the data directory (read on first use).</summary>
+    public SettingsStore Settings => _settings ??= new SettingsStore(Path.Combine(Services.DataDirectory, "settings.json"));
+
+    /// <summary>Dots per inch of the display.</summary>
+    public float Dpi { get; set; }
+
+    internal int SleepTimeout { get; set; } = 0;
+
+    private SettingsStore? _settings;
+    private double _lastSettingsSave;
 
     public EngineHost(EngineServices services, int screenWidth = 1280, int screenHeight = 720)
     {
@@ -31,6 +46,8 @@ public sealed class EngineHost
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneRuntime(this);
         Routines = new RoutineRunner(this);
+        Audio = new AudioRuntime(this);
+        Dpi = services.Dpi > 0 ? services.Dpi : 96f;
         _current = this;
     }
 
@@ -61,7 +78,8 @@ public sealed class EngineHost
     /// <summary>
     /// Runs one frame: clocks; asynchronous scene operations; UI input; Start of behaviours created
     /// before this frame; Update; routines; frame ticks (tweens); LateUpdate; deferred destroys;
-    /// scene loads asked for during the frame; the draw list; end-of-frame routines; audio.
+    /// scene loads asked for during the frame; the draw list; end-of-frame routines; destroys they
+    /// asked for; audio (delayed plays, then the backend); settings auto-save.
     /// </summary>
     public void Frame(float realDeltaSeconds, in InputSnapshot input)
     {
@@ -85,7 +103,8 @@ public sealed class EngineHost
             UiStage.BuildDrawList(this, DrawList);
             Routines.RunEndOfFrame();
             Lifecycle.FlushDestroys();
-            Services.Audio.Update(Clock.UnscaledDeltaTime);
+            Audio.Update(Clock.UnscaledDeltaTime);
+            AutoSaveSettings();
         }
         finally
         {
@@ -93,6 +112,22 @@ public sealed class EngineHost
             if (previous is not null && !ReferenceEquals(previous, this)) _current = previous;
         }
         Scenes.RunPendingLoads();
+    }
+
+    /// <summary>Saves changed settings at most once a second, so a crash loses little.</summary>
+    private void AutoSaveSettings()
+    {
+        if (_settings is not { IsDirty: true }) return;
+        if (Clock.RealTime - _lastSettingsSave < 1.0) return;
+        _lastSettingsSave = Clock.RealTime;
+        _settings.Save();
+    }
+
+    /// <summary>Ends the run: saves the settings and stops being the current host.</summary>
+    public void Shutdown()
+    {
+        _settings?.Save();
+        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     /// <summary>Runs <paramref name="tick"/> once a frame after the routines and before LateUpdate (the tween step).</summary>
@@ -140,5 +175,6 @@ public sealed class EngineHost
         if (IsPaused == paused) return;
         IsPaused = paused;
         Lifecycle.BroadcastPause(paused);
+        if (paused) _settings?.Save();
     }
 }

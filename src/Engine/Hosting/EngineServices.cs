@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Matgo.Engine;
 
 /// <summary>The platform services a host hands to the engine. Every one has a quiet headless default.</summary>
@@ -8,6 +10,16 @@ public sealed class EngineServices
     public IWindowService Window { get; init; } = new HeadlessWindow();
     /// <summary>Folder for the per-user settings file and other data the engine keeps.</summary>
     public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "matgo-headless");
+    /// <summary>Folder for files that may be thrown away (downloads, caches).</summary>
+    public string CacheDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "matgo-headless", "cache");
+    /// <summary>The platform the program answers as; the desktop build answers as the Windows PC player.</summary>
+    public AppPlatform Platform { get; init; } = AppPlatform.Windows;
+    public string DeviceModel { get; init; } = "PC";
+    public string OperatingSystemText { get; init; } = RuntimeInformation.OSDescription;
+    public string AppVersion { get; init; } = "1.0.0";
+    public string AppIdentifier { get; init; } = "matgo.desktop";
+    /// <summary>Display density the backend reports; 96 when it cannot tell.</summary>
+    public float Dpi { get; init; } = 96f;
 }
 
 /// <summary>Keeps time for voices so "is playing" stays truthful, and makes no sound.</summary>

@@ -68,7 +68,8 @@ internal sealed class Lifecycle
     private void Activate(Behaviour b)
     {
         if (b.DestroyedFlag || !b.SceneObject.ActiveInHierarchy) return;
-        if (_buildDepth > 0)
+        // Kept objects (run-wide managers made while a scene is being built) wake at once.
+        if (_buildDepth > 0 && !b.SceneObject.Scene.IsKept)
         {
             if (!b.AwaitingBuild) { b.AwaitingBuild = true; _pendingBuild.Add(b); }
             return;
@@ -96,6 +97,23 @@ internal sealed class Lifecycle
     // ---- build batches: objects made by a template or scene builder wake up together, fully assembled.
 
     public void BeginBuild() => _buildDepth++;
+
+    private readonly List<List<SceneObject>> _creationLogs = new();
+
+    /// <summary>Records every object created until <see cref="EndCreationLog"/>, so a failed build can be undone.</summary>
+    public List<SceneObject> BeginCreationLog()
+    {
+        var log = new List<SceneObject>();
+        _creationLogs.Add(log);
+        return log;
+    }
+
+    public void EndCreationLog(List<SceneObject> log) => _creationLogs.Remove(log);
+
+    public void Created(SceneObject o)
+    {
+        foreach (var log in _creationLogs) log.Add(o);
+    }
 
     public void EndBuild()
     {
