@@ -1,0 +1,296 @@
+using System.Numerics;
+
+namespace Matgo.Engine;
+
+/// <summary>Space inside a layout group's rectangle.</summary>
+public struct RectOffset
+{
+    public float Left, Right, Top, Bottom;
+    public RectOffset(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
+    public readonly float Horizontal => Left + Right;
+    public readonly float Vertical => Top + Bottom;
+}
+
+/// <summary>Overrides the sizes a layout group reads from an element; -1 leaves one unset.</summary>
+public class LayoutElement : Behaviour
+{
+    public bool IgnoreLayout { get; set; }
+    public float MinWidth { get; set; } = -1;
+    public float MinHeight { get; set; } = -1;
+    public float PreferredWidth { get; set; } = -1;
+    public float PreferredHeight { get; set; } = -1;
+    public float FlexibleWidth { get; set; } = -1;
+    public float FlexibleHeight { get; set; } = -1;
+}
+
+/// <summary>Places the element's active children; runs every frame before input and drawing.</summary>
+public abstract class LayoutGroup : Behaviour
+{
+    public RectOffset Padding { get; set; }
+    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+
+    internal abstract Vector2 Preferred(LayoutSystem.Pass pass, IReadOnlyList<RectTransform> children);
+    internal abstract void Arrange(LayoutSystem.Pass pass, RectTransform self, IReadOnlyList<RectTransform> children);
+
+    /// <summary>Puts a child at (x, y) from the parent's top-left (y down) with a size, anchored top-left.</summary>
+    internal static void Place(RectTransform child, float x, float y, float w, float h)
+    {
+        child.AnchorMin = new Vector2(0, 1);
+        child.AnchorMax = new Vector2(0, 1);
+        child.SizeDelta = new Vector2(w, h);
+        child.AnchoredPosition = new Vector2(x + child.Pivot.X * w, -(y + (1 - child.Pivot.Y) * h));
+    }
+
+    internal static float AlignOffset(float free, int anchorPart) => anchorPart switch { 0 => 0, 1 => free / 2, _ => free };
+}
+
+/// <summary>Lines the children up along one axis.</summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    public float Spacing { get; set; }
+    /// <summary>The group sets the children's widths (from their preferred and flexible sizes).</summary>
+    public bool ChildControlWidth { get; set; }
+    public bool ChildControlHeight { get; set; }
+    /// <summary>With control: spare space is shared out along the line, and the cross size fills the group.</summary>
+    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ReverseArrangement { get; set; }
+
+    private protected abstract bool IsVertical { get; }
+
+    internal override Vector2 Preferred(LayoutSystem.Pass pass, IReadOnlyList<RectTransform> children)
+    {
+        float main = 0, cross = 0;
+        foreach (var c in children)
+        {
+            var s = ChildSize(pass, c);
+            main += IsVertical ? s.Y : s.X;
+            cross = MathF.Max(cross, IsVertical ? s.X : s.Y);
+        }
+        if (children.Count > 1) main += Spacing * (children.Count - 1);
+        return IsVertical
+            ? new Vector2(cross + Padding.Horizontal, main + Padding.Vertical)
+            : new Vector2(main + Padding.Horizontal, cross + Padding.Vertical);
+    }
+
+    private Vector2 ChildSize(LayoutSystem.Pass pass, RectTransform c)
+    {
+        var info = pass.Info(c);
+        var size = c.Size;
+        return new Vector2(ChildControlWidth ? info.Preferred.X : size.X, ChildControlHeight ? info.Preferred.Y : size.Y);
+    }
+
+    internal override void Arrange(LayoutSystem.Pass pass, RectTransform self, IReadOnlyList<RectTransform> children)
+    {
+        var size = self.Size;
+        bool vertical = IsVertical;
+        float availMain = (vertical ? size.Y - Padding.Vertical : size.X - Padding.Horizontal);
+        float availCross = (vertical ? size.X - Padding.Horizontal : size.Y - Padding.Vertical);
+        bool controlMain = vertical ? ChildControlHeight : ChildControlWidth;
+        bool controlCross = vertical ? ChildControlWidth : ChildControlHeight;
+        bool expandMain = vertical ? ChildForceExpandHeight : ChildForceExpandWidth;
+        bool expandCross = vertical ? ChildForceExpandWidth : ChildForceExpandHeight;
+
+        int n = children.Count;
+        var mains = new float[n];
+        var flex = new float[n];
+        float used = 0, flexTotal = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var info = pass.Info(children[i]);
+            var s = ChildSize(pass, children[i]);
+            mains[i] = vertical ? s.Y : s.X;
+            if (controlMain)
+            {
+                flex[i] = MathF.Max(vertical ? info.Flexible.Y : info.Flexible.X, expandMain ? 1 : 0);
+                flexTotal += flex[i];
+            }
+            used += mains[i];
+        }
+        if (n > 1) used += Spacing * (n - 1);
+        float free = availMain - used;
+        if (controlMain && free > 0 && flexTotal > 0)
+        {
+            for (int i = 0; i < n; i++) mains[i] += free * flex[i] / flexTotal;
+            free = 0;
+        }
+        int col = (int)ChildAlignment % 3, row = (int)ChildAlignment / 3;
+        float pos = AlignOffset(MathF.Max(0, free), vertical ? row : col);
+        for (int k = 0; k < n; k++)
+        {
+            int i = ReverseArrangement ? n - 1 - k : k;
+            var child = children[i];
+            var info = pass.Info(child);
+            var current = child.Size;
+            float crossSize = controlCross
+                ? (expandCross ? availCross : MathF.Min(vertical ? info.Preferred.X : info.Preferred.Y, availCross))
+                : (vertical ? current.X : current.Y);
+            float crossPos = AlignOffset(availCross - crossSize, vertical ? col : row);
+            if (vertical) Place(child, Padding.Left + crossPos, Padding.Top + pos, crossSize, mains[i]);
+            else Place(child, Padding.Left + pos, Padding.Top + crossPos, mains[i], crossSize);
+            pos += mains[i] + Spacing;
+        }
+    }
+}
+
+public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    private protected override bool IsVertical => false;
+}
+
+public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    private protected override bool IsVertical => true;
+}
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
+
+/// <summary>Cells of one size in rows, filled left to right and top to bottom.</summary>
+public class GridLayoutGroup : LayoutGroup
+{
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 Spacing { get; set; }
+    public GridConstraint Constraint { get; set; }
+    public int ConstraintCount { get; set; } = 2;
+
+    private (int Cols, int Rows) Grid(float width, int n)
+    {
+        if (n == 0) return (0, 0);
+        int cols = Constraint switch
+        {
+            GridConstraint.FixedColumnCount => Math.Max(1, ConstraintCount),
+            GridConstraint.FixedRowCount => (int)Math.Ceiling(n / (double)Math.Max(1, ConstraintCount)),
+            _ => Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + Spacing.X + 0.001f) / (CellSize.X + Spacing.X))),
+        };
+        cols = Math.Min(cols, n);
+        return (cols, (int)Math.Ceiling(n / (double)cols));
+    }
+
+    internal override Vector2 Preferred(LayoutSystem.Pass pass, IReadOnlyList<RectTransform> children)
+    {
+        int n = children.Count;
+        int cols = Constraint switch
+        {
+            GridConstraint.FixedColumnCount => Math.Min(n, Math.Max(1, ConstraintCount)),
+            GridConstraint.FixedRowCount => (int)Math.Ceiling(n / (double)Math.Max(1, ConstraintCount)),
+            _ => (int)Math.Ceiling(Math.Sqrt(n)),
+        };
+        if (n == 0) return new Vector2(Padding.Horizontal, Padding.Vertical);
+        int rows = (int)Math.Ceiling(n / (double)Math.Max(1, cols));
+        return new Vector2(Padding.Horizontal + cols * CellSize.X + (cols - 1) * Spacing.X,
+            Padding.Vertical + rows * CellSize.Y + (rows - 1) * Spacing.Y);
+    }
+
+    internal override void Arrange(LayoutSystem.Pass pass, RectTransform self, IReadOnlyList<RectTransform> children)
+    {
+        var size = self.Size;
+        var (cols, rows) = Grid(size.X, children.Count);
+        if (cols == 0) return;
+        float blockW = cols * CellSize.X + (cols - 1) * Spacing.X;
+        float blockH = rows * CellSize.Y + (rows - 1) * Spacing.Y;
+        int col = (int)ChildAlignment % 3, row = (int)ChildAlignment / 3;
+        float x0 = Padding.Left + AlignOffset(size.X - Padding.Horizontal - blockW, col);
+        float y0 = Padding.Top + AlignOffset(size.Y - Padding.Vertical - blockH, row);
+        for (int i = 0; i < children.Count; i++)
+        {
+            int cx = i % cols, cy = i / cols;
+            Place(children[i], x0 + cx * (CellSize.X + Spacing.X), y0 + cy * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
+        }
+    }
+}
+
+public enum FitMode { Unconstrained, MinSize, PreferredSize }
+
+/// <summary>Sizes the element to what its content would like (its layout group, else its graphics).</summary>
+public class ContentSizeFitter : Behaviour
+{
+    public FitMode HorizontalFit { get; set; }
+    public FitMode VerticalFit { get; set; }
+}
+
+/// <summary>The layout pass: fitters size their elements, then groups place their children, top down.</summary>
+public static class LayoutSystem
+{
+    internal readonly record struct LayoutInfo(Vector2 Min, Vector2 Preferred, Vector2 Flexible);
+
+    internal sealed class Pass
+    {
+        private readonly Dictionary<RectTransform, LayoutInfo> _memo = new();
+
+        public LayoutInfo Info(RectTransform rt)
+        {
+            if (_memo.TryGetValue(rt, out var info)) return info;
+            var o = rt.SceneObject;
+            Vector2 preferred;
+            if (o.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group) preferred = group.Preferred(this, Children(rt));
+            else
+            {
+                preferred = Vector2.Zero;
+                foreach (var c in o.Components)
+                    if (c is Graphic g && g.IsActiveAndEnabled) preferred = Vector2.Max(preferred, g.PreferredSize);
+            }
+            Vector2 min = Vector2.Zero, flex = Vector2.Zero;
+            if (o.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true } le)
+            {
+                if (le.MinWidth >= 0) min.X = le.MinWidth;
+                if (le.MinHeight >= 0) min.Y = le.MinHeight;
+                if (le.PreferredWidth >= 0) preferred.X = le.PreferredWidth;
+                if (le.PreferredHeight >= 0) preferred.Y = le.PreferredHeight;
+                if (le.FlexibleWidth >= 0) flex.X = le.FlexibleWidth;
+                if (le.FlexibleHeight >= 0) flex.Y = le.FlexibleHeight;
+            }
+            info = new LayoutInfo(min, Vector2.Max(min, preferred), flex);
+            _memo[rt] = info;
+            return info;
+        }
+
+        public void Forget(RectTransform rt) => _memo.Remove(rt);
+    }
+
+    /// <summary>The children a group lays out: active, UI, not ignoring layout.</summary>
+    internal static List<RectTransform> Children(RectTransform rt)
+    {
+        var list = new List<RectTransform>();
+        foreach (var c in rt.Children)
+        {
+            if (c is not RectTransform child || !child.SceneObject.ActiveSelf) continue;
+            if (child.SceneObject.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true, IgnoreLayout: true }) continue;
+            list.Add(child);
+        }
+        return list;
+    }
+
+    /// <summary>Lays out everything under <paramref name="root"/> now.</summary>
+    public static void ForceRebuild(RectTransform root) => Run(root);
+
+    internal static void Run(RectTransform root)
+    {
+        Pass? pass = null;
+        Visit(root, ref pass);
+    }
+
+    private static void Visit(RectTransform rt, ref Pass? pass)
+    {
+        var o = rt.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+        {
+            if (c is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
+            {
+                pass ??= new Pass();
+                var info = pass.Info(rt);
+                if (fitter.HorizontalFit != FitMode.Unconstrained)
+                    rt.SetSizeWithCurrentAnchors(Axis.Horizontal, fitter.HorizontalFit == FitMode.MinSize ? info.Min.X : info.Preferred.X);
+                if (fitter.VerticalFit != FitMode.Unconstrained)
+                    rt.SetSizeWithCurrentAnchors(Axis.Vertical, fitter.VerticalFit == FitMode.MinSize ? info.Min.Y : info.Preferred.Y);
+            }
+        }
+        if (o.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true } group)
+        {
+            pass ??= new Pass();
+            group.Arrange(pass, rt, Children(rt));
+        }
+        foreach (var child in rt.Children)
+            if (child is RectTransform crt) Visit(crt, ref pass);
+    }
+}
