@@ -288,7 +288,7 @@ public sealed class MatgoHand
             if (month == 0) continue;
             chongtongMonth = month;
             phase = Phase.Chongtong;
-            var cards = hands[seat].Where(c => CardFacts.Month(c) == month).Order().ToList();
+            var cards = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
             Ask(new PendingDecision(DecisionKind.Chongtong, seat, YesNoOptions(DecisionKind.Chongtong, seat),
                 MatgoAnswer.YesNo(DecisionKind.Chongtong, seat, true), cards, Month: month));
             return;
@@ -369,7 +369,7 @@ public sealed class MatgoHand
         }
 
         int month = CardFacts.Month(card);
-        var sameInHand = hands[seat].Where(c => CardFacts.Month(c) == month).Order().ToList();
+        var sameInHand = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
         var sameOnFloor = floor.Where(c => CardFacts.Month(c) == month).ToList();
         if (sameInHand.Count == 3 && sameOnFloor.Count == 1)
         {
@@ -395,7 +395,7 @@ public sealed class MatgoHand
         {
             shakes[seat]++;
             int month = CardFacts.Month(card);
-            Emit(new Shaken(seat, hands[seat].Where(c => CardFacts.Month(c) == month).Order().ToList(), shakes[seat]));
+            Emit(new Shaken(seat, hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList(), shakes[seat]));
         }
         PlayOnFloor(card);
     }
@@ -483,7 +483,7 @@ public sealed class MatgoHand
     {
         int seat = turn.Seat;
         int month = CardFacts.Month(card);
-        var others = floor.Where(c => CardFacts.Month(c) == month && c != card).Order().ToList();
+        var others = floor.Where(c => CardFacts.Month(c) == month && c != card).OrderBy(c => c.id).ToList();
         switch (matches)
         {
             case 1:
