@@ -1,1 +1,3 @@
-return 0;
+using Matgo.Tools.RoomStream;
+
+return RoomStreamTool.Run(args, Console.Out, Console.Error);
