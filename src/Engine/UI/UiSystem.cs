@@ -52,13 +52,24 @@ internal sealed class UiSystem
         return _layers;
     }
 
-    private static List<int> HierarchyKey(Canvas c)
+    private List<int> HierarchyKey(Canvas c)
     {
         var key = new List<int>();
         for (var t = c.Transform; t is not null; t = t.Parent) key.Add(t.SiblingIndex);
-        key.Add(c.SceneObject.Scene.Handle);
+        key.Add(SceneOrder(c.SceneObject.Scene));
         key.Reverse();
         return key;
+    }
+
+    private int SceneOrder(Scene scene)
+    {
+        int i = 0;
+        foreach (var s in _host.Scenes.AllScenes)
+        {
+            if (ReferenceEquals(s, scene)) return i;
+            i++;
+        }
+        return i;
     }
 
     private static int CompareKeys(List<int> a, List<int> b)
