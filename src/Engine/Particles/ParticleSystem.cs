@@ -49,7 +49,7 @@ public class ParticleSystem : Graphic
 
     public bool IsPlaying { get; private set; }
     public int ParticleCount => _particles.Count;
-    public bool IsAlive => IsPlaying || _particles.Count > 0;
+    public bool HasParticlesOrIsPlaying => IsPlaying || _particles.Count > 0;
 
     public void SetSeed(int seed) => _random = new Random(seed);
 
