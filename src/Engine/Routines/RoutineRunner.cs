@@ -53,6 +53,19 @@ internal sealed class RoutineRunner
             if (!OwnerAlive(r)) { r.Stop(); continue; }
             if (r.Ready(this)) r.Step(this);
         }
+        // A routine that waits on one which ended later in this pass resumes in this frame too.
+        for (bool resumed = true; resumed;)
+        {
+            resumed = false;
+            for (int i = 0; i < n; i++)
+            {
+                var r = _snapshot[i];
+                if (r.IsDone || r.Kind != Routine.WaitKind.Routine || r.YieldFrame >= frame || !r.Ready(this)) continue;
+                if (!OwnerAlive(r)) { r.Stop(); continue; }
+                r.Step(this);
+                resumed = true;
+            }
+        }
         Array.Clear(_snapshot, 0, n);
         _routines.RemoveAll(r => r.IsDone);
     }
