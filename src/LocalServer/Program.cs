@@ -1,1 +1,56 @@
+using Matgo.LocalServer;
+
+// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--ws-port M] [--db DIR] [--key K]
+var port = 0;
+var wsPort = -1;
+string? db = null;
+var key = 5;
+for (var i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    try
+    {
+        switch (args[i])
+        {
+            case "--port": port = ParsePort(Next()); break;
+            case "--ws-port": wsPort = ParsePort(Next()); break;
+            case "--db": db = Next(); break;
+            case "--key": key = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
+            case "--help":
+                Console.WriteLine("usage: LocalServer --port N [--ws-port M] [--db DIR] [--key K]");
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown option {args[i]}");
+                return 2;
+        }
+    }
+    catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+if (wsPort < 0) wsPort = port == 0 ? 0 : port + 1;
+db ??= Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x
+    ? x : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "matgo", "localserver");
+
+await using var host = LocalServerHost.Start(new LocalServerOptions
+{
+    DatabaseFolder = db,
+    TcpPort = port,
+    WebSocketPort = wsPort,
+    ScramblerKey = key,
+    Log = Console.WriteLine,
+});
+Console.WriteLine($"LocalServer listening on tcp://127.0.0.1:{host.TcpPort} and ws://127.0.0.1:{host.WebSocketPort}/ (database {host.Accounts.DatabasePath})");
+var done = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
+AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+await done.Task;
 return 0;
+
+static int ParsePort(string text)
+{
+    var p = int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+    return p is >= 0 and <= 65535 ? p : throw new ArgumentException($"port {p} out of range");
+}

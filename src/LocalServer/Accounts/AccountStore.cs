@@ -1,0 +1,168 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.Accounts;
+
+public sealed record GuestAccount(long Gsn, long Usn, string AccessToken);
+
+/// <summary>Accounts, their access tokens and friend lists in LocalServer's SQLite database.
+/// Tokens are kept only as SHA-256 digests, so the file never holds a usable token.</summary>
+public sealed class AccountStore
+{
+    public const string DatabaseFileName = "localserver.db";
+    private const long GsnBase = 1_000_000;
+
+    private readonly string connectionString;
+
+    public AccountStore(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        DatabasePath = Path.Combine(folder, DatabaseFileName);
+        connectionString = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
+        using var c = Open();
+        Execute(c, "PRAGMA journal_mode=WAL;");
+        Execute(c, """
+            CREATE TABLE IF NOT EXISTS accounts (
+              id INTEGER PRIMARY KEY AUTOINCREMENT,
+              kind TEXT NOT NULL,
+              device TEXT,
+              created_at TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS tokens (
+              token_hash TEXT PRIMARY KEY,
+              account_id INTEGER NOT NULL REFERENCES accounts(id),
+              issued_at TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS friends (
+              gsn INTEGER NOT NULL,
+              friend_gsn INTEGER NOT NULL,
+              PRIMARY KEY (gsn, friend_gsn));
+            """);
+    }
+
+    public string DatabasePath { get; }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var busy = c.CreateCommand();
+        busy.CommandText = "PRAGMA busy_timeout=5000;";
+        busy.ExecuteNonQuery();
+        return c;
+    }
+
+    private static void Execute(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string Digest(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    /// <summary>Makes a guest account and issues its access token (shown once, stored only as a digest).</summary>
+    public GuestAccount CreateGuest(string? device = null)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        long id;
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO accounts (kind, device, created_at) VALUES ('guest', $device, $now); SELECT last_insert_rowid();";
+            cmd.Parameters.AddWithValue("$device", (object?)device ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+            id = (long)cmd.ExecuteScalar()!;
+        }
+        var token = IssueToken(c, tx, id);
+        tx.Commit();
+        return new GuestAccount(GsnBase + id, id, token);
+    }
+
+    /// <summary>A further token for an existing account; null when there is no such account.</summary>
+    public string? IssueToken(long gsn)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "SELECT COUNT(*) FROM accounts WHERE id = $id";
+            cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
+            if ((long)cmd.ExecuteScalar()! == 0) return null;
+        }
+        var token = IssueToken(c, tx, gsn - GsnBase);
+        tx.Commit();
+        return token;
+    }
+
+    private static string IssueToken(SqliteConnection c, SqliteTransaction tx, long accountId)
+    {
+        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO tokens (token_hash, account_id, issued_at) VALUES ($h, $id, $now)";
+        cmd.Parameters.AddWithValue("$h", Digest(token));
+        cmd.Parameters.AddWithValue("$id", accountId);
+        cmd.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+        cmd.ExecuteNonQuery();
+        return token;
+    }
+
+    /// <summary>The account a token was issued for, or null for a token this server never issued.</summary>
+    public (long Gsn, long Usn)? Authenticate(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT account_id FROM tokens WHERE token_hash = $h";
+        cmd.Parameters.AddWithValue("$h", Digest(token));
+        var r = cmd.ExecuteScalar();
+        return r is long id ? (GsnBase + id, id) : null;
+    }
+
+    public void AddFriends(long gsn, IEnumerable<long> friends)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        foreach (var f in friends.Distinct())
+        {
+            if (f == gsn) continue;
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT OR IGNORE INTO friends (gsn, friend_gsn) VALUES ($g, $f)";
+            cmd.Parameters.AddWithValue("$g", gsn);
+            cmd.Parameters.AddWithValue("$f", f);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    public void RemoveFriends(long gsn, IEnumerable<long> friends)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        foreach (var f in friends)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "DELETE FROM friends WHERE gsn = $g AND friend_gsn = $f";
+            cmd.Parameters.AddWithValue("$g", gsn);
+            cmd.Parameters.AddWithValue("$f", f);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    public IReadOnlyList<long> Friends(long gsn)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT friend_gsn FROM friends WHERE gsn = $g ORDER BY friend_gsn";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        using var r = cmd.ExecuteReader();
+        var list = new List<long>();
+        while (r.Read()) list.Add(r.GetInt64(0));
+        return list;
+    }
+}

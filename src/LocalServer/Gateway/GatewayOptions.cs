@@ -1,0 +1,39 @@
+using QRV;
+
+namespace Matgo.LocalServer.Gateway;
+
+public sealed class GatewayOptions
+{
+    /// <summary>Scrambler key shared with the client; only its value modulo 8 matters.</summary>
+    public int ScramblerKey { get; init; } = 5;
+
+    public IMonotonicClock Clock { get; init; } = SystemMonotonicClock.Instance;
+
+    /// <summary>Folder of "categories.json" and the web API answers under "web/".</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>When set, every login is answered with a redirect to this gateway.</summary>
+    public (string Host, int Port)? RedirectLoginsTo { get; init; }
+
+    /// <summary>Silence after which the gateway pings a client.</summary>
+    public int PingIntervalMs { get; init; } = 4000;
+
+    /// <summary>Silence after which the gateway drops a client that is not paused.</summary>
+    public int IdleTimeoutMs { get; init; } = 30000;
+
+    public int MaxPauseSeconds { get; init; } = 600;
+
+    public bool AnswerPings { get; init; } = true;
+
+    /// <summary>Envelopes around each friends answer; more than one exercises the client's unwrapping.</summary>
+    public int FriendsEnvelopeDepth { get; init; } = 2;
+
+    /// <summary>Log level sent to clients after their version check; none sends nothing.</summary>
+    public string? ClientLogLevel { get; init; }
+
+    public IGameRoomFactory RoomFactory { get; init; } = new EchoRoomFactory();
+
+    public Action<string>? Log { get; init; }
+
+    public int TickMs { get; init; } = 20;
+}

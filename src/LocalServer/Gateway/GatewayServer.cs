@@ -1,0 +1,297 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Matgo.LocalServer.Accounts;
+using QRV;
+using W = ujq.qrv.protocol;
+
+namespace Matgo.LocalServer.Gateway;
+
+public sealed record CategoryDefinition(int Id, string Title, int MaxUserCount);
+
+/// <summary>The stand-in platform gateway on loopback: TCP and WebSocket listeners, sessions, lobby, rooms, friends and web API.</summary>
+public sealed class GatewayServer : IAsyncDisposable
+{
+    private readonly TcpListener tcpListener;
+    private readonly TcpListener wsListener;
+    private readonly CancellationTokenSource stop = new();
+    private readonly ConcurrentDictionary<long, GatewaySession> sessions = new();
+    private readonly ConcurrentDictionary<long, GatewaySession> byGsn = new();
+    private readonly ConcurrentDictionary<long, IGameRoom> rooms = new();
+    private readonly object roomLock = new();
+    private readonly List<Task> loops = [];
+    private long nextSessionId;
+    private long nextRoomId = 5000;
+
+    public GatewayServer(GatewayOptions options, AccountStore accounts, int tcpPort = 0, int webSocketPort = 0)
+    {
+        Options = options;
+        Accounts = accounts;
+        Fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
+        Categories = LoadCategories(options.DataDirectory);
+        tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
+        wsListener = new TcpListener(IPAddress.Loopback, webSocketPort);
+    }
+
+    public GatewayOptions Options { get; }
+    public AccountStore Accounts { get; }
+    public WebApiFixtures Fixtures { get; }
+    public IReadOnlyList<CategoryDefinition> Categories { get; }
+    public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;
+    public int WebSocketPort => ((IPEndPoint)wsListener.LocalEndpoint).Port;
+    public int SessionCount => sessions.Count;
+    public int RoomCount => rooms.Count;
+    public long BadFrames => Interlocked.Read(ref badFrames);
+    private long badFrames;
+
+    internal IMonotonicClock Clock => Options.Clock;
+
+    internal void Log(string line) => Options.Log?.Invoke(line);
+
+    private static List<CategoryDefinition> LoadCategories(string? dir)
+    {
+        var list = new List<CategoryDefinition>();
+        var file = dir == null ? null : Path.Combine(dir, "categories.json");
+        if (file == null || !File.Exists(file)) return [new CategoryDefinition(1, "채널 1", 1000)];
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var e in doc.RootElement.EnumerateArray())
+                list.Add(new CategoryDefinition(e.GetProperty("category_id").GetInt32(), e.GetProperty("title").GetString() ?? "",
+                    e.TryGetProperty("max_user_count", out var m) ? m.GetInt32() : 1000));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
+        {
+            return [new CategoryDefinition(1, "채널 1", 1000)];
+        }
+        return list;
+    }
+
+    public void Start()
+    {
+        tcpListener.Start();
+        wsListener.Start();
+        loops.Add(Task.Run(() => AcceptLoop(tcpListener, false)));
+        loops.Add(Task.Run(() => AcceptLoop(wsListener, true)));
+        loops.Add(Task.Run(TickLoop));
+    }
+
+    private async Task AcceptLoop(TcpListener listener, bool webSocket)
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient tcp;
+            try
+            {
+                tcp = await listener.AcceptTcpClientAsync(stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception) when (stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                Log("accept failed: " + e.Message);
+                continue;
+            }
+            tcp.NoDelay = true;
+            _ = Task.Run(() => Serve(tcp, webSocket));
+        }
+    }
+
+    private async Task Serve(TcpClient tcp, bool webSocket)
+    {
+        IFrameConnection? connection;
+        try
+        {
+            if (webSocket)
+            {
+                using var handshake = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+                handshake.CancelAfter(5000);
+                connection = await WebSocketFrameConnection.AcceptAsync(tcp, handshake.Token).ConfigureAwait(false);
+            }
+            else
+            {
+                connection = new TcpFrameConnection(tcp);
+            }
+        }
+        catch (Exception e)
+        {
+            Log("handshake failed: " + e.Message);
+            connection = null;
+        }
+        if (connection == null)
+        {
+            tcp.Dispose();
+            return;
+        }
+        var id = Interlocked.Increment(ref nextSessionId);
+        var session = new GatewaySession(this, id, connection);
+        sessions[id] = session;
+        await session.RunAsync(stop.Token).ConfigureAwait(false);
+    }
+
+    internal void NoteBadFrame() => Interlocked.Increment(ref badFrames);
+
+    internal void OnSessionClosed(GatewaySession session)
+    {
+        sessions.TryRemove(session.Id, out _);
+        if (session.Gsn != 0) byGsn.TryRemove(new KeyValuePair<long, GatewaySession>(session.Gsn, session));
+        LeaveRoom(session, notify: false);
+    }
+
+    internal GatewaySession? FindByGsn(long gsn) => byGsn.TryGetValue(gsn, out var s) ? s : null;
+
+    /// <summary>Binds a login to its session; the previous session of the account, if any, is returned.</summary>
+    internal GatewaySession? BindLogin(GatewaySession session, long gsn)
+    {
+        GatewaySession? previous = null;
+        byGsn.AddOrUpdate(gsn, session, (_, old) => { previous = old; return session; });
+        return previous == session ? null : previous;
+    }
+
+    private async Task TickLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                await Task.Delay(Options.TickMs, stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            var now = Clock.NowMilliseconds;
+            foreach (var s in sessions.Values) s.Tick(now);
+        }
+    }
+
+    // Lobby.
+    public int UserCount(int categoryId) => byGsn.Values.Count(s => s.CategoryId == categoryId);
+
+    // Rooms.
+    internal IGameRoom? FindRoom(long roomId) => rooms.TryGetValue(roomId, out var r) ? r : null;
+
+    internal IReadOnlyList<IGameRoom> RoomsOf(int categoryId) => rooms.Values.Where(r => r.CategoryId == categoryId).OrderBy(r => r.RoomId).ToList();
+
+    internal IReadOnlyList<IGameRoom> AllRooms => rooms.Values.OrderBy(r => r.RoomId).ToList();
+
+    internal (W.error.ErrorCode Code, IGameRoom? Room, int ContentsError) EnterRoom(GatewaySession session, long? roomId, int categoryId,
+        bool create, bool autoCreate, byte[] userInfo, byte[] roomOption)
+    {
+        lock (roomLock)
+        {
+            if (session.Room != null) return (W.error.ErrorCode.kErrorExistInRoom, null, 0);
+            IGameRoom? room;
+            if (roomId.HasValue)
+            {
+                room = FindRoom(roomId.Value);
+                if (room == null) return (W.error.ErrorCode.kNotExist, null, 0);
+            }
+            else if (create)
+            {
+                room = NewRoom(categoryId, roomOption);
+            }
+            else
+            {
+                room = rooms.Values.Where(r => r.CategoryId == categoryId && !r.IsFull).OrderBy(r => r.RoomId).FirstOrDefault();
+                if (room == null)
+                {
+                    if (!autoCreate) return (W.error.ErrorCode.kNotExist, null, 0);
+                    room = NewRoom(categoryId, roomOption);
+                }
+            }
+            var result = room.Join(session, userInfo);
+            if (result.Outcome != RoomJoinOutcome.Joined)
+            {
+                if (room.PlayerCount == 0) rooms.TryRemove(room.RoomId, out _);
+                return result.Outcome == RoomJoinOutcome.Full
+                    ? (W.error.ErrorCode.kNotExist, null, 0)
+                    : (W.error.ErrorCode.kRejectByContents, null, result.ContentsErrorCode);
+            }
+            session.Room = room;
+            session.CategoryId = room.CategoryId;
+            return (W.error.ErrorCode.kSuccess, room, 0);
+        }
+    }
+
+    private IGameRoom NewRoom(int categoryId, byte[] roomOption)
+    {
+        var id = Interlocked.Increment(ref nextRoomId);
+        var room = Options.RoomFactory.Create(id, categoryId, roomOption);
+        rooms[id] = room;
+        return room;
+    }
+
+    internal bool LeaveRoom(GatewaySession session, bool notify, W.RemoveUserReason reason = W.RemoveUserReason.kFromUser)
+    {
+        IGameRoom? room;
+        lock (roomLock)
+        {
+            room = session.Room;
+            if (room == null) return false;
+            session.Room = null;
+        }
+        room.Leave(session.Gsn);
+        lock (roomLock)
+            if (room.PlayerCount == 0) rooms.TryRemove(room.RoomId, out _);
+        if (notify) session.SendGateway(10, new W.user_gateway_to_client.NtfLeaveRoom { Reason = reason });
+        return true;
+    }
+
+    // Pushes an operator or a test can make.
+    public bool PushNotice(long gsn, string text)
+    {
+        var s = FindByGsn(gsn);
+        s?.SendGateway(14, new W.user_gateway_to_client.NtfNotice { Notice_message = text });
+        return s != null;
+    }
+
+    public int BroadcastNotice(string text)
+    {
+        var n = 0;
+        foreach (var s in byGsn.Values)
+        {
+            s.SendGateway(14, new W.user_gateway_to_client.NtfNotice { Notice_message = text });
+            n++;
+        }
+        return n;
+    }
+
+    public bool Logout(long gsn, W.RemoveUserReason reason)
+    {
+        var s = FindByGsn(gsn);
+        if (s == null) return false;
+        s.LogoutAndClose(reason);
+        return true;
+    }
+
+    public bool RemoveFromRoom(long gsn, W.RemoveUserReason reason)
+    {
+        var s = FindByGsn(gsn);
+        return s != null && LeaveRoom(s, notify: true, reason);
+    }
+
+    public bool IsOnline(long gsn) => byGsn.ContainsKey(gsn);
+
+    public async ValueTask DisposeAsync()
+    {
+        stop.Cancel();
+        tcpListener.Stop();
+        wsListener.Stop();
+        foreach (var s in sessions.Values) s.Abort();
+        try
+        {
+            await Task.WhenAll(loops).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // loops end on cancellation
+        }
+        var deadline = Environment.TickCount64 + 5000;
+        while (!sessions.IsEmpty && Environment.TickCount64 < deadline) await Task.Delay(10).ConfigureAwait(false);
+        stop.Dispose();
+    }
+}

@@ -1,0 +1,501 @@
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using QRV;
+using Thrift;
+using Thrift.Protocol;
+using W = ujq.qrv.protocol;
+using CUG = ujq.qrv.protocol.client_to_user_gateway;
+using UGC = ujq.qrv.protocol.user_gateway_to_client;
+using CL = ujq.qrv.protocol.client_to_lobby;
+using LC = ujq.qrv.protocol.lobby_to_client;
+using CR = ujq.qrv.protocol.client_to_room;
+using RC = ujq.qrv.protocol.room_to_client;
+using CW = ujq.qrv.protocol.client_to_web_gateway;
+using WC = ujq.qrv.protocol.web_gateway_to_client;
+using CF = ujq.qrv.protocol.client_to_friends;
+using FC = ujq.qrv.protocol.friends_to_client;
+using CC = ujq.qrv.protocol.contents_to_contents;
+
+namespace Matgo.LocalServer.Gateway;
+
+/// <summary>The gateway's side of one client connection.</summary>
+internal sealed class GatewaySession : IRoomPlayer
+{
+    public const int ServiceNumber = 154;
+    private const string LoginPrefix = "ver2|";
+
+    private readonly GatewayServer server;
+    private readonly IFrameConnection connection;
+    private readonly Channel<byte[]> outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly CancellationTokenSource abort = new();
+    private long lastReceived;
+    private long lastPingSent;
+    private long pauseDeadline = long.MaxValue;
+    private int pingKey;
+    private int closing;
+
+    public GatewaySession(GatewayServer server, long id, IFrameConnection connection)
+    {
+        this.server = server;
+        this.connection = connection;
+        Id = id;
+        lastReceived = lastPingSent = server.Clock.NowMilliseconds;
+    }
+
+    public long Id { get; }
+    public long Gsn { get; private set; }
+    public long Usn { get; private set; }
+    public bool LoggedIn => Gsn != 0;
+    public int CategoryId { get; set; }
+    public IGameRoom? Room { get; set; }
+
+    private string Who => LoggedIn ? $"#{Id} ({connection.Kind}, gsn {Gsn})" : $"#{Id} ({connection.Kind})";
+
+    public async Task RunAsync(CancellationToken serverStop)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStop, abort.Token);
+        var writer = Task.Run(() => WriteLoop(linked.Token));
+        string reason = "closed by peer";
+        try
+        {
+            while (true)
+            {
+                var frame = await connection.ReceiveAsync(linked.Token).ConfigureAwait(false);
+                if (frame == null) break;
+                Interlocked.Exchange(ref lastReceived, server.Clock.NowMilliseconds);
+                Handle(frame.Value.Buffer, frame.Value.Length);
+                if (Volatile.Read(ref closing) != 0) { reason = "closed by gateway"; break; }
+            }
+        }
+        catch (BadFrameException e)
+        {
+            server.NoteBadFrame();
+            reason = "bad frame: " + e.Message;
+        }
+        catch (TException e)
+        {
+            server.NoteBadFrame();
+            reason = "bad frame: " + e.Message;
+        }
+        catch (OperationCanceledException)
+        {
+            reason = "stopped";
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or System.Net.WebSockets.WebSocketException or ObjectDisposedException)
+        {
+            reason = "connection lost: " + e.Message;
+        }
+        catch (Exception e)
+        {
+            server.NoteBadFrame();
+            reason = "failure: " + e.Message;
+        }
+        server.Log($"gateway: closing {Who}: {reason}");
+        server.OnSessionClosed(this);
+        outgoing.Writer.TryComplete();
+        try
+        {
+            await writer.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // the writer ends with the connection
+        }
+        await connection.DisposeAsync().ConfigureAwait(false);
+        abort.Dispose();
+    }
+
+    private async Task WriteLoop(CancellationToken ct)
+    {
+        try
+        {
+            await foreach (var frame in outgoing.Reader.ReadAllAsync(ct).ConfigureAwait(false))
+                await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            Abort();
+        }
+    }
+
+    /// <summary>Stops reading at once; what is queued may not go out.</summary>
+    public void Abort()
+    {
+        Volatile.Write(ref closing, 1);
+        try { abort.Cancel(); } catch (ObjectDisposedException) { /* already closed */ }
+    }
+
+    /// <summary>Sends what is queued, then closes.</summary>
+    private void CloseAfterQueued()
+    {
+        Volatile.Write(ref closing, 1);
+        outgoing.Writer.TryComplete();
+        // The read loop may be blocked on the peer; the writer's end closes the connection through RunAsync.
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(200).ConfigureAwait(false);
+            Abort();
+        });
+    }
+
+    public void LogoutAndClose(W.RemoveUserReason reason)
+    {
+        SendGateway(11, new UGC.NtfLogout { Reason = reason });
+        CloseAfterQueued();
+    }
+
+    public void Tick(long now)
+    {
+        if (Volatile.Read(ref closing) != 0) return;
+        var deadline = Interlocked.Read(ref pauseDeadline);
+        if (deadline != long.MaxValue)
+        {
+            if (now > deadline)
+            {
+                server.Log($"gateway: pause of {Who} passed its deadline");
+                Abort();
+            }
+            return;
+        }
+        var quiet = now - Interlocked.Read(ref lastReceived);
+        if (quiet > server.Options.IdleTimeoutMs)
+        {
+            server.Log($"gateway: {Who} silent for {quiet} ms");
+            Abort();
+            return;
+        }
+        if (quiet > server.Options.PingIntervalMs && now - lastPingSent > server.Options.PingIntervalMs)
+        {
+            lastPingSent = now;
+            SendGateway(5, new UGC.Ping { Request_key = ++pingKey, Time_stamp = now });
+        }
+    }
+
+    // Sending.
+    private void SendFrame(short category, short type, TBase message)
+    {
+        if (Volatile.Read(ref closing) != 0 && outgoing.Reader.Completion.IsCompleted) return;
+        var datagram = new Datagram(category, type, ThriftCodec.Encode(message));
+        var stream = new NetOrderStream();
+        MessageSerializer.BuildFrame(datagram, server.Options.ScramblerKey, connection.WithLength, stream);
+        if (!outgoing.Writer.TryWrite(stream.ToArray()))
+        {
+            server.Log($"gateway: send queue of {Who} full or closed; dropping the connection");
+            Abort();
+        }
+    }
+
+    public void SendGateway(short type, TBase message) => SendFrame(2, type, message);
+
+    private void SendBackend(short category, short type, TBase message, int depth = 1)
+    {
+        var serverType = EnumConverter.ToThriftServer((short)(category - 1));
+        var inner = Datagram.Serialize(new Datagram(category, type, ThriftCodec.Encode(message)));
+        for (var i = 1; i < depth; i++)
+            inner = Datagram.Serialize(new Datagram(2, 12, ThriftCodec.Encode(new UGC.ForwardMessage { Server_type = serverType, Enveloped_message = inner })));
+        SendGateway(12, new UGC.ForwardMessage { Server_type = serverType, Enveloped_message = inner });
+    }
+
+    private static W.error.Error Ok => new() { Error_code = W.error.ErrorCode.kSuccess };
+    private static W.error.Error Fail(W.error.ErrorCode code, string? text = null) => new() { Error_code = code, Error_string = text };
+
+    void IRoomPlayer.SendRoomMessage(byte[] contents) =>
+        SendBackend(6, 1, new RC.ForwardFromRoomContents { Contents_message = contents });
+
+    void IRoomPlayer.RemoveFromRoom(W.RemoveUserReason reason) => server.LeaveRoom(this, notify: true, reason);
+
+    // Receiving.
+    private void Handle(byte[] buffer, int length)
+    {
+        var datagram = MessageSerializer.ReadFrame(buffer, length, server.Options.ScramblerKey)
+            ?? throw new BadFrameException($"frame of {length} bytes holds no category and type");
+        var wire = Serializer.DeserializeRequest(datagram)
+            ?? throw new BadFrameException($"unknown message ({datagram.Category}, {datagram.Type})");
+        Dispatch(datagram.Category, datagram.Type, wire, 0);
+    }
+
+    private void Dispatch(short category, short type, TBase wire, int depth)
+    {
+        if (!LoggedIn && !(category == 1 && type is 1 or 2 or 5 or 10 or 11 or 12))
+            throw new BadFrameException($"({category}, {type}) before login");
+        switch (wire)
+        {
+            case CUG.ReqVersion m: OnVersion(m); break;
+            case CUG.ReqLogin m: OnLogin(m); break;
+            case CUG.ReqLogout m:
+                SendGateway(3, new UGC.AnsLogout { Request_key = m.Request_key, Result = Ok });
+                CloseAfterQueued();
+                break;
+            case CUG.ForwardMessage m: OnEnvelope(m, depth); break;
+            case CUG.Ping m:
+                if (server.Options.AnswerPings) SendGateway(16, new UGC.Pong { Request_key = m.Request_key, Time_stamp = m.Time_stamp });
+                break;
+            case CUG.Pong:
+                break;
+            case CUG.NtfPause m:
+                var seconds = Math.Clamp(m.Pause_time_sec, 0, server.Options.MaxPauseSeconds);
+                Interlocked.Exchange(ref pauseDeadline, server.Clock.NowMilliseconds + seconds * 1000L);
+                break;
+            case CUG.NtfResume:
+                Interlocked.Exchange(ref pauseDeadline, long.MaxValue);
+                break;
+            case CUG.ReqCreateAndJoinRoom m:
+                Entered(6, m.Request_key, server.EnterRoom(this, null, m.Category_id, true, true, m.User_info ?? [], m.Room_option ?? []));
+                break;
+            case CUG.ReqJoinRoom m:
+                Entered(7, m.Request_key, server.EnterRoom(this, m.Room_id, 0, false, false, m.User_info ?? [], []));
+                break;
+            case CUG.ReqRandomJoinRoom m:
+                Entered(8, m.Request_key, server.EnterRoom(this, null, m.Category_id, false, m.Auto_create, m.User_info ?? [], m.Room_option ?? []));
+                break;
+            case CUG.ReqLeaveRoom m:
+                var left = server.LeaveRoom(this, notify: false);
+                SendGateway(9, new UGC.AnsLeaveRoom { Request_key = m.Request_key, Result = left ? Ok : Fail(W.error.ErrorCode.kErrorNotExistInLobby) });
+                break;
+            case CUG.ReqRoomList m:
+                SendGateway(17, new UGC.AnsRoomList
+                {
+                    Request_key = m.Request_key, Result = Ok,
+                    Room_list = server.AllRooms.Select(r => new W.RoomListInfo { Room_id = r.RoomId, Room_list_data = RoomData(r) }).ToList(),
+                });
+                break;
+            case CUG.ReqChangeLobby m:
+                CategoryId = m.Category_id;
+                SendGateway(18, new UGC.AnsChangeLobby { Request_key = m.Request_key, Result = Ok, User_count = server.UserCount(m.Category_id) });
+                break;
+            case CL.ReqCategoryList m:
+                SendBackend(4, 1, new LC.AnsCategoryList
+                {
+                    Request_key = m.Request_key, Result = Ok,
+                    Categories = server.Categories.Select(c => new LC.CategoryInfo
+                    {
+                        Category_id = c.Id, Title = c.Title, Max_user_count = c.MaxUserCount, Current_user_count = server.UserCount(c.Id),
+                    }).ToList(),
+                });
+                break;
+            case CL.ReqSearchRoom m:
+                SendBackend(4, 2, new LC.AnsSearchRoom
+                {
+                    Request_key = m.Request_key, Result = Ok,
+                    Room_infos = server.RoomsOf(m.Category_id).Take(Math.Max(0, m.Max_room_count)).Select(RoomInfo).ToList(),
+                });
+                break;
+            case CL.ReqRoomInfoList m:
+                SendBackend(4, 3, new LC.AnsRoomInfoList
+                {
+                    Request_key = m.Request_key, Result = Ok,
+                    Room_infos = (m.Room_ids ?? []).Select(server.FindRoom).OfType<IGameRoom>().Select(RoomInfo).ToList(),
+                });
+                break;
+            case CL.ForwardToLobbyContents:
+                break;
+            case CR.ForwardToRoomContents m:
+                var room = Room;
+                if (room == null)
+                {
+                    SendGateway(4, new UGC.ErrorForwardMessage
+                    {
+                        Result = Fail(W.error.ErrorCode.kErrorNotExistInLobby, "not in a room"), Server_type = W.Constants.kRoomServer,
+                        Enveloped_message = Datagram.Serialize(new Datagram(5, 1, ThriftCodec.Encode(m))),
+                    });
+                }
+                else
+                {
+                    room.OnRoomMessage(Gsn, m.Contents_message ?? []);
+                }
+                break;
+            case CW.ReqQuilnBusinessContents m: OnWeb(m); break;
+            case CF.ReqAddFriends m:
+                server.Accounts.AddFriends(Gsn, m.Gsns ?? []);
+                SendBackend(10, 4, new FC.AnsAddFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
+                break;
+            case CF.ReqRemoveFriends m:
+                server.Accounts.RemoveFriends(Gsn, m.Gsns ?? []);
+                SendBackend(10, 5, new FC.AnsRemoveFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
+                break;
+            case CF.ReqUpdateFriends m:
+                SendBackend(10, 3, new FC.AnsUpdateFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
+                break;
+            case CF.ReqFriendLocations m:
+                SendBackend(10, 2, new FC.AnsFriendLocations { Request_key = m.Request_key, Locations = LocationsOf(server.Accounts.Friends(Gsn)) },
+                    server.Options.FriendsEnvelopeDepth);
+                break;
+            case CF.ReqUserLocations m:
+                SendBackend(10, 1, new FC.AnsUserLocations { Request_key = m.Request_key, Locations = LocationsOf(m.Gsns ?? []) },
+                    server.Options.FriendsEnvelopeDepth);
+                break;
+            case CC.ForwardToObject m: OnForwardToObject(m); break;
+            default:
+                throw new BadFrameException($"({category}, {type}) is not a client message");
+        }
+    }
+
+    private void OnEnvelope(CUG.ForwardMessage m, int depth)
+    {
+        var bytes = m.Enveloped_message;
+        if (bytes == null || bytes.Length < 4) throw new BadFrameException("envelope without a message");
+        if (depth >= MessageSerializer.MaxEnvelopeDepth) throw new BadFrameException("envelopes nested too deep");
+        var inner = Datagram.Deserialize(bytes, bytes.Length)!;
+        if (!MessageWrapper.isToBackendMessage(inner.Category, inner.Type) && !(inner.Category == 1 && inner.Type == 4))
+            throw new BadFrameException($"envelope holds ({inner.Category}, {inner.Type})");
+        if (inner.Category != 1 && m.Server_type != EnumConverter.ToThriftServer(inner.Category))
+            throw new BadFrameException($"envelope for server {m.Server_type} holds category {inner.Category}");
+        var wire = Serializer.DeserializeRequest(inner) ?? throw new BadFrameException($"unknown message ({inner.Category}, {inner.Type})");
+        Dispatch(inner.Category, inner.Type, wire, depth + 1);
+    }
+
+    private void OnVersion(CUG.ReqVersion m)
+    {
+        var ok = m.Qrv_protocol == W.Constants.qrv_protocol_version;
+        SendGateway(1, new UGC.AnsVersion
+        {
+            Request_key = m.Request_key, Result = ok ? Ok : Fail(W.error.ErrorCode.kInvalidVersion), Ssn = m.Ssn,
+            Qrv_protocol = W.Constants.qrv_protocol_version, Qrv_server = 1, Contents_protocol = m.Contents_protocol, Contents_server = 100,
+        });
+        if (server.Options.ClientLogLevel != null) SendGateway(15, new UGC.NtfClientNetLibConfig { Contents = server.Options.ClientLogLevel });
+    }
+
+    private void LoginRefused(int key, W.error.ErrorCode code, int contentCode, string desc) =>
+        SendGateway(2, new UGC.AnsLogin
+        {
+            Request_key = key, Result = Fail(code, desc),
+            Contents_result = JsonSerializer.Serialize(new Dictionary<string, object> { ["error_code"] = contentCode, ["error_desc"] = desc }),
+        });
+
+    private void OnLogin(CUG.ReqLogin m)
+    {
+        if (LoggedIn) throw new BadFrameException("second login on one connection");
+        if (server.Options.RedirectLoginsTo is { } target)
+        {
+            SendGateway(2, new UGC.AnsLogin { Request_key = m.Request_key, Result = Fail(W.error.ErrorCode.kIncorrectServer), Ip = target.Host, Port = target.Port });
+            return;
+        }
+        string? token = null;
+        var kick = false;
+        var text = m.Member_info == null ? "" : Encoding.UTF8.GetString(m.Member_info);
+        if (text.StartsWith(LoginPrefix, StringComparison.Ordinal))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text[LoginPrefix.Length..]);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    if (doc.RootElement.TryGetProperty("quiln_plus", out var t) && t.ValueKind == JsonValueKind.String) token = t.GetString();
+                    kick = doc.RootElement.TryGetProperty("asset_req_kick", out var k) && k.ValueKind == JsonValueKind.String && k.GetString() == "yes";
+                }
+            }
+            catch (JsonException)
+            {
+                token = null;
+            }
+        }
+        else
+        {
+            LoginRefused(m.Request_key, W.error.ErrorCode.kInvalidParameter, 101, "login payload is not ver2");
+            return;
+        }
+        var account = server.Accounts.Authenticate(token);
+        if (account == null)
+        {
+            // The log names the refusal, never the token.
+            server.Log($"gateway: login refused on #{Id}: token not issued here");
+            LoginRefused(m.Request_key, W.error.ErrorCode.kErrorAuthContents, 109, "unknown session");
+            return;
+        }
+        var (gsn, usn) = account.Value;
+        var other = server.FindByGsn(gsn);
+        if (other != null && other != this)
+        {
+            if (!kick)
+            {
+                LoginRefused(m.Request_key, W.error.ErrorCode.kDuplicated, 1, "already logged in");
+                return;
+            }
+            other.LogoutAndClose(W.RemoveUserReason.kDuplicated);
+        }
+        Gsn = gsn;
+        Usn = usn;
+        server.BindLogin(this, gsn)?.LogoutAndClose(W.RemoveUserReason.kDuplicated);
+        SendGateway(2, new UGC.AnsLogin
+        {
+            Request_key = m.Request_key, Result = Ok, Gsn = gsn, Contents_result = "{\"error_code\":0}",
+        });
+        SendGateway(13, new UGC.NtfLoginComplete
+        {
+            Is_attached = false,
+            User_location = new W.UserLocation { Type = W.UserLocationType.kLobby, Category_id = CategoryId, Room_id = 0 },
+            Session_info = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { usn, client_ip = "127.0.0.1" })),
+        });
+    }
+
+    private void Entered(short type, int key, (W.error.ErrorCode Code, IGameRoom? Room, int ContentsError) r)
+    {
+        var result = r.Code == W.error.ErrorCode.kSuccess ? Ok : Fail(r.Code);
+        TBase answer = type switch
+        {
+            6 => new UGC.AnsCreateAndJoinRoom { Request_key = key, Result = result, Category_id = r.Room?.CategoryId ?? 0, Room_id = r.Room?.RoomId ?? 0, Contents_error_code = r.ContentsError },
+            7 => new UGC.AnsJoinRoom { Request_key = key, Result = result, Category_id = r.Room?.CategoryId ?? 0, Room_id = r.Room?.RoomId ?? 0, Contents_error_code = r.ContentsError },
+            _ => new UGC.AnsRandomJoinRoom { Request_key = key, Result = result, Category_id = r.Room?.CategoryId ?? 0, Room_id = r.Room?.RoomId ?? 0, Contents_error_code = r.ContentsError },
+        };
+        SendGateway(type, answer);
+    }
+
+    private static byte[] RoomData(IGameRoom r) =>
+        Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { category_id = r.CategoryId, players = r.PlayerCount }));
+
+    private static W.RoomInfo RoomInfo(IGameRoom r) =>
+        new() { Ssn = ServiceNumber, Room_id = r.RoomId, Category_id = r.CategoryId, Room_contents_data = RoomData(r) };
+
+    private Dictionary<long, W.UserLocation> LocationsOf(IEnumerable<long> gsns)
+    {
+        var map = new Dictionary<long, W.UserLocation>();
+        foreach (var g in gsns)
+        {
+            var s = server.FindByGsn(g);
+            if (s == null) continue;
+            var room = s.Room;
+            map[g] = room == null
+                ? new W.UserLocation { Type = W.UserLocationType.kLobby, Category_id = s.CategoryId, Room_id = 0 }
+                : new W.UserLocation { Type = W.UserLocationType.kRoom, Category_id = room.CategoryId, Room_id = room.RoomId };
+        }
+        return map;
+    }
+
+    private void OnWeb(CW.ReqQuilnBusinessContents m)
+    {
+        var body = server.Fixtures.Answer(m.Url);
+        var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
+        body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
+        var compressed = m.Compress;
+        SendBackend(8, 1, new WC.AnsQuilnBusinessContents
+        {
+            Request_key = m.Request_key, Result = result, Url = m.Url,
+            Business_contents_message = compressed ? GZipUtil.CompressGZip(body) : body, Compressed = compressed,
+        });
+    }
+
+    private void OnForwardToObject(CC.ForwardToObject m)
+    {
+        var dest = m.Destination;
+        if (dest == null || dest.Type != CC.ObjectType.kUser)
+        {
+            server.Log($"gateway: object message from {Who} to an unsupported destination dropped");
+            return;
+        }
+        var target = server.FindByGsn(dest.Serial);
+        if (target == null)
+        {
+            server.Log($"gateway: object message from {Who} to offline {dest.Serial} dropped");
+            return;
+        }
+        // The sender is whoever holds this connection, whatever the message claims.
+        target.SendFrame(112, 1, new CC.ForwardToObject
+        {
+            Ssn = ServiceNumber,
+            Source = new CC.ObjectId { Type = CC.ObjectType.kUser, Serial = Gsn },
+            Destination = new CC.ObjectId { Type = CC.ObjectType.kUser, Serial = dest.Serial },
+            Message = m.Message ?? [],
+        });
+    }
+}

@@ -1,0 +1,151 @@
+using System.Buffers.Binary;
+using System.Net.Sockets;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using QRV;
+
+namespace Matgo.LocalServer.Gateway;
+
+/// <summary>A malformed frame: the connection that sent it is closed.</summary>
+public sealed class BadFrameException(string message) : Exception(message);
+
+/// <summary>One client connection as frames (category, type, body) without the TCP length field.</summary>
+internal interface IFrameConnection : IAsyncDisposable
+{
+    string Kind { get; }
+    /// <summary>The next frame, or null when the peer closed.</summary>
+    Task<(byte[] Buffer, int Length)?> ReceiveAsync(CancellationToken ct);
+    Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct);
+    bool WithLength { get; }
+}
+
+internal sealed class TcpFrameConnection(TcpClient tcp) : IFrameConnection
+{
+    private readonly NetworkStream stream = tcp.GetStream();
+    private readonly byte[] lengthBytes = new byte[4];
+
+    public string Kind => "tcp";
+    public bool WithLength => true;
+
+    public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(CancellationToken ct)
+    {
+        if (!await ReadExactly(lengthBytes, 4, ct).ConfigureAwait(false)) return null;
+        var length = BinaryPrimitives.ReadInt32BigEndian(lengthBytes);
+        if (length <= 0) throw new BadFrameException($"frame length {length}");
+        if (length > Frame.MaxFrameLength) throw new BadFrameException($"frame length {length} over {Frame.MaxFrameLength}");
+        var body = new byte[length];
+        if (!await ReadExactly(body, length, ct).ConfigureAwait(false)) return null;
+        return (body, length);
+    }
+
+    private async Task<bool> ReadExactly(byte[] buffer, int count, CancellationToken ct)
+    {
+        var read = 0;
+        while (read < count)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(read, count - read), ct).ConfigureAwait(false);
+            if (n == 0) return false;
+            read += n;
+        }
+        return true;
+    }
+
+    public Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct) =>
+        stream.WriteAsync(frame.AsMemory(offset, count), ct).AsTask();
+
+    public ValueTask DisposeAsync()
+    {
+        try { tcp.Client.Shutdown(SocketShutdown.Both); } catch (Exception) { /* already gone */ }
+        tcp.Dispose();
+        return ValueTask.CompletedTask;
+    }
+}
+
+internal sealed class WebSocketFrameConnection(TcpClient tcp, WebSocket ws) : IFrameConnection
+{
+    private readonly byte[] buffer = new byte[Frame.MaxFrameLength];
+
+    public string Kind => "ws";
+    public bool WithLength => false;
+
+    public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(CancellationToken ct)
+    {
+        while (true)
+        {
+            var length = 0;
+            ValueWebSocketReceiveResult r;
+            do
+            {
+                if (length == buffer.Length) throw new BadFrameException($"message over {Frame.MaxFrameLength} bytes");
+                r = await ws.ReceiveAsync(buffer.AsMemory(length), ct).ConfigureAwait(false);
+                if (r.MessageType == WebSocketMessageType.Close) return null;
+                length += r.Count;
+            } while (!r.EndOfMessage);
+            if (r.MessageType != WebSocketMessageType.Binary) throw new BadFrameException("text message");
+            var copy = buffer.AsSpan(0, length).ToArray();
+            return (copy, length);
+        }
+    }
+
+    public Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct) =>
+        ws.SendAsync(frame.AsMemory(offset, count), WebSocketMessageType.Binary, true, ct).AsTask();
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            if (ws.State == WebSocketState.Open)
+            {
+                using var t = new CancellationTokenSource(1000);
+                await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", t.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception)
+        {
+            // a broken peer: nothing more to say to it
+        }
+        ws.Dispose();
+        tcp.Dispose();
+    }
+
+    /// <summary>Answers the HTTP upgrade request; null when the request is not a WebSocket handshake.</summary>
+    public static async Task<WebSocketFrameConnection?> AcceptAsync(TcpClient tcp, CancellationToken ct)
+    {
+        var stream = tcp.GetStream();
+        var header = new StringBuilder();
+        var one = new byte[1];
+        // Byte by byte up to the blank line, so nothing of the first WebSocket frame is consumed.
+        while (header.Length < 8192)
+        {
+            var n = await stream.ReadAsync(one, ct).ConfigureAwait(false);
+            if (n == 0) return null;
+            header.Append((char)one[0]);
+            if (header.Length >= 4 && header.ToString(header.Length - 4, 4) == "\r\n\r\n") break;
+        }
+        var lines = header.ToString().Split("\r\n");
+        if (lines.Length == 0 || !lines[0].StartsWith("GET ", StringComparison.Ordinal)) return null;
+        string? key = null;
+        var upgrade = false;
+        foreach (var line in lines.Skip(1))
+        {
+            var i = line.IndexOf(':');
+            if (i <= 0) continue;
+            var name = line[..i].Trim();
+            var value = line[(i + 1)..].Trim();
+            if (name.Equals("Sec-WebSocket-Key", StringComparison.OrdinalIgnoreCase)) key = value;
+            if (name.Equals("Upgrade", StringComparison.OrdinalIgnoreCase) && value.Equals("websocket", StringComparison.OrdinalIgnoreCase)) upgrade = true;
+        }
+        if (!upgrade || string.IsNullOrEmpty(key))
+        {
+            var bad = Encoding.ASCII.GetBytes("HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+            await stream.WriteAsync(bad, ct).ConfigureAwait(false);
+            return null;
+        }
+        var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));
+        var response = "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: " + accept + "\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(response), ct).ConfigureAwait(false);
+        var ws = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
+        return new WebSocketFrameConnection(tcp, ws);
+    }
+}

@@ -1,0 +1,88 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Gateway;
+using QRV;
+
+namespace Matgo.LocalServer;
+
+public sealed class LocalServerOptions
+{
+    /// <summary>Folder of the SQLite database (accounts, tokens, friends).</summary>
+    public required string DatabaseFolder { get; init; }
+
+    /// <summary>Fixture folder ("categories.json", "web/"); found next to the program or in the source tree when not given.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int TcpPort { get; init; }
+    public int WebSocketPort { get; init; }
+    public int ScramblerKey { get; init; } = 5;
+    public IMonotonicClock Clock { get; init; } = SystemMonotonicClock.Instance;
+    public (string Host, int Port)? RedirectLoginsTo { get; init; }
+    public bool AnswerPings { get; init; } = true;
+    public int PingIntervalMs { get; init; } = 4000;
+    public int IdleTimeoutMs { get; init; } = 30000;
+    public string? ClientLogLevel { get; init; }
+    public IGameRoomFactory? RoomFactory { get; init; }
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>LocalServer embedded in a process: start on loopback ports (free ones unless given), read the ports, stop.</summary>
+public sealed class LocalServerHost : IAsyncDisposable, IDisposable
+{
+    private int stopped;
+
+    private LocalServerHost(GatewayServer gateway, AccountStore accounts)
+    {
+        Gateway = gateway;
+        Accounts = accounts;
+    }
+
+    public GatewayServer Gateway { get; }
+    public AccountStore Accounts { get; }
+    public int TcpPort => Gateway.TcpPort;
+    public int WebSocketPort => Gateway.WebSocketPort;
+    public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";
+    public string WebSocketUrl => $"ws://127.0.0.1:{WebSocketPort}/";
+
+    public static LocalServerHost Start(LocalServerOptions options)
+    {
+        var accounts = new AccountStore(options.DatabaseFolder);
+        var gateway = new GatewayServer(new GatewayOptions
+        {
+            ScramblerKey = options.ScramblerKey,
+            Clock = options.Clock,
+            DataDirectory = options.DataDirectory ?? FindDataDirectory(),
+            RedirectLoginsTo = options.RedirectLoginsTo,
+            AnswerPings = options.AnswerPings,
+            PingIntervalMs = options.PingIntervalMs,
+            IdleTimeoutMs = options.IdleTimeoutMs,
+            ClientLogLevel = options.ClientLogLevel,
+            RoomFactory = options.RoomFactory ?? new EchoRoomFactory(),
+            Log = options.Log,
+        }, accounts, options.TcpPort, options.WebSocketPort);
+        gateway.Start();
+        return new LocalServerHost(gateway, accounts);
+    }
+
+    /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>
+    public static string? FindDataDirectory()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "data");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "LocalServer", "data");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    public void Stop() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0) return;
+        await Gateway.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public void Dispose() => Stop();
+}
