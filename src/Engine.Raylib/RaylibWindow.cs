@@ -86,6 +86,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (host.ScreenWidth != ScreenWidth || host.ScreenHeight != ScreenHeight) host.SetScreenSize(ScreenWidth, ScreenHeight);
             UpdateFocus(host);
             var input = PollInput();
+            if (run.InputFilter is { } filter) input = filter(FrameCount, input);
             host.Frame(dt, input);
             afterFrame?.Invoke(host, input);
             DrawFrame(host.DrawList);
@@ -141,6 +142,25 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         Raylib_cs.Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height),
             new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, RlColor.White);
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>The last drawn frame's pixels, top row first.</summary>
+    public ImageData CaptureFrame()
+    {
+        if (_target.Id == 0) throw new InvalidOperationException("no frame has been drawn yet");
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib_cs.Raylib.ImageFlipVertical(&image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ImageData(image.Width, image.Height);
+            new ReadOnlySpan<byte>(image.Data, pixels.Rgba.Length).CopyTo(pixels.Rgba);
+            return pixels;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Writes the last drawn frame as a PNG (via a temporary file, then renamed).</summary>

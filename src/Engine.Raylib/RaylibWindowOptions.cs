@@ -28,4 +28,9 @@ public sealed class RunOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>The longest step the clocks take, so a stall does not jump animations.</summary>
     public float MaxDeltaSeconds { get; set; } = 0.25f;
+    /// <summary>
+    /// Replaces or edits each frame's input (frame number, what the window read): replays and
+    /// scripted tests feed the engine through the same path as live play.
+    /// </summary>
+    public Func<int, InputSnapshot, InputSnapshot>? InputFilter { get; set; }
 }

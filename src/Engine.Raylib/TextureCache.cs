@@ -1,5 +1,6 @@
 using Raylib_cs;
 using EngineTexture = Matgo.Engine.Texture;
+using RlImage = Raylib_cs.Image;
 
 namespace Matgo.Engine.Raylib;
 
@@ -82,7 +83,7 @@ internal sealed unsafe class TextureCache : IDisposable
         Uploads++;
         fixed (byte* p = pixels.Rgba)
         {
-            var image = new Image
+            var image = new RlImage
             {
                 Data = p,
                 Width = pixels.Width,

@@ -19,9 +19,9 @@ public sealed class ShowcaseScene
     private const float DealInterval = 0.08f, DealDuration = 0.5f;
     private static readonly Vector2 DeckPosition = new(1150, 330);
 
-    internal static readonly Rect ButtonRect = new(1060, 24, 190, 56);
-    internal static readonly Rect PanelRect = new(390, 150, 500, 400);
-    internal static readonly Rect ScrollRect = new(24, 120, 230, 440);
+    public static readonly Rect ButtonRect = new(1060, 24, 190, 56);
+    public static readonly Rect PanelRect = new(390, 150, 500, 400);
+    public static readonly Rect ScrollRect = new(24, 120, 230, 440);
     private const float RowHeight = 64;
 
     private readonly DrawBuilder _draw = new();
@@ -112,8 +112,8 @@ public sealed class ShowcaseScene
             Color.FromBytes(62, 30, 10), Color.FromBytes(255, 160, 40));
 
         ScrollView(atlas);
-        Button();
         if (PanelOpen) Panel();
+        Button(); // above the panel's shade, so it can close it
     }
 
     private float Progress(int order) => Math.Clamp((_time - order * DealInterval) / DealDuration, 0f, 1f);

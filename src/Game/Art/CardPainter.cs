@@ -16,7 +16,7 @@ public static class CardPainter
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     /// <summary>Each month's sky (top, bottom) and its motif colours (main, accent).</summary>
-    internal static readonly (Color Top, Color Bottom, Color Main, Color Accent)[] Themes =
+    public static readonly (Color Top, Color Bottom, Color Main, Color Accent)[] Themes =
     [
         (Hex("F4E4C8"), Hex("E8C9A0"), Hex("1F6B3A"), Hex("8B5A2B")), // 1 pine
         (Hex("FBE3EA"), Hex("F2B8C9"), Hex("D63A6A"), Hex("5B3A29")), // 2 plum

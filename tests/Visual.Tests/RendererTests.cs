@@ -1,0 +1,150 @@
+using System.Numerics;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Xunit;
+
+namespace Matgo.Tests.Visual;
+
+/// <summary>Draws hand-built draw lists in a real window and reads the pixels back.</summary>
+public sealed class RendererTests
+{
+    private static readonly Texture White = Solid("white", 64, 64, (_, _) => (255, 255, 255));
+    // Left half red, right half blue.
+    private static readonly Texture Halves = Solid("halves", 64, 64, (x, _) => x < 32 ? ((byte)255, (byte)0, (byte)0) : ((byte)0, (byte)0, (byte)255));
+    // 48x48 with 16-pixel red borders around a green centre.
+    private static readonly Texture Patch = Solid("patch", 48, 48, (x, y) => x is >= 16 and < 32 && y is >= 16 and < 32 ? ((byte)0, (byte)255, (byte)0) : ((byte)255, (byte)0, (byte)0));
+
+    private static Texture Solid(string name, int w, int h, Func<int, int, (byte R, byte G, byte B)> f)
+    {
+        var img = new ImageData(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = f(x, y);
+                int i = (y * w + x) * 4;
+                img.Rgba[i] = r; img.Rgba[i + 1] = g; img.Rgba[i + 2] = b; img.Rgba[i + 3] = 255;
+            }
+        return new Texture(name, img) { Smooth = false };
+    }
+
+    private static DrawCommand Sprite(Texture t, float x, float y, float w, float h) => new()
+    {
+        Kind = DrawKind.Sprite, Texture = t, Source = new Rect(0, 0, t.Width, t.Height), Position = new(x, y), Size = new(w, h), Color = Color.White,
+    };
+
+    private static DrawCommand Box(float x, float y, float w, float h, Color c) => new() { Kind = DrawKind.Rect, Position = new(x, y), Size = new(w, h), Color = c };
+    private static DrawCommand Clip(float x, float y, float w, float h) => new() { Kind = DrawKind.PushClip, Clip = new Rect(x, y, w, h) };
+    private static readonly DrawCommand Pop = new() { Kind = DrawKind.PopClip };
+
+    private static ImageData Render(params DrawCommand[] commands)
+    {
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 800, Height = 600, TargetFps = 0, Audio = false });
+        var list = new DrawList { ClearColor = Color.Black };
+        foreach (var c in commands) list.Add(c);
+        window.DrawFrame(list);
+        return window.CaptureFrame();
+    }
+
+    private static string Name((byte R, byte G, byte B, byte A) p) => (p.R > 128, p.G > 128, p.B > 128) switch
+    {
+        (false, false, false) => "black",
+        (true, false, false) => "red",
+        (false, true, false) => "green",
+        (false, false, true) => "blue",
+        (true, true, true) => "white",
+        _ => $"({p.R},{p.G},{p.B})",
+    };
+
+    [VisualFact]
+    public void ClipsAreIntersectedAndClosed()
+    {
+        var img = Render(
+            Clip(100, 100, 100, 100), Box(0, 0, 800, 600, Color.Green), Pop,
+            Clip(300, 100, 100, 100), Clip(350, 150, 100, 100), Box(0, 0, 800, 600, Color.Blue), Pop, Pop,
+            Pop, // unbalanced: ignored
+            Box(600, 100, 20, 20, Color.Red));
+        (int X, int Y, string Colour)[] expected =
+        [
+            (150, 150, "green"), (90, 150, "black"), (150, 210, "black"),
+            (375, 175, "blue"), (320, 120, "black"), (420, 175, "black"),
+            (610, 110, "red"),
+        ];
+        foreach (var (x, y, colour) in expected) Assert.True(Name(Pictures.At(img, x, y)) == colour, $"({x},{y}) is {Name(Pictures.At(img, x, y))}, not {colour}");
+    }
+
+    [VisualFact]
+    public void FillsCutTheRightPart()
+    {
+        DrawCommand Filled(float x, float y, FillMethod m, float amount, int origin, bool clockwise = true)
+        {
+            var c = Sprite(White, x, y, 100, 100);
+            c.Fill = m; c.FillAmount = amount; c.FillOrigin = origin; c.FillClockwise = clockwise;
+            return c;
+        }
+        var img = Render(
+            Filled(0, 0, FillMethod.Horizontal, 0.5f, 0),
+            Filled(120, 0, FillMethod.Horizontal, 0.5f, 1),
+            Filled(240, 0, FillMethod.Vertical, 0.5f, 0),
+            Filled(360, 0, FillMethod.Vertical, 0.5f, 1),
+            Filled(0, 200, FillMethod.Radial360, 0.25f, 2),
+            Filled(120, 200, FillMethod.Radial360, 0.25f, 2, clockwise: false),
+            Filled(240, 200, FillMethod.Radial360, 0.75f, 0),
+            Filled(360, 200, FillMethod.Horizontal, 0f, 0));
+        (int X, int Y, string Colour)[] expected =
+        [
+            (25, 50, "white"), (75, 50, "black"),          // horizontal from the left
+            (145, 50, "black"), (195, 50, "white"),        // horizontal from the right
+            (290, 25, "black"), (290, 75, "white"),        // vertical from the bottom
+            (410, 25, "white"), (410, 75, "black"),        // vertical from the top
+            (75, 225, "white"), (25, 225, "black"), (75, 275, "black"),     // quarter clockwise from the top
+            (145, 225, "white"), (195, 225, "black"), (145, 275, "black"), // quarter anticlockwise from the top
+            (265, 275, "white"), (265, 225, "white"), (315, 225, "white"), (315, 275, "black"), // three quarters from the bottom
+            (410, 250, "black"),                           // empty
+        ];
+        foreach (var (x, y, colour) in expected) Assert.True(Name(Pictures.At(img, x, y)) == colour, $"({x},{y}) is {Name(Pictures.At(img, x, y))}, not {colour}");
+    }
+
+    [VisualFact]
+    public void RotationTurnsAroundTheOriginAndNineSliceScalesItsBorders()
+    {
+        var turned = Sprite(Halves, 150, 150, 100, 100);
+        turned.Origin = new Vector2(50, 50);
+        turned.Rotation = 90; // clockwise: the red left half ends up on top
+        var patch = new DrawCommand
+        {
+            Kind = DrawKind.NineSlice, Texture = Patch, Source = new Rect(0, 0, 48, 48), Border = new Vector4(16),
+            BorderScale = 2, Position = new(300, 100), Size = new(240, 160), Color = Color.White,
+        };
+        var img = Render(turned, patch);
+        (int X, int Y, string Colour)[] expected =
+        [
+            (150, 120, "red"), (150, 180, "blue"),
+            (310, 110, "red"), (324, 124, "red"),    // corners are 32 px at twice the border scale
+            (340, 140, "green"), (420, 180, "green"), (530, 250, "red"),
+        ];
+        foreach (var (x, y, colour) in expected) Assert.True(Name(Pictures.At(img, x, y)) == colour, $"({x},{y}) is {Name(Pictures.At(img, x, y))}, not {colour}");
+    }
+
+    [VisualFact]
+    public void HangulIsLoadedOnDemandAndMeasuredWithTheSameFont()
+    {
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 400, Height = 200, TargetFps = 0, Audio = false });
+        var font = window.Font;
+        Assert.NotNull(font.Path); // fonts-nanum is installed wherever the visual tests run
+        int before = font.AtlasReloads;
+        var hangul = font.Measure("한", 48);
+        Assert.Equal(before + 1, font.AtlasReloads);
+        var question = font.Measure("?", 48);
+        // A glyph missing from the atlas would measure (and draw) as '?'; Hangul is wider.
+        Assert.True(hangul.X > question.X * 1.2f, $"'한' {hangul.X}, '?' {question.X}");
+        font.Measure("한한", 48);
+        Assert.Equal(before + 1, font.AtlasReloads);
+
+        var list = new DrawList { ClearColor = Color.Black };
+        list.Add(new DrawCommand { Kind = DrawKind.Text, Text = "맞고", FontSize = 64, Color = Color.White, Position = new(20, 20), Size = font.Measure("맞고", 64) });
+        window.DrawFrame(list);
+        var img = window.CaptureFrame();
+        int lit = img.Count((r, g, b) => r > 200 && g > 200 && b > 200, new Rect(20, 20, 160, 90));
+        Assert.True(lit > 400, $"glyph pixels: {lit}");
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Matgo.Desktop.Showcase;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Xunit;
+
+namespace Matgo.Tests.Visual;
+
+/// <summary>
+/// Clicks the showcase's button through the window's frame loop: the pointer is pressed, held a
+/// few frames and released, as a person clicks (an instant click would not be seen).
+/// </summary>
+public sealed class ShowcaseClickTests
+{
+    private static readonly Vector2 OnButton = ShowcaseScene.ButtonRect.Center;
+    private static readonly Vector2 Elsewhere = new(700, 600);
+
+    [VisualTheory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void PanelOpensOnlyForAPressAndReleaseOnTheButton(bool pressOnButton, bool releaseOnButton, bool opens)
+    {
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false });
+        var host = new EngineHost(window.CreateServices(Path.GetTempPath()), window.ScreenWidth, window.ScreenHeight);
+        var scene = new ShowcaseScene();
+        InputSnapshot Script(int frame, InputSnapshot live)
+        {
+            // Up until frame 10, held from 10 to 15, released from 16.
+            var at = frame < 13 ? (pressOnButton ? OnButton : Elsewhere) : (releaseOnButton ? OnButton : Elsewhere);
+            return new InputSnapshot { PointerPosition = at, PointerDown = frame is >= 10 and <= 15 };
+        }
+        window.Run(host, new RunOptions { MaxFrames = 30, InputFilter = Script }, (h, input) => scene.Frame(h, input));
+
+        Assert.Equal(opens, scene.PanelOpen);
+        var img = window.CaptureFrame();
+        window.SaveScreenshot(Pictures.ArtifactPath($"click-{pressOnButton}-{releaseOnButton}.png"));
+        int panel = Pictures.Count(img, Pictures.Hex("FFF8E1"), 20, ShowcaseScene.PanelRect);
+        Assert.Equal(opens, panel > 20_000);
+    }
+}
