@@ -123,10 +123,12 @@ public abstract class Tween
         }
         while (_reportedPasses < pass)
         {
+            // Close the pass that just ended (sequences run their last children), then begin the next.
+            ApplyPass(_reportedPasses, 1f);
             _reportedPasses++;
-            OnPassBoundary(_reportedPasses);
             _onStepComplete?.Invoke();
             if (!IsActive) return;
+            OnPassBoundary(_reportedPasses);
         }
         ApplyPass(pass, inPass / Duration);
         _onUpdate?.Invoke();
@@ -171,10 +173,11 @@ public abstract class Tween
         {
             while (_reportedPasses < passes - 1)
             {
+                ApplyPass(_reportedPasses, 1f);
                 _reportedPasses++;
-                OnPassBoundary(_reportedPasses);
                 _onStepComplete?.Invoke();
                 if (!IsActive) return;
+                OnPassBoundary(_reportedPasses);
             }
         }
         _reportedPasses = passes;
