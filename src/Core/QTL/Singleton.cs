@@ -26,7 +26,16 @@ public static partial class QTL
                     if (instance == null)
                     {
                         // A throwing constructor stores nothing; the lock is released by the block.
-                        instance = new T();
+                        try
+                        {
+                            instance = new T();
+                        }
+                        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+                        {
+                            // The constructor's own failure reaches the caller, not the reflection wrapper.
+                            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+                            throw;
+                        }
                         Volatile.Write(ref m_instance, instance);
                         created = true;
                     }
