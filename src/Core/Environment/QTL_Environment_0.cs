@@ -31,10 +31,10 @@ public class QTL_Environment_0
     public bool checkBundleFileExists;
 
     /// <summary>Hosts by role (web, reviewPatch, webUi, reviewWebUi, liveStatic, stagingStatic, reviewStatic, file, reviewFile).</summary>
-    internal Dictionary<string, string> hosts = new(StringComparer.Ordinal);
+    internal Dictionary<string, string> hosts = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Ids, keys and secrets of the build. Never logged.</summary>
-    internal Dictionary<string, string> settings = new(StringComparer.Ordinal);
+    internal Dictionary<string, string> settings = new(StringComparer.OrdinalIgnoreCase);
 
     private static QTL_Environment? s_instance;
     private static QTL_Environment? s_asset;
@@ -84,8 +84,8 @@ public class QTL_Environment_0
     internal QTL_Environment Copy()
     {
         var copy = (QTL_Environment)MemberwiseClone();
-        copy.hosts = new Dictionary<string, string>(hosts, StringComparer.Ordinal);
-        copy.settings = new Dictionary<string, string>(settings, StringComparer.Ordinal);
+        copy.hosts = new Dictionary<string, string>(hosts, StringComparer.OrdinalIgnoreCase);
+        copy.settings = new Dictionary<string, string>(settings, StringComparer.OrdinalIgnoreCase);
         return copy;
     }
 
