@@ -94,6 +94,17 @@ public class DealAndValidationTests
     }
 
     [Fact]
+    public void A_seeded_deal_is_dealt_again_until_no_month_lies_four_times_on_the_floor()
+    {
+        var hand = Enumerable.Range(1, 5_000)
+            .Select(seed => MatgoHand.DealSeeded(MatgoRuleSet.Default, (ulong)seed, new MatgoHandOptions()))
+            .First(h => h.Redeals > 0);
+        Assert.Equal(hand.Redeals, hand.InitialEvents.TakeWhile(e => e is Redealt).Count());
+        Assert.All(hand.Floor.GroupBy(CardFacts.Month), g => Assert.True(g.Count() < 4));
+        Assert.Equal(50, hand.DrawPile.Count + hand.Floor.Count + 20 + hand.Captured(0).Count);
+    }
+
+    [Fact]
     public void A_position_with_cards_twice_or_four_of_a_month_on_the_floor_is_refused()
     {
         var twice = new MatgoPosition { Hand0 = C(1, 2), Hand1 = C(2), Floor = C(), DrawPile = C() };

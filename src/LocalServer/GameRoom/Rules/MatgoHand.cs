@@ -63,7 +63,6 @@ public sealed class MatgoHand
         public readonly List<Capture> Captures = new();
         public readonly List<Action> Notes = new();
         public int Steals;
-        public bool PlanBuilt;
         public bool Applied;
     }
 
@@ -213,6 +212,7 @@ public sealed class MatgoHand
     private bool DealFrom(IReadOnlyList<tHWATU_ID> order)
     {
         deck.AddRange(order);
+        for (int i = 0; i < Redeals; i++) Emit(new Redealt());
         for (int i = 0; i < 10; i++) Move(deck[0], PileRef.Deck, PileRef.Hand(0));
         for (int i = 0; i < 10; i++) Move(deck[0], PileRef.Deck, PileRef.Hand(1));
         for (int i = 0; i < 8; i++) Move(deck[0], PileRef.Deck, PileRef.Floor);
@@ -447,7 +447,6 @@ public sealed class MatgoHand
     private void BuildPlan()
     {
         int seat = turn.Seat;
-        turn.PlanBuilt = true;
         var p = turn.Played;
         var f = turn.Flipped;
         if (p is { } played && f is { } flipped && CardFacts.Month(played) == CardFacts.Month(flipped))
