@@ -29,7 +29,8 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!DestroyedFlag) Host.Lifecycle.EnabledChanged(this);
+            // A constructor may set it before the component is attached; AddComponent then honours it.
+            if (!DestroyedFlag && IsAttached) Host.Lifecycle.EnabledChanged(this);
         }
     }
 

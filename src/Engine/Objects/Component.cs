@@ -19,6 +19,8 @@ public abstract class Component : EngineObject
 
     internal EngineHost Host => SceneObject.Host;
 
+    internal bool IsAttached => _owner is not null;
+
     internal void Attach(SceneObject owner)
     {
         if (_owner is not null) throw new InvalidOperationException("A component belongs to one object only.");

@@ -36,7 +36,8 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && DestroyedFlag;
+    // Reference identity, so hashing stays consistent; only == treats two destroyed objects as equal.
+    public override bool Equals(object? obj) => obj is null ? DestroyedFlag : ReferenceEquals(this, obj);
 
     public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 
@@ -49,14 +50,14 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delaySeconds = 0f)
     {
         if (obj is null || obj.DestroyedFlag) return;
-        EngineHost.Current.Lifecycle.ScheduleDestroy(obj, delaySeconds);
+        HostOf(obj).Lifecycle.ScheduleDestroy(obj, delaySeconds);
     }
 
     /// <summary>Destroys at once, running OnDisable and OnDestroy before returning.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.DestroyedFlag) return;
-        EngineHost.Current.Lifecycle.DestroyNow(obj);
+        HostOf(obj).Lifecycle.DestroyNow(obj);
     }
 
     /// <summary>Keeps the object's root (and everything under it) alive across single scene loads.</summary>
@@ -69,8 +70,15 @@ public abstract class EngineObject
             _ => null,
         };
         if (so is null || so.DestroyedFlag) return;
-        EngineHost.Current.Scenes.Keep(so.Transform.Root.SceneObject);
+        so.Host.Scenes.Keep(so.Transform.Root.SceneObject);
     }
+
+    private static EngineHost HostOf(EngineObject obj) => obj switch
+    {
+        SceneObject s => s.Host,
+        Component { IsAttached: true } c => c.Host,
+        _ => EngineHost.Current,
+    };
 
     /// <summary>The first live component of type T over all loaded scenes (kept objects included), in scene and tree order.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class

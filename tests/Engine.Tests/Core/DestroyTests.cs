@@ -37,6 +37,21 @@ public sealed class DestroyTests : IDisposable
     }
 
     [Fact]
+    public void Destroyed_objects_equal_none_but_keep_their_identity_in_collections()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var set = new HashSet<SceneObject> { a, b };
+        EngineObject.DestroyImmediate(a);
+        EngineObject.DestroyImmediate(b);
+
+        Assert.True(a == b);
+        Assert.False(a.Equals(b));
+        Assert.True(set.Remove(a));
+        Assert.Equal([b], set);
+    }
+
+    [Fact]
     public void The_whole_subtree_is_disabled_first_then_destroyed_each_once()
     {
         var root = _f.Make("root");

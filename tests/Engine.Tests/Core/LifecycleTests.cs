@@ -136,6 +136,23 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["p.OnEnable", "p.Start", "p.Update", "p.LateUpdate"], _f.TakeLog());
     }
 
+    private sealed class StartsDisabled : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public StartsDisabled() => Enabled = false;
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnEnable() => Calls.Add("OnEnable");
+    }
+
+    [Fact]
+    public void A_behaviour_disabled_in_its_constructor_wakes_without_being_enabled()
+    {
+        var b = new SceneObject("o").AddComponent<StartsDisabled>();
+        Assert.Equal(["Awake"], b.Calls);
+        b.Enabled = true;
+        Assert.Equal(["Awake", "OnEnable"], b.Calls);
+    }
+
     [Fact]
     public void A_throwing_callback_is_logged_and_the_frame_goes_on()
     {
