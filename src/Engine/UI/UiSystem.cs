@@ -323,3 +323,25 @@ internal sealed class UiSystem
         p.PointerEnter = hit;
     }
 }
+
+/// <summary>Hit tests of the UI at a screen point, with the same rules the pointer events use.</summary>
+public static class UiRaycast
+{
+    /// <summary>The topmost raycast target at <paramref name="screen"/> on the current host, or null.</summary>
+    public static Graphic? Topmost(Vector2 screen) => Topmost(EngineHost.Current, screen);
+
+    public static Graphic? Topmost(EngineHost host, Vector2 screen)
+    {
+        var ui = UiSystem.For(host);
+        ui.Prepare();
+        return ui.Raycast(screen);
+    }
+
+    /// <summary>Every raycast target at <paramref name="screen"/>, topmost first.</summary>
+    public static IReadOnlyList<Graphic> All(Vector2 screen)
+    {
+        var ui = UiSystem.For(EngineHost.Current);
+        ui.Prepare();
+        return ui.RaycastAll(screen);
+    }
+}
