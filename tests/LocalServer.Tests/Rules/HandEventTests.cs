@@ -109,11 +109,13 @@ public class HandEventTests
     }
 
     [Theory]
-    [InlineData(true, 1, 2)]
-    [InlineData(false, 0, 1)]
-    public void Shaking_is_asked_when_a_third_card_of_an_empty_month_is_played(bool yes, int shakes, int multiplier)
+    [InlineData(true, true, 1, 2)]
+    [InlineData(true, false, 1, 1)]  // only the shaker's own win doubles
+    [InlineData(false, true, 0, 1)]
+    public void Shaking_is_asked_when_a_third_card_of_an_empty_month_is_played(bool yes, bool eitherSeat, int shakes, int otherSeatMultiplier)
     {
-        var hand = Position([16, 17, 18, 2], [42, 43, 3, 7], [8, 0], [10, 11]);
+        var rules = MatgoRuleSet.Default with { ShakesCountForEitherSeat = eitherSeat };
+        var hand = Position([16, 17, 18, 2], [42, 43, 3, 7], [8, 0], [10, 11], rules: rules);
         hand.Play(0, 16);
         var ask = hand.Pending!;
         Assert.Equal((DecisionKind.Shake, 0, 5), (ask.Kind, ask.Seat, ask.Month));
@@ -123,7 +125,8 @@ public class HandEventTests
         var events = hand.Say(DecisionKind.Shake, 0, yes);
         Assert.Equal(yes, events.Any(e => e is Shaken { Count: 1 }));
         Assert.Equal(shakes, hand.Shakes(0));
-        Assert.Equal(multiplier, hand.SettleStop(1).ShakeMultiplier);
+        Assert.Equal(shakes + 1, hand.SettleStop(0).ShakeMultiplier);
+        Assert.Equal(otherSeatMultiplier, hand.SettleStop(1).ShakeMultiplier);
         Assert.Contains(hand.Floor, c => c.id == 16);
     }
 
@@ -250,5 +253,21 @@ public class HandEventTests
         Assert.Equal((MatgoEndKind.Nagari, -1, next), (outcome.Kind, outcome.Winner, outcome.NextNagariCarry));
         Assert.Null(outcome.Settlement);
         Assert.Equal([0L, 0L], outcome.MoneyChange);
+    }
+
+    [Fact]
+    public void A_nagari_carries_into_the_next_hands_stop()
+    {
+        var drawn = Position([2], [42], [8], [6, 44]);
+        drawn.Play(0, 2);
+        drawn.Play(1, 42);
+        int carry = drawn.Outcome!.NextNagariCarry;
+
+        var next = GoStopPosition(new MatgoHandOptions { NagariCarry = carry });
+        next.Play(0, 9);
+        next.Say(DecisionKind.GoStop, 0, false);
+        var s = next.Outcome!.Settlement!;
+        Assert.Equal((2, 4L, 28L), (s.NagariCarry, s.Multiplier, s.Points)); // gwang-bak x2, nagari x2
+        Assert.Equal(1, next.Outcome.NextNagariCarry);
     }
 }
