@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.Gateway;
+
+internal sealed class CollectingLogger : Logger
+{
+    public readonly ConcurrentQueue<string> Lines = new();
+    public override void PrintLog(LogLevel level, string log) => Lines.Enqueue(log);
+}
+
+/// <summary>A LocalServer on free loopback ports with its own database folder, recording what it logs and receives.</summary>
+internal sealed class ServerUnderTest : IDisposable
+{
+    public readonly ConcurrentQueue<string> Log = new();
+    public readonly ConcurrentQueue<(long Session, short Category, short Type)> Frames = new();
+    private readonly bool ownsFolder;
+
+    public ServerUnderTest(Func<LocalServerOptions, LocalServerOptions>? configure = null, string? folder = null)
+    {
+        ownsFolder = folder == null;
+        Folder = folder ?? Directory.CreateTempSubdirectory("matgo-gw-").FullName;
+        var options = new LocalServerOptions
+        {
+            DatabaseFolder = Folder,
+            Log = Log.Enqueue,
+            FrameObserver = (s, c, t) => Frames.Enqueue((s, c, t)),
+        };
+        Host = LocalServerHost.Start(configure == null ? options : configure(options));
+    }
+
+    public string Folder { get; }
+    public LocalServerHost Host { get; }
+    public AccountStore Accounts => Host.Accounts;
+
+    public int Count(short category, short type) => Frames.Count(f => f.Category == category && f.Type == type);
+
+    public void Dispose()
+    {
+        Host.Stop();
+        if (ownsFolder)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(Folder, true); } catch (IOException) { /* left for the OS */ }
+        }
+    }
+}
+
+internal static class Kit
+{
+    public const int Key = 5;
+
+    public static QRVClient NewClient(IMonotonicClock? clock = null, Logger? sink = null, string?[]? probes = null) =>
+        QRVClient.CreateClient(new QRVClientSettings
+        {
+            ScramblerKey = Key,
+            Clock = clock ?? SystemMonotonicClock.Instance,
+            LogSink = sink ?? new CollectingLogger(),
+            ProbeEndpoints = probes ?? [null, null, null],
+        });
+
+    public static ReqLogin Login(string? token, bool kick = false) => new()
+    {
+        SSN = 154,
+        MembershipType = string.IsNullOrEmpty(token) ? 1 : 3,
+        MemberInfo = "ver2|" + JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["param_1"] = "Q1.0", ["quiln_plus"] = token ?? "", ["asset_req_kick"] = kick ? "yes" : "no", ["app_id"] = 554, ["udid"] = "test",
+        }),
+    };
+
+    /// <summary>The next event; waits for the network, never for a clock the test drives.</summary>
+    public static IQRVEvent Next(IQRVClient client, int timeoutMs = 10000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < timeoutMs)
+        {
+            var e = client.PopEvent();
+            if (e != null) return e;
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException("no event");
+    }
+
+    public static T NextMessage<T>(IQRVClient client, int timeoutMs = 10000) where T : class, IAnswer
+    {
+        var e = Next(client, timeoutMs);
+        Assert.True(e.EventType == QRVEventType.RecvMessage, $"expected {typeof(T).Name}, got {e}");
+        return Assert.IsType<T>(e.Message);
+    }
+
+    public static void Until(Func<bool> condition, int timeoutMs = 10000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("condition not met");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Connects, checks the version and logs in; returns the login answer.</summary>
+    public static AnsLogin LogIn(QRVClient client, string url, string token, bool kick = false)
+    {
+        Assert.True(client.Connect(url));
+        Assert.Equal(QRVEventType.Connected, Next(client).EventType);
+        Assert.True(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }));
+        Assert.Equal(ErrorCode.Success, NextMessage<AnsVersion>(client).Result.Code);
+        Assert.True(client.Send(Login(token, kick)));
+        return NextMessage<AnsLogin>(client);
+    }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+}
