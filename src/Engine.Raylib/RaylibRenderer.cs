@@ -88,14 +88,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 DrawRadial(in c, gpu, a);
                 return;
         }
-        Raylib_cs.Raylib.DrawTexturePro(gpu, src, dest, origin, c.Rotation, ToRl(c.Color));
+        Raylib_cs.Raylib.DrawTexturePro(gpu, ToRaylibSource(src), dest, origin, c.Rotation, ToRl(c.Color));
+    }
+
+    /// <summary>
+    /// A mirrored source comes as its far edge and a negative extent (X = right edge, Width &lt; 0);
+    /// Raylib wants the near edge with the negative extent, and flips inside it.
+    /// </summary>
+    internal static Rectangle ToRaylibSource(Rectangle src)
+    {
+        if (src.Width < 0) src.X += src.Width;
+        if (src.Height < 0) src.Y += src.Height;
+        return src;
     }
 
     private void DrawRadial(in DrawCommand c, Texture2D gpu, float amount)
     {
         if (amount >= 1f)
         {
-            Raylib_cs.Raylib.DrawTexturePro(gpu, new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
+            Raylib_cs.Raylib.DrawTexturePro(gpu, ToRaylibSource(new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height)),
                 new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
             return;
         }
@@ -133,9 +144,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawNineSlice(in DrawCommand c)
     {
         if (c.Texture is null || !_textures.TryGet(c.Texture, out var gpu)) return;
+        // Nine-slices do not mirror: take the region as it is.
+        var region = ToRaylibSource(new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height));
         var info = new NPatchInfo
         {
-            Source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height),
+            Source = new Rectangle(region.X, region.Y, MathF.Abs(region.Width), MathF.Abs(region.Height)),
             Left = (int)c.Border.X, Top = (int)c.Border.Y, Right = (int)c.Border.Z, Bottom = (int)c.Border.W,
             Layout = NPatchLayout.NinePatch,
         };

@@ -105,7 +105,7 @@ public sealed class RendererTests
     }
 
     [VisualFact]
-    public void RotationTurnsAroundTheOriginAndNineSliceScalesItsBorders()
+    public void RotationMirroringAndNineSliceBorderScale()
     {
         var turned = Sprite(Halves, 150, 150, 100, 100);
         turned.Origin = new Vector2(50, 50);
@@ -115,10 +115,13 @@ public sealed class RendererTests
             Kind = DrawKind.NineSlice, Texture = Patch, Source = new Rect(0, 0, 48, 48), Border = new Vector4(16),
             BorderScale = 2, Position = new(300, 100), Size = new(240, 160), Color = Color.White,
         };
-        var img = Render(turned, patch);
+        var mirrored = Sprite(Halves, 50, 300, 100, 100);
+        mirrored.Source = new Rect(64, 0, -64, 64); // the far edge and a negative width: flipped in x
+        var img = Render(turned, patch, mirrored);
         (int X, int Y, string Colour)[] expected =
         [
             (150, 120, "red"), (150, 180, "blue"),
+            (70, 350, "blue"), (130, 350, "red"),
             (310, 110, "red"), (324, 124, "red"),    // corners are 32 px at twice the border scale
             (340, 140, "green"), (420, 180, "green"), (530, 250, "red"),
         ];
