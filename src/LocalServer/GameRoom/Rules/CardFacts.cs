@@ -6,7 +6,6 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 public static class CardFacts
 {
     public static readonly tHWATU_ID Gukjin = tHWATU_ID.GUKJIN;
-    public static readonly tHWATU_ID RainBright = new(44);
     public static readonly tHWATU_ID Filler = tHWATU_ID.SBOMB;
 
     private static long Flags(tHWATU_ID c) => HwatuValue.HWATU_PROPERTY_TABLE[c.id];
@@ -16,6 +15,7 @@ public static class CardFacts
     public static int Month(tHWATU_ID c) => c.id < 48 ? c.id / 4 + 1 : 0;
     public static bool IsBonus(tHWATU_ID c) => c.id < 60 && (Flags(c) & HwatuValue.dHT_BONUS) != 0;
     public static bool IsBright(tHWATU_ID c) => (Flags(c) & HwatuValue.dHT_CAP) != 0;
+    public static bool IsRainBright(tHWATU_ID c) => (Flags(c) & HwatuValue.dHT_SP_BEKWANG) != 0;
     public static bool IsTen(tHWATU_ID c) => (Flags(c) & HwatuValue.dHT_TEN) != 0;
     public static bool IsRibbon(tHWATU_ID c) => (Flags(c) & HwatuValue.dHT_TTE) != 0;
     public static bool IsGodori(tHWATU_ID c) =>

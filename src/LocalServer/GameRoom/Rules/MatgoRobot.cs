@@ -32,7 +32,7 @@ public sealed class MatgoRobot
     /// <summary>What a card is worth in the robot's pile, before counting the points it completes.</summary>
     internal static double Worth(tHWATU_ID c)
     {
-        if (CardFacts.IsBright(c)) return c == CardFacts.RainBright ? 4 : 6;
+        if (CardFacts.IsBright(c)) return CardFacts.IsRainBright(c) ? 4 : 6;
         if (c == CardFacts.Gukjin) return 4;
         if (CardFacts.IsGodori(c)) return 5;
         if (CardFacts.IsTen(c)) return 3;

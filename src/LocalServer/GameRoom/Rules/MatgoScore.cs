@@ -60,7 +60,7 @@ public static class MatgoScore
             if (CardFacts.IsBright(c))
             {
                 brights++;
-                if (c == CardFacts.RainBright) rain = true;
+                if (CardFacts.IsRainBright(c)) rain = true;
             }
             if (CardFacts.CountsAsTen(c, gukjinAsPee))
             {
