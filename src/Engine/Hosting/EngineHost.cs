@@ -91,7 +91,8 @@ public sealed class EngineHost
         {
             Clock.Advance(realDeltaSeconds);
             Scenes.StepOperations();
-            UiStage.ProcessInput(this, input);
+            try { UiStage.ProcessInput(this, input); }
+            catch (Exception e) { EngineLog.Error(e, "UI input"); }
             Lifecycle.RunStart(Clock.FrameCount);
             Lifecycle.RunUpdate();
             Routines.RunFrame();
@@ -100,7 +101,8 @@ public sealed class EngineHost
             Lifecycle.FlushDestroys();
             Scenes.RunPendingLoads();
             DrawList.Clear();
-            UiStage.BuildDrawList(this, DrawList);
+            try { UiStage.BuildDrawList(this, DrawList); }
+            catch (Exception e) { EngineLog.Error(e, "Building the draw list"); }
             Routines.RunEndOfFrame();
             Lifecycle.FlushDestroys();
             Audio.Update(Clock.UnscaledDeltaTime);

@@ -53,13 +53,23 @@ public class Transform : Component
         get
         {
             var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), _parent?.LocalToWorld ?? Matrix3x2.Identity);
-            return new Vector3(p, _localPosition.Z + (_parent?.Position.Z ?? 0f));
+            return new Vector3(p, _localPosition.Z + (_parent?.WorldZ ?? 0f));
         }
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
             var local = _parent.InverseTransformPoint(value);
             LocalPosition = local;
+        }
+    }
+
+    private float WorldZ
+    {
+        get
+        {
+            float z = 0;
+            for (var t = this; t is not null; t = t._parent) z += t._localPosition.Z;
+            return z;
         }
     }
 
@@ -76,14 +86,14 @@ public class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector2.Transform(new Vector2(local.X, local.Y), LocalToWorld);
-        return new Vector3(p, local.Z + Position.Z);
+        return new Vector3(p, local.Z + WorldZ);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         if (!Matrix3x2.Invert(LocalToWorld, out var inv)) return Vector3.Zero;
         var p = Vector2.Transform(new Vector2(world.X, world.Y), inv);
-        return new Vector3(p, world.Z - Position.Z);
+        return new Vector3(p, world.Z - WorldZ);
     }
 
     public Transform? Parent
