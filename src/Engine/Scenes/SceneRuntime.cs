@@ -193,7 +193,9 @@ internal sealed class SceneRuntime
 
     private void UnloadNow(Scene scene)
     {
-        foreach (var root in scene.RootList.ToArray()) _host.Lifecycle.DestroyNow(root);
+        // OnDestroy may create objects in the scene going away; take those too, a few rounds at most.
+        for (int round = 0; round < 8 && scene.RootList.Count > 0; round++)
+            foreach (var root in scene.RootList.ToArray()) _host.Lifecycle.DestroyNow(root);
         scene.RootList.Clear();
         scene.IsLoaded = false;
         _loaded.Remove(scene);

@@ -151,6 +151,27 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(["loaded Extra Additive", "unloaded Extra"], _events);
     }
 
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        public SceneObject? Spawned;
+        protected override void OnDestroy() => Spawned = new SceneObject("spawned while unloading");
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        SpawnsOnDestroy? spawner = null;
+        SceneManager.Register("Spawner", _ => spawner = new SceneObject("s").AddComponent<SpawnsOnDestroy>());
+        SceneManager.LoadScene("Spawner");
+        SceneManager.LoadScene("A", LoadSceneMode.Additive);
+        var spawnerScene = SceneManager.GetSceneByName("Spawner")!;
+        SceneManager.UnloadSceneAsync(spawnerScene);
+        _f.Frames();
+        Assert.False(spawnerScene.IsLoaded);
+        Assert.NotNull(spawner!.Spawned as object);
+        Assert.False(spawner.Spawned!.IsAlive);
+    }
+
     [Fact]
     public void Unloading_the_active_scene_makes_another_one_active()
     {
