@@ -8,10 +8,13 @@ public sealed class EngineServices
     public ITextMeasurer Text { get; init; } = ApproximateTextMeasurer.Instance;
     public IAudioBackend Audio { get; init; } = new SilentAudioBackend();
     public IWindowService Window { get; init; } = new HeadlessWindow();
-    /// <summary>Folder for the per-user settings file and other data the engine keeps.</summary>
-    public string DataDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "matgo-headless");
+    /// <summary>
+    /// Folder for the per-user settings file and other data the engine keeps. The headless default is
+    /// a temporary folder of this process, so test runs in parallel processes never share a file.
+    /// </summary>
+    public string DataDirectory { get; init; } = HeadlessFolder;
     /// <summary>Folder for files that may be thrown away (downloads, caches).</summary>
-    public string CacheDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "matgo-headless", "cache");
+    public string CacheDirectory { get; init; } = Path.Combine(HeadlessFolder, "cache");
     /// <summary>The platform the program answers as; the desktop build answers as the Windows PC player.</summary>
     public AppPlatform Platform { get; init; } = AppPlatform.Windows;
     public string DeviceModel { get; init; } = "PC";
@@ -20,6 +23,8 @@ public sealed class EngineServices
     public string AppIdentifier { get; init; } = "matgo.desktop";
     /// <summary>Display density the backend reports; 96 when it cannot tell.</summary>
     public float Dpi { get; init; } = 96f;
+
+    private static string HeadlessFolder => Path.Combine(Path.GetTempPath(), $"matgo-headless-{Environment.ProcessId}");
 }
 
 /// <summary>Keeps time for voices so "is playing" stays truthful, and makes no sound.</summary>
