@@ -31,6 +31,8 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     public string? Path { get; }
     public int AtlasReloads { get; private set; }
     public uint AtlasTextureId => _font.Texture.Id;
+    /// <summary>The loaded Raylib font, for drawing beside the renderer (benchmarks).</summary>
+    internal Font NativeFont => _font;
 
     /// <param name="path">A .ttf file, or null for Raylib's built-in font (ASCII only).</param>
     public RaylibFont(string? path)

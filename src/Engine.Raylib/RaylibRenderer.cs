@@ -19,6 +19,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibFont Font { get; }
     public int TextureCount => _textures.Count;
 
+    /// <summary>The GPU copy of a texture, uploading it if needed (benchmarks draw it directly).</summary>
+    internal bool TryGetGpuTexture(Texture texture, out Texture2D gpu) => _textures.TryGet(texture, out gpu);
+
     public void Draw(DrawList list)
     {
         _textures.Sweep();
