@@ -71,7 +71,7 @@ public class Animator : Behaviour
     /// <summary>Raised with the name of each state entered.</summary>
     public event Action<string>? StateEntered;
 
-    public AnimatorStateInfo CurrentState => _state is { } s
+    public AnimatorStateInfo CurrentState => EnsureState() is { } s
         ? new AnimatorStateInfo(s.Name, Length(s) > 0 ? _time / Length(s) : 1f, Length(s), s.Loop)
         : default;
 
@@ -93,6 +93,18 @@ public class Animator : Behaviour
 
     private static float Length(AnimatorState s) => s.Clip?.Length ?? 0f;
 
+    /// <summary>The current state; the default one until the first step when none was entered yet.</summary>
+    private AnimatorState? EnsureState()
+    {
+        if (_state is null && Controller?.DefaultState is { } d && Controller.GetState(d) is { } s)
+        {
+            _state = s;
+            _time = 0;
+            _fresh = true;
+        }
+        return _state;
+    }
+
     private void Enter(AnimatorState s, float normalizedTime = 0f)
     {
         _state = s;
@@ -112,8 +124,7 @@ public class Animator : Behaviour
     internal void Step(float delta)
     {
         if (Controller is null) return;
-        _state ??= Controller.DefaultState is { } d ? Controller.GetState(d) : null;
-        if (_state is null) return;
+        if (EnsureState() is null) return;
         TakeTransition(clipEnded: false);
         var s = _state;
         if (s is null) return;

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Matgo.Engine;
+using Xunit;
+
+namespace Matgo.Tests.Engine.Ui;
+
+public class ControlTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    private static readonly Vector2 Centre = new(640, 360);
+
+    public void Dispose() => _ui.Dispose();
+
+    private void Click(Vector2 at)
+    {
+        _ui.Press(at);
+        _ui.Release(at);
+    }
+
+    private Toggle MakeToggle(string name, Vector2 pos, ToggleGroup? group)
+    {
+        var o = _ui.Box(name, new Vector2(80, 40), pos).SceneObject;
+        var check = _ui.Box(name + "/check", new Vector2(20, 20), parent: o.Transform);
+        var t = o.AddComponent<Toggle>();
+        t.Graphic = check;
+        t.Group = group;
+        return t;
+    }
+
+    [Fact]
+    public void Toggles_in_a_group_keep_exactly_one_on()
+    {
+        var group = _ui.Ui("tabs", Vector2.Zero).AddComponent<ToggleGroup>();
+        var a = MakeToggle("a", new Vector2(-100, 0), group);
+        var b = MakeToggle("b", new Vector2(100, 0), group);
+        var changes = new List<string>();
+        a.OnValueChanged.AddListener(v => changes.Add($"a={v}"));
+        b.OnValueChanged.AddListener(v => changes.Add($"b={v}"));
+        a.IsOn = true;
+        Click(Centre + new Vector2(100, 0));
+        Assert.True(b.IsOn);
+        Assert.False(a.IsOn);
+        Assert.False(a.Graphic!.Enabled);
+        Assert.True(b.Graphic!.Enabled);
+        Click(Centre + new Vector2(100, 0)); // the last one on stays on
+        Assert.True(b.IsOn);
+        Assert.Equal(new[] { "a=True", "a=False", "b=True" }, changes);
+        group.AllowSwitchOff = true;
+        Click(Centre + new Vector2(100, 0));
+        Assert.False(group.AnyTogglesOn());
+    }
+
+    private InputField MakeField(InputContentType type = InputContentType.Standard, int limit = 0)
+    {
+        var o = _ui.Box("field", new Vector2(300, 40)).SceneObject;
+        var text = _ui.Ui("text", new Vector2(300, 40), parent: o.Transform).AddComponent<Text>();
+        text.RaycastTarget = false;
+        var f = o.AddComponent<InputField>();
+        f.ContentType = type;
+        f.CharacterLimit = limit;
+        return f;
+    }
+
+    [Fact]
+    public void Input_field_takes_typed_text_at_the_caret_and_edits_with_keys()
+    {
+        var f = MakeField();
+        var ended = new List<string>();
+        f.OnEndEdit.AddListener(ended.Add);
+        _ui.Type("ignored");
+        Assert.Equal("", f.Value);
+        Click(Centre);
+        Assert.True(f.IsFocused);
+        _ui.Type("고스톱");
+        _ui.Key(Key.Backspace);
+        _ui.Key(Key.Left);
+        _ui.Type("X");
+        Assert.Equal("고X스", f.Value);
+        Assert.Equal("고X스", f.TextComponent!.Value);
+        _ui.Key(Key.Home, "<");
+        _ui.Key(Key.Delete);
+        Assert.Equal("<X스", f.Value);
+        _ui.Key(Key.Enter);
+        Assert.False(f.IsFocused);
+        Assert.Equal(new[] { "<X스" }, ended);
+        Assert.False(f.TextComponent.SupportRichText);
+    }
+
+    [Theory]
+    [InlineData(InputContentType.Password, 0, "secret", "secret", "******")]
+    [InlineData(InputContentType.Standard, 4, "abcdef", "abcd", "abcd")]
+    [InlineData(InputContentType.IntegerNumber, 0, "-12a3-", "-123", "-123")]
+    [InlineData(InputContentType.Pin, 3, "12345", "123", "***")]
+    public void Content_type_and_limit_filter_and_mask_the_text(InputContentType type, int limit, string typed, string value, string shown)
+    {
+        var f = MakeField(type, limit);
+        Click(Centre);
+        _ui.Type(typed);
+        Assert.Equal(value, f.Value);
+        Assert.Equal(shown, f.TextComponent!.Value);
+        f.Value = typed; // set from code: the same rules
+        Assert.Equal(value, f.Value);
+    }
+
+    [Fact]
+    public void Pressing_outside_ends_the_edit()
+    {
+        var f = MakeField();
+        Click(Centre);
+        Assert.True(f.IsFocused);
+        Click(new Vector2(10, 10));
+        Assert.False(f.IsFocused);
+    }
+}
