@@ -1,3 +1,5 @@
+using Matgo.RoomProtocol;
+
 namespace Matgo.Game.Art;
 
 public enum CardKind : byte { Bright, Animal, Ribbon, Pee, DoublePee, Bonus, BombFiller, Back }
@@ -39,33 +41,31 @@ public static class CardFaces
 
     private static CardFace[] Build()
     {
+        // Derived from the game's card property table, so the pictures cannot drift from the rules.
         var t = new CardFace[Count];
-        int[] brights = [0, 8, 28, 40, 44];
-        int[] animals = [4, 12, 16, 20, 24, 29, 32, 36, 45];
-        (int Id, RibbonSet Set)[] ribbons =
-        [
-            (1, RibbonSet.Red), (5, RibbonSet.Red), (9, RibbonSet.Red),
-            (13, RibbonSet.Grass), (17, RibbonSet.Grass), (25, RibbonSet.Grass),
-            (21, RibbonSet.Blue), (33, RibbonSet.Blue), (37, RibbonSet.Blue),
-            (46, RibbonSet.None),
-        ];
-        for (int id = 0; id < 48; id++) t[id] = new CardFace(id, id / 4 + 1, CardKind.Pee, RibbonSet.None, 1);
-        foreach (var id in brights) t[id] = t[id] with { Kind = CardKind.Bright, Pee = 0 };
-        foreach (var id in animals) t[id] = t[id] with { Kind = CardKind.Animal, Pee = 0 };
-        foreach (var (id, set) in ribbons) t[id] = t[id] with { Kind = CardKind.Ribbon, Ribbon = set, Pee = 0 };
-        t[Gukjin] = t[Gukjin] with { Pee = 2 };
-        t[41] = t[41] with { Kind = CardKind.DoublePee, Pee = 2 };
-        t[47] = t[47] with { Kind = CardKind.DoublePee, Pee = 2 };
-        t[48] = new CardFace(48, 0, CardKind.Bonus, RibbonSet.None, 3);
-        t[49] = new CardFace(49, 0, CardKind.Bonus, RibbonSet.None, 2);
-        t[50] = new CardFace(50, 0, CardKind.BombFiller, RibbonSet.None, 0);
-        t[51] = new CardFace(51, 0, CardKind.Back, RibbonSet.None, 0);
-        t[52] = new CardFace(52, 0, CardKind.Bonus, RibbonSet.None, 2);
-        t[53] = new CardFace(53, 0, CardKind.Bonus, RibbonSet.None, 2);
-        t[54] = new CardFace(54, 0, CardKind.Bonus, RibbonSet.None, 1);
-        t[55] = new CardFace(55, 0, CardKind.Bonus, RibbonSet.None, 2);
-        t[56] = new CardFace(56, 0, CardKind.Bonus, RibbonSet.None, 3);
-        for (int id = 57; id < 60; id++) t[id] = new CardFace(id, 0, CardKind.Animal, RibbonSet.None, 0);
+        for (int id = 0; id < Count; id++)
+        {
+            long f = HwatuValue.HWATU_PROPERTY_TABLE[id];
+            bool Has(long flag) => (f & flag) != 0;
+            var kind = id switch
+            {
+                CardFaces.BombFiller => CardKind.BombFiller,
+                CardFaces.Back => CardKind.Back,
+                _ when Has(HwatuValue.dHT_BONUS) => CardKind.Bonus,
+                _ when Has(HwatuValue.dHT_CAP) => CardKind.Bright,
+                _ when Has(HwatuValue.dHT_TEN) => CardKind.Animal,
+                _ when Has(HwatuValue.dHT_TTE) => CardKind.Ribbon,
+                _ when Has(HwatuValue.dHT_DOUBLE_PEE) || Has(HwatuValue.dHT_TRIFLE_PEE) => CardKind.DoublePee,
+                _ => CardKind.Pee,
+            };
+            var ribbon = kind != CardKind.Ribbon ? RibbonSet.None
+                : Has(HwatuValue.dHT_HONGDAN_1 | HwatuValue.dHT_HONGDAN_2 | HwatuValue.dHT_HONGDAN_3) ? RibbonSet.Red
+                : Has(HwatuValue.dHT_CHUNGDAN_1 | HwatuValue.dHT_CHUNGDAN_2 | HwatuValue.dHT_CHUNGDAN_3) ? RibbonSet.Blue
+                : Has(HwatuValue.dHT_CHODAN_1 | HwatuValue.dHT_CHODAN_2 | HwatuValue.dHT_CHODAN_3) ? RibbonSet.Grass
+                : RibbonSet.None;
+            int pee = HwatuValue.PeeValue(new tHWATU_ID((byte)id));
+            t[id] = new CardFace(id, id < 48 ? id / 4 + 1 : 0, kind, ribbon, pee);
+        }
         return t;
     }
 }
