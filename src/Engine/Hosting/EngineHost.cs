@@ -36,7 +36,6 @@ public sealed class EngineHost
     internal int SleepTimeout { get; set; } = 0;
 
     private SettingsStore? _settings;
-    private double _lastSettingsSave;
 
     public EngineHost(EngineServices services, int screenWidth = 1280, int screenHeight = 720)
     {
@@ -79,7 +78,7 @@ public sealed class EngineHost
     /// Runs one frame: clocks; asynchronous scene operations; UI input; Start of behaviours created
     /// before this frame; Update; routines; frame ticks (tweens); LateUpdate; deferred destroys;
     /// scene loads asked for during the frame; the draw list; end-of-frame routines; destroys they
-    /// asked for; audio (delayed plays, then the backend); settings auto-save.
+    /// asked for; audio (delayed plays, then the backend).
     /// </summary>
     public void Frame(float realDeltaSeconds, in InputSnapshot input)
     {
@@ -106,7 +105,6 @@ public sealed class EngineHost
             Routines.RunEndOfFrame();
             Lifecycle.FlushDestroys();
             Audio.Update(Clock.UnscaledDeltaTime);
-            AutoSaveSettings();
         }
         finally
         {
@@ -114,15 +112,6 @@ public sealed class EngineHost
             if (previous is not null && !ReferenceEquals(previous, this)) _current = previous;
         }
         Scenes.RunPendingLoads();
-    }
-
-    /// <summary>Saves changed settings at most once a second, so a crash loses little.</summary>
-    private void AutoSaveSettings()
-    {
-        if (_settings is not { IsDirty: true }) return;
-        if (Clock.RealTime - _lastSettingsSave < 1.0) return;
-        _lastSettingsSave = Clock.RealTime;
-        _settings.Save();
     }
 
     /// <summary>Ends the run: saves the settings and stops being the current host.</summary>

@@ -2,8 +2,8 @@ namespace Matgo.Engine;
 
 /// <summary>
 /// The key-value settings of the current host: one file per user, "settings.json" under the data
-/// directory. Changes are written when <see cref="Save"/> is called, when the application pauses or
-/// the host shuts down, and at the end of a frame at most once a second while there are changes.
+/// directory. Writes do not reach the disk by themselves: they are written when <see cref="Save"/>
+/// is called, when the application pauses or quits, and when the host shuts down.
 /// </summary>
 public static class Settings
 {

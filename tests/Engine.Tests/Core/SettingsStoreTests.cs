@@ -149,19 +149,14 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Changes_are_saved_at_the_end_of_a_frame_at_most_once_a_second()
+    public void Frames_do_not_write_changes_by_themselves()
     {
         using var f = new EngineFixture();
         var file = Path.Combine(f.DataDirectory, "settings.json");
-        f.Frames(11);
         Settings.SetInt("a", 1);
-        f.Frames();
+        f.Frames(30);
+        Assert.False(File.Exists(file));
+        Settings.Save();
         Assert.Equal(1, new SettingsStore(file).GetInt("a"));
-
-        Settings.SetInt("a", 2);
-        f.Frames(5);
-        Assert.Equal(1, new SettingsStore(file).GetInt("a"));
-        f.Frames(5);
-        Assert.Equal(2, new SettingsStore(file).GetInt("a"));
     }
 }
