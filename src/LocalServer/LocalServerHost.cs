@@ -18,11 +18,13 @@ public sealed class LocalServerOptions
     public IMonotonicClock Clock { get; init; } = SystemMonotonicClock.Instance;
     public (string Host, int Port)? RedirectLoginsTo { get; init; }
     public bool AnswerPings { get; init; } = true;
+    public double CompressionShare { get; init; } = 1.0;
     public int PingIntervalMs { get; init; } = 4000;
     public int IdleTimeoutMs { get; init; } = 30000;
     public string? ClientLogLevel { get; init; }
     public IGameRoomFactory? RoomFactory { get; init; }
     public Action<string>? Log { get; init; }
+    public Action<long, short, short>? FrameObserver { get; init; }
 }
 
 /// <summary>LocalServer embedded in a process: start on loopback ports (free ones unless given), read the ports, stop.</summary>
@@ -53,11 +55,13 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             DataDirectory = options.DataDirectory ?? FindDataDirectory(),
             RedirectLoginsTo = options.RedirectLoginsTo,
             AnswerPings = options.AnswerPings,
+            CompressionShare = options.CompressionShare,
             PingIntervalMs = options.PingIntervalMs,
             IdleTimeoutMs = options.IdleTimeoutMs,
             ClientLogLevel = options.ClientLogLevel,
             RoomFactory = options.RoomFactory ?? new EchoRoomFactory(),
             Log = options.Log,
+            FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
         gateway.Start();
         return new LocalServerHost(gateway, accounts);

@@ -25,6 +25,9 @@ public sealed class GatewayOptions
 
     public bool AnswerPings { get; init; } = true;
 
+    /// <summary>Share of web answers compressed when the client accepts gzip (1 compresses every one).</summary>
+    public double CompressionShare { get; init; } = 1.0;
+
     /// <summary>Envelopes around each friends answer; more than one exercises the client's unwrapping.</summary>
     public int FriendsEnvelopeDepth { get; init; } = 2;
 
@@ -36,4 +39,7 @@ public sealed class GatewayOptions
     public Action<string>? Log { get; init; }
 
     public int TickMs { get; init; } = 20;
+
+    /// <summary>Sees every received message as (session, wire category, wire type), envelopes and their contents alike.</summary>
+    public Action<long, short, short>? FrameObserver { get; init; }
 }

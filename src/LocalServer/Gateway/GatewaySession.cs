@@ -217,6 +217,7 @@ internal sealed class GatewaySession : IRoomPlayer
 
     private void Dispatch(short category, short type, TBase wire, int depth)
     {
+        server.Options.FrameObserver?.Invoke(Id, category, type);
         if (!LoggedIn && !(category == 1 && type is 1 or 2 or 5 or 10 or 11 or 12))
             throw new BadFrameException($"({category}, {type}) before login");
         switch (wire)
@@ -467,7 +468,8 @@ internal sealed class GatewaySession : IRoomPlayer
         var body = server.Fixtures.Answer(m.Url);
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
-        var compressed = m.Compress;
+        var share = server.Options.CompressionShare;
+        var compressed = m.Compress && (share >= 1.0 || Random.Shared.NextDouble() < share);
         SendBackend(8, 1, new WC.AnsQuilnBusinessContents
         {
             Request_key = m.Request_key, Result = result, Url = m.Url,
