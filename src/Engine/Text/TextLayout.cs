@@ -15,7 +15,7 @@ public enum HorizontalOverflow { Wrap, Overflow }
 public enum VerticalOverflow { Truncate, Overflow }
 
 /// <summary>What a layout needs to know about the text.</summary>
-public struct TextSettings
+public record struct TextSettings
 {
     public float FontSize;
     public Color Color;

@@ -82,6 +82,7 @@ public class InputField : Selectable, IPointerClickHandler
         holder.Field = this;
         IsFocused = true;
         _caret = _text.Length;
+        CaretBlinkStart = Time.UnscaledElapsed;
     }
 
     public void DeactivateInputField() => EndEdit();
@@ -110,8 +111,18 @@ public class InputField : Selectable, IPointerClickHandler
     {
         base.Awake();
         TextComponent ??= SceneObject.GetComponentInChildren<Text>();
+        if (TextComponent is { } t && t.Transform is RectTransform)
+        {
+            var caret = new SceneObject("Caret", ui: true);
+            caret.Transform.SetParent(t.Transform, false);
+            ((RectTransform)caret.Transform).Stretch();
+            caret.AddComponent<CaretGraphic>().Owner = this;
+        }
         Refresh();
     }
+
+    /// <summary>Real time when the caret last moved; it shows for half a second, hides for half, from there.</summary>
+    internal float CaretBlinkStart { get; private set; }
 
     protected override void OnDisable()
     {
@@ -141,6 +152,7 @@ public class InputField : Selectable, IPointerClickHandler
             text = text.Insert(caret, c.ToString());
             caret++;
         }
+        if (caret != _caret || text != _text) CaretBlinkStart = Time.UnscaledElapsed;
         _caret = caret;
         if (text != _text) SetText(text, notify: true);
         if (Input.GetKeyDown(Key.Enter)) EndEdit();
@@ -154,5 +166,43 @@ public class InputField : Selectable, IPointerClickHandler
             t.Value = DisplayText;
         }
         if (Placeholder is { } p && p) p.Enabled = _text.Length == 0;
+    }
+}
+
+/// <summary>The blinking caret of a focused input field, drawn over its text.</summary>
+internal sealed class CaretGraphic : Graphic
+{
+    public InputField? Owner;
+
+    public CaretGraphic() => RaycastTarget = false;
+
+    internal override void Draw(DrawContext context)
+    {
+        if (Owner is not { IsFocused: true } field || field.TextComponent is not { } text || !text) return;
+        float since = Time.UnscaledElapsed - field.CaretBlinkStart;
+        if ((int)MathF.Floor(since / 0.5f) % 2 == 1) return;
+        var layout = text.Layout();
+        float size = text.EffectiveFontSize;
+        var display = field.DisplayText;
+        int caret = Math.Clamp(field.CaretPosition, 0, display.Length);
+        float lineX = 0, lineY = 0, height = context.Measurer.Measure("A", size).Y;
+        if (layout.Lines.Count > 0)
+        {
+            lineX = layout.Lines[0].X;
+            lineY = layout.Lines[0].Y;
+        }
+        else
+        {
+            int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+            var extents = text.RectTransform.Size;
+            lineX = col == 0 ? 0 : col == 1 ? extents.X / 2 : extents.X;
+            lineY = row == 0 ? 0 : row == 1 ? (extents.Y - height) / 2 : extents.Y - height;
+        }
+        float x = lineX + context.Measurer.Measure(display.AsSpan(0, caret), size).X;
+        var r = RectTransform.Rect;
+        var local = new Rect(r.X + x, r.YMax - lineY - height, 2f, height);
+        ToScreenQuad(RectTransform, local, out var pos, out var quad, out var rot, out _);
+        var c = field.CaretColor;
+        context.List.Add(new DrawCommand { Kind = DrawKind.Rect, Position = pos, Size = quad, Rotation = rot, Color = c.WithAlpha(c.A * context.GroupAlpha) });
     }
 }

@@ -227,7 +227,7 @@ public static class LayoutSystem
             {
                 preferred = Vector2.Zero;
                 foreach (var c in o.Components)
-                    if (c is Graphic g && g.IsActiveAndEnabled) preferred = Vector2.Max(preferred, g.PreferredSize);
+                    if (c is Graphic g && g.IsActiveAndEnabled && c is not ParticleSystem) preferred = Vector2.Max(preferred, g.PreferredSize);
             }
             Vector2 min = Vector2.Zero, flex = Vector2.Zero;
             if (o.GetComponent<LayoutElement>() is { IsActiveAndEnabled: true } le)

@@ -24,6 +24,23 @@ public class Text : Graphic
 
     private ITextMeasurer Measurer => Host.Services.Text;
 
+    // The last layout, reused while nothing it depends on changes (texts rarely change per frame).
+    private TextLayoutResult? _cached;
+    private TextSettings _cachedSettings;
+    private string? _cachedText;
+    private ITextMeasurer? _cachedMeasurer;
+
+    private TextLayoutResult CachedLayout(in TextSettings settings, ITextMeasurer measurer)
+    {
+        if (_cached is not null && ReferenceEquals(_cachedText, _text) && ReferenceEquals(_cachedMeasurer, measurer) && _cachedSettings.Equals(settings))
+            return _cached;
+        _cached = TextLayout.Layout(_text, settings, measurer);
+        _cachedSettings = settings;
+        _cachedText = _text;
+        _cachedMeasurer = measurer;
+        return _cached;
+    }
+
     /// <summary>Width of the longest line with no wrapping.</summary>
     public float PreferredWidth => TextLayout.PreferredWidth(_text, FontSize, SupportRichText, Measurer);
 
@@ -45,13 +62,25 @@ public class Text : Graphic
     {
         float size = FontSize;
         if (ResizeTextForBestFit) size = BestFitSize();
-        return TextLayout.Layout(_text, Settings(size), Measurer);
+        return CachedLayout(Settings(size), Measurer);
     }
 
     /// <summary>The font size best fit chose (the font size without best fit).</summary>
     public float EffectiveFontSize => ResizeTextForBestFit ? BestFitSize() : FontSize;
 
+    private (string Text, TextSettings Settings, float Min, float Max, float Size)? _bestFit;
+
     private float BestFitSize()
+    {
+        var key = Settings(0);
+        if (_bestFit is { } b && ReferenceEquals(b.Text, _text) && b.Settings.Equals(key) && b.Min == ResizeTextMinSize && b.Max == ResizeTextMaxSize)
+            return b.Size;
+        float found = SearchBestFit();
+        _bestFit = (_text, key, ResizeTextMinSize, ResizeTextMaxSize, found);
+        return found;
+    }
+
+    private float SearchBestFit()
     {
         float min = MathF.Max(1, ResizeTextMinSize), max = MathF.Max(min, ResizeTextMaxSize);
         var extents = RectTransform.Size;
@@ -81,7 +110,7 @@ public class Text : Graphic
         var rt = RectTransform;
         var rect = rt.Rect;
         float size = EffectiveFontSize;
-        var layout = TextLayout.Layout(_text, Settings(size), context.Measurer);
+        var layout = CachedLayout(Settings(size), context.Measurer);
         float unit = Graphic.UnitScale(rt);
         var outline = GetComponent<Outline>();
         var gradient = GetComponent<Gradient>();

@@ -168,7 +168,7 @@ internal sealed class UiSystem
         {
             ctx.GroupAlpha = s.Alpha;
             foreach (var c in o.Components)
-                if (c is Graphic g && g.IsActiveAndEnabled) g.Draw(ctx);
+                if (c is Graphic g && g.IsActiveAndEnabled && t is RectTransform) g.Draw(ctx);
         }
         if (pushClip) ctx.List.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
         var children = t.Children;
@@ -195,7 +195,7 @@ internal sealed class UiSystem
         if (!isLayerRoot && o.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
         s = Enter(o, s, out _, out _);
         foreach (var c in o.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget) _hits.Add(new HitEntry(g, s.Clip, s.Blocks));
+            if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget && t is RectTransform) _hits.Add(new HitEntry(g, s.Clip, s.Blocks));
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], s, false);
     }
@@ -209,7 +209,7 @@ internal sealed class UiSystem
             var h = _hits[i];
             if (!h.Blocks) continue;
             if (h.Clip is { } clip && !(screen.X >= clip.X && screen.X <= clip.XMax && screen.Y >= clip.Y && screen.Y <= clip.YMax)) continue;
-            if (h.Graphic.Raycast(screen)) return h.Graphic;
+            if (h.Graphic.Raycast(screen) && PassesFilters(h.Graphic, screen)) return h.Graphic;
         }
         return null;
     }
@@ -224,9 +224,16 @@ internal sealed class UiSystem
             var h = _hits[i];
             if (!h.Blocks) continue;
             if (h.Clip is { } clip && !(screen.X >= clip.X && screen.X <= clip.XMax && screen.Y >= clip.Y && screen.Y <= clip.YMax)) continue;
-            if (h.Graphic.Raycast(screen)) result.Add(h.Graphic);
+            if (h.Graphic.Raycast(screen) && PassesFilters(h.Graphic, screen)) result.Add(h.Graphic);
         }
         return result;
+    }
+
+    private static bool PassesFilters(Graphic g, Vector2 screen)
+    {
+        foreach (var c in g.SceneObject.Components)
+            if (c is IRaycastFilter f && (c is not Behaviour b || b.IsActiveAndEnabled) && !f.IsRaycastLocationValid(screen)) return false;
+        return true;
     }
 
     // ---- pointer ----
@@ -322,6 +329,12 @@ internal sealed class UiSystem
         _enterChain.AddRange(newChain);
         p.PointerEnter = hit;
     }
+}
+
+/// <summary>A component that narrows where its object's graphic takes the pointer (a hit shape smaller than the rectangle).</summary>
+public interface IRaycastFilter
+{
+    bool IsRaycastLocationValid(Vector2 screenPoint);
 }
 
 /// <summary>Hit tests of the UI at a screen point, with the same rules the pointer events use.</summary>

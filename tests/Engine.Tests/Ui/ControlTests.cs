@@ -111,4 +111,22 @@ public class ControlTests : IDisposable
         Click(new Vector2(10, 10));
         Assert.False(f.IsFocused);
     }
+
+    [Fact]
+    public void Focused_field_draws_a_blinking_caret_after_the_typed_text()
+    {
+        var f = MakeField();
+        f.TextComponent!.FontSize = 20;
+        Click(Centre);
+        float Caret() => _ui.Commands.Where(c => c.Kind == DrawKind.Rect && c.Size.X == 2f).Select(c => c.Position.X).Single();
+        float empty = Caret();
+        Assert.Equal(490f, empty, 2); // the text's left edge
+        _ui.Type("ab");
+        Assert.Equal(empty + ApproximateTextMeasurer.Instance.Measure("ab", 20).X, Caret(), 2);
+        _ui.Frames(40); // two thirds of a second later the caret is in its hidden half
+        Assert.DoesNotContain(_ui.Commands, c => c.Kind == DrawKind.Rect && c.Size.X == 2f);
+        _ui.Key(Key.Enter);
+        _ui.Frames(40);
+        Assert.DoesNotContain(_ui.Commands, c => c.Kind == DrawKind.Rect && c.Size.X == 2f);
+    }
 }
