@@ -128,6 +128,42 @@ public sealed class SceneTests : IDisposable
         then();
     }
 
+    private sealed class Splash : Behaviour
+    {
+        public readonly List<string> Steps = new();
+        protected override void Awake() => DontDestroyOnLoad(SceneObject);
+        protected override void Start() => StartRoutine(Run());
+
+        private IEnumerator Run()
+        {
+            var op = SceneManager.LoadSceneAsync("Intro");
+            op.AllowSceneActivation = false;
+            yield return new WaitForSeconds(2f);
+            while (op.Progress < 0.5f) yield return null;
+            Steps.Add($"rating at {Time.FrameCount}");
+            yield return new WaitForSeconds(2f);
+            op.AllowSceneActivation = true;
+            yield return op;
+            Steps.Add($"intro active at {Time.FrameCount}: {SceneManager.GetActiveScene().Name}");
+        }
+    }
+
+    [Fact]
+    public void A_kept_splash_holds_the_next_scene_until_its_waits_are_over()
+    {
+        SceneManager.Register("Splash", _ => new SceneObject("splash").AddComponent<Splash>());
+        SceneManager.Register("Intro", _ => _f.Make("intro"));
+        SceneManager.LoadScene("Splash");
+        var splash = EngineObject.FindObjectOfType<Splash>()!;
+
+        _f.Frames(50, 0.1f);
+
+        // Start in frame 1; 2 s of 0.1 s frames end in frame 21, then 2 s more; activation the frame after.
+        Assert.Equal(["rating at 21", "intro active at 42: Intro"], splash.Steps);
+        Assert.True(splash.IsAlive);
+        Assert.Equal(["intro"], Names<Probe>());
+    }
+
     [Fact]
     public void Additive_loads_sit_beside_the_active_scene_and_unload_on_their_own()
     {
