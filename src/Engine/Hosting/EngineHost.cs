@@ -77,8 +77,8 @@ public sealed class EngineHost
     /// <summary>
     /// Runs one frame: clocks; asynchronous scene operations; UI input; Start of behaviours created
     /// before this frame; Update; routines; frame ticks (tweens); LateUpdate; deferred destroys;
-    /// scene loads asked for during the frame; the draw list; end-of-frame routines; destroys they
-    /// asked for; audio (delayed plays, then the backend).
+    /// scene loads asked for during the frame; the draw list; end-of-frame routines, then the destroys
+    /// and loads they asked for; audio (delayed plays, then the backend).
     /// </summary>
     public void Frame(float realDeltaSeconds, in InputSnapshot input)
     {
@@ -104,6 +104,7 @@ public sealed class EngineHost
             catch (Exception e) { EngineLog.Error(e, "Building the draw list"); }
             Routines.RunEndOfFrame();
             Lifecycle.FlushDestroys();
+            Scenes.RunPendingLoads();
             Audio.Update(Clock.UnscaledDeltaTime);
         }
         finally
@@ -111,7 +112,6 @@ public sealed class EngineHost
             InFrame = false;
             if (previous is not null && !ReferenceEquals(previous, this)) _current = previous;
         }
-        Scenes.RunPendingLoads();
     }
 
     /// <summary>Ends the run: saves the settings and stops being the current host.</summary>

@@ -201,6 +201,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_of_another_host_works_on_its_own_objects_and_leaves_the_current_host()
+    {
+        using var other = new EngineFixture();
+        var spawner = other.Make("other spawner");
+        SceneObject? spawned = null;
+        spawner.OnUpdate = _ => spawned ??= new SceneObject("spawned");
+        EngineHost.Current = _f.Host;
+
+        other.Frames();
+
+        Assert.Same(_f.Host, EngineHost.Current);
+        Assert.NotNull(spawned as object);
+        Assert.Empty(EngineObject.FindObjectsOfType<Probe>());
+        EngineHost.Current = other.Host;
+        Assert.Same(spawned, SceneObject.Find("spawned"));
+        EngineHost.Current = _f.Host;
+    }
+
+    [Fact]
     public void Creating_an_object_without_a_host_is_a_clear_error()
     {
         var saved = EngineHost.Current;
