@@ -1,6 +1,6 @@
 namespace Matgo.Engine;
 
-/// <summary>A piece of behaviour or data attached to one <see cref="SceneObject"/>.</summary>
+/// <summary>Behaviour or data attached to one <see cref="SceneObject"/>.</summary>
 public abstract class Component : EngineObject
 {
     private SceneObject? _owner;
