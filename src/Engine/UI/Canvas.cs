@@ -22,7 +22,10 @@ public class Canvas : Behaviour
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>Whether this canvas starts a layer of its own.</summary>
-    public bool IsLayerRoot => Transform.Parent is null || OverrideSorting || ParentCanvas is null;
+    public bool IsLayerRoot => OverrideSorting || ParentCanvas is null;
+
+    /// <summary>A canvas with no canvas above it: it covers the screen.</summary>
+    public bool IsRootCanvas => ParentCanvas is null;
 
     public Canvas? ParentCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
 
@@ -51,13 +54,16 @@ public class Canvas : Behaviour
     /// <summary>Fits a root canvas to the screen; called by the stage before input and drawing.</summary>
     internal void FitToScreen(int screenWidth, int screenHeight)
     {
-        if (Transform.Parent is not null) return;
+        if (ParentCanvas is not null) return;
         var scaler = GetComponent<CanvasScaler>();
         float scale = scaler is { Enabled: true } ? scaler.ComputeScale(screenWidth, screenHeight) : 1f;
         if (scale <= 0 || float.IsNaN(scale)) scale = 1f;
         ScaleFactor = scale;
         var rt = RectTransform;
-        rt.SetRootMapping(Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(screenWidth / 2f, screenHeight / 2f));
+        var mapping = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(screenWidth / 2f, screenHeight / 2f);
+        // A root canvas under a plain object still covers the screen: undo whatever the parent does.
+        if (rt.Parent is { } parent && Matrix3x2.Invert(parent.LocalToWorld, out var inverse)) mapping *= inverse;
+        rt.SetRootMapping(mapping);
         var size = new Vector2(screenWidth / scale, screenHeight / scale);
         if (rt.AnchorMin != rt.AnchorMax) rt.AnchorMax = rt.AnchorMin;
         if (rt.SizeDelta != size || rt.LocalScale != Vector3.One || rt.Pivot != new Vector2(0.5f, 0.5f))

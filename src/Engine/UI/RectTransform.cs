@@ -143,7 +143,7 @@ public class RectTransform : Transform
         return true;
     }
 
-    public override Matrix3x2 LocalMatrix => _rootMatrix is { } root && Parent is null
+    public override Matrix3x2 LocalMatrix => _rootMatrix is { } root
         ? Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f)) * root
         : base.LocalMatrix;
 
@@ -165,6 +165,8 @@ public class RectTransform : Transform
     protected internal override void OnParentChanged()
     {
         base.OnParentChanged();
+        _rootMatrix = null; // a root canvas moved under another canvas is no longer a root
+
         SyncLocalPosition();
         NotifySize();
     }

@@ -82,10 +82,11 @@ internal sealed class UiSystem
     /// <summary>Fits root canvases to the screen and lays out every layout group.</summary>
     public void Prepare()
     {
-        foreach (var c in Canvas.For(_host).ToArray())
-            if (c.IsActiveAndEnabled && c.Transform.Parent is null) c.FitToScreen(_host.ScreenWidth, _host.ScreenHeight);
-        foreach (var c in Canvas.For(_host).ToArray())
-            if (c.IsActiveAndEnabled && c.Transform.Parent is null) LayoutSystem.Run(c.RectTransform);
+        var canvases = Canvas.For(_host).ToArray();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) c.FitToScreen(_host.ScreenWidth, _host.ScreenHeight);
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform);
     }
 
     private struct WalkState
@@ -150,7 +151,7 @@ internal sealed class UiSystem
         var ctx = new DrawContext { List = list, Measurer = _host.Services.Text, RealTime = RealTime };
         foreach (var layer in Layers().ToArray())
         {
-            var s = layer.Transform.Parent is null ? new WalkState { Alpha = 1, Interactable = true, Blocks = true } : Inherited(layer.Transform);
+            var s = layer.IsRootCanvas ? new WalkState { Alpha = 1, Interactable = true, Blocks = true } : Inherited(layer.Transform);
             bool clipped = s.Clip is not null;
             if (clipped) list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
             Draw(layer.Transform, s, ctx, isLayerRoot: true);
@@ -183,7 +184,7 @@ internal sealed class UiSystem
         _hits.Clear();
         foreach (var layer in Layers().ToArray())
         {
-            var s = layer.Transform.Parent is null ? new WalkState { Alpha = 1, Interactable = true, Blocks = true } : Inherited(layer.Transform);
+            var s = layer.IsRootCanvas ? new WalkState { Alpha = 1, Interactable = true, Blocks = true } : Inherited(layer.Transform);
             Collect(layer.Transform, s, true);
         }
     }

@@ -163,4 +163,20 @@ public class RectLayoutTests
         Assert.Equal(100f, ((RectTransform)a.Transform).Size.X, 2);
         Assert.Equal(200f, ((RectTransform)b.Transform).Size.X, 2);
     }
+
+    [Fact]
+    public void A_canvas_under_a_plain_object_still_covers_the_screen()
+    {
+        using var ui = new UiFixture(1920, 1080);
+        var holder = new SceneObject("PopupRoot");
+        holder.Transform.LocalPosition = new Vector3(300, 200, 0);
+        holder.Transform.LocalScale = new Vector3(2, 2, 1);
+        var canvasObject = new SceneObject("PopupCanvas", ui: true);
+        canvasObject.Transform.SetParent(holder.Transform, false);
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        var box = ui.Box("box", new Vector2(100, 100), parent: canvasObject.Transform);
+        ui.Frame();
+        Assert.Equal(new Rect(885, 465, 150, 150), ((RectTransform)box.Transform).ScreenRect);
+    }
 }
