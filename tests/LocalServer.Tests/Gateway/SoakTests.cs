@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.Gateway;
+
+public class SoakTests
+{
+    private const int Clients = 200;
+    private const int Seconds = 30;
+    private const int PeriodMs = 100;
+
+    private static int SocketHandles()
+    {
+        var n = 0;
+        foreach (var fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            try
+            {
+                if (new FileInfo(fd).LinkTarget?.StartsWith("socket:", StringComparison.Ordinal) == true) n++;
+            }
+            catch (IOException) { /* closed while listing */ }
+        }
+        return n;
+    }
+
+    private static int DedicatedThreads() => Process.GetCurrentProcess().Threads.Count - ThreadPool.ThreadCount;
+
+    [Fact]
+    [Trait("Category", "Soak")]
+    public void Two_hundred_clients_carry_web_requests_for_thirty_seconds_and_leave_nothing_behind()
+    {
+        using var server = new ServerUnderTest(o => new()
+        {
+            DatabaseFolder = o.DatabaseFolder, Log = o.Log, CompressionShare = 0.5, IdleTimeoutMs = 60000,
+        });
+        var expected = File.ReadAllText(Path.Combine(Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "web", "intro.json"), Encoding.UTF8);
+        var socketsBefore = SocketHandles();
+        var threadsBefore = DedicatedThreads();
+
+        var clients = new QRVClient[Clients];
+        var outstanding = new ConcurrentDictionary<string, byte>[Clients];
+        for (var i = 0; i < Clients; i++)
+        {
+            clients[i] = Kit.NewClient();
+            outstanding[i] = new();
+            var url = i % 4 == 0 ? server.Host.WebSocketUrl : server.Host.TcpUrl;
+            Assert.Equal(ErrorCode.Success, Kit.LogIn(clients[i], url, server.Accounts.CreateGuest().AccessToken).Result.Code);
+            Kit.NextMessage<NtfLoginComplete>(clients[i]);
+        }
+
+        var mismatches = new ConcurrentQueue<string>();
+        long answered = 0;
+        var stopPumps = new CancellationTokenSource();
+        var pumps = Enumerable.Range(0, 4).Select(p => new Thread(() =>
+        {
+            while (!stopPumps.IsCancellationRequested)
+            {
+                var any = false;
+                for (var i = p; i < Clients; i += 4)
+                {
+                    IQRVEvent? e;
+                    while ((e = clients[i].PopEvent()) != null)
+                    {
+                        any = true;
+                        if (e.Message is AnsQuilnBusinessContents a && a.URL != null && outstanding[i].TryRemove(a.URL, out _)
+                            && (string)a.BusinessContentsMessage == expected)
+                            Interlocked.Increment(ref answered);
+                        else
+                            mismatches.Enqueue($"client {i}: {e}");
+                    }
+                }
+                if (!any) Thread.Sleep(1);
+            }
+        })).ToArray();
+        foreach (var t in pumps) t.Start();
+
+        long sent = 0;
+        long memoryEarly = 0;
+        var watch = Stopwatch.StartNew();
+        for (var tick = 0; tick < Seconds * 1000 / PeriodMs; tick++)
+        {
+            for (var i = 0; i < Clients; i++)
+            {
+                var url = $"http://c{i}.localhost/api/xvkr/intro#{tick}";
+                outstanding[i][url] = 0;
+                Assert.True(clients[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" }));
+                sent++;
+            }
+            if (tick == 50)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                memoryEarly = GC.GetTotalMemory(true);
+            }
+            var next = (tick + 1) * PeriodMs;
+            var wait = next - watch.ElapsedMilliseconds;
+            if (wait > 0) Thread.Sleep((int)wait);
+        }
+        Kit.Until(() => Interlocked.Read(ref answered) + mismatches.Count >= sent, 20000);
+        var memoryLate = GC.GetTotalMemory(true);
+        stopPumps.Cancel();
+        foreach (var t in pumps) t.Join();
+
+        Assert.Empty(mismatches);
+        Assert.Equal(sent, Interlocked.Read(ref answered));
+        Assert.All(outstanding, o => Assert.Empty(o));
+        Assert.True(memoryLate - memoryEarly < 32L * 1024 * 1024, $"memory grew from {memoryEarly} to {memoryLate}");
+
+        foreach (var c in clients) c.Close(false);
+        foreach (var c in clients) Kit.Until(c.SocketConditionManager.IsIdle);
+        foreach (var c in clients) c.Dispose();
+        Kit.Until(() => server.Host.Gateway.SessionCount == 0);
+        Kit.Until(() => SocketHandles() <= socketsBefore, 10000);
+        Kit.Until(() => DedicatedThreads() <= threadsBefore + 4, 10000);
+    }
+}
