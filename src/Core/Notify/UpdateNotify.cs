@@ -67,15 +67,19 @@ public class UpdateNotify<T>
     }
 }
 
+/// <summary>Where the notifiers find every component (the engine's object tree, once the runtime is installed).</summary>
+public static class UpdateNotifyScope
+{
+    /// <summary>Every component of every scene object, inactive ones too.</summary>
+    public static Func<IEnumerable<object>> AllComponents { get; set; } = () => Array.Empty<object>();
+}
+
 /// <summary>The two-value notifier; no run-time listeners.</summary>
 public class UpdateNotify<T, V>
 {
     public readonly Type type = typeof(IUpdateNotify<T, V>);
 
     public List<object?>? targets = new();
-
-    /// <summary>Every component of every scene object, inactive ones too (wired to the engine by the host).</summary>
-    public static Func<IEnumerable<object>> AllComponents { get; set; } = () => Array.Empty<object>();
 
     public void NotifyToList(T t, V v)
     {
@@ -94,7 +98,7 @@ public class UpdateNotify<T, V>
     /// <summary>Notifies every component of every scene object that implements the interface.</summary>
     public static void NotifyToAll(T t, V v)
     {
-        foreach (var component in AllComponents().ToArray())
+        foreach (var component in UpdateNotifyScope.AllComponents().ToArray())
             if (component is IUpdateNotify<T, V> notify)
                 notify.OnUpdateNotify(t, v);
     }

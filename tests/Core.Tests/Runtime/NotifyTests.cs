@@ -72,9 +72,9 @@ public class NotifyTests
         var notify = new UpdateNotify<int, string>();
         notify.targets!.Add(new Target(log, "t"));
         notify.NotifyToList(1, "x");
-        UpdateNotify<int, string>.AllComponents = () => new object[] { new Target(log, "c1"), "other", new Target(log, "c2") };
+        UpdateNotifyScope.AllComponents = () => new object[] { new Target(log, "c1"), "other", new Target(log, "c2") };
         UpdateNotify<int, string>.NotifyToAll(2, "y");
-        UpdateNotify<int, string>.AllComponents = () => Array.Empty<object>();
+        UpdateNotifyScope.AllComponents = () => Array.Empty<object>();
         Assert.Equal(new[] { "t:1:x", "c1:2:y", "c2:2:y" }, log);
     }
 
