@@ -169,3 +169,26 @@ public class DecodingTests
         Assert.False(string.IsNullOrEmpty(error));
     }
 }
+
+public class RoomDataMergeTests
+{
+    [Fact]
+    public void A_partial_room_update_changes_only_its_present_fields()
+    {
+        var kept = new thRoomData { Roomboss = 7, Moneyperpoint = 100, Gametype = eGAME_TYPE.MATGO, UserGsnList = [7, 8] };
+        var update = RoomCodec.Decode<thRoomData>(RoomCodec.Encode(new thRoomData { Gametype = eGAME_TYPE.GOSTOP }));
+        Assert.Equal(1, update.__isset.GetType().GetFields().Count(f => (bool)f.GetValue(update.__isset)!));
+
+        kept.MergePresent(update);
+
+        Assert.Equal((7L, 100L, eGAME_TYPE.GOSTOP), (kept.Roomboss, kept.Moneyperpoint, kept.Gametype));
+        Assert.Equal(new long[] { 7, 8 }, kept.UserGsnList);
+        Assert.False(kept.__isset.roomid);
+
+        // Every field takes part.
+        var full = (thRoomData)Samples.Filled(typeof(thRoomData));
+        var merged = new thRoomData();
+        merged.MergePresent(full);
+        Assert.Equal(Convert.ToHexString(RoomCodec.Encode(full)), Convert.ToHexString(RoomCodec.Encode(merged)));
+    }
+}
