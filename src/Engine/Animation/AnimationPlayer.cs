@@ -61,9 +61,14 @@ internal static class ClipEvents
 
     public static void Dispatch(SceneObject target, AnimationEvent e, Action<AnimationEvent>? extra)
     {
-        extra?.Invoke(e);
+        try { extra?.Invoke(e); }
+        catch (Exception ex) { EngineLog.Error(ex, $"Animation event {e.Name}"); }
         foreach (var c in target.Components.ToArray())
-            if (c is IAnimationEventReceiver r && (c is not Behaviour b || b.IsActiveAndEnabled)) r.OnAnimationEvent(e);
+        {
+            if (c is not IAnimationEventReceiver r || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+            try { r.OnAnimationEvent(e); }
+            catch (Exception ex) { EngineLog.Error(ex, $"Animation event {e.Name} on {c.Name}"); }
+        }
     }
 }
 

@@ -63,7 +63,9 @@ public static class UiEvents
             if (c is T handler && IsLive(c))
             {
                 any = true;
-                call(handler);
+                // A handler that throws is logged; the rest of the frame's input still runs.
+                try { call(handler); }
+                catch (Exception e) { EngineLog.Error(e, $"{typeof(T).Name} of {c.Name}"); }
             }
         }
         return any;

@@ -49,8 +49,17 @@ public sealed class TweenRunner
                 if (t == null) continue;
                 if (t.IsActive)
                 {
-                    if (t.Target != null && IsTargetAlive != null && !IsTargetAlive(t.Target)) t.Kill(false);
-                    else t.Advance(t.IgnoreTimeScale ? realDelta : scaledDelta);
+                    try
+                    {
+                        if (t.Target != null && IsTargetAlive != null && !IsTargetAlive(t.Target)) t.Kill(false);
+                        else t.Advance(t.IgnoreTimeScale ? realDelta : scaledDelta);
+                    }
+                    catch (Exception e)
+                    {
+                        // A setter or callback that throws ends its own tween, not the others.
+                        EngineLog.Error(e, "Tween");
+                        try { t.Kill(false); } catch (Exception inner) { EngineLog.Error(inner, "Tween kill"); }
+                    }
                 }
                 if (!t.IsActive && i < _tweens.Count && ReferenceEquals(_tweens[i], t))
                 {

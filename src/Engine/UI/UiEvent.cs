@@ -1,6 +1,6 @@
 namespace Matgo.Engine;
 
-/// <summary>A list of listeners that a control calls in the order they were added.</summary>
+/// <summary>A list of listeners that a control calls in the order they were added; one that throws is logged and the others still run.</summary>
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
@@ -10,7 +10,11 @@ public sealed class UiEvent
     public void RemoveAllListeners() => _listeners.Clear();
     public void Invoke()
     {
-        foreach (var l in _listeners.ToArray()) l();
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception e) { EngineLog.Error(e, "UI event listener"); }
+        }
     }
 }
 
@@ -24,6 +28,10 @@ public sealed class UiEvent<T>
     public void RemoveAllListeners() => _listeners.Clear();
     public void Invoke(T value)
     {
-        foreach (var l in _listeners.ToArray()) l(value);
+        foreach (var l in _listeners.ToArray())
+        {
+            try { l(value); }
+            catch (Exception e) { EngineLog.Error(e, "UI event listener"); }
+        }
     }
 }

@@ -130,3 +130,46 @@ public class ControlTests : IDisposable
         Assert.DoesNotContain(_ui.Commands, c => c.Kind == DrawKind.Rect && c.Size.X == 2f);
     }
 }
+
+public class FaultIsolationTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    private readonly List<string> _errors = new();
+
+    public FaultIsolationTests() => EngineLog.Sink = (_, m) => _errors.Add(m);
+
+    public void Dispose()
+    {
+        EngineLog.Sink = null;
+        _ui.Dispose();
+    }
+
+    [Fact]
+    public void A_throwing_click_listener_is_logged_and_the_others_and_the_next_press_still_work()
+    {
+        var clicks = 0;
+        var b = _ui.Box("b", new Vector2(100, 100)).SceneObject.AddComponent<Button>();
+        b.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        b.OnClick.AddListener(() => clicks++);
+        var centre = new Vector2(640, 360);
+        for (int i = 0; i < 2; i++)
+        {
+            _ui.Press(centre);
+            _ui.Release(centre);
+        }
+        Assert.Equal(2, clicks);
+        Assert.Equal(2, _errors.Count(e => e.Contains("boom")));
+    }
+
+    [Fact]
+    public void A_throwing_tween_callback_ends_only_its_own_tween()
+    {
+        float other = 0;
+        Tweens.Value(null, 0f, 1f, 1f, _ => throw new InvalidOperationException("bad setter"));
+        Tweens.Value(null, 0f, 1f, 1f, v => other = v);
+        _ui.Frames(5, 0.1f);
+        Assert.Equal(0.5f, other, 3);
+        Assert.Single(_errors, e => e.Contains("bad setter"));
+        Assert.Equal(1, Tweens.Runner.Count);
+    }
+}
