@@ -121,12 +121,13 @@ public sealed class AnimationClip
     {
         foreach (var track in _tracks)
         {
-            if (!paths.TryGetValue(track.Path, out var target))
+            // Found objects are remembered; a missing or destroyed one is looked up again next time.
+            if (!paths.TryGetValue(track.Path, out var target) || target is null || !target)
             {
                 target = track.Path.Length == 0 ? root : root.Transform.Find(track.Path)?.SceneObject;
+                if (target is null) { paths.Remove(track.Path); continue; }
                 paths[track.Path] = target;
             }
-            if (target is null || !target) continue;
             track.Apply(target, t);
         }
     }

@@ -16,6 +16,14 @@ public class Canvas : Behaviour
     /// <summary>Layers with a higher order are drawn later, on top.</summary>
     public int SortingOrder { get; set; }
     public bool OverrideSorting { get; set; }
+    /// <summary>For a root canvas: the camera whose viewport it covers; the whole screen when none (or disabled).</summary>
+    public Camera? WorldCamera { get; set; }
+
+    /// <summary>The screen pixels a root canvas covers (its camera's viewport, else the screen).</summary>
+    public Rect PixelRect => WorldCamera is { IsActiveAndEnabled: true } cam
+        ? cam.PixelRect
+        : new Rect(0, 0, Host.ScreenWidth, Host.ScreenHeight);
+
     /// <summary>Canvas units to screen pixels; 1 without a scaler.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
@@ -52,15 +60,18 @@ public class Canvas : Behaviour
     internal static List<Canvas> For(EngineHost host) => Registry.GetOrCreateValue(host);
 
     /// <summary>Fits a root canvas to the screen; called by the stage before input and drawing.</summary>
-    internal void FitToScreen(int screenWidth, int screenHeight)
+    internal void FitToScreen()
     {
         if (ParentCanvas is not null) return;
+        var area = PixelRect;
+        float screenWidth = MathF.Max(1, area.Width), screenHeight = MathF.Max(1, area.Height);
         var scaler = GetComponent<CanvasScaler>();
         float scale = scaler is { Enabled: true } ? scaler.ComputeScale(screenWidth, screenHeight) : 1f;
-        if (scale <= 0 || float.IsNaN(scale)) scale = 1f;
+        if (scale <= 0 || float.IsNaN(scale) || float.IsInfinity(scale)) scale = 1f;
         ScaleFactor = scale;
         var rt = RectTransform;
-        var mapping = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(screenWidth / 2f, screenHeight / 2f);
+        var centre = area.Center;
+        var mapping = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(centre.X, centre.Y);
         // A root canvas under a plain object still covers the screen: undo whatever the parent does.
         if (rt.Parent is { } parent && Matrix3x2.Invert(parent.LocalToWorld, out var inverse)) mapping *= inverse;
         rt.SetRootMapping(mapping);
@@ -92,7 +103,7 @@ public class CanvasScaler : Behaviour
     /// <summary>The factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScale { get; set; } = 1f;
 
-    public float ComputeScale(int screenWidth, int screenHeight)
+    public float ComputeScale(float screenWidth, float screenHeight)
     {
         if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScale;
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;

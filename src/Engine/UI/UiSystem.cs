@@ -84,7 +84,7 @@ internal sealed class UiSystem
     {
         var canvases = Canvas.For(_host).ToArray();
         foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) c.FitToScreen(_host.ScreenWidth, _host.ScreenHeight);
+            if (c.IsActiveAndEnabled && c.IsRootCanvas) c.FitToScreen();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform);
     }
@@ -95,6 +95,15 @@ internal sealed class UiSystem
         public bool Interactable;
         public bool Blocks;
         public Rect? Clip;
+    }
+
+    /// <summary>The state a layer starts in: a root canvas with a camera is clipped to its viewport.</summary>
+    private static WalkState LayerStart(Canvas layer)
+    {
+        if (!layer.IsRootCanvas) return Inherited(layer.Transform);
+        var s = new WalkState { Alpha = 1, Interactable = true, Blocks = true };
+        if (layer.WorldCamera is { IsActiveAndEnabled: true }) s.Clip = layer.PixelRect;
+        return s;
     }
 
     /// <summary>What the groups and masks above <paramref name="t"/> (excluded) make of it.</summary>
@@ -151,7 +160,7 @@ internal sealed class UiSystem
         var ctx = new DrawContext { List = list, Measurer = _host.Services.Text, RealTime = RealTime };
         foreach (var layer in Layers().ToArray())
         {
-            var s = layer.IsRootCanvas ? new WalkState { Alpha = 1, Interactable = true, Blocks = true } : Inherited(layer.Transform);
+            var s = LayerStart(layer);
             bool clipped = s.Clip is not null;
             if (clipped) list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
             Draw(layer.Transform, s, ctx, isLayerRoot: true);
@@ -184,7 +193,7 @@ internal sealed class UiSystem
         _hits.Clear();
         foreach (var layer in Layers().ToArray())
         {
-            var s = layer.IsRootCanvas ? new WalkState { Alpha = 1, Interactable = true, Blocks = true } : Inherited(layer.Transform);
+            var s = LayerStart(layer);
             Collect(layer.Transform, s, true);
         }
     }

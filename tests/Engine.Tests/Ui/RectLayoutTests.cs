@@ -179,4 +179,27 @@ public class RectLayoutTests
         ui.Frame();
         Assert.Equal(new Rect(885, 465, 150, 150), ((RectTransform)box.Transform).ScreenRect);
     }
+
+    [Fact]
+    public void A_canvas_with_a_camera_covers_and_clips_to_its_viewport()
+    {
+        using var ui = new UiFixture();
+        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        camera.Rect = new Rect(0.1f, 0, 0.8f, 1); // pillarboxed: 1024 x 720 in the middle
+        ui.Canvas.WorldCamera = camera;
+        var bg = ui.Box("bg", Vector2.Zero);
+        ((RectTransform)bg.Transform).Stretch();
+        ((RectTransform)bg.Transform).SizeDelta = new Vector2(400, 0); // wider than the viewport
+        var corner = ui.Box("corner", new Vector2(100, 100));
+        var crt = (RectTransform)corner.Transform;
+        crt.AnchorMin = crt.AnchorMax = crt.Pivot = Vector2.Zero;
+        ui.Frame();
+        Assert.Equal(0.8f, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(new Rect(-32, 0, 1344, 720), ((RectTransform)bg.Transform).ScreenRect);
+        Assert.Equal(new Rect(128, 640, 80, 80), crt.ScreenRect);
+        Assert.Equal(DrawKind.PushClip, ui.Commands[0].Kind);
+        Assert.Equal(new Rect(128, 0, 1024, 720), ui.Commands[0].Clip);
+        Assert.Null(UiRaycast.Topmost(new Vector2(50, 360))); // on the image, outside the viewport
+        Assert.Same(bg, UiRaycast.Topmost(new Vector2(200, 360)));
+    }
 }
