@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Text;
 using Thrift;
 using Thrift.Protocol;
 using Thrift.Protocol.Entities;
@@ -78,53 +80,216 @@ public static class RoomCodec
     public static int InitialCapacity(int count) => Math.Clamp(count, 0, 64);
 
     /// <summary>
-    /// The runtime's binary protocol with the size checks it leaves open: negative byte and element
-    /// counts, and container sizes whose byte total overflows 32 bits.
+    /// The runtime's binary protocol over a memory transport, with the size checks it leaves open
+    /// (negative byte and element counts, container sizes whose byte total overflows 32 bits).
+    /// Reads complete synchronously: the memory transport never waits, so the primitive reads skip
+    /// the runtime's asynchronous layers and take the bytes straight from the transport.
     /// </summary>
     private sealed class BoundedBinaryProtocol : TBinaryProtocol
     {
-        public BoundedBinaryProtocol(TTransport transport) : base(transport) { }
+        private readonly TMemoryBufferTransport memory;
+        private readonly byte[] scratch = new byte[8];
 
-        public override async ValueTask<byte[]> ReadBinaryAsync(CancellationToken cancellationToken)
+        public BoundedBinaryProtocol(TMemoryBufferTransport transport) : base(transport) => memory = transport;
+
+        private void Fill(byte[] buffer, int count)
         {
-            var size = await ReadI32Async(cancellationToken);
+            // The memory transport completes at once and counts the bytes against the message size.
+            var got = memory.ReadAsync(buffer, 0, count, CancellationToken.None).Result;
+            if (got < count)
+                throw new TTransportException(TTransportException.ExceptionType.EndOfFile,
+                    $"the message ends {count - got} bytes short");
+        }
+
+        private byte Byte()
+        {
+            Fill(scratch, 1);
+            return scratch[0];
+        }
+
+        private int I32()
+        {
+            Fill(scratch, 4);
+            return BinaryPrimitives.ReadInt32BigEndian(scratch);
+        }
+
+        public override ValueTask<sbyte> ReadByteAsync(CancellationToken cancellationToken) => new((sbyte)Byte());
+
+        public override ValueTask<bool> ReadBoolAsync(CancellationToken cancellationToken) => new(Byte() == 1);
+
+        public override ValueTask<short> ReadI16Async(CancellationToken cancellationToken)
+        {
+            Fill(scratch, 2);
+            return new(BinaryPrimitives.ReadInt16BigEndian(scratch));
+        }
+
+        public override ValueTask<int> ReadI32Async(CancellationToken cancellationToken) => new(I32());
+
+        public override ValueTask<long> ReadI64Async(CancellationToken cancellationToken)
+        {
+            Fill(scratch, 8);
+            return new(BinaryPrimitives.ReadInt64BigEndian(scratch));
+        }
+
+        public override ValueTask<double> ReadDoubleAsync(CancellationToken cancellationToken)
+        {
+            Fill(scratch, 8);
+            return new(BitConverter.Int64BitsToDouble(BinaryPrimitives.ReadInt64BigEndian(scratch)));
+        }
+
+        public override ValueTask<TField> ReadFieldBeginAsync(CancellationToken cancellationToken)
+        {
+            var type = (TType)Byte();
+            if (type == TType.Stop) return new(StopField);
+            Fill(scratch, 2);
+            return new(new TField(string.Empty, type, BinaryPrimitives.ReadInt16BigEndian(scratch)));
+        }
+
+        public override ValueTask<byte[]> ReadBinaryAsync(CancellationToken cancellationToken) => new(Binary());
+
+        public override ValueTask<string> ReadStringAsync(CancellationToken cancellationToken)
+        {
+            var bytes = Binary();
+            return new(bytes.Length == 0 ? string.Empty : Encoding.UTF8.GetString(bytes));
+        }
+
+        private byte[] Binary()
+        {
+            var size = I32();
             if (size < 0)
                 throw new TProtocolException(TProtocolException.NEGATIVE_SIZE, $"negative byte count {size}");
             Transport.CheckReadBytesAvailable(size);
-            var buffer = new byte[size];
-            await Trans.ReadAllAsync(buffer, 0, size, cancellationToken);
+            var buffer = size == 0 ? Array.Empty<byte>() : new byte[size];
+            Fill(buffer, size);
             return buffer;
         }
 
-        public override async ValueTask<string> ReadStringAsync(CancellationToken cancellationToken)
+        public override ValueTask<TList> ReadListBeginAsync(CancellationToken cancellationToken)
         {
-            var bytes = await ReadBinaryAsync(cancellationToken);
-            return bytes.Length == 0 ? string.Empty : System.Text.Encoding.UTF8.GetString(bytes);
-        }
-
-        public override async ValueTask<TList> ReadListBeginAsync(CancellationToken cancellationToken)
-        {
-            var type = (TType)await ReadByteAsync(cancellationToken);
-            var count = await ReadI32Async(cancellationToken);
+            var type = (TType)Byte();
+            var count = I32();
             CheckCount(count, GetMinSerializedSize(type));
-            return new TList(type, count);
+            return new(new TList(type, count));
         }
 
-        public override async ValueTask<TSet> ReadSetBeginAsync(CancellationToken cancellationToken)
+        public override ValueTask<TSet> ReadSetBeginAsync(CancellationToken cancellationToken)
         {
-            var type = (TType)await ReadByteAsync(cancellationToken);
-            var count = await ReadI32Async(cancellationToken);
+            var type = (TType)Byte();
+            var count = I32();
             CheckCount(count, GetMinSerializedSize(type));
-            return new TSet(type, count);
+            return new(new TSet(type, count));
         }
 
-        public override async ValueTask<TMap> ReadMapBeginAsync(CancellationToken cancellationToken)
+        public override ValueTask<TMap> ReadMapBeginAsync(CancellationToken cancellationToken)
         {
-            var keyType = (TType)await ReadByteAsync(cancellationToken);
-            var valueType = (TType)await ReadByteAsync(cancellationToken);
-            var count = await ReadI32Async(cancellationToken);
+            var keyType = (TType)Byte();
+            var valueType = (TType)Byte();
+            var count = I32();
             CheckCount(count, GetMinSerializedSize(keyType) + GetMinSerializedSize(valueType));
-            return new TMap(keyType, valueType, count);
+            return new(new TMap(keyType, valueType, count));
+        }
+
+        // Writes complete at once as well: the memory transport only copies into its buffer.
+
+        private Task Put(int count) => memory.WriteAsync(scratch, 0, count, CancellationToken.None);
+
+        private void PutSync(int count) => Put(count).GetAwaiter().GetResult();
+
+        private void PutByte(byte value)
+        {
+            scratch[0] = value;
+            PutSync(1);
+        }
+
+        private void PutI16(short value)
+        {
+            BinaryPrimitives.WriteInt16BigEndian(scratch, value);
+            PutSync(2);
+        }
+
+        private void PutI32(int value)
+        {
+            BinaryPrimitives.WriteInt32BigEndian(scratch, value);
+            PutSync(4);
+        }
+
+        public override Task WriteFieldBeginAsync(TField field, CancellationToken cancellationToken)
+        {
+            PutByte((byte)field.Type);
+            PutI16(field.ID);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteFieldStopAsync(CancellationToken cancellationToken)
+        {
+            PutByte((byte)TType.Stop);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteBoolAsync(bool b, CancellationToken cancellationToken)
+        {
+            PutByte(b ? (byte)1 : (byte)0);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteByteAsync(sbyte b, CancellationToken cancellationToken)
+        {
+            PutByte((byte)b);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteI16Async(short i16, CancellationToken cancellationToken)
+        {
+            PutI16(i16);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteI32Async(int i32, CancellationToken cancellationToken)
+        {
+            PutI32(i32);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteI64Async(long i64, CancellationToken cancellationToken)
+        {
+            BinaryPrimitives.WriteInt64BigEndian(scratch, i64);
+            PutSync(8);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteDoubleAsync(double d, CancellationToken cancellationToken) =>
+            WriteI64Async(BitConverter.DoubleToInt64Bits(d), cancellationToken);
+
+        public override Task WriteBinaryAsync(byte[] bytes, CancellationToken cancellationToken)
+        {
+            PutI32(bytes.Length);
+            memory.WriteAsync(bytes, 0, bytes.Length, CancellationToken.None).GetAwaiter().GetResult();
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteStringAsync(string s, CancellationToken cancellationToken) =>
+            WriteBinaryAsync(Encoding.UTF8.GetBytes(s), cancellationToken);
+
+        public override Task WriteListBeginAsync(TList list, CancellationToken cancellationToken)
+        {
+            PutByte((byte)list.ElementType);
+            PutI32(list.Count);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteSetBeginAsync(TSet set, CancellationToken cancellationToken)
+        {
+            PutByte((byte)set.ElementType);
+            PutI32(set.Count);
+            return Task.CompletedTask;
+        }
+
+        public override Task WriteMapBeginAsync(TMap map, CancellationToken cancellationToken)
+        {
+            PutByte((byte)map.KeyType);
+            PutByte((byte)map.ValueType);
+            PutI32(map.Count);
+            return Task.CompletedTask;
         }
 
         private void CheckCount(int count, int minElementSize)
