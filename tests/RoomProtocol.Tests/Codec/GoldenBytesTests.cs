@@ -67,7 +67,7 @@ public class GoldenBytesTests
         Assert.True(back.__isset.type);
         Assert.False(back.__isset.serial);
         Assert.IsType(structType, typeof(CS_Answer).GetProperty(accessor)!.GetValue(back));
-        Assert.Equal(1, SetFlags(back.__isset) - 1);
+        Assert.Equal(2, SetFlags(back.__isset));
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public class RoundTripTests
     [Fact]
     public void The_message_set_is_complete()
     {
-        // 27 client messages + envelope, 41 server messages + envelope, 9 records, 2 file records.
+        // 27 client messages and their envelope, 37 server messages and theirs, 9 shared records, 2 file records.
         Assert.Equal(77, Samples.StructTypes.Length);
     }
 
