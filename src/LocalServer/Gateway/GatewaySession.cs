@@ -175,13 +175,12 @@ internal sealed class GatewaySession : IRoomPlayer
     // Sending.
     private void SendFrame(short category, short type, TBase message)
     {
-        if (Volatile.Read(ref closing) != 0 && outgoing.Reader.Completion.IsCompleted) return;
         var datagram = new Datagram(category, type, ThriftCodec.Encode(message));
         var stream = new NetOrderStream();
         MessageSerializer.BuildFrame(datagram, server.Options.ScramblerKey, connection.WithLength, stream);
-        if (!outgoing.Writer.TryWrite(stream.ToArray()))
+        if (!outgoing.Writer.TryWrite(stream.ToArray()) && Volatile.Read(ref closing) == 0)
         {
-            server.Log($"gateway: send queue of {Who} full or closed; dropping the connection");
+            server.Log($"gateway: send queue of {Who} full; dropping the connection");
             Abort();
         }
     }

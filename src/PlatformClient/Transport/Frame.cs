@@ -152,24 +152,35 @@ namespace QRV
     /// <summary>The body scrambler: invert the bits, then rotate right by key mod 8.</summary>
     public static class Obfuscation
     {
+        // One table per rotation: scrambling is a byte-for-byte substitution.
+        private static readonly byte[][] Tables = BuildTables();
+
+        private static byte[][] BuildTables()
+        {
+            var t = new byte[8][];
+            for (var k = 0; k < 8; k++)
+            {
+                t[k] = new byte[256];
+                for (var b = 0; b < 256; b++) t[k][b] = rotateBits((byte)~b, k);
+            }
+            return t;
+        }
+
         public static byte rotateBits(byte b, int n)
         {
             n &= 7;
             return (byte)((b >> n) | (b << (8 - n)));
         }
 
-        public static void Obfuscate(byte[] buffer, int size, int offset, int key)
-        {
-            if (size < 1 || offset < 0 || (long)offset + size > buffer.Length) return;
-            var k = key & 7;
-            for (var i = offset; i < offset + size; i++) buffer[i] = rotateBits((byte)~buffer[i], k);
-        }
+        public static void Obfuscate(byte[] buffer, int size, int offset, int key) => Apply(buffer, size, offset, Tables[key & 7]);
 
-        public static void Deobfuscate(byte[] buffer, int size, int offset, int key)
+        public static void Deobfuscate(byte[] buffer, int size, int offset, int key) => Apply(buffer, size, offset, Tables[(8 - (key & 7)) & 7]);
+
+        private static void Apply(byte[] buffer, int size, int offset, byte[] table)
         {
             if (size < 1 || offset < 0 || (long)offset + size > buffer.Length) return;
-            var k = (8 - (key & 7)) & 7;
-            for (var i = offset; i < offset + size; i++) buffer[i] = rotateBits((byte)~buffer[i], k);
+            var span = buffer.AsSpan(offset, size);
+            for (var i = 0; i < span.Length; i++) span[i] = table[span[i]];
         }
 
         public static bool IsExceptedObfuscation(short category, short type) =>
