@@ -115,7 +115,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             free = 0;
         }
         int col = (int)ChildAlignment % 3, row = (int)ChildAlignment / 3;
-        float pos = AlignOffset(MathF.Max(0, free), vertical ? row : col);
+        int mainPart = vertical ? row : col;
+        // Expanding children whose size the group does not control get equal slots; each sits in its
+        // slot by the alignment. Otherwise the whole line is aligned.
+        float slotExtra = !controlMain && expandMain && free > 0 && n > 0 ? free / n : 0;
+        float pos = slotExtra > 0 ? 0 : AlignOffset(MathF.Max(0, free), mainPart);
         for (int k = 0; k < n; k++)
         {
             int i = ReverseArrangement ? n - 1 - k : k;
@@ -126,9 +130,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 ? (expandCross ? availCross : MathF.Min(vertical ? info.Preferred.X : info.Preferred.Y, availCross))
                 : (vertical ? current.X : current.Y);
             float crossPos = AlignOffset(availCross - crossSize, vertical ? col : row);
-            if (vertical) Place(child, Padding.Left + crossPos, Padding.Top + pos, crossSize, mains[i]);
-            else Place(child, Padding.Left + pos, Padding.Top + crossPos, mains[i], crossSize);
-            pos += mains[i] + Spacing;
+            float mainPos = pos + AlignOffset(slotExtra, mainPart);
+            if (vertical) Place(child, Padding.Left + crossPos, Padding.Top + mainPos, crossSize, mains[i]);
+            else Place(child, Padding.Left + mainPos, Padding.Top + crossPos, mains[i], crossSize);
+            pos += mains[i] + slotExtra + Spacing;
         }
     }
 }

@@ -109,6 +109,7 @@ public class RectLayoutTests
         group.Spacing = 4;
         group.ChildControlWidth = true;
         group.ChildControlHeight = false;
+        group.ChildForceExpandHeight = false;
         var items = Enumerable.Range(0, 3).Select(i => (RectTransform)ui.Ui($"item{i}", new Vector2(50, 20 + i * 10), parent: list.Transform).Transform).ToArray();
         var hidden = ui.Ui("hidden", new Vector2(50, 50), parent: list.Transform);
         hidden.SetActive(false);
@@ -118,6 +119,14 @@ public class RectLayoutTests
         Assert.Equal(top + 5 + 20 + 4, items[1].ScreenRect.Y, 2);
         Assert.Equal(top + 5 + 20 + 4 + 30 + 4, items[2].ScreenRect.Y, 2);
         Assert.All(items, i => Assert.Equal(180f, i.ScreenRect.Width, 2));
+
+        // Expanding without controlling the heights: equal slots share the spare 197 units.
+        group.ChildForceExpandHeight = true;
+        ui.Frame();
+        float slot = (295f - 98f) / 3;
+        Assert.Equal(top + 5, items[0].ScreenRect.Y, 2);
+        Assert.Equal(top + 5 + 20 + slot + 4, items[1].ScreenRect.Y, 2);
+        Assert.Equal(30f, items[1].ScreenRect.Height, 2);
     }
 
     [Fact]
