@@ -120,4 +120,25 @@ public class HistoryFileTests
         var odd = RoomCodec.Decode<HistoryData>(Hex("0D 0002 02 02 00000001 0000000000000005 08 0002 00000004 00 00"));
         Assert.Equal(4, odd.Data![5].LoseCount);
     }
+
+    [Fact]
+    public void Damaged_files_never_fail_the_load()
+    {
+        using var folder = new TempFolder();
+        var file = new HistoryFile(folder.Path);
+        var good = RoomCodec.Encode(Sample(1001));
+        var random = new Random(7);
+        for (var i = 0; i < 500; i++)
+        {
+            var bytes = (byte[])good.Clone();
+            for (var e = random.Next(1, 4); e > 0; e--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            File.WriteAllBytes(file.FilePath, bytes);
+
+            var loaded = file.Load(1001, out var state);
+
+            Assert.Equal(1001, loaded.Gsn);
+            Assert.NotNull(loaded.Data);
+            Assert.Equal(state == HistoryFileState.Unreadable, !File.Exists(file.FilePath));
+        }
+    }
 }

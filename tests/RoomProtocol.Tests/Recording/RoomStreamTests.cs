@@ -111,4 +111,27 @@ public class RoomStreamTests
         Assert.Throws<ArgumentOutOfRangeException>(() => writer.Write((RoomStreamDirection)'X', 0, []));
         Assert.Throws<ArgumentOutOfRangeException>(() => writer.Write(RoomStreamDirection.Server, -1, []));
     }
+
+    [Fact]
+    public void Mutated_streams_end_in_records_or_a_format_error()
+    {
+        var random = new Random(4);
+        var good = SampleStream();
+        for (var i = 0; i < 5000; i++)
+        {
+            var bytes = (byte[])good.Clone();
+            for (var e = random.Next(1, 4); e > 0; e--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            bytes = bytes[..random.Next(bytes.Length + 1)];
+            try
+            {
+                using var reader = new RoomStreamReader(new MemoryStream(bytes));
+                foreach (var record in reader.ReadAll())
+                    Assert.True(record.Envelope.Length <= RoomCodec.MaxMessageSize);
+            }
+            catch (RoomStreamFormatException e)
+            {
+                Assert.InRange(e.Offset, 0, bytes.Length);
+            }
+        }
+    }
 }
