@@ -142,6 +142,17 @@ public class GatewayLoginTests
     }
 
     [Fact]
+    public void A_websocket_list_that_never_opens_gives_error_connect_with_the_time_out_code()
+    {
+        using var client = Kit.NewClient();
+        Assert.True(client.Connect([$"ws://127.0.0.1:{Kit.FreePort()}/", $"ws://127.0.0.1:{Kit.FreePort()}/"]));
+        var e = Kit.Next(client);
+        Assert.Equal(QRVEventType.ErrorConnect, e.EventType);
+        Assert.Equal(10060, e.Error.code);
+        Kit.Until(client.SocketConditionManager.IsIdle);
+    }
+
+    [Fact]
     public void An_entry_that_does_not_parse_or_resolve_does_not_end_the_address_list()
     {
         using var server = new ServerUnderTest();

@@ -101,6 +101,23 @@ public class KeepAliveTests
         Assert.Equal(QRVEventType.Disconnected, Kit.Next(client).EventType);
     }
 
+    [Fact]
+    public void The_gateway_drops_a_paused_client_once_the_pause_it_announced_has_passed()
+    {
+        var serverClock = new ManualMonotonicClock();
+        using var server = new ServerUnderTest(o => new()
+        {
+            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, Clock = serverClock,
+        });
+        var (client, _) = LoggedIn(server);
+        using var __ = client;
+        client.Pause(2.5);
+        Kit.Until(() => server.Count(1, 11) == 1);
+        serverClock.Advance(60000);
+        Assert.Equal(QRVEventType.Disconnected, Kit.Next(client).EventType);
+        Assert.Contains(server.Log, l => l.Contains("pause"));
+    }
+
     [Theory]
     [InlineData("tcp")]
     [InlineData("ws")]
