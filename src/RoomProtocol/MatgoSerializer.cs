@@ -18,12 +18,13 @@ public static class MatgoSerializer
     /// <summary>
     /// Decodes a server envelope into a new <see cref="SC_Request"/> (type Error, nothing present
     /// until read). A decoding error is not caught: the runtime's <see cref="Thrift.TException"/>
-    /// leaves here and <paramref name="message"/> holds what was read before it.
+    /// leaves here and <paramref name="message"/> holds what was read before it. Missing bytes
+    /// (null) are the same end-of-data error as an empty buffer.
     /// </summary>
-    public static bool Deserialize(byte[] buffer, out SC_Request message)
+    public static bool Deserialize(byte[]? buffer, out SC_Request message)
     {
         message = new SC_Request();
-        RoomCodec.DecodeInto(message, buffer);
+        RoomCodec.DecodeInto(message, buffer ?? Array.Empty<byte>());
         return true;
     }
 }

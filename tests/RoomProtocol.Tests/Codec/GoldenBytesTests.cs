@@ -210,5 +210,6 @@ public class GoldenBytesTests
         Assert.Equal(0, SetFlags(envelope.__isset));
 
         Assert.Throws<TTransportException>(() => MatgoSerializer.Deserialize([], out _));
+        Assert.Throws<TTransportException>(() => MatgoSerializer.Deserialize(null, out _));
     }
 }
