@@ -1,7 +1,7 @@
 namespace Matgo.Engine;
 
-/// <summary>A piece of text in one colour.</summary>
-public readonly record struct TextSpan(string Text, Color Color);
+/// <summary>A piece of text in one colour; <see cref="Tagged"/> when a colour tag gave it that colour.</summary>
+public readonly record struct TextSpan(string Text, Color Color, bool Tagged = false);
 
 /// <summary>
 /// Splits text with &lt;color=#RRGGBB&gt;..&lt;/color&gt; tags (nestable; #RRGGBBAA and a few colour
@@ -64,7 +64,7 @@ public static class RichText
         void Flush()
         {
             if (current.Length == 0) return;
-            spans.Add(new TextSpan(current.ToString(), color));
+            spans.Add(new TextSpan(current.ToString(), color, stack.Count > 0));
             current.Clear();
         }
     }

@@ -35,8 +35,8 @@ public record struct TextSettings
     };
 }
 
-/// <summary>One coloured run on one line; X is from the left of the rectangle.</summary>
-public readonly record struct TextRun(string Text, Color Color, float X, float Width);
+/// <summary>One coloured run on one line; X is from the left of the rectangle. <see cref="Tagged"/> runs have a colour tag's colour.</summary>
+public readonly record struct TextRun(string Text, Color Color, float X, float Width, bool Tagged = false);
 
 /// <summary>One laid-out line; Y is its top, measured down from the top of the rectangle.</summary>
 public sealed record TextLine(IReadOnlyList<TextRun> Runs, float X, float Y, float Width, float Height);
@@ -58,10 +58,10 @@ public static class TextLayout
         if (string.IsNullOrEmpty(text) || settings.FontSize <= 0) return TextLayoutResult.Empty;
         var spans = RichText.Parse(text, settings.Color, settings.RichText);
         var plain = string.Concat(spans.Select(s => s.Text));
-        var colors = new Color[plain.Length];
+        var colors = new (Color Color, bool Tagged)[plain.Length];
         int k = 0;
         foreach (var s in spans)
-            for (int j = 0; j < s.Text.Length; j++) colors[k++] = s.Color;
+            for (int j = 0; j < s.Text.Length; j++) colors[k++] = (s.Color, s.Tagged);
 
         float size = settings.FontSize;
         float lineHeight = measurer.Measure("A", size).Y * (settings.LineSpacing <= 0 ? 1f : settings.LineSpacing);
@@ -105,7 +105,7 @@ public static class TextLayout
                 {
                     var piece = plain.Substring(rs, i - rs);
                     float w = measurer.Measure(piece, size).X;
-                    runs.Add(new TextRun(piece, colors[rs], x, w));
+                    runs.Add(new TextRun(piece, colors[rs].Color, x, w, colors[rs].Tagged));
                     x += w;
                 }
                 rs = i;

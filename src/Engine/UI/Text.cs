@@ -57,7 +57,10 @@ public class Text : Graphic
 
     public override Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
 
-    /// <summary>The layout as it will be drawn, in canvas units from the rectangle's top-left (y down).</summary>
+    /// <summary>
+    /// The layout as it will be drawn, in canvas units from the rectangle's top-left (y down). Runs
+    /// without a colour tag are white here; the graphic's colour is applied when drawing.
+    /// </summary>
     public TextLayoutResult Layout()
     {
         float size = FontSize;
@@ -94,9 +97,10 @@ public class Text : Graphic
         return min;
     }
 
+    // Laid out in white: the graphic's colour is applied when drawing, so colour and alpha tweens do not re-lay the text.
     private TextSettings Settings(float size) => new()
     {
-        FontSize = size, Color = Color, Alignment = Alignment, Extents = RectTransform.Size,
+        FontSize = size, Color = Color.White, Alignment = Alignment, Extents = RectTransform.Size,
         HorizontalOverflow = HorizontalOverflow, VerticalOverflow = VerticalOverflow, LineSpacing = LineSpacing,
         RichText = SupportRichText,
     };
@@ -123,7 +127,9 @@ public class Text : Graphic
             {
                 var local = new Rect(rect.X + run.X, rect.YMax - line.Y - line.Height, run.Width, line.Height);
                 ToScreenQuad(rt, local, out var pos, out var quad, out var rot, out _);
-                var c = run.Color * tint;
+                // Tagged runs keep their own colour but fade with the text.
+                var c = run.Tagged ? run.Color.WithAlpha(run.Color.A * Color.A) : Color;
+                c *= tint;
                 c = c.WithAlpha(c.A * groupAlpha);
                 var cmd = new DrawCommand
                 {

@@ -121,4 +121,14 @@ public class DrawListTests : IDisposable
         Assert.Equal(new[] { DrawKind.PushClip, DrawKind.Rect, DrawKind.PopClip, DrawKind.Rect }, kinds);
         Assert.Equal(new Rect(540, 310, 200, 100), _ui.Commands[0].Clip);
     }
+
+    [Fact]
+    public void Fading_a_text_fades_its_tagged_runs_too()
+    {
+        var label = _ui.Ui("label", new Vector2(400, 100)).AddComponent<Text>();
+        label.Value = "a<color=#00FF00>b</color>";
+        label.Color = new Color(0, 0, 1, 0.5f);
+        _ui.Frame();
+        Assert.Equal(new[] { new Color(0, 0, 1, 0.5f), new Color(0, 1, 0, 0.5f) }, _ui.Commands.Select(c => c.Color));
+    }
 }
