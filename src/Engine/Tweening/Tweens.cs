@@ -117,11 +117,14 @@ public static class TweenExtensions
     public static Tween<float> Fade(this CanvasGroup g, float to, float duration) =>
         Tweens.To(() => g.Alpha, v => g.Alpha = v, to, duration, g.SceneObject);
 
-    /// <summary>The alpha of the object's canvas group, else of every graphic on it.</summary>
-    public static Tween<float> Fade(this SceneObject o, float to, float duration)
+    /// <summary>
+    /// The alpha of the object's canvas group, else of every graphic on it (and, with
+    /// <paramref name="includeChildren"/>, on every object below it).
+    /// </summary>
+    public static Tween<float> Fade(this SceneObject o, float to, float duration, bool includeChildren = false)
     {
         if (o.GetComponent<CanvasGroup>() is { } group) return group.Fade(to, duration);
-        var graphics = o.GetComponents<Graphic>();
+        var graphics = includeChildren ? o.GetComponentsInChildren<Graphic>(includeInactive: true) : o.GetComponents<Graphic>();
         float current = graphics.Length > 0 ? graphics[0].Alpha : 1f;
         return Tweens.To(() => graphics.Length > 0 ? graphics[0].Alpha : current, v =>
         {

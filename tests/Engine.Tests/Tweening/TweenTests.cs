@@ -240,4 +240,24 @@ public class TweenTests : IDisposable
         Tweens.Sequence().Append(t);
         Assert.Throws<InvalidOperationException>(() => Tweens.Sequence().Append(t));
     }
+
+    [Theory]
+    [InlineData(false, false, 0.2f, 1f)]  // the object's own graphic only
+    [InlineData(false, true, 0.2f, 0.2f)] // its children's too
+    [InlineData(true, false, 1f, 1f)]     // a canvas group takes the fade
+    public void Fading_an_object_reaches_the_graphics_it_should(bool group, bool children, float ownAlpha, float childAlpha)
+    {
+        var panel = _ui.Box("panel", new Vector2(100, 100));
+        var child = _ui.Box("child", new Vector2(10, 10), parent: panel.Transform);
+        CanvasGroup? g = group ? panel.SceneObject.AddComponent<CanvasGroup>() : null;
+        var t = panel.SceneObject.Fade(0.2f, 0.5f, children);
+        t.SetEase(Ease.InQuad);
+        _ui.Frames(6, 0.1f);
+        Assert.Equal(ownAlpha, panel.Alpha, 4);
+        Assert.Equal(childAlpha, child.Alpha, 4);
+        if (g != null) Assert.Equal(0.2f, g.Alpha, 4);
+        child.TweenColor(Color.Red, 0.2f);
+        _ui.Frames(3, 0.1f);
+        Assert.Equal(Color.Red, child.Color);
+    }
 }
