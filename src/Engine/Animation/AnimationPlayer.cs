@@ -174,6 +174,7 @@ public class AnimationPlayer : Behaviour
     /// <summary>Advances the playing clips by <paramref name="delta"/> seconds.</summary>
     internal void Step(float delta)
     {
+        if (!float.IsFinite(delta)) return;
         foreach (var s in _states.Values.ToArray())
         {
             if (!s.Enabled) continue;

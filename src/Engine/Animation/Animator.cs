@@ -123,7 +123,7 @@ public class Animator : Behaviour
 
     internal void Step(float delta)
     {
-        if (Controller is null) return;
+        if (Controller is null || !float.IsFinite(delta)) return;
         if (EnsureState() is null) return;
         TakeTransition(clipEnded: false);
         var s = _state;

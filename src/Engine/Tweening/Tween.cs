@@ -92,7 +92,7 @@ public abstract class Tween
 
     internal void Advance(float delta)
     {
-        if (!IsActive || IsPaused) return;
+        if (!IsActive || IsPaused || !float.IsFinite(delta) || delta < 0) return;
         Goto(Elapsed + delta);
     }
 
