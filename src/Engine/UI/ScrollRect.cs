@@ -185,7 +185,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         var delta = new Vector2(0, eventData.ScrollDelta);
         if (!Vertical && Horizontal) delta = new Vector2(-eventData.ScrollDelta, 0);
         // Positive wheel moves the content up (shows what is below).
-        var pos = Content.AnchoredPosition - delta * ScrollSensitivity * -1f;
+        var pos = Content.AnchoredPosition + delta * ScrollSensitivity;
         if (MovementType == MovementType.Clamped) pos += CalculateOffset(pos - Content.AnchoredPosition);
         SetContentPosition(pos);
     }
@@ -238,8 +238,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
         if (content.AnchoredPosition != _prevPosition)
         {
-            _prevPosition = content.AnchoredPosition;
             OnValueChanged.Invoke(NormalizedPosition);
+            // A listener may shift the content (recycling lists do); that shift is not movement.
+            _prevPosition = content.AnchoredPosition;
         }
     }
 
