@@ -214,9 +214,21 @@ internal sealed class GatewaySession : IRoomPlayer
         Dispatch(datagram.Category, datagram.Type, wire, 0);
     }
 
+    // Observers hear of a message once it has been handled.
     private void Dispatch(short category, short type, TBase wire, int depth)
     {
-        server.Options.FrameObserver?.Invoke(Id, category, type);
+        try
+        {
+            DispatchCore(category, type, wire, depth);
+        }
+        finally
+        {
+            server.Options.FrameObserver?.Invoke(Id, category, type);
+        }
+    }
+
+    private void DispatchCore(short category, short type, TBase wire, int depth)
+    {
         if (!LoggedIn && !(category == 1 && type is 1 or 2 or 5 or 10 or 11 or 12))
             throw new BadFrameException($"({category}, {type}) before login");
         switch (wire)

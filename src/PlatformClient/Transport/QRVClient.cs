@@ -100,6 +100,7 @@ namespace QRV
             else if (IsProtocol(url, WebSocketConnectionManager.SCHEME)) manager = new WebSocketConnectionManager(SocketConditionManager, this);
             else
             {
+                WarnUnparsable([url]);
                 logger.Error("url is invalid");
                 return false;
             }
@@ -123,6 +124,7 @@ namespace QRV
             else if (IsProtocol(urls, WebSocketConnectionManager.SCHEME)) manager = new WebSocketConnectionManager(SocketConditionManager, this);
             else
             {
+                WarnUnparsable(urls);
                 logger.Error("urls is invalid");
                 return false;
             }
@@ -166,10 +168,20 @@ namespace QRV
             return true;
         }
 
+        /// <summary>Queues the stored login ahead of anything else, so it is the first frame of a new connection.</summary>
         internal void Auth()
         {
             var login = userInfo;
-            if (login != null) SendInternal(login);
+            if (login == null || !SocketConditionManager.IsEstablished()) return;
+            lock (sendQueueLock)
+            {
+                var rest = sendQueue.ToArray();
+                sendQueue.Clear();
+                sendQueue.Enqueue(login);
+                foreach (var m in rest) sendQueue.Enqueue(m);
+                sendQueueEmpty.Reset();
+            }
+            qrvSendEvent.Set();
         }
 
         internal IMessage? SafelyGetMessage()
@@ -312,14 +324,16 @@ namespace QRV
             if (logger.LogLevel != LogLevel.Print) logger.LogLevel = LoggerUtil.ParseLogLevel(logLevel);
         }
 
+        private void WarnUnparsable(string[] urls)
+        {
+            foreach (var u in urls)
+                if (!string.IsNullOrEmpty(u) && !Uri.TryCreate(u, UriKind.Absolute, out _)) logger.Warning("error occured when parsing url : " + u);
+        }
+
         public static bool IsProtocol(string? url, string protocolScheme)
         {
             if (string.IsNullOrEmpty(url)) return false;
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-            {
-                // Never print the whole address list entry if it could hold credentials; the scheme and host suffice.
-                return false;
-            }
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
             return string.Equals(uri.Scheme, protocolScheme, StringComparison.OrdinalIgnoreCase) && uri.Host.Length > 0 && uri.Port > 0;
         }
 
