@@ -98,6 +98,10 @@ public static class TweenExtensions
     /// <summary>Rotation about Z in degrees; 360 more than the current angle is one full turn.</summary>
     public static Tween<float> RotateLocal(this Transform t, float toDegrees, float duration) =>
         Tweens.To(() => t.LocalRotation, v => t.LocalRotation = v, toDegrees, duration, t.SceneObject);
+    /// <summary>All three angles of a UI element (X and Y tip it, Z turns it; see <see cref="RectTransform.LocalEulerAngles"/>).</summary>
+    public static Tween<Vector3> RotateLocal(this RectTransform t, Vector3 toDegrees, float duration) =>
+        Tweens.To(() => t.LocalEulerAngles, v => t.LocalEulerAngles = v, toDegrees, duration, t.SceneObject);
+
     /// <summary>Turns by <paramref name="byDegrees"/> from wherever the rotation is when the tween starts.</summary>
     public static Tween<float> RotateBy(this Transform t, float byDegrees, float duration)
     {

@@ -143,9 +143,35 @@ public class RectTransform : Transform
         return true;
     }
 
-    public override Matrix3x2 LocalMatrix => _rootMatrix is { } root
-        ? Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f)) * root
-        : base.LocalMatrix;
+    private float _eulerX, _eulerY;
+
+    /// <summary>
+    /// Rotation as three angles in degrees: Z turns in the plane (<see cref="Transform.LocalRotation"/>);
+    /// X and Y tip the element about the horizontal and vertical axes, seen straight on, so its height or
+    /// width shrinks by their cosine (a card turning over: 90 is edge-on, past 90 it shows mirrored).
+    /// </summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => new(_eulerX, _eulerY, LocalRotation);
+        set
+        {
+            _eulerX = value.X;
+            _eulerY = value.Y;
+            LocalRotation = value.Z;
+        }
+    }
+
+    public override Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f));
+            if (_eulerX != 0 || _eulerY != 0)
+                m *= Matrix3x2.CreateScale(MathF.Cos(_eulerY * (MathF.PI / 180f)), MathF.Cos(_eulerX * (MathF.PI / 180f)));
+            if (_rootMatrix is { } root) return m * root;
+            return m * Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+        }
+    }
 
     /// <summary>
     /// For a root canvas: the canvas-to-screen mapping (flip y, move the origin to the screen's

@@ -211,4 +211,25 @@ public class RectLayoutTests
         Assert.Null(UiRaycast.Topmost(new Vector2(50, 360))); // on the image, outside the viewport
         Assert.Same(bg, UiRaycast.Topmost(new Vector2(200, 360)));
     }
+
+    [Theory]
+    [InlineData(0f, 100f, false)]
+    [InlineData(60f, 50f, false)]
+    [InlineData(120f, 50f, true)]  // past edge-on the element shows mirrored
+    [InlineData(180f, 100f, true)]
+    public void Turning_about_the_vertical_axis_narrows_the_element(float angle, float width, bool mirrored)
+    {
+        using var ui = new UiFixture();
+        var card = ui.Box("card", new Vector2(100, 150));
+        card.Sprite = new Sprite("face", new Texture("t", new ImageData(4, 6)));
+        var rt = (RectTransform)card.Transform;
+        rt.RotateLocal(new Vector3(0, angle, 0), 0.5f);
+        ui.Frames(40);
+        Assert.Equal(new Vector3(0, angle, 0), rt.LocalEulerAngles);
+        var cmd = Assert.Single(ui.Commands);
+        Assert.Equal(width, cmd.Size.X, 2);
+        Assert.Equal(150f, cmd.Size.Y, 2);
+        Assert.Equal(640f - width / 2, cmd.Position.X, 2);
+        Assert.Equal(mirrored, cmd.Source.Width < 0);
+    }
 }
