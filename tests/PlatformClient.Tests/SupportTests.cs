@@ -113,4 +113,32 @@ public class SupportTests
     [InlineData("", new[] { "127.0.0.1" }, false)]
     public void Redirects_go_only_to_configured_gateway_hosts(string target, string[] hosts, bool allowed) =>
         Assert.Equal(allowed, QRVClient.IsAllowedRedirect(target, hosts, []));
+
+    [Fact]
+    public void Events_are_made_only_from_what_their_kind_needs()
+    {
+        Assert.False(QRVEventFactory.MakeQRVEvent(QRVEventType.RecvMessage, null, out var none));
+        Assert.Null(none);
+        Assert.True(QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorConnect, new IOException("90111, tcp://x:1"), out var plain));
+        Assert.Equal((1, "90111, tcp://x:1"), (plain!.Error.code, plain.Error.msg));
+        Assert.True(QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorConnect, new System.Net.Sockets.SocketException(10061), out var socket));
+        Assert.Equal(10061, socket!.Error.code);
+        Assert.False(QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorSend, new IOException("x"), out _));
+        Assert.True(QRVEventFactory.MakeQRVEvent(QRVEventType.Disconnected, null, out _));
+    }
+
+    [Fact]
+    public void The_address_list_starts_at_a_random_entry_and_keeps_its_cyclic_order()
+    {
+        var seen = new Dictionary<string, int>();
+        for (var i = 0; i < 3000; i++)
+        {
+            var q = new Queue<string>(["A", "B", "C"]);
+            TcpSocketConnectionManager.RandomRotateQueue(q);
+            var order = string.Concat(q);
+            seen[order] = seen.GetValueOrDefault(order) + 1;
+        }
+        Assert.Equal(new[] { "ABC", "BCA", "CAB" }, seen.Keys.Order());
+        Assert.All(seen.Values, n => Assert.InRange(n, 800, 1200));
+    }
 }

@@ -50,7 +50,7 @@ namespace QRV
         }
 
         private void SetFailure(QRVEventType t, Exception e) =>
-            SetError(t, e is SocketException se ? se.ErrorCode : 1, e.Message);
+            SetError(t, e is SocketException se ? (int)se.SocketErrorCode : 1, e.Message); // WinSock numbers on every OS
 
         public override string ToString() => type switch
         {

@@ -153,6 +153,30 @@ public class FakeGatewayTests
     }
 
     [Fact]
+    public void A_frame_arriving_in_pieces_is_completed_and_a_peer_that_stops_mid_frame_closes_the_client()
+    {
+        var (client, fake) = Connected(false);
+        using var _ = client;
+        using var __ = fake;
+        var body = FakeGateway.Body(new UGC.NtfNotice { Notice_message = new string('가', 300) }, 2, 14);
+        var frame = new byte[8 + body.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, body.Length + 4);
+        BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(4), 2);
+        BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(6), 14);
+        body.CopyTo(frame, 8);
+        fake.SendRaw(frame[..3]);
+        Thread.Sleep(5);
+        fake.SendRaw(frame[3..100]);
+        Thread.Sleep(5);
+        fake.SendRaw(frame[100..]);
+        Assert.Equal(300, Kit.NextMessage<NtfNotice>(client).NoticeMessage!.Length);
+
+        fake.SendRaw(frame[..50]);
+        fake.Dispose();
+        Assert.Equal(QRVEventType.Disconnected, Kit.Next(client).EventType);
+    }
+
+    [Fact]
     public void Clear_and_scrambled_bodies_are_told_apart_by_their_pair()
     {
         var (client, fake) = Connected(false);

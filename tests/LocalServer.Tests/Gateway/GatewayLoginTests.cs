@@ -142,6 +142,22 @@ public class GatewayLoginTests
     }
 
     [Fact]
+    public void A_websocket_refused_by_the_first_address_opens_on_the_next_with_one_connected_event()
+    {
+        using var server = new ServerUnderTest();
+        for (var i = 0; i < 3; i++)
+        {
+            using var client = Kit.NewClient();
+            // The TCP port answers the upgrade request as a bad frame and closes: the handshake is refused.
+            Assert.True(client.Connect([$"ws://127.0.0.1:{server.Host.TcpPort}/", server.Host.WebSocketUrl]));
+            Assert.Equal(QRVEventType.Connected, Kit.Next(client).EventType);
+            Assert.True(client.Send(new ReqVersion { SSN = 154 }));
+            Kit.NextMessage<AnsVersion>(client);
+            Assert.Null(client.PopEvent());
+        }
+    }
+
+    [Fact]
     public void A_websocket_list_that_never_opens_gives_error_connect_with_the_time_out_code()
     {
         using var client = Kit.NewClient();
