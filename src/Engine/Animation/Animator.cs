@@ -1,7 +1,18 @@
 namespace Matgo.Engine;
 
-/// <summary>A state of an animator: a clip played at a speed, looping or not.</summary>
-public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1f, bool Loop = false);
+/// <summary>A state of an animator: a clip played at a speed, looping or not, with the behaviours told when it is entered and left.</summary>
+public sealed record AnimatorState(string Name, AnimationClip? Clip, float Speed = 1f, bool Loop = false)
+{
+    /// <summary>Told of every entry and exit of this state (they belong to the controller, so animators sharing it share them).</summary>
+    public List<AnimatorStateBehaviour> Behaviours { get; init; } = new();
+}
+
+/// <summary>Code attached to an animator state.</summary>
+public abstract class AnimatorStateBehaviour
+{
+    public virtual void OnStateEnter(Animator animator, AnimatorStateInfo state) { }
+    public virtual void OnStateExit(Animator animator, AnimatorStateInfo state) { }
+}
 
 /// <summary>
 /// A move from one state (or from any state when <see cref="From"/> is null) to another: on a
@@ -70,6 +81,12 @@ public class Animator : Behaviour
     public event Action<AnimationEvent>? EventFired;
     /// <summary>Raised with the name of each state entered.</summary>
     public event Action<string>? StateEntered;
+    /// <summary>Raised with the name of each state left.</summary>
+    public event Action<string>? StateExited;
+
+    /// <summary>Every behaviour of type T on the controller's states.</summary>
+    public T[] GetBehaviours<T>() where T : AnimatorStateBehaviour =>
+        Controller?.States.SelectMany(s => s.Behaviours).OfType<T>().ToArray() ?? Array.Empty<T>();
 
     public AnimatorStateInfo CurrentState => EnsureState() is { } s
         ? new AnimatorStateInfo(s.Name, Length(s) > 0 ? _time / Length(s) : 1f, Length(s), s.Loop)
@@ -107,10 +124,26 @@ public class Animator : Behaviour
 
     private void Enter(AnimatorState s, float normalizedTime = 0f)
     {
+        if (_state is { } old)
+        {
+            var info = CurrentState;
+            StateExited?.Invoke(old.Name);
+            foreach (var b in old.Behaviours.ToArray())
+            {
+                try { b.OnStateExit(this, info); }
+                catch (Exception e) { EngineLog.Error(e, $"State exit of {old.Name}"); }
+            }
+        }
         _state = s;
         _time = normalizedTime * Length(s);
         _fresh = true;
         StateEntered?.Invoke(s.Name);
+        var entered = CurrentState;
+        foreach (var b in s.Behaviours.ToArray())
+        {
+            try { b.OnStateEnter(this, entered); }
+            catch (Exception e) { EngineLog.Error(e, $"State enter of {s.Name}"); }
+        }
     }
 
     protected override void OnEnable()

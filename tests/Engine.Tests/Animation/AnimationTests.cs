@@ -158,4 +158,29 @@ public class AnimationTests : IDisposable
         Assert.True(animator.CurrentState.IsName("Idle"));
         Assert.Equal(new[] { "Cheer@0.70" }, probe.Heard);
     }
+
+    private sealed class KeyedTrigger(string key, List<string> log) : AnimatorStateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state) => log.Add($"enter {key}");
+        public override void OnStateExit(Animator animator, AnimatorStateInfo state) => log.Add($"exit {key}");
+    }
+
+    [Fact]
+    public void State_behaviours_hear_entries_and_exits()
+    {
+        var (root, _) = Effect();
+        var log = new List<string>();
+        var controller = new AnimatorController()
+            .AddState("Hidden", null, loop: true)
+            .AddState(new AnimatorState("Show", new AnimationClip("show") { Length = 0.2f }) { Behaviours = { new KeyedTrigger("spot", log) } })
+            .AddTrigger("Show", "Show")
+            .AddExit("Show", "Hidden");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        Assert.Single(animator.GetBehaviours<KeyedTrigger>());
+        animator.SetTrigger("Show");
+        _ui.Frames(5, 0.1f);
+        Assert.Equal(new[] { "enter spot", "exit spot" }, log);
+        Assert.True(animator.CurrentState.IsName("Hidden"));
+    }
 }
