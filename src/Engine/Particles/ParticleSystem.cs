@@ -47,6 +47,9 @@ public class ParticleSystem : Graphic
     /// <summary>Emit from anywhere in the rectangle rather than its pivot.</summary>
     public bool EmitFromRect { get; set; }
 
+    /// <summary>When set, particles are drawn only inside this screen rectangle (beside any mask above).</summary>
+    public Rect? ClipRect { get; set; }
+
     public bool IsPlaying { get; private set; }
     public int ParticleCount => _particles.Count;
     public bool HasParticlesOrIsPlaying => IsPlaying || _particles.Count > 0;
@@ -141,6 +144,7 @@ public class ParticleSystem : Graphic
         var m = rt.LocalToWorld;
         float unit = UnitScale(rt);
         var tint = TintColor * Color;
+        if (ClipRect is { } clip) context.List.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = clip });
         foreach (var p in _particles)
         {
             float k = p.Age / p.Life;
@@ -158,6 +162,7 @@ public class ParticleSystem : Graphic
             };
             context.List.Add(cmd);
         }
+        if (ClipRect is not null) context.List.Add(new DrawCommand { Kind = DrawKind.PopClip });
     }
 
     /// <summary>Particles do not take the pointer.</summary>

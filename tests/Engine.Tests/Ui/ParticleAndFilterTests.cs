@@ -41,6 +41,11 @@ public class ParticleAndFilterTests : IDisposable
         Assert.All(_ui.Commands, c => Assert.InRange(c.Color.A, 0.01f, 1f));
         Assert.Null(UiRaycast.Topmost(new Vector2(640, 360)));
 
+        ps.ClipRect = new Rect(0, 0, 640, 720);
+        _ui.Frame(0.01f);
+        Assert.Equal(DrawKind.PushClip, _ui.Commands[0].Kind);
+        Assert.Equal(DrawKind.PopClip, _ui.Commands[^1].Kind);
+
         ps.Stop();
         _ui.Frames(6, 0.1f);
         Assert.Equal(0, ps.ParticleCount);
