@@ -1,6 +1,6 @@
 namespace Matgo.Engine;
 
-/// <summary>A piece of text in one colour; <see cref="Tagged"/> when a colour tag gave it that colour.</summary>
+/// <summary>A stretch of text in one colour; <see cref="Tagged"/> when a colour tag gave it that colour.</summary>
 public readonly record struct TextSpan(string Text, Color Color, bool Tagged = false);
 
 /// <summary>

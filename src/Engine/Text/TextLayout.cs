@@ -103,9 +103,9 @@ public static class TextLayout
                 if (i < end && colors[i] == colors[rs]) continue;
                 if (i > rs)
                 {
-                    var piece = plain.Substring(rs, i - rs);
-                    float w = measurer.Measure(piece, size).X;
-                    runs.Add(new TextRun(piece, colors[rs].Color, x, w, colors[rs].Tagged));
+                    var chunk = plain.Substring(rs, i - rs);
+                    float w = measurer.Measure(chunk, size).X;
+                    runs.Add(new TextRun(chunk, colors[rs].Color, x, w, colors[rs].Tagged));
                     x += w;
                 }
                 rs = i;
