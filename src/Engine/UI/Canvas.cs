@@ -59,6 +59,9 @@ public class Canvas : Behaviour
 
     internal static List<Canvas> For(EngineHost host) => Registry.GetOrCreateValue(host);
 
+    /// <summary>Fits the canvases of the current host to the screen and lays them out now, rather than at the next input or drawing step.</summary>
+    public static void ForceUpdateCanvases() => UiSystem.For(EngineHost.Current).Prepare();
+
     /// <summary>Fits a root canvas to the screen; called by the stage before input and drawing.</summary>
     internal void FitToScreen()
     {
