@@ -75,7 +75,12 @@ public interface IApplicationControl
 public static class CoreServices
 {
     public static ILoading Loading { get; set; } = new LoadingStandIn();
-    public static IConnectionFacade Connection { get; set; } = new ConnectionStandIn();
+    public static IRequestFacade Connection { get; set; } = new RequestFacadeStandIn();
+    public static ISceneNavigation Navigation { get; set; } = new SceneNavigationStandIn();
+    public static IAddressables Addressables { get; set; } = new AddressablesStandIn();
+    public static IGlobalPopup GlobalPopup { get; set; } = new GlobalPopupStandIn();
+    public static IUiState Ui { get; set; } = new UiStateStandIn();
+    public static ISoundManager Sound { get; set; } = new SoundManagerStandIn();
     public static ISceneGateway SceneGateway { get; set; } = new SceneGatewayStandIn();
     public static ISfxPlayer Sfx { get; set; } = new SfxStandIn();
     public static IToolTipLayer? ToolTip { get; set; } = new ToolTipStandIn();
@@ -88,7 +93,12 @@ public static class CoreServices
     public static void ResetToStandIns()
     {
         Loading = new LoadingStandIn();
-        Connection = new ConnectionStandIn();
+        Connection = new RequestFacadeStandIn();
+        Navigation = new SceneNavigationStandIn();
+        Addressables = new AddressablesStandIn();
+        GlobalPopup = new GlobalPopupStandIn();
+        Ui = new UiStateStandIn();
+        Sound = new SoundManagerStandIn();
         SceneGateway = new SceneGatewayStandIn();
         Sfx = new SfxStandIn();
         ToolTip = new ToolTipStandIn();
@@ -131,6 +141,14 @@ public sealed class LoadingStandIn : RecordingStandIn, ILoading
     public int Count => _entries.Count;
     public bool IsShowing => _entries.Values.Any(e => e.Visible);
     public bool Contains(object caller) => _entries.ContainsKey(caller);
+
+    /// <summary>Drops every entry, as the overlay does when an assert resets it.</summary>
+    public void ClearAll()
+    {
+        if (_entries.Count > 0)
+            Record("ClearAll");
+        _entries.Clear();
+    }
 
     public void ShowLoading(object caller, bool onlyTimer, float timeout)
     {
@@ -179,17 +197,6 @@ public sealed class LoadingStandIn : RecordingStandIn, ILoading
 
     private static string CallerName(object caller) =>
         $"{caller.GetType().Name}#{RuntimeHelpers.GetHashCode(caller)}";
-}
-
-public sealed class ConnectionStandIn : RecordingStandIn, IConnectionFacade
-{
-    public bool IsConnected { get; set; }
-
-    public void Disconnect()
-    {
-        Record("Disconnect");
-        IsConnected = false;
-    }
 }
 
 public sealed class SceneGatewayStandIn : RecordingStandIn, ISceneGateway

@@ -109,13 +109,10 @@ public static partial class QtlUtil
 
 public static partial class Util
 {
-    /// <summary>The level badge sprites of the out-game UI data (null until that data is loaded).</summary>
-    public static Func<int, Sprite?> LevelSprite { get; set; } = _ => null;
-
     public static void setLevelSprite(int level, Image? image, Outline? outline)
     {
         if (image is not null && image.IsAlive)
-            image.Sprite = LevelSprite(level);
+            image.Sprite = CoreServices.Ui.GetLevelSprite(level);
         if (outline is not null && outline.IsAlive)
         {
             var (r, g, b) = GetLevelOutlineColor(level);

@@ -130,7 +130,7 @@ public class UtilityTests : CoreTestBase
     [Fact]
     public void App_exit_disconnects_first_when_connected()
     {
-        var connection = (ConnectionStandIn)CoreServices.Connection;
+        var connection = (RequestFacadeStandIn)CoreServices.Connection;
         var app = (ApplicationStandIn)CoreServices.Application;
         F.OnAppExit();
         Assert.Empty(connection.Calls);

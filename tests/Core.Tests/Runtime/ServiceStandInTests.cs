@@ -1,0 +1,51 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Xunit;
+
+namespace Matgo.Tests.Core.Runtime;
+
+public class ServiceStandInTests : EngineTestBase
+{
+    [Fact]
+    public void An_intro_assert_resets_the_overlay_and_aborts_only_when_false()
+    {
+        CoreServices.Loading.ShowLoading(this, false, 10);
+        CoreServices.GlobalPopup.AssertToIntro(true, "XX01", "fine");
+        Assert.Equal(1, Loading.Count);
+        var e = Assert.Throws<AssertIntroException>(() => CoreServices.GlobalPopup.AssertToIntro(false, "LO02", "로딩 타임아웃 from x"));
+        Assert.Equal(("AssertIntro", "LO02"), (e.Message, e.ErrorCode));
+        Assert.Equal(0, Loading.Count);
+    }
+
+    [Fact]
+    public async Task The_request_facade_records_sends_and_delivers_to_its_receivers()
+    {
+        var facade = (RequestFacadeStandIn)CoreServices.Connection;
+        var notices = new List<int>();
+        var rooms = new List<int>();
+        facade.RegistNotify((type, _) => notices.Add(type));
+        facade.RegistRoomContents(bytes => rooms.Add(bytes.Length));
+        facade.DeliverNotice(9, null);
+        facade.DeliverRoomContents(new byte[5]);
+        facade.SendRoomContants(new byte[] { 1, 2 });
+        facade.SetPopEvent(false);
+        facade.Answers["lobby"] = "{\"result\":1}";
+        Assert.Equal("{\"result\":1}", await facade.ReqBusinessContentsJsonTask("lobby", null, true, false));
+        Assert.Equal("{\"result\":0}", await facade.ReqBusinessContentsJsonTask("other", null, false, true));
+        int left = -1;
+        facade.ReqLeaveRoom(r => left = r);
+        Assert.Equal(new[] { 9 }, notices);
+        Assert.Equal(new[] { 5 }, rooms);
+        Assert.Equal(0, left);
+        Assert.False(facade.PopEventEnabled);
+        Assert.Single(facade.SentRoomContents);
+    }
+
+    [Fact]
+    public void Addressables_instantiate_registered_templates_and_give_none_otherwise()
+    {
+        Resources.RegisterTemplate("popup/Test", () => new SceneObject("made"));
+        Assert.Equal("made", CoreServices.Addressables.InstantiateSync("popup/Test", null, false, true)!.Name);
+        Assert.Null(CoreServices.Addressables.InstantiateSync("popup/Missing", null, false, true));
+    }
+}
