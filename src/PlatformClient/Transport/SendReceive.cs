@@ -132,6 +132,7 @@ namespace QRV
         private readonly Thread recvThread;
         private readonly object recvJoinableLock = new();
         private bool recvJoinable;
+        private volatile bool stopping;
 
         public MessageReceiver(QRVClient client, SocketConditionManager conditionManager, Socket socket)
         {
@@ -149,9 +150,19 @@ namespace QRV
             set { lock (recvJoinableLock) recvJoinable = value; }
         }
 
+        /// <summary>Marks the receiver as being taken down, so the failures its socket's close causes close nothing else.</summary>
+        public void Detach() => stopping = true;
+
         public void Stop()
         {
+            stopping = true;
             if (RecvJoinable && Thread.CurrentThread != recvThread) recvThread.Join();
+        }
+
+        // A receiver being taken down must not close whatever connection the client holds next.
+        private void CloseClient()
+        {
+            if (!stopping) client.Close(false);
         }
 
         private void RunReceiving(Socket socket)
@@ -166,7 +177,7 @@ namespace QRV
                         if (!Read(socket, lengthBytes, 4))
                         {
                             client.Logger.Info("The socket closed by peer(host)");
-                            client.Close(false);
+                            CloseClient();
                             return;
                         }
                         conditionManager.Alive();
@@ -174,25 +185,25 @@ namespace QRV
                         if (length <= 0)
                         {
                             client.Logger.Error("Message length is something wrong, length =< 0");
-                            client.Close(false);
+                            CloseClient();
                             return;
                         }
                         if (length > buffer.Length)
                         {
                             client.Logger.Error($"Message length {length} exceeds {buffer.Length}");
-                            client.Close(false);
+                            CloseClient();
                             return;
                         }
                         if (!Read(socket, buffer, length))
                         {
                             client.Logger.Info("The socket closed by peer(host)");
-                            client.Close(false);
+                            CloseClient();
                             return;
                         }
                         if (!MessageDeserializeAndHandle(client, buffer, length))
                         {
                             client.Logger.Error("Deserializing failed");
-                            client.Close(false);
+                            CloseClient();
                             return;
                         }
                     }
@@ -212,7 +223,7 @@ namespace QRV
                         {
                             // A broken established connection is reported and closed rather than spun on.
                             if (available > 0 && QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorRecv, e, out var evt) && evt != null) client.PushEvent(evt);
-                            client.Close(false);
+                            CloseClient();
                             return;
                         }
                         Thread.Sleep(1);
@@ -220,7 +231,7 @@ namespace QRV
                     catch (ObjectDisposedException e)
                     {
                         client.Logger.Error(e.Message);
-                        client.Close(false);
+                        CloseClient();
                         return;
                     }
                     catch (Exception e)

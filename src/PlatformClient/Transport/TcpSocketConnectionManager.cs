@@ -103,7 +103,8 @@ namespace QRV
             {
                 while (urls.Count > 0)
                 {
-                    if (socketConditionManager.IsEstablished()) return;
+                    // A close while connecting ends the attempt; the close reports it.
+                    if (!socketConditionManager.IsConnecting()) return;
                     lastUrl = urls.Dequeue();
                     string host;
                     int port;
@@ -130,7 +131,7 @@ namespace QRV
                             socket = s;
                             var ok = WaitConnect(s.ConnectAsync(endpoint), client.Settings.Clock, client.Settings.TcpConnectTimeoutMs);
                             client.Logger.Trace("connectResult:" + ok);
-                            if (ok && s.RemoteEndPoint is IPEndPoint remote)
+                            if (ok && s.RemoteEndPoint is IPEndPoint remote && socketConditionManager.IsConnecting())
                             {
                                 client.Logger.Info("connected to:" + remote.Address);
                                 socketConditionManager.Activate();
@@ -143,14 +144,13 @@ namespace QRV
                             }
                             client.Logger.Error("Fail connecting. host:" + host + ", port:" + port);
                             s.Dispose();
-                            SetConnectingAgain();
                         }
                         catch (Exception e)
                         {
                             client.Logger.Debug(e.Message);
                             s?.Dispose();
-                            SetConnectingAgain();
                         }
+                        if (!socketConditionManager.IsConnecting()) return;
                         Thread.Sleep(1);
                     }
                 }
@@ -160,23 +160,19 @@ namespace QRV
             catch (Exception e)
             {
                 client.Logger.Trace(e.Message);
-                if (QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorConnect, e, out var evt) && evt != null) client.PushEvent(evt);
-                else client.Logger.Error("failed to make ErrorConnect message error");
                 // A failed redirect must not leave the flag set, or the client would hang in login.
                 ReconnectFlag = false;
-                socketConditionManager.Deactivate();
+                if (socketConditionManager.IsConnecting())
+                {
+                    if (QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorConnect, e, out var evt) && evt != null) client.PushEvent(evt);
+                    else client.Logger.Error("failed to make ErrorConnect message error");
+                    socketConditionManager.Deactivate();
+                }
             }
             finally
             {
                 lock (connectLock) connectJoinable = false;
             }
-        }
-
-        // After a failed address the state drops to Idle and the next address starts Connecting again.
-        private void SetConnectingAgain()
-        {
-            socketConditionManager.Deactivate();
-            socketConditionManager.SetConnecting();
         }
 
         private int FailureCode()
@@ -327,6 +323,7 @@ namespace QRV
                 if (socketConditionManager.IsIdle()) return;
                 sender?.Stop();
                 client.ClearSendQueue();
+                receiver?.Detach();
                 try
                 {
                     socket?.Shutdown(SocketShutdown.Both);
