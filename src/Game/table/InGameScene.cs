@@ -1,0 +1,288 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.RoomProtocol;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The scene object of the card table. It owns the message receiver, the message builders and
+/// the layer manager, takes game-room bytes from the platform, keeps the room's settings as the
+/// server last announced them, and drives the exit, pause and back-key behaviour.
+/// </summary>
+public sealed class InGameScene : Behaviour
+{
+    public const string SceneName = "InGame";
+
+    public static InGameScene? Instance { get; private set; }
+
+    /// <summary>The running table's game type; a Matgo table when none runs.</summary>
+    public static eGAME_TYPE CurrentGameType => Instance?.GameType ?? eGAME_TYPE.MATGO;
+
+    /// <summary>The PC portal-store build (the desktop default).</summary>
+    public static bool IsPcBuild => QTL_Environment_0.Instance.isQuilnStorePC;
+
+    public InGameFromGRC fromGRC = null!;
+    public InGameToGRC toGRC = null!;
+    public InGameLayerManager layerManager = null!;
+
+    public bool IsPlayer { get; set; }
+    public bool exitAllow { get; private set; } = true;
+    public bool graceExit { get; private set; }
+    public eGAME_TYPE GameType { get; set; } = eGAME_TYPE.MATGO;
+    public bool isAttached { get; private set; }
+    public readonly thRoomData lastRoomData = new();
+
+    /// <summary>Whether the screen is laid out in landscape, outside the PC build and Go-Stop channels.</summary>
+    public Func<bool> ScreenIsLandscape { get; set; } = () => Screen.Width >= Screen.Height;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        fromGRC = SceneObject.AddComponent<InGameFromGRC>();
+        toGRC = SceneObject.AddComponent<InGameToGRC>();
+        layerManager = SceneObject.AddComponent<InGameLayerManager>();
+
+        var g = GameData.gameInfoFromInGame;
+        g.isAllIn = false;
+        g.isLevelUp = false;
+        g.lastGameGetMoney = 0;
+        g.loadFailDbSelfCareInfo = false;
+        CardSpeed.Init();
+        InGameServices.Platform.SetPopEvent(true);
+        toGRC.SendGRCLevel(0);
+        fromGRC.EnableMsgQueue(true, 0);
+        fromGRC.RegistReceiver(eSC_TYPE.NotifyRoomInfo, MsgRecvRoomInfo);
+        fromGRC.RegistReceiver(eSC_TYPE.CleanUp, MsgCleanUp);
+        fromGRC.RegistReceiver(eSC_TYPE.ExitAllow, r =>
+        {
+            exitAllow = r.Exitallow?.Free ?? exitAllow;
+            return 0;
+        });
+    }
+
+    protected override void Start()
+    {
+        if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP || lastRoomData.Labeltype == eLABEL_TYPE.HOGU) return;
+        InGameHistory.Instance.Clean();
+        fromGRC.RegistReceiver(eSC_TYPE.History, r => InGameHistory.Instance.UpdateHistory(r.History, false));
+        fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(r.History, true));
+    }
+
+    protected override void Update()
+    {
+        if (InGameServices.Effects is InGameEffectStandIn timers) timers.Update(Time.DeltaTime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public long GetRoomID => lastRoomData.Roomid;
+    public eGAMESPEED gameSpeed => lastRoomData.Gamespeed;
+    public eLABEL_TYPE getLabelType => lastRoomData.Labeltype;
+    public bool useMarble => lastRoomData.Usemarble;
+    public bool useInvite => lastRoomData.Labeltype == eLABEL_TYPE.FRIEND;
+    public bool IsHoguRobot => lastRoomData.Labeltype == eLABEL_TYPE.HOGU;
+    public long moneyPerPoint => lastRoomData.Moneyperpoint;
+    public int GetBlockEatAndRunCount => lastRoomData.Blockeatandruncount;
+    public bool IsAttached => isAttached;
+    public bool IsDemoAutoPlay => false;
+    public string getCurrencyName => useMarble ? "구슬" : "머니";
+    public string getCurrencyUnit => useMarble ? "개" : "냥";
+    public bool IsSUN => UserInfoLayer.Instance?.myUserInfo?.sunType == eSUN_TYPE.SUN;
+
+    public bool IsMyGsn(long gsn) => gsn == GameData.userInfo.gsn;
+    public long GetMyGsn() => GameData.userInfo.gsn;
+
+    public bool IsLandScape() => IsPcBuild || GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP || ScreenIsLandscape();
+
+    public string GetMoneyString(long money, bool plusSign) =>
+        (money > 0 && plusSign ? "+" : "") + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + getCurrencyUnit;
+
+    /// <summary>Game-room bytes from the platform: decoded, then dispatched at once or queued.</summary>
+    public void InGameQRVRecvMessage(byte[]? contents)
+    {
+        if (contents == null) return;
+        if (!RoomCodec.TryDecode<SC_Request>(contents, out var request, out var error) || request == null)
+        {
+            AppLog.Error($"undecodable room message ({contents.Length} bytes): {error}");
+            if (IsPlayer) fromGRC.RequestReSync(200);
+            return;
+        }
+        if (request.Type is eSC_TYPE.ShowEmoticon or eSC_TYPE.Chatting or eSC_TYPE.MacroChatting or eSC_TYPE.BearUpdate)
+        {
+            try
+            {
+                fromGRC.MsgProcess(request);
+            }
+            catch (Exception e)
+            {
+                AppLog.Exception(e, $"receiver of {request.Type}");
+            }
+            return;
+        }
+        fromGRC.MsgQueue(request);
+    }
+
+    public void InGameQRVRecvNotify(int type)
+    {
+        if (type == RoomPlatformMessages.NtfLeaveRoom) ExitRoom();
+    }
+
+    /// <summary>Leaves the table: the history is written (a failure is logged), and the local end is queued whatever happened.</summary>
+    public void ExitRoom()
+    {
+        try
+        {
+            InGameHistory.Instance.WriteHistory();
+        }
+        catch (Exception e)
+        {
+            AppLog.Exception(e, "writing the head-to-head history");
+        }
+        finally
+        {
+            fromGRC.MsgQueueEnd();
+        }
+    }
+
+    public void TryUserExit()
+    {
+        if (graceExit) return;
+        var ui = InGameServices.UI;
+        if (!exitAllow)
+        {
+            ui.SetExitReserved(eINGAME_EXIT_TYPE.USER, true);
+            return;
+        }
+        InGameServices.Platform.ReqLeaveRoom(result =>
+        {
+            if (!RoomPlatformMessages.IsLeaveAccepted(result)) ui.SetExitReserved(eINGAME_EXIT_TYPE.USER, true);
+            else
+            {
+                graceExit = true;
+                ExitRoom();
+            }
+        });
+    }
+
+    public void TryGoInviteRoom()
+    {
+        if (graceExit) return;
+        InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, true);
+        if (!exitAllow) return;
+        InGameServices.Platform.ReqLeaveRoom(result =>
+        {
+            if (!RoomPlatformMessages.IsLeaveAccepted(result)) return;
+            graceExit = true;
+            ExitRoom();
+        });
+    }
+
+    public void SetGraceExit() => graceExit = true;
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) OnPause();
+        else OnResume();
+    }
+
+    public void OnPause()
+    {
+        if (exitAllow) TryUserExit();
+        else
+        {
+            InGameServices.AutoPlay.EnableUserAutoPlay(true);
+            toGRC.SendAutoPlay(true);
+        }
+        InGameServices.Audio.AllStop();
+    }
+
+    public void OnResume() => toGRC.SendAutoPlay(false);
+
+    public void OnClickBackKey()
+    {
+        if (layerManager.OnClickBackKey()) return;
+        if (!layerManager.CanNotClick(eINGAME_LAYER.BACKGROUND)) InGameServices.UI.OnExitClicked();
+    }
+
+    public float MsgCleanUp(SC_Request request)
+    {
+        CleanUp();
+        return 0;
+    }
+
+    /// <summary>Resets the table for a new hand or a resync.</summary>
+    public void CleanUp()
+    {
+        UserInfoLayer.Instance?.CleanUp();
+        DealerCtrlLayer.Instance?.CleanUp();
+        MyHandLayer.Instance?.CleanUp();
+        foreach (var item in layerManager.layerList.Values)
+        {
+            if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer) continue;
+            item.layer.CleanUp();
+        }
+        InGameServices.Audio.StopBgm();
+        InGameServices.Audio.PlaySfx("SfxGameClear");
+        if (DealerCtrlLayer.Instance is { } dealer) dealer.nowTurnHandCardHitCnt = 0;
+    }
+
+    public float MsgRecvRoomInfo(SC_Request request)
+    {
+        var info = request.Notifyroominfo;
+        var r = info?.Roomdata;
+        if (info == null || r == null) return 0;
+        var set = r.__isset;
+        var last = lastRoomData;
+        if (set.getmoneylimit) last.Getmoneylimit = r.Getmoneylimit;
+        if (set.gukjinlocked) last.Gukjinlocked = r.Gukjinlocked;
+        if (set.gametype)
+        {
+            last.Gametype = r.Gametype;
+            GameType = r.Gametype;
+            CardSpeed.Init();
+        }
+        if (info.__isset.isattached) isAttached = info.Isattached;
+        var seats = UserInfoLayer.Instance;
+        if (set.userGsnList && r.UserGsnList != null)
+        {
+            last.UserGsnList = r.UserGsnList;
+            seats?.SetUserGsnList(r.UserGsnList);
+        }
+        if (set.playerGsnList && r.PlayerGsnList != null)
+        {
+            last.PlayerGsnList = r.PlayerGsnList;
+            IsPlayer = seats?.SetPlayerGsnList(r.PlayerGsnList) ?? false;
+        }
+        if (set.roomboss)
+        {
+            last.Roomboss = r.Roomboss;
+            seats?.SetBoss(r.Roomboss);
+        }
+        if (set.userGsnList || set.playerGsnList) seats?.CheckUserInfo();
+        if (set.nagarimulti) last.Nagarimulti = r.Nagarimulti;
+        if (set.roomid) last.Roomid = r.Roomid;
+        if (set.usechat) last.Usechat = r.Usechat;
+        if (set.marblereward) last.Marblereward = r.Marblereward;
+        if (set.matchmoneytype) last.Matchmoneytype = r.Matchmoneytype;
+        if (set.usemarble) last.Usemarble = r.Usemarble;
+        if (set.labeltype) last.Labeltype = r.Labeltype;
+        if (set.labelname) last.Labelname = r.Labelname;
+        if (set.superdeal) last.Superdeal = r.Superdeal;
+        if (set.superDealChannel) last.SuperDealChannel = r.SuperDealChannel;
+        if (set.doubleupmulti) last.Doubleupmulti = r.Doubleupmulti;
+        if (set.moneyperpoint) last.Moneyperpoint = r.Moneyperpoint;
+        if (set.roomminmoney) last.Roomminmoney = r.Roomminmoney;
+        if (set.gamespeed) last.Gamespeed = r.Gamespeed;
+        if (set.blockeatandrun)
+        {
+            last.Blockeatandrun = r.Blockeatandrun;
+            last.Blockeatandruncount = 100;
+        }
+        if (set.gamemode) last.Gamemode = r.Gamemode;
+        if (set.blockeatandruncount) last.Blockeatandruncount = r.Blockeatandruncount;
+        return 0;
+    }
+}
