@@ -93,6 +93,12 @@ namespace ujq.qrv.protocol
             public bool room_contents_data;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -211,6 +217,12 @@ namespace ujq.qrv.protocol
             public bool room_list_data;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -301,6 +313,12 @@ namespace ujq.qrv.protocol
             public bool category_id;
             public bool room_id;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -436,6 +454,12 @@ namespace ujq.qrv.protocol.error
             public bool error_string;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -565,6 +589,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool contents_protocol;
             public bool contents_client;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -720,6 +750,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool member_info;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -835,6 +871,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool request_key;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -910,6 +952,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool enveloped_message;
             public bool forward_type;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -1014,6 +1062,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool time_stamp;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -1113,6 +1167,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool opt_min_category_id;
             public bool opt_min_user_count;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -1265,6 +1325,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool user_info;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -1388,6 +1454,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool opt_min_category_id;
             public bool opt_min_user_count;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -1579,6 +1651,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool request_key;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -1651,6 +1729,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool request_key;
             public bool time_stamp;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -1737,6 +1821,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool pause_time_sec;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -1804,6 +1894,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
         {
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -1861,6 +1957,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool request_key;
             public bool search_condition;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -1949,6 +2051,12 @@ namespace ujq.qrv.protocol.client_to_user_gateway
             public bool request_key;
             public bool category_id;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -2078,6 +2186,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool contents_protocol;
             public bool contents_server;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -2254,6 +2368,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool contents_result;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -2402,6 +2522,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool result;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -2492,6 +2618,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool server_type;
             public bool enveloped_message;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -2596,6 +2728,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool time_stamp;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -2692,6 +2830,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool room_id;
             public bool contents_error_code;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -2835,6 +2979,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool contents_error_code;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -2977,6 +3127,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool contents_error_code;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -3110,6 +3266,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool result;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -3195,6 +3357,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool reason;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -3264,6 +3432,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
         {
             public bool reason;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -3337,6 +3511,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool server_type;
             public bool enveloped_message;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -3428,6 +3608,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool user_location;
             public bool session_info;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -3529,6 +3715,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool notice_message;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -3598,6 +3790,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
         {
             public bool contents;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -3671,6 +3869,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool request_key;
             public bool time_stamp;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -3762,6 +3966,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool result;
             public bool room_list;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -3877,6 +4087,12 @@ namespace ujq.qrv.protocol.user_gateway_to_client
             public bool user_count;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -3989,6 +4205,12 @@ namespace ujq.qrv.protocol.client_to_lobby
             public bool request_key;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -4067,6 +4289,12 @@ namespace ujq.qrv.protocol.client_to_lobby
             public bool category_id;
             public bool search_condition;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -4186,6 +4414,12 @@ namespace ujq.qrv.protocol.client_to_lobby
             public bool room_ids;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -4281,6 +4515,12 @@ namespace ujq.qrv.protocol.client_to_lobby
             public bool request_key;
             public bool contents_message;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -4387,6 +4627,12 @@ namespace ujq.qrv.protocol.lobby_to_client
             public bool max_user_count;
             public bool current_user_count;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -4509,6 +4755,12 @@ namespace ujq.qrv.protocol.lobby_to_client
             public bool categories;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -4622,6 +4874,12 @@ namespace ujq.qrv.protocol.lobby_to_client
             public bool result;
             public bool room_infos;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -4737,6 +4995,12 @@ namespace ujq.qrv.protocol.lobby_to_client
             public bool room_infos;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -4845,6 +5109,12 @@ namespace ujq.qrv.protocol.lobby_to_client
             public bool contents_message;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -4924,6 +5194,12 @@ namespace ujq.qrv.protocol.client_to_room
             public bool contents_message;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -5002,6 +5278,12 @@ namespace ujq.qrv.protocol.room_to_client
         {
             public bool contents_message;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -5094,6 +5376,12 @@ namespace ujq.qrv.protocol.contents_to_contents
             public bool type;
             public bool serial;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -5188,6 +5476,12 @@ namespace ujq.qrv.protocol.contents_to_contents
             public bool destination;
             public bool message;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -5321,6 +5615,12 @@ namespace ujq.qrv.protocol.client_to_web_gateway
             public bool business_contents_message;
             public bool compress;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -5459,6 +5759,12 @@ namespace ujq.qrv.protocol.web_gateway_to_client
             public bool compressed;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -5589,6 +5895,12 @@ namespace ujq.qrv.protocol.web_gateway_to_client
             public bool business_contents_message;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -5674,6 +5986,12 @@ namespace ujq.qrv.protocol.client_to_friends
             public bool request_key;
             public bool gsns;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -5768,6 +6086,12 @@ namespace ujq.qrv.protocol.client_to_friends
             public bool request_key;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -5840,6 +6164,12 @@ namespace ujq.qrv.protocol.client_to_friends
             public bool request_key;
             public bool gsns;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -5937,6 +6267,12 @@ namespace ujq.qrv.protocol.client_to_friends
             public bool gsns;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -6032,6 +6368,12 @@ namespace ujq.qrv.protocol.client_to_friends
             public bool request_key;
             public bool gsns;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -6142,6 +6484,12 @@ namespace ujq.qrv.protocol.friends_to_client
             public bool locations;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -6238,6 +6586,12 @@ namespace ujq.qrv.protocol.friends_to_client
             public bool request_key;
             public bool locations;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
@@ -6336,6 +6690,12 @@ namespace ujq.qrv.protocol.friends_to_client
             public bool result;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -6424,6 +6784,12 @@ namespace ujq.qrv.protocol.friends_to_client
             public bool result;
         }
 
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
+
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
             iprot.IncrementRecursionDepth();
@@ -6511,6 +6877,12 @@ namespace ujq.qrv.protocol.friends_to_client
             public bool request_key;
             public bool result;
         }
+
+        /// <summary>Decodes from a protocol reader; errors are the runtime's.</summary>
+        public void Read(TProtocol iprot) => ReadAsync(iprot, CancellationToken.None).GetAwaiter().GetResult();
+
+        /// <summary>Encodes the fields whose flags are set.</summary>
+        public void Write(TProtocol oprot) => WriteAsync(oprot, CancellationToken.None).GetAwaiter().GetResult();
 
         public async Task ReadAsync(TProtocol iprot, CancellationToken ct)
         {
