@@ -79,6 +79,25 @@ public class WireStructTests
         Assert.ThrowsAny<Thrift.TException>(() => ThriftCodec.Decode(new UGC.NtfNotice(), full[..^3]));
     }
 
+    public static TheoryData<TBase, byte[]> Oversized() => new()
+    {
+        { new UGC.NtfNotice(), new byte[] { 0x0B, 0, 1, 0x7F, 0xFF, 0xFF, 0xFF, 1, 2, 3, 0 } },
+        { new UGC.AnsRoomList(), new byte[] { 0x0F, 0, 3, 0x0C, 0x7F, 0xFF, 0xFF, 0xFF, 0 } },
+        { new FC.AnsFriendLocations(), new byte[] { 0x0D, 0, 2, 0x0A, 0x0C, 0x7F, 0xFF, 0xFF, 0xFF, 0 } },
+        { new UGC.NtfNotice(), new byte[] { 0x0B, 0, 1, 0xFF, 0xFF, 0xFF, 0xF0, 0 } },
+        { new UGC.AnsRoomList(), new byte[] { 0x0F, 0, 3, 0x0C, 0xFF, 0xFF, 0xFF, 0xFF, 0 } },
+        { new UGC.AnsLogin(), new byte[] { 0x0B, 0, 9, 0xFF, 0xFF, 0xFF, 0xFE, 0 } }, // an unknown field is skipped just as strictly
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void Lengths_and_counts_beyond_the_body_fail_without_allocating_them(TBase into, byte[] body)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.ThrowsAny<Thrift.TException>(() => ThriftCodec.Decode(into, body));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1_000_000);
+    }
+
     [Fact]
     public void The_login_text_form_never_shows_the_payload()
     {

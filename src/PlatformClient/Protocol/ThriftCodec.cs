@@ -1,5 +1,8 @@
+using System.Text;
 using Thrift;
 using Thrift.Protocol;
+using Thrift.Protocol.Entities;
+using Thrift.Transport;
 using Thrift.Transport.Client;
 
 namespace QRV
@@ -24,9 +27,40 @@ namespace QRV
         public static T Decode<T>(T into, byte[] body) where T : TBase
         {
             using var transport = new TMemoryBufferTransport(body, NewConfig());
-            using var protocol = new TBinaryProtocol(transport);
+            using var protocol = new StrictBinaryProtocol(transport);
             into.ReadAsync(protocol, CancellationToken.None).GetAwaiter().GetResult();
             return into;
+        }
+    }
+
+    /// <summary>The binary protocol, refusing negative lengths and counts instead of reading them as empty.</summary>
+    internal sealed class StrictBinaryProtocol(TTransport transport) : TBinaryProtocol(transport)
+    {
+        public override async ValueTask<byte[]> ReadBinaryAsync(CancellationToken cancellationToken)
+        {
+            var size = await ReadI32Async(cancellationToken).ConfigureAwait(false);
+            if (size < 0) throw new TProtocolException(TProtocolException.NEGATIVE_SIZE, $"negative length {size}");
+            Transport.CheckReadBytesAvailable(size);
+            var buffer = new byte[size];
+            await Transport.ReadAllAsync(buffer, 0, size, cancellationToken).ConfigureAwait(false);
+            return buffer;
+        }
+
+        public override async ValueTask<string> ReadStringAsync(CancellationToken cancellationToken) =>
+            Encoding.UTF8.GetString(await ReadBinaryAsync(cancellationToken).ConfigureAwait(false));
+
+        public override async ValueTask<TList> ReadListBeginAsync(CancellationToken cancellationToken)
+        {
+            var list = await base.ReadListBeginAsync(cancellationToken).ConfigureAwait(false);
+            if (list.Count < 0) throw new TProtocolException(TProtocolException.NEGATIVE_SIZE, $"negative count {list.Count}");
+            return list;
+        }
+
+        public override async ValueTask<TMap> ReadMapBeginAsync(CancellationToken cancellationToken)
+        {
+            var map = await base.ReadMapBeginAsync(cancellationToken).ConfigureAwait(false);
+            if (map.Count < 0) throw new TProtocolException(TProtocolException.NEGATIVE_SIZE, $"negative count {map.Count}");
+            return map;
         }
     }
 }
