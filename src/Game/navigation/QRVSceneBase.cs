@@ -1,0 +1,49 @@
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// Base of every scene's main object: registers itself as the current scene when created, unlocks
+/// the platform event pump, and gives the scene its back key, pause, resume, asset bar and canvas.
+/// </summary>
+public abstract class QRVSceneBase : Behaviour
+{
+    private static QRVSceneBase? _instance;
+
+    /// <summary>The scene base registered last (none once it is destroyed).</summary>
+    public static QRVSceneBase? Instance => _instance ? _instance : null;
+
+    protected override void Awake()
+    {
+        if (QTL_Environment.Instance.isQuilnStorePC)
+            StartupServices.Lobby.OnSceneChanged(QRVHandle_0.currentSceneName);
+        _instance = this;
+        QRVHandle_0.SetPopEvent(true);
+    }
+
+    /// <summary>The back key leads to the lobby.</summary>
+    public virtual void OnClickBackKey() => QRVHandle.ChangeScene(pConst.Move.Channel);
+
+    public virtual void OnPause() { }
+
+    public virtual void OnResume() { }
+
+    /// <summary>Hands the player's amounts to the out-game top bar when there is one.</summary>
+    public virtual void AssetUpdate()
+    {
+        var a = GameData.assetInfo;
+        StartupServices.Screen.SetSimpleAssetInfo(a.currMoney, a.marbleCnt, a.diaCnt, a.quilnCash, a.curStar);
+    }
+
+    public virtual Canvas? GetMainCanvas() => null;
+
+    /// <summary>Forgets the registered scene (tests start clean).</summary>
+    public static void ClearInstance() => _instance = null;
+}
+
+/// <summary>A scene base of a known class: <see cref="Instance"/> is the registered scene when it is a T.</summary>
+public abstract class QRVScene<T> : QRVSceneBase where T : QRVScene<T>
+{
+    public static new T? Instance => QRVSceneBase.Instance as T;
+}
