@@ -264,7 +264,12 @@ public abstract class QTLTableView<TCell> : Behaviour where TCell : QTLTableView
         obj.Name = TemplateName() + slot;
         obj.Transform.LocalScale = Vector3.One;
         if (obj.RectTransform is { } rect)
+        {
+            // Anchored at its own pivot's corner of the content, so a cell keeps its place when the
+            // content grows or shrinks with the data count.
+            rect.AnchorMin = rect.AnchorMax = pivot;
             rect.Pivot = pivot;
+        }
         obj.Transform.LocalPosition = position;
         cells!.Add(cell);
         GoToUpdateCell(slot, cell, false);

@@ -103,6 +103,8 @@ public class TableViewTests : EngineTestBase
         list.UpdateCount(2, false);
         Assert.Equal(new[] { 0, 1, -1, -1, -1, -1, -1, -1 }, Slots(list));
         Assert.True(list.Cells[1].SceneObject.ActiveSelf);
+        list.UpdateCount(300, false);
+        Assert.Equal(-110f, list.Cells[1].Transform.LocalPosition.Y); // cells keep their place as the content grows
     }
 
     [Fact]
