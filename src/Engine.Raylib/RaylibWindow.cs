@@ -15,7 +15,6 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
 {
     private static bool _open;
 
-    private readonly RaylibWindowOptions _options;
     private readonly StringBuilder _typed = new();
     private readonly List<Key> _pressed = new(), _held = new();
     private RenderTexture2D _target;
@@ -23,11 +22,12 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private bool _closeLatched;
     private bool _focused = true, _minimized;
     private string _title;
+    private (int Width, int Height)? _virtualSize;
 
     private RaylibWindow(RaylibWindowOptions options)
     {
-        _options = options;
         _title = options.Title;
+        _virtualSize = options.VirtualSize;
     }
 
     public RaylibFont Font { get; private set; } = null!;
@@ -38,6 +38,21 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public int ScreenWidth => Letterbox.VirtualWidth;
     public int ScreenHeight => Letterbox.VirtualHeight;
     public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// The fixed screen size drawn and letterboxed into the window, or null for a screen that
+    /// follows the window's client size. Takes effect from the next frame.
+    /// </summary>
+    public (int Width, int Height)? VirtualSize
+    {
+        get => _virtualSize;
+        set
+        {
+            if (value is { } v && (v.Width <= 0 || v.Height <= 0)) throw new ArgumentOutOfRangeException(nameof(value), "the virtual screen needs a positive size");
+            _virtualSize = value;
+            UpdateLayout();
+        }
+    }
 
     /// <summary>Opens the window, or throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
     public static RaylibWindow Open(RaylibWindowOptions options)
@@ -78,6 +93,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         run ??= new RunOptions();
         host.SetScreenSize(ScreenWidth, ScreenHeight);
         bool first = true;
+        int frames = 0;
         while (!_quit)
         {
             float dt = first ? 0f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, run.MaxDeltaSeconds);
@@ -86,12 +102,12 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (host.ScreenWidth != ScreenWidth || host.ScreenHeight != ScreenHeight) host.SetScreenSize(ScreenWidth, ScreenHeight);
             UpdateFocus(host);
             var input = PollInput();
-            if (run.InputFilter is { } filter) input = filter(FrameCount, input);
+            if (run.InputFilter is { } filter) input = filter(frames, input);
             host.Frame(dt, input);
             afterFrame?.Invoke(host, input);
             DrawFrame(host.DrawList);
             FrameCount++;
-            if (run.MaxFrames is { } max && FrameCount >= max) _quit = true;
+            if (run.MaxFrames is { } max && ++frames >= max) break;
         }
         if (run.ScreenshotPath is { } path) SaveScreenshot(path);
     }
@@ -187,7 +203,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private void UpdateLayout()
     {
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        Letterbox = _options.VirtualSize is { } v ? Letterbox.Fit(w, h, v.Width, v.Height) : Letterbox.Identity(w, h);
+        Letterbox = _virtualSize is { } v ? Letterbox.Fit(w, h, v.Width, v.Height) : Letterbox.Identity(w, h);
     }
 
     private void UpdateFocus(EngineHost host)

@@ -6,7 +6,8 @@ using Xunit;
 namespace Matgo.Tests.Visual;
 
 /// <summary>Draws hand-built draw lists in a real window and reads the pixels back.</summary>
-public sealed class RendererTests
+[Collection(WindowCollection.Name)]
+public sealed class RendererTests(SharedWindow shared)
 {
     private static readonly Texture White = Solid("white", 64, 64, (_, _) => (255, 255, 255));
     // Left half red, right half blue.
@@ -36,9 +37,9 @@ public sealed class RendererTests
     private static DrawCommand Clip(float x, float y, float w, float h) => new() { Kind = DrawKind.PushClip, Clip = new Rect(x, y, w, h) };
     private static readonly DrawCommand Pop = new() { Kind = DrawKind.PopClip };
 
-    private static ImageData Render(params DrawCommand[] commands)
+    private ImageData Render(params DrawCommand[] commands)
     {
-        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 800, Height = 600, TargetFps = 0, Audio = false });
+        var window = shared.Window;
         var list = new DrawList { ClearColor = Color.Black };
         foreach (var c in commands) list.Add(c);
         window.DrawFrame(list);
@@ -131,16 +132,16 @@ public sealed class RendererTests
     [VisualFact]
     public void HangulIsLoadedOnDemandAndMeasuredWithTheSameFont()
     {
-        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 400, Height = 200, TargetFps = 0, Audio = false });
+        var window = shared.Window;
         var font = window.Font;
         Assert.NotNull(font.Path); // fonts-nanum is installed wherever the visual tests run
         int before = font.AtlasReloads;
-        var hangul = font.Measure("한", 48);
+        var hangul = font.Measure("뷁", 48); // drawn nowhere else, so surely not loaded yet
         Assert.Equal(before + 1, font.AtlasReloads);
         var question = font.Measure("?", 48);
         // A glyph missing from the atlas would measure (and draw) as '?'; Hangul is wider.
-        Assert.True(hangul.X > question.X * 1.2f, $"'한' {hangul.X}, '?' {question.X}");
-        font.Measure("한한", 48);
+        Assert.True(hangul.X > question.X * 1.2f, $"'뷁' {hangul.X}, '?' {question.X}");
+        font.Measure("뷁뷁", 48);
         Assert.Equal(before + 1, font.AtlasReloads);
 
         var list = new DrawList { ClearColor = Color.Black };

@@ -10,7 +10,8 @@ namespace Matgo.Tests.Visual;
 /// Clicks the showcase's button through the window's frame loop: the pointer is pressed, held a
 /// few frames and released, as a person clicks (an instant click would not be seen).
 /// </summary>
-public sealed class ShowcaseClickTests
+[Collection(WindowCollection.Name)]
+public sealed class ShowcaseClickTests(SharedWindow shared)
 {
     private static readonly Vector2 OnButton = ShowcaseScene.ButtonRect.Center;
     private static readonly Vector2 Elsewhere = new(700, 600);
@@ -21,7 +22,7 @@ public sealed class ShowcaseClickTests
     [InlineData(false, true, false)]
     public void PanelOpensOnlyForAPressAndReleaseOnTheButton(bool pressOnButton, bool releaseOnButton, bool opens)
     {
-        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false });
+        var window = shared.Window;
         var host = new EngineHost(window.CreateServices(Path.GetTempPath()), window.ScreenWidth, window.ScreenHeight);
         var scene = new ShowcaseScene();
         InputSnapshot Script(int frame, InputSnapshot live)
