@@ -74,8 +74,12 @@ public static class Debug
             throw new DebugAssertException(msg);
     }
 
-    /// <summary>The development-build flag.</summary>
-    public static bool isDebugBuild => !BuildEnv.IsRelease;
+    /// <summary>The development-build flag: true in builds that keep the development entry points.</summary>
+#if DEBUG
+    public static bool isDebugBuild => true;
+#else
+    public static bool isDebugBuild => false;
+#endif
 
     public static bool showDebugUi => false;
     public static void ToggleShowDebugUi() { }

@@ -98,16 +98,11 @@ public sealed record BuildEnvProfile
     public bool useAttributionSdk { get; init; } = true;
     public bool useAnalyticsSdk { get; init; } = true;
 
-    /// <summary>The desktop player: it answers as the PC edition's Windows player on every desktop OS.</summary>
-    public static BuildEnvProfile Desktop { get; } = new()
-    {
-        isSTANDALONE_WIN = true,
-#if DEBUG
-        IsRelease = false,
-#else
-        IsRelease = true,
-#endif
-    };
+    /// <summary>
+    /// The desktop player: it answers as the PC edition's Windows release player on every desktop
+    /// OS, in every configuration (development logging follows the compile configuration instead).
+    /// </summary>
+    public static BuildEnvProfile Desktop { get; } = new() { isSTANDALONE_WIN = true, IsRelease = true };
 
     /// <summary>An Android release player, as the phone editions were built.</summary>
     public static BuildEnvProfile Android { get; } = new() { isANDROID = true, IsRelease = true };

@@ -202,6 +202,14 @@ public class ConstantsTests
     }
 
     [Fact]
+    public void The_desktop_answers_as_the_pc_release_player()
+    {
+        var desktop = BuildEnvProfile.Desktop;
+        Assert.Equal((true, false, false, true), (desktop.isSTANDALONE_WIN, desktop.isANDROID, desktop.isIOS, desktop.IsRelease));
+        Assert.Equal(100, pConst.Friend.PAGE_SIZE);
+    }
+
+    [Fact]
     public void Gift_parameter_text()
     {
         Assert.Equal("{\"target_gsn\": 12, \"gifter_nick\": \"admin1\", \"gift_type\": 5 }", pConst.Global.URL_GIFT_SEND_PARAM(12, 5));
