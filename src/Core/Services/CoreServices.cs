@@ -75,7 +75,13 @@ public interface IApplicationControl
 public static class CoreServices
 {
     public static ILoading Loading { get; set; } = new LoadingStandIn();
-    public static IRequestFacade Connection { get; set; } = new RequestFacadeStandIn();
+    private static readonly RequestFacadeStandIn s_requests = new();
+
+    /// <summary>The connection as the core library needs it (connected?, disconnect).</summary>
+    public static IConnectionFacade Connection { get; set; } = s_requests;
+
+    /// <summary>The request facade's calls of the data and table code.</summary>
+    public static IRequestFacade Requests { get; set; } = s_requests;
     public static ISceneNavigation Navigation { get; set; } = new SceneNavigationStandIn();
     public static IAddressables Addressables { get; set; } = new AddressablesStandIn();
     public static IGlobalPopup GlobalPopup { get; set; } = new GlobalPopupStandIn();
@@ -93,7 +99,9 @@ public static class CoreServices
     public static void ResetToStandIns()
     {
         Loading = new LoadingStandIn();
-        Connection = new RequestFacadeStandIn();
+        var requests = new RequestFacadeStandIn();
+        Connection = requests;
+        Requests = requests;
         Navigation = new SceneNavigationStandIn();
         Addressables = new AddressablesStandIn();
         GlobalPopup = new GlobalPopupStandIn();

@@ -20,7 +20,8 @@ public class ServiceStandInTests : EngineTestBase
     [Fact]
     public async Task The_request_facade_records_sends_and_delivers_to_its_receivers()
     {
-        var facade = (RequestFacadeStandIn)CoreServices.Connection;
+        var facade = (RequestFacadeStandIn)CoreServices.Requests;
+        Assert.Same(facade, CoreServices.Connection);
         var notices = new List<int>();
         var rooms = new List<int>();
         facade.RegistNotify((type, _) => notices.Add(type));
