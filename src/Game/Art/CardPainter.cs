@@ -15,8 +15,10 @@ public static class CardPainter
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
-    /// <summary>Each month's sky (top, bottom) and its motif colours (main, accent).</summary>
-    public static readonly (Color Top, Color Bottom, Color Main, Color Accent)[] Themes =
+    /// <summary>Each month's sky (top, bottom) and its motif colours (main, accent), January first.</summary>
+    public static IReadOnlyList<(Color Top, Color Bottom, Color Main, Color Accent)> Themes => ThemeTable;
+
+    private static readonly (Color Top, Color Bottom, Color Main, Color Accent)[] ThemeTable =
     [
         (Hex("F4E4C8"), Hex("E8C9A0"), Hex("1F6B3A"), Hex("8B5A2B")), // 1 pine
         (Hex("FBE3EA"), Hex("F2B8C9"), Hex("D63A6A"), Hex("5B3A29")), // 2 plum
@@ -51,7 +53,7 @@ public static class CardPainter
         if ((uint)picture >= 48) throw new ArgumentOutOfRangeException(nameof(picture), picture, "no such card picture");
 
         var face = CardFaces.Of(picture);
-        var theme = Themes[face.Month - 1];
+        var theme = ThemeTable[face.Month - 1];
         Frame(p, theme.Top, theme.Bottom);
         // Each of a month's four cards varies the motif a little, so two pee of one month differ.
         Motif(p, face.Month, picture % 4, theme.Main, theme.Accent);
