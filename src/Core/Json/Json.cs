@@ -19,8 +19,16 @@ public static class Json
     {
         if (string.IsNullOrEmpty(text))
             return null;
-        var bytes = Encoding.UTF8.GetBytes(text);
-        return Deserialize(bytes);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+        try
+        {
+            int length = Encoding.UTF8.GetBytes(text, buffer);
+            return Deserialize(buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     /// <summary>The root object of UTF-8 text; null when it is not one.</summary>
