@@ -220,13 +220,13 @@ public static partial class QtlUtil
             int q = text.IndexOf('?');
             if (q >= 0)
                 text = text[(q + 1)..];
-            foreach (var piece in text.Split('&'))
+            foreach (var pair in text.Split('&'))
             {
-                int eq = piece.IndexOf('=');
+                int eq = pair.IndexOf('=');
                 if (eq < 0)
-                    map[piece] = string.Empty;
+                    map[pair] = string.Empty;
                 else
-                    map[piece[..eq]] = piece[(eq + 1)..];
+                    map[pair[..eq]] = pair[(eq + 1)..];
             }
             if (map.Count > 0)
                 return true;
