@@ -54,6 +54,8 @@ public class QRVHandle_0 : WeakDelegateHolder
         IsDestroyed = true;
         tcsCache.CancelAll();
         delegateList.Clear();
+        // Its waiting receivers no longer hold the overlay or run into a time-out.
+        Loading_0.Refresh();
     }
 
     // ---- web API -----------------------------------------------------------------------------

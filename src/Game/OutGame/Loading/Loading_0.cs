@@ -123,11 +123,15 @@ public abstract class Loading_0 : Behaviour
         if (!info.caller.TryGetTarget(out var target)) return false;
         return target switch
         {
-            WeakReference<WeakDelegate> w => w.TryGetTarget(out _),
+            // A receiver whose facade was destroyed is as good as gone.
+            WeakReference<WeakDelegate> w => w.TryGetTarget(out var record) && record.holder is not QRVHandle_0 { IsDestroyed: true },
             EngineObject o => o.IsAlive,
             _ => true,
         };
     }
+
+    /// <summary>Drops the callers that have gone and updates the overlay.</summary>
+    public static void Refresh() => UpdateLoading();
 
     private static void UpdateLoading()
     {
