@@ -66,6 +66,28 @@ public class JsonTests
     }
 
     [Fact]
+    public void Accessor_misses_do_not_allocate()
+    {
+        var d = Json.Deserialize("{\"n\":\"text\",\"t\":5,\"o\":{}}")!;
+        long Misses()
+        {
+            long sum = 0;
+            for (int i = 0; i < 100; i++)
+            {
+                sum += d.GetLong("absent") + d.GetLongOrDefault("n", 7) + d.GetString("t").Length;
+                sum += (d.GetBool("absent") ? 1 : 0) + (d.GetYNOrDefault("t", true) ? 1 : 0);
+                sum += (d.GetDictionary("n") == null ? 1 : 0) + (Json.GetList("o", d) == null ? 1 : 0) + Json.GetLong("x", null);
+            }
+            return sum;
+        }
+        Misses();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sum = Misses();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100 * (7 + 1 + 1 + 1), sum);
+    }
+
+    [Fact]
     public void A_missing_key_or_dictionary_gives_the_defaults()
     {
         var d = new JsonDictionary();
