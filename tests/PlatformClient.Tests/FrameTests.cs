@@ -24,6 +24,21 @@ public class FrameTests
         Assert.Equal(all, scrambled);
     }
 
+    [Theory]
+    [InlineData(0, 1000)]
+    [InlineData(3, 1001)]
+    [InlineData(7, 31)]
+    [InlineData(5, 4097)]
+    public void Long_bodies_scramble_byte_for_byte_as_one_byte_does(int key, int length)
+    {
+        var body = new byte[length + 3];
+        new Random(length).NextBytes(body);
+        var expected = (byte[])body.Clone();
+        for (var i = 3; i < expected.Length; i++) expected[i] = Obfuscation.rotateBits((byte)~expected[i], key);
+        Obfuscation.Obfuscate(body, length, 3, key);
+        Assert.Equal(expected, body);
+    }
+
     [Fact]
     public void Scrambling_inverts_then_rotates_right_and_a_multiple_of_eight_only_inverts()
     {

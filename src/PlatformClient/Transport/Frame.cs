@@ -172,15 +172,33 @@ namespace QRV
             return (byte)((b >> n) | (b << (8 - n)));
         }
 
-        public static void Obfuscate(byte[] buffer, int size, int offset, int key) => Apply(buffer, size, offset, Tables[key & 7]);
+        public static void Obfuscate(byte[] buffer, int size, int offset, int key) => Apply(buffer, size, offset, key & 7);
 
-        public static void Deobfuscate(byte[] buffer, int size, int offset, int key) => Apply(buffer, size, offset, Tables[(8 - (key & 7)) & 7]);
+        public static void Deobfuscate(byte[] buffer, int size, int offset, int key) => Apply(buffer, size, offset, (8 - (key & 7)) & 7);
 
-        private static void Apply(byte[] buffer, int size, int offset, byte[] table)
+        private static void Apply(byte[] buffer, int size, int offset, int rotation)
         {
             if (size < 1 || offset < 0 || (long)offset + size > buffer.Length) return;
             var span = buffer.AsSpan(offset, size);
-            for (var i = 0; i < span.Length; i++) span[i] = table[span[i]];
+            var i = 0;
+            if (System.Numerics.Vector.IsHardwareAccelerated && span.Length >= System.Numerics.Vector<byte>.Count)
+            {
+                // Byte rotation in 16-bit lanes: shift both ways, then mask off what crossed into the neighbouring byte.
+                var right = new System.Numerics.Vector<byte>((byte)(0xFF >> rotation));
+                var left = new System.Numerics.Vector<byte>((byte)(0xFF << (8 - rotation)));
+                var width = System.Numerics.Vector<byte>.Count;
+                var lanes = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, System.Numerics.Vector<byte>>(span);
+                for (var v = 0; v < lanes.Length; v++)
+                {
+                    var x = System.Numerics.Vector.AsVectorUInt16(~lanes[v]);
+                    var r = System.Numerics.Vector.AsVectorByte(System.Numerics.Vector.ShiftRightLogical(x, rotation)) & right;
+                    var l = System.Numerics.Vector.AsVectorByte(System.Numerics.Vector.ShiftLeft(x, 8 - rotation)) & left;
+                    lanes[v] = r | l;
+                }
+                i = lanes.Length * width;
+            }
+            var table = Tables[rotation];
+            for (; i < span.Length; i++) span[i] = table[span[i]];
         }
 
         public static bool IsExceptedObfuscation(short category, short type) =>
