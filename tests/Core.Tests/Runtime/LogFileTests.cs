@@ -134,14 +134,23 @@ public class LogFileTests : EngineTestBase
 public class DebugFacadeTests : CoreTestBase
 {
     [Fact]
-    public void Development_lines_carry_the_local_time_and_colour_tags()
+    public void Development_lines_carry_the_local_time_and_colour_tags_and_release_builds_write_none()
     {
         Clock.Local = new DateTime(2026, 12, 17, 13, 5, 9, 42);
         Debug.Log("x");
         Debug.Log("hot", null, Matgo.Engine.Color.Red);
         Debug.Log("editor only", Matgo.Engine.Color.Red);
+        Debug.Assert(true, "fine");
+#if DEBUG
+        Assert.True(Debug.isDebugBuild);
         Assert.Equal(new[] { "[13:05:09.042] x", "[13:05:09.042] <color=\"#FF0000\">hot</color>" }, Logged.Select(l => l.message));
         Assert.Throws<DebugAssertException>(() => Debug.Assert(false, "broken"));
+#else
+        // The calls are compiled away: no line, and a failed assertion raises nothing.
+        Assert.False(Debug.isDebugBuild);
+        Assert.Empty(Logged);
+        Debug.Assert(false, "broken");
+#endif
     }
 
     [Fact]
