@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text;
+using Matgo.Core;
+
+namespace Matgo.Game.Portal;
+
+/// <summary>The portal SDK client layer's enumerations and prebuilt reply texts.</summary>
+public static class Constants
+{
+    /// <summary>Name of the engine object the native side addresses its replies to.</summary>
+    public const string QUILNPLUS_OBJECT = "QuilnPlus";
+
+    public enum TargetServer { DEV = 0, QA = 1, REAL = 2, TQ = 3, REVIEW = 4 }
+    public enum LogLevel { DEBUG = 0, ERROR = 1 }
+    public enum ServiceProvider { facebook = 0, google = 1, sollo = 2, pindu = 3, quilnplus = 4 }
+    public enum ProfileType { nickname = 0, gender = 1, image = 2, area = 3 }
+    public enum Gender { F = 0, M = 1 }
+    public enum PlatformCode { NONE = -1, PINDU = 0, T_GAME_CENTER = 1, DAUM = 2, SOLLO = 3, WIRL = 4 }
+    public enum DeviceCd { IPHONE = 0, IPAD = 1, ANDROID = 2, WEB = 3, WP = 4, WINDOWS = 5, WINPC = 6 }
+    public enum Locale { KR = 0, EN = 1, JP = 2 }
+    public enum LocalCd { KOR = 0, JPN = 1, CHN = 2, GLOBAL = 3 }
+    public enum PlatformCd { IPHONE = 0, IPAD = 1, ANDROID = 2, WEB = 3, WP = 4, WINDOWS = 5 }
+
+    public enum ResponseCode
+    {
+        SUCCESS = 0, TIMEOUT = 100, HTTP_STATUS_FAIL = 200, LOGIC_FAIL = 300, MARKET_FAIL = 400,
+        CANCEL = 500, UNKNOWN = 600, PERMISSION_REQUIRED = 900,
+    }
+
+    public static class Android
+    {
+        public enum Market { GOOGLEPLAY = 0, TSTORE = 1, OLLEHMARKET = 2, OZSTORE = 3, NSTORE = 4 }
+        public enum ScreenOrientation { LANDSCAPE = 0, PORTRAIT = 1, SENSOR_LANDSCAPE = 2 }
+
+        public enum Permission
+        {
+            READ_CALENDAR = 0, WRITE_CALENDAR = 1, CAMERA = 2, READ_CONTACTS = 3, WRITE_CONTACTS = 4,
+            GET_ACCOUNTS = 5, ACCESS_FINE_LOCATION = 6, ACCESS_COARSE_LOCATION = 7, RECORD_AUDIO = 8,
+            READ_PHONE_STATE = 9, READ_PHONE_NUMBERS = 10, CALL_PHONE = 11, READ_CALL_LOG = 12,
+            WRITE_CALL_LOG = 13, ADD_VOICEMAIL = 14, USE_SIP = 15, PROCESS_OUTGOING_CALLS = 16,
+            BODY_SENSORS = 17, SEND_SMS = 18, RECEIVE_SMS = 19, READ_SMS = 20, RECEIVE_WAP_PUSH = 21,
+            RECEIVE_MMS = 22, READ_EXTERNAL_STORAGE = 23, WRITE_EXTERNAL_STORAGE = 24,
+        }
+    }
+
+    public static class iOS
+    {
+        [Flags]
+        public enum SupportedScreenOrientation { PORTRAIT = 1, PORTRAITUPSIDEDOWN = 2, LANDSCAPELEFT = 4, LANDSCAPERIGHT = 8, ALL = 15 }
+        public enum PurchaseVersion { V3 = 3 }
+    }
+
+    /// <summary>Callback method names of the reply protocol.</summary>
+    public static class Callbacks
+    {
+        public const string onLogin = "onLogin", onLoginFail = "onLoginFail";
+        public const string onLogout = "onLogout", onLogoutFail = "onLogoutFail";
+        public const string onPurchase = "onPurchase", onPurchaseFail = "onPurchaseFail";
+        public const string onRequest = "onRequest", onRequestFail = "onRequestFail";
+        public const string onExportContacts = "onExportContacts", onExportContactsFail = "onExportContactsFail";
+        public const string onShareInvitation = "onShareInvitation", onShareInvitationFail = "onShareInvitationFail";
+        public const string onUnregisterAnonymousUser = "onUnregisterAnonymousUser", onUnregisterAnonymousUserFail = "onUnregisterAnonymousUserFail";
+        public const string onCheckPublisherPolicy = "onCheckPublisherPolicy", onCheckPublisherPolicyFail = "onCheckPublisherPolicyFail";
+        public const string onRetryPurchase = "onRetryPurchase";
+        public const string onRetryUnfinishedPurchaseStart = "onRetryUnfinishedPurchaseStart";
+        public const string onRetryUnfinishedPurchaseEnd = "onRetryUnfinishedPurchaseEnd";
+        public const string onViewClose = "onViewClose", onProfileChange = "onProfileChange", onNewbie = "onNewbie";
+        public const string onPushReceived = "onPushReceived", onPushClicked = "onPushClicked";
+    }
+
+    public static readonly string RESPONSE_SUCCESS = "{\"response_code\":0}";
+    public static readonly string RESPONSE_TIMEOUT = Failure(ResponseCode.TIMEOUT);
+    public static readonly string RESPONSE_HTTP_FAIL = Failure(ResponseCode.HTTP_STATUS_FAIL);
+    public static readonly string RESPONSE_LOGIC_FAIL = Failure(ResponseCode.LOGIC_FAIL);
+    public static readonly string RESPONSE_USER_CANCEL = Failure(ResponseCode.CANCEL);
+    public static readonly string RESPONSE_PERMISSION_REQUIRED = Failure(ResponseCode.PERMISSION_REQUIRED);
+
+    private static string Failure(ResponseCode code) =>
+        JSON.ToJson(new JsonDictionary
+        {
+            ["response_code"] = (long)code,
+            ["value"] = new JsonDictionary { ["error_message"] = code.ToString() },
+        });
+}
+
+public static class QNVersion
+{
+    public const string VERSION = "1.9 220110";
+}
+
+/// <summary>The client layer's JSON reader and writer.</summary>
+public static class JSON
+{
+    /// <summary>Null when the text does not parse; an invalid-cast error when its top level is not a T.</summary>
+    public static T? FromJson<T>(string? json) where T : class
+    {
+        if (!Json.TryParseValue(json, out var value) || value == null)
+            return null;
+        return value as T ?? throw new InvalidCastException($"JSON top level is {value.GetType().Name}, not {typeof(T).Name}");
+    }
+
+    public static string ToJson(object? value) => Json.Serialize(value);
+
+    public static string ToJson(object? value, bool prettyPrint) => Json.Serialize(value);
+}
+
+/// <summary>The client layer's debug lines, dropped unless a sink is installed.</summary>
+public static class QNUtils
+{
+    public static Action<string>? AppendLog { get; set; }
+
+    public static void Log(string text) => AppendLog?.Invoke(text);
+    public static void LogWarning(string text) => AppendLog?.Invoke(text);
+    public static void LogError(string text) => AppendLog?.Invoke(text);
+    public static void LogError(Exception e) => AppendLog?.Invoke(e.Message);
+    public static void Log(string text, string json) => AppendLog?.Invoke(text + "\n" + ArrangeJSON(json));
+
+    /// <summary>Indents JSON for reading; quoted strings are not recognised.</summary>
+    public static string ArrangeJSON(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return string.Empty;
+        var sb = new StringBuilder(text.Length * 2);
+        int depth = 0;
+        void Indent() => sb.Append(' ', Math.Max(0, depth) * 3);
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '{':
+                case '[':
+                    sb.Append(c).Append('\n');
+                    depth++;
+                    Indent();
+                    break;
+                case '}':
+                case ']':
+                    depth--;
+                    sb.Append('\n');
+                    Indent();
+                    sb.Append(c);
+                    break;
+                case ',':
+                    sb.Append(c).Append('\n');
+                    Indent();
+                    break;
+                default:
+                    sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    internal static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+}
