@@ -20,7 +20,8 @@ namespace QRV
             using var protocol = new TBinaryProtocol(transport);
             // The memory transport completes synchronously, so waiting here never blocks on I/O.
             message.WriteAsync(protocol, CancellationToken.None).GetAwaiter().GetResult();
-            return transport.GetBuffer().AsSpan(0, transport.Length).ToArray();
+            var bytes = transport.GetBuffer();
+            return bytes.Length == transport.Length ? bytes : bytes.AsSpan(0, transport.Length).ToArray();
         }
 
         /// <summary>Reads one struct from the bytes; a malformed body raises the protocol's error.</summary>

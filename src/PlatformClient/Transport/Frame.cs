@@ -257,9 +257,13 @@ namespace QRV
         /// <summary>Builds the bytes of one outgoing frame: a length prefix for TCP, none for WebSocket.</summary>
         public static bool TryBuildFrame(IMessage message, int key, bool withLength, out NetOrderStream stream)
         {
-            stream = new NetOrderStream();
             var datagram = Serialize(message);
-            if (datagram == null) return false;
+            if (datagram == null)
+            {
+                stream = new NetOrderStream();
+                return false;
+            }
+            stream = new NetOrderStream(datagram.GetBody().Length + 8);
             BuildFrame(datagram, key, withLength, stream);
             return true;
         }
