@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Xunit;
+
+namespace Matgo.Tests.Game.Startup;
+
+[Collection(StartupCollection.Name)]
+public sealed class BrowserTests
+{
+    [Theory]
+    [InlineData("https://notice.test/a?b=1", true)]
+    [InlineData("http://notice.test/", true)]
+    [InlineData(" HTTPS://notice.test ", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ftp://files.test/", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("notice.test; rm -rf ~", false)]
+    [InlineData("", false)]
+    public void Only_absolute_web_addresses_are_opened(string address, bool opened)
+    {
+        var started = new List<ProcessStartInfo>();
+        var browser = new SystemBrowser { Start = i => { started.Add(i); return true; } };
+        Assert.Equal(opened, browser.Open(address));
+        Assert.Equal(opened ? 1 : 0, started.Count);
+        if (!opened) return;
+        var info = started[0];
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(new Uri(address.Trim()).AbsoluteUri, info.ArgumentList[^1]);
+        Assert.Equal("", info.Arguments);
+    }
+
+    [Fact]
+    public void A_browser_that_cannot_start_is_a_refusal_not_a_crash()
+    {
+        var browser = new SystemBrowser { Start = _ => throw new System.ComponentModel.Win32Exception(2) };
+        Assert.False(browser.Open("https://notice.test/"));
+    }
+}
+
+[Collection(StartupCollection.Name)]
+public sealed class PartnerGlueTests
+{
+    [Fact]
+    public void The_partner_calls_answer_with_their_fixed_values_and_call_back_nothing()
+    {
+        var handle = new PinduHandle();
+        var called = false;
+        handle.Login(_ => called = true);
+        handle.RequestMe((_, _) => called = true);
+        handle.RequestRegisteredFriends((_, _) => called = true);
+        Assert.False(called);
+        Assert.Equal(Constants.ControllerStatus.NOT_INITIALIZED, PinduHandle.controllerStatus);
+        Assert.False(PinduHandle.IsMsgBlocked());
+
+        bool? profile = null;
+        Assert.False(PinduProfile.SetPinduProfile(true, v => profile = v));
+        Assert.False(profile);
+        var intro = false;
+        PinduProfile.FromIntroLogin(() => intro = true);
+        Assert.True(intro);
+        Assert.False(PinduProfile.IsTalkUser() || PinduProfile.IsProfileOn() || PinduProfile.IsEmptyTalkProfile());
+        Assert.Null(PinduPopupList.OpenLogoutPopup());
+        Assert.Equal(["내친구", "친구 초대"], PinduFriendSceneContext.UseTabNameList);
+        Assert.False(PinduFriendSceneContext.isContactAuthNeed);
+        Assert.False(PinduSplash.Show(null, null).MoveNext());
+    }
+
+    [Fact]
+    public void Partner_records_format_and_read_as_this_build_defines()
+    {
+        Assert.Equal("101.p", new ResponseBase { responseCode = 101 }.getResponseCodeStr());
+        Assert.Equal(DateTime.MinValue, new AgeAuthInfoResponse { authenticatedAt = "2026" }.getAuthenticatedAt());
+        Assert.Equal("", new InvitationEvent().ToJson());
+        Assert.NotNull(new InvitationEventListResponse().invitationEventList);
+    }
+
+    [Theory]
+    [InlineData(eSTORE_TYPE.GOOGLE_PINDU, true)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, false)]
+    [InlineData(eSTORE_TYPE.QUILN_STORE, false)]
+    public void Partner_controls_show_exactly_on_the_partner_edition(eSTORE_TYPE store, bool shown)
+    {
+        var host = new EngineHost(new EngineServices());
+        try
+        {
+            var generic = new SceneObject("Generic").AddComponent<PinduGenericUi>();
+            Assert.Equal(shown, generic.Init(store));
+            Assert.Equal(shown, generic.SceneObject.ActiveSelf);
+            var setting = new SceneObject("Setting").AddComponent<PinduSettingGameUi>();
+            Assert.False(setting.Init(store));
+            Assert.False(setting.SceneObject.ActiveSelf);
+
+            var root = new SceneObject("Root").AddComponent<PinduOnlyUiRoot>();
+            root.forceChild = true;
+            var child = new SceneObject("Child");
+            child.Transform.SetParent(root.Transform, false);
+            child.SetActive(!shown);
+            root.Apply(shown);
+            Assert.Equal(shown, root.SceneObject.ActiveSelf);
+            Assert.Equal(shown, child.ActiveSelf);
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
+}
