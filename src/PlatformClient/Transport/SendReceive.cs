@@ -61,21 +61,32 @@ namespace QRV
                 while (true)
                 {
                     Thread.Sleep(1);
+                    var message = client.SafelyGetMessage();
+                    if (message == null)
+                    {
+                        if (conditionManager.IsClosingGraceful()) conditionManager.Deactivating(false);
+                        break;
+                    }
+                    NetOrderStream stream;
                     try
                     {
-                        var message = client.SafelyGetMessage();
-                        if (message == null)
-                        {
-                            if (conditionManager.IsClosingGraceful()) conditionManager.Deactivating(false);
-                            break;
-                        }
-                        if (!MessageSerializer.TryBuildFrame(message, client.Settings.ScramblerKey, sink.WithLength, out var stream))
+                        if (!MessageSerializer.TryBuildFrame(message, client.Settings.ScramblerKey, sink.WithLength, out stream))
                         {
                             // One message that cannot be written is dropped and reported; the connection stays.
                             client.Logger.Error("Serializing failed");
                             client.ReportSendFailure($"Serializing failed: {Describe(message)}");
                             continue;
                         }
+                    }
+                    catch (Exception e)
+                    {
+                        // A message without a wire form: that message is lost, the loop goes on.
+                        client.Logger.Error(e.Message);
+                        client.ReportSendFailure($"Serializing failed: {Describe(message)}; {e.Message}");
+                        continue;
+                    }
+                    try
+                    {
                         sink.Send(stream.GetBuffer(), stream.Length);
                         client.Logger.Trace("sent:" + stream.Length);
                     }
@@ -89,23 +100,12 @@ namespace QRV
                         }
                         else if (conditionManager.IsIdle() || conditionManager.IsClosing()) break;
                     }
-                    catch (ObjectDisposedException e)
-                    {
-                        client.Logger.Error(e.Message);
-                        client.Close(false);
-                        break;
-                    }
-                    catch (System.Net.WebSockets.WebSocketException e)
-                    {
-                        client.Logger.Error(e.Message);
-                        client.Close(false);
-                        break;
-                    }
                     catch (Exception e)
                     {
-                        // A message without a wire form: that message is lost, the loop goes on.
+                        // A disposed or broken transport: the connection is over.
                         client.Logger.Error(e.Message);
-                        client.ReportSendFailure($"Serializing failed: {Describe(message: null)}; {e.Message}");
+                        if (conditionManager.IsEstablished()) client.Close(false);
+                        break;
                     }
                 }
             }
