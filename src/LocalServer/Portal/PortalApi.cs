@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Matgo.LocalServer.Portal;
+
+/// <summary>One answer of the portal host: an HTTP status and a JSON body.</summary>
+public readonly record struct PortalAnswer(int Status, string Body);
+
+/// <summary>
+/// The portal host's paths, independent of the HTTP transport: guest and token logins, logout, the
+/// REST requests the SDK forwards, the launch-token issue and the web-token verification. Every
+/// access token is checked against the account store; no token is ever logged.
+/// </summary>
+public sealed class PortalApi(PortalDirectory directory, string serviceNumber = PortalApi.DefaultServiceNumber, Action<string>? log = null)
+{
+    public const string DefaultServiceNumber = "575";
+    public const string LoginPath = "/portal/login";
+    public const string TokenLoginPath = "/portal/login_by_token";
+    public const string LogoutPath = "/portal/logout";
+    public const string RequestPath = "/portal/request";
+    public const string LaunchIssuePath = "/launcher/issue";
+    public const string VerifyPath = "/tuapi/common/wmrx/verify_wmrx";
+
+    public PortalDirectory Directory { get; } = directory;
+
+    /// <summary>Answers one request; <paramref name="form"/> holds the fields of a form post.</summary>
+    public PortalAnswer Handle(string path, string body, IReadOnlyDictionary<string, string>? form = null)
+    {
+        try
+        {
+            return path switch
+            {
+                VerifyPath => Verify(form ?? new Dictionary<string, string>()),
+                LoginPath => GuestLogin(ParseObject(body)),
+                TokenLoginPath => TokenLogin(ParseObject(body)),
+                LogoutPath => Logout(ParseObject(body)),
+                RequestPath => Request(ParseObject(body)),
+                LaunchIssuePath => IssueLaunch(ParseObject(body)),
+                _ => new PortalAnswer(404, Failure(400, "잘못된 경로입니다.")),
+            };
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            log?.Invoke("portal: malformed request to " + path);
+            return new PortalAnswer(400, Failure(200, "잘못된 요청입니다."));
+        }
+    }
+
+    private static JsonObject ParseObject(string body) =>
+        JsonNode.Parse(string.IsNullOrWhiteSpace(body) ? "{}" : body) as JsonObject ?? throw new FormatException("not a JSON object");
+
+    private static string Text(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+
+    public static string Success(JsonNode? value) =>
+        new JsonObject { ["response_code"] = 0, ["value"] = value }.ToJsonString();
+
+    public static string Failure(int responseCode, string message, int? resultCode = null)
+    {
+        var value = new JsonObject { ["error_message"] = message };
+        if (resultCode.HasValue)
+            value["result_code"] = resultCode.Value;
+        return new JsonObject { ["response_code"] = responseCode, ["value"] = value }.ToJsonString();
+    }
+
+    private PortalAnswer GuestLogin(JsonObject body)
+    {
+        var device = Text(body, "udid");
+        if (device.Length == 0 || device.Length > 256)
+            return new PortalAnswer(400, Failure(200, "잘못된 요청입니다."));
+        var account = Directory.GuestLogin(device);
+        log?.Invoke("portal: guest login of account " + account.Usn);
+        return new PortalAnswer(200, Success(LoginValue(account.Gsn, account.Usn, account.AccessToken)));
+    }
+
+    private PortalAnswer TokenLogin(JsonObject body)
+    {
+        var token = Text(body, "access_token");
+        var who = Directory.Accounts.Authenticate(token);
+        if (who is not { } account)
+            return new PortalAnswer(200, Failure(120, "Access Token 인증 실패"));
+        log?.Invoke("portal: token login of account " + account.Usn);
+        return new PortalAnswer(200, Success(LoginValue(account.Gsn, account.Usn, token)));
+    }
+
+    private PortalAnswer Logout(JsonObject body) =>
+        Directory.Accounts.Authenticate(Text(body, "access_token")) is null
+            ? new PortalAnswer(200, Failure(120, "Access Token 인증 실패"))
+            : new PortalAnswer(200, Success(new JsonObject()));
+
+    private JsonObject LoginValue(long gsn, long usn, string token) => new()
+    {
+        ["access_token"] = token,
+        ["contact_require_phone_auth"] = false,
+        ["contact_require_import"] = false,
+        ["contact_friend_mapping"] = false,
+        ["changed_register"] = false,
+        ["require_profile_update"] = false,
+        ["member"] = new JsonObject
+        {
+            ["member_id"] = gsn,
+            ["nickname"] = "손님" + usn.ToString(CultureInfo.InvariantCulture),
+            ["profile_img_url"] = "",
+            ["adult_auth_yn"] = "Y",
+            ["anonymous_yn"] = "Y",
+            ["email"] = "",
+            ["reg_path"] = "guest",
+            ["crt_dt"] = Directory.CreatedAt(gsn),
+        },
+    };
+
+    private PortalAnswer Request(JsonObject body)
+    {
+        var path = Text(body, "path");
+        var needsToken = body["require_access_token"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
+        if (needsToken && Directory.Accounts.Authenticate(Text(body, "access_token")) is null)
+            return new PortalAnswer(200, Failure(120, "Access Token 인증 실패"));
+        return path switch
+        {
+            "/adult_auth/auth_info" => new PortalAnswer(200, Success(new JsonObject())),
+            "/referrer/code" => new PortalAnswer(200, Success(new JsonObject { ["code"] = "" })),
+            _ => new PortalAnswer(200, Failure(400, "잘못된 경로입니다.")),
+        };
+    }
+
+    private PortalAnswer IssueLaunch(JsonObject body)
+    {
+        var device = Text(body, "udid");
+        if (device.Length == 0 || device.Length > 256)
+            return new PortalAnswer(400, Failure(200, "잘못된 요청입니다."));
+        var account = Directory.GuestLogin(device);
+        var wmrx = Directory.IssueLaunchToken(account.Usn);
+        var mac = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("mac:" + device)))[..12];
+        var mac1 = string.Join("-", Enumerable.Range(0, 6).Select(i => mac.Substring(i * 2, 2)));
+        return new PortalAnswer(200, Success(new JsonObject
+        {
+            ["usn"] = account.Usn.ToString(CultureInfo.InvariantCulture),
+            ["wmrx"] = wmrx,
+            ["ups1"] = mac1,
+            ["ups2"] = "",
+        }));
+    }
+
+    private PortalAnswer Verify(IReadOnlyDictionary<string, string> form)
+    {
+        string F(string key) => form.TryGetValue(key, out var v) ? v ?? "" : "";
+        var code = Directory.VerifyLaunchToken(F("ssn"), F("usn"), F("wmrx"), serviceNumber, out var gsn);
+        var info = new JsonObject { ["code"] = code };
+        if (code == 1)
+        {
+            var token = Directory.Accounts.IssueToken(gsn);
+            if (token == null)
+                info["code"] = -99;
+            else
+                info["data"] = new JsonArray(new JsonObject { ["access_token"] = token });
+        }
+        log?.Invoke("portal: launch token check answered " + info["code"]!.ToJsonString());
+        return new PortalAnswer(200, new JsonObject { ["result"] = 1, ["value"] = new JsonObject { ["wmrx_info"] = info } }.ToJsonString());
+    }
+}

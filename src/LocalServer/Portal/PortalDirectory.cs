@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Matgo.LocalServer.Accounts;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.Portal;
+
+/// <summary>
+/// The portal's side of the accounts: which device plays which guest account (device ids kept as
+/// digests) and the one-time launch tokens the desktop launcher asks for. Access tokens stay with
+/// <see cref="AccountStore"/>, which checks every one.
+/// </summary>
+public sealed class PortalDirectory
+{
+    public static readonly TimeSpan LaunchTokenLifetime = TimeSpan.FromMinutes(5);
+    private const long GsnBase = 1_000_000;
+
+    private sealed record LaunchToken(long Usn, DateTime ExpiresUtc);
+
+    private readonly string connectionString;
+    private readonly Func<DateTime> utcNow;
+    private readonly object gate = new();
+    private readonly Dictionary<string, LaunchToken> launchTokens = new(StringComparer.Ordinal);
+
+    public PortalDirectory(AccountStore accounts, Func<DateTime>? utcNow = null)
+    {
+        Accounts = accounts;
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "CREATE TABLE IF NOT EXISTS portal_devices (device_hash TEXT PRIMARY KEY, gsn INTEGER NOT NULL);";
+        cmd.ExecuteNonQuery();
+    }
+
+    public AccountStore Accounts { get; }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var busy = c.CreateCommand();
+        busy.CommandText = "PRAGMA busy_timeout=5000;";
+        busy.ExecuteNonQuery();
+        return c;
+    }
+
+    private static string Digest(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public static long UsnOf(long gsn) => gsn - GsnBase;
+    public static long GsnOf(long usn) => usn + GsnBase;
+
+    /// <summary>The device's guest account with a fresh access token; a device seen for the first time gets a new account.</summary>
+    public GuestAccount GuestLogin(string device)
+    {
+        lock (gate)
+        {
+            var hash = Digest("device:" + device);
+            using var c = Open();
+            using (var find = c.CreateCommand())
+            {
+                find.CommandText = "SELECT gsn FROM portal_devices WHERE device_hash = $h";
+                find.Parameters.AddWithValue("$h", hash);
+                if (find.ExecuteScalar() is long gsn)
+                {
+                    var token = Accounts.IssueToken(gsn);
+                    if (token != null)
+                        return new GuestAccount(gsn, UsnOf(gsn), token);
+                }
+            }
+            var created = Accounts.CreateGuest(hash[..16]);
+            using var put = c.CreateCommand();
+            put.CommandText = "INSERT OR REPLACE INTO portal_devices (device_hash, gsn) VALUES ($h, $g)";
+            put.Parameters.AddWithValue("$h", hash);
+            put.Parameters.AddWithValue("$g", created.Gsn);
+            put.ExecuteNonQuery();
+            return created;
+        }
+    }
+
+    /// <summary>The account's creation time as yyyyMMddHHmmss (UTC), 0 when unknown.</summary>
+    public long CreatedAt(long gsn)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT created_at FROM accounts WHERE id = $id";
+        cmd.Parameters.AddWithValue("$id", UsnOf(gsn));
+        return cmd.ExecuteScalar() is string s && DateTime.TryParse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t)
+            ? long.Parse(t.ToUniversalTime().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)
+            : 0;
+    }
+
+    /// <summary>A one-time launch token for the account; it replaces the account's earlier one.</summary>
+    public string IssueLaunchToken(long usn)
+    {
+        var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        lock (gate)
+        {
+            Purge();
+            foreach (var old in launchTokens.Where(p => p.Value.Usn == usn).Select(p => p.Key).ToList())
+                launchTokens.Remove(old);
+            launchTokens[Digest(token)] = new LaunchToken(usn, utcNow() + LaunchTokenLifetime);
+        }
+        return token;
+    }
+
+    /// <summary>The verification codes: 1 valid (token consumed), -1 no token for the account, -2 another token, -3 another account's token, -4 another service.</summary>
+    public int VerifyLaunchToken(string ssn, string usnText, string token, string expectedSsn, out long gsn)
+    {
+        gsn = 0;
+        if (!long.TryParse(usnText, NumberStyles.None, CultureInfo.InvariantCulture, out var usn))
+            return -1;
+        lock (gate)
+        {
+            Purge();
+            var key = Digest(token ?? "");
+            if (!launchTokens.TryGetValue(key, out var record))
+                return launchTokens.Values.Any(t => t.Usn == usn) ? -2 : -1;
+            if (record.Usn != usn)
+                return -3;
+            if (!string.Equals(ssn, expectedSsn, StringComparison.Ordinal))
+                return -4;
+            launchTokens.Remove(key);
+            gsn = GsnOf(usn);
+            return 1;
+        }
+    }
+
+    private void Purge()
+    {
+        var now = utcNow();
+        foreach (var gone in launchTokens.Where(p => p.Value.ExpiresUtc <= now).Select(p => p.Key).ToList())
+            launchTokens.Remove(gone);
+    }
+}
