@@ -2,14 +2,14 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Matgo.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: owns Raylib's window, font, audio and renderer, turns Raylib's input into
 /// the engine's snapshots, and runs the frame loop (poll input, run the engine frame, draw its
-/// list). Each frame is drawn into a render target first, which is then scaled into the window,
-/// so a fixed virtual screen letterboxes and the last frame can always be saved.
+/// list). A fixed virtual screen is drawn into a render target and letterboxed into the window.
 /// </summary>
 public sealed unsafe class RaylibWindow : IWindowService, IDisposable
 {
@@ -18,6 +18,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private readonly StringBuilder _typed = new();
     private readonly List<Key> _pressed = new(), _held = new();
     private RenderTexture2D _target;
+    private DrawList? _lastList;
     private bool _quit;
     private bool _closeLatched;
     private bool _focused = true, _minimized;
@@ -142,15 +143,22 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         };
     }
 
-    /// <summary>Draws a draw list into the screen target and shows it in the window.</summary>
+    /// <summary>
+    /// Draws a draw list and shows it. A screen that follows the window is drawn straight into
+    /// it; a virtual screen is drawn into a render target of its size, then scaled into the window.
+    /// </summary>
     public void DrawFrame(DrawList list)
     {
-        EnsureTarget();
-        Raylib_cs.Raylib.BeginTextureMode(_target);
-        Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
-        Renderer.Draw(list);
-        Raylib_cs.Raylib.EndTextureMode();
-
+        _lastList = list;
+        if (_virtualSize is null)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
+            Renderer.Draw(list);
+            Raylib_cs.Raylib.EndDrawing();
+            return;
+        }
+        DrawToTarget(list);
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         var d = Letterbox.Destination;
@@ -160,10 +168,24 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>The last drawn frame's pixels, top row first.</summary>
+    private void DrawToTarget(DrawList list)
+    {
+        EnsureTarget();
+        Raylib_cs.Raylib.BeginTextureMode(_target);
+        Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
+        Renderer.Draw(list);
+        Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The last drawn frame's pixels at screen size, top row first. A window-sized screen has no
+    /// copy of its own, so its last draw list is drawn again off screen (same commands, same pixels).
+    /// </summary>
     public ImageData CaptureFrame()
     {
-        if (_target.Id == 0) throw new InvalidOperationException("no frame has been drawn yet");
+        if (_lastList is null) throw new InvalidOperationException("no frame has been drawn yet");
+        if (_virtualSize is null || _target.Id == 0 || _target.Texture.Width != ScreenWidth || _target.Texture.Height != ScreenHeight)
+            DrawToTarget(_lastList);
         var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -182,22 +204,17 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     /// <summary>Writes the last drawn frame as a PNG (via a temporary file, then renamed).</summary>
     public void SaveScreenshot(string path)
     {
-        if (_target.Id == 0) throw new InvalidOperationException("no frame has been drawn yet");
+        var pixels = CaptureFrame();
         var full = System.IO.Path.GetFullPath(path);
         var dir = System.IO.Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
-        try
+        var temp = full + ".tmp.png";
+        fixed (byte* p = pixels.Rgba)
         {
-            Raylib_cs.Raylib.ImageFlipVertical(&image);
-            var temp = full + ".tmp.png";
+            var image = new RlImage { Data = p, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             if (!Raylib_cs.Raylib.ExportImage(image, temp)) throw new IOException($"could not write {temp}");
-            File.Move(temp, full, overwrite: true);
         }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        File.Move(temp, full, overwrite: true);
     }
 
     private void UpdateLayout()
