@@ -1,0 +1,285 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using Matgo.Core;
+
+namespace Matgo.StandIns.Portal;
+
+/// <summary>How the portal SDK stand-in reaches the portal host and the game.</summary>
+public sealed class PortalSdkOptions
+{
+    /// <summary>The portal host, e.g. LocalServer's "http://127.0.0.1:port".</summary>
+    public required string PortalBaseUrl { get; init; }
+
+    /// <summary>This device's identifier (the guest account is found by it).</summary>
+    public required string Device { get; init; }
+
+    /// <summary>Hands one reply to the game: the entry point ("OnEvent" or "OnEvent2") and the text.</summary>
+    public required Action<string, string> Deliver { get; init; }
+
+    /// <summary>Runs an action on the game's main thread (replies arrive there one at a time).</summary>
+    public required Action<Action> PostToMainThread { get; init; }
+
+    /// <summary>Replies longer than this go out in chunks.</summary>
+    public int ChunkSize { get; init; } = 2048;
+
+    public HttpMessageHandler? HttpHandler { get; init; }
+}
+
+/// <summary>
+/// Our native side of the portal SDK on the desktop. It takes each call by method name and
+/// positional arguments and answers, later and on the main thread, in the SDK's reply protocol:
+/// "key|method|param" lines, chunks "key|method|i|n|chunk" for long ones, the
+/// {"response_code","value"} envelope. Logins, logouts and REST requests go to the portal host;
+/// permissions and policies are granted; SDK screens answer as closed; there is no store here, so
+/// purchases fail as market failures. Only method names are logged, never arguments or replies.
+/// </summary>
+public sealed class PortalSdkStandIn : IDisposable
+{
+    private const string SUCCESS = "{\"response_code\":0}";
+    private static string Fail(int code, string name) => "{\"response_code\":" + code.ToString(CultureInfo.InvariantCulture) + ",\"value\":{\"error_message\":\"" + name + "\"}}";
+    private static readonly string CANCEL = Fail(500, "CANCEL");
+    private static readonly string HTTP_FAIL = Fail(200, "HTTP_STATUS_FAIL");
+    private static readonly string LOGIC_FAIL = Fail(300, "LOGIC_FAIL");
+    private static readonly string MARKET_FAIL = Fail(400, "MARKET_FAIL");
+
+    private readonly PortalSdkOptions options;
+    private readonly HttpClient http;
+    private readonly object gate = new();
+    private string? accessToken;
+    private JsonDictionary? member;
+    private bool pushAllow = true, localPushAllow = true, adTerms = true, adNightTerms;
+    private int badgeCount;
+
+    public PortalSdkStandIn(PortalSdkOptions options)
+    {
+        this.options = options;
+        if (!Uri.TryCreate(options.PortalBaseUrl.TrimEnd('/') + "/", UriKind.Absolute, out var baseUri)
+            || (baseUri.Scheme != Uri.UriSchemeHttp && baseUri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException("the portal host must be an http or https address", nameof(options));
+        http = options.HttpHandler != null ? new HttpClient(options.HttpHandler, false) : new HttpClient();
+        http.BaseAddress = baseUri;
+        http.Timeout = TimeSpan.FromSeconds(15);
+    }
+
+    /// <summary>Properties last set by the game (kept, never logged: they hold the app secret).</summary>
+    public JsonDictionary? Properties { get; private set; }
+
+    public bool LoggedIn { get { lock (gate) return accessToken != null; } }
+
+    /// <summary>Calls made, by method name only.</summary>
+    public List<string> CallLog { get; } = new();
+
+    public object? Call(string method, object?[] args)
+    {
+        lock (gate) CallLog.Add(method);
+        string Arg(int i) => i < args.Length ? Convert.ToString(args[i], CultureInfo.InvariantCulture) ?? "" : "";
+        string First() => Arg(0);
+        string Last() => args.Length > 0 ? Arg(args.Length - 1) : "";
+        bool BoolArg(int i) => i < args.Length && args[i] is true;
+
+        switch (method)
+        {
+            case "initialize": return null;
+            case "setProperties": Properties = Json.Deserialize(First()); return null;
+
+            case "login": Login(First(), "onLogin"); return null;
+            case "autoLogin": Login(First(), "onLogin"); return null;
+            case "loginByAccessToken": TokenLogin(First(), Arg(1)); return null;
+            case "logout": Logout(First()); return null;
+            case "loginByExternProvider": Reply(First(), "onLoginFail", LOGIC_FAIL); return null;
+            case "logoutByExternProvider": Reply(First(), "onLogout", SUCCESS); return null;
+            case "unregisterMemberByExternProvider":
+            case "revokeMemberByExternProvider":
+            case "unregister":
+            case "unregisterAnonymousUser": Reply(First(), "on" + Capital(method) + "Fail", LOGIC_FAIL); return null;
+
+            case "request": Request(Arg(0), Arg(1), Arg(2), BoolArg(3), Last()); return null;
+
+            case "checkPublisherPolicy": Reply(First(), "onCheckPublisherPolicy", SUCCESS); return null;
+            case "checkQNPermissions":
+            case "grantPermissions": Reply(First(), "onGrantPermissions", SUCCESS); return null;
+            case "checkMaintenanceBanner": Reply(First(), "onCheckMaintenanceBanner", SUCCESS); return null;
+            case "openPromotionBanner": Reply(First(), "onViewClose", SUCCESS); return null;
+            case "retryUnfinishedPurchase": Reply(First(), "onRetryUnfinishedPurchase", "{\"response_code\":0,\"value\":[]}"); return null;
+            case "exportContacts": Reply(First(), "onExportContacts", "{\"response_code\":0,\"value\":[]}"); return null;
+            case "checkDeviceContacts": Reply(First(), "onCheckDeviceContacts", SUCCESS); return null;
+            case "getPushToken": Reply(First(), "onGetPushToken", "{\"response_code\":0,\"value\":\"\"}"); return null;
+            case "getSubscribedToTopicPush": Reply(First(), "onGetSubscribedToTopicPush", "{\"response_code\":0,\"value\":[]}"); return null;
+            case "getProfileAll": Reply(First(), "onGetProfile", Profile()); return null;
+            case "getProfile": Reply(Last(), "onGetProfile", Profile()); return null;
+
+            // Screens of the SDK: shown and closed at once.
+            case "openDashboard":
+            case "openTermsAndPolicy": Reply(First(), "onViewClose", SUCCESS); return null;
+            case "openCustomerCenter":
+            case "openProfile": Reply(Last(), "onViewClose", SUCCESS); return null;
+            case "openMergeToQuilnID":
+            case "openPersonCert": Reply(First(), "onViewCloseFail", CANCEL); return null;
+            case "certifyValidAccount":
+            case "shareInvitation": Reply(Last(), "onViewCloseFail", CANCEL); return null;
+
+            case "purchase": Reply(Last(), "onPurchaseFail", MARKET_FAIL); return null;
+            case "finishPurchase": Reply(Last(), "onFinishPurchase", SUCCESS); return null;
+
+            case "isPushAllow": lock (gate) return pushAllow;
+            case "setPushAllow": lock (gate) pushAllow = BoolArg(0); return null;
+            case "isLocalPushAllow": lock (gate) return localPushAllow;
+            case "setLocalPushAllow": lock (gate) localPushAllow = BoolArg(0); return null;
+            case "isAdvertiseTerm": lock (gate) return adTerms;
+            case "isAdvertiseNightTerm": lock (gate) return adNightTerms;
+            case "setAdvertisePolicy": lock (gate) { adTerms = BoolArg(0); adNightTerms = BoolArg(1); } return null;
+            case "setAgreeAllPolicy":
+            case "setPublisherPolicy": return null;
+            case "hasPermission": return true;
+            case "checkSMSEnable": return false;
+            case "getBadgeCount": lock (gate) return badgeCount;
+            case "setBadgeCount": lock (gate) badgeCount = args.Length > 0 && args[0] is int n ? n : 0; return null;
+            case "getInfoFromDevice": return First() == "udid" ? options.Device : "";
+            case "getPushClickInfo": return "";
+            case "logTrackingEvent": AppLog.Info("portal tracking event " + First()); return null;
+            case "registerAlarm":
+            case "cancelAlarm":
+            case "cancelNotification":
+            case "subscribeToTopicPush":
+            case "unsubscribeFromTopicPush":
+            case "resetDevice":
+            case "setExternReferrer": return null;
+            default:
+                AppLog.Warning("portal SDK stand-in: unknown method " + method);
+                return null;
+        }
+    }
+
+    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
+    private string Profile()
+    {
+        JsonDictionary? m;
+        lock (gate) m = member;
+        return m == null ? LOGIC_FAIL : Json.Serialize(new JsonDictionary { ["response_code"] = 0L, ["value"] = m });
+    }
+
+    private void Login(string key, string method) =>
+        Post("portal/login", new JsonDictionary { ["udid"] = options.Device }, answer => LoginAnswer(key, answer));
+
+    private void TokenLogin(string key, string token) =>
+        Post("portal/login_by_token", new JsonDictionary { ["access_token"] = token }, answer => LoginAnswer(key, answer));
+
+    private void LoginAnswer(string key, string? answer)
+    {
+        var doc = Json.Deserialize(answer);
+        if (doc == null)
+        {
+            Reply(key, "onLoginFail", HTTP_FAIL);
+            return;
+        }
+        if (doc.GetLong("response_code") != 0)
+        {
+            Reply(key, "onLoginFail", answer!);
+            return;
+        }
+        var value = doc.GetDictionary("value");
+        lock (gate)
+        {
+            accessToken = value?.GetString("access_token");
+            member = value?.GetDictionary("member");
+        }
+        Reply(key, "onLogin", answer!);
+    }
+
+    private void Logout(string key)
+    {
+        string? token;
+        lock (gate)
+        {
+            token = accessToken;
+            accessToken = null;
+            member = null;
+        }
+        if (token == null)
+        {
+            Reply(key, "onLogout", SUCCESS);
+            return;
+        }
+        Post("portal/logout", new JsonDictionary { ["access_token"] = token }, _ => Reply(key, "onLogout", SUCCESS));
+    }
+
+    private void Request(string path, string jsonParam, string method, bool requireToken, string key)
+    {
+        string? token;
+        lock (gate) token = accessToken;
+        if (requireToken && token == null)
+        {
+            Reply(key, "onRequestFail", Fail(120, "Access Token 인증 실패"));
+            return;
+        }
+        var body = new JsonDictionary
+        {
+            ["path"] = path,
+            ["method"] = method,
+            ["params"] = jsonParam,
+            ["require_access_token"] = requireToken,
+        };
+        if (requireToken)
+            body["access_token"] = token;
+        Post("portal/request", body, answer =>
+        {
+            var doc = Json.Deserialize(answer);
+            if (doc == null)
+                Reply(key, "onRequestFail", HTTP_FAIL);
+            else
+                Reply(key, doc.GetLong("response_code") == 0 ? "onRequest" : "onRequestFail", answer!);
+        });
+    }
+
+    /// <summary>Posts JSON to the portal host; the continuation gets the body, or null on any transport failure.</summary>
+    private void Post(string path, JsonDictionary body, Action<string?> then)
+    {
+        _ = Task.Run(async () =>
+        {
+            string? text = null;
+            try
+            {
+                using var content = new StringContent(Json.Serialize(body), Encoding.UTF8);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                using var response = await http.PostAsync(path, content).ConfigureAwait(false);
+                text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                AppLog.Warning("portal SDK stand-in: portal host unreachable for " + path + " (" + e.GetType().Name + ")");
+            }
+            then(text);
+        });
+    }
+
+    /// <summary>Queues a reply for the main thread, in chunks when it is long.</summary>
+    private void Reply(string key, string method, string param)
+    {
+        var size = Math.Max(1, options.ChunkSize);
+        if (param.Length <= size)
+        {
+            var line = key + "|" + method + "|" + param;
+            options.PostToMainThread(() => options.Deliver("OnEvent", line));
+            return;
+        }
+        int count = (param.Length + size - 1) / size;
+        var chunks = new List<string>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var part = param.Substring(i * size, Math.Min(size, param.Length - i * size));
+            chunks.Add(key + "|" + method + "|" + (i + 1).ToString(CultureInfo.InvariantCulture) + "|" + count.ToString(CultureInfo.InvariantCulture) + "|" + part);
+        }
+        options.PostToMainThread(() =>
+        {
+            foreach (var c in chunks)
+                options.Deliver("OnEvent2", c);
+        });
+    }
+
+    /// <summary>A global event under "main", as the SDK raises on its own.</summary>
+    public void RaiseGlobal(string method, string param) => Reply("main", method, param);
+
+    public void Dispose() => http.Dispose();
+}
