@@ -1,0 +1,63 @@
+using System.Numerics;
+using Matgo.Engine;
+using Matgo.Game.Art;
+
+namespace Matgo.Game;
+
+/// <summary>The "ScreenManager" template: the two bar cameras and the bars canvas with every bar sprite.</summary>
+public static class ScreenTemplates
+{
+    public static void Register() => Resources.RegisterTemplate(ScreenManager.TemplatePath, Build);
+
+    private static SceneObject Build()
+    {
+        var root = new SceneObject("ScreenManager");
+        var manager = root.AddComponent<ScreenManager>();
+        var mobile = new SceneObject("MobileLPCamera");
+        mobile.Transform.SetParent(root.Transform, false);
+        manager.mobileCamera = mobile.AddComponent<Camera>();
+        mobile.SetActive(false);
+        var pc = new SceneObject("PCLPCamera");
+        pc.Transform.SetParent(root.Transform, false);
+        manager.pcCamera = pc.AddComponent<Camera>();
+        pc.SetActive(false);
+
+        var canvasObj = new SceneObject("LetterPillarBG", ui: true);
+        canvasObj.Transform.SetParent(root.Transform, false);
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.SortingOrder = -100;
+        canvas.OverrideSorting = true;
+        var scaler = canvasObj.AddComponent<CanvasScaler>();
+        var c = canvasObj.AddComponent<LetterPillarBGController>();
+        c.canvasScaler = scaler;
+        c.letterBoxObj = UiBuild.Centered("LetterBox", canvasObj.Transform, Vector2.Zero, Vector2.Zero);
+        c.letterBoxTop = UiBuild.Img(UiBuild.Centered("Top", c.letterBoxObj.Transform, Vector2.Zero, Vector2.Zero), null);
+        c.letterBoxBottom = UiBuild.Img(UiBuild.Centered("Bottom", c.letterBoxObj.Transform, Vector2.Zero, Vector2.Zero), null);
+        c.pillarBoxObj = UiBuild.Centered("PillarBox", canvasObj.Transform, Vector2.Zero, Vector2.Zero);
+        c.pillarBoxLeft = UiBuild.Img(UiBuild.Centered("Left", c.pillarBoxObj.Transform, Vector2.Zero, Vector2.Zero), null);
+        c.pillarBoxRight = UiBuild.Img(UiBuild.Centered("Right", c.pillarBoxObj.Transform, Vector2.Zero, Vector2.Zero), null);
+        c.letterBoxObj.SetActive(false);
+        c.pillarBoxObj.SetActive(false);
+        c.blackBGFilter = UiBuild.Stretched("BlackFilter", canvasObj.Transform);
+        UiBuild.Img(c.blackBGFilter, PopupArt.White(), Color.Black.WithAlpha(0.6f));
+        c.blackBGFilter.SetActive(false);
+
+        c.blueLetterBoxTop = PopupArt.Bar("blue", false, false, true);
+        c.blueLetterBoxBottom = PopupArt.Bar("blue", false, false, false);
+        c.bluePillarBoxSide = PopupArt.Bar("blue", false, true, false);
+        c.greenLetterBoxLandscapeTop = PopupArt.Bar("green", false, false, true);
+        c.greenLetterBoxLandscapeBottom = PopupArt.Bar("green", false, false, false);
+        c.greenPillarBoxLandscapeSide = PopupArt.Bar("green", false, true, false);
+        c.greenLetterBoxPortraitTop = PopupArt.Bar("green", true, false, true);
+        c.greenLetterBoxPortraitBottom = PopupArt.Bar("green", true, false, false);
+        c.greenPillarBoxPortraitSide = PopupArt.Bar("green", true, true, false);
+        c.grayLetterBoxLandscapeTop = PopupArt.Bar("gray", false, false, true);
+        c.grayLetterBoxLandscapeBottom = PopupArt.Bar("gray", false, false, false);
+        c.grayPillarBoxLandscapeSide = PopupArt.Bar("gray", false, true, false);
+        c.grayLetterBoxPortraitTop = PopupArt.Bar("gray", true, false, true);
+        c.grayLetterBoxPortraitBottom = PopupArt.Bar("gray", true, false, false);
+        c.grayPillarBoxPortraitSide = PopupArt.Bar("gray", true, true, false);
+        manager.lpbgController = c;
+        return root;
+    }
+}
