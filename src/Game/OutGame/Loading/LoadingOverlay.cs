@@ -202,7 +202,7 @@ public static class LoadingOverlayBuilder
         // Big toast.
         var big = Place(Ui("BigToast", root.Transform), BigToastRect);
         var bigBg = big.AddComponent<Image>();
-        bigBg.Color = Color.FromBytes(120, 24, 24, 235);
+        bigBg.Color = Color.FromBytes(120, 24, 24);
         var border = Place(Ui("Band", big.Transform), new Rect(0, 0, 900, 8));
         border.AddComponent<Image>().Color = Color.FromBytes(255, 200, 60);
         var bigGroup = big.AddComponent<CanvasGroup>();
