@@ -135,7 +135,9 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         {
             PointerPosition = Letterbox.ToVirtual(Raylib_cs.Raylib.GetMousePosition()),
             PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
-            ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove(),
+            // Raylib's wheel is positive when turned away from the user; the engine's positive
+            // delta moves content up to show what is below, which is turning it towards the user.
+            ScrollDelta = -Raylib_cs.Raylib.GetMouseWheelMove(),
             KeysPressed = _pressed.Count > 0 ? _pressed.ToArray() : null,
             KeysHeld = _held.Count > 0 ? _held.ToArray() : null,
             TextTyped = _typed.Length > 0 ? _typed.ToString() : null,
@@ -216,6 +218,9 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         }
         File.Move(temp, full, overwrite: true);
     }
+
+    /// <summary>Reads the window's client size again (the run loop does this every frame).</summary>
+    public void RefreshLayout() => UpdateLayout();
 
     private void UpdateLayout()
     {

@@ -18,6 +18,17 @@ public sealed class SharedWindow : IDisposable
         {
             _window ??= RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Title = "visual tests" });
             _window.VirtualSize = null;
+            if ((_window.ScreenWidth, _window.ScreenHeight) != (1280, 720))
+            {
+                // A test resized it: put it back, letting the window system catch up.
+                _window.RequestSize(1280, 720);
+                var empty = new Matgo.Engine.DrawList();
+                for (int i = 0; i < 30 && (_window.ScreenWidth, _window.ScreenHeight) != (1280, 720); i++)
+                {
+                    _window.DrawFrame(empty);
+                    _window.RefreshLayout();
+                }
+            }
             return _window;
         }
     }

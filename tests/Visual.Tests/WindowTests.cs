@@ -65,4 +65,16 @@ public sealed class WindowTests(SharedWindow shared)
         }
         Assert.Equal(new Vector2(200, 100), input.PointerPosition);
     }
+
+    [VisualFact]
+    public void EngineScreenFollowsTheWindowsClientSize()
+    {
+        var window = shared.Window;
+        var host = new EngineHost(window.CreateServices(Path.GetTempPath()), 1280, 720);
+        window.RequestSize(960, 540);
+        window.Run(host, new RunOptions { MaxFrames = 10 });
+        Assert.Equal((960, 540), (host.ScreenWidth, host.ScreenHeight));
+        window.DrawFrame(host.DrawList);
+        Assert.Equal(960, window.CaptureFrame().Width);
+    }
 }

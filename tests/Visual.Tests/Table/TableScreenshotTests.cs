@@ -1,0 +1,65 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Table;
+
+/// <summary>
+/// The scripted hand replayed on the real renderer, frame by frame on a fixed step, with
+/// screenshots after the deal, in the middle of the hand and after the stop.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class TableScreenshotTests(SharedWindow shared)
+{
+    private const float Dt = 1f / 60;
+
+    [VisualFact]
+    public void The_replayed_hand_draws_a_readable_table_at_each_stage()
+    {
+        var window = shared.Window;
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
+        InGameServices.ResetToStandIns();
+        GameData.Reset();
+        UserDefault.Store = new MemorySettingsStore();
+        InGameHistory.Instance = new InGameHistory(data);
+        try
+        {
+            var player = TableReplay.Open(SampleHand.Records());
+            var dealer = DealerCtrlLayer.Instance!;
+            float t = 0;
+            void RunTo(float until)
+            {
+                for (; t < until; t += Dt) host.Frame(Dt, InputSnapshot.Idle());
+                window.DrawFrame(host.DrawList);
+            }
+
+            RunTo(2.5f);
+            window.SaveScreenshot(Pictures.ArtifactPath("table-after-deal.png"));
+            var deal = window.CaptureFrame();
+            Assert.Equal(10, dealer.GetDeck(eDECK_ID.MYHAND)!.deckList.Count);
+            // Ten face-up hand cards along the bottom: their cream faces fill much of the band.
+            Assert.True(Pictures.Count(deal, Pictures.Hex("FBF6EA"), 12, new Rect(0, 560, 1000, 160)) > 8_000);
+            Assert.True(Pictures.DistinctColours(deal) > 500);
+
+            RunTo(11.5f);
+            window.SaveScreenshot(Pictures.ArtifactPath("table-mid-hand.png"));
+            Assert.NotEmpty(dealer.GetDeck(eDECK_ID.MYGROUP_PEE)!.deckList);
+            Assert.NotEmpty(dealer.GetDeck(eDECK_ID.NEXTGROUP_TEE)!.deckList);
+
+            RunTo(18f);
+            window.SaveScreenshot(Pictures.ArtifactPath("table-after-stop.png"));
+            var stop = window.CaptureFrame();
+            Assert.True(player.Finished);
+            Assert.All(dealer.GetDeck(eDECK_ID.NEXTHAND)!.deckList, c => Assert.False(c.isBack));
+            // The opponent's revealed hand shows faces at the top of the table.
+            Assert.True(Pictures.Count(stop, Pictures.Hex("FBF6EA"), 12, new Rect(300, 0, 500, 110)) > 2_000);
+        }
+        finally
+        {
+            host.Shutdown();
+            InGameServices.ResetToStandIns();
+        }
+    }
+}
