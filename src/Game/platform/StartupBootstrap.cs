@@ -1,0 +1,100 @@
+using Matgo.Core;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// Wires start-up into the rest of the game: the core library's loading, connection and scene
+/// gateway services, the UI framework's navigation and loading, the data store's assert and
+/// navigation, the global popups, and the placeholder scenes. The program calls it once the engine
+/// host exists.
+/// </summary>
+public static class StartupBootstrap
+{
+    public static void Install()
+    {
+        CoreServices.Loading = new LoadingService();
+        CoreServices.Connection = new QRVConnectionFacade();
+        CoreServices.SceneGateway = new SceneGatewayService();
+        UiServices.Navigation = new StartupNavigation();
+        UiServices.Loading = new StartupLoading();
+        StartupServices.Popups = new GlobalStartupPopups();
+        DataStoreServices.Current = new GlobalPopupDataStoreServices();
+        StartupServices.Assets ??= new EngineSceneAssets();
+        PlaceholderScenes.RegisterMissing();
+        QRVManager.Instance?.Initialize();
+        Loading_0.CheckRoot();
+    }
+}
+
+/// <summary>The scene gateway of the current run, as the core library asks it.</summary>
+public sealed class SceneGatewayService : ISceneGateway
+{
+    public bool IsHiddenScene(pConst.Move target) => QRVHandle_0.sceneGateway.IsHiddenScene(target);
+}
+
+/// <summary>Navigation as the UI framework uses it.</summary>
+public sealed class StartupNavigation : IUiNavigation
+{
+    public pConst.Move currentScene => QRVHandle_0.currentScene;
+    public string currentSceneName => QRVHandle_0.currentSceneName;
+    public void ChangeScene(pConst.Move target, bool forced, string[]? parameters) => QRVHandle.ChangeScene(target, forced, parameters);
+    public bool IsPortraitableScene() => QRVHandle.IsPortraitableScene();
+
+    public void OnSceneBackKey()
+    {
+        if (QRVSceneBase.Instance is { } scene) scene.OnClickBackKey();
+        else QRVHandle.ChangeScene(pConst.Move.Channel);
+    }
+}
+
+/// <summary>The loading overlay as the UI framework uses it.</summary>
+public sealed class StartupLoading : IUiLoading
+{
+    public bool IsLoading => Loading_0.IsLoading();
+    public void Reset() => Loading_0.Reset();
+    public void CheckRoot() => Loading_0.CheckRoot();
+}
+
+/// <summary>
+/// Start-up's popups through the UI framework's global popups. The connection popups are shown as
+/// message boxes with their follow-up until their own popup list exists.
+/// </summary>
+public sealed class GlobalStartupPopups : IStartupPopups
+{
+    public void MessageBox(string text, eQTL_POPUP_GOTO goTo) => GlobalPopup_0.MessageBox(text, goTo);
+
+    public void AssertToIntro(string code, string message) => GlobalPopup_0.AssertToIntro(false, code, message);
+
+    public void AssertToChannel(string code, string message) => GlobalPopup_0.AssertToChannel(false, code, message);
+
+    public void OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc, string[]? texts = null, PopupButtonClick? onButton = null)
+    {
+        var text = texts is { Length: > 1 } ? texts[1] : Text(kind);
+        if (onButton != null)
+        {
+            GlobalPopup_0.MessageBox(text, (type, _) => onButton((int)type));
+            return;
+        }
+        GlobalPopup_0.MessageBox(text, proc switch
+        {
+            eQRV_POPUP_PROC.TO_INTRO => eQTL_POPUP_GOTO.INTRO,
+            eQRV_POPUP_PROC.TO_INTRO_AUTO_LOGIN => eQTL_POPUP_GOTO.INTRO_AUTO_LOGIN,
+            eQRV_POPUP_PROC.TO_CHANNEL => eQTL_POPUP_GOTO.CHANNEL,
+            eQRV_POPUP_PROC.EXIT => eQTL_POPUP_GOTO.EXIT,
+            _ => eQTL_POPUP_GOTO.NONE,
+        });
+    }
+
+    private static string Text(eQTL_QRV_POPUP kind) => kind switch
+    {
+        eQTL_QRV_POPUP.DISCONNECT_TIMEOUT => "서버와의 연결 시간이 초과되었습니다.",
+        eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "다른 기기에서 접속하여 연결이 종료되었습니다.",
+        eQTL_QRV_POPUP.DISCONNECT_DROPOUT => "탈퇴 처리되어 연결이 종료되었습니다.",
+        _ => "서버와의 연결이 끊어졌습니다.",
+    };
+
+    public void UpdateLoading()
+    {
+        if (GlobalPopup_0.currentPopupManager is { } manager && manager) manager.UpdateLoading();
+    }
+}
