@@ -150,6 +150,7 @@ public sealed class CallbackContext : Behaviour
     public SceneObject? mContainer;
     public readonly Dictionary<string, Pair<Task<CachedWWW.Context>, CachedWWW>> mCallers = new();
     private readonly ConcurrentQueue<string> _finished = new();
+    private readonly ConcurrentDictionary<string, Task> _handoffs = new();
 
     public static CallbackContext SharedInstance
     {
@@ -186,8 +187,11 @@ public sealed class CallbackContext : Behaviour
                 return t;
             });
         mCallers[key] = new Pair<Task<CachedWWW.Context>, CachedWWW>(task, caller);
-        task.ContinueWith(_ => _finished.Enqueue(key), TaskScheduler.Default);
+        _handoffs[key] = task.ContinueWith(_ => _finished.Enqueue(key), TaskScheduler.Default);
     }
+
+    /// <summary>Completes once every running query's answer is waiting for the next frame.</summary>
+    public Task WhenAnswered() => Task.WhenAll(_handoffs.Values);
 
     protected override void Update()
     {
@@ -197,6 +201,7 @@ public sealed class CallbackContext : Behaviour
     /// <summary>The completion of one query by its key; unknown or repeated keys change nothing.</summary>
     public void OnComplete(string key)
     {
+        _handoffs.TryRemove(key, out _);
         if (!mCallers.Remove(key, out var entry)) return;
         var task = entry.First;
         var context = task.IsCompletedSuccessfully

@@ -157,6 +157,8 @@ public class GlobalPopup_0
     public static bool IsReady() => _globalPopupList && Manager is not null;
 
     public static void SetPopupManager(PopupManager? manager) => currentPopupManager = manager;
+
+    public static void ResetList() => _globalPopupList = null;
 }
 
 public class GlobalPopup : GlobalPopup_0

@@ -177,10 +177,9 @@ public class PopupManager_0 : Behaviour
         for (int t = 0; t < 5 && shown > cPOPUP_MAX; t++)
             while (shown > cPOPUP_MAX && counts[t] - hide[t] > 0) { hide[t]++; shown--; }
 
-        var next = new int[5];
-        int start = 0;
-        for (int t = 0; t < 5; t++) { next[t] = start; start += counts[t] - hide[t]; }
-
+        // Positions are given in the final order (layer, then age), so a later move never displaces an
+        // earlier one: opening a higher layer before a lower one still ends grouped by layer.
+        var shownRecords = new List<PopupGameObject>();
         foreach (var r in popupList)
         {
             if (!r.popupObj) continue;
@@ -190,11 +189,13 @@ public class PopupManager_0 : Behaviour
                 r.popupObj!.SetActive(false);
                 hide[t]--;
             }
-            else
-            {
-                r.popupObj!.SetActive(true);
-                r.popupObj.Transform.SiblingIndex = next[t]++;
-            }
+            else shownRecords.Add(r);
+        }
+        int position = 0;
+        foreach (var r in shownRecords.OrderBy(r => (int)r.popupType))
+        {
+            r.popupObj!.SetActive(true);
+            r.popupObj.Transform.SiblingIndex = position++;
         }
 
         if (!UiServices.Loading.IsLoading && popupList.Count > 0 && PopupsRoot)

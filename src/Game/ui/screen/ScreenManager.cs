@@ -47,6 +47,8 @@ public sealed class ScreenManager : Behaviour
 
     public static bool IsLaunched() => _instance;
 
+    public static void ResetInstance() => _instance = null;
+
     private static ScreenManager? Launched => _instance ? _instance : null;
 
     public static void SafeAddListener(screenChangeEvent handler)

@@ -30,6 +30,8 @@ public sealed class BGMPlayer : Behaviour
         }
     }
 
+    public static void ResetInstance() => _instance = null;
+
     public void Play(AudioClip? clip)
     {
         if (clip is null) return;
