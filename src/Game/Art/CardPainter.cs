@@ -25,10 +25,10 @@ public static class CardPainter
         (Hex("FFF0F5"), Hex("F7C6D9"), Hex("F48FB1"), Hex("B03060")), // 3 cherry
         (Hex("EDEBDD"), Hex("C9C6AE"), Hex("2B2B2B"), Hex("6E6E50")), // 4 black clover
         (Hex("E6EEF8"), Hex("BFD3EE"), Hex("4B3A9E"), Hex("2E7D32")), // 5 iris
-        (Hex("FFF4E6"), Hex("FFD7B3"), Hex("C2185B"), Hex("2E7D32")), // 6 peony
+        (Hex("E8F5F3"), Hex("B2DFDB"), Hex("C2185B"), Hex("2E7D32")), // 6 peony
         (Hex("FFF3F0"), Hex("F7CFC4"), Hex("C62828"), Hex("7B4B2A")), // 7 red clover
         (Hex("FF9E59"), Hex("E2582B"), Hex("1B1B1B"), Hex("F5F5DC")), // 8 moon hill
-        (Hex("FFFBE6"), Hex("F5E3A3"), Hex("E0A800"), Hex("6D4C41")), // 9 chrysanthemum
+        (Hex("F1ECF8"), Hex("CFC2E6"), Hex("E3A300"), Hex("6D4C41")), // 9 chrysanthemum
         (Hex("FFF1E0"), Hex("F7C59F"), Hex("D84315"), Hex("8D2A0E")), // 10 maple
         (Hex("EFF6EA"), Hex("C8DDBF"), Hex("1E3D1E"), Hex("F2C230")), // 11 paulownia
         (Hex("D9DEE6"), Hex("9AA6B8"), Hex("3E5641"), Hex("1C2833")), // 12 rain
@@ -142,7 +142,8 @@ public static class CardPainter
                 for (int k = 0; k < 12; k++)
                 {
                     float a = k * MathF.PI / 6;
-                    p.FillEllipse(60 + 18 * MathF.Cos(a), 105 + 18 * MathF.Sin(a), 12, 5, main, k * 30 + 90);
+                    // Petals point outwards, alternating two shades so they read as separate.
+                    p.FillEllipse(60 + 20 * MathF.Cos(a), 105 + 20 * MathF.Sin(a), 13, 4.5f, k % 2 == 0 ? main : Hex("FFD54F"), k * 30);
                 }
                 p.FillCircle(60, 105, 9, accent);
                 p.FillEllipse(30, 160, 16, 7, Hex("33691E"), -20 + v);
