@@ -116,6 +116,7 @@ public sealed class HandTests : TableTest
         Assert.Equal(new[] { 28, 31, 30 }, Ids(eDECK_ID.SUB_8));
         var pile = Pile(eDECK_ID.SUB_8);
         Assert.Equal(new[] { 0f, pile.maxCardSpaceX, 2 * pile.maxCardSpaceX }, pile.deckList.Select(c => c.localPosition.X));
+        Assert.All(pile.deckList, c => Assert.Equal(new Vector3(pile.cardScale), c.localScale));
         Assert.Equal(1, Seats.GetUserInfo(eDISPLAY_TYPE.NEXT)!.bbuckCount);
         Assert.Contains("UpdateKungjjak(NEXT, False)", ((TableReactionsStandIn)InGameServices.Reactions).Calls);
     }

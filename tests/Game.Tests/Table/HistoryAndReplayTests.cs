@@ -123,6 +123,7 @@ public sealed class ReplayTests : TableTest
         Assert.Equal(new[] { 20, 29, 36, 44, 48 }, Ids(eDECK_ID.MYHAND));
         Assert.Equal(new[] { 0, 8 }, Ids(eDECK_ID.MYGROUP_CAP));
         Assert.Equal(new[] { 28, 31, 30 }, Ids(eDECK_ID.SUB_8));
+        Assert.All(dealer.dicDeck.Values.SelectMany(d => d.deckList.Select(c => (d, c))), p => Assert.Equal(p.d.cardScale, p.c.localScale.X, 3));
         Assert.Equal(new[] { 5, 12, 16, 24, 25, 40, 45, 49 }, Ids(eDECK_ID.NEXTHAND));
         var answers = Link.SentAnswers();
         Assert.DoesNotContain(answers, a => a.Type == eCS_TYPE.ReSync);
