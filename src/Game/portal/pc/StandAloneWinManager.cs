@@ -58,6 +58,9 @@ public sealed class StandAloneWinManager : Behaviour
 
     private static bool IsPC => QTL_Environment_0.Instance.isQuilnStorePC;
 
+    /// <summary>The shell when it exists, without creating it.</summary>
+    public static StandAloneWinManager? Current => instance is not null && instance.IsAlive ? instance : null;
+
     public static StandAloneWinManager? GetInstance()
     {
         if (!IsPC)
