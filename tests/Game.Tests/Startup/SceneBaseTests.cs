@@ -68,4 +68,34 @@ public sealed class SceneBaseTests : StartupTest
             Assert.False(string.IsNullOrEmpty(placeholder.Purpose));
         }
     }
+
+    [Theory]
+    [InlineData(1080.5, 1080)]
+    [InlineData(1081.5, 1082)]
+    [InlineData(1280.4, 1280)]
+    public void The_view_width_rounds_halves_to_even(double width, int rounded) => Assert.Equal(rounded, QRVScreen.RoundViewWidth(width));
+
+    [Fact]
+    public void The_bootstrap_wires_the_overlay_navigation_and_gateway_into_the_other_parts()
+    {
+        try
+        {
+            StartupBootstrap.Install();
+            Assert.IsType<LoadingService>(CoreServices.Loading);
+            Assert.False(CoreServices.Connection.IsConnected);
+            QRVHandle_0.sceneGateway.RefreshByPatchOption("Store:#hide");
+            Assert.True(CoreServices.SceneGateway.IsHiddenScene(pConst.Move.Store));
+            QRVHandle_0.currentScene = pConst.Move.MyBag;
+            Assert.Equal(pConst.Move.MyBag, UiServices.Navigation.currentScene);
+            Loading_0.ShowLoading(this);
+            Assert.True(UiServices.Loading.IsLoading);
+            UiServices.Loading.Reset();
+            Assert.Equal(0, Loading_0.CallerCount);
+        }
+        finally
+        {
+            UiServices.ResetToStandIns();
+            DataStoreServices.Current = new RecordingDataStoreServices();
+        }
+    }
 }
