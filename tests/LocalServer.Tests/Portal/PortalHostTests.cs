@@ -1,0 +1,145 @@
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Portal;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.Portal;
+
+public sealed class PortalHostTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "matgo-portal-host-" + Guid.NewGuid().ToString("N"));
+    private readonly AccountStore accounts;
+    private DateTime now = new(2026, 12, 18, 13, 0, 0, DateTimeKind.Utc);
+    private readonly PortalApi api;
+
+    public PortalHostTests()
+    {
+        accounts = new AccountStore(folder);
+        api = new PortalApi(new PortalDirectory(accounts, () => now));
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private static JsonObject Parse(PortalAnswer a) => (JsonObject)JsonNode.Parse(a.Body)!;
+
+    private (string Usn, string Wmrx) Launch(string device = "dev-1")
+    {
+        var value = Parse(api.Handle(PortalApi.LaunchIssuePath, "{\"udid\":\"" + device + "\"}"))["value"]!;
+        return ((string)value["usn"]!, (string)value["wmrx"]!);
+    }
+
+    private JsonObject Verify(string ssn, string usn, string wmrx) =>
+        (JsonObject)Parse(api.Handle(PortalApi.VerifyPath, "", new Dictionary<string, string> { ["ssn"] = ssn, ["usn"] = usn, ["wmrx"] = wmrx }))["value"]!["wmrx_info"]!;
+
+    public enum Case { Valid, WrongToken, NoToken, OtherAccount, OtherService, Expired, Reused, BadUsn }
+
+    [Theory]
+    [InlineData(Case.Valid, 1)]
+    [InlineData(Case.WrongToken, -2)]
+    [InlineData(Case.NoToken, -1)]
+    [InlineData(Case.OtherAccount, -3)]
+    [InlineData(Case.OtherService, -4)]
+    [InlineData(Case.Expired, -1)]
+    [InlineData(Case.Reused, -1)]
+    [InlineData(Case.BadUsn, -1)]
+    public void Launch_token_verification_codes(Case c, int code)
+    {
+        var (usn, wmrx) = Launch();
+        var (otherUsn, otherWmrx) = Launch("dev-2");
+        JsonObject info = c switch
+        {
+            Case.Valid => Verify("575", usn, wmrx),
+            Case.WrongToken => Verify("575", usn, "not-the-token"),
+            Case.NoToken => Verify("575", "999999", "x"),
+            Case.OtherAccount => Verify("575", usn, otherWmrx),
+            Case.OtherService => Verify("154", usn, wmrx),
+            Case.Expired => Expired(usn, wmrx),
+            Case.Reused => Reused(usn, wmrx),
+            _ => Verify("575", "12; DROP TABLE accounts", wmrx),
+        };
+        Assert.Equal(code, (int)info["code"]!);
+        if (code == 1)
+        {
+            var token = (string)info["data"]![0]!["access_token"]!;
+            Assert.Equal(long.Parse(usn), accounts.Authenticate(token)?.Usn);
+        }
+        else
+        {
+            Assert.Null(info["data"]);
+        }
+        Assert.NotEqual(usn, otherUsn);
+    }
+
+    private JsonObject Expired(string usn, string wmrx)
+    {
+        now += PortalDirectory.LaunchTokenLifetime + TimeSpan.FromSeconds(1);
+        return Verify("575", usn, wmrx);
+    }
+
+    private JsonObject Reused(string usn, string wmrx)
+    {
+        Assert.Equal(1, (int)Verify("575", usn, wmrx)["code"]!);
+        return Verify("575", usn, wmrx);
+    }
+
+    [Fact]
+    public void A_device_keeps_its_guest_account_and_only_issued_tokens_log_in()
+    {
+        var first = Parse(api.Handle(PortalApi.LoginPath, "{\"udid\":\"dev-9\"}"))["value"]!;
+        var again = Parse(new PortalApi(new PortalDirectory(accounts)).Handle(PortalApi.LoginPath, "{\"udid\":\"dev-9\"}"))["value"]!;
+        Assert.Equal((long)first["member"]!["member_id"]!, (long)again["member"]!["member_id"]!);
+        Assert.NotEqual((string)first["access_token"]!, (string)again["access_token"]!);
+
+        var byToken = Parse(api.Handle(PortalApi.TokenLoginPath, "{\"access_token\":\"" + (string)again["access_token"]! + "\"}"));
+        Assert.Equal(0, (int)byToken["response_code"]!);
+        Assert.Equal(120, (int)Parse(api.Handle(PortalApi.TokenLoginPath, "{\"access_token\":\"forged\"}"))["response_code"]!);
+        Assert.Equal(120, (int)Parse(api.Handle(PortalApi.RequestPath, "{\"path\":\"/referrer/code\",\"require_access_token\":true,\"access_token\":\"forged\"}"))["response_code"]!);
+    }
+
+    [Theory]
+    [InlineData(PortalApi.LoginPath, "[1,2]", 400)]
+    [InlineData(PortalApi.LoginPath, "{\"udid\":\"\"}", 400)]
+    [InlineData(PortalApi.LoginPath, "{broken", 400)]
+    [InlineData("/nowhere", "{}", 404)]
+    [InlineData(PortalApi.RequestPath, "{\"path\":\"/unknown\"}", 200)]
+    public void Bad_requests_get_clear_failures(string path, string body, int status)
+    {
+        var answer = api.Handle(path, body);
+        Assert.Equal(status, answer.Status);
+        Assert.NotEqual(0, (int)Parse(answer)["response_code"]!);
+    }
+
+    [Fact]
+    public async Task Over_http_on_loopback()
+    {
+        using var server = PortalHttpServer.StartFor(accounts);
+        Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+
+        var login = await http.PostAsync("/portal/login", new StringContent("{\"udid\":\"h\"}", Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.OK, login.StatusCode);
+        Assert.Equal(0, (int)JsonNode.Parse(await login.Content.ReadAsStringAsync())!["response_code"]!);
+
+        var issue = JsonNode.Parse(await (await http.PostAsync("/launcher/issue", new StringContent("{\"udid\":\"h\"}"))).Content.ReadAsStringAsync())!["value"]!;
+        var form = new FormUrlEncodedContent(new Dictionary<string, string> { ["ssn"] = "575", ["usn"] = (string)issue["usn"]!, ["wmrx"] = (string)issue["wmrx"]! });
+        var verify = JsonNode.Parse(await (await http.PostAsync(PortalApi.VerifyPath, form)).Content.ReadAsStringAsync())!;
+        Assert.Equal(1, (int)verify["value"]!["wmrx_info"]!["code"]!);
+
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, (await http.GetAsync("/portal/login")).StatusCode);
+        var huge = new StringContent(new string('x', PortalHttpServer.MaxBodyBytes + 1));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await http.PostAsync("/portal/login", huge)).StatusCode);
+    }
+
+    [Fact]
+    public void Form_fields_are_decoded_and_the_last_repeat_wins()
+    {
+        var f = PortalHttpServer.ParseForm("ssn=575&usn=1&usn=2&wmrx=a%2Bb%3D&flag");
+        Assert.Equal(("2", "a+b=", ""), (f["usn"], f["wmrx"], f["flag"]));
+    }
+}
