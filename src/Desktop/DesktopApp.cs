@@ -9,9 +9,9 @@ public static class DesktopApp
 {
     public static int Run(DesktopOptions options)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine(DisplayCheck.Message);
+            Console.Error.WriteLine(problem);
             return 3;
         }
         try

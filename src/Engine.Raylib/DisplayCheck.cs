@@ -1,3 +1,5 @@
+using System.Net.Sockets;
+
 namespace Matgo.Engine.Raylib;
 
 /// <summary>Thrown instead of letting the native window code end the process when there is no display.</summary>
@@ -5,7 +7,7 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 
 /// <summary>
 /// Raylib terminates the process when it cannot open a window, so every window is preceded by
-/// this check.
+/// this check: a display must be named, and the server it names must accept a connection.
 /// </summary>
 public static class DisplayCheck
 {
@@ -22,8 +24,66 @@ public static class DisplayCheck
         return !string.IsNullOrWhiteSpace(env("DISPLAY")) || !string.IsNullOrWhiteSpace(env("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>Why no window can be opened, or null when one can.</summary>
+    public static string? Problem()
+    {
+        if (!HasDisplay()) return Message;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(x))
+            return CanReachX(x) ? null : $"The display '{x}' (DISPLAY) does not answer; is the X server (or Xvfb) running?";
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")!;
+        var path = Path.IsPathRooted(wayland) ? wayland : Path.Combine(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "/run/user", wayland);
+        return CanConnectUnix(path) ? null : $"The Wayland display '{wayland}' does not answer.";
+    }
+
     public static void EnsureDisplay()
     {
-        if (!HasDisplay()) throw new DisplayUnavailableException(Message);
+        if (Problem() is { } problem) throw new DisplayUnavailableException(problem);
+    }
+
+    /// <summary>Where an X display name ("[host]:N[.S]") listens: a local socket or a TCP port.</summary>
+    internal static (string? UnixPath, string? Host, int Port)? ParseX(string display)
+    {
+        int colon = display.LastIndexOf(':');
+        if (colon < 0) return null;
+        var host = display[..colon];
+        var rest = display[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        if (!int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n > 10000) return null;
+        if (host.Length == 0 || host == "unix") return ($"/tmp/.X11-unix/X{n}", null, 0);
+        if (host.StartsWith('/')) return (host, null, 0); // launchd-style socket paths
+        return (null, host, 6000 + n);
+    }
+
+    private static bool CanReachX(string display)
+    {
+        if (ParseX(display) is not { } where) return false;
+        if (where.UnixPath is { } path)
+            return CanConnectUnix(path) || CanConnectUnix("\0" + path); // the abstract socket Linux servers also offer
+        try
+        {
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(where.Host!, where.Port).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool CanConnectUnix(string path)
+    {
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException or IOException)
+        {
+            return false;
+        }
     }
 }

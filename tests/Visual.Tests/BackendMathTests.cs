@@ -126,4 +126,19 @@ public sealed class BackendMathTests
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal(expected, DisplayCheck.HasDisplay(k => k == "DISPLAY" ? display : k == "WAYLAND_DISPLAY" ? wayland : null));
     }
+
+    [Theory]
+    [InlineData(":0", "/tmp/.X11-unix/X0", null, 0)]
+    [InlineData(":99.0", "/tmp/.X11-unix/X99", null, 0)]
+    [InlineData("unix:3", "/tmp/.X11-unix/X3", null, 0)]
+    [InlineData("localhost:10.0", null, "localhost", 6010)]
+    public void XDisplayNamesSayWhereTheServerListens(string display, string? path, string? host, int port) =>
+        Assert.Equal((path, host, port), DisplayCheck.ParseX(display));
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("nonsense")]
+    [InlineData(":x")]
+    [InlineData(":-1")]
+    public void MalformedDisplayNamesAreNoDisplay(string display) => Assert.Null(DisplayCheck.ParseX(display));
 }

@@ -46,6 +46,15 @@ public sealed class DesktopProgramTests
         Assert.Contains("No display", output);
     }
 
+    [Fact]
+    public void ADisplayThatDoesNotAnswerIsReportedInsteadOfCrashing()
+    {
+        // Raylib would crash on a named display with no server behind it.
+        var (code, output) = RunDesktop(new Dictionary<string, string?> { ["DISPLAY"] = ":4321", ["WAYLAND_DISPLAY"] = null }, "--frames", "1");
+        Assert.Equal(3, code);
+        Assert.Contains("does not answer", output);
+    }
+
     private static (int Code, string Output) RunDesktop(params string[] args) => RunDesktop(new Dictionary<string, string?>(), args);
 
     private static (int Code, string Output) RunDesktop(Dictionary<string, string?> env, params string[] args)

@@ -10,7 +10,7 @@ public sealed class VisualFactAttribute : FactAttribute
 {
     public VisualFactAttribute()
     {
-        if (!DisplayCheck.HasDisplay()) Skip = "no display; run under xvfb-run";
+        if (DisplayCheck.Problem() is { } problem) Skip = problem;
     }
 }
 
@@ -18,6 +18,6 @@ public sealed class VisualTheoryAttribute : TheoryAttribute
 {
     public VisualTheoryAttribute()
     {
-        if (!DisplayCheck.HasDisplay()) Skip = "no display; run under xvfb-run";
+        if (DisplayCheck.Problem() is { } problem) Skip = problem;
     }
 }
