@@ -39,6 +39,8 @@ public class QRVHandle : QRVHandle_0
         }
 
         if (!forced && currentSceneName == sceneName) return;
+        var manager = QRVManager.Instance;
+        if (manager == null) return;
 
         var (oldPrev, oldCurrent, oldName) = (prevScene, currentScene, currentSceneName);
         prevScene = currentScene;
@@ -49,8 +51,6 @@ public class QRVHandle : QRVHandle_0
 
         var noLoading = IsNoLoadingTarget(oldCurrent) || IsNoLoadingTarget(sceneType);
         var no555 = IsInGameLoadingTarget(sceneType);
-        var manager = QRVManager.Instance;
-        if (manager == null) return;
         manager.ReplaceScene(sceneType, noLoading, no555, ok =>
         {
             if (ok) return;

@@ -21,8 +21,8 @@ public sealed class TcsCache
     {
         lock (_lock)
         {
-            // Continuations run where the completing code chooses (the main thread's pump), never inline under our lock.
-            var tcs = new TaskCompletionSource<QRVBuisinessContentsResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // Completed by the main thread's pump, so an awaiting feature continues on the main thread.
+            var tcs = new TaskCompletionSource<QRVBuisinessContentsResult>();
             (_hashSet ??= new()).Add(tcs);
             return tcs;
         }
@@ -33,17 +33,20 @@ public sealed class TcsCache
         lock (_lock)
         {
             if (_hashSet == null || !_hashSet.Remove(tcs)) return;
-            tcs.TrySetResult(result);
         }
+        // Outside the lock: the continuation runs inline and may start another request.
+        tcs.TrySetResult(result);
     }
 
     public void CancelAll()
     {
+        TaskCompletionSource<QRVBuisinessContentsResult>[] pending;
         lock (_lock)
         {
             if (_hashSet == null) return;
-            foreach (var tcs in _hashSet) tcs.TrySetCanceled();
+            pending = _hashSet.ToArray();
             _hashSet.Clear();
         }
+        foreach (var tcs in pending) tcs.TrySetCanceled();
     }
 }

@@ -139,14 +139,17 @@ public sealed class WebApiTests : StartupTest
     }
 
     [Fact]
-    public async Task An_awaitable_request_completes_with_the_answer()
+    public void An_awaitable_request_completes_with_the_answer_on_the_pumping_thread()
     {
         Connect();
         var task = Handle.ReqBusinessContentsJsonTask("intro", null);
+        var continuedOn = -1;
+        task.ContinueWith(_ => continuedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
         AnswerWeb(WebSent[0].URL!, "{\"result\":1}");
         Frames(1);
-        var result = await task;
-        Assert.Equal(new QRVBuisinessContentsResult("/api/xvkr/intro#0", "{\"result\":1}"), result);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(new QRVBuisinessContentsResult("/api/xvkr/intro#0", "{\"result\":1}"), task.Result);
+        Assert.Equal(Environment.CurrentManagedThreadId, continuedOn);
         Assert.Equal(0, Handle.Cache.Count);
     }
 
