@@ -154,3 +154,22 @@ public static class QNUtils
 
     internal static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>Scales the portal profile dialogs' textures and font sizes to the screen (600 pixels high is the reference).</summary>
+public static class QNResizeUtil
+{
+    public const int ReferenceScreenHeight = 600;
+
+    private static bool OnWindows => BuildEnv.isSTANDALONE_WIN || (BuildEnv.isEDITOR && OperatingSystem.IsWindows());
+
+    /// <summary>The size a texture of this size takes at the ratio, each side truncated toward zero.</summary>
+    public static (int Width, int Height) SizeByRatio(int width, int height, float ratio) => ((int)(width * ratio), (int)(height * ratio));
+
+    /// <summary>The texture size for the screen; unchanged on Windows.</summary>
+    public static (int Width, int Height) ProfileResourceSize(int width, int height, int screenHeight) =>
+        OnWindows ? (width, height) : SizeByRatio(width, height, screenHeight / (float)ReferenceScreenHeight);
+
+    /// <summary>The font size for the screen; unchanged on Windows.</summary>
+    public static int ResizeTextSizeByScreenSize(int textSize, int screenHeight) =>
+        OnWindows ? textSize : (int)(textSize * screenHeight / (double)ReferenceScreenHeight);
+}

@@ -185,6 +185,32 @@ public sealed class FacadeTests : PortalTest
     }
 
     [Fact]
+    public void Parameter_set_writes_set_values_in_key_order()
+    {
+        Assert.Empty(new QNParams().ToDictionary());
+        var p = new QNParams
+        {
+            action = "a", option3 = "b", option2 = "", option1 = "a", depth = -3, score = 250, appId = 554,
+            checkFirst = false, useYn = false, appFriendOnly = false, deviceCd = Constants.DeviceCd.ANDROID,
+            provider = Constants.ServiceProvider.google,
+        };
+        Assert.Equal(
+            new[] { "app_id=554", "device_cd=ANDROID", "check_first_yn=N", "app_friend_only=0", "score=250", "provider=google", "depth=-3", "option1=a", "option3=b", "use_yn=False", "action=a" },
+            p.ToDictionary().Select(kv => kv.Key + "=" + kv.Value));
+    }
+
+    [Theory]
+    [InlineData(false, 20, 1080, 36)]
+    [InlineData(false, 20, 700, 23)]
+    [InlineData(true, 20, 1080, 20)]
+    public void Font_sizes_follow_the_screen_off_Windows(bool windows, int size, int screenHeight, int expected)
+    {
+        BuildEnv.Profile = windows ? BuildEnvProfile.Desktop : BuildEnvProfile.Android;
+        Assert.Equal(expected, QNResizeUtil.ResizeTextSizeByScreenSize(size, screenHeight));
+        Assert.Equal((99, 49), QNResizeUtil.SizeByRatio(100, 50, 0.999f));
+    }
+
+    [Fact]
     public void Prebuilt_failure_texts_match_the_writer()
     {
         var d = new JsonDictionary { ["response_code"] = 300L, ["value"] = new JsonDictionary { ["error_message"] = "LOGIC_FAIL" } };

@@ -76,8 +76,22 @@ public sealed class StandAloneWinManager : Behaviour
         return instance;
     }
 
+    protected override void Awake()
+    {
+        // Test builds copy every log line to the debugger output.
+        if (!BuildEnv.IsRelease)
+            AppLog.MessageLogged += CopyLogLine;
+    }
+
+    private static void CopyLogLine(string message, string stackTrace, LogType type)
+    {
+        if (System.Diagnostics.Debugger.IsLogging())
+            System.Diagnostics.Debugger.Log(0, null, "Matgo " + message + "\n");
+    }
+
     protected override void OnDestroy()
     {
+        AppLog.MessageLogged -= CopyLogLine;
         ClearModal();
         StopAllRoutines();
         if (ReferenceEquals(instance, this))
