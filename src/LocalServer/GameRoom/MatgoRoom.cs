@@ -1,0 +1,852 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.LocalServer.Gateway;
+using Matgo.RoomProtocol;
+using Thrift;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// A Matgo room of two seats: seat 0 for the player who joins, seat 1 for the robot. The room deals
+/// and judges every hand, tells each seat what it may see, checks every answer against the request
+/// it answers, and lets the robot play a seat whose player timed out, switched to auto play or left.
+/// Thread-safe: the gateway's sessions and the time-out pump may call from any thread. Messages to a
+/// player are sent under the room's lock, in order; a message that arrives while the room is busy
+/// (also from inside a send) is queued and handled after the current one.
+/// </summary>
+public sealed class MatgoRoom : IGameRoom
+{
+    public const int SeatCount = 2;
+    public const int PlayerSeat = 0;
+    public const int RobotSeat = 1;
+    /// <summary>The robot's player number is this plus the room id.</summary>
+    public const long RobotGsnBase = 900_000_000_000;
+
+    private enum Waiting { Nothing, Start, Pick, Decision, Result }
+
+    private sealed class Seat
+    {
+        public long Gsn = -1;
+        public IRoomPlayer? Player;
+        public bool IsRobot;
+        public bool Auto;
+        public bool ReserveExit;
+        public string Nickname = "";
+        public long RobotMoney;
+        public long RoomMoney;
+        public MatgoRobot Robot = null!;
+        public bool RobotControlled => IsRobot || Player is null || Auto;
+    }
+
+    private readonly object gate = new();
+    private readonly Queue<(long Gsn, byte[] Contents)> inbox = new();
+    private bool handling;
+    private readonly Seat[] seats = [new(), new()];
+    private readonly MatgoRoomOptions options;
+    private readonly MatgoRandom rng;
+    private readonly List<IRoomPlayer> toRemove = new();
+    private int serial;
+    private Waiting waiting;
+    private int waitingSerial;
+    private int waitingSeat = -1;
+    private long deadline = long.MaxValue;
+    private bool waitSent;
+    private int nextFirstSeat = -1;
+    private int nagariCarry = 1;
+    private int handsPlayed;
+    private IReadOnlyList<tHWATU_ID>? pickCards;
+    private MatgoHand? hand;
+    private MatgoTableView? view;
+    private HandRecorder? recorder;
+
+    public MatgoRoom(long roomId, int categoryId, MatgoRoomOptions options, bool robotsOnly = false)
+    {
+        RoomId = roomId;
+        CategoryId = categoryId;
+        this.options = options;
+        rng = new MatgoRandom(options.Seed ^ (ulong)roomId * 0x9E3779B97F4A7C15UL);
+        seats[RobotSeat].Gsn = RobotGsnBase + roomId;
+        seats[RobotSeat].IsRobot = true;
+        seats[RobotSeat].Nickname = options.RobotNickname;
+        seats[RobotSeat].RobotMoney = options.RobotMoney;
+        if (robotsOnly)
+        {
+            seats[PlayerSeat].Gsn = RobotGsnBase + roomId + 1_000_000_000;
+            seats[PlayerSeat].IsRobot = true;
+            seats[PlayerSeat].Nickname = options.RobotNickname;
+            seats[PlayerSeat].RobotMoney = options.RobotMoney;
+        }
+        for (int s = 0; s < SeatCount; s++) seats[s].Robot = new MatgoRobot(rng.NextUInt64());
+    }
+
+    public long RoomId { get; }
+    public int CategoryId { get; }
+
+    public int PlayerCount { get { lock (gate) return seats.Count(s => s.Player is not null); } }
+    public bool IsFull { get { lock (gate) return seats[PlayerSeat].Player is not null || seats[PlayerSeat].IsRobot; } }
+
+    /// <summary>The hand being played or last played; for tests and tools, read under no lock only while the room is idle.</summary>
+    public MatgoHand? Hand { get { lock (gate) return hand; } }
+    public MatgoTableView? View { get { lock (gate) return view; } }
+    public int HandsPlayed { get { lock (gate) return handsPlayed; } }
+    public long SeatGsn(int seat) => seats[seat].Gsn;
+    /// <summary>Money a seat holds now (from the accounts for a player, the room's own for a robot).</summary>
+    public long SeatMoney(int seat) { lock (gate) return MoneyOf(seat); }
+    /// <summary>What each seat has won (+) or lost in this room.</summary>
+    public long RoomMoney(int seat) { lock (gate) return seats[seat].RoomMoney; }
+    /// <summary>Every hand's outcome, in order.</summary>
+    public List<MatgoOutcome> Outcomes { get; } = new();
+
+    private void Log(string text) => options.Log?.Invoke($"room {RoomId}: {text}");
+
+    // ---- the gateway's calls ---------------------------------------------------------------
+
+    public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo)
+    {
+        lock (gate)
+        {
+            var seat = seats[PlayerSeat];
+            if (seat.IsRobot) return new RoomJoinResult(RoomJoinOutcome.Full);
+            if (seat.Player is not null && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
+            bool returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
+            seat.Player = player;
+            seat.Gsn = player.Gsn;
+            seat.Auto = false;
+            seat.Nickname = $"{player.Gsn}";
+            SendEntry(PlayerSeat, newUser: !returning);
+            if (returning) SendRebuild(PlayerSeat);
+            else if (waiting is Waiting.Nothing or Waiting.Start) SendStartRequest();
+            return new RoomJoinResult(RoomJoinOutcome.Joined);
+        }
+    }
+
+    public void Leave(long gsn)
+    {
+        lock (gate)
+        {
+            var seat = seats[PlayerSeat];
+            if (seat.Gsn != gsn || seat.Player is null) return;
+            seat.Player = null;
+            Log($"player {gsn} left; the robot plays the seat");
+            // A hand under way is finished by the robot, so the seat's money is settled.
+            if (hand is { IsOver: false } && waiting == Waiting.Decision) Drive();
+            else if (waiting == Waiting.Pick) FinishPick(-1);
+            if (hand is null || hand.IsOver) waiting = Waiting.Nothing;
+        }
+    }
+
+    public void OnRoomMessage(long gsn, byte[] contents)
+    {
+        List<IRoomPlayer> remove;
+        lock (gate)
+        {
+            inbox.Enqueue((gsn, contents));
+            if (handling) return;
+            handling = true;
+            try
+            {
+                while (inbox.TryDequeue(out var m)) Handle(m.Gsn, m.Contents);
+            }
+            finally
+            {
+                handling = false;
+            }
+            remove = [.. toRemove];
+            toRemove.Clear();
+        }
+        // Outside the lock: the gateway takes its own lock and calls Leave.
+        foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+    }
+
+    /// <summary>Lets the robot answer for a player whose time ran out; the host calls it now and then.</summary>
+    public void Pump()
+    {
+        lock (gate)
+        {
+            if (handling || options.Clock.NowMilliseconds < deadline) return;
+            handling = true;
+            try
+            {
+                deadline = long.MaxValue;
+                switch (waiting)
+                {
+                    case Waiting.Decision:
+                        Log($"seat {waitingSeat} timed out; the robot answers");
+                        RobotAnswer(waitingSeat);
+                        Drive();
+                        break;
+                    case Waiting.Pick:
+                        Log("the pick timed out");
+                        FinishPick(-1);
+                        break;
+                }
+                while (inbox.TryDequeue(out var m)) Handle(m.Gsn, m.Contents);
+            }
+            finally
+            {
+                handling = false;
+            }
+        }
+    }
+
+    /// <summary>Plays whole hands with both seats played by robots (a robots-only room); returns when they are over.</summary>
+    public void PlayRobotHands(int count)
+    {
+        lock (gate)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                StartHand();
+                if (hand is { IsOver: false }) throw new InvalidOperationException("a robots-only hand stopped before its end");
+            }
+        }
+    }
+
+    // ---- client messages -------------------------------------------------------------------
+
+    private void Handle(long gsn, byte[] contents)
+    {
+        int seat = Array.FindIndex(seats, s => s.Player is not null && s.Gsn == gsn);
+        if (seat < 0)
+        {
+            Log($"rejected a message from {gsn}, who has no seat");
+            return;
+        }
+        CS_Answer m;
+        try
+        {
+            m = RoomCodec.Decode<CS_Answer>(contents);
+        }
+        catch (TException e)
+        {
+            Log($"rejected a message from {gsn} that does not decode: {e.Message}");
+            return;
+        }
+        if (seat == PlayerSeat) recorder?.Client(m, options.Clock.NowMilliseconds);
+        switch (m.Type)
+        {
+            case eCS_TYPE.StartGame: OnStartGame(seat, m); break;
+            case eCS_TYPE.SunGame: OnPick(seat, m); break;
+            case eCS_TYPE.AnsSelectCard: OnSelectCard(seat, m); break;
+            case eCS_TYPE.AnsGeneral: OnGeneral(seat, m); break;
+            case eCS_TYPE.AnsResult: OnResult(seat, m); break;
+            case eCS_TYPE.ReSync: Log($"seat {seat} asks for a resync (reason {m.Resync?.Reason})"); SendRebuild(seat); break;
+            case eCS_TYPE.SetAutoPlay: OnAutoPlay(seat, m.Setautoplay?.Isauto ?? false); break;
+            case eCS_TYPE.SetReserveExit:
+                seats[seat].ReserveExit = m.Setreserveexit?.Isexit ?? false;
+                Send(seat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seats[seat].ReserveExit, Gsn = gsn } });
+                break;
+            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.SetRoom
+                or eCS_TYPE.LocalHistory or eCS_TYPE.ShowEmoticon or eCS_TYPE.MacroChatting or eCS_TYPE.PlayOn
+                or eCS_TYPE.ReqFriend:
+                break;
+            default:
+                Log($"rejected a {m.Type} from seat {seat}: not expected in this room");
+                break;
+        }
+    }
+
+    private bool Expect(int seat, CS_Answer m, Waiting what)
+    {
+        if (waiting != what || waitingSeat != seat)
+        {
+            Log($"rejected a {m.Type} from seat {seat}: the room is not waiting for it");
+            return false;
+        }
+        if (m.Serial != waitingSerial)
+        {
+            Log($"rejected a {m.Type} from seat {seat}: serial {m.Serial}, expected {waitingSerial}");
+            return false;
+        }
+        return true;
+    }
+
+    private bool CheckGsn(int seat, long gsn, CS_Answer m)
+    {
+        if (gsn == seats[seat].Gsn) return true;
+        Log($"rejected a {m.Type} from seat {seat}: it names player {gsn}");
+        return false;
+    }
+
+    private void OnStartGame(int seat, CS_Answer m)
+    {
+        if (!Expect(seat, m, Waiting.Start)) return;
+        StartHand();
+    }
+
+    private void OnPick(int seat, CS_Answer m)
+    {
+        if (!Expect(seat, m, Waiting.Pick) || m.Sungame is not { } pick || !CheckGsn(seat, pick.Gsn, m)) return;
+        if (!pick.Timeouted && pick.Select is < 0 or >= FirstPlayerPick.CardCount)
+        {
+            Log($"rejected a pick of card {pick.Select}: there are {FirstPlayerPick.CardCount}");
+            return;
+        }
+        FinishPick(pick.Timeouted ? -1 : pick.Select);
+    }
+
+    private void OnSelectCard(int seat, CS_Answer m)
+    {
+        if (!Expect(seat, m, Waiting.Decision) || m.Ansselectcard is not { } a || !CheckGsn(seat, a.Gsn, m)) return;
+        if (hand!.Pending is not { Kind: DecisionKind.PlayCard } pending)
+        {
+            Log($"rejected a card from seat {seat}: the pending decision is {hand.Pending?.Kind}");
+            return;
+        }
+        if (a.Timeouted)
+        {
+            RobotAnswer(seat);
+            Drive();
+            return;
+        }
+        var card = view!.HandCardAt(seat, a.Card_idx);
+        if (card is not { } c || !pending.Allows(MatgoAnswer.Play(seat, c)))
+        {
+            Log($"rejected card index {a.Card_idx} from seat {seat}: not a card of its hand");
+            return;
+        }
+        Apply(MatgoAnswer.Play(seat, c), c == CardFacts.Filler ? (byte)a.Card_idx : null);
+        Drive();
+    }
+
+    private void OnGeneral(int seat, CS_Answer m)
+    {
+        if (!Expect(seat, m, Waiting.Decision) || m.Ansgeneral is not { } a || !CheckGsn(seat, a.Gsn, m)) return;
+        var pending = hand!.Pending!;
+        if (pending.Kind == DecisionKind.PlayCard || (int)a.Type != (int)pending.Kind)
+        {
+            Log($"rejected a {a.Type} answer from seat {seat}: the pending decision is {pending.Kind}");
+            return;
+        }
+        MatgoAnswer answer;
+        if (pending.Kind == DecisionKind.Choice)
+        {
+            if (a.Bool_2 != pending.Flag)
+            {
+                Log($"rejected a choice from seat {seat}: its flag was not returned unchanged");
+                return;
+            }
+            answer = MatgoAnswer.Choose(seat, a.Bool_1 ? pending.Cards[0] : pending.Cards[1]);
+        }
+        else answer = MatgoAnswer.YesNo(pending.Kind, seat, a.Bool_1);
+        if (!pending.Allows(answer))
+        {
+            Log($"rejected a {pending.Kind} answer from seat {seat}: not allowed");
+            return;
+        }
+        Apply(answer, null);
+        Drive();
+    }
+
+    private void OnResult(int seat, CS_Answer m)
+    {
+        if (waiting != Waiting.Result || m.Ansresult is not { } a || !CheckGsn(seat, a.Gsn, m))
+        {
+            Log($"rejected a result answer from seat {seat}: no result is waiting for it");
+            return;
+        }
+        if (!a.MoreGame || seats[seat].ReserveExit)
+        {
+            waiting = Waiting.Nothing;
+            if (seats[seat].Player is { } p) toRemove.Add(p);
+            return;
+        }
+        SendStartRequest();
+    }
+
+    private void OnAutoPlay(int seat, bool on)
+    {
+        seats[seat].Auto = on;
+        Send(seat, new SC_Request { Type = eSC_TYPE.SetAutoPlay, Setautoplay = new SC_SetAutoPlay { Isauto = on, Canunlock = true } });
+        if (on && waiting == Waiting.Decision && waitingSeat == seat) Drive();
+    }
+
+    // ---- sending ---------------------------------------------------------------------------
+
+    private int Time => (int)(options.Clock.NowMilliseconds & int.MaxValue);
+
+    private int Send(int seat, SC_Request m)
+    {
+        m.Serial = ++serial;
+        m.Time = Time;
+        if (seat == PlayerSeat) recorder?.Server(m, options.Clock.NowMilliseconds);
+        if (seats[seat].Player is { } p) p.SendRoomMessage(RoomCodec.Encode(m));
+        return m.Serial;
+    }
+
+    private void SendAll(Func<int, SC_Request> make)
+    {
+        for (int s = 0; s < SeatCount; s++) Send(s, make(s));
+    }
+
+    private long MoneyOf(int seat) => seats[seat].IsRobot || seats[seat].Gsn == seats[RobotSeat].Gsn
+        ? seats[seat].RobotMoney
+        : options.Accounts.Load(seats[seat].Gsn).Money;
+
+    private thRoomData RoomData()
+    {
+        var data = new thRoomData
+        {
+            UserGsnList = [seats[0].Gsn, seats[1].Gsn],
+            PlayerGsnList = hand is { IsOver: false } h
+                ? [seats[h.FirstSeat].Gsn, seats[1 - h.FirstSeat].Gsn]
+                : [-1, -1],
+            Roomboss = seats[PlayerSeat].Gsn,
+            Moneyperpoint = options.MoneyPerPoint,
+            Nagarimulti = nagariCarry,
+            Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
+            Roomid = RoomId,
+            Usemarble = false,
+            Usechat = false,
+            Gametype = eGAME_TYPE.MATGO,
+            Labeltype = eLABEL_TYPE.HOGU,
+            Labelname = options.RoomLabel,
+            Doubleupmulti = 1,
+        };
+        return data;
+    }
+
+    private thUserData UserData(int seat)
+    {
+        var s = seats[seat];
+        var data = new thUserData
+        {
+            Gsn = s.Gsn,
+            Nickname = s.Nickname,
+            Nicknamefull = s.Nickname,
+            Money = MoneyOf(seat),
+            Room_money = s.RoomMoney,
+            SeatNo = seat,
+        };
+        if (s.IsRobot || seat == RobotSeat)
+        {
+            data.Level = 1;
+            data.Hogurobot_money = s.RobotMoney;
+            data.Effect_list = [new thEffect { Code = "class_robot", Eff_value = s.RobotMoney }];
+        }
+        else data.Level = options.Accounts.Load(s.Gsn).Level;
+        return data;
+    }
+
+    private thUserRaceData RaceData(int seat)
+    {
+        var h = hand!;
+        int other = 1 - seat;
+        var mine = h.ScoreOf(seat);
+        var theirs = h.ScoreOf(other);
+        return new thUserRaceData
+        {
+            Gsn = seats[seat].Gsn,
+            Score = h.Score(seat),
+            Go = h.GoCount(seat),
+            Bbuck = h.Ppeoks(seat),
+            Shake = h.Shakes(seat) + h.Bombs(seat),
+            // At risk of a bak: the opponent scores in a kind this seat holds too little of.
+            Bakcap = theirs.BrightPoints > 0 && mine.Brights == 0,
+            Bakpee = theirs.PeePoints > 0 && mine.PeeCount >= h.Rules.PiBakMinPee && mine.PeeCount <= h.Rules.PiBakMaxPee,
+            Bakten = theirs.TenPoints > 0 && theirs.Tens >= h.Rules.MeongBakWinnerTens && mine.Tens == 0,
+            Display_multi = (int)Math.Min(int.MaxValue, MatgoScore.GoMultiplier(h.GoCount(seat), h.Rules) << (h.Shakes(seat) + h.Bombs(seat))),
+        };
+    }
+
+    private void SendEntry(int seat, bool newUser)
+    {
+        Send(seat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
+        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(seat), Newuser = newUser } });
+        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(1 - seat), Newuser = false, Maxuser = true } });
+        Send(seat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
+    }
+
+    private void SendStartRequest()
+    {
+        waiting = Waiting.Start;
+        waitingSeat = PlayerSeat;
+        deadline = long.MaxValue;
+        if (seats[PlayerSeat].Player is null) return;
+        waitingSerial = Send(PlayerSeat, new SC_Request
+        {
+            Type = eSC_TYPE.ReqStart,
+            Reqstart = new SC_ReqStart { Type = eSTART_TYPE.REAL, Gsn = seats[PlayerSeat].Gsn },
+        });
+    }
+
+    // ---- a hand ----------------------------------------------------------------------------
+
+    private void StartHand()
+    {
+        if (nextFirstSeat < 0)
+        {
+            StartPick();
+            return;
+        }
+        Deal(nextFirstSeat);
+    }
+
+    private void StartPick()
+    {
+        pickCards = FirstPlayerPick.Deal(rng.NextUInt64());
+        waiting = Waiting.Pick;
+        waitingSeat = PlayerSeat;
+        for (int s = 0; s < SeatCount; s++)
+        {
+            int sent = Send(s, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.READY } });
+            // The serial of the player's READY is the one its pick answers.
+            if (s == PlayerSeat) waitingSerial = sent;
+        }
+        if (seats[PlayerSeat].RobotControlled) FinishPick(-1);
+        else deadline = options.Clock.NowMilliseconds + options.PickTimeoutMs;
+    }
+
+    private void FinishPick(int playerPick)
+    {
+        var cards = pickCards!;
+        if (playerPick < 0) playerPick = rng.Next(FirstPlayerPick.CardCount);
+        int robotPick = rng.Next(FirstPlayerPick.CardCount - 1);
+        if (robotPick >= playerPick) robotPick++;
+        var list = cards.Select(c => (short)c.id).ToList();
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.UPDATE, Gsn = seats[PlayerSeat].Gsn, Index = playerPick, CardList = list } });
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.UPDATE, Gsn = seats[RobotSeat].Gsn, Index = robotPick, CardList = list } });
+        int winner = FirstPlayerPick.Winner(cards, playerPick, robotPick, options.Rules);
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.RESULT, WinGsn = seats[winner].Gsn, CardList = list } });
+        deadline = long.MaxValue;
+        Deal(winner);
+    }
+
+    private void Deal(int firstSeat)
+    {
+        var h = MatgoHand.DealSeeded(options.Rules, rng.NextUInt64(), new MatgoHandOptions
+        {
+            FirstSeat = firstSeat,
+            NagariCarry = nagariCarry,
+            MoneyPerPoint = options.MoneyPerPoint,
+            SeatMoney = [MoneyOf(0), MoneyOf(1)],
+        });
+        hand = h;
+        view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
+        handsPlayed++;
+        if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds);
+        // A recording starts from the room as it stands, so it replays on its own.
+        recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Serial = 0, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
+        for (int s = 0; s < SeatCount; s++)
+            recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Serial = 0, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
+        recorder?.Server(new SC_Request { Type = eSC_TYPE.SilentMode, Serial = 0, Silentmode = new SC_SilentMode { Issilentmode = false } }, options.Clock.NowMilliseconds);
+
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = false } });
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
+        if (h.Redeals > 0)
+            SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.NOTI_CHONGTONG_SUBDECK } });
+        SendRaceData();
+        SendAll(v => Stream(view.DealStream(v)));
+        Drive();
+    }
+
+    private static SC_Request Stream(byte[] data) =>
+        new() { Type = eSC_TYPE.RaceStream, Racestream = new SC_RaceStream { Data = data } };
+
+    private void SendRaceData()
+    {
+        for (int s = 0; s < SeatCount; s++)
+        {
+            var data = RaceData(s);
+            SendAll(_ => new SC_Request { Type = eSC_TYPE.RaceData, Racedata = new SC_RaceData { Racedata = data } });
+        }
+    }
+
+    /// <summary>Asks for the pending decision, letting robots answer at once, until a player must answer or the hand ends.</summary>
+    private void Drive()
+    {
+        var h = hand!;
+        while (!h.IsOver && h.Pending is { } d)
+        {
+            SendRequest(d);
+            if (seats[d.Seat].RobotControlled)
+            {
+                RobotAnswer(d.Seat);
+                continue;
+            }
+            waiting = Waiting.Decision;
+            waitingSeat = d.Seat;
+            deadline = options.Clock.NowMilliseconds + options.DecisionTimeoutMs;
+            return;
+        }
+        FinishHand();
+    }
+
+    private void RobotAnswer(int seat)
+    {
+        var h = hand!;
+        var answer = seats[seat].Robot.Decide(h);
+        byte? filler = answer.Kind == DecisionKind.PlayCard && answer.Card == CardFacts.Filler && view!.Fillers(seat).Count > 0
+            ? view.Fillers(seat)[^1] : null;
+        if (!Apply(answer, filler))
+        {
+            // The robot never answers what the hand refuses; the default answer keeps the hand going if it did.
+            Apply(h.Pending!.Default, null);
+        }
+    }
+
+    private void SendRequest(PendingDecision d)
+    {
+        var h = hand!;
+        int other = 1 - d.Seat;
+        waitSent = false;
+        if (d.Kind == DecisionKind.PlayCard)
+        {
+            var hd = CardFacts.MonthCounts(h.Hand(d.Seat));
+            var sd = CardFacts.MonthCounts(h.Floor);
+            var gd = CardFacts.MonthCounts(h.Captured(0).Concat(h.Captured(1)));
+            waitingSerial = 0;
+            for (int s = 0; s < SeatCount; s++)
+            {
+                int sent = Send(s, new SC_Request
+                {
+                    Type = eSC_TYPE.ReqSelectCard,
+                    Reqselectcard = new SC_ReqSelectCard
+                    {
+                        Gsn = seats[d.Seat].Gsn,
+                        Hand_deck = s == d.Seat ? hd : new byte[12],
+                        Sub_deck = sd,
+                        Group_deck = gd,
+                        Timeout = options.DecisionTimeoutMs / 1000,
+                    },
+                });
+                if (s == d.Seat) waitingSerial = sent;
+            }
+            return;
+        }
+
+        var req = new SC_ReqGeneral { Type = (eREQANS_TYPE)(int)d.Kind, Gsn = seats[d.Seat].Gsn, Timeout = options.DecisionTimeoutMs / 1000 };
+        eNOTIFY_GENERAL_TYPE? wait = null;
+        long waitMoney = 0;
+        switch (d.Kind)
+        {
+            case DecisionKind.Chongtong:
+                req.Int16_1 = d.Month - 1;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHONGTONG;
+                break;
+            case DecisionKind.Choice:
+                req.Hwatu_id_1 = d.Cards[0].id;
+                req.Hwatu_id_2 = d.Cards[1].id;
+                req.Bool_1 = d.Flag;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHOICE_CARD;
+                break;
+            case DecisionKind.MoveGukjin:
+                req.Bool_1 = d.Flag;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_MOVE_GUKJIN;
+                break;
+            case DecisionKind.Shake:
+                req.Hwatu_id_1 = d.Cards[0].id;
+                req.Hwatu_id_2 = d.Cards[1].id;
+                req.Hwatu_id_3 = d.Cards[2].id;
+                req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
+                break;
+            case DecisionKind.GoStop:
+                long money = MatgoScore.Payment(d.IfStopped!.Points, options.MoneyPerPoint, MoneyOf(other));
+                var sc = h.ScoreOf(d.Seat);
+                req.Int16_1 = d.GoCount;
+                req.Money = money;
+                req.Int16_2 = (int)eGO_TYPE.NORMAL;
+                req.Bool_1 = sc.BrightPoints > 0;
+                req.Bool_2 = sc.PeePoints > 0;
+                req.Bool_3 = sc.TenPoints > 0;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_GOSTOP;
+                waitMoney = money;
+                break;
+        }
+        waitingSerial = Send(d.Seat, new SC_Request { Type = eSC_TYPE.ReqGeneral, Reqgeneral = req });
+        if (wait is { } w)
+        {
+            Send(other, new SC_Request
+            {
+                Type = eSC_TYPE.NotifyGeneral,
+                Notifygeneral = new SC_NotifyGeneral { Gsn = seats[d.Seat].Gsn, Notify_enum = w, Money = waitMoney, Timeout = options.DecisionTimeoutMs / 1000 },
+            });
+            waitSent = true;
+        }
+    }
+
+    private bool Apply(MatgoAnswer answer, byte? playedFiller)
+    {
+        var h = hand!;
+        var v = view!;
+        int decider = answer.Seat;
+        var result = h.Answer(answer);
+        if (!result.Ok)
+        {
+            Log($"the hand refused an answer of seat {answer.Seat}: {result.Message}");
+            return false;
+        }
+        waiting = Waiting.Nothing;
+        deadline = long.MaxValue;
+        if (waitSent)
+        {
+            Send(1 - decider, new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.ERASE } });
+            waitSent = false;
+        }
+        var events = result.Events;
+        foreach (var shaken in events.OfType<Shaken>())
+        {
+            var ids = shaken.Cards.Select(c => (short)c.id).Concat(Enumerable.Repeat((short)tHWATU_ID.BACK.id, 4)).Take(4).ToArray();
+            SendAll(_ => new SC_Request
+            {
+                Type = eSC_TYPE.NotifyShaked,
+                Notifyshaked = new SC_NotifyShaked { Gsn = seats[shaken.Seat].Gsn, Hwatu_id_1 = ids[0], Hwatu_id_2 = ids[1], Hwatu_id_3 = ids[2], Hwatu_id_4 = ids[3] },
+            });
+        }
+        var streams = new byte[SeatCount][];
+        for (int s = 0; s < SeatCount; s++) streams[s] = v.StepStream(events, s, playedFiller);
+        v.Commit(events, playedFiller);
+        if (streams[0].Length > 0 || streams[1].Length > 0)
+            for (int s = 0; s < SeatCount; s++) Send(s, Stream(streams[s]));
+        if (events.Any(e => e is ScoreChanged or Ppeok or Shaken or Bombed or GoCalled)) SendRaceData();
+        foreach (var go in events.OfType<GoCalled>())
+            SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
+        return true;
+    }
+
+    private void FinishHand()
+    {
+        var h = hand!;
+        var outcome = h.Outcome!;
+        Outcomes.Add(outcome);
+        waiting = Waiting.Result;
+        waitingSeat = PlayerSeat;
+        deadline = long.MaxValue;
+        var levelUp = new bool[SeatCount];
+        var accounts = new RoomAccount?[SeatCount];
+        for (int s = 0; s < SeatCount; s++)
+        {
+            long change = outcome.MoneyChange[s];
+            seats[s].RoomMoney += change;
+            var kind = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == s ? HandResultKind.Win : HandResultKind.Loss;
+            if (seats[s].IsRobot || s == RobotSeat)
+            {
+                seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
+                continue;
+            }
+            int before = options.Accounts.Load(seats[s].Gsn).Level;
+            accounts[s] = options.Accounts.ApplyResult(seats[s].Gsn, change, kind);
+            levelUp[s] = accounts[s]!.Level > before;
+        }
+        if (outcome.Kind == MatgoEndKind.Nagari)
+        {
+            nagariCarry = outcome.NextNagariCarry;
+            nextFirstSeat = h.FirstSeat;
+        }
+        else
+        {
+            nagariCarry = 1;
+            nextFirstSeat = outcome.Winner;
+        }
+
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
+        var results = new thResultData[SeatCount];
+        for (int s = 0; s < SeatCount; s++) results[s] = Result(s, outcome, accounts[s], levelUp[s]);
+        int sun = h.FirstSeat;
+        var resultType = outcome.Kind switch
+        {
+            MatgoEndKind.Nagari => eGAME_RESULT.NAGARI,
+            MatgoEndKind.Chongtong => eGAME_RESULT.CHONGTONG,
+            MatgoEndKind.ThreePpeoks => eGAME_RESULT.BBUCK3,
+            _ => eGAME_RESULT.NORMAL,
+        };
+        for (int s = 0; s < SeatCount; s++)
+        {
+            int sent = Send(s, new SC_Request
+            {
+                Type = eSC_TYPE.ReqResult,
+                Reqresult = new SC_ReqResult
+                {
+                    WinnerGsn = outcome.Winner >= 0 ? seats[outcome.Winner].Gsn : -1,
+                    ResultType = resultType,
+                    SunResult = results[sun],
+                    SunnextResult = results[1 - sun],
+                },
+            });
+            if (s == PlayerSeat) waitingSerial = sent;
+        }
+        for (int s = 0; s < SeatCount; s++)
+        {
+            var data = UserData(s);
+            SendAll(_ => new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = data } });
+        }
+        try
+        {
+            recorder?.Finish();
+        }
+        catch (IOException e)
+        {
+            Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
+        }
+        recorder = null;
+        if (seats[PlayerSeat].RobotControlled) waiting = Waiting.Nothing;
+    }
+
+    private thResultData Result(int seat, MatgoOutcome outcome, RoomAccount? account, bool levelUp)
+    {
+        var h = hand!;
+        var st = outcome.Settlement;
+        bool winner = outcome.Winner == seat;
+        var r = new thResultData
+        {
+            Gsn = seats[seat].Gsn,
+            Resultmoney = Math.Abs(outcome.MoneyChange[seat]),
+            Level = account?.Level ?? 1,
+            Exp = account?.Exp ?? 0,
+            Exp_percent = account is null ? 0 : RoomLevels.Percent(account.Exp),
+            Levelup = levelUp,
+            Score = winner && st is not null ? (int)Math.Min(int.MaxValue, st.BasePoints) : h.Score(seat),
+            Multi = winner && st is not null ? (int)Math.Min(int.MaxValue, st.Multiplier) : 1,
+            Robotplay = seats[seat].RobotControlled,
+            D_nagari = Math.Max(1, h.Options.NagariCarry),
+        };
+        if (winner && st?.WinnerScore is { } w)
+        {
+            r.D_cap = w.BrightPoints;
+            r.D_ten = w.TenPoints;
+            r.D_tte = w.RibbonPoints;
+            r.D_pee = w.PeePoints;
+            r.D_hongdan = w.Hongdan;
+            r.D_chungdan = w.Chungdan;
+            r.D_chodan = w.Chodan;
+            r.D_godori = w.Godori;
+            r.D_go = st.GoCount;
+            r.D_go_multi = st.GoMultiplier;
+            r.D_shake = st.ShakeMultiplier;
+        }
+        if (!winner && outcome.Winner >= 0 && st is not null)
+        {
+            r.D_bak_cap = st.GwangBak;
+            r.D_bak_ten = st.MeongBak;
+            r.D_bak_pee = st.PiBak;
+            r.D_bak_go = st.GoBak;
+            r.All_in = MoneyOf(seat) == 0;
+        }
+        return r;
+    }
+
+    /// <summary>Rebuilds the seat's table: room, seats, the end of silent mode, every card where it lies, the request it owes.</summary>
+    private void SendRebuild(int seat)
+    {
+        SendEntry(seat, newUser: false);
+        if (hand is not { IsOver: false } h)
+        {
+            if (waiting == Waiting.Start && waitingSeat == seat) SendStartRequest();
+            return;
+        }
+        for (int s = 0; s < SeatCount; s++)
+        {
+            var data = RaceData(s);
+            Send(seat, new SC_Request { Type = eSC_TYPE.RaceData, Racedata = new SC_RaceData { Racedata = data } });
+        }
+        Send(seat, Stream(view!.RebuildStream(seat)));
+        if (h.Pending is { } d && waiting == Waiting.Decision)
+        {
+            // The request is asked again under a new serial; the earlier one no longer counts.
+            SendRequest(d);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using QRV;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>How the room plays: rules, stake, seeds, clock, time-outs, accounts, recording.</summary>
+public sealed record MatgoRoomOptions
+{
+    public MatgoRuleSet Rules { get; init; } = MatgoRuleSet.Default;
+    public long MoneyPerPoint { get; init; } = 100;
+    /// <summary>Seeds every deal, pick and robot of the room (mixed with the room id).</summary>
+    public ulong Seed { get; init; } = 1;
+    public IMonotonicClock Clock { get; init; } = SystemMonotonicClock.Instance;
+    public IRoomAccounts Accounts { get; init; } = new MemoryRoomAccounts();
+    /// <summary>Folder where each hand is written as a recorded room stream; null records nothing.</summary>
+    public string? RecordDirectory { get; init; }
+    /// <summary>Time a player has for a turn or a decision before the robot answers for it.</summary>
+    public int DecisionTimeoutMs { get; init; } = 30_000;
+    /// <summary>Time a player has for the first-player pick.</summary>
+    public int PickTimeoutMs { get; init; } = 20_000;
+    public long RobotMoney { get; init; } = 100_000_000;
+    public string RobotNickname { get; init; } = "로봇";
+    public string RoomLabel { get; init; } = "맞고";
+    public Action<string>? Log { get; init; }
+}

@@ -1,0 +1,228 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// What the table shows of one hand: which card index each card has, the bomb fillers' indices, and
+/// the race streams that move them, each built for one viewing seat (the other seat's hand is face down).
+/// Indices 0 .. deck size - 1 are the deck in its dealt order; the fillers take the indices after it.
+/// </summary>
+public sealed class MatgoTableView
+{
+    /// <summary>Most fillers one hand can need: each seat can bomb three times.</summary>
+    public const int MaxFillers = 12;
+
+    private readonly MatgoHand hand;
+    private readonly Dictionary<tHWATU_ID, byte> indexOf = new();
+    private readonly Dictionary<byte, tHWATU_ID> cardAt = new();
+    private readonly List<byte>[] fillers = [new(), new()];
+    private int nextFiller;
+
+    public MatgoTableView(MatgoHand hand, byte startType)
+    {
+        this.hand = hand;
+        StartType = startType;
+        var order = hand.InitialEvents.OfType<CardMoved>().Where(m => m.From.Kind == PileKind.Deck).Select(m => m.Card)
+            .Concat(hand.DrawPile).ToList();
+        for (int i = 0; i < order.Count; i++)
+        {
+            indexOf[order[i]] = (byte)i;
+            cardAt[(byte)i] = order[i];
+        }
+        DeckSize = order.Count;
+        nextFiller = DeckSize;
+    }
+
+    public int DeckSize { get; }
+    public byte TotalCards => (byte)(DeckSize + MaxFillers);
+    public byte StartType { get; }
+
+    /// <summary>The play-order slot of a seat: the first player is slot 0.</summary>
+    public int Slot(int seat) => seat == hand.FirstSeat ? 0 : 1;
+
+    public byte IndexOf(tHWATU_ID card) => indexOf[card];
+
+    /// <summary>The card a client's card index names in the seat's hand, or null (the filler identity for a filler).</summary>
+    public tHWATU_ID? HandCardAt(int seat, int index)
+    {
+        if (index is < 0 or > 255) return null;
+        var b = (byte)index;
+        if (fillers[seat].Contains(b)) return CardFacts.Filler;
+        if (cardAt.TryGetValue(b, out var card) && hand.Hand(seat).Contains(card)) return card;
+        return null;
+    }
+
+    /// <summary>The indices of the seat's bomb fillers.</summary>
+    public IReadOnlyList<byte> Fillers(int seat) => fillers[seat];
+
+    private tHWATU_ID Face(tHWATU_ID card, int owner, int viewer) => owner == viewer ? card : tHWATU_ID.BACK;
+    private bool GukjinAsPee => hand.Gukjin == GukjinRole.Pee;
+
+    /// <summary>The deal: the table cleared, the deck laid out, the cards dealt.</summary>
+    public byte[] DealStream(int viewer)
+    {
+        var b = new RaceStreamBuilder();
+        b.ClearAll();
+        b.ShuffleStart(TotalCards, (byte)DeckSize, StartType);
+        var translator = new Translator(this, b, viewer);
+        foreach (var e in hand.InitialEvents) translator.Apply(e);
+        translator.Flush();
+        b.ShuffleEnd();
+        return b.ToArray();
+    }
+
+    /// <summary>The stream of one step of the hand (its events in order).</summary>
+    public byte[] StepStream(IReadOnlyList<MatgoEvent> events, int viewer, byte? playedFiller = null)
+    {
+        var b = new RaceStreamBuilder();
+        var translator = new Translator(this, b, viewer) { PlayedFiller = playedFiller };
+        foreach (var e in events) translator.Apply(e);
+        translator.Flush();
+        return b.ToArray();
+    }
+
+    /// <summary>Takes the filler indices out when a step plays them (call once per step, after the streams were built).</summary>
+    public void Commit(IReadOnlyList<MatgoEvent> events, byte? playedFiller)
+    {
+        foreach (var e in events)
+        {
+            switch (e)
+            {
+                case Bombed bomb:
+                    for (int i = 0; i < hand.Rules.BombFlipOnlyTurns && nextFiller < 256; i++)
+                        fillers[bomb.Seat].Add((byte)nextFiller++);
+                    break;
+                case FillerPlayed played:
+                    var list = fillers[played.Seat];
+                    if (list.Count == 0) break;
+                    if (playedFiller is { } f && list.Contains(f)) list.Remove(f);
+                    else list.RemoveAt(list.Count - 1);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A stream that rebuilds the whole table as it stands, without animation.</summary>
+    public byte[] RebuildStream(int viewer)
+    {
+        var b = new RaceStreamBuilder();
+        b.ClearAll();
+        b.FtlStart(TotalCards, (byte)DeckSize, StartType);
+        for (int seat = 0; seat < 2; seat++)
+        {
+            byte pile = RacePile.Hand(Slot(seat));
+            foreach (var c in hand.Hand(seat)) b.Move(pile, indexOf[c], Face(c, seat, viewer));
+            foreach (var f in fillers[seat]) b.Move(pile, f, CardFacts.Filler);
+        }
+        foreach (var c in hand.Floor) b.Move(RacePile.Floor(CardFacts.Month(c)), indexOf[c], c);
+        for (int seat = 0; seat < 2; seat++)
+            foreach (var c in hand.Captured(seat)) b.Move(RacePile.Group(Slot(seat), c, GukjinAsPee), indexOf[c], c);
+        b.FtlEnd();
+        for (int seat = 0; seat < 2; seat++)
+            if (hand.Ppeoks(seat) > 0) b.BbuckCount(Slot(seat), hand.Ppeoks(seat));
+        return b.ToArray();
+    }
+
+    /// <summary>Where each card index lies as the room sees it: pile number by play-order slot; fillers included.</summary>
+    public Dictionary<byte, byte> Piles()
+    {
+        var piles = new Dictionary<byte, byte>();
+        foreach (var c in hand.DrawPile) piles[indexOf[c]] = RacePile.Main;
+        for (int seat = 0; seat < 2; seat++)
+        {
+            foreach (var c in hand.Hand(seat)) piles[indexOf[c]] = RacePile.Hand(Slot(seat));
+            foreach (var f in fillers[seat]) piles[f] = RacePile.Hand(Slot(seat));
+            foreach (var c in hand.Captured(seat)) piles[indexOf[c]] = RacePile.Group(Slot(seat), c, GukjinAsPee);
+        }
+        foreach (var c in hand.Floor) piles[indexOf[c]] = RacePile.Floor(CardFacts.Month(c));
+        return piles;
+    }
+
+    // Turns engine events into stream commands for one viewer.
+    private sealed class Translator(MatgoTableView view, RaceStreamBuilder b, int viewer)
+    {
+        private int bombLeft;
+        private int bombSeat;
+        private int fillersAdded;
+        private bool gukjinAsPee;
+        public byte? PlayedFiller { get; init; }
+
+        public void Apply(MatgoEvent e)
+        {
+            switch (e)
+            {
+                case CardMoved m: Move(m); break;
+                case Bombed bomb:
+                    bombLeft = bomb.Cards.Count;
+                    bombSeat = bomb.Seat;
+                    b.Bomb(bomb.Cards.Count);
+                    break;
+                case FillerPlayed fp:
+                    var list = view.fillers[fp.Seat];
+                    if (list.Count > 0)
+                        b.Remove(PlayedFiller is { } f && list.Contains(f) ? f : list[^1]);
+                    break;
+                case Ppeok p:
+                    b.Effect(view.Slot(p.Seat), p.Count >= 3 ? RaceEffect.Bbuck3 : RaceEffect.Bbuck);
+                    b.BbuckCount(view.Slot(p.Seat), p.Count);
+                    break;
+                case PpeokTakenBack t: b.Effect(view.Slot(t.Seat), t.Own ? RaceEffect.SelfBbuckEat : RaceEffect.BbuckEat); break;
+                case Jjok j: b.Effect(view.Slot(j.Seat), RaceEffect.Jjock); break;
+                case Ttadak t: b.Effect(view.Slot(t.Seat), RaceEffect.Ddadak); break;
+                case Sweep s: b.Effect(view.Slot(s.Seat), RaceEffect.EatAll); break;
+                case GukjinChosen g when g.AsPee:
+                    // The gukjin leaves the tens for the pee pile.
+                    gukjinAsPee = true;
+                    b.Move(RacePile.Pee(view.Slot(g.Seat)), view.indexOf[CardFacts.Gukjin], CardFacts.Gukjin);
+                    break;
+                case Stopped st: Reveal(st.Seat); break;
+            }
+        }
+
+        private bool AsPee => gukjinAsPee || view.GukjinAsPee;
+
+        private byte Pile(PileRef pile, tHWATU_ID card) => pile.Kind switch
+        {
+            PileKind.Deck => RacePile.Main,
+            PileKind.Floor => RacePile.Floor(CardFacts.Month(card)),
+            PileKind.Hand => RacePile.Hand(view.Slot(pile.Seat)),
+            _ => RacePile.Group(view.Slot(pile.Seat), card, AsPee),
+        };
+
+        private void Move(CardMoved m)
+        {
+            var index = view.indexOf[m.Card];
+            var to = Pile(m.To, m.Card);
+            tHWATU_ID face = m.To.Kind == PileKind.Hand ? view.Face(m.Card, m.To.Seat, viewer) : m.Card;
+            bool eat = m.To.Kind == PileKind.Captured && m.From.Kind is PileKind.Floor or PileKind.Captured;
+            b.Move(to, index, face, eat);
+            if (bombLeft > 0 && m.From.Kind == PileKind.Hand && --bombLeft == 0)
+            {
+                b.Effect(view.Slot(bombSeat), RaceEffect.Bomb3);
+                byte hand = RacePile.Hand(view.Slot(bombSeat));
+                int first = view.nextFiller + fillersAdded;
+                for (int i = 0; i < view.hand.Rules.BombFlipOnlyTurns && first + i < 256; i++)
+                    b.Move(hand, (byte)(first + i), CardFacts.Filler);
+                fillersAdded += view.hand.Rules.BombFlipOnlyTurns;
+            }
+        }
+
+        private void Reveal(int stopper)
+        {
+            b.Stop(view.Slot(stopper));
+            int other = 1 - viewer;
+            b.Select(RacePile.Hand(view.Slot(other)));
+            foreach (var c in view.hand.Hand(other).OrderBy(c => c.id)) b.Pair(view.indexOf[c], c);
+            foreach (var f in view.fillers[other]) b.Pair(f, CardFacts.Filler);
+            if (view.hand.DrawPile.Count > 0)
+            {
+                b.Select(RacePile.Main);
+                var top = view.hand.DrawPile[0];
+                b.Pair(view.indexOf[top], top);
+            }
+        }
+
+        public void Flush() { }
+    }
+}

@@ -1,0 +1,163 @@
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>A player's standing as the room shows and changes it.</summary>
+public sealed record RoomAccount(long Gsn, long Money, int Level, int Exp, int Wins, int Losses, int Draws);
+
+/// <summary>Where the room reads and writes players' money, levels and results.</summary>
+public interface IRoomAccounts
+{
+    RoomAccount Load(long gsn);
+
+    /// <summary>Applies one hand's result: the money change (the loser's never below zero), experience, and the record.</summary>
+    RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result);
+}
+
+public enum HandResultKind { Win, Loss, Draw }
+
+/// <summary>The level rule: experience per hand, and 100 experience to a level.</summary>
+public static class RoomLevels
+{
+    public const int ExpPerLevel = 100;
+    public static int ExpFor(HandResultKind result) => result switch { HandResultKind.Win => 10, HandResultKind.Loss => 4, _ => 2 };
+    public static int LevelOf(int exp) => 1 + exp / ExpPerLevel;
+    public static int Percent(int exp) => exp % ExpPerLevel * 100 / ExpPerLevel;
+
+    public static RoomAccount Apply(RoomAccount a, long moneyChange, HandResultKind result)
+    {
+        long money = moneyChange >= 0
+            ? (a.Money > long.MaxValue - moneyChange ? long.MaxValue : a.Money + moneyChange)
+            : Math.Max(0, a.Money + moneyChange);
+        int exp = a.Exp > int.MaxValue - 10 ? a.Exp : a.Exp + ExpFor(result);
+        return a with
+        {
+            Money = money,
+            Exp = exp,
+            Level = LevelOf(exp),
+            Wins = a.Wins + (result == HandResultKind.Win ? 1 : 0),
+            Losses = a.Losses + (result == HandResultKind.Loss ? 1 : 0),
+            Draws = a.Draws + (result == HandResultKind.Draw ? 1 : 0),
+        };
+    }
+}
+
+/// <summary>Accounts kept in memory (robots, tests).</summary>
+public sealed class MemoryRoomAccounts(long startingMoney = MemoryRoomAccounts.DefaultStartingMoney) : IRoomAccounts
+{
+    public const long DefaultStartingMoney = 1_000_000;
+    private readonly Dictionary<long, RoomAccount> accounts = new();
+    private readonly object gate = new();
+
+    public RoomAccount Load(long gsn)
+    {
+        lock (gate)
+            return accounts.TryGetValue(gsn, out var a) ? a : new RoomAccount(gsn, startingMoney, 1, 0, 0, 0, 0);
+    }
+
+    public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result)
+    {
+        lock (gate)
+        {
+            var a = RoomLevels.Apply(Load(gsn), moneyChange, result);
+            accounts[gsn] = a;
+            return a;
+        }
+    }
+}
+
+/// <summary>
+/// Players' room standing in LocalServer's SQLite database (a table of its own beside the accounts),
+/// so money and levels last from one run to the next. Every change is one transaction.
+/// </summary>
+public sealed class SqliteRoomAccounts : IRoomAccounts
+{
+    private readonly string connectionString;
+    private readonly long startingMoney;
+
+    public SqliteRoomAccounts(string databasePath, long startingMoney = MemoryRoomAccounts.DefaultStartingMoney)
+    {
+        this.startingMoney = startingMoney;
+        connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            CREATE TABLE IF NOT EXISTS room_accounts (
+              gsn INTEGER PRIMARY KEY,
+              money INTEGER NOT NULL,
+              exp INTEGER NOT NULL,
+              wins INTEGER NOT NULL,
+              losses INTEGER NOT NULL,
+              draws INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS room_results (
+              id INTEGER PRIMARY KEY AUTOINCREMENT,
+              gsn INTEGER NOT NULL,
+              money_change INTEGER NOT NULL,
+              result TEXT NOT NULL,
+              at TEXT NOT NULL);
+            """;
+        cmd.ExecuteNonQuery();
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var busy = c.CreateCommand();
+        busy.CommandText = "PRAGMA busy_timeout=5000;";
+        busy.ExecuteNonQuery();
+        return c;
+    }
+
+    public RoomAccount Load(long gsn)
+    {
+        using var c = Open();
+        return Read(c, null, gsn);
+    }
+
+    private RoomAccount Read(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT money, exp, wins, losses, draws FROM room_accounts WHERE gsn = $gsn";
+        cmd.Parameters.AddWithValue("$gsn", gsn);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return new RoomAccount(gsn, startingMoney, 1, 0, 0, 0, 0);
+        int exp = r.GetInt32(1);
+        return new RoomAccount(gsn, r.GetInt64(0), RoomLevels.LevelOf(exp), exp, r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
+    }
+
+    public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        var a = RoomLevels.Apply(Read(c, tx, gsn), moneyChange, result);
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = """
+                INSERT INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($gsn, $money, $exp, $w, $l, $d)
+                ON CONFLICT(gsn) DO UPDATE SET money = $money, exp = $exp, wins = $w, losses = $l, draws = $d
+                """;
+            cmd.Parameters.AddWithValue("$gsn", gsn);
+            cmd.Parameters.AddWithValue("$money", a.Money);
+            cmd.Parameters.AddWithValue("$exp", a.Exp);
+            cmd.Parameters.AddWithValue("$w", a.Wins);
+            cmd.Parameters.AddWithValue("$l", a.Losses);
+            cmd.Parameters.AddWithValue("$d", a.Draws);
+            cmd.ExecuteNonQuery();
+        }
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($gsn, $change, $result, $at)";
+            cmd.Parameters.AddWithValue("$gsn", gsn);
+            cmd.Parameters.AddWithValue("$change", moneyChange);
+            cmd.Parameters.AddWithValue("$result", result.ToString());
+            cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return a;
+    }
+}
