@@ -143,7 +143,13 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
             owns = false;
         }
         if (!owns) next = Raylib_cs.Raylib.GetFontDefault();
-        if (_loaded && _ownsFont) Raylib_cs.Raylib.UnloadFont(_font);
+        if (_loaded && _ownsFont)
+        {
+            // Glyphs of the old atlas may still wait in the current batch: draw them before the
+            // texture goes away.
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.UnloadFont(_font);
+        }
         _font = next;
         _ownsFont = owns;
         _loaded = true;

@@ -144,11 +144,16 @@ public sealed class RendererTests(SharedWindow shared)
         font.Measure("뷁뷁", 48);
         Assert.Equal(before + 1, font.AtlasReloads);
 
+        // A character first seen halfway through a frame rebuilds the atlas there; what was
+        // already drawn from the old atlas in that frame must still show.
+        window.VirtualSize = (1280, 720); // the capture then reads the frame as drawn, not a redraw
         var list = new DrawList { ClearColor = Color.Black };
         list.Add(new DrawCommand { Kind = DrawKind.Text, Text = "맞고", FontSize = 64, Color = Color.White, Position = new(20, 20), Size = font.Measure("맞고", 64) });
+        list.Add(new DrawCommand { Kind = DrawKind.Text, Text = "똠", FontSize = 64, Color = Color.White, Position = new(20, 120) });
         window.DrawFrame(list);
         var img = window.CaptureFrame();
-        int lit = img.Count((r, g, b) => r > 200 && g > 200 && b > 200, new Rect(20, 20, 160, 90));
-        Assert.True(lit > 400, $"glyph pixels: {lit}");
+        int first = img.Count((r, g, b) => r > 200 && g > 200 && b > 200, new Rect(20, 20, 160, 90));
+        int second = img.Count((r, g, b) => r > 200 && g > 200 && b > 200, new Rect(20, 120, 90, 90));
+        Assert.True(first > 400 && second > 150, $"glyph pixels: {first}, {second}");
     }
 }
