@@ -126,10 +126,35 @@ public static class TableReplay
         return player;
     }
 
-    /// <summary>The scene builder for <c>--scene InGame --replay FILE</c>: registers "InGame" fed from the file.</summary>
-    public static void RegisterReplayScene(string path, bool portrait = false)
+    /// <summary>Registers "InGame" as the table fed from <paramref name="records"/>.</summary>
+    public static void RegisterReplayScene(IReadOnlyList<RoomStreamRecord> records, bool portrait = false, float speed = 1) =>
+        SceneManager.Register(InGameScene.SceneName, _ => Open(records, portrait, speed));
+
+    /// <summary>
+    /// The desktop's <c>--scene InGame --replay FILE</c>: reads the recording, registers "InGame" fed
+    /// from it and loads it. Call once the engine host exists; the table then runs on its own
+    /// frames. False with a printable reason when the file cannot be read or is not a recording.
+    /// </summary>
+    public static bool StartReplay(string path, out string? error, bool portrait = false, float speed = 1)
     {
-        var records = Load(path);
-        SceneManager.Register(InGameScene.SceneName, _ => Open(records, portrait));
+        error = null;
+        List<RoomStreamRecord> records;
+        try
+        {
+            records = Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or RoomStreamFormatException)
+        {
+            error = $"cannot replay {path}: {e.Message}";
+            return false;
+        }
+        if (records.Count == 0)
+        {
+            error = $"cannot replay {path}: the recording is empty";
+            return false;
+        }
+        RegisterReplayScene(records, portrait, speed);
+        SceneManager.LoadScene(InGameScene.SceneName);
+        return true;
     }
 }

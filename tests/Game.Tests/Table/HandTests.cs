@@ -162,6 +162,23 @@ public sealed class HandTests : TableTest
     }
 
     [Fact]
+    public void A_press_and_release_on_a_hand_card_selects_it_and_ends_auto_play()
+    {
+        Deal();
+        Auto.isAutoPlay = true;
+        MyTurn(11, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor));
+        var card = Pile(eDECK_ID.MYHAND).deckList[3];
+        var at = new Vector2(640 + card.globalPosition.X, 360 - card.globalPosition.Y);
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = at });
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = at });
+        var choice = Assert.Single(SentOf(eCS_TYPE.AnsSelectCard));
+        Assert.Equal((short)card.index, choice.Ansselectcard!.Card_idx);
+        Assert.False(Auto.isAutoPlay);
+    }
+
+    [Fact]
     public void A_turn_time_out_sends_card_zero_as_timed_out_and_turns_auto_play_on()
     {
         Deal();

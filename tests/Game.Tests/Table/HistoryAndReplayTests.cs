@@ -133,6 +133,37 @@ public sealed class ReplayTests : TableTest
     }
 
     [Fact]
+    public void Starting_a_replay_loads_the_table_scene_or_says_why_it_cannot()
+    {
+        var bad = Path.Combine(Folder, "bad.room");
+        File.WriteAllBytes(bad, new byte[] { (byte)'X', 1, 2 });
+        Assert.False(TableReplay.StartReplay(bad, out var error));
+        Assert.Contains("bad.room", error);
+        Assert.False(TableReplay.StartReplay(Path.Combine(Folder, "missing.room"), out _));
+
+        var good = Path.Combine(Folder, "hand.room");
+        File.WriteAllBytes(good, SampleHand.Recording());
+        Assert.True(TableReplay.StartReplay(good, out error, speed: 4));
+        Assert.Null(error);
+        for (int i = 0; i < 400; i++) Host.Frame(Dt, default);
+        Assert.NotNull(InGameScene.Instance);
+        Assert.Equal(5, DealerCtrlLayer.Instance!.GetDeck(eDECK_ID.MYHAND)!.deckList.Count);
+    }
+
+    [Fact]
+    public void The_portrait_table_deals_the_players_hand_into_two_rows()
+    {
+        Host.SetScreenSize(720, 1280);
+        TableReplay.Open(SampleHand.Records(), portrait: true);
+        for (int i = 0; i < 600 && !InGameServices.Effects.isActiveMyTimer(); i++) Host.Frame(Dt, default);
+        var hand = DealerCtrlLayer.Instance!.GetDeck(eDECK_ID.MYHAND)!;
+        Assert.Equal(eDECK_LAYOUT.GRID, hand.deckLayout);
+        Assert.Equal(10, hand.deckList.Count);
+        Assert.Equal(2, hand.deckList.Select(c => c.localPosition.Y).Distinct().Count());
+        Assert.DoesNotContain(Link.SentAnswers(), a => a.Type == eCS_TYPE.ReSync);
+    }
+
+    [Fact]
     public void The_recording_player_is_found_from_their_answers_or_the_room()
     {
         Assert.Equal(SampleHand.Me, TableReplay.FindPlayerGsn(SampleHand.Records()));

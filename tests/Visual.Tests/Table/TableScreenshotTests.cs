@@ -26,6 +26,8 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         InGameHistory.Instance = new InGameHistory(data);
         try
         {
+            // The recording itself, for `--scene InGame --replay` by hand.
+            File.WriteAllBytes(Pictures.ArtifactPath("sample-hand.room"), SampleHand.Recording());
             var player = TableReplay.Open(SampleHand.Records());
             var dealer = DealerCtrlLayer.Instance!;
             float t = 0;
