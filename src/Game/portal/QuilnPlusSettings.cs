@@ -4,8 +4,8 @@ namespace Matgo.Game.Portal;
 
 /// <summary>
 /// The application's portal identity and per-platform options. The id, key and secret have no
-/// built-in value: they come from the build's environment settings ("PortalAppId", "PortalAppKey",
-/// "PortalAppSecret"). The secret is never logged or shown.
+/// built-in value: they come from the build's environment settings ("PortalAppId", else "InfoQNID";
+/// "PortalAppKey"; "PortalAppSecret"). The secret is never logged or shown.
 /// </summary>
 public sealed class QuilnPlusSettings
 {
@@ -71,7 +71,8 @@ public sealed class QuilnPlusSettings
         try
         {
             var env = QTL_Environment_0.Instance;
-            if (int.TryParse(env.GetSetting("PortalAppId"), out var id))
+            // The portal app id falls back to the game's portal id of the environment.
+            if (int.TryParse(env.GetSetting("PortalAppId"), out var id) || int.TryParse(env.GetSetting("InfoQNID"), out id))
                 s.quilnPlus.appId = id;
             s.quilnPlus.appKey = env.GetSetting("PortalAppKey");
             s.quilnPlus.appSecret = env.GetSetting("PortalAppSecret");

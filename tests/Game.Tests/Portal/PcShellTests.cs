@@ -163,13 +163,18 @@ public sealed class PcShellTests : PortalTest
         Assert.Equal(value, command?.Value);
     }
 
-    [Fact]
-    public void Plain_pages_open_in_the_system_browser()
+    [Theory]
+    [InlineData("https://a.example/", true)]
+    [InlineData("http://127.0.0.1:5/x", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not an address", false)]
+    public void Plain_pages_open_in_the_system_browser_for_web_addresses_only(string url, bool opened)
     {
         QTL_Environment_0.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
-        StandAloneWinManager.GetInstance()!.OpenWebView("https://a.example/", StandAloneWinManager.WEBPAGE_TYPE.NORMAL,
+        StandAloneWinManager.GetInstance()!.OpenWebView(url, StandAloneWinManager.WEBPAGE_TYPE.NORMAL,
             StandAloneWinManager.WEBURL_TYPE.DEFAULT, pConst.Move.None, "t");
-        Assert.Equal(new[] { "OpenBrowser(https://a.example/)" }, Services.Calls);
+        Assert.Equal(opened ? new[] { "OpenBrowser(" + url + ")" } : Array.Empty<string>(), Services.Calls);
     }
 
     [Fact]

@@ -41,6 +41,18 @@ public static class PcLauncher
         }
     }
 
+    /// <summary>
+    /// The command line the PC shell reads: the given launcher query when there is one, else a fresh
+    /// one from the portal host; null when neither is to be had.
+    /// </summary>
+    public static async Task<string[]?> LauncherCommandLineAsync(string programPath, string? launcherQuery, string portalBaseUrl, string device, CancellationToken cancel = default)
+    {
+        if (!string.IsNullOrEmpty(launcherQuery))
+            return new[] { programPath, launcherQuery };
+        var query = await RequestLaunchQueryAsync(portalBaseUrl, device, cancel: cancel).ConfigureAwait(false);
+        return query == null ? null : new[] { programPath, query };
+    }
+
     /// <summary>The query in the launcher's key order; values are URL-safe tokens and numbers, written as they are.</summary>
     public static string BuildQuery(string wmrx, string ups1, string ups2, string usn, string env, string qvsCode) =>
         "?wmrx=" + Uri.EscapeDataString(wmrx) + "&ups1=" + Uri.EscapeDataString(ups1) + "&ups2=" + Uri.EscapeDataString(ups2)

@@ -339,7 +339,10 @@ public sealed class StandAloneWinManager : Behaviour
                 StartRoutine(OpenModalWebView());
                 break;
             case WEBPAGE_TYPE.NORMAL:
-                PortalServices.Current.OpenBrowser(url);
+                if (IsWebAddress(url))
+                    PortalServices.Current.OpenBrowser(url);
+                else
+                    AppLog.Warning("web page refused: not an http or https address");
                 break;
             default:
                 Navigate(title, url, w, h);
@@ -416,6 +419,11 @@ public sealed class StandAloneWinManager : Behaviour
             s.ChangeScene(fallback, true);
         }
     }
+
+    /// <summary>Only absolute http and https addresses leave the game.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     // ----- browser-window plug-in points (no browser window component is bound on this desktop) -----
 
