@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Pindu;
 using QRV;
 
 namespace Matgo.Game;

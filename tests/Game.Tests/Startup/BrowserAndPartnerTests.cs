@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.Game.Pindu;
 using Xunit;
 
 namespace Matgo.Tests.Game.Startup;

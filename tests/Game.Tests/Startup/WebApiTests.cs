@@ -1,6 +1,7 @@
 using System.Text;
 using Matgo.Core;
 using Matgo.Game;
+using Matgo.Game.Pindu;
 using QRV;
 using Xunit;
 
@@ -139,17 +140,17 @@ public sealed class WebApiTests : StartupTest
     }
 
     [Fact]
-    public void An_awaitable_request_completes_with_the_answer_on_the_pumping_thread()
+    public async Task An_awaitable_request_completes_with_the_answer_on_the_pumping_thread()
     {
         Connect();
         var task = Handle.ReqBusinessContentsJsonTask("intro", null);
         var continuedOn = -1;
-        task.ContinueWith(_ => continuedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
+        _ = task.ContinueWith(_ => continuedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
         AnswerWeb(WebSent[0].URL!, "{\"result\":1}");
         Frames(1);
         Assert.True(task.IsCompletedSuccessfully);
-        Assert.Equal(new QRVBuisinessContentsResult("/api/xvkr/intro#0", "{\"result\":1}"), task.Result);
         Assert.Equal(Environment.CurrentManagedThreadId, continuedOn);
+        Assert.Equal(new QRVBuisinessContentsResult("/api/xvkr/intro#0", "{\"result\":1}"), await task);
         Assert.Equal(0, Handle.Cache.Count);
     }
 

@@ -1,7 +1,8 @@
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Pindu;
 
 /// <summary>
 /// The partner platform's handle. This build talks to no partner SDK: every request returns at once

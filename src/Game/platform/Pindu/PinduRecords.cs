@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.Pindu;
 
 /// <summary>The partner platform's constants.</summary>
 public static class Constants
