@@ -68,15 +68,23 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         _open = true;
-        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-        w.Font = new RaylibFont(FontLocator.Find(options.FontPath));
-        w.Font.Require("");
-        w.Renderer = new RaylibRenderer(w.Font);
-        w.Audio = options.Audio ? RaylibAudioBackend.Open() : new SilentAudioBackend();
-        w.UpdateLayout();
-        return w;
+        try
+        {
+            Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+            w.Font = new RaylibFont(FontLocator.Find(options.FontPath));
+            w.Font.Require("");
+            w.Renderer = new RaylibRenderer(w.Font);
+            w.Audio = options.Audio ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+            w.UpdateLayout();
+            return w;
+        }
+        catch
+        {
+            w.Dispose(); // close the window again, so a later attempt can open one
+            throw;
+        }
     }
 
     /// <summary>The platform services for an engine host in this window.</summary>
@@ -261,8 +269,8 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     {
         if (!_open) return;
         if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
-        Renderer.Dispose();
-        Font.Dispose();
+        Renderer?.Dispose();
+        Font?.Dispose();
         (Audio as IDisposable)?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         _open = false;
