@@ -1,0 +1,276 @@
+using Matgo.Core;
+using Matgo.Game.Portal;
+
+namespace Matgo.Game;
+
+/// <summary>A connection popup's button receiver: true lets the popup close.</summary>
+public delegate bool QRVPopupClick(POPUP_BUTTON_TYPE button, QRVPopupModel popup);
+
+/// <summary>
+/// One open connection popup: its kind, follow-up, texts and button receiver. The entry popups
+/// keep their own state in subclasses; the screen draws what the model holds.
+/// </summary>
+public class QRVPopupModel
+{
+    public QRVPopupModel(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc)
+    {
+        Kind = kind;
+        Proc = proc;
+    }
+
+    public eQTL_QRV_POPUP Kind { get; }
+    public eQRV_POPUP_PROC Proc { get; }
+    public string[] Texts { get; private set; } = Array.Empty<string>();
+    public QRVPopupClick? OnClick { get; private set; }
+    public bool IsOpen { get; private set; } = true;
+    public event Action<QRVPopupModel>? Closed;
+
+    /// <summary>The marker receiver that leaves the follow-up's receiver in place.</summary>
+    public static bool DontUpdate(POPUP_BUTTON_TYPE button, QRVPopupModel popup) => true;
+
+    public virtual void SetPopup(QRVPopupClick? onClick, string[]? texts)
+    {
+        Texts = texts ?? Array.Empty<string>();
+        if (onClick != DontUpdate) OnClick = onClick;
+    }
+
+    internal void SetFollowUp(QRVPopupClick? onClick) => OnClick = onClick;
+
+    /// <summary>A button press: the receiver decides whether the popup closes; none closes it.</summary>
+    public void Click(POPUP_BUTTON_TYPE button)
+    {
+        if (!IsOpen) return;
+        var close = OnClick?.Invoke(button, this) ?? true;
+        if (close) Close();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen) return;
+        IsOpen = false;
+        Closed?.Invoke(this);
+    }
+
+    /// <summary>The back key: most popups ignore it.</summary>
+    public virtual void OnClickBackKey() { }
+}
+
+/// <summary>The connection popups the chain opens, and the two message boxes and asserts it needs.</summary>
+public interface IQRVPopups
+{
+    QRVPopupModel OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc);
+    void MessageBox(string text, eQTL_POPUP_GOTO goTo);
+    /// <summary>The global error popup leading to the intro; throws to abort the caller's flow.</summary>
+    void AssertToIntro(string code, string message);
+    IReadOnlyList<QRVPopupModel> Open { get; }
+}
+
+/// <summary>
+/// Opens connection popups by kind and follow-up: the models are kept here, and each is shown
+/// through the start-up popup seam (which the UI draws) with its texts and a receiver that
+/// presses the model's buttons.
+/// </summary>
+public class QRVPopup_0 : IQRVPopups
+{
+    private readonly List<QRVPopupModel> open = new();
+
+    public IReadOnlyList<QRVPopupModel> Open => open;
+
+    public QRVPopupModel OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc)
+    {
+        Loading_0.Reset();
+        if ((int)kind is < 0 or > 18)
+        {
+            AssertToIntro("K_1" + ((int)kind).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+            throw new InvalidOperationException("unreachable");
+        }
+        if (kind is eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK or eQTL_QRV_POPUP.DISCONNECT_TIMEOUT
+            or eQTL_QRV_POPUP.DISCONNECT_DROPOUT or eQTL_QRV_POPUP.DUPLICATION_DISCONNECT)
+        {
+            foreach (var p in open.ToArray()) p.Close();
+        }
+        QRVPopupModel popup = kind switch
+        {
+            eQTL_QRV_POPUP.SECU_INPUT_PASS => new QRVInputPassPopup_0(proc),
+            eQTL_QRV_POPUP.SECU_INPUT_SMS => new QRVInputSMSPopup_0(proc),
+            eQTL_QRV_POPUP.MAJOR_UPDATE => new QRVMajorUpdatePopup_0(proc),
+            _ => new QRVPopupModel(kind, proc),
+        };
+        popup.SetFollowUp(FollowUp(proc));
+        open.Add(popup);
+        popup.Closed += p => open.Remove(p);
+        StartupServices.Popups.OpenQRVPopup(kind, proc, popup.Texts, b => { popup.Click((POPUP_BUTTON_TYPE)b); return !popup.IsOpen; });
+        return popup;
+    }
+
+    /// <summary>The receiver a follow-up installs.</summary>
+    public static QRVPopupClick? FollowUp(eQRV_POPUP_PROC proc) => proc switch
+    {
+        eQRV_POPUP_PROC.TO_CHANNEL => (_, _) =>
+        {
+            CoreServices.Navigation.ChangeScene(CoreServices.Connection.IsConnected ? pConst.Move.Channel : pConst.Move.Intro, 1, Array.Empty<string>());
+            return false;
+        },
+        eQRV_POPUP_PROC.TO_INTRO => (_, _) =>
+        {
+            CoreServices.Connection.Disconnect();
+            CoreServices.Navigation.ChangeScene(pConst.Move.Intro, 1, Array.Empty<string>());
+            return false;
+        },
+        eQRV_POPUP_PROC.TO_INTRO_AUTO_LOGIN => (_, _) =>
+        {
+            CoreServices.Connection.Disconnect();
+            CoreServices.Navigation.ChangeScene(pConst.Move.IntroAutoLogin, 0, Array.Empty<string>());
+            return false;
+        },
+        eQRV_POPUP_PROC.EXIT => (_, _) =>
+        {
+            QtlUtil.FunctionUtil.OnAppExit();
+            return false;
+        },
+        _ => null,
+    };
+
+    public virtual void MessageBox(string text, eQTL_POPUP_GOTO goTo) => StartupServices.Popups.MessageBox(text, goTo);
+
+    public virtual void AssertToIntro(string code, string message) => StartupServices.Popups.AssertToIntro(code, message);
+}
+
+/// <summary>The personal-password entry.</summary>
+public class QRVInputPassPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_POPUP.SECU_INPUT_PASS, proc)
+{
+    public string passWord { get; set; } = "";
+    public bool OkEnabled { get; private set; } = true;
+
+    public void SetEnable(bool enable) => OkEnabled = enable;
+}
+
+/// <summary>The SMS-code entry with its three-minute countdown and resend button.</summary>
+public class QRVInputSMSPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_POPUP.SECU_INPUT_SMS, proc)
+{
+    public const float retryTimeout = 180.0f;
+    public const string mainText = "<color=#FF9600>{0}</color>로 발송된 인증번호를 입력하세요.";
+    public const string mainText2nd = "발송된 인증번호를 입력하세요.";
+    public const string TimeoutText = "시간초과";
+
+    public float timer { get; private set; }
+    public bool meetTimeout { get; private set; }
+    public string phoneNumber { get; private set; } = "000-0000-0000";
+    public bool firstResendEnabled { get; private set; } = true;
+    public bool buttonEnabled { get; private set; } = true;
+    public string smsCode { get; set; } = "";
+    public string mainLabel { get; private set; } = "";
+    public string timerLabel { get; private set; } = "";
+    public bool timerVisible { get; private set; }
+    public bool RetryEnabled { get; private set; }
+    public bool OkEnabled { get; private set; }
+    /// <summary>True while the on-screen keyboard covers the timer.</summary>
+    public bool KeyboardVisible { get; set; }
+
+    public override void SetPopup(QRVPopupClick? onClick, string[]? texts)
+    {
+        phoneNumber = FormatPhone(texts is { Length: > 0 } ? texts[0] : phoneNumber);
+        base.SetPopup(onClick, null);
+        StartCount(true);
+    }
+
+    /// <summary>Dashes into a 10-digit (3-3-4) or 11-digit (3-4-4) number; other lengths unchanged.</summary>
+    public static string FormatPhone(string phone) => phone.Length switch
+    {
+        10 => $"{phone[..3]}-{phone[3..6]}-{phone[6..]}",
+        11 => $"{phone[..3]}-{phone[3..7]}-{phone[7..]}",
+        _ => phone,
+    };
+
+    public void StartCount(bool showPhoneNumber)
+    {
+        meetTimeout = false;
+        timer = retryTimeout;
+        smsCode = "";
+        mainLabel = showPhoneNumber ? string.Format(System.Globalization.CultureInfo.InvariantCulture, mainText, phoneNumber) : mainText2nd;
+        UpdateTimerLabel();
+        if (buttonEnabled) SetEnable(true);
+    }
+
+    public void SetEnable(bool enable)
+    {
+        buttonEnabled = enable;
+        if (!enable) { SetRetryButton(false); SetSendButton(false); }
+        else if (meetTimeout) { SetRetryButton(true); SetSendButton(false); }
+        else { SetRetryButton(firstResendEnabled); SetSendButton(true); }
+    }
+
+    public void SetRetryButton(bool enable) => RetryEnabled = enable;
+    public void SetSendButton(bool enable) => OkEnabled = enable;
+    public void UseRetry() => firstResendEnabled = false;
+
+    public void StartRetry()
+    {
+        meetTimeout = true;
+        timer = 0;
+        timerLabel = TimeoutText;
+        timerVisible = true;
+        if (buttonEnabled) SetEnable(true);
+        firstResendEnabled = false;
+    }
+
+    /// <summary>One frame of the countdown.</summary>
+    public void Update(float deltaTime)
+    {
+        if (!IsOpen) return;
+        if (meetTimeout)
+        {
+            smsCode = "";
+            return;
+        }
+        if (timer < deltaTime)
+        {
+            StartRetry();
+            return;
+        }
+        timer -= deltaTime;
+        UpdateTimerLabel();
+    }
+
+    private void UpdateTimerLabel()
+    {
+        if (smsCode.Length > 0 || KeyboardVisible)
+        {
+            timerVisible = false;
+            return;
+        }
+        var whole = (int)timer;
+        timerLabel = $"{whole / 60:D2}:{whole % 60:D2}";
+        timerVisible = true;
+    }
+}
+
+/// <summary>The required-update popup: the store page and the picture it shows.</summary>
+public class QRVMajorUpdatePopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_POPUP.MAJOR_UPDATE, proc)
+{
+    public string storeURL { get; private set; } = "";
+    public string popupImgURL { get; private set; } = "";
+
+    public override void SetPopup(QRVPopupClick? onClick, string[]? texts)
+    {
+        storeURL = texts is { Length: > 0 } ? texts[0] : "";
+        popupImgURL = texts is { Length: > 1 } ? texts[1] : "";
+        // The buttons act on their own; the handler is not kept.
+        base.SetPopup(OnButton, texts);
+    }
+
+    private bool OnButton(POPUP_BUTTON_TYPE button, QRVPopupModel popup)
+    {
+        switch (button)
+        {
+            case POPUP_BUTTON_TYPE.OK: OBB_OnClickUpdateButton(); break;
+            case POPUP_BUTTON_TYPE.CANCEL: StartupServices.Native.OpenCustomCenter((int)QNHandle.eQN_CUSTOM_CENTER.DEFAULT); break;
+            case POPUP_BUTTON_TYPE.LINK: StartupServices.Native.OpenCustomCenter((int)QNHandle.eQN_CUSTOM_CENTER.UPDATE_GUIDE); break;
+        }
+        return false;
+    }
+
+    public void OBB_OnClickUpdateButton() => CoreServices.Navigation.ChangeScene(pConst.Move.GoMarket, 0, new[] { storeURL, "ma_update" });
+
+    public override void OnClickBackKey() => OBB_OnClickUpdateButton();
+}
