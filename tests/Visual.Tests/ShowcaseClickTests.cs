@@ -39,4 +39,25 @@ public sealed class ShowcaseClickTests(SharedWindow shared)
         int panel = Pictures.Count(img, Pictures.Hex("FFF8E1"), 20, ShowcaseScene.PanelRect);
         Assert.Equal(opens, panel > 20_000);
     }
+
+    [VisualTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MonthListScrollsByDragAndByWheel(bool wheel)
+    {
+        var window = shared.Window;
+        var host = new EngineHost(window.CreateServices(Path.GetTempPath()), window.ScreenWidth, window.ScreenHeight);
+        var scene = new ShowcaseScene();
+        var list = ShowcaseScene.ScrollRect;
+        InputSnapshot Script(int frame, InputSnapshot live)
+        {
+            if (wheel) return new InputSnapshot { PointerPosition = list.Center, ScrollDelta = frame is 5 or 6 ? 3 : 0 };
+            // Press low in the list, hold while moving up, release.
+            float t = Math.Clamp((frame - 5) / 10f, 0, 1);
+            return new InputSnapshot { PointerPosition = new(list.Center.X, list.YMax - 40 - t * 250), PointerDown = frame is >= 5 and <= 16 };
+        }
+        window.Run(host, new RunOptions { MaxFrames = 25, InputFilter = Script }, (h, input) => scene.Frame(h, input));
+        Assert.True(scene.MonthListPosition < 0.9f, $"list at {scene.MonthListPosition}");
+        Assert.False(scene.PanelOpen);
+    }
 }

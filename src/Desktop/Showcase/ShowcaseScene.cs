@@ -24,6 +24,7 @@ public sealed class ShowcaseScene
     private static readonly Vector2 DeckPosition = new(1150, 330);
 
     private readonly Canvas _canvas;
+    private Engine.ScrollRect _months = null!;
     private readonly SceneObject _panel;
     private readonly Image _buttonImage;
     private readonly Text _buttonLabel;
@@ -68,7 +69,7 @@ public sealed class ShowcaseScene
         gradient.Top = Color.FromBytes(255, 241, 168);
         gradient.Bottom = Color.FromBytes(255, 160, 40);
 
-        BuildScrollView(root.Transform, atlas);
+        _months = BuildScrollView(root.Transform, atlas);
         _panel = BuildPanel(root.Transform);
 
         var button = Place(Ui("Button", root.Transform), ButtonRect); // last: above the panel's shade, so it can close it
@@ -87,6 +88,8 @@ public sealed class ShowcaseScene
     public bool PanelOpen => _panel.ActiveSelf;
     public bool QuitRequested { get; private set; }
     public Canvas Canvas => _canvas;
+    /// <summary>Where the month list is scrolled to: 1 at the top, 0 at the bottom.</summary>
+    public float MonthListPosition => _months.VerticalNormalizedPosition;
 
     /// <summary>The back key (Escape or the window's close button) closes the panel first, then quits.</summary>
     public void Frame(EngineHost host, in InputSnapshot input)
@@ -126,7 +129,7 @@ public sealed class ShowcaseScene
         return img;
     }
 
-    private static void BuildScrollView(Transform parent, CardAtlas atlas)
+    private static Engine.ScrollRect BuildScrollView(Transform parent, CardAtlas atlas)
     {
         var view = Place(Ui("Months", parent), ScrollRect);
         var bg = view.AddComponent<Image>();
@@ -171,6 +174,7 @@ public sealed class ShowcaseScene
             xrt.AnchoredPosition = new Vector2(31, 0);
             text.RaycastTarget = false;
         }
+        return scroll;
     }
 
     private static SceneObject BuildPanel(Transform parent)
