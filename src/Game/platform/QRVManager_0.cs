@@ -478,4 +478,7 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
     }
 
     public void TestMoneyMigration() => QRVHandle_0.ReqdMoneyMigration();
+
+    /// <summary>The PC-room check, as a routine on the manager object.</summary>
+    public void IsHowPCBang(Action<bool, string> callback) => StartRoutine(PCBangCheck.Run(callback));
 }

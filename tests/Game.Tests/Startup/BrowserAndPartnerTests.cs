@@ -109,3 +109,33 @@ public sealed class PartnerGlueTests
         }
     }
 }
+
+[Collection(StartupCollection.Name)]
+public sealed class PCBangCheckTests : StartupTest
+{
+    [Theory]
+    [InlineData(null, false, PCBangCheck.NetworkError)]
+    [InlineData("not json", false, PCBangCheck.NullAnswer)]
+    [InlineData("{\"code\":\"OK\"}", true, "ip=10.0.0.7\n{\"code\":\"OK\"}")]
+    [InlineData("{\"code\":\"FAIL\"}", false, "ip=10.0.0.7\n{\"code\":\"FAIL\"}")]
+    [InlineData("{\"code\":\"WAIT\"}", null, null)]
+    public void The_pc_room_answer_becomes_the_callback(string? body, bool? paid, string? detail)
+    {
+        var old = PCBangCheck.Fetch;
+        QTL_Environment.Instance.SetSetting(PCBangCheck.SettingName, "http://checker.test/");
+        string? asked = null;
+        PCBangCheck.Fetch = url => { asked = url; return Task.FromResult(body); };
+        try
+        {
+            (bool, string)? result = null;
+            var routine = PCBangCheck.Run((ok, text) => result = (ok, text), "10.0.0.7");
+            while (routine.MoveNext()) { }
+            Assert.Equal("http://checker.test/api/isHowPcbang?ip=10.0.0.7&ppcLevel=PAID", asked);
+            Assert.Equal(paid == null ? null : (paid.Value, detail!), result);
+        }
+        finally
+        {
+            PCBangCheck.Fetch = old;
+        }
+    }
+}
