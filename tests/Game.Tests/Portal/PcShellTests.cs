@@ -177,6 +177,22 @@ public sealed class PcShellTests : PortalTest
         Assert.Equal(opened ? new[] { "OpenBrowser(" + url + ")" } : Array.Empty<string>(), Services.Calls);
     }
 
+    [Theory]
+    [InlineData(false, true, "ChangeScene(Store,True)")]
+    [InlineData(false, false, "")]
+    [InlineData(true, true, "")]
+    public void A_modal_page_without_a_command_falls_back_to_its_scene(bool withCallback, bool connected, string scene)
+    {
+        QTL_Environment_0.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
+        Services.IsConnected = connected;
+        var closed = new List<string>();
+        StandAloneWinManager.GetInstance()!.OpenWebView("https://a.example/", StandAloneWinManager.WEBPAGE_TYPE.MODAL,
+            StandAloneWinManager.WEBURL_TYPE.COUPON, pConst.Move.Store, "t", withCallback ? closed.Add : null);
+        Frames(4);
+        Assert.Equal(scene, string.Join(";", Services.Calls));
+        Assert.Equal(withCallback ? new[] { "" } : Array.Empty<string>(), closed);
+    }
+
     [Fact]
     public void One_instance_per_user()
     {
