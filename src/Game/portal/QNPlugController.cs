@@ -371,6 +371,17 @@ public sealed class QNPlugController : Behaviour
 
     // ----- replies -----
 
+    /// <summary>The message bridge: the native side addresses "OnEvent" or "OnEvent2" with one text. Main thread only.</summary>
+    public static void SendMessage(string entryPoint, string text)
+    {
+        if (entryPoint == nameof(OnEvent2))
+            Instance.OnEvent2(text);
+        else if (entryPoint == nameof(OnEvent))
+            Instance.OnEvent(text);
+        else
+            AppLog.Warning("portal SDK: no entry point " + entryPoint);
+    }
+
     /// <summary>One whole reply line: key "|" method "|" param (param may hold further "|").</summary>
     public void OnEvent(string? line)
     {

@@ -28,11 +28,7 @@ public sealed class PortalRoundTripTests : PortalTest
             PortalBaseUrl = server.BaseUrl,
             Device = "test-device",
             PostToMainThread = mainThread.Add,
-            Deliver = (entry, text) =>
-            {
-                if (entry == "OnEvent") QNPlugController.Instance.OnEvent(text);
-                else QNPlugController.Instance.OnEvent2(text);
-            },
+            Deliver = QNPlugController.SendMessage,
             ChunkSize = 64,
         });
         QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk.Call);
