@@ -18,6 +18,19 @@ public sealed class MyHandLayer : InGameLayer<MyHandLayer>
 
     private static Deck? HandDeck => DealerCtrlLayer.Instance?.GetDeck(eDECK_ID.MYHAND);
 
+    /// <summary>The number keys 1 to 9 and 0 play the first to tenth card of the hand.</summary>
+    public static readonly Key[] CardKeys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0 };
+
+    protected override void Update()
+    {
+        for (int k = 0; k < CardKeys.Length && k < cardEvents.Count; k++)
+        {
+            if (!Input.GetKeyDown(CardKeys[k])) continue;
+            cardEvents[k].OnKeyboardInput();
+            return;
+        }
+    }
+
     public void SetEvent(bool pAddEvent)
     {
         int n = HandDeck?.deckList.Count ?? 0;

@@ -179,6 +179,17 @@ public sealed class HandTests : TableTest
     }
 
     [Fact]
+    public void A_number_key_plays_that_hand_card_only_on_the_players_turn()
+    {
+        Deal();
+        Host.Frame(Dt, new InputSnapshot { KeysPressed = new[] { Key.D2 } });
+        Assert.Empty(SentOf(eCS_TYPE.AnsSelectCard));
+        MyTurn(11, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor));
+        Host.Frame(Dt, new InputSnapshot { KeysPressed = new[] { Key.D2 } });
+        Assert.Equal((short)1, Assert.Single(SentOf(eCS_TYPE.AnsSelectCard)).Ansselectcard!.Card_idx);
+    }
+
+    [Fact]
     public void A_turn_time_out_sends_card_zero_as_timed_out_and_turns_auto_play_on()
     {
         Deal();
