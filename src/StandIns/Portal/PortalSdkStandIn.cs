@@ -83,8 +83,8 @@ public sealed class PortalSdkStandIn : IDisposable
             case "initialize": return null;
             case "setProperties": Properties = Json.Deserialize(First()); return null;
 
-            case "login": Login(First(), "onLogin"); return null;
-            case "autoLogin": Login(First(), "onLogin"); return null;
+            case "login": Login(First()); return null;
+            case "autoLogin": Login(First()); return null;
             case "loginByAccessToken": TokenLogin(First(), Arg(1)); return null;
             case "logout": Logout(First()); return null;
             case "loginByExternProvider": Reply(First(), "onLoginFail", LOGIC_FAIL); return null;
@@ -160,7 +160,7 @@ public sealed class PortalSdkStandIn : IDisposable
         return m == null ? LOGIC_FAIL : Json.Serialize(new JsonDictionary { ["response_code"] = 0L, ["value"] = m });
     }
 
-    private void Login(string key, string method) =>
+    private void Login(string key) =>
         Post("portal/login", new JsonDictionary { ["udid"] = options.Device }, answer => LoginAnswer(key, answer));
 
     private void TokenLogin(string key, string token) =>
