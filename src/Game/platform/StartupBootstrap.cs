@@ -20,10 +20,20 @@ public static class StartupBootstrap
         StartupServices.Popups = new GlobalStartupPopups();
         DataStoreServices.Current = new GlobalPopupDataStoreServices();
         StartupServices.Assets ??= new EngineSceneAssets();
+        // One toast layer on screen: operator notices go to the UI framework's toasts.
+        Loading_0.OperatorToasts = new UiOperatorToasts();
         PlaceholderScenes.RegisterMissing();
         QRVManager.Instance?.Initialize();
         Loading_0.CheckRoot();
     }
+}
+
+/// <summary>Operator notices on the UI framework's toast layer.</summary>
+public sealed class UiOperatorToasts : IOperatorToasts
+{
+    public bool BigOpen => UiServices.Toasts.BigToastEnable;
+    public void Small(string text, float seconds) => SmallToastItemNotice.Push(text, SmallToastItemNotice.TOAST_ICON_TYPE.CHECK, seconds);
+    public void Big(string text, float seconds) => UiServices.Toasts.ShowBigToast(text, seconds);
 }
 
 /// <summary>The scene gateway of the current run, as the core library asks it.</summary>

@@ -91,6 +91,11 @@ public sealed class SceneBaseTests : StartupTest
             Assert.True(UiServices.Loading.IsLoading);
             UiServices.Loading.Reset();
             Assert.Equal(0, Loading_0.CallerCount);
+
+            // Operator notices show on the UI framework's toast layer, not on a second one.
+            QRVManager.HandleNotice("333$공지", 1);
+            Assert.True(UiServices.Toasts.BigToastEnable);
+            Assert.False(Loading_0.BigToastEnable);
         }
         finally
         {

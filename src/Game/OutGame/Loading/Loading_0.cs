@@ -69,6 +69,7 @@ public abstract class Loading_0 : Behaviour
         smallToastQueue.Clear();
         timeoutTable.Clear();
         refundGuideUIOpenStack.Clear();
+        OperatorToasts = new OwnToasts();
     }
 
     public static void CheckRoot()
@@ -209,18 +210,28 @@ public abstract class Loading_0 : Behaviour
 
     // ---- operator commands and toasts --------------------------------------------------------
 
+    /// <summary>Where operator notices are shown; by default this overlay's own toasts.</summary>
+    public static IOperatorToasts OperatorToasts { get; set; } = new OwnToasts();
+
     public static void SetQVSCommand(QRV_QVS_COMMAND command, string text, bool showOverride = true)
     {
         switch (command)
         {
             case QRV_QVS_COMMAND.C111:
-                SmallNoticeToast.Push(text, SmallNoticeToast.TOAST_ICON_TYPE.CHECK, Const.BIGTOAST_QVSCOMMAND_DELAY);
+                OperatorToasts.Small(text, Const.BIGTOAST_QVSCOMMAND_DELAY);
                 break;
             case QRV_QVS_COMMAND.C333:
             case QRV_QVS_COMMAND.C555:
-                if (!BigToastEnable || showOverride) ShowBigToast(text, Const.BIGTOAST_QVSCOMMAND_DELAY);
+                if (!OperatorToasts.BigOpen || showOverride) OperatorToasts.Big(text, Const.BIGTOAST_QVSCOMMAND_DELAY);
                 break;
         }
+    }
+
+    private sealed class OwnToasts : IOperatorToasts
+    {
+        public bool BigOpen => BigToastEnable;
+        public void Small(string text, float seconds) => SmallNoticeToast.Push(text, SmallNoticeToast.TOAST_ICON_TYPE.CHECK, seconds);
+        public void Big(string text, float seconds) => ShowBigToast(text, seconds);
     }
 
     public static void PushSmallToast(ISmallToastItem item)
@@ -315,6 +326,14 @@ public abstract class Loading_0 : Behaviour
         QRVHandle.ChangeScene(pConst.Move.WebView, false,
             [QTL_Environment.Instance.GetWebHost() + "xvkr/gamerule/guide.htm?go=refund", "kGuide", "", "MODALESS", "SHOP_INFO"]);
     }
+}
+
+/// <summary>Shows operator notices: a small notice toast with the check icon, or the big toast.</summary>
+public interface IOperatorToasts
+{
+    bool BigOpen { get; }
+    void Small(string text, float seconds);
+    void Big(string text, float seconds);
 }
 
 /// <summary>The overlay component: moves the small toast aside while a big toast is open.</summary>
