@@ -73,7 +73,7 @@ public abstract class UiTestBase : IDisposable
         UserGameSetting.TestDestroy();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         Host.Shutdown();
         ResetSingletons();
