@@ -210,3 +210,19 @@ public sealed class LoadingOverlayTests : StartupTest
         Assert.Equal(0, Loading_0.CallerCount);
     }
 }
+
+[Collection(StartupCollection.Name)]
+public sealed class HiddenToastViewTests : StartupTest
+{
+    [Fact]
+    public void A_toast_closed_while_its_view_is_hidden_still_lets_the_next_one_show()
+    {
+        var first = SmallNoticeToast.Push("하나", SmallNoticeToast.TOAST_ICON_TYPE.CHECK, 5);
+        var second = SmallNoticeToast.Push("둘", SmallNoticeToast.TOAST_ICON_TYPE.CHECK, 5);
+        ((SmallToastView)Loading_0.Instance!.SmallToastNotify!).SceneObject.SetActive(false);
+        Loading_0.CloseSmallToast();
+        Assert.Equal(SmallToastState.SHOW, second.state);
+        Assert.Equal("둘", ((SmallToastView)Loading_0.Instance.SmallToastNotify!).Shown);
+        Assert.Equal(SmallToastState.SHOW, first.state);
+    }
+}

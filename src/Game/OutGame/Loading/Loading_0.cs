@@ -253,8 +253,9 @@ public abstract class Loading_0 : Behaviour
     public static void CloseSmallToast(SmallToastCloseType closeType = SmallToastCloseType.NONE)
     {
         if (smallToastQueue.Count == 0) return;
-        Instance?.SmallToastNotify?.EndSmallToast();
+        // Off the queue before the view's end step: a view that closes at once shows the next toast.
         var item = smallToastQueue.Dequeue();
+        Instance?.SmallToastNotify?.EndSmallToast();
         try { item.callBack?.Invoke(closeType); }
         catch (Exception e) { AppLog.Exception(e, "small toast callback"); }
         item.OnToastClose();
