@@ -92,6 +92,23 @@ public sealed class InGameScene : Behaviour
     public string getCurrencyUnit => useMarble ? "개" : "냥";
     public bool IsSUN => UserInfoLayer.Instance?.myUserInfo?.sunType == eSUN_TYPE.SUN;
 
+    /// <summary>The speed was left open at room entry and the room plays at a set speed.</summary>
+    public bool IsPlayOnSpeed => GameData.roomEnterInfo.gameSpeed == eGAMESPEED.ALL && lastRoomData.Gamespeed is not (eGAMESPEED.ALL or eGAMESPEED.NORMAL);
+
+    /// <summary>The eat-and-run block was left open at room entry and the room has one (never at Go-Stop).</summary>
+    public bool IsPlayOnBEAR => GameType != eGAME_TYPE.GOSTOP && GameData.roomEnterInfo.blockEatAndRun == eBLOCKEATANDRUN.ALL
+        && lastRoomData.Blockeatandrun is not (eBLOCKEATANDRUN.ALL or eBLOCKEATANDRUN.NONE);
+
+    /// <summary>"game / label / 점stake unit", the stake multiplied by the double-up (or by <paramref name="multi"/>).</summary>
+    public string GetRoomInfoTitle(bool doubleUp, int multi)
+    {
+        string game = lastRoomData.Gametype switch { eGAME_TYPE.DUNRO => "던로", eGAME_TYPE.GOSTOP => "고스톱", eGAME_TYPE.MATGO => "맞고", _ => "" };
+        if (!IsPcBuild) game = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", game, "룰");
+        long m = doubleUp ? multi : Math.Max(1, lastRoomData.Doubleupmulti);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1} / {2}{3}{4}", game, lastRoomData.Labelname ?? "", "점",
+            QTLDivMoney.getDivMoneyString(lastRoomData.Moneyperpoint * m, 2, false, QTLDivMoney.MONEY_TYPE.NONE), getCurrencyUnit);
+    }
+
     public bool IsMyGsn(long gsn) => gsn == GameData.userInfo.gsn;
     public long GetMyGsn() => GameData.userInfo.gsn;
 
@@ -270,19 +287,54 @@ public sealed class InGameScene : Behaviour
         if (set.usemarble) last.Usemarble = r.Usemarble;
         if (set.labeltype) last.Labeltype = r.Labeltype;
         if (set.labelname) last.Labelname = r.Labelname;
-        if (set.superdeal) last.Superdeal = r.Superdeal;
+        var ui = InGameServices.UI;
+        var background = InGameServices.Background;
+        background.BISetting(isAttached);
+        if (set.superdeal)
+        {
+            last.Superdeal = r.Superdeal;
+            bool shown = r.Superdeal is (>= eSUPERDEAL_CARD.NEXT_2TIMES and <= eSUPERDEAL_CARD.NEXT_6TIMES)
+                or (>= eSUPERDEAL_CARD.PIG_PLUS1 and <= eSUPERDEAL_CARD.PIG_PLUS3)
+                or (>= eSUPERDEAL_CARD.BONUS_PLUS1 and <= eSUPERDEAL_CARD.BONUS_PLUS3);
+            background.ShowSuperDealIcon(shown ? r.Superdeal : null, isAttached);
+        }
         if (set.superDealChannel) last.SuperDealChannel = r.SuperDealChannel;
-        if (set.doubleupmulti) last.Doubleupmulti = r.Doubleupmulti;
-        if (set.moneyperpoint) last.Moneyperpoint = r.Moneyperpoint;
+        if (set.doubleupmulti)
+        {
+            last.Doubleupmulti = r.Doubleupmulti;
+            if (last.Doubleupmulti > 1)
+            {
+                ui.SetMoneyPerPoint(last.Doubleupmulti * last.Moneyperpoint, last.Usemarble, true);
+                InGameServices.Audio.PlaySfx("SfxDoubleupPoint");
+            }
+        }
+        if (set.moneyperpoint)
+        {
+            last.Moneyperpoint = r.Moneyperpoint;
+            var title = GetRoomInfoTitle(false, 1);
+            ui.SetRoomInfo(title, last.Getmoneylimit);
+            ui.SetMoneyPerPoint(last.Moneyperpoint * Math.Max(1, last.Doubleupmulti), last.Usemarble, false);
+            if (!(info.__isset.isattached && info.Isattached)) ui.ShowRoomInfoNoti(title, last.Getmoneylimit);
+        }
         if (set.roomminmoney) last.Roomminmoney = r.Roomminmoney;
         if (set.gamespeed) last.Gamespeed = r.Gamespeed;
         if (set.blockeatandrun)
         {
             last.Blockeatandrun = r.Blockeatandrun;
+            ui.SetBlockEatAndRun(r.Blockeatandrun);
             last.Blockeatandruncount = 100;
         }
-        if (set.gamemode) last.Gamemode = r.Gamemode;
-        if (set.blockeatandruncount) last.Blockeatandruncount = r.Blockeatandruncount;
+        if (set.gamemode)
+        {
+            last.Gamemode = r.Gamemode;
+            if (r.Gamemode == eGAMEMODE.DAEBAK) ui.SetDaeBakMode(true);
+        }
+        if (set.blockeatandruncount)
+        {
+            ui.SetBlockEatAndRunCount(r.Blockeatandruncount);
+            if (last.Blockeatandruncount < r.Blockeatandruncount) ui.ShowBlockEatAndRunReset();
+            last.Blockeatandruncount = r.Blockeatandruncount;
+        }
         return 0;
     }
 }

@@ -53,6 +53,15 @@ public interface IInGameUILayer
     eINGAME_EXIT_STATE GetExitReserved();
     void SetExitReserved(eINGAME_EXIT_TYPE type, bool willExit);
     void OnExitClicked();
+    /// <summary>The stake per point, in the double-up colour when <paramref name="doubleUp"/>.</summary>
+    void SetMoneyPerPoint(long money, bool marbleCurrency, bool doubleUp);
+    void SetBlockEatAndRun(eBLOCKEATANDRUN bear);
+    void SetBlockEatAndRunCount(int remainCount);
+    void ShowBlockEatAndRunReset();
+    void SetDaeBakMode(bool value);
+    /// <summary>The room title for the options popup, and the room-information box shown on entry.</summary>
+    void SetRoomInfo(string infoString, bool getLimit);
+    void ShowRoomInfoNoti(string infoString, bool getLimit);
 }
 
 /// <summary>The table character and the card mission.</summary>
@@ -74,6 +83,9 @@ public interface IBackgroundLayer
     void ShowTurn(eDISPLAY_TYPE display);
     void HideTurn();
     void ShowMainDeckBG(bool show, bool hasAnim);
+    void BISetting(bool isAttached);
+    /// <summary>Shows the super-deal icon of that card (and hides the brand image), or hides it (null).</summary>
+    void ShowSuperDealIcon(eSUPERDEAL_CARD? card, bool isAttached);
 }
 
 /// <summary>Sounds of the in-game banks, by clip name ("SfxHwatooPut2", "VoicePlayerStop"...).</summary>
@@ -273,6 +285,13 @@ public sealed class InGameUIStandIn : RecordingStandIn, IInGameUILayer
     }
 
     public void OnExitClicked() => Record("OnExitClicked");
+    public void SetMoneyPerPoint(long money, bool marbleCurrency, bool doubleUp) => Record($"SetMoneyPerPoint({money}, {marbleCurrency}, {doubleUp})");
+    public void SetBlockEatAndRun(eBLOCKEATANDRUN bear) => Record($"SetBlockEatAndRun({bear})");
+    public void SetBlockEatAndRunCount(int remainCount) => Record($"SetBlockEatAndRunCount({remainCount})");
+    public void ShowBlockEatAndRunReset() => Record("ShowBlockEatAndRunReset");
+    public void SetDaeBakMode(bool value) => Record($"SetDaeBakMode({value})");
+    public void SetRoomInfo(string infoString, bool getLimit) => Record($"SetRoomInfo({infoString}, {getLimit})");
+    public void ShowRoomInfoNoti(string infoString, bool getLimit) => Record($"ShowRoomInfoNoti({infoString}, {getLimit})");
 }
 
 public sealed class TableReactionsStandIn : RecordingStandIn, ITableReactions
@@ -307,6 +326,8 @@ public sealed class BackgroundStandIn : RecordingStandIn, IBackgroundLayer
     public void HideTurn() => Turn = eDISPLAY_TYPE.NONE;
 
     public void ShowMainDeckBG(bool show, bool hasAnim) => MainDeckBG = show;
+    public void BISetting(bool isAttached) => Record($"BISetting({isAttached})");
+    public void ShowSuperDealIcon(eSUPERDEAL_CARD? card, bool isAttached) => Record(card is { } c ? $"SuperDealIcon({c})" : "SuperDealIcon(none)");
 }
 
 public sealed class TableAudioStandIn : RecordingStandIn, ITableAudio

@@ -1,0 +1,93 @@
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.RoomProtocol;
+using Xunit;
+
+namespace Matgo.Tests.Game.Table;
+
+public sealed class RoomInfoTests : TableTest
+{
+    private static SC_Request Info(thRoomData data, bool? attached = null)
+    {
+        var info = new SC_NotifyRoomInfo { Roomdata = data };
+        if (attached is { } a) info.Isattached = a;
+        return new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = info };
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_stake_updates_the_title_and_shows_the_room_box_unless_re_attached(bool? attached, bool box)
+    {
+        Feed(Info(new thRoomData { Gametype = eGAME_TYPE.MATGO, Labelname = "일반", Moneyperpoint = 100 }, attached));
+        Frame();
+        Assert.Contains("SetRoomInfo(맞고 / 일반 / 점100냥, False)", UI.Calls);
+        Assert.Contains("SetMoneyPerPoint(100, False, False)", UI.Calls);
+        Assert.Equal(box, UI.Calls.Contains("ShowRoomInfoNoti(맞고 / 일반 / 점100냥, False)"));
+        Assert.Equal(attached == true, Scene.IsAttached);
+    }
+
+    [Theory]
+    [InlineData(eSUPERDEAL_CARD.NEXT_2TIMES, "SuperDealIcon(NEXT_2TIMES)")]
+    [InlineData(eSUPERDEAL_CARD.BONUS_PLUS3, "SuperDealIcon(BONUS_PLUS3)")]
+    [InlineData(eSUPERDEAL_CARD.CHANGE_SUN, "SuperDealIcon(none)")]
+    [InlineData(eSUPERDEAL_CARD.REJECT, "SuperDealIcon(none)")]
+    public void Only_the_multiplying_super_deals_show_their_icon(eSUPERDEAL_CARD card, string call)
+    {
+        Feed(Info(new thRoomData { Superdeal = card }));
+        Frame();
+        Assert.Contains(call, ((BackgroundStandIn)InGameServices.Background).Calls);
+    }
+
+    [Theory]
+    [InlineData(120, true)]
+    [InlineData(80, false)]
+    public void A_new_block_setting_resets_the_count_so_only_a_higher_count_shows_the_reset(int count, bool reset)
+    {
+        Feed(Info(new thRoomData { Blockeatandrun = eBLOCKEATANDRUN.TEN, Blockeatandruncount = count }));
+        Frame();
+        Assert.Equal(reset, UI.Calls.Contains("ShowBlockEatAndRunReset"));
+        Assert.Equal(count, Scene.GetBlockEatAndRunCount);
+        Assert.Contains($"SetBlockEatAndRunCount({count})", UI.Calls);
+    }
+
+    [Fact]
+    public void Room_settings_accumulate_and_a_double_up_multiplies_the_stake()
+    {
+        Feed(Info(new thRoomData { Gametype = eGAME_TYPE.MATGO, Labelname = "고수", Moneyperpoint = 5000, Usemarble = true }));
+        Feed(Info(new thRoomData { Doubleupmulti = 4 }));
+        Frame();
+        Assert.Equal((5000L, true, "고수"), (Scene.moneyPerPoint, Scene.useMarble, Scene.lastRoomData.Labelname));
+        Assert.Contains("SetMoneyPerPoint(20000, True, True)", UI.Calls);
+        Assert.Contains("SfxDoubleupPoint", Audio.Calls);
+        Assert.Equal("맞고 / 고수 / 점2만개", Scene.GetRoomInfoTitle(true, 4));
+        Assert.Equal("구슬", Scene.getCurrencyName);
+    }
+
+    [Theory]
+    [InlineData(eGAMESPEED.ALL, eGAMESPEED.FAST, true)]
+    [InlineData(eGAMESPEED.ALL, eGAMESPEED.NORMAL, false)]
+    [InlineData(eGAMESPEED.FAST, eGAMESPEED.FAST, false)]
+    public void Play_on_speed_asks_only_when_the_entry_left_the_speed_open(eGAMESPEED chosen, eGAMESPEED room, bool playOn)
+    {
+        GameData.roomEnterInfo.gameSpeed = chosen;
+        Feed(Info(new thRoomData { Gamespeed = room }));
+        Frame();
+        Assert.Equal(playOn, Scene.IsPlayOnSpeed);
+    }
+
+    [Fact]
+    public void Pausing_mid_hand_turns_auto_play_on_and_resuming_tells_the_server_only()
+    {
+        Feed(new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = false } });
+        Frame();
+        Scene.OnPause();
+        Assert.True(Auto.isAutoPlay);
+        Scene.OnResume();
+        Assert.Equal(new[] { true, false }, SentOf(eCS_TYPE.SetAutoPlay).Select(a => a.Setautoplay!.Isauto));
+        Assert.True(Auto.isAutoPlay);
+        Assert.Contains("AllStop", Audio.Calls);
+        Assert.DoesNotContain("ReqLeaveRoom", Platform.Calls);
+    }
+}
