@@ -46,7 +46,7 @@ public sealed class QTLAddressablePopupList
     {
         var text = Shown(subMsg);
         opened.Add((id, text, handler));
-        var popup = new QRVPopupModel(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.SELF);
+        var popup = new QRVPopupModel(id switch { DownloadRetry => "DownloadRetry", DownloadFailed => "DownloadFailed", LoadSceneFailed => "LoadSceneFailed", _ => "DefaultError" });
         popup.SetPopup(handler, new[] { text });
         Last = popup;
         StartupServices.Popups.MessageBox(id switch

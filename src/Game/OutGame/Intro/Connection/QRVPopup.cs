@@ -16,9 +16,18 @@ public class QRVPopupModel
     {
         Kind = kind;
         Proc = proc;
+        Record = kind.ToString();
     }
 
-    public eQTL_QRV_POPUP Kind { get; }
+    /// <summary>A popup of another list (a confirm box, the conversion popups), named by its record.</summary>
+    public QRVPopupModel(string record)
+    {
+        Record = record;
+    }
+
+    /// <summary>The connection popup kind; none for popups of other lists.</summary>
+    public eQTL_QRV_POPUP? Kind { get; }
+    public string Record { get; }
     public eQRV_POPUP_PROC Proc { get; }
     public string[] Texts { get; private set; } = Array.Empty<string>();
     public QRVPopupClick? OnClick { get; private set; }
