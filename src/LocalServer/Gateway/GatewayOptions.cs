@@ -36,6 +36,9 @@ public sealed class GatewayOptions
 
     public IGameRoomFactory RoomFactory { get; init; } = new EchoRoomFactory();
 
+    /// <summary>Scripted login answers by account (second factor, police, duplicates, content errors).</summary>
+    public LoginScripts LoginScripts { get; init; } = new();
+
     public Action<string>? Log { get; init; }
 
     public int TickMs { get; init; } = 20;

@@ -385,6 +385,7 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         string? token = null;
         var kick = false;
+        JsonElement? command = null;
         var text = m.Member_info == null ? "" : Encoding.UTF8.GetString(m.Member_info);
         if (text.StartsWith(LoginPrefix, StringComparison.Ordinal))
         {
@@ -395,6 +396,7 @@ internal sealed class GatewaySession : IRoomPlayer
                 {
                     if (doc.RootElement.TryGetProperty("quiln_plus", out var t) && t.ValueKind == JsonValueKind.String) token = t.GetString();
                     kick = doc.RootElement.TryGetProperty("asset_req_kick", out var k) && k.ValueKind == JsonValueKind.String && k.GetString() == "yes";
+                    if (doc.RootElement.TryGetProperty("command", out var c) && c.ValueKind == JsonValueKind.Object) command = c.Clone();
                 }
             }
             catch (JsonException)
@@ -416,6 +418,12 @@ internal sealed class GatewaySession : IRoomPlayer
             return;
         }
         var (gsn, usn) = account.Value;
+        var verdict = server.Options.LoginScripts.Decide(gsn, command, kick, server.Clock.NowMilliseconds);
+        if (verdict is { Accept: false })
+        {
+            SendGateway(2, new UGC.AnsLogin { Request_key = m.Request_key, Result = Fail(W.error.ErrorCode.kRejectByContents, "refused by contents"), Contents_result = verdict.Content });
+            return;
+        }
         var other = server.FindByGsn(gsn);
         if (other != null && other != this)
         {
@@ -431,7 +439,7 @@ internal sealed class GatewaySession : IRoomPlayer
         server.BindLogin(this, gsn)?.LogoutAndClose(W.RemoveUserReason.kDuplicated);
         SendGateway(2, new UGC.AnsLogin
         {
-            Request_key = m.Request_key, Result = Ok, Gsn = gsn, Contents_result = "{\"error_code\":0}",
+            Request_key = m.Request_key, Result = Ok, Gsn = gsn, Contents_result = verdict?.Content ?? "{\"error_code\":0}",
         });
         SendGateway(13, new UGC.NtfLoginComplete
         {
