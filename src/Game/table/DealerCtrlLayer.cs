@@ -35,6 +35,9 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     public int serial;
     public Card? selectedCard;
 
+    /// <summary>The lift of the tapped card holds the dispatch loop until it ends.</summary>
+    public bool liftHoldsQueue;
+
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.DEALERCTRL;
     public override bool NeedDarkBG() => true;
 
@@ -374,6 +377,12 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
 
     public override void CleanUp()
     {
+        // A lift cut short by the clean-up would otherwise hold the queue for good.
+        if (liftHoldsQueue)
+        {
+            liftHoldsQueue = false;
+            Scene?.fromGRC.EnableMsgQueue(true, 0);
+        }
         foreach (var c in cardList)
         {
             c.KillAllTweens();

@@ -318,10 +318,15 @@ public sealed partial class Deck : Behaviour
     {
         var fromGRC = FromGRC;
         fromGRC?.EnableMsgQueue(false, 0);
+        if (Dealer is { } dealer) dealer.liftHoldsQueue = true;
         pCard.StopTween();
         pCard.SetParent(MovingNode);
         var pre = CardSpeed.preHandDropMy;
-        pCard.ScaleComp = _ => fromGRC?.EnableMsgQueue(true, pre.scaleNextDelay);
+        pCard.ScaleComp = _ =>
+        {
+            if (Dealer is { } d) d.liftHoldsQueue = false;
+            fromGRC?.EnableMsgQueue(true, pre.scaleNextDelay);
+        };
         pCard.ScaleTo(pre.selectedScale, pre.elapseTime, 0, pre.easeType);
     }
 

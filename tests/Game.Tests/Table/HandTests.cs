@@ -190,6 +190,30 @@ public sealed class HandTests : TableTest
     }
 
     [Fact]
+    public void A_resync_during_the_lift_of_the_tapped_card_does_not_leave_the_queue_held()
+    {
+        Deal();
+        MyTurn(11, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor));
+        Tap(0);
+        Assert.False(From.enableMsgQueue);
+        From.RequestReSync(200);
+        Assert.True(From.enableMsgQueue);
+        Feed(SampleHand.Silent(false), SampleHand.RaceData(SampleHand.Me, 2));
+        Frame();
+        Assert.Equal(2, Seats.GetUserInfo(eDISPLAY_TYPE.MY)!.currentScore);
+    }
+
+    [Fact]
+    public void With_auto_play_on_the_players_timer_answers_after_its_first_second()
+    {
+        Deal();
+        Auto.isAutoPlay = true;
+        MyTurn(11, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor));
+        Run(1.1f);
+        Assert.True(Assert.Single(SentOf(eCS_TYPE.AnsSelectCard)).Ansselectcard!.Timeouted);
+    }
+
+    [Fact]
     public void A_turn_time_out_sends_card_zero_as_timed_out_and_turns_auto_play_on()
     {
         Deal();

@@ -147,6 +147,7 @@ public sealed class InGameEffectStandIn : RecordingStandIn, IInGameEffectLayer
         public Action? TimeOut;
         public Action<int>? Update;
         public int Remaining;
+        public int Elapsed;
         public float Accumulated;
     }
 
@@ -198,9 +199,12 @@ public sealed class InGameEffectStandIn : RecordingStandIn, IInGameEffectLayer
             {
                 t.Accumulated -= 1f;
                 t.Remaining--;
+                t.Elapsed++;
                 t.Update?.Invoke(t.Remaining);
             }
-            if (t.Remaining > 0) continue;
+            // With auto play on, the player's own timer answers after its first second.
+            bool auto = t.Type == eTIMER_TYPE.MY_TURN && t.Elapsed >= 1 && InGameServices.AutoPlay.isAutoPlay;
+            if (t.Remaining > 0 && !auto) continue;
             _timers.Remove(t);
             Record($"TimedOut({t.Type})");
             t.TimeOut?.Invoke();
