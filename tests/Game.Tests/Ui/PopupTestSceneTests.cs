@@ -1,0 +1,65 @@
+using Matgo.Engine;
+using Matgo.Game;
+using Xunit;
+
+namespace Matgo.Tests.Game.Ui;
+
+[Collection(UiCollection.Name)]
+public sealed class PopupTestSceneTests : UiTestBase
+{
+    public PopupTestSceneTests() : base(withManager: false)
+    {
+        PopupTestScene.ImageUrl = "http://127.0.0.1:9/none.png";
+        PopupTestScene.Register();
+        SceneManager.LoadScene(PopupTestScene.Name);
+        Frame();
+    }
+
+    private TestPopup Screen => EngineObject.FindObjectOfType<TestPopup>()!;
+    private PopupManager Popups => PopupManager_0.Instance!;
+
+    [Fact]
+    public void The_column_has_a_button_every_50_units_from_the_top_left()
+    {
+        var buttons = Screen.SceneObject.Transform.Children.Where(t => t.SceneObject.Name.StartsWith("Test", StringComparison.Ordinal)).ToList();
+        Assert.Equal(TestPopup.Captions.Length, buttons.Count);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var rt = buttons[i].SceneObject.RectTransform!;
+            Assert.Equal((0f, -50f * i, 100f, 50f), (rt.AnchoredPosition.X, rt.AnchoredPosition.Y, rt.SizeDelta.X, rt.SizeDelta.Y));
+            Assert.Equal(TestPopup.Captions[i], buttons[i].SceneObject.GetComponentInChildren<Text>()!.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData(4, "CenterNotify")]
+    [InlineData(5, "SafeAlert")]
+    [InlineData(6, "BasicPopup")]
+    [InlineData(7, "BasicPopup")]
+    [InlineData(9, "BasicPopup")]
+    [InlineData(10, "TablePopup")]
+    [InlineData(11, "ImagePopup")]
+    [InlineData(12, "BasicPopup")]
+    public void Each_popup_button_opens_its_popup(int row, string frame)
+    {
+        Screen.Press(row);
+        Assert.Equal(frame, Assert.Single(Popups.popupList).popupObj!.Name);
+    }
+
+    [Fact]
+    public void The_toast_buttons_queue_their_toasts_and_the_timed_alerts_close_themselves()
+    {
+        Screen.Press(0);
+        Screen.Press(1);
+        Screen.Press(2);
+        Screen.Press(3);
+        Assert.True(UiServices.Toasts.BigToastEnable);
+        Assert.Equal(3, UiServices.Toasts.Queue.Count);
+        Assert.StartsWith("공지 토스트 20", ToastOverlay.Instance.BigToastNotice!.BigToastLabel!.Value);
+
+        Screen.Press(4);
+        Screen.Press(5);
+        Run(2.6f);
+        Assert.Empty(Popups.popupList);
+    }
+}
