@@ -1,4 +1,5 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Content;
 using Matgo.LocalServer.Gateway;
 using QRV;
 
@@ -25,6 +26,15 @@ public sealed class LocalServerOptions
     public IGameRoomFactory? RoomFactory { get; init; }
     public Action<string>? Log { get; init; }
     public Action<long, short, short>? FrameObserver { get; init; }
+
+    /// <summary>Port of the content host (patch document, catalogs, bundles, pictures); 0 picks a free one.</summary>
+    public int ContentPort { get; init; }
+
+    /// <summary>False leaves the content host out.</summary>
+    public bool ServeContent { get; init; } = true;
+
+    /// <summary>The web API domain the patch document names.</summary>
+    public string ApiDomain { get; init; } = "http://127.0.0.1:20080/";
 }
 
 /// <summary>LocalServer embedded in a process: start on loopback ports (free ones unless given), read the ports, stop.</summary>
@@ -32,11 +42,17 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 {
     private int stopped;
 
-    private LocalServerHost(GatewayServer gateway, AccountStore accounts)
+    private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content)
     {
         Gateway = gateway;
         Accounts = accounts;
+        Content = content;
     }
+
+    /// <summary>The content host, when served.</summary>
+    public ContentHttpServer? Content { get; }
+
+    public LoginScripts LoginScripts => Gateway.Options.LoginScripts;
 
     public GatewayServer Gateway { get; }
     public AccountStore Accounts { get; }
@@ -64,7 +80,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
         gateway.Start();
-        return new LocalServerHost(gateway, accounts);
+        ContentHttpServer? content = null;
+        if (options.ServeContent)
+        {
+            content = new ContentHttpServer(options.ContentPort, options.Log);
+            content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
+                new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
+            content.Start();
+        }
+        return new LocalServerHost(gateway, accounts, content);
     }
 
     /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>
@@ -85,6 +109,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
+        if (Content != null) await Content.DisposeAsync().ConfigureAwait(false);
         await Gateway.DisposeAsync().ConfigureAwait(false);
     }
 

@@ -1,0 +1,156 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Matgo.LocalServer.Content;
+
+/// <summary>Where the patch document sends the client.</summary>
+public sealed record ContentEndpoints(string GatewayHost, int GatewayPort, string ApiDomain, string ContentBase, string StoreUrl = "http://127.0.0.1/store");
+
+/// <summary>
+/// The content the host serves: the patch document (a fixture with the endpoints filled in), one
+/// catalog per content version and platform, bundles built as zips of generated records, and
+/// generated pictures. Built once in memory.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string GameCode = "xvkr";
+    public const string Version = "1";
+    public static readonly string[] Platforms = { "Android", "iOS", "StandaloneWindows64" };
+
+    private readonly Dictionary<string, byte[]> bundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> pictures = new(StringComparer.Ordinal);
+
+    public ContentLibrary(string patchTemplate, ContentEndpoints endpoints)
+    {
+        PatchText = Fill(patchTemplate, endpoints);
+        bundles["core.bundle"] = Zip(new Dictionary<string, string>
+        {
+            ["AddressableBuildInfo.json"] = JsonSerializer.Serialize(new { Version, Git = "local", Time = "2026-01-01 00:00:00", ClientVersion = "79.0" }),
+            ["FrameNumberInfo.json"] = JsonSerializer.Serialize(new { numberKeys = new[] { "1", "2", "3", "5", "10" }, defaultKey = "1" }),
+        });
+        // A bundle large enough that a download reports progress over several frames.
+        var texts = new Dictionary<string, string>();
+        for (var i = 0; i < 24; i++)
+            texts[$"popup/banner_{i:D2}.txt"] = string.Concat(Enumerable.Repeat($"배너 {i} ", 2000));
+        bundles["popups.bundle"] = Zip(texts, CompressionLevel.NoCompression);
+        pictures["update.png"] = Png.Solid(320, 180, 0x20, 0x60, 0xC0);
+        pictures["banner.png"] = Png.Solid(64, 64, 0xE0, 0x40, 0x30);
+    }
+
+    /// <summary>The library from the fixture folder ("content/patch.json").</summary>
+    public static ContentLibrary FromDataDirectory(string? dataDirectory, ContentEndpoints endpoints)
+    {
+        var path = dataDirectory == null ? null : Path.Combine(dataDirectory, "content", "patch.json");
+        var template = path != null && File.Exists(path) ? File.ReadAllText(path) : "{}";
+        return new ContentLibrary(template, endpoints);
+    }
+
+    public string PatchText { get; set; }
+    public IReadOnlyDictionary<string, byte[]> Bundles => bundles;
+    public IReadOnlyDictionary<string, byte[]> Pictures => pictures;
+
+    private static string Fill(string template, ContentEndpoints e) => template
+        .Replace("\"{gatewayPort}\"", e.GatewayPort.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{gatewayHost}", e.GatewayHost, StringComparison.Ordinal)
+        .Replace("{apiDomain}", e.ApiDomain, StringComparison.Ordinal)
+        .Replace("{contentBase}", e.ContentBase, StringComparison.Ordinal)
+        .Replace("{imageBase}", e.ContentBase + "/images", StringComparison.Ordinal)
+        .Replace("{storeUrl}", e.StoreUrl, StringComparison.Ordinal);
+
+    /// <summary>The catalog of a platform: every bundle with its address, size and SHA-256; all under the label "All".</summary>
+    public string Catalog(string platform)
+    {
+        var list = bundles.OrderBy(b => b.Key, StringComparer.Ordinal).Select(b => new Dictionary<string, object>
+        {
+            ["Name"] = b.Key,
+            ["InternalId"] = "{RemoteLoadPath}/" + b.Key,
+            ["Size"] = b.Value.LongLength,
+            ["Hash"] = Convert.ToHexStringLower(SHA256.HashData(b.Value)),
+            ["Keys"] = b.Key == "core.bundle" ? new[] { "AddressableBuildInfo", "FrameNumberInfo" } : new[] { "popups" },
+            ["Labels"] = new[] { "All" },
+        });
+        return JsonSerializer.Serialize(new { Platform = platform, Version, Bundles = list });
+    }
+
+    private static byte[] Zip(Dictionary<string, string> files, CompressionLevel level = CompressionLevel.Optimal)
+    {
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            foreach (var (name, text) in files.OrderBy(f => f.Key, StringComparer.Ordinal))
+            {
+                var entry = zip.CreateEntry(name, level);
+                entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+                using var s = entry.Open();
+                s.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        return ms.ToArray();
+    }
+}
+
+/// <summary>A minimal PNG writer for solid test pictures.</summary>
+internal static class Png
+{
+    public static byte[] Solid(int width, int height, byte r, byte g, byte b)
+    {
+        var raw = new byte[height * (1 + width * 3)];
+        for (var y = 0; y < height; y++)
+        {
+            var row = y * (1 + width * 3);
+            for (var x = 0; x < width; x++)
+            {
+                raw[row + 1 + x * 3] = r;
+                raw[row + 2 + x * 3] = g;
+                raw[row + 3 + x * 3] = b;
+            }
+        }
+        using var ms = new MemoryStream();
+        ms.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        var header = new byte[13];
+        WriteBig(header, 0, width);
+        WriteBig(header, 4, height);
+        header[8] = 8;
+        header[9] = 2;
+        Chunk(ms, "IHDR", header);
+        using (var z = new MemoryStream())
+        {
+            using (var zlib = new ZLibStream(z, CompressionLevel.Optimal, true)) zlib.Write(raw);
+            Chunk(ms, "IDAT", z.ToArray());
+        }
+        Chunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    private static void WriteBig(byte[] b, int at, int v)
+    {
+        b[at] = (byte)(v >> 24); b[at + 1] = (byte)(v >> 16); b[at + 2] = (byte)(v >> 8); b[at + 3] = (byte)v;
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        WriteBig(len, 0, data.Length);
+        s.Write(len);
+        var typeBytes = Encoding.ASCII.GetBytes(type);
+        s.Write(typeBytes);
+        s.Write(data);
+        var crc = new byte[4];
+        WriteBig(crc, 0, (int)Crc(typeBytes, data));
+        s.Write(crc);
+    }
+
+    private static uint Crc(byte[] a, byte[] b)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var part in new[] { a, b })
+            foreach (var x in part)
+            {
+                c ^= x;
+                for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+        return c ^ 0xFFFFFFFFu;
+    }
+}
