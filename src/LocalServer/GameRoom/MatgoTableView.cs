@@ -23,8 +23,11 @@ public sealed class MatgoTableView
     {
         this.hand = hand;
         StartType = startType;
+        // A dealt hand numbers its cards in dealing order; a hand set up from a position numbers what lies outside the pile after it.
         var order = hand.InitialEvents.OfType<CardMoved>().Where(m => m.From.Kind == PileKind.Deck).Select(m => m.Card)
-            .Concat(hand.DrawPile).ToList();
+            .Concat(hand.DrawPile)
+            .Concat(hand.Hand(0)).Concat(hand.Hand(1)).Concat(hand.Floor).Concat(hand.Captured(0)).Concat(hand.Captured(1))
+            .Distinct().ToList();
         for (int i = 0; i < order.Count; i++)
         {
             indexOf[order[i]] = (byte)i;

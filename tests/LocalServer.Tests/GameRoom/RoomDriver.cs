@@ -1,0 +1,159 @@
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.LocalServer.Gateway;
+using Matgo.RoomProtocol;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.GameRoom;
+
+internal sealed class ManualClock : IMonotonicClock
+{
+    public long NowMilliseconds { get; set; } = 1_000;
+}
+
+/// <summary>
+/// A headless client for one seat: it keeps what the room sends, runs the race streams on a
+/// <see cref="TableMirror"/> and answers every request with a legal, seeded answer. Messages are
+/// queued and answered after the room's call returns, as a real client's queue would.
+/// </summary>
+internal sealed class RoomDriver : IRoomPlayer
+{
+    private readonly Queue<SC_Request> inbox = new();
+    private readonly Queue<CS_Answer> outbox = new();
+    private readonly Random random;
+    public readonly List<SC_Request> Received = new();
+    public readonly List<CS_Answer> Sent = new();
+    public readonly List<SC_ReqResult> Results = new();
+    public readonly List<Dictionary<byte, byte>> EndPiles = new();
+    public TableMirror Table = new();
+    public MatgoRoom Room = null!;
+    public int HandsToPlay = int.MaxValue;
+    /// <summary>Leave requests unanswered (for time-out tests).</summary>
+    public bool Silent;
+    /// <summary>Goes silent from the first message this accepts (it is then left unanswered).</summary>
+    public Func<SC_Request, bool>? GoQuietAt;
+    public bool Removed;
+
+    public RoomDriver(long gsn, int seed)
+    {
+        Gsn = gsn;
+        random = new Random(seed);
+    }
+
+    public long Gsn { get; }
+    public SC_Request? LastRequest(eSC_TYPE type) => Received.LastOrDefault(r => r.Type == type);
+
+    public void SendRoomMessage(byte[] contents)
+    {
+        var m = RoomCodec.Decode<SC_Request>(contents);
+        Received.Add(m);
+        inbox.Enqueue(m);
+    }
+
+    public void RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason reason)
+    {
+        Removed = true;
+        Room.Leave(Gsn);
+    }
+
+    public void Answer(CS_Answer answer)
+    {
+        Sent.Add(answer);
+        Room.OnRoomMessage(Gsn, RoomCodec.Encode(answer));
+    }
+
+    /// <summary>
+    /// Handles everything queued and sends the answers, until the room waits. <paramref name="afterBurst"/>
+    /// runs whenever every message so far is handled and no answer is out, when the room must be at rest.
+    /// </summary>
+    public void Run(Action? afterBurst = null)
+    {
+        while (inbox.Count > 0 || outbox.Count > 0)
+        {
+            while (inbox.TryDequeue(out var m)) Handle(m);
+            afterBurst?.Invoke();
+            while (outbox.TryDequeue(out var a)) Answer(a);
+        }
+    }
+
+    private void Reply(CS_Answer answer) => outbox.Enqueue(answer);
+
+    private void Handle(SC_Request m)
+    {
+        if (!Silent && GoQuietAt?.Invoke(m) == true) Silent = true;
+        switch (m.Type)
+        {
+            case eSC_TYPE.RaceStream:
+                Table.Run(m.Racestream!.Data!);
+                break;
+            case eSC_TYPE.ReqStart:
+                Ack(m);
+                if (!Silent) Reply(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
+                break;
+            case eSC_TYPE.SunGame when m.Sungame!.Command == eSUNGAME_COMMAND.READY:
+                Ack(m);
+                if (!Silent) Reply(new CS_Answer { Type = eCS_TYPE.SunGame, Serial = m.Serial, Sungame = new CS_SunGame { Gsn = Gsn, Select = random.Next(5) } });
+                break;
+            case eSC_TYPE.ReqSelectCard:
+                Ack(m);
+                if (m.Reqselectcard!.Gsn == Gsn && !Silent)
+                {
+                    var mine = Table.Pile.Where(p => p.Value == MyHandPile).Select(p => p.Key).Order().ToList();
+                    Assert.NotEmpty(mine);
+                    var index = mine[random.Next(mine.Count)];
+                    Reply(new CS_Answer
+                    {
+                        Type = eCS_TYPE.AnsSelectCard, Serial = m.Serial,
+                        Ansselectcard = new CS_AnsSelectCard { Gsn = Gsn, Card_idx = index, Timeouted = false },
+                    });
+                }
+                break;
+            case eSC_TYPE.ReqGeneral:
+                Ack(m);
+                if (!Silent)
+                {
+                    var g = m.Reqgeneral!;
+                    Reply(new CS_Answer
+                    {
+                        Type = eCS_TYPE.AnsGeneral, Serial = m.Serial,
+                        Ansgeneral = new CS_AnsGeneral
+                        {
+                            Type = g.Type, Gsn = Gsn, Bool_1 = random.Next(2) == 0,
+                            Bool_2 = g.Type == eREQANS_TYPE.CHOICE && g.Bool_1,
+                        },
+                    });
+                }
+                break;
+            case eSC_TYPE.ReqResult:
+                Ack(m);
+                Results.Add(m.Reqresult!);
+                EndPiles.Add(Table.Snapshot());
+                if (!Silent)
+                    Reply(new CS_Answer
+                    {
+                        Type = eCS_TYPE.AnsResult, Serial = 0,
+                        Ansresult = new CS_AnsResult { Gsn = Gsn, MoreGame = Results.Count < HandsToPlay },
+                    });
+                break;
+        }
+    }
+
+    /// <summary>The room's number of the pile this seat's hand lies in.</summary>
+    public byte MyHandPile => Room.View is { } v ? RacePile.Hand(v.Slot(Array.IndexOf([Room.SeatGsn(0), Room.SeatGsn(1)], Gsn))) : RacePile.Hand(0);
+
+    private void Ack(SC_Request m) =>
+        Reply(new CS_Answer { Type = eCS_TYPE.AnsAck, Serial = m.Serial, Ansack = new CS_AnsAck { Type = m.Type, Time = m.Time } });
+
+    /// <summary>The mirror holds every card where the room has it, and shows this seat exactly its own hand's faces.</summary>
+    public void AssertTableMatchesRoom(int seat)
+    {
+        var view = Room.View!;
+        var hand = Room.Hand!;
+        Assert.Equal(view.Piles().OrderBy(p => p.Key), Table.Pile.OrderBy(p => p.Key));
+        foreach (var c in hand.Hand(seat)) Assert.Equal(c.id, Table.Face[view.IndexOf(c)]);
+        foreach (var c in hand.Hand(1 - seat)) Assert.Equal(tHWATU_ID.BACK.id, Table.Face[view.IndexOf(c)]);
+        foreach (var c in hand.Floor.Concat(hand.Captured(0)).Concat(hand.Captured(1)))
+            Assert.Equal(c.id, Table.Face[view.IndexOf(c)]);
+    }
+}
