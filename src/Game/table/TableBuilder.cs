@@ -25,6 +25,20 @@ public static class TableBuilder
     /// <summary>The two-seat table on the 720x1280 portrait screen of the mobile editions.</summary>
     public static IReadOnlyList<PileLayout> PortraitLayout { get; } = BuildPortrait();
 
+    /// <summary>The three-seat (Go-Stop) table on the landscape screen: the two opponents share the top.</summary>
+    public static IReadOnlyList<PileLayout> ThreeSeatLayout { get; } = BuildThreeSeats();
+
+    private static List<PileLayout> BuildThreeSeats()
+    {
+        var l = BuildLandscape().Where(p => p.Id < eDECK_ID.NEXTHAND).ToList();
+        Seat(l, eDECK_ID.NEXTHAND, new(200, 304), eDECK_LAYOUT.HORIZONTAL, 22, 0, 0.35f, 180,
+            196, (new Vector2(390, 196), 12f), capX: new[] { 60f, 160f, 270f });
+        Seat(l, eDECK_ID.OTHERHAND, new(-390, 304), eDECK_LAYOUT.HORIZONTAL, 22, 0, 0.35f, 180,
+            196, (new Vector2(-250, 196), 12f), capX: new[] { -600f, -500f, -390f });
+        return l.Select(p => DeckIds.isGroup(p.Id) && DeckIds.SeatOf(p.Id) != eDISPLAY_TYPE.MY
+            ? p with { Width = DeckIds.isPee(p.Id) ? 110 : 60, SpaceX = DeckIds.isPee(p.Id) ? 14 : p.SpaceX } : p).ToList();
+    }
+
     private static List<PileLayout> BuildLandscape()
     {
         var l = new List<PileLayout>
@@ -76,8 +90,10 @@ public static class TableBuilder
     public static void Register(bool portrait = false) => SceneManager.Register(InGameScene.SceneName, _ => Build(portrait));
 
     /// <summary>Builds the table in the active scene and returns its scene object.</summary>
-    public static InGameScene Build(bool portrait = false)
+    public static InGameScene Build(bool portrait = false, int seats = 2)
     {
+        if (seats is not (2 or 3)) throw new ArgumentOutOfRangeException(nameof(seats), seats, "a table has two or three seats");
+        if (seats == 3) portrait = false;
         var reference = portrait ? Portrait : Landscape;
         var root = new SceneObject("InGame", ui: true);
         var canvas = root.AddComponent<Canvas>();
@@ -93,23 +109,23 @@ public static class TableBuilder
 
         var table = Ui("Table", root.Transform, reference);
         var seatsObject = Ui("Seats", root.Transform, reference);
-        var seats = seatsObject.AddComponent<UserInfoLayer>();
+        var seatLayer = seatsObject.AddComponent<UserInfoLayer>();
         var dealer = table.AddComponent<DealerCtrlLayer>();
 
-        foreach (var p in portrait ? PortraitLayout : LandscapeLayout)
+        foreach (var p in seats == 3 ? ThreeSeatLayout : portrait ? PortraitLayout : LandscapeLayout)
         {
             if (DeckIds.isGroup(p.Id) && !DeckIds.isPee(p.Id)) Label(table.Transform, GroupName(p.Id), p.Position + new Vector2(-30, 48), 15);
             dealer.allDecks.Add(MakeDeck(table.Transform, p));
         }
 
         var handDeck = dealer.allDecks.First(d => d.deckID == eDECK_ID.MYHAND);
-        var nextHand = dealer.allDecks.First(d => d.deckID == eDECK_ID.NEXTHAND);
-        seats.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.MY, portrait ? new Vector2(240, -590) : new Vector2(530, -282)));
-        seats.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.NEXT, portrait ? new Vector2(240, 590) : new Vector2(530, 304)));
+        seatLayer.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.MY, portrait ? new Vector2(240, -590) : new Vector2(530, -282)));
+        seatLayer.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.NEXT, portrait ? new Vector2(240, 590) : new Vector2(530, 304)));
+        if (seats == 3) seatLayer.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.OTHER, new Vector2(-530, 304)));
 
         var moving = Ui("Moving", table.Transform, reference);
         dealer.moving = moving.Transform;
-        dealer.startPoint = seats.userInfoList[0].profileNode;
+        dealer.startPoint = seatLayer.userInfoList[0].profileNode;
 
         var handObject = Ui("MyHand", table.Transform, reference);
         var hand = handObject.AddComponent<MyHandLayer>();
@@ -125,7 +141,6 @@ public static class TableBuilder
         var takeParent = Ui("TakeHands", table.Transform, reference);
         dealer.parentTakeHand = takeParent.Transform;
         dealer.takeHandTemplate = MakeTakeHand;
-        _ = nextHand;
         _ = canvas;
         return scene;
     }

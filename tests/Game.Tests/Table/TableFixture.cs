@@ -23,7 +23,7 @@ public abstract class TableTest : IDisposable
 {
     public const float Dt = 1f / 60;
 
-    protected TableTest(bool build = true)
+    protected TableTest(bool build = true, int seats = 2)
     {
         GameData.Reset();
         GameData.userInfo.gsn = SampleHand.Me;
@@ -36,7 +36,7 @@ public abstract class TableTest : IDisposable
         InGameHistory.Instance = new InGameHistory(Folder);
         Host = new EngineHost(new EngineServices(), 1280, 720);
         if (!build) return;
-        Scene = TableBuilder.Build();
+        Scene = TableBuilder.Build(seats: seats);
         Frame();
     }
 
