@@ -45,8 +45,11 @@ public sealed class TableScreenshotTests(SharedWindow shared)
             Assert.True(Pictures.Count(deal, Pictures.Hex("FBF6EA"), 12, new Rect(0, 560, 1000, 160)) > 8_000);
             Assert.True(Pictures.DistinctColours(deal) > 500);
 
-            RunTo(11.5f);
+            // The player's third turn: the hand shows what each card would do.
+            RunTo(12.3f);
             window.SaveScreenshot(Pictures.ArtifactPath("table-mid-hand.png"));
+            Assert.True(InGameServices.Effects.isActiveMyTimer());
+            Assert.Contains(MyHandLayer.Instance!.handIcons, i => i.State == eCARD_STATE.CAN_EAT_FIX_BBUCK);
             Assert.NotEmpty(dealer.GetDeck(eDECK_ID.MYGROUP_PEE)!.deckList);
             Assert.NotEmpty(dealer.GetDeck(eDECK_ID.NEXTGROUP_TEE)!.deckList);
 
