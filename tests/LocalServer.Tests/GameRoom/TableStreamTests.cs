@@ -1,0 +1,127 @@
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+using Xunit;
+using static Matgo.Tests.LocalServer.Rules.RulesFixture;
+
+namespace Matgo.Tests.LocalServer.GameRoom;
+
+public sealed class TableStreamTests
+{
+    // Both seats' tables, rebuilt from the position, then moved by one step's streams.
+    private static (TableMirror[] Tables, MatgoTableView View) Tables(MatgoHand hand)
+    {
+        var view = new MatgoTableView(hand, 1);
+        var tables = new[] { new TableMirror(), new TableMirror() };
+        for (int s = 0; s < 2; s++) tables[s].Run(view.RebuildStream(s));
+        return (tables, view);
+    }
+
+    private static byte[][] Step(MatgoHand hand, MatgoTableView view, TableMirror[] tables, MatgoAnswer answer, byte? filler = null)
+    {
+        var result = hand.Answer(answer);
+        Assert.True(result.Ok, result.Message);
+        var streams = new[] { view.StepStream(result.Events, 0, filler), view.StepStream(result.Events, 1, filler) };
+        view.Commit(result.Events, filler);
+        for (int s = 0; s < 2; s++)
+        {
+            tables[s].Run(streams[s]);
+            Assert.Equal(view.Piles().OrderBy(p => p.Key), tables[s].Pile.OrderBy(p => p.Key));
+        }
+        return streams;
+    }
+
+    private static bool HasEffect(byte[] data, int slot, RaceEffect effect)
+    {
+        for (int i = 0; i + 2 < data.Length; i++)
+            if (data[i] == RaceCommand.Effect && data[i + 1] == slot && data[i + 2] == (byte)effect) return true;
+        return false;
+    }
+
+    public static TheoryData<string, int[], int[], int[], int[], int, RaceEffect> Events => new()
+    {
+        // seat 0's hand, floor, draw pile, seat 1's captures, the card played, the effect shown
+        { "ppeok", [16, 2], [17, 8], [18, 10], [22], 16, RaceEffect.Bbuck },
+        { "jjok", [16, 2], [8], [18, 10], [22, 23], 16, RaceEffect.Jjock },
+        { "ttadak", [16, 2], [17, 18, 8], [19, 10], [22], 16, RaceEffect.Ddadak },
+        { "sweep", [16, 2], [17, 41], [40, 10], [22], 16, RaceEffect.EatAll },
+        { "bomb", [16, 17, 18, 2], [19, 0], [10, 11], [22], 16, RaceEffect.Bomb3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void EachEvent_ShowsItsEffect_AndBothTablesFollowTheRoom(string name, int[] hand0, int[] floor, int[] pile, int[] captured1, int card, RaceEffect effect)
+    {
+        var hand = Position(hand0, [42, 43], floor, pile, captured1: captured1);
+        var (tables, view) = Tables(hand);
+        var streams = Step(hand, view, tables, MatgoAnswer.Play(0, C(card)[0]));
+        Assert.True(HasEffect(streams[0], 0, effect), name);
+        Assert.Equal(streams[0].Length, streams[1].Length);
+    }
+
+    [Fact]
+    public void Bomb_GivesTwoFillers_ThatLeaveTheTableWhenPlayed()
+    {
+        var hand = Position([16, 17, 18, 2], [42, 43], [19, 0], [10, 11, 30, 31], captured1: [22]);
+        var (tables, view) = Tables(hand);
+        var streams = Step(hand, view, tables, MatgoAnswer.Play(0, C(16)[0]));
+        Assert.Contains(RaceCommand.FastDropBomb3, streams[0]);
+        Assert.Equal(2, view.Fillers(0).Count);
+        Assert.All(view.Fillers(0), f => Assert.Equal(tHWATU_ID.SBOMB.id, tables[1].Face[f]));
+        Assert.True(view.Fillers(0).All(f => f >= view.DeckSize && f < view.TotalCards));
+
+        Step(hand, view, tables, MatgoAnswer.Play(1, C(42)[0]));
+        var filler = view.Fillers(0)[0];
+        Assert.Equal(CardFacts.Filler, view.HandCardAt(0, filler));
+        streams = Step(hand, view, tables, MatgoAnswer.Play(0, CardFacts.Filler), filler);
+        Assert.Equal([RaceCommand.RemoveCard, filler], streams[0][..2]);
+        Assert.DoesNotContain(filler, view.Fillers(0));
+    }
+
+    [Fact]
+    public void Stop_RevealsTheOtherHandAndTheTopOfThePile_ToEachViewer()
+    {
+        var hand = Position([16, 2], [44, 45], [17, 36], [38, 10, 11], captured0: [0, 8, 28, 40, 1, 5, 9]);
+        var (tables, view) = Tables(hand);
+        Step(hand, view, tables, MatgoAnswer.Play(0, C(16)[0]));
+        Assert.Equal(DecisionKind.GoStop, hand.Pending!.Kind);
+        var streams = Step(hand, view, tables, MatgoAnswer.YesNo(DecisionKind.GoStop, 0, false));
+
+        byte i44 = view.IndexOf(C(44)[0]), i45 = view.IndexOf(C(45)[0]), i10 = view.IndexOf(C(10)[0]), i2 = view.IndexOf(C(2)[0]);
+        Assert.Equal([RaceCommand.Stop, 0, RaceCommand.SelectDeck, 18, i44, 44, i45, 45, RaceCommand.SelectDeck, 0, i10, 10], streams[0]);
+        Assert.Equal([RaceCommand.Stop, 0, RaceCommand.SelectDeck, 13, i2, 2, RaceCommand.SelectDeck, 0, i10, 10], streams[1]);
+        Assert.Equal([44, 45], tables[0].Revealed);
+        Assert.Equal((byte)10, tables[0].RevealedTop);
+    }
+
+    [Fact]
+    public void Gukjin_MovedToPee_LeavesTheTensForThePeePile()
+    {
+        var hand = Position([32, 2], [42, 43], [33, 8], [20, 10, 11], captured0: [4]);
+        var (tables, view) = Tables(hand);
+        Step(hand, view, tables, MatgoAnswer.Play(0, C(32)[0]));
+        byte gukjin = view.IndexOf(CardFacts.Gukjin);
+        Assert.Equal(RacePile.Block(0) + RacePile.TenOffset, tables[0].Pile[gukjin]);
+        Assert.Equal(DecisionKind.MoveGukjin, hand.Pending!.Kind);
+        Step(hand, view, tables, MatgoAnswer.YesNo(DecisionKind.MoveGukjin, 0, true));
+        Assert.Equal(RacePile.Pee(0), tables[0].Pile[gukjin]);
+    }
+
+    [Fact]
+    public void Deal_ShowsEachSeatOnlyItsOwnHand_InItsPlayOrderBlock()
+    {
+        var hand = MatgoHand.DealSeeded(MatgoRuleSet.Default, 99, new MatgoHandOptions { FirstSeat = 1 });
+        var view = new MatgoTableView(hand, 1);
+        for (int viewer = 0; viewer < 2; viewer++)
+        {
+            var table = new TableMirror();
+            table.Run(view.DealStream(viewer));
+            Assert.Equal(view.TotalCards, table.CurrentMax);
+            Assert.Equal(view.Piles().OrderBy(p => p.Key), table.Pile.OrderBy(p => p.Key));
+            foreach (var c in hand.Hand(1)) Assert.Equal(RacePile.Hand(0), table.Pile[view.IndexOf(c)]);
+            foreach (var c in hand.Hand(viewer)) Assert.Equal(c.id, table.Face[view.IndexOf(c)]);
+            foreach (var c in hand.Hand(1 - viewer)) Assert.Equal(tHWATU_ID.BACK.id, table.Face[view.IndexOf(c)]);
+            foreach (var c in hand.Floor) Assert.Equal(RacePile.Floor(CardFacts.Month(c)), table.Pile[view.IndexOf(c)]);
+        }
+    }
+}
