@@ -340,3 +340,34 @@ public sealed class TakeHand : Behaviour
             });
     }
 }
+
+/// <summary>The highlight of the player's table area, animated each time the turn comes to the player.</summary>
+public sealed class MyTurnHighlight : Behaviour
+{
+    public readonly record struct Layout(System.Numerics.Vector2 sizeDelta, System.Numerics.Vector2 position);
+
+    public Layout verticalLayout, horizontalLayout;
+    public RectTransform? rect;
+    public float sizeAnimationTime = 0.3f;
+    public Curve sizeAnimationCurve = Curve.Linear();
+    public Image? image;
+    public float alphaAnimationTime = 0.6f;
+    public Curve alphaAnimationCurve = Curve.Linear();
+
+    protected override void OnEnable()
+    {
+        var l = InGameScene.Instance?.IsLandScape() ?? true ? horizontalLayout : verticalLayout;
+        var r = rect ?? (RectTransform)Transform;
+        r.AnchoredPosition = l.position;
+        var from = new System.Numerics.Vector2(l.sizeDelta.X, Math.Max(0, l.sizeDelta.Y - 160));
+        r.SizeDelta = from;
+        Tweens.To(() => r.SizeDelta, v => r.SizeDelta = v, l.sizeDelta, sizeAnimationTime, this).SetEase(sizeAnimationCurve);
+        if (image is { } img)
+        {
+            img.Alpha = 0.9f;
+            Tweens.To(() => img.Alpha, v => img.Alpha = v, 0f, alphaAnimationTime, this).SetEase(alphaAnimationCurve);
+        }
+    }
+
+    protected override void OnDisable() => Tweens.Kill(this);
+}

@@ -100,6 +100,27 @@ public sealed class LayerTests : TableTest
     }
 
     [Fact]
+    public void The_turn_highlight_grows_from_160_units_shorter_and_fades_each_time_it_is_enabled()
+    {
+        var o = new SceneObject("Highlight", ui: true);
+        o.SetActive(false);
+        var h = o.AddComponent<MyTurnHighlight>();
+        h.image = o.AddComponent<Image>();
+        h.horizontalLayout = new MyTurnHighlight.Layout(new System.Numerics.Vector2(800, 200), new System.Numerics.Vector2(0, -250));
+        o.SetActive(true);
+        var rt = (RectTransform)o.Transform;
+        Assert.Equal(new System.Numerics.Vector2(800, 40), rt.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector2(0, -250), rt.AnchoredPosition);
+        Run(0.7f);
+        Assert.Equal(new System.Numerics.Vector2(800, 200), rt.SizeDelta);
+        Assert.Equal(0f, h.image.Alpha, 3);
+        o.SetActive(false);
+        o.SetActive(true);
+        Run(0.1f);
+        Assert.InRange(rt.SizeDelta.Y, 41, 199);
+    }
+
+    [Fact]
     public void Without_popups_the_back_key_acts_as_the_exit_button()
     {
         Scene.OnClickBackKey();
