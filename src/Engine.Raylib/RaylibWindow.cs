@@ -203,6 +203,9 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib_cs.Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new ImageData(image.Width, image.Height);
             new ReadOnlySpan<byte>(image.Data, pixels.Rgba.Length).CopyTo(pixels.Rgba);
+            // The window shows the frame opaque; the off-screen target keeps blended alpha, which
+            // would make viewers show the capture paler than the screen.
+            for (int i = 3; i < pixels.Rgba.Length; i += 4) pixels.Rgba[i] = 255;
             return pixels;
         }
         finally
