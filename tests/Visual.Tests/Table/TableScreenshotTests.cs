@@ -1,5 +1,6 @@
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Xunit;
 
@@ -60,6 +61,31 @@ public sealed class TableScreenshotTests(SharedWindow shared)
             Assert.All(dealer.GetDeck(eDECK_ID.NEXTHAND)!.deckList, c => Assert.False(c.isBack));
             // The opponent's revealed hand shows faces at the top of the table.
             Assert.True(Pictures.Count(stop, Pictures.Hex("FBF6EA"), 12, new Rect(300, 0, 500, 110)) > 2_000);
+        }
+        finally
+        {
+            host.Shutdown();
+            InGameServices.ResetToStandIns();
+        }
+    }
+
+    [VisualFact]
+    public void The_desktop_entry_opens_the_table_on_a_recording_in_the_window_loop()
+    {
+        var window = shared.Window;
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        var file = Pictures.ArtifactPath("sample-hand.room");
+        File.WriteAllBytes(file, SampleHand.Recording());
+        var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
+        InGameServices.ResetToStandIns();
+        GameData.Reset();
+        try
+        {
+            Assert.True(TableReplay.StartReplay(file, out var error), error);
+            window.Run(host, new RunOptions { MaxFrames = 30 });
+            Assert.NotNull(InGameScene.Instance);
+            Assert.Equal(SampleHand.Me, GameData.userInfo.gsn);
+            Assert.True(Pictures.DistinctColours(window.CaptureFrame()) > 100);
         }
         finally
         {
