@@ -280,9 +280,10 @@ public static class UiTemplates
         popup.imageObj = image.AddComponent<ImageOnline2>();
         popup.imageObj.image = face;
         image.AddComponent<Button>().TargetGraphic = face;
+        // The picture is the button's face: the button keeps no face of its own, so its type never replaces the picture.
         var imageButton = image.AddComponent<PopupButton>();
-        imageButton.bg = face;
         imageButton._buttonType = POPUP_BUTTON_TYPE.NONE;
+        popup.imageObj.defaultTexture = PopupArt.Clear().Texture;
         popup.imageButton = imageButton;
         return root;
     }

@@ -197,3 +197,37 @@ public sealed class ImageTests : UiTestBase
         Assert.Equal(System.Numerics.Vector2.Zero, new SceneObject("Bare", ui: true).AddComponent<ImageOnline2>().getImageSize());
     }
 }
+
+[Collection(UiCollection.Name)]
+public sealed class ImagePopupTests : UiTestBase
+{
+    private void Settle()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(CallbackContext.SharedInstance.WhenAnswered().Wait(TimeSpan.FromSeconds(10)));
+            Frame();
+        }
+    }
+
+    [Fact]
+    public void An_image_popup_shows_its_remote_picture_then_reports_image_clicks()
+    {
+        using var server = new ImageServer();
+        server.Files["/pic.png"] = ImageServer.Png(320, 200, 255, 0, 0);
+        Resources.RegisterTemplate("test/imagepopup", () =>
+        {
+            var o = new SceneObject("Content", ui: true);
+            var f = o.AddComponent<ImagePopupForm>();
+            (f.imageWidth, f.imageHeight, f.imagePath) = (300, 100, "{0}");
+            return o;
+        });
+        var popup = Manager.OpenPopupPrefab(new PopupPrefab("test/imagepopup", ePOPUP_TYPE.LOCAL_NORMAL))!.GetComponent<ImagePopup>()!;
+        popup.SetPopup(null, new[] { server.Url("/pic.png") });
+        Settle();
+        Assert.False(popup.ImageLoading!.SceneObject.ActiveSelf);
+        Assert.Equal(320, popup.imageObj!.image!.Sprite!.Texture.Width);
+        Assert.Equal(POPUP_BUTTON_TYPE.IMAGE, popup.imageButton!.buttonType);
+        Assert.Equal(new System.Numerics.Vector2(686, popup.msgLabel!.RectTransform.AnchoredPosition.Y + 250), popup.SceneObject.RectTransform!.SizeDelta);
+    }
+}

@@ -81,6 +81,9 @@ public static class PopupArt
         return img;
     });
 
+    /// <summary>A fully transparent square: the picture shown while a remote one has not arrived.</summary>
+    public static Sprite Clear() => Cached("clear", () => new ImageData(2, 2));
+
     /// <summary>A rounded strip for toasts (9-sliced), dark and translucent.</summary>
     public static Sprite ToastStrip() => Cached("toast_strip", () =>
     {

@@ -342,7 +342,7 @@ public class ImagePopup_0 : BasePopup
     {
         if (texture is null) return;
         ImageLoading?.SceneObject.SetActive(false);
-        if (imageButton?.bg is { } img) img.SetNativeSize();
+        if (imageButton?.SceneObject.GetComponent<Image>() is { } img) img.SetNativeSize();
         if (imageButton is not null) imageButton.buttonType = POPUP_BUTTON_TYPE.IMAGE;
         SetDirty();
     }
