@@ -176,6 +176,8 @@ public class QRVInputSMSPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_P
     /// <summary>True while the on-screen keyboard covers the timer.</summary>
     public bool KeyboardVisible { get; set; }
 
+    private bool shownThisFrame;
+
     public override void SetPopup(QRVPopupClick? onClick, string[]? texts)
     {
         phoneNumber = FormatPhone(texts is { Length: > 0 } ? texts[0] : phoneNumber);
@@ -193,6 +195,8 @@ public class QRVInputSMSPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_P
 
     public void StartCount(bool showPhoneNumber)
     {
+        // The countdown starts with the frame after the one that showed it, so "03:00" is seen.
+        shownThisFrame = true;
         meetTimeout = false;
         timer = retryTimeout;
         smsCode = "";
@@ -227,6 +231,11 @@ public class QRVInputSMSPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_P
     public void Update(float deltaTime)
     {
         if (!IsOpen) return;
+        if (shownThisFrame)
+        {
+            shownThisFrame = false;
+            return;
+        }
         if (meetTimeout)
         {
             smsCode = "";
