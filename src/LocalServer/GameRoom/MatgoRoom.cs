@@ -107,16 +107,30 @@ public sealed class MatgoRoom : IGameRoom
             var seat = seats[PlayerSeat];
             if (seat.IsRobot) return new RoomJoinResult(RoomJoinOutcome.Full);
             if (seat.Player is not null && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
-            bool returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
+            returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
             seat.Player = player;
             seat.Gsn = player.Gsn;
             seat.Auto = false;
             seat.Nickname = $"{player.Gsn}";
-            SendEntry(PlayerSeat, newUser: !returning);
-            if (returning) SendRebuild(PlayerSeat);
-            else if (waiting is Waiting.Nothing or Waiting.Start) SendStartRequest();
+            // The room speaks once the player's table exists (its first message), or after a short wait:
+            // what is sent before the gateway has answered the join would reach no table.
+            entered = false;
+            entryDeadline = options.Clock.NowMilliseconds + options.EntryDelayMs;
             return new RoomJoinResult(RoomJoinOutcome.Joined);
         }
+    }
+
+    private bool entered;
+    private bool returning;
+    private long entryDeadline = long.MaxValue;
+
+    private void Enter()
+    {
+        entered = true;
+        entryDeadline = long.MaxValue;
+        SendEntry(PlayerSeat, newUser: !returning);
+        if (returning) SendRebuild(PlayerSeat);
+        else if (waiting is Waiting.Nothing or Waiting.Start) SendStartRequest();
     }
 
     public void Leave(long gsn)
@@ -126,6 +140,8 @@ public sealed class MatgoRoom : IGameRoom
             var seat = seats[PlayerSeat];
             if (seat.Gsn != gsn || seat.Player is null) return;
             seat.Player = null;
+            entered = false;
+            entryDeadline = long.MaxValue;
             Log($"player {gsn} left; the robot plays the seat");
             // A hand under way is finished by the robot, so the seat's money is settled.
             if (hand is { IsOver: false } && waiting == Waiting.Decision) Drive();
@@ -160,24 +176,30 @@ public sealed class MatgoRoom : IGameRoom
     /// <summary>Lets the robot answer for a player whose time ran out; the host calls it now and then.</summary>
     public void Pump()
     {
+        List<IRoomPlayer> remove;
         lock (gate)
         {
-            if (handling || options.Clock.NowMilliseconds < deadline) return;
+            if (handling) return;
+            long now = options.Clock.NowMilliseconds;
             handling = true;
             try
             {
-                deadline = long.MaxValue;
-                switch (waiting)
+                if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
+                if (now >= deadline)
                 {
-                    case Waiting.Decision:
-                        Log($"seat {waitingSeat} timed out; the robot answers");
-                        RobotAnswer(waitingSeat);
-                        Drive();
-                        break;
-                    case Waiting.Pick:
-                        Log("the pick timed out");
-                        FinishPick(-1);
-                        break;
+                    deadline = long.MaxValue;
+                    switch (waiting)
+                    {
+                        case Waiting.Decision:
+                            Log($"seat {waitingSeat} timed out; the robot answers");
+                            RobotAnswer(waitingSeat);
+                            Drive();
+                            break;
+                        case Waiting.Pick:
+                            Log("the pick timed out");
+                            FinishPick(-1);
+                            break;
+                    }
                 }
                 while (inbox.TryDequeue(out var m)) Handle(m.Gsn, m.Contents);
             }
@@ -185,7 +207,10 @@ public sealed class MatgoRoom : IGameRoom
             {
                 handling = false;
             }
+            remove = [.. toRemove];
+            toRemove.Clear();
         }
+        foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
     }
 
     /// <summary>Plays whole hands with both seats played by robots (a robots-only room); returns when they are over.</summary>
@@ -222,6 +247,7 @@ public sealed class MatgoRoom : IGameRoom
             return;
         }
         if (seat == PlayerSeat) recorder?.Client(m, options.Clock.NowMilliseconds);
+        if (seat == PlayerSeat && !entered) Enter();
         switch (m.Type)
         {
             case eCS_TYPE.StartGame: OnStartGame(seat, m); break;

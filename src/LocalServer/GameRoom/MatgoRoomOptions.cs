@@ -18,6 +18,8 @@ public sealed record MatgoRoomOptions
     public int DecisionTimeoutMs { get; init; } = 30_000;
     /// <summary>Time a player has for the first-player pick.</summary>
     public int PickTimeoutMs { get; init; } = 20_000;
+    /// <summary>How long after joining the room speaks first if the player's table has not spoken (it sends its level once it exists).</summary>
+    public int EntryDelayMs { get; init; } = 1_000;
     public long RobotMoney { get; init; } = 100_000_000;
     public string RobotNickname { get; init; } = "로봇";
     public string RoomLabel { get; init; } = "맞고";

@@ -57,10 +57,24 @@ internal sealed class RoomDriver : IRoomPlayer
         Room.Leave(Gsn);
     }
 
+    /// <summary>Joins the room and, as the table does once it exists, reports its level.</summary>
+    public void JoinRoom()
+    {
+        Room.Join(this, []);
+        SendLevel();
+    }
+
+    public void SendLevel() => Answer(new CS_Answer { Type = eCS_TYPE.GRCLevel, Grclevel = new CS_GRCLevel { Level = 0, StoreType = "PC" } });
+
+    /// <summary>Where answers go when the room is not called directly (a gateway connection).</summary>
+    public Action<byte[]>? Transport;
+    private int mySlot;
+
     public void Answer(CS_Answer answer)
     {
         Sent.Add(answer);
-        Room.OnRoomMessage(Gsn, RoomCodec.Encode(answer));
+        if (Transport is { } t) t(RoomCodec.Encode(answer));
+        else Room.OnRoomMessage(Gsn, RoomCodec.Encode(answer));
     }
 
     /// <summary>
@@ -84,6 +98,9 @@ internal sealed class RoomDriver : IRoomPlayer
         if (!Silent && GoQuietAt?.Invoke(m) == true) Silent = true;
         switch (m.Type)
         {
+            case eSC_TYPE.NotifyRoomInfo when m.Notifyroominfo!.Roomdata!.PlayerGsnList is [not -1, ..] players:
+                mySlot = players.IndexOf(Gsn);
+                break;
             case eSC_TYPE.RaceStream:
                 Table.Run(m.Racestream!.Data!);
                 break;
@@ -140,7 +157,7 @@ internal sealed class RoomDriver : IRoomPlayer
     }
 
     /// <summary>The room's number of the pile this seat's hand lies in.</summary>
-    public byte MyHandPile => Room.View is { } v ? RacePile.Hand(v.Slot(Array.IndexOf([Room.SeatGsn(0), Room.SeatGsn(1)], Gsn))) : RacePile.Hand(0);
+    public byte MyHandPile => RacePile.Hand(mySlot);
 
     private void Ack(SC_Request m) =>
         Reply(new CS_Answer { Type = eCS_TYPE.AnsAck, Serial = m.Serial, Ansack = new CS_AnsAck { Type = m.Type, Time = m.Time } });

@@ -68,7 +68,7 @@ public sealed class RoomHandsTests
             var (room, driver, log, _, accounts) = Seat(recordDir: dir);
             driver.HandsToPlay = 20;
             long startMoney = accounts.Load(PlayerGsn).Money;
-            room.Join(driver, []);
+            driver.JoinRoom();
             int checks = 0;
             driver.Run(() =>
             {
@@ -130,7 +130,7 @@ public sealed class RoomHandsTests
     public void Entry_SendsRoomSeatsSilentModeAndStartInOrder_ThenPickAndDeal()
     {
         var (room, driver, _, _, _) = Seat();
-        room.Join(driver, []);
+        driver.JoinRoom();
         Assert.Equal(
             [eSC_TYPE.NotifyRoomInfo, eSC_TYPE.UserInfo, eSC_TYPE.UserInfo, eSC_TYPE.SilentMode, eSC_TYPE.ReqStart],
             driver.Received.Select(r => r.Type));

@@ -14,7 +14,7 @@ public sealed class RoomRequestTests
         var (room, driver, log, clock, _) = RoomHandsTests.Seat(seed);
         driver.HandsToPlay = 1;
         driver.GoQuietAt = m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == Me;
-        room.Join(driver, []);
+        driver.JoinRoom();
         driver.Run();
         Assert.True(driver.Silent);
         driver.Silent = false;
@@ -111,7 +111,7 @@ public sealed class RoomRequestTests
     public void DroppedPlayer_RobotFinishesTheHand_AndTheAccountIsSettled()
     {
         var (room, driver, log, _, accounts) = RoomHandsTests.Seat();
-        room.Join(driver, []);
+        driver.JoinRoom();
         driver.Silent = true;
         driver.Run();
         // Start and pick answered by hand, then the player drops at the first turn.
@@ -160,5 +160,18 @@ public sealed class RoomRequestTests
         Assert.True(driver.LastRequest(eSC_TYPE.SetAutoPlay)!.Setautoplay!.Isauto);
         Assert.True(room.Hand!.IsOver);
         Assert.Equal(hands, room.HandsPlayed);
+    }
+
+    [Fact]
+    public void Entry_WaitsForThePlayersTable_OrForTheEntryDelay()
+    {
+        var (room, driver, _, clock, _) = RoomHandsTests.Seat();
+        room.Join(driver, []);
+        room.Pump();
+        Assert.Empty(driver.Received);
+        clock.NowMilliseconds += 1_000;
+        room.Pump();
+        Assert.Equal(eSC_TYPE.ReqStart, driver.Received.Last().Type);
+        Assert.Equal(5, driver.Received.Count);
     }
 }
