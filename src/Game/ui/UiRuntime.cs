@@ -15,6 +15,7 @@ public static class UiRuntime
         CoreServices.GlobalPopup = new CoreGlobalPopupBridge();
         CoreServices.Ui = new CoreUiStateBridge();
         CoreServices.Sound = new CoreSoundBridge();
+        UiServices.Platform = new GamePlatformServices();
     }
 
     /// <summary>
