@@ -20,6 +20,19 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
 
     public MatgoRoomOptions Options => options;
 
+    /// <summary>
+    /// The factory LocalServer runs by default: money and levels in its database beside the accounts,
+    /// each hand recorded into <paramref name="recordDirectory"/> when one is given (--record DIR).
+    /// </summary>
+    public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null) =>
+        new(new MatgoRoomOptions
+        {
+            Seed = (ulong)DateTime.UtcNow.Ticks,
+            Accounts = new SqliteRoomAccounts(databasePath),
+            RecordDirectory = recordDirectory,
+            Log = log,
+        });
+
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
         var room = new MatgoRoom(roomId, categoryId, options);

@@ -10,8 +10,8 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed class MatgoTableView
 {
-    /// <summary>Most fillers one hand can need: each seat can bomb three times.</summary>
-    public const int MaxFillers = 12;
+    /// <summary>Bombs one seat can make in a hand: three cards each, from a hand of ten.</summary>
+    public const int MaxBombsPerSeat = 3;
 
     private readonly MatgoHand hand;
     private readonly Dictionary<tHWATU_ID, byte> indexOf = new();
@@ -38,6 +38,9 @@ public sealed class MatgoTableView
     }
 
     public int DeckSize { get; }
+    /// <summary>Fillers the hand may need at most: every bomb of both seats.</summary>
+    public int MaxFillers => Math.Min(255 - DeckSize, 2 * MaxBombsPerSeat * Math.Max(0, hand.Rules.BombFlipOnlyTurns));
+    /// <summary>Card indices the table makes: the deck and room for every filler.</summary>
     public byte TotalCards => (byte)(DeckSize + MaxFillers);
     public byte StartType { get; }
 
@@ -93,7 +96,7 @@ public sealed class MatgoTableView
             switch (e)
             {
                 case Bombed bomb:
-                    for (int i = 0; i < hand.Rules.BombFlipOnlyTurns && nextFiller < 256; i++)
+                    for (int i = 0; i < hand.Rules.BombFlipOnlyTurns && nextFiller < TotalCards; i++)
                         fillers[bomb.Seat].Add((byte)nextFiller++);
                     break;
                 case FillerPlayed played:
@@ -205,7 +208,7 @@ public sealed class MatgoTableView
                 b.Effect(view.Slot(bombSeat), RaceEffect.Bomb3);
                 byte hand = RacePile.Hand(view.Slot(bombSeat));
                 int first = view.nextFiller + fillersAdded;
-                for (int i = 0; i < view.hand.Rules.BombFlipOnlyTurns && first + i < 256; i++)
+                for (int i = 0; i < view.hand.Rules.BombFlipOnlyTurns && first + i < view.TotalCards; i++)
                     b.Move(hand, (byte)(first + i), CardFacts.Filler);
                 fillersAdded += view.hand.Rules.BombFlipOnlyTurns;
             }
