@@ -1,0 +1,97 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Matgo.LocalServer.Content;
+using Matgo.Tests.LocalServer.Gateway;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.Content;
+
+public sealed class ContentHostTests : IDisposable
+{
+    private readonly ServerUnderTest server = new();
+    private readonly HttpClient http = new();
+
+    private ContentHttpServer Host => server.Host.Content!;
+
+    private async Task<HttpResponseMessage> Send(HttpMethod method, string path) =>
+        await http.SendAsync(new HttpRequestMessage(method, Host.BaseUrl + path));
+
+    [Fact]
+    public async Task The_patch_document_names_this_gateway_and_this_content_host()
+    {
+        using var doc = JsonDocument.Parse(await http.GetStringAsync(Host.PatchUrl));
+        var gateway = doc.RootElement.GetProperty("QRVGatewayInfoList")[0];
+        Assert.Equal(server.Host.TcpPort, gateway.GetProperty("Port").GetInt32());
+        Assert.Equal("127.0.0.1", gateway.GetProperty("IP1").GetString());
+        Assert.Equal(Host.BundlePath, doc.RootElement.GetProperty("AssetBundlesInfoList")[0].GetProperty("URL").GetString());
+        var stores = doc.RootElement.GetProperty("AppVersionInfoList").EnumerateArray().Select(s => s.GetProperty("Store").GetString()).ToList();
+        Assert.Contains("QuilnStore", stores);
+        Assert.Contains("GooglePlay", stores);
+        Assert.Equal(await http.GetStringAsync(Host.PatchUrl), await http.GetStringAsync(Host.ReviewPatchUrl));
+    }
+
+    [Theory]
+    [InlineData("Android")]
+    [InlineData("StandaloneWindows64")]
+    public async Task Each_bundle_of_the_catalog_downloads_with_its_size_and_hash(string platform)
+    {
+        var baseUrl = $"/bundles/{ContentLibrary.Version}/{platform}";
+        using var doc = JsonDocument.Parse(await http.GetStringAsync(Host.BaseUrl + baseUrl + $"/catalog_{ContentLibrary.Version}.json"));
+        var bundles = doc.RootElement.GetProperty("Bundles").EnumerateArray().ToList();
+        Assert.Equal(2, bundles.Count);
+        foreach (var b in bundles)
+        {
+            Assert.StartsWith("{RemoteLoadPath}/", b.GetProperty("InternalId").GetString());
+            var bytes = await http.GetByteArrayAsync(Host.BaseUrl + baseUrl + "/" + b.GetProperty("Name").GetString());
+            Assert.Equal(b.GetProperty("Size").GetInt64(), bytes.LongLength);
+            Assert.Equal(b.GetProperty("Hash").GetString(), Convert.ToHexStringLower(SHA256.HashData(bytes)));
+            Assert.Contains("All", b.GetProperty("Labels").EnumerateArray().Select(l => l.GetString()));
+        }
+    }
+
+    [Theory]
+    [InlineData("HEAD", "/bundles/1/Android/core.bundle", HttpStatusCode.OK)]
+    [InlineData("HEAD", "/bundles/1/Android/none.bundle", HttpStatusCode.NotFound)]
+    [InlineData("HEAD", "/bundles/1/Linux/core.bundle", HttpStatusCode.NotFound)]
+    [InlineData("HEAD", "/bundles/1/iOS/catalog_1.json", HttpStatusCode.OK)]
+    [InlineData("GET", "/bundles/1/Android/%2e%2e%2fcore.bundle", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/images/update.png", HttpStatusCode.OK)]
+    [InlineData("POST", "/xvkr/upload/xvkr.txt", HttpStatusCode.MethodNotAllowed)]
+    public async Task Paths_are_answered_by_name_only(string method, string path, HttpStatusCode status)
+    {
+        using var response = await Send(new HttpMethod(method), path);
+        Assert.Equal(status, response.StatusCode);
+        if (method == "HEAD") Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_path_fails_as_often_as_asked_and_a_hidden_bundle_is_missing()
+    {
+        Host.FailNext("/bundles/1/Android/core.bundle", 2, 503);
+        Host.Hide("popups.bundle");
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 3; i++)
+        {
+            using var r = await Send(HttpMethod.Head, "/bundles/1/Android/core.bundle");
+            statuses.Add(r.StatusCode);
+        }
+        Assert.Equal(new[] { HttpStatusCode.ServiceUnavailable, HttpStatusCode.ServiceUnavailable, HttpStatusCode.OK }, statuses);
+        using var hidden = await Send(HttpMethod.Get, "/bundles/1/Android/popups.bundle");
+        Assert.Equal(HttpStatusCode.NotFound, hidden.StatusCode);
+        Assert.Equal(3, Host.CountOf("HEAD", "/bundles/1/Android/core.bundle"));
+    }
+
+    [Fact]
+    public async Task The_pictures_are_png_files()
+    {
+        var png = await http.GetByteArrayAsync(Host.BaseUrl + "/images/banner.png");
+        Assert.Equal(new byte[] { 137, 80, 78, 71 }, png[..4]);
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        server.Dispose();
+    }
+}
