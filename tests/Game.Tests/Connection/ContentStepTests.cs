@@ -1,0 +1,59 @@
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.Tests.Game.Startup;
+using Xunit;
+
+namespace Matgo.Tests.Game.Connection;
+
+[Collection(StartupCollection.Name)]
+public sealed class ContentStepTests : ChainTest
+{
+    private void Start()
+    {
+        QueuePatch(Document(Build));
+        Chain.StartConnect(Log);
+        Step(1);
+    }
+
+    [Fact]
+    public void Failed_content_steps_share_one_count_two_retry_popups_then_the_failed_popup()
+    {
+        Content.InitResults.Enqueue((false, "ALCCA-004"));
+        Content.InitResults.Enqueue((true, ""));
+        Content.DownloadResults.Enqueue((false, "ADB-004"));
+        Content.DownloadResults.Enqueue((false, "ADB-005"));
+        Start();
+        Assert.Equal("ALCCA-004", Assert.Single(Content.RetryPopups).Code);
+        Content.RetryPopups[0].Handler!(POPUP_BUTTON_TYPE.CLOSE, new QRVPopupModel("DownloadRetry"));
+        Assert.Equal(new[] { "ALCCA-004", "ADB-004" }, Content.RetryPopups.Select(p => p.Code));
+        Content.RetryPopups[1].Handler!(POPUP_BUTTON_TYPE.OK, new QRVPopupModel("DownloadRetry"));
+        Assert.Equal(new[] { "ADB-005" }, Content.FailedPopups);
+        Assert.Equal(eQRV_CONNECTION_STATE.ADDRESSABLE, Chain.State);
+        Assert.DoesNotContain("LoadFrameNumberInfo", Content.Calls);
+    }
+
+    [Fact]
+    public void Download_progress_reaches_the_observer_and_the_listener_and_success_is_tracked()
+    {
+        var heard = new List<DownloadStatus>();
+        Chain.callbackAddressableDownloadStatus = heard.Add;
+        Content.Progress = new[] { new DownloadStatus(10, 40), new DownloadStatus(40, 40) };
+        var tracking = (ConnectTrackingLog)Chain.Services.Tracking;
+        Start();
+        Assert.Equal(new[] { 0.25f, 1f }, Log.Progress);
+        Assert.Equal(2, heard.Count);
+        Assert.Equal(new[] { "initialize", "download" }, tracking.Events.Where(e => e.Event == 33).Select(e => e.Parameters["which"]));
+        Assert.Equal(("login", "intro"), (tracking.Events[0].Parameters["what"], tracking.Events[0].Parameters["location"]));
+        Assert.Contains(tracking.Events, e => e.Event == 11);
+
+        Chain.currentState.SetProgress(eQRV_CONNECTION_STATE.ADDRESSABLE, 0.5f, Log);
+        Assert.Equal(2, Log.Progress.Count);
+    }
+
+    [Theory]
+    [InlineData("http://cdn.test/bundles/12", "catalog_12.json")]
+    [InlineData("http://cdn.test/bundles/", "catalog_.json")]
+    [InlineData("v3", "catalog_v3.json")]
+    public void The_catalog_is_named_after_the_last_segment_of_the_bundle_path(string path, string name) =>
+        Assert.Equal(name, QTLAddressable.CatalogNameFor(path));
+}
