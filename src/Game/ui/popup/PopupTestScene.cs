@@ -91,6 +91,14 @@ public static class PopupTestScene
         set => s_imageUrl = value;
     }
 
+    /// <summary>Everything the desktop program's "--scene PopupTest" needs on a fresh host: the framework, the scene, and the scene loaded.</summary>
+    public static void Open()
+    {
+        UiRuntime.Install();
+        Register();
+        SceneManager.LoadScene(Name);
+    }
+
     /// <summary>Registers the scene and the templates; the UI framework's own templates must be installed first.</summary>
     public static void Register()
     {
