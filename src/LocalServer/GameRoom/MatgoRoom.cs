@@ -539,13 +539,15 @@ public sealed class MatgoRoom : IGameRoom
 
     private void Deal(int firstSeat)
     {
-        var h = MatgoHand.DealSeeded(options.Rules, rng.NextUInt64(), new MatgoHandOptions
+        var handOptions = new MatgoHandOptions
         {
             FirstSeat = firstSeat,
             NagariCarry = nagariCarry,
             MoneyPerPoint = options.MoneyPerPoint,
             SeatMoney = [MoneyOf(0), MoneyOf(1)],
-        });
+        };
+        ulong seed = rng.NextUInt64();
+        var h = options.DealHand?.Invoke(handOptions) ?? MatgoHand.DealSeeded(options.Rules, seed, handOptions);
         hand = h;
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         handsPlayed++;

@@ -24,4 +24,6 @@ public sealed record MatgoRoomOptions
     public string RobotNickname { get; init; } = "로봇";
     public string RoomLabel { get; init; } = "맞고";
     public Action<string>? Log { get; init; }
+    /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with.</summary>
+    public Func<MatgoHandOptions, MatgoHand>? DealHand { get; init; }
 }
