@@ -199,6 +199,10 @@ public sealed class MatgoRoom : IGameRoom
                             Log("the pick timed out");
                             FinishPick(-1);
                             break;
+                        case Waiting.Result:
+                            Log("no answer to the result; the next hand is offered");
+                            SendStartRequest();
+                            break;
                     }
                 }
                 while (inbox.TryDequeue(out var m)) Handle(m.Gsn, m.Contents);
@@ -810,7 +814,8 @@ public sealed class MatgoRoom : IGameRoom
             Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
         }
         recorder = null;
-        if (seats[PlayerSeat].RobotControlled) waiting = Waiting.Nothing;
+        if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
+        else deadline = options.Clock.NowMilliseconds + options.ResultTimeoutMs;
     }
 
     private thResultData Result(int seat, MatgoOutcome outcome, RoomAccount? account, bool levelUp)

@@ -71,7 +71,7 @@ public sealed class MatgoTableView
         var b = new RaceStreamBuilder();
         b.ClearAll();
         b.ShuffleStart(TotalCards, (byte)DeckSize, StartType);
-        var translator = new Translator(this, b, viewer);
+        var translator = new Translator(this, b, viewer) { Dealing = true };
         foreach (var e in hand.InitialEvents) translator.Apply(e);
         translator.Flush();
         b.ShuffleEnd();
@@ -153,6 +153,8 @@ public sealed class MatgoTableView
         private int fillersAdded;
         private bool gukjinAsPee;
         public byte? PlayedFiller { get; init; }
+        // The deal runs as timed steps throughout: a bonus taken from the floor is no capture block.
+        public bool Dealing { get; init; }
 
         public void Apply(MatgoEvent e)
         {
@@ -201,7 +203,7 @@ public sealed class MatgoTableView
             var index = view.indexOf[m.Card];
             var to = Pile(m.To, m.Card);
             tHWATU_ID face = m.To.Kind == PileKind.Hand ? view.Face(m.Card, m.To.Seat, viewer) : m.Card;
-            bool eat = m.To.Kind == PileKind.Captured && m.From.Kind is PileKind.Floor or PileKind.Captured;
+            bool eat = !Dealing && m.To.Kind == PileKind.Captured && m.From.Kind is PileKind.Floor or PileKind.Captured;
             b.Move(to, index, face, eat);
             if (bombLeft > 0 && m.From.Kind == PileKind.Hand && --bombLeft == 0)
             {

@@ -174,4 +174,20 @@ public sealed class RoomRequestTests
         Assert.Equal(eSC_TYPE.ReqStart, driver.Received.Last().Type);
         Assert.Equal(5, driver.Received.Count);
     }
+
+    [Fact]
+    public void UnansweredResult_OffersTheNextHandAfterItsTimeOut()
+    {
+        var (room, driver, _, clock, _) = RoomHandsTests.Seat();
+        driver.GoQuietAt = m => m.Type == eSC_TYPE.ReqResult;
+        driver.JoinRoom();
+        driver.Run();
+        int starts = driver.Received.Count(r => r.Type == eSC_TYPE.ReqStart);
+        clock.NowMilliseconds += 59_999;
+        room.Pump();
+        Assert.Equal(starts, driver.Received.Count(r => r.Type == eSC_TYPE.ReqStart));
+        clock.NowMilliseconds += 1;
+        room.Pump();
+        Assert.Equal(eSC_TYPE.ReqStart, driver.Received.Last().Type);
+    }
 }
