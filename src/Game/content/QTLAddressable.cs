@@ -299,6 +299,7 @@ public sealed class QTLAddressable : IContentDelivery
                     s.CopyTo(ms);
                     var key = Path.ChangeExtension(entry.FullName, null);
                     mounted[key] = ms.ToArray();
+                    if (EngineHost.CurrentOrNull == null) continue;
                     if (entry.FullName.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || entry.FullName.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
                         Resources.RegisterText("content/" + key, System.Text.Encoding.UTF8.GetString(mounted[key]));
                     else

@@ -1,0 +1,198 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.LocalServer.Content;
+using Matgo.Tests.Game.Startup;
+using Xunit;
+
+namespace Matgo.Tests.Game.Connection;
+
+[Collection(StartupCollection.Name)]
+public sealed class BundleProbeTests : IDisposable
+{
+    private readonly ConcurrentQueue<string> asked = new();
+
+    /// <summary>Each name's answers in order ("E" exists, "T" timed out, "F" failed); the last repeats.</summary>
+    private void Script(Dictionary<string, string> answers)
+    {
+        var counts = new ConcurrentDictionary<string, int>();
+        BundleHelper.Head = (url, _, _) =>
+        {
+            var name = url[(url.LastIndexOf('/') + 1)..];
+            asked.Enqueue(name);
+            var n = counts.AddOrUpdate(name, 0, (_, c) => c + 1);
+            var script = answers[name];
+            var c = script[Math.Min(n, script.Length - 1)];
+            return Task.FromResult(c switch { 'E' => ProbeOutcome.Exists, 'T' => ProbeOutcome.TimedOut, _ => ProbeOutcome.Failed });
+        };
+        BundleHelper.Pause = _ => Task.CompletedTask;
+    }
+
+    [Theory]
+    [InlineData("", "", true, 0)]
+    [InlineData("a", "E", true, 1)]
+    [InlineData("a", "TTE", true, 3)]
+    [InlineData("a", "TTTE", false, 3)]
+    [InlineData("a b", "E F", false, -1)]
+    [InlineData("a a", "E", true, 2)]
+    public async Task Each_bundle_is_probed_with_up_to_three_tries_on_time_out(string names, string answers, bool expected, int probes)
+    {
+        var list = names.Length == 0 ? Array.Empty<string>() : names.Split(' ');
+        var scripts = answers.Length == 0 ? Array.Empty<string>() : answers.Split(' ');
+        Script(list.Distinct().Select((n, i) => (n, scripts[Math.Min(i, scripts.Length - 1)])).ToDictionary(p => p.n, p => p.Item2));
+        Assert.Equal(expected, await BundleHelper.CheckRemoteBundlesExistsAsync("http://cdn.test/b/Android", list, 2, 1000));
+        if (probes >= 0) Assert.Equal(probes, asked.Count);
+    }
+
+    [Fact]
+    public async Task A_failure_starts_no_further_probe()
+    {
+        Script(new Dictionary<string, string> { ["x"] = "F", ["y"] = "E", ["z"] = "E" });
+        Assert.False(await BundleHelper.CheckRemoteBundlesExistsAsync("http://cdn.test", new[] { "x", "y", "z" }, 1, 1000));
+        Assert.Equal(new[] { "x" }, asked);
+    }
+
+    [Fact]
+    public void Local_bundles_are_read_in_order_and_the_first_missing_one_fails()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            Assert.True(BundleHelper.CheckLocalBundlesExists(Array.Empty<string>()));
+            Assert.True(BundleHelper.CheckLocalBundlesExists(new[] { file }));
+            Assert.False(BundleHelper.CheckLocalBundlesExists(new[] { file, file + ".missing" }));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    public void Dispose()
+    {
+        BundleHelper.Head = BundleHelper.HeadAsync;
+        BundleHelper.Pause = ms => Task.Delay(ms);
+    }
+}
+
+/// <summary>The content manager against the content host on loopback (the phone edition, which reads the catalog).</summary>
+[Collection(StartupCollection.Name)]
+public sealed class ContentDeliveryTests : IDisposable
+{
+    private readonly string cache = Directory.CreateTempSubdirectory("matgo-content-").FullName;
+    private readonly ContentHttpServer host = new();
+    private readonly ConnectTrackingLog tracking = new();
+
+    private readonly Matgo.Engine.EngineHost engine;
+
+    public ContentDeliveryTests()
+    {
+        engine = new Matgo.Engine.EngineHost(new Matgo.Engine.EngineServices { DataDirectory = Path.Combine(cache, "engine") });
+        host.Library = ContentLibrary.FromDataDirectory(null, new ContentEndpoints("127.0.0.1", 1, "http://api", "http://127.0.0.1:1"));
+        host.Start();
+        BuildEnv.Profile = BuildEnvProfile.Android;
+        QTL_Environment.ResetInstance();
+        QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+    }
+
+    private QTLAddressable Manager()
+    {
+        var m = new QTLAddressable { CacheFolder = cache, Tracking = tracking };
+        m.SetRemoteLoadPath(host.BundlePath);
+        m.CatalogName = QTLAddressable.CatalogNameFor(host.BundlePath);
+        return m;
+    }
+
+    /// <summary>Runs the manager's frames until the callback came; only the network is waited for.</summary>
+    private static void Until(QTLAddressable m, Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.ElapsedMilliseconds > 10000) throw new TimeoutException();
+            m.Update(0.016f);
+            Thread.Sleep(1);
+        }
+    }
+
+    private static (bool Ok, string Code) Init(QTLAddressable m)
+    {
+        (bool, string)? result = null;
+        m.InitializeAsync((ok, code) => result = (ok, code));
+        Until(m, () => result != null);
+        return result!.Value;
+    }
+
+    private static (bool Ok, string Code, List<DownloadStatus> Progress) Download(QTLAddressable m)
+    {
+        (bool, string)? result = null;
+        var progress = new List<DownloadStatus>();
+        m.DownLoadBundle("All", progress.Add, (ok, code) => result = (ok, code));
+        Until(m, () => result != null);
+        return (result!.Value.Item1, result.Value.Item2, progress);
+    }
+
+    [Fact]
+    public void The_label_All_downloads_once_with_progress_and_its_records_load_from_the_cache()
+    {
+        var first = Manager();
+        Assert.Equal((true, ""), Init(first));
+        Assert.Equal($"{host.BundlePath}/Android/catalog_1.json", first.CatalogAddress);
+        var (ok, code, progress) = Download(first);
+        Assert.Equal((true, ""), (ok, code));
+        Assert.All(progress, p => Assert.InRange(p.Percent, 0f, 1f));
+        Assert.Equal(2, Directory.GetFiles(cache, "*.bundle").Length);
+
+        var loaded = false;
+        first.LoadBuildInfo(() => { });
+        first.LoadFrameNumberInfo(() => loaded = true);
+        Assert.True(loaded);
+        Assert.Equal(("1", "79.0"), (first.BuildInfo!.Version, first.BuildInfo.ClientVersion));
+        Assert.Equal("1", first.FrameNumberInfo!.defaultKey);
+        Assert.True(Matgo.Engine.Resources.Exists("content/popup/banner_03"));
+
+        var again = Manager();
+        Assert.Equal((true, ""), Init(again));
+        var second = Download(again);
+        Assert.Equal((true, "", 0), (second.Ok, second.Code, second.Progress.Count));
+        Assert.Equal(2, host.CountOf("GET", "/bundles/1/Android/popups.bundle") + host.CountOf("GET", "/bundles/1/Android/core.bundle"));
+        Assert.Contains(tracking.Events, e => e.Parameters["which"] == "downloadbundle_succeeded_getdownloadsizeasync_result_0");
+    }
+
+    [Fact]
+    public void Catalog_and_download_failures_give_their_codes()
+    {
+        var noPath = new QTLAddressable { CacheFolder = cache };
+        Assert.Equal((false, "ALCCA-001"), Init(noPath));
+
+        host.FailNext("/bundles/1/Android/catalog_1.json", 1, 500);
+        Assert.Equal((false, "ALCCA-004"), Init(Manager()));
+
+        host.FailNext("/bundles/1/Android/core.bundle", 1, 500);
+        var m = Manager();
+        Assert.Equal((true, ""), Init(m));
+        var failed = Download(m);
+        Assert.Equal((false, "ADB-005"), (failed.Ok, failed.Code));
+        var retried = Download(m);
+        Assert.Equal((true, ""), (retried.Ok, retried.Code));
+    }
+
+    [Fact]
+    public void With_the_bundle_check_on_a_missing_remote_bundle_fails_the_catalog()
+    {
+        QTL_Environment.Instance.checkBundleFileExists = true;
+        host.Hide("popups.bundle");
+        Assert.Equal((false, "ALCCA-007"), Init(Manager()));
+        Assert.Equal(1, host.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        engine.Shutdown();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        QTL_Environment.ResetInstance();
+        try { Directory.Delete(cache, true); } catch (IOException) { }
+    }
+}
