@@ -1,0 +1,100 @@
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.Tests.Game.Startup;
+using Xunit;
+
+namespace Matgo.Tests.Game.Connection;
+
+[Collection(StartupCollection.Name)]
+public sealed class IdentityTests : StartupTest
+{
+    private readonly FakePortal portal = new();
+    private readonly List<QRVPopupModel> opened = new();
+    private int migrations;
+
+    public IdentityTests()
+    {
+        IdentityServices.OpenPopup = record =>
+        {
+            var p = new QRVPopupModel(record);
+            opened.Add(p);
+            return p;
+        };
+        IdentityServices.MoneyMigration = () => migrations++;
+        IdentityServices.IsLobbyLive = () => false;
+        CommandLinkExec.Instance.qnHandle = portal;
+    }
+
+    private SceneNavigationStandIn Nav => (SceneNavigationStandIn)CoreServices.Navigation;
+
+    [Theory]
+    [InlineData("http://news.test/page", "CL0001")]
+    [InlineData("not an address", "CL0001")]
+    [InlineData("cmd://unknown_command", "CL0002")]
+    [InlineData("cmd:update_ci", "CL0002")]
+    [InlineData("cmd://open_merge_to_quiln_id", "CL0003")]
+    public void Command_links_that_cannot_run_answer_their_codes(string url, string code)
+    {
+        string? answer = null;
+        CommandLinkExec.Instance.RequestCommandLink(url, c => answer = c);
+        Assert.Equal(code, answer);
+    }
+
+    [Theory]
+    [InlineData("{\"value\":{\"logout\":true,\"login\":false}}", true, CiUpdator.ErrorCode.KickOut, "ChangeScene(Intro, 1, [])", 0)]
+    [InlineData("{\"value\":{\"logout\":true,\"login\":true}}", true, CiUpdator.ErrorCode.KickOut, "ChangeScene(IntroAutoLogin, 1, [])", 0)]
+    [InlineData("{\"value\":{\"logout\":false}}", true, CiUpdator.ErrorCode.NoError, "", 1)]
+    [InlineData("{}", true, CiUpdator.ErrorCode.NoError, "", 1)]
+    [InlineData("{\"error\":1}", false, CiUpdator.ErrorCode.ClientError, "", 0)]
+    public void The_renewal_answer_decides_the_code_and_the_scene(string json, bool success, CiUpdator.ErrorCode code, string scene, int migrated)
+    {
+        portal.Certify = _ => (json, success);
+        var got = new List<CiUpdator.ErrorCode>();
+        CiUpdator.Run(portal, null, (_, c) => got.Add(c));
+        Assert.Equal(new[] { code }, got);
+        Assert.Equal(scene, Nav.Calls.FirstOrDefault() ?? "");
+        Assert.Equal(migrated, migrations);
+    }
+
+    [Theory]
+    [InlineData("{\"value\":{\"logout\":true}}", "ChangeScene(Intro, 1, [])", false)]
+    [InlineData("{\"value\":{}}", "ChangeScene(Channel, 1, [])", false)]
+    [InlineData("{}", "", true)]
+    public void The_renewal_link_moves_on_success_and_answers_only_a_client_error(string json, string scene, bool answered)
+    {
+        portal.Certify = _ => (json, json != "{}");
+        string? answer = null;
+        CommandLinkExec.Instance.RequestCommandLink("cmd://update_ci", c => answer = c);
+        Assert.Equal(scene, Nav.Calls.LastOrDefault() ?? "");
+        Assert.Equal(answered ? "" : null, answer);
+    }
+
+    [Fact]
+    public void The_merge_link_in_the_lobby_shows_the_done_popup_and_logs_in_again()
+    {
+        IdentityServices.IsLobbyLive = () => true;
+        GameData.gameInfo.changeJoinReward = "10억";
+        string? answer = null;
+        CommandLinkExec.Instance.RequestCommandLink("cmd://open_merge_to_quiln_id", c => answer = c);
+        var done = Assert.Single(opened);
+        Assert.Equal((ChangeJoinPopupList_0.changeJoinOKPopup, "10억"), (done.Record, done.Texts[0]));
+        Assert.Null(answer);
+        done.Click(POPUP_BUTTON_TYPE.OK);
+        Assert.Equal("", answer);
+        Assert.Equal("ChangeScene(IntroAutoLogin, 0, [])", Nav.Calls.Last());
+    }
+
+    [Fact]
+    public void The_conversion_offer_merges_on_ok_and_closing_the_done_popup_outside_the_lobby_returns_to_the_intro()
+    {
+        var list = new ChangeJoinPopupList_0(portal);
+        var offer = list.OnChangeJoinPopup(false);
+        offer.Click(POPUP_BUTTON_TYPE.OK);
+        Assert.False(offer.IsOpen);
+        Assert.Contains("OpenMergeToQuilnID", portal.Calls);
+        var done = opened.Last();
+        Assert.Equal(ChangeJoinPopupList_0.changeJoinOKPopup, done.Record);
+        done.Click(POPUP_BUTTON_TYPE.CLOSE);
+        Assert.Equal("ChangeScene(IntroAutoLogin, 0, [])", Nav.Calls.Last());
+    }
+}
