@@ -66,6 +66,8 @@ public sealed class UiScreenshotTests(SharedWindow shared) : IDisposable
         SceneManager.LoadScene(PopupTestScene.Name);
         Frames(window, host, 2);
         var screen = EngineObject.FindObjectOfType<TestPopup>()!;
+        var idle = Shot(window, "ui-popup-test-screen.png");
+        Assert.True(idle.Count((r, g, b) => r > 200 && g > 120 && b < 120, new Rect(540, 10, 400, 80)) > 300, "the header's gold gradient is missing");
         var cream = Pictures.Hex("F7EBD0");
         var centre = new Rect(440, 260, 400, 200);
 
