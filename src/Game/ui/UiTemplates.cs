@@ -258,7 +258,7 @@ public static class UiTemplates
             UiBuild.Img(line, PopupArt.White(), Color.FromBytes(190, 160, 110));
             popup.tableObjList.Add(row);
         }
-        var after = UiBuild.Node("After", root.Transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 170), new(-120, 34));
+        var after = UiBuild.Node("After", root.Transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 140), new(-120, 34));
         popup.msgLabel1 = UiBuild.Label(after, "", 24, UiBuild.Ink);
         return root;
     }
