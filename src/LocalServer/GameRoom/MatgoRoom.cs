@@ -145,8 +145,12 @@ public sealed class MatgoRoom : IGameRoom
             Log($"player {gsn} left; the robot plays the seat");
             // A hand under way is finished by the robot, so the seat's money is settled.
             if (hand is { IsOver: false } && waiting == Waiting.Decision) Drive();
-            else if (waiting == Waiting.Pick) FinishPick(-1);
-            if (hand is null || hand.IsOver) waiting = Waiting.Nothing;
+            // Before the deal nothing is at stake: the pick is dropped and no hand starts.
+            if (hand is null || hand.IsOver)
+            {
+                waiting = Waiting.Nothing;
+                deadline = long.MaxValue;
+            }
         }
     }
 
@@ -233,6 +237,19 @@ public sealed class MatgoRoom : IGameRoom
     // ---- client messages -------------------------------------------------------------------
 
     private void Handle(long gsn, byte[] contents)
+    {
+        try
+        {
+            HandleMessage(gsn, contents);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException or IOException)
+        {
+            // A fault in one message must not take the room or the player's connection down with it.
+            Log($"failed on a message from {gsn}: {e}");
+        }
+    }
+
+    private void HandleMessage(long gsn, byte[] contents)
     {
         int seat = Array.FindIndex(seats, s => s.Player is not null && s.Gsn == gsn);
         if (seat < 0)
