@@ -1,0 +1,141 @@
+using Matgo.Core;
+using Matgo.RoomProtocol;
+
+namespace Matgo.Game;
+
+/// <summary>Kinds of the lobby's chance offers, keyed by the number the server sends.</summary>
+public enum eCHANCE_SET_TYPE { kNone = 0 }
+
+/// <summary>How a banner's link is followed; I is the default.</summary>
+public enum eLINK_TYPE { X = 0, I = 1, OW = 2, OI = 3, OG = 4, O = 5, OA = 6, OF = 7, CMD = 8 }
+
+/// <summary>A lobby banner as the intro answer describes it.</summary>
+public sealed class ChannelEventInfo
+{
+    public string title = "";
+    public string imgUrl = "";
+    public string link = "";
+    public string detailImgUrl = "";
+    public string packageName = "";
+    public string trackingCode = "";
+    public long ssn;
+    public eLINK_TYPE linkType = eLINK_TYPE.I;
+    public string bannerType = "";
+    public string start = "";
+    public string end = "";
+}
+
+/// <summary>The lobby-wide state the intro answer fills. One per process.</summary>
+public sealed class ChannelShared
+{
+    public sealed class SocialSosResInfo
+    {
+        public long receive_cnt;
+        public long send_cnt;
+        public void Clear() { receive_cnt = 0; send_cnt = 0; }
+    }
+
+    public static ChannelShared Instance { get; private set; } = new();
+
+    /// <summary>Drops every field (a new run in the same process, and tests).</summary>
+    public static void ResetInstance() => Instance = new ChannelShared();
+
+    /// <summary>The care record of the intro answer, consumed once by the care step.</summary>
+    public static JsonDictionary? UCPInfo { get => Instance.ucpInfo; set => Instance.ucpInfo = value; }
+
+    private JsonDictionary? ucpInfo;
+
+    public eGAME_TYPE selectedGame = eGAME_TYPE.MATGO;
+    public readonly List<JsonDictionary> menuInfo = new();
+    public JsonDictionary? installRewardChanceInfo;
+    public readonly List<ChannelEventInfo> epilogueBannerInfoList = new();
+    public bool recommendPopupVisible;
+    public Dictionary<eCHANCE_SET_TYPE, JsonDictionary>? chargeInfo;
+    public readonly SocialSosResInfo socialSosResInfo = new();
+    public List<string>? plusMinRewardInfo;
+    public List<string>? allinCareMinRewardInfo;
+    public string paybookMinRewardEffectName = "";
+}
+
+/// <summary>Recommended games of the family-game page.</summary>
+public static class FamilyGameShared
+{
+    public static readonly Dictionary<string, bool> introRecommendInfo = new(StringComparer.Ordinal);
+}
+
+/// <summary>
+/// What the intro answer and the care step hand to other parts of the game (mascot mail, ads, notices,
+/// friends, alarms, the care request). Each starts as a recording stand-in.
+/// </summary>
+public interface IIntroNeighbours
+{
+    /// <summary>Clears, reloads and merges the mascot mail's stamp state with the answer's "stamp_end_date".</summary>
+    void UpdateStamps(JsonDictionary? stampEndDate);
+    void InterstitialParseFromIntro(JsonDictionary value);
+    void DeleteNoticeForExpire(bool isAll);
+    void ClearFriendState();
+    /// <summary>A pending push click or alarm that the alarm route accepted; true stops the intro's own move.</summary>
+    bool TryAcceptAlarm();
+    /// <summary>The "user/confirm_care_program" request; the callback runs whatever the answer.</summary>
+    void ConfirmCareProgram(Action done);
+    /// <summary>The page-hash request for a web page; the callback gets the finished address.</summary>
+    void ReqWebURLWithHashCode(string url, Action<string> response);
+}
+
+/// <summary>The neighbours of the intro as they stand today.</summary>
+public static class IntroServices
+{
+    public static IIntroNeighbours Neighbours { get; set; } = new IntroRecorder();
+
+    /// <summary>Where scene changes go; navigation by default.</summary>
+    public static Action<pConst.Move, string[]?> ChangeScene { get; set; } = DefaultChangeScene;
+
+    public static void DefaultChangeScene(pConst.Move target, string[]? param) => QRVHandle.ChangeScene(target, false, param);
+
+    public static IntroRecorder UseRecorder()
+    {
+        var r = new IntroRecorder();
+        Neighbours = r;
+        return r;
+    }
+}
+
+/// <summary>Records each call; the care and hash requests answer at once.</summary>
+public sealed class IntroRecorder : RecordingStandIn, IIntroNeighbours
+{
+    public bool AcceptAlarm { get; set; }
+    public string HashedSuffix { get; set; } = "?hash=h";
+
+    public void UpdateStamps(JsonDictionary? stampEndDate) => Record($"UpdateStamps({(stampEndDate == null ? "none" : stampEndDate.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))})");
+    public void InterstitialParseFromIntro(JsonDictionary value) => Record("InterstitialParseFromIntro");
+    public void DeleteNoticeForExpire(bool isAll) => Record($"DeleteNoticeForExpire({isAll})");
+    public void ClearFriendState() => Record("ClearFriendState");
+    public bool TryAcceptAlarm() { Record("TryAcceptAlarm"); return AcceptAlarm; }
+
+    public void ConfirmCareProgram(Action done)
+    {
+        Record("ConfirmCareProgram");
+        done();
+    }
+
+    public void ReqWebURLWithHashCode(string url, Action<string> response)
+    {
+        Record($"ReqWebURLWithHashCode({url})");
+        response(url + HashedSuffix);
+    }
+}
+
+/// <summary>The intro's neighbours on a running client: the web API over the intro's request facade, the rest logged.</summary>
+public sealed class LiveIntroNeighbours(QRVHandle handle) : IIntroNeighbours
+{
+    public void UpdateStamps(JsonDictionary? stampEndDate) { }
+    public void InterstitialParseFromIntro(JsonDictionary value) { }
+    public void DeleteNoticeForExpire(bool isAll) { }
+    public void ClearFriendState() { }
+    public bool TryAcceptAlarm() => false;
+
+    public void ConfirmCareProgram(Action done) =>
+        handle.ReqBusinessContentsJson("user/confirm_care_program", new JsonDictionary(), (_, _) => done());
+
+    public void ReqWebURLWithHashCode(string url, Action<string> response) => handle.ReqWebURLWithHashCode(url, response);
+}

@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Matgo.Core;
+using Matgo.RoomProtocol;
+using Matgo.Engine;
+using Matgo.Game.Portal;
+using QRV;
+
+namespace Matgo.Game;
+
+/// <summary>The intro's status text and progress bar.</summary>
+public sealed class IntroProgress : Behaviour
+{
+    public Text? label;
+    public Image? slider;
+
+    public void Set(string text)
+    {
+        if (label is null) return;
+        if (text.Length == 0)
+        {
+            label.SceneObject.SetActive(false);
+            return;
+        }
+        label.SceneObject.SetActive(true);
+        label.Value = text;
+        SetRate(0);
+    }
+
+    public void SetRate(float rate)
+    {
+        if (slider is null) return;
+        slider.SceneObject.SetActive(rate > 0);
+        if (rate > 0) slider.FillAmount = Math.Clamp(rate, 0f, 1f);
+    }
+
+    protected override void Start() => label?.SceneObject.SetActive(false);
+}
+
+/// <summary>
+/// The intro scene's logic: it runs the connection chain with itself as the state receiver, shows
+/// the chain's progress, and on the login-complete notice asks for the start-up data or sends an
+/// attached player straight back into the room.
+/// </summary>
+public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
+{
+    /// <summary>The services the chain of a new intro gets; the program sets them at start-up.</summary>
+    public static Func<ConnectServices> ServicesFactory { get; set; } = () => new ConnectServices();
+
+    public IntroProgress? progress;
+    public Text? label_version;
+    public SceneObject? reconnectButton, customCenterButton;
+    public QRVHandle qrvHandle = new();
+    public QNHandle qnHandle = new();
+    public bool reJoinBackKeyEnable;
+    public bool isReJoin;
+
+    public QRVConnect Chain { get; private set; } = null!;
+
+    /// <summary>The last state text shown (tests and screenshots read it).</summary>
+    public string StateText => progress?.label is { } l && l.SceneObject.ActiveSelf ? l.Value : "";
+
+    protected override void Awake()
+    {
+        if (!QTL_Environment.Instance.isQuilnStorePC) QTL_Environment.ResetInstance();
+        base.Awake();
+        QRVManager.Instance?.Initialize();
+        GameData.Reset();
+        Loading_0.CheckRoot();
+        var major = QTL_Environment.InfoVersionMajor.ToString(CultureInfo.InvariantCulture);
+        var minor = QTL_Environment.InfoVersionMinor.ToString(CultureInfo.InvariantCulture);
+        if (label_version is not null) label_version.Value = (BuildEnv.IsRelease ? "Ver" : "TEST Ver") + major + "." + minor;
+        Chain = new QRVConnect(ServicesFactory());
+        Chain.Services.Portal ??= new QNHandleConnectPortal(qnHandle);
+        BGMPlayer.Instance?.PlayIntroBGM();
+        if (QTL_Environment.Instance.isQuilnStorePC) StandAloneWinManager.GetInstance()?.SetLauncherData();
+    }
+
+    protected override void Start()
+    {
+        ShowProgressBar();
+        QRVHandle_0.Disconnect();
+        qrvHandle.RegistNotify(RecvNtfLoginComplete);
+        var env = QTL_Environment.Instance;
+        if (QRVHandle_0.currentScene == pConst.Move.Intro && !GameData.doesNotRuntimeReset.IsDirectSceneMove())
+        {
+            reJoinBackKeyEnable = true;
+            isReJoin = true;
+            ShowReconnectButton();
+        }
+        else if (env.isQuilnStorePC)
+        {
+            StandAloneWinManager.GetInstance()?.StartLoginByWeb(success =>
+            {
+                if (success && this) Chain.StartConnect(this);
+            });
+        }
+        else if (!env.isExternLogin || GameData.doesNotRuntimeReset.IsDirectSceneMove())
+        {
+            Chain.StartConnect(this);
+        }
+        if (SplashScene.HasAlreadyInstance()) SplashScene.DestoryInstance();
+    }
+
+    protected override void Update() => Chain.Update(Time.UnscaledDeltaTime);
+
+    protected override void OnDestroy()
+    {
+        qrvHandle.Destroy();
+    }
+
+    public override void OnClickBackKey()
+    {
+        if (reJoinBackKeyEnable) QtlUtil.FunctionUtil.OnAppExit();
+    }
+
+    // ----- the chain's receiver -----
+
+    public void onChangeState(eQRV_CONNECTION_STATE state)
+    {
+        if (state == eQRV_CONNECTION_STATE.ERROR)
+        {
+            ShowReconnectButton();
+            return;
+        }
+        if (QRVConnect_0.StateText(state) is { } text) progress?.Set(text);
+    }
+
+    public void onChangeProgress(float rate) => progress?.SetRate(rate);
+
+    // ----- progress and buttons -----
+
+    public virtual void ShowProgressBar()
+    {
+        progress?.SceneObject.SetActive(true);
+        reconnectButton?.SetActive(false);
+        customCenterButton?.SetActive(false);
+    }
+
+    public virtual void HideProgressBar() => progress?.SceneObject.SetActive(false);
+
+    public virtual void ShowReconnectButton()
+    {
+        if (QTL_Environment.Instance.isQuilnStorePC)
+        {
+            if (BuildEnv.IsRelease)
+            {
+                QtlUtil.FunctionUtil.OnAppExit();
+                return;
+            }
+            StartupServices.Popups.MessageBox("QuilnStorePC 는 재접속 처리가 없습니다.\n라이브에서는 이 팝업이 보이지 않고\n프로그램이 종료 됩니다.", eQTL_POPUP_GOTO.NONE);
+        }
+        HideProgressBar();
+        reJoinBackKeyEnable = true;
+        reconnectButton?.SetActive(true);
+        customCenterButton?.SetActive(true);
+    }
+
+    public void OBB_OnClickReconnect()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        implOnClickReconnect();
+    }
+
+    public void OBB_OnClickCustomCenter()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        qnHandle.OpenCustomCenter(QNHandle.eQN_CUSTOM_CENTER.DEFAULT);
+    }
+
+    public void implOnClickReconnect()
+    {
+        reJoinBackKeyEnable = false;
+        ShowProgressBar();
+        qrvHandle.RegistNotify(RecvNtfLoginComplete);
+        Chain.StartConnect(this);
+    }
+
+    // ----- after the login -----
+
+    public void RecvNtfLoginComplete(AnsMessageType type, IAnswer answer)
+    {
+        if (type != AnsMessageType.NtfLoginComplete || answer is not NtfLoginComplete notice) return;
+        Chain.Services.Tracking.SendAppTrackingEvent(21, new Dictionary<string, string>
+        {
+            ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
+        });
+
+        JsonDictionary? session = null;
+        try
+        {
+            if (notice.SessionInfo.RealValue is { Length: > 0 } bytes) session = Json.Deserialize(Encoding.UTF8.GetString(bytes));
+        }
+        catch (Exception) { session = null; }
+        GameData.userInfo.usn = session != null && session.HasKey("usn") ? session.GetLong("usn") : -1;
+        if (QTL_Environment.Instance.isQuilnStorePC && session != null && session.HasKey("client_ip"))
+            GameData.argsInfo.IPaddrForPC = session.GetString("client_ip");
+
+        var attached = false;
+        if (notice.IsAttached && notice.UserLocation.Type == UserLocationType.Room)
+        {
+            var id = notice.UserLocation.CategoryID.RealValue;
+            GameData.categoryInfo.gameType = id <= 100 ? eGAME_TYPE.DUNRO : (eGAME_TYPE)(id / 100);
+            QRVHandle_0.SetPopEvent(false);
+            attached = true;
+        }
+        HideProgressBar();
+
+        if (GameData.userInfo.accessToken.Length == 0)
+        {
+            IntroServices.ChangeScene(pConst.Move.Loading_InGame, null);
+            return;
+        }
+        if (!attached)
+        {
+            RequestIntro();
+            return;
+        }
+        QRVHandle_0.ReqdMoneyMigration();
+        IntroServices.ChangeScene(pConst.Move.Loading_InGameDirect, null);
+        GameData.userInfo.isAttached = true;
+        GameData.userInfo.needPreChannelInfo = true;
+    }
+
+    protected virtual void RequestIntro() { }
+}
+
+/// <summary>The intro scene: the intro request on its own facade and the mascot mail's stamps before the reader.</summary>
+public sealed class Intro : Intro_0
+{
+    public QRVHandle introHandle = new();
+
+    protected override void RequestIntro() => introHandle.ReqBusinessContentsJson("intro", null, ResponseIntro);
+
+    public void ResponseIntro(string url, string text)
+    {
+        try
+        {
+            var stamps = Json.Deserialize(text)?.GetDictionary("value")?.GetDictionary("stamp_end_date");
+            IntroServices.Neighbours.UpdateStamps(stamps);
+        }
+        catch (Exception e) { AppLog.Warning("intro answer: stamps not handed on: " + e.Message); }
+        ResponseIntroStatic(url, text);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        introHandle.Destroy();
+    }
+
+    /// <summary>Builds the intro scene: title, state text and bar, version, reconnect and customer-centre buttons.</summary>
+    public static void Build(Scene scene)
+    {
+        var root = OutGameLayout.Root("Intro");
+        OutGameLayout.Fill("Background", root, Color.FromBytes(24, 52, 40));
+        OutGameLayout.Label(root, "Title", "맞고", new Vector2(0, 140), 96, Color.FromBytes(250, 220, 120));
+        var progressObj = OutGameLayout.Rect("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800, 120), new Vector2(0, -120));
+        var p = progressObj.AddComponent<IntroProgress>();
+        p.label = OutGameLayout.Label(progressObj, "State", "", new Vector2(0, 30), 30, Color.White);
+        var barBack = OutGameLayout.Rect("BarBack", progressObj, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(600, 16), new Vector2(0, -20));
+        barBack.AddComponent<Image>().Color = Color.FromBytes(10, 20, 15);
+        var bar = OutGameLayout.Rect("Bar", barBack, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Image>();
+        bar.Color = Color.FromBytes(240, 190, 60);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.SceneObject.SetActive(false);
+        p.slider = bar;
+        var version = OutGameLayout.Label(root, "Version", "", Vector2.Zero, 20, Color.FromBytes(200, 200, 200), 300);
+        var vrt = version.SceneObject.RectTransform!;
+        vrt.AnchorMin = vrt.AnchorMax = new Vector2(1, 0);
+        vrt.AnchoredPosition = new Vector2(-160, 30);
+
+        // Awake of the component runs when it is added: every field it reads is in place before.
+        var intro = new Intro[1];
+        var reconnect = OutGameLayout.Button(root, "Reconnect", "재접속", new Vector2(-110, -200), new Vector2(200, 56), () => intro[0].OBB_OnClickReconnect());
+        var center = OutGameLayout.Button(root, "CustomerCenter", "고객센터", new Vector2(110, -200), new Vector2(200, 56), () => intro[0].OBB_OnClickCustomCenter());
+        reconnect.SceneObject.SetActive(false);
+        center.SceneObject.SetActive(false);
+        s_pending = (p, version, reconnect.SceneObject, center.SceneObject);
+        intro[0] = root.AddComponent<Intro>();
+    }
+
+    private static (IntroProgress, Text, SceneObject, SceneObject)? s_pending;
+
+    protected override void Awake()
+    {
+        if (s_pending is var (p, v, r, c))
+        {
+            progress = p;
+            label_version = v;
+            reconnectButton = r;
+            customCenterButton = c;
+            s_pending = null;
+        }
+        base.Awake();
+    }
+}

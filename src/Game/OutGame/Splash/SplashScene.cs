@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The first scene of a run: it loads the intro in the background with its activation held, shows
+/// the edition's partner splash, the corporate identity and the game-rating notice, then lets the
+/// intro activate. The object survives the change until the intro destroys it.
+/// </summary>
+public sealed class SplashScene : Behaviour
+{
+    public const string IntroSceneName = "Intro";
+    public static readonly Color GameRatingBackground = new(0.407f, 0.407f, 0.407f, 1f);
+
+    private static SplashScene? instance;
+
+    /// <summary>The PC lobby plays its entry sound once per run; a fresh start allows it again.</summary>
+    public static bool PCChannelSoundPlay { get; set; }
+
+    public SceneObject? corporateIdentityObj;
+    public SceneObject? gameRatingObj;
+    public SceneObject? wirlCIObj;
+    public Transform? storeSpecificSplashRoot;
+    public Camera? mainCamera;
+    public float showTime = 2f;
+    public SceneLoadOperation? sceneStatus;
+
+    /// <summary>The splash currently shown (tests and screenshots read it).</summary>
+    public string Stage { get; private set; } = "";
+
+    public static bool HasAlreadyInstance() => instance is not null && instance.IsAlive;
+
+    public static void DestoryInstance()
+    {
+        if (!HasAlreadyInstance()) return;
+        EngineObject.Destroy(instance!.SceneObject);
+        instance = null;
+    }
+
+    protected override void Awake()
+    {
+        PCChannelSoundPlay = true;
+        instance = this;
+        EngineObject.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        WindowManager.InitManager();
+        sceneStatus = SceneManager.LoadSceneAsync(IntroSceneName);
+        sceneStatus.AllowSceneActivation = false;
+        yield return DisplayStoreSpecificSplash();
+        yield return DisplayScene();
+        sceneStatus.AllowSceneActivation = true;
+    }
+
+    public IEnumerator DisplayStoreSpecificSplash()
+    {
+        switch (QTL_Environment.Instance.storeType)
+        {
+            case eSTORE_TYPE.GOOGLE_WIRL:
+                Stage = "wirl";
+                wirlCIObj?.SetActive(true);
+                yield return new WaitForSeconds(1f);
+                wirlCIObj?.SetActive(false);
+                break;
+            case eSTORE_TYPE.GOOGLE_PINDU:
+                // The partner splash ends at once.
+                Stage = "pindu";
+                break;
+        }
+    }
+
+    public IEnumerator DisplayScene()
+    {
+        showTime = QTL_Environment.Instance.storeType == eSTORE_TYPE.GOOGLE_PINDU ? 1.2f : 2f;
+        if (mainCamera is not null) mainCamera.BackgroundColor = Color.White;
+        corporateIdentityObj?.SetActive(true);
+        Stage = "ci";
+        yield return new WaitForSeconds(showTime);
+        while (sceneStatus != null && sceneStatus.Progress < 0.5f) yield return null;
+        if (mainCamera is not null) mainCamera.BackgroundColor = GameRatingBackground;
+        corporateIdentityObj?.SetActive(false);
+        gameRatingObj?.SetActive(true);
+        Stage = "rating";
+        yield return new WaitForSeconds(showTime);
+    }
+
+    /// <summary>Builds the splash scene: a white corporate-identity card and a grey game-rating notice.</summary>
+    public static void Build(Scene scene)
+    {
+        var root = OutGameLayout.Root("Splash");
+        var ci = OutGameLayout.Fill("CorporateIdentity", root, Color.White);
+        OutGameLayout.Label(ci, "Name", "QUILN GAMES", new Vector2(0, 10), 72, Color.FromBytes(30, 30, 30));
+        ci.SetActive(false);
+        var rating = OutGameLayout.Fill("GameRating", root, GameRatingBackground);
+        OutGameLayout.Label(rating, "Rating", "게임물 등급 안내", new Vector2(0, 90), 48, Color.White);
+        OutGameLayout.Label(rating, "Detail", "이 게임물은 청소년이용불가 게임물입니다.", new Vector2(0, 0), 32, Color.White);
+        OutGameLayout.Label(rating, "Notice", "과도한 게임 이용은 정상적인 일상생활에 지장을 줄 수 있습니다.", new Vector2(0, -60), 26, Color.White, 1200);
+        rating.SetActive(false);
+        var wirl = OutGameLayout.Fill("WirlCI", root, Color.FromBytes(255, 230, 0));
+        wirl.SetActive(false);
+        s_pending = (ci, rating, wirl);
+        root.AddComponent<SplashScene>();
+    }
+
+    private static (SceneObject, SceneObject, SceneObject)? s_pending;
+
+    protected override void OnEnable()
+    {
+        if (s_pending is var (ci, rating, wirl))
+        {
+            corporateIdentityObj = ci;
+            gameRatingObj = rating;
+            wirlCIObj = wirl;
+            s_pending = null;
+        }
+    }
+}
+
+/// <summary>The PC host window: the program sets what the first scene's call does (title and size on the PC edition).</summary>
+public static class WindowManager
+{
+    public static Action? OnInit { get; set; }
+
+    public static void InitManager()
+    {
+        if (QTL_Environment.Instance.isQuilnStorePC) OnInit?.Invoke();
+    }
+}
