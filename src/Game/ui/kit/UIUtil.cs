@@ -328,7 +328,7 @@ public sealed class HLayoutGroupVariablePadding : Behaviour
     protected override void OnDestroy() => ScreenManager.SafeRemoveListener(ViewUpdateCallback);
 }
 
-/// <summary>A UI piece that exists only for some store types.</summary>
+/// <summary>A UI part that exists only for some store types.</summary>
 public abstract class ExternUiBase : Behaviour
 {
     public abstract void Refresh();
@@ -345,13 +345,13 @@ public sealed class ExternUiContainer
         activeUiList.Clear();
         if (uiList is null) return;
         var store = QTL_Environment_0.Instance.storeType;
-        foreach (var piece in uiList)
-            if (piece.Init(store)) activeUiList.Add(piece);
+        foreach (var part in uiList)
+            if (part.Init(store)) activeUiList.Add(part);
     }
 
     public void Refresh()
     {
-        foreach (var piece in activeUiList) piece.Refresh();
+        foreach (var part in activeUiList) part.Refresh();
     }
 }
 

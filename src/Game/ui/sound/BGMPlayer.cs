@@ -6,7 +6,7 @@ namespace Matgo.Game;
 
 public enum eGC_DAY_NIGHT { DAY = 0, NIGHT = 1, NONE = 2 }
 
-/// <summary>One piece of scene music at a time; the same clip is never restarted.</summary>
+/// <summary>One music track at a time; the same clip is never restarted.</summary>
 public sealed class BGMPlayer : Behaviour
 {
     private static BGMPlayer? _instance;
