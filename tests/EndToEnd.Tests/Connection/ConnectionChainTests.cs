@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Gateway;
+using Matgo.Tests.EndToEnd.Startup;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Connection;
+
+/// <summary>Answers like the portal SDK: banners and permissions pass, the login gives a member with a LocalServer token.</summary>
+internal sealed class PortalLoginStandIn(string token) : IConnectPortal
+{
+    public void Initialize() { }
+    public void CheckMaintenanceBanner(QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void CheckPromotionBanner(string payload) { }
+    public void CheckQNPermission(IEnumerable<Constants.Android.Permission> permissions, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void CheckPublisherPolicy(QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void SetAllPolicyWithPush() { }
+    public void ReqLogin(QuilnPlusObj.QNReceiver receiver) => receiver(Answer, true);
+    public void ReqLoginByAccessToken(string accessToken, QuilnPlusObj.QNReceiver receiver) => receiver(Answer, true);
+    public void ReqLogOut(QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void ReqLogoutByExternProvider(QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void CertifyValidAccount(string eventCode, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+
+    private string Answer => Json.Serialize(new JsonDictionary
+    {
+        ["response_code"] = 0L,
+        ["value"] = new JsonDictionary
+        {
+            ["access_token"] = token,
+            ["member"] = new JsonDictionary { ["nickname"] = "손님", ["member_id"] = 1L, ["email"] = "guest@local" },
+        },
+    });
+}
+
+/// <summary>
+/// The whole start-up chain against an embedded LocalServer: patch document and content from its
+/// content host, the gateway for version and login. Frames advance a manual clock of 0.05 s; only
+/// the network is waited for.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class ConnectionChainTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("matgo-e2e-chain-").FullName;
+    private readonly LocalServerHost server;
+    private readonly EngineHost host;
+    private readonly QRVPopup_0 popups = new();
+    private readonly GuestAccount guest;
+    private readonly QTLAddressable content;
+    private QRVConnect chain = null!;
+
+    public ConnectionChainTests()
+    {
+        server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(folder, "db") });
+        CoreServices.ResetToStandIns();
+        CoreServices.Loading = new LoadingService();
+        CoreServices.Connection = new QRVConnectionFacade();
+        UserDefault.Store = new MemorySettingsStore();
+        BuildEnv.Profile = BuildEnvProfile.Android;
+        QTL_Environment.ResetInstance();
+        QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+        QTL_Environment.Instance.SetHost("web", server.Content!.BaseUrl + "/");
+        GameData.Reset();
+        StartupServices.UseRecorder();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") });
+        QRVManager.Instance!.Initialize();
+        Loading_0.CheckRoot();
+        guest = server.Accounts.CreateGuest();
+        content = new QTLAddressable { CacheFolder = Path.Combine(folder, "cache") };
+    }
+
+    private QRVConnect NewChain() => new(new ConnectServices
+    {
+        Patch = new HttpPatchSource(), Content = content, Portal = new PortalLoginStandIn(guest.AccessToken), Popups = popups,
+        PersistentDataPath = Path.Combine(folder, "data"),
+    });
+
+    private void Frame()
+    {
+        host.Frame(0.05f, InputSnapshot.Idle());
+        chain.Update(0.05f);
+    }
+
+    private void Until(Func<bool> condition, int timeoutMs = 15000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+                throw new TimeoutException($"state {chain.State}, error {chain.LastError}");
+            Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
+    private QRVPopupModel Popup(eQTL_QRV_POPUP kind)
+    {
+        Until(() => popups.Open.Any(p => p.Kind == kind));
+        return popups.Open.Last(p => p.Kind == kind);
+    }
+
+    [Fact]
+    public void A_cold_start_downloads_the_content_and_reaches_the_login_complete_notice()
+    {
+        var log = new List<eQRV_CONNECTION_STATE>();
+        var progress = new List<float>();
+        chain = NewChain();
+        chain.StartConnect(new Observer(log, progress));
+        Until(() => chain.IsLoginComplete);
+
+        Assert.Equal(eQRV_CONNECTION_STATE.QRV_LOGIN, chain.State);
+        Assert.Contains(eQRV_CONNECTION_STATE.ADDRESSABLE, log);
+        Assert.NotEmpty(progress);
+        Assert.Equal("1", content.FrameNumberInfo!.defaultKey);
+        Assert.Equal(server.TcpPort, chain.selectedServerInfo!.Port);
+        Assert.True(File.Exists(chain.lastPatcherData));
+        Assert.True(QRVHandle_0.IsConnected);
+    }
+
+    [Fact]
+    public void An_sms_second_factor_is_entered_after_a_resend_and_the_login_completes()
+    {
+        server.LoginScripts.Set(guest.Gsn, LoginScript.Sms("2468", "01055556666"));
+        chain = NewChain();
+        chain.StartConnect(null);
+        var sms = Assert.IsType<QRVInputSMSPopup_0>(Popup(eQTL_QRV_POPUP.SECU_INPUT_SMS));
+        Assert.Equal("010-5555-6666", sms.phoneNumber);
+        sms.Click(POPUP_BUTTON_TYPE.CANCEL);
+        Popup(eQTL_QRV_POPUP.SECU_RESEND);
+        sms.smsCode = "1357";
+        sms.Click(POPUP_BUTTON_TYPE.OK);
+        Popup(eQTL_QRV_POPUP.SECU_NOMATCH);
+        Until(() => sms.OkEnabled);
+        sms.smsCode = "2468";
+        sms.Click(POPUP_BUTTON_TYPE.OK);
+        Until(() => chain.IsLoginComplete);
+        Assert.False(sms.IsOpen);
+    }
+
+    [Fact]
+    public void A_duplicate_login_is_asked_then_retried_until_the_other_login_is_gone()
+    {
+        server.LoginScripts.Set(guest.Gsn, LoginScript.Duplicate(3));
+        chain = NewChain();
+        chain.StartConnect(null);
+        Popup(eQTL_QRV_POPUP.DUPLICATION_ASK).Click(POPUP_BUTTON_TYPE.OK);
+        Until(() => chain.IsLoginComplete);
+        Assert.Equal(QRVConnect_0.Const.tryQRVDupCount - 3, chain.retryQRVDupCount);
+    }
+
+    [Fact]
+    public void A_patch_host_that_fails_every_try_ends_in_CON02()
+    {
+        var patchPath = "/" + Matgo.LocalServer.Content.ContentLibrary.GameCode + "/upload/" + Matgo.LocalServer.Content.ContentLibrary.GameCode + ".txt";
+        server.Content!.FailNext(patchPath, 3, 500);
+        chain = NewChain();
+        chain.StartConnect(null);
+        Until(() => chain.State == eQRV_CONNECTION_STATE.ERROR);
+        Assert.Equal(("CON02", "버전정보 다운로드 실패"), chain.LastError);
+        Assert.Equal(3, server.Content.CountOf("GET", patchPath));
+    }
+
+    private sealed class Observer(List<eQRV_CONNECTION_STATE> states, List<float> progress) : QRVConnectState
+    {
+        public void onChangeState(eQRV_CONNECTION_STATE state) => states.Add(state);
+        public void onChangeProgress(float rate) => progress.Add(rate);
+    }
+
+    public void Dispose()
+    {
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        host.Shutdown();
+        QRVManager.ResetProcessState();
+        Loading_0.ClearAll();
+        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        CoreServices.ResetToStandIns();
+        StartupServices.UseRecorder();
+        QTL_Environment.ResetInstance();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        server.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
