@@ -111,13 +111,35 @@ public sealed class MatgoRoom : IGameRoom
             seat.Player = player;
             seat.Gsn = player.Gsn;
             seat.Auto = false;
-            seat.Nickname = $"{player.Gsn}";
+            seat.Nickname = NicknameFrom(userInfo) ?? $"{player.Gsn}";
             // The room speaks once the player's table exists (its first message), or after a short wait:
             // what is sent before the gateway has answered the join would reach no table.
             entered = false;
             entryDeadline = options.Clock.NowMilliseconds + options.EntryDelayMs;
             return new RoomJoinResult(RoomJoinOutcome.Joined);
         }
+    }
+
+    public const int NicknameLimit = 32;
+
+    /// <summary>The nickname the join's user information names ("nickname" or "nick" of a JSON object), or null.</summary>
+    public static string? NicknameFrom(byte[]? userInfo)
+    {
+        if (userInfo is not { Length: > 0 and <= 4096 }) return null;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(userInfo);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
+            foreach (var name in new[] { "nickname", "nick" })
+                if (doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String
+                    && v.GetString() is { Length: > 0 } nick)
+                    return nick.Length > NicknameLimit ? nick[..NicknameLimit] : nick;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // Not JSON: the player is shown by number.
+        }
+        return null;
     }
 
     private bool entered;

@@ -191,3 +191,17 @@ public sealed class RoomRequestTests
         Assert.Equal(eSC_TYPE.ReqStart, driver.Received.Last().Type);
     }
 }
+
+public sealed class RoomNicknameTests
+{
+    [Theory]
+    [InlineData("{\"nickname\":\"화투왕\"}", "화투왕")]
+    [InlineData("{\"nick\":\"가\"}", "가")]
+    [InlineData("{}", null)]
+    [InlineData("[\"x\"]", null)]
+    [InlineData("{\"nick\":7}", null)]
+    [InlineData("not json", null)]
+    [InlineData("", null)]
+    public void JoinInformation_NamesThePlayer_OrNothing(string info, string? nick) =>
+        Assert.Equal(nick, Matgo.LocalServer.GameRoom.MatgoRoom.NicknameFrom(System.Text.Encoding.UTF8.GetBytes(info)));
+}
