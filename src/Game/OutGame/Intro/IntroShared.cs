@@ -90,12 +90,25 @@ public static class IntroServices
     /// <summary>Where scene changes go; navigation by default.</summary>
     public static Action<pConst.Move, string[]?> ChangeScene { get; set; } = DefaultChangeScene;
 
+    /// <summary>The game-info error popup leading to the intro (code, message).</summary>
+    public static Action<string, string> GameInfoError { get; set; } = (code, message) => GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.INTRO, code, message);
+
     public static void DefaultChangeScene(pConst.Move target, string[]? param) => QRVHandle.ChangeScene(target, false, param);
+
+    /// <summary>Back to the live defaults (navigation and the global popups).</summary>
+    public static void UseDefaults()
+    {
+        Neighbours = new IntroRecorder();
+        ChangeScene = DefaultChangeScene;
+        GameInfoError = (code, message) => GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.INTRO, code, message);
+    }
 
     public static IntroRecorder UseRecorder()
     {
         var r = new IntroRecorder();
         Neighbours = r;
+        ChangeScene = (target, param) => r.Moved(target, param);
+        GameInfoError = r.GameInfoError;
         return r;
     }
 }
@@ -105,6 +118,16 @@ public sealed class IntroRecorder : RecordingStandIn, IIntroNeighbours
 {
     public bool AcceptAlarm { get; set; }
     public string HashedSuffix { get; set; } = "?hash=h";
+
+    public List<(pConst.Move Target, string[]? Param)> Moves { get; } = new();
+
+    public void Moved(pConst.Move target, string[]? param)
+    {
+        Record($"ChangeScene({target})");
+        Moves.Add((target, param));
+    }
+
+    public void GameInfoError(string code, string message) => Record($"GameInfoError({code},{message})");
 
     public void UpdateStamps(JsonDictionary? stampEndDate) => Record($"UpdateStamps({(stampEndDate == null ? "none" : stampEndDate.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))})");
     public void InterstitialParseFromIntro(JsonDictionary value) => Record("InterstitialParseFromIntro");

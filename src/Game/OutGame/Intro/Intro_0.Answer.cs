@@ -63,7 +63,7 @@ public partial class Intro_0
         if (value.TryGetValue("move_close_info", out var mci) && mci != null && !AsBool("move_close_info", mci))
         {
             moveCloseFailed = true;
-            GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.INTRO, "MCIF", "move_close_info is false");
+            IntroServices.GameInfoError("MCIF", "move_close_info is false");
             AppLog.Warning("intro answer: move_close_info is false");
         }
 
