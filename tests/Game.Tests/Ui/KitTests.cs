@@ -176,3 +176,24 @@ public sealed class KitTests : UiTestBase
     public void Side_padding_grows_with_the_view_width(int view, int max, float factor) =>
         Assert.Equal(factor, HLayoutGroupVariablePadding.PaddingFactor(view, max), 4);
 }
+
+public sealed class LruCacheLiteTests
+{
+    [Fact]
+    public void At_capacity_the_least_recent_node_takes_the_new_pair_and_a_repeated_key_is_found_newest_first()
+    {
+        var lite = new LruCacheLite<string, int>(2);
+        lite.Add("a", 1);
+        lite.Add("b", 2);
+        Assert.True(lite.TryGet("a", out _)); // a is now the most recent; b the least
+        lite.Add("a", 3);
+        Assert.Equal(2, lite.Count);
+        Assert.True(lite.TryGet("a", out var v));
+        Assert.Equal(3, v);
+        Assert.Null(lite.FindByKey("b"));
+        Assert.Equal(1, lite.Last);
+        Assert.True(lite.TryGetAndRemove("a", out _));
+        Assert.Equal(1, lite.Count);
+        Assert.Equal(1, new LruCacheLite<int, int>(0).Capacity);
+    }
+}
