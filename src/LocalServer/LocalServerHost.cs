@@ -1,6 +1,7 @@
 using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.Gateway;
+using Matgo.LocalServer.Portal;
 using QRV;
 
 namespace Matgo.LocalServer;
@@ -33,6 +34,12 @@ public sealed class LocalServerOptions
     /// <summary>False leaves the content host out.</summary>
     public bool ServeContent { get; init; } = true;
 
+    /// <summary>Port of the portal REST host (logins, launch tokens, web login); 0 picks a free one.</summary>
+    public int PortalPort { get; init; }
+
+    /// <summary>False leaves the portal REST host out.</summary>
+    public bool ServePortal { get; init; } = true;
+
     /// <summary>The web API domain the patch document names.</summary>
     public string ApiDomain { get; init; } = "http://127.0.0.1:20080/";
 }
@@ -42,12 +49,16 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 {
     private int stopped;
 
-    private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content)
+    private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal)
     {
         Gateway = gateway;
         Accounts = accounts;
         Content = content;
+        Portal = portal;
     }
+
+    /// <summary>The portal REST host, when served.</summary>
+    public PortalHttpServer? Portal { get; }
 
     /// <summary>The content host, when served.</summary>
     public ContentHttpServer? Content { get; }
@@ -88,7 +99,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
             content.Start();
         }
-        return new LocalServerHost(gateway, accounts, content);
+        var portal = options.ServePortal ? PortalHttpServer.StartFor(accounts, options.PortalPort, options.Log) : null;
+        return new LocalServerHost(gateway, accounts, content, portal);
     }
 
     /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>
@@ -109,6 +121,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
+        if (Portal != null) await Portal.DisposeAsync().ConfigureAwait(false);
         if (Content != null) await Content.DisposeAsync().ConfigureAwait(false);
         await Gateway.DisposeAsync().ConfigureAwait(false);
     }
