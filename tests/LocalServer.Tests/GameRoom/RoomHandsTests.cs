@@ -59,13 +59,16 @@ public sealed class RoomHandsTests
         Assert.Contains(MatgoEndKind.Stop, kinds);
     }
 
-    [Fact]
-    public void PlayerAgainstRobot_TwentyHands_TableFollowsRoomAndRecordingsReplay()
+    [Theory]
+    [InlineData(7UL, 3)]
+    [InlineData(20261218UL, 11)]
+    [InlineData(424242UL, 5)]
+    public void PlayerAgainstRobot_TwentyHands_TableFollowsRoomAndRecordingsReplay(ulong seed, int driverSeed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "matgo-room-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (room, driver, log, _, accounts) = Seat(recordDir: dir);
+            var (room, driver, log, _, accounts) = Seat(seed, dir, driverSeed);
             driver.HandsToPlay = 20;
             long startMoney = accounts.Load(PlayerGsn).Money;
             driver.JoinRoom();
