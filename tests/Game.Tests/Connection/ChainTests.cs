@@ -89,6 +89,7 @@ public sealed class ChainTests : ChainTest
         }
         Assert.Equal(eQRV_CONNECTION_STATE.ERROR, Chain.State);
         Assert.Equal(new[] { code, message }, ErrorPopupTexts());
+        Assert.Equal(new[] { code, message }, Popups.LastQRVPopup!.Value.Texts);
         Assert.Equal(eQRV_POPUP_PROC.NULL, OpenPopup(eQTL_QRV_POPUP.CONNECTION_ERROR)!.Proc);
         Assert.False(Chain.IsAttachedToGateway);
     }

@@ -266,7 +266,7 @@ public partial class QRVConnect_0
                 if (SmsPopup("QRV_507") is not { } resent) break;
                 resent.StartCount(false);
                 resent.SetEnable(true);
-                Services.Popups.OpenQRVPopup(eQTL_QRV_POPUP.SECU_RESEND, eQRV_POPUP_PROC.NULL);
+                Services.Popups.OpenQRVPopup(eQTL_QRV_POPUP.SECU_RESEND, eQRV_POPUP_PROC.NULL).SetPopup(null, null);
                 break;
             case QRV_LOGIN_ERROR_CODE_TYPES.QRV_LOGIN_ERROR_CODE_WRONG_SECURITY_SMS:
                 if (secu != eQRV_LOGIN_2ND_STATE.WITH_SMS) { LoginError(errorCode, "SMS인증 불일치 + 상태"); break; }
@@ -386,6 +386,7 @@ public partial class QRVConnect_0
         if (button == POPUP_BUTTON_TYPE.OK)
         {
             waitPopup = Services.Popups.OpenQRVPopup(eQTL_QRV_POPUP.DUPLICATION_JOIN_WAIT_PC, eQRV_POPUP_PROC.NULL);
+            waitPopup.SetPopup(null, null);
             TryQRVLogin(true, "");
         }
         else

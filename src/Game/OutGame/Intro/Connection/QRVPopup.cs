@@ -41,7 +41,13 @@ public class QRVPopupModel
     {
         Texts = texts ?? Array.Empty<string>();
         if (onClick != DontUpdate) OnClick = onClick;
+        var show = pendingShow;
+        pendingShow = null;
+        show?.Invoke();
     }
+
+    // Shows the popup through a seam that reads its texts at once: deferred until they are given.
+    internal Action? pendingShow;
 
     internal void SetFollowUp(QRVPopupClick? onClick) => OnClick = onClick;
 
@@ -85,6 +91,9 @@ public class QRVPopup_0 : IQRVPopups
 
     public IReadOnlyList<QRVPopupModel> Open => open;
 
+    /// <summary>Draws each popup as it opens (the desktop sets <see cref="QRVPopupView.Show"/>); none shows them as global popups once their texts are given.</summary>
+    public static Action<QRVPopupModel>? ShowView { get; set; }
+
     public QRVPopupModel OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc)
     {
         Loading_0.Reset();
@@ -108,7 +117,8 @@ public class QRVPopup_0 : IQRVPopups
         popup.SetFollowUp(FollowUp(proc));
         open.Add(popup);
         popup.Closed += p => open.Remove(p);
-        StartupServices.Popups.OpenQRVPopup(kind, proc, popup.Texts, b => { popup.Click((POPUP_BUTTON_TYPE)b); return !popup.IsOpen; });
+        if (ShowView != null) ShowView(popup);
+        else popup.pendingShow = () => StartupServices.Popups.OpenQRVPopup(kind, proc, popup.Texts, b => { popup.Click((POPUP_BUTTON_TYPE)b); return !popup.IsOpen; });
         return popup;
     }
 

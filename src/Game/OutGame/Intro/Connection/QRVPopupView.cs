@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using Matgo.Engine;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// Draws one connection popup model on its own canvas: a shade, a panel with the kind's title and
+/// texts, and the buttons, which press the model's buttons. Entry popups bind their fields and the
+/// SMS countdown; the view closes itself when the model closes.
+/// </summary>
+public sealed class QRVPopupView : Behaviour
+{
+    public const int SortingOrder = 20000;
+    public static readonly Rect PanelRect = new(340, 150, 600, 420);
+
+    public QRVPopupModel? Model { get; private set; }
+    public Text? Title, Body, Timer, MainLabel;
+    public InputField? Entry;
+    public Button? Ok, Retry;
+
+    /// <summary>The title of each kind (the wording of this program).</summary>
+    public static string TitleOf(QRVPopupModel model) => model.Kind switch
+    {
+        eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK or eQTL_QRV_POPUP.DISCONNECT_TIMEOUT or eQTL_QRV_POPUP.DISCONNECT_DROPOUT => "연결 끊김",
+        eQTL_QRV_POPUP.CONNECTION_ERROR => "접속 오류",
+        eQTL_QRV_POPUP.PATCH_NOTICE => "공지사항",
+        eQTL_QRV_POPUP.MINOR_UPDATE => "업데이트 안내",
+        eQTL_QRV_POPUP.MAJOR_UPDATE => "필수 업데이트",
+        eQTL_QRV_POPUP.DUPLICATION_DISCONNECT or eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI => "중복 접속",
+        eQTL_QRV_POPUP.DUPLICATION_JOIN_WAIT_PC => "접속 대기",
+        eQTL_QRV_POPUP.POLICE_NOTICE or eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE => "이용 안내",
+        eQTL_QRV_POPUP.SECU_INPUT_PASS => "개인암호 입력",
+        eQTL_QRV_POPUP.SECU_INPUT_SMS => "SMS 인증",
+        eQTL_QRV_POPUP.SECU_NOMATCH => "입력 오류",
+        eQTL_QRV_POPUP.SECU_OVER_LIMIT => "입력 횟수 초과",
+        eQTL_QRV_POPUP.SECU_RESEND => "재전송 완료",
+        _ => model.Record,
+    };
+
+    /// <summary>The body text of each kind from the texts it was given.</summary>
+    public static string BodyOf(QRVPopupModel model)
+    {
+        var t = model.Texts;
+        string At(int i) => i < t.Length ? t[i] : "";
+        return model.Kind switch
+        {
+            eQTL_QRV_POPUP.CONNECTION_ERROR => At(1).Length > 0 ? $"{At(1)}\n(코드 : {At(0)})" : $"접속에 실패했습니다.\n(코드 : {At(0)})",
+            eQTL_QRV_POPUP.PATCH_NOTICE => string.Join("\n", t.Where(s => s.Length > 0)),
+            eQTL_QRV_POPUP.MINOR_UPDATE => "새 버전이 있습니다.\n지금 업데이트하시겠습니까?",
+            eQTL_QRV_POPUP.MAJOR_UPDATE => "새 버전으로 업데이트해야\n게임을 하실 수 있습니다.",
+            eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI => "다른 기기에서 접속 중입니다.\n기존 접속을 끊고 접속하시겠습니까?",
+            eQTL_QRV_POPUP.DUPLICATION_JOIN_WAIT_PC => "기존 접속을 종료하는 중입니다.\n잠시만 기다려 주세요.",
+            eQTL_QRV_POPUP.POLICE_NOTICE or eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE => $"{At(0)}\n{At(1)}",
+            eQTL_QRV_POPUP.SECU_INPUT_PASS => "개인암호 4자리를 입력해 주세요.",
+            eQTL_QRV_POPUP.SECU_NOMATCH => $"{At(1)}가 일치하지 않습니다.\n다시 입력해 주세요.",
+            eQTL_QRV_POPUP.SECU_OVER_LIMIT => $"{At(0)} 입력 횟수를 초과했습니다.\n게임을 종료합니다.",
+            eQTL_QRV_POPUP.SECU_RESEND => "인증번호를 다시 보냈습니다.",
+            eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK or eQTL_QRV_POPUP.DISCONNECT_TIMEOUT
+                or eQTL_QRV_POPUP.DISCONNECT_DROPOUT or eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "서버와의 연결이 끊어졌습니다.",
+            _ => string.Join("\n", t),
+        };
+    }
+
+    /// <summary>Shows the model on a canvas of its own under the parent (the scene root when none).</summary>
+    public static QRVPopupView Show(QRVPopupModel model, Transform? parent = null)
+    {
+        var root = new SceneObject("QRVPopup_" + model.Record, ui: true);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+        canvas.OverrideSorting = true;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var view = root.AddComponent<QRVPopupView>();
+        view.Model = model;
+
+        var shade = Stretch(Ui("Shade", root.Transform));
+        shade.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 150);
+        var panel = Place(Ui("Panel", shade.Transform), PanelRect);
+        panel.AddComponent<Image>().Color = Color.FromBytes(248, 244, 232);
+        var band = Place(Ui("Band", panel.Transform), new Rect(0, 0, PanelRect.Width, 64));
+        band.AddComponent<Image>().Color = Color.FromBytes(176, 36, 40);
+        view.Title = Label(band.Transform, TitleOf(model), new Rect(0, 0, PanelRect.Width, 64), 30, Color.White, TextAnchor.MiddleCenter);
+
+        switch (model)
+        {
+            case QRVInputSMSPopup_0 sms:
+                view.MainLabel = Label(panel.Transform, "", new Rect(30, 84, 540, 60), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                view.Entry = Field(panel.Transform, new Rect(120, 160, 360, 64), sms.smsCode, v => sms.smsCode = v);
+                view.Timer = Label(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
+                view.Retry = ButtonAt(view, panel.Transform, "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
+                view.Ok = ButtonAt(view, panel.Transform, "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                break;
+            case QRVInputPassPopup_0 pass:
+                view.Body = Label(panel.Transform, BodyOf(model), new Rect(30, 84, 540, 60), 24, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                view.Entry = Field(panel.Transform, new Rect(120, 170, 360, 64), pass.passWord, v => pass.passWord = v);
+                view.Entry.ContentType = InputContentType.Pin;
+                view.Ok = ButtonAt(view, panel.Transform, "확인", new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                break;
+            case QRVMajorUpdatePopup_0:
+                var picture = Place(Ui("Picture", panel.Transform), new Rect(140, 80, 320, 150));
+                picture.AddComponent<Image>().Color = Color.FromBytes(32, 96, 192);
+                Label(picture.Transform, "NEW", new Rect(0, 0, 320, 150), 56, Color.White, TextAnchor.MiddleCenter);
+                view.Body = Label(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                ButtonAt(view, panel.Transform, "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
+                ButtonAt(view, panel.Transform, "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, Color.FromBytes(120, 120, 130));
+                view.Ok = ButtonAt(view, panel.Transform, "업데이트", new Rect(390, 330, 180, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(220, 120, 20));
+                break;
+            default:
+                view.Body = Label(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                if (model.Kind is eQTL_QRV_POPUP.MINOR_UPDATE or eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI or eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE)
+                {
+                    ButtonAt(view, panel.Transform, model.Kind == eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE ? At(model.Texts, 3, "다른 계정") : "취소",
+                        new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
+                    view.Ok = ButtonAt(view, panel.Transform, model.Kind == eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE ? At(model.Texts, 2, "확인") : "확인",
+                        new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                }
+                else if (model.Kind != eQTL_QRV_POPUP.DUPLICATION_JOIN_WAIT_PC)
+                {
+                    view.Ok = ButtonAt(view, panel.Transform, model.Kind is eQTL_QRV_POPUP.POLICE_NOTICE ? At(model.Texts, 2, "확인") : "확인",
+                        new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                }
+                break;
+        }
+        model.Closed += _ => EngineObject.Destroy(root);
+        view.Refresh();
+        return view;
+    }
+
+    private static string At(string[] texts, int i, string fallback) => i < texts.Length && texts[i].Length > 0 ? texts[i] : fallback;
+
+    protected override void Update() => Refresh();
+
+    /// <summary>Copies the model's labels and button states into the view.</summary>
+    public void Refresh()
+    {
+        if (Model != null && Body != null) Body.Value = BodyOf(Model);
+        switch (Model)
+        {
+            case QRVInputSMSPopup_0 sms:
+                if (MainLabel != null) MainLabel.Value = StripColour(sms.mainLabel);
+                if (Timer != null) { Timer.Value = sms.timerLabel; Timer.SceneObject.SetActive(sms.timerVisible); }
+                if (Entry != null && Entry.Value != sms.smsCode) Entry.SetTextWithoutNotify(sms.smsCode);
+                if (Ok != null) Ok.Interactable = sms.OkEnabled;
+                if (Retry != null) Retry.Interactable = sms.RetryEnabled;
+                break;
+            case QRVInputPassPopup_0 pass:
+                if (Ok != null) Ok.Interactable = pass.OkEnabled;
+                break;
+        }
+    }
+
+    /// <summary>The label's colour tag is drawn as plain text.</summary>
+    public static string StripColour(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text, "</?color[^>]*>", "", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    private static InputField Field(Transform parent, Rect rect, string value, Action<string> changed)
+    {
+        var o = Place(Ui("Entry", parent), rect);
+        o.AddComponent<Image>().Color = Color.White;
+        var text = Label(o.Transform, "", new Rect(16, 0, rect.Width - 32, rect.Height), 30, Color.FromBytes(30, 30, 30), TextAnchor.MiddleLeft);
+        var field = o.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.CharacterLimit = QRVConnect_0.Const.SecuPassLength;
+        field.ContentType = InputContentType.IntegerNumber;
+        field.SetTextWithoutNotify(value);
+        field.OnValueChanged.AddListener(v => changed(v));
+        return field;
+    }
+
+    private static Button ButtonAt(QRVPopupView view, Transform parent, string caption, Rect rect, POPUP_BUTTON_TYPE type, Color colour)
+    {
+        var o = Place(Ui("Button_" + type, parent), rect);
+        o.AddComponent<Image>().Color = colour;
+        var button = o.AddComponent<Button>();
+        button.OnClick.AddListener(() => view.Model?.Click(type));
+        Label(o.Transform, caption, new Rect(0, 0, rect.Width, rect.Height), 24, Color.White, TextAnchor.MiddleCenter);
+        return button;
+    }
+
+    private static Text Label(Transform parent, string value, Rect rect, float size, Color color, TextAnchor alignment)
+    {
+        var o = Place(Ui("Text", parent), rect);
+        var t = o.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    private static SceneObject Ui(string name, Transform parent)
+    {
+        var o = new SceneObject(name, ui: true);
+        o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    private static SceneObject Stretch(SceneObject o)
+    {
+        var rt = o.RectTransform!;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
+        return o;
+    }
+
+    internal static SceneObject Place(SceneObject o, Rect r)
+    {
+        var rt = o.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = r.Size;
+        rt.AnchoredPosition = new Vector2(r.X, -r.Y);
+        return o;
+    }
+}
+
+/// <summary>The content download's progress line: the state text, a bar and the percent.</summary>
+public sealed class DownloadProgressView : Behaviour
+{
+    public static readonly Rect BarRect = new(240, 600, 800, 28);
+    public Image? Fill;
+    public Text? Percent, Caption;
+
+    public static DownloadProgressView Show(Transform? parent = null)
+    {
+        var root = new SceneObject("DownloadProgress", ui: true);
+        if (parent != null) root.Transform.SetParent(parent, false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = QRVPopupView.SortingOrder - 1;
+        canvas.OverrideSorting = true;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var view = root.AddComponent<DownloadProgressView>();
+        var caption = QRVPopupView.Place(new SceneObject("Caption", ui: true), new Rect(BarRect.X, BarRect.Y - 48, BarRect.Width, 40));
+        caption.Transform.SetParent(root.Transform, false);
+        view.Caption = caption.AddComponent<Text>();
+        view.Caption.Value = QRVConnect_0.StateText(eQRV_CONNECTION_STATE.ADDRESSABLE) ?? "";
+        view.Caption.FontSize = 24;
+        view.Caption.Color = Color.White;
+        view.Caption.Alignment = TextAnchor.MiddleLeft;
+        var back = QRVPopupView.Place(new SceneObject("Bar", ui: true), BarRect);
+        back.Transform.SetParent(root.Transform, false);
+        back.AddComponent<Image>().Color = Color.FromBytes(40, 40, 48);
+        var fill = QRVPopupView.Place(new SceneObject("Fill", ui: true), new Rect(0, 0, BarRect.Width, BarRect.Height));
+        fill.Transform.SetParent(back.Transform, false);
+        view.Fill = fill.AddComponent<Image>();
+        view.Fill.Color = Color.FromBytes(250, 190, 40);
+        var percent = QRVPopupView.Place(new SceneObject("Percent", ui: true), new Rect(BarRect.X, BarRect.Y - 48, BarRect.Width, 40));
+        percent.Transform.SetParent(root.Transform, false);
+        view.Percent = percent.AddComponent<Text>();
+        view.Percent.FontSize = 24;
+        view.Percent.Color = Color.White;
+        view.Percent.Alignment = TextAnchor.MiddleRight;
+        view.SetProgress(0);
+        return view;
+    }
+
+    public float Rate { get; private set; }
+
+    public void SetProgress(float rate)
+    {
+        Rate = Math.Clamp(rate, 0f, 1f);
+        if (Fill != null) Fill.SceneObject.RectTransform!.SizeDelta = new Vector2(BarRect.Width * Rate, BarRect.Height);
+        if (Percent != null) Percent.Value = ((int)(Rate * 100)).ToString(CultureInfo.InvariantCulture) + "%";
+    }
+}
