@@ -513,9 +513,20 @@ public sealed class MatgoRoom : IGameRoom
             Bakcap = theirs.BrightPoints > 0 && mine.Brights == 0,
             Bakpee = theirs.PeePoints > 0 && mine.PeeCount >= h.Rules.PiBakMinPee && mine.PeeCount <= h.Rules.PiBakMaxPee,
             Bakten = theirs.TenPoints > 0 && theirs.Tens >= h.Rules.MeongBakWinnerTens && mine.Tens == 0,
-            Display_multi = (int)Math.Min(int.MaxValue, MatgoScore.GoMultiplier(h.GoCount(seat), h.Rules) << (h.Shakes(seat) + h.Bombs(seat))),
+            Warnhong = NearSet(h, seat, CardFacts.IsHongdan),
+            Warnchung = NearSet(h, seat, CardFacts.IsChungdan),
+            Warncho = NearSet(h, seat, CardFacts.IsChodan),
+            Warngodori = NearSet(h, seat, CardFacts.IsGodori),
+            Display_multi = (int)Math.Min(int.MaxValue, Saturating(MatgoScore.GoMultiplier(h.GoCount(seat), h.Rules), h.Shakes(seat) + h.Bombs(seat))),
         };
     }
+
+    private static long Saturating(long value, int doublings) =>
+        doublings >= 62 || value > long.MaxValue >> doublings ? long.MaxValue : value << doublings;
+
+    // Two of a three-card set taken and the third still to be had (not in the other seat's pile).
+    private static bool NearSet(MatgoHand h, int seat, Func<tHWATU_ID, bool> inSet) =>
+        h.Captured(seat).Count(inSet) == 2 && !h.Captured(1 - seat).Any(inSet);
 
     private void SendEntry(int seat, bool newUser)
     {

@@ -11,8 +11,8 @@ public sealed class RoomDecisionTests
     private const long Me = RoomHandsTests.PlayerGsn;
 
     // A room dealing one fixed position with the player leading; stops at the player's first request.
-    private static (MatgoRoom Room, RoomDriver Driver, List<string> Log) Fixed(int[] hand0, int[] hand1, int[] floor, int[] pile, int[]? captured0 = null) =>
-        Fixed(o => Position(hand0, hand1, floor, pile, captured0: captured0, options: o with { FirstSeat = 0 }));
+    private static (MatgoRoom Room, RoomDriver Driver, List<string> Log) Fixed(int[] hand0, int[] hand1, int[] floor, int[] pile, int[]? captured0 = null, int[]? captured1 = null) =>
+        Fixed(o => Position(hand0, hand1, floor, pile, captured0: captured0, captured1: captured1, options: o with { FirstSeat = 0 }));
 
     private static (MatgoRoom Room, RoomDriver Driver, List<string> Log) Fixed(Func<MatgoHandOptions, MatgoHand> deal)
     {
@@ -107,5 +107,14 @@ public sealed class RoomDecisionTests
         driver.Answer(General(req, eREQANS_TYPE.CHONGTONG, yes: true));
         var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
         Assert.Equal((eGAME_RESULT.CHONGTONG, Me), (result.ResultType, result.WinnerGsn));
+    }
+
+    [Fact]
+    public void RaceData_WarnsOfASetTwoCardsAway_OnlyWhileTheThirdIsFree()
+    {
+        // Hongdan 1 and 5 with 9 taken by the robot; chodan 13 and 25 with 17 on the floor.
+        var (_, driver, _) = Fixed([16, 2], [42, 43], [17, 8], [10, 11, 30], captured0: [1, 5, 13, 25], captured1: [9]);
+        var race = driver.Received.Where(r => r.Type == eSC_TYPE.RaceData).Select(r => r.Racedata!.Racedata!).Last(r => r.Gsn == Me);
+        Assert.Equal((false, true, false, false), (race.Warnhong, race.Warncho, race.Warnchung, race.Warngodori));
     }
 }
