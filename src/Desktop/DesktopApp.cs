@@ -1,4 +1,6 @@
+using Matgo.Core;
 using Matgo.Desktop.Showcase;
+using Matgo.Game;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
 
@@ -18,13 +20,36 @@ public static class DesktopApp
         {
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(AppDirectories.Data), window.ScreenWidth, window.ScreenHeight);
-            var scene = new ShowcaseScene();
-            window.Run(host, new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath },
-                (h, input) =>
-                {
-                    scene.Frame(h, input);
-                    if (scene.QuitRequested) h.Services.Window.Quit();
-                });
+            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+            switch (options.Scene)
+            {
+                case "PopupTest":
+                    CoreRuntime.Install(host);
+                    PopupTestScene.Open();
+                    window.Run(host, run);
+                    break;
+                case "InGame":
+                    CoreRuntime.Install(host);
+                    UiRuntime.Install();
+                    if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
+                    {
+                        Console.Error.WriteLine(replayError);
+                        host.Shutdown();
+                        return 2;
+                    }
+                    window.Run(host, run);
+                    break;
+                default:
+                    var scene = new ShowcaseScene();
+                    window.Run(host, run, (h, input) =>
+                    {
+                        scene.Frame(h, input);
+                        if (scene.QuitRequested) h.Services.Window.Quit();
+                    });
+                    break;
+            }
+            // Settings reach the disk on shutdown.
+            host.Shutdown();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
             return 0;
         }

@@ -6,11 +6,19 @@ namespace Matgo.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Matgo.Desktop [--frames N] [--screenshot FILE.png] [--font FILE.ttf]\n" +
+        "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--font FILE.ttf]\n" +
+        "                     [--store TYPE] [--server TYPE] [--env KEY=VALUE] [--env-file FILE]\n" +
+        "  --scene NAME       the first scene: Showcase, PopupTest, or InGame (with --replay)\n" +
+        "  --replay FILE      play a recorded room stream on the table at its recorded pace\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
         "  --font FILE        the Hangul .ttf to draw text with (default: found with fontconfig, or MATGO_FONT)";
 
+    /// <summary>Scenes the program can open first; null is the default start.</summary>
+    public static readonly string[] Scenes = { "Showcase", "PopupTest", "InGame" };
+
+    public string? Scene { get; private set; }
+    public string? ReplayPath { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? FontPath { get; private set; }
@@ -47,6 +55,21 @@ public sealed class DesktopOptions
                     }
                     options.ScreenshotPath = shot;
                     break;
+                case "--scene":
+                    var scene = Value();
+                    var known = Array.Find(Scenes, n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase));
+                    if (known is null)
+                    {
+                        error = "--scene needs one of: " + string.Join(", ", Scenes);
+                        return false;
+                    }
+                    options.Scene = known;
+                    break;
+                case "--replay":
+                    var replay = Value();
+                    if (string.IsNullOrWhiteSpace(replay)) { error = "--replay needs a recorded stream file"; return false; }
+                    options.ReplayPath = replay;
+                    break;
                 case "--font":
                     var font = Value();
                     if (string.IsNullOrWhiteSpace(font)) { error = "--font needs a file"; return false; }
@@ -59,6 +82,17 @@ public sealed class DesktopOptions
                     error = $"unknown option '{a}'";
                     return false;
             }
+        }
+        if (options.ReplayPath is not null) options.Scene ??= "InGame";
+        if (options.Scene == "InGame" && options.ReplayPath is null)
+        {
+            error = "--scene InGame needs --replay FILE";
+            return false;
+        }
+        if (options.ReplayPath is not null && options.Scene != "InGame")
+        {
+            error = "--replay goes with --scene InGame";
+            return false;
         }
         return true;
     }

@@ -1,6 +1,9 @@
+using Matgo.Core;
 using Matgo.Desktop;
 
-if (!DesktopOptions.TryParse(args, out var options, out var error))
+// The build environment takes its own options (--store, --server, --env, --env-file) first.
+var rest = EnvironmentLoader.Configure(args, Environment.GetEnvironmentVariables());
+if (!DesktopOptions.TryParse(rest, out var options, out var error))
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(DesktopOptions.Usage);
