@@ -1,0 +1,111 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Connection;
+
+/// <summary>The connection popups and the download line drawn in a real window, saved under artifacts/visual.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private EngineHost? _host;
+    private readonly string _data = Directory.CreateTempSubdirectory("matgo-visual-connection-").FullName;
+
+    private static readonly Rect Panel = QRVPopupView.PanelRect;
+    private static readonly Rect Band = new(Panel.X, Panel.Y, Panel.Width, 64);
+    private static readonly Rect BodyArea = new(Panel.X + 30, Panel.Y + 84, 540, 220);
+
+    private EngineHost Start()
+    {
+        CoreServices.ResetToStandIns();
+        StartupServices.UseRecorder();
+        var window = shared.Window;
+        _host = new EngineHost(window.CreateServices(_data), window.ScreenWidth, window.ScreenHeight);
+        PlaceholderScenes.RegisterMissing();
+        SceneManager.LoadScene("Channel");
+        return _host;
+    }
+
+    private ImageData Draw(int frames, string file, Action? perFrame = null)
+    {
+        var window = shared.Window;
+        for (var i = 0; i < frames; i++)
+        {
+            _host!.Frame(1 / 60f, InputSnapshot.Idle());
+            perFrame?.Invoke();
+            window.DrawFrame(_host.DrawList);
+        }
+        window.SaveScreenshot(Pictures.ArtifactPath(file));
+        return window.CaptureFrame();
+    }
+
+    private static int Red(ImageData img, Rect r) => img.Count((R, G, B) => R > 150 && G < 70 && B < 70, r);
+    private static int Dark(ImageData img, Rect r) => img.Count((R, G, B) => R + G + B < 200, r);
+
+    [VisualFact]
+    public void The_connection_error_popup_shows_its_message_and_code()
+    {
+        Start();
+        var popup = new QRVPopupModel(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.NULL);
+        popup.SetPopup(null, new[] { "KC10061", "서버에 연결할 수 없습니다." });
+        QRVPopupView.Show(popup);
+        var img = Draw(3, "connection-error.png");
+        Assert.True(Red(img, Band) > Band.Width * Band.Height / 2, "the title band is drawn");
+        Assert.True(Dark(img, BodyArea) > 300, "the message and code are drawn");
+        Assert.Contains("(코드 : KC10061)", QRVPopupView.BodyOf(popup));
+    }
+
+    [VisualFact]
+    public void The_sms_entry_counts_down_from_three_minutes()
+    {
+        Start();
+        var sms = new QRVInputSMSPopup_0(eQRV_POPUP_PROC.SELF);
+        sms.SetPopup(null, new[] { "01012345678" });
+        var view = QRVPopupView.Show(sms);
+        var first = Draw(1, "sms-entry.png");
+        Assert.Equal("03:00", view.Timer!.Value);
+        var timer = new Rect(Panel.X + 370, Panel.Y + 160, 100, 64);
+        Assert.True(Red(first, timer) > 40, "the countdown is drawn in red");
+        Draw(120, "sms-entry-later.png", () => sms.Update(1f));
+        // The first tick after opening is skipped; 119 seconds have run.
+        Assert.Equal("01:01", sms.timerLabel);
+        view.Refresh();
+        Assert.Equal("01:01", view.Timer.Value);
+    }
+
+    [VisualFact]
+    public void The_download_line_fills_with_its_progress()
+    {
+        Start();
+        var view = DownloadProgressView.Show();
+        view.SetProgress(0.4f);
+        var img = Draw(2, "download-progress.png");
+        var bar = DownloadProgressView.BarRect;
+        var yellow = img.Count((r, g, b) => r > 200 && g > 150 && b < 90, bar);
+        var share = (float)yellow / (bar.Width * bar.Height);
+        Assert.InRange(share, 0.3f, 0.5f);
+        Assert.Equal("40%", view.Percent!.Value);
+    }
+
+    [VisualFact]
+    public void The_major_update_popup_shows_its_picture_and_three_buttons()
+    {
+        Start();
+        var popup = new QRVMajorUpdatePopup_0(eQRV_POPUP_PROC.SELF);
+        popup.SetPopup(null, new[] { "http://store.test/app", "http://img.test/update.png" });
+        QRVPopupView.Show(popup);
+        var img = Draw(3, "major-update.png");
+        var picture = new Rect(Panel.X + 140, Panel.Y + 80, 320, 150);
+        Assert.True(img.Count((r, g, b) => b > 150 && r < 80, picture) > picture.Width * picture.Height / 2, "the picture area is drawn");
+        var update = new Rect(Panel.X + 390, Panel.Y + 330, 180, 64);
+        Assert.True(img.Count((r, g, b) => r > 180 && g > 90 && g < 150 && b < 60, update) > 2000, "the update button is drawn");
+    }
+
+    public void Dispose()
+    {
+        _host?.Shutdown();
+        CoreServices.ResetToStandIns();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+}
