@@ -39,7 +39,7 @@ public sealed class CachedWWW : IDisposable
     public int bytesDownloaded => mData?.Length ?? 0;
     public bool cached => mContext?.Cached ?? false;
     public string text => mText ??= mData is null ? "" : Convert.ToBase64String(mData);
-    public Texture? texture => mTexture ??= ImageDecoder.Decode(mData, url ?? "image");
+    public Texture? texture => mTexture ??= ImageCodec.TryDecodeTexture(url ?? "image", mData);
 
     public CachedWWW(string url) : this(url, null, false, null) { }
     public CachedWWW(string url, IDictionary<string, string>? headers) : this(url, headers, false, null) { }
@@ -56,7 +56,7 @@ public sealed class CachedWWW : IDisposable
     public void LoadImageIntoTexture(Texture target)
     {
         if (mData is null) return;
-        if (ImageDecoder.DecodePixels(mData) is { } pixels) target.Update(pixels);
+        if (ImageCodec.TryDecode(mData) is { } pixels) target.Update(pixels);
     }
 
     /// <summary>The completion step: takes the context's answer and calls back once.</summary>
@@ -265,24 +265,4 @@ public sealed class CallbackContext : Behaviour
             AppLog.Warning("A picture could not be kept in the cache: " + e.Message);
         }
     }
-}
-
-/// <summary>Decodes PNG and JPEG bytes into textures.</summary>
-public static class ImageDecoder
-{
-    public static ImageData? DecodePixels(byte[]? bytes)
-    {
-        if (bytes is not { Length: > 0 }) return null;
-        try
-        {
-            var result = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new ImageData(result.Width, result.Height, result.Data);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
-        {
-            return null;
-        }
-    }
-
-    public static Texture? Decode(byte[]? bytes, string name) => DecodePixels(bytes) is { } pixels ? new Texture(name, pixels) : null;
 }

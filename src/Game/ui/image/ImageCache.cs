@@ -109,13 +109,13 @@ public class ImageCache : IDisposable
         get
         {
             if (mData is null) return null;
-            return mTexture ??= ImageDecoder.Decode(mData, url ?? "image");
+            return mTexture ??= ImageCodec.TryDecodeTexture(url ?? "image", mData);
         }
     }
 
     public void LoadImageIntoTexture(Texture target)
     {
-        if (mData is not null && ImageDecoder.DecodePixels(mData) is { } pixels) target.Update(pixels);
+        if (mData is not null && ImageCodec.TryDecode(mData) is { } pixels) target.Update(pixels);
     }
 
     public void Dispose()
