@@ -172,6 +172,45 @@ public sealed class ConnectionChainTests : IDisposable
         Assert.Equal(3, server.Content.CountOf("GET", patchPath));
     }
 
+    [Fact]
+    public void A_police_caution_is_shown_once_and_the_login_completes_when_it_is_closed()
+    {
+        server.LoginScripts.Set(guest.Gsn, LoginScript.PoliceCaution("20261218"));
+        chain = NewChain();
+        chain.StartConnect(null);
+        var caution = Popup(eQTL_QRV_POPUP.POLICE_NOTICE);
+        for (var i = 0; i < 20; i++) Frame();
+        Assert.False(chain.IsLoginComplete);
+        caution.Click(POPUP_BUTTON_TYPE.OK);
+        Until(() => chain.IsLoginComplete);
+
+        QRVHandle_0.Disconnect();
+        chain = NewChain();
+        chain.StartConnect(null);
+        Until(() => chain.IsLoginComplete);
+        Assert.Single(popups.Open.Where(p => p.Kind == eQTL_QRV_POPUP.POLICE_NOTICE).ToList().Concat(new[] { caution }).Distinct().ToList());
+    }
+
+    [Fact]
+    public void A_login_redirect_to_a_gateway_that_is_gone_ends_in_an_error_of_the_login()
+    {
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        using var redirecting = LocalServerHost.Start(new LocalServerOptions
+        {
+            DatabaseFolder = Path.Combine(folder, "db2"), RedirectLoginsTo = ("127.0.0.1", port), ServeContent = false,
+        });
+        server.Content!.Library!.PatchText = server.Content.Library.PatchText.Replace(
+            "\"Port\": " + server.TcpPort, "\"Port\": " + redirecting.TcpPort, StringComparison.Ordinal);
+        chain = NewChain();
+        chain.StartConnect(null);
+        Until(() => chain.State == eQRV_CONNECTION_STATE.ERROR);
+        Assert.StartsWith("KL", chain.LastError!.Value.Code);
+        Assert.False(chain.IsAttachedToGateway);
+    }
+
     private sealed class Observer(List<eQRV_CONNECTION_STATE> states, List<float> progress) : QRVConnectState
     {
         public void onChangeState(eQRV_CONNECTION_STATE state) => states.Add(state);
