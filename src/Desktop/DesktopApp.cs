@@ -19,7 +19,7 @@ public static class DesktopApp
         try
         {
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
-            var host = new EngineHost(window.CreateServices(AppDirectories.Data), window.ScreenWidth, window.ScreenHeight);
+            var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
             switch (options.Scene)
             {
