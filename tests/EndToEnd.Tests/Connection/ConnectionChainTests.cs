@@ -188,7 +188,7 @@ public sealed class ConnectionChainTests : IDisposable
         chain = NewChain();
         chain.StartConnect(null);
         Until(() => chain.IsLoginComplete);
-        Assert.Single(popups.Open.Where(p => p.Kind == eQTL_QRV_POPUP.POLICE_NOTICE).ToList().Concat(new[] { caution }).Distinct().ToList());
+        Assert.DoesNotContain(popups.Open, p => p.Kind == eQTL_QRV_POPUP.POLICE_NOTICE);
     }
 
     [Fact]

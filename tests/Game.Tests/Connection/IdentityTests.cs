@@ -98,3 +98,36 @@ public sealed class IdentityTests : StartupTest
         Assert.Equal("ChangeScene(IntroAutoLogin, 0, [])", Nav.Calls.Last());
     }
 }
+
+[Collection(StartupCollection.Name)]
+public sealed class PermissionTests : StartupTest
+{
+    [Theory]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, "5,3,9,10,23,24")]
+    [InlineData(eSTORE_TYPE.GOOGLE_PINDU, "5,9,10,23,24")]
+    public void The_permissions_asked_depend_on_the_edition(eSTORE_TYPE store, string expected)
+    {
+        Edition(store, BuildEnvProfile.Android);
+        var portal = new FakePortal();
+        var passed = false;
+        PermissionsChecker.Run(portal, () => passed = true);
+        Assert.True(passed);
+        Assert.Equal($"CheckQNPermission({expected})", Assert.Single(portal.Calls));
+    }
+
+    [Fact]
+    public void The_publisher_gate_hands_over_a_stored_agreement_once_then_checks_the_policy()
+    {
+        Edition(eSTORE_TYPE.GOOGLE_WIRL, BuildEnvProfile.Android);
+        UserDefault.SetIsAgreeExternPolicyPerDevice();
+        var portal = new FakePortal();
+        var passed = 0;
+        PublisherPolicyChecker.Run(portal, () => passed++);
+        PublisherPolicyChecker.Run(portal, () => passed++);
+        Assert.Equal(2, passed);
+        Assert.Equal(1, portal.Calls.Count(c => c == "SetAllPolicyWithPush"));
+        Assert.Equal("SetAllPolicyWithPush", portal.Calls[0]);
+        Assert.False(UserDefault.GetIsAgreeExternPolicyPerDevice());
+        Assert.Equal(2, portal.Calls.Count(c => c == "CheckPublisherPolicy"));
+    }
+}
