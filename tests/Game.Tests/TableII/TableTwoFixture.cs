@@ -11,6 +11,7 @@ public abstract class TableTwoTest : TableTest
     protected TableTwoTest(int seats = 2) : base(seats: seats)
     {
         TableKit.Music = new TableMusicStandIn();
+        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO; // entered from a Matgo channel
         TableTwo.Install(Scene);
         Frame();
         SeatPlayers();
