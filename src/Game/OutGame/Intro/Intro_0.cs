@@ -64,6 +64,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     protected override void Awake()
     {
         if (!QTL_Environment.Instance.isQuilnStorePC) QTL_Environment.ResetInstance();
+        _ = QTL.Dispatcher.Instance;
         base.Awake();
         QRVManager.Instance?.Initialize();
         GameData.Reset();
@@ -73,7 +74,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         if (label_version is not null) label_version.Value = (BuildEnv.IsRelease ? "Ver" : "TEST Ver") + major + "." + minor;
         Chain = new QRVConnect(ServicesFactory());
         Chain.Services.Portal ??= new QNHandleConnectPortal(qnHandle);
-        BGMPlayer.Instance?.PlayIntroBGM();
+        try { BGMPlayer.Instance?.PlayIntroBGM(); }
+        catch (InvalidOperationException e) { AppLog.Warning("intro music: " + e.Message); }
         if (QTL_Environment.Instance.isQuilnStorePC) StandAloneWinManager.GetInstance()?.SetLauncherData();
     }
 

@@ -1,0 +1,76 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Portal;
+
+namespace Matgo.Game;
+
+/// <summary>What the program hands the game at start-up: where the servers are and how to reach the portal SDK.</summary>
+public sealed class BootOptions
+{
+    /// <summary>Base address of the content host (patch document, web host, bundles).</summary>
+    public required string ContentBaseUrl { get; init; }
+
+    public required int GatewayPort { get; init; }
+
+    /// <summary>Base address of the portal REST host (launcher tokens, web login verification).</summary>
+    public required string PortalBaseUrl { get; init; }
+
+    /// <summary>The native side of the portal SDK: a call by method name with positional arguments.</summary>
+    public Func<string, object?[], object?>? PortalSdk { get; init; }
+
+    /// <summary>The PC shell's command line (program path, then the launcher query); the process's own when none.</summary>
+    public string[]? CommandLine { get; init; }
+
+    /// <summary>Ends the program (the window's quit).</summary>
+    public Action? Quit { get; init; }
+
+    /// <summary>Where "patcher.dat" is written; the user's data folder when none.</summary>
+    public string? PersistentDataPath { get; init; }
+
+    /// <summary>The PC host window's title and size rules.</summary>
+    public Action? InitWindow { get; init; }
+}
+
+/// <summary>
+/// The one place that wires the game at start-up, after the embedded servers run and the engine
+/// host exists: environment hosts, core services, start-up services, the portal SDK's native side,
+/// the PC shell, the scenes, then the splash.
+/// </summary>
+public static class GameBoot
+{
+    public const string FirstScene = "Splash";
+
+    public static void Install(EngineHost host, BootOptions options)
+    {
+        EnvironmentLoader.SetLoopbackBase(options.ContentBaseUrl, options.GatewayPort);
+        CoreRuntime.Install(host);
+        if (options.Quit is { } quit) CoreServices.Application = new QuitControl(quit);
+
+        if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);
+        var portalBase = options.PortalBaseUrl;
+        StandAloneWinManager.ContentApiHost = () => portalBase;
+        if (options.CommandLine is { } args) StandAloneWinManager.CommandLine = () => args;
+        WindowManager.OnInit = options.InitWindow;
+
+        var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
+        Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase };
+        IntroServices.UseDefaults();
+        IntroServices.Neighbours = new LiveIntroNeighbours(s_careHandle);
+
+        // The real start-up scenes first: the placeholders fill only the names still missing.
+        SceneManager.Register(FirstScene, SplashScene.Build);
+        SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
+        PlaceholderLobby.Register();
+        StartupBootstrap.Install();
+    }
+
+    public static void Start() => SceneManager.LoadScene(FirstScene);
+
+    // The care step's requests outlive the intro scene that asked for them.
+    private static readonly QRVHandle s_careHandle = new();
+
+    private sealed class QuitControl(Action quit) : IApplicationControl
+    {
+        public void Quit() => quit();
+    }
+}

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
+using Matgo.Tests.EndToEnd.Startup;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Intro;
+
+/// <summary>
+/// A headless start from the splash to the placeholder lobby against an embedded LocalServer: the
+/// engine runs on a manual clock, so every splash and wait is counted in frames; only the network
+/// is waited for, under a deadline.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class IntroEndToEndTests : IDisposable
+{
+    private const float Dt = 0.05f;
+    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-intro-").FullName;
+    private readonly LocalServerHost _server;
+    private EngineHost? _host;
+    private PortalSdkStandIn? _sdk;
+    private readonly HashSet<string> _texts = new();
+    private readonly List<string> _log = new();
+    private readonly Action<string, string, LogType> _onLog;
+
+    public IntroEndToEndTests()
+    {
+        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+        _onLog = (message, _, type) => { lock (_log) _log.Add(type + " " + message); };
+        AppLog.MessageLogged += _onLog;
+    }
+
+    private void Boot(string? store)
+    {
+        CoreServices.ResetToStandIns();
+        StartupServices.UseRecorder();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+        QNPlugController.ResetForTests();
+        ChannelShared.ResetInstance();
+        QRVSceneBase.ClearInstance();
+        GameData.argsInfo = null;
+        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
+        CorePaths.DataDirectory = Path.Combine(_folder, "data");
+        var portal = _server.Portal!.BaseUrl;
+        string[]? args = null;
+        if (QTL_Environment.Instance.isQuilnStorePC)
+            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "e2e-device").GetAwaiter().GetResult();
+        _sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = "e2e-device",
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        GameBoot.Install(_host, new BootOptions
+        {
+            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
+        });
+        GameBoot.Start();
+    }
+
+    private void Frame()
+    {
+        _host!.Frame(Dt, InputSnapshot.Idle());
+        if (global::Matgo.Game.Intro.Instance is { } intro && intro.StateText.Length > 0) _texts.Add(intro.StateText);
+    }
+
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+                throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}, texts {string.Join("|", _texts)}, sdk {string.Join(",", _sdk?.CallLog ?? [])}, log:\n{string.Join("\n", _log.TakeLast(40))}");
+            Frame();
+            Thread.Sleep(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("GOOGLE_PLAY")]
+    public void A_fresh_start_reaches_the_lobby_with_the_players_nickname_and_money(string? store)
+    {
+        Boot(store);
+        Frame();
+        Assert.True(SplashScene.HasAlreadyInstance());
+
+        FramesUntil(() => PlaceholderLobby.Instance != null);
+        Frame();
+
+        var lobby = PlaceholderLobby.Instance!;
+        Assert.False(SplashScene.HasAlreadyInstance());
+        Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
+        Assert.NotEqual("", GameData.userInfo.nickNameFull);
+        Assert.Equal(GameData.userInfo.nickNameFull, lobby.nickNameText!.Value);
+        Assert.Equal(300000000, GameData.assetInfo.currMoney);
+        Assert.Equal(PlaceholderLobby.MoneyText(300000000), lobby.moneyText!.Value);
+        Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
+    }
+
+    [Fact]
+    public void An_attached_player_goes_back_into_the_room_and_closes_the_move_five_seconds_later()
+    {
+        _server.Gateway.Fixtures.Set("user/move_close", "{\"result\":1,\"value\":{\"hci\":\"moved\"}}");
+        Boot("GOOGLE_PLAY");
+        FramesUntil(() => global::Matgo.Game.Intro.Instance != null);
+        Frame();
+        var intro = global::Matgo.Game.Intro.Instance!;
+        // The gateway of this run never says attached: the notice is turned into one for a Matgo room.
+        intro.qrvHandle.RegistNotify((type, answer) =>
+        {
+            if (answer is NtfLoginComplete n)
+                n.UserLocation = new UserLocation(UserLocationType.Room, new CategoryID(301), new RoomID(9));
+            if (answer is NtfLoginComplete m) m.IsAttached = true;
+            intro.RecvNtfLoginComplete(type, answer);
+        });
+
+        FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGameDirect);
+        Assert.True(GameData.userInfo.isAttached);
+        Assert.True(GameData.userInfo.needPreChannelInfo);
+        Assert.Equal(RoomProtocol.eGAME_TYPE.MATGO, GameData.categoryInfo.gameType);
+
+        // 4.5 s of the manual clock: not yet.
+        for (var i = 0; i < (int)(4.5f / Dt); i++) Frame();
+        Assert.Equal("", GameData.userInfo.hci);
+        FramesUntil(() => GameData.userInfo.hci == "moved", 5000);
+        Assert.Null(PlaceholderLobby.Instance);
+    }
+
+    public void Dispose()
+    {
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        // The next case's host makes its own dispatcher.
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        QRVManager.ResetProcessState();
+        Loading_0.ClearAll();
+        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        QNPlugController.ResetForTests();
+        CoreServices.ResetToStandIns();
+        StartupServices.UseRecorder();
+        IntroServices.UseDefaults();
+        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        AppLog.MessageLogged -= _onLog;
+        _sdk?.Dispose();
+        _server.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
