@@ -58,6 +58,11 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 
     public QRVConnect Chain { get; private set; } = null!;
 
+    private readonly List<string> shownTexts = new();
+
+    /// <summary>Every state text shown so far, in order (a step may pass within one frame).</summary>
+    public IReadOnlyList<string> ShownTexts => shownTexts;
+
     /// <summary>The last state text shown (tests and screenshots read it).</summary>
     public string StateText => progress?.label is { } l && l.SceneObject.ActiveSelf ? l.Value : "";
 
@@ -126,7 +131,9 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             ShowReconnectButton();
             return;
         }
-        if (QRVConnect_0.StateText(state) is { } text) progress?.Set(text);
+        if (QRVConnect_0.StateText(state) is not { } text) return;
+        shownTexts.Add(text);
+        progress?.Set(text);
     }
 
     public void onChangeProgress(float rate) => progress?.SetRate(rate);
