@@ -10,7 +10,7 @@ namespace Matgo.Game;
 /// bundles (zips of assets) downloaded by label into the user's cache and mounted for loading.
 /// Work runs on tasks; callbacks come on the main thread from <see cref="Update"/>.
 /// </summary>
-public sealed class QTLAddressable : IContentDelivery
+public sealed class QTLAddressable : IContentDelivery, IAddressables
 {
     public enum eLogLevel { DEV = 0, QA = 1, LIVE = 2 }
 
@@ -300,6 +300,13 @@ public sealed class QTLAddressable : IContentDelivery
                     var key = Path.ChangeExtension(entry.FullName, null);
                     mounted[key] = ms.ToArray();
                     if (EngineHost.CurrentOrNull == null) continue;
+                    if (entry.FullName.EndsWith(".template.json", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var name = entry.FullName[..^".template.json".Length];
+                        var description = Json.Deserialize(System.Text.Encoding.UTF8.GetString(mounted[key]));
+                        if (description != null) Resources.RegisterTemplate("content/" + name, () => BuildTemplate(name, description));
+                        continue;
+                    }
                     if (entry.FullName.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || entry.FullName.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
                         Resources.RegisterText("content/" + key, System.Text.Encoding.UTF8.GetString(mounted[key]));
                     else
@@ -313,6 +320,67 @@ public sealed class QTLAddressable : IContentDelivery
                 try { File.Delete(CachePath(b)); } catch (IOException) { }
             }
         }
+    }
+
+    // ----- objects -----
+
+    /// <summary>A content template: a panel of a size and colour with an optional text.</summary>
+    private static SceneObject BuildTemplate(string name, JsonDictionary d)
+    {
+        var root = new SceneObject(Path.GetFileName(name), ui: true);
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new System.Numerics.Vector2(d.GetLong("width"), d.GetLong("height"));
+        var image = root.AddComponent<Image>();
+        image.Color = Color.TryParseHex(d.GetString("color"), out var c) ? c : Color.White;
+        if (d.GetString("text") is { Length: > 0 } text)
+        {
+            var label = new SceneObject("Text", ui: true);
+            label.Transform.SetParent(root.Transform, false);
+            var lrt = label.RectTransform!;
+            lrt.AnchorMin = System.Numerics.Vector2.Zero;
+            lrt.AnchorMax = System.Numerics.Vector2.One;
+            lrt.SizeDelta = System.Numerics.Vector2.Zero;
+            var t = label.AddComponent<Text>();
+            t.Value = text;
+            t.FontSize = d.GetLongOrDefault("fontSize", 24);
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.RaycastTarget = false;
+        }
+        return root;
+    }
+
+    private readonly HashSet<SceneObject> instances = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>An object from a content template; none (after the error popup) when the key is not in the content.</summary>
+    public SceneObject? InstantiateSync(string key, Transform? parent, bool instantiateInWorldSpace, bool trackHandle)
+    {
+        if (!Resources.Exists("content/" + key) || Resources.Load<Template>("content/" + key) is null)
+        {
+            Track("instantiatesync_failed_instantiatesync_none", false);
+            PopupList.OpenWithoutRetryErrorPopup("UA-IS-001");
+            return null;
+        }
+        var o = Resources.Instantiate("content/" + key, parent, instantiateInWorldSpace);
+        if (o != null)
+        {
+            instances.Add(o);
+            Track("instantiatesync_succeeded_instantiatesync", false);
+        }
+        return o;
+    }
+
+    /// <summary>Gives back an object made from content; false for one the manager did not make.</summary>
+    public bool ReleaseInstance(SceneObject? instance)
+    {
+        if (instance is null || !instances.Remove(instance)) return false;
+        EngineObject.Destroy(instance);
+        return true;
+    }
+
+    public void ReleaseOrDestoryInstance(SceneObject? instance)
+    {
+        if (instance is null) return;
+        if (!ReleaseInstance(instance)) EngineObject.Destroy(instance);
     }
 
     // ----- content records -----

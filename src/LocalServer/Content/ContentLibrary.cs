@@ -32,6 +32,7 @@ public sealed class ContentLibrary
         });
         // A bundle large enough that a download reports progress over several frames.
         var texts = new Dictionary<string, string>();
+        texts["popup/event_banner.template.json"] = JsonSerializer.Serialize(new { width = 400, height = 120, color = "#C03030", text = "이벤트 배너", fontSize = 28 });
         for (var i = 0; i < 24; i++)
             texts[$"popup/banner_{i:D2}.txt"] = string.Concat(Enumerable.Repeat($"배너 {i} ", 2000));
         bundles["popups.bundle"] = Zip(texts, CompressionLevel.NoCompression);

@@ -152,6 +152,15 @@ public sealed class ContentDeliveryTests : IDisposable
         Assert.Equal("1", first.FrameNumberInfo!.defaultKey);
         Assert.True(Matgo.Engine.Resources.Exists("content/popup/banner_03"));
 
+        var banner = first.InstantiateSync("popup/event_banner", null, false, true);
+        Assert.NotNull(banner);
+        Assert.Equal(new System.Numerics.Vector2(400, 120), banner!.RectTransform!.SizeDelta);
+        Assert.Equal("이벤트 배너", banner.GetComponentInChildren<Matgo.Engine.Text>()!.Value);
+        Assert.True(first.ReleaseInstance(banner));
+        Assert.False(first.ReleaseInstance(new Matgo.Engine.SceneObject("foreign")));
+        Assert.Null(first.InstantiateSync("popup/none", null, false, true));
+        Assert.Equal(QTLAddressablePopupList.DownloadFailed, first.PopupList.Opened.Last().Id);
+
         var again = Manager();
         Assert.Equal((true, ""), Init(again));
         var second = Download(again);
