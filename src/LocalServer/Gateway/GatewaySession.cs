@@ -359,7 +359,7 @@ internal sealed class GatewaySession : IRoomPlayer
 
     private void OnVersion(CUG.ReqVersion m)
     {
-        var ok = m.Qrv_protocol == W.Constants.qrv_protocol_version;
+        var ok = m.Qrv_protocol == W.Constants.qrv_protocol_version && !server.Options.LoginScripts.RefuseVersion;
         SendGateway(1, new UGC.AnsVersion
         {
             Request_key = m.Request_key, Result = ok ? Ok : Fail(W.error.ErrorCode.kInvalidVersion), Ssn = m.Ssn,

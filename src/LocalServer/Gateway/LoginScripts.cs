@@ -138,6 +138,14 @@ public abstract class LoginScript
 public sealed class LoginScripts
 {
     private readonly ConcurrentDictionary<long, LoginScript> byGsn = new();
+    private volatile bool refuseVersion;
+
+    /// <summary>True answers every version request with the invalid-version result.</summary>
+    public bool RefuseVersion
+    {
+        get => refuseVersion;
+        set => refuseVersion = value;
+    }
 
     public void Set(long gsn, LoginScript? script)
     {

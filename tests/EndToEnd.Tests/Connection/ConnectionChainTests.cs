@@ -211,6 +211,27 @@ public sealed class ConnectionChainTests : IDisposable
         Assert.False(chain.IsAttachedToGateway);
     }
 
+    [Fact]
+    public void A_refused_version_ends_in_KV()
+    {
+        server.LoginScripts.RefuseVersion = true;
+        chain = NewChain();
+        chain.StartConnect(null);
+        Until(() => chain.State == eQRV_CONNECTION_STATE.ERROR);
+        Assert.Equal(("KV" + (int)ErrorCode.InvalidVersion, "버젼코드 오류"), chain.LastError);
+    }
+
+    [Fact]
+    public void With_the_bundle_check_on_every_remote_bundle_is_probed_once_before_the_download()
+    {
+        QTL_Environment.Instance.checkBundleFileExists = true;
+        chain = NewChain();
+        chain.StartConnect(null);
+        Until(() => chain.IsLoginComplete);
+        Assert.Equal(1, server.Content!.CountOf("HEAD", "/bundles/1/Android/core.bundle"));
+        Assert.Equal(1, server.Content.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
+    }
+
     private sealed class Observer(List<eQRV_CONNECTION_STATE> states, List<float> progress) : QRVConnectState
     {
         public void onChangeState(eQRV_CONNECTION_STATE state) => states.Add(state);
