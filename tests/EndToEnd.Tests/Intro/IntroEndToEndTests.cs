@@ -49,6 +49,7 @@ public sealed class IntroEndToEndTests : IDisposable
         QNPlugController.ResetForTests();
         ChannelShared.ResetInstance();
         QRVSceneBase.ClearInstance();
+        UiRuntime.ResetStatics();
         GameData.argsInfo = null;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
