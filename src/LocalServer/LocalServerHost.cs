@@ -1,5 +1,6 @@
 using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Content;
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Portal;
 using QRV;
@@ -24,7 +25,11 @@ public sealed class LocalServerOptions
     public int PingIntervalMs { get; init; } = 4000;
     public int IdleTimeoutMs { get; init; } = 30000;
     public string? ClientLogLevel { get; init; }
+    /// <summary>The game rooms; null runs the Matgo room with money in the database and recording as <see cref="RecordDirectory"/> says.</summary>
     public IGameRoomFactory? RoomFactory { get; init; }
+
+    /// <summary>Folder where the default rooms record one file per hand; null records nothing.</summary>
+    public string? RecordDirectory { get; init; }
     public Action<string>? Log { get; init; }
     public Action<long, short, short>? FrameObserver { get; init; }
 
@@ -49,8 +54,11 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 {
     private int stopped;
 
-    private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal)
+    private readonly MatgoRoomFactory? ownRooms;
+
+    private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal, MatgoRoomFactory? ownRooms)
     {
+        this.ownRooms = ownRooms;
         Gateway = gateway;
         Accounts = accounts;
         Content = content;
@@ -75,6 +83,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public static LocalServerHost Start(LocalServerOptions options)
     {
         var accounts = new AccountStore(options.DatabaseFolder);
+        var ownRooms = options.RoomFactory == null
+            ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log)
+            : null;
         var gateway = new GatewayServer(new GatewayOptions
         {
             ScramblerKey = options.ScramblerKey,
@@ -86,7 +97,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             PingIntervalMs = options.PingIntervalMs,
             IdleTimeoutMs = options.IdleTimeoutMs,
             ClientLogLevel = options.ClientLogLevel,
-            RoomFactory = options.RoomFactory ?? new EchoRoomFactory(),
+            RoomFactory = options.RoomFactory ?? ownRooms!,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
@@ -100,7 +111,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             content.Start();
         }
         var portal = options.ServePortal ? PortalHttpServer.StartFor(accounts, options.PortalPort, options.Log) : null;
-        return new LocalServerHost(gateway, accounts, content, portal);
+        return new LocalServerHost(gateway, accounts, content, portal, ownRooms);
     }
 
     /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>
@@ -124,6 +135,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         if (Portal != null) await Portal.DisposeAsync().ConfigureAwait(false);
         if (Content != null) await Content.DisposeAsync().ConfigureAwait(false);
         await Gateway.DisposeAsync().ConfigureAwait(false);
+        ownRooms?.Dispose();
     }
 
     public void Dispose() => Stop();

@@ -1,9 +1,10 @@
 using Matgo.LocalServer;
 
-// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--ws-port M] [--db DIR] [--key K]
+// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--ws-port M] [--db DIR] [--key K] [--record DIR]
 var port = 0;
 var wsPort = -1;
 string? db = null;
+string? record = null;
 var key = 5;
 for (var i = 0; i < args.Length; i++)
 {
@@ -15,9 +16,10 @@ for (var i = 0; i < args.Length; i++)
             case "--port": port = ParsePort(Next()); break;
             case "--ws-port": wsPort = ParsePort(Next()); break;
             case "--db": db = Next(); break;
+            case "--record": record = Next(); break;
             case "--key": key = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
             case "--help":
-                Console.WriteLine("usage: LocalServer --port N [--ws-port M] [--db DIR] [--key K]");
+                Console.WriteLine("usage: LocalServer --port N [--ws-port M] [--db DIR] [--key K] [--record DIR]");
                 return 0;
             default:
                 Console.Error.WriteLine($"unknown option {args[i]}");
@@ -40,6 +42,7 @@ await using var host = LocalServerHost.Start(new LocalServerOptions
     TcpPort = port,
     WebSocketPort = wsPort,
     ScramblerKey = key,
+    RecordDirectory = record,
     Log = Console.WriteLine,
 });
 Console.WriteLine($"LocalServer listening on tcp://127.0.0.1:{host.TcpPort} and ws://127.0.0.1:{host.WebSocketPort}/ (database {host.Accounts.DatabasePath})");

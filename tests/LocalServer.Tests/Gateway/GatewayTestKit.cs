@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Gateway;
 using QRV;
 using Xunit;
 
@@ -30,6 +31,7 @@ internal sealed class ServerUnderTest : IDisposable
         var options = new LocalServerOptions
         {
             DatabaseFolder = Folder,
+            RoomFactory = new EchoRoomFactory(),
             Log = Log.Enqueue,
             FrameObserver = (s, c, t) => Frames.Enqueue((s, c, t)),
         };
