@@ -232,6 +232,37 @@ public sealed class ConnectionChainTests : IDisposable
         Assert.Equal(1, server.Content.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
     }
 
+    [Fact]
+    public void A_login_held_by_another_client_is_pushed_out_after_the_question()
+    {
+        using var other = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        Assert.True(other.Connect("127.0.0.1", server.TcpPort));
+        var watch = Stopwatch.StartNew();
+        IQRVEvent? e;
+        while ((e = other.PopEvent()) == null || e.EventType != QRVEventType.Connected)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 10000);
+            Thread.Sleep(1);
+        }
+        other.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
+        other.Send(new ReqLogin
+        {
+            SSN = 154, MembershipType = 3,
+            MemberInfo = "ver2|{\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\"}",
+        });
+        while (server.Gateway.SessionCount < 1 || (e = other.PopEvent())?.Message is not NtfLoginComplete)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 10000);
+            Thread.Sleep(1);
+        }
+
+        chain = NewChain();
+        chain.StartConnect(null);
+        Popup(eQTL_QRV_POPUP.DUPLICATION_ASK).Click(POPUP_BUTTON_TYPE.OK);
+        Until(() => chain.IsLoginComplete);
+        Assert.Equal(QRVConnect_0.Const.tryQRVDupCount - 1, chain.retryQRVDupCount);
+    }
+
     private sealed class Observer(List<eQRV_CONNECTION_STATE> states, List<float> progress) : QRVConnectState
     {
         public void onChangeState(eQRV_CONNECTION_STATE state) => states.Add(state);
