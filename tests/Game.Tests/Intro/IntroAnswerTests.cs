@@ -7,7 +7,7 @@ namespace Matgo.Tests.Game.Intro;
 
 /// <summary>The intro answer reader and the care step, with recording neighbours and navigation.</summary>
 [Collection(StartupCollection.Name)]
-public sealed class IntroAnswerTests : StartupTest
+public sealed class IntroAnswerTests : StartupTest, IDisposable
 {
     private readonly IntroRecorder _intro;
 
@@ -20,6 +20,13 @@ public sealed class IntroAnswerTests : StartupTest
     }
 
     private UCPPopup? Opened { get; set; }
+
+    void IDisposable.Dispose()
+    {
+        IntroServices.UseDefaults();
+        UCPPopupList.Open = UCPPopupList.OpenAsMessageBox;
+        Dispose();
+    }
 
     private static string Answer(string value, long result = 1) =>
         "{\"result\":" + result + ",\"value\":{" + value + "}}";

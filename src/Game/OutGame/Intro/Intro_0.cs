@@ -15,8 +15,11 @@ public sealed class IntroProgress : Behaviour
     public Text? label;
     public Image? slider;
 
+    private bool textSet;
+
     public void Set(string text)
     {
+        textSet = true;
         if (label is null) return;
         if (text.Length == 0)
         {
@@ -35,7 +38,11 @@ public sealed class IntroProgress : Behaviour
         if (rate > 0) slider.FillAmount = Math.Clamp(rate, 0f, 1f);
     }
 
-    protected override void Start() => label?.SceneObject.SetActive(false);
+    // A text set before this first frame (the intro starts in the same frame) stays.
+    protected override void Start()
+    {
+        if (!textSet) label?.SceneObject.SetActive(false);
+    }
 }
 
 /// <summary>

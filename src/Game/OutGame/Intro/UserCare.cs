@@ -68,7 +68,7 @@ public static class UCPPopupList
     };
 
     // A message box of the global popups stands in for the popup's own layout, shown once the values are in.
-    private static UCPPopup? OpenAsMessageBox(eQTL_UCP_POPUP type)
+    public static UCPPopup? OpenAsMessageBox(eQTL_UCP_POPUP type)
     {
         if (GlobalPopup_0.globalPopupList == null) return null;
         var popup = new UCPPopup(type);

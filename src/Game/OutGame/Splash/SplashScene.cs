@@ -31,6 +31,9 @@ public sealed class SplashScene : Behaviour
     /// <summary>The splash currently shown (tests and screenshots read it).</summary>
     public string Stage { get; private set; } = "";
 
+    /// <summary>The live splash, or none.</summary>
+    public static SplashScene? Current => HasAlreadyInstance() ? instance : null;
+
     public static bool HasAlreadyInstance() => instance is not null && instance.IsAlive;
 
     public static void DestoryInstance()
