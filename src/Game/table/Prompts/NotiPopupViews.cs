@@ -9,7 +9,7 @@ namespace Matgo.Game;
 public static class NotiPopupViews
 {
     private static readonly Color Ink = Color.FromBytes(62, 39, 35);
-    private static readonly Color Warm = Color.FromBytes(255, 248, 225, 240);
+    private static readonly Color Warm = Color.FromBytes(255, 248, 225);
 
     public static void Fill(NotiPopupLayer layer)
     {
