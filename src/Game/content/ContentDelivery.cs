@@ -42,6 +42,14 @@ public sealed class QTLAddressablePopupList
     /// <summary>The code shown in a popup: nothing in release builds.</summary>
     public static string Shown(string subMsg) => BuildEnv.IsRelease ? "" : subMsg;
 
+    /// <summary>The wording of each content popup (this program's own).</summary>
+    public static string MessageOf(string record) => record switch
+    {
+        "DownloadRetry" => "컨텐츠 다운로드에 실패했습니다.\n다시 시도해 주세요.",
+        "DownloadFailed" => "컨텐츠를 받을 수 없습니다.\n게임을 종료합니다.",
+        _ => "컨텐츠를 불러오지 못했습니다.",
+    };
+
     private QRVPopupModel Open(int id, string subMsg, QRVPopupClick? handler)
     {
         var text = Shown(subMsg);
@@ -49,12 +57,16 @@ public sealed class QTLAddressablePopupList
         var popup = new QRVPopupModel(id switch { DownloadRetry => "DownloadRetry", DownloadFailed => "DownloadFailed", LoadSceneFailed => "LoadSceneFailed", _ => "DefaultError" });
         popup.SetPopup(handler, new[] { text });
         Last = popup;
-        StartupServices.Popups.MessageBox(id switch
+        if (QRVPopup_0.ShowView is { } show) show(popup);
+        else
         {
-            DownloadRetry => "컨텐츠 다운로드에 실패했습니다. 다시 시도해 주세요.",
-            DownloadFailed => "컨텐츠 다운로드에 실패했습니다. 게임을 종료합니다.",
-            _ => "컨텐츠를 불러오지 못했습니다.",
-        } + (text.Length > 0 ? "\n(" + text + ")" : ""), eQTL_POPUP_GOTO.NONE);
+            // Shown as a connection popup whose button presses this popup's button.
+            StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.SELF, new[] { text, MessageOf(popup.Record) }, b =>
+            {
+                popup.Click((POPUP_BUTTON_TYPE)b);
+                return !popup.IsOpen;
+            });
+        }
         return popup;
     }
 

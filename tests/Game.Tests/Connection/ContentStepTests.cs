@@ -51,6 +51,22 @@ public sealed class ContentStepTests : ChainTest
     }
 
     [Theory]
+    [InlineData(true, "")]
+    [InlineData(false, "ADB-004")]
+    public void A_content_popup_shows_its_code_only_outside_release_builds_and_its_button_retries(bool release, string shown)
+    {
+        BuildEnv.Profile = new BuildEnvProfile { isSTANDALONE_WIN = true, IsRelease = release };
+        var retried = 0;
+        var popup = new QTLAddressablePopupList().OpenDownloadRetryPopup("ADB-004", (_, _) => { retried++; return true; });
+        var (kind, _, texts, onButton) = Popups.LastQRVPopup!.Value;
+        Assert.Equal(eQTL_QRV_POPUP.CONNECTION_ERROR, kind);
+        Assert.Equal(new[] { shown, QTLAddressablePopupList.MessageOf("DownloadRetry") }, texts);
+        Assert.True(onButton!((int)POPUP_BUTTON_TYPE.OK));
+        Assert.Equal((1, false), (retried, popup.IsOpen));
+        Assert.Equal(release ? "" : "(코드 : ADB-004)", release ? "" : QRVPopupView.BodyOf(popup).Split('\n')[^1]);
+    }
+
+    [Theory]
     [InlineData("http://cdn.test/bundles/12", "catalog_12.json")]
     [InlineData("http://cdn.test/bundles/", "catalog_.json")]
     [InlineData("v3", "catalog_v3.json")]

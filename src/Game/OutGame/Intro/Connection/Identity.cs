@@ -13,11 +13,7 @@ public static class IdentityServices
     public static Action NextLobbyPopup { get; set; } = () => StartupServices.Lobby.OpenNewsPopup();
 
     /// <summary>Opens a popup of a list other than the connection popups (confirm box, conversion popups).</summary>
-    public static Func<string, QRVPopupModel> OpenPopup { get; set; } = record =>
-    {
-        var popup = new QRVPopupModel(record);
-        return popup;
-    };
+    public static Func<string, QRVPopupModel> OpenPopup { get; set; } = QRVPopup_0.OpenOther;
 
     public static Action MoneyMigration { get; set; } = QRVHandle_0.ReqdMoneyMigration;
 }

@@ -232,6 +232,7 @@ public partial class QRVConnect_0
         waits.Clear();
         currentState.ResetState();
         StartNetworkWatch();
+        if (currentState.CheckState(eQRV_CONNECTION_STATE.ERROR)) return;
         GetPatchData();
     }
 

@@ -122,6 +122,27 @@ public class QRVPopup_0 : IQRVPopups
         return popup;
     }
 
+    /// <summary>
+    /// Opens a popup of another list (confirm box, conversion popups): drawn by the view when one is
+    /// set, else shown through the connection-popup seam once its texts are given.
+    /// </summary>
+    public static QRVPopupModel OpenOther(string record)
+    {
+        var popup = new QRVPopupModel(record);
+        if (ShowView is { } show)
+        {
+            show(popup);
+            return popup;
+        }
+        popup.pendingShow = () => StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.SELF,
+            new[] { "", QRVPopupView.BodyOf(popup) }, b =>
+            {
+                popup.Click((POPUP_BUTTON_TYPE)b);
+                return !popup.IsOpen;
+            });
+        return popup;
+    }
+
     /// <summary>The receiver a follow-up installs.</summary>
     public static QRVPopupClick? FollowUp(eQRV_POPUP_PROC proc) => proc switch
     {

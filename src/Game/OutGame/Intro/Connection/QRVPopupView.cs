@@ -35,7 +35,13 @@ public sealed class QRVPopupView : Behaviour
         eQTL_QRV_POPUP.SECU_NOMATCH => "입력 오류",
         eQTL_QRV_POPUP.SECU_OVER_LIMIT => "입력 횟수 초과",
         eQTL_QRV_POPUP.SECU_RESEND => "재전송 완료",
-        _ => model.Record,
+        _ => model.Record switch
+        {
+            "DownloadRetry" or "DownloadFailed" => "다운로드 오류",
+            "ConfirmBox" => "확인",
+            ChangeJoinPopupList_0.changeJoinPopup or ChangeJoinPopupList_0.changeJoinOKPopup or ChangeJoinPopupList_0.regularErrorPopup => "회원 전환",
+            _ => "알림",
+        },
     };
 
     /// <summary>The body text of each kind from the texts it was given.</summary>
@@ -58,6 +64,11 @@ public sealed class QRVPopupView : Behaviour
             eQTL_QRV_POPUP.SECU_RESEND => "인증번호를 다시 보냈습니다.",
             eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK or eQTL_QRV_POPUP.DISCONNECT_TIMEOUT
                 or eQTL_QRV_POPUP.DISCONNECT_DROPOUT or eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "서버와의 연결이 끊어졌습니다.",
+            null when model.Record is "DownloadRetry" or "DownloadFailed" or "DefaultError" or "LoadSceneFailed" =>
+                QTLAddressablePopupList.MessageOf(model.Record) + (At(0).Length > 0 ? $"\n(코드 : {At(0)})" : ""),
+            null when model.Record == ChangeJoinPopupList_0.changeJoinPopup => $"정회원으로 전환하면 {At(0)}을(를) 드립니다.\n전환하시겠습니까?",
+            null when model.Record == ChangeJoinPopupList_0.changeJoinOKPopup => $"정회원 전환이 완료되었습니다.\n보상 : {At(0)}",
+            null when model.Record == ChangeJoinPopupList_0.regularErrorPopup => "정회원만 구매할 수 있는 상품입니다.\n정회원으로 전환하시겠습니까?",
             _ => string.Join("\n", t),
         };
     }
