@@ -158,3 +158,26 @@ public sealed class NoticeTests : TableTwoTest
         Assert.True(host.playOnSelect.instance!.ActiveSelf);
     }
 }
+
+/// <summary>The room messages that open the top notices.</summary>
+public sealed class TopNoticeMessageTests : TableTwoTest
+{
+    [Theory]
+    [InlineData(SampleHand.Me, -1500)]
+    [InlineData(SampleHand.Opponent, 1500)]
+    public void Eat_and_run_settlement_shows_a_loss_to_the_leaver_and_a_gain_to_the_others(long leaver, long shown)
+    {
+        Feed(new SC_Request { Type = eSC_TYPE.BearUpdate, BearUpdate = new SC_BearUpdate { BreakUser = leaver, BreakMoney = 1500 } });
+        var n = TopNotiHost.Instance!.bearNoti.instance!.GetComponent<TopNotiPopup_BearNoti>()!;
+        Assert.True(n.SceneObject.ActiveSelf);
+        Assert.Equal(QTLDivMoney.getDivMoneyString(shown, 2, false, QTLDivMoney.MONEY_TYPE.GOLD), n.MoneyString!.Value);
+    }
+
+    [Fact]
+    public void A_play_on_request_in_a_plain_room_plays_on_at_once()
+    {
+        Send(new SC_Request { Type = eSC_TYPE.PlayOn });
+        Assert.Equal(new[] { ePLAY_ON.SELECT_ENTER }, SentOf(eCS_TYPE.PlayOn).Select(a => a.Playon!.State));
+        Assert.Null(TopNotiHost.Instance!.playOnSelect.instance);
+    }
+}

@@ -42,6 +42,39 @@ public sealed class TopNotiHost : Behaviour, ITopNotiHost
         if (Instance == this) Instance = null;
     }
 
+    protected override void Start()
+    {
+        var from = InGameScene.Instance?.fromGRC;
+        if (from == null) return;
+        from.RegistReceiver(eSC_TYPE.PlayOn, MsgPlayOn);
+        from.RegistReceiver(eSC_TYPE.BearUpdate, MsgBearUpdate);
+    }
+
+    /// <summary>The server asks whether the player plays on: a choice in speed and eat-and-run rooms, else play on at once.</summary>
+    public float MsgPlayOn(SC_Request request)
+    {
+        var scene = InGameScene.Instance;
+        if (scene == null) return 0;
+        if (scene.IsPlayOnSpeed || scene.IsPlayOnBEAR)
+        {
+            scene.toGRC.SendPlayOn(ePLAY_ON.WAIT);
+            ShowPlayOn();
+            InGameServices.Audio.PlaySfx("SfxNotifyBox");
+        }
+        else scene.toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
+        return 0;
+    }
+
+    /// <summary>An eat-and-run settlement: a loss on the leaver's own table, a gain on the others'.</summary>
+    public float MsgBearUpdate(SC_Request request)
+    {
+        var b = request.BearUpdate;
+        if (b == null || !b.__isset.breakUser) return 0;
+        bool mine = InGameScene.Instance?.IsMyGsn(b.BreakUser) == true;
+        ShowBear(mine ? -b.BreakMoney : b.BreakMoney);
+        return 0;
+    }
+
     public T? Open<T>(InGameLayerBase.InGamePopupPrefab record) where T : TopNotiPopup_Base
     {
         CloseLastPrefab();
