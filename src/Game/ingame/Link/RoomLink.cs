@@ -1,0 +1,128 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.RoomProtocol;
+using QRV;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The table's way to the game room through the platform: room bytes from the platform manager go
+/// to the running table (held while no table exists yet, so nothing the room says between the join
+/// and the table's first frame is lost), the table's envelopes go out through the request facade,
+/// and the table's leave, scene and pump calls reach the platform. Open it before joining a room;
+/// close it when the table is gone.
+/// </summary>
+public sealed class RoomLink : IRoomMessageLink, ITablePlatform
+{
+    /// <summary>Messages kept at most while no table runs; a room never says this much before its table exists.</summary>
+    public const int EarlyLimit = 512;
+
+    private readonly QRVHandle facade = new();
+    private readonly Queue<byte[]> early = new();
+    private bool closed;
+
+    private RoomLink()
+    {
+    }
+
+    /// <summary>The open link, or null.</summary>
+    public static RoomLink? Current { get; private set; }
+
+    /// <summary>Room messages taken from the platform since the link opened.</summary>
+    public int Received { get; private set; }
+
+    /// <summary>Envelopes handed to the platform since the link opened.</summary>
+    public int Sent { get; private set; }
+
+    /// <summary>Messages waiting for a table.</summary>
+    public int Waiting => early.Count;
+
+    /// <summary>Registers the room receivers with the platform manager and puts the link into the table's service slots.</summary>
+    public static RoomLink Open()
+    {
+        Current?.Close();
+        var link = new RoomLink();
+        link.facade.RegistRoomContents(link.OnRoomContents);
+        link.facade.RegistNotify(link.OnNotify);
+        InGameServices.Room = link;
+        InGameServices.Platform = link;
+        Current = link;
+        return link;
+    }
+
+    /// <summary>Drops the receivers and puts the stand-ins back in the slots this link still holds.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        facade.Destroy();
+        early.Clear();
+        if (ReferenceEquals(InGameServices.Room, this)) InGameServices.Room = new RecordingRoomMessageLink();
+        if (ReferenceEquals(InGameServices.Platform, this)) InGameServices.Platform = new TablePlatformStandIn();
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>Hands the held messages to the table once it runs; called each frame by the table's pump.</summary>
+    public void Flush()
+    {
+        if (closed || InGameScene.Instance is not { } scene) return;
+        while (early.TryDequeue(out var bytes)) scene.InGameQRVRecvMessage(bytes);
+    }
+
+    /// <summary>Adds the per-frame flush to a table that was just built.</summary>
+    public void Attach(InGameScene scene)
+    {
+        if (scene.SceneObject.GetComponent<RoomLinkPump>() == null) scene.SceneObject.AddComponent<RoomLinkPump>().Link = this;
+    }
+
+    private void OnRoomContents(ForwardFromRoomContents answer)
+    {
+        byte[]? bytes = answer.ContentsMessage;
+        if (closed || bytes == null) return;
+        Received++;
+        if (InGameScene.Instance is { } scene && early.Count == 0)
+        {
+            scene.InGameQRVRecvMessage(bytes);
+            return;
+        }
+        if (early.Count >= EarlyLimit)
+        {
+            AppLog.Warning($"room message dropped: {EarlyLimit} already wait for the table");
+            return;
+        }
+        early.Enqueue(bytes);
+        Flush();
+    }
+
+    private void OnNotify(AnsMessageType type, IAnswer answer)
+    {
+        if (closed || type != AnsMessageType.NtfLeaveRoom) return;
+        InGameScene.Instance?.InGameQRVRecvNotify((int)type);
+    }
+
+    public void SendToRoom(byte[] contentsMessage)
+    {
+        ArgumentNullException.ThrowIfNull(contentsMessage);
+        if (closed) throw new InvalidOperationException("the room link is closed");
+        if (!QRVHandle_0.IsConnected) throw new InvalidOperationException("not connected to the platform");
+        Sent++;
+        QRVHandle_0.SendRoomContants(contentsMessage);
+    }
+
+    public void ChangeScene(pConst.Move target) => QRVHandle.ChangeScene(target);
+
+    public void ReqLeaveRoom(Action<int> onAnswer) => facade.ReqLeaveRoom(a => onAnswer((int)a.Result.Code));
+
+    public void SetPopEvent(bool enable) => QRVHandle_0.SetPopEvent(enable);
+
+    // There is no recent-players list in this client yet; the table's call is only logged.
+    public void WriteRecentPlayers() => AppLog.Info("recent players not kept");
+}
+
+/// <summary>Hands messages held by the link to the table each frame (after the table's layers have started).</summary>
+public sealed class RoomLinkPump : Behaviour
+{
+    public RoomLink? Link { get; set; }
+
+    protected override void Update() => Link?.Flush();
+}
