@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Intro;
+
+/// <summary>
+/// The start drawn in a real window against an embedded LocalServer: splash, intro with its state
+/// texts and the placeholder lobby, each stage saved under artifacts/visual.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private const float Dt = 1 / 20f;
+    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-intro-").FullName;
+    private LocalServerHost? _server;
+    private PortalSdkStandIn? _sdk;
+    private EngineHost? _host;
+
+    private EngineHost Boot()
+    {
+        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+        CoreServices.ResetToStandIns();
+        StartupServices.UseRecorder();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+        QNPlugController.ResetForTests();
+        ChannelShared.ResetInstance();
+        QRVSceneBase.ClearInstance();
+        UiRuntime.ResetStatics();
+        GameData.argsInfo = null;
+        var window = shared.Window;
+        _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
+        var portal = _server.Portal!.BaseUrl;
+        var args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "visual-device").GetAwaiter().GetResult();
+        _sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = "visual-device",
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        GameBoot.Install(_host, new BootOptions
+        {
+            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
+        });
+        GameBoot.Start();
+        return _host;
+    }
+
+    private string Stage() =>
+        PlaceholderLobby.Instance != null ? "lobby"
+        : global::Matgo.Game.Intro.Instance is { } intro ? "intro-" + intro.ShownTexts.Count
+        : SplashScene.Current is { } splash ? "splash-" + splash.Stage
+        : "";
+
+    [VisualFact]
+    public void Each_stage_from_the_splash_to_the_lobby_is_drawn()
+    {
+        var host = Boot();
+        var window = shared.Window;
+        var shots = new Dictionary<string, ImageData>();
+        var watch = Stopwatch.StartNew();
+        var last = "";
+        var lobbyFrames = 0;
+        while (lobbyFrames < 40)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby was not reached (last stage {last})");
+            host.Frame(Dt, InputSnapshot.Idle());
+            window.DrawFrame(host.DrawList);
+            var stage = Stage();
+            if (stage == "lobby") lobbyFrames++;
+            // A stage is shot on its second frame, once its first layout is drawn.
+            if (stage.Length > 0 && stage == last && !shots.ContainsKey(stage))
+            {
+                window.SaveScreenshot(Pictures.ArtifactPath("intro-stage-" + stage + ".png"));
+                shots[stage] = window.CaptureFrame();
+            }
+            last = stage;
+            Thread.Sleep(1);
+        }
+        window.SaveScreenshot(Pictures.ArtifactPath("intro-stage-lobby-final.png"));
+        var lobby = window.CaptureFrame();
+
+        var ci = shots["splash-ci"];
+        var white = Pictures.At(ci, 30, 30);
+        Assert.True(white.R > 240 && white.G > 240 && white.B > 240, $"the corporate identity is white: {white}");
+        var grey = Pictures.At(shots["splash-rating"], 30, 30);
+        Assert.InRange(grey.R, 95, 115);
+        Assert.True(ci.Count((r, g, b) => r + g + b < 200) > 100, "the identity's name is drawn");
+
+        Assert.Contains(shots.Keys, k => k.StartsWith("intro-", StringComparison.Ordinal));
+        var bg = Pictures.At(lobby, 30, 30);
+        Assert.True(bg.G > bg.R && bg.G > bg.B, $"the lobby's green: {bg}");
+        var w = lobby.Width;
+        var h = lobby.Height;
+        var centre = new Rect(w / 4, h / 4, w / 2, h / 2);
+        Assert.True(lobby.Count((r, g, b) => r > 200 && g > 200 && b > 200, centre) > 200, "the nickname is drawn");
+        Assert.True(lobby.Count((r, g, b) => r > 200 && g > 170 && b < 140, centre) > 200, "the money is drawn in gold");
+    }
+
+    public void Dispose()
+    {
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        QRVManager.ResetProcessState();
+        Loading_0.ClearAll();
+        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        QNPlugController.ResetForTests();
+        CoreServices.ResetToStandIns();
+        StartupServices.UseRecorder();
+        IntroServices.UseDefaults();
+        UiRuntime.ResetStatics();
+        QTL_Environment.ResetInstance();
+        _sdk?.Dispose();
+        _server?.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
