@@ -129,9 +129,9 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
             var noti = GroupNotiOf(seat.displayType);
             if (noti == null) continue;
             bool mine = seat.IsMySeat;
-            noti.SetBakCapTextDim(!mine && hasCapScore);
-            noti.SetBakTenTextDim(!mine && hasTenScore);
-            noti.SetBakPeeTextDim(!mine && hasPeeScore);
+            if (mine || !hasCapScore) noti.SetBakCapTextDim(false);
+            if (mine || !hasTenScore) noti.SetBakTenTextDim(false);
+            if (mine || !hasPeeScore) noti.SetBakPeeTextDim(false);
         }
     }
 

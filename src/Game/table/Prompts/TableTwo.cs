@@ -14,7 +14,8 @@ public static class TableTwo
     public static void Install(InGameScene scene)
     {
         var root = scene.Transform;
-        var size = ((RectTransform)root.Children.First(c => c.SceneObject.Name == "Table").SceneObject.Transform).SizeDelta;
+        var table = root.Children.FirstOrDefault(c => c.SceneObject.Name == "Table");
+        var size = table is RectTransform rt ? rt.SizeDelta : TableBuilder.Landscape;
 
         var bg = Layer<BackgroundLayer>(root, "Background", size);
         bg.Transform.SiblingIndex = 1; // above the felt, below the cards
