@@ -115,7 +115,8 @@ public sealed class FakePortal : IConnectPortal
 
     public void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver) { Calls.Add("OpenPersonCert"); receiver("{}", true); }
     public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) { Calls.Add("OpenMergeToQuilnID"); receiver("{}", true); }
-    public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) { Calls.Add("UpdateExternCI"); receiver("{}", true); }
+    public (string Json, bool Success) UpdateCiAnswer = ("{}", true);
+    public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) { Calls.Add($"UpdateExternCI({ci},{yyyyMMddHHmmss})"); receiver(UpdateCiAnswer.Json, UpdateCiAnswer.Success); }
 
     private void Answer(QuilnPlusObj.QNReceiver receiver)
     {

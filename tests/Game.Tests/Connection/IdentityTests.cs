@@ -69,6 +69,25 @@ public sealed class IdentityTests : StartupTest
         Assert.Equal(answered ? "" : null, answer);
     }
 
+    [Theory]
+    [InlineData(true, "{}", CiUpdator.ErrorCode.NoError, 1, false)]
+    [InlineData(false, "{\"value\":{\"result_code\":0}}", CiUpdator.ErrorCode.NoError, 1, false)]
+    [InlineData(false, "{\"value\":{\"result_code\":500}}", CiUpdator.ErrorCode.ClientError, 0, false)]
+    [InlineData(false, "not json", CiUpdator.ErrorCode.ClientError, 0, false)]
+    [InlineData(false, "{\"value\":{\"result_code\":11204}}", null, 0, true)]
+    public void The_partner_renewal_reports_a_failed_update_as_a_failure(bool success, string answer, CiUpdator.ErrorCode? code, int migrated, bool confirm)
+    {
+        portal.UpdateCiAnswer = (answer, success);
+        var got = new List<CiUpdator.ErrorCode>();
+        var at = new DateTime(2026, 12, 18, 9, 30, 5);
+        CiUpdator.ContinuePartnerRenewal(new Matgo.Game.Pindu.AuthCiChecker.Response(Matgo.Game.Pindu.AuthCiChecker.ResponseCode.Refreshed, "ci-1", at),
+            portal, new Matgo.Game.Pindu.PinduHandle(), (_, c) => got.Add(c));
+        Assert.Contains("UpdateExternCI(ci-1,20261218093005)", portal.Calls);
+        Assert.Equal(code == null ? Array.Empty<CiUpdator.ErrorCode>() : new[] { code.Value }, got);
+        Assert.Equal(migrated, migrations);
+        Assert.Equal(confirm, opened.Any(p => p.Record == "ConfirmBox" && p.Texts[0] == CiUpdator.logoutConfrimBoxMessage));
+    }
+
     [Fact]
     public void The_merge_link_in_the_lobby_shows_the_done_popup_and_logs_in_again()
     {

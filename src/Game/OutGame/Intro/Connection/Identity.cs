@@ -100,6 +100,10 @@ public static class CiUpdator
             }
         });
 
+    /// <summary>The partner renewal from the partner SDK's answer on (its check and logout are stubs on this build).</summary>
+    public static void ContinuePartnerRenewal(AuthCiChecker.Response response, IConnectPortal qnHandle, PinduHandle pinduHandle, Callback? callback) =>
+        new PinduUpdatorImpl(qnHandle, pinduHandle, callback).OnAuth(response);
+
     private sealed class PinduUpdatorImpl(IConnectPortal qnHandle, PinduHandle pinduHandle, Callback? callback)
     {
         public void Run()
@@ -108,7 +112,7 @@ public static class CiUpdator
             AuthCiChecker.RequestAuth(pinduHandle, OnAuth);
         }
 
-        private void OnAuth(AuthCiChecker.Response response)
+        public void OnAuth(AuthCiChecker.Response response)
         {
             switch (response.code)
             {
