@@ -99,6 +99,37 @@ public sealed class SeatAndBackgroundTests : TableTwoTest
     }
 
     [Fact]
+    public void Seat_states_show_the_robot_plate_and_an_emptied_seat_drops_its_marks()
+    {
+        Send(User(SampleHand.Opponent, d => d.Level = 40));
+        Send(Race(SampleHand.Opponent, r =>
+        {
+            r.Score = 5;
+            r.Go = 1;
+            r.Bakcap = true;
+        }));
+        Next.seat.SetState(eUSER_INFO_STATE.ROBOT, false);
+        Frame();
+        Assert.True(Next.robotInfo!.ActiveSelf);
+        Assert.False(Next.userLevel!.SceneObject.ActiveSelf);
+
+        Next.seat.SetState(eUSER_INFO_STATE.EMPTY, false);
+        Frame();
+        Assert.False(Next.robotInfo.ActiveSelf);
+        Assert.Equal((0, 0), (Next.currentScore!.score, Next.countIcon!.go));
+        Assert.False(Next.groupNoti!.bakCap!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Installing_twice_adds_nothing()
+    {
+        int panels = Scene.SceneObject.GetComponentsInChildren<SeatPanel>(true).Length;
+        TableTwo.Install(Scene);
+        Assert.Equal(panels, Scene.SceneObject.GetComponentsInChildren<SeatPanel>(true).Length);
+        Assert.Single(Scene.SceneObject.GetComponentsInChildren<NotiPopupLayer>(true));
+    }
+
+    [Fact]
     public void Counters_ignore_values_out_of_range_and_pop_only_on_change()
     {
         var c = Next.countIcon!;

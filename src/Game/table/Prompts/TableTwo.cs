@@ -7,12 +7,13 @@ namespace Matgo.Game;
 /// <summary>
 /// Adds the decision prompts, the side rounds, the top notices, the background and the seat
 /// widgets to a built table, and puts the background and the race notices into the table's
-/// service slots. Call once after the table is built, in the same frame.
+/// service slots. Call after the table is built, in the same frame; a second call changes nothing.
 /// </summary>
 public static class TableTwo
 {
     public static void Install(InGameScene scene)
     {
+        if (scene.SceneObject.GetComponentInChildren<NotiPopupLayer>(includeInactive: true) != null) return;
         var root = scene.Transform;
         var table = root.Children.FirstOrDefault(c => c.SceneObject.Name == "Table");
         var size = table is RectTransform rt ? rt.SizeDelta : TableBuilder.Landscape;
