@@ -6,7 +6,7 @@ using Xunit;
 namespace Matgo.Tests.Game.Connection;
 
 [Collection(StartupCollection.Name)]
-public sealed class IdentityTests : StartupTest
+public sealed class IdentityTests : StartupTest, IDisposable
 {
     private readonly FakePortal portal = new();
     private readonly List<QRVPopupModel> opened = new();
@@ -26,6 +26,15 @@ public sealed class IdentityTests : StartupTest
     }
 
     private SceneNavigationStandIn Nav => (SceneNavigationStandIn)CoreServices.Navigation;
+
+    void IDisposable.Dispose()
+    {
+        IdentityServices.OpenPopup = QRVPopup_0.OpenOther;
+        IdentityServices.MoneyMigration = QRVHandle_0.ReqdMoneyMigration;
+        IdentityServices.IsLobbyLive = () => QRVHandle_0.currentScene == pConst.Move.Channel;
+        CommandLinkExec.Instance.qnHandle = null;
+        Dispose();
+    }
 
     [Theory]
     [InlineData("http://news.test/page", "CL0001")]
