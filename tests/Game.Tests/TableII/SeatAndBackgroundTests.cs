@@ -121,6 +121,15 @@ public sealed class SeatAndBackgroundTests : TableTwoTest
     }
 
     [Fact]
+    public void The_bbuck_counter_follows_the_race_stream_count_of_its_seat()
+    {
+        Next.seat.bbuckCount = 2;
+        Frame();
+        Assert.Equal(2, Next.countIcon!.bbuck);
+        Assert.Equal(0, My.countIcon!.bbuck);
+    }
+
+    [Fact]
     public void Installing_twice_adds_nothing()
     {
         int panels = Scene.SceneObject.GetComponentsInChildren<SeatPanel>(true).Length;

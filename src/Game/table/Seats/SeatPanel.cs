@@ -51,6 +51,7 @@ public sealed class SeatPanel : Behaviour
     public SceneObject? robotInfo;
     public Definition.UserInfo.eCLASS_TYPE lastClassType = Definition.UserInfo.eCLASS_TYPE.NONE_CLASS;
     private eUSER_INFO_STATE lastState;
+    private int lastBBuck;
 
     public static SeatPanel? Of(eDISPLAY_TYPE display) => UserInfoLayer.Instance?.GetUserInfo(display)?.SceneObject.GetComponent<SeatPanel>();
     public static SeatPanel? Of(long gsn) => UserInfoLayer.Instance?.GetUserInfo(gsn)?.SceneObject.GetComponent<SeatPanel>();
@@ -71,6 +72,12 @@ public sealed class SeatPanel : Behaviour
 
     protected override void Update()
     {
+        // The race stream's bbuck command counts on the seat itself; the counter follows its changes.
+        if (seat.bbuckCount != lastBBuck)
+        {
+            lastBBuck = seat.bbuckCount;
+            if (countIcon != null) countIcon.bbuck = lastBBuck;
+        }
         // The seat mapping empties and refills the seat; an emptied seat drops the last hand's marks.
         if (seat.currentState == lastState) return;
         lastState = seat.currentState;
