@@ -216,9 +216,12 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
         }
     }
 
+    /// <summary>Between hands: the hand placeholders come back and every seat's score widgets reset.</summary>
     public override void CleanUp()
     {
         foreach (var o in myTurnCardList.Concat(nextTurnCardList).Concat(otherTurnCardList)) TableKit.Show(o, true);
+        if (UserInfoLayer.Instance is { } seats)
+            foreach (var seat in seats.userInfoList) seat.SceneObject.GetComponent<SeatPanel>()?.InitUserGameInfo();
     }
 }
 

@@ -62,11 +62,6 @@ public sealed class SeatPanel : Behaviour
         if (from == null) return;
         from.RegistReceiver(eSC_TYPE.UserInfo, OnGRCUserInfo);
         from.RegistReceiver(eSC_TYPE.RaceData, OnGRCRaceData);
-        from.RegistReceiver(eSC_TYPE.CleanUp, _ =>
-        {
-            InitUserGameInfo();
-            return 0;
-        });
         lastState = seat.currentState;
     }
 
