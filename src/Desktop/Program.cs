@@ -1,8 +1,21 @@
 using Matgo.Core;
 using Matgo.Desktop;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
 
 // The build environment takes its own options (--store, --server, --env, --env-file) first.
-var rest = EnvironmentLoader.Configure(args, Environment.GetEnvironmentVariables());
+var rest = EnvironmentLoader.Configure(args, Environment.GetEnvironmentVariables()).ToList();
+// A launcher query ("?wmrx=...&usn=...") given as the first argument, as the PC launcher starts the game.
+string? launcherQuery = null;
+if (rest.Count > 0 && rest[0].StartsWith('?'))
+{
+    launcherQuery = rest[0];
+    rest.RemoveAt(0);
+}
 if (!DesktopOptions.TryParse(rest, out var options, out var error))
 {
     Console.Error.WriteLine(error);
@@ -14,4 +27,70 @@ if (options.ShowHelp)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-return DesktopApp.Run(options);
+return options.Scene == null ? GameStart.Run(options, launcherQuery) : DesktopApp.Run(options);
+
+/// <summary>The game from the splash, against the embedded LocalServer and the portal SDK stand-in.</summary>
+internal static class GameStart
+{
+    public static int Run(DesktopOptions options, string? launcherQuery)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+        var pc = QTL_Environment.Instance.isQuilnStorePC;
+        using var instance = pc ? SingleInstanceLock.TryAcquire() : null;
+        if (pc && instance == null)
+        {
+            Console.Error.WriteLine("the game is already running");
+            return 4;
+        }
+        try
+        {
+            using var server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") });
+            var portal = server.Portal!.BaseUrl;
+            using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
+            var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
+            PortalSdkStandIn? sdk = null;
+            GameBoot.Install(host, new BootOptions
+            {
+                ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = portal,
+                PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
+            });
+            // The device id lives in the settings, which exist once the game is installed on the host.
+            var device = new DesktopConnectDevice().Udid;
+            sdk = new PortalSdkStandIn(new PortalSdkOptions
+            {
+                PortalBaseUrl = portal, Device = device,
+                PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+            });
+            if (pc)
+            {
+                // The program plays the launcher's part: without a query it asks LocalServer for one.
+                var commandLine = PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device).GetAwaiter().GetResult();
+                if (commandLine != null) StandAloneWinManager.CommandLine = () => commandLine;
+            }
+            GameBoot.Start();
+            window.Run(host, new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath }, (h, input) =>
+            {
+                if (input.CloseRequested) h.Services.Window.Quit();
+            });
+            QRVManager.ApplicationQuit();
+            host.Shutdown();
+            sdk.Dispose();
+            if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
+            return 0;
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+}
