@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Matgo.LocalServer.Http;
 
 namespace Matgo.LocalServer.Content;
 
@@ -10,28 +10,19 @@ namespace Matgo.LocalServer.Content;
 /// HEAD) and pictures. Paths are looked up by name in memory, never on disk. Tests can make paths
 /// fail a number of times, hide bundles and read what was asked.
 /// </summary>
-public sealed class ContentHttpServer : IAsyncDisposable, IDisposable
+public sealed class ContentHttpServer : LoopbackHttpServer
 {
-    private readonly HttpListener listener = new();
-    private readonly Action<string>? log;
-    private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, (int Count, int Status)> failures = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> hidden = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<string> requests = new();
-    private Task? loop;
 
-    public ContentHttpServer(int port = 0, Action<string>? log = null)
+    public ContentHttpServer(int port = 0, Action<string>? log = null) : base("content", port, log)
     {
-        this.log = log;
-        Port = port > 0 ? port : FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
     }
 
     /// <summary>Set before the first request (the endpoints need the host's own address).</summary>
     public ContentLibrary? Library { get; set; }
 
-    public int Port { get; }
-    public string BaseUrl => $"http://127.0.0.1:{Port}";
     public string PatchUrl => BaseUrl + "/" + ContentLibrary.GameCode + "/upload/" + ContentLibrary.GameCode + ".txt";
     public string ReviewPatchUrl => BaseUrl + "/review/" + ContentLibrary.GameCode + "/upload/" + ContentLibrary.GameCode + ".txt";
     public string BundlePath => BaseUrl + "/bundles/" + ContentLibrary.Version;
@@ -46,43 +37,6 @@ public sealed class ContentHttpServer : IAsyncDisposable, IDisposable
 
     /// <summary>Answers not-found for the bundle (GET and HEAD).</summary>
     public void Hide(string bundleName) => hidden[bundleName] = true;
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    public void Start()
-    {
-        listener.Start();
-        loop = Task.Run(AcceptLoop);
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
-            {
-                return;
-            }
-            catch (HttpListenerException e)
-            {
-                log?.Invoke("content http: accept failed " + e.ErrorCode);
-                continue;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
 
     private (int Status, string Type, byte[] Body) Answer(string method, string path)
     {
@@ -110,7 +64,7 @@ public sealed class ContentHttpServer : IAsyncDisposable, IDisposable
         return (404, "text/plain", Encoding.UTF8.GetBytes("not found"));
     }
 
-    private async Task Serve(HttpListenerContext context)
+    protected override async Task Serve(HttpListenerContext context)
     {
         var response = context.Response;
         try
@@ -131,7 +85,7 @@ public sealed class ContentHttpServer : IAsyncDisposable, IDisposable
         }
         catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
         {
-            log?.Invoke("content http: answer failed (" + e.GetType().Name + ")");
+            Log?.Invoke("content http: answer failed (" + e.GetType().Name + ")");
         }
         finally
         {
@@ -140,15 +94,4 @@ public sealed class ContentHttpServer : IAsyncDisposable, IDisposable
     }
 
     public void Stop() => DisposeAsync().AsTask().GetAwaiter().GetResult();
-
-    public async ValueTask DisposeAsync()
-    {
-        if (stop.IsCancellationRequested) return;
-        stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
-        if (loop != null) { try { await loop.ConfigureAwait(false); } catch (Exception) { } }
-        stop.Dispose();
-    }
-
-    public void Dispose() => Stop();
 }

@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Matgo.LocalServer.Http;
 
 namespace Matgo.LocalServer.Portal;
 
@@ -8,22 +8,15 @@ namespace Matgo.LocalServer.Portal;
 /// The portal host over HTTP on 127.0.0.1 only: JSON posts to the portal paths and the form post of
 /// the web-token verification. Bodies over 64 KiB are refused.
 /// </summary>
-public sealed class PortalHttpServer : IAsyncDisposable, IDisposable
+public sealed class PortalHttpServer : LoopbackHttpServer
 {
     public const int MaxBodyBytes = 64 * 1024;
 
-    private readonly HttpListener listener = new();
     private readonly PortalApi api;
-    private readonly Action<string>? log;
-    private readonly CancellationTokenSource stop = new();
-    private Task? loop;
 
-    public PortalHttpServer(PortalApi api, int port = 0, Action<string>? log = null)
+    public PortalHttpServer(PortalApi api, int port = 0, Action<string>? log = null) : base("portal", port, log)
     {
         this.api = api;
-        this.log = log;
-        Port = port > 0 ? port : FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
     }
 
     /// <summary>The portal host over the given accounts, started (how the embedded LocalServer adds it).</summary>
@@ -36,47 +29,7 @@ public sealed class PortalHttpServer : IAsyncDisposable, IDisposable
 
     public PortalApi Api => api;
 
-    public int Port { get; }
-    public string BaseUrl => $"http://127.0.0.1:{Port}";
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    public void Start()
-    {
-        listener.Start();
-        loop = Task.Run(AcceptLoop);
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
-            {
-                return;
-            }
-            catch (HttpListenerException e)
-            {
-                log?.Invoke("portal http: accept failed " + e.ErrorCode);
-                continue;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
-
-    private async Task Serve(HttpListenerContext context)
+    protected override async Task Serve(HttpListenerContext context)
     {
         var response = context.Response;
         try
@@ -107,7 +60,7 @@ public sealed class PortalHttpServer : IAsyncDisposable, IDisposable
         }
         catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
         {
-            log?.Invoke("portal http: answer failed (" + e.GetType().Name + ")");
+            Log?.Invoke("portal http: answer failed (" + e.GetType().Name + ")");
         }
         finally
         {
@@ -144,17 +97,4 @@ public sealed class PortalHttpServer : IAsyncDisposable, IDisposable
         }
         return map;
     }
-
-    public async ValueTask DisposeAsync()
-    {
-        if (stop.IsCancellationRequested)
-            return;
-        stop.Cancel();
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
-        if (loop != null)
-            await loop.ConfigureAwait(false);
-        stop.Dispose();
-    }
-
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 }
