@@ -217,7 +217,7 @@ public sealed class SunGame : Behaviour
             c.cardImage.Sprite = CardArt.Sprite(tHWATU_ID.BACK.id);
             c.button = o.AddComponent<Button>();
             c.button.TargetGraphic = c.cardImage;
-            c.cardAnimObj = TableKit.Box(o.Transform, "Glow", Card.Size + new Vector2(8, 8), Vector2.Zero, Color.FromBytes(255, 235, 59, 70)).SceneObject;
+            c.cardAnimObj = TableKit.Box(o.Transform, "Glow", new Vector2(Card.Size.X, 6), new Vector2(0, -Card.Size.Y / 2 - 8), Color.FromBytes(255, 235, 59)).SceneObject;
             c.pcShortKeyObj = TableKit.Label(o.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -70), 20).SceneObject;
             game.cardList.Add(c);
         }
