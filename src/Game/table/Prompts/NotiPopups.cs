@@ -232,7 +232,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
             moneyText.Value = InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP
                 ? $"+{amount}{unit}"
                 : $"스톱 시 <color=#FFDE00>+{amount}{unit}</color> 획득";
-        _ = msg;
+        // The server's message text is carried for the caller but not shown.
         Arm(requestSerial);
     }
 

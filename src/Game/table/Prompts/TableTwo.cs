@@ -28,14 +28,13 @@ public static class TableTwo
 
         Layer<SunGameLayer>(root, "SunGame", size);
         Layer<SuperDealLayer>(root, "SuperDeal", size);
-        var noti = Layer<NotiPopupLayer>(root, "NotiPopup", size);
+        Layer<NotiPopupLayer>(root, "NotiPopup", size);
         Layer<DoubleUpLayer>(root, "DoubleUp", size);
         var top = TableKit.Ui("TopNoti", root, size).AddComponent<TopNotiHost>();
         top.timerText = TableKit.Label(top.Transform, "", new Vector2(0, 250), 28);
         top.timerText.SceneObject.SetActive(false);
 
         if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);
-        _ = noti;
     }
 
     private static T Layer<T>(Transform root, string name, Vector2 size) where T : InGameLayerBase, new() =>

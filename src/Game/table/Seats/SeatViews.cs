@@ -44,9 +44,9 @@ public static class SeatViews
 
         var counters = TableKit.Ui("Counters", t, new Vector2(96, 30), new Vector2(side * 152, -30));
         var count = counters.AddComponent<CountIcon>();
-        (count.imgGo, count.textGo) = Counter(counters.Transform, "고", -32, Color.FromBytes(229, 57, 53));
-        (count.imgBBuck, count.textBBuck) = Counter(counters.Transform, "뻑", 0, Color.FromBytes(142, 36, 170));
-        (count.imgShake, count.textShake) = Counter(counters.Transform, "흔", 32, Color.FromBytes(30, 136, 229));
+        (count.imgGo, count.textGo) = Counter(counters.Transform, "고", -32);
+        (count.imgBBuck, count.textBBuck) = Counter(counters.Transform, "뻑", 0);
+        (count.imgShake, count.textShake) = Counter(counters.Transform, "흔", 32);
         panel.countIcon = count;
 
         var notes = TableKit.Ui("GroupNoti", t, new Vector2(200, 24), new Vector2(0, 66));
@@ -78,12 +78,11 @@ public static class SeatViews
         return panel;
     }
 
-    private static (Image, Text) Counter(Transform parent, string name, float x, Color color)
+    private static (Image, Text) Counter(Transform parent, string name, float x)
     {
         var img = TableKit.Box(parent, name, new Vector2(30, 28), new Vector2(x, 0), CountIcon.ZeroTint);
         TableKit.Label(img.Transform, name, new Vector2(0, 8), 11, null, new Vector2(30, 12));
         var text = TableKit.Label(img.Transform, "0", new Vector2(0, -5), 16, null, new Vector2(30, 18));
-        _ = color;
         return (img, text);
     }
 
