@@ -144,6 +144,9 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     /// <summary>The player's turn timer ran out: the server gets card 0 with the timed-out flag.</summary>
     public void TimeOut()
     {
+        // Also called from outside the timer (a replayed time-out): the turn must end here, or the
+        // answer's own race stream would find the player's timer running and ask for a resync.
+        InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
         MyHandLayer.Instance?.SetEvent(false);
         SendChoice(0, true);
         if (!(Scene?.IsDemoAutoPlay ?? false)) InGameServices.AutoPlay.EnableUserAutoPlay(true);
