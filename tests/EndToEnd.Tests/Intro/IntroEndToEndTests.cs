@@ -43,6 +43,9 @@ public sealed class IntroEndToEndTests : IDisposable
         EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        // Run-wide objects an earlier case left on its own host would never see this host's frames.
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
