@@ -52,6 +52,8 @@ public static class GameBoot
         StandAloneWinManager.ContentApiHost = () => portalBase;
         if (options.CommandLine is { } args) StandAloneWinManager.CommandLine = () => args;
         WindowManager.OnInit = options.InitWindow;
+        SelfcareBlockPopupList.PortalPcWebHost = portalBase;
+        SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
         var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
         Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase };

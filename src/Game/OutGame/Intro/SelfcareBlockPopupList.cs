@@ -1,0 +1,83 @@
+using System.Globalization;
+using Matgo.Core;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The self-care block popups (the daily money-loss limit and the play-time limit) with their texts,
+/// end dates and the guide link. The first live list is <see cref="Instance"/>.
+/// </summary>
+public sealed class SelfcareBlockPopupList : PopupList
+{
+    public const string GuidePath = "/notice/view/3848";
+
+    public StaticPopupPrefab dMoneyBlockPopup = new("Popup/SelfcareBlockPopup/SelfCareDmoneyBlockPopup", ePOPUP_TYPE.LOCAL_NORMAL);
+    public StaticPopupPrefab userPlayTimeBolckPopup = new("Popup/SelfcareBlockPopup/SelfCareUserPlayTimeBlockPopup", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    private static SelfcareBlockPopupList? instance;
+
+    public static SelfcareBlockPopupList? Instance => instance is not null && instance.IsAlive ? instance : null;
+
+    /// <summary>The portal's web hosts of the guide page (settings; the program points them at its portal host).</summary>
+    public static string PortalPcWebHost { get; set; } = "http://127.0.0.1:20080";
+    public static string PortalMobileWebHost { get; set; } = "http://127.0.0.1:20080";
+
+    /// <summary>Opens an entry; replaced by tests.</summary>
+    public Func<StaticPopupPrefab, BasePopup?>? Opener { get; set; }
+
+    protected override void Awake()
+    {
+        if (Instance == null) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public static string GuideAddress =>
+        (QTL_Environment.Instance.isQuilnStorePC ? PortalPcWebHost : PortalMobileWebHost).TrimEnd('/') + GuidePath;
+
+    private BasePopup? Open(StaticPopupPrefab entry, Popup_0.OnPopupButtonClick? callback, string[] parameters)
+    {
+        var popup = Opener != null ? Opener(entry) : OpenPopup<BasePopup>(entry);
+        // The guide link first, then the caller's answer decides whether the popup closes.
+        popup?.SetPopup((type, p) =>
+        {
+            var guide = OpenGuideWebview(type, p);
+            return callback != null ? callback(type, p) : guide;
+        }, parameters);
+        return popup;
+    }
+
+    public BasePopup? OpenDMoneyBlockPopup(Popup_0.OnPopupButtonClick? onPopupButtonClick)
+    {
+        var info = GameData.dMoneyInfo;
+        return Open(dMoneyBlockPopup, onPopupButtonClick, new[] { info.todayDeltaName, info.todayBlockByDeltaMoney, info.blockEndDate });
+    }
+
+    public BasePopup? OpenUserPlayTimeBlockPopup(Popup_0.OnPopupButtonClick? onPopupButtonClick)
+    {
+        var info = GameData.dMoneyInfo;
+        return Open(userPlayTimeBolckPopup, onPopupButtonClick,
+            new[] { info.playTimeLimit.ToString(CultureInfo.InvariantCulture) + " 시간", info.playTimeBlockEndDate });
+    }
+
+    /// <summary>Opens whichever block applies; the money-loss block wins when both do.</summary>
+    public (bool opened, BasePopup? popup) TryOpenBlockPopup(Popup_0.OnPopupButtonClick? onPopupButtonClick)
+    {
+        var info = GameData.dMoneyInfo;
+        if (info.isShowPop) return (true, OpenDMoneyBlockPopup(onPopupButtonClick));
+        if (info.showPlayTimePop) return (true, OpenUserPlayTimeBlockPopup(onPopupButtonClick));
+        return (false, null);
+    }
+
+    public void OpenBlockPopup() => TryOpenBlockPopup(null);
+
+    public static bool OpenGuideWebview(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type != POPUP_BUTTON_TYPE.LINK) return true;
+        IntroServices.ChangeScene(pConst.Move.WebView, new[] { GuideAddress, "", "", "NORMAL", "DEFAULT" });
+        return true;
+    }
+}
