@@ -84,7 +84,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         var major = QTL_Environment.InfoVersionMajor.ToString(CultureInfo.InvariantCulture);
         var minor = QTL_Environment.InfoVersionMinor.ToString(CultureInfo.InvariantCulture);
         if (label_version is not null) label_version.Value = (BuildEnv.IsRelease ? "Ver" : "TEST Ver") + major + "." + minor;
-        Chain = new QRVConnect(ServicesFactory());
+        Chain = new IntroConnect(this, ServicesFactory());
         Chain.Services.Portal ??= new QNHandleConnectPortal(qnHandle);
         try { BGMPlayer.Instance?.PlayIntroBGM(); }
         catch (InvalidOperationException e) { AppLog.Warning("intro music: " + e.Message); }
@@ -195,6 +195,23 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 
     // ----- after the login -----
 
+    /// <summary>After the portal login: the sound settings again, the first-install flag and the push token's event.</summary>
+    public virtual void OnQNLoginComplete()
+    {
+        SoundManager.Instance?.OnSettingChanged();
+        GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
+        var tracking = Chain.Services.Tracking;
+        qnHandle.GetPushToken((json, success) =>
+        {
+            if (!success) return;
+            JsonDictionary? doc;
+            try { doc = Json.Deserialize(json); }
+            catch (Exception) { return; }
+            if (doc == null) return;
+            tracking.SendAppTrackingEvent(10, new Dictionary<string, string> { ["value"] = doc.GetString("value") });
+        });
+    }
+
     public void RecvNtfLoginComplete(AnsMessageType type, IAnswer answer)
     {
         if (type != AnsMessageType.NtfLoginComplete || answer is not NtfLoginComplete notice) return;
@@ -240,6 +257,12 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     }
 
     protected virtual void RequestIntro() { }
+}
+
+/// <summary>The intro's chain: the portal login's completion reaches the scene.</summary>
+public sealed class IntroConnect(Intro_0 scene, ConnectServices services) : QRVConnect(services)
+{
+    public override void OnQNLoginComplete() => scene.OnQNLoginComplete();
 }
 
 /// <summary>The intro scene: the intro request on its own facade and the mascot mail's stamps before the reader.</summary>
