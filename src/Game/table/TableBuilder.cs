@@ -87,7 +87,15 @@ public static class TableBuilder
     }
 
     /// <summary>Registers the scene under <see cref="InGameScene.SceneName"/> (landscape unless told).</summary>
-    public static void Register(bool portrait = false) => SceneManager.Register(InGameScene.SceneName, _ => Build(portrait));
+    public static void Register(bool portrait = false) => SceneManager.Register(InGameScene.SceneName, _ => BuildComplete(portrait));
+
+    /// <summary>The table as the game shows it: <see cref="Build"/> plus prompts, side rounds, seat panels and the background.</summary>
+    public static InGameScene BuildComplete(bool portrait = false, int seats = 2)
+    {
+        var scene = Build(portrait, seats);
+        TableTwo.Install(scene);
+        return scene;
+    }
 
     /// <summary>Builds the table in the active scene and returns its scene object.</summary>
     public static InGameScene Build(bool portrait = false, int seats = 2)

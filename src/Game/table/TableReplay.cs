@@ -119,7 +119,7 @@ public static class TableReplay
     public static RoomStreamPlayer Open(IReadOnlyList<RoomStreamRecord> records, bool portrait = false, float speed = 1)
     {
         GameData.userInfo.gsn = FindPlayerGsn(records);
-        var scene = TableBuilder.Build(portrait);
+        var scene = TableBuilder.BuildComplete(portrait);
         var player = scene.SceneObject.AddComponent<RoomStreamPlayer>();
         player.Speed = speed;
         player.Play(records);
