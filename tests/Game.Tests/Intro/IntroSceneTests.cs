@@ -48,6 +48,8 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
     {
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         IntroServices.UseDefaults();
+        GameData.argsInfo = null;
+        ChannelShared.ResetInstance();
         Dispose();
     }
 
@@ -133,6 +135,19 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
         if (move == pConst.Move.None) Assert.Empty(_intro.Moves);
         else Assert.Equal([move], _intro.Moves.Select(m => m.Target));
         Assert.False(intro.progress!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("GOSTOP", eGAME_TYPE.GOSTOP)]
+    [InlineData("MATGO", eGAME_TYPE.MATGO)]
+    [InlineData("3", eGAME_TYPE.DUNRO)]
+    [InlineData("POKER", eGAME_TYPE.DUNRO)]
+    public void The_launchers_game_name_picks_the_lobby_game(string name, eGAME_TYPE expected)
+    {
+        GameData.argsInfo.GameInfoSrl = name;
+        global::Matgo.Game.Intro_0.SelectGameOfLauncher();
+        Assert.Equal(expected, GameData.argsInfo.GameType);
+        Assert.Equal(expected, ChannelShared.Instance.selectedGame);
     }
 
     [Fact]

@@ -88,7 +88,22 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         Chain.Services.Portal ??= new QNHandleConnectPortal(qnHandle);
         try { BGMPlayer.Instance?.PlayIntroBGM(); }
         catch (InvalidOperationException e) { AppLog.Warning("intro music: " + e.Message); }
-        if (QTL_Environment.Instance.isQuilnStorePC) StandAloneWinManager.GetInstance()?.SetLauncherData();
+        if (QTL_Environment.Instance.isQuilnStorePC)
+        {
+            StandAloneWinManager.GetInstance()?.SetLauncherData();
+            SelectGameOfLauncher();
+        }
+    }
+
+    // The launcher names the game to open; a name that is no game opens the first one.
+    public static void SelectGameOfLauncher()
+    {
+        var args = GameData.argsInfo;
+        if (args.GameInfoSrl.Length > 0)
+            args.GameType = Enum.TryParse<eGAME_TYPE>(args.GameInfoSrl, false, out var t) && Enum.IsDefined(t) && !char.IsDigit(args.GameInfoSrl[0])
+                ? t : eGAME_TYPE.DUNRO;
+        if (args.GameType is eGAME_TYPE.GOSTOP or eGAME_TYPE.MATGO or eGAME_TYPE.DUNRO)
+            ChannelShared.Instance.selectedGame = args.GameType;
     }
 
     protected override void Start()
