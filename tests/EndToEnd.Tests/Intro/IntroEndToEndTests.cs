@@ -110,6 +110,7 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal(GameData.userInfo.nickNameFull, lobby.nickNameText!.Value);
         Assert.Equal(300000000, GameData.assetInfo.currMoney);
         Assert.Equal(PlaceholderLobby.MoneyText(300000000), lobby.moneyText!.Value);
+        lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
     }
 

@@ -72,10 +72,11 @@ public static class UCPPopupList
     {
         if (GlobalPopup_0.globalPopupList == null) return null;
         var popup = new UCPPopup(type);
+        // The box is global and would outlive the scene change that ends the care step, so it closes on its button.
         popup.Filled += p => GlobalPopup_0.MessageBox(TextOf(p), (_, _) =>
         {
             p.Click();
-            return !p.IsOpen;
+            return true;
         });
         return popup;
     }
