@@ -7,10 +7,10 @@ namespace Matgo.Game;
 
 /// <summary>
 /// The table's way to the game room through the platform: room bytes from the platform manager go
-/// to the running table (held while no table exists yet, so nothing the room says between the join
-/// and the table's first frame is lost), the table's envelopes go out through the request facade,
-/// and the table's leave, scene and pump calls reach the platform. Open it before joining a room;
-/// close it when the table is gone.
+/// to the table attached to it (held while none is, so nothing the room says between the join and
+/// the table's first frame is lost), the table's envelopes go out through the request facade, and
+/// the table's leave, scene and pump calls reach the platform. Open it before joining a room, attach
+/// the table once it is built, close it when the table is gone.
 /// </summary>
 public sealed class RoomLink : IRoomMessageLink, ITablePlatform
 {
@@ -19,6 +19,7 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
 
     private readonly QRVHandle facade = new();
     private readonly Queue<byte[]> early = new();
+    private InGameScene? table;
     private bool closed;
 
     private RoomLink()
@@ -57,21 +58,27 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
         closed = true;
         facade.Destroy();
         early.Clear();
+        table = null;
         if (ReferenceEquals(InGameServices.Room, this)) InGameServices.Room = new RecordingRoomMessageLink();
         if (ReferenceEquals(InGameServices.Platform, this)) InGameServices.Platform = new TablePlatformStandIn();
         if (Current == this) Current = null;
     }
 
-    /// <summary>Hands the held messages to the table once it runs; called each frame by the table's pump.</summary>
+    /// <summary>The attached table while it lives.</summary>
+    private InGameScene? Table => table != null && table.IsAlive ? table : null;
+
+    /// <summary>Hands the held messages to the attached table; called each frame by the table's pump.</summary>
     public void Flush()
     {
-        if (closed || InGameScene.Instance is not { } scene) return;
+        if (closed || Table is not { } scene) return;
         while (early.TryDequeue(out var bytes)) scene.InGameQRVRecvMessage(bytes);
     }
 
-    /// <summary>Adds the per-frame flush to a table that was just built.</summary>
+    /// <summary>Makes a table that was just built the receiver of the room's messages; the held ones follow in its first frames.</summary>
     public void Attach(InGameScene scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        table = scene;
         if (scene.SceneObject.GetComponent<RoomLinkPump>() == null) scene.SceneObject.AddComponent<RoomLinkPump>().Link = this;
     }
 
@@ -80,7 +87,7 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
         byte[]? bytes = answer.ContentsMessage;
         if (closed || bytes == null) return;
         Received++;
-        if (InGameScene.Instance is { } scene && early.Count == 0)
+        if (Table is { } scene && early.Count == 0)
         {
             scene.InGameQRVRecvMessage(bytes);
             return;
@@ -91,13 +98,12 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
             return;
         }
         early.Enqueue(bytes);
-        Flush();
     }
 
     private void OnNotify(AnsMessageType type, IAnswer answer)
     {
         if (closed || type != AnsMessageType.NtfLeaveRoom) return;
-        InGameScene.Instance?.InGameQRVRecvNotify((int)type);
+        Table?.InGameQRVRecvNotify((int)type);
     }
 
     public void SendToRoom(byte[] contentsMessage)
