@@ -86,8 +86,8 @@ public static class TableBuilder
         l.Add(new(hand + 4, pee.at, eDECK_LAYOUT.PEE, 18, pee.rowStep, 170, 30, 0.38f, 0));
     }
 
-    /// <summary>Registers the scene under <see cref="InGameScene.SceneName"/> (landscape unless told).</summary>
-    public static void Register(bool portrait = false) => SceneManager.Register(InGameScene.SceneName, _ => BuildComplete(portrait));
+    /// <summary>Registers the scene under <see cref="InGameScene.SceneName"/> (landscape unless told), fed by the open room link.</summary>
+    public static void Register(bool portrait = false) => SceneManager.Register(InGameScene.SceneName, _ => RoomLink.Current?.Attach(BuildComplete(portrait)));
 
     /// <summary>The table as the game shows it: <see cref="Build"/> plus prompts, side rounds, seat panels and the background.</summary>
     public static InGameScene BuildComplete(bool portrait = false, int seats = 2)

@@ -233,9 +233,9 @@ public sealed class WholeHandsTests : IDisposable
         Until(() => joined, Frame);
         var room = Assert.Single(counting.Rooms);
 
-        var scene = TableBuilder.Build();
-        TableTwo.Install(scene);
-        link.Attach(scene);
+        TableBuilder.Register();
+        SceneManager.LoadScene(InGameScene.SceneName);
+        var scene = InGameScene.Instance!;
         ((AutoPlayStandIn)InGameServices.AutoPlay).isAutoPlay = true;
         var results = new List<SC_ReqResult>();
         var endPiles = new List<Dictionary<byte, byte>>();
@@ -315,7 +315,6 @@ public sealed class WholeHandsTests : IDisposable
             host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
             var recs = TableReplay.Load(files[i]);
             var player = TableReplay.Open(recs);
-            TableTwo.Install(InGameScene.Instance!);
             int frames = 0;
             while (!(player.Finished && TableAtRest()))
             {
