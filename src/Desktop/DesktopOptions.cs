@@ -8,7 +8,7 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--font FILE.ttf]\n" +
         "                     [--store TYPE] [--server TYPE] [--env KEY=VALUE] [--env-file FILE]\n" +
-        "  --scene NAME       the first scene: Showcase, PopupTest, or InGame (with --replay)\n" +
+        "  --scene NAME       open this instead of the game: Showcase, PopupTest, or InGame (with --replay)\n" +
         "  --replay FILE      play a recorded room stream on the table at its recorded pace\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +

@@ -13,7 +13,7 @@ public sealed class DesktopProgramTests
     {
         var shot = Pictures.ArtifactPath("showcase.png");
         File.Delete(shot);
-        var (code, output) = RunDesktop("--frames", "120", "--screenshot", shot);
+        var (code, output) = RunDesktop("--scene", "Showcase", "--frames", "120", "--screenshot", shot);
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
         var img = Pictures.LoadPng(shot);

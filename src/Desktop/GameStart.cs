@@ -1,0 +1,77 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
+
+namespace Matgo.Desktop;
+
+/// <summary>The game from the splash, against the embedded LocalServer and the portal SDK stand-in.</summary>
+internal static class GameStart
+{
+    public static int Run(DesktopOptions options, string? launcherQuery)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+        var pc = QTL_Environment.Instance.isQuilnStorePC;
+        using var instance = pc ? SingleInstanceLock.TryAcquire() : null;
+        if (pc && instance == null)
+        {
+            Console.Error.WriteLine("the game is already running");
+            return 4;
+        }
+        try
+        {
+            using var server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") });
+            var portal = server.Portal!.BaseUrl;
+            using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
+            var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
+            PortalSdkStandIn? sdk = null;
+            GameBoot.Install(host, new BootOptions
+            {
+                ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = portal,
+                PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
+                // The PC host window takes the game's title when the splash starts.
+                InitWindow = () => window.Title = "퀼른 고스톱",
+            });
+            // The device id lives in the settings, which exist once the game is installed on the host.
+            var device = new DesktopConnectDevice().Udid;
+            sdk = new PortalSdkStandIn(new PortalSdkOptions
+            {
+                PortalBaseUrl = portal, Device = device,
+                PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+            });
+            if (pc)
+            {
+                // The program plays the launcher's part: without a query it asks LocalServer for one.
+                var commandLine = PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device).GetAwaiter().GetResult();
+                if (commandLine != null) StandAloneWinManager.CommandLine = () => commandLine;
+            }
+            GameBoot.Start();
+            window.Run(host, new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath }, (h, input) =>
+            {
+                if (input.CloseRequested) h.Services.Window.Quit();
+            });
+            QRVManager.ApplicationQuit();
+            host.Shutdown();
+            sdk.Dispose();
+            if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
+            return 0;
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
+}
