@@ -240,6 +240,7 @@ public sealed class WholeHandsTests : IDisposable
         var results = new List<SC_ReqResult>();
         var endPiles = new List<Dictionary<byte, byte>>();
         var moneyBefore = new List<long[]>();
+        var rulePoints = new List<int?>();
         long[] money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
         scene.toGRC.SendFailed = (a, e) => throw new InvalidOperationException($"{a.Type} not sent", e);
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqStart, r =>
@@ -250,6 +251,10 @@ public sealed class WholeHandsTests : IDisposable
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
         {
             results.Add(r.Reqresult!);
+            // The points the rules give the winner's piles and goes, read while the room waits for this answer.
+            var h = room.Inner.Hand!;
+            var o = room.Inner.Outcomes[^1];
+            rulePoints.Add(o.Kind == MatgoEndKind.Stop ? h.ScoreOf(o.Winner).Total + h.GoCount(o.Winner) * h.Rules.GoPoints : null);
             endPiles.Add(TablePiles(out _));
             moneyBefore.Add(money);
             money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
@@ -296,6 +301,7 @@ public sealed class WholeHandsTests : IDisposable
             {
                 var win = r.SunResult!.Gsn == r.WinnerGsn ? r.SunResult : r.SunnextResult!;
                 Assert.Equal(s.Points, (long)win.Score * win.Multi);
+                if (rulePoints[i] is { } points) Assert.Equal(points, win.Score);
                 Assert.Equal(Math.Min((long)s.Points * rooms.Options.MoneyPerPoint, moneyBefore[i][1 - o.Winner]), o.MoneyChange[o.Winner]);
             }
             else Assert.All(o.MoneyChange, c => Assert.Equal(0, c));
