@@ -119,11 +119,19 @@ public sealed class WholeHandsTests : IDisposable
         InGameHistory.Instance = new InGameHistory(folder);
     }
 
-    public void Dispose()
+    /// <summary>The client gone: link, connection, the run-wide manager and the host.</summary>
+    private void StopClient()
     {
         RoomLink.Current?.Close();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         QRVManager.ResetProcessState();
         host?.Shutdown();
+        host = null;
+    }
+
+    public void Dispose()
+    {
+        StopClient();
         server.Stop();
         rooms.Dispose();
         InGameServices.ResetToStandIns();
@@ -212,9 +220,13 @@ public sealed class WholeHandsTests : IDisposable
             foreach (var c in hand.Hand(MatgoRoom.RobotSeat)) Assert.Equal(tHWATU_ID.BACK.id, faces[view.IndexOf(c)]);
     }
 
-    [Fact]
-    public void Twenty_hands_on_auto_play_keep_the_table_on_the_rooms_piles_and_replay_from_their_recordings()
+    /// <summary>Twenty hands on auto play (the room plays the timed-out turns), and a few where the player plays seeded number keys.</summary>
+    [Theory]
+    [InlineData(Hands, true)]
+    [InlineData(6, false)]
+    public void Whole_hands_keep_the_table_on_the_rooms_piles_end_in_the_rules_results_and_replay_from_their_recordings(int hands, bool autoPlay)
     {
+        var keys = new Random(7);
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
         var manager = QRVManager.Instance!;
         manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
@@ -236,7 +248,7 @@ public sealed class WholeHandsTests : IDisposable
         TableBuilder.Register();
         SceneManager.LoadScene(InGameScene.SceneName);
         var scene = InGameScene.Instance!;
-        ((AutoPlayStandIn)InGameServices.AutoPlay).isAutoPlay = true;
+        ((AutoPlayStandIn)InGameServices.AutoPlay).isAutoPlay = autoPlay;
         var results = new List<SC_ReqResult>();
         var endPiles = new List<Dictionary<byte, byte>>();
         var moneyBefore = new List<long[]>();
@@ -258,15 +270,22 @@ public sealed class WholeHandsTests : IDisposable
             endPiles.Add(TablePiles(out _));
             moneyBefore.Add(money);
             money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
-            scene.toGRC.SendResult(results.Count < Hands, false, false);
+            scene.toGRC.SendResult(results.Count < hands, false, false);
             return 0;
         });
 
         var watch = Stopwatch.StartNew();
-        int checks = 0, lastChecked = -1;
-        while (results.Count < Hands)
+        int checks = 0, lastChecked = -1, keyPlays = 0;
+        while (results.Count < hands)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(50), $"{results.Count} hands after 50 s");
+            if (!autoPlay && InGameServices.Effects.isActiveMyTimer() && TableAtRest())
+            {
+                var playable = MyHandLayer.Instance!.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
+                Assert.NotEmpty(playable);
+                playable[keys.Next(playable.Count)].OnKeyboardInput();
+                keyPlays++;
+            }
             Frame();
             bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
             if (!quiet)
@@ -283,12 +302,13 @@ public sealed class WholeHandsTests : IDisposable
         Assert.DoesNotContain("StartReSync", ((AutoPlayStandIn)InGameServices.AutoPlay).Calls);
         Assert.DoesNotContain(roomLog, l => l.Contains("resync", StringComparison.Ordinal));
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
-        Assert.True(checks > 5 * Hands, $"only {checks} checks");
+        Assert.True(checks > 5 * hands, $"only {checks} checks");
         Assert.Contains(room.Inner.Outcomes, o => o.Kind == MatgoEndKind.Stop);
+        if (!autoPlay) Assert.True(keyPlays > 5 * hands, $"only {keyPlays} cards played by key");
 
         // Each result carries the rules' amounts.
-        Assert.Equal(Hands, room.Inner.Outcomes.Count);
-        for (int i = 0; i < Hands; i++)
+        Assert.Equal(hands, room.Inner.Outcomes.Count);
+        for (int i = 0; i < hands; i++)
         {
             var r = results[i];
             var o = room.Inner.Outcomes[i];
@@ -309,12 +329,9 @@ public sealed class WholeHandsTests : IDisposable
         Assert.Equal(accounts.Load(gsn).Money, MemoryRoomAccounts.DefaultStartingMoney + room.Inner.Outcomes.Sum(o => o.MoneyChange[0]));
 
         // Each recorded hand replays on a fresh table to the pile the live table ended on.
-        RoomLink.Current?.Close();
-        QRVManager.ResetProcessState();
-        host.Shutdown();
-        host = null;
+        StopClient();
         var files = Directory.GetFiles(records, "*" + HandRecorder.Extension).Order().ToArray();
-        Assert.Equal(Hands, files.Length);
+        Assert.Equal(hands, files.Length);
         for (int i = 0; i < files.Length; i++)
         {
             ResetTable();
