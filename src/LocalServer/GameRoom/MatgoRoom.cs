@@ -30,6 +30,8 @@ public sealed class MatgoRoom : IGameRoom
         public bool IsRobot;
         public bool Auto;
         public bool ReserveExit;
+        /// <summary>The player's connection was lost mid-hand; the seat waits for the same account to come back.</summary>
+        public bool Dropped;
         public string Nickname = "";
         public long RobotMoney;
         public long RoomMoney;
@@ -82,7 +84,7 @@ public sealed class MatgoRoom : IGameRoom
     public int CategoryId { get; }
 
     public int PlayerCount { get { lock (gate) return seats.Count(s => s.Player is not null); } }
-    public bool IsFull { get { lock (gate) return seats[PlayerSeat].Player is not null || seats[PlayerSeat].IsRobot; } }
+    public bool IsFull { get { lock (gate) return seats[PlayerSeat].Player is not null || seats[PlayerSeat].IsRobot || seats[PlayerSeat].Dropped; } }
 
     /// <summary>The hand being played or last played; for tests and tools, read under no lock only while the room is idle.</summary>
     public MatgoHand? Hand { get { lock (gate) return hand; } }
@@ -106,8 +108,11 @@ public sealed class MatgoRoom : IGameRoom
         {
             var seat = seats[PlayerSeat];
             if (seat.IsRobot) return new RoomJoinResult(RoomJoinOutcome.Full);
-            if (seat.Player is not null && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
+            if ((seat.Player is not null || seat.Dropped) && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
             returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
+            // A player back from a lost connection gets a whole turn's time again from the rebuilt table.
+            if (seat.Dropped && returning && waiting == Waiting.Decision) deadline = options.Clock.NowMilliseconds + options.DecisionTimeoutMs + options.EntryDelayMs;
+            seat.Dropped = false;
             seat.Player = player;
             seat.Gsn = player.Gsn;
             seat.Auto = false;
@@ -174,6 +179,43 @@ public sealed class MatgoRoom : IGameRoom
                 deadline = long.MaxValue;
             }
         }
+    }
+
+    /// <summary>
+    /// The player's connection was lost. Mid-hand the seat is kept for one turn's time so the same account can
+    /// join again and take it back; after that the robot finishes the hand. Otherwise it is a plain leave.
+    /// </summary>
+    public bool Drop(long gsn)
+    {
+        lock (gate)
+        {
+            var seat = seats[PlayerSeat];
+            if (seat.Gsn != gsn || seat.Player is null) return false;
+            if (hand is not { IsOver: false } || waiting != Waiting.Decision)
+            {
+                Leave(gsn);
+                return false;
+            }
+            seat.Player = null;
+            seat.Dropped = true;
+            entered = false;
+            entryDeadline = long.MaxValue;
+            // The seat owes the pending decision; its time-out lets the robot finish the hand.
+            deadline = options.Clock.NowMilliseconds + options.DecisionTimeoutMs;
+            Log($"player {gsn} lost the connection; the seat is kept for its return");
+            return true;
+        }
+    }
+
+    /// <summary>Whether the room keeps a seat for this account in a hand still in progress.</summary>
+    public bool KeepsSeat(long gsn)
+    {
+        lock (gate) return seats[PlayerSeat] is { Dropped: true } s && s.Gsn == gsn && hand is { IsOver: false };
+    }
+
+    public bool KeepsAnySeat
+    {
+        get { lock (gate) return seats[PlayerSeat].Dropped && hand is { IsOver: false }; }
     }
 
     public void OnRoomMessage(long gsn, byte[] contents)
@@ -790,6 +832,8 @@ public sealed class MatgoRoom : IGameRoom
         var h = hand!;
         var outcome = h.Outcome!;
         Outcomes.Add(outcome);
+        // A seat kept for a lost connection is free once its hand is settled.
+        seats[PlayerSeat].Dropped = false;
         waiting = Waiting.Result;
         waitingSeat = PlayerSeat;
         deadline = long.MaxValue;

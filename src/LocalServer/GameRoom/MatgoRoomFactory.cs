@@ -40,8 +40,19 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
         return room;
     }
 
-    /// <summary>Lets every room's robot answer for players whose time ran out.</summary>
-    public void PumpAll()
+    public bool IsSeated(long gsn, out long roomId)
+    {
+        foreach (var r in Live())
+        {
+            if (!r.KeepsSeat(gsn)) continue;
+            roomId = r.RoomId;
+            return true;
+        }
+        roomId = 0;
+        return false;
+    }
+
+    private List<MatgoRoom> Live()
     {
         List<MatgoRoom> live = new();
         lock (rooms)
@@ -50,7 +61,13 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             foreach (var w in rooms)
                 if (w.TryGetTarget(out var r)) live.Add(r);
         }
-        foreach (var r in live)
+        return live;
+    }
+
+    /// <summary>Lets every room's robot answer for players whose time ran out.</summary>
+    public void PumpAll()
+    {
+        foreach (var r in Live())
         {
             try
             {

@@ -28,12 +28,32 @@ public interface IGameRoom
 
     void Leave(long gsn);
 
+    /// <summary>
+    /// The player's connection was lost; true when the room keeps the seat for the same account to join
+    /// again (a hand under way). A room that keeps no seats treats it as a leave.
+    /// </summary>
+    bool Drop(long gsn)
+    {
+        Leave(gsn);
+        return false;
+    }
+
+    /// <summary>Whether the room still keeps a seat for a lost connection (so it must outlive its last player).</summary>
+    bool KeepsAnySeat => false;
+
     void OnRoomMessage(long gsn, byte[] contents);
 }
 
 public interface IGameRoomFactory
 {
     IGameRoom Create(long roomId, int categoryId, byte[] roomOption);
+
+    /// <summary>Whether the account still has a seat, kept from a lost connection, in a hand under way, and in which room.</summary>
+    bool IsSeated(long gsn, out long roomId)
+    {
+        roomId = 0;
+        return false;
+    }
 }
 
 /// <summary>The stand-in room until the game room exists: two seats, and every message is acknowledged by echoing it back.</summary>

@@ -138,7 +138,35 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         sessions.TryRemove(session.Id, out _);
         if (session.Gsn != 0) byGsn.TryRemove(new KeyValuePair<long, GatewaySession>(session.Gsn, session));
-        LeaveRoom(session, notify: false);
+        DropFromRoom(session);
+    }
+
+    /// <summary>A lost connection: the room may keep the seat for the account's return, and then lives on without players.</summary>
+    private void DropFromRoom(GatewaySession session)
+    {
+        IGameRoom? room;
+        lock (roomLock)
+        {
+            room = session.Room;
+            if (room == null) return;
+            session.Room = null;
+        }
+        var kept = room.Drop(session.Gsn);
+        if (kept) Log($"gateway: room {room.RoomId} keeps the seat of gsn {session.Gsn}");
+        lock (roomLock)
+            if (room.PlayerCount == 0 && !room.KeepsAnySeat) rooms.TryRemove(room.RoomId, out _);
+    }
+
+    /// <summary>The room in which the account still has a kept seat in a hand under way, or null.</summary>
+    internal IGameRoom? AttachedRoom(long gsn) =>
+        Options.RoomFactory.IsSeated(gsn, out var roomId) ? FindRoom(roomId) : null;
+
+    // Rooms that kept a seat are let go once nobody sits in them and nothing is kept.
+    private void SweepRooms()
+    {
+        lock (roomLock)
+            foreach (var r in rooms.Values)
+                if (r.PlayerCount == 0 && !r.KeepsAnySeat) rooms.TryRemove(r.RoomId, out _);
     }
 
     internal GatewaySession? FindByGsn(long gsn) => byGsn.TryGetValue(gsn, out var s) ? s : null;
@@ -165,6 +193,7 @@ public sealed class GatewayServer : IAsyncDisposable
             }
             var now = Clock.NowMilliseconds;
             foreach (var s in sessions.Values) s.Tick(now);
+            SweepRooms();
         }
     }
 

@@ -441,10 +441,15 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             Request_key = m.Request_key, Result = Ok, Gsn = gsn, Contents_result = verdict?.Content ?? "{\"error_code\":0}",
         });
+        // An account whose seat was kept from a lost connection is told so, and where: it joins that room again.
+        var attached = server.AttachedRoom(gsn);
+        if (attached != null) CategoryId = attached.CategoryId;
         SendGateway(13, new UGC.NtfLoginComplete
         {
-            Is_attached = false,
-            User_location = new W.UserLocation { Type = W.UserLocationType.kLobby, Category_id = CategoryId, Room_id = 0 },
+            Is_attached = attached != null,
+            User_location = attached == null
+                ? new W.UserLocation { Type = W.UserLocationType.kLobby, Category_id = CategoryId, Room_id = 0 }
+                : new W.UserLocation { Type = W.UserLocationType.kRoom, Category_id = attached.CategoryId, Room_id = attached.RoomId },
             Session_info = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { usn, client_ip = "127.0.0.1" })),
         });
     }
