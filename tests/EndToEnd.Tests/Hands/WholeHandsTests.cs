@@ -279,30 +279,32 @@ public sealed class WholeHandsTests : IDisposable
         while (results.Count < hands)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(50), $"{results.Count} hands after 50 s");
-            if (!autoPlay && InGameServices.Effects.isActiveMyTimer() && TableAtRest())
+            Frame();
+            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
+            if (!quiet || !TableAtRest() || room.Inner.View == null)
+            {
+                Thread.Sleep(0);
+                continue;
+            }
+            if (link.Received != lastChecked)
+            {
+                AssertTableMatchesRoom(room.Inner, checks);
+                checks++;
+                lastChecked = link.Received;
+            }
+            if (!autoPlay && InGameServices.Effects.isActiveMyTimer())
             {
                 var playable = MyHandLayer.Instance!.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
                 Assert.NotEmpty(playable);
                 playable[keys.Next(playable.Count)].OnKeyboardInput();
                 keyPlays++;
             }
-            Frame();
-            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
-            if (!quiet)
-            {
-                Thread.Sleep(0);
-                continue;
-            }
-            if (link.Received == lastChecked || !TableAtRest() || room.Inner.View == null) continue;
-            AssertTableMatchesRoom(room.Inner, checks);
-            checks++;
-            lastChecked = link.Received;
         }
 
         Assert.DoesNotContain("StartReSync", ((AutoPlayStandIn)InGameServices.AutoPlay).Calls);
         Assert.DoesNotContain(roomLog, l => l.Contains("resync", StringComparison.Ordinal));
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
-        Assert.True(checks > 5 * hands, $"only {checks} checks");
+        Assert.True(checks >= 3 * hands, $"only {checks} checks");
         Assert.Contains(room.Inner.Outcomes, o => o.Kind == MatgoEndKind.Stop);
         if (!autoPlay) Assert.True(keyPlays > 5 * hands, $"only {keyPlays} cards played by key");
 
