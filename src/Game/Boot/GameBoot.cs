@@ -45,6 +45,7 @@ public static class GameBoot
         EnvironmentLoader.SetLoopbackBase(options.ContentBaseUrl, options.GatewayPort);
         CoreRuntime.Install(host);
         UiRuntime.Install();
+        TableSound.Install();
         if (options.Quit is { } quit) CoreServices.Application = new QuitControl(quit);
 
         if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);

@@ -259,6 +259,7 @@ public sealed class InGameScene : Behaviour
         {
             last.Gametype = r.Gametype;
             GameType = r.Gametype;
+            GameData.categoryInfo.gameType = TableBuilder.TableGameType(r.Gametype);
             CardSpeed.Init();
         }
         if (info.__isset.isattached) isAttached = info.Isattached;

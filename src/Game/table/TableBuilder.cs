@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.Art;
+using Matgo.RoomProtocol;
 
 namespace Matgo.Game;
 
@@ -86,13 +87,20 @@ public static class TableBuilder
         l.Add(new(hand + 4, pee.at, eDECK_LAYOUT.PEE, 18, pee.rowStep, 170, 30, 0.38f, 0));
     }
 
+    /// <summary>The game a table is laid for: Dunro, Matgo or Go-Stop as named, Matgo for anything else.</summary>
+    public static eGAME_TYPE TableGameType(eGAME_TYPE? type) =>
+        type is eGAME_TYPE.DUNRO or eGAME_TYPE.MATGO or eGAME_TYPE.GOSTOP ? type.Value : eGAME_TYPE.MATGO;
+
     /// <summary>Registers the scene under <see cref="InGameScene.SceneName"/> (landscape unless told), fed by the open room link.</summary>
     public static void Register(bool portrait = false) => SceneManager.Register(InGameScene.SceneName, _ => RoomLink.Current?.Attach(BuildComplete(portrait)));
 
     /// <summary>The table as the game shows it: <see cref="Build"/> plus prompts, side rounds, seat panels and the background.</summary>
     public static InGameScene BuildComplete(bool portrait = false, int seats = 2)
     {
+        // The background's look and turn marker read the game type as they are built.
+        var game = GameData.categoryInfo.gameType = TableGameType(GameData.categoryInfo.gameType);
         var scene = Build(portrait, seats);
+        scene.GameType = game;
         TableTwo.Install(scene);
         return scene;
     }

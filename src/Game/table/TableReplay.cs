@@ -115,10 +115,23 @@ public static class TableReplay
         return UserInfoLayer.Const.NULL_GSN;
     }
 
+    /// <summary>The game of the recorded room: its first room information that names one, else Matgo.</summary>
+    public static eGAME_TYPE FindGameType(IReadOnlyList<RoomStreamRecord> records)
+    {
+        foreach (var r in records)
+        {
+            if (r.Direction != RoomStreamDirection.Server) continue;
+            if (RoomCodec.TryDecode<SC_Request>(r.Envelope, out var q, out _) && q?.Notifyroominfo?.Roomdata is { } room && room.__isset.gametype)
+                return TableBuilder.TableGameType(room.Gametype);
+        }
+        return eGAME_TYPE.MATGO;
+    }
+
     /// <summary>Builds the table in the active scene as the recording player and starts feeding it.</summary>
     public static RoomStreamPlayer Open(IReadOnlyList<RoomStreamRecord> records, bool portrait = false, float speed = 1)
     {
         GameData.userInfo.gsn = FindPlayerGsn(records);
+        GameData.categoryInfo.gameType = FindGameType(records);
         var scene = TableBuilder.BuildComplete(portrait);
         var player = scene.SceneObject.AddComponent<RoomStreamPlayer>();
         player.Speed = speed;
@@ -153,6 +166,7 @@ public static class TableReplay
             error = $"cannot replay {path}: the recording is empty";
             return false;
         }
+        TableSound.Install();
         RegisterReplayScene(records, portrait, speed);
         SceneManager.LoadScene(InGameScene.SceneName);
         return true;
