@@ -235,7 +235,7 @@ public sealed class GatewayServer : IAsyncDisposable
             var result = room.Join(session, userInfo);
             if (result.Outcome != RoomJoinOutcome.Joined)
             {
-                if (room.PlayerCount == 0) rooms.TryRemove(room.RoomId, out _);
+                if (room.PlayerCount == 0 && !room.KeepsAnySeat) rooms.TryRemove(room.RoomId, out _);
                 return result.Outcome == RoomJoinOutcome.Full
                     ? (W.error.ErrorCode.kNotExist, null, 0)
                     : (W.error.ErrorCode.kRejectByContents, null, result.ContentsErrorCode);
@@ -265,7 +265,7 @@ public sealed class GatewayServer : IAsyncDisposable
         }
         room.Leave(session.Gsn);
         lock (roomLock)
-            if (room.PlayerCount == 0) rooms.TryRemove(room.RoomId, out _);
+            if (room.PlayerCount == 0 && !room.KeepsAnySeat) rooms.TryRemove(room.RoomId, out _);
         if (notify) session.SendGateway(10, new W.user_gateway_to_client.NtfLeaveRoom { Reason = reason });
         return true;
     }
