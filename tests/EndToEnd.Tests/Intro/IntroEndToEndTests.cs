@@ -8,6 +8,7 @@ using Matgo.StandIns.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 using Xunit;
+using RP = Matgo.RoomProtocol;
 
 namespace Matgo.Tests.EndToEnd.Intro;
 
@@ -26,11 +27,15 @@ public sealed class IntroEndToEndTests : IDisposable
     private PortalSdkStandIn? _sdk;
     private readonly HashSet<string> _texts = new();
     private readonly List<string> _log = new();
+    private readonly List<string> _serverLog = new();
     private readonly Action<string, string, LogType> _onLog;
 
     public IntroEndToEndTests()
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+        _server = LocalServerHost.Start(new LocalServerOptions
+        {
+            DatabaseFolder = Path.Combine(_folder, "server"), Log = line => { lock (_serverLog) _serverLog.Add(line); },
+        });
         _onLog = (message, _, type) => { lock (_log) _log.Add(type + " " + message); };
         AppLog.MessageLogged += _onLog;
     }
@@ -114,22 +119,85 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
     }
 
+    /// <summary>
+    /// Seats the account in a Matgo room of category 301 over a bare connection, plays up to its first
+    /// turn and drops the connection there, so the room keeps the seat.
+    /// </summary>
+    private long SeatAndDropAtTheFirstTurn(string device)
+    {
+        var account = _server.Portal!.Api.Directory.GuestLogin(device);
+        using var client = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        IQRVEvent NextEvent(Func<IQRVEvent, bool> wanted)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 10000)
+            {
+                if (client.PopEvent() is { } e)
+                {
+                    if (wanted(e)) return e;
+                    continue;
+                }
+                Thread.Sleep(1);
+            }
+            throw new TimeoutException("the connection went quiet");
+        }
+        T Next<T>() where T : class, IAnswer => (T)NextEvent(e => e.Message is T).Message!;
+        void Send(RP.CS_Answer a) => Assert.True(client.Send(new ForwardToRoomContents { ContentsMessage = RP.RoomCodec.Encode(a) }));
+        void Ack(RP.SC_Request m) => Send(new RP.CS_Answer { Type = RP.eCS_TYPE.AnsAck, Serial = m.Serial, Ansack = new RP.CS_AnsAck { Type = m.Type, Time = m.Time } });
+
+        Assert.True(client.Connect(_server.TcpUrl));
+        NextEvent(e => e.EventType == QRVEventType.Connected);
+        Assert.True(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }));
+        Assert.Equal(ErrorCode.Success, Next<AnsVersion>().Result.Code);
+        Assert.True(client.Send(new ReqLogin
+        {
+            SSN = 154, MembershipType = 3,
+            MemberInfo = "ver2|" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["quiln_plus"] = account.AccessToken, ["asset_req_kick"] = "no" }),
+        }));
+        Assert.Equal(ErrorCode.Success, Next<AnsLogin>().Result.Code);
+        Assert.False(Next<NtfLoginComplete>().IsAttached);
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 301, UserInfo = "{}" }));
+        Assert.Equal(ErrorCode.Success, Next<AnsCreateAndJoinRoom>().Result.Code);
+        Send(new RP.CS_Answer { Type = RP.eCS_TYPE.GRCLevel, Grclevel = new RP.CS_GRCLevel { Level = 0, StoreType = "PC" } });
+        while (true)
+        {
+            var m = RP.RoomCodec.Decode<RP.SC_Request>(Next<ForwardFromRoomContents>().ContentsMessage!);
+            if (m.Type == RP.eSC_TYPE.ReqStart)
+            {
+                Ack(m);
+                Send(new RP.CS_Answer { Type = RP.eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new RP.CS_StartGame { Type = m.Reqstart!.Type } });
+            }
+            else if (m.Type == RP.eSC_TYPE.SunGame && m.Sungame!.Command == RP.eSUNGAME_COMMAND.READY)
+            {
+                Ack(m);
+                Send(new RP.CS_Answer { Type = RP.eCS_TYPE.SunGame, Serial = m.Serial, Sungame = new RP.CS_SunGame { Gsn = account.Gsn, Select = 0 } });
+            }
+            else if (m.Type == RP.eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == account.Gsn)
+            {
+                break;
+            }
+        }
+        client.Dispose();
+        var kept = Stopwatch.StartNew();
+        while (!ServerSaid($"keeps the seat of gsn {account.Gsn}"))
+        {
+            if (kept.ElapsedMilliseconds > 10000) throw new TimeoutException("the room kept no seat");
+            Thread.Sleep(1);
+        }
+        return account.Gsn;
+    }
+
+    private bool ServerSaid(string text)
+    {
+        lock (_serverLog) return _serverLog.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_attached_player_goes_back_into_the_room_and_closes_the_move_five_seconds_later()
     {
         _server.Gateway.Fixtures.Set("user/move_close", "{\"result\":1,\"value\":{\"hci\":\"moved\"}}");
+        SeatAndDropAtTheFirstTurn("e2e-device");
         Boot("GOOGLE_PLAY");
-        FramesUntil(() => global::Matgo.Game.Intro.Instance != null);
-        Frame();
-        var intro = global::Matgo.Game.Intro.Instance!;
-        // The gateway of this run never says attached: the notice is turned into one for a Matgo room.
-        intro.qrvHandle.RegistNotify((type, answer) =>
-        {
-            if (answer is NtfLoginComplete n)
-                n.UserLocation = new UserLocation(UserLocationType.Room, new CategoryID(301), new RoomID(9));
-            if (answer is NtfLoginComplete m) m.IsAttached = true;
-            intro.RecvNtfLoginComplete(type, answer);
-        });
 
         FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGameDirect);
         Assert.True(GameData.userInfo.isAttached);
