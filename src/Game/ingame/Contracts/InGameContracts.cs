@@ -132,6 +132,7 @@ public static class InGameServices
         Audio = new TableAudioStandIn();
         Platform = new TablePlatformStandIn();
         Room = new RecordingRoomMessageLink();
+        TableKit.Music = new TableMusicStandIn();
     }
 }
 
