@@ -129,43 +129,43 @@ public static class UiTemplates
         var obj = new SceneObject("UIData");
         EngineObject.DontDestroyOnLoad(obj);
         var p = obj.AddComponent<PopupUIData>();
-        p.popup_close = PopupArt.Close();
-        p.button_a_9 = PopupArt.ButtonFace('a', false);
-        p.button_b_9 = PopupArt.ButtonFace('b', false);
-        p.button_c_9 = PopupArt.ButtonFace('c', false);
-        p.button_d_9 = PopupArt.ButtonFace('d', false);
-        p.button_a_off_9 = PopupArt.ButtonFace('a', true);
-        p.button_b_off_9 = PopupArt.ButtonFace('b', true);
-        p.button_c_off_9 = PopupArt.ButtonFace('c', true);
-        p.button_d_off_9 = PopupArt.ButtonFace('d', true);
-        p.notice_window_caution_icon = PopupArt.Caution();
-        p.notice_window_check_icon = PopupArt.Check();
-        p.notice_window_loading_icon = PopupArt.LoadingIcon();
-        p.icon_marble = PopupArt.Currency("icon_marble");
-        p.icon_dia = PopupArt.Currency("icon_dia");
-        p.icon_gold = PopupArt.Currency("icon_gold");
-        p.icon_star = PopupArt.Currency("icon_star");
-        p.vault_gold = PopupArt.Currency("vault_gold");
-        p.vault_orange = PopupArt.Currency("vault_orange");
-        p.amount_minus_button = PopupArt.AmountButton(false, false);
-        p.amount_minus_button_2 = PopupArt.AmountButton(false, true);
-        p.amount_plus_button = PopupArt.AmountButton(true, false);
-        p.amount_plus_button_2 = PopupArt.AmountButton(true, true);
+        p.popup_close = PopupSprites.Close();
+        p.button_a_9 = PopupSprites.ButtonFace('a', false);
+        p.button_b_9 = PopupSprites.ButtonFace('b', false);
+        p.button_c_9 = PopupSprites.ButtonFace('c', false);
+        p.button_d_9 = PopupSprites.ButtonFace('d', false);
+        p.button_a_off_9 = PopupSprites.ButtonFace('a', true);
+        p.button_b_off_9 = PopupSprites.ButtonFace('b', true);
+        p.button_c_off_9 = PopupSprites.ButtonFace('c', true);
+        p.button_d_off_9 = PopupSprites.ButtonFace('d', true);
+        p.notice_window_caution_icon = PopupSprites.Caution();
+        p.notice_window_check_icon = PopupSprites.Check();
+        p.notice_window_loading_icon = PopupSprites.LoadingIcon();
+        p.icon_marble = PopupSprites.Currency("icon_marble");
+        p.icon_dia = PopupSprites.Currency("icon_dia");
+        p.icon_gold = PopupSprites.Currency("icon_gold");
+        p.icon_star = PopupSprites.Currency("icon_star");
+        p.vault_gold = PopupSprites.Currency("vault_gold");
+        p.vault_orange = PopupSprites.Currency("vault_orange");
+        p.amount_minus_button = PopupSprites.AmountButton(false, false);
+        p.amount_minus_button_2 = PopupSprites.AmountButton(false, true);
+        p.amount_plus_button = PopupSprites.AmountButton(true, false);
+        p.amount_plus_button_2 = PopupSprites.AmountButton(true, true);
         var t = obj.AddComponent<ToastNoticeUIData>();
-        t.notice_icon = PopupArt.ToastIcon("notice_icon");
-        t.vushi_icon = PopupArt.ToastIcon("vushi_icon");
-        t.yinta_icon = PopupArt.ToastIcon("yinta_icon");
-        t.qrv_notice_icon_1 = PopupArt.ToastIcon("qrv_notice_icon_1");
-        t.qrv_notice_icon_2 = PopupArt.ToastIcon("qrv_notice_icon_2");
-        t.qrv_notice_icon_3 = PopupArt.ToastIcon("qrv_notice_icon_3");
-        t.qrv_notice_icon_dia = PopupArt.ToastIcon("qrv_notice_icon_dia");
+        t.notice_icon = PopupSprites.ToastIcon("notice_icon");
+        t.vushi_icon = PopupSprites.ToastIcon("vushi_icon");
+        t.yinta_icon = PopupSprites.ToastIcon("yinta_icon");
+        t.qrv_notice_icon_1 = PopupSprites.ToastIcon("qrv_notice_icon_1");
+        t.qrv_notice_icon_2 = PopupSprites.ToastIcon("qrv_notice_icon_2");
+        t.qrv_notice_icon_3 = PopupSprites.ToastIcon("qrv_notice_icon_3");
+        t.qrv_notice_icon_dia = PopupSprites.ToastIcon("qrv_notice_icon_dia");
     }
 
     private static SceneObject BuildPopupBg()
     {
         var o = new SceneObject("PopupBG", ui: true);
         o.RectTransform!.Stretch();
-        UiBuild.Img(o, PopupArt.White(), Color.Black.WithAlpha(0.6f), raycast: true);
+        UiBuild.Img(o, PopupSprites.White(), Color.Black.WithAlpha(0.6f), raycast: true);
         return o;
     }
 
@@ -189,7 +189,7 @@ public static class UiTemplates
     {
         var root = new SceneObject(name, ui: true);
         root.RectTransform!.SizeDelta = size;
-        bg = UiBuild.Img(root, PopupArt.Frame(), sliced: true, raycast: true);
+        bg = UiBuild.Img(root, PopupSprites.Frame(), sliced: true, raycast: true);
         return root;
     }
 
@@ -201,7 +201,7 @@ public static class UiTemplates
             popup.labelTitle = UiBuild.Label(t, "", 32, UiBuild.Ink);
         }
         var close = UiBuild.Node("Close", root, new(1, 1), new(1, 1), new(0.5f, 0.5f), new(-38, -38), new(56, 56));
-        var face = UiBuild.Img(close, PopupArt.Close(), raycast: true);
+        var face = UiBuild.Img(close, PopupSprites.Close(), raycast: true);
         close.AddComponent<Button>().TargetGraphic = face;
         popup.closeBtn = close.AddComponent<PopupButton>();
         popup.closeBtn.bg = face;
@@ -248,14 +248,14 @@ public static class UiTemplates
         var before = UiBuild.Node("Before", root.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100), new(-120, 34));
         popup.msgLabel0 = UiBuild.Label(before, "", 26, UiBuild.Ink);
         var table = UiBuild.Node("Table", root.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -146), new(560, 3 * 72 + 8));
-        UiBuild.Img(table, PopupArt.White(), Color.FromBytes(240, 224, 190));
+        UiBuild.Img(table, PopupSprites.White(), Color.FromBytes(240, 224, 190));
         popup.tableObj = table;
         for (int i = 0; i < 3; i++)
         {
             var row = UiBuild.Node("Row" + (i + 1), table.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -4 - i * 72), new(0, 72));
             UiBuild.Label(UiBuild.Stretched("Text", row.Transform), "", 26, UiBuild.Ink);
             var line = UiBuild.Node("RowLine", row.Transform, new(0, 0), new(1, 0), new(0.5f, 0.5f), Vector2.Zero, new(-20, 2));
-            UiBuild.Img(line, PopupArt.White(), Color.FromBytes(190, 160, 110));
+            UiBuild.Img(line, PopupSprites.White(), Color.FromBytes(190, 160, 110));
             popup.tableObjList.Add(row);
         }
         var after = UiBuild.Node("After", root.Transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 140), new(-120, 34));
@@ -272,8 +272,8 @@ public static class UiTemplates
         var msg = UiBuild.Node("Message", root.Transform, new(0, 0), new(1, 0), new(0.5f, 0), new(0, 170), new(-100, 34));
         popup.msgLabel = UiBuild.Label(msg, "", 26, UiBuild.Ink, TextAnchor.LowerCenter);
         var loading = UiBuild.Node("ImageLoading", root.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -50), new(300, 200));
-        UiBuild.Img(loading, PopupArt.White(), Color.FromBytes(230, 215, 185));
-        UiBuild.Img(UiBuild.Centered("Spinner", loading.Transform, Vector2.Zero, new(64, 64)), PopupArt.LoadingIcon());
+        UiBuild.Img(loading, PopupSprites.White(), Color.FromBytes(230, 215, 185));
+        UiBuild.Img(UiBuild.Centered("Spinner", loading.Transform, Vector2.Zero, new(64, 64)), PopupSprites.LoadingIcon());
         popup.ImageLoading = loading.RectTransform;
         var image = UiBuild.Node("Image", root.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -50), new(300, 200));
         var face = UiBuild.Img(image, null, raycast: true);
@@ -283,7 +283,7 @@ public static class UiTemplates
         // The picture is the button's face: the button keeps no face of its own, so its type never replaces the picture.
         var imageButton = image.AddComponent<PopupButton>();
         imageButton._buttonType = POPUP_BUTTON_TYPE.NONE;
-        popup.imageObj.defaultTexture = PopupArt.Clear().Texture;
+        popup.imageObj.defaultTexture = PopupSprites.Clear().Texture;
         popup.imageButton = imageButton;
         return root;
     }
@@ -307,9 +307,9 @@ public static class UiTemplates
         root.RectTransform!.SizeDelta = new Vector2(600, 150);
         root.AddComponent<CanvasGroup>();
         var container = UiBuild.Stretched("Container", root.Transform);
-        UiBuild.Img(container, PopupArt.ToastStrip(), sliced: true);
+        UiBuild.Img(container, PopupSprites.ToastStrip(), sliced: true);
         var icon = UiBuild.Node("Icon", container.Transform, new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), new(64, 0), new(64, 64));
-        var iconImage = UiBuild.Img(icon, PopupArt.Caution());
+        var iconImage = UiBuild.Img(icon, PopupSprites.Caution());
         var label = UiBuild.Node("Label", container.Transform, new(0, 0), new(1, 0), new(0.5f, 0), new(40, 0), new(-80, 150));
         label.RectTransform!.AnchorMax = new Vector2(1, 1);
         label.RectTransform.SizeDelta = new Vector2(-180, 0);

@@ -158,11 +158,11 @@ public static class PopupTestScene
         var root = new SceneObject("SafeAlert", ui: true);
         root.RectTransform!.SizeDelta = new Vector2(600, 120);
         var container = UiBuild.Stretched("Container", root.Transform);
-        UiBuild.Img(container, PopupArt.ToastStrip(), sliced: true);
+        UiBuild.Img(container, PopupSprites.ToastStrip(), sliced: true);
         var icon = UiBuild.Node("Icon", container.Transform, new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), new(60, 0), new(64, 64));
         var alert = root.AddComponent<InstantAlert>();
         alert.container = container;
-        alert.icon = UiBuild.Img(icon, PopupArt.Currency("vault_gold"));
+        alert.icon = UiBuild.Img(icon, PopupSprites.Currency("vault_gold"));
         alert.label = UiBuild.Label(UiBuild.Node("Label", container.Transform, new(0, 0), new(1, 1), new(0.5f, 0.5f), new(40, 0), new(-140, 0)), "", 26, Color.White);
         UiBuild.Stroke(alert.label, Color.Black);
         return root;
@@ -197,7 +197,7 @@ public static class PopupTestScene
         {
             int row = i;
             var b = UiBuild.Node("Test" + i, canvasObj.Transform, new(0, 1), new(0, 1), new(0, 1), new(0, -50 * i), new(100, 50));
-            var face = UiBuild.Img(b, PopupArt.ButtonFace('d', false), sliced: true, raycast: true);
+            var face = UiBuild.Img(b, PopupSprites.ButtonFace('d', false), sliced: true, raycast: true);
             var click = b.AddComponent<Button>();
             click.TargetGraphic = face;
             click.OnClick.AddListener(() => list.Press(row));

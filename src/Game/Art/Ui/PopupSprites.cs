@@ -9,7 +9,7 @@ namespace Matgo.Game.Art;
 /// switched-off faces (9-sliced), notice and toast icons, currency icons, amount buttons, the popup
 /// frame, the dim background and the letterbox and pillarbox bars of every colour.
 /// </summary>
-public static class PopupArt
+public static class PopupSprites
 {
     public const int FaceSize = 64, FaceBorder = 22;
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
