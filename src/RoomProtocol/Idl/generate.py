@@ -452,10 +452,19 @@ def main():
     for old in os.listdir(dst):
         if old.endswith('.g.cs'):
             os.remove(os.path.join(dst, old))
+    # Enums share one file; each struct has its own.
+    enum_texts = []
     for d in order:
-        text = gen.enum_file(d) if isinstance(d, Enum) else gen.struct_file(d)
+        if isinstance(d, Enum):
+            enum_texts.append(gen.enum_file(d))
+            continue
         with open(os.path.join(dst, d.name + '.g.cs'), 'w', encoding='utf-8', newline='\n') as fh:
-            fh.write(text)
+            fh.write(gen.struct_file(d))
+    if enum_texts:
+        preamble = enum_texts[0][:enum_texts[0].index('public enum')]
+        bodies = [t[t.index('public enum'):].rstrip('\n') for t in enum_texts]
+        with open(os.path.join(dst, 'Enums.g.cs'), 'w', encoding='utf-8', newline='\n') as fh:
+            fh.write(preamble + '\n\n'.join(bodies) + '\n')
     print('%d enums, %d structs' % (len(enums), len(structs)))
 
 
