@@ -87,10 +87,16 @@ public sealed class ConnectionChainTests : IDisposable
         PersistentDataPath = Path.Combine(folder, "data"),
     });
 
+    private readonly Stopwatch sinceFrame = Stopwatch.StartNew();
+
+    // The server answers in real time, so the chain's clock may run ahead of the wall clock only
+    // by a bounded factor: otherwise an answer time-out can beat a refused connection on a busy machine.
     private void Frame()
     {
-        host.Frame(0.05f, InputSnapshot.Idle());
-        chain.Update(0.05f);
+        var dt = (float)Math.Min(0.05, 2 * sinceFrame.Elapsed.TotalSeconds);
+        sinceFrame.Restart();
+        host.Frame(dt, InputSnapshot.Idle());
+        chain.Update(dt);
     }
 
     private void Until(Func<bool> condition, int timeoutMs = 15000)
