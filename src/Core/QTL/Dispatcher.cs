@@ -20,6 +20,9 @@ public static partial class QTL
 
         protected override void Update() => _queue.Drain();
 
+        // A destroyed dispatcher (its host shut down) must not keep taking work nobody will drain.
+        protected override void OnDestroy() => Interlocked.CompareExchange(ref s_queue, null, _queue);
+
         private static DispatchQueue Queue
         {
             get

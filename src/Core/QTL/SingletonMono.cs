@@ -8,6 +8,12 @@ public static partial class QTL
     {
         public static bool Alive(EngineObject? o) => o is not null && o.IsAlive;
 
+        /// <summary>The destroyed mark holds for the run of the host it was set in; a new host starts clean.</summary>
+        public static WeakReference<EngineHost>? MarkHere() => EngineHost.CurrentOrNull is { } h ? new WeakReference<EngineHost>(h) : null;
+
+        public static bool MarkedHere(WeakReference<EngineHost>? mark)
+            => mark is not null && mark.TryGetTarget(out var h) && ReferenceEquals(h, EngineHost.CurrentOrNull);
+
         /// <summary>Adopts the first active component of type T in the loaded scenes, or makes a new object for it.</summary>
         public static T FindOrCreate<T>(bool keepAcrossScenes) where T : Behaviour, new()
         {
@@ -23,18 +29,20 @@ public static partial class QTL
 
     /// <summary>
     /// A component singleton on a scene object kept across scene changes. Main thread only. After
-    /// <see cref="Destroy()"/> it is gone for good: <see cref="Instance"/> answers null for the rest of the run.
+    /// <see cref="Destroy()"/> it is gone for good: <see cref="Instance"/> answers null for the rest of
+    /// the host's run. An instance the engine destroyed (a host's shutdown) is forgotten, so the next
+    /// access makes a fresh one.
     /// </summary>
     public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>, new()
     {
-        private static bool s_IsDestoryed;
+        private static WeakReference<EngineHost>? s_DestroyedIn;
         private static T? m_instance;
 
         public static T? Instance
         {
             get
             {
-                if (s_IsDestoryed)
+                if (SingletonMonoCore.MarkedHere(s_DestroyedIn))
                     return null;
                 if (!SingletonMonoCore.Alive(m_instance))
                 {
@@ -59,7 +67,7 @@ public static partial class QTL
                 return;
             EngineObject.Destroy(m_instance!.SceneObject);
             m_instance = null;
-            s_IsDestoryed = true;
+            s_DestroyedIn = SingletonMonoCore.MarkHere();
         }
 
         /// <summary>Never called by the base; callers that need it call it themselves.</summary>
@@ -72,14 +80,14 @@ public static partial class QTL
         internal static void ResetForTests()
         {
             m_instance = null;
-            s_IsDestoryed = false;
+            s_DestroyedIn = null;
         }
     }
 
     /// <summary>The same as <see cref="SingletonMono{T}"/>, but the object belongs to the scene loaded when it is created.</summary>
     public abstract class SingletonMonoDestroy<T> : Behaviour where T : SingletonMonoDestroy<T>, new()
     {
-        private static bool s_IsDestoryed;
+        private static WeakReference<EngineHost>? s_DestroyedIn;
         private static T? m_instance;
 
         /// <summary>The instance; once the engine has destroyed it with its scene, the next access makes a new one.</summary>
@@ -87,7 +95,7 @@ public static partial class QTL
         {
             get
             {
-                if (s_IsDestoryed)
+                if (SingletonMonoCore.MarkedHere(s_DestroyedIn))
                     return null;
                 if (!SingletonMonoCore.Alive(m_instance))
                 {
@@ -106,7 +114,7 @@ public static partial class QTL
                 return;
             EngineObject.Destroy(m_instance!.SceneObject);
             m_instance = null;
-            s_IsDestoryed = true;
+            s_DestroyedIn = SingletonMonoCore.MarkHere();
         }
 
         public virtual void Initialize() { }
@@ -116,7 +124,7 @@ public static partial class QTL
         internal static void ResetForTests()
         {
             m_instance = null;
-            s_IsDestoryed = false;
+            s_DestroyedIn = null;
         }
     }
 }

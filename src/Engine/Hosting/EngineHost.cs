@@ -114,11 +114,36 @@ public sealed class EngineHost
         }
     }
 
-    /// <summary>Ends the run: saves the settings and stops being the current host.</summary>
+    /// <summary>True while <see cref="Shutdown"/> tears the world down.</summary>
+    public bool IsShuttingDown { get; private set; }
+
+    /// <summary>
+    /// Ends the run: destroys every object of the loaded scenes (in load order), then the kept ones,
+    /// each root the usual way (OnDisable over its subtree, then OnDestroy); their routines stop with
+    /// them and every tween is killed; then the settings are saved and the host stops being current.
+    /// The host is current while the callbacks run, so they can still use the engine's statics.
+    /// </summary>
     public void Shutdown()
     {
-        _settings?.Save();
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (InFrame) throw new InvalidOperationException("Shutdown cannot run inside a frame.");
+        if (IsShuttingDown) return;
+        var previous = _current;
+        _current = this;
+        IsShuttingDown = true;
+        try
+        {
+            // A failing teardown must not cost the user's settings.
+            try { Lifecycle.DestroyAll(Scenes.AllScenes); }
+            catch (Exception e) { EngineLog.Error(e, "Destroying the objects at shutdown"); }
+            try { UiSystem.For(this).Tweens.KillAll(); }
+            catch (Exception e) { EngineLog.Error(e, "Killing tweens at shutdown"); }
+            _settings?.Save();
+        }
+        finally
+        {
+            IsShuttingDown = false;
+            _current = previous is null || ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 
     /// <summary>Runs <paramref name="tick"/> once a frame after the routines and before LateUpdate (the tween step).</summary>

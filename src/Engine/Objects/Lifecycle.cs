@@ -319,6 +319,57 @@ internal sealed class Lifecycle
         _behaviours.RemoveAll(b => b.DestroyedFlag);
     }
 
+    /// <summary>
+    /// Ends the host's world: every root of the loaded scenes (in load order), then every kept root,
+    /// each destroyed the usual way (OnDisable over its subtree, then OnDestroy over it). Objects that
+    /// OnDestroy makes are taken in further rounds. Pending and delayed destroys are dropped.
+    /// </summary>
+    public void DestroyAll(IEnumerable<Scene> scenes)
+    {
+        _buildDepth = 0;
+        _pendingBuild.Clear();
+        var order = scenes.ToArray();
+        for (int round = 0; round < 8; round++)
+        {
+            bool any = false;
+            foreach (var scene in order)
+                foreach (var root in scene.RootList.ToArray())
+                {
+                    any = true;
+                    if (root.DestroyedFlag) scene.RootList.Remove(root);
+                    else DestroyObject(root);
+                }
+            if (!any) break;
+        }
+        foreach (var scene in order)
+            if (scene.RootList.Count > 0)
+            {
+                EngineLog.Warning($"Objects were still being made in scene \"{scene.Name}\" at shutdown; they were dropped.");
+                foreach (var root in scene.RootList.ToArray()) MarkDestroyed(root);
+                scene.RootList.Clear();
+            }
+        _destroyQueue.Clear();
+        _delayed.Clear();
+        _needsCompact = true;
+        Compact();
+    }
+
+    // The last resort when OnDestroy keeps making objects: no callbacks, just gone.
+    private void MarkDestroyed(SceneObject root)
+    {
+        var tree = new List<SceneObject>();
+        Collect(root, tree);
+        foreach (var o in tree)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c is Behaviour b) _host.Routines.StopAll(b);
+                c.DestroyedFlag = true;
+            }
+            o.DestroyedFlag = true;
+        }
+    }
+
     /// <summary>Compacts after destroys made outside a frame (scene unloads, immediate destroys).</summary>
     public void CompactIfNeeded() => Compact();
 }
