@@ -318,6 +318,7 @@ public sealed partial class Deck : Behaviour
     {
         var fromGRC = FromGRC;
         fromGRC?.EnableMsgQueue(false, 0);
+        int hold = fromGRC?.MsgQueueHold ?? 0;
         if (Dealer is { } dealer) dealer.liftHoldsQueue = true;
         pCard.StopTween();
         pCard.SetParent(MovingNode);
@@ -325,7 +326,7 @@ public sealed partial class Deck : Behaviour
         pCard.ScaleComp = _ =>
         {
             if (Dealer is { } d) d.liftHoldsQueue = false;
-            fromGRC?.EnableMsgQueue(true, pre.scaleNextDelay);
+            fromGRC?.EnableMsgQueue(true, pre.scaleNextDelay, hold);
         };
         pCard.ScaleTo(pre.selectedScale, pre.elapseTime, 0, pre.easeType);
     }

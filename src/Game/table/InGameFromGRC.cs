@@ -71,11 +71,41 @@ public sealed class InGameFromGRC : Behaviour
         _ => true,
     };
 
-    /// <summary>With no delay sets the flag at once; otherwise later on the scaled clock (never cancelled).</summary>
-    public void EnableMsgQueue(bool enable, float delay)
+    /// <summary>
+    /// The current hold: changes with every pause and every clean-up. A change scheduled under one
+    /// hold is dropped when it comes due under another, so a late resume never ends a newer pause.
+    /// </summary>
+    public int MsgQueueHold { get; private set; }
+
+    /// <summary>With no delay sets the flag at once; otherwise later on the scaled clock, for the hold current now.</summary>
+    public void EnableMsgQueue(bool enable, float delay) => EnableMsgQueue(enable, delay, MsgQueueHold);
+
+    /// <summary>
+    /// Sets the flag for the given hold (taken from <see cref="MsgQueueHold"/> right after the pause it
+    /// ends): a change for an earlier hold is dropped, whether it is immediate or comes due later.
+    /// A pause that takes effect starts a new hold.
+    /// </summary>
+    public void EnableMsgQueue(bool enable, float delay, int hold)
     {
-        if (delay == 0) enableMsgQueue = enable;
-        else Tweens.DelayedCall(this, delay, () => enableMsgQueue = enable);
+        if (delay == 0) ApplyMsgQueue(enable, hold);
+        else Tweens.DelayedCall(this, delay, () => ApplyMsgQueue(enable, hold));
+    }
+
+    private void ApplyMsgQueue(bool enable, int hold)
+    {
+        if (hold != MsgQueueHold) return;
+        if (!enable) MsgQueueHold++;
+        enableMsgQueue = enable;
+    }
+
+    /// <summary>
+    /// The table's clean-up ends every hold: pending changes are dropped and dispatch goes on, since the
+    /// layers that paused are reset and would never send their resume.
+    /// </summary>
+    public void ReleaseMsgQueueHolds()
+    {
+        MsgQueueHold++;
+        enableMsgQueue = true;
     }
 
     public void SetEndofAnimation(float delay)

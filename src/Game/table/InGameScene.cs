@@ -233,6 +233,7 @@ public sealed class InGameScene : Behaviour
     /// <summary>Resets the table for a new hand or a resync.</summary>
     public void CleanUp()
     {
+        fromGRC.ReleaseMsgQueueHolds();
         UserInfoLayer.Instance?.CleanUp();
         DealerCtrlLayer.Instance?.CleanUp();
         MyHandLayer.Instance?.CleanUp();

@@ -181,8 +181,8 @@ public sealed class SunGame : Behaviour
         var from = InGameScene.Instance?.fromGRC;
         from?.EnableMsgQueue(false, 0);
         // Resumed by the table's own clock, not by the sun-mark routine, so a missing slot or a
-        // closed board can never leave the queue paused.
-        from?.EnableMsgQueue(true, 1.9f);
+        // closed board can never leave the queue paused; the resume ends this pause only.
+        if (from != null) from.EnableMsgQueue(true, 1.9f, from.MsgQueueHold);
         return 1.7f;
     }
 

@@ -173,17 +173,21 @@ public sealed class SuperDeal : Behaviour
 
     private static InGameFromGRC? From => InGameScene.Instance?.fromGRC;
 
+    private int queueHold;
+
     private void Hold()
     {
         holdsQueue = true;
         From?.EnableMsgQueue(false, 0);
+        queueHold = From?.MsgQueueHold ?? 0;
     }
 
     private void Release()
     {
         if (!holdsQueue) return;
         holdsQueue = false;
-        From?.EnableMsgQueue(true, 0);
+        // Ends only this board's own pause, never one taken after it.
+        From?.EnableMsgQueue(true, 0, queueHold);
     }
 
     protected override void OnDisable()
