@@ -24,6 +24,45 @@ public static class UiBuild
         return o;
     }
 
+    /// <summary>A canvas object under <paramref name="parent"/>, placed later.</summary>
+    public static SceneObject Child(string name, Transform parent)
+    {
+        var o = new SceneObject(name, ui: true);
+        o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>Fills the parent's rectangle.</summary>
+    public static SceneObject Fill(SceneObject o)
+    {
+        o.RectTransform!.Stretch();
+        return o;
+    }
+
+    /// <summary>Places an object on a rectangle of its parent measured from the parent's top-left corner, y down.</summary>
+    public static SceneObject PlaceTopLeft(SceneObject o, Rect r)
+    {
+        var rt = o.RectTransform!;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = r.Size;
+        rt.AnchoredPosition = new Vector2(r.X, -r.Y);
+        return o;
+    }
+
+    /// <summary>A text that takes no taps, on a top-left rectangle of its parent.</summary>
+    public static Text LabelAt(Transform parent, string value, Rect rect, float size, Color color, TextAnchor alignment)
+    {
+        var t = PlaceTopLeft(Child("Text", parent), rect).AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.RaycastTarget = false;
+        return t;
+    }
+
     public static SceneObject Centered(string name, Transform? parent, Vector2 position, Vector2 size) =>
         Node(name, parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, size);
 

@@ -161,68 +161,68 @@ public static class LoadingOverlayBuilder
         var loading = root.AddComponent<Loading>();
 
         // The overlay: a shade over everything (it also takes the taps meant for what lies below).
-        var overlay = Stretch(Ui("PopupLoading", root.Transform));
+        var overlay = UiBuild.Fill(UiBuild.Child("PopupLoading", root.Transform));
         overlay.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 140);
         var group = overlay.AddComponent<CanvasGroup>();
         var fade = overlay.AddComponent<LoadingFade>();
         fade.Group = group;
         fade.Target = overlay;
-        var box = Place(Ui("Box", overlay.Transform), LoadingBoxRect);
+        var box = UiBuild.PlaceTopLeft(UiBuild.Child("Box", overlay.Transform), LoadingBoxRect);
         var boxImage = box.AddComponent<Image>();
         boxImage.Color = Color.FromBytes(24, 24, 28, 220);
         boxImage.RaycastTarget = false;
-        var spinner = Place(Ui("Spinner", overlay.Transform), new Rect(610, 300, 60, 60));
+        var spinner = UiBuild.PlaceTopLeft(UiBuild.Child("Spinner", overlay.Transform), new Rect(610, 300, 60, 60));
         spinner.RectTransform!.Pivot = new Vector2(0.5f, 0.5f);
         spinner.RectTransform.AnchoredPosition = new Vector2(640, -330);
         spinner.AddComponent<LoadingSpinner>();
         for (int i = 0; i < 8; i++)
         {
             var a = i * MathF.PI / 4;
-            var dot = Place(Ui("Dot", spinner.Transform), new Rect(26 + 24 * MathF.Cos(a), 26 + 24 * MathF.Sin(a), 8, 8));
+            var dot = UiBuild.PlaceTopLeft(UiBuild.Child("Dot", spinner.Transform), new Rect(26 + 24 * MathF.Cos(a), 26 + 24 * MathF.Sin(a), 8, 8));
             var dotImage = dot.AddComponent<Image>();
             dotImage.Color = Color.FromBytes(255, 214, 90, (byte)(60 + i * 24));
             dotImage.RaycastTarget = false;
         }
-        Label(overlay.Transform, LoadingText, new Rect(520, 372, 240, 40), 22, Color.White, TextAnchor.MiddleCenter);
+        UiBuild.LabelAt(overlay.Transform, LoadingText, new Rect(520, 372, 240, 40), 22, Color.White, TextAnchor.MiddleCenter);
         overlay.SetActive(false);
 
         // Small toast.
-        var small = Place(Ui("SmallToast", root.Transform), SmallToastRect);
+        var small = UiBuild.PlaceTopLeft(UiBuild.Child("SmallToast", root.Transform), SmallToastRect);
         var smallBg = small.AddComponent<Image>();
         smallBg.Color = Color.FromBytes(30, 30, 34, 230);
         var smallGroup = small.AddComponent<CanvasGroup>();
         smallGroup.Alpha = 0;
         var smallView = small.AddComponent<SmallToastView>();
         smallView.Group = smallGroup;
-        var icon = Place(Ui("Icon", small.Transform), new Rect(16, 16, 32, 32));
+        var icon = UiBuild.PlaceTopLeft(UiBuild.Child("Icon", small.Transform), new Rect(16, 16, 32, 32));
         smallView.Icon = icon.AddComponent<Image>();
-        smallView.Label = Label(small.Transform, "", new Rect(60, 0, 560, 64), 22, Color.White, TextAnchor.MiddleLeft);
+        smallView.Label = UiBuild.LabelAt(small.Transform, "", new Rect(60, 0, 560, 64), 22, Color.White, TextAnchor.MiddleLeft);
         small.SetActive(false);
 
         // Big toast.
-        var big = Place(Ui("BigToast", root.Transform), BigToastRect);
+        var big = UiBuild.PlaceTopLeft(UiBuild.Child("BigToast", root.Transform), BigToastRect);
         var bigBg = big.AddComponent<Image>();
         bigBg.Color = Color.FromBytes(120, 24, 24);
-        var border = Place(Ui("Band", big.Transform), new Rect(0, 0, 900, 8));
+        var border = UiBuild.PlaceTopLeft(UiBuild.Child("Band", big.Transform), new Rect(0, 0, 900, 8));
         border.AddComponent<Image>().Color = Color.FromBytes(255, 200, 60);
         var bigGroup = big.AddComponent<CanvasGroup>();
         bigGroup.Alpha = 0;
         var bigView = big.AddComponent<BigToastView>();
         bigView.Group = bigGroup;
-        bigView.Label = Label(big.Transform, "", new Rect(30, 18, 840, 140), 30, Color.White, TextAnchor.MiddleCenter);
-        var close = Place(Ui("Close", big.Transform), new Rect(850, 14, 36, 36));
+        bigView.Label = UiBuild.LabelAt(big.Transform, "", new Rect(30, 18, 840, 140), 30, Color.White, TextAnchor.MiddleCenter);
+        var close = UiBuild.PlaceTopLeft(UiBuild.Child("Close", big.Transform), new Rect(850, 14, 36, 36));
         close.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 90);
         close.AddComponent<Button>().OnClick.AddListener(Loading_0.CloseBigToast);
-        Label(close.Transform, "X", new Rect(0, 0, 36, 36), 22, Color.White, TextAnchor.MiddleCenter);
+        UiBuild.LabelAt(close.Transform, "X", new Rect(0, 0, 36, 36), 22, Color.White, TextAnchor.MiddleCenter);
         big.SetActive(false);
 
         // Refund guide bar.
-        var bar = Place(Ui("RefundGuide", root.Transform), new Rect(0, 664, 1280, 56));
+        var bar = UiBuild.PlaceTopLeft(UiBuild.Child("RefundGuide", root.Transform), new Rect(0, 664, 1280, 56));
         bar.AddComponent<Image>().Color = Color.FromBytes(20, 20, 20, 220);
-        var barButton = Place(Ui("Button", bar.Transform), new Rect(1100, 8, 160, 40));
+        var barButton = UiBuild.PlaceTopLeft(UiBuild.Child("Button", bar.Transform), new Rect(1100, 8, 160, 40));
         barButton.AddComponent<Image>().Color = Color.FromBytes(200, 150, 40);
         barButton.AddComponent<Button>().OnClick.AddListener(loading.OBB_GoRefundGuide);
-        Label(barButton.Transform, RefundGuideText, new Rect(0, 0, 160, 40), 20, Color.White, TextAnchor.MiddleCenter);
+        UiBuild.LabelAt(barButton.Transform, RefundGuideText, new Rect(0, 0, 160, 40), 20, Color.White, TextAnchor.MiddleCenter);
         bar.SetActive(false);
 
         loading.PopupLoading = overlay;
@@ -233,44 +233,4 @@ public static class LoadingOverlayBuilder
         return loading;
     }
 
-    private static Text Label(Transform parent, string value, Rect rect, float size, Color color, TextAnchor alignment)
-    {
-        var o = Place(Ui("Text", parent), rect);
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    private static SceneObject Ui(string name, Transform parent)
-    {
-        var o = new SceneObject(name, ui: true);
-        o.Transform.SetParent(parent, false);
-        return o;
-    }
-
-    private static SceneObject Stretch(SceneObject o)
-    {
-        var rt = o.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        return o;
-    }
-
-    /// <summary>Places an object on a rectangle of its parent (top-left origin, y down).</summary>
-    private static SceneObject Place(SceneObject o, Rect r)
-    {
-        var rt = o.RectTransform!;
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0, 1);
-        rt.SizeDelta = r.Size;
-        rt.AnchoredPosition = new Vector2(r.X, -r.Y);
-        return o;
-    }
 }

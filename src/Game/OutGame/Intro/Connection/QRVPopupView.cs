@@ -85,40 +85,40 @@ public sealed class QRVPopupView : Behaviour
         var view = root.AddComponent<QRVPopupView>();
         view.Model = model;
 
-        var shade = Stretch(Ui("Shade", root.Transform));
+        var shade = UiBuild.Fill(UiBuild.Child("Shade", root.Transform));
         shade.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 150);
-        var panel = Place(Ui("Panel", shade.Transform), PanelRect);
+        var panel = UiBuild.PlaceTopLeft(UiBuild.Child("Panel", shade.Transform), PanelRect);
         panel.AddComponent<Image>().Color = Color.FromBytes(248, 244, 232);
-        var band = Place(Ui("Band", panel.Transform), new Rect(0, 0, PanelRect.Width, 64));
+        var band = UiBuild.PlaceTopLeft(UiBuild.Child("Band", panel.Transform), new Rect(0, 0, PanelRect.Width, 64));
         band.AddComponent<Image>().Color = Color.FromBytes(176, 36, 40);
-        view.Title = Label(band.Transform, TitleOf(model), new Rect(0, 0, PanelRect.Width, 64), 30, Color.White, TextAnchor.MiddleCenter);
+        view.Title = UiBuild.LabelAt(band.Transform, TitleOf(model), new Rect(0, 0, PanelRect.Width, 64), 30, Color.White, TextAnchor.MiddleCenter);
 
         switch (model)
         {
             case QRVInputSMSPopup_0 sms:
-                view.MainLabel = Label(panel.Transform, "", new Rect(30, 84, 540, 60), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                view.MainLabel = UiBuild.LabelAt(panel.Transform, "", new Rect(30, 84, 540, 60), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
                 view.Entry = Field(panel.Transform, new Rect(120, 160, 360, 64), sms.smsCode, v => sms.smsCode = v);
-                view.Timer = Label(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
+                view.Timer = UiBuild.LabelAt(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
                 view.Retry = ButtonAt(view, panel.Transform, "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
                 view.Ok = ButtonAt(view, panel.Transform, "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
                 break;
             case QRVInputPassPopup_0 pass:
-                view.Body = Label(panel.Transform, BodyOf(model), new Rect(30, 84, 540, 60), 24, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                view.Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 84, 540, 60), 24, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
                 view.Entry = Field(panel.Transform, new Rect(120, 170, 360, 64), pass.passWord, v => pass.passWord = v);
                 view.Entry.ContentType = InputContentType.Pin;
                 view.Ok = ButtonAt(view, panel.Transform, "확인", new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
                 break;
             case QRVMajorUpdatePopup_0:
-                var picture = Place(Ui("Picture", panel.Transform), new Rect(140, 80, 320, 150));
+                var picture = UiBuild.PlaceTopLeft(UiBuild.Child("Picture", panel.Transform), new Rect(140, 80, 320, 150));
                 picture.AddComponent<Image>().Color = Color.FromBytes(32, 96, 192);
-                Label(picture.Transform, "NEW", new Rect(0, 0, 320, 150), 56, Color.White, TextAnchor.MiddleCenter);
-                view.Body = Label(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                UiBuild.LabelAt(picture.Transform, "NEW", new Rect(0, 0, 320, 150), 56, Color.White, TextAnchor.MiddleCenter);
+                view.Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
                 ButtonAt(view, panel.Transform, "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
                 ButtonAt(view, panel.Transform, "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, Color.FromBytes(120, 120, 130));
                 view.Ok = ButtonAt(view, panel.Transform, "업데이트", new Rect(390, 330, 180, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(220, 120, 20));
                 break;
             default:
-                view.Body = Label(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                view.Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
                 if (model.Kind is eQTL_QRV_POPUP.MINOR_UPDATE or eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI or eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE)
                 {
                     ButtonAt(view, panel.Transform, model.Kind == eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE ? At(model.Texts, 3, "다른 계정") : "취소",
@@ -167,9 +167,9 @@ public sealed class QRVPopupView : Behaviour
 
     private static InputField Field(Transform parent, Rect rect, string value, Action<string> changed)
     {
-        var o = Place(Ui("Entry", parent), rect);
+        var o = UiBuild.PlaceTopLeft(UiBuild.Child("Entry", parent), rect);
         o.AddComponent<Image>().Color = Color.White;
-        var text = Label(o.Transform, "", new Rect(16, 0, rect.Width - 32, rect.Height), 30, Color.FromBytes(30, 30, 30), TextAnchor.MiddleLeft);
+        var text = UiBuild.LabelAt(o.Transform, "", new Rect(16, 0, rect.Width - 32, rect.Height), 30, Color.FromBytes(30, 30, 30), TextAnchor.MiddleLeft);
         var field = o.AddComponent<InputField>();
         field.TextComponent = text;
         field.CharacterLimit = QRVConnect_0.Const.SecuPassLength;
@@ -181,53 +181,14 @@ public sealed class QRVPopupView : Behaviour
 
     private static Button ButtonAt(QRVPopupView view, Transform parent, string caption, Rect rect, POPUP_BUTTON_TYPE type, Color colour)
     {
-        var o = Place(Ui("Button_" + type, parent), rect);
+        var o = UiBuild.PlaceTopLeft(UiBuild.Child("Button_" + type, parent), rect);
         o.AddComponent<Image>().Color = colour;
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(() => view.Model?.Click(type));
-        Label(o.Transform, caption, new Rect(0, 0, rect.Width, rect.Height), 24, Color.White, TextAnchor.MiddleCenter);
+        UiBuild.LabelAt(o.Transform, caption, new Rect(0, 0, rect.Width, rect.Height), 24, Color.White, TextAnchor.MiddleCenter);
         return button;
     }
 
-    private static Text Label(Transform parent, string value, Rect rect, float size, Color color, TextAnchor alignment)
-    {
-        var o = Place(Ui("Text", parent), rect);
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.RaycastTarget = false;
-        return t;
-    }
-
-    private static SceneObject Ui(string name, Transform parent)
-    {
-        var o = new SceneObject(name, ui: true);
-        o.Transform.SetParent(parent, false);
-        return o;
-    }
-
-    private static SceneObject Stretch(SceneObject o)
-    {
-        var rt = o.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        return o;
-    }
-
-    internal static SceneObject Place(SceneObject o, Rect r)
-    {
-        var rt = o.RectTransform!;
-        rt.AnchorMin = new Vector2(0, 1);
-        rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0, 1);
-        rt.SizeDelta = r.Size;
-        rt.AnchoredPosition = new Vector2(r.X, -r.Y);
-        return o;
-    }
 }
 
 /// <summary>The content download's progress line: the state text, a bar and the percent.</summary>
@@ -246,21 +207,21 @@ public sealed class DownloadProgressView : Behaviour
         canvas.OverrideSorting = true;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         var view = root.AddComponent<DownloadProgressView>();
-        var caption = QRVPopupView.Place(new SceneObject("Caption", ui: true), new Rect(BarRect.X, BarRect.Y - 48, BarRect.Width, 40));
+        var caption = UiBuild.PlaceTopLeft(new SceneObject("Caption", ui: true), new Rect(BarRect.X, BarRect.Y - 48, BarRect.Width, 40));
         caption.Transform.SetParent(root.Transform, false);
         view.Caption = caption.AddComponent<Text>();
         view.Caption.Value = QRVConnect_0.StateText(eQRV_CONNECTION_STATE.ADDRESSABLE) ?? "";
         view.Caption.FontSize = 24;
         view.Caption.Color = Color.White;
         view.Caption.Alignment = TextAnchor.MiddleLeft;
-        var back = QRVPopupView.Place(new SceneObject("Bar", ui: true), BarRect);
+        var back = UiBuild.PlaceTopLeft(new SceneObject("Bar", ui: true), BarRect);
         back.Transform.SetParent(root.Transform, false);
         back.AddComponent<Image>().Color = Color.FromBytes(40, 40, 48);
-        var fill = QRVPopupView.Place(new SceneObject("Fill", ui: true), new Rect(0, 0, BarRect.Width, BarRect.Height));
+        var fill = UiBuild.PlaceTopLeft(new SceneObject("Fill", ui: true), new Rect(0, 0, BarRect.Width, BarRect.Height));
         fill.Transform.SetParent(back.Transform, false);
         view.Fill = fill.AddComponent<Image>();
         view.Fill.Color = Color.FromBytes(250, 190, 40);
-        var percent = QRVPopupView.Place(new SceneObject("Percent", ui: true), new Rect(BarRect.X, BarRect.Y - 48, BarRect.Width, 40));
+        var percent = UiBuild.PlaceTopLeft(new SceneObject("Percent", ui: true), new Rect(BarRect.X, BarRect.Y - 48, BarRect.Width, 40));
         percent.Transform.SetParent(root.Transform, false);
         view.Percent = percent.AddComponent<Text>();
         view.Percent.FontSize = 24;
