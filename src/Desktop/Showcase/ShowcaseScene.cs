@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Game;
 using Matgo.Game.Art;
 
 namespace Matgo.Desktop.Showcase;
@@ -35,7 +36,7 @@ public sealed class ShowcaseScene
         _canvas = root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
 
-        var felt = Stretch(Ui("Felt", root.Transform)).AddComponent<Image>();
+        var felt = UiBuild.Fill(UiBuild.Child("Felt", root.Transform)).AddComponent<Image>();
         felt.Sprite = new Sprite("felt", UiArt.Felt());
         felt.RaycastTarget = false;
 
@@ -72,7 +73,7 @@ public sealed class ShowcaseScene
         _months = BuildScrollView(root.Transform, atlas);
         _panel = BuildPanel(root.Transform);
 
-        var button = Place(Ui("Button", root.Transform), ButtonRect); // last: above the panel's shade, so it can close it
+        var button = Place(UiBuild.Child("Button", root.Transform), ButtonRect); // last: above the panel's shade, so it can close it
         _buttonImage = button.AddComponent<Image>();
         _buttonImage.Sprite = UiArt.Button(ButtonStyle.Primary);
         _buttonImage.Type = ImageType.Sliced;
@@ -80,7 +81,7 @@ public sealed class ShowcaseScene
         b.TargetGraphic = _buttonImage;
         b.OnClick.AddListener(() => SetPanel(!PanelOpen));
         _buttonLabel = Label(button.Transform, "패널 열기", null, 24, Color.White, TextAnchor.MiddleCenter);
-        Stretch(_buttonLabel.SceneObject);
+        UiBuild.Fill(_buttonLabel.SceneObject);
         Outline(_buttonLabel, Color.FromBytes(0, 0, 0, 160), 1.5f);
         _buttonLabel.RaycastTarget = false;
     }
@@ -122,7 +123,7 @@ public sealed class ShowcaseScene
 
     private static Image CardImage(Transform parent, string name, Sprite sprite, Vector2 centre)
     {
-        var o = Place(Ui(name, parent), Centred(centre, CardSize));
+        var o = Place(UiBuild.Child(name, parent), Centred(centre, CardSize));
         var img = o.AddComponent<Image>();
         img.Sprite = sprite;
         img.RaycastTarget = false;
@@ -131,14 +132,14 @@ public sealed class ShowcaseScene
 
     private static Engine.ScrollRect BuildScrollView(Transform parent, CardAtlas atlas)
     {
-        var view = Place(Ui("Months", parent), ScrollRect);
+        var view = Place(UiBuild.Child("Months", parent), ScrollRect);
         var bg = view.AddComponent<Image>();
         bg.Color = Color.FromBytes(0, 0, 0, 110);
         view.AddComponent<RectMask2D>();
         var scroll = view.AddComponent<Engine.ScrollRect>();
         scroll.Horizontal = false;
 
-        var content = Ui("Content", view.Transform);
+        var content = UiBuild.Child("Content", view.Transform);
         var crt = content.RectTransform!;
         crt.AnchorMin = new Vector2(0, 1);
         crt.AnchorMax = new Vector2(1, 1);
@@ -150,7 +151,7 @@ public sealed class ShowcaseScene
 
         for (int m = 1; m <= 12; m++)
         {
-            var row = Ui($"Month {m}", content.Transform);
+            var row = UiBuild.Child($"Month {m}", content.Transform);
             var rrt = row.RectTransform!;
             rrt.AnchorMin = new Vector2(0, 1);
             rrt.AnchorMax = new Vector2(1, 1);
@@ -158,7 +159,7 @@ public sealed class ShowcaseScene
             rrt.SizeDelta = new Vector2(0, RowHeight);
             rrt.AnchoredPosition = new Vector2(0, -(m - 1) * RowHeight);
 
-            var thumb = Ui("Card", row.Transform).AddComponent<Image>();
+            var thumb = UiBuild.Child("Card", row.Transform).AddComponent<Image>();
             var trt = thumb.RectTransform;
             trt.AnchorMin = trt.AnchorMax = new Vector2(0, 0.5f);
             trt.SizeDelta = CardSize * 0.44f;
@@ -179,11 +180,11 @@ public sealed class ShowcaseScene
 
     private static SceneObject BuildPanel(Transform parent)
     {
-        var layer = Stretch(Ui("Panel", parent));
+        var layer = UiBuild.Fill(UiBuild.Child("Panel", parent));
         var shade = layer.AddComponent<Image>();
         shade.Color = Color.FromBytes(0, 0, 0, 120); // also catches clicks meant for what lies below
 
-        var box = Place(Ui("Frame", layer.Transform), PanelRect);
+        var box = Place(UiBuild.Child("Frame", layer.Transform), PanelRect);
         var frame = box.AddComponent<Image>();
         frame.Sprite = UiArt.Panel();
         frame.Type = ImageType.Sliced;
@@ -200,7 +201,7 @@ public sealed class ShowcaseScene
 
     private static Text Label(Transform parent, string value, Rect? rect, float size, Color color, TextAnchor alignment)
     {
-        var o = Ui("Text", parent);
+        var o = UiBuild.Child("Text", parent);
         if (rect is { } r) Place(o, r);
         var t = o.AddComponent<Text>();
         t.Value = value;
@@ -218,23 +219,6 @@ public sealed class ShowcaseScene
         o.EffectColor = color;
         o.EffectDistance = new Vector2(width, -width);
         o.UseGraphicAlpha = true;
-    }
-
-    private static SceneObject Ui(string name, Transform parent)
-    {
-        var o = new SceneObject(name, ui: true);
-        o.Transform.SetParent(parent, false);
-        return o;
-    }
-
-    private static SceneObject Stretch(SceneObject o)
-    {
-        var rt = o.RectTransform!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        return o;
     }
 
     /// <summary>Places an object on a reference rectangle (top-left origin, y down) of the 1280x720 canvas.</summary>
