@@ -4,5 +4,5 @@ using BenchmarkDotNet.Running;
 // or run them all with --filter '*'. The Raylib benchmarks need a display: run them under xvfb-run.
 // --localserver-cold times one first start of the embedded LocalServer in this process.
 if (args is ["--localserver-cold"]) return Matgo.Bench.LocalServerStartBenchmarks.Cold();
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(Matgo.Bench.LocalServerStartBenchmarks).Assembly).Run(args);
 return 0;
