@@ -117,9 +117,6 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
         gateway.Start();
-        if (content != null)
-            content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
-                new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
         LoopbackWebHost? webHost;
         try
         {
@@ -132,6 +129,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             ownRooms?.Dispose();
             throw;
         }
+        // The patch document names the content host's own address, known once its port is bound.
+        if (content != null)
+            content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
+                new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
         return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms);
     }
 

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 
 namespace Matgo.LocalServer.Http;
 
@@ -16,14 +14,15 @@ public abstract class LoopbackSite : IAsyncDisposable, IDisposable
     {
         Name = name;
         Log = log;
-        Port = port > 0 ? port : FreePort();
+        Port = port;
     }
 
     /// <summary>Prefix of this site's log lines.</summary>
     public string Name { get; }
     protected Action<string>? Log { get; }
 
-    public int Port { get; }
+    /// <summary>The port asked for (0: a free one, known once the host has started), then the one bound.</summary>
+    public int Port { get; internal set; }
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
     /// <summary>Adds the site's endpoints, one line a path.</summary>
@@ -31,16 +30,6 @@ public abstract class LoopbackSite : IAsyncDisposable, IDisposable
 
     /// <summary>Serves this site alone, on a host of its own.</summary>
     public void Start(LoopbackWebLimits? limits = null) => own ??= LoopbackWebHost.Start([this], limits, Log);
-
-    // The port is taken before the host starts: the endpoints and the content host's patch document name it.
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     public async ValueTask DisposeAsync()
     {

@@ -18,8 +18,10 @@ namespace Matgo.LocalServer.Http;
 public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDisposable, IDisposable
 {
     private readonly KestrelServer server;
-    private readonly Dictionary<int, LoopbackRoutes> sites = [];
+    private readonly List<(LoopbackSite Site, LoopbackRoutes Routes, ListenOptions Listen)> bindings = [];
     private readonly Action<string>? log;
+    // Filled once the ports are bound; until then no client can know them.
+    private volatile Dictionary<int, LoopbackRoutes> sites = [];
     private int stopped;
 
     private LoopbackWebHost(IReadOnlyList<LoopbackSite> sites, LoopbackWebLimits limits, Action<string>? log)
@@ -31,17 +33,29 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
         {
             var routes = new LoopbackRoutes();
             site.Map(routes);
-            this.sites[site.Port] = routes;
-            options.Listen(IPAddress.Loopback, site.Port, listen => listen.Protocols = HttpProtocols.Http1);
+            // Port 0 is bound by the system itself, so no other listener can take the port in between.
+            options.Listen(IPAddress.Loopback, site.Port, listen =>
+            {
+                listen.Protocols = HttpProtocols.Http1;
+                bindings.Add((site, routes, listen));
+            });
         }
         var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
         server = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
     }
 
+    /// <summary>Starts Kestrel on every site's port; a site that asked for port 0 learns the one it got.</summary>
     public static LoopbackWebHost Start(IReadOnlyList<LoopbackSite> sites, LoopbackWebLimits? limits = null, Action<string>? log = null)
     {
         var host = new LoopbackWebHost(sites, limits ?? new LoopbackWebLimits(), log);
         host.server.StartAsync(host, CancellationToken.None).GetAwaiter().GetResult();
+        var bound = new Dictionary<int, LoopbackRoutes>();
+        foreach (var (site, routes, listen) in host.bindings)
+        {
+            site.Port = listen.IPEndPoint!.Port;
+            bound[site.Port] = routes;
+        }
+        host.sites = bound;
         return host;
     }
 
@@ -65,7 +79,9 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
         if (!sites.TryGetValue(connection.LocalPort, out var routes)
             || !string.Equals(request.Host.Value, HostOf(connection.LocalPort), StringComparison.OrdinalIgnoreCase))
         {
+            // ... and the connection closes: whoever names another host is no client of ours.
             context.Response.StatusCode = StatusCodes.Status404NotFound;
+            context.Response.Headers.Connection = "close";
             return;
         }
         try
