@@ -42,8 +42,8 @@ public sealed class IntroEndToEndTests : IDisposable
 
     private void Boot(string? store)
     {
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
@@ -221,9 +221,8 @@ public sealed class IntroEndToEndTests : IDisposable
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
-        IntroServices.UseDefaults();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         AppLog.MessageLogged -= _onLog;
