@@ -27,8 +27,8 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
     private EngineHost Boot()
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
+        // Nothing installed but what the program installs.
+        ServiceSlots.UninstallAll();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
