@@ -126,6 +126,8 @@ internal static class Kit
     public static int ClosedPort()
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        // Without address reuse, no listener can share the port while it is held.
+        socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, false);
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         HeldPorts.Add(socket);
         return ((IPEndPoint)socket.LocalEndPoint!).Port;
