@@ -63,8 +63,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             // A render target is stored bottom-up: take the region from the other end, flipped.
             gpu = rt.Texture;
-            src = new Rectangle(src.X, gpu.Height - src.Y - src.Height, src.Width, -src.Height);
-            Raylib_cs.Raylib.DrawTexturePro(gpu, ToRaylibSource(src), new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
+            var near = ToRaylibSource(src);
+            var flipped = new Rectangle(near.X, gpu.Height - near.Y - near.Height, near.Width, -near.Height);
+            Raylib_cs.Raylib.DrawTexturePro(gpu, flipped, new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
             return;
         }
         if (!_textures.TryGet(c.Texture, out gpu)) return;
