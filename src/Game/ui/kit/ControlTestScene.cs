@@ -11,10 +11,9 @@ public static class ControlTestScene
     public const string Name = "ControlTest";
     private static readonly Color Panel = Color.FromBytes(0, 0, 0, 110);
 
-    /// <summary>Everything "--scene ControlTest" needs on a fresh host: the framework, the scene, and the scene loaded.</summary>
+    /// <summary>Registers the screen and loads it, on a host that <c>GameBoot.Install</c> wired.</summary>
     public static void Open()
     {
-        UiRuntime.Install();
         Register();
         SceneManager.LoadScene(Name);
     }
