@@ -58,6 +58,7 @@ public abstract class StartupTest : IDisposable
     protected StartupTest()
     {
         _dataDir = Directory.CreateTempSubdirectory("matgo-startup-").FullName;
+        Matgo.Tests.Game.Tracking.TrackingSupport.Reset();
         CoreServices.ResetToStandIns();
         CoreServices.Loading = new LoadingService();
         CoreServices.Connection = new QRVConnectionFacade();
