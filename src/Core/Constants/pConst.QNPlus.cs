@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 
 namespace Matgo.Core;
 
@@ -114,7 +113,7 @@ public static partial class pConst
             for (var i = 0; i < pairs.Length; i++)
             {
                 if (i > 0) sb.Append(',');
-                sb.Append(JsonSerializer.Serialize(pairs[i].Key)).Append(':').Append(JsonSerializer.Serialize(pairs[i].Value ?? ""));
+                sb.Append(Json.Serialize(pairs[i].Key)).Append(':').Append(Json.Serialize(pairs[i].Value ?? ""));
             }
             return sb.Append('}').ToString();
         }
