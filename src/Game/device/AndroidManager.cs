@@ -100,7 +100,7 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
         switch (type)
         {
             case "alarm":
-                services.ChangeScene(pConst.Move.MarbleTree, false);
+                QRVHandle.ChangeScene(pConst.Move.MarbleTree, false);
                 return true;
             case "fight":
                 return CheckFightAlarm(extra);
@@ -117,15 +117,14 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
     /// </summary>
     public bool CheckFightAlarm(string extra)
     {
-        var services = PortalServices.Current;
         if (!GameData.userInfo.IsPersonCert())
         {
             GameData.userInfo.needPersonCert = true;
-            services.ChangeScene(pConst.Move.Channel, false);
+            QRVHandle.ChangeScene(pConst.Move.Channel, false);
             return true;
         }
         if (!QRVUserContentsManager_0.ParseExtraInfo(extra)) return false;
-        services.ChangeScene(pConst.Move.Loading_InGameInvite, false);
+        QRVHandle.ChangeScene(pConst.Move.Loading_InGameInvite, false);
         return true;
     }
 
@@ -145,7 +144,7 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
     {
         var services = PortalServices.Current;
         if (string.IsNullOrEmpty(text) || !services.IsConnected) return;
-        if (MenuTargets.TryParse(text, out var target)) services.ChangeScene(target, true);
+        if (MenuTargets.TryParse(text, out var target)) QRVHandle.ChangeScene(target, true);
         else AppLog.Warning("web view closing text refused: not a menu target");
     }
 
@@ -153,7 +152,7 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
     {
         var services = PortalServices.Current;
         services.Resume();
-        services.ChangeScene(pConst.Move.Channel, true);
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
     }
 
     public void WebViewPurchase(string _) => AppLog.Info("web-view purchase: no store purchases on this device");

@@ -18,13 +18,7 @@ public interface IAndroidActivity
 /// <summary>Where the bridge finds the activity. Installed at start-up: on the desktop it finds none.</summary>
 public static class AndroidActivitySource
 {
-    private static Func<IAndroidActivity?>? s_find;
+    private static readonly Matgo.Core.ServiceSlot<Func<IAndroidActivity?>> s_find = new("AndroidActivitySource.Find");
 
-    public static Func<IAndroidActivity?> Find
-    {
-        get => s_find ?? throw new InvalidOperationException("AndroidActivitySource is not installed");
-        set => s_find = value;
-    }
-
-    public static bool IsInstalled => s_find != null;
+    public static Func<IAndroidActivity?> Find { get => s_find.Value; set => s_find.Value = value; }
 }

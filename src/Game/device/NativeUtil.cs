@@ -20,13 +20,9 @@ public static class NativeUtil
     public const string PcWebViewTitle = "퀼른 고스톱";
     public const string ShareChooserTitle = "작업선택";
 
-    private static IClipboard? s_clipboard;
+    private static readonly ServiceSlot<IClipboard> s_clipboard = new("NativeUtil.Clipboard");
 
-    public static IClipboard Clipboard
-    {
-        get => s_clipboard ?? throw new InvalidOperationException("NativeUtil.Clipboard is not installed");
-        set => s_clipboard = value;
-    }
+    public static IClipboard Clipboard { get => s_clipboard.Value; set => s_clipboard.Value = value; }
 
     public static bool haveEverPortrait;
 
@@ -92,7 +88,7 @@ public static class NativeUtil
         }
         if (param.Length != 3) return "";
         services.Disconnect();
-        services.ChangeScene(pConst.Move.Intro, false);
+        QRVHandle.ChangeScene(pConst.Move.Intro, false);
         return "Intro";
     }
 

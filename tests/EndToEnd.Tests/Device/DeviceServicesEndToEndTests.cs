@@ -7,6 +7,7 @@ using Matgo.Game.Tracking;
 using Matgo.LocalServer;
 using Matgo.StandIns.Portal;
 using Matgo.Tests.EndToEnd.Startup;
+using Matgo.Tests.Support;
 using QRV;
 using Xunit;
 
@@ -36,8 +37,8 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
 
     private void Boot(string? store, string[]? commandLine = null)
     {
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        // Nothing installed but what the program installs.
+        ServiceSlots.UninstallAll();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
@@ -131,10 +132,8 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
-        PortalServices.Current = new PortalServicesRecorder();
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
-        IntroServices.UseDefaults();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         EventDeviceDataManager.TestDestroy();

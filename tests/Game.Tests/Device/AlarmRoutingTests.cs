@@ -14,12 +14,12 @@ public sealed class AlarmRoutingTests : DeviceTest
     public static TheoryData<string, string, string, bool, bool, string, bool, string> Alarms => new()
     {
         // case, type, extra, connected, certified, scene, result, moves
-        { "alarm out of the game", "alarm", "", true, true, "Channel", true, "ChangeScene(MarbleTree,False)" },
+        { "alarm out of the game", "alarm", "", true, true, "Channel", true, "ChangeScene(MarbleTree)" },
         { "alarm in the game", "alarm", "", true, true, "InGame", false, "" },
-        { "fight with hci", "fight", Invitation, true, true, "Channel", true, "ChangeScene(Loading_InGameInvite,False)" },
-        { "fight without hci", "fight", Invitation, true, false, "Channel", true, "ChangeScene(Channel,False)" },
+        { "fight with hci", "fight", Invitation, true, true, "Channel", true, "ChangeScene(Loading_InGameInvite)" },
+        { "fight without hci", "fight", Invitation, true, false, "Channel", true, "ChangeScene(Channel)" },
         { "fight with an empty record", "fight", "{}", true, true, "Channel", false, "" },
-        { "fight64 length 2 mod 4 without hci", "fight64", "eyJhIjoxfQ", true, false, "Channel", true, "ChangeScene(Channel,False)" },
+        { "fight64 length 2 mod 4 without hci", "fight64", "eyJhIjoxfQ", true, false, "Channel", true, "ChangeScene(Channel)" },
         { "fight64 length 3 mod 4 with hci (not a record)", "fight64", "eyJhIjoxMH0", true, true, "Channel", false, "" },
         { "from with an allowed mv", "from", """{"from":"partner","mv":"StoreCard"}""", true, true, "Channel", false, "" },
         { "from with a refused mv", "from", """{"from":"partner","mv":"Loading_InGameInvite"}""", true, true, "Channel", false, "" },
@@ -38,7 +38,7 @@ public sealed class AlarmRoutingTests : DeviceTest
         var json = Json.Serialize(new JsonDictionary { ["type"] = type, ["extra_info"] = extra });
 
         Assert.Equal(result, AndroidManager.GetInstance().OnQNAlarm(json));
-        Assert.Equal(moves, string.Join(";", Services.Calls.Where(c => c.StartsWith("ChangeScene", StringComparison.Ordinal))));
+        Assert.Equal(moves, string.Join(";", Moves));
         Assert.Equal(type, GameData.alarmInfo.alarmType);
         Assert.Equal(type is "fight" or "fight64" && !certified, GameData.userInfo.needPersonCert);
     }
@@ -81,14 +81,14 @@ public sealed class AlarmRoutingTests : DeviceTest
     public void Text_that_is_not_a_JSON_object_routes_nothing(string text)
     {
         Assert.False(AndroidManager.GetInstance().OnQNAlarm(text));
-        Assert.Empty(Services.Calls);
+        Assert.Empty(Moves);
     }
 
     [Fact]
     public void A_bare_alarm_text_goes_to_the_marble_tree()
     {
         Assert.True(AndroidManager.GetInstance().OnAlarm("alarm"));
-        Assert.Equal(new[] { "ChangeScene(MarbleTree,False)" }, Services.Calls);
+        Assert.Equal(new[] { "ChangeScene(MarbleTree)" }, Moves);
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class AlarmRoutingTests : DeviceTest
     {
         BuildEnv.Profile = BuildEnvProfile.Android;
         Assert.False(AndroidManager.GetInstance().OnAlarm("alarm"));
-        Assert.Empty(Services.Calls);
+        Assert.Empty(Moves);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class AlarmRoutingTests : DeviceTest
         {
             native.Answers["getPushClickInfo"] = """{"type":"alarm","extra_info":""}""";
             Assert.True(new LiveIntroNeighbours(new QRVHandle()).TryAcceptAlarm());
-            Assert.Equal(new[] { "ChangeScene(MarbleTree,False)" }, Services.Calls);
+            Assert.Equal(new[] { "ChangeScene(MarbleTree)" }, Moves);
 
             native.Answers["getPushClickInfo"] = "";
             Assert.False(new LiveIntroNeighbours(new QRVHandle()).TryAcceptAlarm());

@@ -4,6 +4,7 @@ using Matgo.Game;
 using Matgo.Game.Device;
 using Matgo.Game.Friends;
 using Matgo.Game.Portal;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Game.Device;
@@ -61,6 +62,7 @@ public abstract class DeviceTest : IDisposable
 {
     protected DeviceTest()
     {
+        TestServices.Reset();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment_0.ResetInstance();
         Dir = Directory.CreateTempSubdirectory("matgo-device-").FullName;
@@ -82,6 +84,9 @@ public abstract class DeviceTest : IDisposable
     protected string Dir { get; }
     protected EngineHost Host { get; }
     protected PortalServicesRecorder Services { get; }
+
+    /// <summary>The moves asked of navigation.</summary>
+    protected static IReadOnlyList<string> Moves => TestServices.Moves.Calls;
     protected LoadingStandIn Loading { get; }
     protected RecordingActivity? Activity { get; set; }
     protected RecordingClipboard Clipboard { get; } = new();
@@ -99,9 +104,7 @@ public abstract class DeviceTest : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        PortalServices.Current = new PortalServicesRecorder();
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        TestServices.Reset();
         GameData.Reset();
         QRVUserContentsManager_0.currentInviter.Clean();
         QTL_Environment_0.ResetInstance();

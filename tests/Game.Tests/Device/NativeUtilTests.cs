@@ -42,6 +42,7 @@ public sealed class NativeUtilTests : DeviceTest
         NativeUtil.GoMarket(new[] { "https://store.example/app", "id" });
         Assert.Empty(opened);
         Assert.Empty(Services.Calls);
+        Assert.Empty(Moves);
     }
 
     public static TheoryData<string[], string?, StandAloneWinManager.WEBPAGE_TYPE, StandAloneWinManager.WEBURL_TYPE, pConst.Move> PcRequests => new()
@@ -133,7 +134,8 @@ public sealed class NativeUtilTests : DeviceTest
         Assert.Equal("", NativeUtil.AppLink(new[] { "", "scheme://x" }));
         Assert.Equal("Intro", NativeUtil.AppLink(new[] { "com.other", "scheme://y", "close" }));
         Assert.Equal(new[] { "onAppLink( ,scheme://x,GOOGLE_PLAY)", "onAppLink(com.other,scheme://y,GOOGLE_PLAY)" }, activity.Calls);
-        Assert.Equal(new[] { "Pause(ALIVE_WEBVIEW)", "Pause(ALIVE_WEBVIEW)", "Disconnect", "ChangeScene(Intro,False)" }, Services.Calls);
+        Assert.Equal(new[] { "Pause(ALIVE_WEBVIEW)", "Pause(ALIVE_WEBVIEW)", "Disconnect" }, Services.Calls);
+        Assert.Equal(new[] { "ChangeScene(Intro)" }, Moves);
     }
 
     [Fact]
@@ -143,15 +145,15 @@ public sealed class NativeUtilTests : DeviceTest
         activity.Answers["onAlarmStart"] = "alarm";
         AndroidManager.GetInstance().OnAlarmNotice("ignored");
         Assert.Contains("onAlarmStart()", activity.Calls);
-        Assert.Equal(new[] { "ChangeScene(MarbleTree,False)" }, Services.Calls);
+        Assert.Equal(new[] { "ChangeScene(MarbleTree)" }, Moves);
     }
 
     public static TheoryData<string, string> ClosingTexts => new()
     {
         { "", "" },
         { "NotATarget", "" },
-        { "StoreCard", "ChangeScene(StoreCard,True)" },
-        { "Mission", "ChangeScene(Mission,True)" },
+        { "StoreCard", "ChangeScene(StoreCard, forced)" },
+        { "Mission", "ChangeScene(Mission, forced)" },
         { "Matgo", "" },
         { "Loading_InGameInvite", "" },
         { "WebView", "" },
@@ -173,7 +175,7 @@ public sealed class NativeUtilTests : DeviceTest
         manager.OnResult(text);
         manager.ZelqJavascriptBridgeOnMessage("late");
 
-        Assert.Equal(move, string.Join(";", Services.Calls));
+        Assert.Equal(move, string.Join(";", Moves));
         Assert.Empty(heard);
         Assert.False(GameData.gameInfo.isWebViewOpen);
         Assert.False(Loading.IsShowing);
@@ -184,6 +186,6 @@ public sealed class NativeUtilTests : DeviceTest
     public void The_PC_shell_s_closing_command_uses_the_same_targets(string text, string move)
     {
         StandAloneWinManager.ActOnModalResult("qjyqtl://onwebviewclose?reload=" + text, pConst.Move.None);
-        Assert.Equal(move, string.Join(";", Services.Calls));
+        Assert.Equal(move, string.Join(";", Moves));
     }
 }

@@ -408,16 +408,16 @@ public sealed class StandAloneWinManager : Behaviour
         {
             // The page names the target, so only a menu target is taken.
             if (s.IsConnected && MenuTargets.TryParse(target, out var move))
-                s.ChangeScene(move, true);
+                QRVHandle.ChangeScene(move, true);
         }
         else if (command is ("onopenbrowser", { Length: > 0 } link))
         {
             if (s.IsConnected)
-                s.ChangeScene(pConst.Move.OpenBrowser, false, link);
+                QRVHandle.ChangeScene(pConst.Move.OpenBrowser, false, [link]);
         }
         else if (fallback != pConst.Move.None && s.IsConnected)
         {
-            s.ChangeScene(fallback, true);
+            QRVHandle.ChangeScene(fallback, true);
         }
     }
 
