@@ -1,6 +1,5 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Friends;
 using Matgo.Game.Portal;
 
 namespace Matgo.Game.Device;
@@ -92,41 +91,9 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
         return OnAlarmExec(fields[1]);
     }
 
-    public bool OnAlarmExec(string extra)
-    {
-        var services = PortalServices.Current;
-        var type = GameData.alarmInfo.alarmType;
-        if (!services.IsConnected || QRVHandle_0.currentSceneName == "InGame" || string.IsNullOrEmpty(type)) return false;
-        switch (type)
-        {
-            case "alarm":
-                QRVHandle.ChangeScene(pConst.Move.MarbleTree, false);
-                return true;
-            case "fight":
-                return CheckFightAlarm(extra);
-            case "fight64":
-                return CheckFightAlarm(ExternFriendManager_0.DecryptUrl(extra, GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            default:
-                return false;
-        }
-    }
+    public bool OnAlarmExec(string extra) => AlarmRoute.OnAlarmExec(extra);
 
-    /// <summary>
-    /// A friend-fight alarm. Its payload is kept only as the held invitation, whose room id the
-    /// game-room server checks at the join; nothing of it is logged.
-    /// </summary>
-    public bool CheckFightAlarm(string extra)
-    {
-        if (!GameData.userInfo.IsPersonCert())
-        {
-            GameData.userInfo.needPersonCert = true;
-            QRVHandle.ChangeScene(pConst.Move.Channel, false);
-            return true;
-        }
-        if (!QRVUserContentsManager_0.ParseExtraInfo(extra)) return false;
-        QRVHandle.ChangeScene(pConst.Move.Loading_InGameInvite, false);
-        return true;
-    }
+    public bool CheckFightAlarm(string extra) => AlarmRoute.CheckFightAlarm(extra);
 
     // ----- messages of the Android side -----
 

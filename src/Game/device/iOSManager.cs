@@ -43,4 +43,8 @@ public sealed class iOSManager : QTL.SingletonMono<iOSManager>
     }
 
     public bool OnAlarm(string? text) => false;
+
+    public bool OnAlarmExec(string extra) => AlarmRoute.OnAlarmExec(extra);
+
+    public bool CheckFightAlarm(string extra) => AlarmRoute.CheckFightAlarm(extra);
 }
