@@ -127,6 +127,20 @@ public sealed class TrackingTests : TrackingTest
     }
 
     [Fact]
+    public void The_portal_s_new_user_events_reach_the_tracking_manager_once()
+    {
+        TrackingSupport.Started();
+        var services = new GamePortalServices();
+        for (var i = 0; i < 2; i++)
+        {
+            services.SendTrackingEvent((int)eAPP_TRACKING_EVENT_NAME.CREATE_GSN);
+            services.SendTrackingEvent((int)eAPP_TRACKING_EVENT_NAME.LOGIN, ("which", "registration"), ("level", "null"), ("c_money", "null"));
+        }
+        Assert.Equal(new[] { "CREATE_GSN SCENE=Create GSN" }, TrackingSupport.Attribution.Sent.Select(e => e.ToString()));
+        Assert.Equal(new[] { "registration", "registration" }, TrackingSupport.Analytics.Sent.Select(e => e["which"]));
+    }
+
+    [Fact]
     public void ROOM_ENTER_names_the_game_and_the_channel()
     {
         TrackingSupport.Started();
