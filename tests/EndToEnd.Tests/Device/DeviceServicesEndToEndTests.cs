@@ -103,6 +103,29 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_leaderboard_update_stores_LocalServer_s_own_amount_even_when_the_body_names_another()
+    {
+        Boot("GOOGLE_PLAY");
+        FramesUntil(() => PlaceholderLobby.Instance != null);
+        var gsn = GameData.userInfo.gsn;
+        _server.RoomAccounts.ApplyResult(gsn, 4_000_000, Matgo.LocalServer.GameRoom.HandResultKind.Win);
+        var own = _server.RoomAccounts.Load(gsn);
+
+        var handle = new QNHandle();
+        string? answer = null;
+        QuilnPlusObj.QNReceiver receiver = (json, ok) => answer = ok + " " + json;
+        handle.ReqRequestNoLoading(pConst.QNPlus.QN_REQ_RANK_UPDATE, pConst.QNPlus.QN_REQ_RANK_UPDATE_PARAM(999_999_999_999, 99),
+            QNHandle.eQN_REQUEST_METHOD.POST, true, receiver);
+        FramesUntil(() => answer != null);
+
+        Assert.StartsWith("True ", answer);
+        var row = _server.Leaderboard.Row(gsn)!;
+        Assert.Equal((own.Money, own.Level), (row.Score, row.Level));
+        Assert.NotEqual(999_999_999_999, row.Score);
+        GC.KeepAlive(receiver);
+    }
+
+    [Fact]
     public void The_intro_s_login_reaches_the_analytics_layer()
     {
         Boot("GOOGLE_PLAY");

@@ -57,6 +57,23 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void The_portal_answers_the_leaderboard_paths_only_for_a_verified_token()
+    {
+        var api = new PortalApi(new PortalDirectory(accounts));
+        var me = accounts.CreateGuest();
+        JsonObject Post(string? token) => Parse(api.Handle(PortalApi.RequestPath, new JsonObject
+        {
+            ["path"] = LeaderboardPaths.Update, ["method"] = "POST", ["params"] = """{"score":"5","item_title":"1"}""",
+            ["require_access_token"] = true, ["access_token"] = token,
+        }.ToJsonString()));
+
+        Assert.Equal(120, (int)Post("not-a-token")["response_code"]!);
+        Assert.Null(requests.Store.Row(me.Gsn));
+        Assert.Equal(0, (int)Post(me.AccessToken)["response_code"]!);
+        Assert.Equal(rooms.Load(me.Gsn).Money, requests.Store.Row(me.Gsn)!.Score);
+    }
+
+    [Fact]
     public void The_rank_list_holds_the_account_and_its_friends_by_score()
     {
         var me = accounts.CreateGuest().Gsn;
