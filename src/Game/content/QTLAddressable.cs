@@ -1,8 +1,8 @@
-using Matgo.Game.Tracking;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Tracking;
 
 namespace Matgo.Game;
 

@@ -1,4 +1,3 @@
-using Matgo.Game.Tracking;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -6,6 +5,7 @@ using Matgo.Core;
 using Matgo.RoomProtocol;
 using Matgo.Engine;
 using Matgo.Game.Portal;
+using Matgo.Game.Tracking;
 using QRV;
 
 namespace Matgo.Game;

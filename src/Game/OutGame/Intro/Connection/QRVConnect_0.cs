@@ -1,7 +1,7 @@
-using Matgo.Game.Tracking;
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Game.Portal;
+using Matgo.Game.Tracking;
 using QRV;
 
 namespace Matgo.Game;
