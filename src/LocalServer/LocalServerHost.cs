@@ -97,14 +97,25 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public static LocalServerHost Start(LocalServerOptions options)
     {
-        var accounts = new AccountStore(options.DatabaseFolder);
         var content = options.ServeContent ? new ContentHttpServer(options.ContentPort, options.Log) : null;
-        var portal = options.ServePortal
-            ? new PortalHttpServer(new PortalApi(new PortalDirectory(accounts), log: options.Log), options.PortalPort, options.Log)
-            : null;
+        var portalApi = new TaskCompletionSource<PortalApi>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var portal = options.ServePortal ? new PortalHttpServer(portalApi.Task, options.PortalPort, options.Log) : null;
         LoopbackSite[] sites = [.. new LoopbackSite?[] { content, portal }.OfType<LoopbackSite>()];
-        // One Kestrel host serves every site, each on its own port; it starts while the gateway and rooms are set up.
+        // One Kestrel host serves every site, each on its own port. It starts while the database is
+        // opened and the gateway and rooms are set up; the portal answers once the accounts are there.
         var web = sites.Length == 0 ? null : Task.Run(() => LoopbackWebHost.Start(sites, options.WebLimits, options.Log));
+        AccountStore accounts;
+        try
+        {
+            accounts = new AccountStore(options.DatabaseFolder);
+        }
+        catch (Exception e)
+        {
+            portalApi.TrySetException(e);
+            Abandon(web);
+            throw;
+        }
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts), log: options.Log));
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log)
             : null;
@@ -141,6 +152,13 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
         return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms);
+    }
+
+    // A start that failed leaves no listener behind.
+    private static void Abandon(Task<LoopbackWebHost>? web)
+    {
+        try { web?.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception) { /* it never started */ }
     }
 
     /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>
