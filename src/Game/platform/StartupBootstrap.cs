@@ -19,6 +19,8 @@ public static class StartupBootstrap
         UiServices.Navigation = new StartupNavigation();
         UiServices.Loading = new StartupLoading();
         StartupServices.Popups = new GlobalStartupPopups();
+        QRVPopupView.RegisterTemplates();
+        QRVPopup_0.UseView();
         StartupServices.Native = new DesktopNativeServices();
         StartupServices.Screen = new ScreenManagerServices();
         DataStoreServices.Current = new GlobalPopupDataStoreServices();

@@ -334,6 +334,7 @@ public sealed class Intro : Intro_0
         center.SceneObject.SetActive(false);
         s_pending = (p, version, reconnect.SceneObject, center.SceneObject);
         intro[0] = root.AddComponent<Intro>();
+        PopupManager.Create();
     }
 
     private static (IntroProgress, Text, SceneObject, SceneObject)? s_pending;
