@@ -111,6 +111,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             content.Start();
         }
         var portal = options.ServePortal ? PortalHttpServer.StartFor(accounts, options.PortalPort, options.Log) : null;
+        if (content != null && portal != null) content.PostHost = portal;
         return new LocalServerHost(gateway, accounts, content, portal, ownRooms);
     }
 

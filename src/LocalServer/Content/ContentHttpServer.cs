@@ -20,6 +20,9 @@ public sealed class ContentHttpServer : LoopbackHttpServer
     {
     }
 
+    /// <summary>The host that answers the POSTs sent here (the portal), so one address serves the whole web host.</summary>
+    public LoopbackHttpServer? PostHost { get; set; }
+
     /// <summary>Set before the first request (the endpoints need the host's own address).</summary>
     public ContentLibrary? Library { get; set; }
 
@@ -66,6 +69,11 @@ public sealed class ContentHttpServer : LoopbackHttpServer
 
     protected override async Task Serve(HttpListenerContext context)
     {
+        if (context.Request.HttpMethod == "POST" && PostHost is { } other)
+        {
+            await other.ServeFor(context).ConfigureAwait(false);
+            return;
+        }
         var response = context.Response;
         try
         {

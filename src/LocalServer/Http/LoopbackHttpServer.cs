@@ -37,6 +37,9 @@ public abstract class LoopbackHttpServer : IAsyncDisposable, IDisposable
     /// <summary>Answers one request and closes its response, whatever happens.</summary>
     protected abstract Task Serve(HttpListenerContext context);
 
+    /// <summary>Answers a request another host received (one address for several hosts).</summary>
+    public Task ServeFor(HttpListenerContext context) => Serve(context);
+
     private static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);

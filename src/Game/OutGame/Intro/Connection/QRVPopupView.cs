@@ -14,6 +14,8 @@ public sealed class QRVPopupView : Popup
 {
     public const string TemplatePrefix = "QRVPopup/";
     public static readonly Rect PanelRect = new(340, 150, 600, 420);
+    /// <summary>What an empty entry field shows.</summary>
+    public const string EntryHint = "숫자 4자리 입력";
 
     public QRVPopupModel? Model { get; private set; }
     public Text? Title, Body, Timer, MainLabel;
@@ -242,8 +244,10 @@ public sealed class QRVPopupView : Popup
         var o = UiBuild.PlaceTopLeft(UiBuild.Child("Entry", parent), rect);
         o.AddComponent<Image>().Color = Color.White;
         var text = UiBuild.LabelAt(o.Transform, "", new Rect(16, 0, rect.Width - 32, rect.Height), 30, Color.FromBytes(30, 30, 30), TextAnchor.MiddleLeft);
+        var hint = UiBuild.LabelAt(o.Transform, EntryHint, new Rect(16, 0, rect.Width - 32, rect.Height), 24, Color.FromBytes(160, 160, 160), TextAnchor.MiddleLeft);
         var field = o.AddComponent<InputField>();
         field.TextComponent = text;
+        field.Placeholder = hint;
         field.CharacterLimit = QRVConnect_0.Const.SecuPassLength;
         field.ContentType = InputContentType.IntegerNumber;
         field.SetTextWithoutNotify(value);
