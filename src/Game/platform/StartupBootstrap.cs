@@ -71,8 +71,9 @@ public sealed class StartupLoading : IUiLoading
 }
 
 /// <summary>
-/// Start-up's popups through the UI framework's global popups. The connection popups are shown as
-/// message boxes with their follow-up until their own popup list exists.
+/// Start-up's popups through the UI framework's global popups. The connection popups open through
+/// their own view once it is set; without it (a test that draws nothing) they are message boxes
+/// with their follow-up.
 /// </summary>
 public sealed class GlobalStartupPopups : IStartupPopups
 {
@@ -82,8 +83,17 @@ public sealed class GlobalStartupPopups : IStartupPopups
 
     public void AssertToChannel(string code, string message) => GlobalPopup_0.AssertToChannel(false, code, message);
 
+    // The platform manager's disconnect and logout popups share the connection popups' models.
+    private static readonly QRVPopup_0 s_connectionPopups = new();
+
     public void OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc, string[]? texts = null, PopupButtonClick? onButton = null)
     {
+        if (QRVPopup_0.ShowView != null)
+        {
+            var popup = s_connectionPopups.OpenQRVPopup(kind, proc);
+            popup.SetPopup(onButton == null ? QRVPopupModel.DontUpdate : (button, _) => onButton((int)button), texts);
+            return;
+        }
         var text = texts is { Length: > 1 } ? texts[1] : Text(kind);
         if (onButton != null)
         {

@@ -67,7 +67,7 @@ public sealed class QRVPopupView : Popup
             eQTL_QRV_POPUP.SECU_OVER_LIMIT => $"{At(0)} 입력 횟수를 초과했습니다.\n게임을 종료합니다.",
             eQTL_QRV_POPUP.SECU_RESEND => "인증번호를 다시 보냈습니다.",
             eQTL_QRV_POPUP.DISCONNECT_TIMEOUT => "서버와의 연결 시간이 초과되었습니다.",
-            eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "다른 기기에서 접속하여 연결이 종료되었습니다.",
+            eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "다른 기기에서 접속하여\n연결이 종료되었습니다.",
             eQTL_QRV_POPUP.DISCONNECT_DROPOUT => "탈퇴 처리되어 연결이 종료되었습니다.",
             eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK => "서버와의 연결이 끊어졌습니다.",
             null when model.Record is "DownloadRetry" or "DownloadFailed" or "DefaultError" or "LoadSceneFailed" =>
