@@ -57,12 +57,25 @@ public sealed class ContentHostTests : IDisposable
     [InlineData("HEAD", "/bundles/1/iOS/catalog_1.json", HttpStatusCode.OK)]
     [InlineData("GET", "/bundles/1/Android/%2e%2e%2fcore.bundle", HttpStatusCode.NotFound)]
     [InlineData("GET", "/images/update.png", HttpStatusCode.OK)]
-    [InlineData("POST", "/xvkr/upload/xvkr.txt", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("PUT", "/xvkr/upload/xvkr.txt", HttpStatusCode.MethodNotAllowed)]
+    // A POST belongs to the portal sharing this address, which knows no such path.
+    [InlineData("POST", "/xvkr/upload/xvkr.txt", HttpStatusCode.NotFound)]
     public async Task Paths_are_answered_by_name_only(string method, string path, HttpStatusCode status)
     {
         using var response = await Send(new HttpMethod(method), path);
         Assert.Equal(status, response.StatusCode);
         if (method == "HEAD") Assert.Empty(await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task The_portal_answers_on_the_content_address_too_so_one_address_is_the_whole_web_host()
+    {
+        using var response = await http.PostAsync(Host.BaseUrl + Matgo.LocalServer.Portal.PortalApi.LoginPath,
+            new StringContent("{\"udid\":\"one-address\"}"));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(0, doc.RootElement.GetProperty("response_code").GetInt32());
+        Assert.NotEqual("", doc.RootElement.GetProperty("value").GetProperty("access_token").GetString());
     }
 
     [Fact]
