@@ -50,6 +50,9 @@ public sealed class BootedGame : IDisposable
         EditPatch(t => t.Replace("\"Port\": " + Server.TcpPort, "\"Port\": " + port, StringComparison.Ordinal));
     }
 
+    /// <summary>The gateway goes away with every connection; the web host stays.</summary>
+    public void StopGateway() => Server.Gateway.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
     public void EditPatch(Func<string, string> edit)
     {
         var library = Server.Content!.Library!;

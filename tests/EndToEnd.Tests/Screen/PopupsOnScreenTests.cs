@@ -101,17 +101,30 @@ public sealed class PopupsOnScreenTests : IDisposable
         _game.Until(() => InLobby);
     }
 
-    [Fact]
-    public void A_disconnect_in_the_lobby_shows_its_popup()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_disconnect_in_the_lobby_shows_its_popup(bool loggedOutByTheServer)
     {
         _game.Boot("GOOGLE_PLAY");
         _game.Until(() => InLobby);
-        Assert.True(_game.Server.Gateway.Logout(_game.Gsn, ujq.qrv.protocol.RemoveUserReason.kDuplicated));
-        _game.UntilShown("다른 기기에서 접속하여");
+        string[] lines;
+        if (loggedOutByTheServer)
+        {
+            Assert.True(_game.Server.Gateway.Logout(_game.Gsn, ujq.qrv.protocol.RemoveUserReason.kDuplicated));
+            lines = ["중복 접속", "다른 기기에서 접속하여", "연결이 종료되었습니다."];
+        }
+        else
+        {
+            // The gateway goes away: the mobile edition offers the automatic login again.
+            _game.StopGateway();
+            lines = ["연결 끊김", "서버와의 연결이 끊어졌습니다."];
+        }
+        _game.UntilShown(lines[^1]);
         _game.Settle();
-        Assert.Contains("연결이 종료되었습니다.", _game.Texts);
-        Assert.Contains("중복 접속", _game.Texts);
+        Assert.All(lines, l => Assert.Contains(l, _game.Texts));
         Assert.Contains("확인", _game.Texts);
+        Assert.Contains("로비", _game.Texts);
     }
 
     public void Dispose() => _game.Dispose();
