@@ -63,8 +63,8 @@ public sealed class BootedGame : IDisposable
 
     public void Boot(string? store)
     {
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        // Nothing installed but what the program installs.
+        ServiceSlots.UninstallAll();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
@@ -158,9 +158,8 @@ public sealed class BootedGame : IDisposable
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
         UiRuntime.ResetStatics();
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
-        IntroServices.UseDefaults();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         AppLog.MessageLogged -= _onLog;

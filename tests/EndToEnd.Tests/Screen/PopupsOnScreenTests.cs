@@ -104,7 +104,7 @@ public sealed class PopupsOnScreenTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_disconnect_in_the_lobby_shows_its_popup(bool loggedOutByTheServer)
+    public void A_disconnect_in_the_lobby_shows_its_popup_and_its_answer_leads_back_to_the_intro(bool loggedOutByTheServer)
     {
         _game.Boot("GOOGLE_PLAY");
         _game.Until(() => InLobby);
@@ -123,8 +123,20 @@ public sealed class PopupsOnScreenTests : IDisposable
         _game.UntilShown(lines[^1]);
         _game.Settle();
         Assert.All(lines, l => Assert.Contains(l, _game.Texts));
-        Assert.Contains("확인", _game.Texts);
         Assert.Contains("로비", _game.Texts);
+
+        _game.Tap("확인");
+        if (loggedOutByTheServer)
+        {
+            // Back to the intro, which waits for the reconnect button.
+            _game.Until(() => QRVHandle_0.currentSceneName == "Intro" && _game.Shows("재접속"));
+        }
+        else
+        {
+            // Back to the intro's automatic login, which meets the missing gateway.
+            _game.Until(() => QRVHandle_0.currentSceneName == "Intro" && _game.Texts.Any(t => t.StartsWith("Code : KC", StringComparison.Ordinal)));
+        }
+        Assert.DoesNotContain("로비", _game.Texts);
     }
 
     public void Dispose() => _game.Dispose();
