@@ -84,7 +84,9 @@ public sealed class DesktopProgramTests
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Matgo.LocalServer.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--db", Path.Combine(home.Folder, "server") })
+        static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Free gateway ports of their own: the ports after the web host's may be taken on a busy machine.
+        foreach (var a in new[] { dll, "--port", Text(port), "--gateway-port", Text(FreePort()), "--ws-port", Text(FreePort()), "--db", Path.Combine(home.Folder, "server") })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         var said = new System.Text.StringBuilder();
