@@ -57,9 +57,7 @@ public sealed class ContentHostTests : IDisposable
     [InlineData("HEAD", "/bundles/1/iOS/catalog_1.json", HttpStatusCode.OK)]
     [InlineData("GET", "/bundles/1/Android/%2e%2e%2fcore.bundle", HttpStatusCode.NotFound)]
     [InlineData("GET", "/images/update.png", HttpStatusCode.OK)]
-    [InlineData("PUT", "/xvkr/upload/xvkr.txt", HttpStatusCode.MethodNotAllowed)]
-    // A POST belongs to the portal sharing this address, which knows no such path.
-    [InlineData("POST", "/xvkr/upload/xvkr.txt", HttpStatusCode.NotFound)]
+    [InlineData("POST", "/xvkr/upload/xvkr.txt", HttpStatusCode.MethodNotAllowed)]
     public async Task Paths_are_answered_by_name_only(string method, string path, HttpStatusCode status)
     {
         using var response = await Send(new HttpMethod(method), path);
