@@ -29,6 +29,9 @@ internal sealed class PortalLoginStandIn(string token) : IConnectPortal
     public void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
     public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
     public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public bool IsPushAllow() => true;
+    public void SetLocalPushAllow(bool allow) { }
+    public void SetBadgeCount(int count, long delayMs) { }
 
     private string Answer => Json.Serialize(new JsonDictionary
     {
