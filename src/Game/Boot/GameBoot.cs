@@ -47,6 +47,8 @@ public static class GameBoot
     {
         EnvironmentLoader.SetLoopbackBase(options.ContentBaseUrl, options.GatewayPort);
         CoreRuntime.Install(host);
+        QTL.LogManager.IsSupport = QTL_Environment.LogFiles;
+        QTL.LogManager.Begin();
         UiRuntime.Install();
         TableSound.Install();
         CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
