@@ -95,17 +95,15 @@ public sealed class WholeHandsTests : IDisposable
         {
             DatabaseFolder = Path.Combine(folder, "db"), RoomFactory = counting, ServeContent = false, ServePortal = false,
         });
-        TestServices.Reset();
+        ResetTable();
         CoreServices.Loading = new LoadingService();
         CoreServices.Connection = new QRVConnectionFacade();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment.ResetInstance();
-        TestServices.UseStartupRecorder();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
-        ResetTable();
     }
 
     private void ResetTable()
@@ -114,7 +112,6 @@ public sealed class WholeHandsTests : IDisposable
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
         TestServices.Reset();
-        TableKit.Music = new TableMusicStandIn();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(folder);
     }
