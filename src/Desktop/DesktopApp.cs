@@ -21,21 +21,18 @@ public static class DesktopApp
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+            GameBoot.InstallStandAlone(host, host.Services.Window.Quit);
             switch (options.Scene)
             {
                 case "PopupTest":
-                    CoreRuntime.Install(host);
                     PopupTestScene.Open();
                     window.Run(host, run);
                     break;
                 case "ControlTest":
-                    CoreRuntime.Install(host);
                     ControlTestScene.Open();
                     window.Run(host, run);
                     break;
                 case "InGame":
-                    CoreRuntime.Install(host);
-                    UiRuntime.Install();
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
                     {
                         Console.Error.WriteLine(replayError);

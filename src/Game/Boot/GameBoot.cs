@@ -81,6 +81,13 @@ public static class GameBoot
 
     public static void Start() => SceneManager.LoadScene(FirstScene);
 
+    /// <summary>The same services for a stand-alone screen (showcase, test screens, a replayed table) that talks to no server.</summary>
+    public static void InstallStandAlone(EngineHost host, Action? quit = null) =>
+        Install(host, new BootOptions { ContentBaseUrl = NoServer, GatewayPort = 0, PortalBaseUrl = NoServer, Quit = quit });
+
+    // A loopback address nothing listens on: a stand-alone screen never connects.
+    private const string NoServer = "http://127.0.0.1:9";
+
     /// <summary>
     /// The in-game presentation as far as it exists: countdowns on the scaled clock with fixed effect
     /// waits, auto play as state, the exit reservation, no characters; each table adds its background
