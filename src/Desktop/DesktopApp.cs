@@ -21,7 +21,7 @@ public static class DesktopApp
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
-            GameBoot.InstallStandAlone(host, host.Services.Window.Quit);
+            GameBoot.InstallStandAlone(host, host.Services.Window.Quit, text => Raylib_cs.Raylib.SetClipboardText(text));
             switch (options.Scene)
             {
                 case "PopupTest":
@@ -30,7 +30,10 @@ public static class DesktopApp
                     break;
                 case "ControlTest":
                     ControlTestScene.Open();
-                    window.Run(host, run);
+                    window.Run(host, run, (h, input) =>
+                    {
+                        if (input.CloseRequested) h.Services.Window.Quit();
+                    });
                     break;
                 case "InGame":
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))

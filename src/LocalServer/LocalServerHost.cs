@@ -2,6 +2,7 @@ using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Http;
+using Matgo.LocalServer.Leaderboard;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Portal;
 using QRV;
@@ -83,6 +84,12 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public GatewayServer Gateway { get; }
     public AccountStore Accounts { get; }
+
+    /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
+    public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
+
+    /// <summary>The portal leaderboard in the database.</summary>
+    public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
     public int TcpPort => Gateway.TcpPort;
     public int WebSocketPort => Gateway.WebSocketPort;
     public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";

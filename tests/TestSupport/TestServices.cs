@@ -58,6 +58,12 @@ public static class TestServices
         InGameServices.Platform = new TablePlatformStandIn();
         InGameServices.Room = new RecordingRoomMessageLink();
         TableKit.Music = new TableMusicStandIn();
+
+        Matgo.Game.Device.AndroidActivitySource.Find = () => null;
+        Matgo.Game.Device.NativeUtil.Clipboard = new Matgo.Game.Device.NoWindowClipboard();
+        Matgo.Game.Tracking.EventDeviceDataManager.TestDestroy();
+        Matgo.Game.Tracking.EventLocalDataManager.TestDestroy();
+        Matgo.Game.Tracking.AppTrackingSDKManager.TestDestroy();
     }
 
     /// <summary>One fresh recorder in every start-up slot (no remote scenes), returned.</summary>
