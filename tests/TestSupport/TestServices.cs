@@ -28,9 +28,7 @@ public static class TestServices
         var requests = new RequestFacadeStandIn();
         CoreServices.Loading = new LoadingStandIn();
         CoreServices.Connection = requests;
-        CoreServices.GlobalPopup = new GlobalPopupStandIn();
         CoreServices.Ui = new UiStateStandIn();
-        CoreServices.Sound = new SoundManagerStandIn();
         CoreServices.SceneGateway = new SceneGatewayStandIn();
         CoreServices.Sfx = new SfxStandIn();
         CoreServices.ToolTip = new ToolTipStandIn();
