@@ -100,6 +100,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         var content = options.ServeContent ? new ContentHttpServer(options.ContentPort, options.Log) : null;
         var portalApi = new TaskCompletionSource<PortalApi>(TaskCreationOptions.RunContinuationsAsynchronously);
         var portal = options.ServePortal ? new PortalHttpServer(portalApi.Task, options.PortalPort, options.Log) : null;
+        if (content != null) content.Portal = portal;
         LoopbackSite[] sites = [.. new LoopbackSite?[] { content, portal }.OfType<LoopbackSite>()];
         // One Kestrel host serves every site, each on its own port. It starts while the database is
         // opened and the gateway and rooms are set up; the portal answers once the accounts are there.
