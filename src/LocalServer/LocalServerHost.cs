@@ -88,6 +88,13 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
     public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
 
+    /// <summary>Applies a seed: the portal profiles under "profiles" (see <see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>).</summary>
+    public void Seed(string json)
+    {
+        if (Portal == null) throw new InvalidOperationException("the portal is not served");
+        Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
+    }
+
     /// <summary>The portal leaderboard in the database.</summary>
     public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
     public int TcpPort => Gateway.TcpPort;
@@ -116,7 +123,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             Abandon(web);
             throw;
         }
-        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts), log: options.Log));
+        var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
+            () => content == null ? "" : content.BaseUrl + "/images", options.Log);
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log));
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log)
             : null;
