@@ -91,7 +91,8 @@ public sealed class ProfileImageDialog : QNDialog
         var top = CloseRow(frame, size, CancelAndClose) + 7 + 15;
         var guide = ProfileTextures.Size(guideTextImage, "qn_profile_image_guide");
         var (gw, gh) = QNGUIHelper.ImageSize((int)guide.X, (int)guide.Y, GuideRatio);
-        var columnWidth = size.X - 20;
+        // The column starts after a space of 20 and keeps as much clear of the panel's right rim.
+        var columnWidth = size.X - 40;
         var guideNode = Node("Guide", frame.Transform, new Rect(20 + (columnWidth - gw) / 2, top, gw, gh));
         ProfileTextures.Show(guideNode, guideTextImage, raycast: false);
         top += gh + 15;
