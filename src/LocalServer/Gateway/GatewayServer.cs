@@ -45,6 +45,15 @@ public sealed class GatewayServer : IAsyncDisposable
     public long BadFrames => Interlocked.Read(ref badFrames);
     private long badFrames;
 
+    /// <summary>Connections closed at once because a cap was reached.</summary>
+    public long RefusedConnections => Interlocked.Read(ref refusedConnections);
+    private long refusedConnections;
+    private int openConnections;
+    private int openBeforeLogin;
+
+    /// <summary>Connections open now, and those of them not logged in.</summary>
+    public (int All, int BeforeLogin) OpenConnections => (Volatile.Read(ref openConnections), Volatile.Read(ref openBeforeLogin));
+
     internal IMonotonicClock Clock => Options.Clock;
 
     internal void Log(string line) => Options.Log?.Invoke(line);
@@ -102,6 +111,39 @@ public sealed class GatewayServer : IAsyncDisposable
 
     private async Task Serve(TcpClient tcp, bool webSocket)
     {
+        var all = Interlocked.Increment(ref openConnections);
+        var early = Interlocked.Increment(ref openBeforeLogin);
+        var stillEarly = 1;
+        try
+        {
+            if (all > Options.MaxConnections || early > Options.MaxConnectionsBeforeLogin)
+            {
+                // Counted and logged once in a while: a flood must not flood the log too.
+                if (Interlocked.Increment(ref refusedConnections) % 100 == 1)
+                    Log($"gateway: connection refused ({all} open, {early} before login; refused so far {RefusedConnections})");
+                tcp.Dispose();
+                return;
+            }
+            await ServeAccepted(tcp, webSocket, () => LeaveBeforeLogin(ref stillEarly)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log("gateway: connection failed: " + e.Message);
+        }
+        finally
+        {
+            LeaveBeforeLogin(ref stillEarly);
+            Interlocked.Decrement(ref openConnections);
+        }
+    }
+
+    private void LeaveBeforeLogin(ref int stillEarly)
+    {
+        if (Interlocked.Exchange(ref stillEarly, 0) == 1) Interlocked.Decrement(ref openBeforeLogin);
+    }
+
+    private async Task ServeAccepted(TcpClient tcp, bool webSocket, Action loggedIn)
+    {
         IFrameConnection? connection;
         try
         {
@@ -127,7 +169,7 @@ public sealed class GatewayServer : IAsyncDisposable
             return;
         }
         var id = Interlocked.Increment(ref nextSessionId);
-        var session = new GatewaySession(this, id, connection);
+        var session = new GatewaySession(this, id, connection, loggedIn);
         sessions[id] = session;
         await session.RunAsync(stop.Token).ConfigureAwait(false);
     }
@@ -191,9 +233,17 @@ public sealed class GatewayServer : IAsyncDisposable
             {
                 return;
             }
-            var now = Clock.NowMilliseconds;
-            foreach (var s in sessions.Values) s.Tick(now);
-            SweepRooms();
+            try
+            {
+                var now = Clock.NowMilliseconds;
+                foreach (var s in sessions.Values) s.Tick(now);
+                SweepRooms();
+            }
+            catch (Exception e)
+            {
+                // One bad tick must not stop the idle drops and pings of every session.
+                Log("gateway: tick failed: " + e);
+            }
         }
     }
 

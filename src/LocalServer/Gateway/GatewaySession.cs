@@ -35,10 +35,13 @@ internal sealed class GatewaySession : IRoomPlayer
     private int pingKey;
     private int closing;
 
-    public GatewaySession(GatewayServer server, long id, IFrameConnection connection)
+    private readonly Action? onLoggedIn;
+
+    public GatewaySession(GatewayServer server, long id, IFrameConnection connection, Action? onLoggedIn = null)
     {
         this.server = server;
         this.connection = connection;
+        this.onLoggedIn = onLoggedIn;
         Id = id;
         lastReceived = lastPingSent = server.Clock.NowMilliseconds;
     }
@@ -61,7 +64,9 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             while (true)
             {
-                var frame = await connection.ReceiveAsync(linked.Token).ConfigureAwait(false);
+                // Before login only the version check and the login come, and they are short.
+                var max = LoggedIn ? Frame.MaxFrameLength : server.Options.MaxFrameBeforeLogin;
+                var frame = await connection.ReceiveAsync(max, linked.Token).ConfigureAwait(false);
                 if (frame == null) break;
                 Interlocked.Exchange(ref lastReceived, server.Clock.NowMilliseconds);
                 Handle(frame.Value.Buffer, frame.Value.Length);
@@ -244,6 +249,11 @@ internal sealed class GatewaySession : IRoomPlayer
                 if (server.Options.AnswerPings) SendGateway(16, new UGC.Pong { Request_key = m.Request_key, Time_stamp = m.Time_stamp });
                 break;
             case CUG.Pong:
+                break;
+            case CUG.NtfPause when !LoggedIn:
+            case CUG.NtfResume when !LoggedIn:
+                // A pause lifts the idle drop; a connection that never logged in does not get that.
+                server.Log($"gateway: pause before login on {Who} ignored");
                 break;
             case CUG.NtfPause m:
                 var seconds = Math.Clamp(m.Pause_time_sec, 0, server.Options.MaxPauseSeconds);
@@ -436,6 +446,7 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         Gsn = gsn;
         Usn = usn;
+        onLoggedIn?.Invoke();
         server.BindLogin(this, gsn)?.LogoutAndClose(W.RemoveUserReason.kDuplicated);
         SendGateway(2, new UGC.AnsLogin
         {
