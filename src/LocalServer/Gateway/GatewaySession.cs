@@ -329,8 +329,17 @@ internal sealed class GatewaySession : IRoomPlayer
                 break;
             case CW.ReqQuilnBusinessContents m: OnWeb(m); break;
             case CF.ReqAddFriends m:
-                server.Accounts.AddFriends(Gsn, m.Gsns ?? []);
-                SendBackend(10, 4, new FC.AnsAddFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
+                var added = server.Accounts.AddFriends(Gsn, m.Gsns ?? []);
+                SendBackend(10, 4, new FC.AnsAddFriends
+                {
+                    Request_key = m.Request_key,
+                    Result = added switch
+                    {
+                        Accounts.FriendsAdded.OverLimit => Fail(W.error.ErrorCode.kInvalidParameter, $"more than {Accounts.AccountStore.MaxFriends} friends"),
+                        Accounts.FriendsAdded.UnknownAccounts => Fail(W.error.ErrorCode.kNotExist, "no such account"),
+                        _ => Ok,
+                    },
+                }, server.Options.FriendsEnvelopeDepth);
                 break;
             case CF.ReqRemoveFriends m:
                 server.Accounts.RemoveFriends(Gsn, m.Gsns ?? []);
