@@ -649,7 +649,7 @@ public sealed class MatgoRoom : IGameRoom
         hand = h;
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         handsPlayed++;
-        if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds);
+        if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds, options.RecordRun);
         // A recording starts from the room as it stands, so it replays on its own.
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Serial = 0, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
         for (int s = 0; s < SeatCount; s++)

@@ -38,6 +38,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             Seed = (ulong)DateTime.UtcNow.Ticks,
             Accounts = accounts,
             RecordDirectory = recordDirectory,
+            RecordRun = HandRecorder.RunName(DateTime.UtcNow),
             Log = log,
         }, 250, new OwnedAccounts(accounts));
     }
