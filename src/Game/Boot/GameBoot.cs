@@ -57,7 +57,7 @@ public static class GameBoot
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
         var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
-        Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase };
+        Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase, Device = new DesktopConnectDevice(dataPath) };
         IntroServices.UseDefaults();
         IntroServices.Neighbours = new LiveIntroNeighbours(s_careHandle);
 

@@ -40,7 +40,7 @@ public sealed class IntroEndToEndTests : IDisposable
         AppLog.MessageLogged += _onLog;
     }
 
-    private void Boot(string? store)
+    private void Boot(string? store, bool deviceFile = false)
     {
         CoreServices.ResetToStandIns();
         StartupServices.UseRecorder();
@@ -62,12 +62,14 @@ public sealed class IntroEndToEndTests : IDisposable
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
         var portal = _server.Portal!.BaseUrl;
+        // As the program does: the device id from its own file, which the settings cannot take along.
+        var device = deviceFile ? new DesktopConnectDevice(CorePaths.DataDirectory).Udid : "e2e-device";
         string[]? args = null;
         if (QTL_Environment.Instance.isQuilnStorePC)
-            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "e2e-device").GetAwaiter().GetResult();
+            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, device).GetAwaiter().GetResult();
         _sdk = new PortalSdkStandIn(new PortalSdkOptions
         {
-            PortalBaseUrl = portal, Device = "e2e-device",
+            PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
         });
         GameBoot.Install(_host, new BootOptions
@@ -209,6 +211,45 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal("", GameData.userInfo.hci);
         FramesUntil(() => GameData.userInfo.hci == "moved", 5000);
         Assert.Null(PlaceholderLobby.Instance);
+    }
+
+    [Theory]
+    [InlineData("over the limit")]
+    [InlineData("a folder")]
+    public void After_a_broken_settings_file_the_start_reaches_the_lobby_with_the_same_guest_account(string damage)
+    {
+        Boot(null, deviceFile: true);
+        FramesUntil(() => PlaceholderLobby.Instance != null);
+        long gsn = GameData.userInfo.gsn;
+        Assert.NotEqual(0, gsn);
+        var settings = _host!.Settings.FilePath;
+        Stop();
+
+        if (File.Exists(settings)) File.Delete(settings);
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        if (damage == "a folder") Directory.CreateDirectory(settings);
+        else
+        {
+            using var big = new FileStream(settings, FileMode.Create);
+            big.SetLength(SettingsStore.MaxFileBytes + 1);
+        }
+
+        Boot(null, deviceFile: true);
+        FramesUntil(() => PlaceholderLobby.Instance != null);
+        Assert.Equal(gsn, GameData.userInfo.gsn);
+        Assert.NotNull(_host!.Settings.SetAsidePath);
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(settings)!, "settings.json.corrupt-*"));
+    }
+
+    // Ends one start as the program's exit does, so the next Boot starts afresh on the same folders.
+    private void Stop()
+    {
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        _host = null;
+        _sdk?.Dispose();
+        _sdk = null;
     }
 
     public void Dispose()
