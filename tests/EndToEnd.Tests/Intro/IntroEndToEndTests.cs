@@ -61,6 +61,8 @@ public sealed class IntroEndToEndTests : IDisposable
         GameData.argsInfo = null;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
+        // Each start is a new process: its history is read afresh from the data folder.
+        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
         var portal = _server.Portal!.BaseUrl;
         // As the program does: the device id from its own file, which the settings cannot take along.
         var device = deviceFile ? new DesktopConnectDevice(CorePaths.DataDirectory).Udid : "e2e-device";
@@ -239,6 +241,34 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal(gsn, GameData.userInfo.gsn);
         Assert.NotNull(_host!.Settings.SetAsidePath);
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(settings)!, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void The_history_written_in_one_start_is_read_at_the_next_login_and_a_broken_file_is_set_aside()
+    {
+        Boot(null, deviceFile: true);
+        FramesUntil(() => PlaceholderLobby.Instance != null);
+        long gsn = GameData.userInfo.gsn;
+        var history = InGameHistory.Instance;
+        Assert.Equal(Path.Combine(CorePaths.DataDirectory, RP.HistoryFile.FileName), history.FilePath);
+        // What leaving a room writes: the player's record against one opponent.
+        history.History.Data![4242] = new RP.fightHistory { WinCount = 3, LoseCount = 1, Date = 20261218170000, NickName = "상대" };
+        new RP.HistoryFile(CorePaths.DataDirectory).Save(history.History);
+        Stop();
+
+        Boot(null, deviceFile: true);
+        FramesUntil(() => PlaceholderLobby.Instance != null);
+        Assert.Equal(gsn, GameData.userInfo.gsn);
+        Assert.Equal("(3승 1패)", InGameHistory.Instance.GetHistoryString(4242));
+        var file = InGameHistory.Instance.FilePath;
+        Stop();
+
+        File.WriteAllBytes(file, [0xFF, 0x00, 0x13, 0x37]);
+        Boot(null, deviceFile: true);
+        FramesUntil(() => PlaceholderLobby.Instance != null);
+        Assert.Equal("(0승 0패)", InGameHistory.Instance.GetHistoryString(4242));
+        Assert.False(File.Exists(file));
+        Assert.Equal(new byte[] { 0xFF, 0x00, 0x13, 0x37 }, File.ReadAllBytes(new RP.HistoryFile(CorePaths.DataDirectory).SetAsidePath));
     }
 
     // Ends one start as the program's exit does, so the next Boot starts afresh on the same folders.
