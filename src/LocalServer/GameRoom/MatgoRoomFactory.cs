@@ -3,14 +3,15 @@ using Matgo.LocalServer.Gateway;
 namespace Matgo.LocalServer.GameRoom;
 
 /// <summary>
-/// Makes Matgo rooms for the gateway and keeps them answering time-outs: a timer pumps every live room
-/// (tests leave the timer off and pump by hand on their own clock).
+/// Makes Matgo rooms for the gateway and keeps them answering time-outs: a thread pumps every live room
+/// (tests leave the pump off and pump by hand on their own clock).
 /// </summary>
 public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
 {
     private readonly MatgoRoomOptions options;
     private readonly List<WeakReference<MatgoRoom>> rooms = new();
-    private readonly Timer? timer;
+    private readonly Thread? pump;
+    private readonly ManualResetEventSlim stopping = new();
     private readonly IDisposable? ownAccounts;
 
     public MatgoRoomFactory(MatgoRoomOptions options, int pumpIntervalMs = 250) : this(options, pumpIntervalMs, null)
@@ -21,7 +22,13 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
     {
         this.options = options;
         this.ownAccounts = ownAccounts;
-        if (pumpIntervalMs > 0) timer = new Timer(_ => PumpAll(), null, pumpIntervalMs, pumpIntervalMs);
+        if (pumpIntervalMs <= 0) return;
+        // Its own thread, not the pool's: robots finishing timed-out hands never hold up the connections.
+        pump = new Thread(() =>
+        {
+            while (!stopping.Wait(pumpIntervalMs)) PumpAll();
+        }) { IsBackground = true, Name = "LocalServer room pump" };
+        pump.Start();
     }
 
     public MatgoRoomOptions Options => options;
@@ -94,7 +101,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             }
             catch (Exception e)
             {
-                // On the timer's thread an exception would end the process: the room keeps its state and
+                // On the pump's thread an exception would end the process: the room keeps its state and
                 // is pumped again on the next tick.
                 options.Log?.Invoke($"room {r.RoomId}: pump failed: {e}");
             }
@@ -103,7 +110,8 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
 
     public void Dispose()
     {
-        timer?.Dispose();
+        stopping.Set();
+        pump?.Join(TimeSpan.FromSeconds(5));
         ownAccounts?.Dispose();
     }
 }

@@ -43,6 +43,9 @@ public sealed class GatewayOptions
     /// <summary>Log level sent to clients after their version check; none sends nothing.</summary>
     public string? ClientLogLevel { get; init; }
 
+    /// <summary>Threads that run the rooms' work apart from the connections; 0 picks a quarter of the cores (2 to 8).</summary>
+    public int RoomWorkers { get; init; }
+
     public IGameRoomFactory RoomFactory { get; init; } = new EchoRoomFactory();
 
     /// <summary>Scripted login answers by account (second factor, police, duplicates, content errors).</summary>

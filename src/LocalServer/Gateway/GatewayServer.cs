@@ -21,6 +21,7 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly ConcurrentDictionary<long, IGameRoom> rooms = new();
     private readonly object roomLock = new();
     private readonly List<Task> loops = [];
+    private readonly RoomWorkers roomWorkers;
     private long nextSessionId;
     private long nextRoomId = 5000;
 
@@ -30,6 +31,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Accounts = accounts;
         Fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
         Categories = LoadCategories(options.DataDirectory);
+        roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
         wsListener = new TcpListener(IPAddress.Loopback, webSocketPort);
     }
@@ -299,7 +301,8 @@ public sealed class GatewayServer : IAsyncDisposable
     private IGameRoom NewRoom(int categoryId, byte[] roomOption)
     {
         var id = Interlocked.Increment(ref nextRoomId);
-        var room = Options.RoomFactory.Create(id, categoryId, roomOption);
+        // Room work runs on the room workers, never on the connection that sent the message.
+        var room = new QueuedRoom(Options.RoomFactory.Create(id, categoryId, roomOption), roomWorkers);
         rooms[id] = room;
         return room;
     }
@@ -371,6 +374,7 @@ public sealed class GatewayServer : IAsyncDisposable
         }
         var deadline = Environment.TickCount64 + 5000;
         while (!sessions.IsEmpty && Environment.TickCount64 < deadline) await Task.Delay(10).ConfigureAwait(false);
+        roomWorkers.Dispose();
         stop.Dispose();
     }
 }
