@@ -28,6 +28,11 @@ public static class DesktopApp
                     PopupTestScene.Open();
                     window.Run(host, run);
                     break;
+                case "ControlTest":
+                    CoreRuntime.Install(host);
+                    ControlTestScene.Open();
+                    window.Run(host, run);
+                    break;
                 case "InGame":
                     CoreRuntime.Install(host);
                     UiRuntime.Install();

@@ -96,8 +96,9 @@ public sealed class MatgoRoom : IGameRoom
     public long SeatMoney(int seat) { lock (gate) return MoneyOf(seat); }
     /// <summary>What each seat has won (+) or lost in this room.</summary>
     public long RoomMoney(int seat) { lock (gate) return seats[seat].RoomMoney; }
-    /// <summary>Every hand's outcome, in order.</summary>
+    /// <summary>The outcomes of the last <see cref="OutcomesKept"/> hands, in order (a room may play on for days).</summary>
     public List<MatgoOutcome> Outcomes { get; } = new();
+    public const int OutcomesKept = 1000;
 
     private void Log(string text) => options.Log?.Invoke($"room {RoomId}: {text}");
 
@@ -838,6 +839,7 @@ public sealed class MatgoRoom : IGameRoom
     {
         var h = hand!;
         var outcome = h.Outcome!;
+        if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
         // A seat kept for a lost connection is free once its hand is settled.
         seats[PlayerSeat].Dropped = false;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.WebApi;
 using QRV;
 using W = ujq.qrv.protocol;
 
@@ -29,7 +30,8 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         Options = options;
         Accounts = accounts;
-        Fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
+        var fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log), fixtures);
         Categories = LoadCategories(options.DataDirectory);
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
@@ -38,7 +40,9 @@ public sealed class GatewayServer : IAsyncDisposable
 
     public GatewayOptions Options { get; }
     public AccountStore Accounts { get; }
-    public WebApiFixtures Fixtures { get; }
+    /// <summary>The web API's paths, answered for the session's account.</summary>
+    public WebApiRoutes WebApi { get; }
+    public WebApiFixtures Fixtures => WebApi.Fixtures;
     public IReadOnlyList<CategoryDefinition> Categories { get; }
     public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;
     public int WebSocketPort => ((IPEndPoint)wsListener.LocalEndpoint).Port;
