@@ -42,6 +42,7 @@ public sealed class DatabaseWriter : IDisposable
     private SqliteConnection? connection;
     private bool stopping;
     private bool busy;
+    private int inFlight;
     private long failures;
     private long stored;
 
@@ -58,7 +59,7 @@ public sealed class DatabaseWriter : IDisposable
     /// <summary>Changes committed so far.</summary>
     public long StoredCount => Interlocked.Read(ref stored);
 
-    public int Pending { get { lock (gate) return queue.Count + (busy ? 1 : 0); } }
+    public int Pending { get { lock (gate) return queue.Count + inFlight; } }
 
     public void Enqueue(IChange change)
     {
@@ -101,11 +102,13 @@ public sealed class DatabaseWriter : IDisposable
             lock (gate)
             {
                 busy = false;
+                inFlight = 0;
                 Monitor.PulseAll(gate);
                 while (queue.Count == 0 && !stopping) Monitor.Wait(gate);
                 if (queue.Count == 0) break;
                 while (batch.Count < MaxBatch && queue.TryDequeue(out var c)) batch.Add(c);
                 busy = true;
+                inFlight = batch.Count;
             }
             if (!Store(batch)) break;
             foreach (var c in batch)
