@@ -107,6 +107,12 @@ public sealed unsafe class RaylibRenderTargets : IRenderTargetBackend, IDisposab
 
     public void Blit(Texture source, RenderTarget destination)
     {
+        if (source.RenderTarget is { } target)
+        {
+            // A target's own texture has no pixels on this side: copy the render texture.
+            Blit(target, destination, null, 0);
+            return;
+        }
         if (!_renderer.TryGetGpuTexture(source, out var gpu)) return;
         Copy(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), Rt(destination), null);
     }

@@ -2,6 +2,7 @@ using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Http;
+using Matgo.LocalServer.Leaderboard;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Portal;
 using QRV;
@@ -86,6 +87,12 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public GatewayServer Gateway { get; }
     public AccountStore Accounts { get; }
+
+    /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
+    public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
+
+    /// <summary>The portal leaderboard in the database.</summary>
+    public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
     public int TcpPort => Gateway.TcpPort;
     public int WebSocketPort => Gateway.WebSocketPort;
     public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";
@@ -93,14 +100,26 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public static LocalServerHost Start(LocalServerOptions options)
     {
-        var accounts = new AccountStore(options.DatabaseFolder);
         var content = options.ServeContent ? new ContentHttpServer(options.ContentPort, options.Log) : null;
-        var portal = options.ServePortal
-            ? new PortalHttpServer(new PortalApi(new PortalDirectory(accounts), log: options.Log), options.PortalPort, options.Log)
-            : null;
+        var portalApi = new TaskCompletionSource<PortalApi>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var portal = options.ServePortal ? new PortalHttpServer(portalApi.Task, options.PortalPort, options.Log) : null;
+        if (content != null) content.Portal = portal;
         LoopbackSite[] sites = [.. new LoopbackSite?[] { content, portal }.OfType<LoopbackSite>()];
-        // One Kestrel host serves every site, each on its own port; it starts while the gateway and rooms are set up.
+        // One Kestrel host serves every site, each on its own port. It starts while the database is
+        // opened and the gateway and rooms are set up; the portal answers once the accounts are there.
         var web = sites.Length == 0 ? null : Task.Run(() => LoopbackWebHost.Start(sites, options.WebLimits, options.Log));
+        AccountStore accounts;
+        try
+        {
+            accounts = new AccountStore(options.DatabaseFolder);
+        }
+        catch (Exception e)
+        {
+            portalApi.TrySetException(e);
+            Abandon(web);
+            throw;
+        }
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts), log: options.Log));
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log)
             : null;
@@ -139,6 +158,13 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
         return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms);
+    }
+
+    // A start that failed leaves no listener behind.
+    private static void Abandon(Task<LoopbackWebHost>? web)
+    {
+        try { web?.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception) { /* it never started */ }
     }
 
     /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>

@@ -101,6 +101,21 @@ public sealed class ControlTestSceneTests : UiTestBase
     }
 
     [Fact]
+    public void The_spring_strip_follows_the_finger_and_settles_inside_its_limits()
+    {
+        var strip = _screen.strip!;
+        var item = strip.Transform.GetChild(1).SceneObject.RectTransform!.ScreenRect.Center;
+        Frame(input: new InputSnapshot { PointerPosition = item, PointerDown = true });
+        for (int i = 1; i <= 10; i++) Frame(input: new InputSnapshot { PointerPosition = item - new Vector2(20 * i, 0), PointerDown = true });
+        float dragged = strip.Transform.LocalPosition.X;
+        Assert.InRange(dragged, -200, -150); // the threshold's first 10 pixels are not a drag
+        Frame(input: new InputSnapshot { PointerPosition = item - new Vector2(200, 0) });
+        Run(2f);
+        Assert.False(strip.fling);
+        Assert.InRange(strip.Transform.LocalPosition.X, strip.limit, dragged);
+    }
+
+    [Fact]
     public void Scrolling_half_way_shows_the_middle_rows()
     {
         _screen.ScrollListsHalfWay();

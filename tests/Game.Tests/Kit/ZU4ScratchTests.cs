@@ -39,8 +39,16 @@ public sealed class ZU4ScratchTests : KitTestBase
         card.SetDragStart(() => starts++);
         card.SetDragEnd(() => ends++);
 
-        Press(new Vector2(520, 360)); // left of the cover, on nothing the card owns
-        card.OnPointerDown(new PointerEventData());
+        // The control's own object is wider than the cover it scratches: a press beside the cover.
+        var frame = Ui("frame", new Vector2(600, 300), new Vector2(0, 300));
+        frame.AddComponent<Image>();
+        var outer = frame.AddComponent<ZU4Scratch>();
+        outer.scratchedTexture = image;
+        outer.tempTexture = card.tempTexture;
+        outer.scratchedTextureRect = card.scratchedTextureRect;
+        outer.SetDragStart(() => starts++);
+        Step();
+        Press(new Vector2(400, 60));
         Assert.Equal(1, starts);
         Assert.Equal(0, ClearedCount(card));
         Release();

@@ -3,6 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
+using Matgo.LocalServer;
 using Raylib = Raylib_cs.Raylib;
 using PixelFormat = Raylib_cs.PixelFormat;
 using Xunit;
@@ -11,15 +12,39 @@ namespace Matgo.Tests.Visual.Ui;
 
 /// <summary>The control test screen on the real renderer, and the GPU blur against the CPU blur.</summary>
 [Collection(WindowCollection.Name)]
-public sealed unsafe class ControlTestScreenTests(SharedWindow shared)
+public sealed unsafe class ControlTestScreenTests(SharedWindow shared) : IDisposable
 {
-    private static EngineHost Start(RaylibWindow window)
+    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-kit-").FullName;
+    private LocalServerHost? _server;
+    private EngineHost? _host;
+
+    /// <summary>The screen on the program's own wiring: an embedded LocalServer and <see cref="GameBoot"/>, nothing else installed.</summary>
+    private EngineHost Boot(RaylibWindow window)
     {
+        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+        ServiceSlots.UninstallAll();
         UiRuntime.ResetStatics();
-        QTL_Environment_0.ResetInstance();
-        var host = new EngineHost(window.CreateServices(Path.Combine(Path.GetTempPath(), "matgo-visual-kit-" + Guid.NewGuid().ToString("N"))), window.ScreenWidth, window.ScreenHeight);
-        UiRuntime.Install();
+        QTL_Environment.ResetInstance();
+        var host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
+        GameBoot.Install(host, new BootOptions
+        {
+            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = _server.Portal!.BaseUrl,
+            PersistentDataPath = Path.Combine(_folder, "data"),
+        });
+        _host = host;
         return host;
+    }
+
+    public void Dispose()
+    {
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
+        UiRuntime.ResetStatics();
+        QTL_Environment.ResetInstance();
+        _server?.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
     private static void Frames(RaylibWindow window, EngineHost host, int count, Func<int, InputSnapshot>? input = null)
@@ -45,9 +70,24 @@ public sealed unsafe class ControlTestScreenTests(SharedWindow shared)
     public void The_control_test_screen_shows_its_lists_half_way_a_half_scratched_card_and_the_blurred_capture()
     {
         var window = shared.Window;
-        var host = Start(window);
-        ControlTestScene.Register();
-        SceneManager.LoadScene(ControlTestScene.Name);
+        var host = Boot(window);
+        var errors = new List<string>();
+        var sink = EngineLog.Sink;
+        EngineLog.Sink = (level, message) => { if (level == EngineLogLevel.Error) errors.Add(message); };
+        try
+        {
+            ScreenRun(window, host);
+        }
+        finally
+        {
+            EngineLog.Sink = sink;
+        }
+        Assert.True(errors.Count == 0, string.Join("\n", errors.Select(e => e.Split("\n")[0])));
+    }
+
+    private static void ScreenRun(RaylibWindow window, EngineHost host)
+    {
+        ControlTestScene.Open();
         Frames(window, host, 5);
         var screen = EngineObject.FindObjectOfType<ControlTestScreen>()!;
         screen.ScrollListsHalfWay();
@@ -83,7 +123,18 @@ public sealed unsafe class ControlTestScreenTests(SharedWindow shared)
         SavePng(blurred, "ui-control-test-capture.png");
         // A blurred picture of this screen: the felt's greens, softened (few distinct colours next to each other).
         Assert.True(blurred.Count((r, g, b) => g > r + 20 && g > b, null) > blurred.Width * blurred.Height / 3, "the capture is not a picture of the screen");
-        host.Shutdown();
+        // Shown one to one on screen, the target's picture stands the right way up.
+        var place = screen.captureImage!.RectTransform.ScreenRect;
+        long diff = 0;
+        for (int y = 0; y < blurred.Height; y += 3)
+        for (int x = 0; x < blurred.Width; x += 3)
+        {
+            var a = Pictures.At(blurred, x, y);
+            var b = Pictures.At(shot, (int)place.X + x, (int)place.Y + y);
+            diff += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        }
+        double mean = diff / (3.0 * (blurred.Height / 3 + 1) * (blurred.Width / 3 + 1));
+        Assert.True(mean < 6, $"the capture on screen differs from the target by {mean:0.0} a component");
     }
 
     /// <summary>White with a red disc and a blue bar: hard edges for the kernels to soften.</summary>

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Leaderboard;
+
 namespace Matgo.LocalServer.Portal.Requests;
 
 /// <summary>
@@ -7,10 +9,15 @@ namespace Matgo.LocalServer.Portal.Requests;
 /// </summary>
 public static class PortalRequestTable
 {
-    public static IReadOnlyDictionary<string, IPortalRequest> Create(PortalDirectory directory) =>
-        new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
+    public static IReadOnlyDictionary<string, IPortalRequest> Create(PortalDirectory directory)
+    {
+        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts));
+        return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
             ["/adult_auth/auth_info"] = new AdultAuthInfo(),
             ["/referrer/code"] = new ReferrerCode(),
+            [LeaderboardPaths.Update] = new RankUpdate(leaderboard),
+            [LeaderboardPaths.List] = new RankList(leaderboard),
         };
+    }
 }
