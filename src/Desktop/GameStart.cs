@@ -46,8 +46,8 @@ internal static class GameStart
                 InitWindow = () => window.Title = "퀼른 고스톱",
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
-            // The device id lives in the settings, which exist once the game is installed on the host.
-            var device = new DesktopConnectDevice().Udid;
+            // The device id has a file of its own in the data folder, read before the settings are.
+            var device = new DesktopConnectDevice(CorePaths.DataDirectory).Udid;
             sdk = new PortalSdkStandIn(new PortalSdkOptions
             {
                 PortalBaseUrl = portal, Device = device,

@@ -248,6 +248,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
         });
+        // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
+        InGameHistory.Instance.Initialize();
 
         JsonDictionary? session = null;
         try
