@@ -11,16 +11,16 @@ public class Text : Graphic
 {
     private string _text = "";
 
-    public string Value { get => _text; set => _text = value ?? ""; }
-    public float FontSize { get; set; } = 24;
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
-    public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
-    public float LineSpacing { get; set; } = 1f;
-    public bool SupportRichText { get; set; } = true;
-    public bool ResizeTextForBestFit { get; set; }
-    public float ResizeTextMinSize { get; set; } = 10;
-    public float ResizeTextMaxSize { get; set; } = 40;
+    public string Value { get => _text; set { var v = value ?? ""; if (!ReferenceEquals(v, _text)) { _text = v; TreeVersion.Bump(); } } }
+    public float FontSize { get; set => TreeVersion.Set(ref field, value); } = 24;
+    public TextAnchor Alignment { get; set => TreeVersion.Set(ref field, value); } = TextAnchor.UpperLeft;
+    public HorizontalOverflow HorizontalOverflow { get; set => TreeVersion.Set(ref field, value); } = HorizontalOverflow.Wrap;
+    public VerticalOverflow VerticalOverflow { get; set => TreeVersion.Set(ref field, value); } = VerticalOverflow.Truncate;
+    public float LineSpacing { get; set => TreeVersion.Set(ref field, value); } = 1f;
+    public bool SupportRichText { get; set => TreeVersion.Set(ref field, value); } = true;
+    public bool ResizeTextForBestFit { get; set => TreeVersion.Set(ref field, value); }
+    public float ResizeTextMinSize { get; set => TreeVersion.Set(ref field, value); } = 10;
+    public float ResizeTextMaxSize { get; set => TreeVersion.Set(ref field, value); } = 40;
 
     private ITextMeasurer Measurer => Host.Services.Text;
 
