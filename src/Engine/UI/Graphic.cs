@@ -38,7 +38,7 @@ public abstract class Graphic : Behaviour
     public virtual Vector2 PreferredSize => Vector2.Zero;
 
     /// <summary>Marks the layout and the pointer's target as needing a fresh pass (for what a subclass draws or measures).</summary>
-    protected void SetDirty() => TreeVersion.Bump();
+    protected void SetDirty() => TreeVersion.BumpLayout();
 
     internal Color DrawColor(float groupAlpha)
     {

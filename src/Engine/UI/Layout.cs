@@ -278,9 +278,10 @@ public static class LayoutSystem
     {
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
+            if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
             {
                 pass ??= new Pass();
                 var info = pass.Info(rt);
@@ -295,7 +296,8 @@ public static class LayoutSystem
             pass ??= new Pass();
             group.Arrange(pass, rt, Children(rt));
         }
-        foreach (var child in rt.Children)
-            if (child is RectTransform crt) Visit(crt, ref pass);
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) Visit(crt, ref pass);
     }
 }

@@ -235,7 +235,8 @@ public class RectTransform : Transform
 
     private void Changed(bool sizeMayChange)
     {
-        TreeVersion.Bump();
+        if (sizeMayChange) TreeVersion.BumpLayout();
+        else TreeVersion.Bump();
         SyncLocalPosition();
         if (sizeMayChange) NotifySize();
     }
@@ -244,6 +245,7 @@ public class RectTransform : Transform
     internal void NotifySize()
     {
         _sizeValid = false;
+        TreeVersion.BumpLayout();
         SizeChanged?.Invoke(this);
         var children = Children;
         for (int i = 0; i < children.Count; i++)

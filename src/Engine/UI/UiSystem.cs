@@ -24,7 +24,6 @@ internal sealed class UiSystem
 
     // What the walks last saw, so a frame in which nothing changed skips them (see TreeVersion).
     private long _preparedVersion = -1;
-    private int _preparedWidth, _preparedHeight;
     private long _layersOrder = -1;
     private long _hitsVersion = -1;
     private int _hitsStamp;
@@ -55,6 +54,13 @@ internal sealed class UiSystem
     private List<Canvas> Layers()
     {
         if (_layersOrder == TreeVersion.Order) return _layers;
+        SortLayers();
+        _layersOrder = TreeVersion.Order;
+        return _layers;
+    }
+
+    private void SortLayers()
+    {
         _layers.Clear();
         foreach (var c in Canvas.For(_host))
             if (c.IsActiveAndEnabled && c.IsLayerRoot) _layers.Add(c);
@@ -64,8 +70,6 @@ internal sealed class UiSystem
             int s = a.SortingOrder.CompareTo(b.SortingOrder);
             return s != 0 ? s : CompareKeys(keys[a], keys[b]);
         });
-        _layersOrder = TreeVersion.Order;
-        return _layers;
     }
 
     /// <summary>The layers copied, so a walk is not disturbed by callbacks that add or remove canvases.</summary>
@@ -105,22 +109,22 @@ internal sealed class UiSystem
 
     /// <summary>
     /// Fits root canvases to the screen and lays out every layout group; nothing to do when nothing
-    /// changed since the last pass (the input step then reuses the last frame's layout).
+    /// but placements changed since the last pass (the input step then reuses the last frame's layout).
     /// </summary>
     public void Prepare()
     {
-        if (_preparedVersion == TreeVersion.Value && _preparedWidth == _host.ScreenWidth && _preparedHeight == _host.ScreenHeight) return;
         var canvases = _canvasBuffer;
         canvases.Clear();
         canvases.AddRange(Canvas.For(_host));
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.IsRootCanvas) c.FitToScreen();
-        foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform);
+        if (_preparedVersion != TreeVersion.Layout)
+        {
+            foreach (var c in canvases)
+                if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform);
+            _preparedVersion = TreeVersion.Layout;
+        }
         canvases.Clear();
-        _preparedVersion = TreeVersion.Value;
-        _preparedWidth = _host.ScreenWidth;
-        _preparedHeight = _host.ScreenHeight;
     }
 
     private struct WalkState
@@ -345,16 +349,16 @@ internal sealed class UiSystem
             {
                 if (!p.Dragging && Vector2.Distance(pos, p.PressPosition) >= DragThreshold)
                 {
-                    UiEvents.Execute<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(p));
+                    UiEvents.Execute<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(Pointer));
                     p.Dragging = true;
                     if (p.PointerPress is { } pressed && pressed != dragTarget)
                     {
-                        UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(p));
+                        UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(Pointer));
                         p.EligibleForClick = false;
                         p.PointerPress = null;
                     }
                 }
-                if (p.Dragging && p.Delta != Vector2.Zero) UiEvents.Execute<IDragHandler>(dragTarget, h => h.OnDrag(p));
+                if (p.Dragging && p.Delta != Vector2.Zero) UiEvents.Execute<IDragHandler>(dragTarget, h => h.OnDrag(Pointer));
             }
         }
 
@@ -362,7 +366,7 @@ internal sealed class UiSystem
 
         if (!down && wasDown && p.IsPointerDown) Release(p, hit);
 
-        if (input.ScrollDelta != 0) UiEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(p));
+        if (input.ScrollDelta != 0) UiEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(Pointer));
     }
 
     private bool SameChain(List<SceneObject> chain)
@@ -381,10 +385,10 @@ internal sealed class UiSystem
         p.EligibleForClick = true;
         p.Dragging = false;
         p.RawPointerPress = hit;
-        var pressed = UiEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(p));
+        var pressed = UiEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(Pointer));
         p.PointerPress = pressed ?? UiEvents.FindHandler<IPointerClickHandler>(hit);
         p.PointerDrag = UiEvents.FindHandler<IDragHandler>(hit);
-        if (p.PointerDrag is { } d) UiEvents.Execute<IInitializePotentialDragHandler>(d, h => h.OnInitializePotentialDrag(p));
+        if (p.PointerDrag is { } d) UiEvents.Execute<IInitializePotentialDragHandler>(d, h => h.OnInitializePotentialDrag(Pointer));
         if (hit is not null) InputField.Unfocus(UiEvents.FindHandler<InputField>(hit));
         else InputField.Unfocus(null);
     }
@@ -392,12 +396,12 @@ internal sealed class UiSystem
     private void Release(PointerEventData p, SceneObject? hit)
     {
         p.IsPointerDown = false;
-        if (p.PointerPress is { } pressed) UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(p));
+        if (p.PointerPress is { } pressed) UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(Pointer));
         var clickTarget = UiEvents.FindHandler<IPointerClickHandler>(hit);
         if (p.PointerPress is { } pr && pr == clickTarget && p.EligibleForClick && !pr.DestroyedFlag)
-            UiEvents.Execute<IPointerClickHandler>(pr, h => h.OnPointerClick(p));
-        else if (p.Dragging) UiEvents.ExecuteHierarchy<IDropHandler>(hit, h => h.OnDrop(p));
-        if (p.Dragging && p.PointerDrag is { } drag) UiEvents.Execute<IEndDragHandler>(drag, h => h.OnEndDrag(p));
+            UiEvents.Execute<IPointerClickHandler>(pr, h => h.OnPointerClick(Pointer));
+        else if (p.Dragging) UiEvents.ExecuteHierarchy<IDropHandler>(hit, h => h.OnDrop(Pointer));
+        if (p.Dragging && p.PointerDrag is { } drag) UiEvents.Execute<IEndDragHandler>(drag, h => h.OnEndDrag(Pointer));
         p.Dragging = false;
         p.PointerPress = null;
         p.PointerDrag = null;
@@ -417,10 +421,10 @@ internal sealed class UiSystem
             var entered = newChain.ToArray();
             // Exit the objects that are no longer under the pointer, innermost first.
             foreach (var o in oldChain)
-                if (Array.IndexOf(entered, o) < 0) UiEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(p));
+                if (Array.IndexOf(entered, o) < 0) UiEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(Pointer));
             // Enter the new ones, outermost first.
             for (int i = entered.Length - 1; i >= 0; i--)
-                if (Array.IndexOf(oldChain, entered[i]) < 0) UiEvents.Execute<IPointerEnterHandler>(entered[i], h => h.OnPointerEnter(p));
+                if (Array.IndexOf(oldChain, entered[i]) < 0) UiEvents.Execute<IPointerEnterHandler>(entered[i], h => h.OnPointerEnter(Pointer));
             _enterChain.Clear();
             _enterChain.AddRange(entered);
         }
