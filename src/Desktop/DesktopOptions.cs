@@ -6,13 +6,14 @@ namespace Matgo.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--font FILE.ttf]\n" +
+        "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--font FILE.ttf] [--timings]\n" +
         "                     [--store TYPE] [--server TYPE] [--env KEY=VALUE] [--env-file FILE]\n" +
         "  --scene NAME       open this instead of the game: Showcase, PopupTest, or InGame (with --replay)\n" +
         "  --replay FILE      play a recorded room stream on the table at its recorded pace\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
-        "  --font FILE        the Hangul .ttf to draw text with (default: found with fontconfig, or MATGO_FONT)";
+        "  --font FILE        the Hangul .ttf to draw text with (default: found with fontconfig, or MATGO_FONT)\n" +
+        "  --timings          print how long the start took and the memory held at the lobby, then quit there";
 
     /// <summary>Scenes the program can open first; null is the default start.</summary>
     public static readonly string[] Scenes = { "Showcase", "PopupTest", "InGame" };
@@ -23,6 +24,7 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public string? FontPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Timings { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
     {
@@ -74,6 +76,9 @@ public sealed class DesktopOptions
                     var font = Value();
                     if (string.IsNullOrWhiteSpace(font)) { error = "--font needs a file"; return false; }
                     options.FontPath = font;
+                    break;
+                case "--timings":
+                    options.Timings = true;
                     break;
                 case "-h" or "--help":
                     options.ShowHelp = true;

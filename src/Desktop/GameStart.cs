@@ -25,12 +25,20 @@ internal static class GameStart
             Console.Error.WriteLine("the game is already running");
             return 4;
         }
+        // The embedded LocalServer starts on a worker while the window opens, so neither waits for the other.
+        var serverStart = Task.Run(() => LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") }));
         try
         {
-            using var server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") });
+            using var window = OpenWindow(options, serverStart);
+            var timings = options.Timings ? new StartupTimings(window) : null;
+            timings?.WindowOpen();
+            // The syllables of the game's own texts are rasterised on a worker while the splash shows.
+            window.Font.Preload(GameTexts.Syllables());
+            using var server = serverStart.GetAwaiter().GetResult();
+            timings?.ServerReady();
             var portal = server.Portal!.BaseUrl;
-            using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
+            timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
             GameBoot.Install(host, new BootOptions
             {
@@ -49,11 +57,14 @@ internal static class GameStart
             if (pc)
             {
                 // The program plays the launcher's part: without a query it asks LocalServer for one.
-                var commandLine = PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device).GetAwaiter().GetResult();
-                if (commandLine != null) StandAloneWinManager.CommandLine = () => commandLine;
+                // The answer is needed only once the intro reads the command line, after the splash,
+                // so the first frame does not wait for it.
+                var commandLine = PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device);
+                StandAloneWinManager.CommandLine = () => commandLine.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs();
             }
             GameBoot.Start();
-            window.Run(host, new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath }, (h, input) =>
+            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, AfterDraw = timings is null ? null : timings.FrameShown };
+            window.Run(host, run, (h, input) =>
             {
                 if (input.CloseRequested) h.Services.Window.Quit();
             });
@@ -72,6 +83,22 @@ internal static class GameStart
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
+        }
+    }
+
+    /// <summary>Opens the window; when that fails, the server started beside it is stopped again.</summary>
+    private static RaylibWindow OpenWindow(DesktopOptions options, Task<LocalServerHost> serverStart)
+    {
+        try
+        {
+            return RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
+        }
+        catch
+        {
+            // The window's failure is the one to report; a server that failed too has nothing to stop.
+            try { serverStart.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { }
+            throw;
         }
     }
 }

@@ -12,7 +12,7 @@ namespace Matgo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 1024;
     /// <summary>Empty pixels around each glyph, so bilinear sampling never reads a neighbour.</summary>
     public const int Padding = 2;
 

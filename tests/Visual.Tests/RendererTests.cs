@@ -165,7 +165,7 @@ public sealed class RendererTests(SharedWindow shared)
         var window = shared.Window;
         var font = window.Font;
         int reloads = font.AtlasReloads;
-        // Three thousand syllables do not fit one page: the atlas grows a page.
+        // Three thousand syllables do not fit one page: the atlas grows pages.
         var many = new System.Text.StringBuilder();
         for (int i = 0; i < 3000; i++) many.Append((char)(0xB000 + i));
         font.Measure(many.ToString(), 24);
