@@ -6,8 +6,10 @@ if (args is [RawWindow.Argument]) return RawWindow.Run();
 
 // Every benchmark class in this assembly is offered: pick with --filter (e.g. --filter '*Frame*'),
 // or run them all with --filter '*'. The Raylib benchmarks need a display: run them under xvfb-run.
+// --localserver-cold times one first start of the embedded LocalServer in this process.
+if (args is ["--localserver-cold"]) return LocalServerStartBenchmarks.Cold();
 // A run that matched nothing or where a benchmark failed ends with 1, so CI notices.
-var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToArray();
+var summaries = BenchmarkSwitcher.FromAssembly(typeof(BenchWindow).Assembly).Run(args).ToArray();
 if (args.Any(a => a is "--list" or "--help" or "-h" or "--info" or "--version")) return 0;
 bool failed = summaries.Length == 0 || summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Length == 0 || s.Reports.Any(r => !r.Success));
 return failed ? 1 : 0;

@@ -3,6 +3,7 @@ using Matgo.Desktop.Showcase;
 using Matgo.Game;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
+using Matgo.LocalServer;
 
 namespace Matgo.Desktop;
 
@@ -28,6 +29,22 @@ public static class DesktopApp
                     PopupTestScene.Open();
                     window.Run(host, run);
                     break;
+                case "ControlTest":
+                {
+                    // The screen makes no server calls, but it runs on the program's own wiring.
+                    using var server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") });
+                    GameBoot.Install(host, new BootOptions
+                    {
+                        ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = server.Portal!.BaseUrl,
+                        Quit = host.Services.Window.Quit,
+                    });
+                    ControlTestScene.Open();
+                    window.Run(host, run, (h, input) =>
+                    {
+                        if (input.CloseRequested) h.Services.Window.Quit();
+                    });
+                    break;
+                }
                 case "InGame":
                     CoreRuntime.Install(host);
                     UiRuntime.Install();

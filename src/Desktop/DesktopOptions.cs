@@ -8,7 +8,7 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--font FILE.ttf] [--timings]\n" +
         "                     [--store TYPE] [--server TYPE] [--env KEY=VALUE] [--env-file FILE]\n" +
-        "  --scene NAME       open this instead of the game: Showcase, PopupTest, or InGame (with --replay)\n" +
+        "  --scene NAME       open this instead of the game: Showcase, PopupTest, ControlTest, or InGame (with --replay)\n" +
         "  --replay FILE      play a recorded room stream on the table at its recorded pace\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
@@ -16,7 +16,7 @@ public sealed class DesktopOptions
         "  --timings          print how long the start took and the memory held at the lobby, then quit there";
 
     /// <summary>Scenes the program can open first; null is the default start.</summary>
-    public static readonly string[] Scenes = { "Showcase", "PopupTest", "InGame" };
+    public static readonly string[] Scenes = { "Showcase", "PopupTest", "ControlTest", "InGame" };
 
     public string? Scene { get; private set; }
     public string? ReplayPath { get; private set; }

@@ -46,6 +46,7 @@ internal static class GameStart
                 PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
                 // The PC host window takes the game's title when the splash starts.
                 InitWindow = () => window.Title = "퀼른 고스톱",
+                Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
             // The device id lives in the settings, which exist once the game is installed on the host.
             var device = new DesktopConnectDevice().Udid;

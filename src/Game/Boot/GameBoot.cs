@@ -1,5 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Device;
+using Matgo.Game.Pindu;
 using Matgo.Game.Portal;
 
 namespace Matgo.Game;
@@ -29,12 +31,17 @@ public sealed class BootOptions
 
     /// <summary>The PC host window's title and size rules.</summary>
     public Action? InitWindow { get; init; }
+
+    /// <summary>The window's clipboard; a host without a window has none.</summary>
+    public Action<string>? Clipboard { get; init; }
 }
 
 /// <summary>
 /// The one place that wires the game at start-up, after the embedded servers run and the engine
 /// host exists: environment hosts, core services, start-up services, the portal SDK's native side,
-/// the PC shell, the scenes, then the splash.
+/// the PC shell, the scenes, then the splash. Every service slot is installed here (directly or by
+/// the installers it calls); the desktop program and the end-to-end and visual tests all boot
+/// through it.
 /// </summary>
 public static class GameBoot
 {
@@ -46,9 +53,19 @@ public static class GameBoot
         CoreRuntime.Install(host);
         UiRuntime.Install();
         TableSound.Install();
-        if (options.Quit is { } quit) CoreServices.Application = new QuitControl(quit);
+        CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
+        CoreServices.UserInfo = new GameDataUserInfoSource();
+        CoreServices.Launcher = new GameDataLauncherInfo();
+        CoreServices.Pindu = new PinduUserSource();
+        CoreServices.ToolTip = new SceneToolTip();
+        UiServices.Addressables = QTLAddressable.Shared;
+        PortalServices.Current = new GamePortalServices();
+        InstallTableLayers();
 
         if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);
+        // No Android activity and no iOS side on the desktop: the bridges skip their native calls.
+        AndroidActivitySource.Find = () => null;
+        NativeUtil.Clipboard = options.Clipboard is { } copy ? new DelegateClipboard(copy) : new NoWindowClipboard();
         var portalBase = options.PortalBaseUrl;
         StandAloneWinManager.ContentApiHost = () => portalBase;
         if (options.CommandLine is { } args) StandAloneWinManager.CommandLine = () => args;
@@ -58,7 +75,6 @@ public static class GameBoot
 
         var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
         Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase };
-        IntroServices.UseDefaults();
         IntroServices.Neighbours = new LiveIntroNeighbours(s_careHandle);
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
@@ -70,8 +86,28 @@ public static class GameBoot
 
     public static void Start() => SceneManager.LoadScene(FirstScene);
 
+    /// <summary>
+    /// The in-game presentation as far as it exists: countdowns on the scaled clock with fixed effect
+    /// waits, auto play as state, the exit reservation, no characters; each table adds its background
+    /// and notices, each joined room its link.
+    /// </summary>
+    public static void InstallTableLayers()
+    {
+        InGameServices.Effects = new CountdownEffectLayer();
+        InGameServices.AutoPlay = new AutoPlayState();
+        InGameServices.UI = new TableButtonState();
+        InGameServices.Reactions = new PlainTableReactions();
+        InGameServices.Background = new NoTableBackground();
+        NoRoomLink.Install();
+    }
+
     // The care step's requests outlive the intro scene that asked for them.
     private static readonly QRVHandle s_careHandle = new();
+
+    private sealed class DelegateClipboard(Action<string> copy) : IClipboard
+    {
+        public void SetText(string text) => copy(text);
+    }
 
     private sealed class QuitControl(Action quit) : IApplicationControl
     {

@@ -19,10 +19,11 @@ public static class StartupBootstrap
         UiServices.Navigation = new StartupNavigation();
         UiServices.Loading = new StartupLoading();
         StartupServices.Popups = new GlobalStartupPopups();
-        StartupServices.Native = new DesktopNativeServices();
+        StartupServices.Native = new Device.NativeServices();
         StartupServices.Screen = new ScreenManagerServices();
-        DataStoreServices.Current = new GlobalPopupDataStoreServices();
-        StartupServices.Assets ??= new EngineSceneAssets();
+        StartupServices.Assets = new EngineSceneAssets();
+        StartupServices.Browser = new SystemBrowser();
+        StartupServices.Lobby = new PlaceholderLobbyServices();
         // One toast layer on screen: operator notices go to the UI framework's toasts.
         Loading_0.OperatorToasts = new UiOperatorToasts();
         PlaceholderScenes.RegisterMissing();
@@ -110,27 +111,6 @@ public sealed class GlobalStartupPopups : IStartupPopups
     {
         if (GlobalPopup_0.currentPopupManager is { } manager && manager) manager.UpdateLoading();
     }
-}
-
-/// <summary>
-/// The device calls of navigation on the desktop: web views open in the system browser (web
-/// addresses only), the customer centre through the portal SDK; the phone-only calls are logged.
-/// </summary>
-public sealed class DesktopNativeServices : INativeServices
-{
-    private readonly QNHandle _qn = new();
-
-    public void OpenWebView(pConst.Move target, string[] param)
-    {
-        if (param.Length > 0) StartupServices.Browser.Open(param[0]);
-    }
-
-    public void GoMarket(string[] param) => AppLog.Info("store page: no app store on this desktop");
-    public string AppLink(string[] param) => "";
-    public void OpenCustomCenter(int startPage) => _qn.OpenCustomCenter((QNHandle.eQN_CUSTOM_CENTER)startPage);
-    public void ShowOfferwall() => AppLog.Info("offerwall: not available yet");
-    public void FlushImageCache() { }
-    public void CallJavaFunc(string method, string[] args) => AppLog.Info($"device call {method}: no Android activity on this desktop");
 }
 
 /// <summary>The letterbox background through the UI framework's screen manager; no asset bar yet.</summary>

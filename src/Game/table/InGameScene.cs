@@ -70,7 +70,7 @@ public sealed class InGameScene : Behaviour
 
     protected override void Update()
     {
-        if (InGameServices.Effects is InGameEffectStandIn timers) timers.Update(Time.DeltaTime);
+        if (InGameServices.Effects is CountdownEffectLayer timers) timers.Update(Time.DeltaTime);
     }
 
     protected override void OnDestroy()

@@ -5,6 +5,7 @@ using Matgo.Core;
 using Matgo.RoomProtocol;
 using Matgo.Engine;
 using Matgo.Game.Portal;
+using Matgo.Game.Tracking;
 using QRV;
 
 namespace Matgo.Game;
@@ -108,6 +109,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 
     protected override void Start()
     {
+        AppTrackingSDKManager.Instance.InitAppTrackingSDKManager();
         ShowProgressBar();
         QRVHandle_0.Disconnect();
         qrvHandle.RegistNotify(RecvNtfLoginComplete);
@@ -215,7 +217,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     {
         SoundManager.Instance?.OnSettingChanged();
         GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
-        var tracking = Chain.Services.Tracking;
+        var tracking = AppTrackingSDKManager.Instance;
+        tracking.SetUserID(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         qnHandle.GetPushToken((json, success) =>
         {
             if (!success) return;
@@ -223,14 +226,14 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             try { doc = Json.Deserialize(json); }
             catch (Exception) { return; }
             if (doc == null) return;
-            tracking.SendAppTrackingEvent(10, new Dictionary<string, string> { ["value"] = doc.GetString("value") });
+            tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.UPDATE_UNINSTALL_TOKEN, new[] { doc.GetString("value") });
         });
     }
 
     public void RecvNtfLoginComplete(AnsMessageType type, IAnswer answer)
     {
         if (type != AnsMessageType.NtfLoginComplete || answer is not NtfLoginComplete notice) return;
-        Chain.Services.Tracking.SendAppTrackingEvent(21, new Dictionary<string, string>
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOGIN, new Dictionary<string, string>
         {
             ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
         });
@@ -257,7 +260,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 
         if (GameData.userInfo.accessToken.Length == 0)
         {
-            IntroServices.ChangeScene(pConst.Move.Loading_InGame, null);
+            QRVHandle.ChangeScene(pConst.Move.Loading_InGame);
             return;
         }
         if (!attached)
@@ -266,7 +269,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             return;
         }
         QRVHandle_0.ReqdMoneyMigration();
-        IntroServices.ChangeScene(pConst.Move.Loading_InGameDirect, null);
+        QRVHandle.ChangeScene(pConst.Move.Loading_InGameDirect);
         GameData.userInfo.isAttached = true;
         GameData.userInfo.needPreChannelInfo = true;
     }

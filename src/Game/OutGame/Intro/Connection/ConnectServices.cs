@@ -74,25 +74,6 @@ public sealed class QNHandleConnectPortal(QNHandle handle) : IConnectPortal
     public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) => Handle.UpdateExternCI(ci, yyyyMMddHHmmss, receiver);
 }
 
-/// <summary>Analytics events of the start-up (event number and its parameters).</summary>
-public interface IConnectTracking
-{
-    void SendAppTrackingEvent(int eventName, IReadOnlyDictionary<string, string> parameters);
-}
-
-/// <summary>Records the events in memory and to the log.</summary>
-public sealed class ConnectTrackingLog : IConnectTracking
-{
-    private readonly List<(int Event, IReadOnlyDictionary<string, string> Parameters)> events = new();
-    public IReadOnlyList<(int Event, IReadOnlyDictionary<string, string> Parameters)> Events => events;
-
-    public void SendAppTrackingEvent(int eventName, IReadOnlyDictionary<string, string> parameters)
-    {
-        events.Add((eventName, parameters));
-        AppLog.Info($"tracking event {eventName}: {string.Join(",", parameters.Select(p => p.Key + "=" + p.Value))}");
-    }
-}
-
 /// <summary>The device facts the chain reads.</summary>
 public interface IConnectDevice
 {
@@ -138,7 +119,6 @@ public sealed class ConnectServices
     public IContentDelivery Content { get; set; } = QTLAddressable.Shared;
     public IConnectPortal? Portal { get; set; }
     public IQRVPopups Popups { get; set; } = new QRVPopup_0();
-    public IConnectTracking Tracking { get; set; } = new ConnectTrackingLog();
     public IConnectDevice Device { get; set; } = new DesktopConnectDevice();
 
     /// <summary>Where "patcher.dat" is written; none skips the file.</summary>
