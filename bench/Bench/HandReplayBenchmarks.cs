@@ -6,7 +6,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Bench;
 
 /// <summary>
-/// Whole hands written by LocalServer's hand recorder (Hands/, 91 to 131 records each), replayed
+/// Whole hands written by LocalServer's hand recorder (Hands/, 76 to 108 records each), replayed
 /// headless on a manual clock from the first record until the table is at rest (goal under 50 ms).
 /// </summary>
 [MemoryDiagnoser]
@@ -25,17 +25,16 @@ public class HandReplayBenchmarks
     public void SetupReplay()
     {
         _records = TableReplay.Load(Path.Combine(AppContext.BaseDirectory, "Hands", Hand + ".roomstream"));
-        TableBenchmarks.Services();
     }
 
     /// <summary>A recorded hand from its first record until the table is at rest; returns the frames it took.</summary>
     [Benchmark]
     public int ReplayWholeHand()
     {
-        TableBenchmarks.Services();
         var host = new EngineHost(new EngineServices(), 1280, 720);
         try
         {
+            TableBenchmarks.Services();
             var player = TableReplay.Open(_records);
             var from = InGameScene.Instance!.fromGRC;
             int frames = 0;

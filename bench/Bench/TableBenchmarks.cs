@@ -21,11 +21,13 @@ public class TableBenchmarks
 
     public static IEnumerable<string> Fonts() => BenchWindow.Fonts();
 
+    /// <summary>The table's services on the current host.</summary>
     internal static void Services()
     {
         GameData.Reset();
         UserDefault.Store = new MemorySettingsStore();
-        // The table's own layers, as the program installs them.
+        // The table's own layers and the services it reads, as the program installs them.
+        CoreServices.UserInfo = new GameDataUserInfoSource();
         UiRuntime.Install();
         TableSound.Install();
         GameBoot.InstallTableLayers();
@@ -36,9 +38,9 @@ public class TableBenchmarks
     [GlobalSetup(Target = nameof(FullTableFrame))]
     public void SetupFrame()
     {
+        _host = new EngineHost(BenchWindow.Services(Font), 1280, 720);
         Services();
         GameData.userInfo.gsn = SampleHand.Me;
-        _host = new EngineHost(BenchWindow.Services(Font), 1280, 720);
         TableBuilder.Build();
         _host.Frame(1f / 60, _idle);
         var dealer = DealerCtrlLayer.Instance!;
