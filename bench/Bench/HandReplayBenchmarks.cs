@@ -34,7 +34,7 @@ public class HandReplayBenchmarks
         var host = new EngineHost(new EngineServices(), 1280, 720);
         try
         {
-            TableBenchmarks.Services();
+            TableBenchmarks.Services(host);
             var player = TableReplay.Open(_records);
             var from = InGameScene.Instance!.fromGRC;
             int frames = 0;

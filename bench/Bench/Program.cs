@@ -8,6 +8,8 @@ if (args is [RawWindow.Argument]) return RawWindow.Run();
 // or run them all with --filter '*'. The Raylib benchmarks need a display: run them under xvfb-run.
 // --localserver-cold times one first start of the embedded LocalServer in this process.
 if (args is ["--localserver-cold"]) return LocalServerStartBenchmarks.Cold();
+// "load" runs LocalServer as its own process under many clients and busy rooms (LocalServerLoad).
+if (args is ["load", ..]) return LocalServerLoad.Run(args);
 // A run that matched nothing or where a benchmark failed ends with 1, so CI notices.
 var summaries = BenchmarkSwitcher.FromAssembly(typeof(BenchWindow).Assembly).Run(args).ToArray();
 if (args.Any(a => a is "--list" or "--help" or "-h" or "--info" or "--version")) return 0;

@@ -21,16 +21,13 @@ public class TableBenchmarks
 
     public static IEnumerable<string> Fonts() => BenchWindow.Fonts();
 
-    /// <summary>The table's services on the current host.</summary>
-    internal static void Services()
+    /// <summary>The services the program installs, without log files; the settings stay in memory.</summary>
+    internal static void Services(EngineHost host)
     {
         GameData.Reset();
+        EnvironmentLoader.AddOverride("settings.LogFiles", "false");
+        GameBoot.InstallStandAlone(host);
         UserDefault.Store = new MemorySettingsStore();
-        // The table's own layers and the services it reads, as the program installs them.
-        CoreServices.UserInfo = new GameDataUserInfoSource();
-        UiRuntime.Install();
-        TableSound.Install();
-        GameBoot.InstallTableLayers();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(Path.Combine(Path.GetTempPath(), "matgo-bench"));
     }
@@ -39,7 +36,7 @@ public class TableBenchmarks
     public void SetupFrame()
     {
         _host = new EngineHost(BenchWindow.Services(Font), 1280, 720);
-        Services();
+        Services(_host);
         GameData.userInfo.gsn = SampleHand.Me;
         TableBuilder.Build();
         _host.Frame(1f / 60, _idle);

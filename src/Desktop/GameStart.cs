@@ -25,8 +25,11 @@ internal static class GameStart
             Console.Error.WriteLine("the game is already running");
             return 4;
         }
-        // The embedded LocalServer starts on a worker while the window opens, so neither waits for the other.
-        var serverStart = Task.Run(() => LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") }));
+        // With --connect a LocalServer started on its own serves the web host there; else one runs
+        // embedded, started on a worker while the window opens, so neither waits for the other.
+        var serverStart = options.Connect is null
+            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") }))
+            : null;
         try
         {
             using var window = OpenWindow(options, serverStart);
@@ -34,22 +37,25 @@ internal static class GameStart
             timings?.WindowOpen();
             // The syllables of the game's own texts are rasterised on a worker while the splash shows.
             window.Font.Preload(GameTexts.Syllables());
-            using var server = serverStart.GetAwaiter().GetResult();
+            using var server = serverStart?.GetAwaiter().GetResult();
             timings?.ServerReady();
-            var portal = server.Portal!.BaseUrl;
+            var web = server?.Content!.BaseUrl ?? $"http://{options.Connect!.Value.Host}:{options.Connect.Value.Port}";
+            var portal = server?.Portal!.BaseUrl ?? web;
+            // The gateway's address comes from the patch document; this port only names the local server type's default.
+            var gatewayPort = server?.TcpPort ?? options.Connect!.Value.Port + 1;
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
             GameBoot.Install(host, new BootOptions
             {
-                ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = portal,
+                ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
                 PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
                 // The PC host window takes the game's title when the splash starts.
                 InitWindow = () => window.Title = "퀼른 고스톱",
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
-            // The device id lives in the settings, which exist once the game is installed on the host.
-            var device = new DesktopConnectDevice().Udid;
+            // The device id has a file of its own in the data folder, read before the settings are.
+            var device = new DesktopConnectDevice(CorePaths.DataDirectory).Udid;
             sdk = new PortalSdkStandIn(new PortalSdkOptions
             {
                 PortalBaseUrl = portal, Device = device,
@@ -69,6 +75,7 @@ internal static class GameStart
             {
                 if (input.CloseRequested) h.Services.Window.Quit();
             });
+            if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             QRVManager.ApplicationQuit();
             host.Shutdown();
             sdk.Dispose();
@@ -88,7 +95,7 @@ internal static class GameStart
     }
 
     /// <summary>Opens the window; when that fails, the server started beside it is stopped again.</summary>
-    private static RaylibWindow OpenWindow(DesktopOptions options, Task<LocalServerHost> serverStart)
+    private static RaylibWindow OpenWindow(DesktopOptions options, Task<LocalServerHost>? serverStart)
     {
         try
         {
@@ -97,7 +104,7 @@ internal static class GameStart
         catch
         {
             // The window's failure is the one to report; a server that failed too has nothing to stop.
-            try { serverStart.GetAwaiter().GetResult().Dispose(); }
+            try { serverStart?.GetAwaiter().GetResult().Dispose(); }
             catch (Exception) { }
             throw;
         }
