@@ -53,6 +53,7 @@ public static class DesktopApp
                     });
                     break;
             }
+            if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             // Settings reach the disk on shutdown.
             host.Shutdown();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");

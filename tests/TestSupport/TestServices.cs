@@ -70,6 +70,8 @@ public static class TestServices
     public static StartupRecorder UseStartupRecorder()
     {
         var r = new StartupRecorder();
+        // Connection popups reach the recorder, not a view.
+        QRVPopup_0.ShowView = null;
         StartupServices.Popups = r;
         StartupServices.Native = r;
         StartupServices.Lobby = r;

@@ -24,6 +24,8 @@ public static class UiRuntime
     {
         GlobalPopup_0.ResetList();
         GlobalPopup_0.currentPopupManager = null;
+        QRVPopup_0.currentPopupManager = null;
+        QRVPopup_0.ShowView = null;
         SFXPlayer_0.Instance = null;
         SFXPlayer_0.Root = null;
         BGMPlayer.ResetInstance();

@@ -71,6 +71,8 @@ public sealed class ConnectionChainTests : IDisposable
         Loading_0.ClearAll();
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") });
         ProgramBoot.Install(host, server, folder);
+        // The chain's popups open on the popup manager of the scene in front, as in the program.
+        SceneManager.LoadScene("Channel");
         UserDefault.Store = new MemorySettingsStore();
         QTL_Environment.ResetInstance();
         QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
