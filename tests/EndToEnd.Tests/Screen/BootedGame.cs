@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
