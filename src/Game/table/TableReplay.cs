@@ -132,7 +132,7 @@ public static class TableReplay
     {
         GameData.userInfo.gsn = FindPlayerGsn(records);
         GameData.categoryInfo.gameType = FindGameType(records);
-        var scene = TableBuilder.BuildComplete(portrait);
+        var scene = TableBuilder.Build(portrait);
         var player = scene.SceneObject.AddComponent<RoomStreamPlayer>();
         player.Speed = speed;
         player.Play(records);

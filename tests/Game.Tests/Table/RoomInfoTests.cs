@@ -29,15 +29,17 @@ public sealed class RoomInfoTests : TableTest
     }
 
     [Theory]
-    [InlineData(eSUPERDEAL_CARD.NEXT_2TIMES, "SuperDealIcon(NEXT_2TIMES)")]
-    [InlineData(eSUPERDEAL_CARD.BONUS_PLUS3, "SuperDealIcon(BONUS_PLUS3)")]
-    [InlineData(eSUPERDEAL_CARD.CHANGE_SUN, "SuperDealIcon(none)")]
-    [InlineData(eSUPERDEAL_CARD.REJECT, "SuperDealIcon(none)")]
-    public void Only_the_multiplying_super_deals_show_their_icon(eSUPERDEAL_CARD card, string call)
+    [InlineData(eSUPERDEAL_CARD.NEXT_2TIMES, true)]
+    [InlineData(eSUPERDEAL_CARD.BONUS_PLUS3, true)]
+    [InlineData(eSUPERDEAL_CARD.CHANGE_SUN, false)]
+    [InlineData(eSUPERDEAL_CARD.REJECT, false)]
+    public void Only_the_multiplying_super_deals_show_their_icon(eSUPERDEAL_CARD card, bool icon)
     {
         Feed(Info(new thRoomData { Superdeal = card }));
         Frame();
-        Assert.Contains(call, ((BackgroundStandIn)InGameServices.Background).Calls);
+        var bg = BackgroundLayer.Instance!;
+        Assert.Equal(icon, bg.superDealIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(!icon, bg.biContainer!.ActiveSelf);
     }
 
     [Theory]

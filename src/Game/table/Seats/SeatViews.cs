@@ -49,7 +49,8 @@ public static class SeatViews
         (count.imgShake, count.textShake) = Counter(counters.Transform, "흔", 32);
         panel.countIcon = count;
 
-        var notes = TableKit.Ui("GroupNoti", t, new Vector2(200, 24), new Vector2(0, 66));
+        // The marks sit on the side of the panel that faces the middle of the table, so a top seat's stay on screen.
+        var notes = TableKit.Ui("GroupNoti", t, new Vector2(200, 24), new Vector2(0, seat.displayType == eDISPLAY_TYPE.MY ? 66 : -66));
         var g = notes.AddComponent<GroupNoti>();
         (g.bakCap, g.bakCapText) = Mark(notes.Transform, "광박", -75, Color.FromBytes(198, 40, 40));
         (g.bakTen, g.bakTenText) = Mark(notes.Transform, "멍박", -25, Color.FromBytes(198, 40, 40));
