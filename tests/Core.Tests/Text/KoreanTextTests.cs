@@ -133,10 +133,19 @@ public class DateAndTimeTests : CoreTestBase
     }
 
     [Fact]
-    public void Every_day_from_1950_to_2050_is_in_the_tables_and_years_outside_are_not()
+    public void Each_year_from_1950_to_2050_has_one_line_per_day_in_order_and_years_outside_have_none()
     {
-        for (var day = new DateTime(1950, 1, 1); day.Year <= 2050; day = day.AddDays(1))
-            if (!QTLDateTime.ToLunarYear(day, out _)) Assert.Fail($"{day:yyyy-MM-dd} is missing");
+        for (int year = 1950; year <= 2050; year++)
+        {
+            var table = QTLDateTime.BuiltInTable($"LunarYear/LunarYear_{year}");
+            Assert.NotNull(table);
+            var lines = Encoding.UTF8.GetString(table).Split('\n');
+            Assert.Equal("", lines[^1]);
+            Assert.Equal(DateTime.IsLeapYear(year) ? 366 : 365, lines.Length - 1);
+            for (int i = 0; i < lines.Length - 1; i++)
+                if (!lines[i].StartsWith(new DateTime(year, 1, 1).AddDays(i).ToString("yyyyMMdd,", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal))
+                    Assert.Fail($"{year}: line {i} is {lines[i]}");
+        }
         Assert.False(QTLDateTime.ToLunarYear(new DateTime(1949, 12, 31), out _));
         Assert.False(QTLDateTime.ToLunarYear(new DateTime(2051, 1, 1), out _));
     }
