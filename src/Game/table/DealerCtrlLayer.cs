@@ -241,7 +241,9 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
 
     public void InitCard(Card pCard)
     {
-        // Pending completions would put a card in flight back into a pile; a fresh card drops them.
+        // A card taken in flight still reports the end of its move (the stream may be waiting for
+        // it); whatever those completions start, and the turn and fade, are then dropped.
+        pCard.StopTween();
         pCard.KillAllTweens();
         pCard.Transform.SetParent(startPoint ?? Transform, false);
         pCard.type = cardType;
