@@ -39,6 +39,9 @@ public interface IRequestFacade : IConnectionFacade
 public interface IAddressables
 {
     SceneObject? InstantiateSync(string key, Transform? parent, bool instantiateInWorldSpace, bool trackHandle);
+
+    /// <summary>Whether the content holds a template under the key; asks quietly, without the error popup of a miss.</summary>
+    bool HasKey(string key);
 }
 
 /// <summary>Global error popups of the UI framework.</summary>
@@ -162,6 +165,8 @@ public sealed class AddressablesStandIn : RecordingStandIn, IAddressables
         Record($"InstantiateSync({key})");
         return Resources.Instantiate(key, parent, instantiateInWorldSpace);
     }
+
+    public bool HasKey(string key) => Resources.Exists(key) && Resources.Load<Template>(key) is not null;
 }
 
 public sealed class GlobalPopupStandIn : RecordingStandIn, IGlobalPopup

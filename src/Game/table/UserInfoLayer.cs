@@ -30,6 +30,7 @@ public sealed class UserInfo : Behaviour
     public Transform? profileNode;
     public SceneObject? sunMark, bossMark, reservedMark;
     public Text? nickName, money, getMoney, score;
+    public MarbleCounter? marbleCounter;
 
     public int goCount { get; set; }
     public int bbuckCount { get; set; }
@@ -39,6 +40,13 @@ public sealed class UserInfo : Behaviour
     private bool _autoButton;
 
     public bool IsMySeat => displayType == eDISPLAY_TYPE.MY;
+
+    /// <summary>The marble counter shown (rooms that reward marbles); a seat without one ignores it.</summary>
+    public bool enableMarble
+    {
+        get => marbleCounter != null && marbleCounter.SceneObject.ActiveSelf;
+        set => TableKit.Show(marbleCounter?.SceneObject, value);
+    }
     public bool sunVisible => sunMark?.ActiveSelf ?? false;
     public bool bossVisible => bossMark?.ActiveSelf ?? false;
 

@@ -76,7 +76,19 @@ public static class SeatViews
         panel.doubleNoti = noti;
 
         panel.robotInfo = Mark(t, "연습 로봇", 0, Color.FromBytes(97, 97, 97), -66).mark;
+        if (seat.IsMySeat) seat.marbleCounter = Marbles(t);
         return panel;
+    }
+
+    private static MarbleCounter Marbles(Transform parent)
+    {
+        // In the panel's bottom line, where the plain score text was.
+        var o = TableKit.Ui("Marbles", parent, new Vector2(110, 20), new Vector2(0, -40));
+        var counter = o.AddComponent<MarbleCounter>();
+        for (int i = 0; i < MarbleCounter.Max; i++)
+            counter.icons.Add(TableKit.Box(o.Transform, "Marble", new Vector2(16, 16), new Vector2(-44 + 22 * i, 0), MarbleCounter.Empty));
+        o.SetActive(false);
+        return counter;
     }
 
     private static (Image, Text) Counter(Transform parent, string name, float x)
