@@ -25,7 +25,10 @@ public class TableBenchmarks
     {
         GameData.Reset();
         UserDefault.Store = new MemorySettingsStore();
-        InGameServices.ResetToStandIns();
+        // The table's own layers, as the program installs them.
+        UiRuntime.Install();
+        TableSound.Install();
+        GameBoot.InstallTableLayers();
         InGameHistory.Instance = new InGameHistory(Path.Combine(Path.GetTempPath(), "matgo-bench"));
     }
 

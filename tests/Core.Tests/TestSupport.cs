@@ -19,7 +19,7 @@ public abstract class CoreTestBase : IDisposable
     protected CoreTestBase()
     {
         Clock = new ManualClock().Install();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         UserDefault.Store = Settings;
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.ClearOverrides();
@@ -34,7 +34,7 @@ public abstract class CoreTestBase : IDisposable
     {
         AppLog.MessageLogged -= _logHandler;
         CoreClock.Reset();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.ClearOverrides();
         GC.SuppressFinalize(this);

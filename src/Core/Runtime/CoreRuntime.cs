@@ -36,8 +36,6 @@ public static class CoreRuntime
         Resources.AddLoader(path => QTLDateTime.BuiltInTable(path) is { } table ? new TextAsset(path, table) : null);
         QTLDateTime.ResourceLoader = path => Resources.Load<TextAsset>(path)?.Bytes;
         UpdateNotifyScope.AllComponents = UpdateNotifyComponents.All;
-        // The loading overlay's time-outs are checked once a frame (the stand-in's, until the real overlay exists).
-        host.AddFrameTick(() => (CoreServices.Loading as LoadingStandIn)?.Update());
         EngineLog.Sink = (level, message) => AppLog.Write(level switch
         {
             EngineLogLevel.Error => LogType.Error,

@@ -166,10 +166,10 @@ public class QTLToolTipHelper : Behaviour, IPointerEnterHandler, IPointerExitHan
     public void OnPointerEnter(PointerEventData eventData)
     {
         if (SceneObject.RectTransform is { } rect)
-            CoreServices.ToolTip?.ShowToolTip(tooltipString, rect);
+            CoreServices.ToolTip.ShowToolTip(tooltipString, rect);
     }
 
-    public void OnPointerExit(PointerEventData eventData) => CoreServices.ToolTip?.HideToolTip();
+    public void OnPointerExit(PointerEventData eventData) => CoreServices.ToolTip.HideToolTip();
 }
 
 /// <summary>Remembers the last left-button pointer event that reached its object.</summary>

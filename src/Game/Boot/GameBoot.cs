@@ -1,5 +1,6 @@
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Pindu;
 using Matgo.Game.Portal;
 
 namespace Matgo.Game;
@@ -34,7 +35,9 @@ public sealed class BootOptions
 /// <summary>
 /// The one place that wires the game at start-up, after the embedded servers run and the engine
 /// host exists: environment hosts, core services, start-up services, the portal SDK's native side,
-/// the PC shell, the scenes, then the splash.
+/// the PC shell, the scenes, then the splash. Every service slot is installed here (directly or by
+/// the installers it calls); the desktop program and the end-to-end and visual tests all boot
+/// through it.
 /// </summary>
 public static class GameBoot
 {
@@ -46,7 +49,14 @@ public static class GameBoot
         CoreRuntime.Install(host);
         UiRuntime.Install();
         TableSound.Install();
-        if (options.Quit is { } quit) CoreServices.Application = new QuitControl(quit);
+        CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
+        CoreServices.UserInfo = new GameDataUserInfoSource();
+        CoreServices.Launcher = new GameDataLauncherInfo();
+        CoreServices.Pindu = new PinduUserSource();
+        CoreServices.ToolTip = new SceneToolTip();
+        UiServices.Addressables = QTLAddressable.Shared;
+        PortalServices.Current = new GamePortalServices();
+        InstallTableLayers();
 
         if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);
         var portalBase = options.PortalBaseUrl;
@@ -58,7 +68,6 @@ public static class GameBoot
 
         var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
         Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase };
-        IntroServices.UseDefaults();
         IntroServices.Neighbours = new LiveIntroNeighbours(s_careHandle);
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
@@ -69,6 +78,21 @@ public static class GameBoot
     }
 
     public static void Start() => SceneManager.LoadScene(FirstScene);
+
+    /// <summary>
+    /// The in-game presentation as far as it exists: countdowns on the scaled clock with fixed effect
+    /// waits, auto play as state, the exit reservation, no characters; each table adds its background
+    /// and notices, each joined room its link.
+    /// </summary>
+    public static void InstallTableLayers()
+    {
+        InGameServices.Effects = new CountdownEffectLayer();
+        InGameServices.AutoPlay = new AutoPlayState();
+        InGameServices.UI = new TableButtonState();
+        InGameServices.Reactions = new PlainTableReactions();
+        InGameServices.Background = new NoTableBackground();
+        NoRoomLink.Install();
+    }
 
     // The care step's requests outlive the intro scene that asked for them.
     private static readonly QRVHandle s_careHandle = new();

@@ -78,7 +78,7 @@ public sealed class QTLAddressablePopupList
 
     public QRVPopupModel OpenDefaultErrorPopup(string subMsg) => Open(DefaultError, subMsg, (b, _) =>
     {
-        if (b == POPUP_BUTTON_TYPE.OK) CoreServices.Navigation.ChangeScene(pConst.Move.Intro, 1, Array.Empty<string>());
+        if (b == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.Intro, true);
         return true;
     });
 

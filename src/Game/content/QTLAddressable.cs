@@ -10,7 +10,7 @@ namespace Matgo.Game;
 /// bundles (zips of assets) downloaded by label into the user's cache and mounted for loading.
 /// Work runs on tasks; callbacks come on the main thread from <see cref="Update"/>.
 /// </summary>
-public sealed class QTLAddressable : IContentDelivery, IAddressables
+public sealed class QTLAddressable : IContentDelivery, IUiAddressables
 {
     public enum eLogLevel { DEV = 0, QA = 1, LIVE = 2 }
 
@@ -370,6 +370,8 @@ public sealed class QTLAddressable : IContentDelivery, IAddressables
         }
         return o;
     }
+
+    SceneObject? IUiAddressables.InstantiateSync(string key, Transform? parent) => InstantiateSync(key, parent, false, true);
 
     /// <summary>Gives back an object made from content; false for one the manager did not make.</summary>
     public bool ReleaseInstance(SceneObject? instance)

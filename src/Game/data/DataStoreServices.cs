@@ -7,39 +7,14 @@ public interface IDataStoreServices
 {
     /// <summary>The global assert to the intro: shows the error and aborts the caller by throwing.</summary>
     void AssertToIntro(string code, string message);
-
-    /// <summary>Changes scene to a navigation target with no arguments.</summary>
-    void ChangeScene(pConst.Move target);
 }
 
-/// <summary>The services the records use; the start-up code puts the real ones here.</summary>
+/// <summary>The services the records use; the UI framework installs the real ones.</summary>
 public static class DataStoreServices
 {
-    public static IDataStoreServices Current { get; set; } = new RecordingDataStoreServices();
-}
+    private static readonly ServiceSlot<IDataStoreServices> s_current = new("DataStoreServices.Current");
 
-/// <summary>Records the calls; its assert throws, as the real one does after showing its popup.</summary>
-public sealed class RecordingDataStoreServices : IDataStoreServices
-{
-    private readonly List<string> calls = new();
-
-    public IReadOnlyList<string> Calls => calls;
-
-    public void AssertToIntro(string code, string message)
-    {
-        calls.Add($"AssertToIntro({code},{message})");
-        throw new DataStoreAssertException(code, message);
-    }
-
-    public void ChangeScene(pConst.Move target) => calls.Add($"ChangeScene({target})");
-}
-
-/// <summary>Raised by the stand-in's assert to abort its caller.</summary>
-public sealed class DataStoreAssertException(string code, string message)
-    : Exception($"assert to intro: {code} {message}")
-{
-    public string Code { get; } = code;
-    public string Text { get; } = message;
+    public static IDataStoreServices Current { get => s_current.Value; set => s_current.Value = value; }
 }
 
 /// <summary>The player's record as the core library reads it, always the store's current one.</summary>

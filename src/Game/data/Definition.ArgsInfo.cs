@@ -67,7 +67,7 @@ public static partial class Definition
         public void DirectSceneMove()
         {
             var record = GameData.doesNotRuntimeReset;
-            DataStoreServices.Current.ChangeScene(record.directMove);
+            QRVHandle.ChangeScene(record.directMove);
             record.thirdPartyName = "";
             record.directMove = pConst.Move.Channel;
         }

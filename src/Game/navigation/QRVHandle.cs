@@ -11,9 +11,17 @@ public class QRVHandle : QRVHandle_0
     public const string InvalidMove = "잘못된 씬전환 요청:";
     public const string ComingLater = "추후 지원 예정인 기능입니다.";
 
+    /// <summary>
+    /// Raised for every move asked of navigation, before its checks: the one road every scene change
+    /// takes, so the log and the tests follow moves here.
+    /// </summary>
+    public static event Action<pConst.Move, bool, string[]>? ChangeRequested;
+
     /// <summary>Navigates to a target: maintenance and gateway checks, the scene or action of the target, then the load.</summary>
     public static void ChangeScene(pConst.Move sceneType, bool forced = false, string[]? param = null)
     {
+        AppLog.Info($"scene change to {sceneType}{(forced ? " (forced)" : "")}");
+        ChangeRequested?.Invoke(sceneType, forced, param ?? []);
         var menu = IsCheckMenu(sceneType);
         if (menu.Length > 0)
         {

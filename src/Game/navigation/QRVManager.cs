@@ -26,7 +26,7 @@ public sealed class QRVManager : QRVManager_0<QRVManager>
         var ok = false;
         if (QRVHandle.IsAddressableScene(sceneType))
         {
-            var load = StartupServices.Assets?.LoadSceneAsync(sceneName, success => ok = success);
+            var load = StartupServices.Assets.LoadSceneAsync(sceneName, success => ok = success);
             if (load != null) yield return load;
         }
         else if (SceneManager.IsRegistered(sceneName))

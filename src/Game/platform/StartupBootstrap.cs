@@ -21,8 +21,9 @@ public static class StartupBootstrap
         StartupServices.Popups = new GlobalStartupPopups();
         StartupServices.Native = new DesktopNativeServices();
         StartupServices.Screen = new ScreenManagerServices();
-        DataStoreServices.Current = new GlobalPopupDataStoreServices();
-        StartupServices.Assets ??= new EngineSceneAssets();
+        StartupServices.Assets = new EngineSceneAssets();
+        StartupServices.Browser = new SystemBrowser();
+        StartupServices.Lobby = new PlaceholderLobbyServices();
         // One toast layer on screen: operator notices go to the UI framework's toasts.
         Loading_0.OperatorToasts = new UiOperatorToasts();
         PlaceholderScenes.RegisterMissing();

@@ -87,33 +87,25 @@ public interface ISceneAssets
     System.Collections.IEnumerator? LoadSceneAsync(string sceneName, Action<bool> callback);
 }
 
-/// <summary>The services of other parts of the game that start-up calls. Each starts as a recording stand-in.</summary>
+/// <summary>The services of other parts of the game that start-up calls; each starts "not installed".</summary>
 public static class StartupServices
 {
-    public static IStartupPopups Popups { get; set; } = new StartupRecorder();
-    public static INativeServices Native { get; set; } = new StartupRecorder();
-    public static ILobbyServices Lobby { get; set; } = new StartupRecorder();
-    public static IScreenServices Screen { get; set; } = new StartupRecorder();
-    /// <summary>Missing until the remote content manager exists.</summary>
-    public static ISceneAssets? Assets { get; set; }
-    public static ISystemBrowser Browser { get; set; } = new SystemBrowser();
+    private static readonly ServiceSlot<IStartupPopups> s_popups = new("StartupServices.Popups");
+    private static readonly ServiceSlot<INativeServices> s_native = new("StartupServices.Native");
+    private static readonly ServiceSlot<ILobbyServices> s_lobby = new("StartupServices.Lobby");
+    private static readonly ServiceSlot<IScreenServices> s_screen = new("StartupServices.Screen");
+    private static readonly ServiceSlot<ISceneAssets> s_assets = new("StartupServices.Assets");
+    private static readonly ServiceSlot<ISystemBrowser> s_browser = new("StartupServices.Browser");
+
+    public static IStartupPopups Popups { get => s_popups.Value; set => s_popups.Value = value; }
+    public static INativeServices Native { get => s_native.Value; set => s_native.Value = value; }
+    public static ILobbyServices Lobby { get => s_lobby.Value; set => s_lobby.Value = value; }
+    public static IScreenServices Screen { get => s_screen.Value; set => s_screen.Value = value; }
+    public static ISceneAssets Assets { get => s_assets.Value; set => s_assets.Value = value; }
+    public static ISystemBrowser Browser { get => s_browser.Value; set => s_browser.Value = value; }
 
     /// <summary>The game-server slot of the patch information; the connection chain sets it.</summary>
     public static int Slot { get; set; } = 1;
-
-    /// <summary>Puts one fresh recorder in place of every service and returns it.</summary>
-    public static StartupRecorder UseRecorder()
-    {
-        var r = new StartupRecorder();
-        Popups = r;
-        Native = r;
-        Lobby = r;
-        Screen = r;
-        Assets = null;
-        Browser = r;
-        Slot = 1;
-        return r;
-    }
 }
 
 /// <summary>Raised by an assert popup to end the caller's flow.</summary>
@@ -123,62 +115,3 @@ public sealed class StartupAssertException(string code, string message) : Except
     public string Text { get; } = message;
 }
 
-/// <summary>Records every call as a short text; asserts throw as the real ones do.</summary>
-public sealed class StartupRecorder : RecordingStandIn, IStartupPopups, INativeServices, ILobbyServices, IScreenServices, ISystemBrowser
-{
-    public (eQTL_QRV_POPUP Kind, eQRV_POPUP_PROC Proc, string[]? Texts, PopupButtonClick? OnButton)? LastQRVPopup { get; private set; }
-    public bool EventListShown { get; set; }
-    public bool HasAssetBar { get; set; }
-
-    public void MessageBox(string text, eQTL_POPUP_GOTO goTo) => Record($"MessageBox({text},{goTo})");
-
-    public void AssertToIntro(string code, string message)
-    {
-        Record($"AssertToIntro({code},{message})");
-        Loading_0.Reset();
-        throw new StartupAssertException(code, message);
-    }
-
-    public void AssertToChannel(string code, string message)
-    {
-        Record($"AssertToChannel({code},{message})");
-        Loading_0.Reset();
-        throw new StartupAssertException(code, message);
-    }
-
-    public void OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc, string[]? texts = null, PopupButtonClick? onButton = null)
-    {
-        Record($"OpenQRVPopup({kind},{proc})");
-        LastQRVPopup = (kind, proc, texts, onButton);
-    }
-
-    public void UpdateLoading() => Record("UpdateLoading");
-    public void OpenWebView(pConst.Move target, string[] param) => Record($"OpenWebView({target},{string.Join("|", param)})");
-    public void GoMarket(string[] param) => Record("GoMarket");
-    public string AppLink(string[] param) { Record("AppLink"); return ""; }
-    public void OpenCustomCenter(int startPage) => Record($"OpenCustomCenter({startPage})");
-    public void ShowOfferwall() => Record("ShowOfferwall");
-    public void FlushImageCache() => Record("FlushImageCache");
-    public void CallJavaFunc(string method, string[] args) => Record($"CallJavaFunc({method},{string.Join("|", args)})");
-
-    public bool TryShowEventListPopup(bool forced) { Record($"TryShowEventListPopup({forced})"); return EventListShown; }
-    public void SetEventListFirst() => Record("SetEventListFirst");
-    public void OpenNewsPopup() => Record("OpenNewsPopup");
-    public void OpenChannelSafe(pConst.Move target) => Record($"OpenChannelSafe({target})");
-    public int StoreSelectedTabIdx { get; set; } = -1;
-    public long SelectMiniGameSrl { get; set; }
-    public void OnSceneChanged(string sceneName) => Record($"OnSceneChanged({sceneName})");
-    public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene) => Record($"OnBeforeSceneChanged({prevScene},{nextScene})");
-
-    public void SetLPBGImage(string sceneName) => Record($"SetLPBGImage({sceneName})");
-    public void SetLPBGImageBlackTint(bool tint) { }
-
-    public bool SetSimpleAssetInfo(long money, long marbles, long dia, long cash, long stars)
-    {
-        if (!HasAssetBar) return false;
-        Record($"SetSimpleAssetInfo({money},{marbles},{dia},{cash},{stars})");
-        return true;
-    }
-
-    public bool Open(string address) { Record($"Browser({address})"); return SystemBrowser.IsAllowed(address); }
-}

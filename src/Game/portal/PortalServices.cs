@@ -12,7 +12,6 @@ public interface IPortalServices
     void Pause(ePortalPause kind);
     void Resume();
     void Disconnect();
-    void ChangeScene(pConst.Move target, bool forced, params string[] parameters);
 
     /// <summary>The global message box whose button ends the program.</summary>
     void ExitMessageBox(string text);
@@ -41,50 +40,10 @@ public sealed class PortalAssertException(string code) : Exception("portal asser
     public string Code { get; } = code;
 }
 
-/// <summary>Records every call as a short text; the real services replace it at start-up.</summary>
-public sealed class PortalServicesRecorder : RecordingStandIn, IPortalServices
-{
-    public bool IsConnected { get; set; } = true;
-    public bool BrowserAnswer { get; set; } = true;
-
-    public void Pause(ePortalPause kind) => Record("Pause(" + kind + ")");
-    public void Resume() => Record("Resume");
-    public void Disconnect() => Record("Disconnect");
-
-    public void ChangeScene(pConst.Move target, bool forced, params string[] parameters) =>
-        Record($"ChangeScene({target},{forced}{(parameters.Length > 0 ? "," + string.Join(",", parameters) : "")})");
-
-    public void ExitMessageBox(string text) => Record("ExitMessageBox(" + text + ")");
-
-    public void AssertToIntro(string code, string message)
-    {
-        Record("AssertToIntro(" + code + ")");
-        throw new PortalAssertException(code);
-    }
-
-    public void AssertToChannel(string code, string message)
-    {
-        Record("AssertToChannel(" + code + ")");
-        throw new PortalAssertException(code);
-    }
-
-    public void ConnectionErrorToIntro(string codeText) => Record("ConnectionErrorToIntro(" + codeText + ")");
-    public void RemoveFriend(long gsn) => Record("RemoveFriend(" + gsn + ")");
-    public void OnPushClicked(string pushClickInfo) => Record("OnPushClicked");
-
-    public void SendTrackingEvent(int eventName, params (string Key, string Value)[] parameters) =>
-        Record($"Track({eventName}{string.Concat(parameters.Select(p => "," + p.Key + "=" + p.Value))})");
-
-    public bool OpenBrowser(string url)
-    {
-        Record("OpenBrowser(" + url + ")");
-        return BrowserAnswer;
-    }
-
-    public void ShellMessage(string message, string title) => Record("ShellMessage(" + message + ")");
-}
-
+/// <summary>The portal layer's services; <c>GameBoot</c> installs <see cref="GamePortalServices"/>.</summary>
 public static class PortalServices
 {
-    public static IPortalServices Current { get; set; } = new PortalServicesRecorder();
+    private static readonly ServiceSlot<IPortalServices> s_current = new("PortalServices.Current");
+
+    public static IPortalServices Current { get => s_current.Value; set => s_current.Value = value; }
 }

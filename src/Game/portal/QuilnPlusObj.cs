@@ -108,7 +108,7 @@ public sealed class QuilnPlusObj : QTL.SingletonMono<QuilnPlusObj>
     {
         var s = PortalServices.Current;
         s.Disconnect();
-        s.ChangeScene(pConst.Move.Intro, true);
+        QRVHandle.ChangeScene(pConst.Move.Intro, true);
     }
 
     private void onPushClicked()

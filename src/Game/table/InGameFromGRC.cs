@@ -229,7 +229,7 @@ public sealed class InGameFromGRC : Behaviour
                 InGameServices.Audio.AllStop();
                 inGameMsgQueue.Clear();
                 InGameServices.Platform.WriteRecentPlayers();
-                InGameServices.Platform.ChangeScene(ChooseEndScene());
+                QRVHandle.ChangeScene(ChooseEndScene());
                 return Next.End;
             case eSC_TYPE.LocalDelay:
                 wait = (float)m.Localdelay;

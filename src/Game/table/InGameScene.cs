@@ -73,7 +73,7 @@ public sealed class InGameScene : Behaviour
 
     protected override void Update()
     {
-        if (InGameServices.Effects is InGameEffectStandIn timers) timers.Update(Time.DeltaTime);
+        if (InGameServices.Effects is CountdownEffectLayer timers) timers.Update(Time.DeltaTime);
     }
 
     protected override void OnDestroy()
@@ -365,10 +365,10 @@ public sealed class InGameScene : Behaviour
     {
         if (MatgoAudioClipsInstance is { IsAlive: true }) return true;
         MatgoAudioClipsInstance = null;
-        var content = CoreServices.Addressables;
+        var content = UiServices.Addressables;
         var key = AudioClipsKey;
         if (!content.HasKey(key)) return false;
-        var o = content.InstantiateSync(key, null, false, true);
+        var o = content.InstantiateSync(key, null);
         if (o == null) return false;
         o.Transform.SetParent(null, false);
         o.Transform.LocalPosition = System.Numerics.Vector3.Zero;

@@ -33,7 +33,7 @@ public static class UiRuntime
         PopupUIData.Instance = null;
         ToastNoticeUIData.Instance = null;
         SmallToastItemFriend_0.lastItem = null;
-        UiServices.ResetToStandIns();
+        UiServices.ResetToasts();
     }
 }
 

@@ -8,7 +8,6 @@ public interface IUiNavigation
 {
     pConst.Move currentScene { get; }
     string currentSceneName { get; }
-    void ChangeScene(pConst.Move target, bool forced, string[]? parameters);
     bool IsPortraitableScene();
     /// <summary>The current scene's own back-key step (the lobby by default).</summary>
     void OnSceneBackKey();
@@ -42,18 +41,26 @@ public interface IUiAddressables
 {
     SceneObject? InstantiateSync(string key, Transform? parent);
     bool ReleaseInstance(SceneObject? obj);
+
+    /// <summary>Whether the content holds a template under the key; asks quietly, without the error popup of a miss.</summary>
+    bool HasKey(string key);
 }
 
 /// <summary>
-/// What the UI framework uses of start-up, navigation, the portal SDK and content delivery. Each
-/// starts as a recording stand-in; the subsystems that own them put their real ones here.
+/// What the UI framework uses of start-up, navigation, the portal SDK and content delivery. Every
+/// slot starts "not installed"; <c>GameBoot</c> installs the real services, a test its stand-ins.
 /// </summary>
 public static class UiServices
 {
-    public static IUiNavigation Navigation { get; set; } = new UiNavigationStandIn();
-    public static IUiLoading Loading { get; set; } = new UiLoadingStandIn();
-    public static IUiPlatform Platform { get; set; } = new UiPlatformStandIn();
-    public static IUiAddressables Addressables { get; set; } = new UiAddressablesStandIn();
+    private static readonly ServiceSlot<IUiNavigation> s_navigation = new("UiServices.Navigation");
+    private static readonly ServiceSlot<IUiLoading> s_loading = new("UiServices.Loading");
+    private static readonly ServiceSlot<IUiPlatform> s_platform = new("UiServices.Platform");
+    private static readonly ServiceSlot<IUiAddressables> s_addressables = new("UiServices.Addressables");
+
+    public static IUiNavigation Navigation { get => s_navigation.Value; set => s_navigation.Value = value; }
+    public static IUiLoading Loading { get => s_loading.Value; set => s_loading.Value = value; }
+    public static IUiPlatform Platform { get => s_platform.Value; set => s_platform.Value = value; }
+    public static IUiAddressables Addressables { get => s_addressables.Value; set => s_addressables.Value = value; }
 
     private static IToastOverlay? s_toasts;
 
@@ -64,91 +71,6 @@ public static class UiServices
         set => s_toasts = value;
     }
 
-    public static void ResetToStandIns()
-    {
-        s_toasts = null;
-        Navigation = new UiNavigationStandIn();
-        Loading = new UiLoadingStandIn();
-        Platform = new UiPlatformStandIn();
-        Addressables = new UiAddressablesStandIn();
-    }
-}
-
-public sealed class UiNavigationStandIn : RecordingStandIn, IUiNavigation
-{
-    public pConst.Move currentScene { get; set; } = pConst.Move.Channel;
-    public string currentSceneName { get; set; } = "Channel";
-    public bool Portraitable { get; set; }
-
-    public void ChangeScene(pConst.Move target, bool forced, string[]? parameters) =>
-        Record($"ChangeScene({target},{(forced ? "forced" : "not forced")})");
-
-    public bool IsPortraitableScene() => Portraitable;
-    public void OnSceneBackKey() => Record("SceneBackKey");
-}
-
-/// <summary>The overlay until start-up brings its own: a flag and a record of resets.</summary>
-public sealed class UiLoadingStandIn : RecordingStandIn, IUiLoading
-{
-    public bool IsLoading { get; set; }
-
-    public void Reset()
-    {
-        Record("Reset");
-        IsLoading = false;
-        PopupManager_0.Instance?.UpdateLoading();
-    }
-
-    public void CheckRoot() => Record("CheckRoot");
-}
-
-public sealed class UiPlatformStandIn : RecordingStandIn, IUiPlatform
-{
-    private SceneObject? _manager;
-    private EngineHost? _managerHost;
-
-    /// <summary>Whether the portal SDK claims the back key (it never does on the desktop).</summary>
-    public bool SdkUsesKeys { get; set; }
-
-    public bool NotifyKeyUpEvent(int keyCode)
-    {
-        Record($"NotifyKeyUpEvent({keyCode})");
-        return SdkUsesKeys;
-    }
-
-    public void CallJavaFunc(string function, string[] arguments) => Record($"CallJavaFunc({function})");
-    public void NotifyTask() => Record("NotifyTask");
-    public void RunCertificationAndMoveChannel() => Record("RunCertificationAndMoveChannel");
-
-    /// <summary>The stand-in makes a kept "QRVManager" object on first use.</summary>
-    public SceneObject? PlatformManagerObject
-    {
-        get
-        {
-            if (_manager is null || !_manager.IsAlive || !ReferenceEquals(_managerHost, EngineHost.CurrentOrNull))
-            {
-                _managerHost = EngineHost.Current;
-                _manager = new SceneObject("QRVManager");
-                EngineObject.DontDestroyOnLoad(_manager);
-            }
-            return _manager;
-        }
-    }
-}
-
-public sealed class UiAddressablesStandIn : RecordingStandIn, IUiAddressables
-{
-    public SceneObject? InstantiateSync(string key, Transform? parent)
-    {
-        Record($"InstantiateSync({key})");
-        return Resources.Instantiate(key, parent);
-    }
-
-    public bool ReleaseInstance(SceneObject? obj)
-    {
-        if (obj is null || !obj.IsAlive) return false;
-        Record($"ReleaseInstance({obj.Name})");
-        EngineObject.Destroy(obj);
-        return true;
-    }
+    /// <summary>Back to the toast layer of the current host.</summary>
+    public static void ResetToasts() => s_toasts = null;
 }

@@ -55,6 +55,8 @@ public class EngineSettingsTests : CoreTestBase
     {
         CoreClock.Reset();
         var host = Start();
+        // The stand-in overlay checks its deadlines once a frame on the real clock.
+        host.AddFrameTick(Loading.Update);
         var codes = new List<string>();
         Loading.TimedOut += (code, _) => codes.Add(code);
         CoreServices.Loading.ShowLoading(this, true, 2);

@@ -20,8 +20,7 @@ public class ServiceStandInTests : EngineTestBase
     [Fact]
     public async Task The_request_facade_records_sends_and_delivers_to_its_receivers()
     {
-        var facade = (RequestFacadeStandIn)CoreServices.Requests;
-        Assert.Same(facade, CoreServices.Connection);
+        var facade = (RequestFacadeStandIn)CoreServices.Connection;
         var notices = new List<int>();
         var rooms = new List<int>();
         facade.RegistNotify((type, _) => notices.Add(type));
@@ -40,13 +39,5 @@ public class ServiceStandInTests : EngineTestBase
         Assert.Equal(0, left);
         Assert.False(facade.PopEventEnabled);
         Assert.Single(facade.SentRoomContents);
-    }
-
-    [Fact]
-    public void Addressables_instantiate_registered_templates_and_give_none_otherwise()
-    {
-        Resources.RegisterTemplate("popup/Test", () => new SceneObject("made"));
-        Assert.Equal("made", CoreServices.Addressables.InstantiateSync("popup/Test", null, false, true)!.Name);
-        Assert.Null(CoreServices.Addressables.InstantiateSync("popup/Missing", null, false, true));
     }
 }

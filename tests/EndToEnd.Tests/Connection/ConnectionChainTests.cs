@@ -60,7 +60,7 @@ public sealed class ConnectionChainTests : IDisposable
     public ConnectionChainTests()
     {
         server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(folder, "db") });
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         CoreServices.Loading = new LoadingService();
         CoreServices.Connection = new QRVConnectionFacade();
         UserDefault.Store = new MemorySettingsStore();
@@ -69,7 +69,7 @@ public sealed class ConnectionChainTests : IDisposable
         QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
         QTL_Environment.Instance.SetHost("web", server.Content!.BaseUrl + "/");
         GameData.Reset();
-        StartupServices.UseRecorder();
+        TestServices.UseStartupRecorder();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
@@ -282,8 +282,8 @@ public sealed class ConnectionChainTests : IDisposable
         QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         QTL_Environment.ResetInstance();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         server.Dispose();

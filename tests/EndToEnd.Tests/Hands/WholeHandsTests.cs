@@ -95,12 +95,12 @@ public sealed class WholeHandsTests : IDisposable
         {
             DatabaseFolder = Path.Combine(folder, "db"), RoomFactory = counting, ServeContent = false, ServePortal = false,
         });
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         CoreServices.Loading = new LoadingService();
         CoreServices.Connection = new QRVConnectionFacade();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment.ResetInstance();
-        StartupServices.UseRecorder();
+        TestServices.UseStartupRecorder();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
@@ -113,7 +113,7 @@ public sealed class WholeHandsTests : IDisposable
         GameData.Reset();
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         TableKit.Music = new TableMusicStandIn();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(folder);
@@ -134,7 +134,7 @@ public sealed class WholeHandsTests : IDisposable
         StopClient();
         server.Stop();
         rooms.Dispose();
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         GameData.Reset();
         tCARD_INDEX.CurrentMax = 64;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -42,8 +42,8 @@ public sealed class IntroEndToEndTests : IDisposable
 
     private void Boot(string? store)
     {
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        // Nothing installed but what the program installs.
+        ServiceSlots.UninstallAll();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
@@ -113,6 +113,9 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
         Assert.NotEqual("", GameData.userInfo.nickNameFull);
         Assert.Equal(GameData.userInfo.nickNameFull, lobby.nickNameText!.Value);
+        // The core library (event addresses, settings keys) reads the same record the login filled.
+        Assert.NotEqual(0, CoreServices.UserInfo.gsn);
+        Assert.Equal((GameData.userInfo.gsn, GameData.userInfo.crt_dt), (CoreServices.UserInfo.gsn, CoreServices.UserInfo.crt_dt));
         Assert.Equal(300000000, GameData.assetInfo.currMoney);
         Assert.Equal(PlaceholderLobby.MoneyText(300000000), lobby.moneyText!.Value);
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
@@ -221,9 +224,8 @@ public sealed class IntroEndToEndTests : IDisposable
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
-        IntroServices.UseDefaults();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         AppLog.MessageLogged -= _onLog;

@@ -36,12 +36,12 @@ public sealed class PlatformConnectionTests : IDisposable
     public PlatformConnectionTests()
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = _folder });
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         CoreServices.Loading = new LoadingService();
         CoreServices.Connection = new QRVConnectionFacade();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment.ResetInstance();
-        _popups = StartupServices.UseRecorder();
+        _popups = TestServices.UseStartupRecorder();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
@@ -177,8 +177,8 @@ public sealed class PlatformConnectionTests : IDisposable
         QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        StartupServices.UseRecorder();
-        CoreServices.ResetToStandIns();
+        TestServices.UseStartupRecorder();
+        TestServices.Reset();
         _server.Stop();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(_folder, true); } catch (IOException) { }

@@ -293,10 +293,10 @@ public sealed class ChainTests : ChainTest
         Assert.Equal(policeCode == "P" ? "변경하기" : "확인", popup.Texts[2]);
         if (policeCode != "P") return;
         popup.Click(POPUP_BUTTON_TYPE.OK);
-        var nav = (SceneNavigationStandIn)CoreServices.Navigation;
+        var nav = TestServices.Moves;
         Assert.Contains(nav.Calls, c => c.StartsWith("ChangeScene(OpenBrowser", StringComparison.Ordinal)
             && c.Contains("/Account/campaign/mob?i_id=me%2Bx%40test.kr&from=qnsdk", StringComparison.Ordinal));
-        Assert.Contains("ChangeScene(Intro, 1, [])", nav.Calls);
+        Assert.Contains("ChangeScene(Intro, forced)", nav.Calls);
     }
 
     [Fact]
@@ -312,7 +312,7 @@ public sealed class ChainTests : ChainTest
         Assert.Equal(new[] { "desc 3", "7일", "게임종료", "다른 계정으로 로그인" }, choice.Texts);
         choice.Click(POPUP_BUTTON_TYPE.CANCEL);
         Assert.Contains("ReqLogOut", Portal.Calls);
-        Assert.Contains("ChangeScene(Intro, 1, [])", ((SceneNavigationStandIn)CoreServices.Navigation).Calls);
+        Assert.Contains("ChangeScene(Intro, forced)", (TestServices.Moves).Calls);
     }
 
     [Fact]

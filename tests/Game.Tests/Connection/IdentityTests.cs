@@ -25,7 +25,7 @@ public sealed class IdentityTests : StartupTest, IDisposable
         CommandLinkExec.Instance.qnHandle = portal;
     }
 
-    private SceneNavigationStandIn Nav => (SceneNavigationStandIn)CoreServices.Navigation;
+    private static SceneMoveRecorder Nav => TestServices.Moves;
 
     void IDisposable.Dispose()
     {
@@ -50,8 +50,8 @@ public sealed class IdentityTests : StartupTest, IDisposable
     }
 
     [Theory]
-    [InlineData("{\"value\":{\"logout\":true,\"login\":false}}", true, CiUpdator.ErrorCode.KickOut, "ChangeScene(Intro, 1, [])", 0)]
-    [InlineData("{\"value\":{\"logout\":true,\"login\":true}}", true, CiUpdator.ErrorCode.KickOut, "ChangeScene(IntroAutoLogin, 1, [])", 0)]
+    [InlineData("{\"value\":{\"logout\":true,\"login\":false}}", true, CiUpdator.ErrorCode.KickOut, "ChangeScene(Intro, forced)", 0)]
+    [InlineData("{\"value\":{\"logout\":true,\"login\":true}}", true, CiUpdator.ErrorCode.KickOut, "ChangeScene(IntroAutoLogin, forced)", 0)]
     [InlineData("{\"value\":{\"logout\":false}}", true, CiUpdator.ErrorCode.NoError, "", 1)]
     [InlineData("{}", true, CiUpdator.ErrorCode.NoError, "", 1)]
     [InlineData("{\"error\":1}", false, CiUpdator.ErrorCode.ClientError, "", 0)]
@@ -66,8 +66,8 @@ public sealed class IdentityTests : StartupTest, IDisposable
     }
 
     [Theory]
-    [InlineData("{\"value\":{\"logout\":true}}", "ChangeScene(Intro, 1, [])", false)]
-    [InlineData("{\"value\":{}}", "ChangeScene(Channel, 1, [])", false)]
+    [InlineData("{\"value\":{\"logout\":true}}", "ChangeScene(Intro, forced)", false)]
+    [InlineData("{\"value\":{}}", "ChangeScene(Channel, forced)", false)]
     [InlineData("{}", "", true)]
     public void The_renewal_link_moves_on_success_and_answers_only_a_client_error(string json, string scene, bool answered)
     {
@@ -109,7 +109,7 @@ public sealed class IdentityTests : StartupTest, IDisposable
         Assert.Null(answer);
         done.Click(POPUP_BUTTON_TYPE.OK);
         Assert.Equal("", answer);
-        Assert.Equal("ChangeScene(IntroAutoLogin, 0, [])", Nav.Calls.Last());
+        Assert.Equal("ChangeScene(IntroAutoLogin)", Nav.Calls.Last());
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class IdentityTests : StartupTest, IDisposable
         var done = opened.Last();
         Assert.Equal(ChangeJoinPopupList_0.changeJoinOKPopup, done.Record);
         done.Click(POPUP_BUTTON_TYPE.CLOSE);
-        Assert.Equal("ChangeScene(IntroAutoLogin, 0, [])", Nav.Calls.Last());
+        Assert.Equal("ChangeScene(IntroAutoLogin)", Nav.Calls.Last());
     }
 }
 

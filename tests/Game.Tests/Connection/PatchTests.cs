@@ -214,7 +214,7 @@ public sealed class PatchStepTests : ChainTest
         Assert.Equal(("http://store.test/app", "http://img.test/u.png"), (popup.storeURL, popup.popupImgURL));
         popup.Click(POPUP_BUTTON_TYPE.OK);
         Assert.True(popup.IsOpen);
-        Assert.Contains("ChangeScene(GoMarket, 0, [http://store.test/app,ma_update])", ((SceneNavigationStandIn)CoreServices.Navigation).Calls);
+        Assert.Contains("ChangeScene(GoMarket, [http://store.test/app,ma_update])", (TestServices.Moves).Calls);
     }
 
     [Fact]
@@ -235,7 +235,7 @@ public sealed class PatchStepTests : ChainTest
         Chain.StartConnect(Log);
         Step(1);
         OpenPopup(eQTL_QRV_POPUP.MINOR_UPDATE)!.Click(POPUP_BUTTON_TYPE.OK);
-        Assert.Contains("ChangeScene(GoMarket, 0, [http://store.test/app,mi_update])", ((SceneNavigationStandIn)CoreServices.Navigation).Calls);
+        Assert.Contains("ChangeScene(GoMarket, [http://store.test/app,mi_update])", (TestServices.Moves).Calls);
         Assert.Contains("Quit", ((ApplicationStandIn)CoreServices.Application).Calls);
     }
 

@@ -39,7 +39,7 @@ public abstract class DataStoreTest : IDisposable
     public void Dispose()
     {
         GameData.Reset();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         UserDefault.Store = new MemorySettingsStore();
         CoreClock.Reset();
         DataStoreServices.Current = new RecordingDataStoreServices();

@@ -169,7 +169,7 @@ public class GameRecordTests : DataStoreTest
         pending.SetFromPayload(Json("""{"from":"partner","mv":"Store"}"""));
         Assert.True(pending.IsDirectSceneMove());
         pending.DirectSceneMove();
-        Assert.Equal(new[] { "ChangeScene(Store)" }, Services.Calls);
+        Assert.Equal(new[] { "ChangeScene(Store)" }, TestServices.Moves.Calls);
         Assert.Equal(("", pConst.Move.Channel), (pending.thirdPartyName, pending.directMove));
     }
 

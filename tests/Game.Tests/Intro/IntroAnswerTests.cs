@@ -13,7 +13,7 @@ public sealed class IntroAnswerTests : StartupTest, IDisposable
 
     public IntroAnswerTests()
     {
-        _intro = IntroServices.UseRecorder();
+        _intro = TestServices.UseIntroRecorder();
         ChannelShared.ResetInstance();
         FamilyGameShared.introRecommendInfo.Clear();
         UCPPopupList.Open = t => Opened = new UCPPopup(t);
@@ -23,7 +23,6 @@ public sealed class IntroAnswerTests : StartupTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        IntroServices.UseDefaults();
         UCPPopupList.Open = UCPPopupList.OpenAsMessageBox;
         Dispose();
     }

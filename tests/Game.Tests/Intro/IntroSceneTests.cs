@@ -30,7 +30,7 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
 
     public IntroSceneTests()
     {
-        _intro = IntroServices.UseRecorder();
+        _intro = TestServices.UseIntroRecorder();
         ChannelShared.ResetInstance();
         global::Matgo.Game.Intro_0.ServicesFactory = () => new ConnectServices { Patch = _patch };
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
@@ -47,7 +47,6 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
     void IDisposable.Dispose()
     {
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        IntroServices.UseDefaults();
         GameData.argsInfo = null;
         ChannelShared.ResetInstance();
         Dispose();

@@ -10,12 +10,13 @@ namespace Matgo.Tests.Game.Intro;
 [Collection(StartupCollection.Name)]
 public sealed class SelfcareBlockTests : StartupTest, IDisposable
 {
-    private readonly IntroRecorder _intro = IntroServices.UseRecorder();
+    private readonly IntroRecorder _intro;
     private readonly SelfcareBlockPopupList _list;
     private readonly List<string> _opened = new();
 
     public SelfcareBlockTests()
     {
+        _intro = TestServices.UseIntroRecorder();
         if (SelfcareBlockPopupList.Instance is { } old) EngineObject.DestroyImmediate(old.SceneObject);
         _list = new SceneObject("Selfcare").AddComponent<SelfcareBlockPopupList>();
         _list.Opener = entry =>
@@ -33,7 +34,6 @@ public sealed class SelfcareBlockTests : StartupTest, IDisposable
 
     void IDisposable.Dispose()
     {
-        IntroServices.UseDefaults();
         if (_list) EngineObject.DestroyImmediate(_list.SceneObject);
         Dispose();
     }

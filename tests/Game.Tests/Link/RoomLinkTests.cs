@@ -17,7 +17,7 @@ public sealed class RoomLinkTests : StartupTest, IDisposable
     public RoomLinkTests()
     {
         GameData.userInfo.gsn = SampleHand.Me;
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         TableKit.Music = new TableMusicStandIn();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(folder);
@@ -85,8 +85,8 @@ public sealed class RoomLinkTests : StartupTest, IDisposable
     {
         var link = Open();
         link.Close();
-        Assert.IsType<RecordingRoomMessageLink>(InGameServices.Room);
-        Assert.IsType<TablePlatformStandIn>(InGameServices.Platform);
+        Assert.IsType<NoRoomLink>(InGameServices.Room);
+        Assert.IsType<NoRoomLink>(InGameServices.Platform);
         Assert.Null(RoomLink.Current);
         FromRoom(SampleHand.Silent(false));
         Frames(2);
@@ -97,7 +97,7 @@ public sealed class RoomLinkTests : StartupTest, IDisposable
     void IDisposable.Dispose()
     {
         RoomLink.Current?.Close();
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         base.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

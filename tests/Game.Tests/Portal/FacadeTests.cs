@@ -153,7 +153,8 @@ public sealed class FacadeTests : PortalTest
         obj.Initialize();
         obj.Initialize();
         Plug.OnEvent("main|onLogout|{}");
-        Assert.Equal(new[] { "Disconnect", "ChangeScene(Intro,True)" }, Services.Calls);
+        Assert.Equal(new[] { "Disconnect" }, Services.Calls);
+        Assert.Equal(new[] { "ChangeScene(Intro, forced)" }, TestServices.Moves.Calls);
     }
 
     [Theory]

@@ -178,7 +178,7 @@ public sealed class PcShellTests : PortalTest
     }
 
     [Theory]
-    [InlineData(false, true, "ChangeScene(Store,True)")]
+    [InlineData(false, true, "ChangeScene(Store, forced)")]
     [InlineData(false, false, "")]
     [InlineData(true, true, "")]
     public void A_modal_page_without_a_command_falls_back_to_its_scene(bool withCallback, bool connected, string scene)
@@ -189,7 +189,7 @@ public sealed class PcShellTests : PortalTest
         StandAloneWinManager.GetInstance()!.OpenWebView("https://a.example/", StandAloneWinManager.WEBPAGE_TYPE.MODAL,
             StandAloneWinManager.WEBURL_TYPE.COUPON, pConst.Move.Store, "t", withCallback ? closed.Add : null);
         Frames(4);
-        Assert.Equal(scene, string.Join(";", Services.Calls));
+        Assert.Equal(scene, string.Join(";", TestServices.Moves.Calls));
         Assert.Equal(withCallback ? new[] { "" } : Array.Empty<string>(), closed);
     }
 

@@ -75,7 +75,7 @@ public abstract class PortalTest : IDisposable
         Host.Shutdown();
         QNPlugController.ResetForTests();
         PortalServices.Current = new PortalServicesRecorder();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         QTL_Environment_0.ResetInstance();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         GameData.argsInfo = null;

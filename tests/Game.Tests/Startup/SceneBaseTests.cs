@@ -99,7 +99,7 @@ public sealed class SceneBaseTests : StartupTest
         }
         finally
         {
-            UiServices.ResetToStandIns();
+            TestServices.Reset();
             DataStoreServices.Current = new RecordingDataStoreServices();
         }
     }

@@ -58,14 +58,14 @@ public abstract class StartupTest : IDisposable
     protected StartupTest()
     {
         _dataDir = Directory.CreateTempSubdirectory("matgo-startup-").FullName;
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         CoreServices.Loading = new LoadingService();
         CoreServices.Connection = new QRVConnectionFacade();
         UserDefault.Store = new MemorySettingsStore();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment.ResetInstance();
         GameData.Reset();
-        Popups = StartupServices.UseRecorder();
+        Popups = TestServices.UseStartupRecorder();
         Client = new FakeClient();
         QRV_CLIENT_HELPER.ClientFactory = () => Client;
         QRVManager.ResetProcessState();
@@ -116,8 +116,8 @@ public abstract class StartupTest : IDisposable
         QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         QTL_Environment.ResetInstance();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }

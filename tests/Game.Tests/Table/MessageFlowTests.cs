@@ -247,7 +247,7 @@ public sealed class MessageFlowTests : TableTest
         Feed(SampleHand.User(SampleHand.Opponent, "x", 1));
         From.EnableMsgQueue(true, 0);
         Run(0.1f);
-        Assert.Equal(scene, Platform.LastScene);
+        Assert.Equal(scene, TestServices.Moves.LastTarget);
         Assert.Equal(needCert, GameData.userInfo.needPersonCert);
         Assert.Equal(0, after);
         Assert.Contains("AllStop", Audio.Calls);
@@ -298,7 +298,7 @@ public sealed class MessageFlowTests : TableTest
         InGameHistory.Instance.UpdateHistory(new SC_History { BossGsn = SampleHand.Me, OtherGsn = SampleHand.Opponent, BossWin = 2, Date = 20261218130000 }, false);
         Scene.InGameQRVRecvNotify(RoomPlatformMessages.NtfLeaveRoom);
         Run(0.1f);
-        Assert.Equal(pConst.Move.Loading_Channel, Platform.LastScene);
+        Assert.Equal(pConst.Move.Loading_Channel, TestServices.Moves.LastTarget);
         Assert.True(InGameHistory.Instance.NeedWrite);
     }
 
@@ -308,12 +308,12 @@ public sealed class MessageFlowTests : TableTest
         Platform.LeaveResult = 3;
         Scene.TryUserExit();
         Assert.Equal(eINGAME_EXIT_STATE.RESERVED, UI.ExitState);
-        Assert.Null(Platform.LastScene);
+        Assert.Null(TestServices.Moves.LastTarget);
         Platform.LeaveResult = 0;
         Scene.TryUserExit();
         Run(0.1f);
         Assert.True(Scene.graceExit);
-        Assert.Equal(pConst.Move.Loading_Channel, Platform.LastScene);
+        Assert.Equal(pConst.Move.Loading_Channel, TestServices.Moves.LastTarget);
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public abstract class TableTest : IDisposable
         GameData.userInfo.gsn = SampleHand.Me;
         GameData.userInfo.hci = "";
         UserDefault.Store = new MemorySettingsStore();
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         tCARD_INDEX.CurrentMax = 64;
         Folder = Path.Combine(Path.GetTempPath(), "matgo-table-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -128,7 +128,7 @@ public abstract class TableTest : IDisposable
     public virtual void Dispose()
     {
         Host.Shutdown();
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         InGameHistory.Instance = new InGameHistory(Path.GetTempPath());
         GameData.Reset();
         tCARD_INDEX.CurrentMax = 64;

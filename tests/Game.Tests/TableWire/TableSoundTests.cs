@@ -15,7 +15,7 @@ public sealed class TableSoundTests : UiTestBase
     public TableSoundTests() : base(withManager: false)
     {
         BGMPlayer.ResetInstance();
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         sound = TableSound.Install();
         Frame();
     }
@@ -94,7 +94,7 @@ public sealed class TableSoundTests : UiTestBase
 
     public override void Dispose()
     {
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         base.Dispose();
         BGMPlayer.ResetInstance();
     }

@@ -33,18 +33,18 @@ public sealed class GlobalPopupTests : UiTestBase
         popup.OBB_OnClickButton(popup.closeBtn!.SceneObject);
         Run(0.3f);
         Assert.True(popup.IsAlive); // stays until the scene changes
-        Assert.Equal(new[] { "ChangeScene(Channel,forced)" }, Navigation.Calls);
+        Assert.Equal(new[] { "ChangeScene(Channel, forced)" }, TestServices.Moves.Calls);
     }
 
     [Theory]
-    [InlineData(true, "ChangeScene(Channel,forced)")]
-    [InlineData(false, "ChangeScene(Intro,forced)")]
+    [InlineData(true, "ChangeScene(Channel, forced)")]
+    [InlineData(false, "ChangeScene(Intro, forced)")]
     public void The_lobby_go_to_falls_back_to_the_intro_when_disconnected(bool connected, string expected)
     {
         Connection.IsConnected = connected;
         Assert.Throws<QTLAssertException>(() => GlobalPopup_0.AssertToChannel(false, "X1", ""));
         TopBasic().OnClickBackKey();
-        Assert.Equal(new[] { expected }, Navigation.Calls);
+        Assert.Equal(new[] { expected }, TestServices.Moves.Calls);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class GlobalPopupTests : UiTestBase
         Assert.Throws<QTLAssertException>(() => GlobalPopup_0.AssertToIntro(false, "IN001", ""));
         Assert.False(Connection.IsConnected);
         TopBasic().OBB_OnClickButton(TopBasic().btmBtnList[0].SceneObject);
-        Assert.Equal(new[] { "ChangeScene(Intro,forced)" }, Navigation.Calls);
+        Assert.Equal(new[] { "ChangeScene(Intro, forced)" }, TestServices.Moves.Calls);
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class GlobalPopupTests : UiTestBase
         plain.OBB_OnClickButton(plain.btmBtnList[0].SceneObject);
         Run(0.2f);
         Assert.False(plain.IsAlive);
-        Assert.Empty(Navigation.Calls);
+        Assert.Empty(TestServices.Moves.Calls);
 
         var confirm = GlobalPopup_0.ConfirmBox("진행할까요?", (t, _) => t == POPUP_BUTTON_TYPE.OK)!.GetComponent<BasicPopup>()!;
         Assert.Equal("진행할까요?", confirm.msgLabelList[0].Value);
@@ -99,9 +99,9 @@ public sealed class GlobalPopupTests : UiTestBase
         Assert.Same(PopupUIData.Instance!.notice_window_caution_icon, notice.icon!.Sprite);
         Run(2.9f);
         Assert.True(notice.open);
-        Assert.Empty(Navigation.Calls);
+        Assert.Empty(TestServices.Moves.Calls);
         Run(0.5f);
-        Assert.Equal(new[] { "ChangeScene(Channel,forced)" }, Navigation.Calls);
+        Assert.Equal(new[] { "ChangeScene(Channel, forced)" }, TestServices.Moves.Calls);
         Frame();
         Assert.False(notice.IsAlive);
     }

@@ -27,7 +27,7 @@ public abstract class UiTestBase : IDisposable
     {
         ResetSingletons();
         UiRuntime.ResetStatics();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         UserDefault.Store = Settings;
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment_0.ResetInstance();
@@ -78,7 +78,7 @@ public abstract class UiTestBase : IDisposable
         Host.Shutdown();
         ResetSingletons();
         UiRuntime.ResetStatics();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         UserDefault.Store = new MemorySettingsStore();
         QTL_Environment_0.ResetInstance();
         GameData.Reset();

@@ -18,8 +18,8 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
 
     private EngineHost Start()
     {
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         var window = shared.Window;
         _host = new EngineHost(window.CreateServices(_data), window.ScreenWidth, window.ScreenHeight);
         PlaceholderScenes.RegisterMissing();
@@ -105,7 +105,7 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
     public void Dispose()
     {
         _host?.Shutdown();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

@@ -27,8 +27,8 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
     private EngineHost Boot()
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
+        // Nothing installed but what the program installs.
+        ServiceSlots.UninstallAll();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
@@ -122,9 +122,8 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
-        CoreServices.ResetToStandIns();
-        StartupServices.UseRecorder();
-        IntroServices.UseDefaults();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
         UiRuntime.ResetStatics();
         QTL_Environment.ResetInstance();
         _sdk?.Dispose();

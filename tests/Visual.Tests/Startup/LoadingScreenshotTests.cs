@@ -14,9 +14,9 @@ public sealed class LoadingScreenshotTests(SharedWindow shared) : IDisposable
 
     private EngineHost Start()
     {
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         CoreServices.Loading = new LoadingService();
-        StartupServices.UseRecorder();
+        TestServices.UseStartupRecorder();
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
@@ -87,8 +87,8 @@ public sealed class LoadingScreenshotTests(SharedWindow shared) : IDisposable
         _host?.Shutdown();
         Loading_0.ClearAll();
         QRVManager.ResetProcessState();
-        StartupServices.UseRecorder();
-        CoreServices.ResetToStandIns();
+        TestServices.UseStartupRecorder();
+        TestServices.Reset();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

@@ -21,7 +21,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var window = shared.Window;
         var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         GameData.Reset();
         UserDefault.Store = new MemorySettingsStore();
         InGameHistory.Instance = new InGameHistory(data);
@@ -65,7 +65,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
-            InGameServices.ResetToStandIns();
+            TestServices.Reset();
         }
     }
 
@@ -77,7 +77,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         GameData.Reset();
         try
         {
@@ -90,7 +90,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
-            InGameServices.ResetToStandIns();
+            TestServices.Reset();
         }
     }
 }

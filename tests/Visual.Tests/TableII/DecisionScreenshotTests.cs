@@ -77,7 +77,7 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
         var window = shared.Window;
         var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table2");
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        InGameServices.ResetToStandIns();
+        TestServices.Reset();
         GameData.Reset();
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
@@ -131,7 +131,7 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
-            InGameServices.ResetToStandIns();
+            TestServices.Reset();
         }
     }
 }

@@ -165,7 +165,7 @@ public sealed class UiScreenshotTests(SharedWindow shared) : IDisposable
     {
         UiRuntime.ResetStatics();
         QTL_Environment_0.ResetInstance();
-        CoreServices.ResetToStandIns();
+        TestServices.Reset();
         PopupTestScene.ImageUrl = null!;
     }
 

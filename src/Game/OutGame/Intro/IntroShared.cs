@@ -82,70 +82,17 @@ public interface IIntroNeighbours
     void ReqWebURLWithHashCode(string url, Action<string> response);
 }
 
-/// <summary>The neighbours of the intro as they stand today.</summary>
+/// <summary>The neighbours of the intro; <c>GameBoot</c> installs the live ones.</summary>
 public static class IntroServices
 {
-    public static IIntroNeighbours Neighbours { get; set; } = new IntroRecorder();
+    private static readonly ServiceSlot<IIntroNeighbours> s_neighbours = new("IntroServices.Neighbours");
 
-    /// <summary>Where scene changes go; navigation by default.</summary>
-    public static Action<pConst.Move, string[]?> ChangeScene { get; set; } = DefaultChangeScene;
+    public static IIntroNeighbours Neighbours { get => s_neighbours.Value; set => s_neighbours.Value = value; }
 
     /// <summary>The game-info error popup leading to the intro (code, message).</summary>
-    public static Action<string, string> GameInfoError { get; set; } = (code, message) => GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.INTRO, code, message);
+    public static Action<string, string> GameInfoError { get; set; } = DefaultGameInfoError;
 
-    public static void DefaultChangeScene(pConst.Move target, string[]? param) => QRVHandle.ChangeScene(target, false, param);
-
-    /// <summary>Back to the live defaults (navigation and the global popups).</summary>
-    public static void UseDefaults()
-    {
-        Neighbours = new IntroRecorder();
-        ChangeScene = DefaultChangeScene;
-        GameInfoError = (code, message) => GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.INTRO, code, message);
-    }
-
-    public static IntroRecorder UseRecorder()
-    {
-        var r = new IntroRecorder();
-        Neighbours = r;
-        ChangeScene = (target, param) => r.Moved(target, param);
-        GameInfoError = r.GameInfoError;
-        return r;
-    }
-}
-
-/// <summary>Records each call; the care and hash requests answer at once.</summary>
-public sealed class IntroRecorder : RecordingStandIn, IIntroNeighbours
-{
-    public bool AcceptAlarm { get; set; }
-    public string HashedSuffix { get; set; } = "?hash=h";
-
-    public List<(pConst.Move Target, string[]? Param)> Moves { get; } = new();
-
-    public void Moved(pConst.Move target, string[]? param)
-    {
-        Record($"ChangeScene({target})");
-        Moves.Add((target, param));
-    }
-
-    public void GameInfoError(string code, string message) => Record($"GameInfoError({code},{message})");
-
-    public void UpdateStamps(JsonDictionary? stampEndDate) => Record($"UpdateStamps({(stampEndDate == null ? "none" : stampEndDate.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))})");
-    public void InterstitialParseFromIntro(JsonDictionary value) => Record("InterstitialParseFromIntro");
-    public void DeleteNoticeForExpire(bool isAll) => Record($"DeleteNoticeForExpire({isAll})");
-    public void ClearFriendState() => Record("ClearFriendState");
-    public bool TryAcceptAlarm() { Record("TryAcceptAlarm"); return AcceptAlarm; }
-
-    public void ConfirmCareProgram(Action done)
-    {
-        Record("ConfirmCareProgram");
-        done();
-    }
-
-    public void ReqWebURLWithHashCode(string url, Action<string> response)
-    {
-        Record($"ReqWebURLWithHashCode({url})");
-        response(url + HashedSuffix);
-    }
+    public static void DefaultGameInfoError(string code, string message) => GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.INTRO, code, message);
 }
 
 /// <summary>The intro's neighbours on a running client: the web API over the intro's request facade, the rest logged.</summary>

@@ -49,7 +49,7 @@ public partial class Intro_0
         if (IntroServices.Neighbours.TryAcceptAlarm()) return;
         GameData.userInfo.needPreChannelInfo = false;
         if (ChannelShared.UCPInfo != null) ProcessUCP();
-        else IntroServices.ChangeScene(pConst.Move.Channel, null);
+        else QRVHandle.ChangeScene(pConst.Move.Channel);
     }
 
     // Returns true when "move_close_info" was false (its popup is open).

@@ -257,7 +257,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 
         if (GameData.userInfo.accessToken.Length == 0)
         {
-            IntroServices.ChangeScene(pConst.Move.Loading_InGame, null);
+            QRVHandle.ChangeScene(pConst.Move.Loading_InGame);
             return;
         }
         if (!attached)
@@ -266,7 +266,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             return;
         }
         QRVHandle_0.ReqdMoneyMigration();
-        IntroServices.ChangeScene(pConst.Move.Loading_InGameDirect, null);
+        QRVHandle.ChangeScene(pConst.Move.Loading_InGameDirect);
         GameData.userInfo.isAttached = true;
         GameData.userInfo.needPreChannelInfo = true;
     }

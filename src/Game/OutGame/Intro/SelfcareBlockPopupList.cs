@@ -77,7 +77,7 @@ public sealed class SelfcareBlockPopupList : PopupList
     public static bool OpenGuideWebview(POPUP_BUTTON_TYPE type, Popup? popup)
     {
         if (type != POPUP_BUTTON_TYPE.LINK) return true;
-        IntroServices.ChangeScene(pConst.Move.WebView, new[] { GuideAddress, "", "", "NORMAL", "DEFAULT" });
+        QRVHandle.ChangeScene(pConst.Move.WebView, false, new[] { GuideAddress, "", "", "NORMAL", "DEFAULT" });
         return true;
     }
 }

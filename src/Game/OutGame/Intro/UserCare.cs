@@ -91,7 +91,7 @@ public partial class Intro_0
         ChannelShared.UCPInfo = null;
         if (record == null)
         {
-            IntroServices.ChangeScene(pConst.Move.Channel, null);
+            QRVHandle.ChangeScene(pConst.Move.Channel);
             return;
         }
 
@@ -108,12 +108,12 @@ public partial class Intro_0
         catch (IntroReadException e)
         {
             AppLog.Warning(e.Message);
-            IntroServices.ChangeScene(pConst.Move.Channel, null);
+            QRVHandle.ChangeScene(pConst.Move.Channel);
             return;
         }
         if (confirmed)
         {
-            IntroServices.ChangeScene(pConst.Move.Channel, null);
+            QRVHandle.ChangeScene(pConst.Move.Channel);
             return;
         }
 
@@ -126,20 +126,20 @@ public partial class Intro_0
         };
         if (popup == null)
         {
-            IntroServices.ChangeScene(pConst.Move.Channel, null);
+            QRVHandle.ChangeScene(pConst.Move.Channel);
             return;
         }
         popup.OnButton = () =>
         {
             if (level < 3)
             {
-                IntroServices.Neighbours.ConfirmCareProgram(() => IntroServices.ChangeScene(pConst.Move.Channel, null));
+                IntroServices.Neighbours.ConfirmCareProgram(() => QRVHandle.ChangeScene(pConst.Move.Channel));
             }
             else
             {
                 var page = QTL_Environment.Instance.GetWebUIHost() + "/ui/common/user/ucp";
                 IntroServices.Neighbours.ReqWebURLWithHashCode(page, address =>
-                    IntroServices.ChangeScene(pConst.Move.WebView, new[] { address + "&backkey=no&game=" + "xvkr", "kEvent", "", "MODAL", "DEFAULT" }));
+                    QRVHandle.ChangeScene(pConst.Move.WebView, false, new[] { address + "&backkey=no&game=" + "xvkr", "kEvent", "", "MODAL", "DEFAULT" }));
             }
             return false;
         };

@@ -51,7 +51,7 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
         return link;
     }
 
-    /// <summary>Drops the receivers and puts the stand-ins back in the slots this link still holds.</summary>
+    /// <summary>Drops the receivers and puts the no-room link back in the slots this link still holds.</summary>
     public void Close()
     {
         if (closed) return;
@@ -59,8 +59,8 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
         facade.Destroy();
         early.Clear();
         table = null;
-        if (ReferenceEquals(InGameServices.Room, this)) InGameServices.Room = new RecordingRoomMessageLink();
-        if (ReferenceEquals(InGameServices.Platform, this)) InGameServices.Platform = new TablePlatformStandIn();
+        if (ReferenceEquals(InGameServices.Room, this)) InGameServices.Room = new NoRoomLink();
+        if (ReferenceEquals(InGameServices.Platform, this)) InGameServices.Platform = new NoRoomLink();
         if (Current == this) Current = null;
     }
 
@@ -114,8 +114,6 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
         Sent++;
         QRVHandle_0.SendRoomContants(contentsMessage);
     }
-
-    public void ChangeScene(pConst.Move target) => QRVHandle.ChangeScene(target);
 
     public void ReqLeaveRoom(Action<int> onAnswer) => facade.ReqLeaveRoom(a => onAnswer((int)a.Result.Code));
 

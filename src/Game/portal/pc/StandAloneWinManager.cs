@@ -407,16 +407,16 @@ public sealed class StandAloneWinManager : Behaviour
         if (command is ("onwebviewclose", { Length: > 0 } target))
         {
             if (s.IsConnected && Enum.TryParse<pConst.Move>(target, out var move) && Enum.IsDefined(move))
-                s.ChangeScene(move, true);
+                QRVHandle.ChangeScene(move, true);
         }
         else if (command is ("onopenbrowser", { Length: > 0 } link))
         {
             if (s.IsConnected)
-                s.ChangeScene(pConst.Move.OpenBrowser, false, link);
+                QRVHandle.ChangeScene(pConst.Move.OpenBrowser, false, [link]);
         }
         else if (fallback != pConst.Move.None && s.IsConnected)
         {
-            s.ChangeScene(fallback, true);
+            QRVHandle.ChangeScene(fallback, true);
         }
     }
 

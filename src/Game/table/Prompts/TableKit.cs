@@ -15,17 +15,12 @@ public interface ITableMusic
     void StopSfx();
 }
 
-public sealed class TableMusicStandIn : RecordingStandIn, ITableMusic
-{
-    public void PlayBgm(string clip, bool loop) => Record($"PlayBgm({clip}, {loop})");
-    public void StopBgm() => Record("StopBgm");
-    public void StopSfx() => Record("StopSfx");
-}
-
 /// <summary>Small builders for the generated look of the table's notices and rounds.</summary>
 public static class TableKit
 {
-    public static ITableMusic Music { get; set; } = new TableMusicStandIn();
+    private static readonly ServiceSlot<ITableMusic> s_music = new("TableKit.Music");
+
+    public static ITableMusic Music { get => s_music.Value; set => s_music.Value = value; }
 
     public static SceneObject Ui(string name, Transform parent, Vector2 size, Vector2 at = default)
     {

@@ -166,9 +166,8 @@ public class GlobalPopup : GlobalPopup_0
     private GlobalPopup() { }
 }
 
-/// <summary>The data store's assert and navigation through the global popups.</summary>
+/// <summary>The data store's assert through the global popups.</summary>
 public sealed class GlobalPopupDataStoreServices : IDataStoreServices
 {
     public void AssertToIntro(string code, string message) => GlobalPopup_0.AssertToIntro(false, code, message);
-    public void ChangeScene(pConst.Move target) => UiServices.Navigation.ChangeScene(target, false, null);
 }

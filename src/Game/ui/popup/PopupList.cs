@@ -100,27 +100,27 @@ public class PopupList_0 : Behaviour
     public static bool OnClickToIntro(POPUP_BUTTON_TYPE type, Popup? popup)
     {
         CoreServices.Connection.Disconnect();
-        UiServices.Navigation.ChangeScene(pConst.Move.Intro, true, null);
+        QRVHandle.ChangeScene(pConst.Move.Intro, true);
         return false;
     }
 
     public static bool OnClickToIntroAutoLogin(POPUP_BUTTON_TYPE type, Popup? popup)
     {
         CoreServices.Connection.Disconnect();
-        UiServices.Navigation.ChangeScene(pConst.Move.IntroAutoLogin, false, null);
+        QRVHandle.ChangeScene(pConst.Move.IntroAutoLogin);
         return false;
     }
 
     public static bool OnClickToIntroExternLogin(POPUP_BUTTON_TYPE type, Popup? popup)
     {
         CoreServices.Connection.Disconnect();
-        UiServices.Navigation.ChangeScene(pConst.Move.IntroExternLogin, true, null);
+        QRVHandle.ChangeScene(pConst.Move.IntroExternLogin, true);
         return false;
     }
 
     public static bool OnClickToChannel(POPUP_BUTTON_TYPE type, Popup? popup)
     {
-        UiServices.Navigation.ChangeScene(CoreServices.Connection.IsConnected ? pConst.Move.Channel : pConst.Move.Intro, true, null);
+        QRVHandle.ChangeScene(CoreServices.Connection.IsConnected ? pConst.Move.Channel : pConst.Move.Intro, true);
         return false;
     }
 
@@ -132,7 +132,7 @@ public class PopupList_0 : Behaviour
 
     public static bool OnClickToMyBagItem(POPUP_BUTTON_TYPE type, Popup? popup)
     {
-        UiServices.Navigation.ChangeScene(pConst.Move.MyBagItem, true, null);
+        QRVHandle.ChangeScene(pConst.Move.MyBagItem, true);
         return false;
     }
 }

@@ -72,10 +72,10 @@ public static class CiUpdator
         {
             case ErrorCode.KickOut:
                 QRVHandle_0.Disconnect();
-                CoreServices.Navigation.ChangeScene(pConst.Move.Intro, 1, Array.Empty<string>());
+                QRVHandle.ChangeScene(pConst.Move.Intro, true);
                 break;
             case ErrorCode.NoError:
-                CoreServices.Navigation.ChangeScene(pConst.Move.Channel, 1, Array.Empty<string>());
+                QRVHandle.ChangeScene(pConst.Move.Channel, true);
                 break;
         }
     }
@@ -96,7 +96,7 @@ public static class CiUpdator
             else
             {
                 QRVHandle_0.Disconnect();
-                CoreServices.Navigation.ChangeScene(target, 1, Array.Empty<string>());
+                QRVHandle.ChangeScene(target, true);
             }
         });
 
@@ -168,7 +168,7 @@ public static class CiUpdator
         {
             Fire(callback, "", ErrorCode.KickOut);
             QRVHandle_0.Disconnect();
-            CoreServices.Navigation.ChangeScene(pConst.Move.IntroExternLogin, 1, Array.Empty<string>());
+            QRVHandle.ChangeScene(pConst.Move.IntroExternLogin, true);
         }));
     }
 }
@@ -209,7 +209,7 @@ public class CommandLinkExec : QTL.Singleton<CommandLinkExec>
             new ChangeJoinPopupList_0(Portal).ShowChangeJoinOKPopup(() =>
             {
                 callback("");
-                CoreServices.Navigation.ChangeScene(pConst.Move.IntroAutoLogin, 0, Array.Empty<string>());
+                QRVHandle.ChangeScene(pConst.Move.IntroAutoLogin);
             });
         });
     }
@@ -221,10 +221,10 @@ public class CommandLinkExec : QTL.Singleton<CommandLinkExec>
             {
                 case CiUpdator.ErrorCode.KickOut:
                     QRVHandle_0.Disconnect();
-                    CoreServices.Navigation.ChangeScene(pConst.Move.Intro, 1, Array.Empty<string>());
+                    QRVHandle.ChangeScene(pConst.Move.Intro, true);
                     break;
                 case CiUpdator.ErrorCode.NoError:
-                    CoreServices.Navigation.ChangeScene(pConst.Move.Channel, 1, Array.Empty<string>());
+                    QRVHandle.ChangeScene(pConst.Move.Channel, true);
                     break;
                 default:
                     callback("");
@@ -287,7 +287,7 @@ public class ChangeJoinPopupList_0(IConnectPortal qnHandle)
             IdentityServices.NextLobbyPopup();
             return true;
         }
-        CoreServices.Navigation.ChangeScene(pConst.Move.IntroAutoLogin, 0, Array.Empty<string>());
+        QRVHandle.ChangeScene(pConst.Move.IntroAutoLogin);
         return true;
     }
 

@@ -339,7 +339,7 @@ public partial class QRVConnect_0
             {
                 if (button == POPUP_BUTTON_TYPE.OK)
                 {
-                    CoreServices.Navigation.ChangeScene(pConst.Move.OpenBrowser, 0, new[] { url });
+                    QRVHandle.ChangeScene(pConst.Move.OpenBrowser, false, new[] { url });
                     LogOutToIntro();
                 }
                 return true;

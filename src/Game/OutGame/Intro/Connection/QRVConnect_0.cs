@@ -179,7 +179,7 @@ public partial class QRVConnect_0
     private static void LogOutToIntro()
     {
         CoreServices.Connection.Disconnect();
-        CoreServices.Navigation.ChangeScene(pConst.Move.Intro, 1, Array.Empty<string>());
+        QRVHandle.ChangeScene(pConst.Move.Intro, true);
     }
 
     // ----- the clock -----

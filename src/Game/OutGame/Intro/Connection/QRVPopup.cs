@@ -148,19 +148,19 @@ public class QRVPopup_0 : IQRVPopups
     {
         eQRV_POPUP_PROC.TO_CHANNEL => (_, _) =>
         {
-            CoreServices.Navigation.ChangeScene(CoreServices.Connection.IsConnected ? pConst.Move.Channel : pConst.Move.Intro, 1, Array.Empty<string>());
+            QRVHandle.ChangeScene(CoreServices.Connection.IsConnected ? pConst.Move.Channel : pConst.Move.Intro, true);
             return false;
         },
         eQRV_POPUP_PROC.TO_INTRO => (_, _) =>
         {
             CoreServices.Connection.Disconnect();
-            CoreServices.Navigation.ChangeScene(pConst.Move.Intro, 1, Array.Empty<string>());
+            QRVHandle.ChangeScene(pConst.Move.Intro, true);
             return false;
         },
         eQRV_POPUP_PROC.TO_INTRO_AUTO_LOGIN => (_, _) =>
         {
             CoreServices.Connection.Disconnect();
-            CoreServices.Navigation.ChangeScene(pConst.Move.IntroAutoLogin, 0, Array.Empty<string>());
+            QRVHandle.ChangeScene(pConst.Move.IntroAutoLogin);
             return false;
         },
         eQRV_POPUP_PROC.EXIT => (_, _) =>
@@ -319,7 +319,7 @@ public class QRVMajorUpdatePopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QR
         return false;
     }
 
-    public void OBB_OnClickUpdateButton() => CoreServices.Navigation.ChangeScene(pConst.Move.GoMarket, 0, new[] { storeURL, "ma_update" });
+    public void OBB_OnClickUpdateButton() => QRVHandle.ChangeScene(pConst.Move.GoMarket, false, new[] { storeURL, "ma_update" });
 
     public override void OnClickBackKey() => OBB_OnClickUpdateButton();
 }

@@ -164,7 +164,7 @@ public partial class QRVConnect_0
             {
                 if (button == POPUP_BUTTON_TYPE.OK)
                 {
-                    CoreServices.Navigation.ChangeScene(pConst.Move.GoMarket, 0, new[] { url, "mi_update" });
+                    QRVHandle.ChangeScene(pConst.Move.GoMarket, false, new[] { url, "mi_update" });
                     QtlUtil.FunctionUtil.OnAppExit();
                 }
                 else if (button == POPUP_BUTTON_TYPE.CANCEL)

@@ -1,0 +1,9 @@
+using Matgo.Core;
+
+namespace Matgo.Game.Pindu;
+
+/// <summary>The partner platform's login record as the core library reads it, always the current one.</summary>
+public sealed class PinduUserSource : IPinduUserSource
+{
+    public long UserId => PinduHandle.userInfo.id;
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.RoomProtocol;
+
+namespace Matgo.Tests.Support;
+
+/// <summary>The table's countdown layer with a record of every call, as short texts.</summary>
+public sealed class InGameEffectStandIn : CountdownEffectLayer
+{
+    private readonly List<string> _calls = new();
+
+    public IReadOnlyList<string> Calls => _calls;
+    public void ClearCalls() => _calls.Clear();
+
+    public override void StartTimer(eTIMER_TYPE pType, Action? pTimeOut, Action<int>? pTimeUpdate, int pLimitTime)
+    {
+        _calls.Add($"StartTimer({pType}, {pLimitTime})");
+        base.StartTimer(pType, pTimeOut, pTimeUpdate, pLimitTime);
+    }
+
+    public override void StopTimer(eTIMER_TYPE pType)
+    {
+        if (IsStoppable(pType)) _calls.Add($"StopTimer({pType})");
+        base.StopTimer(pType);
+    }
+
+    public override void StopTimer(eDISPLAY_TYPE seat)
+    {
+        _calls.Add($"StopTimer({seat})");
+        base.StopTimer(seat);
+    }
+
+    public override void StopAllTimer()
+    {
+        _calls.Add("StopAllTimer");
+        base.StopAllTimer();
+    }
+
+    protected override void OnTimedOut(eTIMER_TYPE type) => _calls.Add($"TimedOut({type})");
+
+    public override float PlayCardEffect(eRACESTREAM_EFFECT pEffectType, eDISPLAY_TYPE pDisplayType, eRACESTREAM_EFFECT oriEffectType)
+    {
+        _calls.Add($"PlayCardEffect({pEffectType}, {pDisplayType}, {(int)oriEffectType})");
+        return base.PlayCardEffect(pEffectType, pDisplayType, oriEffectType);
+    }
+
+    public override float ShowStop(eDISPLAY_TYPE displayType)
+    {
+        _calls.Add($"ShowStop({displayType})");
+        return base.ShowStop(displayType);
+    }
+
+    public override float ShowToongEffect()
+    {
+        _calls.Add("ShowToongEffect");
+        return base.ShowToongEffect();
+    }
+
+    public override void PlayGetMission(Vector3 pPosition) => _calls.Add("PlayGetMission");
+}
+
+public sealed class AutoPlayStandIn : RecordingStandIn, IAutoPlayLayer
+{
+    public bool isAutoPlay { get; set; }
+    public bool isReSync { get; set; }
+    public bool LastTimeout { get; private set; }
+
+    public void EnableUserAutoPlay(bool isTimeout)
+    {
+        Record($"EnableUserAutoPlay({isTimeout})");
+        LastTimeout = isTimeout;
+        isAutoPlay = true;
+    }
+
+    public void DisableAutoPlay()
+    {
+        Record("DisableAutoPlay");
+        isAutoPlay = false;
+    }
+
+    public void StartReSync()
+    {
+        Record("StartReSync");
+        isReSync = true;
+        isAutoPlay = true;
+    }
+
+    public void UnLockAutoPlay()
+    {
+        if (!isReSync) return;
+        Record("UnLockAutoPlay");
+        isReSync = false;
+        isAutoPlay = false;
+    }
+}
+
+public sealed class InGameUIStandIn : RecordingStandIn, IInGameUILayer
+{
+    public short currentType { get; set; }
+    public eINGAME_EXIT_STATE ExitState { get; set; }
+    public void HideStartButton() => Record("HideStartButton");
+    public eINGAME_EXIT_STATE GetExitReserved() => ExitState;
+
+    public void SetExitReserved(eINGAME_EXIT_TYPE type, bool willExit)
+    {
+        Record($"SetExitReserved({type}, {willExit})");
+        ExitState = !willExit ? eINGAME_EXIT_STATE.NONE : type == eINGAME_EXIT_TYPE.INVITE ? eINGAME_EXIT_STATE.INVITED : eINGAME_EXIT_STATE.RESERVED;
+    }
+
+    public void OnExitClicked() => Record("OnExitClicked");
+    public void SetMoneyPerPoint(long money, bool marbleCurrency, bool doubleUp) => Record($"SetMoneyPerPoint({money}, {marbleCurrency}, {doubleUp})");
+    public void SetBlockEatAndRun(eBLOCKEATANDRUN bear) => Record($"SetBlockEatAndRun({bear})");
+    public void SetBlockEatAndRunCount(int remainCount) => Record($"SetBlockEatAndRunCount({remainCount})");
+    public void ShowBlockEatAndRunReset() => Record("ShowBlockEatAndRunReset");
+    public void SetDaeBakMode(bool value) => Record($"SetDaeBakMode({value})");
+    public void SetRoomInfo(string infoString, bool getLimit) => Record($"SetRoomInfo({infoString}, {getLimit})");
+    public void ShowRoomInfoNoti(string infoString, bool getLimit) => Record($"ShowRoomInfoNoti({infoString}, {getLimit})");
+}
+
+public sealed class TableReactionsStandIn : RecordingStandIn, ITableReactions
+{
+    public HashSet<byte> MissionCards { get; } = new();
+    public void ShowCharacter(eRACESTREAM_EFFECT effect, eDISPLAY_TYPE display) => Record($"ShowCharacter({effect}, {display})");
+    public void ShowCharacterEvent(byte raceEvent, eDISPLAY_TYPE display) => Record($"ShowCharacterEvent({raceEvent}, {display})");
+    public bool IsMissionCard(tHWATU_ID id) => MissionCards.Contains(id.id);
+    public void UpdateKungjjak(eDISPLAY_TYPE display, bool isSuccess) => Record($"UpdateKungjjak({display}, {isSuccess})");
+
+    public float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow)
+    {
+        Record($"ShowRaceNotiy({notify}, {money}, {isMy}, {overflow})");
+        return 0;
+    }
+
+    public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) => Record($"SetHistory({win}, {lose}, {contWin}, {otherContWin})");
+    public void SendAppTrackingPlay() => Record("AppTracking(PLAY)");
+}
+
+public sealed class BackgroundStandIn : RecordingStandIn, IBackgroundLayer
+{
+    public eDISPLAY_TYPE Turn { get; private set; } = eDISPLAY_TYPE.NONE;
+    public bool MainDeckBG { get; private set; }
+
+    public void ShowTurn(eDISPLAY_TYPE display)
+    {
+        Record($"ShowTurn({display})");
+        Turn = display;
+    }
+
+    public void HideTurn() => Turn = eDISPLAY_TYPE.NONE;
+
+    public void ShowMainDeckBG(bool show, bool hasAnim) => MainDeckBG = show;
+    public void BISetting(bool isAttached) => Record($"BISetting({isAttached})");
+    public void ShowSuperDealIcon(eSUPERDEAL_CARD? card, bool isAttached) => Record(card is { } c ? $"SuperDealIcon({c})" : "SuperDealIcon(none)");
+}
+
+public sealed class TableAudioStandIn : RecordingStandIn, ITableAudio
+{
+    public void PlaySfx(string clip) => Record(clip);
+    public void PlayVoice(string clip, eDISPLAY_TYPE seat) => Record($"{clip}({seat})");
+    public void StopBgm() => Record("StopBgm");
+    public void AllStop() => Record("AllStop");
+}
+
+public sealed class TablePlatformStandIn : RecordingStandIn, ITablePlatform
+{
+    /// <summary>The gateway result the next leave request gets; null keeps it unanswered.</summary>
+    public int? LeaveResult { get; set; } = 0;
+    public void ReqLeaveRoom(Action<int> onAnswer)
+    {
+        Record("ReqLeaveRoom");
+        if (LeaveResult is { } r) onAnswer(r);
+    }
+
+    public void SetPopEvent(bool enable) => Record($"SetPopEvent({enable})");
+    public void WriteRecentPlayers() => Record("WriteRecentPlayers");
+}
+
+public sealed class TableMusicStandIn : RecordingStandIn, ITableMusic
+{
+    public void PlayBgm(string clip, bool loop) => Record($"PlayBgm({clip}, {loop})");
+    public void StopBgm() => Record("StopBgm");
+    public void StopSfx() => Record("StopSfx");
+}

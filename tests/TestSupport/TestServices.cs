@@ -1,0 +1,117 @@
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.RoomProtocol;
+
+namespace Matgo.Tests.Support;
+
+/// <summary>
+/// The one reset of the service slots for tests: every slot back to "not installed", then a
+/// recording stand-in in each, so a fixture starts from the same known state and installs the
+/// real services it tests on top.
+/// </summary>
+public static class TestServices
+{
+    private static readonly List<Action<pConst.Move, bool, string[]>> s_followers = new();
+
+    /// <summary>The moves asked of navigation since the last reset.</summary>
+    public static SceneMoveRecorder Moves { get; private set; } = new();
+
+    public static void Reset()
+    {
+        ServiceSlots.UninstallAll();
+        foreach (var f in s_followers) QRVHandle.ChangeRequested -= f;
+        s_followers.Clear();
+        Moves = new SceneMoveRecorder();
+        Follow(Moves.Moved);
+
+        var requests = new RequestFacadeStandIn();
+        CoreServices.Loading = new LoadingStandIn();
+        CoreServices.Connection = requests;
+        CoreServices.GlobalPopup = new GlobalPopupStandIn();
+        CoreServices.Ui = new UiStateStandIn();
+        CoreServices.Sound = new SoundManagerStandIn();
+        CoreServices.SceneGateway = new SceneGatewayStandIn();
+        CoreServices.Sfx = new SfxStandIn();
+        CoreServices.ToolTip = new ToolTipStandIn();
+        CoreServices.UserInfo = new UserInfoStandIn();
+        CoreServices.Launcher = new LauncherStandIn();
+        CoreServices.Pindu = new PinduStandIn();
+        CoreServices.Application = new ApplicationStandIn();
+
+        UiServices.ResetToasts();
+        UiServices.Navigation = new UiNavigationStandIn();
+        UiServices.Loading = new UiLoadingStandIn();
+        UiServices.Platform = new UiPlatformStandIn();
+        UiServices.Addressables = new UiAddressablesStandIn();
+
+        UseStartupRecorder();
+        DataStoreServices.Current = new RecordingDataStoreServices();
+        PortalServices.Current = new PortalServicesRecorder();
+        IntroServices.Neighbours = new IntroRecorder();
+        IntroServices.GameInfoError = IntroServices.DefaultGameInfoError;
+
+        InGameServices.Effects = new InGameEffectStandIn();
+        InGameServices.AutoPlay = new AutoPlayStandIn();
+        InGameServices.UI = new InGameUIStandIn();
+        InGameServices.Reactions = new TableReactionsStandIn();
+        InGameServices.Background = new BackgroundStandIn();
+        InGameServices.Audio = new TableAudioStandIn();
+        InGameServices.Platform = new TablePlatformStandIn();
+        InGameServices.Room = new RecordingRoomMessageLink();
+        TableKit.Music = new TableMusicStandIn();
+    }
+
+    /// <summary>One fresh recorder in every start-up slot (no remote scenes), returned.</summary>
+    public static StartupRecorder UseStartupRecorder()
+    {
+        var r = new StartupRecorder();
+        StartupServices.Popups = r;
+        StartupServices.Native = r;
+        StartupServices.Lobby = r;
+        StartupServices.Screen = r;
+        StartupServices.Browser = r;
+        StartupServices.Assets = new NoSceneAssets();
+        StartupServices.Slot = 1;
+        return r;
+    }
+
+    /// <summary>A recorder of the intro's neighbours, its game-info errors and the moves it asks for.</summary>
+    public static IntroRecorder UseIntroRecorder()
+    {
+        var r = new IntroRecorder();
+        IntroServices.Neighbours = r;
+        IntroServices.GameInfoError = r.GameInfoError;
+        Follow((target, _, param) => r.Moved(target, param.Length == 0 ? null : param));
+        return r;
+    }
+
+    /// <summary>Calls <paramref name="follower"/> for every move asked of navigation until the next reset.</summary>
+    public static void Follow(Action<pConst.Move, bool, string[]> follower)
+    {
+        s_followers.Add(follower);
+        QRVHandle.ChangeRequested += follower;
+    }
+}
+
+/// <summary>Moves asked of navigation, as "ChangeScene(Target[, forced][, [args]])".</summary>
+public sealed class SceneMoveRecorder
+{
+    private readonly List<string> _calls = new();
+
+    public IReadOnlyList<string> Calls => _calls;
+    public List<pConst.Move> Targets { get; } = new();
+    public pConst.Move? LastTarget => Targets.Count > 0 ? Targets[^1] : null;
+
+    public void Moved(pConst.Move target, bool forced, string[] param)
+    {
+        Targets.Add(target);
+        _calls.Add($"ChangeScene({target}{(forced ? ", forced" : "")}{(param.Length > 0 ? ", [" + string.Join(",", param) + "]" : "")})");
+    }
+}
+
+/// <summary>No remote scenes: an addressable target loads nothing.</summary>
+public sealed class NoSceneAssets : ISceneAssets
+{
+    public System.Collections.IEnumerator? LoadSceneAsync(string sceneName, Action<bool> callback) => null;
+}
