@@ -29,8 +29,7 @@ public static class DesktopApp
                     window.Run(host, run);
                     break;
                 case "InGame":
-                    CoreRuntime.Install(host);
-                    UiRuntime.Install();
+                    GameBoot.InstallReplay(host);
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
                     {
                         Console.Error.WriteLine(replayError);

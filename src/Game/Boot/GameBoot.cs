@@ -46,17 +46,8 @@ public static class GameBoot
     public static void Install(EngineHost host, BootOptions options)
     {
         EnvironmentLoader.SetLoopbackBase(options.ContentBaseUrl, options.GatewayPort);
-        CoreRuntime.Install(host);
-        UiRuntime.Install();
-        TableSound.Install();
-        CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
-        CoreServices.UserInfo = new GameDataUserInfoSource();
-        CoreServices.Launcher = new GameDataLauncherInfo();
-        CoreServices.Pindu = new PinduUserSource();
-        CoreServices.ToolTip = new SceneToolTip();
-        UiServices.Addressables = QTLAddressable.Shared;
+        InstallLocal(host, options.Quit);
         PortalServices.Current = new GamePortalServices();
-        InstallTableLayers();
 
         if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);
         var portalBase = options.PortalBaseUrl;
@@ -78,6 +69,27 @@ public static class GameBoot
     }
 
     public static void Start() => SceneManager.LoadScene(FirstScene);
+
+    /// <summary>
+    /// The stand-alone table of <c>--scene InGame --replay</c>: the core and the UI framework, the
+    /// content, the table's sound and its layers, and no platform (the recording is the room).
+    /// </summary>
+    public static void InstallReplay(EngineHost host) => InstallLocal(host, null);
+
+    // What needs no server: the core, the UI framework, the records, the content and the table.
+    private static void InstallLocal(EngineHost host, Action? quit)
+    {
+        CoreRuntime.Install(host);
+        UiRuntime.Install();
+        TableSound.Install();
+        CoreServices.Application = new QuitControl(quit ?? Matgo.Engine.Application.Quit);
+        CoreServices.UserInfo = new GameDataUserInfoSource();
+        CoreServices.Launcher = new GameDataLauncherInfo();
+        CoreServices.Pindu = new PinduUserSource();
+        CoreServices.ToolTip = new SceneToolTip();
+        UiServices.Addressables = QTLAddressable.Shared;
+        InstallTableLayers();
+    }
 
     /// <summary>
     /// The in-game presentation as far as it exists: countdowns on the scaled clock with fixed effect

@@ -94,7 +94,7 @@ public sealed class RoomInfoTests : TableTest
         Assert.DoesNotContain("ReqLeaveRoom", Platform.Calls);
     }
 
-    private static AddressablesStandIn Content => (AddressablesStandIn)CoreServices.Addressables;
+    private static UiAddressablesStandIn Content => (UiAddressablesStandIn)UiServices.Addressables;
 
     [Theory]
     [InlineData(eGAME_TYPE.MATGO, "PCMatgoAudioClips")]
@@ -102,7 +102,6 @@ public sealed class RoomInfoTests : TableTest
     [InlineData(eGAME_TYPE.DUNRO, "PCDunroAudioClips")]
     public void Room_information_makes_the_games_sound_bank_once(eGAME_TYPE game, string key)
     {
-        CoreServices.ResetToStandIns();
         Resources.RegisterTemplate(key, () =>
         {
             var o = new SceneObject("Bank");
@@ -121,7 +120,6 @@ public sealed class RoomInfoTests : TableTest
     [Fact]
     public void Without_a_bank_in_the_content_the_table_stays_quiet_and_tries_again_next_time()
     {
-        CoreServices.ResetToStandIns();
         Feed(Info(new thRoomData { Gametype = eGAME_TYPE.MATGO }));
         Frame();
         Assert.Null(Scene.MatgoAudioClipsInstance);

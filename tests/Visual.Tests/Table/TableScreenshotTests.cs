@@ -77,10 +77,11 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        TestServices.Reset();
+        ServiceSlots.UninstallAll();
         GameData.Reset();
         try
         {
+            GameBoot.InstallReplay(host);
             Assert.True(TableReplay.StartReplay(file, out var error), error);
             window.Run(host, new RunOptions { MaxFrames = 30 });
             Assert.NotNull(InGameScene.Instance);
