@@ -193,16 +193,16 @@ public sealed class TableAnchors
         };
     }
 
-    // Go-Stop: both opponents share the top band, each with a shorter hand and narrower captures;
-    // their pee rows grow down, away from the seat panels above them.
+    // Go-Stop: both opponents share the top band, each with a shorter hand and narrower captures
+    // kept between the two seat panels, clear of the marks under them; their pee rows grow down.
     private static TableAnchors BuildThreeSeats()
     {
         var two = BuildLandscape();
         var piles = two.Piles.Where(p => p.Id < eDECK_ID.NEXTHAND).ToList();
         piles.AddRange(Seat(eDECK_ID.NEXTHAND, new(130, 304), eDECK_LAYOUT.HORIZONTAL, 22, 0, 0.35f, 180, 196,
-            new[] { 60f, 160f, 270f }, new(410, 196), -12, 60, 110, 14));
+            new[] { 20f, 105f, 190f }, new(330, 196), -12, 60, 60, 14));
         piles.AddRange(Seat(eDECK_ID.OTHERHAND, new(-290, 304), eDECK_LAYOUT.HORIZONTAL, 22, 0, 0.35f, 180, 196,
-            new[] { -590f, -500f, -390f }, new(-250, 196), -12, 60, 110, 14));
+            new[] { -405f, -320f, -235f }, new(-95, 196), -12, 60, 60, 14));
         return new TableAnchors
         {
             Reference = two.Reference,

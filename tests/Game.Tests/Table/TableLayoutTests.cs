@@ -107,6 +107,11 @@ public sealed class TableLayoutTests : TableTest
             }
         }
         NotiPopupLayer.Instance!.ShowGoStop(1, 1000, eGO_TYPE.NORMAL, "", 5, false, false, false);
+        // Every mark a seat can show, shown at once.
+        foreach (var g in scene.SceneObject.GetComponentsInChildren<GroupNoti>(includeInactive: true))
+            foreach (var mark in new[] { g.bakCap, g.bakTen, g.bakPee, g.missionSuccess, g.warnGodori, g.warnHong, g.warnChung, g.warnCho })
+                mark!.SetActive(true);
+        foreach (var seat in UserInfoLayer.Instance!.userInfoList) seat.enableMarble = true;
         host.Frame(Dt, InputSnapshot.Idle());
         Assert.True(NotiPopupLayer.Instance!.transViewArea!.ActiveSelf);
 
