@@ -15,6 +15,7 @@ public static class SeatViews
         var t = o.Transform;
         var panel = o.AddComponent<SeatPanel>();
         panel.seat = seat;
+        seat.frameBuilder = o.AddComponent<FrameBuilder>();
         // Our score widget replaces the plain score line of the panel.
         TableKit.Show(seat.score?.SceneObject, false);
 
