@@ -2,5 +2,7 @@ using BenchmarkDotNet.Running;
 
 // Every benchmark class in this assembly is offered: pick with --filter (e.g. --filter '*Frame*'),
 // or run them all with --filter '*'. The Raylib benchmarks need a display: run them under xvfb-run.
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// --localserver-cold times one first start of the embedded LocalServer in this process.
+if (args is ["--localserver-cold"]) return Matgo.Bench.LocalServerStartBenchmarks.Cold();
+BenchmarkSwitcher.FromAssembly(typeof(Matgo.Bench.LocalServerStartBenchmarks).Assembly).Run(args);
 return 0;

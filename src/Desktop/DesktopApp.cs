@@ -21,15 +21,21 @@ public static class DesktopApp
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+            GameBoot.InstallStandAlone(host, host.Services.Window.Quit, text => Raylib_cs.Raylib.SetClipboardText(text));
             switch (options.Scene)
             {
                 case "PopupTest":
-                    CoreRuntime.Install(host);
                     PopupTestScene.Open();
                     window.Run(host, run);
                     break;
+                case "ControlTest":
+                    ControlTestScene.Open();
+                    window.Run(host, run, (h, input) =>
+                    {
+                        if (input.CloseRequested) h.Services.Window.Quit();
+                    });
+                    break;
                 case "InGame":
-                    GameBoot.InstallReplay(host);
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
                     {
                         Console.Error.WriteLine(replayError);
@@ -47,6 +53,7 @@ public static class DesktopApp
                     });
                     break;
             }
+            if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             // Settings reach the disk on shutdown.
             host.Shutdown();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");

@@ -56,8 +56,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void DrawSprite(in DrawCommand c)
     {
-        if (c.Texture is null || !_textures.TryGet(c.Texture, out var gpu)) return;
+        if (c.Texture is null) return;
         var src = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
+        Texture2D gpu;
+        if (RaylibRenderTargets.TryGet(c.Texture, out var rt))
+        {
+            // A render target is stored bottom-up: take the region from the other end, flipped.
+            gpu = rt.Texture;
+            var near = ToRaylibSource(src);
+            var flipped = new Rectangle(near.X, gpu.Height - near.Y - near.Height, near.Width, -near.Height);
+            Raylib_cs.Raylib.DrawTexturePro(gpu, flipped, new Rectangle(c.Position, c.Size), c.Origin, c.Rotation, ToRl(c.Color));
+            return;
+        }
+        if (!_textures.TryGet(c.Texture, out gpu)) return;
         var dest = new Rectangle(c.Position, c.Size);
         var origin = c.Origin;
         float a = Math.Clamp(c.FillAmount, 0f, 1f);

@@ -33,6 +33,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
 
     public RaylibFont Font { get; private set; } = null!;
     public RaylibRenderer Renderer { get; private set; } = null!;
+    public RaylibRenderTargets RenderTargets { get; private set; } = null!;
     public IAudioBackend Audio { get; private set; } = null!;
     /// <summary>Where the screen sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -76,6 +77,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             w.Font = new RaylibFont(FontLocator.Find(options.FontPath));
             w.Font.Require("");
             w.Renderer = new RaylibRenderer(w.Font);
+            w.RenderTargets = new RaylibRenderTargets(w.Renderer);
             w.Audio = options.Audio ? RaylibAudioBackend.Open() : new SilentAudioBackend();
             w.UpdateLayout();
             return w;
@@ -90,7 +92,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     /// <summary>The platform services for an engine host in this window.</summary>
     public EngineServices CreateServices(string dataDirectory) => new()
     {
-        Text = Font, Audio = Audio, Window = this, DataDirectory = dataDirectory,
+        Text = Font, Audio = Audio, Window = this, DataDirectory = dataDirectory, RenderTargets = RenderTargets,
     };
 
     /// <summary>
@@ -272,6 +274,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     {
         if (!_open) return;
         if (_target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(_target);
+        RenderTargets?.Dispose();
         Renderer?.Dispose();
         Font?.Dispose();
         (Audio as IDisposable)?.Dispose();

@@ -1,6 +1,8 @@
 using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.Http;
+using Matgo.LocalServer.Leaderboard;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Portal;
 using QRV;
@@ -45,6 +47,9 @@ public sealed class LocalServerOptions
     /// <summary>False leaves the portal REST host out.</summary>
     public bool ServePortal { get; init; } = true;
 
+    /// <summary>Limits of the portal and content hosts (body, headers, header timeout, connections).</summary>
+    public LoopbackWebLimits WebLimits { get; init; } = new();
+
     /// <summary>The web API domain the patch document names.</summary>
     public string ApiDomain { get; init; } = "http://127.0.0.1:20080/";
 }
@@ -56,25 +61,35 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     private readonly MatgoRoomFactory? ownRooms;
 
-    private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal, MatgoRoomFactory? ownRooms)
+    private readonly LoopbackWebHost? web;
+
+    private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal,
+        LoopbackWebHost? web, MatgoRoomFactory? ownRooms)
     {
         this.ownRooms = ownRooms;
+        this.web = web;
         Gateway = gateway;
         Accounts = accounts;
         Content = content;
         Portal = portal;
     }
 
-    /// <summary>The portal REST host, when served.</summary>
+    /// <summary>The portal REST site, when served.</summary>
     public PortalHttpServer? Portal { get; }
 
-    /// <summary>The content host, when served.</summary>
+    /// <summary>The content site, when served.</summary>
     public ContentHttpServer? Content { get; }
 
     public LoginScripts LoginScripts => Gateway.Options.LoginScripts;
 
     public GatewayServer Gateway { get; }
     public AccountStore Accounts { get; }
+
+    /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
+    public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
+
+    /// <summary>The portal leaderboard in the database.</summary>
+    public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
     public int TcpPort => Gateway.TcpPort;
     public int WebSocketPort => Gateway.WebSocketPort;
     public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";
@@ -82,7 +97,26 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public static LocalServerHost Start(LocalServerOptions options)
     {
-        var accounts = new AccountStore(options.DatabaseFolder);
+        var content = options.ServeContent ? new ContentHttpServer(options.ContentPort, options.Log) : null;
+        var portalApi = new TaskCompletionSource<PortalApi>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var portal = options.ServePortal ? new PortalHttpServer(portalApi.Task, options.PortalPort, options.Log) : null;
+        if (content != null) content.Portal = portal;
+        LoopbackSite[] sites = [.. new LoopbackSite?[] { content, portal }.OfType<LoopbackSite>()];
+        // One Kestrel host serves every site, each on its own port. It starts while the database is
+        // opened and the gateway and rooms are set up; the portal answers once the accounts are there.
+        var web = sites.Length == 0 ? null : Task.Run(() => LoopbackWebHost.Start(sites, options.WebLimits, options.Log));
+        AccountStore accounts;
+        try
+        {
+            accounts = new AccountStore(options.DatabaseFolder);
+        }
+        catch (Exception e)
+        {
+            portalApi.TrySetException(e);
+            Abandon(web);
+            throw;
+        }
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts), log: options.Log));
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log)
             : null;
@@ -102,16 +136,30 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
         gateway.Start();
-        ContentHttpServer? content = null;
-        if (options.ServeContent)
+        LoopbackWebHost? webHost;
+        try
         {
-            content = new ContentHttpServer(options.ContentPort, options.Log);
+            webHost = web?.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // A web port already taken: nothing of this start stays open.
+            gateway.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            ownRooms?.Dispose();
+            throw;
+        }
+        // The patch document names the content host's own address, known once its port is bound.
+        if (content != null)
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
-            content.Start();
-        }
-        var portal = options.ServePortal ? PortalHttpServer.StartFor(accounts, options.PortalPort, options.Log) : null;
-        return new LocalServerHost(gateway, accounts, content, portal, ownRooms);
+        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms);
+    }
+
+    // A start that failed leaves no listener behind.
+    private static void Abandon(Task<LoopbackWebHost>? web)
+    {
+        try { web?.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception) { /* it never started */ }
     }
 
     /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>
@@ -132,8 +180,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
-        if (Portal != null) await Portal.DisposeAsync().ConfigureAwait(false);
-        if (Content != null) await Content.DisposeAsync().ConfigureAwait(false);
+        if (web != null) await web.DisposeAsync().ConfigureAwait(false);
         await Gateway.DisposeAsync().ConfigureAwait(false);
         ownRooms?.Dispose();
     }

@@ -133,7 +133,6 @@ public sealed class TableReactionsStandIn : RecordingStandIn, ITableReactions
     }
 
     public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) => Record($"SetHistory({win}, {lose}, {contWin}, {otherContWin})");
-    public void SendAppTrackingPlay() => Record("AppTracking(PLAY)");
 }
 
 public sealed class BackgroundStandIn : RecordingStandIn, IBackgroundLayer

@@ -28,9 +28,7 @@ public static class TestServices
         var requests = new RequestFacadeStandIn();
         CoreServices.Loading = new LoadingStandIn();
         CoreServices.Connection = requests;
-        CoreServices.GlobalPopup = new GlobalPopupStandIn();
         CoreServices.Ui = new UiStateStandIn();
-        CoreServices.Sound = new SoundManagerStandIn();
         CoreServices.SceneGateway = new SceneGatewayStandIn();
         CoreServices.Sfx = new SfxStandIn();
         CoreServices.ToolTip = new ToolTipStandIn();
@@ -60,12 +58,20 @@ public static class TestServices
         InGameServices.Platform = new TablePlatformStandIn();
         InGameServices.Room = new RecordingRoomMessageLink();
         TableKit.Music = new TableMusicStandIn();
+
+        Matgo.Game.Device.AndroidActivitySource.Find = () => null;
+        Matgo.Game.Device.NativeUtil.Clipboard = new Matgo.Game.Device.NoWindowClipboard();
+        Matgo.Game.Tracking.EventDeviceDataManager.TestDestroy();
+        Matgo.Game.Tracking.EventLocalDataManager.TestDestroy();
+        Matgo.Game.Tracking.AppTrackingSDKManager.TestDestroy();
     }
 
     /// <summary>One fresh recorder in every start-up slot (no remote scenes), returned.</summary>
     public static StartupRecorder UseStartupRecorder()
     {
         var r = new StartupRecorder();
+        // Connection popups reach the recorder, not a view.
+        QRVPopup_0.ShowView = null;
         StartupServices.Popups = r;
         StartupServices.Native = r;
         StartupServices.Lobby = r;

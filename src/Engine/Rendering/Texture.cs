@@ -20,6 +20,8 @@ public sealed class Texture
     public bool Smooth { get; set; } = true;
     /// <summary>Set by <see cref="Release"/>; backends free their copy and skip it.</summary>
     public bool IsReleased { get; private set; }
+    /// <summary>The render target this texture shows, when it is one.</summary>
+    public RenderTarget? RenderTarget { get; internal set; }
 
     public Texture(string name, ImageData pixels)
     {

@@ -1,5 +1,6 @@
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Device;
 using Matgo.Game.Pindu;
 using Matgo.Game.Portal;
 
@@ -30,6 +31,9 @@ public sealed class BootOptions
 
     /// <summary>The PC host window's title and size rules.</summary>
     public Action? InitWindow { get; init; }
+
+    /// <summary>The window's clipboard; a host without a window has none.</summary>
+    public Action<string>? Clipboard { get; init; }
 }
 
 /// <summary>
@@ -46,10 +50,24 @@ public static class GameBoot
     public static void Install(EngineHost host, BootOptions options)
     {
         EnvironmentLoader.SetLoopbackBase(options.ContentBaseUrl, options.GatewayPort);
-        InstallLocal(host, options.Quit);
+        CoreRuntime.Install(host);
+        QTL.LogManager.IsSupport = QTL_Environment.LogFiles;
+        QTL.LogManager.Begin();
+        UiRuntime.Install();
+        TableSound.Install();
+        CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
+        CoreServices.UserInfo = new GameDataUserInfoSource();
+        CoreServices.Launcher = new GameDataLauncherInfo();
+        CoreServices.Pindu = new PinduUserSource();
+        CoreServices.ToolTip = new SceneToolTip();
+        UiServices.Addressables = QTLAddressable.Shared;
         PortalServices.Current = new GamePortalServices();
+        InstallTableLayers();
 
         if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);
+        // No Android activity and no iOS side on the desktop: the bridges skip their native calls.
+        AndroidActivitySource.Find = () => null;
+        NativeUtil.Clipboard = options.Clipboard is { } copy ? new DelegateClipboard(copy) : new NoWindowClipboard();
         var portalBase = options.PortalBaseUrl;
         StandAloneWinManager.ContentApiHost = () => portalBase;
         if (options.CommandLine is { } args) StandAloneWinManager.CommandLine = () => args;
@@ -70,26 +88,12 @@ public static class GameBoot
 
     public static void Start() => SceneManager.LoadScene(FirstScene);
 
-    /// <summary>
-    /// The stand-alone table of <c>--scene InGame --replay</c>: the core and the UI framework, the
-    /// content, the table's sound and its layers, and no platform (the recording is the room).
-    /// </summary>
-    public static void InstallReplay(EngineHost host) => InstallLocal(host, null);
+    /// <summary>The same services for a stand-alone screen (showcase, test screens, a replayed table) that talks to no server.</summary>
+    public static void InstallStandAlone(EngineHost host, Action? quit = null, Action<string>? clipboard = null) =>
+        Install(host, new BootOptions { ContentBaseUrl = NoServer, GatewayPort = 0, PortalBaseUrl = NoServer, Quit = quit, Clipboard = clipboard });
 
-    // What needs no server: the core, the UI framework, the records, the content and the table.
-    private static void InstallLocal(EngineHost host, Action? quit)
-    {
-        CoreRuntime.Install(host);
-        UiRuntime.Install();
-        TableSound.Install();
-        CoreServices.Application = new QuitControl(quit ?? Matgo.Engine.Application.Quit);
-        CoreServices.UserInfo = new GameDataUserInfoSource();
-        CoreServices.Launcher = new GameDataLauncherInfo();
-        CoreServices.Pindu = new PinduUserSource();
-        CoreServices.ToolTip = new SceneToolTip();
-        UiServices.Addressables = QTLAddressable.Shared;
-        InstallTableLayers();
-    }
+    // A loopback address nothing listens on: a stand-alone screen never connects.
+    private const string NoServer = "http://127.0.0.1:9";
 
     /// <summary>
     /// The in-game presentation as far as it exists: countdowns on the scaled clock with fixed effect
@@ -108,6 +112,11 @@ public static class GameBoot
 
     // The care step's requests outlive the intro scene that asked for them.
     private static readonly QRVHandle s_careHandle = new();
+
+    private sealed class DelegateClipboard(Action<string> copy) : IClipboard
+    {
+        public void SetText(string text) => copy(text);
+    }
 
     private sealed class QuitControl(Action quit) : IApplicationControl
     {

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Tracking;
 
 namespace Matgo.Game;
 
@@ -15,7 +16,6 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
     public enum eLogLevel { DEV = 0, QA = 1, LIVE = 2 }
 
     public const string CatalogFormat = "catalog_{0}.json";
-    public const int AddressableEvent = 33;
 
     private static QTLAddressable? s_shared;
 
@@ -41,7 +41,6 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
     public AddressableBuildInfo? BuildInfo { get; private set; }
     public FrameNumberInfo? FrameNumberInfo { get; private set; }
     public QTLAddressablePopupList PopupList { get; } = new();
-    public IConnectTracking? Tracking { get; set; }
 
     /// <summary>Where downloaded bundles are kept; the user's cache directory unless set.</summary>
     public string CacheFolder { get; set; } = Path.Combine(CorePaths.CacheDirectory, "content");
@@ -86,7 +85,7 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
     {
         var p = new Dictionary<string, string> { ["which"] = which, ["what"] = "null", ["location"] = "internal", ["how"] = "a" };
         if (withMoney) { p["level"] = "null"; p["c_money"] = "null"; }
-        Tracking?.SendAppTrackingEvent(AddressableEvent, p);
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.ADDRESSABLE, p);
     }
 
     // ----- initialisation and catalog -----

@@ -52,11 +52,14 @@ public static partial class Definition
         public string thirdPartyName = "";
         public pConst.Move directMove = pConst.Move.Channel;
 
-        /// <summary>Takes {"from": caller, "mv": target name} of an alarm payload; an unknown target records nothing.</summary>
+        /// <summary>
+        /// Takes {"from": caller, "mv": target name} of an alarm payload. The payload comes from
+        /// outside, so only a menu target is taken; any other name records nothing.
+        /// </summary>
         public void SetFromPayload(JsonDictionary? payload)
         {
             var from = payload?.GetString("from") ?? "";
-            if (from.Length == 0 || !TryParseMove(payload!.GetString("mv"), out var target)) return;
+            if (from.Length == 0 || !MenuTargets.TryParse(payload!.GetString("mv"), out var target)) return;
             thirdPartyName = from;
             directMove = target;
         }

@@ -1,4 +1,6 @@
 using Matgo.Core;
+using Matgo.Game.Device;
+using Matgo.Game.Tracking;
 
 namespace Matgo.Game.Portal;
 
@@ -22,11 +24,22 @@ public sealed class GamePortalServices : IPortalServices
     // The friend list is not kept by this client yet; the portal's removal is only logged.
     public void RemoveFriend(long gsn) => AppLog.Info("portal removed a friend");
 
-    // Push messages carry no route this client follows yet; their content is not logged.
-    public void OnPushClicked(string pushClickInfo) => AppLog.Info("push notice clicked");
+    /// <summary>A tapped push goes the alarm route of the device bridge; its content is not logged.</summary>
+    public void OnPushClicked(string pushClickInfo)
+    {
+        if (BuildEnv.isIOS) iOSManager.GetInstance().OnQNAlarm(pushClickInfo);
+        else AndroidManager.GetInstance().OnQNAlarm(pushClickInfo);
+    }
 
-    public void SendTrackingEvent(int eventName, params (string Key, string Value)[] parameters) =>
-        AppLog.Info($"tracking event {eventName} ({parameters.Length} parameters)");
+    /// <summary>Events with parameters go in the tracking manager's parameter form, the others in the counted form.</summary>
+    public void SendTrackingEvent(int eventName, params (string Key, string Value)[] parameters)
+    {
+        var e = (eAPP_TRACKING_EVENT_NAME)eventName;
+        if (parameters.Length == 0)
+            AppTrackingSDKManager.Instance.SendAppTrackingEvent(e);
+        else
+            AppTrackingSDKManager.Instance.SendAppTrackingEvent(e, parameters.ToDictionary(p => p.Key, p => p.Value));
+    }
 
     public bool OpenBrowser(string url) => StartupServices.Browser.Open(url);
 

@@ -3,7 +3,7 @@ using Matgo.Core;
 namespace Matgo.Game.Portal;
 
 /// <summary>Keep-alive pause kinds the portal layer asks for.</summary>
-public enum ePortalPause { ALIVE_QN = 1, ALIVE_PURCHASE = 3 }
+public enum ePortalPause { ALIVE_QN = 1, ALIVE_PURCHASE = 3, ALIVE_WEBVIEW = 4 }
 
 /// <summary>What the portal layer needs of the connection, navigation, popups and device bridges.</summary>
 public interface IPortalServices

@@ -135,10 +135,10 @@ public sealed class QNHandle : WeakDelegateHolder
     public void ReqUnregisterMemberByExternProvider(QuilnPlusObj.QNReceiver? r) => Obj.ReqUnregisterMemberByExternProvider(r, this);
     public void ReqRevokeMemberByExternProvider(QuilnPlusObj.QNReceiver? r) => Obj.ReqRevokeMemberByExternProvider(r, this);
 
-    public void ReqRequest(string path, string jsonParam, eQN_REQUEST_METHOD method, bool reqAccessToken, QuilnPlusObj.QNReceiver? receiver) =>
+    public void ReqRequest(string path, string? jsonParam, eQN_REQUEST_METHOD method, bool reqAccessToken, QuilnPlusObj.QNReceiver? receiver) =>
         Obj.ReqRequest(path, jsonParam, method, reqAccessToken, "", receiver, this);
 
-    public void ReqRequestNoLoading(string path, string jsonParam, eQN_REQUEST_METHOD method, bool reqAccessToken, QuilnPlusObj.QNReceiver? receiver) =>
+    public void ReqRequestNoLoading(string path, string? jsonParam, eQN_REQUEST_METHOD method, bool reqAccessToken, QuilnPlusObj.QNReceiver? receiver) =>
         Obj.ReqRequestNoLoading(path, jsonParam, method, reqAccessToken, "", receiver, this);
 
     public void ReqGetProfile(eQN_PROFILE_TYPE type, QuilnPlusObj.QNReceiver? r) => Obj.ReqGetProfile(type.ToString(), r, this);

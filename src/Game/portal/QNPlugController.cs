@@ -211,7 +211,7 @@ public sealed class QNPlugController : Behaviour
 
     private static QNEventHandler Silent() => new(_ => { }, _ => { });
 
-    public void Request(string path, string jsonParam, string method, bool requireAccessToken, string extraInfo, QNEventHandler? handler)
+    public void Request(string path, string? jsonParam, string method, bool requireAccessToken, string extraInfo, QNEventHandler? handler)
     {
         QNUtils.Log("QN::Request " + method + " " + path);
         OnRequest = handler;

@@ -206,10 +206,10 @@ public sealed class QuilnPlusObj : QTL.SingletonMono<QuilnPlusObj>
     public void ReqUnregisterAnonymousUser(QNReceiver? r, WeakDelegateHolder h) => Plug.UnregisterAnonymousUser(Overlay(r, h));
     public void ReqUnregister(QNReceiver? r, WeakDelegateHolder h) => Plug.Unregister(Quiet(r, h));
 
-    public void ReqRequest(string path, string json, QNHandle.eQN_REQUEST_METHOD method, bool needsToken, string extraInfo, QNReceiver? r, WeakDelegateHolder h) =>
+    public void ReqRequest(string path, string? json, QNHandle.eQN_REQUEST_METHOD method, bool needsToken, string extraInfo, QNReceiver? r, WeakDelegateHolder h) =>
         Plug.Request(path, json, method.ToString(), needsToken, extraInfo, Overlay(r, h));
 
-    public void ReqRequestNoLoading(string path, string json, QNHandle.eQN_REQUEST_METHOD method, bool needsToken, string extraInfo, QNReceiver? r, WeakDelegateHolder h) =>
+    public void ReqRequestNoLoading(string path, string? json, QNHandle.eQN_REQUEST_METHOD method, bool needsToken, string extraInfo, QNReceiver? r, WeakDelegateHolder h) =>
         Plug.Request(path, json, method.ToString(), needsToken, extraInfo, Quiet(r ?? s_ignore, h));
 
     public void ReqResetDevice() => Plug.ResetDevice();

@@ -221,7 +221,7 @@ public sealed class RaceStreamInterpreter
         isShuffle = true;
         if (animated && InGameScene.Instance?.getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER
             && Seats?.robotPlay != true)
-            InGameServices.Reactions.SendAppTrackingPlay();
+            Tracking.AppTrackingSDKManager.Instance.SendAppTrackingEvent(Tracking.eAPP_TRACKING_EVENT_NAME.PLAY);
         return r;
     }
 

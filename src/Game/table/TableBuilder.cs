@@ -123,6 +123,7 @@ public static class TableBuilder
         top.timerText.SceneObject.SetActive(false);
 
         if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);
+        PopupManager.Create();
         return scene;
     }
 

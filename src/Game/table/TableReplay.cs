@@ -145,7 +145,7 @@ public static class TableReplay
 
     /// <summary>
     /// The desktop's <c>--scene InGame --replay FILE</c>: reads the recording, registers "InGame" fed
-    /// from it and loads it. Call once GameBoot.InstallReplay wired the host; the table then runs on its own
+    /// from it and loads it. Call once GameBoot.InstallStandAlone wired the host; the table then runs on its own
     /// frames. False with a printable reason when the file cannot be read or is not a recording.
     /// </summary>
     public static bool StartReplay(string path, out string? error, bool portrait = false, float speed = 1)
@@ -166,6 +166,9 @@ public static class TableReplay
             error = $"cannot replay {path}: the recording is empty";
             return false;
         }
+        TableSound.Install();
+        // A replayed table answers a room that is not there.
+        InGameServices.Room = new ReplayRoomLink();
         RegisterReplayScene(records, portrait, speed);
         SceneManager.LoadScene(InGameScene.SceneName);
         return true;

@@ -1,16 +1,16 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Text;
 using Matgo.LocalServer.Http;
+using Microsoft.AspNetCore.Http;
 
 namespace Matgo.LocalServer.Content;
 
 /// <summary>
-/// The content host over HTTP on 127.0.0.1: the patch document, the catalogs and bundles (GET and
+/// The content site on 127.0.0.1: the patch document, the catalogs and bundles (GET and
 /// HEAD) and pictures. Paths are looked up by name in memory, never on disk. Tests can make paths
 /// fail a number of times, hide bundles and read what was asked.
 /// </summary>
-public sealed class ContentHttpServer : LoopbackHttpServer
+public sealed class ContentHttpServer : LoopbackSite
 {
     private readonly ConcurrentDictionary<string, (int Count, int Status)> failures = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> hidden = new(StringComparer.Ordinal);
@@ -64,33 +64,27 @@ public sealed class ContentHttpServer : LoopbackHttpServer
         return (404, "text/plain", Encoding.UTF8.GetBytes("not found"));
     }
 
-    protected override async Task Serve(HttpListenerContext context)
+    // One catch-all for GET and HEAD: the name is looked up in memory, so no path reaches the disk.
+    /// <summary>The portal whose POST paths this site routes too, so one address is the whole web host; set before the host starts.</summary>
+    public Portal.PortalHttpServer? Portal { get; set; }
+
+    protected internal override void Map(LoopbackRoutes routes)
     {
-        var response = context.Response;
-        try
-        {
-            var request = context.Request;
-            var path = request.Url?.AbsolutePath ?? "/";
-            requests.Enqueue(request.HttpMethod + " " + path);
-            (int Status, string Type, byte[] Body) answer;
-            if (!IPAddress.IsLoopback(request.RemoteEndPoint.Address)) answer = (403, "text/plain", Array.Empty<byte>());
-            else if (request.HttpMethod is not ("GET" or "HEAD")) answer = (405, "text/plain", Array.Empty<byte>());
-            else answer = Answer(request.HttpMethod == "HEAD" ? "HEAD" : "GET", path);
-            response.StatusCode = answer.Status;
-            response.ContentType = answer.Type;
-            response.Headers["Cache-Control"] = "no-store";
-            response.ContentLength64 = answer.Body.Length;
-            if (request.HttpMethod != "HEAD")
-                await response.OutputStream.WriteAsync(answer.Body).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
-        {
-            Log?.Invoke("content http: answer failed (" + e.GetType().Name + ")");
-        }
-        finally
-        {
-            try { response.Close(); } catch (Exception) { }
-        }
+        Portal?.MapEndpoints(routes);
+        routes.Otherwise(Serve);
+    }
+
+    private Task Serve(HttpContext context)
+    {
+        var request = context.Request;
+        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsHead(request.Method))
+            return HttpAnswer.Write(context, StatusCodes.Status405MethodNotAllowed, "text/plain", []);
+        var path = request.Path.Value ?? "/";
+        var head = HttpMethods.IsHead(request.Method);
+        requests.Enqueue((head ? "HEAD" : "GET") + " " + path);
+        var answer = Answer(head ? "HEAD" : "GET", path);
+        context.Response.Headers.CacheControl = "no-store";
+        return HttpAnswer.Write(context, answer.Status, answer.Type, answer.Body, withBody: !head);
     }
 
     public void Stop() => DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.WebApi;
 using QRV;
 using W = ujq.qrv.protocol;
 
@@ -28,7 +29,8 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         Options = options;
         Accounts = accounts;
-        Fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
+        var fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log), fixtures);
         Categories = LoadCategories(options.DataDirectory);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
         wsListener = new TcpListener(IPAddress.Loopback, webSocketPort);
@@ -36,7 +38,9 @@ public sealed class GatewayServer : IAsyncDisposable
 
     public GatewayOptions Options { get; }
     public AccountStore Accounts { get; }
-    public WebApiFixtures Fixtures { get; }
+    /// <summary>The web API's paths, answered for the session's account.</summary>
+    public WebApiRoutes WebApi { get; }
+    public WebApiFixtures Fixtures => WebApi.Fixtures;
     public IReadOnlyList<CategoryDefinition> Categories { get; }
     public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;
     public int WebSocketPort => ((IPEndPoint)wsListener.LocalEndpoint).Port;
@@ -305,8 +309,12 @@ public sealed class GatewayServer : IAsyncDisposable
 
     public bool IsOnline(long gsn) => byGsn.ContainsKey(gsn);
 
+    private int disposed;
+
+    /// <summary>Stops listening and closes every session; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         stop.Cancel();
         tcpListener.Stop();
         wsListener.Stop();

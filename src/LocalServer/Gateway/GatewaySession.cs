@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
+using Matgo.LocalServer.WebApi;
 using QRV;
 using Thrift;
 using Thrift.Protocol;
@@ -489,7 +490,8 @@ internal sealed class GatewaySession : IRoomPlayer
 
     private void OnWeb(CW.ReqQuilnBusinessContents m)
     {
-        var body = server.Fixtures.Answer(m.Url);
+        var path = WebApiFixtures.PathOf(m.Url);
+        var body = path == null ? null : server.WebApi.Answer(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []));
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
         var share = server.Options.CompressionShare;

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
+using Matgo.LocalServer.Http;
 using QRV;
 
 namespace Matgo.LocalServer.Gateway;
@@ -126,6 +127,7 @@ internal sealed class WebSocketFrameConnection(TcpClient tcp, WebSocket ws) : IF
         var lines = header.ToString().Split("\r\n");
         if (lines.Length == 0 || !lines[0].StartsWith("GET ", StringComparison.Ordinal)) return null;
         string? key = null;
+        string? origin = null;
         var upgrade = false;
         foreach (var line in lines.Skip(1))
         {
@@ -134,12 +136,20 @@ internal sealed class WebSocketFrameConnection(TcpClient tcp, WebSocket ws) : IF
             var name = line[..i].Trim();
             var value = line[(i + 1)..].Trim();
             if (name.Equals("Sec-WebSocket-Key", StringComparison.OrdinalIgnoreCase)) key = value;
+            if (name.Equals("Origin", StringComparison.OrdinalIgnoreCase)) origin = value;
             if (name.Equals("Upgrade", StringComparison.OrdinalIgnoreCase) && value.Equals("websocket", StringComparison.OrdinalIgnoreCase)) upgrade = true;
         }
         if (!upgrade || string.IsNullOrEmpty(key))
         {
             var bad = Encoding.ASCII.GetBytes("HTTP/1.1 400 Bad Request\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
             await stream.WriteAsync(bad, ct).ConfigureAwait(false);
+            return null;
+        }
+        // A browser page of another site must not reach the gateway through the player's browser.
+        if (!LoopbackOrigin.IsAllowed(origin))
+        {
+            var forbidden = Encoding.ASCII.GetBytes("HTTP/1.1 403 Forbidden\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+            await stream.WriteAsync(forbidden, ct).ConfigureAwait(false);
             return null;
         }
         var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + "258EAFA5-E914-47DA-95CA-C5AB0DC85B11")));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Portal.Requests;
 
 namespace Matgo.LocalServer.Portal;
 
@@ -14,6 +15,8 @@ public readonly record struct PortalAnswer(int Status, string Body);
 /// </summary>
 public sealed class PortalApi(PortalDirectory directory, string serviceNumber = PortalApi.DefaultServiceNumber, Action<string>? log = null)
 {
+    private readonly IReadOnlyDictionary<string, IPortalRequest> requests = PortalRequestTable.Create(directory);
+
     public const string DefaultServiceNumber = "575";
     public const string LoginPath = "/portal/login";
     public const string TokenLoginPath = "/portal/login_by_token";
@@ -21,6 +24,12 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     public const string RequestPath = "/portal/request";
     public const string LaunchIssuePath = "/launcher/issue";
     public const string VerifyPath = "/tuapi/common/wmrx/verify_wmrx";
+
+    /// <summary>The paths <see cref="Handle"/> answers; the HTTP site routes each of them.</summary>
+    public static readonly IReadOnlySet<string> Paths = new HashSet<string>(StringComparer.Ordinal)
+    {
+        LoginPath, TokenLoginPath, LogoutPath, RequestPath, LaunchIssuePath, VerifyPath,
+    };
 
     public PortalDirectory Directory { get; } = directory;
 
@@ -110,18 +119,22 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         },
     };
 
+    // A token is checked whenever the request asks for it or the path needs an account; a path sees only a verified account.
     private PortalAnswer Request(JsonObject body)
     {
         var path = Text(body, "path");
         var needsToken = body["require_access_token"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
-        if (needsToken && Directory.Accounts.Authenticate(Text(body, "access_token")) is null)
-            return new PortalAnswer(200, Failure(120, "Access Token 인증 실패"));
-        return path switch
+        var handler = requests.GetValueOrDefault(path);
+        (long Gsn, long Usn)? account = null;
+        if (needsToken || handler is { NeedsAccount: true })
         {
-            "/adult_auth/auth_info" => new PortalAnswer(200, Success(new JsonObject())),
-            "/referrer/code" => new PortalAnswer(200, Success(new JsonObject { ["code"] = "" })),
-            _ => new PortalAnswer(200, Failure(400, "잘못된 경로입니다.")),
-        };
+            account = Directory.Accounts.Authenticate(Text(body, "access_token"));
+            if (account is null)
+                return new PortalAnswer(200, Failure(120, "Access Token 인증 실패"));
+        }
+        return handler == null
+            ? new PortalAnswer(200, Failure(400, "잘못된 경로입니다."))
+            : handler.Handle(new PortalRequest(path, body, account));
     }
 
     private PortalAnswer IssueLaunch(JsonObject body)

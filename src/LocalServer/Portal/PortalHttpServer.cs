@@ -1,25 +1,33 @@
 using System.Net;
 using System.Text;
 using Matgo.LocalServer.Http;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 
 namespace Matgo.LocalServer.Portal;
 
 /// <summary>
-/// The portal host over HTTP on 127.0.0.1 only: JSON posts to the portal paths and the form post of
-/// the web-token verification. Bodies over 64 KiB are refused.
+/// The portal site on 127.0.0.1 only: JSON posts to the portal paths and the form post of the
+/// web-token verification, one endpoint a path. Bodies over the host's limit (64 KiB) are refused.
 /// </summary>
-public sealed class PortalHttpServer : LoopbackHttpServer
+public sealed class PortalHttpServer : LoopbackSite
 {
     public const int MaxBodyBytes = 64 * 1024;
 
-    private readonly PortalApi api;
+    private readonly Task<PortalApi> api;
 
-    public PortalHttpServer(PortalApi api, int port = 0, Action<string>? log = null) : base("portal", port, log)
+    public PortalHttpServer(PortalApi api, int port = 0, Action<string>? log = null) : this(Task.FromResult(api), port, log)
+    {
+    }
+
+    /// <summary>A site whose paths answer once <paramref name="api"/> is there (the embedded LocalServer
+    /// opens its database while Kestrel starts).</summary>
+    internal PortalHttpServer(Task<PortalApi> api, int port, Action<string>? log) : base("portal", port, log)
     {
         this.api = api;
     }
 
-    /// <summary>The portal host over the given accounts, started (how the embedded LocalServer adds it).</summary>
+    /// <summary>The portal site over the given accounts, started on a host of its own.</summary>
     public static PortalHttpServer StartFor(Accounts.AccountStore accounts, int port = 0, Action<string>? log = null)
     {
         var server = new PortalHttpServer(new PortalApi(new PortalDirectory(accounts), log: log), port, log);
@@ -27,61 +35,56 @@ public sealed class PortalHttpServer : LoopbackHttpServer
         return server;
     }
 
-    public PortalApi Api => api;
+    public PortalApi Api => api.GetAwaiter().GetResult();
 
-    protected override async Task Serve(HttpListenerContext context)
+    protected internal override void Map(LoopbackRoutes routes)
     {
-        var response = context.Response;
-        try
-        {
-            var request = context.Request;
-            PortalAnswer answer;
-            if (!IPAddress.IsLoopback(request.RemoteEndPoint.Address))
-                answer = new PortalAnswer(403, PortalApi.Failure(251, "파트너 권한 없음"));
-            else if (request.HttpMethod != "POST")
-                answer = new PortalAnswer(405, PortalApi.Failure(200, "잘못된 요청입니다."));
-            else
-            {
-                var body = await ReadBody(request).ConfigureAwait(false);
-                if (body == null)
-                    answer = new PortalAnswer(413, PortalApi.Failure(200, "잘못된 요청입니다."));
-                else
-                {
-                    var path = request.Url?.AbsolutePath ?? "/";
-                    var form = path == PortalApi.VerifyPath ? ParseForm(body) : null;
-                    answer = api.Handle(path, body, form);
-                }
-            }
-            var bytes = Encoding.UTF8.GetBytes(answer.Body);
-            response.StatusCode = answer.Status;
-            response.ContentType = "application/json; charset=utf-8";
-            response.ContentLength64 = bytes.Length;
-            await response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
-        {
-            Log?.Invoke("portal http: answer failed (" + e.GetType().Name + ")");
-        }
-        finally
-        {
-            try { response.Close(); } catch (Exception) { }
-        }
+        MapEndpoints(routes);
+        routes.Otherwise(Refuse);
     }
 
-    private static async Task<string?> ReadBody(HttpListenerRequest request)
+    /// <summary>The portal's own lines, also routed by a site that shares its address (the content site).</summary>
+    internal void MapEndpoints(LoopbackRoutes routes)
     {
-        if (request.ContentLength64 > MaxBodyBytes)
-            return null;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int n;
-        while ((n = await request.InputStream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        foreach (var path in PortalApi.Paths)
+            routes.Map("POST", path, context => Serve(context, path));
+    }
+
+    private async Task Serve(HttpContext context, string path)
+    {
+        PortalAnswer answer;
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = Math.Min(limit.MaxRequestBodySize ?? MaxBodyBytes, MaxBodyBytes);
+        try
         {
-            if (buffer.Length + n > MaxBodyBytes)
-                return null;
-            buffer.Write(chunk, 0, n);
+            var body = await ReadBody(context).ConfigureAwait(false);
+            answer = (await api.ConfigureAwait(false)).Handle(path, body, path == PortalApi.VerifyPath ? ParseForm(body) : null);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        catch (BadHttpRequestException e)
+        {
+            // Kestrel's limits: a body over the limit, or one that stalls, is refused with its status.
+            Log?.Invoke($"portal http: request to {path} refused ({e.StatusCode})");
+            answer = new PortalAnswer(e.StatusCode, PortalApi.Failure(200, "잘못된 요청입니다."));
+        }
+        await Write(context, answer).ConfigureAwait(false);
+    }
+
+    // Unknown paths are not found; known ones asked with another method than POST are not allowed.
+    private static Task Refuse(HttpContext context)
+    {
+        var known = PortalApi.Paths.Contains(context.Request.Path.Value ?? "");
+        return Write(context, known || !HttpMethods.IsPost(context.Request.Method)
+            ? new PortalAnswer(405, PortalApi.Failure(200, "잘못된 요청입니다."))
+            : new PortalAnswer(404, PortalApi.Failure(400, "잘못된 경로입니다.")));
+    }
+
+    private static Task Write(HttpContext context, PortalAnswer answer) =>
+        HttpAnswer.Write(context, answer.Status, "application/json; charset=utf-8", Encoding.UTF8.GetBytes(answer.Body));
+
+    private static async Task<string> ReadBody(HttpContext context)
+    {
+        using var reader = new StreamReader(context.Request.Body, Encoding.UTF8);
+        return await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
     }
 
     /// <summary>The fields of an application/x-www-form-urlencoded body; the last of a repeated field wins.</summary>

@@ -50,6 +50,7 @@ public sealed class PortalSdkStandIn : IDisposable
     private JsonDictionary? member;
     private bool pushAllow = true, localPushAllow = true, adTerms = true, adNightTerms;
     private int badgeCount;
+    private string pushClickInfo = "";
 
     public PortalSdkStandIn(PortalSdkOptions options)
     {
@@ -136,7 +137,7 @@ public sealed class PortalSdkStandIn : IDisposable
             case "getBadgeCount": lock (gate) return badgeCount;
             case "setBadgeCount": lock (gate) badgeCount = args.Length > 0 && args[0] is int n ? n : 0; return null;
             case "getInfoFromDevice": return First() == "udid" ? options.Device : "";
-            case "getPushClickInfo": return "";
+            case "getPushClickInfo": lock (gate) { var info = pushClickInfo; pushClickInfo = ""; return info; }
             case "logTrackingEvent": AppLog.Info("portal tracking event " + First()); return null;
             case "registerAlarm":
             case "cancelAlarm":
@@ -280,6 +281,17 @@ public sealed class PortalSdkStandIn : IDisposable
 
     /// <summary>A global event under "main", as the SDK raises on its own.</summary>
     public void RaiseGlobal(string method, string param) => Reply("main", method, param);
+
+    /// <summary>
+    /// For tests and demos: the player taps a push notification. Its information ({"type",
+    /// "extra_info"}) waits for the game's next "getPushClickInfo", which takes it, and the SDK's
+    /// global event "main|onPushClicked" follows on the main thread.
+    /// </summary>
+    public void SimulatePushClick(string info)
+    {
+        lock (gate) pushClickInfo = info ?? "";
+        RaiseGlobal("onPushClicked", "");
+    }
 
     public void Dispose() => http.Dispose();
 }

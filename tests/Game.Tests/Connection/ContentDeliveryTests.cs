@@ -82,7 +82,6 @@ public sealed class ContentDeliveryTests : IDisposable
 {
     private readonly string cache = Directory.CreateTempSubdirectory("matgo-content-").FullName;
     private readonly ContentHttpServer host = new();
-    private readonly ConnectTrackingLog tracking = new();
 
     private readonly Matgo.Engine.EngineHost engine;
 
@@ -94,11 +93,12 @@ public sealed class ContentDeliveryTests : IDisposable
         BuildEnv.Profile = BuildEnvProfile.Android;
         QTL_Environment.ResetInstance();
         QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+        Matgo.Tests.Game.Tracking.TrackingSupport.Started();
     }
 
     private QTLAddressable Manager()
     {
-        var m = new QTLAddressable { CacheFolder = cache, Tracking = tracking };
+        var m = new QTLAddressable { CacheFolder = cache };
         m.SetRemoteLoadPath(host.BundlePath);
         m.CatalogName = QTLAddressable.CatalogNameFor(host.BundlePath);
         return m;
@@ -166,7 +166,7 @@ public sealed class ContentDeliveryTests : IDisposable
         var second = Download(again);
         Assert.Equal((true, "", 0), (second.Ok, second.Code, second.Progress.Count));
         Assert.Equal(2, host.CountOf("GET", "/bundles/1/Android/popups.bundle") + host.CountOf("GET", "/bundles/1/Android/core.bundle"));
-        Assert.Contains(tracking.Events, e => e.Parameters["which"] == "downloadbundle_succeeded_getdownloadsizeasync_result_0");
+        Assert.Contains(Matgo.Tests.Game.Tracking.TrackingSupport.Analytics.Sent, e => e["which"] == "downloadbundle_succeeded_getdownloadsizeasync_result_0");
     }
 
     [Fact]

@@ -38,13 +38,14 @@ public sealed class ContentStepTests : ChainTest
         var heard = new List<DownloadStatus>();
         Chain.callbackAddressableDownloadStatus = heard.Add;
         Content.Progress = new[] { new DownloadStatus(10, 40), new DownloadStatus(40, 40) };
-        var tracking = (ConnectTrackingLog)Chain.Services.Tracking;
+        Matgo.Tests.Game.Tracking.TrackingSupport.Started();
         Start();
+        var analytics = Matgo.Tests.Game.Tracking.TrackingSupport.Analytics.Sent;
         Assert.Equal(new[] { 0.25f, 1f }, Log.Progress);
         Assert.Equal(2, heard.Count);
-        Assert.Equal(new[] { "initialize", "download" }, tracking.Events.Where(e => e.Event == 33).Select(e => e.Parameters["which"]));
-        Assert.Equal(("login", "intro"), (tracking.Events[0].Parameters["what"], tracking.Events[0].Parameters["location"]));
-        Assert.Contains(tracking.Events, e => e.Event == 11);
+        Assert.Equal(new[] { "initialize", "download" }, analytics.Where(e => e.Name == "addressable").Select(e => e["which"]));
+        Assert.Equal(("login", "intro"), (analytics[0]["what"], analytics[0]["location"]));
+        Assert.Contains(Matgo.Tests.Game.Tracking.TrackingSupport.Attribution.Sent, e => e.Name == "ASSET_DOWNLOAD");
 
         Chain.currentState.SetProgress(eQRV_CONNECTION_STATE.ADDRESSABLE, 0.5f, Log);
         Assert.Equal(2, Log.Progress.Count);

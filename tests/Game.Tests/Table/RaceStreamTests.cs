@@ -45,6 +45,21 @@ public sealed class RaceStreamTests : TableTest
         Assert.Equal(shown, Reactions.Calls.Where(c => c.StartsWith("ShowRaceNotiy", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_dealt_hand_in_a_normal_channel_counts_one_game_for_the_attribution_layer()
+    {
+        Matgo.Tests.Game.Tracking.TrackingSupport.Started();
+        try
+        {
+            Deal();
+            Assert.Equal(new[] { "PLAY(1) SCENE=INGAME" }, Matgo.Tests.Game.Tracking.TrackingSupport.Attribution.Sent.Select(e => e.ToString()));
+        }
+        finally
+        {
+            Matgo.Tests.Game.Tracking.TrackingSupport.Reset();
+        }
+    }
+
     [Theory]
     [InlineData(0, new[] { "SfxHwatooPut2", "SfxHwatooPut3", "SfxHwatooPut4" })]
     [InlineData(3, new[] { "SfxHwatooPut6", "SfxHwatooPut7", "SfxHwatooPut8" })]

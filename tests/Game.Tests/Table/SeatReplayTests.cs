@@ -21,7 +21,7 @@ public sealed class SeatReplayTests : TableTest
         var file = Path.Combine(Folder, "sample.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         ServiceSlots.UninstallAll();
-        GameBoot.InstallReplay(Host);
+        GameBoot.InstallStandAlone(Host);
         Assert.True(TableReplay.StartReplay(file, out var error), error);
 
         Run(9.4f); // after the bomb

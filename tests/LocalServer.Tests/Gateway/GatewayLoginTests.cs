@@ -106,7 +106,7 @@ public class GatewayLoginTests
     [Fact]
     public void A_failed_redirect_reports_the_failure_and_leaves_the_client_free_to_connect_again()
     {
-        var closedPort = Kit.FreePort();
+        var closedPort = Kit.ClosedPort();
         using var server = new ServerUnderTest(o => new()
         {
             DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, RedirectLoginsTo = ("127.0.0.1", closedPort),
@@ -130,7 +130,7 @@ public class GatewayLoginTests
     public void An_unreachable_list_gives_error_connect_with_the_probe_code_and_the_last_url(bool probesAnswer, string code)
     {
         using var server = new ServerUnderTest();
-        var dead = $"tcp://127.0.0.1:{Kit.FreePort()}";
+        var dead = $"tcp://127.0.0.1:{Kit.ClosedPort()}";
         var live = $"127.0.0.1:{server.Host.TcpPort}";
         using var client = Kit.NewClient(probes: probesAnswer ? ["http://" + live, "tcp://" + live, "tcp://" + live] : null);
         Assert.True(client.Connect([dead]));
@@ -161,7 +161,7 @@ public class GatewayLoginTests
     public void A_websocket_list_that_never_opens_gives_error_connect_with_the_time_out_code()
     {
         using var client = Kit.NewClient();
-        Assert.True(client.Connect([$"ws://127.0.0.1:{Kit.FreePort()}/", $"ws://127.0.0.1:{Kit.FreePort()}/"]));
+        Assert.True(client.Connect([$"ws://127.0.0.1:{Kit.ClosedPort()}/", $"ws://127.0.0.1:{Kit.ClosedPort()}/"]));
         var e = Kit.Next(client);
         Assert.Equal(QRVEventType.ErrorConnect, e.EventType);
         Assert.Equal(10060, e.Error.code);

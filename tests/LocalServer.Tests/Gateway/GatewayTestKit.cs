@@ -119,12 +119,17 @@ internal static class Kit
         return NextMessage<AnsLogin>(client);
     }
 
-    public static int FreePort()
+    private static readonly ConcurrentBag<Socket> HeldPorts = [];
+
+    /// <summary>A loopback port nobody listens on for the rest of the run: it stays bound, so no server
+    /// started meanwhile can be given it, and a connection to it is refused.</summary>
+    public static int ClosedPort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        // Without address reuse, no listener can share the port while it is held.
+        socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, false);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        HeldPorts.Add(socket);
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 }

@@ -81,7 +81,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         GameData.Reset();
         try
         {
-            GameBoot.InstallReplay(host);
+            GameBoot.InstallStandAlone(host);
             Assert.True(TableReplay.StartReplay(file, out var error), error);
             window.Run(host, new RunOptions { MaxFrames = 30 });
             Assert.NotNull(InGameScene.Instance);
@@ -110,7 +110,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         InGameHistory.Instance = new InGameHistory(data);
         try
         {
-            GameBoot.InstallReplay(host);
+            GameBoot.InstallStandAlone(host);
             Assert.True(TableReplay.StartReplay(file, out var error), error);
             float t = 0;
             ImageData Shot(float until, string name)

@@ -61,6 +61,9 @@ public sealed class ChannelShared
 public static class FamilyGameShared
 {
     public static readonly Dictionary<string, bool> introRecommendInfo = new(StringComparer.Ordinal);
+
+    /// <summary>Outstanding installed-app checks of the recommended games.</summary>
+    public static int countCheckGameInstall;
 }
 
 /// <summary>
@@ -102,7 +105,18 @@ public sealed class LiveIntroNeighbours(QRVHandle handle) : IIntroNeighbours
     public void InterstitialParseFromIntro(JsonDictionary value) { }
     public void DeleteNoticeForExpire(bool isAll) { }
     public void ClearFriendState() { }
-    public bool TryAcceptAlarm() => false;
+
+    /// <summary>The portal's pending push click first, then the device's pending alarm (none without an activity).</summary>
+    public bool TryAcceptAlarm()
+    {
+        if (BuildEnv.isIOS)
+        {
+            var ios = Device.iOSManager.GetInstance();
+            return ios.OnQNAlarm(Portal.QNHandle.GetPushClickInfo()) || ios.OnAlarm("");
+        }
+        var android = Device.AndroidManager.GetInstance();
+        return android.OnQNAlarm(Portal.QNHandle.GetPushClickInfo()) || android.OnAlarm(android.RetCallJavaFunc("onAlarmStart") ?? "");
+    }
 
     public void ConfirmCareProgram(Action done) =>
         handle.ReqBusinessContentsJson("user/confirm_care_program", new JsonDictionary(), (_, _) => done());

@@ -5,6 +5,7 @@ using Matgo.Core;
 using Matgo.RoomProtocol;
 using Matgo.Engine;
 using Matgo.Game.Portal;
+using Matgo.Game.Tracking;
 using QRV;
 
 namespace Matgo.Game;
@@ -108,6 +109,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 
     protected override void Start()
     {
+        AppTrackingSDKManager.Instance.InitAppTrackingSDKManager();
         ShowProgressBar();
         QRVHandle_0.Disconnect();
         qrvHandle.RegistNotify(RecvNtfLoginComplete);
@@ -132,7 +134,18 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         if (SplashScene.HasAlreadyInstance()) SplashScene.DestoryInstance();
     }
 
-    protected override void Update() => Chain.Update(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        Chain.Update(Time.UnscaledDeltaTime);
+        if (exitWhenAnswered && !PopupManager_0.hasPopup && !Chain.Services.Popups.Open.Any(p => p.IsOpen))
+        {
+            exitWhenAnswered = false;
+            QtlUtil.FunctionUtil.OnAppExit();
+        }
+    }
+
+    // The PC edition has no reconnection: it ends, but only once the player has answered the popup saying why.
+    private bool exitWhenAnswered;
 
     protected override void OnDestroy()
     {
@@ -177,7 +190,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             if (BuildEnv.IsRelease)
             {
-                QtlUtil.FunctionUtil.OnAppExit();
+                exitWhenAnswered = true;
                 return;
             }
             StartupServices.Popups.MessageBox("QuilnStorePC 는 재접속 처리가 없습니다.\n라이브에서는 이 팝업이 보이지 않고\n프로그램이 종료 됩니다.", eQTL_POPUP_GOTO.NONE);
@@ -215,7 +228,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     {
         SoundManager.Instance?.OnSettingChanged();
         GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
-        var tracking = Chain.Services.Tracking;
+        var tracking = AppTrackingSDKManager.Instance;
+        tracking.SetUserID(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         qnHandle.GetPushToken((json, success) =>
         {
             if (!success) return;
@@ -223,14 +237,14 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             try { doc = Json.Deserialize(json); }
             catch (Exception) { return; }
             if (doc == null) return;
-            tracking.SendAppTrackingEvent(10, new Dictionary<string, string> { ["value"] = doc.GetString("value") });
+            tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.UPDATE_UNINSTALL_TOKEN, new[] { doc.GetString("value") });
         });
     }
 
     public void RecvNtfLoginComplete(AnsMessageType type, IAnswer answer)
     {
         if (type != AnsMessageType.NtfLoginComplete || answer is not NtfLoginComplete notice) return;
-        Chain.Services.Tracking.SendAppTrackingEvent(21, new Dictionary<string, string>
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOGIN, new Dictionary<string, string>
         {
             ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
         });
@@ -334,6 +348,7 @@ public sealed class Intro : Intro_0
         center.SceneObject.SetActive(false);
         s_pending = (p, version, reconnect.SceneObject, center.SceneObject);
         intro[0] = root.AddComponent<Intro>();
+        PopupManager.Create();
     }
 
     private static (IntroProgress, Text, SceneObject, SceneObject)? s_pending;

@@ -74,7 +74,6 @@ public interface ITableReactions
     /// <summary>The race notice (bbuck money, mission); its own wait is not used by the stream.</summary>
     float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow);
     void SetProfileHistory(int win, int lose, int contWin, int otherContWin);
-    void SendAppTrackingPlay();
 }
 
 /// <summary>The table background: the turn marker and the draw pile's bed.</summary>

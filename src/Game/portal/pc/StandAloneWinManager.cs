@@ -400,13 +400,14 @@ public sealed class StandAloneWinManager : Behaviour
         return (host, value);
     }
 
-    private static void ActOnModalResult(string result, pConst.Move fallback)
+    public static void ActOnModalResult(string result, pConst.Move fallback)
     {
         var s = PortalServices.Current;
         var command = ParseModalResult(result);
         if (command is ("onwebviewclose", { Length: > 0 } target))
         {
-            if (s.IsConnected && Enum.TryParse<pConst.Move>(target, out var move) && Enum.IsDefined(move))
+            // The page names the target, so only a menu target is taken.
+            if (s.IsConnected && MenuTargets.TryParse(target, out var move))
                 QRVHandle.ChangeScene(move, true);
         }
         else if (command is ("onopenbrowser", { Length: > 0 } link))

@@ -15,5 +15,4 @@ public sealed class NoticeReactions(ITableReactions inner) : ITableReactions
         NotiPopupLayer.Instance?.ShowRaceNotiy(notify, money, isMy, overflow) ?? Inner.ShowRaceNotiy(notify, money, isMy, overflow);
 
     public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) => Inner.SetProfileHistory(win, lose, contWin, otherContWin);
-    public void SendAppTrackingPlay() => Inner.SendAppTrackingPlay();
 }

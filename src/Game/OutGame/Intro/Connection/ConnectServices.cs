@@ -52,6 +52,11 @@ public interface IConnectPortal
     void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver);
     void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver);
     void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver);
+    /// <summary>The portal's push-allowed flag (the player's push choice).</summary>
+    bool IsPushAllow();
+    void SetLocalPushAllow(bool allow);
+    /// <summary>The app icon's badge count, after <paramref name="delayMs"/>.</summary>
+    void SetBadgeCount(int count, long delayMs);
 }
 
 /// <summary>The portal calls through the SDK facade.</summary>
@@ -72,25 +77,9 @@ public sealed class QNHandleConnectPortal(QNHandle handle) : IConnectPortal
     public void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver) => Handle.OpenPersonCert(eventCode, receiver);
     public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) => Handle.OpenMergeToQuilnID(receiver);
     public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) => Handle.UpdateExternCI(ci, yyyyMMddHHmmss, receiver);
-}
-
-/// <summary>Analytics events of the start-up (event number and its parameters).</summary>
-public interface IConnectTracking
-{
-    void SendAppTrackingEvent(int eventName, IReadOnlyDictionary<string, string> parameters);
-}
-
-/// <summary>Records the events in memory and to the log.</summary>
-public sealed class ConnectTrackingLog : IConnectTracking
-{
-    private readonly List<(int Event, IReadOnlyDictionary<string, string> Parameters)> events = new();
-    public IReadOnlyList<(int Event, IReadOnlyDictionary<string, string> Parameters)> Events => events;
-
-    public void SendAppTrackingEvent(int eventName, IReadOnlyDictionary<string, string> parameters)
-    {
-        events.Add((eventName, parameters));
-        AppLog.Info($"tracking event {eventName}: {string.Join(",", parameters.Select(p => p.Key + "=" + p.Value))}");
-    }
+    public bool IsPushAllow() => QNHandle.IsPushAllow();
+    public void SetLocalPushAllow(bool allow) => QNHandle.SetLocalPushAllow(allow);
+    public void SetBadgeCount(int count, long delayMs) => QNHandle.SetBadgeCount(count, delayMs);
 }
 
 /// <summary>The device facts the chain reads.</summary>
@@ -138,7 +127,6 @@ public sealed class ConnectServices
     public IContentDelivery Content { get; set; } = QTLAddressable.Shared;
     public IConnectPortal? Portal { get; set; }
     public IQRVPopups Popups { get; set; } = new QRVPopup_0();
-    public IConnectTracking Tracking { get; set; } = new ConnectTrackingLog();
     public IConnectDevice Device { get; set; } = new DesktopConnectDevice();
 
     /// <summary>Where "patcher.dat" is written; none skips the file.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Game.Portal;
+using Matgo.Game.Tracking;
 using QRV;
 
 namespace Matgo.Game;
@@ -289,7 +290,7 @@ public partial class QRVConnect_0
     private static readonly string[] s_trackKeys = { "which", "what", "location", "how", "level", "c_money" };
 
     private void TrackAddressable(string which) =>
-        Services.Tracking.SendAppTrackingEvent(QTLAddressable.AddressableEvent, new Dictionary<string, string>
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.ADDRESSABLE, new Dictionary<string, string>
         {
             [s_trackKeys[0]] = which, [s_trackKeys[1]] = "login", [s_trackKeys[2]] = "intro", [s_trackKeys[3]] = "a",
             [s_trackKeys[4]] = "null", [s_trackKeys[5]] = "null",
@@ -344,7 +345,7 @@ public partial class QRVConnect_0
     {
         if (!currentState.CheckState(eQRV_CONNECTION_STATE.ADDRESSABLE)) return;
         Portal.Initialize();
-        Services.Tracking.SendAppTrackingEvent(11, new Dictionary<string, string> { [""] = "" });
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.ASSET_DOWNLOAD);
         CheckMaintenanceBanner();
     }
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Matgo.LocalServer.Gateway;
+namespace Matgo.LocalServer.WebApi;
 
 /// <summary>Web API answers read once from JSON files; a request's path only ever selects among them,
 /// so no part of a request reaches the file system.</summary>
@@ -49,9 +49,6 @@ public sealed class WebApiFixtures
         return null;
     }
 
-    public byte[]? Answer(string? url)
-    {
-        var path = PathOf(url);
-        return path != null && answers.TryGetValue(path, out var body) ? body : null;
-    }
+    /// <summary>The fixture of an API path (see <see cref="PathOf"/>), or null.</summary>
+    public byte[]? Answer(string path) => answers.TryGetValue(path, out var body) ? body : null;
 }

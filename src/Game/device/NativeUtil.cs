@@ -1,0 +1,227 @@
+using System.Globalization;
+using Matgo.Core;
+using Matgo.Game.Portal;
+
+namespace Matgo.Game.Device;
+
+/// <summary>The window's clipboard, installed at start-up.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>
+/// Device functions, each choosing what to do by platform: Android (through the activity), iOS
+/// (empty calls) and the desktop, which answers as the Windows player: "WINPC", the window's
+/// clipboard, web pages in the PC shell or the system browser, landscape only.
+/// </summary>
+public static class NativeUtil
+{
+    public const string PcWebViewTitle = "퀼른 고스톱";
+    public const string ShareChooserTitle = "작업선택";
+
+    private static readonly ServiceSlot<IClipboard> s_clipboard = new("NativeUtil.Clipboard");
+
+    public static IClipboard Clipboard { get => s_clipboard.Value; set => s_clipboard.Value = value; }
+
+    public static bool haveEverPortrait;
+
+    /// <summary>The last orientation asked for: "landscape" or "portrait" (the desktop keeps landscape).</summary>
+    public static string Orientation { get; private set; } = "landscape";
+
+    private static bool IsAndroid => BuildEnv.isANDROID;
+    private static bool IsIOS => BuildEnv.isIOS;
+    private static AndroidManager Android => AndroidManager.GetInstance();
+    private static IAndroidActivity? Activity => IsAndroid ? Android.curActivity : null;
+
+    public static string GetMyPhoneNumber()
+    {
+        if (Activity?.CallService("phone", "getLine1Number") is not string number || number.Length == 0) return "";
+        return number.Replace("-", "", StringComparison.Ordinal).Replace("+82", "0", StringComparison.Ordinal);
+    }
+
+    public static string GetPackageName() => Activity?.PackageName ?? "";
+
+    public static string GetDevice() => IsAndroid ? "ANDROID" : IsIOS ? "IPHONE" : "WINPC";
+
+    public static void CopyTextToClipBoard(string text)
+    {
+        if (IsIOS) return;
+        if (IsAndroid)
+        {
+            if (Activity is not { } activity) return;
+            var copy = text ?? "";
+            activity.RunOnUiThread(() =>
+            {
+                if (activity.SdkInt <= 10) activity.CallService("clipboard", "setText", copy);
+                else activity.CallService("clipboard", "setPrimaryClip", "simple text", copy);
+            });
+            return;
+        }
+        Clipboard.SetText(text ?? "");
+    }
+
+    public static void ShareTextIntent(string text) => Activity?.StartShareChooser(text ?? "", ShareChooserTitle);
+
+    public static void ShareFileIntent(string path)
+    {
+        try { Activity?.Call("shareFileIntent", path); }
+        catch (Exception e) { AppLog.Warning("share failed: " + e.GetType().Name); }
+    }
+
+    public static bool IsAppInstalled(string id)
+    {
+        if (IsIOS) return true;
+        try { return Activity?.Call("checkPackageInstalled", id) is true; }
+        catch (Exception) { return false; }
+    }
+
+    public static string AppLink(string[] param)
+    {
+        if (!IsAndroid && !IsIOS) return "";
+        var services = PortalServices.Current;
+        services.Pause(ePortalPause.ALIVE_WEBVIEW);
+        if (IsAndroid)
+        {
+            var id = param.Length > 0 && param[0].Length > 0 ? param[0] : " ";
+            Android.CallJavaFunc("onAppLink", id, param.Length > 1 ? param[1] : "", QTL_Environment_0.Instance.storeType.ToString());
+        }
+        if (param.Length != 3) return "";
+        services.Disconnect();
+        QRVHandle.ChangeScene(pConst.Move.Intro, false);
+        return "Intro";
+    }
+
+    public static void GoMarket(string[] param)
+    {
+        if (IsAndroid || IsIOS)
+        {
+            PortalServices.Current.Pause(ePortalPause.ALIVE_WEBVIEW);
+            if (IsAndroid) Android.CallJavaFunc("onOpenStore", Entry(param, 0), Entry(param, 1) + "_matgo");
+            return;
+        }
+        if (BuildEnv.isEDITOR) StartupServices.Browser.Open(Entry(param, 0));
+        else AppLog.Info("store page: no app store on this desktop");
+    }
+
+    // ----- web views -----
+
+    public static void OpenWebView(pConst.Move target, string[] param)
+    {
+        if (IsAndroid) OpenAndroidWebView(target, param);
+        else if (IsIOS) OpenIOSWebView();
+        else if (QTL_Environment_0.Instance.isQuilnStorePC) OpenPcWebView(param);
+        else StartupServices.Browser.Open(Entry(param, 0));
+    }
+
+    private static void OpenAndroidWebView(pConst.Move target, string[] param)
+    {
+        if (target is not (pConst.Move.WebView or pConst.Move.NewWebView)) return;
+        PortalServices.Current.Pause(ePortalPause.ALIVE_WEBVIEW);
+        GameData.gameInfo.isWebViewOpen = true;
+        var url = Entry(param, 0);
+        var newView = target == pConst.Move.NewWebView;
+        var flag = newView ? AndroidManager.SetOrientation(url) : AndroidManager.SetBackkey(url);
+        Android.CallJavaFunc(newView ? "onNewOpenWebView" : "onOpenWebView", url, Entry(param, 1), Entry(param, 2), flag, "Matgo");
+        Android.ShowLoading();
+    }
+
+    private static void OpenIOSWebView()
+    {
+        PortalServices.Current.Pause(ePortalPause.ALIVE_WEBVIEW);
+        GameData.gameInfo.isWebViewOpen = true;
+        CoreServices.Loading.ShowLoading(iOSManager.GetInstance(), false, 0);
+    }
+
+    /// <summary>What the PC shell opens for a web-view request.</summary>
+    public sealed record PcWebViewRequest(string Url, StandAloneWinManager.WEBPAGE_TYPE PageType, StandAloneWinManager.WEBURL_TYPE UrlType, pConst.Move After);
+
+    /// <summary>
+    /// The PC shell's reading of a request: entry 2 a menu target to go to afterwards (anything
+    /// else goes nowhere), entries 3 and 4 the page and size kinds (MODAL, DEFAULT when not one),
+    /// and the launch's QVS code on the address, once. Null for an address that is not http or https.
+    /// </summary>
+    public static PcWebViewRequest? ReadPcWebView(string[] param)
+    {
+        var url = Entry(param, 0);
+        if (!StandAloneWinManager.IsWebAddress(url)) return null;
+        var after = MenuTargets.TryParse(Entry(param, 2), out var move) ? move : pConst.Move.None;
+        var page = NameOf(Entry(param, 3), StandAloneWinManager.WEBPAGE_TYPE.MODAL);
+        var size = NameOf(Entry(param, 4), StandAloneWinManager.WEBURL_TYPE.DEFAULT);
+        if (!HasQueryKey(url, "qvscode"))
+            url = Util.GetAppendURL(url, "&qvscode=" + Uri.EscapeDataString(GameData.argsInfo.QvsCode ?? ""));
+        return new PcWebViewRequest(url, page, size, after);
+    }
+
+    private static void OpenPcWebView(string[] param)
+    {
+        if (ReadPcWebView(param) is not { } request)
+        {
+            AppLog.Warning("web view refused: not an http or https address");
+            return;
+        }
+        StandAloneWinManager.GetInstance()?.OpenWebView(request.Url, request.PageType, request.UrlType, request.After, PcWebViewTitle);
+    }
+
+    private static T NameOf<T>(string name, T fallback) where T : struct, Enum =>
+        name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<T>(name, false, out var v) && Enum.IsDefined(v) ? v : fallback;
+
+    private static bool HasQueryKey(string url, string key) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && uri.Query.TrimStart('?').Split('&').Any(p => p.Split('=')[0].Equals(key, StringComparison.OrdinalIgnoreCase));
+
+    private static string Entry(string[] param, int i) => param != null && i < param.Length ? param[i] ?? "" : "";
+
+    // ----- vibration and orientation -----
+
+    public static void DeviceVibrate(long milliseconds)
+    {
+        if (!IsAndroid) return;
+        Android.CallJavaVibrateFunc("cancel");
+        Android.CallJavaVibrateFunc("vibrate", milliseconds);
+    }
+
+    public static void DeviceVibrate(long[] pattern, int repeat)
+    {
+        if (!IsAndroid) return;
+        Android.CallJavaVibrateFunc("cancel");
+        if (pattern.Length % 2 == 0) Android.CallJavaVibrateFunc("vibrate", pattern, repeat);
+    }
+
+    /// <summary>Landscape everywhere but on Android asked for portrait; the editor changes nothing.</summary>
+    public static void SetLandScpae(bool isLandscape)
+    {
+        if (BuildEnv.isEDITOR) return;
+        if (!IsAndroid || isLandscape)
+        {
+            Orientation = "landscape";
+            AppLog.Info("screen orientation: landscape" + (haveEverPortrait ? " (fixed)" : " (auto-rotation)"));
+            return;
+        }
+        Orientation = "portrait";
+        haveEverPortrait = true;
+        AppLog.Info("screen orientation: portrait");
+    }
+
+    public static void GetLauncherData() { }
+}
+
+/// <summary>The device calls of navigation through <see cref="NativeUtil"/> and the bridge; the customer centre through the portal.</summary>
+public sealed class NativeServices : INativeServices
+{
+    private readonly QNHandle _qn = new();
+
+    public void OpenWebView(pConst.Move target, string[] param) => NativeUtil.OpenWebView(target, param);
+    public void GoMarket(string[] param) => NativeUtil.GoMarket(param);
+    public string AppLink(string[] param) => NativeUtil.AppLink(param);
+    public void OpenCustomCenter(int startPage) => _qn.OpenCustomCenter((QNHandle.eQN_CUSTOM_CENTER)startPage);
+    public void ShowOfferwall() => AppLog.Info("offerwall: not available yet");
+    public void FlushImageCache() { }
+    public void CallJavaFunc(string method, string[] args) => AndroidManager.GetInstance().CallJavaFunc(method, args);
+}
+
+/// <summary>The clipboard when the host has no window (headless runs): the text is dropped, and the log says so.</summary>
+public sealed class NoWindowClipboard : IClipboard
+{
+    public void SetText(string text) => AppLog.Info("clipboard: no window to copy to");
+}

@@ -1,0 +1,50 @@
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game.Device;
+
+/// <summary>The iOS counterpart of the bridge, a run-long object named "iOSManager": it calls nothing native and routes no alarms.</summary>
+public sealed class iOSManager : QTL.SingletonMono<iOSManager>
+{
+    public static iOSManager GetInstance() =>
+        Instance ?? throw new InvalidOperationException("iOSManager was destroyed for this run");
+
+    protected override void OnCreateInstance() => SceneObject.Name = "iOSManager";
+
+    public void CalliOSFunc(string name, params string[] texts) => AppLog.Info("iOS call " + name + ": nothing native on this device");
+
+    public void OnWebViewClose(string? text)
+    {
+        GameData.gameInfo.isWebViewOpen = false;
+        CoreServices.Loading.HideLoading(this);
+        AndroidManager.GoToClosingTarget(text);
+    }
+
+    public void PlayVideo(string delimiter) => AppLog.Info("web page video request: no rewarded video on this device");
+    public void WebViewPurchase(string _) => AppLog.Info("web-view purchase: no store purchases on this device");
+    public void WebViewFinishPurchase(string _) => AppLog.Info("web-view purchase finish: no store purchases on this device");
+
+    /// <summary>An installed-app answer of the sibling-game check: {"scheme", "CanOpenURL": Y/N}.</summary>
+    public void OnCanOpenURL(string? json)
+    {
+        var doc = Json.Deserialize(json);
+        if (doc == null || FamilyGameShared.countCheckGameInstall <= 0) return;
+        var scheme = doc.GetString("scheme");
+        if (FamilyGameShared.introRecommendInfo.ContainsKey(scheme))
+            FamilyGameShared.introRecommendInfo[scheme] = doc.GetString("CanOpenURL") == "Y";
+        FamilyGameShared.countCheckGameInstall--;
+    }
+
+    /// <summary>Builds the alarm text as on Android and routes nothing.</summary>
+    public bool OnQNAlarm(string? json)
+    {
+        _ = AndroidManager.AlarmText(json);
+        return false;
+    }
+
+    public bool OnAlarm(string? text) => false;
+
+    public bool OnAlarmExec(string extra) => AlarmRoute.OnAlarmExec(extra);
+
+    public bool CheckFightAlarm(string extra) => AlarmRoute.CheckFightAlarm(extra);
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Matgo.LocalServer.Portal;
+
+namespace Matgo.LocalServer.Leaderboard;
+
+/// <summary>
+/// The portal's leaderboard paths for a verified account: the update records LocalServer's own
+/// standing of the account (the posted body is checked for form only, so no client sets its score),
+/// and the rank list answers {"total","list"} for the account and its friends.
+/// </summary>
+public sealed class LeaderboardRequests(LeaderboardStore store)
+{
+    public const int MaxPageSize = 100;
+
+    private static readonly PortalAnswer BadRequest = new(200, PortalApi.Failure(300, "잘못된 요청입니다.", 400));
+
+    public LeaderboardStore Store { get; } = store;
+
+    /// <summary>The update: POST with {"score": digits, "item_title": digits}.</summary>
+    public PortalAnswer Update(long gsn, string method, string? paramsText)
+    {
+        if (method != "POST" || ParamsOf(paramsText) is not { } p || !Digits(p, "score") || !Digits(p, "item_title"))
+            return BadRequest;
+        var row = Store.Update(gsn);
+        return new PortalAnswer(200, PortalApi.Success(new JsonObject { ["score"] = row.Score, ["item_title"] = row.Level.ToString(CultureInfo.InvariantCulture) }));
+    }
+
+    /// <summary>The rank list: POST with "start" and "size" as digit texts (0 and 50 when absent).</summary>
+    public PortalAnswer List(long gsn, string method, string? paramsText)
+    {
+        if (method != "POST" || ParamsOf(paramsText) is not { } p) return BadRequest;
+        if (!Number(p, "start", 0, out var start) || !Number(p, "size", 50, out var size) || size < 1 || size > MaxPageSize)
+            return BadRequest;
+        var (total, page) = Store.Ranking(gsn, start, size);
+        var list = new JsonArray();
+        var rank = start;
+        foreach (var row in page)
+        {
+            rank++;
+            var usn = PortalDirectory.UsnOf(row.Gsn).ToString(CultureInfo.InvariantCulture);
+            list.Add(new JsonObject
+            {
+                ["ranking"] = rank,
+                ["item_title"] = row.Level.ToString(CultureInfo.InvariantCulture),
+                ["score"] = row.Score,
+                ["member_id"] = row.Gsn,
+                ["nickname"] = "손님" + usn,
+                ["name"] = "손님" + usn,
+                ["profile_img_url"] = "",
+                ["gift_enabled"] = row.Gsn != gsn,
+                ["new_friend"] = false,
+                ["member_extern_srl"] = "",
+            });
+        }
+        return new PortalAnswer(200, PortalApi.Success(new JsonObject { ["total"] = total, ["list"] = list }));
+    }
+
+    private static JsonObject? ParamsOf(string? text)
+    {
+        try
+        {
+            return JsonNode.Parse(string.IsNullOrWhiteSpace(text) ? "{}" : text) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static bool Digits(JsonObject p, string key) =>
+        p[key] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length is > 0 and <= 19 && s.All(char.IsAsciiDigit);
+
+    private static bool Number(JsonObject p, string key, int fallback, out int value)
+    {
+        value = fallback;
+        if (p[key] is null) return true;
+        return Digits(p, key) && int.TryParse(((JsonValue)p[key]!).GetValue<string>(), NumberStyles.None, CultureInfo.InvariantCulture, out value);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.Leaderboard;
+
+/// <summary>One player's standing on the portal leaderboard.</summary>
+public sealed record LeaderboardRow(long Gsn, long Score, int Level, string UpdatedAt);
+
+/// <summary>
+/// The portal leaderboard in LocalServer's database. A player's score is what LocalServer itself
+/// holds for the account (room money from the room accounts), never an amount a client posts;
+/// the rank list is the account and its friends, by score.
+/// </summary>
+public sealed class LeaderboardStore
+{
+    private readonly string connectionString;
+    private readonly IRoomAccounts rooms;
+    private readonly AccountStore accounts;
+    private readonly Func<DateTime> utcNow;
+
+    public LeaderboardStore(AccountStore accounts, IRoomAccounts? rooms = null, Func<DateTime>? utcNow = null)
+    {
+        this.accounts = accounts;
+        this.rooms = rooms ?? new SqliteRoomAccounts(accounts.DatabasePath);
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            CREATE TABLE IF NOT EXISTS leaderboard (
+              gsn INTEGER PRIMARY KEY,
+              score INTEGER NOT NULL,
+              level INTEGER NOT NULL,
+              updated_at TEXT NOT NULL);
+            """;
+        cmd.ExecuteNonQuery();
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var busy = c.CreateCommand();
+        busy.CommandText = "PRAGMA busy_timeout=5000;";
+        busy.ExecuteNonQuery();
+        return c;
+    }
+
+    /// <summary>Records the account's own standing now: its room money and level.</summary>
+    public LeaderboardRow Update(long gsn)
+    {
+        var standing = rooms.Load(gsn);
+        var row = new LeaderboardRow(gsn, standing.Money, standing.Level, utcNow().ToString("O", CultureInfo.InvariantCulture));
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT INTO leaderboard (gsn, score, level, updated_at) VALUES ($gsn, $score, $level, $at)
+            ON CONFLICT(gsn) DO UPDATE SET score = $score, level = $level, updated_at = $at
+            """;
+        cmd.Parameters.AddWithValue("$gsn", row.Gsn);
+        cmd.Parameters.AddWithValue("$score", row.Score);
+        cmd.Parameters.AddWithValue("$level", row.Level);
+        cmd.Parameters.AddWithValue("$at", row.UpdatedAt);
+        cmd.ExecuteNonQuery();
+        return row;
+    }
+
+    public LeaderboardRow? Row(long gsn)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT score, level, updated_at FROM leaderboard WHERE gsn = $gsn";
+        cmd.Parameters.AddWithValue("$gsn", gsn);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new LeaderboardRow(gsn, r.GetInt64(0), r.GetInt32(1), r.GetString(2)) : null;
+    }
+
+    /// <summary>The recorded rows of the account and its friends, highest score first (ties by player number), and how many there are.</summary>
+    public (int Total, IReadOnlyList<LeaderboardRow> Page) Ranking(long gsn, int start, int size)
+    {
+        var members = new HashSet<long>(accounts.Friends(gsn)) { gsn };
+        var rows = members.Select(Row).OfType<LeaderboardRow>()
+            .OrderByDescending(r => r.Score).ThenBy(r => r.Gsn).ToList();
+        return (rows.Count, rows.Skip(Math.Max(0, start)).Take(Math.Max(0, size)).ToList());
+    }
+}
