@@ -45,7 +45,8 @@ await using var host = LocalServerHost.Start(new LocalServerOptions
     RecordDirectory = record,
     Log = Console.WriteLine,
 });
-Console.WriteLine($"LocalServer listening on tcp://127.0.0.1:{host.TcpPort} and ws://127.0.0.1:{host.WebSocketPort}/ (database {host.Accounts.DatabasePath})");
+Console.WriteLine($"LocalServer listening on tcp://127.0.0.1:{host.TcpPort} and ws://127.0.0.1:{host.WebSocketPort}/, "
+    + $"portal {host.Portal?.BaseUrl}, content {host.Content?.BaseUrl} (database {host.Accounts.DatabasePath})");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

@@ -27,8 +27,6 @@ public sealed class LoopbackRoutes
         return this;
     }
 
-    public bool IsRouted(string path) => byPath.ContainsKey(path);
-
     internal RequestDelegate Find(string method, string path) =>
         byPath.TryGetValue(path, out var methods) && methods.TryGetValue(method, out var handler) ? handler : fallback;
 

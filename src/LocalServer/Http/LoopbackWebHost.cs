@@ -90,19 +90,30 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
         }
         catch (Exception e) when (context.RequestAborted.IsCancellationRequested && e is OperationCanceledException or IOException)
         {
-            log?.Invoke($"http {request.Path}: client went away ({e.GetType().Name})");
+            log?.Invoke($"http {Printable(request.Path)}: client went away ({e.GetType().Name})");
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (!context.Response.HasStarted)
         {
             // A limit of Kestrel's met while a handler read the body: its status, and the connection closes.
-            log?.Invoke($"http {request.Path}: refused ({e.StatusCode})");
+            log?.Invoke($"http {Printable(request.Path)}: refused ({e.StatusCode})");
             context.Response.StatusCode = e.StatusCode;
         }
         catch (Exception e) when (!context.Response.HasStarted)
         {
-            log?.Invoke($"http {request.Path}: failed ({e.GetType().Name}: {e.Message})");
+            log?.Invoke($"http {Printable(request.Path)}: failed ({e.GetType().Name}: {e.Message})");
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
         }
+    }
+
+    // The path arrives percent-decoded: a client must not write lines of its own into the log.
+    private static string Printable(PathString path)
+    {
+        var text = path.Value ?? "/";
+        if (text.Length > 120) text = text[..120] + "...";
+        return string.Create(text.Length, text, (span, t) =>
+        {
+            for (var i = 0; i < t.Length; i++) span[i] = char.IsControl(t[i]) ? '?' : t[i];
+        });
     }
 
     public async ValueTask DisposeAsync()

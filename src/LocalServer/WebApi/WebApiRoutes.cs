@@ -15,8 +15,6 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, Action<string>? log = 
 
     public WebApiFixtures Fixtures { get; } = fixtures;
 
-    public IReadOnlyCollection<string> HandledPaths => handlers.Keys.ToList();
-
     /// <summary>Routes <paramref name="path"/> to <paramref name="handler"/>; a path has one handler.</summary>
     public WebApiRoutes Map(string path, IWebApiHandler handler)
     {

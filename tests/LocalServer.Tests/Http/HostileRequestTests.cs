@@ -111,4 +111,46 @@ public sealed class HostileRequestTests : IDisposable
         var n = await stream.ReadAsync(buffer);
         Assert.StartsWith("HTTP/1.1 101 ", Encoding.ASCII.GetString(buffer, 0, n));
     }
+
+    [Fact]
+    public async Task Connections_over_the_cap_are_closed_and_a_freed_place_serves_again()
+    {
+        using var capped = new ServerUnderTest(o => new()
+        {
+            DatabaseFolder = o.DatabaseFolder, RoomFactory = o.RoomFactory, Log = o.Log,
+            WebLimits = new LoopbackWebLimits { MaxConcurrentConnections = 3 },
+        });
+        var port = capped.Host.Portal!.Port;
+        var idle = new List<TcpClient>();
+        for (var i = 0; i < 3; i++)
+        {
+            var c = new TcpClient();
+            await c.ConnectAsync(IPAddress.Loopback, port);
+            idle.Add(c);
+        }
+        using var over = new TcpClient();
+        await over.ConnectAsync(IPAddress.Loopback, port);
+        over.ReceiveTimeout = 15_000;
+        await over.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST /portal/login HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\nContent-Length: 2\r\n\r\n{{}}"));
+        Assert.Equal("", ReadToClose(over.GetStream()));
+
+        idle[0].Dispose();
+        using var http = new HttpClient();
+        HttpStatusCode? status = null;
+        Kit.Until(() =>
+        {
+            try
+            {
+                using var r = http.PostAsync(capped.Host.Portal.BaseUrl + "/portal/login", new StringContent("{\"udid\":\"freed\"}")).GetAwaiter().GetResult();
+                status = r.StatusCode;
+                return true;
+            }
+            catch (HttpRequestException)
+            {
+                return false;
+            }
+        });
+        Assert.Equal(HttpStatusCode.OK, status);
+        foreach (var c in idle) c.Dispose();
+    }
 }

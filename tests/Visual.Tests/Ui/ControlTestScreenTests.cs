@@ -123,6 +123,18 @@ public sealed unsafe class ControlTestScreenTests(SharedWindow shared) : IDispos
         SavePng(blurred, "ui-control-test-capture.png");
         // A blurred picture of this screen: the felt's greens, softened (few distinct colours next to each other).
         Assert.True(blurred.Count((r, g, b) => g > r + 20 && g > b, null) > blurred.Width * blurred.Height / 3, "the capture is not a picture of the screen");
+        // Shown one to one on screen, the target's picture stands the right way up.
+        var place = screen.captureImage!.RectTransform.ScreenRect;
+        long diff = 0;
+        for (int y = 0; y < blurred.Height; y += 3)
+        for (int x = 0; x < blurred.Width; x += 3)
+        {
+            var a = Pictures.At(blurred, x, y);
+            var b = Pictures.At(shot, (int)place.X + x, (int)place.Y + y);
+            diff += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+        }
+        double mean = diff / (3.0 * (blurred.Height / 3 + 1) * (blurred.Width / 3 + 1));
+        Assert.True(mean < 6, $"the capture on screen differs from the target by {mean:0.0} a component");
     }
 
     /// <summary>White with a red disc and a blue bar: hard edges for the kernels to soften.</summary>
