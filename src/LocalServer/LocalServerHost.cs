@@ -102,6 +102,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         var portal = options.ServePortal
             ? new PortalHttpServer(new PortalApi(new PortalDirectory(accounts), log: options.Log), options.PortalPort, options.Log)
             : null;
+        if (content != null) content.Portal = portal;
         LoopbackSite[] sites = [.. new LoopbackSite?[] { content, portal }.OfType<LoopbackSite>()];
         // One Kestrel host serves every site, each on its own port; it starts while the gateway and rooms are set up.
         var web = sites.Length == 0 ? null : Task.Run(() => LoopbackWebHost.Start(sites, options.WebLimits, options.Log));

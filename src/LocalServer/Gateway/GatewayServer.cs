@@ -309,8 +309,12 @@ public sealed class GatewayServer : IAsyncDisposable
 
     public bool IsOnline(long gsn) => byGsn.ContainsKey(gsn);
 
+    private int disposed;
+
+    /// <summary>Stops listening and closes every session; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         stop.Cancel();
         tcpListener.Stop();
         wsListener.Stop();

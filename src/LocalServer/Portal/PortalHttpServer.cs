@@ -33,9 +33,15 @@ public sealed class PortalHttpServer : LoopbackSite
 
     protected internal override void Map(LoopbackRoutes routes)
     {
+        MapEndpoints(routes);
+        routes.Otherwise(Refuse);
+    }
+
+    /// <summary>The portal's own lines, also routed by a site that shares its address (the content site).</summary>
+    internal void MapEndpoints(LoopbackRoutes routes)
+    {
         foreach (var path in PortalApi.Paths)
             routes.Map("POST", path, context => Serve(context, path));
-        routes.Otherwise(Refuse);
     }
 
     private async Task Serve(HttpContext context, string path)

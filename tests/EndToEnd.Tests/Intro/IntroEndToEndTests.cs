@@ -29,6 +29,7 @@ public sealed class IntroEndToEndTests : IDisposable
     private readonly List<string> _log = new();
     private readonly List<string> _serverLog = new();
     private readonly Action<string, string, LogType> _onLog;
+    private static readonly string s_savedState = CorePaths.StateDirectory;
 
     public IntroEndToEndTests()
     {
@@ -61,6 +62,7 @@ public sealed class IntroEndToEndTests : IDisposable
         GameData.argsInfo = null;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
+        CorePaths.StateDirectory = Path.Combine(_folder, "state");
         var portal = _server.Portal!.BaseUrl;
         string[]? args = null;
         if (QTL_Environment.Instance.isQuilnStorePC)
@@ -120,6 +122,14 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal(PlaceholderLobby.MoneyText(300000000), lobby.moneyText!.Value);
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
+
+        // The start left its log file, and the login's token is not in it.
+        QTL.LogManager.Flush("");
+        var logs = Directory.GetFiles(Path.Combine(_folder, "state", "log"));
+        var text = File.ReadAllText(Assert.Single(logs));
+        Assert.Contains("scene change to Channel", text, StringComparison.Ordinal);
+        Assert.NotEqual("", GameData.userInfo.accessToken);
+        Assert.DoesNotContain(GameData.userInfo.accessToken, text, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -224,6 +234,8 @@ public sealed class IntroEndToEndTests : IDisposable
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
+        QTL.LogManager.IsSupport = false;
+        CorePaths.StateDirectory = s_savedState;
         TestServices.Reset();
         TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());

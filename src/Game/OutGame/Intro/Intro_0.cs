@@ -134,7 +134,18 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         if (SplashScene.HasAlreadyInstance()) SplashScene.DestoryInstance();
     }
 
-    protected override void Update() => Chain.Update(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        Chain.Update(Time.UnscaledDeltaTime);
+        if (exitWhenAnswered && !PopupManager_0.hasPopup && !Chain.Services.Popups.Open.Any(p => p.IsOpen))
+        {
+            exitWhenAnswered = false;
+            QtlUtil.FunctionUtil.OnAppExit();
+        }
+    }
+
+    // The PC edition has no reconnection: it ends, but only once the player has answered the popup saying why.
+    private bool exitWhenAnswered;
 
     protected override void OnDestroy()
     {
@@ -179,7 +190,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             if (BuildEnv.IsRelease)
             {
-                QtlUtil.FunctionUtil.OnAppExit();
+                exitWhenAnswered = true;
                 return;
             }
             StartupServices.Popups.MessageBox("QuilnStorePC 는 재접속 처리가 없습니다.\n라이브에서는 이 팝업이 보이지 않고\n프로그램이 종료 됩니다.", eQTL_POPUP_GOTO.NONE);
@@ -337,6 +348,7 @@ public sealed class Intro : Intro_0
         center.SceneObject.SetActive(false);
         s_pending = (p, version, reconnect.SceneObject, center.SceneObject);
         intro[0] = root.AddComponent<Intro>();
+        PopupManager.Create();
     }
 
     private static (IntroProgress, Text, SceneObject, SceneObject)? s_pending;

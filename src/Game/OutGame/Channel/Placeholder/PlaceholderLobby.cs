@@ -45,5 +45,6 @@ public sealed class PlaceholderLobby : QRVScene<PlaceholderLobby>
         var lobby = root.AddComponent<PlaceholderLobby>();
         lobby.nickNameText = nick;
         lobby.moneyText = money;
+        PopupManager.Create();
     }
 }

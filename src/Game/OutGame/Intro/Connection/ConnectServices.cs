@@ -52,6 +52,11 @@ public interface IConnectPortal
     void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver);
     void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver);
     void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver);
+    /// <summary>The portal's push-allowed flag (the player's push choice).</summary>
+    bool IsPushAllow();
+    void SetLocalPushAllow(bool allow);
+    /// <summary>The app icon's badge count, after <paramref name="delayMs"/>.</summary>
+    void SetBadgeCount(int count, long delayMs);
 }
 
 /// <summary>The portal calls through the SDK facade.</summary>
@@ -72,6 +77,9 @@ public sealed class QNHandleConnectPortal(QNHandle handle) : IConnectPortal
     public void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver) => Handle.OpenPersonCert(eventCode, receiver);
     public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) => Handle.OpenMergeToQuilnID(receiver);
     public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) => Handle.UpdateExternCI(ci, yyyyMMddHHmmss, receiver);
+    public bool IsPushAllow() => QNHandle.IsPushAllow();
+    public void SetLocalPushAllow(bool allow) => QNHandle.SetLocalPushAllow(allow);
+    public void SetBadgeCount(int count, long delayMs) => QNHandle.SetBadgeCount(count, delayMs);
 }
 
 /// <summary>The device facts the chain reads.</summary>
