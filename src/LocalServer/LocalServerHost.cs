@@ -27,6 +27,9 @@ public sealed class LocalServerOptions
     public int PingIntervalMs { get; init; } = 4000;
     public int IdleTimeoutMs { get; init; } = 30000;
     public string? ClientLogLevel { get; init; }
+    /// <summary>Caps on open connections, in all and before login; the gateway's defaults when not given.</summary>
+    public int? MaxConnections { get; init; }
+    public int? MaxConnectionsBeforeLogin { get; init; }
     /// <summary>The game rooms; null runs the Matgo room with money in the database and recording as <see cref="RecordDirectory"/> says.</summary>
     public IGameRoomFactory? RoomFactory { get; init; }
 
@@ -131,6 +134,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             PingIntervalMs = options.PingIntervalMs,
             IdleTimeoutMs = options.IdleTimeoutMs,
             ClientLogLevel = options.ClientLogLevel,
+            MaxConnections = options.MaxConnections ?? new GatewayOptions().MaxConnections,
+            MaxConnectionsBeforeLogin = options.MaxConnectionsBeforeLogin ?? new GatewayOptions().MaxConnectionsBeforeLogin,
             RoomFactory = options.RoomFactory ?? ownRooms!,
             Log = options.Log,
             FrameObserver = options.FrameObserver,

@@ -76,7 +76,7 @@ public static class GameBoot
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
         var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
-        Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase };
+        Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase, Device = new DesktopConnectDevice(dataPath) };
         IntroServices.Neighbours = new LiveIntroNeighbours(s_careHandle);
 
         // The real start-up scenes first: the placeholders fill only the names still missing.

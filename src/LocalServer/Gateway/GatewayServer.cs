@@ -22,6 +22,7 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly ConcurrentDictionary<long, IGameRoom> rooms = new();
     private readonly object roomLock = new();
     private readonly List<Task> loops = [];
+    private readonly RoomWorkers roomWorkers;
     private long nextSessionId;
     private long nextRoomId = 5000;
 
@@ -32,6 +33,7 @@ public sealed class GatewayServer : IAsyncDisposable
         var fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log), fixtures);
         Categories = LoadCategories(options.DataDirectory);
+        roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
         wsListener = new TcpListener(IPAddress.Loopback, webSocketPort);
     }
@@ -48,6 +50,15 @@ public sealed class GatewayServer : IAsyncDisposable
     public int RoomCount => rooms.Count;
     public long BadFrames => Interlocked.Read(ref badFrames);
     private long badFrames;
+
+    /// <summary>Connections closed at once because a cap was reached.</summary>
+    public long RefusedConnections => Interlocked.Read(ref refusedConnections);
+    private long refusedConnections;
+    private int openConnections;
+    private int openBeforeLogin;
+
+    /// <summary>Connections open now, and those of them not logged in.</summary>
+    public (int All, int BeforeLogin) OpenConnections => (Volatile.Read(ref openConnections), Volatile.Read(ref openBeforeLogin));
 
     internal IMonotonicClock Clock => Options.Clock;
 
@@ -94,17 +105,52 @@ public sealed class GatewayServer : IAsyncDisposable
             {
                 return;
             }
-            catch (SocketException e)
+            catch (Exception e)
             {
+                // Out of descriptors, a reset before the accept: the listener goes on after a breath.
                 Log("accept failed: " + e.Message);
+                try { await Task.Delay(50, stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { return; }
                 continue;
             }
-            tcp.NoDelay = true;
+            try { tcp.NoDelay = true; } catch (SocketException) { /* reset already; Serve finds out */ }
             _ = Task.Run(() => Serve(tcp, webSocket));
         }
     }
 
     private async Task Serve(TcpClient tcp, bool webSocket)
+    {
+        var all = Interlocked.Increment(ref openConnections);
+        var early = Interlocked.Increment(ref openBeforeLogin);
+        var stillEarly = 1;
+        try
+        {
+            if (all > Options.MaxConnections || early > Options.MaxConnectionsBeforeLogin)
+            {
+                // Counted and logged once in a while: a flood must not flood the log too.
+                if (Interlocked.Increment(ref refusedConnections) % 100 == 1)
+                    Log($"gateway: connection refused ({all} open, {early} before login; refused so far {RefusedConnections})");
+                tcp.Dispose();
+                return;
+            }
+            await ServeAccepted(tcp, webSocket, () => LeaveBeforeLogin(ref stillEarly)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log("gateway: connection failed: " + e.Message);
+        }
+        finally
+        {
+            LeaveBeforeLogin(ref stillEarly);
+            Interlocked.Decrement(ref openConnections);
+        }
+    }
+
+    private void LeaveBeforeLogin(ref int stillEarly)
+    {
+        if (Interlocked.Exchange(ref stillEarly, 0) == 1) Interlocked.Decrement(ref openBeforeLogin);
+    }
+
+    private async Task ServeAccepted(TcpClient tcp, bool webSocket, Action loggedIn)
     {
         IFrameConnection? connection;
         try
@@ -131,7 +177,7 @@ public sealed class GatewayServer : IAsyncDisposable
             return;
         }
         var id = Interlocked.Increment(ref nextSessionId);
-        var session = new GatewaySession(this, id, connection);
+        var session = new GatewaySession(this, id, connection, loggedIn);
         sessions[id] = session;
         await session.RunAsync(stop.Token).ConfigureAwait(false);
     }
@@ -195,9 +241,17 @@ public sealed class GatewayServer : IAsyncDisposable
             {
                 return;
             }
-            var now = Clock.NowMilliseconds;
-            foreach (var s in sessions.Values) s.Tick(now);
-            SweepRooms();
+            try
+            {
+                var now = Clock.NowMilliseconds;
+                foreach (var s in sessions.Values) s.Tick(now);
+                SweepRooms();
+            }
+            catch (Exception e)
+            {
+                // One bad tick must not stop the idle drops and pings of every session.
+                Log("gateway: tick failed: " + e);
+            }
         }
     }
 
@@ -253,7 +307,8 @@ public sealed class GatewayServer : IAsyncDisposable
     private IGameRoom NewRoom(int categoryId, byte[] roomOption)
     {
         var id = Interlocked.Increment(ref nextRoomId);
-        var room = Options.RoomFactory.Create(id, categoryId, roomOption);
+        // Room work runs on the room workers, never on the connection that sent the message.
+        var room = new QueuedRoom(Options.RoomFactory.Create(id, categoryId, roomOption), roomWorkers);
         rooms[id] = room;
         return room;
     }
@@ -329,6 +384,7 @@ public sealed class GatewayServer : IAsyncDisposable
         }
         var deadline = Environment.TickCount64 + 5000;
         while (!sessions.IsEmpty && Environment.TickCount64 < deadline) await Task.Delay(10).ConfigureAwait(false);
+        roomWorkers.Dispose();
         stop.Dispose();
     }
 }

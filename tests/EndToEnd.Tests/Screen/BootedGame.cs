@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.LocalServer;
 using Matgo.StandIns.Portal;
+using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 
 namespace Matgo.Tests.EndToEnd.Screen;
@@ -81,6 +81,8 @@ public sealed class BootedGame : IDisposable
         GameData.argsInfo = null;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
+        // The boot turns the log files on: they go to this run's folder.
+        CorePaths.StateDirectory = Path.Combine(_folder, "state");
         var portal = Server.Portal!.BaseUrl;
         string[]? args = null;
         if (QTL_Environment.Instance.isQuilnStorePC)
@@ -160,7 +162,7 @@ public sealed class BootedGame : IDisposable
         UiRuntime.ResetStatics();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
+        ProgramBoot.Reset();
         QTL_Environment.ResetInstance();
         AppLog.MessageLogged -= _onLog;
         _sdk?.Dispose();

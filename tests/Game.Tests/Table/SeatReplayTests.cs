@@ -13,6 +13,12 @@ public sealed class SeatReplayTests : TableTest
 {
     public SeatReplayTests() : base(build: false) { }
 
+    public override void Dispose()
+    {
+        base.Dispose();
+        ProgramBoot.Reset();
+    }
+
     private List<string> Texts() => Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Color.A > 0).Select(c => c.Text ?? "").ToList();
 
     [Fact]
@@ -20,8 +26,7 @@ public sealed class SeatReplayTests : TableTest
     {
         var file = Path.Combine(Folder, "sample.room");
         File.WriteAllBytes(file, SampleHand.Recording());
-        ServiceSlots.UninstallAll();
-        GameBoot.InstallStandAlone(Host);
+        ProgramBoot.InstallStandAlone(Host, Folder);
         Assert.True(TableReplay.StartReplay(file, out var error), error);
 
         Run(9.4f); // after the bomb

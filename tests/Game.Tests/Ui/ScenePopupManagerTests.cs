@@ -1,6 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Game.Ui;
@@ -96,6 +97,33 @@ public sealed class ScenePopupManagerTests : UiTestBase
         var popup = new QRVPopup_0().OpenQRVPopup(eQTL_QRV_POPUP.MINOR_UPDATE, eQRV_POPUP_PROC.SELF);
         Open("Store");
         Assert.False(popup.IsOpen);
+    }
+
+    [Fact]
+    public void An_exit_message_ends_the_program_only_once_it_is_answered_and_comes_once()
+    {
+        Open("Channel");
+        var portal = new global::Matgo.Game.Portal.GamePortalServices();
+        portal.ExitMessageBox("게임 홈페이지에서 실행해 주세요.");
+        portal.ExitMessageBox("게임을 실행 할 수 없습니다.");
+        Frame(count: 20);
+        var quits = ((ApplicationStandIn)CoreServices.Application).Calls;
+        Assert.Empty(quits);
+        Assert.Contains("게임 홈페이지에서 실행해 주세요.", Texts);
+        Assert.DoesNotContain("게임을 실행 할 수 없습니다.", Texts);
+
+        PopupManager_0.Instance!.OnClickBackKey();
+        Frame(count: 20);
+        Assert.Contains("Quit", quits);
+    }
+
+    [Fact]
+    public void An_exit_message_with_nowhere_to_show_ends_the_program_at_once()
+    {
+        SceneManager.Register("Bare", _ => { });
+        Open("Bare");
+        new global::Matgo.Game.Portal.GamePortalServices().ExitMessageBox("게임 홈페이지에서 실행해 주세요.");
+        Assert.Contains("Quit", ((ApplicationStandIn)CoreServices.Application).Calls);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var window = shared.Window;
         var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        TestServices.Reset();
+        ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();
         UserDefault.Store = new MemorySettingsStore();
         InGameHistory.Instance = new InGameHistory(data);
@@ -65,6 +65,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
+            ProgramBoot.Reset();
             TestServices.Reset();
         }
     }
@@ -77,11 +78,10 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        ServiceSlots.UninstallAll();
+        ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();
         try
         {
-            GameBoot.InstallStandAlone(host);
             Assert.True(TableReplay.StartReplay(file, out var error), error);
             window.Run(host, new RunOptions { MaxFrames = 30 });
             Assert.NotNull(InGameScene.Instance);
@@ -91,6 +91,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
+            ProgramBoot.Reset();
             TestServices.Reset();
         }
     }
@@ -104,13 +105,11 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        ServiceSlots.UninstallAll();
+        ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();
-        UserDefault.Store = new MemorySettingsStore();
         InGameHistory.Instance = new InGameHistory(data);
         try
         {
-            GameBoot.InstallStandAlone(host);
             Assert.True(TableReplay.StartReplay(file, out var error), error);
             float t = 0;
             ImageData Shot(float until, string name)
@@ -135,6 +134,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
+            ProgramBoot.Reset();
             TestServices.Reset();
         }
     }

@@ -248,6 +248,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
         });
+        // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
+        InGameHistory.Instance.Initialize();
 
         JsonDictionary? session = null;
         try
@@ -347,8 +349,9 @@ public sealed class Intro : Intro_0
         reconnect.SceneObject.SetActive(false);
         center.SceneObject.SetActive(false);
         s_pending = (p, version, reconnect.SceneObject, center.SceneObject);
-        intro[0] = root.AddComponent<Intro>();
+        // The manager first: what the intro reports while it is created opens on this scene's popups.
         PopupManager.Create();
+        intro[0] = root.AddComponent<Intro>();
     }
 
     private static (IntroProgress, Text, SceneObject, SceneObject)? s_pending;
