@@ -1,10 +1,11 @@
 using Matgo.LocalServer;
 
-// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--ws-port M] [--db DIR] [--key K] [--record DIR]
+// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]
 var port = 0;
 var wsPort = -1;
 string? db = null;
 string? record = null;
+string? seed = null;
 var key = 5;
 for (var i = 0; i < args.Length; i++)
 {
@@ -17,9 +18,10 @@ for (var i = 0; i < args.Length; i++)
             case "--ws-port": wsPort = ParsePort(Next()); break;
             case "--db": db = Next(); break;
             case "--record": record = Next(); break;
+            case "--seed": seed = Next(); break;
             case "--key": key = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
             case "--help":
-                Console.WriteLine("usage: LocalServer --port N [--ws-port M] [--db DIR] [--key K] [--record DIR]");
+                Console.WriteLine("usage: LocalServer --port N [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]");
                 return 0;
             default:
                 Console.Error.WriteLine($"unknown option {args[i]}");
@@ -45,6 +47,18 @@ await using var host = LocalServerHost.Start(new LocalServerOptions
     RecordDirectory = record,
     Log = Console.WriteLine,
 });
+if (seed != null)
+{
+    try
+    {
+        host.Seed(File.ReadAllText(seed));
+    }
+    catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"seed {seed}: {e.Message}");
+        return 2;
+    }
+}
 Console.WriteLine($"LocalServer listening on tcp://127.0.0.1:{host.TcpPort} and ws://127.0.0.1:{host.WebSocketPort}/, "
     + $"portal {host.Portal?.BaseUrl}, content {host.Content?.BaseUrl} (database {host.Accounts.DatabasePath})");
 var done = new TaskCompletionSource();
