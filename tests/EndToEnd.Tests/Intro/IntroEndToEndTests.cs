@@ -105,19 +105,21 @@ public sealed class IntroEndToEndTests : IDisposable
         Frame();
         Assert.True(SplashScene.HasAlreadyInstance());
 
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         Frame();
 
-        var lobby = PlaceholderLobby.Instance!;
+        FramesUntil(() => MobChannelScene.Instance!.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        var lobby = MobChannelScene.Instance!;
         Assert.False(SplashScene.HasAlreadyInstance());
         Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
         Assert.NotEqual("", GameData.userInfo.nickNameFull);
-        Assert.Equal(GameData.userInfo.nickNameFull, lobby.nickNameText!.Value);
+        Assert.Equal(GameData.userInfo.nickNameFull, ChannelUIManager.Instance!.NickName!.Value);
         // The core library (event addresses, settings keys) reads the same record the login filled.
         Assert.NotEqual(0, CoreServices.UserInfo.gsn);
         Assert.Equal((GameData.userInfo.gsn, GameData.userInfo.crt_dt), (CoreServices.UserInfo.gsn, CoreServices.UserInfo.crt_dt));
-        Assert.Equal(300000000, GameData.assetInfo.currMoney);
-        Assert.Equal(PlaceholderLobby.MoneyText(300000000), lobby.moneyText!.Value);
+        // The intro and the lobby read the account's room money.
+        Assert.Equal(1_000_000, GameData.assetInfo.currMoney);
+        Assert.Equal("100만", ChannelUIManager.Instance!.money!.Value);
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
     }
@@ -211,7 +213,7 @@ public sealed class IntroEndToEndTests : IDisposable
         for (var i = 0; i < (int)(4.5f / Dt); i++) Frame();
         Assert.Equal("", GameData.userInfo.hci);
         FramesUntil(() => GameData.userInfo.hci == "moved", 5000);
-        Assert.Null(PlaceholderLobby.Instance);
+        Assert.Null(MobChannelScene.Instance);
     }
 
     public void Dispose()

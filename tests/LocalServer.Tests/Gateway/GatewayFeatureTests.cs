@@ -39,9 +39,9 @@ public class GatewayFeatureTests : IDisposable
         var list = Kit.NextMessage<AnsCategoryList>(a);
         Assert.Equal(ErrorCode.Success, list.Result.Code);
         Assert.Equal([301, 302, 303, 304, 305], list.Categories!.Select(c => c.CategoryID.RealValue));
-        Assert.Equal(1, list.Categories.Single(c => c.CategoryID.RealValue == 302).CurrentUserCount);
-        Assert.Equal(0, list.Categories.Single(c => c.CategoryID.RealValue == 301).CurrentUserCount);
-        Assert.Equal("마스터", list.Categories.Single(c => c.CategoryID.RealValue == 304).Title);
+        Assert.Equal(1, list.Categories!.Single(c => c.CategoryID.RealValue == 302).CurrentUserCount);
+        Assert.Equal(0, list.Categories!.Single(c => c.CategoryID.RealValue == 301).CurrentUserCount);
+        Assert.Equal("마스터", list.Categories!.Single(c => c.CategoryID.RealValue == 304).Title);
     }
 
     [Fact]

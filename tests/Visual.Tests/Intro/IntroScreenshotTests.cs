@@ -63,7 +63,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     private string Stage() =>
-        PlaceholderLobby.Instance != null ? "lobby"
+        MobChannelScene.Instance != null ? "lobby"
         : global::Matgo.Game.Intro.Instance is { } intro ? "intro-" + intro.ShownTexts.Count
         : SplashScene.Current is { } splash ? "splash-" + splash.Stage
         : "";
