@@ -63,10 +63,8 @@ public static class ChannelLayout
         var sides = root.AddComponent<ChannelBackground>();
         for (var i = 0; i < 2; i++)
         {
-            var left = Box(root, "Left" + i, new Vector2(220, 440), new Vector2(-560 + i * 60, -40 - i * 30), ChannelSprites.Side(i), Color.White);
-            var right = Box(root, "Right" + i, new Vector2(220, 440), new Vector2(560 - i * 60, -40 - i * 30), ChannelSprites.Side(i), Color.White);
-            sides.lefts.Add(left.RectTransform!);
-            sides.rights.Add(right.RectTransform!);
+            sides.lefts.Add(Side(root, "Left" + i, i, 0));
+            sides.rights.Add(Side(root, "Right" + i, i, 1));
         }
         sides.screenViewWidth = () => ScreenManager.GetScreenViewWidth();
 
@@ -79,6 +77,17 @@ public static class ChannelLayout
         scene.channelTab = tab;
         scene.channelNotify.targets = [tab, ui];
         _ = drawer;
+    }
+
+    /// <summary>A side picture hung on the left (0) or right (1) edge; the strip's scroll slides it.</summary>
+    private static RectTransform Side(SceneObject root, string name, int index, float edge)
+    {
+        var o = OutGameLayout.Rect(name, root, new Vector2(edge, 0.5f), new Vector2(edge, 0.5f), new Vector2(200 - index * 40, 440 - index * 80), new Vector2(0, -30 - index * 40));
+        o.RectTransform!.Pivot = new Vector2(edge, 0.5f);
+        var image = o.AddComponent<Image>();
+        image.Sprite = ChannelSprites.Side(index);
+        image.RaycastTarget = false;
+        return o.RectTransform;
     }
 
     private static ChannelUIManager BuildTopBar(SceneObject root)
@@ -104,9 +113,9 @@ public static class ChannelLayout
 
         ui.money = Amount(bar, "Money", "gold", -170, ui.OBB_OnShowExtMoney, out var extMoney);
         ui.extMoney = extMoney;
-        ui.marble = Amount(bar, "Marble", "marble", 70, ui.OBB_OnShowExtMarble, out var extMarble);
+        ui.marble = Amount(bar, "Marble", "marble", 65, ui.OBB_OnShowExtMarble, out var extMarble);
         ui.extMarble = extMarble;
-        ui.dia = Amount(bar, "Dia", "dia", 270, ui.OBB_GoDiaStore, out _);
+        ui.dia = Amount(bar, "Dia", "dia", 300, ui.OBB_GoDiaStore, out _);
 
         var setting = Box(bar, "Setting", new Vector2(110, 56), new Vector2(560, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
         OutGameLayout.Label(setting, "Text", "설정", Vector2.Zero, 24, Color.White, 110);
