@@ -54,7 +54,9 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     protected override void Start()
     {
-        BGMPlayer.Instance.PlayChannelBGM();
+        // A host without the music player (a bare test host) keeps the lobby silent.
+        try { BGMPlayer.Instance.PlayChannelBGM(); }
+        catch (InvalidOperationException e) { AppLog.Warning("lobby music: " + e.Message); }
         if (QTL_Environment.Instance.storeType == eSTORE_TYPE.GOOGLE_WIRL && UserDefault.CheckToday(UserDefault.eKEY_DATE.WIRL_FRIEND_AUTOSYNC) is var day && day > 0)
         {
             UserDefault.SetDate(UserDefault.eKEY_DATE.WIRL_FRIEND_AUTOSYNC, day);
