@@ -88,7 +88,7 @@ public class GatewayFeatureTests : IDisposable
         Assert.True(a.Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"usn\":1}" }));
         var answer = Kit.NextMessage<AnsQuilnBusinessContents>(a);
         Assert.Equal(url, answer.URL);
-        Assert.Contains("\"channels\"", (string)answer.BusinessContentsMessage);
+        Assert.Equal("{\"result\":1,\"value\":{}}", ((string)answer.BusinessContentsMessage).Trim());
         Assert.True(a.Send(new ReqQuilnBusinessContents { URL = "http://127.0.0.1/api/xvkr/../../etc/passwd#1" }));
         var unknown = Kit.NextMessage<AnsQuilnBusinessContents>(a);
         Assert.Equal(ErrorCode.NotExist, unknown.Result.Code);
