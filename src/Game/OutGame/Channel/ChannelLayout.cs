@@ -56,6 +56,8 @@ public static class ChannelLayout
     public static void Build(string name)
     {
         var root = OutGameLayout.Root(name);
+        // Landscape screens wider than 16:9 keep the lobby's height; the bars stretch to the sides.
+        root.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
         root.AddComponent<Spawner>();
         var background = OutGameLayout.Fill("Background", root, ChannelUIData.TabBackground(1));
         var scene = root.AddComponent<MobChannelScene>();
@@ -79,6 +81,18 @@ public static class ChannelLayout
         _ = drawer;
     }
 
+    /// <summary>A bar across the whole width at the top (1) or bottom (0); its contents stay centred.</summary>
+    private static void StretchAcross(SceneObject bar, float edge)
+    {
+        var rt = bar.RectTransform!;
+        var height = rt.SizeDelta.Y;
+        rt.AnchorMin = new Vector2(0, edge);
+        rt.AnchorMax = new Vector2(1, edge);
+        rt.Pivot = new Vector2(0.5f, edge);
+        rt.SizeDelta = new Vector2(0, height);
+        rt.AnchoredPosition = new Vector2(0, edge == 1 ? -4 : 4);
+    }
+
     /// <summary>A side picture hung on the left (0) or right (1) edge; the strip's scroll slides it.</summary>
     private static RectTransform Side(SceneObject root, string name, int index, float edge)
     {
@@ -93,6 +107,7 @@ public static class ChannelLayout
     private static ChannelUIManager BuildTopBar(SceneObject root)
     {
         var bar = Box(root, "TopBar", new Vector2(1280, 92), new Vector2(0, 314), ChannelSprites.Panel("top", ChannelSprites.Hex("1A1A1A").WithAlpha(0.75f), ChannelSprites.Hex("000000").WithAlpha(0.6f)), Color.White);
+        StretchAcross(bar, 1);
         var ui = bar.AddComponent<ChannelUIManager>();
         var frame = Box(bar, "ProfileFrame", new Vector2(76, 76), new Vector2(-590, 0), ChannelSprites.Panel("frame", ChannelSprites.Hex("FFFFFF").WithAlpha(0.1f), Gold), Color.White);
         var portrait = Box(frame, "Profile", new Vector2(64, 64), Vector2.Zero, ChannelSprites.Portrait(), Color.White);
@@ -233,6 +248,7 @@ public static class ChannelLayout
     private static void BuildBottomBar(SceneObject root, MobChannelScene scene)
     {
         var bar = Box(root, "BottomBar", new Vector2(1280, 96), new Vector2(0, -312), ChannelSprites.Panel("bottom", ChannelSprites.Hex("1A1A1A").WithAlpha(0.8f), ChannelSprites.Hex("000000").WithAlpha(0.6f)), Color.White);
+        StretchAcross(bar, 0);
         var group = bar.AddComponent<ChannelBottomUiGropup>();
         group.scene = scene;
         var ui = root.GetComponentInChildren<ChannelUIManager>();

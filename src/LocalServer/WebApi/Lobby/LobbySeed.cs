@@ -14,7 +14,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 public static class LobbySeed
 {
     private static readonly string[] AssetColumns = ["safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt", "extmoney"];
-    private static readonly string[] DefaultKeys = ["money", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt"];
+    private static readonly string[] DefaultKeys = ["money", "exp", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt"];
 
     public static void Apply(LobbyStore store, string json)
     {

@@ -100,8 +100,8 @@ public sealed class LobbyStore
     internal void EnsureAccount(SqliteConnection c, SqliteTransaction tx, long gsn)
     {
         long D(string key, long fallback) => Setting(c, tx, "new_" + key, config.NewAccountValue(key, fallback));
-        Exec(c, tx, "INSERT OR IGNORE INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($g, $m, 0, 0, 0, 0)",
-            ("$g", gsn), ("$m", D("money", MemoryRoomAccounts.DefaultStartingMoney)));
+        Exec(c, tx, "INSERT OR IGNORE INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($g, $m, $e, 0, 0, 0)",
+            ("$g", gsn), ("$m", D("money", MemoryRoomAccounts.DefaultStartingMoney)), ("$e", (int)Math.Min(int.MaxValue, D("exp", 0))));
         Exec(c, tx, """
             INSERT OR IGNORE INTO account_assets (gsn, safe_money, safe_money_limit, marble_cnt, own_marble_limit, dia_cnt)
             VALUES ($g, $s, $sl, $mc, $ml, $d)
