@@ -21,23 +21,22 @@ public class TableBenchmarks
     /// <summary>The replay's frame step: 50 ms, coarser than a screen's but every wait still lands on the clock.</summary>
     public const float ReplayStep = 0.05f;
 
-    private static void Services()
+    /// <summary>The services the program installs, without log files; the settings stay in memory.</summary>
+    private static void Services(EngineHost host)
     {
         GameData.Reset();
+        EnvironmentLoader.AddOverride("settings.LogFiles", "false");
+        GameBoot.InstallStandAlone(host);
         UserDefault.Store = new MemorySettingsStore();
-        // The table's own layers, as the program installs them.
-        UiRuntime.Install();
-        TableSound.Install();
-        GameBoot.InstallTableLayers();
         InGameHistory.Instance = new InGameHistory(Path.Combine(Path.GetTempPath(), "matgo-bench"));
     }
 
     [GlobalSetup(Target = nameof(FullTableFrame))]
     public void SetupFrame()
     {
-        Services();
-        GameData.userInfo.gsn = SampleHand.Me;
         _host = new EngineHost(new EngineServices(), 1280, 720);
+        Services(_host);
+        GameData.userInfo.gsn = SampleHand.Me;
         TableBuilder.Build();
         _host.Frame(1f / 60, _idle);
         var dealer = DealerCtrlLayer.Instance!;
@@ -83,7 +82,10 @@ public class TableBenchmarks
     public void SetupReplay()
     {
         _records = SampleHand.Records();
-        Services();
+        // Installed once on a setup host; each measured replay starts its own host.
+        var setup = new EngineHost(new EngineServices(), 1280, 720);
+        Services(setup);
+        setup.Shutdown();
     }
 
     [Benchmark]

@@ -3,7 +3,6 @@ using Matgo.Desktop.Showcase;
 using Matgo.Game;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
-using Matgo.LocalServer;
 
 namespace Matgo.Desktop;
 
@@ -22,32 +21,21 @@ public static class DesktopApp
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+            GameBoot.InstallStandAlone(host, host.Services.Window.Quit, text => Raylib_cs.Raylib.SetClipboardText(text));
             switch (options.Scene)
             {
                 case "PopupTest":
-                    CoreRuntime.Install(host);
                     PopupTestScene.Open();
                     window.Run(host, run);
                     break;
                 case "ControlTest":
-                {
-                    // The screen makes no server calls, but it runs on the program's own wiring.
-                    using var server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") });
-                    GameBoot.Install(host, new BootOptions
-                    {
-                        ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = server.Portal!.BaseUrl,
-                        Quit = host.Services.Window.Quit,
-                    });
                     ControlTestScene.Open();
                     window.Run(host, run, (h, input) =>
                     {
                         if (input.CloseRequested) h.Services.Window.Quit();
                     });
                     break;
-                }
                 case "InGame":
-                    CoreRuntime.Install(host);
-                    UiRuntime.Install();
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
                     {
                         Console.Error.WriteLine(replayError);
@@ -65,6 +53,7 @@ public static class DesktopApp
                     });
                     break;
             }
+            if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             // Settings reach the disk on shutdown.
             host.Shutdown();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");

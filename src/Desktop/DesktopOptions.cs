@@ -6,12 +6,15 @@ namespace Matgo.Desktop;
 public sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--font FILE.ttf]\n" +
+        "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--screen-texts FILE]\n" +
+        "                     [--connect HOST:PORT] [--font FILE.ttf]\n" +
         "                     [--store TYPE] [--server TYPE] [--env KEY=VALUE] [--env-file FILE]\n" +
         "  --scene NAME       open this instead of the game: Showcase, PopupTest, ControlTest, or InGame (with --replay)\n" +
         "  --replay FILE      play a recorded room stream on the table at its recorded pace\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
+        "  --screen-texts FILE  write every text drawn in the last frame, one a line\n" +
+        "  --connect HOST:PORT  use a LocalServer started on its own, whose web host listens there\n" +
         "  --font FILE        the Hangul .ttf to draw text with (default: found with fontconfig, or MATGO_FONT)";
 
     /// <summary>Scenes the program can open first; null is the default start.</summary>
@@ -22,6 +25,9 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? FontPath { get; private set; }
+    public string? ScreenTextsPath { get; private set; }
+    /// <summary>The web host of a LocalServer started on its own; none starts the embedded one.</summary>
+    public (string Host, int Port)? Connect { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
@@ -55,6 +61,19 @@ public sealed class DesktopOptions
                     }
                     options.ScreenshotPath = shot;
                     break;
+                case "--screen-texts":
+                    var texts = Value();
+                    if (string.IsNullOrWhiteSpace(texts)) { error = "--screen-texts needs a file"; return false; }
+                    options.ScreenTextsPath = texts;
+                    break;
+                case "--connect":
+                    if (ParseHostPort(Value()) is not { } endpoint)
+                    {
+                        error = "--connect needs HOST:PORT with a port from 1 to 65535";
+                        return false;
+                    }
+                    options.Connect = endpoint;
+                    break;
                 case "--scene":
                     var scene = Value();
                     var known = Array.Find(Scenes, n => string.Equals(n, scene, StringComparison.OrdinalIgnoreCase));
@@ -83,6 +102,11 @@ public sealed class DesktopOptions
                     return false;
             }
         }
+        if (options.Connect is not null && options.Scene is not null)
+        {
+            error = "--connect starts the game; it does not go with --scene";
+            return false;
+        }
         if (options.ReplayPath is not null) options.Scene ??= "InGame";
         if (options.Scene == "InGame" && options.ReplayPath is null)
         {
@@ -95,5 +119,15 @@ public sealed class DesktopOptions
             return false;
         }
         return true;
+    }
+
+    private static (string Host, int Port)? ParseHostPort(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0) return null;
+        var host = text[..colon];
+        if (!int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535) return null;
+        return Uri.CheckHostName(host) == UriHostNameType.Unknown ? null : (host, port);
     }
 }

@@ -27,21 +27,27 @@ internal static class GameStart
         }
         try
         {
-            using var server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") });
-            var portal = server.Portal!.BaseUrl;
+            // With --connect a LocalServer started on its own serves the web host there; else one runs embedded.
+            using var server = options.Connect is null
+                ? LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") })
+                : null;
+            var web = server?.Content!.BaseUrl ?? $"http://{options.Connect!.Value.Host}:{options.Connect.Value.Port}";
+            var portal = server?.Portal!.BaseUrl ?? web;
+            // The gateway's address comes from the patch document; this port only names the local server type's default.
+            var gatewayPort = server?.TcpPort ?? options.Connect!.Value.Port + 1;
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             PortalSdkStandIn? sdk = null;
             GameBoot.Install(host, new BootOptions
             {
-                ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = portal,
+                ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
                 PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
                 // The PC host window takes the game's title when the splash starts.
                 InitWindow = () => window.Title = "퀼른 고스톱",
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
-            // The device id lives in the settings, which exist once the game is installed on the host.
-            var device = new DesktopConnectDevice().Udid;
+            // The device id has a file of its own in the data folder, read before the settings are.
+            var device = new DesktopConnectDevice(CorePaths.DataDirectory).Udid;
             sdk = new PortalSdkStandIn(new PortalSdkOptions
             {
                 PortalBaseUrl = portal, Device = device,
@@ -58,6 +64,7 @@ internal static class GameStart
             {
                 if (input.CloseRequested) h.Services.Window.Quit();
             });
+            if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             QRVManager.ApplicationQuit();
             host.Shutdown();
             sdk.Dispose();

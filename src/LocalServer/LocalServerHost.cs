@@ -27,6 +27,9 @@ public sealed class LocalServerOptions
     public int PingIntervalMs { get; init; } = 4000;
     public int IdleTimeoutMs { get; init; } = 30000;
     public string? ClientLogLevel { get; init; }
+    /// <summary>Caps on open connections, in all and before login; the gateway's defaults when not given.</summary>
+    public int? MaxConnections { get; init; }
+    public int? MaxConnectionsBeforeLogin { get; init; }
     /// <summary>The game rooms; null runs the Matgo room with money in the database and recording as <see cref="RecordDirectory"/> says.</summary>
     public IGameRoomFactory? RoomFactory { get; init; }
 
@@ -100,14 +103,26 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public static LocalServerHost Start(LocalServerOptions options)
     {
-        var accounts = new AccountStore(options.DatabaseFolder);
         var content = options.ServeContent ? new ContentHttpServer(options.ContentPort, options.Log) : null;
-        var portal = options.ServePortal
-            ? new PortalHttpServer(new PortalApi(new PortalDirectory(accounts), log: options.Log), options.PortalPort, options.Log)
-            : null;
+        var portalApi = new TaskCompletionSource<PortalApi>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var portal = options.ServePortal ? new PortalHttpServer(portalApi.Task, options.PortalPort, options.Log) : null;
+        if (content != null) content.Portal = portal;
         LoopbackSite[] sites = [.. new LoopbackSite?[] { content, portal }.OfType<LoopbackSite>()];
-        // One Kestrel host serves every site, each on its own port; it starts while the gateway and rooms are set up.
+        // One Kestrel host serves every site, each on its own port. It starts while the database is
+        // opened and the gateway and rooms are set up; the portal answers once the accounts are there.
         var web = sites.Length == 0 ? null : Task.Run(() => LoopbackWebHost.Start(sites, options.WebLimits, options.Log));
+        AccountStore accounts;
+        try
+        {
+            accounts = new AccountStore(options.DatabaseFolder);
+        }
+        catch (Exception e)
+        {
+            portalApi.TrySetException(e);
+            Abandon(web);
+            throw;
+        }
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts), log: options.Log));
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log)
             : null;
@@ -122,6 +137,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             PingIntervalMs = options.PingIntervalMs,
             IdleTimeoutMs = options.IdleTimeoutMs,
             ClientLogLevel = options.ClientLogLevel,
+            MaxConnections = options.MaxConnections ?? new GatewayOptions().MaxConnections,
+            MaxConnectionsBeforeLogin = options.MaxConnectionsBeforeLogin ?? new GatewayOptions().MaxConnectionsBeforeLogin,
             RoomFactory = options.RoomFactory ?? ownRooms!,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
@@ -144,6 +161,13 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
         return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms);
+    }
+
+    // A start that failed leaves no listener behind.
+    private static void Abandon(Task<LoopbackWebHost>? web)
+    {
+        try { web?.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception) { /* it never started */ }
     }
 
     /// <summary>The fixture folder: "data" beside the program, else src/LocalServer/data above it.</summary>

@@ -1,7 +1,10 @@
 using Matgo.LocalServer;
 
-// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]
+// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]
+// N is the web host (patch document, content, portal); the gateway takes N+1 and N+2 unless given.
+const string Usage = "usage: LocalServer --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]";
 var port = 0;
+var gatewayPort = -1;
 var wsPort = -1;
 string? db = null;
 string? record = null;
@@ -15,13 +18,14 @@ for (var i = 0; i < args.Length; i++)
         switch (args[i])
         {
             case "--port": port = ParsePort(Next()); break;
+            case "--gateway-port": gatewayPort = ParsePort(Next()); break;
             case "--ws-port": wsPort = ParsePort(Next()); break;
             case "--db": db = Next(); break;
             case "--record": record = Next(); break;
             case "--seed": seed = Next(); break;
             case "--key": key = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
             case "--help":
-                Console.WriteLine("usage: LocalServer --port N [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]");
+                Console.WriteLine(Usage);
                 return 0;
             default:
                 Console.Error.WriteLine($"unknown option {args[i]}");
@@ -34,14 +38,16 @@ for (var i = 0; i < args.Length; i++)
         return 2;
     }
 }
-if (wsPort < 0) wsPort = port == 0 ? 0 : port + 1;
+if (gatewayPort < 0) gatewayPort = port == 0 || port > 65534 ? 0 : port + 1;
+if (wsPort < 0) wsPort = port == 0 || port > 65533 ? 0 : port + 2;
 db ??= Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x
     ? x : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "matgo", "localserver");
 
 await using var host = LocalServerHost.Start(new LocalServerOptions
 {
     DatabaseFolder = db,
-    TcpPort = port,
+    ContentPort = port,
+    TcpPort = gatewayPort,
     WebSocketPort = wsPort,
     ScramblerKey = key,
     RecordDirectory = record,
@@ -59,8 +65,13 @@ if (seed != null)
         return 2;
     }
 }
-Console.WriteLine($"LocalServer listening on tcp://127.0.0.1:{host.TcpPort} and ws://127.0.0.1:{host.WebSocketPort}/, "
-    + $"portal {host.Portal?.BaseUrl}, content {host.Content?.BaseUrl} (database {host.Accounts.DatabasePath})");
+// Everything listens on loopback only.
+Console.WriteLine("LocalServer serves (loopback only):");
+Console.WriteLine($"  web host (patch document, content, portal): {host.Content!.BaseUrl}");
+Console.WriteLine($"  patch document: {host.Content.PatchUrl}");
+Console.WriteLine($"  gateway: {host.TcpUrl} and {host.WebSocketUrl} (the web API runs over it)");
+Console.WriteLine($"  database: {host.Accounts.DatabasePath}");
+Console.WriteLine($"start the game against it: dotnet run --project src/Desktop -- --connect 127.0.0.1:{host.Content.Port}");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();

@@ -228,19 +228,6 @@ public sealed class RequestFacadeStandIn : RecordingStandIn, IConnectionFacade
     }
 }
 
-public sealed class GlobalPopupStandIn : RecordingStandIn, IGlobalPopup
-{
-    public void AssertToIntro(bool condition, string errorCode, string message)
-    {
-        if (condition)
-            return;
-        Record($"AssertToIntro({errorCode})");
-        (CoreServices.Loading as LoadingStandIn)?.ClearAll();
-        AppLog.Error($"[{errorCode}] {message}");
-        throw new AssertIntroException(errorCode, message);
-    }
-}
-
 public sealed class UiStateStandIn : RecordingStandIn, IUiState
 {
     public bool IsPopupOrLoadingOpen { get; set; }
@@ -248,22 +235,4 @@ public sealed class UiStateStandIn : RecordingStandIn, IUiState
     public Func<int, Sprite?> LevelSprites { get; set; } = _ => null;
     public void SetLPBGImageBlackTint(bool active) => Record($"SetLPBGImageBlackTint({active})");
     public Sprite? GetLevelSprite(int level) => LevelSprites(level);
-}
-
-/// <summary>The sound manager until the real one exists: records what would play.</summary>
-public sealed class SoundManagerStandIn : RecordingStandIn, ISoundManager
-{
-    public void AllStop() => Record("AllStop");
-    public AudioSource? PlayBGM(AudioClip? clip, float delay = 0, bool loop = false) => Play("PlayBGM", clip, delay, loop);
-    public AudioSource? PlaySfx(AudioClip? clip, float delay = 0, bool loop = false) => Play("PlaySfx", clip, delay, loop);
-    public AudioSource? PlayVoice(AudioClip? clip, float delay = 0, bool loop = false) => Play("PlayVoice", clip, delay, loop);
-    public void StopBGM(AudioSource? source) => Record("StopBGM");
-    public void StopSfx(AudioSource? source) => Record("StopSfx");
-
-    private AudioSource? Play(string what, AudioClip? clip, float delay, bool loop)
-    {
-        if (clip != null)
-            Record($"{what}({clip.Name}, {delay}, {loop})");
-        return null;
-    }
 }

@@ -28,9 +28,7 @@ public static class TestServices
         var requests = new RequestFacadeStandIn();
         CoreServices.Loading = new LoadingStandIn();
         CoreServices.Connection = requests;
-        CoreServices.GlobalPopup = new GlobalPopupStandIn();
         CoreServices.Ui = new UiStateStandIn();
-        CoreServices.Sound = new SoundManagerStandIn();
         CoreServices.SceneGateway = new SceneGatewayStandIn();
         CoreServices.Sfx = new SfxStandIn();
         CoreServices.ToolTip = new ToolTipStandIn();
@@ -74,6 +72,8 @@ public static class TestServices
     public static StartupRecorder UseStartupRecorder()
     {
         var r = new StartupRecorder();
+        // Connection popups reach the recorder, not a view.
+        QRVPopup_0.ShowView = null;
         StartupServices.Popups = r;
         StartupServices.Native = r;
         StartupServices.Lobby = r;

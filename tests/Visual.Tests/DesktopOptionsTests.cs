@@ -12,6 +12,11 @@ public sealed class DesktopOptionsTests
         Assert.Equal(120, o.Frames);
         Assert.Equal("out/a.png", o.ScreenshotPath);
         Assert.Equal("/f.ttf", o.FontPath);
+        Assert.Null(o.Connect);
+
+        Assert.True(DesktopOptions.TryParse(["--connect", "127.0.0.1:20000", "--screen-texts", "out/t.txt"], out o, out _));
+        Assert.Equal(("127.0.0.1", 20000), o.Connect);
+        Assert.Equal("out/t.txt", o.ScreenTextsPath);
     }
 
     [Theory]
@@ -23,6 +28,13 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, ".png")]
     [InlineData(new[] { "--font" }, "--font")]
     [InlineData(new[] { "--frame", "3" }, "unknown option '--frame'")]
+    [InlineData(new[] { "--screen-texts" }, "--screen-texts")]
+    [InlineData(new[] { "--connect", "127.0.0.1" }, "HOST:PORT")]
+    [InlineData(new[] { "--connect", "127.0.0.1:0" }, "HOST:PORT")]
+    [InlineData(new[] { "--connect", "127.0.0.1:70000" }, "HOST:PORT")]
+    [InlineData(new[] { "--connect", ":20000" }, "HOST:PORT")]
+    [InlineData(new[] { "--connect", "bad host:20000" }, "HOST:PORT")]
+    [InlineData(new[] { "--connect", "127.0.0.1:20000", "--scene", "Showcase" }, "does not go with --scene")]
     public void RejectsBadInputWithAReason(string[] args, string reason)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

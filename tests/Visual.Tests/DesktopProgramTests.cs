@@ -38,6 +38,114 @@ public sealed class DesktopProgramTests
         Assert.True(outline > 300, $"title outline: {outline} pixels");
     }
 
+    [VisualFact]
+    public void WithNothingAtTheConnectAddressTheMobileEditionShowsTheConnectionErrorWithItsCode()
+    {
+        var shot = Pictures.ArtifactPath("connect-unreachable.png");
+        var texts = Pictures.ArtifactPath("connect-unreachable.txt");
+        File.Delete(shot);
+        File.Delete(texts);
+        using var home = new TempHome();
+        var (code, output) = RunDesktop(home.Environment, "--store", "GOOGLE_PLAY", "--connect", $"127.0.0.1:{FreePort()}",
+            "--frames", "1200", "--screenshot", shot, "--screen-texts", texts);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        var lines = File.ReadAllLines(texts);
+        Assert.Contains("접속 오류", lines);
+        Assert.Contains(lines, l => l.StartsWith("Code : ", StringComparison.Ordinal));
+        // The popup's red title band over the dimmed intro.
+        var img = Pictures.LoadPng(shot);
+        var band = new Rect(340, 150, 600, 64);
+        Assert.True(img.Count((r, g, b) => r > 150 && g < 70 && b < 70, band) > band.Width * band.Height / 2, "the popup's title band");
+    }
+
+    [VisualFact]
+    public void AgainstALocalServerStartedOnItsOwnTheGameReachesTheLobby()
+    {
+        var shot = Pictures.ArtifactPath("connect-lobby.png");
+        var texts = Pictures.ArtifactPath("connect-lobby.txt");
+        File.Delete(shot);
+        File.Delete(texts);
+        using var home = new TempHome();
+        var port = FreePort();
+        using var server = StartLocalServer(home, port);
+        var (code, output) = RunDesktop(home.Environment, "--store", "GOOGLE_PLAY", "--connect", $"127.0.0.1:{port}",
+            "--frames", "900", "--screenshot", shot, "--screen-texts", texts);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+
+        var lines = File.ReadAllLines(texts);
+        Assert.Contains("로비", lines);
+        Assert.Contains(lines, l => l.EndsWith(" 냥", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Code : ", StringComparison.Ordinal));
+    }
+
+    /// <summary>LocalServer as its own process, as the README runs it, once it says what it serves.</summary>
+    private static KillOnDispose StartLocalServer(TempHome home, int port)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Matgo.LocalServer.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Free gateway ports of their own: the ports after the web host's may be taken on a busy machine.
+        foreach (var a in new[] { dll, "--port", Text(port), "--gateway-port", Text(FreePort()), "--ws-port", Text(FreePort()), "--db", Path.Combine(home.Folder, "server") })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var said = new System.Text.StringBuilder();
+        var watch = Stopwatch.StartNew();
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            said.AppendLine(line);
+            if (line.Contains($"web host (patch document, content, portal): http://127.0.0.1:{port}", StringComparison.Ordinal)) break;
+            if (watch.ElapsedMilliseconds > 30_000) break;
+        }
+        if (!said.ToString().Contains("web host", StringComparison.Ordinal))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("LocalServer did not start:\n" + said);
+        }
+        // Its log keeps flowing; drain it so the server never blocks on a full pipe.
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return new KillOnDispose(p);
+    }
+
+    private sealed class KillOnDispose(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            process.WaitForExit(10_000);
+            process.Dispose();
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>Data, cache and state folders of a run of its own, gone afterwards.</summary>
+    private sealed class TempHome : IDisposable
+    {
+        public string Folder { get; } = Directory.CreateTempSubdirectory("matgo-desktop-run-").FullName;
+
+        public Dictionary<string, string?> Environment => new()
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(Folder, "data"),
+            ["XDG_CACHE_HOME"] = Path.Combine(Folder, "cache"),
+            ["XDG_STATE_HOME"] = Path.Combine(Folder, "state"),
+            ["XDG_RUNTIME_DIR"] = Path.Combine(Folder, "run"),
+        };
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Folder, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public void WithoutDisplayTheProgramSaysSoInsteadOfCrashing()
     {

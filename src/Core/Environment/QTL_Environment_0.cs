@@ -105,6 +105,9 @@ public class QTL_Environment_0
     // ----- class settings -----
 
     public static int InfoSSN => Instance.GetIntSetting("InfoSSN");
+
+    /// <summary>Whether the rolling log files are written ("LogFiles"; on unless "false" or "0").</summary>
+    public static bool LogFiles => Instance.GetSetting("LogFiles").Trim() is var v && !(v == "0" || v.Equals("false", StringComparison.OrdinalIgnoreCase));
     public static string InfoTstoreApplicationID => Instance.GetSetting("InfoTstoreApplicationID");
     public static string AttributionDevKey => Instance.GetSetting("AttributionDevKey");
 

@@ -3,13 +3,16 @@ namespace Matgo.Core;
 public static partial class QTL
 {
     /// <summary>
-    /// Copies every message of the application log into one text file per launch (under the
-    /// state folder's "log" directory), rolling up files older than seven days. Off unless
-    /// <see cref="IsSupport"/> is set: then the static entry points drive the instance.
+    /// Copies every message of the application log, secrets masked, into one text file per launch
+    /// (under the state folder's "log" directory), rolling up files older than seven days. The
+    /// static entry points drive the instance while <see cref="IsSupport"/> is set.
     /// </summary>
     public sealed class LogManager : SingletonMono<LogManager>
     {
-        /// <summary>Whether the build writes log files. Off by default, as in the phone builds.</summary>
+        /// <summary>
+        /// Whether log files are written. The game turns it on at start-up unless the "LogFiles"
+        /// setting is false: a player needs a file to send when something goes wrong.
+        /// </summary>
         public static bool IsSupport { get; set; }
 
         private LogQueue? _queue;
@@ -103,7 +106,7 @@ public static partial class QTL
         }
 
         private void OnLogCallback(string condition, string stackTrace, LogType type) =>
-            _queue?.Push(new LogItem { condition = condition, stackTrace = stackTrace, logType = type });
+            _queue?.Push(new LogItem { condition = LogScrubber.Scrub(condition), stackTrace = LogScrubber.Scrub(stackTrace), logType = type });
 
         public void PrintAllLog()
         {

@@ -74,9 +74,7 @@ public static class CoreServices
 {
     private static readonly ServiceSlot<ILoading> s_loading = new("CoreServices.Loading");
     private static readonly ServiceSlot<IConnectionFacade> s_connection = new("CoreServices.Connection");
-    private static readonly ServiceSlot<IGlobalPopup> s_globalPopup = new("CoreServices.GlobalPopup");
     private static readonly ServiceSlot<IUiState> s_ui = new("CoreServices.Ui");
-    private static readonly ServiceSlot<ISoundManager> s_sound = new("CoreServices.Sound");
     private static readonly ServiceSlot<ISceneGateway> s_sceneGateway = new("CoreServices.SceneGateway");
     private static readonly ServiceSlot<ISfxPlayer> s_sfx = new("CoreServices.Sfx");
     private static readonly ServiceSlot<IToolTipLayer> s_toolTip = new("CoreServices.ToolTip");
@@ -89,9 +87,7 @@ public static class CoreServices
 
     /// <summary>The connection as the core library needs it (connected?, disconnect).</summary>
     public static IConnectionFacade Connection { get => s_connection.Value; set => s_connection.Value = value; }
-    public static IGlobalPopup GlobalPopup { get => s_globalPopup.Value; set => s_globalPopup.Value = value; }
     public static IUiState Ui { get => s_ui.Value; set => s_ui.Value = value; }
-    public static ISoundManager Sound { get => s_sound.Value; set => s_sound.Value = value; }
     public static ISceneGateway SceneGateway { get => s_sceneGateway.Value; set => s_sceneGateway.Value = value; }
     public static ISfxPlayer Sfx { get => s_sfx.Value; set => s_sfx.Value = value; }
     public static IToolTipLayer ToolTip { get => s_toolTip.Value; set => s_toolTip.Value = value; }

@@ -12,6 +12,13 @@ public sealed class DrawList
     public void Clear() => _commands.Clear();
     public void Add(in DrawCommand command) => _commands.Add(command);
 
+    /// <summary>Every text run drawn, in drawing order (one line each): what a player can read.</summary>
+    public IEnumerable<string> Texts()
+    {
+        foreach (var c in _commands)
+            if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text)) yield return c.Text;
+    }
+
     /// <summary>Allocation-free access for backends.</summary>
     public ReadOnlySpan<DrawCommand> AsSpan() => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands);
 }

@@ -7,10 +7,14 @@ namespace Matgo.Engine;
 /// <summary>
 /// Key-value settings kept in one JSON file. Writes go to "&lt;file&gt;.tmp" and are renamed over the
 /// file, so a crash leaves either the old or the new file whole. A file that cannot be read is moved
-/// aside to "&lt;file&gt;.corrupt-&lt;time&gt;" and the defaults are used. Main thread only.
+/// aside to "&lt;file&gt;.corrupt-&lt;time&gt;" and the defaults are used; so is a file over
+/// <see cref="MaxFileBytes"/> and a folder in the file's place. Main thread only.
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>Far above what the settings ever hold; a bigger file is treated as unreadable rather than read into memory.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private enum Kind { Int, Float, String }
 
     private readonly record struct Value(Kind Kind, long Int, double Float, string? Text);
@@ -115,7 +119,12 @@ public sealed class SettingsStore
         IsDirty = false;
         try
         {
-            if (File.Exists(FilePath))
+            if (Directory.Exists(FilePath))
+            {
+                // A folder where the file belongs would fail every save; it is moved aside like a broken file.
+                SetAside();
+            }
+            else if (File.Exists(FilePath))
             {
                 if (!TryRead(FilePath, out var text) || !TryParse(text, _values))
                 {
@@ -139,7 +148,19 @@ public sealed class SettingsStore
 
     private static bool TryRead(string path, out string text)
     {
-        try { text = File.ReadAllText(path); return true; }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                EngineLog.Warning($"Settings file {path} holds {stream.Length} bytes, over {MaxFileBytes}.");
+                text = "";
+                return false;
+            }
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
             text = "";
@@ -151,8 +172,9 @@ public sealed class SettingsStore
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.corrupt-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{FilePath}.corrupt-{stamp}-{i}";
-        File.Move(FilePath, target);
+        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{FilePath}.corrupt-{stamp}-{i}";
+        if (Directory.Exists(FilePath)) Directory.Move(FilePath, target);
+        else File.Move(FilePath, target);
         SetAsidePath = target;
         EngineLog.Warning($"Settings file {FilePath} could not be read; moved to {target}, defaults used.");
     }

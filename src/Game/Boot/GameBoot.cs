@@ -51,6 +51,8 @@ public static class GameBoot
     {
         EnvironmentLoader.SetLoopbackBase(options.ContentBaseUrl, options.GatewayPort);
         CoreRuntime.Install(host);
+        QTL.LogManager.IsSupport = QTL_Environment.LogFiles;
+        QTL.LogManager.Begin();
         UiRuntime.Install();
         TableSound.Install();
         CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
@@ -74,7 +76,7 @@ public static class GameBoot
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
         var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
-        Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase };
+        Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase, Device = new DesktopConnectDevice(dataPath) };
         IntroServices.Neighbours = new LiveIntroNeighbours(s_careHandle);
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
@@ -86,6 +88,13 @@ public static class GameBoot
     }
 
     public static void Start() => SceneManager.LoadScene(FirstScene);
+
+    /// <summary>The same services for a stand-alone screen (showcase, test screens, a replayed table) that talks to no server.</summary>
+    public static void InstallStandAlone(EngineHost host, Action? quit = null, Action<string>? clipboard = null) =>
+        Install(host, new BootOptions { ContentBaseUrl = NoServer, GatewayPort = 0, PortalBaseUrl = NoServer, Quit = quit, Clipboard = clipboard });
+
+    // A loopback address nothing listens on: a stand-alone screen never connects.
+    private const string NoServer = "http://127.0.0.1:9";
 
     /// <summary>
     /// The in-game presentation as far as it exists: countdowns on the scaled clock with fixed effect

@@ -57,8 +57,7 @@ public sealed class QTLAddressablePopupList
         var popup = new QRVPopupModel(id switch { DownloadRetry => "DownloadRetry", DownloadFailed => "DownloadFailed", LoadSceneFailed => "LoadSceneFailed", _ => "DefaultError" });
         popup.SetPopup(handler, new[] { text });
         Last = popup;
-        if (QRVPopup_0.ShowView is { } show) show(popup);
-        else
+        if (QRVPopup_0.ShowView is not { } show || !show(popup))
         {
             // Shown as a connection popup whose button presses this popup's button.
             StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.SELF, new[] { text, MessageOf(popup.Record) }, b =>

@@ -19,6 +19,8 @@ public static class StartupBootstrap
         UiServices.Navigation = new StartupNavigation();
         UiServices.Loading = new StartupLoading();
         StartupServices.Popups = new GlobalStartupPopups();
+        QRVPopupView.RegisterTemplates();
+        QRVPopup_0.UseView();
         StartupServices.Native = new Device.NativeServices();
         StartupServices.Screen = new ScreenManagerServices();
         StartupServices.Assets = new EngineSceneAssets();
@@ -70,8 +72,9 @@ public sealed class StartupLoading : IUiLoading
 }
 
 /// <summary>
-/// Start-up's popups through the UI framework's global popups. The connection popups are shown as
-/// message boxes with their follow-up until their own popup list exists.
+/// Start-up's popups through the UI framework's global popups. The connection popups open through
+/// their own view once it is set; without it (a test that draws nothing) they are message boxes
+/// with their follow-up.
 /// </summary>
 public sealed class GlobalStartupPopups : IStartupPopups
 {
@@ -81,8 +84,17 @@ public sealed class GlobalStartupPopups : IStartupPopups
 
     public void AssertToChannel(string code, string message) => GlobalPopup_0.AssertToChannel(false, code, message);
 
+    // The platform manager's disconnect and logout popups share the connection popups' models.
+    private static readonly QRVPopup_0 s_connectionPopups = new();
+
     public void OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc, string[]? texts = null, PopupButtonClick? onButton = null)
     {
+        if (QRVPopup_0.ShowView != null)
+        {
+            var popup = s_connectionPopups.OpenQRVPopup(kind, proc);
+            popup.SetPopup(onButton == null ? QRVPopupModel.DontUpdate : (button, _) => onButton((int)button), texts);
+            return;
+        }
         var text = texts is { Length: > 1 } ? texts[1] : Text(kind);
         if (onButton != null)
         {

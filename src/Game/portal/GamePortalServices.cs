@@ -14,7 +14,19 @@ public sealed class GamePortalServices : IPortalServices
     public void Resume() => QRVHandle_0.Resume();
     public void Disconnect() => QRVHandle_0.Disconnect();
 
-    public void ExitMessageBox(string text) => GlobalPopup_0.MessageBox(text, eQTL_POPUP_GOTO.EXIT);
+    private Popup_0? _exitBox;
+
+    /// <summary>
+    /// A message whose answer ends the program; one at a time, since the first already ends it. With
+    /// no popup to show it in, the program ends at once.
+    /// </summary>
+    public void ExitMessageBox(string text)
+    {
+        AppLog.Info(text);
+        if (_exitBox) return;
+        _exitBox = GlobalPopup_0.MessageBox(text, eQTL_POPUP_GOTO.EXIT);
+        if (_exitBox is null) QtlUtil.FunctionUtil.OnAppExit();
+    }
     public void AssertToIntro(string code, string message) => GlobalPopup_0.AssertToIntro(false, code, message);
     public void AssertToChannel(string code, string message) => GlobalPopup_0.AssertToChannel(false, code, message);
 

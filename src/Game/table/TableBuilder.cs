@@ -102,6 +102,7 @@ public static class TableBuilder
         var scene = Build(portrait, seats);
         scene.GameType = game;
         TableTwo.Install(scene);
+        PopupManager.Create();
         return scene;
     }
 

@@ -167,6 +167,8 @@ public static class TableReplay
             return false;
         }
         TableSound.Install();
+        // A replayed table answers a room that is not there.
+        InGameServices.Room = new ReplayRoomLink();
         RegisterReplayScene(records, portrait, speed);
         SceneManager.LoadScene(InGameScene.SceneName);
         return true;

@@ -12,9 +12,7 @@ public static class UiRuntime
         UiTemplates.Install();
         CoreServices.Sfx = new SfxPlayerBridge();
         DataStoreServices.Current = new GlobalPopupDataStoreServices();
-        CoreServices.GlobalPopup = new CoreGlobalPopupBridge();
         CoreServices.Ui = new CoreUiStateBridge();
-        CoreServices.Sound = new CoreSoundBridge();
         UiServices.Platform = new GamePlatformServices();
     }
 
@@ -26,6 +24,8 @@ public static class UiRuntime
     {
         GlobalPopup_0.ResetList();
         GlobalPopup_0.currentPopupManager = null;
+        QRVPopup_0.currentPopupManager = null;
+        QRVPopup_0.ShowView = null;
         SFXPlayer_0.Instance = null;
         SFXPlayer_0.Root = null;
         BGMPlayer.ResetInstance();
@@ -37,12 +37,6 @@ public static class UiRuntime
     }
 }
 
-/// <summary>The core library's global-popup seam.</summary>
-public sealed class CoreGlobalPopupBridge : IGlobalPopup
-{
-    public void AssertToIntro(bool condition, string errorCode, string message) => GlobalPopup_0.AssertToIntro(condition, errorCode, message);
-}
-
 /// <summary>The core library's view of the popups and the screen.</summary>
 public sealed class CoreUiStateBridge : IUiState
 {
@@ -50,15 +44,4 @@ public sealed class CoreUiStateBridge : IUiState
     public bool IsLandscape => !ScreenManager.IsPortraitScene();
     public void SetLPBGImageBlackTint(bool active) => ScreenManager.SetBlackTint(active);
     public Sprite? GetLevelSprite(int level) => null;
-}
-
-/// <summary>The core library's sound seam, played through the sound manager.</summary>
-public sealed class CoreSoundBridge : ISoundManager
-{
-    public void AllStop() => SoundManager.Instance?.AllStop();
-    public AudioSource? PlayBGM(AudioClip? clip, float delay = 0, bool loop = false) => SoundManager.Instance?.PlayBGM(clip, delay, loop);
-    public AudioSource? PlaySfx(AudioClip? clip, float delay = 0, bool loop = false) => SoundManager.Instance?.PlaySfx(clip, delay, loop);
-    public AudioSource? PlayVoice(AudioClip? clip, float delay = 0, bool loop = false) => SoundManager.Instance?.PlayVoice(clip, delay, loop);
-    public void StopBGM(AudioSource? source) => SoundManager.Instance?.StopBGM(source);
-    public void StopSfx(AudioSource? source) => SoundManager.Instance?.StopSfx(source);
 }

@@ -121,13 +121,33 @@ public sealed class AccountStore
         return r is long id ? (GsnBase + id, id) : null;
     }
 
-    public void AddFriends(long gsn, IEnumerable<long> friends)
+    /// <summary>The most friends one account keeps, as many as the game's friend screens show.</summary>
+    public const int MaxFriends = 1000;
+
+    /// <summary>
+    /// Adds the known accounts among <paramref name="friends"/> to the player's list (others are left out);
+    /// nothing is added when the list would grow past <see cref="MaxFriends"/> or none of them is an account.
+    /// </summary>
+    public FriendsAdded AddFriends(long gsn, IEnumerable<long> friends)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        foreach (var f in friends.Distinct())
+        var wanted = new HashSet<long>();
+        foreach (var f in friends)
         {
             if (f == gsn) continue;
+            // Checked while reading: a request far over the cap is refused before it costs any work.
+            if (wanted.Add(f) && wanted.Count > MaxFriends) return FriendsAdded.OverLimit;
+        }
+        if (wanted.Count == 0) return FriendsAdded.Added;
+        using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        var existing = new HashSet<long>(Friends(c, tx, gsn));
+        var added = new List<long>();
+        foreach (var f in wanted)
+            if (!existing.Contains(f) && IsAccount(c, tx, f)) added.Add(f);
+        if (added.Count == 0) return wanted.All(existing.Contains) ? FriendsAdded.Added : FriendsAdded.UnknownAccounts;
+        if (existing.Count + added.Count > MaxFriends) return FriendsAdded.OverLimit;
+        foreach (var f in added)
+        {
             using var cmd = c.CreateCommand();
             cmd.Transaction = tx;
             cmd.CommandText = "INSERT OR IGNORE INTO friends (gsn, friend_gsn) VALUES ($g, $f)";
@@ -136,6 +156,16 @@ public sealed class AccountStore
             cmd.ExecuteNonQuery();
         }
         tx.Commit();
+        return FriendsAdded.Added;
+    }
+
+    private static bool IsAccount(SqliteConnection c, SqliteTransaction tx, long gsn)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "SELECT 1 FROM accounts WHERE id = $id";
+        cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
+        return cmd.ExecuteScalar() != null;
     }
 
     public void RemoveFriends(long gsn, IEnumerable<long> friends)
@@ -157,7 +187,13 @@ public sealed class AccountStore
     public IReadOnlyList<long> Friends(long gsn)
     {
         using var c = Open();
+        return Friends(c, null, gsn);
+    }
+
+    private static List<long> Friends(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    {
         using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
         cmd.CommandText = "SELECT friend_gsn FROM friends WHERE gsn = $g ORDER BY friend_gsn";
         cmd.Parameters.AddWithValue("$g", gsn);
         using var r = cmd.ExecuteReader();
@@ -166,3 +202,6 @@ public sealed class AccountStore
         return list;
     }
 }
+
+/// <summary>What became of a request to add friends.</summary>
+public enum FriendsAdded { Added, OverLimit, UnknownAccounts }

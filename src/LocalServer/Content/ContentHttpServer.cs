@@ -65,7 +65,14 @@ public sealed class ContentHttpServer : LoopbackSite
     }
 
     // One catch-all for GET and HEAD: the name is looked up in memory, so no path reaches the disk.
-    protected internal override void Map(LoopbackRoutes routes) => routes.Otherwise(Serve);
+    /// <summary>The portal whose POST paths this site routes too, so one address is the whole web host; set before the host starts.</summary>
+    public Portal.PortalHttpServer? Portal { get; set; }
+
+    protected internal override void Map(LoopbackRoutes routes)
+    {
+        Portal?.MapEndpoints(routes);
+        routes.Otherwise(Serve);
+    }
 
     private Task Serve(HttpContext context)
     {

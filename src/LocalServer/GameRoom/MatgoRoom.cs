@@ -21,7 +21,8 @@ public sealed class MatgoRoom : IGameRoom
     /// <summary>The robot's player number is this plus the room id.</summary>
     public const long RobotGsnBase = 900_000_000_000;
 
-    private enum Waiting { Nothing, Start, Pick, Decision, Result }
+    /// <summary>Settling: the hand is over and its result is being stored; nothing is told before it is.</summary>
+    private enum Waiting { Nothing, Start, Pick, Decision, Settling, Result }
 
     private sealed class Seat
     {
@@ -96,8 +97,9 @@ public sealed class MatgoRoom : IGameRoom
     public long SeatMoney(int seat) { lock (gate) return MoneyOf(seat); }
     /// <summary>What each seat has won (+) or lost in this room.</summary>
     public long RoomMoney(int seat) { lock (gate) return seats[seat].RoomMoney; }
-    /// <summary>Every hand's outcome, in order.</summary>
+    /// <summary>The outcomes of the last <see cref="OutcomesKept"/> hands, in order (a room may play on for days).</summary>
     public List<MatgoOutcome> Outcomes { get; } = new();
+    public const int OutcomesKept = 1000;
 
     private void Log(string text) => options.Log?.Invoke($"room {RoomId}: {text}");
 
@@ -173,8 +175,9 @@ public sealed class MatgoRoom : IGameRoom
             Log($"player {gsn} left; the robot plays the seat");
             // A hand under way is finished by the robot, so the seat's money is settled.
             if (hand is { IsOver: false } && waiting == Waiting.Decision) Drive();
-            // Before the deal nothing is at stake: the pick is dropped and no hand starts.
-            if (hand is null || hand.IsOver)
+            // Before the deal nothing is at stake: the pick is dropped and no hand starts. A result being
+            // stored is still told once it is stored, to whoever sits there then.
+            if ((hand is null || hand.IsOver) && waiting != Waiting.Settling)
             {
                 waiting = Waiting.Nothing;
                 deadline = long.MaxValue;
@@ -307,7 +310,7 @@ public sealed class MatgoRoom : IGameRoom
         {
             HandleMessage(gsn, contents);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException or IOException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException or IndexOutOfRangeException or NullReferenceException or IOException or System.Data.Common.DbException)
         {
             // A fault in one message must not take the room or the player's connection down with it.
             Log($"failed on a message from {gsn}: {e}");
@@ -648,7 +651,7 @@ public sealed class MatgoRoom : IGameRoom
         hand = h;
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         handsPlayed++;
-        if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds);
+        if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds, options.RecordRun);
         // A recording starts from the room as it stands, so it replays on its own.
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Serial = 0, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
         for (int s = 0; s < SeatCount; s++)
@@ -828,18 +831,25 @@ public sealed class MatgoRoom : IGameRoom
         return true;
     }
 
+    private RoomAccount?[] settledAccounts = new RoomAccount?[SeatCount];
+    private bool[] settledLevelUp = new bool[SeatCount];
+    private int unsettled;
+    private bool settlingNow;
+
     private void FinishHand()
     {
         var h = hand!;
         var outcome = h.Outcome!;
+        if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
         // A seat kept for a lost connection is free once its hand is settled.
         seats[PlayerSeat].Dropped = false;
-        waiting = Waiting.Result;
+        waiting = Waiting.Settling;
         waitingSeat = PlayerSeat;
         deadline = long.MaxValue;
-        var levelUp = new bool[SeatCount];
-        var accounts = new RoomAccount?[SeatCount];
+        settledAccounts = new RoomAccount?[SeatCount];
+        settledLevelUp = new bool[SeatCount];
+        var owed = new List<(int Seat, long Change, HandResultKind Kind)>();
         for (int s = 0; s < SeatCount; s++)
         {
             long change = outcome.MoneyChange[s];
@@ -850,9 +860,7 @@ public sealed class MatgoRoom : IGameRoom
                 seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
                 continue;
             }
-            int before = options.Accounts.Load(seats[s].Gsn).Level;
-            accounts[s] = options.Accounts.ApplyResult(seats[s].Gsn, change, kind);
-            levelUp[s] = accounts[s]!.Level > before;
+            owed.Add((s, change, kind));
         }
         if (outcome.Kind == MatgoEndKind.Nagari)
         {
@@ -865,6 +873,51 @@ public sealed class MatgoRoom : IGameRoom
             nextFirstSeat = outcome.Winner;
         }
 
+        // The result is told only once the accounts have stored it; a busy database delays it, never loses it.
+        unsettled = owed.Count;
+        settlingNow = true;
+        int handNumber = handsPlayed;
+        foreach (var (s, change, kind) in owed)
+        {
+            int before = options.Accounts.Load(seats[s].Gsn).Level;
+            int seat = s;
+            options.Accounts.Settle(seats[s].Gsn, change, kind, a => OnSettled(handNumber, seat, a, before));
+        }
+        settlingNow = false;
+        if (unsettled == 0) SendResult();
+    }
+
+    // The accounts' answer: on the writer's side for a database, at once from inside FinishHand for memory.
+    private void OnSettled(int handNumber, int seat, RoomAccount account, int levelBefore)
+    {
+        List<IRoomPlayer> remove;
+        lock (gate)
+        {
+            if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
+            settledAccounts[seat] = account;
+            settledLevelUp[seat] = account.Level > levelBefore;
+            if (--unsettled > 0 || settlingNow) return;
+            try
+            {
+                SendResult();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log($"failed to tell the result of hand {handNumber}: {e}");
+            }
+            remove = [.. toRemove];
+            toRemove.Clear();
+        }
+        foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+    }
+
+    private void SendResult()
+    {
+        var h = hand!;
+        var outcome = h.Outcome!;
+        var accounts = settledAccounts;
+        var levelUp = settledLevelUp;
+        waiting = Waiting.Result;
         SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = new thResultData[SeatCount];
         for (int s = 0; s < SeatCount; s++) results[s] = Result(s, outcome, accounts[s], levelUp[s]);

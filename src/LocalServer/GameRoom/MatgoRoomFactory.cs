@@ -3,19 +3,32 @@ using Matgo.LocalServer.Gateway;
 namespace Matgo.LocalServer.GameRoom;
 
 /// <summary>
-/// Makes Matgo rooms for the gateway and keeps them answering time-outs: a timer pumps every live room
-/// (tests leave the timer off and pump by hand on their own clock).
+/// Makes Matgo rooms for the gateway and keeps them answering time-outs: a thread pumps every live room
+/// (tests leave the pump off and pump by hand on their own clock).
 /// </summary>
 public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
 {
     private readonly MatgoRoomOptions options;
     private readonly List<WeakReference<MatgoRoom>> rooms = new();
-    private readonly Timer? timer;
+    private readonly Thread? pump;
+    private readonly ManualResetEventSlim stopping = new();
+    private readonly IDisposable? ownAccounts;
 
-    public MatgoRoomFactory(MatgoRoomOptions options, int pumpIntervalMs = 250)
+    public MatgoRoomFactory(MatgoRoomOptions options, int pumpIntervalMs = 250) : this(options, pumpIntervalMs, null)
+    {
+    }
+
+    private MatgoRoomFactory(MatgoRoomOptions options, int pumpIntervalMs, IDisposable? ownAccounts)
     {
         this.options = options;
-        if (pumpIntervalMs > 0) timer = new Timer(_ => PumpAll(), null, pumpIntervalMs, pumpIntervalMs);
+        this.ownAccounts = ownAccounts;
+        if (pumpIntervalMs <= 0) return;
+        // Its own thread, not the pool's: robots finishing timed-out hands never hold up the connections.
+        pump = new Thread(() =>
+        {
+            while (!stopping.Wait(pumpIntervalMs)) PumpAll();
+        }) { IsBackground = true, Name = "LocalServer room pump" };
+        pump.Start();
     }
 
     public MatgoRoomOptions Options => options;
@@ -24,14 +37,27 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
     /// The factory LocalServer runs by default: money and levels in its database beside the accounts,
     /// each hand recorded into <paramref name="recordDirectory"/> when one is given (--record DIR).
     /// </summary>
-    public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null) =>
-        new(new MatgoRoomOptions
+    public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null)
+    {
+        var accounts = new SqliteRoomAccounts(databasePath, writer: new Storage.DatabaseWriter(databasePath, log: log));
+        return new(new MatgoRoomOptions
         {
             Seed = (ulong)DateTime.UtcNow.Ticks,
-            Accounts = new SqliteRoomAccounts(databasePath),
+            Accounts = accounts,
             RecordDirectory = recordDirectory,
+            RecordRun = HandRecorder.RunName(DateTime.UtcNow),
             Log = log,
-        });
+        }, 250, new OwnedAccounts(accounts));
+    }
+
+    private sealed class OwnedAccounts(SqliteRoomAccounts accounts) : IDisposable
+    {
+        public void Dispose()
+        {
+            accounts.Dispose();
+            accounts.Writer.Dispose();
+        }
+    }
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
@@ -73,12 +99,19 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             {
                 r.Pump();
             }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+            catch (Exception e)
             {
-                options.Log?.Invoke($"room {r.RoomId}: pump failed: {e.Message}");
+                // On the pump's thread an exception would end the process: the room keeps its state and
+                // is pumped again on the next tick.
+                options.Log?.Invoke($"room {r.RoomId}: pump failed: {e}");
             }
         }
     }
 
-    public void Dispose() => timer?.Dispose();
+    public void Dispose()
+    {
+        stopping.Set();
+        pump?.Join(TimeSpan.FromSeconds(5));
+        ownAccounts?.Dispose();
+    }
 }

@@ -14,6 +14,8 @@ public sealed record MatgoRoomOptions
     public IRoomAccounts Accounts { get; init; } = new MemoryRoomAccounts();
     /// <summary>Folder where each hand is written as a recorded room stream; null records nothing.</summary>
     public string? RecordDirectory { get; init; }
+    /// <summary>Put before each recording's name so that runs on one folder keep apart (the run's start time).</summary>
+    public string? RecordRun { get; init; }
     /// <summary>Time a player has for a turn or a decision before the robot answers for it.</summary>
     public int DecisionTimeoutMs { get; init; } = 30_000;
     /// <summary>Time the result screen may take before the room asks for the next start anyway.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.GameRoom;
@@ -12,6 +14,13 @@ public interface IRoomAccounts
 
     /// <summary>Applies one hand's result: the money change (the loser's never below zero), experience, and the record.</summary>
     RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result);
+
+    /// <summary>
+    /// Applies one hand's result without waiting for it: <paramref name="stored"/> gets the new standing once
+    /// it is stored, on any thread (at once for accounts that store synchronously).
+    /// </summary>
+    void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
+        stored(ApplyResult(gsn, moneyChange, result));
 }
 
 public enum HandResultKind { Win, Loss, Draw }
@@ -68,20 +77,29 @@ public sealed class MemoryRoomAccounts(long startingMoney = MemoryRoomAccounts.D
 
 /// <summary>
 /// Players' room standing in LocalServer's SQLite database (a table of its own beside the accounts),
-/// so money and levels last from one run to the next. Every change is one transaction.
+/// so money and levels last from one run to the next. Results go through the database's one writer
+/// (<see cref="DatabaseWriter"/>), which retries a busy database until each is stored; standings are
+/// read once and then kept in memory as stored, so a room never waits on the database to read.
 /// </summary>
-public sealed class SqliteRoomAccounts : IRoomAccounts
+public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
 {
     private readonly string connectionString;
     private readonly long startingMoney;
+    private readonly DatabaseWriter writer;
+    private readonly bool ownsWriter;
+    private readonly ConcurrentDictionary<long, RoomAccount> known = new();
 
-    public SqliteRoomAccounts(string databasePath, long startingMoney = MemoryRoomAccounts.DefaultStartingMoney)
+    public SqliteRoomAccounts(string databasePath, long startingMoney = MemoryRoomAccounts.DefaultStartingMoney, DatabaseWriter? writer = null)
     {
         this.startingMoney = startingMoney;
+        ownsWriter = writer == null;
+        this.writer = writer ?? new DatabaseWriter(databasePath);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         using var cmd = c.CreateCommand();
+        // WAL lets reads go on while the writer (or another program) holds the write lock.
         cmd.CommandText = """
+            PRAGMA journal_mode=WAL;
             CREATE TABLE IF NOT EXISTS room_accounts (
               gsn INTEGER PRIMARY KEY,
               money INTEGER NOT NULL,
@@ -99,6 +117,8 @@ public sealed class SqliteRoomAccounts : IRoomAccounts
         cmd.ExecuteNonQuery();
     }
 
+    public DatabaseWriter Writer => writer;
+
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
@@ -111,14 +131,15 @@ public sealed class SqliteRoomAccounts : IRoomAccounts
 
     public RoomAccount Load(long gsn)
     {
+        if (known.TryGetValue(gsn, out var a)) return a;
         using var c = Open();
-        return Read(c, null, gsn);
+        // A standing stored in the meantime wins over this older read.
+        return known.GetOrAdd(gsn, Read(c, gsn));
     }
 
-    private RoomAccount Read(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    private RoomAccount Read(SqliteConnection c, long gsn)
     {
         using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
         cmd.CommandText = "SELECT money, exp, wins, losses, draws FROM room_accounts WHERE gsn = $gsn";
         cmd.Parameters.AddWithValue("$gsn", gsn);
         using var r = cmd.ExecuteReader();
@@ -127,14 +148,38 @@ public sealed class SqliteRoomAccounts : IRoomAccounts
         return new RoomAccount(gsn, r.GetInt64(0), RoomLevels.LevelOf(exp), exp, r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
     }
 
+    /// <summary>Stores the result and waits until it is stored.</summary>
     public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        var a = RoomLevels.Apply(Read(c, tx, gsn), moneyChange, result);
+        var done = new TaskCompletionSource<RoomAccount>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Settle(gsn, moneyChange, result, a => done.TrySetResult(a));
+        return done.Task.GetAwaiter().GetResult();
+    }
+
+    public void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
+        writer.Enqueue(new ResultChange(this, gsn, moneyChange, result, stored));
+
+    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored)
+        : DatabaseWriter.IChange
+    {
+        private RoomAccount? account;
+
+        public void Write(SqliteConnection c) => account = owner.Write(c, gsn, moneyChange, result);
+
+        public void Stored()
+        {
+            owner.known[gsn] = account!;
+            // The room takes its own lock to answer; the writer goes on with the next changes meanwhile.
+            var a = account!;
+            ThreadPool.UnsafeQueueUserWorkItem(_ => stored(a), null);
+        }
+    }
+
+    private RoomAccount Write(SqliteConnection c, long gsn, long moneyChange, HandResultKind result)
+    {
+        var a = RoomLevels.Apply(Read(c, gsn), moneyChange, result);
         using (var cmd = c.CreateCommand())
         {
-            cmd.Transaction = tx;
             cmd.CommandText = """
                 INSERT INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($gsn, $money, $exp, $w, $l, $d)
                 ON CONFLICT(gsn) DO UPDATE SET money = $money, exp = $exp, wins = $w, losses = $l, draws = $d
@@ -149,7 +194,6 @@ public sealed class SqliteRoomAccounts : IRoomAccounts
         }
         using (var cmd = c.CreateCommand())
         {
-            cmd.Transaction = tx;
             cmd.CommandText = "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($gsn, $change, $result, $at)";
             cmd.Parameters.AddWithValue("$gsn", gsn);
             cmd.Parameters.AddWithValue("$change", moneyChange);
@@ -157,7 +201,11 @@ public sealed class SqliteRoomAccounts : IRoomAccounts
             cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             cmd.ExecuteNonQuery();
         }
-        tx.Commit();
         return a;
+    }
+
+    public void Dispose()
+    {
+        if (ownsWriter) writer.Dispose();
     }
 }

@@ -23,6 +23,15 @@ public sealed class GatewayOptions
 
     public int MaxPauseSeconds { get; init; } = 600;
 
+    /// <summary>Connections open at once; those over it are closed as they come. Far above what one desktop opens.</summary>
+    public int MaxConnections { get; init; } = 4096;
+
+    /// <summary>Connections open at once that have not logged in yet (WebSocket handshakes included).</summary>
+    public int MaxConnectionsBeforeLogin { get; init; } = 256;
+
+    /// <summary>Longest frame before login: the version check and the login with its token fit well within it.</summary>
+    public int MaxFrameBeforeLogin { get; init; } = 8 * 1024;
+
     public bool AnswerPings { get; init; } = true;
 
     /// <summary>Share of web answers compressed when the client accepts gzip (1 compresses every one).</summary>
@@ -33,6 +42,9 @@ public sealed class GatewayOptions
 
     /// <summary>Log level sent to clients after their version check; none sends nothing.</summary>
     public string? ClientLogLevel { get; init; }
+
+    /// <summary>Threads that run the rooms' work apart from the connections; 0 picks a quarter of the cores (2 to 8).</summary>
+    public int RoomWorkers { get; init; }
 
     public IGameRoomFactory RoomFactory { get; init; } = new EchoRoomFactory();
 

@@ -23,6 +23,7 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly ConcurrentDictionary<long, IGameRoom> rooms = new();
     private readonly object roomLock = new();
     private readonly List<Task> loops = [];
+    private readonly RoomWorkers roomWorkers;
     private long nextSessionId;
     private long nextRoomId = 5000;
 
@@ -35,6 +36,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Lobby = new LobbyStore(accounts.DatabasePath, Channels);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby }, fixtures);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
+        roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
         wsListener = new TcpListener(IPAddress.Loopback, webSocketPort);
     }
@@ -55,6 +57,15 @@ public sealed class GatewayServer : IAsyncDisposable
     public int RoomCount => rooms.Count;
     public long BadFrames => Interlocked.Read(ref badFrames);
     private long badFrames;
+
+    /// <summary>Connections closed at once because a cap was reached.</summary>
+    public long RefusedConnections => Interlocked.Read(ref refusedConnections);
+    private long refusedConnections;
+    private int openConnections;
+    private int openBeforeLogin;
+
+    /// <summary>Connections open now, and those of them not logged in.</summary>
+    public (int All, int BeforeLogin) OpenConnections => (Volatile.Read(ref openConnections), Volatile.Read(ref openBeforeLogin));
 
     internal IMonotonicClock Clock => Options.Clock;
 
@@ -94,6 +105,39 @@ public sealed class GatewayServer : IAsyncDisposable
 
     private async Task Serve(TcpClient tcp, bool webSocket)
     {
+        var all = Interlocked.Increment(ref openConnections);
+        var early = Interlocked.Increment(ref openBeforeLogin);
+        var stillEarly = 1;
+        try
+        {
+            if (all > Options.MaxConnections || early > Options.MaxConnectionsBeforeLogin)
+            {
+                // Counted and logged once in a while: a flood must not flood the log too.
+                if (Interlocked.Increment(ref refusedConnections) % 100 == 1)
+                    Log($"gateway: connection refused ({all} open, {early} before login; refused so far {RefusedConnections})");
+                tcp.Dispose();
+                return;
+            }
+            await ServeAccepted(tcp, webSocket, () => LeaveBeforeLogin(ref stillEarly)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log("gateway: connection failed: " + e.Message);
+        }
+        finally
+        {
+            LeaveBeforeLogin(ref stillEarly);
+            Interlocked.Decrement(ref openConnections);
+        }
+    }
+
+    private void LeaveBeforeLogin(ref int stillEarly)
+    {
+        if (Interlocked.Exchange(ref stillEarly, 0) == 1) Interlocked.Decrement(ref openBeforeLogin);
+    }
+
+    private async Task ServeAccepted(TcpClient tcp, bool webSocket, Action loggedIn)
+    {
         IFrameConnection? connection;
         try
         {
@@ -119,7 +163,7 @@ public sealed class GatewayServer : IAsyncDisposable
             return;
         }
         var id = Interlocked.Increment(ref nextSessionId);
-        var session = new GatewaySession(this, id, connection);
+        var session = new GatewaySession(this, id, connection, loggedIn);
         sessions[id] = session;
         await session.RunAsync(stop.Token).ConfigureAwait(false);
     }
@@ -183,9 +227,17 @@ public sealed class GatewayServer : IAsyncDisposable
             {
                 return;
             }
-            var now = Clock.NowMilliseconds;
-            foreach (var s in sessions.Values) s.Tick(now);
-            SweepRooms();
+            try
+            {
+                var now = Clock.NowMilliseconds;
+                foreach (var s in sessions.Values) s.Tick(now);
+                SweepRooms();
+            }
+            catch (Exception e)
+            {
+                // One bad tick must not stop the idle drops and pings of every session.
+                Log("gateway: tick failed: " + e);
+            }
         }
     }
 
@@ -244,7 +296,8 @@ public sealed class GatewayServer : IAsyncDisposable
     private IGameRoom NewRoom(int categoryId, byte[] roomOption)
     {
         var id = Interlocked.Increment(ref nextRoomId);
-        var room = Options.RoomFactory.Create(id, categoryId, roomOption);
+        // Room work runs on the room workers, never on the connection that sent the message.
+        var room = new QueuedRoom(Options.RoomFactory.Create(id, categoryId, roomOption), roomWorkers);
         rooms[id] = room;
         return room;
     }
@@ -300,8 +353,12 @@ public sealed class GatewayServer : IAsyncDisposable
 
     public bool IsOnline(long gsn) => byGsn.ContainsKey(gsn);
 
+    private int disposed;
+
+    /// <summary>Stops listening and closes every session; a second call does nothing.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         stop.Cancel();
         tcpListener.Stop();
         wsListener.Stop();
@@ -316,6 +373,7 @@ public sealed class GatewayServer : IAsyncDisposable
         }
         var deadline = Environment.TickCount64 + 5000;
         while (!sessions.IsEmpty && Environment.TickCount64 < deadline) await Task.Delay(10).ConfigureAwait(false);
+        roomWorkers.Dispose();
         stop.Dispose();
     }
 }

@@ -36,10 +36,13 @@ internal sealed class GatewaySession : IRoomPlayer
     private int pingKey;
     private int closing;
 
-    public GatewaySession(GatewayServer server, long id, IFrameConnection connection)
+    private readonly Action? onLoggedIn;
+
+    public GatewaySession(GatewayServer server, long id, IFrameConnection connection, Action? onLoggedIn = null)
     {
         this.server = server;
         this.connection = connection;
+        this.onLoggedIn = onLoggedIn;
         Id = id;
         lastReceived = lastPingSent = server.Clock.NowMilliseconds;
     }
@@ -62,7 +65,9 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             while (true)
             {
-                var frame = await connection.ReceiveAsync(linked.Token).ConfigureAwait(false);
+                // Before login only the version check and the login come, and they are short.
+                var max = LoggedIn ? Frame.MaxFrameLength : server.Options.MaxFrameBeforeLogin;
+                var frame = await connection.ReceiveAsync(max, linked.Token).ConfigureAwait(false);
                 if (frame == null) break;
                 Interlocked.Exchange(ref lastReceived, server.Clock.NowMilliseconds);
                 Handle(frame.Value.Buffer, frame.Value.Length);
@@ -246,6 +251,11 @@ internal sealed class GatewaySession : IRoomPlayer
                 break;
             case CUG.Pong:
                 break;
+            case CUG.NtfPause when !LoggedIn:
+            case CUG.NtfResume when !LoggedIn:
+                // A pause lifts the idle drop; a connection that never logged in does not get that.
+                server.Log($"gateway: pause before login on {Who} ignored");
+                break;
             case CUG.NtfPause m:
                 var seconds = Math.Clamp(m.Pause_time_sec, 0, server.Options.MaxPauseSeconds);
                 Interlocked.Exchange(ref pauseDeadline, server.Clock.NowMilliseconds + seconds * 1000L);
@@ -320,8 +330,17 @@ internal sealed class GatewaySession : IRoomPlayer
                 break;
             case CW.ReqQuilnBusinessContents m: OnWeb(m); break;
             case CF.ReqAddFriends m:
-                server.Accounts.AddFriends(Gsn, m.Gsns ?? []);
-                SendBackend(10, 4, new FC.AnsAddFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
+                var added = server.Accounts.AddFriends(Gsn, m.Gsns ?? []);
+                SendBackend(10, 4, new FC.AnsAddFriends
+                {
+                    Request_key = m.Request_key,
+                    Result = added switch
+                    {
+                        Accounts.FriendsAdded.OverLimit => Fail(W.error.ErrorCode.kInvalidParameter, $"more than {Accounts.AccountStore.MaxFriends} friends"),
+                        Accounts.FriendsAdded.UnknownAccounts => Fail(W.error.ErrorCode.kNotExist, "no such account"),
+                        _ => Ok,
+                    },
+                }, server.Options.FriendsEnvelopeDepth);
                 break;
             case CF.ReqRemoveFriends m:
                 server.Accounts.RemoveFriends(Gsn, m.Gsns ?? []);
@@ -437,6 +456,7 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         Gsn = gsn;
         Usn = usn;
+        onLoggedIn?.Invoke();
         server.BindLogin(this, gsn)?.LogoutAndClose(W.RemoveUserReason.kDuplicated);
         SendGateway(2, new UGC.AnsLogin
         {

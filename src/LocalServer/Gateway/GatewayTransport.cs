@@ -11,12 +11,25 @@ namespace Matgo.LocalServer.Gateway;
 /// <summary>A malformed frame: the connection that sent it is closed.</summary>
 public sealed class BadFrameException(string message) : Exception(message);
 
+/// <summary>Buffers that grow with what arrived, never with what a peer announced.</summary>
+internal static class FrameBuffers
+{
+    /// <summary>The first allocation for a frame body; a frame that really is longer doubles it as its bytes come.</summary>
+    public const int InitialBytes = 4096;
+
+    public static void GrowFor(ref byte[] buffer, int needed, int limit)
+    {
+        if (needed <= buffer.Length) return;
+        Array.Resize(ref buffer, Math.Min(limit, Math.Max(needed, buffer.Length * 2)));
+    }
+}
+
 /// <summary>One client connection as frames (category, type, body) without the TCP length field.</summary>
 internal interface IFrameConnection : IAsyncDisposable
 {
     string Kind { get; }
-    /// <summary>The next frame, or null when the peer closed.</summary>
-    Task<(byte[] Buffer, int Length)?> ReceiveAsync(CancellationToken ct);
+    /// <summary>The next frame of at most <paramref name="maxLength"/> bytes, or null when the peer closed.</summary>
+    Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxLength, CancellationToken ct);
     Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct);
     bool WithLength { get; }
 }
@@ -29,27 +42,29 @@ internal sealed class TcpFrameConnection(TcpClient tcp) : IFrameConnection
     public string Kind => "tcp";
     public bool WithLength => true;
 
-    public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(CancellationToken ct)
+    public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxLength, CancellationToken ct)
     {
-        if (!await ReadExactly(lengthBytes, 4, ct).ConfigureAwait(false)) return null;
+        for (var got = 0; got < 4;)
+        {
+            var n = await stream.ReadAsync(lengthBytes.AsMemory(got, 4 - got), ct).ConfigureAwait(false);
+            if (n == 0) return null;
+            got += n;
+        }
         var length = BinaryPrimitives.ReadInt32BigEndian(lengthBytes);
         if (length <= 0) throw new BadFrameException($"frame length {length}");
-        if (length > Frame.MaxFrameLength) throw new BadFrameException($"frame length {length} over {Frame.MaxFrameLength}");
-        var body = new byte[length];
-        if (!await ReadExactly(body, length, ct).ConfigureAwait(false)) return null;
-        return (body, length);
-    }
-
-    private async Task<bool> ReadExactly(byte[] buffer, int count, CancellationToken ct)
-    {
+        var limit = Math.Min(maxLength, Frame.MaxFrameLength);
+        if (length > limit) throw new BadFrameException($"frame length {length} over {limit}");
+        // The buffer grows as the bytes arrive, so a frame announced long and never sent costs little.
+        var body = new byte[Math.Min(length, FrameBuffers.InitialBytes)];
         var read = 0;
-        while (read < count)
+        while (read < length)
         {
-            var n = await stream.ReadAsync(buffer.AsMemory(read, count - read), ct).ConfigureAwait(false);
-            if (n == 0) return false;
+            if (read == body.Length) FrameBuffers.GrowFor(ref body, read + 1, length);
+            var n = await stream.ReadAsync(body.AsMemory(read, body.Length - read), ct).ConfigureAwait(false);
+            if (n == 0) return null;
             read += n;
         }
-        return true;
+        return (body, length);
     }
 
     public Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct) =>
@@ -65,28 +80,32 @@ internal sealed class TcpFrameConnection(TcpClient tcp) : IFrameConnection
 
 internal sealed class WebSocketFrameConnection(TcpClient tcp, WebSocket ws) : IFrameConnection
 {
-    private readonly byte[] buffer = new byte[Frame.MaxFrameLength];
+    // Small until a long message really arrives; a long one's buffer is let go once it is handled.
+    private byte[] buffer = new byte[FrameBuffers.InitialBytes];
 
     public string Kind => "ws";
     public bool WithLength => false;
 
-    public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(CancellationToken ct)
+    public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxLength, CancellationToken ct)
     {
-        while (true)
+        var limit = Math.Min(maxLength, Frame.MaxFrameLength);
+        if (buffer.Length > FrameBuffers.InitialBytes) buffer = new byte[FrameBuffers.InitialBytes];
+        var length = 0;
+        ValueWebSocketReceiveResult r;
+        do
         {
-            var length = 0;
-            ValueWebSocketReceiveResult r;
-            do
+            if (length == buffer.Length)
             {
-                if (length == buffer.Length) throw new BadFrameException($"message over {Frame.MaxFrameLength} bytes");
-                r = await ws.ReceiveAsync(buffer.AsMemory(length), ct).ConfigureAwait(false);
-                if (r.MessageType == WebSocketMessageType.Close) return null;
-                length += r.Count;
-            } while (!r.EndOfMessage);
-            if (r.MessageType != WebSocketMessageType.Binary) throw new BadFrameException("text message");
-            var copy = buffer.AsSpan(0, length).ToArray();
-            return (copy, length);
-        }
+                if (length >= limit) throw new BadFrameException($"message over {limit} bytes");
+                FrameBuffers.GrowFor(ref buffer, length + 1, limit);
+            }
+            r = await ws.ReceiveAsync(buffer.AsMemory(length), ct).ConfigureAwait(false);
+            if (r.MessageType == WebSocketMessageType.Close) return null;
+            length += r.Count;
+        } while (!r.EndOfMessage);
+        if (r.MessageType != WebSocketMessageType.Binary) throw new BadFrameException("text message");
+        var copy = buffer.AsSpan(0, length).ToArray();
+        return (copy, length);
     }
 
     public Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct) =>

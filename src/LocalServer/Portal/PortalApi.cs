@@ -78,9 +78,19 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         var device = Text(body, "udid");
         if (device.Length == 0 || device.Length > 256)
             return new PortalAnswer(400, Failure(200, "잘못된 요청입니다."));
-        var account = Directory.GuestLogin(device);
+        if (Directory.TryGuestLogin(device) is not { } account)
+            return TooOften();
         log?.Invoke("portal: guest login of account " + account.Usn);
         return new PortalAnswer(200, Success(LoginValue(account.Gsn, account.Usn, account.AccessToken)));
+    }
+
+    /// <summary>The answer to a guest login over the limiter's rates: a failure the SDK shows, then the player tries again.</summary>
+    public const int TooOftenResultCode = 429;
+
+    private PortalAnswer TooOften()
+    {
+        log?.Invoke("portal: guest login refused, too many");
+        return new PortalAnswer(200, Failure(300, "잠시 후 다시 시도해 주세요.", TooOftenResultCode));
     }
 
     private PortalAnswer TokenLogin(JsonObject body)
@@ -142,7 +152,8 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         var device = Text(body, "udid");
         if (device.Length == 0 || device.Length > 256)
             return new PortalAnswer(400, Failure(200, "잘못된 요청입니다."));
-        var account = Directory.GuestLogin(device);
+        if (Directory.TryGuestLogin(device) is not { } account)
+            return TooOften();
         var wmrx = Directory.IssueLaunchToken(account.Usn);
         var mac = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("mac:" + device)))[..12];
         var mac1 = string.Join("-", Enumerable.Range(0, 6).Select(i => mac.Substring(i * 2, 2)));

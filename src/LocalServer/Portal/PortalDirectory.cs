@@ -23,9 +23,10 @@ public sealed class PortalDirectory
     private readonly object gate = new();
     private readonly Dictionary<string, LaunchToken> launchTokens = new(StringComparer.Ordinal);
 
-    public PortalDirectory(AccountStore accounts, Func<DateTime>? utcNow = null)
+    public PortalDirectory(AccountStore accounts, Func<DateTime>? utcNow = null, GuestLoginLimiter? limiter = null)
     {
         Accounts = accounts;
+        Limiter = limiter ?? new GuestLoginLimiter();
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
@@ -35,6 +36,7 @@ public sealed class PortalDirectory
     }
 
     public AccountStore Accounts { get; }
+    public GuestLoginLimiter Limiter { get; }
 
     private SqliteConnection Open()
     {
@@ -52,11 +54,17 @@ public sealed class PortalDirectory
     public static long GsnOf(long usn) => usn + GsnBase;
 
     /// <summary>The device's guest account with a fresh access token; a device seen for the first time gets a new account.</summary>
-    public GuestAccount GuestLogin(string device)
+    public GuestAccount GuestLogin(string device) => Login(device, limited: false)!;
+
+    /// <summary>As <see cref="GuestLogin"/> within the limiter's rates; null when over them (nothing is stored).</summary>
+    public GuestAccount? TryGuestLogin(string device) => Login(device, limited: true);
+
+    private GuestAccount? Login(string device, bool limited)
     {
         lock (gate)
         {
             var hash = Digest("device:" + device);
+            if (limited && !Limiter.TryLogin(hash)) return null;
             using var c = Open();
             using (var find = c.CreateCommand())
             {
@@ -69,6 +77,7 @@ public sealed class PortalDirectory
                         return new GuestAccount(gsn, UsnOf(gsn), token);
                 }
             }
+            if (limited && !Limiter.TryCreate()) return null;
             var created = Accounts.CreateGuest(hash[..16]);
             using var put = c.CreateCommand();
             put.CommandText = "INSERT OR REPLACE INTO portal_devices (device_hash, gsn) VALUES ($h, $g)";

@@ -14,9 +14,15 @@ public sealed class PortalHttpServer : LoopbackSite
 {
     public const int MaxBodyBytes = 64 * 1024;
 
-    private readonly PortalApi api;
+    private readonly Task<PortalApi> api;
 
-    public PortalHttpServer(PortalApi api, int port = 0, Action<string>? log = null) : base("portal", port, log)
+    public PortalHttpServer(PortalApi api, int port = 0, Action<string>? log = null) : this(Task.FromResult(api), port, log)
+    {
+    }
+
+    /// <summary>A site whose paths answer once <paramref name="api"/> is there (the embedded LocalServer
+    /// opens its database while Kestrel starts).</summary>
+    internal PortalHttpServer(Task<PortalApi> api, int port, Action<string>? log) : base("portal", port, log)
     {
         this.api = api;
     }
@@ -29,13 +35,19 @@ public sealed class PortalHttpServer : LoopbackSite
         return server;
     }
 
-    public PortalApi Api => api;
+    public PortalApi Api => api.GetAwaiter().GetResult();
 
     protected internal override void Map(LoopbackRoutes routes)
     {
+        MapEndpoints(routes);
+        routes.Otherwise(Refuse);
+    }
+
+    /// <summary>The portal's own lines, also routed by a site that shares its address (the content site).</summary>
+    internal void MapEndpoints(LoopbackRoutes routes)
+    {
         foreach (var path in PortalApi.Paths)
             routes.Map("POST", path, context => Serve(context, path));
-        routes.Otherwise(Refuse);
     }
 
     private async Task Serve(HttpContext context, string path)
@@ -46,7 +58,7 @@ public sealed class PortalHttpServer : LoopbackSite
         try
         {
             var body = await ReadBody(context).ConfigureAwait(false);
-            answer = api.Handle(path, body, path == PortalApi.VerifyPath ? ParseForm(body) : null);
+            answer = (await api.ConfigureAwait(false)).Handle(path, body, path == PortalApi.VerifyPath ? ParseForm(body) : null);
         }
         catch (BadHttpRequestException e)
         {

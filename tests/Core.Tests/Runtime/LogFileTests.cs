@@ -129,6 +129,27 @@ public class LogFileTests : EngineTestBase
         AppLog.Info("after the end");
         Assert.DoesNotContain("after the end", File.ReadAllText(file));
     }
+
+    [Theory]
+    [InlineData("""login {"access_token":"tok|a|b|KR","x":1}""", """login {"access_token":"***","x":1}""")]
+    [InlineData("""{"quiln_plus" : "secret", "password":"1234"}""", """{"quiln_plus" : "***", "password":"***"}""")]
+    [InlineData("?wmrx=abc&usn=5&token=t0", "?wmrx=***&usn=5&token=***")]
+    [InlineData("""{"accessToken":""}""", """{"accessToken":""}""")]
+    [InlineData("no secrets here: tokens=3", "no secrets here: tokens=3")]
+    public void Secrets_are_masked_before_a_line_is_kept(string line, string kept) => Assert.Equal(kept, LogScrubber.Scrub(line));
+
+    [Fact]
+    public void A_token_logged_by_anything_reaches_the_file_masked()
+    {
+        CorePaths.StateDirectory = _dir;
+        QTL.LogManager.IsSupport = true;
+        QTL.LogManager.Begin();
+        AppLog.Error("""portal answer {"value":{"access_token":"tok-secret"}}""");
+        Frame();
+        var text = File.ReadAllText(QTL.LogManager.filePath());
+        Assert.Contains("""{"access_token":"***"}""", text);
+        Assert.DoesNotContain("tok-secret", text);
+    }
 }
 
 public class DebugFacadeTests : CoreTestBase

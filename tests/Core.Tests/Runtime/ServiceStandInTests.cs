@@ -7,17 +7,6 @@ namespace Matgo.Tests.Core.Runtime;
 public class ServiceStandInTests : EngineTestBase
 {
     [Fact]
-    public void An_intro_assert_resets_the_overlay_and_aborts_only_when_false()
-    {
-        CoreServices.Loading.ShowLoading(this, false, 10);
-        CoreServices.GlobalPopup.AssertToIntro(true, "XX01", "fine");
-        Assert.Equal(1, Loading.Count);
-        var e = Assert.Throws<AssertIntroException>(() => CoreServices.GlobalPopup.AssertToIntro(false, "LO02", "로딩 타임아웃 from x"));
-        Assert.Equal(("AssertIntro", "LO02"), (e.Message, e.ErrorCode));
-        Assert.Equal(0, Loading.Count);
-    }
-
-    [Fact]
     public async Task The_request_facade_records_sends_and_delivers_to_its_receivers()
     {
         var facade = (RequestFacadeStandIn)CoreServices.Connection;

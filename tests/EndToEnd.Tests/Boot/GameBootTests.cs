@@ -14,6 +14,7 @@ public sealed class GameBootTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("matgo-boot-").FullName;
     private EngineHost? _host;
+    private static readonly string s_savedState = CorePaths.StateDirectory;
 
     /// <summary>Every holder class with a service slot in the game and the core library, loaded so its slots exist.</summary>
     private static List<Type> Holders()
@@ -29,6 +30,7 @@ public sealed class GameBootTests : IDisposable
 
     private void Install()
     {
+        CorePaths.StateDirectory = Path.Combine(_folder, "state");
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         GameBoot.Install(_host, new BootOptions
         {
@@ -89,6 +91,8 @@ public sealed class GameBootTests : IDisposable
         GameData.Reset();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
+        QTL.LogManager.IsSupport = false;
+        CorePaths.StateDirectory = s_savedState;
         TestServices.Reset();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }

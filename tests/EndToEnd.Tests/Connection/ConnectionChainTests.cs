@@ -29,6 +29,9 @@ internal sealed class PortalLoginStandIn(string token) : IConnectPortal
     public void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
     public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
     public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) => receiver("{}", true);
+    public bool IsPushAllow() => true;
+    public void SetLocalPushAllow(bool allow) { }
+    public void SetBadgeCount(int count, long delayMs) { }
 
     private string Answer => Json.Serialize(new JsonDictionary
     {
@@ -60,21 +63,20 @@ public sealed class ConnectionChainTests : IDisposable
     public ConnectionChainTests()
     {
         server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(folder, "db") });
-        TestServices.Reset();
-        CoreServices.Loading = new LoadingService();
-        CoreServices.Connection = new QRVConnectionFacade();
-        UserDefault.Store = new MemorySettingsStore();
         BuildEnv.Profile = BuildEnvProfile.Android;
-        QTL_Environment.ResetInstance();
-        QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
-        QTL_Environment.Instance.SetHost("web", server.Content!.BaseUrl + "/");
         GameData.Reset();
-        TestServices.UseStartupRecorder();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") });
+        ProgramBoot.Install(host, server, folder);
+        // The chain's popups open on the popup manager of the scene in front, as in the program.
+        SceneManager.LoadScene("Channel");
+        UserDefault.Store = new MemorySettingsStore();
+        QTL_Environment.ResetInstance();
+        QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+        QTL_Environment.Instance.SetHost("web", server.Content!.BaseUrl + "/");
         QRVManager.Instance!.Initialize();
         Loading_0.CheckRoot();
         guest = server.Accounts.CreateGuest();
@@ -282,8 +284,8 @@ public sealed class ConnectionChainTests : IDisposable
         QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        ProgramBoot.Reset();
         TestServices.Reset();
-        TestServices.UseStartupRecorder();
         QTL_Environment.ResetInstance();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         server.Dispose();

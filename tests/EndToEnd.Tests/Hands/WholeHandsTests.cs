@@ -95,17 +95,15 @@ public sealed class WholeHandsTests : IDisposable
         {
             DatabaseFolder = Path.Combine(folder, "db"), RoomFactory = counting, ServeContent = false, ServePortal = false,
         });
-        TestServices.Reset();
+        ResetTable();
         CoreServices.Loading = new LoadingService();
         CoreServices.Connection = new QRVConnectionFacade();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment.ResetInstance();
-        TestServices.UseStartupRecorder();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
-        ResetTable();
     }
 
     private void ResetTable()
@@ -114,7 +112,6 @@ public sealed class WholeHandsTests : IDisposable
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
         TestServices.Reset();
-        TableKit.Music = new TableMusicStandIn();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(folder);
     }
@@ -134,6 +131,7 @@ public sealed class WholeHandsTests : IDisposable
         StopClient();
         server.Stop();
         rooms.Dispose();
+        ProgramBoot.Reset();
         TestServices.Reset();
         GameData.Reset();
         tCARD_INDEX.CurrentMax = 64;
@@ -228,6 +226,8 @@ public sealed class WholeHandsTests : IDisposable
     {
         var keys = new Random(7);
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+        // The table runs on the layers the program installs.
+        ProgramBoot.Install(host, server, folder);
         var manager = QRVManager.Instance!;
         manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
         manager.Initialize();
@@ -248,7 +248,7 @@ public sealed class WholeHandsTests : IDisposable
         TableBuilder.Register();
         SceneManager.LoadScene(InGameScene.SceneName);
         var scene = InGameScene.Instance!;
-        ((AutoPlayStandIn)InGameServices.AutoPlay).isAutoPlay = autoPlay;
+        if (autoPlay) InGameServices.AutoPlay.EnableUserAutoPlay(false);
         var results = new List<SC_ReqResult>();
         var endPiles = new List<Dictionary<byte, byte>>();
         var moneyBefore = new List<long[]>();
@@ -301,7 +301,7 @@ public sealed class WholeHandsTests : IDisposable
             }
         }
 
-        Assert.DoesNotContain("StartReSync", ((AutoPlayStandIn)InGameServices.AutoPlay).Calls);
+        Assert.False(InGameServices.AutoPlay.isReSync);
         Assert.DoesNotContain(roomLog, l => l.Contains("resync", StringComparison.Ordinal));
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
         Assert.True(checks >= 3 * hands, $"only {checks} checks");

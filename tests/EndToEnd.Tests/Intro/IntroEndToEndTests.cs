@@ -29,6 +29,7 @@ public sealed class IntroEndToEndTests : IDisposable
     private readonly List<string> _log = new();
     private readonly List<string> _serverLog = new();
     private readonly Action<string, string, LogType> _onLog;
+    private static readonly string s_savedState = CorePaths.StateDirectory;
 
     public IntroEndToEndTests()
     {
@@ -40,7 +41,7 @@ public sealed class IntroEndToEndTests : IDisposable
         AppLog.MessageLogged += _onLog;
     }
 
-    private void Boot(string? store)
+    private void Boot(string? store, bool deviceFile = false)
     {
         // Nothing installed but what the program installs.
         ServiceSlots.UninstallAll();
@@ -61,13 +62,18 @@ public sealed class IntroEndToEndTests : IDisposable
         GameData.argsInfo = null;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
+        CorePaths.StateDirectory = Path.Combine(_folder, "state");
+        // Each start is a new process: its history is read afresh from the data folder.
+        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
         var portal = _server.Portal!.BaseUrl;
+        // As the program does: the device id from its own file, which the settings cannot take along.
+        var device = deviceFile ? new DesktopConnectDevice(CorePaths.DataDirectory).Udid : "e2e-device";
         string[]? args = null;
         if (QTL_Environment.Instance.isQuilnStorePC)
-            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "e2e-device").GetAwaiter().GetResult();
+            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, device).GetAwaiter().GetResult();
         _sdk = new PortalSdkStandIn(new PortalSdkOptions
         {
-            PortalBaseUrl = portal, Device = "e2e-device",
+            PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
         });
         GameBoot.Install(_host, new BootOptions
@@ -122,6 +128,14 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal("100만", ChannelUIManager.Instance!.money!.Value);
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
+
+        // The start left its log file, and the login's token is not in it.
+        QTL.LogManager.Flush("");
+        var logs = Directory.GetFiles(Path.Combine(_folder, "state", "log"));
+        var text = File.ReadAllText(Assert.Single(logs));
+        Assert.Contains("scene change to Channel", text, StringComparison.Ordinal);
+        Assert.NotEqual("", GameData.userInfo.accessToken);
+        Assert.DoesNotContain(GameData.userInfo.accessToken, text, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -216,6 +230,73 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Null(MobChannelScene.Instance);
     }
 
+    [Theory]
+    [InlineData("over the limit")]
+    [InlineData("a folder")]
+    public void After_a_broken_settings_file_the_start_reaches_the_lobby_with_the_same_guest_account(string damage)
+    {
+        Boot(null, deviceFile: true);
+        FramesUntil(() => MobChannelScene.Instance != null);
+        long gsn = GameData.userInfo.gsn;
+        Assert.NotEqual(0, gsn);
+        var settings = _host!.Settings.FilePath;
+        Stop();
+
+        if (File.Exists(settings)) File.Delete(settings);
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        if (damage == "a folder") Directory.CreateDirectory(settings);
+        else
+        {
+            using var big = new FileStream(settings, FileMode.Create);
+            big.SetLength(SettingsStore.MaxFileBytes + 1);
+        }
+
+        Boot(null, deviceFile: true);
+        FramesUntil(() => MobChannelScene.Instance != null);
+        Assert.Equal(gsn, GameData.userInfo.gsn);
+        Assert.NotNull(_host!.Settings.SetAsidePath);
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(settings)!, "settings.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void The_history_written_in_one_start_is_read_at_the_next_login_and_a_broken_file_is_set_aside()
+    {
+        Boot(null, deviceFile: true);
+        FramesUntil(() => MobChannelScene.Instance != null);
+        long gsn = GameData.userInfo.gsn;
+        var history = InGameHistory.Instance;
+        Assert.Equal(Path.Combine(CorePaths.DataDirectory, RP.HistoryFile.FileName), history.FilePath);
+        // What leaving a room writes: the player's record against one opponent.
+        history.History.Data![4242] = new RP.fightHistory { WinCount = 3, LoseCount = 1, Date = 20261218170000, NickName = "상대" };
+        new RP.HistoryFile(CorePaths.DataDirectory).Save(history.History);
+        Stop();
+
+        Boot(null, deviceFile: true);
+        FramesUntil(() => MobChannelScene.Instance != null);
+        Assert.Equal(gsn, GameData.userInfo.gsn);
+        Assert.Equal("(3승 1패)", InGameHistory.Instance.GetHistoryString(4242));
+        var file = InGameHistory.Instance.FilePath;
+        Stop();
+
+        File.WriteAllBytes(file, [0xFF, 0x00, 0x13, 0x37]);
+        Boot(null, deviceFile: true);
+        FramesUntil(() => MobChannelScene.Instance != null);
+        Assert.Equal("(0승 0패)", InGameHistory.Instance.GetHistoryString(4242));
+        Assert.False(File.Exists(file));
+        Assert.Equal(new byte[] { 0xFF, 0x00, 0x13, 0x37 }, File.ReadAllBytes(new RP.HistoryFile(CorePaths.DataDirectory).SetAsidePath));
+    }
+
+    // Ends one start as the program's exit does, so the next Boot starts afresh on the same folders.
+    private void Stop()
+    {
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        _host = null;
+        _sdk?.Dispose();
+        _sdk = null;
+    }
+
     public void Dispose()
     {
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
@@ -226,6 +307,8 @@ public sealed class IntroEndToEndTests : IDisposable
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
+        QTL.LogManager.IsSupport = false;
+        CorePaths.StateDirectory = s_savedState;
         TestServices.Reset();
         TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());

@@ -93,6 +93,35 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(0, new SettingsStore(_file).GetInt("BGM", 9));
     }
 
+    [Theory]
+    [InlineData("over the limit")]
+    [InlineData("a folder")]
+    public void A_file_too_big_or_a_folder_in_its_place_is_set_aside_and_the_next_save_writes_the_file(string damage)
+    {
+        SavedStore();
+        File.Delete(_file);
+        if (damage == "a folder")
+        {
+            Directory.CreateDirectory(Path.Combine(_file, "inside"));
+        }
+        else
+        {
+            // Whole JSON, but a value long past the limit: refused by its size before it is read.
+            using var w = new StreamWriter(_file);
+            w.Write("{\"version\":1,\"values\":{\"name\":{\"string\":\"");
+            w.Write(new string('x', (int)SettingsStore.MaxFileBytes));
+            w.Write("\"}}}");
+        }
+
+        var s = new SettingsStore(_file);
+        Assert.False(s.HasKey("name"));
+        Assert.NotNull(s.SetAsidePath);
+        Assert.True(File.Exists(s.SetAsidePath) || Directory.Exists(s.SetAsidePath));
+        s.SetInt("BGM", 3);
+        Assert.True(s.Save());
+        Assert.Equal(3, new SettingsStore(_file).GetInt("BGM"));
+    }
+
     [Fact]
     public void A_first_save_cut_before_the_rename_is_recovered_when_the_temp_file_is_whole()
     {

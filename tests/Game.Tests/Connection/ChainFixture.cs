@@ -117,6 +117,10 @@ public sealed class FakePortal : IConnectPortal
     public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) { Calls.Add("OpenMergeToQuilnID"); receiver("{}", true); }
     public (string Json, bool Success) UpdateCiAnswer = ("{}", true);
     public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) { Calls.Add($"UpdateExternCI({ci},{yyyyMMddHHmmss})"); receiver(UpdateCiAnswer.Json, UpdateCiAnswer.Success); }
+    public bool PushAllowed = true;
+    public bool IsPushAllow() => PushAllowed;
+    public void SetLocalPushAllow(bool allow) => Calls.Add($"SetLocalPushAllow({allow})");
+    public void SetBadgeCount(int count, long delayMs) => Calls.Add($"SetBadgeCount({count},{delayMs})");
 
     private void Answer(QuilnPlusObj.QNReceiver receiver)
     {

@@ -9,6 +9,21 @@ namespace Matgo.Tests.Game.Connection;
 [Collection(StartupCollection.Name)]
 public sealed class ChainTests : ChainTest
 {
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_portal_login_keeps_the_profile_flag_and_follows_the_push_choice_with_a_cleared_badge(bool profileUpdate, bool pushAllowed)
+    {
+        var login = Json.Deserialize(FakePortal.MemberLogin())!;
+        login.GetDictionary("value")!["require_profile_update"] = profileUpdate;
+        Portal.Logins.Enqueue((Json.Serialize(login), true));
+        Portal.PushAllowed = pushAllowed;
+        RunToLogin();
+        Assert.Equal(profileUpdate, GameData.userInfo.requireProfileUpdate);
+        Assert.Equal(new[] { $"SetLocalPushAllow({pushAllowed})", "SetBadgeCount(0,0)" },
+            Portal.Calls.Where(c => c.StartsWith("SetLocal", StringComparison.Ordinal) || c.StartsWith("SetBadge", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_clean_start_runs_every_step_and_ends_at_the_login_complete_notice()
     {
@@ -24,7 +39,7 @@ public sealed class ChainTests : ChainTest
         Assert.Equal(new[] { "Init", "Download(All)", "LoadBuildInfo", "LoadFrameNumberInfo" }, Content.Calls);
         Assert.Equal("http://cdn.test/bundles/7/Android", Content.RemoteLoadPath);
         Assert.Equal("catalog_7.json", Content.CatalogName);
-        Assert.Equal(new[] { "CheckMaintenanceBanner", "CheckPromotionBanner", "CheckQNPermission(5,3,9,10,23,24)", "Initialize", "ReqLoginByAccessToken" },
+        Assert.Equal(new[] { "CheckMaintenanceBanner", "CheckPromotionBanner", "CheckQNPermission(5,3,9,10,23,24)", "Initialize", "ReqLoginByAccessToken", "SetBadgeCount(0,0)", "SetLocalPushAllow(True)" },
             Portal.Calls.Order());
 
         var version = Client.Sent.OfType<ReqVersion>().Single();

@@ -18,6 +18,7 @@ public abstract class DataStoreTest : IDisposable
 
     protected DataStoreTest()
     {
+        TestServices.Reset();
         GameData.Reset();
         GameData.argsInfo = null;
         GameData.doesNotRuntimeReset = null;

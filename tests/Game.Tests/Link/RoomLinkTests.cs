@@ -17,8 +17,6 @@ public sealed class RoomLinkTests : StartupTest, IDisposable
     public RoomLinkTests()
     {
         GameData.userInfo.gsn = SampleHand.Me;
-        TestServices.Reset();
-        TableKit.Music = new TableMusicStandIn();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(folder);
     }

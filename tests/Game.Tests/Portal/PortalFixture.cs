@@ -41,6 +41,7 @@ public abstract class PortalTest : IDisposable
 {
     protected PortalTest()
     {
+        TestServices.Reset();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment_0.ResetInstance();
         Host = new EngineHost(new EngineServices());

@@ -66,6 +66,17 @@ public sealed class ContentHostTests : IDisposable
     }
 
     [Fact]
+    public async Task The_portal_answers_on_the_content_address_too_so_one_address_is_the_whole_web_host()
+    {
+        using var response = await http.PostAsync(Host.BaseUrl + Matgo.LocalServer.Portal.PortalApi.LoginPath,
+            new StringContent("{\"udid\":\"one-address\"}"));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(0, doc.RootElement.GetProperty("response_code").GetInt32());
+        Assert.NotEqual("", doc.RootElement.GetProperty("value").GetProperty("access_token").GetString());
+    }
+
+    [Fact]
     public async Task A_path_fails_as_often_as_asked_and_a_hidden_bundle_is_missing()
     {
         Host.FailNext("/bundles/1/Android/core.bundle", 2, 503);

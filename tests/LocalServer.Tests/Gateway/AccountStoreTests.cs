@@ -50,14 +50,38 @@ public class AccountStoreTests : IDisposable
     }
 
     [Fact]
-    public void Friends_are_kept_once_each_and_never_include_the_player()
+    public void Friends_are_known_accounts_kept_once_each_and_never_include_the_player()
     {
         var store = new AccountStore(folder);
-        store.AddFriends(7, [9, 9, 7, 8]);
-        store.AddFriends(7, [8]);
-        Assert.Equal(new long[] { 8, 9 }, store.Friends(7));
-        store.RemoveFriends(7, [9]);
-        Assert.Equal(new long[] { 8 }, store.Friends(7));
-        Assert.Empty(store.Friends(8));
+        long me = store.CreateGuest().Gsn, a = store.CreateGuest().Gsn, b = store.CreateGuest().Gsn;
+        Assert.Equal(FriendsAdded.Added, store.AddFriends(me, [b, b, me, a, 4242]));
+        Assert.Equal(FriendsAdded.Added, store.AddFriends(me, [a]));
+        Assert.Equal(new[] { a, b }, store.Friends(me));
+        Assert.Equal(FriendsAdded.UnknownAccounts, store.AddFriends(me, [4242, 4243]));
+        store.RemoveFriends(me, [b]);
+        Assert.Equal(new[] { a }, store.Friends(me));
+        Assert.Empty(store.Friends(a));
+    }
+
+    [Fact]
+    public void A_friend_list_stops_at_the_cap_and_a_flood_of_numbers_leaves_the_database_small()
+    {
+        var store = new AccountStore(folder);
+        long me = store.CreateGuest().Gsn;
+        var others = Enumerable.Range(0, AccountStore.MaxFriends).Select(_ => store.CreateGuest().Gsn).ToList();
+        Assert.Equal(FriendsAdded.Added, store.AddFriends(me, others.Take(AccountStore.MaxFriends - 1)));
+        long one = store.CreateGuest().Gsn, two = store.CreateGuest().Gsn;
+        // One more fits; two more would pass the cap, so neither is added.
+        Assert.Equal(FriendsAdded.OverLimit, store.AddFriends(me, [one, two]));
+        Assert.Equal(AccountStore.MaxFriends - 1, store.Friends(me).Count);
+        Assert.Equal(FriendsAdded.Added, store.AddFriends(me, [one]));
+        Assert.Equal(FriendsAdded.OverLimit, store.AddFriends(me, [two]));
+
+        long size = new FileInfo(store.DatabasePath).Length;
+        for (int i = 0; i < 40; i++)
+            Assert.Equal(FriendsAdded.OverLimit, store.AddFriends(me, Enumerable.Range(0, 50_000).Select(n => 5_000_000L + i * 50_000 + n)));
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Assert.True(new FileInfo(store.DatabasePath).Length - size < 100_000);
+        Assert.Equal(AccountStore.MaxFriends, store.Friends(me).Count);
     }
 }

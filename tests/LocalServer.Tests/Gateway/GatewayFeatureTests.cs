@@ -107,7 +107,11 @@ public class GatewayFeatureTests : IDisposable
         var locations = Kit.NextMessage<AnsFriendLocations>(a).Locations!;
         Assert.Equal(new UserLocation(UserLocationType.Room, 3, room.RoomID), Assert.Single(locations).Value);
         Assert.Equal(gsnB, locations.Single().Key.RealValue);
-        Assert.Equal(new[] { 4242L, gsnB }, server.Accounts.Friends(gsnA));
+        Assert.Equal(new[] { gsnB }, server.Accounts.Friends(gsnA));
+        Assert.True(a.Send(new ReqAddFriends { Gsns = [4242] }));
+        Assert.Equal(ErrorCode.NotExist, Kit.NextMessage<AnsAddFriends>(a).Result.Code);
+        Assert.True(a.Send(new ReqAddFriends { Gsns = Enumerable.Range(0, 1001).Select(n => (GSN)(5_000_000L + n)).ToList() }));
+        Assert.Equal(ErrorCode.InvalidParameter, Kit.NextMessage<AnsAddFriends>(a).Result.Code);
     }
 
     [Fact]

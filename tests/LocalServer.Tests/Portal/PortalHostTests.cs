@@ -142,4 +142,32 @@ public sealed class PortalHostTests : IDisposable
         var f = PortalHttpServer.ParseForm("ssn=575&usn=1&usn=2&wmrx=a%2Bb%3D&flag");
         Assert.Equal(("2", "a+b=", ""), (f["usn"], f["wmrx"], f["flag"]));
     }
+
+    [Fact]
+    public void A_burst_of_guest_logins_is_refused_past_the_rates_and_the_database_stays_small()
+    {
+        long ms = 0;
+        var limited = new PortalApi(new PortalDirectory(accounts, () => now, new GuestLoginLimiter(() => ms, perDevicePerSecond: 5, newAccountsPerSecond: 10)));
+        string Login(string device) => limited.Handle(PortalApi.LoginPath, "{\"udid\":\"" + device + "\"}").Body;
+        bool Refused(string body) => (int)JsonNode.Parse(body)!["response_code"]! == 300;
+
+        // One device: five logins a second, then the system's "try again later" failure.
+        var same = Enumerable.Range(0, 50).Select(_ => Login("dev-burst")).ToList();
+        Assert.Equal(5, same.Count(b => !Refused(b)));
+        var refusal = (JsonObject)JsonNode.Parse(same[^1])!["value"]!;
+        Assert.Equal("잠시 후 다시 시도해 주세요.", (string)refusal["error_message"]!);
+        Assert.Equal(PortalApi.TooOftenResultCode, (int)refusal["result_code"]!);
+
+        // Many devices: ten new accounts a second in all, the burst device's among them.
+        long size = new FileInfo(accounts.DatabasePath).Length;
+        var fresh = Enumerable.Range(0, 600).Select(i => Login("dev-" + i)).ToList();
+        Assert.Equal(9, fresh.Count(b => !Refused(b)));
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Assert.True(new FileInfo(accounts.DatabasePath).Length - size < 100_000);
+
+        // The next second lets the device in again, with its own account.
+        ms += 1000;
+        var again = JsonNode.Parse(Login("dev-burst"))!["value"]!["member"]!["member_id"]!.GetValue<long>();
+        Assert.Equal(JsonNode.Parse(same[0])!["value"]!["member"]!["member_id"]!.GetValue<long>(), again);
+    }
 }

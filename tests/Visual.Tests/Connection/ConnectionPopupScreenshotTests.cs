@@ -22,6 +22,8 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
         TestServices.UseStartupRecorder();
         var window = shared.Window;
         _host = new EngineHost(window.CreateServices(_data), window.ScreenWidth, window.ScreenHeight);
+        UiTemplates.Install();
+        QRVPopupView.RegisterTemplates();
         PlaceholderScenes.RegisterMissing();
         SceneManager.LoadScene("Channel");
         return _host;
@@ -49,11 +51,12 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
         Start();
         var popup = new QRVPopupModel(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.NULL);
         popup.SetPopup(null, new[] { "KC10061", "서버에 연결할 수 없습니다." });
-        QRVPopupView.Show(popup);
-        var img = Draw(3, "connection-error.png");
+        Assert.NotNull(QRVPopupView.Show(popup));
+        // The popup grows to its full size in a quarter second.
+        var img = Draw(20, "connection-error.png");
         Assert.True(Red(img, Band) > Band.Width * Band.Height / 2, "the title band is drawn");
         Assert.True(Dark(img, BodyArea) > 300, "the message and code are drawn");
-        Assert.Contains("(코드 : KC10061)", QRVPopupView.BodyOf(popup));
+        Assert.Contains("Code : KC10061", QRVPopupView.BodyOf(popup).Split('\n'));
     }
 
     [VisualFact]
@@ -62,8 +65,8 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
         Start();
         var sms = new QRVInputSMSPopup_0(eQRV_POPUP_PROC.SELF);
         sms.SetPopup(null, new[] { "01012345678" });
-        var view = QRVPopupView.Show(sms);
-        var first = Draw(1, "sms-entry.png");
+        var view = QRVPopupView.Show(sms)!;
+        var first = Draw(20, "sms-entry.png");
         Assert.Equal("03:00", view.Timer!.Value);
         var timer = new Rect(Panel.X + 370, Panel.Y + 160, 100, 64);
         Assert.True(Red(first, timer) > 40, "the countdown is drawn in red");
@@ -95,7 +98,7 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
         var popup = new QRVMajorUpdatePopup_0(eQRV_POPUP_PROC.SELF);
         popup.SetPopup(null, new[] { "http://store.test/app", "http://img.test/update.png" });
         QRVPopupView.Show(popup);
-        var img = Draw(3, "major-update.png");
+        var img = Draw(20, "major-update.png");
         var picture = new Rect(Panel.X + 140, Panel.Y + 80, 320, 150);
         Assert.True(img.Count((r, g, b) => b > 150 && r < 80, picture) > picture.Width * picture.Height / 2, "the picture area is drawn");
         var update = new Rect(Panel.X + 390, Panel.Y + 330, 180, 64);

@@ -23,6 +23,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
     private LocalServerHost? _server;
     private PortalSdkStandIn? _sdk;
     private EngineHost? _host;
+    private static readonly string s_savedState = CorePaths.StateDirectory;
 
     private EngineHost Boot()
     {
@@ -53,6 +54,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
             PortalBaseUrl = portal, Device = "visual-device",
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
         });
+        CorePaths.StateDirectory = Path.Combine(_folder, "state");
         GameBoot.Install(_host, new BootOptions
         {
             ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
@@ -121,6 +123,8 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
+        QTL.LogManager.IsSupport = false;
+        CorePaths.StateDirectory = s_savedState;
         TestServices.Reset();
         TestServices.UseStartupRecorder();
         UiRuntime.ResetStatics();

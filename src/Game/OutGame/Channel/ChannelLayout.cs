@@ -79,6 +79,7 @@ public static class ChannelLayout
         scene.channelTab = tab;
         scene.channelNotify.targets = [tab, ui];
         _ = drawer;
+        PopupManager.Create();
     }
 
     /// <summary>A bar across the whole width at the top (1) or bottom (0); its contents stay centred.</summary>

@@ -134,7 +134,18 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         if (SplashScene.HasAlreadyInstance()) SplashScene.DestoryInstance();
     }
 
-    protected override void Update() => Chain.Update(Time.UnscaledDeltaTime);
+    protected override void Update()
+    {
+        Chain.Update(Time.UnscaledDeltaTime);
+        if (exitWhenAnswered && !PopupManager_0.hasPopup && !Chain.Services.Popups.Open.Any(p => p.IsOpen))
+        {
+            exitWhenAnswered = false;
+            QtlUtil.FunctionUtil.OnAppExit();
+        }
+    }
+
+    // The PC edition has no reconnection: it ends, but only once the player has answered the popup saying why.
+    private bool exitWhenAnswered;
 
     protected override void OnDestroy()
     {
@@ -179,7 +190,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             if (BuildEnv.IsRelease)
             {
-                QtlUtil.FunctionUtil.OnAppExit();
+                exitWhenAnswered = true;
                 return;
             }
             StartupServices.Popups.MessageBox("QuilnStorePC 는 재접속 처리가 없습니다.\n라이브에서는 이 팝업이 보이지 않고\n프로그램이 종료 됩니다.", eQTL_POPUP_GOTO.NONE);
@@ -237,6 +248,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
         });
+        // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
+        InGameHistory.Instance.Initialize();
 
         JsonDictionary? session = null;
         try
@@ -336,6 +349,8 @@ public sealed class Intro : Intro_0
         reconnect.SceneObject.SetActive(false);
         center.SceneObject.SetActive(false);
         s_pending = (p, version, reconnect.SceneObject, center.SceneObject);
+        // The manager first: what the intro reports while it is created opens on this scene's popups.
+        PopupManager.Create();
         intro[0] = root.AddComponent<Intro>();
     }
 

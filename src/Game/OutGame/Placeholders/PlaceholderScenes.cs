@@ -85,6 +85,7 @@ public static class PlaceholderScenes
             t.Alignment = TextAnchor.MiddleCenter;
             t.RaycastTarget = false;
         }
+        PopupManager.Create();
     }
 
     private static void Label(SceneObject parent, string value, Vector2 position, float size)

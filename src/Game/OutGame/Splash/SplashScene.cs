@@ -110,6 +110,7 @@ public sealed class SplashScene : Behaviour
         wirl.SetActive(false);
         s_pending = (ci, rating, wirl);
         root.AddComponent<SplashScene>();
+        PopupManager.Create();
     }
 
     private static (SceneObject, SceneObject, SceneObject)? s_pending;

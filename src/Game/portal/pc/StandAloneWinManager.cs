@@ -118,8 +118,8 @@ public sealed class StandAloneWinManager : Behaviour
             return;
         if (ApplyLauncherQuery(CommandLine(), GameData.argsInfo) != LauncherResult.Complete && BuildEnv.IsRelease)
         {
-            PortalServices.Current.ShellMessage(RUN_FROM_HOMEPAGE, SHELL_TITLE);
-            QtlUtil.FunctionUtil.OnAppExit();
+            // Where the launcher runs this box is modal: the program ends once it is answered, not before.
+            PortalServices.Current.ExitMessageBox(RUN_FROM_HOMEPAGE);
         }
     }
 
@@ -165,8 +165,8 @@ public sealed class StandAloneWinManager : Behaviour
             return ContentApiHost().TrimEnd('/') + VERIFY_PATH;
         if (BuildEnv.IsRelease)
         {
-            PortalServices.Current.ShellMessage(RUN_FROM_HOMEPAGE, SHELL_TITLE);
-            QtlUtil.FunctionUtil.OnAppExit();
+            // Where the launcher runs this box is modal: the program ends once it is answered, not before.
+            PortalServices.Current.ExitMessageBox(RUN_FROM_HOMEPAGE);
         }
         return "";
     }

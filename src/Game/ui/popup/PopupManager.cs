@@ -59,6 +59,7 @@ public class PopupManager_0 : Behaviour
     {
         s_instance = this as PopupManager;
         GlobalPopup_0.currentPopupManager = s_instance;
+        QRVPopup_0.currentPopupManager = s_instance;
         ReorderPopup();
     }
 

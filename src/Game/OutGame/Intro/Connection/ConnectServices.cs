@@ -52,6 +52,11 @@ public interface IConnectPortal
     void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver);
     void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver);
     void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver);
+    /// <summary>The portal's push-allowed flag (the player's push choice).</summary>
+    bool IsPushAllow();
+    void SetLocalPushAllow(bool allow);
+    /// <summary>The app icon's badge count, after <paramref name="delayMs"/>.</summary>
+    void SetBadgeCount(int count, long delayMs);
 }
 
 /// <summary>The portal calls through the SDK facade.</summary>
@@ -72,6 +77,9 @@ public sealed class QNHandleConnectPortal(QNHandle handle) : IConnectPortal
     public void OpenPersonCert(string eventCode, QuilnPlusObj.QNReceiver receiver) => Handle.OpenPersonCert(eventCode, receiver);
     public void OpenMergeToQuilnID(QuilnPlusObj.QNReceiver receiver) => Handle.OpenMergeToQuilnID(receiver);
     public void UpdateExternCI(string ci, string yyyyMMddHHmmss, QuilnPlusObj.QNReceiver receiver) => Handle.UpdateExternCI(ci, yyyyMMddHHmmss, receiver);
+    public bool IsPushAllow() => QNHandle.IsPushAllow();
+    public void SetLocalPushAllow(bool allow) => QNHandle.SetLocalPushAllow(allow);
+    public void SetBadgeCount(int count, long delayMs) => QNHandle.SetBadgeCount(count, delayMs);
 }
 
 /// <summary>The device facts the chain reads.</summary>
@@ -86,26 +94,35 @@ public interface IConnectDevice
 
 /// <summary>
 /// The desktop device: always reachable (a lost network shows up as a failed request), and an
-/// identifier generated once and kept in the settings, so that it names neither the machine nor the user.
+/// identifier generated once, so that it names neither the machine nor the user. It is kept in its
+/// own file in the data folder (<see cref="DeviceIdFile"/>); an id that older versions kept in the
+/// settings moves there. Without a folder (tests) it lives in the settings only.
 /// </summary>
-public sealed class DesktopConnectDevice : IConnectDevice
+public sealed class DesktopConnectDevice(string? folder = null) : IConnectDevice
 {
     public const string UdidKey = "QRV_DEVICE_UDID";
 
+    private string? id;
+
     public bool IsInternetReachable => true;
 
-    public string Udid
+    public string Udid => id ??= folder == null ? FromSettings() : new DeviceIdFile(folder).ReadOrCreate(EarlierId);
+
+    private static string? EarlierId()
     {
-        get
-        {
-            var store = UserDefault.Store;
-            var id = store.GetString(UdidKey, "");
-            if (id.Length == 32 && id.All(Uri.IsHexDigit)) return id;
-            id = Guid.NewGuid().ToString("N");
-            store.SetString(UdidKey, id);
-            store.Save();
-            return id;
-        }
+        var kept = UserDefault.Store.GetString(UdidKey, "");
+        return DeviceIdFile.IsValid(kept) ? kept : null;
+    }
+
+    private static string FromSettings()
+    {
+        var store = UserDefault.Store;
+        var kept = store.GetString(UdidKey, "");
+        if (DeviceIdFile.IsValid(kept)) return kept;
+        kept = Guid.NewGuid().ToString("N");
+        store.SetString(UdidKey, kept);
+        store.Save();
+        return kept;
     }
 
     public string PhoneNumber => "";

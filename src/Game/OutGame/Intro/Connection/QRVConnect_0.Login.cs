@@ -50,6 +50,7 @@ public partial class QRVConnect_0
             var member = value.GetDictionary("member");
             if (member == null) { popups.AssertToIntro("IL004", "member"); return; }
             FillUserInfo(value, member);
+            ApplyPushSettings();
             OnQNLoginComplete();
             QuilnPlusMoreGameInfo(value, () =>
             {
@@ -80,25 +81,18 @@ public partial class QRVConnect_0
     private void FillUserInfo(JsonDictionary value, JsonDictionary member)
     {
         var user = GameData.userInfo;
-        user.isPhoneAuthNeed = value.GetBool("contact_require_phone_auth");
-        user.isImport = value.GetBool("contact_require_import");
-        user.isFriendFind = value.GetBool("contact_friend_mapping");
-        user.isChangedJoin = value.GetBool("changed_register");
-        user.accessToken = value.GetString("access_token");
-        var nick = member.GetString("nickname");
-        user.nickNameFull = nick;
-        user.nickName = nick.Length > user.nickNameLimit ? nick[..user.nickNameLimit] + "..." : nick;
-        user.profileUrl = member.GetString("profile_img_url");
-        user.gsn = member.GetLong("member_id");
-        user.isAdult = member.GetYN("adult_auth_yn");
-        user.isAnonymous = !QTL_Environment.Instance.isExternLogin && member.GetYN("anonymous_yn");
-        user.eMail = member.GetString("email");
-        user.regPath = member.GetString("reg_path");
-        user.crt_dt = member.GetLong("crt_dt");
+        user.SetLogin(value);
+        user.SetMember(member);
         user.myPhoneNumber = Services.Device.PhoneNumber;
         user.device = Services.Device.DeviceName;
-        var fields = user.accessToken.Split('|');
-        user.countryCode = fields.Length > 3 ? fields[3] : "KR";
+    }
+
+    /// <summary>After a portal login the local push follows the player's push choice and the icon's badge is cleared.</summary>
+    private void ApplyPushSettings()
+    {
+        var portal = Portal;
+        portal.SetLocalPushAllow(portal.IsPushAllow());
+        portal.SetBadgeCount(0, 0);
     }
 
     // ----- version and login requests -----

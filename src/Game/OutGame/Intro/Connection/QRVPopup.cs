@@ -81,9 +81,9 @@ public interface IQRVPopups
 }
 
 /// <summary>
-/// Opens connection popups by kind and follow-up: the models are kept here, and each is shown
-/// through the start-up popup seam (which the UI draws) with its texts and a receiver that
-/// presses the model's buttons.
+/// Opens connection popups by kind and follow-up: the models are kept here, and each is drawn on
+/// the current scene's popup manager by the view (<see cref="ShowView"/>); without a view they go
+/// through the start-up popup seam once their texts are given.
 /// </summary>
 public class QRVPopup_0 : IQRVPopups
 {
@@ -91,8 +91,19 @@ public class QRVPopup_0 : IQRVPopups
 
     public IReadOnlyList<QRVPopupModel> Open => open;
 
-    /// <summary>Draws each popup as it opens (the desktop sets <see cref="QRVPopupView.Show"/>); none shows them as global popups once their texts are given.</summary>
-    public static Action<QRVPopupModel>? ShowView { get; set; }
+    /// <summary>The popup manager of the current scene; each new manager sets it.</summary>
+    public static PopupManager? currentPopupManager;
+
+    public static void SetPopupManager(PopupManager? manager) => currentPopupManager = manager;
+
+    /// <summary>The manager popups open on: the current one while it lives, else the scene's.</summary>
+    public static PopupManager? Manager => currentPopupManager ? currentPopupManager : PopupManager_0.Instance;
+
+    /// <summary>Draws each popup as it opens and answers whether it could (start-up sets <see cref="QRVPopupView.Show"/>).</summary>
+    public static Func<QRVPopupModel, bool>? ShowView { get; set; }
+
+    /// <summary>Puts the connection popups on the screen through their view.</summary>
+    public static void UseView() => ShowView = model => QRVPopupView.Show(model) is not null;
 
     public QRVPopupModel OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc)
     {
@@ -106,6 +117,7 @@ public class QRVPopup_0 : IQRVPopups
             or eQTL_QRV_POPUP.DISCONNECT_DROPOUT or eQTL_QRV_POPUP.DUPLICATION_DISCONNECT)
         {
             foreach (var p in open.ToArray()) p.Close();
+            if (ShowView != null) Manager?.CloseAllPopup();
         }
         QRVPopupModel popup = kind switch
         {
@@ -114,11 +126,18 @@ public class QRVPopup_0 : IQRVPopups
             eQTL_QRV_POPUP.MAJOR_UPDATE => new QRVMajorUpdatePopup_0(proc),
             _ => new QRVPopupModel(kind, proc),
         };
+        if (ShowView != null)
+        {
+            if (!ShowView(popup))
+            {
+                AssertToIntro("K_2" + ((int)kind).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+                throw new InvalidOperationException("unreachable");
+            }
+        }
+        else popup.pendingShow = () => StartupServices.Popups.OpenQRVPopup(kind, proc, popup.Texts, b => { popup.Click((POPUP_BUTTON_TYPE)b); return !popup.IsOpen; });
         popup.SetFollowUp(FollowUp(proc));
         open.Add(popup);
         popup.Closed += p => open.Remove(p);
-        if (ShowView != null) ShowView(popup);
-        else popup.pendingShow = () => StartupServices.Popups.OpenQRVPopup(kind, proc, popup.Texts, b => { popup.Click((POPUP_BUTTON_TYPE)b); return !popup.IsOpen; });
         return popup;
     }
 
@@ -129,11 +148,7 @@ public class QRVPopup_0 : IQRVPopups
     public static QRVPopupModel OpenOther(string record)
     {
         var popup = new QRVPopupModel(record);
-        if (ShowView is { } show)
-        {
-            show(popup);
-            return popup;
-        }
+        if (ShowView is { } show && show(popup)) return popup;
         popup.pendingShow = () => StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.SELF,
             new[] { "", QRVPopupView.BodyOf(popup) }, b =>
             {

@@ -5,19 +5,23 @@ using Matgo.Engine;
 namespace Matgo.Game;
 
 /// <summary>
-/// Draws one connection popup model on its own canvas: a shade, a panel with the kind's title and
-/// texts, and the buttons, which press the model's buttons. Entry popups bind their fields and the
-/// SMS countdown; the view closes itself when the model closes.
+/// Draws one connection popup model as a popup of the scene's popup manager: a panel with the
+/// kind's title and texts, and the buttons, which press the model's buttons. Entry popups bind
+/// their fields and the SMS countdown; the view closes itself when the model closes, and a view
+/// that goes with its scene closes its model.
 /// </summary>
-public sealed class QRVPopupView : Behaviour
+public sealed class QRVPopupView : Popup
 {
-    public const int SortingOrder = 20000;
+    public const string TemplatePrefix = "QRVPopup/";
     public static readonly Rect PanelRect = new(340, 150, 600, 420);
+    /// <summary>What an empty entry field shows.</summary>
+    public const string EntryHint = "숫자 4자리 입력";
 
     public QRVPopupModel? Model { get; private set; }
     public Text? Title, Body, Timer, MainLabel;
     public InputField? Entry;
-    public Button? Ok, Retry;
+    public Button? Ok, Retry, Cancel;
+    private readonly List<(Text Label, Func<string> Caption)> _captions = new();
 
     /// <summary>The title of each kind (the wording of this program).</summary>
     public static string TitleOf(QRVPopupModel model) => model.Kind switch
@@ -51,7 +55,7 @@ public sealed class QRVPopupView : Behaviour
         string At(int i) => i < t.Length ? t[i] : "";
         return model.Kind switch
         {
-            eQTL_QRV_POPUP.CONNECTION_ERROR => At(1).Length > 0 ? $"{At(1)}\n(코드 : {At(0)})" : $"접속에 실패했습니다.\n(코드 : {At(0)})",
+            eQTL_QRV_POPUP.CONNECTION_ERROR => (At(1).Length > 0 ? At(1) : "접속에 실패했습니다.") + "\n" + GlobalPopup_0.CodeText(At(0)),
             eQTL_QRV_POPUP.PATCH_NOTICE => string.Join("\n", t.Where(s => s.Length > 0)),
             eQTL_QRV_POPUP.MINOR_UPDATE => "새 버전이 있습니다.\n지금 업데이트하시겠습니까?",
             eQTL_QRV_POPUP.MAJOR_UPDATE => "새 버전으로 업데이트해야\n게임을 하실 수 있습니다.",
@@ -62,8 +66,10 @@ public sealed class QRVPopupView : Behaviour
             eQTL_QRV_POPUP.SECU_NOMATCH => $"{At(1)}가 일치하지 않습니다.\n다시 입력해 주세요.",
             eQTL_QRV_POPUP.SECU_OVER_LIMIT => $"{At(0)} 입력 횟수를 초과했습니다.\n게임을 종료합니다.",
             eQTL_QRV_POPUP.SECU_RESEND => "인증번호를 다시 보냈습니다.",
-            eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK or eQTL_QRV_POPUP.DISCONNECT_TIMEOUT
-                or eQTL_QRV_POPUP.DISCONNECT_DROPOUT or eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "서버와의 연결이 끊어졌습니다.",
+            eQTL_QRV_POPUP.DISCONNECT_TIMEOUT => "서버와의 연결 시간이 초과되었습니다.",
+            eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "다른 기기에서 접속하여\n연결이 종료되었습니다.",
+            eQTL_QRV_POPUP.DISCONNECT_DROPOUT => "탈퇴 처리되어 연결이 종료되었습니다.",
+            eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK => "서버와의 연결이 끊어졌습니다.",
             null when model.Record is "DownloadRetry" or "DownloadFailed" or "DefaultError" or "LoadSceneFailed" =>
                 QTLAddressablePopupList.MessageOf(model.Record) + (At(0).Length > 0 ? $"\n(코드 : {At(0)})" : ""),
             null when model.Record == ChangeJoinPopupList_0.changeJoinPopup => $"정회원으로 전환하면 {At(0)}을(를) 드립니다.\n전환하시겠습니까?",
@@ -73,79 +79,147 @@ public sealed class QRVPopupView : Behaviour
         };
     }
 
-    /// <summary>Shows the model on a canvas of its own under the parent (the scene root when none).</summary>
-    public static QRVPopupView Show(QRVPopupModel model, Transform? parent = null)
+    /// <summary>The records of the popups of other lists the view also draws.</summary>
+    public static readonly string[] OtherRecords =
     {
-        var root = new SceneObject("QRVPopup_" + model.Record, ui: true);
-        if (parent != null) root.Transform.SetParent(parent, false);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        canvas.OverrideSorting = true;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var view = root.AddComponent<QRVPopupView>();
-        view.Model = model;
+        "DownloadRetry", "DownloadFailed", "DefaultError", "LoadSceneFailed", "ConfirmBox",
+        ChangeJoinPopupList_0.changeJoinPopup, ChangeJoinPopupList_0.changeJoinOKPopup, ChangeJoinPopupList_0.regularErrorPopup,
+    };
 
-        var shade = UiBuild.Fill(UiBuild.Child("Shade", root.Transform));
-        shade.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 150);
-        var panel = UiBuild.PlaceTopLeft(UiBuild.Child("Panel", shade.Transform), PanelRect);
+    /// <summary>Registers one template per record: the popup manager opens each by its record's path.</summary>
+    public static void RegisterTemplates()
+    {
+        foreach (var name in Enum.GetNames<eQTL_QRV_POPUP>().Concat(OtherRecords))
+            Resources.RegisterTemplate(TemplatePrefix + name, () => BuildRoot(name));
+    }
+
+    private static SceneObject BuildRoot(string name)
+    {
+        var root = new SceneObject("QRVPopup_" + name, ui: true);
+        root.RectTransform!.Stretch();
+        root.AddComponent<QRVPopupView>();
+        return root;
+    }
+
+    /// <summary>The record a model opens: its template and a layer above the scene's own popups.</summary>
+    public static PopupPrefab RecordOf(QRVPopupModel model) =>
+        new(TemplatePrefix + model.Record, model.Kind is eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK
+            or eQTL_QRV_POPUP.DISCONNECT_TIMEOUT or eQTL_QRV_POPUP.DISCONNECT_DROPOUT or eQTL_QRV_POPUP.DUPLICATION_DISCONNECT
+            ? ePOPUP_TYPE.GLOBAL_NOTIFY : ePOPUP_TYPE.GLOBAL_NORMAL);
+
+    /// <summary>
+    /// Opens the model on the current scene's popup manager; null when the scene has none or the
+    /// record has no template.
+    /// </summary>
+    public static QRVPopupView? Show(QRVPopupModel model)
+    {
+        var manager = QRVPopup_0.Manager;
+        if (manager is null) return null;
+        var opened = manager.OpenPopupPrefab(RecordOf(model));
+        var view = opened?.GetComponent<QRVPopupView>();
+        if (view is null)
+        {
+            if (opened is not null) manager.ClosePopupReal(opened);
+            return null;
+        }
+        view.Bind(model);
+        return view;
+    }
+
+    private void Bind(QRVPopupModel model)
+    {
+        Model = model;
+        var panel = UiBuild.Centered("Panel", Transform, Vector2.Zero, PanelRect.Size);
         panel.AddComponent<Image>().Color = Color.FromBytes(248, 244, 232);
         var band = UiBuild.PlaceTopLeft(UiBuild.Child("Band", panel.Transform), new Rect(0, 0, PanelRect.Width, 64));
         band.AddComponent<Image>().Color = Color.FromBytes(176, 36, 40);
-        view.Title = UiBuild.LabelAt(band.Transform, TitleOf(model), new Rect(0, 0, PanelRect.Width, 64), 30, Color.White, TextAnchor.MiddleCenter);
+        Title = UiBuild.LabelAt(band.Transform, TitleOf(model), new Rect(0, 0, PanelRect.Width, 64), 30, Color.White, TextAnchor.MiddleCenter);
 
         switch (model)
         {
             case QRVInputSMSPopup_0 sms:
-                view.MainLabel = UiBuild.LabelAt(panel.Transform, "", new Rect(30, 84, 540, 60), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
-                view.Entry = Field(panel.Transform, new Rect(120, 160, 360, 64), sms.smsCode, v => sms.smsCode = v);
-                view.Timer = UiBuild.LabelAt(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
-                view.Retry = ButtonAt(view, panel.Transform, "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
-                view.Ok = ButtonAt(view, panel.Transform, "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                MainLabel = UiBuild.LabelAt(panel.Transform, "", new Rect(30, 84, 540, 60), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                Entry = Field(panel.Transform, new Rect(120, 160, 360, 64), sms.smsCode, v => sms.smsCode = v);
+                Timer = UiBuild.LabelAt(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
+                Retry = ButtonAt(panel.Transform, () => "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
+                Ok = ButtonAt(panel.Transform, () => "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
                 break;
             case QRVInputPassPopup_0 pass:
-                view.Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 84, 540, 60), 24, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
-                view.Entry = Field(panel.Transform, new Rect(120, 170, 360, 64), pass.passWord, v => pass.passWord = v);
-                view.Entry.ContentType = InputContentType.Pin;
-                view.Ok = ButtonAt(view, panel.Transform, "확인", new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 84, 540, 60), 24, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                Entry = Field(panel.Transform, new Rect(120, 170, 360, 64), pass.passWord, v => pass.passWord = v);
+                Entry.ContentType = InputContentType.Pin;
+                Ok = ButtonAt(panel.Transform, () => "확인", new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
                 break;
             case QRVMajorUpdatePopup_0:
                 var picture = UiBuild.PlaceTopLeft(UiBuild.Child("Picture", panel.Transform), new Rect(140, 80, 320, 150));
                 picture.AddComponent<Image>().Color = Color.FromBytes(32, 96, 192);
                 UiBuild.LabelAt(picture.Transform, "NEW", new Rect(0, 0, 320, 150), 56, Color.White, TextAnchor.MiddleCenter);
-                view.Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
-                ButtonAt(view, panel.Transform, "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
-                ButtonAt(view, panel.Transform, "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, Color.FromBytes(120, 120, 130));
-                view.Ok = ButtonAt(view, panel.Transform, "업데이트", new Rect(390, 330, 180, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(220, 120, 20));
+                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                ButtonAt(panel.Transform, () => "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
+                ButtonAt(panel.Transform, () => "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, Color.FromBytes(120, 120, 130));
+                Ok = ButtonAt(panel.Transform, () => "업데이트", new Rect(390, 330, 180, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(220, 120, 20));
                 break;
             default:
-                view.Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
-                if (model.Kind is eQTL_QRV_POPUP.MINOR_UPDATE or eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI or eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE)
+                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                if (HasCancel(model))
                 {
-                    ButtonAt(view, panel.Transform, model.Kind == eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE ? At(model.Texts, 3, "다른 계정") : "취소",
+                    var choice = model.Kind == eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE;
+                    Cancel = ButtonAt(panel.Transform, () => choice ? At(model.Texts, 3, "다른 계정") : "취소",
                         new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
-                    view.Ok = ButtonAt(view, panel.Transform, model.Kind == eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE ? At(model.Texts, 2, "확인") : "확인",
+                    Ok = ButtonAt(panel.Transform, () => choice ? At(model.Texts, 2, "확인") : "확인",
                         new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
                 }
                 else if (model.Kind != eQTL_QRV_POPUP.DUPLICATION_JOIN_WAIT_PC)
                 {
-                    view.Ok = ButtonAt(view, panel.Transform, model.Kind is eQTL_QRV_POPUP.POLICE_NOTICE ? At(model.Texts, 2, "확인") : "확인",
+                    Ok = ButtonAt(panel.Transform, () => model.Kind is eQTL_QRV_POPUP.POLICE_NOTICE ? At(model.Texts, 2, "확인") : "확인",
                         new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
                 }
                 break;
         }
-        model.Closed += _ => EngineObject.Destroy(root);
-        view.Refresh();
-        return view;
+        model.Closed += OnModelClosed;
+        Refresh();
+    }
+
+    /// <summary>The kinds that ask a question: a cancel beside the OK.</summary>
+    private static bool HasCancel(QRVPopupModel model) =>
+        model.Kind is eQTL_QRV_POPUP.MINOR_UPDATE or eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI or eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE
+        || model.Record is "ConfirmBox" || model.Record == ChangeJoinPopupList_0.changeJoinPopup || model.Record == ChangeJoinPopupList_0.regularErrorPopup;
+
+    private void OnModelClosed(QRVPopupModel model)
+    {
+        if (!this) return;
+        if (popupManager) ClosePopup();
+        else EngineObject.Destroy(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The popup went with its scene: its model is no longer open either.
+        if (Model is { IsOpen: true } model)
+        {
+            model.Closed -= OnModelClosed;
+            model.Close();
+        }
     }
 
     private static string At(string[] texts, int i, string fallback) => i < texts.Length && texts[i].Length > 0 ? texts[i] : fallback;
 
     protected override void Update() => Refresh();
 
+    /// <summary>The back key: the entry popups and the update popup decide; the others press cancel, else OK.</summary>
+    public override void OnClickBackKey()
+    {
+        if (Model is null) return;
+        if (Model is QRVInputPassPopup_0 or QRVInputSMSPopup_0 or QRVMajorUpdatePopup_0) Model.OnClickBackKey();
+        else if (Cancel is { Interactable: true }) Model.Click(POPUP_BUTTON_TYPE.CANCEL);
+        else if (Ok is { Interactable: true }) Model.Click(POPUP_BUTTON_TYPE.OK);
+    }
+
     /// <summary>Copies the model's labels and button states into the view.</summary>
     public void Refresh()
     {
         if (Model != null && Body != null) Body.Value = BodyOf(Model);
+        foreach (var (label, caption) in _captions) label.Value = caption();
         switch (Model)
         {
             case QRVInputSMSPopup_0 sms:
@@ -170,8 +244,10 @@ public sealed class QRVPopupView : Behaviour
         var o = UiBuild.PlaceTopLeft(UiBuild.Child("Entry", parent), rect);
         o.AddComponent<Image>().Color = Color.White;
         var text = UiBuild.LabelAt(o.Transform, "", new Rect(16, 0, rect.Width - 32, rect.Height), 30, Color.FromBytes(30, 30, 30), TextAnchor.MiddleLeft);
+        var hint = UiBuild.LabelAt(o.Transform, EntryHint, new Rect(16, 0, rect.Width - 32, rect.Height), 24, Color.FromBytes(160, 160, 160), TextAnchor.MiddleLeft);
         var field = o.AddComponent<InputField>();
         field.TextComponent = text;
+        field.Placeholder = hint;
         field.CharacterLimit = QRVConnect_0.Const.SecuPassLength;
         field.ContentType = InputContentType.IntegerNumber;
         field.SetTextWithoutNotify(value);
@@ -179,21 +255,28 @@ public sealed class QRVPopupView : Behaviour
         return field;
     }
 
-    private static Button ButtonAt(QRVPopupView view, Transform parent, string caption, Rect rect, POPUP_BUTTON_TYPE type, Color colour)
+    private Button ButtonAt(Transform parent, Func<string> caption, Rect rect, POPUP_BUTTON_TYPE type, Color colour)
     {
         var o = UiBuild.PlaceTopLeft(UiBuild.Child("Button_" + type, parent), rect);
         o.AddComponent<Image>().Color = colour;
         var button = o.AddComponent<Button>();
-        button.OnClick.AddListener(() => view.Model?.Click(type));
-        UiBuild.LabelAt(o.Transform, caption, new Rect(0, 0, rect.Width, rect.Height), 24, Color.White, TextAnchor.MiddleCenter);
+        button.OnClick.AddListener(() =>
+        {
+            SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null, true);
+            Model?.Click(type);
+        });
+        var label = UiBuild.LabelAt(o.Transform, caption(), new Rect(0, 0, rect.Width, rect.Height), 24, Color.White, TextAnchor.MiddleCenter);
+        _captions.Add((label, caption));
         return button;
     }
-
 }
 
 /// <summary>The content download's progress line: the state text, a bar and the percent.</summary>
 public sealed class DownloadProgressView : Behaviour
 {
+    /// <summary>Above the scene, below the popup layer.</summary>
+    public const int DownloadSortingOrder = 90;
+
     public static readonly Rect BarRect = new(240, 600, 800, 28);
     public Image? Fill;
     public Text? Percent, Caption;
@@ -203,7 +286,7 @@ public sealed class DownloadProgressView : Behaviour
         var root = new SceneObject("DownloadProgress", ui: true);
         if (parent != null) root.Transform.SetParent(parent, false);
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = QRVPopupView.SortingOrder - 1;
+        canvas.SortingOrder = DownloadSortingOrder;
         canvas.OverrideSorting = true;
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
         var view = root.AddComponent<DownloadProgressView>();

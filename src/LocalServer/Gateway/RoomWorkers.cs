@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+
+namespace Matgo.LocalServer.Gateway;
+
+/// <summary>
+/// The threads that run rooms' work, apart from the thread pool that carries the gateway's connections:
+/// a busy room (a hand played through by robots, a result being told) never holds up another client's
+/// answer. Each room's messages keep their order and run one at a time (<see cref="QueuedRoom"/>).
+/// </summary>
+internal sealed class RoomWorkers : IDisposable
+{
+    private readonly BlockingCollection<Action> work = new();
+    private readonly Thread[] threads;
+    private readonly Action<string> log;
+
+    public RoomWorkers(int count, Action<string> log)
+    {
+        this.log = log;
+        threads = new Thread[Math.Max(1, count)];
+        for (int i = 0; i < threads.Length; i++)
+        {
+            threads[i] = new Thread(Run) { IsBackground = true, Name = $"LocalServer room worker {i + 1}" };
+            threads[i].Start();
+        }
+    }
+
+    public static int DefaultCount => Math.Clamp(Environment.ProcessorCount / 4, 2, 8);
+
+    public void Post(Action action)
+    {
+        try
+        {
+            work.Add(action);
+        }
+        catch (InvalidOperationException)
+        {
+            // Stopping: what comes now is dropped with the server.
+        }
+    }
+
+    private void Run()
+    {
+        foreach (var action in work.GetConsumingEnumerable())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                // A room's failure must not end the worker, nor the process.
+                log($"gateway: room work failed: {e}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        work.CompleteAdding();
+        foreach (var t in threads) t.Join(TimeSpan.FromSeconds(5));
+    }
+}
+
+/// <summary>
+/// A room as the gateway holds it: its messages are queued and handed to the room on a room worker, in
+/// order and one at a time; everything else goes straight to the room.
+/// </summary>
+internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoom
+{
+    private const int Burst = 64;
+    private readonly ConcurrentQueue<(long Gsn, byte[] Contents)> inbox = new();
+    private int scheduled;
+
+    public IGameRoom Inner => room;
+    public long RoomId => room.RoomId;
+    public int CategoryId => room.CategoryId;
+    public int PlayerCount => room.PlayerCount;
+    public bool IsFull => room.IsFull;
+    public bool KeepsAnySeat => room.KeepsAnySeat;
+
+    public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo) => room.Join(player, userInfo);
+    public void Leave(long gsn) => room.Leave(gsn);
+    public bool Drop(long gsn) => room.Drop(gsn);
+
+    public void OnRoomMessage(long gsn, byte[] contents)
+    {
+        inbox.Enqueue((gsn, contents));
+        Schedule();
+    }
+
+    private void Schedule()
+    {
+        if (Interlocked.CompareExchange(ref scheduled, 1, 0) == 0) workers.Post(Drain);
+    }
+
+    private void Drain()
+    {
+        try
+        {
+            for (int n = 0; n < Burst && inbox.TryDequeue(out var m); n++) room.OnRoomMessage(m.Gsn, m.Contents);
+        }
+        finally
+        {
+            Volatile.Write(ref scheduled, 0);
+            // Whatever came meanwhile (or is left after a burst) gets its own turn, after other rooms'.
+            if (!inbox.IsEmpty) Schedule();
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Matgo.LocalServer.Storage;
+
+/// <summary>How the writer waits on a busy database and between attempts.</summary>
+public sealed record WriteRetryPolicy
+{
+    /// <summary>How long one attempt waits inside SQLite for another connection's lock.</summary>
+    public int BusyTimeoutMs { get; init; } = 1_000;
+
+    /// <summary>The pause before attempt n + 1 after n failed ones (n from 1).</summary>
+    public Func<int, TimeSpan> Delay { get; init; } = n => TimeSpan.FromMilliseconds(Math.Min(2_000, 25 << Math.Min(n, 7)));
+
+    public static WriteRetryPolicy Default { get; } = new();
+}
+
+/// <summary>
+/// The one thread that changes the database for the rooms: changes are queued, written in order, each
+/// batch of queued changes in one transaction, and a batch the database refuses (locked by another
+/// program, busy, a full disk) is retried until it is stored; nothing is given up while the server runs.
+/// Whoever queued a change hears of it only once it is committed. Readers open their own connections
+/// (the database is in WAL mode) and never wait on this queue.
+/// </summary>
+public sealed class DatabaseWriter : IDisposable
+{
+    /// <summary>One change: <see cref="Write"/> may run more than once (a failed attempt is rolled back); <see cref="Stored"/> runs once, after the commit, on the writer's thread.</summary>
+    public interface IChange
+    {
+        void Write(SqliteConnection connection);
+        void Stored();
+    }
+
+    public const int MaxBatch = 256;
+
+    private readonly string connectionString;
+    private readonly WriteRetryPolicy policy;
+    private readonly Action<string>? log;
+    private readonly Queue<IChange> queue = new();
+    private readonly object gate = new();
+    private Thread? thread;
+    private SqliteConnection? connection;
+    private bool stopping;
+    private bool busy;
+    private int inFlight;
+    private long failures;
+    private long stored;
+
+    public DatabaseWriter(string databasePath, WriteRetryPolicy? policy = null, Action<string>? log = null)
+    {
+        connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        this.policy = policy ?? WriteRetryPolicy.Default;
+        this.log = log;
+    }
+
+    /// <summary>Attempts the database refused so far.</summary>
+    public long Failures => Interlocked.Read(ref failures);
+
+    /// <summary>Changes committed so far.</summary>
+    public long StoredCount => Interlocked.Read(ref stored);
+
+    public int Pending { get { lock (gate) return queue.Count + inFlight; } }
+
+    public void Enqueue(IChange change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (gate)
+        {
+            if (stopping) throw new ObjectDisposedException(nameof(DatabaseWriter));
+            queue.Enqueue(change);
+            if (thread == null)
+            {
+                // A background thread: a server stopped without Dispose must not be kept alive by it.
+                thread = new Thread(Run) { IsBackground = true, Name = "LocalServer database writer" };
+                thread.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until every change queued so far is stored; false when the time ran out first.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (gate)
+        {
+            while (queue.Count > 0 || busy)
+            {
+                var left = end - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
+    private void Run()
+    {
+        var batch = new List<IChange>(MaxBatch);
+        while (true)
+        {
+            lock (gate)
+            {
+                busy = false;
+                inFlight = 0;
+                Monitor.PulseAll(gate);
+                while (queue.Count == 0 && !stopping) Monitor.Wait(gate);
+                if (queue.Count == 0) break;
+                while (batch.Count < MaxBatch && queue.TryDequeue(out var c)) batch.Add(c);
+                busy = true;
+                inFlight = batch.Count;
+            }
+            if (!Store(batch)) break;
+            foreach (var c in batch)
+            {
+                try
+                {
+                    c.Stored();
+                }
+                catch (Exception e)
+                {
+                    log?.Invoke($"database writer: a stored change's follow-up failed: {e}");
+                }
+            }
+            Interlocked.Add(ref stored, batch.Count);
+            batch.Clear();
+        }
+        connection?.Dispose();
+    }
+
+    // Tries until the batch is committed; false only when the writer is stopped with the database still refusing.
+    private bool Store(List<IChange> batch)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                var c = connection ??= Open();
+                // Straight to SQLite: the provider's own busy loop would wait its command timeout (seconds)
+                // on every attempt; the retry policy decides how long to wait instead.
+                Exec(c, "BEGIN IMMEDIATE");
+                foreach (var change in batch) change.Write(c);
+                Exec(c, "COMMIT");
+                if (attempt > 1) log?.Invoke($"database writer: stored {batch.Count} change(s) after {attempt - 1} failed attempt(s)");
+                return true;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Interlocked.Increment(ref failures);
+                // A connection that failed may be in any state; the next attempt opens a fresh one.
+                connection?.Dispose();
+                connection = null;
+                if (attempt == 1 || attempt % 100 == 0)
+                    log?.Invoke($"database writer: {batch.Count} change(s) not stored yet (attempt {attempt}): {e.Message}; retrying");
+                lock (gate)
+                {
+                    if (stopping)
+                    {
+                        log?.Invoke($"database writer: stopped with {batch.Count + queue.Count} change(s) not stored");
+                        return false;
+                    }
+                    Monitor.Wait(gate, policy.Delay(attempt));
+                }
+            }
+        }
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        int rc = raw.sqlite3_exec(c.Handle, sql);
+        SqliteException.ThrowExceptionForRC(rc, c.Handle);
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA busy_timeout={Math.Max(0, policy.BusyTimeoutMs)};";
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    /// <summary>Stores what is queued (waiting up to a few seconds for a busy database), then stops the thread.</summary>
+    public void Dispose()
+    {
+        Thread? t;
+        lock (gate) t = thread;
+        if (t != null && !WaitIdle(TimeSpan.FromSeconds(5))) log?.Invoke("database writer: stopping with changes not stored");
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        t?.Join(TimeSpan.FromSeconds(5));
+    }
+}

@@ -1,0 +1,32 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.LocalServer;
+
+namespace Matgo.Tests.EndToEnd.Startup;
+
+/// <summary>Boots a test's host as the program does: nothing installed, then <see cref="GameBoot.Install"/> against the embedded server.</summary>
+public static class ProgramBoot
+{
+    private static readonly string s_savedState = CorePaths.StateDirectory;
+
+    public static void Install(EngineHost host, LocalServerHost server, string folder, Func<string, object?[], object?>? portalSdk = null, string[]? commandLine = null)
+    {
+        ServiceSlots.UninstallAll();
+        CorePaths.StateDirectory = Path.Combine(folder, "state");
+        var content = server.Content?.BaseUrl ?? "http://127.0.0.1:1";
+        GameBoot.Install(host, new BootOptions
+        {
+            ContentBaseUrl = content, GatewayPort = server.TcpPort, PortalBaseUrl = server.Portal?.BaseUrl ?? content,
+            PortalSdk = portalSdk, CommandLine = commandLine, PersistentDataPath = Path.Combine(folder, "data"),
+        });
+    }
+
+    /// <summary>What a boot leaves process-wide: log files on, the state folder, the loopback overrides.</summary>
+    public static void Reset()
+    {
+        QTL.LogManager.IsSupport = false;
+        CorePaths.StateDirectory = s_savedState;
+        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
+    }
+}
