@@ -123,7 +123,7 @@ public sealed class PopupsOnScreenTests : IDisposable
         _game.UntilShown(lines[^1]);
         _game.Settle();
         Assert.All(lines, l => Assert.Contains(l, _game.Texts));
-        Assert.Contains("로비", _game.Texts);
+        Assert.Contains("맞고", _game.Texts);
 
         _game.Tap("확인");
         if (loggedOutByTheServer)
