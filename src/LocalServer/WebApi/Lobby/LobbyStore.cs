@@ -99,6 +99,12 @@ public sealed class LobbyStore
     /// <summary>Gives an account its rows (new accounts' defaults) when it has none yet.</summary>
     internal void EnsureAccount(SqliteConnection c, SqliteTransaction tx, long gsn)
     {
+        // Most visits find every row: reading first keeps them off the write lock.
+        if (Scalar(c, tx, """
+            SELECT 1 FROM room_accounts r JOIN account_assets a ON a.gsn = r.gsn
+            WHERE r.gsn = $g AND EXISTS (SELECT 1 FROM free_refills f WHERE f.gsn = $g AND f.day = $day)
+            """, ("$g", gsn), ("$day", Today)) == 1)
+            return;
         long D(string key, long fallback) => Setting(c, tx, "new_" + key, config.NewAccountValue(key, fallback));
         Exec(c, tx, "INSERT OR IGNORE INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($g, $m, $e, 0, 0, 0)",
             ("$g", gsn), ("$m", D("money", MemoryRoomAccounts.DefaultStartingMoney)), ("$e", (int)Math.Min(int.MaxValue, D("exp", 0))));
