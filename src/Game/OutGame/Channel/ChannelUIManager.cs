@@ -122,8 +122,13 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
         QRVHandle.ChangeScene(target);
     }
 
+    private static void GoodsImpression(string which) =>
+        Tracking.AppTrackingSDKManager.Instance.SendAppTrackingEvent(Tracking.eAPP_TRACKING_EVENT_NAME.GOODS_IMP,
+            new Dictionary<string, string> { ["which"] = which, ["location"] = "lobby" });
+
     public void OBB_GoStore()
     {
+        GoodsImpression("shop_btn");
         var entry = ChannelShared.Instance.menuInfo.FirstOrDefault(m => m.GetString("menu_name") == "상점");
         Go(entry?.GetString("label_type") == "EVENT" ? pConst.Move.StoreHotDeal : pConst.Move.Store);
     }
@@ -131,6 +136,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     public void OBB_GoDiaStore()
     {
         if (QTL_Environment.Instance.isQuilnStorePC) return;
+        GoodsImpression("dia_icon");
         Go(pConst.Move.StoreRubyDia);
     }
 
@@ -160,6 +166,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
             ChannelServices.Popups.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsMoneyOver, false);
             return;
         }
+        GoodsImpression("money");
         Go(pConst.Move.StoreCard);
     }
 
