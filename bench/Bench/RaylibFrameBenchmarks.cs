@@ -8,9 +8,10 @@ using RlColor = Raylib_cs.Color;
 namespace Matgo.Bench;
 
 /// <summary>
-/// The busy table drawn in a real window (needs a display: run under xvfb-run): the engine's
-/// renderer on the frame's draw list, the whole frame (engine frame plus drawing), and the same
-/// sprites, panels and texts drawn with plain Raylib calls prepared in advance, as the baseline.
+/// Scenes drawn in a real window with the real Hangul font (needs a display: run under xvfb-run;
+/// software rendering there): the busy table of <see cref="TableScene"/> and 10,000 still sprites
+/// (goal under 6 ms a whole frame). The baseline draws the same quads, patches and texts with plain
+/// Raylib calls prepared in advance, with a Raylib font loaded for the same characters.
 /// </summary>
 public class RaylibFrameBenchmarks
 {
@@ -19,6 +20,9 @@ public class RaylibFrameBenchmarks
     private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));
     private RawCall[] _raw = [];
     private Font _font;
+
+    [Params("table", "sprites10k")]
+    public string Scene { get; set; } = "table";
 
     private struct RawCall
     {
@@ -35,21 +39,40 @@ public class RaylibFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        DisplayCheck.EnsureDisplay();
-        _window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Title = "bench" });
+        _window = BenchWindow.Window;
         _host = new EngineHost(_window.CreateServices(Path.GetTempPath()), 1280, 720);
-        TableScene.Build();
+        if (Scene == "table") TableScene.Build();
+        else SpriteBenchmarks.Build(_host, SpriteBenchmarks.StaticCount, depth: 1, moving: false);
         for (int i = 0; i < 10; i++)
         {
             _host.Frame(1f / 60, _idle);
             _window.DrawFrame(_host.DrawList);
         }
-        _font = _window.Font.NativeFont;
+        _font = LoadRawFont(_host.DrawList);
         _raw = Prepare(_host.DrawList);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _window.Dispose();
+    public void Cleanup()
+    {
+        if (_font.Texture.Id != 0) Raylib_cs.Raylib.UnloadFont(_font);
+        _host.Shutdown();
+        BenchWindow.Close();
+    }
+
+    /// <summary>The same TTF loaded the plain way, for the characters this frame draws.</summary>
+    private Font LoadRawFont(DrawList list)
+    {
+        var codepoints = new SortedSet<int>(Enumerable.Range(32, 95));
+        foreach (var c in list.Commands)
+            if (c.Kind == DrawKind.Text && c.Text is { } t)
+                foreach (var r in t.EnumerateRunes()) codepoints.Add(r.Value);
+        if (_window.Font.Path is not { } path) return Raylib_cs.Raylib.GetFontDefault();
+        var cps = codepoints.ToArray();
+        var font = Raylib_cs.Raylib.LoadFontEx(path, RaylibFont.BaseSize, cps, cps.Length);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
 
     private RawCall[] Prepare(DrawList list)
     {

@@ -7,34 +7,35 @@ using Matgo.RoomProtocol;
 namespace Matgo.Bench;
 
 /// <summary>
-/// The card table headless: one frame of a full table (20 hand cards, 8 on the floor, 20 captured,
-/// cards in flight; goal well under 1 ms), and the whole scripted hand replayed from its
-/// recording on a manual clock (goal under 100 ms).
+/// One frame of a full card table (20 hand cards, 8 on the floor, 20 captured, cards in flight),
+/// headless and with the real font through the Raylib text service (goal under 250 us).
 /// </summary>
 [MemoryDiagnoser]
 public class TableBenchmarks
 {
     private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));
     private EngineHost _host = null!;
-    private List<RoomStreamRecord> _records = null!;
 
-    /// <summary>The replay's frame step: 50 ms, coarser than a screen's but every wait still lands on the clock.</summary>
-    public const float ReplayStep = 0.05f;
+    [ParamsSource(nameof(Fonts))]
+    public string Font { get; set; } = BenchWindow.Headless;
+
+    public static IEnumerable<string> Fonts() => BenchWindow.Fonts();
 
     /// <summary>The services the program installs, without log files; the settings stay in memory.</summary>
-    private static void Services(EngineHost host)
+    internal static void Services(EngineHost host)
     {
         GameData.Reset();
         EnvironmentLoader.AddOverride("settings.LogFiles", "false");
         GameBoot.InstallStandAlone(host);
         UserDefault.Store = new MemorySettingsStore();
+        tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(Path.Combine(Path.GetTempPath(), "matgo-bench"));
     }
 
     [GlobalSetup(Target = nameof(FullTableFrame))]
     public void SetupFrame()
     {
-        _host = new EngineHost(new EngineServices(), 1280, 720);
+        _host = new EngineHost(BenchWindow.Services(Font), 1280, 720);
         Services(_host);
         GameData.userInfo.gsn = SampleHand.Me;
         TableBuilder.Build();
@@ -78,35 +79,10 @@ public class TableBenchmarks
         return _host.DrawList.Count;
     }
 
-    [GlobalSetup(Target = nameof(ReplayWholeHand))]
-    public void SetupReplay()
+    [GlobalCleanup]
+    public void Cleanup()
     {
-        _records = SampleHand.Records();
-        // Installed once on a setup host; each measured replay starts its own host.
-        var setup = new EngineHost(new EngineServices(), 1280, 720);
-        Services(setup);
-        setup.Shutdown();
-    }
-
-    [Benchmark]
-    public int ReplayWholeHand()
-    {
-        var host = new EngineHost(new EngineServices(), 1280, 720);
-        try
-        {
-            var player = TableReplay.Open(_records);
-            var from = InGameScene.Instance!.fromGRC;
-            int frames = 0;
-            while ((!player.Finished || from.IsLoopRunning) && frames < 2000)
-            {
-                host.Frame(ReplayStep, _idle);
-                frames++;
-            }
-            return frames;
-        }
-        finally
-        {
-            host.Shutdown();
-        }
+        if (_host is not null && EngineHost.CurrentOrNull == _host) _host.Shutdown();
+        BenchWindow.Close();
     }
 }

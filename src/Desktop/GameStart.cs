@@ -25,18 +25,26 @@ internal static class GameStart
             Console.Error.WriteLine("the game is already running");
             return 4;
         }
+        // With --connect a LocalServer started on its own serves the web host there; else one runs
+        // embedded, started on a worker while the window opens, so neither waits for the other.
+        var serverStart = options.Connect is null
+            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") }))
+            : null;
         try
         {
-            // With --connect a LocalServer started on its own serves the web host there; else one runs embedded.
-            using var server = options.Connect is null
-                ? LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") })
-                : null;
+            using var window = OpenWindow(options, serverStart);
+            var timings = options.Timings ? new StartupTimings(window) : null;
+            timings?.WindowOpen();
+            // The syllables of the game's own texts are rasterised on a worker while the splash shows.
+            window.Font.Preload(GameTexts.Syllables());
+            using var server = serverStart?.GetAwaiter().GetResult();
+            timings?.ServerReady();
             var web = server?.Content!.BaseUrl ?? $"http://{options.Connect!.Value.Host}:{options.Connect.Value.Port}";
             var portal = server?.Portal!.BaseUrl ?? web;
             // The gateway's address comes from the patch document; this port only names the local server type's default.
             var gatewayPort = server?.TcpPort ?? options.Connect!.Value.Port + 1;
-            using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
+            timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
             GameBoot.Install(host, new BootOptions
             {
@@ -56,11 +64,14 @@ internal static class GameStart
             if (pc)
             {
                 // The program plays the launcher's part: without a query it asks LocalServer for one.
-                var commandLine = PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device).GetAwaiter().GetResult();
-                if (commandLine != null) StandAloneWinManager.CommandLine = () => commandLine;
+                // The answer is needed only once the intro reads the command line, after the splash,
+                // so the first frame does not wait for it.
+                var commandLine = PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device);
+                StandAloneWinManager.CommandLine = () => commandLine.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs();
             }
             GameBoot.Start();
-            window.Run(host, new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath }, (h, input) =>
+            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, AfterDraw = timings is null ? null : timings.FrameShown };
+            window.Run(host, run, (h, input) =>
             {
                 if (input.CloseRequested) h.Services.Window.Quit();
             });
@@ -80,6 +91,22 @@ internal static class GameStart
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
+        }
+    }
+
+    /// <summary>Opens the window; when that fails, the server started beside it is stopped again.</summary>
+    private static RaylibWindow OpenWindow(DesktopOptions options, Task<LocalServerHost>? serverStart)
+    {
+        try
+        {
+            return RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
+        }
+        catch
+        {
+            // The window's failure is the one to report; a server that failed too has nothing to stop.
+            try { serverStart?.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { }
+            throw;
         }
     }
 }

@@ -24,6 +24,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
+        Font.Flush();
         _textures.Sweep();
         _clips.Clear();
         foreach (ref readonly var c in list.AsSpan())

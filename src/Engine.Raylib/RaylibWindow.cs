@@ -62,6 +62,8 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         DisplayCheck.EnsureDisplay();
         if (_open) throw new InvalidOperationException("only one window can be open at a time");
         var w = new RaylibWindow(options);
+        // Asking fontconfig for the font takes a process; it runs while the window opens.
+        var fontPath = Task.Run(() => FontLocator.Find(options.FontPath));
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -74,7 +76,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
             Raylib_cs.Raylib.SetWindowMinSize(320, 180);
             Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
-            w.Font = new RaylibFont(FontLocator.Find(options.FontPath));
+            w.Font = new RaylibFont(fontPath.GetAwaiter().GetResult());
             w.Font.Require("");
             w.Renderer = new RaylibRenderer(w.Font);
             w.RenderTargets = new RaylibRenderTargets(w.Renderer);
@@ -118,6 +120,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             afterFrame?.Invoke(host, input);
             DrawFrame(host.DrawList);
             FrameCount++;
+            run.AfterDraw?.Invoke(host);
             if (run.MaxFrames is { } max && ++frames >= max) break;
         }
         if (run.ScreenshotPath is { } path) SaveScreenshot(path);

@@ -33,4 +33,6 @@ public sealed class RunOptions
     /// scripted tests feed the engine through the same path as live play.
     /// </summary>
     public Func<int, InputSnapshot, InputSnapshot>? InputFilter { get; set; }
+    /// <summary>Runs after each frame has been drawn and shown (start-up timings).</summary>
+    public Action<EngineHost>? AfterDraw { get; set; }
 }

@@ -135,17 +135,19 @@ public sealed class RendererTests(SharedWindow shared)
         var window = shared.Window;
         var font = window.Font;
         Assert.NotNull(font.Path); // fonts-nanum is installed wherever the visual tests run
-        int before = font.AtlasReloads;
+        int reloads = font.AtlasReloads, glyphs = font.GlyphCount;
         var hangul = font.Measure("뷁", 48); // drawn nowhere else, so surely not loaded yet
-        Assert.Equal(before + 1, font.AtlasReloads);
+        Assert.Equal(glyphs + 1, font.GlyphCount);
         var question = font.Measure("?", 48);
         // A glyph missing from the atlas would measure (and draw) as '?'; Hangul is wider.
         Assert.True(hangul.X > question.X * 1.2f, $"'뷁' {hangul.X}, '?' {question.X}");
         font.Measure("뷁뷁", 48);
-        Assert.Equal(before + 1, font.AtlasReloads);
+        Assert.Equal(glyphs + 1, font.GlyphCount);
+        // New characters are added in place: the font is never loaded again.
+        Assert.Equal(reloads, font.AtlasReloads);
 
-        // A character first seen halfway through a frame rebuilds the atlas there; what was
-        // already drawn from the old atlas in that frame must still show.
+        // A character first seen halfway through a frame joins the atlas there; what was already
+        // drawn in that frame must still show, and so must the new one.
         window.VirtualSize = (1280, 720); // the capture then reads the frame as drawn, not a redraw
         var list = new DrawList { ClearColor = Color.Black };
         list.Add(new DrawCommand { Kind = DrawKind.Text, Text = "맞고", FontSize = 64, Color = Color.White, Position = new(20, 20), Size = font.Measure("맞고", 64) });
@@ -155,5 +157,39 @@ public sealed class RendererTests(SharedWindow shared)
         int first = img.Count((r, g, b) => r > 200 && g > 200 && b > 200, new Rect(20, 20, 160, 90));
         int second = img.Count((r, g, b) => r > 200 && g > 200 && b > 200, new Rect(20, 120, 90, 90));
         Assert.True(first > 400 && second > 150, $"glyph pixels: {first}, {second}");
+    }
+
+    [VisualFact]
+    public void GlyphsFillNewPagesInPlaceAndPreloadedOnesJoinWithoutReloading()
+    {
+        var window = shared.Window;
+        var font = window.Font;
+        int reloads = font.AtlasReloads;
+        // Three thousand syllables do not fit one page: the atlas grows pages.
+        var many = new System.Text.StringBuilder();
+        for (int i = 0; i < 3000; i++) many.Append((char)(0xB000 + i));
+        font.Measure(many.ToString(), 24);
+        Assert.True(font.PageCount >= 2, $"{font.PageCount} pages");
+
+        // Rasterised on a worker, taken in at a flush; measuring them later adds nothing.
+        const string rare = "햏햐햑햒햓";
+        int before = font.GlyphCount;
+        font.Preload(rare);
+        font.WaitForPreload();
+        Assert.Equal(before + rare.Length, font.GlyphCount);
+        font.Measure(rare, 24);
+        Assert.Equal(before + rare.Length, font.GlyphCount);
+        Assert.Equal(reloads, font.AtlasReloads);
+
+        // One line with a glyph of the first page, one of the last and a preloaded one.
+        string line = $"{(char)0xB000}{(char)(0xB000 + 2999)}햏";
+        window.VirtualSize = (1280, 720);
+        var img = Render(new DrawCommand { Kind = DrawKind.Text, Text = line, FontSize = 64, Color = Color.White, Position = new(20, 20), Size = font.Measure(line, 64) });
+        float advance = font.Measure("가", 64).X;
+        for (int k = 0; k < 3; k++)
+        {
+            int lit = img.Count((r, g, b) => r > 200 && g > 200 && b > 200, new Rect(20 + k * advance, 20, advance, 80));
+            Assert.True(lit > 150, $"glyph {k} of \"{line}\" drew {lit} pixels");
+        }
     }
 }

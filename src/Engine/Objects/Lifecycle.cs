@@ -23,6 +23,7 @@ internal sealed class Lifecycle
 
     public void Added(Behaviour b)
     {
+        TreeVersion.BumpOrder();
         b.CreatedFrame = _host.FrameCount;
         _behaviours.Add(b);
         Activate(b);
@@ -30,6 +31,7 @@ internal sealed class Lifecycle
 
     public void EnabledChanged(Behaviour b)
     {
+        TreeVersion.BumpOrder();
         if (b.Enabled) Activate(b);
         else Disable(b);
     }
@@ -40,6 +42,7 @@ internal sealed class Lifecycle
         bool parentActive = root.Transform.Parent?.SceneObject.ActiveInHierarchyFlag ?? true;
         List<SceneObject>? changed = null;
         Recompute(root, parentActive, ref changed);
+        TreeVersion.BumpOrder();
         if (changed is null) return;
         foreach (var o in changed)
         {
@@ -251,6 +254,7 @@ internal sealed class Lifecycle
 
     public void DestroyNow(EngineObject obj)
     {
+        TreeVersion.BumpOrder();
         switch (obj)
         {
             case SceneObject so: DestroyObject(so); break;
@@ -357,6 +361,7 @@ internal sealed class Lifecycle
     // The last resort when OnDestroy keeps making objects: no callbacks, just gone.
     private void MarkDestroyed(SceneObject root)
     {
+        TreeVersion.BumpOrder();
         var tree = new List<SceneObject>();
         Collect(root, tree);
         foreach (var o in tree)

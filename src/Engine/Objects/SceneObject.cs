@@ -47,6 +47,7 @@ public partial class SceneObject : EngineObject
         var scene = Host.Scenes.CreationScene;
         _scene = scene;
         scene.RootList.Add(this);
+        TreeVersion.BumpOrder();
         Host.Lifecycle.Created(this);
     }
 

@@ -14,6 +14,10 @@ public class Transform : Component
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+    // The world matrix is kept until a setter above or the parent chain changes it. Invariant: a
+    // dirty transform has only dirty descendants, so marking stops at the first dirty one.
+    private Matrix3x2 _world;
+    private bool _worldDirty = true;
 
     protected internal Transform(SceneObject owner)
     {
@@ -24,20 +28,20 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { if (_localPosition != value) { _localPosition = value; OnLocalChanged(); } }
+        set { if (_localPosition != value) { _localPosition = value; LocalChanged(); } }
     }
 
     /// <summary>Degrees about Z.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { if (_localRotation != value) { _localRotation = value; OnLocalChanged(); } }
+        set { if (_localRotation != value) { _localRotation = value; LocalChanged(); } }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { if (_localScale != value) { _localScale = value; OnLocalChanged(); } }
+        set { if (_localScale != value) { _localScale = value; LocalChanged(); } }
     }
 
     /// <summary>The local placement as a 2D matrix (scale, then rotate, then translate).</summary>
@@ -46,7 +50,38 @@ public class Transform : Component
         * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
         * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
 
-    public Matrix3x2 LocalToWorld => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _world = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorld;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    /// <summary>Marks the world placement of this transform and everything below it for recomputing.</summary>
+    protected internal void InvalidateWorld()
+    {
+        TreeVersion.Bump();
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
+
+    private void LocalChanged()
+    {
+        InvalidateWorld();
+        OnLocalChanged();
+    }
 
     public Vector3 Position
     {
@@ -185,8 +220,10 @@ public class Transform : Component
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             _localRotation = worldRot - (_parent?.Rotation ?? 0f);
             _localPosition = _parent is null ? worldPos : _parent.InverseTransformPoint(worldPos);
-            OnLocalChanged();
         }
+        InvalidateWorld();
+        TreeVersion.BumpOrder();
+        if (worldPositionStays) OnLocalChanged();
 
         Host.Lifecycle.RefreshActive(SceneObject);
         OnParentChanged();
@@ -203,10 +240,15 @@ public class Transform : Component
     /// <summary>Called after the local position, rotation or scale changed.</summary>
     protected virtual void OnLocalChanged() { }
 
-    internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        TreeVersion.BumpOrder();
+    }
 
     internal void DetachForDestroy()
     {
+        TreeVersion.BumpOrder();
         var parent = _parent;
         if (parent is not null)
         {
@@ -220,6 +262,7 @@ public class Transform : Component
     private void MoveSibling(int index)
     {
         if (DestroyedFlag) return;
+        TreeVersion.BumpOrder();
         if (_parent is not null)
         {
             var list = _parent._children;

@@ -172,6 +172,7 @@ internal sealed class SceneRuntime
             if (mode == LoadSceneMode.Single)
                 foreach (var old in _loaded.ToArray()) UnloadNow(old);
             _loaded.Add(scene);
+            TreeVersion.BumpOrder();
             if (mode == LoadSceneMode.Single || _active is null)
             {
                 var oldActive = _active is { IsLoaded: true } ? _active : null;
@@ -199,6 +200,7 @@ internal sealed class SceneRuntime
         scene.RootList.Clear();
         scene.IsLoaded = false;
         _loaded.Remove(scene);
+        TreeVersion.BumpOrder();
         if (ReferenceEquals(_active, scene)) _active = _loaded.Count > 0 ? _loaded[0] : null;
         _host.Lifecycle.CompactIfNeeded();
         Raise(() => SceneUnloaded?.Invoke(scene), "SceneUnloaded");
@@ -210,6 +212,7 @@ internal sealed class SceneRuntime
         root.Scene.RootList.Remove(root);
         Kept.RootList.Add(root);
         root.SetSceneRecursive(Kept);
+        TreeVersion.BumpOrder();
     }
 
     public T? FindFirst<T>(bool includeInactive) where T : class

@@ -20,8 +20,8 @@ public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
 
-    public Color Color { get => _color; set { if (_color != value) { _color = value; SetDirty(); } } }
-    public bool RaycastTarget { get; set; } = true;
+    public Color Color { get => _color; set => _color = value; }
+    public bool RaycastTarget { get; set => TreeVersion.Set(ref field, value); } = true;
     /// <summary>Multiplied into the colour by controls (a pressed button's tint).</summary>
     public Color TintColor { get; set; } = Color.White;
     public float Alpha { get => _color.A; set => Color = _color.WithAlpha(value); }
@@ -37,8 +37,8 @@ public abstract class Graphic : Behaviour
     /// <summary>The size the graphic would like (its sprite's size, its text's extent); zero when it has none.</summary>
     public virtual Vector2 PreferredSize => Vector2.Zero;
 
-    /// <summary>Marks the layout as needing a pass; cheap, the stage lays out every frame.</summary>
-    protected void SetDirty() { }
+    /// <summary>Marks the layout and the pointer's target as needing a fresh pass (for what a subclass draws or measures).</summary>
+    protected void SetDirty() => TreeVersion.BumpLayout();
 
     internal Color DrawColor(float groupAlpha)
     {
@@ -89,8 +89,8 @@ public enum ImageType { Simple, Sliced, Filled, Tiled }
 /// <summary>A sprite (or a plain colour without one) in the element's rectangle.</summary>
 public class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public Sprite? Sprite { get; set => TreeVersion.Set(ref field, value); }
+    public ImageType Type { get; set => TreeVersion.Set(ref field, value); } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     private float _fillAmount = 1f;
     public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
@@ -98,7 +98,7 @@ public class Image : Graphic
     public int FillOrigin { get; set; }
     public bool FillClockwise { get; set; } = true;
     /// <summary>Keeps the sprite's proportions inside the rectangle (simple and filled images).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get; set => TreeVersion.Set(ref field, value); }
     /// <summary>Larger values draw the 9-slice borders thinner.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
@@ -168,8 +168,8 @@ public class Image : Graphic
 /// <summary>A texture drawn through a UV rectangle (0..1, origin lower-left).</summary>
 public class RawImage : Graphic
 {
-    public Texture? Texture { get; set; }
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Texture? Texture { get; set => TreeVersion.Set(ref field, value); }
+    public Rect UvRect { get; set => TreeVersion.Set(ref field, value); } = new(0, 0, 1, 1);
 
     public override Vector2 PreferredSize => Texture is { } t ? new Vector2(t.Width, t.Height) : Vector2.Zero;
 
@@ -203,7 +203,7 @@ public class RawImage : Graphic
 /// </summary>
 public class Mask : Behaviour
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    public bool ShowMaskGraphic { get; set => TreeVersion.Set(ref field, value); } = true;
 }
 
 /// <summary>Clips the children to the element's rectangle; needs no graphic.</summary>

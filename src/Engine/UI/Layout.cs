@@ -14,20 +14,20 @@ public struct RectOffset
 /// <summary>Overrides the sizes a layout group reads from an element; -1 leaves one unset.</summary>
 public class LayoutElement : Behaviour
 {
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
+    public bool IgnoreLayout { get; set => TreeVersion.Set(ref field, value); }
+    public float MinWidth { get; set => TreeVersion.Set(ref field, value); } = -1;
+    public float MinHeight { get; set => TreeVersion.Set(ref field, value); } = -1;
+    public float PreferredWidth { get; set => TreeVersion.Set(ref field, value); } = -1;
+    public float PreferredHeight { get; set => TreeVersion.Set(ref field, value); } = -1;
+    public float FlexibleWidth { get; set => TreeVersion.Set(ref field, value); } = -1;
+    public float FlexibleHeight { get; set => TreeVersion.Set(ref field, value); } = -1;
 }
 
 /// <summary>Places the element's active children; runs every frame before input and drawing.</summary>
 public abstract class LayoutGroup : Behaviour
 {
-    public RectOffset Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public RectOffset Padding { get; set => TreeVersion.Set(ref field, value); }
+    public TextAnchor ChildAlignment { get; set => TreeVersion.Set(ref field, value); } = TextAnchor.UpperLeft;
 
     internal abstract Vector2 Preferred(LayoutSystem.Pass pass, IReadOnlyList<RectTransform> children);
     internal abstract void Arrange(LayoutSystem.Pass pass, RectTransform self, IReadOnlyList<RectTransform> children);
@@ -47,14 +47,14 @@ public abstract class LayoutGroup : Behaviour
 /// <summary>Lines the children up along one axis.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    public float Spacing { get; set => TreeVersion.Set(ref field, value); }
     /// <summary>The group sets the children's widths (from their preferred and flexible sizes).</summary>
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlWidth { get; set => TreeVersion.Set(ref field, value); }
+    public bool ChildControlHeight { get; set => TreeVersion.Set(ref field, value); }
     /// <summary>With control: spare space is shared out along the line, and the cross size fills the group.</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
-    public bool ReverseArrangement { get; set; }
+    public bool ChildForceExpandWidth { get; set => TreeVersion.Set(ref field, value); } = true;
+    public bool ChildForceExpandHeight { get; set => TreeVersion.Set(ref field, value); } = true;
+    public bool ReverseArrangement { get; set => TreeVersion.Set(ref field, value); }
 
     private protected abstract bool IsVertical { get; }
 
@@ -153,10 +153,10 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Cells of one size in rows, filled left to right and top to bottom.</summary>
 public class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    public Vector2 CellSize { get; set => TreeVersion.Set(ref field, value); } = new(100, 100);
+    public Vector2 Spacing { get; set => TreeVersion.Set(ref field, value); }
+    public GridConstraint Constraint { get; set => TreeVersion.Set(ref field, value); }
+    public int ConstraintCount { get; set => TreeVersion.Set(ref field, value); } = 2;
 
     private (int Cols, int Rows) Grid(float width, int n)
     {
@@ -209,8 +209,8 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes the element to what its content would like (its layout group, else its graphics).</summary>
 public class ContentSizeFitter : Behaviour
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get; set => TreeVersion.Set(ref field, value); }
+    public FitMode VerticalFit { get; set => TreeVersion.Set(ref field, value); }
 }
 
 /// <summary>The layout pass: fitters size their elements, then groups place their children, top down.</summary>
@@ -278,9 +278,10 @@ public static class LayoutSystem
     {
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
+            if (components[i] is ContentSizeFitter { IsActiveAndEnabled: true } fitter)
             {
                 pass ??= new Pass();
                 var info = pass.Info(rt);
@@ -295,7 +296,8 @@ public static class LayoutSystem
             pass ??= new Pass();
             group.Arrange(pass, rt, Children(rt));
         }
-        foreach (var child in rt.Children)
-            if (child is RectTransform crt) Visit(crt, ref pass);
+        var children = rt.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform crt) Visit(crt, ref pass);
     }
 }

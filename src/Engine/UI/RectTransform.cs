@@ -19,6 +19,9 @@ public class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private bool _syncing;
     private Matrix3x2? _rootMatrix;
+    // The size follows the parent's; kept until this rectangle or one above it changes (NotifySize).
+    private Vector2 _size;
+    private bool _sizeValid;
 
     protected internal RectTransform(SceneObject owner) : base(owner) { }
 
@@ -46,9 +49,12 @@ public class RectTransform : Transform
     {
         get
         {
+            if (_sizeValid) return _size;
             var parent = ParentRect;
             var span = parent is null ? Vector2.Zero : (_anchorMax - _anchorMin) * parent.Size;
-            return span + _sizeDelta;
+            _size = span + _sizeDelta;
+            _sizeValid = true;
+            return _size;
         }
     }
 
@@ -155,8 +161,12 @@ public class RectTransform : Transform
         get => new(_eulerX, _eulerY, LocalRotation);
         set
         {
-            _eulerX = value.X;
-            _eulerY = value.Y;
+            if (_eulerX != value.X || _eulerY != value.Y)
+            {
+                _eulerX = value.X;
+                _eulerY = value.Y;
+                InvalidateWorld();
+            }
             LocalRotation = value.Z;
         }
     }
@@ -177,7 +187,12 @@ public class RectTransform : Transform
     /// For a root canvas: the canvas-to-screen mapping (flip y, move the origin to the screen's
     /// centre). Set by the canvas every frame.
     /// </summary>
-    internal void SetRootMapping(Matrix3x2? mapping) => _rootMatrix = mapping;
+    internal void SetRootMapping(Matrix3x2? mapping)
+    {
+        if (_rootMatrix == mapping) return;
+        _rootMatrix = mapping;
+        InvalidateWorld();
+    }
 
     protected override void OnLocalChanged()
     {
@@ -191,7 +206,7 @@ public class RectTransform : Transform
     protected internal override void OnParentChanged()
     {
         base.OnParentChanged();
-        _rootMatrix = null; // a root canvas moved under another canvas is no longer a root
+        SetRootMapping(null); // a root canvas moved under another canvas is no longer a root
 
         SyncLocalPosition();
         NotifySize();
@@ -220,6 +235,8 @@ public class RectTransform : Transform
 
     private void Changed(bool sizeMayChange)
     {
+        if (sizeMayChange) TreeVersion.BumpLayout();
+        else TreeVersion.Bump();
         SyncLocalPosition();
         if (sizeMayChange) NotifySize();
     }
@@ -227,9 +244,12 @@ public class RectTransform : Transform
     /// <summary>Called when this rectangle's size or pivot may have changed; children follow.</summary>
     internal void NotifySize()
     {
+        _sizeValid = false;
+        TreeVersion.BumpLayout();
         SizeChanged?.Invoke(this);
-        foreach (var child in Children)
-            if (child is RectTransform rt)
+        var children = Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform rt)
             {
                 rt.SyncLocalPosition();
                 rt.NotifySize();

@@ -11,16 +11,16 @@ public class Text : Graphic
 {
     private string _text = "";
 
-    public string Value { get => _text; set => _text = value ?? ""; }
-    public float FontSize { get; set; } = 24;
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
-    public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
-    public float LineSpacing { get; set; } = 1f;
-    public bool SupportRichText { get; set; } = true;
-    public bool ResizeTextForBestFit { get; set; }
-    public float ResizeTextMinSize { get; set; } = 10;
-    public float ResizeTextMaxSize { get; set; } = 40;
+    public string Value { get => _text; set { var v = value ?? ""; if (!ReferenceEquals(v, _text)) { _text = v; TreeVersion.BumpLayout(); } } }
+    public float FontSize { get; set => TreeVersion.Set(ref field, value); } = 24;
+    public TextAnchor Alignment { get; set => TreeVersion.Set(ref field, value); } = TextAnchor.UpperLeft;
+    public HorizontalOverflow HorizontalOverflow { get; set => TreeVersion.Set(ref field, value); } = HorizontalOverflow.Wrap;
+    public VerticalOverflow VerticalOverflow { get; set => TreeVersion.Set(ref field, value); } = VerticalOverflow.Truncate;
+    public float LineSpacing { get; set => TreeVersion.Set(ref field, value); } = 1f;
+    public bool SupportRichText { get; set => TreeVersion.Set(ref field, value); } = true;
+    public bool ResizeTextForBestFit { get; set => TreeVersion.Set(ref field, value); }
+    public float ResizeTextMinSize { get; set => TreeVersion.Set(ref field, value); } = 10;
+    public float ResizeTextMaxSize { get; set => TreeVersion.Set(ref field, value); } = 40;
 
     private ITextMeasurer Measurer => Host.Services.Text;
 
@@ -121,10 +121,14 @@ public class Text : Graphic
         bool hasOutline = outline is { IsActiveAndEnabled: true };
         bool hasGradient = gradient is { IsActiveAndEnabled: true };
         var tint = TintColor;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (int li = 0; li < lines.Count; li++)
         {
-            foreach (var run in line.Runs)
+            var line = lines[li];
+            var runs = line.Runs;
+            for (int ri = 0; ri < runs.Count; ri++)
             {
+                var run = runs[ri];
                 var local = new Rect(rect.X + run.X, rect.YMax - line.Y - line.Height, run.Width, line.Height);
                 ToScreenQuad(rt, local, out var pos, out var quad, out var rot, out _);
                 // Tagged runs keep their own colour but fade with the text.

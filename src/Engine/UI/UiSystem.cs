@@ -14,8 +14,21 @@ internal sealed class UiSystem
     private readonly EngineHost _host;
     private readonly List<HitEntry> _hits = new();
     private readonly List<Canvas> _layers = new();
+    private readonly List<Canvas> _canvasBuffer = new();
+    private readonly List<Canvas> _layerBuffer = new();
     private readonly List<SceneObject> _enterChain = new();
+    private readonly List<SceneObject> _newChain = new();
+    private readonly List<Graphic> _raycastResults = new();
     private bool _havePrevious;
+    private DrawContext? _drawContext;
+
+    // What the walks last saw, so a frame in which nothing changed skips them (see TreeVersion).
+    private long _preparedVersion = -1;
+    private long _layersOrder = -1;
+    private long _hitsVersion = -1;
+    private int _hitsStamp;
+    private int _raycastStamp = -1;
+    private SceneObject? _lastHit;
 
     public InputSnapshot Current;
     public InputSnapshot Previous;
@@ -37,8 +50,16 @@ internal sealed class UiSystem
 
     // ---- the walk ----
 
-    /// <summary>Layer roots in drawing order: sorting order, then scene, then hierarchy order.</summary>
+    /// <summary>Layer roots in drawing order: sorting order, then scene, then hierarchy order; sorted again only when that order can have changed.</summary>
     private List<Canvas> Layers()
+    {
+        if (_layersOrder == TreeVersion.Order) return _layers;
+        SortLayers();
+        _layersOrder = TreeVersion.Order;
+        return _layers;
+    }
+
+    private void SortLayers()
     {
         _layers.Clear();
         foreach (var c in Canvas.For(_host))
@@ -49,7 +70,14 @@ internal sealed class UiSystem
             int s = a.SortingOrder.CompareTo(b.SortingOrder);
             return s != 0 ? s : CompareKeys(keys[a], keys[b]);
         });
-        return _layers;
+    }
+
+    /// <summary>The layers copied, so a walk is not disturbed by callbacks that add or remove canvases.</summary>
+    private List<Canvas> LayerSnapshot()
+    {
+        _layerBuffer.Clear();
+        _layerBuffer.AddRange(Layers());
+        return _layerBuffer;
     }
 
     private List<int> HierarchyKey(Canvas c)
@@ -79,14 +107,24 @@ internal sealed class UiSystem
         return a.Count.CompareTo(b.Count);
     }
 
-    /// <summary>Fits root canvases to the screen and lays out every layout group.</summary>
+    /// <summary>
+    /// Fits root canvases to the screen and lays out every layout group; nothing to do when nothing
+    /// but placements changed since the last pass (the input step then reuses the last frame's layout).
+    /// </summary>
     public void Prepare()
     {
-        var canvases = Canvas.For(_host).ToArray();
+        var canvases = _canvasBuffer;
+        canvases.Clear();
+        canvases.AddRange(Canvas.For(_host));
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.IsRootCanvas) c.FitToScreen();
-        foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform);
+        if (_preparedVersion != TreeVersion.Layout)
+        {
+            foreach (var c in canvases)
+                if (c.IsActiveAndEnabled && c.IsRootCanvas) LayoutSystem.Run(c.RectTransform);
+            _preparedVersion = TreeVersion.Layout;
+        }
+        canvases.Clear();
     }
 
     private struct WalkState
@@ -97,11 +135,13 @@ internal sealed class UiSystem
         public Rect? Clip;
     }
 
+    private static WalkState Open => new() { Alpha = 1, Interactable = true, Blocks = true };
+
     /// <summary>The state a layer starts in: a root canvas with a camera is clipped to its viewport.</summary>
     private static WalkState LayerStart(Canvas layer)
     {
         if (!layer.IsRootCanvas) return Inherited(layer.Transform);
-        var s = new WalkState { Alpha = 1, Interactable = true, Blocks = true };
+        var s = Open;
         if (layer.WorldCamera is { IsActiveAndEnabled: true }) s.Clip = layer.PixelRect;
         return s;
     }
@@ -109,20 +149,18 @@ internal sealed class UiSystem
     /// <summary>What the groups and masks above <paramref name="t"/> (excluded) make of it.</summary>
     private static WalkState Inherited(Transform t)
     {
-        var chain = new List<Transform>();
-        for (var p = t.Parent; p is not null; p = p.Parent) chain.Add(p);
-        var s = new WalkState { Alpha = 1, Interactable = true, Blocks = true };
-        for (int i = chain.Count - 1; i >= 0; i--) s = Enter(chain[i].SceneObject, s, out _, out _);
-        return s;
+        var p = t.Parent;
+        return p is null ? Open : Enter(p.SceneObject, Inherited(p), out _, out _);
     }
 
     private static WalkState Enter(SceneObject o, WalkState s, out bool pushClip, out bool drawSelf)
     {
         pushClip = false;
         drawSelf = true;
-        foreach (var c in o.Components)
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case CanvasGroup g when g.IsActiveAndEnabled:
                     if (g.IgnoreParentGroups) { s.Alpha = g.Alpha; s.Interactable = g.Interactable; s.Blocks = g.BlocksRaycasts; }
@@ -144,9 +182,10 @@ internal sealed class UiSystem
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+            var components = t.SceneObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || g.DestroyedFlag || !g.IsActiveAndEnabled) continue;
                 if (!g.Interactable) return false;
                 if (g.IgnoreParentGroups) return true;
             }
@@ -154,96 +193,134 @@ internal sealed class UiSystem
         return true;
     }
 
+    private static bool IsNestedLayer(SceneObject o)
+    {
+        var nested = o.GetComponent<Canvas>();
+        return nested is not null && nested.IsActiveAndEnabled && nested.OverrideSorting;
+    }
+
+    /// <summary>
+    /// Builds the frame's draw list. The same walk collects the raycast targets in drawing order, so
+    /// the next input step hit-tests without walking again unless the tree changed in between.
+    /// </summary>
     public void BuildDrawList(DrawList list)
     {
+        _hitsVersion = -1;
         Prepare();
-        var ctx = new DrawContext { List = list, Measurer = _host.Services.Text, RealTime = RealTime };
-        foreach (var layer in Layers().ToArray())
+        _hits.Clear();
+        var ctx = _drawContext ??= new DrawContext { List = list, Measurer = _host.Services.Text };
+        ctx.List = list;
+        ctx.Measurer = _host.Services.Text;
+        ctx.RealTime = RealTime;
+        ctx.GroupAlpha = 1f;
+        foreach (var layer in LayerSnapshot())
         {
             var s = LayerStart(layer);
             bool clipped = s.Clip is not null;
             if (clipped) list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
-            Draw(layer.Transform, s, ctx, isLayerRoot: true);
+            Walk(layer.Transform, s, ctx, isLayerRoot: true);
             if (clipped) list.Add(new DrawCommand { Kind = DrawKind.PopClip });
         }
+        HitsCollected();
     }
 
-    private void Draw(Transform t, WalkState s, DrawContext ctx, bool isLayerRoot)
+    /// <summary>One object of the walk: its graphics (drawn when a draw list is given) and raycast targets, then its children.</summary>
+    private void Walk(Transform t, WalkState s, DrawContext? ctx, bool isLayerRoot)
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        if (!isLayerRoot && o.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
+        if (!isLayerRoot && IsNestedLayer(o)) return;
         s = Enter(o, s, out bool pushClip, out bool drawSelf);
-        if (drawSelf && s.Alpha > 0f)
+        if (t is RectTransform)
         {
-            ctx.GroupAlpha = s.Alpha;
-            foreach (var c in o.Components)
-                if (c is Graphic g && g.IsActiveAndEnabled && t is RectTransform) g.Draw(ctx);
+            bool draw = ctx is not null && drawSelf && s.Alpha > 0f;
+            var components = o.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                if (draw)
+                {
+                    ctx!.GroupAlpha = s.Alpha;
+                    g.Draw(ctx);
+                }
+                if (g.RaycastTarget) _hits.Add(new HitEntry(g, s.Clip, s.Blocks));
+            }
         }
-        if (pushClip) ctx.List.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
+        if (pushClip && ctx is not null) ctx.List.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Draw(children[i], s, ctx, false);
-        if (pushClip) ctx.List.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        for (int i = 0; i < children.Count; i++) Walk(children[i], s, ctx, false);
+        if (pushClip && ctx is not null) ctx.List.Add(new DrawCommand { Kind = DrawKind.PopClip });
     }
 
     // ---- hit testing ----
 
-    private void CollectHits()
+    private void HitsCollected()
     {
-        _hits.Clear();
-        foreach (var layer in Layers().ToArray())
-        {
-            var s = LayerStart(layer);
-            Collect(layer.Transform, s, true);
-        }
+        _hitsVersion = TreeVersion.Value;
+        _hitsStamp++;
     }
 
-    private void Collect(Transform t, WalkState s, bool isLayerRoot)
+    /// <summary>The raycast targets as the tree stands now: the last walk's when nothing changed since.</summary>
+    private void EnsureHits()
     {
-        var o = t.SceneObject;
-        if (!o.ActiveInHierarchy) return;
-        if (!isLayerRoot && o.GetComponent<Canvas>() is { } nested && nested.IsActiveAndEnabled && nested.OverrideSorting) return;
-        s = Enter(o, s, out _, out _);
-        foreach (var c in o.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget && t is RectTransform) _hits.Add(new HitEntry(g, s.Clip, s.Blocks));
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], s, false);
+        if (_hitsVersion == TreeVersion.Value) return;
+        _hits.Clear();
+        foreach (var layer in LayerSnapshot()) Walk(layer.Transform, LayerStart(layer), null, true);
+        HitsCollected();
     }
 
     /// <summary>The topmost raycast target at a screen point, or null.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        CollectHits();
+        EnsureHits();
+        _raycastStamp = _hitsStamp;
         for (int i = _hits.Count - 1; i >= 0; i--)
-        {
-            var h = _hits[i];
-            if (!h.Blocks) continue;
-            if (h.Clip is { } clip && !(screen.X >= clip.X && screen.X <= clip.XMax && screen.Y >= clip.Y && screen.Y <= clip.YMax)) continue;
-            if (h.Graphic.Raycast(screen) && PassesFilters(h.Graphic, screen)) return h.Graphic;
-        }
+            if (Hits(_hits[i], screen)) return _hits[i].Graphic;
         return null;
     }
 
     /// <summary>Every raycast target at a screen point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 screen)
     {
-        CollectHits();
+        EnsureHits();
         var result = new List<Graphic>();
         for (int i = _hits.Count - 1; i >= 0; i--)
-        {
-            var h = _hits[i];
-            if (!h.Blocks) continue;
-            if (h.Clip is { } clip && !(screen.X >= clip.X && screen.X <= clip.XMax && screen.Y >= clip.Y && screen.Y <= clip.YMax)) continue;
-            if (h.Graphic.Raycast(screen) && PassesFilters(h.Graphic, screen)) result.Add(h.Graphic);
-        }
+            if (Hits(_hits[i], screen)) result.Add(_hits[i].Graphic);
         return result;
+    }
+
+    private static bool Hits(in HitEntry h, Vector2 screen)
+    {
+        if (!h.Blocks) return false;
+        if (h.Clip is { } clip && !(screen.X >= clip.X && screen.X <= clip.XMax && screen.Y >= clip.Y && screen.Y <= clip.YMax)) return false;
+        return h.Graphic.Raycast(screen) && PassesFilters(h.Graphic, screen);
     }
 
     private static bool PassesFilters(Graphic g, Vector2 screen)
     {
-        foreach (var c in g.SceneObject.Components)
+        var components = g.SceneObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.DestroyedFlag) continue;
             if (c is IRaycastFilter f && (c is not Behaviour b || b.IsActiveAndEnabled) && !f.IsRaycastLocationValid(screen)) return false;
+        }
         return true;
+    }
+
+    /// <summary>
+    /// The object under the pointer this frame. The hit test runs only when the pointer moved,
+    /// pressed or released, or the raycast targets changed since the last one; a filter that
+    /// answers differently on its own is asked again only then.
+    /// </summary>
+    private SceneObject? PointerTarget(in InputSnapshot input, bool moved)
+    {
+        Prepare();
+        EnsureHits();
+        bool buttonChanged = input.PointerDown != Previous.PointerDown;
+        if (!moved && !buttonChanged && _raycastStamp == _hitsStamp && (_lastHit is null || !_lastHit.DestroyedFlag)) return _lastHit;
+        _lastHit = Raycast(input.PointerPosition)?.SceneObject;
+        return _lastHit;
     }
 
     // ---- pointer ----
@@ -254,14 +331,13 @@ internal sealed class UiSystem
         Previous = _havePrevious ? Current : default;
         Current = input;
         _havePrevious = true;
-        Prepare();
 
         var p = Pointer;
         var pos = input.PointerPosition;
         p.Delta = pos - p.Position;
         p.Position = pos;
         p.ScrollDelta = input.ScrollDelta;
-        var hit = Raycast(pos)?.SceneObject;
+        var hit = PointerTarget(input, p.Delta != Vector2.Zero);
         p.PointerCurrentRaycast = hit;
 
         bool down = input.PointerDown, wasDown = Previous.PointerDown;
@@ -273,16 +349,16 @@ internal sealed class UiSystem
             {
                 if (!p.Dragging && Vector2.Distance(pos, p.PressPosition) >= DragThreshold)
                 {
-                    UiEvents.Execute<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(p));
+                    UiEvents.Execute<IBeginDragHandler>(dragTarget, h => h.OnBeginDrag(Pointer));
                     p.Dragging = true;
                     if (p.PointerPress is { } pressed && pressed != dragTarget)
                     {
-                        UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(p));
+                        UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(Pointer));
                         p.EligibleForClick = false;
                         p.PointerPress = null;
                     }
                 }
-                if (p.Dragging && p.Delta != Vector2.Zero) UiEvents.Execute<IDragHandler>(dragTarget, h => h.OnDrag(p));
+                if (p.Dragging && p.Delta != Vector2.Zero) UiEvents.Execute<IDragHandler>(dragTarget, h => h.OnDrag(Pointer));
             }
         }
 
@@ -290,7 +366,15 @@ internal sealed class UiSystem
 
         if (!down && wasDown && p.IsPointerDown) Release(p, hit);
 
-        if (input.ScrollDelta != 0) UiEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(p));
+        if (input.ScrollDelta != 0) UiEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(Pointer));
+    }
+
+    private bool SameChain(List<SceneObject> chain)
+    {
+        if (chain.Count != _enterChain.Count) return false;
+        for (int i = 0; i < chain.Count; i++)
+            if (!ReferenceEquals(chain[i], _enterChain[i])) return false;
+        return true;
     }
 
     private void Press(PointerEventData p, SceneObject? hit)
@@ -301,10 +385,10 @@ internal sealed class UiSystem
         p.EligibleForClick = true;
         p.Dragging = false;
         p.RawPointerPress = hit;
-        var pressed = UiEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(p));
+        var pressed = UiEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(Pointer));
         p.PointerPress = pressed ?? UiEvents.FindHandler<IPointerClickHandler>(hit);
         p.PointerDrag = UiEvents.FindHandler<IDragHandler>(hit);
-        if (p.PointerDrag is { } d) UiEvents.Execute<IInitializePotentialDragHandler>(d, h => h.OnInitializePotentialDrag(p));
+        if (p.PointerDrag is { } d) UiEvents.Execute<IInitializePotentialDragHandler>(d, h => h.OnInitializePotentialDrag(Pointer));
         if (hit is not null) InputField.Unfocus(UiEvents.FindHandler<InputField>(hit));
         else InputField.Unfocus(null);
     }
@@ -312,12 +396,12 @@ internal sealed class UiSystem
     private void Release(PointerEventData p, SceneObject? hit)
     {
         p.IsPointerDown = false;
-        if (p.PointerPress is { } pressed) UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(p));
+        if (p.PointerPress is { } pressed) UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(Pointer));
         var clickTarget = UiEvents.FindHandler<IPointerClickHandler>(hit);
         if (p.PointerPress is { } pr && pr == clickTarget && p.EligibleForClick && !pr.DestroyedFlag)
-            UiEvents.Execute<IPointerClickHandler>(pr, h => h.OnPointerClick(p));
-        else if (p.Dragging) UiEvents.ExecuteHierarchy<IDropHandler>(hit, h => h.OnDrop(p));
-        if (p.Dragging && p.PointerDrag is { } drag) UiEvents.Execute<IEndDragHandler>(drag, h => h.OnEndDrag(p));
+            UiEvents.Execute<IPointerClickHandler>(pr, h => h.OnPointerClick(Pointer));
+        else if (p.Dragging) UiEvents.ExecuteHierarchy<IDropHandler>(hit, h => h.OnDrop(Pointer));
+        if (p.Dragging && p.PointerDrag is { } drag) UiEvents.Execute<IEndDragHandler>(drag, h => h.OnEndDrag(Pointer));
         p.Dragging = false;
         p.PointerPress = null;
         p.PointerDrag = null;
@@ -327,16 +411,23 @@ internal sealed class UiSystem
 
     private void UpdateHover(PointerEventData p, SceneObject? hit)
     {
-        var newChain = new List<SceneObject>();
+        var newChain = _newChain;
+        newChain.Clear();
         for (var t = hit?.Transform; t is not null; t = t.Parent) newChain.Add(t.SceneObject);
-        // Exit the objects that are no longer under the pointer, innermost first.
-        foreach (var o in _enterChain)
-            if (!newChain.Contains(o)) UiEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(p));
-        // Enter the new ones, outermost first.
-        for (int i = newChain.Count - 1; i >= 0; i--)
-            if (!_enterChain.Contains(newChain[i])) UiEvents.Execute<IPointerEnterHandler>(newChain[i], h => h.OnPointerEnter(p));
-        _enterChain.Clear();
-        _enterChain.AddRange(newChain);
+        if (!SameChain(newChain))
+        {
+            // Callbacks may move the pointer's targets; walk copies.
+            var oldChain = _enterChain.ToArray();
+            var entered = newChain.ToArray();
+            // Exit the objects that are no longer under the pointer, innermost first.
+            foreach (var o in oldChain)
+                if (Array.IndexOf(entered, o) < 0) UiEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(Pointer));
+            // Enter the new ones, outermost first.
+            for (int i = entered.Length - 1; i >= 0; i--)
+                if (Array.IndexOf(oldChain, entered[i]) < 0) UiEvents.Execute<IPointerEnterHandler>(entered[i], h => h.OnPointerEnter(Pointer));
+            _enterChain.Clear();
+            _enterChain.AddRange(entered);
+        }
         p.PointerEnter = hit;
     }
 }

@@ -887,28 +887,29 @@ public sealed class MatgoRoom : IGameRoom
         if (unsettled == 0) SendResult();
     }
 
-    // The accounts' answer: on the writer's side for a database, at once from inside FinishHand for memory.
+    // The accounts' answer: on a pool thread for a database, at once from inside FinishHand for memory.
+    // Nothing may escape it: on a pool thread an exception would end the process.
     private void OnSettled(int handNumber, int seat, RoomAccount account, int levelBefore)
     {
-        List<IRoomPlayer> remove;
-        lock (gate)
+        try
         {
-            if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
-            settledAccounts[seat] = account;
-            settledLevelUp[seat] = account.Level > levelBefore;
-            if (--unsettled > 0 || settlingNow) return;
-            try
+            List<IRoomPlayer> remove;
+            lock (gate)
             {
+                if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
+                settledAccounts[seat] = account;
+                settledLevelUp[seat] = account.Level > levelBefore;
+                if (--unsettled > 0 || settlingNow) return;
                 SendResult();
+                remove = [.. toRemove];
+                toRemove.Clear();
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log($"failed to tell the result of hand {handNumber}: {e}");
-            }
-            remove = [.. toRemove];
-            toRemove.Clear();
+            foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
         }
-        foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log($"failed to tell the result of hand {handNumber}: {e}");
+        }
     }
 
     private void SendResult()

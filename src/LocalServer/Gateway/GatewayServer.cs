@@ -93,12 +93,14 @@ public sealed class GatewayServer : IAsyncDisposable
             {
                 return;
             }
-            catch (SocketException e)
+            catch (Exception e)
             {
+                // Out of descriptors, a reset before the accept: the listener goes on after a breath.
                 Log("accept failed: " + e.Message);
+                try { await Task.Delay(50, stop.Token).ConfigureAwait(false); } catch (OperationCanceledException) { return; }
                 continue;
             }
-            tcp.NoDelay = true;
+            try { tcp.NoDelay = true; } catch (SocketException) { /* reset already; Serve finds out */ }
             _ = Task.Run(() => Serve(tcp, webSocket));
         }
     }

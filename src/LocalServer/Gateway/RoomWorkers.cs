@@ -102,7 +102,9 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
         }
         finally
         {
-            Volatile.Write(ref scheduled, 0);
+            // A full fence: the look at the inbox below must not move before this store, or a message
+            // queued in between (whose Schedule saw 1) would be left without a turn.
+            Interlocked.Exchange(ref scheduled, 0);
             // Whatever came meanwhile (or is left after a burst) gets its own turn, after other rooms'.
             if (!inbox.IsEmpty) Schedule();
         }

@@ -36,17 +36,16 @@ public sealed class PlatformConnectionTests : IDisposable
     public PlatformConnectionTests()
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = _folder });
-        TestServices.Reset();
-        CoreServices.Loading = new LoadingService();
-        CoreServices.Connection = new QRVConnectionFacade();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
-        QTL_Environment.ResetInstance();
-        _popups = TestServices.UseStartupRecorder();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
+        ProgramBoot.Install(_host, _server, _folder);
+        QTL_Environment.ResetInstance();
+        // The popups and lobby calls the manager makes are read back from a recorder.
+        _popups = TestServices.UseStartupRecorder();
         _manager = QRVManager.Instance!;
         _manager.currentSerevrInfo = new ServerInfo { Domain = Domain };
         _manager.Initialize();
@@ -54,6 +53,9 @@ public sealed class PlatformConnectionTests : IDisposable
     }
 
     private void Frame() => _host.Frame(1 / 60f, InputSnapshot.Idle());
+
+    /// <summary>The texts drawn in the last frame.</summary>
+    private List<string> Drawn() => _host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Text != null).Select(c => c.Text!).ToList();
 
     /// <summary>Runs frames until the condition holds; the deadline guards against a server that never answers.</summary>
     private int FramesUntil(Func<bool> condition, int timeoutMs = 10000)
@@ -139,7 +141,8 @@ public sealed class PlatformConnectionTests : IDisposable
         Assert.Equal(1, _server.Gateway.Broadcast(NoticePush.Maintenance, 4, "다른 슬롯"));
         Assert.Equal(1, _server.Gateway.Broadcast(NoticePush.Maintenance, 3, "점검 안내", "곧 종료"));
         FramesUntil(() => QRVHandle_0.CheckQVSState555());
-        Assert.Equal("점검 안내\n곧 종료", Loading_0.BigToastText);
+        // The operator's notice shows on the game's toast layer, one drawn line each.
+        FramesUntil(() => Drawn() is var drawn && drawn.Contains("점검 안내") && drawn.Contains("곧 종료"));
 
         _handle.ReqJoinRoom(1, "{}", _ => { });
         Assert.Contains("MessageBox(점검으로 인해 게임방 입장이 제한됩니다.,CHANNEL)", _popups.Calls);
@@ -153,8 +156,7 @@ public sealed class PlatformConnectionTests : IDisposable
     {
         LogIn();
         _server.Gateway.Push(_gsn, NoticePush.Toast, 0, "선물이 도착했습니다");
-        FramesUntil(() => Loading_0.SmallToastEnable);
-        Assert.Equal("선물이 도착했습니다", ((SmallToastView)Loading_0.Instance!.SmallToastNotify!).Shown);
+        FramesUntil(() => Drawn().Contains("선물이 도착했습니다"));
     }
 
     [Fact]
@@ -177,7 +179,7 @@ public sealed class PlatformConnectionTests : IDisposable
         QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        TestServices.UseStartupRecorder();
+        ProgramBoot.Reset();
         TestServices.Reset();
         _server.Stop();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -67,6 +67,43 @@ public sealed class NavigationTests : StartupTest
     [Fact]
     public void The_table_has_all_61_targets() => Assert.Equal(61, Targets.Count());
 
+    /// <summary>Moves that other parts ask for, each on the one road to the scene loader.</summary>
+    public static TheoryData<string, pConst.Move, string> Routes => new()
+    {
+        { "connection popup to the lobby", pConst.Move.Channel, "PCChannel" },
+        { "connection popup to the intro", pConst.Move.Intro, "Intro" },
+        { "content error popup", pConst.Move.Intro, "Intro" },
+        { "partner link", pConst.Move.Store, "Store" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Moves_asked_by_popups_and_records_load_their_scene(string route, pConst.Move target, string scene)
+    {
+        StartupServices.Assets = new EngineSceneAssets();
+        Connect();
+        switch (route)
+        {
+            case "connection popup to the lobby":
+                QRVPopup_0.FollowUp(eQRV_POPUP_PROC.TO_CHANNEL)!(POPUP_BUTTON_TYPE.OK, new QRVPopupModel(eQTL_QRV_POPUP.DISCONNECT, eQRV_POPUP_PROC.TO_CHANNEL));
+                break;
+            case "connection popup to the intro":
+                QRVPopup_0.FollowUp(eQRV_POPUP_PROC.TO_INTRO)!(POPUP_BUTTON_TYPE.OK, new QRVPopupModel(eQTL_QRV_POPUP.DISCONNECT, eQRV_POPUP_PROC.TO_INTRO));
+                break;
+            case "content error popup":
+                new QTLAddressablePopupList().OpenDefaultErrorPopup("x").Click(POPUP_BUTTON_TYPE.OK);
+                break;
+            case "partner link":
+                var pending = GameData.doesNotRuntimeReset;
+                pending.SetFromPayload(Json.Deserialize("""{"from":"partner","mv":"Store"}"""));
+                pending.DirectSceneMove();
+                break;
+        }
+        Frames(5);
+        Assert.Equal(target, QRVHandle_0.GetCurrentSceneType());
+        Assert.Equal(scene, SceneManager.GetActiveScene().Name);
+    }
+
     [Theory]
     [MemberData(nameof(Targets))]
     public void Each_target_loads_its_scene_or_runs_its_action(pConst.Move target, string scene, string? call)

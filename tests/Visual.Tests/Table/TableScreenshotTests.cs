@@ -21,7 +21,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var window = shared.Window;
         var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        TestServices.Reset();
+        ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();
         UserDefault.Store = new MemorySettingsStore();
         InGameHistory.Instance = new InGameHistory(data);
@@ -65,6 +65,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
+            ProgramBoot.Reset();
             TestServices.Reset();
         }
     }
@@ -77,7 +78,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        TestServices.Reset();
+        ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();
         try
         {
@@ -90,6 +91,7 @@ public sealed class TableScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
+            ProgramBoot.Reset();
             TestServices.Reset();
         }
     }

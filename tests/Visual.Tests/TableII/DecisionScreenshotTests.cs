@@ -77,7 +77,10 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
         var window = shared.Window;
         var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table2");
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
-        TestServices.Reset();
+        ProgramBoot.InstallStandAlone(host, data);
+        // The answers the table sends are read back below.
+        var room = new RecordingRoomMessageLink();
+        InGameServices.Room = room;
         GameData.Reset();
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
@@ -127,11 +130,12 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
             Assert.False(SunGameLayer.Instance.sunChoice.isOpen); // the clean-up between hands closed the pick board
             Assert.True(Pictures.DistinctColours(deal) > 100);
             // Nothing was answered by a countdown: every prompt was closed before its time ran out.
-            Assert.DoesNotContain(((RecordingRoomMessageLink)InGameServices.Room).SentAnswers(), a => a.Type == eCS_TYPE.AnsGeneral);
+            Assert.DoesNotContain(room.SentAnswers(), a => a.Type == eCS_TYPE.AnsGeneral);
         }
         finally
         {
             host.Shutdown();
+            ProgramBoot.Reset();
             TestServices.Reset();
         }
     }

@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.LocalServer;
 
-namespace Matgo.Tests.EndToEnd.Startup;
+namespace Matgo.Tests.Support;
 
 /// <summary>Boots a test's host as the program does: nothing installed, then <see cref="GameBoot.Install"/> against the embedded server.</summary>
 public static class ProgramBoot
@@ -20,6 +20,14 @@ public static class ProgramBoot
             ContentBaseUrl = content, GatewayPort = server.TcpPort, PortalBaseUrl = server.Portal?.BaseUrl ?? content,
             PortalSdk = portalSdk, CommandLine = commandLine, PersistentDataPath = Path.Combine(folder, "data"),
         });
+    }
+
+    /// <summary>A stand-alone screen's boot (no server), as the desktop program's test screens and replays boot.</summary>
+    public static void InstallStandAlone(EngineHost host, string folder)
+    {
+        ServiceSlots.UninstallAll();
+        CorePaths.StateDirectory = Path.Combine(folder, "state");
+        GameBoot.InstallStandAlone(host);
     }
 
     /// <summary>What a boot leaves process-wide: log files on, the state folder, the loopback overrides.</summary>

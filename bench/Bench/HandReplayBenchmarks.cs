@@ -1,0 +1,61 @@
+using BenchmarkDotNet.Attributes;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.RoomProtocol;
+
+namespace Matgo.Bench;
+
+/// <summary>
+/// Whole hands written by LocalServer's hand recorder (Hands/, 76 to 108 records each), replayed
+/// headless on a manual clock from the first record until the table is at rest (goal under 50 ms).
+/// </summary>
+[MemoryDiagnoser]
+public class HandReplayBenchmarks
+{
+    private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));
+    private List<RoomStreamRecord> _records = null!;
+
+    /// <summary>The replay's frame step: 50 ms, coarser than a screen's but every wait still lands on the clock.</summary>
+    public const float ReplayStep = 0.05f;
+
+    [Params("hand00003", "hand00005", "hand00008")]
+    public string Hand { get; set; } = "hand00003";
+
+    [GlobalSetup(Target = nameof(ReplayWholeHand))]
+    public void SetupReplay()
+    {
+        _records = TableReplay.Load(Path.Combine(AppContext.BaseDirectory, "Hands", Hand + ".roomstream"));
+    }
+
+    /// <summary>A recorded hand from its first record until the table is at rest; returns the frames it took.</summary>
+    [Benchmark]
+    public int ReplayWholeHand()
+    {
+        var host = new EngineHost(new EngineServices(), 1280, 720);
+        try
+        {
+            TableBenchmarks.Services(host);
+            var player = TableReplay.Open(_records);
+            var from = InGameScene.Instance!.fromGRC;
+            int frames = 0;
+            while (!(player.Finished && AtRest(from)) && frames < 20_000)
+            {
+                host.Frame(ReplayStep, _idle);
+                frames++;
+            }
+            return frames;
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
+
+    private static bool AtRest(InGameFromGRC from)
+    {
+        if (from.IsLoopRunning || from.QueuedCount > 0) return false;
+        foreach (var c in DealerCtrlLayer.Instance!.cardList)
+            if (Tweens.IsTweening(c) || Tweens.IsTweening(c.container)) return false;
+        return true;
+    }
+}

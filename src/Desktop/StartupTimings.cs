@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+
+namespace Matgo.Desktop;
+
+/// <summary>
+/// With <c>--timings</c>: how long the start took, from the launch of the process: the window, the
+/// embedded LocalServer, the first frame shown, the end of the splash's timed stages (the intro
+/// taking over) and the lobby's first frame, with the memory held and the font loads at the lobby.
+/// Prints one line and quits once the lobby has been shown.
+/// </summary>
+internal sealed class StartupTimings
+{
+    private readonly DateTime _launch = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+    private readonly RaylibWindow _window;
+    private double? _windowOpen, _serverReady, _firstFrame, _splashEnd, _lobbyShown;
+    private bool _lobbyLoaded;
+
+    public StartupTimings(RaylibWindow window) => _window = window;
+
+    /// <summary>Follows the scenes of the current host: the intro takes over when the splash's stages end.</summary>
+    public void WatchScenes()
+    {
+        SceneManager.ActiveSceneChanged += (_, scene) =>
+        {
+            if (scene.Name == "Intro") _splashEnd ??= Now;
+            if (scene.Name is "Channel" or "PCChannel") _lobbyLoaded = true;
+        };
+    }
+
+    /// <summary>Milliseconds since the process was launched.</summary>
+    public double Now => (DateTime.UtcNow - _launch).TotalMilliseconds;
+
+    public void WindowOpen() => _windowOpen ??= Now;
+    public void ServerReady() => _serverReady ??= Now;
+
+    /// <summary>After each frame is shown: the first one, and the lobby's first one, which ends the run.</summary>
+    public void FrameShown(EngineHost host)
+    {
+        _firstFrame ??= Now;
+        if (!_lobbyLoaded || _lobbyShown is not null) return;
+        _lobbyShown = Now;
+        using var self = Process.GetCurrentProcess();
+        Console.WriteLine(FormattableString.Invariant(
+            $"[timings] window {_windowOpen:F0} ms, server {_serverReady:F0} ms, first frame {_firstFrame:F0} ms, splash end {_splashEnd:F0} ms, lobby {_lobbyShown:F0} ms ({_lobbyShown - _splashEnd:F0} ms after the splash), memory {self.WorkingSet64 / (1024 * 1024)} MB working set, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed, font loads {_window.Font.AtlasReloads}, glyphs {_window.Font.GlyphCount}, preloaded {(_window.Font.PreloadDone ? "done" : "running")}"));
+        host.Services.Window.Quit();
+    }
+}
