@@ -137,6 +137,15 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
         Assert.True(File.Exists(EventDeviceDataManager.EventDeviceDataPath));
     }
 
+    [Fact]
+    public void A_failed_web_login_shows_its_AWT_popup_in_a_headless_PC_start()
+    {
+        Boot(null, ["matgo", "wmrx=not-issued&ups1=00-00-00-00-00-00&ups2=&usn=424242&env=LIVE&qvscode=1000"]);
+        FramesUntil(() => DrawnTexts().Any(t => t.Contains("AWT", StringComparison.Ordinal)));
+        Assert.Contains(DrawnTexts(), t => t.StartsWith("Code : AWT00", StringComparison.Ordinal));
+        Assert.Null(PlaceholderLobby.Instance);
+    }
+
     public void Dispose()
     {
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);

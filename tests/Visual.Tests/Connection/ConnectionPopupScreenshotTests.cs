@@ -78,6 +78,20 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
     }
 
     [VisualFact]
+    public void The_duplicate_login_question_shows_its_cancel_beside_its_ok()
+    {
+        Start();
+        var popup = new QRVPopupModel(eQTL_QRV_POPUP.DUPLICATION_ASK, eQRV_POPUP_PROC.SELF);
+        popup.SetPopup(null, null);
+        Assert.NotNull(QRVPopupView.Show(popup));
+        var img = Draw(20, "duplicate-login.png");
+        var cancel = new Rect(Panel.X + 40, Panel.Y + 330, 250, 64);
+        var ok = new Rect(Panel.X + 310, Panel.Y + 330, 250, 64);
+        Assert.True(img.Count((r, g, b) => Math.Abs(r - 120) < 20 && Math.Abs(b - 130) < 20, cancel) > 8000, "the grey cancel button");
+        Assert.True(img.Count((r, g, b) => b > 170 && r < 80, ok) > 8000, "the blue OK button");
+    }
+
+    [VisualFact]
     public void The_download_line_fills_with_its_progress()
     {
         Start();

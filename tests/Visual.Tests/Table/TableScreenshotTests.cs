@@ -95,4 +95,47 @@ public sealed class TableScreenshotTests(SharedWindow shared)
             TestServices.Reset();
         }
     }
+
+    /// <summary>The desktop's replay path (GameBoot, the scene manager) with the seat panels' widgets, seen after the bomb and after the stop.</summary>
+    [VisualFact]
+    public void The_replayed_table_shows_the_seat_widgets_and_the_bak_mark()
+    {
+        var window = shared.Window;
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        var file = Pictures.ArtifactPath("sample-hand.room");
+        File.WriteAllBytes(file, SampleHand.Recording());
+        var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
+        ProgramBoot.InstallStandAlone(host, data);
+        GameData.Reset();
+        InGameHistory.Instance = new InGameHistory(data);
+        try
+        {
+            Assert.True(TableReplay.StartReplay(file, out var error), error);
+            float t = 0;
+            ImageData Shot(float until, string name)
+            {
+                for (; t < until; t += Dt) host.Frame(Dt, InputSnapshot.Idle());
+                window.DrawFrame(host.DrawList);
+                window.SaveScreenshot(Pictures.ArtifactPath(name));
+                return window.CaptureFrame();
+            }
+
+            Shot(9.4f, "table-replay-seats.png");
+            var my = SeatPanel.Of(eDISPLAY_TYPE.MY)!;
+            Assert.True(my.userLevel!.SceneObject.ActiveInHierarchy);
+            Assert.True(my.currentScore!.textMulti!.SceneObject.ActiveInHierarchy);
+            var bak = Shot(15.4f, "table-replay-bak.png");
+            var mark = SeatPanel.Of(eDISPLAY_TYPE.NEXT)!.groupNoti!.bakPee!;
+            Assert.True(mark.ActiveInHierarchy);
+            // The red bak stamp is painted where its rectangle lies.
+            var r = mark.RectTransform!.ScreenRect;
+            Assert.True(Pictures.Count(bak, Pictures.Hex("C62828"), 40, new Rect(r.X, r.Y, r.Width, r.Height)) > 300);
+        }
+        finally
+        {
+            host.Shutdown();
+            ProgramBoot.Reset();
+            TestServices.Reset();
+        }
+    }
 }
