@@ -84,6 +84,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        TableBuilder.Register();
         StartupBootstrap.Install();
     }
 
