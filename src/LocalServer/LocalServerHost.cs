@@ -14,7 +14,7 @@ public sealed class LocalServerOptions
     /// <summary>Folder of the SQLite database (accounts, tokens, friends).</summary>
     public required string DatabaseFolder { get; init; }
 
-    /// <summary>Fixture folder ("categories.json", "web/"); found next to the program or in the source tree when not given.</summary>
+    /// <summary>Fixture folder ("channels.json", "web/"); found next to the program or in the source tree when not given.</summary>
     public string? DataDirectory { get; init; }
 
     public int TcpPort { get; init; }
@@ -90,6 +90,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
     public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
+
+    /// <summary>Applies a seed (accounts' money, assets, experience, effects, refills, the loss limit, new accounts' defaults).</summary>
+    public void Seed(string json) => Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
 
     /// <summary>The portal leaderboard in the database.</summary>
     public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
