@@ -32,7 +32,7 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         var other = game.Server.Accounts.CreateGuest("someone-else");
         game.Server.Seed("{\"profiles\":[{\"gsn\":" + other.Gsn + ",\"nickname\":\"타짜\"}]}");
         game.Boot(null);
-        game.Until(() => PlaceholderLobby.Instance != null);
+        game.Until(() => MobChannelScene.Instance != null);
         game.UntilShown("손님" + Matgo.LocalServer.Portal.PortalDirectory.UsnOf(gsn));
         // The loading shade fades out over the lobby first.
         game.Settle(20);
@@ -61,7 +61,7 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         game.Until(() => !ShowsSprite("qn_nickname_bg"));
 
         game.Restart(null);
-        game.Until(() => PlaceholderLobby.Instance != null);
+        game.Until(() => MobChannelScene.Instance != null);
         game.UntilShown("고스톱왕");
         Assert.Equal("고스톱왕", GameData.userInfo.nickNameFull);
 
