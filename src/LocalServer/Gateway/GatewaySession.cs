@@ -35,6 +35,10 @@ internal sealed class GatewaySession : IRoomPlayer
     private long pauseDeadline = long.MaxValue;
     private int pingKey;
     private int closing;
+    private long closeDeadline = long.MaxValue;
+
+    /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
+    private const long CloseDrainMs = 5000;
 
     private readonly Action? onLoggedIn;
 
@@ -118,6 +122,8 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             await foreach (var frame in outgoing.Reader.ReadAllAsync(ct).ConfigureAwait(false))
                 await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
+            // The queue was completed and all of it went out: a close after the queue may now stop the reader.
+            if (Volatile.Read(ref closing) != 0) Abort();
         }
         catch (Exception)
         {
@@ -135,14 +141,10 @@ internal sealed class GatewaySession : IRoomPlayer
     /// <summary>Sends what is queued, then closes.</summary>
     private void CloseAfterQueued()
     {
+        // The writer aborts once it has sent the rest; a peer that stops reading is cut off by Tick.
+        Interlocked.CompareExchange(ref closeDeadline, server.Clock.NowMilliseconds + CloseDrainMs, long.MaxValue);
         Volatile.Write(ref closing, 1);
         outgoing.Writer.TryComplete();
-        // The read loop may be blocked on the peer; the writer's end closes the connection through RunAsync.
-        _ = Task.Run(async () =>
-        {
-            await Task.Delay(200).ConfigureAwait(false);
-            Abort();
-        });
     }
 
     public void LogoutAndClose(W.RemoveUserReason reason)
@@ -153,7 +155,11 @@ internal sealed class GatewaySession : IRoomPlayer
 
     public void Tick(long now)
     {
-        if (Volatile.Read(ref closing) != 0) return;
+        if (Volatile.Read(ref closing) != 0)
+        {
+            if (now > Interlocked.Read(ref closeDeadline)) Abort();
+            return;
+        }
         var deadline = Interlocked.Read(ref pauseDeadline);
         if (deadline != long.MaxValue)
         {
