@@ -48,9 +48,10 @@ public class KeepAliveTests
     [Fact]
     public void A_gateway_that_pings_keeps_the_connection_and_the_client_never_pings()
     {
+        var serverClock = new ManualMonotonicClock();
         using var server = new ServerUnderTest(o => new()
         {
-            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, PingIntervalMs = 20,
+            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, PingIntervalMs = 20, Clock = serverClock,
         });
         var (client, clock) = LoggedIn(server);
         using var _ = client;
@@ -58,8 +59,9 @@ public class KeepAliveTests
         {
             var pongs = server.Count(1, 5);
             clock.Advance(4000);
-            // A pong after the step means a gateway ping arrived after it and refreshed the clock.
-            Kit.Until(() => server.Count(1, 5) > pongs + 1);
+            // The gateway pings once, only after the client's step: its pong shows the client heard it at the new time.
+            serverClock.Advance(21);
+            Kit.Until(() => server.Count(1, 5) > pongs);
         }
         Assert.True(client.SocketConditionManager.IsEstablished(), "20 s of client time passed with gateway pings");
         Assert.Equal(0, server.Count(1, 10));
