@@ -35,6 +35,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private long pauseDeadline = long.MaxValue;
     private int pingKey;
     private int closing;
+    private int writerGone;
     private long closeDeadline = long.MaxValue;
 
     /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
@@ -125,9 +126,16 @@ internal sealed class GatewaySession : IRoomPlayer
             // The queue was completed and all of it went out: a close after the queue may now stop the reader.
             if (Volatile.Read(ref closing) != 0) Abort();
         }
+        catch (OperationCanceledException)
+        {
+            // aborted or stopping: the reader ends too
+        }
         catch (Exception)
         {
-            Abort();
+            // The peer went away. What it sent before that still waits to be read, and the reader reaches
+            // the connection's end by itself; cutting it off here would drop those frames.
+            Volatile.Write(ref writerGone, 1);
+            if (Volatile.Read(ref closing) != 0) Abort();
         }
     }
 
@@ -190,6 +198,7 @@ internal sealed class GatewaySession : IRoomPlayer
         var datagram = new Datagram(category, type, ThriftCodec.Encode(message));
         var stream = new NetOrderStream();
         MessageSerializer.BuildFrame(datagram, server.Options.ScramblerKey, connection.WithLength, stream);
+        if (Volatile.Read(ref writerGone) != 0) return;
         if (!outgoing.Writer.TryWrite(stream.ToArray()) && Volatile.Read(ref closing) == 0)
         {
             server.Log($"gateway: send queue of {Who} full; dropping the connection");
