@@ -85,6 +85,7 @@ public sealed class MatgoRoom : IGameRoom
     public int CategoryId { get; }
 
     public int PlayerCount { get { lock (gate) return seats.Count(s => s.Player is not null); } }
+    public int OccupantCount { get { lock (gate) return seats.Count(s => s.Player is not null || s.IsRobot); } }
     public bool IsFull { get { lock (gate) return seats[PlayerSeat].Player is not null || seats[PlayerSeat].IsRobot || seats[PlayerSeat].Dropped; } }
 
     /// <summary>The hand being played or last played; for tests and tools, read under no lock only while the room is idle.</summary>
@@ -769,7 +770,8 @@ public sealed class MatgoRoom : IGameRoom
             case DecisionKind.GoStop:
                 long money = MatgoScore.Payment(d.IfStopped!.Points, options.MoneyPerPoint, MoneyOf(other));
                 var sc = h.ScoreOf(d.Seat);
-                req.Int16_1 = d.GoCount;
+                // The prompt shows the go it asks about: the first offer reads "1고".
+                req.Int16_1 = d.GoCount + 1;
                 req.Money = money;
                 req.Int16_2 = (int)eGO_TYPE.NORMAL;
                 req.Bool_1 = sc.BrightPoints > 0;

@@ -308,7 +308,7 @@ internal sealed class GatewaySession : IRoomPlayer
                     Request_key = m.Request_key, Result = Ok,
                     Categories = server.Categories.Select(c => new LC.CategoryInfo
                     {
-                        Category_id = c.Id, Title = c.Title, Max_user_count = c.MaxUserCount, Current_user_count = server.UserCount(c.Id),
+                        Category_id = c.Id, Title = c.Title, Max_user_count = c.MaxUserCount, Current_user_count = server.SeatedCount(c.Id),
                     }).ToList(),
                 });
                 break;

@@ -69,6 +69,16 @@ public sealed class NativeUtilTests : DeviceTest
         Assert.Equal(new NativeUtil.PcWebViewRequest(url, page, size, after), request);
     }
 
+    [Fact]
+    public void A_PC_web_view_with_an_empty_closing_entry_opens_a_modal_page_and_goes_nowhere_after_it()
+    {
+        UseEdition(pc: true);
+        NativeUtil.OpenWebView(pConst.Move.NewWebView, new[] { "https://web.example/event", "kEvent", "" });
+        for (var i = 0; i < 4; i++) Host.Frame(0.1f, Matgo.Engine.InputSnapshot.Idle());
+        Assert.Equal(new[] { "OpenBrowser(https://web.example/event?qvscode=1000)" }, Services.Calls);
+        Assert.Empty(Moves);
+    }
+
     [Theory]
     [InlineData("https://web.example/notice", true)]
     [InlineData("ftp://web.example/notice", false)]

@@ -191,6 +191,7 @@ public sealed class PcShellTests : PortalTest
         Frames(4);
         Assert.Equal(scene, string.Join(";", TestServices.Moves.Calls));
         Assert.Equal(withCallback ? new[] { "" } : Array.Empty<string>(), closed);
+        Assert.Contains("OpenBrowser(https://a.example/)", Services.Calls);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public sealed class HistoryTests : TableTest
         Assert.Equal("(2승 5패)", history.GetHistoryString(Other));
         Assert.Equal("(0승 0패)", history.GetHistoryString(404));
         Assert.Equal((0, 1), (history.m_roomHistory.WinCount, history.m_roomHistory.LoseCount));
-        Assert.Contains("SetHistory(0, 1, 0, 1)", ((TableReactionsStandIn)InGameServices.Reactions).Calls);
+        Assert.Contains("SetHistory(0, 1, 0, 1)", Reactions.Calls);
 
         history.UpdateHistory(Record(20261218090000), false);
         Assert.Equal(2, history.Get(Other)!.WinCount);
@@ -67,7 +67,7 @@ public sealed class HistoryTests : TableTest
     [Fact]
     public void A_newer_local_entry_is_sent_to_the_server_unchanged()
     {
-        var scene = Matgo.Game.TableBuilder.Build();
+        var scene = LoadTable();
         Host.Frame(Dt, default);
         UserInfoLayer.Instance!.SetUserGsnList(new List<long> { SampleHand.Me, Other });
         var history = InGameHistory.Instance;

@@ -426,11 +426,26 @@ public sealed class StandAloneWinManager : Behaviour
         Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
-    // ----- browser-window plug-in points (no browser window component is bound on this desktop) -----
+    // ----- browser-window plug-in points -----
+    // No browser window component is bound on this desktop: pages open in the system browser
+    // (web addresses only), and a modal page closes at once without a closing command.
 
     public bool InitWebBrowser() => false;
-    public void Navigate(string title, string url, int width, int height) => AppLog.Info("web page window is not available; page not opened");
-    public string NavigateModal(string title, string url, int width, int height, bool autoResize, bool clientArea) => "";
+    public void Navigate(string title, string url, int width, int height) => OpenInSystemBrowser(url);
+
+    public string NavigateModal(string title, string url, int width, int height, bool autoResize, bool clientArea)
+    {
+        OpenInSystemBrowser(url);
+        return "";
+    }
+
+    private static void OpenInSystemBrowser(string url)
+    {
+        if (IsWebAddress(url))
+            PortalServices.Current.OpenBrowser(url);
+        else
+            AppLog.Warning("web page refused: not an http or https address");
+    }
     public void MessageBox(string message, string title) => PortalServices.Current.ShellMessage(message, title);
 
     public void ShowLoading() { if (IsPC) CoreServices.Loading.ShowLoading(this, false, 0); }
