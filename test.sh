@@ -11,6 +11,12 @@ mkdir -p "$results"
 
 dotnet build Matgo.slnx -c Release -nologo -v quiet
 
+# The run keeps out of the user's own folders: settings, history, caches and logs of the tested
+# program go to a folder of this run.
+home=$(mktemp -d)
+trap 'rm -rf "$home"' EXIT
+export XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache" XDG_STATE_HOME="$home/state"
+
 runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   runner=(xvfb-run -a -s "-screen 0 1920x1080x24")
