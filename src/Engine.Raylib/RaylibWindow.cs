@@ -24,6 +24,10 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private bool _focused = true, _minimized;
     private string _title;
     private (int Width, int Height)? _virtualSize;
+    private bool _followsWindow = true;
+    private (int Width, int Height) _client;
+    private WindowState _state;
+    private WindowCursor _cursor;
 
     private RaylibWindow(RaylibWindowOptions options)
     {
@@ -112,6 +116,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             float dt = first ? 0f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, run.MaxDeltaSeconds);
             first = false;
             UpdateLayout();
+            WatchFrame();
             if (host.ScreenWidth != ScreenWidth || host.ScreenHeight != ScreenHeight) host.SetScreenSize(ScreenWidth, ScreenHeight);
             UpdateFocus(host);
             var input = PollInput();
@@ -141,6 +146,11 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         bool shouldClose = Raylib_cs.Raylib.WindowShouldClose();
         bool close = shouldClose && !_closeLatched;
         _closeLatched = shouldClose;
+        if (close && CloseButton == WindowCloseButton.CloseWindow)
+        {
+            Quit();
+            close = false;
+        }
         _typed.Clear();
         for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
             if (Rune.IsValid(cp)) _typed.Append(new Rune(cp).ToString());
@@ -165,7 +175,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public void DrawFrame(DrawList list)
     {
         _lastList = list;
-        if (_virtualSize is null)
+        if (_followsWindow)
         {
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
@@ -199,7 +209,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public ImageData CaptureFrame()
     {
         if (_lastList is null) throw new InvalidOperationException("no frame has been drawn yet");
-        if (_virtualSize is null || _target.Id == 0 || _target.Texture.Width != ScreenWidth || _target.Texture.Height != ScreenHeight)
+        if (_followsWindow || _target.Id == 0 || _target.Texture.Width != ScreenWidth || _target.Texture.Height != ScreenHeight)
             DrawToTarget(_lastList);
         var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
         try
@@ -241,7 +251,43 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private void UpdateLayout()
     {
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        Letterbox = _virtualSize is { } v ? Letterbox.Fit(w, h, v.Width, v.Height) : Letterbox.Identity(w, h);
+        var size = _virtualSize ?? MaximizedScreen(w, h);
+        _followsWindow = size is null;
+        Letterbox = size is { } v ? Letterbox.Fit(w, h, v.Width, v.Height) : Letterbox.Identity(w, h);
+    }
+
+    // A maximised window is the window manager's size: the screen keeps its aspect inside it.
+    private (int Width, int Height)? MaximizedScreen(int w, int h)
+    {
+        if (MaximizedAspect is not { } aspect || aspect <= 0 || !Raylib_cs.Raylib.IsWindowMaximized()) return null;
+        return w / (float)h > aspect
+            ? ((int)MathF.Round(h * aspect, MidpointRounding.ToEven), h)
+            : (w, (int)MathF.Round(w / aspect, MidpointRounding.ToEven));
+    }
+
+    /// <summary>
+    /// Raylib has no sizing message: once the client size changed, the procedure hears the edge that
+    /// change implies and the size it keeps is set; state changes are reported as they are seen.
+    /// </summary>
+    private void WatchFrame()
+    {
+        var state = Raylib_cs.Raylib.IsWindowMinimized() ? WindowState.Minimized
+            : Raylib_cs.Raylib.IsWindowMaximized() ? WindowState.Maximized : WindowState.Restored;
+        if (state != _state)
+        {
+            _state = state;
+            Procedure?.OnStateChanged(state);
+        }
+        var now = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var before = _client;
+        _client = now;
+        if (state != WindowState.Restored || Procedure is null || now == before || before == default) return;
+        var edge = WindowSizing.InferEdge(before.Item1, before.Item2, now.Item1, now.Item2);
+        var kept = Procedure.OnSizing(edge, new WindowRect(0, 0, now.Item1, now.Item2));
+        if ((kept.Width, kept.Height) == now || kept.Width <= 0 || kept.Height <= 0) return;
+        Raylib_cs.Raylib.SetWindowSize(kept.Width, kept.Height);
+        _client = (kept.Width, kept.Height);
+        UpdateLayout();
     }
 
     private void UpdateFocus(EngineHost host)
@@ -269,6 +315,32 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
 
     public void RequestSize(int width, int height) =>
         Raylib_cs.Raylib.SetWindowSize(Math.Clamp(width, 320, 7680), Math.Clamp(height, 180, 4320));
+
+    public void SetMinimumSize(int width, int height) =>
+        Raylib_cs.Raylib.SetWindowMinSize(Math.Clamp(width, 1, 7680), Math.Clamp(height, 1, 4320));
+
+    public bool IsMaximized => Raylib_cs.Raylib.IsWindowMaximized();
+
+    public void Focus() => Raylib_cs.Raylib.SetWindowFocused();
+
+    public WindowCloseButton CloseButton { get; set; }
+    public float? MaximizedAspect { get; set; }
+    public IWindowProcedure? Procedure { get; set; }
+
+    public WindowCursor Cursor
+    {
+        get => _cursor;
+        set
+        {
+            _cursor = value;
+            Raylib_cs.Raylib.SetMouseCursor(value switch
+            {
+                WindowCursor.Arrow => MouseCursor.Arrow,
+                WindowCursor.PointingHand => MouseCursor.PointingHand,
+                _ => MouseCursor.Default,
+            });
+        }
+    }
 
     public void Quit() => _quit = true;
     public bool QuitRequested => _quit;
