@@ -16,6 +16,6 @@ public sealed class PlaceholderLobbyServices : ILobbyServices
     public void OpenChannelSafe(pConst.Move target) => AppLog.Info($"safe box ({target}): the lobby has none yet");
     public int StoreSelectedTabIdx { get; set; } = -1;
     public long SelectMiniGameSrl => 0;
-    public void OnSceneChanged(string sceneName) { }
-    public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene) { }
+    public void OnSceneChanged(string sceneName) => Portal.WindowManager.Current?.OnSceneChanged(sceneName);
+    public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene) => Portal.WindowManager.Current?.OnBeforeSceneChanged(prevScene, nextScene);
 }
