@@ -28,6 +28,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private (int Width, int Height) _client;
     private WindowState _state;
     private WindowCursor _cursor;
+    private (int Width, int Height) _minimumSize;
 
     private RaylibWindow(RaylibWindowOptions options)
     {
@@ -78,7 +79,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+            w.MinimumSize = (320, 180);
             Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
             w.Font = new RaylibFont(fontPath.GetAwaiter().GetResult());
             w.Font.Require("");
@@ -142,19 +143,14 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (Raylib_cs.Raylib.IsKeyDown(native) && !_held.Contains(key)) _held.Add(key);
         }
         // Raylib reports the close button from its poll; keep only the edge so one press is one
-        // back key, and the window stays open for the engine to decide.
+        // back key (the exit key is off, so Raylib never closes the window itself).
         bool shouldClose = Raylib_cs.Raylib.WindowShouldClose();
         bool close = shouldClose && !_closeLatched;
         _closeLatched = shouldClose;
-        if (close && CloseButton == WindowCloseButton.CloseWindow)
-        {
-            Quit();
-            close = false;
-        }
         _typed.Clear();
         for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
             if (Rune.IsValid(cp)) _typed.Append(new Rune(cp).ToString());
-        return new InputSnapshot
+        var input = new InputSnapshot
         {
             PointerPosition = Letterbox.ToVirtual(Raylib_cs.Raylib.GetMousePosition()),
             PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -164,8 +160,16 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             KeysPressed = _pressed.Count > 0 ? _pressed.ToArray() : null,
             KeysHeld = _held.Count > 0 ? _held.ToArray() : null,
             TextTyped = _typed.Length > 0 ? _typed.ToString() : null,
-            CloseRequested = close,
         };
+        return close ? PressCloseButton(input) : input;
+    }
+
+    /// <summary>The close button: closes the window, or becomes the back key of this input when the program asked for that.</summary>
+    public InputSnapshot PressCloseButton(InputSnapshot input)
+    {
+        if (CloseButton == WindowCloseButton.BackKey) input.CloseRequested = true;
+        else Quit();
+        return input;
     }
 
     /// <summary>
@@ -316,8 +320,15 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public void RequestSize(int width, int height) =>
         Raylib_cs.Raylib.SetWindowSize(Math.Clamp(width, 320, 7680), Math.Clamp(height, 180, 4320));
 
-    public void SetMinimumSize(int width, int height) =>
-        Raylib_cs.Raylib.SetWindowMinSize(Math.Clamp(width, 1, 7680), Math.Clamp(height, 1, 4320));
+    public (int Width, int Height) MinimumSize
+    {
+        get => _minimumSize;
+        set
+        {
+            _minimumSize = (Math.Clamp(value.Width, 1, 7680), Math.Clamp(value.Height, 1, 4320));
+            Raylib_cs.Raylib.SetWindowMinSize(_minimumSize.Width, _minimumSize.Height);
+        }
+    }
 
     public bool IsMaximized => Raylib_cs.Raylib.IsWindowMaximized();
 

@@ -66,7 +66,7 @@ public sealed class HeadlessWindow : IWindowService
 {
     public string Title { get; set; } = "";
     public (int Width, int Height)? RequestedSize { get; private set; }
-    public (int Width, int Height)? MinimumSize { get; private set; }
+    public (int Width, int Height) MinimumSize { get; set; }
     public bool IsMaximized { get; private set; }
     public int FocusCount { get; private set; }
     public WindowCloseButton CloseButton { get; set; }
@@ -75,7 +75,6 @@ public sealed class HeadlessWindow : IWindowService
     public IWindowProcedure? Procedure { get; set; }
     public bool QuitRequested { get; private set; }
     public void RequestSize(int width, int height) => RequestedSize = (width, height);
-    public void SetMinimumSize(int width, int height) => MinimumSize = (width, height);
     public void Focus() => FocusCount++;
     public void Quit() => QuitRequested = true;
 

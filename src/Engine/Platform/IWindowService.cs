@@ -7,7 +7,7 @@ public interface IWindowService
     /// <summary>Asks for a new client size in pixels; the backend may refuse or clamp it.</summary>
     void RequestSize(int width, int height);
     /// <summary>The smallest client size the player can drag the window to.</summary>
-    void SetMinimumSize(int width, int height);
+    (int Width, int Height) MinimumSize { get; set; }
     bool IsMaximized { get; }
     /// <summary>Brings the window to the front with the keyboard focus.</summary>
     void Focus();

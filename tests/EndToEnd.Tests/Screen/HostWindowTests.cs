@@ -75,7 +75,7 @@ public sealed class HostWindowTests : IDisposable
         _game.Until(() => InLobby);
         var window = _game.Window;
         Assert.Null(window.Procedure);
-        Assert.Null(window.MinimumSize);
+        Assert.Equal((0, 0), window.MinimumSize);
         SmallToastItemNotice.Push("알림 시험", SmallToastItemNotice.TOAST_ICON_TYPE.CHECK);
         _game.Settle(20);
         Assert.Equal(0, window.FocusCount);

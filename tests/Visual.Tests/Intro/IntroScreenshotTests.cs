@@ -115,6 +115,41 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(lobby.Count((r, g, b) => r > 200 && g > 170 && b < 140, centre) > 200, "the money is drawn in gold");
     }
 
+    [VisualFact]
+    public void The_PC_window_takes_its_rules_and_its_close_button_closes_a_popup_not_the_window()
+    {
+        var host = Boot();
+        var window = shared.Window;
+        var watch = Stopwatch.StartNew();
+        void Frames(int count, InputSnapshot? first = null)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                host.Frame(Dt, i == 0 && first is { } f ? f : InputSnapshot.Idle());
+                window.DrawFrame(host.DrawList);
+            }
+        }
+        while (Stage() != "lobby")
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30000, "the lobby was not reached");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(("퀼른 고스톱", WindowCloseButton.BackKey, (1024, 575)), (window.Title, window.CloseButton, window.MinimumSize));
+
+        GlobalPopup_0.MessageBox("창 닫기 시험", eQTL_POPUP_GOTO.NONE);
+        Frames(20);
+        window.SaveScreenshot(Pictures.ArtifactPath("pc-window-popup.png"));
+        Assert.Contains("창 닫기 시험", host.DrawList.Texts());
+        Frames(20, window.PressCloseButton(InputSnapshot.Idle()));
+        window.SaveScreenshot(Pictures.ArtifactPath("pc-window-after-close.png"));
+        Assert.DoesNotContain("창 닫기 시험", host.DrawList.Texts());
+        Assert.False(window.QuitRequested);
+        var lobby = window.CaptureFrame();
+        var bg = Pictures.At(lobby, 30, 30);
+        Assert.True(bg.G > bg.R && bg.G > bg.B, $"the lobby's green, undimmed: {bg}");
+    }
+
     public void Dispose()
     {
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);

@@ -25,6 +25,7 @@ public sealed class WindowManager : QTL.SingletonMono<WindowManager>, IWindowPro
     public IOutGameSceneManager? outGameSceneManager;
     public MouseCursorManager? mouseCursorManager;
     private IWindowService? window;
+    private (int Width, int Height) previousMinimum;
 
     private static bool IsPC => QTL_Environment_0.Instance.isQuilnStorePC;
 
@@ -51,8 +52,8 @@ public sealed class WindowManager : QTL.SingletonMono<WindowManager>, IWindowPro
     {
         window = target;
         target.Title = WINDOW_TITLE;
-        var (w, h) = WindowSizingRule.MinimumWindow;
-        target.SetMinimumSize(w, h);
+        previousMinimum = target.MinimumSize;
+        target.MinimumSize = WindowSizingRule.MinimumWindow;
         target.CloseButton = WindowCloseButton.BackKey;
         target.MaximizedAspect = MaximizedAspect;
         target.Procedure = this;
@@ -114,6 +115,7 @@ public sealed class WindowManager : QTL.SingletonMono<WindowManager>, IWindowPro
             window.Procedure = null;
             window.CloseButton = WindowCloseButton.CloseWindow;
             window.MaximizedAspect = null;
+            window.MinimumSize = previousMinimum;
         }
         window = null;
         outGameSceneManager = null;
