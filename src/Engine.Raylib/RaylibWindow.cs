@@ -29,6 +29,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private WindowState _state;
     private WindowCursor _cursor;
     private (int Width, int Height) _minimumSize;
+    private (int Width, int Height)? _asked;
 
     private RaylibWindow(RaylibWindowOptions options)
     {
@@ -285,7 +286,10 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         var now = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         var before = _client;
         _client = now;
-        if (state != WindowState.Restored || Procedure is null || now == before || before == default) return;
+        // A size the program asked for is not a drag of the frame.
+        bool asked = now == _asked;
+        if (asked) _asked = null;
+        if (state != WindowState.Restored || Procedure is null || now == before || before == default || asked) return;
         var edge = WindowSizing.InferEdge(before.Item1, before.Item2, now.Item1, now.Item2);
         var kept = Procedure.OnSizing(edge, new WindowRect(0, 0, now.Item1, now.Item2));
         if ((kept.Width, kept.Height) == now || kept.Width <= 0 || kept.Height <= 0) return;
@@ -317,8 +321,11 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         set { _title = value ?? ""; Raylib_cs.Raylib.SetWindowTitle(_title); }
     }
 
-    public void RequestSize(int width, int height) =>
-        Raylib_cs.Raylib.SetWindowSize(Math.Clamp(width, 320, 7680), Math.Clamp(height, 180, 4320));
+    public void RequestSize(int width, int height)
+    {
+        _asked = (Math.Clamp(width, 320, 7680), Math.Clamp(height, 180, 4320));
+        Raylib_cs.Raylib.SetWindowSize(_asked.Value.Width, _asked.Value.Height);
+    }
 
     public (int Width, int Height) MinimumSize
     {
