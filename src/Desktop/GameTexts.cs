@@ -4,8 +4,9 @@ namespace Matgo.Desktop;
 /// The Hangul syllables of the program's own texts (every quoted text of its sources), gathered at
 /// build time, so the font rasterises them before they are first shown.
 /// </summary>
-internal static class GameTexts
+public static class GameTexts
 {
+    /// <summary>Each syllable once, in the order first met.</summary>
     public static string Syllables()
     {
         using var stream = typeof(GameTexts).Assembly.GetManifestResourceStream("Matgo.Desktop.GameSyllables.txt");

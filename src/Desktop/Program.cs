@@ -1,6 +1,10 @@
 using Matgo.Core;
 using Matgo.Desktop;
 
+// The runtime records which methods the start compiles and, from the next run on, compiles them
+// ahead on a spare core while the window opens (its own cache file; a bad one is ignored).
+StartupProfile.Start();
+
 // The build environment takes its own options (--store, --server, --env, --env-file) first.
 var rest = EnvironmentLoader.Configure(args, Environment.GetEnvironmentVariables()).ToList();
 // A launcher query ("?wmrx=...&usn=...") given as the first argument, as the PC launcher starts the game.

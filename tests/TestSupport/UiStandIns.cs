@@ -71,6 +71,8 @@ public sealed class UiAddressablesStandIn : RecordingStandIn, IUiAddressables
         return Resources.Instantiate(key, parent);
     }
 
+    public bool HasKey(string key) => Resources.Exists(key) && Resources.Load<Template>(key) is not null;
+
     public bool ReleaseInstance(SceneObject? obj)
     {
         if (obj is null || !obj.IsAlive) return false;

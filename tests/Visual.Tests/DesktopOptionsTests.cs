@@ -17,6 +17,10 @@ public sealed class DesktopOptionsTests
         Assert.True(DesktopOptions.TryParse(["--connect", "127.0.0.1:20000", "--screen-texts", "out/t.txt"], out o, out _));
         Assert.Equal(("127.0.0.1", 20000), o.Connect);
         Assert.Equal("out/t.txt", o.ScreenTextsPath);
+        Assert.False(o.Timings);
+
+        Assert.True(DesktopOptions.TryParse(["--timings"], out o, out _));
+        Assert.True(o.Timings);
     }
 
     [Theory]

@@ -32,6 +32,8 @@ public static class CoreRuntime
         EngineHost.Current = host;
         CoreClock.RealTimeSeconds = () => EngineHost.CurrentOrNull is null ? 0 : Time.UnscaledElapsedAsDouble;
         UserDefault.Store = new EngineSettingsStore();
+        // The shipped lunar tables answer unless the resources folder holds a table of its own.
+        Resources.AddLoader(path => QTLDateTime.BuiltInTable(path) is { } table ? new TextAsset(path, table) : null);
         QTLDateTime.ResourceLoader = path => Resources.Load<TextAsset>(path)?.Bytes;
         UpdateNotifyScope.AllComponents = UpdateNotifyComponents.All;
         EngineLog.Sink = (level, message) => AppLog.Write(level switch

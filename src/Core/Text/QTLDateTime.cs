@@ -19,7 +19,18 @@ public static class QTLDateTime
     }
 
     /// <summary>Reads a resource of the resources folder by path; null when it is missing.</summary>
-    public static Func<string, byte[]?> ResourceLoader { get; set; } = _ => null;
+    public static Func<string, byte[]?> ResourceLoader { get; set; } = BuiltInTable;
+
+    /// <summary>The lunar tables shipped inside the library (solar years 1950 to 2050), by resource path.</summary>
+    public static byte[]? BuiltInTable(string path)
+    {
+        if (!path.StartsWith("LunarYear/", StringComparison.Ordinal)) return null;
+        using var stream = typeof(QTLDateTime).Assembly.GetManifestResourceStream(path);
+        if (stream == null) return null;
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
 
     /// <summary>Fills a new record for the date; false when the date is not in its year's table.</summary>
     public static bool ToLunarYear(DateTime date, out LunarYear lunarYear)

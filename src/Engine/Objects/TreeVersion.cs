@@ -13,26 +13,30 @@ namespace Matgo.Engine;
 /// </summary>
 internal static class TreeVersion
 {
-    public static long Value { get; private set; }
-    public static long Layout { get; private set; }
-    public static long Order { get; private set; }
+    // Hosts on other threads (parallel tests) share the counters: increments are atomic, so no
+    // change is ever lost to a stale write.
+    private static long _value, _layout, _order;
+
+    public static long Value => Volatile.Read(ref _value);
+    public static long Layout => Volatile.Read(ref _layout);
+    public static long Order => Volatile.Read(ref _order);
 
     /// <summary>A change of placement only.</summary>
-    public static void Bump() => Value++;
+    public static void Bump() => Interlocked.Increment(ref _value);
 
     /// <summary>A change that layout may depend on: a size, a text, a layout setting.</summary>
     public static void BumpLayout()
     {
-        Value++;
-        Layout++;
+        Interlocked.Increment(ref _value);
+        Interlocked.Increment(ref _layout);
     }
 
     /// <summary>A change of the tree's structure or order.</summary>
     public static void BumpOrder()
     {
-        Value++;
-        Layout++;
-        Order++;
+        Interlocked.Increment(ref _value);
+        Interlocked.Increment(ref _layout);
+        Interlocked.Increment(ref _order);
     }
 
     /// <summary>Sets a property's field, moving the counter when the value changes.</summary>

@@ -283,40 +283,79 @@ public static class CardPainter
         StrokeDigits.Draw(p, number, 94, 154, 14, 2.6f, Cream);
     }
 
-    private static void PaintBonus(Painter p, int pee)
+    /// <summary>The basic pack's colours, which the other packs vary.</summary>
+    public static readonly CardSkin Basic = new("basic", Hex("B71C1C"), Hex("7F0000"), Hex("3A1010"), Hex("E57373"), Hex("FFD54F"),
+        Hex("FFF3B0"), Hex("F2B705"), Hex("E65100"), Hex("5A5A66"), Hex("2E2E36"), null);
+
+    private static void PaintBonus(Painter p, int pee) => PaintBonus(p, Basic, pee);
+
+    public static ImageData PaintBonus(CardSkin skin, int pee) => Paint(p => PaintBonus(p, skin, pee));
+    public static ImageData PaintBomb(CardSkin skin) => Paint(p => PaintBomb(p, skin));
+    public static ImageData PaintBack(CardSkin skin) => Paint(p => PaintBack(p, skin));
+
+    /// <summary>A pack's frame: a coloured ring over the card's cream border, open in the middle so the face shows.</summary>
+    public static ImageData PaintFrame(CardSkin skin) => Paint(p =>
     {
-        Frame(p, Hex("FFF3B0"), Hex("F2B705"));
-        p.FillStar(60, 88, 12, 44, 28, Hex("FFFDE7"), 0);
-        p.FillCircle(60, 88, 26, Hex("E65100"));
-        StrokeDigits.Draw(p, pee, 60, 88, 26, 4.5f, Hex("FFFDE7"));
-        // "bonus": a ring of small stars below.
-        for (int k = 0; k < pee; k++) p.FillStar(60 + (k - (pee - 1) / 2f) * 20, 152, 5, 8, 3.5f, Hex("E65100"));
+        var c = skin.Frame ?? skin.Edge;
+        p.StrokeRoundedRect(1.5f, 1.5f, Width - 3, Height - 3, Radius, 4, c);
+        p.StrokeRoundedRect(5.5f, 5.5f, Width - 11, Height - 11, Radius - 3, 1.5f, c.WithAlpha(0.7f));
+        foreach (var (x, y) in new[] { (9f, 9f), (Width - 9f, 9f), (9f, Height - 9f), (Width - 9f, Height - 9f) })
+            p.FillCircle(x, y, 4, c);
+    });
+
+    private static ImageData Paint(Action<Painter> draw)
+    {
+        var img = new ImageData(Width, Height);
+        draw(new Painter(img));
+        return img;
     }
 
-    private static void PaintBomb(Painter p)
+    private static void PaintBonus(Painter p, CardSkin skin, int pee)
     {
-        Frame(p, Hex("5A5A66"), Hex("2E2E36"));
+        Frame(p, skin.BonusTop, skin.BonusBottom);
+        p.FillStar(60, 88, 12, 44, 28, Hex("FFFDE7"), 0);
+        p.FillCircle(60, 88, 26, skin.Disc);
+        StrokeDigits.Draw(p, pee, 60, 88, 26, 4.5f, Hex("FFFDE7"));
+        // "bonus": a ring of small stars below.
+        for (int k = 0; k < pee; k++) p.FillStar(60 + (k - (pee - 1) / 2f) * 20, 152, 5, 8, 3.5f, skin.Disc);
+    }
+
+    private static void PaintBomb(Painter p) => PaintBomb(p, Basic);
+
+    private static void PaintBomb(Painter p, CardSkin skin)
+    {
+        Frame(p, skin.BombTop, skin.BombBottom);
         p.FillCircle(58, 100, 28, Ink);
-        p.FillCircle(50, 92, 7, Hex("5A5A66"));
+        p.FillCircle(50, 92, 7, skin.BombTop);
         p.FillRect(64, 66, 12, 10, Ink);
         p.Polyline([new(70, 66), new(76, 50), new(88, 44)], 3, Hex("A1887F"));
         p.FillStar(90, 42, 6, 9, 4, Hex("FFB300"));
     }
 
-    private static void PaintBack(Painter p)
+    private static void PaintBack(Painter p) => PaintBack(p, Basic);
+
+    private static void PaintBack(Painter p, CardSkin skin)
     {
-        p.FillRoundedRect(0.5f, 0.5f, Width - 1, Height - 1, Radius, Hex("3A1010"));
-        p.VerticalGradient(3, 3, Width - 6, Height - 6, Radius - 2, Hex("B71C1C"), Hex("7F0000"));
+        p.FillRoundedRect(0.5f, 0.5f, Width - 1, Height - 1, Radius, skin.Edge);
+        p.VerticalGradient(3, 3, Width - 6, Height - 6, Radius - 2, skin.BackTop, skin.BackBottom);
         // A lattice of small diamonds and a centre emblem.
         for (int row = 0; row < 9; row++)
             for (int col = 0; col < 6; col++)
             {
                 float x = 15 + col * 18 + (row % 2) * 9, y = 14 + row * 19;
-                p.FillPolygon([new(x, y - 5), new(x + 5, y), new(x, y + 5), new(x - 5, y)], Hex("E57373").WithAlpha(0.55f));
+                p.FillPolygon([new(x, y - 5), new(x + 5, y), new(x, y + 5), new(x - 5, y)], skin.Lattice.WithAlpha(0.55f));
             }
-        p.FillCircle(60, 90, 24, Hex("7F0000"));
-        p.StrokeCircle(60, 90, 24, 3, Hex("FFD54F"));
-        p.FillStar(60, 90, 8, 16, 7, Hex("FFD54F"));
-        p.StrokeRoundedRect(8, 8, Width - 16, Height - 16, 6, 2, Hex("FFD54F").WithAlpha(0.8f));
+        p.FillCircle(60, 90, 24, skin.BackBottom);
+        p.StrokeCircle(60, 90, 24, 3, skin.Trim);
+        if (skin.Mascot)
+        {
+            // The mascot's round face: two eyes and a smile.
+            p.FillCircle(60, 90, 18, Hex("FFFFFF"));
+            p.FillCircle(53, 86, 3, Ink);
+            p.FillCircle(67, 86, 3, Ink);
+            p.Polyline([new(52, 96), new(60, 101), new(68, 96)], 2.2f, Ink);
+        }
+        else p.FillStar(60, 90, 8, 16, 7, skin.Trim);
+        p.StrokeRoundedRect(8, 8, Width - 16, Height - 16, 6, 2, skin.Trim.WithAlpha(0.8f));
     }
 }

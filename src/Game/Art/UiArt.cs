@@ -32,6 +32,19 @@ public static class UiArt
     /// <summary>A 9-sliced panel with a gold frame (borders of <see cref="PanelBorder"/> pixels).</summary>
     public static Sprite Panel() => LazyPanel.Value;
 
+    public const int RingSize = 32, RingBorder = 10;
+    private static readonly Lazy<Sprite> LazyRing = new(() => new Sprite("ui/ring", new Texture("ui/ring", PaintRing()), null, new Vector4(RingBorder)));
+
+    /// <summary>A white 9-sliced rounded ring, open in the middle, to be tinted (a frame around a panel).</summary>
+    public static Sprite Ring() => LazyRing.Value;
+
+    public static ImageData PaintRing()
+    {
+        var img = new ImageData(RingSize, RingSize);
+        new Painter(img).StrokeRoundedRect(2, 2, RingSize - 4, RingSize - 4, 8, 4, Color.White);
+        return img;
+    }
+
     public static ImageData PaintButton(ButtonStyle style)
     {
         var (top, bottom, rim) = ButtonColours(style);

@@ -79,6 +79,7 @@ public static class GameBoot
         SceneManager.Register(FirstScene, SplashScene.Build);
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         PlaceholderLobby.Register();
+        TableBuilder.Register();
         StartupBootstrap.Install();
     }
 

@@ -350,6 +350,8 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
 
     private readonly HashSet<SceneObject> instances = new(ReferenceEqualityComparer.Instance);
 
+    public bool HasKey(string key) => Resources.Exists("content/" + key) && Resources.Load<Template>("content/" + key) is not null;
+
     /// <summary>An object from a content template; none (after the error popup) when the key is not in the content.</summary>
     public SceneObject? InstantiateSync(string key, Transform? parent, bool instantiateInWorldSpace, bool trackHandle)
     {

@@ -22,7 +22,7 @@ public sealed class Card : Behaviour, IComparable
 
     public SceneObject container = null!;
     private CanvasGroup group = null!;
-    public Image front = null!, back = null!;
+    public Image front = null!, back = null!, frame = null!;
     private Image? markIcon;
     public eCARD_STATE Icon { get; private set; }
     public Vector3 gukjinTop = new(-64, 92, 0), gukjinBtm = new(-64, -54, 0);
@@ -46,6 +46,8 @@ public sealed class Card : Behaviour, IComparable
         card.group.BlocksRaycasts = false;
         card.front = Picture(card.container.Transform, "Front");
         card.back = Picture(card.container.Transform, "Back");
+        card.frame = Picture(card.container.Transform, "Frame");
+        card.frame.Enabled = false;
         card.id = tHWATU_ID.BACK.id;
         card.rotation = Vector3.Zero;
         return card;
@@ -69,10 +71,10 @@ public sealed class Card : Behaviour, IComparable
         set
         {
             _id = value;
-            var atlas = CardArt.Atlas;
-            int face = Math.Clamp(value, 0, CardFaces.Count - 1);
-            front.Sprite = atlas.Face(face);
-            back.Sprite = value == tHWATU_ID.SBOMB.id ? atlas.Face(face) : atlas.Face(tHWATU_ID.BACK.id);
+            int face = Math.Clamp(value, 0, CardFaces.Count - 1), skin = (int)_type;
+            front.Sprite = CardPacks.Face(face, skin);
+            // A bomb filler shows its own picture on both sides.
+            back.Sprite = value == tHWATU_ID.SBOMB.id ? front.Sprite : CardPacks.Face(tHWATU_ID.BACK.id, skin);
             SetFrame();
         }
     }
@@ -135,9 +137,13 @@ public sealed class Card : Behaviour, IComparable
 
     public Color color => _color;
 
-    /// <summary>No card pack of ours carries a frame, so the frame stays hidden.</summary>
+    /// <summary>The pack's frame lies over a month card's face while the face shows; the basic and mascot packs have none.</summary>
     public void SetFrame()
     {
+        var sprite = _type is eCARD_TYPE.BASIC or eCARD_TYPE.VUSHI ? null : CardPacks.Frame((int)_type);
+        bool show = sprite != null && !isBack && _id < 48;
+        if (show) frame.Sprite = sprite;
+        frame.Enabled = show;
     }
 
     public void SetIcon(eCARD_STATE state)
@@ -253,6 +259,7 @@ public sealed class Card : Behaviour, IComparable
         _color = value;
         front.Color = value;
         back.Color = value;
+        frame.Color = value;
     }
 
     /// <summary>Fires the pending completions, then cancels the move, scale and colour tweens.</summary>

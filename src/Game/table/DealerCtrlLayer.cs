@@ -241,7 +241,10 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
 
     public void InitCard(Card pCard)
     {
-        // Pending completions would put a card in flight back into a pile; a fresh card drops them.
+        // A card taken in flight still reports the end of its move (the stream may be waiting for
+        // it); whatever those completions start, and the turn and fade, are then dropped. A card at
+        // rest keeps no move to report: a slot left over from an instant placement is cleared unfired.
+        if (Tweens.IsTweening(pCard) || Tweens.IsTweening(pCard.container)) pCard.StopTween();
         pCard.KillAllTweens();
         pCard.Transform.SetParent(startPoint ?? Transform, false);
         pCard.type = cardType;
@@ -403,6 +406,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
             cardType = sun.GetUserEffect(eUSERINFO_EFFECT.CARD, out var e) ? UpdateCardType(e) : eCARD_TYPE.BASIC;
         }
         else if (seats?.GetUserInfo(eDISPLAY_TYPE.MY)?.profileNode is { } my) startPoint = my;
+        seats?.UpdateProfileFrameUI();
     }
 
     public static eCARD_TYPE UpdateCardType(UserEffect pUserEffect) => pUserEffect.name switch

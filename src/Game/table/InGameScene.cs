@@ -32,6 +32,9 @@ public sealed class InGameScene : Behaviour
     public bool isAttached { get; private set; }
     public readonly thRoomData lastRoomData = new();
 
+    /// <summary>The sound bank made from the content at a room information; none until one exists.</summary>
+    public MatgoAudioClips? MatgoAudioClipsInstance { get; private set; }
+
     /// <summary>Whether the screen is laid out in landscape, outside the PC build and Go-Stop channels.</summary>
     public Func<bool> ScreenIsLandscape { get; set; } = () => Screen.Width >= Screen.Height;
 
@@ -284,7 +287,11 @@ public sealed class InGameScene : Behaviour
         if (set.nagarimulti) last.Nagarimulti = r.Nagarimulti;
         if (set.roomid) last.Roomid = r.Roomid;
         if (set.usechat) last.Usechat = r.Usechat;
-        if (set.marblereward) last.Marblereward = r.Marblereward;
+        if (set.marblereward)
+        {
+            last.Marblereward = r.Marblereward;
+            if (seats?.GetUserInfo(eDISPLAY_TYPE.MY) is { } mine) mine.enableMarble = r.Marblereward;
+        }
         if (set.matchmoneytype) last.Matchmoneytype = r.Matchmoneytype;
         if (set.usemarble) last.Usemarble = r.Usemarble;
         if (set.labeltype) last.Labeltype = r.Labeltype;
@@ -337,6 +344,42 @@ public sealed class InGameScene : Behaviour
             if (last.Blockeatandruncount < r.Blockeatandruncount) ui.ShowBlockEatAndRunReset();
             last.Blockeatandruncount = r.Blockeatandruncount;
         }
+        CreateMatgoAudioPlayer();
         return 0;
+    }
+
+    /// <summary>The content key of the table's sound bank for the room's game.</summary>
+    public string AudioClipsKey => (IsPcBuild ? "PC" : "") + GameType switch
+    {
+        eGAME_TYPE.MATGO => "MatgoAudioClips",
+        eGAME_TYPE.GOSTOP => "GostopAudioClips",
+        _ => "DunroAudioClips",
+    };
+
+    /// <summary>
+    /// Makes the room's sound bank from the content once: true when the table has one. A bank the
+    /// content does not hold is no error: the table stays without one, quietly, and the next room
+    /// information tries again.
+    /// </summary>
+    public bool CreateMatgoAudioPlayer()
+    {
+        if (MatgoAudioClipsInstance is { IsAlive: true }) return true;
+        MatgoAudioClipsInstance = null;
+        var content = UiServices.Addressables;
+        var key = AudioClipsKey;
+        if (!content.HasKey(key)) return false;
+        var o = content.InstantiateSync(key, null);
+        if (o == null) return false;
+        o.Transform.SetParent(null, false);
+        o.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        var bank = o.GetComponent<MatgoAudioClips>();
+        if (bank == null)
+        {
+            AppLog.Warning($"the sound bank {key} has no clips component");
+            EngineObject.Destroy(o);
+            return false;
+        }
+        MatgoAudioClipsInstance = bank;
+        return true;
     }
 }

@@ -64,6 +64,9 @@ public sealed class InGameToGRC : Behaviour
     public bool SendSunGame(int index, bool timeOut, int serial) =>
         Send(eCS_TYPE.SunGame, a => a.Sungame = new CS_SunGame { Gsn = MyGsn, Select = index, Timeouted = timeOut }, serial);
 
+    public bool SendEmoticon(int idx, string effectCode) =>
+        Send(eCS_TYPE.ShowEmoticon, a => a.Showemoticon = new CS_ShowEmoticon { EffectCode = effectCode, Index = idx });
+
     public bool SendAutoPlay(bool isAutoPlay) => Send(eCS_TYPE.SetAutoPlay, a => a.Setautoplay = new CS_SetAutoPlay { Isauto = isAutoPlay });
     public bool SendReserveExit(bool isReserved) => Send(eCS_TYPE.SetReserveExit, a => a.Setreserveexit = new CS_SetReserveExit { Isexit = isReserved });
     public bool SendReSync(int reason) => Send(eCS_TYPE.ReSync, a => a.Resync = new CS_ReSync { Reason = reason });
@@ -75,6 +78,37 @@ public sealed class InGameToGRC : Behaviour
             OtherGsn = gsn, MyWinCount = history.WinCount, MyLoseCount = history.LoseCount, MyGsn = MyGsn, Date = history.Date, Key = history.Key,
         });
 
+    public bool SendReqFriend(long targetGsn) =>
+        Send(eCS_TYPE.ReqFriend, a => a.Reqfriend = new CS_ReqFriend { Gsn = MyGsn, TargetGsn = targetGsn });
+
+    /// <summary>Answers a friend request of <paramref name="target"/> (the requester).</summary>
+    public bool SendAcceptFriend(long target, eFRIEND_ACCEPT_TYPE type) =>
+        Send(eCS_TYPE.AcceptFriend, a => a.Acceptfriend = new CS_AcceptFriend { Gsn = target, Result = type });
+
+    /// <summary>
+    /// The room options the player changed: each switch is 0 off, 1 on or 2 unchanged (left out of
+    /// the message); the voice is sent only when one is given.
+    /// </summary>
+    public bool SendSetRoom(int speedChange, int bgmChange, int effectChange, string? voiceType)
+    {
+        var set = new CS_SetRoom { Gsn = MyGsn };
+        if (speedChange != 2) set.IsFastSpeed = speedChange == 1;
+        if (bgmChange != 2) set.IsBGMOn = bgmChange == 1;
+        if (effectChange != 2) set.IsEFFECTOn = effectChange == 1;
+        if (!string.IsNullOrEmpty(voiceType)) set.VoiceType = voiceType;
+        return Send(eCS_TYPE.SetRoom, a => a.Setroom = set);
+    }
+
+    public bool SendMacroChatting(CS_MacroChatting data) => Send(eCS_TYPE.MacroChatting, a => a.Macrochatting = data);
+
     public bool SendGRCLevel(int level) =>
         Send(eCS_TYPE.GRCLevel, a => a.Grclevel = new CS_GRCLevel { Level = level, StoreType = QTL_Environment_0.Instance.GetStoreString() });
+
+    public bool SendDoubleUpChance(bool isUp, int serial) =>
+        Send(eCS_TYPE.DoubleUpChance, a => a.Doubleupchance = new CS_DoubleUpChance { Gsn = MyGsn, Isup = isUp }, serial);
+
+    public bool SendSuperDeal(bool reject, bool timeout, int index, int serial) =>
+        Send(eCS_TYPE.SuperDeal, a => a.Superdeal = new CS_SuperDeal { Reject = reject, Timeout = timeout, Index = index }, serial);
+
+    public bool SendPlayOn(ePLAY_ON state) => Send(eCS_TYPE.PlayOn, a => a.Playon = new CS_AnsPlayOn { State = state });
 }

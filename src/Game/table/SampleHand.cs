@@ -105,6 +105,20 @@ public static class SampleHand
         Racedata = new SC_RaceData { Racedata = new thUserRaceData { Gsn = gsn, Score = score, Go = go } },
     };
 
+    /// <summary>Race data with the multiplier, the counters and the marks a seat panel shows.</summary>
+    public static SC_Request RaceData(thUserRaceData data) => new() { Type = eSC_TYPE.RaceData, Racedata = new SC_RaceData { Racedata = data } };
+
+    /// <summary>The player's own seat data: level, membership class and the room money of the hand.</summary>
+    public static SC_Request MySeat(int level, long roomMoney, string membership)
+    {
+        var user = User(Me, "나", 1_250_000);
+        var d = user.Userinfo!.Userdata!;
+        d.Level = level;
+        d.Room_money = roomMoney;
+        d.Effect_list = new List<thEffect> { new() { Code = membership } };
+        return user;
+    }
+
     /// <summary>A turn request; for the player it carries the month counts of hand, captures and floor.</summary>
     public static SC_Request Turn(long gsn, int serial, int time, byte[]? hand = null, byte[]? group = null, byte[]? sub = null) => new()
     {
@@ -148,6 +162,7 @@ public static class SampleHand
             (0, RoomInfo()),
             (10, Silent(false)),
             (20, User(Me, "나", 1_250_000)),
+            (25, MySeat(12, 0, "goldclass")),
             (30, User(Opponent, "상대", 980_000)),
             (100, Race(DealStream())),
             (3000, Turn(Me, 11, 1100, Months(MyHand), new byte[12], Months(floorAfterDeal))),
@@ -159,13 +174,16 @@ public static class SampleHand
             (7000, Turn(Me, 13, 1300, Months(MyHand.Skip(1)), Months(new byte[] { 0, 2, 7, 6 }), Months(new byte[] { 1, 11, 21, 28, 37, 41 }))),
             (7800, Choice(2, 13)),
             (7900, Race(MyBomb)),
-            (7950, RaceData(Me, 3)),
+            (7950, RaceData(new thUserRaceData { Gsn = Me, Score = 3, Shake = 1, Display_multi = 2 })),
             (9500, Turn(Opponent, 14, 1400)),
             (10500, Race(OpponentPpeok)),
+            (10600, RaceData(new thUserRaceData { Gsn = Opponent, Score = 0, Bbuck = 1, Warnhong = true, Display_multi = 1 })),
             (12000, Turn(Me, 15, 1500, Months(new byte[] { 4, 20, 29, 36, 44, 48 }), new byte[12], Months(new byte[] { 21, 28, 31, 30, 37, 41 }))),
             (12600, Choice(1, 15)),
             (12700, Race(MyQuietTurn)),
             (14000, Race(StopStream())),
+            (14100, RaceData(new thUserRaceData { Gsn = Opponent, Score = 0, Bbuck = 1, Warnhong = true, Bakpee = true, Display_multi = 1 })),
+            (14200, MySeat(12, 36_000, "goldclass")),
             (16000, Result(16)),
         };
         return list;

@@ -5,140 +5,94 @@ using Matgo.RoomProtocol;
 
 namespace Matgo.Game;
 
-/// <summary>Where each pile lies and how it lays out its cards, for one screen shape.</summary>
-public sealed record PileLayout(eDECK_ID Id, Vector2 Position, eDECK_LAYOUT Layout, float SpaceX, float SpaceY,
-    float Width, float Height, float Scale, float Rotation);
-
 /// <summary>
-/// Builds the "InGame" scene: the felt, the draw pile in the middle with the twelve month places
-/// around it, the opponent's hand and captures at the top, the player's at the bottom, the seat
-/// panels, the hand icons and touch areas. Coordinates are the table's: origin at the centre of
-/// the reference screen, y up.
+/// Builds the "InGame" scene, the one table of the game and of its tests: the felt and the
+/// background's beds, the draw pile in the middle with the twelve month places around it, the
+/// opponent's hand and captures at the top, the player's at the bottom, the seat panels with
+/// their widgets, the hand icons and touch areas, the decision prompts, the side rounds and the
+/// top notices. Every place comes from <see cref="TableAnchors"/>. Coordinates are the table's:
+/// origin at the centre of the reference screen, y up.
 /// </summary>
 public static class TableBuilder
 {
     public static readonly Vector2 Landscape = new(1280, 720), Portrait = new(720, 1280);
     public const int HandSlots = 12;
 
-    /// <summary>The two-seat table on the 1280x720 landscape screen.</summary>
-    public static IReadOnlyList<PileLayout> LandscapeLayout { get; } = BuildLandscape();
-
-    /// <summary>The two-seat table on the 720x1280 portrait screen of the mobile editions.</summary>
-    public static IReadOnlyList<PileLayout> PortraitLayout { get; } = BuildPortrait();
-
-    /// <summary>The three-seat (Go-Stop) table on the landscape screen: the two opponents share the top.</summary>
-    public static IReadOnlyList<PileLayout> ThreeSeatLayout { get; } = BuildThreeSeats();
-
-    private static List<PileLayout> BuildThreeSeats()
-    {
-        var l = BuildLandscape().Where(p => p.Id < eDECK_ID.NEXTHAND).ToList();
-        Seat(l, eDECK_ID.NEXTHAND, new(200, 304), eDECK_LAYOUT.HORIZONTAL, 22, 0, 0.35f, 180,
-            196, (new Vector2(390, 196), 12f), capX: new[] { 60f, 160f, 270f });
-        Seat(l, eDECK_ID.OTHERHAND, new(-390, 304), eDECK_LAYOUT.HORIZONTAL, 22, 0, 0.35f, 180,
-            196, (new Vector2(-250, 196), 12f), capX: new[] { -600f, -500f, -390f });
-        return l.Select(p => DeckIds.isGroup(p.Id) && DeckIds.SeatOf(p.Id) != eDISPLAY_TYPE.MY
-            ? p with { Width = DeckIds.isPee(p.Id) ? 110 : 60, SpaceX = DeckIds.isPee(p.Id) ? 14 : p.SpaceX } : p).ToList();
-    }
-
-    private static List<PileLayout> BuildLandscape()
-    {
-        var l = new List<PileLayout>
-        {
-            new(eDECK_ID.MAIN, new Vector2(0, 0), eDECK_LAYOUT.HORIZONTAL, -0.4f, 0.4f, 0, 0, 0.5f, 180),
-        };
-        AddFloor(l, new[] { -440f, -310f, -180f, 180f, 310f, 440f }, new[] { 72f, -72f }, 0.5f);
-        Seat(l, eDECK_ID.MYHAND, new(-340, -282), eDECK_LAYOUT.HORIZONTAL, 74, 0, 0.55f, 0,
-            -172, (new Vector2(-40, -172), -12f));
-        Seat(l, eDECK_ID.NEXTHAND, new(-160, 304), eDECK_LAYOUT.HORIZONTAL, 34, 0, 0.4f, 180,
-            196, (new Vector2(-40, 196), 12f));
-        return l;
-    }
-
-    private static List<PileLayout> BuildPortrait()
-    {
-        var l = new List<PileLayout>
-        {
-            new(eDECK_ID.MAIN, new Vector2(0, 40), eDECK_LAYOUT.HORIZONTAL, -0.4f, 0.4f, 0, 0, 0.5f, 180),
-        };
-        AddFloor(l, new[] { -260f, -130f, 130f, 260f }, new[] { 190f, 40f, -110f }, 0.5f);
-        Seat(l, eDECK_ID.MYHAND, new(-240, -470), eDECK_LAYOUT.GRID, 110, -110, 0.7f, 0,
-            -300, (new Vector2(-20, -300), -12f), capX: new[] { -310f, -200f, -90f });
-        Seat(l, eDECK_ID.NEXTHAND, new(-160, 560), eDECK_LAYOUT.HORIZONTAL, 34, 0, 0.4f, 180,
-            400, (new Vector2(-20, 400), 12f), capX: new[] { -310f, -200f, -90f });
-        return l;
-    }
-
-    private static void AddFloor(List<PileLayout> l, float[] xs, float[] ys, float scale)
-    {
-        int id = 1;
-        foreach (var y in ys)
-            foreach (var x in xs)
-                l.Add(new((eDECK_ID)id++, new Vector2(x, y), eDECK_LAYOUT.HORIZONTAL, 18, -4, 0, 0, scale, 0));
-    }
-
-    private static void Seat(List<PileLayout> l, eDECK_ID hand, Vector2 handAt, eDECK_LAYOUT handLayout, float sx, float sy,
-        float handScale, float handRotation, float captures, (Vector2 at, float rowStep) pee, float[]? capX = null)
-    {
-        l.Add(new(hand, handAt, handLayout, sx, sy, 0, 0, handScale, handRotation));
-        capX ??= new[] { -590f, -455f, -290f };
-        l.Add(new(hand + 1, new Vector2(capX[0], captures), eDECK_LAYOUT.HORIZONTAL, 20, 0, 90, 0, 0.38f, 0));
-        l.Add(new(hand + 2, new Vector2(capX[1], captures), eDECK_LAYOUT.HORIZONTAL, 18, 0, 140, 0, 0.38f, 0));
-        l.Add(new(hand + 3, new Vector2(capX[2], captures), eDECK_LAYOUT.HORIZONTAL, 18, 0, 140, 0, 0.38f, 0));
-        l.Add(new(hand + 4, pee.at, eDECK_LAYOUT.PEE, 18, pee.rowStep, 170, 30, 0.38f, 0));
-    }
-
     /// <summary>The game a table is laid for: Dunro, Matgo or Go-Stop as named, Matgo for anything else.</summary>
     public static eGAME_TYPE TableGameType(eGAME_TYPE? type) =>
         type is eGAME_TYPE.DUNRO or eGAME_TYPE.MATGO or eGAME_TYPE.GOSTOP ? type.Value : eGAME_TYPE.MATGO;
 
-    /// <summary>Registers the scene under <see cref="InGameScene.SceneName"/> (landscape unless told), fed by the open room link.</summary>
-    public static void Register(bool portrait = false) => SceneManager.Register(InGameScene.SceneName, _ => RoomLink.Current?.Attach(BuildComplete(portrait)));
-
-    /// <summary>The table as the game shows it: <see cref="Build"/> plus prompts, side rounds, seat panels and the background.</summary>
-    public static InGameScene BuildComplete(bool portrait = false, int seats = 2)
+    /// <summary>
+    /// Registers the scene under <see cref="InGameScene.SceneName"/> (landscape unless told): the table,
+    /// fed by the open room link when there is one.
+    /// </summary>
+    public static void Register(bool portrait = false, int seats = 2) => SceneManager.Register(InGameScene.SceneName, _ =>
     {
-        // The background's look and turn marker read the game type as they are built.
-        var game = GameData.categoryInfo.gameType = TableGameType(GameData.categoryInfo.gameType);
         var scene = Build(portrait, seats);
-        scene.GameType = game;
-        TableTwo.Install(scene);
-        PopupManager.Create();
-        return scene;
-    }
+        RoomLink.Current?.Attach(scene);
+    });
 
-    /// <summary>Builds the table in the active scene and returns its scene object.</summary>
+    /// <summary>
+    /// Builds the whole table in the active scene and returns its scene object. The build is one
+    /// batch, so every layer wakes after the tree is complete, whether a scene load or a caller runs it.
+    /// </summary>
     public static InGameScene Build(bool portrait = false, int seats = 2)
     {
         if (seats is not (2 or 3)) throw new ArgumentOutOfRangeException(nameof(seats), seats, "a table has two or three seats");
         if (seats == 3) portrait = false;
-        var reference = portrait ? Portrait : Landscape;
+        var host = EngineHost.Current ?? throw new InvalidOperationException("the table needs a current engine host");
+        host.BeginBuild();
+        try
+        {
+            return BuildTree(TableAnchors.For(portrait, seats), seats);
+        }
+        finally
+        {
+            host.EndBuild();
+        }
+    }
+
+    private static InGameScene BuildTree(TableAnchors anchors, int seats)
+    {
+        // The background's look and turn marker read the game type as they wake.
+        var game = GameData.categoryInfo.gameType = TableGameType(GameData.categoryInfo.gameType);
+        bool portrait = anchors.Portrait;
+        var reference = anchors.Reference;
         var root = new SceneObject("InGame", ui: true);
-        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<Canvas>();
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = reference;
         scaler.MatchWidthOrHeight = 0.5f;
         var scene = root.AddComponent<InGameScene>();
         scene.ScreenIsLandscape = () => !portrait;
+        scene.GameType = game;
 
         var felt = Stretch(Ui("Felt", root.Transform)).AddComponent<Image>();
         felt.Sprite = new Sprite("felt", UiArt.Felt());
         felt.RaycastTarget = false;
+
+        var bg = Ui("Background", root.Transform, reference).AddComponent<BackgroundLayer>();
+        bg.anchors = anchors;
+        InGameServices.Background = bg;
 
         var table = Ui("Table", root.Transform, reference);
         var seatsObject = Ui("Seats", root.Transform, reference);
         var seatLayer = seatsObject.AddComponent<UserInfoLayer>();
         var dealer = table.AddComponent<DealerCtrlLayer>();
 
-        foreach (var p in seats == 3 ? ThreeSeatLayout : portrait ? PortraitLayout : LandscapeLayout)
+        foreach (var p in anchors.Piles)
         {
-            if (DeckIds.isGroup(p.Id) && !DeckIds.isPee(p.Id)) Label(table.Transform, GroupName(p.Id), p.Position + new Vector2(-30, 48), 15);
+            if (DeckIds.isGroup(p.Id)) Caption(table.Transform, GroupName(p.Id), anchors.CaptionOf(p));
             dealer.allDecks.Add(MakeDeck(table.Transform, p));
         }
 
         var handDeck = dealer.allDecks.First(d => d.deckID == eDECK_ID.MYHAND);
-        seatLayer.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.MY, portrait ? new Vector2(240, -590) : new Vector2(530, -282)));
-        seatLayer.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.NEXT, portrait ? new Vector2(240, 590) : new Vector2(530, 304)));
-        if (seats == 3) seatLayer.userInfoList.Add(MakeSeat(table.Transform, eDISPLAY_TYPE.OTHER, new Vector2(-530, 304)));
+        for (int i = 0; i < seats; i++)
+        {
+            var seat = MakeSeat(table.Transform, (eDISPLAY_TYPE)i, anchors.Seats[i]);
+            seatLayer.userInfoList.Add(seat);
+            SeatViews.Attach(seat);
+        }
 
         var moving = Ui("Moving", table.Transform, reference);
         dealer.moving = moving.Transform;
@@ -149,7 +103,8 @@ public static class TableBuilder
         for (int k = 0; k < HandSlots; k++)
         {
             var at = handDeck.localPosition + new Vector3(handDeck.GetDelta(k), 0);
-            hand.handIcons.Add(MakeHandIcon(handObject.Transform, new Vector2(at.X, at.Y + Card.Size.Y * handDeck.cardScale / 2 + 10)));
+            float cardTop = at.Y + Card.Size.Y * handDeck.cardScale / 2;
+            hand.handIcons.Add(MakeHandIcon(handObject.Transform, new Vector2(at.X, cardTop + anchors.HandIconLift)));
             hand.cardEvents.Add(MakeTouchArea(handObject.Transform, k, new Vector2(at.X, at.Y), Card.Size * handDeck.cardScale));
         }
         hand.HideCardIcon();
@@ -158,11 +113,31 @@ public static class TableBuilder
         var takeParent = Ui("TakeHands", table.Transform, reference);
         dealer.parentTakeHand = takeParent.Transform;
         dealer.takeHandTemplate = MakeTakeHand;
-        _ = canvas;
+
+        Layer<SunGameLayer>(root.Transform, "SunGame", reference);
+        Layer<SuperDealLayer>(root.Transform, "SuperDeal", reference);
+        Layer<NotiPopupLayer>(root.Transform, "NotiPopup", reference).peekAt = anchors.Peek;
+        Layer<DoubleUpLayer>(root.Transform, "DoubleUp", reference);
+        var top = TableKit.Ui("TopNoti", root.Transform, reference).AddComponent<TopNotiHost>();
+        top.timerText = TableKit.Label(top.Transform, "", new Vector2(0, 250), 28);
+        top.timerText.SceneObject.SetActive(false);
+
+        if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);
+        PopupManager.Create();
         return scene;
     }
 
-    private static string GroupName(eDECK_ID id) => (((int)id - 13) % 5) switch { 1 => "광", 2 => "열끗", 3 => "띠", _ => "" };
+    private static T Layer<T>(Transform root, string name, Vector2 size) where T : InGameLayerBase, new() =>
+        TableKit.Ui(name, root, size).AddComponent<T>();
+
+    private static string GroupName(eDECK_ID id) => (((int)id - 13) % 5) switch { 1 => "광", 2 => "열끗", 3 => "띠", 4 => "피", _ => "" };
+
+    private static void Caption(Transform parent, string text, Vector2 at)
+    {
+        var label = Label(parent, text, at, 14);
+        label.SceneObject.Name = "Caption " + text;
+        label.RectTransform.SizeDelta = TableAnchors.CaptionSize;
+    }
 
     private static Deck MakeDeck(Transform parent, PileLayout p)
     {

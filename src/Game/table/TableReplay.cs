@@ -132,7 +132,7 @@ public static class TableReplay
     {
         GameData.userInfo.gsn = FindPlayerGsn(records);
         GameData.categoryInfo.gameType = FindGameType(records);
-        var scene = TableBuilder.BuildComplete(portrait);
+        var scene = TableBuilder.Build(portrait);
         var player = scene.SceneObject.AddComponent<RoomStreamPlayer>();
         player.Speed = speed;
         player.Play(records);
@@ -145,7 +145,7 @@ public static class TableReplay
 
     /// <summary>
     /// The desktop's <c>--scene InGame --replay FILE</c>: reads the recording, registers "InGame" fed
-    /// from it and loads it. Call once the engine host exists; the table then runs on its own
+    /// from it and loads it. Call once GameBoot.InstallStandAlone wired the host; the table then runs on its own
     /// frames. False with a printable reason when the file cannot be read or is not a recording.
     /// </summary>
     public static bool StartReplay(string path, out string? error, bool portrait = false, float speed = 1)

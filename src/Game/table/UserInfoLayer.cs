@@ -30,6 +30,15 @@ public sealed class UserInfo : Behaviour
     public Transform? profileNode;
     public SceneObject? sunMark, bossMark, reservedMark;
     public Text? nickName, money, getMoney, score;
+    public MarbleCounter? marbleCounter;
+    public FrameBuilder? frameBuilder;
+    public string lastProfileUrl = "";
+
+    /// <summary>The seat's requests (the profile frame); destroyed with the seat, so a late answer is dropped.</summary>
+    public readonly QRVHandle qrvHandle = new();
+
+    /// <summary>The width a nickname is cut to: fixed on the PC portal-store build at a Go-Stop table, else the text's own.</summary>
+    public float NickNameWidth => InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 104 : 0;
 
     public int goCount { get; set; }
     public int bbuckCount { get; set; }
@@ -39,6 +48,13 @@ public sealed class UserInfo : Behaviour
     private bool _autoButton;
 
     public bool IsMySeat => displayType == eDISPLAY_TYPE.MY;
+
+    /// <summary>The marble counter shown (rooms that reward marbles); a seat without one ignores it.</summary>
+    public bool enableMarble
+    {
+        get => marbleCounter != null && marbleCounter.SceneObject.ActiveSelf;
+        set => TableKit.Show(marbleCounter?.SceneObject, value);
+    }
     public bool sunVisible => sunMark?.ActiveSelf ?? false;
     public bool bossVisible => bossMark?.ActiveSelf ?? false;
 
@@ -95,7 +111,7 @@ public sealed class UserInfo : Behaviour
         if (d.__isset.nicknamefull && d.Nicknamefull != null)
         {
             nickNameFull = d.Nicknamefull;
-            if (nickName != null) nickName.Value = d.Nicknamefull;
+            if (nickName != null) UIUtil_0.LimitTextWidth(nickName, d.Nicknamefull, NickNameWidth);
         }
         if (d.__isset.money)
         {
@@ -113,8 +129,59 @@ public sealed class UserInfo : Behaviour
                 else if (code.Contains("prof_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.PROFILE, code, e.End_date));
             }
         }
+        if (d.__isset.url)
+        {
+            lastProfileUrl = d.Url ?? "";
+            UpdateProfileFrameUI();
+        }
         return 0;
     }
+
+    /// <summary>
+    /// Shows the occupant's profile frame: the player's own from the records; another player's asked
+    /// of the web API once per occupant, and shown only if the seat still holds that player when the
+    /// answer comes. An answer that does not parse leaves the frame as it was.
+    /// </summary>
+    public async void UpdateProfileFrameUI()
+    {
+        if (UserInfoLayer.IsNullGSN(userGsn) || frameBuilder == null) return;
+        if (IsMySeat)
+        {
+            frameBuilder.Show(GameData.userInfo.userFrameInfo);
+            return;
+        }
+        // Without the platform manager (a replayed table) there is no web API to ask.
+        if (frameBuilder.HasFrameInfo || !QRVManager.IsActive) return;
+        long asked = userGsn;
+        string json;
+        try
+        {
+            json = (await qrvHandle.ReqBusinessContentsJsonTask("user/profile", new JsonDictionary { ["gsn"] = asked }, false, true)).jsonString;
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!IsAlive || userGsn != asked || frameBuilder == null) return;
+        try
+        {
+            var value = Json.Deserialize(json)?.GetDictionary("value");
+            if (value == null)
+            {
+                AppLog.Warning($"profile frame of {asked}: the answer has no value");
+                return;
+            }
+            var info = new Definition.FrameInfo();
+            info.Parse(value);
+            frameBuilder.Show(info);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or System.Text.Json.JsonException)
+        {
+            AppLog.Warning($"profile frame of {asked} not read: {e.Message}");
+        }
+    }
+
+    protected override void OnDestroy() => qrvHandle.Destroy();
 
     public float OnGRCRaceData(SC_Request request)
     {
@@ -153,6 +220,8 @@ public sealed class UserInfo : Behaviour
     {
         ShowSun(false);
         moneyRaw = 0;
+        lastProfileUrl = "";
+        frameBuilder?.Clear();
         showExitReserved = eINGAME_EXIT_STATE.NONE;
         SetRoomBossMarkEnable(false);
         userGsn = UserInfoLayer.Const.NULL_GSN;
@@ -306,6 +375,11 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
     public void SetReserved(long gsn, eINGAME_EXIT_STATE exitState)
     {
         if (GetUserInfo(gsn) is { } seat) seat.showExitReserved = exitState;
+    }
+
+    public void UpdateProfileFrameUI()
+    {
+        foreach (var seat in userInfoList) seat.UpdateProfileFrameUI();
     }
 
     public void UserList(Action<UserInfo> callback)

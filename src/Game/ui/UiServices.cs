@@ -41,6 +41,9 @@ public interface IUiAddressables
 {
     SceneObject? InstantiateSync(string key, Transform? parent);
     bool ReleaseInstance(SceneObject? obj);
+
+    /// <summary>Whether the content holds a template under the key; asks quietly, without the error popup of a miss.</summary>
+    bool HasKey(string key);
 }
 
 /// <summary>

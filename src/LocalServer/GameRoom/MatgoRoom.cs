@@ -769,7 +769,8 @@ public sealed class MatgoRoom : IGameRoom
             case DecisionKind.GoStop:
                 long money = MatgoScore.Payment(d.IfStopped!.Points, options.MoneyPerPoint, MoneyOf(other));
                 var sc = h.ScoreOf(d.Seat);
-                req.Int16_1 = d.GoCount;
+                // The prompt shows the go it asks about: the first offer reads "1고".
+                req.Int16_1 = d.GoCount + 1;
                 req.Money = money;
                 req.Int16_2 = (int)eGO_TYPE.NORMAL;
                 req.Bool_1 = sc.BrightPoints > 0;

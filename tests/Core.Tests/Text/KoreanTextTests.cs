@@ -1,5 +1,6 @@
 using System.Text;
 using Matgo.Core;
+using Matgo.Engine;
 using Xunit;
 
 namespace Matgo.Tests.Core.Text;
@@ -94,8 +95,59 @@ public class DateAndTimeTests : CoreTestBase
         }
         finally
         {
-            QTLDateTime.ResourceLoader = _ => null;
+            QTLDateTime.ResourceLoader = QTLDateTime.BuiltInTable;
         }
+    }
+
+    public static TheoryData<DateTime, string> KnownDays => new()
+    {
+        { new DateTime(1950, 1, 1), "19500101/19491113/평/기축병자병신" },
+        { new DateTime(1950, 2, 17), "19500217/19500101/평/경인무인계미" }, // new year's day
+        { new DateTime(2000, 1, 1), "20000101/19991125/평/기묘병자무오" },
+        { new DateTime(2020, 5, 23), "20200523/20200401/윤/경자신사병인" }, // the first day of the leap fourth month
+        { new DateTime(2023, 3, 21), "20230321/20230230/평/계묘을묘무인" },
+        { new DateTime(2023, 3, 22), "20230322/20230201/윤/계묘을묘기묘" }, // the leap second month
+        { new DateTime(2024, 2, 10), "20240210/20240101/평/갑진병인갑진" }, // new year's day
+        { new DateTime(2050, 1, 23), "20500123/20500101/평/경오무인계묘" },
+        { new DateTime(2050, 12, 31), "20501231/20501118/평/경오무자을유" },
+    };
+
+    /// <summary>The shipped tables, read the way the running program reads them: through the engine's resources.</summary>
+    [Theory]
+    [MemberData(nameof(KnownDays))]
+    public void The_shipped_tables_give_the_lunar_date_leap_flag_and_names(DateTime day, string expected)
+    {
+        var host = new EngineHost(new EngineServices(), 1280, 720);
+        try
+        {
+            CoreRuntime.Install(host);
+            Assert.True(QTLDateTime.ToLunarYear(day, out var lunar));
+            Assert.Equal(expected, lunar.ToString());
+        }
+        finally
+        {
+            host.Shutdown();
+            EngineLog.Sink = null;
+            QTLDateTime.ResourceLoader = QTLDateTime.BuiltInTable;
+        }
+    }
+
+    [Fact]
+    public void Each_year_from_1950_to_2050_has_one_line_per_day_in_order_and_years_outside_have_none()
+    {
+        for (int year = 1950; year <= 2050; year++)
+        {
+            var table = QTLDateTime.BuiltInTable($"LunarYear/LunarYear_{year}");
+            Assert.NotNull(table);
+            var lines = Encoding.UTF8.GetString(table).Split('\n');
+            Assert.Equal("", lines[^1]);
+            Assert.Equal(DateTime.IsLeapYear(year) ? 366 : 365, lines.Length - 1);
+            for (int i = 0; i < lines.Length - 1; i++)
+                if (!lines[i].StartsWith(new DateTime(year, 1, 1).AddDays(i).ToString("yyyyMMdd,", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal))
+                    Assert.Fail($"{year}: line {i} is {lines[i]}");
+        }
+        Assert.False(QTLDateTime.ToLunarYear(new DateTime(1949, 12, 31), out _));
+        Assert.False(QTLDateTime.ToLunarYear(new DateTime(2051, 1, 1), out _));
     }
 
     [Fact]

@@ -274,12 +274,23 @@ public sealed class WholeHandsTests : IDisposable
             return 0;
         });
 
+        // Each go/stop offer names the go it asks about, and the prompt shows that number.
+        var goOffers = new List<(int shown, int goes)>();
+        var goTexts = new HashSet<string>();
+        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqGeneral, r =>
+        {
+            if (r.Reqgeneral is { Type: eREQANS_TYPE.GOSTOP } g) goOffers.Add((g.Int16_1, room.Inner.Hand!.GoCount(MatgoRoom.PlayerSeat)));
+            return 0;
+        });
+
         var watch = Stopwatch.StartNew();
         int checks = 0, lastChecked = -1, keyPlays = 0;
         while (results.Count < hands)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(50), $"{results.Count} hands after 50 s");
             Frame();
+            if (NotiPopupLayer.Instance?.popup_GoStop is { isOpen: true, instance: { } open } && open.GetComponent<NotiPopup_GoStop>()?.goText is { } shownGo)
+                goTexts.Add(shownGo.Value);
             bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
             if (!quiet || !TableAtRest() || room.Inner.View == null)
             {
@@ -301,6 +312,8 @@ public sealed class WholeHandsTests : IDisposable
             }
         }
 
+        Assert.All(goOffers, o => Assert.Equal(o.goes + 1, o.shown));
+        if (goOffers.Any(o => o.goes == 0)) Assert.Contains("1고", goTexts);
         Assert.False(InGameServices.AutoPlay.isReSync);
         Assert.DoesNotContain(roomLog, l => l.Contains("resync", StringComparison.Ordinal));
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));

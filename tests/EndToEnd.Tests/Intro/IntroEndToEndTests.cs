@@ -119,6 +119,9 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
         Assert.NotEqual("", GameData.userInfo.nickNameFull);
         Assert.Equal(GameData.userInfo.nickNameFull, lobby.nickNameText!.Value);
+        // After the portal login the local push follows the push choice and the badge is cleared.
+        Assert.Contains("setLocalPushAllow", _sdk!.CallLog);
+        Assert.Contains("setBadgeCount", _sdk.CallLog);
         // The core library (event addresses, settings keys) reads the same record the login filled.
         Assert.NotEqual(0, CoreServices.UserInfo.gsn);
         Assert.Equal((GameData.userInfo.gsn, GameData.userInfo.crt_dt), (CoreServices.UserInfo.gsn, CoreServices.UserInfo.crt_dt));

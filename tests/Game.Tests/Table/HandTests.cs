@@ -118,7 +118,7 @@ public sealed class HandTests : TableTest
         Assert.Equal(new[] { 0f, pile.maxCardSpaceX, 2 * pile.maxCardSpaceX }, pile.deckList.Select(c => c.localPosition.X));
         Assert.All(pile.deckList, c => Assert.Equal(new Vector3(pile.cardScale), c.localScale));
         Assert.Equal(1, Seats.GetUserInfo(eDISPLAY_TYPE.NEXT)!.bbuckCount);
-        Assert.Contains("UpdateKungjjak(NEXT, False)", ((TableReactionsStandIn)InGameServices.Reactions).Calls);
+        Assert.Contains("UpdateKungjjak(NEXT, False)", Reactions.Calls);
     }
 
     [Fact]
@@ -287,7 +287,7 @@ public sealed class HandTests : TableTest
     [Fact]
     public void With_no_card_to_play_usefully_every_card_shows_no_match_and_a_mission_card_is_greyed()
     {
-        ((TableReactionsStandIn)InGameServices.Reactions).MissionCards.Add(44);
+        Reactions.MissionCards.Add(44);
         var hand = Pile(eDECK_ID.MYHAND);
         foreach (byte id in new byte[] { 44, 36 })
         {

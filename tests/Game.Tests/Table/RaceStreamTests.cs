@@ -6,7 +6,8 @@ namespace Matgo.Tests.Game.Table;
 
 public sealed class RaceStreamTests : TableTest
 {
-    private TableReactionsStandIn Reactions => (TableReactionsStandIn)InGameServices.Reactions;
+    // The interpreter's own arguments, before the prompts layer turns them into notices.
+    public RaceStreamTests() => RecordReactions();
 
     [Theory]
     [InlineData(eRACESTREAM_EFFECT.CONT_BBUCK3, "PlayCardEffect(BBUCK3, NEXT, 22)", "UpdateKungjjak(NEXT, False)")]

@@ -1,4 +1,5 @@
 using Matgo.Core;
+using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
 using Xunit;
@@ -29,15 +30,17 @@ public sealed class RoomInfoTests : TableTest
     }
 
     [Theory]
-    [InlineData(eSUPERDEAL_CARD.NEXT_2TIMES, "SuperDealIcon(NEXT_2TIMES)")]
-    [InlineData(eSUPERDEAL_CARD.BONUS_PLUS3, "SuperDealIcon(BONUS_PLUS3)")]
-    [InlineData(eSUPERDEAL_CARD.CHANGE_SUN, "SuperDealIcon(none)")]
-    [InlineData(eSUPERDEAL_CARD.REJECT, "SuperDealIcon(none)")]
-    public void Only_the_multiplying_super_deals_show_their_icon(eSUPERDEAL_CARD card, string call)
+    [InlineData(eSUPERDEAL_CARD.NEXT_2TIMES, true)]
+    [InlineData(eSUPERDEAL_CARD.BONUS_PLUS3, true)]
+    [InlineData(eSUPERDEAL_CARD.CHANGE_SUN, false)]
+    [InlineData(eSUPERDEAL_CARD.REJECT, false)]
+    public void Only_the_multiplying_super_deals_show_their_icon(eSUPERDEAL_CARD card, bool icon)
     {
         Feed(Info(new thRoomData { Superdeal = card }));
         Frame();
-        Assert.Contains(call, ((BackgroundStandIn)InGameServices.Background).Calls);
+        var bg = BackgroundLayer.Instance!;
+        Assert.Equal(icon, bg.superDealIcon!.SceneObject.ActiveSelf);
+        Assert.Equal(!icon, bg.biContainer!.ActiveSelf);
     }
 
     [Theory]
@@ -89,5 +92,72 @@ public sealed class RoomInfoTests : TableTest
         Assert.True(Auto.isAutoPlay);
         Assert.Contains("AllStop", Audio.Calls);
         Assert.DoesNotContain("ReqLeaveRoom", Platform.Calls);
+    }
+
+    private static UiAddressablesStandIn Content => (UiAddressablesStandIn)UiServices.Addressables;
+
+    [Theory]
+    [InlineData(eGAME_TYPE.MATGO, "PCMatgoAudioClips")]
+    [InlineData(eGAME_TYPE.GOSTOP, "PCGostopAudioClips")]
+    [InlineData(eGAME_TYPE.DUNRO, "PCDunroAudioClips")]
+    public void Room_information_makes_the_games_sound_bank_once(eGAME_TYPE game, string key)
+    {
+        Resources.RegisterTemplate(key, () =>
+        {
+            var o = new SceneObject("Bank");
+            o.AddComponent<MatgoAudioClips>().clips["SfxGameClear"] = new AudioClip("clear", new short[10], 1000);
+            return o;
+        });
+        Feed(Info(new thRoomData { Gametype = game }));
+        Frame();
+        Feed(Info(new thRoomData { Moneyperpoint = 100 }));
+        Frame();
+        Assert.NotNull(Scene.MatgoAudioClipsInstance);
+        Assert.NotNull(MatgoAudioClips.Get("SfxGameClear"));
+        Assert.Equal(new[] { $"InstantiateSync({key})" }, Content.Calls);
+    }
+
+    [Fact]
+    public void Without_a_bank_in_the_content_the_table_stays_quiet_and_tries_again_next_time()
+    {
+        Feed(Info(new thRoomData { Gametype = eGAME_TYPE.MATGO }));
+        Frame();
+        Assert.Null(Scene.MatgoAudioClipsInstance);
+        Assert.Null(MatgoAudioClips.Get("SfxGameClear"));
+        Assert.Empty(Content.Calls); // nothing asked of the content, so no error popup either
+        Assert.Empty(ReSyncReasons);
+
+        Resources.RegisterTemplate("PCMatgoAudioClips", () => { var o = new SceneObject("Bank"); o.AddComponent<MatgoAudioClips>(); return o; });
+        Feed(Info(new thRoomData { Moneyperpoint = 100 }));
+        Frame();
+        Assert.NotNull(Scene.MatgoAudioClipsInstance);
+    }
+
+    [Fact]
+    public void A_marble_room_shows_the_players_marble_counter_and_the_count_fills_it()
+    {
+        SeatPlayers();
+        var my = Seats.GetUserInfo(eDISPLAY_TYPE.MY)!;
+        Assert.False(my.enableMarble);
+        Assert.Null(Seats.GetUserInfo(eDISPLAY_TYPE.NEXT)!.marbleCounter);
+        Feed(Info(new thRoomData { Marblereward = true }));
+        Frame();
+        Assert.True(my.enableMarble);
+
+        var user = SampleHand.User(SampleHand.Me, "나", 1000);
+        user.Userinfo!.Userdata!.Marble_count = 4;
+        Feed(user);
+        Frame();
+        Assert.Equal((4, 1, false), (my.marbleCounter!.count, my.marbleCounter.notices, my.marbleCounter.isFull));
+        user.Userinfo.Userdata.Marble_count = 5;
+        Feed(user);
+        Frame();
+        Assert.True(my.marbleCounter.isFull);
+        Assert.Contains("SfxMarbleFull", Audio.Calls);
+        Assert.All(my.marbleCounter.icons, i => Assert.Equal(MarbleCounter.Full, i.Color));
+
+        Feed(Info(new thRoomData { Marblereward = false }));
+        Frame();
+        Assert.False(my.enableMarble);
     }
 }

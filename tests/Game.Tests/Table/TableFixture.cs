@@ -14,7 +14,8 @@ public sealed class TableCollection
 }
 
 /// <summary>
-/// A headless table on a manual clock: the "InGame" scene built at 1280x720, the player seated as
+/// A headless table on a manual clock: the "InGame" scene loaded through the scene manager at 1280x720
+/// (the table the game shows), the player seated as
 /// <see cref="SampleHand.Me"/>, recording stand-ins for every service, and a history file in a
 /// temporary folder.
 /// </summary>
@@ -36,8 +37,16 @@ public abstract class TableTest : IDisposable
         InGameHistory.Instance = new InGameHistory(Folder);
         Host = new EngineHost(new EngineServices(), 1280, 720);
         if (!build) return;
-        Scene = TableBuilder.Build(seats: seats);
+        Scene = LoadTable(seats: seats);
         Frame();
+    }
+
+    /// <summary>Registers the game's table scene and loads it, as the room's path does.</summary>
+    protected static InGameScene LoadTable(bool portrait = false, int seats = 2)
+    {
+        TableBuilder.Register(portrait, seats);
+        SceneManager.LoadScene(InGameScene.SceneName);
+        return InGameScene.Instance ?? throw new InvalidOperationException("the table scene built no table");
     }
 
     protected EngineHost Host { get; }
@@ -53,6 +62,22 @@ public abstract class TableTest : IDisposable
     protected static TablePlatformStandIn Platform => (TablePlatformStandIn)InGameServices.Platform;
     protected static InGameUIStandIn UI => (InGameUIStandIn)InGameServices.UI;
     protected static RecordingRoomMessageLink Link => (RecordingRoomMessageLink)InGameServices.Room;
+
+    /// <summary>The recording stand-in under the prompts layer's race notices.</summary>
+    protected static TableReactionsStandIn Reactions => InGameServices.Reactions switch
+    {
+        TableReactionsStandIn r => r,
+        NoticeReactions { Inner: TableReactionsStandIn r } => r,
+        _ => throw new InvalidOperationException("the table's reactions are not recorded"),
+    };
+
+    /// <summary>Puts a bare recorder in the reactions' place, for tests of what the race stream asks of them.</summary>
+    protected static TableReactionsStandIn RecordReactions()
+    {
+        var r = new TableReactionsStandIn();
+        InGameServices.Reactions = r;
+        return r;
+    }
 
     protected Deck Pile(eDECK_ID id) => Dealer.GetDeck(id)!;
     protected int[] Ids(eDECK_ID id) => Pile(id).deckList.Select(c => c.id).ToArray();

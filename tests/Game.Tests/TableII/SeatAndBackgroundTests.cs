@@ -130,12 +130,12 @@ public sealed class SeatAndBackgroundTests : TableTwoTest
     }
 
     [Fact]
-    public void Installing_twice_adds_nothing()
+    public void The_loaded_table_has_one_panel_per_seat_and_one_of_each_layer()
     {
-        int panels = Scene.SceneObject.GetComponentsInChildren<SeatPanel>(true).Length;
-        TableTwo.Install(Scene);
-        Assert.Equal(panels, Scene.SceneObject.GetComponentsInChildren<SeatPanel>(true).Length);
+        Assert.Equal(2, Scene.SceneObject.GetComponentsInChildren<SeatPanel>(true).Length);
         Assert.Single(Scene.SceneObject.GetComponentsInChildren<NotiPopupLayer>(true));
+        Assert.Single(Scene.SceneObject.GetComponentsInChildren<BackgroundLayer>(true));
+        Assert.Same(BackgroundLayer.Instance, InGameServices.Background);
     }
 
     [Fact]

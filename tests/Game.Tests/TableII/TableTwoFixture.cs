@@ -5,15 +5,12 @@ using Matgo.Tests.Game.Table;
 
 namespace Matgo.Tests.Game.TableII;
 
-/// <summary>The headless table with the prompts, side rounds, notices, background and seat widgets installed and two players seated.</summary>
+/// <summary>The headless table, entered from a Matgo channel, with two players seated.</summary>
 public abstract class TableTwoTest : TableTest
 {
     protected TableTwoTest(int seats = 2) : base(seats: seats)
     {
         TableKit.Music = new TableMusicStandIn();
-        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO; // entered from a Matgo channel
-        TableTwo.Install(Scene);
-        Frame();
         SeatPlayers();
     }
 

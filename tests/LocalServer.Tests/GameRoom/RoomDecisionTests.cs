@@ -80,14 +80,14 @@ public sealed class RoomDecisionTests
     }
 
     [Fact]
-    public void GoStop_OffersTheMoneyOfAStop_AndAStopEndsTheHandWithIt()
+    public void GoStop_OffersTheFirstGoAndTheMoneyOfAStop_AndAStopEndsTheHandWithIt()
     {
         var (room, driver, _) = Fixed([16, 2], [44, 45], [17, 36], [38, 10, 11], captured0: [0, 8, 28, 40, 1, 5, 9]);
         Play(room, driver, 16);
         var req = driver.LastRequest(eSC_TYPE.ReqGeneral)!;
         var g = req.Reqgeneral!;
         long money = room.Hand!.Pending!.IfStopped!.Points * 100;
-        Assert.Equal((eREQANS_TYPE.GOSTOP, 0, money, true), (g.Type, g.Int16_1, g.Money, g.Bool_1));
+        Assert.Equal((eREQANS_TYPE.GOSTOP, 1, money, true), (g.Type, g.Int16_1, g.Money, g.Bool_1));
         driver.Answer(General(req, eREQANS_TYPE.GOSTOP, yes: false));
         var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
         Assert.Equal((Me, money), (result.WinnerGsn, result.SunResult!.Resultmoney));

@@ -95,4 +95,89 @@ public sealed class TableScreenshotTests(SharedWindow shared)
             TestServices.Reset();
         }
     }
+
+    /// <summary>The desktop's replay path (GameBoot, the scene manager) with the seat panels' widgets, seen after the bomb and after the stop.</summary>
+    [VisualFact]
+    public void The_replayed_table_shows_the_seat_widgets_and_the_bak_mark()
+    {
+        var window = shared.Window;
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        var file = Pictures.ArtifactPath("sample-hand.room");
+        File.WriteAllBytes(file, SampleHand.Recording());
+        var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
+        ProgramBoot.InstallStandAlone(host, data);
+        GameData.Reset();
+        InGameHistory.Instance = new InGameHistory(data);
+        try
+        {
+            Assert.True(TableReplay.StartReplay(file, out var error), error);
+            float t = 0;
+            ImageData Shot(float until, string name)
+            {
+                for (; t < until; t += Dt) host.Frame(Dt, InputSnapshot.Idle());
+                window.DrawFrame(host.DrawList);
+                window.SaveScreenshot(Pictures.ArtifactPath(name));
+                return window.CaptureFrame();
+            }
+
+            Shot(9.4f, "table-replay-seats.png");
+            var my = SeatPanel.Of(eDISPLAY_TYPE.MY)!;
+            Assert.True(my.userLevel!.SceneObject.ActiveInHierarchy);
+            Assert.True(my.currentScore!.textMulti!.SceneObject.ActiveInHierarchy);
+            var bak = Shot(15.4f, "table-replay-bak.png");
+            var mark = SeatPanel.Of(eDISPLAY_TYPE.NEXT)!.groupNoti!.bakPee!;
+            Assert.True(mark.ActiveInHierarchy);
+            // The red bak stamp is painted where its rectangle lies.
+            var r = mark.RectTransform!.ScreenRect;
+            Assert.True(Pictures.Count(bak, Pictures.Hex("C62828"), 40, new Rect(r.X, r.Y, r.Width, r.Height)) > 300);
+        }
+        finally
+        {
+            host.Shutdown();
+            ProgramBoot.Reset();
+            TestServices.Reset();
+        }
+    }
+
+    /// <summary>The mobile editions' portrait table: the replayed hand on the portrait anchors, letterboxed into the window.</summary>
+    [VisualFact]
+    public void The_portrait_table_lays_the_hand_on_its_beds()
+    {
+        var window = shared.Window;
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        var file = Pictures.ArtifactPath("sample-hand.room");
+        File.WriteAllBytes(file, SampleHand.Recording());
+        window.VirtualSize = (720, 1280);
+        var host = new EngineHost(window.CreateServices(data), 720, 1280);
+        ProgramBoot.InstallStandAlone(host, data);
+        GameData.Reset();
+        InGameHistory.Instance = new InGameHistory(data);
+        try
+        {
+            Assert.True(TableReplay.StartReplay(file, out var error, portrait: true), error);
+            for (float t = 0; t < 15.4f; t += Dt) host.Frame(Dt, InputSnapshot.Idle());
+            window.DrawFrame(host.DrawList);
+            window.SaveScreenshot(Pictures.ArtifactPath("table-portrait.png"));
+            var a = TableAnchors.Portrait2;
+            var dealer = DealerCtrlLayer.Instance!;
+            foreach (var deck in dealer.allDecks)
+            {
+                var bed = a.BedOf(deck.deckID);
+                foreach (var card in deck.deckList)
+                {
+                    var r = card.Rect.ScreenRect;
+                    Assert.True(r.X >= bed.Left + 360 - 1 && r.XMax <= bed.Right + 360 + 1 && r.Y >= 640 - bed.Top - 1 && r.YMax <= 640 - bed.Bottom + 1,
+                        $"{deck.deckID}: card {card.id} at {r} off its bed {bed}");
+                }
+            }
+            Assert.NotEmpty(dealer.GetDeck(eDECK_ID.MYGROUP_PEE)!.deckList);
+        }
+        finally
+        {
+            host.Shutdown();
+            window.VirtualSize = null;
+            ProgramBoot.Reset();
+            TestServices.Reset();
+        }
+    }
 }

@@ -91,7 +91,6 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
             File.WriteAllBytes(Pictures.ArtifactPath("decisions.room"), recording);
             using var reader = new RoomStreamReader(new MemoryStream(recording));
             TableReplay.Open(reader.ReadAll().ToList());
-            TableTwo.Install(InGameScene.Instance!);
             float t = 0;
             ImageData Shot(float until, string name)
             {

@@ -29,6 +29,8 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
     public readonly List<SceneObject> myTurnCardList = new(), nextTurnCardList = new(), otherTurnCardList = new();
     public float turnBgAlpha;
     public eGAME_TYPE look { get; private set; }
+    /// <summary>The places of the table this background lies under (set by the table's builder).</summary>
+    public TableAnchors anchors = TableAnchors.Landscape;
 
     /// <summary>Length of the multiplied-hand stage's clip; the table waits 0.7 of it.</summary>
     public const float DoubleStageClip = 1.2f;
@@ -228,51 +230,57 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
 /// <summary>The generated look of the background layer.</summary>
 public static class BackgroundViews
 {
+    public static readonly Vector2 TurnMarkerSize = new(212, 112);
+
     public static void Fill(BackgroundLayer layer)
     {
         var t = layer.Transform;
-        layer.centerBg = TableKit.Box(t, "CenterBg", new Vector2(760, 300), new Vector2(-80, 10), BackgroundLayer.MatgoFelt with { A = 0.5f });
-        layer.nextHandBg = TableKit.Box(t, "NextHandBg", new Vector2(800, 120), new Vector2(-20, 300), Color.White with { A = 0.08f });
+        var a = layer.anchors;
+        layer.centerBg = Bed(t, "CenterBg", a.FloorBed, BackgroundLayer.MatgoFelt with { A = 0.5f });
+        layer.nextHandBg = Bed(t, "NextHandBg", a.NextHandBed, Color.White with { A = 0.08f });
         layer.matgoNextHandBgColor = Color.FromBytes(255, 255, 255, 24);
         layer.dunroNextHandBgColor = Color.FromBytes(255, 236, 179, 30);
-        layer.matgoBgObj = Decoration(t, "MatgoDeco", Color.FromBytes(27, 94, 32, 90));
-        layer.dunroBgObj = Decoration(t, "DunroDeco", Color.FromBytes(78, 52, 46, 90));
-        layer.mainDeckBG = TableKit.Box(t, "MainDeckBG", new Vector2(110, 150), new Vector2(-80, 10), Color.White);
+        layer.matgoBgObj = Decoration(t, "MatgoDeco", a.Reference, Color.FromBytes(27, 94, 32, 90));
+        layer.dunroBgObj = Decoration(t, "DunroDeco", a.Reference, Color.FromBytes(78, 52, 46, 90));
+        layer.mainDeckBG = Bed(t, "MainDeckBG", a.DrawBed, Color.White);
         layer.mainDeckBG.Sprite = UiArt.Panel();
         layer.mainDeckBG.Type = ImageType.Sliced;
-        foreach (var at in new[] { new Vector2(530, -282), new Vector2(530, 304), new Vector2(-530, 304) })
+        foreach (var at in a.Seats)
         {
-            var marker = TableKit.Box(t, "Turn", new Vector2(216, 120), at, Color.FromBytes(255, 235, 59));
+            var marker = TableKit.Box(t, "Turn", TurnMarkerSize, at, Color.FromBytes(255, 235, 59));
             var group = marker.SceneObject.AddComponent<CanvasGroup>();
             group.Alpha = 0;
             marker.SceneObject.SetActive(false);
             layer.turnList.Add(group);
         }
-        layer.myTurnHighlight = TableKit.Box(t, "MyTurnHighlight", new Vector2(900, 8), new Vector2(-60, -230), Color.FromBytes(255, 235, 59, 160)).SceneObject;
+        layer.myTurnHighlight = Bed(t, "MyTurnHighlight", a.MyTurnLine, Color.FromBytes(255, 235, 59, 160)).SceneObject;
         layer.myTurnHighlight.SetActive(false);
-        var bi = TableKit.Ui("BI", t, new Vector2(180, 60), new Vector2(-540, -40));
+        var bi = TableKit.Ui("BI", t, TableAnchors.LogoSize, a.Logo);
         layer.biContainer = bi;
-        layer.biNormalImage = TableKit.Panel(bi.Transform, "Logo", new Vector2(180, 60), Vector2.Zero, Color.FromBytes(255, 255, 255, 60));
+        layer.biNormalImage = TableKit.Panel(bi.Transform, "Logo", TableAnchors.LogoSize, Vector2.Zero, Color.FromBytes(255, 255, 255, 60));
         layer.biNormalImage.RaycastTarget = false;
-        layer.biText = TableKit.Label(bi.Transform, "맞고", Vector2.Zero, 34);
+        layer.biText = TableKit.Label(bi.Transform, "맞고", Vector2.Zero, 30);
         bi.SetActive(false);
-        var stage = TableKit.Panel(t, "DoubleStage", new Vector2(300, 120), new Vector2(-80, 10), Color.FromBytes(255, 213, 79, 235));
+        var stage = TableKit.Panel(t, "DoubleStage", new Vector2(300, 120), a.FloorBed.Centre, Color.FromBytes(255, 213, 79, 235));
         stage.RaycastTarget = false;
         layer.imgSmallNum = TableKit.Label(stage.Transform, "", new Vector2(0, 22), 40, Color.FromBytes(183, 28, 28));
         layer.imgBigNum = TableKit.Label(stage.Transform, "", new Vector2(0, -30), 24, Color.FromBytes(62, 39, 35));
         layer.doubleStage = stage.SceneObject;
         stage.SceneObject.SetActive(false);
-        layer.superDealIcon = SuperDealIcon.Build(t, new Vector2(-540, -40));
+        layer.superDealIcon = SuperDealIcon.Build(t, a.Logo);
         layer.superDealIcon.SceneObject.SetActive(false);
     }
 
-    private static SceneObject Decoration(Transform parent, string name, Color color)
+    private static Image Bed(Transform parent, string name, TableRect r, Color color) => TableKit.Box(parent, name, r.Size, r.Centre, color);
+
+    private static SceneObject Decoration(Transform parent, string name, Vector2 size, Color color)
     {
-        var set = TableKit.Ui(name, parent, new Vector2(1280, 720));
-        TableKit.Box(set.Transform, "TopWide", new Vector2(1280, 16), new Vector2(0, 352), color);
-        TableKit.Box(set.Transform, "BottomWide", new Vector2(1280, 16), new Vector2(0, -352), color);
-        TableKit.Box(set.Transform, "LeftWide", new Vector2(16, 720), new Vector2(-632, 0), color);
-        TableKit.Box(set.Transform, "RightWide", new Vector2(16, 720), new Vector2(632, 0), color);
+        var set = TableKit.Ui(name, parent, size);
+        float b = TableAnchors.Border, x = size.X / 2 - b / 2, y = size.Y / 2 - b / 2;
+        TableKit.Box(set.Transform, "TopWide", new Vector2(size.X, b), new Vector2(0, y), color);
+        TableKit.Box(set.Transform, "BottomWide", new Vector2(size.X, b), new Vector2(0, -y), color);
+        TableKit.Box(set.Transform, "LeftWide", new Vector2(b, size.Y), new Vector2(-x, 0), color);
+        TableKit.Box(set.Transform, "RightWide", new Vector2(b, size.Y), new Vector2(x, 0), color);
         return set;
     }
 }

@@ -14,6 +14,8 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
 {
     public InGamePopupPrefab? lastNotiPopup { get; private set; }
     public SceneObject? transViewArea;
+    /// <summary>Where the board-peek button sits, clear of every pile (set by the table's builder).</summary>
+    public System.Numerics.Vector2 peekAt = TableAnchors.Landscape.Peek;
     public float transparentView = 0.3f;
     public CanvasGroup? notiCanvasGroup;
 

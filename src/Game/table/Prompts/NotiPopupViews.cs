@@ -14,12 +14,12 @@ public static class NotiPopupViews
     public static void Fill(NotiPopupLayer layer)
     {
         var t = layer.Transform;
-        var peek = TableKit.Ui("TransViewArea", t, new Vector2(150, 44), new Vector2(0, -200));
+        var peek = TableKit.Ui("TransViewArea", t, TableAnchors.PeekSize, layer.peekAt);
         var peekImg = peek.AddComponent<Image>();
         peekImg.Sprite = UiArt.Button(ButtonStyle.Secondary);
         peekImg.Type = ImageType.Sliced;
         peek.AddComponent<PeekArea>();
-        TableKit.Label(peek.Transform, "판 보기", Vector2.Zero, 18);
+        TableKit.Label(peek.Transform, "판 보기", Vector2.Zero, 18, null, TableAnchors.PeekSize);
         layer.transViewArea = peek;
 
         layer.popup_GoStop.prefab = GoStop;

@@ -15,19 +15,6 @@ public interface ITableMusic
     void StopSfx();
 }
 
-/// <summary>Answers of the side rounds that the table's message builders do not carry yet.</summary>
-public static class SideRoundMessages
-{
-    public static bool SendSuperDeal(this InGameToGRC to, bool reject, bool timeout, int index, int serial) =>
-        to.SendMsg(new CS_Answer { Type = eCS_TYPE.SuperDeal, Serial = serial, Superdeal = new CS_SuperDeal { Reject = reject, Timeout = timeout, Index = index } });
-
-    public static bool SendDoubleUpChance(this InGameToGRC to, bool isUp, int serial) =>
-        to.SendMsg(new CS_Answer { Type = eCS_TYPE.DoubleUpChance, Serial = serial, Doubleupchance = new CS_DoubleUpChance { Gsn = GameData.userInfo.gsn, Isup = isUp } });
-
-    public static bool SendPlayOn(this InGameToGRC to, ePLAY_ON state) =>
-        to.SendMsg(new CS_Answer { Type = eCS_TYPE.PlayOn, Playon = new CS_AnsPlayOn { State = state } });
-}
-
 /// <summary>Small builders for the generated look of the table's notices and rounds.</summary>
 public static class TableKit
 {

@@ -111,6 +111,7 @@ public sealed class SeatPanel : Behaviour
         }
         if (seat.IsMySeat && d.__isset.room_money && InGameScene.Instance is { useInvite: false } scene && seat.getMoney != null)
             seat.getMoney.Value = scene.GetMoneyString(d.Room_money, true);
+        if (seat.IsMySeat && d.__isset.marble_count) seat.marbleCounter?.SetCount(d.Marble_count, true);
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Game.Art;
 
 namespace Matgo.Game;
 
@@ -14,10 +15,14 @@ public static class SeatViews
         var t = o.Transform;
         var panel = o.AddComponent<SeatPanel>();
         panel.seat = seat;
+        seat.frameBuilder = o.AddComponent<FrameBuilder>();
         // Our score widget replaces the plain score line of the panel.
         TableKit.Show(seat.score?.SceneObject, false);
 
+        // A ring around the panel, so the class colour frames the texts instead of covering them.
         var frame = TableKit.Box(t, "Frame", new Vector2(208, 112), Vector2.Zero, Color.FromBytes(93, 64, 55, 120));
+        frame.Sprite = UiArt.Ring();
+        frame.Type = ImageType.Sliced;
         frame.Transform.SiblingIndex = 0;
         panel.frame = frame;
 
@@ -49,16 +54,18 @@ public static class SeatViews
         (count.imgShake, count.textShake) = Counter(counters.Transform, "흔", 32);
         panel.countIcon = count;
 
-        var notes = TableKit.Ui("GroupNoti", t, new Vector2(200, 24), new Vector2(0, 66));
+        // The marks sit on the side of the panel that faces the middle of the table, so a top seat's stay on screen.
+        float away = seat.displayType == eDISPLAY_TYPE.MY ? 1 : -1;
+        var notes = TableKit.Ui("GroupNoti", t, new Vector2(200, 24), new Vector2(0, away * 66));
         var g = notes.AddComponent<GroupNoti>();
         (g.bakCap, g.bakCapText) = Mark(notes.Transform, "광박", -75, Color.FromBytes(198, 40, 40));
         (g.bakTen, g.bakTenText) = Mark(notes.Transform, "멍박", -25, Color.FromBytes(198, 40, 40));
         (g.bakPee, g.bakPeeText) = Mark(notes.Transform, "피박", 25, Color.FromBytes(198, 40, 40));
         g.missionSuccess = Mark(notes.Transform, "미션", 75, Color.FromBytes(255, 160, 0)).mark;
-        g.warnGodori = Mark(notes.Transform, "고도리", -75, Color.FromBytes(0, 137, 123), 22).mark;
-        g.warnHong = Mark(notes.Transform, "홍단", -25, Color.FromBytes(229, 57, 53), 22).mark;
-        g.warnChung = Mark(notes.Transform, "청단", 25, Color.FromBytes(30, 136, 229), 22).mark;
-        g.warnCho = Mark(notes.Transform, "초단", 75, Color.FromBytes(67, 160, 71), 22).mark;
+        g.warnGodori = Mark(notes.Transform, "고도리", -75, Color.FromBytes(0, 137, 123), away * 22).mark;
+        g.warnHong = Mark(notes.Transform, "홍단", -25, Color.FromBytes(229, 57, 53), away * 22).mark;
+        g.warnChung = Mark(notes.Transform, "청단", 25, Color.FromBytes(30, 136, 229), away * 22).mark;
+        g.warnCho = Mark(notes.Transform, "초단", 75, Color.FromBytes(67, 160, 71), away * 22).mark;
         panel.groupNoti = g;
 
         var dn = TableKit.Ui("DoubleNoti", t, new Vector2(60, 60), new Vector2(-side * 126, 0));
@@ -75,7 +82,19 @@ public static class SeatViews
         panel.doubleNoti = noti;
 
         panel.robotInfo = Mark(t, "연습 로봇", 0, Color.FromBytes(97, 97, 97), -66).mark;
+        if (seat.IsMySeat) seat.marbleCounter = Marbles(t);
         return panel;
+    }
+
+    private static MarbleCounter Marbles(Transform parent)
+    {
+        // In the panel's bottom line, where the plain score text was.
+        var o = TableKit.Ui("Marbles", parent, new Vector2(110, 20), new Vector2(0, -40));
+        var counter = o.AddComponent<MarbleCounter>();
+        for (int i = 0; i < MarbleCounter.Max; i++)
+            counter.icons.Add(TableKit.Box(o.Transform, "Marble", new Vector2(16, 16), new Vector2(-44 + 22 * i, 0), MarbleCounter.Empty));
+        o.SetActive(false);
+        return counter;
     }
 
     private static (Image, Text) Counter(Transform parent, string name, float x)

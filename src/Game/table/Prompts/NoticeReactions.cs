@@ -1,0 +1,18 @@
+using Matgo.RoomProtocol;
+
+namespace Matgo.Game;
+
+/// <summary>The table's reactions with the race notices shown by the prompts layer.</summary>
+public sealed class NoticeReactions(ITableReactions inner) : ITableReactions
+{
+    public ITableReactions Inner { get; } = inner;
+    public void ShowCharacter(eRACESTREAM_EFFECT effect, eDISPLAY_TYPE display) => Inner.ShowCharacter(effect, display);
+    public void ShowCharacterEvent(byte raceEvent, eDISPLAY_TYPE display) => Inner.ShowCharacterEvent(raceEvent, display);
+    public bool IsMissionCard(tHWATU_ID id) => Inner.IsMissionCard(id);
+    public void UpdateKungjjak(eDISPLAY_TYPE display, bool isSuccess) => Inner.UpdateKungjjak(display, isSuccess);
+
+    public float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow) =>
+        NotiPopupLayer.Instance?.ShowRaceNotiy(notify, money, isMy, overflow) ?? Inner.ShowRaceNotiy(notify, money, isMy, overflow);
+
+    public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) => Inner.SetProfileHistory(win, lose, contWin, otherContWin);
+}
