@@ -278,7 +278,8 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     {
         var state = Raylib_cs.Raylib.IsWindowMinimized() ? WindowState.Minimized
             : Raylib_cs.Raylib.IsWindowMaximized() ? WindowState.Maximized : WindowState.Restored;
-        if (state != _state)
+        bool stateChanged = state != _state;
+        if (stateChanged)
         {
             _state = state;
             Procedure?.OnStateChanged(state);
@@ -286,10 +287,10 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         var now = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         var before = _client;
         _client = now;
-        // A size the program asked for is not a drag of the frame.
+        // Neither a size the program asked for nor a restore is a drag of the frame.
         bool asked = now == _asked;
         if (asked) _asked = null;
-        if (state != WindowState.Restored || Procedure is null || now == before || before == default || asked) return;
+        if (stateChanged || state != WindowState.Restored || Procedure is null || now == before || before == default || asked) return;
         var edge = WindowSizing.InferEdge(before.Item1, before.Item2, now.Item1, now.Item2);
         var kept = Procedure.OnSizing(edge, new WindowRect(0, 0, now.Item1, now.Item2));
         if ((kept.Width, kept.Height) == now || kept.Width <= 0 || kept.Height <= 0) return;

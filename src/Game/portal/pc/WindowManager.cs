@@ -50,9 +50,10 @@ public sealed class WindowManager : QTL.SingletonMono<WindowManager>, IWindowPro
 
     private void RegisterWindowProc(IWindowService target)
     {
+        // A second start keeps what the first found, so the release still puts the window's own back.
+        if (!ReferenceEquals(window, target)) previousMinimum = target.MinimumSize;
         window = target;
         target.Title = WINDOW_TITLE;
-        previousMinimum = target.MinimumSize;
         target.MinimumSize = WindowSizingRule.MinimumWindow;
         target.CloseButton = WindowCloseButton.BackKey;
         target.MaximizedAspect = MaximizedAspect;
