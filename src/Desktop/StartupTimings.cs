@@ -6,15 +6,15 @@ namespace Matgo.Desktop;
 
 /// <summary>
 /// With <c>--timings</c>: how long the start took, from the launch of the process: the window, the
-/// embedded LocalServer, the first frame shown, the end of the splash's timed stages (the intro
-/// taking over) and the lobby's first frame, with the memory held and the font loads at the lobby.
+/// embedded LocalServer, the first frame shown, the game texts' glyphs taken into the atlas, the
+/// end of the splash's timed stages (the intro taking over) and the lobby's first frame, with the memory held and the font loads at the lobby.
 /// Prints one line and quits once the lobby has been shown.
 /// </summary>
 internal sealed class StartupTimings
 {
     private readonly DateTime _launch = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private readonly RaylibWindow _window;
-    private double? _windowOpen, _serverReady, _firstFrame, _splashEnd, _lobbyShown;
+    private double? _windowOpen, _serverReady, _firstFrame, _preloaded, _splashEnd, _lobbyShown;
     private bool _lobbyLoaded;
 
     public StartupTimings(RaylibWindow window) => _window = window;
@@ -39,11 +39,12 @@ internal sealed class StartupTimings
     public void FrameShown(EngineHost host)
     {
         _firstFrame ??= Now;
+        if (_window.Font.PreloadDone) _preloaded ??= Now;
         if (!_lobbyLoaded || _lobbyShown is not null) return;
         _lobbyShown = Now;
         using var self = Process.GetCurrentProcess();
         Console.WriteLine(FormattableString.Invariant(
-            $"[timings] window {_windowOpen:F0} ms, server {_serverReady:F0} ms, first frame {_firstFrame:F0} ms, splash end {_splashEnd:F0} ms, lobby {_lobbyShown:F0} ms ({_lobbyShown - _splashEnd:F0} ms after the splash), memory {self.WorkingSet64 / (1024 * 1024)} MB working set, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed, font loads {_window.Font.AtlasReloads}, glyphs {_window.Font.GlyphCount}, preloaded {(_window.Font.PreloadDone ? "done" : "running")}"));
+            $"[timings] window {_windowOpen:F0} ms, server {_serverReady:F0} ms, first frame {_firstFrame:F0} ms, glyphs preloaded {_preloaded:F0} ms, splash end {_splashEnd:F0} ms, lobby {_lobbyShown:F0} ms ({_lobbyShown - _splashEnd:F0} ms after the splash), memory {self.WorkingSet64 / (1024 * 1024)} MB working set, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed, font loads {_window.Font.AtlasReloads}, glyphs {_window.Font.GlyphCount}"));
         host.Services.Window.Quit();
     }
 }

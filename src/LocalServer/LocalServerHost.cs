@@ -14,7 +14,7 @@ public sealed class LocalServerOptions
     /// <summary>Folder of the SQLite database (accounts, tokens, friends).</summary>
     public required string DatabaseFolder { get; init; }
 
-    /// <summary>Fixture folder ("categories.json", "web/"); found next to the program or in the source tree when not given.</summary>
+    /// <summary>Fixture folder ("channels.json", "web/"); found next to the program or in the source tree when not given.</summary>
     public string? DataDirectory { get; init; }
 
     public int TcpPort { get; init; }
@@ -91,6 +91,19 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
     public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
 
+    /// <summary>
+    /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
+    /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), and the portal
+    /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>).
+    /// </summary>
+    public void Seed(string json)
+    {
+        Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
+        if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
+        else if (System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject { } o && o.ContainsKey("profiles"))
+            throw new InvalidOperationException("profiles are seeded through the portal, which is not served");
+    }
+
     /// <summary>The portal leaderboard in the database.</summary>
     public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
     public int TcpPort => Gateway.TcpPort;
@@ -119,7 +132,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             Abandon(web);
             throw;
         }
-        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts), log: options.Log));
+        var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
+            () => content == null ? "" : content.BaseUrl + "/images", options.Log);
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log));
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log)
             : null;

@@ -1,13 +1,14 @@
 using Matgo.LocalServer;
 
-// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR]
+// LocalServer alone: dotnet run --project src/LocalServer -- --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]
 // N is the web host (patch document, content, portal); the gateway takes N+1 and N+2 unless given.
-const string Usage = "usage: LocalServer --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR]";
+const string Usage = "usage: LocalServer --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]";
 var port = 0;
 var gatewayPort = -1;
 var wsPort = -1;
 string? db = null;
 string? record = null;
+string? seed = null;
 var key = 5;
 for (var i = 0; i < args.Length; i++)
 {
@@ -21,6 +22,7 @@ for (var i = 0; i < args.Length; i++)
             case "--ws-port": wsPort = ParsePort(Next()); break;
             case "--db": db = Next(); break;
             case "--record": record = Next(); break;
+            case "--seed": seed = Next(); break;
             case "--key": key = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture); break;
             case "--help":
                 Console.WriteLine(Usage);
@@ -51,6 +53,18 @@ await using var host = LocalServerHost.Start(new LocalServerOptions
     RecordDirectory = record,
     Log = Console.WriteLine,
 });
+if (seed != null)
+{
+    try
+    {
+        host.Seed(File.ReadAllText(seed));
+    }
+    catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"seed {seed}: {e.Message}");
+        return 2;
+    }
+}
 // Everything listens on loopback only.
 Console.WriteLine("LocalServer serves (loopback only):");
 Console.WriteLine($"  web host (patch document, content, portal): {host.Content!.BaseUrl}");

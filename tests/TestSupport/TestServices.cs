@@ -49,6 +49,8 @@ public static class TestServices
         IntroServices.Neighbours = new IntroRecorder();
         IntroServices.GameInfoError = IntroServices.DefaultGameInfoError;
 
+        ChannelRecorder.Install();
+
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();
         InGameServices.UI = new InGameUIStandIn();

@@ -74,8 +74,8 @@ public sealed class DesktopProgramTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
         var lines = File.ReadAllLines(texts);
-        Assert.Contains("로비", lines);
-        Assert.Contains(lines, l => l.EndsWith(" 냥", StringComparison.Ordinal));
+        Assert.Contains("맞고", lines);
+        Assert.Contains("100만", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("Code : ", StringComparison.Ordinal));
     }
 

@@ -78,7 +78,8 @@ public static class GameBoot
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
-        PlaceholderLobby.Register();
+        ChannelLayout.Register();
+        LiveChannelNeighbours.Install();
         TableBuilder.Register();
         StartupBootstrap.Install();
     }

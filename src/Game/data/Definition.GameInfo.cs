@@ -146,9 +146,3 @@ public static partial class Definition
         }
     }
 }
-
-/// <summary>The lobby's channel record; here only its money kind.</summary>
-public partial class ChannelInfo
-{
-    public enum eMATGO_MONEY_TYPE { MONEY = 0, MARBLE = 1 }
-}

@@ -25,7 +25,7 @@ public static class StartupBootstrap
         StartupServices.Screen = new ScreenManagerServices();
         StartupServices.Assets = new EngineSceneAssets();
         StartupServices.Browser = new SystemBrowser();
-        StartupServices.Lobby = new PlaceholderLobbyServices();
+        StartupServices.Lobby = new ChannelLobbyServices();
         // One toast layer on screen: operator notices go to the UI framework's toasts.
         Loading_0.OperatorToasts = new UiOperatorToasts();
         PlaceholderScenes.RegisterMissing();

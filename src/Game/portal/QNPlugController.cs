@@ -324,9 +324,40 @@ public sealed class QNPlugController : Behaviour
         Native("shareInvitation", isReview, registerCallback(handler));
     }
 
-    public void OpenProfile(Constants.ProfileType profileType, QNEventHandler? handler) { QNUtils.Log("QN::OpenProfile " + profileType); Native("openProfile", profileType.ToString(), registerCallback(handler)); }
-    public void GetProfile(Constants.ProfileType profileType, QNEventHandler? handler) { QNUtils.Log("QN::GetProfile " + profileType); Native("getProfile", profileType.ToString(), registerCallback(handler)); }
-    public void GetProfileAll(QNEventHandler? handler) { QNUtils.Log("QN::GetProfileAll"); Native("getProfileAll", registerCallback(handler)); }
+    // Only the Android SDK has profile screens and profile reads of its own; elsewhere the client
+    // layer's profile editor asks the portal's REST paths and draws its own dialogs.
+    private static bool NativeProfiles => BuildEnv.isANDROID;
+
+    public void OpenProfile(Constants.ProfileType profileType, QNEventHandler? handler)
+    {
+        QNUtils.Log("QN::OpenProfile " + profileType);
+        if (NativeProfiles)
+        {
+            Native("openProfile", profileType.ToString(), registerCallback(handler));
+            return;
+        }
+        switch (profileType)
+        {
+            case Constants.ProfileType.nickname: Profile.QNProfileHelper.OpenProfileNickName(handler); break;
+            case Constants.ProfileType.gender: Profile.QNProfileHelper.OpenProfileGender(handler); break;
+            case Constants.ProfileType.image: Profile.QNProfileHelper.OpenProfileImage(handler); break;
+            case Constants.ProfileType.area: Profile.QNProfileHelper.OpenProfileArea(handler); break;
+        }
+    }
+
+    public void GetProfile(Constants.ProfileType profileType, QNEventHandler? handler)
+    {
+        QNUtils.Log("QN::GetProfile " + profileType);
+        if (NativeProfiles) Native("getProfile", profileType.ToString(), registerCallback(handler));
+        else Profile.QNProfileHelper.GetProfile(profileType, handler);
+    }
+
+    public void GetProfileAll(QNEventHandler? handler)
+    {
+        QNUtils.Log("QN::GetProfileAll");
+        if (NativeProfiles) Native("getProfileAll", registerCallback(handler));
+        else Profile.QNProfileHelper.GetProfileAll(handler);
+    }
     public void CheckDeviceContacts(QNEventHandler? handler) { QNUtils.Log("QN::CheckDeviceContacts"); Native("checkDeviceContacts", registerCallback(handler)); }
     public void OpenMergeToQuilnID(QNEventHandler? handler) { QNUtils.Log("QN::OpenMergeToQuilnID"); Native("openMergeToQuilnID", registerCallback(handler)); }
     public bool CheckSMSEnable() => AsBool(Native("checkSMSEnable"), "QN::CheckSMSEnable");
@@ -351,10 +382,11 @@ public sealed class QNPlugController : Behaviour
     public void RestoreCompletedPurchases() => QNUtils.Log("QN::RestoreCompletedPurchases");
     public void OpenMemberApprovePurchase(QNEventHandler? handler) => QNUtils.Log("QN::OpenMemberApprovePurchase");
 
+    /// <summary>The SDK never takes a key; where the client layer draws the profile dialogs, Escape closes them first.</summary>
     public bool NotifyKeyUpEvent(int keyCode)
     {
         QNUtils.Log("QN::NotifyKeyUpEvent " + keyCode.ToString(CultureInfo.InvariantCulture));
-        return false;
+        return !NativeProfiles && Profile.QNProfileHelper.OnKeyUp(keyCode);
     }
 
     public void PushPublish(string memberIds, string message, QNEventHandler? handler) =>

@@ -240,7 +240,7 @@ public sealed class QuilnPlusObj : QTL.SingletonMono<QuilnPlusObj>
     public void SetBadgeCount(int count, long delayMs) => Plug.SetBadgeCount(count, delayMs);
     public int GetBadgeCount() => Plug.GetBadgeCount();
     public void CheckQNPermissions(IEnumerable<Constants.Android.Permission> permissions, QNEventHandler? handler) => Plug.CheckQNPermissions(permissions, handler);
-    public bool NotifyKeyUpEvent(int keyCode) { Plug.NotifyKeyUpEvent(keyCode); return false; }
+    public bool NotifyKeyUpEvent(int keyCode) => Plug.NotifyKeyUpEvent(keyCode);
 }
 
 /// <summary>

@@ -10,6 +10,7 @@ public static class UiRuntime
     public static void Install()
     {
         UiTemplates.Install();
+        Art.ProfileArt.Register();
         CoreServices.Sfx = new SfxPlayerBridge();
         DataStoreServices.Current = new GlobalPopupDataStoreServices();
         CoreServices.Ui = new CoreUiStateBridge();

@@ -5,7 +5,7 @@ namespace Matgo.LocalServer.Accounts;
 /// and a few new accounts a second from all devices together, so a program that loops on the guest login
 /// cannot fill the database. A desktop logs in once per start and never meets either limit.
 /// </summary>
-public sealed class GuestLoginLimiter(Func<long>? nowMs = null, int perDevicePerSecond = 5, int newAccountsPerSecond = 10)
+public sealed class GuestLoginLimiter(Func<long>? nowMs = null, int perDevicePerSecond = 10, int newAccountsPerSecond = 10)
 {
     private readonly Func<long> nowMs = nowMs ?? (() => Environment.TickCount64);
     private readonly object gate = new();

@@ -38,6 +38,24 @@ public sealed class ContentLibrary
         bundles["popups.bundle"] = Zip(texts, CompressionLevel.NoCompression);
         pictures["update.png"] = Png.Solid(320, 180, 0x20, 0x60, 0xC0);
         pictures["banner.png"] = Png.Solid(64, 64, 0xE0, 0x40, 0x30);
+        // The portal's profile pictures (its image list names them).
+        for (var i = 1; i <= ProfilePictureCount; i++)
+        {
+            var (r, g, b) = Hue(i * 360.0 / ProfilePictureCount);
+            pictures[$"profile_{i:D2}.png"] = Png.Solid(80, 80, r, g, b);
+        }
+    }
+
+    public const int ProfilePictureCount = 10;
+
+    private static (byte R, byte G, byte B) Hue(double degrees)
+    {
+        double h = degrees / 60.0, x = 1 - Math.Abs(h % 2 - 1);
+        (double r, double g, double b) = ((int)h % 6) switch
+        {
+            0 => (1.0, x, 0.0), 1 => (x, 1.0, 0.0), 2 => (0.0, 1.0, x), 3 => (0.0, x, 1.0), 4 => (x, 0.0, 1.0), _ => (1.0, 0.0, x),
+        };
+        return ((byte)(60 + r * 180), (byte)(60 + g * 180), (byte)(60 + b * 180));
     }
 
     /// <summary>The library from the fixture folder ("content/patch.json").</summary>

@@ -85,6 +85,7 @@ public sealed class MatgoRoom : IGameRoom
     public int CategoryId { get; }
 
     public int PlayerCount { get { lock (gate) return seats.Count(s => s.Player is not null); } }
+    public int OccupantCount { get { lock (gate) return seats.Count(s => s.Player is not null || s.IsRobot); } }
     public bool IsFull { get { lock (gate) return seats[PlayerSeat].Player is not null || seats[PlayerSeat].IsRobot || seats[PlayerSeat].Dropped; } }
 
     /// <summary>The hand being played or last played; for tests and tools, read under no lock only while the room is idle.</summary>

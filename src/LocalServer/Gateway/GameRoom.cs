@@ -22,6 +22,9 @@ public interface IGameRoom
     long RoomId { get; }
     int CategoryId { get; }
     int PlayerCount { get; }
+
+    /// <summary>Seats taken, robots included (the lobby's user count).</summary>
+    int OccupantCount => PlayerCount;
     bool IsFull { get; }
 
     RoomJoinResult Join(IRoomPlayer player, byte[] userInfo);

@@ -9,7 +9,7 @@ public sealed class GatewayOptions
 
     public IMonotonicClock Clock { get; init; } = SystemMonotonicClock.Instance;
 
-    /// <summary>Folder of "categories.json" and the web API answers under "web/".</summary>
+    /// <summary>Folder of "channels.json" and the web API answers under "web/".</summary>
     public string? DataDirectory { get; init; }
 
     /// <summary>When set, every login is answered with a redirect to this gateway.</summary>

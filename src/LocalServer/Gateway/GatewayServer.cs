@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.WebApi;
+using Matgo.LocalServer.WebApi.Lobby;
 using QRV;
 using W = ujq.qrv.protocol;
 
@@ -31,8 +32,10 @@ public sealed class GatewayServer : IAsyncDisposable
         Options = options;
         Accounts = accounts;
         var fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
-        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log), fixtures);
-        Categories = LoadCategories(options.DataDirectory);
+        Channels = ChannelConfig.Load(options.DataDirectory, Log);
+        Lobby = new LobbyStore(accounts.DatabasePath, Channels);
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby }, fixtures);
+        Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
         wsListener = new TcpListener(IPAddress.Loopback, webSocketPort);
@@ -43,7 +46,11 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The web API's paths, answered for the session's account.</summary>
     public WebApiRoutes WebApi { get; }
     public WebApiFixtures Fixtures => WebApi.Fixtures;
+    /// <summary>The platform lobby's categories: the configured channels.</summary>
     public IReadOnlyList<CategoryDefinition> Categories { get; }
+    public ChannelConfig Channels { get; }
+    /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
+    public LobbyStore Lobby { get; }
     public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;
     public int WebSocketPort => ((IPEndPoint)wsListener.LocalEndpoint).Port;
     public int SessionCount => sessions.Count;
@@ -63,25 +70,6 @@ public sealed class GatewayServer : IAsyncDisposable
     internal IMonotonicClock Clock => Options.Clock;
 
     internal void Log(string line) => Options.Log?.Invoke(line);
-
-    private static List<CategoryDefinition> LoadCategories(string? dir)
-    {
-        var list = new List<CategoryDefinition>();
-        var file = dir == null ? null : Path.Combine(dir, "categories.json");
-        if (file == null || !File.Exists(file)) return [new CategoryDefinition(1, "채널 1", 1000)];
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            foreach (var e in doc.RootElement.EnumerateArray())
-                list.Add(new CategoryDefinition(e.GetProperty("category_id").GetInt32(), e.GetProperty("title").GetString() ?? "",
-                    e.TryGetProperty("max_user_count", out var m) ? m.GetInt32() : 1000));
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
-        {
-            return [new CategoryDefinition(1, "채널 1", 1000)];
-        }
-        return list;
-    }
 
     public void Start()
     {
@@ -257,6 +245,9 @@ public sealed class GatewayServer : IAsyncDisposable
 
     // Lobby.
     public int UserCount(int categoryId) => byGsn.Values.Count(s => s.CategoryId == categoryId);
+
+    /// <summary>Everyone seated in the category's rooms, robots included.</summary>
+    public int SeatedCount(int categoryId) => rooms.Values.Where(r => r.CategoryId == categoryId).Sum(r => r.OccupantCount);
 
     // Rooms.
     internal IGameRoom? FindRoom(long roomId) => rooms.TryGetValue(roomId, out var r) ? r : null;

@@ -35,6 +35,11 @@ internal sealed class GatewaySession : IRoomPlayer
     private long pauseDeadline = long.MaxValue;
     private int pingKey;
     private int closing;
+    private int writerGone;
+    private long closeDeadline = long.MaxValue;
+
+    /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
+    private const long CloseDrainMs = 5000;
 
     private readonly Action? onLoggedIn;
 
@@ -118,10 +123,19 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             await foreach (var frame in outgoing.Reader.ReadAllAsync(ct).ConfigureAwait(false))
                 await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
+            // The queue was completed and all of it went out: a close after the queue may now stop the reader.
+            if (Volatile.Read(ref closing) != 0) Abort();
+        }
+        catch (OperationCanceledException)
+        {
+            // aborted or stopping: the reader ends too
         }
         catch (Exception)
         {
-            Abort();
+            // The peer went away. What it sent before that still waits to be read, and the reader reaches
+            // the connection's end by itself; cutting it off here would drop those frames.
+            Volatile.Write(ref writerGone, 1);
+            if (Volatile.Read(ref closing) != 0) Abort();
         }
     }
 
@@ -135,14 +149,10 @@ internal sealed class GatewaySession : IRoomPlayer
     /// <summary>Sends what is queued, then closes.</summary>
     private void CloseAfterQueued()
     {
+        // The writer aborts once it has sent the rest; a peer that stops reading is cut off by Tick.
+        Interlocked.CompareExchange(ref closeDeadline, server.Clock.NowMilliseconds + CloseDrainMs, long.MaxValue);
         Volatile.Write(ref closing, 1);
         outgoing.Writer.TryComplete();
-        // The read loop may be blocked on the peer; the writer's end closes the connection through RunAsync.
-        _ = Task.Run(async () =>
-        {
-            await Task.Delay(200).ConfigureAwait(false);
-            Abort();
-        });
     }
 
     public void LogoutAndClose(W.RemoveUserReason reason)
@@ -153,7 +163,11 @@ internal sealed class GatewaySession : IRoomPlayer
 
     public void Tick(long now)
     {
-        if (Volatile.Read(ref closing) != 0) return;
+        if (Volatile.Read(ref closing) != 0)
+        {
+            if (now > Interlocked.Read(ref closeDeadline)) Abort();
+            return;
+        }
         var deadline = Interlocked.Read(ref pauseDeadline);
         if (deadline != long.MaxValue)
         {
@@ -184,6 +198,7 @@ internal sealed class GatewaySession : IRoomPlayer
         var datagram = new Datagram(category, type, ThriftCodec.Encode(message));
         var stream = new NetOrderStream();
         MessageSerializer.BuildFrame(datagram, server.Options.ScramblerKey, connection.WithLength, stream);
+        if (Volatile.Read(ref writerGone) != 0) return;
         if (!outgoing.Writer.TryWrite(stream.ToArray()) && Volatile.Read(ref closing) == 0)
         {
             server.Log($"gateway: send queue of {Who} full; dropping the connection");
@@ -293,7 +308,7 @@ internal sealed class GatewaySession : IRoomPlayer
                     Request_key = m.Request_key, Result = Ok,
                     Categories = server.Categories.Select(c => new LC.CategoryInfo
                     {
-                        Category_id = c.Id, Title = c.Title, Max_user_count = c.MaxUserCount, Current_user_count = server.UserCount(c.Id),
+                        Category_id = c.Id, Title = c.Title, Max_user_count = c.MaxUserCount, Current_user_count = server.SeatedCount(c.Id),
                     }).ToList(),
                 });
                 break;

@@ -75,6 +75,7 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
     public long RoomId => room.RoomId;
     public int CategoryId => room.CategoryId;
     public int PlayerCount => room.PlayerCount;
+    public int OccupantCount => room.OccupantCount;
     public bool IsFull => room.IsFull;
     public bool KeepsAnySeat => room.KeepsAnySeat;
 

@@ -108,8 +108,11 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
             ? new PortalAnswer(200, Failure(120, "Access Token 인증 실패"))
             : new PortalAnswer(200, Success(new JsonObject()));
 
-    private JsonObject LoginValue(long gsn, long usn, string token) => new()
+    private JsonObject LoginValue(long gsn, long usn, string token)
     {
+        var profile = Directory.Profiles.Get(gsn);
+        return new()
+        {
         ["access_token"] = token,
         ["contact_require_phone_auth"] = false,
         ["contact_require_import"] = false,
@@ -119,15 +122,16 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         ["member"] = new JsonObject
         {
             ["member_id"] = gsn,
-            ["nickname"] = "손님" + usn.ToString(CultureInfo.InvariantCulture),
-            ["profile_img_url"] = "",
+            ["nickname"] = profile.Nickname,
+            ["profile_img_url"] = profile.ImageUrl,
             ["adult_auth_yn"] = "Y",
             ["anonymous_yn"] = "Y",
             ["email"] = "",
             ["reg_path"] = "guest",
             ["crt_dt"] = Directory.CreatedAt(gsn),
         },
-    };
+        };
+    }
 
     // A token is checked whenever the request asks for it or the path needs an account; a path sees only a verified account.
     private PortalAnswer Request(JsonObject body)

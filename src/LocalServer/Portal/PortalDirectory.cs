@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Portal.Profiles;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.Portal;
@@ -23,10 +24,12 @@ public sealed class PortalDirectory
     private readonly object gate = new();
     private readonly Dictionary<string, LaunchToken> launchTokens = new(StringComparer.Ordinal);
 
-    public PortalDirectory(AccountStore accounts, Func<DateTime>? utcNow = null, GuestLoginLimiter? limiter = null)
+    public PortalDirectory(AccountStore accounts, Func<DateTime>? utcNow = null, GuestLoginLimiter? limiter = null, ProfileCatalog? profileCatalog = null)
     {
         Accounts = accounts;
         Limiter = limiter ?? new GuestLoginLimiter();
+        Profiles = new MemberProfileStore(accounts);
+        ProfileCatalog = profileCatalog ?? ProfileCatalog.Load(LocalServerHost.FindDataDirectory());
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
@@ -37,6 +40,12 @@ public sealed class PortalDirectory
 
     public AccountStore Accounts { get; }
     public GuestLoginLimiter Limiter { get; }
+
+    /// <summary>The accounts' portal profiles (nickname, gender, area, picture).</summary>
+    public MemberProfileStore Profiles { get; }
+
+    /// <summary>The areas and pictures a profile may name.</summary>
+    public ProfileCatalog ProfileCatalog { get; }
 
     private SqliteConnection Open()
     {

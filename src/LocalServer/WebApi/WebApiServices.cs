@@ -1,4 +1,5 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.WebApi.Lobby;
 using QRV;
 
 namespace Matgo.LocalServer.WebApi;
@@ -7,4 +8,7 @@ namespace Matgo.LocalServer.WebApi;
 public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock, Action<string>? Log)
 {
     public string DatabasePath => Accounts.DatabasePath;
+
+    /// <summary>The lobby's tables and channel configuration; null leaves the lobby paths to the fixtures.</summary>
+    public LobbyStore? Lobby { get; init; }
 }

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.WebApi.Lobby;
+
 namespace Matgo.LocalServer.WebApi;
 
 /// <summary>
@@ -7,6 +9,15 @@ namespace Matgo.LocalServer.WebApi;
 /// </summary>
 public static class WebApiTable
 {
-    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures) =>
-        new WebApiRoutes(fixtures, services.Log);
+    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures)
+    {
+        var routes = new WebApiRoutes(fixtures, services.Log);
+        if (services.Lobby is { } lobby)
+        {
+            routes.Map("lobby", new LobbyAnswer(lobby));
+            routes.Map("user/use_refill", new UseRefill(lobby));
+            routes.Map("intro", new IntroAnswer(lobby, fixtures));
+        }
+        return routes;
+    }
 }

@@ -19,6 +19,7 @@ namespace QRV
         private Thread? timeCheckThread;
         private bool timeCheckJoinable;
         private int key;
+        private long watchRounds;
 
         public SocketConditionManager(QRVClient baseClient, IMonotonicClock clock)
         {
@@ -31,6 +32,9 @@ namespace QRV
         public long KeepAliveTimeOut { get; }
         public long PingPeriod { get; private set; }
         public int PingKey => Volatile.Read(ref key);
+
+        /// <summary>Rounds the watch thread has finished, each having looked at the clock once (for diagnostics).</summary>
+        public long WatchRounds => Interlocked.Read(ref watchRounds);
 
         public SocketConditionState ThreadSafeState
         {
@@ -183,6 +187,7 @@ namespace QRV
                         client.Logger.Trace("Ping key : " + k);
                         PingPongSender.SendPing(k, 0, client);
                     }
+                    Interlocked.Increment(ref watchRounds);
                     var s = ThreadSafeState;
                     if (s == SocketConditionState.Closing || s == SocketConditionState.Idle) break;
                 }

@@ -135,11 +135,14 @@ namespace QRV
                             {
                                 client.Logger.Info("connected to:" + remote.Address);
                                 socketConditionManager.Activate();
-                                if (!ReconnectFlag && QRVEventFactory.MakeQRVEvent(QRVEventType.Connected, remote, out var evt) && evt != null)
+                                // The flag is taken before the receiver starts: a redirect read on this new
+                                // connection sets it again, and that one must stay set for its own close.
+                                var wasReconnect = EndTryConnect();
+                                if (!wasReconnect && QRVEventFactory.MakeQRVEvent(QRVEventType.Connected, remote, out var evt) && evt != null)
                                     client.PushEvent(evt);
+                                if (wasReconnect) client.Auth();
                                 sender = new MessageSender(client, socketConditionManager, new SocketSink(s));
                                 receiver = new MessageReceiver(client, socketConditionManager, s);
-                                EndTryConnect(null);
                                 return;
                             }
                             client.Logger.Error("Fail connecting. host:" + host + ", port:" + port);
@@ -210,12 +213,14 @@ namespace QRV
             return false;
         }
 
-        private void EndTryConnect(object? result)
+        /// <summary>Ends a redirect once its new connection is up; true when this connection was one.</summary>
+        private bool EndTryConnect()
         {
             lock (reconnectLock)
             {
-                if (isReconnectFlag) client.Auth();
+                var was = isReconnectFlag;
                 isReconnectFlag = false;
+                return was;
             }
         }
 

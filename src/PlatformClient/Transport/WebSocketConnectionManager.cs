@@ -131,6 +131,10 @@ namespace QRV
         private readonly object disconnectLock = new();
         private readonly object reconnectLock = new();
         private readonly AutoResetEvent waitConnecting = new(false);
+        private readonly object openLock = new();
+        // Under openLock: the current connect run, the socket it waits for, and the last socket that opened.
+        private object? attempt;
+        private CallbackWebSocket? pending, opened;
         private CallbackWebSocket? websocket;
         private Thread? connectThread, disconnectThread, reconnectThread;
         private volatile bool isReconnectFlag;
@@ -167,9 +171,11 @@ namespace QRV
             client.Logger.Trace("WSConnecting...");
             var queue = new Queue<string>(urls);
             TcpSocketConnectionManager.RandomRotateQueue(queue);
+            var mine = new object();
+            lock (openLock) attempt = mine;
             try
             {
-                var t = new Thread(() => Connecting(queue)) { Name = "QRVWSConnectThread", IsBackground = true, Priority = ThreadPriority.Highest };
+                var t = new Thread(() => Connecting(queue, mine)) { Name = "QRVWSConnectThread", IsBackground = true, Priority = ThreadPriority.Highest };
                 connectThread = t;
                 t.Start();
             }
@@ -186,7 +192,7 @@ namespace QRV
         {
             targetUrl = url;
             var ws = new CallbackWebSocket(url);
-            ws.Opened += OnOpenListener;
+            ws.Opened += () => OnOpenListener(ws);
             ws.Message += OnMessageListener;
             ws.Closed += OnCloseListener;
             ws.Error += OnErrorListener;
@@ -194,17 +200,19 @@ namespace QRV
             return ws;
         }
 
-        private void DetachEventListener() => websocket?.DetachAll();
-
-        private void Connecting(Queue<string> urls)
+        /// <summary>
+        /// One connect run. It judges only its own sockets: a run that wakes late must not read the state of
+        /// a later connection (a redirect's) as its own failure, nor detach that connection's socket.
+        /// </summary>
+        private void Connecting(Queue<string> urls, object mine)
         {
+            CallbackWebSocket? ws = null;
             try
             {
                 if (socketConditionManager.IsEstablished()) return;
                 while (urls.Count > 0)
                 {
                     var url = urls.Dequeue();
-                    CallbackWebSocket ws;
                     try
                     {
                         ws = InitializeSocket(url);
@@ -216,12 +224,22 @@ namespace QRV
                         continue;
                     }
                     waitConnecting.Reset();
+                    lock (openLock)
+                    {
+                        if (!ReferenceEquals(attempt, mine)) return;
+                        pending = ws;
+                    }
                     ws.ConnectAsync();
                     WaitOnClock(waitConnecting, client.Settings.WebSocketConnectTimeoutMs);
-                    if (socketConditionManager.IsEstablished())
+                    // An open that comes just as the wait ends either wins before this or finds the attempt given up.
+                    lock (openLock)
                     {
-                        client.Logger.Debug("WSSocket IsEstablished");
-                        return;
+                        if (ReferenceEquals(opened, ws))
+                        {
+                            client.Logger.Debug("WSSocket IsEstablished");
+                            return;
+                        }
+                        if (ReferenceEquals(pending, ws)) pending = null;
                     }
                     ws.DetachAll();
                     ws.CloseAsync();
@@ -231,13 +249,19 @@ namespace QRV
             }
             catch (Exception e)
             {
-                DetachEventListener();
-                websocket?.CloseAsync();
+                ws?.DetachAll();
+                ws?.CloseAsync();
                 client.Logger.Trace(e.Message);
+                lock (openLock)
+                {
+                    // A newer connect run owns the state now; this one has nothing to report.
+                    if (!ReferenceEquals(attempt, mine)) return;
+                    attempt = null;
+                }
+                isReconnectFlag = false;
                 var evt = new QRVEvent();
                 evt.SetError(QRVEventType.ErrorConnect, e is SocketException ? 10060 : 1, e.Message);
                 client.PushEvent(evt);
-                isReconnectFlag = false;
                 socketConditionManager.Deactivate();
             }
         }
@@ -250,11 +274,16 @@ namespace QRV
                 if (handle.WaitOne(10)) return;
         }
 
-        private void OnOpenListener()
+        private void OnOpenListener(CallbackWebSocket opened)
         {
             client.Logger.Debug("WS-OnOpenListener");
-            if (!socketConditionManager.IsConnecting()) return;
-            socketConditionManager.Activate();
+            lock (openLock)
+            {
+                if (!ReferenceEquals(pending, opened) || !socketConditionManager.IsConnecting()) return;
+                pending = null;
+                this.opened = opened;
+                socketConditionManager.Activate();
+            }
             if (!isReconnectFlag)
             {
                 var evt = new QRVEvent();
@@ -262,8 +291,7 @@ namespace QRV
                 evt.SetConnectedEvent(IPAddress.TryParse(uri.IdnHost, out var a) ? a.ToString() : uri.IdnHost, uri.Port);
                 client.PushEvent(evt);
             }
-            var ws = websocket;
-            if (ws != null) sender = new MessageSender(client, socketConditionManager, new WebSocketSink(ws));
+            sender = new MessageSender(client, socketConditionManager, new WebSocketSink(opened));
             waitConnecting.Set();
             EndTryConnect(null);
         }

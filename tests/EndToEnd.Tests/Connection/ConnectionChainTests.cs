@@ -202,10 +202,11 @@ public sealed class ConnectionChainTests : IDisposable
     [Fact]
     public void A_login_redirect_to_a_gateway_that_is_gone_ends_in_an_error_of_the_login()
     {
-        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        closed.Start();
-        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        // Bound but not listening for the whole test: refused, and no server started meanwhile is given the port.
+        using var closed = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        closed.SetSocketOption(System.Net.Sockets.SocketOptionLevel.Socket, System.Net.Sockets.SocketOptionName.ReuseAddress, false);
+        closed.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var port = ((System.Net.IPEndPoint)closed.LocalEndPoint!).Port;
         using var redirecting = LocalServerHost.Start(new LocalServerOptions
         {
             DatabaseFolder = Path.Combine(folder, "db2"), RedirectLoginsTo = ("127.0.0.1", port), ServeContent = false,

@@ -94,7 +94,7 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
     public void A_push_click_of_type_alarm_leads_to_the_marble_tree()
     {
         Boot("GOOGLE_PLAY");
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
 
         _sdk!.SimulatePushClick("""{"type":"alarm","extra_info":""}""");
         FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.MarbleTree);
@@ -106,7 +106,7 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
     public void A_leaderboard_update_stores_LocalServer_s_own_amount_even_when_the_body_names_another()
     {
         Boot("GOOGLE_PLAY");
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         var gsn = GameData.userInfo.gsn;
         _server.RoomAccounts.ApplyResult(gsn, 4_000_000, Matgo.LocalServer.GameRoom.HandResultKind.Win);
         var own = _server.RoomAccounts.Load(gsn);
@@ -129,7 +129,7 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
     public void The_intro_s_login_reaches_the_analytics_layer()
     {
         Boot("GOOGLE_PLAY");
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         var analytics = AppTrackingSDKManager.Instance.Adapter<AppTrackingSDKAnalytics>()!;
         Assert.Contains(analytics.Sent, e => e.Name == "login" && e["which"] == "login");
         // The content step runs before the portal login names the player, so its events stop at the analytics layer.
@@ -143,7 +143,7 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
         Boot(null, ["matgo", "wmrx=not-issued&ups1=00-00-00-00-00-00&ups2=&usn=424242&env=LIVE&qvscode=1000"]);
         FramesUntil(() => DrawnTexts().Any(t => t.Contains("AWT", StringComparison.Ordinal)));
         Assert.Contains(DrawnTexts(), t => t.StartsWith("Code : AWT00", StringComparison.Ordinal));
-        Assert.Null(PlaceholderLobby.Instance);
+        Assert.Null(MobChannelScene.Instance);
     }
 
     public void Dispose()

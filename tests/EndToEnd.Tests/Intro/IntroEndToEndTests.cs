@@ -111,22 +111,24 @@ public sealed class IntroEndToEndTests : IDisposable
         Frame();
         Assert.True(SplashScene.HasAlreadyInstance());
 
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         Frame();
 
-        var lobby = PlaceholderLobby.Instance!;
+        FramesUntil(() => MobChannelScene.Instance!.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        var lobby = MobChannelScene.Instance!;
         Assert.False(SplashScene.HasAlreadyInstance());
         Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
         Assert.NotEqual("", GameData.userInfo.nickNameFull);
-        Assert.Equal(GameData.userInfo.nickNameFull, lobby.nickNameText!.Value);
+        Assert.Equal(GameData.userInfo.nickNameFull, ChannelUIManager.Instance!.NickName!.Value);
         // After the portal login the local push follows the push choice and the badge is cleared.
         Assert.Contains("setLocalPushAllow", _sdk!.CallLog);
         Assert.Contains("setBadgeCount", _sdk.CallLog);
         // The core library (event addresses, settings keys) reads the same record the login filled.
         Assert.NotEqual(0, CoreServices.UserInfo.gsn);
         Assert.Equal((GameData.userInfo.gsn, GameData.userInfo.crt_dt), (CoreServices.UserInfo.gsn, CoreServices.UserInfo.crt_dt));
-        Assert.Equal(300000000, GameData.assetInfo.currMoney);
-        Assert.Equal(PlaceholderLobby.MoneyText(300000000), lobby.moneyText!.Value);
+        // The intro and the lobby read the account's room money.
+        Assert.Equal(1_000_000, GameData.assetInfo.currMoney);
+        Assert.Equal("100만", ChannelUIManager.Instance!.money!.Value);
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
 
@@ -228,7 +230,7 @@ public sealed class IntroEndToEndTests : IDisposable
         for (var i = 0; i < (int)(4.5f / Dt); i++) Frame();
         Assert.Equal("", GameData.userInfo.hci);
         FramesUntil(() => GameData.userInfo.hci == "moved", 5000);
-        Assert.Null(PlaceholderLobby.Instance);
+        Assert.Null(MobChannelScene.Instance);
     }
 
     [Theory]
@@ -237,7 +239,7 @@ public sealed class IntroEndToEndTests : IDisposable
     public void After_a_broken_settings_file_the_start_reaches_the_lobby_with_the_same_guest_account(string damage)
     {
         Boot(null, deviceFile: true);
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         long gsn = GameData.userInfo.gsn;
         Assert.NotEqual(0, gsn);
         var settings = _host!.Settings.FilePath;
@@ -253,7 +255,7 @@ public sealed class IntroEndToEndTests : IDisposable
         }
 
         Boot(null, deviceFile: true);
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         Assert.Equal(gsn, GameData.userInfo.gsn);
         Assert.NotNull(_host!.Settings.SetAsidePath);
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(settings)!, "settings.json.corrupt-*"));
@@ -263,7 +265,7 @@ public sealed class IntroEndToEndTests : IDisposable
     public void The_history_written_in_one_start_is_read_at_the_next_login_and_a_broken_file_is_set_aside()
     {
         Boot(null, deviceFile: true);
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         long gsn = GameData.userInfo.gsn;
         var history = InGameHistory.Instance;
         Assert.Equal(Path.Combine(CorePaths.DataDirectory, RP.HistoryFile.FileName), history.FilePath);
@@ -273,7 +275,7 @@ public sealed class IntroEndToEndTests : IDisposable
         Stop();
 
         Boot(null, deviceFile: true);
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         Assert.Equal(gsn, GameData.userInfo.gsn);
         Assert.Equal("(3승 1패)", InGameHistory.Instance.GetHistoryString(4242));
         var file = InGameHistory.Instance.FilePath;
@@ -281,7 +283,7 @@ public sealed class IntroEndToEndTests : IDisposable
 
         File.WriteAllBytes(file, [0xFF, 0x00, 0x13, 0x37]);
         Boot(null, deviceFile: true);
-        FramesUntil(() => PlaceholderLobby.Instance != null);
+        FramesUntil(() => MobChannelScene.Instance != null);
         Assert.Equal("(0승 0패)", InGameHistory.Instance.GetHistoryString(4242));
         Assert.False(File.Exists(file));
         Assert.Equal(new byte[] { 0xFF, 0x00, 0x13, 0x37 }, File.ReadAllBytes(new RP.HistoryFile(CorePaths.DataDirectory).SetAsidePath));

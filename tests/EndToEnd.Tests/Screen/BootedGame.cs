@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
@@ -110,6 +111,35 @@ public sealed class BootedGame : IDisposable
     public IReadOnlyList<string> Texts => _host!.DrawList.Texts().ToList();
 
     public bool Shows(string text) => Texts.Contains(text);
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawList DrawList => _host!.DrawList;
+
+    /// <summary>A finger pressed and lifted at a point of the screen.</summary>
+    public void TapAt(Vector2 at)
+    {
+        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Frame(new InputSnapshot { PointerPosition = at });
+        Frame(InputSnapshot.Idle(at));
+    }
+
+    /// <summary>The program quits and starts again against the same server (a fresh login).</summary>
+    public void Restart(string? store)
+    {
+        StopProgram();
+        Boot(store);
+    }
+
+    private void StopProgram()
+    {
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        _host = null;
+        QRVManager.ResetProcessState();
+        _sdk?.Dispose();
+        _sdk = null;
+    }
 
     /// <summary>Frames until the condition holds; the network gets a wall-clock deadline.</summary>
     public void Until(Func<bool> condition, int timeoutMs = 30000)

@@ -16,7 +16,7 @@ public sealed class HostWindowTests : IDisposable
 {
     private readonly BootedGame _game = new();
 
-    private bool InLobby => PlaceholderLobby.Instance != null;
+    private bool InLobby => MobChannelScene.Instance != null;
 
     [Fact]
     public void On_PC_the_close_button_closes_the_open_popup_and_never_the_window()
@@ -33,7 +33,7 @@ public sealed class HostWindowTests : IDisposable
         _game.Frame(window.PressCloseButton());
         _game.Settle(20);
         Assert.False(_game.Shows("창 닫기 시험"));
-        // The lobby with no popup: the back key stays (the placeholder lobby asks nothing yet).
+        // The lobby with no popup asks for its app-exit popup (not built yet); the window stays.
         _game.Frame(window.PressCloseButton());
         _game.Settle();
         Assert.True(InLobby);

@@ -14,7 +14,7 @@ public sealed class PopupsOnScreenTests : IDisposable
 {
     private readonly BootedGame _game = new();
 
-    private bool InLobby => PlaceholderLobby.Instance != null;
+    private bool InLobby => MobChannelScene.Instance != null;
 
     [Theory]
     [InlineData("GOOGLE_PLAY")]
@@ -123,7 +123,7 @@ public sealed class PopupsOnScreenTests : IDisposable
         _game.UntilShown(lines[^1]);
         _game.Settle();
         Assert.All(lines, l => Assert.Contains(l, _game.Texts));
-        Assert.Contains("로비", _game.Texts);
+        Assert.Contains("구슬월드", _game.Texts);
 
         _game.Tap("확인");
         if (loggedOutByTheServer)
@@ -136,7 +136,7 @@ public sealed class PopupsOnScreenTests : IDisposable
             // Back to the intro's automatic login, which meets the missing gateway.
             _game.Until(() => QRVHandle_0.currentSceneName == "Intro" && _game.Texts.Any(t => t.StartsWith("Code : KC", StringComparison.Ordinal)));
         }
-        Assert.DoesNotContain("로비", _game.Texts);
+        Assert.DoesNotContain("구슬월드", _game.Texts);
     }
 
     public void Dispose() => _game.Dispose();

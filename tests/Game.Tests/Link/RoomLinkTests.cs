@@ -43,8 +43,10 @@ public sealed class RoomLinkTests : StartupTest, IDisposable
         Frames(3);
         Assert.Equal(2, link.Waiting);
 
-        var scene = TableBuilder.Build();
-        link.Attach(scene);
+        // The game's table scene attaches itself to the open link as it loads.
+        TableBuilder.Register();
+        SceneManager.LoadScene(InGameScene.SceneName);
+        var scene = InGameScene.Instance!;
         Assert.Equal(eCS_TYPE.GRCLevel, Assert.Single(ToRoom).Type);
         Frames(2);
         Assert.Equal(0, link.Waiting);
@@ -63,8 +65,10 @@ public sealed class RoomLinkTests : StartupTest, IDisposable
     public void Leaving_answers_with_the_gateway_result_and_the_leave_notice_ends_the_table()
     {
         var link = Open();
-        var scene = TableBuilder.Build();
-        link.Attach(scene);
+        // The game's table scene attaches itself to the open link as it loads.
+        TableBuilder.Register();
+        SceneManager.LoadScene(InGameScene.SceneName);
+        var scene = InGameScene.Instance!;
         Frames(1);
         var results = new List<int>();
         link.ReqLeaveRoom(results.Add);

@@ -37,10 +37,25 @@ public sealed class PortalRoundTripTests : PortalTest
     /// <summary>Runs what the stand-in queued for the main thread until the condition holds (bounded).</summary>
     private void PumpUntil(Func<bool> done)
     {
-        for (int i = 0; i < 100 && !done(); i++)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < AnswerDeadline)
             if (mainThread.TryTake(out var action, TimeSpan.FromMilliseconds(100)))
                 action();
         Assert.True(done(), "no answer from the portal host");
+    }
+
+    // The portal host answers over loopback HTTP in real time: a deadline, not a count of frames.
+    private static readonly TimeSpan AnswerDeadline = TimeSpan.FromSeconds(20);
+
+    /// <summary>Runs frames until the condition holds, bounded by the answer deadline.</summary>
+    private async Task FramesUntil(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < AnswerDeadline)
+        {
+            Frames();
+            await Task.Delay(20);
+        }
     }
 
     [Fact]
@@ -79,11 +94,7 @@ public sealed class PortalRoundTripTests : PortalTest
         StandAloneWinManager.ContentApiHost = () => server.BaseUrl;
         var results = new List<bool>();
         StandAloneWinManager.GetInstance()!.StartLoginByWeb(ok => results.Add(ok));
-        for (int i = 0; i < 100 && results.Count == 0; i++)
-        {
-            Frames();
-            await Task.Delay(20);
-        }
+        await FramesUntil(() => results.Count > 0);
         Assert.Equal(new[] { true }, results);
         var gsn = accounts.Authenticate(GameData.argsInfo.AccessTokenForPC)?.Gsn;
         Assert.Equal(PortalDirectory.GsnOf(long.Parse(GameData.argsInfo.USNForPC)), gsn);
@@ -91,11 +102,7 @@ public sealed class PortalRoundTripTests : PortalTest
         // The launch token is used up.
         results.Clear();
         StandAloneWinManager.GetInstance()!.StartLoginByWeb(ok => results.Add(ok));
-        for (int i = 0; i < 100 && !Services.Calls.Contains("AssertToIntro(AWT003)"); i++)
-        {
-            Frames();
-            await Task.Delay(20);
-        }
+        await FramesUntil(() => Services.Calls.Contains("AssertToIntro(AWT003)"));
         Assert.Contains("AssertToIntro(AWT003)", Services.Calls);
         Assert.Empty(results);
     }

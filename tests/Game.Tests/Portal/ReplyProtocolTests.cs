@@ -103,12 +103,12 @@ public sealed class ReplyProtocolTests : PortalTest
     {
         var a = Login();
         var other = new List<string>();
-        Plug.GetProfileAll(new QNEventHandler(p => other.Add(p), null));
-        var b = Native.KeyOf("getProfileAll");
+        Plug.GetPushToken(new QNEventHandler(p => other.Add(p), null));
+        var b = Native.KeyOf("getPushToken");
         Plug.OnEvent2($"{a}|onLogin|2|2|A2");
-        Plug.OnEvent2($"{b}|onGetProfile|1|2|B1");
+        Plug.OnEvent2($"{b}|onGetPushToken|1|2|B1");
         Plug.OnEvent2($"{a}|onLogin|1|2|A1");
-        Plug.OnEvent2($"{b}|onGetProfile|2|2|B2");
+        Plug.OnEvent2($"{b}|onGetPushToken|2|2|B2");
         Assert.Equal(new[] { "ok:A1A2" }, got);
         Assert.Equal(new[] { "B1B2" }, other);
     }

@@ -109,8 +109,12 @@ public abstract class StartupTest : IDisposable
 
     protected static string[] Calls(StartupRecorder r, string prefix) => r.Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
 
+    /// <summary>A fixture's own clean-up, run first.</summary>
+    protected virtual void OnDispose() { }
+
     public void Dispose()
     {
+        OnDispose();
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         Host.Shutdown();
         QRVManager.ResetProcessState();

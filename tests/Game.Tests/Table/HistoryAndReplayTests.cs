@@ -67,7 +67,7 @@ public sealed class HistoryTests : TableTest
     [Fact]
     public void A_newer_local_entry_is_sent_to_the_server_unchanged()
     {
-        var scene = Matgo.Game.TableBuilder.Build();
+        var scene = LoadTable();
         Host.Frame(Dt, default);
         UserInfoLayer.Instance!.SetUserGsnList(new List<long> { SampleHand.Me, Other });
         var history = InGameHistory.Instance;

@@ -67,7 +67,7 @@ public sealed class TableGameTypeTests : TableTest
     public void The_live_table_keeps_the_entered_game_and_falls_back_to_matgo(eGAME_TYPE entered, eGAME_TYPE expected)
     {
         GameData.categoryInfo.gameType = entered;
-        var scene = TableBuilder.Build();
+        var scene = LoadTable();
         Frame();
         Assert.Equal(expected, GameData.categoryInfo.gameType);
         Assert.Equal(expected, scene.GameType);
@@ -79,7 +79,7 @@ public sealed class TableGameTypeTests : TableTest
     public void The_rooms_information_updates_the_game_type_the_table_reads()
     {
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
-        var scene = TableBuilder.Build();
+        var scene = LoadTable();
         Frame();
         var info = SampleHand.RoomInfo();
         info.Notifyroominfo!.Roomdata!.Gametype = eGAME_TYPE.DUNRO;

@@ -19,14 +19,15 @@ public sealed class PopupTestSceneTests : UiTestBase
     private PopupManager Popups => PopupManager_0.Instance!;
 
     [Fact]
-    public void The_column_has_a_button_every_50_units_from_the_top_left()
+    public void The_columns_have_a_button_every_50_units_from_the_top_left()
     {
         var buttons = Screen.SceneObject.Transform.Children.Where(t => t.SceneObject.Name.StartsWith("Test", StringComparison.Ordinal)).ToList();
         Assert.Equal(TestPopup.Captions.Length, buttons.Count);
         for (int i = 0; i < buttons.Count; i++)
         {
             var rt = buttons[i].SceneObject.RectTransform!;
-            Assert.Equal((0f, -50f * i, 100f, 50f), (rt.AnchoredPosition.X, rt.AnchoredPosition.Y, rt.SizeDelta.X, rt.SizeDelta.Y));
+            float x = 110 * (i / TestPopup.RowsPerColumn), y = -50 * (i % TestPopup.RowsPerColumn);
+            Assert.Equal((x, y, 100f, 50f), (rt.AnchoredPosition.X, rt.AnchoredPosition.Y, rt.SizeDelta.X, rt.SizeDelta.Y));
             Assert.Equal(TestPopup.Captions[i], buttons[i].SceneObject.GetComponentInChildren<Text>()!.Value);
         }
     }
@@ -44,6 +45,33 @@ public sealed class PopupTestSceneTests : UiTestBase
     {
         Screen.Press(row);
         Assert.Equal(frame, Assert.Single(Popups.popupList).popupObj!.Name);
+    }
+
+    [Theory]
+    [InlineData("닉네임 변경", "qn_nickname_bg")]
+    [InlineData("성별 변경", "qn_profileGender_bg")]
+    [InlineData("지역 변경", "qn_profileArea_bg")]
+    [InlineData("프로필 이미지", "qn_profile_bg")]
+    public void Each_profile_button_opens_its_dialog_on_screen(string caption, string background)
+    {
+        Matgo.Game.Art.ProfileArt.Register();
+        Matgo.Game.Portal.QNPlugController.ResetForTests();
+        try
+        {
+            var run = Host.DrawList.Commands.Last(c => c.Kind == DrawKind.Text && c.Text == caption);
+            var at = run.Position - run.Origin + run.Size / 2;
+            Frame(input: new InputSnapshot { PointerPosition = at, PointerDown = true });
+            Frame(input: new InputSnapshot { PointerPosition = at });
+            Frame(count: 2);
+            Assert.Contains(Host.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Texture?.Name == background);
+            if (caption == "지역 변경") Assert.Contains("세종시", Host.DrawList.Texts());
+            if (caption == "프로필 이미지")
+                Assert.Equal(10, Host.DrawList.Commands.Count(c => c.Texture?.Name?.StartsWith("sample://", StringComparison.Ordinal) == true));
+        }
+        finally
+        {
+            Matgo.Game.Portal.QNPlugController.ResetForTests();
+        }
     }
 
     [Fact]

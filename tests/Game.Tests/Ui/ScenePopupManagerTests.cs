@@ -12,7 +12,7 @@ public sealed class ScenePopupManagerTests : UiTestBase
 {
     public ScenePopupManagerTests() : base(withManager: false)
     {
-        PlaceholderLobby.Register();
+        ChannelLayout.Register();
         PlaceholderScenes.RegisterMissing();
         QRVPopupView.RegisterTemplates();
         QRVPopup_0.UseView();

@@ -67,3 +67,76 @@ public sealed class BusyRoomTests
         Assert.Equal(new byte[] { 2 }, (byte[]?)Kit.NextMessage<ForwardFromRoomContents>(player).ContentsMessage);
     }
 }
+
+public sealed class RoomMailboxTests
+{
+    /// <summary>Counts what it is handed and checks each sender's messages come in the order sent.</summary>
+    private sealed class CountingRoom : IGameRoom
+    {
+        private readonly Dictionary<long, int> last = new();
+        public int Handled;
+        public int OutOfOrder;
+        public int Concurrent;
+        private int inside;
+        public long RoomId => 1;
+        public int CategoryId => 1;
+        public int PlayerCount => 0;
+        public bool IsFull => false;
+        public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo) => new(RoomJoinOutcome.Joined);
+        public void Leave(long gsn) { }
+
+        public void OnRoomMessage(long gsn, byte[] contents)
+        {
+            if (Interlocked.Increment(ref inside) > 1) Interlocked.Increment(ref Concurrent);
+            int n = BitConverter.ToInt32(contents);
+            if (last.TryGetValue(gsn, out var before) && n != before + 1) OutOfOrder++;
+            last[gsn] = n;
+            Interlocked.Decrement(ref inside);
+            Interlocked.Increment(ref Handled);
+        }
+    }
+
+    [Fact]
+    public void Messages_from_many_threads_are_each_handled_once_in_order_and_one_at_a_time()
+    {
+        using var workers = new RoomWorkers(4, _ => { });
+        var inner = new CountingRoom();
+        var room = new QueuedRoom(inner, workers);
+        const int Senders = 8, Each = 20_000;
+        var threads = Enumerable.Range(0, Senders).Select(s => new Thread(() =>
+        {
+            for (int i = 0; i < Each; i++) room.OnRoomMessage(s, BitConverter.GetBytes(i));
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref inner.Handled) == Senders * Each, TimeSpan.FromSeconds(30)),
+            $"{inner.Handled} of {Senders * Each} handled");
+        Assert.Equal((0, 0), (inner.OutOfOrder, inner.Concurrent));
+    }
+
+    [Fact]
+    public void A_message_sent_as_the_last_one_finishes_is_never_left_waiting()
+    {
+        // Each message waits for the one before it to be handled, so every message is the last in its
+        // room's inbox at some moment: the moment a lost turn would strand it.
+        using var workers = new RoomWorkers(4, _ => { });
+        var rooms = Enumerable.Range(0, 4).Select(_ => new CountingRoom()).ToArray();
+        var stuck = 0;
+        var threads = rooms.Select(inner => new Thread(() =>
+        {
+            var room = new QueuedRoom(inner, workers);
+            for (int i = 0; i < 20_000; i++)
+            {
+                room.OnRoomMessage(1, BitConverter.GetBytes(i));
+                if (!SpinWait.SpinUntil(() => Volatile.Read(ref inner.Handled) == i + 1, TimeSpan.FromSeconds(5)))
+                {
+                    Interlocked.Increment(ref stuck);
+                    return;
+                }
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Equal(0, stuck);
+    }
+}

@@ -29,18 +29,19 @@ public class GatewayFeatureTests : IDisposable
     }
 
     [Fact]
-    public void The_category_list_carries_each_channels_user_count()
+    public void The_category_list_carries_each_configured_channel_with_the_players_in_its_rooms()
     {
         var (a, _) = Player();
         var (b, _) = Player("ws");
-        Assert.True(b.Send(new ReqCreateAndJoinRoom { CategoryID = 2, UserInfo = "{}" }));
+        Assert.True(b.Send(new ReqCreateAndJoinRoom { CategoryID = 302, UserInfo = "{}" }));
         Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(b).Result.Code);
         Assert.True(a.Send(new ReqCategoryList()));
         var list = Kit.NextMessage<AnsCategoryList>(a);
         Assert.Equal(ErrorCode.Success, list.Result.Code);
-        Assert.Equal(4, list.Categories!.Count);
-        Assert.Equal(1, list.Categories.Single(c => c.CategoryID.RealValue == 2).CurrentUserCount);
-        Assert.Equal("고수 채널", list.Categories.Single(c => c.CategoryID.RealValue == 3).Title);
+        Assert.Equal([301, 302, 303, 304, 305], list.Categories!.Select(c => c.CategoryID.RealValue));
+        Assert.Equal(1, list.Categories!.Single(c => c.CategoryID.RealValue == 302).CurrentUserCount);
+        Assert.Equal(0, list.Categories!.Single(c => c.CategoryID.RealValue == 301).CurrentUserCount);
+        Assert.Equal("마스터", list.Categories!.Single(c => c.CategoryID.RealValue == 304).Title);
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public class GatewayFeatureTests : IDisposable
         Assert.True(a.Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"usn\":1}" }));
         var answer = Kit.NextMessage<AnsQuilnBusinessContents>(a);
         Assert.Equal(url, answer.URL);
-        Assert.Contains("\"channels\"", (string)answer.BusinessContentsMessage);
+        Assert.Equal("{\"result\":1,\"value\":{}}", ((string)answer.BusinessContentsMessage).Trim());
         Assert.True(a.Send(new ReqQuilnBusinessContents { URL = "http://127.0.0.1/api/xvkr/../../etc/passwd#1" }));
         var unknown = Kit.NextMessage<AnsQuilnBusinessContents>(a);
         Assert.Equal(ErrorCode.NotExist, unknown.Result.Code);

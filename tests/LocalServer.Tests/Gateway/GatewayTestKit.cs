@@ -66,6 +66,9 @@ internal static class Kit
             Clock = clock ?? SystemMonotonicClock.Instance,
             LogSink = sink ?? new CollectingLogger(),
             ProbeEndpoints = probes ?? [null, null, null],
+            // The WebSocket handshake waits for the gateway's own threads; on a loaded machine that can
+            // take longer than the product's one second, which no test here is about.
+            WebSocketConnectTimeoutMs = 30_000,
         });
 
     public static ReqLogin Login(string? token, bool kick = false) => new()

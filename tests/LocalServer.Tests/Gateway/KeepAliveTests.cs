@@ -22,6 +22,13 @@ public class KeepAliveTests
         return (client, clock);
     }
 
+    /// <summary>Waits until the client's watch thread has looked at the clock a few more times.</summary>
+    private static void WatchRounds(QRVClient client)
+    {
+        var seen = client.SocketConditionManager.WatchRounds;
+        Kit.Until(() => client.SocketConditionManager.WatchRounds >= seen + 3);
+    }
+
     [Fact]
     public void Pings_follow_a_third_of_the_keep_alive_and_silence_past_13000_ms_closes()
     {
@@ -30,7 +37,7 @@ public class KeepAliveTests
         using var _ = client;
 
         clock.Advance(4333);
-        Thread.Sleep(30); // several watch ticks on an unchanged clock
+        WatchRounds(client); // the watch thread looks at the unchanged clock several times
         Assert.Equal(0, server.Count(1, 10));
         clock.Advance(10);
         Kit.Until(() => server.Count(1, 10) == 1);
@@ -39,7 +46,7 @@ public class KeepAliveTests
         clock.Advance(4340);
         Kit.Until(() => server.Count(1, 10) == 2);
         clock.Advance(13000 - 4343 - 4340);
-        Thread.Sleep(30);
+        WatchRounds(client);
         Assert.True(client.SocketConditionManager.IsEstablished(), "exactly 13000 ms of silence keeps the connection");
         clock.Advance(10);
         Assert.Equal(QRVEventType.Disconnected, Kit.Next(client).EventType);
@@ -48,9 +55,10 @@ public class KeepAliveTests
     [Fact]
     public void A_gateway_that_pings_keeps_the_connection_and_the_client_never_pings()
     {
+        var serverClock = new ManualMonotonicClock();
         using var server = new ServerUnderTest(o => new()
         {
-            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, PingIntervalMs = 20,
+            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, PingIntervalMs = 20, Clock = serverClock,
         });
         var (client, clock) = LoggedIn(server);
         using var _ = client;
@@ -58,8 +66,9 @@ public class KeepAliveTests
         {
             var pongs = server.Count(1, 5);
             clock.Advance(4000);
-            // A pong after the step means a gateway ping arrived after it and refreshed the clock.
-            Kit.Until(() => server.Count(1, 5) > pongs + 1);
+            // The gateway pings once, only after the client's step: its pong shows the client heard it at the new time.
+            serverClock.Advance(21);
+            Kit.Until(() => server.Count(1, 5) > pongs);
         }
         Assert.True(client.SocketConditionManager.IsEstablished(), "20 s of client time passed with gateway pings");
         Assert.Equal(0, server.Count(1, 10));
@@ -75,7 +84,7 @@ public class KeepAliveTests
         client.Pause(60);
         Kit.Until(() => server.Count(1, 11) == 1);
         clock.Advance(13010);
-        Thread.Sleep(30);
+        WatchRounds(client);
         Assert.True(client.SocketConditionManager.IsEstablished());
         clock.Advance(60000 - 13010 + 1);
         Assert.Equal(RemoveUserReason.ReconnectTimeOut, Kit.NextMessage<NtfLogout>(client).Reason);
@@ -95,7 +104,7 @@ public class KeepAliveTests
         client.Resume();
         Kit.Until(() => server.Count(1, 12) == 1);
         clock.Advance(12000);
-        Thread.Sleep(30);
+        WatchRounds(client);
         Assert.True(client.SocketConditionManager.IsEstablished());
         clock.Advance(1010);
         Assert.Equal(QRVEventType.Disconnected, Kit.Next(client).EventType);

@@ -36,7 +36,7 @@ public class SoakTests
         {
             DatabaseFolder = o.DatabaseFolder, Log = o.Log, CompressionShare = 0.5, IdleTimeoutMs = 60000,
         });
-        var expected = File.ReadAllText(Path.Combine(Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "web", "intro.json"), Encoding.UTF8);
+        var expected = File.ReadAllText(Path.Combine(Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "web", "user", "hash.json"), Encoding.UTF8);
         var socketsBefore = SocketHandles();
         var threadsBefore = DedicatedThreads();
 
@@ -84,7 +84,7 @@ public class SoakTests
         {
             for (var i = 0; i < Clients; i++)
             {
-                var url = $"http://c{i}.localhost/api/xvkr/intro#{tick}";
+                var url = $"http://c{i}.localhost/api/xvkr/user/hash#{tick}";
                 outstanding[i][url] = 0;
                 Assert.True(clients[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" }));
                 sent++;

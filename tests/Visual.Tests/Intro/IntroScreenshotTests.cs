@@ -13,7 +13,7 @@ namespace Matgo.Tests.Visual.Intro;
 
 /// <summary>
 /// The start drawn in a real window against an embedded LocalServer: splash, intro with its state
-/// texts and the placeholder lobby, each stage saved under artifacts/visual.
+/// texts and the lobby, each stage saved under artifacts/visual.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
@@ -65,7 +65,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     private string Stage() =>
-        PlaceholderLobby.Instance != null ? "lobby"
+        MobChannelScene.Instance != null ? "lobby"
         : global::Matgo.Game.Intro.Instance is { } intro ? "intro-" + intro.ShownTexts.Count
         : SplashScene.Current is { } splash ? "splash-" + splash.Stage
         : "";
@@ -106,13 +106,12 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(ci.Count((r, g, b) => r + g + b < 200) > 100, "the identity's name is drawn");
 
         Assert.Contains(shots.Keys, k => k.StartsWith("intro-", StringComparison.Ordinal));
-        var bg = Pictures.At(lobby, 30, 30);
-        Assert.True(bg.G > bg.R && bg.G > bg.B, $"the lobby's green: {bg}");
         var w = lobby.Width;
         var h = lobby.Height;
-        var centre = new Rect(w / 4, h / 4, w / 2, h / 2);
-        Assert.True(lobby.Count((r, g, b) => r > 200 && g > 200 && b > 200, centre) > 200, "the nickname is drawn");
-        Assert.True(lobby.Count((r, g, b) => r > 200 && g > 170 && b < 140, centre) > 200, "the money is drawn in gold");
+        // The lobby: the tab's background behind the cards and the money in gold on the top bar.
+        Assert.True(lobby.Count((r, g, b) => r is > 70 and < 110 && g < 45 && b < 60) > w * h / 20, "the lobby's Matgo background is drawn");
+        var topBar = new Rect(0, 0, w, h / 8);
+        Assert.True(lobby.Count((r, g, b) => r > 200 && g > 170 && b < 140, topBar) > 100, "the money is drawn in gold on the top bar");
     }
 
     [VisualFact]

@@ -14,15 +14,12 @@ public sealed class LoadingScreenshotTests(SharedWindow shared) : IDisposable
 
     private EngineHost Start()
     {
-        TestServices.Reset();
-        CoreServices.Loading = new LoadingService();
-        TestServices.UseStartupRecorder();
         QRVManager.ResetProcessState();
         QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
         var window = shared.Window;
         _host = new EngineHost(window.CreateServices(_data), window.ScreenWidth, window.ScreenHeight);
-        PlaceholderScenes.RegisterMissing();
+        ProgramBoot.InstallStandAlone(_host, _data);
         SceneManager.LoadScene("Channel");
         QRVManager.Instance!.Initialize();
         Loading_0.CheckRoot();
@@ -67,18 +64,21 @@ public sealed class LoadingScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
-    public void A_big_toast_shows_its_two_lines_on_the_red_band()
+    public void Operator_notices_show_on_the_games_toast_layer_the_big_one_on_top()
     {
         var host = Start();
         QRVManager.HandleNotice("S00$555$점검 안내$곧 서버 점검이 시작됩니다", 1);
-        SmallNoticeToast.Push("선물이 도착했습니다", SmallNoticeToast.TOAST_ICON_TYPE.CHECK, 30);
+        QRVManager.HandleNotice("S00$111$선물이 도착했습니다", 1);
         var img = Draw(host, 20, "startup-big-toast.png");
 
-        var band = LoadingOverlayBuilder.BigToastRect;
-        var red = img.Count((r, g, b) => r > 90 && g < 60 && b < 60, band);
-        Assert.True(red > band.Width * band.Height / 3, $"the big toast's band is drawn ({red} red pixels)");
-        Assert.True(Bright(img, band) > 200, "its text is drawn");
-        Assert.True(Bright(img, LoadingOverlayBuilder.SmallToastRect) > 50, "the small toast is drawn too");
+        // Where each line is drawn, from the frame's draw list.
+        var texts = host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Text != null).ToDictionary(c => c.Text!, c => c.Position.Y);
+        Assert.True(texts["점검 안내"] < 100 && texts["곧 서버 점검이 시작됩니다"] < 100, "the big toast's two lines along the top");
+        Assert.True(texts["선물이 도착했습니다"] > texts["곧 서버 점검이 시작됩니다"], "the small toast below it");
+        // The big toast's strip is dark over the lobby's green, and its text is bright on it.
+        var strip = new Rect(300, 12, 680, 70);
+        Assert.True(Pictures.At(img, 420, 30) is { G: < 60 }, "the strip is drawn over the scene");
+        Assert.True(Bright(img, strip) > 200, "its text is drawn");
     }
 
     public void Dispose()
@@ -87,7 +87,7 @@ public sealed class LoadingScreenshotTests(SharedWindow shared) : IDisposable
         _host?.Shutdown();
         Loading_0.ClearAll();
         QRVManager.ResetProcessState();
-        TestServices.UseStartupRecorder();
+        ProgramBoot.Reset();
         TestServices.Reset();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }

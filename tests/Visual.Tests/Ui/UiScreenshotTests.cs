@@ -17,10 +17,12 @@ public sealed class UiScreenshotTests(SharedWindow shared) : IDisposable
     private EngineHost Start(RaylibWindow window, eSTORE_TYPE store)
     {
         UiRuntime.ResetStatics();
+        var folder = Path.Combine(Path.GetTempPath(), "matgo-visual-ui-" + Guid.NewGuid().ToString("N"));
+        var host = new EngineHost(window.CreateServices(folder), window.ScreenWidth, window.ScreenHeight);
+        // The popup test screen's own boot, as `--scene PopupTest` starts it.
+        ProgramBoot.InstallStandAlone(host, folder);
         QTL_Environment_0.ResetInstance();
         QTL_Environment_0.Instance.storeType = store;
-        var host = new EngineHost(window.CreateServices(Path.Combine(Path.GetTempPath(), "matgo-visual-ui-" + Guid.NewGuid().ToString("N"))), window.ScreenWidth, window.ScreenHeight);
-        UiRuntime.Install();
         return host;
     }
 
@@ -164,6 +166,7 @@ public sealed class UiScreenshotTests(SharedWindow shared) : IDisposable
     public void Dispose()
     {
         UiRuntime.ResetStatics();
+        ProgramBoot.Reset();
         QTL_Environment_0.ResetInstance();
         TestServices.Reset();
         PopupTestScene.ImageUrl = null!;

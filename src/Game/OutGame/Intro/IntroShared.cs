@@ -3,60 +3,6 @@ using Matgo.RoomProtocol;
 
 namespace Matgo.Game;
 
-/// <summary>Kinds of the lobby's chance offers, keyed by the number the server sends.</summary>
-public enum eCHANCE_SET_TYPE { kNone = 0 }
-
-/// <summary>How a banner's link is followed; I is the default.</summary>
-public enum eLINK_TYPE { X = 0, I = 1, OW = 2, OI = 3, OG = 4, O = 5, OA = 6, OF = 7, CMD = 8 }
-
-/// <summary>A lobby banner as the intro answer describes it.</summary>
-public sealed class ChannelEventInfo
-{
-    public string title = "";
-    public string imgUrl = "";
-    public string link = "";
-    public string detailImgUrl = "";
-    public string packageName = "";
-    public string trackingCode = "";
-    public long ssn;
-    public eLINK_TYPE linkType = eLINK_TYPE.I;
-    public string bannerType = "";
-    public string start = "";
-    public string end = "";
-}
-
-/// <summary>The lobby-wide state the intro answer fills. One per process.</summary>
-public sealed class ChannelShared
-{
-    public sealed class SocialSosResInfo
-    {
-        public long receive_cnt;
-        public long send_cnt;
-        public void Clear() { receive_cnt = 0; send_cnt = 0; }
-    }
-
-    public static ChannelShared Instance { get; private set; } = new();
-
-    /// <summary>Drops every field (a new run in the same process, and tests).</summary>
-    public static void ResetInstance() => Instance = new ChannelShared();
-
-    /// <summary>The care record of the intro answer, consumed once by the care step.</summary>
-    public static JsonDictionary? UCPInfo { get => Instance.ucpInfo; set => Instance.ucpInfo = value; }
-
-    private JsonDictionary? ucpInfo;
-
-    public eGAME_TYPE selectedGame = eGAME_TYPE.MATGO;
-    public readonly List<JsonDictionary> menuInfo = new();
-    public JsonDictionary? installRewardChanceInfo;
-    public readonly List<ChannelEventInfo> epilogueBannerInfoList = new();
-    public bool recommendPopupVisible;
-    public Dictionary<eCHANCE_SET_TYPE, JsonDictionary>? chargeInfo;
-    public readonly SocialSosResInfo socialSosResInfo = new();
-    public List<string>? plusMinRewardInfo;
-    public List<string>? allinCareMinRewardInfo;
-    public string paybookMinRewardEffectName = "";
-}
-
 /// <summary>Recommended games of the family-game page.</summary>
 public static class FamilyGameShared
 {

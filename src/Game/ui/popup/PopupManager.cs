@@ -36,6 +36,17 @@ public class PopupManager_0 : Behaviour
 
     private static PopupManager? s_instance;
     private Routine? _checkTimer;
+    private SceneObject? _portalScreens;
+
+    /// <summary>The layer the portal's own screens (the profile dialogs) draw on, made on first use; it goes with the manager.</summary>
+    public Transform PortalScreenLayer
+    {
+        get
+        {
+            if (!_portalScreens) _portalScreens = Portal.Profile.ProfileScreenLayer.Create("PortalScreens", null);
+            return _portalScreens!.Transform;
+        }
+    }
 
     public static PopupManager? Instance => s_instance ? s_instance : null;
 
@@ -74,6 +85,7 @@ public class PopupManager_0 : Behaviour
     {
         if (ReferenceEquals(s_instance, this)) s_instance = null;
         StopRoutine(_checkTimer);
+        if (_portalScreens) EngineObject.Destroy(_portalScreens);
     }
 
     public SceneObject? OpenPopupPrefab(PopupPrefab? record)

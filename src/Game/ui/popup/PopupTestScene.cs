@@ -7,7 +7,7 @@ using Matgo.Game.Art;
 namespace Matgo.Game;
 
 /// <summary>
-/// The developer's popup test screen: a column of buttons, 100 × 50 each from the top-left corner,
+/// The developer's popup test screen: columns of buttons, 100 × 50 each from the top-left corner,
 /// that open sample toasts, alerts and popups.
 /// </summary>
 public sealed class TestPopup : PopupList
@@ -25,13 +25,22 @@ public sealed class TestPopup : PopupList
     {
         "공지 토스트", "스몰 토스트", "친구대전 토스트", "명랑운동회 토스트", "가운데 얼럿", "금고입출금", "복권 팝업",
         "방만들기 팝업", "선택입장 팝업", "기본 팝업", "표 팝업", "이미지 팝업", "오류 팝업",
+        "닉네임 변경", "성별 변경", "지역 변경", "프로필 이미지",
     };
+
+    /// <summary>Buttons a column holds; further ones start the next column to the right.</summary>
+    public const int RowsPerColumn = 13;
 
     protected override void Start()
     {
         _ = UiServices.Platform.PlatformManagerObject;
         UiServices.Loading.CheckRoot();
     }
+
+    private static readonly Portal.Constants.ProfileType[] ProfileTypes =
+    {
+        Portal.Constants.ProfileType.nickname, Portal.Constants.ProfileType.gender, Portal.Constants.ProfileType.area, Portal.Constants.ProfileType.image,
+    };
 
     private static string Now() => CoreClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
@@ -66,6 +75,10 @@ public sealed class TestPopup : PopupList
             case 11: OpenPopup<BasePopup>(imagePopup)?.SetPopup(null, new[] { PopupTestScene.ImageUrl }); break;
             case 12:
                 GlobalPopup_0.Temporary_Error(eQTL_POPUP_GOTO.NONE, "MW002", "test screen");
+                break;
+            case >= 13 and <= 16:
+                Portal.Profile.ProfileDialogSamples.Open(ProfileTypes[row - 13],
+                    answer => SmallToastItemNotice.Push(answer, SmallToastItemNotice.TOAST_ICON_TYPE.CHECK, 3f));
                 break;
         }
     }
@@ -196,7 +209,8 @@ public static class PopupTestScene
         for (int i = 0; i < TestPopup.Captions.Length; i++)
         {
             int row = i;
-            var b = UiBuild.Node("Test" + i, canvasObj.Transform, new(0, 1), new(0, 1), new(0, 1), new(0, -50 * i), new(100, 50));
+            var b = UiBuild.Node("Test" + i, canvasObj.Transform, new(0, 1), new(0, 1), new(0, 1),
+                new(110 * (i / TestPopup.RowsPerColumn), -50 * (i % TestPopup.RowsPerColumn)), new(100, 50));
             var face = UiBuild.Img(b, PopupSprites.ButtonFace('d', false), sliced: true, raycast: true);
             var click = b.AddComponent<Button>();
             click.TargetGraphic = face;

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Art;
+
+namespace Matgo.Game;
+
+/// <summary>The bottom menu bar: badges of the bag and missions, menu labels, the event and store marks.</summary>
+public sealed class ChannelBottomUiGropup : Behaviour
+{
+    public MobChannelScene? scene;
+    public TabPostTxt? bottomMissionTabPostTxt, myBagNotice, eventNotice;
+    public SceneObject? bottomStoreNotice, bottomMissionNotice, storeButtonSpecialOfferMarkObj;
+    public readonly Dictionary<string, Image> menuLabels = new();
+
+    protected override void OnEnable()
+    {
+        if (scene?.channelNotify is { } n) n.OnEvent += OnNotify;
+    }
+
+    protected override void OnDisable()
+    {
+        if (scene?.channelNotify is { } n) n.OnEvent -= OnNotify;
+    }
+
+    private void OnNotify(eCHANNEL_LOAD_STATUS status)
+    {
+        if (status == eCHANNEL_LOAD_STATUS.kParsing)
+        {
+            UpdateNonPayment();
+            UpdatePostCount();
+            UpdateMenuInfo();
+            UpdateEventNotice();
+            UpdateLotteryNotice();
+        }
+        else if (status == eCHANNEL_LOAD_STATUS.kUiFinish)
+        {
+            storeButtonSpecialOfferMarkObj?.SetActive(ChannelShared.Instance.hasSpecialOffer);
+        }
+    }
+
+    public void UpdateNonPayment()
+    {
+        var n = scene?.counters.nonPayment ?? 0;
+        if (n > 0)
+        {
+            bottomMissionNotice?.SetActive(true);
+            bottomMissionTabPostTxt?.setPost(n.ToString(CultureInfo.InvariantCulture), TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+        }
+        else if (UserDefault.CheckToday(UserDefault.eKEY_DATE.CHANNEL_MISSION_MENU_NEW) > 0)
+        {
+            bottomMissionNotice?.SetActive(true);
+            bottomMissionTabPostTxt?.setPost("N", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+        }
+    }
+
+    /// <summary>The bag's count; "99+" from 100 on; nothing at all for 0 or less.</summary>
+    public static string? PostText(int n) => n <= 0 ? null : n >= 100 ? "99+" : n.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdatePostCount()
+    {
+        if (PostText(scene?.counters.postCount ?? 0) is { } text) myBagNotice?.setPost(text, TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+    }
+
+    public void UpdateMenuInfo()
+    {
+        var now = ChannelFloatingItems.Now();
+        foreach (var entry in ChannelShared.Instance.menuInfo)
+        {
+            var active = long.TryParse(entry.GetString("start_date"), out var s) && long.TryParse(entry.GetString("end_date"), out var e) && s <= now && now <= e;
+            var name = entry.GetString("menu_name");
+            if (!menuLabels.TryGetValue(name, out var label)) continue;
+            label.SceneObject.SetActive(active);
+            label.Color = entry.GetString("label_type") == "EVENT" ? ChannelSprites.Hex("E8322E") : ChannelSprites.Hex("2F8FE0");
+        }
+    }
+
+    public void UpdateEventNotice() =>
+        eventNotice?.setPost(ChannelShared.Instance.promotionBannerInfo.hasNewBanner ? "N" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+
+    public void UpdateLotteryNotice() => bottomStoreNotice?.SetActive(GameData.gameInfo.unlimitLotteryRemainingTime == 0);
+}

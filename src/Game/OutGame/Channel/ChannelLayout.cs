@@ -1,0 +1,289 @@
+using System.Numerics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Art;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The lobby's screen at 1280x720: side backgrounds, the top bar, the tabs 던로 / 맞고 / 고스톱, the
+/// pooled channel strip, the make/join drawer and the bottom bar.
+/// </summary>
+public static class ChannelLayout
+{
+    public const float ItemWidth = 264, ItemHeight = 360;
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Color Gold = ChannelSprites.Hex("FFD65A");
+    private static readonly string[] BottomMenus = ["상점", "친구", "미션", "이벤트", "내가방", "구슬월드"];
+
+    /// <summary>The lobby under both lobby scene names; the PC lobby screen is later work.</summary>
+    public static void Register()
+    {
+        SceneManager.Register("Channel", _ => Build("Channel"));
+        SceneManager.Register("PCChannel", _ => Build("PCChannel"));
+    }
+
+    private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position, Sprite? sprite, Color color)
+    {
+        var o = OutGameLayout.Rect(name, parent, Center, Center, size, position);
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = sprite is { } s && s.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return o;
+    }
+
+    private static Button MakeButton(SceneObject o, Action onClick)
+    {
+        var image = o.GetComponent<Image>();
+        if (image is not null) image.RaycastTarget = true;
+        var b = o.AddComponent<Button>();
+        b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    private static TabPostTxt Badge(SceneObject parent, Vector2 position)
+    {
+        var o = Box(parent, "Badge", new Vector2(34, 34), position, ChannelSprites.Badge("notice_base_basic"), Color.White);
+        var text = OutGameLayout.Label(o, "Text", "", Vector2.Zero, 20, Color.White, 80);
+        var badge = o.AddComponent<TabPostTxt>();
+        badge.tabPostBG = o.GetComponent<Image>();
+        badge.tabPostText = text;
+        return badge;
+    }
+
+    public static void Build(string name)
+    {
+        var root = OutGameLayout.Root(name);
+        // Landscape screens wider than 16:9 keep the lobby's height; the bars stretch to the sides.
+        root.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 1;
+        root.AddComponent<Spawner>();
+        var background = OutGameLayout.Fill("Background", root, ChannelUIData.TabBackground(1));
+        var scene = root.AddComponent<MobChannelScene>();
+
+        var sides = root.AddComponent<ChannelBackground>();
+        for (var i = 0; i < 2; i++)
+        {
+            sides.lefts.Add(Side(root, "Left" + i, i, 0));
+            sides.rights.Add(Side(root, "Right" + i, i, 1));
+        }
+        sides.screenViewWidth = () => ScreenManager.GetScreenViewWidth();
+
+        var ui = BuildTopBar(root);
+        var (list, drawer) = BuildStrip(root, sides);
+        var tab = BuildTabs(root, background.GetComponent<Image>()!, list);
+        BuildBottomBar(root, scene);
+
+        scene.channelList = list;
+        scene.channelTab = tab;
+        scene.channelNotify.targets = [tab, ui];
+        _ = drawer;
+        PopupManager.Create();
+    }
+
+    /// <summary>A bar across the whole width at the top (1) or bottom (0); its contents stay centred.</summary>
+    private static void StretchAcross(SceneObject bar, float edge)
+    {
+        var rt = bar.RectTransform!;
+        var height = rt.SizeDelta.Y;
+        rt.AnchorMin = new Vector2(0, edge);
+        rt.AnchorMax = new Vector2(1, edge);
+        rt.Pivot = new Vector2(0.5f, edge);
+        rt.SizeDelta = new Vector2(0, height);
+        rt.AnchoredPosition = new Vector2(0, edge == 1 ? -4 : 4);
+    }
+
+    /// <summary>A side picture hung on the left (0) or right (1) edge; the strip's scroll slides it.</summary>
+    private static RectTransform Side(SceneObject root, string name, int index, float edge)
+    {
+        var o = OutGameLayout.Rect(name, root, new Vector2(edge, 0.5f), new Vector2(edge, 0.5f), new Vector2(200 - index * 40, 440 - index * 80), new Vector2(0, -30 - index * 40));
+        o.RectTransform!.Pivot = new Vector2(edge, 0.5f);
+        var image = o.AddComponent<Image>();
+        image.Sprite = ChannelSprites.Side(index);
+        image.RaycastTarget = false;
+        return o.RectTransform;
+    }
+
+    private static ChannelUIManager BuildTopBar(SceneObject root)
+    {
+        var bar = Box(root, "TopBar", new Vector2(1280, 92), new Vector2(0, 314), ChannelSprites.Panel("top", ChannelSprites.Hex("1A1A1A").WithAlpha(0.75f), ChannelSprites.Hex("000000").WithAlpha(0.6f)), Color.White);
+        StretchAcross(bar, 1);
+        var ui = bar.AddComponent<ChannelUIManager>();
+        var frame = Box(bar, "ProfileFrame", new Vector2(76, 76), new Vector2(-590, 0), ChannelSprites.Panel("frame", ChannelSprites.Hex("FFFFFF").WithAlpha(0.1f), Gold), Color.White);
+        var portrait = Box(frame, "Profile", new Vector2(64, 64), Vector2.Zero, ChannelSprites.Portrait(), Color.White);
+        var profile = portrait.AddComponent<ProfileUI>();
+        profile.image = portrait.GetComponent<Image>();
+        ui.profileUI = profile;
+        MakeButton(frame, ui.OBB_GoMyInfo);
+
+        ui.NickName = OutGameLayout.Label(bar, "NickName", "", new Vector2(-455, 16), 24, Color.White, 180);
+        ui.NickName.Alignment = TextAnchor.MiddleLeft;
+        ui.Level = OutGameLayout.Label(bar, "Level", "", new Vector2(-505, -20), 22, Color.White, 80);
+        ui.Level.Alignment = TextAnchor.MiddleLeft;
+        Box(bar, "LevelBarBack", new Vector2(120, 14), new Vector2(-400, -20), PopupSprites.White(), ChannelSprites.Hex("000000").WithAlpha(0.6f));
+        var fill = Box(bar, "LevelBar", new Vector2(120, 14), new Vector2(-400, -20), PopupSprites.White(), Color.White);
+        ui.LevelBar_Image = fill.GetComponent<Image>();
+        ui.LevelBar_Image!.Type = ImageType.Filled;
+        ui.LevelBar_Image.FillMethod = FillMethod.Horizontal;
+
+        ui.money = Amount(bar, "Money", "gold", -170, ui.OBB_OnShowExtMoney, out var extMoney);
+        ui.extMoney = extMoney;
+        ui.marble = Amount(bar, "Marble", "marble", 65, ui.OBB_OnShowExtMarble, out var extMarble);
+        ui.extMarble = extMarble;
+        ui.dia = Amount(bar, "Dia", "dia", 300, ui.OBB_GoDiaStore, out _);
+
+        var setting = Box(bar, "Setting", new Vector2(110, 56), new Vector2(560, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
+        OutGameLayout.Label(setting, "Text", "설정", Vector2.Zero, 24, Color.White, 110);
+        MakeButton(setting, ui.OBB_GoSetting);
+        return ui;
+    }
+
+    private static Text Amount(SceneObject bar, string name, string coin, float x, Action onClick, out TabPostTxt mark)
+    {
+        var box = Box(bar, name, new Vector2(210, 48), new Vector2(x, 0), ChannelSprites.Panel("amount", ChannelSprites.Hex("000000").WithAlpha(0.55f), ChannelSprites.Hex("6B5A2A")), Color.White);
+        Box(box, "Icon", new Vector2(34, 34), new Vector2(-82, 0), ChannelSprites.Coin(coin), Color.White);
+        var text = OutGameLayout.Label(box, "Text", "", new Vector2(14, 0), 24, Gold, 160);
+        text.Alignment = TextAnchor.MiddleRight;
+        MakeButton(box, onClick);
+        mark = Badge(box, new Vector2(100, 18));
+        return text;
+    }
+
+    private static ChannelTab BuildTabs(SceneObject root, Image background, ChannelList list)
+    {
+        var tabs = OutGameLayout.Rect("Tabs", root, Center, Center, new Vector2(600, 64), new Vector2(0, 232));
+        var tab = tabs.AddComponent<ChannelTab>();
+        tab.channelList = list;
+        tab.spBg = background;
+        string[] names = [pConst.Global.DUNRO, pConst.Global.MATGO, pConst.Global.GOSTOP];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var b = Box(tabs, "Tab" + i, new Vector2(180, 58), new Vector2(-200 + i * 200, 0), ChannelSprites.Panel("tab", ChannelSprites.Hex("2A2A2A").WithAlpha(0.85f), ChannelSprites.Hex("8A7440")), Color.White);
+            var on = Box(b, "TabOn", new Vector2(180, 58), Vector2.Zero, ChannelSprites.Panel("tab_on", ChannelSprites.Hex("F0A020"), Gold), Color.White);
+            on.SetActive(false);
+            OutGameLayout.Label(b, "Text", names[i], Vector2.Zero, 28, Color.White, 180);
+            var button = b.AddComponent<ChannelTabButton>();
+            button.tabOn = on.RectTransform;
+            MakeButton(b, button.OnChannelTabClick);
+            tab.tabList.Add(button);
+        }
+        return tab;
+    }
+
+    private static (ChannelList List, ChannelRoomEnter Drawer) BuildStrip(SceneObject root, ChannelBackground sides)
+    {
+        var view = OutGameLayout.Rect("Strip", root, Center, Center, new Vector2(1000, ItemHeight + 20), new Vector2(-40, -10));
+        view.AddComponent<Image>().Color = Color.White.WithAlpha(0.001f);
+        view.AddComponent<Mask>();
+        var content = OutGameLayout.Rect("Content", view, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, ItemHeight), Vector2.Zero);
+        content.RectTransform!.Pivot = new Vector2(0, 0.5f);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content.RectTransform;
+        scroll.Vertical = false;
+        var list = view.AddComponent<ChannelList>();
+        list.scrollRect = scroll;
+        list.grid = content.RectTransform;
+        list.rect = content.RectTransform;
+        list.channelWidth = ItemWidth;
+        list.backGround = sides;
+        list.channelPref = new Template("channel/item", BuildItem);
+        scroll.OnValueChanged.AddListener(_ => list.DragObserving());
+
+        var toggle = Box(root, "RoomEnter", new Vector2(150, 150), new Vector2(560, -10), ChannelSprites.Panel("drawer", ChannelSprites.Hex("2A2A2A").WithAlpha(0.85f), Gold), Color.White);
+        OutGameLayout.Label(toggle, "Text", "방", Vector2.Zero, 40, Gold, 140);
+        var drawerPanel = Box(root, "Drawer", new Vector2(170, 150), new Vector2(560, 150), ChannelSprites.Panel("drawer_open", ChannelSprites.Hex("1A1A1A").WithAlpha(0.9f), Gold), Color.White);
+        var drawer = toggle.AddComponent<ChannelRoomEnter>();
+        drawer.drawer = drawerPanel;
+        var make = Box(drawerPanel, "Make", new Vector2(150, 56), new Vector2(0, 34), ChannelSprites.Enter("mg"), Color.White);
+        OutGameLayout.Label(make, "Text", "방 만들기", Vector2.Zero, 22, ChannelSprites.Hex("5A2800"), 150);
+        MakeButton(make, drawer.OnClickRoomEnter);
+        var join = Box(drawerPanel, "Join", new Vector2(150, 56), new Vector2(0, -34), ChannelSprites.Enter("mg"), Color.White);
+        OutGameLayout.Label(join, "Text", "방 참여", Vector2.Zero, 22, ChannelSprites.Hex("5A2800"), 150);
+        MakeButton(join, drawer.OnClickRoomJoin);
+        drawerPanel.SetActive(false);
+        MakeButton(toggle, drawer.OnClickChannelRoomEnterToggle);
+        return (list, drawer);
+    }
+
+    /// <summary>One channel card of the pool.</summary>
+    public static SceneObject BuildItem()
+    {
+        var o = new SceneObject("ChannelItem", ui: true);
+        o.RectTransform!.SizeDelta = new Vector2(ItemWidth, ItemHeight);
+        var bg = o.AddComponent<Image>();
+        bg.Type = ImageType.Sliced;
+        var item = o.AddComponent<ChannelItem>();
+        item.bg = bg;
+        o.AddComponent<Button>().OnClick.AddListener(item.OnClick);
+
+        var normal = OutGameLayout.Rect("Normal", o, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        item.objNormalChannel = normal;
+        item.labelChannelName = OutGameLayout.Label(normal, "Label", "", new Vector2(0, 138), 30, Color.White, 240);
+        item.spMasterIcon = Box(normal, "Master", new Vector2(96, 72), new Vector2(0, 40), null, Color.White).GetComponent<Image>();
+        item.spExpBorder = Box(normal, "ExpBorder", new Vector2(48, 48), new Vector2(80, 40), null, Color.White).GetComponent<Image>();
+        item.spExpIcon = Box(normal, "Exp", new Vector2(42, 42), new Vector2(80, 40), null, Color.White).GetComponent<Image>();
+
+        var special = OutGameLayout.Rect("Special", o, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        item.specialChannelItem = special;
+        item.specialChannelTitle = OutGameLayout.Label(special, "Title", "", new Vector2(0, 138), 32, ChannelSprites.Hex("5A2800"), 240);
+        special.SetActive(false);
+
+        item.labelBBing = OutGameLayout.Label(o, "Name", "", new Vector2(0, 92), 26, Color.White, 240);
+        item.labelCount = OutGameLayout.Label(o, "Count", "", new Vector2(0, -40), 24, Color.White, 240);
+        var enter = Box(o, "Enter", new Vector2(200, 58), new Vector2(0, -128), null, Color.White);
+        item.spEnter = enter.GetComponent<Image>();
+        item.enterBtn = item.spEnter;
+        item.labelEnter = OutGameLayout.Label(o, "EnterText", "입장", new Vector2(0, -128), 28, Color.White, 200);
+        item.spLockIcon = Box(o, "BlockLock", new Vector2(52, 52), new Vector2(0, -128), ChannelSprites.Lock(), ChannelSprites.Hex("FF6A5A")).GetComponent<Image>();
+        item.objLockLimitMoney = Box(o, "OutOfRange", new Vector2(200, 8), new Vector2(0, -92), PopupSprites.White(), ChannelSprites.Hex("FF3B30"));
+
+        var lockCover = Box(o, "Lock", new Vector2(ItemWidth - 8, ItemHeight - 8), Vector2.Zero, ChannelSprites.Panel("lock", ChannelSprites.Hex("000000").WithAlpha(0.5f), ChannelSprites.Hex("000000").WithAlpha(0.5f)), Color.White);
+        Box(lockCover, "LockIcon", new Vector2(72, 72), new Vector2(0, -110), ChannelSprites.Lock(), Color.White);
+        item.objLock = lockCover;
+        item.spMasterIconDim = Box(o, "MasterDim", new Vector2(96, 72), new Vector2(0, 40), ChannelSprites.Crown(true), Color.White).GetComponent<Image>();
+        item.spMasterIconDim!.SceneObject.SetActive(false);
+        return o;
+    }
+
+    private static void BuildBottomBar(SceneObject root, MobChannelScene scene)
+    {
+        var bar = Box(root, "BottomBar", new Vector2(1280, 96), new Vector2(0, -312), ChannelSprites.Panel("bottom", ChannelSprites.Hex("1A1A1A").WithAlpha(0.8f), ChannelSprites.Hex("000000").WithAlpha(0.6f)), Color.White);
+        StretchAcross(bar, 0);
+        var group = bar.AddComponent<ChannelBottomUiGropup>();
+        group.scene = scene;
+        var ui = root.GetComponentInChildren<ChannelUIManager>();
+        for (var i = 0; i < BottomMenus.Length; i++)
+        {
+            var name = BottomMenus[i];
+            var b = Box(bar, "Menu" + i, new Vector2(170, 72), new Vector2(-500 + i * 200, 0), ChannelSprites.Panel("menu", ChannelSprites.Hex("333333"), ChannelSprites.Hex("8A7440")), Color.White);
+            OutGameLayout.Label(b, "Text", name, Vector2.Zero, 26, Color.White, 170);
+            var label = Box(b, "MenuLabel", new Vector2(40, 18), new Vector2(-60, 30), PopupSprites.White(), Color.White);
+            label.SetActive(false);
+            group.menuLabels[name] = label.GetComponent<Image>()!;
+            Action go = name switch
+            {
+                "상점" => () => ui?.OBB_GoStore(),
+                "친구" => () => ui?.OBB_GoFriend(),
+                "미션" => () => ui?.OBB_GoMission(),
+                "이벤트" => () => ui?.OBB_GoEvent(),
+                "내가방" => () => ui?.OBB_GoMyBag(),
+                _ => () => ui?.OBB_GoMinigame(),
+            };
+            MakeButton(b, go);
+            var badge = Badge(b, new Vector2(70, 26));
+            switch (name)
+            {
+                case "미션": group.bottomMissionTabPostTxt = badge; group.bottomMissionNotice = badge.SceneObject; break;
+                case "내가방": group.myBagNotice = badge; break;
+                case "이벤트": group.eventNotice = badge; break;
+                case "상점":
+                    group.bottomStoreNotice = Box(b, "StoreNotice", new Vector2(16, 16), new Vector2(70, 26), ChannelSprites.Badge("notice_base_basic"), Color.White);
+                    group.bottomStoreNotice.SetActive(false);
+                    group.storeButtonSpecialOfferMarkObj = Box(b, "SpecialOffer", new Vector2(16, 16), new Vector2(-70, 26), ChannelSprites.Badge("notice_base_new"), Color.White);
+                    group.storeButtonSpecialOfferMarkObj.SetActive(false);
+                    break;
+            }
+        }
+    }
+}

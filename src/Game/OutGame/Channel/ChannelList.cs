@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Matgo.Core;
+using Matgo.Engine;
+using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
+
+namespace Matgo.Game;
+
+/// <summary>The base of the lobby's channel strip: the pool and the items taken from it.</summary>
+public class ChannelList_0 : Behaviour
+{
+    public Template? channelPref;
+    public ScrollRect? scrollRect;
+    /// <summary>The row that parents the items.</summary>
+    public RectTransform? grid;
+    /// <summary>The scrolled content.</summary>
+    public RectTransform? rect;
+    public readonly List<SceneObject> itemList = new();
+
+    protected override void Awake() =>
+        Spawner.Register(SPAWNER_POOL_TYPE.CHANNEL, grid?.Transform ?? Transform, channelPref, 10, SPAWNER_CACHE_TYPE.UNLIMIT);
+
+    public virtual void RemoveList()
+    {
+        Spawner.Remove(SPAWNER_POOL_TYPE.CHANNEL, itemList);
+        itemList.Clear();
+    }
+
+    public virtual void SetList(int index) { }
+    public virtual void ResetPosition(int initPosition) { }
+    public virtual void JoinHighChannel() { }
+}
+
+/// <summary>
+/// The horizontal strip of the selected game's channels, scrolled to the first channel that matches
+/// the player's money (or the first friend channel before it).
+/// </summary>
+public sealed class ChannelList : ChannelList_0
+{
+    private static readonly int[] TabGameTypes = [1, 3, 4];
+
+    public float channelWidth = 264;
+    public float spacing = 18;
+    public ChannelBackground? backGround;
+
+    public ChannelItem? ItemAt(int i) => i >= 0 && i < itemList.Count ? itemList[i].GetComponent<ChannelItem>() : null;
+
+    public override void SetList(int index)
+    {
+        RemoveList();
+        if (index is < 0 or > 2) return;
+        var key = TabGameTypes[index].ToString(CultureInfo.InvariantCulture);
+        var target = -1;
+        if (ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, key) is { } channels)
+            for (var i = 0; i < channels.Count; i++)
+            {
+                var c = channels[i];
+                var obj = Spawner.Get(SPAWNER_POOL_TYPE.CHANNEL);
+                if (obj is null) break;
+                if (grid is not null) obj.Transform.SetParent(grid.Transform, false);
+                itemList.Add(obj);
+                var item = obj.GetComponent<ChannelItem>()!;
+                item.channelInfo = c;
+                item.SetChannelBG();
+                if (target < 0 && ((c.isChannelActive && c.channelType != (int)Label.kFree) || c.channelType == (int)Label.kFriend)) target = i;
+            }
+        RebuildLayout();
+        ResetPosition(target < 0 ? 0 : target);
+    }
+
+    /// <summary>Places the items side by side and sizes the content to them.</summary>
+    private void RebuildLayout()
+    {
+        for (var i = 0; i < itemList.Count; i++)
+        {
+            var rt = itemList[i].RectTransform!;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
+            rt.Pivot = new Vector2(0, 0.5f);
+            rt.AnchoredPosition = new Vector2(i * (channelWidth + spacing), 0);
+        }
+        if (rect is not null)
+            rect.SizeDelta = new Vector2(itemList.Count == 0 ? 0 : itemList.Count * channelWidth + (itemList.Count - 1) * spacing, rect.SizeDelta.Y);
+    }
+
+    /// <summary>The normalized position of item <paramref name="initPosition"/>, capped at 1; an empty strip is at 0.</summary>
+    public static float NormalizedPosition(float channelWidth, float spacing, int initPosition, float contentWidth)
+    {
+        if (contentWidth <= 0) return 0;
+        return MathF.Min(1, (channelWidth + spacing) * initPosition / contentWidth);
+    }
+
+    public override void ResetPosition(int initPosition)
+    {
+        var p = NormalizedPosition(channelWidth, spacing, initPosition, rect?.SizeDelta.X ?? 0);
+        if (scrollRect is not null) scrollRect.HorizontalNormalizedPosition = p;
+        LastPosition = p;
+        DragObserving();
+    }
+
+    /// <summary>The position the last reset set (the scroll view may clamp what it shows).</summary>
+    public float LastPosition { get; private set; }
+
+    public void DragObserving()
+    {
+        if (backGround is null) return;
+        backGround.UpdatePosition(scrollRect?.HorizontalNormalizedPosition ?? LastPosition, rect?.AnchoredPosition.Y ?? 0);
+    }
+}

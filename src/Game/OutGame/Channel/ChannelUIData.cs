@@ -1,0 +1,43 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Art;
+using RGame = Matgo.RoomProtocol.eGAME_TYPE;
+
+namespace Matgo.Game;
+
+/// <summary>The lobby's looks: one per game type and the free look, and the tab backgrounds.</summary>
+public static class ChannelUIData
+{
+    public sealed class ChannelData
+    {
+        public readonly ChannelItemData vqgItem = Make("vqg"), mgItem = Make("mg"), gostopItem = Make("gostop"), freeItem = Make("free");
+    }
+
+    public static readonly ChannelData channel = new();
+
+    private static ChannelItemData Make(string look) => new()
+    {
+        normalBg = ChannelSprites.Card(look), normalEnter = ChannelSprites.Enter(look), masterBg = ChannelSprites.Crown(false),
+        exp = ChannelSprites.Exp("on"), expBorder = ChannelSprites.Exp("border"), expDim = ChannelSprites.Exp("dim"),
+    };
+
+    /// <summary>The free look for a free channel; otherwise the look of the game type (DUNRO for any other).</summary>
+    public static ChannelItemData GetChannelItem(RGame gameType, int labelType)
+    {
+        if (labelType == (int)pConst.Channel.eCHANNEL_LABEL_TYPE.kFree) return channel.freeItem;
+        return gameType switch
+        {
+            RGame.GOSTOP => channel.gostopItem,
+            RGame.MATGO => channel.mgItem,
+            _ => channel.vqgItem,
+        };
+    }
+
+    /// <summary>The lobby background of a tab (0 던로, 1 맞고, 2 고스톱).</summary>
+    public static Color TabBackground(int tab) => tab switch
+    {
+        1 => ChannelSprites.Hex("5A1E2A"),
+        2 => ChannelSprites.Hex("5A2E14"),
+        _ => ChannelSprites.Hex("1E2E5A"),
+    };
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Art;
+
+namespace Matgo.Game;
+
+/// <summary>The profile picture and its frame; a plain frame until profile frames exist.</summary>
+public sealed class ProfileUI : Behaviour
+{
+    public Image? image;
+    public string shownUrl = "";
+
+    public void Show(string? effect, string? url)
+    {
+        shownUrl = url ?? "";
+        if (image is not null) image.Sprite = ChannelSprites.Portrait();
+    }
+}
+
+/// <summary>The top bar: profile, nickname, level and gauge, money, marbles, dia and the menu buttons.</summary>
+public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
+{
+    public static ChannelUIManager? Instance { get; private set; }
+
+    public Text? money, marble, dia, NickName, Level;
+    public TabPostTxt? extMoney, extMarble;
+    public Image? LevelBar_Image;
+    public float nickNameWidth = 170;
+    public ProfileUI? profileUI;
+    public SceneObject? freeChargeBtn, familyGameBtn;
+
+    /// <summary>The gauge's fill, 0 to 1.</summary>
+    public float LevelBar { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance ??= this;
+        var store = QTL_Environment.Instance.storeType;
+        if (store == eSTORE_TYPE.WINDOWS_STORE || (store == eSTORE_TYPE.QUILN_STORE && QTL_Environment.Instance.isQuilnStorePC))
+        {
+            freeChargeBtn?.SetActive(false);
+            familyGameBtn?.SetActive(false);
+            if (store == eSTORE_TYPE.QUILN_STORE && dia is not null) dia.Color = new Color(1, 0.8901961f, 0.74509805f);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void OnUpdateNotify(eCHANNEL_LOAD_STATUS status)
+    {
+        if (status == eCHANNEL_LOAD_STATUS.kParsing) UpdateTopLayer();
+    }
+
+    public void UpdateTopLayer()
+    {
+        UpdateProfile();
+        var a = GameData.assetInfo;
+        extMoney?.setPost(a.extMoney > 0 ? "!" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+        OnAssetReload();
+        extMarble?.setPost(MarbleOver(a) ? "!" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+    }
+
+    /// <summary>Marbles at 95 % of the limit or more (single precision, as the mark always worked).</summary>
+    public static bool MarbleOver(Definition.AssetInfo a) => a.marbleLimit * 0.95f <= a.marbleCnt;
+
+    /// <summary>The gauge: full at the last level, where the next level's experience equals this one's.</summary>
+    public static float LevelFill(Definition.UserInfo u)
+    {
+        var span = u.levelNextStartExp - u.levelStartExp;
+        if (span <= 0) return 1;
+        return Math.Clamp((float)(u.levelExp - u.levelStartExp) * 100 / span / 100f, 0, 1);
+    }
+
+    public void UpdateProfile()
+    {
+        var u = GameData.userInfo;
+        if (NickName is not null) UIUtil_0.LimitTextWidth(NickName, u.nickNameFull.Length > 0 ? u.nickNameFull : u.nickName, nickNameWidth);
+        profileUI?.Show(u.userProfileInfo, u.profileUrl);
+        if (Level is not null)
+        {
+            Level.Value = u.strLevel;
+            Level.Color = LevelColor(u.level);
+        }
+        LevelBar = LevelFill(u);
+        if (LevelBar_Image is not null)
+        {
+            LevelBar_Image.FillAmount = LevelBar;
+            LevelBar_Image.Color = LevelColor(u.level);
+        }
+    }
+
+    /// <summary>One colour up to level 9, one per ten levels to 89, one from 90.</summary>
+    public static Color LevelColor(int level) => level switch
+    {
+        <= 9 => ChannelSprites.Hex("9BE15D"),
+        <= 19 => ChannelSprites.Hex("5DD3E1"),
+        <= 29 => ChannelSprites.Hex("5D8BE1"),
+        <= 39 => ChannelSprites.Hex("A05DE1"),
+        <= 49 => ChannelSprites.Hex("E15DB5"),
+        <= 59 => ChannelSprites.Hex("E15D5D"),
+        <= 69 => ChannelSprites.Hex("E1995D"),
+        <= 79 => ChannelSprites.Hex("E1D35D"),
+        <= 89 => ChannelSprites.Hex("C0C0C0"),
+        _ => ChannelSprites.Hex("FFD700"),
+    };
+
+    public void OnAssetReload()
+    {
+        var a = GameData.assetInfo;
+        if (money is not null) money.Value = QTLDivMoney.getDivMoneyString(a.currMoney, 2, true, QTLDivMoney.MONEY_TYPE.NONE);
+        if (marble is not null) marble.Value = a.marbleCnt.ToString("N0", CultureInfo.InvariantCulture);
+        if (dia is not null) dia.Value = (QTL_Environment.Instance.isQuilnStorePC ? a.quilnCash : a.diaCnt).ToString("N0", CultureInfo.InvariantCulture);
+    }
+
+    private static void Go(pConst.Move target)
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        QRVHandle.ChangeScene(target);
+    }
+
+    private static void GoodsImpression(string which) =>
+        Tracking.AppTrackingSDKManager.Instance.SendAppTrackingEvent(Tracking.eAPP_TRACKING_EVENT_NAME.GOODS_IMP,
+            new Dictionary<string, string> { ["which"] = which, ["location"] = "lobby" });
+
+    public void OBB_GoStore()
+    {
+        GoodsImpression("shop_btn");
+        var entry = ChannelShared.Instance.menuInfo.FirstOrDefault(m => m.GetString("menu_name") == "상점");
+        Go(entry?.GetString("label_type") == "EVENT" ? pConst.Move.StoreHotDeal : pConst.Move.Store);
+    }
+
+    public void OBB_GoDiaStore()
+    {
+        if (QTL_Environment.Instance.isQuilnStorePC) return;
+        GoodsImpression("dia_icon");
+        Go(pConst.Move.StoreRubyDia);
+    }
+
+    public void OBB_GoMyBag() => Go(pConst.Move.MyBag);
+    public void OBB_GoFriend() => Go(pConst.Move.FriendRank);
+    public void OBB_GoMission() => Go(pConst.Move.Mission);
+
+    public void OBB_GoEvent()
+    {
+        var today = ChannelShared.Instance.eventLabelEffectToday;
+        if (today > 0)
+        {
+            UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT, today);
+            UserDefault.Save();
+        }
+        Go(pConst.Move.EventPopup);
+    }
+
+    public void OBB_GoSetting() => Go(pConst.Move.Setting);
+    public void OBB_GoMyInfo() => Go(pConst.Move.MyInfo);
+    public void OBB_GoMinigame() => Go(pConst.Move.MarbleWorld);
+
+    public void OBB_OnShowExtMoney()
+    {
+        if (GameData.assetInfo.extMoney > 0)
+        {
+            ChannelServices.Popups.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsMoneyOver, false);
+            return;
+        }
+        GoodsImpression("money");
+        Go(pConst.Move.StoreCard);
+    }
+
+    public void OBB_OnShowExtMarble()
+    {
+        if (MarbleOver(GameData.assetInfo))
+        {
+            SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+            ChannelServices.Popups.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsMarbleOver, false);
+            return;
+        }
+        OBB_GoMinigame();
+    }
+
+    public void OnSafeGold() => Go(pConst.Move.SafeBoxIn);
+}

@@ -1,0 +1,131 @@
+using Matgo.Core;
+using Matgo.Game.Portal;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The lobby's neighbours as far as they exist: the least each owner's work needs of them, so the
+/// lobby runs end to end. Their owners replace them.
+/// </summary>
+public static class LiveChannelNeighbours
+{
+    public static void Install()
+    {
+        ChannelServices.Interstitials = new NoInterstitials();
+        ChannelServices.AutoPopup = new EndingAutoPopupSequencer();
+        ChannelServices.RoomEnter = new PendingRoomEnter();
+        ChannelServices.Popups = new LoggedChannelPopups();
+        ChannelServices.FloatingBanner = new HeldFloatingBanner();
+        ChannelServices.Purchases = new NoIncompletePurchases();
+        ChannelServices.Events = new DatedChannelEvents();
+        ChannelServices.Leaderboard = new PortalLeaderboard();
+    }
+}
+
+/// <summary>No advertisement plays on the desktop: the callback runs at once.</summary>
+public sealed class NoInterstitials : IChannelInterstitials
+{
+    public void Show(eINTERSTITIAL_TYPE type, Action? onShowComplete) => onShowComplete?.Invoke();
+    public void ResetEvents() { }
+}
+
+/// <summary>
+/// The popup chain with no steps yet: a pending direct scene move is performed, else the chain ends
+/// at once, so the lobby reaches <c>kUiFinish</c>.
+/// </summary>
+public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
+{
+    private bool running;
+
+    public pConst.Channel.ePOPUP_STEP popupStep { get; private set; }
+    public Action? autoPopupEndCallBack { get; set; }
+
+    public void Reset() => popupStep = pConst.Channel.ePOPUP_STEP.IsTopEventList;
+
+    public void OnNextAutoChannelPopup()
+    {
+        if (running) return;
+        var pending = GameData.doesNotRuntimeReset;
+        if (pending.IsDirectSceneMove() && pending.directMove != pConst.Move.Channel)
+        {
+            pending.DirectSceneMove();
+            return;
+        }
+        running = true;
+        try
+        {
+            popupStep = pConst.Channel.ePOPUP_STEP.OnPopupStepEnd;
+            autoPopupEndCallBack?.Invoke();
+        }
+        finally
+        {
+            running = false;
+        }
+    }
+}
+
+/// <summary>Room entry until the room-entry checks exist: the join record is filled and the request logged.</summary>
+public sealed class PendingRoomEnter : IRoomEnterManager
+{
+    public void StartRoomEnter(ChannelInfo channel, pConst.Move target)
+    {
+        var c = GameData.categoryInfo;
+        c.channelID = channel.channelSrl;
+        c.channelName = channel.channelName;
+        c.joinMinMoney = channel.joinMinMoney;
+        c.joinMaxMoney = channel.joinMaxMoney;
+        c.moneyType = channel.moneyType;
+        c.gameType = (RoomProtocol.eGAME_TYPE)channel.gameInfoSrl;
+        c.channelType = channel.LabelType;
+        AppLog.Info($"room entry asked for channel {channel.channelSrl} ({target}); the room-entry checks are not built yet");
+    }
+}
+
+/// <summary>The lobby's popups until their lists exist: each request is logged.</summary>
+public sealed class LoggedChannelPopups : IChannelPopups
+{
+    public bool IsShowTutorial => false;
+    public void OpenChannelManualAppExit() => AppLog.Info("lobby: app-exit popup asked");
+    public void OpenChannelManualFreeRefillOk(string receivedMoney) => AppLog.Info("lobby: free refill received " + receivedMoney);
+    public void OpenFriendFight() => AppLog.Info("lobby: friend-fight choice asked");
+    public void OpenFriendCertPopup() => AppLog.Info("lobby: certification popup asked");
+    public void OpenRoomEnterPopup(bool make) => AppLog.Info(make ? "lobby: room make popup asked" : "lobby: room join popup asked");
+    public void OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP step, bool auto) => AppLog.Info($"lobby: popup step {step} asked");
+}
+
+/// <summary>Floating items held until the floating banners exist.</summary>
+public sealed class HeldFloatingBanner : IChannelFloatingBanner
+{
+    public readonly List<(ChannelEventInfo Info, CHANNEL_FLOATINGLIST_TYPE List)> Items = new();
+    public void ResetFloatingInfo() => Items.Clear();
+    public void AddFloatingInfo(ChannelEventInfo info, CHANNEL_FLOATINGLIST_TYPE list) => Items.Add((info, list));
+}
+
+/// <summary>The desktop's store keeps no unfinished purchases yet.</summary>
+public sealed class NoIncompletePurchases : IChannelPurchases
+{
+    public void CheckIncompletePurchase() { }
+}
+
+/// <summary>A banner is open between its dates; nothing is remembered as seen yet, so an open banner is new.</summary>
+public sealed class DatedChannelEvents : IChannelEvents
+{
+    public eEVENT_BANNER_STATUS GetStatus(string eventKey, string start, string end)
+    {
+        var now = long.Parse(CoreClock.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+        if (!long.TryParse(start, out var s) || !long.TryParse(end, out var e) || now < s || now > e) return eEVENT_BANNER_STATUS.CLOSED;
+        return eEVENT_BANNER_STATUS.OPENED_AND_NEW;
+    }
+
+    public void OnEventClick(ChannelEventInfo info, string callbackUrl, bool isAgain) => AppLog.Info("lobby: event banner tapped " + info.eventKey);
+}
+
+/// <summary>The leaderboard update through the portal SDK facade, with no receiver.</summary>
+public sealed class PortalLeaderboard : ILobbyLeaderboard
+{
+    private readonly QNHandle handle = new();
+
+    public void RankUpdate(long total, int level) =>
+        handle.ReqRequestNoLoading(pConst.QNPlus.QN_REQ_RANK_UPDATE, pConst.QNPlus.QN_REQ_RANK_UPDATE_PARAM(total, level),
+            QNHandle.eQN_REQUEST_METHOD.POST, true, null);
+}

@@ -1,0 +1,156 @@
+using System.Globalization;
+using Matgo.LocalServer.Accounts;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.Portal.Profiles;
+
+/// <summary>An account's portal profile: nickname, gender ("M", "F" or ""), area serials (0 unset) and picture address.</summary>
+public sealed record MemberProfile(long Gsn, string Nickname, string Gender, long DistrictSrl, long CountySrl, string ImageUrl);
+
+/// <summary>What a nickname change came to.</summary>
+public enum NicknameChange { Changed, Taken, Invalid }
+
+/// <summary>
+/// The portal profiles in LocalServer's database ("member_profiles", one row an account, made on
+/// its first change). An account without a stored nickname is called "손님" and its account number,
+/// as the portal login has always named guests; a nickname is one account's only.
+/// </summary>
+public sealed class MemberProfileStore
+{
+    public const int NicknameMaxLength = 12;
+    public const string GuestPrefix = "손님";
+
+    private readonly string connectionString;
+
+    public MemberProfileStore(AccountStore accounts)
+    {
+        connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            CREATE TABLE IF NOT EXISTS member_profiles (
+              gsn INTEGER PRIMARY KEY,
+              nickname TEXT UNIQUE,
+              gender TEXT NOT NULL DEFAULT '',
+              district_srl INTEGER NOT NULL DEFAULT 0,
+              county_srl INTEGER NOT NULL DEFAULT 0,
+              profile_img_url TEXT NOT NULL DEFAULT '');
+            """;
+        cmd.ExecuteNonQuery();
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        using var busy = c.CreateCommand();
+        busy.CommandText = "PRAGMA busy_timeout=5000;";
+        busy.ExecuteNonQuery();
+        return c;
+    }
+
+    public static string GuestNickname(long gsn) => GuestPrefix + PortalDirectory.UsnOf(gsn).ToString(CultureInfo.InvariantCulture);
+
+    public MemberProfile Get(long gsn)
+    {
+        using var c = Open();
+        return Read(c, null, gsn);
+    }
+
+    public string Nickname(long gsn) => Get(gsn).Nickname;
+
+    private static MemberProfile Read(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    {
+        using var cmd = Command(c, tx, "SELECT nickname, gender, district_srl, county_srl, profile_img_url FROM member_profiles WHERE gsn = $g", ("$g", gsn));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return new MemberProfile(gsn, GuestNickname(gsn), "", 0, 0, "");
+        return new MemberProfile(gsn, r.IsDBNull(0) ? GuestNickname(gsn) : r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4));
+    }
+
+    /// <summary>Whether the text may be a nickname at all: 1 to 12 UTF-16 units, no control characters, not only spaces.</summary>
+    public static bool IsValidNickname(string? nickname) =>
+        nickname is { Length: > 0 and <= NicknameMaxLength } && !nickname.Any(char.IsControl) && !string.IsNullOrWhiteSpace(nickname);
+
+    /// <summary>Gives the account the nickname unless another account goes by it (a stored one, or a guest's own name).</summary>
+    public NicknameChange SetNickname(long gsn, string nickname)
+    {
+        if (!IsValidNickname(nickname)) return NicknameChange.Invalid;
+        using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        if (IsTakenByAnother(c, tx, gsn, nickname)) return NicknameChange.Taken;
+        Upsert(c, tx, gsn, "nickname", nickname);
+        tx.Commit();
+        return NicknameChange.Changed;
+    }
+
+    private static bool IsTakenByAnother(SqliteConnection c, SqliteTransaction tx, long gsn, string nickname)
+    {
+        using (var stored = Command(c, tx, "SELECT 1 FROM member_profiles WHERE nickname = $n AND gsn <> $g", ("$n", nickname), ("$g", gsn)))
+            if (stored.ExecuteScalar() != null) return true;
+        // A guest that never chose a nickname still goes by its guest name.
+        if (!nickname.StartsWith(GuestPrefix, StringComparison.Ordinal)
+            || !long.TryParse(nickname.AsSpan(GuestPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var usn)
+            || PortalDirectory.GsnOf(usn) == gsn)
+            return false;
+        using var guest = Command(c, tx, """
+            SELECT 1 FROM accounts a WHERE a.id = $u
+              AND NOT EXISTS (SELECT 1 FROM member_profiles p WHERE p.gsn = $g AND p.nickname IS NOT NULL)
+            """, ("$u", usn), ("$g", PortalDirectory.GsnOf(usn)));
+        return guest.ExecuteScalar() != null;
+    }
+
+    public void SetGender(long gsn, string gender) => Write(gsn, "gender", gender);
+
+    public void SetArea(long gsn, long districtSrl, long countySrl)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        Upsert(c, tx, gsn, "district_srl", districtSrl);
+        Upsert(c, tx, gsn, "county_srl", countySrl);
+        tx.Commit();
+    }
+
+    public void SetImage(long gsn, string url) => Write(gsn, "profile_img_url", url);
+
+    private void Write(long gsn, string column, object value)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        Upsert(c, tx, gsn, column, value);
+        tx.Commit();
+    }
+
+    /// <summary>Seeds whole rows in one transaction; a nickname that another row holds fails the whole seed.</summary>
+    public void Seed(IEnumerable<MemberProfile> rows)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        foreach (var p in rows)
+        {
+            using var cmd = Command(c, tx, """
+                INSERT INTO member_profiles (gsn, nickname, gender, district_srl, county_srl, profile_img_url)
+                VALUES ($g, $n, $gender, $d, $county, $img)
+                ON CONFLICT(gsn) DO UPDATE SET nickname = $n, gender = $gender, district_srl = $d, county_srl = $county, profile_img_url = $img
+                """, ("$g", p.Gsn), ("$n", p.Nickname), ("$gender", p.Gender), ("$d", p.DistrictSrl), ("$county", p.CountySrl), ("$img", p.ImageUrl));
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    // The column is one of this class's own names, never a caller's text.
+    private static void Upsert(SqliteConnection c, SqliteTransaction tx, long gsn, string column, object value)
+    {
+        using var cmd = Command(c, tx, $"INSERT INTO member_profiles (gsn, {column}) VALUES ($g, $v) ON CONFLICT(gsn) DO UPDATE SET {column} = $v",
+            ("$g", gsn), ("$v", value));
+        cmd.ExecuteNonQuery();
+    }
+
+    private static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Matgo.LocalServer.Portal.Profiles;
+
+/// <summary>
+/// The profile part of a test or demo seed: {"profiles": [{"gsn", "nickname", "gender",
+/// "district_srl", "county_srl", "profile_img_url"}]}, applied in one transaction. A member left
+/// out keeps what the database holds; a malformed entry or a nickname held twice changes nothing.
+/// </summary>
+public static class ProfileSeed
+{
+    public static void Apply(MemberProfileStore store, string json)
+    {
+        if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
+        if (root["profiles"] is not JsonArray list) return;
+        var rows = new List<MemberProfile>();
+        foreach (var node in list)
+        {
+            if (node is not JsonObject o) throw new FormatException("a seeded profile is a JSON object");
+            var gsn = Number(o["gsn"] ?? throw new FormatException("a seeded profile needs its gsn"), "gsn");
+            var now = store.Get(gsn);
+            var nickname = o["nickname"] is { } n ? Text(n, "nickname") : now.Nickname;
+            if (!MemberProfileStore.IsValidNickname(nickname)) throw new FormatException("seed nickname is not 1 to 12 characters");
+            var gender = o["gender"] is { } g ? Text(g, "gender") : now.Gender;
+            if (gender is not ("" or "M" or "F")) throw new FormatException("seed gender is not M or F");
+            rows.Add(new MemberProfile(gsn, nickname, gender,
+                o["district_srl"] is { } d ? Number(d, "district_srl") : now.DistrictSrl,
+                o["county_srl"] is { } c ? Number(c, "county_srl") : now.CountySrl,
+                o["profile_img_url"] is { } i ? Text(i, "profile_img_url") : now.ImageUrl));
+        }
+        if (rows.GroupBy(r => r.Nickname, StringComparer.Ordinal).Any(g => g.Count() > 1))
+            throw new FormatException("seed gives one nickname to two accounts");
+        store.Seed(rows);
+    }
+
+    private static string Text(JsonNode node, string name)
+    {
+        try
+        {
+            return node.GetValue<string>();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new FormatException($"seed {name} is not a text");
+        }
+    }
+
+    private static long Number(JsonNode node, string name)
+    {
+        long v;
+        try
+        {
+            v = node.GetValue<long>();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        {
+            throw new FormatException($"seed {name} is not a whole number");
+        }
+        if (v < 0) throw new FormatException($"seed {name} is negative");
+        return v;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Matgo.LocalServer.GameRoom;
+
+namespace Matgo.LocalServer.WebApi.Lobby;
+
+/// <summary>
+/// "lobby" {"chv"}: the session's own account from the database (money, assets, level, refills, the
+/// day's loss against the limit, the identity code) and the configured channels, in full when the
+/// client's version differs, else the version alone. What later features own answers with defaults.
+/// </summary>
+public sealed class LobbyAnswer(LobbyStore store) : IWebApiHandler
+{
+    public byte[] Handle(WebApiRequest request)
+    {
+        var chv = ReadChv(request.Body.Span);
+        var a = store.Load(request.Gsn);
+        var config = store.Config;
+        var version = config.Version.ToString(CultureInfo.InvariantCulture);
+        var adFree = new JsonObject { ["ad_free"] = 0 };
+        var value = new JsonObject
+        {
+            ["user_info"] = new JsonObject { ["new_item_yn"] = "N" },
+            ["asset_info"] = new JsonObject
+            {
+                ["cur_money"] = a.Money, ["own_money_limit"] = 0, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
+                ["extmoney"] = a.ExtMoney, ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
+                ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = 0, ["star_cnt_limit"] = 0,
+            },
+            ["user_profile_info"] = "",
+            ["marble_tree_complete"] = false,
+            ["period_eff_info"] = Effects(a.Effects),
+            ["user_grade_info"] = new JsonObject { ["grade_change_status"] = "none" },
+            ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),
+            ["attendance_info"] = new JsonObject { ["today_attendance"] = true, ["today"] = 1 },
+            // The two readers look for the ad chance in different places; both get it.
+            ["free_refill_info"] = new JsonObject
+            {
+                ["cnt"] = a.RefillsLeft, ["money"] = store.Setting("refill_amount", config.Refill.Amount), ["ad_free_info"] = adFree.DeepClone(),
+            },
+            ["ad_free_info"] = adFree,
+            ["notice_no_list"] = new JsonArray(),
+            ["msg_count"] = 0,
+            ["complete_mission_count"] = 0,
+            ["my_bag_alarm_count"] = 0,
+            ["level_info"] = Level(a.Exp),
+            ["block_by_delta_money_pop_info"] = MoneyBlock(request.Gsn),
+            ["hci"] = a.Hci,
+            ["check_menu"] = new JsonArray(),
+            ["chance_info"] = new JsonArray(),
+            ["event_banner_info"] = new JsonArray(),
+            ["giveaway_info"] = new JsonArray(),
+        };
+        return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
+    }
+
+    private static string ReadChv(ReadOnlySpan<byte> body)
+    {
+        if (body.IsEmpty) return "0";
+        using var doc = JsonDocument.Parse(body.ToArray());
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("lobby body is not an object");
+        return doc.RootElement.TryGetProperty("chv", out var chv)
+            ? chv.ValueKind == JsonValueKind.String ? chv.GetString() ?? "0" : chv.GetRawText()
+            : "0";
+    }
+
+    private static JsonArray Effects(string stored)
+    {
+        try
+        {
+            return JsonNode.Parse(stored) as JsonArray ?? new JsonArray();
+        }
+        catch (JsonException)
+        {
+            return new JsonArray();
+        }
+    }
+
+    /// <summary>The room's level rule: 100 experience a level.</summary>
+    public static JsonObject Level(int exp)
+    {
+        var level = RoomLevels.LevelOf(exp);
+        var start = (level - 1) * RoomLevels.ExpPerLevel;
+        var next = level * RoomLevels.ExpPerLevel;
+        return new JsonObject
+        {
+            ["lev"] = level, ["lv_start_exp"] = start, ["lv_exp"] = exp, ["lv_left_exp"] = next - exp, ["next_lv_start_exp"] = next,
+            ["next_lv_reward_desc"] = "", ["lv_reward_desc"] = "",
+        };
+    }
+
+    /// <summary>The daily loss block: in force once today's net loss reaches the limit, until midnight.</summary>
+    private JsonObject MoneyBlock(long gsn)
+    {
+        var limit = store.DailyLossLimit;
+        var loss = store.TodaysLoss(gsn);
+        var blocked = limit > 0 && loss >= limit;
+        var now = store.Now;
+        var remain = blocked ? (long)Math.Ceiling((now.Date.AddDays(1) - now).TotalSeconds) : 0;
+        return new JsonObject
+        {
+            ["is_show_pop"] = blocked,
+            ["today_block_by_delta_money"] = blocked ? "Y" : "N",
+            ["game_delta_money"] = -loss,
+            ["today_delta_money"] = limit,
+            ["today_delta_name"] = "",
+            ["current_grade_money"] = limit,
+            ["block_end_date"] = blocked ? now.Date.AddDays(1).ToString("yyyy년 MM월 dd일 HH:mm", CultureInfo.InvariantCulture) : "",
+            ["remain_time"] = remain,
+            ["dmoney_change_cnt"] = 0,
+            ["max_change_cnt"] = 3,
+            ["show_play_time_pop"] = false,
+            ["play_time_remain_time"] = 0,
+        };
+    }
+}

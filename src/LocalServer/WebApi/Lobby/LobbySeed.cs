@@ -1,0 +1,75 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.WebApi.Lobby;
+
+/// <summary>
+/// A test or demo set-up applied to the database in one transaction:
+/// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
+///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
+///  "extmoney", "hci", "effects": [period effects], "refill_count"}]}.
+/// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
+/// </summary>
+public static class LobbySeed
+{
+    private static readonly string[] AssetColumns = ["safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt", "extmoney"];
+    private static readonly string[] DefaultKeys = ["money", "exp", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt"];
+
+    public static void Apply(LobbyStore store, string json)
+    {
+        if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
+        using var c = store.Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        if (root["daily_loss_limit"] is { } limit) LobbyStore.SetSetting(c, tx, "daily_loss_limit", Amount(limit, "daily_loss_limit"));
+        if (root["refill"] is JsonObject refill)
+        {
+            if (refill["amount"] is { } a) LobbyStore.SetSetting(c, tx, "refill_amount", Amount(a, "refill.amount"));
+            if (refill["below"] is { } b) LobbyStore.SetSetting(c, tx, "refill_below", Amount(b, "refill.below"));
+            if (refill["count_per_day"] is { } n) LobbyStore.SetSetting(c, tx, "refill_count_per_day", Amount(n, "refill.count_per_day"));
+        }
+        if (root["defaults"] is JsonObject defaults)
+            foreach (var key in DefaultKeys)
+                if (defaults[key] is { } v) LobbyStore.SetSetting(c, tx, "new_" + key, Amount(v, "defaults." + key));
+        if (root["accounts"] is JsonArray accounts)
+            foreach (var node in accounts)
+                if (node is JsonObject account) ApplyAccount(store, c, tx, account);
+        tx.Commit();
+    }
+
+    private static void ApplyAccount(LobbyStore store, SqliteConnection c, SqliteTransaction tx, JsonObject a)
+    {
+        var gsn = Amount(a["gsn"] ?? throw new FormatException("a seeded account needs its gsn"), "gsn");
+        store.EnsureAccount(c, tx, gsn);
+        if (a["money"] is { } money)
+            LobbyStore.Exec(c, tx, "UPDATE room_accounts SET money = $v WHERE gsn = $g", ("$v", Amount(money, "money")), ("$g", gsn));
+        if (a["exp"] is { } exp)
+            LobbyStore.Exec(c, tx, "UPDATE room_accounts SET exp = $v WHERE gsn = $g", ("$v", (int)Math.Min(int.MaxValue, Amount(exp, "exp"))), ("$g", gsn));
+        foreach (var column in AssetColumns)
+            if (a[column] is { } v)
+                // The column name comes from the fixed list above, never from the seed.
+                LobbyStore.Exec(c, tx, $"UPDATE account_assets SET {column} = $v WHERE gsn = $g", ("$v", Amount(v, column)), ("$g", gsn));
+        if (a["hci"] is { } hci)
+            LobbyStore.Exec(c, tx, "UPDATE account_assets SET hci = $v WHERE gsn = $g", ("$v", hci.GetValue<string>()), ("$g", gsn));
+        if (a["effects"] is JsonArray effects)
+            LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", effects.ToJsonString()), ("$g", gsn));
+        if (a["refill_count"] is { } refills)
+            LobbyStore.Exec(c, tx, "UPDATE free_refills SET cnt = $v WHERE gsn = $g AND day = $day",
+                ("$v", Amount(refills, "refill_count")), ("$g", gsn), ("$day", store.Today));
+    }
+
+    private static long Amount(JsonNode node, string name)
+    {
+        long v;
+        try
+        {
+            v = node.GetValue<long>();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        {
+            throw new FormatException($"seed {name} is not a whole number");
+        }
+        if (v < 0) throw new FormatException($"seed {name} is negative");
+        return v;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
+using Matgo.Tests.EndToEnd.Startup;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Lobby;
+
+/// <summary>
+/// The lobby over TCP against an embedded LocalServer, booted as the program boots: the channels
+/// and counts a guest sees, a version-only second visit after the money changed, an instant refill.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class LobbyEndToEndTests : IDisposable
+{
+    private const float Dt = 0.05f;
+    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-lobby-").FullName;
+    private readonly LocalServerHost _server;
+    private readonly List<QRVClient> _others = new();
+    private EngineHost? _host;
+    private PortalSdkStandIn? _sdk;
+
+    public LobbyEndToEndTests()
+    {
+        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+    }
+
+    private void Boot()
+    {
+        ServiceSlots.UninstallAll();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        EnvironmentLoader.Configure(["--store", "GOOGLE_PLAY"], new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+        QNPlugController.ResetForTests();
+        ChannelShared.ResetInstance();
+        QRVSceneBase.ClearInstance();
+        UiRuntime.ResetStatics();
+        GameData.Reset();
+        GameData.argsInfo = null;
+        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
+        CorePaths.DataDirectory = Path.Combine(_folder, "data");
+        var portal = _server.Portal!.BaseUrl;
+        _sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = "e2e-lobby",
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        GameBoot.Install(_host, new BootOptions
+        {
+            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, PersistentDataPath = Path.Combine(_folder, "data"),
+        });
+        GameBoot.Start();
+    }
+
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}");
+            _host!.Frame(Dt, InputSnapshot.Idle());
+            Thread.Sleep(1);
+        }
+    }
+
+    private MobChannelScene LobbyFinished()
+    {
+        FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        _host!.Frame(Dt, InputSnapshot.Idle());
+        return MobChannelScene.Instance!;
+    }
+
+    private List<ChannelInfo> Matgo => ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, "3")!;
+
+    private List<string> Texts => _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+
+    /// <summary>Another guest sits in a room of the channel over a bare connection (the room's robot sits too).</summary>
+    private void SeatAnother(int channel)
+    {
+        var account = _server.Portal!.Api.Directory.GuestLogin("e2e-other-" + channel);
+        var client = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        _others.Add(client);
+        T Next<T>() where T : class, IAnswer
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 10000)
+            {
+                if (client.PopEvent() is { Message: T m }) return m;
+                Thread.Sleep(1);
+            }
+            throw new TimeoutException("the other guest's connection went quiet");
+        }
+        Assert.True(client.Connect(_server.TcpUrl));
+        var connecting = Stopwatch.StartNew();
+        while (client.PopEvent() is not { EventType: QRVEventType.Connected })
+        {
+            if (connecting.ElapsedMilliseconds > 10000) throw new TimeoutException("the other guest never connected");
+            Thread.Sleep(1);
+        }
+        Assert.True(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }));
+        Assert.Equal(ErrorCode.Success, Next<AnsVersion>().Result.Code);
+        Assert.True(client.Send(new ReqLogin
+        {
+            SSN = 154, MembershipType = 3,
+            MemberInfo = "ver2|" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["quiln_plus"] = account.AccessToken, ["asset_req_kick"] = "no" }),
+        }));
+        Assert.Equal(ErrorCode.Success, Next<AnsLogin>().Result.Code);
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }));
+        Assert.Equal(ErrorCode.Success, Next<AnsCreateAndJoinRoom>().Result.Code);
+    }
+
+    [Fact]
+    public void A_guest_sees_the_matgo_channels_with_the_players_in_their_rooms()
+    {
+        SeatAnother(302);
+        Boot();
+        var lobby = LobbyFinished();
+
+        Assert.Equal([302, 303, 304, 305, 301], Matgo.Select(c => c.channelSrl));
+        Assert.Equal(2, Matgo.Single(c => c.channelSrl == 302).userCount);
+        Assert.Equal(1, lobby.channelTab!.currentTab);
+        Assert.Contains("2명", Texts);
+        Assert.Contains("초보", Texts);
+        Assert.Contains("Lv.01", Texts);
+        Assert.Equal([eCHANNEL_LOAD_STATUS.kParsing, eCHANNEL_LOAD_STATUS.kUiFinish], lobby.statuses);
+    }
+
+    [Fact]
+    public void After_the_seed_changes_the_money_the_next_visit_reads_a_version_only_answer_with_it()
+    {
+        Boot();
+        LobbyFinished();
+        var first = Matgo;
+        Assert.Equal(1, GameData.gameInfo.categoryVer);
+        _server.Seed($"{{\"accounts\":[{{\"gsn\":{GameData.userInfo.gsn},\"money\":150000000}}]}}");
+
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
+        FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && GameData.assetInfo.currMoney == 150_000_000);
+
+        Assert.Same(first[0], Matgo.Single(c => c.channelSrl == 302));
+        Assert.Equal([301, 302, 303, 304, 305], Matgo.Select(c => c.channelSrl));
+        Assert.True(Matgo.Single(c => c.channelSrl == 303).isChannelActive);
+        _host!.Frame(Dt, InputSnapshot.Idle());
+        Assert.Contains("1억 5000만", Texts);
+    }
+
+    [Fact]
+    public void An_instant_refill_changes_the_accounts_room_money()
+    {
+        Boot();
+        LobbyFinished();
+        var gsn = GameData.userInfo.gsn;
+        _server.Seed($"{{\"accounts\":[{{\"gsn\":{gsn},\"money\":40000,\"refill_count\":2}}]}}");
+        GameData.assetInfo.currMoney = 40_000;
+
+        MobChannelScene.Instance!.RequestFreeRefill("instant");
+        FramesUntil(() => GameData.assetInfo.currMoney == 1_040_000);
+
+        Assert.Equal(1_040_000, _server.RoomAccounts.Load(gsn).Money);
+        Assert.Equal(1, GameData.userInfo.freeRefillCount);
+        _host!.Frame(Dt, InputSnapshot.Idle());
+        Assert.Contains("104만", Texts);
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _others) c.Dispose();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        QRVManager.ResetProcessState();
+        Loading_0.ClearAll();
+        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        QNPlugController.ResetForTests();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
+        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        _sdk?.Dispose();
+        _server.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Lobby;
+
+/// <summary>
+/// The lobby's Matgo tab drawn in a real window after a real login against an embedded LocalServer
+/// whose seed gives new accounts 50,000,000 and level 7, with another guest seated in 프로: counts,
+/// "Lv.07", the master, hogu and locked cards, at 1280x720 and 2400x1080 under artifacts/visual.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private const float Dt = 1 / 20f;
+    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-lobby-").FullName;
+    private readonly List<QRVClient> _others = new();
+    private LocalServerHost? _server;
+    private PortalSdkStandIn? _sdk;
+    private EngineHost? _host;
+
+    private EngineHost Boot(RaylibWindow window)
+    {
+        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+        _server.Seed("{\"defaults\":{\"money\":50000000,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
+        SeatAnother(303);
+        ServiceSlots.UninstallAll();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        EnvironmentLoader.Configure(["--store", "GOOGLE_PLAY"], new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+        QNPlugController.ResetForTests();
+        ChannelShared.ResetInstance();
+        QRVSceneBase.ClearInstance();
+        UiRuntime.ResetStatics();
+        GameData.Reset();
+        GameData.argsInfo = null;
+        _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
+        var portal = _server.Portal!.BaseUrl;
+        _sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = "visual-lobby",
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        GameBoot.Install(_host, new BootOptions
+        {
+            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, PersistentDataPath = Path.Combine(_folder, "data"),
+        });
+        GameBoot.Start();
+        return _host;
+    }
+
+    private void SeatAnother(int channel)
+    {
+        var account = _server!.Portal!.Api.Directory.GuestLogin("visual-other");
+        var client = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        _others.Add(client);
+        IQRVEvent Next(Func<IQRVEvent, bool> wanted)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < 10000)
+            {
+                if (client.PopEvent() is { } e && wanted(e)) return e;
+                Thread.Sleep(1);
+            }
+            throw new TimeoutException("the other guest's connection went quiet");
+        }
+        Assert.True(client.Connect(_server.TcpUrl));
+        Next(e => e.EventType == QRVEventType.Connected);
+        Assert.True(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }));
+        Next(e => e.Message is AnsVersion);
+        Assert.True(client.Send(new ReqLogin
+        {
+            SSN = 154, MembershipType = 3,
+            MemberInfo = "ver2|" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["quiln_plus"] = account.AccessToken, ["asset_req_kick"] = "no" }),
+        }));
+        Next(e => e.Message is NtfLoginComplete);
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }));
+        Assert.Equal(ErrorCode.Success, ((AnsCreateAndJoinRoom)Next(e => e.Message is AnsCreateAndJoinRoom).Message!).Result.Code);
+    }
+
+    public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 2400, 1080 } };
+
+    [VisualTheory]
+    [MemberData(nameof(Sizes))]
+    public void The_matgo_tab_shows_counts_the_level_and_the_master_hogu_and_locked_cards(int w, int h)
+    {
+        var window = shared.Window;
+        window.VirtualSize = (w, h) == (1280, 720) ? null : (w, h);
+        var host = Boot(window);
+        var watch = Stopwatch.StartNew();
+        var settled = 0;
+        while (settled < 20)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby was not reached (scene {QRVHandle_0.currentSceneName})");
+            host.Frame(Dt, InputSnapshot.Idle());
+            window.DrawFrame(host.DrawList);
+            if (MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)) settled++;
+            Thread.Sleep(1);
+        }
+        var texts = host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+        window.SaveScreenshot(Pictures.ArtifactPath($"lobby-matgo-{w}x{h}.png"));
+        var shot = window.CaptureFrame();
+        window.VirtualSize = null;
+
+        Assert.Equal((w, h), (shot.Width, shot.Height));
+        Assert.Contains("2명", texts);
+        Assert.Contains("Lv.07", texts);
+        Assert.Contains("마스터", texts);
+        Assert.Contains("호구로봇", texts);
+        Assert.Contains("5000만", texts);
+        var master = MobChannelScene.Instance!.channelList!.itemList.Select(o => o.GetComponent<ChannelItem>()!).Single(i => i.channelInfo!.channelSrl == 304);
+        Assert.True(master.objLock!.ActiveSelf, "the master channel is locked below its money");
+        // The Matgo tab's wine red fills the lobby behind the cards.
+        Assert.True(shot.Count((r, g, b) => r is > 70 and < 110 && g < 45 && b < 60) > w * h / 20, "the Matgo background is drawn");
+        // The selected tab's orange.
+        Assert.True(shot.Count((r, g, b) => r > 220 && g is > 130 and < 180 && b < 60) > 500, "the Matgo tab is raised");
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _others) c.Dispose();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        QRVManager.ResetProcessState();
+        Loading_0.ClearAll();
+        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        QNPlugController.ResetForTests();
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
+        UiRuntime.ResetStatics();
+        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        _sdk?.Dispose();
+        _server?.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
