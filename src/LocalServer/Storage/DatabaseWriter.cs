@@ -32,6 +32,7 @@ public sealed class DatabaseWriter : IDisposable
     }
 
     public const int MaxBatch = 256;
+    private const int IdleMs = 30_000;
 
     private readonly string connectionString;
     private readonly WriteRetryPolicy policy;
@@ -104,7 +105,16 @@ public sealed class DatabaseWriter : IDisposable
                 busy = false;
                 inFlight = 0;
                 Monitor.PulseAll(gate);
-                while (queue.Count == 0 && !stopping) Monitor.Wait(gate);
+                // An idle writer lets its thread go (the next change starts another), so writers nobody
+                // disposes leave no thread behind.
+                while (queue.Count == 0 && !stopping)
+                    if (!Monitor.Wait(gate, IdleMs) && queue.Count == 0)
+                    {
+                        thread = null;
+                        connection?.Dispose();
+                        connection = null;
+                        return;
+                    }
                 if (queue.Count == 0) break;
                 while (batch.Count < MaxBatch && queue.TryDequeue(out var c)) batch.Add(c);
                 busy = true;
