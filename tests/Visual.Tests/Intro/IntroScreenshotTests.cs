@@ -128,12 +128,14 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
                 window.DrawFrame(host.DrawList);
             }
         }
-        while (Stage() != "lobby")
+        while (!(MobChannelScene.Instance is { } lobbyScene && lobbyScene.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading()))
         {
             Assert.True(watch.ElapsedMilliseconds < 30000, "the lobby was not reached");
             Frames(1);
             Thread.Sleep(1);
         }
+        Frames(20);
+        var before = Pictures.At(window.CaptureFrame(), 30, 30);
         Assert.Equal(("퀼른 고스톱", WindowCloseButton.BackKey, (1024, 575)), (window.Title, window.CloseButton, window.MinimumSize));
 
         GlobalPopup_0.MessageBox("창 닫기 시험", eQTL_POPUP_GOTO.NONE);
@@ -144,9 +146,8 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         window.SaveScreenshot(Pictures.ArtifactPath("pc-window-after-close.png"));
         Assert.DoesNotContain("창 닫기 시험", host.DrawList.Texts());
         Assert.False(window.QuitRequested);
-        var lobby = window.CaptureFrame();
-        var bg = Pictures.At(lobby, 30, 30);
-        Assert.True(bg.G > bg.R && bg.G > bg.B, $"the lobby's green, undimmed: {bg}");
+        // The lobby as it was before the popup: no dim left behind.
+        Assert.Equal(before, Pictures.At(window.CaptureFrame(), 30, 30));
     }
 
     public void Dispose()
