@@ -8,10 +8,13 @@ namespace Matgo.LocalServer.Leaderboard;
 /// <summary>
 /// The portal's leaderboard paths for a verified account: the update records LocalServer's own
 /// standing of the account (the posted body is checked for form only, so no client sets its score),
-/// and the rank list answers {"total","list"} for the account and its friends.
+/// and the rank list answers {"total","list"} for the account and its friends, each under the
+/// nickname its profile holds.
 /// </summary>
-public sealed class LeaderboardRequests(LeaderboardStore store)
+public sealed class LeaderboardRequests(LeaderboardStore store, Func<long, string>? nicknameOf = null)
 {
+    private readonly Func<long, string> nicknameOf = nicknameOf ?? (g => "손님" + PortalDirectory.UsnOf(g).ToString(CultureInfo.InvariantCulture));
+
     public const int MaxPageSize = 100;
 
     private static readonly PortalAnswer BadRequest = new(200, PortalApi.Failure(300, "잘못된 요청입니다.", 400));
@@ -39,15 +42,15 @@ public sealed class LeaderboardRequests(LeaderboardStore store)
         foreach (var row in page)
         {
             rank++;
-            var usn = PortalDirectory.UsnOf(row.Gsn).ToString(CultureInfo.InvariantCulture);
+            var nickname = nicknameOf(row.Gsn);
             list.Add(new JsonObject
             {
                 ["ranking"] = rank,
                 ["item_title"] = row.Level.ToString(CultureInfo.InvariantCulture),
                 ["score"] = row.Score,
                 ["member_id"] = row.Gsn,
-                ["nickname"] = "손님" + usn,
-                ["name"] = "손님" + usn,
+                ["nickname"] = nickname,
+                ["name"] = nickname,
                 ["profile_img_url"] = "",
                 ["gift_enabled"] = row.Gsn != gsn,
                 ["new_friend"] = false,

@@ -11,7 +11,7 @@ public static class PortalRequestTable
 {
     public static IReadOnlyDictionary<string, IPortalRequest> Create(PortalDirectory directory)
     {
-        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts));
+        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), directory.Profiles.Nickname);
         var (profiles, catalog) = (directory.Profiles, directory.ProfileCatalog);
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {

@@ -159,6 +159,34 @@ public sealed class ProfileDialogTests : ProfileTest
         Assert.Equal(Color.Gray, TextRun("서울시").Color);
     }
 
+    [Fact]
+    public void A_pointer_drag_scrolls_one_and_a_half_times_its_movement_and_the_wheel_scrolls_too_within_the_content()
+    {
+        var names = Enumerable.Range(1, 24).Select(i => "지역" + i).ToArray();
+        OpenArea(names);
+        float Top() => TextRun("지역9").Position.Y;
+        var start = Top();
+        // Between two rows, so the press lands on no button.
+        var at = Centre(TextRun("지역6")) + new Vector2(0, 37);
+        Pointer(at, true);
+        Pointer(at - new Vector2(0, 20), true);
+        Pointer(at - new Vector2(0, 40), true);
+        Pointer(at - new Vector2(0, 40), false);
+        Assert.Equal(start - 60, Top(), 1);
+        Assert.Equal(60, QNGUIHelper.scrollPosition.Y, 1);
+        Assert.Equal(asked(), Requests.Count());
+
+        Host.Frame(0.05f, new InputSnapshot { PointerPosition = at, ScrollDelta = -1 });
+        Assert.Equal(start - 60 + QNGUIHelper.WheelStep, Top(), 1);
+        // Far past the end: the offset stops where the last row shows.
+        Host.Frame(0.05f, new InputSnapshot { PointerPosition = at, ScrollDelta = 100 });
+        var end = QNGUIHelper.scrollPosition.Y;
+        Assert.InRange(end, 1, 100 * QNGUIHelper.WheelStep - 1);
+        Host.Frame(0.05f, new InputSnapshot { PointerPosition = at, ScrollDelta = -100 });
+        Assert.Equal(start, Top(), 1);
+        int asked() => Requests.Count();
+    }
+
     private (ProfileImageDialog Dialog, ImageServer Server) OpenImages()
     {
         var server = new ImageServer();
