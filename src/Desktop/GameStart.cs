@@ -22,8 +22,12 @@ internal static class GameStart
         using var instance = pc ? SingleInstanceLock.TryAcquire() : null;
         if (pc && instance == null)
         {
-            Console.Error.WriteLine("the game is already running");
-            return 4;
+            var env = QTL_Environment_0.Instance;
+            if (SingleInstanceLock.RefusesSecondCopy(env.GetServerType(), env.qnType))
+            {
+                Console.Error.WriteLine("the game is already running");
+                return DuplicateRunNotice.Show(options);
+            }
         }
         // With --connect a LocalServer started on its own serves the web host there; else one runs
         // embedded, started on a worker while the window opens, so neither waits for the other.
@@ -50,8 +54,6 @@ internal static class GameStart
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
                 PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
-                // The PC host window takes the game's title when the splash starts.
-                InitWindow = () => window.Title = "퀼른 고스톱",
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
             // The device id has a file of its own in the data folder, read before the settings are.
@@ -71,10 +73,8 @@ internal static class GameStart
             }
             GameBoot.Start();
             var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, AfterDraw = timings is null ? null : timings.FrameShown };
-            window.Run(host, run, (h, input) =>
-            {
-                if (input.CloseRequested) h.Services.Window.Quit();
-            });
+            // The close button closes the window, unless the PC host window takes it as the back key.
+            window.Run(host, run);
             if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             QRVManager.ApplicationQuit();
             host.Shutdown();

@@ -24,6 +24,12 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private bool _focused = true, _minimized;
     private string _title;
     private (int Width, int Height)? _virtualSize;
+    private bool _followsWindow = true;
+    private (int Width, int Height) _client;
+    private WindowState _state;
+    private WindowCursor _cursor;
+    private (int Width, int Height) _minimumSize;
+    private (int Width, int Height)? _asked;
 
     private RaylibWindow(RaylibWindowOptions options)
     {
@@ -74,7 +80,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         try
         {
             Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+            w.MinimumSize = (320, 180);
             Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
             w.Font = new RaylibFont(fontPath.GetAwaiter().GetResult());
             w.Font.Require("");
@@ -112,6 +118,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             float dt = first ? 0f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, run.MaxDeltaSeconds);
             first = false;
             UpdateLayout();
+            WatchFrame();
             if (host.ScreenWidth != ScreenWidth || host.ScreenHeight != ScreenHeight) host.SetScreenSize(ScreenWidth, ScreenHeight);
             UpdateFocus(host);
             var input = PollInput();
@@ -137,14 +144,14 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (Raylib_cs.Raylib.IsKeyDown(native) && !_held.Contains(key)) _held.Add(key);
         }
         // Raylib reports the close button from its poll; keep only the edge so one press is one
-        // back key, and the window stays open for the engine to decide.
+        // back key (the exit key is off, so Raylib never closes the window itself).
         bool shouldClose = Raylib_cs.Raylib.WindowShouldClose();
         bool close = shouldClose && !_closeLatched;
         _closeLatched = shouldClose;
         _typed.Clear();
         for (int cp = Raylib_cs.Raylib.GetCharPressed(); cp != 0; cp = Raylib_cs.Raylib.GetCharPressed())
             if (Rune.IsValid(cp)) _typed.Append(new Rune(cp).ToString());
-        return new InputSnapshot
+        var input = new InputSnapshot
         {
             PointerPosition = Letterbox.ToVirtual(Raylib_cs.Raylib.GetMousePosition()),
             PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
@@ -154,8 +161,16 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             KeysPressed = _pressed.Count > 0 ? _pressed.ToArray() : null,
             KeysHeld = _held.Count > 0 ? _held.ToArray() : null,
             TextTyped = _typed.Length > 0 ? _typed.ToString() : null,
-            CloseRequested = close,
         };
+        return close ? PressCloseButton(input) : input;
+    }
+
+    /// <summary>The close button: closes the window, or becomes the back key of this input when the program asked for that.</summary>
+    public InputSnapshot PressCloseButton(InputSnapshot input)
+    {
+        if (CloseButton == WindowCloseButton.BackKey) input.CloseRequested = true;
+        else Quit();
+        return input;
     }
 
     /// <summary>
@@ -165,7 +180,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public void DrawFrame(DrawList list)
     {
         _lastList = list;
-        if (_virtualSize is null)
+        if (_followsWindow)
         {
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(RaylibRenderer.ToRl(list.ClearColor));
@@ -199,7 +214,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public ImageData CaptureFrame()
     {
         if (_lastList is null) throw new InvalidOperationException("no frame has been drawn yet");
-        if (_virtualSize is null || _target.Id == 0 || _target.Texture.Width != ScreenWidth || _target.Texture.Height != ScreenHeight)
+        if (_followsWindow || _target.Id == 0 || _target.Texture.Width != ScreenWidth || _target.Texture.Height != ScreenHeight)
             DrawToTarget(_lastList);
         var image = Raylib_cs.Raylib.LoadImageFromTexture(_target.Texture);
         try
@@ -241,7 +256,47 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private void UpdateLayout()
     {
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        Letterbox = _virtualSize is { } v ? Letterbox.Fit(w, h, v.Width, v.Height) : Letterbox.Identity(w, h);
+        var size = _virtualSize ?? MaximizedScreen(w, h);
+        _followsWindow = size is null;
+        Letterbox = size is { } v ? Letterbox.Fit(w, h, v.Width, v.Height) : Letterbox.Identity(w, h);
+    }
+
+    // A maximised window is the window manager's size: the screen keeps its aspect inside it.
+    private (int Width, int Height)? MaximizedScreen(int w, int h)
+    {
+        if (MaximizedAspect is not { } aspect || aspect <= 0 || !Raylib_cs.Raylib.IsWindowMaximized()) return null;
+        return w / (float)h > aspect
+            ? ((int)MathF.Round(h * aspect, MidpointRounding.ToEven), h)
+            : (w, (int)MathF.Round(w / aspect, MidpointRounding.ToEven));
+    }
+
+    /// <summary>
+    /// Raylib has no sizing message: once the client size changed, the procedure hears the edge that
+    /// change implies and the size it keeps is set; state changes are reported as they are seen.
+    /// </summary>
+    private void WatchFrame()
+    {
+        var state = Raylib_cs.Raylib.IsWindowMinimized() ? WindowState.Minimized
+            : Raylib_cs.Raylib.IsWindowMaximized() ? WindowState.Maximized : WindowState.Restored;
+        bool stateChanged = state != _state;
+        if (stateChanged)
+        {
+            _state = state;
+            Procedure?.OnStateChanged(state);
+        }
+        var now = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        var before = _client;
+        _client = now;
+        // Neither a size the program asked for nor a restore is a drag of the frame.
+        bool asked = now == _asked;
+        if (asked) _asked = null;
+        if (stateChanged || state != WindowState.Restored || Procedure is null || now == before || before == default || asked) return;
+        var edge = WindowSizing.InferEdge(before.Item1, before.Item2, now.Item1, now.Item2);
+        var kept = Procedure.OnSizing(edge, new WindowRect(0, 0, now.Item1, now.Item2));
+        if ((kept.Width, kept.Height) == now || kept.Width <= 0 || kept.Height <= 0) return;
+        Raylib_cs.Raylib.SetWindowSize(kept.Width, kept.Height);
+        _client = (kept.Width, kept.Height);
+        UpdateLayout();
     }
 
     private void UpdateFocus(EngineHost host)
@@ -267,8 +322,44 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         set { _title = value ?? ""; Raylib_cs.Raylib.SetWindowTitle(_title); }
     }
 
-    public void RequestSize(int width, int height) =>
-        Raylib_cs.Raylib.SetWindowSize(Math.Clamp(width, 320, 7680), Math.Clamp(height, 180, 4320));
+    public void RequestSize(int width, int height)
+    {
+        _asked = (Math.Clamp(width, 320, 7680), Math.Clamp(height, 180, 4320));
+        Raylib_cs.Raylib.SetWindowSize(_asked.Value.Width, _asked.Value.Height);
+    }
+
+    public (int Width, int Height) MinimumSize
+    {
+        get => _minimumSize;
+        set
+        {
+            _minimumSize = (Math.Clamp(value.Width, 1, 7680), Math.Clamp(value.Height, 1, 4320));
+            Raylib_cs.Raylib.SetWindowMinSize(_minimumSize.Width, _minimumSize.Height);
+        }
+    }
+
+    public bool IsMaximized => Raylib_cs.Raylib.IsWindowMaximized();
+
+    public void Focus() => Raylib_cs.Raylib.SetWindowFocused();
+
+    public WindowCloseButton CloseButton { get; set; }
+    public float? MaximizedAspect { get; set; }
+    public IWindowProcedure? Procedure { get; set; }
+
+    public WindowCursor Cursor
+    {
+        get => _cursor;
+        set
+        {
+            _cursor = value;
+            Raylib_cs.Raylib.SetMouseCursor(value switch
+            {
+                WindowCursor.Arrow => MouseCursor.Arrow,
+                WindowCursor.PointingHand => MouseCursor.PointingHand,
+                _ => MouseCursor.Default,
+            });
+        }
+    }
 
     public void Quit() => _quit = true;
     public bool QuitRequested => _quit;

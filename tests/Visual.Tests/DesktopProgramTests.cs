@@ -79,6 +79,31 @@ public sealed class DesktopProgramTests
         Assert.DoesNotContain(lines, l => l.StartsWith("Code : ", StringComparison.Ordinal));
     }
 
+    [VisualFact]
+    public void A_second_PC_copy_on_live_shows_its_notice_and_ends_with_4_and_on_review_it_runs()
+    {
+        var shot = Pictures.ArtifactPath("pc-second-copy.png");
+        var texts = Pictures.ArtifactPath("pc-second-copy.txt");
+        File.Delete(shot);
+        File.Delete(texts);
+        using var home = new TempHome();
+        // This test holds the lock the first copy would hold.
+        using var first = Matgo.Game.Portal.SingleInstanceLock.TryAcquire(home.Environment["XDG_RUNTIME_DIR"]);
+        Assert.NotNull(first);
+
+        var (code, output) = RunDesktop(home.Environment, "--frames", "30", "--screenshot", shot, "--screen-texts", texts);
+        Assert.True(code == 4, $"exit code {code}\n{output}");
+        var lines = File.ReadAllLines(texts);
+        Assert.Contains("이미 실행 중인 게임이 있습니다.", lines);
+        Assert.Contains("종료 후 다시 시도해 주세요.", lines);
+        var img = Pictures.LoadPng(shot);
+        Assert.Equal((640, 360), (img.Width, img.Height));
+        Assert.True(img.Count((r, g, b) => r + g + b < 200) > 300, "the message is drawn");
+
+        (code, output) = RunDesktop(home.Environment, "--server", "REVIEW", "--qn", "DEV", "--frames", "30");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+    }
+
     /// <summary>LocalServer as its own process, as the README runs it, once it says what it serves.</summary>
     private static KillOnDispose StartLocalServer(TempHome home, int port)
     {

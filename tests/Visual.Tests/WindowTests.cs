@@ -67,6 +67,44 @@ public sealed class WindowTests(SharedWindow shared)
     }
 
     [VisualFact]
+    public void A_resize_from_outside_is_corrected_from_the_edge_it_implies_and_an_asked_size_is_not()
+    {
+        var window = shared.Window;
+        var host = new EngineHost(window.CreateServices(Path.GetTempPath()), 1280, 720);
+        var procedure = new PcSizing();
+        window.Procedure = procedure;
+        try
+        {
+            window.Run(host, new RunOptions { MaxFrames = 2 });
+            Raylib_cs.Raylib.SetWindowSize(900, 720); // the width alone changed: the right edge
+            window.Run(host, new RunOptions { MaxFrames = 30 });
+            Assert.Equal(WindowEdge.Right, procedure.Edges[0]);
+            Assert.Equal((1024, 575), (window.ScreenWidth, window.ScreenHeight));
+            window.RequestSize(1100, 700);
+            window.Run(host, new RunOptions { MaxFrames = 30 });
+            Assert.Equal((1100, 700), (window.ScreenWidth, window.ScreenHeight));
+            Assert.Single(procedure.Edges);
+        }
+        finally
+        {
+            window.Procedure = null;
+        }
+    }
+
+    private sealed class PcSizing : IWindowProcedure
+    {
+        public List<WindowEdge> Edges { get; } = new();
+
+        public WindowRect OnSizing(WindowEdge edge, WindowRect proposed)
+        {
+            Edges.Add(edge);
+            return Matgo.Game.Portal.WindowSizingRule.Correct(edge, proposed, 0, 0);
+        }
+
+        public void OnStateChanged(WindowState state) { }
+    }
+
+    [VisualFact]
     public void EngineScreenFollowsTheWindowsClientSize()
     {
         var window = shared.Window;

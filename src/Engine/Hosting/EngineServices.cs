@@ -58,12 +58,45 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 }
 
-/// <summary>A window that is not there: it remembers what was asked of it.</summary>
+/// <summary>
+/// A window that is not there: it remembers what was asked of it, and lets a test play the player's
+/// part (drag the frame, maximise, press the close button) through the same rules a real window has.
+/// </summary>
 public sealed class HeadlessWindow : IWindowService
 {
     public string Title { get; set; } = "";
     public (int Width, int Height)? RequestedSize { get; private set; }
+    public (int Width, int Height) MinimumSize { get; set; }
+    public bool IsMaximized { get; private set; }
+    public int FocusCount { get; private set; }
+    public WindowCloseButton CloseButton { get; set; }
+    public float? MaximizedAspect { get; set; }
+    public WindowCursor Cursor { get; set; }
+    public IWindowProcedure? Procedure { get; set; }
     public bool QuitRequested { get; private set; }
     public void RequestSize(int width, int height) => RequestedSize = (width, height);
+    public void Focus() => FocusCount++;
     public void Quit() => QuitRequested = true;
+
+    /// <summary>The player drags an edge to a rectangle; the kept rectangle's size is asked for, as a backend does.</summary>
+    public WindowRect DragFrame(WindowEdge edge, WindowRect proposed)
+    {
+        var kept = Procedure?.OnSizing(edge, proposed) ?? proposed;
+        RequestSize(kept.Width, kept.Height);
+        return kept;
+    }
+
+    public void SetState(WindowState state)
+    {
+        IsMaximized = state == WindowState.Maximized;
+        Procedure?.OnStateChanged(state);
+    }
+
+    /// <summary>The close button: the input of the next frame, which carries it as the back key unless the window closed.</summary>
+    public InputSnapshot PressCloseButton(InputSnapshot input = default)
+    {
+        if (CloseButton == WindowCloseButton.BackKey) input.CloseRequested = true;
+        else Quit();
+        return input;
+    }
 }

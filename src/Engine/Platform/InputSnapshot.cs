@@ -30,7 +30,7 @@ public struct InputSnapshot
     public Key[]? KeysHeld;
     /// <summary>Characters typed this frame.</summary>
     public string? TextTyped;
-    /// <summary>The window's close button was pressed this frame.</summary>
+    /// <summary>The window's close button was pressed this frame and is taken as the back key.</summary>
     public bool CloseRequested;
 
     public static InputSnapshot Idle(Vector2 pointer = default) => new() { PointerPosition = pointer };

@@ -29,9 +29,6 @@ public sealed class BootOptions
     /// <summary>Where "patcher.dat" is written; the user's data folder when none.</summary>
     public string? PersistentDataPath { get; init; }
 
-    /// <summary>The PC host window's title and size rules.</summary>
-    public Action? InitWindow { get; init; }
-
     /// <summary>The window's clipboard; a host without a window has none.</summary>
     public Action<string>? Clipboard { get; init; }
 }
@@ -71,7 +68,6 @@ public static class GameBoot
         var portalBase = options.PortalBaseUrl;
         StandAloneWinManager.ContentApiHost = () => portalBase;
         if (options.CommandLine is { } args) StandAloneWinManager.CommandLine = () => args;
-        WindowManager.OnInit = options.InitWindow;
         SelfcareBlockPopupList.PortalPcWebHost = portalBase;
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 

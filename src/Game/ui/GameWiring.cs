@@ -9,8 +9,7 @@ public sealed class GamePlatformServices : IUiPlatform
     public bool NotifyKeyUpEvent(int keyCode) => Portal.QNHandle.NotifyKeyUpEvent(keyCode);
     public void CallJavaFunc(string function, string[] arguments) => StartupServices.Native.CallJavaFunc(function, arguments);
 
-    // The desktop window is the only one; there is nothing to bring forward from another task.
-    public void NotifyTask() { }
+    public void NotifyTask() => Portal.WindowManager.Current?.NotifyTask();
 
     public void RunCertificationAndMoveChannel() => AppLog.Info("identity certification: not available on this desktop");
 

@@ -102,6 +102,9 @@ public sealed class BootedGame : IDisposable
         GameBoot.Start();
     }
 
+    /// <summary>The window the program runs in: headless, recording what the program asked of it.</summary>
+    public HeadlessWindow Window => (HeadlessWindow)_host!.Services.Window;
+
     public void Frame(InputSnapshot? input = null) => _host!.Frame(Dt, input ?? InputSnapshot.Idle());
 
     /// <summary>Every text the last frame drew, one line each.</summary>

@@ -114,6 +114,42 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(lobby.Count((r, g, b) => r > 200 && g > 170 && b < 140, topBar) > 100, "the money is drawn in gold on the top bar");
     }
 
+    [VisualFact]
+    public void The_PC_window_takes_its_rules_and_its_close_button_closes_a_popup_not_the_window()
+    {
+        var host = Boot();
+        var window = shared.Window;
+        var watch = Stopwatch.StartNew();
+        void Frames(int count, InputSnapshot? first = null)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                host.Frame(Dt, i == 0 && first is { } f ? f : InputSnapshot.Idle());
+                window.DrawFrame(host.DrawList);
+            }
+        }
+        while (!(MobChannelScene.Instance is { } lobbyScene && lobbyScene.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading()))
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30000, "the lobby was not reached");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+        Frames(20);
+        var before = Pictures.At(window.CaptureFrame(), 30, 30);
+        Assert.Equal(("퀼른 고스톱", WindowCloseButton.BackKey, (1024, 575)), (window.Title, window.CloseButton, window.MinimumSize));
+
+        GlobalPopup_0.MessageBox("창 닫기 시험", eQTL_POPUP_GOTO.NONE);
+        Frames(20);
+        window.SaveScreenshot(Pictures.ArtifactPath("pc-window-popup.png"));
+        Assert.Contains("창 닫기 시험", host.DrawList.Texts());
+        Frames(20, window.PressCloseButton(InputSnapshot.Idle()));
+        window.SaveScreenshot(Pictures.ArtifactPath("pc-window-after-close.png"));
+        Assert.DoesNotContain("창 닫기 시험", host.DrawList.Texts());
+        Assert.False(window.QuitRequested);
+        // The lobby as it was before the popup: no dim left behind.
+        Assert.Equal(before, Pictures.At(window.CaptureFrame(), 30, 30));
+    }
+
     public void Dispose()
     {
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);

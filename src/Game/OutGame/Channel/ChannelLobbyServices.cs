@@ -21,6 +21,7 @@ public sealed class ChannelLobbyServices : ILobbyServices
     /// <summary>The mini game chosen in the lobby; none is chosen before the mini games exist.</summary>
     public long SelectMiniGameSrl { get; set; }
 
-    public void OnSceneChanged(string sceneName) { }
-    public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene) { }
+    /// <summary>Scene changes go on to the PC host window, once it has taken the window.</summary>
+    public void OnSceneChanged(string sceneName) => Portal.WindowManager.Current?.OnSceneChanged(sceneName);
+    public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene) => Portal.WindowManager.Current?.OnBeforeSceneChanged(prevScene, nextScene);
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Portal;
 
 namespace Matgo.Game;
 
@@ -124,16 +125,5 @@ public sealed class SplashScene : Behaviour
             wirlCIObj = wirl;
             s_pending = null;
         }
-    }
-}
-
-/// <summary>The PC host window: the program sets what the first scene's call does (title and size on the PC edition).</summary>
-public static class WindowManager
-{
-    public static Action? OnInit { get; set; }
-
-    public static void InitManager()
-    {
-        if (QTL_Environment.Instance.isQuilnStorePC) OnInit?.Invoke();
     }
 }

@@ -1,3 +1,5 @@
+using Matgo.Core;
+
 namespace Matgo.Game.Portal;
 
 /// <summary>
@@ -7,6 +9,16 @@ namespace Matgo.Game.Portal;
 public sealed class SingleInstanceLock : IDisposable
 {
     public const string WINDOW_NAME_UPDATER = "QuilnWebboard";
+    public const string DUPLICATE_TITLE = "중복 접속 안내";
+    public const string DUPLICATE_TEXT = "이미 실행 중인 게임이 있습니다.\n종료 후 다시 시도해 주세요.";
+
+    /// <summary>
+    /// Whether a second copy must stop: on the live server or the portal's real target only, so that
+    /// test set-ups may run two clients side by side. The server is the environment's answer, which
+    /// counts every server but review as live.
+    /// </summary>
+    public static bool RefusesSecondCopy(ServerType server, TargetServer portalTarget) =>
+        server == ServerType.LIVE || portalTarget == TargetServer.REAL;
 
     private FileStream? stream;
 
