@@ -2,6 +2,8 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.LocalServer;
+using Matgo.Game.Portal;
+using QRV;
 
 namespace Matgo.Tests.Support;
 
@@ -36,5 +38,30 @@ public static class ProgramBoot
         QTL.LogManager.IsSupport = false;
         CorePaths.StateDirectory = s_savedState;
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
+    }
+
+    /// <summary>
+    /// Forgets what an earlier start left in the process, as a new process would have none of it:
+    /// the service slots, the edition (from <paramref name="environmentArgs"/>), the platform client's
+    /// factory, and the run-wide objects an earlier case left on its own host, which would never see
+    /// this host's frames.
+    /// </summary>
+    public static void ForgetProcess(params string[] environmentArgs)
+    {
+        ServiceSlots.UninstallAll();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        EnvironmentLoader.Configure(environmentArgs, new System.Collections.Hashtable());
+        QTL_Environment.ResetInstance();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+        QNPlugController.ResetForTests();
+        ChannelShared.ResetInstance();
+        QRVSceneBase.ClearInstance();
+        UiRuntime.ResetStatics();
+        GameData.argsInfo = null;
     }
 }

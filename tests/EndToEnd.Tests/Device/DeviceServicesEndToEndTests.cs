@@ -38,21 +38,7 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
     private void Boot(string? store, string[]? commandLine = null)
     {
         // Nothing installed but what the program installs.
-        ServiceSlots.UninstallAll();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
-        Loading_0.ClearAll();
-        QNPlugController.ResetForTests();
-        ChannelShared.ResetInstance();
-        QRVSceneBase.ClearInstance();
-        UiRuntime.ResetStatics();
-        GameData.argsInfo = null;
+        ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
         EventDeviceDataManager.TestDestroy();
         EventLocalDataManager.TestDestroy();
         AppTrackingSDKManager.TestDestroy();

@@ -7,6 +7,7 @@ using Matgo.LocalServer;
 using Matgo.StandIns.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
+using Matgo.Tests.Support;
 using Xunit;
 using RP = Matgo.RoomProtocol;
 
@@ -44,22 +45,7 @@ public sealed class IntroEndToEndTests : IDisposable
     private void Boot(string? store, bool deviceFile = false)
     {
         // Nothing installed but what the program installs.
-        ServiceSlots.UninstallAll();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        EnvironmentLoader.Configure(store == null ? [] : ["--store", store], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        // Run-wide objects an earlier case left on its own host would never see this host's frames.
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
-        Loading_0.ClearAll();
-        QNPlugController.ResetForTests();
-        ChannelShared.ResetInstance();
-        QRVSceneBase.ClearInstance();
-        UiRuntime.ResetStatics();
-        GameData.argsInfo = null;
+        ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
         CorePaths.StateDirectory = Path.Combine(_folder, "state");

@@ -7,6 +7,7 @@ using Matgo.LocalServer;
 using Matgo.StandIns.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.EndToEnd.Lobby;
@@ -32,20 +33,8 @@ public sealed class LobbyEndToEndTests : IDisposable
 
     private void Boot()
     {
-        ServiceSlots.UninstallAll();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        EnvironmentLoader.Configure(["--store", "GOOGLE_PLAY"], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
-        Loading_0.ClearAll();
-        QNPlugController.ResetForTests();
-        ChannelShared.ResetInstance();
-        QRVSceneBase.ClearInstance();
-        UiRuntime.ResetStatics();
+        // Nothing installed but what the program installs.
+        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
         GameData.Reset();
         GameData.argsInfo = null;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });

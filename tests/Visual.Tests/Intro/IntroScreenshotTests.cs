@@ -7,6 +7,7 @@ using Matgo.Game.Portal;
 using Matgo.LocalServer;
 using Matgo.StandIns.Portal;
 using QRV;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Visual.Intro;
@@ -29,22 +30,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
         // Nothing installed but what the program installs.
-        ServiceSlots.UninstallAll();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        // Run-wide objects an earlier case left on its own host would never see this host's frames.
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
-        Loading_0.ClearAll();
-        QNPlugController.ResetForTests();
-        ChannelShared.ResetInstance();
-        QRVSceneBase.ClearInstance();
-        UiRuntime.ResetStatics();
-        GameData.argsInfo = null;
+        ProgramBoot.ForgetProcess();
         var window = shared.Window;
         _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
         var portal = _server.Portal!.BaseUrl;

@@ -7,6 +7,7 @@ using Matgo.Game.Portal;
 using Matgo.LocalServer;
 using Matgo.StandIns.Portal;
 using QRV;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Visual.Lobby;
@@ -31,20 +32,8 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
         _server.Seed("{\"defaults\":{\"money\":50000000,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
         SeatAnother(303);
-        ServiceSlots.UninstallAll();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        EnvironmentLoader.Configure(["--store", "GOOGLE_PLAY"], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
-        Loading_0.ClearAll();
-        QNPlugController.ResetForTests();
-        ChannelShared.ResetInstance();
-        QRVSceneBase.ClearInstance();
-        UiRuntime.ResetStatics();
+        // Nothing installed but what the program installs.
+        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
         GameData.Reset();
         GameData.argsInfo = null;
         _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
