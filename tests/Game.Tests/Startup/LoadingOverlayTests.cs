@@ -1,3 +1,4 @@
+using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
@@ -48,6 +49,33 @@ public sealed class LoadingOverlayTests : StartupTest
         Frames(5);
         Assert.True(Overlay.ActiveSelf);
         Assert.Equal(1f, Overlay.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_under_the_fading_shade_reaches_the_button()
+    {
+        var screen = new SceneObject("Screen", ui: true);
+        screen.AddComponent<Canvas>();
+        var buttonObject = UiBuild.PlaceTopLeft(UiBuild.Child("Button", screen.Transform), new Rect(100, 100, 200, 80));
+        buttonObject.AddComponent<Image>().Color = Color.White;
+        var clicks = 0;
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var at = new Vector2(200, 140);
+        void Pointer(bool down) => Host.Frame(1f / 60, new InputSnapshot { PointerPosition = at, PointerDown = down });
+
+        var c = new Caller();
+        Loading_0.ShowLoading(c);
+        Pointer(true);
+        Pointer(false);
+        Assert.Equal(0, clicks); // the shown shade takes the tap
+
+        Loading_0.HideLoading(c);
+        Pointer(true);
+        Pointer(false);
+        Assert.Equal(1, clicks);
+        // The shade is still there, fading, and drawn over the button.
+        Assert.True(Overlay.ActiveSelf);
+        Assert.Contains(Host.DrawList.Commands, d => d.Kind == DrawKind.Rect && d.Color with { A = 0 } == Color.Clear && d.Color.A is > 0f and < 140f / 255 - 0.01f);
     }
 
     [Fact]

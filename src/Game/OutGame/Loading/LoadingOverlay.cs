@@ -12,17 +12,19 @@ public sealed class LoadingFade : Behaviour
     public bool IsPlaying { get; private set; }
     private float _elapsed;
 
+    /// <summary>Starts the fade; the shade lets taps through at once, as nothing waits behind it any more.</summary>
     public void Play()
     {
         IsPlaying = true;
         _elapsed = 0;
+        if (Group != null) Group.BlocksRaycasts = false;
     }
 
-    /// <summary>Stops a fade and shows the overlay at full opacity.</summary>
+    /// <summary>Stops a fade and shows the overlay at full opacity, taking taps again.</summary>
     public void Stop()
     {
         IsPlaying = false;
-        if (Group != null) Group.Alpha = 1;
+        if (Group != null) { Group.Alpha = 1; Group.BlocksRaycasts = true; }
     }
 
     protected override void Update()
@@ -33,7 +35,7 @@ public sealed class LoadingFade : Behaviour
         if (_elapsed < Duration) return;
         IsPlaying = false;
         Target?.SetActive(false);
-        if (Group != null) Group.Alpha = 1;
+        if (Group != null) { Group.Alpha = 1; Group.BlocksRaycasts = true; }
     }
 }
 
