@@ -147,7 +147,7 @@ public sealed class IntroEndToEndTests : IDisposable
                 }
                 Thread.Sleep(1);
             }
-            throw new TimeoutException("the connection went quiet");
+            throw new TimeoutException("the connection went quiet; the server said last:\n" + ServerTail());
         }
         T Next<T>() where T : class, IAnswer => (T)NextEvent(e => e.Message is T).Message!;
         void Send(RP.CS_Answer a) => Assert.True(client.Send(new ForwardToRoomContents { ContentsMessage = RP.RoomCodec.Encode(a) }));
@@ -184,6 +184,12 @@ public sealed class IntroEndToEndTests : IDisposable
             {
                 break;
             }
+            else if (m.Type == RP.eSC_TYPE.ReqGeneral && m.Reqgeneral!.Gsn == account.Gsn)
+            {
+                // Some deals ask the player a question (a chongtong, say) before its first card: that
+                // is its first decision too, and unanswered it would hold the room for a decision time.
+                break;
+            }
         }
         client.Dispose();
         var kept = Stopwatch.StartNew();
@@ -193,6 +199,11 @@ public sealed class IntroEndToEndTests : IDisposable
             Thread.Sleep(1);
         }
         return account.Gsn;
+    }
+
+    private string ServerTail()
+    {
+        lock (_serverLog) return string.Join("\n", _serverLog.TakeLast(40));
     }
 
     private bool ServerSaid(string text)
