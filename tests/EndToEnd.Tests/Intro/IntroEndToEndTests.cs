@@ -137,8 +137,10 @@ public sealed class IntroEndToEndTests : IDisposable
         using var client = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         IQRVEvent NextEvent(Func<IQRVEvent, bool> wanted)
         {
+            // Past any of the room's own time-outs (a decision time and its grace), so a room that waits
+            // one out and goes on is told apart from a room that went quiet.
             var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < 10000)
+            while (watch.ElapsedMilliseconds < 30000)
             {
                 if (client.PopEvent() is { } e)
                 {
