@@ -41,15 +41,7 @@ public sealed class AccountStore
 
     public string DatabasePath { get; }
 
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var busy = c.CreateCommand();
-        busy.CommandText = "PRAGMA busy_timeout=5000;";
-        busy.ExecuteNonQuery();
-        return c;
-    }
+    private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
     private static void Execute(SqliteConnection c, string sql)
     {

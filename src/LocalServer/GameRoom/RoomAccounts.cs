@@ -119,15 +119,7 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
     public DatabaseWriter Writer => writer;
 
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var busy = c.CreateCommand();
-        busy.CommandText = "PRAGMA busy_timeout=5000;";
-        busy.ExecuteNonQuery();
-        return c;
-    }
+    private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
     public RoomAccount Load(long gsn)
     {

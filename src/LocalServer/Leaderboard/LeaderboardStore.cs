@@ -38,15 +38,7 @@ public sealed class LeaderboardStore
         cmd.ExecuteNonQuery();
     }
 
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var busy = c.CreateCommand();
-        busy.CommandText = "PRAGMA busy_timeout=5000;";
-        busy.ExecuteNonQuery();
-        return c;
-    }
+    private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
     /// <summary>Records the account's own standing now: its room money and level.</summary>
     public LeaderboardRow Update(long gsn)

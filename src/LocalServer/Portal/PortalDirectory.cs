@@ -47,15 +47,7 @@ public sealed class PortalDirectory
     /// <summary>The areas and pictures a profile may name.</summary>
     public ProfileCatalog ProfileCatalog { get; }
 
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var busy = c.CreateCommand();
-        busy.CommandText = "PRAGMA busy_timeout=5000;";
-        busy.ExecuteNonQuery();
-        return c;
-    }
+    private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
     private static string Digest(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
 

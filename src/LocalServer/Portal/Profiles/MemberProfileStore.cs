@@ -39,15 +39,7 @@ public sealed class MemberProfileStore
         cmd.ExecuteNonQuery();
     }
 
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        using var busy = c.CreateCommand();
-        busy.CommandText = "PRAGMA busy_timeout=5000;";
-        busy.ExecuteNonQuery();
-        return c;
-    }
+    private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
     public static string GuestNickname(long gsn) => GuestPrefix + PortalDirectory.UsnOf(gsn).ToString(CultureInfo.InvariantCulture);
 
