@@ -50,6 +50,7 @@ public static class TestServices
         IntroServices.GameInfoError = IntroServices.DefaultGameInfoError;
 
         ChannelRecorder.Install();
+        OutGameRecorder.Install();
 
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();
