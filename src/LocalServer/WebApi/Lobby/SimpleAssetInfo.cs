@@ -17,9 +17,9 @@ public static class SimpleAssetInfo
             ["cur_money"] = account.Money,
             ["marble_cnt"] = account.MarbleCnt,
             ["dia_cnt"] = account.DiaCnt,
-            ["star_cnt"] = 0,
+            ["star_cnt"] = 0L,
         };
-        value["quiln_cash_info"] = new JsonObject { ["amt_total"] = 0 };
+        value["quiln_cash_info"] = new JsonObject { ["amt_total"] = 0L };
         return value;
     }
 }
