@@ -80,6 +80,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        ChannelManualPopupTemplates.Register();
         TableBuilder.Register();
         StartupBootstrap.Install();
     }
