@@ -103,6 +103,7 @@ public static class GameBoot
     public static void InstallTableLayers()
     {
         InGameServices.Effects = new CountdownEffectLayer();
+        InGamePresentation.Live = true;
         InGameServices.AutoPlay = new AutoPlayState();
         InGameServices.UI = new TableButtonState();
         InGameServices.Reactions = new PlainTableReactions();
