@@ -52,6 +52,7 @@ public static class TestServices
         ChannelRecorder.Install();
         OutGameRecorder.Install();
 
+        InGamePresentation.Live = false;
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();
         InGameServices.UI = new InGameUIStandIn();
