@@ -41,7 +41,7 @@ public static class SettingLayout
         scene.settingNoti = BuildNoti(panels[3]);
         BuildBottom(content);
         var contents = content.AddComponent<SettingContents>();
-        contents.labelVer = OutGameLayout.Label(content, "Version", "", new Vector2(540, -335), 20, Ink.WithAlpha(0.7f), 200);
+        contents.labelVer = OutGameLayout.Label(content, "Version", "", new Vector2(420, -335), 20, Ink.WithAlpha(0.7f), 400);
         contents.labelVer.Alignment = TextAnchor.MiddleRight;
         PopupManager.Create();
     }
@@ -79,7 +79,7 @@ public static class SettingLayout
         for (var i = 0; i < VoiceHelper.Count; i++)
         {
             var type = (eMG_VOICE_TYPE)i;
-            var toggle = MakeToggle(voices, VoiceHelper.ToString(type), VoiceHelper.ToName(type), new Vector2(-60 + i * 104, 0), new Vector2(96, 52), 22);
+            var toggle = MakeToggle(voices, VoiceHelper.ToString(type), VoiceHelper.ToName(type), new Vector2(-110 + i * 100, 0), new Vector2(92, 52), 22);
             toggle.Group = group;
             sound.voiceList.Add(toggle);
         }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
@@ -67,24 +66,22 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     public void OnSceneChanged(string sceneName) =>
         QtlUtil.FunctionUtil.SetSafeActive(captureCameraRoot, QTL_Environment_0.Instance.isQuilnStorePC && OutGameScaleController.IsSceneForScale(sceneName));
 
-    /// <summary>Called once navigation has recorded the new target: leaving the lobby for anything but a game or its loading captures it.</summary>
+    /// <summary>
+    /// Called once navigation has recorded the new target: leaving the lobby for anything but a game
+    /// or its loading captures it. The engine replaces the scene before the frame is drawn, so the
+    /// lobby is drawn into the picture now, while it still stands, rather than at the frame's end.
+    /// </summary>
     public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene)
     {
         if (prevScene != pConst.Move.Channel || QRVHandle.IsInGameLoading() || QRVHandle.IsInGame()) return;
         ScreenManager.Instance?.TurnOffLetterPillarBox();
         if (PopupManager_0.bgVisible) PopupManager_0.bgVisible = false;
-        StartRoutine(CaptureAtEndOfFrame());
-    }
-
-    private IEnumerator CaptureAtEndOfFrame()
-    {
-        yield return WaitForEndOfFrame.Instance;
         try { Capture(); }
         catch (Exception e) { AppLog.Exception(e, "out-game: capturing the lobby failed"); }
         ScreenManager.Instance?.TurnOnLetterPillarBox();
     }
 
-    /// <summary>Draws this frame into a design-size target, blurs it in place and shows it on the backdrop.</summary>
+    /// <summary>Draws the screen into a design-size target, blurs it in place and shows it on the backdrop.</summary>
     public void Capture()
     {
         var target = RenderTarget.GetTemporary(DesignWidth, DesignHeight);
@@ -92,7 +89,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         {
             target.DiscardContents();
             Graphics.Clear(target, Color.Black);
-            Graphics.DrawInto(target, EngineHost.Current.DrawList);
+            Graphics.RenderScreen(target);
             superBlurer.Run(target, target);
             convetedBgTexture ??= new Texture("OutGameSceneManager/lobby", new ImageData(target.Width, target.Height));
             Graphics.ReadPixels(target, convetedBgTexture);

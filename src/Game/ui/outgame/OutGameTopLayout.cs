@@ -52,7 +52,7 @@ public static class OutGameTopLayout
         Place(top.titleName.SceneObject, new Vector2(0, 0.5f), new Vector2(310, 0));
         top.titleName.Alignment = TextAnchor.MiddleLeft;
 
-        var help = Box(bar, "Help", new Vector2(48, 48), new Vector2(0, 0.5f), new Vector2(480, 0), OutGameSprites.Box("help", "3A6FC4", "FFFFFF"));
+        var help = Box(bar, "Help", new Vector2(48, 48), new Vector2(0, 0.5f), new Vector2(410, 0), OutGameSprites.Box("help", "3A6FC4", "FFFFFF"));
         OutGameLayout.Label(help, "Text", "?", Vector2.Zero, 30, Color.White, 48);
         MakeButton(help, top.OBB_GoStoreGuide);
         top.helpButton = help;
@@ -65,6 +65,8 @@ public static class OutGameTopLayout
         top.marble = Amount(assets, "Marble", "marble", -360, out var marbleButton);
         top.marbleButton = MakeButton(marbleButton, top.OBB_GoMarbleWorld);
         top.dia = Amount(assets, "Dia", "dia", -130, out var diaButton);
+        // Room for the plus button at the box's right end.
+        top.dia.SceneObject.RectTransform!.AnchoredPosition = new Vector2(-22, 0);
         top.diaButton = MakeButton(diaButton, top.OBB_GoStore);
         var plus = Box(diaButton, "DiaPlus", new Vector2(34, 34), Center, new Vector2(92, 0), OutGameSprites.Box("plus", "2F8F5A", "FFFFFF"));
         OutGameLayout.Label(plus, "Text", "+", Vector2.Zero, 28, Color.White, 34);
