@@ -26,13 +26,13 @@ public sealed class PCChannelExtraUIController : Behaviour
     public void OnClickRoomMake()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        ChannelServices.Popups.OpenRoomEnterPopup(true);
+        ChannelServices.ManualPopups.OpenRoomEnterPopup(true);
     }
 
     public void OnClickRoomJoin()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        ChannelServices.Popups.OpenRoomEnterPopup(false);
+        ChannelServices.ManualPopups.OpenRoomEnterPopup(false);
     }
 
     /// <summary>Enters the channel the normal list picked; a pick gone stale turns the button off instead.</summary>
