@@ -102,6 +102,23 @@ public sealed class PCButtonTests : StartupTest
     }
 
     [Fact]
+    public void A_button_switched_before_it_starts_keeps_its_label_colour()
+    {
+        // A drop-down's buttons are switched as the list opens, before their first frame.
+        Host.BeginBuild();
+        var list = OutGameLayout.Root("List");
+        var late = PCChannelLayout.PcButton(list, "Late", "늦게", new Vector2(100, 40), new Vector2(0, 100), _faces, () => { });
+        Host.EndBuild();
+        list.SetActive(false);
+        Frames(1);
+        list.SetActive(true);
+        late.Interactable = true;
+        Assert.Equal(Color.White, late.m_Text!.Color);
+        late.Interactable = false;
+        Assert.Equal(late.m_TextColor.DisabledColor, late.m_Text.Color);
+    }
+
+    [Fact]
     public void A_hover_effect_acts_on_the_pc_build_only()
     {
         var hover = _button.SceneObject.AddComponent<ZU4PCButtonHover>();

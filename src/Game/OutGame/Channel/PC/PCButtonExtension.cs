@@ -57,24 +57,32 @@ public sealed class PCButtonExtension : Behaviour, IPointerDownHandler, IPointer
         get => m_TextDefaultColor;
         set
         {
+            TakeDefaults();
             m_TextDefaultColor = value;
             if (m_Text is { } t && t) t.Color = value;
         }
     }
 
+    private bool defaultsTaken;
+
     protected override void Start()
     {
-        if (m_Text is { } text && text)
-        {
-            m_TextDefaultColor = text.Color;
-            m_Outline = text.SceneObject.GetComponent<ZU4Outline>();
-            if (m_Outline is { } o) m_OutlineDefaultColor = o.EffectColor;
-        }
-        if (m_Button is null && GetComponent<Button>() is { } found)
-        {
-            m_Button = found;
-            Interactable = found.Interactable;
-        }
+        TakeDefaults();
+        if (Button is { } found) Interactable = found.Interactable;
+    }
+
+    /// <summary>
+    /// The label's and outline's normal colours, taken once: at start, or earlier when the look is
+    /// first applied (a button inside a list that opens later is switched before it starts).
+    /// </summary>
+    private void TakeDefaults()
+    {
+        if (defaultsTaken) return;
+        defaultsTaken = true;
+        if (m_Text is not { } text || !text) return;
+        m_TextDefaultColor = text.Color;
+        m_Outline = text.SceneObject.GetComponent<ZU4Outline>();
+        if (m_Outline is { } o) m_OutlineDefaultColor = o.EffectColor;
     }
 
     protected override void OnEnable() => m_SelectionState = hasSelection ? SelectionState.Highlighted : SelectionState.Normal;
@@ -172,6 +180,7 @@ public sealed class PCButtonExtension : Behaviour, IPointerDownHandler, IPointer
     private void ApplyLook()
     {
         if (!SceneObject.ActiveInHierarchy) return;
+        TakeDefaults();
         var state = Button is { } b && b.IsActiveAndEnabled && !b.Interactable ? SelectionState.Disabled : m_SelectionState;
         var (text, outline) = state switch
         {

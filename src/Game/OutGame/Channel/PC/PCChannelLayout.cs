@@ -338,7 +338,7 @@ public static class PCChannelLayout
             channelNameTextColor = name, userCountTextColor = count, moneyPerPointTextColor = stake, enterButtonTextColor = enterText,
             buttonAnimator = new ButtonSpriteGroup { OriginSprite = faces.O, HighlightedSprite = faces.H, PressedSprite = faces.P, DisableSprite = faces.D },
         };
-        item.normarChannelItemUI = Style(label, Color.White.WithAlpha(0.85f), Color.White, Hex("4A2A00"), GoldFaces());
+        item.normarChannelItemUI = Style(label, Color.White.WithAlpha(0.85f), Color.White, Color.White, GoldFaces());
         item.recommendChannelItemUI = Style(Hex("7CF0FF"), Color.White, Hex("7CF0FF"), Color.White,
             PCChannelSprites.Faces("recommend", Hex("5AE0A0"), Hex("1E9A5E"), Hex("0B4A2A")));
         item.disableChannelItemUI = Style(Hex("8A8A8A"), Hex("8A8A8A"), Hex("8A8A8A"), Hex("D0D0D0"),
