@@ -376,7 +376,12 @@ internal sealed class UiSystem
     private void SecondaryButton(in InputSnapshot input, SceneObject? hit)
     {
         bool down = input.SecondaryPointerDown, wasDown = Previous.SecondaryPointerDown;
-        if (down == wasDown) return;
+        // Steady frames return before anything is captured, so they allocate nothing.
+        if (down != wasDown) SecondaryChanged(down, hit);
+    }
+
+    private void SecondaryChanged(bool down, SceneObject? hit)
+    {
         var s = _secondary;
         s.Position = Pointer.Position;
         s.PointerCurrentRaycast = hit;

@@ -17,7 +17,7 @@ public sealed class PCChannelProfileController : Behaviour
         var asset = GameData.assetInfo;
         if (nickname is not null) nickname.Value = user.nickName;
         if (level is not null) level.Value = user.strLevel;
-        if (money is not null) money.Value = QTLDivMoney.getDivMoneyString(asset.currMoney, 2, true, QTLDivMoney.MONEY_TYPE.GOLD);
+        if (money is not null) money.Value = QTLDivMoney.getDivMoneyString(asset.currMoney, 2, true, QTLDivMoney.MONEY_TYPE.NONE);
         if (quilnCash is not null) quilnCash.Value = QTLDivMoney.getDivMoneyString(asset.quilnCash, 2, true, QTLDivMoney.MONEY_TYPE.NONE);
     }
 }
