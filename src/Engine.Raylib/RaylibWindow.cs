@@ -158,6 +158,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         {
             PointerPosition = Letterbox.ToVirtual(Raylib_cs.Raylib.GetMousePosition()),
             PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+            SecondaryPointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right),
             // Raylib's wheel is positive when turned away from the user; the engine's positive
             // delta moves content up to show what is below, which is turning it towards the user.
             ScrollDelta = -Raylib_cs.Raylib.GetMouseWheelMove(),
