@@ -22,12 +22,18 @@ public sealed class LobbyAnswer(LobbyStore store) : IWebApiHandler
         var adFree = new JsonObject { ["ad_free"] = 0 };
         var value = new JsonObject
         {
+            ["qa_user_member_type"] = a.QaMemberType,
             ["user_info"] = new JsonObject { ["new_item_yn"] = "N" },
             ["asset_info"] = new JsonObject
             {
                 ["cur_money"] = a.Money, ["own_money_limit"] = 0, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
                 ["extmoney"] = a.ExtMoney, ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
                 ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = 0, ["star_cnt_limit"] = 0,
+            },
+            ["quiln_cash_info"] = new JsonObject
+            {
+                ["amt_total"] = a.PortalCash[0], ["amt_manual"] = a.PortalCash[1], ["amt_balance"] = a.PortalCash[2],
+                ["amt_ticket"] = a.PortalCash[3], ["amt_event"] = a.PortalCash[4],
             },
             ["user_profile_info"] = "",
             ["marble_tree_complete"] = false,
