@@ -1004,9 +1004,13 @@ public sealed class MatgoRoom : IGameRoom
         };
         if (winner && st?.WinnerScore is { } w)
         {
+            // The result screen names godori and each ribbon set as parts of their own after the tens and
+            // ribbons, so those counts leave them out and the parts shown add up to the score.
+            var rules = h.Rules;
+            int sets = (w.Hongdan ? 1 : 0) + (w.Chungdan ? 1 : 0) + (w.Chodan ? 1 : 0);
             r.D_cap = w.BrightPoints;
-            r.D_ten = w.TenPoints;
-            r.D_tte = w.RibbonPoints;
+            r.D_ten = w.TenPoints - (w.Godori ? rules.GodoriPoints : 0);
+            r.D_tte = w.RibbonPoints - sets * rules.RibbonSetPoints;
             r.D_pee = w.PeePoints;
             r.D_hongdan = w.Hongdan;
             r.D_chungdan = w.Chungdan;

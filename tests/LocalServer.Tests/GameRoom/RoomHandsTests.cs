@@ -100,6 +100,7 @@ public sealed class RoomHandsTests
                 {
                     var win = r.SunResult!.Gsn == r.WinnerGsn ? r.SunResult : r.SunnextResult!;
                     Assert.Equal(s.Points, (long)win.Score * win.Multi);
+                    if (s.Kind == MatgoEndKind.Stop) Assert.Equal(win.Score, BreakdownSum(win));
                 }
             }
             Assert.Equal(startMoney + room.Outcomes.Sum(o => o.MoneyChange[0]), accounts.Load(PlayerGsn).Money);
@@ -128,6 +129,12 @@ public sealed class RoomHandsTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    // What the result screen's points line adds up to: each part as it is shown, godori 5 and each set 3.
+    internal static int BreakdownSum(thResultData r) =>
+        r.D_cap + r.D_ten + r.D_tte + r.D_pee + (r.D_godori ? 5 : 0)
+        + ((r.D_hongdan ? 1 : 0) + (r.D_chungdan ? 1 : 0) + (r.D_chodan ? 1 : 0)) * 3
+        + (r.D_daebak_mode ? 0 : r.D_go);
 
     [Fact]
     public void Entry_SendsRoomSeatsSilentModeAndStartInOrder_ThenPickAndDeal()
