@@ -181,3 +181,11 @@ public sealed class TableMusicStandIn : RecordingStandIn, ITableMusic
     public void StopBgm() => Record("StopBgm");
     public void StopSfx() => Record("StopSfx");
 }
+
+public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbours
+{
+    public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => Record($"SetEvent({type}, {value})");
+    public void DeviceVibrate(long[] pattern) => Record($"Vibrate({string.Join(",", pattern)})");
+    public void FriendFightSend(Matgo.Game.Friends.eFRIEND_FIGHT_COMMAND command) => Record($"FriendFightSend({command})");
+    public void SetShowLevelupPopup(bool show) => Record($"ShowLevelupPopup({show})");
+}

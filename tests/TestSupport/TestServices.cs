@@ -61,6 +61,9 @@ public static class TestServices
         InGameServices.Audio = new TableAudioStandIn();
         InGameServices.Platform = new TablePlatformStandIn();
         InGameServices.Room = new RecordingRoomMessageLink();
+        InGameServices.Neighbours = new InGameNeighboursStandIn();
+        ResultSeams.Reset();
+        ResultAlert.Today = ResultAlert.LocalToday;
         TableKit.Music = new TableMusicStandIn();
 
         Matgo.Game.Device.AndroidActivitySource.Find = () => null;

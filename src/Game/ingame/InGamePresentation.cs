@@ -21,5 +21,6 @@ public static class InGamePresentation
         UIDataContent.Add(scene.SceneObject);
         var effects = EffectContent.Build(root, reference);
         InGameServices.Effects = effects;
+        ResultViews.Build(root, reference);
     }
 }

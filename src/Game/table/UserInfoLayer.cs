@@ -41,6 +41,8 @@ public sealed class UserInfo : Behaviour
     public float NickNameWidth => InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 104 : 0;
 
     public int goCount { get; set; }
+    /// <summary>The seat went all-in in the hand just ended (the result marks it until the popup closes).</summary>
+    public bool allInMark { get; set; }
     public int bbuckCount { get; set; }
     public int shakeCount { get; set; }
     public int currentScore { get; set; }

@@ -47,7 +47,8 @@ public sealed class TopNotiHost : Behaviour, ITopNotiHost
         var from = InGameScene.Instance?.fromGRC;
         if (from == null) return;
         from.RegistReceiver(eSC_TYPE.PlayOn, MsgPlayOn);
-        from.RegistReceiver(eSC_TYPE.BearUpdate, MsgBearUpdate);
+        // A table with the result layer hears the penalty update there; it still opens this notice.
+        if (ResultLayer.Instance == null) from.RegistReceiver(eSC_TYPE.BearUpdate, MsgBearUpdate);
     }
 
     /// <summary>The server asks whether the player plays on: a choice in speed and eat-and-run rooms, else play on at once.</summary>

@@ -1,0 +1,42 @@
+using Matgo.RoomProtocol;
+
+namespace Matgo.Game;
+
+/// <summary>The moods of the canned lines; the number is what the room is told.</summary>
+public enum eRESULT_MACRO_TYPE
+{
+    NONE = 0, FRIEND = 1, MODESTY = 2, HAPPY = 3, SAD = 4, THANKS = 5, ANGRY = 6, EMBARRASSED = 7,
+    REVENGE = 8, FUNNY = 9, SORRY = 10, ONE_MORE = 11,
+}
+
+/// <summary>The fixed moods of the five buttons by result and the lines of every mood.</summary>
+public static class ResultMacroLines
+{
+    public const int Won = 0, Lost = 1, Drawn = 2;
+
+    public static readonly eRESULT_MACRO_TYPE[,] macroTypes =
+    {
+        { eRESULT_MACRO_TYPE.FRIEND, eRESULT_MACRO_TYPE.HAPPY, eRESULT_MACRO_TYPE.THANKS, eRESULT_MACRO_TYPE.MODESTY, eRESULT_MACRO_TYPE.ONE_MORE },
+        { eRESULT_MACRO_TYPE.FRIEND, eRESULT_MACRO_TYPE.SAD, eRESULT_MACRO_TYPE.ANGRY, eRESULT_MACRO_TYPE.REVENGE, eRESULT_MACRO_TYPE.ONE_MORE },
+        { eRESULT_MACRO_TYPE.FRIEND, eRESULT_MACRO_TYPE.FUNNY, eRESULT_MACRO_TYPE.SORRY, eRESULT_MACRO_TYPE.EMBARRASSED, eRESULT_MACRO_TYPE.ONE_MORE },
+    };
+
+    public static string Label(eRESULT_MACRO_TYPE type) => type switch
+    {
+        eRESULT_MACRO_TYPE.FRIEND => "친추",
+        eRESULT_MACRO_TYPE.MODESTY => "겸손",
+        eRESULT_MACRO_TYPE.HAPPY => "기쁨",
+        eRESULT_MACRO_TYPE.SAD => "슬픔",
+        eRESULT_MACRO_TYPE.THANKS => "감사",
+        eRESULT_MACRO_TYPE.ANGRY => "화남",
+        eRESULT_MACRO_TYPE.EMBARRASSED => "당황",
+        eRESULT_MACRO_TYPE.REVENGE => "복수",
+        eRESULT_MACRO_TYPE.FUNNY => "즐거움",
+        eRESULT_MACRO_TYPE.SORRY => "아쉬움",
+        eRESULT_MACRO_TYPE.ONE_MORE => "한판더",
+        _ => "",
+    };
+
+    /// <summary>The lines a mood may send after a result of <paramref name="row"/>; none for NONE.</summary>
+    public static IReadOnlyList<string> Lines(eRESULT_MACRO_TYPE type, int row) => MacroLines.ForMood((int)type, row);
+}
