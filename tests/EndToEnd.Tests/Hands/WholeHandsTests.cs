@@ -65,8 +65,8 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom
 /// The real client against an embedded LocalServer over TCP: platform manager, room link and the
 /// card table (with its prompts) on the headless engine and a manual frame clock, playing whole
 /// hands on auto play against the room's robot. Only the network is waited for, with a deadline.
-/// The start request and the result have no screen yet; a small receiver answers them (next hand
-/// while hands remain).
+/// The start request has no screen yet; a small receiver answers it. Each result is answered on its
+/// popup, by a button or its countdown, and the last leaves the room.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class WholeHandsTests : IDisposable
@@ -260,19 +260,41 @@ public sealed class WholeHandsTests : IDisposable
             scene.toGRC.SendStart(r.Reqstart!.Type, r.Serial);
             return 0;
         });
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
+        // The result is answered on its popup: by the confirm button on odd hands, by the countdown on even
+        // ones, and the last by the exit button. Each is read once the popup has opened.
+        bool resultOpen = false;
+        int countdowns = 0;
+        void OnResultPopup()
         {
-            results.Add(r.Reqresult!);
-            // The points the rules give the winner's piles and goes, read while the room waits for this answer.
-            var h = room.Inner.Hand!;
-            var o = room.Inner.Outcomes[^1];
-            rulePoints.Add(o.Kind == MatgoEndKind.Stop ? h.ScoreOf(o.Winner).Total + h.GoCount(o.Winner) * h.Rules.GoPoints : null);
-            endPiles.Add(TablePiles(out _));
-            moneyBefore.Add(money);
-            money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
-            scene.toGRC.SendResult(results.Count < hands, false, false);
-            return 0;
-        });
+            var layer = ResultLayer.Instance!;
+            var popup = layer.resultPopup;
+            bool open = TableKit.Shown(popup.SceneObject) && popup.openComplete;
+            if (open && !resultOpen)
+            {
+                results.Add(new SC_ReqResult
+                {
+                    WinnerGsn = popup.noWinner ? -1 : popup.winnerResult.Gsn,
+                    SunResult = layer.dicResultData[eSUN_TYPE.SUN],
+                    SunnextResult = layer.dicResultData[eSUN_TYPE.NEXT],
+                });
+                // The points the rules give the winner's piles and goes, read while the room waits for this answer.
+                var h = room.Inner.Hand!;
+                var o = room.Inner.Outcomes[^1];
+                rulePoints.Add(o.Kind == MatgoEndKind.Stop ? h.ScoreOf(o.Winner).Total + h.GoCount(o.Winner) * h.Rules.GoPoints : null);
+                endPiles.Add(TablePiles(out _));
+                moneyBefore.Add(money);
+                money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
+                if (results.Count == hands) Click(popup.exitBtn!);
+                else if (results.Count % 2 == 1) Click(popup.confirmBtn!);
+                else countdowns++;
+            }
+            resultOpen = open;
+        }
+        void Click(SceneObject button)
+        {
+            Assert.True(button.ActiveInHierarchy, $"{button.Name} is not on the popup");
+            button.GetComponent<Button>()!.OnClick.Invoke();
+        }
 
         // Each go/stop offer names the go it asks about, and the prompt shows that number.
         var goOffers = new List<(int shown, int goes)>();
@@ -285,10 +307,14 @@ public sealed class WholeHandsTests : IDisposable
 
         var watch = Stopwatch.StartNew();
         int checks = 0, lastChecked = -1, keyPlays = 0;
-        while (results.Count < hands)
+        while (results.Count < hands || room.Inner.PlayerCount > 0)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(50), $"{results.Count} hands after 50 s");
             Frame();
+            OnResultPopup();
+            // The result switches auto play off; the auto-play run switches it back on for the next hand.
+            if (autoPlay && !InGameServices.AutoPlay.isAutoPlay && results.Count < hands && !TableKit.Shown(ResultLayer.Instance!.resultPopup.SceneObject))
+                InGameServices.AutoPlay.EnableUserAutoPlay(false);
             if (NotiPopupLayer.Instance?.popup_GoStop is { isOpen: true, instance: { } open } && open.GetComponent<NotiPopup_GoStop>()?.goText is { } shownGo)
                 goTexts.Add(shownGo.Value);
             bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
@@ -323,6 +349,7 @@ public sealed class WholeHandsTests : IDisposable
 
         // Each result carries the rules' amounts.
         Assert.Equal(hands, room.Inner.Outcomes.Count);
+        Assert.True(countdowns >= (hands - 1) / 2, $"only {countdowns} results answered by the countdown");
         for (int i = 0; i < hands; i++)
         {
             var r = results[i];
