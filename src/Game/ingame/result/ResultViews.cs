@@ -36,64 +36,64 @@ public static class ResultViews
     {
         var root = TableKit.Ui("ResultPopup", parent, reference);
         var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0, 0, 0, 0.55f);
+        dim.Color = new Color(0, 0, 0, 0.6f);
         dim.RaycastTarget = true;
         var popup = root.AddComponent<ResultPopup>();
-        var panel = TableKit.Panel(root.Transform, "Panel", new Vector2(660, 440), new Vector2(0, 20), Warm);
+        var panel = TableKit.Panel(root.Transform, "Panel", new Vector2(660, 490), new Vector2(0, 0), Warm);
         var p = panel.Transform;
 
-        popup.resultState = TableKit.Ui("ResultState", p, new Vector2(300, 60), new Vector2(0, 170));
+        popup.resultState = TableKit.Ui("ResultState", p, new Vector2(300, 60), new Vector2(0, 195));
         popup.nagari = TableKit.Label(popup.resultState.Transform, "나가리", Vector2.Zero, 40, Ink).SceneObject;
         popup.chongtong = TableKit.Label(popup.resultState.Transform, "총통", Vector2.Zero, 40, Red).SceneObject;
         popup.bbuck3 = TableKit.Label(popup.resultState.Transform, "삼뻑", Vector2.Zero, 40, Red).SceneObject;
-        popup.starWin = TableKit.Label(p, "승리", new Vector2(0, 170), 46, Red).SceneObject;
-        popup.starLose = TableKit.Label(p, "패배", new Vector2(0, 170), 46, Blue).SceneObject;
-        popup.starContWin = TableKit.Ui("ContWin", p, new Vector2(200, 60), new Vector2(0, 170));
+        popup.starWin = TableKit.Label(p, "승리", new Vector2(0, 195), 46, Red).SceneObject;
+        popup.starLose = TableKit.Label(p, "패배", new Vector2(0, 195), 46, Blue).SceneObject;
+        popup.starContWin = TableKit.Ui("ContWin", p, new Vector2(200, 60), new Vector2(0, 195));
         TableKit.Label(popup.starContWin.Transform, "연승", new Vector2(30, 0), 40, Red);
         popup.starContCount = TableKit.Label(popup.starContWin.Transform, "", new Vector2(-40, 0), 40, Red);
-        popup.starBg = TableKit.Box(p, "StarBg", new Vector2(320, 80), new Vector2(0, 170), new Color(1f, 0.8f, 0.2f, 0.35f)).SceneObject;
-        popup.starEffect = TableKit.Box(p, "StarEffect", new Vector2(240, 6), new Vector2(0, 136), Gold).SceneObject;
+        popup.starBg = TableKit.Box(p, "StarBg", new Vector2(320, 80), new Vector2(0, 195), new Color(1f, 0.8f, 0.2f, 0.35f)).SceneObject;
+        popup.starEffect = TableKit.Box(p, "StarEffect", new Vector2(240, 6), new Vector2(0, 161), Gold).SceneObject;
         popup.starBg.Transform.SiblingIndex = 0;
 
-        var level = TableKit.Box(p, "Level", new Vector2(70, 30), new Vector2(-250, 110), Color.FromBytes(141, 110, 99));
+        var level = TableKit.Box(p, "Level", new Vector2(70, 30), new Vector2(-250, 135), Color.FromBytes(141, 110, 99));
         popup.userLevel = level.SceneObject.AddComponent<UserLevel>();
         popup.userLevel.bg = level;
         popup.userLevel.lebel = TableKit.Label(level.Transform, "", Vector2.Zero, 18);
-        popup.textNickname = TableKit.Label(p, "", new Vector2(-110, 110), 22, Ink, new Vector2(200, 30));
-        var bar = TableKit.Box(p, "LevelBarBg", new Vector2(ResultPopup.LevelBarTwoSeats, 12), new Vector2(60, 80), new Color(0, 0, 0, 0.2f));
+        popup.textNickname = TableKit.Label(p, "", new Vector2(-110, 135), 22, Ink, new Vector2(200, 30));
+        var bar = TableKit.Box(p, "LevelBarBg", new Vector2(ResultPopup.LevelBarTwoSeats, 12), new Vector2(60, 105), new Color(0, 0, 0, 0.2f));
         var mask = TableKit.Box(bar.Transform, "LevelBarMask", new Vector2(ResultPopup.LevelBarMin, 12), Vector2.Zero, Color.FromBytes(102, 187, 106));
         var mrt = (RectTransform)mask.Transform;
         mrt.AnchorMin = mrt.AnchorMax = new Vector2(0, 0.5f);
         mrt.Pivot = new Vector2(0, 0.5f);
         mrt.AnchoredPosition = Vector2.Zero;
         popup.levelBarMask = mrt;
-        popup.textLevelPercent = TableKit.Label(p, "", new Vector2(250, 80), 18, Ink, new Vector2(80, 24));
+        popup.textLevelPercent = TableKit.Label(p, "", new Vector2(250, 105), 18, Ink, new Vector2(80, 24));
 
-        popup.moneyObj = TableKit.Ui("Money", p, new Vector2(600, 120), new Vector2(0, 10));
+        popup.moneyObj = TableKit.Ui("Money", p, new Vector2(600, 110), new Vector2(0, 30));
         var row = TableKit.Ui("ResultMoney", popup.moneyObj.Transform, new Vector2(10, 60), Vector2.Zero);
         popup.resultMoney = row.AddComponent<ResultMoney>();
         popup.resultMoney.textPrefab = Glyph;
         popup.winerMoneyPosition = new Vector3(0, 15, 0);
         popup.loserMoneyPosition = new Vector3(0, 0, 0);
-        popup.textDealerPee = TableKit.Label(popup.moneyObj.Transform, "", new Vector2(0, -40), 18, Ink);
-        popup.classIconObj = TableKit.Box(popup.moneyObj.Transform, "ClassIcon", new Vector2(24, 24), new Vector2(-150, -40), Gold).SceneObject;
+        popup.textDealerPee = TableKit.Label(popup.moneyObj.Transform, "", new Vector2(0, -35), 18, Ink);
+        popup.classIconObj = TableKit.Box(popup.moneyObj.Transform, "ClassIcon", new Vector2(24, 24), new Vector2(-170, -35), Gold).SceneObject;
 
-        popup.textScore = TableKit.Label(p, "", new Vector2(0, -60), 28, Ink, new Vector2(500, 40));
-        popup.gwangbak = Bak(p, "광박", new Vector2(-120, -100));
-        popup.mungbak = Bak(p, "멍박", new Vector2(-40, -100));
-        popup.pibak = Bak(p, "피박", new Vector2(40, -100));
-        popup.dokbak = Bak(p, "독박", new Vector2(120, -100));
+        popup.textScore = TableKit.Label(p, "", new Vector2(0, -50), 28, Ink, new Vector2(500, 40));
+        popup.gwangbak = Bak(p, "광박", new Vector2(-120, -88));
+        popup.mungbak = Bak(p, "멍박", new Vector2(-40, -88));
+        popup.pibak = Bak(p, "피박", new Vector2(40, -88));
+        popup.dokbak = Bak(p, "독박", new Vector2(120, -88));
         popup.dokbak.SceneObject.SetActive(false);
 
-        popup.detailView = TableKit.Panel(p, "Detail", new Vector2(600, 120), new Vector2(0, 10), Color.FromBytes(255, 236, 179)).SceneObject;
+        popup.detailView = TableKit.Panel(p, "Detail", new Vector2(600, 110), new Vector2(0, 30), Color.FromBytes(255, 236, 179)).SceneObject;
         popup.textDetailScore = TableKit.Label(popup.detailView.Transform, "", new Vector2(0, 20), 20, Ink, new Vector2(580, 60));
         popup.textDetailMulti = TableKit.Label(popup.detailView.Transform, "", new Vector2(0, -30), 20, Color.FromBytes(56, 142, 60), new Vector2(580, 30));
         popup.detailView.SetActive(false);
-        popup.detailBtnOpen = TableKit.Button(p, "상세보기", new Vector2(250, -60), popup.OBB_DetailResultBtn, ButtonStyle.Secondary, new Vector2(110, 40)).SceneObject;
-        popup.detailBtnClose = TableKit.Button(p, "닫기", new Vector2(250, -60), popup.OBB_DetailResultBtn, ButtonStyle.Secondary, new Vector2(110, 40)).SceneObject;
+        popup.detailBtnOpen = TableKit.Button(p, "상세보기", new Vector2(250, -50), popup.OBB_DetailResultBtn, ButtonStyle.Secondary, new Vector2(110, 40)).SceneObject;
+        popup.detailBtnClose = TableKit.Button(p, "닫기", new Vector2(250, -50), popup.OBB_DetailResultBtn, ButtonStyle.Secondary, new Vector2(110, 40)).SceneObject;
         popup.detailBtnClose.SetActive(false);
 
-        var buttons = TableKit.Ui("Buttons", p, new Vector2(640, 60), new Vector2(0, -170));
+        var buttons = TableKit.Ui("Buttons", p, new Vector2(640, 60), new Vector2(0, -200));
         var b = buttons.Transform;
         popup.exitBtn = TableKit.Button(b, "나가기", new Vector2(-110, 0), popup.OnExit, ButtonStyle.Secondary, new Vector2(160, 54)).SceneObject;
         popup.confirmBtn = TableKit.Button(b, "확인", new Vector2(110, 0), popup.OnConfirm, ButtonStyle.Primary, new Vector2(160, 54)).SceneObject;
@@ -110,8 +110,8 @@ public static class ResultViews
         popup.alert = Alert(p);
         popup.effect = Effect(p);
         popup.piggybankNoti = PiggyBank(p);
-        popup.bearNotiAlert = TableKit.Label(p, "먹튀 방지 방입니다. 정해진 판수 전에 나가면 벌금이 있습니다.", new Vector2(0, -210), 16, Red).SceneObject;
-        popup.bearNotiEnd = TableKit.Label(p, "다음 판부터 먹튀 방지가 해제됩니다.", new Vector2(0, -210), 16, Blue).SceneObject;
+        popup.bearNotiAlert = TableKit.Label(p, "먹튀 방지 방입니다. 정해진 판수 전에 나가면 벌금이 있습니다.", new Vector2(0, -162), 16, Red).SceneObject;
+        popup.bearNotiEnd = TableKit.Label(p, "다음 판부터 먹튀 방지가 해제됩니다.", new Vector2(0, -162), 16, Blue).SceneObject;
         popup.bearNotiAlert.SetActive(false);
         popup.bearNotiEnd.SetActive(false);
         foreach (var hidden in new[] { popup.resultState, popup.nagari, popup.chongtong, popup.bbuck3, popup.starWin, popup.starLose, popup.starContWin, popup.starBg, popup.starEffect, popup.classIconObj })
@@ -150,7 +150,7 @@ public static class ResultViews
 
     private static ResultFloating Floating(Transform parent)
     {
-        var o = TableKit.Ui("Floating", parent, new Vector2(200, 200), new Vector2(240, 170));
+        var o = TableKit.Ui("Floating", parent, new Vector2(200, 200), new Vector2(240, 195));
         var f = o.AddComponent<ResultFloating>();
         f.bigGameObj = Badge(o.Transform, "빅게임", new Vector2(0, 0));
         f.highScoreObj = Badge(o.Transform, "최고기록", new Vector2(0, -34));
@@ -173,7 +173,7 @@ public static class ResultViews
 
     private static ResultAlert Alert(Transform parent)
     {
-        var o = TableKit.Ui("Alert", parent, new Vector2(620, 60), new Vector2(0, -130));
+        var o = TableKit.Ui("Alert", parent, new Vector2(620, 60), new Vector2(0, -134));
         var a = o.AddComponent<ResultAlert>();
         var t = o.Transform;
         a.getLimitObj = Line(t, "획득 한도를 넘어 일부만 획득했습니다.");
@@ -199,20 +199,20 @@ public static class ResultViews
 
     private static (SceneObject, Text, Text) TwoLines(Transform parent, string name)
     {
-        var o = TableKit.Panel(parent, name, new Vector2(620, 56), Vector2.Zero, Color.FromBytes(255, 235, 238)).SceneObject;
-        var first = TableKit.Label(o.Transform, "", new Vector2(0, 12), 16, Ink, new Vector2(600, 22));
-        var second = TableKit.Label(o.Transform, "", new Vector2(0, -12), 16, Ink, new Vector2(600, 22));
+        var o = TableKit.Panel(parent, name, new Vector2(620, 50), Vector2.Zero, Color.FromBytes(255, 235, 238)).SceneObject;
+        var first = TableKit.Label(o.Transform, "", new Vector2(0, 11), 16, Ink, new Vector2(600, 22));
+        var second = TableKit.Label(o.Transform, "", new Vector2(0, -11), 16, Ink, new Vector2(600, 22));
         return (o, first, second);
     }
 
     private static ResultEffect Effect(Transform parent)
     {
-        var o = TableKit.Ui("Effect", parent, new Vector2(660, 440));
+        var o = TableKit.Ui("Effect", parent, new Vector2(660, 490));
         o.Transform.SiblingIndex = 0;
         var e = o.AddComponent<ResultEffect>();
-        e.winObj = TableKit.Box(o.Transform, "Win", new Vector2(660, 440), Vector2.Zero, new Color(1f, 0.84f, 0.3f, 0.25f)).SceneObject;
-        e.loseObj = TableKit.Box(o.Transform, "Lose", new Vector2(660, 440), Vector2.Zero, new Color(0.2f, 0.3f, 0.5f, 0.15f)).SceneObject;
-        e.rainObj = TableKit.Label(o.Transform, "비", new Vector2(-290, 180), 26, Blue).SceneObject;
+        e.winObj = TableKit.Box(o.Transform, "Win", new Vector2(660, 490), Vector2.Zero, new Color(1f, 0.84f, 0.3f, 0.25f)).SceneObject;
+        e.loseObj = TableKit.Box(o.Transform, "Lose", new Vector2(660, 490), Vector2.Zero, new Color(0.2f, 0.3f, 0.5f, 0.15f)).SceneObject;
+        e.rainObj = TableKit.Label(o.Transform, "비", new Vector2(-290, 205), 26, Blue).SceneObject;
         e.goBakObj = TableKit.Label(o.Transform, "고박", new Vector2(-220, 60), 26, Red).SceneObject;
         e.dokBakObj = TableKit.Label(o.Transform, "독박", new Vector2(-220, 30), 26, Red).SceneObject;
         e.Clear();
@@ -221,7 +221,7 @@ public static class ResultViews
 
     private static IngamePiggyBankNoti PiggyBank(Transform parent)
     {
-        var o = TableKit.Ui("PiggyBank", parent, new Vector2(220, 40), new Vector2(-210, 40));
+        var o = TableKit.Ui("PiggyBank", parent, new Vector2(220, 40), new Vector2(-220, 195));
         var n = o.AddComponent<IngamePiggyBankNoti>();
         n.piggyBankSavingObj = TableKit.Label(o.Transform, "저금통 적립!", Vector2.Zero, 18, Color.FromBytes(216, 27, 96)).SceneObject;
         n.piggyBankCompleteObj = TableKit.Label(o.Transform, "저금통 가득!", Vector2.Zero, 18, Color.FromBytes(216, 27, 96)).SceneObject;
@@ -247,7 +247,9 @@ public static class ResultViews
     {
         var size = new Vector2(portrait ? 680 : 820, 70);
         var at = new Vector2(0, -reference.Y / 2 + size.Y / 2 + 6);
-        var o = TableKit.Panel(parent, "ResultMacro", size, at, new Color(0, 0, 0, 0.5f)).SceneObject;
+        // The panel slides within its anchor at the bottom: in from below, out to below.
+        var anchor = TableKit.Ui("ResultMacroAnchor", parent, size, at);
+        var o = TableKit.Panel(anchor.Transform, "ResultMacro", size, new Vector2(0, -size.Y), new Color(0, 0, 0, 0.5f)).SceneObject;
         var m = o.AddComponent<ResultMacro>();
         m.containerObj = o;
         m.macroBg = (RectTransform)o.Transform;
