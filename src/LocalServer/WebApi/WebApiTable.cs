@@ -1,4 +1,5 @@
 using Matgo.LocalServer.WebApi.Lobby;
+using Matgo.LocalServer.WebApi.User;
 
 namespace Matgo.LocalServer.WebApi;
 
@@ -18,6 +19,8 @@ public static class WebApiTable
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures));
         }
+        routes.Map("user/option", new UserOption(services.UserOptions));
+        routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         return routes;
     }
 }

@@ -9,7 +9,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
 ///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
-///  "qa_user_member_type", "effects": [period effects], "refill_count"}]}.
+///  "qa_user_member_type", "effects": [period effects], "refill_count", "option_info": "0" or "1"}]}.
 /// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
 /// </summary>
 public static class LobbySeed
@@ -57,6 +57,8 @@ public static class LobbySeed
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET qa_member_type = $v WHERE gsn = $g", ("$v", member.GetValue<string>()), ("$g", gsn));
         if (a["effects"] is JsonArray effects)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", effects.ToJsonString()), ("$g", gsn));
+        if (a["option_info"] is { } option)
+            User.UserOptionStore.Set(c, tx, gsn, option.GetValue<string>());
         if (a["refill_count"] is { } refills)
             LobbyStore.Exec(c, tx, "UPDATE free_refills SET cnt = $v WHERE gsn = $g AND day = $day",
                 ("$v", Amount(refills, "refill_count")), ("$g", gsn), ("$day", store.Today));

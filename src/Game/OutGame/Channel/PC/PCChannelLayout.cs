@@ -140,6 +140,10 @@ public static class PCChannelLayout
         group.guideText = OutGameLayout.Label(bar, "GuideText", "게임 가이드", new Vector2(-60, 0), 22, Matgo.Text, 110);
         group.settingIcon = Box(bar, "SettingIcon", new Vector2(32, 32), new Vector2(40, 0), null, Color.White).GetComponent<Image>();
         group.settingText = OutGameLayout.Label(bar, "SettingText", "설정", new Vector2(90, 0), 22, Matgo.Text, 70);
+        // Until the lobby's top buttons have their own handlers, the settings label opens the settings.
+        var setting = OutGameLayout.Rect("SettingButton", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 48), new Vector2(70, 0));
+        setting.AddComponent<Image>().Color = Color.White.WithAlpha(0.001f);
+        setting.AddComponent<Button>().OnClick.AddListener(() => SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => QRVHandle.ChangeScene(pConst.Move.Setting)));
         (group.dunroGuideIcon, group.matgoGuideIcon, group.gostopGuideIcon) =
             (PCChannelSprites.Guide(Dunro.Name, Dunro.Text), PCChannelSprites.Guide(Matgo.Name, Matgo.Text), PCChannelSprites.Guide(Gostop.Name, Gostop.Text));
         (group.dunroSettingIcon, group.matgoSettingIcon, group.gostopSettingIcon) =
