@@ -14,8 +14,8 @@ public static class LiveChannelNeighbours
         ChannelServices.Interstitials = new NoInterstitials();
         ChannelServices.AutoPopup = new EndingAutoPopupSequencer();
         ChannelServices.RoomEnter = new PendingRoomEnter();
-        ChannelServices.Popups = new LoggedChannelPopups();
-        ChannelServices.FloatingBanner = new HeldFloatingBanner();
+        ChannelServices.Popups = new LiveChannelPopups();
+        ChannelServices.FloatingBanner = new SceneFloatingBanner();
         ChannelServices.Purchases = new NoIncompletePurchases();
         ChannelServices.Events = new DatedChannelEvents();
         ChannelServices.Leaderboard = new PortalLeaderboard();
@@ -93,12 +93,17 @@ public sealed class LoggedChannelPopups : IChannelPopups
     public void OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP step, bool auto) => AppLog.Info($"lobby: popup step {step} asked");
 }
 
-/// <summary>Floating items held until the floating banners exist.</summary>
-public sealed class HeldFloatingBanner : IChannelFloatingBanner
+/// <summary>The floating column of the lobby on screen; without one (another scene) records are dropped.</summary>
+public sealed class SceneFloatingBanner : IChannelFloatingBanner
 {
-    public readonly List<(ChannelEventInfo Info, CHANNEL_FLOATINGLIST_TYPE List)> Items = new();
-    public void ResetFloatingInfo() => Items.Clear();
-    public void AddFloatingInfo(ChannelEventInfo info, CHANNEL_FLOATINGLIST_TYPE list) => Items.Add((info, list));
+    public void ResetFloatingInfo() => ChannelFloatingBanner_0.Instance?.ResetFloatingInfo();
+    public void UpdateAll() => ChannelFloatingBanner_0.Instance?.UpdateAll();
+
+    public void AddFloatingInfo(ChannelEventInfo info, CHANNEL_FLOATINGLIST_TYPE list)
+    {
+        if (ChannelFloatingBanner_0.Instance is { } banner) banner.AddFloatingInfo(info, list);
+        else AppLog.Info("lobby: no floating column for " + info.localType);
+    }
 }
 
 /// <summary>The desktop's store keeps no unfinished purchases yet.</summary>

@@ -11,7 +11,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// day's loss against the limit, the identity code) and the configured channels, in full when the
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
-public sealed class LobbyAnswer(LobbyStore store) : IWebApiHandler
+public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) : IWebApiHandler
 {
     public byte[] Handle(WebApiRequest request)
     {
@@ -50,7 +50,7 @@ public sealed class LobbyAnswer(LobbyStore store) : IWebApiHandler
             ["hci"] = a.Hci,
             ["check_menu"] = new JsonArray(),
             ["chance_info"] = new JsonArray(),
-            ["event_banner_info"] = new JsonArray(),
+            ["event_banner_info"] = banners?.Answer() ?? new JsonArray(),
             ["giveaway_info"] = new JsonArray(),
         };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
