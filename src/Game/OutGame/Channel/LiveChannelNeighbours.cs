@@ -30,8 +30,8 @@ public sealed class NoInterstitials : IChannelInterstitials
 }
 
 /// <summary>
-/// The popup chain with no steps yet: a pending direct scene move is performed, else the chain ends
-/// at once, so the lobby reaches <c>kUiFinish</c>.
+/// The popup chain with no steps yet: a pending direct scene move is performed, else the self-care
+/// steps add their floating notice and the chain ends at once, so the lobby reaches <c>kUiFinish</c>.
 /// </summary>
 public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
 {
@@ -54,6 +54,7 @@ public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
         running = true;
         try
         {
+            AddSelfCareNotice();
             popupStep = pConst.Channel.ePOPUP_STEP.OnPopupStepEnd;
             autoPopupEndCallBack?.Invoke();
         }
@@ -61,6 +62,14 @@ public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
         {
             running = false;
         }
+    }
+
+    /// <summary>The chain's self-care steps add their floating notice on every visit while a block lasts; the money block wins.</summary>
+    private static void AddSelfCareNotice()
+    {
+        var dm = GameData.dMoneyInfo;
+        if (dm.isShowPop) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockDmoney, []);
+        else if (dm.showPlayTimePop) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockUserPlayTime, []);
     }
 }
 

@@ -106,11 +106,30 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
         MobChannelScene.Instance.OnNextAutoChannelPopup();
     }
 
-    /// <summary>The level-up promotion page, signed, in the web view without its top bar.</summary>
-    private void OpenLevelUpPromotion() =>
-        new QRVHandle_0().ReqWebURLWithHashCode(QTL_Environment.Instance.promotionsLevelUpUrl, signed =>
-            QRVHandle.ChangeScene(pConst.Move.WebView, false,
-                [signed, pConst.Global.eWEBVIEW_LAYOUT.kNoTopView.ToString(), pConst.Move.Channel.ToString()]));
+    /// <summary>The level-up promotion page, signed by "user/hash", in the web view without its top bar.</summary>
+    private void OpenLevelUpPromotion()
+    {
+        var page = QTL_Environment.Instance.promotionsLevelUpUrl;
+        var hash = Send("user/hash", new JsonDictionary { ["game_info_srl"] = 1L, ["code"] = QTLWebHash.GetHashCode(page) ?? "" });
+        StartRoutine(OpenSigned(page, hash));
+    }
+
+    private static System.Collections.IEnumerator OpenSigned(string page, Task<QRVBuisinessContentsResult> hash)
+    {
+        yield return new WaitUntil(() => hash.IsCompleted);
+        if (!hash.IsCompletedSuccessfully) yield break;
+        string signed;
+        try
+        {
+            signed = QRVHandle_0.ReadHashAnswer(page, false, hash.Result.jsonString);
+        }
+        catch (StartupAssertException)
+        {
+            // The assert popup has said so and leads to the lobby.
+            yield break;
+        }
+        QRVHandle.ChangeScene(pConst.Move.WebView, false, [signed, pConst.Global.eWEBVIEW_LAYOUT.kNoTopView.ToString(), pConst.Move.Channel.ToString()]);
+    }
 
     public void OpenSeasonRaceMainPopup(bool isAutoPopup)
     {
