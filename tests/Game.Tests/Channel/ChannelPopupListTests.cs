@@ -26,6 +26,7 @@ public sealed class ChannelPopupListTests : UiTestBase
         ChannelShared.ResetInstance();
         QRVHandle_0.ResetNavigation();
         ChannelPopupTemplates.Register();
+        ChannelManualPopupTemplates.Register();
         _chain = ChannelRecorder.Install();
         _chain.HoldChain = true;
         var lobby = new SceneObject("Lobby");
@@ -249,16 +250,49 @@ public sealed class ChannelPopupListTests : UiTestBase
         Assert.Equal(1, Advances);
     }
 
+    private const string Manual = ChannelManualPopupList.Folder;
+
     [Theory]
-    [InlineData(POPUP_BUTTON_TYPE.CANCEL, 1, null)]
-    [InlineData(POPUP_BUTTON_TYPE.NONE, 1, null)]
-    [InlineData(POPUP_BUTTON_TYPE.OK, 0, "ChangeScene(Channel, forced)")]
-    public void Step_7_cancel_none_and_other_buttons(POPUP_BUTTON_TYPE button, int advances, string? move)
+    [InlineData(POPUP_BUTTON_TYPE.CANCEL, "AnonymousProfileChangeErrorClose", 1, null)]
+    [InlineData(POPUP_BUTTON_TYPE.NONE, null, 1, null)]
+    [InlineData(POPUP_BUTTON_TYPE.OK, "AnonymousProfileChangeClose", 0, "ChangeScene(Channel, forced)")]
+    public void Step_7_cancel_none_and_other_buttons(POPUP_BUTTON_TYPE button, string? notice, int advances, string? move)
     {
         Press(Open(Step.IsAnonymousProfileChange), button);
+        if (notice is not null)
+        {
+            Assert.Equal([Manual + notice], OpenPaths);
+            Assert.Equal(0, Advances);
+            Press(Shown(Manual + notice)!, POPUP_BUTTON_TYPE.OK);
+        }
         Assert.Equal(advances, Advances);
         if (move is null) Assert.Empty(Moves);
         else Assert.Equal([move], Moves);
+        Assert.Empty(OpenPaths);
+    }
+
+    [Fact]
+    public void Step_24_without_the_floating_chance_opens_the_finish_notice_over_the_kept_chance_popup()
+    {
+        var shared = ChannelShared.Instance;
+        shared.chanceOrder = eCHANCE_SET_TYPE.kLuckyOne;
+        shared.chanceInfo = new() { [eCHANCE_SET_TYPE.kLuckyOne] = new JsonDictionary() };
+        shared.isDaeBakChanceFloating = false;
+
+        var chance = Open(Step.IsDaebakChanceNew);
+        Press(chance, POPUP_BUTTON_TYPE.CLOSE);
+        Assert.True(chance.IsAlive);
+        Assert.Equal([Folder + "DaeBakChance", Manual + "DaebakChanceFinish"], OpenPaths);
+        Assert.Equal(0, Advances);
+
+        Press(Shown(Manual + "DaebakChanceFinish")!, POPUP_BUTTON_TYPE.OK);
+        Assert.False(chance.IsAlive);
+        Assert.Empty(OpenPaths);
+        Assert.Equal(1, Advances);
+
+        shared.isDaeBakChanceFloating = true;
+        Press(Open(Step.IsDaebakChanceNew), POPUP_BUTTON_TYPE.CLOSE);
+        Assert.Equal(2, Advances);
     }
 
     [Theory]

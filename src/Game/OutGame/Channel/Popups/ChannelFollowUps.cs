@@ -10,13 +10,28 @@ namespace Matgo.Game;
 public static class ChannelFollowUps
 {
     /// <summary>Cancelled: a notice whose close lets the chain go on.</summary>
-    public static void AnonymousProfileChangeCancelled() => MobChannelScene.Instance?.OnNextAutoChannelPopup();
+    public static void AnonymousProfileChangeCancelled() =>
+        ChannelManualPopupList.Instance?.OpenChannelManualAnonymousProfileChangeErrorClose((_, _) =>
+        {
+            MobChannelScene.Instance?.OnNextAutoChannelPopup();
+            return true;
+        });
 
     /// <summary>Changed: a notice whose close reloads the lobby.</summary>
-    public static void AnonymousProfileChanged() => QRVHandle.ChangeScene(pConst.Move.Channel, true);
+    public static void AnonymousProfileChanged() =>
+        ChannelManualPopupList.Instance?.OpenChannelManualAnonymousProfileChangeClose((_, _) =>
+        {
+            QRVHandle.ChangeScene(pConst.Move.Channel, true);
+            return true;
+        });
 
     /// <summary>The offer is over: a notice over the kept chance popup; its OK closes the chance popup, which lets the chain go on.</summary>
-    public static void DaebakChanceFinished(Action closeChancePopup) => closeChancePopup();
+    public static void DaebakChanceFinished(Action closeChancePopup) =>
+        ChannelManualPopupList.Instance?.OpenChannelManualDaebakChanceFinish((type, _) =>
+        {
+            if (type == POPUP_BUTTON_TYPE.OK && MobChannelScene.Instance is not null) closeChancePopup();
+            return true;
+        });
 }
 
 /// <summary>The money-charge popup's part the lobby reads: whether the player used it.</summary>

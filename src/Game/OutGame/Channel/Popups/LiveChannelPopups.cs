@@ -9,11 +9,6 @@ public sealed class LiveChannelPopups : IChannelPopups
 
     public void OpenFriendCertPopup() => GlobalPopup_0.OpenFriendCertPopup(null);
 
-    public void OpenChannelManualAppExit() => AppLog.Info("lobby: app-exit popup asked");
-    public void OpenChannelManualFreeRefillOk(string receivedMoney) => AppLog.Info("lobby: free refill received " + receivedMoney);
-    public void OpenFriendFight() => AppLog.Info("lobby: friend-fight choice asked");
-    public void OpenRoomEnterPopup(bool make) => AppLog.Info(make ? "lobby: room make popup asked" : "lobby: room join popup asked");
-
     public void OnOpenAutoPopup(Core.pConst.Channel.ePOPUP_STEP step, bool auto)
     {
         if (ChannelPopupList_0.Instance is { } list) list.OnOpenAutoPopup(step, auto);
