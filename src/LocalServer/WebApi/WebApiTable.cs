@@ -18,6 +18,7 @@ public static class WebApiTable
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures));
         }
+        if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         return routes;
     }
 }
