@@ -563,6 +563,42 @@ public sealed class ChannelPopupListTests : UiTestBase
         Assert.Single(OpenPaths);
     }
 
+    [Fact]
+    public void An_event_list_asked_for_by_hand_neither_advances_when_it_fails_nor_when_it_closes()
+    {
+        QRVHandle_0.currentScene = pConst.Move.Channel;
+        Assert.True(ChannelPopupList_0.TryShowEventListPopup(false));
+        Frame(count: 2);
+        Assert.Empty(OpenPaths);
+
+        _answers["event/banner"] = "{\"result\":1,\"value\":{\"event_banner_info\":[{\"name\":\"주말 특별 이벤트\"}]}}";
+        Assert.True(ChannelPopupList_0.TryShowEventListPopup(false));
+        Frame(count: 2);
+        var list = Shown(EventList)!;
+        Assert.Equal(["주말 특별 이벤트"], list.paremeters);
+        Press(list, POPUP_BUTTON_TYPE.OK);
+
+        Assert.Empty(OpenPaths);
+        Assert.Equal(0, Advances);
+    }
+
+    [Theory]
+    [InlineData(Step.IsRecommendUser, true, 1)]
+    [InlineData(Step.IsRecommendUser, false, 0)]
+    [InlineData(Step.IsFreeRefillNew, true, 1)]
+    [InlineData(Step.IsEventList, true, 1)]
+    [InlineData(Step.IsEventList, false, 0)]
+    public void A_popup_that_advances_the_chain_itself_does_so_only_when_the_chain_opened_it(Step step, bool auto, int advances)
+    {
+        _answers["event/banner"] = "{\"result\":1,\"value\":{\"event_banner_info\":[]}}";
+        var popup = Open(step, auto);
+
+        Press(popup, POPUP_BUTTON_TYPE.OK);
+
+        Assert.False(popup.IsAlive);
+        Assert.Equal(advances, Advances);
+    }
+
     [Theory]
     [InlineData(Step.IsTopEventList, true, 1)]
     [InlineData(Step.IsEventList, true, 1)]

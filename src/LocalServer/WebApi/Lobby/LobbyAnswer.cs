@@ -26,7 +26,10 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
             ["asset_info"] = new JsonObject
             {
                 ["cur_money"] = a.Money, ["own_money_limit"] = 0, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
-                ["extmoney"] = a.ExtMoney, ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
+                ["extmoney"] = a.ExtMoney,
+                // Money over the limit is kept to the end of the seventh day.
+                ["extmoneyenddate"] = a.ExtMoney > 0 ? store.Now.Date.AddDays(7).AddSeconds(-1).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) : "",
+                ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
                 ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = 0, ["star_cnt_limit"] = 0,
             },
             ["user_profile_info"] = "",

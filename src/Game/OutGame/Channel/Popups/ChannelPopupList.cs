@@ -28,14 +28,16 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
         {
             case Step.IsMarbleOver: OpenWithReceiver(marbleOver, Count(GameData.assetInfo.marbleLimit)); break;
             case Step.IsSpecialOffer:
-                OpenPopup<SpecialOfferPopup>(specialOfferPopup)?.SetInfo(pParams is { Length: > 0 } ? pParams[0] : "");
+                var offer = OpenPopup<SpecialOfferPopup>(specialOfferPopup);
+                MarkChain(offer);
+                offer?.SetInfo(pParams is { Length: > 0 } ? pParams[0] : "");
                 break;
             case Step.IsDaebakChanceNew:
                 if (shared.chanceInfo?.ContainsKey(shared.chanceOrder) == true) chancePopup = OpenWithReceiver(daeBakChancePopup);
                 break;
             case Step.IsSafeAutoPopup: OpenWithReceiver(safeAutoPopup); break;
             case Step.IsFriendList: OpenWithReceiver(friendList); break;
-            case Step.IsTutorial: TutorialPopup_0.ShowTutorial(); break;
+            case Step.IsTutorial: MarkChain(TutorialPopup_0.ShowTutorial()); break;
             case Step.IsBeginnerLevelEvent:
                 var contents = pParams is { Length: > 0 } ? pParams[0] switch
                 {
@@ -55,7 +57,7 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 else peak.SetPopup(null, [Race.currentPointRate.ToString(CultureInfo.InvariantCulture)]);
                 break;
             case Step.IsSeasonRaceRewardPopup: OpenSeasonRaceRewardPopup(); break;
-            case Step.IsFrameUpdate: OpenPopup(frameUpdatePopup); break;
+            case Step.IsFrameUpdate: MarkChain(OpenPopup(frameUpdatePopup)); break;
             case Step.IsSeasonRaceMainPopup: OpenSeasonRaceMainPopup(true); break;
         }
     }

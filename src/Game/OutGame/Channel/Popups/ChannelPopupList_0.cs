@@ -120,7 +120,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
         {
             case Step.IsTopEventList:
             case Step.IsEventList:
-                OpenEventListPopup();
+                BuildEventList(isAuto, context => ShowEventList(context, isAuto));
                 break;
             case Step.IsSelfcareDMoneyBlock:
                 SelfcareBlockPopupList.Instance?.OpenDMoneyBlockPopup(OnCloseAutoPopup);
@@ -133,7 +133,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
             case Step.IsLevelUp: OpenWithReceiver(levelUP); break;
             case Step.IsAttendance: OpenWithReceiver(attend); break;
             case Step.IsAnonymousProfileChange: OpenWithReceiver(anonymousProfileChange); break;
-            case Step.IsRecommendUser: OpenPopup(recommendUser); break;
+            case Step.IsRecommendUser: MarkChain(OpenPopup(recommendUser)); break;
             case Step.IsRegularExtension:
                 OpenWithReceiver(regularExtensionPopup, user.autoPaymentClassName, user.autoPaymentRunningEndDate);
                 break;
@@ -175,7 +175,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
                     luckyChancePopup = OpenWithReceiver(shared.chanceOrder == eCHANCE_SET_TYPE.kLuckyOne ? luckyChancePopup1 : luckyChancePopup2);
                 break;
             case Step.IsFreeChargeGuideNew: OpenWithReceiver(moneyChargePopup); break;
-            case Step.IsFreeRefillNew: OpenPopup(user.freeRefillCount < 1 ? freeRefillCountZeroNew : autoRefillPopup); break;
+            case Step.IsFreeRefillNew: MarkChain(OpenPopup(user.freeRefillCount < 1 ? freeRefillCountZeroNew : autoRefillPopup)); break;
             case Step.IsReviewImprove: OpenWithReceiver(reviewImprovePopup); break;
             case Step.IsNewsPopup:
                 if (CheckExist(newsPopup.implPopupPrefab)?.GetComponent<NewsPopup>() is { } open) open.Reload();
@@ -283,6 +283,14 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
 
     /// <summary>A popup that advances the chain itself has closed.</summary>
     public void AdvanceFromOwnPopup() => Advance();
+
+    /// <summary>A popup without a receiver here that advances the chain itself does so only when the chain opened it.</summary>
+    protected void MarkChain(Behaviour? popup) => MarkChain(popup, isAutoPopup);
+
+    private static void MarkChain(Behaviour? popup, bool fromChain)
+    {
+        if (popup?.SceneObject.GetComponent<ChainAdvancingPopup>() is { } own) own.fromChain = fromChain;
+    }
 
     public bool OnCloseAutoPopup(POPUP_BUTTON_TYPE buttonType, Popup? basePopup)
     {
@@ -421,21 +429,23 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
 
     // ----- the event list -----
 
-    public void OpenEventListPopup() => BuildEventList(context =>
-    {
-        eventListPopup = OpenPopup<EventShowPopup>(eventShowPopup);
-        eventListPopup?.Show(context);
-    });
+    public void OpenEventListPopup() => BuildEventList(false, context => ShowEventList(context, false));
 
-    public void ReloadEventListPopup() => BuildEventList(context =>
+    public void ReloadEventListPopup() => BuildEventList(false, context =>
     {
         if (eventListPopup is not null && eventListPopup.IsAlive) eventListPopup.Reload(context);
     });
 
-    private void BuildEventList(Action<EventShowPopupContext> onSuccess)
+    private void ShowEventList(EventShowPopupContext context, bool fromChain)
+    {
+        eventListPopup = OpenPopup<EventShowPopup>(eventShowPopup);
+        MarkChain(eventListPopup, fromChain);
+        eventListPopup?.Show(context);
+    }
+
+    private void BuildEventList(bool fromChain, Action<EventShowPopupContext> onSuccess)
     {
         var step = autoPopup;
-        var fromChain = isAutoPopup;
         eventShowPopupContextBuilder = new EventShowPopupContextBuilder(this, Send);
         eventShowPopupContextBuilder.Build((error, context) =>
         {
@@ -446,7 +456,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
             }
             AppLog.Warning("lobby: the event list could not be loaded");
             // A chain step that opened nothing would stall the chain short of its end.
-            if (fromChain && step is (int)Step.IsTopEventList or (int)Step.IsEventList && autoPopup == step && isAutoPopup) Advance();
+            if (fromChain && autoPopup == step) Advance();
         });
     }
 

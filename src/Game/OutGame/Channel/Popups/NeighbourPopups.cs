@@ -10,12 +10,15 @@ namespace Matgo.Game;
 /// </summary>
 public sealed class ChainAdvancingPopup : Behaviour
 {
+    /// <summary>Set by the list when a chain step opened the popup.</summary>
+    public bool fromChain;
+
     protected override void Start()
     {
         if (SceneObject.GetComponent<Popup_0>() is not { } popup || !popup.IsOnClickNull) return;
         popup.OnClick += (_, _) =>
         {
-            ChannelPopupList_0.Instance?.AdvanceFromOwnPopup();
+            if (fromChain) ChannelPopupList_0.Instance?.AdvanceFromOwnPopup();
             return true;
         };
     }
@@ -31,6 +34,11 @@ public sealed class EventShowPopup : Behaviour
     {
         context = ctx;
         shows++;
+        var names = new List<string>();
+        for (var i = 0; i < (ctx.bannerList?.Count ?? 0); i++)
+            if (ctx.bannerList![i] is { } b && b.GetString("name") is { Length: > 0 } name) names.Add(name);
+        // The receiver stays; only the listed names change.
+        SceneObject.GetComponent<BasePopup>()?.SetPopup(Popup_0.DontUpdate, [string.Join("\n", names)]);
     }
 
     public void Reload(EventShowPopupContext ctx) => Show(ctx);
@@ -77,5 +85,5 @@ public static class TutorialPopup_0
 
     public static bool IsShowTutorial => PopupManager_0.Instance?.CheckExist(Entry.implPopupPrefab) is not null;
 
-    public static void ShowTutorial() => ChannelPopupList_0.Instance?.OpenPopup(Entry);
+    public static Popup? ShowTutorial() => ChannelPopupList_0.Instance?.OpenPopup(Entry);
 }
