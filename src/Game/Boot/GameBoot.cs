@@ -81,6 +81,7 @@ public static class GameBoot
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
         ChannelManualPopupTemplates.Register();
+        LoadingSceneLayout.Register();
         TableBuilder.Register();
         StartupBootstrap.Install();
     }
