@@ -106,6 +106,19 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             throw new InvalidOperationException("profiles are seeded through the portal, which is not served");
     }
 
+    /// <summary>
+    /// For tests, in this process only: while set, "user/update_option" answers "result" 0 and
+    /// stores nothing, as a server that could not take the change.
+    /// </summary>
+    public bool RefuseOptionUpdates
+    {
+        get => Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.User.UpdateUserOption>("user/update_option")?.Store.RefuseUpdates ?? false;
+        set
+        {
+            if (Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.User.UpdateUserOption>("user/update_option") is { } h) h.Store.RefuseUpdates = value;
+        }
+    }
+
     /// <summary>The portal leaderboard in the database.</summary>
     public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
     public int TcpPort => Gateway.TcpPort;

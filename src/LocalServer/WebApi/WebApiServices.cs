@@ -14,4 +14,6 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
 
     /// <summary>The lobby answer's event banners; none without it.</summary>
     public LobbyBanners? Banners { get; init; }
+    /// <summary>The options the settings keep on the server.</summary>
+    public User.UserOptionStore UserOptions { get; } = new(Accounts.DatabasePath);
 }

@@ -1,4 +1,5 @@
 using Matgo.LocalServer.WebApi.Lobby;
+using Matgo.LocalServer.WebApi.User;
 
 namespace Matgo.LocalServer.WebApi;
 
@@ -19,6 +20,8 @@ public static class WebApiTable
             routes.Map("intro", new IntroAnswer(lobby, fixtures));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
+        routes.Map("user/option", new UserOption(services.UserOptions));
+        routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         return routes;
     }
 }

@@ -105,9 +105,15 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         return MobChannelScene.Instance!;
     }
 
-    /// <summary>Taps the lobby's card of a channel, as the player does.</summary>
+    /// <summary>Taps the lobby's card of a channel (on PC the enter button of its row in the open tab), as the player does.</summary>
     private static void Tap(MobChannelScene lobby, int channel)
     {
+        if (lobby.uiController?.channelListController is { } tabs)
+        {
+            var rows = tabs.channelListGroup.Single(l => l.SceneObject.ActiveSelf).controller!.listItem;
+            (rows.FirstOrDefault(r => r.channelInfo?.channelSrl == channel) ?? throw new InvalidOperationException($"channel {channel} is not in the open tab")).OnClick();
+            return;
+        }
         var list = lobby.channelList!;
         for (var i = 0; list.ItemAt(i) is { } item; i++)
         {

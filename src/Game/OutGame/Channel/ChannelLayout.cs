@@ -18,12 +18,12 @@ public static class ChannelLayout
     private static readonly Color Gold = ChannelSprites.Hex("FFD65A");
     private static readonly string[] BottomMenus = ["상점", "친구", "미션", "이벤트", "내가방", "구슬월드"];
 
-    /// <summary>The lobby under both lobby scene names; the PC lobby screen is later work.</summary>
+    /// <summary>The phone lobby, and the PC lobby screen over the same lobby scene.</summary>
     public static void Register()
     {
         ChannelPopupTemplates.Register();
         SceneManager.Register("Channel", _ => Build("Channel"));
-        SceneManager.Register("PCChannel", _ => Build("PCChannel"));
+        PCChannelLayout.Register();
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position, Sprite? sprite, Color color)

@@ -132,6 +132,8 @@ public sealed class ChannelShared
     public bool showChancePopup = true;
     public bool isMarbleTreeComplete;
     public eGAME_TYPE selectedGame = eGAME_TYPE.DUNRO;
+    /// <summary>Whether the PC lobby has taken its first game of the run.</summary>
+    public bool pcFirstGameChosen;
     public bool isDaeBakChanceFloating = true;
     public string gradeChageStatus = pConst.Channel.GRADE_CHANGE_NONE;
     public long changeSafeMoney;

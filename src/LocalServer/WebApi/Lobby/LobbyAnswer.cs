@@ -22,6 +22,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
         var adFree = new JsonObject { ["ad_free"] = 0 };
         var value = new JsonObject
         {
+            ["qa_user_member_type"] = a.QaMemberType,
             ["user_info"] = new JsonObject { ["new_item_yn"] = "N" },
             ["asset_info"] = new JsonObject
             {
@@ -31,6 +32,11 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
                 ["extmoneyenddate"] = a.ExtMoney > 0 ? store.Now.Date.AddDays(7).AddSeconds(-1).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) : "",
                 ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
                 ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = 0, ["star_cnt_limit"] = 0,
+            },
+            ["quiln_cash_info"] = new JsonObject
+            {
+                ["amt_total"] = a.PortalCash[0], ["amt_manual"] = a.PortalCash[1], ["amt_balance"] = a.PortalCash[2],
+                ["amt_ticket"] = a.PortalCash[3], ["amt_event"] = a.PortalCash[4],
             },
             ["user_profile_info"] = "",
             ["marble_tree_complete"] = false,
