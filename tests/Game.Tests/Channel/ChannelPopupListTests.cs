@@ -417,6 +417,19 @@ public sealed class ChannelPopupListTests : UiTestBase
         Assert.Equal(["ChangeScene(GoMarket, [" + ChannelStoreLinks.WindowsReviewPage + "])"], Moves);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_help_request_filled_by_the_chain_advances_it_when_closed(bool auto, int advances)
+    {
+        var popup = _list.OnOpenAutoPopup<BasePopup>((int)Step.IsSosRequest, ChannelPopupList.sosRequestPopup, auto);
+        Frame(count: 2);
+
+        Press(popup!, POPUP_BUTTON_TYPE.OK);
+
+        Assert.Equal(advances, Advances);
+    }
+
     [Fact]
     public void Step_32_advances_when_the_friend_list_closes()
     {
