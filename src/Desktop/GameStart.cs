@@ -29,6 +29,8 @@ internal static class GameStart
                 return DuplicateRunNotice.Show(options);
             }
         }
+        // The slow pictures and music of the start are made on a worker from now on, beside the window.
+        StartupWarmup.Start();
         // With --connect a LocalServer started on its own serves the web host there; else one runs
         // embedded, started on a worker while the window opens, so neither waits for the other.
         var serverStart = options.Connect is null
