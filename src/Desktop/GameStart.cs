@@ -65,6 +65,7 @@ internal static class GameStart
             {
                 PortalBaseUrl = portal, Device = device,
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+                OpenPage = url => StartupServices.Browser.Open(url),
             });
             if (pc)
             {

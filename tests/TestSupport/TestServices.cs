@@ -50,7 +50,9 @@ public static class TestServices
         IntroServices.GameInfoError = IntroServices.DefaultGameInfoError;
 
         ChannelRecorder.Install();
+        OutGameRecorder.Install();
 
+        InGamePresentation.Live = false;
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();
         InGameServices.UI = new InGameUIStandIn();

@@ -51,7 +51,7 @@ public abstract class TableTest : IDisposable
 
     protected EngineHost Host { get; }
     protected string Folder { get; }
-    protected InGameScene Scene { get; } = null!;
+    protected InGameScene Scene { get; set; } = null!;
     protected InGameFromGRC From => Scene.fromGRC;
     protected DealerCtrlLayer Dealer => DealerCtrlLayer.Instance!;
     protected UserInfoLayer Seats => UserInfoLayer.Instance!;

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Matgo.Engine;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// Adds the in-game presentation's layers to a freshly built table (the live one and the replay
+/// alike) and puts them into the table's service slots. <c>GameBoot</c> switches it on; a test
+/// that installs stand-ins in those slots leaves it off, so its stand-ins stay.
+/// </summary>
+public static class InGamePresentation
+{
+    /// <summary>Whether tables get the real presentation layers (set by <c>GameBoot</c>, cleared by the test reset).</summary>
+    public static bool Live { get; set; }
+
+    /// <summary>Called by the table builder once the table's own tree is complete.</summary>
+    public static void Install(InGameScene scene, Vector2 reference)
+    {
+        if (!Live) return;
+        var root = scene.Transform;
+        UIDataContent.Add(scene.SceneObject);
+        var effects = EffectContent.Build(root, reference);
+        InGameServices.Effects = effects;
+    }
+}
