@@ -199,6 +199,19 @@ public sealed class ChannelPopupListTests : UiTestBase
     }
 
     [Fact]
+    public void Navigations_news_target_opens_the_news_by_hand_and_its_close_refreshes_the_floating_column_without_advancing()
+    {
+        new ChannelLobbyServices().OpenNewsPopup();
+        Frame(count: 2);
+
+        Press(Shown("News")!, POPUP_BUTTON_TYPE.OK);
+
+        Assert.Empty(OpenPaths);
+        Assert.Equal(0, Advances);
+        Assert.Contains("floating update", _chain.Calls);
+    }
+
+    [Fact]
     public void Step_38_lets_the_chain_go_on_when_the_seasons_popup_is_not_in_the_content()
     {
         ChannelShared.Instance.seasonRaceInfo.seasonTitle = "season9";

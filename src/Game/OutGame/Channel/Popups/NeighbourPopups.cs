@@ -51,7 +51,7 @@ public sealed class NewsPopup : Behaviour
 
     public void Reload() => reloads++;
 
-    protected override void OnDestroy() => ChannelFloatingBanner_0.Instance?.UpdateAll();
+    protected override void OnDestroy() => ChannelServices.FloatingBanner.UpdateAll();
 }
 
 /// <summary>The special offer popup's part the lobby uses: the offer of the lobby answer.</summary>
