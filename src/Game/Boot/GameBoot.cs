@@ -80,7 +80,9 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
+        LoadingSceneLayout.Register();
         TableBuilder.Register();
         StartupBootstrap.Install();
     }

@@ -63,11 +63,13 @@ public sealed class MatgoRoom : IGameRoom
     private MatgoTableView? view;
     private HandRecorder? recorder;
 
-    public MatgoRoom(long roomId, int categoryId, MatgoRoomOptions options, bool robotsOnly = false)
+    public MatgoRoom(long roomId, int categoryId, MatgoRoomOptions options, bool robotsOnly = false, RoomSettings? settings = null)
     {
         RoomId = roomId;
         CategoryId = categoryId;
         this.options = options;
+        this.settings = settings;
+        stake = settings is { Stake: > 0 } ? settings.Stake : options.MoneyPerPoint;
         rng = new MatgoRandom(options.Seed ^ (ulong)roomId * 0x9E3779B97F4A7C15UL);
         seats[RobotSeat].Gsn = RobotGsnBase + roomId;
         seats[RobotSeat].IsRobot = true;
@@ -82,6 +84,13 @@ public sealed class MatgoRoom : IGameRoom
         }
         for (int s = 0; s < SeatCount; s++) seats[s].Robot = new MatgoRobot(rng.NextUInt64());
     }
+
+    // The room's own stake and options when the gateway made it for a channel; the options' defaults otherwise.
+    private readonly RoomSettings? settings;
+    private readonly long stake;
+
+    /// <summary>Money a point is worth in this room.</summary>
+    public long Stake => stake;
 
     public long RoomId { get; }
     public int CategoryId { get; }
@@ -522,17 +531,24 @@ public sealed class MatgoRoom : IGameRoom
                 ? [seats[h.FirstSeat].Gsn, seats[1 - h.FirstSeat].Gsn]
                 : [-1, -1],
             Roomboss = seats[PlayerSeat].Gsn,
-            Moneyperpoint = options.MoneyPerPoint,
+            Moneyperpoint = stake,
             Nagarimulti = nagariCarry,
             Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
             Roomid = RoomId,
             Usemarble = false,
             Usechat = false,
             Gametype = eGAME_TYPE.MATGO,
-            Labeltype = eLABEL_TYPE.HOGU,
+            Labeltype = settings is { Label: >= 1 and <= 6 } ? (eLABEL_TYPE)settings.Label : eLABEL_TYPE.HOGU,
             Labelname = options.RoomLabel,
             Doubleupmulti = 1,
         };
+        if (settings != null)
+        {
+            data.Roomminmoney = settings.MinMoney;
+            data.Gamespeed = (eGAMESPEED)settings.Speed;
+            data.Blockeatandrun = (eBLOCKEATANDRUN)settings.Bear;
+            data.Gamemode = (eGAMEMODE)settings.Mode;
+        }
         return data;
     }
 
@@ -665,7 +681,7 @@ public sealed class MatgoRoom : IGameRoom
         {
             FirstSeat = firstSeat,
             NagariCarry = nagariCarry,
-            MoneyPerPoint = options.MoneyPerPoint,
+            MoneyPerPoint = stake,
             SeatMoney = [MoneyOf(0), MoneyOf(1)],
         };
         ulong seed = rng.NextUInt64();
@@ -790,7 +806,7 @@ public sealed class MatgoRoom : IGameRoom
                 req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
                 break;
             case DecisionKind.GoStop:
-                long money = MatgoScore.Payment(d.IfStopped!.Points, options.MoneyPerPoint, MoneyOf(other));
+                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other));
                 var sc = h.ScoreOf(d.Seat);
                 // The prompt shows the go it asks about: the first offer reads "1고".
                 req.Int16_1 = d.GoCount + 1;
