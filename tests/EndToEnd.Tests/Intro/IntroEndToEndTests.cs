@@ -190,6 +190,13 @@ public sealed class IntroEndToEndTests : IDisposable
             {
                 break;
             }
+            else if (m.Type == RP.eSC_TYPE.ReqResult)
+            {
+                // The robot stops at once on a chongtong of its own, so a hand can end before the
+                // player's first turn; the room then waits for the result, and the next hand is asked for.
+                Ack(m);
+                Send(new RP.CS_Answer { Type = RP.eCS_TYPE.AnsResult, Serial = m.Serial, Ansresult = new RP.CS_AnsResult { Gsn = account.Gsn, MoreGame = true } });
+            }
             else if (m.Type == RP.eSC_TYPE.ReqGeneral && m.Reqgeneral!.Gsn == account.Gsn)
             {
                 // Some deals ask the player a question (a chongtong, say) before its first card: that
