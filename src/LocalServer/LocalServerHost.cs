@@ -93,12 +93,14 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>
     /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
-    /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), and the portal
+    /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), the lobby's banners under
+    /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
     /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>).
     /// </summary>
     public void Seed(string json)
     {
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
+        Gateway.Banners.ApplySeed(json);
         if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
         else if (System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject { } o && o.ContainsKey("profiles"))
             throw new InvalidOperationException("profiles are seeded through the portal, which is not served");
@@ -156,6 +158,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             ScramblerKey = options.ScramblerKey,
             Clock = options.Clock,
             DataDirectory = options.DataDirectory ?? FindDataDirectory(),
+            ImageBase = () => content == null ? "" : content.BaseUrl + "/images",
             RedirectLoginsTo = options.RedirectLoginsTo,
             AnswerPings = options.AnswerPings,
             CompressionShare = options.CompressionShare,

@@ -132,6 +132,32 @@ public sealed class LobbyEndToEndTests : IDisposable
         Assert.Contains("104만", Texts);
     }
 
+    [Fact]
+    public void The_floating_column_shows_the_servers_banners_with_a_countdown_and_the_loss_block_in_yellow_and_the_money_button_opens_the_money_over()
+    {
+        var me = _server.Portal!.Api.Directory.GuestLogin("e2e-lobby");
+        _server.Seed($"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{me.Gsn},\"todays_loss\":5000,\"extmoney\":3000000}}]}}");
+        Boot();
+        LobbyFinished();
+        var banner = (ChannelFloatingBanner)ChannelFloatingBanner_0.Instance!;
+        var items = banner.itemList.Cast<ChannelFloatingItem>().ToList();
+        FramesUntil(() => items.Take(2).All(i => i.imageObj!.rawImage!.Texture is not null));
+        _host!.Frame(Dt, InputSnapshot.Idle());
+
+        Assert.Equal(["floating_countdown", "floating_plain", ""], items.Select(i => i.info!.eventKey));
+        Assert.Equal(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockDmoney, items[2].info!.localType);
+        var texts = _host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Contains(texts, c => System.Text.RegularExpressions.Regex.IsMatch(c.Text ?? "", @"^1일 0[01]:\d\d$"));
+        Assert.Contains(texts, c => c.Color == ChannelFloatingItem.SelfCareColor && System.Text.RegularExpressions.Regex.IsMatch(c.Text ?? "", @"^\d\d:\d\d:\d\d$"));
+        Assert.True(ChannelShared.Instance.promotionBannerInfo.hasNewBanner);
+        Assert.Single(ChannelShared.Instance.refillPopupEventInfoList);
+
+        ChannelUIManager.Instance!.money!.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        for (var i = 0; i < 10; i++) _host.Frame(Dt, InputSnapshot.Idle());
+        Assert.NotNull(PopupManager_0.Instance!.CheckExist(ChannelPopupList_0<ChannelPopupList>.Folder + "AssetOver"));
+        Assert.Contains(Texts, t => t.StartsWith("한도를 넘은 머니는 300만", StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
         _others.Dispose();

@@ -260,7 +260,7 @@ public sealed class ResultPopup : Behaviour
                     if (starContCount != null) starContCount.Value = me.Contcount.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 }
                 else TableKit.Show(starWin, true);
-                ResultSeams.PlayCharacter(WinType(me) switch { eWinType.Super => eRESULT_CHARACTER.WIN_3, eWinType.Big => eRESULT_CHARACTER.WIN_2, _ => eRESULT_CHARACTER.WIN_1 });
+                CharacterLayer.Instance?.ShowResultCharacter(WinType(me) switch { eWinType.Super => eCHARACTER_TRIGGER.WIN_3, eWinType.Big => eCHARACTER_TRIGGER.WIN_2, _ => eCHARACTER_TRIGGER.WIN_1 });
                 effect.Win(me.Biggame);
             }
             floating.bigGame = me.Biggame;
@@ -281,7 +281,7 @@ public sealed class ResultPopup : Behaviour
             {
                 TableKit.Show(starLose, true);
                 bool big = BigWin(winnerResult);
-                ResultSeams.PlayCharacter(Scene.GameType == eGAME_TYPE.MATGO && big ? eRESULT_CHARACTER.LOSE_1 : eRESULT_CHARACTER.LOSE);
+                CharacterLayer.Instance?.ShowResultCharacter(Scene.GameType == eGAME_TYPE.MATGO && big ? eCHARACTER_TRIGGER.LOSE_1 : eCHARACTER_TRIGGER.LOSE);
                 effect.Lose(me.D_bak_go, big, me.D_bak_dok);
             }
             if (me.Dmoney < 0) me.Dmoney = -me.Dmoney;
@@ -435,7 +435,7 @@ public sealed class ResultPopup : Behaviour
         floating.Clear();
         alert.Clear();
         effect.Clear();
-        ResultSeams.CleanCharacter();
+        CharacterLayer.Instance?.CleanUp();
         if (UserInfoLayer.Instance is { } seats) foreach (var seat in seats.userInfoList) seat.allInMark = false;
         countdownAnswer = "";
     }

@@ -46,7 +46,8 @@ public static class PCChannelLayout
         ui.channelExtraUIController = root.AddComponent<PCChannelExtraUIController>();
         ui.channelListController = BuildChannelPanel(root, ui.channelExtraUIController);
         ui.anotherGame = BuildAnotherGame(root);
-        PopupManager.Create();
+        // The lobby scene's popup list serves the chain's steps here too.
+        PopupManager.Create().SceneObject.AddComponent<ChannelPopupList>();
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position, Sprite? sprite, Color color)
