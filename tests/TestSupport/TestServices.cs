@@ -63,6 +63,7 @@ public static class TestServices
         InGameServices.Room = new RecordingRoomMessageLink();
         InGameServices.Neighbours = new InGameNeighboursStandIn();
         ResultSeams.Reset();
+        ResultMacro.Pick = n => Random.Shared.Next(n);
         ResultAlert.Today = ResultAlert.LocalToday;
         TableKit.Music = new TableMusicStandIn();
 
