@@ -297,7 +297,7 @@ public sealed class MatgoRoom : IGameRoom
                             FinishPick(-1);
                             break;
                         case Waiting.Result:
-                            Log("no answer to the result; the next hand is offered");
+                            Log($"no answer to the result from player {seats[PlayerSeat].Gsn} in {ResultWaitMs} ms; the next hand is offered");
                             SendStartRequest();
                             break;
                     }
@@ -375,8 +375,9 @@ public sealed class MatgoRoom : IGameRoom
                 seats[seat].ReserveExit = m.Setreserveexit?.Isexit ?? false;
                 Send(seat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seats[seat].ReserveExit, Gsn = gsn } });
                 break;
+            case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
             case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.SetRoom
-                or eCS_TYPE.LocalHistory or eCS_TYPE.ShowEmoticon or eCS_TYPE.MacroChatting or eCS_TYPE.PlayOn
+                or eCS_TYPE.LocalHistory or eCS_TYPE.ShowEmoticon or eCS_TYPE.PlayOn
                 or eCS_TYPE.ReqFriend:
                 break;
             default:
@@ -484,13 +485,35 @@ public sealed class MatgoRoom : IGameRoom
             Log($"rejected a result answer from seat {seat}: no result is waiting for it");
             return;
         }
-        if (!a.MoreGame || seats[seat].ReserveExit)
+        // The table's countdown answers as the player would; a time-out flag, or a super deal or toong
+        // these rules never offered, is not an answer the result asked for.
+        if (a.Timeouted || a.SuperDeal || a.Toong)
+        {
+            Log($"rejected a result answer from seat {seat}: timeouted {a.Timeouted}, super deal {a.SuperDeal}, toong {a.Toong}");
+            return;
+        }
+        if (!a.MoreGame || seats[seat].ReserveExit || resultKickOut)
         {
             waiting = Waiting.Nothing;
             if (seats[seat].Player is { } p) toRemove.Add(p);
             return;
         }
         SendStartRequest();
+    }
+
+    private readonly RoomMacroChat macroChat = new(SeatCount);
+
+    /// <summary>A canned line of the result chat, checked, and relayed to the other seats only.</summary>
+    private void OnMacroChatting(int seat, CS_Answer m)
+    {
+        if (macroChat.Check(seat, m.Macrochatting, options.Clock.NowMilliseconds) is { } why)
+        {
+            Log($"rejected a canned line from seat {seat}: {why}");
+            return;
+        }
+        var relay = new SC_MacroChatting { Gsn = seats[seat].Gsn, Msg = m.Macrochatting!.Msg };
+        for (int s = 0; s < SeatCount; s++)
+            if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.MacroChatting, Macrochatting = relay });
     }
 
     private void OnAutoPlay(int seat, bool on)
@@ -961,6 +984,7 @@ public sealed class MatgoRoom : IGameRoom
         SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = new thResultData[SeatCount];
         for (int s = 0; s < SeatCount; s++) results[s] = Result(s, outcome, accounts[s], levelUp[s]);
+        resultKickOut = results[PlayerSeat].Kickout;
         int sun = h.FirstSeat;
         var resultType = outcome.Kind switch
         {
@@ -1003,8 +1027,14 @@ public sealed class MatgoRoom : IGameRoom
         }
         recorder = null;
         if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
-        else deadline = options.Clock.NowMilliseconds + options.ResultTimeoutMs;
+        else deadline = options.Clock.NowMilliseconds + ResultWaitMs;
     }
+
+    /// <summary>The table's result countdown (10 s, 6 s in fast rooms) and the room's grace before it plays on.</summary>
+    private int ResultWaitMs => (RoomData().Gamespeed == eGAMESPEED.FAST ? 6_000 : 10_000) + options.ResultGraceMs;
+
+    // The player's seat leaves after this result whatever it answers (below the room's minimum, exit reserved).
+    private bool resultKickOut;
 
     private thResultData Result(int seat, MatgoOutcome outcome, RoomAccount? account, bool levelUp)
     {
@@ -1021,7 +1051,8 @@ public sealed class MatgoRoom : IGameRoom
             Levelup = levelUp,
             Score = winner && st is not null ? (int)Math.Min(int.MaxValue, st.BasePoints) : h.Score(seat),
             Multi = winner && st is not null ? (int)Math.Min(int.MaxValue, st.Multiplier) : 1,
-            Robotplay = seats[seat].RobotControlled,
+            // A robot's seat only: a player on auto play still chats.
+            Robotplay = seats[seat].IsRobot,
             D_nagari = Math.Max(1, h.Options.NagariCarry),
         };
         if (winner && st?.WinnerScore is { } w)
@@ -1049,6 +1080,13 @@ public sealed class MatgoRoom : IGameRoom
             r.D_bak_pee = st.PiBak;
             r.D_bak_go = st.GoBak;
             r.All_in = MoneyOf(seat) == 0;
+        }
+        if (!seats[seat].IsRobot)
+        {
+            // A seat that cannot pay the room's minimum, went all-in or reserved its exit leaves after this result.
+            long roomMin = RoomData().Roomminmoney;
+            r.Minmoney = roomMin > 0 && MoneyOf(seat) < roomMin;
+            r.Kickout = r.Minmoney || r.All_in || seats[seat].ReserveExit;
         }
         return r;
     }

@@ -18,8 +18,8 @@ public sealed record MatgoRoomOptions
     public string? RecordRun { get; init; }
     /// <summary>Time a player has for a turn or a decision before the robot answers for it.</summary>
     public int DecisionTimeoutMs { get; init; } = 30_000;
-    /// <summary>Time the result screen may take before the room asks for the next start anyway.</summary>
-    public int ResultTimeoutMs { get; init; } = 60_000;
+    /// <summary>Time the room waits beyond the table's result countdown before it plays on without an answer.</summary>
+    public int ResultGraceMs { get; init; } = 5_000;
     /// <summary>Time a player has for the first-player pick.</summary>
     public int PickTimeoutMs { get; init; } = 20_000;
     /// <summary>How long after joining the room speaks first if the player's table has not spoken (it sends its level once it exists).</summary>

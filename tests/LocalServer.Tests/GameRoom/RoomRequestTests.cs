@@ -176,19 +176,20 @@ public sealed class RoomRequestTests
     }
 
     [Fact]
-    public void UnansweredResult_OffersTheNextHandAfterItsTimeOut()
+    public void UnansweredResult_OffersTheNextHandAfterTheResultTimeAndFiveSeconds()
     {
-        var (room, driver, _, clock, _) = RoomHandsTests.Seat();
+        var (room, driver, log, clock, _) = RoomHandsTests.Seat();
         driver.GoQuietAt = m => m.Type == eSC_TYPE.ReqResult;
         driver.JoinRoom();
         driver.Run();
         int starts = driver.Received.Count(r => r.Type == eSC_TYPE.ReqStart);
-        clock.NowMilliseconds += 59_999;
+        clock.NowMilliseconds += 14_999;
         room.Pump();
         Assert.Equal(starts, driver.Received.Count(r => r.Type == eSC_TYPE.ReqStart));
         clock.NowMilliseconds += 1;
         room.Pump();
         Assert.Equal(eSC_TYPE.ReqStart, driver.Received.Last().Type);
+        Assert.Contains(log, l => l.Contains("no answer to the result", StringComparison.Ordinal));
     }
 }
 
