@@ -367,7 +367,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     public void The_subscription_link_opens_the_stores_page_and_advances(Step step)
     {
         Press(Open(step), POPUP_BUTTON_TYPE.LINK);
-        Assert.Equal(["ChangeScene(OpenBrowser, [" + ChannelStoreLinks.SubscriptionPage + "])"], Moves);
+        Assert.Equal(["ChangeScene(OpenBrowser, [https://play.google.com/store/account/subscriptions])"], Moves);
         Assert.Equal(1, Advances);
     }
 
