@@ -127,11 +127,12 @@ public sealed class ResultPopupTests : ResultTest
     [Fact]
     public void GlyphRow_IsLaidRightToLeft_AndABlankTakesItsSpaceWithoutAGlyph()
     {
+        OpenWin();
         var row = Popup.resultMoney;
         row.Show("+1 200만냥");
         Assert.Equal("+1200만냥", row.Shown);
         var shown = row.textList.Where(t => t.SceneObject.ActiveSelf).OrderBy(t => t.Transform.LocalPosition.X).ToList();
-        Assert.Equal(new[] { 14, 1, 2, 0, 0, 10, 12 }, shown.Select(t => t.glyph).ToArray());
+        Assert.Equal(new[] { 14, 1, 2, 0, 0, 10, 12 }, shown.Select(t => ResultMoney.GlyphIndex(t.text![0])).ToArray());
         // Seven glyphs of 30 and one blank of 20: the blank lies between "1" and "2".
         float gap = shown[2].Transform.LocalPosition.X - shown[1].Transform.LocalPosition.X;
         Assert.Equal(30 + row.xSpace, gap, 3);

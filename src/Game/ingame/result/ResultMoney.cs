@@ -3,44 +3,6 @@ using Matgo.Engine;
 
 namespace Matgo.Game;
 
-/// <summary>One glyph of an animated number row: the glyph's sprite where the catalogue has one, else its character.</summary>
-public sealed class AniTextItem : Behaviour
-{
-    public Image? image;
-    public Text? text;
-    public CanvasGroup? group;
-    public float width = 28;
-    public int glyph { get; private set; } = -1;
-    public char character { get; private set; }
-
-    public void Set(int pGlyph, char pCharacter)
-    {
-        glyph = pGlyph;
-        character = pCharacter;
-        var sprite = ResultMoney.Glyph(pGlyph);
-        if (image != null)
-        {
-            image.Sprite = sprite;
-            image.Enabled = sprite != null;
-        }
-        if (text != null) text.Value = sprite == null ? pCharacter.ToString() : "";
-    }
-
-    /// <summary>Fades the glyph in over <paramref name="duration"/> after <paramref name="delay"/>.</summary>
-    public void Play(float delay, float duration)
-    {
-        if (group == null) return;
-        Tweens.Kill(group, false);
-        group.Alpha = 0;
-        Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, duration, group).SetDelay(delay);
-    }
-
-    public void Stop()
-    {
-        if (group != null) Tweens.Kill(group, true);
-    }
-}
-
 /// <summary>
 /// The money of the result as a row of glyphs laid out right to left (a blank takes <see cref="xSpace"/>),
 /// then centred. Items are made once and reused by later results.
@@ -48,6 +10,7 @@ public sealed class AniTextItem : Behaviour
 public sealed class ResultMoney : Behaviour
 {
     public const float GlyphFade = 0.4f, GlyphStagger = 0.05f;
+    public static readonly Vector2 FallbackGlyphSize = new(30, 50);
 
     public Func<Transform, AniTextItem>? textPrefab;
     public float xSpace = 20;
@@ -96,16 +59,30 @@ public sealed class ResultMoney : Behaviour
                 blanks++;
                 continue;
             }
-            var item = Item(i - blanks);
+            int index = i - blanks;
+            var item = Item(index);
             if (item == null) return;
             item.SceneObject.SetActive(true);
-            item.Set(GlyphIndex(c), c);
-            item.Transform.LocalPosition = new Vector3(x - item.width / 2, 0, 0);
-            item.Play((i - blanks) * GlyphStagger, GlyphFade);
-            x -= item.width;
+            Set(item, GlyphIndex(c), c);
+            float w = item.width > 0 ? item.width : FallbackGlyphSize.X;
+            item.Transform.LocalPosition = new Vector3(x - w / 2, 0, 0);
+            item.alpha = 0;
+            item.Play(GlyphFade, index * GlyphStagger);
+            x -= w;
         }
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(MathF.Abs(x / 2) * Transform.LocalScale.X, p.Y, p.Z);
+    }
+
+    // A glyph the catalogue lacks is drawn as its character by the item's own label.
+    private static void Set(AniTextItem item, int glyph, char c)
+    {
+        var sprite = Glyph(glyph);
+        item.SetText(sprite, c.ToString());
+        if (item.image != null) item.image.Enabled = sprite != null;
+        // Without a sprite the item keeps the label's size, not the empty picture's.
+        if (sprite == null) ((RectTransform)item.Transform).SizeDelta = FallbackGlyphSize;
+        if (item.SceneObject.GetComponentInChildren<Text>(true) is { } label) label.Value = sprite == null ? c.ToString() : "";
     }
 
     private AniTextItem? Item(int index)
@@ -121,5 +98,5 @@ public sealed class ResultMoney : Behaviour
     }
 
     /// <summary>The characters shown, left to right.</summary>
-    public string Shown => new(textList.Where(t => t.SceneObject.ActiveSelf).OrderBy(t => t.Transform.LocalPosition.X).Select(t => t.character).ToArray());
+    public string Shown => string.Concat(textList.Where(t => t.SceneObject.ActiveSelf).OrderBy(t => t.Transform.LocalPosition.X).Select(t => t.text));
 }

@@ -132,13 +132,9 @@ public static class ResultViews
     private static AniTextItem Glyph(Transform parent)
     {
         var o = TableKit.Ui("Glyph", parent, new Vector2(30, 50));
-        var item = o.AddComponent<AniTextItem>();
-        item.group = o.AddComponent<CanvasGroup>();
-        item.image = o.AddComponent<Image>();
-        item.image.RaycastTarget = false;
-        item.text = TableKit.Label(o.Transform, "", Vector2.Zero, 40, Color.FromBytes(230, 81, 0), new Vector2(30, 50));
-        item.width = 30;
-        return item;
+        o.AddComponent<Image>().RaycastTarget = false;
+        TableKit.Label(o.Transform, "", Vector2.Zero, 40, Color.FromBytes(230, 81, 0), new Vector2(30, 50));
+        return o.AddComponent<AniTextItem>();
     }
 
     private static Image Bak(Transform parent, string word, Vector2 at)
