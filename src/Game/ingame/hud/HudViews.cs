@@ -31,7 +31,7 @@ public static class HudViews
         InGameServices.UI = ui;
         BuildUserNoti(root, size, at);
         BuildRoomInfo(root, size, at);
-        TableKit.Ui("Practice", root, size).AddComponent<PracticeLayer>();
+        BuildPractice(root, size);
         TableKit.Ui("Chatting", root, size).AddComponent<ChattingLayer>();
         InGameServices.AutoPlay = BuildAutoPlay(root, size);
         TimerViews.Build(root, portrait);
@@ -166,6 +166,19 @@ public static class HudViews
         layer.colorMatgoRule = Color.FromBytes(255, 236, 179);
         layer.colorRule = Color.FromBytes(200, 230, 255);
         box.SceneObject.SetActive(false);
+    }
+
+    private static void BuildPractice(Transform root, Vector2 size)
+    {
+        var layer = TableKit.Ui("Practice", root, size).AddComponent<PracticeLayer>();
+        var other = TableKit.Box(layer.Transform, "PracticeOther", new Vector2(size.X, 120), new Vector2(0, size.Y / 2 - 60), Color.Black.WithAlpha(0.35f));
+        TableKit.Label(other.Transform, "연습 게임", Vector2.Zero, 26);
+        layer.otherObj = other.SceneObject;
+        var mine = TableKit.Box(layer.Transform, "PracticeMine", new Vector2(size.X, 120), new Vector2(0, -size.Y / 2 + 60), Color.Black.WithAlpha(0.35f));
+        TableKit.Label(mine.Transform, "연습 게임을 보고 있습니다", Vector2.Zero, 22);
+        layer.myObj = mine.SceneObject;
+        other.SceneObject.SetActive(false);
+        mine.SceneObject.SetActive(false);
     }
 
     private static AutoPlayLayer BuildAutoPlay(Transform root, Vector2 size)
