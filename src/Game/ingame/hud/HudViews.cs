@@ -14,10 +14,10 @@ public static class HudViews
     public sealed record Places(Vector2 Exit, Vector2 Info, Vector2 StakeLeft, Vector2 Daebak, Vector2 Block, Vector2 Emoticon,
         Vector2 Start, Vector2 NextNotice, Vector2 OtherNotice, Vector2 RoomInfo);
 
-    public static readonly Places Landscape = new(new(-585, 322), new(-490, 322), new(-430, 322), new(-380, 282), new(-270, 282),
-        new(590, 100), new(0, -110), new(320, 300), new(-320, 300), new(0, 70));
+    public static readonly Places Landscape = new(new(-578, 322), new(-478, 322), new(-398, 322), new(-380, 282), new(-270, 282),
+        new(590, 100), new(0, -110), new(232, 300), new(-232, 300), new(0, 70));
 
-    public static readonly Places Portrait = new(new(-310, 490), new(-215, 490), new(-355, 445), new(-310, 405), new(-200, 405),
+    public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-325, 445), new(-310, 405), new(-200, 405),
         new(300, 330), new(0, -60), new(190, 470), new(-190, 470), new(0, 120));
 
     private static readonly Color Ink = Color.FromBytes(33, 33, 33, 220);
@@ -58,8 +58,8 @@ public static class HudViews
         var layer = o.AddComponent<InGameUILayer>();
 
         var exit = TableKit.Ui("Exit", o.Transform, new Vector2(90, 44), at.Exit).AddComponent<InGameExitButton>();
-        exit.btnExit = TableKit.Button(exit.Transform, "나가기", Vector2.Zero, exit.OnExitClicked, ButtonStyle.Secondary, new Vector2(90, 44)).SceneObject;
-        exit.btnReserved = TableKit.Button(exit.Transform, "나가기 예약", Vector2.Zero, exit.OnExitClicked, ButtonStyle.Danger, new Vector2(110, 44)).SceneObject;
+        exit.btnExit = TableKit.Button(exit.Transform, "나가기", Vector2.Zero, exit.OnExitClicked, ButtonStyle.Secondary, new Vector2(100, 44)).SceneObject;
+        exit.btnReserved = TableKit.Button(exit.Transform, "나가기 예약", Vector2.Zero, exit.OnExitClicked, ButtonStyle.Danger, new Vector2(100, 44)).SceneObject;
         exit.btnInvite = TableKit.Button(exit.Transform, "초대 이동", Vector2.Zero, exit.OnExitClicked, ButtonStyle.Gold, new Vector2(100, 44)).SceneObject;
         exit.btnReserved.SetActive(false);
         exit.btnInvite.SetActive(false);
@@ -81,7 +81,7 @@ public static class HudViews
         layer.effectDoubleUp = doubleUp.SceneObject;
         doubleUp.SceneObject.SetActive(false);
 
-        var icon = TableKit.Box(o.Transform, "RoomIcon", new Vector2(26, 26), at.StakeLeft - new Vector2(20, 0), Color.FromBytes(255, 193, 7));
+        var icon = TableKit.Box(o.Transform, "RoomIcon", new Vector2(24, 24), at.StakeLeft - new Vector2(18, 0), Color.FromBytes(255, 193, 7));
         layer.roomMoneyTweener.icon = icon;
         var iconAnim = icon.SceneObject.AddComponent<AnimationPlayer>();
         iconAnim.PlayAutomatically = false;
@@ -106,6 +106,8 @@ public static class HudViews
         start.layer = layer;
         start.buttonReal = TableKit.Button(start.Transform, "시작", Vector2.Zero, layer.OnClickStart, ButtonStyle.Gold, new Vector2(240, 84)).SceneObject;
         start.buttonTraining = TableKit.Button(start.Transform, "연습 시작", Vector2.Zero, layer.OnClickStart, ButtonStyle.Primary, new Vector2(240, 84)).SceneObject;
+        foreach (var face in new[] { start.buttonReal, start.buttonTraining })
+            if (face.GetComponentInChildren<Text>() is { } caption) caption.FontSize = 34;
         start.buttonReal.SetActive(false);
         start.buttonTraining.SetActive(false);
         layer.startButton = start;
@@ -142,10 +144,10 @@ public static class HudViews
     {
         prefab = parent =>
         {
-            var box = TableKit.Panel(parent, "UserNoti", new Vector2(220, 42), at, Color.FromBytes(38, 50, 56));
+            var box = TableKit.Panel(parent, "UserNoti", new Vector2(200, 42), at, Color.FromBytes(38, 50, 56));
             box.RaycastTarget = false;
             var noti = box.SceneObject.AddComponent<UserNoti>();
-            noti.text = TableKit.Label(box.Transform, text, Vector2.Zero, 18, null, new Vector2(210, 34));
+            noti.text = TableKit.Label(box.Transform, text, Vector2.Zero, 18, null, new Vector2(190, 34));
             var anim = box.SceneObject.AddComponent<AnimationPlayer>();
             anim.Clip = new AnimationClip("UserNotiOpen").AddTween("", AnimatedProperty.Scale, 0, 0.2f, 0.6f, 1f, Ease.OutBack);
             anim.AddClip(anim.Clip);
@@ -165,6 +167,7 @@ public static class HudViews
         layer.noLimitIcon = Badge(box.Transform, "무제한", new Vector2(-200, -24), new Vector2(64, 26), Color.FromBytes(46, 125, 50));
         layer.colorMatgoRule = Color.FromBytes(255, 236, 179);
         layer.colorRule = Color.FromBytes(200, 230, 255);
+        layer.colorRuleShadow = layer.colorLimitShadow = layer.colorMatgoRuleShadow = layer.colorMatgoLimitShadow = Color.FromBytes(0, 0, 0, 180);
         box.SceneObject.SetActive(false);
     }
 
