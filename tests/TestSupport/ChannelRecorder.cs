@@ -7,7 +7,7 @@ namespace Matgo.Tests.Support;
 /// Records what the lobby asks of its neighbours. Interstitials complete at once, the popup chain
 /// ends at once (or is held open with <see cref="HoldChain"/>), banners open by <see cref="BannerStatus"/>.
 /// </summary>
-public sealed class ChannelRecorder : IChannelInterstitials, IAutoPopupSequencer, IRoomEnterManager, IChannelPopups,
+public sealed class ChannelRecorder : IChannelInterstitials, IAutoPopupSequencer, IRoomEnterManager, IChannelPopups, IChannelManualPopups,
     IChannelFloatingBanner, IChannelPurchases, IChannelEvents, ILobbyLeaderboard
 {
     public readonly List<string> Calls = new();
@@ -25,6 +25,7 @@ public sealed class ChannelRecorder : IChannelInterstitials, IAutoPopupSequencer
         ChannelServices.AutoPopup = r;
         ChannelServices.RoomEnter = r;
         ChannelServices.Popups = r;
+        ChannelServices.ManualPopups = r;
         ChannelServices.FloatingBanner = r;
         ChannelServices.Purchases = r;
         ChannelServices.Events = r;

@@ -51,6 +51,7 @@ public static class TestServices
 
         ChannelRecorder.Install();
 
+        InGamePresentation.Live = false;
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();
         InGameServices.UI = new InGameUIStandIn();

@@ -26,6 +26,14 @@ public static class CardPacks
             Hex("FCE4EC"), Hex("F48FB1"), Hex("AD1457"), Hex("880E4F"), Hex("4A0025"), Hex("EC407A")),
         [4] = new("vushi", Hex("4FC3F7"), Hex("0277BD"), Hex("01304F"), Hex("B3E5FC"), Hex("FFFFFF"),
             Hex("E1F5FE"), Hex("81D4FA"), Hex("01579B"), Hex("0D47A1"), Hex("002171"), null, Mascot: true),
+        [5] = new("black", Hex("424242"), Hex("121212"), Hex("000000"), Hex("757575"), Hex("E0E0E0"),
+            Hex("F5F5F5"), Hex("9E9E9E"), Hex("212121"), Hex("37474F"), Hex("102027"), Hex("212121")),
+        [6] = new("purple", Hex("BA68C8"), Hex("6A1B9A"), Hex("2A0845"), Hex("E1BEE7"), Hex("FFFFFF"),
+            Hex("F3E5F5"), Hex("CE93D8"), Hex("4A148C"), Hex("7B1FA2"), Hex("38006B"), Hex("8E24AA")),
+        [7] = new("blue", Hex("64B5F6"), Hex("1565C0"), Hex("0A2A5E"), Hex("BBDEFB"), Hex("FFFFFF"),
+            Hex("E3F2FD"), Hex("90CAF9"), Hex("0D47A1"), Hex("1976D2"), Hex("002F6C"), Hex("1E88E5")),
+        [8] = new("rainbow", Hex("FF8A80"), Hex("7C4DFF"), Hex("311B92"), Hex("FFFF8D"), Hex("FFFFFF"),
+            Hex("FFF9C4"), Hex("B9F6CA"), Hex("FF6D00"), Hex("00B8D4"), Hex("6200EA"), Hex("FF4081")),
     };
 
     private static readonly Dictionary<int, Lazy<CardPackAtlas>> Atlases =

@@ -80,6 +80,8 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        ChannelManualPopupTemplates.Register();
+        LoadingSceneLayout.Register();
         TableBuilder.Register();
         StartupBootstrap.Install();
     }
@@ -101,6 +103,7 @@ public static class GameBoot
     public static void InstallTableLayers()
     {
         InGameServices.Effects = new CountdownEffectLayer();
+        InGamePresentation.Live = true;
         InGameServices.AutoPlay = new AutoPlayState();
         InGameServices.UI = new TableButtonState();
         InGameServices.Reactions = new PlainTableReactions();

@@ -350,6 +350,9 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
 
     private readonly HashSet<SceneObject> instances = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Registers a template built in code under a content key: it is found and created like a mounted bundle's.</summary>
+    public static void RegisterTemplate(string key, Func<SceneObject> build) => Resources.RegisterTemplate("content/" + key, build);
+
     public bool HasKey(string key) => Resources.Exists("content/" + key) && Resources.Load<Template>("content/" + key) is not null;
 
     /// <summary>An object from a content template; none (after the error popup) when the key is not in the content.</summary>

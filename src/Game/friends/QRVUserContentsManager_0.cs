@@ -31,10 +31,25 @@ public sealed class FriendFightData
     }
 }
 
+/// <summary>The answers an invitation's sender gets when it cannot be taken.</summary>
+public enum eFRIEND_FIGHT_COMMAND { MIN_MONEY = 400, MAX_MONEY = 450, AUTO_BUSY = 500 }
+
 /// <summary>The held friend-fight invitation, as the alarm route and the invitation loading read it.</summary>
 public static class QRVUserContentsManager_0
 {
     public static FriendFightData currentInviter { get; } = new();
+
+    /// <summary>Answers a pending invitation's sender with the command and drops the invitation; nothing when none is held.</summary>
+    public static void FriendFightSend(eFRIEND_FIGHT_COMMAND command)
+    {
+        var held = currentInviter;
+        if (held.IsEmpty) return;
+        var sender = held.senderGSN;
+        held.Clean();
+        if (sender == 0 || !QRVHandle_0.IsConnected) return;
+        var text = "{\"command\":" + ((int)command).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
+        QRVHandle_0.SendClientContants(new QRV.GSN(sender), System.Text.Encoding.UTF8.GetBytes(text));
+    }
 
     /// <summary>Keeps a JSON friend-fight record as the current inviter; false for text that is not JSON or an empty record.</summary>
     public static bool ParseExtraInfo(string? text)

@@ -72,9 +72,12 @@ public sealed class Card : Behaviour, IComparable
         {
             _id = value;
             int face = Math.Clamp(value, 0, CardFaces.Count - 1), skin = (int)_type;
-            front.Sprite = CardPacks.Face(face, skin);
+            // The table's catalogue draws the cards; a card outside a table keeps the painted packs.
+            var art = UIData.Instance;
+            front.Sprite = art != null ? art.GetCardSprite((byte)face, _type) : CardPacks.Face(face, skin);
             // A bomb filler shows its own picture on both sides.
-            back.Sprite = value == tHWATU_ID.SBOMB.id ? front.Sprite : CardPacks.Face(tHWATU_ID.BACK.id, skin);
+            back.Sprite = value == tHWATU_ID.SBOMB.id ? front.Sprite
+                : art != null ? art.GetCardSprite(tHWATU_ID.BACK, _type) : CardPacks.Face(tHWATU_ID.BACK.id, skin);
             SetFrame();
         }
     }
@@ -140,7 +143,8 @@ public sealed class Card : Behaviour, IComparable
     /// <summary>The pack's frame lies over a month card's face while the face shows; the basic and mascot packs have none.</summary>
     public void SetFrame()
     {
-        var sprite = _type is eCARD_TYPE.BASIC or eCARD_TYPE.VUSHI ? null : CardPacks.Frame((int)_type);
+        var sprite = _type is eCARD_TYPE.BASIC or eCARD_TYPE.VUSHI ? null
+            : UIData.Instance is { } art ? art.GetCardPackFrameSprite(_type) : CardPacks.Frame((int)_type);
         bool show = sprite != null && !isBack && _id < 48;
         if (show) frame.Sprite = sprite;
         frame.Enabled = show;

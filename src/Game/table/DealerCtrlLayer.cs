@@ -415,7 +415,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         "gold" => eCARD_TYPE.GOLD,
         "pink" => eCARD_TYPE.PINK,
         "vushi" => eCARD_TYPE.VUSHI,
-        _ => eCARD_TYPE.BASIC,
+        var other => UIData.Instance?.FindCardPackFromEffectCode(other)?.cardType ?? eCARD_TYPE.BASIC,
     };
 
     public void MoveTakeHand(Vector2 pFrom, Vector2 pTo, float pTime, float pDelay, Ease pEasetype)

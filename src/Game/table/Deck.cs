@@ -546,9 +546,3 @@ public sealed partial class Deck : Behaviour
         dealer.nowTurnHandCardHitCnt = 0;
     }
 }
-
-/// <summary>The pause after a card lands on an empty floor pile, by build.</summary>
-public static class EffectDelay
-{
-    public static float normalEmptyHit => !InGameScene.IsPcBuild ? 0 : InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 0.18f : 0.21f;
-}

@@ -78,6 +78,9 @@ public sealed class InGameScene : Behaviour
 
     public long GetRoomID => lastRoomData.Roomid;
     public eGAMESPEED gameSpeed => lastRoomData.Gamespeed;
+
+    /// <summary>The game mode of the last room data (daebak shows the go multiplier).</summary>
+    public eGAMEMODE GetGameMode() => lastRoomData.Gamemode;
     public eLABEL_TYPE getLabelType => lastRoomData.Labeltype;
     public bool useMarble => lastRoomData.Usemarble;
     public bool useInvite => lastRoomData.Labeltype == eLABEL_TYPE.FRIEND;

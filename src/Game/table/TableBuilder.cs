@@ -122,7 +122,7 @@ public static class TableBuilder
         top.timerText = TableKit.Label(top.Transform, "", new Vector2(0, 250), 28);
         top.timerText.SceneObject.SetActive(false);
 
-        HudViews.Install(root.Transform, portrait);
+        InGamePresentation.Install(scene, reference);
         if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);
         PopupManager.Create();
         return scene;

@@ -5,9 +5,9 @@ using W = Matgo.Game.Sound.Synth.Wave;
 namespace Matgo.Game;
 
 /// <summary>
-/// The in-game sound banks by clip name, synthesised on first use and kept for the run: "Bgm..."
-/// names are music loops, "Voice..." names two-note calls, every other name a short effect. A name
-/// always gives the same sound, so each event of the table is recognisable by ear.
+/// The synthesiser of the table's sound banks, by accessor name, built on first use and kept for
+/// the run: "Bgm..." names are music loops, every other name a short effect. A name always gives
+/// the same sound, so each event of the table is recognisable by ear.
 /// </summary>
 public static class TableSounds
 {
@@ -27,7 +27,7 @@ public static class TableSounds
 
     private static AudioClip Build(string name)
     {
-        uint h = Fnv(name);
+        uint h = Hash(name);
         int root = 60 + (int)(h % 12);
         if (name.StartsWith("Bgm", StringComparison.Ordinal))
         {
@@ -41,14 +41,13 @@ public static class TableSounds
             s.Notes(0, melody.Length * beat / 4, new[] { root - 12, root - 15, root - 17, root - 12 }, 0.3f, W.Sine, 0.95f);
             return s.ToClip("bgm/" + name, 0.6f);
         }
-        if (name.StartsWith("Voice", StringComparison.Ordinal))
-            return new Synth(0.3f).Notes(0, 0.15f, new[] { root + 7, root }, 0.5f, W.Square, 0.8f).ToClip("voice/" + name);
         float f = Synth.Midi(root + 12);
         var effect = new Synth(0.12f).Tone(0, 0.12f, f, f * (h % 2 == 0 ? 0.75f : 1.25f), 0.5f, (W)((h >> 8) & 3));
         return effect.ToClip("sfx/" + name);
     }
 
-    private static uint Fnv(string s)
+    /// <summary>A stable hash of a name (FNV-1a), so a sound never changes between runs.</summary>
+    internal static uint Hash(string s)
     {
         uint h = 2166136261;
         foreach (char c in s) h = (h ^ c) * 16777619;
@@ -57,19 +56,21 @@ public static class TableSounds
 }
 
 /// <summary>
-/// The table's music and sounds through the sound manager: looping music through the one music
-/// player (so the same track is never restarted), effects and voices on their channels, which
-/// follow the player's sound switches.
+/// The table's music and sounds through the sound manager: the clip of each name comes from the
+/// table's sound bank (effects and music) or the seat's voice bank (voice lines); looping music
+/// plays through the one music player (so the same track is never restarted), effects and voices
+/// on their channels, which follow the player's sound switches.
 /// </summary>
 public sealed class TableSound : ITableMusic, ITableAudio
 {
-    private readonly Func<string, AudioClip?> clips;
+    private static readonly HashSet<string> s_unknownLines = new(StringComparer.Ordinal);
 
-    public TableSound(Func<string, AudioClip?>? clips = null) => this.clips = clips ?? TableSounds.Clip;
+    private static AudioClip? clips(string name) => MatgoAudioClips.ByName(name);
 
-    /// <summary>Puts this sound into the table's music and audio slots.</summary>
+    /// <summary>Registers the sound and voice banks with the content and puts this sound into the table's music and audio slots.</summary>
     public static TableSound Install()
     {
+        TableAudioBanks.Register(QTLAddressable.RegisterTemplate);
         var sound = new TableSound();
         TableKit.Music = sound;
         InGameServices.Audio = sound;
@@ -109,7 +110,13 @@ public sealed class TableSound : ITableMusic, ITableAudio
 
     public void PlayVoice(string clip, eDISPLAY_TYPE seat)
     {
-        if (clips(clip) is { } c) Manager?.PlayVoice(c);
+        if (InGameVoicePlayerAudioClips.IndexOf(clip) < 0)
+        {
+            lock (s_unknownLines)
+                if (s_unknownLines.Add(clip)) Core.AppLog.Warning($"voice line {clip}: no such line in the voice banks");
+            return;
+        }
+        if (MatgoVoiceClips.Line(clip, seat) is { } c) Manager?.PlayVoice(c);
     }
 
     public void AllStop()

@@ -129,6 +129,8 @@ public sealed class UserInfo : Behaviour
                 else if (code.Contains("prof_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.PROFILE, code, e.End_date));
             }
         }
+        if (d.__isset.voicetype && d.Voicetype != null && (IsMySeat || !UserInfoLayer.IsNullGSN(userGsn)))
+            MatgoVoiceClips.Instance?.SetVoiceType(displayType, VoiceHelper.ToType(d.Voicetype));
         if (d.__isset.url)
         {
             lastProfileUrl = d.Url ?? "";
@@ -221,6 +223,7 @@ public sealed class UserInfo : Behaviour
         switch (state)
         {
             case eUSER_INFO_STATE.ROBOT:
+                SetRobotVoice();
                 CleanUp();
                 if (nickName != null) nickName.Value = "";
                 break;
@@ -231,6 +234,18 @@ public sealed class UserInfo : Behaviour
                 if (money != null) money.Value = "";
                 break;
         }
+    }
+
+    /// <summary>A robot speaks with a voice told apart from the player's: by seat at a Go-Stop table, else the mascot's unless the player has it.</summary>
+    private void SetRobotVoice()
+    {
+        if (MatgoVoiceClips.Instance is not { } voices) return;
+        eMG_VOICE_TYPE voice;
+        if (InGameScene.Instance?.GameType == eGAME_TYPE.GOSTOP)
+            voice = displayType switch { eDISPLAY_TYPE.OTHER => eMG_VOICE_TYPE.FEMALE, eDISPLAY_TYPE.NEXT => eMG_VOICE_TYPE.MALE, _ => eMG_VOICE_TYPE.VUSHI };
+        else
+            voice = voices.GetVoiceType(eDISPLAY_TYPE.MY) == eMG_VOICE_TYPE.VUSHI ? eMG_VOICE_TYPE.MALE : eMG_VOICE_TYPE.VUSHI;
+        voices.SetVoiceType(displayType, voice);
     }
 
     public void CleanUp()

@@ -77,12 +77,14 @@ public sealed class MatgoRoom : IGameRoom
     /// <summary>A guest's number is this plus the room id times 1000 plus its turn in the room.</summary>
     public const long GuestGsnBase = 800_000_000_000;
 
-    public MatgoRoom(long roomId, int categoryId, MatgoRoomOptions options, bool robotsOnly = false)
+    public MatgoRoom(long roomId, int categoryId, MatgoRoomOptions options, bool robotsOnly = false, RoomSettings? settings = null)
     {
         RoomId = roomId;
         CategoryId = categoryId;
         this.options = options;
-        kind = robotsOnly ? RoomKinds.BuiltIn : options.Kinds.For(categoryId);
+        kind = Effective(robotsOnly ? RoomKinds.BuiltIn : options.Kinds.For(categoryId), settings);
+        this.settings = settings;
+        stake = settings is { Stake: > 0 } ? settings.Stake : kind.Stake ?? options.MoneyPerPoint;
         rng = new MatgoRandom(options.Seed ^ (ulong)roomId * 0x9E3779B97F4A7C15UL);
         seats[RobotSeat].Gsn = kind.Opponent == RoomOpponent.Guest ? -1 : RobotGsnBase + roomId;
         seats[RobotSeat].IsGuest = kind.Opponent == RoomOpponent.Guest;
@@ -99,10 +101,25 @@ public sealed class MatgoRoom : IGameRoom
         for (int s = 0; s < SeatCount; s++) seats[s].Robot = new MatgoRobot(rng.NextUInt64());
     }
 
+    // The room's own stake and options when the gateway made it for a channel; the options' defaults otherwise.
+    private readonly RoomSettings? settings;
+    private readonly long stake;
+
+    /// <summary>Money a point is worth in this room.</summary>
+    public long Stake => stake;
+
     public long RoomId { get; }
     public int CategoryId { get; }
     public RoomKind Kind => kind;
-    private long Stake => kind.Stake ?? options.MoneyPerPoint;
+
+    /// <summary>The category's kind with what the room's own options chose (its stake, label, speed and block) put over it.</summary>
+    private static RoomKind Effective(RoomKind kind, RoomSettings? settings) => settings == null ? kind : kind with
+    {
+        Label = settings.Label is >= 1 and <= 6 ? (eLABEL_TYPE)settings.Label : kind.Label,
+        Speed = settings.Speed is (int)eGAMESPEED.NORMAL or (int)eGAMESPEED.FAST ? (eGAMESPEED)settings.Speed : kind.Speed,
+        Block = settings.Bear is >= (int)eBLOCKEATANDRUN.NONE and <= (int)eBLOCKEATANDRUN.THIRTY ? (eBLOCKEATANDRUN)settings.Bear : kind.Block,
+        MinMoney = settings.MinMoney,
+    };
     private int DecisionTimeoutMs => kind.Configured ? kind.DecisionTimeoutMs : options.DecisionTimeoutMs;
     private int TurnSeconds => kind.Configured ? kind.TurnSeconds : options.DecisionTimeoutMs / 1000;
     private bool GuestRoom => kind.Opponent == RoomOpponent.Guest;
@@ -570,7 +587,7 @@ public sealed class MatgoRoom : IGameRoom
                 ? [seats[h.FirstSeat].Gsn, seats[1 - h.FirstSeat].Gsn]
                 : [-1, -1],
             Roomboss = seats[PlayerSeat].Gsn,
-            Moneyperpoint = Stake,
+            Moneyperpoint = stake,
             Nagarimulti = nagariCarry,
             Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
             Roomid = RoomId,
@@ -587,6 +604,12 @@ public sealed class MatgoRoom : IGameRoom
             Roomminmoney = kind.MinMoney,
             Gamemode = eGAMEMODE.NORMAL,
         };
+        if (settings != null)
+        {
+            data.Gamespeed = (eGAMESPEED)settings.Speed;
+            data.Blockeatandrun = (eBLOCKEATANDRUN)settings.Bear;
+            data.Gamemode = (eGAMEMODE)settings.Mode;
+        }
         return data;
     }
 
@@ -784,7 +807,7 @@ public sealed class MatgoRoom : IGameRoom
         {
             FirstSeat = firstSeat,
             NagariCarry = nagariCarry,
-            MoneyPerPoint = Stake,
+            MoneyPerPoint = stake,
             SeatMoney = [MoneyOf(0), MoneyOf(1)],
         };
         ulong seed = rng.NextUInt64();
@@ -912,7 +935,7 @@ public sealed class MatgoRoom : IGameRoom
                 req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
                 break;
             case DecisionKind.GoStop:
-                long money = MatgoScore.Payment(d.IfStopped!.Points, Stake, MoneyOf(other));
+                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other));
                 var sc = h.ScoreOf(d.Seat);
                 // The prompt shows the go it asks about: the first offer reads "1고".
                 req.Int16_1 = d.GoCount + 1;

@@ -62,7 +62,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
-        var room = new MatgoRoom(roomId, categoryId, options);
+        var room = new MatgoRoom(roomId, categoryId, options, settings: RoomSettings.FromOption(roomOption));
         lock (rooms) rooms.Add(new WeakReference<MatgoRoom>(room));
         return room;
     }

@@ -35,6 +35,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Channels = ChannelConfig.Load(options.DataDirectory, Log);
         Lobby = new LobbyStore(accounts.DatabasePath, Channels);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby }, fixtures);
+        EntryRules = new RoomEntryRules(Channels, Lobby);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
@@ -192,7 +193,7 @@ public sealed class GatewayServer : IAsyncDisposable
         var kept = room.Drop(session.Gsn);
         if (kept) Log($"gateway: room {room.RoomId} keeps the seat of gsn {session.Gsn}");
         lock (roomLock)
-            if (room.PlayerCount == 0 && !room.KeepsAnySeat) rooms.TryRemove(room.RoomId, out _);
+            if (room.PlayerCount == 0 && !room.KeepsAnySeat) Forget(room.RoomId);
     }
 
     /// <summary>The room in which the account still has a kept seat in a hand under way, or null.</summary>
@@ -204,7 +205,7 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         lock (roomLock)
             foreach (var r in rooms.Values)
-                if (r.PlayerCount == 0 && !r.KeepsAnySeat) rooms.TryRemove(r.RoomId, out _);
+                if (r.PlayerCount == 0 && !r.KeepsAnySeat) Forget(r.RoomId);
     }
 
     internal GatewaySession? FindByGsn(long gsn) => byGsn.TryGetValue(gsn, out var s) ? s : null;
@@ -256,35 +257,52 @@ public sealed class GatewayServer : IAsyncDisposable
 
     internal IReadOnlyList<IGameRoom> AllRooms => rooms.Values.OrderBy(r => r.RoomId).ToList();
 
-    internal (W.error.ErrorCode Code, IGameRoom? Room, int ContentsError) EnterRoom(GatewaySession session, long? roomId, int categoryId,
-        bool create, bool autoCreate, byte[] userInfo, byte[] roomOption)
+    /// <summary>Runs a room request's checks, then seats the session by the plan they give.</summary>
+    internal (W.error.ErrorCode Code, IGameRoom? Room, int ContentsError) EnterRoom(GatewaySession session, RoomEntryRequest request, byte[] userInfo)
     {
+        RoomEntryPlan plan;
+        try
+        {
+            plan = EntryRules.Decide(request);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
+        {
+            Log($"gateway: the room checks of gsn {session.Gsn} failed: {e.Message}");
+            return (W.error.ErrorCode.kInternal, null, 0);
+        }
+        if (plan is RoomEntryPlan.Refused refused)
+        {
+            Log($"gateway: room request of gsn {session.Gsn} refused ({refused.Code}, {refused.ContentsError})");
+            return (refused.Code, null, refused.ContentsError);
+        }
         lock (roomLock)
         {
             if (session.Room != null) return (W.error.ErrorCode.kErrorExistInRoom, null, 0);
             IGameRoom? room;
-            if (roomId.HasValue)
+            switch (plan)
             {
-                room = FindRoom(roomId.Value);
-                if (room == null) return (W.error.ErrorCode.kNotExist, null, 0);
-            }
-            else if (create)
-            {
-                room = NewRoom(categoryId, roomOption);
-            }
-            else
-            {
-                room = rooms.Values.Where(r => r.CategoryId == categoryId && !r.IsFull).OrderBy(r => r.RoomId).FirstOrDefault();
-                if (room == null)
-                {
-                    if (!autoCreate) return (W.error.ErrorCode.kNotExist, null, 0);
-                    room = NewRoom(categoryId, roomOption);
-                }
+                case RoomEntryPlan.Rejoin rejoin:
+                    // Only the account's own kept seat: nobody else may join a room by its id.
+                    if (!Options.RoomFactory.IsSeated(session.Gsn, out var kept) || kept != rejoin.RoomId) return (W.error.ErrorCode.kNotExist, null, 0);
+                    room = FindRoom(rejoin.RoomId);
+                    if (room == null) return (W.error.ErrorCode.kNotExist, null, 0);
+                    break;
+                case RoomEntryPlan.Create create:
+                    room = NewRoom(create.Settings);
+                    break;
+                case RoomEntryPlan.Search search:
+                    room = rooms.Values.Where(r => r.CategoryId == search.CategoryId && !r.IsFull && search.Matches(SettingsOf(r)))
+                        .OrderBy(r => r.RoomId).FirstOrDefault();
+                    if (room == null && (search.RobotRooms.FirstOrDefault(search.Matches) ?? search.OrCreate) is { } settings) room = NewRoom(settings);
+                    if (room == null) return (W.error.ErrorCode.kNotExist, null, 0);
+                    break;
+                default:
+                    return (W.error.ErrorCode.kInvalidParameter, null, 0);
             }
             var result = room.Join(session, userInfo);
             if (result.Outcome != RoomJoinOutcome.Joined)
             {
-                if (room.PlayerCount == 0 && !room.KeepsAnySeat) rooms.TryRemove(room.RoomId, out _);
+                if (room.PlayerCount == 0 && !room.KeepsAnySeat) Forget(room.RoomId);
                 return result.Outcome == RoomJoinOutcome.Full
                     ? (W.error.ErrorCode.kNotExist, null, 0)
                     : (W.error.ErrorCode.kRejectByContents, null, result.ContentsErrorCode);
@@ -295,11 +313,26 @@ public sealed class GatewayServer : IAsyncDisposable
         }
     }
 
-    private IGameRoom NewRoom(int categoryId, byte[] roomOption)
+    /// <summary>The checks every room request passes first.</summary>
+    internal RoomEntryRules EntryRules { get; }
+
+    private readonly ConcurrentDictionary<long, RoomSettings> roomSettings = new();
+
+    private RoomSettings SettingsOf(IGameRoom room) =>
+        roomSettings.TryGetValue(room.RoomId, out var s) ? s : new RoomSettings(room.CategoryId, 0, 0, 0, 1, 1, 1);
+
+    private void Forget(long roomId)
+    {
+        rooms.TryRemove(roomId, out _);
+        roomSettings.TryRemove(roomId, out _);
+    }
+
+    private IGameRoom NewRoom(RoomSettings settings)
     {
         var id = Interlocked.Increment(ref nextRoomId);
         // Room work runs on the room workers, never on the connection that sent the message.
-        var room = new QueuedRoom(Options.RoomFactory.Create(id, categoryId, roomOption), roomWorkers);
+        var room = new QueuedRoom(Options.RoomFactory.Create(id, settings.CategoryId, settings.ToOption()), roomWorkers);
+        roomSettings[id] = settings;
         rooms[id] = room;
         return room;
     }
@@ -315,7 +348,7 @@ public sealed class GatewayServer : IAsyncDisposable
         }
         room.Leave(session.Gsn);
         lock (roomLock)
-            if (room.PlayerCount == 0 && !room.KeepsAnySeat) rooms.TryRemove(room.RoomId, out _);
+            if (room.PlayerCount == 0 && !room.KeepsAnySeat) Forget(room.RoomId);
         if (notify) session.SendGateway(10, new W.user_gateway_to_client.NtfLeaveRoom { Reason = reason });
         return true;
     }

@@ -279,13 +279,16 @@ internal sealed class GatewaySession : IRoomPlayer
                 Interlocked.Exchange(ref pauseDeadline, long.MaxValue);
                 break;
             case CUG.ReqCreateAndJoinRoom m:
-                Entered(6, m.Request_key, server.EnterRoom(this, null, m.Category_id, true, true, m.User_info ?? [], m.Room_option ?? []));
+                Entered(6, m.Request_key, server.EnterRoom(this,
+                    new RoomEntryRequest(RoomEntryKind.CreateAndJoin, Gsn, m.Category_id, 0, "", m.Room_option ?? [], true), m.User_info ?? []));
                 break;
             case CUG.ReqJoinRoom m:
-                Entered(7, m.Request_key, server.EnterRoom(this, m.Room_id, 0, false, false, m.User_info ?? [], []));
+                Entered(7, m.Request_key, server.EnterRoom(this,
+                    new RoomEntryRequest(RoomEntryKind.JoinById, Gsn, 0, m.Room_id, "", [], false), m.User_info ?? []));
                 break;
             case CUG.ReqRandomJoinRoom m:
-                Entered(8, m.Request_key, server.EnterRoom(this, null, m.Category_id, false, m.Auto_create, m.User_info ?? [], m.Room_option ?? []));
+                Entered(8, m.Request_key, server.EnterRoom(this,
+                    new RoomEntryRequest(RoomEntryKind.RandomJoin, Gsn, m.Category_id, 0, m.Search_condition ?? "", m.Room_option ?? [], m.Auto_create), m.User_info ?? []));
                 break;
             case CUG.ReqLeaveRoom m:
                 var left = server.LeaveRoom(this, notify: false);

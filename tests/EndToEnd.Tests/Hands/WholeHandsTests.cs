@@ -237,7 +237,7 @@ public sealed class WholeHandsTests : IDisposable
 
         var link = RoomLink.Open();
         var joined = false;
-        new QRVHandle().ReqCreateAndJoinRoom(1, "{}", "", a =>
+        new QRVHandle().ReqCreateAndJoinRoom(302, "{}", "", a =>
         {
             Assert.Equal(ErrorCode.Success, ((AnsCreateAndJoinRoom)a).Result.Code);
             joined = true;

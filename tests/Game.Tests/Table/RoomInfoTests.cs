@@ -102,18 +102,13 @@ public sealed class RoomInfoTests : TableTest
     [InlineData(eGAME_TYPE.DUNRO, "PCDunroAudioClips")]
     public void Room_information_makes_the_games_sound_bank_once(eGAME_TYPE game, string key)
     {
-        Resources.RegisterTemplate(key, () =>
-        {
-            var o = new SceneObject("Bank");
-            o.AddComponent<MatgoAudioClips>().clips["SfxGameClear"] = new AudioClip("clear", new short[10], 1000);
-            return o;
-        });
+        Resources.RegisterTemplate(key, () => TableAudioBanks.BuildSoundBank(key));
         Feed(Info(new thRoomData { Gametype = game }));
         Frame();
         Feed(Info(new thRoomData { Moneyperpoint = 100 }));
         Frame();
         Assert.NotNull(Scene.MatgoAudioClipsInstance);
-        Assert.NotNull(MatgoAudioClips.Get("SfxGameClear"));
+        Assert.NotNull(MatgoAudioClips.SfxGameClear);
         Assert.Equal(new[] { $"InstantiateSync({key})" }, Content.Calls);
     }
 
@@ -123,7 +118,7 @@ public sealed class RoomInfoTests : TableTest
         Feed(Info(new thRoomData { Gametype = eGAME_TYPE.MATGO }));
         Frame();
         Assert.Null(Scene.MatgoAudioClipsInstance);
-        Assert.Null(MatgoAudioClips.Get("SfxGameClear"));
+        Assert.Null(MatgoAudioClips.SfxGameClear);
         Assert.Empty(Content.Calls); // nothing asked of the content, so no error popup either
         Assert.Empty(ReSyncReasons);
 

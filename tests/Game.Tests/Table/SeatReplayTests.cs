@@ -29,7 +29,7 @@ public sealed class SeatReplayTests : TableTest
         ProgramBoot.InstallStandAlone(Host, Folder);
         Assert.True(TableReplay.StartReplay(file, out var error), error);
 
-        Run(9.4f); // after the bomb
+        Run(10f); // after the bomb and its wait
         var texts = Texts();
         Assert.Contains("상대", texts);
         Assert.Contains("125만냥", texts);

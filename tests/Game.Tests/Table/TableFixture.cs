@@ -24,7 +24,7 @@ public abstract class TableTest : IDisposable
 {
     public const float Dt = 1f / 60;
 
-    /// <param name="liveHud">keep the table's own head-up and auto-play layers in their slots instead of the recorders</param>
+    /// <param name="liveHud">build the table with the real presentation and keep its head-up and auto-play layers in their slots</param>
     protected TableTest(bool build = true, int seats = 2, bool liveHud = false)
     {
         GameData.Reset();
@@ -38,14 +38,15 @@ public abstract class TableTest : IDisposable
         InGameHistory.Instance = new InGameHistory(Folder);
         Host = new EngineHost(new EngineServices(), 1280, 720);
         if (!build) return;
+        if (liveHud) InGamePresentation.Live = true;
         Scene = LoadTable(seats: seats, liveHud: liveHud);
         Frame();
     }
 
     /// <summary>
-    /// Registers the game's table scene and loads it, as the room's path does. The table puts its
-    /// head-up and auto-play layers into their slots; unless <paramref name="liveHud"/>, the
-    /// recorders go back in, for tests of what the table asks of them.
+    /// Registers the game's table scene and loads it, as the room's path does. A table with the real
+    /// presentation puts its head-up and auto-play layers into their slots; unless
+    /// <paramref name="liveHud"/>, the recorders go back in, for tests of what the table asks of them.
     /// </summary>
     protected static InGameScene LoadTable(bool portrait = false, int seats = 2, bool liveHud = false)
     {
@@ -62,7 +63,7 @@ public abstract class TableTest : IDisposable
 
     protected EngineHost Host { get; }
     protected string Folder { get; }
-    protected InGameScene Scene { get; } = null!;
+    protected InGameScene Scene { get; set; } = null!;
     protected InGameFromGRC From => Scene.fromGRC;
     protected DealerCtrlLayer Dealer => DealerCtrlLayer.Instance!;
     protected UserInfoLayer Seats => UserInfoLayer.Instance!;

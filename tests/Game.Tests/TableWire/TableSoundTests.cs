@@ -17,6 +17,10 @@ public sealed class TableSoundTests : UiTestBase
         BGMPlayer.ResetInstance();
         TestServices.Reset();
         sound = TableSound.Install();
+        TableAudioBanks.Register((key, build) => Resources.RegisterTemplate(key, build));
+        Resources.Instantiate("MatgoAudioClips");
+        MatgoVoiceClips.Instance!.SetVoiceType(eDISPLAY_TYPE.MY, eMG_VOICE_TYPE.MALE);
+        MatgoVoiceClips.Instance.SetVoiceType(eDISPLAY_TYPE.NEXT, eMG_VOICE_TYPE.FEMALE);
         Frame();
     }
 
@@ -55,12 +59,16 @@ public sealed class TableSoundTests : UiTestBase
         InGameServices.Audio.PlaySfx("SfxHwatooPut2");
         InGameServices.Audio.PlayVoice("VoicePlayerStop", eDISPLAY_TYPE.MY);
         Frame();
-        Assert.Equal(new[] { "sfx/SfxHwatooPut2", "voice/VoicePlayerStop" }, Audio.Played.Select(v => v.Clip.Name));
+        InGameServices.Audio.PlayVoice("VoicePlayerStop", eDISPLAY_TYPE.NEXT);
+        Frame();
+        Assert.Equal("sfx/SfxHwatooPut2", Audio.Played[0].Clip.Name);
+        Assert.StartsWith("voice/male/VoicePlayerStop/", Audio.Played[1].Clip.Name);
+        Assert.StartsWith("voice/female/VoicePlayerStop/", Audio.Played[2].Clip.Name);
         Assert.All(Audio.Played, v => Assert.True(v.Volume > 0));
 
         TableKit.Music.StopSfx();
         Assert.True(Audio.Played[0].Stopped);
-        Assert.False(Audio.Played[1].Stopped);
+        Assert.False(Audio.Played[2].Stopped);
 
         TableKit.Music.PlayBgm("BgmDoubleupBGM", true);
         InGameServices.Audio.AllStop();
@@ -88,6 +96,8 @@ public sealed class TableSoundTests : UiTestBase
         Assert.True(TableSounds.Clip("BgmDoubleupBGM")!.Length > TableSounds.Clip("SfxGameClear")!.Length);
         Assert.Null(TableSounds.Clip(""));
         sound.PlaySfx("");
+        sound.PlaySfx("SfxNoSuchSound");
+        sound.PlayVoice("VoiceNoSuchLine", eDISPLAY_TYPE.MY);
         Frame();
         Assert.Empty(Audio.Played);
     }

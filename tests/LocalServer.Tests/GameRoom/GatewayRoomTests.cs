@@ -27,7 +27,7 @@ public sealed class GatewayRoomTests
         var guest = server.Accounts.CreateGuest();
         Assert.Equal(ErrorCode.Success, Kit.LogIn(client, server.Host.TcpUrl, guest.AccessToken).Result.Code);
         Kit.NextMessage<NtfLoginComplete>(client);
-        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 1, UserInfo = "{}" }));
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 302, UserInfo = "{}" }));
         Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(client).Result.Code);
 
         var driver = new RoomDriver(guest.Gsn, 5) { HandsToPlay = 3 };

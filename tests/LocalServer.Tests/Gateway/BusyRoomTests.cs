@@ -50,7 +50,7 @@ public sealed class BusyRoomTests
             Kit.LogIn(c, server.Host.TcpUrl, server.Accounts.CreateGuest().AccessToken);
             Kit.NextMessage<NtfLoginComplete>(c);
         }
-        Assert.True(player.Send(new ReqCreateAndJoinRoom { CategoryID = 2, UserInfo = "{}" }));
+        Assert.True(player.Send(new ReqCreateAndJoinRoom { CategoryID = 302, UserInfo = "{}" }));
         Kit.NextMessage<AnsCreateAndJoinRoom>(player);
 
         // Both messages wait on the stuck room; the player's own next request and the other client's are answered meanwhile.

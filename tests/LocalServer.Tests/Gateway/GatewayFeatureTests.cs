@@ -49,11 +49,14 @@ public class GatewayFeatureTests : IDisposable
     {
         var (a, _) = Player();
         var (b, gsnB) = Player();
-        Assert.True(a.Send(new ReqRandomJoinRoom { CategoryID = 1, UserInfo = "{\"nick\":\"가\"}" }));
+        Assert.True(a.Send(new ReqRandomJoinRoom { CategoryID = 302, UserInfo = "{\"nick\":\"가\"}", AutoCreate = true }));
         var roomA = Kit.NextMessage<AnsRandomJoinRoom>(a);
         Assert.Equal(ErrorCode.Success, roomA.Result.Code);
+        // A room id alone lets nobody in: only an invitation (or one's own kept seat) would.
         Assert.True(b.Send(new ReqJoinRoom { RoomID = roomA.RoomID, UserInfo = "{}" }));
-        var roomB = Kit.NextMessage<AnsJoinRoom>(b);
+        Assert.Equal(ErrorCode.NotExist, Kit.NextMessage<AnsJoinRoom>(b).Result.Code);
+        Assert.True(b.Send(new ReqRandomJoinRoom { CategoryID = 302, UserInfo = "{}" }));
+        var roomB = Kit.NextMessage<AnsRandomJoinRoom>(b);
         Assert.Equal((ErrorCode.Success, roomA.RoomID), (roomB.Result.Code, roomB.RoomID));
 
         Assert.True(a.Send(new ForwardToRoomContents { ContentsMessage = new byte[] { 1, 2, 3 } }));
@@ -99,13 +102,13 @@ public class GatewayFeatureTests : IDisposable
     {
         var (a, gsnA) = Player();
         var (b, gsnB) = Player();
-        Assert.True(b.Send(new ReqCreateAndJoinRoom { CategoryID = 3 }));
+        Assert.True(b.Send(new ReqCreateAndJoinRoom { CategoryID = 302 }));
         var room = Kit.NextMessage<AnsCreateAndJoinRoom>(b);
         Assert.True(a.Send(new ReqAddFriends { Gsns = [gsnB, 4242] }));
         Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsAddFriends>(a).Result.Code);
         Assert.True(a.Send(new ReqFriendLocations()));
         var locations = Kit.NextMessage<AnsFriendLocations>(a).Locations!;
-        Assert.Equal(new UserLocation(UserLocationType.Room, 3, room.RoomID), Assert.Single(locations).Value);
+        Assert.Equal(new UserLocation(UserLocationType.Room, 302, room.RoomID), Assert.Single(locations).Value);
         Assert.Equal(gsnB, locations.Single().Key.RealValue);
         Assert.Equal(new[] { gsnB }, server.Accounts.Friends(gsnA));
         Assert.True(a.Send(new ReqAddFriends { Gsns = [4242] }));

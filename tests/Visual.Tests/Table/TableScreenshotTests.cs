@@ -120,11 +120,11 @@ public sealed class TableScreenshotTests(SharedWindow shared)
                 return window.CaptureFrame();
             }
 
-            Shot(9.4f, "table-replay-seats.png");
+            Shot(10f, "table-replay-seats.png");
             var my = SeatPanel.Of(eDISPLAY_TYPE.MY)!;
             Assert.True(my.userLevel!.SceneObject.ActiveInHierarchy);
             Assert.True(my.currentScore!.textMulti!.SceneObject.ActiveInHierarchy);
-            var bak = Shot(15.4f, "table-replay-bak.png");
+            var bak = Shot(16f, "table-replay-bak.png");
             var mark = SeatPanel.Of(eDISPLAY_TYPE.NEXT)!.groupNoti!.bakPee!;
             Assert.True(mark.ActiveInHierarchy);
             // The red bak stamp is painted where its rectangle lies.

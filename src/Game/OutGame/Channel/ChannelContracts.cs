@@ -35,18 +35,23 @@ public interface IRoomEnterManager
     void StartRoomEnter(ChannelInfo channel, pConst.Move target);
 }
 
-/// <summary>The lobby's popups: the manual ones, the friend fight and the certification.</summary>
+/// <summary>The lobby's popup list: the tutorial, the certification and a chain step opened by hand.</summary>
 public interface IChannelPopups
 {
     bool IsShowTutorial { get; }
+    void OpenFriendCertPopup();
+    /// <summary>A chain step's popup opened by hand (not advancing the chain).</summary>
+    void OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP step, bool auto);
+}
+
+/// <summary>The lobby's on-demand popups: app exit, the refill result, the friend-fight choice and room make or join.</summary>
+public interface IChannelManualPopups
+{
     void OpenChannelManualAppExit();
     void OpenChannelManualFreeRefillOk(string receivedMoney);
     void OpenFriendFight();
-    void OpenFriendCertPopup();
     /// <summary>The room make (true) or join (false) popup.</summary>
     void OpenRoomEnterPopup(bool make);
-    /// <summary>A chain step's popup opened by hand (not advancing the chain).</summary>
-    void OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP step, bool auto);
 }
 
 /// <summary>The lobby's floating banners.</summary>
@@ -82,6 +87,7 @@ public static class ChannelServices
     private static readonly ServiceSlot<IAutoPopupSequencer> s_autoPopup = new("ChannelServices.AutoPopup");
     private static readonly ServiceSlot<IRoomEnterManager> s_roomEnter = new("ChannelServices.RoomEnter");
     private static readonly ServiceSlot<IChannelPopups> s_popups = new("ChannelServices.Popups");
+    private static readonly ServiceSlot<IChannelManualPopups> s_manualPopups = new("ChannelServices.ManualPopups");
     private static readonly ServiceSlot<IChannelFloatingBanner> s_floating = new("ChannelServices.FloatingBanner");
     private static readonly ServiceSlot<IChannelPurchases> s_purchases = new("ChannelServices.Purchases");
     private static readonly ServiceSlot<IChannelEvents> s_events = new("ChannelServices.Events");
@@ -91,6 +97,7 @@ public static class ChannelServices
     public static IAutoPopupSequencer AutoPopup { get => s_autoPopup.Value; set => s_autoPopup.Value = value; }
     public static IRoomEnterManager RoomEnter { get => s_roomEnter.Value; set => s_roomEnter.Value = value; }
     public static IChannelPopups Popups { get => s_popups.Value; set => s_popups.Value = value; }
+    public static IChannelManualPopups ManualPopups { get => s_manualPopups.Value; set => s_manualPopups.Value = value; }
     public static IChannelFloatingBanner FloatingBanner { get => s_floating.Value; set => s_floating.Value = value; }
     public static IChannelPurchases Purchases { get => s_purchases.Value; set => s_purchases.Value = value; }
     public static IChannelEvents Events { get => s_events.Value; set => s_events.Value = value; }

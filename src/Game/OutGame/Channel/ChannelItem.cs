@@ -184,7 +184,7 @@ public sealed class ChannelItem : ChannelItem_0
             }
             if (variants.Count == 3)
             {
-                ChannelServices.Popups.OpenFriendFight();
+                ChannelServices.ManualPopups.OpenFriendFight();
                 return;
             }
             if (variants.Count != 1)

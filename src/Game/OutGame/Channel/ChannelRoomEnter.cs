@@ -16,6 +16,6 @@ public sealed class ChannelRoomEnter : Behaviour
         drawer?.SetActive(onOff);
     }
 
-    public void OnClickRoomEnter() => ChannelServices.Popups.OpenRoomEnterPopup(true);
-    public void OnClickRoomJoin() => ChannelServices.Popups.OpenRoomEnterPopup(false);
+    public void OnClickRoomEnter() => ChannelServices.ManualPopups.OpenRoomEnterPopup(true);
+    public void OnClickRoomJoin() => ChannelServices.ManualPopups.OpenRoomEnterPopup(false);
 }

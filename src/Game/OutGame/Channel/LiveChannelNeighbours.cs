@@ -13,8 +13,9 @@ public static class LiveChannelNeighbours
     {
         ChannelServices.Interstitials = new NoInterstitials();
         ChannelServices.AutoPopup = new EndingAutoPopupSequencer();
-        ChannelServices.RoomEnter = new PendingRoomEnter();
+        ChannelServices.RoomEnter = new LiveRoomEnter();
         ChannelServices.Popups = new LoggedChannelPopups();
+        ChannelServices.ManualPopups = new LiveChannelManualPopups();
         ChannelServices.FloatingBanner = new HeldFloatingBanner();
         ChannelServices.Purchases = new NoIncompletePurchases();
         ChannelServices.Events = new DatedChannelEvents();
@@ -64,32 +65,11 @@ public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
     }
 }
 
-/// <summary>Room entry until the room-entry checks exist: the join record is filled and the request logged.</summary>
-public sealed class PendingRoomEnter : IRoomEnterManager
-{
-    public void StartRoomEnter(ChannelInfo channel, pConst.Move target)
-    {
-        var c = GameData.categoryInfo;
-        c.channelID = channel.channelSrl;
-        c.channelName = channel.channelName;
-        c.joinMinMoney = channel.joinMinMoney;
-        c.joinMaxMoney = channel.joinMaxMoney;
-        c.moneyType = channel.moneyType;
-        c.gameType = (RoomProtocol.eGAME_TYPE)channel.gameInfoSrl;
-        c.channelType = channel.LabelType;
-        AppLog.Info($"room entry asked for channel {channel.channelSrl} ({target}); the room-entry checks are not built yet");
-    }
-}
-
-/// <summary>The lobby's popups until their lists exist: each request is logged.</summary>
+/// <summary>The lobby's popup list until it exists: each request is logged.</summary>
 public sealed class LoggedChannelPopups : IChannelPopups
 {
     public bool IsShowTutorial => false;
-    public void OpenChannelManualAppExit() => AppLog.Info("lobby: app-exit popup asked");
-    public void OpenChannelManualFreeRefillOk(string receivedMoney) => AppLog.Info("lobby: free refill received " + receivedMoney);
-    public void OpenFriendFight() => AppLog.Info("lobby: friend-fight choice asked");
     public void OpenFriendCertPopup() => AppLog.Info("lobby: certification popup asked");
-    public void OpenRoomEnterPopup(bool make) => AppLog.Info(make ? "lobby: room make popup asked" : "lobby: room join popup asked");
     public void OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP step, bool auto) => AppLog.Info($"lobby: popup step {step} asked");
 }
 

@@ -233,7 +233,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
             var received = coupon.GetLong("recv_money");
             GameData.assetInfo.currMoney += received;
             ChannelUIManager.Instance?.OnAssetReload();
-            ChannelServices.Popups.OpenChannelManualFreeRefillOk(QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD));
+            ChannelServices.ManualPopups.OpenChannelManualFreeRefillOk(QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD));
             ChannelServices.Interstitials.Show(eINTERSTITIAL_TYPE.FreeRefill, null);
         }
         catch (QTLAssertException)
@@ -253,7 +253,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     public override void OnClickBackKey()
     {
         if (ChannelServices.Popups.IsShowTutorial) return;
-        ChannelServices.Popups.OpenChannelManualAppExit();
+        ChannelServices.ManualPopups.OpenChannelManualAppExit();
     }
 
     public override void AssetUpdate() => ChannelUIManager.Instance?.OnAssetReload();

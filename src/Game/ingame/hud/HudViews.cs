@@ -34,7 +34,6 @@ public static class HudViews
         BuildPractice(root, size);
         TableKit.Ui("Chatting", root, size).AddComponent<ChattingLayer>();
         InGameServices.AutoPlay = BuildAutoPlay(root, size);
-        TimerViews.Build(root, portrait);
         // Buttons and countdowns above the cards and seats, under the side rounds and prompts;
         // the notices above the prompts, the auto-play notice above them all but the double-up.
         PlaceBefore(root, "SunGame", "HUD", "Timers");

@@ -3,8 +3,14 @@ using System.Text.Json.Nodes;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
 
-/// <summary>One configured channel: what the platform lobby lists and the stake LocalServer keeps to itself.</summary>
-public sealed record ChannelDefinition(int GameType, int Id, string Title, int MaxUserCount, long Stake, JsonObject Entry);
+/// <summary>One configured channel: what the platform lobby lists, and the stake and robots' open rooms LocalServer keeps to itself.</summary>
+public sealed record ChannelDefinition(int GameType, int Id, string Title, int MaxUserCount, long Stake, JsonObject Entry)
+{
+    public IReadOnlyList<RobotRoom> RobotRooms { get; init; } = [];
+}
+
+/// <summary>An open room a robot hosts in a channel, so a search by options finds one: stake, speed, eat-and-run option, mode.</summary>
+public sealed record RobotRoom(long Stake, int Speed, int Bear, int Mode);
 
 /// <summary>The free refill rule: refills a day, the amount granted, and the money below which one may be used.</summary>
 public sealed record RefillRule(int CountPerDay, long Amount, long Below);
@@ -40,10 +46,14 @@ public sealed class ChannelConfig
                     var entry = (JsonObject)e.DeepClone();
                     var stake = entry["stake"]?.GetValue<long>() ?? 0;
                     var max = (int)(entry["max_user_count"]?.GetValue<long>() ?? 1000);
+                    var robots = (entry["open_rooms"] as JsonArray)?.OfType<JsonObject>().Select(r => new RobotRoom(
+                        r["rmm"]?.GetValue<long>() ?? stake, (int)(r["gs"]?.GetValue<long>() ?? 1), (int)(r["bear"]?.GetValue<long>() ?? 1),
+                        (int)(r["gm"]?.GetValue<long>() ?? 1))).ToList() ?? [];
                     entry.Remove("stake");
                     entry.Remove("max_user_count");
+                    entry.Remove("open_rooms");
                     channels.Add(new ChannelDefinition(gameType, (int)(entry["channel_srl"]?.GetValue<long>() ?? 0),
-                        entry["name"]?.GetValue<string>() ?? "", max, stake, entry));
+                        entry["name"]?.GetValue<string>() ?? "", max, stake, entry) { RobotRooms = robots });
                 }
             }
         Channels = channels;

@@ -1,0 +1,14 @@
+namespace Matgo.Game;
+
+/// <summary>The lobby's manual-popup slot: <see cref="ChannelManualPopupList"/> and the room make and join popup.</summary>
+public sealed class LiveChannelManualPopups : IChannelManualPopups
+{
+    public void OpenChannelManualAppExit() => ChannelManualPopupList.Instance?.OpenChannelManualAppExit([]);
+
+    public void OpenChannelManualFreeRefillOk(string receivedMoney) => ChannelManualPopupList.Instance?.OpenChannelManualFreeRefillOk([receivedMoney]);
+
+    public void OpenFriendFight() => ChannelManualPopupList.Instance?.OpenChannelManualFriendFight();
+
+    public void OpenRoomEnterPopup(bool make) =>
+        RoomEnterPopup.OpenRoomEnterPopup(make ? RoomEnterPopup.ROOMENTER_POPUP_TYPE.MAKE : RoomEnterPopup.ROOMENTER_POPUP_TYPE.JOIN);
+}

@@ -1,0 +1,359 @@
+using System.Globalization;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Device;
+using Matgo.Game.Friends;
+using Matgo.Game.Tracking;
+using Matgo.RoomProtocol;
+using QRV;
+using Move = Matgo.Core.pConst.Move;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The scene between the lobby and the table: it reads which loading target brought it here, shows
+/// that look and a tip, turns the screen the way the table will stand, opens the room link and asks
+/// the platform for a room; a joined room leads to the table of the game, every refusal to a notice
+/// and the lobby (or to the intro).
+/// </summary>
+public sealed class LoadingScene : QRVScene<LoadingScene>
+{
+    public enum LoadingType { NORMAL = 0, FRIEND_FIGHT = 1, HOGU = 2 }
+
+    public static class Const
+    {
+        public const string dROOMOPTION_CATEGORYID = "cid", dROOMOPTION_ROOMMINMONEY = "rmm", dROOMOPTION_ROOMMINMONEYINDEX = "rmmidx";
+        public const string dROOMOPTION_GAMESPEED = "gs", dROOMOPTION_BLOCKEATANDRUN = "bear", dROOMOPTION_GAMEMODE = "gm";
+    }
+
+    public const string NoRoomText = "입장할 수 있는 방이 존재하지 않습니다.";
+    public const string InviteFailedText = "게임방 입장을 실패하였습니다. 채널로 이동합니다.";
+    public const string SlotMissingText = "게임 서버 정보 갱신이 필요합니다.";
+    public const string UnknownRequestText = "알 수 없는 게임방 요청입니다.";
+
+    private static readonly Dictionary<int, string> ContentNotices = new()
+    {
+        [5] = "방입장 조건에 맞지 않습니다(부족).",
+        [6] = "방입장 조건에 맞지 않습니다(초과).",
+        [10] = "일일손실머니 한도를 초과하였습니다.",
+        [11] = "일일이용시간을 초과하였습니다.",
+        [13] = "호구로봇이 올인되어 보유하신 이용권이 만료되었습니다.",
+    };
+
+    private static readonly Dictionary<int, (eFRIEND_FIGHT_COMMAND? Reply, string Notice)> InviteNotices = new()
+    {
+        [3] = (null, "이미 다른 사람과 게임중입니다."),
+        [5] = (eFRIEND_FIGHT_COMMAND.MIN_MONEY, "방입장 조건에 맞지 않습니다(부족)."),
+        [6] = (eFRIEND_FIGHT_COMMAND.MAX_MONEY, "방입장 조건에 맞지 않습니다(초과)."),
+        [10] = (eFRIEND_FIGHT_COMMAND.AUTO_BUSY, "일일손실머니 한도를 초과하였습니다."),
+        [11] = (eFRIEND_FIGHT_COMMAND.AUTO_BUSY, "일일이용시간을 초과하였습니다."),
+        [12] = (eFRIEND_FIGHT_COMMAND.AUTO_BUSY, "버젼이 일치하지 않아 지금은 친구와 게임 할 수 없습니다."),
+    };
+
+    private static Move lastLoadingScene = Move.None;
+
+    /// <summary>Picks a tip's index below the count; tests fix it.</summary>
+    public static Func<int, int> PickTip { get; set; } = Random.Shared.Next;
+
+    /// <summary>Whether the result screen may offer another room: the last entry searched or made one.</summary>
+    public static bool CanReEnter => lastLoadingScene is Move.Loading_InGame or Move.Loading_InGame_RoomMake or Move.Loading_InGame_RoomJoin;
+
+    /// <summary>Forgets the last loading target (a fresh run).</summary>
+    public static void ResetLastLoadingScene() => lastLoadingScene = Move.None;
+
+    public readonly QRVHandle handle = new();
+    public Text? tipDunro, tipMatgo, tipGostop, tipHogu;
+    public SceneObject? lookDunro, lookMatgo, lookGostop, lookFriendFight, lookFriendFightGostop, lookHogu;
+    public Color colorDunro, colorMatgo, colorGostop, colorFriendFight, colorHogu;
+    public Camera? sceneCamera;
+    /// <summary>Draws the camera's colour behind the looks.</summary>
+    public Image? backdrop;
+
+    public LoadingType CurrentLoadingType { get; private set; }
+
+    /// <summary>The tip shown, for the screen and its tests.</summary>
+    public string CurrentTip { get; private set; } = "";
+
+    /// <summary>The target that opened the scene; a re-entry repeats the last search (a made room is searched for again).</summary>
+    public Move CurrentSceneType
+    {
+        get
+        {
+            var t = QRVHandle_0.currentScene;
+            if (t == Move.Loading_InGame_ReEnter)
+            {
+                if (!CanReEnter) return Move.Channel;
+                return lastLoadingScene == Move.Loading_InGame_RoomMake ? Move.Loading_InGame_RoomJoin : lastLoadingScene;
+            }
+            lastLoadingScene = t;
+            return t;
+        }
+    }
+
+    private static eGAME_TYPE GameType => GameData.categoryInfo.gameType;
+
+    /// <summary>The back key does nothing while a room is being asked for.</summary>
+    public override void OnClickBackKey() { }
+
+    protected override void Start() => Guarded(StartSequence);
+
+    protected override void OnDestroy() => handle.Destroy();
+
+    // An assert's popup already leads away; the aborted flow ends here.
+    private static void Guarded(Action flow)
+    {
+        try
+        {
+            flow();
+        }
+        catch (QTLAssertException)
+        {
+        }
+    }
+
+    private void StartSequence()
+    {
+        // A host without the music player (a bare test host) has no music to stop.
+        try { BGMPlayer.Instance.Stop(); }
+        catch (InvalidOperationException e) { AppLog.Warning("loading music: " + e.Message); }
+        var type = CurrentSceneType;
+        if (type is not (Move.Loading_InGame_Alone or Move.Loading_InGameInvite)) setGameTip(type);
+        ChangeLoadingType(LoadingType.NORMAL);
+        GlobalPopup_0.AssertToIntro(CoreServices.Connection.IsConnected, "LD001", "");
+        switch (type)
+        {
+            case Move.Loading_InGame or Move.Loading_InGame_RoomMake or Move.Loading_InGame_RoomJoin:
+                CheckLandScape(true);
+                SendJoinRoom();
+                break;
+            case Move.Loading_InGame_Alone:
+                ChangeLoadingType(LoadingType.FRIEND_FIGHT);
+                CheckLandScape(true);
+                SendJoinRoom();
+                break;
+            case Move.Loading_InGame_Hogu:
+                ChangeLoadingType(LoadingType.HOGU);
+                CheckLandScape(true);
+                SendJoinRoom();
+                break;
+            case Move.Loading_InGameDirect:
+                CheckLandScape(true);
+                // The table of a room the player is still seated in takes the room's messages through the link too.
+                RoomLink.Open();
+                GotoInGameScene();
+                break;
+            case Move.Loading_InGameInvite:
+                if (!AcceptInvitation()) return;
+                ChangeLoadingType(LoadingType.FRIEND_FIGHT);
+                CheckLandScape(true);
+                SendJoinRoom();
+                break;
+            case Move.Loading_Channel:
+                BackToLobby();
+                break;
+            case Move.Channel:
+                // A re-entry that may not search again has no step of its own: back to the lobby.
+                CheckLandScape(false);
+                QRVHandle.ChangeScene(Move.Channel);
+                break;
+        }
+        ScreenManager.Instance?.UpdateLetterPillarBox();
+    }
+
+    /// <summary>Copies an invitation meant for this player into the join record; any other ends with a notice.</summary>
+    private bool AcceptInvitation()
+    {
+        var invite = QRVUserContentsManager_0.currentInviter;
+        var me = GameData.userInfo.gsn;
+        // Without a held invitation there is no room to join: the same notice as one meant for another player.
+        if (invite.IsEmpty || (invite.targetGSN != 0 && invite.targetGSN != me))
+        {
+            ChangeLoadingType(LoadingType.FRIEND_FIGHT);
+            CheckLandScape(true);
+            invite.Clean();
+            GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, InviteFailedText, 2, eQTL_POPUP_GOTO.CHANNEL);
+            return false;
+        }
+        var c = GameData.categoryInfo;
+        c.gameType = (eGAME_TYPE)invite.gameType;
+        c.joinMinMoney = invite.minMoney;
+        c.joinMaxMoney = invite.maxMoney;
+        c.moneyType = invite.useMarble ? ChannelInfo.eMATGO_MONEY_TYPE.MARBLE : ChannelInfo.eMATGO_MONEY_TYPE.MONEY;
+        return true;
+    }
+
+    private void BackToLobby()
+    {
+        CheckLandScape(false);
+        RoomLink.Current?.Close();
+        if (GameData.userInfo.needPreChannelInfo) handle.ReqBusinessContentsJson("intro", null, Intro_0.ResponseIntroStatic, true, false);
+        else QRVHandle.ChangeScene(Move.Channel);
+    }
+
+    public void setGameTip(Move type)
+    {
+        var tips = LoadingTips.For(type, GameType);
+        CurrentTip = tips[Math.Clamp(PickTip(tips.Count), 0, tips.Count - 1)];
+        var label = type == Move.Loading_InGame_Hogu ? tipHogu : GameType switch
+        {
+            eGAME_TYPE.MATGO => tipMatgo,
+            eGAME_TYPE.GOSTOP => tipGostop,
+            _ => tipDunro,
+        };
+        if (label != null) label.Value = CurrentTip;
+    }
+
+    public void ChangeLoadingType(LoadingType type)
+    {
+        CurrentLoadingType = type;
+        foreach (var look in new[] { lookDunro, lookMatgo, lookGostop, lookFriendFight, lookFriendFightGostop, lookHogu })
+            look?.SetActive(false);
+        var (shown, colour) = type switch
+        {
+            LoadingType.FRIEND_FIGHT => (GameType == eGAME_TYPE.GOSTOP ? lookFriendFightGostop : lookFriendFight, colorFriendFight),
+            LoadingType.HOGU => (lookHogu, colorHogu),
+            _ => GameType switch
+            {
+                eGAME_TYPE.MATGO => (lookMatgo, colorMatgo),
+                eGAME_TYPE.GOSTOP => (lookGostop, colorGostop),
+                _ => (lookDunro, colorDunro),
+            },
+        };
+        shown?.SetActive(true);
+        if (sceneCamera != null) sceneCamera.BackgroundColor = colour;
+        if (backdrop != null) backdrop.Color = colour;
+    }
+
+    public static void CheckLandScape(bool goToInGame)
+    {
+        if (!goToInGame) NativeUtil.SetLandScpae(true);
+        else if (ScreenManager.IsPortraitScene()) NativeUtil.SetLandScpae(false);
+    }
+
+    public void SendJoinRoom()
+    {
+        var slot = QRVConnect_0.slot;
+        if (slot == 0)
+        {
+            GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, SlotMissingText, 3, eQTL_POPUP_GOTO.INTRO_AUTO_LOGIN);
+            return;
+        }
+        var type = CurrentSceneType;
+        var userInfo = LoadingRequestTexts.UserInfo(slot, ScreenManager.IsPortraitScene());
+        if (type != Move.Loading_InGameInvite)
+        {
+            SmallToastItemFriend_0.RemoveFriendToast();
+            QRVUserContentsManager_0.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+        }
+        var cid = GameData.categoryInfo.channelID;
+        var options = GameData.roomEnterInfo;
+        var money = GameData.assetInfo.currMoney;
+        switch (type)
+        {
+            case Move.Loading_InGame:
+                Definition.RoomEnterInfo.SaveToUserDefaultCID(ChannelShared.Instance.selectedGame);
+                (options.gameMode, options.gameSpeed, options.blockEatAndRun, options.roomMinMoney) = (eGAMEMODE.ALL, eGAMESPEED.ALL, eBLOCKEATANDRUN.ALL, 0);
+                Send(() => handle.ReqRandomJoinRoom(cid, userInfo, LoadingRequestTexts.RandomSearch(GameType, cid, money, slot),
+                    LoadingRequestTexts.ChannelOption(GameType, slot, cid), true, RecvJoinRoom));
+                break;
+            case Move.Loading_InGameInvite:
+                var roomId = QRVUserContentsManager_0.currentInviter.roomID;
+                Send(() => handle.ReqJoinRoom(roomId, userInfo, RecvJoinRoom));
+                break;
+            case Move.Loading_InGame_RoomMake or Move.Loading_InGame_RoomJoin:
+                options.IsValid();
+                // Checked before anything is stored: a stake the player cannot pay saves nothing.
+                if (money < options.roomMinMoney)
+                {
+                    Notice(NoRoomText);
+                    return;
+                }
+                Definition.RoomEnterInfo.SaveToUserDefault(ChannelShared.Instance.selectedGame);
+                var option = LoadingRequestTexts.RoomOption(GameType, slot, cid, options);
+                if (type == Move.Loading_InGame_RoomMake)
+                    Send(() => handle.ReqCreateAndJoinRoom(cid, userInfo, option, RecvJoinRoom));
+                else
+                    Send(() => handle.ReqRandomJoinRoom(cid, userInfo, LoadingRequestTexts.ChoiceSearch(GameType, cid, money, slot, options), option,
+                        QRVHandle_0.currentScene == Move.Loading_InGame_ReEnter, RecvJoinRoom));
+                break;
+            case Move.Loading_InGame_Alone or Move.Loading_InGame_Hogu:
+                Send(() => handle.ReqCreateAndJoinRoom(cid, userInfo, LoadingRequestTexts.ChannelOption(GameType, slot, cid), RecvJoinRoom));
+                break;
+            default:
+                CheckLandScape(false);
+                Notice(UnknownRequestText);
+                break;
+        }
+    }
+
+    // The link opens first, so nothing the room says between the join and the table is lost; a request the
+    // facade refused (maintenance) leaves no link behind.
+    private static void Send(Action request)
+    {
+        var link = RoomLink.Open();
+        request();
+        if (QRVManager.OnNoticeState555) link.Close();
+    }
+
+    public void RecvJoinRoom(IAnswer answer) => Guarded(() => Answered(answer));
+
+    private void Answered(IAnswer answer)
+    {
+        var (code, text) = answer is AnsGateway g ? (g.Result.Code, g.Result.ErrorString ?? "") : (ErrorCode.Unknown, "");
+        var contents = answer is AnsRoomEntry e ? (int)e.ContentsErrorCode : 0;
+        var invited = CurrentSceneType == Move.Loading_InGameInvite;
+        if (code == ErrorCode.Success)
+        {
+            if (invited) QRVUserContentsManager_0.currentInviter.Clean();
+            QRVHandle_0.SetPopEvent(false);
+            UserDefault.SetInt(UserDefault.eKEY_INT.SELECTED_GAME, (int)GameType);
+            AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.ROOM_ENTER);
+            GotoInGameScene();
+            return;
+        }
+        RoomLink.Current?.Close();
+        CheckLandScape(false);
+        var notice = code switch
+        {
+            ErrorCode.NotExist => NoRoomText,
+            ErrorCode.RejectByContents => invited ? InviteRefusal(contents) : ContentNotice(contents),
+            _ => text,
+        };
+        // The invitation is kept until here so that its sender can be answered; it goes now in every case.
+        if (invited) QRVUserContentsManager_0.currentInviter.Clean();
+        Notice(notice);
+    }
+
+    private static string ContentNotice(int code) =>
+        ContentNotices.TryGetValue(code, out var notice) ? notice : "방입장 실패 GRC:" + code.ToString(CultureInfo.InvariantCulture);
+
+    private static string InviteRefusal(int code)
+    {
+        var (reply, notice) = InviteNotices.TryGetValue(code, out var known)
+            ? known
+            : (eFRIEND_FIGHT_COMMAND.AUTO_BUSY, "방입장 실패 GRC:" + code.ToString(CultureInfo.InvariantCulture));
+        if (reply is { } command) QRVUserContentsManager_0.FriendFightSend(command);
+        return notice;
+    }
+
+    private static void Notice(string text) => GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, text, 3, eQTL_POPUP_GOTO.CHANNEL);
+
+    public static void GotoInGameScene()
+    {
+        switch (GameType)
+        {
+            case eGAME_TYPE.GOSTOP:
+                QRVHandle.ChangeScene(Move.Gostop);
+                break;
+            case eGAME_TYPE.MATGO:
+                QRVHandle.ChangeScene(Move.Matgo);
+                break;
+            case eGAME_TYPE.DUNRO:
+                QRVHandle.ChangeScene(Move.Dunro);
+                break;
+            default:
+                GlobalPopup_0.AssertToIntro(false, "LD02", GameType.ToString());
+                break;
+        }
+    }
+}

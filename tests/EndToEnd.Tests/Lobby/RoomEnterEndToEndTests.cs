@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.LocalServer.Gateway;
+using Matgo.RoomProtocol;
+using Matgo.StandIns.Portal;
+using Matgo.Tests.EndToEnd.Startup;
+using Matgo.Tests.Support;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Lobby;
+
+/// <summary>
+/// A channel tap in the lobby over TCP against an embedded LocalServer, booted as the program boots:
+/// the entry checks, the loading scene, the table with hands on auto play, the way back to the lobby
+/// with the room's money, and the refusals of the server and of maintenance. The start request and
+/// the result have no screen yet; the test answers them.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class RoomEnterEndToEndTests : IDisposable
+{
+    private const float Dt = 1 / 30f;
+    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-enter-").FullName;
+    private readonly LocalServerHost _server;
+    private readonly List<string> _serverLog = new();
+    private EngineHost? _host;
+    private PortalSdkStandIn? _sdk;
+
+    public RoomEnterEndToEndTests()
+    {
+        _server = LocalServerHost.Start(new LocalServerOptions
+        {
+            DatabaseFolder = Path.Combine(_folder, "server"), Log = line => { lock (_serverLog) _serverLog.Add(line); },
+        });
+    }
+
+    public void Dispose()
+    {
+        RoomLink.Current?.Close();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        _sdk?.Dispose();
+        _server.Stop();
+        ProgramBoot.Reset();
+        TestServices.Reset();
+        GameData.Reset();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private void Boot(string? store)
+    {
+        ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
+        GameData.Reset();
+        GameData.argsInfo = null;
+        LoadingScene.ResetLastLoadingScene();
+        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
+        CorePaths.DataDirectory = Path.Combine(_folder, "data");
+        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
+        var portal = _server.Portal!.BaseUrl;
+        string[]? args = null;
+        if (QTL_Environment.Instance.isQuilnStorePC)
+            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "e2e-enter").GetAwaiter().GetResult();
+        _sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = "e2e-enter", PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        GameBoot.Install(_host, new BootOptions
+        {
+            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
+        });
+        GameBoot.Start();
+    }
+
+    private void Frame() => _host!.Frame(Dt, InputSnapshot.Idle());
+
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000, Action? each = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+            {
+                string tail;
+                lock (_serverLog) tail = string.Join("\n", _serverLog.TakeLast(20));
+                throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}, texts {string.Join("|", Texts)}\n{tail}");
+            }
+            Frame();
+            each?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
+    private List<string> Texts => _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+
+    private MobChannelScene Lobby()
+    {
+        FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        Frame();
+        return MobChannelScene.Instance!;
+    }
+
+    /// <summary>Taps the lobby's card of a channel, as the player does.</summary>
+    private static void Tap(MobChannelScene lobby, int channel)
+    {
+        var list = lobby.channelList!;
+        for (var i = 0; list.ItemAt(i) is { } item; i++)
+        {
+            if (item.channelInfo?.channelSrl != channel) continue;
+            item.OnClick();
+            return;
+        }
+        throw new InvalidOperationException($"channel {channel} is not on the strip");
+    }
+
+    [Theory]
+    [InlineData("GOOGLE_PLAY")]
+    [InlineData(null)]
+    public void A_channel_tap_leads_through_the_loading_scene_to_hands_on_auto_play_and_back_to_the_lobby_with_the_rooms_money(string? store)
+    {
+        Boot(store);
+        var lobby = Lobby();
+        var gsn = GameData.userInfo.gsn;
+        Tap(lobby, 302);
+
+        FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGame);
+        Assert.Equal(pConst.Move.Loading_InGame, QRVHandle_0.currentScene);
+        Assert.Equal((302, eGAME_TYPE.MATGO), (GameData.categoryInfo.channelID, GameData.categoryInfo.gameType));
+
+        var results = 0;
+        InGameScene? table = null;
+        void Answering()
+        {
+            if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
+            table = scene;
+            InGameServices.AutoPlay.EnableUserAutoPlay(false);
+            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqStart, r =>
+            {
+                scene.toGRC.SendStart(r.Reqstart!.Type, r.Serial);
+                return 0;
+            });
+            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, _ =>
+            {
+                results++;
+                scene.toGRC.SendResult(results < 2, false, false);
+                return 0;
+            });
+        }
+        FramesUntil(() => InGameScene.Instance != null, each: Answering);
+        Answering();
+        Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
+        Assert.Equal(3, UserDefault.GetInt(UserDefault.eKEY_INT.SELECTED_GAME));
+
+        FramesUntil(() => results == 2, 60000, Answering);
+        lobby = Lobby();
+        var stored = _server.Gateway.Lobby.Load(gsn).Money;
+        Assert.NotEqual(1_000_000, stored);
+        Assert.Equal(stored, GameData.assetInfo.currMoney);
+        Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE), Texts);
+        Assert.Null(RoomLink.Current);
+    }
+
+    [Theory]
+    [InlineData("GOOGLE_PLAY")]
+    [InlineData(null)]
+    public void A_poorer_account_than_the_lobby_knew_is_refused_by_the_room_and_back_in_the_lobby(string? store)
+    {
+        Boot(store);
+        var lobby = Lobby();
+        var gsn = GameData.userInfo.gsn;
+        // The lobby saw enough for the pro channel; the room money went below its minimum since.
+        _server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"money":1000000,"safe_money":9000000}]}""");
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
+        FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        lobby = MobChannelScene.Instance!;
+        _server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"money":999999}]}""");
+        Tap(lobby, 303);
+
+        FramesUntil(() => Texts.Contains("방입장 조건에 맞지 않습니다(부족)."));
+        Assert.Equal(pConst.Move.Loading_InGame, QRVHandle_0.currentScene);
+        Assert.Null(RoomLink.Current);
+        FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby, 10000);
+        Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
+        Assert.Equal(0, _server.Gateway.RoomCount);
+    }
+
+    [Theory]
+    [InlineData("GOOGLE_PLAY")]
+    [InlineData(null)]
+    public void Maintenance_refuses_the_entry_in_the_lobby(string? store)
+    {
+        Boot(store);
+        var lobby = Lobby();
+        _server.Gateway.Broadcast(NoticePush.Maintenance, StartupServices.Slot, "점검 안내");
+        FramesUntil(() => QRVHandle_0.CheckQVSState555());
+        Tap(lobby, 302);
+        Frame();
+        Assert.Contains(RoomEnterManager.MaintenanceText, Texts);
+        Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
+        Assert.Equal(0, _server.Gateway.RoomCount);
+    }
+}
