@@ -529,7 +529,8 @@ public sealed class MatgoRoom : IGameRoom
             Log($"rejected a result answer from seat {seat}: no result is waiting for it");
             return;
         }
-        if (!a.MoreGame || seats[seat].ReserveExit)
+        // A reserved exit was kept when the result was told; a reservation made after it waits for the next result.
+        if (!a.MoreGame)
         {
             waiting = Waiting.Nothing;
             if (seats[seat].Player is { } p) toRemove.Add(p);
@@ -823,6 +824,8 @@ public sealed class MatgoRoom : IGameRoom
             recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Serial = 0, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
         recorder?.Server(new SC_Request { Type = eSC_TYPE.SilentMode, Serial = 0, Silentmode = new SC_SilentMode { Issilentmode = false } }, options.Clock.NowMilliseconds);
 
+        // Each hand opens on a cleaned table: the pick's board and the last hand's marks go.
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
         SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = false } });
         SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         if (h.Redeals > 0)
@@ -890,8 +893,9 @@ public sealed class MatgoRoom : IGameRoom
             waitingSerial = 0;
             for (int s = 0; s < SeatCount; s++)
             {
-                // A seat the room plays is not asked: its table would start a countdown the room's answer cuts short.
-                if (s == d.Seat && seats[s].Auto) continue;
+                // A seat the room plays is not asked: its table would start a countdown the room's answer cuts
+                // short. A locked seat hears no turn at all, so its notice stays until the next start request.
+                if ((s == d.Seat && seats[s].Auto) || seats[s].Locked) continue;
                 int sent = Send(s, new SC_Request
                 {
                     Type = eSC_TYPE.ReqSelectCard,
@@ -950,7 +954,7 @@ public sealed class MatgoRoom : IGameRoom
         }
         if (seats[d.Seat].Auto) return;
         waitingSerial = Send(d.Seat, new SC_Request { Type = eSC_TYPE.ReqGeneral, Reqgeneral = req });
-        if (wait is { } w)
+        if (wait is { } w && !seats[other].Locked)
         {
             Send(other, new SC_Request
             {

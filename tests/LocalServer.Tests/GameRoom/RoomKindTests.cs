@@ -37,8 +37,9 @@ public sealed class RoomKindTests
     [Fact]
     public void The_file_gives_each_category_its_kind_and_anything_else_the_robot_room()
     {
-        Assert.Equal((eLABEL_TYPE.HOGU, RoomOpponent.Robot), (Kinds.For(1).Label, Kinds.For(1).Opponent));
-        var fast = Kinds.For(3);
+        Assert.Equal((eLABEL_TYPE.HOGU, RoomOpponent.Robot), (Kinds.For(305).Label, Kinds.For(305).Opponent));
+        Assert.Equal(RoomOpponent.Guest, Kinds.For(302).Opponent);
+        var fast = Kinds.For(301);
         Assert.Equal((RoomOpponent.Guest, eGAMESPEED.FAST, eBLOCKEATANDRUN.FIVE, 9000), (fast.Opponent, fast.Speed, fast.Block, fast.DecisionTimeoutMs));
         Assert.Equal(eLABEL_TYPE.FRIEND, Kinds.For(4).Label);
         Assert.Same(RoomKinds.BuiltIn, Kinds.For(999));
@@ -58,8 +59,8 @@ public sealed class RoomKindTests
 
     [Theory]
     // category, start type asked before a guest sits, a guest comes
-    [InlineData(1, eSTART_TYPE.HOGU, false)]
-    [InlineData(2, null, true)]
+    [InlineData(305, eSTART_TYPE.HOGU, false)]
+    [InlineData(302, null, true)]
     [InlineData(4, eSTART_TYPE.TRAINING, true)]
     public void The_first_start_request_follows_the_rooms_kind(int category, eSTART_TYPE? first, bool guest)
     {
@@ -81,7 +82,7 @@ public sealed class RoomKindTests
     [Fact]
     public void A_guest_room_starts_when_both_seats_started_and_tells_the_first_that_the_other_is_awaited()
     {
-        var (room, driver, log, clock) = Seat(2);
+        var (room, driver, log, clock) = Seat(302);
         driver.Silent = true;
         driver.JoinRoom();
         driver.Run();
@@ -104,12 +105,12 @@ public sealed class RoomKindTests
     [Fact]
     public void Room_information_carries_the_speed_the_block_and_the_hands_left()
     {
-        var (room, driver, _, clock) = Seat(3);
+        var (room, driver, _, clock) = Seat(301);
         driver.HandsToPlay = 2;
         driver.JoinRoom();
         Wait(room, driver, clock, 40_000);
         var infos = driver.Received.Where(r => r.Type == eSC_TYPE.NotifyRoomInfo).Select(r => r.Notifyroominfo!.Roomdata!).ToList();
-        Assert.All(infos, i => Assert.Equal((eGAMESPEED.FAST, eBLOCKEATANDRUN.FIVE, eLABEL_TYPE.NORMAL), (i.Gamespeed, i.Blockeatandrun, i.Labeltype)));
+        Assert.All(infos, i => Assert.Equal((eGAMESPEED.FAST, eBLOCKEATANDRUN.FIVE, eLABEL_TYPE.FREE), (i.Gamespeed, i.Blockeatandrun, i.Labeltype)));
         Assert.Equal(5, infos[0].Blockeatandruncount);
         Assert.Contains(infos, i => i.Blockeatandruncount == 4);
         Assert.All(driver.Received.Where(r => r.Type == eSC_TYPE.ReqSelectCard), r => Assert.Equal(6, r.Reqselectcard!.Timeout));
@@ -118,7 +119,7 @@ public sealed class RoomKindTests
     [Fact]
     public void Three_time_outs_in_a_row_lock_auto_play_until_the_next_start_request()
     {
-        var (room, driver, log, clock) = Seat(1);
+        var (room, driver, log, clock) = Seat(305);
         driver.Silent = true;
         driver.JoinRoom();
         driver.Run();
@@ -151,7 +152,7 @@ public sealed class RoomKindTests
     [Fact]
     public void A_reserved_seat_leaves_at_the_result()
     {
-        var (room, driver, _, clock) = Seat(1);
+        var (room, driver, _, clock) = Seat(305);
         driver.JoinRoom();
         driver.Answer(new CS_Answer { Type = eCS_TYPE.SetReserveExit, Setreserveexit = new CS_SetReserveExit { Isexit = true } });
         driver.HandsToPlay = 5;
@@ -163,7 +164,7 @@ public sealed class RoomKindTests
     [Fact]
     public void A_guest_leaves_after_its_hands_and_another_takes_the_seat()
     {
-        var (room, driver, log, clock) = Seat(2, seed: 3);
+        var (room, driver, log, clock) = Seat(302, seed: 3);
         driver.JoinRoom();
         for (int i = 0; i < 40 && log.Count(l => l.Contains("joins", StringComparison.Ordinal)) < 2; i++) Wait(room, driver, clock, 5_000);
         Assert.Contains(log, l => l.Contains("leaves", StringComparison.Ordinal));
