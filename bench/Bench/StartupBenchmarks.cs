@@ -8,16 +8,17 @@ namespace Matgo.Bench;
 
 /// <summary>
 /// The desktop program's start, each run a fresh process (needs a display: run under xvfb-run):
-/// to the lobby with <c>--timings</c>, beside a plain Raylib-cs window with the same font
-/// (<see cref="RawWindow"/>) as the reference. The times are the processes' whole runs; what each
-/// reports of itself (first frame, end of the splash's timed stages, lobby, memory, font loads) is
-/// averaged and printed at the end as "// startup:" lines (goals: first frame within 1.5x of the raw
-/// window's, lobby within 0.3 s of the splash's end, no font rebuild).
+/// a plain Raylib-cs window with the same font (<see cref="RawWindow"/>, the reference) and then the
+/// program to the lobby with <c>--timings</c>, back to back in every invocation, so each pair sees the
+/// same load on a shared machine. The times are the pairs' whole runs; what each process reports of
+/// itself (first frame, end of the splash's timed stages, lobby, memory, font loads) is printed at the
+/// end as "// startup:" lines, the first frame as a ratio within each pair (goals: first frame within
+/// 1.5x of the raw window's, lobby within 0.3 s of the splash's end, no font rebuild).
 /// </summary>
 [InvocationCount(1, 1)]
 public class StartupBenchmarks
 {
-    private static readonly List<Dictionary<string, double>> Raw = new(), Desktop = new();
+    private static readonly List<(Dictionary<string, double> Raw, Dictionary<string, double> Desktop)> Pairs = new();
     private static readonly Regex Figure = new(@"(?<name>[a-z ]+?) (?<value>\d+) (?:ms|MB)|font loads (?<loads>\d+)", RegexOptions.CultureInvariant);
 
     [GlobalSetup]
@@ -26,26 +27,41 @@ public class StartupBenchmarks
         if (!DisplayCheck.HasDisplay()) throw new InvalidOperationException("the start-up benchmark opens windows: run it under xvfb-run");
     }
 
-    [Benchmark(Baseline = true)]
-    public void RawWindowFirstFrame() => Raw.Add(Launch(Path.Combine(RepoRoot, "bench/Bench/bin/Release/net10.0/Bench.dll"), RawWindow.Argument));
-
     [Benchmark]
-    public void DesktopToLobby() => Desktop.Add(Launch(Path.Combine(RepoRoot, "src/Desktop/bin/Release/net10.0/Matgo.Desktop.dll"), "--timings"));
+    public void RawWindowThenDesktopToLobby()
+    {
+        var raw = Launch(Path.Combine(RepoRoot, "bench/Bench/bin/Release/net10.0/Bench.dll"), RawWindow.Argument);
+        var desktop = Launch(Path.Combine(RepoRoot, "src/Desktop/bin/Release/net10.0/Matgo.Desktop.dll"), "--timings");
+        Pairs.Add((raw, desktop));
+    }
 
     [GlobalCleanup]
     public void Report()
     {
-        var list = Raw.Count > 0 ? Raw : Desktop;
-        var who = Raw.Count > 0 ? "raw window" : "desktop";
-        if (list.Count == 0) return;
-        var keys = list.SelectMany(d => d.Keys).Distinct();
-        var means = keys.Select(k => FormattableString.Invariant($"{k} {list.Where(d => d.ContainsKey(k)).Average(d => d[k]):F0}"));
-        Console.WriteLine($"// startup: {who}, mean of {list.Count} runs: {string.Join(", ", means)}");
-        if (list == Desktop)
-        {
-            var after = Desktop.Where(d => d.ContainsKey("lobby") && d.ContainsKey("splash end")).Select(d => d["lobby"] - d["splash end"]).ToArray();
-            if (after.Length > 0) Console.WriteLine(FormattableString.Invariant($"// startup: lobby after the splash's stages {after.Min():F0}-{after.Max():F0} ms"));
-        }
+        if (Pairs.Count == 0) return;
+        Console.WriteLine($"// startup: {Pairs.Count} pairs, medians (min-max)");
+        foreach (var key in new[] { "first frame", "memory" })
+            Console.WriteLine($"// startup: {key}: raw window {Spread(Pairs.Select(p => p.Raw), key)}, desktop {Spread(Pairs.Select(p => p.Desktop), key)}");
+        var ratios = Pairs.Where(p => p.Raw.ContainsKey("first frame") && p.Desktop.ContainsKey("first frame"))
+            .Select(p => p.Desktop["first frame"] / p.Raw["first frame"]).ToArray();
+        if (ratios.Length > 0) Console.WriteLine(FormattableString.Invariant($"// startup: first frame, desktop / raw window in each pair: {Median(ratios):F2}x ({ratios.Min():F2}-{ratios.Max():F2}x)"));
+        foreach (var key in new[] { "window", "server", "glyphs preloaded", "splash end", "lobby", "font loads" })
+            Console.WriteLine($"// startup: desktop {key}: {Spread(Pairs.Select(p => p.Desktop), key)}");
+        var after = Pairs.Select(p => p.Desktop).Where(d => d.ContainsKey("lobby") && d.ContainsKey("splash end")).Select(d => d["lobby"] - d["splash end"]).ToArray();
+        if (after.Length > 0) Console.WriteLine(FormattableString.Invariant($"// startup: lobby after the splash's stages {Median(after):F0} ms ({after.Min():F0}-{after.Max():F0})"));
+    }
+
+    private static string Spread(IEnumerable<Dictionary<string, double>> runs, string key)
+    {
+        var values = runs.Where(d => d.ContainsKey(key)).Select(d => d[key]).ToArray();
+        return values.Length == 0 ? "-" : FormattableString.Invariant($"{Median(values):F0} ({values.Min():F0}-{values.Max():F0})");
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     private static Dictionary<string, double> Launch(string dll, string argument)

@@ -29,6 +29,9 @@ internal static class GameStart
                 return DuplicateRunNotice.Show(options);
             }
         }
+        // The slow pictures and music of the start are made on a worker from now on, beside the window.
+        var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        StartupWarmup.Start(firstFrame.Task);
         // With --connect a LocalServer started on its own serves the web host there; else one runs
         // embedded, started on a worker while the window opens, so neither waits for the other.
         var serverStart = options.Connect is null
@@ -62,6 +65,7 @@ internal static class GameStart
             {
                 PortalBaseUrl = portal, Device = device,
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+                OpenPage = url => StartupServices.Browser.Open(url),
             });
             if (pc)
             {
@@ -72,7 +76,13 @@ internal static class GameStart
                 StandAloneWinManager.CommandLine = () => commandLine.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs();
             }
             GameBoot.Start();
-            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, AfterDraw = timings is null ? null : timings.FrameShown };
+            // Once a frame is on screen the warm-up goes on to the large pictures and the music.
+            void FrameShown(EngineHost shown)
+            {
+                firstFrame.TrySetResult();
+                timings?.FrameShown(shown);
+            }
+            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, AfterDraw = FrameShown };
             // The close button closes the window, unless the PC host window takes it as the back key.
             window.Run(host, run);
             if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);

@@ -29,6 +29,12 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     private bool _loaded;
     private Glyph _fallback;
     private Task<GlyphBitmap[]>? _preload;
+    // Preloaded glyphs not yet in the atlas, taken in a batch a frame so no frame pays for all of them.
+    private GlyphBitmap[]? _adopting;
+    private int _adopted;
+
+    /// <summary>At most this many preloaded glyphs go into the atlas in one <see cref="Flush"/>.</summary>
+    public const int PreloadedGlyphsPerFlush = 48;
 
     internal readonly record struct Glyph(uint Texture, float U0, float V0, float U1, float V1,
         float OffsetX, float OffsetY, float Width, float Height, float Advance);
@@ -42,7 +48,8 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     /// <summary>The first page's texture (the built-in font's without a TTF).</summary>
     public uint AtlasTextureId => _atlas is { PageCount: > 0 } a ? a.TextureId(0) : _builtIn.Texture.Id;
     /// <summary>True once the glyphs asked for by <see cref="Preload"/> are in the atlas.</summary>
-    public bool PreloadDone => _preload is null;
+    public bool PreloadDone => _preload is null && _adopting is null;
+    internal Task? PreloadTask => _preload;
 
     /// <param name="path">A .ttf file, or null for Raylib's built-in font (ASCII only).</param>
     public RaylibFont(string? path)
@@ -90,7 +97,8 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     public void WaitForPreload()
     {
         _preload?.Wait();
-        Flush();
+        do Flush();
+        while (_adopting is not null);
     }
 
     /// <summary>Takes in finished preloading and uploads the rows new glyphs went into; the renderer calls it before drawing.</summary>
@@ -100,9 +108,10 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         if (_preload is { IsCompleted: true } done)
         {
             _preload = null;
-            if (done.IsCompletedSuccessfully) AdoptPreloaded(done.Result);
+            if (done.IsCompletedSuccessfully) (_adopting, _adopted) = (done.Result, 0);
             else Console.Error.WriteLine($"[font] preloading failed: {done.Exception?.GetBaseException().Message}");
         }
+        if (_adopting is not null) AdoptPreloaded();
         _atlas?.Flush();
     }
 
@@ -207,15 +216,19 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         foreach (var g in GlyphRasterizer.Rasterise(_fileData, BaseSize, codepoints)) Put(g);
     }
 
-    private void AdoptPreloaded(GlyphBitmap[] glyphs)
+    /// <summary>Puts the next batch of preloaded glyphs into the atlas (those a text has not already brought in).</summary>
+    private void AdoptPreloaded()
     {
+        var glyphs = _adopting!;
         _missing.Clear();
-        foreach (var g in glyphs)
+        while (_adopted < glyphs.Length && _missing.Count < PreloadedGlyphsPerFlush)
         {
+            var g = glyphs[_adopted++];
             if (_set.Contains(g.Codepoint)) continue;
             _missing.Add(g.Codepoint);
             Put(g);
         }
+        if (_adopted == glyphs.Length) _adopting = null;
         // Mark them as held, so a later text does not rasterise them again.
         foreach (var cp in _missing) _set.AddCodepoint(cp);
         _set.TakeNew();

@@ -30,11 +30,14 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private WindowCursor _cursor;
     private (int Width, int Height) _minimumSize;
     private (int Width, int Height)? _asked;
+    private readonly bool _paced;
+    private int _vsyncCount = 1;
 
     private RaylibWindow(RaylibWindowOptions options)
     {
         _title = options.Title;
         _virtualSize = options.VirtualSize;
+        _paced = options.TargetFps > 0;
     }
 
     public RaylibFont Font { get; private set; } = null!;
@@ -155,6 +158,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         {
             PointerPosition = Letterbox.ToVirtual(Raylib_cs.Raylib.GetMousePosition()),
             PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+            SecondaryPointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right),
             // Raylib's wheel is positive when turned away from the user; the engine's positive
             // delta moves content up to show what is below, which is turning it towards the user.
             ScrollDelta = -Raylib_cs.Raylib.GetMouseWheelMove(),
@@ -343,6 +347,22 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public void Focus() => Raylib_cs.Raylib.SetWindowFocused();
 
     public WindowCloseButton CloseButton { get; set; }
+
+    /// <summary>
+    /// Frames are paced at the display's refresh rate divided by the count (60 Hz when the display
+    /// does not say); a window opened without a frame cap (tests, benchmarks) keeps running uncapped.
+    /// </summary>
+    public int VSyncCount
+    {
+        get => _vsyncCount;
+        set
+        {
+            _vsyncCount = Math.Max(1, value);
+            if (!_paced) return;
+            var refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, (refresh > 0 ? refresh : 60) / _vsyncCount));
+        }
+    }
     public float? MaximizedAspect { get; set; }
     public IWindowProcedure? Procedure { get; set; }
 

@@ -93,15 +93,30 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>
     /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
-    /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), and the portal
+    /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), the lobby's banners under
+    /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
     /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>).
     /// </summary>
     public void Seed(string json)
     {
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
+        Gateway.Banners.ApplySeed(json);
         if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
         else if (System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject { } o && o.ContainsKey("profiles"))
             throw new InvalidOperationException("profiles are seeded through the portal, which is not served");
+    }
+
+    /// <summary>
+    /// For tests, in this process only: while set, "user/update_option" answers "result" 0 and
+    /// stores nothing, as a server that could not take the change.
+    /// </summary>
+    public bool RefuseOptionUpdates
+    {
+        get => Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.User.UpdateUserOption>("user/update_option")?.Store.RefuseUpdates ?? false;
+        set
+        {
+            if (Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.User.UpdateUserOption>("user/update_option") is { } h) h.Store.RefuseUpdates = value;
+        }
     }
 
     /// <summary>The portal leaderboard in the database.</summary>
@@ -143,6 +158,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             ScramblerKey = options.ScramblerKey,
             Clock = options.Clock,
             DataDirectory = options.DataDirectory ?? FindDataDirectory(),
+            ImageBase = () => content == null ? "" : content.BaseUrl + "/images",
             RedirectLoginsTo = options.RedirectLoginsTo,
             AnswerPings = options.AnswerPings,
             CompressionShare = options.CompressionShare,

@@ -65,6 +65,7 @@ public sealed class ChannelRecorder : IChannelInterstitials, IAutoPopupSequencer
 
     public void ResetFloatingInfo() => Floating.Clear();
     public void AddFloatingInfo(ChannelEventInfo info, CHANNEL_FLOATINGLIST_TYPE list) => Floating.Add((info, list));
+    public void UpdateAll() => Calls.Add("floating update");
 
     public void CheckIncompletePurchase() => Calls.Add("incomplete purchases");
 

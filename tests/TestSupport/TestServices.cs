@@ -50,6 +50,7 @@ public static class TestServices
         IntroServices.GameInfoError = IntroServices.DefaultGameInfoError;
 
         ChannelRecorder.Install();
+        OutGameRecorder.Install();
 
         InGamePresentation.Live = false;
         InGameServices.Effects = new InGameEffectStandIn();

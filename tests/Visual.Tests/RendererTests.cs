@@ -171,11 +171,17 @@ public sealed class RendererTests(SharedWindow shared)
         font.Measure(many.ToString(), 24);
         Assert.True(font.PageCount >= 2, $"{font.PageCount} pages");
 
-        // Rasterised on a worker, taken in at a flush; measuring them later adds nothing.
-        const string rare = "햏햐햑햒햓";
+        // Rasterised on a worker, taken in a batch a flush (so no one frame takes them all);
+        // measuring them later adds nothing.
+        var rare = "햏" + string.Concat(Enumerable.Range(0xC000, 2 * RaylibFont.PreloadedGlyphsPerFlush + 4).Select(c => (char)c));
         int before = font.GlyphCount;
         font.Preload(rare);
+        font.PreloadTask?.Wait();
+        font.Flush();
+        Assert.Equal(before + RaylibFont.PreloadedGlyphsPerFlush, font.GlyphCount);
+        Assert.False(font.PreloadDone);
         font.WaitForPreload();
+        Assert.True(font.PreloadDone);
         Assert.Equal(before + rare.Length, font.GlyphCount);
         font.Measure(rare, 24);
         Assert.Equal(before + rare.Length, font.GlyphCount);

@@ -73,6 +73,7 @@ public sealed class HeadlessWindow : IWindowService
     public float? MaximizedAspect { get; set; }
     public WindowCursor Cursor { get; set; }
     public IWindowProcedure? Procedure { get; set; }
+    public int VSyncCount { get; set => field = Math.Max(1, value); } = 1;
     public bool QuitRequested { get; private set; }
     public void RequestSize(int width, int height) => RequestedSize = (width, height);
     public void Focus() => FocusCount++;

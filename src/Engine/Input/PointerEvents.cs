@@ -2,9 +2,14 @@ using System.Numerics;
 
 namespace Matgo.Engine;
 
+/// <summary>Which mouse button an event is about; the primary pointer (and every touch) is Left.</summary>
+public enum PointerButton { Left = 0, Right = 1 }
+
 /// <summary>The state of the pointer as the UI handlers see it.</summary>
 public sealed class PointerEventData
 {
+    /// <summary>The button this event is about.</summary>
+    public PointerButton Button { get; internal set; }
     /// <summary>Pointer position in screen pixels.</summary>
     public Vector2 Position { get; internal set; }
     /// <summary>Movement since the last frame, in screen pixels.</summary>
@@ -41,6 +46,12 @@ public interface IDragHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
 public interface IDropHandler { void OnDrop(PointerEventData eventData); }
 public interface IScrollHandler { void OnScroll(PointerEventData eventData); }
+
+/// <summary>
+/// Marks a component whose down and up handlers also take the right button's presses (they read
+/// <see cref="PointerEventData.Button"/> themselves); other handlers only ever see the left button.
+/// </summary>
+public interface IPointerAnyButtonHandler { }
 
 /// <summary>Finds and calls handlers: the first object up the parent chain that has one takes the event.</summary>
 public static class UiEvents

@@ -21,6 +21,11 @@ public interface IWindowService
     WindowCursor Cursor { get; set; }
     /// <summary>Who hears about frame drags and state changes; none by default.</summary>
     IWindowProcedure? Procedure { get; set; }
+    /// <summary>
+    /// Display refreshes per frame: 1 paces frames at the display's refresh rate, 2 at half of it.
+    /// Values below 1 read as 1.
+    /// </summary>
+    int VSyncCount { get; set; }
     /// <summary>Ends the program after the current frame.</summary>
     void Quit();
     bool QuitRequested { get; }

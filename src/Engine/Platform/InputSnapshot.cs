@@ -22,6 +22,8 @@ public struct InputSnapshot
     public Vector2 PointerPosition;
     /// <summary>Whether the primary pointer button is held this frame.</summary>
     public bool PointerDown;
+    /// <summary>Whether the secondary (right) mouse button is held this frame.</summary>
+    public bool SecondaryPointerDown;
     /// <summary>Wheel movement this frame; positive scrolls content up.</summary>
     public float ScrollDelta;
     /// <summary>Keys that went down this frame.</summary>

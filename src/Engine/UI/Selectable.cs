@@ -64,13 +64,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (!IsInteractable()) return;
+        if (eventData.Button != PointerButton.Left || !IsInteractable()) return;
         _pressed = true;
         ApplyTint();
     }
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
+        if (eventData.Button != PointerButton.Left) return;
         _pressed = false;
         ApplyTint();
     }

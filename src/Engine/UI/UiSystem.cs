@@ -33,6 +33,9 @@ internal sealed class UiSystem
     public InputSnapshot Current;
     public InputSnapshot Previous;
     public readonly PointerEventData Pointer = new();
+    /// <summary>The right button's presses, sent only to <see cref="IPointerAnyButtonHandler"/> components.</summary>
+    private readonly PointerEventData _secondary = new() { Button = PointerButton.Right };
+    private SceneObject? _secondaryPress;
     public float DragThreshold = 10f;
     public readonly TweenRunner Tweens = new();
     public float RealTime;
@@ -367,6 +370,31 @@ internal sealed class UiSystem
         if (!down && wasDown && p.IsPointerDown) Release(p, hit);
 
         if (input.ScrollDelta != 0) UiEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(Pointer));
+        SecondaryButton(input, hit);
+    }
+
+    private void SecondaryButton(in InputSnapshot input, SceneObject? hit)
+    {
+        bool down = input.SecondaryPointerDown, wasDown = Previous.SecondaryPointerDown;
+        // Steady frames return before anything is captured, so they allocate nothing.
+        if (down != wasDown) SecondaryChanged(down, hit);
+    }
+
+    private void SecondaryChanged(bool down, SceneObject? hit)
+    {
+        var s = _secondary;
+        s.Position = Pointer.Position;
+        s.PointerCurrentRaycast = hit;
+        s.IsPointerDown = down;
+        if (down)
+        {
+            s.PressPosition = s.Position;
+            _secondaryPress = UiEvents.FindHandler<IPointerAnyButtonHandler>(hit);
+            UiEvents.Execute<IPointerDownHandler>(_secondaryPress, h => h.OnPointerDown(s));
+            return;
+        }
+        if (_secondaryPress is { DestroyedFlag: false } pressed) UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(s));
+        _secondaryPress = null;
     }
 
     private bool SameChain(List<SceneObject> chain)

@@ -80,6 +80,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
         LoadingSceneLayout.Register();
         TableBuilder.Register();
@@ -103,7 +104,7 @@ public static class GameBoot
     public static void InstallTableLayers()
     {
         InGameServices.Effects = new CountdownEffectLayer();
-        InGamePresentation.Live = true;
+        InGamePresentation.Enable();
         InGameServices.AutoPlay = new AutoPlayState();
         InGameServices.UI = new TableButtonState();
         InGameServices.Reactions = new PlainTableReactions();

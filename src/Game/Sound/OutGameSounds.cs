@@ -77,6 +77,9 @@ public static class OutGameSounds
 
     public static IReadOnlyCollection<string> MusicNames => s_music.Value.Keys;
 
+    /// <summary>Synthesises the music loops now, on any thread (the start-up warm-up), so the first scene with music does not wait for them.</summary>
+    public static void SynthesiseMusic() => _ = s_music.Value;
+
     /// <summary>The channel chimes of a game kind (0 Dunro, 1 Matgo, 2 Gostop).</summary>
     public static AudioClip[] Channel(int kind) => kind is >= 0 and <= 2 ? s_channels.Value[kind] : Array.Empty<AudioClip>();
 

@@ -13,6 +13,13 @@ public static class InGamePresentation
     /// <summary>Whether tables get the real presentation layers (set by <c>GameBoot</c>, cleared by the test reset).</summary>
     public static bool Live { get; set; }
 
+    /// <summary>Switches the presentation on and registers its content built in code (the character templates and pictures).</summary>
+    public static void Enable()
+    {
+        Live = true;
+        CharacterContent.Register();
+    }
+
     /// <summary>Called by the table builder once the table's own tree is complete.</summary>
     public static void Install(InGameScene scene, Vector2 reference)
     {
@@ -25,6 +32,7 @@ public static class InGamePresentation
         var effects = EffectContent.Build(root, reference);
         effects.timers = timers;
         InGameServices.Effects = effects;
+        CharacterReactions.Install(CharacterContent.Build(root, reference));
         HudViews.Install(root, portrait);
     }
 }

@@ -125,10 +125,16 @@ public sealed class GlobalStartupPopups : IStartupPopups
     }
 }
 
-/// <summary>The letterbox background through the UI framework's screen manager; no asset bar yet.</summary>
+/// <summary>The letterbox background through the UI framework's screen manager; the amounts through the scene's top bar.</summary>
 public sealed class ScreenManagerServices : IScreenServices
 {
     public void SetLPBGImage(string sceneName) => ScreenManager.Instance?.SetLPBGImage(sceneName);
     public void SetLPBGImageBlackTint(bool tint) => ScreenManager.SetBlackTint(tint);
-    public bool SetSimpleAssetInfo(long money, long marbles, long dia, long cash, long stars) => false;
+
+    public bool SetSimpleAssetInfo(long money, long marbles, long dia, long cash, long stars)
+    {
+        if (OutGameTop.Instance is not { } top) return false;
+        top.setSimpleAssetInfo(money, marbles, dia, cash, stars);
+        return true;
+    }
 }

@@ -363,17 +363,15 @@ public sealed class InGameScene : Behaviour
     {
         if (MatgoAudioClipsInstance is { IsAlive: true }) return true;
         MatgoAudioClipsInstance = null;
-        var content = UiServices.Addressables;
         var key = AudioClipsKey;
-        if (!content.HasKey(key)) return false;
-        var o = content.InstantiateSync(key, null);
+        var o = TableBankLoader.Create(key, null);
         if (o == null) return false;
         o.Transform.SetParent(null, false);
         o.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         var bank = o.GetComponent<MatgoAudioClips>();
         if (bank == null)
         {
-            AppLog.Warning($"the sound bank {key} has no clips component");
+            TableBankLoader.Report(key, "has no clips component");
             EngineObject.Destroy(o);
             return false;
         }

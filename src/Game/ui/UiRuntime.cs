@@ -44,5 +44,5 @@ public sealed class CoreUiStateBridge : IUiState
     public bool IsPopupOrLoadingOpen => PopupManager_0.isPopupOrLoadingOpen;
     public bool IsLandscape => !ScreenManager.IsPortraitScene();
     public void SetLPBGImageBlackTint(bool active) => ScreenManager.SetBlackTint(active);
-    public Sprite? GetLevelSprite(int level) => null;
+    public Sprite? GetLevelSprite(int level) => OutGameUIData.GetLevelSprite(level);
 }

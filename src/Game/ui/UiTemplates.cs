@@ -167,7 +167,19 @@ public static class UiTemplates
         s_holderHost = EngineHost.Current;
         var obj = new SceneObject("UIData");
         EngineObject.DontDestroyOnLoad(obj);
-        var p = obj.AddComponent<PopupUIData>();
+        FillSprites(obj.AddComponent<PopupUIData>());
+        FillSprites(obj.AddComponent<ToastNoticeUIData>());
+    }
+
+    /// <summary>Paints the holders' sprites into their cache on any thread (the start-up warm-up), holding them nowhere.</summary>
+    public static void PaintHolderSprites()
+    {
+        FillSprites(new PopupUIData());
+        FillSprites(new ToastNoticeUIData());
+    }
+
+    private static void FillSprites(PopupUIData p)
+    {
         p.popup_close = PopupSprites.Close();
         p.button_a_9 = PopupSprites.ButtonFace('a', false);
         p.button_b_9 = PopupSprites.ButtonFace('b', false);
@@ -190,7 +202,10 @@ public static class UiTemplates
         p.amount_minus_button_2 = PopupSprites.AmountButton(false, true);
         p.amount_plus_button = PopupSprites.AmountButton(true, false);
         p.amount_plus_button_2 = PopupSprites.AmountButton(true, true);
-        var t = obj.AddComponent<ToastNoticeUIData>();
+    }
+
+    private static void FillSprites(ToastNoticeUIData t)
+    {
         t.notice_icon = PopupSprites.ToastIcon("notice_icon");
         t.vushi_icon = PopupSprites.ToastIcon("vushi_icon");
         t.yinta_icon = PopupSprites.ToastIcon("yinta_icon");

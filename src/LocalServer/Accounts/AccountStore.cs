@@ -32,6 +32,9 @@ public sealed class AccountStore
               token_hash TEXT PRIMARY KEY,
               account_id INTEGER NOT NULL REFERENCES accounts(id),
               issued_at TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS withdrawn_accounts (
+              account_id INTEGER PRIMARY KEY,
+              withdrawn_at TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS friends (
               gsn INTEGER NOT NULL,
               friend_gsn INTEGER NOT NULL,
@@ -71,7 +74,7 @@ public sealed class AccountStore
         return new GuestAccount(GsnBase + id, id, token);
     }
 
-    /// <summary>A further token for an existing account; null when there is no such account.</summary>
+    /// <summary>A further token for an existing account; null when there is no such account or it was withdrawn.</summary>
     public string? IssueToken(long gsn)
     {
         using var c = Open();
@@ -79,7 +82,7 @@ public sealed class AccountStore
         using (var cmd = c.CreateCommand())
         {
             cmd.Transaction = tx;
-            cmd.CommandText = "SELECT COUNT(*) FROM accounts WHERE id = $id";
+            cmd.CommandText = "SELECT COUNT(*) FROM accounts WHERE id = $id AND id NOT IN (SELECT account_id FROM withdrawn_accounts)";
             cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
             if ((long)cmd.ExecuteScalar()! == 0) return null;
         }
@@ -111,6 +114,42 @@ public sealed class AccountStore
         cmd.Parameters.AddWithValue("$h", Digest(token));
         var r = cmd.ExecuteScalar();
         return r is long id ? (GsnBase + id, id) : null;
+    }
+
+    /// <summary>
+    /// Withdraws an account: it is marked withdrawn and its tokens are deleted in one transaction,
+    /// so none of them logs in again and no new one is issued. False for an unknown account.
+    /// </summary>
+    public bool Withdraw(long gsn)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        using (var find = c.CreateCommand())
+        {
+            find.Transaction = tx;
+            find.CommandText = "SELECT COUNT(*) FROM accounts WHERE id = $id";
+            find.Parameters.AddWithValue("$id", gsn - GsnBase);
+            if ((long)find.ExecuteScalar()! == 0) return false;
+        }
+        using (var mark = c.CreateCommand())
+        {
+            mark.Transaction = tx;
+            mark.CommandText = "INSERT OR IGNORE INTO withdrawn_accounts (account_id, withdrawn_at) VALUES ($id, $now); DELETE FROM tokens WHERE account_id = $id;";
+            mark.Parameters.AddWithValue("$id", gsn - GsnBase);
+            mark.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+            mark.ExecuteNonQuery();
+        }
+        tx.Commit();
+        return true;
+    }
+
+    public bool IsWithdrawn(long gsn)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM withdrawn_accounts WHERE account_id = $id";
+        cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
+        return (long)cmd.ExecuteScalar()! > 0;
     }
 
     /// <summary>The most friends one account keeps, as many as the game's friend screens show.</summary>

@@ -51,6 +51,9 @@ public sealed class ContentHttpServer : LoopbackSite
                                 || path == "/review/" + ContentLibrary.GameCode + "/upload/" + ContentLibrary.GameCode + ".txt"))
             return (200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(library.PatchText));
 
+        if (GameRulePages.TryGet(path, out var page))
+            return (200, "text/html; charset=utf-8", page);
+
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 2 && parts[0] == "images" && library.Pictures.TryGetValue(parts[1], out var png))
             return (200, "image/png", png);

@@ -38,6 +38,11 @@ public sealed class ContentLibrary
         bundles["popups.bundle"] = Zip(texts, CompressionLevel.NoCompression);
         pictures["update.png"] = Png.Solid(320, 180, 0x20, 0x60, 0xC0);
         pictures["banner.png"] = Png.Solid(64, 64, 0xE0, 0x40, 0x30);
+        // The lobby's configured event banners.
+        pictures["banner_weekend.png"] = Png.Solid(120, 50, 0x30, 0x90, 0xE0);
+        pictures["banner_friends.png"] = Png.Solid(120, 50, 0x40, 0xB0, 0x60);
+        pictures["banner_promotion.png"] = Png.Solid(120, 50, 0xE0, 0x60, 0x30);
+        pictures["banner_refill.png"] = Png.Solid(120, 50, 0xB0, 0x40, 0xC0);
         // The portal's profile pictures (its image list names them).
         for (var i = 1; i <= ProfilePictureCount; i++)
         {

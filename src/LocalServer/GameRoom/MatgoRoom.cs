@@ -42,6 +42,8 @@ public sealed class MatgoRoom : IGameRoom
         /// <summary>The player's connection was lost mid-hand; the seat waits for the same account to come back.</summary>
         public bool Dropped;
         public string Nickname = "";
+        /// <summary>The voice the seat speaks with, by its stored name.</summary>
+        public string Voice = "male";
         public long RobotMoney;
         public long RoomMoney;
         public MatgoRobot Robot = null!;
@@ -161,6 +163,7 @@ public sealed class MatgoRoom : IGameRoom
             seat.Gsn = player.Gsn;
             seat.Auto = false;
             seat.Nickname = NicknameFrom(userInfo) ?? $"{player.Gsn}";
+            seat.Voice = VoiceFrom(userInfo);
             // The room speaks once the player's table exists (its first message), or after a short wait:
             // what is sent before the gateway has answered the join would reach no table.
             entered = false;
@@ -172,21 +175,34 @@ public sealed class MatgoRoom : IGameRoom
     public const int NicknameLimit = 32;
 
     /// <summary>The nickname the join's user information names ("nickname" or "nick" of a JSON object), or null.</summary>
-    public static string? NicknameFrom(byte[]? userInfo)
+    public static string? NicknameFrom(byte[]? userInfo) =>
+        JoinText(userInfo, "nickname", "nick") is { } nick ? nick.Length > NicknameLimit ? nick[..NicknameLimit] : nick : null;
+
+    /// <summary>The voices a seat may speak with, by their stored names.</summary>
+    public static readonly IReadOnlyList<string> Voices = ["male", "male2", "female", "female2", "vushi", "yinta"];
+
+    /// <summary>The voice the join names ("voice") when it is one of <see cref="Voices"/>; "male" otherwise.</summary>
+    public static string VoiceFrom(byte[]? userInfo) => JoinText(userInfo, "voice") is { } v && Voices.Contains(v) ? v : "male";
+
+    /// <summary>The robot speaks apart from the player: "male" against the mascot's voice, the mascot's otherwise.</summary>
+    public static string RobotVoice(string playerVoice) => playerVoice == "vushi" ? "male" : "vushi";
+
+    // The first non-empty string member of the join's JSON object among the names; null when there is none or it is no JSON.
+    private static string? JoinText(byte[]? userInfo, params string[] names)
     {
         if (userInfo is not { Length: > 0 and <= 4096 }) return null;
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(userInfo);
             if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
-            foreach (var name in new[] { "nickname", "nick" })
+            foreach (var name in names)
                 if (doc.RootElement.TryGetProperty(name, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String
-                    && v.GetString() is { Length: > 0 } nick)
-                    return nick.Length > NicknameLimit ? nick[..NicknameLimit] : nick;
+                    && v.GetString() is { Length: > 0 } text)
+                    return text;
         }
         catch (System.Text.Json.JsonException)
         {
-            // Not JSON: the player is shown by number.
+            // Not JSON: the player is shown by number, with the first voice.
         }
         return null;
     }
@@ -637,8 +653,14 @@ public sealed class MatgoRoom : IGameRoom
             data.Level = 1;
             data.Hogurobot_money = s.RobotMoney;
             data.Effect_list = [new thEffect { Code = "class_robot", Eff_value = s.RobotMoney }];
+            data.Voicetype = RobotVoice(seats[PlayerSeat].Voice);
         }
-        else data.Level = options.Accounts.Load(s.Gsn).Level;
+        else
+        {
+            data.Level = options.Accounts.Load(s.Gsn).Level;
+            data.Voicetype = s.Voice;
+            data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+        }
         return data;
     }
 

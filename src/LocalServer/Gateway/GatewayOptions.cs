@@ -11,6 +11,8 @@ public sealed class GatewayOptions
 
     /// <summary>Folder of "channels.json" and the web API answers under "web/".</summary>
     public string? DataDirectory { get; init; }
+    /// <summary>The content host's picture folder address, once known (the lobby's banners name their pictures in it).</summary>
+    public Func<string>? ImageBase { get; init; }
 
     /// <summary>When set, every login is answered with a redirect to this gateway.</summary>
     public (string Host, int Port)? RedirectLoginsTo { get; init; }

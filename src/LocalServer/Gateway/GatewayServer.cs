@@ -34,7 +34,8 @@ public sealed class GatewayServer : IAsyncDisposable
         var fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
         Channels = ChannelConfig.Load(options.DataDirectory, Log);
         Lobby = new LobbyStore(accounts.DatabasePath, Channels);
-        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby }, fixtures);
+        Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures);
         EntryRules = new RoomEntryRules(Channels, Lobby);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
@@ -52,6 +53,7 @@ public sealed class GatewayServer : IAsyncDisposable
     public ChannelConfig Channels { get; }
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
+    public LobbyBanners Banners { get; }
     public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;
     public int WebSocketPort => ((IPEndPoint)wsListener.LocalEndpoint).Port;
     public int SessionCount => sessions.Count;

@@ -21,6 +21,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     public const string LoginPath = "/portal/login";
     public const string TokenLoginPath = "/portal/login_by_token";
     public const string LogoutPath = "/portal/logout";
+    public const string UnregisterPath = "/portal/unregister";
     public const string RequestPath = "/portal/request";
     public const string LaunchIssuePath = "/launcher/issue";
     public const string VerifyPath = "/tuapi/common/wmrx/verify_wmrx";
@@ -28,7 +29,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     /// <summary>The paths <see cref="Handle"/> answers; the HTTP site routes each of them.</summary>
     public static readonly IReadOnlySet<string> Paths = new HashSet<string>(StringComparer.Ordinal)
     {
-        LoginPath, TokenLoginPath, LogoutPath, RequestPath, LaunchIssuePath, VerifyPath,
+        LoginPath, TokenLoginPath, LogoutPath, UnregisterPath, RequestPath, LaunchIssuePath, VerifyPath,
     };
 
     public PortalDirectory Directory { get; } = directory;
@@ -44,6 +45,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
                 LoginPath => GuestLogin(ParseObject(body)),
                 TokenLoginPath => TokenLogin(ParseObject(body)),
                 LogoutPath => Logout(ParseObject(body)),
+                UnregisterPath => Unregister(ParseObject(body)),
                 RequestPath => Request(ParseObject(body)),
                 LaunchIssuePath => IssueLaunch(ParseObject(body)),
                 _ => new PortalAnswer(404, Failure(400, "잘못된 경로입니다.")),
@@ -107,6 +109,16 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         Directory.Accounts.Authenticate(Text(body, "access_token")) is null
             ? new PortalAnswer(200, Failure(120, "Access Token 인증 실패"))
             : new PortalAnswer(200, Success(new JsonObject()));
+
+    // The token names the account: a member withdraws only itself.
+    private PortalAnswer Unregister(JsonObject body)
+    {
+        if (Directory.Accounts.Authenticate(Text(body, "access_token")) is not { } account)
+            return new PortalAnswer(200, Failure(120, "Access Token 인증 실패"));
+        Directory.Accounts.Withdraw(account.Gsn);
+        log?.Invoke("portal: account " + account.Usn + " withdrawn");
+        return new PortalAnswer(200, Success(new JsonObject()));
+    }
 
     private JsonObject LoginValue(long gsn, long usn, string token)
     {

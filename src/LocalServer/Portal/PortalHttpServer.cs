@@ -48,6 +48,7 @@ public sealed class PortalHttpServer : LoopbackSite
     {
         foreach (var path in PortalApi.Paths)
             routes.Map("POST", path, context => Serve(context, path));
+        PortalPages.Map(routes);
     }
 
     private async Task Serve(HttpContext context, string path)

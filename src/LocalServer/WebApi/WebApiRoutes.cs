@@ -22,6 +22,9 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, Action<string>? log = 
         return this;
     }
 
+    /// <summary>The handler routed at a path, when it is a <typeparamref name="T"/>.</summary>
+    public T? Handler<T>(string path) where T : class, IWebApiHandler => handlers.TryGetValue(path, out var h) ? h as T : null;
+
     /// <summary>The answer to the request, or null when no handler or fixture has its path.</summary>
     public byte[]? Answer(WebApiRequest request)
     {

@@ -1,4 +1,5 @@
 using Matgo.LocalServer.WebApi.Lobby;
+using Matgo.LocalServer.WebApi.User;
 
 namespace Matgo.LocalServer.WebApi;
 
@@ -14,10 +15,13 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures));
         }
+        if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
+        routes.Map("user/option", new UserOption(services.UserOptions));
+        routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         return routes;
     }
 }

@@ -24,6 +24,9 @@ public sealed class PortalSdkOptions
     public int ChunkSize { get; init; } = 2048;
 
     public HttpMessageHandler? HttpHandler { get; init; }
+
+    /// <summary>Opens one of the portal's pages (customer centre, terms) in the system browser; none leaves them closed.</summary>
+    public Action<string>? OpenPage { get; init; }
 }
 
 /// <summary>
@@ -48,7 +51,6 @@ public sealed class PortalSdkStandIn : IDisposable
     private readonly object gate = new();
     private string? accessToken;
     private JsonDictionary? member;
-    private bool pushAllow = true, localPushAllow = true, adTerms = true, adNightTerms;
     private int badgeCount;
     private string pushClickInfo = "";
 
@@ -91,9 +93,9 @@ public sealed class PortalSdkStandIn : IDisposable
             case "loginByExternProvider": Reply(First(), "onLoginFail", LOGIC_FAIL); return null;
             case "logoutByExternProvider": Reply(First(), "onLogout", SUCCESS); return null;
             case "unregisterMemberByExternProvider":
-            case "revokeMemberByExternProvider":
+            case "revokeMemberByExternProvider": Reply(First(), "on" + Capital(method) + "Fail", LOGIC_FAIL); return null;
             case "unregister":
-            case "unregisterAnonymousUser": Reply(First(), "on" + Capital(method) + "Fail", LOGIC_FAIL); return null;
+            case "unregisterAnonymousUser": Unregister(First(), "on" + Capital(method)); return null;
 
             case "request": Request(Arg(0), Arg(1), Arg(2), BoolArg(3), Last()); return null;
 
@@ -111,9 +113,9 @@ public sealed class PortalSdkStandIn : IDisposable
             case "getProfile": Reply(Last(), "onGetProfile", Profile()); return null;
 
             // Screens of the SDK: shown and closed at once.
-            case "openDashboard":
-            case "openTermsAndPolicy": Reply(First(), "onViewClose", SUCCESS); return null;
-            case "openCustomerCenter":
+            case "openDashboard": Reply(First(), "onViewClose", SUCCESS); return null;
+            case "openTermsAndPolicy": Open("terms"); Reply(First(), "onViewClose", SUCCESS); return null;
+            case "openCustomerCenter": Open("cs?page=" + Uri.EscapeDataString(First())); Reply(Last(), "onViewClose", SUCCESS); return null;
             case "openProfile": Reply(Last(), "onViewClose", SUCCESS); return null;
             case "openMergeToQuilnID":
             case "openPersonCert": Reply(First(), "onViewCloseFail", CANCEL); return null;
@@ -123,13 +125,13 @@ public sealed class PortalSdkStandIn : IDisposable
             case "purchase": Reply(Last(), "onPurchaseFail", MARKET_FAIL); return null;
             case "finishPurchase": Reply(Last(), "onFinishPurchase", SUCCESS); return null;
 
-            case "isPushAllow": lock (gate) return pushAllow;
-            case "setPushAllow": lock (gate) pushAllow = BoolArg(0); return null;
-            case "isLocalPushAllow": lock (gate) return localPushAllow;
-            case "setLocalPushAllow": lock (gate) localPushAllow = BoolArg(0); return null;
-            case "isAdvertiseTerm": lock (gate) return adTerms;
-            case "isAdvertiseNightTerm": lock (gate) return adNightTerms;
-            case "setAdvertisePolicy": lock (gate) { adTerms = BoolArg(0); adNightTerms = BoolArg(1); } return null;
+            case "isPushAllow": return Flag(PushAllowKey, true);
+            case "setPushAllow": SetFlag(PushAllowKey, BoolArg(0)); return null;
+            case "isLocalPushAllow": return Flag(LocalPushAllowKey, true);
+            case "setLocalPushAllow": SetFlag(LocalPushAllowKey, BoolArg(0)); return null;
+            case "isAdvertiseTerm": return Flag(AdTermsKey, true);
+            case "isAdvertiseNightTerm": return Flag(AdNightTermsKey, false);
+            case "setAdvertisePolicy": SetFlag(AdTermsKey, BoolArg(0)); SetFlag(AdNightTermsKey, BoolArg(1)); return null;
             case "setAgreeAllPolicy":
             case "setPublisherPolicy": return null;
             case "hasPermission": return true;
@@ -150,6 +152,52 @@ public sealed class PortalSdkStandIn : IDisposable
                 AppLog.Warning("portal SDK stand-in: unknown method " + method);
                 return null;
         }
+    }
+
+    // The push and advertising flags live in the settings store, as the SDK keeps them on the device.
+    public const string PushAllowKey = "QN_PUSH_ALLOW", LocalPushAllowKey = "QN_LOCAL_PUSH_ALLOW",
+        AdTermsKey = "QN_ADVERTISE_TERM", AdNightTermsKey = "QN_ADVERTISE_NIGHT_TERM";
+
+    private static bool Flag(string key, bool fallback) => UserDefault.Store.GetInt(key, fallback ? 1 : 0) != 0;
+
+    private static void SetFlag(string key, bool on)
+    {
+        UserDefault.Store.SetInt(key, on ? 1 : 0);
+        UserDefault.Store.Save();
+    }
+
+    /// <summary>One of the portal's pages in the system browser.</summary>
+    private void Open(string page)
+    {
+        if (options.OpenPage is { } open) open(http.BaseAddress + page);
+        else AppLog.Info("portal SDK stand-in: no browser for the portal's pages");
+    }
+
+    /// <summary>Withdraws the logged-in member at the portal host; its tokens are refused from then on.</summary>
+    private void Unregister(string key, string method)
+    {
+        string? token;
+        lock (gate) token = accessToken;
+        if (token == null)
+        {
+            Reply(key, method + "Fail", Fail(120, "Access Token 인증 실패"));
+            return;
+        }
+        Post("portal/unregister", new JsonDictionary { ["access_token"] = token }, answer =>
+        {
+            var doc = Json.Deserialize(answer);
+            if (doc == null || doc.GetLong("response_code") != 0)
+            {
+                Reply(key, method + "Fail", answer ?? HTTP_FAIL);
+                return;
+            }
+            lock (gate)
+            {
+                accessToken = null;
+                member = null;
+            }
+            Reply(key, method, answer!);
+        });
     }
 
     private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];

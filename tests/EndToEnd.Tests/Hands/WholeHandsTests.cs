@@ -251,6 +251,41 @@ public sealed class WholeHandsTests : IDisposable
             foreach (var c in hand.Hand(MatgoRoom.RobotSeat)) Assert.Equal(tHWATU_ID.BACK.id, faces[view.IndexOf(c)]);
     }
 
+    /// <summary>The EFFECT and EVENT values of every race stream the player was sent in the recordings.</summary>
+    private static (HashSet<eRACESTREAM_EFFECT> Effects, HashSet<eRACESTREAM_EVENT> Events) Shown(IEnumerable<string> files)
+    {
+        var effects = new HashSet<eRACESTREAM_EFFECT>();
+        var events = new HashSet<eRACESTREAM_EVENT>();
+        foreach (var file in files)
+            foreach (var r in TableReplay.Load(file).Where(r => r.Direction == RoomStreamDirection.Server))
+            {
+                if (!RoomCodec.TryDecode<SC_Request>(r.Envelope, out var req, out _) || req is not { Type: eSC_TYPE.RaceStream, Racestream.Data: { } data }) continue;
+                // Bytes from 224 up are commands: card indices and identities stay below them.
+                for (int i = 0; i + 2 < data.Length; i++)
+                {
+                    if (data[i] == (byte)eRACESTREAM_COMMAND.EFFECT) effects.Add((eRACESTREAM_EFFECT)data[i + 2]);
+                    else if (data[i] == (byte)eRACESTREAM_COMMAND.EVENT) events.Add((eRACESTREAM_EVENT)data[i + 2]);
+                }
+            }
+        return (effects, events);
+    }
+
+    private void AssertEveryEffectAndEventShown(IEnumerable<string> files)
+    {
+        var (effects, events) = Shown(files);
+        // A two-card bomb and a second or third ppeok are rare (about one hand in a hundred for the
+        // third); the room's stream tests show them on fixed positions.
+        eRACESTREAM_EFFECT[] wanted =
+        [
+            eRACESTREAM_EFFECT.NORMAL_HIT, eRACESTREAM_EFFECT.TEAR, eRACESTREAM_EFFECT.BOMB3, eRACESTREAM_EFFECT.CONT_BBUCK1,
+            eRACESTREAM_EFFECT.GOOD_START, eRACESTREAM_EFFECT.BAD_START,
+        ];
+        Assert.True(wanted.All(effects.Contains), "effects missing: " + string.Join(", ", wanted.Except(effects)));
+        // Five brights and the plant ribbons did not come up in these hands; the stream tests show every combination.
+        var missing = Enum.GetValues<eRACESTREAM_EVENT>().Except([eRACESTREAM_EVENT.KWANG5, eRACESTREAM_EVENT.CHODAN]).Except(events).ToList();
+        Assert.True(missing.Count == 0, "events missing: " + string.Join(", ", missing));
+    }
+
     /// <summary>What one run saw: results, the piles at each result, the table's answers and what the screen showed.</summary>
     private sealed class Run
     {
@@ -392,7 +427,7 @@ public sealed class WholeHandsTests : IDisposable
     }
 
     /// <summary>Each result carries the rules' amounts, and each recorded hand replays to the pile the live table ended on.</summary>
-    private void AssertResultsAndReplays(Run run, int hands)
+    private void AssertResultsAndReplays(Run run, int hands, bool everyEffect = false)
     {
         var room = run.Room;
         Assert.Equal(hands, room.Inner.Outcomes.Count);
@@ -419,6 +454,7 @@ public sealed class WholeHandsTests : IDisposable
         StopClient();
         var files = Directory.GetFiles(records, "*" + HandRecorder.Extension).Order().ToArray();
         Assert.Equal(hands, files.Length);
+        if (everyEffect) AssertEveryEffectAndEventShown(files);
         for (int i = 0; i < files.Length; i++)
         {
             ResetTable();
@@ -441,8 +477,8 @@ public sealed class WholeHandsTests : IDisposable
     [Fact]
     public void In_the_robot_room_each_hand_starts_by_a_tap_and_is_played_by_taps_to_the_rules_results()
     {
-        const int hands = 5;
-        var run = Play(RobotRoom, hands, Hands.Tap);
+        const int hands = 20;
+        var run = Play(RobotRoom, hands, Hands.Tap, seed: 17);
         Assert.Equal(hands, run.StartTaps);
         Assert.Equal(0, run.AutoStarts);
         Assert.All(run.Room.Answers().Where(a => a.Type == eCS_TYPE.StartGame), a => Assert.Equal(eSTART_TYPE.HOGU, a.Startgame!.Type));
@@ -450,7 +486,7 @@ public sealed class WholeHandsTests : IDisposable
         Assert.True(run.Checks >= 3 * hands, $"only {run.Checks} checks");
         Assert.Contains(run.Room.Inner.Outcomes, o => o.Kind == MatgoEndKind.Stop);
         Assert.All(run.TurnLimits, l => Assert.Equal(10, l));
-        AssertResultsAndReplays(run, hands);
+        AssertResultsAndReplays(run, hands, everyEffect: true);
     }
 
     [Fact]

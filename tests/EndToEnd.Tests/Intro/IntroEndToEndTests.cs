@@ -105,7 +105,11 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.False(SplashScene.HasAlreadyInstance());
         Assert.Equal(pConst.Move.Channel, QRVHandle_0.currentScene);
         Assert.NotEqual("", GameData.userInfo.nickNameFull);
-        Assert.Equal(GameData.userInfo.nickNameFull, ChannelUIManager.Instance!.NickName!.Value);
+        // The PC edition shows the player in the PC lobby's profile panel, the phones in the top bar.
+        var (nickname, money) = lobby.uiController?.channelProfileController is { } pc
+            ? (pc.nickname!.Value, pc.money!.Value)
+            : (ChannelUIManager.Instance!.NickName!.Value, ChannelUIManager.Instance.money!.Value);
+        Assert.Equal(GameData.userInfo.nickNameFull, nickname);
         // After the portal login the local push follows the push choice and the badge is cleared.
         Assert.Contains("setLocalPushAllow", _sdk!.CallLog);
         Assert.Contains("setBadgeCount", _sdk.CallLog);
@@ -114,7 +118,7 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal((GameData.userInfo.gsn, GameData.userInfo.crt_dt), (CoreServices.UserInfo.gsn, CoreServices.UserInfo.crt_dt));
         // The intro and the lobby read the account's room money.
         Assert.Equal(1_000_000, GameData.assetInfo.currMoney);
-        Assert.Equal("100만", ChannelUIManager.Instance!.money!.Value);
+        Assert.Equal("100만", money);
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
 
@@ -185,6 +189,13 @@ public sealed class IntroEndToEndTests : IDisposable
             else if (m.Type == RP.eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == account.Gsn)
             {
                 break;
+            }
+            else if (m.Type == RP.eSC_TYPE.ReqResult)
+            {
+                // The robot stops at once on a chongtong of its own, so a hand can end before the
+                // player's first turn; the room then waits for the result, and the next hand is asked for.
+                Ack(m);
+                Send(new RP.CS_Answer { Type = RP.eCS_TYPE.AnsResult, Serial = m.Serial, Ansresult = new RP.CS_AnsResult { Gsn = account.Gsn, MoreGame = true } });
             }
             else if (m.Type == RP.eSC_TYPE.ReqGeneral && m.Reqgeneral!.Gsn == account.Gsn)
             {

@@ -22,13 +22,14 @@ public sealed class LobbyEndToEndTests : IDisposable
     private const float Dt = 0.05f;
     private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-lobby-").FullName;
     private readonly LocalServerHost _server;
-    private readonly List<QRVClient> _others = new();
+    private readonly SeatedGuests _others;
     private EngineHost? _host;
     private PortalSdkStandIn? _sdk;
 
     public LobbyEndToEndTests()
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+        _others = new SeatedGuests(_server);
     }
 
     private void Boot()
@@ -76,39 +77,7 @@ public sealed class LobbyEndToEndTests : IDisposable
     private List<string> Texts => _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
     /// <summary>Another guest sits in a room of the channel over a bare connection (the room's robot sits too).</summary>
-    private void SeatAnother(int channel)
-    {
-        var account = _server.Portal!.Api.Directory.GuestLogin("e2e-other-" + channel);
-        var client = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        _others.Add(client);
-        T Next<T>() where T : class, IAnswer
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < 10000)
-            {
-                if (client.PopEvent() is { Message: T m }) return m;
-                Thread.Sleep(1);
-            }
-            throw new TimeoutException("the other guest's connection went quiet");
-        }
-        Assert.True(client.Connect(_server.TcpUrl));
-        var connecting = Stopwatch.StartNew();
-        while (client.PopEvent() is not { EventType: QRVEventType.Connected })
-        {
-            if (connecting.ElapsedMilliseconds > 10000) throw new TimeoutException("the other guest never connected");
-            Thread.Sleep(1);
-        }
-        Assert.True(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }));
-        Assert.Equal(ErrorCode.Success, Next<AnsVersion>().Result.Code);
-        Assert.True(client.Send(new ReqLogin
-        {
-            SSN = 154, MembershipType = 3,
-            MemberInfo = "ver2|" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["quiln_plus"] = account.AccessToken, ["asset_req_kick"] = "no" }),
-        }));
-        Assert.Equal(ErrorCode.Success, Next<AnsLogin>().Result.Code);
-        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }));
-        Assert.Equal(ErrorCode.Success, Next<AnsCreateAndJoinRoom>().Result.Code);
-    }
+    private void SeatAnother(int channel) => _others.Seat(channel);
 
     [Fact]
     public void A_guest_sees_the_matgo_channels_with_the_players_in_their_rooms()
@@ -163,9 +132,35 @@ public sealed class LobbyEndToEndTests : IDisposable
         Assert.Contains("104만", Texts);
     }
 
+    [Fact]
+    public void The_floating_column_shows_the_servers_banners_with_a_countdown_and_the_loss_block_in_yellow_and_the_money_button_opens_the_money_over()
+    {
+        var me = _server.Portal!.Api.Directory.GuestLogin("e2e-lobby");
+        _server.Seed($"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{me.Gsn},\"todays_loss\":5000,\"extmoney\":3000000}}]}}");
+        Boot();
+        LobbyFinished();
+        var banner = (ChannelFloatingBanner)ChannelFloatingBanner_0.Instance!;
+        var items = banner.itemList.Cast<ChannelFloatingItem>().ToList();
+        FramesUntil(() => items.Take(2).All(i => i.imageObj!.rawImage!.Texture is not null));
+        _host!.Frame(Dt, InputSnapshot.Idle());
+
+        Assert.Equal(["floating_countdown", "floating_plain", ""], items.Select(i => i.info!.eventKey));
+        Assert.Equal(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockDmoney, items[2].info!.localType);
+        var texts = _host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Contains(texts, c => System.Text.RegularExpressions.Regex.IsMatch(c.Text ?? "", @"^1일 0[01]:\d\d$"));
+        Assert.Contains(texts, c => c.Color == ChannelFloatingItem.SelfCareColor && System.Text.RegularExpressions.Regex.IsMatch(c.Text ?? "", @"^\d\d:\d\d:\d\d$"));
+        Assert.True(ChannelShared.Instance.promotionBannerInfo.hasNewBanner);
+        Assert.Single(ChannelShared.Instance.refillPopupEventInfoList);
+
+        ChannelUIManager.Instance!.money!.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        for (var i = 0; i < 10; i++) _host.Frame(Dt, InputSnapshot.Idle());
+        Assert.NotNull(PopupManager_0.Instance!.CheckExist(ChannelPopupList_0<ChannelPopupList>.Folder + "AssetOver"));
+        Assert.Contains(Texts, t => t.StartsWith("한도를 넘은 머니는 300만", StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
-        foreach (var c in _others) c.Dispose();
+        _others.Dispose();
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();

@@ -105,9 +105,15 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         return MobChannelScene.Instance!;
     }
 
-    /// <summary>Taps the lobby's card of a channel, as the player does.</summary>
+    /// <summary>Taps the lobby's card of a channel (on PC the enter button of its row in the open tab), as the player does.</summary>
     private static void Tap(MobChannelScene lobby, int channel)
     {
+        if (lobby.uiController?.channelListController is { } tabs)
+        {
+            var rows = tabs.channelListGroup.Single(l => l.SceneObject.ActiveSelf).controller!.listItem;
+            (rows.FirstOrDefault(r => r.channelInfo?.channelSrl == channel) ?? throw new InvalidOperationException($"channel {channel} is not in the open tab")).OnClick();
+            return;
+        }
         var list = lobby.channelList!;
         for (var i = 0; list.ItemAt(i) is { } item; i++)
         {
@@ -132,32 +138,13 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Loading_InGame, QRVHandle_0.currentScene);
         Assert.Equal((302, eGAME_TYPE.MATGO), (GameData.categoryInfo.channelID, GameData.categoryInfo.gameType));
 
-        var results = 0;
-        InGameScene? table = null;
-        void Answering()
-        {
-            if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
-            table = scene;
-            // The start button starts the hand by itself; auto play from the first turn on reserves
-            // the exit, so the room lets the seat go at the hand's result.
-            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
-            {
-                InGameServices.AutoPlay.EnableUserAutoPlay(false);
-                return 0;
-            });
-            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, _ =>
-            {
-                results++;
-                scene.toGRC.SendResult(true, false, false);
-                return 0;
-            });
-        }
-        FramesUntil(() => InGameScene.Instance != null, each: Answering);
-        Answering();
+        var answers = new TableAnswers(1);
+        FramesUntil(() => InGameScene.Instance != null, each: answers.Answer);
+        answers.Answer();
         Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
         Assert.Equal(3, UserDefault.GetInt(UserDefault.eKEY_INT.SELECTED_GAME));
 
-        FramesUntil(() => results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel, 60000, Answering);
+        FramesUntil(() => answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel, 60000, answers.Answer);
         lobby = Lobby();
         var stored = _server.Gateway.Lobby.Load(gsn).Money;
         Assert.NotEqual(1_000_000, stored);

@@ -171,14 +171,16 @@ public sealed class SoundTests : UiTestBase
     }
 
     [Fact]
-    public void Without_a_platform_manager_nothing_plays_and_the_callback_is_dropped()
+    public void Without_a_platform_manager_nothing_plays_and_the_callback_runs_at_once()
     {
         UiServices.Platform = new NoManagerPlatform();
         int calls = 0;
+        // What waits for the click (a scene change, a page) must not be lost with the sound.
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => calls++, false);
+        Assert.Equal(1, calls);
         Run(1f);
         Assert.Empty(Audio.Played);
-        Assert.Equal(0, calls);
+        Assert.Equal(1, calls);
     }
 
     private sealed class NoManagerPlatform : IUiPlatform

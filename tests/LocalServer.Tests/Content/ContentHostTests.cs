@@ -58,6 +58,11 @@ public sealed class ContentHostTests : IDisposable
     [InlineData("GET", "/bundles/1/Android/%2e%2e%2fcore.bundle", HttpStatusCode.NotFound)]
     [InlineData("GET", "/images/update.png", HttpStatusCode.OK)]
     [InlineData("POST", "/xvkr/upload/xvkr.txt", HttpStatusCode.MethodNotAllowed)]
+    [InlineData("GET", "/xvkr/gamerule/guide.htm?store_type=i&go=rng", HttpStatusCode.OK)]
+    [InlineData("GET", "/xvkr/gamerule/gostop.html?store_type=pc-gostop&game=gostop", HttpStatusCode.OK)]
+    [InlineData("GET", "/xvkr/gamerule/rules.htm", HttpStatusCode.NotFound)]
+    [InlineData("GET", "/cs?page=", HttpStatusCode.OK)]
+    [InlineData("GET", "/terms", HttpStatusCode.OK)]
     public async Task Paths_are_answered_by_name_only(string method, string path, HttpStatusCode status)
     {
         using var response = await Send(new HttpMethod(method), path);

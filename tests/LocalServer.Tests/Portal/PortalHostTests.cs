@@ -102,6 +102,24 @@ public sealed class PortalHostTests : IDisposable
         Assert.Equal(120, (int)Parse(api.Handle(PortalApi.RequestPath, "{\"path\":\"/referrer/code\",\"require_access_token\":true,\"access_token\":\"forged\"}"))["response_code"]!);
     }
 
+    [Fact]
+    public void A_withdrawn_account_refuses_its_tokens_and_its_device_starts_a_new_account()
+    {
+        var login = Parse(api.Handle(PortalApi.LoginPath, "{\"udid\":\"dev-w\"}"))["value"]!;
+        var token = (string)login["access_token"]!;
+        var gsn = (long)login["member"]!["member_id"]!;
+        Assert.Equal(120, (int)Parse(api.Handle(PortalApi.UnregisterPath, "{\"access_token\":\"forged\"}"))["response_code"]!);
+        Assert.False(accounts.IsWithdrawn(gsn));
+
+        Assert.Equal(0, (int)Parse(api.Handle(PortalApi.UnregisterPath, "{\"access_token\":\"" + token + "\"}"))["response_code"]!);
+        Assert.True(accounts.IsWithdrawn(gsn));
+        Assert.Null(accounts.Authenticate(token));
+        Assert.Null(accounts.IssueToken(gsn));
+        Assert.Equal(120, (int)Parse(api.Handle(PortalApi.TokenLoginPath, "{\"access_token\":\"" + token + "\"}"))["response_code"]!);
+        var again = Parse(api.Handle(PortalApi.LoginPath, "{\"udid\":\"dev-w\"}"))["value"]!;
+        Assert.NotEqual(gsn, (long)again["member"]!["member_id"]!);
+    }
+
     [Theory]
     [InlineData(PortalApi.LoginPath, "[1,2]", 400)]
     [InlineData(PortalApi.LoginPath, "{\"udid\":\"\"}", 400)]

@@ -59,6 +59,41 @@ public sealed class LobbyAnswerTests : IDisposable
     }
 
     [Fact]
+    public void The_pc_reader_gets_an_empty_tester_label_and_portal_cash_until_a_seed_sets_them()
+    {
+        var value = Lobby("0")["value"]!;
+        Assert.Equal("", (string)value["qa_user_member_type"]!);
+        Assert.Equal(0, (long)value["quiln_cash_info"]!["amt_total"]!);
+        LobbySeed.Apply(store, $$"""{"accounts":[{"gsn":{{Gsn}},"qa_user_member_type":"qa,tester","quiln_cash_total":1500,"quiln_cash_event":300}]}""");
+        value = Lobby("1")["value"]!;
+        Assert.Equal("qa,tester", (string)value["qa_user_member_type"]!);
+        Assert.Equal((1500, 300, 0), ((long)value["quiln_cash_info"]!["amt_total"]!, (long)value["quiln_cash_info"]!["amt_event"]!, (long)value["quiln_cash_info"]!["amt_ticket"]!));
+        Assert.NotNull(value["free_refill_info"]!["ad_free_info"]);
+    }
+
+    [Fact]
+    public void A_database_made_before_the_portal_cash_columns_gets_them_and_keeps_its_rows()
+    {
+        var old = Path.Combine(folder, "old.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + old))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE account_assets (gsn INTEGER PRIMARY KEY, safe_money INTEGER NOT NULL DEFAULT 0, safe_money_limit INTEGER NOT NULL DEFAULT 0,
+                  marble_cnt INTEGER NOT NULL DEFAULT 0, own_marble_limit INTEGER NOT NULL DEFAULT 0, dia_cnt INTEGER NOT NULL DEFAULT 0,
+                  extmoney INTEGER NOT NULL DEFAULT 0, hci TEXT NOT NULL DEFAULT '', effects TEXT NOT NULL DEFAULT '[]');
+                INSERT INTO account_assets (gsn, safe_money, dia_cnt) VALUES (4242, 77, 5);
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        var reopened = new LobbyStore(old, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), () => now);
+        var a = reopened.Load(Gsn);
+        Assert.Equal((77, 5, ""), (a.SafeMoney, a.DiaCnt, a.QaMemberType));
+        Assert.All(a.PortalCash, v => Assert.Equal(0, v));
+    }
+
+    [Fact]
     public void The_current_version_gets_the_version_alone_with_the_seeded_money_level_and_assets()
     {
         Lobby("0");

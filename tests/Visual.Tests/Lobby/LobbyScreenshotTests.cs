@@ -27,10 +27,14 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     private PortalSdkStandIn? _sdk;
     private EngineHost? _host;
 
-    private EngineHost Boot(RaylibWindow window)
+    private const string Device = "visual-lobby";
+
+    private EngineHost Boot(RaylibWindow window, Func<long, string>? seedFor = null)
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
         _server.Seed("{\"defaults\":{\"money\":50000000,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
+        // The device's own account, known before the program logs in with it.
+        if (seedFor is not null) _server.Seed(seedFor(_server.Portal!.Api.Directory.GuestLogin(Device).Gsn));
         SeatAnother(303);
         // Nothing installed but what the program installs.
         ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
@@ -40,7 +44,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         var portal = _server.Portal!.BaseUrl;
         _sdk = new PortalSdkStandIn(new PortalSdkOptions
         {
-            PortalBaseUrl = portal, Device = "visual-lobby",
+            PortalBaseUrl = portal, Device = Device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
         });
         GameBoot.Install(_host, new BootOptions
@@ -117,6 +121,91 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(shot.Count((r, g, b) => r is > 70 and < 110 && g < 45 && b < 60) > w * h / 20, "the Matgo background is drawn");
         // The selected tab's orange.
         Assert.True(shot.Count((r, g, b) => r > 220 && g is > 130 and < 180 && b < 60) > 500, "the Matgo tab is raised");
+    }
+
+    /// <summary>Frames drawn in the window until the lobby's chain has ended and <paramref name="settle"/> more frames ran.</summary>
+    private void Settle(EngineHost host, RaylibWindow window, int settle = 20, Func<bool>? until = null)
+    {
+        var watch = Stopwatch.StartNew();
+        var settled = 0;
+        while (settled < settle || until?.Invoke() == false)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby did not settle (scene {QRVHandle_0.currentSceneName})");
+            host.Frame(Dt, InputSnapshot.Idle());
+            window.DrawFrame(host.DrawList);
+            if (MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)) settled++;
+            Thread.Sleep(1);
+        }
+    }
+
+    private static List<string> Texts(EngineHost host) => host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+
+    private static List<ChannelFloatingItem> FloatingItems => ChannelFloatingBanner_0.Instance is ChannelFloatingBanner b ? b.itemList.Cast<ChannelFloatingItem>().ToList() : [];
+
+    [VisualFact]
+    public void The_floating_column_shows_the_servers_banners_a_countdown_and_the_loss_block_in_yellow()
+    {
+        var window = shared.Window;
+        var host = Boot(window, gsn => $"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{gsn},\"todays_loss\":5000}}]}}");
+        Settle(host, window, until: () => FloatingItems.Count == 3 && FloatingItems.Take(2).All(i => i.imageObj!.rawImage!.Texture is not null));
+        window.SaveScreenshot(Pictures.ArtifactPath("lobby-floating-column.png"));
+        var shot = window.CaptureFrame();
+
+        var texts = host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Contains(texts, c => (c.Text ?? "").StartsWith("1일 0", StringComparison.Ordinal));
+        Assert.Contains(texts, c => c.Color == ChannelFloatingItem.SelfCareColor);
+        Assert.Contains("뉴스", Texts(host));
+        // The weekend banner's blue picture, downloaded from the content host, right of the strip.
+        Assert.True(shot.Count((r, g, b) => r is > 30 and < 70 && g is > 130 and < 160 && b > 200) > 3000, "the downloaded banner is drawn");
+    }
+
+    [VisualFact]
+    public void An_ended_banner_collapses_and_half_way_its_slot_has_narrowed()
+    {
+        var window = shared.Window;
+        var host = Boot(window, _ => """
+            {"banners":[{"event_key":"short","banner_type":"F","img":"banner_weekend.png","timer_display_yn":"Y","ends_in_seconds":3},
+                        {"event_key":"stays","banner_type":"F","img":"banner_friends.png","timer_display_yn":"N"}]}
+            """);
+        Settle(host, window, settle: 1, until: () => FloatingItems.FirstOrDefault() is { IsCollapsing: true });
+        var item = FloatingItems[0];
+        for (var i = 0; i < 5; i++)
+        {
+            host.Frame(Dt, InputSnapshot.Idle());
+            window.DrawFrame(host.DrawList);
+        }
+        window.SaveScreenshot(Pictures.ArtifactPath("lobby-floating-collapse.png"));
+
+        Assert.True(item.IsAlive, "still collapsing");
+        Assert.InRange(item.layoutElement!.PreferredWidth, 1, ChannelFloatingLayout.ItemWidth - 10);
+        Settle(host, window, settle: 1, until: () => !item.IsAlive);
+        Assert.Equal(["stays"], FloatingItems.Select(i => i.info!.eventKey));
+    }
+
+    [VisualFact]
+    public void Step_popups_open_over_the_lobby_from_its_buttons_and_its_chain()
+    {
+        var window = shared.Window;
+        var host = Boot(window, gsn => $"{{\"accounts\":[{{\"gsn\":{gsn},\"extmoney\":3000000}}]}}");
+        Settle(host, window);
+        var manager = PopupManager_0.Instance!;
+
+        void Shot(string name, Action open, string text)
+        {
+            open();
+            Settle(host, window, settle: 15);
+            window.SaveScreenshot(Pictures.ArtifactPath(name));
+            Assert.Contains(Texts(host), t => t.Contains(text, StringComparison.Ordinal));
+            manager.CloseAllPopup();
+        }
+
+        var ui = ChannelUIManager.Instance!;
+        Shot("lobby-popup-money-over.png", () => ui.money!.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke(), "한도를 넘은 머니는 300만");
+        GameData.userInfo.className = "골드클래스";
+        GameData.userInfo.classRemainDate = 3;
+        Shot("lobby-popup-class-extension.png", () => ChannelPopupList_0.Instance!.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsClassExtension, false), "골드클래스 만료까지");
+        var events = SceneObject.Find("Channel/BottomBar/Menu3")!.GetComponent<Button>()!;
+        Shot("lobby-popup-event-list.png", () => events.OnClick.Invoke(), "주말 특별 이벤트");
     }
 
     public void Dispose()

@@ -18,6 +18,17 @@ public static class Graphics
         target.Live().Draw(target, list, screenRegion);
     }
 
+    /// <summary>
+    /// Draws the screen as the object tree stands now, outside the frame's own drawing (a camera
+    /// rendered once by hand), over the whole target.
+    /// </summary>
+    public static void RenderScreen(RenderTarget target)
+    {
+        var list = new DrawList();
+        UiStage.BuildDrawList(EngineHost.Current, list);
+        DrawInto(target, list);
+    }
+
     /// <summary>Draws what the camera's viewport shows of a draw list over the whole target.</summary>
     public static void DrawCamera(RenderTarget target, DrawList list, Camera camera) => DrawInto(target, list, camera.PixelRect);
 

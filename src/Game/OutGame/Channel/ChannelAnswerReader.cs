@@ -47,22 +47,24 @@ public static class ChannelAnswerReader
         ReadClassPeriod(value.GetList("period_eff_info"), user);
         ReadPeriodBonus(value.GetList("period_bonus_eff_info"), shared, user);
 
-        var grade = value.GetDictionary("user_grade_info");
+        ReadGradeChange(value.GetDictionary("user_grade_info"), shared);
+
+        var channelInfo = value.GetDictionary("channel_info");
+        Require(channelInfo != null);
+        ReadChannelLists(channelInfo!);
+    }
+
+    internal static void ReadGradeChange(JsonDictionary? grade, ChannelShared shared)
+    {
         var status = grade?.GetString("grade_change_status") ?? pConst.Channel.GRADE_CHANGE_NONE;
         if (grade == null || status == pConst.Channel.GRADE_CHANGE_NONE)
         {
             shared.gradeChageStatus = pConst.Channel.GRADE_CHANGE_NONE;
             shared.changeSafeMoney = 0;
+            return;
         }
-        else
-        {
-            shared.gradeChageStatus = status;
-            shared.changeSafeMoney = grade.GetLong("change_safemoney");
-        }
-
-        var channelInfo = value.GetDictionary("channel_info");
-        Require(channelInfo != null);
-        ReadChannelLists(channelInfo!);
+        shared.gradeChageStatus = status;
+        shared.changeSafeMoney = grade.GetLong("change_safemoney");
     }
 
     private static void ReadClassPeriod(JsonList? list, Definition.UserInfo user)
@@ -73,7 +75,7 @@ public static class ChannelAnswerReader
                 user.SetClassPeriod(e);
     }
 
-    private static void ReadPeriodBonus(JsonList? list, ChannelShared shared, Definition.UserInfo user)
+    internal static void ReadPeriodBonus(JsonList? list, ChannelShared shared, Definition.UserInfo user)
     {
         if (list == null) return;
         for (var i = 0; i < list.Count; i++)
@@ -118,7 +120,7 @@ public static class ChannelAnswerReader
     public static List<ChannelInfo>? ListOf(JsonDictionary? lists, string key) =>
         lists != null && lists.TryGetValue(key, out var v) ? v as List<ChannelInfo> : null;
 
-    private static List<ChannelInfo> ReadEntries(int gameType, JsonList? entries)
+    internal static List<ChannelInfo> ReadEntries(int gameType, JsonList? entries)
     {
         var list = new List<ChannelInfo>();
         if (entries == null) return list;
@@ -223,9 +225,7 @@ public static class ChannelAnswerReader
 
         var attendance = value.GetDictionary("attendance_info");
         Require(attendance != null);
-        shared.isAttendToday = attendance!.GetBool("today_attendance");
-        shared.today = (int)attendance.GetLong("today");
-        if (!shared.isAttendToday && !shared.popupInfo.HasKey("attendance_info")) shared.popupInfo["attendance_info"] = attendance;
+        ReadAttendance(attendance!, shared);
 
         var refill = value.GetDictionary("free_refill_info");
         Require(refill != null);
@@ -251,6 +251,8 @@ public static class ChannelAnswerReader
         if (value.HasKey("hci")) user.hci = value.GetString("hci");
         ReadInactiveMenu(value.GetDictionary("inactive_menu"), shared);
         ReadEventBanners(value.GetList("event_banner_info"), shared);
+        var epilogue = shared.epilogueBannerInfoList;
+        if (epilogue.Count > 0) shared.currentEpilogueBanner = epilogue[Random.Shared.Next(epilogue.Count)];
         if (value.GetDictionary("user_auto_payment_info") is { } payment)
         {
             user.SetAutoPayment(payment);
@@ -266,7 +268,15 @@ public static class ChannelAnswerReader
         user.userFrameInfo.Parse(value);
     }
 
-    private static void ReadInactiveMenu(JsonDictionary? menu, ChannelShared shared)
+    /// <summary>Today's attendance; a day not yet attended keeps the object for the attendance popup.</summary>
+    internal static void ReadAttendance(JsonDictionary attendance, ChannelShared shared)
+    {
+        shared.isAttendToday = attendance.GetBool("today_attendance");
+        shared.today = (int)attendance.GetLong("today");
+        if (!shared.isAttendToday && !shared.popupInfo.HasKey("attendance_info")) shared.popupInfo["attendance_info"] = attendance;
+    }
+
+    internal static void ReadInactiveMenu(JsonDictionary? menu, ChannelShared shared)
     {
         shared.inactiveDic.Clear();
         if (menu == null) return;
@@ -280,7 +290,7 @@ public static class ChannelAnswerReader
         }
     }
 
-    private static void ReadChances(JsonList? list, ChannelShared shared)
+    internal static void ReadChances(JsonList? list, ChannelShared shared)
     {
         shared.chanceInfo ??= new Dictionary<eCHANCE_SET_TYPE, JsonDictionary>();
         shared.chanceInfo.Clear();
@@ -289,7 +299,7 @@ public static class ChannelAnswerReader
             if (list[i] is { } e) shared.chanceInfo.TryAdd((eCHANCE_SET_TYPE)(int)e.GetLong("type"), e);
     }
 
-    private static void ReadEventBanners(JsonList? list, ChannelShared shared)
+    internal static void ReadEventBanners(JsonList? list, ChannelShared shared)
     {
         shared.refillPopupEventInfoList.Clear();
         if (list != null)
@@ -308,8 +318,6 @@ public static class ChannelAnswerReader
                     shared.promotionBannerInfo.Check(info);
                 }
             }
-        var epilogue = shared.epilogueBannerInfoList;
-        if (epilogue.Count > 0) shared.currentEpilogueBanner = epilogue[Random.Shared.Next(epilogue.Count)];
     }
 
     public static ChannelEventInfo ReadBanner(JsonDictionary e)
@@ -328,7 +336,7 @@ public static class ChannelAnswerReader
         return info;
     }
 
-    private static bool HasDueGiveaway(JsonList? list)
+    internal static bool HasDueGiveaway(JsonList? list)
     {
         if (list == null) return false;
         var now = ChannelFloatingItems.Now();

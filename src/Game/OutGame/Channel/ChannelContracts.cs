@@ -59,6 +59,8 @@ public interface IChannelFloatingBanner
 {
     void ResetFloatingInfo();
     void AddFloatingInfo(ChannelEventInfo info, CHANNEL_FLOATINGLIST_TYPE list);
+    /// <summary>Refreshes the fixed items and refills free slots from the queues.</summary>
+    void UpdateAll();
 }
 
 /// <summary>Unfinished purchases (store).</summary>

@@ -12,15 +12,18 @@ namespace Matgo.Game;
 public static class ChannelLayout
 {
     public const float ItemWidth = 264, ItemHeight = 360;
+    /// <summary>The strip leaves room on its right for the floating column.</summary>
+    public const float StripWidth = 870;
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Color Gold = ChannelSprites.Hex("FFD65A");
     private static readonly string[] BottomMenus = ["상점", "친구", "미션", "이벤트", "내가방", "구슬월드"];
 
-    /// <summary>The lobby under both lobby scene names; the PC lobby screen is later work.</summary>
+    /// <summary>The phone lobby, and the PC lobby screen over the same lobby scene.</summary>
     public static void Register()
     {
+        ChannelPopupTemplates.Register();
         SceneManager.Register("Channel", _ => Build("Channel"));
-        SceneManager.Register("PCChannel", _ => Build("PCChannel"));
+        PCChannelLayout.Register();
     }
 
     private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position, Sprite? sprite, Color color)
@@ -74,12 +77,14 @@ public static class ChannelLayout
         var (list, drawer) = BuildStrip(root, sides);
         var tab = BuildTabs(root, background.GetComponent<Image>()!, list);
         BuildBottomBar(root, scene);
+        var floating = ChannelFloatingLayout.Build(root, new Vector2(-540 + StripWidth + 15 + ChannelFloatingLayout.ItemWidth / 2, 190));
 
         scene.channelList = list;
         scene.channelTab = tab;
-        scene.channelNotify.targets = [tab, ui];
+        scene.channelNotify.targets = [tab, ui, floating];
         _ = drawer;
-        PopupManager.Create();
+        var manager = PopupManager.Create();
+        manager.SceneObject.AddComponent<ChannelPopupList>();
     }
 
     /// <summary>A bar across the whole width at the top (1) or bottom (0); its contents stay centred.</summary>
@@ -173,7 +178,7 @@ public static class ChannelLayout
 
     private static (ChannelList List, ChannelRoomEnter Drawer) BuildStrip(SceneObject root, ChannelBackground sides)
     {
-        var view = OutGameLayout.Rect("Strip", root, Center, Center, new Vector2(1000, ItemHeight + 20), new Vector2(-40, -10));
+        var view = OutGameLayout.Rect("Strip", root, Center, Center, new Vector2(StripWidth, ItemHeight + 20), new Vector2(-540 + StripWidth / 2, -10));
         view.AddComponent<Image>().Color = Color.White.WithAlpha(0.001f);
         view.AddComponent<Mask>();
         var content = OutGameLayout.Rect("Content", view, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, ItemHeight), Vector2.Zero);

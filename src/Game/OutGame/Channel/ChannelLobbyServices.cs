@@ -3,16 +3,20 @@ using Matgo.Core;
 namespace Matgo.Game;
 
 /// <summary>
-/// What navigation asks of the lobby: the event-list order and the store tab kept in the lobby's
-/// state; the event list, news and safe box open once their popups exist.
+/// What navigation asks of the lobby: the event list and the news through the lobby's popup list,
+/// the event-list order and the store tab kept in the lobby's state; the safe box opens once its popup exists.
 /// </summary>
 public sealed class ChannelLobbyServices : ILobbyServices
 {
-    public bool TryShowEventListPopup(bool forced) => false;
+    public bool TryShowEventListPopup(bool forced) => ChannelPopupList_0.TryShowEventListPopup(forced);
 
     public void SetEventListFirst() => ChannelShared.Instance.evntListAutoPopupOrder = eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kTop;
 
-    public void OpenNewsPopup() => AppLog.Info("lobby: news popup asked");
+    public void OpenNewsPopup()
+    {
+        if (ChannelPopupList_0.Instance is { } list) list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsNewsPopup, false);
+        else AppLog.Info("lobby: news popup asked with no lobby on screen");
+    }
 
     public void OpenChannelSafe(pConst.Move target) => ChannelShared.Instance.safeBoxTab = target;
 

@@ -4,7 +4,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game;
 
 /// <summary>Kinds of the lobby's chance offers, keyed by the number the server sends.</summary>
-public enum eCHANCE_SET_TYPE { kNone = 0 }
+public enum eCHANCE_SET_TYPE { kNone = 0, kLuckyOne = 1, kLuckyTwo = 2 }
 
 /// <summary>Fallback buttons the chance and charge popups may offer.</summary>
 public enum eCHARGE_BTN_IDX { kGift = 0, kMissionComplete = 1, kMiniGame = 2, kSafeBox = 3, kFamilyGame = 4, kFreeCharge = 5, kEvent = 6, kMission = 7 }
@@ -132,6 +132,8 @@ public sealed class ChannelShared
     public bool showChancePopup = true;
     public bool isMarbleTreeComplete;
     public eGAME_TYPE selectedGame = eGAME_TYPE.DUNRO;
+    /// <summary>Whether the PC lobby has taken its first game of the run.</summary>
+    public bool pcFirstGameChosen;
     public bool isDaeBakChanceFloating = true;
     public string gradeChageStatus = pConst.Channel.GRADE_CHANGE_NONE;
     public long changeSafeMoney;

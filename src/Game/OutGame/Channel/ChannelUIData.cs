@@ -33,6 +33,9 @@ public static class ChannelUIData
         };
     }
 
+    /// <summary>The sprite a floating notice names by its key ("channel_floating_marbletree" …), or none for another key.</summary>
+    public static Sprite? FloatingSprite(string? key) => key is not null && key.StartsWith("channel_floating_", StringComparison.Ordinal) ? FloatingSprites.Get(key) : null;
+
     /// <summary>The lobby background of a tab (0 던로, 1 맞고, 2 고스톱).</summary>
     public static Color TabBackground(int tab) => tab switch
     {

@@ -14,9 +14,9 @@ public static class LiveChannelNeighbours
         ChannelServices.Interstitials = new NoInterstitials();
         ChannelServices.AutoPopup = new EndingAutoPopupSequencer();
         ChannelServices.RoomEnter = new LiveRoomEnter();
-        ChannelServices.Popups = new LoggedChannelPopups();
+        ChannelServices.Popups = new LiveChannelPopups();
         ChannelServices.ManualPopups = new LiveChannelManualPopups();
-        ChannelServices.FloatingBanner = new HeldFloatingBanner();
+        ChannelServices.FloatingBanner = new SceneFloatingBanner();
         ChannelServices.Purchases = new NoIncompletePurchases();
         ChannelServices.Events = new DatedChannelEvents();
         ChannelServices.Leaderboard = new PortalLeaderboard();
@@ -31,8 +31,8 @@ public sealed class NoInterstitials : IChannelInterstitials
 }
 
 /// <summary>
-/// The popup chain with no steps yet: a pending direct scene move is performed, else the chain ends
-/// at once, so the lobby reaches <c>kUiFinish</c>.
+/// The popup chain with no steps yet: a pending direct scene move is performed, else the self-care
+/// steps add their floating notice and the chain ends at once, so the lobby reaches <c>kUiFinish</c>.
 /// </summary>
 public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
 {
@@ -55,6 +55,7 @@ public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
         running = true;
         try
         {
+            AddSelfCareNotice();
             popupStep = pConst.Channel.ePOPUP_STEP.OnPopupStepEnd;
             autoPopupEndCallBack?.Invoke();
         }
@@ -63,22 +64,27 @@ public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
             running = false;
         }
     }
+
+    /// <summary>The chain's self-care steps add their floating notice on every visit while a block lasts; the money block wins.</summary>
+    private static void AddSelfCareNotice()
+    {
+        var dm = GameData.dMoneyInfo;
+        if (dm.isShowPop) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockDmoney, []);
+        else if (dm.showPlayTimePop) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockUserPlayTime, []);
+    }
 }
 
-/// <summary>The lobby's popup list until it exists: each request is logged.</summary>
-public sealed class LoggedChannelPopups : IChannelPopups
+/// <summary>The floating column of the lobby on screen; without one (another scene) records are dropped.</summary>
+public sealed class SceneFloatingBanner : IChannelFloatingBanner
 {
-    public bool IsShowTutorial => false;
-    public void OpenFriendCertPopup() => AppLog.Info("lobby: certification popup asked");
-    public void OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP step, bool auto) => AppLog.Info($"lobby: popup step {step} asked");
-}
+    public void ResetFloatingInfo() => ChannelFloatingBanner_0.Instance?.ResetFloatingInfo();
+    public void UpdateAll() => ChannelFloatingBanner_0.Instance?.UpdateAll();
 
-/// <summary>Floating items held until the floating banners exist.</summary>
-public sealed class HeldFloatingBanner : IChannelFloatingBanner
-{
-    public readonly List<(ChannelEventInfo Info, CHANNEL_FLOATINGLIST_TYPE List)> Items = new();
-    public void ResetFloatingInfo() => Items.Clear();
-    public void AddFloatingInfo(ChannelEventInfo info, CHANNEL_FLOATINGLIST_TYPE list) => Items.Add((info, list));
+    public void AddFloatingInfo(ChannelEventInfo info, CHANNEL_FLOATINGLIST_TYPE list)
+    {
+        if (ChannelFloatingBanner_0.Instance is { } banner) banner.AddFloatingInfo(info, list);
+        else AppLog.Info("lobby: no floating column for " + info.localType);
+    }
 }
 
 /// <summary>The desktop's store keeps no unfinished purchases yet.</summary>

@@ -30,6 +30,8 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     public ChannelList? channelList;
     public ChannelTab? channelTab;
     public SceneObject? qaMember;
+    /// <summary>The PC lobby screen's root; set only by the PC lobby's layout, which makes this the PC lobby.</summary>
+    public PCChannelUIController? uiController;
     public QRVHandle qrvHandle = new();
 
     /// <summary>The web request of the data road (the request facade's task form unless a test sets it).</summary>
@@ -113,6 +115,22 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     public void ResponseChannelList(string url, string text)
     {
+        if (uiController != null)
+        {
+            var parser = new PCChannelDataParser();
+            parser.Reset();
+            parser.ParseChannelAPI(text);
+        }
+        else
+        {
+            ParseMobileAnswer(text);
+        }
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOBBY_FB);
+        RequestCategoryList();
+    }
+
+    private void ParseMobileAnswer(string text)
+    {
         var root = Json.Deserialize(text);
         GlobalPopup_0.AssertToIntro(root != null, "CS001", "lobby API Response is null");
         var value = root!.GetDictionary("value");
@@ -121,8 +139,6 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         qaMember?.SetActive(false);
         ChannelAnswerReader.ParsingGameChannelInfo(value!, counters);
         ChannelAnswerReader.ParsingCommonChannelInfo(value!, counters);
-        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOBBY_FB);
-        RequestCategoryList();
     }
 
     public void RequestCategoryList() => categoryRequest!(ResponseCategoryList);
@@ -138,6 +154,12 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         catch (QTLAssertException)
         {
             return;
+        }
+        if (uiController != null)
+        {
+            PCChannelUIController.ChooseFirstGame();
+            uiController.Init();
+            uiController.UpdateAllUI();
         }
         channelNotify.NotifyToList(eCHANNEL_LOAD_STATUS.kParsing);
         ChannelServices.Interstitials.Show(eINTERSTITIAL_TYPE.LeaveRoom, CallOnAutoChannelPopup);
@@ -205,13 +227,20 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     public void OBB_InvokeExceedMoneyBlockRemainTime()
     {
         GameData.dMoneyInfo.isShowPop = false;
-        channelList?.SetList(channelTab?.currentTab ?? -1);
+        RedrawChannels();
     }
 
     public void OBB_InvokeExceedMoneyPlaytimeRemainTime()
     {
         GameData.dMoneyInfo.showPlayTimePop = false;
+        RedrawChannels();
+    }
+
+    /// <summary>The shown channels again, once a block has ended (on PC the open tab's list).</summary>
+    private void RedrawChannels()
+    {
         channelList?.SetList(channelTab?.currentTab ?? -1);
+        uiController?.channelListController?.RefreshOpenList();
     }
 
     public void OnInCompletePurchaseCheck() => ChannelServices.Purchases.CheckIncompletePurchase();

@@ -250,6 +250,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         });
         // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
         InGameHistory.Instance.Initialize();
+        GraphicOptionStartup.OnLoginComplete();
 
         JsonDictionary? session = null;
         try

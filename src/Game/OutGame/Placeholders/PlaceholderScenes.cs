@@ -66,17 +66,21 @@ public static class PlaceholderScenes
         var root = new SceneObject(name, ui: true);
         root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var bg = Child("Background", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var framed = OutGameTopLayout.IsFramed(name);
+        var content = framed ? OutGameTopLayout.Content(root, name) : root;
+        var bg = Child("Background", content, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         bg.AddComponent<Image>().Color = Color.FromBytes(28, 58, 44);
-        Label(root, name, new Vector2(0, 80), 48);
-        Label(root, purpose, new Vector2(0, 10), 30);
-        Label(root, Notice, new Vector2(0, -50), 24);
+        Label(content, name, new Vector2(0, 80), 48);
+        Label(content, purpose, new Vector2(0, 10), 30);
+        Label(content, Notice, new Vector2(0, -50), 24);
+        // The out-game scenes carry the top bar until their own issues build them.
+        if (framed) OutGameTopLayout.Add(content, purpose);
         var scene = root.AddComponent<PlaceholderScene>();
         scene.SceneName = name;
         scene.Purpose = purpose;
         if (name != "Intro" && name != "Channel" && name != "PCChannel")
         {
-            var button = Child("Back", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2(0, -150));
+            var button = Child("Back", content, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(200, 56), new Vector2(0, -150));
             button.AddComponent<Image>().Color = Color.FromBytes(200, 150, 40);
             button.AddComponent<Button>().OnClick.AddListener(scene.OnClickBackKey);
             var t = Child("Text", button, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).AddComponent<Text>();

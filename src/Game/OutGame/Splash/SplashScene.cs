@@ -56,6 +56,7 @@ public sealed class SplashScene : Behaviour
     private IEnumerator Run()
     {
         WindowManager.InitManager();
+        GraphicOptionApplier_0.InitializeApplier();
         sceneStatus = SceneManager.LoadSceneAsync(IntroSceneName);
         sceneStatus.AllowSceneActivation = false;
         yield return DisplayStoreSpecificSplash();

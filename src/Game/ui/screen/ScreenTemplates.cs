@@ -42,6 +42,16 @@ public static class ScreenTemplates
         UiBuild.Img(c.blackBGFilter, PopupSprites.White(), Color.Black.WithAlpha(0.6f));
         c.blackBGFilter.SetActive(false);
 
+        FillBars(c);
+        manager.lpbgController = c;
+        return root;
+    }
+
+    /// <summary>Paints the bar sprites into their cache on any thread (the start-up warm-up), holding them nowhere.</summary>
+    public static void PaintBars() => FillBars(new LetterPillarBGController());
+
+    private static void FillBars(LetterPillarBGController c)
+    {
         c.blueLetterBoxTop = PopupSprites.Bar("blue", false, false, true);
         c.blueLetterBoxBottom = PopupSprites.Bar("blue", false, false, false);
         c.bluePillarBoxSide = PopupSprites.Bar("blue", false, true, false);
@@ -57,7 +67,5 @@ public static class ScreenTemplates
         c.grayLetterBoxPortraitTop = PopupSprites.Bar("gray", true, false, true);
         c.grayLetterBoxPortraitBottom = PopupSprites.Bar("gray", true, false, false);
         c.grayPillarBoxPortraitSide = PopupSprites.Bar("gray", true, true, false);
-        manager.lpbgController = c;
-        return root;
     }
 }

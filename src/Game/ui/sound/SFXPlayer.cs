@@ -111,8 +111,12 @@ public sealed class SFXPlayer : SFXPlayer_0
     /// </summary>
     public static new void PlaySound(SFX_OUTGAME type, SoundCallBack? callBack = null, bool showLoading = true)
     {
-        if (!EnsurePlayer()) return;
-        if ((int)type < 0 || (int)type > 35) return;
+        // With no player (or no such effect) nothing sounds, so what waits for the click runs now.
+        if ((int)type < 0 || (int)type > 35 || !EnsurePlayer())
+        {
+            callBack?.Invoke();
+            return;
+        }
         var player = Instance!;
         var manager = SoundManager.Instance;
         var source = manager?.PlaySfx(player.ClipOf(type), 0f, type == SFX_OUTGAME.LOTTERY_DRAG);

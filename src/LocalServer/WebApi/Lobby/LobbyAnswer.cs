@@ -11,7 +11,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// day's loss against the limit, the identity code) and the configured channels, in full when the
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
-public sealed class LobbyAnswer(LobbyStore store) : IWebApiHandler
+public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) : IWebApiHandler
 {
     public byte[] Handle(WebApiRequest request)
     {
@@ -22,12 +22,21 @@ public sealed class LobbyAnswer(LobbyStore store) : IWebApiHandler
         var adFree = new JsonObject { ["ad_free"] = 0 };
         var value = new JsonObject
         {
+            ["qa_user_member_type"] = a.QaMemberType,
             ["user_info"] = new JsonObject { ["new_item_yn"] = "N" },
             ["asset_info"] = new JsonObject
             {
                 ["cur_money"] = a.Money, ["own_money_limit"] = 0, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
-                ["extmoney"] = a.ExtMoney, ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
+                ["extmoney"] = a.ExtMoney,
+                // Money over the limit is kept to the end of the seventh day.
+                ["extmoneyenddate"] = a.ExtMoney > 0 ? store.Now.Date.AddDays(7).AddSeconds(-1).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) : "",
+                ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
                 ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = 0, ["star_cnt_limit"] = 0,
+            },
+            ["quiln_cash_info"] = new JsonObject
+            {
+                ["amt_total"] = a.PortalCash[0], ["amt_manual"] = a.PortalCash[1], ["amt_balance"] = a.PortalCash[2],
+                ["amt_ticket"] = a.PortalCash[3], ["amt_event"] = a.PortalCash[4],
             },
             ["user_profile_info"] = "",
             ["marble_tree_complete"] = false,
@@ -50,7 +59,7 @@ public sealed class LobbyAnswer(LobbyStore store) : IWebApiHandler
             ["hci"] = a.Hci,
             ["check_menu"] = new JsonArray(),
             ["chance_info"] = new JsonArray(),
-            ["event_banner_info"] = new JsonArray(),
+            ["event_banner_info"] = banners?.Answer() ?? new JsonArray(),
             ["giveaway_info"] = new JsonArray(),
         };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());

@@ -6,7 +6,13 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 
 /// <summary>An account's lobby standing: room money and experience, the asset columns, and today's refills.</summary>
 public sealed record LobbyAccount(long Gsn, long Money, int Exp, long SafeMoney, long SafeMoneyLimit, long MarbleCnt, long MarbleLimit,
-    long DiaCnt, long ExtMoney, string Hci, string Effects, int RefillsLeft);
+    long DiaCnt, long ExtMoney, string Hci, string Effects, int RefillsLeft)
+{
+    /// <summary>Portal cash: total, bought, balance, tickets, event (the "quiln_cash_info" amounts).</summary>
+    public long[] PortalCash { get; init; } = new long[LobbyStore.PortalCashColumns.Length];
+    /// <summary>The tester label a seed gives the account; empty for everyone else.</summary>
+    public string QaMemberType { get; init; } = "";
+}
 
 /// <summary>
 /// The lobby's part of LocalServer's database: "account_assets" (safe box, marbles, dia, limits, the
@@ -48,6 +54,26 @@ public sealed class LobbyStore
               key TEXT PRIMARY KEY,
               value INTEGER NOT NULL);
             """);
+        AddMissingColumns(c);
+    }
+
+    /// <summary>The portal-cash columns of "account_assets", in the order of the answer's amounts.</summary>
+    public static readonly string[] PortalCashColumns = ["quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event"];
+
+    /// <summary>Columns later features added to "account_assets", given to a database made before them.</summary>
+    private static void AddMissingColumns(SqliteConnection c)
+    {
+        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('account_assets')";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) present.Add(r.GetString(0));
+        }
+        // The names come from the fixed lists here, never from outside.
+        foreach (var column in PortalCashColumns)
+            if (!present.Contains(column)) Exec(c, null, $"ALTER TABLE account_assets ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
+        if (!present.Contains("qa_member_type")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN qa_member_type TEXT NOT NULL DEFAULT ''");
     }
 
     public ChannelConfig Config => config;
@@ -134,7 +160,8 @@ public sealed class LobbyStore
         cmd.Transaction = tx;
         cmd.CommandText = """
             SELECT r.money, r.exp, a.safe_money, a.safe_money_limit, a.marble_cnt, a.own_marble_limit, a.dia_cnt, a.extmoney, a.hci, a.effects,
-                   (SELECT cnt FROM free_refills WHERE gsn = $g AND day = $day)
+                   (SELECT cnt FROM free_refills WHERE gsn = $g AND day = $day), a.qa_member_type,
+                   a.quiln_cash_total, a.quiln_cash_manual, a.quiln_cash_balance, a.quiln_cash_ticket, a.quiln_cash_event
             FROM room_accounts r JOIN account_assets a ON a.gsn = r.gsn WHERE r.gsn = $g
             """;
         cmd.Parameters.AddWithValue("$g", gsn);
@@ -142,7 +169,11 @@ public sealed class LobbyStore
         using var r = cmd.ExecuteReader();
         if (!r.Read()) throw new InvalidOperationException("account rows missing");
         return new LobbyAccount(gsn, r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6),
-            r.GetInt64(7), r.GetString(8), r.GetString(9), r.IsDBNull(10) ? 0 : r.GetInt32(10));
+            r.GetInt64(7), r.GetString(8), r.GetString(9), r.IsDBNull(10) ? 0 : r.GetInt32(10))
+        {
+            QaMemberType = r.GetString(11),
+            PortalCash = Enumerable.Range(12, PortalCashColumns.Length).Select(r.GetInt64).ToArray(),
+        };
     }
 
     /// <summary>Net money lost today in rooms (0 when the day is even or won).</summary>

@@ -1,0 +1,30 @@
+using Matgo.Game.Sound;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// What the start builds first and is slow to make, made ahead on a worker: the popup and toast
+/// holders' sprites (painted at boot) while the window opens, then, once the first frame is on
+/// screen, the screen bars (painted in the lobby's first frame) and the scene music (synthesised as
+/// the intro opens) while the splash shows. The large ones wait for the first frame so their memory
+/// and collections stay out of it. Each lands in the cache its first use reads, so the main thread
+/// finds it made; whatever the worker has not reached yet is made there as before.
+/// </summary>
+public static class StartupWarmup
+{
+    public static Task Start(Task firstFrameShown) => Task.Run(async () =>
+    {
+        try
+        {
+            UiTemplates.PaintHolderSprites();
+            await firstFrameShown.ConfigureAwait(false);
+            ScreenTemplates.PaintBars();
+            OutGameSounds.SynthesiseMusic();
+        }
+        catch (Exception e)
+        {
+            // Only time is lost: the main thread makes them on first use.
+            Console.Error.WriteLine($"[warmup] {e.GetBaseException().Message}");
+        }
+    });
+}

@@ -1,0 +1,481 @@
+using System.Globalization;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Pindu;
+using Matgo.Game.Portal;
+using Matgo.Game.Tracking;
+using Step = Matgo.Core.pConst.Channel.ePOPUP_STEP;
+
+namespace Matgo.Game;
+
+/// <summary>The lobby's popup list registered first in the lobby on screen, or none.</summary>
+public static class ChannelPopupList_0
+{
+    private static ChannelPopupList? s_instance;
+
+    /// <summary>A list that went with its scene counts as none.</summary>
+    public static ChannelPopupList? Instance
+    {
+        get => s_instance is { IsAlive: true } ? s_instance : null;
+        internal set => s_instance = value;
+    }
+
+    /// <summary>Navigation's event-list target: only in the lobby or the event scene; opens the list, or reloads it when forced.</summary>
+    public static bool TryShowEventListPopup(bool forced)
+    {
+        if (QRVHandle_0.currentScene is not (pConst.Move.Channel or pConst.Move.EventPopup) || Instance is not { } list) return false;
+        if (!list.IsEventListPopupOn()) list.OpenEventListPopup();
+        else if (forced) list.ReloadEventListPopup();
+        return true;
+    }
+}
+
+/// <summary>
+/// The lobby's popup list: opens each step of the popup chain with its texts, runs each button's
+/// action and advances the chain through the lobby when the step came from it. Steps opened by hand
+/// (the flag off) never advance the chain, except those that always do.
+/// </summary>
+public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback where T : ChannelPopupList_0<T>
+{
+    public const string Folder = "Popup/ChannelPopup/";
+
+    protected static StaticPopupPrefab Entry(string name, ePOPUP_TYPE type = ePOPUP_TYPE.LOCAL_NORMAL) => new(Folder + name, type);
+
+    public StaticPopupPrefab attend = Entry("Attend");
+    public StaticPopupPrefab recommendUser = Entry("RecommendUser");
+    public StaticPopupPrefab IsLoadFailDbSelfCareInfo = Entry("LoadFailDbSelfCareInfo");
+    public StaticPopupPrefab levelUP = Entry("LevelUp");
+    public StaticPopupPrefab reviewImprovePopup = Entry("ReviewImprove");
+    public StaticPopupPrefab reviewPositivePopup = Entry("ReviewPositive");
+    public StaticPopupPrefab reviewNegativePopup = Entry("ReviewNegative");
+    public StaticPopupPrefab classRefill = Entry("ClassRefill");
+    public StaticPopupPrefab assetOverForTopClass = Entry("AssetOverForTopClass");
+    public StaticPopupPrefab assetOver = Entry("AssetOver");
+    public StaticPopupPrefab classExtensionPopup = Entry("ClassExtension");
+    public StaticPopupPrefab googleSubscriptionGracePopup = Entry("GoogleSubscriptionGrace");
+    public StaticPopupPrefab googleSubscriptionHoldPopup = Entry("GoogleSubscriptionHold");
+    public StaticPopupPrefab appleSubscriptionGracePopup = Entry("AppleSubscriptionGrace");
+    public StaticPopupPrefab appleSubscriptionHoldPopup = Entry("AppleSubscriptionHold");
+    public StaticPopupPrefab regularExtensionPopup = Entry("RegularExtension");
+    public StaticPopupPrefab regularPaymentOKPopup = Entry("RegularPaymentOK");
+    public StaticPopupPrefab remainClassMoneyGuidePopup = Entry("RemainClassMoneyGuide");
+    public StaticPopupPrefab lotteryInfoPopup = Entry("LotteryInfo");
+    public StaticPopupPrefab anonymousProfileChange = Entry("AnonymousProfileChange");
+    public StaticPopupPrefab beginnerLevelEventPopup = Entry("BeginnerLevelEvent");
+    public StaticPopupPrefab paybookCompensation = Entry("PaybookCompensation");
+    public StaticPopupPrefab autoRefillPopup = Entry("AutoRefill");
+    public StaticPopupPrefab moneyChargePopup = Entry("MoneyCharge");
+    public StaticPopupPrefab luckyChancePopup1 = Entry("LuckyChance1");
+    public StaticPopupPrefab luckyChancePopup2 = Entry("LuckyChance2");
+    public StaticPopupPrefab freeRefillCountZeroNew = Entry("FreeRefillCountZeroNew");
+    public static readonly StaticPopupPrefab sosRequestPopup = Entry("SosRequest");
+    public static readonly StaticPopupPrefab sosRescuePopup = Entry("SosRescue");
+    public static readonly StaticPopupPrefab sosSucceedPopup = Entry("SosSucceed");
+    public StaticPopupPrefab newsPopup = Entry("News");
+
+    public static readonly StaticPopupPrefab eventShowPopup = new("Popup/EventShowPopup/EventShowPopup", ePOPUP_TYPE.LOCAL_SCENE);
+
+    public int autoPopup;
+    public bool isAutoPopup = true;
+    public Popup? luckyChancePopup;
+    public readonly QNHandle qnHandle = new();
+    public readonly PinduHandle pinduHandle = new();
+    public EventShowPopupContextBuilder? eventShowPopupContextBuilder;
+    public EventShowPopup? eventListPopup;
+    public readonly QRVHandle_0 qrvHandle = new();
+    /// <summary>The web request of the list's builders (the request facade unless a test sets it).</summary>
+    public WebPopupContextBuilder<EventShowPopupContext>.Request? webRequest;
+
+    /// <summary>The request every builder of the list sends.</summary>
+    protected Task<QRVBuisinessContentsResult> Send(string path, JsonDictionary? param) =>
+        webRequest is { } r ? r(path, param) : qrvHandle.ReqBusinessContentsJsonTask(path, param, true, false);
+
+    protected override void Awake()
+    {
+        if (ChannelPopupList_0.Instance is null && this is ChannelPopupList list) ChannelPopupList_0.Instance = list;
+        if (SelfcareBlockPopupList.Instance is null) SceneObject.AddComponent<SelfcareBlockPopupList>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(ChannelPopupList_0.Instance, this)) ChannelPopupList_0.Instance = null;
+        qrvHandle.Destroy();
+    }
+
+    protected static string Div(long amount) => QTLDivMoney.getDivMoneyString(amount, 2, true, QTLDivMoney.MONEY_TYPE.GOLD);
+    protected static string Count(long amount) => QTLDivMoney.getDivMoneyString(amount, 2, true, QTLDivMoney.MONEY_TYPE.COUNT);
+
+    /// <summary>Opens an entry with <see cref="OnCloseAutoPopup"/> as receiver.</summary>
+    protected BasePopup? OpenWithReceiver(StaticPopupPrefab entry, params string[] parameters)
+    {
+        var popup = OpenPopup<BasePopup>(entry);
+        popup?.SetPopup(OnCloseAutoPopup, parameters);
+        return popup;
+    }
+
+    public Popup? OpenPopup(StaticPopupPrefab entry) => OpenPopup<Popup>(entry);
+
+    public void OnOpenAutoPopup(Step popup, bool isAuto, string[]? pParams = null) => OnOpenAutoPopup((int)popup, isAuto, pParams);
+
+    public void OnOpenAutoPopup(int popup, bool isAuto, string[]? pParams)
+    {
+        autoPopup = popup;
+        isAutoPopup = isAuto;
+        var user = GameData.userInfo;
+        var asset = GameData.assetInfo;
+        switch ((Step)popup)
+        {
+            case Step.IsTopEventList:
+            case Step.IsEventList:
+                BuildEventList(isAuto, context => ShowEventList(context, isAuto));
+                break;
+            case Step.IsSelfcareDMoneyBlock:
+                SelfcareBlockPopupList.Instance?.OpenDMoneyBlockPopup(OnCloseAutoPopup);
+                break;
+            case Step.IsSelfcareUserPlayTimeBlock:
+                SelfcareBlockPopupList.Instance?.OpenUserPlayTimeBlockPopup(OnCloseAutoPopup);
+                break;
+            case Step.IsLoadFailDbSelfCareInfo: OpenWithReceiver(IsLoadFailDbSelfCareInfo); break;
+            case Step.IsPersonCert: GlobalPopup_0.OpenFriendCertPopup(OnCloseAutoPopup); break;
+            case Step.IsLevelUp: OpenWithReceiver(levelUP); break;
+            case Step.IsAttendance: OpenWithReceiver(attend); break;
+            case Step.IsAnonymousProfileChange: OpenWithReceiver(anonymousProfileChange); break;
+            case Step.IsRecommendUser: MarkChain(OpenPopup(recommendUser)); break;
+            case Step.IsRegularExtension:
+                OpenWithReceiver(regularExtensionPopup, user.autoPaymentClassName, user.autoPaymentRunningEndDate);
+                break;
+            case Step.IsRegularPaymentOK:
+                var ok = OpenWithReceiver(regularPaymentOKPopup, user.autoPaymentLastPayDate, user.autoPaymentClassName,
+                    PurchaseCompletePopup_0.GetItemText(user.autoPaymentGiveMoney, user.autoPaymentGiveMarble, user.autoPaymentRunning));
+                ok?.SceneObject.GetComponent<PurchaseCompletePopup_0>()?.SetPurchaseIcon(eUI_PURCHASETYPE.NONE);
+                break;
+            case Step.IsRemainClassMoneyGuide: OpenWithReceiver(remainClassMoneyGuidePopup); break;
+            case Step.IsClassRefill: OpenWithReceiver(classRefill, user.className, user.classRefillReward); break;
+            case Step.IsMoneyOver:
+                if (user.IsTopClass())
+                    OpenWithReceiver(assetOverForTopClass, "머니", Div(asset.limitMoney), "머니는", Div(asset.extMoney), Div(asset.currMoney + asset.safeBoxMoney));
+                else
+                    OpenWithReceiver(assetOver, "머니", Div(asset.limitMoney), "머니는", QtlUtil.FunctionUtil.AsExtMoneyOverPopupDatetime(asset.extMoneyEndDate),
+                        Div(asset.extMoney), Div(asset.currMoney + asset.safeBoxMoney), "머니를");
+                break;
+            case Step.IsDiaPlusExtension:
+                if (!QTL_Environment.Instance.isQuilnStorePC)
+                    PlusPurchase([Definition.ePLUS_PERIOD_TYPE.DIA, Definition.ePLUS_PERIOD_TYPE.SUPER_DIA], PurchaseBase.eBUY_PAGE.CHANNEL_DIAPLUS_EXTENSION, "plus_ex", false);
+                break;
+            case Step.IsLuckyPlusExtension:
+                PlusPurchase([Definition.ePLUS_PERIOD_TYPE.LUCKY], PurchaseBase.eBUY_PAGE.CHANNEL_LUCKYPLUS_EXTENSION, "plus_lucky", true);
+                break;
+            case Step.IsMoneyPlusExtension:
+                PlusPurchase([Definition.ePLUS_PERIOD_TYPE.MONEY, Definition.ePLUS_PERIOD_TYPE.SUPER_MONEY], PurchaseBase.eBUY_PAGE.CHANNEL_MONEYPLUS_EXTENSION, "plus_money", true);
+                break;
+            case Step.IsPlusMinReward:
+                if (ChannelShared.Instance.plusMinRewardInfo is { Count: > 0 } rewards)
+                    PurchasePopupListAfter_0.Instance?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)?.SetPopup(OnCloseAutoPopup, [rewards[0], rewards[0]]);
+                break;
+            case Step.IsPaybookMinReward: OpenWithReceiver(paybookCompensation); break;
+            case Step.IsClassExtension: OpenWithReceiver(classExtensionPopup, ClassExtensionTexts(user)); break;
+            case Step.IsGoogleSubscriptionGrace: OpenWithReceiver(googleSubscriptionGracePopup); break;
+            case Step.IsGoogleSubscriptionHold: OpenWithReceiver(googleSubscriptionHoldPopup); break;
+            case Step.IsLuckyChanceNew:
+                var shared = ChannelShared.Instance;
+                if (shared.chanceInfo?.ContainsKey(shared.chanceOrder) == true)
+                    luckyChancePopup = OpenWithReceiver(shared.chanceOrder == eCHANCE_SET_TYPE.kLuckyOne ? luckyChancePopup1 : luckyChancePopup2);
+                break;
+            case Step.IsFreeChargeGuideNew: OpenWithReceiver(moneyChargePopup); break;
+            case Step.IsFreeRefillNew: MarkChain(OpenPopup(user.freeRefillCount < 1 ? freeRefillCountZeroNew : autoRefillPopup)); break;
+            case Step.IsReviewImprove: OpenWithReceiver(reviewImprovePopup); break;
+            case Step.IsNewsPopup:
+                if (CheckExist(newsPopup.implPopupPrefab)?.GetComponent<NewsPopup>() is { } open) open.Reload();
+                else OpenWithReceiver(newsPopup);
+                break;
+            case Step.IsSosRequest:
+            case Step.IsChangeJoin:
+            case Step.IsSosNotification:
+            case Step.OnPopupStepEnd:
+                break;
+            default:
+                OnOpenAutoPopupGame(popup, isAuto, pParams);
+                break;
+        }
+    }
+
+    /// <summary>A step whose popup the caller fills (the help requests): opened with this list's receiver and handed back.</summary>
+    public TPopup? OnOpenAutoPopup<TPopup>(int popup, StaticPopupPrefab entry, bool isAuto) where TPopup : class
+    {
+        autoPopup = popup;
+        isAutoPopup = isAuto;
+        var opened = OpenPopup<Popup>(entry);
+        opened?.SetPopup(OnCloseAutoPopup, []);
+        return opened?.SceneObject.GetComponent<TPopup>() ?? opened as TPopup;
+    }
+
+    /// <summary>The days left (or today) and the offer that fits the store.</summary>
+    public static string[] ClassExtensionTexts(Definition.UserInfo user)
+    {
+        var first = user.classRemainDate != 0
+            ? string.Format(CultureInfo.InvariantCulture, "{0} 만료까지 <color=#C50000>{1}</color>일 남았습니다.", user.className, user.classRemainDate)
+            : string.Format(CultureInfo.InvariantCulture, "{0}가 <color=#C50000>오늘</color> 만료됩니다.", user.className);
+        var env = QTL_Environment.Instance;
+        var second = env.isGooglePlayMarket || env.isQuilnStorePC
+            ? string.Format(CultureInfo.InvariantCulture, "30% 할인 혜택이 있는 {0}\n정기결제 상품을 이용해 보세요.", user.className)
+            : string.Format(CultureInfo.InvariantCulture, "연장 구매하면 {0}의 다양한 혜택을\n계속 이용할 수 있습니다.", user.className);
+        return [first, second];
+    }
+
+    /// <summary>The plus product of the first period kind the player holds, bought through the store.</summary>
+    private void PlusPurchase(Definition.ePLUS_PERIOD_TYPE[] kinds, PurchaseBase.eBUY_PAGE page, string which, bool cashOnPc)
+    {
+        var user = GameData.userInfo;
+        if (user.plusPeriodInfo is not { } periods || user.periodEffInfo is not { } effects) return;
+        string? key = null;
+        foreach (var kind in kinds)
+            if (periods.TryGetValue(kind, out var k)) { key = k; break; }
+        if (key is null || !effects.TryGetValue(key, out var goods)) return;
+        if (cashOnPc && QTL_Environment.Instance.isQuilnStorePC)
+        {
+            var id = unchecked((int)goods.GetLong("goods_id"));
+            GoodsImpression(which, id.ToString(CultureInfo.InvariantCulture));
+            QuilnCashManager_0.PurchaseGoods(this, page, new StoreGoodsInfo
+            {
+                goodsID = id, goodsName = goods.GetString("goods_name"), detailImageUrl = goods.GetString("detail_img_url"),
+                effCode = goods.GetString("eff_code"), price = goods.GetLong("goods_price"), detailImageType = 3,
+            }, true);
+            return;
+        }
+        var goodsId = goods.GetString("store_goods_id");
+        GoodsImpression(which, goodsId);
+        new PurchaseDia(this, page, 0, goodsId, goods.GetString("goods_name"), goods.GetString("detail_img_url"), goods.GetString("eff_code"),
+            "", "", PurchaseBase.eDETAIL_TYPE.IMAGE, PurchaseBase.eTYPE.DIA, "").CheckDetailPopup(true);
+    }
+
+    private static void GoodsImpression(string which, string what) =>
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.GOODS_IMP,
+            new Dictionary<string, string> { ["which"] = which, ["location"] = "lobby", ["what"] = what });
+
+    public virtual void OnPurchaseResult(bool success, int result, PurchaseBase pInfo)
+    {
+        if (result == 20023)
+        {
+            QRVHandle.ChangeScene(pConst.Move.Channel, true);
+            return;
+        }
+        if (result != 0)
+        {
+            if (isAutoPopup) ForceAdvance();
+            return;
+        }
+        if (pInfo.infoCompensation)
+        {
+            PurchasePopupListAfter_0.Instance?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)
+                ?.SetPopup(OnCompensationClosePopup, [pInfo.infoDispName, pInfo.infoDispName]);
+            return;
+        }
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
+    }
+
+    public bool OnCompensationClosePopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagGift);
+        else QRVHandle.ChangeScene(pConst.Move.Channel, true);
+        return true;
+    }
+
+    /// <summary>The chain goes on when the lobby is there and the popup came from the chain.</summary>
+    protected bool Advance()
+    {
+        if (MobChannelScene.Instance is { } scene && isAutoPopup)
+        {
+            isAutoPopup = false;
+            scene.OnNextAutoChannelPopup();
+        }
+        return true;
+    }
+
+    protected bool ForceAdvance()
+    {
+        isAutoPopup = false;
+        MobChannelScene.Instance?.OnNextAutoChannelPopup();
+        return true;
+    }
+
+    /// <summary>A popup that advances the chain itself has closed.</summary>
+    public void AdvanceFromOwnPopup() => Advance();
+
+    /// <summary>A popup without a receiver here that advances the chain itself does so only when the chain opened it.</summary>
+    protected void MarkChain(Behaviour? popup) => MarkChain(popup, isAutoPopup);
+
+    private static void MarkChain(Behaviour? popup, bool fromChain)
+    {
+        if (popup?.SceneObject.GetComponent<ChainAdvancingPopup>() is { } own) own.fromChain = fromChain;
+    }
+
+    public bool OnCloseAutoPopup(POPUP_BUTTON_TYPE buttonType, Popup? basePopup)
+    {
+        var scene = MobChannelScene.Instance;
+        switch ((Step)autoPopup)
+        {
+            case Step.IsSelfcareDMoneyBlock:
+            case Step.IsSelfcareUserPlayTimeBlock:
+                return buttonType == POPUP_BUTTON_TYPE.LINK ? false : Advance();
+            case Step.IsLoadFailDbSelfCareInfo:
+            case Step.IsPaybookMinReward:
+                return ForceAdvance();
+            case Step.IsPersonCert:
+                if (buttonType != POPUP_BUTTON_TYPE.OK) return Advance();
+                CiUpdator.RunAndMoveChannelIfSuccessful(new QNHandleConnectPortal(qnHandle), pinduHandle);
+                return true;
+            case Step.IsAnonymousProfileChange:
+                if (scene is not null && isAutoPopup)
+                {
+                    isAutoPopup = false;
+                    if (buttonType == POPUP_BUTTON_TYPE.CANCEL) ChannelFollowUps.AnonymousProfileChangeCancelled();
+                    else if (buttonType == POPUP_BUTTON_TYPE.NONE) scene.OnNextAutoChannelPopup();
+                    else ChannelFollowUps.AnonymousProfileChanged();
+                }
+                return true;
+            case Step.IsRegularExtension:
+            case Step.IsMoneyOver:
+            case Step.IsClassExtension:
+                if (buttonType != POPUP_BUTTON_TYPE.BUY) return Advance();
+                QRVHandle.ChangeScene(pConst.Move.StoreClass);
+                return true;
+            case Step.IsRegularPaymentOK:
+                if (buttonType != POPUP_BUTTON_TYPE.LINK) return Advance();
+                QRVHandle.ChangeScene(pConst.Move.MyBagItem);
+                return true;
+            case Step.IsRemainClassMoneyGuide:
+            case Step.IsDiaPlusExtension:
+            case Step.IsLuckyPlusExtension:
+            case Step.IsMoneyPlusExtension:
+                return Advance();
+            case Step.IsClassRefill:
+                return scene is not null ? ForceAdvance() : true;
+            case Step.IsPlusMinReward:
+                return ClosePlusMinReward(buttonType);
+            case Step.IsGoogleSubscriptionGrace:
+            case Step.IsGoogleSubscriptionHold:
+                if (buttonType == POPUP_BUTTON_TYPE.LINK) QRVHandle.ChangeScene(pConst.Move.OpenBrowser, false, [ChannelStoreLinks.SubscriptionPage]);
+                return Advance();
+            case Step.IsLuckyChanceNew:
+                if (scene is null || !isAutoPopup) return true;
+                var shared = ChannelShared.Instance;
+                if (shared.chanceOrder == eCHANCE_SET_TYPE.kLuckyOne && shared.chanceInfo?.ContainsKey(eCHANCE_SET_TYPE.kLuckyTwo) == true)
+                {
+                    shared.chanceOrder = eCHANCE_SET_TYPE.kLuckyTwo;
+                    luckyChancePopup = OpenWithReceiver(luckyChancePopup2);
+                    return true;
+                }
+                return ForceAdvance();
+            case Step.IsFreeChargeGuideNew:
+                if (scene is null || !isAutoPopup) return true;
+                if (basePopup?.SceneObject.GetComponent<MoneyChargePopup>() is { } charge) ChannelShared.Instance.sosRequestEnable = !charge.hasUserInteraction;
+                return ForceAdvance();
+            case Step.IsReviewImprove:
+                return CloseReviewImprove(buttonType);
+            case Step.IsNewsPopup:
+                if (isAutoPopup)
+                {
+                    isAutoPopup = false;
+                    scene?.OnNextAutoChannelPopup();
+                }
+                return true;
+            default:
+                return OnCloseAutoPopupGame(buttonType, basePopup);
+        }
+    }
+
+    private bool ClosePlusMinReward(POPUP_BUTTON_TYPE buttonType)
+    {
+        var shared = ChannelShared.Instance;
+        if (buttonType == POPUP_BUTTON_TYPE.OK)
+        {
+            shared.plusMinRewardInfo?.Clear();
+            shared.plusMinRewardInfo = null;
+            QRVHandle.ChangeScene(pConst.Move.MyBagGift);
+            return true;
+        }
+        if (shared.plusMinRewardInfo is { Count: > 1 } rewards)
+        {
+            rewards.RemoveAt(0);
+            // The next reward opens after this popup has gone.
+            StartRoutine(NextFrame(() => OnOpenAutoPopup(Step.IsPlusMinReward, true)));
+            return true;
+        }
+        shared.plusMinRewardInfo?.Clear();
+        shared.plusMinRewardInfo = null;
+        return ForceAdvance();
+    }
+
+    private bool CloseReviewImprove(POPUP_BUTTON_TYPE buttonType)
+    {
+        switch (buttonType)
+        {
+            case POPUP_BUTTON_TYPE.OK:
+                OpenPopup<BasePopup>(reviewPositivePopup)?.SetPopup(OnReviewPositive, []);
+                return true;
+            case POPUP_BUTTON_TYPE.CANCEL:
+                OpenPopup<BasePopup>(reviewNegativePopup)?.SetPopup(OnReviewNegative, []);
+                return true;
+            default:
+                return true;
+        }
+    }
+
+    public bool OnReviewPositive(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.GoMarket, false, ChannelStoreLinks.ReviewParameters());
+        return Advance();
+    }
+
+    public bool OnReviewNegative(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type == POPUP_BUTTON_TYPE.OK) qnHandle.OpenCustomCenter(QNHandle.eQN_CUSTOM_CENTER.INQ_GAME);
+        return Advance();
+    }
+
+    protected static System.Collections.IEnumerator NextFrame(Action action)
+    {
+        yield return null;
+        action();
+    }
+
+    public abstract void OnOpenAutoPopupGame(int popup, bool isAuto, string[]? pParams);
+    public abstract bool OnCloseAutoPopupGame(int buttonType, Popup? basePopup);
+
+    public bool OnCloseAutoPopupGame(POPUP_BUTTON_TYPE buttonType, Popup? basePopup) => OnCloseAutoPopupGame((int)buttonType, basePopup);
+
+    // ----- the event list -----
+
+    public void OpenEventListPopup() => BuildEventList(false, context => ShowEventList(context, false));
+
+    public void ReloadEventListPopup() => BuildEventList(false, context =>
+    {
+        if (eventListPopup is not null && eventListPopup.IsAlive) eventListPopup.Reload(context);
+    });
+
+    private void ShowEventList(EventShowPopupContext context, bool fromChain)
+    {
+        eventListPopup = OpenPopup<EventShowPopup>(eventShowPopup);
+        MarkChain(eventListPopup, fromChain);
+        eventListPopup?.Show(context);
+    }
+
+    private void BuildEventList(bool fromChain, Action<EventShowPopupContext> onSuccess)
+    {
+        var step = autoPopup;
+        eventShowPopupContextBuilder = new EventShowPopupContextBuilder(this, Send);
+        eventShowPopupContextBuilder.Build((error, context) =>
+        {
+            if (!error)
+            {
+                onSuccess(context);
+                return;
+            }
+            AppLog.Warning("lobby: the event list could not be loaded");
+            // A chain step that opened nothing would stall the chain short of its end.
+            if (fromChain && autoPopup == step) Advance();
+        });
+    }
+
+    public bool IsEventListPopupOn() => eventListPopup is not null && eventListPopup.IsAlive;
+}

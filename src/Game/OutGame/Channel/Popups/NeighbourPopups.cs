@@ -1,0 +1,95 @@
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// On a popup that advances the lobby's chain itself when it closes (recommend user, refills, the
+/// special offer, the frame update, the event list): a click closes it and, when the list opened it
+/// for the chain, the chain goes on.
+/// </summary>
+public sealed class ChainAdvancingPopup : Behaviour
+{
+    /// <summary>Set by the list when a chain step opened the popup.</summary>
+    public bool fromChain;
+
+    protected override void Start()
+    {
+        if (SceneObject.GetComponent<Popup_0>() is not { } popup || !popup.IsOnClickNull) return;
+        popup.OnClick += (_, _) =>
+        {
+            if (fromChain) ChannelPopupList_0.Instance?.AdvanceFromOwnPopup();
+            return true;
+        };
+    }
+}
+
+/// <summary>The event list popup's part the lobby uses: show a context, show a fresh one.</summary>
+public sealed class EventShowPopup : Behaviour
+{
+    public EventShowPopupContext? context;
+    public int shows;
+
+    public void Show(EventShowPopupContext ctx)
+    {
+        context = ctx;
+        shows++;
+        var names = new List<string>();
+        for (var i = 0; i < (ctx.bannerList?.Count ?? 0); i++)
+            if (ctx.bannerList![i] is { } b && b.GetString("name") is { Length: > 0 } name) names.Add(name);
+        // The receiver stays; only the listed names change.
+        SceneObject.GetComponent<BasePopup>()?.SetPopup(Popup_0.DontUpdate, [string.Join("\n", names)]);
+    }
+
+    public void Reload(EventShowPopupContext ctx) => Show(ctx);
+}
+
+/// <summary>The news popup's part the lobby uses; closing it refreshes the floating column.</summary>
+public sealed class NewsPopup : Behaviour
+{
+    public int reloads;
+
+    public void Reload() => reloads++;
+
+    protected override void OnDestroy() => ChannelServices.FloatingBanner.UpdateAll();
+}
+
+/// <summary>The special offer popup's part the lobby uses: the offer of the lobby answer.</summary>
+public sealed class SpecialOfferPopup : Behaviour
+{
+    public JsonDictionary? channelOfferInfo;
+
+    public void SetInfo(string json)
+    {
+        var root = Json.Deserialize(json);
+        GlobalPopup_0.AssertToChannel(root != null, "CSO001", "");
+        var value = root!.GetDictionary("value");
+        GlobalPopup_0.AssertToChannel(value != null, "CSO002", "");
+        channelOfferInfo = value!.GetDictionary("channel_offer_info");
+        GlobalPopup_0.AssertToChannel(channelOfferInfo != null, "CSO003", "");
+    }
+}
+
+/// <summary>The beginner-level event popup's two contents: 1 information, 2 reward.</summary>
+public sealed class BeginnerLevelEventPopup_0 : Behaviour
+{
+    public int contentsStep;
+
+    public void SetPopupContents(int step) => contentsStep = step;
+}
+
+/// <summary>The lobby tutorial, shown through the lobby's popup list.</summary>
+public static class TutorialPopup_0
+{
+    public static readonly StaticPopupPrefab Entry = new("Popup/Tutorial/TutorialPopup", ePOPUP_TYPE.LOCAL_NOTIFY);
+
+    public static bool IsShowTutorial => PopupManager_0.Instance?.CheckExist(Entry.implPopupPrefab) is not null;
+
+    public static Popup? ShowTutorial() => ChannelPopupList_0.Instance?.OpenPopup(Entry);
+}
+
+/// <summary>The money-charge popup's part the lobby reads: whether the player used it.</summary>
+public sealed class MoneyChargePopup : Behaviour
+{
+    public bool hasUserInteraction;
+}

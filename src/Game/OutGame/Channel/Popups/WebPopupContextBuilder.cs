@@ -1,0 +1,110 @@
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// A popup's data from one web request: the answer's "value" when its "result" is above 0, else an
+/// error. The wait runs on the owner's routines, so the answer is handled on the main thread and
+/// dropped with the owner.
+/// </summary>
+public abstract class WebPopupContextBuilder<T> : PopupContextBuilder<T> where T : PopupContext, new()
+{
+    /// <summary>The web request a builder sends: path and parameters to the answer's text.</summary>
+    public delegate Task<QRVBuisinessContentsResult> Request(string path, JsonDictionary? param);
+
+    private readonly Behaviour owner;
+    private readonly Request request;
+
+    protected WebPopupContextBuilder(Behaviour owner, Request request)
+    {
+        this.owner = owner;
+        this.request = request;
+    }
+
+    protected abstract string Path { get; }
+    protected virtual JsonDictionary? Parameters => null;
+
+    /// <summary>Fills the context from the answer's value; false when the value does not serve.</summary>
+    protected abstract bool Read(JsonDictionary value, T context);
+
+    public override void Build(CompleteCallback completeCallback)
+    {
+        base.Build(completeCallback);
+        var task = request(Path, Parameters);
+        owner.StartRoutine(Wait(task));
+    }
+
+    private System.Collections.IEnumerator Wait(Task<QRVBuisinessContentsResult> task)
+    {
+        yield return new WaitUntil(() => task.IsCompleted);
+        var value = task.IsCompletedSuccessfully && Json.Deserialize(task.Result.jsonString) is { } root && root.GetLong("result") > 0
+            ? root.GetDictionary("value") : null;
+        OnComplete(value is null || !Read(value, _context!));
+    }
+}
+
+/// <summary>The event list's banners.</summary>
+public sealed class EventShowPopupContext : PopupContext
+{
+    public JsonList? bannerList;
+}
+
+/// <summary>The event list's data: "event/banner".</summary>
+public sealed class EventShowPopupContextBuilder(Behaviour owner, WebPopupContextBuilder<EventShowPopupContext>.Request request) : WebPopupContextBuilder<EventShowPopupContext>(owner, request)
+{
+    protected override string Path => "event/banner";
+
+    protected override bool Read(JsonDictionary value, EventShowPopupContext context)
+    {
+        context.bannerList = value.GetList("event_banner_info") ?? new JsonList();
+        return true;
+    }
+}
+
+/// <summary>The season race's ranking for its main popup: "race/ranking".</summary>
+public sealed class SeasonRaceMainPopupContext : PopupContext
+{
+    public JsonList? rankInfoList;
+    public bool isFirst;
+}
+
+public sealed class SeasonRaceMainPopupContextBuilder(Behaviour owner, WebPopupContextBuilder<SeasonRaceMainPopupContext>.Request request) : WebPopupContextBuilder<SeasonRaceMainPopupContext>(owner, request)
+{
+    protected override string Path => "race/ranking";
+
+    protected override JsonDictionary? Parameters => new()
+    {
+        ["nickname"] = GameData.userInfo.nickName, ["profile_img_url"] = GameData.userInfo.profileUrl,
+    };
+
+    protected override bool Read(JsonDictionary value, SeasonRaceMainPopupContext context)
+    {
+        context.rankInfoList = value.GetList("rank_list");
+        context.isFirst = value.GetYN("is_first");
+        return true;
+    }
+}
+
+/// <summary>One reward of the season race.</summary>
+public sealed record SeasonRaceReward(string rewardImageURL, string rewardText);
+
+/// <summary>The season race's rewards: "race/reward".</summary>
+public sealed class SeasonRaceRewardPopupContext : PopupContext
+{
+    public readonly List<SeasonRaceReward> rewardList = new();
+}
+
+public sealed class SeasonRaceRewardPopupContextBuilder(Behaviour owner, WebPopupContextBuilder<SeasonRaceRewardPopupContext>.Request request) : WebPopupContextBuilder<SeasonRaceRewardPopupContext>(owner, request)
+{
+    protected override string Path => "race/reward";
+
+    protected override bool Read(JsonDictionary value, SeasonRaceRewardPopupContext context)
+    {
+        var list = value.GetList("reward_list");
+        if (list is null) return false;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is { } r) context.rewardList.Add(new SeasonRaceReward(r.GetString("img_url"), r.GetString("text")));
+        return true;
+    }
+}

@@ -1,0 +1,46 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Portal;
+
+namespace Matgo.Game;
+
+/// <summary>The notices tab: event push (advertising consent, push and local push together) and friend invitations.</summary>
+public class SettingNoti : Behaviour
+{
+    public Toggle? eventPushOn, eventPushOff, friendInviteOn, friendInviteOff;
+    public ExternUiContainer externUiS = new();
+    public bool isPreFriendInvite;
+
+    /// <summary>Filled once the server's invitation option has been read.</summary>
+    public void UpdateInfo()
+    {
+        SettingToggles.SetPair(eventPushOn, eventPushOff, QNHandle.IsAdvertiseTerm() && QNHandle.IsPushAllow());
+        isPreFriendInvite = UserDefault.GetBool(UserDefault.eKEY_BOOL.FRIEND_INVITE_ACCEPT);
+        SettingToggles.SetPair(friendInviteOn, friendInviteOff, isPreFriendInvite);
+        eventPushOn?.OnValueChanged.AddListener(OnEventPush);
+        friendInviteOn?.OnValueChanged.AddListener(OnFriendInvite);
+        externUiS.Refresh();
+    }
+
+    public void OnEventPush(bool check)
+    {
+        QNHandle.SetAdvertisePolicy(check, false);
+        QNHandle.SetPushAllow(check);
+        QNHandle.SetLocalPushAllow(check);
+        SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
+    }
+
+    public void OnFriendInvite(bool check)
+    {
+        SettingShared.Instance.isFriendInviteChanged = check != isPreFriendInvite;
+        UserDefault.SetBool(UserDefault.eKEY_BOOL.FRIEND_INVITE_ACCEPT, check);
+        UserDefault.Save();
+        SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
+    }
+}
+
+/// <summary>The settings scene's run-long state: whether the invitation setting differs from the value shown when the notices tab was filled.</summary>
+public sealed class SettingShared : QTL.Singleton<SettingShared>
+{
+    public bool isFriendInviteChanged;
+}

@@ -1,0 +1,92 @@
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game;
+
+/// <summary>
+/// The settings scene's popups: the graphic-option confirmation, and the social edition's logout
+/// and withdrawal confirmations. The first list made answers as <see cref="Instance"/>.
+/// </summary>
+public sealed class SettingPopupList : PopupList
+{
+    public const string GraphicOptionPath = "Setting/GraphicOptionPopup";
+    public const string LogOutPath = "Setting/LogOutPopup";
+    public const string DropOutPath = "Setting/DropOutPopup";
+
+    private static SettingPopupList? _instance;
+
+    public static SettingPopupList? Instance => _instance ? _instance : null;
+
+    public PopupPrefab GraphicOptionPopup = new(GraphicOptionPath, ePOPUP_TYPE.LOCAL_NORMAL);
+    public PopupPrefab popupLogOut = new(LogOutPath, ePOPUP_TYPE.LOCAL_NORMAL);
+    public PopupPrefab popupDropOut = new(DropOutPath, ePOPUP_TYPE.LOCAL_NORMAL);
+    public Popup? graphicOptionPopup;
+
+    protected override void Awake()
+    {
+        if (Instance is null) _instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    /// <summary>The graphic-option confirmation, unless one is open already; any other index does nothing.</summary>
+    public void OpenPopup(pConst.Setting.ePOPUP_INDEX index)
+    {
+        if (index != pConst.Setting.ePOPUP_INDEX.kGraphicOption || graphicOptionPopup) return;
+        graphicOptionPopup = OpenPopup(GraphicOptionPopup);
+        graphicOptionPopup?.SetPopup(OBB_OnGraphicOptionPopupClick, null);
+    }
+
+    public void ClosePopup(pConst.Setting.ePOPUP_INDEX index)
+    {
+        if (index != pConst.Setting.ePOPUP_INDEX.kGraphicOption) return;
+        if (graphicOptionPopup) ClosePopup(graphicOptionPopup!.SceneObject);
+        graphicOptionPopup = null;
+    }
+
+    /// <summary>OK confirms the tried option, every other button reverts it; the popup closes.</summary>
+    public bool OBB_OnGraphicOptionPopupClick(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        graphicOptionPopup = null;
+        SettingScene.Instance?.settingGraphic?.resultChangeGraphicOption(type == POPUP_BUTTON_TYPE.OK);
+        return true;
+    }
+
+    public Popup? OpenLogOutPopup(Popup_0.OnPopupButtonClick? receiver) => Open(popupLogOut, receiver);
+
+    public Popup? OpenDropOutPopup(Popup_0.OnPopupButtonClick? receiver) => Open(popupDropOut, receiver);
+
+    private Popup? Open(PopupPrefab record, Popup_0.OnPopupButtonClick? receiver)
+    {
+        var popup = OpenPopup(record);
+        if (receiver is not null) popup?.SetPopup(receiver, null);
+        return popup;
+    }
+
+    /// <summary>The three templates, with our texts.</summary>
+    public static void RegisterTemplates()
+    {
+        Resources.RegisterTemplate(GraphicOptionPath, () => Form("GraphicOptionPopup", "효과 품질 변경", "변경한 효과 품질을 적용하시겠습니까?",
+            "8초 안에 적용하지 않으면 이전 설정으로 돌아갑니다.", "적용"));
+        Resources.RegisterTemplate(LogOutPath, () => Form("LogOutPopup", "로그아웃", "로그아웃 하시겠습니까?", null, "로그아웃"));
+        Resources.RegisterTemplate(DropOutPath, () => Form("DropOutPopup", "회원 탈퇴", "탈퇴하면 게임 정보가 모두 삭제되며 복구할 수 없습니다.",
+            "정말 탈퇴하시겠습니까?", "탈퇴"));
+    }
+
+    private static SceneObject Form(string name, string title, string line1, string? line2, string okLabel)
+    {
+        var o = new SceneObject(name, ui: true);
+        var f = o.AddComponent<BasicPopupForm>();
+        f.title = title;
+        f.messageLine_1st = line1;
+        f.messageLine_2nd = line2;
+        f.buttonType_0 = POPUP_BUTTON_TYPE.CANCEL;
+        f.buttonLabel_0 = "취소";
+        f.buttonType_1 = POPUP_BUTTON_TYPE.OK;
+        f.buttonLabel_1 = okLabel;
+        return o;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.WebApi.Lobby;
+
+/// <summary>
+/// The lobby answer's "event_banner_info": the configured list ("lobby_banners.json"), unless a seed
+/// stored its own in "lobby_banners". Dates are relative to now ("starts_seconds_ago",
+/// "ends_in_seconds"); a picture given by name ("img") is the content host's "/images/NAME".
+/// Which banners a player has seen is not kept here.
+/// </summary>
+public sealed class LobbyBanners
+{
+    private static readonly string[] Texts = ["event_key", "name", "banner_type", "channel_display_yn", "link", "link_type", "tracking_code", "timer_display_yn", "detail_img", "ending_url"];
+    private static readonly string[] Numbers = ["new_check", "order_no", "popup_img_width", "popup_img_height"];
+
+    private readonly string connectionString;
+    private readonly JsonArray configured;
+    private readonly Func<string> imageBase;
+    private readonly Func<DateTime> now;
+
+    public LobbyBanners(string databasePath, string? dataDirectory, Func<string>? imageBase = null, Func<DateTime>? localNow = null, Action<string>? log = null)
+    {
+        connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
+        this.imageBase = imageBase ?? (() => "");
+        now = localNow ?? (() => DateTime.Now);
+        configured = Load(dataDirectory, log);
+        using var c = Open();
+        LobbyStore.Exec(c, null, "CREATE TABLE IF NOT EXISTS lobby_banners (position INTEGER PRIMARY KEY, banner TEXT NOT NULL);");
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        LobbyStore.Exec(c, null, "PRAGMA busy_timeout=5000;");
+        return c;
+    }
+
+    private static JsonArray Load(string? dataDirectory, Action<string>? log)
+    {
+        var path = dataDirectory == null ? null : Path.Combine(dataDirectory, "lobby_banners.json");
+        if (path == null || !File.Exists(path)) return new JsonArray();
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(path))?["banners"] as JsonArray ?? new JsonArray();
+        }
+        catch (JsonException e)
+        {
+            log?.Invoke("lobby_banners.json is not readable: " + e.Message);
+            return new JsonArray();
+        }
+    }
+
+    /// <summary>A seed's "banners" (a list) replaces the configured list; an empty list leaves none. Every entry is checked first.</summary>
+    public void ApplySeed(string json)
+    {
+        if (JsonNode.Parse(json) is not JsonObject root || root["banners"] is not { } node) return;
+        if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");
+        foreach (var b in list) Validate((JsonObject)b!);
+        using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        LobbyStore.Exec(c, tx, "DELETE FROM lobby_banners");
+        // An empty stored list is told apart from none by one marker row.
+        if (list.Count == 0) LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES (-1, '')");
+        for (var i = 0; i < list.Count; i++)
+            LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES ($p, $b)", ("$p", i), ("$b", list[i]!.ToJsonString()));
+        tx.Commit();
+    }
+
+    private static void Validate(JsonObject b)
+    {
+        foreach (var key in new[] { "starts_seconds_ago", "ends_in_seconds" })
+            if (b[key] is { } v && (v.GetValueKind() != JsonValueKind.Number || v.GetValue<double>() < 0))
+                throw new FormatException($"seed banner {key} is not a whole number of seconds");
+        if (b["img"] is { } img && img.GetValueKind() != JsonValueKind.String) throw new FormatException("seed banner img is not a text");
+    }
+
+    private List<JsonObject> Stored()
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT position, banner FROM lobby_banners ORDER BY position";
+        using var r = cmd.ExecuteReader();
+        var rows = new List<JsonObject>();
+        var any = false;
+        while (r.Read())
+        {
+            any = true;
+            if (r.GetInt64(0) >= 0 && Parse(r.GetString(1)) is { } o) rows.Add(o);
+        }
+        return any ? rows : configured.OfType<JsonObject>().ToList();
+    }
+
+    // A stored row that no longer reads is left out rather than failing every lobby answer.
+    private static JsonObject? Parse(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The banners as the lobby answer carries them, dated from now.</summary>
+    public JsonArray Answer()
+    {
+        var t = now();
+        var list = new JsonArray();
+        foreach (var b in Stored()) list.Add(Entry(b, t));
+        return list;
+    }
+
+    private JsonObject Entry(JsonObject b, DateTime t)
+    {
+        var e = new JsonObject();
+        foreach (var key in Texts) e[key] = b[key]?.GetValueKind() == JsonValueKind.String ? b[key]!.GetValue<string>() : "";
+        foreach (var key in Numbers) e[key] = b[key]?.GetValueKind() == JsonValueKind.Number ? b[key]!.GetValue<long>() : 0;
+        var img = b["img"]?.GetValueKind() == JsonValueKind.String ? b["img"]!.GetValue<string>() : "";
+        // A bare picture name is the content host's; an address stays as given.
+        e["img"] = img.Length == 0 || img.Contains("://", StringComparison.Ordinal) ? img : imageBase().TrimEnd('/') + "/" + img;
+        var start = t.AddSeconds(-Seconds(b, "starts_seconds_ago", 86400));
+        var end = t.AddSeconds(Seconds(b, "ends_in_seconds", 30 * 86400));
+        e["start_date"] = start.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        e["end_date"] = end.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        return e;
+    }
+
+    private static double Seconds(JsonObject b, string key, double fallback) =>
+        b[key]?.GetValueKind() == JsonValueKind.Number ? Math.Max(0, b[key]!.GetValue<double>()) : fallback;
+}

@@ -1,0 +1,102 @@
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.RoomProtocol;
+using Matgo.Tests.EndToEnd.Screen;
+using Matgo.Tests.EndToEnd.Startup;
+using Xunit;
+using State = Matgo.Game.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
+
+namespace Matgo.Tests.EndToEnd.Lobby;
+
+/// <summary>
+/// The PC lobby of the default edition over TCP against an embedded LocalServer, booted as the
+/// program boots (the launcher's part, the web login, the platform login) and read on screen:
+/// the server's channels and counts, and direct enter into a hand and back, the rows following the
+/// money. The table's start request and result have no screen yet; the test answers them.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class PCLobbyEndToEndTests : IDisposable
+{
+    private readonly BootedGame _game = new();
+    private readonly SeatedGuests _others;
+
+    public PCLobbyEndToEndTests() => _others = new SeatedGuests(_game.Server);
+
+    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
+
+    private PCChannelUIController Screen => MobChannelScene.Instance!.uiController!;
+
+    private List<PCChannelItem> Rows => Screen.channelListController!.channelListGroup.Single(l => l.SceneObject.ActiveSelf).controller!.listItem;
+
+    private int? DirectEnter => Rows.SingleOrDefault(r => r.channelInfo!.pcChannelItemState == State.DIRECT_ENTER)?.channelInfo!.channelSrl;
+
+    [Fact]
+    public void The_launcher_and_the_login_lead_to_the_pc_lobby_with_the_servers_channels_and_counts()
+    {
+        _others.Seat(302);
+        _game.Boot(null);
+        _game.Until(() => LobbyReady);
+        _game.Settle(2);
+
+        Assert.Equal("PCChannel", QRVHandle_0.currentSceneName);
+        Assert.Equal(Matgo.RoomProtocol.eGAME_TYPE.MATGO, ChannelShared.Instance.selectedGame);
+        Assert.Equal([302, 303, 304], Rows.Select(r => r.channelInfo!.channelSrl));
+        Assert.Equal(302, DirectEnter);
+        foreach (var text in new[] { "맞고", "일반", "호구", "자유", "초보채널", "프로채널", "마스터채널", "2명", "바로 입장", "방 만들기", "방 참여", "100만" })
+            Assert.True(_game.Shows(text), $"\"{text}\" is not on screen: [{string.Join(" | ", _game.Texts)}]");
+        Assert.False(_game.Shows("친구"));
+    }
+
+    [Fact]
+    public void Direct_enter_leads_through_the_loading_scene_to_the_table_and_back_and_the_rows_follow_the_new_money()
+    {
+        LoadingScene.ResetLastLoadingScene();
+        _game.Boot(null);
+        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
+        _game.Until(() => LobbyReady);
+        _game.Settle(2);
+        var gsn = GameData.userInfo.gsn;
+        Assert.Equal(302, DirectEnter);
+
+        _game.Tap("바로 입장");
+        _game.Until(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGame);
+        Assert.Equal(302, GameData.categoryInfo.channelID);
+        var answers = new TableAnswers(1);
+        _game.Until(() =>
+        {
+            answers.Answer();
+            return InGameScene.Instance != null;
+        });
+        Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
+        _game.Until(() =>
+        {
+            answers.Answer();
+            return answers.Results == 1 && LobbyReady;
+        }, 60000);
+        _game.Settle(2);
+
+        // Back in the PC lobby with the room's money; the beginners' channel is still the pick.
+        var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
+        Assert.NotEqual(1_000_000, stored);
+        Assert.Equal(stored, GameData.assetInfo.currMoney);
+        Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE)));
+        Assert.Equal((302, 302), (DirectEnter, GameData.roomEnterInfo.categoryId));
+
+        // Money past the beginners' range: that channel closes and loses direct enter to the pro channel.
+        _game.Server.Seed($"{{\"accounts\":[{{\"gsn\":{gsn},\"money\":20000000}}]}}");
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
+        _game.Until(() => LobbyReady && GameData.assetInfo.currMoney == 20_000_000);
+        _game.Settle(2);
+        Assert.Equal(303, DirectEnter);
+        var beginner = Rows.Single(r => r.channelInfo!.channelSrl == 302);
+        Assert.Equal((false, State.DISABLE), (beginner.channelInfo!.isCanJoin, beginner.channelInfo.pcChannelItemState));
+        Assert.True(_game.Shows("2000만"));
+    }
+
+    public void Dispose()
+    {
+        RoomLink.Current?.Close();
+        _others.Dispose();
+        _game.Dispose();
+    }
+}

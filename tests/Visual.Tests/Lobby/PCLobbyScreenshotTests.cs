@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Numerics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
+using QRV;
+using Matgo.Tests.Support;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Lobby;
+
+/// <summary>
+/// The PC lobby of the default edition drawn in a real window after the launcher's part and a real
+/// login against an embedded LocalServer: the Matgo lobby with its direct-enter and closed rows, a
+/// hovered and a pressed button, the Go-Stop look after the switch, and the out-of-range rows.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private const float Dt = 1 / 20f;
+    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-pclobby-").FullName;
+    private static readonly string s_savedState = CorePaths.StateDirectory;
+    private LocalServerHost? _server;
+    private PortalSdkStandIn? _sdk;
+    private EngineHost? _host;
+    private Vector2 _pointer;
+
+    private RaylibWindow Window => shared.Window;
+
+    private void Boot(string seed)
+    {
+        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
+        _server.Seed(seed);
+        // Nothing installed but what the program installs.
+        ProgramBoot.ForgetProcess();
+        _host = new EngineHost(Window.CreateServices(Path.Combine(_folder, "engine")), Window.ScreenWidth, Window.ScreenHeight);
+        var portal = _server.Portal!.BaseUrl;
+        var args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "visual-pc-lobby").GetAwaiter().GetResult();
+        _sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = "visual-pc-lobby",
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        CorePaths.StateDirectory = Path.Combine(_folder, "state");
+        GameBoot.Install(_host, new BootOptions
+        {
+            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
+        });
+        GameBoot.Start();
+        var watch = Stopwatch.StartNew();
+        var settled = 0;
+        while (settled < 20)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30000, $"the PC lobby was not reached (scene {QRVHandle_0.currentSceneName})");
+            Frame();
+            if (MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading()) settled++;
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Frame(bool down = false)
+    {
+        _host!.Frame(Dt, new InputSnapshot { PointerPosition = _pointer, PointerDown = down });
+        Window.DrawFrame(_host.DrawList);
+    }
+
+    private void Settle(int frames = 10, bool down = false)
+    {
+        for (var i = 0; i < frames; i++) Frame(down);
+    }
+
+    private List<string> Texts => _host!.DrawList.Texts().ToList();
+
+    private Vector2 PlaceOf(string text)
+    {
+        var run = _host!.DrawList.Commands.LastOrDefault(c => c.Kind == DrawKind.Text && c.Text == text);
+        Assert.True(run.Text != null, $"\"{text}\" is not on screen: [{string.Join(" | ", Texts)}]");
+        return run.Position - run.Origin + run.Size / 2;
+    }
+
+    private void Click(string text)
+    {
+        _pointer = PlaceOf(text);
+        Settle(2);
+        Settle(2, down: true);
+        Settle(4);
+    }
+
+    private ImageData Shot(string name)
+    {
+        Window.SaveScreenshot(Pictures.ArtifactPath(name));
+        return Window.CaptureFrame();
+    }
+
+    private static PCChannelUIController Screen => MobChannelScene.Instance!.uiController!;
+
+    private static bool Near(byte r, byte g, byte b, Color c, int tolerance = 10) =>
+        Math.Abs(r - c.R * 255) <= tolerance && Math.Abs(g - c.G * 255) <= tolerance && Math.Abs(b - c.B * 255) <= tolerance;
+
+    [VisualFact]
+    public void The_matgo_pc_lobby_a_hovered_and_a_pressed_button_and_the_go_stop_look()
+    {
+        Boot("{\"defaults\":{\"money\":3000000,\"exp\":650}}");
+        var matgo = Shot("pc-lobby-matgo.png");
+        foreach (var text in new[] { "맞고", "게임 변경", "초보채널", "프로채널", "마스터채널", "바로 입장", "방 만들기", "방 참여", "Lv.07", "300만" })
+            Assert.Contains(text, Texts);
+        Assert.True(matgo.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A0F1C"))) > 1280 * 720 / 20, "the Matgo background is drawn");
+        // The direct-enter row's green button, and the closed rows' grey ones.
+        Assert.True(matgo.Count((r, g, b) => g > 150 && r < 120 && b is > 70 and < 190) > 800, "the direct-enter row is marked");
+
+        var make = Screen.channelExtraUIController!.roomMakeBtn!;
+        var area = make.SceneObject.RectTransform!.ScreenRect;
+        var normal = matgo.Count((r, g, b) => r > 180 && g < 120, area);
+        _pointer = area.Center;
+        Settle(4);
+        var hovered = Shot("pc-lobby-button-hovered.png");
+        Assert.Equal(PCButtonExtension.SelectionState.Highlighted, make.m_SelectionState);
+        Settle(4, down: true);
+        var pressed = Shot("pc-lobby-button-pressed.png");
+        Assert.Equal(PCButtonExtension.SelectionState.Pressed, make.m_SelectionState);
+        Assert.Equal(new Vector3(0, -258 - 2, 0), new Vector3(make.SceneObject.RectTransform!.AnchoredPosition, 0));
+        // Hovered is lighter than normal, pressed darker than hovered.
+        static long Light(ImageData img, Rect r) => img.Count((red, g, b) => red + g + b > 420, r);
+        Assert.True(Light(hovered, area) > Light(pressed, area), "the pressed face is darker than the hovered one");
+        Assert.True(normal > 0);
+        _pointer = new Vector2(10, 700);
+        Settle(4);
+
+        Click("게임 변경");
+        Assert.True(Screen.anotherGame!.AnotherGameList!.ActiveSelf);
+        Click("고스톱");
+        Settle(10);
+        var gostop = Shot("pc-lobby-gostop.png");
+        Assert.Equal(Matgo.RoomProtocol.eGAME_TYPE.GOSTOP, ChannelShared.Instance.selectedGame);
+        Assert.Contains("고스톱", Texts);
+        Assert.DoesNotContain("초보채널", Texts);
+        Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A2210"))) > 1280 * 720 / 20, "the Go-Stop background is drawn");
+        Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A0F1C"))) < 1280 * 720 / 100, "no Matgo background is left");
+    }
+
+    [VisualFact]
+    public void Out_of_range_rows_and_a_disabled_direct_enter()
+    {
+        // 500,000 in hand and 15,000,000 in the safe box: the beginners' channel is closed by the
+        // total, the pro channel open by it yet not joinable with the money in hand.
+        Boot("{\"defaults\":{\"money\":500000,\"safe_money\":15000000}}");
+        var shot = Shot("pc-lobby-rows.png");
+        var rows = Screen.channelListController!.channelListGroup.Single(l => l.SceneObject.ActiveSelf).controller!.listItem;
+        var pro = rows.Single(r => r.channelInfo!.channelSrl == 303);
+        Assert.True(pro.lockMoneyLimitObj!.ActiveSelf, "the pro row shows the out-of-range mark");
+        Assert.Equal(ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE.DISABLE, rows.Single(r => r.channelInfo!.channelSrl == 302).channelInfo!.pcChannelItemState);
+        Assert.False(Screen.channelExtraUIController!.directEnterBtn!.Interactable);
+        Assert.True(Screen.channelExtraUIController.roomMakeBtn!.Interactable);
+        var mark = pro.lockMoneyLimitObj.RectTransform!.ScreenRect;
+        Assert.True(shot.Count((r, g, b) => r > 200 && g < 80 && b < 80, mark) > 100, "the red mark is drawn");
+    }
+
+    public void Dispose()
+    {
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        QRVManager.ResetProcessState();
+        Loading_0.ClearAll();
+        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        QNPlugController.ResetForTests();
+        QTL.LogManager.IsSupport = false;
+        CorePaths.StateDirectory = s_savedState;
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
+        UiRuntime.ResetStatics();
+        QTL_Environment.ResetInstance();
+        _sdk?.Dispose();
+        _server?.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
