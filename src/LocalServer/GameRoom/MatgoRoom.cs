@@ -123,6 +123,8 @@ public sealed class MatgoRoom : IGameRoom
         MinMoney = settings.MinMoney,
     };
     private int DecisionTimeoutMs => kind.Configured ? kind.DecisionTimeoutMs : options.DecisionTimeoutMs;
+    // The result screen counts the table's decision time too; the room waits as long, plus its grace.
+    private int ResultTimeoutMs => kind.Configured ? kind.DecisionTimeoutMs : options.ResultTimeoutMs;
     private int TurnSeconds => kind.Configured ? kind.TurnSeconds : options.DecisionTimeoutMs / 1000;
     private bool GuestRoom => kind.Opponent == RoomOpponent.Guest;
     private bool GuestSeated => GuestRoom && seats[RobotSeat].Gsn >= 0;
@@ -1167,7 +1169,7 @@ public sealed class MatgoRoom : IGameRoom
             waiting = Waiting.Nothing;
             toRemove.Add(seats[PlayerSeat].Player!);
         }
-        else deadline = options.Clock.NowMilliseconds + options.ResultTimeoutMs;
+        else deadline = options.Clock.NowMilliseconds + ResultTimeoutMs;
     }
 
     private thResultData Result(int seat, MatgoOutcome outcome, RoomAccount? account, bool levelUp)
