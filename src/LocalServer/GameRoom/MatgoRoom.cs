@@ -164,12 +164,17 @@ public sealed class MatgoRoom : IGameRoom
             seat.Player = player;
             seat.Gsn = player.Gsn;
             seat.Auto = false;
-            seat.Nickname = NicknameFrom(userInfo) ?? $"{player.Gsn}";
-            seat.Voice = VoiceFrom(userInfo);
+            // A login that takes a kept seat back brings no user information: the seat keeps its own.
+            if (!(returning && userInfo.Length == 0))
+            {
+                seat.Nickname = NicknameFrom(userInfo) ?? $"{player.Gsn}";
+                seat.Voice = VoiceFrom(userInfo);
+            }
             // The room speaks once the player's table exists (its first message), or after a short wait:
-            // what is sent before the gateway has answered the join would reach no table.
+            // what is sent before the gateway has answered the join would reach no table. A returning
+            // player may be taken back at its login, long before its table exists, so it waits for the table.
             entered = false;
-            entryDeadline = options.Clock.NowMilliseconds + options.EntryDelayMs;
+            entryDeadline = returning ? long.MaxValue : options.Clock.NowMilliseconds + options.EntryDelayMs;
             return new RoomJoinResult(RoomJoinOutcome.Joined);
         }
     }
