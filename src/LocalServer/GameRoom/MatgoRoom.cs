@@ -621,15 +621,20 @@ public sealed class MatgoRoom : IGameRoom
             Labeltype = kind.Label,
             Labelname = options.RoomLabel,
             Doubleupmulti = 1,
-            Gamespeed = kind.Speed,
-            Blockeatandrun = kind.Block,
-            Blockeatandruncount = Math.Max(0, kind.BlockHands - handsFinished),
             Getmoneylimit = kind.WinLimit,
-            Roomminmoney = kind.MinMoney,
-            Gamemode = eGAMEMODE.NORMAL,
         };
+        // The built-in robot room leaves its speed, block and mode unsaid, as it always did.
+        if (kind.Configured)
+        {
+            data.Gamespeed = kind.Speed;
+            data.Blockeatandrun = kind.Block;
+            data.Roomminmoney = kind.MinMoney;
+            data.Gamemode = eGAMEMODE.NORMAL;
+        }
+        if (kind.BlockHands > 0) data.Blockeatandruncount = Math.Max(0, kind.BlockHands - handsFinished);
         if (settings != null)
         {
+            data.Roomminmoney = settings.MinMoney;
             data.Gamespeed = (eGAMESPEED)settings.Speed;
             data.Blockeatandrun = (eBLOCKEATANDRUN)settings.Bear;
             data.Gamemode = (eGAMEMODE)settings.Mode;
