@@ -104,7 +104,7 @@ public static class GameBoot
     public static void InstallTableLayers()
     {
         InGameServices.Effects = new CountdownEffectLayer();
-        InGamePresentation.Live = true;
+        InGamePresentation.Enable();
         InGameServices.AutoPlay = new AutoPlayState();
         InGameServices.UI = new TableButtonState();
         InGameServices.Reactions = new PlainTableReactions();

@@ -72,6 +72,9 @@ public enum eRACESTREAM_EFFECT
     CONT_BBUCK3 = 22, TEAR_NOSOUND = 23,
 }
 
+/// <summary>The combinations a race stream's EVENT command announces.</summary>
+public enum eRACESTREAM_EVENT : byte { KWANG5 = 0, GODORI = 1, KWANG4 = 2, KWANG3 = 3, HONGDAN = 4, CHUNGDAN = 5, CHODAN = 6, KWANG3BE = 7 }
+
 /// <summary>The table's layers, bottom to top.</summary>
 public enum eINGAME_LAYER
 {

@@ -17,6 +17,7 @@ public sealed class MatgoTableView
     private readonly Dictionary<tHWATU_ID, byte> indexOf = new();
     private readonly Dictionary<byte, tHWATU_ID> cardAt = new();
     private readonly List<byte>[] fillers = [new(), new()];
+    private readonly int[] turnsPlayed = new int[2];
     private int nextFiller;
 
     public MatgoTableView(MatgoHand hand, byte startType)
@@ -82,21 +83,26 @@ public sealed class MatgoTableView
     public byte[] StepStream(IReadOnlyList<MatgoEvent> events, int viewer, byte? playedFiller = null)
     {
         var b = new RaceStreamBuilder();
-        var translator = new Translator(this, b, viewer) { PlayedFiller = playedFiller };
+        var translator = new Translator(this, b, viewer) { PlayedFiller = playedFiller, Captures = CapturesOf(events) };
+        translator.StartStep(events);
         foreach (var e in events) translator.Apply(e);
         translator.Flush();
         return b.ToArray();
     }
 
-    /// <summary>Takes the filler indices out when a step plays them (call once per step, after the streams were built).</summary>
+    private static HashSet<tHWATU_ID> CapturesOf(IReadOnlyList<MatgoEvent> events) =>
+        events.OfType<CardsCaptured>().SelectMany(c => c.Cards).ToHashSet();
+
+    /// <summary>Takes the filler indices out when a step plays them and counts the seats' turns (call once per step, after the streams were built).</summary>
     public void Commit(IReadOnlyList<MatgoEvent> events, byte? playedFiller)
     {
+        foreach (var seat in events.Select(PlayedBy).Where(s => s >= 0).Distinct()) turnsPlayed[seat]++;
         foreach (var e in events)
         {
             switch (e)
             {
                 case Bombed bomb:
-                    for (int i = 0; i < hand.Rules.BombFlipOnlyTurns && nextFiller < TotalCards; i++)
+                    for (int i = 0; i < hand.Rules.BombFillers(bomb.Cards.Count) && nextFiller < TotalCards; i++)
                         fillers[bomb.Seat].Add((byte)nextFiller++);
                     break;
                 case FillerPlayed played:
@@ -107,6 +113,32 @@ public sealed class MatgoTableView
                     break;
             }
         }
+    }
+
+    // The seat whose turn an event plays (a card, a filler or a bomb), or -1.
+    private static int PlayedBy(MatgoEvent e) => e switch
+    {
+        CardPlayed p => p.Seat,
+        FillerPlayed f => f.Seat,
+        Bombed b => b.Seat,
+        _ => -1,
+    };
+
+    /// <summary>The combinations a captured pile holds, as the EVENT command names them.</summary>
+    public static HashSet<RaceEvent> Combinations(IEnumerable<tHWATU_ID> captured)
+    {
+        var cards = captured.ToList();
+        var set = new HashSet<RaceEvent>();
+        int brights = cards.Count(CardFacts.IsBright);
+        bool rain = cards.Any(CardFacts.IsRainBright);
+        if (brights >= 5) set.Add(RaceEvent.Kwang5);
+        else if (brights == 4) set.Add(RaceEvent.Kwang4);
+        else if (brights == 3) set.Add(rain ? RaceEvent.Kwang3Be : RaceEvent.Kwang3);
+        if (cards.Count(CardFacts.IsGodori) == 3) set.Add(RaceEvent.Godori);
+        if (cards.Count(CardFacts.IsHongdan) == 3) set.Add(RaceEvent.Hongdan);
+        if (cards.Count(CardFacts.IsChungdan) == 3) set.Add(RaceEvent.Chungdan);
+        if (cards.Count(CardFacts.IsChodan) == 3) set.Add(RaceEvent.Chodan);
+        return set;
     }
 
     /// <summary>A stream that rebuilds the whole table as it stands, without animation.</summary>
@@ -150,9 +182,40 @@ public sealed class MatgoTableView
     {
         private int bombLeft;
         private int bombSeat;
+        private int bombCards;
         private int fillersAdded;
         private bool gukjinAsPee;
+        private tHWATU_ID? played;
+        private bool startNoted;
+        // Each seat's captured pile as the stream has shown it so far in this step.
+        private readonly List<tHWATU_ID>[] shown = [new(), new()];
+        private readonly HashSet<RaceEvent>[] announced = [new(), new()];
         public byte? PlayedFiller { get; init; }
+        /// <summary>The cards this step captures (a played card among them lands as a hit).</summary>
+        public IReadOnlySet<tHWATU_ID> Captures { get; init; } = new HashSet<tHWATU_ID>();
+
+        /// <summary>Takes the seats' piles as they were before the step (the hand has already applied it).</summary>
+        public void StartStep(IReadOnlyList<MatgoEvent> events)
+        {
+            for (int seat = 0; seat < 2; seat++)
+            {
+                shown[seat].AddRange(view.hand.Captured(seat));
+                foreach (var m in events.OfType<CardMoved>().Reverse())
+                {
+                    if (m.To == PileRef.Captured(seat)) shown[seat].Remove(m.Card);
+                    if (m.From == PileRef.Captured(seat)) shown[seat].Add(m.Card);
+                }
+                announced[seat] = Combinations(shown[seat]);
+            }
+        }
+
+        // A seat's first turn of the hand: its start is good with a sweep or a bonus card, bad with a ppeok.
+        private void NoteStart(int seat, RaceEffect effect)
+        {
+            if (Dealing || startNoted || view.turnsPlayed[seat] > 0) return;
+            startNoted = true;
+            b.Effect(view.Slot(seat), effect);
+        }
         // The deal runs as timed steps throughout: a bonus taken from the floor is no capture block.
         public bool Dealing { get; init; }
 
@@ -162,7 +225,7 @@ public sealed class MatgoTableView
             {
                 case CardMoved m: Move(m); break;
                 case Bombed bomb:
-                    bombLeft = bomb.Cards.Count;
+                    bombLeft = bombCards = bomb.Cards.Count;
                     bombSeat = bomb.Seat;
                     b.Bomb(bomb.Cards.Count);
                     break;
@@ -171,14 +234,22 @@ public sealed class MatgoTableView
                     if (list.Count > 0)
                         b.Remove(PlayedFiller is { } f && list.Contains(f) ? f : list[^1]);
                     break;
+                case CardPlayed p: played = p.Card; break;
                 case Ppeok p:
-                    b.Effect(view.Slot(p.Seat), p.Count >= 3 ? RaceEffect.Bbuck3 : RaceEffect.Bbuck);
+                    b.Effect(view.Slot(p.Seat), p.Count switch { <= 1 => RaceEffect.ContBbuck1, 2 => RaceEffect.ContBbuck2, _ => RaceEffect.ContBbuck3 });
                     b.BbuckCount(view.Slot(p.Seat), p.Count);
+                    NoteStart(p.Seat, RaceEffect.BadStart);
                     break;
+                case BonusCaptured bonus: NoteStart(bonus.Seat, RaceEffect.GoodStart); break;
+                case CardsCaptured c: ShowCombinations(c.Seat); break;
+                case PeeStolen st: b.Effect(view.Slot(st.ToSeat), RaceEffect.Tear); break;
                 case PpeokTakenBack t: b.Effect(view.Slot(t.Seat), t.Own ? RaceEffect.SelfBbuckEat : RaceEffect.BbuckEat); break;
                 case Jjok j: b.Effect(view.Slot(j.Seat), RaceEffect.Jjock); break;
                 case Ttadak t: b.Effect(view.Slot(t.Seat), RaceEffect.Ddadak); break;
-                case Sweep s: b.Effect(view.Slot(s.Seat), RaceEffect.EatAll); break;
+                case Sweep s:
+                    b.Effect(view.Slot(s.Seat), RaceEffect.EatAll);
+                    NoteStart(s.Seat, RaceEffect.GoodStart);
+                    break;
                 case GukjinChosen g when g.AsPee:
                     // The gukjin leaves the tens for the pee pile.
                     gukjinAsPee = true;
@@ -198,6 +269,14 @@ public sealed class MatgoTableView
             _ => RacePile.Group(view.Slot(pile.Seat), card, AsPee),
         };
 
+        /// <summary>A capture that completes a combination announces it, once.</summary>
+        private void ShowCombinations(int seat)
+        {
+            var now = Combinations(shown[seat]);
+            foreach (var e in now.Except(announced[seat]).OrderBy(e => e)) b.Event(view.Slot(seat), e);
+            announced[seat].UnionWith(now);
+        }
+
         private void Move(CardMoved m)
         {
             var index = view.indexOf[m.Card];
@@ -205,14 +284,20 @@ public sealed class MatgoTableView
             tHWATU_ID face = m.To.Kind == PileKind.Hand ? view.Face(m.Card, m.To.Seat, viewer) : m.Card;
             bool eat = !Dealing && m.To.Kind == PileKind.Captured && m.From.Kind is PileKind.Floor or PileKind.Captured;
             b.Move(to, index, face, eat);
+            if (m.From.Kind == PileKind.Captured) shown[m.From.Seat].Remove(m.Card);
+            if (m.To.Kind == PileKind.Captured) shown[m.To.Seat].Add(m.Card);
+            // The played card lands on the card it takes: a hit.
+            if (!Dealing && m.From.Kind == PileKind.Hand && m.To.Kind == PileKind.Floor && played == m.Card && Captures.Contains(m.Card))
+                b.Effect(view.Slot(m.From.Seat), RaceEffect.NormalHit);
             if (bombLeft > 0 && m.From.Kind == PileKind.Hand && --bombLeft == 0)
             {
-                b.Effect(view.Slot(bombSeat), RaceEffect.Bomb3);
+                b.Effect(view.Slot(bombSeat), bombCards == 2 ? RaceEffect.Bomb2 : RaceEffect.Bomb3);
                 byte hand = RacePile.Hand(view.Slot(bombSeat));
                 int first = view.nextFiller + fillersAdded;
-                for (int i = 0; i < view.hand.Rules.BombFlipOnlyTurns && first + i < view.TotalCards; i++)
+                int count = view.hand.Rules.BombFillers(bombCards);
+                for (int i = 0; i < count && first + i < view.TotalCards; i++)
                     b.Move(hand, (byte)(first + i), CardFacts.Filler);
-                fillersAdded += view.hand.Rules.BombFlipOnlyTurns;
+                fillersAdded += count;
             }
         }
 

@@ -48,6 +48,26 @@ public enum RaceEffect : byte
     BbuckEat = 10,
     EatAll = 11,
     Bbuck3 = 14,
+    GoodStart = 15,
+    BadStart = 16,
+    Tear = 17,
+    NormalHit = 19,
+    ContBbuck1 = 20,
+    ContBbuck2 = 21,
+    ContBbuck3 = 22,
+}
+
+/// <summary>The combinations a race stream's EVENT command names.</summary>
+public enum RaceEvent : byte
+{
+    Kwang5 = 0,
+    Godori = 1,
+    Kwang4 = 2,
+    Kwang3 = 3,
+    Hongdan = 4,
+    Chungdan = 5,
+    Chodan = 6,
+    Kwang3Be = 7,
 }
 
 /// <summary>
@@ -134,6 +154,7 @@ public sealed class RaceStreamBuilder
     }
 
     public void Effect(int slot, RaceEffect effect) => Command(RaceCommand.Effect, (byte)slot, (byte)effect);
+    public void Event(int slot, RaceEvent raceEvent) => Command(RaceCommand.Event, (byte)slot, (byte)raceEvent);
     public void BbuckCount(int slot, int count) => Command(RaceCommand.Bbuck, (byte)slot, (byte)count);
     public void Stop(int slot) { Command(RaceCommand.Stop, (byte)slot); selected = -1; }
     public void Remove(byte index) { Command(RaceCommand.RemoveCard, index); }

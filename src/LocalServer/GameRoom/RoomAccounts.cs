@@ -21,6 +21,9 @@ public interface IRoomAccounts
     /// </summary>
     void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
         stored(ApplyResult(gsn, moneyChange, result));
+
+    /// <summary>The effects the account owns (card packs, emoticons); none unless the accounts keep them.</summary>
+    IReadOnlyList<OwnedEffect> EffectsOf(long gsn) => Array.Empty<OwnedEffect>();
 }
 
 public enum HandResultKind { Win, Loss, Draw }
@@ -113,8 +116,14 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
               money_change INTEGER NOT NULL,
               result TEXT NOT NULL,
               at TEXT NOT NULL);
-            """;
+            """ + OwnedEffects.Schema;
         cmd.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<OwnedEffect> EffectsOf(long gsn)
+    {
+        using var c = Open();
+        return OwnedEffects.Read(c, gsn);
     }
 
     public DatabaseWriter Writer => writer;

@@ -1,5 +1,6 @@
 using Matgo.Core;
 using Matgo.Game;
+using Matgo.RoomProtocol;
 using Matgo.Tests.EndToEnd.Screen;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
@@ -9,7 +10,9 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 
 /// <summary>
 /// The PC lobby of the default edition over TCP against an embedded LocalServer, booted as the
-/// program boots (the launcher's part, the web login, the platform login) and read on screen.
+/// program boots (the launcher's part, the web login, the platform login) and read on screen:
+/// the server's channels and counts, and direct enter into a hand and back, the rows following the
+/// money. The table's start request and result have no screen yet; the test answers them.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class PCLobbyEndToEndTests : IDisposable
@@ -45,17 +48,45 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void After_the_money_changes_the_rows_follow_it_and_a_channel_no_longer_joinable_loses_direct_enter()
+    public void Direct_enter_leads_through_the_loading_scene_to_the_table_and_back_and_the_rows_follow_the_new_money()
     {
+        LoadingScene.ResetLastLoadingScene();
         _game.Boot(null);
+        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
         _game.Until(() => LobbyReady);
+        _game.Settle(2);
+        var gsn = GameData.userInfo.gsn;
         Assert.Equal(302, DirectEnter);
-        _game.Server.Seed($"{{\"accounts\":[{{\"gsn\":{GameData.userInfo.gsn},\"money\":20000000}}]}}");
 
+        _game.Tap("바로 입장");
+        _game.Until(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGame);
+        Assert.Equal(302, GameData.categoryInfo.channelID);
+        var answers = new TableAnswers(1);
+        _game.Until(() =>
+        {
+            answers.Answer();
+            return InGameScene.Instance != null;
+        });
+        Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
+        _game.Until(() =>
+        {
+            answers.Answer();
+            return answers.Results == 1 && LobbyReady;
+        }, 60000);
+        _game.Settle(2);
+
+        // Back in the PC lobby with the room's money; the beginners' channel is still the pick.
+        var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
+        Assert.NotEqual(1_000_000, stored);
+        Assert.Equal(stored, GameData.assetInfo.currMoney);
+        Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE)));
+        Assert.Equal((302, 302), (DirectEnter, GameData.roomEnterInfo.categoryId));
+
+        // Money past the beginners' range: that channel closes and loses direct enter to the pro channel.
+        _game.Server.Seed($"{{\"accounts\":[{{\"gsn\":{gsn},\"money\":20000000}}]}}");
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
         _game.Until(() => LobbyReady && GameData.assetInfo.currMoney == 20_000_000);
         _game.Settle(2);
-
         Assert.Equal(303, DirectEnter);
         var beginner = Rows.Single(r => r.channelInfo!.channelSrl == 302);
         Assert.Equal((false, State.DISABLE), (beginner.channelInfo!.isCanJoin, beginner.channelInfo.pcChannelItemState));
@@ -64,6 +95,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
 
     public void Dispose()
     {
+        RoomLink.Current?.Close();
         _others.Dispose();
         _game.Dispose();
     }

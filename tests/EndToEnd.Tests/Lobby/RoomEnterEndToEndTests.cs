@@ -16,8 +16,8 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 /// <summary>
 /// A channel tap in the lobby over TCP against an embedded LocalServer, booted as the program boots:
 /// the entry checks, the loading scene, the table with hands on auto play, the way back to the lobby
-/// with the room's money, and the refusals of the server and of maintenance. The start request and
-/// the result have no screen yet; the test answers them.
+/// with the room's money, and the refusals of the server and of maintenance. The result has no
+/// screen yet; the test answers it.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class RoomEnterEndToEndTests : IDisposable
@@ -138,31 +138,13 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Loading_InGame, QRVHandle_0.currentScene);
         Assert.Equal((302, eGAME_TYPE.MATGO), (GameData.categoryInfo.channelID, GameData.categoryInfo.gameType));
 
-        var results = 0;
-        InGameScene? table = null;
-        void Answering()
-        {
-            if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
-            table = scene;
-            InGameServices.AutoPlay.EnableUserAutoPlay(false);
-            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqStart, r =>
-            {
-                scene.toGRC.SendStart(r.Reqstart!.Type, r.Serial);
-                return 0;
-            });
-            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, _ =>
-            {
-                results++;
-                scene.toGRC.SendResult(results < 2, false, false);
-                return 0;
-            });
-        }
-        FramesUntil(() => InGameScene.Instance != null, each: Answering);
-        Answering();
+        var answers = new TableAnswers(1);
+        FramesUntil(() => InGameScene.Instance != null, each: answers.Answer);
+        answers.Answer();
         Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
         Assert.Equal(3, UserDefault.GetInt(UserDefault.eKEY_INT.SELECTED_GAME));
 
-        FramesUntil(() => results == 2, 60000, Answering);
+        FramesUntil(() => answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel, 60000, answers.Answer);
         lobby = Lobby();
         var stored = _server.Gateway.Lobby.Load(gsn).Money;
         Assert.NotEqual(1_000_000, stored);

@@ -199,6 +199,19 @@ public sealed class ChannelPopupListTests : UiTestBase
     }
 
     [Fact]
+    public void Navigations_news_target_opens_the_news_by_hand_and_its_close_refreshes_the_floating_column_without_advancing()
+    {
+        new ChannelLobbyServices().OpenNewsPopup();
+        Frame(count: 2);
+
+        Press(Shown("News")!, POPUP_BUTTON_TYPE.OK);
+
+        Assert.Empty(OpenPaths);
+        Assert.Equal(0, Advances);
+        Assert.Contains("floating update", _chain.Calls);
+    }
+
+    [Fact]
     public void Step_38_lets_the_chain_go_on_when_the_seasons_popup_is_not_in_the_content()
     {
         ChannelShared.Instance.seasonRaceInfo.seasonTitle = "season9";
@@ -354,7 +367,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     public void The_subscription_link_opens_the_stores_page_and_advances(Step step)
     {
         Press(Open(step), POPUP_BUTTON_TYPE.LINK);
-        Assert.Equal(["ChangeScene(OpenBrowser, [" + ChannelStoreLinks.SubscriptionPage + "])"], Moves);
+        Assert.Equal(["ChangeScene(OpenBrowser, [https://play.google.com/store/account/subscriptions])"], Moves);
         Assert.Equal(1, Advances);
     }
 
@@ -415,6 +428,19 @@ public sealed class ChannelPopupListTests : UiTestBase
         Press(Open(Step.IsReviewImprove), POPUP_BUTTON_TYPE.OK);
         Press(Shown("ReviewPositive")!, POPUP_BUTTON_TYPE.OK);
         Assert.Equal(["ChangeScene(GoMarket, [" + ChannelStoreLinks.WindowsReviewPage + "])"], Moves);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_help_request_filled_by_the_chain_advances_it_when_closed(bool auto, int advances)
+    {
+        var popup = _list.OnOpenAutoPopup<BasePopup>((int)Step.IsSosRequest, ChannelPopupList.sosRequestPopup, auto);
+        Frame(count: 2);
+
+        Press(popup!, POPUP_BUTTON_TYPE.OK);
+
+        Assert.Equal(advances, Advances);
     }
 
     [Fact]

@@ -124,6 +124,20 @@ public sealed class FloatingBannerTests : UiTestBase
     }
 
     [Fact]
+    public void A_tapped_event_item_goes_to_the_lobbys_event_handling()
+    {
+        var lobby = new SceneObject("Lobby").AddComponent<MobChannelScene>();
+        lobby.webRequest = (_, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;
+        var events = (Matgo.Tests.Support.ChannelRecorder)ChannelServices.Events;
+        Add(CHANNEL_FLOATINGLIST_TYPE.Order, Record("weekend"));
+        _banner.UpdateAll();
+
+        Item(0).SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+
+        Assert.Contains("event weekend", events.Calls);
+    }
+
+    [Fact]
     public void A_sprite_key_outside_the_list_keeps_the_items_sprite()
     {
         Add(CHANNEL_FLOATINGLIST_TYPE.Order, Record("known"));

@@ -15,7 +15,7 @@ public abstract class PresentationTest : TableTest
     protected PresentationTest(int seats = 2, eGAME_TYPE game = eGAME_TYPE.MATGO) : base(build: false)
     {
         GameData.categoryInfo.gameType = game;
-        InGamePresentation.Live = true;
+        InGamePresentation.Enable();
         Scene = LoadTable(seats: seats);
         Frame();
     }

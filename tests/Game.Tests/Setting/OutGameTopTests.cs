@@ -163,6 +163,22 @@ public sealed class OutGameTopTests : SettingTest
         Assert.Contains("1,200", Texts);
     }
 
+    [Theory]
+    [InlineData(eSTORE_TYPE.QUILN_STORE, true)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, false)]
+    public void The_pc_and_mobile_variants_of_a_scene_follow_the_store_type(eSTORE_TYPE store, bool pc)
+    {
+        Edition(store, pc ? BuildEnvProfile.Desktop : BuildEnvProfile.Android);
+        var root = new SceneObject("Variants");
+        var (mob, pcObj) = (new SceneObject("Mob"), new SceneObject("Pc"));
+        var changer = root.AddComponent<OutGamePcMobUIChanger>();
+        changer.mobObjectList = [mob, null];
+        changer.pcObjectList = [pcObj];
+        OutGamePcMobUIChanger.SetObjects(null, true);
+        Frames(1);
+        Assert.Equal((!pc, pc), (mob.ActiveSelf, pcObj.ActiveSelf));
+    }
+
     [Fact]
     public void The_scene_bases_asset_update_reaches_the_bar()
     {

@@ -41,10 +41,15 @@ public sealed class TableStreamTests
     public static TheoryData<string, int[], int[], int[], int[], int, RaceEffect> Events => new()
     {
         // seat 0's hand, floor, draw pile, seat 1's captures, the card played, the effect shown
-        { "ppeok", [16, 2], [17, 8], [18, 10], [22], 16, RaceEffect.Bbuck },
+        { "ppeok", [16, 2], [17, 8], [18, 10], [22], 16, RaceEffect.ContBbuck1 },
+        { "first ppeok", [16, 2], [17, 8], [18, 10], [22], 16, RaceEffect.BadStart },
+        { "hit", [16, 2], [17, 8], [40, 10], [22], 16, RaceEffect.NormalHit },
         { "jjok", [16, 2], [8], [18, 10], [22, 23], 16, RaceEffect.Jjock },
         { "ttadak", [16, 2], [17, 18, 8], [19, 10], [22], 16, RaceEffect.Ddadak },
         { "sweep", [16, 2], [17, 41], [40, 10], [22], 16, RaceEffect.EatAll },
+        { "first sweep", [16, 2], [17, 41], [40, 10], [22], 16, RaceEffect.GoodStart },
+        { "tear", [16, 2], [8], [18, 10], [22, 23], 16, RaceEffect.Tear },
+        { "bomb of two", [16, 17, 2], [18, 0], [10, 11], [22, 19], 16, RaceEffect.Bomb2 },
         { "bomb", [16, 17, 18, 2], [19, 0], [10, 11], [22], 16, RaceEffect.Bomb3 },
     };
 
@@ -57,6 +62,83 @@ public sealed class TableStreamTests
         var streams = Step(hand, view, tables, MatgoAnswer.Play(0, C(card)[0]));
         Assert.True(HasEffect(streams[0], 0, effect), name);
         Assert.Equal(streams[0].Length, streams[1].Length);
+    }
+
+    private static bool HasEvent(byte[] data, int slot, RaceEvent e)
+    {
+        for (int i = 0; i + 2 < data.Length; i++)
+            if (data[i] == RaceCommand.Event && data[i + 1] == slot && data[i + 2] == (byte)e) return true;
+        return false;
+    }
+
+    [Fact]
+    public void A_capture_that_completes_godori_announces_it_once()
+    {
+        var birds = Enumerable.Range(0, 48).Where(i => CardFacts.IsGodori(new tHWATU_ID((byte)i))).ToArray();
+        int third = birds[2], month = third / 4;
+        int mate = Enumerable.Range(month * 4, 4).First(i => i != third);
+        var hand = Position([mate, 2], [42, 43], [third, 9], [10, 11], captured0: [birds[0], birds[1]], captured1: [22]);
+        var (tables, view) = Tables(hand);
+        var streams = Step(hand, view, tables, MatgoAnswer.Play(0, C(mate)[0]));
+        Assert.True(HasEvent(streams[0], 0, RaceEvent.Godori));
+        Assert.True(HasEvent(streams[1], 0, RaceEvent.Godori));
+        Assert.False(HasEvent(streams[0], 0, RaceEvent.Hongdan));
+    }
+
+    private static tHWATU_ID[] Cards(Func<tHWATU_ID, bool> kind, int count, bool rain = false) =>
+        Enumerable.Range(0, 48).Select(i => new tHWATU_ID((byte)i)).Where(kind).Where(c => rain || !CardFacts.IsRainBright(c)).Take(count).ToArray();
+
+    public static TheoryData<string, RaceEvent> Combinations => new()
+    {
+        { "kwang5", RaceEvent.Kwang5 }, { "kwang4", RaceEvent.Kwang4 }, { "kwang3", RaceEvent.Kwang3 }, { "kwang3be", RaceEvent.Kwang3Be },
+        { "godori", RaceEvent.Godori }, { "hongdan", RaceEvent.Hongdan }, { "chungdan", RaceEvent.Chungdan }, { "chodan", RaceEvent.Chodan },
+    };
+
+    [Theory]
+    [MemberData(nameof(Combinations))]
+    public void Each_combination_is_named_by_its_event(string name, RaceEvent expected)
+    {
+        var rainBright = Cards(CardFacts.IsRainBright, 1, rain: true);
+        var pile = name switch
+        {
+            "kwang5" => Cards(CardFacts.IsBright, 4).Concat(rainBright),
+            "kwang4" => Cards(CardFacts.IsBright, 4),
+            "kwang3" => Cards(CardFacts.IsBright, 3),
+            "kwang3be" => Cards(CardFacts.IsBright, 2).Concat(rainBright),
+            "godori" => Cards(CardFacts.IsGodori, 3),
+            "hongdan" => Cards(CardFacts.IsHongdan, 3),
+            "chungdan" => Cards(CardFacts.IsChungdan, 3),
+            _ => Cards(CardFacts.IsChodan, 3),
+        };
+        var found = MatgoTableView.Combinations(pile);
+        Assert.Contains(expected, found);
+        Assert.DoesNotContain(expected, MatgoTableView.Combinations(pile.Skip(1)));
+    }
+
+    [Fact]
+    public void A_second_ppeok_of_the_hand_is_the_second_in_a_row_and_no_start()
+    {
+        var hand = Position([16, 2, 24], [42, 43], [17, 8, 26], [18, 10, 25, 11], captured1: [22]);
+        var (tables, view) = Tables(hand);
+        var first = Step(hand, view, tables, MatgoAnswer.Play(0, C(16)[0]));
+        Assert.True(HasEffect(first[0], 0, RaceEffect.ContBbuck1));
+        Step(hand, view, tables, MatgoAnswer.Play(1, C(42)[0]));
+        var second = Step(hand, view, tables, MatgoAnswer.Play(0, C(24)[0]));
+        Assert.True(HasEffect(second[0], 0, RaceEffect.ContBbuck2));
+        Assert.False(HasEffect(second[0], 0, RaceEffect.BadStart));
+    }
+
+    [Fact]
+    public void The_third_ppeok_of_the_hand_and_later_ones_are_the_third_in_a_row()
+    {
+        var hand = Position([16, 2, 24, 28], [42, 43, 44], [17, 8, 26, 29], [18, 10, 25, 11, 30, 12], captured1: [22]);
+        var (tables, view) = Tables(hand);
+        Step(hand, view, tables, MatgoAnswer.Play(0, C(16)[0]));
+        Step(hand, view, tables, MatgoAnswer.Play(1, C(42)[0]));
+        Step(hand, view, tables, MatgoAnswer.Play(0, C(24)[0]));
+        Step(hand, view, tables, MatgoAnswer.Play(1, C(43)[0]));
+        var third = Step(hand, view, tables, MatgoAnswer.Play(0, C(28)[0]));
+        Assert.True(HasEffect(third[0], 0, RaceEffect.ContBbuck3));
     }
 
     [Fact]

@@ -79,10 +79,10 @@ public sealed class UserOptionTests : IDisposable
     [Fact]
     public void Answers_that_change_assets_carry_the_amounts_of_the_accounts_row()
     {
-        LobbySeed.Apply(lobby, "{\"accounts\":[{\"gsn\":" + Gsn + ",\"money\":5000000,\"marble_cnt\":70,\"dia_cnt\":12}]}");
+        LobbySeed.Apply(lobby, "{\"accounts\":[{\"gsn\":" + Gsn + ",\"money\":5000000,\"marble_cnt\":70,\"dia_cnt\":12,\"quiln_cash_total\":3300}]}");
         var value = SimpleAssetInfo.AddTo(new JsonObject(), lobby.Load(Gsn));
         var info = value["simple_asset_info"]!;
         Assert.Equal((5_000_000L, 70L, 12L, 0L), ((long)info["cur_money"]!, (long)info["marble_cnt"]!, (long)info["dia_cnt"]!, (long)info["star_cnt"]!));
-        Assert.Equal(0, (long)value["quiln_cash_info"]!["amt_total"]!);
+        Assert.Equal(3300, (long)value["quiln_cash_info"]!["amt_total"]!);
     }
 }

@@ -121,6 +121,22 @@ public sealed class SettingScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(confirm.Count((r, g, b) => r > 240 && g > 235 && b > 220) > 20000, "the popup's cream frame is drawn");
     }
 
+    [VisualFact]
+    public void On_pc_the_lobbys_settings_button_opens_the_smaller_settings_in_front_of_the_blurred_lobby()
+    {
+        Boot(pc: true);
+        EngineObject.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "SettingButton").OnClick.Invoke();
+        Until(() => SettingScene.Instance is { NotiFilled: true } && !Loading_0.IsLoading());
+        Frames(12);
+        var shot = Shot("setting-pc-blurred-lobby");
+        Assert.Contains("설정", Texts);
+        Assert.Contains("배경음악", Texts);
+        Assert.Equal(1, ((OutGameSceneManager)WindowManager.Current!.outGameSceneManager!).CaptureCount);
+        Assert.Equal(0.7f, OutGameTop.Instance!.SceneObject.Transform.Parent!.LocalScale.X);
+        var border = new Rect(0, 0, shot.Width * 0.12f, shot.Height);
+        Assert.True(shot.Count((r, g, b) => r + g + b > 60, border) > border.Width * border.Height * 0.8f, "the left border shows the lobby, not black");
+    }
+
     [VisualTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -81,9 +81,11 @@ public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopup
         if (banner != null)
             AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.APPEXIT_POPUP_IMP, [banner.trackingCode, "IMP"]);
         QRVHandle_0.SetPopEvent(false);
-        return QTL_Environment.Instance.isQuilnStorePC
-            ? Open(channelManualAppExitPC, OnCloseAppExit, param)
-            : Open(channelManualAppExit, OnCloseAppExit, [banner?.imgUrl ?? ""]);
+        if (QTL_Environment.Instance.isQuilnStorePC) return Open(channelManualAppExitPC, OnCloseAppExit, param);
+        var popup = Open(channelManualAppExit, OnCloseAppExit, [banner?.imgUrl ?? ""]);
+        // Without a banner there is no picture to wait for.
+        if (banner == null && popup is ImagePopup_0 { ImageLoading: { } waiting }) waiting.SceneObject.SetActive(false);
+        return popup;
     }
 
     public static bool OnCloseAppExit(POPUP_BUTTON_TYPE type, Popup? popup)

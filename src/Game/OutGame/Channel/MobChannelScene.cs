@@ -227,13 +227,20 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     public void OBB_InvokeExceedMoneyBlockRemainTime()
     {
         GameData.dMoneyInfo.isShowPop = false;
-        channelList?.SetList(channelTab?.currentTab ?? -1);
+        RedrawChannels();
     }
 
     public void OBB_InvokeExceedMoneyPlaytimeRemainTime()
     {
         GameData.dMoneyInfo.showPlayTimePop = false;
+        RedrawChannels();
+    }
+
+    /// <summary>The shown channels again, once a block has ended (on PC the open tab's list).</summary>
+    private void RedrawChannels()
+    {
         channelList?.SetList(channelTab?.currentTab ?? -1);
+        uiController?.channelListController?.RefreshOpenList();
     }
 
     public void OnInCompletePurchaseCheck() => ChannelServices.Purchases.CheckIncompletePurchase();

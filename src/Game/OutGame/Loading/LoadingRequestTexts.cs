@@ -24,7 +24,7 @@ public static class LoadingRequestTexts
             w.WriteString("nickname", user.nickName);
             w.WriteString("nicknameFull", user.nickNameFull);
             w.WriteString("url", user.profileUrl);
-            w.WriteString("voice", VoiceName());
+            w.WriteString("voice", VoiceHelper.ToString(VoiceHelper.LoadUserDefault()));
             w.WriteString("orient", portrait ? "port" : "land");
             w.WriteString("ccode", user.countryCode);
             w.WriteString("storetype", QTL_Environment.Instance.GetStoreString());
@@ -39,13 +39,6 @@ public static class LoadingRequestTexts
             w.WriteString("mac2", args.MAC2ForPC);
             w.WriteString("ipaddr", args.IPaddrForPC);
         });
-    }
-
-    // The stored voice's lower-case name; the default voice until one is chosen.
-    private static string VoiceName()
-    {
-        var stored = UserDefault.GetString(UserDefault.eKEY_STRING.VOICE_TYPE);
-        return stored.Length == 0 ? "male" : stored.ToLowerInvariant();
     }
 
     /// <summary>"matgo" for the two-player games and GOSTOP, right-aligned in five, then "_" and the slot in two digits.</summary>

@@ -49,6 +49,7 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
                 InGameScene.Instance?.toGRC.SendAnsAck(request);
                 canClick = true;
                 InGameServices.Audio.PlaySfx("SfxSunStart");
+                CharacterLayer.Instance?.ShowSunCharacter(eCHARACTER_TRIGGER.SUN_OPEN);
                 return 0;
             case eSUNGAME_COMMAND.UPDATE:
                 var seat = UserInfoLayer.Instance?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
@@ -284,6 +285,7 @@ public sealed class SunResult : Behaviour
     private IEnumerator SunMark(float delay)
     {
         yield return new WaitForSeconds(delay);
+        CharacterLayer.Instance?.ShowSunCharacter(isMy ? eCHARACTER_TRIGGER.SUN_WIN : eCHARACTER_TRIGGER.SUN_LOSE);
         InGameServices.Audio.PlaySfx(isMy ? "SfxSunGood" : "SfxSunBad");
         TableKit.Show(sunMark, true);
         sunMark?.KillTweens();

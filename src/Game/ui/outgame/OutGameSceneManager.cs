@@ -89,7 +89,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         {
             target.DiscardContents();
             Graphics.Clear(target, Color.Black);
-            Graphics.RenderScreen(target);
+            RenderLobby(target);
             superBlurer.Run(target, target);
             convetedBgTexture ??= new Texture("OutGameSceneManager/lobby", new ImageData(target.Width, target.Height));
             Graphics.ReadPixels(target, convetedBgTexture);
@@ -103,6 +103,20 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         finally
         {
             RenderTarget.ReleaseTemporary(target);
+        }
+    }
+
+    // The picture is the lobby as its camera sees it: the loading overlay drawn over every scene
+    // (up while the click that left the lobby sounds) is left out.
+    private static void RenderLobby(RenderTarget target)
+    {
+        var overlay = Loading_0.Root?.GetComponent<Canvas>();
+        var shown = overlay is not null && overlay.Enabled;
+        if (shown) overlay!.Enabled = false;
+        try { Graphics.RenderScreen(target); }
+        finally
+        {
+            if (shown) overlay!.Enabled = true;
         }
     }
 

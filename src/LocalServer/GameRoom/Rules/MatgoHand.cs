@@ -371,7 +371,7 @@ public sealed class MatgoHand
         int month = CardFacts.Month(card);
         var sameInHand = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
         var sameOnFloor = floor.Where(c => CardFacts.Month(c) == month).ToList();
-        if (sameInHand.Count == 3 && sameOnFloor.Count == 1)
+        if (sameOnFloor.Count == 1 && (sameInHand.Count == 3 || (sameInHand.Count == 2 && Rules.TwoCardBombs && FourthCaptured(month))))
         {
             Bomb(seat, month, sameInHand, sameOnFloor[0]);
             return;
@@ -407,9 +407,11 @@ public sealed class MatgoHand
         foreach (var c in handCards) Move(c, PileRef.Hand(seat), PileRef.Floor);
         turn.Captures.Add(new Capture { Cards = [.. handCards, floorCard] });
         turn.Steals += Rules.BombStealPee;
-        fillers[seat] += Rules.BombFlipOnlyTurns;
+        fillers[seat] += Rules.BombFillers(handCards.Count);
         FlipAndResolve();
     }
+
+    private bool FourthCaptured(int month) => captured.Any(pile => pile.Any(c => CardFacts.Month(c) == month));
 
     private void PlayOnFloor(tHWATU_ID card)
     {

@@ -43,8 +43,13 @@ public sealed record MatgoRuleSet
     /// <summary>The two bonus cards (three pee and two pee) are in the deck, making it 50.</summary>
     public bool BonusCards { get; init; } = true;
 
-    /// <summary>Flip-only turns a bomb gives (as filler cards in the hand).</summary>
+    /// <summary>Flip-only turns a bomb of three cards gives (as filler cards in the hand); a bomb of two gives one fewer.</summary>
     public int BombFlipOnlyTurns { get; init; } = 2;
+    /// <summary>Two cards of a month on one floor card bomb it when the month's fourth card is already captured.</summary>
+    public bool TwoCardBombs { get; init; } = true;
+
+    /// <summary>The filler cards a bomb of <paramref name="cards"/> hand cards gives.</summary>
+    public int BombFillers(int cards) => Math.Max(0, BombFlipOnlyTurns - (3 - cards));
     /// <summary>Pee a bomb takes from the opponent.</summary>
     public int BombStealPee { get; init; } = 1;
     /// <summary>Pee taken from the opponent by jjok, ttadak and a sweep of the floor.</summary>

@@ -89,9 +89,22 @@ public sealed class LobbyBanners
         while (r.Read())
         {
             any = true;
-            if (r.GetInt64(0) >= 0 && JsonNode.Parse(r.GetString(1)) is JsonObject o) rows.Add(o);
+            if (r.GetInt64(0) >= 0 && Parse(r.GetString(1)) is { } o) rows.Add(o);
         }
         return any ? rows : configured.OfType<JsonObject>().ToList();
+    }
+
+    // A stored row that no longer reads is left out rather than failing every lobby answer.
+    private static JsonObject? Parse(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The banners as the lobby answer carries them, dated from now.</summary>

@@ -9,7 +9,8 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
 ///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
-///  "qa_user_member_type", "effects": [period effects], "refill_count", "option_info": "0" or "1", "todays_loss"}]};
+///  "qa_user_member_type", "effects": [period effects], "refill_count", "option_info": "0" or "1", "todays_loss",
+///  "level", "owned_effects": ["card_gold", {"code", "end_date"}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown.
 /// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
 /// </summary>
@@ -58,6 +59,12 @@ public static class LobbySeed
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET qa_member_type = $v WHERE gsn = $g", ("$v", member.GetValue<string>()), ("$g", gsn));
         if (a["effects"] is JsonArray effects)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", effects.ToJsonString()), ("$g", gsn));
+        if (a["level"] is { } level)
+        {
+            var levelExp = (Math.Min(int.MaxValue / GameRoom.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * GameRoom.RoomLevels.ExpPerLevel;
+            LobbyStore.Exec(c, tx, "UPDATE room_accounts SET exp = $v WHERE gsn = $g", ("$v", levelExp), ("$g", gsn));
+        }
+        if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
         if (a["todays_loss"] is { } loss)
             LobbyStore.Exec(c, tx, "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($g, $v, 'seed', $at)",
                 ("$g", gsn), ("$v", -Amount(loss, "todays_loss")), ("$at", store.Now.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture)));
@@ -66,6 +73,28 @@ public static class LobbySeed
         if (a["refill_count"] is { } refills)
             LobbyStore.Exec(c, tx, "UPDATE free_refills SET cnt = $v WHERE gsn = $g AND day = $day",
                 ("$v", Amount(refills, "refill_count")), ("$g", gsn), ("$day", store.Today));
+    }
+
+    // A code alone owns the effect for good; an object may give its end.
+    private static GameRoom.OwnedEffect OwnedEffect(JsonNode? node)
+    {
+        string? code;
+        long end = 99991231235959;
+        try
+        {
+            if (node is JsonObject o)
+            {
+                code = o["code"]?.GetValue<string>();
+                if (o["end_date"] is { } e) end = Amount(e, "owned_effects.end_date");
+            }
+            else code = node?.GetValue<string>();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
+        {
+            throw new FormatException("seed owned_effects holds codes or {code, end_date} objects");
+        }
+        if (!GameRoom.OwnedEffects.IsValidCode(code)) throw new FormatException($"seed owned effect \"{code}\" is not a code");
+        return new GameRoom.OwnedEffect(code!, end);
     }
 
     private static long Amount(JsonNode node, string name)

@@ -5,7 +5,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// <summary>
 /// The amounts every answer that changes assets carries, from the account's row: "simple_asset_info"
 /// {"cur_money", "marble_cnt", "dia_cnt", "star_cnt"} and, for the PC edition, "quiln_cash_info"
-/// {"amt_total"}. LocalServer keeps no stars or portal cash yet, so both are 0.
+/// {"amt_total"}. LocalServer keeps no stars yet, so they are 0.
 /// </summary>
 public static class SimpleAssetInfo
 {
@@ -19,7 +19,7 @@ public static class SimpleAssetInfo
             ["dia_cnt"] = account.DiaCnt,
             ["star_cnt"] = 0L,
         };
-        value["quiln_cash_info"] = new JsonObject { ["amt_total"] = 0L };
+        value["quiln_cash_info"] = new JsonObject { ["amt_total"] = account.PortalCash[0] };
         return value;
     }
 }

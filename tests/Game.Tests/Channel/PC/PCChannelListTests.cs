@@ -69,6 +69,12 @@ public sealed class PCChannelListTests : PCLobbyTest
         Assert.True(row.exceedBlockObj!.SceneObject.ActiveSelf);
         Assert.False(row.enterBtnBgImage!.SceneObject.ActiveSelf);
         Assert.False(row.lockMoneyLimitObj!.ActiveSelf);
+
+        // When the block's time is up the rows open again.
+        MobChannelScene.Instance!.OBB_InvokeExceedMoneyBlockRemainTime();
+        Assert.False(row.exceedBlockObj.SceneObject.ActiveSelf);
+        Assert.True(row.enterBtnBgImage.SceneObject.ActiveSelf);
+        Assert.True(row.lockMoneyLimitObj.ActiveSelf);
     }
 
     [Fact]

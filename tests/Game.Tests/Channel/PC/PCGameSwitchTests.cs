@@ -73,6 +73,16 @@ public sealed class PCGameSwitchTests : PCLobbyTest
     }
 
     [Fact]
+    public void The_root_in_its_own_list_is_passed_over_instead_of_calling_itself_without_end()
+    {
+        Show(TwoGames);
+        UI.gameTypeChangeList.Insert(0, UI);
+        UI.gameTypeChangeList.Add(null);
+        UI.OnGameTypeChangedUpdateUI(4);
+        Assert.True(GameTab.gostopTab!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_button_without_a_set_for_the_new_game_keeps_its_look()
     {
         Show(TwoGames);

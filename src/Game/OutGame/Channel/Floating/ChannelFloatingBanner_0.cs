@@ -6,7 +6,14 @@ namespace Matgo.Game;
 /// <summary>The floating banner the lobby on screen registered last, or none.</summary>
 public static class ChannelFloatingBanner_0
 {
-    public static IChannelFloatingBanner? Instance { get; internal set; }
+    private static Behaviour? s_instance;
+
+    /// <summary>A column that went with its scene counts as none.</summary>
+    public static IChannelFloatingBanner? Instance
+    {
+        get => s_instance is { IsAlive: true } ? s_instance as IChannelFloatingBanner : null;
+        internal set => s_instance = value as Behaviour;
+    }
 }
 
 /// <summary>

@@ -40,6 +40,13 @@ public sealed class PCChannelListController : Behaviour
         QtlUtil.FunctionUtil.SetSafeActive(hoguTabItem?.SceneObject, Has(Label.kHogu));
     }
 
+    /// <summary>The open tab's list built again (a self-care block ended).</summary>
+    public void RefreshOpenList()
+    {
+        foreach (var list in channelListGroup)
+            if (list.SceneObject.ActiveSelf) list.UpdateChannelList();
+    }
+
     /// <summary>Hides every list, so the next one shown refreshes.</summary>
     public void ResetAllChannelList()
     {

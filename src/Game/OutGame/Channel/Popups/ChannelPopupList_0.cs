@@ -11,7 +11,14 @@ namespace Matgo.Game;
 /// <summary>The lobby's popup list registered first in the lobby on screen, or none.</summary>
 public static class ChannelPopupList_0
 {
-    public static ChannelPopupList? Instance { get; internal set; }
+    private static ChannelPopupList? s_instance;
+
+    /// <summary>A list that went with its scene counts as none.</summary>
+    public static ChannelPopupList? Instance
+    {
+        get => s_instance is { IsAlive: true } ? s_instance : null;
+        internal set => s_instance = value;
+    }
 
     /// <summary>Navigation's event-list target: only in the lobby or the event scene; opens the list, or reloads it when forced.</summary>
     public static bool TryShowEventListPopup(bool forced)
@@ -190,6 +197,16 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
                 OnOpenAutoPopupGame(popup, isAuto, pParams);
                 break;
         }
+    }
+
+    /// <summary>A step whose popup the caller fills (the help requests): opened with this list's receiver and handed back.</summary>
+    public TPopup? OnOpenAutoPopup<TPopup>(int popup, StaticPopupPrefab entry, bool isAuto) where TPopup : class
+    {
+        autoPopup = popup;
+        isAutoPopup = isAuto;
+        var opened = OpenPopup<Popup>(entry);
+        opened?.SetPopup(OnCloseAutoPopup, []);
+        return opened?.SceneObject.GetComponent<TPopup>() ?? opened as TPopup;
     }
 
     /// <summary>The days left (or today) and the offer that fits the store.</summary>

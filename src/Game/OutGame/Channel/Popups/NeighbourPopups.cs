@@ -51,7 +51,7 @@ public sealed class NewsPopup : Behaviour
 
     public void Reload() => reloads++;
 
-    protected override void OnDestroy() => ChannelFloatingBanner_0.Instance?.UpdateAll();
+    protected override void OnDestroy() => ChannelServices.FloatingBanner.UpdateAll();
 }
 
 /// <summary>The special offer popup's part the lobby uses: the offer of the lobby answer.</summary>
@@ -86,4 +86,10 @@ public static class TutorialPopup_0
     public static bool IsShowTutorial => PopupManager_0.Instance?.CheckExist(Entry.implPopupPrefab) is not null;
 
     public static Popup? ShowTutorial() => ChannelPopupList_0.Instance?.OpenPopup(Entry);
+}
+
+/// <summary>The money-charge popup's part the lobby reads: whether the player used it.</summary>
+public sealed class MoneyChargePopup : Behaviour
+{
+    public bool hasUserInteraction;
 }

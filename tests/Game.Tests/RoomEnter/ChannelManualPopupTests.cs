@@ -1,0 +1,114 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Friends;
+using Matgo.Tests.Game.Ui;
+using Xunit;
+
+namespace Matgo.Tests.Game.RoomEnter;
+
+/// <summary>The lobby's on-demand popups: the app exit with its pump and banner, the refill result, the friend-fight choice.</summary>
+[Collection(UiCollection.Name)]
+public sealed class ChannelManualPopupTests : UiTestBase
+{
+    public ChannelManualPopupTests()
+    {
+        ChannelManualPopupTemplates.Register();
+        ChannelShared.ResetInstance();
+        QRVManager.SetPopEvent(true);
+        QRVUserContentsManager_0.currentInviter.Clean();
+        SmallToastItemFriend_0.lastItem = null;
+        QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+    }
+
+    public override void Dispose()
+    {
+        QRVManager.SetPopEvent(true);
+        SmallToastItemFriend_0.lastItem = null;
+        base.Dispose();
+    }
+
+    private BasePopup Top() => Manager.popupList[^1].popupObj!.GetComponent<BasePopup>()!;
+
+    private static readonly IChannelManualPopups Popups = new LiveChannelManualPopups();
+
+    [Fact]
+    public void The_back_key_drops_the_friend_toast_answers_busy_and_stops_the_pump_which_closing_restarts()
+    {
+        Assert.True(SmallToastItemFriend_0.Push("맞고", 5005, "", "친구", "초보", null, 0));
+        QRVUserContentsManager_0.ParseExtraInfo("{\"senderGSN\":9001,\"roomID\":5005}");
+        Popups.OpenChannelManualAppExit();
+        Assert.Null(SmallToastItemFriend_0.lastItem);
+        Assert.True(QRVUserContentsManager_0.currentInviter.IsEmpty);
+        Assert.True(QRVManager.otherEventPumpLock);
+        var popup = Top();
+        Assert.Equal(ChannelManualPopupList.Folder + "AppExit", Manager.popupList[^1].originPopupPrefab);
+        Assert.Equal([""], popup.paremeters);
+
+        // The picture without a banner does nothing: the popup stays and the pump stays off.
+        Assert.False(popup.SendButtonClick(POPUP_BUTTON_TYPE.IMAGE, popup));
+        Assert.True(QRVManager.otherEventPumpLock);
+
+        popup.OBB_OnClickButton(popup.closeBtn!.SceneObject);
+        Assert.False(QRVManager.otherEventPumpLock);
+        Assert.Empty(((ApplicationStandIn)CoreServices.Application).Calls);
+    }
+
+    [Fact]
+    public void Ok_quits_through_the_app_exit_and_the_banner_is_shown_and_counted()
+    {
+        ChannelShared.Instance.currentEpilogueBanner = new ChannelEventInfo { imgUrl = "http://127.0.0.1:9/epilogue.png", trackingCode = "EP1", eventKey = "e1" };
+        Connection.IsConnected = true;
+        Popups.OpenChannelManualAppExit();
+        var popup = Top();
+        Assert.Equal(["http://127.0.0.1:9/epilogue.png"], popup.paremeters);
+        Assert.True(popup.SendButtonClick(POPUP_BUTTON_TYPE.IMAGE, popup));
+        Assert.False(QRVManager.otherEventPumpLock);
+
+        Popups.OpenChannelManualAppExit();
+        Assert.True(Top().SendButtonClick(POPUP_BUTTON_TYPE.OK, Top()));
+        Assert.Equal(["Quit"], ((ApplicationStandIn)CoreServices.Application).Calls);
+        Assert.False(Connection.IsConnected);
+    }
+
+    [Fact]
+    public void The_pc_edition_asks_in_its_own_form()
+    {
+        QTL_Environment.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
+        Popups.OpenChannelManualAppExit();
+        Assert.Equal(ChannelManualPopupList.Folder + "AppExitPC", Manager.popupList[^1].originPopupPrefab);
+        Frame();
+        Assert.Contains("게임을 종료하시겠습니까?", Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
+    }
+
+    [Fact]
+    public void The_refill_result_shows_its_amount_and_any_button_reloads_the_lobby()
+    {
+        Connection.IsConnected = true;
+        Popups.OpenChannelManualFreeRefillOk("100만냥");
+        Frame();
+        Assert.Contains("100만냥이 충전되었습니다.", Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
+        Assert.True(Top().SendButtonClick(POPUP_BUTTON_TYPE.CLOSE, Top()));
+        Assert.Equal(["ChangeScene(Channel, forced)"], TestServices.Moves.Calls);
+    }
+
+    [Fact]
+    public void The_friend_fight_choice_lists_the_variants_and_enters_the_one_tapped()
+    {
+        Connection.IsConnected = true;
+        GameData.assetInfo.currMoney = 1000;
+        ChannelShared.Instance.selectedGame = RoomProtocol.eGAME_TYPE.MATGO;
+        ChannelShared.Instance.dicFriendChannelInfo[3] = Enumerable.Range(0, 3).Select(i => new ChannelInfo
+        {
+            channelSrl = 310 + i, channelName = "친구" + i, channelType = 2, gameInfoSrl = 3, joinMinMoney = 100 * i,
+        }).ToList();
+        Popups.OpenFriendFight();
+        Frame();
+        var choice = Manager.popupList[^1].popupObj!.GetComponent<ChannelFriendFightPopup>()!;
+        Assert.Equal(3, choice.buttons.Count);
+        Assert.Contains("친구1  100냥 이상", Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
+        choice.buttons[1].OBB_OnEnter();
+        Assert.Equal(pConst.Move.Loading_InGame_Alone, TestServices.Moves.LastTarget);
+        Assert.Equal(311, GameData.categoryInfo.channelID);
+    }
+}
