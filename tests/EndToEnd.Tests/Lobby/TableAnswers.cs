@@ -4,9 +4,11 @@ using Matgo.RoomProtocol;
 namespace Matgo.Tests.EndToEnd.Lobby;
 
 /// <summary>
-/// Answers what the table asks that has no screen yet: the start request, and each result (another
-/// hand until <paramref name="hands"/> were played). The player's own play is left to auto play.
-/// Call <see cref="Answer"/> every frame; it hooks each new table once.
+/// Plays a table as a player on auto play: the start button starts each hand by itself, auto play
+/// from the first turn on plays it, and each result, which has no screen yet, is answered (another
+/// hand until <paramref name="hands"/> were played). Auto play reserves the exit, so the room lets
+/// the seat go at the result of the hand it came on in. Call <see cref="Answer"/> every frame; it
+/// hooks each new table once.
 /// </summary>
 public sealed class TableAnswers(int hands)
 {
@@ -29,10 +31,9 @@ public sealed class TableAnswers(int hands)
     {
         if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
         table = scene;
-        InGameServices.AutoPlay.EnableUserAutoPlay(false);
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqStart, r =>
+        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
         {
-            scene.toGRC.SendStart(r.Reqstart!.Type, r.Serial);
+            InGameServices.AutoPlay.EnableUserAutoPlay(false);
             return 0;
         });
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
