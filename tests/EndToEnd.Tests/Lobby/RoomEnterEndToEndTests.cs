@@ -147,7 +147,8 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         FramesUntil(() => answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel, 60000, answers.Answer);
         lobby = Lobby();
         var stored = _server.Gateway.Lobby.Load(gsn).Money;
-        Assert.NotEqual(1_000_000, stored);
+        // Two hands can cancel out (a win and a loss of the same points), so the check is the sum.
+        Assert.Equal(1_000_000 + answers.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE), Texts);
         Assert.Null(RoomLink.Current);

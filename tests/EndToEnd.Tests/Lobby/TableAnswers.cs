@@ -16,6 +16,17 @@ public sealed class TableAnswers(int hands)
 
     public int Results { get; private set; }
 
+    /// <summary>What the results told the player its money changed by, over every hand answered.</summary>
+    public long MoneyChange { get; private set; }
+
+    // A record carries the amount only; the winner is who gained it (none in a nagari).
+    private static long PlayerChange(SC_ReqResult result, long gsn)
+    {
+        var mine = new[] { result.SunResult, result.SunnextResult }.FirstOrDefault(d => d?.Gsn == gsn);
+        if (mine == null || result.WinnerGsn <= 0) return 0;
+        return result.WinnerGsn == gsn ? mine.Resultmoney : -mine.Resultmoney;
+    }
+
     public void Answer()
     {
         if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
@@ -25,9 +36,10 @@ public sealed class TableAnswers(int hands)
             InGameServices.AutoPlay.EnableUserAutoPlay(false);
             return 0;
         });
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, _ =>
+        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
         {
             Results++;
+            MoneyChange += PlayerChange(r.Reqresult!, GameData.userInfo.gsn);
             scene.toGRC.SendResult(Results < hands, false, false);
             return 0;
         });
