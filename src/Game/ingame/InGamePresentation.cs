@@ -28,6 +28,7 @@ public static class InGamePresentation
         UIDataContent.Add(scene.SceneObject);
         var effects = EffectContent.Build(root, reference);
         InGameServices.Effects = effects;
+        MissionContent.Build(root, reference).SendToBack();
         CharacterReactions.Install(CharacterContent.Build(root, reference));
     }
 }
