@@ -20,10 +20,13 @@ public sealed class MissionStampPiece : Behaviour
     public eSTAMP_PIECE piece;
     public string stampName = "";
 
-    /// <summary>The picture's address, or nothing for a stamp name that is not plain decimal digits.</summary>
+    /// <summary>A stamp's identity is decimal text: only such a name may become part of an address.</summary>
+    public static bool IsStampName(string stampName) => stampName.Length is > 0 and <= StampNameLimit && stampName.All(char.IsAsciiDigit);
+
+    /// <summary>The picture's address, or nothing for a name that is not a stamp's.</summary>
     public static string? PieceUrl(string stampName, eSTAMP_PIECE piece)
     {
-        if (stampName.Length is 0 or > StampNameLimit || !stampName.All(char.IsAsciiDigit)) return null;
+        if (!IsStampName(stampName)) return null;
         var host = QTL_Environment_0.Instance.GetWebHost().TrimEnd('/');
         return host.Length == 0 ? null : $"{host}/images/stamp_{stampName}_{piece}.png";
     }
