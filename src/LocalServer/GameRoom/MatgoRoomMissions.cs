@@ -52,12 +52,15 @@ public sealed partial class MatgoRoom
     private void SendMissionUpdate(List<MissionPay> pays)
     {
         var update = mission!.Update(s => seats[s].Gsn, justShow: false);
+        // One step is one seat's capture: its bonuses add up into one payment.
+        long total = 0;
         foreach (var pay in pays)
         {
             var (paid, overflow) = PayMission(pay);
+            total += paid;
             update.Success_gsn = seats[pay.Seat].Gsn;
-            update.Money = paid;
-            update.LoseMoneyList = [new thEventMoney { Gsn = seats[1 - pay.Seat].Gsn, Money = paid }];
+            update.Money = total;
+            update.LoseMoneyList = [new thEventMoney { Gsn = seats[1 - pay.Seat].Gsn, Money = total }];
             if (overflow) update.Overflow = true;
         }
         mission.LastUpdate = update;
