@@ -157,7 +157,7 @@ public static class PCChannelLayout
     private static PCChannelMenuController BuildMenuColumn(SceneObject root)
     {
         var column = Box(root, "MenuColumn", new Vector2(170, 600), new Vector2(-545, -45), PanelSprite("menu"), Color.White);
-        return column.AddComponent<PCChannelMenuController>();
+        return PCChannelMenuLayout.Build(column);
     }
 
     private static (PCChannelProfileController, PCChannelProfileDesignController) BuildProfile(SceneObject root)
