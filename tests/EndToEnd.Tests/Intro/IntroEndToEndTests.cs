@@ -107,7 +107,7 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.NotEqual("", GameData.userInfo.nickNameFull);
         // The PC edition shows the player in the PC lobby's profile panel, the phones in the top bar.
         var (nickname, money) = lobby.uiController?.channelProfileController is { } pc
-            ? (pc.nickname!.Value, pc.money!.Value)
+            ? (pc.nickName!.Value, pc.money!.Value)
             : (ChannelUIManager.Instance!.NickName!.Value, ChannelUIManager.Instance.money!.Value);
         Assert.Equal(GameData.userInfo.nickNameFull, nickname);
         // After the portal login the local push follows the push choice and the badge is cleared.

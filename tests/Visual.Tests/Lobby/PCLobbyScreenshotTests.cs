@@ -107,7 +107,7 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
     {
         Boot("{\"defaults\":{\"money\":3000000,\"exp\":650}}");
         var matgo = Shot("pc-lobby-matgo.png");
-        foreach (var text in new[] { "맞고", "게임 변경", "초보채널", "프로채널", "마스터채널", "바로 입장", "방 만들기", "방 참여", "Lv.07", "300만" })
+        foreach (var text in new[] { "맞고", "게임 변경", "초보채널", "프로채널", "마스터채널", "바로 입장", "방 만들기", "방 참여", "Lv.07", "300만냥" })
             Assert.Contains(text, Texts);
         Assert.True(matgo.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A0F1C"))) > 1280 * 720 / 20, "the Matgo background is drawn");
         // The direct-enter row's green button, and the closed rows' grey ones.

@@ -7,7 +7,7 @@ namespace Matgo.Game;
 
 /// <summary>
 /// The PC lobby screen at 1280x720 over the lobby scene: the game tab header and drop-down with the
-/// top buttons, the menu column and the profile panel (placeholders until they are built), the
+/// top buttons, the menu column and the profile panel, the
 /// channel list with its tabs 일반 / 친구 / 호구 / 자유, its scroll bar and the three entry buttons.
 /// </summary>
 public static class PCChannelLayout
@@ -163,33 +163,22 @@ public static class PCChannelLayout
     private static (PCChannelProfileController, PCChannelProfileDesignController) BuildProfile(SceneObject root)
     {
         var panel = Box(root, "ProfilePanel", new Vector2(240, 600), new Vector2(-330, -45), PanelSprite("profile"), Color.White);
-        var profile = panel.AddComponent<PCChannelProfileController>();
         var design = panel.AddComponent<PCChannelProfileDesignController>();
-        Box(panel, "Portrait", new Vector2(110, 110), new Vector2(0, 210), ChannelSprites.Portrait(), Color.White);
-        var nameBg = Box(panel, "NicknameBG", new Vector2(210, 40), new Vector2(0, 128), ChannelSprites.Panel("pc_plate", Color.White, Color.White), Matgo.Bar);
-        var levelBg = Box(panel, "LevelBG", new Vector2(120, 34), new Vector2(0, 84), ChannelSprites.Panel("pc_plate", Color.White, Color.White), Matgo.Bar);
-        design.nicknameBG = nameBg.GetComponent<Image>();
-        design.levelBG = levelBg.GetComponent<Image>();
-        profile.nickname = design.nickname = OutGameLayout.Label(nameBg, "Nickname", "", Vector2.Zero, 22, Matgo.Text, 200);
-        profile.level = design.level = OutGameLayout.Label(levelBg, "Level", "", Vector2.Zero, 20, Matgo.Text, 110);
-        Box(panel, "MoneyIcon", new Vector2(30, 30), new Vector2(-92, 30), ChannelSprites.Coin("gold"), Color.White);
-        profile.money = design.money = OutGameLayout.Label(panel, "Money", "", new Vector2(14, 30), 24, Gold, 170);
-        OutGameLayout.Label(panel, "CashLabel", "캐시", new Vector2(-80, -10), 20, Color.White.WithAlpha(0.7f), 60);
-        profile.quilnCash = design.quilnCash = OutGameLayout.Label(panel, "QuilnCash", "", new Vector2(24, -10), 22, Color.White, 150);
+        var profile = PCChannelProfileLayout.Build(panel, design, Matgo.Bar, Matgo.Text);
         (design.dunroNickNameTextColor, design.matgoNickNameTextColor, design.gostopNickNameTextColor) = (Dunro.Text, Matgo.Text, Gostop.Text);
         (design.dunroNickNameBGColor, design.matgoNickNameBGColor, design.gostopNickNameBGColor) = (Dunro.Bar, Matgo.Bar, Gostop.Bar);
         (design.dunroMoneyTextColor, design.matgoMoneyTextColor, design.gostopMoneyTextColor) = (Gold, Gold, Gold);
         (design.dunroQuilnCashTextColor, design.matgoQuilnCashTextColor, design.gostopQuilnCashTextColor) = (Dunro.Text, Matgo.Text, Gostop.Text);
-        design.quilnMoneyChargeBtn = Changer(panel, "QuilnMoneyCharge", "캐시 충전", -80);
-        design.bankBookBtn = Changer(panel, "BankBook", "통장", -150);
-        design.classMoneyBtn = Changer(panel, "ClassMoney", "클래스머니", -220);
+        design.quilnMoneyChargeBtn = Changer(panel, "QuilnMoneyCharge", "캐시 충전", -112, profile.OnClickQuilnCash);
+        design.bankBookBtn = Changer(panel, "BankBook", "통장", -172, profile.OnClickPayBook);
+        design.classMoneyBtn = Changer(panel, "ClassMoney", "클래스머니", -232, profile.OnClickClassMoney);
         return (profile, design);
     }
 
-    /// <summary>A profile button whose look follows the game; what it opens comes with the profile panel.</summary>
-    private static PCChannelGameTypeButtonChanger Changer(SceneObject panel, string name, string label, float y)
+    /// <summary>A profile button whose look follows the game.</summary>
+    private static PCChannelGameTypeButtonChanger Changer(SceneObject panel, string name, string label, float y, Action onClick)
     {
-        var button = PcButton(panel, name, label, new Vector2(200, 54), new Vector2(0, y), FacesOf(Matgo), () => { }, 22);
+        var button = PcButton(panel, name, label, new Vector2(200, 50), new Vector2(0, y), FacesOf(Matgo), onClick, 22);
         var changer = button.SceneObject.AddComponent<PCChannelGameTypeButtonChanger>();
         changer.pcButtonExtension = button;
         DunroGameTypeButton Set(GameLook look)
