@@ -7,7 +7,7 @@ namespace Matgo.Game;
 /// <summary>The PC lobby's menu column: six buttons, each with its corner labels, badge and effect ring.</summary>
 public static class PCChannelMenuLayout
 {
-    public const float ButtonWidth = 150, ButtonHeight = 80, Step = 92;
+    public const float ButtonWidth = 120, ButtonHeight = 80, Step = 92;
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
     public static PCChannelMenuController Build(SceneObject column)
@@ -37,9 +37,9 @@ public static class PCChannelMenuLayout
         item = button.SceneObject.AddComponent<T>();
         var o = button.SceneObject;
         item.effectLabel = ring;
-        item.newLabel = Corner(o, "NewLabel", "N", ChannelSprites.Badge("notice_base_new"), new Vector2(-52, 26));
-        item.eventLabel = Corner(o, "EventLabel", "E", ChannelSprites.Badge("notice_base_event"), new Vector2(-52, 26));
-        var post = Corner(o, "TabPost", "", ChannelSprites.Badge("notice_base_basic"), new Vector2(56, 26));
+        item.newLabel = Corner(o, "NewLabel", "N", ChannelSprites.Badge("notice_base_new"), new Vector2(-48, 26));
+        item.eventLabel = Corner(o, "EventLabel", "E", ChannelSprites.Badge("notice_base_event"), new Vector2(-48, 26));
+        var post = Corner(o, "TabPost", "", ChannelSprites.Badge("notice_base_basic"), new Vector2(50, 26));
         post.RectTransform!.SizeDelta = new Vector2(44, 30);
         item.tabPostObj = post;
         item.tabPostText = post.GetComponentInChildren<Text>(true);

@@ -22,21 +22,21 @@ public static class PCChannelProfileLayout
         profile.frameBuilder = portrait.AddComponent<FrameBuilder>();
         Hit(portrait, profile.OnClickMyInfo);
 
-        var nameBg = Box(panel, "NicknameBG", new Vector2(210, 36), new Vector2(0, 152), ChannelSprites.Panel("pc_plate", Color.White, Color.White), plate);
-        var levelBg = Box(panel, "LevelBG", new Vector2(210, 30), new Vector2(0, 112), ChannelSprites.Panel("pc_plate", Color.White, Color.White), plate);
+        var nameBg = Box(panel, "NicknameBG", new Vector2(200, 36), new Vector2(0, 152), ChannelSprites.Panel("pc_plate", Color.White, Color.White), plate);
+        var levelBg = Box(panel, "LevelBG", new Vector2(200, 30), new Vector2(0, 112), ChannelSprites.Panel("pc_plate", Color.White, Color.White), plate);
         design.nicknameBG = nameBg.GetComponent<Image>();
         design.levelBG = levelBg.GetComponent<Image>();
-        profile.nickName = design.nickname = OutGameLayout.Label(nameBg, "Nickname", "", Vector2.Zero, 22, text, 196);
+        profile.nickName = design.nickname = OutGameLayout.Label(nameBg, "Nickname", "", Vector2.Zero, 22, text, 188);
         profile.levelUI = BuildLevel(levelBg);
 
         profile.money = design.money = Row(panel, "Money", ChannelSprites.Coin("gold"), 66, 22, Gold, profile.OnClickMoney);
         profile.extMoneyButton = Extension(panel, "ExtMoney", 66, profile.OBB_OnShowExtMoney);
         profile.marble = Row(panel, "Marble", ChannelSprites.Coin("marble"), 30, 20, Color.White, profile.OnClickMarble);
         profile.extMarbleButton = Extension(panel, "ExtMarble", 30, profile.OBB_OnShowExtMarble);
-        OutGameLayout.Label(panel, "SafeLabel", "금고", new Vector2(-82, -6), 18, Color.White.WithAlpha(0.7f), 50);
+        OutGameLayout.Label(panel, "SafeLabel", "금고", new Vector2(-78, -6), 18, Color.White.WithAlpha(0.7f), 50);
         profile.safeMoney = OutGameLayout.Label(panel, "SafeMoney", "", new Vector2(22, -6), 20, Color.White, 150);
-        Hit(OutGameLayout.Rect("SafeBoxButton", panel, Center, Center, new Vector2(220, 32), new Vector2(0, -6)), profile.OnSafeBox);
-        OutGameLayout.Label(panel, "CashLabel", "캐시", new Vector2(-82, -42), 18, Color.White.WithAlpha(0.7f), 50);
+        Hit(OutGameLayout.Rect("SafeBoxButton", panel, Center, Center, new Vector2(200, 32), new Vector2(0, -6)), profile.OnSafeBox);
+        OutGameLayout.Label(panel, "CashLabel", "캐시", new Vector2(-78, -42), 18, Color.White.WithAlpha(0.7f), 50);
         profile.quilnCash = design.quilnCash = OutGameLayout.Label(panel, "QuilnCash", "", new Vector2(22, -42), 20, Color.White, 150);
         return profile;
     }
@@ -44,9 +44,9 @@ public static class PCChannelProfileLayout
     private static PCChannelProfileLevelUI BuildLevel(SceneObject plate)
     {
         var level = plate.AddComponent<PCChannelProfileLevelUI>();
-        level.levelText = OutGameLayout.Label(plate, "Level", "", new Vector2(-62, 0), 20, Color.White, 80);
-        Box(plate, "GaugeBack", new Vector2(110, 12), new Vector2(40, 0), ChannelSprites.Panel("pc_gauge", Color.Black.WithAlpha(0.5f), Color.Black.WithAlpha(0.5f)));
-        var bar = Box(plate, "Gauge", new Vector2(106, 8), new Vector2(40, 0), null).GetComponent<Image>()!;
+        level.levelText = OutGameLayout.Label(plate, "Level", "", new Vector2(-58, 0), 20, Color.White, 80);
+        Box(plate, "GaugeBack", new Vector2(104, 12), new Vector2(40, 0), ChannelSprites.Panel("pc_gauge", Color.Black.WithAlpha(0.5f), Color.Black.WithAlpha(0.5f)));
+        var bar = Box(plate, "Gauge", new Vector2(100, 8), new Vector2(40, 0), null).GetComponent<Image>()!;
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
@@ -61,9 +61,9 @@ public static class PCChannelProfileLayout
     /// <summary>An amount with its icon; the whole row leads to its feature.</summary>
     private static Text Row(SceneObject panel, string name, Sprite icon, float y, float size, Color color, Action onClick)
     {
-        Box(panel, name + "Icon", new Vector2(26, 26), new Vector2(-88, y), icon);
+        Box(panel, name + "Icon", new Vector2(26, 26), new Vector2(-82, y), icon);
         var text = OutGameLayout.Label(panel, name, "", new Vector2(10, y), size, color, 150);
-        Hit(OutGameLayout.Rect(name + "Button", panel, Center, Center, new Vector2(180, 32), new Vector2(-16, y)), onClick);
+        Hit(OutGameLayout.Rect(name + "Button", panel, Center, Center, new Vector2(160, 32), new Vector2(-12, y)), onClick);
         return text;
     }
 
@@ -71,7 +71,7 @@ public static class PCChannelProfileLayout
     private static PCButtonExtension Extension(SceneObject panel, string name, float y, Action onClick)
     {
         var faces = PCChannelSprites.Faces("ext", ChannelSprites.Hex("FF7A5A"), ChannelSprites.Hex("C0301A"), ChannelSprites.Hex("5A1000"));
-        var button = PCChannelLayout.PcButton(panel, name, "!", new Vector2(28, 28), new Vector2(94, y), faces, onClick, 20);
+        var button = PCChannelLayout.PcButton(panel, name, "!", new Vector2(28, 28), new Vector2(86, y), faces, onClick, 20);
         button.SceneObject.SetActive(false);
         return button;
     }
