@@ -22,13 +22,17 @@ public static class PCChannelFloatingLayout
         holder.RectTransform!.Pivot = new Vector2(0.5f, 1);
         holder.Transform.LocalScale = new Vector3(Scale, Scale, 1);
 
-        var empty = Layer(holder, "Empty");
+        // The frames keep their places whether shown or not, so frame i always marks place i.
+        var empty = OutGameLayout.Rect("Empty", holder, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var column = Layer(holder, "Items");
         var banner = column.AddComponent<PCChannelFloatingController>();
         for (var i = 0; i < ChannelFloatingBanner_0<PCChannelFloatingController>.maxFloatingCount; i++)
         {
             var (frame, _) = ChannelFloatingLayout.Slot("Empty" + i);
             frame.Transform.SetParent(empty.Transform, false);
+            var rect = frame.RectTransform!;
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
+            rect.AnchoredPosition = new Vector2(0, -i * (Height + Spacing));
             // An empty place shows a frame, so the column keeps its shape.
             var plate = frame.GetComponent<Image>()!;
             plate.Sprite = ChannelSprites.Panel("pc_floating_empty", Color.Black.WithAlpha(0.3f), Color.White.WithAlpha(0.2f));
