@@ -7,7 +7,8 @@ namespace Matgo.Bench;
 
 /// <summary>
 /// Whole hands written by LocalServer's hand recorder (Hands/, 76 to 108 records each), replayed
-/// headless on a manual clock from the first record until the table is at rest (goal under 50 ms).
+/// headless on a manual clock from the first record until the table is at rest, with the real
+/// effect layer and character waiting their waits (goal under 100 ms).
 /// </summary>
 [MemoryDiagnoser]
 public class HandReplayBenchmarks

@@ -8,7 +8,8 @@ namespace Matgo.Bench;
 
 /// <summary>
 /// One frame of a full card table (20 hand cards, 8 on the floor, 20 captured, cards in flight),
-/// headless and with the real font through the Raylib text service (goal under 250 us).
+/// headless and with the real font through the Raylib text service (goal under 250 us); and the
+/// same table with a bomb going off and Zobbo playing, both looped (goal well under 1 ms).
 /// </summary>
 [MemoryDiagnoser]
 public class TableBenchmarks
@@ -30,6 +31,28 @@ public class TableBenchmarks
         UserDefault.Store = new MemorySettingsStore();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(Path.Combine(Path.GetTempPath(), "matgo-bench"));
+    }
+
+    [GlobalSetup(Target = nameof(FullTableFrameWithEffects))]
+    public void SetupEffectsFrame()
+    {
+        SetupFrame();
+        var effects = InGameEffectLayer.Instance!;
+        effects.lastCardPosition = new System.Numerics.Vector3(-100, 0, 0);
+        effects.PlayCardEffect(eRACESTREAM_EFFECT.BOMB3, eDISPLAY_TYPE.MY, eRACESTREAM_EFFECT.BOMB3);
+        effects.bombObj![InGameEffectLayer.BombBigClip]!.WrapMode = WrapMode.Loop;
+        foreach (var flash in effects.bombAnim) flash[InGameEffectLayer.HitBackgroundClip]!.WrapMode = WrapMode.Loop;
+        effects.OBB_BombBackground();
+        // The first-player pick's state loops, so Zobbo plays for the whole run.
+        CharacterLayer.Instance!.ShowSunCharacter(eCHARACTER_TRIGGER.SUN_OPEN);
+        for (int i = 0; i < 10; i++) _host.Frame(1f / 60, _idle);
+    }
+
+    [Benchmark]
+    public int FullTableFrameWithEffects()
+    {
+        _host.Frame(1f / 60, _idle);
+        return _host.DrawList.Count;
     }
 
     [GlobalSetup(Target = nameof(FullTableFrame))]

@@ -13,6 +13,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly ClipStack _clips = new();
     private readonly Vector2[] _rim = new Vector2[8];
+    private readonly TintShaderProgram _tint = new();
 
     public RaylibRenderer(RaylibFont font) => Font = font;
 
@@ -31,6 +32,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             switch (c.Kind)
             {
+                case DrawKind.Sprite when c.FlashAmount > 0f:
+                    _tint.Begin(c.FlashAmount, c.FlashColor);
+                    DrawSprite(in c);
+                    TintShaderProgram.End();
+                    break;
                 case DrawKind.Sprite: DrawSprite(in c); break;
                 case DrawKind.NineSlice: DrawNineSlice(in c); break;
                 case DrawKind.Rect:
@@ -202,5 +208,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return d;
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _tint.Dispose();
+        _textures.Dispose();
+    }
 }

@@ -61,4 +61,7 @@ public struct DrawCommand
 
     // PushClip
     public Rect Clip;
+    /// <summary>Sprites under the tint shader: how much of <see cref="FlashColor"/> covers the sprite (0 none).</summary>
+    public float FlashAmount;
+    public Color FlashColor;
 }

@@ -101,6 +101,8 @@ public class Image : Graphic
     public bool PreserveAspect { get; set => TreeVersion.Set(ref field, value); }
     /// <summary>Larger values draw the 9-slice borders thinner.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    /// <summary>The image's material; one of the tint shader flashes the sprite (<see cref="TintShader"/>).</summary>
+    public Material? Material { get; set; }
 
     public override Vector2 PreferredSize => Sprite?.Size ?? Vector2.Zero;
 
@@ -142,6 +144,11 @@ public class Image : Graphic
         else
         {
             cmd.Kind = DrawKind.Sprite;
+            if (Material is { Shader.Name: TintShader.Name } tint)
+            {
+                cmd.FlashAmount = tint.GetFloat(TintShader.AmountProperty);
+                cmd.FlashColor = tint.GetColor(TintShader.ColorProperty);
+            }
             if (Type == ImageType.Filled && FillAmount < 1f && FillMethod != FillMethod.None)
             {
                 cmd.Fill = FillMethod;

@@ -71,11 +71,6 @@ public sealed class InGameScene : Behaviour
         fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(r.History, true));
     }
 
-    protected override void Update()
-    {
-        if (InGameServices.Effects is CountdownEffectLayer timers) timers.Update(Time.DeltaTime);
-    }
-
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
@@ -245,7 +240,7 @@ public sealed class InGameScene : Behaviour
         MyHandLayer.Instance?.CleanUp();
         foreach (var item in layerManager.layerList.Values)
         {
-            if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer) continue;
+            if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer or AutoPlayLayer) continue;
             item.layer.CleanUp();
         }
         InGameServices.Audio.StopBgm();
@@ -368,17 +363,15 @@ public sealed class InGameScene : Behaviour
     {
         if (MatgoAudioClipsInstance is { IsAlive: true }) return true;
         MatgoAudioClipsInstance = null;
-        var content = UiServices.Addressables;
         var key = AudioClipsKey;
-        if (!content.HasKey(key)) return false;
-        var o = content.InstantiateSync(key, null);
+        var o = TableBankLoader.Create(key, null);
         if (o == null) return false;
         o.Transform.SetParent(null, false);
         o.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         var bank = o.GetComponent<MatgoAudioClips>();
         if (bank == null)
         {
-            AppLog.Warning($"the sound bank {key} has no clips component");
+            TableBankLoader.Report(key, "has no clips component");
             EngineObject.Destroy(o);
             return false;
         }

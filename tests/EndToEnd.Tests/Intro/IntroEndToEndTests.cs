@@ -241,6 +241,11 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal("", GameData.userInfo.hci);
         FramesUntil(() => GameData.userInfo.hci == "moved", 5000);
         Assert.Null(MobChannelScene.Instance);
+
+        // The login took the kept seat back, so once the table speaks the room rebuilds it: the
+        // dealt cards lie in their piles again.
+        FramesUntil(() => DealerCtrlLayer.Instance is { } dealer && dealer.dicDeck.Values.Sum(d => d.deckList.Count) >= 40);
+        Assert.False(ServerSaid("timed out"));
     }
 
     [Theory]

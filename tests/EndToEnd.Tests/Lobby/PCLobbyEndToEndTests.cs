@@ -77,7 +77,8 @@ public sealed class PCLobbyEndToEndTests : IDisposable
 
         // Back in the PC lobby with the room's money; the beginners' channel is still the pick.
         var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
-        Assert.NotEqual(1_000_000, stored);
+        // A nagari leaves the money as it was, so the check is what the result said.
+        Assert.Equal(1_000_000 + answers.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE)));
         Assert.Equal((302, 302), (DirectEnter, GameData.roomEnterInfo.categoryId));

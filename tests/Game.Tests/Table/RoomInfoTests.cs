@@ -97,10 +97,26 @@ public sealed class RoomInfoTests : TableTest
     private static UiAddressablesStandIn Content => (UiAddressablesStandIn)UiServices.Addressables;
 
     [Theory]
-    [InlineData(eGAME_TYPE.MATGO, "PCMatgoAudioClips")]
-    [InlineData(eGAME_TYPE.GOSTOP, "PCGostopAudioClips")]
-    [InlineData(eGAME_TYPE.DUNRO, "PCDunroAudioClips")]
-    public void Room_information_makes_the_games_sound_bank_once(eGAME_TYPE game, string key)
+    [InlineData(eGAME_TYPE.MATGO, "PCMatgoAudioClips", eSTORE_TYPE.QUILN_STORE)]
+    [InlineData(eGAME_TYPE.GOSTOP, "PCGostopAudioClips", eSTORE_TYPE.QUILN_STORE)]
+    [InlineData(eGAME_TYPE.DUNRO, "PCDunroAudioClips", eSTORE_TYPE.QUILN_STORE)]
+    [InlineData(eGAME_TYPE.MATGO, "MatgoAudioClips", eSTORE_TYPE.GOOGLE_PLAY)]
+    [InlineData(eGAME_TYPE.GOSTOP, "GostopAudioClips", eSTORE_TYPE.GOOGLE_PLAY)]
+    [InlineData(eGAME_TYPE.SUDDA, "DunroAudioClips", eSTORE_TYPE.GOOGLE_PLAY)]
+    public void Room_information_makes_the_games_sound_bank_once(eGAME_TYPE game, string key, eSTORE_TYPE store)
+    {
+        QTL_Environment_0.Instance.storeType = store;
+        try
+        {
+            MakesTheBankOnce(game, key);
+        }
+        finally
+        {
+            QTL_Environment_0.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
+        }
+    }
+
+    private void MakesTheBankOnce(eGAME_TYPE game, string key)
     {
         Resources.RegisterTemplate(key, () => TableAudioBanks.BuildSoundBank(key));
         Feed(Info(new thRoomData { Gametype = game }));
@@ -148,7 +164,7 @@ public sealed class RoomInfoTests : TableTest
         Feed(user);
         Frame();
         Assert.True(my.marbleCounter.isFull);
-        Assert.Contains("SfxMarbleFull", Audio.Calls);
+        Assert.Contains("SfxGuseulGet", Audio.Calls);
         Assert.All(my.marbleCounter.icons, i => Assert.Equal(MarbleCounter.Full, i.Color));
 
         Feed(Info(new thRoomData { Marblereward = false }));

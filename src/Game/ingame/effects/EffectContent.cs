@@ -94,6 +94,8 @@ public static class EffectContent
     private static SceneObject Burst(Transform parent, string name, string word, string inner, string outer, float size)
     {
         var o = TableKit.Ui(name, parent, new Vector2(size, size * 0.75f));
+        // The clips fade the whole effect, its word included.
+        o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var img = o.AddComponent<Image>();
         img.Sprite = EffectArt.Burst(name, inner, outer);
         img.RaycastTarget = false;
@@ -118,6 +120,7 @@ public static class EffectContent
     private static SceneObject MissionPop(Transform parent)
     {
         var o = TableKit.Ui("MissionPop", parent, new Vector2(80));
+        o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var img = o.AddComponent<Image>();
         img.Sprite = EffectArt.Ring("MissionPop", "FFEB3B");
         img.RaycastTarget = false;
@@ -134,10 +137,12 @@ public static class EffectContent
         var goStop = o.AddComponent<EffectGoStop>();
 
         var go = TableKit.Ui("Go", o.Transform, new Vector2(EffectArt.RibbonWidth, EffectArt.RibbonHeight));
+        go.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         goStop.goText1 = Picture(go.Transform, "GoText1", new Vector2(EffectArt.RibbonWidth * 0.8f, EffectArt.RibbonHeight * 0.8f), Vector2.Zero);
         goStop.goNum1 = Picture(go.Transform, "GoNum1", new Vector2(60, 80), new Vector2(-50, 0));
         goStop.goText3 = Picture(go.Transform, "GoText3", new Vector2(EffectArt.RibbonWidth, EffectArt.RibbonHeight), Vector2.Zero);
         goStop.goNum3 = Picture(go.Transform, "GoNum3", new Vector2(80, 100), new Vector2(-60, 0));
+        TableKit.Label(go.Transform, "고", new Vector2(40, 0), 56, null, new Vector2(120, 70));
         var goAnim = go.AddComponent<AnimationPlayer>();
         goAnim.PlayAutomatically = false;
         // The small banner shows one pair of pictures, the big one the other.
@@ -157,6 +162,7 @@ public static class EffectContent
         goStop.daeBakMultiObj = badge;
 
         var stop = TableKit.Ui("Stop", o.Transform, new Vector2(EffectArt.RibbonWidth, EffectArt.RibbonHeight));
+        stop.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var stopImage = stop.AddComponent<Image>();
         stopImage.Sprite = EffectArt.Ribbon("Stop", "4FC3F7", "01579B");
         stopImage.RaycastTarget = false;

@@ -39,6 +39,6 @@ public sealed class MarbleCounter : Behaviour
             notices++;
             pop.SetLoops(3, LoopType.PingPong);
         }
-        if (n == Max) InGameServices.Audio.PlaySfx("SfxMarbleFull");
+        if (n == Max) InGameServices.Audio.PlaySfx("SfxGuseulGet");
     }
 }
