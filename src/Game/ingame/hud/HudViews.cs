@@ -17,8 +17,8 @@ public static class HudViews
     public static readonly Places Landscape = new(new(-578, 322), new(-478, 322), new(-398, 322), new(-380, 282), new(-270, 282),
         new(590, 100), new(0, -110), new(232, 300), new(-232, 300), new(0, 70));
 
-    public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-325, 445), new(-310, 405), new(-200, 405),
-        new(300, 330), new(0, -60), new(190, 470), new(-190, 470), new(0, 120));
+    public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-315, 445), new(-310, 405), new(-200, 405),
+        new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(0, 120));
 
     private static readonly Color Ink = Color.FromBytes(33, 33, 33, 220);
 
