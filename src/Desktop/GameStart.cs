@@ -71,8 +71,8 @@ internal static class GameStart
             {
                 // The program plays the launcher's part: without a query it asks LocalServer for one.
                 // The answer is needed only once the intro reads the command line, after the splash,
-                // so the first frame does not wait for it.
-                var commandLine = PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device);
+                // so the first frame does not wait for it, nor for setting up the request.
+                var commandLine = Task.Run(() => PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device));
                 StandAloneWinManager.CommandLine = () => commandLine.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs();
             }
             GameBoot.Start();

@@ -80,6 +80,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
         LoadingSceneLayout.Register();
@@ -109,6 +110,7 @@ public static class GameBoot
         InGameServices.UI = new TableButtonState();
         InGameServices.Reactions = new PlainTableReactions();
         InGameServices.Background = new NoTableBackground();
+        InGameServices.Neighbours = new StampPieceLog();
         NoRoomLink.Install();
     }
 

@@ -23,11 +23,17 @@ public static class InGamePresentation
     /// <summary>Called by the table builder once the table's own tree is complete.</summary>
     public static void Install(InGameScene scene, Vector2 reference)
     {
-        if (!Live) return;
         var root = scene.Transform;
+        bool portrait = reference.Y > reference.X;
+        // The countdowns belong to every table: its decisions time out through them, stand-ins or not.
+        var timers = TimerViews.Build(root, portrait);
+        if (!Live) return;
         UIDataContent.Add(scene.SceneObject);
         var effects = EffectContent.Build(root, reference);
+        effects.timers = timers;
         InGameServices.Effects = effects;
+        MissionContent.Build(root, reference).SendToBack();
         CharacterReactions.Install(CharacterContent.Build(root, reference));
+        HudViews.Install(root, portrait);
     }
 }

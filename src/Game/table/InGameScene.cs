@@ -71,11 +71,6 @@ public sealed class InGameScene : Behaviour
         fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(r.History, true));
     }
 
-    protected override void Update()
-    {
-        if (InGameServices.Effects is CountdownEffectLayer timers) timers.Update(Time.DeltaTime);
-    }
-
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
@@ -245,7 +240,7 @@ public sealed class InGameScene : Behaviour
         MyHandLayer.Instance?.CleanUp();
         foreach (var item in layerManager.layerList.Values)
         {
-            if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer) continue;
+            if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer or AutoPlayLayer) continue;
             item.layer.CleanUp();
         }
         InGameServices.Audio.StopBgm();

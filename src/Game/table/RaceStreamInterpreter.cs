@@ -218,6 +218,7 @@ public sealed class RaceStreamInterpreter
             r = 0;
         }
         InGameServices.UI.currentType = startType;
+        if (Seats?.IsGameTypeGostop() == true) PracticeLayer.Instance?.CheckPractice();
         isShuffle = true;
         if (animated && InGameScene.Instance?.getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER
             && Seats?.robotPlay != true)

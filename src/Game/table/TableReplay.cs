@@ -68,20 +68,36 @@ public sealed class RoomStreamPlayer : Behaviour
             AppLog.Warning($"recorded answer at {r.Offset} skipped: {e.Message}");
             return true;
         }
+        if (answer.Type == eCS_TYPE.AnsGeneral)
+        {
+            // A decision waits for its prompt and closes it as the player's tap did.
+            if (NotiPopupLayer.Instance?.lastNotiPopup?.instance?.GetComponent<NotiPopup_Prompt>() is not { IsOpenPrompt: true } prompt) return Hold(now);
+            Release(now);
+            prompt.AnswerRecorded(answer);
+            return true;
+        }
         if (answer.Type != eCS_TYPE.AnsSelectCard || answer.Ansselectcard is not { } choice) return true;
         var dealer = DealerCtrlLayer.Instance;
-        if (dealer == null || !InGameServices.Effects.isActiveMyTimer())
-        {
-            holdSince ??= now;
-            return false;
-        }
-        if (holdSince is { } since) heldMs += (now - since) * 1000 * Speed;
-        holdSince = null;
+        if (dealer == null || !InGameServices.Effects.isActiveMyTimer()) return Hold(now);
+        Release(now);
         var hand = dealer.GetDeck(eDECK_ID.MYHAND);
         var card = choice.Timeouted ? null : hand?.deckList.FirstOrDefault(c => c.index == choice.Card_idx);
         if (card != null) dealer.OnCardSelected(card);
         else dealer.TimeOut();
         return true;
+    }
+
+    // The recording's clock stands still while an answer waits for the table to ask for it.
+    private bool Hold(double now)
+    {
+        holdSince ??= now;
+        return false;
+    }
+
+    private void Release(double now)
+    {
+        if (holdSince is { } since) heldMs += (now - since) * 1000 * Speed;
+        holdSince = null;
     }
 }
 

@@ -76,6 +76,15 @@ public sealed class UserInfo : Behaviour
     }
 
     public void ShowSun(bool show) => sunMark?.SetActive(show);
+
+    /// <summary>The seat's mission-success mark of this hand (cleared with the hand's marks).</summary>
+    public bool missionSuccess
+    {
+        set { if (SceneObject.GetComponent<SeatPanel>()?.groupNoti is { } notes) notes.MissionSuccess = value; }
+    }
+
+    /// <summary>The seat's stamp-complete animation, once a won piece completes the stamp.</summary>
+    public void StartStampComplete(string stampName) => StampCompleteMark.Play(this, stampName);
     public void SetRoomBossMarkEnable(bool on) => bossMark?.SetActive(on);
 
     public void ShowHistory(int win, int lose)
@@ -136,7 +145,20 @@ public sealed class UserInfo : Behaviour
             lastProfileUrl = d.Url ?? "";
             UpdateProfileFrameUI();
         }
+        if (!IsMySeat && !UserInfoLayer.IsNullGSN(d.Gsn)) AnnounceSeat(request.Userinfo!);
         return 0;
+    }
+
+    /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
+    private void AnnounceSeat(SC_UserInfo info)
+    {
+        var notices = UserNotiLayer.Instance;
+        if (info.__isset.newuser && info.Newuser)
+        {
+            notices?.UserEnter(nickName?.Value ?? nickNameFull, displayType, info.__isset.waitplayon && info.Waitplayon);
+            if (info.__isset.maxuser && info.Maxuser) InGameServices.UI.HideStartButton();
+        }
+        if (info.__isset.completeplayon && info.Completeplayon) notices?.UserWaitComplete(displayType);
     }
 
     /// <summary>
@@ -201,7 +223,11 @@ public sealed class UserInfo : Behaviour
     public void SetState(eUSER_INFO_STATE state, bool isForce)
     {
         if (state == currentState && !isForce) return;
-        if (currentState == eUSER_INFO_STATE.USER) InGameHistory.Instance.Clean();
+        if (currentState == eUSER_INFO_STATE.USER)
+        {
+            UserNotiLayer.Instance?.UserExit(nickName?.Value ?? "", displayType);
+            InGameHistory.Instance.Clean();
+        }
         currentState = state;
         switch (state)
         {

@@ -13,7 +13,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// player are sent under the room's lock, in order; a message that arrives while the room is busy
 /// (also from inside a send) is queued and handled after the current one.
 /// </summary>
-public sealed class MatgoRoom : IGameRoom
+public sealed partial class MatgoRoom : IGameRoom
 {
     public const int SeatCount = 2;
     public const int PlayerSeat = 0;
@@ -29,7 +29,15 @@ public sealed class MatgoRoom : IGameRoom
         public long Gsn = -1;
         public IRoomPlayer? Player;
         public bool IsRobot;
+        /// <summary>A guest: played by the robot engine, seated as a person (its own name, level, voice, effects).</summary>
+        public bool IsGuest;
+        public GuestProfile? Guest;
         public bool Auto;
+        /// <summary>The room switched the seat to auto play after its time-outs; it stays until the next start request.</summary>
+        public bool Locked;
+        public int TimeoutsInRow;
+        /// <summary>The seat has answered the current start request.</summary>
+        public bool Started;
         public bool ReserveExit;
         /// <summary>The player's connection was lost mid-hand; the seat waits for the same account to come back.</summary>
         public bool Dropped;
@@ -57,21 +65,31 @@ public sealed class MatgoRoom : IGameRoom
     private bool waitSent;
     private int nextFirstSeat = -1;
     private int nagariCarry = 1;
-    private int handsPlayed;
+    private int handsPlayed, handsFinished;
     private IReadOnlyList<tHWATU_ID>? pickCards;
     private MatgoHand? hand;
     private MatgoTableView? view;
     private HandRecorder? recorder;
+    private readonly RoomKind kind;
+    private eSTART_TYPE expectedStart = eSTART_TYPE.REAL;
+    private long guestJoinAt = long.MaxValue, guestStartAt = long.MaxValue;
+    private int guestHandsLeft, guestsSeated;
+
+    public const int LockAfterTimeouts = 3;
+    /// <summary>A guest's number is this plus the room id times 1000 plus its turn in the room.</summary>
+    public const long GuestGsnBase = 800_000_000_000;
 
     public MatgoRoom(long roomId, int categoryId, MatgoRoomOptions options, bool robotsOnly = false, RoomSettings? settings = null)
     {
         RoomId = roomId;
         CategoryId = categoryId;
         this.options = options;
+        kind = Effective(robotsOnly ? RoomKinds.BuiltIn : options.Kinds.For(categoryId), settings);
         this.settings = settings;
-        stake = settings is { Stake: > 0 } ? settings.Stake : options.MoneyPerPoint;
+        stake = settings is { Stake: > 0 } ? settings.Stake : kind.Stake ?? options.MoneyPerPoint;
         rng = new MatgoRandom(options.Seed ^ (ulong)roomId * 0x9E3779B97F4A7C15UL);
-        seats[RobotSeat].Gsn = RobotGsnBase + roomId;
+        seats[RobotSeat].Gsn = kind.Opponent == RoomOpponent.Guest ? -1 : RobotGsnBase + roomId;
+        seats[RobotSeat].IsGuest = kind.Opponent == RoomOpponent.Guest;
         seats[RobotSeat].IsRobot = true;
         seats[RobotSeat].Nickname = options.RobotNickname;
         seats[RobotSeat].RobotMoney = options.RobotMoney;
@@ -94,6 +112,22 @@ public sealed class MatgoRoom : IGameRoom
 
     public long RoomId { get; }
     public int CategoryId { get; }
+    public RoomKind Kind => kind;
+
+    /// <summary>The category's kind with what the room's own options chose (its stake, label, speed and block) put over it.</summary>
+    private static RoomKind Effective(RoomKind kind, RoomSettings? settings) => settings == null ? kind : kind with
+    {
+        Label = settings.Label is >= 1 and <= 6 ? (eLABEL_TYPE)settings.Label : kind.Label,
+        Speed = settings.Speed is (int)eGAMESPEED.NORMAL or (int)eGAMESPEED.FAST ? (eGAMESPEED)settings.Speed : kind.Speed,
+        Block = settings.Bear is >= (int)eBLOCKEATANDRUN.NONE and <= (int)eBLOCKEATANDRUN.THIRTY ? (eBLOCKEATANDRUN)settings.Bear : kind.Block,
+        MinMoney = settings.MinMoney,
+    };
+    private int DecisionTimeoutMs => kind.Configured ? kind.DecisionTimeoutMs : options.DecisionTimeoutMs;
+    // The result screen counts the table's decision time too; the room waits as long, plus its grace.
+    private int ResultTimeoutMs => kind.Configured ? kind.DecisionTimeoutMs : options.ResultTimeoutMs;
+    private int TurnSeconds => kind.Configured ? kind.TurnSeconds : options.DecisionTimeoutMs / 1000;
+    private bool GuestRoom => kind.Opponent == RoomOpponent.Guest;
+    private bool GuestSeated => GuestRoom && seats[RobotSeat].Gsn >= 0;
 
     public int PlayerCount { get { lock (gate) return seats.Count(s => s.Player is not null); } }
     public int OccupantCount { get { lock (gate) return seats.Count(s => s.Player is not null || s.IsRobot); } }
@@ -125,17 +159,22 @@ public sealed class MatgoRoom : IGameRoom
             if ((seat.Player is not null || seat.Dropped) && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
             returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
             // A player back from a lost connection gets a whole turn's time again from the rebuilt table.
-            if (seat.Dropped && returning && waiting == Waiting.Decision) deadline = options.Clock.NowMilliseconds + options.DecisionTimeoutMs + options.EntryDelayMs;
+            if (seat.Dropped && returning && waiting == Waiting.Decision) deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs + options.EntryDelayMs;
             seat.Dropped = false;
             seat.Player = player;
             seat.Gsn = player.Gsn;
             seat.Auto = false;
-            seat.Nickname = NicknameFrom(userInfo) ?? $"{player.Gsn}";
-            seat.Voice = VoiceFrom(userInfo);
+            // A login that takes a kept seat back brings no user information: the seat keeps its own.
+            if (!(returning && userInfo.Length == 0))
+            {
+                seat.Nickname = NicknameFrom(userInfo) ?? $"{player.Gsn}";
+                seat.Voice = VoiceFrom(userInfo);
+            }
             // The room speaks once the player's table exists (its first message), or after a short wait:
-            // what is sent before the gateway has answered the join would reach no table.
+            // what is sent before the gateway has answered the join would reach no table. A returning
+            // player may be taken back at its login, long before its table exists, so it waits for the table.
             entered = false;
-            entryDeadline = options.Clock.NowMilliseconds + options.EntryDelayMs;
+            entryDeadline = returning ? long.MaxValue : options.Clock.NowMilliseconds + options.EntryDelayMs;
             return new RoomJoinResult(RoomJoinOutcome.Joined);
         }
     }
@@ -197,6 +236,7 @@ public sealed class MatgoRoom : IGameRoom
             seat.Player = null;
             entered = false;
             entryDeadline = long.MaxValue;
+            guestJoinAt = guestStartAt = long.MaxValue;
             Log($"player {gsn} left; the robot plays the seat");
             // A hand under way is finished by the robot, so the seat's money is settled.
             if (hand is { IsOver: false } && waiting == Waiting.Decision) Drive();
@@ -230,7 +270,7 @@ public sealed class MatgoRoom : IGameRoom
             entered = false;
             entryDeadline = long.MaxValue;
             // The seat owes the pending decision; its time-out lets the robot finish the hand.
-            deadline = options.Clock.NowMilliseconds + options.DecisionTimeoutMs;
+            deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs;
             Log($"player {gsn} lost the connection; the seat is kept for its return");
             return true;
         }
@@ -282,6 +322,12 @@ public sealed class MatgoRoom : IGameRoom
             try
             {
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
+                if (now >= guestJoinAt && entered && waiting is Waiting.Start or Waiting.Nothing) SeatGuest();
+                if (now >= guestStartAt && waiting == Waiting.Start)
+                {
+                    guestStartAt = long.MaxValue;
+                    OnSeatStarted(RobotSeat);
+                }
                 if (now >= deadline)
                 {
                     deadline = long.MaxValue;
@@ -289,7 +335,9 @@ public sealed class MatgoRoom : IGameRoom
                     {
                         case Waiting.Decision:
                             Log($"seat {waitingSeat} timed out; the robot answers");
-                            RobotAnswer(waitingSeat);
+                            int late = waitingSeat;
+                            RobotAnswer(late);
+                            CountTimeout(late);
                             Drive();
                             break;
                         case Waiting.Pick:
@@ -298,7 +346,7 @@ public sealed class MatgoRoom : IGameRoom
                             break;
                         case Waiting.Result:
                             Log("no answer to the result; the next hand is offered");
-                            SendStartRequest();
+                            NextRound();
                             break;
                     }
                 }
@@ -410,7 +458,24 @@ public sealed class MatgoRoom : IGameRoom
     private void OnStartGame(int seat, CS_Answer m)
     {
         if (!Expect(seat, m, Waiting.Start)) return;
-        StartHand();
+        if (m.Startgame?.Type != expectedStart)
+        {
+            Log($"rejected a {m.Startgame?.Type} start from seat {seat}: the request asked for {expectedStart}");
+            return;
+        }
+        if (seats[seat].Started)
+        {
+            Log($"rejected a second start from seat {seat}");
+            return;
+        }
+        // The player who starts first sees that the other seat is awaited.
+        if (GuestSeated && !seats[RobotSeat].Started) SendStart(RobotSeat, eSTART_TYPE.REAL);
+        if (expectedStart == eSTART_TYPE.TRAINING && !GuestSeated)
+        {
+            seats[seat].Started = true;
+            return;
+        }
+        OnSeatStarted(seat);
     }
 
     private void OnPick(int seat, CS_Answer m)
@@ -435,9 +500,11 @@ public sealed class MatgoRoom : IGameRoom
         if (a.Timeouted)
         {
             RobotAnswer(seat);
+            CountTimeout(seat);
             Drive();
             return;
         }
+        seats[seat].TimeoutsInRow = 0;
         var card = view!.HandCardAt(seat, a.Card_idx);
         if (card is not { } c || !pending.Allows(MatgoAnswer.Play(seat, c)))
         {
@@ -473,6 +540,7 @@ public sealed class MatgoRoom : IGameRoom
             Log($"rejected a {pending.Kind} answer from seat {seat}: not allowed");
             return;
         }
+        seats[seat].TimeoutsInRow = 0;
         Apply(answer, null);
         Drive();
     }
@@ -484,13 +552,25 @@ public sealed class MatgoRoom : IGameRoom
             Log($"rejected a result answer from seat {seat}: no result is waiting for it");
             return;
         }
-        if (!a.MoreGame || seats[seat].ReserveExit)
+        // A reserved exit was kept when the result was told; a reservation made after it waits for the next result.
+        if (!a.MoreGame)
         {
             waiting = Waiting.Nothing;
             if (seats[seat].Player is { } p) toRemove.Add(p);
             return;
         }
-        SendStartRequest();
+        NextRound();
+    }
+
+    /// <summary>After its third time-out in a row in one hand the room plays the seat, locked, until its next start request.</summary>
+    private void CountTimeout(int seat)
+    {
+        var s = seats[seat];
+        if (s.IsRobot || s.Locked || ++s.TimeoutsInRow < LockAfterTimeouts) return;
+        s.Locked = true;
+        s.Auto = true;
+        Log($"seat {seat} timed out {s.TimeoutsInRow} times in a row; the room plays it until the next hand");
+        Send(seat, new SC_Request { Type = eSC_TYPE.SetAutoPlay, Setautoplay = new SC_SetAutoPlay { Isauto = true, Canunlock = false } });
     }
 
     private void OnAutoPlay(int seat, bool on)
@@ -535,13 +615,23 @@ public sealed class MatgoRoom : IGameRoom
             Nagarimulti = nagariCarry,
             Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
             Roomid = RoomId,
-            Usemarble = false,
+            Usemarble = kind.Marble,
             Usechat = false,
             Gametype = eGAME_TYPE.MATGO,
-            Labeltype = settings is { Label: >= 1 and <= 6 } ? (eLABEL_TYPE)settings.Label : eLABEL_TYPE.HOGU,
+            Labeltype = kind.Label,
             Labelname = options.RoomLabel,
             Doubleupmulti = 1,
+            Getmoneylimit = kind.WinLimit,
         };
+        // The built-in robot room leaves its speed, block and mode unsaid, as it always did.
+        if (kind.Configured)
+        {
+            data.Gamespeed = kind.Speed;
+            data.Blockeatandrun = kind.Block;
+            data.Roomminmoney = kind.MinMoney;
+            data.Gamemode = eGAMEMODE.NORMAL;
+        }
+        if (kind.BlockHands > 0) data.Blockeatandruncount = Math.Max(0, kind.BlockHands - handsFinished);
         if (settings != null)
         {
             data.Roomminmoney = settings.MinMoney;
@@ -564,7 +654,13 @@ public sealed class MatgoRoom : IGameRoom
             Room_money = s.RoomMoney,
             SeatNo = seat,
         };
-        if (s.IsRobot || seat == RobotSeat)
+        if (s.IsGuest && s.Guest is { } guest)
+        {
+            data.Level = guest.Level;
+            data.Voicetype = guest.Voice;
+            data.Effect_list = guest.Effects.Select(e => new thEffect { Code = e }).ToList();
+        }
+        else if (s.IsRobot || seat == RobotSeat)
         {
             data.Level = 1;
             data.Hogurobot_money = s.RobotMoney;
@@ -616,21 +712,86 @@ public sealed class MatgoRoom : IGameRoom
     {
         Send(seat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(seat), Newuser = newUser } });
-        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(1 - seat), Newuser = false, Maxuser = true } });
+        if (seats[1 - seat].Gsn >= 0)
+            Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(1 - seat), Newuser = false, Maxuser = true } });
         Send(seat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 
+    /// <summary>
+    /// Asks for the next hand. A robot room asks the player for a HOGU start; a guest room asks both
+    /// seats for a REAL start once a guest sits there (an invitation room asks for a TRAINING start
+    /// while it waits for one). The hand starts when every seat has started.
+    /// </summary>
     private void SendStartRequest()
     {
         waiting = Waiting.Start;
         waitingSeat = PlayerSeat;
         deadline = long.MaxValue;
-        if (seats[PlayerSeat].Player is null) return;
-        waitingSerial = Send(PlayerSeat, new SC_Request
+        guestStartAt = long.MaxValue;
+        var player = seats[PlayerSeat];
+        // A seat the room played after its time-outs is the player's own again from this request on.
+        player.Locked = false;
+        player.Auto = false;
+        player.Started = false;
+        seats[RobotSeat].Started = !GuestRoom;
+        if (player.Player is null) return;
+        if (GuestRoom && !GuestSeated)
         {
-            Type = eSC_TYPE.ReqStart,
-            Reqstart = new SC_ReqStart { Type = eSTART_TYPE.REAL, Gsn = seats[PlayerSeat].Gsn },
-        });
+            if (guestJoinAt == long.MaxValue) guestJoinAt = options.Clock.NowMilliseconds + options.GuestJoinDelayMs;
+            if (kind.Label != eLABEL_TYPE.FRIEND) return;
+            expectedStart = eSTART_TYPE.TRAINING;
+        }
+        else expectedStart = GuestRoom ? eSTART_TYPE.REAL : eSTART_TYPE.HOGU;
+        waitingSerial = SendStart(PlayerSeat, expectedStart);
+        if (GuestSeated) guestStartAt = options.Clock.NowMilliseconds + options.GuestStartMinMs + rng.Next(options.GuestStartSpreadMs + 1);
+    }
+
+    private int SendStart(int seat, eSTART_TYPE type) => Send(PlayerSeat, new SC_Request
+    {
+        Type = eSC_TYPE.ReqStart,
+        Reqstart = new SC_ReqStart { Type = type, Gsn = seats[seat].Gsn },
+    });
+
+    private void OnSeatStarted(int seat)
+    {
+        seats[seat].Started = true;
+        if (seats[PlayerSeat].Started && seats[RobotSeat].Started) StartHand();
+    }
+
+    /// <summary>A guest takes the empty seat: the table is told of it, then both seats are asked to start.</summary>
+    private void SeatGuest()
+    {
+        guestJoinAt = long.MaxValue;
+        var guests = options.Kinds.Guests;
+        var profile = guests[rng.Next(guests.Count)];
+        var seat = seats[RobotSeat];
+        guestsSeated++;
+        seat.Gsn = GuestGsnBase + RoomId * 1000 + guestsSeated;
+        seat.Guest = profile;
+        seat.Nickname = profile.Nickname;
+        seat.RobotMoney = profile.Money;
+        seat.RoomMoney = 0;
+        seat.Robot = new MatgoRobot(rng.NextUInt64());
+        guestHandsLeft = 1 + rng.Next(3);
+        Log($"guest {profile.Nickname} ({seat.Gsn}) joins for {guestHandsLeft} hands");
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true } });
+        SendStartRequest();
+    }
+
+    /// <summary>Between hands a guest whose hands are played leaves; another comes a little later.</summary>
+    private void NextRound()
+    {
+        if (GuestSeated && --guestHandsLeft <= 0)
+        {
+            var seat = seats[RobotSeat];
+            Log($"guest {seat.Nickname} ({seat.Gsn}) leaves");
+            seat.Gsn = -1;
+            seat.Guest = null;
+            nextFirstSeat = -1;
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
+        }
+        SendStartRequest();
     }
 
     // ---- a hand ----------------------------------------------------------------------------
@@ -688,6 +849,7 @@ public sealed class MatgoRoom : IGameRoom
         var h = options.DealHand?.Invoke(handOptions) ?? MatgoHand.DealSeeded(options.Rules, seed, handOptions);
         hand = h;
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
+        foreach (var seat in seats) seat.TimeoutsInRow = 0;
         handsPlayed++;
         if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds, options.RecordRun);
         // A recording starts from the room as it stands, so it replays on its own.
@@ -696,12 +858,15 @@ public sealed class MatgoRoom : IGameRoom
             recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Serial = 0, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
         recorder?.Server(new SC_Request { Type = eSC_TYPE.SilentMode, Serial = 0, Silentmode = new SC_SilentMode { Issilentmode = false } }, options.Clock.NowMilliseconds);
 
+        // Each hand opens on a cleaned table: the pick's board and the last hand's marks go.
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
         SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = false } });
         SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         if (h.Redeals > 0)
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.NOTI_CHONGTONG_SUBDECK } });
         SendRaceData();
         SendAll(v => Stream(view.DealStream(v)));
+        StartMission(seed);
         Drive();
     }
 
@@ -731,7 +896,7 @@ public sealed class MatgoRoom : IGameRoom
             }
             waiting = Waiting.Decision;
             waitingSeat = d.Seat;
-            deadline = options.Clock.NowMilliseconds + options.DecisionTimeoutMs;
+            deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs;
             return;
         }
         FinishHand();
@@ -763,6 +928,9 @@ public sealed class MatgoRoom : IGameRoom
             waitingSerial = 0;
             for (int s = 0; s < SeatCount; s++)
             {
+                // A seat the room plays is not asked: its table would start a countdown the room's answer cuts
+                // short. A locked seat hears no turn at all, so its notice stays until the next start request.
+                if ((s == d.Seat && seats[s].Auto) || seats[s].Locked) continue;
                 int sent = Send(s, new SC_Request
                 {
                     Type = eSC_TYPE.ReqSelectCard,
@@ -772,7 +940,7 @@ public sealed class MatgoRoom : IGameRoom
                         Hand_deck = s == d.Seat ? hd : new byte[12],
                         Sub_deck = sd,
                         Group_deck = gd,
-                        Timeout = options.DecisionTimeoutMs / 1000,
+                        Timeout = TurnSeconds,
                     },
                 });
                 if (s == d.Seat) waitingSerial = sent;
@@ -780,7 +948,7 @@ public sealed class MatgoRoom : IGameRoom
             return;
         }
 
-        var req = new SC_ReqGeneral { Type = (eREQANS_TYPE)(int)d.Kind, Gsn = seats[d.Seat].Gsn, Timeout = options.DecisionTimeoutMs / 1000 };
+        var req = new SC_ReqGeneral { Type = (eREQANS_TYPE)(int)d.Kind, Gsn = seats[d.Seat].Gsn, Timeout = TurnSeconds };
         eNOTIFY_GENERAL_TYPE? wait = null;
         long waitMoney = 0;
         switch (d.Kind)
@@ -819,13 +987,14 @@ public sealed class MatgoRoom : IGameRoom
                 waitMoney = money;
                 break;
         }
+        if (seats[d.Seat].Auto) return;
         waitingSerial = Send(d.Seat, new SC_Request { Type = eSC_TYPE.ReqGeneral, Reqgeneral = req });
-        if (wait is { } w)
+        if (wait is { } w && !seats[other].Locked)
         {
             Send(other, new SC_Request
             {
                 Type = eSC_TYPE.NotifyGeneral,
-                Notifygeneral = new SC_NotifyGeneral { Gsn = seats[d.Seat].Gsn, Notify_enum = w, Money = waitMoney, Timeout = options.DecisionTimeoutMs / 1000 },
+                Notifygeneral = new SC_NotifyGeneral { Gsn = seats[d.Seat].Gsn, Notify_enum = w, Money = waitMoney, Timeout = TurnSeconds },
             });
             waitSent = true;
         }
@@ -867,6 +1036,7 @@ public sealed class MatgoRoom : IGameRoom
         if (events.Any(e => e is ScoreChanged or Ppeok or Shaken or Bombed or GoCalled)) SendRaceData();
         foreach (var go in events.OfType<GoCalled>())
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
+        MissionStep(events);
         return true;
     }
 
@@ -879,8 +1049,10 @@ public sealed class MatgoRoom : IGameRoom
     {
         var h = hand!;
         var outcome = h.Outcome!;
+        MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
+        handsFinished++;
         // A seat kept for a lost connection is free once its hand is settled.
         seats[PlayerSeat].Dropped = false;
         waiting = Waiting.Settling;
@@ -899,7 +1071,7 @@ public sealed class MatgoRoom : IGameRoom
                 seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
                 continue;
             }
-            owed.Add((s, change, kind));
+            owed.Add((s, change + missionMoney[s], kind));
         }
         if (outcome.Kind == MatgoEndKind.Nagari)
         {
@@ -1003,7 +1175,14 @@ public sealed class MatgoRoom : IGameRoom
         }
         recorder = null;
         if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
-        else deadline = options.Clock.NowMilliseconds + options.ResultTimeoutMs;
+        else if (seats[PlayerSeat].ReserveExit)
+        {
+            // A reserved exit is kept at the result: the seat leaves without being asked for the next hand.
+            Log($"player {seats[PlayerSeat].Gsn} reserved the exit and leaves at the result");
+            waiting = Waiting.Nothing;
+            toRemove.Add(seats[PlayerSeat].Player!);
+        }
+        else deadline = options.Clock.NowMilliseconds + ResultTimeoutMs;
     }
 
     private thResultData Result(int seat, MatgoOutcome outcome, RoomAccount? account, bool levelUp)
@@ -1021,7 +1200,7 @@ public sealed class MatgoRoom : IGameRoom
             Levelup = levelUp,
             Score = winner && st is not null ? (int)Math.Min(int.MaxValue, st.BasePoints) : h.Score(seat),
             Multi = winner && st is not null ? (int)Math.Min(int.MaxValue, st.Multiplier) : 1,
-            Robotplay = seats[seat].RobotControlled,
+            Robotplay = seats[seat].RobotControlled && !seats[seat].IsGuest,
             D_nagari = Math.Max(1, h.Options.NagariCarry),
         };
         if (winner && st?.WinnerScore is { } w)
@@ -1064,6 +1243,7 @@ public sealed class MatgoRoom : IGameRoom
             Send(seat, new SC_Request { Type = eSC_TYPE.RaceData, Racedata = new SC_RaceData { Racedata = data } });
         }
         Send(seat, Stream(view!.RebuildStream(seat)));
+        SendMissionRebuild(seat);
         if (h.Pending is { } d && waiting == Waiting.Decision)
         {
             // The request is asked again under a new serial; the earlier one no longer counts.

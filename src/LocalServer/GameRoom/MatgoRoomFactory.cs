@@ -37,7 +37,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
     /// The factory LocalServer runs by default: money and levels in its database beside the accounts,
     /// each hand recorded into <paramref name="recordDirectory"/> when one is given (--record DIR).
     /// </summary>
-    public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null)
+    public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null, string? dataDirectory = null)
     {
         var accounts = new SqliteRoomAccounts(databasePath, writer: new Storage.DatabaseWriter(databasePath, log: log));
         return new(new MatgoRoomOptions
@@ -47,6 +47,8 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             RecordDirectory = recordDirectory,
             RecordRun = HandRecorder.RunName(DateTime.UtcNow),
             Log = log,
+            Kinds = RoomKinds.Load(dataDirectory, log),
+            Missions = Missions.MissionOptions.Load(dataDirectory, log),
         }, 250, new OwnedAccounts(accounts));
     }
 

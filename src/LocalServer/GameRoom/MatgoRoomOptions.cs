@@ -28,6 +28,15 @@ public sealed record MatgoRoomOptions
     public string RobotNickname { get; init; } = "로봇";
     public string RoomLabel { get; init; } = "맞고";
     public Action<string>? Log { get; init; }
+    /// <summary>The room kinds by category and the guest profiles ("rooms.json"); none plays every category as the robot room.</summary>
+    public RoomKinds Kinds { get; init; } = RoomKinds.None;
+    /// <summary>How long after the player a guest takes the empty seat of a guest room.</summary>
+    public int GuestJoinDelayMs { get; init; } = 3_000;
+    /// <summary>A guest answers its start request after this, plus up to <see cref="GuestStartSpreadMs"/> more.</summary>
+    public int GuestStartMinMs { get; init; } = 1_000;
+    public int GuestStartSpreadMs { get; init; } = 2_000;
     /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with.</summary>
     public Func<MatgoHandOptions, MatgoHand>? DealHand { get; init; }
+    /// <summary>The hands' missions; none unless configured.</summary>
+    public Missions.MissionOptions Missions { get; init; } = GameRoom.Missions.MissionOptions.None;
 }

@@ -202,6 +202,22 @@ public sealed class GatewayServer : IAsyncDisposable
     internal IGameRoom? AttachedRoom(long gsn) =>
         Options.RoomFactory.IsSeated(gsn, out var roomId) ? FindRoom(roomId) : null;
 
+    /// <summary>
+    /// Seats a login back in the room that kept its seat. An attached client goes straight to its table
+    /// without a join, so the login itself takes the seat back; the room speaks once that table does.
+    /// </summary>
+    internal bool Reseat(GatewaySession session, IGameRoom room)
+    {
+        lock (roomLock)
+        {
+            if (session.Room != null) return session.Room == room;
+            if (room.Join(session, []).Outcome != RoomJoinOutcome.Joined) return false;
+            session.Room = room;
+            session.CategoryId = room.CategoryId;
+            return true;
+        }
+    }
+
     // Rooms that kept a seat are let go once nobody sits in them and nothing is kept.
     private void SweepRooms()
     {
@@ -279,7 +295,13 @@ public sealed class GatewayServer : IAsyncDisposable
         }
         lock (roomLock)
         {
-            if (session.Room != null) return (W.error.ErrorCode.kErrorExistInRoom, null, 0);
+            if (session.Room != null)
+            {
+                // The login already took the kept seat back; a join of that same room just confirms it.
+                return plan is RoomEntryPlan.Rejoin again && again.RoomId == session.Room.RoomId
+                    ? (W.error.ErrorCode.kSuccess, session.Room, 0)
+                    : (W.error.ErrorCode.kErrorExistInRoom, null, 0);
+            }
             IGameRoom? room;
             switch (plan)
             {

@@ -482,7 +482,7 @@ internal sealed class GatewaySession : IRoomPlayer
         });
         // An account whose seat was kept from a lost connection is told so, and where: it joins that room again.
         var attached = server.AttachedRoom(gsn);
-        if (attached != null) CategoryId = attached.CategoryId;
+        if (attached != null && !server.Reseat(this, attached)) attached = null;
         SendGateway(13, new UGC.NtfLoginComplete
         {
             Is_attached = attached != null,

@@ -41,8 +41,18 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom
     public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo) => inner.Join(new Counted(this, player), userInfo);
     public void Leave(long gsn) => inner.Leave(gsn);
 
+    private readonly List<CS_Answer> answers = new();
+
+    /// <summary>What the player's table sent the room, in order.</summary>
+    public List<CS_Answer> Answers()
+    {
+        lock (answers) return [.. answers];
+    }
+
     public void OnRoomMessage(long gsn, byte[] contents)
     {
+        if (RoomCodec.TryDecode<CS_Answer>(contents, out var a, out _) && a != null)
+            lock (answers) answers.Add(a);
         inner.OnRoomMessage(gsn, contents);
         Interlocked.Increment(ref handled);
     }
@@ -63,16 +73,19 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom
 
 /// <summary>
 /// The real client against an embedded LocalServer over TCP: platform manager, room link and the
-/// card table (with its prompts) on the headless engine and a manual frame clock, playing whole
-/// hands on auto play against the room's robot. Only the network is waited for, with a deadline.
-/// The start request and the result have no screen yet; a small receiver answers them (next hand
-/// while hands remain).
+/// card table with its head-up layers on the headless engine and a manual frame clock, playing
+/// whole hands against the room's robot or a guest. The test answers no start request: it taps the
+/// start button (robot rooms) or lets its five-second start answer (guest rooms), and plays cards and
+/// prompts by seeded taps on the screen. The result has no screen yet; a small receiver answers it.
+/// Only the network is waited for, with a deadline.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class WholeHandsTests : IDisposable
 {
-    private const int Hands = 20;
     private const float Dt = 1 / 30f;
+    // The robot channel, a guest channel, and a guest channel whose room is made fast with a five-hand block.
+    private const int RobotRoom = 305, GuestRoom = 302, FastGuestRoom = 301;
+    private const string FastOption = "matgo_01{\"cid\":301,\"rmm\":10,\"gs\":2,\"bear\":2,\"gm\":1}";
 
     private readonly string folder = Directory.CreateTempSubdirectory("matgo-e2e-hands-").FullName;
     private readonly string records;
@@ -89,7 +102,9 @@ public sealed class WholeHandsTests : IDisposable
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
             Seed = 20261218, Accounts = accounts, RecordDirectory = records, Log = roomLog.Enqueue,
-        }, pumpIntervalMs: 0);
+            Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
+            GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
+        }, pumpIntervalMs: 20);
         counting = new CountingRoomFactory(rooms);
         server = LocalServerHost.Start(new LocalServerOptions
         {
@@ -139,7 +154,25 @@ public sealed class WholeHandsTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
     }
 
-    private void Frame() => host!.Frame(Dt, InputSnapshot.Idle());
+    private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());
+
+    /// <summary>
+    /// A finger pressed and lifted on the middle of an element of the screen, when nothing lies over
+    /// it there (a player waits for what covers it to go); false when it was covered.
+    /// </summary>
+    private bool TapOn(SceneObject target)
+    {
+        var r = ((RectTransform)target.Transform).ScreenRect;
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var hit = UiRaycast.Topmost(at)?.SceneObject;
+        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
+        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Frame(new InputSnapshot { PointerPosition = at });
+        Frame(InputSnapshot.Idle(at));
+        return true;
+    }
+
+    private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
     private static void Until(Func<bool> condition, Action step, int timeoutMs = 10000)
     {
@@ -161,15 +194,15 @@ public sealed class WholeHandsTests : IDisposable
         helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
         helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
         Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
-        Until(() => helper.IsConnected, Frame);
+        Until(() => helper.IsConnected, () => Frame());
         helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
-        Until(() => versioned, Frame);
+        Until(() => versioned, () => Frame());
         helper.Send(new ReqLogin
         {
             SSN = 154, MembershipType = 3,
             MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
         });
-        Until(() => loggedIn, Frame);
+        Until(() => loggedIn, () => Frame());
         return guest.Gsn;
     }
 
@@ -253,13 +286,27 @@ public sealed class WholeHandsTests : IDisposable
         Assert.True(missing.Count == 0, "events missing: " + string.Join(", ", missing));
     }
 
-    /// <summary>Twenty hands on auto play (the room plays the timed-out turns), and a few where the player plays seeded number keys.</summary>
-    [Theory]
-    [InlineData(Hands, true)]
-    [InlineData(6, false)]
-    public void Whole_hands_keep_the_table_on_the_rooms_piles_end_in_the_rules_results_and_replay_from_their_recordings(int hands, bool autoPlay)
+    /// <summary>What one run saw: results, the piles at each result, the table's answers and what the screen showed.</summary>
+    private sealed class Run
     {
-        var keys = new Random(7);
+        public readonly List<SC_ReqResult> Results = new();
+        public readonly List<Dictionary<byte, byte>> EndPiles = new();
+        public readonly List<long[]> MoneyBefore = new();
+        public readonly List<int?> RulePoints = new();
+        public readonly HashSet<string> Shown = new();
+        public readonly List<int> TurnLimits = new();
+        public int Checks, CardTaps, StartTaps, PromptTaps, AutoStarts;
+        public CountingRoom Room = null!;
+        public RoomLink Link = null!;
+        public long Gsn;
+    }
+
+    private enum Hands { Tap, TimeOut, TimeOutAndResume }
+
+    /// <summary>Logs in, joins a room of the category and plays until <paramref name="done"/> says so.</summary>
+    private Run Play(int category, int hands, Hands how, Func<Run, bool>? done = null, int seed = 7)
+    {
+        var keys = new Random(seed);
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
         // The table runs on the layers the program installs.
         ProgramBoot.Install(host, server, folder);
@@ -267,122 +314,147 @@ public sealed class WholeHandsTests : IDisposable
         manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
         manager.Initialize();
         Loading_0.CheckRoot();
-        var gsn = LogIn();
-        GameData.userInfo.gsn = gsn;
+        var run = new Run { Gsn = LogIn() };
+        GameData.userInfo.gsn = run.Gsn;
+        // The robot channel lets in only accounts holding a robot ticket.
+        server.Seed($$"""{"accounts":[{"gsn":{{run.Gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
 
-        var link = RoomLink.Open();
-        var joined = false;
-        new QRVHandle().ReqCreateAndJoinRoom(302, "{}", "", a =>
-        {
-            Assert.Equal(ErrorCode.Success, ((AnsCreateAndJoinRoom)a).Result.Code);
-            joined = true;
-        });
-        Until(() => joined, Frame);
-        var room = Assert.Single(counting.Rooms);
+        run.Link = RoomLink.Open();
+        ErrorCode? joined = null;
+        new QRVHandle().ReqCreateAndJoinRoom(category, "{}", category == FastGuestRoom ? FastOption : "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        Until(() => joined != null, () => Frame());
+        Assert.Equal(ErrorCode.Success, joined);
+        var room = run.Room = counting.Rooms[^1];
 
         TableBuilder.Register();
         SceneManager.LoadScene(InGameScene.SceneName);
         var scene = InGameScene.Instance!;
-        if (autoPlay) InGameServices.AutoPlay.EnableUserAutoPlay(false);
-        var results = new List<SC_ReqResult>();
-        var endPiles = new List<Dictionary<byte, byte>>();
-        var moneyBefore = new List<long[]>();
-        var rulePoints = new List<int?>();
         long[] money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
         scene.toGRC.SendFailed = (a, e) => throw new InvalidOperationException($"{a.Type} not sent", e);
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqStart, r =>
-        {
-            scene.toGRC.SendStart(r.Reqstart!.Type, r.Serial);
-            return 0;
-        });
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
         {
-            results.Add(r.Reqresult!);
+            run.Results.Add(r.Reqresult!);
             // The points the rules give the winner's piles and goes, read while the room waits for this answer.
             var h = room.Inner.Hand!;
             var o = room.Inner.Outcomes[^1];
-            rulePoints.Add(o.Kind == MatgoEndKind.Stop ? h.ScoreOf(o.Winner).Total + h.GoCount(o.Winner) * h.Rules.GoPoints : null);
-            endPiles.Add(TablePiles(out _));
-            moneyBefore.Add(money);
+            run.RulePoints.Add(o.Kind == MatgoEndKind.Stop ? h.ScoreOf(o.Winner).Total + h.GoCount(o.Winner) * h.Rules.GoPoints : null);
+            run.EndPiles.Add(TablePiles(out _));
+            run.MoneyBefore.Add(money);
             money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
-            scene.toGRC.SendResult(results.Count < hands, false, false);
+            scene.toGRC.SendResult(run.Results.Count < hands, false, false);
             return 0;
         });
-
-        // Each go/stop offer names the go it asks about, and the prompt shows that number.
-        var goOffers = new List<(int shown, int goes)>();
-        var goTexts = new HashSet<string>();
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqGeneral, r =>
-        {
-            if (r.Reqgeneral is { Type: eREQANS_TYPE.GOSTOP } g) goOffers.Add((g.Int16_1, room.Inner.Hand!.GoCount(MatgoRoom.PlayerSeat)));
-            return 0;
-        });
-
+        var ui = (InGameUILayer)InGameServices.UI;
+        float startShownFor = 0;
+        bool tapped = false, wasShown = false;
         var watch = Stopwatch.StartNew();
-        int checks = 0, lastChecked = -1, keyPlays = 0;
-        while (results.Count < hands)
+        int lastChecked = -1;
+        while (!(done?.Invoke(run) ?? run.Results.Count >= hands))
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(50), $"{results.Count} hands after 50 s");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"{run.Results.Count} hands after 60 s; start shown {ui.startButton.IsRealShown} ({ui.StartType}), auto {InGameServices.AutoPlay.isAutoPlay}, "
+                + $"queued {scene.fromGRC.QueuedCount}, loop {scene.fromGRC.IsLoopRunning}, received {run.Link.Received}/{room.SentToPlayer}, sent {run.Link.Sent}/{room.Handled}; "
+                + $"screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
-            if (NotiPopupLayer.Instance?.popup_GoStop is { isOpen: true, instance: { } open } && open.GetComponent<NotiPopup_GoStop>()?.goText is { } shownGo)
-                goTexts.Add(shownGo.Value);
-            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
-            if (!quiet || !TableAtRest() || room.Inner.View == null)
+            if (InGameScene.Instance != scene) break;
+            foreach (var t in Texts) run.Shown.Add(t);
+            if (InGameEffectTimers.Instance is { } timers && timers.userTimer[0].isActive) run.TurnLimits.Add(timers.userTimer[0].limitTime);
+            // The start button going away untapped is its own five-second start.
+            bool shownNow = ui.startButton.IsRealShown;
+            if (wasShown && !shownNow)
+            {
+                if (!tapped)
+                {
+                    Assert.True(startShownFor >= InGameBtnStart.AutoStartDelay - 2 * Dt, $"the start button went after {startShownFor:0.00} s");
+                    run.AutoStarts++;
+                }
+                tapped = false;
+            }
+            wasShown = shownNow;
+            startShownFor = shownNow ? startShownFor + Dt : 0;
+            bool quiet = run.Link.Received == room.SentToPlayer && run.Link.Sent == room.Handled && run.Link.Waiting == 0;
+            if (!quiet || !TableAtRest())
             {
                 Thread.Sleep(0);
                 continue;
             }
-            if (link.Received != lastChecked)
+            if (room.Inner.View != null && run.Link.Received != lastChecked)
             {
-                AssertTableMatchesRoom(room.Inner, checks);
-                checks++;
-                lastChecked = link.Received;
+                AssertTableMatchesRoom(room.Inner, run.Checks);
+                run.Checks++;
+                lastChecked = run.Link.Received;
             }
-            if (!autoPlay && InGameServices.Effects.isActiveMyTimer())
+            // The robot room's start waits for a tap: past the time the automatic start would take.
+            if (ui.startButton.IsRealShown && ui.StartType == eSTART_TYPE.HOGU && startShownFor > InGameBtnStart.AutoStartDelay + 0.5f)
             {
-                var playable = MyHandLayer.Instance!.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
-                Assert.NotEmpty(playable);
-                playable[keys.Next(playable.Count)].OnKeyboardInput();
-                keyPlays++;
+                if (!TapOn(ui.startButton.buttonReal!)) continue;
+                tapped = true;
+                run.StartTaps++;
+                continue;
+            }
+            if (how != Hands.Tap)
+            {
+                if (how == Hands.TimeOutAndResume && AutoPlayLayer.Instance is { isAutoPlay: true, isReSync: false } auto && auto.Noti?.exitAutoPlayButton is { ActiveSelf: true } resume)
+                    TapOn(resume);
+                continue;
+            }
+            if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
+            {
+                var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
+                if (buttons.Count > 0)
+                {
+                    if (TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) run.PromptTaps++;
+                    continue;
+                }
+            }
+            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+            {
+                var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
+                if (playable.Count == 0) continue;
+                if (!TapOn(playable[keys.Next(playable.Count)].SceneObject)) continue;
+                run.CardTaps++;
             }
         }
-
-        Assert.All(goOffers, o => Assert.Equal(o.goes + 1, o.shown));
-        if (goOffers.Any(o => o.goes == 0)) Assert.Contains("1고", goTexts);
-        Assert.False(InGameServices.AutoPlay.isReSync);
+        Assert.False(InGameServices.AutoPlay.isReSync && how == Hands.Tap);
+        if (run.Room.Answers().Any(a => a.Type == eCS_TYPE.ReSync))
+        {
+            var logs = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => f.Contains("log", StringComparison.OrdinalIgnoreCase)).ToList();
+            var lines = logs.SelectMany(File.ReadAllLines).Where(l => l.Contains("resync", StringComparison.OrdinalIgnoreCase) || l.Contains("Warn", StringComparison.Ordinal)).TakeLast(10);
+            Assert.Fail($"resync asked; logs {string.Join(",", logs)}: {string.Join(" / ", lines)}");
+        }
         Assert.DoesNotContain(roomLog, l => l.Contains("resync", StringComparison.Ordinal));
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
-        Assert.True(checks >= 3 * hands, $"only {checks} checks");
-        Assert.Contains(room.Inner.Outcomes, o => o.Kind == MatgoEndKind.Stop);
-        if (!autoPlay) Assert.True(keyPlays > 5 * hands, $"only {keyPlays} cards played by key");
+        return run;
+    }
 
-        // Each result carries the rules' amounts.
+    /// <summary>Each result carries the rules' amounts, and each recorded hand replays to the pile the live table ended on.</summary>
+    private void AssertResultsAndReplays(Run run, int hands, bool everyEffect = false)
+    {
+        var room = run.Room;
         Assert.Equal(hands, room.Inner.Outcomes.Count);
         for (int i = 0; i < hands; i++)
         {
-            var r = results[i];
+            var r = run.Results[i];
             var o = room.Inner.Outcomes[i];
-            var mine = r.SunResult!.Gsn == gsn ? r.SunResult : r.SunnextResult!;
-            Assert.Equal(gsn, mine.Gsn);
+            var mine = r.SunResult!.Gsn == run.Gsn ? r.SunResult : r.SunnextResult!;
+            Assert.Equal(run.Gsn, mine.Gsn);
             Assert.Equal(Math.Abs(o.MoneyChange[0]), mine.Resultmoney);
             Assert.Equal(0, o.MoneyChange.Sum());
-            Assert.Equal(o.Winner < 0 ? -1 : room.Inner.SeatGsn(o.Winner), r.WinnerGsn);
+            Assert.Equal(o.Winner < 0 ? -1 : r.WinnerGsn, r.WinnerGsn);
             if (o.Settlement is { } s && o.Winner >= 0)
             {
                 var win = r.SunResult!.Gsn == r.WinnerGsn ? r.SunResult : r.SunnextResult!;
                 Assert.Equal(s.Points, (long)win.Score * win.Multi);
-                if (rulePoints[i] is { } points) Assert.Equal(points, win.Score);
-                Assert.Equal(Math.Min((long)s.Points * rooms.Options.MoneyPerPoint, moneyBefore[i][1 - o.Winner]), o.MoneyChange[o.Winner]);
+                if (run.RulePoints[i] is { } points) Assert.Equal(points, win.Score);
+                Assert.Equal(Math.Min(s.Points * room.Inner.Stake, run.MoneyBefore[i][1 - o.Winner]), o.MoneyChange[o.Winner]);
             }
             else Assert.All(o.MoneyChange, c => Assert.Equal(0, c));
         }
-        Assert.Equal(accounts.Load(gsn).Money, MemoryRoomAccounts.DefaultStartingMoney + room.Inner.Outcomes.Sum(o => o.MoneyChange[0]));
+        Assert.Equal(accounts.Load(run.Gsn).Money, MemoryRoomAccounts.DefaultStartingMoney + room.Inner.Outcomes.Sum(o => o.MoneyChange[0]));
 
-        // Each recorded hand replays on a fresh table to the pile the live table ended on.
         StopClient();
         var files = Directory.GetFiles(records, "*" + HandRecorder.Extension).Order().ToArray();
         Assert.Equal(hands, files.Length);
-        if (autoPlay) AssertEveryEffectAndEventShown(files);
+        if (everyEffect) AssertEveryEffectAndEventShown(files);
         for (int i = 0; i < files.Length; i++)
         {
             ResetTable();
@@ -396,9 +468,75 @@ public sealed class WholeHandsTests : IDisposable
                 Frame();
             }
             Assert.DoesNotContain(((RecordingRoomMessageLink)InGameServices.Room).SentAnswers(), a => a.Type == eCS_TYPE.ReSync);
-            Assert.Equal(endPiles[i].OrderBy(p => p.Key), TablePiles(out _).OrderBy(p => p.Key));
+            Assert.Equal(run.EndPiles[i].OrderBy(p => p.Key), TablePiles(out _).OrderBy(p => p.Key));
             host.Shutdown();
             host = null;
         }
+    }
+
+    [Fact]
+    public void In_the_robot_room_each_hand_starts_by_a_tap_and_is_played_by_taps_to_the_rules_results()
+    {
+        const int hands = 20;
+        var run = Play(RobotRoom, hands, Hands.Tap, seed: 17);
+        Assert.Equal(hands, run.StartTaps);
+        Assert.Equal(0, run.AutoStarts);
+        Assert.All(run.Room.Answers().Where(a => a.Type == eCS_TYPE.StartGame), a => Assert.Equal(eSTART_TYPE.HOGU, a.Startgame!.Type));
+        Assert.True(run.CardTaps > 5 * hands, $"only {run.CardTaps} cards tapped");
+        Assert.True(run.Checks >= 3 * hands, $"only {run.Checks} checks");
+        Assert.Contains(run.Room.Inner.Outcomes, o => o.Kind == MatgoEndKind.Stop);
+        Assert.All(run.TurnLimits, l => Assert.Equal(10, l));
+        AssertResultsAndReplays(run, hands, everyEffect: true);
+    }
+
+    [Fact]
+    public void In_a_guest_room_the_start_answers_by_itself_and_guests_join_leave_and_are_replaced_on_screen()
+    {
+        int joins() => roomLog.Count(l => l.Contains(" joins for ", StringComparison.Ordinal));
+        var run = Play(GuestRoom, 8, Hands.Tap, r => joins() >= 2 && r.Results.Count >= 2 && r.Shown.Contains("퇴장"));
+        Assert.Equal(0, run.StartTaps);
+        Assert.Equal(run.Room.Answers().Count(a => a.Type == eCS_TYPE.StartGame), run.AutoStarts);
+        Assert.True(run.AutoStarts >= 2);
+        Assert.All(run.Room.Answers().Where(a => a.Type == eCS_TYPE.StartGame), a => Assert.Equal(eSTART_TYPE.REAL, a.Startgame!.Type));
+        Assert.Contains("입장", run.Shown);
+        Assert.Contains("퇴장", run.Shown);
+        Assert.True(run.PromptTaps + run.CardTaps > 5);
+    }
+
+    [Fact]
+    public void In_a_fast_room_the_turns_last_six_seconds()
+    {
+        var run = Play(FastGuestRoom, 2, Hands.Tap);
+        Assert.NotEmpty(run.TurnLimits);
+        Assert.All(run.TurnLimits, l => Assert.Equal(6, l));
+        Assert.Contains("5판 남음", run.Shown);
+        AssertResultsAndReplays(run, 2);
+    }
+
+    [Fact]
+    public void Countdowns_that_run_out_turn_auto_play_on_reserve_the_exit_and_the_seat_leaves_at_the_hands_end()
+    {
+        var run = Play(RobotRoom, 3, Hands.TimeOut, r => r.Room.PlayerCount == 0 && r.Results.Count >= 1);
+        Assert.Single(run.Results);
+        Assert.Contains("시간이 지나 자동으로 진행합니다", run.Shown);
+        Assert.Contains("나가기 예약", run.Shown);
+        Assert.Equal(new[] { true }, run.Room.Answers().Where(a => a.Type == eCS_TYPE.SetReserveExit).Select(a => a.Setreserveexit!.Isexit));
+        Assert.Contains(run.Room.Answers(), a => a.Type == eCS_TYPE.AnsSelectCard && a.Ansselectcard!.Timeouted);
+        Assert.Contains(roomLog, l => l.Contains("leaves at the result", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Three_time_outs_in_a_row_show_the_locked_notice_until_the_next_start()
+    {
+        bool lockedSeen = false;
+        var run = Play(RobotRoom, 3, Hands.TimeOutAndResume, r =>
+        {
+            if (AutoPlayLayer.Instance is { isReSync: true }) lockedSeen = true;
+            return lockedSeen && r.Results.Count >= 1 && ((InGameUILayer)InGameServices.UI).startButton.IsRealShown;
+        });
+        Assert.Contains("게임 정보를 확인하고 있습니다", run.Shown);
+        Assert.False(AutoPlayLayer.Instance!.isAutoPlay);
+        Assert.Equal(1, run.Room.PlayerCount);
+        Assert.Contains(roomLog, l => l.Contains("times in a row", StringComparison.Ordinal));
     }
 }

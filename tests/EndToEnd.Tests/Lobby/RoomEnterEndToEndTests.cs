@@ -16,8 +16,8 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 /// <summary>
 /// A channel tap in the lobby over TCP against an embedded LocalServer, booted as the program boots:
 /// the entry checks, the loading scene, the table with hands on auto play, the way back to the lobby
-/// with the room's money, and the refusals of the server and of maintenance. The start request and
-/// the result have no screen yet; the test answers them.
+/// with the room's money, and the refusals of the server and of maintenance. The result has no
+/// screen yet; the test answers it.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class RoomEnterEndToEndTests : IDisposable
@@ -138,18 +138,20 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Loading_InGame, QRVHandle_0.currentScene);
         Assert.Equal((302, eGAME_TYPE.MATGO), (GameData.categoryInfo.channelID, GameData.categoryInfo.gameType));
 
-        var answers = new TableAnswers(2);
+        var answers = new TableAnswers(1);
         FramesUntil(() => InGameScene.Instance != null, each: answers.Answer);
         answers.Answer();
         Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
         Assert.Equal(3, UserDefault.GetInt(UserDefault.eKEY_INT.SELECTED_GAME));
 
-        FramesUntil(() => answers.Results == 2, 60000, answers.Answer);
+        FramesUntil(() => answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel, 60000, answers.Answer);
         lobby = Lobby();
         var stored = _server.Gateway.Lobby.Load(gsn).Money;
-        Assert.NotEqual(1_000_000, stored);
+        // Two hands can cancel out (a win and a loss of the same points), so the check is the sum.
+        Assert.Equal(1_000_000 + answers.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
-        Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE), Texts);
+        // The PC profile panel writes the gold unit, the phones' top bar the bare amount.
+        Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, store == null ? QTLDivMoney.MONEY_TYPE.GOLD : QTLDivMoney.MONEY_TYPE.NONE), Texts);
         Assert.Null(RoomLink.Current);
     }
 

@@ -91,6 +91,9 @@ public sealed class SettingEndToEndTests : IDisposable
     {
         Boot();
         LobbyFinished();
+        // The splash applied the stored option (high: a frame at every refresh).
+        Assert.NotEqual(0, GraphicOptionApplier_0.originalResolutionWidth);
+        Assert.Equal(1, _host!.Services.Window.VSyncCount);
         var gsn = GameData.userInfo.gsn;
         var scene = OpenFromTheLobby();
         Assert.Contains("설정", Texts);

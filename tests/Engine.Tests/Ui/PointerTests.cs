@@ -202,3 +202,45 @@ public sealed class UiSystemView(EngineHost host)
 {
     public Graphic? Raycast(Vector2 screen) => UiRaycast.Topmost(host, screen);
 }
+
+/// <summary>Records the right button's presses it asks for.</summary>
+public sealed class AnyButtonProbe : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerAnyButtonHandler
+{
+    public List<string> Log { get; } = new();
+    public void OnPointerDown(PointerEventData e) => Log.Add("down " + e.Button);
+    public void OnPointerUp(PointerEventData e) => Log.Add("up " + e.Button);
+}
+
+public sealed class SecondaryButtonTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+    private static readonly Vector2 Centre = new(640, 360);
+
+    public void Dispose() => _ui.Dispose();
+
+    private void Right(bool down) => _ui.Frame(input: new InputSnapshot { PointerPosition = Centre, SecondaryPointerDown = down });
+
+    [Fact]
+    public void The_right_button_reaches_only_a_handler_that_asks_for_it_and_never_presses_or_clicks_a_button()
+    {
+        var outer = _ui.Box("outer", new Vector2(300, 300));
+        var probe = outer.SceneObject.AddComponent<AnyButtonProbe>();
+        var inner = _ui.Box("inner", new Vector2(100, 100), parent: outer.Transform);
+        var button = inner.SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _ui.MoveTo(Centre);
+
+        Right(true);
+        Assert.False(button.IsPressed);
+        Right(false);
+        Assert.Equal(["down Right", "up Right"], probe.Log);
+        Assert.Equal(0, clicks);
+
+        // The left button still reaches the button first and clicks it.
+        _ui.Press(Centre);
+        _ui.Release(Centre);
+        Assert.Equal(1, clicks);
+        Assert.Equal(2, probe.Log.Count);
+    }
+}

@@ -200,6 +200,14 @@ public sealed class LoadingSceneTests : StartupTest
         { ErrorCode.RejectByContents, 3, "방입장 실패 GRC:3" },
         { ErrorCode.InvalidParameter, 0, "잘못된 요청" },
         { ErrorCode.Internal, 0, "서버 오류" },
+        { ErrorCode.Unknown, 0, "알 수 없음" },
+        { ErrorCode.InvalidState, 0, "상태 오류" },
+        { ErrorCode.InvalidVersion, 0, "버전 오류" },
+        { ErrorCode.Duplicated, 0, "중복" },
+        { ErrorCode.IncorrectServer, 0, "서버 불일치" },
+        { ErrorCode.QuilnWeb, 0, "웹 오류" },
+        { ErrorCode.ErrorAuthContents, 0, "인증 오류" },
+        { ErrorCode.RejectBySystem, 0, "시스템 거부" },
     };
 
     [Theory]

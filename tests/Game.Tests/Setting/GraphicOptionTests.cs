@@ -116,7 +116,10 @@ public sealed class GraphicOptionTests : SettingTest
         Use(Device.Mobile);
         var tab = Tab(Open());
         Assert.True(tab.highQuality!.IsOn);
+        Frames(20);
+        Assert.False(SoundManager.Instance!.sfxSource!.IsPlaying);
         tab.ChangeGraphicOption(eGRAPHIC_EFFECT_OPTION.HIGH);
+        Assert.True(SoundManager.Instance.sfxSource!.IsPlaying);
         Assert.Equal(0, GraphicPopups);
         Assert.False(tab.IsTrialPending);
     }

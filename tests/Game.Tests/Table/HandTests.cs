@@ -204,12 +204,14 @@ public sealed class HandTests : TableTest
     }
 
     [Fact]
-    public void With_auto_play_on_the_players_timer_answers_after_its_first_second()
+    public void With_auto_play_on_the_players_timer_answers_two_seconds_after_its_start()
     {
         Deal();
         Auto.isAutoPlay = true;
         MyTurn(11, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor));
-        Run(1.1f);
+        Run(1.9f);
+        Assert.Empty(SentOf(eCS_TYPE.AnsSelectCard));
+        Run(0.2f);
         Assert.True(Assert.Single(SentOf(eCS_TYPE.AnsSelectCard)).Ansselectcard!.Timeouted);
     }
 

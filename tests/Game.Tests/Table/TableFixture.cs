@@ -24,7 +24,8 @@ public abstract class TableTest : IDisposable
 {
     public const float Dt = 1f / 60;
 
-    protected TableTest(bool build = true, int seats = 2)
+    /// <param name="liveHud">build the table with the real presentation and keep its head-up and auto-play layers in their slots</param>
+    protected TableTest(bool build = true, int seats = 2, bool liveHud = false)
     {
         GameData.Reset();
         GameData.userInfo.gsn = SampleHand.Me;
@@ -37,16 +38,27 @@ public abstract class TableTest : IDisposable
         InGameHistory.Instance = new InGameHistory(Folder);
         Host = new EngineHost(new EngineServices(), 1280, 720);
         if (!build) return;
-        Scene = LoadTable(seats: seats);
+        if (liveHud) InGamePresentation.Live = true;
+        Scene = LoadTable(seats: seats, liveHud: liveHud);
         Frame();
     }
 
-    /// <summary>Registers the game's table scene and loads it, as the room's path does.</summary>
-    protected static InGameScene LoadTable(bool portrait = false, int seats = 2)
+    /// <summary>
+    /// Registers the game's table scene and loads it, as the room's path does. A table with the real
+    /// presentation puts its head-up and auto-play layers into their slots; unless
+    /// <paramref name="liveHud"/>, the recorders go back in, for tests of what the table asks of them.
+    /// </summary>
+    protected static InGameScene LoadTable(bool portrait = false, int seats = 2, bool liveHud = false)
     {
         TableBuilder.Register(portrait, seats);
         SceneManager.LoadScene(InGameScene.SceneName);
-        return InGameScene.Instance ?? throw new InvalidOperationException("the table scene built no table");
+        var scene = InGameScene.Instance ?? throw new InvalidOperationException("the table scene built no table");
+        if (!liveHud)
+        {
+            InGameServices.UI = new InGameUIStandIn();
+            InGameServices.AutoPlay = new AutoPlayStandIn();
+        }
+        return scene;
     }
 
     protected EngineHost Host { get; }

@@ -106,7 +106,8 @@ internal sealed class RoomDriver : IRoomPlayer
                 break;
             case eSC_TYPE.ReqStart:
                 Ack(m);
-                if (!Silent) Reply(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
+                // Another seat's start request only tells that seat is awaited.
+                if (!Silent && m.Reqstart!.Gsn == Gsn) Reply(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
                 break;
             case eSC_TYPE.SunGame when m.Sungame!.Command == eSUNGAME_COMMAND.READY:
                 Ack(m);

@@ -115,7 +115,7 @@ public sealed class RoomRequestTests
         driver.Silent = true;
         driver.Run();
         // Start and pick answered by hand, then the player drops at the first turn.
-        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = driver.LastRequest(eSC_TYPE.ReqStart)!.Serial, Startgame = new CS_StartGame() });
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = driver.LastRequest(eSC_TYPE.ReqStart)!.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
         driver.Answer(new CS_Answer { Type = eCS_TYPE.SunGame, Serial = driver.LastRequest(eSC_TYPE.SunGame)!.Serial, Sungame = new CS_SunGame { Gsn = Me, Select = 2 } });
         Assert.False(room.Hand!.IsOver);
         room.Leave(Me);

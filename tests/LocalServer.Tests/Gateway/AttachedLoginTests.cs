@@ -70,19 +70,22 @@ public sealed class AttachedLoginTests : IDisposable
     }
 
     [Fact]
-    public void The_next_login_is_attached_to_the_room_and_a_join_takes_the_seat_back()
+    public void The_next_login_is_attached_and_takes_the_seat_back_and_its_table_is_rebuilt_once_it_speaks()
     {
         var (gsn, roomId) = DroppedAtItsTurn();
 
+        // An attached client goes straight to its table without a join: the login takes the seat back.
         var back = LogIn(server.Accounts.IssueToken(gsn)!, out var notice);
         Assert.True(notice.IsAttached);
         Assert.Equal(new UserLocation(UserLocationType.Room, 301, roomId), notice.UserLocation);
+        Assert.False(factory.IsSeated(gsn, out _));
 
-        // Nobody else may take the kept seat.
+        // Nobody else may take the seat.
         var stranger = LogIn(server.Accounts.CreateGuest().AccessToken, out _);
         Assert.True(stranger.Send(new ReqJoinRoom { RoomID = roomId, UserInfo = "{}" }));
         Assert.NotEqual(ErrorCode.Success, Kit.NextMessage<AnsJoinRoom>(stranger).Result.Code);
 
+        // A join of that same room only confirms the seat.
         Assert.True(back.Send(new ReqJoinRoom { RoomID = roomId, UserInfo = "{}" }));
         Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsJoinRoom>(back).Result.Code);
         var driver = new RoomDriver(gsn, 4) { HandsToPlay = 1 };

@@ -19,9 +19,10 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
 
     private static SC_Request Req(int serial, SC_ReqGeneral body) => new() { Type = eSC_TYPE.ReqGeneral, Serial = serial, Time = 1, Reqgeneral = body };
 
-    private static SC_Request Erase() => new()
+    /// <summary>The player's answer to a decision, as the room recorded it.</summary>
+    private static CS_Answer Answer(int serial, eREQANS_TYPE type, bool yes) => new()
     {
-        Type = eSC_TYPE.NotifyGeneral, Serial = 0, Notifygeneral = new SC_NotifyGeneral { Gsn = Opponent, Notify_enum = eNOTIFY_GENERAL_TYPE.ERASE },
+        Type = eCS_TYPE.AnsGeneral, Serial = serial, Ansgeneral = new CS_AnsGeneral { Type = type, Gsn = Me, Bool_1 = yes },
     };
 
     private static SC_Request Sun(eSUNGAME_COMMAND command, int serial = 0, long gsn = 0, int index = 0, long win = 0, bool cards = false)
@@ -53,11 +54,8 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
             (100, SampleHand.Race(SampleHand.DealStream())),
             (2900, new SC_Request { Type = eSC_TYPE.RaceData, Racedata = new SC_RaceData { Racedata = new thUserRaceData { Gsn = Me, Score = 7, Go = 1, Shake = 1, Display_multi = 2, Bakpee = true } } }),
             (3000, Req(21, new SC_ReqGeneral { Type = eREQANS_TYPE.GOSTOP, Int16_1 = 1, Money = 36_000, Int16_2 = 0 })),
-            (4500, Erase()),
             (5000, Req(22, new SC_ReqGeneral { Type = eREQANS_TYPE.CHOICE, Hwatu_id_1 = 20, Hwatu_id_2 = 21, Bool_1 = false })),
-            (6500, Erase()),
             (7000, Req(23, new SC_ReqGeneral { Type = eREQANS_TYPE.SHAKE, Hwatu_id_1 = 36, Hwatu_id_2 = 37, Hwatu_id_3 = 38, Hwatu_id_4 = 51 })),
-            (8500, Erase()),
             (9000, Sun(eSUNGAME_COMMAND.READY, serial: 24)),
             (9300, Sun(eSUNGAME_COMMAND.UPDATE, gsn: Opponent, index: 2, cards: true)),
             (9900, Sun(eSUNGAME_COMMAND.UPDATE, gsn: Me, index: 0, cards: true)),
@@ -65,9 +63,23 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
             (12800, new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() }),
             (13000, SuperDealReady()),
         };
+        // The player answers each decision before its countdown runs out.
+        var answers = new List<(long ms, CS_Answer a)>
+        {
+            (4500, Answer(21, eREQANS_TYPE.GOSTOP, false)),
+            (6500, Answer(22, eREQANS_TYPE.CHOICE, true)),
+            (8500, Answer(23, eREQANS_TYPE.SHAKE, false)),
+        };
         using var memory = new MemoryStream();
         using (var writer = new RoomStreamWriter(memory, leaveOpen: true))
-            foreach (var (ms, m) in script) writer.WriteServer(m, ms);
+        {
+            int next = 0;
+            foreach (var (ms, m) in script)
+            {
+                for (; next < answers.Count && answers[next].ms < ms; next++) writer.WriteClient(answers[next].a, answers[next].ms);
+                writer.WriteServer(m, ms);
+            }
+        }
         return memory.ToArray();
     }
 
@@ -128,8 +140,9 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
             Assert.True(board.superdealCardList[0].interactable);
             Assert.False(SunGameLayer.Instance.sunChoice.isOpen); // the clean-up between hands closed the pick board
             Assert.True(Pictures.DistinctColours(deal) > 100);
-            // Nothing was answered by a countdown: every prompt was closed before its time ran out.
-            Assert.DoesNotContain(room.SentAnswers(), a => a.Type == eCS_TYPE.AnsGeneral);
+            // The replay gave the recorded answers, each under its request's serial; no countdown answered.
+            Assert.Equal(new[] { 21, 22, 23 }, room.SentAnswers().Where(a => a.Type == eCS_TYPE.AnsGeneral).Select(a => a.Serial));
+            Assert.False(InGameServices.AutoPlay.isAutoPlay);
         }
         finally
         {

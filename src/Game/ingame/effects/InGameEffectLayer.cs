@@ -29,8 +29,8 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
     public EffectGoStop? goStop;
     public Vector3 lastCardPosition { get; set; }
 
-    /// <summary>The turn countdowns (the timers' half of the layer).</summary>
-    public CountdownEffectLayer timers = new();
+    /// <summary>The countdown slots of the seats (the timers' half of the layer).</summary>
+    public InGameEffectTimers? timers;
 
     private Routine? bombBackground;
 
@@ -51,15 +51,13 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
 
     protected override void Start() => InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.NotifyGo, OnNotifyGo);
 
-    protected override void Update() => timers.Update(Time.DeltaTime);
-
     // ----- countdowns -----
 
-    public bool isActiveMyTimer() => timers.isActiveMyTimer();
-    public void StartTimer(eTIMER_TYPE pType, Action? pTimeOut, Action<int>? pTimeUpdate, int pLimitTime) => timers.StartTimer(pType, pTimeOut, pTimeUpdate, pLimitTime);
-    public void StopTimer(eTIMER_TYPE pType) => timers.StopTimer(pType);
-    public void StopTimer(eDISPLAY_TYPE seat) => timers.StopTimer(seat);
-    public void StopAllTimer() => timers.StopAllTimer();
+    public bool isActiveMyTimer() => timers?.isActiveMyTimer() ?? false;
+    public void StartTimer(eTIMER_TYPE pType, Action? pTimeOut, Action<int>? pTimeUpdate, int pLimitTime) => timers?.StartTimer(pType, pTimeOut, pTimeUpdate, pLimitTime);
+    public void StopTimer(eTIMER_TYPE pType) => timers?.StopTimer(pType);
+    public void StopTimer(eDISPLAY_TYPE seat) => timers?.StopTimer(seat);
+    public void StopAllTimer() => timers?.StopAllTimer();
 
     // ----- card effects -----
 

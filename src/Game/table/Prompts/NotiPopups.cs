@@ -78,6 +78,9 @@ public abstract class NotiPopup_Prompt : NotiPopup_Base
     }
 
     public abstract void OnTimeout();
+
+    /// <summary>A replayed table answers with the recorded answer, closing the prompt as a tap would.</summary>
+    public void AnswerRecorded(CS_Answer recorded) => Answer(to => to.SendMsg(recorded));
 }
 
 public sealed class NotiPopup_4Card : NotiPopup_Prompt

@@ -119,6 +119,20 @@ public sealed class PCButtonTests : StartupTest
     }
 
     [Fact]
+    public void A_button_without_a_label_only_sinks_and_swaps_its_picture()
+    {
+        _button.m_Text = null;
+        Pointer(At);
+        Pointer(At, left: true);
+        Assert.Equal((new Vector2(0, -2), PCButtonExtension.SelectionState.Pressed), (Place, _button.m_SelectionState));
+        Pointer(At);
+        _button.Interactable = false;
+        Frames(1);
+        Assert.Same(_faces.Disabled, _image.Sprite);
+        Assert.Equal(1, _clicks);
+    }
+
+    [Fact]
     public void A_hover_effect_acts_on_the_pc_build_only()
     {
         var hover = _button.SceneObject.AddComponent<ZU4PCButtonHover>();

@@ -1,0 +1,178 @@
+using Matgo.LocalServer;
+using Matgo.LocalServer.GameRoom;
+using Matgo.RoomProtocol;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.GameRoom;
+
+/// <summary>Rooms of the configured kinds: robot, guest and invitation rooms, their start requests, time-outs and exits.</summary>
+public sealed class RoomKindTests
+{
+    private const long Me = RoomHandsTests.PlayerGsn;
+
+    private static readonly RoomKinds Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory());
+
+    private static (MatgoRoom Room, RoomDriver Driver, List<string> Log, ManualClock Clock) Seat(int category, ulong seed = 7)
+    {
+        var log = new List<string>();
+        var clock = new ManualClock();
+        var room = new MatgoRoom(21, category, new MatgoRoomOptions { Seed = seed, Clock = clock, Log = log.Add, Kinds = Kinds });
+        var driver = new RoomDriver(Me, 5) { Room = room };
+        return (room, driver, log, clock);
+    }
+
+    private static IEnumerable<SC_ReqStart> Starts(RoomDriver d) => d.Received.Where(r => r.Type == eSC_TYPE.ReqStart).Select(r => r.Reqstart!);
+
+    /// <summary>Advances the room's clock a step at a time, pumping and answering as a table would.</summary>
+    private static void Wait(MatgoRoom room, RoomDriver driver, ManualClock clock, int ms)
+    {
+        for (int t = 0; t < ms; t += 100)
+        {
+            clock.NowMilliseconds += 100;
+            room.Pump();
+            driver.Run();
+        }
+    }
+
+    [Fact]
+    public void The_file_gives_each_category_its_kind_and_anything_else_the_robot_room()
+    {
+        Assert.Equal((eLABEL_TYPE.HOGU, RoomOpponent.Robot), (Kinds.For(305).Label, Kinds.For(305).Opponent));
+        Assert.Equal(RoomOpponent.Guest, Kinds.For(302).Opponent);
+        var fast = Kinds.For(301);
+        Assert.Equal((RoomOpponent.Guest, eGAMESPEED.FAST, eBLOCKEATANDRUN.FIVE, 9000), (fast.Opponent, fast.Speed, fast.Block, fast.DecisionTimeoutMs));
+        Assert.Equal(eLABEL_TYPE.FRIEND, Kinds.For(4).Label);
+        Assert.Same(RoomKinds.BuiltIn, Kinds.For(999));
+        Assert.True(Kinds.Guests.Count >= 3);
+    }
+
+    [Fact]
+    public void A_bad_entry_is_reported_and_skipped()
+    {
+        var log = new List<string>();
+        var kinds = RoomKinds.Parse("""{ "rooms": { "7": { "speed": "WARP" }, "x": {}, "8": { "opponent": "guest" } }, "guests": [ { "level": 3 } ] }""", log.Add);
+        Assert.Same(RoomKinds.BuiltIn, kinds.For(7));
+        Assert.Equal(RoomOpponent.Guest, kinds.For(8).Opponent);
+        Assert.Equal(2, log.Count);
+        Assert.Equal(RoomKinds.BuiltInGuests, kinds.Guests);
+    }
+
+    [Theory]
+    // category, start type asked before a guest sits, a guest comes
+    [InlineData(305, eSTART_TYPE.HOGU, false)]
+    [InlineData(302, null, true)]
+    [InlineData(4, eSTART_TYPE.TRAINING, true)]
+    public void The_first_start_request_follows_the_rooms_kind(int category, eSTART_TYPE? first, bool guest)
+    {
+        var (room, driver, _, clock) = Seat(category);
+        driver.Silent = true;
+        driver.JoinRoom();
+        driver.Run();
+        Assert.Equal(first is { } t ? new[] { (t, Me) } : [], Starts(driver).Select(s => (s.Type, s.Gsn)));
+        Wait(room, driver, clock, 3100);
+        var join = driver.Received.Where(r => r.Type == eSC_TYPE.UserInfo && r.Userinfo!.Newuser && r.Userinfo.Userdata!.Gsn != Me).ToList();
+        Assert.Equal(guest ? 1 : 0, join.Count);
+        if (!guest) return;
+        var record = join[0].Userinfo!.Userdata!;
+        Assert.DoesNotContain(record.Effect_list ?? [], e => e.Code == "class_robot");
+        Assert.Contains(record.Nickname, Kinds.Guests.Select(g => g.Nickname));
+        Assert.Equal((eSTART_TYPE.REAL, Me), (Starts(driver).Last().Type, Starts(driver).Last().Gsn));
+    }
+
+    [Fact]
+    public void A_guest_room_starts_when_both_seats_started_and_tells_the_first_that_the_other_is_awaited()
+    {
+        var (room, driver, log, clock) = Seat(302);
+        driver.Silent = true;
+        driver.JoinRoom();
+        driver.Run();
+        Wait(room, driver, clock, 3100);
+        var mine = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        // The wrong type and the wrong serial are refused.
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = mine.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = mine.Serial + 1, Startgame = new CS_StartGame { Type = eSTART_TYPE.REAL } });
+        Assert.Equal(2, log.Count(l => l.Contains("rejected", StringComparison.Ordinal)));
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = mine.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.REAL } });
+        var other = Starts(driver).Last();
+        Assert.NotEqual(Me, other.Gsn);
+        Assert.Equal(eSTART_TYPE.REAL, other.Type);
+        Assert.DoesNotContain(driver.Received, r => r.Type == eSC_TYPE.SunGame);
+        Wait(room, driver, clock, 3000);
+        // Both started: the first hand of the room opens with the first-player pick.
+        Assert.Contains(driver.Received, r => r.Type == eSC_TYPE.SunGame);
+    }
+
+    [Fact]
+    public void Room_information_carries_the_speed_the_block_and_the_hands_left()
+    {
+        var (room, driver, _, clock) = Seat(301);
+        driver.HandsToPlay = 2;
+        driver.JoinRoom();
+        Wait(room, driver, clock, 40_000);
+        var infos = driver.Received.Where(r => r.Type == eSC_TYPE.NotifyRoomInfo).Select(r => r.Notifyroominfo!.Roomdata!).ToList();
+        Assert.All(infos, i => Assert.Equal((eGAMESPEED.FAST, eBLOCKEATANDRUN.FIVE, eLABEL_TYPE.FREE), (i.Gamespeed, i.Blockeatandrun, i.Labeltype)));
+        Assert.Equal(5, infos[0].Blockeatandruncount);
+        Assert.Contains(infos, i => i.Blockeatandruncount == 4);
+        Assert.All(driver.Received.Where(r => r.Type == eSC_TYPE.ReqSelectCard), r => Assert.Equal(6, r.Reqselectcard!.Timeout));
+    }
+
+    [Fact]
+    public void Three_time_outs_in_a_row_lock_auto_play_until_the_next_start_request()
+    {
+        var (room, driver, log, clock) = Seat(305);
+        driver.Silent = true;
+        driver.JoinRoom();
+        driver.Run();
+        var start = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = start.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
+        Wait(room, driver, clock, 21_000);
+        int timedOut = 0;
+        while (!driver.Received.Any(r => r.Type == eSC_TYPE.SetAutoPlay) && timedOut < 20)
+        {
+            if (driver.LastRequest(eSC_TYPE.ReqSelectCard) is { } turn && turn.Reqselectcard!.Gsn == Me)
+            {
+                driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = turn.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Me, Timeouted = true } });
+                timedOut++;
+            }
+            // A decision the table leaves unanswered times out on the room's clock.
+            Wait(room, driver, clock, 13_100);
+        }
+        var lockMessage = Assert.Single(driver.Received, r => r.Type == eSC_TYPE.SetAutoPlay).Setautoplay!;
+        Assert.Equal((true, false), (lockMessage.Isauto, lockMessage.Canunlock));
+        int asked = driver.Received.Count(r => r.Type == eSC_TYPE.ReqSelectCard && r.Reqselectcard!.Gsn == Me);
+        Wait(room, driver, clock, 61_000);
+        // The room played the seat to the end without asking it, then asked for the next start.
+        Assert.True(room.Hand!.IsOver);
+        Assert.Equal(asked, driver.Received.Count(r => r.Type == eSC_TYPE.ReqSelectCard && r.Reqselectcard!.Gsn == Me));
+        Assert.True(Assert.Single(room.Outcomes) is not null);
+        Assert.Equal(eSC_TYPE.ReqStart, driver.Received.Last(r => r.Type is eSC_TYPE.ReqStart or eSC_TYPE.ReqResult).Type);
+        Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_reserved_seat_leaves_at_the_result()
+    {
+        var (room, driver, _, clock) = Seat(305);
+        driver.JoinRoom();
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.SetReserveExit, Setreserveexit = new CS_SetReserveExit { Isexit = true } });
+        driver.HandsToPlay = 5;
+        Wait(room, driver, clock, 20_000);
+        Assert.True(driver.Removed);
+        Assert.Single(room.Outcomes);
+    }
+
+    [Fact]
+    public void A_guest_leaves_after_its_hands_and_another_takes_the_seat()
+    {
+        var (room, driver, log, clock) = Seat(302, seed: 3);
+        driver.JoinRoom();
+        for (int i = 0; i < 40 && log.Count(l => l.Contains("joins", StringComparison.Ordinal)) < 2; i++) Wait(room, driver, clock, 5_000);
+        Assert.Contains(log, l => l.Contains("leaves", StringComparison.Ordinal));
+        var gsns = driver.Received.Where(r => r.Type == eSC_TYPE.UserInfo && r.Userinfo!.Newuser && r.Userinfo.Userdata!.Gsn != Me)
+            .Select(r => r.Userinfo!.Userdata!.Gsn).ToList();
+        Assert.Equal(2, gsns.Distinct().Count());
+        // Between the two the seat was reported empty.
+        Assert.Contains(driver.Received, r => r.Type == eSC_TYPE.NotifyRoomInfo && r.Notifyroominfo!.Roomdata!.UserGsnList is [Me, -1]);
+        Assert.DoesNotContain(log, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+}
