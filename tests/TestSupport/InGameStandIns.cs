@@ -184,6 +184,8 @@ public sealed class TableMusicStandIn : RecordingStandIn, ITableMusic
 
 public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbours
 {
+    public void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind) =>
+        Record($"UpdateStampPieceCount({stampSet}, {stampName}, {piece}, {endDate}, {kind})");
     public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => Record($"SetEvent({type}, {value})");
     public void DeviceVibrate(long[] pattern) => Record($"Vibrate({string.Join(",", pattern)})");
     public void FriendFightSend(Matgo.Game.Friends.eFRIEND_FIGHT_COMMAND command) => Record($"FriendFightSend({command})");

@@ -31,6 +31,20 @@ internal static class Pictures
         return new ImageData(r.Width, r.Height, r.Data);
     }
 
+    /// <summary>Writes a region of a picture as a PNG, for artifacts of one part of a screen.</summary>
+    public static unsafe void SaveRegion(ImageData img, Rect region, string path)
+    {
+        int x0 = Math.Clamp((int)region.X, 0, img.Width), y0 = Math.Clamp((int)region.Y, 0, img.Height);
+        int w = Math.Clamp((int)region.Width, 1, img.Width - x0), h = Math.Clamp((int)region.Height, 1, img.Height - y0);
+        var part = new byte[w * h * 4];
+        for (int y = 0; y < h; y++) Array.Copy(img.Rgba, ((y0 + y) * img.Width + x0) * 4, part, y * w * 4, w * 4);
+        fixed (byte* p = part)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib_cs.Raylib.ExportImage(image, path)) throw new IOException("could not write " + path);
+        }
+    }
+
     public static (byte R, byte G, byte B, byte A) At(ImageData img, int x, int y)
     {
         int i = (y * img.Width + x) * 4;

@@ -142,6 +142,7 @@ public static class EnvironmentLoader
             ["hosts.reviewStatic"] = b + "/static-review/matgo",
             ["hosts.file"] = b + "/files/",
             ["hosts.reviewFile"] = b + "/review-files/",
+            ["hosts.gameRule"] = b,
             ["localDomain"] = b + "/",
             ["localBundlePath"] = b + "/bundles/",
             ["localPort"] = gatewayPort.ToString(CultureInfo.InvariantCulture),

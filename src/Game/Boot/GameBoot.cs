@@ -80,6 +80,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
         LoadingSceneLayout.Register();

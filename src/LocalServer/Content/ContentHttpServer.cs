@@ -38,7 +38,7 @@ public sealed class ContentHttpServer : LoopbackSite
     /// <summary>Answers not-found for the bundle (GET and HEAD).</summary>
     public void Hide(string bundleName) => hidden[bundleName] = true;
 
-    private (int Status, string Type, byte[] Body) Answer(string method, string path)
+    private (int Status, string Type, byte[] Body) Answer(string method, string path, string game = "")
     {
         var library = Library;
         if (library == null) return (503, "text/plain", Encoding.UTF8.GetBytes("no content"));
@@ -51,7 +51,7 @@ public sealed class ContentHttpServer : LoopbackSite
                                 || path == "/review/" + ContentLibrary.GameCode + "/upload/" + ContentLibrary.GameCode + ".txt"))
             return (200, "text/plain; charset=utf-8", Encoding.UTF8.GetBytes(library.PatchText));
 
-        if (GameRulePages.TryGet(path, out var page))
+        if (GameRulePages.TryGet(path, game, out var page))
             return (200, "text/html; charset=utf-8", page);
 
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
@@ -85,7 +85,7 @@ public sealed class ContentHttpServer : LoopbackSite
         var path = request.Path.Value ?? "/";
         var head = HttpMethods.IsHead(request.Method);
         requests.Enqueue((head ? "HEAD" : "GET") + " " + path);
-        var answer = Answer(head ? "HEAD" : "GET", path);
+        var answer = Answer(head ? "HEAD" : "GET", path, request.Query["game"].ToString());
         context.Response.Headers.CacheControl = "no-store";
         return HttpAnswer.Write(context, answer.Status, answer.Type, answer.Body, withBody: !head);
     }

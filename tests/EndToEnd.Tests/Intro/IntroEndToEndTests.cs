@@ -107,7 +107,7 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.NotEqual("", GameData.userInfo.nickNameFull);
         // The PC edition shows the player in the PC lobby's profile panel, the phones in the top bar.
         var (nickname, money) = lobby.uiController?.channelProfileController is { } pc
-            ? (pc.nickname!.Value, pc.money!.Value)
+            ? (pc.nickName!.Value, pc.money!.Value)
             : (ChannelUIManager.Instance!.NickName!.Value, ChannelUIManager.Instance.money!.Value);
         Assert.Equal(GameData.userInfo.nickNameFull, nickname);
         // After the portal login the local push follows the push choice and the badge is cleared.
@@ -118,7 +118,8 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal((GameData.userInfo.gsn, GameData.userInfo.crt_dt), (CoreServices.UserInfo.gsn, CoreServices.UserInfo.crt_dt));
         // The intro and the lobby read the account's room money.
         Assert.Equal(1_000_000, GameData.assetInfo.currMoney);
-        Assert.Equal("100만", money);
+        // The PC profile panel writes the gold unit, the phones' top bar the bare amount.
+        Assert.Equal(store == null ? "100만냥" : "100만", money);
         lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
 

@@ -42,9 +42,44 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         Assert.Equal(Matgo.RoomProtocol.eGAME_TYPE.MATGO, ChannelShared.Instance.selectedGame);
         Assert.Equal([302, 303, 304], Rows.Select(r => r.channelInfo!.channelSrl));
         Assert.Equal(302, DirectEnter);
-        foreach (var text in new[] { "맞고", "일반", "호구", "자유", "초보채널", "프로채널", "마스터채널", "2명", "바로 입장", "방 만들기", "방 참여", "100만" })
+        foreach (var text in new[] { "맞고", "일반", "호구", "자유", "초보채널", "프로채널", "마스터채널", "2명", "바로 입장", "방 만들기", "방 참여", "100만냥" })
             Assert.True(_game.Shows(text), $"\"{text}\" is not on screen: [{string.Join(" | ", _game.Texts)}]");
-        Assert.False(_game.Shows("친구"));
+        // No friend channels: the one "친구" drawn is the menu column's button, not a tab.
+        Assert.Single(_game.Texts, t => t == "친구");
+    }
+
+    private sealed class RecordingBrowser : ISystemBrowser
+    {
+        public readonly List<string> Opened = new();
+
+        public bool Open(string address)
+        {
+            Opened.Add(address);
+            return true;
+        }
+    }
+
+    [Fact]
+    public async Task The_guide_opens_the_matgo_rules_in_the_browser_once_the_button_sound_ends_and_the_content_host_serves_them()
+    {
+        _game.Boot(null);
+        _game.Until(() => LobbyReady);
+        _game.Settle(2);
+        var browser = new RecordingBrowser();
+        StartupServices.Browser = browser;
+
+        var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
+        _game.TapAt(guide.RectTransform.ScreenRect.Center);
+        // The second click sound ends first; until then nothing is opened.
+        Assert.Empty(browser.Opened);
+        _game.Until(() => browser.Opened.Count > 0);
+        var url = Assert.Single(browser.Opened);
+        // The PC shell adds its own launcher keys after the page's query.
+        Assert.StartsWith(_game.Server.Content!.BaseUrl.TrimEnd('/') + "/xvkr/gamerule/gostop.html?store_type=pc-matgo&game=matgo", url, StringComparison.Ordinal);
+
+        using var http = new HttpClient();
+        var page = await http.GetStringAsync(new Uri(url));
+        Assert.Contains("맞고 게임 규칙", page);
     }
 
     [Fact]
@@ -80,7 +115,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         // A nagari leaves the money as it was, so the check is what the result said.
         Assert.Equal(1_000_000 + answers.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
-        Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE)));
+        Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)));
         Assert.Equal((302, 302), (DirectEnter, GameData.roomEnterInfo.categoryId));
 
         // Money past the beginners' range: that channel closes and loses direct enter to the pro channel.
@@ -91,7 +126,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         Assert.Equal(303, DirectEnter);
         var beginner = Rows.Single(r => r.channelInfo!.channelSrl == 302);
         Assert.Equal((false, State.DISABLE), (beginner.channelInfo!.isCanJoin, beginner.channelInfo.pcChannelItemState));
-        Assert.True(_game.Shows("2000만"));
+        Assert.True(_game.Shows("2000만냥"));
     }
 
     public void Dispose()

@@ -150,7 +150,8 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         // Two hands can cancel out (a win and a loss of the same points), so the check is the sum.
         Assert.Equal(1_000_000 + answers.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
-        Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.NONE), Texts);
+        // The PC profile panel writes the gold unit, the phones' top bar the bare amount.
+        Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, store == null ? QTLDivMoney.MONEY_TYPE.GOLD : QTLDivMoney.MONEY_TYPE.NONE), Texts);
         Assert.Null(RoomLink.Current);
     }
 

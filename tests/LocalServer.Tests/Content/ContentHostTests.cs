@@ -70,6 +70,17 @@ public sealed class ContentHostTests : IDisposable
         if (method == "HEAD") Assert.Empty(await response.Content.ReadAsByteArrayAsync());
     }
 
+    [Theory]
+    [InlineData("pc-matgo&game=matgo", "맞고 게임 규칙")]
+    [InlineData("pc-dunro&game=dunro", "dunro 게임의 규칙은 여기서 제공하지 않습니다.")]
+    [InlineData("pc-x&game=%3Cb%3E", "&lt;b&gt; 게임의 규칙은")]
+    public async Task The_rules_page_shows_the_section_its_game_query_picks(string query, string expected)
+    {
+        using var response = await Send(HttpMethod.Get, "/xvkr/gamerule/gostop.html?store_type=" + query);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Contains(expected, await response.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task The_portal_answers_on_the_content_address_too_so_one_address_is_the_whole_web_host()
     {

@@ -107,7 +107,7 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
     {
         Boot("{\"defaults\":{\"money\":3000000,\"exp\":650}}");
         var matgo = Shot("pc-lobby-matgo.png");
-        foreach (var text in new[] { "맞고", "게임 변경", "초보채널", "프로채널", "마스터채널", "바로 입장", "방 만들기", "방 참여", "Lv.07", "300만" })
+        foreach (var text in new[] { "맞고", "게임 변경", "초보채널", "프로채널", "마스터채널", "바로 입장", "방 만들기", "방 참여", "Lv.07", "300만냥" })
             Assert.Contains(text, Texts);
         Assert.True(matgo.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A0F1C"))) > 1280 * 720 / 20, "the Matgo background is drawn");
         // The direct-enter row's green button, and the closed rows' grey ones.
@@ -158,6 +158,46 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(Screen.channelExtraUIController.roomMakeBtn!.Interactable);
         var mark = pro.lockMoneyLimitObj.RectTransform!.ScreenRect;
         Assert.True(shot.Count((r, g, b) => r > 200 && g < 80 && b < 80, mark) > 100, "the red mark is drawn");
+    }
+
+    [VisualFact]
+    public void The_whole_pc_lobby_with_its_menus_profile_extras_and_floating_column_at_both_sizes()
+    {
+        Boot("{\"defaults\":{\"money\":3000000,\"exp\":650,\"marble_cnt\":960,\"own_marble_limit\":1000,\"safe_money\":25000000}}");
+        var shot = Shot("pc-lobby-1280x720.png");
+        foreach (var text in new[] { "내가방", "친구", "이벤트", "미션", "구슬월드", "우편함", "Lv.07", "300만냥", "960개", "2500만냥", "금고", "캐시 충전",
+                     "특별상점", "상점", "저금통", "나가기", "게임 가이드", "뉴스" })
+            Assert.Contains(text, Texts);
+        var profile = Screen.channelProfileController!;
+        Assert.True(profile.extMarbleButton!.SceneObject.ActiveSelf, "960 of 1000 marbles show the extension button");
+        Pictures.SaveRegion(shot, profile.SceneObject.RectTransform!.ScreenRect, Pictures.ArtifactPath("pc-lobby-profile.png"));
+        var column = (PCChannelFloatingController)ChannelFloatingBanner_0.Instance!;
+        var holder = column.SceneObject.Transform.Parent!.SceneObject.RectTransform!.ScreenRect;
+        Pictures.SaveRegion(shot, holder, Pictures.ArtifactPath("pc-lobby-floating.png"));
+        Assert.Contains(column.emptyItems, e => e.ActiveSelf);
+        // The giveaway's fixed place and the event effect ring are drawn.
+        Assert.True(column.giveawayItem!.SceneObject.ActiveSelf);
+        Assert.True(Screen.channelMenuController!.eventMenuItem!.effectLabel!.ActiveSelf);
+
+        // The smallest window the PC edition allows.
+        // The shared window's getter puts the virtual size back, so one reference is held.
+        var window = Window;
+        window.VirtualSize = (1024, 575);
+        _host!.SetScreenSize(1024, 575);
+        for (var i = 0; i < 4; i++)
+        {
+            _host.Frame(Dt, new InputSnapshot { PointerPosition = _pointer });
+            window.DrawFrame(_host.DrawList);
+        }
+        window.SaveScreenshot(Pictures.ArtifactPath("pc-lobby-1024x575.png"));
+        var small = window.CaptureFrame();
+        window.VirtualSize = null;
+        Assert.Equal((1024, 575), (small.Width, small.Height));
+        Assert.Contains("구슬월드", Texts);
+        Assert.Contains("나가기", Texts);
+        var exit = PlaceOf("나가기");
+        Assert.InRange(exit.X, 0, 1024);
+        Assert.InRange(exit.Y, 0, 575);
     }
 
     public void Dispose()

@@ -106,6 +106,23 @@ public interface ITablePlatform
 }
 
 /// <summary>
+/// Calls the table makes into subsystems around it: the mascot mail's stamp pieces won at missions;
+/// at the end of a hand the ads, the device's vibration, the friend-fight invitation and the lobby's
+/// level-up flag.
+/// </summary>
+public interface IInGameNeighbours
+{
+    /// <summary>Counts a won piece; <paramref name="kind"/> is the stamp's type (1 or 2), else 0.</summary>
+    void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind);
+    void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value);
+    /// <summary>Vibrates once with alternating off and on durations in milliseconds.</summary>
+    void DeviceVibrate(long[] pattern);
+    void FriendFightSend(Matgo.Game.Friends.eFRIEND_FIGHT_COMMAND command);
+    /// <summary>The lobby's shared flag that it should show its own level-up popup.</summary>
+    void SetShowLevelupPopup(bool show);
+}
+
+/// <summary>
 /// Where the table meets the in-game presentation, the UI framework and the platform. Every slot
 /// starts "not installed"; <c>GameBoot</c> installs the real layers, a test its stand-ins.
 /// </summary>

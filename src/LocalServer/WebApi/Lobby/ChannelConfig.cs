@@ -17,7 +17,7 @@ public sealed record RefillRule(int CountPerDay, long Amount, long Below);
 
 /// <summary>
 /// "channels.json": the channel version, the channel lists per game type as the lobby answer carries
-/// them, the daily loss limit, the refill rule and a new account's assets. A missing or broken file
+/// them, the daily loss limit, the refill rule, a new account's assets and the giveaway notices. A missing or broken file
 /// gives the built-in Matgo list, so the lobby always has channels.
 /// </summary>
 public sealed class ChannelConfig
@@ -36,6 +36,7 @@ public sealed class ChannelConfig
         Refill = new RefillRule((int)(refill?["count_per_day"]?.GetValue<long>() ?? 3), refill?["amount"]?.GetValue<long>() ?? 1_000_000,
             refill?["below"]?.GetValue<long>() ?? 100_000);
         NewAccount = root["new_account"] as JsonObject ?? new JsonObject();
+        Giveaway = root["giveaway_info"] as JsonArray ?? new JsonArray();
         var channels = new List<ChannelDefinition>();
         if (root["games"] is JsonObject games)
             foreach (var (key, list) in games)
@@ -66,6 +67,8 @@ public sealed class ChannelConfig
     /// <summary>Defaults of an account the database has not seen (money and the asset columns).</summary>
     public JsonObject NewAccount { get; }
     public IReadOnlyList<ChannelDefinition> Channels { get; }
+    /// <summary>The giveaway winners' notices the lobby answer carries ("giveaway_info").</summary>
+    public JsonArray Giveaway { get; }
 
     public long NewAccountValue(string key, long fallback) => NewAccount[key]?.GetValue<long>() ?? fallback;
 

@@ -60,7 +60,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
             ["check_menu"] = new JsonArray(),
             ["chance_info"] = new JsonArray(),
             ["event_banner_info"] = banners?.Answer() ?? new JsonArray(),
-            ["giveaway_info"] = new JsonArray(),
+            ["giveaway_info"] = config.Giveaway.DeepClone(),
         };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
     }

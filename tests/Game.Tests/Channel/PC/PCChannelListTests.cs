@@ -92,7 +92,8 @@ public sealed class PCChannelListTests : PCLobbyTest
         Assert.False(Row(302).expX2obj!.SceneObject.ActiveSelf);
         // Only the tabs of the game's labels: no friend, hogu or free channel here.
         Assert.Contains("일반", Texts);
-        Assert.DoesNotContain("친구", Texts);
+        // The one "친구" left is the menu column's button.
+        Assert.Single(Texts, t => t == "친구");
         Assert.DoesNotContain("호구", Texts);
     }
 

@@ -42,7 +42,7 @@ public static class ChannelFloatingLayout
         return banner;
     }
 
-    private static void Stack(SceneObject o)
+    internal static void Stack(SceneObject o)
     {
         var layout = o.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = Spacing;
@@ -54,7 +54,7 @@ public static class ChannelFloatingLayout
     }
 
     /// <summary>An item's slot: a plate that narrows as it collapses, and the content group that vanishes at once.</summary>
-    private static (SceneObject Root, SceneObject Content) Slot(string name)
+    internal static (SceneObject Root, SceneObject Content) Slot(string name)
     {
         var o = new SceneObject(name, ui: true);
         o.RectTransform!.SizeDelta = new Vector2(ItemWidth, ItemHeight);
@@ -68,7 +68,7 @@ public static class ChannelFloatingLayout
         return (o, content);
     }
 
-    private static Image Picture(SceneObject content, Sprite? sprite)
+    internal static Image Picture(SceneObject content, Sprite? sprite)
     {
         var o = OutGameLayout.Rect("Image", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 50), new Vector2(0, -25));
         var image = o.AddComponent<Image>();
@@ -77,7 +77,7 @@ public static class ChannelFloatingLayout
         return image;
     }
 
-    private static Text Caption(SceneObject content, string text, Color color)
+    internal static Text Caption(SceneObject content, string text, Color color)
     {
         var o = OutGameLayout.Rect("Text", content, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 20), new Vector2(0, 10));
         var t = o.AddComponent<Text>();
@@ -89,7 +89,7 @@ public static class ChannelFloatingLayout
         return t;
     }
 
-    private static T Wire<T>(SceneObject o, SceneObject content) where T : ChannelFloatingUiBehaviour, new()
+    internal static T Wire<T>(SceneObject o, SceneObject content) where T : ChannelFloatingUiBehaviour, new()
     {
         var item = o.AddComponent<T>();
         item.layoutElement = o.GetComponent<LayoutElement>();
@@ -117,7 +117,7 @@ public static class ChannelFloatingLayout
         return o;
     }
 
-    private static T Fixed<T>(SceneObject column, string name, string sprite, string caption, out Button button) where T : ChannelFloatingUiBehaviour, new()
+    internal static T Fixed<T>(SceneObject column, string name, string sprite, string caption, out Button button) where T : ChannelFloatingUiBehaviour, new()
     {
         var (o, content) = Slot(name);
         o.Transform.SetParent(column.Transform, false);
@@ -127,7 +127,7 @@ public static class ChannelFloatingLayout
         return Wire<T>(o, content);
     }
 
-    private static ChannelFloatingSeasonRace SeasonRace(SceneObject column)
+    internal static ChannelFloatingSeasonRace SeasonRace(SceneObject column)
     {
         var (o, content) = Slot("SeasonRace");
         o.Transform.SetParent(column.Transform, false);
@@ -142,7 +142,7 @@ public static class ChannelFloatingLayout
         return item;
     }
 
-    private static TabPostTxt Badge(SceneObject parent)
+    internal static TabPostTxt Badge(SceneObject parent)
     {
         var o = OutGameLayout.Rect("Badge", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(30, 30), new Vector2(-12, -12));
         var bg = o.AddComponent<Image>();

@@ -6,14 +6,14 @@ namespace Matgo.Game;
 
 /// <summary>
 /// The PC lobby's extra controls. For now the three room-entry buttons (바로 입장, 방 만들기, 방 참여);
-/// the store, guide, settings, exit and piggy-bank buttons and the floating banners join it later.
+/// the store, guide, settings, exit and piggy-bank buttons are in the Extras part.
 /// </summary>
-public sealed class PCChannelExtraUIController : Behaviour
+public sealed partial class PCChannelExtraUIController : Behaviour
 {
     public PCButtonExtension? roomMakeBtn, directEnterBtn, roomJoinBtn;
 
     /// <summary>Refreshes the extras after the lobby answer; the entry buttons are set by the tab lists.</summary>
-    public void UpdateAll() { }
+    public void UpdateAll() => UpdateExtras();
 
     /// <summary>The tab lists set the buttons while they refresh: direct enter, then make and join together.</summary>
     public void SetEntryButtons(bool directEnter, bool makeAndJoin)

@@ -7,7 +7,7 @@ namespace Matgo.Game;
 
 /// <summary>
 /// The PC lobby screen at 1280x720 over the lobby scene: the game tab header and drop-down with the
-/// top buttons, the menu column and the profile panel (placeholders until they are built), the
+/// top buttons, the menu column and the profile panel, the
 /// channel list with its tabs 일반 / 친구 / 호구 / 자유, its scroll bar and the three entry buttons.
 /// </summary>
 public static class PCChannelLayout
@@ -38,13 +38,16 @@ public static class PCChannelLayout
 
         ui.gameTypeChangeList.Add(background);
         ui.gameTypeChangeList.Add(BuildGameTab(root));
-        ui.gameTypeChangeList.Add(BuildTopButtons(root));
+        var extra = ui.channelExtraUIController = root.AddComponent<PCChannelExtraUIController>();
+        ui.gameTypeChangeList.Add(BuildTopButtons(root, extra));
         ui.channelMenuController = BuildMenuColumn(root);
         var (profile, design) = BuildProfile(root);
         ui.channelProfileController = profile;
         ui.gameTypeChangeList.Add(design);
-        ui.channelExtraUIController = root.AddComponent<PCChannelExtraUIController>();
-        ui.channelListController = BuildChannelPanel(root, ui.channelExtraUIController);
+        PCChannelExtraLayout.Build(root, extra);
+        var floating = PCChannelFloatingLayout.Build(root, new Vector2(-198, 252));
+        scene.channelNotify.targets = [floating];
+        ui.channelListController = BuildChannelPanel(root, extra);
         ui.anotherGame = BuildAnotherGame(root);
         // The lobby scene's popup list serves the chain's steps here too.
         PopupManager.Create().SceneObject.AddComponent<ChannelPopupList>();
@@ -132,7 +135,7 @@ public static class PCChannelLayout
         return tab;
     }
 
-    private static PCChannelTopButtonGroup BuildTopButtons(SceneObject root)
+    private static PCChannelTopButtonGroup BuildTopButtons(SceneObject root, PCChannelExtraUIController extra)
     {
         var group = root.AddComponent<PCChannelTopButtonGroup>();
         var bar = Box(root, "TopButtonBar", new Vector2(330, 56), new Vector2(455, 318), ChannelSprites.Panel("pc_top_bar", Color.White, Color.White.WithAlpha(0.6f)), Matgo.Bar);
@@ -141,10 +144,8 @@ public static class PCChannelLayout
         group.guideText = OutGameLayout.Label(bar, "GuideText", "게임 가이드", new Vector2(-60, 0), 22, Matgo.Text, 110);
         group.settingIcon = Box(bar, "SettingIcon", new Vector2(32, 32), new Vector2(40, 0), null, Color.White).GetComponent<Image>();
         group.settingText = OutGameLayout.Label(bar, "SettingText", "설정", new Vector2(90, 0), 22, Matgo.Text, 70);
-        // Until the lobby's top buttons have their own handlers, the settings label opens the settings.
-        var setting = OutGameLayout.Rect("SettingButton", bar, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 48), new Vector2(70, 0));
-        setting.AddComponent<Image>().Color = Color.White.WithAlpha(0.001f);
-        setting.AddComponent<Button>().OnClick.AddListener(() => SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => QRVHandle.ChangeScene(pConst.Move.Setting)));
+        TopButton(bar, "GuideButton", new Vector2(-95, 0), extra.OnClickGuide);
+        TopButton(bar, "SettingButton", new Vector2(70, 0), extra.OnClickSetting);
         (group.dunroGuideIcon, group.matgoGuideIcon, group.gostopGuideIcon) =
             (PCChannelSprites.Guide(Dunro.Name, Dunro.Text), PCChannelSprites.Guide(Matgo.Name, Matgo.Text), PCChannelSprites.Guide(Gostop.Name, Gostop.Text));
         (group.dunroSettingIcon, group.matgoSettingIcon, group.gostopSettingIcon) =
@@ -154,42 +155,38 @@ public static class PCChannelLayout
         return group;
     }
 
+    private static void TopButton(SceneObject bar, string name, Vector2 position, Action onClick)
+    {
+        var o = OutGameLayout.Rect(name, bar, Center, Center, new Vector2(150, 48), position);
+        o.AddComponent<Image>().Color = Color.White.WithAlpha(0.001f);
+        o.AddComponent<Button>().OnClick.AddListener(onClick);
+    }
+
     private static PCChannelMenuController BuildMenuColumn(SceneObject root)
     {
-        var column = Box(root, "MenuColumn", new Vector2(170, 600), new Vector2(-545, -45), PanelSprite("menu"), Color.White);
-        return column.AddComponent<PCChannelMenuController>();
+        var column = Box(root, "MenuColumn", new Vector2(140, 600), new Vector2(-560, -45), PanelSprite("menu"), Color.White);
+        return PCChannelMenuLayout.Build(column);
     }
 
     private static (PCChannelProfileController, PCChannelProfileDesignController) BuildProfile(SceneObject root)
     {
-        var panel = Box(root, "ProfilePanel", new Vector2(240, 600), new Vector2(-330, -45), PanelSprite("profile"), Color.White);
-        var profile = panel.AddComponent<PCChannelProfileController>();
+        var panel = Box(root, "ProfilePanel", new Vector2(220, 600), new Vector2(-370, -45), PanelSprite("profile"), Color.White);
         var design = panel.AddComponent<PCChannelProfileDesignController>();
-        Box(panel, "Portrait", new Vector2(110, 110), new Vector2(0, 210), ChannelSprites.Portrait(), Color.White);
-        var nameBg = Box(panel, "NicknameBG", new Vector2(210, 40), new Vector2(0, 128), ChannelSprites.Panel("pc_plate", Color.White, Color.White), Matgo.Bar);
-        var levelBg = Box(panel, "LevelBG", new Vector2(120, 34), new Vector2(0, 84), ChannelSprites.Panel("pc_plate", Color.White, Color.White), Matgo.Bar);
-        design.nicknameBG = nameBg.GetComponent<Image>();
-        design.levelBG = levelBg.GetComponent<Image>();
-        profile.nickname = design.nickname = OutGameLayout.Label(nameBg, "Nickname", "", Vector2.Zero, 22, Matgo.Text, 200);
-        profile.level = design.level = OutGameLayout.Label(levelBg, "Level", "", Vector2.Zero, 20, Matgo.Text, 110);
-        Box(panel, "MoneyIcon", new Vector2(30, 30), new Vector2(-92, 30), ChannelSprites.Coin("gold"), Color.White);
-        profile.money = design.money = OutGameLayout.Label(panel, "Money", "", new Vector2(14, 30), 24, Gold, 170);
-        OutGameLayout.Label(panel, "CashLabel", "캐시", new Vector2(-80, -10), 20, Color.White.WithAlpha(0.7f), 60);
-        profile.quilnCash = design.quilnCash = OutGameLayout.Label(panel, "QuilnCash", "", new Vector2(24, -10), 22, Color.White, 150);
+        var profile = PCChannelProfileLayout.Build(panel, design, Matgo.Bar, Matgo.Text);
         (design.dunroNickNameTextColor, design.matgoNickNameTextColor, design.gostopNickNameTextColor) = (Dunro.Text, Matgo.Text, Gostop.Text);
         (design.dunroNickNameBGColor, design.matgoNickNameBGColor, design.gostopNickNameBGColor) = (Dunro.Bar, Matgo.Bar, Gostop.Bar);
         (design.dunroMoneyTextColor, design.matgoMoneyTextColor, design.gostopMoneyTextColor) = (Gold, Gold, Gold);
         (design.dunroQuilnCashTextColor, design.matgoQuilnCashTextColor, design.gostopQuilnCashTextColor) = (Dunro.Text, Matgo.Text, Gostop.Text);
-        design.quilnMoneyChargeBtn = Changer(panel, "QuilnMoneyCharge", "캐시 충전", -80);
-        design.bankBookBtn = Changer(panel, "BankBook", "통장", -150);
-        design.classMoneyBtn = Changer(panel, "ClassMoney", "클래스머니", -220);
+        design.quilnMoneyChargeBtn = Changer(panel, "QuilnMoneyCharge", "캐시 충전", -112, profile.OnClickQuilnCash);
+        design.bankBookBtn = Changer(panel, "BankBook", "통장", -172, profile.OnClickPayBook);
+        design.classMoneyBtn = Changer(panel, "ClassMoney", "클래스머니", -232, profile.OnClickClassMoney);
         return (profile, design);
     }
 
-    /// <summary>A profile button whose look follows the game; what it opens comes with the profile panel.</summary>
-    private static PCChannelGameTypeButtonChanger Changer(SceneObject panel, string name, string label, float y)
+    /// <summary>A profile button whose look follows the game.</summary>
+    private static PCChannelGameTypeButtonChanger Changer(SceneObject panel, string name, string label, float y, Action onClick)
     {
-        var button = PcButton(panel, name, label, new Vector2(200, 54), new Vector2(0, y), FacesOf(Matgo), () => { }, 22);
+        var button = PcButton(panel, name, label, new Vector2(190, 50), new Vector2(0, y), FacesOf(Matgo), onClick, 22);
         var changer = button.SceneObject.AddComponent<PCChannelGameTypeButtonChanger>();
         changer.pcButtonExtension = button;
         DunroGameTypeButton Set(GameLook look)
@@ -212,7 +209,7 @@ public static class PCChannelLayout
 
     private static PCChannelListController BuildChannelPanel(SceneObject root, PCChannelExtraUIController extra)
     {
-        var panel = Box(root, "ChannelPanel", new Vector2(770, 600), new Vector2(235, -45), PanelSprite("channel"), Color.White);
+        var panel = Box(root, "ChannelPanel", new Vector2(770, 600), new Vector2(245, -45), PanelSprite("channel"), Color.White);
         var controller = panel.AddComponent<PCChannelListController>();
         var bar = OutGameLayout.Rect("ChannelTab", panel, Center, Center, new Vector2(740, 52), new Vector2(0, 262));
         // Hidden tab items close up, so the shown ones stay side by side from the left.

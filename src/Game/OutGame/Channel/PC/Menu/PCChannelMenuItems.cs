@@ -1,0 +1,109 @@
+using System.Globalization;
+using Matgo.Core;
+
+namespace Matgo.Game;
+
+// The six menu buttons of the PC lobby. Each feature's own item replaces its stand-in here once
+// that feature exists; until then they fill their badges from the lobby's state and navigate.
+
+/// <summary>My bag: gifts, messages, a new item and unread notices in one badge.</summary>
+public sealed class MyBagMenuItem : PCChannelMenuItemBase
+{
+    public override void OnClickMenu()
+    {
+        base.OnClickMenu();
+        QRVHandle.ChangeScene(pConst.Move.MyBag);
+    }
+
+    public void SetMyBagMenuAlarmCount()
+    {
+        var shared = ChannelShared.Instance;
+        var total = shared.myBagGiftCount + shared.messageCount + (shared.isNewItem ? 1 : 0) + NoticeListController.GetNoticeListCount();
+        if (ChannelBottomUiGropup.PostText(total) is { } text) SetTabPostText(text);
+        else HideTabPost();
+    }
+}
+
+public sealed class FriendMenuItem : PCChannelMenuItemBase
+{
+    public override void OnClickMenu()
+    {
+        base.OnClickMenu();
+        QRVHandle.ChangeScene(pConst.Move.Friend);
+    }
+}
+
+/// <summary>Events: "N" for a new promotion banner; a click spends the day's effect label.</summary>
+public sealed class EventMenuItem : PCChannelMenuItemBase
+{
+    public override void OnClickMenu()
+    {
+        base.OnClickMenu();
+        var today = ChannelShared.Instance.eventLabelEffectToday;
+        if (today > 0)
+        {
+            UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT, today);
+            UserDefault.Save();
+        }
+        QRVHandle.ChangeScene(pConst.Move.EventPopup);
+    }
+
+    public void SetEventCount()
+    {
+        if (ChannelShared.Instance.promotionBannerInfo.hasNewBanner) SetTabPostText("N");
+        else HideTabPost();
+    }
+}
+
+/// <summary>Missions: the completed count with the effect, else "N" once a day.</summary>
+public sealed class QuestMenuItem : PCChannelMenuItemBase
+{
+    public override void OnClickMenu()
+    {
+        base.OnClickMenu();
+        QRVHandle.ChangeScene(pConst.Move.Mission);
+    }
+
+    public void SetQuestMenu()
+    {
+        var completed = ChannelShared.Instance.completeMissionCount;
+        if (completed > 0)
+        {
+            SetTabPostText(completed.ToString(CultureInfo.InvariantCulture));
+            SetEnableEffect(true);
+        }
+        else if (UserDefault.CheckToday(UserDefault.eKEY_DATE.CHANNEL_MISSION_MENU_NEW) > 0)
+        {
+            SetTabPostText("N");
+        }
+    }
+}
+
+/// <summary>Marble world: a complete marble tree floats its notice and lights the effect.</summary>
+public sealed class MarbleWorldMenuItem : PCChannelMenuItemBase
+{
+    public override void OnClickMenu()
+    {
+        base.OnClickMenu();
+        QRVHandle.ChangeScene(pConst.Move.MarbleWorld);
+    }
+
+    public void CheckMarbleTreeComplete()
+    {
+        var complete = ChannelShared.Instance.isMarbleTreeComplete;
+        if (complete) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kMarbleTree, []);
+        SetEnableEffect(complete);
+    }
+}
+
+/// <summary>The mascot's mail. Its stamps come with the mail feature; until then it shows no badge.</summary>
+public sealed class PostMenuItem : PCChannelMenuItemBase
+{
+    public override void OnClickMenu()
+    {
+        base.OnClickMenu();
+        QRVHandle.ChangeScene(pConst.Move.VushiPost);
+    }
+
+    public void SetPostNotice() { }
+}
