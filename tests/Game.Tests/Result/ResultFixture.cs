@@ -16,6 +16,8 @@ public abstract class ResultTest : TableTest
 
     protected ResultTest()
     {
+        // The last room loading is process-wide; these tables came from none.
+        ResultSeams.CanReEnter = () => false;
         Layer = ResultViews.Build(Scene.Transform, TableBuilder.Landscape);
         SeatPlayers();
         Settle();
