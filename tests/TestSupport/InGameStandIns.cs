@@ -181,3 +181,9 @@ public sealed class TableMusicStandIn : RecordingStandIn, ITableMusic
     public void StopBgm() => Record("StopBgm");
     public void StopSfx() => Record("StopSfx");
 }
+
+public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbours
+{
+    public void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind) =>
+        Record($"UpdateStampPieceCount({stampSet}, {stampName}, {piece}, {endDate}, {kind})");
+}

@@ -61,6 +61,7 @@ public static class TestServices
         InGameServices.Audio = new TableAudioStandIn();
         InGameServices.Platform = new TablePlatformStandIn();
         InGameServices.Room = new RecordingRoomMessageLink();
+        InGameServices.Neighbours = new InGameNeighboursStandIn();
         TableKit.Music = new TableMusicStandIn();
 
         Matgo.Game.Device.AndroidActivitySource.Find = () => null;

@@ -110,6 +110,7 @@ public static class GameBoot
         InGameServices.UI = new TableButtonState();
         InGameServices.Reactions = new PlainTableReactions();
         InGameServices.Background = new NoTableBackground();
+        InGameServices.Neighbours = new StampPieceLog();
         NoRoomLink.Install();
     }
 

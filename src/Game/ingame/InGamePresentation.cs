@@ -32,6 +32,7 @@ public static class InGamePresentation
         var effects = EffectContent.Build(root, reference);
         effects.timers = timers;
         InGameServices.Effects = effects;
+        MissionContent.Build(root, reference).SendToBack();
         CharacterReactions.Install(CharacterContent.Build(root, reference));
         HudViews.Install(root, portrait);
     }

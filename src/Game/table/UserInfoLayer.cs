@@ -76,6 +76,15 @@ public sealed class UserInfo : Behaviour
     }
 
     public void ShowSun(bool show) => sunMark?.SetActive(show);
+
+    /// <summary>The seat's mission-success mark of this hand (cleared with the hand's marks).</summary>
+    public bool missionSuccess
+    {
+        set { if (SceneObject.GetComponent<SeatPanel>()?.groupNoti is { } notes) notes.MissionSuccess = value; }
+    }
+
+    /// <summary>The seat's stamp-complete animation, once a won piece completes the stamp.</summary>
+    public void StartStampComplete(string stampName) => StampCompleteMark.Play(this, stampName);
     public void SetRoomBossMarkEnable(bool on) => bossMark?.SetActive(on);
 
     public void ShowHistory(int win, int lose)

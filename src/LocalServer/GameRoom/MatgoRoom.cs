@@ -13,7 +13,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// player are sent under the room's lock, in order; a message that arrives while the room is busy
 /// (also from inside a send) is queued and handled after the current one.
 /// </summary>
-public sealed class MatgoRoom : IGameRoom
+public sealed partial class MatgoRoom : IGameRoom
 {
     public const int SeatCount = 2;
     public const int PlayerSeat = 0;
@@ -866,6 +866,7 @@ public sealed class MatgoRoom : IGameRoom
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.NOTI_CHONGTONG_SUBDECK } });
         SendRaceData();
         SendAll(v => Stream(view.DealStream(v)));
+        StartMission(seed);
         Drive();
     }
 
@@ -1035,6 +1036,7 @@ public sealed class MatgoRoom : IGameRoom
         if (events.Any(e => e is ScoreChanged or Ppeok or Shaken or Bombed or GoCalled)) SendRaceData();
         foreach (var go in events.OfType<GoCalled>())
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
+        MissionStep(events);
         return true;
     }
 
@@ -1047,6 +1049,7 @@ public sealed class MatgoRoom : IGameRoom
     {
         var h = hand!;
         var outcome = h.Outcome!;
+        MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
         handsFinished++;
@@ -1068,7 +1071,7 @@ public sealed class MatgoRoom : IGameRoom
                 seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
                 continue;
             }
-            owed.Add((s, change, kind));
+            owed.Add((s, change + missionMoney[s], kind));
         }
         if (outcome.Kind == MatgoEndKind.Nagari)
         {
@@ -1240,6 +1243,7 @@ public sealed class MatgoRoom : IGameRoom
             Send(seat, new SC_Request { Type = eSC_TYPE.RaceData, Racedata = new SC_RaceData { Racedata = data } });
         }
         Send(seat, Stream(view!.RebuildStream(seat)));
+        SendMissionRebuild(seat);
         if (h.Pending is { } d && waiting == Waiting.Decision)
         {
             // The request is asked again under a new serial; the earlier one no longer counts.

@@ -48,6 +48,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             RecordRun = HandRecorder.RunName(DateTime.UtcNow),
             Log = log,
             Kinds = RoomKinds.Load(dataDirectory, log),
+            Missions = Missions.MissionOptions.Load(dataDirectory, log),
         }, 250, new OwnedAccounts(accounts));
     }
 

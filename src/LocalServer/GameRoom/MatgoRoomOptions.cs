@@ -37,4 +37,6 @@ public sealed record MatgoRoomOptions
     public int GuestStartSpreadMs { get; init; } = 2_000;
     /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with.</summary>
     public Func<MatgoHandOptions, MatgoHand>? DealHand { get; init; }
+    /// <summary>The hands' missions; none unless configured.</summary>
+    public Missions.MissionOptions Missions { get; init; } = GameRoom.Missions.MissionOptions.None;
 }

@@ -16,7 +16,7 @@ public sealed class TableAnswers(int hands)
 
     public int Results { get; private set; }
 
-    /// <summary>What the results told the player its money changed by, over every hand answered.</summary>
+    /// <summary>What the results and the mission bonuses told the player its money changed by, over every hand answered.</summary>
     public long MoneyChange { get; private set; }
 
     // A record carries the amount only; the winner is who gained it (none in a nagari).
@@ -27,6 +27,14 @@ public sealed class TableAnswers(int hands)
         return result.WinnerGsn == gsn ? mine.Resultmoney : -mine.Resultmoney;
     }
 
+    // A bonus paid names its payer in the list; an update without one moved no money.
+    private static long MissionChange(SC_MissionUpdate update, long gsn)
+    {
+        if (update.Justshow || !update.__isset.loseMoneyList || update.LoseMoneyList == null) return 0;
+        if (update.Success_gsn == gsn) return update.Money;
+        return -update.LoseMoneyList.Where(e => e.Gsn == gsn).Sum(e => e.Money);
+    }
+
     public void Answer()
     {
         if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
@@ -34,6 +42,11 @@ public sealed class TableAnswers(int hands)
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
         {
             InGameServices.AutoPlay.EnableUserAutoPlay(false);
+            return 0;
+        });
+        scene.fromGRC.RegistReceiver(eSC_TYPE.MissionUpdate, r =>
+        {
+            MoneyChange += MissionChange(r.Missionupdate!, GameData.userInfo.gsn);
             return 0;
         });
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>

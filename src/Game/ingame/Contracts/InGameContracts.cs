@@ -105,6 +105,13 @@ public interface ITablePlatform
     void WriteRecentPlayers();
 }
 
+/// <summary>The mascot mail's side of the table: the stamp pieces the player wins at missions.</summary>
+public interface IInGameNeighbours
+{
+    /// <summary>Counts a won piece; <paramref name="kind"/> is the stamp's type (1 or 2), else 0.</summary>
+    void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind);
+}
+
 /// <summary>
 /// Where the table meets the in-game presentation, the UI framework and the platform. Every slot
 /// starts "not installed"; <c>GameBoot</c> installs the real layers, a test its stand-ins.
@@ -119,6 +126,7 @@ public static class InGameServices
     private static readonly ServiceSlot<ITableAudio> s_audio = new("InGameServices.Audio");
     private static readonly ServiceSlot<ITablePlatform> s_platform = new("InGameServices.Platform");
     private static readonly ServiceSlot<IRoomMessageLink> s_room = new("InGameServices.Room");
+    private static readonly ServiceSlot<IInGameNeighbours> s_neighbours = new("InGameServices.Neighbours");
 
     public static IInGameEffectLayer Effects { get => s_effects.Value; set => s_effects.Value = value; }
     public static IAutoPlayLayer AutoPlay { get => s_autoPlay.Value; set => s_autoPlay.Value = value; }
@@ -128,4 +136,5 @@ public static class InGameServices
     public static ITableAudio Audio { get => s_audio.Value; set => s_audio.Value = value; }
     public static ITablePlatform Platform { get => s_platform.Value; set => s_platform.Value = value; }
     public static IRoomMessageLink Room { get => s_room.Value; set => s_room.Value = value; }
+    public static IInGameNeighbours Neighbours { get => s_neighbours.Value; set => s_neighbours.Value = value; }
 }

@@ -1,0 +1,156 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom.Missions;
+
+/// <summary>A bonus of a mission: the seat it goes to and its multiplier of stake × base.</summary>
+public readonly record struct MissionPay(int Seat, long Multi);
+
+/// <summary>
+/// The mission of one hand: its cards, who took each, and when it is decided. The room feeds it the
+/// hand's events; it answers the updates to send and the bonuses to pay. Seats are room seats; the
+/// messages name play-order slots, counted from the hand's first seat.
+/// </summary>
+public sealed class HandMission
+{
+    private readonly eMISSION_CARD_STATE[] cards = new eMISSION_CARD_STATE[3];
+    private readonly int firstSeat;
+
+    public eMISSION_TYPE Type { get; }
+    public int Multi { get; }
+    public IReadOnlyList<tHWATU_ID> Cards { get; }
+    public eMISSION_FIRSTCOME_TYPE FirstComeType { get; }
+    public int FirstComeCount { get; }
+    public eMISSION_STATE State { get; private set; } = eMISSION_STATE.GOING;
+    public int SuccessSeat { get; private set; } = -1;
+    /// <summary>The last update sent, for a rebuild.</summary>
+    public SC_MissionUpdate? LastUpdate { get; set; }
+
+    public HandMission(eMISSION_TYPE type, int multi, IReadOnlyList<tHWATU_ID> cards, int firstSeat, eMISSION_FIRSTCOME_TYPE firstComeType = eMISSION_FIRSTCOME_TYPE.PEE, int firstComeCount = 5)
+    {
+        Type = type;
+        Multi = multi;
+        Cards = cards;
+        this.firstSeat = firstSeat;
+        FirstComeType = firstComeType;
+        FirstComeCount = firstComeCount;
+    }
+
+    /// <summary>Picks the hand's mission from the options, or none; the cards come from the deal, so a replayed seed gives the same.</summary>
+    public static HandMission? Pick(MissionOptions options, MatgoRandom rng, MatgoHand hand, eMISSION_TYPE? forced)
+    {
+        if (forced is null && (options.Types.Count == 0 || rng.NextDouble() >= options.Chance)) return null;
+        var type = forced ?? options.Types[rng.Next(options.Types.Count)];
+        int multi = options.Multipliers.Count == 0 ? 2 : options.Multipliers[rng.Next(options.Multipliers.Count)];
+        // Brights, tens and ribbons only: a pee (and the gukjin, which may become one) can be stolen after it is taken.
+        var pool = Enumerable.Range(0, 48).Select(i => new tHWATU_ID((byte)i))
+            .Where(c => (CardFacts.IsBright(c) || CardFacts.IsTen(c) || CardFacts.IsRibbon(c)) && c.id != CardFacts.Gukjin.id).ToList();
+        var picked = new List<tHWATU_ID>();
+        for (int i = 0; i < 3; i++)
+        {
+            int k = rng.Next(pool.Count);
+            picked.Add(pool[k]);
+            pool.RemoveAt(k);
+        }
+        var kind = (eMISSION_FIRSTCOME_TYPE)rng.Next(3);
+        return new HandMission(type, multi, picked, hand.FirstSeat, kind, options.FirstComeCount);
+    }
+
+    public int SlotOf(int seat) => (seat - firstSeat + MatgoRoom.SeatCount) % MatgoRoom.SeatCount;
+
+    private int CardCount => Type switch { eMISSION_TYPE.TWO => 2, eMISSION_TYPE.THREE or eMISSION_TYPE.ONEBYONE3 => 3, _ => 0 };
+
+    public SC_MissionInfo Info(bool justShow)
+    {
+        var info = new SC_MissionInfo { Type = Type, Multi = Multi, Id1 = Cards[0].id, Id2 = Cards[1].id, Id3 = Cards[2].id, Justshow = justShow };
+        if (Type == eMISSION_TYPE.FIRSTCOME) info.Firstcome = new thFirstcome { Type = FirstComeType, Count = FirstComeCount };
+        return info;
+    }
+
+    /// <summary>The update as it stands; success names the seat's player.</summary>
+    public SC_MissionUpdate Update(Func<int, long> gsnOf, bool justShow) => new()
+    {
+        State = State,
+        Card1 = cards[0], Card2 = cards[1], Card3 = cards[2],
+        Sun_multi = 1, Sunnext_multi = 1, Sunother_multi = 1,
+        Success_gsn = SuccessSeat >= 0 ? gsnOf(SuccessSeat) : 0,
+        Justshow = justShow,
+    };
+
+    /// <summary>Takes a step's captures; true when something the players see changed. Bonuses owed go to <paramref name="pays"/>.</summary>
+    public bool OnEvents(IEnumerable<MatgoEvent> events, MatgoHand hand, List<MissionPay> pays)
+    {
+        if (State != eMISSION_STATE.GOING) return false;
+        bool changed = false;
+        foreach (var e in events)
+        {
+            var (seat, taken) = e switch
+            {
+                CardsCaptured c => (c.Seat, c.Cards),
+                BonusCaptured b => (b.Seat, (IReadOnlyList<tHWATU_ID>)[b.Card]),
+                _ => (-1, (IReadOnlyList<tHWATU_ID>)[]),
+            };
+            if (seat < 0) continue;
+            for (int i = 0; i < CardCount; i++)
+            {
+                if (cards[i] != eMISSION_CARD_STATE.FREE || !taken.Contains(Cards[i])) continue;
+                cards[i] = (eMISSION_CARD_STATE)(SlotOf(seat) + 1);
+                changed = true;
+                if (Type == eMISSION_TYPE.ONEBYONE3)
+                {
+                    pays.Add(new MissionPay(seat, Multi));
+                    SuccessSeat = seat;
+                }
+            }
+        }
+        switch (Type)
+        {
+            case eMISSION_TYPE.TWO or eMISSION_TYPE.THREE when changed:
+                DecideCaptures(pays);
+                break;
+            case eMISSION_TYPE.ONEBYONE3 when changed && cards.All(c => c != eMISSION_CARD_STATE.FREE):
+                State = eMISSION_STATE.SUCCESS;
+                break;
+            case eMISSION_TYPE.FIRSTCOME:
+                for (int s = 0; s < MatgoRoom.SeatCount && State == eMISSION_STATE.GOING; s++)
+                    if (hand.Captured(s).Count(OfKind) >= FirstComeCount) Succeed(s, pays);
+                changed = State != eMISSION_STATE.GOING;
+                break;
+        }
+        return changed;
+    }
+
+    private bool OfKind(tHWATU_ID c) => FirstComeType switch
+    {
+        eMISSION_FIRSTCOME_TYPE.TEN => CardFacts.IsTen(c),
+        eMISSION_FIRSTCOME_TYPE.TTE => CardFacts.IsRibbon(c),
+        _ => CardFacts.IsMonthCard(c) && !CardFacts.IsTen(c) && !CardFacts.IsRibbon(c) && !CardFacts.IsBright(c),
+    };
+
+    private void DecideCaptures(List<MissionPay> pays)
+    {
+        var taken = cards.Take(CardCount).Where(c => c != eMISSION_CARD_STATE.FREE).Distinct().ToList();
+        if (taken.Count > 1) State = eMISSION_STATE.FAIL;
+        else if (taken.Count == 1 && cards.Take(CardCount).All(c => c != eMISSION_CARD_STATE.FREE))
+            Succeed(((int)taken[0] - 1 + firstSeat) % MatgoRoom.SeatCount, pays);
+    }
+
+    private void Succeed(int seat, List<MissionPay> pays)
+    {
+        State = eMISSION_STATE.SUCCESS;
+        SuccessSeat = seat;
+        pays.Add(new MissionPay(seat, Multi));
+    }
+
+    /// <summary>The hand is over: a mission still going is decided; true when an update is due.</summary>
+    public bool OnHandEnd(MatgoOutcome outcome, List<MissionPay> pays)
+    {
+        if (State != eMISSION_STATE.GOING)
+            return false;
+        if (Type == eMISSION_TYPE.NODOUBT && outcome.Winner >= 0) Succeed(outcome.Winner, pays);
+        else if (Type == eMISSION_TYPE.ONEBYONE3 && SuccessSeat >= 0) State = eMISSION_STATE.SUCCESS;
+        else State = eMISSION_STATE.FAIL;
+        // A first-come mission is told only once someone has won it.
+        return Type != eMISSION_TYPE.FIRSTCOME || State == eMISSION_STATE.SUCCESS;
+    }
+}
