@@ -171,10 +171,18 @@ public class AnimationPlayer : Behaviour
 
     protected override void Update() => Step(Time.DeltaTime);
 
+    // A player at rest costs its frame nothing (no copy of its states).
+    private bool AnyEnabled()
+    {
+        foreach (var s in _states.Values)
+            if (s.Enabled) return true;
+        return false;
+    }
+
     /// <summary>Advances the playing clips by <paramref name="delta"/> seconds.</summary>
     internal void Step(float delta)
     {
-        if (!float.IsFinite(delta)) return;
+        if (!float.IsFinite(delta) || !AnyEnabled()) return;
         foreach (var s in _states.Values.ToArray())
         {
             if (!s.Enabled) continue;
