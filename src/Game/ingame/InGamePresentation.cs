@@ -33,6 +33,7 @@ public static class InGamePresentation
         effects.timers = timers;
         InGameServices.Effects = effects;
         MissionContent.Build(root, reference).SendToBack();
+        NoticeContent.Build(root, reference);
         CharacterReactions.Install(CharacterContent.Build(root, reference));
         HudViews.Install(root, portrait);
         ResultViews.Build(root, reference);

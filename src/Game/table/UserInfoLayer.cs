@@ -148,8 +148,12 @@ public sealed class UserInfo : Behaviour
             UpdateProfileFrameUI();
         }
         if (!IsMySeat && !UserInfoLayer.IsNullGSN(d.Gsn)) AnnounceSeat(request.Userinfo!);
+        if (IsMySeat) OnReceiveNotiData(d);
         return 0;
     }
+
+    /// <summary>The player's own record: its daily step event fields open the event-quest notice.</summary>
+    public void OnReceiveNotiData(thUserData d) => EventQuestNotiLayer.Instance?.OnReceiveNotiData(d);
 
     /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
     private void AnnounceSeat(SC_UserInfo info)

@@ -12,9 +12,9 @@ namespace Matgo.Game;
 public static class MissionContent
 {
     public const float OpenLength = 0.5f, MoveLength = 0.4f, ContainerOpenLength = 0.3f, ResultLength = 0.5f, ArrowLength = 0.3f;
-    public static readonly Vector2 PanelSize = new(290, 150);
-    public static readonly Vector2 LandscapeCorner = new(-480, 262), VerticalCorner = new(-200, 520);
-    private const float CardScale = 0.62f;
+    public static readonly Vector2 PanelSize = new(290, 126);
+    public static readonly Vector2 LandscapeCorner = new(-487, 232), VerticalCorner = new(-200, 520);
+    private const float CardScale = 0.42f;
 
     public static MissionLayer Build(Transform parent, Vector2 size)
     {
@@ -79,7 +79,7 @@ public static class MissionContent
         for (int w = 0; w < 3; w++) popup.multiXSprite.Add(MissionArt.Sign(w));
         popup.piecePrefab = Piece;
 
-        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 58));
+        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 50));
         TableKit.Label(title.Transform, "미션", Vector2.Zero, 18, Color.FromBytes(255, 213, 79), new Vector2(120, 24));
         popup.normalTitleContainer = title;
         var normal = TableKit.Ui("Normal", o.Transform, PanelSize);
@@ -115,7 +115,7 @@ public static class MissionContent
         var dim = TableKit.Box(parent, "ClearDim", PanelSize - new Vector2(8), Vector2.Zero, Color.FromBytes(0, 0, 0, 110));
         dim.SceneObject.SetActive(false);
         r.clearDimObj = dim.SceneObject;
-        var success = TableKit.Ui("Success", parent, new Vector2(150, 60), new Vector2(0, -8));
+        var success = TableKit.Ui("Success", parent, new Vector2(150, 60), new Vector2(0, -12));
         Picture(success.Transform, "SuccessMark", new Vector2(54), new Vector2(-48, 0), MissionArt.Mark(true));
         TableKit.Label(success.Transform, "성공", new Vector2(20, 0), 30, null, new Vector2(90, 40));
         if (withArrow)
@@ -126,7 +126,7 @@ public static class MissionContent
         Player(success, Pop("Mission_Result_TwoCardClear"));
         success.SetActive(false);
         r.successImage = success;
-        var fail = TableKit.Ui("Fail", parent, new Vector2(150, 60), new Vector2(0, -8));
+        var fail = TableKit.Ui("Fail", parent, new Vector2(150, 60), new Vector2(0, -12));
         Picture(fail.Transform, "FailMark", new Vector2(54), new Vector2(-48, 0), MissionArt.Mark(false));
         TableKit.Label(fail.Transform, "실패", new Vector2(20, 0), 30, null, new Vector2(90, 40));
         Player(fail, Pop("Mission_Result_TwoCardFail"));
@@ -144,15 +144,15 @@ public static class MissionContent
     private static SceneObject Cards(Transform parent, string name, string clip, int count, string caption)
     {
         var (c, r) = Container(parent, name, clip);
-        TableKit.Label(c.Transform, caption, new Vector2(0, 36), 15, null, new Vector2(260, 20));
-        float step = 62, x0 = -(count - 1) * step / 2 - 30;
+        TableKit.Label(c.Transform, caption, new Vector2(0, 32), 15, null, new Vector2(260, 20));
+        float step = 58, x0 = -(count - 1) * step / 2 - 30;
         for (int i = 0; i < count; i++)
         {
-            var at = new Vector2(x0 + i * step, -22);
+            var at = new Vector2(x0 + i * step, -18);
             r.cardList.Add(Card(c.Transform, i, at, false));
             r.stamp.Add(TableKit.Ui($"StampSlot{i}", c.Transform, new Vector2(28), at + new Vector2(18, 26)));
         }
-        Multi(c.Transform, r, new Vector2(105, -22));
+        Multi(c.Transform, r, new Vector2(105, -18));
         Outcome(c.Transform, r, true);
         return c;
     }
@@ -160,10 +160,10 @@ public static class MissionContent
     private static SceneObject OneCards(Transform parent)
     {
         var (c, r) = Container(parent, "OneCard", "Mission_Open_OneCard");
-        TableKit.Label(c.Transform, "한 장마다 보너스", new Vector2(0, 36), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, "한 장마다 보너스", new Vector2(0, 32), 15, null, new Vector2(260, 20));
         for (int i = 0; i < 3; i++)
         {
-            var at = new Vector2(-84 + i * 84, -22);
+            var at = new Vector2(-84 + i * 84, -18);
             r.cardList.Add(Card(c.Transform, i, at, true));
             r.stamp.Add(TableKit.Ui($"StampSlot{i}", c.Transform, new Vector2(28), at + new Vector2(18, 26)));
         }
@@ -182,7 +182,7 @@ public static class MissionContent
     private static SceneObject FirstCome(Transform parent)
     {
         var (c, r) = Container(parent, "FirstCome", "Mission_Open_Arrive");
-        TableKit.Label(c.Transform, "먼저 모으면 성공", new Vector2(0, 36), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, "먼저 모으면 성공", new Vector2(0, 32), 15, null, new Vector2(260, 20));
         r.imageType = Picture(c.Transform, "TypeIcon", new Vector2(40), new Vector2(-90, -18), MissionArt.FirstComeIcon(eMISSION_FIRSTCOME_TYPE.TEN));
         r.textType = Picture(c.Transform, "TypeLabel", new Vector2(16), new Vector2(-90, -18), MissionArt.FirstComeLabel(eMISSION_FIRSTCOME_TYPE.TEN));
         r.countText = TableKit.Label(c.Transform, "", new Vector2(-20, -18), 26, null, new Vector2(100, 34));
@@ -200,15 +200,15 @@ public static class MissionContent
         control.maskContainer = mask.SceneObject;
         if (oneByOne)
         {
-            control.multiImageX = Picture(o.Transform, "MultiX", new Vector2(16), new Vector2(14, -26), MissionArt.Sign(0));
-            control.multiImage = Picture(o.Transform, "Multi", new Vector2(18, 24), new Vector2(30, -26), MissionArt.Digit(2));
+            control.multiImageX = Picture(o.Transform, "MultiX", new Vector2(14), new Vector2(24, -20), MissionArt.Sign(0));
+            control.multiImage = Picture(o.Transform, "Multi", new Vector2(16, 22), new Vector2(36, -20), MissionArt.Digit(2));
             control.successObj = Mark(o.Transform, "Clear", true, "Mission_Result_OneCardClear");
             control.failObj = Mark(o.Transform, "Fail", false, "Mission_Result_OneCardFail");
         }
-        var arrows = TableKit.Ui("Arrows", o.Transform, new Vector2(30, 80));
+        var arrows = TableKit.Ui("Arrows", o.Transform, new Vector2(30, 70));
         control.arrowContainer = arrows;
-        control.meArrow = ArrowAt(arrows.Transform, "MeArrow", new Vector2(0, -40), 0, "Mission_ArrowBottom");
-        control.otherArrow = ArrowAt(arrows.Transform, "OtherArrow", new Vector2(0, 40), 180, "Mission_ArrowTop");
+        control.meArrow = ArrowAt(arrows.Transform, "MeArrow", new Vector2(0, -24), 0, "Mission_ArrowBottom");
+        control.otherArrow = ArrowAt(arrows.Transform, "OtherArrow", new Vector2(0, 24), 180, "Mission_ArrowTop");
         if (UserInfoLayer.Instance?.IsGameTypeGostop() == true || GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP)
             control.nextArrow = ArrowAt(arrows.Transform, "NextArrow", new Vector2(28, 0), 90, "Mission_ArrowRight");
         control.Reset();
@@ -238,19 +238,19 @@ public static class MissionContent
         var c = TableKit.Ui("Kungjjak", parent, PanelSize);
         Player(c, FadeIn("Mission_Open_Kungjjak", ContainerOpenLength));
         var k = c.AddComponent<Kungjjak>();
-        var title = TableKit.Ui("KungjjakTitle", c.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 56));
+        var title = TableKit.Ui("KungjjakTitle", c.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 48));
         TableKit.Label(title.Transform, "쿵짝 미션", Vector2.Zero, 20, Color.FromBytes(255, 213, 79), new Vector2(160, 24));
         k.titleObj = title;
-        var noti = TableKit.Ui("KungjjakNoti", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 30));
+        var noti = TableKit.Ui("KungjjakNoti", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 26));
         TableKit.Label(noti.Transform, "짝! 할 때마다 배수가 올라가요", Vector2.Zero, 14, null, new Vector2(260, 20));
         k.notiContainer = noti;
-        var ing = TableKit.Ui("KungjjakIng", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 44));
+        var ing = TableKit.Ui("KungjjakIng", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 40));
         TableKit.Label(ing.Transform, "쿵짝 진행중", Vector2.Zero, 18, Color.FromBytes(255, 138, 101), new Vector2(160, 22));
         k.ingContainer = ing;
         int seats = GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP ? 3 : 2;
         string[] names = seats == 3 ? ["나", "다음", "상대"] : ["나", "상대"];
         for (int i = 0; i < seats; i++)
-            k.userKJ.Add(Badge(c.Transform, i, names[i], new Vector2((i - (seats - 1) / 2f) * 90, -22)));
+            k.userKJ.Add(Badge(c.Transform, i, names[i], new Vector2((i - (seats - 1) / 2f) * 90, -20)));
         k.Bind(InGameScene.Instance?.IsLandScape() ?? true);
         k.Reset();
         c.SetActive(false);
