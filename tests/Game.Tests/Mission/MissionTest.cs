@@ -1,3 +1,4 @@
+using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
@@ -12,6 +13,18 @@ namespace Matgo.Tests.Game.Mission;
 public abstract class MissionTest : PresentationTest
 {
     protected const long Me = SampleHand.Me, Other = SampleHand.Opponent;
+
+    private readonly string _webHost = QTL_Environment_0.Instance.GetWebHost();
+
+    // A stamp piece's picture would come over a real socket from whatever web host an earlier test
+    // left set, and its flight waits for it; with no host the drawn piece is there at once.
+    protected MissionTest() => QTL_Environment_0.Instance.SetHost("web", "");
+
+    public override void Dispose()
+    {
+        QTL_Environment_0.Instance.SetHost("web", _webHost);
+        base.Dispose();
+    }
 
     protected static MissionPopup Popup => MissionPopup.Instance ?? throw new InvalidOperationException("no mission panel");
     protected static MissionLayer Missions => MissionLayer.Instance!;
