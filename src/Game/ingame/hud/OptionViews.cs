@@ -45,7 +45,7 @@ public static class OptionViews
         popup.containerObj = panel.SceneObject;
         var p = panel.Transform;
         float top = height / 2;
-        TableKit.Label(p, "옵션", new Vector2(0, top - 32), 28, Caption, new Vector2(PanelWidth, 40));
+        TableKit.Label(p, "게임 설정", new Vector2(0, top - 32), 28, Caption, new Vector2(PanelWidth, 40));
         popup.roomInfo = TableKit.Label(p, "", new Vector2(0, top - 74), 19, null, new Vector2(PanelWidth - 30, 28));
         popup.getLimit = TableKit.Label(p, "", new Vector2(0, top - 102), 17, Color.FromBytes(255, 204, 128), new Vector2(PanelWidth - 30, 26));
 
