@@ -71,7 +71,7 @@ public sealed class EmoticonNoti : Behaviour
         }
         var o = maker(emoticonCache);
         o.Name = $"{emoticonType}_{number}";
-        if (picture != null && o.GetComponentInChildren<Image>() is { } img)
+        if (picture != null && o.GetComponentInChildren<Image>(true) is { } img)
         {
             img.Sprite = picture;
             img.SetNativeSize();
