@@ -142,6 +142,8 @@ public static class OptionViews
             var toggle = o.AddComponent<Toggle>();
             toggle.TargetGraphic = bg;
             toggle.Graphic = mark;
+            // The mark shows only while its toggle is on; the toggle woke before it had one.
+            mark.Enabled = false;
             toggle.Group = group;
             toggle.OnValueChanged.AddListener(popup.OnToggleChanged);
             popup.voiceToggleList.Add(toggle);
