@@ -868,7 +868,7 @@ public sealed partial class MatgoRoom : IGameRoom
             NagariCarry = nagariCarry,
             MoneyPerPoint = stake,
             SeatMoney = [MoneyOf(0), MoneyOf(1)],
-            WinLimit = WinLimit,
+            WinUpToOwnMoney = kind.WinLimit,
         };
         ulong seed = rng.NextUInt64();
         var h = options.DealHand?.Invoke(handOptions) ?? MatgoHand.DealSeeded(options.Rules, seed, handOptions);
@@ -1000,7 +1000,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
                 break;
             case DecisionKind.GoStop:
-                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other), WinLimit);
+                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other), kind.WinLimit ? MoneyOf(d.Seat) : long.MaxValue);
                 var sc = h.ScoreOf(d.Seat);
                 // The prompt shows the go it asks about: the first offer reads "1고".
                 req.Int16_1 = d.GoCount + 1;

@@ -19,8 +19,6 @@ public sealed partial class MatgoRoom
     /// <summary>The fee each seat paid from its gain in the last hand.</summary>
     public long DealerFee(int seat) { lock (gate) return dealerFee[seat]; }
 
-    private long WinLimit => kind.WinLimitMoney > 0 ? kind.WinLimitMoney : long.MaxValue;
-
     /// <summary>A new hand: no fee yet, nobody came back, the clock of its play time starts.</summary>
     private void ResultHandStarted()
     {
@@ -61,7 +59,7 @@ public sealed partial class MatgoRoom
         {
             r.Dealerpee = kind.DealerFee;
             r.Biggame = st is not null && st.Points >= hand!.Rules.BigGamePoints;
-            r.Exceed_get_limit = st is not null && MatgoScore.CappedByWinLimit(st.Points, stake, hand!.Options.SeatMoney[1 - seat], WinLimit);
+            r.Exceed_get_limit = st is not null && MatgoScore.CappedByWinLimit(st.Points, stake, hand!.Options.SeatMoney[1 - seat], hand.Options.WinLimitOf(seat));
         }
         if (seats[seat].IsRobot) return;
         r.Reconnect = cameBack[seat];

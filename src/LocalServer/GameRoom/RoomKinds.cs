@@ -16,10 +16,8 @@ public sealed record RoomKind
     public eGAMESPEED Speed { get; init; } = eGAMESPEED.NORMAL;
     public eBLOCKEATANDRUN Block { get; init; } = eBLOCKEATANDRUN.NONE;
     public bool Marble { get; init; }
-    /// <summary>The room tells the table it has a win limit.</summary>
+    /// <summary>The win limit: a winner takes at most the money it held when the hand was dealt (the table says so).</summary>
     public bool WinLimit { get; init; }
-    /// <summary>The most money one win takes in this room; 0 for none.</summary>
-    public long WinLimitMoney { get; init; }
     /// <summary>The winner's fee in hundredths of a percent (500 is 5 %), taken from the gain; 0 for none.</summary>
     public int DealerFee { get; init; }
     public long MinMoney { get; init; }
@@ -131,15 +129,12 @@ public sealed class RoomKinds
         Speed = Enum<eGAMESPEED>(o, "speed", eGAMESPEED.NORMAL),
         Block = Enum<eBLOCKEATANDRUN>(o, "block", eBLOCKEATANDRUN.NONE),
         Marble = o["marble"]?.GetValue<bool>() ?? false,
-        WinLimit = (o["win_limit"]?.GetValue<bool>() ?? false) || WinLimitMoney(o) > 0,
-        WinLimitMoney = WinLimitMoney(o),
+        WinLimit = o["win_limit"]?.GetValue<bool>() ?? false,
         DealerFee = o["dealer_fee"]?.GetValue<int>() is { } fee ? fee is >= 0 and <= 10_000 ? fee : throw new FormatException($"\"dealer_fee\" is {fee}") : 0,
         MinMoney = Math.Max(0, o["min_money"]?.GetValue<long>() ?? 0),
         Opponent = Enum<RoomOpponent>(o, "opponent", RoomOpponent.Robot),
         Configured = true,
     };
-
-    private static long WinLimitMoney(JsonObject o) => Math.Max(0, o["win_limit_money"]?.GetValue<long>() ?? 0);
 
     private static T Enum<T>(JsonObject o, string key, T fallback) where T : struct, Enum
     {

@@ -46,12 +46,13 @@ public sealed class RoomResultRecordTests : IDisposable
     private static RoomKinds Kind(string fields) => RoomKinds.Parse($$"""{ "rooms": { "7": { "stake": 100, {{fields}} } } }""");
 
     private (MatgoRoom Room, RoomDriver Driver, List<string> Log) Room(SqliteRoomAccounts accounts, RoomKinds kinds, int hands,
-        Func<MatgoHandOptions, MatgoHand>? deal = null, ulong seed = 7)
+        Func<MatgoHandOptions, MatgoHand>? deal = null, ulong seed = 7, long robotMoney = 100_000_000)
     {
         var log = new List<string>();
         var room = new MatgoRoom(12, 7, new MatgoRoomOptions
         {
             Seed = seed, Clock = new ManualClock(), Accounts = new StoredAtOnce(accounts), Log = log.Add, Kinds = kinds, DealHand = deal,
+            RobotMoney = robotMoney,
         });
         var driver = new RoomDriver(Me, 5) { Room = room, HandsToPlay = hands };
         return (room, driver, log);
@@ -75,10 +76,9 @@ public sealed class RoomResultRecordTests : IDisposable
     [Fact]
     public void Thirty_hands_move_the_money_their_results_tell_with_the_fee_taken_from_each_gain_and_written()
     {
-        // A limit of 500 caps most wins at a stake of 100.
         var accounts = Accounts();
         long start = accounts.Load(Me).Money;
-        var (room, driver, log) = Room(accounts, Kind("\"dealer_fee\": 500, \"win_limit_money\": 500"), 30, seed: 20261218);
+        var (room, driver, log) = Room(accounts, Kind("\"dealer_fee\": 500, \"win_limit\": true"), 30, seed: 20261218);
         driver.JoinRoom();
         driver.Run();
         Assert.Equal(30, driver.Results.Count);
@@ -86,7 +86,7 @@ public sealed class RoomResultRecordTests : IDisposable
 
         var rows = Rows();
         Assert.Equal(30, rows.Count);
-        bool capped = false, wonOnce = false;
+        bool wonOnce = false;
         for (int i = 0; i < 30; i++)
         {
             var r = driver.Results[i];
@@ -94,15 +94,13 @@ public sealed class RoomResultRecordTests : IDisposable
             var mine = Mine(r);
             long told = r.WinnerGsn == Me ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
             Assert.Equal(told, rows[i].Change);
-            Assert.True(o.MoneyChange[0] is >= -500 and <= 500);
             var winner = r.WinnerGsn == Me ? mine : r.WinnerGsn < 0 ? null : r.SunResult!.Gsn == r.WinnerGsn ? r.SunResult : r.SunnextResult!;
             if (winner is null) continue;
             long gain = o.MoneyChange[o.Winner];
             Assert.Equal(500, winner.Dealerpee);
             Assert.Equal(gain - gain * 500 / 10_000, winner.Resultmoney);
-            Assert.Equal(o.Settlement!.Points * 100 > gain && gain == 500, winner.Exceed_get_limit);
-            Assert.Equal(o.Settlement.Points >= MatgoRuleSet.Default.BigGamePoints, winner.Biggame);
-            capped |= winner.Exceed_get_limit;
+            Assert.False(winner.Exceed_get_limit);
+            Assert.Equal(o.Settlement!.Points >= MatgoRuleSet.Default.BigGamePoints, winner.Biggame);
             if (o.Winner == 0)
             {
                 wonOnce = true;
@@ -110,7 +108,7 @@ public sealed class RoomResultRecordTests : IDisposable
             }
             else Assert.Equal((0L, 0L), (rows[i].Fee, rows[i].Points));
         }
-        Assert.True(capped && wonOnce, $"capped {capped}, won {wonOnce}");
+        Assert.True(wonOnce);
         Assert.Equal(start + rows.Sum(r => r.Change), accounts.Load(Me).Money);
         Assert.Equal(room.RoomMoney(0), rows.Sum(r => r.Change));
     }
@@ -151,6 +149,25 @@ public sealed class RoomResultRecordTests : IDisposable
     private static MatgoHand RobotChongtong(MatgoHandOptions o) => Enumerable.Range(0, 100_000)
         .Select(seed => MatgoHand.DealSeeded(MatgoRuleSet.Default, (ulong)seed, o))
         .First(h => h.Pending is { Kind: DecisionKind.Chongtong, Seat: 1 });
+
+    [Theory]
+    [InlineData(true, 4_000, true)]
+    [InlineData(false, 10_000, false)]
+    public void Under_the_win_limit_a_winner_takes_at_most_its_own_money_and_is_told_so(bool limit, long paid, bool told)
+    {
+        // The robot holds 4,000 and wins a chongtong of 10 points at 1,000 a point.
+        var accounts = Accounts();
+        var (room, driver, _) = Room(accounts, RoomKinds.Parse($$"""{ "rooms": { "7": { "stake": 1000, "win_limit": {{(limit ? "true" : "false")}} } } }"""), 1,
+            RobotChongtong, robotMoney: 4_000);
+        driver.JoinRoom();
+        driver.Run();
+        var r = driver.Results.Single();
+        var robot = r.SunResult!.Gsn == r.WinnerGsn ? r.SunResult : r.SunnextResult!;
+        Assert.Equal((paid, told), (robot.Resultmoney, robot.Exceed_get_limit));
+        Assert.False(Mine(r).Exceed_get_limit);
+        Assert.Equal(-paid, room.Outcomes[0].MoneyChange[0]);
+        Assert.Equal(MemoryRoomAccounts.DefaultStartingMoney - paid, accounts.Load(Me).Money);
+    }
 
     public static TheoryData<string, string, bool, bool, bool, bool, long, int> Limits => new()
     {
