@@ -7,7 +7,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// <summary>Who sits opposite the player: the room's robot, or a guest (the robot engine seated as another person).</summary>
 public enum RoomOpponent { Robot, Guest }
 
-/// <summary>What a room of one category is: its label, stake, speed, eat-and-run block, marbles, win limit and opponent.</summary>
+/// <summary>What a room of one category is: its label, stake, speed, eat-and-run block, marbles, win limit, dealer fee and opponent.</summary>
 public sealed record RoomKind
 {
     public eLABEL_TYPE Label { get; init; } = eLABEL_TYPE.HOGU;
