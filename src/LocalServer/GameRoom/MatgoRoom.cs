@@ -345,8 +345,14 @@ public sealed partial class MatgoRoom : IGameRoom
                             FinishPick(-1);
                             break;
                         case Waiting.Result:
-                            Log($"no answer to the result from player {seats[PlayerSeat].Gsn} in {ResultWaitMs} ms; the next hand is offered");
-                            NextRound();
+                            Log($"no answer to the result from player {seats[PlayerSeat].Gsn} in {ResultWaitMs} ms; "
+                                + (resultKickOut ? "the seat leaves as the result said" : "the next hand is offered"));
+                            if (!resultKickOut) NextRound();
+                            else if (seats[PlayerSeat].Player is { } kicked)
+                            {
+                                waiting = Waiting.Nothing;
+                                toRemove.Add(kicked);
+                            }
                             break;
                     }
                 }

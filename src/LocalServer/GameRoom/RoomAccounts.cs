@@ -124,6 +124,7 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
               money_change INTEGER NOT NULL,
               result TEXT NOT NULL,
               at TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS room_results_by_account ON room_results (gsn, at);
             """ + OwnedEffects.Schema + SelfCare.Schema;
         cmd.ExecuteNonQuery();
         ResultHistory.AddMissingColumns(c);

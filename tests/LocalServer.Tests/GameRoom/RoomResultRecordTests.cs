@@ -206,6 +206,27 @@ public sealed class RoomResultRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_stopped_seat_that_never_answers_leaves_at_the_rooms_time_out_and_is_offered_no_hand()
+    {
+        var lobby = new LobbyStore(Db, ChannelConfig.Load(null), () => Noon);
+        LobbySeed.Apply(lobby, $$"""{"accounts":[{"gsn":{{Me}},"daily_loss_limit":1000,"todays_loss":500}]}""");
+        var clock = new ManualClock();
+        var room = new MatgoRoom(13, 7, new MatgoRoomOptions
+        {
+            Clock = clock, Accounts = new StoredAtOnce(Accounts()), Kinds = Kind("\"min_money\": 0"), DealHand = RobotChongtong,
+        });
+        var driver = new RoomDriver(Me, 5) { Room = room, GoQuietAt = m => m.Type == eSC_TYPE.ReqResult };
+        driver.JoinRoom();
+        driver.Run();
+        Assert.True(Mine(driver.Results.Single()).Dmoney_limit_stop);
+        int starts = driver.Received.Count(r => r.Type == eSC_TYPE.ReqStart);
+        clock.NowMilliseconds += 16_000;
+        room.Pump();
+        Assert.True(driver.Removed);
+        Assert.Equal(starts, driver.Received.Count(r => r.Type == eSC_TYPE.ReqStart));
+    }
+
+    [Fact]
     public void The_accounts_own_loss_limit_wins_over_the_lobbys_setting_which_wins_over_the_configuration()
     {
         var lobby = new LobbyStore(Db, ChannelConfig.Load(null), () => Noon);
