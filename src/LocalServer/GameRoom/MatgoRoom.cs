@@ -328,6 +328,7 @@ public sealed partial class MatgoRoom : IGameRoom
                     guestStartAt = long.MaxValue;
                     OnSeatStarted(RobotSeat);
                 }
+                GuestEmoticonDue(now);
                 if (now >= deadline)
                 {
                     deadline = long.MaxValue;
@@ -430,8 +431,10 @@ public sealed partial class MatgoRoom : IGameRoom
                 Send(seat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seats[seat].ReserveExit, Gsn = gsn } });
                 break;
             case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
-            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.SetRoom
-                or eCS_TYPE.LocalHistory or eCS_TYPE.ShowEmoticon or eCS_TYPE.PlayOn
+            case eCS_TYPE.SetRoom: OnSetRoom(seat, m); break;
+            case eCS_TYPE.ShowEmoticon: OnShowEmoticon(seat, m); break;
+            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel
+                or eCS_TYPE.LocalHistory or eCS_TYPE.PlayOn
                 or eCS_TYPE.ReqFriend:
                 break;
             default:
@@ -1069,6 +1072,7 @@ public sealed partial class MatgoRoom : IGameRoom
         foreach (var go in events.OfType<GoCalled>())
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
         MissionStep(events);
+        GuestEmoticonStep(events);
         return true;
     }
 
@@ -1210,6 +1214,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
         }
         recorder = null;
+        ScheduleGuestEmoticon();
         if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
         else if (seats[PlayerSeat].ReserveExit)
         {
