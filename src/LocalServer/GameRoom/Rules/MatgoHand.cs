@@ -20,6 +20,11 @@ public sealed record MatgoHandOptions
     public long MoneyPerPoint { get; init; } = 1;
     /// <summary>Each seat's money at the start; the loser never pays more than this.</summary>
     public IReadOnlyList<long> SeatMoney { get; init; } = [long.MaxValue, long.MaxValue];
+    /// <summary>The room's win limit: a winner takes at most the money it held at the deal.</summary>
+    public bool WinUpToOwnMoney { get; init; }
+
+    /// <summary>The most the seat may win: its own money at the deal under the win limit, else no limit.</summary>
+    public long WinLimitOf(int seat) => WinUpToOwnMoney ? SeatMoney[seat] : long.MaxValue;
 }
 
 /// <summary>A position to play on from: the piles as they lie, the draw pile's top first.</summary>
@@ -691,7 +696,7 @@ public sealed class MatgoHand
         var change = new long[2];
         if (winner >= 0 && settlement is not null)
         {
-            long paid = MatgoScore.Payment(settlement.Points, Options.MoneyPerPoint, seatMoney[1 - winner]);
+            long paid = MatgoScore.Payment(settlement.Points, Options.MoneyPerPoint, seatMoney[1 - winner], Options.WinLimitOf(winner));
             change[winner] = paid;
             change[1 - winner] = -paid;
         }
