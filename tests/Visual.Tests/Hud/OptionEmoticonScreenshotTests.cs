@@ -29,55 +29,98 @@ public sealed class OptionEmoticonScreenshotTests(SharedWindow shared)
         },
     };
 
-    [VisualFact]
-    public void The_options_panel_the_emoticon_list_on_each_tab_and_emoticons_at_the_seats_draw_on_the_table()
+    private EngineHost host = null!;
+    private RecordingRoomMessageLink room = null!;
+
+    /// <summary>A replayed table with both seats owning the mascot kind (and the player the text kind), dealt.</summary>
+    private InGameScene Table(string name)
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-emoticon");
-        var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-" + name);
+        host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
-        var room = new RecordingRoomMessageLink();
+        room = new RecordingRoomMessageLink();
         InGameServices.Room = room;
         GameData.Reset();
         GameData.userInfo.gsn = Me;
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
         InGameHistory.Instance = new InGameHistory(data);
+        var script = new List<(long, SC_Request)>
+        {
+            (0, SampleHand.RoomInfo()), (10, SampleHand.Silent(false)),
+            (20, Owning(Me, "나", "emt_vushi", "emt_text")), (30, Owning(Opponent, "상대", "emt_vushi")),
+            (100, SampleHand.Race(SampleHand.DealStream())),
+        };
+        using var memory = new MemoryStream();
+        using (var writer = new RoomStreamWriter(memory, leaveOpen: true))
+            foreach (var (ms, m) in script) writer.WriteServer(m, ms);
+        memory.Position = 0;
+        using var reader = new RoomStreamReader(memory);
+        TableReplay.Open(reader.ReadAll().ToList());
+        Run(4.0f);
+        return InGameScene.Instance!;
+    }
+
+    private void Run(float seconds)
+    {
+        for (float t = 0; t < seconds; t += Dt) host.Frame(Dt, InputSnapshot.Idle());
+    }
+
+    private List<string> Shot(string name)
+    {
+        shared.Window.DrawFrame(host.DrawList);
+        shared.Window.SaveScreenshot(Pictures.ArtifactPath(name));
+        return host.DrawList.Texts().ToList();
+    }
+
+    private void Tap(string text)
+    {
+        var run = host.DrawList.Commands.LastOrDefault(c => c.Kind == DrawKind.Text && c.Text == text);
+        Assert.True(run.Text != null, $"\"{text}\" is not on screen");
+        var at = run.Position - run.Origin + run.Size / 2;
+        host.Frame(Dt, new InputSnapshot { PointerPosition = at, PointerDown = true });
+        host.Frame(Dt, new InputSnapshot { PointerPosition = at });
+        host.Frame(Dt, InputSnapshot.Idle(at));
+    }
+
+    private void Close()
+    {
+        host.Shutdown();
+        ProgramBoot.Reset();
+        TestServices.Reset();
+        QTL_Environment_0.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
+    }
+
+    [VisualFact]
+    public void The_phone_options_panel_slides_in_with_the_voice_chooser_and_vibration()
+    {
         try
         {
-            var script = new List<(long, SC_Request)>
-            {
-                (0, SampleHand.RoomInfo()), (10, SampleHand.Silent(false)),
-                (20, Owning(Me, "나", "emt_vushi", "emt_text")), (30, Owning(Opponent, "상대", "emt_vushi")),
-                (100, SampleHand.Race(SampleHand.DealStream())),
-            };
-            using var memory = new MemoryStream();
-            using (var writer = new RoomStreamWriter(memory, leaveOpen: true))
-                foreach (var (ms, m) in script) writer.WriteServer(m, ms);
-            memory.Position = 0;
-            using var reader = new RoomStreamReader(memory);
-            TableReplay.Open(reader.ReadAll().ToList());
-            var scene = InGameScene.Instance!;
-            void Run(float seconds)
-            {
-                for (float t = 0; t < seconds; t += Dt) host.Frame(Dt, InputSnapshot.Idle());
-            }
-            List<string> Shot(string name)
-            {
-                window.DrawFrame(host.DrawList);
-                window.SaveScreenshot(Pictures.ArtifactPath(name));
-                return host.DrawList.Texts().ToList();
-            }
-            void Tap(string text)
-            {
-                var run = host.DrawList.Commands.LastOrDefault(c => c.Kind == DrawKind.Text && c.Text == text);
-                Assert.True(run.Text != null, $"\"{text}\" is not on screen");
-                var at = run.Position - run.Origin + run.Size / 2;
-                host.Frame(Dt, new InputSnapshot { PointerPosition = at, PointerDown = true });
-                host.Frame(Dt, new InputSnapshot { PointerPosition = at });
-                host.Frame(Dt, InputSnapshot.Idle(at));
-            }
-            Run(4.0f);
+            Table("options-phone");
+            // The boot reads the default edition; the popup, made on first opening, follows the store.
+            QTL_Environment_0.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+            Tap("옵션");
+            Run(0.6f);
+            var texts = Shot("options-panel-phone.png");
+            Assert.Contains("진동", texts);
+            Assert.Contains("남자1", texts);
+            Tap(">");
+            Run(0.2f);
+            Assert.Contains("남자2", host.DrawList.Texts());
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    [VisualFact]
+    public void The_options_panel_the_emoticon_list_on_each_tab_and_emoticons_at_the_seats_draw_on_the_table()
+    {
+        try
+        {
+            var scene = Table("emoticon");
 
             Tap("옵션");
             Run(0.5f);
@@ -118,9 +161,7 @@ public sealed class OptionEmoticonScreenshotTests(SharedWindow shared)
         }
         finally
         {
-            host.Shutdown();
-            ProgramBoot.Reset();
-            TestServices.Reset();
+            Close();
         }
     }
 }
