@@ -22,6 +22,13 @@ public interface IRoomAccounts
     void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
         stored(ApplyResult(gsn, moneyChange, result));
 
+    /// <summary>
+    /// As <see cref="Settle(long, long, HandResultKind, Action{RoomAccount})"/>, with <paramref name="part"/> written in the
+    /// same transaction as the money; accounts without a database store the money alone.
+    /// </summary>
+    void Settle(long gsn, long moneyChange, HandResultKind result, ISettlementPart? part, Action<RoomAccount> stored) =>
+        Settle(gsn, moneyChange, result, stored);
+
     /// <summary>The effects the account owns (card packs, emoticons); none unless the accounts keep them.</summary>
     IReadOnlyList<OwnedEffect> EffectsOf(long gsn) => Array.Empty<OwnedEffect>();
 }
@@ -158,14 +165,21 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
     }
 
     public void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
-        writer.Enqueue(new ResultChange(this, gsn, moneyChange, result, stored));
+        Settle(gsn, moneyChange, result, null, stored);
 
-    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored)
-        : DatabaseWriter.IChange
+    public void Settle(long gsn, long moneyChange, HandResultKind result, ISettlementPart? part, Action<RoomAccount> stored) =>
+        writer.Enqueue(new ResultChange(this, gsn, moneyChange, result, part, stored));
+
+    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, long moneyChange, HandResultKind result, ISettlementPart? part,
+        Action<RoomAccount> stored) : DatabaseWriter.IChange
     {
         private RoomAccount? account;
 
-        public void Write(SqliteConnection c) => account = owner.Write(c, gsn, moneyChange, result);
+        public void Write(SqliteConnection c)
+        {
+            account = owner.Write(c, gsn, moneyChange, result);
+            part?.Write(c, account);
+        }
 
         public void Stored()
         {

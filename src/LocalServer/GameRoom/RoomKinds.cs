@@ -16,6 +16,8 @@ public sealed record RoomKind
     public eGAMESPEED Speed { get; init; } = eGAMESPEED.NORMAL;
     public eBLOCKEATANDRUN Block { get; init; } = eBLOCKEATANDRUN.NONE;
     public bool Marble { get; init; }
+    /// <summary>The player's wins count towards marbles (the seat's marble counter).</summary>
+    public bool MarbleReward { get; init; }
     public bool WinLimit { get; init; }
     public long MinMoney { get; init; }
     public RoomOpponent Opponent { get; init; } = RoomOpponent.Robot;
@@ -126,6 +128,7 @@ public sealed class RoomKinds
         Speed = Enum<eGAMESPEED>(o, "speed", eGAMESPEED.NORMAL),
         Block = Enum<eBLOCKEATANDRUN>(o, "block", eBLOCKEATANDRUN.NONE),
         Marble = o["marble"]?.GetValue<bool>() ?? false,
+        MarbleReward = o["marble_reward"]?.GetValue<bool>() ?? false,
         WinLimit = o["win_limit"]?.GetValue<bool>() ?? false,
         MinMoney = Math.Max(0, o["min_money"]?.GetValue<long>() ?? 0),
         Opponent = Enum<RoomOpponent>(o, "opponent", RoomOpponent.Robot),
