@@ -317,6 +317,18 @@ public sealed class AfterHandTests : IDisposable
         Assert.Equal((2, 3L, 1), rules.Store.SeasonStanding(Season.Srl, 5));
     }
 
+    [Fact]
+    public void The_servers_seed_sets_the_counters_its_own_rooms_read()
+    {
+        using var host = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(dir, "host"), ServeContent = false, ServePortal = false });
+        host.Seed($$"""{"accounts":[{"gsn":{{Gsn}},"money":5000,"marble_wins":3,"piggy_bank":1200,"ddakji_hands":4}]}""");
+        var store = host.AfterHandRules.Store!;
+        Assert.Equal(3, store.MarbleWins(Gsn));
+        Assert.Equal(1200, store.PiggyBankSaving(Gsn));
+        Assert.Equal(4, store.HandsOn(Gsn, DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(5000, host.RoomAccounts.Load(Gsn).Money);
+    }
+
     [Theory]
     [InlineData(EventQuestRule.FileName, """{"step":0}""")]
     [InlineData(EventQuestRule.FileName, """{"tiers":[{"type":"UNKNOWN"}]}""")]
