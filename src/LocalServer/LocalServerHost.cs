@@ -95,7 +95,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
     /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), the lobby's banners under
     /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
-    /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>).
+    /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>), and the accounts' after-hand
+    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>).
     /// </summary>
     public void Seed(string json)
     {
