@@ -48,12 +48,7 @@ public sealed class AfterHandTests : IDisposable
         public RoomAccount Load(long gsn) => inner.Load(gsn);
         public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result) => inner.ApplyResult(gsn, moneyChange, result);
 
-        public void Settle(long gsn, long moneyChange, HandResultKind result, ISettlementPart? part, Action<RoomAccount> stored)
-        {
-            var done = new TaskCompletionSource<RoomAccount>(TaskCreationOptions.RunContinuationsAsynchronously);
-            inner.Settle(gsn, moneyChange, result, part, a => done.TrySetResult(a));
-            stored(done.Task.GetAwaiter().GetResult());
-        }
+        public void Settle(long gsn, HandEntry hand, Action<SettledHand> stored) => stored(inner.SettleAndWait(gsn, hand));
     }
 
     private (MatgoRoom Room, RoomDriver Driver) Seat(string label = "NORMAL", bool marbles = true, ulong seed = 7)
@@ -264,8 +259,8 @@ public sealed class AfterHandTests : IDisposable
         long money = accounts.Load(Gsn).Money;
         var change = new AfterHandChange(rules, new AfterHandHand(Gsn, HandResultKind.Win, 10_000, 3, MarbleReward: true));
         var part = new FailsOnce(change);
-        var done = new TaskCompletionSource<RoomAccount>(TaskCreationOptions.RunContinuationsAsynchronously);
-        accounts.Settle(Gsn, 10_000, HandResultKind.Win, part, a => done.TrySetResult(a));
+        var done = new TaskCompletionSource<SettledHand>(TaskCreationOptions.RunContinuationsAsynchronously);
+        accounts.Settle(Gsn, new HandEntry(10_000, HandResultKind.Win, Part: part), a => done.TrySetResult(a));
         await done.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(2, part.Attempts);
