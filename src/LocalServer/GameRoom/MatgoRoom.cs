@@ -1052,7 +1052,8 @@ public sealed partial class MatgoRoom : IGameRoom
             });
         }
         var streams = new byte[SeatCount][];
-        for (int s = 0; s < SeatCount; s++) streams[s] = v.StepStream(events, s, playedFiller);
+        var beats = MissionBeats(events);
+        for (int s = 0; s < SeatCount; s++) streams[s] = v.StepStream(events, s, playedFiller, beats);
         v.Commit(events, playedFiller);
         if (streams[0].Length > 0 || streams[1].Length > 0)
             for (int s = 0; s < SeatCount; s++) Send(s, Stream(streams[s]));
@@ -1115,7 +1116,7 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, change, kind, a => OnSettled(handNumber, seat, a, before));
+            options.Accounts.Settle(seats[s].Gsn, change, kind, MissionStampGrant(s), a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
         if (unsettled == 0) SendResult();

@@ -24,6 +24,16 @@ public interface IRoomAccounts
 
     /// <summary>The effects the account owns (card packs, emoticons); none unless the accounts keep them.</summary>
     IReadOnlyList<OwnedEffect> EffectsOf(long gsn) => Array.Empty<OwnedEffect>();
+
+    /// <summary>The stamp pieces the account holds, as bits by stamp (<see cref="RoomStamps"/>); none unless the accounts keep them.</summary>
+    IReadOnlyDictionary<StampKey, int> StampsOf(long gsn) => new Dictionary<StampKey, int>();
+
+    /// <summary>
+    /// A hand's result with the stamp piece its mission gave the account, stored together: the piece
+    /// is held exactly when the result is. Accounts that keep no stamps store the result alone.
+    /// </summary>
+    void Settle(long gsn, long moneyChange, HandResultKind result, StampPieceGrant? stamp, Action<RoomAccount> stored) =>
+        Settle(gsn, moneyChange, result, stored);
 }
 
 public enum HandResultKind { Win, Loss, Draw }
@@ -59,7 +69,34 @@ public sealed class MemoryRoomAccounts(long startingMoney = MemoryRoomAccounts.D
 {
     public const long DefaultStartingMoney = 1_000_000;
     private readonly Dictionary<long, RoomAccount> accounts = new();
+    private readonly Dictionary<long, Dictionary<StampKey, int>> stamps = new();
     private readonly object gate = new();
+
+    public IReadOnlyDictionary<StampKey, int> StampsOf(long gsn)
+    {
+        lock (gate) return stamps.TryGetValue(gsn, out var held) ? new Dictionary<StampKey, int>(held) : new Dictionary<StampKey, int>();
+    }
+
+    /// <summary>Sets what the account holds of a stamp (a test's seed).</summary>
+    public void SetStamp(long gsn, StampKey stamp, int pieces)
+    {
+        lock (gate)
+        {
+            if (!stamps.TryGetValue(gsn, out var held)) stamps[gsn] = held = new();
+            held[stamp] = pieces & RoomStamps.AllPieces;
+        }
+    }
+
+    public void Settle(long gsn, long moneyChange, HandResultKind result, StampPieceGrant? stamp, Action<RoomAccount> stored)
+    {
+        RoomAccount a;
+        lock (gate)
+        {
+            a = ApplyResult(gsn, moneyChange, result);
+            if (stamp != null) SetStamp(gsn, stamp.Stamp, StampsOf(gsn).GetValueOrDefault(stamp.Stamp) | RoomStamps.Bit(stamp.Piece));
+        }
+        stored(a);
+    }
 
     public RoomAccount Load(long gsn)
     {
@@ -116,7 +153,7 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
               money_change INTEGER NOT NULL,
               result TEXT NOT NULL,
               at TEXT NOT NULL);
-            """ + OwnedEffects.Schema;
+            """ + OwnedEffects.Schema + RoomStamps.Schema;
         cmd.ExecuteNonQuery();
     }
 
@@ -124,6 +161,12 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
     {
         using var c = Open();
         return OwnedEffects.Read(c, gsn);
+    }
+
+    public IReadOnlyDictionary<StampKey, int> StampsOf(long gsn)
+    {
+        using var c = Open();
+        return RoomStamps.Read(c, gsn);
     }
 
     public DatabaseWriter Writer => writer;
@@ -158,14 +201,22 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
     }
 
     public void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
-        writer.Enqueue(new ResultChange(this, gsn, moneyChange, result, stored));
+        Settle(gsn, moneyChange, result, null, stored);
 
-    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored)
+    public void Settle(long gsn, long moneyChange, HandResultKind result, StampPieceGrant? stamp, Action<RoomAccount> stored) =>
+        writer.Enqueue(new ResultChange(this, gsn, moneyChange, result, stamp, stored));
+
+    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, long moneyChange, HandResultKind result, StampPieceGrant? stamp, Action<RoomAccount> stored)
         : DatabaseWriter.IChange
     {
         private RoomAccount? account;
 
-        public void Write(SqliteConnection c) => account = owner.Write(c, gsn, moneyChange, result);
+        public void Write(SqliteConnection c)
+        {
+            account = owner.Write(c, gsn, moneyChange, result);
+            // In the result's transaction: the piece is held exactly when the hand's result is stored.
+            if (stamp != null) RoomStamps.Grant(c, null, gsn, stamp);
+        }
 
         public void Stored()
         {

@@ -10,7 +10,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
 ///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
 ///  "qa_user_member_type", "effects": [period effects], "refill_count", "option_info": "0" or "1", "todays_loss",
-///  "level", "owned_effects": ["card_gold", {"code", "end_date"}]}]};
+///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "stamps": [{"set", "name", "pieces": ["T1", "B2"]}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown.
 /// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
 /// </summary>
@@ -65,6 +65,7 @@ public static class LobbySeed
             LobbyStore.Exec(c, tx, "UPDATE room_accounts SET exp = $v WHERE gsn = $g", ("$v", levelExp), ("$g", gsn));
         }
         if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
+        if (a["stamps"] is JsonArray stamps) GameRoom.RoomStamps.Seed(c, tx, gsn, stamps);
         if (a["todays_loss"] is { } loss)
             LobbyStore.Exec(c, tx, "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($g, $v, 'seed', $at)",
                 ("$g", gsn), ("$v", -Amount(loss, "todays_loss")), ("$at", store.Now.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture)));
