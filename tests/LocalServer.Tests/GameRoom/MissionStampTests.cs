@@ -102,8 +102,8 @@ public sealed class MissionStampTests : IDisposable
         Hold(eSTAMP_PIECE.T1);
         using var writer = new global::Matgo.LocalServer.Storage.DatabaseWriter(Db);
         var accounts = new SqliteRoomAccounts(Db, writer: writer);
-        var stored = new TaskCompletionSource<RoomAccount>();
-        accounts.Settle(Me, 500, HandResultKind.Win, new StampPieceGrant(Key, eSTAMP_PIECE.B1), a => stored.TrySetResult(a));
+        var stored = new TaskCompletionSource<SettledHand>();
+        accounts.Settle(Me, new HandEntry(500, HandResultKind.Win) { Stamp = new StampPieceGrant(Key, eSTAMP_PIECE.B1) }, a => stored.TrySetResult(a));
         await stored.Task.WaitAsync(TimeSpan.FromSeconds(30));
         SqliteConnection.ClearAllPools();
         var fresh = new SqliteRoomAccounts(Db);
