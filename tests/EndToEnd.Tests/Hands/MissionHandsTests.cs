@@ -186,13 +186,18 @@ public sealed class MissionHandsTests : IDisposable
         return $$"""{"missions": [{"gsn": {{gsn}}, "type": "{{type}}", "cards": [{{ids}}], "kind": "PEE", "count": 3{{stamp}}}]}""";
     }
 
-    /// <summary>The mission updates the room sent the player in this hand, from its recording.</summary>
-    private IEnumerable<SC_MissionUpdate> RoomUpdates() =>
+    /// <summary>What the room sent the player in this hand, from its recording.</summary>
+    private List<SC_Request> RoomSent() =>
         TableReplay.Load(Directory.GetFiles(Path.Combine(folder, "records"), "*" + HandRecorder.Extension).Single())
             .Where(r => r.Direction == RoomStreamDirection.Server)
             .Select(r => RoomCodec.TryDecode<SC_Request>(r.Envelope, out var q, out _) ? q : null)
-            .Where(q => q is { Type: eSC_TYPE.MissionUpdate })
-            .Select(q => q!.Missionupdate!);
+            .OfType<SC_Request>().ToList();
+
+    private IEnumerable<SC_MissionUpdate> RoomUpdates() => RoomSent().Where(q => q.Type == eSC_TYPE.MissionUpdate).Select(q => q.Missionupdate!);
+
+    // Whether a race stream the room sent holds the effect (card pairs are two bytes below the commands).
+    private bool RoomSentEffect(eRACESTREAM_EFFECT effect) => RoomSent().Any(q => q is { Type: eSC_TYPE.RaceStream, Racestream.Data: { } d }
+        && Enumerable.Range(0, Math.Max(0, d.Length - 2)).Any(i => d[i] == (byte)eRACESTREAM_COMMAND.EFFECT && d[i + 2] == (byte)effect));
 
     private static SeatPanel Seat(eDISPLAY_TYPE display) => UserInfoLayer.Instance!.GetUserInfo(display)!.SceneObject.GetComponent<SeatPanel>()!;
 
@@ -356,6 +361,13 @@ public sealed class MissionHandsTests : IDisposable
             // The unconditional mission's panel shows no outcome of its own: the seat's mark and the notice tell it.
             if (decided && type != eMISSION_TYPE.NODOUBT && p.resultComponent is { } result)
                 Assert.Equal(m.State == eMISSION_STATE.SUCCESS, Shown(result.successImage));
+        }
+        // The effect layer shows the beats the room sent.
+        if (type == eMISSION_TYPE.KUNGJJAK)
+        {
+            Assert.True(RoomSentEffect(eRACESTREAM_EFFECT.JJAK), "the hand had no jjak");
+            Assert.Contains("쿵", shown);
+            Assert.Contains("짝", shown);
         }
         Assert.Equal(startMoney + outcome.MoneyChange[MatgoRoom.PlayerSeat] + bonus, StoredMoney(gsn));
         if (type == eMISSION_TYPE.TWO)
