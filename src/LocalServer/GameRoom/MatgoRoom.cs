@@ -649,6 +649,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
             Roomid = RoomId,
             Usemarble = kind.Marble,
+            Marblereward = kind.MarbleReward,
             Usechat = false,
             Gametype = eGAME_TYPE.MATGO,
             Labeltype = kind.Label,
@@ -705,6 +706,7 @@ public sealed partial class MatgoRoom : IGameRoom
             data.Level = options.Accounts.Load(s.Gsn).Level;
             data.Voicetype = s.Voice;
             data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+            AddMarbleCount(seat, data);
         }
         return data;
     }
@@ -1130,7 +1132,8 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Stamp = MissionStampGrant(s) }, a => OnSettled(handNumber, seat, a, before));
+            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange), Stamp = MissionStampGrant(s) },
+                a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
         if (unsettled == 0) SendResult();
@@ -1173,6 +1176,7 @@ public sealed partial class MatgoRoom : IGameRoom
         SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = new thResultData[SeatCount];
         for (int s = 0; s < SeatCount; s++) results[s] = Result(s, outcome, accounts[s], levelUp[s]);
+        AddAfterHand(results);
         resultKickOut = results[PlayerSeat].Kickout;
         int sun = h.FirstSeat;
         var resultType = outcome.Kind switch
@@ -1200,8 +1204,10 @@ public sealed partial class MatgoRoom : IGameRoom
         for (int s = 0; s < SeatCount; s++)
         {
             var data = UserData(s);
+            AddAfterHand(s, data);
             SendAll(_ => new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = data } });
         }
+        SendAfterHandNotices();
         try
         {
             recorder?.Finish();
