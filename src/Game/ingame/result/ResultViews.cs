@@ -282,6 +282,8 @@ public static class ResultViews
     {
         var img = TableKit.Panel(parent, "MacroBubble" + index, new Vector2(300, 50), at, Color.White);
         var bubble = img.SceneObject.AddComponent<MacroChattingPopup>();
+        // The layer woke before its bubbles were built, so each gets its seat here.
+        bubble.displayType = (eDISPLAY_TYPE)index;
         bubble.photoMacro = TableKit.Ui("Photo", img.Transform, new Vector2(40, 40), new Vector2(-125, 0)).Transform;
         bubble.macroText = TableKit.Label(img.Transform, "", new Vector2(20, 0), 20, Ink, new Vector2(250, 40));
         img.SceneObject.SetActive(false);

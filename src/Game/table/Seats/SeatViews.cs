@@ -26,6 +26,12 @@ public static class SeatViews
         frame.Transform.SiblingIndex = 0;
         panel.frame = frame;
 
+        var home = TableKit.Ui("PhotoBG", t, new Vector2(36, 36), new Vector2(-74, 8));
+        var photo = TableKit.Box(home.Transform, "Photo", new Vector2(36, 36), Vector2.Zero, Color.White);
+        photo.Sprite = ChannelSprites.Portrait();
+        seat.photoBG = home.Transform;
+        seat.photoContainer = photo.Transform;
+
         var level = TableKit.Ui("Level", t, new Vector2(52, 22), new Vector2(-70, -40));
         var lv = level.AddComponent<UserLevel>();
         lv.bg = level.AddComponent<Image>();
