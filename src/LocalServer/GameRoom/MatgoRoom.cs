@@ -322,6 +322,7 @@ public sealed partial class MatgoRoom : IGameRoom
             {
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
                 if (now >= guestJoinAt && entered && waiting is Waiting.Start or Waiting.Nothing) SeatGuest();
+                PumpGuestChat(now);
                 if (now >= guestStartAt && waiting == Waiting.Start)
                 {
                     guestStartAt = long.MaxValue;
@@ -579,21 +580,6 @@ public sealed partial class MatgoRoom : IGameRoom
         s.Auto = true;
         Log($"seat {seat} timed out {s.TimeoutsInRow} times in a row; the room plays it until the next hand");
         Send(seat, new SC_Request { Type = eSC_TYPE.SetAutoPlay, Setautoplay = new SC_SetAutoPlay { Isauto = true, Canunlock = false } });
-    }
-
-    private readonly RoomMacroChat macroChat = new(SeatCount);
-
-    /// <summary>A canned line of the result chat, checked, and relayed to the other seats only.</summary>
-    private void OnMacroChatting(int seat, CS_Answer m)
-    {
-        if (macroChat.Check(seat, m.Macrochatting, options.Clock.NowMilliseconds) is { } why)
-        {
-            Log($"rejected a canned line from seat {seat}: {why}");
-            return;
-        }
-        var relay = new SC_MacroChatting { Gsn = seats[seat].Gsn, Msg = m.Macrochatting!.Msg };
-        for (int s = 0; s < SeatCount; s++)
-            if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.MacroChatting, Macrochatting = relay });
     }
 
     private void OnAutoPlay(int seat, bool on)

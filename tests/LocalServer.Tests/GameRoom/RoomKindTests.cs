@@ -175,4 +175,36 @@ public sealed class RoomKindTests
         Assert.Contains(driver.Received, r => r.Type == eSC_TYPE.NotifyRoomInfo && r.Notifyroominfo!.Roomdata!.UserGsnList is [Me, -1]);
         Assert.DoesNotContain(log, l => l.Contains("rejected", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_guest_answers_the_players_canned_line_with_one_of_its_own_one_to_two_seconds_later_while_the_result_is_up()
+    {
+        var (room, driver, log, clock) = Seat(302);
+        driver.GoQuietAt = m => m.Type == eSC_TYPE.ReqResult;
+        driver.JoinRoom();
+        for (int i = 0; i < 60 && driver.LastRequest(eSC_TYPE.ReqResult) == null; i++) Wait(room, driver, clock, 5_000);
+        var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
+        long guest = result.SunResult!.Gsn == Me ? result.SunnextResult!.Gsn : result.SunResult.Gsn;
+        int row = result.WinnerGsn < 0 ? 2 : result.WinnerGsn == guest ? 0 : 1;
+        List<SC_MacroChatting> Lines() => driver.Received.Where(r => r.Type == eSC_TYPE.MacroChatting).Select(r => r.Macrochatting!).ToList();
+        CS_Answer Line(string msg) => new() { Type = eCS_TYPE.MacroChatting, Macrochatting = new CS_MacroChatting { MacroIndex = MacroLines.ONE_MORE, Msg = msg } };
+
+        driver.Answer(Line(MacroLines.macroOneMore[0, 1]));
+        for (int t = 0; t < 900; t += 100) { clock.NowMilliseconds += 100; room.Pump(); }
+        Assert.Empty(Lines());
+        for (int t = 0; t < 1_200; t += 100) { clock.NowMilliseconds += 100; room.Pump(); }
+        var answer = Assert.Single(Lines());
+        Assert.Equal(guest, answer.Gsn);
+        Assert.Contains(Enumerable.Range(0, 5), i => MacroLines.ForMood(MacroLines.moodsByResult[row, i], row).Contains(answer.Msg));
+        Wait(room, driver, clock, 3_000);
+        Assert.Single(Lines());
+
+        // A line just before the answer to the result gets no reply: the guest's answer goes with the result.
+        clock.NowMilliseconds += 1_000;
+        driver.Answer(Line(MacroLines.macroOneMore[0, 3]));
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsResult, Ansresult = new CS_AnsResult { Gsn = Me, MoreGame = true } });
+        for (int t = 0; t < 3_000; t += 100) { clock.NowMilliseconds += 100; room.Pump(); }
+        Assert.Single(Lines());
+        Assert.DoesNotContain(log, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
 }
