@@ -37,5 +37,6 @@ public static class InGamePresentation
         CharacterReactions.Install(CharacterContent.Build(root, reference));
         HudViews.Install(root, portrait);
         ResultViews.Build(root, reference);
+        TableCornerViews.Install(root, reference);
     }
 }

@@ -157,6 +157,7 @@ public sealed partial class MatgoRoom : IGameRoom
             if (seat.IsRobot) return new RoomJoinResult(RoomJoinOutcome.Full);
             if ((seat.Player is not null || seat.Dropped) && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
             returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
+            if (returning) ResultSeatCameBack(PlayerSeat);
             // A player back from a lost connection gets a whole turn's time again from the rebuilt table.
             if (seat.Dropped && returning && waiting == Waiting.Decision) deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs + options.EntryDelayMs;
             seat.Dropped = false;
@@ -328,6 +329,7 @@ public sealed partial class MatgoRoom : IGameRoom
                     guestStartAt = long.MaxValue;
                     OnSeatStarted(RobotSeat);
                 }
+                GuestEmoticonDue(now);
                 if (now >= deadline)
                 {
                     deadline = long.MaxValue;
@@ -345,8 +347,14 @@ public sealed partial class MatgoRoom : IGameRoom
                             FinishPick(-1);
                             break;
                         case Waiting.Result:
-                            Log($"no answer to the result from player {seats[PlayerSeat].Gsn} in {ResultWaitMs} ms; the next hand is offered");
-                            NextRound();
+                            Log($"no answer to the result from player {seats[PlayerSeat].Gsn} in {ResultWaitMs} ms; "
+                                + (resultKickOut ? "the seat leaves as the result said" : "the next hand is offered"));
+                            if (!resultKickOut) NextRound();
+                            else if (seats[PlayerSeat].Player is { } kicked)
+                            {
+                                waiting = Waiting.Nothing;
+                                toRemove.Add(kicked);
+                            }
                             break;
                     }
                 }
@@ -424,8 +432,10 @@ public sealed partial class MatgoRoom : IGameRoom
                 Send(seat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seats[seat].ReserveExit, Gsn = gsn } });
                 break;
             case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
-            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.SetRoom
-                or eCS_TYPE.LocalHistory or eCS_TYPE.ShowEmoticon or eCS_TYPE.PlayOn
+            case eCS_TYPE.SetRoom: OnSetRoom(seat, m); break;
+            case eCS_TYPE.ShowEmoticon: OnShowEmoticon(seat, m); break;
+            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel
+                or eCS_TYPE.LocalHistory or eCS_TYPE.PlayOn
                 or eCS_TYPE.ReqFriend:
                 break;
             default:
@@ -853,6 +863,7 @@ public sealed partial class MatgoRoom : IGameRoom
             NagariCarry = nagariCarry,
             MoneyPerPoint = stake,
             SeatMoney = [MoneyOf(0), MoneyOf(1)],
+            WinUpToOwnMoney = kind.WinLimit,
         };
         ulong seed = rng.NextUInt64();
         var h = options.DealHand?.Invoke(handOptions) ?? MatgoHand.DealSeeded(options.Rules, seed, handOptions);
@@ -860,6 +871,7 @@ public sealed partial class MatgoRoom : IGameRoom
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         foreach (var seat in seats) seat.TimeoutsInRow = 0;
         handsPlayed++;
+        ResultHandStarted();
         if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds, options.RecordRun);
         // A recording starts from the room as it stands, so it replays on its own.
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Serial = 0, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
@@ -983,7 +995,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
                 break;
             case DecisionKind.GoStop:
-                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other));
+                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other), kind.WinLimit ? MoneyOf(d.Seat) : long.MaxValue);
                 var sc = h.ScoreOf(d.Seat);
                 // The prompt shows the go it asks about: the first offer reads "1고".
                 req.Int16_1 = d.GoCount + 1;
@@ -1046,6 +1058,7 @@ public sealed partial class MatgoRoom : IGameRoom
         foreach (var go in events.OfType<GoCalled>())
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
         MissionStep(events);
+        GuestEmoticonStep(events);
         return true;
     }
 
@@ -1069,10 +1082,11 @@ public sealed partial class MatgoRoom : IGameRoom
         deadline = long.MaxValue;
         settledAccounts = new RoomAccount?[SeatCount];
         settledLevelUp = new bool[SeatCount];
-        var owed = new List<(int Seat, long Change, HandResultKind Kind)>();
+        ResultClearSettled();
+        var owed = new List<(int Seat, HandEntry Entry)>();
         for (int s = 0; s < SeatCount; s++)
         {
-            long change = outcome.MoneyChange[s];
+            long change = outcome.MoneyChange[s] - TakeDealerFee(s, outcome.MoneyChange[s]);
             seats[s].RoomMoney += change;
             var kind = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == s ? HandResultKind.Win : HandResultKind.Loss;
             if (seats[s].IsRobot || s == RobotSeat)
@@ -1080,7 +1094,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
                 continue;
             }
-            owed.Add((s, change + missionMoney[s], kind));
+            owed.Add((s, Entry(s, change + missionMoney[s], kind, outcome)));
         }
         if (outcome.Kind == MatgoEndKind.Nagari)
         {
@@ -1097,11 +1111,11 @@ public sealed partial class MatgoRoom : IGameRoom
         unsettled = owed.Count;
         settlingNow = true;
         int handNumber = handsPlayed;
-        foreach (var (s, change, kind) in owed)
+        foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, change, kind, a => OnSettled(handNumber, seat, a, before));
+            options.Accounts.Settle(seats[s].Gsn, entry, a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
         if (unsettled == 0) SendResult();
@@ -1109,8 +1123,9 @@ public sealed partial class MatgoRoom : IGameRoom
 
     // The accounts' answer: on a pool thread for a database, at once from inside FinishHand for memory.
     // Nothing may escape it: on a pool thread an exception would end the process.
-    private void OnSettled(int handNumber, int seat, RoomAccount account, int levelBefore)
+    private void OnSettled(int handNumber, int seat, SettledHand settled, int levelBefore)
     {
+        var account = settled.Account;
         try
         {
             List<IRoomPlayer> remove;
@@ -1119,6 +1134,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
                 settledAccounts[seat] = account;
                 settledLevelUp[seat] = account.Level > levelBefore;
+                ResultSettled(seat, settled.Standing);
                 if (--unsettled > 0 || settlingNow) return;
                 SendResult();
                 remove = [.. toRemove];
@@ -1184,6 +1200,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
         }
         recorder = null;
+        ScheduleGuestEmoticon();
         if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
         else if (seats[PlayerSeat].ReserveExit)
         {
@@ -1253,6 +1270,7 @@ public sealed partial class MatgoRoom : IGameRoom
             r.Minmoney = roomMin > 0 && MoneyOf(seat) < roomMin;
             r.Kickout = r.Minmoney || r.All_in || seats[seat].ReserveExit;
         }
+        FillResultRecord(r, seat, outcome);
         return r;
     }
 

@@ -35,8 +35,8 @@ public sealed record MatgoRoomOptions
     /// <summary>A guest answers its start request after this, plus up to <see cref="GuestStartSpreadMs"/> more.</summary>
     public int GuestStartMinMs { get; init; } = 1_000;
     public int GuestStartSpreadMs { get; init; } = 2_000;
-    /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with.</summary>
-    public Func<MatgoHandOptions, MatgoHand>? DealHand { get; init; }
+    /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with. Null deals the seeded shuffle.</summary>
+    public Func<MatgoHandOptions, MatgoHand?>? DealHand { get; init; }
     /// <summary>The hands' missions; none unless configured.</summary>
     public Missions.MissionOptions Missions { get; init; } = GameRoom.Missions.MissionOptions.None;
 }
