@@ -635,6 +635,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
             Roomid = RoomId,
             Usemarble = kind.Marble,
+            Marblereward = kind.MarbleReward,
             Usechat = false,
             Gametype = eGAME_TYPE.MATGO,
             Labeltype = kind.Label,
@@ -691,6 +692,7 @@ public sealed partial class MatgoRoom : IGameRoom
             data.Level = options.Accounts.Load(s.Gsn).Level;
             data.Voicetype = s.Voice;
             data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+            AddMarbleCount(seat, data);
         }
         return data;
     }
@@ -1115,7 +1117,7 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry, a => OnSettled(handNumber, seat, a, before));
+            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange) }, a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
         if (unsettled == 0) SendResult();
@@ -1158,6 +1160,7 @@ public sealed partial class MatgoRoom : IGameRoom
         SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = new thResultData[SeatCount];
         for (int s = 0; s < SeatCount; s++) results[s] = Result(s, outcome, accounts[s], levelUp[s]);
+        AddAfterHand(results);
         resultKickOut = results[PlayerSeat].Kickout;
         int sun = h.FirstSeat;
         var resultType = outcome.Kind switch
@@ -1185,8 +1188,10 @@ public sealed partial class MatgoRoom : IGameRoom
         for (int s = 0; s < SeatCount; s++)
         {
             var data = UserData(s);
+            AddAfterHand(s, data);
             SendAll(_ => new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = data } });
         }
+        SendAfterHandNotices();
         try
         {
             recorder?.Finish();

@@ -51,6 +51,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             Log = log,
             Kinds = RoomKinds.Load(dataDirectory, log),
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
+            AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log),
         }, 250, new OwnedAccounts(accounts));
     }
 

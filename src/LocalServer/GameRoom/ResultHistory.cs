@@ -5,9 +5,11 @@ namespace Matgo.LocalServer.GameRoom;
 
 /// <summary>
 /// One hand of a seat as the results table keeps it: what the account's money changed by (after the
-/// dealer's fee), the outcome, the winner's points, the fee taken and how long the hand lasted.
+/// dealer's fee), the outcome, the winner's points, the fee taken and how long the hand lasted; and what else
+/// the hand stores in the same transaction (<see cref="ISettlementPart"/>; accounts without a database store none).
 /// </summary>
-public sealed record HandEntry(long MoneyChange, HandResultKind Result, long Points = 0, long DealerFee = 0, long PlayMs = 0);
+public sealed record HandEntry(long MoneyChange, HandResultKind Result, long Points = 0, long DealerFee = 0, long PlayMs = 0,
+    ISettlementPart? Part = null);
 
 /// <summary>What the account's results say once a hand is stored: the winning run, the records, and today against the limits.</summary>
 public sealed record ResultStanding(int WinRun, bool BestScore, bool BestScoreToday, SelfCareDay Today)

@@ -179,7 +179,11 @@ public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
     {
         private SettledHand? settled;
 
-        public void Write(SqliteConnection c) => settled = owner.Write(c, gsn, hand);
+        public void Write(SqliteConnection c)
+        {
+            settled = owner.Write(c, gsn, hand);
+            hand.Part?.Write(c, settled.Account);
+        }
 
         public void Stored()
         {

@@ -16,6 +16,8 @@ public sealed record RoomKind
     public eGAMESPEED Speed { get; init; } = eGAMESPEED.NORMAL;
     public eBLOCKEATANDRUN Block { get; init; } = eBLOCKEATANDRUN.NONE;
     public bool Marble { get; init; }
+    /// <summary>The player's wins count towards marbles (the seat's marble counter).</summary>
+    public bool MarbleReward { get; init; }
     /// <summary>The win limit: a winner takes at most the money it held when the hand was dealt (the table says so).</summary>
     public bool WinLimit { get; init; }
     /// <summary>The winner's fee in hundredths of a percent (500 is 5 %), taken from the gain; 0 for none.</summary>
@@ -129,6 +131,7 @@ public sealed class RoomKinds
         Speed = Enum<eGAMESPEED>(o, "speed", eGAMESPEED.NORMAL),
         Block = Enum<eBLOCKEATANDRUN>(o, "block", eBLOCKEATANDRUN.NONE),
         Marble = o["marble"]?.GetValue<bool>() ?? false,
+        MarbleReward = o["marble_reward"]?.GetValue<bool>() ?? false,
         WinLimit = o["win_limit"]?.GetValue<bool>() ?? false,
         DealerFee = o["dealer_fee"]?.GetValue<int>() is { } fee ? fee is >= 0 and <= 10_000 ? fee : throw new FormatException($"\"dealer_fee\" is {fee}") : 0,
         MinMoney = Math.Max(0, o["min_money"]?.GetValue<long>() ?? 0),
