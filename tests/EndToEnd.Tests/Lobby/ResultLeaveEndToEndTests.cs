@@ -33,15 +33,16 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         var before = _game.Server.Gateway.Lobby.Load(gsn).Money;
 
         _game.Tap("바로 입장");
-        var answers = new TableAnswers();
+        // The player plays the hand by taps: no exit is reserved, so the room waits for the popup's answer.
         _game.Until(() =>
         {
-            answers.Answer();
+            PlayATurn();
             return OpenPopup != null;
-        }, 60000);
-        answers.Answer();
+        }, 90000);
         var popup = OpenPopup!;
-        Assert.True(TableKit.Shown(popup.exitBtn));
+        // A record carries the amount only; the winner is who gained it (none in a nagari).
+        long change = popup.noWinner ? 0 : popup.winnerResult.Gsn == gsn ? popup.myResult.Resultmoney : -popup.myResult.Resultmoney;
+        Assert.True(TableKit.Shown(popup.exitBtn) && TableKit.Shown(popup.confirmBtn));
         // The topmost "나가기" is the popup's; the head-up exit button lies under the backdrop.
         _game.Tap("나가기");
         Assert.False(TableKit.Shown(popup.SceneObject));
@@ -49,11 +50,24 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
 
         _game.Until(() => LobbyReady, 30000);
         _game.Settle(2);
-        Assert.Equal(1, answers.Results);
         var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
-        Assert.Equal(before + answers.MoneyChange, stored);
+        Assert.Equal(before + change, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)), $"[{string.Join(" | ", _game.Texts)}]");
+    }
+
+    // A turn of the player's: a card it may play, or the first button of an open prompt; nothing else.
+    private void PlayATurn()
+    {
+        if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true }
+            && prompt.GetComponentsInChildren<Engine.Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.Interactable) is { } button)
+        {
+            _game.TapAt(((Engine.RectTransform)button.Transform).ScreenRect.Center);
+            return;
+        }
+        if (InGameScene.Instance == null || !InGameServices.Effects.isActiveMyTimer()) return;
+        if (MyHandLayer.Instance?.cardEvents.FirstOrDefault(e => e.hasEvent && e.eventCard != null) is { } card)
+            _game.TapAt(((Engine.RectTransform)card.Transform).ScreenRect.Center);
     }
 
     public void Dispose() => _game.Dispose();

@@ -51,11 +51,12 @@ public sealed class TableAnswers
         });
     }
 
-    // Each result once, when its popup has opened.
+    // Each result once, as its popup shows (the room lets a reserved seat go at the result, so the
+    // table may leave before the popup's opening ends).
     private void ReadResult()
     {
         var popup = InGameScene.Instance != null ? ResultLayer.Instance?.resultPopup : null;
-        bool open = popup != null && TableKit.Shown(popup.SceneObject) && popup.openComplete;
+        bool open = popup != null && TableKit.Shown(popup.SceneObject);
         if (open && !resultShown)
         {
             Results++;

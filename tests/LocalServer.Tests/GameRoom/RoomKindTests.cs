@@ -149,6 +149,64 @@ public sealed class RoomKindTests
         Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
     }
 
+    /// <summary>Memory accounts whose storing waits until the test lets it go, as a busy database does.</summary>
+    private sealed class SlowAccounts : IRoomAccounts
+    {
+        private readonly MemoryRoomAccounts inner = new();
+        private readonly List<Action> waiting = new();
+
+        public RoomAccount Load(long gsn) => inner.Load(gsn);
+        public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result) => inner.ApplyResult(gsn, moneyChange, result);
+
+        public void Settle(long gsn, HandEntry hand, Action<SettledHand> stored) =>
+            waiting.Add(() => stored(new SettledHand(inner.ApplyResult(gsn, hand.MoneyChange, hand.Result), ResultStanding.None)));
+
+        public int Waiting => waiting.Count;
+
+        public void Store()
+        {
+            foreach (var a in waiting.ToList()) a();
+            waiting.Clear();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_locked_seat_stays_unless_its_exit_was_reserved_before_the_turn_it_was_locked_on(bool onTheLockedTurn, bool leaves)
+    {
+        var log = new List<string>();
+        var clock = new ManualClock();
+        var accounts = new SlowAccounts();
+        var room = new MatgoRoom(21, 305, new MatgoRoomOptions { Seed = 7, Clock = clock, Log = log.Add, Kinds = Kinds, Accounts = accounts });
+        var driver = new RoomDriver(Me, 5) { Room = room, Silent = true };
+        var reserve = new CS_Answer { Type = eCS_TYPE.SetReserveExit, Setreserveexit = new CS_SetReserveExit { Isexit = true } };
+        driver.JoinRoom();
+        driver.Run();
+        var start = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = start.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
+        if (!onTheLockedTurn) driver.Answer(reserve);
+        Wait(room, driver, clock, 21_000);
+        for (int i = 0; i < 20 && !driver.Received.Any(r => r.Type == eSC_TYPE.SetAutoPlay); i++)
+        {
+            if (driver.LastRequest(eSC_TYPE.ReqSelectCard) is { } turn && turn.Reqselectcard!.Gsn == Me)
+                driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = turn.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Me, Timeouted = true } });
+            Wait(room, driver, clock, 13_100);
+        }
+        Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
+        // The room played the locked seat to the end; its result waits for the accounts. Meanwhile the
+        // table's auto play, switched on by the same time-out, reserves the exit.
+        Assert.Equal(1, accounts.Waiting);
+        if (onTheLockedTurn) driver.Answer(reserve);
+        accounts.Store();
+        driver.Run();
+        var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
+        var mine = result.SunResult!.Gsn == Me ? result.SunResult : result.SunnextResult!;
+        Assert.Equal(leaves, mine.Kickout);
+        Assert.Equal(leaves, driver.Removed);
+        Assert.Equal(leaves, log.Any(l => l.Contains("leaves at the result", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_reserved_seat_leaves_at_the_result()
     {
