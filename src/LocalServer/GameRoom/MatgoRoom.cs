@@ -1065,7 +1065,8 @@ public sealed partial class MatgoRoom : IGameRoom
             });
         }
         var streams = new byte[SeatCount][];
-        for (int s = 0; s < SeatCount; s++) streams[s] = v.StepStream(events, s, playedFiller);
+        var beats = MissionBeats(events);
+        for (int s = 0; s < SeatCount; s++) streams[s] = v.StepStream(events, s, playedFiller, beats);
         v.Commit(events, playedFiller);
         if (streams[0].Length > 0 || streams[1].Length > 0)
             for (int s = 0; s < SeatCount; s++) Send(s, Stream(streams[s]));
@@ -1130,7 +1131,8 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange) }, a => OnSettled(handNumber, seat, a, before));
+            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange), Stamp = MissionStampGrant(s) },
+                a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
         if (unsettled == 0) SendResult();

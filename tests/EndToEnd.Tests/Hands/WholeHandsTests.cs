@@ -80,7 +80,7 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom
 /// Only the network is waited for, with a deadline.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
-public sealed class WholeHandsTests : IDisposable
+public sealed partial class WholeHandsTests : IDisposable
 {
     private const float Dt = 1 / 30f;
     // The robot channel, a guest channel, and a guest channel whose room is made fast with a five-hand block.

@@ -66,6 +66,7 @@ public sealed class OptionTests : HudTest
         // The PC panel: voices by toggles and an on/off switch, no vibration row.
         Assert.Contains("여자2", Texts);
         Assert.DoesNotContain("진동", Texts);
+        Assert.Equal([true, false, false, false, false, false], Popup.voiceToggleList.Select(t => t.Graphic!.Enabled));
 
         TapText("느리게");
         TapText("옵션");
@@ -187,5 +188,37 @@ public sealed class OptionTests : HudTest
         Run(0.3f);
         Assert.False(OptionLayer.Instance!.IsOpen);
         Assert.Single(SetRooms);
+    }
+
+    [Fact]
+    public void On_the_pc_a_voice_toggle_chooses_the_voice_and_the_switch_turns_every_voice_off()
+    {
+        SeatIn(eLABEL_TYPE.NORMAL);
+        OpenOptions();
+        TapText("뷔시");
+        TapText("닫기");
+        Assert.Equal("vushi", SetRooms.Single().VoiceType);
+        Assert.Equal(eMG_VOICE_TYPE.VUSHI, MatgoVoiceClips.Instance!.GetVoiceType(eDISPLAY_TYPE.MY));
+
+        OpenOptions();
+        Assert.True(Popup.voiceToggleList[(int)eMG_VOICE_TYPE.VUSHI].IsOn);
+        Popup.OnClickVoiceOnOff();
+        Assert.All(Popup.voiceToggleList, t => Assert.False(t.Interactable));
+        TapText("닫기");
+        Assert.Equal("off", SetRooms.Last().VoiceType);
+        Assert.False(UserDefault.GetBool(UserDefault.eKEY_BOOL.VOICE));
+        Assert.Equal(eMG_VOICE_TYPE.VUSHI, VoiceHelper.LoadUserDefault());
+    }
+
+    [Fact]
+    public void On_the_pc_the_emoticon_button_closes_open_options_with_saving()
+    {
+        SeatIn(eLABEL_TYPE.NORMAL);
+        OpenOptions();
+        TapText("느리게");
+        TapText("이모티콘");
+        Assert.False(OptionLayer.Instance!.IsOpen);
+        Assert.Single(SetRooms);
+        Assert.True(EmoticonLayer.Instance!.IsOpen);
     }
 }

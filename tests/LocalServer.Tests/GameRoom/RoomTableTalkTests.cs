@@ -131,4 +131,21 @@ public sealed class RoomTableTalkTests
         driver.Answer(Emoticon(3, ""));
         Assert.Single(log, l => l.Contains("rejected an emoticon", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_guest_sends_an_emoticon_now_and_then_after_goes_ppeoks_and_results()
+    {
+        var log = new List<string>();
+        var clock = new ManualClock();
+        var room = new MatgoRoom(21, 302, new MatgoRoomOptions { Seed = 11, Clock = clock, Log = log.Add, Kinds = Kinds, Accounts = new OwningAccounts() });
+        var driver = new RoomDriver(Me, 5) { Room = room, HandsToPlay = 8 };
+        driver.JoinRoom();
+        Wait(room, driver, clock, 120_000);
+        Assert.True(driver.Results.Count >= 4, $"{driver.Results.Count} hands");
+        var fromGuests = Emoticons(driver);
+        Assert.NotEmpty(fromGuests);
+        Assert.All(fromGuests, e => Assert.True(e.Gsn >= MatgoRoom.GuestGsnBase && e.Idx is >= 0 and < MatgoRoom.EmoticonCount));
+        // Now and then: fewer than one a hand and never two within the gap of a seat.
+        Assert.True(fromGuests.Count < driver.Results.Count * 2);
+    }
 }

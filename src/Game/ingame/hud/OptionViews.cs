@@ -49,7 +49,10 @@ public static class OptionViews
         popup.roomInfo = TableKit.Label(p, "", new Vector2(0, top - 74), 19, null, new Vector2(PanelWidth - 30, 28));
         popup.getLimit = TableKit.Label(p, "", new Vector2(0, top - 102), 17, Color.FromBytes(255, 204, 128), new Vector2(PanelWidth - 30, 26));
 
-        var grid = (RectTransform)TableKit.Ui("Grid", p, new Vector2(PanelWidth, rows.Count * RowHeight + voiceExtra), new Vector2(0, -8)).Transform;
+        // Phones set the grid's y to their store's place (25, 12 on the Apple store): its holder puts 25 where the rows belong.
+        var gridHolder = TableKit.Ui("GridHolder", p, Vector2.Zero, new Vector2(0, -8 - OptionPopup.MOB_GRID_POSITION));
+        var grid = (RectTransform)TableKit.Ui("Grid", gridHolder.Transform, new Vector2(PanelWidth, rows.Count * RowHeight + voiceExtra),
+            new Vector2(0, OptionPopup.MOB_GRID_POSITION)).Transform;
         popup.transformGrid = grid;
         float y = grid.SizeDelta.Y / 2 - RowHeight / 2;
         (popup.soundBGMOn, popup.soundBGMOff) = Switch(Row(grid, "배경음악", y), "켜기", "끄기", popup.OnClickSoundBGM, pc);
@@ -142,6 +145,8 @@ public static class OptionViews
             var toggle = o.AddComponent<Toggle>();
             toggle.TargetGraphic = bg;
             toggle.Graphic = mark;
+            // The mark shows only while its toggle is on; the toggle woke before it had one.
+            mark.Enabled = false;
             toggle.Group = group;
             toggle.OnValueChanged.AddListener(popup.OnToggleChanged);
             popup.voiceToggleList.Add(toggle);
