@@ -34,14 +34,16 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
 
         _game.Tap("바로 입장");
         // The player plays the hand by taps: no exit is reserved, so the room waits for the popup's answer.
+        var told = new TableAnswers(autoPlay: false);
         _game.Until(() =>
         {
+            told.Answer();
             PlayATurn();
             return OpenPopup != null;
         }, 90000);
+        told.Answer();
         var popup = OpenPopup!;
-        // A record carries the amount only; the winner is who gained it (none in a nagari).
-        long change = popup.noWinner ? 0 : popup.winnerResult.Gsn == gsn ? popup.myResult.Resultmoney : -popup.myResult.Resultmoney;
+        Assert.Equal(1, told.Results);
         Assert.True(TableKit.Shown(popup.exitBtn) && TableKit.Shown(popup.confirmBtn));
         // The topmost "나가기" is the popup's; the head-up exit button lies under the backdrop.
         _game.Tap("나가기");
@@ -51,7 +53,7 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         _game.Until(() => LobbyReady, 30000);
         _game.Settle(2);
         var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
-        Assert.Equal(before + change, stored);
+        Assert.Equal(before + told.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)), $"[{string.Join(" | ", _game.Texts)}]");
     }

@@ -8,8 +8,9 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 /// play from the first turn on plays it. Auto play reserves the exit, so the result popup offers
 /// only the exit and its countdown leaves the room: the popup answers, never this helper. Call
 /// <see cref="Answer"/> every frame; it hooks each new table once and reads each result off the popup.
+/// Without <paramref name="autoPlay"/> it only reads what the results and missions told the player.
 /// </summary>
-public sealed class TableAnswers
+public sealed class TableAnswers(bool autoPlay = true)
 {
     private InGameScene? table;
     private bool resultShown;
@@ -39,11 +40,12 @@ public sealed class TableAnswers
         ReadResult();
         if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
         table = scene;
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
-        {
-            InGameServices.AutoPlay.EnableUserAutoPlay(false);
-            return 0;
-        });
+        if (autoPlay)
+            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
+            {
+                InGameServices.AutoPlay.EnableUserAutoPlay(false);
+                return 0;
+            });
         scene.fromGRC.RegistReceiver(eSC_TYPE.MissionUpdate, r =>
         {
             MoneyChange += MissionChange(r.Missionupdate!, GameData.userInfo.gsn);
