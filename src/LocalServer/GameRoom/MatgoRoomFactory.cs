@@ -49,6 +49,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             Log = log,
             Kinds = RoomKinds.Load(dataDirectory, log),
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
+            Friends = new SqliteRoomFriends(accounts.Writer),
         }, 250, new OwnedAccounts(accounts));
     }
 

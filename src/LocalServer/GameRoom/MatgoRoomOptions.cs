@@ -39,4 +39,6 @@ public sealed record MatgoRoomOptions
     public Func<MatgoHandOptions, MatgoHand>? DealHand { get; init; }
     /// <summary>The hands' missions; none unless configured.</summary>
     public Missions.MissionOptions Missions { get; init; } = GameRoom.Missions.MissionOptions.None;
+    /// <summary>Where friendships asked for at the table are stored; none keeps them nowhere.</summary>
+    public IRoomFriends? Friends { get; init; }
 }

@@ -19,6 +19,8 @@ public sealed record RoomKind
     public bool WinLimit { get; init; }
     public long MinMoney { get; init; }
     public RoomOpponent Opponent { get; init; } = RoomOpponent.Robot;
+    /// <summary>What leaving under the block costs; null costs a hundred points of the stake.</summary>
+    public long? BlockPenalty { get; init; }
     /// <summary>Whether the kind came from the configuration (its decision time follows its speed).</summary>
     public bool Configured { get; init; }
 
@@ -129,6 +131,7 @@ public sealed class RoomKinds
         WinLimit = o["win_limit"]?.GetValue<bool>() ?? false,
         MinMoney = Math.Max(0, o["min_money"]?.GetValue<long>() ?? 0),
         Opponent = Enum<RoomOpponent>(o, "opponent", RoomOpponent.Robot),
+        BlockPenalty = o["block_penalty"]?.GetValue<long>() is { } p && p >= 0 ? p : null,
         Configured = true,
     };
 

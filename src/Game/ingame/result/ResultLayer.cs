@@ -51,6 +51,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         var scene = Scene;
         var seats = UserInfoLayer.Instance;
         if (scene == null || seats == null) return 0;
+        ProfileLayer.Instance?.AllClosePopup();
         InGameServices.Background.HideTurn();
 
         // The popup is shown only for a request that carries the player's record: an empty popup over an
@@ -180,7 +181,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public bool OnBearUpdate(SC_BearUpdate update)
     {
         if (!update.__isset.breakMoney || update.BreakMoney == 0) return false;
-        TopNotiHost.Instance?.MsgBearUpdate(new SC_Request { Type = eSC_TYPE.BearUpdate, BearUpdate = update });
+        InviteLayer.Instance?.OnBearUpdate(update);
         return true;
     }
 
