@@ -101,6 +101,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     {
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
         Gateway.Banners.ApplySeed(json);
+        Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(Accounts.DatabasePath, json);
         if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
         else if (System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject { } o && o.ContainsKey("profiles"))
             throw new InvalidOperationException("profiles are seeded through the portal, which is not served");
