@@ -95,13 +95,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
     /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), the lobby's banners under
     /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
-    /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>).
+    /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>), and the accounts' after-hand
+    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>).
     /// </summary>
     public void Seed(string json)
     {
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
         Gateway.Banners.ApplySeed(json);
         Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(Accounts.DatabasePath, json);
+        GameRoom.AfterHand.AfterHandSeed.Apply(AfterHandRules, json);
         if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
         else if (System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject { } o && o.ContainsKey("profiles"))
             throw new InvalidOperationException("profiles are seeded through the portal, which is not served");
@@ -119,6 +121,11 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             if (Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.User.UpdateUserOption>("user/update_option") is { } h) h.Store.RefuseUpdates = value;
         }
     }
+
+    /// <summary>The rooms' after-hand counters: the default rooms' own, else the data folder's over this database.</summary>
+    public GameRoom.AfterHand.AfterHandOptions AfterHandRules => afterHandRules ??= ownRooms?.Options.AfterHand is { Store: not null } own ? own
+        : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath));
+    private GameRoom.AfterHand.AfterHandOptions? afterHandRules;
 
     /// <summary>The portal leaderboard in the database.</summary>
     public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);

@@ -98,6 +98,13 @@ public class AnimationPlayer : Behaviour
         Clip ??= clip;
     }
 
+    // A copy holds the same clips under the same names, each at its start.
+    internal override void OnCopied(Component original)
+    {
+        foreach (var (name, state) in ((AnimationPlayer)original)._states)
+            _states[name] = new AnimationState(state.Clip, name) { Speed = state.Speed, WrapMode = state.WrapMode };
+    }
+
     public AnimationClip? GetClip(string name) => _states.TryGetValue(name, out var s) ? s.Clip : null;
 
     public AnimationState? this[string name] => _states.TryGetValue(name, out var s) ? s : null;

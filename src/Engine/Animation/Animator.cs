@@ -72,9 +72,9 @@ public class Animator : Behaviour
     private readonly Dictionary<string, bool> _bools = new();
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, SceneObject?> _paths = new();
-    private AnimatorState? _state;
-    private float _time;
-    private bool _fresh;
+    [NonCopied] private AnimatorState? _state;
+    [NonCopied] private float _time;
+    [NonCopied] private bool _fresh;
 
     public AnimatorController? Controller { get; set; }
     public float Speed { get; set; } = 1f;

@@ -9,10 +9,10 @@ namespace Matgo.Engine;
 public sealed class AudioSource : Behaviour
 {
     private readonly List<(IAudioVoice Voice, float Scale)> _oneShots = new();
-    private IAudioVoice? _voice;
+    [NonCopied] private IAudioVoice? _voice;
     private float _volume = 1f;
     private bool _mute;
-    private double _startAt = double.NaN;
+    [NonCopied] private double _startAt = double.NaN;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }

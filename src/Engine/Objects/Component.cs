@@ -27,6 +27,9 @@ public abstract class Component : EngineObject
         _owner = owner;
     }
 
+    /// <summary>Called on a copy once its fields are copied from <paramref name="original"/>, before it wakes up.</summary>
+    internal virtual void OnCopied(Component original) { }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
     public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();

@@ -7,7 +7,7 @@ namespace Matgo.Engine;
 /// converts to false, so game code can keep references and test them with <c>== null</c> or
 /// <c>if (obj)</c>. Pattern tests (<c>is null</c>) bypass the operator and see the raw reference.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private string _name = "";
 

@@ -80,6 +80,9 @@ public partial class SceneObject : EngineObject
         return AddComponentCore((Component)Activator.CreateInstance(type)!);
     }
 
+    /// <summary>Attaches a component copied by <see cref="ObjectCopier"/>.</summary>
+    internal void AttachCopied(Component component) => AddComponentCore(component);
+
     private Component AddComponentCore(Component component)
     {
         if (DestroyedFlag) throw new InvalidOperationException($"\"{Name}\" has been destroyed.");

@@ -16,10 +16,10 @@ public class ParticleSystem : Graphic
         public float Age, Life, Rotation, Spin;
     }
 
-    private readonly List<Particle> _particles = new();
-    private Random _random = new(1);
-    private float _emitCarry;
-    private float _playTime;
+    [NonCopied] private readonly List<Particle> _particles = new();
+    [NonCopied] private Random _random = new(1);
+    [NonCopied] private float _emitCarry;
+    [NonCopied] private float _playTime;
 
     public Sprite? Sprite { get; set; }
     /// <summary>Particles per second while playing.</summary>
@@ -50,7 +50,7 @@ public class ParticleSystem : Graphic
     /// <summary>When set, particles are drawn only inside this screen rectangle (beside any mask above).</summary>
     public Rect? ClipRect { get; set; }
 
-    public bool IsPlaying { get; private set; }
+    [field: NonCopied] public bool IsPlaying { get; private set; }
     public int ParticleCount => _particles.Count;
     public bool HasParticlesOrIsPlaying => IsPlaying || _particles.Count > 0;
 

@@ -16,7 +16,7 @@ public class InputField : Selectable, IPointerClickHandler
     private sealed class Holder { public InputField? Field; }
 
     private string _text = "";
-    private int _caret;
+    [NonCopied] private int _caret;
 
     public Text? TextComponent { get; set; }
     public Graphic? Placeholder { get; set; }
@@ -29,7 +29,7 @@ public class InputField : Selectable, IPointerClickHandler
     public UiEvent<string> OnValueChanged { get; } = new();
     public UiEvent<string> OnEndEdit { get; } = new();
 
-    public bool IsFocused { get; private set; }
+    [field: NonCopied] public bool IsFocused { get; private set; }
     public int CaretPosition { get => _caret; set => _caret = Math.Clamp(value, 0, _text.Length); }
 
     public string Value
@@ -122,7 +122,7 @@ public class InputField : Selectable, IPointerClickHandler
     }
 
     /// <summary>Real time when the caret last moved; it shows for half a second, hides for half, from there.</summary>
-    internal float CaretBlinkStart { get; private set; }
+    [field: NonCopied] internal float CaretBlinkStart { get; private set; }
 
     protected override void OnDisable()
     {

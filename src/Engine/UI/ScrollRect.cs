@@ -20,11 +20,11 @@ public enum MovementType
 /// </summary>
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    private Vector2 _pointerStartLocal;
-    private Vector2 _contentStartPosition;
-    private Vector2 _prevPosition;
-    private bool _dragging;
-    private Vector2 _velocity;
+    [NonCopied] private Vector2 _pointerStartLocal;
+    [NonCopied] private Vector2 _contentStartPosition;
+    [NonCopied] private Vector2 _prevPosition;
+    [NonCopied] private bool _dragging;
+    [NonCopied] private Vector2 _velocity;
 
     public RectTransform? Content { get; set; }
     /// <summary>The visible area; the scroll view's own rectangle when not set.</summary>

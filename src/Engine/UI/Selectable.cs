@@ -20,7 +20,7 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    private bool _hovered, _pressed;
+    [NonCopied] private bool _hovered, _pressed;
 
     public bool Interactable { get; set; } = true;
     /// <summary>The graphic that shows the state; the object's first graphic when not set.</summary>
@@ -155,6 +155,9 @@ public class Toggle : Selectable, IPointerClickHandler
 
     protected override void OnEnable() => ShowGraphic();
 
+    // The copied group (the copy's own or a shared one) learns of its new member.
+    internal override void OnCopied(Component original) => _group?.Register(this);
+
     protected override void OnDestroy() => _group?.Unregister(this);
 
     public virtual void OnPointerClick(PointerEventData eventData)
@@ -167,7 +170,7 @@ public class Toggle : Selectable, IPointerClickHandler
 /// <summary>Keeps at most one of its toggles on (exactly one unless <see cref="AllowSwitchOff"/>).</summary>
 public class ToggleGroup : Behaviour
 {
-    private readonly List<Toggle> _toggles = new();
+    [NonCopied] private readonly List<Toggle> _toggles = new();
 
     public bool AllowSwitchOff { get; set; }
     public IReadOnlyList<Toggle> Toggles => _toggles;

@@ -25,10 +25,10 @@ public class Text : Graphic
     private ITextMeasurer Measurer => Host.Services.Text;
 
     // The last layout, reused while nothing it depends on changes (texts rarely change per frame).
-    private TextLayoutResult? _cached;
-    private TextSettings _cachedSettings;
-    private string? _cachedText;
-    private ITextMeasurer? _cachedMeasurer;
+    [NonCopied] private TextLayoutResult? _cached;
+    [NonCopied] private TextSettings _cachedSettings;
+    [NonCopied] private string? _cachedText;
+    [NonCopied] private ITextMeasurer? _cachedMeasurer;
 
     private TextLayoutResult CachedLayout(in TextSettings settings, ITextMeasurer measurer)
     {

@@ -38,5 +38,6 @@ public static class InGamePresentation
         HudViews.Install(root, portrait);
         ProfileViews.Build(root, reference);
         ResultViews.Build(root, reference);
+        TableCornerViews.Install(root, reference);
     }
 }

@@ -114,6 +114,13 @@ public sealed class UserInfo : Behaviour
         return false;
     }
 
+    /// <summary>Whether the seat's user owns the emoticon effect of the code ("emt_vushi" is the owned "vushi").</summary>
+    public bool GetUserEmoticonEffect(string effectCode)
+    {
+        var name = effectCode.StartsWith("emt_", StringComparison.Ordinal) ? effectCode[4..] : effectCode;
+        return effectList.Any(e => e.code == eUSERINFO_EFFECT.EMOTICON && e.name == name);
+    }
+
     public string getNickNameFull => nickNameFull;
 
     public string getPlayerNickName => playerGsn switch

@@ -158,6 +158,7 @@ public sealed partial class MatgoRoom : IGameRoom
             if ((seat.Player is not null || seat.Dropped) && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
             returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
             if (!returning) SitDown(player.Gsn);
+            if (returning) ResultSeatCameBack(PlayerSeat);
             // A player back from a lost connection gets a whole turn's time again from the rebuilt table.
             if (seat.Dropped && returning && waiting == Waiting.Decision) deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs + options.EntryDelayMs;
             seat.Dropped = false;
@@ -336,6 +337,7 @@ public sealed partial class MatgoRoom : IGameRoom
                     CompleteGuestPlayOn();
                     OnSeatStarted(RobotSeat);
                 }
+                GuestEmoticonDue(now);
                 if (now >= deadline)
                 {
                     deadline = long.MaxValue;
@@ -353,8 +355,14 @@ public sealed partial class MatgoRoom : IGameRoom
                             FinishPick(-1);
                             break;
                         case Waiting.Result:
-                            Log($"no answer to the result from player {seats[PlayerSeat].Gsn} in {ResultWaitMs} ms; the next hand is offered");
-                            NextRound();
+                            Log($"no answer to the result from player {seats[PlayerSeat].Gsn} in {ResultWaitMs} ms; "
+                                + (resultKickOut ? "the seat leaves as the result said" : "the next hand is offered"));
+                            if (!resultKickOut) NextRound();
+                            else if (seats[PlayerSeat].Player is { } kicked)
+                            {
+                                waiting = Waiting.Nothing;
+                                toRemove.Add(kicked);
+                            }
                             break;
                     }
                 }
@@ -434,8 +442,10 @@ public sealed partial class MatgoRoom : IGameRoom
             case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
             case eCS_TYPE.PlayOn: OnPlayOn(seat, m); break;
             case eCS_TYPE.ReqFriend: OnReqFriend(seat, m); break;
-            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.SetRoom
-                or eCS_TYPE.LocalHistory or eCS_TYPE.ShowEmoticon:
+            case eCS_TYPE.SetRoom: OnSetRoom(seat, m); break;
+            case eCS_TYPE.ShowEmoticon: OnShowEmoticon(seat, m); break;
+            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel
+                or eCS_TYPE.LocalHistory:
                 break;
             default:
                 Log($"rejected a {m.Type} from seat {seat}: not expected in this room");
@@ -650,6 +660,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
             Roomid = RoomId,
             Usemarble = kind.Marble,
+            Marblereward = kind.MarbleReward,
             Usechat = false,
             Gametype = eGAME_TYPE.MATGO,
             Labeltype = kind.Label,
@@ -706,6 +717,7 @@ public sealed partial class MatgoRoom : IGameRoom
             data.Level = options.Accounts.Load(s.Gsn).Level;
             data.Voicetype = s.Voice;
             data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+            AddMarbleCount(seat, data);
         }
         return data;
     }
@@ -879,6 +891,7 @@ public sealed partial class MatgoRoom : IGameRoom
             NagariCarry = nagariCarry,
             MoneyPerPoint = stake,
             SeatMoney = [MoneyOf(0), MoneyOf(1)],
+            WinUpToOwnMoney = kind.WinLimit,
         };
         ulong seed = rng.NextUInt64();
         var h = options.DealHand?.Invoke(handOptions) ?? MatgoHand.DealSeeded(options.Rules, seed, handOptions);
@@ -886,6 +899,7 @@ public sealed partial class MatgoRoom : IGameRoom
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         foreach (var seat in seats) seat.TimeoutsInRow = 0;
         handsPlayed++;
+        ResultHandStarted();
         if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds, options.RecordRun);
         // A recording starts from the room as it stands, so it replays on its own.
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Serial = 0, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
@@ -1009,7 +1023,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
                 break;
             case DecisionKind.GoStop:
-                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other));
+                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other), kind.WinLimit ? MoneyOf(d.Seat) : long.MaxValue);
                 var sc = h.ScoreOf(d.Seat);
                 // The prompt shows the go it asks about: the first offer reads "1고".
                 req.Int16_1 = d.GoCount + 1;
@@ -1072,6 +1086,7 @@ public sealed partial class MatgoRoom : IGameRoom
         foreach (var go in events.OfType<GoCalled>())
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
         MissionStep(events);
+        GuestEmoticonStep(events);
         return true;
     }
 
@@ -1095,10 +1110,11 @@ public sealed partial class MatgoRoom : IGameRoom
         deadline = long.MaxValue;
         settledAccounts = new RoomAccount?[SeatCount];
         settledLevelUp = new bool[SeatCount];
-        var owed = new List<(int Seat, long Change, HandResultKind Kind)>();
+        ResultClearSettled();
+        var owed = new List<(int Seat, HandEntry Entry)>();
         for (int s = 0; s < SeatCount; s++)
         {
-            long change = outcome.MoneyChange[s];
+            long change = outcome.MoneyChange[s] - TakeDealerFee(s, outcome.MoneyChange[s]);
             seats[s].RoomMoney += change;
             var kind = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == s ? HandResultKind.Win : HandResultKind.Loss;
             if (seats[s].IsRobot || s == RobotSeat)
@@ -1106,7 +1122,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
                 continue;
             }
-            owed.Add((s, change + missionMoney[s], kind));
+            owed.Add((s, Entry(s, change + missionMoney[s], kind, outcome)));
         }
         if (outcome.Kind == MatgoEndKind.Nagari)
         {
@@ -1124,11 +1140,11 @@ public sealed partial class MatgoRoom : IGameRoom
         settlingNow = true;
         int handNumber = handsPlayed;
         ChargeAtResult(handNumber);
-        foreach (var (s, change, kind) in owed)
+        foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, change, kind, a => OnSettled(handNumber, seat, a, before));
+            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange) }, a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
         if (unsettled == 0) SendResult();
@@ -1136,8 +1152,9 @@ public sealed partial class MatgoRoom : IGameRoom
 
     // The accounts' answer: on a pool thread for a database, at once from inside FinishHand for memory.
     // Nothing may escape it: on a pool thread an exception would end the process.
-    private void OnSettled(int handNumber, int seat, RoomAccount account, int levelBefore)
+    private void OnSettled(int handNumber, int seat, SettledHand settled, int levelBefore)
     {
+        var account = settled.Account;
         try
         {
             List<IRoomPlayer> remove;
@@ -1146,6 +1163,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
                 settledAccounts[seat] = account;
                 settledLevelUp[seat] = account.Level > levelBefore;
+                ResultSettled(seat, settled.Standing);
                 if (--unsettled > 0 || settlingNow) return;
                 SendResult();
                 remove = [.. toRemove];
@@ -1169,6 +1187,7 @@ public sealed partial class MatgoRoom : IGameRoom
         SendAll(_ => new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = new thResultData[SeatCount];
         for (int s = 0; s < SeatCount; s++) results[s] = Result(s, outcome, accounts[s], levelUp[s]);
+        AddAfterHand(results);
         resultKickOut = results[PlayerSeat].Kickout;
         int sun = h.FirstSeat;
         var resultType = outcome.Kind switch
@@ -1197,8 +1216,10 @@ public sealed partial class MatgoRoom : IGameRoom
         for (int s = 0; s < SeatCount; s++)
         {
             var data = UserData(s);
+            AddAfterHand(s, data);
             SendAll(_ => new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = data } });
         }
+        SendAfterHandNotices();
         try
         {
             recorder?.Finish();
@@ -1212,6 +1233,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
         }
         recorder = null;
+        ScheduleGuestEmoticon();
         if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
         else if (seats[PlayerSeat].ReserveExit)
         {
@@ -1281,6 +1303,7 @@ public sealed partial class MatgoRoom : IGameRoom
             r.Minmoney = roomMin > 0 && MoneyOf(seat) < roomMin;
             r.Kickout = r.Minmoney || r.All_in || seats[seat].ReserveExit;
         }
+        FillResultRecord(r, seat, outcome);
         return r;
     }
 

@@ -74,9 +74,30 @@ public sealed partial class MatgoRoom
         seats[RobotSeat].RobotMoney += paid;
         resultBearUpdate = new SC_BearUpdate { BreakUser = seat.Gsn, BreakMoney = paid };
         Log($"player {seat.Gsn} leaves under the block at the result and pays {paid}");
-        int level = options.Accounts.Load(seat.Gsn).Level;
         unsettled++;
-        options.Accounts.SettlePenalty(seat.Gsn, -paid, seats[RobotSeat].Gsn, RoomId, a => OnSettled(handNumber, PlayerSeat, a, level));
+        options.Accounts.SettlePenalty(seat.Gsn, -paid, seats[RobotSeat].Gsn, RoomId, _ => OnPenaltySettled(handNumber));
+    }
+
+    // The hand's own settlement brings the seat's standing; this only counts the penalty as stored.
+    private void OnPenaltySettled(int handNumber)
+    {
+        try
+        {
+            List<Gateway.IRoomPlayer> remove;
+            lock (gate)
+            {
+                if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
+                if (--unsettled > 0 || settlingNow) return;
+                SendResult();
+                remove = [.. toRemove];
+                toRemove.Clear();
+            }
+            foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log($"failed to tell the result of hand {handNumber}: {e}");
+        }
     }
 
     /// <summary>The player leaves between hands or mid-hand: the penalty is stored; no table is left to tell.</summary>

@@ -39,7 +39,9 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
     /// </summary>
     public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null, string? dataDirectory = null)
     {
-        var accounts = new SqliteRoomAccounts(databasePath, writer: new Storage.DatabaseWriter(databasePath, log: log));
+        // The lobby's configured loss limit is every account's unless the lobby's settings or the account's own say otherwise.
+        var lossLimit = WebApi.Lobby.ChannelConfig.Load(dataDirectory).DailyLossLimit;
+        var accounts = new SqliteRoomAccounts(databasePath, writer: new Storage.DatabaseWriter(databasePath, log: log), configuredLossLimit: lossLimit);
         return new(new MatgoRoomOptions
         {
             Seed = (ulong)DateTime.UtcNow.Ticks,
@@ -50,6 +52,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
             Kinds = RoomKinds.Load(dataDirectory, log),
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
             Friends = new SqliteRoomFriends(accounts.Writer),
+            AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log),
         }, 250, new OwnedAccounts(accounts));
     }
 

@@ -35,10 +35,12 @@ public sealed record MatgoRoomOptions
     /// <summary>A guest answers its start request after this, plus up to <see cref="GuestStartSpreadMs"/> more.</summary>
     public int GuestStartMinMs { get; init; } = 1_000;
     public int GuestStartSpreadMs { get; init; } = 2_000;
-    /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with.</summary>
-    public Func<MatgoHandOptions, MatgoHand>? DealHand { get; init; }
+    /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with. Null deals the seeded shuffle.</summary>
+    public Func<MatgoHandOptions, MatgoHand?>? DealHand { get; init; }
     /// <summary>The hands' missions; none unless configured.</summary>
     public Missions.MissionOptions Missions { get; init; } = GameRoom.Missions.MissionOptions.None;
     /// <summary>Where friendships asked for at the table are stored; none keeps them nowhere.</summary>
     public IRoomFriends? Friends { get; init; }
+    /// <summary>The accounts' counters after each hand (step event, season race, marbles, piggy bank); none unless configured.</summary>
+    public AfterHand.AfterHandOptions AfterHand { get; init; } = GameRoom.AfterHand.AfterHandOptions.None;
 }

@@ -16,11 +16,12 @@ public partial interface IRoomAccounts
     RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result);
 
     /// <summary>
-    /// Applies one hand's result without waiting for it: <paramref name="stored"/> gets the new standing once
-    /// it is stored, on any thread (at once for accounts that store synchronously).
+    /// Applies one hand's result without waiting for it: <paramref name="stored"/> gets the new standing and
+    /// what the results say once it is stored, on any thread (at once for accounts that store synchronously).
+    /// Accounts that keep no results history say nothing of runs, records or limits.
     /// </summary>
-    void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
-        stored(ApplyResult(gsn, moneyChange, result));
+    void Settle(long gsn, HandEntry hand, Action<SettledHand> stored) =>
+        stored(new SettledHand(ApplyResult(gsn, hand.MoneyChange, hand.Result), ResultStanding.None));
 
     /// <summary>The effects the account owns (card packs, emoticons); none unless the accounts keep them.</summary>
     IReadOnlyList<OwnedEffect> EffectsOf(long gsn) => Array.Empty<OwnedEffect>();
@@ -88,13 +89,20 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 {
     private readonly string connectionString;
     private readonly long startingMoney;
+    private readonly Func<DateTime> localNow;
+    private readonly long configuredLossLimit;
     private readonly DatabaseWriter writer;
     private readonly bool ownsWriter;
     private readonly ConcurrentDictionary<long, RoomAccount> known = new();
 
-    public SqliteRoomAccounts(string databasePath, long startingMoney = MemoryRoomAccounts.DefaultStartingMoney, DatabaseWriter? writer = null)
+    /// <param name="localNow">The local time that names today for the self-care limits and today's records.</param>
+    /// <param name="configuredLossLimit">The daily loss limit of the configuration, for accounts and a lobby that set none.</param>
+    public SqliteRoomAccounts(string databasePath, long startingMoney = MemoryRoomAccounts.DefaultStartingMoney, DatabaseWriter? writer = null,
+        Func<DateTime>? localNow = null, long configuredLossLimit = 0)
     {
         this.startingMoney = startingMoney;
+        this.localNow = localNow ?? (() => DateTime.Now);
+        this.configuredLossLimit = configuredLossLimit;
         ownsWriter = writer == null;
         this.writer = writer ?? new DatabaseWriter(databasePath);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
@@ -116,8 +124,10 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
               money_change INTEGER NOT NULL,
               result TEXT NOT NULL,
               at TEXT NOT NULL);
-            """ + OwnedEffects.Schema;
+            CREATE INDEX IF NOT EXISTS room_results_by_account ON room_results (gsn, at);
+            """ + OwnedEffects.Schema + SelfCare.Schema;
         cmd.ExecuteNonQuery();
+        ResultHistory.AddMissingColumns(c);
     }
 
     public IReadOnlyList<OwnedEffect> EffectsOf(long gsn)
@@ -150,35 +160,43 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     }
 
     /// <summary>Stores the result and waits until it is stored.</summary>
-    public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result)
+    public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result) =>
+        SettleAndWait(gsn, new HandEntry(moneyChange, result)).Account;
+
+    /// <summary>Stores the hand and waits until it is stored.</summary>
+    public SettledHand SettleAndWait(long gsn, HandEntry hand)
     {
-        var done = new TaskCompletionSource<RoomAccount>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Settle(gsn, moneyChange, result, a => done.TrySetResult(a));
+        var done = new TaskCompletionSource<SettledHand>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Settle(gsn, hand, a => done.TrySetResult(a));
         return done.Task.GetAwaiter().GetResult();
     }
 
-    public void Settle(long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored) =>
-        writer.Enqueue(new ResultChange(this, gsn, moneyChange, result, stored));
+    public void Settle(long gsn, HandEntry hand, Action<SettledHand> stored) =>
+        writer.Enqueue(new ResultChange(this, gsn, hand, stored));
 
-    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, long moneyChange, HandResultKind result, Action<RoomAccount> stored)
+    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, HandEntry hand, Action<SettledHand> stored)
         : DatabaseWriter.IChange
     {
-        private RoomAccount? account;
+        private SettledHand? settled;
 
-        public void Write(SqliteConnection c) => account = owner.Write(c, gsn, moneyChange, result);
+        public void Write(SqliteConnection c)
+        {
+            settled = owner.Write(c, gsn, hand);
+            hand.Part?.Write(c, settled.Account);
+        }
 
         public void Stored()
         {
-            owner.known[gsn] = account!;
+            var s = settled!;
+            owner.known[gsn] = s.Account;
             // The room takes its own lock to answer; the writer goes on with the next changes meanwhile.
-            var a = account!;
-            ThreadPool.UnsafeQueueUserWorkItem(_ => stored(a), null);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => stored(s), null);
         }
     }
 
-    private RoomAccount Write(SqliteConnection c, long gsn, long moneyChange, HandResultKind result)
+    private SettledHand Write(SqliteConnection c, long gsn, HandEntry hand)
     {
-        var a = RoomLevels.Apply(Read(c, gsn), moneyChange, result);
+        var a = RoomLevels.Apply(Read(c, gsn), hand.MoneyChange, hand.Result);
         using (var cmd = c.CreateCommand())
         {
             cmd.CommandText = """
@@ -193,16 +211,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             cmd.Parameters.AddWithValue("$d", a.Draws);
             cmd.ExecuteNonQuery();
         }
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.CommandText = "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($gsn, $change, $result, $at)";
-            cmd.Parameters.AddWithValue("$gsn", gsn);
-            cmd.Parameters.AddWithValue("$change", moneyChange);
-            cmd.Parameters.AddWithValue("$result", result.ToString());
-            cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-            cmd.ExecuteNonQuery();
-        }
-        return a;
+        return new SettledHand(a, ResultHistory.Record(c, gsn, hand, localNow(), configuredLossLimit));
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// <summary>Who sits opposite the player: the room's robot, or a guest (the robot engine seated as another person).</summary>
 public enum RoomOpponent { Robot, Guest }
 
-/// <summary>What a room of one category is: its label, stake, speed, eat-and-run block, marbles, win limit and opponent.</summary>
+/// <summary>What a room of one category is: its label, stake, speed, eat-and-run block, marbles, win limit, dealer fee and opponent.</summary>
 public sealed record RoomKind
 {
     public eLABEL_TYPE Label { get; init; } = eLABEL_TYPE.HOGU;
@@ -16,7 +16,12 @@ public sealed record RoomKind
     public eGAMESPEED Speed { get; init; } = eGAMESPEED.NORMAL;
     public eBLOCKEATANDRUN Block { get; init; } = eBLOCKEATANDRUN.NONE;
     public bool Marble { get; init; }
+    /// <summary>The player's wins count towards marbles (the seat's marble counter).</summary>
+    public bool MarbleReward { get; init; }
+    /// <summary>The win limit: a winner takes at most the money it held when the hand was dealt (the table says so).</summary>
     public bool WinLimit { get; init; }
+    /// <summary>The winner's fee in hundredths of a percent (500 is 5 %), taken from the gain; 0 for none.</summary>
+    public int DealerFee { get; init; }
     public long MinMoney { get; init; }
     public RoomOpponent Opponent { get; init; } = RoomOpponent.Robot;
     /// <summary>What leaving under the block costs; null costs a hundred points of the stake.</summary>
@@ -128,7 +133,9 @@ public sealed class RoomKinds
         Speed = Enum<eGAMESPEED>(o, "speed", eGAMESPEED.NORMAL),
         Block = Enum<eBLOCKEATANDRUN>(o, "block", eBLOCKEATANDRUN.NONE),
         Marble = o["marble"]?.GetValue<bool>() ?? false,
+        MarbleReward = o["marble_reward"]?.GetValue<bool>() ?? false,
         WinLimit = o["win_limit"]?.GetValue<bool>() ?? false,
+        DealerFee = o["dealer_fee"]?.GetValue<int>() is { } fee ? fee is >= 0 and <= 10_000 ? fee : throw new FormatException($"\"dealer_fee\" is {fee}") : 0,
         MinMoney = Math.Max(0, o["min_money"]?.GetValue<long>() ?? 0),
         Opponent = Enum<RoomOpponent>(o, "opponent", RoomOpponent.Robot),
         BlockPenalty = o["block_penalty"]?.GetValue<long>() is { } p && p >= 0 ? p : null,

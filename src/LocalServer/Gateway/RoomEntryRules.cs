@@ -59,8 +59,7 @@ public sealed class RoomEntryRules(ChannelConfig channels, LobbyStore lobby)
         if (label == Hogu) return HasRobotTicket(account.Effects) ? null : new RoomEntryPlan.Refused(E.kRejectByContents, 13);
         if (account.Money < Long(channel.Entry, "min_money")) return new RoomEntryPlan.Refused(E.kRejectByContents, 5);
         if (account.Money >= Long(channel.Entry, "max_money")) return new RoomEntryPlan.Refused(E.kRejectByContents, 6);
-        var limit = lobby.DailyLossLimit;
-        if (Int(channel.Entry, "money_type") == 0 && limit > 0 && lobby.TodaysLoss(gsn) >= limit) return new RoomEntryPlan.Refused(E.kRejectByContents, 10);
+        if (Int(channel.Entry, "money_type") == 0 && lobby.SelfCareToday(gsn).LossStop) return new RoomEntryPlan.Refused(E.kRejectByContents, 10);
         return null;
     }
 

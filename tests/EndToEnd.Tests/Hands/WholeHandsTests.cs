@@ -80,7 +80,7 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom
 /// Only the network is waited for, with a deadline.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
-public sealed class WholeHandsTests : IDisposable
+public sealed partial class WholeHandsTests : IDisposable
 {
     private const float Dt = 1 / 30f;
     // The robot channel, a guest channel, and a guest channel whose room is made fast with a five-hand block.
@@ -93,6 +93,7 @@ public sealed class WholeHandsTests : IDisposable
     private readonly MatgoRoomFactory rooms;
     private readonly CountingRoomFactory counting;
     private readonly MemoryRoomAccounts accounts = new();
+    private readonly FixedDeals fixedDeals = new();
     private readonly LocalServerHost server;
     private EngineHost? host;
 
@@ -104,6 +105,7 @@ public sealed class WholeHandsTests : IDisposable
             Seed = 20261218, Accounts = accounts, RecordDirectory = records, Log = roomLog.Enqueue,
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
             GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
+            DealHand = fixedDeals.Deal,
         }, pumpIntervalMs: 20);
         counting = new CountingRoomFactory(rooms);
         server = LocalServerHost.Start(new LocalServerOptions
@@ -273,16 +275,15 @@ public sealed class WholeHandsTests : IDisposable
     private void AssertEveryEffectAndEventShown(IEnumerable<string> files)
     {
         var (effects, events) = Shown(files);
-        // A two-card bomb and a second or third ppeok are rare (about one hand in a hundred for the
-        // third); the room's stream tests show them on fixed positions.
+        // Every effect the table's layers show for the room's readings, the rare ones from the fixed deals.
         eRACESTREAM_EFFECT[] wanted =
         [
-            eRACESTREAM_EFFECT.NORMAL_HIT, eRACESTREAM_EFFECT.TEAR, eRACESTREAM_EFFECT.BOMB3, eRACESTREAM_EFFECT.CONT_BBUCK1,
+            eRACESTREAM_EFFECT.NORMAL_HIT, eRACESTREAM_EFFECT.TEAR, eRACESTREAM_EFFECT.BOMB2, eRACESTREAM_EFFECT.BOMB3,
+            eRACESTREAM_EFFECT.CONT_BBUCK1, eRACESTREAM_EFFECT.CONT_BBUCK2, eRACESTREAM_EFFECT.CONT_BBUCK3,
             eRACESTREAM_EFFECT.GOOD_START, eRACESTREAM_EFFECT.BAD_START,
         ];
         Assert.True(wanted.All(effects.Contains), "effects missing: " + string.Join(", ", wanted.Except(effects)));
-        // Five brights and the plant ribbons did not come up in these hands; the stream tests show every combination.
-        var missing = Enum.GetValues<eRACESTREAM_EVENT>().Except([eRACESTREAM_EVENT.KWANG5, eRACESTREAM_EVENT.CHODAN]).Except(events).ToList();
+        var missing = Enum.GetValues<eRACESTREAM_EVENT>().Except(events).ToList();
         Assert.True(missing.Count == 0, "events missing: " + string.Join(", ", missing));
     }
 
@@ -427,7 +428,13 @@ public sealed class WholeHandsTests : IDisposable
             {
                 var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
                 if (playable.Count == 0) continue;
-                if (!TapOn(playable[keys.Next(playable.Count)].SceneObject)) continue;
+                // A fixed deal names the player's first cards; the rest are the seeded taps.
+                var dealt = room.Inner.Hand;
+                var card = fixedDeals.NextCard(dealt) is { } want
+                    ? playable.FirstOrDefault(e => e.eventCard!.id == want) ?? throw new InvalidOperationException($"card {want} of the fixed deal is not in the hand")
+                    : playable[keys.Next(playable.Count)];
+                if (!TapOn(card.SceneObject)) continue;
+                fixedDeals.Played(dealt);
                 run.CardTaps++;
             }
         }
@@ -494,7 +501,9 @@ public sealed class WholeHandsTests : IDisposable
     [Fact]
     public void In_the_robot_room_each_hand_starts_by_a_tap_and_is_played_by_taps_to_the_rules_results()
     {
-        const int hands = 20;
+        // Twenty seeded hands, then the fixed deals of the rare kinds.
+        const int hands = 22;
+        fixedDeals.After(20, FixedDeal.BombOfTwo, FixedDeal.ThreePpeoks);
         var run = Play(RobotRoom, hands, Hands.Tap, seed: 17);
         Assert.Equal(hands, run.StartTaps);
         Assert.Equal(0, run.AutoStarts);

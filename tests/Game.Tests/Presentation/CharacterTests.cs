@@ -145,6 +145,60 @@ public sealed class MascotTests : PresentationTest
         Assert.False(Vushi.SceneObject.ActiveSelf);
     }
 
+    private static SceneObject[] Copies(string pattern) =>
+        Vushi.Transform.Children.Select(c => c.SceneObject).Where(o => o.Name == pattern + "(Clone)").ToArray();
+
+    [Fact]
+    public void The_happy_routine_spawns_its_sparkle_at_the_animator_twice_and_each_copy_goes_by_itself()
+    {
+        CharacterLayer.Instance!.ShowCharacter(eRACESTREAM_EFFECT.DDADAK, eDISPLAY_TYPE.MY);
+        var pattern = CharacterVushi.Find(Vushi.SceneObject, "HappySpark")!;
+        Run(0.2f);
+        Assert.Empty(Copies("HappySpark"));
+        Run(0.2f);
+        var first = Assert.Single(Copies("HappySpark"));
+        Assert.True(first.ActiveInHierarchy);
+        Assert.False(pattern.ActiveSelf);
+        Assert.True(Vector3.Distance(Vushi.m_animator!.Transform.Position, first.Transform.Position) < 0.01f);
+        Assert.Contains(Host.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Texture?.Name == "effect/sparkFFF176");
+        Run(CharacterContent.SparkLength);
+        Assert.Empty(Copies("HappySpark"));
+        Run(0.5f);
+        Assert.Single(Copies("HappySpark"));
+    }
+
+    [Fact]
+    public void The_big_wins_star_spawns_stars_where_it_stands_while_the_result_shows()
+    {
+        CharacterLayer.Instance!.ShowResultCharacter(eCHARACTER_TRIGGER.WIN_2);
+        Run(1.5f);
+        var stars = Copies("StarSpark");
+        Assert.InRange(stars.Length, 1, 2);
+        Assert.All(stars, s => Assert.True(Vector3.Distance(Vushi.m_gWin2_star!.Transform.Position, s.Transform.Position) < 0.01f));
+        CharacterLayer.Instance.ShowResultCharacter(eCHARACTER_TRIGGER.WIN_1);
+        Run(2f);
+        Assert.Empty(Copies("StarSpark"));
+    }
+
+    // The anchor is an offset from the screen's centre in 1280 x 720 units, scaled by the share of the
+    // reference the screen holds; the table's canvas itself scales by another rule on a wider screen.
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    public void The_mascot_stands_at_its_anchors_offset_from_the_screens_centre(int width, int height, float factor)
+    {
+        Host.SetScreenSize(width, height);
+        Frame();
+        var layer = CharacterLayer.Instance!;
+        layer.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, eDISPLAY_TYPE.NEXT);
+        Frame();
+        var anchor = layer.userPositionList[1].Transform.LocalPosition;
+        var expected = new Vector2(width / 2f + anchor.X * factor, height / 2f - anchor.Y * factor);
+        var at = Vushi.Transform.Position;
+        Assert.True(Vector2.Distance(expected, new Vector2(at.X, at.Y)) < 0.5f, $"expected {expected}, got {at}");
+    }
+
     [Fact]
     public void The_chodan_routine_mirrors_the_model()
     {

@@ -93,6 +93,23 @@ public sealed class LoadingSceneTests : StartupTest
             LoadingRequestTexts.UserInfo(12, portrait: false));
     }
 
+    // The stored choice goes through the voice names, so a name of another case or an unknown one
+    // never reaches the room as a voice it would read as "male" while the table plays another.
+    [Theory]
+    [InlineData("", "male")]
+    [InlineData("FEMALE2", "female2")]
+    [InlineData("Vushi", "vushi")]
+    [InlineData("yinta", "yinta")]
+    [InlineData("robot", "male")]
+    public void The_user_infos_voice_is_the_stored_voice_by_its_name_and_the_room_reads_it_so(string stored, string sent)
+    {
+        UserDefault.SetString(UserDefault.eKEY_STRING.VOICE_TYPE, stored);
+        var info = LoadingRequestTexts.UserInfo(1, portrait: false);
+        Assert.Equal(sent, System.Text.Json.JsonDocument.Parse(info).RootElement.GetProperty("voice").GetString());
+        Assert.Equal(sent, Matgo.LocalServer.GameRoom.MatgoRoom.VoiceFrom(System.Text.Encoding.UTF8.GetBytes(info)));
+        Assert.Equal(VoiceHelper.ToType(stored), VoiceHelper.ToType(sent));
+    }
+
     [Theory]
     [InlineData(eGAME_TYPE.MATGO, 1, "matgo_01")]
     [InlineData(eGAME_TYPE.GOSTOP, 3, "matgo_03")]

@@ -64,6 +64,28 @@ public sealed class TableStreamTests
         Assert.Equal(streams[0].Length, streams[1].Length);
     }
 
+    [Fact]
+    public void A_dealt_position_deals_each_card_to_its_place_captures_included_and_plays_on_from_there()
+    {
+        // The fourth card of month 5 lies in the robot's pile from the start, so two in hand bomb the one on the floor.
+        var position = new MatgoPosition { Hand0 = C(16, 17, 2), Hand1 = C(42, 43), Floor = C(18, 0), DrawPile = C(10, 11), Captured1 = C(22, 19) };
+        var hand = MatgoHand.DealPosition(MatgoRuleSet.Default, position, new MatgoHandOptions(), out var error);
+        Assert.True(hand != null, error);
+        var view = new MatgoTableView(hand, 1);
+        var tables = new[] { new TableMirror(), new TableMirror() };
+        for (int s = 0; s < 2; s++)
+        {
+            tables[s].Run(view.DealStream(s));
+            Assert.Equal(view.Piles().OrderBy(p => p.Key), tables[s].Pile.OrderBy(p => p.Key));
+        }
+        Assert.Equal([19, 22], Ids(hand.Captured(1)));
+        Assert.Equal(RacePile.Pee(1), tables[0].Pile[view.IndexOf(C(19)[0])]);
+        var streams = Step(hand, view, tables, MatgoAnswer.Play(0, C(16)[0]));
+        Assert.True(HasEffect(streams[0], 0, RaceEffect.Bomb2));
+        Assert.Null(MatgoHand.DealPosition(MatgoRuleSet.Default, position with { Floor = C(18, 16) }, new MatgoHandOptions(), out error));
+        Assert.NotNull(error);
+    }
+
     private static bool HasEvent(byte[] data, int slot, RaceEvent e)
     {
         for (int i = 0; i + 2 < data.Length; i++)

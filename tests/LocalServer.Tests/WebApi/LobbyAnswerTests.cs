@@ -128,6 +128,25 @@ public sealed class LobbyAnswerTests : IDisposable
     }
 
     [Fact]
+    public void The_accounts_own_limits_give_its_blocks_the_lobbys_limit_the_others_and_a_bad_seed_changes_nothing()
+    {
+        LobbySeed.Apply(store, $$"""
+            {"daily_loss_limit": 1000000, "accounts":[{"gsn":{{Gsn}},"daily_loss_limit":3000,"play_time_limit":2,
+              "results_today":[{"result":"loss","money":-3000,"play_minutes":90},{"result":"draw","play_minutes":30}]}]}
+            """);
+        var block = Lobby("0")["value"]!["block_by_delta_money_pop_info"]!;
+        Assert.Equal((true, 3000L, -3000L), ((bool)block["is_show_pop"]!, (long)block["current_grade_money"]!, (long)block["game_delta_money"]!));
+        Assert.Equal((true, 2L, 2L, 9 * 3600L), ((bool)block["show_play_time_pop"]!, (long)block["play_time_limit"]!, (long)block["user_play_time"]!,
+            (long)block["play_time_remain_time"]!));
+        var other = Lobby("0", Gsn + 1)["value"]!["block_by_delta_money_pop_info"]!;
+        Assert.Equal((false, 1_000_000L, false), ((bool)other["is_show_pop"]!, (long)other["current_grade_money"]!, (bool)other["show_play_time_pop"]!));
+        Assert.Null(other["play_time_limit"]);
+
+        Assert.Throws<FormatException>(() => LobbySeed.Apply(store, $$"""{"accounts":[{"gsn":{{Gsn + 1}},"daily_loss_limit":5,"results_today":[{"result":"tie"}]}]}"""));
+        Assert.Equal(1_000_000, store.SelfCareToday(Gsn + 1).Limits.DailyLossLimit);
+    }
+
+    [Fact]
     public void An_instant_refill_grants_once_per_count_below_the_threshold_in_one_change()
     {
         LobbySeed.Apply(store, $"{{\"accounts\":[{{\"gsn\":{Gsn},\"money\":50000,\"refill_count\":1}}]}}");

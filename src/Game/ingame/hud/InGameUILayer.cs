@@ -38,10 +38,6 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     public string RoomInfoString { get; private set; } = "";
     public bool RoomGetLimit { get; private set; }
 
-    /// <summary>Clicks of the info and emoticon buttons, recorded until their popups exist.</summary>
-    public int InfoClicks { get; private set; }
-    public int EmoticonClicks { get; private set; }
-
     public eSTART_TYPE StartType { get; private set; }
     public eSTART_TYPE GetCurrentType() => StartType;
 
@@ -193,24 +189,31 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     {
         RoomInfoString = infoString;
         RoomGetLimit = getLimit;
+        OptionLayer.Instance?.SetRoomInfo(infoString, getLimit);
     }
 
     public void ShowRoomInfoNoti(string infoString, bool getLimit) => RoomInfoLayer.Instance?.ShowRoomInfoNoti(infoString, getLimit);
 
+    private static bool PcOutsideGostop => InGameScene.IsPcBuild && InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP;
+
     public void OnClickInfoButton()
     {
         if (Scene?.layerManager.CanNotClick(eINGAME_LAYER.UI) ?? false) return;
-        InfoClicks++;
-        AppLog.Info("the in-game options are not built yet");
+        if (PcOutsideGostop && EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.OBB_Close();
+        OptionLayer.Instance?.OpenOption();
     }
 
     public void OnClickEmoticonButton()
     {
         if (Scene?.layerManager.CanNotClick(eINGAME_LAYER.UI) ?? false) return;
+        if (PcOutsideGostop) OptionLayer.Instance?.SaveOption();
         if (!emoticonEnabled) return;
-        EmoticonClicks++;
+        if (EmoticonLayer.Instance is { } emoticons)
+        {
+            emoticons.Toggle();
+            emoticons.SetEmoticonListOpener(emoticonButton?.Transform);
+        }
         InGameServices.Audio.PlaySfx("SfxBtnClick");
-        AppLog.Info("the emoticon list is not built yet");
     }
 
     public bool emoticonEnabled

@@ -52,6 +52,8 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         var seats = UserInfoLayer.Instance;
         if (scene == null || seats == null) return 0;
         ProfileLayer.Instance?.AllClosePopup();
+        if (EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.Toggle();
+        OptionLayer.Instance?.SaveOption();
         InGameServices.Background.HideTurn();
 
         // The popup is shown only for a request that carries the player's record: an empty popup over an

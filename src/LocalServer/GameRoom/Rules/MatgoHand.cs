@@ -20,6 +20,11 @@ public sealed record MatgoHandOptions
     public long MoneyPerPoint { get; init; } = 1;
     /// <summary>Each seat's money at the start; the loser never pays more than this.</summary>
     public IReadOnlyList<long> SeatMoney { get; init; } = [long.MaxValue, long.MaxValue];
+    /// <summary>The room's win limit: a winner takes at most the money it held at the deal.</summary>
+    public bool WinUpToOwnMoney { get; init; }
+
+    /// <summary>The most the seat may win: its own money at the deal under the win limit, else no limit.</summary>
+    public long WinLimitOf(int seat) => WinUpToOwnMoney ? SeatMoney[seat] : long.MaxValue;
 }
 
 /// <summary>A position to play on from: the piles as they lie, the draw pile's top first.</summary>
@@ -175,23 +180,8 @@ public sealed class MatgoHand
     /// <summary>Starts a hand from a position, with the first seat of the options to play.</summary>
     public static MatgoHand? FromPosition(MatgoRuleSet rules, MatgoPosition p, MatgoHandOptions options, out string? error)
     {
-        var all = p.Hand0.Concat(p.Hand1).Concat(p.Floor).Concat(p.DrawPile).Concat(p.Captured0).Concat(p.Captured1).ToList();
-        var allowed = CardFacts.Deck(rules).ToHashSet();
-        if (all.Any(c => !allowed.Contains(c)) || all.Distinct().Count() != all.Count)
-        {
-            error = "a position holds cards of the rules' deck, each at most once";
-            return null;
-        }
-        if (p.Floor.Any(CardFacts.IsBonus))
-        {
-            error = "a bonus card cannot lie on the floor";
-            return null;
-        }
-        if (p.Floor.GroupBy(CardFacts.Month).Any(g => g.Count() == 4))
-        {
-            error = "four cards of one month cannot lie on the floor";
-            return null;
-        }
+        error = PositionError(rules, p);
+        if (error != null) return null;
         var hand = new MatgoHand(rules, options);
         hand.hands[0].AddRange(p.Hand0);
         hand.hands[1].AddRange(p.Hand1);
@@ -199,14 +189,51 @@ public sealed class MatgoHand
         hand.deck.AddRange(p.DrawPile);
         hand.captured[0].AddRange(p.Captured0);
         hand.captured[1].AddRange(p.Captured1);
-        hand.Gukjin = p.Gukjin;
-        hand.askedChongtong[0] = hand.askedChongtong[1] = true;
-        hand.UpdateScores(emit: false);
-        hand.StartTurn(options.FirstSeat);
-        hand.FinishStep();
-        hand.InitialEvents = hand.log.ToList();
-        error = null;
+        hand.StartFromPosition(p);
         return hand;
+    }
+
+    /// <summary>
+    /// A position dealt as a hand is: every card starts in the pile and is dealt to its place (the
+    /// hands, the floor, then the capture piles), so a table is shown the position as a deal. The
+    /// first seat of the options leads.
+    /// </summary>
+    public static MatgoHand? DealPosition(MatgoRuleSet rules, MatgoPosition p, MatgoHandOptions options, out string? error)
+    {
+        error = PositionError(rules, p);
+        if (error != null) return null;
+        var hand = new MatgoHand(rules, options);
+        hand.deck.AddRange(p.Hand0.Concat(p.Hand1).Concat(p.Floor).Concat(p.Captured0).Concat(p.Captured1).Concat(p.DrawPile));
+        foreach (var c in p.Hand0) hand.Move(c, PileRef.Deck, PileRef.Hand(0));
+        foreach (var c in p.Hand1) hand.Move(c, PileRef.Deck, PileRef.Hand(1));
+        foreach (var c in p.Floor) hand.Move(c, PileRef.Deck, PileRef.Floor);
+        foreach (var c in p.Captured0) hand.Move(c, PileRef.Deck, PileRef.Captured(0));
+        foreach (var c in p.Captured1) hand.Move(c, PileRef.Deck, PileRef.Captured(1));
+        hand.Emit(new HandDealt(options.FirstSeat));
+        hand.StartFromPosition(p);
+        return hand;
+    }
+
+    private static string? PositionError(MatgoRuleSet rules, MatgoPosition p)
+    {
+        var all = p.Hand0.Concat(p.Hand1).Concat(p.Floor).Concat(p.DrawPile).Concat(p.Captured0).Concat(p.Captured1).ToList();
+        var allowed = CardFacts.Deck(rules).ToHashSet();
+        if (all.Any(c => !allowed.Contains(c)) || all.Distinct().Count() != all.Count)
+            return "a position holds cards of the rules' deck, each at most once";
+        if (p.Floor.Any(CardFacts.IsBonus)) return "a bonus card cannot lie on the floor";
+        if (p.Floor.GroupBy(CardFacts.Month).Any(g => g.Count() == 4)) return "four cards of one month cannot lie on the floor";
+        return null;
+    }
+
+    // A position's hand is past its chongtong question and starts with the first seat's turn.
+    private void StartFromPosition(MatgoPosition p)
+    {
+        Gukjin = p.Gukjin;
+        askedChongtong[0] = askedChongtong[1] = true;
+        UpdateScores(emit: false);
+        StartTurn(Options.FirstSeat);
+        FinishStep();
+        InitialEvents = log.ToList();
     }
 
     private bool DealFrom(IReadOnlyList<tHWATU_ID> order)
@@ -669,7 +696,7 @@ public sealed class MatgoHand
         var change = new long[2];
         if (winner >= 0 && settlement is not null)
         {
-            long paid = MatgoScore.Payment(settlement.Points, Options.MoneyPerPoint, seatMoney[1 - winner]);
+            long paid = MatgoScore.Payment(settlement.Points, Options.MoneyPerPoint, seatMoney[1 - winner], Options.WinLimitOf(winner));
             change[winner] = paid;
             change[1 - winner] = -paid;
         }

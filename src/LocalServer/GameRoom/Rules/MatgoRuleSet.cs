@@ -68,6 +68,9 @@ public sealed record MatgoRuleSet
     /// <summary>Points of a chongtong win (four of a month in the dealt hand, stopped).</summary>
     public int ChongtongPoints { get; init; } = 10;
 
+    /// <summary>Points (after every multiplier) from which a win is a big game.</summary>
+    public int BigGamePoints { get; init; } = 30;
+
     /// <summary>Factor a nagari puts on the next hand.</summary>
     public int NagariMultiplier { get; init; } = 2;
     /// <summary>Consecutive nagaris multiply the carry again (x2, x4 ...) rather than keep it at x2.</summary>

@@ -161,12 +161,16 @@ public static class MatgoScore
         Points = Mul(points, Math.Max(1, nagariCarry)),
     };
 
-    /// <summary>Money the loser pays: points times money per point, never more than the loser holds.</summary>
-    public static long Payment(long points, long moneyPerPoint, long loserMoney)
+    /// <summary>Money the loser pays: points times money per point, never more than the loser holds nor the room's win limit.</summary>
+    public static long Payment(long points, long moneyPerPoint, long loserMoney, long winLimit = long.MaxValue)
     {
         if (points <= 0 || moneyPerPoint <= 0 || loserMoney <= 0) return 0;
-        return Math.Min(Mul(points, moneyPerPoint), loserMoney);
+        return Math.Min(Math.Min(Mul(points, moneyPerPoint), loserMoney), Math.Max(0, winLimit));
     }
+
+    /// <summary>Whether the room's win limit, rather than the points or the loser's money, set the payment.</summary>
+    public static bool CappedByWinLimit(long points, long moneyPerPoint, long loserMoney, long winLimit) =>
+        winLimit < long.MaxValue && Payment(points, moneyPerPoint, loserMoney) > Payment(points, moneyPerPoint, loserMoney, winLimit);
 
     private static long Pow2(int exponent) => exponent >= 62 ? long.MaxValue : 1L << Math.Max(0, exponent);
 

@@ -100,15 +100,17 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
         };
     }
 
-    /// <summary>The daily loss block: in force once today's net loss reaches the limit, until midnight.</summary>
+    /// <summary>The self-care blocks: in force once today's net loss or play time reaches its limit, until midnight.</summary>
     private JsonObject MoneyBlock(long gsn)
     {
-        var limit = store.DailyLossLimit;
-        var loss = store.TodaysLoss(gsn);
-        var blocked = limit > 0 && loss >= limit;
+        var day = store.SelfCareToday(gsn);
+        var limit = day.Limits.DailyLossLimit;
+        var loss = day.Loss;
+        var blocked = day.LossStop;
         var now = store.Now;
-        var remain = blocked ? (long)Math.Ceiling((now.Date.AddDays(1) - now).TotalSeconds) : 0;
-        return new JsonObject
+        var untilMidnight = (long)Math.Ceiling((now.Date.AddDays(1) - now).TotalSeconds);
+        var remain = blocked ? untilMidnight : 0;
+        var block = new JsonObject
         {
             ["is_show_pop"] = blocked,
             ["today_block_by_delta_money"] = blocked ? "Y" : "N",
@@ -120,8 +122,13 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
             ["remain_time"] = remain,
             ["dmoney_change_cnt"] = 0,
             ["max_change_cnt"] = 3,
-            ["show_play_time_pop"] = false,
-            ["play_time_remain_time"] = 0,
+            ["show_play_time_pop"] = day.PlayStop,
+            ["user_play_time"] = day.PlayedHours,
+            ["play_time_block_end_date"] = day.PlayStop ? now.Date.AddDays(1).ToString("yyyy년 MM월 dd일 HH:mm", CultureInfo.InvariantCulture) : "",
+            ["play_time_remain_time"] = day.PlayStop ? untilMidnight : 0,
         };
+        // Without a limit of its own the account keeps the client's default.
+        if (day.Limits.PlayTimeLimitHours > 0) block["play_time_limit"] = day.Limits.PlayTimeLimitHours;
+        return block;
     }
 }

@@ -10,8 +10,11 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
 ///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
 ///  "qa_user_member_type", "effects": [period effects], "refill_count", "option_info": "0" or "1", "todays_loss",
-///  "level", "owned_effects": ["card_gold", {"code", "end_date"}]}]};
-/// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown.
+///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
+///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}]}]};
+/// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
+/// records hands played earlier today (the day's loss, play time, runs and records); the account's limits are its
+/// self-care limits, over the top-level "daily_loss_limit" every account has unless it sets its own.
 /// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
 /// </summary>
 public static class LobbySeed
@@ -68,11 +71,42 @@ public static class LobbySeed
         if (a["todays_loss"] is { } loss)
             LobbyStore.Exec(c, tx, "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($g, $v, 'seed', $at)",
                 ("$g", gsn), ("$v", -Amount(loss, "todays_loss")), ("$at", store.Now.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture)));
+        if (a["daily_loss_limit"] is not null || a["play_time_limit"] is not null)
+            Storage.SelfCare.SetLimits(c, tx, gsn, a["daily_loss_limit"] is { } l ? Amount(l, "daily_loss_limit") : null,
+                a["play_time_limit"] is { } p ? (int)Math.Min(24 * 366, Amount(p, "play_time_limit")) : null);
+        if (a["results_today"] is JsonArray results)
+            foreach (var r in results)
+                GameRoom.ResultHistory.Insert(c, gsn, SeededResult(r), store.Now, tx);
         if (a["option_info"] is { } option)
             User.UserOptionStore.Set(c, tx, gsn, option.GetValue<string>());
         if (a["refill_count"] is { } refills)
             LobbyStore.Exec(c, tx, "UPDATE free_refills SET cnt = $v WHERE gsn = $g AND day = $day",
                 ("$v", Amount(refills, "refill_count")), ("$g", gsn), ("$day", store.Today));
+    }
+
+    // A hand of earlier today; its money is signed (a loss is negative).
+    private static GameRoom.HandEntry SeededResult(JsonNode? node)
+    {
+        if (node is not JsonObject o) throw new FormatException("seed results_today holds objects");
+        var result = o["result"]?.GetValue<string>() switch
+        {
+            "win" => GameRoom.HandResultKind.Win,
+            "loss" => GameRoom.HandResultKind.Loss,
+            "draw" => GameRoom.HandResultKind.Draw,
+            var other => throw new FormatException($"seed results_today result \"{other}\" is not win, loss or draw"),
+        };
+        long money;
+        try
+        {
+            money = o["money"]?.GetValue<long>() ?? 0;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new FormatException("seed results_today money is not a whole number");
+        }
+        long points = o["points"] is { } p ? Amount(p, "results_today.points") : 0;
+        long minutes = o["play_minutes"] is { } m ? Math.Min(24 * 60, Amount(m, "results_today.play_minutes")) : 0;
+        return new GameRoom.HandEntry(money, result, points, 0, minutes * 60_000);
     }
 
     // A code alone owns the effect for good; an object may give its end.

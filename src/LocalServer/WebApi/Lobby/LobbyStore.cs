@@ -120,7 +120,12 @@ public sealed class LobbyStore
     internal static void SetSetting(SqliteConnection c, SqliteTransaction tx, string key, long value) =>
         Exec(c, tx, "INSERT INTO lobby_settings (key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = $v", ("$k", key), ("$v", value));
 
-    public long DailyLossLimit => Setting("daily_loss_limit", config.DailyLossLimit);
+    /// <summary>The account's self-care limits and where it stands against them today, from the one store the room reads too.</summary>
+    public Storage.SelfCareDay SelfCareToday(long gsn)
+    {
+        using var c = Open();
+        return Storage.SelfCare.Today(c, null, gsn, now(), config.DailyLossLimit);
+    }
 
     /// <summary>Gives an account its rows (new accounts' defaults) when it has none yet.</summary>
     internal void EnsureAccount(SqliteConnection c, SqliteTransaction tx, long gsn)
@@ -174,18 +179,6 @@ public sealed class LobbyStore
             QaMemberType = r.GetString(11),
             PortalCash = Enumerable.Range(12, PortalCashColumns.Length).Select(r.GetInt64).ToArray(),
         };
-    }
-
-    /// <summary>Net money lost today in rooms (0 when the day is even or won).</summary>
-    public long TodaysLoss(long gsn)
-    {
-        var start = now().Date;
-        var from = start.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
-        var to = start.AddDays(1).ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
-        using var c = Open();
-        var sum = Scalar(c, null, "SELECT SUM(money_change) FROM room_results WHERE gsn = $g AND at >= $from AND at < $to",
-            ("$g", gsn), ("$from", from), ("$to", to)) ?? 0;
-        return Math.Max(0, -sum);
     }
 
     /// <summary>

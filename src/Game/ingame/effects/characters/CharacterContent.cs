@@ -151,6 +151,24 @@ public static class CharacterContent
         return root;
     }
 
+    /// <summary>A pattern kept off: its copies swell, fade and remove themselves.</summary>
+    private static SceneObject Spark(Transform parent, string name, string colour)
+    {
+        var o = TableKit.Ui(name, parent, new Vector2(48, 48));
+        var img = o.AddComponent<Image>();
+        img.Sprite = EffectArt.Burst("spark" + colour, "FFFFFF", colour, 8);
+        img.RaycastTarget = false;
+        var player = o.AddComponent<AnimationPlayer>();
+        player.AddClip(new AnimationClip("Spark")
+            .AddTween("", AnimatedProperty.Scale, 0, SparkLength, 0.6f, 1.4f, Ease.OutQuad)
+            .AddTween("", AnimatedProperty.Alpha, 0, SparkLength, 1, 0, Ease.InQuad));
+        o.AddComponent<DestroyByTime>().m_fTime = SparkLength;
+        o.SetActive(false);
+        return o;
+    }
+
+    public const float SparkLength = 0.8f;
+
     private static SceneObject Bone(Transform parent, string name, Vector2 at, Sprite? sprite = null, Vector2? size = null)
     {
         var o = TableKit.Ui(name, parent, size ?? new Vector2(28), at);
@@ -211,6 +229,12 @@ public static class CharacterContent
         v.m_gCheeringToolLeft = Prop(t, "m_gCheeringToolLeft", "응원", "EC407A");
         v.m_gCheeringToolRight = Prop(t, "m_gCheeringToolRight", "응원", "EC407A");
         v.m_gSelectCard = Prop(t, "m_gSelectCard", "선", "D81B60");
+        // The sparkles the animations spawn: a copy of each pattern where the event fires.
+        Spark(t, "HappySpark", "FFF176");
+        Spark(t, "StarSpark", "FFEB3B");
+        var twinkle = v.m_gWin2_star.AddComponent<AnimationPlayer>();
+        twinkle.AddClip(new AnimationClip("Twinkle", WrapMode.Loop) { Length = 0.7f }.AddEvent(0.35f, "OBB_EventSpawn", "StarSpark"));
+        v.m_gWin2_star.AddComponent<CharacterVushiEvent>();
 
         const string Body = "Bip_Vushi";
         var controller = new AnimatorController();
@@ -219,7 +243,7 @@ public static class CharacterContent
         (string Trigger, AnimationClip Clip)[] states =
         {
             ("tSelect", CharacterMoves.Sway("Select", Body, 1.0f)), ("tSelectHappy", CharacterMoves.Hop("SelectHappy", Body, 1.5f, 2)),
-            ("tSelectAngry", CharacterMoves.Shake("SelectAngry", Body, 1.5f, 6)), ("tHappy1", CharacterMoves.Hop("Happy1", Body, 2.3f, 4)),
+            ("tSelectAngry", CharacterMoves.Shake("SelectAngry", Body, 1.5f, 6)), ("tHappy1", CharacterMoves.Hop("Happy1", Body, 2.3f, 4).AddEvent(0.3f, "EventSFXHappy", "HappySpark").AddEvent(1.45f, "EventSFXHappy", "HappySpark")),
             ("tFail", CharacterMoves.Squash("Fail", Body, 1.6f)), ("tCircus1", CharacterMoves.Spin("Circus1", Body, 3.0f, 2)),
             ("tDance2", CharacterMoves.Dance("Dance2", Body, 3.2f, 8)), ("tDance1", CharacterMoves.Dance("Dance1", Body, 3.4f, 10)),
             ("tRain1", CharacterMoves.Sway("Rain1", Body, 2.5f)), ("tHongDan", CharacterMoves.Dance("HongDan", Body, 2.6f, 6)),

@@ -29,6 +29,12 @@ public sealed class CharacterVushi : InGameCharacter
 
     public override void Initialize()
     {
+        // The animator sits on the model below the character, so its clips' events reach the character from there.
+        if (m_animator != null)
+        {
+            m_animator.EventFired -= OnAnimatorEvent;
+            m_animator.EventFired += OnAnimatorEvent;
+        }
         Attach("Bip_Vushi Head", m_gBoltRight, m_gBoltLeft);
         Attach("Bip_Vushi R Foot", m_gFootRight);
         Attach("Bip_Vushi L Foot", m_gFootLeft);
@@ -53,6 +59,17 @@ public sealed class CharacterVushi : InGameCharacter
         }
     }
 
+    private void OnAnimatorEvent(AnimationEvent e)
+    {
+        if (e.Name == nameof(EventSFXHappy)) EventSFXHappy(CharacterVushiEvent.Named(this, e.Parameter));
+    }
+
+    /// <summary>A copy of the object at the animator's place (the happy sparkle).</summary>
+    public void EventSFXHappy(SceneObject? obj)
+    {
+        if (m_animator != null) CharacterVushiEvent.SpawnAt(obj, m_animator.Transform.Position);
+    }
+
     /// <summary>Depth first by name: the object itself, then its children in order; the first match.</summary>
     public static SceneObject? Find(SceneObject root, string name)
     {
@@ -62,11 +79,25 @@ public sealed class CharacterVushi : InGameCharacter
         return null;
     }
 
-    /// <summary>The rig stands in the table's canvas, so the anchor is already in table units; portrait tables show it at 0.7.</summary>
+    /// <summary>
+    /// The anchor is an offset from the screen's centre in the reference layout (1280 x 720, or 720 x 1280
+    /// at 0.7 in portrait), scaled by how much of it the screen holds. The rig stands in the table's
+    /// canvas, whose world is the screen, so the parent's own mapping turns that screen point into the
+    /// place (what a main camera's would do for a model in a 3D scene).
+    /// </summary>
     public override void SetTransform(Vector3 position, float pScale)
     {
-        float rate = InGameScene.Instance?.IsLandScape() != false ? 1f : 0.7f;
-        Transform.LocalPosition = position;
+        bool landscape = InGameScene.Instance?.IsLandScape() != false;
+        var reference = landscape ? new Vector2(1280, 720) : new Vector2(720, 1280);
+        float rate = landscape ? 1f : 0.7f;
+        var host = EngineHost.Current;
+        float w = host.ScreenWidth, h = host.ScreenHeight;
+        float factor = MathF.Min(w / reference.X, h / reference.Y);
+        // The layout's y grows upwards; the screen's downwards.
+        var screen = new Vector2(w * 0.5f + position.X * factor, h * 0.5f - position.Y * factor);
+        Transform.LocalPosition = Transform.Parent is RectTransform parent && parent.ScreenToLocal(screen, out var local)
+            ? new Vector3(local, position.Z)
+            : position;
         Transform.LocalScale = new Vector3(rate * pScale);
     }
 

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Matgo.LocalServer.GameRoom.AfterHand;
+
+/// <summary>The race's status as the lobby names it: racing, counting the ranks, paying the rewards, no season.</summary>
+public enum SeasonRaceStatus { Racing = 1, RankingCalculating = 2, Rewarding = 3, Off = 4 }
+
+/// <summary>
+/// One season of the race. Dates are local date-times written yyyyMMddHHmmss, as the lobby reads them.
+/// A new account joins the season's <see cref="Group"/>; a hand won during the race earns its points times
+/// <see cref="PointRate"/>.
+/// </summary>
+public sealed record SeasonInfo(long Srl, string Name, long SeedMoney, long RaceStart, long RaceEnd, long RewardStart, long RewardEnd,
+    int Group, int PointRate)
+{
+    public SeasonRaceStatus StatusAt(long now) =>
+        now >= RaceStart && now <= RaceEnd ? SeasonRaceStatus.Racing
+        : now > RaceEnd && now < RewardStart ? SeasonRaceStatus.RankingCalculating
+        : now >= RewardStart && now <= RewardEnd ? SeasonRaceStatus.Rewarding
+        : SeasonRaceStatus.Off;
+}
+
+/// <summary>
+/// The seasons of the race ("season_race.json"). The season whose race term holds the moment is the one
+/// points count for. Its name becomes the folder of the season's content at the table, so a name that could
+/// leave a folder is refused with its season.
+/// </summary>
+public sealed class SeasonCatalogue(IReadOnlyList<SeasonInfo> seasons)
+{
+    public const string FileName = "season_race.json";
+    public const int NameLimit = 32;
+
+    public static SeasonCatalogue Empty { get; } = new([]);
+
+    public IReadOnlyList<SeasonInfo> Seasons { get; } = seasons;
+
+    public static long Stamp(DateTime local) => long.Parse(local.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+
+    /// <summary>The season racing at that moment, if any.</summary>
+    public SeasonInfo? Racing(DateTime local)
+    {
+        long now = Stamp(local);
+        return Seasons.FirstOrDefault(s => s.StatusAt(now) == SeasonRaceStatus.Racing);
+    }
+
+    public SeasonInfo? Find(long srl) => Seasons.FirstOrDefault(s => s.Srl == srl);
+
+    public static bool IsSeasonName(string? name) =>
+        !string.IsNullOrEmpty(name) && name.Length <= NameLimit && !name.Contains('/') && !name.Contains('\\')
+        && !name.Contains("..", StringComparison.Ordinal) && !name.Any(char.IsControl);
+
+    /// <summary>Reads the seasons; a season that does not read is refused with the whole file, so no half catalogue runs.</summary>
+    public static SeasonCatalogue Parse(JsonObject o)
+    {
+        var seasons = new List<SeasonInfo>();
+        if (o["seasons"] is JsonArray list)
+            foreach (var n in list)
+            {
+                if (n is not JsonObject s) throw new FormatException("a season is an object");
+                var name = s["season_name"]?.GetValue<string>();
+                if (!IsSeasonName(name)) throw new FormatException($"season name \"{name}\" cannot name the season's content");
+                var (raceStart, raceEnd) = Term(s, "race_term");
+                var (rewardStart, rewardEnd) = s["reward_term"] is null ? (0L, 0L) : Term(s, "reward_term");
+                long srl = ConfigFile.Number(s, "season_srl", 0, 1, long.MaxValue);
+                if (seasons.Any(x => x.Srl == srl)) throw new FormatException($"season {srl} twice");
+                seasons.Add(new SeasonInfo(srl, name!, ConfigFile.Number(s, "seed_money", 0, 0, long.MaxValue), raceStart, raceEnd,
+                    rewardStart, rewardEnd, (int)ConfigFile.Number(s, "group", 1, 1, 1000), (int)ConfigFile.Number(s, "point_rate", 1, 1, 100)));
+            }
+        return new SeasonCatalogue(seasons);
+    }
+
+    private static (long Start, long End) Term(JsonObject season, string key)
+    {
+        if (season[key] is not JsonObject t) throw new FormatException($"\"{key}\" is missing");
+        long start = ConfigFile.Number(t, "start_date", 0, 19700101000000, 99991231235959);
+        long end = ConfigFile.Number(t, "end_date", 0, start, 99991231235959);
+        return (start, end);
+    }
+}

@@ -1,0 +1,131 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// What the seats tell each other beside the play: the options a table changed (its voice reaches
+/// the other seats) and emoticons, checked and relayed to the other seats only. A guest sends one
+/// now and then (after a go, a ppeok or a result) and answers the player's.
+/// </summary>
+public sealed partial class MatgoRoom
+{
+    /// <summary>Emoticon numbers inside a kind.</summary>
+    public const int EmoticonCount = 8;
+    /// <summary>The least time between two emoticons of one seat (the table locks its button as long).</summary>
+    public const int EmoticonGapMs = 2_500;
+    public const int GuestEmoticonMinMs = 700, GuestEmoticonSpreadMs = 900;
+    /// <summary>One chance in this many that a guest sends an emoticon after a go, a ppeok or a result.</summary>
+    public const int GuestEmoticonOdds = 3;
+
+    /// <summary>A seat's options as its table last set them (null: never said).</summary>
+    public sealed record SeatOptions(bool? FastSpeed, bool? BgmOn, bool? EffectOn, bool VoiceOff);
+
+    private readonly SeatOptions[] seatOptions = [new(null, null, null, false), new(null, null, null, false)];
+    private readonly long[] lastEmoticonAt = [long.MinValue, long.MinValue];
+    private long guestEmoticonAt = long.MaxValue;
+    private MatgoRandom? talkRandom;
+
+    // Its own stream, so the guests' emoticons leave the deals as they were.
+    private MatgoRandom TalkRandom => talkRandom ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x9E3779B97F4A7C15UL ^ 0x656D6F7469636F6EUL);
+
+    public SeatOptions OptionsOf(int seat) { lock (gate) return seatOptions[seat]; }
+
+    /// <summary>The voice the seat speaks with now.</summary>
+    public string VoiceOf(int seat) { lock (gate) return seats[seat].Voice; }
+
+    private void OnSetRoom(int seat, CS_Answer m)
+    {
+        if (m.Setroom is not { } set)
+        {
+            Log($"rejected a {m.Type} from seat {seat}: no options");
+            return;
+        }
+        if (!CheckGsn(seat, set.Gsn, m)) return;
+        string? voice = set.__isset.voiceType ? set.VoiceType : null;
+        if (voice != null && voice != "off" && !Voices.Contains(voice))
+        {
+            Log($"rejected a {m.Type} from seat {seat}: no voice \"{voice}\"");
+            return;
+        }
+        var kept = seatOptions[seat];
+        seatOptions[seat] = kept with
+        {
+            FastSpeed = set.__isset.isFastSpeed ? set.IsFastSpeed : kept.FastSpeed,
+            BgmOn = set.__isset.isBGMOn ? set.IsBGMOn : kept.BgmOn,
+            EffectOn = set.__isset.isEFFECTOn ? set.IsEFFECTOn : kept.EffectOn,
+            VoiceOff = voice == null ? kept.VoiceOff : voice == "off",
+        };
+        // "Off" silences only the seat's own table: the others keep hearing its last voice.
+        if (voice is null or "off" || voice == seats[seat].Voice) return;
+        seats[seat].Voice = voice;
+        var record = new SC_UserInfo { Userdata = new thUserData { Gsn = seats[seat].Gsn, Voicetype = voice } };
+        for (int s = 0; s < SeatCount; s++)
+            if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = record });
+    }
+
+    private void OnShowEmoticon(int seat, CS_Answer m)
+    {
+        if (CheckEmoticon(seat, m.Showemoticon) is { } why)
+        {
+            Log($"rejected an emoticon from seat {seat}: {why}");
+            return;
+        }
+        var e = m.Showemoticon!;
+        RelayEmoticon(seat, e.Index, e.EffectCode ?? "");
+        // A guest answers the player's emoticon with one of its own.
+        if (GuestSeated && seat == PlayerSeat) ScheduleGuestEmoticon(always: true);
+    }
+
+    private string? CheckEmoticon(int seat, CS_ShowEmoticon? e)
+    {
+        if (e == null) return "no emoticon";
+        if (e.Index is < 0 or >= EmoticonCount) return $"no emoticon {e.Index}";
+        var code = e.EffectCode ?? "";
+        if (code.Length > 0 && !OwnedCodes(seat).Contains(code)) return $"the seat does not own \"{code}\"";
+        long now = options.Clock.NowMilliseconds;
+        if (lastEmoticonAt[seat] != long.MinValue && now - lastEmoticonAt[seat] < EmoticonGapMs) return $"within {EmoticonGapMs} ms of the last";
+        return null;
+    }
+
+    private IEnumerable<string> OwnedCodes(int seat)
+    {
+        var s = seats[seat];
+        if (s.IsGuest) return s.Guest?.Effects ?? [];
+        if (s.IsRobot || seat == RobotSeat) return [];
+        return options.Accounts.EffectsOf(s.Gsn).Select(e => e.Code);
+    }
+
+    private void RelayEmoticon(int seat, int index, string code)
+    {
+        lastEmoticonAt[seat] = options.Clock.NowMilliseconds;
+        var relay = new SC_ShowEmoticon { Idx = index, EffectCode = code, Gsn = seats[seat].Gsn };
+        for (int s = 0; s < SeatCount; s++)
+            if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.ShowEmoticon, Showemoticon = relay });
+    }
+
+    private void ScheduleGuestEmoticon(bool always = false)
+    {
+        if (!GuestSeated || guestEmoticonAt != long.MaxValue) return;
+        var random = TalkRandom;
+        if (!always && random.Next(GuestEmoticonOdds) != 0) return;
+        guestEmoticonAt = options.Clock.NowMilliseconds + GuestEmoticonMinMs + random.Next(GuestEmoticonSpreadMs + 1);
+    }
+
+    /// <summary>Called from the pump: a guest's emoticon that has come due, sent when the guest may send one.</summary>
+    private void GuestEmoticonDue(long now)
+    {
+        if (now < guestEmoticonAt) return;
+        guestEmoticonAt = long.MaxValue;
+        if (!GuestSeated || seats[RobotSeat].Guest is not { } guest) return;
+        if (lastEmoticonAt[RobotSeat] != long.MinValue && now - lastEmoticonAt[RobotSeat] < EmoticonGapMs) return;
+        var random = TalkRandom;
+        var kinds = guest.Effects.Where(c => c is "emt_vushi" or "emt_text").Prepend("").ToList();
+        RelayEmoticon(RobotSeat, random.Next(EmoticonCount), kinds[random.Next(kinds.Count)]);
+    }
+
+    private void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
+    {
+        if (events.Any(e => e is GoCalled or Ppeok)) ScheduleGuestEmoticon();
+    }
+}

@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.AfterHand;
+using Matgo.RoomProtocol;
+using Matgo.Tests.EndToEnd.Startup;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Hands;
+
+/// <summary>
+/// The account's after-hand counters seen from the table: the real client against an embedded LocalServer
+/// over TCP, booted through the program's composition root, playing hands by seeded taps in a guest room
+/// with the marble reward. Each result is answered by its popup's countdown; the room's counters live in
+/// the server's database. Only the network is waited for, with a deadline.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class AfterHandCountersTests : IDisposable
+{
+    private const float Dt = 1 / 30f;
+    private const int GuestRoom = 302;
+    private static readonly DateTime Today = new(2026, 12, 18, 15, 0, 0, DateTimeKind.Local);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("matgo-e2e-afterhand-").FullName;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> roomLog = new();
+    private readonly AfterHandOptions rules;
+    private readonly SqliteRoomAccounts accounts;
+    private readonly MatgoRoomFactory rooms;
+    private readonly CountingRoomFactory counting;
+    private readonly LocalServerHost server;
+    private EngineHost? host;
+
+    public AfterHandCountersTests()
+    {
+        var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
+        var db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
+        var data = LocalServerHost.FindDataDirectory();
+        // The shipped season, piggy bank and tiers on a fixed day; a ddakji every three hands.
+        rules = AfterHandOptions.Load(data, new AfterHandStore(db), roomLog.Enqueue) with
+        {
+            EventQuest = new EventQuestRule { Step = 3 }, Now = () => Today,
+        };
+        accounts = new SqliteRoomAccounts(db);
+        rooms = new MatgoRoomFactory(new MatgoRoomOptions
+        {
+            Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Kinds = RoomKinds.Load(data), AfterHand = rules,
+            GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
+        }, pumpIntervalMs: 20);
+        counting = new CountingRoomFactory(rooms);
+        server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = dbFolder, RoomFactory = counting, ServeContent = false, ServePortal = false });
+        GameData.Reset();
+        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
+        UserDefault.Store = new MemorySettingsStore();
+        TestServices.Reset();
+        tCARD_INDEX.CurrentMax = 64;
+        InGameHistory.Instance = new InGameHistory(folder);
+        CoreServices.Loading = new LoadingService();
+        CoreServices.Connection = new QRVConnectionFacade();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        QTL_Environment.ResetInstance();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+    }
+
+    public void Dispose()
+    {
+        RoomLink.Current?.Close();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        QRVManager.ResetProcessState();
+        host?.Shutdown();
+        server.Stop();
+        rooms.Dispose();
+        accounts.Dispose();
+        ProgramBoot.Reset();
+        TestServices.Reset();
+        GameData.Reset();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
+    }
+
+    private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());
+
+    private List<string> Texts => host!.DrawList.Texts().ToList();
+
+    private static void Until(Func<bool> condition, Action step)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > 10000) throw new TimeoutException("condition not met");
+            step();
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>A finger on the middle of an element, when nothing lies over it there.</summary>
+    private bool TapOn(SceneObject target)
+    {
+        var r = ((RectTransform)target.Transform).ScreenRect;
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var hit = UiRaycast.Topmost(at)?.SceneObject;
+        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
+        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Frame(new InputSnapshot { PointerPosition = at });
+        Frame(InputSnapshot.Idle(at));
+        return true;
+    }
+
+    private long LogIn()
+    {
+        var guest = server.Accounts.CreateGuest();
+        var helper = QRVManager.QRVHelper;
+        bool versioned = false, loggedIn = false;
+        helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
+        helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
+        Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
+        Until(() => helper.IsConnected, () => Frame());
+        helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
+        Until(() => versioned, () => Frame());
+        helper.Send(new ReqLogin
+        {
+            SSN = 154, MembershipType = 3,
+            MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
+        });
+        Until(() => loggedIn, () => Frame());
+        return guest.Gsn;
+    }
+
+    /// <summary>What the screen showed over the hands.</summary>
+    private sealed class Seen
+    {
+        /// <summary>The hands-left counts of the ddakji notice, each time it came up.</summary>
+        public readonly List<string> DdakjiCounts = new();
+        public bool DdakjiReady, SeasonRankUp, PiggySave, FullMarbles;
+        public string? SeasonPlaces;
+        public int MaxMarbles;
+    }
+
+    private static readonly string[] SeasonTitle = ["시즌 레이스 순위"];
+
+    [Fact]
+    public void Over_hands_the_ddakji_count_goes_down_a_win_lifts_the_season_rank_fills_the_marbles_and_saves_into_the_piggy_bank()
+    {
+        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+        ProgramBoot.Install(host, server, folder);
+        var manager = QRVManager.Instance!;
+        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
+        manager.Initialize();
+        Loading_0.CheckRoot();
+        long gsn = LogIn();
+        GameData.userInfo.gsn = gsn;
+        // The account's lobby rows, then its counters: a win short of a marble, an empty bank, third of its season group.
+        server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"money":5000000}]}""");
+        AfterHandSeed.Apply(rules, $$$"""
+            {"season_rivals":[{"gsn":1,"points":1000000,"nickname":"선두"},{"gsn":2,"points":2,"nickname":"추격자"}],
+             "accounts":[{"gsn":{{{gsn}}},"ddakji_hands":0,"marble_wins":4,"piggy_bank":0,"season_race":{"points":1}}]}
+            """);
+        long marblesBefore = server.Gateway.Lobby.Load(gsn).MarbleCnt;
+        var season = rules.Seasons.Racing(Today)!;
+
+        var link = RoomLink.Open();
+        ErrorCode? joined = null;
+        new QRVHandle().ReqCreateAndJoinRoom(GuestRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        Until(() => joined != null, () => Frame());
+        Assert.Equal(ErrorCode.Success, joined);
+        var room = counting.Rooms[^1];
+        TableBuilder.Register();
+        SceneManager.LoadScene(InGameScene.SceneName);
+        var scene = InGameScene.Instance!;
+        scene.toGRC.SendFailed = (a, e) => throw new InvalidOperationException($"{a.Type} not sent", e);
+
+        var seen = new Seen();
+        var keys = new Random(5);
+        int Won() => room.Inner.Outcomes.Count(o => o.Winner == MatgoRoom.PlayerSeat);
+        bool Done() => seen.DdakjiCounts.Count >= 2 && seen.SeasonRankUp && seen.FullMarbles && seen.PiggySave;
+        var watch = Stopwatch.StartNew();
+        while (!Done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90) && room.Inner.Outcomes.Count <= 8,
+                $"after {room.Inner.Outcomes.Count} hands ({Won()} won): ddakji [{string.Join(",", seen.DdakjiCounts)}], season {seen.SeasonRankUp}, "
+                + $"marbles {seen.FullMarbles} ({UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.count}, {UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.SceneObject.ActiveInHierarchy}, max {seen.MaxMarbles}), piggy {seen.PiggySave}; screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+            Frame();
+            Look(seen);
+            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
+            if (!quiet || scene.fromGRC.IsLoopRunning || scene.fromGRC.QueuedCount > 0)
+            {
+                Thread.Sleep(0);
+                continue;
+            }
+            if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
+            {
+                var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
+                if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) continue;
+            }
+            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+            {
+                var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
+                if (playable.Count > 0) TapOn(playable[keys.Next(playable.Count)].SceneObject);
+            }
+        }
+
+        // Three hands to a ddakji: the first hand leaves 2, the next 1.
+        Assert.Equal(["2", "1"], seen.DdakjiCounts.Take(2));
+        Assert.True(seen.SeasonPlaces == "1", $"the season notice showed {seen.SeasonPlaces} places");
+        int hands = room.Inner.Outcomes.Count;
+        Assert.Equal(hands, rules.Store!.HandsOn(gsn, "20261218"));
+        Assert.Equal(marblesBefore + 1 + (Won() - 1) / MarbleReward.WinsPerMarble, server.Gateway.Lobby.Load(gsn).MarbleCnt);
+        long points = 1 + room.Inner.Outcomes.Where(o => o.Winner == MatgoRoom.PlayerSeat).Sum(o => o.Settlement!.Points);
+        Assert.Equal((season.Group, points, 2), rules.Store.SeasonStanding(season.Srl, gsn));
+        Assert.True(rules.Store.PiggyBankSaving(gsn) > 0);
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal) || l.Contains("resync", StringComparison.Ordinal));
+    }
+
+    /// <summary>Reads this frame's draw list for the notices and the player's marble counter.</summary>
+    private void Look(Seen seen)
+    {
+        var texts = Texts;
+        int caption = texts.IndexOf("딱지까지");
+        if (caption >= 0 && caption + 2 < texts.Count && texts[caption + 2] == "판 남음"
+            && (seen.DdakjiCounts.Count == 0 || seen.DdakjiCounts[^1] != texts[caption + 1]))
+            seen.DdakjiCounts.Add(texts[caption + 1]);
+        if (texts.Contains("딱지를 받을 수 있어요!")) seen.DdakjiReady = true;
+        int title = texts.FindIndex(t => SeasonTitle.Contains(t));
+        if (title >= 0 && texts.Contains("▲"))
+        {
+            seen.SeasonRankUp = true;
+            seen.SeasonPlaces ??= texts.ElementAtOrDefault(title - 1);
+        }
+        if (texts.Contains("저금통 적립!")) seen.PiggySave = true;
+        seen.MaxMarbles = Math.Max(seen.MaxMarbles, UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.count ?? 0);
+        if (UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter is { count: MarbleCounter.Max } counter && counter.SceneObject.ActiveInHierarchy)
+            seen.FullMarbles = host!.DrawList.Commands.Count(c => c.Kind is DrawKind.Sprite or DrawKind.Rect && c.Color == MarbleCounter.Full) >= MarbleCounter.Max;
+    }
+}

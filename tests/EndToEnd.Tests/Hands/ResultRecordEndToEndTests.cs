@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+using Matgo.StandIns.Portal;
+using Matgo.Tests.EndToEnd.Startup;
+using Matgo.Tests.Support;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Hands;
+
+/// <summary>
+/// The room's result record seen by the player, booted as the program boots, over TCP against an
+/// embedded LocalServer whose rooms keep money and results in its database and deal fixed hands that
+/// end at the deal: the daily loss limit's warning and stop on the result popup, and the dealer's fee.
+/// Nothing answers for the player: each result is answered by its popup's countdown.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class ResultRecordEndToEndTests : IDisposable
+{
+    private const float Dt = 1 / 30f;
+    // The beginners' guest channel: stake 100, a win limit and a 5 % fee.
+    private const int Channel = 302;
+    private readonly string folder = Directory.CreateTempSubdirectory("matgo-e2e-result-").FullName;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> roomLog = new();
+    private readonly SqliteRoomAccounts accounts;
+    private readonly MatgoRoomFactory rooms;
+    private readonly LocalServerHost server;
+    private Func<MatgoHandOptions, MatgoHand> deal = RobotChongtong;
+    private EngineHost? host;
+    private PortalSdkStandIn? sdk;
+
+    public ResultRecordEndToEndTests()
+    {
+        var db = Directory.CreateDirectory(Path.Combine(folder, "server")).FullName;
+        accounts = new SqliteRoomAccounts(Path.Combine(db, AccountStore.DatabaseFileName));
+        rooms = new MatgoRoomFactory(new MatgoRoomOptions
+        {
+            Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
+            GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200, DealHand = o => deal(o),
+        }, pumpIntervalMs: 20);
+        server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = db, RoomFactory = rooms });
+    }
+
+    public void Dispose()
+    {
+        RoomLink.Current?.Close();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        host?.Shutdown();
+        sdk?.Dispose();
+        server.Stop();
+        rooms.Dispose();
+        accounts.Dispose();
+        ProgramBoot.Reset();
+        TestServices.Reset();
+        GameData.Reset();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
+    }
+
+    // The first seeded deal that gives one seat four of a month and the other none: that seat stops and wins at the deal.
+    private static MatgoHand Chongtong(MatgoHandOptions o, int seat) => Enumerable.Range(0, 100_000)
+        .Select(seed => MatgoHand.DealSeeded(MatgoRuleSet.Default, (ulong)seed, o))
+        .First(h => h.Pending is { Kind: DecisionKind.Chongtong } p && p.Seat == seat);
+
+    private static MatgoHand RobotChongtong(MatgoHandOptions o) => Chongtong(o, MatgoRoom.RobotSeat);
+
+    private void Boot()
+    {
+        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
+        GameData.Reset();
+        GameData.argsInfo = null;
+        LoadingScene.ResetLastLoadingScene();
+        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") });
+        CorePaths.DataDirectory = Path.Combine(folder, "data");
+        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
+        var portal = server.Portal!.BaseUrl;
+        sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = "e2e-result", PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        GameBoot.Install(host, new BootOptions
+        {
+            ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = sdk.Call, PersistentDataPath = Path.Combine(folder, "data"),
+        });
+        GameBoot.Start();
+    }
+
+    private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 30000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+                throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}, texts {string.Join("|", Texts.Take(40))}\n"
+                    + string.Join("\n", roomLog.TakeLast(12)));
+            host!.Frame(Dt, InputSnapshot.Idle());
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Logs in to the lobby, seeds the account, and taps the channel as the player does.</summary>
+    private long EnterChannel(Func<long, string> seed)
+    {
+        Boot();
+        FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        var gsn = GameData.userInfo.gsn;
+        server.Seed(seed(gsn));
+        var strip = MobChannelScene.Instance!.channelList!;
+        for (var i = 0; strip.ItemAt(i) is { } item; i++)
+            if (item.channelInfo?.channelSrl == Channel)
+            {
+                item.OnClick();
+                return gsn;
+            }
+        throw new InvalidOperationException($"channel {Channel} is not on the strip");
+    }
+
+    /// <summary>Frames until the next result popup has opened; its texts as drawn then.</summary>
+    private List<string> NextResult()
+    {
+        FramesUntil(() => ResultLayer.Instance is { } l && TableKit.Shown(l.resultPopup.SceneObject) && l.resultPopup.openComplete);
+        host!.Frame(Dt, InputSnapshot.Idle());
+        var shown = Texts;
+        // The countdown answers; the popup goes before the next hand comes.
+        FramesUntil(() => ResultLayer.Instance is not { } l || !TableKit.Shown(l.resultPopup.SceneObject));
+        return shown;
+    }
+
+    private List<(long Change, long Fee)> Rows(long gsn)
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(folder, "server", AccountStore.DatabaseFileName)};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT money_change, dealer_fee FROM room_results WHERE gsn = $g AND result <> 'seed' ORDER BY id";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        using var r = cmd.ExecuteReader();
+        var rows = new List<(long, long)>();
+        while (r.Read()) rows.Add((r.GetInt64(0), r.GetInt64(1)));
+        return rows;
+    }
+
+    [Fact]
+    public void Near_the_daily_loss_limit_a_lost_hand_warns_on_the_result_popup_the_next_stops_and_the_player_leaves_the_room()
+    {
+        // Each lost hand costs 1,000 (a chongtong of 10 points at 100): 9,500 of 10,000 warns, 10,500 stops.
+        var gsn = EnterChannel(g => $$"""{"accounts":[{"gsn":{{g}},"daily_loss_limit":10000,"todays_loss":8500}]}""");
+        long start = server.Gateway.Lobby.Load(gsn).Money;
+
+        var first = NextResult();
+        // The warning's coloured words are runs of their own.
+        Assert.Contains("손실한도", first);
+        Assert.Contains("가 -9500냥을 넘었습니다.", first);
+        Assert.Contains("1만냥", first);
+        Assert.DoesNotContain(first, t => t.Contains("초과해 방을 나갑니다", StringComparison.Ordinal));
+
+        var second = NextResult();
+        Assert.Contains("일 손실한도 ", second);
+        Assert.Contains("을 초과해 방을 나갑니다.", second);
+        // A stopped seat is offered the way out only.
+        Assert.Contains("확인", first);
+        Assert.DoesNotContain("확인", second);
+        FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Channel && RoomLink.Current == null);
+        FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        host!.Frame(Dt, InputSnapshot.Idle());
+        // Back in the lobby with the money the room wrote.
+        Assert.Contains(QTLDivMoney.getDivMoneyString(start - 2000, 2, true, QTLDivMoney.MONEY_TYPE.NONE), Texts);
+        Assert.Contains(roomLog, l => l.Contains("self-care limit", StringComparison.Ordinal));
+        Assert.Equal(0, rooms.IsSeated(gsn, out _) ? 1 : 0);
+        Assert.Equal([(-1000L, 0L), (-1000L, 0L)], Rows(gsn));
+        Assert.Equal(start - 2000, server.Gateway.Lobby.Load(gsn).Money);
+        Assert.True(server.Gateway.Lobby.SelfCareToday(gsn).LossStop);
+    }
+
+    [Fact]
+    public void A_won_hand_shows_the_fee_and_the_money_the_result_told_is_the_money_stored_with_the_fee_written()
+    {
+        deal = o => Chongtong(o, MatgoRoom.PlayerSeat);
+        var gsn = EnterChannel(g => $$"""{"accounts":[{"gsn":{{g}}}]}""");
+        long start = server.Gateway.Lobby.Load(gsn).Money;
+        SC_ReqResult? told = null;
+        FramesUntil(() => (told = ResultLayer.Instance is { } l && l.dicResultData.Count > 0 && TableKit.Shown(l.resultPopup.SceneObject) && l.resultPopup.openComplete
+            ? new SC_ReqResult { WinnerGsn = l.resultPopup.winnerResult.Gsn, SunResult = l.dicResultData[eSUN_TYPE.SUN], SunnextResult = l.dicResultData[eSUN_TYPE.NEXT] }
+            : null) != null, 60000);
+        host!.Frame(Dt, InputSnapshot.Idle());
+        Assert.Contains("이벤트 기금 적립 5%", Texts);
+
+        var mine = told!.SunResult!.Gsn == gsn ? told.SunResult : told.SunnextResult!;
+        Assert.Equal(gsn, told.WinnerGsn);
+        // The loser paid the points at the stake; the winner kept that less 5 %.
+        long paid = (long)mine.Score * mine.Multi * 100;
+        long fee = paid * 500 / 10_000;
+        Assert.Equal(paid - fee, mine.Resultmoney);
+        FramesUntil(() => Rows(gsn).Count == 1);
+        Assert.Equal([(paid - fee, fee)], Rows(gsn));
+        Assert.Equal(start + mine.Resultmoney, server.Gateway.Lobby.Load(gsn).Money);
+    }
+}
