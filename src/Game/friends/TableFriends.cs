@@ -13,6 +13,8 @@ public sealed class TableFriends : IInGameFriends
     public const string FriendListPath = "friend/list";
 
     private readonly HashSet<long> friends = new();
+    // Made at the first request, once the platform manager runs; it lives as long as the program.
+    private QRVHandle? handle;
 
     public bool IsFriend(long gsn) => friends.Contains(gsn);
 
@@ -43,18 +45,13 @@ public sealed class TableFriends : IInGameFriends
         // Without a connection (a replayed table) there is no server to ask.
         if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected) return;
         string json;
-        var handle = new QRVHandle();
         try
         {
-            json = (await handle.ReqBusinessContentsJsonTask(FriendListPath, new JsonDictionary(), false, true)).jsonString;
+            json = (await (handle ??= new QRVHandle()).ReqBusinessContentsJsonTask(FriendListPath, new JsonDictionary(), false, true)).jsonString;
         }
         catch (OperationCanceledException)
         {
             return;
-        }
-        finally
-        {
-            handle.Destroy();
         }
         var list = Json.Deserialize(json)?.GetList("list");
         if (list == null)

@@ -16,6 +16,10 @@ public sealed partial class MatgoRoom
     private int handsAtJoin;
     private int guestHandsPlanned;
     private SC_BearUpdate? resultBearUpdate;
+    private long playerPenaltyMoney;
+
+    /// <summary>What penalties moved to (+) or from the player's account in this room so far.</summary>
+    public long PlayerPenaltyMoney { get { lock (gate) return playerPenaltyMoney; } }
 
     /// <summary>What leaving under this room's block costs.</summary>
     public long BlockPenalty => kind.BlockPenalty ?? stake * BlockPenaltyPoints;
@@ -39,6 +43,7 @@ public sealed partial class MatgoRoom
         long paid = Math.Min(BlockPenalty, guest.RobotMoney);
         if (paid <= 0) return;
         guest.RobotMoney -= paid;
+        playerPenaltyMoney += paid;
         long guestGsn = guest.Gsn, player = seats[PlayerSeat].Gsn;
         Log($"guest {guestGsn} leaves under the block and pays {paid} to player {player}");
         options.Accounts.SettlePenalty(player, paid, guestGsn, RoomId, _ =>
@@ -72,6 +77,7 @@ public sealed partial class MatgoRoom
         if (paid <= 0) return;
         playerPenaltyCharged = true;
         seats[RobotSeat].RobotMoney += paid;
+        playerPenaltyMoney -= paid;
         resultBearUpdate = new SC_BearUpdate { BreakUser = seat.Gsn, BreakMoney = paid };
         Log($"player {seat.Gsn} leaves under the block at the result and pays {paid}");
         unsettled++;
@@ -109,6 +115,7 @@ public sealed partial class MatgoRoom
         playerPenaltyCharged = true;
         if (paid <= 0) return;
         seats[RobotSeat].RobotMoney += paid;
+        playerPenaltyMoney -= paid;
         long gsn = seat.Gsn;
         Log($"player {gsn} leaves under the block and pays {paid}");
         options.Accounts.SettlePenalty(gsn, -paid, seats[RobotSeat].Gsn, RoomId, _ => { });
