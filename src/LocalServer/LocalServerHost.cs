@@ -95,12 +95,18 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
     /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), the lobby's banners under
     /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
-    /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>), and the accounts' after-hand
-    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>).
+    /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>), the accounts' after-hand
+    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), and missions for coming hands under
+    /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>).
     /// </summary>
     public void Seed(string json)
     {
+        var missions = System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject root
+            ? Matgo.LocalServer.GameRoom.Missions.ForcedMissions.Parse(root) : [];
+        if (missions.Count > 0 && Gateway.Options.RoomFactory is not Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)
+            throw new InvalidOperationException("missions are seeded into the Matgo rooms, which are not served");
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
+        (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
         Gateway.Banners.ApplySeed(json);
         Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(Accounts.DatabasePath, json);
         GameRoom.AfterHand.AfterHandSeed.Apply(AfterHandRules, json);

@@ -9,6 +9,14 @@ public static class MacroLines
 {
     public const int FRIEND = 1, MODESTY = 2, HAPPY = 3, SAD = 4, THANKS = 5, ANGRY = 6, EMBARRASSED = 7, REVENGE = 8, FUNNY = 9, SORRY = 10, ONE_MORE = 11;
 
+    /// <summary>The moods offered after a result, by row (0 won, 1 lost, 2 drawn), in button order.</summary>
+    public static readonly int[,] moodsByResult =
+    {
+        { FRIEND, HAPPY, THANKS, MODESTY, ONE_MORE },
+        { FRIEND, SAD, ANGRY, REVENGE, ONE_MORE },
+        { FRIEND, FUNNY, SORRY, EMBARRASSED, ONE_MORE },
+    };
+
     public static readonly string[,] macroFriend =
     {
         { "우리 친구 할까요?", "저한테 친구요청 해주세요.", "저랑 친구 해요!", "게임친구!! 오케이?", "친구 어때요?" },

@@ -31,6 +31,8 @@ public sealed class UserInfo : Behaviour
     public SceneObject? sunMark, bossMark, reservedMark;
     public Text? nickName, money, getMoney, score;
     public MarbleCounter? marbleCounter;
+    /// <summary>The photo's home on the panel and the photo itself, which a chat bubble borrows while it shows.</summary>
+    public Transform? photoBG, photoContainer;
     public FrameBuilder? frameBuilder;
     public string lastProfileUrl = "";
     /// <summary>The occupant has been greeted (cleared with the seat).</summary>

@@ -68,7 +68,20 @@ public sealed class ContentLibrary
     {
         var path = dataDirectory == null ? null : Path.Combine(dataDirectory, "content", "patch.json");
         var template = path != null && File.Exists(path) ? File.ReadAllText(path) : "{}";
-        return new ContentLibrary(template, endpoints);
+        var library = new ContentLibrary(template, endpoints);
+        library.AddStampPieces(GameRoom.Missions.MissionOptions.Load(dataDirectory).Stamps);
+        return library;
+    }
+
+    /// <summary>The pictures of the missions' stamp pieces ("stamp_NAME_T1.png" ...), as the table asks for them.</summary>
+    public void AddStampPieces(IEnumerable<GameRoom.Missions.StampEntry> stamps)
+    {
+        foreach (var stamp in stamps)
+            foreach (var piece in Enum.GetValues<RoomProtocol.eSTAMP_PIECE>())
+            {
+                var (r, g, b) = Hue(((int)piece * 90 + stamp.Name.Sum(c => c) * 37) % 360);
+                pictures[$"stamp_{stamp.Name}_{piece}.png"] = Png.Solid(28, 28, r, g, b);
+            }
     }
 
     public string PatchText { get; set; }

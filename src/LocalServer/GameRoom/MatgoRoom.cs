@@ -39,6 +39,8 @@ public sealed partial class MatgoRoom : IGameRoom
         /// <summary>The seat has answered the current start request.</summary>
         public bool Started;
         public bool ReserveExit;
+        /// <summary>When the exit reservation was made, when the seat's pending decision was asked, and when the decision the room locked it on was.</summary>
+        public long ReserveExitAt, AskedAt, LockedTurnAt;
         /// <summary>The player's connection was lost mid-hand; the seat waits for the same account to come back.</summary>
         public bool Dropped;
         public string Nickname = "";
@@ -331,6 +333,7 @@ public sealed partial class MatgoRoom : IGameRoom
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
                 PumpPlayOn(now);
                 if (now >= guestJoinAt && entered && waiting is Waiting.Start or Waiting.Nothing) SeatGuest();
+                PumpGuestChat(now);
                 if (now >= guestStartAt && waiting == Waiting.Start)
                 {
                     guestStartAt = long.MaxValue;
@@ -436,7 +439,9 @@ public sealed partial class MatgoRoom : IGameRoom
             case eCS_TYPE.ReSync: Log($"seat {seat} asks for a resync (reason {m.Resync?.Reason})"); SendRebuild(seat); break;
             case eCS_TYPE.SetAutoPlay: OnAutoPlay(seat, m.Setautoplay?.Isauto ?? false); break;
             case eCS_TYPE.SetReserveExit:
-                seats[seat].ReserveExit = m.Setreserveexit?.Isexit ?? false;
+                bool reserve = m.Setreserveexit?.Isexit ?? false;
+                if (reserve && !seats[seat].ReserveExit) seats[seat].ReserveExitAt = options.Clock.NowMilliseconds;
+                seats[seat].ReserveExit = reserve;
                 Send(seat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seats[seat].ReserveExit, Gsn = gsn } });
                 break;
             case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
@@ -591,30 +596,23 @@ public sealed partial class MatgoRoom : IGameRoom
         NextRound();
     }
 
+    /// <summary>
+    /// A reserved exit sends the seat away at the result, except the one its table's auto play made on
+    /// the time-out the room locked it on: the room keeps a locked seat for its next start request. An
+    /// exit reserved before (the player's own auto play, a tap) still holds.
+    /// </summary>
+    private static bool LeavesAtResult(Seat s) => s.ReserveExit && !(s.Locked && s.ReserveExitAt >= s.LockedTurnAt);
+
     /// <summary>After its third time-out in a row in one hand the room plays the seat, locked, until its next start request.</summary>
     private void CountTimeout(int seat)
     {
         var s = seats[seat];
         if (s.IsRobot || s.Locked || ++s.TimeoutsInRow < LockAfterTimeouts) return;
         s.Locked = true;
+        s.LockedTurnAt = s.AskedAt;
         s.Auto = true;
         Log($"seat {seat} timed out {s.TimeoutsInRow} times in a row; the room plays it until the next hand");
         Send(seat, new SC_Request { Type = eSC_TYPE.SetAutoPlay, Setautoplay = new SC_SetAutoPlay { Isauto = true, Canunlock = false } });
-    }
-
-    private readonly RoomMacroChat macroChat = new(SeatCount);
-
-    /// <summary>A canned line of the result chat, checked, and relayed to the other seats only.</summary>
-    private void OnMacroChatting(int seat, CS_Answer m)
-    {
-        if (macroChat.Check(seat, m.Macrochatting, options.Clock.NowMilliseconds) is { } why)
-        {
-            Log($"rejected a canned line from seat {seat}: {why}");
-            return;
-        }
-        var relay = new SC_MacroChatting { Gsn = seats[seat].Gsn, Msg = m.Macrochatting!.Msg };
-        for (int s = 0; s < SeatCount; s++)
-            if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.MacroChatting, Macrochatting = relay });
     }
 
     private void OnAutoPlay(int seat, bool on)
@@ -945,6 +943,7 @@ public sealed partial class MatgoRoom : IGameRoom
             }
             waiting = Waiting.Decision;
             waitingSeat = d.Seat;
+            seats[d.Seat].AskedAt = options.Clock.NowMilliseconds;
             deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs;
             return;
         }
@@ -1078,7 +1077,8 @@ public sealed partial class MatgoRoom : IGameRoom
             });
         }
         var streams = new byte[SeatCount][];
-        for (int s = 0; s < SeatCount; s++) streams[s] = v.StepStream(events, s, playedFiller);
+        var beats = MissionBeats(events);
+        for (int s = 0; s < SeatCount; s++) streams[s] = v.StepStream(events, s, playedFiller, beats);
         v.Commit(events, playedFiller);
         if (streams[0].Length > 0 || streams[1].Length > 0)
             for (int s = 0; s < SeatCount; s++) Send(s, Stream(streams[s]));
@@ -1144,7 +1144,8 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange) }, a => OnSettled(handNumber, seat, a, before));
+            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange), Stamp = MissionStampGrant(s) },
+                a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
         if (unsettled == 0) SendResult();
@@ -1235,7 +1236,7 @@ public sealed partial class MatgoRoom : IGameRoom
         recorder = null;
         ScheduleGuestEmoticon();
         if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
-        else if (seats[PlayerSeat].ReserveExit)
+        else if (LeavesAtResult(seats[PlayerSeat]))
         {
             // A reserved exit is kept at the result: the seat leaves without being asked for the next hand.
             Log($"player {seats[PlayerSeat].Gsn} reserved the exit and leaves at the result");
@@ -1301,7 +1302,7 @@ public sealed partial class MatgoRoom : IGameRoom
             // A seat that cannot pay the room's minimum, went all-in or reserved its exit leaves after this result.
             long roomMin = RoomData().Roomminmoney;
             r.Minmoney = roomMin > 0 && MoneyOf(seat) < roomMin;
-            r.Kickout = r.Minmoney || r.All_in || seats[seat].ReserveExit;
+            r.Kickout = r.Minmoney || r.All_in || LeavesAtResult(seats[seat]);
         }
         FillResultRecord(r, seat, outcome);
         return r;

@@ -6,7 +6,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// Makes Matgo rooms for the gateway and keeps them answering time-outs: a thread pumps every live room
 /// (tests leave the pump off and pump by hand on their own clock).
 /// </summary>
-public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
+public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMissionRooms, IDisposable
 {
     private readonly MatgoRoomOptions options;
     private readonly List<WeakReference<MatgoRoom>> rooms = new();
@@ -32,6 +32,8 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, IDisposable
     }
 
     public MatgoRoomOptions Options => options;
+
+    public Missions.ForcedMissions ForcedMissions => options.ForcedMissions;
 
     /// <summary>
     /// The factory LocalServer runs by default: money and levels in its database beside the accounts,

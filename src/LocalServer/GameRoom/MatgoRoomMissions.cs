@@ -13,7 +13,9 @@ public sealed partial class MatgoRoom
 {
     private HandMission? mission;
     private readonly long[] missionMoney = new long[SeatCount];
-    private eMISSION_TYPE? forcedMission;
+    private ForcedMission? forcedMission;
+    private KungjjakBeats? kungjjakBeats;
+    private IReadOnlyList<KungjjakBeat> stepBeats = [];
 
     /// <summary>The mission of the hand in play, if any.</summary>
     public HandMission? Mission { get { lock (gate) return mission; } }
@@ -22,25 +24,45 @@ public sealed partial class MatgoRoom
     public long MissionMoney(int seat) { lock (gate) return missionMoney[seat]; }
 
     /// <summary>Gives the next hand this mission, whatever the chance.</summary>
-    public void ForceMission(eMISSION_TYPE type) { lock (gate) forcedMission = type; }
+    public void ForceMission(eMISSION_TYPE type) => ForceMission(new ForcedMission(type));
+
+    /// <summary>Gives the next hand this mission, with what it names (cards, kind, stamp piece) and the rest picked.</summary>
+    public void ForceMission(ForcedMission forced) { lock (gate) forcedMission = forced; }
+
+    // The seat whose stamp collection a piece fills: the player's, when a person sits there.
+    private int StampOwner => seats[PlayerSeat] is { IsRobot: false, Player: not null } ? PlayerSeat : -1;
 
     private void StartMission(ulong dealSeed)
     {
         Array.Clear(missionMoney);
-        // Its own stream from the deal's seed: the same seed gives the same mission, and the deals that follow stay as they were.
-        mission = HandMission.Pick(options.Missions, new MatgoRandom(dealSeed ^ 0x6D697373696F6EUL), hand!, forcedMission);
+        var forced = forcedMission ?? options.ForcedMissions.Take(seats[PlayerSeat].Gsn);
         forcedMission = null;
+        // Its own stream from the deal's seed: the same seed gives the same mission, and the deals that follow stay as they were.
+        var rng = new MatgoRandom(dealSeed ^ 0x6D697373696F6EUL);
+        mission = HandMission.Pick(options.Missions, rng, hand!, forced);
+        kungjjakBeats = mission?.Type == eMISSION_TYPE.KUNGJJAK ? new KungjjakBeats() : null;
+        stepBeats = [];
         if (mission == null) return;
-        Log($"mission {mission.Type} x{mission.Multi} on {string.Join(",", mission.Cards.Select(c => c.id))}");
+        long gsn = seats[PlayerSeat].Gsn;
+        mission.Stamp = MissionStamp.Choose(options.Missions, mission.Type, StampOwner, () => options.Accounts.StampsOf(gsn), rng, DateTime.Now, forced?.Stamp);
+        Log($"mission {mission.Type} x{mission.Multi} on {string.Join(",", mission.Cards.Select(c => c.id))}"
+            + (mission.Stamp is { } st ? $" with piece {st.Piece} of stamp {st.Stamp.Name} on card {st.Index}" : ""));
         SendAll(_ => new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = mission.Info(justShow: false) });
     }
+
+    /// <summary>The kung and jjak effects of a step, during a kungjjak mission; call once per step, before its streams.</summary>
+    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) =>
+        stepBeats = kungjjakBeats?.Step(events) ?? [];
 
     private void MissionStep(IReadOnlyList<MatgoEvent> events)
     {
         if (mission == null) return;
         var pays = new List<MissionPay>();
-        if (mission.OnEvents(events, hand!, pays)) SendMissionUpdate(pays);
+        if (mission.OnEvents(events, hand!, pays, stepBeats)) SendMissionUpdate(pays);
     }
+
+    /// <summary>The stamp piece the seat's account gains from this hand, stored with its result.</summary>
+    private StampPieceGrant? MissionStampGrant(int seat) => mission?.Stamp?.GrantFor(seat);
 
     private void MissionEnd(MatgoOutcome outcome)
     {
@@ -63,6 +85,7 @@ public sealed partial class MatgoRoom
             update.LoseMoneyList = [new thEventMoney { Gsn = seats[1 - pay.Seat].Gsn, Money = total }];
             if (overflow) update.Overflow = true;
         }
+        if (mission.TakeStampNews()) update.StampInfo = mission.Stamp!.Info(mission.SlotOf);
         mission.LastUpdate = update;
         SendAll(_ => new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = update });
     }
@@ -92,7 +115,20 @@ public sealed partial class MatgoRoom
         Send(seat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = mission.Info(justShow: true) });
         var update = mission.LastUpdate is { } last ? Copy(last) : mission.Update(s => seats[s].Gsn, justShow: true);
         update.Justshow = true;
+        if (mission.Stamp is { IsDecided: true } stamp) update.StampInfo = stamp.Info(mission.SlotOf);
+        if (mission.Type != eMISSION_TYPE.KUNGJJAK)
+        {
+            Send(seat, new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = update });
+            return;
+        }
+        // The table shows a just-show count by its seats (its own first) but counts on by play order:
+        // the count as it looks, then, when the two orders differ, the same count by play order, which
+        // a table takes in silence during the hand.
+        update.Sun_multi = mission.KungjjakMulti(seat);
+        update.Sunnext_multi = mission.KungjjakMulti(1 - seat);
         Send(seat, new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = update });
+        if (mission.SlotOf(seat) != 0)
+            Send(seat, new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = mission.Update(s => seats[s].Gsn, justShow: false) });
     }
 
     private static SC_MissionUpdate Copy(SC_MissionUpdate u)
@@ -105,6 +141,7 @@ public sealed partial class MatgoRoom
         };
         if (u.__isset.loseMoneyList && u.LoseMoneyList != null) c.LoseMoneyList = [.. u.LoseMoneyList];
         if (u.__isset.overflow) c.Overflow = u.Overflow;
+        if (u.StampInfo != null) c.StampInfo = u.StampInfo;
         return c;
     }
 }

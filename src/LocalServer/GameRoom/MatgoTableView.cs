@@ -79,13 +79,18 @@ public sealed class MatgoTableView
         return b.ToArray();
     }
 
-    /// <summary>The stream of one step of the hand (its events in order).</summary>
-    public byte[] StepStream(IReadOnlyList<MatgoEvent> events, int viewer, byte? playedFiller = null)
+    /// <summary>The stream of one step of the hand (its events in order), with the kungjjak mission's beats after their captures.</summary>
+    public byte[] StepStream(IReadOnlyList<MatgoEvent> events, int viewer, byte? playedFiller = null, IReadOnlyList<Missions.KungjjakBeat>? beats = null)
     {
         var b = new RaceStreamBuilder();
         var translator = new Translator(this, b, viewer) { PlayedFiller = playedFiller, Captures = CapturesOf(events) };
         translator.StartStep(events);
-        foreach (var e in events) translator.Apply(e);
+        for (int i = 0; i < events.Count; i++)
+        {
+            translator.Apply(events[i]);
+            foreach (var beat in beats ?? [])
+                if (beat.EventIndex == i) b.Effect(Slot(beat.Seat), beat.Effect);
+        }
         translator.Flush();
         return b.ToArray();
     }

@@ -39,6 +39,8 @@ public static class RaceCommand
 /// <summary>The table effects a race stream's EFFECT command names.</summary>
 public enum RaceEffect : byte
 {
+    Kung = 0,
+    Jjak = 1,
     Jjock = 2,
     Ddadak = 3,
     Bbuck = 4,

@@ -9,7 +9,11 @@ namespace Matgo.LocalServer.GameRoom;
 /// the hand stores in the same transaction (<see cref="ISettlementPart"/>; accounts without a database store none).
 /// </summary>
 public sealed record HandEntry(long MoneyChange, HandResultKind Result, long Points = 0, long DealerFee = 0, long PlayMs = 0,
-    ISettlementPart? Part = null);
+    ISettlementPart? Part = null)
+{
+    /// <summary>The stamp piece the hand's mission gave the account, stored with the result.</summary>
+    public StampPieceGrant? Stamp { get; init; }
+}
 
 /// <summary>What the account's results say once a hand is stored: the winning run, the records, and today against the limits.</summary>
 public sealed record ResultStanding(int WinRun, bool BestScore, bool BestScoreToday, SelfCareDay Today)

@@ -25,6 +25,9 @@ public partial interface IRoomAccounts
 
     /// <summary>The effects the account owns (card packs, emoticons); none unless the accounts keep them.</summary>
     IReadOnlyList<OwnedEffect> EffectsOf(long gsn) => Array.Empty<OwnedEffect>();
+
+    /// <summary>The stamp pieces the account holds, as bits by stamp (<see cref="RoomStamps"/>); none unless the accounts keep them.</summary>
+    IReadOnlyDictionary<StampKey, int> StampsOf(long gsn) => new Dictionary<StampKey, int>();
 }
 
 public enum HandResultKind { Win, Loss, Draw }
@@ -60,7 +63,34 @@ public sealed partial class MemoryRoomAccounts(long startingMoney = MemoryRoomAc
 {
     public const long DefaultStartingMoney = 1_000_000;
     private readonly Dictionary<long, RoomAccount> accounts = new();
+    private readonly Dictionary<long, Dictionary<StampKey, int>> stamps = new();
     private readonly object gate = new();
+
+    public IReadOnlyDictionary<StampKey, int> StampsOf(long gsn)
+    {
+        lock (gate) return stamps.TryGetValue(gsn, out var held) ? new Dictionary<StampKey, int>(held) : new Dictionary<StampKey, int>();
+    }
+
+    /// <summary>Sets what the account holds of a stamp (a test's seed).</summary>
+    public void SetStamp(long gsn, StampKey stamp, int pieces)
+    {
+        lock (gate)
+        {
+            if (!stamps.TryGetValue(gsn, out var held)) stamps[gsn] = held = new();
+            held[stamp] = pieces & RoomStamps.AllPieces;
+        }
+    }
+
+    public void Settle(long gsn, HandEntry hand, Action<SettledHand> stored)
+    {
+        RoomAccount a;
+        lock (gate)
+        {
+            a = ApplyResult(gsn, hand.MoneyChange, hand.Result);
+            if (hand.Stamp is { } stamp) SetStamp(gsn, stamp.Stamp, StampsOf(gsn).GetValueOrDefault(stamp.Stamp) | RoomStamps.Bit(stamp.Piece));
+        }
+        stored(new SettledHand(a, ResultStanding.None));
+    }
 
     public RoomAccount Load(long gsn)
     {
@@ -125,7 +155,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
               result TEXT NOT NULL,
               at TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS room_results_by_account ON room_results (gsn, at);
-            """ + OwnedEffects.Schema + SelfCare.Schema;
+            """ + OwnedEffects.Schema + SelfCare.Schema + RoomStamps.Schema;
         cmd.ExecuteNonQuery();
         ResultHistory.AddMissingColumns(c);
     }
@@ -134,6 +164,12 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     {
         using var c = Open();
         return OwnedEffects.Read(c, gsn);
+    }
+
+    public IReadOnlyDictionary<StampKey, int> StampsOf(long gsn)
+    {
+        using var c = Open();
+        return RoomStamps.Read(c, gsn);
     }
 
     public DatabaseWriter Writer => writer;
@@ -183,6 +219,8 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
         {
             settled = owner.Write(c, gsn, hand);
             hand.Part?.Write(c, settled.Account);
+            // In the result's transaction: the piece is held exactly when the hand's result is stored.
+            if (hand.Stamp != null) RoomStamps.Grant(c, null, gsn, hand.Stamp);
         }
 
         public void Stored()

@@ -156,14 +156,14 @@ public sealed class AfterHandCountersTests : IDisposable
         Loading_0.CheckRoot();
         long gsn = LogIn();
         GameData.userInfo.gsn = gsn;
-        // The account's lobby rows, then its counters: a win short of a marble, an empty bank, third of its season group.
+        // The account's lobby rows, then its counters: a win short of a marble, an empty bank, a point in the
+        // season, behind every rival the season starts with.
         server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"money":5000000}]}""");
-        AfterHandSeed.Apply(rules, $$$"""
-            {"season_rivals":[{"gsn":1,"points":1000000,"nickname":"선두"},{"gsn":2,"points":2,"nickname":"추격자"}],
-             "accounts":[{"gsn":{{{gsn}}},"ddakji_hands":0,"marble_wins":4,"piggy_bank":0,"season_race":{"points":1}}]}
-            """);
+        AfterHandSeed.Apply(rules, $$$"""{"accounts":[{"gsn":{{{gsn}}},"ddakji_hands":0,"marble_wins":4,"piggy_bank":0,"season_race":{"points":1}}]}""");
         long marblesBefore = server.Gateway.Lobby.Load(gsn).MarbleCnt;
         var season = rules.Seasons.Racing(Today)!;
+        int RankWith(long points) => 1 + season.Rivals.Count(r => r.Points > points);
+        Assert.Equal(RankWith(1), rules.Store!.SeasonStanding(season.Srl, gsn)!.Value.Rank);
 
         var link = RoomLink.Open();
         ErrorCode? joined = null;
@@ -208,12 +208,13 @@ public sealed class AfterHandCountersTests : IDisposable
 
         // Three hands to a ddakji: the first hand leaves 2, the next 1.
         Assert.Equal(["2", "1"], seen.DdakjiCounts.Take(2));
-        Assert.True(seen.SeasonPlaces == "1", $"the season notice showed {seen.SeasonPlaces} places");
+        long firstWin = room.Inner.Outcomes.First(o => o.Winner == MatgoRoom.PlayerSeat).Settlement!.Points;
+        Assert.Equal((RankWith(1) - RankWith(1 + firstWin)).ToString(System.Globalization.CultureInfo.InvariantCulture), seen.SeasonPlaces);
         int hands = room.Inner.Outcomes.Count;
         Assert.Equal(hands, rules.Store!.HandsOn(gsn, "20261218"));
         Assert.Equal(marblesBefore + 1 + (Won() - 1) / MarbleReward.WinsPerMarble, server.Gateway.Lobby.Load(gsn).MarbleCnt);
         long points = 1 + room.Inner.Outcomes.Where(o => o.Winner == MatgoRoom.PlayerSeat).Sum(o => o.Settlement!.Points);
-        Assert.Equal((season.Group, points, 2), rules.Store.SeasonStanding(season.Srl, gsn));
+        Assert.Equal((season.Group, points, RankWith(points)), rules.Store.SeasonStanding(season.Srl, gsn));
         Assert.True(rules.Store.PiggyBankSaving(gsn) > 0);
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal) || l.Contains("resync", StringComparison.Ordinal));
     }

@@ -306,8 +306,11 @@ public sealed partial class WholeHandsTests : IDisposable
 
     private enum Hands { Tap, TimeOut, TimeOutAndResume }
 
-    /// <summary>Logs in, joins a room of the category and plays until <paramref name="done"/> says so.</summary>
-    private Run Play(int category, int hands, Hands how, Func<Run, bool>? done = null, int seed = 7)
+    /// <summary>
+    /// Logs in, joins a room of the category and plays until <paramref name="done"/> says so;
+    /// <paramref name="atResult"/> runs on each result popup once it opened, before it is answered.
+    /// </summary>
+    private Run Play(int category, int hands, Hands how, Func<Run, bool>? done = null, int seed = 7, Action<ResultLayer>? atResult = null, bool cannedLinesRejected = false)
     {
         var keys = new Random(seed);
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
@@ -357,6 +360,7 @@ public sealed partial class WholeHandsTests : IDisposable
                 run.EndPiles.Add(TablePiles(out _));
                 run.MoneyBefore.Add(money);
                 money = [room.Inner.SeatMoney(0), room.Inner.SeatMoney(1)];
+                atResult?.Invoke(layer);
                 var button = run.Results.Count == hands ? popup.exitBtn! : run.Results.Count % 2 == 1 ? popup.confirmBtn! : null;
                 if (button != null && TableKit.Shown(button) && TapOn(button)) run.ResultTaps++;
                 else run.ResultCountdowns++;
@@ -448,7 +452,7 @@ public sealed partial class WholeHandsTests : IDisposable
             Assert.Fail($"resync asked; logs {string.Join(",", logs)}: {string.Join(" / ", lines)}");
         }
         Assert.DoesNotContain(roomLog, l => l.Contains("resync", StringComparison.Ordinal));
-        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal) && !(cannedLinesRejected && l.Contains("rejected a canned line", StringComparison.Ordinal)));
         return run;
     }
 
@@ -568,5 +572,48 @@ public sealed partial class WholeHandsTests : IDisposable
         Assert.False(AutoPlayLayer.Instance!.isAutoPlay);
         Assert.Equal(1, run.Room.PlayerCount);
         Assert.Contains(roomLog, l => l.Contains("times in a row", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void In_a_guest_room_canned_lines_go_both_ways_and_the_room_rejects_free_text_and_a_second_line_within_a_second()
+    {
+        string? guestLine = null;
+        int rejectedBefore = 0;
+        void Chat(ResultLayer layer)
+        {
+            var macro = layer.resultMacro;
+            var scene = InGameScene.Instance!;
+            // The player's line shows in its own bubble and goes to the room, which gives it to the guest.
+            var button = macro.macroBtnList[4].SceneObject;
+            Assert.True(TapOn(button));
+            var mine = layer.macroChatContainer[0].macroText!.Value;
+            Assert.True(MacroLines.IsLineOf(MacroLines.ONE_MORE, mine));
+            Assert.Contains(mine, Texts);
+            // A free text and a line within the second, as a table of another make might send them.
+            rejectedBefore = roomLog.Count(l => l.Contains("rejected a canned line", StringComparison.Ordinal));
+            scene.toGRC.SendMacroChatting(new CS_MacroChatting { MacroIndex = MacroLines.HAPPY, Msg = "아무 말이나" });
+            scene.toGRC.SendMacroChatting(new CS_MacroChatting { MacroIndex = MacroLines.HAPPY, Msg = MacroLines.macroHappy[0] });
+            // The guest answers 1 to 2 s later on the room's clock; the result's countdown is held meanwhile.
+            Time.TimeScale = 0;
+            try
+            {
+                var bubble = layer.macroChatContainer[(int)eDISPLAY_TYPE.NEXT];
+                Until(() => TableKit.Shown(bubble.SceneObject) && Texts.Contains(bubble.macroText!.Value), () => Frame(), 10_000);
+                guestLine = bubble.macroText!.Value;
+                // Inside the guest's bubble sits the guest's photo.
+                Assert.Same(bubble.photoMacro, UserInfoLayer.Instance!.GetUserInfo(eDISPLAY_TYPE.NEXT)!.photoContainer!.Parent);
+            }
+            finally
+            {
+                Time.TimeScale = 1;
+            }
+            int Rejected() => roomLog.Count(l => l.Contains("rejected a canned line", StringComparison.Ordinal));
+            Until(() => Rejected() >= rejectedBefore + 2, () => Frame(), 5_000);
+        }
+        Play(GuestRoom, 1, Hands.Tap, atResult: Chat, cannedLinesRejected: true);
+        Assert.NotNull(guestLine);
+        Assert.Contains(Enumerable.Range(1, 11), mood => MacroLines.IsLineOf(mood, guestLine));
+        Assert.Contains(roomLog, l => l.Contains("not a line of mood 3", StringComparison.Ordinal));
+        Assert.Contains(roomLog, l => l.Contains("within a second", StringComparison.Ordinal));
     }
 }

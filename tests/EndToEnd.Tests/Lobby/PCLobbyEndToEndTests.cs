@@ -96,7 +96,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         _game.Tap("바로 입장");
         _game.Until(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGame);
         Assert.Equal(302, GameData.categoryInfo.channelID);
-        var answers = new TableAnswers(1);
+        var answers = new TableAnswers();
         _game.Until(() =>
         {
             answers.Answer();

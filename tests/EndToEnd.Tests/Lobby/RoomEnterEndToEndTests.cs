@@ -138,7 +138,7 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Loading_InGame, QRVHandle_0.currentScene);
         Assert.Equal((302, eGAME_TYPE.MATGO), (GameData.categoryInfo.channelID, GameData.categoryInfo.gameType));
 
-        var answers = new TableAnswers(1);
+        var answers = new TableAnswers();
         FramesUntil(() => InGameScene.Instance != null, each: answers.Answer);
         answers.Answer();
         Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);

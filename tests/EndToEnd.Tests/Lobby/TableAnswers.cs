@@ -4,15 +4,16 @@ using Matgo.RoomProtocol;
 namespace Matgo.Tests.EndToEnd.Lobby;
 
 /// <summary>
-/// Plays a table as a player on auto play: the start button starts each hand by itself, auto play
-/// from the first turn on plays it, and each result, which has no screen yet, is answered (another
-/// hand until <paramref name="hands"/> were played). Auto play reserves the exit, so the room lets
-/// the seat go at the result of the hand it came on in. Call <see cref="Answer"/> every frame; it
-/// hooks each new table once.
+/// Plays a table as a player on auto play: the start button starts each hand by itself and auto
+/// play from the first turn on plays it. Auto play reserves the exit, so the result popup offers
+/// only the exit and its countdown leaves the room: the popup answers, never this helper. Call
+/// <see cref="Answer"/> every frame; it hooks each new table once and reads each result off the popup.
+/// Without <paramref name="autoPlay"/> it only reads what the results and missions told the player.
 /// </summary>
-public sealed class TableAnswers(int hands)
+public sealed class TableAnswers(bool autoPlay = true)
 {
     private InGameScene? table;
+    private bool resultShown;
 
     public int Results { get; private set; }
 
@@ -20,11 +21,10 @@ public sealed class TableAnswers(int hands)
     public long MoneyChange { get; private set; }
 
     // A record carries the amount only; the winner is who gained it (none in a nagari).
-    private static long PlayerChange(SC_ReqResult result, long gsn)
+    private static long PlayerChange(ResultPopup popup, long gsn)
     {
-        var mine = new[] { result.SunResult, result.SunnextResult }.FirstOrDefault(d => d?.Gsn == gsn);
-        if (mine == null || result.WinnerGsn <= 0) return 0;
-        return result.WinnerGsn == gsn ? mine.Resultmoney : -mine.Resultmoney;
+        if (popup.noWinner || popup.myResult.Gsn != gsn) return 0;
+        return popup.winnerResult.Gsn == gsn ? popup.myResult.Resultmoney : -popup.myResult.Resultmoney;
     }
 
     // A bonus paid names its payer in the list; an update without one moved no money.
@@ -37,24 +37,33 @@ public sealed class TableAnswers(int hands)
 
     public void Answer()
     {
+        ReadResult();
         if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
         table = scene;
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
-        {
-            InGameServices.AutoPlay.EnableUserAutoPlay(false);
-            return 0;
-        });
+        if (autoPlay)
+            scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
+            {
+                InGameServices.AutoPlay.EnableUserAutoPlay(false);
+                return 0;
+            });
         scene.fromGRC.RegistReceiver(eSC_TYPE.MissionUpdate, r =>
         {
             MoneyChange += MissionChange(r.Missionupdate!, GameData.userInfo.gsn);
             return 0;
         });
-        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
+    }
+
+    // Each result once, as its popup shows (the room lets a reserved seat go at the result, so the
+    // table may leave before the popup's opening ends).
+    private void ReadResult()
+    {
+        var popup = InGameScene.Instance != null ? ResultLayer.Instance?.resultPopup : null;
+        bool open = popup != null && TableKit.Shown(popup.SceneObject);
+        if (open && !resultShown)
         {
             Results++;
-            MoneyChange += PlayerChange(r.Reqresult!, GameData.userInfo.gsn);
-            scene.toGRC.SendResult(Results < hands, false, false);
-            return 0;
-        });
+            MoneyChange += PlayerChange(popup!, GameData.userInfo.gsn);
+        }
+        resultShown = open;
     }
 }

@@ -77,6 +77,33 @@ public sealed class ResultMacroTests : ResultTest
     }
 
     [Fact]
+    public void ABubble_HoldsItsSeatsPhotoWhileItShows_ThenThePhotoGoesHome()
+    {
+        OpenWin();
+        var seat = Seats.GetUserInfo(eDISPLAY_TYPE.NEXT)!;
+        var photo = seat.photoContainer!;
+        var bubble = Layer.macroChatContainer[(int)eDISPLAY_TYPE.NEXT];
+        Feed(new SC_Request { Type = eSC_TYPE.MacroChatting, Macrochatting = new SC_MacroChatting { Gsn = Other, Msg = "아우~~" } });
+        Frame();
+        Assert.Same(bubble.photoMacro, photo.Parent);
+        // Drawn inside the bubble, not on the panel.
+        var drawn = Host.DrawList.Commands.Last(c => c.Texture == photo.SceneObject.GetComponent<Engine.Image>()!.Sprite!.Texture);
+        var box = Host.DrawList.Commands.Last(c => c.Kind == Engine.DrawKind.Text && c.Text == "아우~~");
+        Assert.InRange(drawn.Position.Y, box.Position.Y - 40, box.Position.Y + 40);
+        Assert.InRange(drawn.Position.X, box.Position.X - 300, box.Position.X);
+        Run(1.05f);
+        Assert.Same(seat.photoBG, photo.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, photo.LocalPosition);
+
+        // The player's own line borrows the player's photo; the end of the result sends it home too.
+        var mine = Seats.GetUserInfo(eDISPLAY_TYPE.MY)!;
+        Macro.OnMacroClick(Macro.macroBtnList[1].SceneObject);
+        Assert.Same(Layer.macroChatContainer[0].photoMacro, mine.photoContainer!.Parent);
+        Layer.CleanUp();
+        Assert.Same(mine.photoBG, mine.photoContainer.Parent);
+    }
+
+    [Fact]
     public void Panel_IsClosedAtTheAnswer_AndNotOfferedToAKickedOutPlayer()
     {
         OpenWin();

@@ -225,6 +225,22 @@ public sealed class AfterHandTests : IDisposable
     }
 
     [Fact]
+    public void The_seasons_rivals_take_their_places_once_and_keep_the_points_they_reach()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(dir, "rivals")).FullName;
+        File.WriteAllText(Path.Combine(data, SeasonCatalogue.FileName), """
+            {"seasons":[{"season_srl":7,"season_name":"season_test","group":2,"race_term":{"start_date":20261201000000,"end_date":20261231235959},
+              "rivals":[{"gsn":700000000001,"nickname":"선두","points":50},{"gsn":700000000002,"points":5,"group":3}]}]}
+            """);
+        var loaded = AfterHandOptions.Load(data, rules.Store);
+        Assert.Equal((2, 50L, 1), rules.Store!.SeasonStanding(7, 700000000001));
+        Assert.Equal((3, 5L, 1), rules.Store.SeasonStanding(7, 700000000002));
+        using (var c = rules.Store.Open()) SeasonRaceStanding.AddPoints(c, loaded.Seasons.Find(7)!, 700000000001, 10);
+        AfterHandOptions.Load(data, rules.Store);
+        Assert.Equal(60, rules.Store.SeasonStanding(7, 700000000001)!.Value.Points);
+    }
+
+    [Fact]
     public void An_account_with_no_points_yet_joins_the_seasons_group_with_no_previous_rank()
     {
         using var c = rules.Store!.Open();
@@ -353,7 +369,7 @@ public sealed class AfterHandTests : IDisposable
         Assert.NotNull(shipped.EventQuest);
         Assert.NotNull(shipped.PiggyBank);
         Assert.NotNull(shipped.Seasons.Racing(Now));
-        Assert.All(shipped.Seasons.Seasons, s => Assert.True(SeasonCatalogue.IsSeasonName(s.Name)));
+        Assert.All(shipped.Seasons.Seasons, s => Assert.True(SeasonCatalogue.IsSeasonName(s.Name) && s.Rivals.Count > 0));
         Assert.True(RoomKinds.Load(LocalServerHost.FindDataDirectory()).For(302).MarbleReward);
     }
 }

@@ -149,6 +149,64 @@ public sealed class RoomKindTests
         Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
     }
 
+    /// <summary>Memory accounts whose storing waits until the test lets it go, as a busy database does.</summary>
+    private sealed class SlowAccounts : IRoomAccounts
+    {
+        private readonly MemoryRoomAccounts inner = new();
+        private readonly List<Action> waiting = new();
+
+        public RoomAccount Load(long gsn) => inner.Load(gsn);
+        public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result) => inner.ApplyResult(gsn, moneyChange, result);
+
+        public void Settle(long gsn, HandEntry hand, Action<SettledHand> stored) =>
+            waiting.Add(() => stored(new SettledHand(inner.ApplyResult(gsn, hand.MoneyChange, hand.Result), ResultStanding.None)));
+
+        public int Waiting => waiting.Count;
+
+        public void Store()
+        {
+            foreach (var a in waiting.ToList()) a();
+            waiting.Clear();
+        }
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_locked_seat_stays_unless_its_exit_was_reserved_before_the_turn_it_was_locked_on(bool onTheLockedTurn, bool leaves)
+    {
+        var log = new List<string>();
+        var clock = new ManualClock();
+        var accounts = new SlowAccounts();
+        var room = new MatgoRoom(21, 305, new MatgoRoomOptions { Seed = 7, Clock = clock, Log = log.Add, Kinds = Kinds, Accounts = accounts });
+        var driver = new RoomDriver(Me, 5) { Room = room, Silent = true };
+        var reserve = new CS_Answer { Type = eCS_TYPE.SetReserveExit, Setreserveexit = new CS_SetReserveExit { Isexit = true } };
+        driver.JoinRoom();
+        driver.Run();
+        var start = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = start.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
+        if (!onTheLockedTurn) driver.Answer(reserve);
+        Wait(room, driver, clock, 21_000);
+        for (int i = 0; i < 20 && !driver.Received.Any(r => r.Type == eSC_TYPE.SetAutoPlay); i++)
+        {
+            if (driver.LastRequest(eSC_TYPE.ReqSelectCard) is { } turn && turn.Reqselectcard!.Gsn == Me)
+                driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = turn.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Me, Timeouted = true } });
+            Wait(room, driver, clock, 13_100);
+        }
+        Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
+        // The room played the locked seat to the end; its result waits for the accounts. Meanwhile the
+        // table's auto play, switched on by the same time-out, reserves the exit.
+        Assert.Equal(1, accounts.Waiting);
+        if (onTheLockedTurn) driver.Answer(reserve);
+        accounts.Store();
+        driver.Run();
+        var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
+        var mine = result.SunResult!.Gsn == Me ? result.SunResult : result.SunnextResult!;
+        Assert.Equal(leaves, mine.Kickout);
+        Assert.Equal(leaves, driver.Removed);
+        Assert.Equal(leaves, log.Any(l => l.Contains("leaves at the result", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_reserved_seat_leaves_at_the_result()
     {
@@ -173,6 +231,38 @@ public sealed class RoomKindTests
         Assert.Equal(2, gsns.Distinct().Count());
         // Between the two the seat was reported empty.
         Assert.Contains(driver.Received, r => r.Type == eSC_TYPE.NotifyRoomInfo && r.Notifyroominfo!.Roomdata!.UserGsnList is [Me, -1]);
+        Assert.DoesNotContain(log, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_guest_answers_the_players_canned_line_with_one_of_its_own_one_to_two_seconds_later_while_the_result_is_up()
+    {
+        var (room, driver, log, clock) = Seat(302);
+        driver.GoQuietAt = m => m.Type == eSC_TYPE.ReqResult;
+        driver.JoinRoom();
+        for (int i = 0; i < 60 && driver.LastRequest(eSC_TYPE.ReqResult) == null; i++) Wait(room, driver, clock, 5_000);
+        var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
+        long guest = result.SunResult!.Gsn == Me ? result.SunnextResult!.Gsn : result.SunResult.Gsn;
+        int row = result.WinnerGsn < 0 ? 2 : result.WinnerGsn == guest ? 0 : 1;
+        List<SC_MacroChatting> Lines() => driver.Received.Where(r => r.Type == eSC_TYPE.MacroChatting).Select(r => r.Macrochatting!).ToList();
+        CS_Answer Line(string msg) => new() { Type = eCS_TYPE.MacroChatting, Macrochatting = new CS_MacroChatting { MacroIndex = MacroLines.ONE_MORE, Msg = msg } };
+
+        driver.Answer(Line(MacroLines.macroOneMore[0, 1]));
+        for (int t = 0; t < 900; t += 100) { clock.NowMilliseconds += 100; room.Pump(); }
+        Assert.Empty(Lines());
+        for (int t = 0; t < 1_200; t += 100) { clock.NowMilliseconds += 100; room.Pump(); }
+        var answer = Assert.Single(Lines());
+        Assert.Equal(guest, answer.Gsn);
+        Assert.Contains(Enumerable.Range(0, 5), i => MacroLines.ForMood(MacroLines.moodsByResult[row, i], row).Contains(answer.Msg));
+        Wait(room, driver, clock, 3_000);
+        Assert.Single(Lines());
+
+        // A line just before the answer to the result gets no reply: the guest's answer goes with the result.
+        clock.NowMilliseconds += 1_000;
+        driver.Answer(Line(MacroLines.macroOneMore[0, 3]));
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsResult, Ansresult = new CS_AnsResult { Gsn = Me, MoreGame = true } });
+        for (int t = 0; t < 3_000; t += 100) { clock.NowMilliseconds += 100; room.Pump(); }
+        Assert.Single(Lines());
         Assert.DoesNotContain(log, l => l.Contains("rejected", StringComparison.Ordinal));
     }
 }

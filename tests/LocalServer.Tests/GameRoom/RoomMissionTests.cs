@@ -104,5 +104,11 @@ public sealed class RoomMissionTests
         var o = MissionOptions.Load(dir);
         Assert.InRange(o.Chance, 0.01, 1);
         Assert.Contains(eMISSION_TYPE.TWO, o.Types);
+        Assert.Contains(eMISSION_TYPE.KUNGJJAK, o.Types);
+        Assert.InRange(o.StampChance, 0.01, 1);
+        // Each stamp's pieces are pictures of the content host, under the names the table asks for.
+        var content = global::Matgo.LocalServer.Content.ContentLibrary.FromDataDirectory(dir, new("127.0.0.1", 1, "http://127.0.0.1/", "http://127.0.0.1:2"));
+        Assert.All(o.Stamps, s => Assert.All(Enum.GetValues<eSTAMP_PIECE>(), p => Assert.True(content.Pictures.ContainsKey($"stamp_{s.Name}_{p}.png"))));
+        Assert.NotEmpty(o.Stamps);
     }
 }

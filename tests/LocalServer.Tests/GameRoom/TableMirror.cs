@@ -14,6 +14,8 @@ internal sealed class TableMirror
     public readonly Dictionary<byte, byte> Face = new();
     public readonly Dictionary<int, int> Bbuck = new();
     public readonly List<byte> Revealed = new();
+    /// <summary>Every EFFECT command run so far: the slot and the effect.</summary>
+    public readonly List<(int Slot, RaceEffect Effect)> Effects = new();
     public byte? RevealedTop;
     public int CurrentMax = 64;
     public int Streams;
@@ -56,7 +58,8 @@ internal sealed class TableMirror
             }
             switch (b)
             {
-                case RaceCommand.Effect or RaceCommand.Event or RaceCommand.Notify: Next(); Next(); break;
+                case RaceCommand.Effect: { int slot = Next(); Effects.Add((slot, (RaceEffect)Next())); break; }
+                case RaceCommand.Event or RaceCommand.Notify: Next(); Next(); break;
                 case RaceCommand.Bbuck: { int slot = Next(); Bbuck[slot] = Next(); break; }
                 case RaceCommand.Stop: Next(); stopOpen = true; Revealed.Clear(); break;
                 case RaceCommand.SelectDeck:

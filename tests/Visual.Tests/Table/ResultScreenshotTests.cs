@@ -115,6 +115,24 @@ public sealed class ResultScreenshotTests(SharedWindow shared)
             texts = Shot("result-nagari.png");
             Assert.Contains("나가리", texts);
             Assert.Equal(3, room.SentAnswers().Count(a => a.Type == eCS_TYPE.AnsResult) + 1);
+            popup.OnConfirm();
+            Run(0.5f);
+
+            // A marble room: the fourth marble's notice, then the full count with its reward.
+            var marbles = SampleHand.RoomInfo();
+            marbles.Notifyroominfo!.Roomdata!.Marblereward = true;
+            scene.InGameQRVRecvMessage(RoomCodec.Encode(marbles));
+            Run(3.5f);
+            var me = SampleHand.User(Me, "나", 1_250_000);
+            me.Userinfo!.Userdata!.Marble_count = 4;
+            scene.InGameQRVRecvMessage(RoomCodec.Encode(me));
+            Run(0.15f);
+            Shot("table-marble-four.png");
+            me.Userinfo.Userdata.Marble_count = 5;
+            scene.InGameQRVRecvMessage(RoomCodec.Encode(me));
+            Run(0.5f);
+            texts = Shot("table-marble-five.png");
+            Assert.Contains("구슬", texts);
         }
         finally
         {

@@ -14,6 +14,9 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
     public bool userCanUnlock;
     public bool isTimeout = true;
 
+    /// <summary>The room locked the seat on auto play (after its time-outs) and plays it until its next start request.</summary>
+    public bool lockedByRoom { get; private set; }
+
     public bool isAutoPlay => autoPlayNoti.isOpen;
     public bool isReSync => autoPlayNoti.isOpen && !userCanUnlock;
 
@@ -61,7 +64,11 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
         }
         else
         {
-            if (fromGRC) InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.GRC, true);
+            if (fromGRC)
+            {
+                InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.GRC, true);
+                lockedByRoom = true;
+            }
             noti?.ShowFace(locked: true);
         }
         noti?.SetDesc(isTimeout);
@@ -80,6 +87,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
     public override void CleanUp()
     {
         if (!autoPlayNoti.isOpen) return;
+        lockedByRoom = false;
         InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, false);
         ClosePrefab(autoPlayNoti);
     }

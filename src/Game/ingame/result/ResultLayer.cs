@@ -27,6 +27,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.RESULT;
     public override bool NeedDarkBG() => true;
+    // The backdrop (layerBG) is the character layer's, under the character: the reaction shows above it.
     public override void OnClickBG() { }
 
     public override void CleanUp()
@@ -79,6 +80,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
             return 0;
         }
         resultPopup.SceneObject.SetActive(true);
+        layerBG?.SetActive(true);
         SetBearNotices(scene, res, robot);
 
         var winner = SeatPass(scene, seats, res.WinnerGsn);
@@ -221,6 +223,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         if (resultPopup.SceneObject.ActiveSelf) ClosePrefab(popupCounter);
         resultPopup.Close();
         resultPopup.SceneObject.SetActive(false);
+        layerBG?.SetActive(false);
         resultMacro.Close(true);
         levelUpNoti.Close();
     }

@@ -105,16 +105,28 @@ public sealed class MacroChattingPopup : Behaviour
     public eDISPLAY_TYPE displayType = eDISPLAY_TYPE.NONE;
     private Tween? pendingHide;
 
+    private UserInfo? Seat => UserInfoLayer.Instance?.GetUserInfo(displayType);
+
+    // The seat's photo sits inside the bubble while it shows, and goes home under the panel after.
+    private static void MovePhoto(Transform? photo, Transform? to)
+    {
+        if (photo == null || to == null || photo.Parent == to) return;
+        photo.SetParent(to, false);
+        photo.LocalPosition = System.Numerics.Vector3.Zero;
+    }
+
     public void SetMacroText(string msg)
     {
         if (macroText != null) macroText.Value = msg;
         SceneObject.SetActive(true);
+        MovePhoto(Seat?.photoContainer, photoMacro);
         pendingHide?.Kill();
         pendingHide = Tweens.DelayedCall(this, INVOKE_FREE_TIME, OBB_ResetMacroText);
     }
 
     public void OBB_ResetMacroText()
     {
+        MovePhoto(Seat?.photoContainer, Seat?.photoBG);
         pendingHide?.Kill();
         pendingHide = null;
         if (macroText != null) macroText.Value = "";

@@ -14,12 +14,17 @@ public static class ResultMacroLines
 {
     public const int Won = 0, Lost = 1, Drawn = 2;
 
-    public static readonly eRESULT_MACRO_TYPE[,] macroTypes =
+    /// <summary>The room's grid of moods, as the buttons' types.</summary>
+    public static readonly eRESULT_MACRO_TYPE[,] macroTypes = Moods();
+
+    private static eRESULT_MACRO_TYPE[,] Moods()
     {
-        { eRESULT_MACRO_TYPE.FRIEND, eRESULT_MACRO_TYPE.HAPPY, eRESULT_MACRO_TYPE.THANKS, eRESULT_MACRO_TYPE.MODESTY, eRESULT_MACRO_TYPE.ONE_MORE },
-        { eRESULT_MACRO_TYPE.FRIEND, eRESULT_MACRO_TYPE.SAD, eRESULT_MACRO_TYPE.ANGRY, eRESULT_MACRO_TYPE.REVENGE, eRESULT_MACRO_TYPE.ONE_MORE },
-        { eRESULT_MACRO_TYPE.FRIEND, eRESULT_MACRO_TYPE.FUNNY, eRESULT_MACRO_TYPE.SORRY, eRESULT_MACRO_TYPE.EMBARRASSED, eRESULT_MACRO_TYPE.ONE_MORE },
-    };
+        var moods = MacroLines.moodsByResult;
+        var types = new eRESULT_MACRO_TYPE[moods.GetLength(0), moods.GetLength(1)];
+        for (int row = 0; row < moods.GetLength(0); row++)
+            for (int i = 0; i < moods.GetLength(1); i++) types[row, i] = (eRESULT_MACRO_TYPE)moods[row, i];
+        return types;
+    }
 
     public static string Label(eRESULT_MACRO_TYPE type) => type switch
     {

@@ -14,9 +14,12 @@ public static class ResultSeams
     /// <summary>Clears the invitation reservation of the exit button.</summary>
     public static Action ClearInviteReservation { get; set; } = () => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
 
-    // Not the exit button's own flag yet: it also holds the room's locked auto play, after which the
-    // room keeps the seat for the next hand; a reservation the room keeps is told by the room instead.
-    private static bool LiveAutoReserved() => false;
+    // The exit button's auto flag holds two reservations. The player's own auto play was told to the
+    // room, which lets the seat go at this result: the popup leaves too. The room's locked auto play was
+    // never told: the room keeps the seat until its next start request, and its record's kickout says
+    // whether the seat goes, so that reservation alone forces no leave.
+    private static bool LiveAutoReserved() =>
+        InGameServices.UI is InGameUILayer ui && ui.GetAutoReserved() && InGameServices.AutoPlay is not AutoPlayLayer { lockedByRoom: true };
 
     public static void Reset()
     {

@@ -20,7 +20,7 @@ public static class ResultViews
         bool portrait = reference.Y > reference.X;
         var o = TableKit.Ui("Result", parent, reference);
         var layer = o.AddComponent<ResultLayer>();
-        layer.layerBG = o;
+        layer.layerBG = Backdrop(parent, o.Transform, reference);
         var t = o.Transform;
         layer.resultPopup = Popup(t, reference);
         layer.resultMacro = Macro(t, reference, portrait);
@@ -32,12 +32,26 @@ public static class ResultViews
         return layer;
     }
 
+    /// <summary>
+    /// The result's dark backdrop: the character layer's own, under the character, so the result's
+    /// reaction shows above it and the popup above both; a table without the layer gets one under the popup.
+    /// </summary>
+    private static SceneObject Backdrop(Transform table, Transform result, Vector2 reference)
+    {
+        var character = table.SceneObject.GetComponentInChildren<CharacterLayer>(includeInactive: true);
+        var bg = TableKit.Ui("ResultBackdrop", character?.Transform ?? result, reference);
+        bg.Transform.SiblingIndex = 0;
+        var dim = bg.AddComponent<Image>();
+        dim.Color = new Color(0, 0, 0, 0.6f);
+        dim.RaycastTarget = true;
+        bg.SetActive(false);
+        if (character != null) character.layerBG = bg;
+        return bg;
+    }
+
     private static ResultPopup Popup(Transform parent, Vector2 reference)
     {
         var root = TableKit.Ui("ResultPopup", parent, reference);
-        var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0, 0, 0, 0.6f);
-        dim.RaycastTarget = true;
         var popup = root.AddComponent<ResultPopup>();
         var panel = TableKit.Panel(root.Transform, "Panel", new Vector2(660, 490), new Vector2(0, 0), Warm);
         var p = panel.Transform;
@@ -268,6 +282,8 @@ public static class ResultViews
     {
         var img = TableKit.Panel(parent, "MacroBubble" + index, new Vector2(300, 50), at, Color.White);
         var bubble = img.SceneObject.AddComponent<MacroChattingPopup>();
+        // The layer woke before its bubbles were built, so each gets its seat here.
+        bubble.displayType = (eDISPLAY_TYPE)index;
         bubble.photoMacro = TableKit.Ui("Photo", img.Transform, new Vector2(40, 40), new Vector2(-125, 0)).Transform;
         bubble.macroText = TableKit.Label(img.Transform, "", new Vector2(20, 0), 20, Ink, new Vector2(250, 40));
         img.SceneObject.SetActive(false);

@@ -26,6 +26,12 @@ public static class SeatViews
         frame.Transform.SiblingIndex = 0;
         panel.frame = frame;
 
+        var home = TableKit.Ui("PhotoBG", t, new Vector2(36, 36), new Vector2(-74, 8));
+        var photo = TableKit.Box(home.Transform, "Photo", new Vector2(36, 36), Vector2.Zero, Color.White);
+        photo.Sprite = ChannelSprites.Portrait();
+        seat.photoBG = home.Transform;
+        seat.photoContainer = photo.Transform;
+
         var level = TableKit.Ui("Level", t, new Vector2(52, 22), new Vector2(-70, -40));
         var lv = level.AddComponent<UserLevel>();
         lv.bg = level.AddComponent<Image>();
@@ -91,10 +97,37 @@ public static class SeatViews
         // In the panel's bottom line, where the plain score text was.
         var o = TableKit.Ui("Marbles", parent, new Vector2(110, 20), new Vector2(0, -40));
         var counter = o.AddComponent<MarbleCounter>();
+        // The notice of the fourth marble: a glow behind the row that pulses twice.
+        var glow = TableKit.Box(o.Transform, "MarbleNoti", new Vector2(116, 24), Vector2.Zero, MarbleCounter.Full.WithAlpha(0.8f));
+        glow.SceneObject.AddComponent<CanvasGroup>().Alpha = 0;
+        counter.marbleNotiAnim = Player(glow.SceneObject, MarbleCounter.NotiClip, clip => clip
+            .AddTween("", AnimatedProperty.Alpha, 0, 0.25f, 0, 1).AddTween("", AnimatedProperty.Alpha, 0.25f, 0.25f, 1, 0)
+            .AddTween("", AnimatedProperty.Alpha, 0.5f, 0.25f, 0, 1).AddTween("", AnimatedProperty.Alpha, 0.75f, 0.25f, 1, 0));
         for (int i = 0; i < MarbleCounter.Max; i++)
-            counter.icons.Add(TableKit.Box(o.Transform, "Marble", new Vector2(16, 16), new Vector2(-44 + 22 * i, 0), MarbleCounter.Empty));
+        {
+            var at = new Vector2(-44 + 22 * i, 0);
+            TableKit.Box(o.Transform, "Slot", new Vector2(16, 16), at, MarbleCounter.Empty);
+            var icon = TableKit.Box(o.Transform, "Marble", new Vector2(16, 16), at, MarbleCounter.Marble);
+            Player(icon.SceneObject, MarbleCounter.GetIconClip, clip => clip.AddTween("", AnimatedProperty.Scale, 0, 0.3f, 1.6f, 1f, Ease.OutBack));
+            icon.SceneObject.SetActive(false);
+            counter.iconList.Add(icon);
+        }
+        var reward = TableKit.Box(o.Transform, "MarbleReward", new Vector2(40, 20), new Vector2(78, 0), MarbleCounter.Full);
+        TableKit.Label(reward.Transform, "구슬", Vector2.Zero, 13, Ink, new Vector2(40, 20));
+        reward.SceneObject.SetActive(false);
+        counter.mableObj = reward.SceneObject;
         o.SetActive(false);
         return counter;
+    }
+
+    // A player with the clip under its own name and the three-seat table's "go_" name.
+    private static AnimationPlayer Player(SceneObject target, string name, Func<AnimationClip, AnimationClip> build)
+    {
+        var player = target.AddComponent<AnimationPlayer>();
+        player.PlayAutomatically = false;
+        foreach (var clip in new[] { name, InGameAnimationHandler.GostopPrefix + name })
+            player.AddClip(build(new AnimationClip(clip)));
+        return player;
     }
 
     private static (Image, Text) Counter(Transform parent, string name, float x)

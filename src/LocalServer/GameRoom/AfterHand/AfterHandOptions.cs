@@ -16,12 +16,17 @@ public sealed record AfterHandOptions
 
     public static AfterHandOptions None { get; } = new();
 
-    /// <summary>The rules of the data folder; a rule without its file is left out.</summary>
-    public static AfterHandOptions Load(string? dataDirectory, AfterHandStore? store, Action<string>? log = null) => new()
+    /// <summary>The rules of the data folder (a rule without its file is left out); the seasons' rivals take their places in the store.</summary>
+    public static AfterHandOptions Load(string? dataDirectory, AfterHandStore? store, Action<string>? log = null)
     {
-        EventQuest = ConfigFile.Load<EventQuestRule?>(dataDirectory, EventQuestRule.FileName, EventQuestRule.Parse, null, log),
-        Seasons = ConfigFile.Load(dataDirectory, SeasonCatalogue.FileName, SeasonCatalogue.Parse, SeasonCatalogue.Empty, log),
-        PiggyBank = ConfigFile.Load<PiggyBankRule?>(dataDirectory, PiggyBankRule.FileName, PiggyBankRule.Parse, null, log),
-        Store = store,
-    };
+        var seasons = ConfigFile.Load(dataDirectory, SeasonCatalogue.FileName, SeasonCatalogue.Parse, SeasonCatalogue.Empty, log);
+        store?.PlaceRivals(seasons);
+        return new AfterHandOptions
+        {
+            EventQuest = ConfigFile.Load<EventQuestRule?>(dataDirectory, EventQuestRule.FileName, EventQuestRule.Parse, null, log),
+            Seasons = seasons,
+            PiggyBank = ConfigFile.Load<PiggyBankRule?>(dataDirectory, PiggyBankRule.FileName, PiggyBankRule.Parse, null, log),
+            Store = store,
+        };
+    }
 }

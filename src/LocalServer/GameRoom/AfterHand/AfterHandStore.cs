@@ -43,6 +43,19 @@ public sealed class AfterHandStore
 
     public SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
+    /// <summary>Places the seasons' rival rows that are not in the database yet; rows already there keep their points.</summary>
+    public void PlaceRivals(SeasonCatalogue seasons)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        foreach (var s in seasons.Seasons)
+            foreach (var r in s.Rivals)
+                Storage.Sql.Exec(c, tx, """
+                    INSERT OR IGNORE INTO season_race_points (season_srl, gsn, group_srl, points, nickname) VALUES ($s, $g, $grp, $p, $n)
+                    """, ("$s", s.Srl), ("$g", r.Gsn), ("$grp", r.Group), ("$p", r.Points), ("$n", r.Nickname));
+        tx.Commit();
+    }
+
     /// <summary>Wins the account has counted towards its next marble.</summary>
     public int MarbleWins(long gsn)
     {

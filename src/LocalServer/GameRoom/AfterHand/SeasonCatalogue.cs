@@ -6,6 +6,9 @@ namespace Matgo.LocalServer.GameRoom.AfterHand;
 /// <summary>The race's status as the lobby names it: racing, counting the ranks, paying the rewards, no season.</summary>
 public enum SeasonRaceStatus { Racing = 1, RankingCalculating = 2, Rewarding = 3, Off = 4 }
 
+/// <summary>A row of the race that no player holds: the field an account races against.</summary>
+public sealed record SeasonRival(long Gsn, string Nickname, int Group, long Points);
+
 /// <summary>
 /// One season of the race. Dates are local date-times written yyyyMMddHHmmss, as the lobby reads them.
 /// A new account joins the season's <see cref="Group"/>; a hand won during the race earns its points times
@@ -14,6 +17,9 @@ public enum SeasonRaceStatus { Racing = 1, RankingCalculating = 2, Rewarding = 3
 public sealed record SeasonInfo(long Srl, string Name, long SeedMoney, long RaceStart, long RaceEnd, long RewardStart, long RewardEnd,
     int Group, int PointRate)
 {
+    /// <summary>The rival rows the season starts with (placed once; their points then stay as stored).</summary>
+    public IReadOnlyList<SeasonRival> Rivals { get; init; } = [];
+
     public SeasonRaceStatus StatusAt(long now) =>
         now >= RaceStart && now <= RaceEnd ? SeasonRaceStatus.Racing
         : now > RaceEnd && now < RewardStart ? SeasonRaceStatus.RankingCalculating
@@ -64,10 +70,24 @@ public sealed class SeasonCatalogue(IReadOnlyList<SeasonInfo> seasons)
                 var (rewardStart, rewardEnd) = s["reward_term"] is null ? (0L, 0L) : Term(s, "reward_term");
                 long srl = ConfigFile.Number(s, "season_srl", 0, 1, long.MaxValue);
                 if (seasons.Any(x => x.Srl == srl)) throw new FormatException($"season {srl} twice");
+                int group = (int)ConfigFile.Number(s, "group", 1, 1, 1000);
                 seasons.Add(new SeasonInfo(srl, name!, ConfigFile.Number(s, "seed_money", 0, 0, long.MaxValue), raceStart, raceEnd,
-                    rewardStart, rewardEnd, (int)ConfigFile.Number(s, "group", 1, 1, 1000), (int)ConfigFile.Number(s, "point_rate", 1, 1, 100)));
+                    rewardStart, rewardEnd, group, (int)ConfigFile.Number(s, "point_rate", 1, 1, 100)) { Rivals = Rivals(s, group) });
             }
         return new SeasonCatalogue(seasons);
+    }
+
+    private static List<SeasonRival> Rivals(JsonObject season, int group)
+    {
+        var rivals = new List<SeasonRival>();
+        if (season["rivals"] is JsonArray list)
+            foreach (var n in list)
+            {
+                if (n is not JsonObject r) throw new FormatException("a rival is an object");
+                rivals.Add(new SeasonRival(ConfigFile.Number(r, "gsn", 0, 1, long.MaxValue), r["nickname"]?.GetValue<string>() ?? "",
+                    (int)ConfigFile.Number(r, "group", group, 1, 1000), ConfigFile.Number(r, "points", 0, 0, long.MaxValue)));
+            }
+        return rivals;
     }
 
     private static (long Start, long End) Term(JsonObject season, string key)

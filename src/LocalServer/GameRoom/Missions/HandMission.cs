@@ -13,8 +13,13 @@ public readonly record struct MissionPay(int Seat, long Multi);
 /// </summary>
 public sealed class HandMission
 {
+    /// <summary>The highest kungjjak multiplier: further jjaks leave it there.</summary>
+    public const int KungjjakMax = 8;
+
     private readonly eMISSION_CARD_STATE[] cards = new eMISSION_CARD_STATE[3];
     private readonly int firstSeat;
+    private readonly int[] kungjjak = [1, 1];
+    private bool stampNews;
 
     public eMISSION_TYPE Type { get; }
     public int Multi { get; }
@@ -25,6 +30,8 @@ public sealed class HandMission
     public int SuccessSeat { get; private set; } = -1;
     /// <summary>The last update sent, for a rebuild.</summary>
     public SC_MissionUpdate? LastUpdate { get; set; }
+    /// <summary>The stamp piece the mission carries, if any.</summary>
+    public MissionStamp? Stamp { get; set; }
 
     public HandMission(eMISSION_TYPE type, int multi, IReadOnlyList<tHWATU_ID> cards, int firstSeat, eMISSION_FIRSTCOME_TYPE firstComeType = eMISSION_FIRSTCOME_TYPE.PEE, int firstComeCount = 5)
     {
@@ -37,26 +44,38 @@ public sealed class HandMission
     }
 
     /// <summary>Picks the hand's mission from the options, or none; the cards come from the deal, so a replayed seed gives the same.</summary>
-    public static HandMission? Pick(MissionOptions options, MatgoRandom rng, MatgoHand hand, eMISSION_TYPE? forced)
+    /// <summary>
+    /// Picks the hand's mission from the options, or none; a forced one plays whatever the chance, with
+    /// what it names and the rest picked. The cards come from the seed, so a replayed seed gives the same.
+    /// </summary>
+    public static HandMission? Pick(MissionOptions options, MatgoRandom rng, MatgoHand hand, ForcedMission? forced)
     {
         if (forced is null && (options.Types.Count == 0 || rng.NextDouble() >= options.Chance)) return null;
-        var type = forced ?? options.Types[rng.Next(options.Types.Count)];
+        var type = forced?.Type ?? options.Types[rng.Next(options.Types.Count)];
         int multi = options.Multipliers.Count == 0 ? 2 : options.Multipliers[rng.Next(options.Multipliers.Count)];
+        // The kungjjak mission's multipliers are the seats' own counts.
+        multi = type == eMISSION_TYPE.KUNGJJAK ? 1 : forced?.Multi ?? multi;
         // Brights, tens and ribbons only: a pee (and the gukjin, which may become one) can be stolen after it is taken.
         var pool = Enumerable.Range(0, 48).Select(i => new tHWATU_ID((byte)i))
-            .Where(c => (CardFacts.IsBright(c) || CardFacts.IsTen(c) || CardFacts.IsRibbon(c)) && c.id != CardFacts.Gukjin.id).ToList();
-        var picked = new List<tHWATU_ID>();
-        for (int i = 0; i < 3; i++)
+            .Where(c => (CardFacts.IsBright(c) || CardFacts.IsTen(c) || CardFacts.IsRibbon(c)) && c.id != CardFacts.Gukjin.id)
+            .Except(forced?.Cards ?? []).ToList();
+        var picked = new List<tHWATU_ID>(forced?.Cards ?? []);
+        while (picked.Count < 3)
         {
             int k = rng.Next(pool.Count);
             picked.Add(pool[k]);
             pool.RemoveAt(k);
         }
         var kind = (eMISSION_FIRSTCOME_TYPE)rng.Next(3);
-        return new HandMission(type, multi, picked, hand.FirstSeat, kind, options.FirstComeCount);
+        return new HandMission(type, multi, picked, hand.FirstSeat, forced?.Kind ?? kind, forced?.Count ?? options.FirstComeCount);
     }
 
     public int SlotOf(int seat) => (seat - firstSeat + MatgoRoom.SeatCount) % MatgoRoom.SeatCount;
+
+    private int SeatOfSlot(int slot) => (firstSeat + slot) % MatgoRoom.SeatCount;
+
+    /// <summary>The seat's kungjjak multiplier: 1, raised by each jjak up to <see cref="KungjjakMax"/>, back to 1 at a ppeok.</summary>
+    public int KungjjakMulti(int seat) => kungjjak[seat];
 
     private int CardCount => Type switch { eMISSION_TYPE.TWO => 2, eMISSION_TYPE.THREE or eMISSION_TYPE.ONEBYONE3 => 3, _ => 0 };
 
@@ -64,6 +83,7 @@ public sealed class HandMission
     {
         var info = new SC_MissionInfo { Type = Type, Multi = Multi, Id1 = Cards[0].id, Id2 = Cards[1].id, Id3 = Cards[2].id, Justshow = justShow };
         if (Type == eMISSION_TYPE.FIRSTCOME) info.Firstcome = new thFirstcome { Type = FirstComeType, Count = FirstComeCount };
+        if (Stamp != null) info.StampInfo = Stamp.Info(SlotOf);
         return info;
     }
 
@@ -72,15 +92,50 @@ public sealed class HandMission
     {
         State = State,
         Card1 = cards[0], Card2 = cards[1], Card3 = cards[2],
-        Sun_multi = 1, Sunnext_multi = 1, Sunother_multi = 1,
+        Sun_multi = kungjjak[SeatOfSlot(0)], Sunnext_multi = kungjjak[SeatOfSlot(1)], Sunother_multi = 1,
         Success_gsn = SuccessSeat >= 0 ? gsnOf(SuccessSeat) : 0,
         Justshow = justShow,
     };
 
+    /// <summary>
+    /// Whether the stamp piece was won since the last call: the update that tells it carries the piece
+    /// (later ones do not, so the table counts it once).
+    /// </summary>
+    public bool TakeStampNews()
+    {
+        bool news = stampNews;
+        stampNews = false;
+        return news;
+    }
+
+    private void WinStamp(int seat, int card)
+    {
+        if (Stamp is not { IsDecided: false } s || s.Index != card) return;
+        s.Win(seat);
+        stampNews = true;
+    }
+
+    /// <summary>A kungjjak mission counts the step's jjaks and ppeoks; the table counts them too, so nothing is sent.</summary>
+    private void CountKungjjak(IReadOnlyList<MatgoEvent> events, IReadOnlyList<KungjjakBeat> beats)
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (events[i] is Ppeok p) kungjjak[p.Seat] = 1;
+            foreach (var beat in beats)
+                if (beat.EventIndex == i && beat.Effect == RaceEffect.Jjak)
+                    kungjjak[beat.Seat] = Math.Min(KungjjakMax, kungjjak[beat.Seat] + 1);
+        }
+    }
+
     /// <summary>Takes a step's captures; true when something the players see changed. Bonuses owed go to <paramref name="pays"/>.</summary>
-    public bool OnEvents(IEnumerable<MatgoEvent> events, MatgoHand hand, List<MissionPay> pays)
+    public bool OnEvents(IReadOnlyList<MatgoEvent> events, MatgoHand hand, List<MissionPay> pays, IReadOnlyList<KungjjakBeat>? beats = null)
     {
         if (State != eMISSION_STATE.GOING) return false;
+        if (Type == eMISSION_TYPE.KUNGJJAK)
+        {
+            CountKungjjak(events, beats ?? []);
+            return false;
+        }
         bool changed = false;
         foreach (var e in events)
         {
@@ -100,6 +155,7 @@ public sealed class HandMission
                 {
                     pays.Add(new MissionPay(seat, Multi));
                     SuccessSeat = seat;
+                    WinStamp(seat, i);
                 }
             }
         }
@@ -135,11 +191,21 @@ public sealed class HandMission
             Succeed(((int)taken[0] - 1 + firstSeat) % MatgoRoom.SeatCount, pays);
     }
 
-    private void Succeed(int seat, List<MissionPay> pays)
+    private void Succeed(int seat, List<MissionPay> pays, int? multi = null)
     {
         State = eMISSION_STATE.SUCCESS;
         SuccessSeat = seat;
-        pays.Add(new MissionPay(seat, Multi));
+        pays.Add(new MissionPay(seat, multi ?? Multi));
+        // A capture mission's piece lies on its first card and goes with the whole mission.
+        if (Type is eMISSION_TYPE.TWO or eMISSION_TYPE.THREE) WinStamp(seat, 0);
+    }
+
+    // The one seat with the highest multiplier wins it, from 2 up; a tie wins nothing.
+    private void DecideKungjjak(List<MissionPay> pays)
+    {
+        int best = kungjjak.Max();
+        if (best >= 2 && kungjjak.Count(m => m == best) == 1) Succeed(Array.IndexOf(kungjjak, best), pays, best);
+        else State = eMISSION_STATE.FAIL;
     }
 
     /// <summary>The hand is over: a mission still going is decided; true when an update is due.</summary>
@@ -148,6 +214,7 @@ public sealed class HandMission
         if (State != eMISSION_STATE.GOING)
             return false;
         if (Type == eMISSION_TYPE.NODOUBT && outcome.Winner >= 0) Succeed(outcome.Winner, pays);
+        else if (Type == eMISSION_TYPE.KUNGJJAK) DecideKungjjak(pays);
         else if (Type == eMISSION_TYPE.ONEBYONE3 && SuccessSeat >= 0) State = eMISSION_STATE.SUCCESS;
         else State = eMISSION_STATE.FAIL;
         // A first-come mission is told only once someone has won it.

@@ -4,7 +4,7 @@ using Matgo.RoomProtocol;
 
 namespace Matgo.LocalServer.GameRoom.Missions;
 
-/// <summary>How the room gives hands their missions: chance per hand, kinds, multipliers and the bonus base.</summary>
+/// <summary>How the room gives hands their missions: chance per hand, kinds, multipliers, the bonus base and the stamps a mission may carry a piece of.</summary>
 public sealed record MissionOptions
 {
     /// <summary>The chance that a hand has a mission (0 never, 1 always).</summary>
@@ -16,6 +16,10 @@ public sealed record MissionOptions
     public long BonusBase { get; init; } = 1;
     /// <summary>The cards a seat gathers of the kind to win a first-come mission.</summary>
     public int FirstComeCount { get; init; } = 5;
+    /// <summary>The chance that a card mission (TWO, THREE, ONEBYONE3) carries a stamp piece.</summary>
+    public double StampChance { get; init; }
+    /// <summary>The stamps whose pieces missions give, in the order players collect them.</summary>
+    public IReadOnlyList<StampEntry> Stamps { get; init; } = [];
 
     public static MissionOptions None { get; } = new() { Chance = 0 };
 
@@ -50,6 +54,14 @@ public sealed record MissionOptions
         long bonusBase = o["bonusBase"]?.GetValue<long>() ?? d.BonusBase;
         int count = o["firstComeCount"]?.GetValue<int>() ?? d.FirstComeCount;
         if (bonusBase < 0 || count is < 1 or > 48) throw new InvalidOperationException("bonusBase or firstComeCount out of range");
-        return new MissionOptions { Chance = chance, Types = types, Multipliers = multis, BonusBase = bonusBase, FirstComeCount = count };
+        double stampChance = o["stampChance"]?.GetValue<double>() ?? 0;
+        if (stampChance is < 0 or > 1 || double.IsNaN(stampChance)) throw new InvalidOperationException("stampChance must lie between 0 and 1");
+        var stamps = o["stamps"] is JsonArray st ? st.Select(StampEntry.Parse).ToList() : [];
+        if (stamps.Select(e => e.Name).Distinct().Count() != stamps.Count) throw new InvalidOperationException("a stamp is named twice");
+        return new MissionOptions
+        {
+            Chance = chance, Types = types, Multipliers = multis, BonusBase = bonusBase, FirstComeCount = count,
+            StampChance = stampChance, Stamps = stamps,
+        };
     }
 }

@@ -11,10 +11,12 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 ///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
 ///  "qa_user_member_type", "effects": [period effects], "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
-///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}]}]};
+///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
+///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
 /// records hands played earlier today (the day's loss, play time, runs and records); the account's limits are its
-/// self-care limits, over the top-level "daily_loss_limit" every account has unless it sets its own.
+/// self-care limits, over the top-level "daily_loss_limit" every account has unless it sets its own; "stamps" are
+/// the pieces the account holds of each stamp named.
 /// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
 /// </summary>
 public static class LobbySeed
@@ -68,6 +70,7 @@ public static class LobbySeed
             LobbyStore.Exec(c, tx, "UPDATE room_accounts SET exp = $v WHERE gsn = $g", ("$v", levelExp), ("$g", gsn));
         }
         if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
+        if (a["stamps"] is JsonArray stamps) GameRoom.RoomStamps.Seed(c, tx, gsn, stamps);
         if (a["todays_loss"] is { } loss)
             LobbyStore.Exec(c, tx, "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($g, $v, 'seed', $at)",
                 ("$g", gsn), ("$v", -Amount(loss, "todays_loss")), ("$at", store.Now.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture)));

@@ -1,0 +1,381 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Missions;
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.LocalServer.Gateway;
+using Matgo.LocalServer.Storage;
+using Matgo.RoomProtocol;
+using Matgo.Tests.EndToEnd.Startup;
+using Microsoft.Data.Sqlite;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Hands;
+
+/// <summary>The counting rooms, with the missions a seed gives their coming hands.</summary>
+internal sealed class SeededRooms(CountingRoomFactory counting, MatgoRoomFactory inner) : IGameRoomFactory, IForcedMissionRooms
+{
+    public ForcedMissions ForcedMissions => inner.ForcedMissions;
+    public IGameRoom Create(long roomId, int categoryId, byte[] roomOption) => counting.Create(roomId, categoryId, roomOption);
+}
+
+/// <summary>
+/// One hand of each mission against the robot: the real client over TCP, booted as the program boots,
+/// plays by seeded taps; the seed gives the hand its mission. At every rest the panel shows what the
+/// room decided (who took each card, each seat's kungjjak count), at the result the success marks and
+/// the notices' money agree with the room, and LocalServer's database holds the money moved and the
+/// stamp piece won. A resync in the middle of a hand rebuilds the panel without playing it.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class MissionHandsTests : IDisposable
+{
+    private const float Dt = 1 / 30f;
+    private const int RobotRoom = 305;
+    private const ulong DealSeed = 4242;
+    private static readonly StampEntry Stamp = new(1, "101", 1, 20991231235959);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("matgo-e2e-missions-").FullName;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> roomLog = new();
+    private readonly string db;
+    private readonly DatabaseWriter writer;
+    private readonly MatgoRoomFactory rooms;
+    private readonly CountingRoomFactory counting;
+    private readonly LocalServerHost server;
+    private EngineHost? host;
+
+    public MissionHandsTests()
+    {
+        var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
+        db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
+        writer = new DatabaseWriter(db);
+        rooms = new MatgoRoomFactory(new MatgoRoomOptions
+        {
+            Seed = 31, Accounts = new SqliteRoomAccounts(db, writer: writer), Log = roomLog.Enqueue,
+            Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
+            Missions = new MissionOptions { Chance = 0, Multipliers = [3], Stamps = [Stamp] },
+            DealHand = o => MatgoHand.DealSeeded(MatgoRuleSet.Default, DealSeed, o),
+            RecordDirectory = Path.Combine(folder, "records"),
+        }, pumpIntervalMs: 20);
+        counting = new CountingRoomFactory(rooms);
+        server = LocalServerHost.Start(new LocalServerOptions
+        {
+            DatabaseFolder = dbFolder, RoomFactory = new SeededRooms(counting, rooms), ServeContent = false, ServePortal = false,
+        });
+        GameData.Reset();
+        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
+        UserDefault.Store = new MemorySettingsStore();
+        TestServices.Reset();
+        tCARD_INDEX.CurrentMax = 64;
+        InGameHistory.Instance = new InGameHistory(folder);
+        CoreServices.Loading = new LoadingService();
+        CoreServices.Connection = new QRVConnectionFacade();
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        QTL_Environment.ResetInstance();
+        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        QRVManager.ResetProcessState();
+        QRVHandle_0.ResetNavigation();
+        Loading_0.ClearAll();
+    }
+
+    public void Dispose()
+    {
+        RoomLink.Current?.Close();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        QRVManager.ResetProcessState();
+        host?.Shutdown();
+        server.Stop();
+        rooms.Dispose();
+        writer.Dispose();
+        ProgramBoot.Reset();
+        TestServices.Reset();
+        GameData.Reset();
+        tCARD_INDEX.CurrentMax = 64;
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
+    }
+
+    private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());
+
+    private IEnumerable<DrawCommand> Drawn => host!.DrawList.Commands;
+
+    private bool TapOn(SceneObject target)
+    {
+        var r = ((RectTransform)target.Transform).ScreenRect;
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var hit = UiRaycast.Topmost(at)?.SceneObject;
+        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
+        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Frame(new InputSnapshot { PointerPosition = at });
+        return true;
+    }
+
+    /// <summary>Whether a sprite of the frame covers the middle of the element: it is on screen, not only active.</summary>
+    private bool SpriteDrawnOn(SceneObject o)
+    {
+        var r = ((RectTransform)o.Transform).ScreenRect;
+        var mid = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        return Drawn.Any(c => c.Kind == DrawKind.Sprite && c.Color.A > 0
+            && mid.X >= c.Position.X - c.Origin.X && mid.X <= c.Position.X - c.Origin.X + c.Size.X
+            && mid.Y >= c.Position.Y - c.Origin.Y && mid.Y <= c.Position.Y - c.Origin.Y + c.Size.Y);
+    }
+
+    private void Until(Func<bool> condition, int timeoutMs = 10000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("condition not met");
+            Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
+    }
+
+    private long LogIn()
+    {
+        var guest = server.Accounts.CreateGuest();
+        var helper = QRVManager.QRVHelper;
+        bool versioned = false, loggedIn = false;
+        helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
+        helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
+        Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
+        Until(() => helper.IsConnected);
+        helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
+        Until(() => versioned);
+        helper.Send(new ReqLogin
+        {
+            SSN = 154, MembershipType = 3,
+            MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
+        });
+        Until(() => loggedIn);
+        return guest.Gsn;
+    }
+
+    private long StoredMoney(long gsn)
+    {
+        using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT money FROM room_accounts WHERE gsn = $g";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    /// <summary>
+    /// The seeded mission: for the card missions a card of the player's hand and the floor card it takes
+    /// (a month the robot holds none of), so the player can win it; one by one adds a card the robot can take.
+    /// </summary>
+    private static string MissionSeed(eMISSION_TYPE type, long gsn)
+    {
+        var deal = MatgoHand.DealSeeded(MatgoRuleSet.Default, DealSeed, new MatgoHandOptions());
+        tHWATU_ID? FloorMatch(tHWATU_ID c, int seat) => CardFacts.IsMonthCard(c) && !deal.Hand(1 - seat).Any(o => CardFacts.Month(o) == CardFacts.Month(c))
+            ? deal.Floor.Where(f => CardFacts.Month(f) == CardFacts.Month(c)).Select(f => (tHWATU_ID?)f).FirstOrDefault() : null;
+        var pairs = deal.Hand(0).Where(c => FloorMatch(c, 0) != null).SelectMany(c => new[] { c, FloorMatch(c, 0)!.Value }).ToList();
+        var cards = type switch
+        {
+            eMISSION_TYPE.ONEBYONE3 => pairs.Take(2).Concat(deal.Hand(1).Where(c => FloorMatch(c, 1) != null).Take(1)),
+            eMISSION_TYPE.THREE => pairs.Take(3),
+            _ => pairs.Take(2),
+        };
+        var ids = string.Join(",", cards.Select(c => c.id));
+        string stamp = type == eMISSION_TYPE.TWO ? """, "stamp": {"name": "101", "piece": "B1"}""" : "";
+        return $$"""{"missions": [{"gsn": {{gsn}}, "type": "{{type}}", "cards": [{{ids}}], "kind": "PEE", "count": 3{{stamp}}}]}""";
+    }
+
+    /// <summary>What the room sent the player in this hand, from its recording.</summary>
+    private List<SC_Request> RoomSent() =>
+        TableReplay.Load(Directory.GetFiles(Path.Combine(folder, "records"), "*" + HandRecorder.Extension).Single())
+            .Where(r => r.Direction == RoomStreamDirection.Server)
+            .Select(r => RoomCodec.TryDecode<SC_Request>(r.Envelope, out var q, out _) ? q : null)
+            .OfType<SC_Request>().ToList();
+
+    private IEnumerable<SC_MissionUpdate> RoomUpdates() => RoomSent().Where(q => q.Type == eSC_TYPE.MissionUpdate).Select(q => q.Missionupdate!);
+
+    // Whether a race stream the room sent holds the effect (card pairs are two bytes below the commands).
+    private bool RoomSentEffect(eRACESTREAM_EFFECT effect) => RoomSent().Any(q => q is { Type: eSC_TYPE.RaceStream, Racestream.Data: { } d }
+        && Enumerable.Range(0, Math.Max(0, d.Length - 2)).Any(i => d[i] == (byte)eRACESTREAM_COMMAND.EFFECT && d[i + 2] == (byte)effect));
+
+    private static SeatPanel Seat(eDISPLAY_TYPE display) => UserInfoLayer.Instance!.GetUserInfo(display)!.SceneObject.GetComponent<SeatPanel>()!;
+
+    private static bool MarkShown(eDISPLAY_TYPE display) => Seat(display).groupNoti?.missionSuccess is { } mark && mark.ActiveInHierarchy;
+
+    private static bool Shown(SceneObject? o) => o != null && o.IsAlive && o.ActiveInHierarchy;
+
+    // Who took each card, as the panel marks it, against the room's last update (slot of the player: mySlot).
+    private static void AssertCardMarks(HandMission mission, MissionPopup popup, int mySlot, int check)
+    {
+        var sent = mission.LastUpdate;
+        var states = new[] { sent?.Card1, sent?.Card2, sent?.Card3 };
+        var cards = popup.resultComponent?.cardList ?? [];
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var state = states[i] ?? eMISSION_CARD_STATE.FREE;
+            bool mine = state != eMISSION_CARD_STATE.FREE && (int)state - 1 == mySlot;
+            bool theirs = state != eMISSION_CARD_STATE.FREE && !mine;
+            var c = cards[i];
+            var marks = mission.Type == eMISSION_TYPE.ONEBYONE3 ? (Shown(c.successObj), Shown(c.failObj)) : (Shown(c.meArrow), Shown(c.otherArrow));
+            Assert.True((mine, theirs) == marks, $"check {check}: card {i} is {state}, the panel marks {marks}");
+        }
+    }
+
+    public static TheoryData<eMISSION_TYPE, bool> Missions => new()
+    {
+        { eMISSION_TYPE.TWO, true },
+        { eMISSION_TYPE.THREE, false },
+        { eMISSION_TYPE.NODOUBT, false },
+        { eMISSION_TYPE.KUNGJJAK, true },
+        { eMISSION_TYPE.ONEBYONE3, false },
+        { eMISSION_TYPE.FIRSTCOME, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_table_shows_what_the_room_decides_and_the_database_holds_the_money_moved(eMISSION_TYPE type, bool resync)
+    {
+        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+        ProgramBoot.Install(host, server, folder);
+        var manager = QRVManager.Instance!;
+        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
+        manager.Initialize();
+        Loading_0.CheckRoot();
+        long gsn = LogIn();
+        GameData.userInfo.gsn = gsn;
+        server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
+        server.Seed(MissionSeed(type, gsn));
+        long startMoney = StoredMoney(gsn);
+
+        var link = RoomLink.Open();
+        ErrorCode? joined = null;
+        new QRVHandle().ReqCreateAndJoinRoom(RobotRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        Until(() => joined != null);
+        Assert.Equal(ErrorCode.Success, joined);
+        var room = counting.Rooms[^1];
+        TableBuilder.Register();
+        SceneManager.LoadScene(InGameScene.SceneName);
+        var scene = InGameScene.Instance!;
+        scene.toGRC.SendFailed = (a, e) => throw new InvalidOperationException($"{a.Type} not sent", e);
+        var ui = (InGameUILayer)InGameServices.UI;
+        var keys = new Random(5);
+        var shown = new HashSet<string>();
+        int checks = 0, taps = 0;
+        bool rebuilt = !resync, rebuildChecked = !resync;
+        float startShownFor = 0;
+        var watch = Stopwatch.StartNew();
+        while (ResultLayer.Instance is not { resultPopup: { openComplete: true } popupOpen } || !TableKit.Shown(popupOpen.SceneObject))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"no result after 60 s; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+            Frame();
+            foreach (var t in host.DrawList.Texts()) shown.Add(t);
+            startShownFor = ui.startButton.IsRealShown ? startShownFor + Dt : 0;
+            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
+            var panel = MissionPopup.Instance;
+            if (!quiet || scene.fromGRC.IsLoopRunning || scene.fromGRC.QueuedCount > 0 || panel is { isMoving: true } || panel?.updateRequest != null)
+            {
+                Thread.Sleep(0);
+                continue;
+            }
+            if (room.Inner.Mission is { } mission && room.Inner.Hand is { IsOver: false } hand && panel != null)
+            {
+                int mySlot = hand.FirstSeat == MatgoRoom.PlayerSeat ? 0 : 1;
+                AssertCardMarks(mission, panel, mySlot, checks);
+                if (type == eMISSION_TYPE.KUNGJJAK)
+                    Assert.Equal((mission.KungjjakMulti(hand.FirstSeat), mission.KungjjakMulti(1 - hand.FirstSeat)), (panel.missionUpdate.Sun_multi, panel.missionUpdate.Sunnext_multi));
+                checks++;
+                if (!rebuildChecked && rebuilt)
+                {
+                    // Rebuilt at once: every clip at its end, the marks on screen.
+                    rebuildChecked = true;
+                    Assert.True(panel.missionInfo.Justshow);
+                    Assert.Contains(type == eMISSION_TYPE.TWO ? "두 장을 모두 먹어라" : "쿵짝 진행중", host.DrawList.Texts());
+                    foreach (var c in panel.resultComponent?.cardList ?? [])
+                        foreach (var arrow in new[] { c.meArrow, c.otherArrow })
+                            if (Shown(arrow)) Assert.True(SpriteDrawnOn(arrow!), "a rebuilt arrow is not drawn");
+                    if (type == eMISSION_TYPE.KUNGJJAK)
+                        Assert.Equal(mission.KungjjakMulti(MatgoRoom.PlayerSeat) >= 2, Shown(panel.kungjjakComponent!.userKJ[0].multiContainer));
+                }
+                // Once something is there to rebuild: a card taken, a jjak counted.
+                bool worthIt = mission.LastUpdate != null || mission.KungjjakMulti(0) + mission.KungjjakMulti(1) > 2;
+                if (!rebuilt && worthIt)
+                {
+                    rebuilt = true;
+                    scene.fromGRC.RequestReSync(100);
+                    continue;
+                }
+            }
+            if (ui.startButton.IsRealShown && startShownFor > InGameBtnStart.AutoStartDelay + 0.5f)
+            {
+                TapOn(ui.startButton.buttonReal!);
+                continue;
+            }
+            if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
+            {
+                var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
+                if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) continue;
+            }
+            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+            {
+                var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
+                if (playable.Count > 0 && TapOn(playable[keys.Next(playable.Count)].SceneObject)) taps++;
+            }
+        }
+        Assert.True(checks >= 5 && taps >= 3, $"{checks} checks, {taps} cards played");
+        Assert.True(rebuildChecked, "the hand gave nothing to rebuild");
+        Assert.Equal(resync, room.Answers().Any(a => a.Type == eCS_TYPE.ReSync));
+
+        // The result: the success marks and the money told, against the room and the database.
+        var m = room.Inner.Mission!;
+        var outcome = room.Inner.Outcomes[^1];
+        var p = MissionPopup.Instance!;
+        var decided = type != eMISSION_TYPE.FIRSTCOME || m.State == eMISSION_STATE.SUCCESS;
+        if (decided) Assert.Equal(m.State, p.missionUpdate.State);
+        long bonus = room.Inner.MissionMoney(MatgoRoom.PlayerSeat);
+        string unit = scene.getCurrencyUnit;
+        // Each bonus the room told, as its notice shows it: the winner's amount, or the player's entry of the payers.
+        long told = 0;
+        foreach (var u in RoomUpdates().Where(u => !u.Justshow && u.__isset.loseMoneyList))
+        {
+            bool mine = u.Success_gsn == gsn;
+            long amount = mine ? u.Money : u.LoseMoneyList!.Where(e => e.Gsn == gsn).Sum(e => e.Money);
+            told += mine ? amount : -amount;
+            Assert.Contains((mine ? "+" : "-") + QTLDivMoney.getDivMoneyString(amount, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + unit, shown);
+        }
+        Assert.Equal(bonus, told);
+        if (type == eMISSION_TYPE.ONEBYONE3)
+        {
+            var taken = new[] { m.LastUpdate?.Card1, m.LastUpdate?.Card2, m.LastUpdate?.Card3 };
+            int mySlot = room.Inner.Hand!.FirstSeat == MatgoRoom.PlayerSeat ? 0 : 1;
+            int mine = taken.Count(s => s is { } v && v != eMISSION_CARD_STATE.FREE && (int)v - 1 == mySlot);
+            int theirs = taken.Count(s => s is { } v && v != eMISSION_CARD_STATE.FREE) - mine;
+            Assert.Equal(mine > 0, MarkShown(eDISPLAY_TYPE.MY));
+            Assert.Equal(theirs > 0, MarkShown(eDISPLAY_TYPE.NEXT));
+        }
+        else
+        {
+            Assert.Equal(m.State == eMISSION_STATE.SUCCESS && m.SuccessSeat == MatgoRoom.PlayerSeat, MarkShown(eDISPLAY_TYPE.MY));
+            Assert.Equal(m.State == eMISSION_STATE.SUCCESS && m.SuccessSeat == MatgoRoom.RobotSeat, MarkShown(eDISPLAY_TYPE.NEXT));
+            Assert.Equal(m.State == eMISSION_STATE.SUCCESS, bonus != 0);
+            // The unconditional mission's panel shows no outcome of its own: the seat's mark and the notice tell it.
+            if (decided && type != eMISSION_TYPE.NODOUBT && p.resultComponent is { } result)
+                Assert.Equal(m.State == eMISSION_STATE.SUCCESS, Shown(result.successImage));
+        }
+        // The effect layer shows the beats the room sent.
+        if (type == eMISSION_TYPE.KUNGJJAK)
+        {
+            Assert.True(RoomSentEffect(eRACESTREAM_EFFECT.JJAK), "the hand had no jjak");
+            Assert.Contains("쿵", shown);
+            Assert.Contains("짝", shown);
+        }
+        Assert.Equal(startMoney + outcome.MoneyChange[MatgoRoom.PlayerSeat] + bonus, StoredMoney(gsn));
+        if (type == eMISSION_TYPE.TWO)
+        {
+            var held = new SqliteRoomAccounts(db).StampsOf(gsn);
+            bool won = m.State == eMISSION_STATE.SUCCESS && m.SuccessSeat == MatgoRoom.PlayerSeat;
+            Assert.Equal(won ? RoomStamps.Bit(eSTAMP_PIECE.B1) : 0, held.GetValueOrDefault(new StampKey(1, "101")));
+        }
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+}

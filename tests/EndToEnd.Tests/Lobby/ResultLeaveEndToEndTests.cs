@@ -1,0 +1,76 @@
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.Tests.EndToEnd.Screen;
+using Matgo.Tests.EndToEnd.Startup;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Lobby;
+
+/// <summary>
+/// The program booted against an embedded LocalServer over TCP: a hand from the PC lobby's direct
+/// enter, then the player leaves on the result popup and is back in the lobby with the money the
+/// room wrote.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class ResultLeaveEndToEndTests : IDisposable
+{
+    private readonly BootedGame _game = new();
+
+    private static bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
+
+    private static ResultPopup? OpenPopup =>
+        InGameScene.Instance != null && ResultLayer.Instance?.resultPopup is { openComplete: true } p && TableKit.Shown(p.SceneObject) ? p : null;
+
+    [Fact]
+    public void Leaving_from_the_result_popup_returns_to_the_lobby_with_the_changed_money_on_screen()
+    {
+        LoadingScene.ResetLastLoadingScene();
+        _game.Boot(null);
+        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
+        _game.Until(() => LobbyReady);
+        _game.Settle(2);
+        var gsn = GameData.userInfo.gsn;
+        var before = _game.Server.Gateway.Lobby.Load(gsn).Money;
+
+        _game.Tap("바로 입장");
+        // The player plays the hand by taps: no exit is reserved, so the room waits for the popup's answer.
+        var told = new TableAnswers(autoPlay: false);
+        _game.Until(() =>
+        {
+            told.Answer();
+            PlayATurn();
+            return OpenPopup != null;
+        }, 90000);
+        told.Answer();
+        var popup = OpenPopup!;
+        Assert.Equal(1, told.Results);
+        Assert.True(TableKit.Shown(popup.exitBtn) && TableKit.Shown(popup.confirmBtn));
+        // The topmost "나가기" is the popup's; the head-up exit button lies under the backdrop.
+        _game.Tap("나가기");
+        Assert.False(TableKit.Shown(popup.SceneObject));
+        Assert.Equal("", popup.countdownAnswer);
+
+        _game.Until(() => LobbyReady, 30000);
+        _game.Settle(2);
+        var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
+        Assert.Equal(before + told.MoneyChange, stored);
+        Assert.Equal(stored, GameData.assetInfo.currMoney);
+        Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)), $"[{string.Join(" | ", _game.Texts)}]");
+    }
+
+    // A turn of the player's: a card it may play, or the first button of an open prompt; nothing else.
+    private void PlayATurn()
+    {
+        if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true }
+            && prompt.GetComponentsInChildren<Engine.Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.Interactable) is { } button)
+        {
+            _game.TapAt(((Engine.RectTransform)button.Transform).ScreenRect.Center);
+            return;
+        }
+        if (InGameScene.Instance == null || !InGameServices.Effects.isActiveMyTimer()) return;
+        if (MyHandLayer.Instance?.cardEvents.FirstOrDefault(e => e.hasEvent && e.eventCard != null) is { } card)
+            _game.TapAt(((Engine.RectTransform)card.Transform).ScreenRect.Center);
+    }
+
+    public void Dispose() => _game.Dispose();
+}
