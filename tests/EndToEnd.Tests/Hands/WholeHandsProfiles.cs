@@ -54,9 +54,7 @@ public sealed partial class WholeHandsTests
         TableBuilder.Register();
         SceneManager.LoadScene(InGameScene.SceneName);
         var invite = InviteLayer.Instance!;
-        Until(() => invite.selectPopup_S.isOpen, () => Frame());
-        Frame();
-        Assert.Contains("빠른 게임 방입니다.", string.Join("\n", Texts));
+        Until(() => invite.selectPopup_S.isOpen && string.Join("\n", Texts).Contains("빠른 게임 방입니다.", StringComparison.Ordinal), () => Frame());
         Until(() => room.Answers().Any(a => a.Type == eCS_TYPE.PlayOn), () => Frame());
         TapUntilHit(invite.selectPopup_S.instance!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "나가기").SceneObject);
         Until(() => room.Inner.PlayerCount == 0, () => Frame());
