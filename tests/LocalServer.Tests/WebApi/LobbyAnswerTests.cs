@@ -50,6 +50,7 @@ public sealed class LobbyAnswerTests : IDisposable
         Assert.Equal(["자유", "초보", "프로", "마스터", "호구로봇"], channels.Select(c => (string)c!["name"]!));
         Assert.All(channels, c => Assert.Null(c!["stake"]));
         Assert.Equal(1_000_000, (long)value["asset_info"]!["cur_money"]!);
+        Assert.Equal(1_000_000_000_000_000, (long)value["asset_info"]!["own_money_limit"]!);
         Assert.Equal(1, (int)value["level_info"]!["lev"]!);
         Assert.Equal(0, (int)value["ad_free_info"]!["ad_free"]!);
         Assert.Equal(0, (int)value["free_refill_info"]!["ad_free_info"]!["ad_free"]!);
@@ -90,6 +91,8 @@ public sealed class LobbyAnswerTests : IDisposable
         var reopened = new LobbyStore(old, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), () => now);
         var a = reopened.Load(Gsn);
         Assert.Equal((77, 5, ""), (a.SafeMoney, a.DiaCnt, a.QaMemberType));
+        // A row from before the carried-money limit reads the new accounts' limit, not 0.
+        Assert.Equal(1_000_000_000_000_000, a.MoneyLimit);
         Assert.All(a.PortalCash, v => Assert.Equal(0, v));
     }
 
@@ -98,13 +101,14 @@ public sealed class LobbyAnswerTests : IDisposable
     {
         Lobby("0");
         LobbySeed.Apply(store, $$"""
-            {"accounts":[{"gsn":{{Gsn}},"money":250000000,"exp":650,"safe_money":7,"marble_cnt":950,"own_marble_limit":1000,"dia_cnt":12,"hci":"HCI",
+            {"accounts":[{"gsn":{{Gsn}},"money":250000000,"exp":650,"safe_money":7,"own_money_limit":2000000000,"marble_cnt":950,"own_marble_limit":1000,"dia_cnt":12,"hci":"HCI",
               "effects":[{"eff_code":"class_robot","eff_value":5000,"end_date":99991231235959}]}]}
             """);
         var value = Lobby("1")["value"]!;
         var channelInfo = value["channel_info"]!.AsObject();
         Assert.Equal(["server_channel_version"], channelInfo.Select(p => p.Key));
         Assert.Equal(250_000_000, (long)value["asset_info"]!["cur_money"]!);
+        Assert.Equal(2_000_000_000, (long)value["asset_info"]!["own_money_limit"]!);
         Assert.Equal((950, 12, 7), ((int)value["asset_info"]!["marble_cnt"]!, (int)value["asset_info"]!["dia_cnt"]!, (int)value["asset_info"]!["safe_money"]!));
         Assert.Equal((7, 600, 700, 50), ((int)value["level_info"]!["lev"]!, (int)value["level_info"]!["lv_start_exp"]!,
             (int)value["level_info"]!["next_lv_start_exp"]!, (int)value["level_info"]!["lv_left_exp"]!));

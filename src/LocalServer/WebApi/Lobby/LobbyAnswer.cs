@@ -26,7 +26,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
             ["user_info"] = new JsonObject { ["new_item_yn"] = "N" },
             ["asset_info"] = new JsonObject
             {
-                ["cur_money"] = a.Money, ["own_money_limit"] = 0, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
+                ["cur_money"] = a.Money, ["own_money_limit"] = a.MoneyLimit, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
                 ["extmoney"] = a.ExtMoney,
                 // Money over the limit is kept to the end of the seventh day.
                 ["extmoneyenddate"] = a.ExtMoney > 0 ? store.Now.Date.AddDays(7).AddSeconds(-1).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) : "",

@@ -8,6 +8,8 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 public sealed record LobbyAccount(long Gsn, long Money, int Exp, long SafeMoney, long SafeMoneyLimit, long MarbleCnt, long MarbleLimit,
     long DiaCnt, long ExtMoney, string Hci, string Effects, int RefillsLeft)
 {
+    /// <summary>The money the account may carry ("own_money_limit").</summary>
+    public long MoneyLimit { get; init; }
     /// <summary>Portal cash: total, bought, balance, tickets, event (the "quiln_cash_info" amounts).</summary>
     public long[] PortalCash { get; init; } = new long[LobbyStore.PortalCashColumns.Length];
     /// <summary>The tester label a seed gives the account; empty for everyone else.</summary>
@@ -73,6 +75,8 @@ public sealed class LobbyStore
         // The names come from the fixed lists here, never from outside.
         foreach (var column in PortalCashColumns)
             if (!present.Contains(column)) Exec(c, null, $"ALTER TABLE account_assets ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
+        // Rows made before the carried-money limit existed take the new accounts' default when read.
+        if (!present.Contains("own_money_limit")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN own_money_limit INTEGER NOT NULL DEFAULT 0");
         if (!present.Contains("qa_member_type")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN qa_member_type TEXT NOT NULL DEFAULT ''");
     }
 
@@ -140,10 +144,10 @@ public sealed class LobbyStore
         Exec(c, tx, "INSERT OR IGNORE INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($g, $m, $e, 0, 0, 0)",
             ("$g", gsn), ("$m", D("money", MemoryRoomAccounts.DefaultStartingMoney)), ("$e", (int)Math.Min(int.MaxValue, D("exp", 0))));
         Exec(c, tx, """
-            INSERT OR IGNORE INTO account_assets (gsn, safe_money, safe_money_limit, marble_cnt, own_marble_limit, dia_cnt)
-            VALUES ($g, $s, $sl, $mc, $ml, $d)
+            INSERT OR IGNORE INTO account_assets (gsn, safe_money, safe_money_limit, marble_cnt, own_marble_limit, dia_cnt, own_money_limit)
+            VALUES ($g, $s, $sl, $mc, $ml, $d, $l)
             """, ("$g", gsn), ("$s", D("safe_money", 0)), ("$sl", D("safe_money_limit", 0)), ("$mc", D("marble_cnt", 0)),
-            ("$ml", D("own_marble_limit", 0)), ("$d", D("dia_cnt", 0)));
+            ("$ml", D("own_marble_limit", 0)), ("$d", D("dia_cnt", 0)), ("$l", D("own_money_limit", 0)));
         Exec(c, tx, "INSERT OR IGNORE INTO free_refills (gsn, day, cnt) VALUES ($g, $day, $n)",
             ("$g", gsn), ("$day", Today), ("$n", Setting(c, tx, "refill_count_per_day", config.Refill.CountPerDay)));
     }
@@ -166,7 +170,8 @@ public sealed class LobbyStore
         cmd.CommandText = """
             SELECT r.money, r.exp, a.safe_money, a.safe_money_limit, a.marble_cnt, a.own_marble_limit, a.dia_cnt, a.extmoney, a.hci, a.effects,
                    (SELECT cnt FROM free_refills WHERE gsn = $g AND day = $day), a.qa_member_type,
-                   a.quiln_cash_total, a.quiln_cash_manual, a.quiln_cash_balance, a.quiln_cash_ticket, a.quiln_cash_event
+                   a.quiln_cash_total, a.quiln_cash_manual, a.quiln_cash_balance, a.quiln_cash_ticket, a.quiln_cash_event,
+                   a.own_money_limit
             FROM room_accounts r JOIN account_assets a ON a.gsn = r.gsn WHERE r.gsn = $g
             """;
         cmd.Parameters.AddWithValue("$g", gsn);
@@ -178,6 +183,8 @@ public sealed class LobbyStore
         {
             QaMemberType = r.GetString(11),
             PortalCash = Enumerable.Range(12, PortalCashColumns.Length).Select(r.GetInt64).ToArray(),
+            MoneyLimit = r.GetInt64(12 + PortalCashColumns.Length) is > 0 and var limit
+                ? limit : Setting(c, tx, "new_own_money_limit", config.NewAccountValue("own_money_limit", 0)),
         };
     }
 
