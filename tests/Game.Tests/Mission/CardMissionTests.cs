@@ -65,7 +65,9 @@ public sealed class CardMissionTests : MissionTest
         Assert.True(Popup.animInfo!.IsPlayingClip(MissionPopup.MoveClip));
         Run(MissionContent.MoveLength + 0.05f);
         Assert.False(Popup.isMoving);
-        Assert.Equal(MissionContent.LandscapeCorner, ((RectTransform)Popup.Transform).AnchoredPosition);
+        var panel = (RectTransform)Popup.Transform;
+        Assert.Equal(MissionContent.LandscapePlace.At, panel.AnchoredPosition);
+        Assert.Equal(MissionContent.LandscapePlace.Scale, panel.LocalScale.X, 3);
     }
 
     [Fact]

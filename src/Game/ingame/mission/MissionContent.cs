@@ -13,16 +13,23 @@ public static class MissionContent
 {
     public const float OpenLength = 0.5f, MoveLength = 0.4f, ContainerOpenLength = 0.3f, ResultLength = 0.5f, ArrowLength = 0.3f;
     public static readonly Vector2 PanelSize = new(290, 126);
-    public static readonly Vector2 LandscapeCorner = new(-487, 232), VerticalCorner = new(-200, 520);
+
+    /// <summary>
+    /// Where the open panel rests, and at what size: the layer draws under the table's other layers,
+    /// so the place must be one no card, seat widget or button ever reaches. Landscape: the right
+    /// edge between the emoticon button and the player's seat marks, right of the floor bed and clear
+    /// of both seats' characters and the board-peek button. Portrait: under the opponent's hand,
+    /// between the options button and the opponent's counters and turn timer, above their captures.
+    /// </summary>
+    public static readonly MissionPanelPlace LandscapePlace = new(new Vector2(525, 0), 0.66f), VerticalPlace = new(new Vector2(-56, 490), 0.52f);
     private const float CardScale = 0.42f;
 
     public static MissionLayer Build(Transform parent, Vector2 size)
     {
         var o = TableKit.Ui("Mission", parent, size);
         var layer = o.AddComponent<MissionLayer>();
-        bool inPlace = InGameScene.IsPcBuild || GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP;
-        layer.missionPopupLandscape.prefab = p => BuildPanel(p, LandscapeCorner, inPlace);
-        layer.missionPopupVertical.prefab = p => BuildPanel(p, VerticalCorner, inPlace);
+        layer.missionPopupLandscape.prefab = p => BuildPanel(p, LandscapePlace, MissionPopup.SkipsMove);
+        layer.missionPopupVertical.prefab = p => BuildPanel(p, VerticalPlace, MissionPopup.SkipsMove);
         var carrier = TableKit.Ui("StampMoving", o.Transform, new Vector2(40));
         carrier.SetActive(false);
         layer.stampMovingPosition = carrier;
@@ -52,21 +59,27 @@ public static class MissionContent
         .AddTween("", AnimatedProperty.Scale, length * 0.6f, length * 0.4f, 1.08f, 1f)
         .AddTween("", AnimatedProperty.Alpha, 0, length * 0.5f, 0f, 1f);
 
-    public static SceneObject BuildPanel(Transform parent, Vector2 corner, bool inPlace)
+    /// <summary>
+    /// The panel, built where it rests. The phone editions open it large at the centre, then move it
+    /// to its place; where the move is skipped it opens in place.
+    /// </summary>
+    public static SceneObject BuildPanel(Transform parent, MissionPanelPlace place, bool inPlace)
     {
-        var o = TableKit.Ui("MissionPanel", parent, PanelSize, corner);
+        var o = TableKit.Ui("MissionPanel", parent, PanelSize, place.At);
+        o.Transform.LocalScale = new Vector3(place.Scale);
         o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        float s = place.Scale, peak = inPlace ? 1.15f * s : 1.6f, settled = inPlace ? s : 1.5f;
         var open = new AnimationClip(MissionPopup.OpenClip)
-            .AddTween("", AnimatedProperty.Scale, 0, OpenLength * 0.6f, 0.2f, inPlace ? 1.15f : 1.6f, Ease.OutBack)
-            .AddTween("", AnimatedProperty.Scale, OpenLength * 0.6f, OpenLength * 0.4f, inPlace ? 1.15f : 1.6f, inPlace ? 1f : 1.5f)
+            .AddTween("", AnimatedProperty.Scale, 0, OpenLength * 0.6f, inPlace ? 0.2f * s : 0.2f, peak, Ease.OutBack)
+            .AddTween("", AnimatedProperty.Scale, OpenLength * 0.6f, OpenLength * 0.4f, peak, settled)
             .AddTween("", AnimatedProperty.Alpha, 0, 0.15f, 0f, 1f)
             .AddEvent(OpenLength, nameof(MissionPopup.OBB_OnMissionAppearanceEnd));
         if (!inPlace)
             open.AddTween("", AnimatedProperty.AnchoredX, 0, OpenLength, 0, 0).AddTween("", AnimatedProperty.AnchoredY, 0, OpenLength, 0, 0);
         var move = new AnimationClip(MissionPopup.MoveClip)
-            .AddTween("", AnimatedProperty.AnchoredX, 0, MoveLength, inPlace ? corner.X : 0, corner.X, Ease.InOutQuad)
-            .AddTween("", AnimatedProperty.AnchoredY, 0, MoveLength, inPlace ? corner.Y : 0, corner.Y, Ease.InOutQuad)
-            .AddTween("", AnimatedProperty.Scale, 0, MoveLength, inPlace ? 1f : 1.5f, 1f, Ease.InOutQuad)
+            .AddTween("", AnimatedProperty.AnchoredX, 0, MoveLength, inPlace ? place.At.X : 0, place.At.X, Ease.InOutQuad)
+            .AddTween("", AnimatedProperty.AnchoredY, 0, MoveLength, inPlace ? place.At.Y : 0, place.At.Y, Ease.InOutQuad)
+            .AddTween("", AnimatedProperty.Scale, 0, MoveLength, settled, s, Ease.InOutQuad)
             .AddEvent(MoveLength, nameof(MissionPopup.OBB_OnMoveToEnd));
         var anim = Player(o, open, move);
         var popup = o.AddComponent<MissionPopup>();
