@@ -167,6 +167,33 @@ public sealed class CardMissionTests : MissionTest
     }
 
     [Theory]
+    [InlineData(Me)]
+    [InlineData(Other)]
+    public void The_success_arrow_points_at_the_winners_seat(long winner)
+    {
+        Seat(eSUN_TYPE.NEXT);
+        var taken = TakenBy(SlotOf(winner));
+        Feed(Info(eMISSION_TYPE.TWO, justShow: true), Update(eMISSION_STATE.SUCCESS, taken, taken, successGsn: winner, money: 900, justShow: true));
+        Settle();
+        // On screen: the command turns the picture clockwise about its top-left corner.
+        var c = Host.DrawList.Commands.Single(d => d.Kind == DrawKind.Sprite && d.Texture == MissionArt.SuccessArrow().Texture);
+        float r = c.Rotation * MathF.PI / 180;
+        System.Numerics.Vector2 Turn(System.Numerics.Vector2 v) => new(v.X * MathF.Cos(r) - v.Y * MathF.Sin(r), v.X * MathF.Sin(r) + v.Y * MathF.Cos(r));
+        var centre = c.Position + Turn(c.Size / 2);
+        var tip = Turn(TipOf(c.Texture!.Pixels));
+        var to = System.Numerics.Vector2.Normalize(((RectTransform)UserInfoLayer.Instance!.GetUserInfo(winner)!.Transform).ScreenRect.Center - centre);
+        Assert.True(System.Numerics.Vector2.Dot(tip, to) > 0.5f, $"the arrow points {tip}, the winner lies {to}");
+    }
+
+    /// <summary>Which way an upright arrow picture points (y down): its tip is the end whose last painted row is the narrower.</summary>
+    private static System.Numerics.Vector2 TipOf(ImageData image)
+    {
+        int Width(int y) => Enumerable.Range(0, image.Width).Count(x => image.Rgba[(y * image.Width + x) * 4 + 3] > 0);
+        var rows = Enumerable.Range(0, image.Height).Where(y => Width(y) > 0).ToList();
+        return Width(rows[0]) < Width(rows[^1]) ? new(0, -1) : new(0, 1);
+    }
+
+    [Theory]
     [InlineData(3, 1, 1)]
     [InlineData(9, 7, 2)]
     [InlineData(2, 0, 0)]

@@ -133,7 +133,7 @@ public static class MissionContent
         TableKit.Label(success.Transform, "성공", new Vector2(20, 0), 30, null, new Vector2(90, 40));
         if (withArrow)
         {
-            var arrow = Picture(success.Transform, "SuccessArrow", new Vector2(22, 28), new Vector2(70, 0), MissionArt.Arrow());
+            var arrow = Picture(success.Transform, "SuccessArrow", new Vector2(22, 28), new Vector2(70, 0), MissionArt.SuccessArrow());
             r.successArrowImage = arrow.SceneObject;
         }
         Player(success, Pop("Mission_Result_TwoCardClear"));
