@@ -23,6 +23,9 @@ public static class MissionContent
     /// </summary>
     public static readonly MissionPanelPlace LandscapePlace = new(new Vector2(525, 0), 0.66f), VerticalPlace = new(new Vector2(-56, 490), 0.52f);
     private const float CardScale = 0.42f;
+    // The panel rests at two-thirds size or less, so its small print is drawn large enough to stay legible there.
+    private const float CaptionFont = 19;
+    private static readonly Vector2 CaptionBox = new(280, 24), CaptionAt = new(0, 30);
 
     public static MissionLayer Build(Transform parent, Vector2 size)
     {
@@ -92,8 +95,8 @@ public static class MissionContent
         for (int w = 0; w < 3; w++) popup.multiXSprite.Add(MissionArt.Sign(w));
         popup.piecePrefab = Piece;
 
-        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 50));
-        TableKit.Label(title.Transform, "미션", Vector2.Zero, 18, Color.FromBytes(255, 213, 79), new Vector2(120, 24));
+        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 49));
+        TableKit.Label(title.Transform, "미션", Vector2.Zero, 21, Color.FromBytes(255, 213, 79), new Vector2(120, 24));
         popup.normalTitleContainer = title;
         var normal = TableKit.Ui("Normal", o.Transform, PanelSize);
         popup.normalContainer = normal;
@@ -157,7 +160,7 @@ public static class MissionContent
     private static SceneObject Cards(Transform parent, string name, string clip, int count, string caption)
     {
         var (c, r) = Container(parent, name, clip);
-        TableKit.Label(c.Transform, caption, new Vector2(0, 32), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, caption, CaptionAt, CaptionFont, null, CaptionBox);
         float step = 58, x0 = -(count - 1) * step / 2 - 30;
         for (int i = 0; i < count; i++)
         {
@@ -173,7 +176,7 @@ public static class MissionContent
     private static SceneObject OneCards(Transform parent)
     {
         var (c, r) = Container(parent, "OneCard", "Mission_Open_OneCard");
-        TableKit.Label(c.Transform, "한 장마다 보너스", new Vector2(0, 32), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, "한 장마다 보너스", CaptionAt, CaptionFont, null, CaptionBox);
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2(-84 + i * 84, -18);
@@ -195,7 +198,7 @@ public static class MissionContent
     private static SceneObject FirstCome(Transform parent)
     {
         var (c, r) = Container(parent, "FirstCome", "Mission_Open_Arrive");
-        TableKit.Label(c.Transform, "먼저 모으면 성공", new Vector2(0, 32), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, "먼저 모으면 성공", CaptionAt, CaptionFont, null, CaptionBox);
         r.imageType = Picture(c.Transform, "TypeIcon", new Vector2(40), new Vector2(-90, -18), MissionArt.FirstComeIcon(eMISSION_FIRSTCOME_TYPE.TEN));
         r.textType = Picture(c.Transform, "TypeLabel", new Vector2(16), new Vector2(-90, -18), MissionArt.FirstComeLabel(eMISSION_FIRSTCOME_TYPE.TEN));
         r.countText = TableKit.Label(c.Transform, "", new Vector2(-20, -18), 26, null, new Vector2(100, 34));
@@ -252,13 +255,13 @@ public static class MissionContent
         Player(c, FadeIn("Mission_Open_Kungjjak", ContainerOpenLength));
         var k = c.AddComponent<Kungjjak>();
         var title = TableKit.Ui("KungjjakTitle", c.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 48));
-        TableKit.Label(title.Transform, "쿵짝 미션", Vector2.Zero, 20, Color.FromBytes(255, 213, 79), new Vector2(160, 24));
+        TableKit.Label(title.Transform, "쿵짝 미션", Vector2.Zero, 22, Color.FromBytes(255, 213, 79), new Vector2(180, 26));
         k.titleObj = title;
         var noti = TableKit.Ui("KungjjakNoti", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 26));
-        TableKit.Label(noti.Transform, "짝! 할 때마다 배수가 올라가요", Vector2.Zero, 14, null, new Vector2(260, 20));
+        TableKit.Label(noti.Transform, "짝! 할 때마다 배수가 올라가요", Vector2.Zero, 17, null, CaptionBox);
         k.notiContainer = noti;
         var ing = TableKit.Ui("KungjjakIng", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 40));
-        TableKit.Label(ing.Transform, "쿵짝 진행중", Vector2.Zero, 18, Color.FromBytes(255, 138, 101), new Vector2(160, 22));
+        TableKit.Label(ing.Transform, "쿵짝 진행중", Vector2.Zero, 21, Color.FromBytes(255, 138, 101), new Vector2(180, 26));
         k.ingContainer = ing;
         int seats = GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP ? 3 : 2;
         string[] names = seats == 3 ? ["나", "다음", "상대"] : ["나", "상대"];
@@ -279,7 +282,7 @@ public static class MissionContent
         img.Color = Kungjjak.COLOR_FAIL;
         Player(o, Pop(Kungjjak.ClearClips[index]));
         var r = o.AddComponent<KungjjakResult>();
-        TableKit.Label(o.Transform, name, new Vector2(0, 20), 14, null, new Vector2(70, 18));
+        TableKit.Label(o.Transform, name, new Vector2(0, 20), 17, null, new Vector2(70, 22));
         r.arrowImage = Picture(o.Transform, "Arrow", new Vector2(14, 18), new Vector2(-28, 20), MissionArt.Arrow());
         var multi = TableKit.Ui("Multi", o.Transform, new Vector2(60, 36), new Vector2(0, -8));
         r.multiContainer = multi;
