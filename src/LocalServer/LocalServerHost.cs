@@ -108,6 +108,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
         (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
         Gateway.Banners.ApplySeed(json);
+        Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(Accounts.DatabasePath, json);
         GameRoom.AfterHand.AfterHandSeed.Apply(AfterHandRules, json);
         if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
         else if (System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject { } o && o.ContainsKey("profiles"))

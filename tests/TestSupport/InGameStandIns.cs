@@ -132,7 +132,6 @@ public sealed class TableReactionsStandIn : RecordingStandIn, ITableReactions
         return 0;
     }
 
-    public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) => Record($"SetHistory({win}, {lose}, {contWin}, {otherContWin})");
 }
 
 public sealed class BackgroundStandIn : RecordingStandIn, IBackgroundLayer
@@ -190,4 +189,32 @@ public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbour
     public void DeviceVibrate(long[] pattern) => Record($"Vibrate({string.Join(",", pattern)})");
     public void FriendFightSend(Matgo.Game.Friends.eFRIEND_FIGHT_COMMAND command) => Record($"FriendFightSend({command})");
     public void SetShowLevelupPopup(bool show) => Record($"ShowLevelupPopup({show})");
+    public FriendsStandIn FriendsRecorder { get; } = new();
+    public IInGameFriends Friends => FriendsRecorder;
+}
+
+/// <summary>The friends part for table tests: friends and profiles as the test sets them, every call recorded.</summary>
+public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
+{
+    public readonly HashSet<long> FriendGsns = new();
+    public readonly Dictionary<long, InGameProfile> Profiles = new();
+    public readonly List<InviteCell_0> Rows = new();
+
+    public bool IsFriend(long gsn) => FriendGsns.Contains(gsn);
+    public void AddFriend(long gsn)
+    {
+        Record($"AddFriend({gsn})");
+        FriendGsns.Add(gsn);
+    }
+    public void getProfile(string gsn, Action<InGameProfile?> callback)
+    {
+        Record($"getProfile({gsn})");
+        callback(long.TryParse(gsn, out var g) && Profiles.TryGetValue(g, out var p) ? p : null);
+    }
+    public void ReqFriendList() => Record("ReqFriendList");
+    public void FillInviteList(InviteList_0 list)
+    {
+        list.rows.Clear();
+        list.rows.AddRange(Rows);
+    }
 }

@@ -36,6 +36,7 @@ public static class InGamePresentation
         NoticeContent.Build(root, reference);
         CharacterReactions.Install(CharacterContent.Build(root, reference));
         HudViews.Install(root, portrait);
+        ProfileViews.Build(root, reference);
         ResultViews.Build(root, reference);
         TableCornerViews.Install(root, reference);
     }

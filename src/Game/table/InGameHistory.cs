@@ -79,7 +79,7 @@ public sealed class InGameHistory
     {
         if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP) return;
         m_roomHistory = new fightHistory();
-        InGameServices.Reactions.SetProfileHistory(0, 0, 0, 0);
+        ProfileLayer.Instance?.SetHistory(0, 0, 0, 0);
     }
 
     public string GetHistoryString(long gsn) =>
@@ -94,14 +94,13 @@ public sealed class InGameHistory
         if (h == null) return 0;
         var r = new fightHistory { Date = h.Date, Key = h.Key };
         long opponent;
-        var reactions = InGameServices.Reactions;
         if (h.BossGsn == GameData.userInfo.gsn)
         {
             r.WinCount = h.BossWin;
             r.LoseCount = h.BossLose;
             m_roomHistory = new fightHistory { WinCount = h.BossWinRoom, LoseCount = h.BossLoseRoom };
             opponent = h.OtherGsn;
-            reactions.SetProfileHistory(h.BossWinRoom, h.BossLoseRoom, h.BossContWinRoom, h.BossContLoseRoom);
+            ProfileLayer.Instance?.SetHistory(h.BossWinRoom, h.BossLoseRoom, h.BossContWinRoom, h.BossContLoseRoom);
         }
         else
         {
@@ -109,7 +108,7 @@ public sealed class InGameHistory
             r.LoseCount = h.BossWin;
             m_roomHistory = new fightHistory { WinCount = h.BossLoseRoom, LoseCount = h.BossWinRoom };
             opponent = h.BossGsn;
-            reactions.SetProfileHistory(h.BossLoseRoom, h.BossWinRoom, h.BossContLoseRoom, h.BossContWinRoom);
+            ProfileLayer.Instance?.SetHistory(h.BossLoseRoom, h.BossWinRoom, h.BossContLoseRoom, h.BossContWinRoom);
         }
         if (isNotSave) return 0;
         var seats = UserInfoLayer.Instance;

@@ -118,9 +118,7 @@ public static class TableBuilder
         Layer<SuperDealLayer>(root.Transform, "SuperDeal", reference);
         Layer<NotiPopupLayer>(root.Transform, "NotiPopup", reference).peekAt = anchors.Peek;
         Layer<DoubleUpLayer>(root.Transform, "DoubleUp", reference);
-        var top = TableKit.Ui("TopNoti", root.Transform, reference).AddComponent<TopNotiHost>();
-        top.timerText = TableKit.Label(top.Transform, "", new Vector2(0, 250), 28);
-        top.timerText.SceneObject.SetActive(false);
+        InviteViews.Build(root.Transform, reference);
 
         InGamePresentation.Install(scene, reference);
         if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);

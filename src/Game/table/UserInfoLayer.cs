@@ -35,6 +35,8 @@ public sealed class UserInfo : Behaviour
     public Transform? photoBG, photoContainer;
     public FrameBuilder? frameBuilder;
     public string lastProfileUrl = "";
+    /// <summary>The occupant has been greeted (cleared with the seat).</summary>
+    public bool isHelloView;
 
     /// <summary>The seat's requests (the profile frame); destroyed with the seat, so a late answer is dropped.</summary>
     public readonly QRVHandle qrvHandle = new();
@@ -80,6 +82,12 @@ public sealed class UserInfo : Behaviour
     }
 
     public void ShowSun(bool show) => sunMark?.SetActive(show);
+
+    /// <summary>A tap on the panel: the occupant's profile.</summary>
+    public void OnProfileClick()
+    {
+        if (!UserInfoLayer.IsNullGSN(userGsn)) ProfileLayer.Instance?.SetProfileActive(userGsn);
+    }
 
     /// <summary>The seat's mission-success mark of this hand (cleared with the hand's marks).</summary>
     public bool missionSuccess
@@ -128,6 +136,7 @@ public sealed class UserInfo : Behaviour
     {
         var d = request.Userinfo?.Userdata;
         if (d == null || d.Gsn != userGsn) return 0;
+        if (d.__isset.gsn && !UserInfoLayer.IsNullGSN(userGsn)) InviteLayer.Instance?.OnEnterUser(userGsn);
         if (d.__isset.nicknamefull && d.Nicknamefull != null)
         {
             nickNameFull = d.Nicknamefull;
@@ -156,13 +165,25 @@ public sealed class UserInfo : Behaviour
             lastProfileUrl = d.Url ?? "";
             UpdateProfileFrameUI();
         }
-        if (!IsMySeat && !UserInfoLayer.IsNullGSN(d.Gsn)) AnnounceSeat(request.Userinfo!);
+        if (!IsMySeat && !UserInfoLayer.IsNullGSN(d.Gsn))
+        {
+            Greet();
+            AnnounceSeat(request.Userinfo!);
+        }
         if (IsMySeat) OnReceiveNotiData(d);
         return 0;
     }
 
     /// <summary>The player's own record: its daily step event fields open the event-quest notice.</summary>
     public void OnReceiveNotiData(thUserData d) => EventQuestNotiLayer.Instance?.OnReceiveNotiData(d);
+
+    // The first record of another seat's occupant greets it, unless the player came back to a running hand.
+    private void Greet()
+    {
+        if (isHelloView) return;
+        isHelloView = true;
+        if (InGameScene.Instance?.IsAttached != true) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
+    }
 
     /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
     private void AnnounceSeat(SC_UserInfo info)
@@ -241,6 +262,7 @@ public sealed class UserInfo : Behaviour
         if (currentState == eUSER_INFO_STATE.USER)
         {
             UserNotiLayer.Instance?.UserExit(nickName?.Value ?? "", displayType);
+            ProfileLayer.Instance?.OtherProfileReset(displayType);
             InGameHistory.Instance.Clean();
         }
         currentState = state;
@@ -277,6 +299,7 @@ public sealed class UserInfo : Behaviour
         ShowSun(false);
         moneyRaw = 0;
         lastProfileUrl = "";
+        isHelloView = false;
         frameBuilder?.Clear();
         showExitReserved = eINGAME_EXIT_STATE.NONE;
         SetRoomBossMarkEnable(false);
@@ -354,6 +377,8 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
     public bool IsGameTypeGostop() => userInfoList.Count == 3;
     public static bool IsNullGSN(long gsn) => gsn == Const.NULL_GSN;
     public static bool IsRobotGSN(long gsn) => gsn is Const.ROBOT_GSN_0 or Const.ROBOT_GSN_1;
+    /// <summary>Friend requests exist on every build but the partner platform's.</summary>
+    public static bool CanReqFriend() => QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_PINDU;
     public bool AmIPlayer() => myUserInfo?.playerGsn == GameData.userInfo.gsn;
     public bool robotPlay => mTrainigMode;
     public bool AnyRobotPlayer() => userInfoList.Any(s => IsRobotGSN(s.playerGsn));

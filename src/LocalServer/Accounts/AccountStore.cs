@@ -190,7 +190,14 @@ public sealed class AccountStore
         return FriendsAdded.Added;
     }
 
-    private static bool IsAccount(SqliteConnection c, SqliteTransaction tx, long gsn)
+    /// <summary>Whether the number is one of the accounts (withdrawn ones included).</summary>
+    public bool IsAccount(long gsn)
+    {
+        using var c = Open();
+        return IsAccount(c, null, gsn);
+    }
+
+    private static bool IsAccount(SqliteConnection c, SqliteTransaction? tx, long gsn)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;

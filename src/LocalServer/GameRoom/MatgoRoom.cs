@@ -159,6 +159,7 @@ public sealed partial class MatgoRoom : IGameRoom
             if (seat.IsRobot) return new RoomJoinResult(RoomJoinOutcome.Full);
             if ((seat.Player is not null || seat.Dropped) && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
             returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
+            if (!returning) SitDown(player.Gsn);
             if (returning) ResultSeatCameBack(PlayerSeat);
             // A player back from a lost connection gets a whole turn's time again from the rebuilt table.
             if (seat.Dropped && returning && waiting == Waiting.Decision) deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs + options.EntryDelayMs;
@@ -225,8 +226,12 @@ public sealed partial class MatgoRoom : IGameRoom
         entered = true;
         entryDeadline = long.MaxValue;
         SendEntry(PlayerSeat, newUser: !returning);
-        if (returning) SendRebuild(PlayerSeat);
-        else if (waiting is Waiting.Nothing or Waiting.Start) SendStartRequest();
+        if (returning)
+        {
+            SendRebuild(PlayerSeat);
+            AskAttached();
+        }
+        else if (waiting is Waiting.Nothing or Waiting.Start) StartOrAskPlayOn();
     }
 
     public void Leave(long gsn)
@@ -235,6 +240,8 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             var seat = seats[PlayerSeat];
             if (seat.Gsn != gsn || seat.Player is null) return;
+            ChargeLeaving();
+            EndPlayOn();
             seat.Player = null;
             entered = false;
             entryDeadline = long.MaxValue;
@@ -324,11 +331,13 @@ public sealed partial class MatgoRoom : IGameRoom
             try
             {
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
+                PumpPlayOn(now);
                 if (now >= guestJoinAt && entered && waiting is Waiting.Start or Waiting.Nothing) SeatGuest();
                 PumpGuestChat(now);
                 if (now >= guestStartAt && waiting == Waiting.Start)
                 {
                     guestStartAt = long.MaxValue;
+                    CompleteGuestPlayOn();
                     OnSeatStarted(RobotSeat);
                 }
                 GuestEmoticonDue(now);
@@ -436,11 +445,12 @@ public sealed partial class MatgoRoom : IGameRoom
                 Send(seat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seats[seat].ReserveExit, Gsn = gsn } });
                 break;
             case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
+            case eCS_TYPE.PlayOn: OnPlayOn(seat, m); break;
+            case eCS_TYPE.ReqFriend: OnReqFriend(seat, m); break;
             case eCS_TYPE.SetRoom: OnSetRoom(seat, m); break;
             case eCS_TYPE.ShowEmoticon: OnShowEmoticon(seat, m); break;
             case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel
-                or eCS_TYPE.LocalHistory or eCS_TYPE.PlayOn
-                or eCS_TYPE.ReqFriend:
+                or eCS_TYPE.LocalHistory:
                 break;
             default:
                 Log($"rejected a {m.Type} from seat {seat}: not expected in this room");
@@ -578,6 +588,7 @@ public sealed partial class MatgoRoom : IGameRoom
         // result. A seat the result kicked out leaves whatever it answers.
         if (!a.MoreGame || resultKickOut)
         {
+            if (!a.MoreGame && !resultKickOut) ChargeLeaving();
             waiting = Waiting.Nothing;
             if (seats[seat].Player is { } p) toRemove.Add(p);
             return;
@@ -805,10 +816,10 @@ public sealed partial class MatgoRoom : IGameRoom
         seat.RobotMoney = profile.Money;
         seat.RoomMoney = 0;
         seat.Robot = new MatgoRobot(rng.NextUInt64());
-        guestHandsLeft = 1 + rng.Next(3);
+        guestHandsLeft = guestHandsPlanned = 1 + rng.Next(3);
         Log($"guest {profile.Nickname} ({seat.Gsn}) joins for {guestHandsLeft} hands");
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
         SendStartRequest();
     }
 
@@ -819,6 +830,7 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             var seat = seats[RobotSeat];
             Log($"guest {seat.Nickname} ({seat.Gsn}) leaves");
+            GuestLeaving(seat);
             seat.Gsn = -1;
             seat.Guest = null;
             nextFirstSeat = -1;
@@ -1127,6 +1139,7 @@ public sealed partial class MatgoRoom : IGameRoom
         unsettled = owed.Count;
         settlingNow = true;
         int handNumber = handsPlayed;
+        ChargeAtResult(handNumber);
         foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
@@ -1196,6 +1209,7 @@ public sealed partial class MatgoRoom : IGameRoom
                     ResultType = resultType,
                     SunResult = results[sun],
                     SunnextResult = results[1 - sun],
+                    BearUpdate = s == PlayerSeat ? resultBearUpdate : null,
                 },
             });
             if (s == PlayerSeat) waitingSerial = sent;

@@ -53,6 +53,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
             Log = log,
             Kinds = RoomKinds.Load(dataDirectory, log),
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
+            Friends = new SqliteRoomFriends(accounts.Writer),
             AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log),
         }, 250, new OwnedAccounts(accounts));
     }

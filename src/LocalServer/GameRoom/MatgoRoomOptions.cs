@@ -39,6 +39,8 @@ public sealed record MatgoRoomOptions
     public Func<MatgoHandOptions, MatgoHand?>? DealHand { get; init; }
     /// <summary>The hands' missions; none unless configured.</summary>
     public Missions.MissionOptions Missions { get; init; } = GameRoom.Missions.MissionOptions.None;
+    /// <summary>Where friendships asked for at the table are stored; none keeps them nowhere.</summary>
+    public IRoomFriends? Friends { get; init; }
     /// <summary>Missions a seed gave coming hands; shared by the rooms made with these options.</summary>
     public Missions.ForcedMissions ForcedMissions { get; init; } = new();
     /// <summary>The accounts' counters after each hand (step event, season race, marbles, piggy bank); none unless configured.</summary>

@@ -8,7 +8,7 @@ namespace Matgo.LocalServer.GameRoom;
 public sealed record RoomAccount(long Gsn, long Money, int Level, int Exp, int Wins, int Losses, int Draws);
 
 /// <summary>Where the room reads and writes players' money, levels and results.</summary>
-public interface IRoomAccounts
+public partial interface IRoomAccounts
 {
     RoomAccount Load(long gsn);
 
@@ -59,7 +59,7 @@ public static class RoomLevels
 }
 
 /// <summary>Accounts kept in memory (robots, tests).</summary>
-public sealed class MemoryRoomAccounts(long startingMoney = MemoryRoomAccounts.DefaultStartingMoney) : IRoomAccounts
+public sealed partial class MemoryRoomAccounts(long startingMoney = MemoryRoomAccounts.DefaultStartingMoney) : IRoomAccounts
 {
     public const long DefaultStartingMoney = 1_000_000;
     private readonly Dictionary<long, RoomAccount> accounts = new();
@@ -115,7 +115,7 @@ public sealed class MemoryRoomAccounts(long startingMoney = MemoryRoomAccounts.D
 /// (<see cref="DatabaseWriter"/>), which retries a busy database until each is stored; standings are
 /// read once and then kept in memory as stored, so a room never waits on the database to read.
 /// </summary>
-public sealed class SqliteRoomAccounts : IRoomAccounts, IDisposable
+public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 {
     private readonly string connectionString;
     private readonly long startingMoney;

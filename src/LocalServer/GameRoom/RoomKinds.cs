@@ -24,6 +24,8 @@ public sealed record RoomKind
     public int DealerFee { get; init; }
     public long MinMoney { get; init; }
     public RoomOpponent Opponent { get; init; } = RoomOpponent.Robot;
+    /// <summary>What leaving under the block costs; null costs a hundred points of the stake.</summary>
+    public long? BlockPenalty { get; init; }
     /// <summary>Whether the kind came from the configuration (its decision time follows its speed).</summary>
     public bool Configured { get; init; }
 
@@ -136,6 +138,7 @@ public sealed class RoomKinds
         DealerFee = o["dealer_fee"]?.GetValue<int>() is { } fee ? fee is >= 0 and <= 10_000 ? fee : throw new FormatException($"\"dealer_fee\" is {fee}") : 0,
         MinMoney = Math.Max(0, o["min_money"]?.GetValue<long>() ?? 0),
         Opponent = Enum<RoomOpponent>(o, "opponent", RoomOpponent.Robot),
+        BlockPenalty = o["block_penalty"]?.GetValue<long>() is { } p && p >= 0 ? p : null,
         Configured = true,
     };
 

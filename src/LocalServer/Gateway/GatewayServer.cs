@@ -323,6 +323,8 @@ public sealed class GatewayServer : IAsyncDisposable
                 default:
                     return (W.error.ErrorCode.kInvalidParameter, null, 0);
             }
+            if ((room is QueuedRoom q ? q.Inner : room) is IRoomEntryChoices choices)
+                choices.TakeEntryChoice(session.Gsn, RoomEntryChoice.Of(request, RoomEntryChoiceStore.Read(Accounts.DatabasePath, session.Gsn)));
             var result = room.Join(session, userInfo);
             if (result.Outcome != RoomJoinOutcome.Joined)
             {

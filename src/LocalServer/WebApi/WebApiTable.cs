@@ -18,10 +18,12 @@ public static class WebApiTable
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures));
+            routes.Map("user/profile", new UserProfile(services, lobby));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
+        routes.Map("friend/list", new Friends.FriendList(services.Accounts));
         return routes;
     }
 }

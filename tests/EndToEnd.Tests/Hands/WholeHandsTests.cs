@@ -26,8 +26,10 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     }
 }
 
-internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom
+internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoices
 {
+    public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => inner.TakeEntryChoice(gsn, choice);
+
     private int sent, handled;
 
     public MatgoRoom Inner => inner;
@@ -477,7 +479,8 @@ public sealed partial class WholeHandsTests : IDisposable
             }
             else Assert.All(o.MoneyChange, c => Assert.Equal(0, c));
         }
-        Assert.Equal(accounts.Load(run.Gsn).Money, MemoryRoomAccounts.DefaultStartingMoney + room.Inner.Outcomes.Sum(o => o.MoneyChange[0]));
+        // Eat-and-run penalties move money too: a guest leaving under the block pays, the player leaving pays.
+        Assert.Equal(accounts.Load(run.Gsn).Money, MemoryRoomAccounts.DefaultStartingMoney + room.Inner.Outcomes.Sum(o => o.MoneyChange[0]) + room.Inner.PlayerPenaltyMoney);
 
         StopClient();
         var files = Directory.GetFiles(records, "*" + HandRecorder.Extension).Order().ToArray();

@@ -53,7 +53,6 @@ public sealed class HistoryTests : TableTest
         Assert.Equal("(2승 5패)", history.GetHistoryString(Other));
         Assert.Equal("(0승 0패)", history.GetHistoryString(404));
         Assert.Equal((0, 1), (history.m_roomHistory.WinCount, history.m_roomHistory.LoseCount));
-        Assert.Contains("SetHistory(0, 1, 0, 1)", Reactions.Calls);
 
         history.UpdateHistory(Record(20261218090000), false);
         Assert.Equal(2, history.Get(Other)!.WinCount);

@@ -105,34 +105,51 @@ public sealed class NoticeTests : TableTwoTest
 
     private IEnumerable<ePLAY_ON> PlayOns => SentOf(eCS_TYPE.PlayOn).Select(a => a.Playon!.State);
 
+    private static InviteLayer Invite => InviteLayer.Instance!;
+
+    // A plain entry left the speed open and the room plays fast: the play-on request opens the speed choice.
+    private TopNotiPopup_PlayOnSelect ShowPlayOn()
+    {
+        GameData.roomEnterInfo.gameSpeed = eGAMESPEED.ALL;
+        Scene.lastRoomData.Gamespeed = eGAMESPEED.FAST;
+        Invite.MsgPlayOn(new SC_Request { Type = eSC_TYPE.PlayOn });
+        return Invite.selectPopup_S.instance!.GetComponent<TopNotiPopup_PlayOnSelect>()!;
+    }
+
+    private static TopNotiPopup_BearNoti ShowBear(long money)
+    {
+        Invite.OnBearUpdate(new SC_BearUpdate { BreakUser = money < 0 ? SampleHand.Me : SampleHand.Opponent, BreakMoney = Math.Abs(money) });
+        var slot = money < 0 ? Invite.bearExit : Invite.bearReturn;
+        return slot.instance!.GetComponent<TopNotiPopup_BearNoti>()!;
+    }
+
     [Fact]
     public void Play_on_choice_timing_out_sends_state_three_once_and_tries_to_leave()
     {
         From.EnableMsgQueue(false, 0);
-        var host = TopNotiHost.Instance!;
-        host.ShowPlayOn();
+        var choice = ShowPlayOn();
+        var digits = Invite.mTopTimer!.container!;
         Run(1.5f);
-        Assert.False(host.timerText!.SceneObject.ActiveSelf);
+        Assert.False(digits.ActiveSelf);
         Run(1);
-        Assert.True(host.timerText.SceneObject.ActiveSelf);
-        Assert.Empty(PlayOns);
+        Assert.True(digits.ActiveSelf);
+        Assert.Equal(new[] { ePLAY_ON.WAIT }, PlayOns);
         Run(2.6f);
-        Assert.Equal(new[] { ePLAY_ON.TIMEOUT }, PlayOns);
+        Assert.Equal(new[] { ePLAY_ON.WAIT, ePLAY_ON.TIMEOUT }, PlayOns);
         Assert.Contains("ReqLeaveRoom", Platform.Calls);
         Assert.True(From.enableMsgQueue);
-        host.playOnSelect.instance!.GetComponent<TopNotiPopup_PlayOnSelect>()!.PlayOnSelect_Exit();
-        Assert.Single(PlayOns);
+        choice.PlayOnSelect_Exit();
+        Assert.Equal(2, PlayOns.Count());
     }
 
     [Fact]
     public void Play_on_enter_closes_the_choice_and_stops_its_countdown()
     {
-        var host = TopNotiHost.Instance!;
-        Click(host.ShowPlayOn()!.SceneObject, "계속");
-        Assert.False(host.playOnSelect.instance!.ActiveSelf);
-        Assert.False(host.TimerRunning);
+        Click(ShowPlayOn().SceneObject, "계속");
+        Assert.False(Invite.selectPopup_S.instance!.ActiveSelf);
+        Assert.False(Invite.TimerRunning);
         Run(6);
-        Assert.Equal(new[] { ePLAY_ON.SELECT_ENTER }, PlayOns);
+        Assert.Equal(new[] { ePLAY_ON.WAIT, ePLAY_ON.SELECT_ENTER }, PlayOns);
         Assert.DoesNotContain("ReqLeaveRoom", Platform.Calls);
         Assert.All(SentOf(eCS_TYPE.PlayOn), a => Assert.Equal(0, a.Serial));
     }
@@ -142,20 +159,20 @@ public sealed class NoticeTests : TableTwoTest
     [InlineData(1500)]
     public void Eat_and_run_notice_shows_gold_money_and_closes_on_confirm_or_after_its_time(long money)
     {
-        var host = TopNotiHost.Instance!;
-        var n = host.ShowBear(money)!;
+        var n = ShowBear(money);
         Assert.Equal(QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.GOLD), n.MoneyString!.Value);
         Run(2.4f);
         Assert.True(n.SceneObject.ActiveSelf);
         Run(0.2f);
         Assert.False(n.SceneObject.ActiveSelf);
 
-        var again = host.ShowBear(money)!;
+        var again = ShowBear(money);
         Click(again.SceneObject, "확인");
         Assert.False(again.SceneObject.ActiveSelf);
-        host.ShowPlayOn();
+        Assert.Null(Invite.SelectPopup());
+        ShowPlayOn();
         Run(2.6f); // the confirmed notice's pending auto-close must not close the next one
-        Assert.True(host.playOnSelect.instance!.ActiveSelf);
+        Assert.True(Invite.selectPopup_S.instance!.ActiveSelf);
     }
 }
 
@@ -168,7 +185,9 @@ public sealed class TopNoticeMessageTests : TableTwoTest
     public void Eat_and_run_settlement_shows_a_loss_to_the_leaver_and_a_gain_to_the_others(long leaver, long shown)
     {
         Feed(new SC_Request { Type = eSC_TYPE.BearUpdate, BearUpdate = new SC_BearUpdate { BreakUser = leaver, BreakMoney = 1500 } });
-        var n = TopNotiHost.Instance!.bearNoti.instance!.GetComponent<TopNotiPopup_BearNoti>()!;
+        var invite = InviteLayer.Instance!;
+        var slot = leaver == SampleHand.Me ? invite.bearExit : invite.bearReturn;
+        var n = slot.instance!.GetComponent<TopNotiPopup_BearNoti>()!;
         Assert.True(n.SceneObject.ActiveSelf);
         Assert.Equal(QTLDivMoney.getDivMoneyString(shown, 2, false, QTLDivMoney.MONEY_TYPE.GOLD), n.MoneyString!.Value);
     }
@@ -178,6 +197,6 @@ public sealed class TopNoticeMessageTests : TableTwoTest
     {
         Send(new SC_Request { Type = eSC_TYPE.PlayOn });
         Assert.Equal(new[] { ePLAY_ON.SELECT_ENTER }, SentOf(eCS_TYPE.PlayOn).Select(a => a.Playon!.State));
-        Assert.Null(TopNotiHost.Instance!.playOnSelect.instance);
+        Assert.Null(InviteLayer.Instance!.selectPopup_S.instance);
     }
 }

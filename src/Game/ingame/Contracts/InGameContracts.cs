@@ -73,7 +73,6 @@ public interface ITableReactions
     void UpdateKungjjak(eDISPLAY_TYPE display, bool isSuccess);
     /// <summary>The race notice (bbuck money, mission); its own wait is not used by the stream.</summary>
     float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow);
-    void SetProfileHistory(int win, int lose, int contWin, int otherContWin);
 }
 
 /// <summary>The table background: the turn marker and the draw pile's bed.</summary>
@@ -120,6 +119,8 @@ public interface IInGameNeighbours
     void FriendFightSend(Matgo.Game.Friends.eFRIEND_FIGHT_COMMAND command);
     /// <summary>The lobby's shared flag that it should show its own level-up popup.</summary>
     void SetShowLevelupPopup(bool show);
+    /// <summary>The friend list, the profiles and the invite list.</summary>
+    IInGameFriends Friends { get; }
 }
 
 /// <summary>

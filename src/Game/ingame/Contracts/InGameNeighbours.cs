@@ -22,4 +22,5 @@ public sealed class LiveInGameNeighbours : IInGameNeighbours
     public void DeviceVibrate(long[] pattern) => NativeUtil.DeviceVibrate(pattern, -1);
     public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager_0.FriendFightSend(command);
     public void SetShowLevelupPopup(bool show) => ChannelShared.Instance.showLevelupPopup = show;
+    public IInGameFriends Friends { get; } = new TableFriends();
 }

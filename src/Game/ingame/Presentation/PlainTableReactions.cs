@@ -14,5 +14,4 @@ public sealed class PlainTableReactions : ITableReactions
     public bool IsMissionCard(tHWATU_ID id) => false;
     public void UpdateKungjjak(eDISPLAY_TYPE display, bool isSuccess) { }
     public float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow) => 0;
-    public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) { }
 }

@@ -32,7 +32,7 @@ public static class TimerViews
 
     private static Transform Anchor(Transform parent, string name, Vector2 at) => TableKit.Ui(name, parent, Vector2.Zero, at).Transform;
 
-    private static InGameTimer MakeTimer(Transform parent, int slot)
+    public static InGameTimer MakeTimer(Transform parent, int slot)
     {
         var holder = TableKit.Ui($"Timer {slot}", parent, new Vector2(TimerDigits.Size, TimerDigits.Size));
         var timer = holder.AddComponent<InGameTimer>();

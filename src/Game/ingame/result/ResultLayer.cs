@@ -52,6 +52,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         var scene = Scene;
         var seats = UserInfoLayer.Instance;
         if (scene == null || seats == null) return 0;
+        ProfileLayer.Instance?.AllClosePopup();
         if (EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.Toggle();
         OptionLayer.Instance?.SaveOption();
         InGameServices.Background.HideTurn();
@@ -184,7 +185,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public bool OnBearUpdate(SC_BearUpdate update)
     {
         if (!update.__isset.breakMoney || update.BreakMoney == 0) return false;
-        TopNotiHost.Instance?.MsgBearUpdate(new SC_Request { Type = eSC_TYPE.BearUpdate, BearUpdate = update });
+        InviteLayer.Instance?.OnBearUpdate(update);
         return true;
     }
 

@@ -18,6 +18,4 @@ public sealed class NoticeReactions(ITableReactions inner) : ITableReactions
 
     public float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow) =>
         NotiPopupLayer.Instance?.ShowRaceNotiy(notify, money, isMy, overflow) ?? Inner.ShowRaceNotiy(notify, money, isMy, overflow);
-
-    public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) => Inner.SetProfileHistory(win, lose, contWin, otherContWin);
 }

@@ -7,151 +7,10 @@ using Matgo.RoomProtocol;
 
 namespace Matgo.Game;
 
-/// <summary>What the top notices need of the invite layer that holds them: its top countdown and closing.</summary>
-public interface ITopNotiHost
-{
-    void StartTopTimer(int limit, int show, Action onTimeout);
-    void CloseLastPrefab();
-}
-
 /// <summary>
-/// The small notices at the top of the table, with the shared top countdown on the scaled clock;
-/// it stands in for the invite layer's part until that layer exists.
+/// A popup of the invite layer's top row: the play-on choice with its countdown, or a notice that
+/// closes by itself. Closing asks the layer, which keeps at most one of them open.
 /// </summary>
-public sealed class TopNotiHost : Behaviour, ITopNotiHost
-{
-    public static TopNotiHost? Instance { get; private set; }
-    public readonly InGameLayerBase.InGamePopupPrefab playOnSelect = new(), bearNoti = new();
-    public InGameLayerBase.InGamePopupPrefab? last { get; private set; }
-    public Text? timerText;
-    private float remaining;
-    private int showDigits;
-    private Action? onTimeout;
-
-    public bool TimerRunning => onTimeout != null;
-
-    protected override void Awake()
-    {
-        Instance = this;
-        playOnSelect.prefab = p => TopNotiPopup_Base.Build<TopNotiPopup_PlayOnSelect>(p);
-        bearNoti.prefab = p => TopNotiPopup_Base.Build<TopNotiPopup_BearNoti>(p);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    protected override void Start()
-    {
-        var from = InGameScene.Instance?.fromGRC;
-        if (from == null) return;
-        from.RegistReceiver(eSC_TYPE.PlayOn, MsgPlayOn);
-        // A table with the result layer hears the penalty update there; it still opens this notice.
-        if (ResultLayer.Instance == null) from.RegistReceiver(eSC_TYPE.BearUpdate, MsgBearUpdate);
-    }
-
-    /// <summary>The server asks whether the player plays on: a choice in speed and eat-and-run rooms, else play on at once.</summary>
-    public float MsgPlayOn(SC_Request request)
-    {
-        var scene = InGameScene.Instance;
-        if (scene == null) return 0;
-        if (scene.IsPlayOnSpeed || scene.IsPlayOnBEAR)
-        {
-            scene.toGRC.SendPlayOn(ePLAY_ON.WAIT);
-            ShowPlayOn();
-            InGameServices.Audio.PlaySfx("SfxNotifyBox");
-        }
-        else scene.toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
-        return 0;
-    }
-
-    /// <summary>An eat-and-run settlement: a loss on the leaver's own table, a gain on the others'.</summary>
-    public float MsgBearUpdate(SC_Request request)
-    {
-        var b = request.BearUpdate;
-        if (b == null || !b.__isset.breakUser) return 0;
-        bool mine = InGameScene.Instance?.IsMyGsn(b.BreakUser) == true;
-        ShowBear(mine ? -b.BreakMoney : b.BreakMoney);
-        return 0;
-    }
-
-    public T? Open<T>(InGameLayerBase.InGamePopupPrefab record) where T : TopNotiPopup_Base
-    {
-        CloseLastPrefab();
-        if (record.instance == null || !record.instance.IsAlive)
-        {
-            if (record.prefab == null) return null;
-            record.instance = record.prefab(Transform);
-        }
-        record.instance.SetActive(true);
-        record.isOpen = true;
-        last = record;
-        return record.instance.GetComponent<T>();
-    }
-
-    /// <summary>The play-on choice: its 5-second countdown starts with it.</summary>
-    public TopNotiPopup_PlayOnSelect? ShowPlayOn()
-    {
-        var n = Open<TopNotiPopup_PlayOnSelect>(playOnSelect);
-        n?.InitNotiPopup(this);
-        return n;
-    }
-
-    /// <summary>The eat-and-run money notice; <paramref name="money"/> is negated on the leaver's own table by the caller.</summary>
-    public TopNotiPopup_BearNoti? ShowBear(long money)
-    {
-        var n = Open<TopNotiPopup_BearNoti>(bearNoti);
-        n?.SetMoney(money);
-        n?.InitNotiPopupAutoClose(this);
-        return n;
-    }
-
-    public void StartTopTimer(int limit, int show, Action timeout)
-    {
-        remaining = limit;
-        showDigits = show;
-        onTimeout = timeout;
-        ShowDigits();
-    }
-
-    public void StopTopTimer()
-    {
-        onTimeout = null;
-        TableKit.Show(timerText?.SceneObject, false);
-    }
-
-    public void CloseLastPrefab()
-    {
-        StopTopTimer();
-        if (last is { } l && l.instance is { IsAlive: true } o)
-        {
-            o.SetActive(false);
-            l.isOpen = false;
-        }
-        last = null;
-    }
-
-    protected override void Update()
-    {
-        if (onTimeout == null) return;
-        remaining -= Time.DeltaTime;
-        ShowDigits();
-        if (remaining > 0) return;
-        var call = onTimeout;
-        StopTopTimer();
-        call();
-    }
-
-    private void ShowDigits()
-    {
-        if (timerText == null) return;
-        bool show = remaining <= showDigits && remaining > 0;
-        TableKit.Show(timerText.SceneObject, show);
-        if (show) timerText.Value = ((int)Math.Ceiling(remaining)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-}
-
 public class TopNotiPopup_Base : Behaviour
 {
     public static class Const
@@ -161,11 +20,14 @@ public class TopNotiPopup_Base : Behaviour
         public const float TIME_SHOW_BEAR_TOPNOTI = 2.5f;
     }
 
-    protected ITopNotiHost? host;
+    private static readonly Color Ink = Color.FromBytes(62, 39, 35);
+
+    protected InviteLayer? host;
+    private Vector2? home;
 
     protected override void OnDisable() => StopAllRoutines();
 
-    public virtual void InitNotiPopupAutoClose(ITopNotiHost owner)
+    public virtual void InitNotiPopupAutoClose(InviteLayer owner)
     {
         host = owner;
         StartRoutine(AutoClose());
@@ -178,17 +40,19 @@ public class TopNotiPopup_Base : Behaviour
         AnimationClose();
     }
 
-    public virtual void InitNotiPopup(ITopNotiHost owner)
+    public virtual void InitNotiPopup(InviteLayer owner)
     {
         host = owner;
-        owner.StartTopTimer(Const.TIMER_LIMIT_PLAYON_SELECT, Const.TIMER_SHOW_PLAYON_SELECT, OnTopTimeout);
+        owner.StartTopTimer(OnTopTimeout, Const.TIMER_LIMIT_PLAYON_SELECT, Const.TIMER_SHOW_PLAYON_SELECT);
         AnimationOpen();
     }
 
+    /// <summary>Drops in from above its place.</summary>
     public virtual void AnimationOpen()
     {
         var rt = (RectTransform)Transform;
-        var end = rt.AnchoredPosition;
+        Tweens.Kill(this, false);
+        var end = home ??= rt.AnchoredPosition;
         rt.AnchoredPosition = end + new Vector2(0, 60);
         Tweens.Value(this, 0f, 1f, 0.25f, v => rt.AnchoredPosition = end + new Vector2(0, 60 * (1 - v)));
     }
@@ -201,23 +65,24 @@ public class TopNotiPopup_Base : Behaviour
 
     public virtual void OnTopTimeout() { }
 
-    public static SceneObject Build<T>(Transform parent) where T : TopNotiPopup_Base, new()
+    /// <summary>A choice with its question, or a notice with its title and amount.</summary>
+    public static SceneObject Build<T>(Transform parent, string name, string text) where T : TopNotiPopup_Base, new()
     {
-        var ink = Color.FromBytes(62, 39, 35);
-        var panel = TableKit.Panel(parent, typeof(T).Name, new Vector2(520, 70), new Vector2(0, 300), Color.FromBytes(255, 248, 225, 240));
+        var panel = TableKit.Panel(parent, name, new Vector2(560, 76), new Vector2(0, 300), Color.FromBytes(255, 248, 225, 240));
         var n = panel.SceneObject.AddComponent<T>();
         if (n is TopNotiPopup_PlayOnSelect p)
         {
-            TableKit.Label(panel.Transform, "이 방에서 계속 하시겠습니까?", new Vector2(-80, 0), 20, ink, new Vector2(300, 30));
-            TableKit.Button(panel.Transform, "계속", new Vector2(120, 0), p.PlayOnSelect_Enter, ButtonStyle.Primary, new Vector2(90, 44));
-            TableKit.Button(panel.Transform, "나가기", new Vector2(215, 0), p.PlayOnSelect_Exit, ButtonStyle.Secondary, new Vector2(90, 44));
+            TableKit.Label(panel.Transform, text, new Vector2(-90, 0), 19, Ink, new Vector2(340, 60));
+            TableKit.Button(panel.Transform, "계속", new Vector2(140, 0), p.PlayOnSelect_Enter, ButtonStyle.Primary, new Vector2(90, 44));
+            TableKit.Button(panel.Transform, "나가기", new Vector2(230, 0), p.PlayOnSelect_Exit, ButtonStyle.Secondary, new Vector2(80, 44));
         }
         else if (n is TopNotiPopup_BearNoti b)
         {
-            TableKit.Label(panel.Transform, "먹튀 방지 정산", new Vector2(-150, 0), 20, ink, new Vector2(180, 30));
-            b.MoneyString = TableKit.Label(panel.Transform, "", new Vector2(40, 0), 22, Color.FromBytes(198, 40, 40), new Vector2(180, 30));
-            TableKit.Button(panel.Transform, "확인", new Vector2(200, 0), b.ClickOK, ButtonStyle.Primary, new Vector2(90, 44));
+            TableKit.Label(panel.Transform, text, new Vector2(-150, 0), 20, Ink, new Vector2(220, 30));
+            b.MoneyString = TableKit.Label(panel.Transform, "", new Vector2(50, 0), 22, Color.FromBytes(198, 40, 40), new Vector2(180, 30));
+            TableKit.Button(panel.Transform, "확인", new Vector2(215, 0), b.ClickOK, ButtonStyle.Primary, new Vector2(90, 44));
         }
+        panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
 }
@@ -226,7 +91,7 @@ public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
 {
     private bool answered;
 
-    public override void InitNotiPopup(ITopNotiHost owner)
+    public override void InitNotiPopup(InviteLayer owner)
     {
         answered = false;
         base.InitNotiPopup(owner);
@@ -264,6 +129,7 @@ public sealed class TopNotiPopup_BearNoti : TopNotiPopup_Base
 {
     public Text? MoneyString;
 
+    /// <summary>The amount in two Korean unit groups with the money suffix; a loss keeps its minus.</summary>
     public void SetMoney(long money)
     {
         if (MoneyString != null) MoneyString.Value = QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.GOLD);

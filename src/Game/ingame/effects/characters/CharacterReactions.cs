@@ -22,7 +22,6 @@ public sealed class CharacterReactions(ITableReactions inner, CharacterLayer lay
     public bool IsMissionCard(tHWATU_ID id) => Inner.IsMissionCard(id);
     public void UpdateKungjjak(eDISPLAY_TYPE display, bool isSuccess) => Inner.UpdateKungjjak(display, isSuccess);
     public float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow) => Inner.ShowRaceNotiy(notify, money, isMy, overflow);
-    public void SetProfileHistory(int win, int lose, int contWin, int otherContWin) => Inner.SetProfileHistory(win, lose, contWin, otherContWin);
 
     /// <summary>Puts a new table's character under the reactions, over what lay below the last table's.</summary>
     public static void Install(CharacterLayer layer)

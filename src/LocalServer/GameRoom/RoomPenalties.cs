@@ -1,0 +1,91 @@
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.GameRoom;
+
+public partial interface IRoomAccounts
+{
+    /// <summary>
+    /// An eat-and-run penalty on one account, paid (negative) or received: the money changes (never
+    /// below zero) and the penalty is recorded with the other seat and the room, in one change;
+    /// <paramref name="stored"/> gets the new standing once it is stored, on any thread.
+    /// </summary>
+    void SettlePenalty(long gsn, long moneyChange, long otherGsn, long roomId, Action<RoomAccount> stored) =>
+        throw new NotSupportedException($"{GetType().Name} keeps no eat-and-run penalties");
+}
+
+/// <summary>The penalties as memory accounts keep them: the money only.</summary>
+public sealed partial class MemoryRoomAccounts
+{
+    public void SettlePenalty(long gsn, long moneyChange, long otherGsn, long roomId, Action<RoomAccount> stored)
+    {
+        RoomAccount a;
+        lock (gate)
+        {
+            a = Load(gsn);
+            a = a with { Money = RoomPenalties.Apply(a.Money, moneyChange) };
+            accounts[gsn] = a;
+        }
+        stored(a);
+    }
+}
+
+/// <summary>The penalties in the database: the account's money and a row of "bear_penalties".</summary>
+public sealed partial class SqliteRoomAccounts
+{
+    public void SettlePenalty(long gsn, long moneyChange, long otherGsn, long roomId, Action<RoomAccount> stored) =>
+        writer.Enqueue(new PenaltyChange(this, gsn, moneyChange, otherGsn, roomId, stored));
+
+    private sealed class PenaltyChange(SqliteRoomAccounts owner, long gsn, long moneyChange, long otherGsn, long roomId, Action<RoomAccount> stored)
+        : Storage.DatabaseWriter.IChange
+    {
+        private RoomAccount? account;
+
+        public void Write(SqliteConnection c)
+        {
+            var a = owner.Read(c, gsn);
+            a = a with { Money = RoomPenalties.Apply(a.Money, moneyChange) };
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = RoomPenalties.Schema + """
+                INSERT INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($gsn, $money, $exp, $w, $l, $d)
+                ON CONFLICT(gsn) DO UPDATE SET money = $money;
+                INSERT INTO bear_penalties (room_id, gsn, other_gsn, money_change, at) VALUES ($room, $gsn, $other, $change, $at);
+                """;
+            cmd.Parameters.AddWithValue("$gsn", gsn);
+            cmd.Parameters.AddWithValue("$money", a.Money);
+            cmd.Parameters.AddWithValue("$exp", a.Exp);
+            cmd.Parameters.AddWithValue("$w", a.Wins);
+            cmd.Parameters.AddWithValue("$l", a.Losses);
+            cmd.Parameters.AddWithValue("$d", a.Draws);
+            cmd.Parameters.AddWithValue("$room", roomId);
+            cmd.Parameters.AddWithValue("$other", otherGsn);
+            cmd.Parameters.AddWithValue("$change", moneyChange);
+            cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            cmd.ExecuteNonQuery();
+            account = a;
+        }
+
+        public void Stored()
+        {
+            var a = account!;
+            owner.known[gsn] = a;
+            ThreadPool.UnsafeQueueUserWorkItem(_ => stored(a), null);
+        }
+    }
+}
+
+public static class RoomPenalties
+{
+    public const string Schema = """
+        CREATE TABLE IF NOT EXISTS bear_penalties (
+          id INTEGER PRIMARY KEY AUTOINCREMENT,
+          room_id INTEGER NOT NULL,
+          gsn INTEGER NOT NULL,
+          other_gsn INTEGER NOT NULL,
+          money_change INTEGER NOT NULL,
+          at TEXT NOT NULL);
+        """;
+
+    /// <summary>Money after a penalty: never below zero, never past the largest amount.</summary>
+    public static long Apply(long money, long change) =>
+        change >= 0 ? (money > long.MaxValue - change ? long.MaxValue : money + change) : Math.Max(0, money + change);
+}

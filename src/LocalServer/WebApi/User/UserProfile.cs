@@ -1,0 +1,65 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Matgo.LocalServer.WebApi.Lobby;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.WebApi.User;
+
+/// <summary>
+/// "user/profile" {"target_gsn"} (or {"gsn"}, as the table's seats ask): an account's level, money
+/// and record from the database. What the table shows anyway (level, money, wins and losses) is
+/// given for any account; the safe box and marbles only for the session's own. A number that is no
+/// account answers "profile_info" "result" 2.
+/// </summary>
+public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWebApiHandler
+{
+    public byte[] Handle(WebApiRequest request)
+    {
+        using var doc = JsonDocument.Parse(request.Body.ToArray());
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("user/profile body is not an object");
+        long target = Target(doc.RootElement) ?? throw new FormatException("user/profile names no player");
+        var value = new JsonObject { ["profile_info"] = Profile(target, target == request.Gsn) };
+        return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["key"] = "RES_PROFILE", ["value"] = value }.ToJsonString());
+    }
+
+    private static long? Target(JsonElement body)
+    {
+        foreach (var key in new[] { "target_gsn", "gsn" })
+        {
+            if (!body.TryGetProperty(key, out var v)) continue;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) return n;
+            if (v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out var t)) return t;
+        }
+        return null;
+    }
+
+    private JsonObject Profile(long gsn, bool own)
+    {
+        if (!services.Accounts.IsAccount(gsn)) return new JsonObject { ["result"] = 2 };
+        var a = lobby.Load(gsn);
+        var (wins, losses) = Record(gsn);
+        return new JsonObject
+        {
+            ["result"] = 1,
+            ["gsn"] = gsn,
+            ["introduce"] = "",
+            ["lev"] = GameRoom.RoomLevels.LevelOf(a.Exp),
+            ["cur_money"] = a.Money,
+            ["safe_money"] = own ? a.SafeMoney : 0,
+            ["marble"] = own ? a.MarbleCnt : 0,
+            ["play_info"] = new JsonObject { ["total_win"] = wins, ["total_lose"] = losses },
+        };
+    }
+
+    private (long Wins, long Losses) Record(long gsn)
+    {
+        using var c = lobby.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT wins, losses FROM room_accounts WHERE gsn = $g";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt64(0), r.GetInt64(1)) : (0, 0);
+    }
+}

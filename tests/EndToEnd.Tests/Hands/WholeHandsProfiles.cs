@@ -1,0 +1,82 @@
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.LocalServer.GameRoom;
+using Matgo.RoomProtocol;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Hands;
+
+/// <summary>Profiles, friend requests, the play-on choice and the eat-and-run notice over TCP, reached by taps.</summary>
+public sealed partial class WholeHandsTests
+{
+    [Fact]
+    public void A_tap_on_the_guests_seat_opens_its_profile_whose_friend_request_the_guest_answers_by_registering_back()
+    {
+        var (room, _, gsn) = SitWithAGuest();
+        var guest = UserInfoLayer.Instance!.GetUserInfo(eDISPLAY_TYPE.NEXT)!;
+        var profiles = ProfileLayer.Instance!;
+        var popup = profiles.profileContainer[(int)eDISPLAY_TYPE.NEXT];
+        // The seat's own tap area: the greeting bubble or nothing else lies over the panel.
+        TapUntilHit(guest.SceneObject.Transform.Find("ProfileTap")!.SceneObject);
+        Assert.True(popup.IsShown);
+        Assert.Contains(guest.nickNameFull, Texts);
+        TapUntilHit(popup.friendRequestButton!);
+        Until(() => TableKit.Shown(profiles.friendRegContainer), () => Frame());
+        var ask = room.Answers().Single(a => a.Type == eCS_TYPE.ReqFriend).Reqfriend!;
+        Assert.Equal((gsn, guest.userGsn), (ask.Gsn, ask.TargetGsn));
+        Frame();
+        Assert.Contains("'" + guest.nickNameFull + ProfileLayer.RegisterText, Texts);
+        Assert.Contains(roomLog, l => l.Contains("to be friends", StringComparison.Ordinal));
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_fast_room_entered_with_the_speed_open_asks_to_play_on_and_leaving_from_the_choice_gives_the_seat_up()
+    {
+        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+        ProgramBoot.Install(host, server, folder);
+        var manager = QRVManager.Instance!;
+        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
+        manager.Initialize();
+        Loading_0.CheckRoot();
+        GameData.userInfo.gsn = LogIn();
+        // The join of the make/join popup with any speed and a five-hand block: the channel's fast room.
+        GameData.roomEnterInfo.gameSpeed = eGAMESPEED.ALL;
+        GameData.roomEnterInfo.blockEatAndRun = eBLOCKEATANDRUN.FIVE;
+        RoomLink.Open();
+        ErrorCode? joined = null;
+        new QRVHandle().ReqRandomJoinRoom(FastGuestRoom, "{}", "ver2|type=mg_choice|category_id=301|users=1|money=0|slot=1|game_speed=0|block_eat_and_run=5|min_money=10",
+            FastOption, true, a => joined = ((AnsRandomJoinRoom)a).Result.Code);
+        Until(() => joined != null, () => Frame());
+        Assert.Equal(ErrorCode.Success, joined);
+        var room = counting.Rooms[^1];
+        TableBuilder.Register();
+        SceneManager.LoadScene(InGameScene.SceneName);
+        var invite = InviteLayer.Instance!;
+        Until(() => invite.selectPopup_S.isOpen && string.Join("\n", Texts).Contains("빠른 게임 방입니다.", StringComparison.Ordinal), () => Frame());
+        Until(() => room.Answers().Any(a => a.Type == eCS_TYPE.PlayOn), () => Frame());
+        TapUntilHit(invite.selectPopup_S.instance!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "나가기").SceneObject);
+        Until(() => room.Inner.PlayerCount == 0, () => Frame());
+        Assert.Equal(new[] { ePLAY_ON.WAIT, ePLAY_ON.SELECT_EXIT }, room.Answers().Where(a => a.Type == eCS_TYPE.PlayOn).Select(a => a.Playon!.State));
+        Assert.DoesNotContain(room.Answers(), a => a.Type == eCS_TYPE.StartGame);
+        Assert.Contains(roomLog, l => l.Contains("does not play on", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_guest_leaving_the_fast_room_under_its_block_shows_the_player_its_gain()
+    {
+        bool shown = false;
+        var run = Play(FastGuestRoom, 6, Hands.Tap, r =>
+        {
+            if (InviteLayer.Instance is { bearReturn.isOpen: true } invite
+                && invite.bearReturn.instance!.GetComponent<TopNotiPopup_BearNoti>()!.MoneyString!.Value is { Length: > 0 } text && Texts.Contains(text))
+                shown = true;
+            return shown;
+        });
+        var penalty = run.Room.Inner.BlockPenalty;
+        Assert.Contains(roomLog, l => l.Contains($"leaves under the block and pays {penalty}", StringComparison.Ordinal));
+        Assert.Equal(penalty, run.Room.Inner.PlayerPenaltyMoney);
+        Assert.Equal(MemoryRoomAccounts.DefaultStartingMoney + run.Room.Inner.Outcomes.Sum(o => o.MoneyChange[0]) + penalty, accounts.Load(run.Gsn).Money);
+    }
+}
