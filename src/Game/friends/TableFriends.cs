@@ -40,7 +40,11 @@ public sealed class TableFriends : IInGameFriends
     public void FillInviteList(InviteList_0 list) => list.rows.Clear();
 
     /// <summary>Reads the account's friends from the server; an answer that does not read keeps what is known.</summary>
-    public async void ReqFriendList()
+    public void ReqFriendList() => _ = ReadFriendList();
+
+    // A task rather than an async void: an answer that never comes (the program closed while asking)
+    // then leaves nothing waiting on the caller's context.
+    private async Task ReadFriendList()
     {
         // Without a connection (a replayed table) there is no server to ask.
         if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected) return;
