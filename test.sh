@@ -35,6 +35,12 @@ for path in glob.glob(sys.argv[1] + "/**/*.trx", recursive=True):
     if c is None:
         continue
     passed, failed = int(c.get("passed", 0)), int(c.get("failed", 0)) + int(c.get("error", 0)) + int(c.get("timeout", 0)) + int(c.get("aborted", 0))
+    # A run whose test host crashed or hung ends "Failed" with its finished tests all passed: the
+    # tests it never reached must not read as a pass.
+    outcome = ET.parse(path).getroot().find(".//{*}ResultSummary").get("outcome", "")
+    if failed == 0 and outcome not in ("Completed", "Passed", "Warning"):
+        print(f"a test run did not complete ({outcome}): {path}", file=sys.stderr)
+        f += 1
     p += passed; f += failed
     s += int(c.get("total", 0)) - passed - failed
 print(f"{p} passed, {f} failed, {s} skipped")
