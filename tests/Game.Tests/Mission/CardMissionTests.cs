@@ -65,7 +65,9 @@ public sealed class CardMissionTests : MissionTest
         Assert.True(Popup.animInfo!.IsPlayingClip(MissionPopup.MoveClip));
         Run(MissionContent.MoveLength + 0.05f);
         Assert.False(Popup.isMoving);
-        Assert.Equal(MissionContent.LandscapeCorner, ((RectTransform)Popup.Transform).AnchoredPosition);
+        var panel = (RectTransform)Popup.Transform;
+        Assert.Equal(MissionContent.LandscapePlace.At, panel.AnchoredPosition);
+        Assert.Equal(MissionContent.LandscapePlace.Scale, panel.LocalScale.X, 3);
     }
 
     [Fact]
@@ -162,6 +164,33 @@ public sealed class CardMissionTests : MissionTest
         Settle();
         Assert.True(Shown(SeatPanel.Of(Other)!.groupNoti!.missionSuccess));
         Assert.False(Shown(SeatPanel.Of(Me)!.groupNoti!.missionSuccess));
+    }
+
+    [Theory]
+    [InlineData(Me)]
+    [InlineData(Other)]
+    public void The_success_arrow_points_at_the_winners_seat(long winner)
+    {
+        Seat(eSUN_TYPE.NEXT);
+        var taken = TakenBy(SlotOf(winner));
+        Feed(Info(eMISSION_TYPE.TWO, justShow: true), Update(eMISSION_STATE.SUCCESS, taken, taken, successGsn: winner, money: 900, justShow: true));
+        Settle();
+        // On screen: the command turns the picture clockwise about its top-left corner.
+        var c = Host.DrawList.Commands.Single(d => d.Kind == DrawKind.Sprite && d.Texture == MissionArt.SuccessArrow().Texture);
+        float r = c.Rotation * MathF.PI / 180;
+        System.Numerics.Vector2 Turn(System.Numerics.Vector2 v) => new(v.X * MathF.Cos(r) - v.Y * MathF.Sin(r), v.X * MathF.Sin(r) + v.Y * MathF.Cos(r));
+        var centre = c.Position + Turn(c.Size / 2);
+        var tip = Turn(TipOf(c.Texture!.Pixels));
+        var to = System.Numerics.Vector2.Normalize(((RectTransform)UserInfoLayer.Instance!.GetUserInfo(winner)!.Transform).ScreenRect.Center - centre);
+        Assert.True(System.Numerics.Vector2.Dot(tip, to) > 0.5f, $"the arrow points {tip}, the winner lies {to}");
+    }
+
+    /// <summary>Which way an upright arrow picture points (y down): its tip is the end whose last painted row is the narrower.</summary>
+    private static System.Numerics.Vector2 TipOf(ImageData image)
+    {
+        int Width(int y) => Enumerable.Range(0, image.Width).Count(x => image.Rgba[(y * image.Width + x) * 4 + 3] > 0);
+        var rows = Enumerable.Range(0, image.Height).Where(y => Width(y) > 0).ToList();
+        return Width(rows[0]) < Width(rows[^1]) ? new(0, -1) : new(0, 1);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
 using Matgo.Tests.Game.Presentation;
+using Xunit;
 
 namespace Matgo.Tests.Game.Mission;
 
@@ -68,6 +69,10 @@ public abstract class MissionTest : PresentationTest
     protected bool Drawn(string text) => Texts().Contains(text);
 
     protected static bool Shown(SceneObject? o) => o != null && o.IsAlive && o.ActiveInHierarchy;
+
+    /// <summary>The piece landed on the point: the scaled panel leaves float noise in its world position.</summary>
+    protected static void AssertLandedOn(Transform target, Transform piece) =>
+        Assert.True(System.Numerics.Vector3.Distance(target.Position, piece.Position) < 0.01f, $"the piece is at {piece.Position}, not at {target.Position}");
 
     protected static bool NoticeOpen(bool success)
     {

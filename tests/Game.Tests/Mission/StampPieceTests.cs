@@ -34,7 +34,7 @@ public sealed class StampPieceTests : MissionTest
         Assert.Same(Missions.stampMovingPosition!.Transform, result.stampObj!.Transform.Parent);
         Run(MissionStampPiece.FlightTime + 0.4f);
         var seat = UserInfoLayer.Instance!.GetUserInfo(Other)!;
-        Assert.Equal(seat.Transform.Position, result.stampObj.Transform.Position);
+        AssertLandedOn(seat.Transform, result.stampObj.Transform);
         Assert.True(Drawn(StampCompleteMark.Text));
         Assert.NotNull((seat.profileNode ?? seat.Transform).Find(StampCompleteMark.ObjectName));
         // Not the player's piece: nothing counted in the mascot mail, the player's record untouched.
@@ -53,7 +53,7 @@ public sealed class StampPieceTests : MissionTest
         Assert.Equal(["UpdateStampPieceCount(4, 1203, B1, 20270101, 2)"], Mail.Calls);
         Assert.True(GameData.userInfo.isStampComplete);
         var me = UserInfoLayer.Instance!.GetUserInfo(Me)!;
-        Assert.Equal(me.Transform.Position, Popup.resultComponent!.stampObj!.Transform.Position);
+        AssertLandedOn(me.Transform, Popup.resultComponent!.stampObj!.Transform);
     }
 
     [Theory]

@@ -37,6 +37,16 @@ public static class MissionArt
         p.FillPolygon([new(2, 16), new(26, 16), new(14, 34)], Color.White);
     });
 
+    /// <summary>
+    /// The success arrow points up, at the seat across the table: the result turns it from there
+    /// toward the winner (0° for the opponent, 180° for the player).
+    /// </summary>
+    public static Sprite SuccessArrow() => Paint("success-arrow", 28, 36, p =>
+    {
+        p.FillRect(10, 18, 8, 18, Color.White);
+        p.FillPolygon([new(2, 20), new(26, 20), new(14, 2)], Color.White);
+    });
+
     public static Sprite Mark(bool success) => Paint(success ? "clear" : "fail", 64, 64, p =>
     {
         var c = success ? Color.FromBytes(67, 160, 71) : Color.FromBytes(229, 57, 53);

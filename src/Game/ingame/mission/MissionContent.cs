@@ -13,16 +13,26 @@ public static class MissionContent
 {
     public const float OpenLength = 0.5f, MoveLength = 0.4f, ContainerOpenLength = 0.3f, ResultLength = 0.5f, ArrowLength = 0.3f;
     public static readonly Vector2 PanelSize = new(290, 126);
-    public static readonly Vector2 LandscapeCorner = new(-487, 232), VerticalCorner = new(-200, 520);
+
+    /// <summary>
+    /// Where the open panel rests, and at what size: the layer draws under the table's other layers,
+    /// so the place must be one no card, seat widget or button ever reaches. Landscape: the right
+    /// edge between the emoticon button and the player's seat marks, right of the floor bed and clear
+    /// of both seats' characters and the board-peek button. Portrait: under the opponent's hand,
+    /// between the options button and the opponent's counters and turn timer, above their captures.
+    /// </summary>
+    public static readonly MissionPanelPlace LandscapePlace = new(new Vector2(525, 0), 0.66f), VerticalPlace = new(new Vector2(-56, 490), 0.52f);
     private const float CardScale = 0.42f;
+    // The panel rests at two-thirds size or less, so its small print is drawn large enough to stay legible there.
+    private const float CaptionFont = 19;
+    private static readonly Vector2 CaptionBox = new(280, 24), CaptionAt = new(0, 30);
 
     public static MissionLayer Build(Transform parent, Vector2 size)
     {
         var o = TableKit.Ui("Mission", parent, size);
         var layer = o.AddComponent<MissionLayer>();
-        bool inPlace = InGameScene.IsPcBuild || GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP;
-        layer.missionPopupLandscape.prefab = p => BuildPanel(p, LandscapeCorner, inPlace);
-        layer.missionPopupVertical.prefab = p => BuildPanel(p, VerticalCorner, inPlace);
+        layer.missionPopupLandscape.prefab = p => BuildPanel(p, LandscapePlace, MissionPopup.SkipsMove);
+        layer.missionPopupVertical.prefab = p => BuildPanel(p, VerticalPlace, MissionPopup.SkipsMove);
         var carrier = TableKit.Ui("StampMoving", o.Transform, new Vector2(40));
         carrier.SetActive(false);
         layer.stampMovingPosition = carrier;
@@ -52,21 +62,27 @@ public static class MissionContent
         .AddTween("", AnimatedProperty.Scale, length * 0.6f, length * 0.4f, 1.08f, 1f)
         .AddTween("", AnimatedProperty.Alpha, 0, length * 0.5f, 0f, 1f);
 
-    public static SceneObject BuildPanel(Transform parent, Vector2 corner, bool inPlace)
+    /// <summary>
+    /// The panel, built where it rests. The phone editions open it large at the centre, then move it
+    /// to its place; where the move is skipped it opens in place.
+    /// </summary>
+    public static SceneObject BuildPanel(Transform parent, MissionPanelPlace place, bool inPlace)
     {
-        var o = TableKit.Ui("MissionPanel", parent, PanelSize, corner);
+        var o = TableKit.Ui("MissionPanel", parent, PanelSize, place.At);
+        o.Transform.LocalScale = new Vector3(place.Scale);
         o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        float s = place.Scale, peak = inPlace ? 1.15f * s : 1.6f, settled = inPlace ? s : 1.5f;
         var open = new AnimationClip(MissionPopup.OpenClip)
-            .AddTween("", AnimatedProperty.Scale, 0, OpenLength * 0.6f, 0.2f, inPlace ? 1.15f : 1.6f, Ease.OutBack)
-            .AddTween("", AnimatedProperty.Scale, OpenLength * 0.6f, OpenLength * 0.4f, inPlace ? 1.15f : 1.6f, inPlace ? 1f : 1.5f)
+            .AddTween("", AnimatedProperty.Scale, 0, OpenLength * 0.6f, inPlace ? 0.2f * s : 0.2f, peak, Ease.OutBack)
+            .AddTween("", AnimatedProperty.Scale, OpenLength * 0.6f, OpenLength * 0.4f, peak, settled)
             .AddTween("", AnimatedProperty.Alpha, 0, 0.15f, 0f, 1f)
             .AddEvent(OpenLength, nameof(MissionPopup.OBB_OnMissionAppearanceEnd));
         if (!inPlace)
             open.AddTween("", AnimatedProperty.AnchoredX, 0, OpenLength, 0, 0).AddTween("", AnimatedProperty.AnchoredY, 0, OpenLength, 0, 0);
         var move = new AnimationClip(MissionPopup.MoveClip)
-            .AddTween("", AnimatedProperty.AnchoredX, 0, MoveLength, inPlace ? corner.X : 0, corner.X, Ease.InOutQuad)
-            .AddTween("", AnimatedProperty.AnchoredY, 0, MoveLength, inPlace ? corner.Y : 0, corner.Y, Ease.InOutQuad)
-            .AddTween("", AnimatedProperty.Scale, 0, MoveLength, inPlace ? 1f : 1.5f, 1f, Ease.InOutQuad)
+            .AddTween("", AnimatedProperty.AnchoredX, 0, MoveLength, inPlace ? place.At.X : 0, place.At.X, Ease.InOutQuad)
+            .AddTween("", AnimatedProperty.AnchoredY, 0, MoveLength, inPlace ? place.At.Y : 0, place.At.Y, Ease.InOutQuad)
+            .AddTween("", AnimatedProperty.Scale, 0, MoveLength, settled, s, Ease.InOutQuad)
             .AddEvent(MoveLength, nameof(MissionPopup.OBB_OnMoveToEnd));
         var anim = Player(o, open, move);
         var popup = o.AddComponent<MissionPopup>();
@@ -79,8 +95,8 @@ public static class MissionContent
         for (int w = 0; w < 3; w++) popup.multiXSprite.Add(MissionArt.Sign(w));
         popup.piecePrefab = Piece;
 
-        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 50));
-        TableKit.Label(title.Transform, "미션", Vector2.Zero, 18, Color.FromBytes(255, 213, 79), new Vector2(120, 24));
+        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 49));
+        TableKit.Label(title.Transform, "미션", Vector2.Zero, 21, Color.FromBytes(255, 213, 79), new Vector2(120, 24));
         popup.normalTitleContainer = title;
         var normal = TableKit.Ui("Normal", o.Transform, PanelSize);
         popup.normalContainer = normal;
@@ -120,7 +136,7 @@ public static class MissionContent
         TableKit.Label(success.Transform, "성공", new Vector2(20, 0), 30, null, new Vector2(90, 40));
         if (withArrow)
         {
-            var arrow = Picture(success.Transform, "SuccessArrow", new Vector2(22, 28), new Vector2(70, 0), MissionArt.Arrow());
+            var arrow = Picture(success.Transform, "SuccessArrow", new Vector2(22, 28), new Vector2(70, 0), MissionArt.SuccessArrow());
             r.successArrowImage = arrow.SceneObject;
         }
         Player(success, Pop("Mission_Result_TwoCardClear"));
@@ -144,7 +160,7 @@ public static class MissionContent
     private static SceneObject Cards(Transform parent, string name, string clip, int count, string caption)
     {
         var (c, r) = Container(parent, name, clip);
-        TableKit.Label(c.Transform, caption, new Vector2(0, 32), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, caption, CaptionAt, CaptionFont, null, CaptionBox);
         float step = 58, x0 = -(count - 1) * step / 2 - 30;
         for (int i = 0; i < count; i++)
         {
@@ -160,7 +176,7 @@ public static class MissionContent
     private static SceneObject OneCards(Transform parent)
     {
         var (c, r) = Container(parent, "OneCard", "Mission_Open_OneCard");
-        TableKit.Label(c.Transform, "한 장마다 보너스", new Vector2(0, 32), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, "한 장마다 보너스", CaptionAt, CaptionFont, null, CaptionBox);
         for (int i = 0; i < 3; i++)
         {
             var at = new Vector2(-84 + i * 84, -18);
@@ -182,7 +198,7 @@ public static class MissionContent
     private static SceneObject FirstCome(Transform parent)
     {
         var (c, r) = Container(parent, "FirstCome", "Mission_Open_Arrive");
-        TableKit.Label(c.Transform, "먼저 모으면 성공", new Vector2(0, 32), 15, null, new Vector2(260, 20));
+        TableKit.Label(c.Transform, "먼저 모으면 성공", CaptionAt, CaptionFont, null, CaptionBox);
         r.imageType = Picture(c.Transform, "TypeIcon", new Vector2(40), new Vector2(-90, -18), MissionArt.FirstComeIcon(eMISSION_FIRSTCOME_TYPE.TEN));
         r.textType = Picture(c.Transform, "TypeLabel", new Vector2(16), new Vector2(-90, -18), MissionArt.FirstComeLabel(eMISSION_FIRSTCOME_TYPE.TEN));
         r.countText = TableKit.Label(c.Transform, "", new Vector2(-20, -18), 26, null, new Vector2(100, 34));
@@ -239,13 +255,13 @@ public static class MissionContent
         Player(c, FadeIn("Mission_Open_Kungjjak", ContainerOpenLength));
         var k = c.AddComponent<Kungjjak>();
         var title = TableKit.Ui("KungjjakTitle", c.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 48));
-        TableKit.Label(title.Transform, "쿵짝 미션", Vector2.Zero, 20, Color.FromBytes(255, 213, 79), new Vector2(160, 24));
+        TableKit.Label(title.Transform, "쿵짝 미션", Vector2.Zero, 22, Color.FromBytes(255, 213, 79), new Vector2(180, 26));
         k.titleObj = title;
         var noti = TableKit.Ui("KungjjakNoti", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 26));
-        TableKit.Label(noti.Transform, "짝! 할 때마다 배수가 올라가요", Vector2.Zero, 14, null, new Vector2(260, 20));
+        TableKit.Label(noti.Transform, "짝! 할 때마다 배수가 올라가요", Vector2.Zero, 17, null, CaptionBox);
         k.notiContainer = noti;
         var ing = TableKit.Ui("KungjjakIng", c.Transform, new Vector2(PanelSize.X, 24), new Vector2(0, 40));
-        TableKit.Label(ing.Transform, "쿵짝 진행중", Vector2.Zero, 18, Color.FromBytes(255, 138, 101), new Vector2(160, 22));
+        TableKit.Label(ing.Transform, "쿵짝 진행중", Vector2.Zero, 21, Color.FromBytes(255, 138, 101), new Vector2(180, 26));
         k.ingContainer = ing;
         int seats = GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP ? 3 : 2;
         string[] names = seats == 3 ? ["나", "다음", "상대"] : ["나", "상대"];
@@ -266,7 +282,7 @@ public static class MissionContent
         img.Color = Kungjjak.COLOR_FAIL;
         Player(o, Pop(Kungjjak.ClearClips[index]));
         var r = o.AddComponent<KungjjakResult>();
-        TableKit.Label(o.Transform, name, new Vector2(0, 20), 14, null, new Vector2(70, 18));
+        TableKit.Label(o.Transform, name, new Vector2(0, 20), 17, null, new Vector2(70, 22));
         r.arrowImage = Picture(o.Transform, "Arrow", new Vector2(14, 18), new Vector2(-28, 20), MissionArt.Arrow());
         var multi = TableKit.Ui("Multi", o.Transform, new Vector2(60, 36), new Vector2(0, -8));
         r.multiContainer = multi;

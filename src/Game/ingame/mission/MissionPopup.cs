@@ -43,8 +43,8 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
     private static InGameFromGRC? From => InGameScene.Instance?.fromGRC;
     private static MissionLayer? Layer => MissionLayer.Instance;
     private static bool IsGostop => UserInfoLayer.Instance?.IsGameTypeGostop() == true;
-    /// <summary>The PC edition and the Go-Stop table keep the panel in its corner: no move clip.</summary>
-    private static bool SkipsMove => InGameScene.IsPcBuild || InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;
+    /// <summary>The PC edition and the Go-Stop table open the panel where it rests: no move clip.</summary>
+    public static bool SkipsMove => InGameScene.IsPcBuild || InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;
     private static bool MusicOff => SoundManager.Instance is { } s && !s.bgmOnOff;
 
     protected override void Awake()
