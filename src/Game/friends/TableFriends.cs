@@ -40,23 +40,15 @@ public sealed class TableFriends : IInGameFriends
     public void FillInviteList(InviteList_0 list) => list.rows.Clear();
 
     /// <summary>Reads the account's friends from the server; an answer that does not read keeps what is known.</summary>
-    public void ReqFriendList() => _ = ReadFriendList();
-
-    // A task rather than an async void: an answer that never comes (the program closed while asking)
-    // then leaves nothing waiting on the caller's context.
-    private async Task ReadFriendList()
+    public void ReqFriendList()
     {
         // Without a connection (a replayed table) there is no server to ask.
         if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected) return;
-        string json;
-        try
-        {
-            json = (await (handle ??= new QRVHandle()).ReqBusinessContentsJsonTask(FriendListPath, new JsonDictionary(), false, true)).jsonString;
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
+        (handle ??= new QRVHandle()).ReqBusinessContentsJson(FriendListPath, new JsonDictionary(), (_, json) => Read(json), false, true);
+    }
+
+    private void Read(string? json)
+    {
         var list = Json.Deserialize(json)?.GetList("list");
         if (list == null)
         {

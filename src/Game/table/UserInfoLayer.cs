@@ -192,7 +192,11 @@ public sealed class UserInfo : Behaviour
         if (info.__isset.newuser && info.Newuser)
         {
             notices?.UserEnter(nickName?.Value ?? nickNameFull, displayType, info.__isset.waitplayon && info.Waitplayon);
-            if (info.__isset.maxuser && info.Maxuser) InGameServices.UI.HideStartButton();
+            if (info.__isset.maxuser && info.Maxuser)
+            {
+                InGameServices.UI.HideStartButton();
+                InviteLayer.Instance?.ShowTable(false);
+            }
         }
         if (info.__isset.completeplayon && info.Completeplayon) notices?.UserWaitComplete(displayType);
     }

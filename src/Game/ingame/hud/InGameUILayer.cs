@@ -116,11 +116,8 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
         else startButton.ShowButton(false);
     }
 
-    /// <summary>
-    /// The invitation panel's part: true when it is shown, which only an invitation room does. The
-    /// panel itself comes with the invitation layer; until then the room still starts by its start request.
-    /// </summary>
-    private static bool ShowInviteTable(bool show) => show && (Scene?.useInvite ?? false);
+    /// <summary>The invite panel of invitation rooms: true when the room is one (the panel then opens or closes).</summary>
+    private static bool ShowInviteTable(bool show) => InviteLayer.Instance is { IsAlive: true } invite ? invite.ShowTable(show) : show && (Scene?.useInvite ?? false);
 
     public void HideStartButton()
     {

@@ -132,7 +132,10 @@ public sealed class TopNotiPopup_BearNoti : TopNotiPopup_Base
     /// <summary>The amount in two Korean unit groups with the money suffix; a loss keeps its minus.</summary>
     public void SetMoney(long money)
     {
-        if (MoneyString != null) MoneyString.Value = QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.GOLD);
+        if (MoneyString == null) return;
+        MoneyString.Value = QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.GOLD);
+        // A gain reads green, a loss red.
+        MoneyString.Color = money < 0 ? Color.FromBytes(198, 40, 40) : Color.FromBytes(46, 125, 50);
     }
 
     public void ClickOK() => AnimationClose();

@@ -1,0 +1,130 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.RoomProtocol;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Hud;
+
+/// <summary>
+/// The greeting bubble, a profile popup opened by a tap on the seat, the play-on choice and the
+/// eat-and-run notice on the real renderer, over a replayed table.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
+{
+    private const float Dt = 1f / 60;
+    private const long Me = SampleHand.Me, Opponent = SampleHand.Opponent;
+
+    private EngineHost host = null!;
+
+    private static SC_Request Seat(long gsn, string name, int level) => new()
+    {
+        Type = eSC_TYPE.UserInfo,
+        Userinfo = new SC_UserInfo { Userdata = new thUserData { Gsn = gsn, Nicknamefull = name, Money = 1_250_000, Level = level } },
+    };
+
+    private void Table(string name)
+    {
+        var window = shared.Window;
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-" + name);
+        host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
+        ProgramBoot.InstallStandAlone(host, data);
+        InGameServices.Room = new RecordingRoomMessageLink();
+        GameData.Reset();
+        GameData.userInfo.gsn = Me;
+        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
+        UserDefault.Store = new MemorySettingsStore();
+        InGameHistory.Instance = new InGameHistory(data);
+        var script = new List<(long, SC_Request)>
+        {
+            (0, SampleHand.RoomInfo()), (10, SampleHand.Silent(false)), (20, Seat(Me, "나", 7)), (30, Seat(Opponent, "꽃놀이패", 12)),
+        };
+        using var memory = new MemoryStream();
+        using (var writer = new RoomStreamWriter(memory, leaveOpen: true))
+            foreach (var (ms, m) in script) writer.WriteServer(m, ms);
+        memory.Position = 0;
+        using var reader = new RoomStreamReader(memory);
+        TableReplay.Open(reader.ReadAll().ToList());
+        Run(1.0f);
+    }
+
+    private void Run(float seconds)
+    {
+        for (float t = 0; t < seconds; t += Dt) host.Frame(Dt, InputSnapshot.Idle());
+    }
+
+    private List<string> Shot(string name)
+    {
+        shared.Window.DrawFrame(host.DrawList);
+        shared.Window.SaveScreenshot(Pictures.ArtifactPath(name));
+        return host.DrawList.Texts().ToList();
+    }
+
+    private void Tap(string text)
+    {
+        var run = host.DrawList.Commands.LastOrDefault(c => c.Kind == DrawKind.Text && c.Text == text);
+        Assert.True(run.Text != null, $"\"{text}\" is not on screen");
+        var at = run.Position - run.Origin + run.Size / 2;
+        host.Frame(Dt, new InputSnapshot { PointerPosition = at, PointerDown = true });
+        host.Frame(Dt, new InputSnapshot { PointerPosition = at });
+        host.Frame(Dt, InputSnapshot.Idle(at));
+    }
+
+    private void Close()
+    {
+        host.Shutdown();
+        ProgramBoot.Reset();
+        TestServices.Reset();
+    }
+
+    [VisualFact]
+    public void The_greeting_bubble_and_the_profile_a_tap_on_the_seat_opens_draw_beside_the_seat()
+    {
+        try
+        {
+            Table("profile");
+            Assert.Contains("안녕하세요! 친구해요", Shot("hello-bubble.png"));
+            Tap("꽃놀이패");
+            Run(0.3f);
+            var texts = Shot("profile-popup.png");
+            Assert.Contains("Lv.12", texts);
+            Assert.Contains("친구 요청", texts);
+            Assert.Contains("0승 0패", texts);
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    [VisualFact]
+    public void The_play_on_choice_with_its_countdown_and_the_eat_and_run_notice_draw_at_the_top()
+    {
+        try
+        {
+            Table("play-on");
+            var scene = InGameScene.Instance!;
+            GameData.roomEnterInfo.gameSpeed = eGAMESPEED.ALL;
+            GameData.roomEnterInfo.blockEatAndRun = eBLOCKEATANDRUN.ALL;
+            scene.lastRoomData.Gamespeed = eGAMESPEED.FAST;
+            scene.lastRoomData.Blockeatandrun = eBLOCKEATANDRUN.FIVE;
+            var invite = InviteLayer.Instance!;
+            invite.MsgPlayOn(new SC_Request { Type = eSC_TYPE.PlayOn });
+            Run(2.6f);
+            var texts = Shot("play-on-choice.png");
+            Assert.Contains("계속", texts);
+            Assert.Contains("나가기", texts);
+            Tap("계속");
+            invite.OnBearUpdate(new SC_BearUpdate { BreakUser = Opponent, BreakMoney = 30_000 });
+            Run(0.4f);
+            texts = Shot("penalty-notice.png");
+            Assert.Contains("먹튀 보상금", texts);
+            Assert.Contains(QTLDivMoney.getDivMoneyString(30_000, 2, false, QTLDivMoney.MONEY_TYPE.GOLD), texts);
+        }
+        finally
+        {
+            Close();
+        }
+    }
+}
