@@ -153,6 +153,27 @@ public sealed class EmoticonTests : HudTest
     }
 
     [Fact]
+    public void A_press_outside_the_list_closes_it_and_a_press_on_a_tab_keeps_it_two_seconds_more()
+    {
+        Seat();
+        OpenList();
+        Run(1.5f);
+        var r = ((RectTransform)Layer.emoticonTabList[1].Transform).ScreenRect;
+        var tab = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = tab, PointerDown = true });
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = tab });
+        Run(1.5f);
+        Assert.True(ListShown);
+        Assert.Equal(EmoticonLayer.eEMOTICON_TYPE.VUSHI, Layer.selectedTabIndex);
+        var outside = new System.Numerics.Vector2(100, 500);
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = outside, PointerDown = true });
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = outside });
+        Assert.False(ListShown);
+        // The kind chosen last is stored, owned or not; the next opening reads it against what is owned.
+        Assert.Equal(EmoticonLayer.EFFECTCODE_VUSHI, UserDefault.GetString(UserDefault.eKEY_STRING.EMOTICON_EFFECT_CODE));
+    }
+
+    [Fact]
     public void The_result_closes_an_open_list()
     {
         Seat();

@@ -152,8 +152,13 @@ public sealed class OptionTests : HudTest
         Assert.True(panel.LocalPosition.X < -150, $"at {panel.LocalPosition.X} three frames into the slide");
         Run(0.5f);
         Assert.Equal(-2, panel.LocalPosition.X, 1);
+        Popup.OnClickSpeed();
         Popup.OnClickClose();
         Assert.True(OptionLayer.Instance!.IsOpen);
+        // The info button during the slide out tells the room nothing twice.
+        Run(0.1f);
+        TapText("옵션");
+        Assert.Single(SetRooms);
         Run(0.5f);
         Assert.Equal(-490, panel.LocalPosition.X, 1);
         Assert.False(OptionLayer.Instance.IsOpen);

@@ -17,11 +17,12 @@ public sealed class EmoticonNoti : Behaviour
     public const float ShowTime = 1.8f;
 
     public eDISPLAY_TYPE displayType = eDISPLAY_TYPE.NONE;
-    /// <summary>Makes the object a basic emoticon is shown in; its first image takes the picture.</summary>
-    public Func<Transform, SceneObject>? basicEmoticonObj;
+    /// <summary>The template a basic emoticon is copied from; its image takes the picture first.</summary>
+    public SceneObject? basicEmoticonObj;
+    public Image? basicEmoticonImg;
     public readonly List<Sprite?> emoticonBasic = new();
-    /// <summary>Makers of the mascot and text emoticons, by number.</summary>
-    public readonly List<Func<Transform, SceneObject>?> emoticonVushi = new(), emoticonText = new();
+    /// <summary>Templates of the mascot and text emoticons, by number.</summary>
+    public readonly List<SceneObject?> emoticonVushi = new(), emoticonText = new();
     public int selectedEmoticonIndex;
     public EmoticonLayer.eEMOTICON_TYPE emoticonType;
     /// <summary>One anchor per kind, by <see cref="EmoticonLayer.eEMOTICON_TYPE"/>.</summary>
@@ -52,30 +53,30 @@ public sealed class EmoticonNoti : Behaviour
 
     private SceneObject? Make(int number, string? effectCode)
     {
-        Func<Transform, SceneObject>? maker;
-        Sprite? picture = null;
+        SceneObject? template;
         if (emoticonType == EmoticonLayer.eEMOTICON_TYPE.NONE)
         {
-            picture = At(emoticonBasic, number);
-            maker = picture == null ? null : basicEmoticonObj;
+            var picture = At(emoticonBasic, number);
+            template = picture == null ? null : basicEmoticonObj;
+            if (template != null && basicEmoticonImg != null)
+            {
+                basicEmoticonImg.Sprite = picture;
+                basicEmoticonImg.SetNativeSize();
+            }
         }
         else
         {
             if (!CheckUserEffect(effectCode)) return null;
-            maker = At(emoticonType == EmoticonLayer.eEMOTICON_TYPE.TEXT ? emoticonText : emoticonVushi, number);
+            template = At(emoticonType == EmoticonLayer.eEMOTICON_TYPE.TEXT ? emoticonText : emoticonVushi, number);
         }
-        if (maker == null || emoticonCache == null)
+        if (template == null || emoticonCache == null)
         {
             AppLog.Warning($"no emoticon {number} of kind {emoticonType}");
             return null;
         }
-        var o = maker(emoticonCache);
+        template.Transform.LocalPosition = emoticonLocalPosition;
+        var o = EngineObject.Instantiate(template, emoticonCache);
         o.Name = $"{emoticonType}_{number}";
-        if (picture != null && o.GetComponentInChildren<Image>(true) is { } img)
-        {
-            img.Sprite = picture;
-            img.SetNativeSize();
-        }
         return o;
     }
 

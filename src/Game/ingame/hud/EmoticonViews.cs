@@ -45,14 +45,17 @@ public static class EmoticonViews
         var cache = TableKit.Ui("Cache", o.Transform, Vector2.Zero);
         cache.SetActive(false);
         noti.emoticonCache = cache.Transform;
+        // The templates lie under a hidden holder; each emoticon shown is a copy.
+        var templates = TableKit.Ui("Templates", o.Transform, Vector2.Zero);
+        templates.SetActive(false);
         for (int n = 0; n < EmoticonArt.Count; n++)
         {
             noti.emoticonBasic.Add(EmoticonArt.Basic(n));
-            int number = n;
-            noti.emoticonVushi.Add(p => Picture(p, "Vushi", EmoticonArt.Mascot(number)));
-            noti.emoticonText.Add(p => TextEmoticon(p, number));
+            noti.emoticonVushi.Add(Picture(templates.Transform, "Vushi_" + n, EmoticonArt.Mascot(n)));
+            noti.emoticonText.Add(TextEmoticon(templates.Transform, n));
         }
-        noti.basicEmoticonObj = p => Picture(p, "Basic", null);
+        noti.basicEmoticonObj = Picture(templates.Transform, "Basic", null);
+        noti.basicEmoticonImg = noti.basicEmoticonObj.GetComponentInChildren<Image>(true);
         return noti;
     }
 
@@ -71,7 +74,7 @@ public static class EmoticonViews
 
     private static SceneObject TextEmoticon(Transform parent, int number)
     {
-        var o = Popping(TableKit.Ui("Text", parent, new Vector2(168, 84)));
+        var o = Popping(TableKit.Ui("Text_" + number, parent, new Vector2(168, 84)));
         var bubble = o.AddComponent<Image>();
         bubble.Sprite = EmoticonArt.TextBubble(number);
         bubble.RaycastTarget = false;

@@ -241,6 +241,9 @@ public sealed class OptionPopup : Behaviour
         }
         if (currentVibrationOn != savedVibrationOn) UserDefault.SetBool(UserDefault.eKEY_BOOL.VIBRATION, currentVibrationOn);
         UserDefault.Save();
+        // What is stored is the base now: a second close during the slide out (the info button, the result) tells nothing twice.
+        (savedBGMOn, savedEFFECTOn, savedVoiceOn, savedSpeedFast, savedVibrationOn, savedVoiceIndex) =
+            (currentBGMOn, currentEFFECTOn, currentVoiceOn, currentSpeedFast, currentVibrationOn, currentVoiceIndex);
         if (SoundManager.IsActive) SoundManager.Instance?.OnSettingChanged();
         if (changed) InGameScene.Instance?.toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
         Hide();
