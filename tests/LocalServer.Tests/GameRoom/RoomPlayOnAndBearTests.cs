@@ -107,6 +107,26 @@ public sealed class RoomPlayOnAndBearTests
         Assert.Equal(2, log.Count(l => l.Contains("rejected", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_player_taking_its_kept_seat_back_is_asked_for_its_attachment_and_answers_it()
+    {
+        room = new MatgoRoom(21, 305, new MatgoRoomOptions { Seed = 7, Clock = clock, Log = log.Add, Kinds = Kinds, Accounts = accounts });
+        driver = new RoomDriver(Me, 5) { Room = room, GoQuietAt = m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == Me };
+        driver.JoinRoom();
+        driver.Run();
+        Assert.True(room.Drop(Me));
+        var back = new RoomDriver(Me, 9) { Room = room, Silent = true };
+        driver = back;
+        back.JoinRoom();
+        back.Run();
+        var rebuilt = back.Received.FindIndex(r => r.Type == eSC_TYPE.RaceStream);
+        var asked = back.Received.FindIndex(r => r.Type == eSC_TYPE.PlayOnAttached);
+        Assert.True(rebuilt >= 0 && asked > rebuilt, $"rebuild at {rebuilt}, attachment asked at {asked}");
+        Assert.Equal(0, Count(eSC_TYPE.PlayOn));
+        PlayOn(ePLAY_ON.ATTACHED);
+        Assert.DoesNotContain(log, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
     private long GuestGsn => room.SeatGsn(MatgoRoom.RobotSeat);
 
     private void UntilGuest()
