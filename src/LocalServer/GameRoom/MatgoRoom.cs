@@ -1144,7 +1144,7 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Part = AfterHandPart(s, outcome, entry.Result, entry.MoneyChange), Stamp = MissionStampGrant(s) },
+            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange), Stamp = MissionStampGrant(s) },
                 a => OnSettled(handNumber, seat, a, before));
         }
         settlingNow = false;
@@ -1156,15 +1156,27 @@ public sealed partial class MatgoRoom : IGameRoom
     private void OnSettled(int handNumber, int seat, SettledHand settled, int levelBefore)
     {
         var account = settled.Account;
+        CountSettled(handNumber, () =>
+        {
+            settledAccounts[seat] = account;
+            settledLevelUp[seat] = account.Level > levelBefore;
+            ResultSettled(seat, settled.Standing);
+        });
+    }
+
+    /// <summary>
+    /// One of the hand's writes is stored: once the last is, the result goes out and the seats it sent
+    /// away leave. Runs on the accounts' thread, so nothing may escape it.
+    /// </summary>
+    private void CountSettled(int handNumber, Action? whileLocked = null)
+    {
         try
         {
             List<IRoomPlayer> remove;
             lock (gate)
             {
                 if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
-                settledAccounts[seat] = account;
-                settledLevelUp[seat] = account.Level > levelBefore;
-                ResultSettled(seat, settled.Standing);
+                whileLocked?.Invoke();
                 if (--unsettled > 0 || settlingNow) return;
                 SendResult();
                 remove = [.. toRemove];

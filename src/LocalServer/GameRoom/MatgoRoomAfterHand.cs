@@ -19,7 +19,7 @@ public sealed partial class MatgoRoom
     private bool CountsAfterHand => options.AfterHand.Store != null && kind.Label != eLABEL_TYPE.HOGU;
 
     /// <summary>The seat's counters for this hand's settlement, or null when the room counts none.</summary>
-    private ISettlementPart? AfterHandPart(int seat, MatgoOutcome outcome, HandResultKind result, long moneyChange)
+    private ISettlementExtra? AfterHandExtra(int seat, MatgoOutcome outcome, HandResultKind result, long moneyChange)
     {
         afterHand[seat] = null;
         if (!CountsAfterHand) return null;

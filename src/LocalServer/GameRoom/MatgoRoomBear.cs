@@ -85,26 +85,7 @@ public sealed partial class MatgoRoom
     }
 
     // The hand's own settlement brings the seat's standing; this only counts the penalty as stored.
-    private void OnPenaltySettled(int handNumber)
-    {
-        try
-        {
-            List<Gateway.IRoomPlayer> remove;
-            lock (gate)
-            {
-                if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
-                if (--unsettled > 0 || settlingNow) return;
-                SendResult();
-                remove = [.. toRemove];
-                toRemove.Clear();
-            }
-            foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log($"failed to tell the result of hand {handNumber}: {e}");
-        }
-    }
+    private void OnPenaltySettled(int handNumber) => CountSettled(handNumber);
 
     /// <summary>The player leaves between hands or mid-hand: the penalty is stored; no table is left to tell.</summary>
     private void ChargeLeaving()

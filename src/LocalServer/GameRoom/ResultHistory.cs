@@ -6,10 +6,10 @@ namespace Matgo.LocalServer.GameRoom;
 /// <summary>
 /// One hand of a seat as the results table keeps it: what the account's money changed by (after the
 /// dealer's fee), the outcome, the winner's points, the fee taken and how long the hand lasted; and what else
-/// the hand stores in the same transaction (<see cref="ISettlementPart"/>; accounts without a database store none).
+/// the hand stores in the same transaction (<see cref="ISettlementExtra"/>; accounts without a database store none).
 /// </summary>
 public sealed record HandEntry(long MoneyChange, HandResultKind Result, long Points = 0, long DealerFee = 0, long PlayMs = 0,
-    ISettlementPart? Part = null)
+    ISettlementExtra? Extra = null)
 {
     /// <summary>The stamp piece the hand's mission gave the account, stored with the result.</summary>
     public StampPieceGrant? Stamp { get; init; }

@@ -218,7 +218,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
         public void Write(SqliteConnection c)
         {
             settled = owner.Write(c, gsn, hand);
-            hand.Part?.Write(c, settled.Account);
+            hand.Extra?.Write(c, settled.Account);
             // In the result's transaction: the piece is held exactly when the hand's result is stored.
             if (hand.Stamp != null) RoomStamps.Grant(c, null, gsn, hand.Stamp);
         }

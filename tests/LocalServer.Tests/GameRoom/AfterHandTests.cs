@@ -256,7 +256,7 @@ public sealed class AfterHandTests : IDisposable
     }
 
     /// <summary>A settlement part whose first attempt fails after the counters were written, as a crash inside the write would.</summary>
-    private sealed class FailsOnce(ISettlementPart inner) : ISettlementPart
+    private sealed class FailsOnce(ISettlementExtra inner) : ISettlementExtra
     {
         public int Attempts;
 
@@ -276,7 +276,7 @@ public sealed class AfterHandTests : IDisposable
         var change = new AfterHandChange(rules, new AfterHandHand(Gsn, HandResultKind.Win, 10_000, 3, MarbleReward: true));
         var part = new FailsOnce(change);
         var done = new TaskCompletionSource<SettledHand>(TaskCreationOptions.RunContinuationsAsynchronously);
-        accounts.Settle(Gsn, new HandEntry(10_000, HandResultKind.Win, Part: part), a => done.TrySetResult(a));
+        accounts.Settle(Gsn, new HandEntry(10_000, HandResultKind.Win, Extra: part), a => done.TrySetResult(a));
         await done.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(2, part.Attempts);

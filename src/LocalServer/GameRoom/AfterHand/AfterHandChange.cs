@@ -14,7 +14,7 @@ public sealed record AfterHandHand(long Gsn, HandResultKind Result, long MoneyCh
 /// season's points, a win towards the marble, the piggy bank's share. Its results are read once the settlement is
 /// stored; a retried write starts them again from the database.
 /// </summary>
-public sealed class AfterHandChange(AfterHandOptions options, AfterHandHand hand, Action<string>? log = null) : ISettlementPart
+public sealed class AfterHandChange(AfterHandOptions options, AfterHandHand hand, Action<string>? log = null) : ISettlementExtra
 {
     // Taken once: a write retried after midnight still counts the hand's own day.
     private readonly DateTime now = options.Now();

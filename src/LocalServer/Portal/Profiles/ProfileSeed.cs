@@ -46,7 +46,8 @@ public static class ProfileSeed
         }
     }
 
-    private static long Number(JsonNode node, string name)
+    /// <summary>A seed's whole, non-negative number; anything else refuses the seed.</summary>
+    internal static long Number(JsonNode node, string name)
     {
         long v;
         try

@@ -55,17 +55,5 @@ public static class TableSocialSeed
         }
     }
 
-    private static long Number(JsonNode node, string name)
-    {
-        long v;
-        try
-        {
-            v = node.GetValue<long>();
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or JsonException)
-        {
-            throw new FormatException($"seed {name} is not a whole number");
-        }
-        return v >= 0 ? v : throw new FormatException($"seed {name} is negative");
-    }
+    private static long Number(JsonNode node, string name) => Portal.Profiles.ProfileSeed.Number(node, name);
 }

@@ -7,7 +7,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// so a grant is stored exactly when the hand is. <see cref="Write"/> may run again after a failed attempt
 /// was rolled back: it starts from what the database holds each time.
 /// </summary>
-public interface ISettlementPart
+public interface ISettlementExtra
 {
     void Write(SqliteConnection connection, RoomAccount settled);
 }
