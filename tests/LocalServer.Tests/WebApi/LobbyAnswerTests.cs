@@ -125,7 +125,7 @@ public sealed class LobbyAnswerTests : IDisposable
     {
         LobbySeed.Apply(store, "{\"daily_loss_limit\":" + limit + "}");
         store.Load(Gsn);
-        new SqliteRoomAccounts(db).ApplyResult(Gsn, change, HandResultKind.Loss);
+        new SqliteRoomAccounts(db, localNow: () => now).ApplyResult(Gsn, change, HandResultKind.Loss);
         var block = Lobby("0")["value"]!["block_by_delta_money_pop_info"]!;
         Assert.Equal(blocked, (bool)block["is_show_pop"]!);
         Assert.Equal(blocked ? 9 * 3600 : 0, (long)block["remain_time"]!);
