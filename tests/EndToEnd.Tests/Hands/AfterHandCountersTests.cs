@@ -89,7 +89,7 @@ public sealed class AfterHandCountersTests : IDisposable
     private void Frame(InputSnapshot? input = null)
     {
         host!.Frame(Dt, input ?? InputSnapshot.Idle());
-        roomClock.Frame(Dt);
+        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
     }
 
     private List<string> Texts => host!.DrawList.Texts().ToList();

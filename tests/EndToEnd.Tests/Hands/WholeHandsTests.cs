@@ -16,6 +16,7 @@ namespace Matgo.Tests.EndToEnd.Hands;
 /// <summary>
 /// The room's clock run by the table's frames: the room's waits (turns, results, the play-on choice, guests)
 /// and the table's countdowns pass together, so however slowly a loaded machine draws neither outruns the other.
+/// It stands while a message is in flight, so a trip slowed by the load takes none of the room's time.
 /// </summary>
 internal sealed class FrameRoomClock : IMonotonicClock
 {
@@ -66,6 +67,14 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
         var room = new CountingRoom((MatgoRoom)inner.Create(roomId, categoryId, roomOption));
         lock (Rooms) Rooms.Add(room);
         return room;
+    }
+
+    /// <summary>Whether nothing is in flight between the table's link and the last room made (true before either exists).</summary>
+    public bool Quiet(RoomLink? link)
+    {
+        CountingRoom? room;
+        lock (Rooms) room = Rooms.Count > 0 ? Rooms[^1] : null;
+        return link == null || room == null || (link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0);
     }
 }
 
@@ -205,7 +214,7 @@ public sealed partial class WholeHandsTests : IDisposable
     private void Frame(InputSnapshot? input = null)
     {
         host!.Frame(Dt, input ?? InputSnapshot.Idle());
-        roomClock.Frame(Dt);
+        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
     }
 
     /// <summary>
