@@ -449,13 +449,30 @@ public sealed partial class MatgoRoom : IGameRoom
             case eCS_TYPE.ReqFriend: OnReqFriend(seat, m); break;
             case eCS_TYPE.SetRoom: OnSetRoom(seat, m); break;
             case eCS_TYPE.ShowEmoticon: OnShowEmoticon(seat, m); break;
-            case eCS_TYPE.AnsAck or eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel
+            case eCS_TYPE.AnsAck: OnAck(seat, m); break;
+            case eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel
                 or eCS_TYPE.LocalHistory:
                 break;
             default:
                 Log($"rejected a {m.Type} from seat {seat}: not expected in this room");
                 break;
         }
+    }
+
+    private int ackedSerial;
+
+    /// <summary>
+    /// The table shows a request after the animations queued before it (a deal takes seconds), starts its
+    /// countdown then and acknowledges it: the room's wait for that answer counts from the acknowledgement,
+    /// once, so the animations do not eat the player's turn or result time.
+    /// </summary>
+    private void OnAck(int seat, CS_Answer m)
+    {
+        if (seat != PlayerSeat || m.Serial == 0 || m.Serial != waitingSerial || m.Serial == ackedSerial) return;
+        bool ownTurn = waiting == Waiting.Decision && waitingSeat == PlayerSeat;
+        if (!ownTurn && waiting != Waiting.Result) return;
+        ackedSerial = m.Serial;
+        deadline = options.Clock.NowMilliseconds + (ownTurn ? DecisionTimeoutMs : ResultWaitMs);
     }
 
     private bool Expect(int seat, CS_Answer m, Waiting what)

@@ -33,6 +33,7 @@ public sealed class AfterHandCountersTests : IDisposable
     private readonly MatgoRoomFactory rooms;
     private readonly CountingRoomFactory counting;
     private readonly LocalServerHost server;
+    private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
 
     public AfterHandCountersTests()
@@ -48,7 +49,7 @@ public sealed class AfterHandCountersTests : IDisposable
         accounts = new SqliteRoomAccounts(db);
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Kinds = RoomKinds.Load(data), AfterHand = rules,
+            Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Clock = roomClock, Kinds = RoomKinds.Load(data), AfterHand = rules,
             GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
         }, pumpIntervalMs: 20);
         counting = new CountingRoomFactory(rooms);
@@ -85,7 +86,11 @@ public sealed class AfterHandCountersTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
     }
 
-    private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());
+    private void Frame(InputSnapshot? input = null)
+    {
+        host!.Frame(Dt, input ?? InputSnapshot.Idle());
+        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
+    }
 
     private List<string> Texts => host!.DrawList.Texts().ToList();
 
@@ -180,10 +185,10 @@ public sealed class AfterHandCountersTests : IDisposable
         var keys = new Random(5);
         int Won() => room.Inner.Outcomes.Count(o => o.Winner == MatgoRoom.PlayerSeat);
         bool Done() => seen.DdakjiCounts.Count >= 2 && seen.SeasonRankUp && seen.FullMarbles && seen.PiggySave;
-        var watch = Stopwatch.StartNew();
+        var stall = new StallGuard(() => link.Received + link.Sent, TimeSpan.FromSeconds(60));
         while (!Done())
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90) && room.Inner.Outcomes.Count <= 8,
+            Assert.True(stall.Moving() && room.Inner.Outcomes.Count <= 8,
                 $"after {room.Inner.Outcomes.Count} hands ({Won()} won): ddakji [{string.Join(",", seen.DdakjiCounts)}], season {seen.SeasonRankUp}, "
                 + $"marbles {seen.FullMarbles} ({UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.count}, {UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.SceneObject.ActiveInHierarchy}, max {seen.MaxMarbles}), piggy {seen.PiggySave}; screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();

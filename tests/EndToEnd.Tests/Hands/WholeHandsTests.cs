@@ -13,6 +13,50 @@ using Xunit;
 
 namespace Matgo.Tests.EndToEnd.Hands;
 
+/// <summary>
+/// The room's clock run by the table's frames: the room's waits (turns, results, the play-on choice, guests)
+/// and the table's countdowns pass together, so however slowly a loaded machine draws neither outruns the other.
+/// It stands while a message is in flight, so a trip slowed by the load takes none of the room's time.
+/// </summary>
+internal sealed class FrameRoomClock : IMonotonicClock
+{
+    private readonly ManualMonotonicClock clock = new(1_000_000);
+    private double part;
+
+    public long NowMilliseconds => clock.NowMilliseconds;
+
+    /// <summary>One frame of the table passed.</summary>
+    public void Frame(float dt)
+    {
+        part += dt * 1000.0;
+        long whole = (long)part;
+        part -= whole;
+        clock.Advance(whole);
+    }
+}
+
+/// <summary>
+/// A guard against a hang that does not depend on speed: it fails only when nothing went either way
+/// over the link for a long while, however long the whole run takes.
+/// </summary>
+internal sealed class StallGuard(Func<int> progress, TimeSpan limit)
+{
+    private readonly Stopwatch since = Stopwatch.StartNew();
+    private int last = progress();
+
+    /// <summary>Whether the link moved within the limit.</summary>
+    public bool Moving()
+    {
+        int now = progress();
+        if (now != last)
+        {
+            last = now;
+            since.Restart();
+        }
+        return since.Elapsed < limit;
+    }
+}
+
 /// <summary>Counts what the room sends the player and what it has finished handling, so the test knows when both ends are at rest.</summary>
 internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFactory
 {
@@ -23,6 +67,14 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
         var room = new CountingRoom((MatgoRoom)inner.Create(roomId, categoryId, roomOption));
         lock (Rooms) Rooms.Add(room);
         return room;
+    }
+
+    /// <summary>Whether nothing is in flight between the table's link and the last room made (true before either exists).</summary>
+    public bool Quiet(RoomLink? link)
+    {
+        CountingRoom? room;
+        lock (Rooms) room = Rooms.Count > 0 ? Rooms[^1] : null;
+        return link == null || room == null || (link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0);
     }
 }
 
@@ -97,6 +149,7 @@ public sealed partial class WholeHandsTests : IDisposable
     private readonly MemoryRoomAccounts accounts = new();
     private readonly FixedDeals fixedDeals = new();
     private readonly LocalServerHost server;
+    private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
 
     public WholeHandsTests()
@@ -104,7 +157,7 @@ public sealed partial class WholeHandsTests : IDisposable
         records = Path.Combine(folder, "records");
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 20261218, Accounts = accounts, RecordDirectory = records, Log = roomLog.Enqueue,
+            Seed = 20261218, Accounts = accounts, RecordDirectory = records, Log = roomLog.Enqueue, Clock = roomClock,
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
             GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
             DealHand = fixedDeals.Deal,
@@ -158,7 +211,11 @@ public sealed partial class WholeHandsTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
     }
 
-    private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());
+    private void Frame(InputSnapshot? input = null)
+    {
+        host!.Frame(Dt, input ?? InputSnapshot.Idle());
+        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
+    }
 
     /// <summary>
     /// A finger pressed and lifted on the middle of an element of the screen, when nothing lies over
@@ -370,11 +427,13 @@ public sealed partial class WholeHandsTests : IDisposable
         var ui = (InGameUILayer)InGameServices.UI;
         float startShownFor = 0;
         bool tapped = false, wasShown = false;
-        var watch = Stopwatch.StartNew();
+        var stall = new StallGuard(() => run.Link.Received + run.Link.Sent, TimeSpan.FromSeconds(60));
+        // Two minutes of the table's time a hand bound a run that goes round without ending.
+        int frames = 0, frameBudget = hands * 120 * 30;
         int lastChecked = -1;
         while (!(done?.Invoke(run) ?? run.Results.Count >= hands))
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"{run.Results.Count} hands after 60 s; start shown {ui.startButton.IsRealShown} ({ui.StartType}), auto {InGameServices.AutoPlay.isAutoPlay}, "
+            Assert.True(stall.Moving() && ++frames < frameBudget, $"{run.Results.Count} hands after {frames} frames, nothing over the link for 60 s or out of frames; start shown {ui.startButton.IsRealShown} ({ui.StartType}), auto {InGameServices.AutoPlay.isAutoPlay}, "
                 + $"queued {scene.fromGRC.QueuedCount}, loop {scene.fromGRC.IsLoopRunning}, received {run.Link.Received}/{room.SentToPlayer}, sent {run.Link.Sent}/{room.Handled}; "
                 + $"screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
@@ -449,7 +508,7 @@ public sealed partial class WholeHandsTests : IDisposable
         {
             var logs = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => f.Contains("log", StringComparison.OrdinalIgnoreCase)).ToList();
             var lines = logs.SelectMany(File.ReadAllLines).Where(l => l.Contains("resync", StringComparison.OrdinalIgnoreCase) || l.Contains("Warn", StringComparison.Ordinal)).TakeLast(10);
-            Assert.Fail($"resync asked; logs {string.Join(",", logs)}: {string.Join(" / ", lines)}");
+            Assert.Fail($"resync asked; logs {string.Join(",", logs)}: {string.Join(" / ", lines)}; room log: {string.Join(" / ", roomLog.TakeLast(12))}");
         }
         Assert.DoesNotContain(roomLog, l => l.Contains("resync", StringComparison.Ordinal));
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal) && !(cannedLinesRejected && l.Contains("rejected a canned line", StringComparison.Ordinal)));

@@ -149,6 +149,43 @@ public sealed class RoomKindTests
         Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_turn_is_timed_from_the_tables_acknowledgement_once_not_from_its_sending()
+    {
+        var (room, driver, log, clock) = Seat(305);
+        driver.Silent = true;
+        driver.JoinRoom();
+        driver.Run();
+        var start = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = start.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
+        // The silent pick times out on the pump, which then asks the turn; the table has not shown it yet.
+        SC_Request? turn = null;
+        for (int t = 0; t < 30_000 && turn == null; t += 100)
+        {
+            clock.NowMilliseconds += 100;
+            room.Pump();
+            turn = driver.Received.FirstOrDefault(r => r.Type == eSC_TYPE.ReqSelectCard && r.Reqselectcard!.Gsn == Me);
+            if (turn == null) driver.Run();
+        }
+        Assert.NotNull(turn);
+        bool TimedOut() => log.Any(l => l.Contains("timed out; the robot answers", StringComparison.Ordinal));
+        void Pass(int ms)
+        {
+            clock.NowMilliseconds += ms;
+            room.Pump();
+        }
+        void Ack() => driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsAck, Serial = turn.Serial, Ansack = new CS_AnsAck { Type = turn.Type } });
+        // The deal's animations come first: the table shows the turn 6 s after it was sent.
+        Pass(6_000);
+        Ack();
+        Pass(12_000);
+        Assert.False(TimedOut());
+        // A second acknowledgement buys no more time.
+        Ack();
+        Pass(1_100);
+        Assert.True(TimedOut());
+    }
+
     /// <summary>Memory accounts whose storing waits until the test lets it go, as a busy database does.</summary>
     private sealed class SlowAccounts : IRoomAccounts
     {
