@@ -353,6 +353,8 @@ public sealed class GatewayServer : IAsyncDisposable
         roomSettings.TryRemove(roomId, out _);
     }
 
+    private static readonly TimeSpan LeaveWait = TimeSpan.FromSeconds(5);
+
     private IGameRoom NewRoom(RoomSettings settings)
     {
         var id = Interlocked.Increment(ref nextRoomId);
@@ -363,7 +365,8 @@ public sealed class GatewayServer : IAsyncDisposable
         return room;
     }
 
-    internal bool LeaveRoom(GatewaySession session, bool notify, W.RemoveUserReason reason = W.RemoveUserReason.kFromUser)
+    internal bool LeaveRoom(GatewaySession session, bool notify, W.RemoveUserReason reason = W.RemoveUserReason.kFromUser,
+        bool asked = false)
     {
         IGameRoom? room;
         lock (roomLock)
@@ -372,7 +375,13 @@ public sealed class GatewayServer : IAsyncDisposable
             if (room == null) return false;
             session.Room = null;
         }
-        room.Leave(session.Gsn);
+        // A leave the player asked for follows its messages through the room's queue; a removal the
+        // room or the server makes may come from the room's own worker, so it goes straight in.
+        if (asked && room is QueuedRoom queued)
+        {
+            if (!queued.LeaveInTurn(session.Gsn, LeaveWait)) return true;
+        }
+        else room.Leave(session.Gsn);
         lock (roomLock)
             if (room.PlayerCount == 0 && !room.KeepsAnySeat) Forget(room.RoomId);
         if (notify) session.SendGateway(10, new W.user_gateway_to_client.NtfLeaveRoom { Reason = reason });

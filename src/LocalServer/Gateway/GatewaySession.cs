@@ -291,7 +291,7 @@ internal sealed class GatewaySession : IRoomPlayer
                     new RoomEntryRequest(RoomEntryKind.RandomJoin, Gsn, m.Category_id, 0, m.Search_condition ?? "", m.Room_option ?? [], m.Auto_create), m.User_info ?? []));
                 break;
             case CUG.ReqLeaveRoom m:
-                var left = server.LeaveRoom(this, notify: false);
+                var left = server.LeaveRoom(this, notify: false, asked: true);
                 SendGateway(9, new UGC.AnsLeaveRoom { Request_key = m.Request_key, Result = left ? Ok : Fail(W.error.ErrorCode.kErrorNotExistInLobby) });
                 break;
             case CUG.ReqRoomList m:

@@ -68,7 +68,8 @@ internal sealed class RoomWorkers : IDisposable
 internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoom
 {
     private const int Burst = 64;
-    private readonly ConcurrentQueue<(long Gsn, byte[] Contents)> inbox = new();
+    // A message, or (no contents) the player's own leave with the signal that it has run.
+    private readonly ConcurrentQueue<(long Gsn, byte[]? Contents, ManualResetEventSlim? Left)> inbox = new();
     private int scheduled;
 
     public IGameRoom Inner => room;
@@ -81,11 +82,24 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
 
     public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo) => room.Join(player, userInfo);
     public void Leave(long gsn) => room.Leave(gsn);
+
+    /// <summary>
+    /// The player's own leave, behind the messages it sent before it (its last answer reaches the room
+    /// while it still has a seat). Waits for the room up to <paramref name="wait"/>; false when the
+    /// room was too busy, and the leave then runs in its turn after the caller has gone on.
+    /// </summary>
+    public bool LeaveInTurn(long gsn, TimeSpan wait)
+    {
+        var left = new ManualResetEventSlim();
+        inbox.Enqueue((gsn, null, left));
+        Schedule();
+        return left.Wait(wait);
+    }
     public bool Drop(long gsn) => room.Drop(gsn);
 
     public void OnRoomMessage(long gsn, byte[] contents)
     {
-        inbox.Enqueue((gsn, contents));
+        inbox.Enqueue((gsn, contents, null));
         Schedule();
     }
 
@@ -98,7 +112,7 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
     {
         try
         {
-            for (int n = 0; n < Burst && inbox.TryDequeue(out var m); n++) room.OnRoomMessage(m.Gsn, m.Contents);
+            for (int n = 0; n < Burst && inbox.TryDequeue(out var m); n++) Run(m);
         }
         finally
         {
@@ -107,6 +121,23 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
             Interlocked.Exchange(ref scheduled, 0);
             // Whatever came meanwhile (or is left after a burst) gets its own turn, after other rooms'.
             if (!inbox.IsEmpty) Schedule();
+        }
+    }
+
+    private void Run((long Gsn, byte[]? Contents, ManualResetEventSlim? Left) m)
+    {
+        if (m.Contents != null)
+        {
+            room.OnRoomMessage(m.Gsn, m.Contents);
+            return;
+        }
+        try
+        {
+            room.Leave(m.Gsn);
+        }
+        finally
+        {
+            m.Left!.Set();
         }
     }
 }

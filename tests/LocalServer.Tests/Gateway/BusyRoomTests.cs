@@ -139,4 +139,40 @@ public sealed class RoomMailboxTests
         threads.ForEach(t => t.Join());
         Assert.Equal(0, stuck);
     }
+
+    /// <summary>Writes down what reaches it; the first message waits at the gate.</summary>
+    private sealed class RecordingRoom(ManualResetEventSlim gate) : IGameRoom
+    {
+        public readonly List<string> Seen = new();
+        public long RoomId => 1;
+        public int CategoryId => 1;
+        public int PlayerCount => 0;
+        public bool IsFull => false;
+        public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo) => new(RoomJoinOutcome.Joined);
+        public void Leave(long gsn) { lock (Seen) Seen.Add("leave " + gsn); }
+
+        public void OnRoomMessage(long gsn, byte[] contents)
+        {
+            if (contents[0] == 1) gate.Wait();
+            lock (Seen) Seen.Add("message " + contents[0]);
+        }
+    }
+
+    [Fact]
+    public void A_leave_the_player_asks_for_comes_after_the_messages_it_sent_before()
+    {
+        using var workers = new RoomWorkers(2, _ => { });
+        using var gate = new ManualResetEventSlim();
+        var inner = new RecordingRoom(gate);
+        var room = new QueuedRoom(inner, workers);
+        room.OnRoomMessage(7, [1]);
+        room.OnRoomMessage(7, [2]);
+        var left = false;
+        var leaving = new Thread(() => left = room.LeaveInTurn(7, TimeSpan.FromSeconds(30)));
+        leaving.Start();
+        Assert.False(leaving.Join(200), "the leave went ahead of the busy room's messages");
+        gate.Set();
+        Assert.True(leaving.Join(TimeSpan.FromSeconds(30)) && left);
+        Assert.Equal(["message 1", "message 2", "leave 7"], inner.Seen);
+    }
 }
