@@ -66,37 +66,17 @@ public sealed class MissionHandsTests : IDisposable
         {
             DatabaseFolder = dbFolder, RoomFactory = new SeededRooms(counting, rooms), ServeContent = false, ServePortal = false,
         });
-        GameData.Reset();
-        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
-        UserDefault.Store = new MemorySettingsStore();
-        TestServices.Reset();
-        tCARD_INDEX.CurrentMax = 64;
-        InGameHistory.Instance = new InGameHistory(folder);
-        CoreServices.Loading = new LoadingService();
-        CoreServices.Connection = new QRVConnectionFacade();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
-        Loading_0.ClearAll();
+        TableClient.ResetTable(folder);
+        TableClient.ResetConnection();
     }
 
     public void Dispose()
     {
-        RoomLink.Current?.Close();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        host?.Shutdown();
+        TableClient.Stop(host);
         server.Stop();
         rooms.Dispose();
         writer.Dispose();
-        ProgramBoot.Reset();
-        TestServices.Reset();
-        GameData.Reset();
-        tCARD_INDEX.CurrentMax = 64;
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
+        TableClient.Forget(folder);
     }
 
     private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());

@@ -168,33 +168,14 @@ public sealed partial class WholeHandsTests : IDisposable
             DatabaseFolder = Path.Combine(folder, "db"), RoomFactory = counting, ServeContent = false, ServePortal = false,
         });
         ResetTable();
-        CoreServices.Loading = new LoadingService();
-        CoreServices.Connection = new QRVConnectionFacade();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
-        Loading_0.ClearAll();
+        TableClient.ResetConnection();
     }
 
-    private void ResetTable()
-    {
-        GameData.Reset();
-        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
-        UserDefault.Store = new MemorySettingsStore();
-        TestServices.Reset();
-        tCARD_INDEX.CurrentMax = 64;
-        InGameHistory.Instance = new InGameHistory(folder);
-    }
+    private void ResetTable() => TableClient.ResetTable(folder);
 
-    /// <summary>The client gone: link, connection, the run-wide manager and the host.</summary>
     private void StopClient()
     {
-        RoomLink.Current?.Close();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        host?.Shutdown();
+        TableClient.Stop(host);
         host = null;
     }
 
@@ -203,12 +184,7 @@ public sealed partial class WholeHandsTests : IDisposable
         StopClient();
         server.Stop();
         rooms.Dispose();
-        ProgramBoot.Reset();
-        TestServices.Reset();
-        GameData.Reset();
-        tCARD_INDEX.CurrentMax = 64;
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
+        TableClient.Forget(folder);
     }
 
     private void Frame(InputSnapshot? input = null)
