@@ -24,7 +24,8 @@ fi
 
 status=0
 "${runner[@]}" dotnet test Matgo.slnx -c Release --no-build -nologo \
-  --logger "trx" --results-directory "$results" "$@" || status=$?
+  --logger "trx" --results-directory "$results" \
+  --blame-hang-timeout 5m --blame-hang-dump-type none "$@" || status=$?
 
 # dotnet test prints one summary per project; add them up from the trx files.
 python3 - "$results" <<'PY' || true
