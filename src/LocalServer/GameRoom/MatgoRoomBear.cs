@@ -72,8 +72,7 @@ public sealed partial class MatgoRoom
         resultBearUpdate = null;
         var seat = seats[PlayerSeat];
         if (!seat.ReserveExit || !PlayerUnderBlock) return;
-        long change = hand!.Outcome!.MoneyChange[PlayerSeat] + missionMoney[PlayerSeat];
-        long paid = Math.Min(BlockPenalty, Math.Max(0, options.Accounts.Load(seat.Gsn).Money + change));
+        long paid = Math.Min(BlockPenalty, Math.Max(0, options.Accounts.Load(seat.Gsn).Money + handMoney[PlayerSeat]));
         if (paid <= 0) return;
         playerPenaltyCharged = true;
         seats[RobotSeat].RobotMoney += paid;
