@@ -1147,6 +1147,8 @@ public sealed partial class MatgoRoom : IGameRoom
     {
         var h = hand!;
         var outcome = h.Outcome!;
+        // A seat that lost its connection and is not back by the hand's end left during it, as a leave would have.
+        bool leftByDrop = seats[PlayerSeat].Dropped && PlayerUnderBlock;
         MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
@@ -1189,7 +1191,7 @@ public sealed partial class MatgoRoom : IGameRoom
         unsettled = owed.Count;
         settlingNow = true;
         int handNumber = handsPlayed;
-        ChargeAtResult(handNumber);
+        ChargeAtResult(handNumber, leftByDrop);
         foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
