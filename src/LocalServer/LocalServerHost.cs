@@ -135,6 +135,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>The portal leaderboard in the database.</summary>
     public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
+    /// <summary>The web host's connections open now, and those of them in a request.</summary>
+    public (int Open, int InRequest) WebConnections => web?.Connections ?? (0, 0);
     public int TcpPort => Gateway.TcpPort;
     public int WebSocketPort => Gateway.WebSocketPort;
     public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";
