@@ -20,8 +20,9 @@ public static class ProfileSeed
             if (node is not JsonObject o) throw new FormatException("a seeded profile is a JSON object");
             var gsn = Number(o["gsn"] ?? throw new FormatException("a seeded profile needs its gsn"), "gsn");
             var now = store.Get(gsn);
-            var nickname = o["nickname"] is { } n ? Text(n, "nickname") : now.Nickname;
-            if (!MemberProfileStore.IsValidNickname(nickname)) throw new FormatException("seed nickname is not 1 to 12 characters");
+            var nickname = o["nickname"] is { } n
+                ? MemberProfileStore.NormalizedNickname(Text(n, "nickname"), out _) ?? throw new FormatException("seed nickname is not 1 to 12 characters without control or format characters")
+                : now.Nickname;
             var gender = o["gender"] is { } g ? Text(g, "gender") : now.Gender;
             if (gender is not ("" or "M" or "F")) throw new FormatException("seed gender is not M or F");
             rows.Add(new MemberProfile(gsn, nickname, gender,
