@@ -50,6 +50,8 @@ public sealed class MemberProfileStore
         return Read(c, null, gsn);
     }
 
+    internal static MemberProfile Get(SqliteConnection c, SqliteTransaction tx, long gsn) => Read(c, tx, gsn);
+
     public string Nickname(long gsn) => Get(gsn).Nickname;
 
     private static MemberProfile Read(SqliteConnection c, SqliteTransaction? tx, long gsn)
@@ -143,6 +145,12 @@ public sealed class MemberProfileStore
     {
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
+        Seed(rows, c, tx);
+        tx.Commit();
+    }
+
+    internal static void Seed(IEnumerable<MemberProfile> rows, SqliteConnection c, SqliteTransaction tx)
+    {
         foreach (var p in rows)
         {
             using var cmd = Command(c, tx, """
@@ -152,7 +160,6 @@ public sealed class MemberProfileStore
                 """, ("$g", p.Gsn), ("$n", p.Nickname), ("$gender", p.Gender), ("$d", p.DistrictSrl), ("$county", p.CountySrl), ("$img", p.ImageUrl));
             cmd.ExecuteNonQuery();
         }
-        tx.Commit();
     }
 
     // The column is one of this class's own names, never a caller's text.
