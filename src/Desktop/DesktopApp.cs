@@ -36,6 +36,9 @@ public static class DesktopApp
                     });
                     break;
                 case "InGame":
+                    // The table meets what the game's start would have made by the time a room is entered.
+                    OutGameSounds.SynthesiseMusic();
+                    TableWarmup.Run();
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
                     {
                         Console.Error.WriteLine(replayError);

@@ -30,6 +30,15 @@ public sealed class FrameTimes
         return worst;
     }
 
+    /// <summary>The frame whose engine share was longest after <paramref name="skip"/> frames, or null.</summary>
+    public Frame? WorstEngine(int skip = 0)
+    {
+        Frame? worst = null;
+        for (int i = skip; i < _frames.Count; i++)
+            if (worst is not { } w || _frames[i].EngineMs > w.EngineMs) worst = _frames[i];
+        return worst;
+    }
+
     /// <summary>The first frame of the scene named <paramref name="scene"/>, or null.</summary>
     public Frame? FirstOf(string scene)
     {
@@ -50,6 +59,7 @@ public sealed class FrameTimes
         for (int i = 1; i < _frames.Count; i++) if (_frames[i].Ms > overMs) over++;
         text.Append(CultureInfo.InvariantCulture, $"[frames] {_frames.Count} frames, over {overMs:F0} ms {over}");
         if (worst is { } w) text.Append(CultureInfo.InvariantCulture, $", worst {w.Ms:F1} ms (frame {w.Index}, {w.Scene})");
+        if (WorstEngine(skip: 1) is { } e) text.Append(CultureInfo.InvariantCulture, $", worst engine {e.EngineMs:F1} ms (frame {e.Index}, {e.Scene})");
         text.Append('\n');
         foreach (var f in _frames)
             if (f.Ms > overMs)
