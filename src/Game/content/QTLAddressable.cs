@@ -24,6 +24,8 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
 
     public static void ResetShared() => s_shared = null;
 
+    static QTLAddressable() => ProcessState.Register(ResetShared);
+
     private readonly HttpClient http;
     private readonly List<Func<bool>> pending = new();
     private readonly Dictionary<string, byte[]> mounted = new(StringComparer.Ordinal);

@@ -11,6 +11,8 @@ public abstract class QRVSceneBase : Behaviour
 {
     private static QRVSceneBase? _instance;
 
+    static QRVSceneBase() => ProcessState.Register(() => _instance = null);
+
     /// <summary>The scene base registered last (none once it is destroyed).</summary>
     public static QRVSceneBase? Instance => _instance ? _instance : null;
 

@@ -66,6 +66,8 @@ public sealed class QNPlugController : Behaviour
     private static IQNNativeFacade? s_facade;
     private static bool s_facadeInitialized;
 
+    static QNPlugController() => ProcessState.Register(ResetForTests);
+
     /// <summary>The native side; the desktop sets its own before first use.</summary>
     public static IQNNativeFacade? NativeFacade
     {

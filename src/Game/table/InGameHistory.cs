@@ -14,6 +14,8 @@ public sealed class InGameHistory
 
     private static InGameHistory? s_instance;
 
+    static InGameHistory() => ProcessState.Register(() => s_instance = null);
+
     /// <summary>The run's history; tests put in one of their own.</summary>
     public static InGameHistory Instance
     {

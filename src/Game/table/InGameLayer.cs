@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game;
 
@@ -61,6 +62,8 @@ public abstract class InGameLayerBase : Behaviour
 public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
 {
     public static T? Instance { get; private set; }
+
+    static InGameLayer() => ProcessState.Register(() => Instance = null);
 
     protected override void Awake()
     {

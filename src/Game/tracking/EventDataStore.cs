@@ -83,6 +83,8 @@ public sealed class EventDeviceDataManager : EventDataStore
 {
     private static EventDeviceDataManager? s_instance;
 
+    static EventDeviceDataManager() => ProcessState.Register(TestDestroy);
+
     public static EventDeviceDataManager Instance => s_instance ??= Create();
 
     private static EventDeviceDataManager Create()
@@ -110,6 +112,8 @@ public sealed class EventDeviceDataManager : EventDataStore
 public sealed class EventLocalDataManager : EventDataStore
 {
     private static EventLocalDataManager? s_instance;
+
+    static EventLocalDataManager() => ProcessState.Register(TestDestroy);
 
     public static EventLocalDataManager Instance => s_instance ??= Create();
 

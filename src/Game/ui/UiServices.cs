@@ -64,6 +64,8 @@ public static class UiServices
 
     private static IToastOverlay? s_toasts;
 
+    static UiServices() => ProcessState.Register(() => s_toasts = null);
+
     /// <summary>The toast queue; by default the toast layer of the current host.</summary>
     public static IToastOverlay Toasts
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.Art;
 using Matgo.Game.Sound;
+using Matgo.Core;
 
 namespace Matgo.Game;
 
@@ -159,6 +160,8 @@ public static class UiTemplates
     }
 
     private static EngineHost? s_holderHost;
+
+    static UiTemplates() => ProcessState.Register(() => s_holderHost = null);
 
     /// <summary>The kept objects that hold the popup and toast sprites (their newest instance serves).</summary>
     public static void EnsureSpriteHolders()

@@ -1,6 +1,7 @@
 using Matgo.Engine;
 using Matgo.Game.Sound;
 using W = Matgo.Game.Sound.Synth.Wave;
+using Matgo.Core;
 
 namespace Matgo.Game;
 
@@ -23,6 +24,7 @@ public static class VoiceSounds
         new(180f, W.Saw, 0.03f, 0.8f),    // yinta
     };
 
+    [ProcessLong("generated sound, the same in every run")]
     private static readonly Dictionary<(eMG_VOICE_TYPE, string), AudioClip[]> s_cache = new();
 
     public static AudioClip[] Takes(eMG_VOICE_TYPE type, string line)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Portal.Profile;
 
@@ -26,6 +27,12 @@ public static class QNGUIHelper
 
     /// <summary>The shared scroll offset; it outlives every view and dialog.</summary>
     public static Vector2 scrollPosition;
+
+    static QNGUIHelper() => ProcessState.Register(() =>
+    {
+        Reset();
+        s_lastPointer = Vector2.Zero;
+    });
 
     /// <summary>
     /// Delayed: a value set takes effect <see cref="TouchingDelaySeconds"/> later on the engine's

@@ -32,6 +32,8 @@ public sealed class BGMPlayer : Behaviour
 
     public static void ResetInstance() => _instance = null;
 
+    static BGMPlayer() => ProcessState.Register(ResetInstance);
+
     public void Play(AudioClip? clip)
     {
         if (clip is null) return;

@@ -102,6 +102,8 @@ public class QRVPopup_0 : IQRVPopups
     /// <summary>Draws each popup as it opens and answers whether it could (start-up sets <see cref="QRVPopupView.Show"/>).</summary>
     public static Func<QRVPopupModel, bool>? ShowView { get; set; }
 
+    static QRVPopup_0() => ProcessState.Register(() => (currentPopupManager, ShowView) = (null, null));
+
     /// <summary>Puts the connection popups on the screen through their view.</summary>
     public static void UseView() => ShowView = model => QRVPopupView.Show(model) is not null;
 
