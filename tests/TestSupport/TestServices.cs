@@ -6,9 +6,9 @@ using Matgo.RoomProtocol;
 namespace Matgo.Tests.Support;
 
 /// <summary>
-/// The one reset of the service slots for tests: every slot back to "not installed", then a
-/// recording stand-in in each, so a fixture starts from the same known state and installs the
-/// real services it tests on top.
+/// The one reset for tests: the whole process back to its start (every slot "not installed", every
+/// static and singleton as at start), then a recording stand-in in each slot, so a fixture starts
+/// from the same known state and installs the real services it tests on top.
 /// </summary>
 public static class TestServices
 {
@@ -19,8 +19,7 @@ public static class TestServices
 
     public static void Reset()
     {
-        ServiceSlots.UninstallAll();
-        foreach (var f in s_followers) QRVHandle.ChangeRequested -= f;
+        ProcessState.Reset();
         s_followers.Clear();
         Moves = new SceneMoveRecorder();
         Follow(Moves.Moved);
@@ -37,7 +36,6 @@ public static class TestServices
         CoreServices.Pindu = new PinduStandIn();
         CoreServices.Application = new ApplicationStandIn();
 
-        UiServices.ResetToasts();
         UiServices.Navigation = new UiNavigationStandIn();
         UiServices.Loading = new UiLoadingStandIn();
         UiServices.Platform = new UiPlatformStandIn();
@@ -47,12 +45,10 @@ public static class TestServices
         DataStoreServices.Current = new RecordingDataStoreServices();
         PortalServices.Current = new PortalServicesRecorder();
         IntroServices.Neighbours = new IntroRecorder();
-        IntroServices.GameInfoError = IntroServices.DefaultGameInfoError;
 
         ChannelRecorder.Install();
         OutGameRecorder.Install();
 
-        InGamePresentation.Live = false;
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();
         InGameServices.UI = new InGameUIStandIn();
@@ -62,16 +58,10 @@ public static class TestServices
         InGameServices.Platform = new TablePlatformStandIn();
         InGameServices.Room = new RecordingRoomMessageLink();
         InGameServices.Neighbours = new InGameNeighboursStandIn();
-        ResultSeams.Reset();
-        ResultMacro.Pick = n => Random.Shared.Next(n);
-        ResultAlert.Today = ResultAlert.LocalToday;
         TableKit.Music = new TableMusicStandIn();
 
         Matgo.Game.Device.AndroidActivitySource.Find = () => null;
         Matgo.Game.Device.NativeUtil.Clipboard = new Matgo.Game.Device.NoWindowClipboard();
-        Matgo.Game.Tracking.EventDeviceDataManager.TestDestroy();
-        Matgo.Game.Tracking.EventLocalDataManager.TestDestroy();
-        Matgo.Game.Tracking.AppTrackingSDKManager.TestDestroy();
     }
 
     /// <summary>One fresh recorder in every start-up slot (no remote scenes), returned.</summary>

@@ -12,10 +12,9 @@ internal static class TableClient
     /// <summary>The table's data, settings and history, in the case's folder.</summary>
     public static void ResetTable(string folder)
     {
-        GameData.Reset();
+        TestServices.Reset();
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
-        TestServices.Reset();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(folder);
     }
