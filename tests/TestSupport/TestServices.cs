@@ -13,6 +13,24 @@ namespace Matgo.Tests.Support;
 public static class TestServices
 {
     private static readonly List<Action<pConst.Move, bool, string[]>> s_followers = new();
+    private static readonly List<string> s_missingParts = new();
+
+    /// <summary>Reaches to a missing layer of a live table since the last reset; a test fails on any.</summary>
+    public static IReadOnlyList<string> MissingParts
+    {
+        get { lock (s_missingParts) return s_missingParts.ToArray(); }
+    }
+
+    /// <summary>The reaches to missing layers so far, forgotten (for a test that makes one on purpose).</summary>
+    public static IReadOnlyList<string> TakeMissingParts()
+    {
+        lock (s_missingParts)
+        {
+            var taken = s_missingParts.ToArray();
+            s_missingParts.Clear();
+            return taken;
+        }
+    }
 
     /// <summary>The moves asked of navigation since the last reset.</summary>
     public static SceneMoveRecorder Moves { get; private set; } = new();
@@ -21,6 +39,8 @@ public static class TestServices
     {
         ProcessState.Reset();
         s_followers.Clear();
+        lock (s_missingParts) s_missingParts.Clear();
+        AppLog.MessageLogged += RecordMissingPart;
         Moves = new SceneMoveRecorder();
         Follow(Moves.Moved);
 
@@ -62,6 +82,12 @@ public static class TestServices
 
         Matgo.Game.Device.AndroidActivitySource.Find = () => null;
         Matgo.Game.Device.NativeUtil.Clipboard = new Matgo.Game.Device.NoWindowClipboard();
+    }
+
+    private static void RecordMissingPart(string message, string stack, LogType type)
+    {
+        if (type == LogType.Error && message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal))
+            lock (s_missingParts) s_missingParts.Add(message);
     }
 
     /// <summary>One fresh recorder in every start-up slot (no remote scenes), returned.</summary>

@@ -44,11 +44,14 @@ internal static class TableClient
     /// <summary>What the case left in the process forgotten, and its folder removed.</summary>
     public static void Forget(string folder)
     {
+        var missing = TestServices.MissingParts;
         ProgramBoot.Reset();
         TestServices.Reset();
         GameData.Reset();
         tCARD_INDEX.CurrentMax = 64;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
+        // A live table has every layer: a part that reached a missing one is a fault of the case.
+        Xunit.Assert.Empty(missing);
     }
 }

@@ -139,6 +139,7 @@ public abstract class TableTest : IDisposable
     public virtual void Dispose()
     {
         Host.Shutdown();
+        Assert.Empty(TestServices.MissingParts);
         TestServices.Reset();
         InGameHistory.Instance = new InGameHistory(Path.GetTempPath());
         GameData.Reset();
