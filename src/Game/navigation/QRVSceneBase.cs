@@ -39,9 +39,6 @@ public abstract class QRVSceneBase : Behaviour
     }
 
     public virtual Canvas? GetMainCanvas() => null;
-
-    /// <summary>Forgets the registered scene (tests start clean).</summary>
-    public static void ClearInstance() => _instance = null;
 }
 
 /// <summary>A scene base of a known class: <see cref="Instance"/> is the registered scene when it is a T.</summary>

@@ -26,7 +26,7 @@ public class QRVHandle_0 : WeakDelegateHolder
     static QRVHandle_0() => ProcessState.Register(ResetNavigation);
 
     /// <summary>Navigation as at start (a new run in the same process).</summary>
-    public static void ResetNavigation()
+    private static void ResetNavigation()
     {
         currentSceneName = "";
         currentScene = pConst.Move.IntroAutoLogin;

@@ -73,7 +73,7 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
     public static void SetPopEvent(bool enable) => otherEventPumpLock = !enable;
 
     /// <summary>Process-wide state as at start (a new run in the same process: tests, a restarted host).</summary>
-    public static void ResetProcessState()
+    private static void ResetProcessState()
     {
         hash = 0;
         OnNoticeState555 = false;

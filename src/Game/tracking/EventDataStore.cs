@@ -83,7 +83,7 @@ public sealed class EventDeviceDataManager : EventDataStore
 {
     private static EventDeviceDataManager? s_instance;
 
-    static EventDeviceDataManager() => ProcessState.Register(TestDestroy);
+    static EventDeviceDataManager() => ProcessState.Register(() => s_instance = null);
 
     public static EventDeviceDataManager Instance => s_instance ??= Create();
 
@@ -95,7 +95,6 @@ public sealed class EventDeviceDataManager : EventDataStore
     }
 
     /// <summary>Forgets the instance, so the next use loads the file again (a new run).</summary>
-    public static void TestDestroy() => s_instance = null;
 
     public static string EventDeviceDataPath => InDataFolder("eventDeviceData.data");
 
@@ -113,7 +112,7 @@ public sealed class EventLocalDataManager : EventDataStore
 {
     private static EventLocalDataManager? s_instance;
 
-    static EventLocalDataManager() => ProcessState.Register(TestDestroy);
+    static EventLocalDataManager() => ProcessState.Register(() => s_instance = null);
 
     public static EventLocalDataManager Instance => s_instance ??= Create();
 
@@ -124,7 +123,6 @@ public sealed class EventLocalDataManager : EventDataStore
         return store;
     }
 
-    public static void TestDestroy() => s_instance = null;
 
     public long currentUserGsn { get; private set; }
 

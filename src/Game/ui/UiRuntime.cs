@@ -16,26 +16,6 @@ public static class UiRuntime
         CoreServices.Ui = new CoreUiStateBridge();
         UiServices.Platform = new GamePlatformServices();
     }
-
-    /// <summary>
-    /// Forgets the run-wide objects the framework keeps in statics (players, the screen manager, the
-    /// global list, the friend toast), for a new engine host that starts from nothing.
-    /// </summary>
-    public static void ResetStatics()
-    {
-        GlobalPopup_0.ResetList();
-        GlobalPopup_0.currentPopupManager = null;
-        QRVPopup_0.currentPopupManager = null;
-        QRVPopup_0.ShowView = null;
-        SFXPlayer_0.Instance = null;
-        SFXPlayer_0.Root = null;
-        BGMPlayer.ResetInstance();
-        ScreenManager.ResetInstance();
-        PopupUIData.Instance = null;
-        ToastNoticeUIData.Instance = null;
-        SmallToastItemFriend_0.lastItem = null;
-        UiServices.ResetToasts();
-    }
 }
 
 /// <summary>The core library's view of the popups and the screen.</summary>

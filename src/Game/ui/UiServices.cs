@@ -72,7 +72,4 @@ public static class UiServices
         get => s_toasts ?? ToastOverlay.Instance;
         set => s_toasts = value;
     }
-
-    /// <summary>Back to the toast layer of the current host.</summary>
-    public static void ResetToasts() => s_toasts = null;
 }

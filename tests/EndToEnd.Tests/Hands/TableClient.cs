@@ -27,8 +27,6 @@ internal static class TableClient
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment.ResetInstance();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
     }
 
@@ -37,7 +35,6 @@ internal static class TableClient
     {
         RoomLink.Current?.Close();
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
         host?.Shutdown();
     }
 

@@ -46,6 +46,8 @@ public sealed class IntroEndToEndTests : IDisposable
     {
         // Nothing installed but what the program installs.
         ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
+        // The reset forgets every log listener: this run's is added again.
+        AppLog.MessageLogged += _onLog;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
         CorePaths.StateDirectory = Path.Combine(_folder, "state");
@@ -322,10 +324,8 @@ public sealed class IntroEndToEndTests : IDisposable
         // The next case's host makes its own dispatcher.
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         QTL.LogManager.IsSupport = false;
         CorePaths.StateDirectory = s_savedState;
         TestServices.Reset();

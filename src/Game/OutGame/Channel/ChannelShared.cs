@@ -80,7 +80,7 @@ public sealed class ChannelShared
     public static ChannelShared Instance { get; private set; } = new();
 
     /// <summary>Drops every field (a new run in the same process, and tests).</summary>
-    public static void ResetInstance() => Instance = new ChannelShared();
+    private static void ResetInstance() => Instance = new ChannelShared();
 
     static ChannelShared() => ProcessState.Register(ResetInstance);
 

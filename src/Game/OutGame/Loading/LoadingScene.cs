@@ -59,8 +59,6 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
     public static bool CanReEnter => lastLoadingScene is Move.Loading_InGame or Move.Loading_InGame_RoomMake or Move.Loading_InGame_RoomJoin;
 
     /// <summary>Forgets the last loading target (a fresh run).</summary>
-    public static void ResetLastLoadingScene() => lastLoadingScene = Move.None;
-
     static LoadingScene() => ProcessState.Register(() =>
     {
         lastLoadingScene = Move.None;

@@ -28,7 +28,7 @@ public static class ResultSeams
 
     private static void ClearInvite() => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
 
-    public static void Reset()
+    private static void Reset()
     {
         AutoReserved = LiveAutoReserved;
         CanReEnter = LastLoadingCanReEnter;

@@ -57,7 +57,7 @@ public static class QNGUIHelper
     }
 
     /// <summary>Forgets the shared state (a new engine host starts its clock at zero).</summary>
-    public static void Reset()
+    private static void Reset()
     {
         scrollPosition = Vector2.Zero;
         s_pendingTouching.Clear();

@@ -47,9 +47,7 @@ public sealed class ScreenManager : Behaviour
 
     public static bool IsLaunched() => _instance;
 
-    public static void ResetInstance() => _instance = null;
-
-    static ScreenManager() => ProcessState.Register(ResetInstance);
+    static ScreenManager() => ProcessState.Register(() => _instance = null);
 
     private static ScreenManager? Launched => _instance ? _instance : null;
 
