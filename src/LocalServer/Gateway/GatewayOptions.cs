@@ -25,6 +25,15 @@ public sealed class GatewayOptions
 
     public int MaxPauseSeconds { get; init; } = 600;
 
+    /// <summary>Time from the connection to its login; pings do not extend it. The client logs in within a second of connecting.</summary>
+    public int LoginDeadlineMs { get; init; } = 10_000;
+
+    /// <summary>
+    /// Time from the connection to its login once a login named an account and was answered with a question
+    /// (a password, an SMS code, whether to push the other login out), which a person answers.
+    /// </summary>
+    public int LoginAnswerDeadlineMs { get; init; } = 180_000;
+
     /// <summary>Connections open at once; those over it are closed as they come. Far above what one desktop opens.</summary>
     public int MaxConnections { get; init; } = 4096;
 
@@ -47,6 +56,12 @@ public sealed class GatewayOptions
 
     /// <summary>Threads that run the rooms' work apart from the connections; 0 picks a quarter of the cores (2 to 8).</summary>
     public int RoomWorkers { get; init; }
+
+    /// <summary>Threads that make the web API's reading answers; 0 picks half the cores (2 to 8).</summary>
+    public int WebWorkers { get; init; }
+
+    /// <summary>The database's one writer, shared with the rooms; none gives the gateway a writer of its own.</summary>
+    public Storage.DatabaseWriter? Writer { get; init; }
 
     public IGameRoomFactory RoomFactory { get; init; } = new EchoRoomFactory();
 

@@ -20,10 +20,13 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<long, GatewaySession> sessions = new();
     private readonly ConcurrentDictionary<long, GatewaySession> byGsn = new();
+    private readonly ConcurrentDictionary<long, GatewaySession> loginAnswers = new();
     private readonly ConcurrentDictionary<long, IGameRoom> rooms = new();
     private readonly object roomLock = new();
     private readonly List<Task> loops = [];
     private readonly RoomWorkers roomWorkers;
+    private readonly RoomWorkers webWorkers;
+    private readonly Storage.DatabaseWriter? ownWriter;
     private long nextSessionId;
     private long nextRoomId = 5000;
 
@@ -33,9 +36,13 @@ public sealed class GatewayServer : IAsyncDisposable
         Accounts = accounts;
         var fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
         Channels = ChannelConfig.Load(options.DataDirectory, Log);
-        Lobby = new LobbyStore(accounts.DatabasePath, Channels);
+        ownWriter = options.Writer == null ? new Storage.DatabaseWriter(accounts.DatabasePath, log: Log) : null;
+        Writer = options.Writer ?? ownWriter!;
+        Lobby = new LobbyStore(accounts.DatabasePath, Channels, writer: Writer);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
-        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures);
+        webWorkers = new RoomWorkers(options.WebWorkers > 0 ? options.WebWorkers : Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures,
+            Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
@@ -44,6 +51,9 @@ public sealed class GatewayServer : IAsyncDisposable
     }
 
     public GatewayOptions Options { get; }
+
+    /// <summary>The database's one writer: every web-API change goes through it.</summary>
+    public Storage.DatabaseWriter Writer { get; }
     public AccountStore Accounts { get; }
     /// <summary>The web API's paths, answered for the session's account.</summary>
     public WebApiRoutes WebApi { get; }
@@ -179,6 +189,7 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         sessions.TryRemove(session.Id, out _);
         if (session.Gsn != 0) byGsn.TryRemove(new KeyValuePair<long, GatewaySession>(session.Gsn, session));
+        if (session.WaitingGsn != 0) ReleaseLoginAnswer(session.WaitingGsn, session);
         DropFromRoom(session);
     }
 
@@ -225,6 +236,17 @@ public sealed class GatewayServer : IAsyncDisposable
             foreach (var r in rooms.Values)
                 if (r.PlayerCount == 0 && !r.KeepsAnySeat) Forget(r.RoomId);
     }
+
+    /// <summary>Makes the session the one that waits to answer the account's login question; the earlier one, if any, is returned.</summary>
+    internal GatewaySession? HoldLoginAnswer(long gsn, GatewaySession session)
+    {
+        GatewaySession? previous = null;
+        loginAnswers.AddOrUpdate(gsn, session, (_, old) => { previous = old; return session; });
+        return previous == session ? null : previous;
+    }
+
+    internal void ReleaseLoginAnswer(long gsn, GatewaySession session) =>
+        loginAnswers.TryRemove(new KeyValuePair<long, GatewaySession>(gsn, session));
 
     internal GatewaySession? FindByGsn(long gsn) => byGsn.TryGetValue(gsn, out var s) ? s : null;
 
@@ -444,6 +466,8 @@ public sealed class GatewayServer : IAsyncDisposable
         var deadline = Environment.TickCount64 + 5000;
         while (!sessions.IsEmpty && Environment.TickCount64 < deadline) await Task.Delay(10).ConfigureAwait(false);
         roomWorkers.Dispose();
+        webWorkers.Dispose();
+        ownWriter?.Dispose();
         stop.Dispose();
     }
 }
