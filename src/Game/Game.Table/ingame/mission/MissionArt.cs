@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame.Mission;
 

@@ -1,3 +1,4 @@
+using Matgo.Core;
 namespace Matgo.Game.InGame.Result;
 
 /// <summary>
