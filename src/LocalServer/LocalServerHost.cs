@@ -92,7 +92,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public AccountStore Accounts { get; }
 
     /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
-    public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
+    public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? Gateway.Lobby.Money;
 
     /// <summary>
     /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
@@ -188,6 +188,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             MaxConnectionsBeforeLogin = options.MaxConnectionsBeforeLogin ?? new GatewayOptions().MaxConnectionsBeforeLogin,
             RoomFactory = options.RoomFactory ?? ownRooms!,
             Writer = writer,
+            RoomAccounts = ownRooms?.Options.Accounts as SqliteRoomAccounts,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
