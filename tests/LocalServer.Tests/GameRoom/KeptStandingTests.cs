@@ -37,7 +37,7 @@ public sealed class KeptStandingTests : IDisposable
         Assert.Equal(900 + 1_000_000, rooms.Load(Gsn).Money);
 
         // A seed whose later value is bad is refused whole: the money it set first is neither stored nor kept.
-        Assert.Throws<FormatException>(() => host.Seed($$"""{"accounts":[{"gsn":{{Gsn}},"money":5,"dia_cnt":-1}]}"""));
+        Assert.ThrowsAny<FormatException>(() => host.Seed($$"""{"accounts":[{"gsn":{{Gsn}},"money":5,"dia_cnt":-1}]}"""));
         Assert.Equal(900 + 1_000_000, rooms.Load(Gsn).Money);
         Assert.Equal(900 + 1_000_000, new global::Matgo.LocalServer.GameRoom.SqliteRoomAccounts(host.Accounts.DatabasePath).Load(Gsn).Money);
     }

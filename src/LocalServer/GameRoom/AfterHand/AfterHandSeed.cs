@@ -19,19 +19,29 @@ public static class AfterHandSeed
     {
         if (options.Store is not { } store) return;
         if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
-        var now = options.Now();
         using var c = store.Open();
         using var tx = c.BeginTransaction(deferred: false);
-        if (root["season_rivals"] is JsonArray rivals)
-            foreach (var node in rivals)
-                if (node is JsonObject rival) SeasonRow(options, c, tx, rival, now, rival["nickname"]?.GetValue<string>() ?? "");
-        if (root["accounts"] is JsonArray accounts)
-            foreach (var node in accounts)
-                if (node is JsonObject account) ApplyAccount(options, c, tx, account, now);
+        Apply(options, root, c, tx);
         tx.Commit();
     }
 
-    private static void ApplyAccount(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+    /// <summary>The after-hand part of a seed inside the caller's transaction (nothing when the rooms keep no counters).</summary>
+    internal static void Apply(AfterHandOptions options, JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx)
+    {
+        if (options.Store is null) return;
+        var now = options.Now();
+        if (root["season_rivals"] is JsonArray rivals)
+            foreach (var node in rivals)
+                if (node is JsonObject rival)
+                    SeasonRow(options, c, tx, rival, now, rival["nickname"] is { } n
+                        ? n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw new FormatException("seed season_rivals nickname is not a text")
+                        : "");
+        if (root["accounts"] is JsonArray accounts)
+            foreach (var node in accounts)
+                if (node is JsonObject account) ApplyAccount(options, c, tx, account, now);
+    }
+
+    private static void ApplyAccount(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx,
         JsonObject a, DateTime now)
     {
         if (a["ddakji_hands"] is null && a["season_race"] is null && a["marble_wins"] is null && a["piggy_bank"] is null) return;
@@ -55,7 +65,7 @@ public static class AfterHandSeed
                 ("$f", options.PiggyBank is { } bank && saved >= bank.MaxSavedMoney ? now.ToString("O", CultureInfo.InvariantCulture) : null));
     }
 
-    private static void SeasonRow(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+    private static void SeasonRow(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx,
         JsonObject row, DateTime now, string nickname)
     {
         var season = Number(row, "season_srl", 1, long.MaxValue) is { } srl
