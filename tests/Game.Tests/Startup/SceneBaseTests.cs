@@ -70,6 +70,20 @@ public sealed class SceneBaseTests : StartupTest
     }
 
     [Theory]
+    [InlineData("Store", "상점")]
+    [InlineData("PiggyBank", "저금통")]
+    [InlineData("MyBag", "내가방")]
+    [InlineData("MarbleWorld", "마블 월드")]
+    public void A_placeholder_is_headed_by_the_screens_korean_name(string name, string heading)
+    {
+        SceneManager.LoadScene(name);
+        Frames(1);
+        var texts = Host.DrawList.Texts().ToList();
+        Assert.Contains(heading, texts);
+        Assert.DoesNotContain(name, texts);
+    }
+
+    [Theory]
     [InlineData(1080.5, 1080)]
     [InlineData(1081.5, 1082)]
     [InlineData(1280.4, 1280)]
