@@ -109,11 +109,16 @@ public sealed class BrowserWithNotice : ISystemBrowser
         return false;
     }
 
+    /// <summary>The address as the toast's one line holds it; the clipboard keeps it whole.</summary>
+    public static string Shown(string address) => address.Length <= ShownLength ? address : address[..(ShownLength - 3)] + "...";
+
+    private const int ShownLength = 52;
+
     /// <summary>On the main thread: copies the address and shows it in a toast.</summary>
     public static void Tell(string address)
     {
         Device.NativeUtil.CopyTextToClipBoard(address);
-        SmallToastItemNotice.Push(NoBrowserText + "\n" + address, SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
+        SmallToastItemNotice.Push(NoBrowserText + "\n" + Shown(address), SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
         AppLog.Info("browser: no browser opened the page; its address was copied and shown");
     }
 }

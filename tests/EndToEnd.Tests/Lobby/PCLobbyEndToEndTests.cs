@@ -104,7 +104,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         _game.Settle(2);
         Assert.StartsWith(_game.Server.Content!.BaseUrl.TrimEnd('/') + "/xvkr/gamerule/gostop.html", clipboard.Text, StringComparison.Ordinal);
         Assert.Contains(_game.Texts, t => t.Contains(BrowserWithNotice.NoBrowserText, StringComparison.Ordinal));
-        Assert.Contains(_game.Texts, t => t.Contains(clipboard.Text!, StringComparison.Ordinal));
+        Assert.Contains(_game.Texts, t => t.Contains(BrowserWithNotice.Shown(clipboard.Text!), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -144,6 +144,32 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void A_link_with_no_browser_shows_its_address_in_a_toast()
+    {
+        Boot("{\"defaults\":{\"money\":3000000}}");
+        StartupServices.Browser = new BrowserWithNotice(new SystemBrowser { Start = _ => throw new System.ComponentModel.Win32Exception(2) });
+        var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
+        _pointer = guide.RectTransform.ScreenRect.Center;
+        Settle(2);
+        Settle(2, down: true);
+        var watch = Stopwatch.StartNew();
+        while (!Texts.Any(t => t.Contains(BrowserWithNotice.NoBrowserText, StringComparison.Ordinal)))
+        {
+            Assert.True(watch.ElapsedMilliseconds < 10000, $"no toast: [{string.Join(" | ", Texts)}]");
+            Frame();
+        }
+        Settle(20);
+        var shot = Shot("pc-lobby-no-browser-toast.png");
+        Assert.Contains(Texts, t => t.Contains("/xvkr/gamerule/gostop.html", StringComparison.Ordinal));
+        // The address stays inside the toast's box.
+        var line = _host!.DrawList.Commands.Single(c => c.Kind == DrawKind.Text && c.Text!.Contains("/xvkr/", StringComparison.Ordinal));
+        var box = ToastOverlay.Instance!.SmallToastNotify!.SmallToast!.RectTransform!.ScreenRect;
+        Assert.InRange(line.Position.X - line.Origin.X, box.X, box.XMax);
+        Assert.InRange(line.Position.X - line.Origin.X + line.Size.X, box.X, box.XMax);
+        Assert.True(shot.Width > 0);
+    }
+
+    [VisualFact]
     public void Out_of_range_rows_and_a_disabled_direct_enter()
     {
         // 500,000 in hand and 15,000,000 in the safe box: the beginners' channel is closed by the
