@@ -170,6 +170,20 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void The_lobbys_tooltip_layer_shows_a_tip_under_the_guide()
+    {
+        Boot("{\"defaults\":{\"money\":3000000}}");
+        var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
+        CoreServices.ToolTip.ShowToolTip("게임 규칙을 봅니다", guide.RectTransform);
+        Settle(20);
+        var shot = Shot("pc-lobby-tooltip.png");
+        var box = ToolTipLayer.Instance!.toolTip!.Rect.ScreenRect;
+        Assert.InRange(box.Y, guide.RectTransform.ScreenRect.YMax - 1, 720);
+        Assert.Contains("게임 규칙을 봅니다", Texts);
+        Assert.True(shot.Count((r, g, b) => r + g + b < 150, box) > box.Width * box.Height / 3, "the tip's dark strip is drawn");
+    }
+
+    [VisualFact]
     public void Out_of_range_rows_and_a_disabled_direct_enter()
     {
         // 500,000 in hand and 15,000,000 in the safe box: the beginners' channel is closed by the
