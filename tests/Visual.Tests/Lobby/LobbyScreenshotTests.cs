@@ -123,6 +123,24 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(shot.Count((r, g, b) => r > 220 && g is > 130 and < 180 && b < 60) > 500, "the Matgo tab is raised");
     }
 
+    [VisualFact]
+    public void A_game_without_channels_says_so_on_its_empty_strip()
+    {
+        var window = shared.Window;
+        var host = Boot(window);
+        Settle(host, window);
+        Assert.DoesNotContain(EmptyListNotice.Text, Texts(host));
+        // The Dunro tab: the server opens no Dunro channel.
+        MobChannelScene.Instance!.channelTab!.OnTabClick(0);
+        Settle(host, window, 10);
+        window.SaveScreenshot(Pictures.ArtifactPath("lobby-dunro-empty.png"));
+        Assert.Empty(MobChannelScene.Instance.channelList!.itemList);
+        Assert.Contains(EmptyListNotice.Text, Texts(host));
+        MobChannelScene.Instance.channelTab.OnTabClick(1);
+        Settle(host, window, 10);
+        Assert.DoesNotContain(EmptyListNotice.Text, Texts(host));
+    }
+
     /// <summary>Frames drawn in the window until the lobby's chain has ended and <paramref name="settle"/> more frames ran.</summary>
     private void Settle(EngineHost host, RaylibWindow window, int settle = 20, Func<bool>? until = null)
     {

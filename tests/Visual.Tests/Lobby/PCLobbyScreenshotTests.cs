@@ -139,6 +139,8 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.Equal(Matgo.RoomProtocol.eGAME_TYPE.GOSTOP, ChannelShared.Instance.selectedGame);
         Assert.Contains("고스톱", Texts);
         Assert.DoesNotContain("초보채널", Texts);
+        // The server opens no Go-Stop channel: the empty list says so.
+        Assert.Contains(EmptyListNotice.Text, Texts);
         Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A2210"))) > 1280 * 720 / 20, "the Go-Stop background is drawn");
         Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A0F1C"))) < 1280 * 720 / 100, "no Matgo background is left");
     }
