@@ -121,6 +121,15 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(shot.Count((r, g, b) => r is > 70 and < 110 && g < 45 && b < 60) > w * h / 20, "the Matgo background is drawn");
         // The selected tab's orange.
         Assert.True(shot.Count((r, g, b) => r > 220 && g is > 130 and < 180 && b < 60) > 500, "the Matgo tab is raised");
+        // The bottom menus' labels carry their word on their pill, not a bare block.
+        var labels = MobChannelScene.Instance.GetComponentInChildren<ChannelBottomUiGropup>()!.menuLabels.Values.Where(l => l.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            var area = label.RectTransform.ScreenRect;
+            Assert.NotNull(label.Sprite);
+            Assert.Contains(host.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text is "NEW" or "EVENT" && area.Contains(c.Position - c.Origin + c.Size / 2));
+        }
     }
 
     [VisualFact]
