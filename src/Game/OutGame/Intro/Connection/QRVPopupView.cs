@@ -3,7 +3,7 @@ using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 /// <summary>
 /// Draws one connection popup model as a popup of the scene's popup manager: a panel with the
