@@ -11,6 +11,8 @@ public abstract class QRVSceneBase : Behaviour
 {
     private static QRVSceneBase? _instance;
 
+    static QRVSceneBase() => ProcessState.Register(() => _instance = null);
+
     /// <summary>The scene base registered last (none once it is destroyed).</summary>
     public static QRVSceneBase? Instance => _instance ? _instance : null;
 
@@ -39,9 +41,6 @@ public abstract class QRVSceneBase : Behaviour
     }
 
     public virtual Canvas? GetMainCanvas() => null;
-
-    /// <summary>Forgets the registered scene (tests start clean).</summary>
-    public static void ClearInstance() => _instance = null;
 }
 
 /// <summary>A scene base of a known class: <see cref="Instance"/> is the registered scene when it is a T.</summary>

@@ -15,6 +15,8 @@ public sealed class QRV_CLIENT_HELPER : WeakDelegateHolder
     /// <summary>Makes the platform client on the first connect; the connection chain and tests set it.</summary>
     public static Func<IQRVClient> ClientFactory { get; set; } = QRVClient.CreateClient;
 
+    static QRV_CLIENT_HELPER() => ProcessState.Register(() => ClientFactory = QRVClient.CreateClient);
+
     private IQRVClient? m_client;
     private readonly List<QRVEventCallBack> m_eventCallBack = new();
     private readonly Dictionary<AnsMessageType, List<AnsCallBack>> m_dicAnsCallBack = new();

@@ -57,7 +57,6 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
         GameData.Reset();
         GameData.argsInfo = null;
-        LoadingScene.ResetLastLoadingScene();
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);

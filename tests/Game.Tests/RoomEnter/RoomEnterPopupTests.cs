@@ -15,7 +15,6 @@ public sealed class RoomEnterPopupTests : UiTestBase
     public RoomEnterPopupTests()
     {
         ChannelManualPopupTemplates.Register();
-        ChannelShared.ResetInstance();
         ChannelShared.Instance.selectedGame = eGAME_TYPE.MATGO;
         ChannelShared.Instance.isNormalChannelCanJoin = true;
         Connection.IsConnected = true;

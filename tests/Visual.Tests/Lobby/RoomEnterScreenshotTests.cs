@@ -32,7 +32,6 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
         ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
         GameData.Reset();
         GameData.argsInfo = null;
-        LoadingScene.ResetLastLoadingScene();
         _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
         var portal = _server.Portal!.BaseUrl;
         _sdk = new PortalSdkStandIn(new PortalSdkOptions
@@ -125,13 +124,10 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
-        UiRuntime.ResetStatics();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         _sdk?.Dispose();

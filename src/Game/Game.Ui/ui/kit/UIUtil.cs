@@ -160,6 +160,8 @@ public sealed class CacheInfo
 public sealed class Spawner : Behaviour
 {
     private static Spawner? instance;
+
+    static Spawner() => ProcessState.Register(() => instance = null);
     public readonly Dictionary<SPAWNER_POOL_TYPE, CacheInfo> dicCache = new();
 
     private static Spawner? Live => instance ? instance : null;
@@ -226,6 +228,8 @@ public sealed class ToolTipObject : Behaviour
 public sealed class ToolTipLayer : Behaviour, IToolTipLayer
 {
     private static ToolTipLayer? _instance;
+
+    static ToolTipLayer() => ProcessState.Register(() => _instance = null);
 
     public Behaviour? eventSytem;
     public ToolTipObject? toolTip;
