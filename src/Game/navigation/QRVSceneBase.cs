@@ -22,6 +22,8 @@ public abstract class QRVSceneBase : Behaviour
             StartupServices.Lobby.OnSceneChanged(QRVHandle_0.currentSceneName);
         _instance = this;
         QRVHandle_0.SetPopEvent(true);
+        // One tooltip layer per scene, made with the scene's main object.
+        if (ToolTipLayer.Instance is null) ToolTipLayer.Create();
     }
 
     /// <summary>The back key leads to the lobby.</summary>

@@ -110,6 +110,8 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
                 OnNoticeState555 = false;
                 break;
             case QRVEventType.Disconnected:
+                AppLog.Warning("connection: the gateway connection was lost in " + QRVHandle_0.currentSceneName
+                    + (QRVHelper.LastError is { } cause ? " after " + cause : " (closed by the other side)"));
                 if (QTL_Environment.Instance.isQuilnStorePC)
                     StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.DISCONNECT, eQRV_POPUP_PROC.EXIT);
                 else

@@ -95,6 +95,9 @@ public sealed class QRV_CLIENT_HELPER : WeakDelegateHolder
 
     public void RemoveAnsAllCallBack() => m_dicAnsCallBack.Clear();
 
+    /// <summary>The last send or receive failure of this connection, or null.</summary>
+    public string? LastError { get; private set; }
+
     /// <summary>Pops and dispatches at most one event.</summary>
     public void Pump()
     {
@@ -106,7 +109,14 @@ public sealed class QRV_CLIENT_HELPER : WeakDelegateHolder
         {
             case QRVEventType.Connected:
                 isConnected = true;
+                LastError = null;
                 CallEventHandlers(e);
+                break;
+            case QRVEventType.ErrorRecv:
+            case QRVEventType.ErrorSend:
+                // Kept for the disconnect that usually follows, which carries no cause of its own.
+                LastError = $"{e.EventType} {e.Error.code} {e.Error.msg}";
+                AppLog.Warning("connection: " + LastError);
                 break;
             case QRVEventType.Disconnected:
             case QRVEventType.ErrorConnect:

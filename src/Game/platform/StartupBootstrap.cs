@@ -23,7 +23,7 @@ public static class StartupBootstrap
         StartupServices.Native = new Device.NativeServices();
         StartupServices.Screen = new ScreenManagerServices();
         StartupServices.Assets = new EngineSceneAssets();
-        StartupServices.Browser = new SystemBrowser();
+        StartupServices.Browser = new BrowserWithNotice(new SystemBrowser());
         StartupServices.Lobby = new ChannelLobbyServices();
         // One toast layer on screen: operator notices go to the UI framework's toasts.
         Loading_0.OperatorToasts = new UiOperatorToasts();

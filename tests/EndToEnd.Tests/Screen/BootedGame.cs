@@ -35,6 +35,12 @@ public sealed class BootedGame : IDisposable
 
     public LocalServerHost Server { get; }
 
+    /// <summary>The program's log so far, each line its level and message.</summary>
+    public List<string> Log
+    {
+        get { lock (_log) return _log.ToList(); }
+    }
+
     /// <summary>How often the program asked to quit.</summary>
     public int Quits { get; private set; }
 
