@@ -16,8 +16,8 @@ public class HandReplayBenchmarks
     private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));
     private List<RoomStreamRecord> _records = null!;
 
-    /// <summary>The replay's frame step: 50 ms, coarser than a screen's but every wait still lands on the clock.</summary>
-    public const float ReplayStep = 0.05f;
+    /// <summary>The replay's frame step: 60 frames a second, as the program runs.</summary>
+    public const float ReplayStep = 1f / 60;
 
     [Params("hand00003", "hand00005", "hand00008")]
     public string Hand { get; set; } = "hand00003";

@@ -7,9 +7,10 @@ using Matgo.RoomProtocol;
 namespace Matgo.Bench;
 
 /// <summary>
-/// One frame of a full card table (20 hand cards, 8 on the floor, 20 captured, cards in flight),
-/// headless and with the real font through the Raylib text service (goal under 250 us); and the
-/// same table with a bomb going off and Zobbo playing, both looped (goal well under 1 ms).
+/// One frame of a live card table (a recorded hand in its middle: seats with names, money and
+/// scores, hands, floor and captured cards, the effect layer, four cards in flight), headless and
+/// with the real font through the Raylib text service (goal under 250 us); and the same table with
+/// a bomb going off and Zobbo playing, both looped (goal well under 1 ms).
 /// </summary>
 [MemoryDiagnoser]
 public class TableBenchmarks
@@ -55,39 +56,23 @@ public class TableBenchmarks
         return _host.DrawList.Count;
     }
 
+    /// <summary>The recorded hand the live table is taken from, and how far into it (both hands dealt, cards captured).</summary>
+    public const string LiveHand = "hand00005";
+    public const int LiveFrames = 600;
+
     [GlobalSetup(Target = nameof(FullTableFrame))]
     public void SetupFrame()
     {
         _host = new EngineHost(BenchWindow.Services(Font), 1280, 720);
         Services(_host);
-        GameData.userInfo.gsn = SampleHand.Me;
-        TableBuilder.Build();
-        _host.Frame(1f / 60, _idle);
+        // A live table: a recorded hand played at 60 frames a second into its middle, so the seats
+        // carry their names, money and scores and the effect layer has run, then held there.
+        var player = TableReplay.Open(TableReplay.Load(Path.Combine(AppContext.BaseDirectory, "Hands", LiveHand + ".roomstream")));
+        for (int i = 0; i < LiveFrames; i++) _host.Frame(1f / 60, _idle);
+        player.Enabled = false;
         var dealer = DealerCtrlLayer.Instance!;
-        dealer.InitCardList(SampleHand.Total);
-        int next = 0;
-        void Put(eDECK_ID pile, int count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                var c = dealer.cardList[next];
-                c.id = next++ % 48;
-                c.SceneObject.SetActive(true);
-                dealer.GetDeck(pile)!.Add(c);
-            }
-        }
-        Put(eDECK_ID.MYHAND, 10);
-        Put(eDECK_ID.NEXTHAND, 10);
-        for (int m = 1; m <= 8; m++) Put((eDECK_ID)m, 1);
-        Put(eDECK_ID.MYGROUP_CAP, 2);
-        Put(eDECK_ID.MYGROUP_TEN, 3);
-        Put(eDECK_ID.MYGROUP_TEE, 3);
-        Put(eDECK_ID.MYGROUP_PEE, 6);
-        Put(eDECK_ID.NEXTGROUP_TEN, 2);
-        Put(eDECK_ID.NEXTGROUP_PEE, 4);
-        Put(eDECK_ID.MAIN, 2);
         // Four cards in flight for the whole run: long moves, turns and fades.
-        foreach (var c in dealer.cardList.Skip(46).Take(2).Concat(dealer.cardList.Take(2)))
+        foreach (var c in dealer.cardList.Where(c => c.SceneObject.ActiveSelf).Take(4))
         {
             c.MoveTo(c.localPosition + new System.Numerics.Vector3(200, 150, 0), 1e6f, 0, Ease.Linear);
             c.RotateTo(new System.Numerics.Vector3(0, 360, 0), 1e6f, 0, Ease.Linear);

@@ -46,6 +46,9 @@ internal static class GameStart
             using var window = OpenWindow(options, serverStart);
             var timings = options.Timings ? new StartupTimings(window) : null;
             timings?.WindowOpen();
+            // The splash's first card goes on screen now; everything below is built behind it.
+            window.DrawFrame(SplashFirstLook.Build(window.ScreenWidth, window.ScreenHeight, window.Font, QTL_Environment.Instance.storeType));
+            timings?.FirstFrameShown();
             // The syllables of the game's own texts are rasterised on a worker while the splash shows.
             window.Font.Preload(GameTexts.Syllables());
             using var server = serverStart?.GetAwaiter().GetResult();

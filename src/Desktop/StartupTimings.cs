@@ -40,6 +40,7 @@ internal sealed class StartupTimings
 
     public void WindowOpen() => _windowOpen ??= Now;
     public void ServerReady() => _serverReady ??= Now;
+    public void FirstFrameShown() => _firstFrame ??= Now;
 
     /// <summary>After each frame is shown: the first one, and the lobby's, which end the run a second later.</summary>
     public void FrameShown(EngineHost host)

@@ -14,6 +14,11 @@ public sealed class SplashScene : Behaviour
 {
     public const string IntroSceneName = "Intro";
     public static readonly Color GameRatingBackground = new(0.407f, 0.407f, 0.407f, 1f);
+    /// <summary>The corporate identity card: its name, ink and the name's place above the centre, at 1280x720.</summary>
+    public const string CorporateName = "QUILN GAMES";
+    public const float CorporateNameSize = 72, CorporateNameRise = 10;
+    public static readonly Color CorporateInk = Color.FromBytes(30, 30, 30);
+    public static readonly Color WirlBackground = Color.FromBytes(255, 230, 0);
 
     private static SplashScene? instance;
 
@@ -100,14 +105,14 @@ public sealed class SplashScene : Behaviour
     {
         var root = OutGameLayout.Root("Splash");
         var ci = OutGameLayout.Fill("CorporateIdentity", root, Color.White);
-        OutGameLayout.Label(ci, "Name", "QUILN GAMES", new Vector2(0, 10), 72, Color.FromBytes(30, 30, 30));
+        OutGameLayout.Label(ci, "Name", CorporateName, new Vector2(0, CorporateNameRise), CorporateNameSize, CorporateInk);
         ci.SetActive(false);
         var rating = OutGameLayout.Fill("GameRating", root, GameRatingBackground);
         OutGameLayout.Label(rating, "Rating", "게임물 등급 안내", new Vector2(0, 90), 48, Color.White);
         OutGameLayout.Label(rating, "Detail", "이 게임물은 청소년이용불가 게임물입니다.", new Vector2(0, 0), 32, Color.White);
         OutGameLayout.Label(rating, "Notice", "과도한 게임 이용은 정상적인 일상생활에 지장을 줄 수 있습니다.", new Vector2(0, -60), 26, Color.White, 1200);
         rating.SetActive(false);
-        var wirl = OutGameLayout.Fill("WirlCI", root, Color.FromBytes(255, 230, 0));
+        var wirl = OutGameLayout.Fill("WirlCI", root, WirlBackground);
         wirl.SetActive(false);
         s_pending = (ci, rating, wirl);
         root.AddComponent<SplashScene>();
