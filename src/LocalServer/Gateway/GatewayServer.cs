@@ -265,8 +265,22 @@ public sealed class GatewayServer : IAsyncDisposable
     // Lobby.
     public int UserCount(int categoryId) => byGsn.Values.Count(s => s.CategoryId == categoryId);
 
-    /// <summary>Everyone seated in the category's rooms, robots included.</summary>
-    public int SeatedCount(int categoryId) => rooms.Values.Where(r => r.CategoryId == categoryId).Sum(r => r.OccupantCount);
+    /// <summary>
+    /// Everyone seated in the category's rooms, robots and guests included, and the robot host of each
+    /// open room the channel keeps for a search (a live room of the same options stands for one).
+    /// </summary>
+    public int SeatedCount(int categoryId)
+    {
+        var live = rooms.Values.Where(r => r.CategoryId == categoryId).ToList();
+        var open = Channels.Channels.FirstOrDefault(c => c.Id == categoryId)?.RobotRooms.ToList() ?? [];
+        foreach (var r in live)
+        {
+            var s = SettingsOf(r);
+            int i = open.FindIndex(o => (o.Stake, o.Speed, o.Bear, o.Mode) == (s.Stake, s.Speed, s.Bear, s.Mode));
+            if (i >= 0) open.RemoveAt(i);
+        }
+        return live.Sum(r => r.OccupantCount) + open.Count;
+    }
 
     // Rooms.
     internal IGameRoom? FindRoom(long roomId) => rooms.TryGetValue(roomId, out var r) ? r : null;
