@@ -109,6 +109,9 @@ public sealed partial class MatgoRoom : IGameRoom
     private readonly RoomSettings? settings;
     private readonly long stake;
 
+    /// <summary>The options the gateway made the room with; null for a room of its category's kind.</summary>
+    public RoomSettings? Settings => settings;
+
     /// <summary>Money a point is worth in this room.</summary>
     public long Stake => stake;
 
@@ -949,6 +952,7 @@ public sealed partial class MatgoRoom : IGameRoom
         SendRaceData();
         SendAll(v => Stream(view.DealStream(v)));
         StartMission(seed);
+        KeepDeal(seed);
         Drive();
     }
 
@@ -1094,6 +1098,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Log($"the hand refused an answer of seat {answer.Seat}: {result.Message}");
             return false;
         }
+        KeepMove(answer, playedFiller);
         waiting = Waiting.Nothing;
         deadline = long.MaxValue;
         if (waitSent)
@@ -1205,9 +1210,10 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange), Stamp = MissionStampGrant(s) },
+            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange)), Stamp = MissionStampGrant(s) },
                 a => OnSettled(handNumber, seat, a, before));
         }
+        ForgetKeptHand(settledWithIt: owed.Count > 0);
         settlingNow = false;
         if (unsettled == 0) SendResult();
     }

@@ -378,6 +378,19 @@ public sealed class GatewayServer : IAsyncDisposable
 
     private static readonly TimeSpan LeaveWait = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Holds a room the factory brought back from the last run (before <see cref="Start"/>), under its
+    /// own id: the account it keeps a seat for is attached at its login; new rooms take later ids.
+    /// </summary>
+    public void Adopt(IGameRoom room, RoomSettings? settings)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        long id = room.RoomId;
+        if (Interlocked.Read(ref nextRoomId) < id) Interlocked.Exchange(ref nextRoomId, id);
+        roomSettings[id] = settings ?? new RoomSettings(room.CategoryId, 0, 0, 0, 1, 1, 1);
+        rooms[id] = new QueuedRoom(room, roomWorkers);
+    }
+
     private IGameRoom NewRoom(RoomSettings settings)
     {
         var id = Interlocked.Increment(ref nextRoomId);
