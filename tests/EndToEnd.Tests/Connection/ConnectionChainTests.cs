@@ -9,6 +9,7 @@ using Matgo.LocalServer.Gateway;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 using Xunit;
+using Constants = Matgo.Game.Portal.Constants;
 
 namespace Matgo.Tests.EndToEnd.Connection;
 
