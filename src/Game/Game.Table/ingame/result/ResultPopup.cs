@@ -190,7 +190,7 @@ public sealed class ResultPopup : Behaviour
         bool blocked = scene.lastRoomData.Blockeatandrun != eBLOCKEATANDRUN.NONE && !practice && scene.GetBlockEatAndRunCount > 1;
         return money >= cat.joinMinMoney && (cat.joinMaxMoney <= 0 || money <= cat.joinMaxMoney) && money >= scene.lastRoomData.Roomminmoney
             && !(r.Reconnect || r.Dmoney_limit_stop || r.PlayTime_limit_stop || r.Load_fail_db_selfcare_info || r.All_in)
-            && !QRVHandle_0.CheckQVSState555()
+            && !InGameServices.Neighbours.MaintenanceNotice
             && !blocked && ResultSeams.CanReEnter() && !scene.useInvite && !practice && !scene.IsHoguRobot;
     }
 
