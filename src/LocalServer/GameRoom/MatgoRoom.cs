@@ -852,7 +852,6 @@ public sealed partial class MatgoRoom : IGameRoom
         seat.RobotMoney = profile.Money;
         seat.RoomMoney = 0;
         seat.Robot = new MatgoRobot(rng.NextUInt64());
-        MeetGuest();
         guestHandsLeft = guestHandsPlanned = 1 + rng.Next(3);
         Log($"guest {profile.Nickname} ({seat.Gsn}) joins for {guestHandsLeft} hands");
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
@@ -951,7 +950,6 @@ public sealed partial class MatgoRoom : IGameRoom
         if (h.Redeals > 0)
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.NOTI_CHONGTONG_SUBDECK } });
         SendRaceData();
-        SendHeadToHead();
         SendAll(v => Stream(view.DealStream(v)));
         StartMission(seed);
         KeepDeal(seed);
@@ -1168,7 +1166,6 @@ public sealed partial class MatgoRoom : IGameRoom
         MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
-        CountHeadToHead(outcome);
         handsFinished++;
         // A seat kept for a lost connection is free once its hand is settled.
         seats[PlayerSeat].Dropped = false;
