@@ -35,17 +35,16 @@ public sealed class LobbyBanners
         using (var cmd = c.CreateCommand())
         {
             cmd.CommandText = "SELECT COUNT(*) FROM lobby_banners";
-            if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) Store(c, tx, configured.OfType<JsonObject>().ToList());
+            if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) Store(c, tx, configured.OfType<JsonObject>().ToList(), now());
         }
         tx.Commit();
     }
 
     // Stores the list in order with its dates fixed from now; an empty list is told apart from none by one marker row.
-    private void Store(SqliteConnection c, SqliteTransaction tx, IReadOnlyList<JsonObject> list)
+    private static void Store(SqliteConnection c, SqliteTransaction tx, IReadOnlyList<JsonObject> list, DateTime t)
     {
         LobbyStore.Exec(c, tx, "DELETE FROM lobby_banners");
         if (list.Count == 0) LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES (-1, '')");
-        var t = now();
         for (var i = 0; i < list.Count; i++)
         {
             var b = (JsonObject)list[i].DeepClone();
@@ -85,13 +84,20 @@ public sealed class LobbyBanners
     /// <summary>A seed's "banners" (a list) replaces the configured list; an empty list leaves none. Every entry is checked first.</summary>
     public void ApplySeed(string json)
     {
-        if (JsonNode.Parse(json) is not JsonObject root || root["banners"] is not { } node) return;
-        if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");
-        foreach (var b in list) Validate((JsonObject)b!);
+        if (JsonNode.Parse(json) is not JsonObject root || root["banners"] is null) return;
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
-        Store(c, tx, list.OfType<JsonObject>().ToList());
+        ApplySeed(root, c, tx, now());
         tx.Commit();
+    }
+
+    /// <summary>The seed's "banners", if any, inside the caller's transaction; their relative dates are fixed from <paramref name="at"/> (now by default).</summary>
+    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction tx, DateTime? at = null)
+    {
+        if (root["banners"] is not { } node) return;
+        if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");
+        foreach (var b in list) Validate((JsonObject)b!);
+        Store(c, tx, list.OfType<JsonObject>().ToList(), at ?? DateTime.Now);
     }
 
     private static void Validate(JsonObject b)
