@@ -41,7 +41,7 @@ public sealed class LobbyBanners
     }
 
     // Stores the list in order with its dates fixed from now; an empty list is told apart from none by one marker row.
-    private static void Store(SqliteConnection c, SqliteTransaction tx, IReadOnlyList<JsonObject> list, DateTime t)
+    private static void Store(SqliteConnection c, SqliteTransaction? tx, IReadOnlyList<JsonObject> list, DateTime t)
     {
         LobbyStore.Exec(c, tx, "DELETE FROM lobby_banners");
         if (list.Count == 0) LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES (-1, '')");
@@ -92,7 +92,7 @@ public sealed class LobbyBanners
     }
 
     /// <summary>The seed's "banners", if any, inside the caller's transaction; their relative dates are fixed from <paramref name="at"/> (now by default).</summary>
-    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction tx, DateTime? at = null)
+    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction? tx, DateTime? at = null)
     {
         if (root["banners"] is not { } node) return;
         if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");
