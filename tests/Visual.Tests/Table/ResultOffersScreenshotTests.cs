@@ -32,6 +32,7 @@ public sealed class ResultOffersScreenshotTests(SharedWindow shared)
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
         InGameHistory.Instance = new InGameHistory(data);
+        var canReEnter = ResultSeams.CanReEnter;
         try
         {
             var info = SampleHand.RoomInfo();
@@ -92,7 +93,7 @@ public sealed class ResultOffersScreenshotTests(SharedWindow shared)
         finally
         {
             QRVManager.OnNoticeState555 = false;
-            ResultSeams.Reset();
+            ResultSeams.CanReEnter = canReEnter;
             host.Shutdown();
             ProgramBoot.Reset();
             TestServices.Reset();
