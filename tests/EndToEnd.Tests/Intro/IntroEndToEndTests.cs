@@ -73,7 +73,7 @@ public sealed class IntroEndToEndTests : IDisposable
     private void Frame()
     {
         _host!.Frame(Dt, InputSnapshot.Idle());
-        if (global::Matgo.Game.Intro.Instance is { } intro) _texts.UnionWith(intro.ShownTexts);
+        if (global::Matgo.Game.OutGame.Intro.Intro.Instance is { } intro) _texts.UnionWith(intro.ShownTexts);
     }
 
     private void FramesUntil(Func<bool> condition, int timeoutMs = 20000)
