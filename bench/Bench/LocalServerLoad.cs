@@ -300,6 +300,7 @@ public static partial class LocalServerLoad
         long sent = 0;
         double rssEarly = 0;
         var cpu0 = server.CpuSeconds();
+        var driver0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var wall = Stopwatch.StartNew();
         int ticks = o.Seconds * 1000 / o.PeriodMs;
         int threadsMax = 0;
@@ -318,6 +319,8 @@ public static partial class LocalServerLoad
             if (wait > 0) Thread.Sleep((int)wait);
         }
         double cpuCores = (server.CpuSeconds() - cpu0) / wall.Elapsed.TotalSeconds;
+        double driverCores = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driver0) / wall.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the driver itself: {driverCores:F2} cores"));
         foreach (var p in players) p.Stopping = true;
         var drain = Stopwatch.StartNew();
         while (Interlocked.Read(ref answered) < sent && drain.ElapsedMilliseconds < 10_000) Thread.Sleep(10);
