@@ -21,13 +21,14 @@ namespace Matgo.Bench;
 /// memory, threads and CPU. Ends with 1 when a request was lost, a connection dropped, a room told no
 /// result, or a result was told and not stored or stored and never told.
 /// Run: dotnet run -c Release --project bench/Bench -- load [--clients 1000] [--rooms 100] [--seconds 60] [--period-ms 100]
-///   [--result-pause-ms 250] [--path intro] [--once] [--series]
-/// --once runs only the rooms given (default: once without rooms, then with them); --series runs clients
+///   [--result-pause-ms 250] [--path intro] [--warmup-seconds 5] [--once] [--series]
+/// The load runs the warm-up first (the server's first answers: code compiled, accounts' rows made,
+/// rooms seated), whose latencies are not counted; every request counts for lost. --once runs only the rooms given (default: once without rooms, then with them); --series runs clients
 /// 100 / 1,000 / 3,000 against rooms 0 / 100 / 1,000.
 /// </summary>
 public static partial class LocalServerLoad
 {
-    private sealed record Options(int Clients, int Rooms, int Seconds, int PeriodMs, int ResultPauseMs, string Path, bool Once, bool Series);
+    private sealed record Options(int Clients, int Rooms, int Seconds, int PeriodMs, int ResultPauseMs, string Path, bool Once, bool Series, int WarmupSeconds = 5);
 
     /// <summary>What one run found; <see cref="Faults"/> is empty when nothing was lost.</summary>
     private sealed record Outcome(string Line, IReadOnlyList<string> Faults);
@@ -52,6 +53,7 @@ public static partial class LocalServerLoad
                 "--seconds" => o with { Seconds = v },
                 "--period-ms" => o with { PeriodMs = v },
                 "--result-pause-ms" => o with { ResultPauseMs = v },
+                "--warmup-seconds" => o with { WarmupSeconds = v },
                 _ => throw new ArgumentException($"unknown option {args[i - 1]}"),
             };
         }
@@ -63,7 +65,7 @@ public static partial class LocalServerLoad
             : o.Once || o.Rooms == 0 ? [o] : [o with { Rooms = 0 }, o];
         var report = new List<string>
         {
-            "| clients | rooms | web requests | lost | dropped | p50 ms | p99 ms | max ms | hands told | hands stored | silent rooms | server RSS MB (10 s → end) | server threads | server CPU cores |",
+            "| clients | rooms | web requests (warm-up too) | lost | dropped | p50 ms | p99 ms | max ms | hands told | hands stored | silent rooms | server RSS MB (10 s → end) | server threads | server CPU cores |",
             "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
         };
         var faults = new List<string>();
@@ -95,7 +97,7 @@ public static partial class LocalServerLoad
     private static Outcome RunOnce(Options o, ChannelDefinition channel)
     {
         var folder = Directory.CreateTempSubdirectory("matgo-load-").FullName;
-        Console.WriteLine($"run: {o.Clients} web clients ({o.Path}), {o.Rooms} rooms, {o.Seconds} s, a request every {o.PeriodMs} ms; database {folder}");
+        Console.WriteLine($"run: {o.Clients} web clients ({o.Path}), {o.Rooms} rooms, {o.WarmupSeconds} s warm-up and {o.Seconds} s, a request every {o.PeriodMs} ms; database {folder}");
         var accounts = new AccountStore(folder);
         var guests = Enumerable.Range(0, o.Clients + o.Rooms).Select(_ => accounts.CreateGuest()).ToArray();
         SqliteConnection.ClearAllPools();
@@ -257,6 +259,7 @@ public static partial class LocalServerLoad
         var latencies = new ConcurrentQueue<double>();
         long answered = 0;
         long wrong = 0;
+        long measuredFrom = long.MaxValue;
         var web = new LeanClient[o.Clients];
         var players = new RoomPlayer[o.Rooms];
         var playerClients = new LeanClient[o.Rooms];
@@ -277,7 +280,7 @@ public static partial class LocalServerLoad
             {
                 if (m is AnsQuilnBusinessContents a && a.URL is { } url && mine.TryRemove(url, out var t0))
                 {
-                    latencies.Enqueue((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency);
+                    if (t0 >= Volatile.Read(ref measuredFrom)) latencies.Enqueue((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency);
                     Interlocked.Increment(ref answered);
                 }
                 else Interlocked.Increment(ref wrong);
@@ -299,13 +302,21 @@ public static partial class LocalServerLoad
 
         long sent = 0;
         double rssEarly = 0;
-        var cpu0 = server.CpuSeconds();
-        var driver0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        double cpu0 = 0, driver0 = 0;
         var wall = Stopwatch.StartNew();
-        int ticks = o.Seconds * 1000 / o.PeriodMs;
+        var measured = new Stopwatch();
+        int warm = o.WarmupSeconds * 1000 / o.PeriodMs;
+        int ticks = warm + o.Seconds * 1000 / o.PeriodMs;
         int threadsMax = 0;
         for (int tick = 0; tick < ticks; tick++)
         {
+            if (tick == warm)
+            {
+                Volatile.Write(ref measuredFrom, clock.ElapsedTicks);
+                cpu0 = server.CpuSeconds();
+                driver0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+                measured.Start();
+            }
             for (int i = 0; i < o.Clients; i++)
             {
                 var url = $"http://c{i}.localhost/api/xvkr/{o.Path}#{tick}";
@@ -313,13 +324,13 @@ public static partial class LocalServerLoad
                 web[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" });
                 sent++;
             }
-            if (tick == Math.Min(10_000 / o.PeriodMs, ticks / 4)) rssEarly = server.ResidentMegabytes();
-            if (tick % 10 == 0) threadsMax = Math.Max(threadsMax, server.Threads());
+            if (tick == warm + Math.Min(10_000 / o.PeriodMs, (ticks - warm) / 4)) rssEarly = server.ResidentMegabytes();
+            if (tick >= warm && tick % 10 == 0) threadsMax = Math.Max(threadsMax, server.Threads());
             var wait = (tick + 1) * (long)o.PeriodMs - wall.ElapsedMilliseconds;
             if (wait > 0) Thread.Sleep((int)wait);
         }
-        double cpuCores = (server.CpuSeconds() - cpu0) / wall.Elapsed.TotalSeconds;
-        double driverCores = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driver0) / wall.Elapsed.TotalSeconds;
+        double cpuCores = (server.CpuSeconds() - cpu0) / measured.Elapsed.TotalSeconds;
+        double driverCores = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driver0) / measured.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the driver itself: {driverCores:F2} cores"));
         foreach (var p in players) p.Stopping = true;
         var drain = Stopwatch.StartNew();
