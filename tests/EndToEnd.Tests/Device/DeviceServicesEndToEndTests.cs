@@ -39,8 +39,8 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
     {
         // Nothing installed but what the program installs.
         ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
-        EventDeviceDataManager.TestDestroy();
-        EventLocalDataManager.TestDestroy();
+        // The reset forgets every log listener: this run's is added again.
+        AppLog.MessageLogged += _onLog;
         AppTrackingSDKManager.TestDestroy();
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
@@ -137,16 +137,12 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
-        EventDeviceDataManager.TestDestroy();
-        EventLocalDataManager.TestDestroy();
         AppTrackingSDKManager.TestDestroy();
         AppLog.MessageLogged -= _onLog;
         _sdk?.Dispose();

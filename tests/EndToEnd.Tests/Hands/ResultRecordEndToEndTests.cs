@@ -78,7 +78,6 @@ public sealed class ResultRecordEndToEndTests : IDisposable
         ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
         GameData.Reset();
         GameData.argsInfo = null;
-        LoadingScene.ResetLastLoadingScene();
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(folder, "data");
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);

@@ -46,6 +46,8 @@ public sealed class IntroEndToEndTests : IDisposable
     {
         // Nothing installed but what the program installs.
         ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
+        // The reset forgets every log listener: this run's is added again.
+        AppLog.MessageLogged += _onLog;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
         CorePaths.StateDirectory = Path.Combine(_folder, "state");
@@ -303,6 +305,14 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal("(0승 0패)", InGameHistory.Instance.GetHistoryString(4242));
         Assert.False(File.Exists(file));
         Assert.Equal(new byte[] { 0xFF, 0x00, 0x13, 0x37 }, File.ReadAllBytes(new RP.HistoryFile(CorePaths.DataDirectory).SetAsidePath));
+        Stop();
+
+        // A FIFO in its place would hold the login for good if it were opened for reading.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])) mkfifo.WaitForExit();
+        Boot(null, deviceFile: true);
+        FramesUntil(() => MobChannelScene.Instance != null);
+        Assert.Equal("(0승 0패)", InGameHistory.Instance.GetHistoryString(4242));
+        Assert.False(File.Exists(file));
     }
 
     // Ends one start as the program's exit does, so the next Boot starts afresh on the same folders.
@@ -322,10 +332,8 @@ public sealed class IntroEndToEndTests : IDisposable
         // The next case's host makes its own dispatcher.
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         QTL.LogManager.IsSupport = false;
         CorePaths.StateDirectory = s_savedState;
         TestServices.Reset();

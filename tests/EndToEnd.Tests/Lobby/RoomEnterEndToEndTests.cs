@@ -57,7 +57,6 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
         GameData.Reset();
         GameData.argsInfo = null;
-        LoadingScene.ResetLastLoadingScene();
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
@@ -153,6 +152,25 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         // The PC profile panel writes the gold unit, the phones' top bar the bare amount.
         Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, store == null ? QTLDivMoney.MONEY_TYPE.GOLD : QTLDivMoney.MONEY_TYPE.NONE), Texts);
         Assert.Null(RoomLink.Current);
+    }
+
+    [Theory]
+    [InlineData("GOOGLE_PLAY")]
+    [InlineData(null)]
+    public void A_new_players_room_make_popup_offers_a_channel_it_can_enter_and_ok_seats_it_there(string? store)
+    {
+        Boot(store);
+        Lobby();
+        RoomEnterPopup.OpenRoomEnterPopup(RoomEnterPopup.ROOMENTER_POPUP_TYPE.MAKE);
+        Frame();
+        var popup = PopupManager_0.Instance!.popupList[^1].popupObj!.GetComponent<RoomEnterPopup>()!;
+        // 1,000,000 joins the pro channel's range, but pro wants ten times that with the safe box.
+        Assert.Equal("초보", popup.optionMPP!.selectedText!.Value);
+        popup.OBB_OnOk();
+        var answers = new TableAnswers();
+        FramesUntil(() => InGameScene.Instance != null, each: answers.Answer);
+        Assert.Equal(302, GameData.categoryInfo.channelID);
+        Assert.DoesNotContain(Texts, t => t.Contains("부족합니다", StringComparison.Ordinal));
     }
 
     [Theory]

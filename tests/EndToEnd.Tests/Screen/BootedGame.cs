@@ -35,6 +35,12 @@ public sealed class BootedGame : IDisposable
 
     public LocalServerHost Server { get; }
 
+    /// <summary>The program's log so far, each line its level and message.</summary>
+    public List<string> Log
+    {
+        get { lock (_log) return _log.ToList(); }
+    }
+
     /// <summary>How often the program asked to quit.</summary>
     public int Quits { get; private set; }
 
@@ -66,6 +72,8 @@ public sealed class BootedGame : IDisposable
     {
         // Nothing installed but what the program installs.
         ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
+        // The reset forgets every log listener: this run's is added again.
+        AppLog.MessageLogged += _onLog;
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         CorePaths.DataDirectory = Path.Combine(_folder, "data");
         // The boot turns the log files on: they go to this run's folder.
@@ -122,7 +130,6 @@ public sealed class BootedGame : IDisposable
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
         _host = null;
-        QRVManager.ResetProcessState();
         _sdk?.Dispose();
         _sdk = null;
     }
@@ -174,11 +181,8 @@ public sealed class BootedGame : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
-        UiRuntime.ResetStatics();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
         ProgramBoot.Reset();

@@ -158,10 +158,8 @@ public sealed class SettingEndToEndTests : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());

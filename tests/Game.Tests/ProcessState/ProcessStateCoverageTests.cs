@@ -19,14 +19,16 @@ namespace Matgo.Tests.Game.ProcessStateCoverage;
 /// <list type="bullet">
 /// <item>fields of types the compiler or a source generator wrote (lambda caches, regex engines);</item>
 /// <item>readonly fields whose declared type is immutable: primitives, enums, strings, <c>object</c>
-/// (a lock), <c>Type</c>, <c>Regex</c>, delegates; read-only and immutable collection interfaces
+/// (a lock), reflection's <c>Type</c> and members, <c>Regex</c>, delegates; read-only and immutable collection interfaces
 /// and types, <c>Lazy</c>, tuples and pairs of immutable types; arrays of immutable elements (tables
 /// the code only reads); a struct whose fields are all immutable; a class whose fields are all
 /// readonly and immutable;</item>
 /// <item>per-host tables (a weak table keyed by the engine host: a new host starts clean);</item>
-/// <item>the few fields below that must last for the whole process, each with its reason.</item>
+/// <item>fields marked <see cref="ProcessLongAttribute"/> with their reason, and the few engine
+/// fields below (the engine cannot see the attribute) that must last for the whole process.</item>
 /// </list>
 /// </summary>
+[Collection(ProcessResetCollection.Name)]
 public sealed class ProcessStateCoverageTests
 {
     private static readonly Dictionary<string, string> s_processLong = new()
@@ -45,9 +47,7 @@ public sealed class ProcessStateCoverageTests
     [Fact]
     public void Every_static_field_that_can_change_is_reset_by_the_registry()
     {
-        // The game's own assemblies join the walk once their state is registered.
-        var walked = StaticState.ProgramAssemblies().Where(a => a.GetName().Name is "Matgo.Engine" or "Matgo.Core");
-        var uncovered = StaticState.Walk(walked)
+        var uncovered = StaticState.Walk(StaticState.ProgramAssemblies())
             .Where(f => !StaticState.IsCovered(f, s_processLong))
             .Select(StaticState.Describe)
             .Order(StringComparer.Ordinal)
@@ -56,6 +56,23 @@ public sealed class ProcessStateCoverageTests
         Assert.True(uncovered.Count == 0,
             $"{uncovered.Count} static fields can change but nothing resets them; register a reset with ProcessState " +
             "in the type's static constructor (or make the field readonly and immutable):\n  " + string.Join("\n  ", uncovered));
+    }
+
+    [Fact]
+    public void A_registered_reset_puts_back_every_field_of_its_type()
+    {
+        var fields = StaticState.Walk(StaticState.ProgramAssemblies())
+            .Where(f => !f.IsInitOnly && !f.DeclaringType!.ContainsGenericParameters && ProcessState.Owners.Contains(f.DeclaringType)
+                && !f.IsDefined(typeof(ProcessLongAttribute), false))
+            .ToList();
+        ProcessState.Reset();
+        var start = fields.Select(f => f.GetValue(null)).ToList();
+        var changed = fields.Select((f, i) => StaticState.TryChange(f, start[i])).ToList();
+        ProcessState.Reset();
+
+        var kept = fields.Where((f, i) => changed[i] && !StaticState.AsAtStart(f.GetValue(null), start[i])).Select(StaticState.Describe).ToList();
+        TestServices.Reset();
+        Assert.True(kept.Count == 0, "the reset of their type leaves these fields as a run left them:\n  " + string.Join("\n  ", kept));
     }
 
     [Fact]
@@ -100,6 +117,13 @@ public sealed class ProcessStateCoverageTests
     }
 }
 
+/// <summary>The registry test resets the whole process: no other test may run beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessResetCollection
+{
+    public const string Name = "ProcessReset";
+}
+
 /// <summary>The walk over the program's assemblies and the rule the registry test states.</summary>
 internal static class StaticState
 {
@@ -138,6 +162,31 @@ internal static class StaticState
         }
     }
 
+    /// <summary>Gives a field of a simple type another value, as a run would; false for one it cannot.</summary>
+    public static bool TryChange(FieldInfo f, object? value)
+    {
+        object? other = value switch
+        {
+            bool b => !b,
+            int n => n + 1,
+            long n => n + 1,
+            float n => n + 1,
+            double n => n + 1,
+            string s => s + "-changed",
+            null => null,
+            _ when f.FieldType.IsEnum => Enum.ToObject(f.FieldType, Convert.ToInt64(value) + 1),
+            _ when !f.FieldType.IsValueType => null,
+            _ => value,
+        };
+        if (Equals(other, value)) return false;
+        f.SetValue(null, other);
+        return true;
+    }
+
+    /// <summary>A value as at start: the same simple value, or an object (a fresh one counts) where there was one.</summary>
+    public static bool AsAtStart(object? now, object? start) =>
+        start is null or string || start.GetType().IsValueType ? Equals(now, start) : now is not null;
+
     public static bool IsCovered(FieldInfo field, IReadOnlyDictionary<string, string> processLong)
     {
         var owner = field.DeclaringType!;
@@ -145,6 +194,7 @@ internal static class StaticState
         if (ProcessState.Owners.Contains(owner)) return true;
         if (IsServiceSlot(field.FieldType) && field.IsInitOnly) return true;
         if (field.IsInitOnly && IsPerHostTable(field.FieldType)) return true;
+        if (field.IsDefined(typeof(ProcessLongAttribute), false)) return true;
         return processLong.ContainsKey(Key(field));
     }
 
@@ -177,13 +227,13 @@ internal static class StaticState
         typeof(FrozenDictionary<,>), typeof(FrozenSet<>), typeof(Lazy<>), typeof(Nullable<>), typeof(KeyValuePair<,>),
     ];
 
-    private static readonly Type[] s_immutableLeaves = [typeof(string), typeof(object), typeof(Type), typeof(Regex), typeof(decimal)];
+    private static readonly Type[] s_immutableLeaves = [typeof(string), typeof(object), typeof(Regex), typeof(decimal)];
 
     public static bool IsImmutable(Type type) => IsImmutable(type, new HashSet<Type>());
 
     private static bool IsImmutable(Type type, HashSet<Type> visiting)
     {
-        if (type.IsPrimitive || type.IsEnum || s_immutableLeaves.Contains(type) || typeof(Delegate).IsAssignableFrom(type)) return true;
+        if (type.IsPrimitive || type.IsEnum || s_immutableLeaves.Contains(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(MemberInfo).IsAssignableFrom(type)) return true;
         if (type.IsArray) return IsImmutable(type.GetElementType()!, visiting);
         if (type.IsGenericType)
         {

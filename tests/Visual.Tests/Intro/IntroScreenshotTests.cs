@@ -141,15 +141,12 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         QTL.LogManager.IsSupport = false;
         CorePaths.StateDirectory = s_savedState;
         TestServices.Reset();
         TestServices.UseStartupRecorder();
-        UiRuntime.ResetStatics();
         QTL_Environment.ResetInstance();
         _sdk?.Dispose();
         _server?.Dispose();

@@ -32,7 +32,6 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
         ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
         GameData.Reset();
         GameData.argsInfo = null;
-        LoadingScene.ResetLastLoadingScene();
         _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
         var portal = _server.Portal!.BaseUrl;
         _sdk = new PortalSdkStandIn(new PortalSdkOptions
@@ -85,9 +84,10 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
         window.SaveScreenshot(Pictures.ArtifactPath("room-make-popup-list.png"));
         var texts = Texts(host);
         Assert.Contains("맞고 방만들기", texts);
-        Assert.Contains("1000냥", texts);
-        Assert.Contains("2000냥", texts);
-        Assert.Contains("프로", texts);
+        // A new player's 1,000,000 enters the beginners' channel, not the pro one it only joins the range of.
+        Assert.Contains("100냥", texts);
+        Assert.Contains("200냥", texts);
+        Assert.Contains("초보", texts);
         popup.OBB_OnClose();
         Until(host, window, () => PopupManager_0.Instance!.popupList.Count == 0, "the popup closed");
 
@@ -124,13 +124,10 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
-        UiRuntime.ResetStatics();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         _sdk?.Dispose();

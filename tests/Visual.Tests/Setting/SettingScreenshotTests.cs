@@ -171,13 +171,10 @@ public sealed class SettingScreenshotTests(SharedWindow shared) : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
-        UiRuntime.ResetStatics();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         QTL_Environment.ResetInstance();
         CorePaths.StateDirectory = s_savedState;
