@@ -69,8 +69,7 @@ public sealed class AfterHandCountersTests : IDisposable
 
     private void Frame(InputSnapshot? input = null)
     {
-        host!.Frame(Dt, input ?? InputSnapshot.Idle());
-        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
+        roomClock.Frame(host!, Dt, input, counting);
     }
 
     private List<string> Texts => host!.DrawList.Texts().ToList();
@@ -174,7 +173,7 @@ public sealed class AfterHandCountersTests : IDisposable
                 + $"marbles {seen.FullMarbles} ({UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.count}, {UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.SceneObject.ActiveInHierarchy}, max {seen.MaxMarbles}), piggy {seen.PiggySave}; screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
             Look(seen);
-            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
+            bool quiet = room.Quiet(link);
             if (!quiet || scene.fromGRC.IsLoopRunning || scene.fromGRC.QueuedCount > 0)
             {
                 Thread.Sleep(0);

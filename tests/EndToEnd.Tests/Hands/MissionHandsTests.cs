@@ -46,6 +46,7 @@ public sealed class MissionHandsTests : IDisposable
     private readonly MatgoRoomFactory rooms;
     private readonly CountingRoomFactory counting;
     private readonly LocalServerHost server;
+    private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
 
     public MissionHandsTests()
@@ -55,7 +56,7 @@ public sealed class MissionHandsTests : IDisposable
         writer = new DatabaseWriter(db);
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 31, Accounts = new SqliteRoomAccounts(db, writer: writer), Log = roomLog.Enqueue,
+            Seed = 31, Accounts = new SqliteRoomAccounts(db, writer: writer), Log = roomLog.Enqueue, Clock = roomClock,
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
             Missions = new MissionOptions { Chance = 0, Multipliers = [3], Stamps = [Stamp] },
             DealHand = o => MatgoHand.DealSeeded(MatgoRuleSet.Default, DealSeed, o),
@@ -79,7 +80,7 @@ public sealed class MissionHandsTests : IDisposable
         TableClient.Forget(folder);
     }
 
-    private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());
+    private void Frame(InputSnapshot? input = null) => roomClock.Frame(host!, Dt, input, counting);
 
     private IEnumerable<DrawCommand> Drawn => host!.DrawList.Commands;
 
@@ -251,7 +252,7 @@ public sealed class MissionHandsTests : IDisposable
             Frame();
             foreach (var t in host.DrawList.Texts()) shown.Add(t);
             startShownFor = ui.startButton.IsRealShown ? startShownFor + Dt : 0;
-            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
+            bool quiet = room.Quiet(link);
             var panel = MissionPopup.Instance;
             if (!quiet || scene.fromGRC.IsLoopRunning || scene.fromGRC.QueuedCount > 0 || panel is { isMoving: true } || panel?.updateRequest != null)
             {

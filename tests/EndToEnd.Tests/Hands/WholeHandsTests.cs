@@ -25,7 +25,19 @@ internal sealed class FrameRoomClock : IMonotonicClock
 
     public long NowMilliseconds => clock.NowMilliseconds;
 
-    /// <summary>One frame of the table passed.</summary>
+    /// <summary>
+    /// One frame of the table and the room together: <paramref name="dt"/> of both clocks, or none of
+    /// either while a message is on its way between them or the table waits for an answer, so a trip
+    /// slowed by the load runs out neither side's countdowns.
+    /// </summary>
+    public void Frame(EngineHost host, float dt, InputSnapshot? input, CountingRoomFactory counting)
+    {
+        bool still = !counting.Quiet(RoomLink.Current) || BootedProgram.AnswerAwaited;
+        host.Frame(still ? 0 : dt, input ?? InputSnapshot.Idle());
+        if (!still) Frame(dt);
+    }
+
+    /// <summary>One frame of the room's time passed.</summary>
     public void Frame(float dt)
     {
         part += dt * 1000.0;
@@ -74,7 +86,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     {
         CountingRoom? room;
         lock (Rooms) room = Rooms.Count > 0 ? Rooms[^1] : null;
-        return link == null || room == null || (link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0);
+        return link == null || room == null || room.Quiet(link);
     }
 }
 
@@ -87,6 +99,12 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoic
     public MatgoRoom Inner => inner;
     public int SentToPlayer => Volatile.Read(ref sent);
     public int Handled => Volatile.Read(ref handled);
+
+    /// <summary>
+    /// Whether nothing is in flight between the link and this room: all it sent was taken, all the link
+    /// sent was handled (what follows the player's leaving is dropped by the gateway, never handled).
+    /// </summary>
+    public bool Quiet(RoomLink link) => link.Received == SentToPlayer && (link.Sent == Handled || PlayerCount == 0) && link.Waiting == 0;
     public long RoomId => inner.RoomId;
     public int CategoryId => inner.CategoryId;
     public int PlayerCount => inner.PlayerCount;
@@ -189,8 +207,7 @@ public sealed partial class WholeHandsTests : IDisposable
 
     private void Frame(InputSnapshot? input = null)
     {
-        host!.Frame(Dt, input ?? InputSnapshot.Idle());
-        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
+        roomClock.Frame(host!, Dt, input, counting);
     }
 
     /// <summary>
@@ -430,7 +447,7 @@ public sealed partial class WholeHandsTests : IDisposable
             }
             wasShown = shownNow;
             startShownFor = shownNow ? startShownFor + Dt : 0;
-            bool quiet = run.Link.Received == room.SentToPlayer && run.Link.Sent == room.Handled && run.Link.Waiting == 0;
+            bool quiet = room.Quiet(run.Link);
             if (!quiet || !TableAtRest())
             {
                 Thread.Sleep(0);
