@@ -105,6 +105,12 @@ public sealed class BootedProgram : IDisposable
 
     public PortalSdkStandIn Sdk => _sdk ?? throw new InvalidOperationException("the program is not running");
 
+    /// <summary>Moves with the program's time each frame (a room clock of the server's, so both keep one time).</summary>
+    public Action<float>? ClockFollower { get; set; }
+
+    /// <summary>Runs once the server stopped, before the folder goes: the rooms and stores a test made for it.</summary>
+    public Action? AfterServer { get; set; }
+
     /// <summary>Runs once each frame (after the frame), for what a test follows on every frame.</summary>
     public Action? EachFrame { get; set; }
 
@@ -185,7 +191,9 @@ public sealed class BootedProgram : IDisposable
     {
         CheckDeadline("frames");
         _doing = "in a frame";
-        Host.Frame(AnswerAwaited ? 0 : Dt, input ?? InputSnapshot.Idle());
+        var dt = AnswerAwaited ? 0 : Dt;
+        Host.Frame(dt, input ?? InputSnapshot.Idle());
+        if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";
         if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");
         EachFrame?.Invoke();
@@ -200,12 +208,13 @@ public sealed class BootedProgram : IDisposable
     {
         reason ??= written;
         var watch = Stopwatch.StartNew();
+        // The condition is asked once a frame: a test may act in it (answer what is on screen).
         while (!condition())
         {
             if (watch.ElapsedMilliseconds > timeoutMs) Fail($"not reached in {timeoutMs} ms: {reason}");
             Frame();
             // Only the network is waited for: the frames themselves take no time of the machine's.
-            if (!condition()) Thread.Sleep(AnswerAwaited ? 1 : 0);
+            Thread.Sleep(AnswerAwaited ? 1 : 0);
         }
     }
 
@@ -337,9 +346,13 @@ public sealed class BootedProgram : IDisposable
         TestServices.UseStartupRecorder();
         ProgramBoot.Reset();
         QTL_Environment.ResetInstance();
+        EventDeviceDataManager.TestDestroy();
+        EventLocalDataManager.TestDestroy();
+        AppTrackingSDKManager.TestDestroy();
         GameData.Reset();
         AppLog.MessageLogged -= _onLog;
         Server.Dispose();
+        AfterServer?.Invoke();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, true); } catch (IOException) { /* left for the OS */ }
     }
@@ -347,6 +360,6 @@ public sealed class BootedProgram : IDisposable
     private static void Keep(ConcurrentQueue<string> lines, string line)
     {
         lines.Enqueue(line);
-        while (lines.Count > 200) lines.TryDequeue(out _);
+        while (lines.Count > 5000) lines.TryDequeue(out _);
     }
 }
