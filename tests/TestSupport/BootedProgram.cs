@@ -51,7 +51,7 @@ public sealed class BootedProgram : IDisposable
     private readonly ConcurrentQueue<string> _log = new();
     private readonly Action<string, string, LogType> _onLog;
     private readonly Stopwatch _age = Stopwatch.StartNew();
-    private readonly Timer _watchdog;
+    private readonly TestDeadline _deadline;
     private readonly Func<string, EngineServices>? _engine;
     private readonly int _width, _height;
     private string? _loadingTimeOut;
@@ -79,8 +79,7 @@ public sealed class BootedProgram : IDisposable
         AppLog.MessageLogged += _onLog;
         var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line));
         Server = LocalServerHost.Start(server?.Invoke(folders) ?? folders.Options);
-        _watchdog = new Timer(_ => Console.Error.WriteLine($"[{name}] still {_doing} past its deadline of {Deadline}:\n{Report()}"),
-            null, Deadline + TimeSpan.FromSeconds(30), Timeout.InfiniteTimeSpan);
+        _deadline = new TestDeadline(name, Deadline + TimeSpan.FromSeconds(30), () => $"{_doing}; {Report()}");
     }
 
     /// <summary>Where the server keeps its database and what it logs; <see cref="Options"/> are the defaults.</summary>
@@ -337,7 +336,7 @@ public sealed class BootedProgram : IDisposable
         if (_disposed) return;
         _disposed = true;
         Stop();
-        _watchdog.Dispose();
+        _deadline.Dispose();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();

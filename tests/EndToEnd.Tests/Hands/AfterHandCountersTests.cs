@@ -35,9 +35,11 @@ public sealed class AfterHandCountersTests : IDisposable
     private readonly LocalServerHost server;
     private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
+    private readonly TestDeadline deadline;
 
     public AfterHandCountersTests()
     {
+        deadline = TableClient.Deadline("after-hand", roomLog, () => host);
         var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
         var db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
         var data = LocalServerHost.FindDataDirectory();
@@ -60,6 +62,7 @@ public sealed class AfterHandCountersTests : IDisposable
 
     public void Dispose()
     {
+        deadline.Dispose();
         TableClient.Stop(host);
         server.Stop();
         rooms.Dispose();

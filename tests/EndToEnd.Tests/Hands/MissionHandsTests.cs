@@ -48,9 +48,11 @@ public sealed class MissionHandsTests : IDisposable
     private readonly LocalServerHost server;
     private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
+    private readonly TestDeadline deadline;
 
     public MissionHandsTests()
     {
+        deadline = TableClient.Deadline("missions", roomLog, () => host);
         var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
         db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
         writer = new DatabaseWriter(db);
@@ -73,6 +75,7 @@ public sealed class MissionHandsTests : IDisposable
 
     public void Dispose()
     {
+        deadline.Dispose();
         TableClient.Stop(host);
         server.Stop();
         rooms.Dispose();

@@ -9,6 +9,11 @@ namespace Matgo.Tests.EndToEnd.Hands;
 /// <summary>What a table case's client starts from and leaves behind, as a fresh process would have it.</summary>
 internal static class TableClient
 {
+    /// <summary>A case's own deadline, reporting the room's last lines and the table's screen.</summary>
+    public static TestDeadline Deadline(string name, IEnumerable<string> roomLog, Func<EngineHost?> host) =>
+        new(name, TimeSpan.FromMinutes(4), () =>
+            $"screen [{string.Join("|", host()?.DrawList.Texts().Take(40) ?? [])}]; room log:\n{string.Join("\n", roomLog.TakeLast(20))}");
+
     /// <summary>The table's data, settings and history, in the case's folder.</summary>
     public static void ResetTable(string folder)
     {

@@ -169,9 +169,11 @@ public sealed partial class WholeHandsTests : IDisposable
     private readonly LocalServerHost server;
     private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
+    private readonly TestDeadline deadline;
 
     public WholeHandsTests()
     {
+        deadline = TableClient.Deadline("hands", roomLog, () => host);
         records = Path.Combine(folder, "records");
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
@@ -199,6 +201,7 @@ public sealed partial class WholeHandsTests : IDisposable
 
     public void Dispose()
     {
+        deadline.Dispose();
         StopClient();
         server.Stop();
         rooms.Dispose();
