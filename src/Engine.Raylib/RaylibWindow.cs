@@ -21,6 +21,8 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     private DrawList? _lastList;
     private bool _quit;
     private bool _closeLatched;
+    private readonly TapLatch _tap = new();
+    private X11ButtonEvents? _buttonEvents;
     private bool _focused = true, _minimized;
     private string _title;
     private (int Width, int Height)? _virtualSize;
@@ -90,6 +92,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             w.Renderer = new RaylibRenderer(w.Font);
             w.RenderTargets = new RaylibRenderTargets(w.Renderer);
             w.Audio = options.Audio ? RaylibAudioBackend.Open() : new SilentAudioBackend();
+            w._buttonEvents = X11ButtonEvents.Open();
             w.UpdateLayout();
             return w;
         }
@@ -157,7 +160,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         var input = new InputSnapshot
         {
             PointerPosition = Letterbox.ToVirtual(Raylib_cs.Raylib.GetMousePosition()),
-            PointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left),
+            PointerDown = _tap.Next(Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left), PressesInWindow()),
             SecondaryPointerDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right),
             // Raylib's wheel is positive when turned away from the user; the engine's positive
             // delta moves content up to show what is below, which is turning it towards the user.
@@ -167,6 +170,13 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             TextTyped = _typed.Length > 0 ? _typed.ToString() : null,
         };
         return close ? PressCloseButton(input) : input;
+    }
+
+    /// <summary>Presses the button events saw since the last poll while the pointer was in this focused window.</summary>
+    private int PressesInWindow()
+    {
+        int presses = _buttonEvents?.TakePresses() ?? 0;
+        return presses > 0 && Raylib_cs.Raylib.IsWindowFocused() && Raylib_cs.Raylib.IsCursorOnScreen() ? presses : 0;
     }
 
     /// <summary>The close button: closes the window, or becomes the back key of this input when the program asked for that.</summary>
@@ -392,6 +402,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         Renderer?.Dispose();
         Font?.Dispose();
         (Audio as IDisposable)?.Dispose();
+        _buttonEvents?.Dispose();
         Raylib_cs.Raylib.CloseWindow();
         _open = false;
     }

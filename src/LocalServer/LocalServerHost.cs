@@ -66,9 +66,12 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     private readonly LoopbackWebHost? web;
 
+    private readonly Storage.DatabaseWriter writer;
+
     private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal,
-        LoopbackWebHost? web, MatgoRoomFactory? ownRooms)
+        LoopbackWebHost? web, MatgoRoomFactory? ownRooms, Storage.DatabaseWriter writer)
     {
+        this.writer = writer;
         this.ownRooms = ownRooms;
         this.web = web;
         Gateway = gateway;
@@ -164,8 +167,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
         portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log));
+        // One writer for the database: rooms and web API alike.
+        var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
         var ownRooms = options.RoomFactory == null
-            ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory())
+            ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
             : null;
         var gateway = new GatewayServer(new GatewayOptions
         {
@@ -182,6 +187,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             MaxConnections = options.MaxConnections ?? new GatewayOptions().MaxConnections,
             MaxConnectionsBeforeLogin = options.MaxConnectionsBeforeLogin ?? new GatewayOptions().MaxConnectionsBeforeLogin,
             RoomFactory = options.RoomFactory ?? ownRooms!,
+            Writer = writer,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
@@ -196,13 +202,14 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             // A web port already taken: nothing of this start stays open.
             gateway.DisposeAsync().AsTask().GetAwaiter().GetResult();
             ownRooms?.Dispose();
+            writer.Dispose();
             throw;
         }
         // The patch document names the content host's own address, known once its port is bound.
         if (content != null)
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
-        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms);
+        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer);
     }
 
     // A start that failed leaves no listener behind.
@@ -233,6 +240,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         if (web != null) await web.DisposeAsync().ConfigureAwait(false);
         await Gateway.DisposeAsync().ConfigureAwait(false);
         ownRooms?.Dispose();
+        // Last: what the rooms and the gateway queued is stored first.
+        writer.Dispose();
     }
 
     public void Dispose() => Stop();

@@ -18,6 +18,7 @@ public abstract class CoreTestBase : IDisposable
 
     protected CoreTestBase()
     {
+        ProcessState.Reset();
         Clock = new ManualClock().Install();
         TestServices.Reset();
         UserDefault.Store = Settings;

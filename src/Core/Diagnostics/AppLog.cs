@@ -16,6 +16,8 @@ public enum LogType
 /// </summary>
 public static class AppLog
 {
+    static AppLog() => ProcessState.Register(() => MessageLogged = null);
+
     /// <summary>Raised on the writing thread with (message, stack trace, kind).</summary>
     public static event Action<string, string, LogType>? MessageLogged;
 

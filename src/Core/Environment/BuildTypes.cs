@@ -119,6 +119,8 @@ public static class BuildEnv
 {
     private static BuildEnvProfile s_profile = BuildEnvProfile.Desktop;
 
+    static BuildEnv() => ProcessState.Register(() => s_profile = BuildEnvProfile.Desktop);
+
     public static BuildEnvProfile Profile
     {
         get => s_profile;

@@ -23,7 +23,13 @@ public static class EnvironmentLoader
     private static readonly List<KeyValuePair<string, string>> s_overrides = new();
     private static string? s_envFile;
 
-    private static readonly Dictionary<string, string> s_optionAliases = new(StringComparer.OrdinalIgnoreCase)
+    static EnvironmentLoader() => ProcessState.Register(() =>
+    {
+        s_overrides.Clear();
+        s_envFile = null;
+    });
+
+    private static readonly IReadOnlyDictionary<string, string> s_optionAliases = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["--store"] = "storeType",
         ["--server"] = "serverType",
@@ -31,7 +37,7 @@ public static class EnvironmentLoader
         ["--brevanta"] = "brevantaType",
     };
 
-    private static readonly Dictionary<string, string> s_variableAliases = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly IReadOnlyDictionary<string, string> s_variableAliases = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["MATGO_STORE"] = "storeType",
         ["MATGO_SERVER"] = "serverType",

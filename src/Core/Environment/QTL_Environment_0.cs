@@ -39,11 +39,20 @@ public class QTL_Environment_0
     private static QTL_Environment? s_instance;
     private static QTL_Environment? s_asset;
 
+    static QTL_Environment_0() => ProcessState.Register(() =>
+    {
+        s_instance = s_asset = null;
+        AssetLoader = EnvironmentLoader.LoadAsset;
+        DeviceModel = DefaultDeviceModel;
+    });
+
+    private static string DefaultDeviceModel() => "PC";
+
     /// <summary>Loads the asset; the default reads the environment file with the configured overrides.</summary>
     public static Func<QTL_Environment?> AssetLoader { get; set; } = EnvironmentLoader.LoadAsset;
 
     /// <summary>The device model, for the frame-rate exception of one phone.</summary>
-    public static Func<string> DeviceModel { get; set; } = () => "PC";
+    public static Func<string> DeviceModel { get; set; } = DefaultDeviceModel;
 
     public static QTL_Environment Instance
     {

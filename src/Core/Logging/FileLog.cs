@@ -109,12 +109,19 @@ public static partial class QTL
         private StreamWriter? _writer;
         private FileLogPathUtil _path;
 
+        static FileLogAppender() => ProcessState.Register(() =>
+        {
+            ApplicationIdentifier = "local.matgo";
+            DeviceInfo = DefaultDeviceInfo;
+        });
+
+        private static (string model, string graphics, string api) DefaultDeviceInfo() => ("PC", "software", "draw list");
+
         /// <summary>The application identifier written in the header.</summary>
         public static string ApplicationIdentifier { get; set; } = "local.matgo";
 
         /// <summary>Device model, graphics device and graphics interface written in the header.</summary>
-        public static Func<(string model, string graphics, string api)> DeviceInfo { get; set; } =
-            () => ("PC", "software", "draw list");
+        public static Func<(string model, string graphics, string api)> DeviceInfo { get; set; } = DefaultDeviceInfo;
 
         public bool enabled => _writer != null;
         public string filePath => _path.logFileName ?? string.Empty;

@@ -15,6 +15,8 @@ public static partial class QTL
         /// </summary>
         public static bool IsSupport { get; set; }
 
+        static LogManager() => ProcessState.Register(() => IsSupport = false);
+
         private LogQueue? _queue;
         private FileLogAppender? _appender;
         private bool _subscribed;

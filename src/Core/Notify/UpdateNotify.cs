@@ -70,6 +70,8 @@ public class UpdateNotify<T>
 /// <summary>Where the notifiers find every component (the engine's object tree, once the runtime is installed).</summary>
 public static class UpdateNotifyScope
 {
+    static UpdateNotifyScope() => ProcessState.Register(() => AllComponents = () => Array.Empty<object>());
+
     /// <summary>Every component of every scene object, inactive ones too.</summary>
     public static Func<IEnumerable<object>> AllComponents { get; set; } = () => Array.Empty<object>();
 }

@@ -12,6 +12,8 @@ public static partial class QTL
         private static volatile DispatchQueue? s_queue;
         private readonly DispatchQueue _queue = new();
 
+        static Dispatcher() => ProcessState.Register(() => s_queue = null);
+
         protected override void OnCreateInstance()
         {
             _queue.BindToCurrentThread();

@@ -11,6 +11,8 @@ public static partial class QTL
         private static T? m_instance;
         private static readonly object m_sycLock = new();
 
+        static Singleton() => ProcessState.Register(TestDestroy);
+
         public static T Instance
         {
             get

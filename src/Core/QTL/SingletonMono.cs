@@ -38,6 +38,8 @@ public static partial class QTL
         private static WeakReference<EngineHost>? s_DestroyedIn;
         private static T? m_instance;
 
+        static SingletonMono() => ProcessState.Register(ResetForTests);
+
         public static T? Instance
         {
             get
@@ -89,6 +91,8 @@ public static partial class QTL
     {
         private static WeakReference<EngineHost>? s_DestroyedIn;
         private static T? m_instance;
+
+        static SingletonMonoDestroy() => ProcessState.Register(ResetForTests);
 
         /// <summary>The instance; once the engine has destroyed it with its scene, the next access makes a new one.</summary>
         public static T? Instance

@@ -10,6 +10,8 @@ public static class CoreClock
 {
     private static readonly Stopwatch s_watch = Stopwatch.StartNew();
 
+    static CoreClock() => ProcessState.Register(Reset);
+
     /// <summary>Seconds on the real-time clock (keeps running while paused or time-scaled).</summary>
     public static Func<double> RealTimeSeconds { get; set; } = () => s_watch.Elapsed.TotalSeconds;
 

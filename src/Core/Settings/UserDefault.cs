@@ -61,7 +61,7 @@ public static class UserDefault
         SELFCARE_USER_PLAY_TIME_BLOCK_END_DATE = 8,
     }
 
-    private static readonly HashSet<string> s_deviceWide = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> s_deviceWide = new HashSet<string>(StringComparer.Ordinal)
     {
         "BGM", "EFFECT", "VIBRATION", "IS_AGREE_EXTERN_POLICY_PER_DEVICE", "GRAPHIC_EFFECT_OPTION", "IS_FIRST_EXECUTE", "IS_MAXIMIZED",
     };
@@ -78,6 +78,8 @@ public static class UserDefault
 
     /// <summary>The settings store; the host puts the engine's store here.</summary>
     public static ISettingsStore Store { get; set; } = new MemorySettingsStore();
+
+    static UserDefault() => ProcessState.Register(() => Store = new MemorySettingsStore());
 
     /// <summary>The stored key of a value of any of the five families.</summary>
     public static string GetUniqueKey<TEnum>(TEnum key) where TEnum : struct, Enum

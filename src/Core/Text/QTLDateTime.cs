@@ -21,6 +21,8 @@ public static class QTLDateTime
     /// <summary>Reads a resource of the resources folder by path; null when it is missing.</summary>
     public static Func<string, byte[]?> ResourceLoader { get; set; } = BuiltInTable;
 
+    static QTLDateTime() => ProcessState.Register(() => ResourceLoader = BuiltInTable);
+
     /// <summary>The lunar tables shipped inside the library (solar years 1950 to 2050), by resource path.</summary>
     public static byte[]? BuiltInTable(string path)
     {

@@ -8,6 +8,8 @@ public static class QTLWebHash
     private static string? s_patternText;
     private static Regex? s_pattern;
 
+    static QTLWebHash() => ProcessState.Register(() => (s_patternText, s_pattern) = (null, null));
+
     /// <summary>Host names of the web-UI static hosts (a setting of the build).</summary>
     public static Regex webUiStatiHostPattern
     {

@@ -12,6 +12,13 @@ public static class CorePaths
     public static string CacheDirectory { get; set; } = Default("XDG_CACHE_HOME", ".cache");
     public static string StateDirectory { get; set; } = Default("XDG_STATE_HOME", ".local/state");
 
+    static CorePaths() => ProcessState.Register(() =>
+    {
+        DataDirectory = Default("XDG_DATA_HOME", ".local/share");
+        CacheDirectory = Default("XDG_CACHE_HOME", ".cache");
+        StateDirectory = Default("XDG_STATE_HOME", ".local/state");
+    });
+
     private static string Default(string variable, string homeRelative)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())

@@ -120,13 +120,17 @@ public sealed class TouchScreenKeyboard
     /// desktop has no on-screen keyboard: by default the text comes back unchanged, at once; a
     /// screen that edits in place can put its own keyboard here.
     /// </summary>
-    public static Func<string, TouchScreenKeyboard> Open { get; set; } = text =>
+    public static Func<string, TouchScreenKeyboard> Open { get; set; } = KeepText;
+
+    static TouchScreenKeyboard() => ProcessState.Register(() => Open = KeepText);
+
+    private static TouchScreenKeyboard KeepText(string text)
     {
         AppLog.Info("No on-screen keyboard on this platform; the text is kept as it is");
         var k = new TouchScreenKeyboard(text);
         k.Done();
         return k;
-    };
+    }
 }
 
 /// <summary>Opens the on-screen keyboard for a text and hands the result to a callback.</summary>
@@ -201,6 +205,12 @@ public static class ScreenEvents
 
     /// <summary>The processed viewport of the current screen.</summary>
     public static Rect CurrentViewport { get; set; } = new(0, 0, 1, 1);
+
+    static ScreenEvents() => ProcessState.Register(() =>
+    {
+        ScreenChanged = null;
+        CurrentViewport = new(0, 0, 1, 1);
+    });
 
     public static void Raise(SCREEN_CHANGE_EVENT_MSG type, Rect rect)
     {

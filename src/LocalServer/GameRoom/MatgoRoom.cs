@@ -657,9 +657,18 @@ public sealed partial class MatgoRoom : IGameRoom
         for (int s = 0; s < SeatCount; s++) Send(s, make(s));
     }
 
-    private long MoneyOf(int seat) => seats[seat].IsRobot || seats[seat].Gsn == seats[RobotSeat].Gsn
+    private bool HoldsRoomMoney(int seat) => seats[seat].IsRobot || seats[seat].Gsn == seats[RobotSeat].Gsn;
+
+    private long MoneyOf(int seat) => HoldsRoomMoney(seat)
         ? seats[seat].RobotMoney
         : options.Accounts.Load(seats[seat].Gsn).Money;
+
+    /// <summary>
+    /// What the seat still holds in the hand under way: an account's money is stored only at the hand's end,
+    /// so what the mission moved so far counts on top of it; a robot's own money already carries it.
+    /// Every part of a hand's payment is paid within this, so all of them together never exceed the seat's money.
+    /// </summary>
+    private long Holding(int seat) => HoldsRoomMoney(seat) ? Math.Max(0, seats[seat].RobotMoney) : Math.Max(0, MoneyOf(seat) + missionMoney[seat]);
 
     private thRoomData RoomData()
     {
@@ -1112,10 +1121,34 @@ public sealed partial class MatgoRoom : IGameRoom
     private int unsettled;
     private bool settlingNow;
 
+    // The last hand's payment as it moved (before the dealer's fee), and all it moved for each seat (fee and mission included).
+    private long[] handPayment = new long[SeatCount];
+    private long[] handMoney = new long[SeatCount];
+
+    /// <summary>What the last hand moved for the seat: its payment less the dealer's fee, and its mission.</summary>
+    public long HandMoney(int seat) { lock (gate) return handMoney[seat]; }
+
+    /// <summary>
+    /// The hand's payment as the rules counted it (within the loser's money at the deal), cut to what the
+    /// loser still holds once the mission paid; the winner gains exactly what is paid.
+    /// </summary>
+    private long[] PaymentWithinHolding(MatgoOutcome outcome)
+    {
+        var paid = outcome.MoneyChange.ToArray();
+        if (outcome.Winner < 0) return paid;
+        int loser = 1 - outcome.Winner;
+        long amount = Math.Min(Math.Max(0, -paid[loser]), Holding(loser));
+        paid[loser] = -amount;
+        paid[outcome.Winner] = amount;
+        return paid;
+    }
+
     private void FinishHand()
     {
         var h = hand!;
         var outcome = h.Outcome!;
+        // A seat that lost its connection and is not back by the hand's end left during it, as a leave would have.
+        bool leftByDrop = seats[PlayerSeat].Dropped && PlayerUnderBlock;
         MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
@@ -1129,9 +1162,10 @@ public sealed partial class MatgoRoom : IGameRoom
         settledLevelUp = new bool[SeatCount];
         ResultClearSettled();
         var owed = new List<(int Seat, HandEntry Entry)>();
+        handPayment = PaymentWithinHolding(outcome);
         for (int s = 0; s < SeatCount; s++)
         {
-            long change = outcome.MoneyChange[s] - TakeDealerFee(s, outcome.MoneyChange[s]);
+            long change = handPayment[s] - TakeDealerFee(s, handPayment[s]);
             seats[s].RoomMoney += change;
             var kind = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == s ? HandResultKind.Win : HandResultKind.Loss;
             if (seats[s].IsRobot || s == RobotSeat)
@@ -1141,6 +1175,7 @@ public sealed partial class MatgoRoom : IGameRoom
             }
             owed.Add((s, Entry(s, change + missionMoney[s], kind, outcome)));
         }
+        handMoney = [handPayment[0] - dealerFee[0] + missionMoney[0], handPayment[1] - dealerFee[1] + missionMoney[1]];
         if (outcome.Kind == MatgoEndKind.Nagari)
         {
             nagariCarry = outcome.NextNagariCarry;
@@ -1156,7 +1191,7 @@ public sealed partial class MatgoRoom : IGameRoom
         unsettled = owed.Count;
         settlingNow = true;
         int handNumber = handsPlayed;
-        ChargeAtResult(handNumber);
+        ChargeAtResult(handNumber, leftByDrop);
         foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
@@ -1289,7 +1324,7 @@ public sealed partial class MatgoRoom : IGameRoom
         var r = new thResultData
         {
             Gsn = seats[seat].Gsn,
-            Resultmoney = Math.Abs(outcome.MoneyChange[seat]),
+            Resultmoney = Math.Abs(handPayment[seat]),
             Level = account?.Level ?? 1,
             Exp = account?.Exp ?? 0,
             Exp_percent = account is null ? 0 : RoomLevels.Percent(account.Exp),

@@ -6,7 +6,9 @@ namespace Matgo.LocalServer.GameRoom;
 /// Eat-and-run: a seat that leaves while the room's block still has hands left pays the penalty to
 /// the other seat, within what it has. A guest's penalty is paid into the player's account and its
 /// table is told once it is stored; the player's own is stored before the result that names it, or
-/// when it leaves between hands or mid-hand. A seat pays once for each time it sits down.
+/// when it leaves between hands or mid-hand. A connection that drops mid-hand pays as that leave would
+/// have, once the hand ends without it; one taken back in time pays nothing. A seat pays once for each
+/// time it sits down.
 /// </summary>
 public sealed partial class MatgoRoom
 {
@@ -64,22 +66,25 @@ public sealed partial class MatgoRoom
     }
 
     /// <summary>
-    /// The player leaves at the result it reserved its exit for: the penalty is stored with the hand,
-    /// and the result names it. Counted as one more change the result waits for.
+    /// The player leaves at the result it reserved its exit for, or its connection dropped during the hand
+    /// under the block and it did not come back before the end (<paramref name="leftByDrop"/>, counted before
+    /// this hand was): the penalty is stored with the hand, and the result names it. Counted as one more
+    /// change the result waits for.
     /// </summary>
-    private void ChargeAtResult(int handNumber)
+    private void ChargeAtResult(int handNumber, bool leftByDrop)
     {
         resultBearUpdate = null;
         var seat = seats[PlayerSeat];
-        if (!seat.ReserveExit || !PlayerUnderBlock) return;
-        long change = hand!.Outcome!.MoneyChange[PlayerSeat] + missionMoney[PlayerSeat];
-        long paid = Math.Min(BlockPenalty, Math.Max(0, options.Accounts.Load(seat.Gsn).Money + change));
+        if (!leftByDrop && (!seat.ReserveExit || !PlayerUnderBlock)) return;
+        long paid = Math.Min(BlockPenalty, Math.Max(0, options.Accounts.Load(seat.Gsn).Money + handMoney[PlayerSeat]));
         if (paid <= 0) return;
         playerPenaltyCharged = true;
         seats[RobotSeat].RobotMoney += paid;
         playerPenaltyMoney -= paid;
         resultBearUpdate = new SC_BearUpdate { BreakUser = seat.Gsn, BreakMoney = paid };
-        Log($"player {seat.Gsn} leaves under the block at the result and pays {paid}");
+        Log(leftByDrop
+            ? $"player {seat.Gsn} lost the connection under the block and was not back by the hand's end; it pays {paid}"
+            : $"player {seat.Gsn} leaves under the block at the result and pays {paid}");
         unsettled++;
         options.Accounts.SettlePenalty(seat.Gsn, -paid, seats[RobotSeat].Gsn, RoomId, _ => OnPenaltySettled(handNumber));
     }

@@ -39,11 +39,14 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
     /// The factory LocalServer runs by default: money and levels in its database beside the accounts,
     /// each hand recorded into <paramref name="recordDirectory"/> when one is given (--record DIR).
     /// </summary>
-    public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null, string? dataDirectory = null)
+    /// <param name="writer">The database's one writer, when its owner shares it; none gives the rooms one of their own.</param>
+    public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null, string? dataDirectory = null,
+        Storage.DatabaseWriter? writer = null)
     {
         // The lobby's configured loss limit is every account's unless the lobby's settings or the account's own say otherwise.
         var lossLimit = WebApi.Lobby.ChannelConfig.Load(dataDirectory).DailyLossLimit;
-        var accounts = new SqliteRoomAccounts(databasePath, writer: new Storage.DatabaseWriter(databasePath, log: log), configuredLossLimit: lossLimit);
+        var ownWriter = writer == null;
+        var accounts = new SqliteRoomAccounts(databasePath, writer: writer ?? new Storage.DatabaseWriter(databasePath, log: log), configuredLossLimit: lossLimit);
         return new(new MatgoRoomOptions
         {
             Seed = (ulong)DateTime.UtcNow.Ticks,
@@ -55,15 +58,15 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
             Friends = new SqliteRoomFriends(accounts.Writer),
             AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log),
-        }, 250, new OwnedAccounts(accounts));
+        }, 250, new OwnedAccounts(accounts, ownWriter));
     }
 
-    private sealed class OwnedAccounts(SqliteRoomAccounts accounts) : IDisposable
+    private sealed class OwnedAccounts(SqliteRoomAccounts accounts, bool ownWriter) : IDisposable
     {
         public void Dispose()
         {
             accounts.Dispose();
-            accounts.Writer.Dispose();
+            if (ownWriter) accounts.Writer.Dispose();
         }
     }
 

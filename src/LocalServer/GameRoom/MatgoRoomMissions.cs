@@ -96,7 +96,7 @@ public sealed partial class MatgoRoom
         int payer = 1 - pay.Seat;
         long owed = Math.Max(0, pay.Multi) * Math.Max(0, options.Missions.BonusBase);
         owed = owed > long.MaxValue / Math.Max(1, stake) ? long.MaxValue : owed * stake;
-        long left = Math.Max(0, MoneyOf(payer) + missionMoney[payer]);
+        long left = Holding(payer);
         long paid = Math.Min(owed, left);
         missionMoney[payer] -= paid;
         missionMoney[pay.Seat] += paid;

@@ -24,6 +24,8 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly object roomLock = new();
     private readonly List<Task> loops = [];
     private readonly RoomWorkers roomWorkers;
+    private readonly RoomWorkers webWorkers;
+    private readonly Storage.DatabaseWriter? ownWriter;
     private long nextSessionId;
     private long nextRoomId = 5000;
 
@@ -33,9 +35,13 @@ public sealed class GatewayServer : IAsyncDisposable
         Accounts = accounts;
         var fixtures = new WebApiFixtures(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "web"), Log);
         Channels = ChannelConfig.Load(options.DataDirectory, Log);
-        Lobby = new LobbyStore(accounts.DatabasePath, Channels);
+        ownWriter = options.Writer == null ? new Storage.DatabaseWriter(accounts.DatabasePath, log: Log) : null;
+        Writer = options.Writer ?? ownWriter!;
+        Lobby = new LobbyStore(accounts.DatabasePath, Channels, writer: Writer);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
-        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures);
+        webWorkers = new RoomWorkers(options.WebWorkers > 0 ? options.WebWorkers : Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures,
+            Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
@@ -44,6 +50,9 @@ public sealed class GatewayServer : IAsyncDisposable
     }
 
     public GatewayOptions Options { get; }
+
+    /// <summary>The database's one writer: every web-API change goes through it.</summary>
+    public Storage.DatabaseWriter Writer { get; }
     public AccountStore Accounts { get; }
     /// <summary>The web API's paths, answered for the session's account.</summary>
     public WebApiRoutes WebApi { get; }
@@ -444,6 +453,8 @@ public sealed class GatewayServer : IAsyncDisposable
         var deadline = Environment.TickCount64 + 5000;
         while (!sessions.IsEmpty && Environment.TickCount64 < deadline) await Task.Delay(10).ConfigureAwait(false);
         roomWorkers.Dispose();
+        webWorkers.Dispose();
+        ownWriter?.Dispose();
         stop.Dispose();
     }
 }

@@ -104,6 +104,8 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         server.Log($"gateway: closing {Who}: {reason}");
         server.OnSessionClosed(this);
+        // Answers still being made for it are dropped without a word.
+        Volatile.Write(ref closing, 1);
         outgoing.Writer.TryComplete();
         try
         {
@@ -526,10 +528,16 @@ internal sealed class GatewaySession : IRoomPlayer
         return map;
     }
 
+    // The answer is made off this read loop (a web worker or the writer) and sent when it is ready.
     private void OnWeb(CW.ReqQuilnBusinessContents m)
     {
         var path = WebApiFixtures.PathOf(m.Url);
-        var body = path == null ? null : server.WebApi.Answer(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []));
+        if (path == null) AnswerWeb(m, null);
+        else server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []), body => AnswerWeb(m, body));
+    }
+
+    private void AnswerWeb(CW.ReqQuilnBusinessContents m, byte[]? body)
+    {
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
         var share = server.Options.CompressionShare;

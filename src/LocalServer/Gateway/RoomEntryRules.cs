@@ -107,6 +107,14 @@ public sealed class RoomEntryRules(ChannelConfig channels, LobbyStore lobby)
         if (!TryNumber(search, "game_speed", out var speed) || !TryNumber(search, "min_money", out var minMoney)
             || !TryNumber(search, "block_eat_and_run", out var hands, optional: true) || !TryNumber(search, "game_mode", out var mode, optional: true))
             return new RoomEntryPlan.Refused(E.kInvalidParameter);
+        // The search names its channel, and what it asks for must be what that channel offers: a listed
+        // stake (0 for any), a speed, block and mode of the option lists. The stake is also what a room
+        // made for the search plays at, so the account must be able to pay it.
+        if (search.TryGetValue("category_id", out var named) && named != channel.Id.ToString(CultureInfo.InvariantCulture))
+            return new RoomEntryPlan.Refused(E.kInvalidParameter);
+        if ((minMoney != 0 && !Stakes(channel).Contains(minMoney)) || speed > 2 || mode > 2 || hands is not (0 or 1 or 5 or 10 or 20 or 30))
+            return new RoomEntryPlan.Refused(E.kInvalidParameter);
+        if (minMoney > lobby.Load(request.Gsn).Money) return new RoomEntryPlan.Refused(E.kRejectByContents, 5);
         bool Matches(RoomSettings r) => (speed == 0 || r.Speed == speed) && (hands == 0 || r.BearHands == hands) && (mode == 0 || r.Mode == mode)
             && r.MinMoney >= minMoney;
         var created = request.AutoCreate ? plain with

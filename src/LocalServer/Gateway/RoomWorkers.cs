@@ -12,14 +12,16 @@ internal sealed class RoomWorkers : IDisposable
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread[] threads;
     private readonly Action<string> log;
+    private readonly string name;
 
-    public RoomWorkers(int count, Action<string> log)
+    public RoomWorkers(int count, Action<string> log, string name = "room worker")
     {
         this.log = log;
+        this.name = name;
         threads = new Thread[Math.Max(1, count)];
         for (int i = 0; i < threads.Length; i++)
         {
-            threads[i] = new Thread(Run) { IsBackground = true, Name = $"LocalServer room worker {i + 1}" };
+            threads[i] = new Thread(Run) { IsBackground = true, Name = $"LocalServer {name} {i + 1}" };
             threads[i].Start();
         }
     }
@@ -49,7 +51,7 @@ internal sealed class RoomWorkers : IDisposable
             catch (Exception e)
             {
                 // A room's failure must not end the worker, nor the process.
-                log($"gateway: room work failed: {e}");
+                log($"gateway: {name}: work failed: {e}");
             }
         }
     }

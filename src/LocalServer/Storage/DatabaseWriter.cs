@@ -16,19 +16,25 @@ public sealed record WriteRetryPolicy
 }
 
 /// <summary>
-/// The one thread that changes the database for the rooms: changes are queued, written in order, each
+/// The one thread that changes LocalServer's database: changes are queued, written in order, each
 /// batch of queued changes in one transaction, and a batch the database refuses (locked by another
 /// program, busy, a full disk) is retried until it is stored; nothing is given up while the server runs.
-/// Whoever queued a change hears of it only once it is committed. Readers open their own connections
-/// (the database is in WAL mode) and never wait on this queue.
+/// Whoever queued a change hears of it only once it is committed. A change that fails by itself (a bad
+/// request, a broken rule) is rolled back alone and told so; the rest of its batch is stored. Readers
+/// open their own connections (the database is in WAL mode) and never wait on this queue.
 /// </summary>
 public sealed class DatabaseWriter : IDisposable
 {
-    /// <summary>One change: <see cref="Write"/> may run more than once (a failed attempt is rolled back); <see cref="Stored"/> runs once, after the commit, on the writer's thread.</summary>
+    /// <summary>
+    /// One change: <see cref="Write"/> may run more than once (a failed attempt is rolled back); then
+    /// exactly one of <see cref="Stored"/> (after the commit) or <see cref="Failed"/> (its own exception,
+    /// nothing of it kept) runs, on the writer's thread.
+    /// </summary>
     public interface IChange
     {
         void Write(SqliteConnection connection);
         void Stored();
+        void Failed(Exception error) { }
     }
 
     public const int MaxBatch = 256;
@@ -43,6 +49,10 @@ public sealed class DatabaseWriter : IDisposable
     private SqliteConnection? connection;
     private bool stopping;
     private bool busy;
+    // The follow-ups of the change being written (writer's thread only), and of each change of the batch.
+    private List<Action>? writing;
+    private readonly List<List<Action>?> followUps = new(MaxBatch);
+    private readonly List<int> errorAttempts = new(MaxBatch);
     private int inFlight;
     private long failures;
     private long stored;
@@ -61,6 +71,39 @@ public sealed class DatabaseWriter : IDisposable
     public long StoredCount => Interlocked.Read(ref stored);
 
     public int Pending { get { lock (gate) return queue.Count + inFlight; } }
+
+    /// <summary>
+    /// Queues <paramref name="write"/> (run on the writer's connection inside its transaction; it may run
+    /// more than once, so it reads what it needs there) and completes with its value once that is
+    /// committed, or with its own exception when it failed and nothing of it was kept.
+    /// </summary>
+    public Task<T> Run<T>(Func<SqliteConnection, T> write)
+    {
+        var change = new FuncChange<T>(write);
+        Enqueue(change);
+        return change.Done.Task;
+    }
+
+    private sealed class FuncChange<T>(Func<SqliteConnection, T> write) : IChange
+    {
+        private T value = default!;
+        public readonly TaskCompletionSource<T> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public void Write(SqliteConnection connection) => value = write(connection);
+        public void Stored() => Done.TrySetResult(value);
+        public void Failed(Exception error) => Done.TrySetException(error);
+    }
+
+    /// <summary>
+    /// From inside a change's <see cref="IChange.Write"/> only: runs <paramref name="followUp"/> on the
+    /// writer's thread once that write is committed (after the change's own <see cref="IChange.Stored"/>),
+    /// and never when it is rolled back. Kept standings are updated this way, so they show only what is stored.
+    /// </summary>
+    public void AfterCommit(Action followUp)
+    {
+        ArgumentNullException.ThrowIfNull(followUp);
+        if (Thread.CurrentThread != thread || writing == null) throw new InvalidOperationException("AfterCommit is called from a change's Write");
+        writing.Add(followUp);
+    }
 
     public void Enqueue(IChange change)
     {
@@ -98,6 +141,7 @@ public sealed class DatabaseWriter : IDisposable
     private void Run()
     {
         var batch = new List<IChange>(MaxBatch);
+        var refused = new List<Exception?>(MaxBatch);
         while (true)
         {
             lock (gate)
@@ -120,36 +164,50 @@ public sealed class DatabaseWriter : IDisposable
                 busy = true;
                 inFlight = batch.Count;
             }
-            if (!Store(batch)) break;
-            foreach (var c in batch)
+            if (!Store(batch, refused)) break;
+            for (int i = 0; i < batch.Count; i++)
             {
                 try
                 {
-                    c.Stored();
+                    if (refused[i] is { } error)
+                    {
+                        log?.Invoke($"database writer: a change failed and nothing of it was kept ({error.GetType().Name}: {error.Message})");
+                        batch[i].Failed(error);
+                    }
+                    else
+                    {
+                        batch[i].Stored();
+                        foreach (var f in followUps[i] ?? []) f();
+                    }
                 }
                 catch (Exception e)
                 {
-                    log?.Invoke($"database writer: a stored change's follow-up failed: {e}");
+                    log?.Invoke($"database writer: a change's follow-up failed: {e}");
                 }
             }
-            Interlocked.Add(ref stored, batch.Count);
+            Interlocked.Add(ref stored, refused.Count(e => e == null));
             batch.Clear();
+            refused.Clear();
+            followUps.Clear();
+            errorAttempts.Clear();
         }
         connection?.Dispose();
     }
 
     // Tries until the batch is committed; false only when the writer is stopped with the database still refusing.
-    private bool Store(List<IChange> batch)
+    private bool Store(List<IChange> batch, List<Exception?> refused)
     {
         for (int attempt = 1; ; attempt++)
         {
+            refused.Clear();
+            followUps.Clear();
             try
             {
                 var c = connection ??= Open();
                 // Straight to SQLite: the provider's own busy loop would wait its command timeout (seconds)
                 // on every attempt; the retry policy decides how long to wait instead.
                 Exec(c, "BEGIN IMMEDIATE");
-                foreach (var change in batch) change.Write(c);
+                for (int i = 0; i < batch.Count; i++) refused.Add(WriteOne(c, batch[i], i));
                 Exec(c, "COMMIT");
                 if (attempt > 1) log?.Invoke($"database writer: stored {batch.Count} change(s) after {attempt - 1} failed attempt(s)");
                 return true;
@@ -173,6 +231,48 @@ public sealed class DatabaseWriter : IDisposable
                 }
             }
         }
+    }
+
+    // Each change in a savepoint of its own: its own failure takes back only what it wrote. A database
+    // that refuses (busy, locked, full) sends the whole batch round again, as often as it takes; any other
+    // database error does so a few times (it may pass), then only that change fails.
+    private Exception? WriteOne(SqliteConnection c, IChange change, int index)
+    {
+        Exec(c, "SAVEPOINT change");
+        writing = [];
+        try
+        {
+            change.Write(c);
+        }
+        catch (Exception e) when (!Retried(e, index))
+        {
+            writing = null;
+            Exec(c, "ROLLBACK TO change");
+            Exec(c, "RELEASE change");
+            followUps.Add(null);
+            return e;
+        }
+        catch
+        {
+            writing = null;
+            throw;
+        }
+        followUps.Add(writing);
+        writing = null;
+        Exec(c, "RELEASE change");
+        return null;
+    }
+
+    /// <summary>Attempts a change gets when its own statements fail with a database error that is not the database refusing.</summary>
+    public const int ErrorAttempts = 3;
+
+    private bool Retried(Exception e, int index)
+    {
+        if (e is OutOfMemoryException) return true;
+        if (e is not SqliteException s) return false;
+        if ((s.SqliteErrorCode & 0xFF) is 5 or 6 or 7 or 8 or 10 or 13 or 14 or 15) return true;
+        while (errorAttempts.Count <= index) errorAttempts.Add(0);
+        return ++errorAttempts[index] < ErrorAttempts;
     }
 
     private static void Exec(SqliteConnection c, string sql)

@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Matgo.LocalServer.WebApi;
 
 /// <summary>One web-API request of a logged-in account, however it arrived.</summary>
@@ -6,9 +8,32 @@ namespace Matgo.LocalServer.WebApi;
 /// <param name="Body">The posted JSON, as sent.</param>
 public sealed record WebApiRequest(long Gsn, long Usn, string Path, ReadOnlyMemory<byte> Body);
 
-/// <summary>The answer to one web-API path: the JSON the client reads.</summary>
+/// <summary>
+/// The answer to one web-API path. A handler is one of two kinds, and <see cref="WebApiRoutes"/> runs
+/// each kind its own way: <see cref="IWebApiRead"/> or <see cref="IWebApiWrite"/>. Either may throw
+/// on a malformed body (<see cref="System.Text.Json.JsonException"/>, <see cref="FormatException"/>);
+/// any exception answers {"result":-1} and the connection stays.
+/// </summary>
 public interface IWebApiHandler
 {
-    /// <summary>The JSON answer; a malformed body may throw <see cref="System.Text.Json.JsonException"/> or <see cref="FormatException"/>.</summary>
+}
+
+/// <summary>
+/// An answer that only reads: it runs on a web worker, off every connection's read loop, and reads
+/// through read connections (WAL) or kept standings, so a held write lock never stops it.
+/// </summary>
+public interface IWebApiRead : IWebApiHandler
+{
     byte[] Handle(WebApiRequest request);
+}
+
+/// <summary>
+/// An answer that changes the database: it runs on the one writer, inside its transaction on
+/// <paramref name="connection"/>, and the answer goes out once that is committed. It may run more than
+/// once (a busy database is tried again), so it reads what it decides on through the same connection;
+/// when it throws, nothing it wrote is kept.
+/// </summary>
+public interface IWebApiWrite : IWebApiHandler
+{
+    byte[] Write(WebApiRequest request, SqliteConnection connection);
 }

@@ -1,22 +1,32 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
+using Matgo.LocalServer.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi;
 
 /// <summary>
 /// The web API's paths: a handler for each path LocalServer answers from its state, and the fixtures
-/// under data/web for the rest. A request's path only ever selects among them.
+/// under data/web for the rest. A request's path only ever selects among them. Reading handlers run on
+/// <paramref name="readWorkers"/>, writing ones on <paramref name="writer"/>; neither on the caller's
+/// thread, so a connection goes on reading while its answer is made.
 /// </summary>
-public sealed class WebApiRoutes(WebApiFixtures fixtures, Action<string>? log = null)
+public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer, Action<Action> readWorkers, Action<string>? log = null)
 {
     private static readonly byte[] BadRequest = Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"bad request\"}");
+    private static readonly byte[] Failure = Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"server error\"}");
     private readonly ConcurrentDictionary<string, IWebApiHandler> handlers = new(StringComparer.Ordinal);
 
     public WebApiFixtures Fixtures { get; } = fixtures;
 
-    /// <summary>Routes <paramref name="path"/> to <paramref name="handler"/>; a path has one handler.</summary>
-    public WebApiRoutes Map(string path, IWebApiHandler handler)
+    /// <summary>Routes <paramref name="path"/> to a handler that only reads; a path has one handler.</summary>
+    public WebApiRoutes Map(string path, IWebApiRead handler) => Add(path, handler);
+
+    /// <summary>Routes <paramref name="path"/> to a handler that writes through the writer; a path has one handler.</summary>
+    public WebApiRoutes Map(string path, IWebApiWrite handler) => Add(path, handler);
+
+    private WebApiRoutes Add(string path, IWebApiHandler handler)
     {
         if (!handlers.TryAdd(path, handler)) throw new InvalidOperationException($"web path {path} is routed twice");
         return this;
@@ -25,19 +35,68 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, Action<string>? log = 
     /// <summary>The handler routed at a path, when it is a <typeparamref name="T"/>.</summary>
     public T? Handler<T>(string path) where T : class, IWebApiHandler => handlers.TryGetValue(path, out var h) ? h as T : null;
 
-    /// <summary>The answer to the request, or null when no handler or fixture has its path.</summary>
-    public byte[]? Answer(WebApiRequest request)
+    /// <summary>
+    /// Makes the answer to the request and hands it to <paramref name="answer"/> (null when no handler
+    /// or fixture has its path), on another thread unless it is a fixture's.
+    /// </summary>
+    public void Begin(WebApiRequest request, Action<byte[]?> answer)
     {
         if (!handlers.TryGetValue(request.Path, out var handler))
-            return Fixtures.Answer(request.Path);
-        try
         {
-            return handler.Handle(request);
+            answer(Fixtures.Answer(request.Path));
+            return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        if (handler is IWebApiWrite write)
+        {
+            writer.Enqueue(new WriteChange(this, write, request, answer));
+            return;
+        }
+        var read = (IWebApiRead)handler;
+        readWorkers(() =>
+        {
+            byte[] body;
+            try
+            {
+                body = read.Handle(request);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                body = Refusal(request, e);
+            }
+            answer(body);
+        });
+    }
+
+    /// <summary>The answer as a task, for callers that wait (tests, tools).</summary>
+    public Task<byte[]?> AnswerAsync(WebApiRequest request)
+    {
+        var done = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Begin(request, body => done.TrySetResult(body));
+        return done.Task;
+    }
+
+    private byte[] Refusal(WebApiRequest request, Exception e)
+    {
+        if (e is JsonException or FormatException or InvalidOperationException)
         {
             log?.Invoke($"web {request.Path}: malformed request from gsn {request.Gsn} ({e.GetType().Name})");
             return BadRequest;
         }
+        log?.Invoke($"web {request.Path}: failed for gsn {request.Gsn}: {e}");
+        return Failure;
+    }
+
+    private sealed class WriteChange(WebApiRoutes routes, IWebApiWrite handler, WebApiRequest request, Action<byte[]?> answer) : DatabaseWriter.IChange
+    {
+        private byte[]? body;
+
+        public void Write(SqliteConnection connection) => body = handler.Write(request, connection);
+
+        public void Stored() => Answer(body);
+
+        public void Failed(Exception error) => Answer(routes.Refusal(request, error));
+
+        // The writer goes on with the next changes while the answer is sent.
+        private void Answer(byte[]? b) => ThreadPool.UnsafeQueueUserWorkItem(_ => answer(b), null);
     }
 }

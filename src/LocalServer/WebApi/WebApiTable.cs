@@ -6,13 +6,15 @@ namespace Matgo.LocalServer.WebApi;
 /// <summary>
 /// Every web-API path LocalServer answers from its state, one <see cref="WebApiRoutes.Map"/> line
 /// each, with its handler in a file of its own under the folder of the subsystem that owns it
-/// (WebApi/Lobby, Store, Inventory, Friends, Events). Paths not routed here answer from the fixtures.
+/// (WebApi/Lobby, Store, Inventory, Friends, Events). A handler that only reads is an
+/// <see cref="IWebApiRead"/>, one that changes anything an <see cref="IWebApiWrite"/>. Paths not routed
+/// here answer from the fixtures.
 /// </summary>
 public static class WebApiTable
 {
-    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures)
+    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures, Storage.DatabaseWriter writer, Action<Action> readWorkers)
     {
-        var routes = new WebApiRoutes(fixtures, services.Log);
+        var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));

@@ -88,6 +88,51 @@ public sealed class RoomMissionTests
         Assert.Equal(start + outcome.MoneyChange[0] + bonus, accounts.Load(RoomHandsTests.PlayerGsn).Money);
     }
 
+    /// <summary>Memory accounts that keep each hand's row as the results table would store it.</summary>
+    private sealed class RecordedAccounts(long money) : IRoomAccounts
+    {
+        private readonly MemoryRoomAccounts inner = new(money);
+        public readonly List<HandEntry> Hands = new();
+        public RoomAccount Load(long gsn) => inner.Load(gsn);
+        public RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result) => inner.ApplyResult(gsn, moneyChange, result);
+
+        public void Settle(long gsn, HandEntry hand, Action<SettledHand> stored)
+        {
+            Hands.Add(hand);
+            inner.Settle(gsn, hand, stored);
+        }
+    }
+
+    // seed, mission, the player's money, the hand's winner (0 the player, 1 the robot)
+    [Theory]
+    [InlineData(1UL, eMISSION_TYPE.NODOUBT, 2_000_000, 1)]     // the loser pays the bonus, then the hand
+    [InlineData(2UL, eMISSION_TYPE.NODOUBT, 2_000_000, 1)]
+    [InlineData(1UL, eMISSION_TYPE.TWO, 2_000_000, 1)]
+    [InlineData(5UL, eMISSION_TYPE.ONEBYONE3, 2_000_000, 1)]   // card by card, to either seat
+    [InlineData(8UL, eMISSION_TYPE.NODOUBT, 2_000_000, 0)]     // the robot pays
+    public void What_a_seat_pays_in_one_hand_bonus_and_payment_together_never_exceeds_what_it_holds(ulong seed, eMISSION_TYPE type, long money, int winner)
+    {
+        const long Robot = 100_000_000;
+        var accounts = new RecordedAccounts(money);
+        // A point and the bonus are each worth about all the player holds.
+        var room = new MatgoRoom(11, 1, new MatgoRoomOptions
+        {
+            Seed = seed, Clock = new ManualClock(), Accounts = accounts, MoneyPerPoint = money, RobotMoney = Robot,
+            Missions = new MissionOptions { Chance = 1, Types = [type], Multipliers = [3], BonusBase = 1 },
+        });
+        var driver = new RoomDriver(RoomHandsTests.PlayerGsn, 3) { Room = room, HandsToPlay = 1 };
+        driver.JoinRoom();
+        driver.Run();
+
+        Assert.Equal(winner, room.Outcomes[^1].Winner);
+        long moved = Assert.Single(accounts.Hands).MoneyChange;
+        Assert.Equal(moved, room.HandMoney(MatgoRoom.PlayerSeat));
+        Assert.True(moved >= -money, $"the player paid {-moved} holding {money}");
+        // Nothing is made or lost between the seats: the robot gains exactly what the player pays.
+        Assert.Equal(Robot - moved, room.SeatMoney(MatgoRoom.RobotSeat));
+        Assert.Equal(money + moved, accounts.Load(RoomHandsTests.PlayerGsn).Money);
+    }
+
     [Theory]
     [InlineData("""{"chance": 1.5}""")]
     [InlineData("""{"types": ["NOPE"]}""")]

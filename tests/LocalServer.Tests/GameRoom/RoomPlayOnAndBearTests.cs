@@ -185,6 +185,36 @@ public sealed class RoomPlayOnAndBearTests
         Assert.Equal(MemoryRoomAccounts.DefaultStartingMoney + hand - room.BlockPenalty, accounts.Load(Me).Money);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_connection_dropped_mid_hand_under_the_block_pays_as_a_leave_unless_the_player_resumes_the_hand(bool comesBack, int pays)
+    {
+        room = new MatgoRoom(21, 301, new MatgoRoomOptions { Seed = 7, Clock = clock, Log = log.Add, Kinds = Kinds, Accounts = accounts });
+        driver = new RoomDriver(Me, 5) { Room = room, GoQuietAt = m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == Me };
+        driver.JoinRoom();
+        driver.Run();
+        for (int i = 0; i < 30 && !room.KeepsSeat(Me); i++)
+        {
+            Wait(1_000);
+            if (driver.Received.Any(r => r.Type == eSC_TYPE.ReqSelectCard && r.Reqselectcard!.Gsn == Me)) Assert.True(room.Drop(Me));
+        }
+        Assert.True(room.KeepsSeat(Me));
+        if (comesBack)
+        {
+            driver = new RoomDriver(Me, 9) { Room = room };
+            driver.JoinRoom();
+            driver.Run();
+        }
+        for (int i = 0; i < 60 && room.Outcomes.Count == 0; i++) Wait(1_000);
+        Wait(1_000);
+
+        Assert.Single(room.Outcomes);
+        Assert.Equal(-pays * room.BlockPenalty, room.PlayerPenaltyMoney);
+        Assert.Equal(MemoryRoomAccounts.DefaultStartingMoney + room.HandMoney(MatgoRoom.PlayerSeat) - pays * room.BlockPenalty, accounts.Load(Me).Money);
+        Assert.Equal(pays, log.Count(l => l.Contains("lost the connection under the block", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_player_leaving_from_the_result_popup_under_the_block_pays_once()
     {

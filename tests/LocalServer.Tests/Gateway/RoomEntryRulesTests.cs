@@ -134,7 +134,7 @@ public sealed class RoomEntryRulesTests : IDisposable
     [InlineData(2, 0, 0, 2)]
     [InlineData(2, 10, 0, 1)]       // hands, not the option value: 10 hands is option 3
     [InlineData(1, 5, 200, 1)]
-    [InlineData(0, 0, 201, 0)]      // no room stakes that much
+    [InlineData(1, 10, 200, 0)]     // no room of that speed and block stakes that much
     [InlineData(2, 30, 0, 0)]
     public void A_search_by_options_matches_the_robots_open_rooms(int speed, int hands, long minMoney, int matches)
     {
@@ -144,6 +144,25 @@ public sealed class RoomEntryRulesTests : IDisposable
         Assert.Null(plan.OrCreate);
         var made = Assert.IsType<RoomEntryPlan.Search>(Random(302, string.Format(Choice, speed, hands, minMoney), autoCreate: true)).OrCreate!;
         Assert.True(plan.Matches(made), "a room made for a search matches it");
+    }
+
+    private const string ChoiceIn = "ver2|type=mg_choice|category_id={0}|users=1|money=1|slot=1|game_speed={1}|block_eat_and_run={2}|min_money={3}";
+
+    [Theory]
+    [InlineData(1_000_000, 301, 301, 1, 1, 1_000_000, "kInvalidParameter")]   // a stake of another channel, not the ten-a-point one's
+    [InlineData(1_000_000, 302, 302, 1, 1, 150, "kInvalidParameter")]         // between the listed stakes
+    [InlineData(1_000_000, 302, 302, 1, 1, 201, "kInvalidParameter")]
+    [InlineData(1_000_000, 302, 303, 1, 1, 100, "kInvalidParameter")]         // the text names another channel
+    [InlineData(1_000_000, 302, 302, 7, 1, 100, "kInvalidParameter")]         // no such speed
+    [InlineData(1_000_000, 302, 302, 1, 7, 100, "kInvalidParameter")]         // no such block
+    [InlineData(150, 302, 302, 1, 1, 200, "kRejectByContents 5")]             // a listed stake the account cannot pay
+    [InlineData(1_000_000, 302, 302, 1, 1, 200, "search or create 200")]
+    [InlineData(1_000_000, 301, 301, 0, 0, 0, "search or create 10")]
+    public void A_search_by_options_takes_only_a_stake_the_channel_lists_and_the_account_can_pay(
+        long money, int cid, int named, int speed, int hands, long minMoney, string expected)
+    {
+        Seed(money);
+        Assert.Equal(expected, Outcome(Random(cid, string.Format(ChoiceIn, named, speed, hands, minMoney), autoCreate: true)));
     }
 
     [Theory]

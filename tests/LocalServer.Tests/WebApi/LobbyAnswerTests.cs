@@ -21,10 +21,14 @@ public sealed class LobbyAnswerTests : IDisposable
     {
         db = Path.Combine(folder, "localserver.db");
         store = new LobbyStore(db, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), () => now);
+        writer = new Matgo.LocalServer.Storage.DatabaseWriter(db);
     }
+
+    private readonly Matgo.LocalServer.Storage.DatabaseWriter writer;
 
     public void Dispose()
     {
+        writer.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
@@ -35,7 +39,7 @@ public sealed class LobbyAnswerTests : IDisposable
         (JsonObject)JsonNode.Parse(new LobbyAnswer(store).Handle(Request("lobby", "{\"chv\":\"" + chv + "\"}", gsn)))!;
 
     private JsonObject Refill(string type = "instant") =>
-        (JsonObject)JsonNode.Parse(new UseRefill(store).Handle(Request("user/use_refill", "{\"free_refill_coupon_type\":\"" + type + "\"}")))!;
+        (JsonObject)JsonNode.Parse(writer.Run(c => new UseRefill(store).Write(Request("user/use_refill", "{\"free_refill_coupon_type\":\"" + type + "\"}"), c)).Result)!;
 
     private long RoomMoney => new SqliteRoomAccounts(db).Load(Gsn).Money;
 

@@ -21,10 +21,14 @@ public sealed class UserOptionTests : IDisposable
         var db = Path.Combine(folder, "localserver.db");
         lobby = new LobbyStore(db, ChannelConfig.Load(LocalServerHost.FindDataDirectory()));
         store = new UserOptionStore(db);
+        writer = new Matgo.LocalServer.Storage.DatabaseWriter(db);
     }
+
+    private readonly Matgo.LocalServer.Storage.DatabaseWriter writer;
 
     public void Dispose()
     {
+        writer.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
@@ -35,7 +39,7 @@ public sealed class UserOptionTests : IDisposable
         (JsonObject)JsonNode.Parse(new UserOption(store).Handle(Request("user/option", "{\"target_gsn\":" + target + "}", gsn)))!;
 
     private int Update(string body, long gsn = Gsn) =>
-        (int)JsonNode.Parse(new UpdateUserOption(store).Handle(Request("user/update_option", body, gsn)))!["result"]!;
+        (int)JsonNode.Parse(writer.Run(c => new UpdateUserOption(store).Write(Request("user/update_option", body, gsn), c)).Result)!["result"]!;
 
     private static string? Option(JsonObject answer) => (string?)answer["value"]?["user_option"]?["option_info"];
 

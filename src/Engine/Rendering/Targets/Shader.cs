@@ -6,7 +6,7 @@ namespace Matgo.Engine;
 /// </summary>
 public sealed class Shader
 {
-    private static readonly Dictionary<string, Shader> BuiltIn = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, Shader> BuiltIn = new Dictionary<string, Shader>(StringComparer.Ordinal)
     {
         [BlurShader.Name] = new Shader(BlurShader.Name, BlurShader.PassCount),
         [TintShader.Name] = new Shader(TintShader.Name, 0),

@@ -5,7 +5,7 @@ using Matgo.LocalServer.WebApi.Lobby;
 namespace Matgo.LocalServer.WebApi.Events;
 
 /// <summary>"event/banner": the event list's banners, the lobby's configured (or seeded) banners.</summary>
-public sealed class EventBannerAnswer(LobbyBanners banners) : IWebApiHandler
+public sealed class EventBannerAnswer(LobbyBanners banners) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request) =>
         Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = new JsonObject { ["event_banner_info"] = banners.Answer() } }.ToJsonString());

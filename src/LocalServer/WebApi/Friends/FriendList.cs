@@ -5,7 +5,7 @@ using Matgo.LocalServer.Accounts;
 namespace Matgo.LocalServer.WebApi.Friends;
 
 /// <summary>"friend/list": the session's own friends as the gateway keeps them, {"list": [{"gsn"}]}.</summary>
-public sealed class FriendList(AccountStore accounts) : IWebApiHandler
+public sealed class FriendList(AccountStore accounts) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {

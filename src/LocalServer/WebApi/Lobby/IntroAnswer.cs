@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Matgo.LocalServer.WebApi.Lobby;
 
 /// <summary>"intro": the configured answer, with "class_compensation_info"."cur_money" read from the session's account.</summary>
-public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures) : IWebApiHandler
+public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {

@@ -11,7 +11,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// day's loss against the limit, the identity code) and the configured channels, in full when the
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
-public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) : IWebApiHandler
+public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {

@@ -28,9 +28,13 @@ public sealed class LobbyStore
     private readonly ChannelConfig config;
     private readonly Func<DateTime> now;
 
-    public LobbyStore(string databasePath, ChannelConfig config, Func<DateTime>? localNow = null)
+    private readonly Storage.DatabaseWriter? writer;
+
+    /// <param name="writer">The one writer that stores what reads find missing; none writes it at once (a store used alone).</param>
+    public LobbyStore(string databasePath, ChannelConfig config, Func<DateTime>? localNow = null, Storage.DatabaseWriter? writer = null)
     {
         this.config = config;
+        this.writer = writer;
         now = localNow ?? (() => DateTime.Now);
         // The room's own table first, so money has one home whoever starts first.
         _ = new SqliteRoomAccounts(databasePath);
@@ -132,7 +136,7 @@ public sealed class LobbyStore
     }
 
     /// <summary>Gives an account its rows (new accounts' defaults) when it has none yet.</summary>
-    internal void EnsureAccount(SqliteConnection c, SqliteTransaction tx, long gsn)
+    internal void EnsureAccount(SqliteConnection c, SqliteTransaction? tx, long gsn)
     {
         // Most visits find every row: reading first keeps them off the write lock.
         if (Scalar(c, tx, """
@@ -152,60 +156,94 @@ public sealed class LobbyStore
             ("$g", gsn), ("$day", Today), ("$n", Setting(c, tx, "refill_count_per_day", config.Refill.CountPerDay)));
     }
 
-    /// <summary>The account's standing, creating its rows on first sight.</summary>
+    /// <summary>
+    /// The account's standing, read without the write lock: an account (or a day) the database has no
+    /// rows for yet reads as the rows it is given, which are queued to the writer (or, for a store used
+    /// without one, written at once).
+    /// </summary>
     public LobbyAccount Load(long gsn)
     {
-        using var c = Open();
-        using var tx = c.BeginTransaction();
-        EnsureAccount(c, tx, gsn);
-        var a = Read(c, tx, gsn);
-        tx.Commit();
+        LobbyAccount a;
+        bool complete;
+        using (var c = Open())
+        using (var tx = c.BeginTransaction(deferred: true))
+            (a, complete) = Read(c, tx, gsn);
+        if (complete) return a;
+        if (writer == null)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction(deferred: false);
+            EnsureAccount(c, tx, gsn);
+            tx.Commit();
+        }
+        else if (creating.TryAdd(gsn, 0))
+        {
+            writer.Run(c =>
+            {
+                EnsureAccount(c, null, gsn);
+                return 0;
+            }).ContinueWith(_ => creating.TryRemove(gsn, out byte _), TaskScheduler.Default);
+        }
         return a;
     }
 
-    private LobbyAccount Read(SqliteConnection c, SqliteTransaction tx, long gsn)
+    // Accounts whose rows are queued to the writer, so a busy lobby queues each once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, byte> creating = new();
+
+    // The standing as stored; what is missing reads as what EnsureAccount would store. Complete when nothing was missing.
+    private (LobbyAccount Account, bool Complete) Read(SqliteConnection c, SqliteTransaction? tx, long gsn)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = """
             SELECT r.money, r.exp, a.safe_money, a.safe_money_limit, a.marble_cnt, a.own_marble_limit, a.dia_cnt, a.extmoney, a.hci, a.effects,
-                   (SELECT cnt FROM free_refills WHERE gsn = $g AND day = $day), a.qa_member_type,
+                   f.cnt, a.qa_member_type,
                    a.quiln_cash_total, a.quiln_cash_manual, a.quiln_cash_balance, a.quiln_cash_ticket, a.quiln_cash_event,
-                   a.own_money_limit
-            FROM room_accounts r JOIN account_assets a ON a.gsn = r.gsn WHERE r.gsn = $g
+                   a.own_money_limit, r.gsn, a.gsn
+            FROM (SELECT $g AS gsn) k
+            LEFT JOIN room_accounts r ON r.gsn = k.gsn
+            LEFT JOIN account_assets a ON a.gsn = k.gsn
+            LEFT JOIN free_refills f ON f.gsn = k.gsn AND f.day = $day
             """;
         cmd.Parameters.AddWithValue("$g", gsn);
         cmd.Parameters.AddWithValue("$day", Today);
         using var r = cmd.ExecuteReader();
-        if (!r.Read()) throw new InvalidOperationException("account rows missing");
-        return new LobbyAccount(gsn, r.GetInt64(0), r.GetInt32(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6),
-            r.GetInt64(7), r.GetString(8), r.GetString(9), r.IsDBNull(10) ? 0 : r.GetInt32(10))
+        r.Read();
+        long D(string key, long fallback) => Setting(c, tx, "new_" + key, config.NewAccountValue(key, fallback));
+        long L(int i, string key) => r.IsDBNull(i) ? D(key, 0) : r.GetInt64(i);
+        string S(int i, string fallback) => r.IsDBNull(i) ? fallback : r.GetString(i);
+        bool hasRoom = !r.IsDBNull(18), hasAssets = !r.IsDBNull(19), hasRefills = !r.IsDBNull(10);
+        var account = new LobbyAccount(gsn,
+            hasRoom ? r.GetInt64(0) : D("money", MemoryRoomAccounts.DefaultStartingMoney),
+            hasRoom ? r.GetInt32(1) : (int)Math.Min(int.MaxValue, D("exp", 0)),
+            L(2, "safe_money"), L(3, "safe_money_limit"), L(4, "marble_cnt"), L(5, "own_marble_limit"), L(6, "dia_cnt"),
+            hasAssets ? r.GetInt64(7) : 0, S(8, ""), S(9, "[]"),
+            hasRefills ? r.GetInt32(10) : (int)Setting(c, tx, "refill_count_per_day", config.Refill.CountPerDay))
         {
-            QaMemberType = r.GetString(11),
-            PortalCash = Enumerable.Range(12, PortalCashColumns.Length).Select(r.GetInt64).ToArray(),
-            MoneyLimit = r.GetInt64(12 + PortalCashColumns.Length) is > 0 and var limit
+            QaMemberType = S(11, ""),
+            PortalCash = Enumerable.Range(12, PortalCashColumns.Length).Select(i => hasAssets ? r.GetInt64(i) : 0).ToArray(),
+            MoneyLimit = hasAssets && r.GetInt64(12 + PortalCashColumns.Length) is > 0 and var limit
                 ? limit : Setting(c, tx, "new_own_money_limit", config.NewAccountValue("own_money_limit", 0)),
         };
+        return (account, hasRoom && hasAssets && hasRefills);
     }
 
     /// <summary>
     /// One "instant" refill: granted when a refill of today is left and the money is below the rule's
     /// threshold; the money and the count change together or not at all. Null when refused.
     /// </summary>
-    public (long Received, int Left)? UseInstantRefill(long gsn)
+    /// <remarks>Runs on the writer's connection, inside its transaction.</remarks>
+    public (long Received, int Left)? UseInstantRefill(SqliteConnection c, long gsn)
     {
         var rule = config.Refill;
-        var below = Setting("refill_below", rule.Below);
-        var amount = Setting("refill_amount", rule.Amount);
-        using var c = Open();
-        using var tx = c.BeginTransaction(deferred: false);
-        EnsureAccount(c, tx, gsn);
-        var a = Read(c, tx, gsn);
+        var below = Setting(c, null, "refill_below", rule.Below);
+        var amount = Setting(c, null, "refill_amount", rule.Amount);
+        EnsureAccount(c, null, gsn);
+        var (a, _) = Read(c, null, gsn);
         if (a.RefillsLeft <= 0 || a.Money >= below || amount <= 0) return null;
         var money = a.Money > long.MaxValue - amount ? long.MaxValue : a.Money + amount;
-        Exec(c, tx, "UPDATE room_accounts SET money = $m WHERE gsn = $g", ("$m", money), ("$g", gsn));
-        Exec(c, tx, "UPDATE free_refills SET cnt = cnt - 1 WHERE gsn = $g AND day = $day AND cnt > 0", ("$g", gsn), ("$day", Today));
-        tx.Commit();
+        Exec(c, null, "UPDATE room_accounts SET money = $m WHERE gsn = $g", ("$m", money), ("$g", gsn));
+        Exec(c, null, "UPDATE free_refills SET cnt = cnt - 1 WHERE gsn = $g AND day = $day AND cnt > 0", ("$g", gsn), ("$day", Today));
         return (amount, a.RefillsLeft - 1);
     }
 }

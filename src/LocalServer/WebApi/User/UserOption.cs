@@ -8,7 +8,7 @@ namespace Matgo.LocalServer.WebApi.User;
 /// "user/option" {"target_gsn"}: the session's own invitation option; another account's number
 /// answers "result" 0, since no account reads another's options.
 /// </summary>
-public sealed class UserOption(UserOptionStore store) : IWebApiHandler
+public sealed class UserOption(UserOptionStore store) : IWebApiRead
 {
     private static readonly byte[] Refused = Encoding.UTF8.GetBytes("{\"result\":0,\"value\":{}}");
 

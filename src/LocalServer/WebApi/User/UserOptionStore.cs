@@ -38,13 +38,7 @@ public sealed class UserOptionStore
         return cmd.ExecuteScalar() as string ?? Accepted;
     }
 
-    public void Set(long gsn, string option)
-    {
-        using var c = LocalDatabase.Open(connectionString);
-        Set(c, null, gsn, option);
-    }
-
-    /// <summary>Stores a valid option inside a caller's transaction (the seed's).</summary>
+    /// <summary>Stores a valid option inside a caller's transaction (the writer's, the seed's).</summary>
     public static void Set(SqliteConnection c, SqliteTransaction? tx, long gsn, string option)
     {
         if (!IsValid(option)) throw new FormatException("an option is \"0\" or \"1\"");

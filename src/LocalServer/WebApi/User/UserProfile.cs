@@ -12,7 +12,7 @@ namespace Matgo.LocalServer.WebApi.User;
 /// given for any account; the safe box and marbles only for the session's own. A number that is no
 /// account answers "profile_info" "result" 2.
 /// </summary>
-public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWebApiHandler
+public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {

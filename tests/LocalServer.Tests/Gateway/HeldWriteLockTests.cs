@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.Gateway;
+
+/// <summary>
+/// Another program holds the database's write lock: the answers that only read go on, a change waits
+/// for the lock without holding up the connection, and nothing is dropped.
+/// </summary>
+public sealed class HeldWriteLockTests : IDisposable
+{
+    private readonly ServerUnderTest server = new();
+    private readonly QRVClient client = Kit.NewClient();
+    private readonly SqliteConnection holder;
+
+    public HeldWriteLockTests()
+    {
+        holder = new SqliteConnection($"Data Source={server.Accounts.DatabasePath};Pooling=False");
+        holder.Open();
+    }
+
+    public void Dispose()
+    {
+        holder.Dispose();
+        client.Dispose();
+        server.Dispose();
+    }
+
+    private void Hold(bool on)
+    {
+        using var cmd = holder.CreateCommand();
+        cmd.CommandText = on ? "BEGIN IMMEDIATE" : "COMMIT";
+        cmd.ExecuteNonQuery();
+    }
+
+    private void Send(string path, string body, int serial) =>
+        Assert.True(client.Send(new ReqQuilnBusinessContents { URL = $"http://127.0.0.1/api/xvkr/{path}#{serial}", BusineesContentsMessage = body }));
+
+    private (string Url, JsonObject Body) Next(int timeoutMs = 10_000)
+    {
+        var a = Kit.NextMessage<AnsQuilnBusinessContents>(client, timeoutMs);
+        Assert.Equal(ErrorCode.Success, a.Result.Code);
+        return (a.URL!, (JsonObject)JsonNode.Parse((string)a.BusinessContentsMessage)!);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Intro_lobby_and_profile_answer_under_the_lock_and_a_change_is_answered_once_it_is_stored(bool visitedBefore)
+    {
+        var guest = server.Accounts.CreateGuest();
+        Assert.Equal(ErrorCode.Success, Kit.LogIn(client, server.Host.TcpUrl, guest.AccessToken).Result.Code);
+        Kit.NextMessage<NtfLoginComplete>(client);
+        if (visitedBefore)
+        {
+            Send("lobby", "{\"chv\":\"0\"}", 0);
+            Next();
+            Assert.True(server.Host.Gateway.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        }
+
+        Hold(true);
+        Send("intro", "{}", 1);
+        Assert.Equal(1_000_000L, (long)Next().Body["value"]!["class_compensation_info"]!["cur_money"]!);
+        Send("lobby", "{\"chv\":\"0\"}", 2);
+        var lobby = Next().Body["value"]!;
+        Assert.Equal((1_000_000L, 3), ((long)lobby["asset_info"]!["cur_money"]!, (int)lobby["free_refill_info"]!["cnt"]!));
+        Send("user/profile", "{\"target_gsn\":" + guest.Gsn + "}", 3);
+        Assert.Equal(1_000_000L, (long)Next().Body["value"]!["profile_info"]!["cur_money"]!);
+
+        // A change waits for the lock; the connection meanwhile reads and answers what comes after it.
+        Send("user/update_option", "{\"option_info\":\"1\"}", 4);
+        Send("user/option", "{\"target_gsn\":" + guest.Gsn + "}", 5);
+        var (url, option) = Next();
+        Assert.EndsWith("#5", url);
+        Assert.Equal("0", (string)option["value"]!["user_option"]!["option_info"]!);
+
+        Hold(false);
+        (url, var stored) = Next();
+        Assert.EndsWith("#4", url);
+        Assert.Equal(1, (int)stored["result"]!);
+        Send("user/option", "{\"target_gsn\":" + guest.Gsn + "}", 6);
+        Assert.Equal("1", (string)Next().Body["value"]!["user_option"]!["option_info"]!);
+        Assert.Equal(1, server.Host.Gateway.SessionCount);
+        Assert.DoesNotContain(server.Log, l => l.Contains("closing", StringComparison.Ordinal));
+    }
+}
