@@ -336,7 +336,6 @@ public sealed class BootedProgram : IDisposable
         if (_disposed) return;
         _disposed = true;
         Stop();
-        _deadline.Dispose();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         QNPlugController.ResetForTests();
@@ -354,6 +353,8 @@ public sealed class BootedProgram : IDisposable
         AfterServer?.Invoke();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(Folder, true); } catch (IOException) { /* left for the OS */ }
+        // Last: a teardown that hangs is caught too.
+        _deadline.Dispose();
     }
 
     private static void Keep(ConcurrentQueue<string> lines, string line)

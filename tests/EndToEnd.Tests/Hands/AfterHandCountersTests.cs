@@ -62,12 +62,13 @@ public sealed class AfterHandCountersTests : IDisposable
 
     public void Dispose()
     {
-        deadline.Dispose();
         TableClient.Stop(host);
         server.Stop();
         rooms.Dispose();
         accounts.Dispose();
         TableClient.Forget(folder);
+        // Last: a teardown that hangs is caught too.
+        deadline.Dispose();
     }
 
     private void Frame(InputSnapshot? input = null)

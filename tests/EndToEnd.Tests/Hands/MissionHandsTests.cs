@@ -75,12 +75,13 @@ public sealed class MissionHandsTests : IDisposable
 
     public void Dispose()
     {
-        deadline.Dispose();
         TableClient.Stop(host);
         server.Stop();
         rooms.Dispose();
         writer.Dispose();
         TableClient.Forget(folder);
+        // Last: a teardown that hangs is caught too.
+        deadline.Dispose();
     }
 
     private void Frame(InputSnapshot? input = null) => roomClock.Frame(host!, Dt, input, counting);

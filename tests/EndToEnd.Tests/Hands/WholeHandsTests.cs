@@ -201,11 +201,12 @@ public sealed partial class WholeHandsTests : IDisposable
 
     public void Dispose()
     {
-        deadline.Dispose();
         StopClient();
         server.Stop();
         rooms.Dispose();
         TableClient.Forget(folder);
+        // Last: a teardown that hangs is caught too.
+        deadline.Dispose();
     }
 
     private void Frame(InputSnapshot? input = null)
