@@ -218,51 +218,15 @@ public sealed partial class WholeHandsTests : IDisposable
     /// A finger pressed and lifted on the middle of an element of the screen, when nothing lies over
     /// it there (a player waits for what covers it to go); false when it was covered.
     /// </summary>
-    private bool TapOn(SceneObject target)
-    {
-        var r = ((RectTransform)target.Transform).ScreenRect;
-        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        var hit = UiRaycast.Topmost(at)?.SceneObject;
-        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
-        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
-        Frame(new InputSnapshot { PointerPosition = at });
-        Frame(InputSnapshot.Idle(at));
-        return true;
-    }
+    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
 
     private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
-    private static void Until(Func<bool> condition, Action step, int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("condition not met");
-            step();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    private static void Until(Func<bool> condition, Action step, int timeoutMs = 10000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        TableDriver.Until(condition, step, timeoutMs, written);
 
-    private long LogIn()
-    {
-        var guest = server.Accounts.CreateGuest();
-        var helper = QRVManager.QRVHelper;
-        var versioned = false;
-        var loggedIn = false;
-        helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
-        helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
-        Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
-        Until(() => helper.IsConnected, () => Frame());
-        helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
-        Until(() => versioned, () => Frame());
-        helper.Send(new ReqLogin
-        {
-            SSN = 154, MembershipType = 3,
-            MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
-        });
-        Until(() => loggedIn, () => Frame());
-        return guest.Gsn;
-    }
+    private long LogIn() => new TableDriver(() => host, i => Frame(i)).LogIn(server);
 
     /// <summary>Where each card index lies on the table, in the room's pile numbers.</summary>
     private static Dictionary<byte, byte> TablePiles(out Dictionary<byte, int> faces)
@@ -367,13 +331,8 @@ public sealed partial class WholeHandsTests : IDisposable
     private Run Play(int category, int hands, Hands how, Func<Run, bool>? done = null, int seed = 7, Action<ResultLayer>? atResult = null, bool cannedLinesRejected = false)
     {
         var keys = new Random(seed);
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
         // The table runs on the layers the program installs.
-        ProgramBoot.Install(host, server, folder);
-        var manager = QRVManager.Instance!;
-        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
-        manager.Initialize();
-        Loading_0.CheckRoot();
+        host = TableDriver.Boot(server, folder);
         var run = new Run { Gsn = LogIn() };
         GameData.userInfo.gsn = run.Gsn;
         // The robot channel lets in only accounts holding a robot ticket.
