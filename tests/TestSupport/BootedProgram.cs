@@ -189,6 +189,7 @@ public sealed class BootedProgram : IDisposable
     public void Frame(InputSnapshot? input = null)
     {
         CheckDeadline("frames");
+        _deadline.CheckIn();
         _doing = "in a frame";
         var dt = AnswerAwaited ? 0 : Dt;
         Host.Frame(dt, input ?? InputSnapshot.Idle());

@@ -73,6 +73,7 @@ public sealed class AfterHandCountersTests : IDisposable
 
     private void Frame(InputSnapshot? input = null)
     {
+        deadline.CheckIn();
         roomClock.Frame(host!, Dt, input, counting);
     }
 

@@ -84,7 +84,11 @@ public sealed class MissionHandsTests : IDisposable
         deadline.Dispose();
     }
 
-    private void Frame(InputSnapshot? input = null) => roomClock.Frame(host!, Dt, input, counting);
+    private void Frame(InputSnapshot? input = null)
+    {
+        deadline.CheckIn();
+        roomClock.Frame(host!, Dt, input, counting);
+    }
 
     private IEnumerable<DrawCommand> Drawn => host!.DrawList.Commands;
 

@@ -211,6 +211,7 @@ public sealed partial class WholeHandsTests : IDisposable
 
     private void Frame(InputSnapshot? input = null)
     {
+        deadline.CheckIn();
         roomClock.Frame(host!, Dt, input, counting);
     }
 
