@@ -29,6 +29,10 @@ internal static class GameStart
                 return DuplicateRunNotice.Show(options);
             }
         }
+        // The device id, settings, history and logs let whoever reads them play as the player: their
+        // folders are the owner's only, and what older versions wrote there is narrowed too.
+        foreach (var folder in new[] { CorePaths.DataDirectory, CorePaths.StateDirectory, CorePaths.CacheDirectory })
+            OwnerOnlyFiles.Secure(folder);
         // The slow pictures and music of the start are made on a worker from now on, beside the window.
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         StartupWarmup.Start(firstFrame.Task);

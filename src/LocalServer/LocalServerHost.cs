@@ -102,20 +102,62 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), and missions for coming hands under
     /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>).
     /// </summary>
+    /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
+    public const long MaxSeedBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// The seed is read whole and checked while it is written in one transaction: any bad value, or a
+    /// write the database refuses, refuses the whole seed with its place and reason (a <see cref="SeedException"/>),
+    /// and nothing of it is stored. The missions are taken only once the rest is stored.
+    /// </summary>
     public void Seed(string json)
     {
-        var missions = System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject root
-            ? Matgo.LocalServer.GameRoom.Missions.ForcedMissions.Parse(root) : [];
-        if (missions.Count > 0 && Gateway.Options.RoomFactory is not Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)
-            throw new InvalidOperationException("missions are seeded into the Matgo rooms, which are not served");
-        Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, json);
-        (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
-        Gateway.Banners.ApplySeed(json);
-        Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(Accounts.DatabasePath, json);
-        GameRoom.AfterHand.AfterHandSeed.Apply(AfterHandRules, json);
-        if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(Portal.Api.Directory.Profiles, json);
-        else if (System.Text.Json.Nodes.JsonNode.Parse(json) is System.Text.Json.Nodes.JsonObject { } o && o.ContainsKey("profiles"))
-            throw new InvalidOperationException("profiles are seeded through the portal, which is not served");
+        if (json.Length > MaxSeedBytes) throw new SeedException($"seed: over {MaxSeedBytes} bytes");
+        try
+        {
+            if (System.Text.Json.Nodes.JsonNode.Parse(json) is not System.Text.Json.Nodes.JsonObject root)
+                throw new FormatException("a seed is a JSON object");
+            var missions = Matgo.LocalServer.GameRoom.Missions.ForcedMissions.Parse(root);
+            if (missions.Count > 0 && Gateway.Options.RoomFactory is not Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)
+                throw new FormatException("missions are seeded into the Matgo rooms, which are not served");
+            if (Portal == null && root.ContainsKey("profiles"))
+                throw new FormatException("profiles are seeded through the portal, which is not served");
+            // Made before the transaction: a store made inside it would wait on its own lock.
+            var afterHand = AfterHandRules;
+            using (var c = Gateway.Lobby.Open())
+            using (var tx = c.BeginTransaction(deferred: false))
+            {
+                Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, root, c, tx);
+                Matgo.LocalServer.WebApi.Lobby.LobbyBanners.ApplySeed(root, c, tx);
+                Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, tx);
+                GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, tx);
+                if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, tx);
+                tx.Commit();
+            }
+            (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException
+                                      or Microsoft.Data.Sqlite.SqliteException && e is not SeedException)
+        {
+            // A value of the wrong type surfaces as InvalidOperationException; a stored row in the way as SqliteException.
+            throw new SeedException("seed: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Reads a seed file of at most <see cref="MaxSeedBytes"/> characters, counted as read, and applies it.</summary>
+    public void SeedFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+        var buffer = new char[81920];
+        var text = new System.Text.StringBuilder();
+        int n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            text.Append(buffer, 0, n);
+            if (text.Length > MaxSeedBytes) throw new SeedException($"seed {path}: over {MaxSeedBytes} bytes");
+        }
+        Seed(text.ToString());
     }
 
     /// <summary>
@@ -138,6 +180,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>The portal leaderboard in the database.</summary>
     public LeaderboardStore Leaderboard => new(Accounts, RoomAccounts);
+    /// <summary>The web host's connections open now, and those of them in a request.</summary>
+    public (int Open, int InRequest) WebConnections => web?.Connections ?? (0, 0);
     public int TcpPort => Gateway.TcpPort;
     public int WebSocketPort => Gateway.WebSocketPort;
     public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";
@@ -246,3 +290,6 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     public void Dispose() => Stop();
 }
+
+/// <summary>A seed refused whole: its reason names the place of the bad value; nothing of it was stored.</summary>
+public sealed class SeedException(string message, Exception? inner = null) : FormatException(message, inner);

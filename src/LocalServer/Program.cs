@@ -57,9 +57,9 @@ if (seed != null)
 {
     try
     {
-        host.Seed(File.ReadAllText(seed));
+        host.SeedFile(seed);
     }
-    catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or UnauthorizedAccessException)
+    catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine($"seed {seed}: {e.Message}");
         return 2;

@@ -172,6 +172,7 @@ public sealed class TablePlatformStandIn : RecordingStandIn, ITablePlatform
 
     public void SetPopEvent(bool enable) => Record($"SetPopEvent({enable})");
     public void WriteRecentPlayers() => Record("WriteRecentPlayers");
+    public void AttachTable(InGameScene scene) { }
 }
 
 public sealed class TableMusicStandIn : RecordingStandIn, ITableMusic
@@ -191,6 +192,12 @@ public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbour
     public void SetShowLevelupPopup(bool show) => Record($"ShowLevelupPopup({show})");
     public FriendsStandIn FriendsRecorder { get; } = new();
     public IInGameFriends Friends => FriendsRecorder;
+    // As the program's: the last loading's answer, the lobby's season title, and the web API asked
+    // while the platform manager runs.
+    public bool CanReEnter => LoadingScene.CanReEnter;
+    public void SetSeasonRaceTitle(string title) => ChannelShared.Instance.seasonRaceInfo.seasonTitle = title;
+    public bool IsPlatformActive => QRVManager.IsActive;
+    public ITableWebRequests NewWebRequests() => new TableWebRequests();
 }
 
 /// <summary>The friends part for table tests: friends and profiles as the test sets them, every call recorded.</summary>

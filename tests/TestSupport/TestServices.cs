@@ -42,6 +42,7 @@ public static class TestServices
         UiServices.Loading = new UiLoadingStandIn();
         UiServices.Platform = new UiPlatformStandIn();
         UiServices.Addressables = new UiAddressablesStandIn();
+        UiServices.Tracking = new AppTrackingUiServices(); // the real forwarder: tests read the tracking manager's adapters
 
         UseStartupRecorder();
         DataStoreServices.Current = new RecordingDataStoreServices();

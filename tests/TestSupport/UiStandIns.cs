@@ -12,6 +12,7 @@ public sealed class UiNavigationStandIn : RecordingStandIn, IUiNavigation
 
     public bool IsPortraitableScene() => Portraitable;
     public void OnSceneBackKey() => Record("SceneBackKey");
+    public void ChangeScene(pConst.Move target, bool forced, string[]? parameters) => QRVHandle.ChangeScene(target, forced, parameters);
 }
 
 /// <summary>The overlay until start-up brings its own: a flag and a record of resets.</summary>

@@ -88,7 +88,7 @@ public sealed class DesktopProgramTests
         File.Delete(texts);
         using var home = new TempHome();
         // This test holds the lock the first copy would hold.
-        using var first = Matgo.Game.Portal.SingleInstanceLock.TryAcquire(home.Environment["XDG_RUNTIME_DIR"]);
+        using var first = Matgo.Game.Portal.Pc.SingleInstanceLock.TryAcquire(home.Environment["XDG_RUNTIME_DIR"]);
         Assert.NotNull(first);
 
         var (code, output) = RunDesktop(home.Environment, "--frames", "30", "--screenshot", shot, "--screen-texts", texts);

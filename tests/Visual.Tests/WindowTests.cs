@@ -98,7 +98,7 @@ public sealed class WindowTests(SharedWindow shared)
         public WindowRect OnSizing(WindowEdge edge, WindowRect proposed)
         {
             Edges.Add(edge);
-            return Matgo.Game.Portal.WindowSizingRule.Correct(edge, proposed, 0, 0);
+            return Matgo.Game.Portal.Pc.WindowSizingRule.Correct(edge, proposed, 0, 0);
         }
 
         public void OnStateChanged(WindowState state) { }

@@ -149,7 +149,10 @@ public static partial class QTL
 
         private void Open(FileMode mode)
         {
-            _stream = new FileStream(_path.logFileName, mode, FileAccess.Write, FileShare.ReadWrite);
+            // A log names the account and its connections: the owner's only.
+            var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = Matgo.Engine.OwnerOnlyFiles.FileMode;
+            _stream = new FileStream(_path.logFileName, options);
             if (mode == FileMode.Append)
                 _stream.Seek(0, SeekOrigin.End);
             _writer = new StreamWriter(_stream, new UTF8Encoding(false));

@@ -72,7 +72,7 @@ public static partial class QTL
         public static string GetLogFilePath()
         {
             var dir = Path.Combine(CorePaths.StateDirectory, "log");
-            Directory.CreateDirectory(dir);
+            Matgo.Engine.OwnerOnlyFiles.CreateFolder(dir);
             var id = FileLogAppender.ApplicationIdentifier;
             int dot = id.LastIndexOf('.');
             var name = dot < 0 ? "log" : id[(dot + 1)..];

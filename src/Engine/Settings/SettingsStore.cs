@@ -8,7 +8,8 @@ namespace Matgo.Engine;
 /// Key-value settings kept in one JSON file. Writes go to "&lt;file&gt;.tmp" and are renamed over the
 /// file, so a crash leaves either the old or the new file whole. A file that cannot be read is moved
 /// aside to "&lt;file&gt;.corrupt-&lt;time&gt;" and the defaults are used; so is a file over
-/// <see cref="MaxFileBytes"/> and a folder in the file's place. Main thread only.
+/// <see cref="MaxFileBytes"/> (counted as read) and anything but a regular file in the file's place.
+/// The file and its folder are the owner's only (<see cref="OwnerOnlyFiles"/>). Main thread only.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -150,14 +151,16 @@ public sealed class SettingsStore
     {
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
+            var read = OwnerOnlyFiles.TryRead(path, MaxFileBytes, out var bytes);
+            if (read != OwnerOnlyFiles.ReadResult.Read)
             {
-                EngineLog.Warning($"Settings file {path} holds {stream.Length} bytes, over {MaxFileBytes}.");
+                EngineLog.Warning(read == OwnerOnlyFiles.ReadResult.TooLarge
+                    ? $"Settings file {path} holds more than {MaxFileBytes} bytes."
+                    : $"Settings file {path} is not a regular file.");
                 text = "";
                 return false;
             }
-            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             text = reader.ReadToEnd();
             return true;
         }
@@ -188,8 +191,8 @@ public sealed class SettingsStore
     private void WriteAtomically(string json)
     {
         var dir = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        if (!string.IsNullOrEmpty(dir)) OwnerOnlyFiles.CreateFolder(dir);
+        using (var fs = OwnerOnlyFiles.CreateNew(TempPath, overwrite: true))
         {
             var bytes = System.Text.Encoding.UTF8.GetBytes(json);
             fs.Write(bytes);

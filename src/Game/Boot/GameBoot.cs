@@ -1,10 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Device;
-using Matgo.Game.Pindu;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Boot;
 
 /// <summary>What the program hands the game at start-up: where the servers are and how to reach the portal SDK.</summary>
 public sealed class BootOptions
@@ -50,7 +47,7 @@ public static class GameBoot
         CoreRuntime.Install(host);
         QTL.LogManager.IsSupport = QTL_Environment.LogFiles;
         QTL.LogManager.Begin();
-        UiRuntime.Install();
+        GameUiRuntime.Install();
         TableSound.Install();
         CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
         CoreServices.UserInfo = new GameDataUserInfoSource();
@@ -58,6 +55,7 @@ public static class GameBoot
         CoreServices.Pindu = new PinduUserSource();
         CoreServices.ToolTip = new SceneToolTip();
         UiServices.Addressables = QTLAddressable.Shared;
+        UiServices.Tracking = new AppTrackingUiServices();
         PortalServices.Current = new GamePortalServices();
         InstallTableLayers();
 
@@ -77,7 +75,7 @@ public static class GameBoot
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);
-        SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
+        SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();

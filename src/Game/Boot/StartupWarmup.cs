@@ -1,6 +1,5 @@
-using Matgo.Game.Sound;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Boot;
 
 /// <summary>
 /// What the start builds first and is slow to make, made ahead on a worker: the popup and toast

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Matgo.Core;
-using Matgo.Game.Friends;
-using Matgo.Game.Portal;
 
 namespace Matgo.Game.Device;
 

@@ -1,6 +1,5 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Portal;
 
 namespace Matgo.Game.Device;
 

@@ -31,9 +31,6 @@ public sealed class FriendFightData
     }
 }
 
-/// <summary>The answers an invitation's sender gets when it cannot be taken.</summary>
-public enum eFRIEND_FIGHT_COMMAND { MIN_MONEY = 400, MAX_MONEY = 450, AUTO_BUSY = 500 }
-
 /// <summary>The held friend-fight invitation, as the alarm route and the invitation loading read it.</summary>
 public static class QRVUserContentsManager_0
 {

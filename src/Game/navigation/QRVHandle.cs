@@ -2,7 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Navigation;
 
 /// <summary>The request facade with scene navigation by move target.</summary>
 public class QRVHandle : QRVHandle_0

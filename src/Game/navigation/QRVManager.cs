@@ -2,7 +2,7 @@ using System.Collections;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Navigation;
 
 /// <summary>The platform manager with the scene loader: loads run as routines on this object, which survives the change.</summary>
 public sealed class QRVManager : QRVManager_0<QRVManager>

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Navigation;
 
 /// <summary>
 /// Base of every scene's main object: registers itself as the current scene when created, unlocks

@@ -2,7 +2,7 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Navigation;
 
 /// <summary>A scene's screen companion: applies the screen manager's viewport to the scene's camera and canvas scaler.</summary>
 public class QRVScreen : ScreenBase

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Navigation;
 
 /// <summary>
 /// Scenes and UI parts that the patch option refuses (with a message) or hides ("#hide"), by the

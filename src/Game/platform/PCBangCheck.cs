@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// The PC-room check: asks the checker service (a setting of the build) whether this machine's

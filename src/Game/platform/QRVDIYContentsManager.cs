@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Platform;
 
 /// <summary>Receives messages forwarded from DIY objects and ignores them; no flow of the game creates it.</summary>
 public sealed class QRVDIYContentsManager : QTL.Singleton<QRVDIYContentsManager>

@@ -2,7 +2,7 @@ using System.Text;
 using Matgo.Core;
 using QRV;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// What every feature holds to talk to the platform. The facade is the holder of the receivers it

@@ -3,10 +3,9 @@ using System.Globalization;
 using System.Text;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Pindu;
 using QRV;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// The one place where the game meets the platform client: pumps at most one platform event per

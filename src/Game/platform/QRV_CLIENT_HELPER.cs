@@ -1,7 +1,7 @@
 using Matgo.Core;
 using QRV;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// The main-thread wrapper of the platform client: connects, sends, pumps one event at a time and

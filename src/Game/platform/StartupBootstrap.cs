@@ -1,7 +1,6 @@
 using Matgo.Core;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// Wires start-up into the rest of the game: the core library's loading, connection and scene

@@ -1,14 +1,7 @@
 using System.Diagnostics;
 using Matgo.Core;
 
-namespace Matgo.Game;
-
-/// <summary>Opens a web page outside the game.</summary>
-public interface ISystemBrowser
-{
-    /// <summary>False when the address was refused or the browser could not start.</summary>
-    bool Open(string address);
-}
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// The system browser. Addresses come from server and banner data, so only absolute http and https

@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.Platform;
 
 /// <summary>The result of an awaitable web request: the address without the API domain and the body.</summary>
 public readonly record struct QRVBuisinessContentsResult(string url, string jsonString);

@@ -1,6 +1,4 @@
 using Matgo.Core;
-using Matgo.Game.Device;
-using Matgo.Game.Tracking;
 
 namespace Matgo.Game.Portal;
 

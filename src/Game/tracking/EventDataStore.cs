@@ -1,6 +1,5 @@
 using System.Globalization;
 using Matgo.Core;
-using Matgo.Game.Friends;
 
 namespace Matgo.Game.Tracking;
 

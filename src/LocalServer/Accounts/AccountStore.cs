@@ -7,16 +7,25 @@ namespace Matgo.LocalServer.Accounts;
 public sealed record GuestAccount(long Gsn, long Usn, string AccessToken);
 
 /// <summary>Accounts, their access tokens and friend lists in LocalServer's SQLite database.
-/// Tokens are kept only as SHA-256 digests, so the file never holds a usable token.</summary>
+/// Tokens are kept only as SHA-256 digests, so the file never holds a usable token. An account keeps
+/// its newest <see cref="MaxTokensPerAccount"/> tokens, each for <see cref="TokenLifetime"/>.</summary>
 public sealed class AccountStore
 {
     public const string DatabaseFileName = "localserver.db";
     private const long GsnBase = 1_000_000;
 
-    private readonly string connectionString;
+    /// <summary>Live tokens of one account; a new one retires the oldest. A desktop holds one, and gets a new one each start.</summary>
+    public const int MaxTokensPerAccount = 8;
 
-    public AccountStore(string folder)
+    /// <summary>How long a token logs in after its issue; older ones are deleted.</summary>
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(30);
+
+    private readonly string connectionString;
+    private readonly Func<DateTime> utcNow;
+
+    public AccountStore(string folder, Func<DateTime>? utcNow = null)
     {
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         Directory.CreateDirectory(folder);
         DatabasePath = Path.Combine(folder, DatabaseFileName);
         connectionString = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
@@ -32,6 +41,9 @@ public sealed class AccountStore
               token_hash TEXT PRIMARY KEY,
               account_id INTEGER NOT NULL REFERENCES accounts(id),
               issued_at TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS tokens_by_account ON tokens (account_id, issued_at);
+            CREATE INDEX IF NOT EXISTS tokens_by_issue ON tokens (issued_at);
+            CREATE INDEX IF NOT EXISTS accounts_by_creation ON accounts (kind, created_at);
             CREATE TABLE IF NOT EXISTS withdrawn_accounts (
               account_id INTEGER PRIMARY KEY,
               withdrawn_at TEXT NOT NULL);
@@ -55,18 +67,32 @@ public sealed class AccountStore
 
     private static string Digest(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
+    private static string Stamp(DateTime utc) => utc.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Makes a guest account and issues its access token (shown once, stored only as a digest).</summary>
-    public GuestAccount CreateGuest(string? device = null)
+    public GuestAccount CreateGuest(string? device = null) => TryCreateGuest(device, int.MaxValue)!;
+
+    /// <summary>As <see cref="CreateGuest"/> unless <paramref name="perDay"/> guests were made in the last 24 hours; then null and nothing is stored.</summary>
+    public GuestAccount? TryCreateGuest(string? device, int perDay)
     {
         using var c = Open();
-        using var tx = c.BeginTransaction();
+        using var tx = c.BeginTransaction(deferred: false);
+        var now = utcNow();
+        if (perDay < int.MaxValue)
+        {
+            using var count = c.CreateCommand();
+            count.Transaction = tx;
+            count.CommandText = "SELECT COUNT(*) FROM accounts WHERE kind = 'guest' AND created_at > $since";
+            count.Parameters.AddWithValue("$since", Stamp(now - TimeSpan.FromDays(1)));
+            if ((long)count.ExecuteScalar()! >= perDay) return null;
+        }
         long id;
         using (var cmd = c.CreateCommand())
         {
             cmd.Transaction = tx;
             cmd.CommandText = "INSERT INTO accounts (kind, device, created_at) VALUES ('guest', $device, $now); SELECT last_insert_rowid();";
             cmd.Parameters.AddWithValue("$device", (object?)device ?? DBNull.Value);
-            cmd.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+            cmd.Parameters.AddWithValue("$now", Stamp(now));
             id = (long)cmd.ExecuteScalar()!;
         }
         var token = IssueToken(c, tx, id);
@@ -91,15 +117,24 @@ public sealed class AccountStore
         return token;
     }
 
-    private static string IssueToken(SqliteConnection c, SqliteTransaction tx, long accountId)
+    // The new token retires the account's oldest beyond the cap, and every token past its lifetime goes.
+    private string IssueToken(SqliteConnection c, SqliteTransaction tx, long accountId)
     {
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var now = utcNow();
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO tokens (token_hash, account_id, issued_at) VALUES ($h, $id, $now)";
+        cmd.CommandText = """
+            INSERT INTO tokens (token_hash, account_id, issued_at) VALUES ($h, $id, $now);
+            DELETE FROM tokens WHERE account_id = $id AND rowid NOT IN
+              (SELECT rowid FROM tokens WHERE account_id = $id ORDER BY issued_at DESC, rowid DESC LIMIT $keep);
+            DELETE FROM tokens WHERE issued_at <= $expired;
+            """;
         cmd.Parameters.AddWithValue("$h", Digest(token));
         cmd.Parameters.AddWithValue("$id", accountId);
-        cmd.Parameters.AddWithValue("$now", DateTime.UtcNow.ToString("O"));
+        cmd.Parameters.AddWithValue("$now", Stamp(now));
+        cmd.Parameters.AddWithValue("$keep", MaxTokensPerAccount);
+        cmd.Parameters.AddWithValue("$expired", Stamp(now - TokenLifetime));
         cmd.ExecuteNonQuery();
         return token;
     }
@@ -110,8 +145,9 @@ public sealed class AccountStore
         if (string.IsNullOrEmpty(token) || token.Length > 512) return null;
         using var c = Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT account_id FROM tokens WHERE token_hash = $h";
+        cmd.CommandText = "SELECT account_id FROM tokens WHERE token_hash = $h AND issued_at > $expired";
         cmd.Parameters.AddWithValue("$h", Digest(token));
+        cmd.Parameters.AddWithValue("$expired", Stamp(utcNow() - TokenLifetime));
         var r = cmd.ExecuteScalar();
         return r is long id ? (GsnBase + id, id) : null;
     }

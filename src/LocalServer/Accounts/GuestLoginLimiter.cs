@@ -3,10 +3,18 @@ namespace Matgo.LocalServer.Accounts;
 /// <summary>
 /// How often the portal lets guests log in: a few logins a second from one device (each issues a token),
 /// and a few new accounts a second from all devices together, so a program that loops on the guest login
-/// cannot fill the database. A desktop logs in once per start and never meets either limit.
+/// cannot fill the database; the accounts made in a day are bounded too (counted in the database, so a
+/// restart does not reset them). A desktop logs in once per start and never meets any of the limits.
 /// </summary>
-public sealed class GuestLoginLimiter(Func<long>? nowMs = null, int perDevicePerSecond = 10, int newAccountsPerSecond = 10)
+public sealed class GuestLoginLimiter(Func<long>? nowMs = null, int perDevicePerSecond = 10, int newAccountsPerSecond = 10,
+    int newAccountsPerDay = GuestLoginLimiter.DefaultNewAccountsPerDay)
 {
+    /// <summary>A machine's desktop makes one guest account, ever; a thousand a day is far past any player's need.</summary>
+    public const int DefaultNewAccountsPerDay = 1000;
+
+    /// <summary>Guest accounts that may be made in 24 hours, from all devices together.</summary>
+    public int NewAccountsPerDay { get; } = newAccountsPerDay;
+
     private readonly Func<long> nowMs = nowMs ?? (() => Environment.TickCount64);
     private readonly object gate = new();
     private readonly Dictionary<string, (long Second, int Count)> devices = new(StringComparer.Ordinal);

@@ -8,13 +8,12 @@ namespace Matgo.LocalServer.Content;
 /// <summary>
 /// The content site on 127.0.0.1: the patch document, the catalogs and bundles (GET and
 /// HEAD) and pictures. Paths are looked up by name in memory, never on disk. Tests can make paths
-/// fail a number of times, hide bundles and read what was asked.
+/// fail a number of times, hide bundles and, through a bounded log they install, read what was asked.
 /// </summary>
 public sealed class ContentHttpServer : LoopbackSite
 {
     private readonly ConcurrentDictionary<string, (int Count, int Status)> failures = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> hidden = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<string> requests = new();
 
     public ContentHttpServer(int port = 0, Action<string>? log = null) : base("content", port, log)
     {
@@ -27,10 +26,11 @@ public sealed class ContentHttpServer : LoopbackSite
     public string ReviewPatchUrl => BaseUrl + "/review/" + ContentLibrary.GameCode + "/upload/" + ContentLibrary.GameCode + ".txt";
     public string BundlePath => BaseUrl + "/bundles/" + ContentLibrary.Version;
 
-    /// <summary>"METHOD /path" of every request, in order of arrival.</summary>
-    public IReadOnlyList<string> Requests => requests.ToArray();
+    /// <summary>Keeps nothing until a test installs a log: no request history grows with what clients send.</summary>
+    private volatile ContentRequestLog? requestLog;
 
-    public int CountOf(string method, string path) => requests.Count(r => r == method + " " + path);
+    /// <summary>Starts keeping the last <paramref name="capacity"/> requests (GET and HEAD) from now on, for a test to read.</summary>
+    public ContentRequestLog RecordRequests(int capacity = ContentRequestLog.DefaultCapacity) => requestLog = new ContentRequestLog(capacity);
 
     /// <summary>The next <paramref name="count"/> requests of the path answer with the status.</summary>
     public void FailNext(string path, int count, int status = 500) => failures[path] = (count, status);
@@ -84,11 +84,49 @@ public sealed class ContentHttpServer : LoopbackSite
             return HttpAnswer.Write(context, StatusCodes.Status405MethodNotAllowed, "text/plain", []);
         var path = request.Path.Value ?? "/";
         var head = HttpMethods.IsHead(request.Method);
-        requests.Enqueue((head ? "HEAD" : "GET") + " " + path);
+        requestLog?.Add(head ? "HEAD" : "GET", path);
         var answer = Answer(head ? "HEAD" : "GET", path, request.Query["game"].ToString());
         context.Response.Headers.CacheControl = "no-store";
         return HttpAnswer.Write(context, answer.Status, answer.Type, answer.Body, withBody: !head);
     }
 
     public void Stop() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>The last requests of the content site, as many as its capacity; a longer path is kept cut.</summary>
+public sealed class ContentRequestLog
+{
+    public const int DefaultCapacity = 256;
+    public const int MaxPathLength = 512;
+
+    private readonly string[] ring;
+    private readonly object gate = new();
+    private long count;
+
+    public ContentRequestLog(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        ring = new string[capacity];
+    }
+
+    internal void Add(string method, string path)
+    {
+        var entry = method + " " + (path.Length > MaxPathLength ? path[..MaxPathLength] : path);
+        lock (gate) ring[count++ % ring.Length] = entry;
+    }
+
+    /// <summary>"METHOD /path" of the requests kept, oldest first.</summary>
+    public IReadOnlyList<string> Requests
+    {
+        get
+        {
+            lock (gate)
+            {
+                var kept = (int)Math.Min(count, ring.Length);
+                return Enumerable.Range(0, kept).Select(i => ring[(count - kept + i) % ring.Length]).ToArray();
+            }
+        }
+    }
+
+    public int CountOf(string method, string path) => Requests.Count(r => r == method + " " + path);
 }

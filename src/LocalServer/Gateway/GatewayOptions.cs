@@ -25,6 +25,15 @@ public sealed class GatewayOptions
 
     public int MaxPauseSeconds { get; init; } = 600;
 
+    /// <summary>Time from the connection to its login; pings do not extend it. The client logs in within a second of connecting.</summary>
+    public int LoginDeadlineMs { get; init; } = 10_000;
+
+    /// <summary>
+    /// Time from the connection to its login once a login named an account and was answered with a question
+    /// (a password, an SMS code, whether to push the other login out), which a person answers.
+    /// </summary>
+    public int LoginAnswerDeadlineMs { get; init; } = 180_000;
+
     /// <summary>Connections open at once; those over it are closed as they come. Far above what one desktop opens.</summary>
     public int MaxConnections { get; init; } = 4096;
 

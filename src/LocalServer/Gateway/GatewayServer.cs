@@ -20,6 +20,7 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<long, GatewaySession> sessions = new();
     private readonly ConcurrentDictionary<long, GatewaySession> byGsn = new();
+    private readonly ConcurrentDictionary<long, GatewaySession> loginAnswers = new();
     private readonly ConcurrentDictionary<long, IGameRoom> rooms = new();
     private readonly object roomLock = new();
     private readonly List<Task> loops = [];
@@ -188,6 +189,7 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         sessions.TryRemove(session.Id, out _);
         if (session.Gsn != 0) byGsn.TryRemove(new KeyValuePair<long, GatewaySession>(session.Gsn, session));
+        if (session.WaitingGsn != 0) ReleaseLoginAnswer(session.WaitingGsn, session);
         DropFromRoom(session);
     }
 
@@ -234,6 +236,17 @@ public sealed class GatewayServer : IAsyncDisposable
             foreach (var r in rooms.Values)
                 if (r.PlayerCount == 0 && !r.KeepsAnySeat) Forget(r.RoomId);
     }
+
+    /// <summary>Makes the session the one that waits to answer the account's login question; the earlier one, if any, is returned.</summary>
+    internal GatewaySession? HoldLoginAnswer(long gsn, GatewaySession session)
+    {
+        GatewaySession? previous = null;
+        loginAnswers.AddOrUpdate(gsn, session, (_, old) => { previous = old; return session; });
+        return previous == session ? null : previous;
+    }
+
+    internal void ReleaseLoginAnswer(long gsn, GatewaySession session) =>
+        loginAnswers.TryRemove(new KeyValuePair<long, GatewaySession>(gsn, session));
 
     internal GatewaySession? FindByGsn(long gsn) => byGsn.TryGetValue(gsn, out var s) ? s : null;
 

@@ -41,7 +41,11 @@ internal sealed class GatewaySession : IRoomPlayer
     /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
     private const long CloseDrainMs = 5000;
 
+    // Leaves the count of connections before login: once logged in, or once a login named an account.
     private readonly Action? onLoggedIn;
+    private readonly long connectedAt;
+    private long loginDeadline;
+    private long waitingGsn;
 
     public GatewaySession(GatewayServer server, long id, IFrameConnection connection, Action? onLoggedIn = null)
     {
@@ -49,11 +53,15 @@ internal sealed class GatewaySession : IRoomPlayer
         this.connection = connection;
         this.onLoggedIn = onLoggedIn;
         Id = id;
-        lastReceived = lastPingSent = server.Clock.NowMilliseconds;
+        lastReceived = lastPingSent = connectedAt = server.Clock.NowMilliseconds;
+        loginDeadline = connectedAt + server.Options.LoginDeadlineMs;
     }
 
     public long Id { get; }
     public long Gsn { get; private set; }
+
+    /// <summary>The account whose login question this connection waits to answer, or 0.</summary>
+    public long WaitingGsn => Interlocked.Read(ref waitingGsn);
     public long Usn { get; private set; }
     public bool LoggedIn => Gsn != 0;
     public int CategoryId { get; set; }
@@ -168,6 +176,12 @@ internal sealed class GatewaySession : IRoomPlayer
         if (Volatile.Read(ref closing) != 0)
         {
             if (now > Interlocked.Read(ref closeDeadline)) Abort();
+            return;
+        }
+        if (!LoggedIn && now > Interlocked.Read(ref loginDeadline))
+        {
+            server.Log($"gateway: {Who} did not log in within {now - connectedAt} ms");
+            Abort();
             return;
         }
         var deadline = Interlocked.Read(ref pauseDeadline);
@@ -461,6 +475,7 @@ internal sealed class GatewaySession : IRoomPlayer
         var verdict = server.Options.LoginScripts.Decide(gsn, command, kick, server.Clock.NowMilliseconds);
         if (verdict is { Accept: false })
         {
+            AwaitAnswer(gsn);
             SendGateway(2, new UGC.AnsLogin { Request_key = m.Request_key, Result = Fail(W.error.ErrorCode.kRejectByContents, "refused by contents"), Contents_result = verdict.Content });
             return;
         }
@@ -469,6 +484,7 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             if (!kick)
             {
+                AwaitAnswer(gsn);
                 LoginRefused(m.Request_key, W.error.ErrorCode.kDuplicated, 1, "already logged in");
                 return;
             }
@@ -477,6 +493,7 @@ internal sealed class GatewaySession : IRoomPlayer
         Gsn = gsn;
         Usn = usn;
         onLoggedIn?.Invoke();
+        if (Interlocked.Exchange(ref waitingGsn, 0) is var waited and not 0) server.ReleaseLoginAnswer(waited, this);
         server.BindLogin(this, gsn)?.LogoutAndClose(W.RemoveUserReason.kDuplicated);
         SendGateway(2, new UGC.AnsLogin
         {
@@ -493,6 +510,23 @@ internal sealed class GatewaySession : IRoomPlayer
                 : new W.UserLocation { Type = W.UserLocationType.kRoom, Category_id = attached.CategoryId, Room_id = attached.RoomId },
             Session_info = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new { usn, client_ip = "127.0.0.1" })),
         });
+    }
+
+    /// <summary>
+    /// The login named its account and asks the player something: the connection may wait for the answer,
+    /// no longer counts before login, and is the only one of the account that waits.
+    /// </summary>
+    private void AwaitAnswer(long gsn)
+    {
+        Interlocked.Exchange(ref loginDeadline, connectedAt + server.Options.LoginAnswerDeadlineMs);
+        Interlocked.Exchange(ref waitingGsn, gsn);
+        onLoggedIn?.Invoke();
+        var earlier = server.HoldLoginAnswer(gsn, this);
+        if (earlier is { LoggedIn: false })
+        {
+            server.Log($"gateway: a newer login of gsn {gsn} waits for its answer; closing {earlier.Who}");
+            earlier.Abort();
+        }
     }
 
     private void Entered(short type, int key, (W.error.ErrorCode Code, IGameRoom? Room, int ContentsError) r)

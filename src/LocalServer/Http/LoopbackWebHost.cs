@@ -20,6 +20,7 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
     private readonly KestrelServer server;
     private readonly List<(LoopbackSite Site, LoopbackRoutes Routes, ListenOptions Listen)> bindings = [];
     private readonly Action<string>? log;
+    private readonly LoopbackConnectionPlaces places;
     // Filled once the ports are bound; until then no client can know them.
     private volatile Dictionary<int, LoopbackRoutes> sites = [];
     private int stopped;
@@ -27,6 +28,7 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
     private LoopbackWebHost(IReadOnlyList<LoopbackSite> sites, LoopbackWebLimits limits, Action<string>? log)
     {
         this.log = log;
+        places = new LoopbackConnectionPlaces(limits.MaxConcurrentConnections, limits.MaxConnectionsPerAddress, log);
         var options = new KestrelServerOptions { AddServerHeader = false };
         limits.ApplyTo(options.Limits);
         foreach (var site in sites)
@@ -37,12 +39,21 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
             options.Listen(IPAddress.Loopback, site.Port, listen =>
             {
                 listen.Protocols = HttpProtocols.Http1;
+                listen.Use(next => async connection =>
+                {
+                    if (!places.TryEnter(connection)) return;
+                    try { await next(connection).ConfigureAwait(false); }
+                    finally { places.Leave(connection); }
+                });
                 bindings.Add((site, routes, listen));
             });
         }
         var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance);
         server = new KestrelServer(Options.Create(options), transport, NullLoggerFactory.Instance);
     }
+
+    /// <summary>Connections open now, and those of them in the middle of a request.</summary>
+    public (int Open, int InRequest) Connections => places.Count;
 
     /// <summary>Starts Kestrel on every site's port; a site that asked for port 0 learns the one it got.</summary>
     public static LoopbackWebHost Start(IReadOnlyList<LoopbackSite> sites, LoopbackWebLimits? limits = null, Action<string>? log = null)
@@ -84,6 +95,7 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
             context.Response.Headers.Connection = "close";
             return;
         }
+        places.RequestStarted(connection.Id);
         try
         {
             await routes.Find(request.Method, request.Path.Value ?? "/")(context).ConfigureAwait(false);
@@ -102,6 +114,10 @@ public sealed class LoopbackWebHost : IHttpApplication<HttpContext>, IAsyncDispo
         {
             log?.Invoke($"http {Printable(request.Path)}: failed ({e.GetType().Name}: {e.Message})");
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+        }
+        finally
+        {
+            places.RequestEnded(connection.Id);
         }
     }
 

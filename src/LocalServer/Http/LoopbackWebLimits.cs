@@ -20,7 +20,11 @@ public sealed class LoopbackWebLimits
     /// <summary>Time an idle keep-alive connection stays open.</summary>
     public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
-    public long MaxConcurrentConnections { get; init; } = 512;
+    /// <summary>Connections open at once; when full, the one idle longest (between requests, or not yet asking) makes room.</summary>
+    public int MaxConcurrentConnections { get; init; } = 512;
+
+    /// <summary>Connections open at once from one client address; over it, that address's own idlest connection makes room.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 128;
 
     internal void ApplyTo(KestrelServerLimits limits)
     {
@@ -29,7 +33,8 @@ public sealed class LoopbackWebLimits
         limits.MaxRequestLineSize = Math.Min(limits.MaxRequestLineSize, MaxRequestHeadersBytes);
         limits.RequestHeadersTimeout = RequestHeadersTimeout;
         limits.KeepAliveTimeout = KeepAliveTimeout;
-        limits.MaxConcurrentConnections = MaxConcurrentConnections;
+        // The host counts connections itself (LoopbackConnectionPlaces): Kestrel's cap would refuse a newcomer while idlers hold every place.
+        limits.MaxConcurrentConnections = null;
         limits.MaxConcurrentUpgradedConnections = 0;
     }
 }

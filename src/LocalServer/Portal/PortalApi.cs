@@ -80,8 +80,8 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         var device = Text(body, "udid");
         if (device.Length == 0 || device.Length > 256)
             return new PortalAnswer(400, Failure(200, "잘못된 요청입니다."));
-        if (Directory.TryGuestLogin(device) is not { } account)
-            return TooOften();
+        if (Directory.TryGuestLogin(device, out var refusal) is not { } account)
+            return Refused(refusal);
         log?.Invoke("portal: guest login of account " + account.Usn);
         return new PortalAnswer(200, Success(LoginValue(account.Gsn, account.Usn, account.AccessToken)));
     }
@@ -89,8 +89,16 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     /// <summary>The answer to a guest login over the limiter's rates: a failure the SDK shows, then the player tries again.</summary>
     public const int TooOftenResultCode = 429;
 
-    private PortalAnswer TooOften()
+    /// <summary>The answer to a guest login that would make a new account past the day's bound.</summary>
+    public const int DayFullResultCode = 430;
+
+    private PortalAnswer Refused(GuestRefusal refusal)
     {
+        if (refusal == GuestRefusal.DayFull)
+        {
+            log?.Invoke("portal: guest account refused, the day's new accounts are used up");
+            return new PortalAnswer(200, Failure(300, "오늘은 더 이상 새 계정을 만들 수 없습니다. 내일 다시 시도해 주세요.", DayFullResultCode));
+        }
         log?.Invoke("portal: guest login refused, too many");
         return new PortalAnswer(200, Failure(300, "잠시 후 다시 시도해 주세요.", TooOftenResultCode));
     }
@@ -168,8 +176,8 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         var device = Text(body, "udid");
         if (device.Length == 0 || device.Length > 256)
             return new PortalAnswer(400, Failure(200, "잘못된 요청입니다."));
-        if (Directory.TryGuestLogin(device) is not { } account)
-            return TooOften();
+        if (Directory.TryGuestLogin(device, out var refusal) is not { } account)
+            return Refused(refusal);
         var wmrx = Directory.IssueLaunchToken(account.Usn);
         var mac = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("mac:" + device)))[..12];
         var mac1 = string.Join("-", Enumerable.Range(0, 6).Select(i => mac.Substring(i * 2, 2)));

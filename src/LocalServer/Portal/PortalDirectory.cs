@@ -55,13 +55,14 @@ public sealed class PortalDirectory
     public static long GsnOf(long usn) => usn + GsnBase;
 
     /// <summary>The device's guest account with a fresh access token; a device seen for the first time gets a new account.</summary>
-    public GuestAccount GuestLogin(string device) => Login(device, limited: false)!;
+    public GuestAccount GuestLogin(string device) => Login(device, limited: false, out _)!;
 
-    /// <summary>As <see cref="GuestLogin"/> within the limiter's rates; null when over them (nothing is stored).</summary>
-    public GuestAccount? TryGuestLogin(string device) => Login(device, limited: true);
+    /// <summary>As <see cref="GuestLogin"/> within the limiter's rates and the day's bound; null and the reason when over them (nothing is stored).</summary>
+    public GuestAccount? TryGuestLogin(string device, out GuestRefusal refusal) => Login(device, limited: true, out refusal);
 
-    private GuestAccount? Login(string device, bool limited)
+    private GuestAccount? Login(string device, bool limited, out GuestRefusal refusal)
     {
+        refusal = GuestRefusal.TooOften;
         lock (gate)
         {
             var hash = Digest("device:" + device);
@@ -75,11 +76,20 @@ public sealed class PortalDirectory
                 {
                     var token = Accounts.IssueToken(gsn);
                     if (token != null)
+                    {
+                        refusal = GuestRefusal.None;
                         return new GuestAccount(gsn, UsnOf(gsn), token);
+                    }
                 }
             }
             if (limited && !Limiter.TryCreate()) return null;
-            var created = Accounts.CreateGuest(hash[..16]);
+            var created = Accounts.TryCreateGuest(hash[..16], limited ? Limiter.NewAccountsPerDay : int.MaxValue);
+            if (created == null)
+            {
+                refusal = GuestRefusal.DayFull;
+                return null;
+            }
+            refusal = GuestRefusal.None;
             using var put = c.CreateCommand();
             put.CommandText = "INSERT OR REPLACE INTO portal_devices (device_hash, gsn) VALUES ($h, $g)";
             put.Parameters.AddWithValue("$h", hash);
@@ -144,3 +154,6 @@ public sealed class PortalDirectory
             launchTokens.Remove(gone);
     }
 }
+
+/// <summary>Why a guest login was refused.</summary>
+public enum GuestRefusal { None, TooOften, DayFull }

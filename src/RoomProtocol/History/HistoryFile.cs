@@ -84,11 +84,18 @@ public sealed class HistoryFile
     {
         ArgumentNullException.ThrowIfNull(data);
         var bytes = RoomCodec.Encode(data);
-        Directory.CreateDirectory(Folder);
+        // The player's records are the owner's only: the folder 0700, the file 0600 from its creation on.
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
+        else
+        {
+            Directory.CreateDirectory(Folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
         var temporary = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

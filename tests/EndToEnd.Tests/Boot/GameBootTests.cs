@@ -16,10 +16,10 @@ public sealed class GameBootTests : IDisposable
     private EngineHost? _host;
     private static readonly string s_savedState = CorePaths.StateDirectory;
 
-    /// <summary>Every holder class with a service slot in the game and the core library, loaded so its slots exist.</summary>
+    /// <summary>Every holder class with a service slot in the game's projects and the core library, loaded so its slots exist.</summary>
     private static List<Type> Holders()
     {
-        var holders = new[] { typeof(CoreServices).Assembly, typeof(GameBoot).Assembly }
+        var holders = new[] { typeof(CoreServices).Assembly, typeof(DataStoreServices).Assembly, typeof(UiServices).Assembly, typeof(InGameServices).Assembly, typeof(GameBoot).Assembly }
             .SelectMany(a => a.GetTypes())
             .Where(t => t.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
                 .Any(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(ServiceSlot<>)))

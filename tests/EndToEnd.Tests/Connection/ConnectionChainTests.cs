@@ -9,6 +9,7 @@ using Matgo.LocalServer.Gateway;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 using Xunit;
+using Constants = Matgo.Game.Portal.Constants;
 
 namespace Matgo.Tests.EndToEnd.Connection;
 
@@ -173,11 +174,12 @@ public sealed class ConnectionChainTests : IDisposable
     {
         var patchPath = "/" + Matgo.LocalServer.Content.ContentLibrary.GameCode + "/upload/" + Matgo.LocalServer.Content.ContentLibrary.GameCode + ".txt";
         server.Content!.FailNext(patchPath, 3, 500);
+        var seen = server.Content.RecordRequests();
         chain = NewChain();
         chain.StartConnect(null);
         Until(() => chain.State == eQRV_CONNECTION_STATE.ERROR);
         Assert.Equal(("CON02", "버전정보 다운로드 실패"), chain.LastError);
-        Assert.Equal(3, server.Content.CountOf("GET", patchPath));
+        Assert.Equal(3, seen.CountOf("GET", patchPath));
     }
 
     [Fact]
@@ -234,11 +236,12 @@ public sealed class ConnectionChainTests : IDisposable
     public void With_the_bundle_check_on_every_remote_bundle_is_probed_once_before_the_download()
     {
         QTL_Environment.Instance.checkBundleFileExists = true;
+        var seen = server.Content!.RecordRequests();
         chain = NewChain();
         chain.StartConnect(null);
         Until(() => chain.IsLoginComplete);
-        Assert.Equal(1, server.Content!.CountOf("HEAD", "/bundles/1/Android/core.bundle"));
-        Assert.Equal(1, server.Content.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
+        Assert.Equal(1, seen.CountOf("HEAD", "/bundles/1/Android/core.bundle"));
+        Assert.Equal(1, seen.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
     }
 
     [Fact]

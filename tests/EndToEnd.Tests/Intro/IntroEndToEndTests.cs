@@ -28,7 +28,7 @@ public sealed class IntroEndToEndTests : IDisposable
     {
         _program.EachFrame = () =>
         {
-            if (global::Matgo.Game.Intro.Instance is { } intro) _texts.UnionWith(intro.ShownTexts);
+            if (global::Matgo.Game.OutGame.Intro.Intro.Instance is { } intro) _texts.UnionWith(intro.ShownTexts);
         };
     }
 

@@ -4,7 +4,7 @@ using Matgo.RoomProtocol;
 using Matgo.Tests.EndToEnd.Screen;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
-using State = Matgo.Game.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
+using State = Matgo.Game.Data.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
 
 namespace Matgo.Tests.EndToEnd.Lobby;
 

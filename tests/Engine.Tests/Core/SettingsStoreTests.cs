@@ -96,6 +96,8 @@ public sealed class SettingsStoreTests : IDisposable
     [Theory]
     [InlineData("over the limit")]
     [InlineData("a folder")]
+    [InlineData("a FIFO")]
+    [InlineData("a link to an endless device")]
     public void A_file_too_big_or_a_folder_in_its_place_is_set_aside_and_the_next_save_writes_the_file(string damage)
     {
         SavedStore();
@@ -103,6 +105,16 @@ public sealed class SettingsStoreTests : IDisposable
         if (damage == "a folder")
         {
             Directory.CreateDirectory(Path.Combine(_file, "inside"));
+        }
+        else if (damage == "a FIFO")
+        {
+            // Opened for reading it would wait for a writer for good.
+            OwnerOnlyFilesTests.MakeFifo(_file);
+        }
+        else if (damage == "a link to an endless device")
+        {
+            // Its stated length is 0 and it never ends: only the bytes read count.
+            File.CreateSymbolicLink(_file, "/dev/zero");
         }
         else
         {
@@ -116,7 +128,7 @@ public sealed class SettingsStoreTests : IDisposable
         var s = new SettingsStore(_file);
         Assert.False(s.HasKey("name"));
         Assert.NotNull(s.SetAsidePath);
-        Assert.True(File.Exists(s.SetAsidePath) || Directory.Exists(s.SetAsidePath));
+        Assert.True(File.Exists(s.SetAsidePath) || Directory.Exists(s.SetAsidePath) || new FileInfo(s.SetAsidePath).LinkTarget != null);
         s.SetInt("BGM", 3);
         Assert.True(s.Save());
         Assert.Equal(3, new SettingsStore(_file).GetInt("BGM"));

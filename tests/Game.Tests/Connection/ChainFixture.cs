@@ -5,6 +5,7 @@ using Matgo.Game.Portal;
 using Matgo.Tests.Game.Startup;
 using QRV;
 using Xunit;
+using Constants = Matgo.Game.Portal.Constants;
 
 namespace Matgo.Tests.Game.Connection;
 

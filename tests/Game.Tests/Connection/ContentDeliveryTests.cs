@@ -136,6 +136,7 @@ public sealed class ContentDeliveryTests : IDisposable
     [Fact]
     public void The_label_All_downloads_once_with_progress_and_its_records_load_from_the_cache()
     {
+        var seen = host.RecordRequests();
         var first = Manager();
         Assert.Equal((true, ""), Init(first));
         Assert.Equal($"{host.BundlePath}/Android/catalog_1.json", first.CatalogAddress);
@@ -165,7 +166,7 @@ public sealed class ContentDeliveryTests : IDisposable
         Assert.Equal((true, ""), Init(again));
         var second = Download(again);
         Assert.Equal((true, "", 0), (second.Ok, second.Code, second.Progress.Count));
-        Assert.Equal(2, host.CountOf("GET", "/bundles/1/Android/popups.bundle") + host.CountOf("GET", "/bundles/1/Android/core.bundle"));
+        Assert.Equal(2, seen.CountOf("GET", "/bundles/1/Android/popups.bundle") + seen.CountOf("GET", "/bundles/1/Android/core.bundle"));
         Assert.Contains(Matgo.Tests.Game.Tracking.TrackingSupport.Analytics.Sent, e => e["which"] == "downloadbundle_succeeded_getdownloadsizeasync_result_0");
     }
 
@@ -192,8 +193,9 @@ public sealed class ContentDeliveryTests : IDisposable
     {
         QTL_Environment.Instance.checkBundleFileExists = true;
         host.Hide("popups.bundle");
+        var seen = host.RecordRequests();
         Assert.Equal((false, "ALCCA-007"), Init(Manager()));
-        Assert.Equal(1, host.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
+        Assert.Equal(1, seen.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
     }
 
     public void Dispose()

@@ -18,6 +18,9 @@ public sealed class DeviceIdFileTests : IDisposable
         Assert.Equal(id, new DeviceIdFile(dir).ReadOrCreate(() => "0123456789abcdef0123456789abcdef"));
         Assert.Equal(id, File.ReadAllText(file.FilePath));
         Assert.Single(Directory.GetFiles(dir));
+        // Whoever reads it logs in as the player.
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file.FilePath));
     }
 
     [Fact]
@@ -31,10 +34,19 @@ public sealed class DeviceIdFileTests : IDisposable
     [Theory]
     [InlineData("not an id")]
     [InlineData("folder")]
+    [InlineData("FIFO")]
+    [InlineData("link to an endless device")]
     public void A_broken_file_is_set_aside_and_replaced(string damage)
     {
         var file = new DeviceIdFile(dir);
         if (damage == "folder") Directory.CreateDirectory(file.FilePath);
+        else if (damage == "FIFO")
+        {
+            // Opened for reading it would wait for a writer for good.
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file.FilePath]);
+            mkfifo.WaitForExit();
+        }
+        else if (damage == "link to an endless device") File.CreateSymbolicLink(file.FilePath, "/dev/zero");
         else File.WriteAllText(file.FilePath, damage);
         var id = file.ReadOrCreate(() => null);
         Assert.Equal(id, new DeviceIdFile(dir).Read());

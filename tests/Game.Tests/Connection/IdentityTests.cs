@@ -89,8 +89,8 @@ public sealed class IdentityTests : StartupTest, IDisposable
         portal.UpdateCiAnswer = (answer, success);
         var got = new List<CiUpdator.ErrorCode>();
         var at = new DateTime(2026, 12, 18, 9, 30, 5);
-        CiUpdator.ContinuePartnerRenewal(new Matgo.Game.Pindu.AuthCiChecker.Response(Matgo.Game.Pindu.AuthCiChecker.ResponseCode.Refreshed, "ci-1", at),
-            portal, new Matgo.Game.Pindu.PinduHandle(), (_, c) => got.Add(c));
+        CiUpdator.ContinuePartnerRenewal(new Matgo.Game.Platform.Pindu.AuthCiChecker.Response(Matgo.Game.Platform.Pindu.AuthCiChecker.ResponseCode.Refreshed, "ci-1", at),
+            portal, new Matgo.Game.Platform.Pindu.PinduHandle(), (_, c) => got.Add(c));
         Assert.Contains("UpdateExternCI(ci-1,20261218093005)", portal.Calls);
         Assert.Equal(code == null ? Array.Empty<CiUpdator.ErrorCode>() : new[] { code.Value }, got);
         Assert.Equal(migrated, migrations);

@@ -32,7 +32,7 @@ public sealed class IntroAnswerTests : StartupTest, IDisposable
 
     private const string Join = "\"join_quiln_info\":{\"is_able\":true,\"reward_message\":\"보상\"}";
 
-    private void Read(string text) => global::Matgo.Game.Intro_0.ResponseIntroStatic("/api/xvkr/intro#0", text);
+    private void Read(string text) => global::Matgo.Game.OutGame.Intro.Intro_0.ResponseIntroStatic("/api/xvkr/intro#0", text);
 
     public static TheoryData<string, string> Asserts => new()
     {
@@ -122,7 +122,7 @@ public sealed class IntroAnswerTests : StartupTest, IDisposable
     {
         var e = Assert.Throws<StartupAssertException>(() => Read(Answer(Join + ",\"hci\":\"h\",\"menu_info_list\":5,\"contact_gift_info\":true")));
 
-        Assert.Equal(global::Matgo.Game.Intro_0.ReadFailCode, e.Code);
+        Assert.Equal(global::Matgo.Game.OutGame.Intro.Intro_0.ReadFailCode, e.Code);
         Assert.Contains("DeleteNoticeForExpire(True)", _intro.Calls);
         Assert.Empty(_intro.Moves);
         // Keys are read in their fixed order: what came before the break stays, nothing after it is read.
@@ -192,7 +192,7 @@ public sealed class IntroAnswerTests : StartupTest, IDisposable
     public void An_unreadable_care_record_is_dropped_for_the_lobby(string record)
     {
         ChannelShared.UCPInfo = Json.Deserialize(record);
-        global::Matgo.Game.Intro_0.ProcessUCP();
+        global::Matgo.Game.OutGame.Intro.Intro_0.ProcessUCP();
         Assert.Null(Opened);
         Assert.Null(ChannelShared.UCPInfo);
         Assert.Equal([pConst.Move.Channel], _intro.Moves.Select(m => m.Target));
@@ -203,7 +203,7 @@ public sealed class IntroAnswerTests : StartupTest, IDisposable
     {
         UCPPopupList.Open = _ => null;
         ChannelShared.UCPInfo = Json.Deserialize("{\"ucp_lv\":3}");
-        var e = Assert.Throws<StartupAssertException>(global::Matgo.Game.Intro_0.ProcessUCP);
+        var e = Assert.Throws<StartupAssertException>(global::Matgo.Game.OutGame.Intro.Intro_0.ProcessUCP);
         Assert.Equal("UCP_22", e.Code);
     }
 }

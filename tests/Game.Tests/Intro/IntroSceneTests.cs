@@ -32,8 +32,8 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
     {
         _intro = TestServices.UseIntroRecorder();
         ChannelShared.ResetInstance();
-        global::Matgo.Game.Intro_0.ServicesFactory = () => new ConnectServices { Patch = _patch };
-        SceneManager.Register("Intro", global::Matgo.Game.Intro.Build);
+        global::Matgo.Game.OutGame.Intro.Intro_0.ServicesFactory = () => new ConnectServices { Patch = _patch };
+        SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         SceneManager.Register("Splash", SplashScene.Build);
     }
 
@@ -52,12 +52,12 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
         Dispose();
     }
 
-    private global::Matgo.Game.Intro OpenIntro(eSTORE_TYPE store = eSTORE_TYPE.GOOGLE_PLAY)
+    private global::Matgo.Game.OutGame.Intro.Intro OpenIntro(eSTORE_TYPE store = eSTORE_TYPE.GOOGLE_PLAY)
     {
         Store(store);
         SceneManager.LoadScene("Intro");
         Frames(1);
-        return global::Matgo.Game.Intro.Instance!;
+        return global::Matgo.Game.OutGame.Intro.Intro.Instance!;
     }
 
     private static NtfLoginComplete Notice(string session, bool attached, UserLocationType type, int category) => new()
@@ -144,7 +144,7 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
     public void The_launchers_game_name_picks_the_lobby_game(string name, eGAME_TYPE expected)
     {
         GameData.argsInfo.GameInfoSrl = name;
-        global::Matgo.Game.Intro_0.SelectGameOfLauncher();
+        global::Matgo.Game.OutGame.Intro.Intro_0.SelectGameOfLauncher();
         Assert.Equal(expected, GameData.argsInfo.GameType);
         Assert.Equal(expected, ChannelShared.Instance.selectedGame);
     }
@@ -168,14 +168,14 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
         SceneManager.LoadScene("Splash");
         const float dt = 0.1f;
         var stages = new List<(string Stage, int Frame)>();
-        for (var i = 0; i < 80 && global::Matgo.Game.Intro.Instance == null; i++)
+        for (var i = 0; i < 80 && global::Matgo.Game.OutGame.Intro.Intro.Instance == null; i++)
         {
             Frames(1, dt);
             var splash = SplashScene.Current;
             if (splash != null && (stages.Count == 0 || stages[^1].Stage != splash.Stage)) stages.Add((splash.Stage, i));
         }
 
-        Assert.NotNull(global::Matgo.Game.Intro.Instance);
+        Assert.NotNull(global::Matgo.Game.OutGame.Intro.Intro.Instance);
         Assert.Equal(partner ? ["wirl", "ci", "rating"] : ["ci", "rating"], stages.Select(s => s.Stage).Where(s => s != "pindu"));
         var ci = stages.First(s => s.Stage == "ci").Frame;
         var rating = stages.First(s => s.Stage == "rating").Frame;

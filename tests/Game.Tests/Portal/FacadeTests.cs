@@ -1,6 +1,7 @@
 using Matgo.Core;
 using Matgo.Game.Portal;
 using Xunit;
+using Constants = Matgo.Game.Portal.Constants;
 
 namespace Matgo.Tests.Game.Portal;
 

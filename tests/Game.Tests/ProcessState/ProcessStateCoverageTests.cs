@@ -110,7 +110,7 @@ internal static class StaticState
     public static IReadOnlyList<Assembly> ProgramAssemblies()
     {
         var found = new Dictionary<string, Assembly>();
-        var queue = new Queue<Assembly>([typeof(Matgo.Game.GameBoot).Assembly]);
+        var queue = new Queue<Assembly>([typeof(Matgo.Game.Boot.GameBoot).Assembly]);
         while (queue.Count > 0)
         {
             var asm = queue.Dequeue();

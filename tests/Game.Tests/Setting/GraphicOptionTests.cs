@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Tests.Game.Startup;
 using Xunit;
-using static Matgo.Game.GraphicOptionApplier_0;
+using static Matgo.Game.OutGame.Setting.GraphicOptionApplier_0;
 
 namespace Matgo.Tests.Game.Setting;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
-using Matgo.Game.Pindu;
 using Xunit;
+using Constants = Matgo.Game.Platform.Pindu.Constants;
 
 namespace Matgo.Tests.Game.Startup;
 

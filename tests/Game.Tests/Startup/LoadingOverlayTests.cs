@@ -127,7 +127,7 @@ public sealed class LoadingOverlayTests : StartupTest
     [Fact]
     public void Small_toasts_queue_one_at_a_time_and_show_for_their_display_time()
     {
-        var closes = new List<Loading_0.SmallToastCloseType>();
+        var closes = new List<SmallToastCloseType>();
         var first = new SmallNoticeToast("하나", SmallNoticeToast.TOAST_ICON_TYPE.CHECK, 1, closes.Add);
         var second = new SmallNoticeToast("둘", SmallNoticeToast.TOAST_ICON_TYPE.CAUTION, 1, closes.Add);
         var view = (SmallToastView)Loading_0.Instance!.SmallToastNotify!;
@@ -137,14 +137,14 @@ public sealed class LoadingOverlayTests : StartupTest
         Assert.Equal("하나", view.Shown);
 
         Frames(11, 0.1f);
-        Assert.Equal([Loading_0.SmallToastCloseType.TIMEOUT], closes);
+        Assert.Equal([SmallToastCloseType.TIMEOUT], closes);
         Frames(3, 0.1f); // the view's closing
         Assert.Equal(SmallToastState.SHOW, second.state);
         Assert.Equal("둘", view.Shown);
 
-        Loading_0.CloseSmallToast(Loading_0.SmallToastCloseType.OK);
+        Loading_0.CloseSmallToast(SmallToastCloseType.OK);
         Frames(3, 0.1f);
-        Assert.Equal([Loading_0.SmallToastCloseType.TIMEOUT, Loading_0.SmallToastCloseType.OK], closes);
+        Assert.Equal([SmallToastCloseType.TIMEOUT, SmallToastCloseType.OK], closes);
         Assert.False(Loading_0.SmallToastEnable);
         Assert.False(view.SceneObject.ActiveSelf);
     }

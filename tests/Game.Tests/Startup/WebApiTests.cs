@@ -1,7 +1,6 @@
 using System.Text;
 using Matgo.Core;
 using Matgo.Game;
-using Matgo.Game.Pindu;
 using QRV;
 using Xunit;
 

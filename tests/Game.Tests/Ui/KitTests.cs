@@ -152,7 +152,7 @@ public sealed class KitTests : UiTestBase
         var tipObj = UiBuild.Node("Tip", layerObj.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 1), Vector2.Zero, new(200, 60));
         var tip = tipObj.AddComponent<ToolTipObject>();
         tip.toolTipImage = UiBuild.Img(tipObj, null);
-        tip.rightAlignmentToolTipSPrite = Matgo.Game.Art.PopupSprites.White();
+        tip.rightAlignmentToolTipSPrite = Matgo.Game.Art.Ui.PopupSprites.White();
         var layer = layerObj.AddComponent<ToolTipLayer>();
         layer.toolTip = tip;
         var target = UiBuild.Centered("Target", layerObj.Transform, new(500, 100), new(100, 40)).RectTransform!;

@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
 using Xunit;
-using LP = Matgo.Game.LETTER_PILLAR_BOX_TYPE;
+using LP = Matgo.Game.Ui.Screen.LETTER_PILLAR_BOX_TYPE;
 
 namespace Matgo.Tests.Game.Ui;
 

@@ -1,7 +1,7 @@
 using Matgo.Engine;
 using Matgo.Game;
 using Xunit;
-using CloseType = Matgo.Game.Loading_0.SmallToastCloseType;
+using CloseType = Matgo.Game.Ui.Toast.SmallToastCloseType;
 
 namespace Matgo.Tests.Game.Ui;
 

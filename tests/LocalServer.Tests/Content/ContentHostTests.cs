@@ -93,10 +93,27 @@ public sealed class ContentHostTests : IDisposable
     }
 
     [Fact]
+    public async Task The_request_log_a_test_installs_keeps_only_its_last_requests_with_long_paths_cut()
+    {
+        var seen = Host.RecordRequests(capacity: 4);
+        var longPath = "/" + new string('x', 8_000);
+        for (var i = 0; i < 40; i++)
+        {
+            using var r = await Send(HttpMethod.Get, longPath + i);
+            Assert.Equal(HttpStatusCode.NotFound, r.StatusCode);
+        }
+        using (await Send(HttpMethod.Head, "/bundles/1/Android/core.bundle")) { }
+        Assert.Equal(4, seen.Requests.Count);
+        Assert.Equal("HEAD /bundles/1/Android/core.bundle", seen.Requests[^1]);
+        Assert.All(seen.Requests.Take(3), r => Assert.Equal("GET ".Length + ContentRequestLog.MaxPathLength, r.Length));
+    }
+
+    [Fact]
     public async Task A_path_fails_as_often_as_asked_and_a_hidden_bundle_is_missing()
     {
         Host.FailNext("/bundles/1/Android/core.bundle", 2, 503);
         Host.Hide("popups.bundle");
+        var seen = Host.RecordRequests();
         var statuses = new List<HttpStatusCode>();
         for (var i = 0; i < 3; i++)
         {
@@ -106,7 +123,7 @@ public sealed class ContentHostTests : IDisposable
         Assert.Equal(new[] { HttpStatusCode.ServiceUnavailable, HttpStatusCode.ServiceUnavailable, HttpStatusCode.OK }, statuses);
         using var hidden = await Send(HttpMethod.Get, "/bundles/1/Android/popups.bundle");
         Assert.Equal(HttpStatusCode.NotFound, hidden.StatusCode);
-        Assert.Equal(3, Host.CountOf("HEAD", "/bundles/1/Android/core.bundle"));
+        Assert.Equal(3, seen.CountOf("HEAD", "/bundles/1/Android/core.bundle"));
     }
 
     [Fact]

@@ -36,6 +36,44 @@ public class AccountStoreTests : IDisposable
         Assert.DoesNotContain(second!, text);
     }
 
+    private long TokenRows()
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, AccountStore.DatabaseFileName));
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM tokens";
+        return (long)cmd.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public void An_account_keeps_only_its_newest_tokens_and_every_token_expires()
+    {
+        var now = new DateTime(2026, 12, 18, 13, 0, 0, DateTimeKind.Utc);
+        var store = new AccountStore(folder, () => now);
+        var player = store.CreateGuest("pc-1");
+        var other = store.CreateGuest("pc-2");
+
+        // A device that logs in over and over: the rows stay at the cap, and the newest ones log in.
+        var issued = new List<string> { player.AccessToken };
+        for (var i = 0; i < 300; i++)
+        {
+            now = now.AddSeconds(1);
+            issued.Add(store.IssueToken(player.Gsn)!);
+        }
+        Assert.Equal(AccountStore.MaxTokensPerAccount + 1, TokenRows());
+        Assert.All(issued[^AccountStore.MaxTokensPerAccount..], t => Assert.Equal(player.Gsn, store.Authenticate(t)?.Gsn));
+        Assert.All(issued[..^AccountStore.MaxTokensPerAccount], t => Assert.Null(store.Authenticate(t)));
+        Assert.Equal(other.Gsn, store.Authenticate(other.AccessToken)?.Gsn);
+
+        // Past the lifetime nothing logs in, and the next issue deletes what expired.
+        now = now + AccountStore.TokenLifetime + TimeSpan.FromSeconds(1);
+        Assert.Null(store.Authenticate(issued[^1]));
+        Assert.Null(store.Authenticate(other.AccessToken));
+        var fresh = store.IssueToken(other.Gsn)!;
+        Assert.Equal(other.Gsn, store.Authenticate(fresh)?.Gsn);
+        Assert.Equal(1, TokenRows());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("")]

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -71,15 +72,45 @@ internal static class Kit
             WebSocketConnectTimeoutMs = 30_000,
         });
 
-    public static ReqLogin Login(string? token, bool kick = false) => new()
+    public static ReqLogin Login(string? token, bool kick = false, object? command = null)
     {
-        SSN = 154,
-        MembershipType = string.IsNullOrEmpty(token) ? 1 : 3,
-        MemberInfo = "ver2|" + JsonSerializer.Serialize(new Dictionary<string, object?>
+        var info = new Dictionary<string, object?>
         {
             ["param_1"] = "Q1.0", ["quiln_plus"] = token ?? "", ["asset_req_kick"] = kick ? "yes" : "no", ["app_id"] = 554, ["udid"] = "test",
-        }),
-    };
+        };
+        if (command != null) info["command"] = command;
+        return new() { SSN = 154, MembershipType = string.IsNullOrEmpty(token) ? 1 : 3, MemberInfo = "ver2|" + JsonSerializer.Serialize(info) };
+    }
+
+    /// <summary>A gateway frame (category 1) as a client would send it, written by hand.</summary>
+    public static byte[] RawFrame(short type, Thrift.Protocol.TBase message)
+    {
+        var body = ThriftCodec.Encode(message);
+        Obfuscation.Obfuscate(body, body.Length, 0, Key);
+        var frame = new byte[8 + body.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, body.Length + 4);
+        BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(4), 1);
+        BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(6), type);
+        body.CopyTo(frame, 8);
+        return frame;
+    }
+
+    /// <summary>True once the server has closed the connection.</summary>
+    public static bool Closed(TcpClient tcp)
+    {
+        try
+        {
+            if (!tcp.Client.Poll(0, SelectMode.SelectRead)) return false;
+            if (tcp.Client.Available == 0) return true;
+            // Something the gateway said (a ping); the end may follow.
+            tcp.GetStream().ReadExactly(new byte[tcp.Client.Available]);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            return true;
+        }
+    }
 
     /// <summary>The next event; waits for the network, never for a clock the test drives.</summary>
     public static IQRVEvent Next(IQRVClient client, int timeoutMs = 10000)

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Net.WebSockets;
@@ -38,17 +37,7 @@ public sealed class HostileClientTests : IDisposable
         server.Dispose();
     }
 
-    private static byte[] Frame(short type, TBase message)
-    {
-        var body = ThriftCodec.Encode(message);
-        Obfuscation.Obfuscate(body, body.Length, 0, Kit.Key);
-        var frame = new byte[8 + body.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, body.Length + 4);
-        BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(4), 1);
-        BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(6), type);
-        body.CopyTo(frame, 8);
-        return frame;
-    }
+    private static byte[] Frame(short type, TBase message) => Kit.RawFrame(type, message);
 
     /// <summary>A frame header announcing 512,000 bytes, and two of them.</summary>
     private static readonly byte[] LongFrameStart = [0x00, 0x07, 0xD0, 0x00, 0x00, 0x01];
@@ -69,22 +58,7 @@ public sealed class HostileClientTests : IDisposable
         return tcp;
     }
 
-    /// <summary>True once the server has closed the connection.</summary>
-    private static bool Closed(TcpClient tcp)
-    {
-        try
-        {
-            if (!tcp.Client.Poll(0, SelectMode.SelectRead)) return false;
-            if (tcp.Client.Available == 0) return true;
-            // Something the gateway said (a ping); the end may follow.
-            tcp.GetStream().ReadExactly(new byte[tcp.Client.Available]);
-            return false;
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-        {
-            return true;
-        }
-    }
+    private static bool Closed(TcpClient tcp) => Kit.Closed(tcp);
 
     private void Served(QRVClient client)
     {

@@ -112,45 +112,85 @@ public sealed class HostileRequestTests : IDisposable
         Assert.StartsWith("HTTP/1.1 101 ", Encoding.ASCII.GetString(buffer, 0, n));
     }
 
-    [Fact]
-    public async Task Connections_over_the_cap_are_closed_and_a_freed_place_serves_again()
+    private static ServerUnderTest Capped(int max, int perAddress) => new(o => new()
     {
-        using var capped = new ServerUnderTest(o => new()
+        DatabaseFolder = o.DatabaseFolder, RoomFactory = o.RoomFactory, Log = o.Log,
+        WebLimits = new LoopbackWebLimits { MaxConcurrentConnections = max, MaxConnectionsPerAddress = perAddress },
+    });
+
+    private static async Task<TcpClient> ConnectFrom(string address, int port)
+    {
+        var c = new TcpClient(new IPEndPoint(IPAddress.Parse(address), 0));
+        await c.ConnectAsync(IPAddress.Loopback, port);
+        c.ReceiveTimeout = 15_000;
+        return c;
+    }
+
+    private static async Task<HttpStatusCode?> Post(string baseUrl, string udid)
+    {
+        using var http = new HttpClient();
+        try
         {
-            DatabaseFolder = o.DatabaseFolder, RoomFactory = o.RoomFactory, Log = o.Log,
-            WebLimits = new LoopbackWebLimits { MaxConcurrentConnections = 3 },
-        });
+            using var r = await http.PostAsync(baseUrl + "/portal/login", new StringContent("{\"udid\":\"" + udid + "\"}"));
+            return r.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            return null;
+        }
+    }
+
+    [Fact]
+    public async Task Connections_over_the_cap_while_every_place_is_in_a_request_are_closed_and_a_freed_place_serves_again()
+    {
+        using var capped = Capped(3, 3);
         var port = capped.Host.Portal!.Port;
-        var idle = new List<TcpClient>();
+        // Each announces a body it never finishes: its request holds the place.
+        var busy = new List<TcpClient>();
         for (var i = 0; i < 3; i++)
         {
-            var c = new TcpClient();
-            await c.ConnectAsync(IPAddress.Loopback, port);
-            idle.Add(c);
+            var c = await ConnectFrom("127.0.0.1", port);
+            await c.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST /portal/login HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\nContent-Length: 100\r\n\r\n{{"));
+            busy.Add(c);
         }
-        using var over = new TcpClient();
-        await over.ConnectAsync(IPAddress.Loopback, port);
-        over.ReceiveTimeout = 15_000;
+        Kit.Until(() => capped.Host.WebConnections == (3, 3));
+        using var over = await ConnectFrom("127.0.0.1", port);
         await over.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST /portal/login HTTP/1.1\r\nHost: 127.0.0.1:{port}\r\nContent-Length: 2\r\n\r\n{{}}"));
         Assert.Equal("", ReadToClose(over.GetStream()));
 
-        idle[0].Dispose();
-        using var http = new HttpClient();
+        busy[0].Dispose();
         HttpStatusCode? status = null;
-        Kit.Until(() =>
-        {
-            try
-            {
-                using var r = http.PostAsync(capped.Host.Portal.BaseUrl + "/portal/login", new StringContent("{\"udid\":\"freed\"}")).GetAwaiter().GetResult();
-                status = r.StatusCode;
-                return true;
-            }
-            catch (HttpRequestException)
-            {
-                return false;
-            }
-        });
+        Kit.Until(() => (status = Post(capped.Host.Portal.BaseUrl, "freed").GetAwaiter().GetResult()) != null);
         Assert.Equal(HttpStatusCode.OK, status);
-        foreach (var c in idle) c.Dispose();
+        foreach (var c in busy) c.Dispose();
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", 12, 2)]  // one address holding more than its share, the desktop's too
+    [InlineData("127.0.0.2-9", 8, 6)] // many addresses together holding every place
+    public async Task Keep_alive_idlers_give_way_so_the_patch_document_and_the_portal_stay_reachable(string from, int idlers, int idlersLeft)
+    {
+        using var capped = Capped(8, 4);
+        var content = capped.Host.Content!;
+        var addresses = from.Contains('-')
+            ? Enumerable.Range(2, 8).Select(i => "127.0.0." + i).ToArray()
+            : [from];
+        var held = new List<TcpClient>();
+        for (var i = 0; i < idlers; i++)
+        {
+            var c = await ConnectFrom(addresses[i % addresses.Length], content.Port);
+            var stream = c.GetStream();
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET /none HTTP/1.1\r\nHost: 127.0.0.1:{content.Port}\r\n\r\n"));
+            var answer = new byte[4096];
+            Assert.StartsWith("HTTP/1.1 404 ", Encoding.ASCII.GetString(answer, 0, await stream.ReadAsync(answer)));
+            held.Add(c);
+        }
+
+        using var http = new HttpClient();
+        Assert.Contains("QRVGatewayInfoList", await http.GetStringAsync(content.PatchUrl));
+        Assert.Equal(HttpStatusCode.OK, await Post(content.BaseUrl, "desktop"));
+        // Each newcomer closed the connection idle longest: an idler, never the one just served.
+        Kit.Until(() => held.Count(c => !(c.Client.Poll(0, SelectMode.SelectRead) && c.Client.Available == 0)) == idlersLeft);
+        foreach (var c in held) c.Dispose();
     }
 }

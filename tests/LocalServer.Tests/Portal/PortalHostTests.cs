@@ -177,15 +177,46 @@ public sealed class PortalHostTests : IDisposable
         Assert.Equal(PortalApi.TooOftenResultCode, (int)refusal["result_code"]!);
 
         // Many devices: ten new accounts a second in all, the burst device's among them.
+        // Measured with the log written into the file, as after the burst, so only the burst's rows count.
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         long size = new FileInfo(accounts.DatabasePath).Length;
         var fresh = Enumerable.Range(0, 600).Select(i => Login("dev-" + i)).ToList();
         Assert.Equal(9, fresh.Count(b => !Refused(b)));
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Assert.True(new FileInfo(accounts.DatabasePath).Length - size < 100_000);
+        Assert.True(new FileInfo(accounts.DatabasePath).Length - size < 100_000, $"{size} -> {new FileInfo(accounts.DatabasePath).Length}");
 
         // The next second lets the device in again, with its own account.
         ms += 1000;
         var again = JsonNode.Parse(Login("dev-burst"))!["value"]!["member"]!["member_id"]!.GetValue<long>();
         Assert.Equal(JsonNode.Parse(same[0])!["value"]!["member"]!["member_id"]!.GetValue<long>(), again);
+    }
+
+    [Fact]
+    public void New_guest_accounts_past_the_day_bound_are_refused_with_their_own_message_while_known_devices_log_in()
+    {
+        var clock = now;
+        var store = new AccountStore(Path.Combine(folder, "day"), () => clock);
+        long ms = 0;
+        var limited = new PortalApi(new PortalDirectory(store, () => clock, new GuestLoginLimiter(() => ms, newAccountsPerDay: 3)));
+        JsonObject Login(string device)
+        {
+            ms += 1000; // each in a second of its own: only the day's bound is met
+            return Parse(limited.Handle(PortalApi.LoginPath, "{\"udid\":\"" + device + "\"}"));
+        }
+        int Code(JsonObject answer) => (int)answer["response_code"]!;
+
+        Assert.Equal(0, Code(Login("a")));
+        clock = clock.AddHours(12);
+        Assert.All(new[] { "b", "c" }, d => Assert.Equal(0, Code(Login(d))));
+        var refused = Login("d");
+        Assert.Equal(300, Code(refused));
+        Assert.Equal(PortalApi.DayFullResultCode, (int)refused["value"]!["result_code"]!);
+        Assert.Equal("오늘은 더 이상 새 계정을 만들 수 없습니다. 내일 다시 시도해 주세요.", (string)refused["value"]!["error_message"]!);
+        Assert.Equal(0, Code(Login("a")));
+
+        // A day after the first of them, room for one again.
+        clock = clock.AddHours(12).AddSeconds(1);
+        Assert.Equal(0, Code(Login("d")));
+        Assert.Equal(300, Code(Login("e")));
     }
 }

@@ -63,6 +63,11 @@ public sealed class ProfileRequestTests : IDisposable
         { "/members/profile/nickname/update", "{\"nickname\":\"손님3\"}", false, "이미 사용 중인 닉네임입니다." },
         { "/members/profile/nickname/update", "{\"nickname\":\"\"}", false, "닉네임은 1~12자로 입력해 주세요." },
         { "/members/profile/nickname/update", "{\"nickname\":\"1234567890123\"}", false, "닉네임은 1~12자로 입력해 주세요." },
+        // "타짜" spelled in jamo is the same nickname once normalized.
+        { "/members/profile/nickname/update", "{\"nickname\":\"\u1110\u1161\u110D\u1161\"}", false, "이미 사용 중인 닉네임입니다." },
+        { "/members/profile/nickname/update", "{\"nickname\":\"\u202E짜타\"}", false, "닉네임에 사용할 수 없는 문자가 있습니다." },
+        { "/members/profile/nickname/update", "{\"nickname\":\"타\u200B짜\"}", false, "닉네임에 사용할 수 없는 문자가 있습니다." },
+        { "/members/profile/nickname/update", "{\"nickname\":\"\u2066타짜\u2069\"}", false, "닉네임에 사용할 수 없는 문자가 있습니다." },
         { "/members/profile/gender/update", "{\"gender\":\"F\"}", true, "" },
         { "/members/profile/gender/update", "{\"gender\":\"m\"}", false, "잘못된 성별입니다." },
         { "/members/profile/geo/update", "{\"district_srl\":\"1\",\"county_srl\":\"102\"}", true, "" },
@@ -93,6 +98,15 @@ public sealed class ProfileRequestTests : IDisposable
             Assert.Equal(before, after);
         }
         Assert.Equal("타짜", api.Directory.Profiles.Nickname(other.Gsn));
+    }
+
+    [Fact]
+    public void A_nickname_given_in_jamo_is_kept_and_answered_in_its_composed_form()
+    {
+        var answer = Ask("/members/profile/nickname/update", "POST", "{\"nickname\":\"\u1100\u1169\u1109\u1173\u1110\u1169\u11B8\"}");
+        Assert.Equal(0, Code(answer));
+        Assert.Equal("고스톱", (string)answer["value"]!["nickname"]!);
+        Assert.Equal("고스톱", api.Directory.Profiles.Nickname(me.Gsn));
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
 
     private string Stage() =>
         MobChannelScene.Instance != null ? "lobby"
-        : global::Matgo.Game.Intro.Instance is { } intro ? "intro-" + intro.ShownTexts.Count
+        : global::Matgo.Game.OutGame.Intro.Intro.Instance is { } intro ? "intro-" + intro.ShownTexts.Count
         : SplashScene.Current is { } splash ? "splash-" + splash.Stage
         : "";
 

@@ -38,7 +38,7 @@ public sealed class ProfileDialogScreenshotTests(SharedWindow shared)
         var host = new EngineHost(window.CreateServices(Path.Combine(Path.GetTempPath(), "matgo-visual-profile-" + Guid.NewGuid().ToString("N"))), window.ScreenWidth, window.ScreenHeight);
         try
         {
-            UiRuntime.Install();
+            GameUiRuntime.Install();
             PopupTestScene.Register();
             SceneManager.LoadScene(PopupTestScene.Name);
             Frames(window, host, 2);

@@ -2,7 +2,7 @@ using System.Globalization;
 using Matgo.Core;
 using RGame = Matgo.RoomProtocol.eGAME_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The lobby scene's own counters that the lobby answer fills.</summary>
 public sealed class LobbyCounters

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The lobby's side pictures, which slide apart as the strip scrolls.</summary>
 public sealed class ChannelBackground : Behaviour

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The bottom menu bar: badges of the bag and missions, menu labels, the event and store marks.</summary>
 public sealed class ChannelBottomUiGropup : Behaviour

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The interstitial kinds the lobby asks for.</summary>
 public enum eINTERSTITIAL_TYPE { LeaveRoom = 1, FreeRefill = 2 }

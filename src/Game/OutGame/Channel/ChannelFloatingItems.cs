@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The lobby's local floating items: a record per kind, handed to the floating banner list.</summary>
 public static class ChannelFloatingItems

@@ -1,10 +1,9 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
 using RGame = Matgo.RoomProtocol.eGAME_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The look of one kind of channel card: card, enter button, master marks and text colours.</summary>
 public sealed class ChannelItemData

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// The lobby's screen at 1280x720: side backgrounds, the top bar, the tabs 던로 / 맞고 / 고스톱, the

@@ -4,7 +4,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The base of the lobby's channel strip: the pool and the items taken from it.</summary>
 public class ChannelList_0 : Behaviour

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// What navigation asks of the lobby: the event list and the news through the lobby's popup list,
@@ -26,6 +26,6 @@ public sealed class ChannelLobbyServices : ILobbyServices
     public long SelectMiniGameSrl { get; set; }
 
     /// <summary>Scene changes go on to the PC host window, once it has taken the window.</summary>
-    public void OnSceneChanged(string sceneName) => Portal.WindowManager.Current?.OnSceneChanged(sceneName);
-    public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene) => Portal.WindowManager.Current?.OnBeforeSceneChanged(prevScene, nextScene);
+    public void OnSceneChanged(string sceneName) => WindowManager.Current?.OnSceneChanged(sceneName);
+    public void OnBeforeSceneChanged(pConst.Move prevScene, pConst.Move nextScene) => WindowManager.Current?.OnBeforeSceneChanged(prevScene, nextScene);
 }

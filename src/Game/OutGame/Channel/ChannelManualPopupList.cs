@@ -1,8 +1,6 @@
 using Matgo.Core;
-using Matgo.Game.Friends;
-using Matgo.Game.Tracking;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// The popups the lobby opens on demand: refill results, app exit, an event's detail, the

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The forms of the lobby's on-demand popups, under their entries' paths.</summary>
 public static class ChannelManualPopupTemplates

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The make/join drawer beside the strip.</summary>
 public sealed class ChannelRoomEnter : Behaviour

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>Kinds of the lobby's chance offers, keyed by the number the server sends.</summary>
 public enum eCHANCE_SET_TYPE { kNone = 0, kLuckyOne = 1, kLuckyTwo = 2 }

@@ -3,7 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using RGame = Matgo.RoomProtocol.eGAME_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>One game-type tab; the raised part shows which one is chosen.</summary>
 public sealed class ChannelTabButton : Behaviour

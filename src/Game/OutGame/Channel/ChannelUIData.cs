@@ -1,9 +1,8 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 using RGame = Matgo.RoomProtocol.eGAME_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The lobby's looks: one per game type and the free look, and the tab backgrounds.</summary>
 public static class ChannelUIData

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The profile picture and its frame; a plain frame until profile frames exist.</summary>
 public sealed class ProfileUI : Behaviour

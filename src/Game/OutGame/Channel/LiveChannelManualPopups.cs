@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The lobby's manual-popup slot: <see cref="ChannelManualPopupList"/> and the room make and join popup.</summary>
 public sealed class LiveChannelManualPopups : IChannelManualPopups

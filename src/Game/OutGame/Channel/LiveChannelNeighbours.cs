@@ -1,7 +1,6 @@
 using Matgo.Core;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// The lobby's neighbours as far as they exist: the least each owner's work needs of them, so the

@@ -1,9 +1,8 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Tracking;
 using QRV;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The lobby's load status, once per visit: records in place, then the popup chain ended.</summary>
 public enum eCHANNEL_LOAD_STATUS { kNone = 0, kParsing = 1, kUiFinish = 2 }

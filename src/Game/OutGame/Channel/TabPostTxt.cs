@@ -1,8 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The small count badge: hidden for an empty or "0" text, else sized to its text.</summary>
 public class TabPostTxt_0 : Behaviour

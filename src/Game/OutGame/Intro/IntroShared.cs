@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro;
 
 /// <summary>Recommended games of the family-game page.</summary>
 public static class FamilyGameShared

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro;
 
 /// <summary>A value of the intro answer that is present but of the wrong kind.</summary>
 public sealed class IntroReadException(string key) : Exception($"intro answer: \"{key}\" has the wrong kind")

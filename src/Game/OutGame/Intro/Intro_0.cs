@@ -4,11 +4,9 @@ using System.Text;
 using Matgo.Core;
 using Matgo.RoomProtocol;
 using Matgo.Engine;
-using Matgo.Game.Portal;
-using Matgo.Game.Tracking;
 using QRV;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro;
 
 /// <summary>The intro's status text and progress bar.</summary>
 public sealed class IntroProgress : Behaviour

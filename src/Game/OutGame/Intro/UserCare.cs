@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro;
 
 /// <summary>The three care popups.</summary>
 public enum eQTL_UCP_POPUP { UCP_STEP1 = 0, UCP_STEP2 = 1, UCP_STEP3 = 2 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Matgo.Core;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Loading;
 
 /// <summary>
 /// The texts the loading scene hands the platform with a room request: the player's user info, the

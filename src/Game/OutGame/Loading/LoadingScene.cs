@@ -1,14 +1,11 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Device;
-using Matgo.Game.Friends;
-using Matgo.Game.Tracking;
 using Matgo.RoomProtocol;
 using QRV;
 using Move = Matgo.Core.pConst.Move;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Loading;
 
 /// <summary>
 /// The scene between the lobby and the table: it reads which loading target brought it here, shows

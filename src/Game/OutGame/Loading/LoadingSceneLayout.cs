@@ -1,8 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Loading;
 
 /// <summary>
 /// The loading scene ("Loading") in our art: a backdrop in the look's colour, and six looks (DUNRO,

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Loading;
 
 /// <summary>The loading scene's screen companion: the letterbox handling on the PC build; other builds ignore screen events.</summary>
 public sealed class LoadingSceneScreen : LetterBoxScreen

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Loading;
 
 /// <summary>The tips the loading scene picks one from: the robot's own two, or the general list by edition and game.</summary>
 public static class LoadingTips

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Loading;
 
 /// <summary>
 /// The loading overlay and toast layer. Any object can register as a caller; the overlay shows
@@ -19,7 +19,6 @@ public abstract class Loading_0 : Behaviour
     }
 
     public enum QRV_QVS_COMMAND { C000 = 0, C111 = 1, C333 = 3, C555 = 5, NONE = 99 }
-    public enum SmallToastCloseType { NONE = 0, OK = 1, CANCEL = 2, TIMEOUT = 3 }
 
     /// <summary>What the player sees when a wait runs out; the detail goes to the log.</summary>
     public const string TimeoutMessage = "응답 시간이 초과되었습니다. 잠시 후 다시 시도해 주세요.";

@@ -1,13 +1,11 @@
-namespace Matgo.Game;
-
-public enum SmallToastState { WAIT = 0, SHOW = 1, CANCELED = 2 }
+namespace Matgo.Game.OutGame.Loading;
 
 /// <summary>One small toast of the queue: its state, time left on screen and close callback.</summary>
 public interface ISmallToastItem
 {
     SmallToastState state { get; set; }
     float delay { get; set; }
-    Action<Loading_0.SmallToastCloseType>? callBack { get; }
+    Action<SmallToastCloseType>? callBack { get; }
     /// <summary>Shows the item in the small toast view (none when the overlay could not be built).</summary>
     void OnToastOpen(ISmallToastView? view);
     void OnToastClose();
@@ -37,7 +35,7 @@ public sealed class SmallNoticeToast : ISmallToastItem
 {
     public enum TOAST_ICON_TYPE { CHECK = 0, CAUTION = 1, DIA = 2 }
 
-    public SmallNoticeToast(string text, TOAST_ICON_TYPE icon, float delay, Action<Loading_0.SmallToastCloseType>? callBack = null)
+    public SmallNoticeToast(string text, TOAST_ICON_TYPE icon, float delay, Action<SmallToastCloseType>? callBack = null)
     {
         this.text = text ?? "";
         this.icon = icon;
@@ -49,7 +47,7 @@ public sealed class SmallNoticeToast : ISmallToastItem
     public TOAST_ICON_TYPE icon { get; }
     public SmallToastState state { get; set; }
     public float delay { get; set; }
-    public Action<Loading_0.SmallToastCloseType>? callBack { get; }
+    public Action<SmallToastCloseType>? callBack { get; }
 
     public static SmallNoticeToast Push(string text, TOAST_ICON_TYPE icon, float delay = Loading_0.Const.SMALLTOAST_DEFAULT_DELAY)
     {

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.MyBag;
 
 /// <summary>
 /// The money popups room entry opens (too little money, too much, with or without the safe box),

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Placeholders;
 
 /// <summary>The main object of a scene that is not built yet: it says what the scene will be.</summary>
 public sealed class PlaceholderScene : QRVScene<PlaceholderScene>

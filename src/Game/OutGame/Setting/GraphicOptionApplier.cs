@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>
 /// Applies the effect-quality option as frame pacing: a frame at every display refresh, or at

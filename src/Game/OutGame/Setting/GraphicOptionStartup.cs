@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>
 /// What the login's completion does to the graphic option: a reserved screen reset (once a run)

@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>The partner social platform's bridge: this build talks to no such platform, so no callback is ever called.</summary>
 public static class QTLWirlHelper

@@ -1,8 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>
 /// The settings' bottom bar: the guide, coupon and rating pages, the portal's customer centre and

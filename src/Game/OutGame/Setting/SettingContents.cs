@@ -1,8 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Pindu;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>The version label of the settings.</summary>
 public class SettingContents : Behaviour

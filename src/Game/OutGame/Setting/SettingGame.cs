@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>The game tab: card speed, screen orientation and vibration; no orientation or vibration rows on iOS and PC.</summary>
 public class SettingGame : Behaviour

@@ -1,9 +1,9 @@
 using System.Collections;
 using Matgo.Core;
 using Matgo.Engine;
-using static Matgo.Game.GraphicOptionApplier_0;
+using static Matgo.Game.OutGame.Setting.GraphicOptionApplier_0;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>
 /// The graphics tab: high, normal and low effect quality. A change is applied at once as a preview

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>
 /// Builds the settings scene in code at 1280 x 720: the top bar, the tab bar on the left, one panel

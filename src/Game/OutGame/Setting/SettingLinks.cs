@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>The addresses of the game guide and the rating pages, per store edition.</summary>
 public static class SettingLinks

@@ -1,8 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>The notices tab: event push (advertising consent, push and local push together) and friend invitations.</summary>
 public class SettingNoti : Behaviour

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>
 /// The invitation setting kept on the server ("user/option", "user/update_option"). An update the

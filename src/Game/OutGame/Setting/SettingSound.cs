@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>The sound tab: music, effects and voices on or off, and the voice type, usable while voices are on.</summary>
 public class SettingSound : Behaviour

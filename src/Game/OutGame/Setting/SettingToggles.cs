@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Setting;
 
 /// <summary>The on/off toggle pairs of the settings tabs.</summary>
 public static class SettingToggles

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Splash;
 
 /// <summary>The few layout helpers the start-up scenes draw with: a canvas root, rectangles and labels.</summary>
 public static class OutGameLayout

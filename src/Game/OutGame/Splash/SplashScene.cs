@@ -2,9 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Splash;
 
 /// <summary>
 /// The first scene of a run: it loads the intro in the background with its activation held, shows

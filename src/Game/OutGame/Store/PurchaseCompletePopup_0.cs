@@ -2,7 +2,7 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Store;
 
 /// <summary>Purchase kinds a purchase-complete popup shows an icon for.</summary>
 public enum eUI_PURCHASETYPE { NONE = 0, DIA = 2 }

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Store;
 
 /// <summary>Who hears a purchase's result.</summary>
 public interface IPurchaseResultCallback

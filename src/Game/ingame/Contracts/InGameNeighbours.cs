@@ -1,12 +1,7 @@
 using Matgo.Core;
-using Matgo.Game.Device;
-using Matgo.Game.Friends;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
-
-/// <summary>The interstitial events the table reports (the ads subsystem decides what they make ready).</summary>
-public enum eINTERSTITIAL_EVENT { Winner = 0, AllIn = 1, LeaveRoomFromResultPopup = 2 }
+namespace Matgo.Game.InGame.Contracts;
 
 /// <summary>
 /// The program's neighbours: the mascot mail's piece log, the device, friends and lobby calls as
@@ -23,4 +18,19 @@ public sealed class LiveInGameNeighbours : IInGameNeighbours
     public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager_0.FriendFightSend(command);
     public void SetShowLevelupPopup(bool show) => ChannelShared.Instance.showLevelupPopup = show;
     public IInGameFriends Friends { get; } = new TableFriends();
+    public bool CanReEnter => LoadingScene.CanReEnter;
+    public void SetSeasonRaceTitle(string title) => ChannelShared.Instance.seasonRaceInfo.seasonTitle = title;
+    public bool IsPlatformActive => QRVManager.IsActive;
+    public ITableWebRequests NewWebRequests() => new TableWebRequests();
+}
+
+/// <summary>A table object's web API requests through a request facade of its own.</summary>
+public sealed class TableWebRequests : ITableWebRequests
+{
+    private readonly QRVHandle handle = new();
+
+    public async Task<string> ReqBusinessContentsJson(string path, JsonDictionary? body, bool showLoading, bool isNAPI) =>
+        (await handle.ReqBusinessContentsJsonTask(path, body, showLoading, isNAPI)).jsonString;
+
+    public void Destroy() => handle.Destroy();
 }

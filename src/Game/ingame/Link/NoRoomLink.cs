@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game;
+namespace Matgo.Game.InGame.Link;
 
 /// <summary>
 /// The room slots while no room is open (before the first join, after leaving): a message for the
@@ -16,6 +16,8 @@ public sealed class NoRoomLink : IRoomMessageLink, ITablePlatform
     public void SetPopEvent(bool enable) => QRVHandle_0.SetPopEvent(enable);
 
     public void WriteRecentPlayers() { }
+
+    public void AttachTable(InGameScene scene) { }
 
     /// <summary>Puts a fresh no-room link in both room slots.</summary>
     public static void Install()

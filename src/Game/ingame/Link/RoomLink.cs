@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.RoomProtocol;
 using QRV;
 
-namespace Matgo.Game;
+namespace Matgo.Game.InGame.Link;
 
 /// <summary>
 /// The table's way to the game room through the platform: room bytes from the platform manager go
@@ -121,6 +121,8 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
 
     // There is no recent-players list in this client yet; the table's call is only logged.
     public void WriteRecentPlayers() => AppLog.Info("recent players not kept");
+
+    public void AttachTable(InGameScene scene) => Attach(scene);
 }
 
 /// <summary>Hands messages held by the link to the table each frame (after the table's layers have started).</summary>

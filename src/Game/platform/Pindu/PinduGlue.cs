@@ -1,8 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game;
 
-namespace Matgo.Game.Pindu;
+namespace Matgo.Game.Platform.Pindu;
 
 /// <summary>
 /// The partner platform's handle. This build talks to no partner SDK: every request returns at once

@@ -1,4 +1,4 @@
-namespace Matgo.Game.Pindu;
+namespace Matgo.Game.Platform.Pindu;
 
 /// <summary>The partner platform's constants.</summary>
 public static class Constants

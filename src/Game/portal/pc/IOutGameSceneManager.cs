@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.Portal;
+namespace Matgo.Game.Portal.Pc;
 
 /// <summary>The out-game transition manager as the PC window hands it scene changes.</summary>
 public interface IOutGameSceneManager

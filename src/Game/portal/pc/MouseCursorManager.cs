@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game.Portal;
+namespace Matgo.Game.Portal.Pc;
 
 /// <summary>
 /// The PC pointer by kind. There are no cursor pictures on this desktop, so each kind maps to a

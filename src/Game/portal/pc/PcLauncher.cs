@@ -1,7 +1,7 @@
 using System.Text;
 using Matgo.Core;
 
-namespace Matgo.Game.Portal;
+namespace Matgo.Game.Portal.Pc;
 
 /// <summary>
 /// The launcher's part on the desktop: asks the portal host for a launch token for this device and

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.Portal;
+namespace Matgo.Game.Portal.Pc;
 
 /// <summary>
 /// One running client per user: an exclusively opened lock file in the user's runtime directory

@@ -4,7 +4,7 @@ using System.Text;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.Portal;
+namespace Matgo.Game.Portal.Pc;
 
 /// <summary>The answer of a form post: the body, or the transport's error text.</summary>
 public sealed record WebFormResult(bool Ok, string Body, string Error);

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game.Portal;
+namespace Matgo.Game.Portal.Pc;
 
 /// <summary>
 /// The PC window's frame drag: the client area keeps the ratio and a minimum size, measured by the

@@ -9,7 +9,7 @@ namespace Matgo.Game.Portal.Profile;
 /// </summary>
 public static class ProfileScreenLayer
 {
-    public const int SortingOrder = 500;
+    public const int SortingOrder = PortalScreenCanvas.SortingOrder;
     private const string OwnLayerName = "QNProfileScreens";
 
     public static Transform Root()
@@ -21,15 +21,5 @@ public static class ProfileScreenLayer
     }
 
     /// <summary>A full-screen canvas of its own, one unit a pixel, drawn at <see cref="SortingOrder"/>.</summary>
-    public static SceneObject Create(string name, Transform? parent)
-    {
-        var o = new SceneObject(name, ui: true);
-        if (parent is not null) o.Transform.SetParent(parent, false);
-        var canvas = o.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        canvas.OverrideSorting = true;
-        var scaler = o.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ConstantPixelSize;
-        return o;
-    }
+    public static SceneObject Create(string name, Transform? parent) => PortalScreenCanvas.Create(name, parent);
 }

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
 
 /// <summary>What the out-game frame asks of the store and the daily event, which are not built yet.</summary>
 public interface IOutGameNeighbours

@@ -1,6 +1,5 @@
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
 
 /// <summary>Wires the out-game frame and the settings scene into a run.</summary>
 public static class OutGameFrame

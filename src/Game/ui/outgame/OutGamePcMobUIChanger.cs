@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
 
 /// <summary>Shows a scene's PC variants on the portal-store edition and its mobile variants elsewhere.</summary>
 public sealed class OutGamePcMobUIChanger : Behaviour

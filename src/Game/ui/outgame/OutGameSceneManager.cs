@@ -1,9 +1,10 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
+
+using Image = Matgo.Engine.Image;
 
 /// <summary>
 /// The PC edition's picture of the lobby behind the smaller out-game scenes: leaving the lobby for

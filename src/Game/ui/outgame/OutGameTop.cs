@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
 
 /// <summary>
 /// Base of the out-game top bar: the first bar made while none is registered answers as

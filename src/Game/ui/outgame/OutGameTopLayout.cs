@@ -1,9 +1,10 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
+
+using Image = Matgo.Engine.Image;
 
 /// <summary>
 /// Builds the out-game frame of a scene in code: the sprite bank and the top bar across the top of

@@ -3,7 +3,9 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
+
+using Image = Matgo.Engine.Image;
 
 /// <summary>
 /// The top bar the out-game scenes carry: the scene's title and icon, money, marbles, dia (portal

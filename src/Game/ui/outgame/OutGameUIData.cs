@@ -1,8 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.OutGame;
 
 /// <summary>
 /// The out-game sprite bank: the top bar's title icons, the tab badge backgrounds, the level

@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.Ui.Popup;
 
 /// <summary>
 /// The developer's popup test screen: columns of buttons, 100 × 50 each from the top-left corner,
@@ -107,7 +106,7 @@ public static class PopupTestScene
     /// <summary>Everything the desktop program's "--scene PopupTest" needs on a fresh host: the framework, the scene, and the scene loaded.</summary>
     public static void Open()
     {
-        UiRuntime.Install();
+        GameUiRuntime.Install();
         Register();
         SceneManager.LoadScene(Name);
     }

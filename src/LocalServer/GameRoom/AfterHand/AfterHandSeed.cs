@@ -19,16 +19,26 @@ public static class AfterHandSeed
     {
         if (options.Store is not { } store) return;
         if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
-        var now = options.Now();
         using var c = store.Open();
         using var tx = c.BeginTransaction(deferred: false);
+        Apply(options, root, c, tx);
+        tx.Commit();
+    }
+
+    /// <summary>The after-hand part of a seed inside the caller's transaction (nothing when the rooms keep no counters).</summary>
+    internal static void Apply(AfterHandOptions options, JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx)
+    {
+        if (options.Store is null) return;
+        var now = options.Now();
         if (root["season_rivals"] is JsonArray rivals)
             foreach (var node in rivals)
-                if (node is JsonObject rival) SeasonRow(options, c, tx, rival, now, rival["nickname"]?.GetValue<string>() ?? "");
+                if (node is JsonObject rival)
+                    SeasonRow(options, c, tx, rival, now, rival["nickname"] is { } n
+                        ? n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw new FormatException("seed season_rivals nickname is not a text")
+                        : "");
         if (root["accounts"] is JsonArray accounts)
             foreach (var node in accounts)
                 if (node is JsonObject account) ApplyAccount(options, c, tx, account, now);
-        tx.Commit();
     }
 
     private static void ApplyAccount(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Matgo.LocalServer.Accounts;
 using Microsoft.Data.Sqlite;
 
@@ -8,7 +9,7 @@ namespace Matgo.LocalServer.Portal.Profiles;
 public sealed record MemberProfile(long Gsn, string Nickname, string Gender, long DistrictSrl, long CountySrl, string ImageUrl);
 
 /// <summary>What a nickname change came to.</summary>
-public enum NicknameChange { Changed, Taken, Invalid }
+public enum NicknameChange { Changed, Taken, Invalid, BadCharacters }
 
 /// <summary>
 /// The portal profiles in LocalServer's database ("member_profiles", one row an account, made on
@@ -49,6 +50,8 @@ public sealed class MemberProfileStore
         return Read(c, null, gsn);
     }
 
+    internal static MemberProfile Get(SqliteConnection c, SqliteTransaction tx, long gsn) => Read(c, tx, gsn);
+
     public string Nickname(long gsn) => Get(gsn).Nickname;
 
     private static MemberProfile Read(SqliteConnection c, SqliteTransaction? tx, long gsn)
@@ -59,14 +62,39 @@ public sealed class MemberProfileStore
         return new MemberProfile(gsn, r.IsDBNull(0) ? GuestNickname(gsn) : r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4));
     }
 
-    /// <summary>Whether the text may be a nickname at all: 1 to 12 UTF-16 units, no control characters, not only spaces.</summary>
-    public static bool IsValidNickname(string? nickname) =>
-        nickname is { Length: > 0 and <= NicknameMaxLength } && !nickname.Any(char.IsControl) && !string.IsNullOrWhiteSpace(nickname);
+    /// <summary>
+    /// The nickname as it is kept and compared: its NFC form, so two spellings of one text (a syllable and its
+    /// jamo, say) are one nickname. Null when it cannot be one: <paramref name="fault"/> says why (Invalid: not
+    /// 1 to 12 UTF-16 units or only spaces; BadCharacters: control or format characters, bidirectional controls
+    /// and zero-width ones among them, which make one name show as another, or a broken surrogate).
+    /// </summary>
+    public static string? NormalizedNickname(string? nickname, out NicknameChange fault)
+    {
+        fault = NicknameChange.Invalid;
+        if (string.IsNullOrEmpty(nickname)) return null;
+        fault = NicknameChange.BadCharacters;
+        foreach (var ch in nickname)
+            if (char.GetUnicodeCategory(ch) is UnicodeCategory.Control or UnicodeCategory.Format) return null;
+        string normal;
+        try
+        {
+            normal = nickname.Normalize(NormalizationForm.FormC);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+        fault = NicknameChange.Invalid;
+        if (normal.Length > NicknameMaxLength || string.IsNullOrWhiteSpace(normal)) return null;
+        fault = NicknameChange.Changed;
+        return normal;
+    }
 
-    /// <summary>Gives the account the nickname unless another account goes by it (a stored one, or a guest's own name).</summary>
+    /// <summary>Gives the account the nickname, in NFC, unless another account goes by it (a stored one, or a guest's own name).</summary>
     public NicknameChange SetNickname(long gsn, string nickname)
     {
-        if (!IsValidNickname(nickname)) return NicknameChange.Invalid;
+        if (NormalizedNickname(nickname, out var fault) is not { } normal) return fault;
+        nickname = normal;
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
         if (IsTakenByAnother(c, tx, gsn, nickname)) return NicknameChange.Taken;
@@ -117,6 +145,12 @@ public sealed class MemberProfileStore
     {
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
+        Seed(rows, c, tx);
+        tx.Commit();
+    }
+
+    internal static void Seed(IEnumerable<MemberProfile> rows, SqliteConnection c, SqliteTransaction tx)
+    {
         foreach (var p in rows)
         {
             using var cmd = Command(c, tx, """
@@ -126,7 +160,6 @@ public sealed class MemberProfileStore
                 """, ("$g", p.Gsn), ("$n", p.Nickname), ("$gender", p.Gender), ("$d", p.DistrictSrl), ("$county", p.CountySrl), ("$img", p.ImageUrl));
             cmd.ExecuteNonQuery();
         }
-        tx.Commit();
     }
 
     // The column is one of this class's own names, never a caller's text.

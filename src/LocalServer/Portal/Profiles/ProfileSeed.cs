@@ -13,15 +13,26 @@ public static class ProfileSeed
     public static void Apply(MemberProfileStore store, string json)
     {
         if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
-        if (root["profiles"] is not JsonArray list) return;
+        store.Seed(Rows(root, store.Get));
+    }
+
+    /// <summary>The seed's profiles inside the caller's transaction.</summary>
+    internal static void Apply(JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx) =>
+        MemberProfileStore.Seed(Rows(root, gsn => MemberProfileStore.Get(c, tx, gsn)), c, tx);
+
+    private static List<MemberProfile> Rows(JsonObject root, Func<long, MemberProfile> stored)
+    {
+        if (root["profiles"] is not { } profiles) return [];
+        if (profiles is not JsonArray list) throw new FormatException("seed profiles is a list");
         var rows = new List<MemberProfile>();
         foreach (var node in list)
         {
             if (node is not JsonObject o) throw new FormatException("a seeded profile is a JSON object");
             var gsn = Number(o["gsn"] ?? throw new FormatException("a seeded profile needs its gsn"), "gsn");
-            var now = store.Get(gsn);
-            var nickname = o["nickname"] is { } n ? Text(n, "nickname") : now.Nickname;
-            if (!MemberProfileStore.IsValidNickname(nickname)) throw new FormatException("seed nickname is not 1 to 12 characters");
+            var now = stored(gsn);
+            var nickname = o["nickname"] is { } n
+                ? MemberProfileStore.NormalizedNickname(Text(n, "nickname"), out _) ?? throw new FormatException("seed nickname is not 1 to 12 characters without control or format characters")
+                : now.Nickname;
             var gender = o["gender"] is { } g ? Text(g, "gender") : now.Gender;
             if (gender is not ("" or "M" or "F")) throw new FormatException("seed gender is not M or F");
             rows.Add(new MemberProfile(gsn, nickname, gender,
@@ -31,7 +42,7 @@ public static class ProfileSeed
         }
         if (rows.GroupBy(r => r.Nickname, StringComparer.Ordinal).Any(g => g.Count() > 1))
             throw new FormatException("seed gives one nickname to two accounts");
-        store.Seed(rows);
+        return rows;
     }
 
     private static string Text(JsonNode node, string name)

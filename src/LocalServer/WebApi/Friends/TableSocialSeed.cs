@@ -14,9 +14,17 @@ public static class TableSocialSeed
 {
     public static void Apply(string databasePath, string json)
     {
-        if (JsonNode.Parse(json) is not JsonObject root || root["accounts"] is not JsonArray accounts) return;
+        if (JsonNode.Parse(json) is not JsonObject root || root["accounts"] is not JsonArray) return;
         using var c = Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
         using var tx = c.BeginTransaction(deferred: false);
+        Apply(root, c, tx);
+        tx.Commit();
+    }
+
+    /// <summary>The seed's friendships and entry choices inside the caller's transaction.</summary>
+    internal static void Apply(JsonObject root, SqliteConnection c, SqliteTransaction tx)
+    {
+        if (root["accounts"] is not JsonArray accounts) return;
         foreach (var node in accounts)
         {
             if (node is not JsonObject a || a["gsn"] is not { } g) continue;
@@ -27,7 +35,6 @@ public static class TableSocialSeed
             if (a["entry_choices"] is JsonObject e)
                 RoomEntryChoiceStore.Set(c, tx, gsn, new RoomEntryChoice(Flag(e, "speed_open"), Flag(e, "block_open")));
         }
-        tx.Commit();
     }
 
     private static void AddFriend(SqliteConnection c, SqliteTransaction tx, long gsn, long friend)

@@ -57,17 +57,24 @@ public sealed class LobbyBanners
     /// <summary>A seed's "banners" (a list) replaces the configured list; an empty list leaves none. Every entry is checked first.</summary>
     public void ApplySeed(string json)
     {
-        if (JsonNode.Parse(json) is not JsonObject root || root["banners"] is not { } node) return;
-        if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");
-        foreach (var b in list) Validate((JsonObject)b!);
+        if (JsonNode.Parse(json) is not JsonObject root || root["banners"] is null) return;
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
+        ApplySeed(root, c, tx);
+        tx.Commit();
+    }
+
+    /// <summary>The seed's "banners", if any, inside the caller's transaction.</summary>
+    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction tx)
+    {
+        if (root["banners"] is not { } node) return;
+        if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");
+        foreach (var b in list) Validate((JsonObject)b!);
         LobbyStore.Exec(c, tx, "DELETE FROM lobby_banners");
         // An empty stored list is told apart from none by one marker row.
         if (list.Count == 0) LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES (-1, '')");
         for (var i = 0; i < list.Count; i++)
             LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES ($p, $b)", ("$p", i), ("$b", list[i]!.ToJsonString()));
-        tx.Commit();
     }
 
     private static void Validate(JsonObject b)

@@ -30,6 +30,13 @@ public static class LobbySeed
         if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
         using var c = store.Open();
         using var tx = c.BeginTransaction(deferred: false);
+        Apply(store, root, c, tx);
+        tx.Commit();
+    }
+
+    /// <summary>The lobby's part of a seed inside the caller's transaction, which a bad value leaves for the caller to roll back.</summary>
+    internal static void Apply(LobbyStore store, JsonObject root, SqliteConnection c, SqliteTransaction tx)
+    {
         if (root["daily_loss_limit"] is { } limit) LobbyStore.SetSetting(c, tx, "daily_loss_limit", Amount(limit, "daily_loss_limit"));
         if (root["refill"] is JsonObject refill)
         {
@@ -41,9 +48,18 @@ public static class LobbySeed
             foreach (var key in DefaultKeys)
                 if (defaults[key] is { } v) LobbyStore.SetSetting(c, tx, "new_" + key, Amount(v, "defaults." + key));
         if (root["accounts"] is JsonArray accounts)
-            foreach (var node in accounts)
-                if (node is JsonObject account) ApplyAccount(store, c, tx, account);
-        tx.Commit();
+            for (var i = 0; i < accounts.Count; i++)
+                if (accounts[i] is JsonObject account)
+                {
+                    try
+                    {
+                        ApplyAccount(store, c, tx, account);
+                    }
+                    catch (FormatException e)
+                    {
+                        throw new FormatException($"accounts[{i}]: {e.Message}", e);
+                    }
+                }
     }
 
     private static void ApplyAccount(LobbyStore store, SqliteConnection c, SqliteTransaction tx, JsonObject a)
@@ -59,9 +75,9 @@ public static class LobbySeed
                 // The column name comes from the fixed list above, never from the seed.
                 LobbyStore.Exec(c, tx, $"UPDATE account_assets SET {column} = $v WHERE gsn = $g", ("$v", Amount(v, column)), ("$g", gsn));
         if (a["hci"] is { } hci)
-            LobbyStore.Exec(c, tx, "UPDATE account_assets SET hci = $v WHERE gsn = $g", ("$v", hci.GetValue<string>()), ("$g", gsn));
+            LobbyStore.Exec(c, tx, "UPDATE account_assets SET hci = $v WHERE gsn = $g", ("$v", Text(hci, "hci")), ("$g", gsn));
         if (a["qa_user_member_type"] is { } member)
-            LobbyStore.Exec(c, tx, "UPDATE account_assets SET qa_member_type = $v WHERE gsn = $g", ("$v", member.GetValue<string>()), ("$g", gsn));
+            LobbyStore.Exec(c, tx, "UPDATE account_assets SET qa_member_type = $v WHERE gsn = $g", ("$v", Text(member, "qa_user_member_type")), ("$g", gsn));
         if (a["effects"] is JsonArray effects)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", effects.ToJsonString()), ("$g", gsn));
         if (a["level"] is { } level)
@@ -81,7 +97,7 @@ public static class LobbySeed
             foreach (var r in results)
                 GameRoom.ResultHistory.Insert(c, gsn, SeededResult(r), store.Now, tx);
         if (a["option_info"] is { } option)
-            User.UserOptionStore.Set(c, tx, gsn, option.GetValue<string>());
+            User.UserOptionStore.Set(c, tx, gsn, Text(option, "option_info"));
         if (a["refill_count"] is { } refills)
             LobbyStore.Exec(c, tx, "UPDATE free_refills SET cnt = $v WHERE gsn = $g AND day = $day",
                 ("$v", Amount(refills, "refill_count")), ("$g", gsn), ("$day", store.Today));
@@ -91,7 +107,7 @@ public static class LobbySeed
     private static GameRoom.HandEntry SeededResult(JsonNode? node)
     {
         if (node is not JsonObject o) throw new FormatException("seed results_today holds objects");
-        var result = o["result"]?.GetValue<string>() switch
+        var result = (o["result"] is { } r ? Text(r, "results_today.result") : null) switch
         {
             "win" => GameRoom.HandResultKind.Win,
             "loss" => GameRoom.HandResultKind.Loss,
@@ -133,6 +149,9 @@ public static class LobbySeed
         if (!GameRoom.OwnedEffects.IsValidCode(code)) throw new FormatException($"seed owned effect \"{code}\" is not a code");
         return new GameRoom.OwnedEffect(code!, end);
     }
+
+    private static string Text(JsonNode node, string name) =>
+        node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : throw new FormatException($"seed {name} is not a text");
 
     private static long Amount(JsonNode node, string name)
     {

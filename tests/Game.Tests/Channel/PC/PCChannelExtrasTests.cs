@@ -4,7 +4,7 @@ using Matgo.Game;
 using Matgo.Tests.Game.Startup;
 using Matgo.Tests.Support;
 using Xunit;
-using Store = Matgo.Game.PCChannelExtraUIController.STORE_BUTTON_MARK_TYPE;
+using Store = Matgo.Game.OutGame.Channel.PC.PCChannelExtraUIController.STORE_BUTTON_MARK_TYPE;
 using static Matgo.Tests.Game.Channel.ChannelFixtures;
 
 namespace Matgo.Tests.Game.Channel.PC;

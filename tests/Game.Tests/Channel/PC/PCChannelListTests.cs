@@ -2,7 +2,7 @@ using Matgo.Core;
 using Matgo.Game;
 using Matgo.Tests.Game.Startup;
 using Xunit;
-using State = Matgo.Game.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
+using State = Matgo.Game.Data.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
 using static Matgo.Tests.Game.Channel.ChannelFixtures;
 
 namespace Matgo.Tests.Game.Channel.PC;

@@ -6,6 +6,7 @@ using Matgo.Game.Portal;
 using Matgo.Game.Portal.Profile;
 using Matgo.Tests.Game.Ui;
 using Xunit;
+using Constants = Matgo.Game.Portal.Constants;
 
 namespace Matgo.Tests.Game.Portal.Profile;
 

@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Game.Portal;
 using Matgo.Game.Portal.Profile;
 using Xunit;
+using Constants = Matgo.Game.Portal.Constants;
 
 namespace Matgo.Tests.Game.Portal.Profile;
 

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Floating;
 
 /// <summary>
 /// The phone lobby's floating column: the giveaway notice shows its fixed item instead of waiting,

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Floating;
 
 /// <summary>The floating banner the lobby on screen registered last, or none.</summary>
 public static class ChannelFloatingBanner_0

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Floating;
 
 /// <summary>The news item: its badge counts the news not read once the news popup was seen today.</summary>
 public sealed class ChannelFloatingNews : ChannelFloatingUiBehaviour

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Tracking;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Floating;
 
 /// <summary>
 /// An event banner (a downloaded picture) or a local notice (a sprite of the lobby's looks), with

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Floating;
 
 /// <summary>
 /// Base of every floating item: the record it shows and the collapse that ends it (the content

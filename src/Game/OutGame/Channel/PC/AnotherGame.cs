@@ -1,7 +1,7 @@
 using Matgo.Engine;
 using RGame = Matgo.RoomProtocol.eGAME_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The game drop-down: three game buttons, the current game's off.</summary>
 public sealed class AnotherGame : Behaviour

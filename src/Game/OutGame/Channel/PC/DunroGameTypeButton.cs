@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>A PC button's look for one game: its pictures and its label colours by state.</summary>
 public sealed class DunroGameTypeButton

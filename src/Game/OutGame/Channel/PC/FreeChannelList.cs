@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The free tab (label 1): the base enable rule; direct entry, making and joining are off.</summary>
 public sealed class FreeChannelList : PCEntryOffChannelList

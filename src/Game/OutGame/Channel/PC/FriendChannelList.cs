@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The friend tab (label 2, marble channels included) until the friends screens exist: the base enable rule; direct entry, making and joining are off.</summary>
 public sealed class FriendChannelList : PCEntryOffChannelList

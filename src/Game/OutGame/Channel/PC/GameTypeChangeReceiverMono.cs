@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>A part of the PC lobby that restyles itself for a game type; it acts for DUNRO, MATGO and GOSTOP only.</summary>
 public abstract class GameTypeChangeReceiverMono : Behaviour

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The hogu-robot tab (label 6): the base enable rule; direct entry, making and joining are off.</summary>
 public sealed class HoguChannelList : PCEntryOffChannelList

@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// The normal tab (labels 3 to 5): besides the enable rule it picks the direct-enter channel (the

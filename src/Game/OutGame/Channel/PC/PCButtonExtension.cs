@@ -2,7 +2,7 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// The companion of a PC button: it follows the pointer itself, colours the label and its outline by

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>A label's colours in the highlighted, pressed and disabled states (transparent until set).</summary>
 public class TextColor

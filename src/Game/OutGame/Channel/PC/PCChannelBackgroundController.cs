@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The screen's background and top band colours and the effect picture of each game.</summary>
 public sealed class PCChannelBackgroundController : GameTypeChangeReceiverMono

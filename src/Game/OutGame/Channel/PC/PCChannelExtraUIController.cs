@@ -1,8 +1,8 @@
 using Matgo.Core;
 using Matgo.Engine;
-using State = Matgo.Game.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
+using State = Matgo.Game.Data.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// The PC lobby's extra controls. For now the three room-entry buttons (바로 입장, 방 만들기, 방 참여);

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The game tab header: the selected game's title shows, the other two hide.</summary>
 public sealed class PCChannelGameTab : GameTypeChangeReceiverMono

@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>Restyles one PC button with the selected game's pictures and label colours; a game without a set keeps the look.</summary>
 public sealed class PCChannelGameTypeButtonChanger : GameTypeChangeReceiverMono

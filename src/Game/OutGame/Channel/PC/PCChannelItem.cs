@@ -2,9 +2,9 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
-using State = Matgo.Game.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
+using State = Matgo.Game.Data.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// One row of a PC channel list: the label word, the stake, the user count, the master's double

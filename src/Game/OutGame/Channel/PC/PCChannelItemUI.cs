@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>One look of a channel row: its text colours, the enter button's pictures and the exceed-block picture.</summary>
 public sealed class PCChannelItemUI

@@ -1,9 +1,8 @@
 using Matgo.Core;
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// The PC lobby screen at 1280x720 over the lobby scene: the game tab header and drop-down with the

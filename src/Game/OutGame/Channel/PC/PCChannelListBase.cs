@@ -1,9 +1,9 @@
 using Matgo.Core;
 using Matgo.Engine;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
-using State = Matgo.Game.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
+using State = Matgo.Game.Data.ChannelInfo.ePC_CHANNEL_ITEM_UI_STATE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// One channel tab's list: each time it is shown it takes the selected game's channels of its

@@ -3,7 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The channel tabs 일반 / 친구 / 호구 / 자유 (in <see cref="eCHANNEL_LIST_TAB"/> order), each showing one channel list.</summary>
 public sealed class PCChannelListController : Behaviour

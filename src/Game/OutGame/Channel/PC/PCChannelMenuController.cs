@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The PC lobby's menu column: the server's corner labels, then each item's badge.</summary>
 public sealed class PCChannelMenuController : Behaviour

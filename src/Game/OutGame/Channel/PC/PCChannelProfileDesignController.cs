@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The profile panel's colours per game and its three buttons' looks.</summary>
 public sealed class PCChannelProfileDesignController : GameTypeChangeReceiverMono

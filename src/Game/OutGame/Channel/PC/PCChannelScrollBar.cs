@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The list's scroll bar: its thumb follows the view's vertical position.</summary>
 public sealed class PCChannelScrollBar : Behaviour

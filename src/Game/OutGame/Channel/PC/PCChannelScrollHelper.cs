@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// The vertical list of one channel tab: pooled rows laid out by the content's layout group, a

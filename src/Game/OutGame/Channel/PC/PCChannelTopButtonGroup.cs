@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The top bar's guide and settings buttons: icons, bar and text colour per game.</summary>
 public sealed class PCChannelTopButtonGroup : GameTypeChangeReceiverMono

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using RGame = Matgo.RoomProtocol.eGAME_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>
 /// The root of the PC lobby screen: its four controllers and the parts that restyle for the selected

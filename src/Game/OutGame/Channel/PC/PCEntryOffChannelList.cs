@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>A tab of one label whose channels are entered only by their own rows: the entry buttons go off.</summary>
 public abstract class PCEntryOffChannelList : PCChannelListBase

@@ -2,7 +2,7 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>A hover effect on a list of objects, on the PC portal-store build only; the screen's controls call it.</summary>
 public sealed class ZU4PCButtonHover : Behaviour, IPointerEnterHandler, IPointerExitHandler

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Popups;
 
 /// <summary>
 /// The follow-ups of chain steps that open the lobby's manual popups: the anonymous profile change

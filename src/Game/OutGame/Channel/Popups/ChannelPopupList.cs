@@ -3,7 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Step = Matgo.Core.pConst.Channel.ePOPUP_STEP;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Popups;
 
 /// <summary>The phone lobby's popup list: the game's own steps (marbles, offers, friends, season race and guides).</summary>
 public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>

@@ -1,12 +1,9 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Pindu;
-using Matgo.Game.Portal;
-using Matgo.Game.Tracking;
 using Step = Matgo.Core.pConst.Channel.ePOPUP_STEP;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Popups;
 
 /// <summary>The lobby's popup list registered first in the lobby on screen, or none.</summary>
 public static class ChannelPopupList_0

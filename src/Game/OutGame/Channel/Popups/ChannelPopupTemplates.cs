@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Popups;
 
 /// <summary>
 /// Plain popups under the paths of the lobby's chain steps whose own popups later work builds: each

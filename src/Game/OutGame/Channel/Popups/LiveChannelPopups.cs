@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Popups;
 
 /// <summary>The lobby's popup-list slot: the list of the lobby on screen.</summary>
 public sealed class LiveChannelPopups : IChannelPopups

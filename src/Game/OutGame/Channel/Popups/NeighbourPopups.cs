@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.Popups;
 
 /// <summary>
 /// On a popup that advances the lobby's chain itself when it closes (recommend user, refills, the

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>The lobby's room-entry slot: <see cref="RoomEnterManager"/>'s checks.</summary>
 public sealed class LiveRoomEnter : IRoomEnterManager

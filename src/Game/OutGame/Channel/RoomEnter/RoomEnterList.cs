@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>
 /// A row's drop-down list: text entries by value (insertion order; a value added again moves to the

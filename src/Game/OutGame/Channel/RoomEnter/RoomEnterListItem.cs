@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>One entry of a drop-down list: a value (or a stake) with its text and the line above it.</summary>
 public sealed class RoomEnterListItem : Behaviour

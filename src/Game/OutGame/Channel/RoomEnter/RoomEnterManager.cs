@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>
 /// The one gate between the lobby and a game room: the self-care block, the money and limit checks

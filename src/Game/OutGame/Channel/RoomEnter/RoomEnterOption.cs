@@ -3,7 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>One option row of the room popup: its type, the text of the current choice and its drop-down button.</summary>
 public sealed class RoomEnterOption : Behaviour

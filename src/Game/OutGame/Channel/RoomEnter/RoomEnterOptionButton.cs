@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>A row's drop-down button: opens and closes its list, and dims its arrow when there is nothing to choose.</summary>
 public sealed class RoomEnterOptionButton : Behaviour

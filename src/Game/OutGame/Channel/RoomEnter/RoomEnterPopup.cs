@@ -4,7 +4,7 @@ using Matgo.Engine;
 using Matgo.RoomProtocol;
 using Label = Matgo.Core.pConst.Channel.eCHANNEL_LABEL_TYPE;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>
 /// The room make and join popup: five drop-down rows (channel, minimum stake, speed, the eat-and-run

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
 /// <summary>The room make and join popup built in our art: a framed panel with five drop-down rows, the remark, OK and close.</summary>
 public static class RoomEnterPopupTemplate

@@ -1,11 +1,12 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 /// <summary>
 /// The device identifier in a file of its own ("device-id" in the data folder), the only link from this
 /// machine to its guest account: written once, whole (a temporary file renamed into place, never over an
 /// existing one), and read before the settings, so a broken or replaced settings file cannot lose the account.
+/// Anyone who reads it can log in as the player, so it is the owner's only, and only a regular file is read.
 /// </summary>
 public sealed class DeviceIdFile
 {
@@ -28,9 +29,8 @@ public sealed class DeviceIdFile
     {
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists || info.Length > 256) return null;
-            var id = File.ReadAllText(FilePath).Trim();
+            if (Matgo.Engine.OwnerOnlyFiles.TryRead(FilePath, 256, out var bytes) != Matgo.Engine.OwnerOnlyFiles.ReadResult.Read) return null;
+            var id = System.Text.Encoding.ASCII.GetString(bytes).Trim();
             return IsValid(id) ? id : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -57,10 +57,10 @@ public sealed class DeviceIdFile
         var temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(Folder);
+            Matgo.Engine.OwnerOnlyFiles.CreateFolder(Folder);
             // An unreadable file in the way (broken, a folder) is set aside, not overwritten.
             if (File.Exists(FilePath) || Directory.Exists(FilePath)) SetAside();
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = Matgo.Engine.OwnerOnlyFiles.CreateNew(temp))
             {
                 stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
                 stream.Flush(flushToDisk: true);

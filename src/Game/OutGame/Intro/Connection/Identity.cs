@@ -1,7 +1,6 @@
 using Matgo.Core;
-using Matgo.Game.Pindu;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 /// <summary>The services of the lobby and the global popups that renewal, links and conversion touch.</summary>
 public static class IdentityServices

@@ -1,7 +1,7 @@
 using Matgo.Core;
-using Matgo.Game.Portal;
+using Constants = Matgo.Game.Portal.Constants;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 /// <summary>Asks the portal SDK for the device permissions; the start goes on only when they are granted.</summary>
 public sealed class PermissionsChecker : QTL.Waterfall

@@ -1,10 +1,8 @@
 using System.Globalization;
 using Matgo.Core;
-using Matgo.Game.Portal;
-using Matgo.Game.Tracking;
 using QRV;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 /// <summary>The steps of the start-up connection.</summary>
 public enum eQRV_CONNECTION_STATE

@@ -1,74 +1,6 @@
 using Matgo.Core;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
-
-/// <summary>A connection popup's button receiver: true lets the popup close.</summary>
-public delegate bool QRVPopupClick(POPUP_BUTTON_TYPE button, QRVPopupModel popup);
-
-/// <summary>
-/// One open connection popup: its kind, follow-up, texts and button receiver. The entry popups
-/// keep their own state in subclasses; the screen draws what the model holds.
-/// </summary>
-public class QRVPopupModel
-{
-    public QRVPopupModel(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc)
-    {
-        Kind = kind;
-        Proc = proc;
-        Record = kind.ToString();
-    }
-
-    /// <summary>A popup of another list (a confirm box, the conversion popups), named by its record.</summary>
-    public QRVPopupModel(string record)
-    {
-        Record = record;
-    }
-
-    /// <summary>The connection popup kind; none for popups of other lists.</summary>
-    public eQTL_QRV_POPUP? Kind { get; }
-    public string Record { get; }
-    public eQRV_POPUP_PROC Proc { get; }
-    public string[] Texts { get; private set; } = Array.Empty<string>();
-    public QRVPopupClick? OnClick { get; private set; }
-    public bool IsOpen { get; private set; } = true;
-    public event Action<QRVPopupModel>? Closed;
-
-    /// <summary>The marker receiver that leaves the follow-up's receiver in place.</summary>
-    public static bool DontUpdate(POPUP_BUTTON_TYPE button, QRVPopupModel popup) => true;
-
-    public virtual void SetPopup(QRVPopupClick? onClick, string[]? texts)
-    {
-        Texts = texts ?? Array.Empty<string>();
-        if (onClick != DontUpdate) OnClick = onClick;
-        var show = pendingShow;
-        pendingShow = null;
-        show?.Invoke();
-    }
-
-    // Shows the popup through a seam that reads its texts at once: deferred until they are given.
-    internal Action? pendingShow;
-
-    internal void SetFollowUp(QRVPopupClick? onClick) => OnClick = onClick;
-
-    /// <summary>A button press: the receiver decides whether the popup closes; none closes it.</summary>
-    public void Click(POPUP_BUTTON_TYPE button)
-    {
-        if (!IsOpen) return;
-        var close = OnClick?.Invoke(button, this) ?? true;
-        if (close) Close();
-    }
-
-    public void Close()
-    {
-        if (!IsOpen) return;
-        IsOpen = false;
-        Closed?.Invoke(this);
-    }
-
-    /// <summary>The back key: most popups ignore it.</summary>
-    public virtual void OnClickBackKey() { }
-}
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 /// <summary>The connection popups the chain opens, and the two message boxes and asserts it needs.</summary>
 public interface IQRVPopups
@@ -85,22 +17,11 @@ public interface IQRVPopups
 /// the current scene's popup manager by the view (<see cref="ShowView"/>); without a view they go
 /// through the start-up popup seam once their texts are given.
 /// </summary>
-public class QRVPopup_0 : IQRVPopups
+public class QRVPopup_0 : QRVPopupScreen, IQRVPopups
 {
     private readonly List<QRVPopupModel> open = new();
 
     public IReadOnlyList<QRVPopupModel> Open => open;
-
-    /// <summary>The popup manager of the current scene; each new manager sets it.</summary>
-    public static PopupManager? currentPopupManager;
-
-    public static void SetPopupManager(PopupManager? manager) => currentPopupManager = manager;
-
-    /// <summary>The manager popups open on: the current one while it lives, else the scene's.</summary>
-    public static PopupManager? Manager => currentPopupManager ? currentPopupManager : PopupManager_0.Instance;
-
-    /// <summary>Draws each popup as it opens and answers whether it could (start-up sets <see cref="QRVPopupView.Show"/>).</summary>
-    public static Func<QRVPopupModel, bool>? ShowView { get; set; }
 
     /// <summary>Puts the connection popups on the screen through their view.</summary>
     public static void UseView() => ShowView = model => QRVPopupView.Show(model) is not null;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 /// <summary>
 /// Draws one connection popup model as a popup of the scene's popup manager: a panel with the

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Intro.Connection;
 
 public partial class QRVConnect_0
 {

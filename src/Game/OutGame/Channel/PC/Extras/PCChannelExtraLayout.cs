@@ -1,8 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Extras;
 
 /// <summary>The PC lobby's extra buttons in the top band: the special store, the go-stop store with its mark, the piggy bank and exit.</summary>
 public static class PCChannelExtraLayout

@@ -1,8 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.Portal;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC;
 
 /// <summary>The extra buttons round the channel list: the two stores with the store mark, the guide, settings, exit and the piggy bank.</summary>
 public sealed partial class PCChannelExtraUIController

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Extras;
 
 /// <summary>
 /// The piggy bank's gauge on the PC lobby until the bag's own piggy-bank widget exists: the saved

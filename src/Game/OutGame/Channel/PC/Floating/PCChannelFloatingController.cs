@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Floating;
 
 /// <summary>
 /// The PC lobby's floating column: the generic column with the giveaway shown in its fixed place

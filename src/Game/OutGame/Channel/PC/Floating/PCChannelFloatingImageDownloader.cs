@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Floating;
 
 /// <summary>A server banner's picture with a loading mark until it arrives.</summary>
 public sealed class PCChannelFloatingImageDownloader : ImageOnline2

@@ -2,7 +2,7 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Floating;
 
 /// <summary>The PC floating item: a local notice's sprite or a server banner's picture, and its countdown.</summary>
 public sealed class PCChannelFloatingItem : ChannelFloatingUiBehaviour

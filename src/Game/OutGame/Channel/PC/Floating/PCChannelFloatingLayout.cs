@@ -1,8 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Floating;
 
 /// <summary>
 /// The PC lobby's floating column: the phone column's slots drawn smaller, with the fixed items

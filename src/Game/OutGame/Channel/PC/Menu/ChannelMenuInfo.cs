@@ -1,4 +1,4 @@
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Menu;
 
 /// <summary>The corner labels a menu button can carry.</summary>
 public enum eMENU_LABEL_TYPE { NONE = 0, NEW = 1, EVENT = 2, EFFECT = 3 }

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Menu;
 
 /// <summary>Reads the intro answer's menu label entries; only those inside their date window count.</summary>
 public sealed class PCChannelMenuDataParser

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Menu;
 
 /// <summary>
 /// A PC menu button: three corner labels, a badge and an attention effect that steps aside while

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Menu;
 
 // The six menu buttons of the PC lobby. Each feature's own item replaces its stand-in here once
 // that feature exists; until then they fill their badges from the lobby's state and navigate.

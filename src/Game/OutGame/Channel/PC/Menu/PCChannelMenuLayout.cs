@@ -1,8 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Menu;
 
 /// <summary>The PC lobby's menu column: six buttons, each with its corner labels, badge and effect ring.</summary>
 public static class PCChannelMenuLayout

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Profile;
 
 /// <summary>Who asks for the withdrawal bankbook.</summary>
 public enum ePAYBOOK_CALL_TYPE { ALL = 0 }

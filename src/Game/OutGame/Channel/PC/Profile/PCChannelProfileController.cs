@@ -2,7 +2,7 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Profile;
 
 /// <summary>
 /// The PC lobby's profile panel: picture and frame, nickname, level, the four amounts and the

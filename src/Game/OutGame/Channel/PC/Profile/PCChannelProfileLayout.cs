@@ -1,8 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Art;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Profile;
 
 /// <summary>
 /// The profile panel's content: picture, nickname, level with its gauge, money, marbles, safe box and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Engine;
 
-namespace Matgo.Game;
+namespace Matgo.Game.OutGame.Channel.PC.Profile;
 
 /// <summary>The profile panel's level: "Lv.NN" and the experience gauge, coloured per ten levels.</summary>
 public sealed class PCChannelProfileLevelUI : Behaviour

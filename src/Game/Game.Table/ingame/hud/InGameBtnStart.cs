@@ -1,0 +1,68 @@
+using System.Collections;
+using Matgo.Engine;
+
+namespace Matgo.Game.InGame.Hud;
+
+/// <summary>The start button's two faces, and the start that answers by itself after five seconds.</summary>
+public sealed class InGameBtnStart : Behaviour
+{
+    public const float AutoStartDelay = 5.0f;
+
+    public SceneObject? buttonReal, buttonTraining;
+    public InGameUILayer layer = null!;
+    private Routine? _kick;
+
+    public bool IsRealShown => TableKit.Shown(buttonReal);
+    public bool IsTrainingShown => TableKit.Shown(buttonTraining);
+    public bool AutoStartPending => _kick is { IsDone: false };
+
+    public void ShowButton(bool isReal)
+    {
+        if (isReal)
+        {
+            TableKit.Show(buttonReal, true);
+            TableKit.Show(buttonTraining, false);
+            CancelKick();
+            if (layer.StartType != RoomProtocol.eSTART_TYPE.HOGU) _kick = StartRoutine(KickLater());
+            InGameServices.Audio.PlaySfx("SfxBtnStart");
+        }
+        else
+        {
+            TableKit.Show(buttonReal, false);
+            TableKit.Show(buttonTraining, true);
+        }
+    }
+
+    public void HideButton()
+    {
+        CancelKick();
+        TableKit.Show(buttonReal, false);
+        TableKit.Show(buttonTraining, false);
+    }
+
+    private IEnumerator KickLater()
+    {
+        yield return new WaitForSeconds(AutoStartDelay);
+        _kick = null;
+        OBB_AutoPlayKick();
+    }
+
+    /// <summary>Under auto play the player leaves instead of starting another hand.</summary>
+    public void OBB_AutoPlayKick()
+    {
+        if (InGameServices.AutoPlay.isAutoPlay)
+        {
+            InGameScene.Instance?.TryUserExit();
+            return;
+        }
+        CancelKick();
+        if (layer.StartType == RoomProtocol.eSTART_TYPE.REAL) layer.OnClickStart();
+    }
+
+    private void CancelKick()
+    {
+        if (_kick == null) return;
+        StopRoutine(_kick);
+        _kick = null;
+    }
+}

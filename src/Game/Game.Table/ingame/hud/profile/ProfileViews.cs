@@ -1,0 +1,93 @@
+using System.Numerics;
+using Matgo.Engine;
+
+namespace Matgo.Game.InGame.Hud.Profile;
+
+/// <summary>
+/// Builds the profile layer of a table: a profile popup beside each seat, the greeting bubbles of the
+/// other seats, the friend-registered notice, and the tap area that makes each seat panel open its profile.
+/// </summary>
+public static class ProfileViews
+{
+    public static readonly Vector2 PopupSize = new(300, 176), BubbleSize = new(170, 46);
+    private static readonly Color Ink = Color.FromBytes(62, 39, 35);
+    private static readonly Color Paper = Color.FromBytes(255, 248, 225, 245);
+
+    public static ProfileLayer Build(Transform root, Vector2 reference)
+    {
+        var o = TableKit.Ui("Profile", root, reference);
+        var layer = o.AddComponent<ProfileLayer>();
+        var seats = root.SceneObject.GetComponentsInChildren<UserInfo>(true).OrderBy(s => s.displayType).ToList();
+        foreach (var seat in seats)
+        {
+            var at = ((RectTransform)seat.Transform).AnchoredPosition;
+            layer.profileContainer.Add(Popup(o.Transform, seat.displayType, TowardCentre(at, reference)));
+            TapArea(seat);
+            var bubble = seat.displayType == eDISPLAY_TYPE.MY ? null : Bubble(o.Transform, seat.displayType, at + new Vector2(0, at.Y > 0 ? -98 : 98));
+            if (seat.displayType == eDISPLAY_TYPE.NEXT) layer.nextHelloContainer = bubble;
+            if (seat.displayType == eDISPLAY_TYPE.OTHER) layer.otherHelloContainer = bubble;
+        }
+        FriendRegister(o.Transform, layer, reference);
+        return layer;
+    }
+
+    // The popup stands beside its seat on the side of the table's middle, inside the screen.
+    private static Vector2 TowardCentre(Vector2 seat, Vector2 reference)
+    {
+        var at = seat - new Vector2(Math.Sign(seat.X) * 200, Math.Sign(seat.Y) * 140);
+        var room = (reference - PopupSize) / 2;
+        return Vector2.Clamp(at, -room, room);
+    }
+
+    private static ProfilePopup Popup(Transform parent, eDISPLAY_TYPE display, Vector2 at)
+    {
+        var panel = TableKit.Panel(parent, $"ProfilePopup {display}", PopupSize, at, Paper);
+        var popup = panel.SceneObject.AddComponent<ProfilePopup>();
+        popup.displayType = display;
+        var t = panel.Transform;
+        popup.nickName = TableKit.Label(t, "", new Vector2(0, 60), 22, Ink, new Vector2(260, 30));
+        popup.level = TableKit.Label(t, "", new Vector2(-80, 24), 17, Color.FromBytes(30, 136, 229), new Vector2(100, 24));
+        popup.record = TableKit.Label(t, "", new Vector2(40, 24), 17, Ink, new Vector2(190, 24));
+        popup.friendMark = TableKit.Label(t, "게임친구", new Vector2(0, -16), 17, Color.FromBytes(67, 160, 71), new Vector2(200, 24)).SceneObject;
+        popup.friendRequested = TableKit.Label(t, "친구 요청을 보냈습니다", new Vector2(0, -16), 16, Color.FromBytes(97, 97, 97), new Vector2(240, 24)).SceneObject;
+        popup.friendRequestButton = TableKit.Button(t, "친구 요청", new Vector2(-62, -58), popup.OnClickFriendRequest, ButtonStyle.Gold, new Vector2(118, 40)).SceneObject;
+        TableKit.Button(t, "닫기", new Vector2(72, -58), popup.OnProfileClose, ButtonStyle.Secondary, new Vector2(90, 40));
+        foreach (var hidden in new[] { popup.friendMark, popup.friendRequested, popup.friendRequestButton }) hidden.SetActive(false);
+        panel.SceneObject.SetActive(false);
+        return popup;
+    }
+
+    private static HelloPopup Bubble(Transform parent, eDISPLAY_TYPE display, Vector2 at)
+    {
+        var panel = TableKit.Panel(parent, $"HelloPopup {display}", BubbleSize, at, Color.FromBytes(255, 255, 255, 235));
+        panel.RaycastTarget = false;
+        var hello = panel.SceneObject.AddComponent<HelloPopup>();
+        hello.friendContainer = TableKit.Label(panel.Transform, "친구가 왔어요! 반가워요", Vector2.Zero, 16, Color.FromBytes(67, 160, 71), BubbleSize).SceneObject;
+        hello.friendRequestContainer = TableKit.Label(panel.Transform, "안녕하세요! 친구해요", Vector2.Zero, 16, Ink, BubbleSize).SceneObject;
+        panel.SceneObject.SetActive(false);
+        return hello;
+    }
+
+    private static void FriendRegister(Transform parent, ProfileLayer layer, Vector2 reference)
+    {
+        var panel = TableKit.Panel(parent, "FriendRegister", new Vector2(420, 96), new Vector2(0, reference.Y / 2 - 200), Paper);
+        panel.RaycastTarget = false;
+        layer.friendRegNickName = TableKit.Label(panel.Transform, "", new Vector2(0, 14), 19, Ink, new Vector2(380, 30));
+        layer.friendRegRest = TableKit.Label(panel.Transform, "당신을 게임친구로 등록하였습니다.", new Vector2(0, -18), 17, Ink, new Vector2(380, 26)).SceneObject;
+        layer.friendRegContainer = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
+    }
+
+    // Under the panel's own pieces, so its buttons stay on top.
+    private static void TapArea(UserInfo seat)
+    {
+        var size = ((RectTransform)seat.Transform).SizeDelta;
+        var o = TableKit.Ui("ProfileTap", seat.Transform, size);
+        var img = o.AddComponent<Image>();
+        img.Color = new Color(1, 1, 1, 0);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = img;
+        button.OnClick.AddListener(seat.OnProfileClick);
+        o.Transform.SiblingIndex = 0;
+    }
+}

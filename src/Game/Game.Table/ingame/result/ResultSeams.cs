@@ -1,0 +1,30 @@
+namespace Matgo.Game.InGame.Result;
+
+/// <summary>
+/// What the result reads of the exit button and the last room loading, in one place so tests of the
+/// popup can set them: the auto reservation (the head-up layer's), the invitation's clearing and
+/// whether another room may be offered.
+/// </summary>
+public static class ResultSeams
+{
+    /// <summary>Whether auto play reserved the exit.</summary>
+    public static Func<bool> AutoReserved { get; set; } = LiveAutoReserved;
+    /// <summary>Whether the last room loading came from a plain join or room making (tests set it).</summary>
+    public static Func<bool> CanReEnter { get; set; } = () => InGameServices.Neighbours.CanReEnter;
+    /// <summary>Clears the invitation reservation of the exit button.</summary>
+    public static Action ClearInviteReservation { get; set; } = () => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
+
+    // The exit button's auto flag holds two reservations. The player's own auto play was told to the
+    // room, which lets the seat go at this result: the popup leaves too. The room's locked auto play was
+    // never told: the room keeps the seat until its next start request, and its record's kickout says
+    // whether the seat goes, so that reservation alone forces no leave.
+    private static bool LiveAutoReserved() =>
+        InGameServices.UI is InGameUILayer ui && ui.GetAutoReserved() && InGameServices.AutoPlay is not AutoPlayLayer { lockedByRoom: true };
+
+    public static void Reset()
+    {
+        AutoReserved = LiveAutoReserved;
+        CanReEnter = () => InGameServices.Neighbours.CanReEnter;
+        ClearInviteReservation = () => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Matgo.Core;
+using Matgo.RoomProtocol;
+
+namespace Matgo.Game.Table;
+
+/// <summary>
+/// The player's wins and losses against each opponent, kept in "history.db", merged with the
+/// server's record at two-player tables and written when the player leaves a room.
+/// </summary>
+public sealed class InGameHistory
+{
+    public const int MaxEntries = 1000;
+
+    private static InGameHistory? s_instance;
+
+    /// <summary>The run's history; tests put in one of their own.</summary>
+    public static InGameHistory Instance
+    {
+        get => s_instance ??= new InGameHistory(CorePaths.DataDirectory);
+        set => s_instance = value;
+    }
+
+    private readonly HistoryFile file;
+    private HistoryData? m_history;
+    private bool m_historyNeedWrite;
+    public fightHistory m_roomHistory { get; private set; } = new();
+
+    public InGameHistory(string folder) => file = new HistoryFile(folder);
+
+    public HistoryData History => m_history ??= new HistoryData { Gsn = UserInfoLayer.Const.NULL_GSN, Data = new Dictionary<long, fightHistory>() };
+    private Dictionary<long, fightHistory> Map => History.Data ??= new Dictionary<long, fightHistory>();
+    public bool NeedWrite => m_historyNeedWrite;
+    public string FilePath => file.FilePath;
+
+    /// <summary>Called after each login: reads the logged-in player's records.</summary>
+    public void Initialize()
+    {
+        _ = History;
+        ReadHistory();
+    }
+
+    public void ReadHistory()
+    {
+        long me = GameData.userInfo.gsn;
+        if (m_history != null && m_history.Gsn == me) return;
+        m_historyNeedWrite = false;
+        m_history = file.Load(me, out var state);
+        if (state == HistoryFileState.Unreadable) AppLog.Warning($"{file.FilePath} could not be read; starting a new history");
+        var map = Map;
+        while (map.Count > MaxEntries)
+        {
+            m_historyNeedWrite = true;
+            long oldest = 0;
+            long oldestDate = long.MaxValue;
+            foreach (var (gsn, h) in map)
+            {
+                if (h.Date >= oldestDate) continue;
+                oldest = gsn;
+                oldestDate = h.Date;
+            }
+            map.Remove(oldest);
+        }
+    }
+
+    /// <summary>Writes the records when they changed; a failed write is the caller's, and the change stays pending.</summary>
+    public void WriteHistory()
+    {
+        if (Map.Count == 0 || !m_historyNeedWrite)
+        {
+            m_historyNeedWrite = false;
+            return;
+        }
+        file.Save(History);
+        m_historyNeedWrite = false;
+    }
+
+    public void Clean()
+    {
+        if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP) return;
+        m_roomHistory = new fightHistory();
+        ProfileLayer.Instance?.SetHistory(0, 0, 0, 0);
+    }
+
+    public string GetHistoryString(long gsn) =>
+        Map.TryGetValue(gsn, out var h)
+            ? string.Format(CultureInfo.InvariantCulture, "({0}승 {1}패)", h.WinCount, h.LoseCount)
+            : "(0승 0패)";
+
+    public fightHistory? Get(long gsn) => Map.TryGetValue(gsn, out var h) ? h : null;
+
+    public float UpdateHistory(SC_History? h, bool isNotSave)
+    {
+        if (h == null) return 0;
+        var r = new fightHistory { Date = h.Date, Key = h.Key };
+        long opponent;
+        if (h.BossGsn == GameData.userInfo.gsn)
+        {
+            r.WinCount = h.BossWin;
+            r.LoseCount = h.BossLose;
+            m_roomHistory = new fightHistory { WinCount = h.BossWinRoom, LoseCount = h.BossLoseRoom };
+            opponent = h.OtherGsn;
+            ProfileLayer.Instance?.SetHistory(h.BossWinRoom, h.BossLoseRoom, h.BossContWinRoom, h.BossContLoseRoom);
+        }
+        else
+        {
+            r.WinCount = h.BossLose;
+            r.LoseCount = h.BossWin;
+            m_roomHistory = new fightHistory { WinCount = h.BossLoseRoom, LoseCount = h.BossWinRoom };
+            opponent = h.BossGsn;
+            ProfileLayer.Instance?.SetHistory(h.BossLoseRoom, h.BossWinRoom, h.BossContLoseRoom, h.BossContWinRoom);
+        }
+        if (isNotSave) return 0;
+        var seats = UserInfoLayer.Instance;
+        if (Map.TryGetValue(opponent, out var local) && local.Date > h.Date)
+        {
+            InGameScene.Instance?.toGRC.SendLocalHistory(opponent, local);
+            seats?.ShowHistory(r);
+            return 0;
+        }
+        if (local == null && r.Date == 0)
+        {
+            seats?.ShowHistory(r);
+            return 0;
+        }
+        m_historyNeedWrite = true;
+        r.NickName = seats?.GetNickNameFull(opponent) ?? "";
+        Map[opponent] = r;
+        seats?.ShowHistory(r);
+        return 0;
+    }
+}

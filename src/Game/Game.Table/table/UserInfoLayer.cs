@@ -1,0 +1,489 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.RoomProtocol;
+
+namespace Matgo.Game.Table;
+
+/// <summary>The kinds of effects a player owns.</summary>
+public enum eUSERINFO_EFFECT { CARD = 0, EMOTICON = 1, PROFILE = 2, UNKNOWN = 3 }
+
+public readonly record struct UserEffect(eUSERINFO_EFFECT code, string name, long endDate);
+
+/// <summary>
+/// One seat panel: who sits there and plays its hand, its play-order slot, and the few texts and
+/// counters the table shows (name, money, score, go and bbuck counts).
+/// </summary>
+public sealed class UserInfo : Behaviour
+{
+    public eDISPLAY_TYPE displayType = eDISPLAY_TYPE.NONE;
+    public eBOSS_TYPE bossType = eBOSS_TYPE.NONE;
+    public eSUN_TYPE sunType = eSUN_TYPE.NONE;
+    public long userGsn = UserInfoLayer.Const.NULL_GSN;
+    public long playerGsn = UserInfoLayer.Const.NULL_GSN;
+    public eUSER_INFO_STATE currentState { get; private set; }
+    public eINGAME_EXIT_STATE exitState { get; private set; } = eINGAME_EXIT_STATE.INVITED;
+    public readonly List<UserEffect> effectList = new();
+    public string nickNameFull = "";
+    public long moneyRaw;
+
+    /// <summary>Where a fresh card waits before the deal: the seat's profile picture.</summary>
+    public Transform? profileNode;
+    public SceneObject? sunMark, bossMark, reservedMark;
+    public Text? nickName, money, getMoney, score;
+    public MarbleCounter? marbleCounter;
+    /// <summary>The photo's home on the panel and the photo itself, which a chat bubble borrows while it shows.</summary>
+    public Transform? photoBG, photoContainer;
+    public FrameBuilder? frameBuilder;
+    public string lastProfileUrl = "";
+    /// <summary>The occupant has been greeted (cleared with the seat).</summary>
+    public bool isHelloView;
+
+    /// <summary>The seat's requests (the profile frame); destroyed with the seat, so a late answer is dropped.</summary>
+    private ITableWebRequests? webRequests;
+
+    /// <summary>The width a nickname is cut to: fixed on the PC portal-store build at a Go-Stop table, else the text's own.</summary>
+    public float NickNameWidth => InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 104 : 0;
+
+    public int goCount { get; set; }
+    /// <summary>The seat went all-in in the hand just ended (the result marks it until the popup closes).</summary>
+    public bool allInMark { get; set; }
+    public int bbuckCount { get; set; }
+    public int shakeCount { get; set; }
+    public int currentScore { get; set; }
+
+    private bool _autoButton;
+
+    public bool IsMySeat => displayType == eDISPLAY_TYPE.MY;
+
+    /// <summary>The marble counter shown (rooms that reward marbles); a seat without one ignores it.</summary>
+    public bool enableMarble
+    {
+        get => marbleCounter != null && marbleCounter.SceneObject.ActiveSelf;
+        set => TableKit.Show(marbleCounter?.SceneObject, value);
+    }
+    public bool sunVisible => sunMark?.ActiveSelf ?? false;
+    public bool bossVisible => bossMark?.ActiveSelf ?? false;
+
+    public bool autoButtonEnabled
+    {
+        get => _autoButton;
+        set => _autoButton = value && !(UserInfoLayer.Instance?.AnyRobotPlayer() ?? false);
+    }
+
+    public eINGAME_EXIT_STATE showExitReserved
+    {
+        get => exitState;
+        set
+        {
+            if (value == exitState) return;
+            exitState = value;
+            reservedMark?.SetActive(value != eINGAME_EXIT_STATE.NONE);
+        }
+    }
+
+    public void ShowSun(bool show) => sunMark?.SetActive(show);
+
+    /// <summary>A tap on the panel: the occupant's profile.</summary>
+    public void OnProfileClick()
+    {
+        if (!UserInfoLayer.IsNullGSN(userGsn)) ProfileLayer.Instance?.SetProfileActive(userGsn);
+    }
+
+    /// <summary>The seat's mission-success mark of this hand (cleared with the hand's marks).</summary>
+    public bool missionSuccess
+    {
+        set { if (SceneObject.GetComponent<SeatPanel>()?.groupNoti is { } notes) notes.MissionSuccess = value; }
+    }
+
+    /// <summary>The seat's stamp-complete animation, once a won piece completes the stamp.</summary>
+    public void StartStampComplete(string stampName) => StampCompleteMark.Play(this, stampName);
+    public void SetRoomBossMarkEnable(bool on) => bossMark?.SetActive(on);
+
+    public void ShowHistory(int win, int lose)
+    {
+        if (getMoney != null) getMoney.Value = $"{win}승 {lose}패";
+    }
+
+    public bool GetUserEffect(eUSERINFO_EFFECT code, out UserEffect effect)
+    {
+        foreach (var e in effectList)
+        {
+            if (e.code != code) continue;
+            effect = e;
+            return true;
+        }
+        effect = default;
+        return false;
+    }
+
+    /// <summary>Whether the seat's user owns the emoticon effect of the code ("emt_vushi" is the owned "vushi").</summary>
+    public bool GetUserEmoticonEffect(string effectCode)
+    {
+        var name = effectCode.StartsWith("emt_", StringComparison.Ordinal) ? effectCode[4..] : effectCode;
+        return effectList.Any(e => e.code == eUSERINFO_EFFECT.EMOTICON && e.name == name);
+    }
+
+    public string getNickNameFull => nickNameFull;
+
+    public string getPlayerNickName => playerGsn switch
+    {
+        UserInfoLayer.Const.ROBOT_GSN_0 => "연습로봇A",
+        UserInfoLayer.Const.ROBOT_GSN_1 => "연습로봇B",
+        _ => IsMySeat ? nickNameFull : nickName?.Value ?? "",
+    };
+
+    public float OnGRCUserInfo(SC_Request request)
+    {
+        var d = request.Userinfo?.Userdata;
+        if (d == null || d.Gsn != userGsn) return 0;
+        if (d.__isset.gsn && !UserInfoLayer.IsNullGSN(userGsn)) InviteLayer.Instance?.OnEnterUser(userGsn);
+        if (d.__isset.nicknamefull && d.Nicknamefull != null)
+        {
+            nickNameFull = d.Nicknamefull;
+            if (nickName != null) UIUtil_0.LimitTextWidth(nickName, d.Nicknamefull, NickNameWidth);
+        }
+        if (d.__isset.money)
+        {
+            moneyRaw = d.Money;
+            if (money != null) money.Value = (InGameScene.Instance?.GetMoneyString(d.Money, false)) ?? d.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (d.__isset.effect_list && d.Effect_list != null)
+        {
+            effectList.Clear();
+            foreach (var e in d.Effect_list)
+            {
+                var code = e.Code ?? "";
+                if (code.Contains("card_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.CARD, code[5..], e.End_date));
+                else if (code.Contains("emt_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.EMOTICON, code[4..], e.End_date));
+                else if (code.Contains("prof_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.PROFILE, code, e.End_date));
+            }
+        }
+        if (d.__isset.voicetype && d.Voicetype != null && (IsMySeat || !UserInfoLayer.IsNullGSN(userGsn)))
+            MatgoVoiceClips.Instance?.SetVoiceType(displayType, VoiceHelper.ToType(d.Voicetype));
+        if (d.__isset.url)
+        {
+            lastProfileUrl = d.Url ?? "";
+            UpdateProfileFrameUI();
+        }
+        if (!IsMySeat && !UserInfoLayer.IsNullGSN(d.Gsn))
+        {
+            Greet();
+            AnnounceSeat(request.Userinfo!);
+        }
+        if (IsMySeat) OnReceiveNotiData(d);
+        return 0;
+    }
+
+    /// <summary>The player's own record: its daily step event fields open the event-quest notice.</summary>
+    public void OnReceiveNotiData(thUserData d) => EventQuestNotiLayer.Instance?.OnReceiveNotiData(d);
+
+    // The first record of another seat's occupant greets it, unless the player came back to a running hand.
+    private void Greet()
+    {
+        if (isHelloView) return;
+        isHelloView = true;
+        if (InGameScene.Instance?.IsAttached != true) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
+    }
+
+    /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
+    private void AnnounceSeat(SC_UserInfo info)
+    {
+        var notices = UserNotiLayer.Instance;
+        if (info.__isset.newuser && info.Newuser)
+        {
+            notices?.UserEnter(nickName?.Value ?? nickNameFull, displayType, info.__isset.waitplayon && info.Waitplayon);
+            if (info.__isset.maxuser && info.Maxuser)
+            {
+                InGameServices.UI.HideStartButton();
+                InviteLayer.Instance?.ShowTable(false);
+            }
+        }
+        if (info.__isset.completeplayon && info.Completeplayon) notices?.UserWaitComplete(displayType);
+    }
+
+    /// <summary>
+    /// Shows the occupant's profile frame: the player's own from the records; another player's asked
+    /// of the web API once per occupant, and shown only if the seat still holds that player when the
+    /// answer comes. An answer that does not parse leaves the frame as it was.
+    /// </summary>
+    public async void UpdateProfileFrameUI()
+    {
+        if (UserInfoLayer.IsNullGSN(userGsn) || frameBuilder == null) return;
+        if (IsMySeat)
+        {
+            frameBuilder.Show(GameData.userInfo.userFrameInfo);
+            return;
+        }
+        // Without the platform manager (a replayed table) there is no web API to ask.
+        if (frameBuilder.HasFrameInfo || !InGameServices.Neighbours.IsPlatformActive) return;
+        webRequests ??= InGameServices.Neighbours.NewWebRequests();
+        long asked = userGsn;
+        string json;
+        try
+        {
+            json = await webRequests.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["gsn"] = asked }, false, true);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!IsAlive || userGsn != asked || frameBuilder == null) return;
+        try
+        {
+            var value = Json.Deserialize(json)?.GetDictionary("value");
+            if (value == null)
+            {
+                AppLog.Warning($"profile frame of {asked}: the answer has no value");
+                return;
+            }
+            var info = new Definition.FrameInfo();
+            info.Parse(value);
+            frameBuilder.Show(info);
+        }
+        catch (Exception e) when (e is FormatException or InvalidCastException or ArgumentException or System.Text.Json.JsonException)
+        {
+            AppLog.Warning($"profile frame of {asked} not read: {e.Message}");
+        }
+    }
+
+    protected override void OnDestroy() => webRequests?.Destroy();
+
+    public float OnGRCRaceData(SC_Request request)
+    {
+        var r = request.Racedata?.Racedata;
+        if (r == null || r.Gsn != playerGsn) return 0;
+        currentScore = r.Score;
+        goCount = r.Go;
+        bbuckCount = r.Bbuck;
+        shakeCount = r.Shake;
+        if (score != null) score.Value = $"{r.Score}점" + (r.Go > 0 ? $" {r.Go}고" : "");
+        return 0;
+    }
+
+    /// <summary>Changes the occupant's state; only a change acts unless forced.</summary>
+    public void SetState(eUSER_INFO_STATE state, bool isForce)
+    {
+        if (state == currentState && !isForce) return;
+        if (currentState == eUSER_INFO_STATE.USER)
+        {
+            UserNotiLayer.Instance?.UserExit(nickName?.Value ?? "", displayType);
+            ProfileLayer.Instance?.OtherProfileReset(displayType);
+            InGameHistory.Instance.Clean();
+        }
+        currentState = state;
+        switch (state)
+        {
+            case eUSER_INFO_STATE.ROBOT:
+                SetRobotVoice();
+                CleanUp();
+                if (nickName != null) nickName.Value = "";
+                break;
+            case eUSER_INFO_STATE.EMPTY:
+                CleanUp();
+                InitUserGameInfo();
+                if (nickName != null) nickName.Value = "";
+                if (money != null) money.Value = "";
+                break;
+        }
+    }
+
+    /// <summary>A robot speaks with a voice told apart from the player's: by seat at a Go-Stop table, else the mascot's unless the player has it.</summary>
+    private void SetRobotVoice()
+    {
+        if (MatgoVoiceClips.Instance is not { } voices) return;
+        eMG_VOICE_TYPE voice;
+        if (InGameScene.Instance?.GameType == eGAME_TYPE.GOSTOP)
+            voice = displayType switch { eDISPLAY_TYPE.OTHER => eMG_VOICE_TYPE.FEMALE, eDISPLAY_TYPE.NEXT => eMG_VOICE_TYPE.MALE, _ => eMG_VOICE_TYPE.VUSHI };
+        else
+            voice = voices.GetVoiceType(eDISPLAY_TYPE.MY) == eMG_VOICE_TYPE.VUSHI ? eMG_VOICE_TYPE.MALE : eMG_VOICE_TYPE.VUSHI;
+        voices.SetVoiceType(displayType, voice);
+    }
+
+    public void CleanUp()
+    {
+        ShowSun(false);
+        moneyRaw = 0;
+        lastProfileUrl = "";
+        isHelloView = false;
+        frameBuilder?.Clear();
+        showExitReserved = eINGAME_EXIT_STATE.NONE;
+        SetRoomBossMarkEnable(false);
+        userGsn = UserInfoLayer.Const.NULL_GSN;
+    }
+
+    public void InitUserGameInfo()
+    {
+        currentScore = 0;
+        goCount = bbuckCount = shakeCount = 0;
+        if (score != null) score.Value = "";
+        autoButtonEnabled = false;
+    }
+}
+
+/// <summary>
+/// The seat panels and the mapping between player numbers, play-order slots and screen
+/// positions: the logged-in player always sits at <see cref="eDISPLAY_TYPE.MY"/>.
+/// </summary>
+public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
+{
+    public static class Const
+    {
+        public const long ROBOT_GSN_0 = 0;
+        public const long ROBOT_GSN_1 = 1;
+        public const long NULL_GSN = -1;
+    }
+
+    public readonly List<UserInfo> userInfoList = new();
+    public bool isGameFirstTurn;
+    public bool myTurn;
+    public eDISPLAY_TYPE currentTurn = eDISPLAY_TYPE.NONE;
+    private bool mTrainigMode = true;
+    private UserInfo? m_myUserInfo;
+
+    public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.USERINFO;
+    public override bool NeedDarkBG() => true;
+
+    protected override void Start()
+    {
+        var from = InGameScene.Instance?.fromGRC;
+        if (from == null) return;
+        from.RegistReceiver(eSC_TYPE.SetReserveExit, r =>
+        {
+            if (r.Setreserveexit is { } s && GetUserInfo(s.Gsn) is { } seat)
+                seat.showExitReserved = s.Reserved ? eINGAME_EXIT_STATE.RESERVED : eINGAME_EXIT_STATE.NONE;
+            return 0;
+        });
+        foreach (var seat in userInfoList)
+        {
+            from.RegistReceiver(eSC_TYPE.UserInfo, seat.OnGRCUserInfo);
+            from.RegistReceiver(eSC_TYPE.RaceData, seat.OnGRCRaceData);
+        }
+    }
+
+    public UserInfo? GetUserInfo(eDISPLAY_TYPE displayType) =>
+        displayType >= 0 && (int)displayType < userInfoList.Count ? userInfoList[(int)displayType] : null;
+
+    public UserInfo? GetUserInfo(long gsn)
+    {
+        bool robot = IsRobotGSN(gsn);
+        return userInfoList.FirstOrDefault(s => robot ? s.playerGsn == gsn : s.userGsn == gsn);
+    }
+
+    public UserInfo? GetUserInfo(eSUN_TYPE sunType) => userInfoList.FirstOrDefault(s => s.sunType == sunType);
+
+    public eDISPLAY_TYPE GetDisplayType(long gsn) => GetUserInfo(gsn)?.displayType ?? eDISPLAY_TYPE.NONE;
+    public eSUN_TYPE GetSunType(long gsn) => GetUserInfo(gsn)?.sunType ?? eSUN_TYPE.NONE;
+    public eDISPLAY_TYPE GetDisplayType(eSUN_TYPE sunType) => GetUserInfo(sunType)?.displayType ?? eDISPLAY_TYPE.NONE;
+    public string GetNickNameFull(long gsn) => GetUserInfo(gsn)?.nickNameFull ?? "";
+
+    public UserInfo? myUserInfo => m_myUserInfo ??= GetUserInfo(GameData.userInfo.gsn);
+
+    public int GetUserCount() => userInfoList.Count;
+    public bool IsGameTypeGostop() => userInfoList.Count == 3;
+    public static bool IsNullGSN(long gsn) => gsn == Const.NULL_GSN;
+    public static bool IsRobotGSN(long gsn) => gsn is Const.ROBOT_GSN_0 or Const.ROBOT_GSN_1;
+    /// <summary>Friend requests exist on every build but the partner platform's.</summary>
+    public static bool CanReqFriend() => QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_PINDU;
+    public bool AmIPlayer() => myUserInfo?.playerGsn == GameData.userInfo.gsn;
+    public bool robotPlay => mTrainigMode;
+    public bool AnyRobotPlayer() => userInfoList.Any(s => IsRobotGSN(s.playerGsn));
+    public int goCount => GetUserInfo(currentTurn)?.goCount ?? 0;
+
+    public void SetUserGsnList(List<long> list)
+    {
+        int i = list.IndexOf(GameData.userInfo.gsn);
+        if (i < 0) return;
+        foreach (var seat in userInfoList)
+        {
+            seat.userGsn = list[i];
+            i = (i + 1) % list.Count;
+        }
+    }
+
+    /// <summary>Seats the hand's players in play order; whether the logged-in player plays.</summary>
+    public bool SetPlayerGsnList(List<long> list)
+    {
+        if (list.Count == 0 || IsNullGSN(list[0]))
+        {
+            foreach (var seat in userInfoList)
+            {
+                seat.playerGsn = Const.NULL_GSN;
+                seat.sunType = eSUN_TYPE.NONE;
+                seat.ShowSun(false);
+            }
+            mTrainigMode = false;
+            return false;
+        }
+        mTrainigMode = false;
+        long t = list.FirstOrDefault(g => !IsRobotGSN(g), Const.NULL_GSN);
+        int k = userInfoList.FindIndex(s => s.userGsn == t);
+        if (k < 0) return false;
+        bool plays = false;
+        for (int j = 0; j < userInfoList.Count && j < list.Count; j++)
+        {
+            if (IsRobotGSN(list[j])) mTrainigMode = true;
+            var seat = userInfoList[k];
+            seat.playerGsn = list[j];
+            seat.sunType = (eSUN_TYPE)j;
+            seat.ShowSun(j == 0);
+            k = (k + 1) % userInfoList.Count;
+            plays |= list[j] == GameData.userInfo.gsn;
+        }
+        return plays;
+    }
+
+    public void SetBoss(long boss)
+    {
+        foreach (var seat in userInfoList) seat.SetRoomBossMarkEnable(false);
+        int k = userInfoList.FindIndex(s => s.userGsn == boss);
+        if (k < 0) return;
+        userInfoList[k].SetRoomBossMarkEnable(true);
+        for (int j = 0; j < userInfoList.Count; j++) userInfoList[(k + j) % userInfoList.Count].bossType = (eBOSS_TYPE)j;
+    }
+
+    public void CheckUserInfo()
+    {
+        foreach (var seat in userInfoList)
+        {
+            var state = !IsNullGSN(seat.userGsn) ? eUSER_INFO_STATE.USER
+                : IsRobotGSN(seat.playerGsn) ? eUSER_INFO_STATE.ROBOT : eUSER_INFO_STATE.EMPTY;
+            seat.SetState(state, false);
+        }
+    }
+
+    public void UpdateTurn(long gsn)
+    {
+        currentTurn = GetDisplayType(gsn);
+        myTurn = currentTurn == eDISPLAY_TYPE.MY;
+    }
+
+    /// <summary>Shows the reserved exit on the seat of that player number.</summary>
+    public void SetReserved(long gsn, eINGAME_EXIT_STATE exitState)
+    {
+        if (GetUserInfo(gsn) is { } seat) seat.showExitReserved = exitState;
+    }
+
+    public void UpdateProfileFrameUI()
+    {
+        foreach (var seat in userInfoList) seat.UpdateProfileFrameUI();
+    }
+
+    public void UserList(Action<UserInfo> callback)
+    {
+        foreach (var seat in userInfoList) callback(seat);
+    }
+
+    public void ShowHistory(fightHistory history) => myUserInfo?.ShowHistory(history.WinCount, history.LoseCount);
+
+    public void OnClickAutoPlay()
+    {
+        InGameServices.AutoPlay.EnableUserAutoPlay(false);
+        InGameScene.Instance?.toGRC.SendAutoPlay(true);
+    }
+
+    public override void CleanUp()
+    {
+        foreach (var seat in userInfoList) seat.InitUserGameInfo();
+        InGameServices.Background.HideTurn();
+    }
+}

@@ -1,0 +1,486 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game.Content;
+
+/// <summary>
+/// The remote content: a catalog "catalog_{0}.json" below the bundle path and the platform folder,
+/// bundles (zips of assets) downloaded by label into the user's cache and mounted for loading.
+/// Work runs on tasks; callbacks come on the main thread from <see cref="Update"/>.
+/// </summary>
+public sealed class QTLAddressable : IContentDelivery, IUiAddressables
+{
+    public enum eLogLevel { DEV = 0, QA = 1, LIVE = 2 }
+
+    public const string CatalogFormat = "catalog_{0}.json";
+
+    private static QTLAddressable? s_shared;
+
+    /// <summary>The one manager of the process.</summary>
+    public static QTLAddressable Shared => s_shared ??= new QTLAddressable();
+
+    public static void ResetShared() => s_shared = null;
+
+    private readonly HttpClient http;
+    private readonly List<Func<bool>> pending = new();
+    private readonly Dictionary<string, byte[]> mounted = new(StringComparer.Ordinal);
+    private ContentCatalog? catalog;
+    private bool isInitialized;
+
+    public QTLAddressable(HttpClient? client = null)
+    {
+        http = client ?? new HttpClient(new SocketsHttpHandler { UseCookies = false }) { Timeout = TimeSpan.FromSeconds(30) };
+    }
+
+    public string RemoteLoadPath { get; private set; } = "";
+    public string CatalogName { get; set; } = "";
+    public eLogLevel LogLevel { get; set; } = eLogLevel.LIVE;
+    public AddressableBuildInfo? BuildInfo { get; private set; }
+    public FrameNumberInfo? FrameNumberInfo { get; private set; }
+    public QTLAddressablePopupList PopupList { get; } = new();
+
+    /// <summary>Where downloaded bundles are kept; the user's cache directory unless set.</summary>
+    public string CacheFolder { get; set; } = Path.Combine(CorePaths.CacheDirectory, "content");
+
+    public IReadOnlyDictionary<string, byte[]> Mounted => mounted;
+
+    public static string GetPlatformPath() =>
+        BuildEnv.isIOS ? "iOS" : BuildEnv.isSTANDALONE_WIN ? "StandaloneWindows64" : "Android";
+
+    public void SetRemoteLoadPath(string bundlePath)
+    {
+        RemoteLoadPath = string.IsNullOrEmpty(bundlePath) ? "" : $"{bundlePath}/{GetPlatformPath()}";
+    }
+
+    /// <summary>The catalog file for a bundle path: its last segment names the content version.</summary>
+    public static string CatalogNameFor(string bundlePath)
+    {
+        var slash = bundlePath.LastIndexOf('/');
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, CatalogFormat, slash < 0 ? bundlePath : bundlePath[(slash + 1)..]);
+    }
+
+    public string CatalogAddress => $"{RemoteLoadPath}/{CatalogName}";
+
+    public void Update(float deltaTime)
+    {
+        for (var i = 0; i < pending.Count;)
+        {
+            if (pending[i]()) pending.RemoveAt(i);
+            else i++;
+        }
+    }
+
+    /// <summary>Runs the continuation on the main thread once the task has ended.</summary>
+    private void When<T>(Task<T> task, Action<Task<T>> then) => pending.Add(() =>
+    {
+        if (!task.IsCompleted) return false;
+        then(task);
+        return true;
+    });
+
+    private void Track(string which, bool withMoney = true)
+    {
+        var p = new Dictionary<string, string> { ["which"] = which, ["what"] = "null", ["location"] = "internal", ["how"] = "a" };
+        if (withMoney) { p["level"] = "null"; p["c_money"] = "null"; }
+        UiServices.Tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.ADDRESSABLE, p);
+    }
+
+    // ----- initialisation and catalog -----
+
+    public void InitializeAsync(Action<bool, string> callback)
+    {
+        if (isInitialized)
+        {
+            LoadContentCatalogAsync(callback);
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(CacheFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Track("initialize_failed_exception");
+            callback(false, "AIA-001");
+            return;
+        }
+        isInitialized = true;
+        Track("initialize_succeeded");
+        LoadContentCatalogAsync(callback);
+    }
+
+    public void LoadContentCatalogAsync(Action<bool, string> callback)
+    {
+        if (QTL_Environment.Instance.isQuilnStorePC)
+        {
+            callback(true, "");
+            return;
+        }
+        if (RemoteLoadPath.Length == 0) { Track("loadcontentcatalogasync_failed_remoteloadpath_empty"); callback(false, "ALCCA-001"); return; }
+        if (CatalogName.Length == 0) { Track("loadcontentcatalogasync_failed_catalogname_empty"); callback(false, "ALCCA-002"); return; }
+        catalog = null;
+        When(FetchCatalog(CatalogAddress), t =>
+        {
+            var (code, result) = t.Result;
+            if (result == null)
+            {
+                Track("loadcontentcatalogasync_failed_" + code);
+                callback(false, code);
+                return;
+            }
+            catalog = result;
+            if (!QTL_Environment.Instance.CheckBundleFileExists())
+            {
+                callback(true, "");
+                return;
+            }
+            if (!BundleHelper.CheckLocalBundlesExists(result.LocalBundles))
+            {
+                Track("loadcontentcatalogasync_failed_checklocalbundlesexists");
+                callback(false, "ALCCA-006");
+                return;
+            }
+            When(BundleHelper.CheckRemoteBundlesExistsAsync(RemoteLoadPath, result.RemoteBundles, 2, 1000), r =>
+            {
+                if (r.Result)
+                {
+                    Track("loadcontentcatalogasync_succeeded");
+                    callback(true, "");
+                }
+                else
+                {
+                    Track("loadcontentcatalogasync_failed_checkremotebundlesexists");
+                    callback(false, "ALCCA-007");
+                }
+            });
+        });
+    }
+
+    private async Task<(string Code, ContentCatalog? Catalog)> FetchCatalog(string address)
+    {
+        try
+        {
+            using var response = await http.GetAsync(address).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return ("ALCCA-004", null);
+            var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            var parsed = ContentCatalog.Parse(text, RemoteLoadPath);
+            return parsed == null ? ("ALCCA-005", null) : ("", parsed);
+        }
+        catch (Exception)
+        {
+            return ("ALCCA-003", null);
+        }
+    }
+
+    // ----- download -----
+
+    private string CachePath(ContentCatalog.Bundle b) => Path.Combine(CacheFolder, (b.Hash.Length > 0 ? b.Hash : b.Name) + ".bundle");
+
+    private bool IsCached(ContentCatalog.Bundle b)
+    {
+        var path = CachePath(b);
+        return File.Exists(path) && (b.Size <= 0 || new FileInfo(path).Length == b.Size);
+    }
+
+    public void DownLoadBundle(string label, Action<DownloadStatus> progressCallback, Action<bool, string> completeCallback)
+    {
+        List<ContentCatalog.Bundle> needed;
+        try
+        {
+            if (QTL_Environment.Instance.isQuilnStorePC && catalog == null)
+            {
+                Track("downloadbundle_succeeded_getdownloadsizeasync_result_0");
+                completeCallback(true, "");
+                return;
+            }
+            if (catalog == null) throw new InvalidOperationException("no catalog");
+            if (!catalog.Labels.TryGetValue(label, out var bundles))
+            {
+                Track("downloadbundle_failed_getdownloadsizeasync_status_failed");
+                completeCallback(false, "ADB-003");
+                return;
+            }
+            needed = bundles.Distinct().Where(b => !IsCached(b)).ToList();
+        }
+        catch (Exception)
+        {
+            Track("downloadbundle_failed_exception");
+            completeCallback(false, "ADB-001");
+            return;
+        }
+        if (needed.Count == 0)
+        {
+            Track("downloadbundle_succeeded_getdownloadsizeasync_result_0");
+            MountAll(catalog.Labels[label]);
+            completeCallback(true, "");
+            return;
+        }
+        var total = needed.Sum(b => Math.Max(0, b.Size));
+        var progress = new long[1];
+        var download = DownloadAll(needed, progress);
+        pending.Add(() =>
+        {
+            if (download.IsCompleted) return true;
+            progressCallback(new DownloadStatus(Interlocked.Read(ref progress[0]), total));
+            return false;
+        });
+        When(download, t =>
+        {
+            var code = t.IsFaulted ? "ADB-004" : t.Result;
+            if (code.Length > 0)
+            {
+                Track(code == "ADB-004" ? "downloadbundle_failed_downloaddependenciesasync_operationexception" : "downloadbundle_failed_downloaddependenciesasync_status_failed");
+                completeCallback(false, code);
+                return;
+            }
+            Track("downloadbundle_succeeded_downloaddependenciesasync");
+            MountAll(catalog!.Labels[label]);
+            completeCallback(true, "");
+        });
+    }
+
+    private async Task<string> DownloadAll(List<ContentCatalog.Bundle> bundles, long[] progress)
+    {
+        foreach (var b in bundles)
+        {
+            try
+            {
+                using var response = await http.GetAsync(b.Address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode) return "ADB-005";
+                var path = CachePath(b);
+                var temp = path + ".part";
+                using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+                {
+                    await using (var source = await response.Content.ReadAsStreamAsync().ConfigureAwait(false))
+                    await using (var target = File.Create(temp))
+                    {
+                        var buffer = new byte[16 * 1024];
+                        int read;
+                        while ((read = await source.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                        {
+                            await target.WriteAsync(buffer.AsMemory(0, read)).ConfigureAwait(false);
+                            sha.AppendData(buffer, 0, read);
+                            Interlocked.Add(ref progress[0], read);
+                        }
+                    }
+                    // A bundle that is not what the catalog names is never kept.
+                    var hash = Convert.ToHexStringLower(sha.GetHashAndReset());
+                    if (b.Hash.Length > 0 && !string.Equals(hash, b.Hash, StringComparison.OrdinalIgnoreCase))
+                    {
+                        File.Delete(temp);
+                        return "ADB-005";
+                    }
+                }
+                File.Move(temp, path, true);
+            }
+            catch (HttpRequestException) { return "ADB-004"; }
+            catch (IOException) { return "ADB-004"; }
+            catch (TaskCanceledException) { return "ADB-004"; }
+        }
+        return "";
+    }
+
+    private void MountAll(IEnumerable<ContentCatalog.Bundle> bundles)
+    {
+        foreach (var b in bundles.Distinct())
+        {
+            try
+            {
+                using var zip = ZipFile.OpenRead(CachePath(b));
+                foreach (var entry in zip.Entries)
+                {
+                    if (entry.FullName.EndsWith('/')) continue;
+                    using var s = entry.Open();
+                    using var ms = new MemoryStream();
+                    s.CopyTo(ms);
+                    var key = Path.ChangeExtension(entry.FullName, null);
+                    mounted[key] = ms.ToArray();
+                    if (EngineHost.CurrentOrNull == null) continue;
+                    if (entry.FullName.EndsWith(".template.json", StringComparison.OrdinalIgnoreCase))
+                    {
+                        var name = entry.FullName[..^".template.json".Length];
+                        var description = Json.Deserialize(System.Text.Encoding.UTF8.GetString(mounted[key]));
+                        if (description != null) Resources.RegisterTemplate("content/" + name, () => BuildTemplate(name, description));
+                        continue;
+                    }
+                    if (entry.FullName.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || entry.FullName.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
+                        Resources.RegisterText("content/" + key, System.Text.Encoding.UTF8.GetString(mounted[key]));
+                    else
+                        Resources.RegisterBytes("content/" + key, mounted[key]);
+                }
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                // A broken cached bundle is set aside so the next start downloads it again.
+                AppLog.Warning($"content: bundle {b.Name} unreadable ({e.GetType().Name}), dropped from the cache");
+                try { File.Delete(CachePath(b)); } catch (IOException) { }
+            }
+        }
+    }
+
+    // ----- objects -----
+
+    /// <summary>A content template: a panel of a size and colour with an optional text.</summary>
+    private static SceneObject BuildTemplate(string name, JsonDictionary d)
+    {
+        var root = new SceneObject(Path.GetFileName(name), ui: true);
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new System.Numerics.Vector2(d.GetLong("width"), d.GetLong("height"));
+        var image = root.AddComponent<Image>();
+        image.Color = Color.TryParseHex(d.GetString("color"), out var c) ? c : Color.White;
+        if (d.GetString("text") is { Length: > 0 } text)
+        {
+            var label = new SceneObject("Text", ui: true);
+            label.Transform.SetParent(root.Transform, false);
+            var lrt = label.RectTransform!;
+            lrt.AnchorMin = System.Numerics.Vector2.Zero;
+            lrt.AnchorMax = System.Numerics.Vector2.One;
+            lrt.SizeDelta = System.Numerics.Vector2.Zero;
+            var t = label.AddComponent<Text>();
+            t.Value = text;
+            t.FontSize = d.GetLongOrDefault("fontSize", 24);
+            t.Alignment = TextAnchor.MiddleCenter;
+            t.RaycastTarget = false;
+        }
+        return root;
+    }
+
+    private readonly HashSet<SceneObject> instances = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Registers a template built in code under a content key: it is found and created like a mounted bundle's.</summary>
+    public static void RegisterTemplate(string key, Func<SceneObject> build) => Resources.RegisterTemplate("content/" + key, build);
+
+    public bool HasKey(string key) => Resources.Exists("content/" + key) && Resources.Load<Template>("content/" + key) is not null;
+
+    /// <summary>An object from a content template; none (after the error popup) when the key is not in the content.</summary>
+    public SceneObject? InstantiateSync(string key, Transform? parent, bool instantiateInWorldSpace, bool trackHandle)
+    {
+        if (!Resources.Exists("content/" + key) || Resources.Load<Template>("content/" + key) is null)
+        {
+            Track("instantiatesync_failed_instantiatesync_none", false);
+            PopupList.OpenWithoutRetryErrorPopup("UA-IS-001");
+            return null;
+        }
+        var o = Resources.Instantiate("content/" + key, parent, instantiateInWorldSpace);
+        if (o != null)
+        {
+            instances.Add(o);
+            Track("instantiatesync_succeeded_instantiatesync", false);
+        }
+        return o;
+    }
+
+    SceneObject? IUiAddressables.InstantiateSync(string key, Transform? parent) => InstantiateSync(key, parent, false, true);
+
+    /// <summary>Gives back an object made from content; false for one the manager did not make.</summary>
+    public bool ReleaseInstance(SceneObject? instance)
+    {
+        if (instance is null || !instances.Remove(instance)) return false;
+        EngineObject.Destroy(instance);
+        return true;
+    }
+
+    public void ReleaseOrDestoryInstance(SceneObject? instance)
+    {
+        if (instance is null) return;
+        if (!ReleaseInstance(instance)) EngineObject.Destroy(instance);
+    }
+
+    // ----- content records -----
+
+    public bool TryGetText(string key, out string text)
+    {
+        if (mounted.TryGetValue(key, out var bytes))
+        {
+            text = System.Text.Encoding.UTF8.GetString(bytes);
+            return true;
+        }
+        text = "";
+        return false;
+    }
+
+    public void LoadBuildInfo(Action callback)
+    {
+        if (TryGetText("AddressableBuildInfo", out var text) && Json.Deserialize(text) is { } d)
+            BuildInfo = new AddressableBuildInfo(d.GetString("Version"), d.GetString("Git"), d.GetString("Time"), d.GetString("ClientVersion"));
+        else
+            Track("loadbuildinfo_failed_loadbuildinfo_none", false);
+        callback();
+    }
+
+    public void LoadFrameNumberInfo(Action callback)
+    {
+        if (TryGetText("FrameNumberInfo", out var text) && Json.Deserialize(text) is { } d)
+        {
+            var keys = new List<string>();
+            var list = d.GetList("numberKeys");
+            if (list != null)
+                for (var i = 0; i < list.Count; i++) keys.Add(Convert.ToString(list.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "");
+            FrameNumberInfo = new FrameNumberInfo(keys, d.GetString("defaultKey"));
+            callback();
+            return;
+        }
+        if (QTL_Environment.Instance.isQuilnStorePC && catalog == null)
+        {
+            // The PC build carries its records with the program.
+            FrameNumberInfo = new FrameNumberInfo(Array.Empty<string>(), "");
+            callback();
+            return;
+        }
+        Track("loadassetasync_failed_loadassetasync_none", false);
+        PopupList.OpenWithoutRetryErrorPopup("ALSA-001");
+    }
+
+    public void OpenDownloadRetryPopup(string subMsg, QRVPopupClick buttonCallback) => PopupList.OpenDownloadRetryPopup(subMsg, buttonCallback);
+
+    public void OpenDownloadFailedPopup(string subMsg) => PopupList.OpenDownloadFailedPopup(subMsg);
+}
+
+/// <summary>Our catalog: bundles with their address, size, SHA-256 and the keys and labels they carry.</summary>
+public sealed class ContentCatalog
+{
+    public sealed record Bundle(string Name, string Address, long Size, string Hash);
+
+    public Dictionary<string, List<Bundle>> Labels { get; } = new(StringComparer.Ordinal);
+    public List<string> LocalBundles { get; } = new();
+    public List<string> RemoteBundles { get; } = new();
+
+    /// <summary>"{RemoteLoadPath}" in an internal id stands for the remote base. Null when the text is no catalog.</summary>
+    public static ContentCatalog? Parse(string text, string remoteLoadPath)
+    {
+        JsonDictionary? doc;
+        try { doc = Json.Deserialize(text); }
+        catch (Exception) { return null; }
+        var list = doc?.GetList("Bundles");
+        if (list == null) return null;
+        var catalog = new ContentCatalog();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e == null) continue;
+            var name = e.GetString("Name");
+            if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal) || name.IndexOfAny(new[] { '/', '\\' }) >= 0) return null;
+            var id = e.GetString("InternalId").Replace("{RemoteLoadPath}", remoteLoadPath, StringComparison.Ordinal);
+            var bundle = new Bundle(name, id, e.GetLong("Size"), e.GetString("Hash"));
+            if (id.EndsWith(".bundle", StringComparison.Ordinal))
+            {
+                if (id.StartsWith("http", StringComparison.Ordinal)) catalog.RemoteBundles.Add(name);
+                else catalog.LocalBundles.Add(id);
+            }
+            foreach (var group in new[] { "Keys", "Labels" })
+            {
+                var keys = e.GetList(group);
+                if (keys == null) continue;
+                for (var k = 0; k < keys.Count; k++)
+                {
+                    var key = Convert.ToString(keys.GetValue(k), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+                    if (!catalog.Labels.TryGetValue(key, out var bundles)) catalog.Labels[key] = bundles = new List<Bundle>();
+                    bundles.Add(bundle);
+                }
+            }
+        }
+        return catalog;
+    }
+}

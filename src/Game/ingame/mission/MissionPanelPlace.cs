@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Matgo.Game;
-
-/// <summary>Where the open mission panel rests (its centre in table coordinates, y up) and the scale it rests at.</summary>
-public readonly record struct MissionPanelPlace(Vector2 At, float Scale);
