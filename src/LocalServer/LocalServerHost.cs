@@ -92,7 +92,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public AccountStore Accounts { get; }
 
     /// <summary>Players' room standing (money, level) in the database; tests and demos set money through it.</summary>
-    public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? new SqliteRoomAccounts(Accounts.DatabasePath);
+    public IRoomAccounts RoomAccounts => ownRooms?.Options.Accounts ?? Gateway.Lobby.Money;
 
     /// <summary>
     /// Applies a seed: accounts' money, assets, experience, effects, refills, the loss limit and new
@@ -124,16 +124,17 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 throw new FormatException("profiles are seeded through the portal, which is not served");
             // Made before the transaction: a store made inside it would wait on its own lock.
             var afterHand = AfterHandRules;
-            using (var c = Gateway.Lobby.Open())
-            using (var tx = c.BeginTransaction(deferred: false))
+            // One change on the one writer, as every write of money is: the rooms' kept standings follow
+            // the money it sets, and a bad value anywhere keeps nothing of it.
+            Gateway.Lobby.Money.Change(c =>
             {
-                Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, root, c, tx);
-                Matgo.LocalServer.WebApi.Lobby.LobbyBanners.ApplySeed(root, c, tx);
-                Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, tx);
-                GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, tx);
-                if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, tx);
-                tx.Commit();
-            }
+                Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, root, c, null);
+                Matgo.LocalServer.WebApi.Lobby.LobbyBanners.ApplySeed(root, c, null);
+                Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
+                GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
+                if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
+                return 0;
+            });
             (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException
@@ -232,6 +233,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             MaxConnectionsBeforeLogin = options.MaxConnectionsBeforeLogin ?? new GatewayOptions().MaxConnectionsBeforeLogin,
             RoomFactory = options.RoomFactory ?? ownRooms!,
             Writer = writer,
+            RoomAccounts = ownRooms?.Options.Accounts as SqliteRoomAccounts,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);

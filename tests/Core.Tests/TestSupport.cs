@@ -18,9 +18,8 @@ public abstract class CoreTestBase : IDisposable
 
     protected CoreTestBase()
     {
-        ProcessState.Reset();
-        Clock = new ManualClock().Install();
         TestServices.Reset();
+        Clock = new ManualClock().Install();
         UserDefault.Store = Settings;
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         EnvironmentLoader.ClearOverrides();

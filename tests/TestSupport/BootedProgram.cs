@@ -128,11 +128,9 @@ public sealed class BootedProgram : IDisposable
         if (_host != null) Stop();
         _doing = "booting";
         ProgramBoot.ForgetProcess(start.Store == null ? [] : ["--store", start.Store]);
-        GameData.Reset();
-        GameData.argsInfo = null;
-        LoadingScene.ResetLastLoadingScene();
-        EventDeviceDataManager.TestDestroy();
-        EventLocalDataManager.TestDestroy();
+        // The reset forgets every log listener: this harness's is added again.
+        AppLog.MessageLogged -= _onLog;
+        AppLog.MessageLogged += _onLog;
         AppTrackingSDKManager.TestDestroy();
         var engineFolder = Path.Combine(Folder, "engine");
         _host = _engine == null
@@ -172,7 +170,6 @@ public sealed class BootedProgram : IDisposable
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
         _host = null;
-        QRVManager.ResetProcessState();
         _sdk?.Dispose();
         _sdk = null;
         _doing = "stopped";
@@ -307,6 +304,9 @@ public sealed class BootedProgram : IDisposable
     /// <summary>The server's last log lines.</summary>
     public string ServerTail(int lines = 30) => string.Join("\n", _serverLog.TakeLast(lines));
 
+    /// <summary>Every line the program logged ("Type message").</summary>
+    public IReadOnlyList<string> Log => _log.ToList();
+
     /// <summary>The program's last log lines.</summary>
     public string LogTail(int lines = 30) => string.Join("\n", _log.TakeLast(lines));
 
@@ -339,14 +339,10 @@ public sealed class BootedProgram : IDisposable
         Stop();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QNPlugController.ResetForTests();
-        UiRuntime.ResetStatics();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
         ProgramBoot.Reset();
         QTL_Environment.ResetInstance();
-        EventDeviceDataManager.TestDestroy();
-        EventLocalDataManager.TestDestroy();
         AppTrackingSDKManager.TestDestroy();
         GameData.Reset();
         AppLog.MessageLogged -= _onLog;

@@ -42,26 +42,18 @@ public static class ProgramBoot
 
     /// <summary>
     /// Forgets what an earlier start left in the process, as a new process would have none of it:
-    /// the service slots, the edition (from <paramref name="environmentArgs"/>), the platform client's
-    /// factory, and the run-wide objects an earlier case left on its own host, which would never see
-    /// this host's frames.
+    /// the whole process state, then the edition (from <paramref name="environmentArgs"/>), the
+    /// platform client's factory, and the run-wide objects an earlier case left on its own host, which
+    /// would never see this host's frames.
     /// </summary>
     public static void ForgetProcess(params string[] environmentArgs)
     {
-        ServiceSlots.UninstallAll();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        ProcessState.Reset();
         EnvironmentLoader.Configure(environmentArgs, new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
-        QNPlugController.ResetForTests();
-        ChannelShared.ResetInstance();
-        QRVSceneBase.ClearInstance();
-        UiRuntime.ResetStatics();
         GameData.argsInfo = null;
     }
 }

@@ -6,22 +6,41 @@ using Matgo.RoomProtocol;
 namespace Matgo.Tests.Support;
 
 /// <summary>
-/// The one reset of the service slots for tests: every slot back to "not installed", then a
-/// recording stand-in in each, so a fixture starts from the same known state and installs the
-/// real services it tests on top.
+/// The one reset for tests: the whole process back to its start (every slot "not installed", every
+/// static and singleton as at start), then a recording stand-in in each slot, so a fixture starts
+/// from the same known state and installs the real services it tests on top.
 /// </summary>
 public static class TestServices
 {
     private static readonly List<Action<pConst.Move, bool, string[]>> s_followers = new();
+    private static readonly List<string> s_missingParts = new();
+
+    /// <summary>Reaches to a missing layer of a live table since the last reset; a test fails on any.</summary>
+    public static IReadOnlyList<string> MissingParts
+    {
+        get { lock (s_missingParts) return s_missingParts.ToArray(); }
+    }
+
+    /// <summary>The reaches to missing layers so far, forgotten (for a test that makes one on purpose).</summary>
+    public static IReadOnlyList<string> TakeMissingParts()
+    {
+        lock (s_missingParts)
+        {
+            var taken = s_missingParts.ToArray();
+            s_missingParts.Clear();
+            return taken;
+        }
+    }
 
     /// <summary>The moves asked of navigation since the last reset.</summary>
     public static SceneMoveRecorder Moves { get; private set; } = new();
 
     public static void Reset()
     {
-        ServiceSlots.UninstallAll();
-        foreach (var f in s_followers) QRVHandle.ChangeRequested -= f;
+        ProcessState.Reset();
         s_followers.Clear();
+        lock (s_missingParts) s_missingParts.Clear();
+        AppLog.MessageLogged += RecordMissingPart;
         Moves = new SceneMoveRecorder();
         Follow(Moves.Moved);
 
@@ -37,7 +56,6 @@ public static class TestServices
         CoreServices.Pindu = new PinduStandIn();
         CoreServices.Application = new ApplicationStandIn();
 
-        UiServices.ResetToasts();
         UiServices.Navigation = new UiNavigationStandIn();
         UiServices.Loading = new UiLoadingStandIn();
         UiServices.Platform = new UiPlatformStandIn();
@@ -48,12 +66,10 @@ public static class TestServices
         DataStoreServices.Current = new RecordingDataStoreServices();
         PortalServices.Current = new PortalServicesRecorder();
         IntroServices.Neighbours = new IntroRecorder();
-        IntroServices.GameInfoError = IntroServices.DefaultGameInfoError;
 
         ChannelRecorder.Install();
         OutGameRecorder.Install();
 
-        InGamePresentation.Live = false;
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();
         InGameServices.UI = new InGameUIStandIn();
@@ -63,16 +79,16 @@ public static class TestServices
         InGameServices.Platform = new TablePlatformStandIn();
         InGameServices.Room = new RecordingRoomMessageLink();
         InGameServices.Neighbours = new InGameNeighboursStandIn();
-        ResultSeams.Reset();
-        ResultMacro.Pick = n => Random.Shared.Next(n);
-        ResultAlert.Today = ResultAlert.LocalToday;
         TableKit.Music = new TableMusicStandIn();
 
         Matgo.Game.Device.AndroidActivitySource.Find = () => null;
         Matgo.Game.Device.NativeUtil.Clipboard = new Matgo.Game.Device.NoWindowClipboard();
-        Matgo.Game.Tracking.EventDeviceDataManager.TestDestroy();
-        Matgo.Game.Tracking.EventLocalDataManager.TestDestroy();
-        Matgo.Game.Tracking.AppTrackingSDKManager.TestDestroy();
+    }
+
+    private static void RecordMissingPart(string message, string stack, LogType type)
+    {
+        if (type == LogType.Error && message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal))
+            lock (s_missingParts) s_missingParts.Add(message);
     }
 
     /// <summary>One fresh recorder in every start-up slot (no remote scenes), returned.</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Matgo.Desktop.Showcase;
 using Matgo.Engine;
+using Matgo.Game;
 using Xunit;
 
 namespace Matgo.Tests.Visual;
@@ -53,10 +54,10 @@ public sealed class DesktopProgramTests
         var lines = File.ReadAllLines(texts);
         Assert.Contains("접속 오류", lines);
         Assert.Contains(lines, l => l.StartsWith("Code : ", StringComparison.Ordinal));
-        // The popup's red title band over the dimmed intro.
+        // The popup kit's cream frame over the dimmed intro.
         var img = Pictures.LoadPng(shot);
-        var band = new Rect(340, 150, 600, 64);
-        Assert.True(img.Count((r, g, b) => r > 150 && g < 70 && b < 70, band) > band.Width * band.Height / 2, "the popup's title band");
+        var panel = QRVPopupView.PanelRect;
+        Assert.True(img.Count((r, g, b) => r > 235 && g > 225 && b is > 190 and < 245, panel) > panel.Width * panel.Height / 2, "the popup's frame");
     }
 
     [VisualFact]

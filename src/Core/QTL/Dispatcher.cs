@@ -49,7 +49,5 @@ public static partial class QTL
 
         /// <summary>Actions waiting for the next drain.</summary>
         public static int PendingCount => s_queue?.PendingCount ?? 0;
-
-        internal static void ResetQueueForTests() => s_queue = null;
     }
 }

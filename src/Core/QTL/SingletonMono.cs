@@ -38,7 +38,7 @@ public static partial class QTL
         private static WeakReference<EngineHost>? s_DestroyedIn;
         private static T? m_instance;
 
-        static SingletonMono() => ProcessState.Register(ResetForTests);
+        static SingletonMono() => ProcessState.Register(Forget);
 
         public static T? Instance
         {
@@ -78,8 +78,8 @@ public static partial class QTL
         /// <summary>Called by the accessor once the instance exists (found or created).</summary>
         protected virtual void OnCreateInstance() { }
 
-        /// <summary>Forgets the instance and the destroyed mark (tests start each case clean).</summary>
-        internal static void ResetForTests()
+        /// <summary>Forgets the instance and the destroyed mark.</summary>
+        private static void Forget()
         {
             m_instance = null;
             s_DestroyedIn = null;
@@ -92,7 +92,7 @@ public static partial class QTL
         private static WeakReference<EngineHost>? s_DestroyedIn;
         private static T? m_instance;
 
-        static SingletonMonoDestroy() => ProcessState.Register(ResetForTests);
+        static SingletonMonoDestroy() => ProcessState.Register(Forget);
 
         /// <summary>The instance; once the engine has destroyed it with its scene, the next access makes a new one.</summary>
         public static T? Instance
@@ -125,7 +125,7 @@ public static partial class QTL
 
         protected virtual void OnCreateInstance() { }
 
-        internal static void ResetForTests()
+        private static void Forget()
         {
             m_instance = null;
             s_DestroyedIn = null;

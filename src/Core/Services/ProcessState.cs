@@ -64,3 +64,14 @@ public static class ProcessState
         return type.IsGenericType ? type.GetGenericTypeDefinition() : type;
     }
 }
+
+/// <summary>
+/// Marks a static field that lasts for the whole process on purpose: a cache of values that are the
+/// same in every run (generated art, parsed tables) or a shared client that keeps nothing of the run.
+/// <see cref="ProcessState.Reset"/> leaves it as it is, and the registry test accepts it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ProcessLongAttribute(string reason) : Attribute
+{
+    public string Reason { get; } = reason;
+}

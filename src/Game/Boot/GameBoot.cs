@@ -71,7 +71,8 @@ public static class GameBoot
 
         var dataPath = options.PersistentDataPath ?? CorePaths.DataDirectory;
         Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase, Device = new DesktopConnectDevice(dataPath) };
-        IntroServices.Neighbours = new LiveIntroNeighbours(s_careHandle);
+        // The care step's requests outlive the intro scene that asked for them: the neighbours hold their handle.
+        IntroServices.Neighbours = new LiveIntroNeighbours(new QRVHandle());
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);
@@ -111,9 +112,6 @@ public static class GameBoot
         InGameServices.Neighbours = new LiveInGameNeighbours();
         NoRoomLink.Install();
     }
-
-    // The care step's requests outlive the intro scene that asked for them.
-    private static readonly QRVHandle s_careHandle = new();
 
     private sealed class DelegateClipboard(Action<string> copy) : IClipboard
     {

@@ -28,6 +28,8 @@ public static class NativeUtil
     /// <summary>The last orientation asked for: "landscape" or "portrait" (the desktop keeps landscape).</summary>
     public static string Orientation { get; private set; } = "landscape";
 
+    static NativeUtil() => ProcessState.Register(() => (haveEverPortrait, Orientation) = (false, "landscape"));
+
     private static bool IsAndroid => BuildEnv.isANDROID;
     private static bool IsIOS => BuildEnv.isIOS;
     private static AndroidManager Android => AndroidManager.GetInstance();

@@ -36,6 +36,8 @@ public static class QRVUserContentsManager_0
 {
     public static FriendFightData currentInviter { get; } = new();
 
+    static QRVUserContentsManager_0() => ProcessState.Register(() => currentInviter.Clean());
+
     /// <summary>Answers a pending invitation's sender with the command and drops the invitation; nothing when none is held.</summary>
     public static void FriendFightSend(eFRIEND_FIGHT_COMMAND command)
     {

@@ -17,6 +17,8 @@ public class QRVHandle : QRVHandle_0
     /// </summary>
     public static event Action<pConst.Move, bool, string[]>? ChangeRequested;
 
+    static QRVHandle() => ProcessState.Register(() => ChangeRequested = null);
+
     /// <summary>Navigates to a target: maintenance and gateway checks, the scene or action of the target, then the load.</summary>
     public static void ChangeScene(pConst.Move sceneType, bool forced = false, string[]? param = null)
     {

@@ -11,6 +11,8 @@ public abstract class QRVSceneBase : Behaviour
 {
     private static QRVSceneBase? _instance;
 
+    static QRVSceneBase() => ProcessState.Register(() => _instance = null);
+
     /// <summary>The scene base registered last (none once it is destroyed).</summary>
     public static QRVSceneBase? Instance => _instance ? _instance : null;
 
@@ -20,6 +22,8 @@ public abstract class QRVSceneBase : Behaviour
             StartupServices.Lobby.OnSceneChanged(QRVHandle_0.currentSceneName);
         _instance = this;
         QRVHandle_0.SetPopEvent(true);
+        // One tooltip layer per scene, made with the scene's main object.
+        if (ToolTipLayer.Instance is null) ToolTipLayer.Create();
     }
 
     /// <summary>The back key leads to the lobby.</summary>
@@ -37,9 +41,6 @@ public abstract class QRVSceneBase : Behaviour
     }
 
     public virtual Canvas? GetMainCanvas() => null;
-
-    /// <summary>Forgets the registered scene (tests start clean).</summary>
-    public static void ClearInstance() => _instance = null;
 }
 
 /// <summary>A scene base of a known class: <see cref="Instance"/> is the registered scene when it is a T.</summary>

@@ -15,10 +15,15 @@ public static class PCBangCheck
     public const string NetworkError = "network error or httperror";
     public const string NullAnswer = "howpcbang api's res is null";
 
+    [ProcessLong("a shared HTTP client keeps nothing of the run")]
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     /// <summary>Fetches a body by address; null on a connection or protocol error. Replaceable for tests.</summary>
-    public static Func<string, Task<string?>> Fetch { get; set; } = async url =>
+    public static Func<string, Task<string?>> Fetch { get; set; } = GetBodyAsync;
+
+    static PCBangCheck() => ProcessState.Register(() => Fetch = GetBodyAsync);
+
+    private static async Task<string?> GetBodyAsync(string url)
     {
         try
         {
@@ -30,7 +35,7 @@ public static class PCBangCheck
         {
             return null;
         }
-    };
+    }
 
     /// <summary>The last IPv4 address of the machine's own name lookup; "" when there is none.</summary>
     public static string LocalAddress()

@@ -23,8 +23,10 @@ public class QRVHandle_0 : WeakDelegateHolder
     public static pConst.Move prevScene = 0;
     public static SceneGateway m_sceneGateway = new();
 
+    static QRVHandle_0() => ProcessState.Register(ResetNavigation);
+
     /// <summary>Navigation as at start (a new run in the same process).</summary>
-    public static void ResetNavigation()
+    private static void ResetNavigation()
     {
         currentSceneName = "";
         currentScene = pConst.Move.IntroAutoLogin;

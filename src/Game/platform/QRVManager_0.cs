@@ -34,6 +34,8 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
     public static bool otherEventPumpLock;
     private static QRV_CLIENT_HELPER? qrvHelper;
 
+    static QRVManager_0() => ProcessState.Register(ResetProcessState);
+
     public const int HashLimit = 100000;
     public const string PoliceTitle = "게임이용제한";
     public const string PoliceMessage = "폴리스에 의해 게임이용이 제한되었습니다.";
@@ -70,7 +72,7 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
     public static void SetPopEvent(bool enable) => otherEventPumpLock = !enable;
 
     /// <summary>Process-wide state as at start (a new run in the same process: tests, a restarted host).</summary>
-    public static void ResetProcessState()
+    private static void ResetProcessState()
     {
         hash = 0;
         OnNoticeState555 = false;
@@ -108,6 +110,8 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
                 OnNoticeState555 = false;
                 break;
             case QRVEventType.Disconnected:
+                AppLog.Warning("connection: the gateway connection was lost in " + QRVHandle_0.currentSceneName
+                    + (QRVHelper.LastError is { } cause ? " after " + cause : " (closed by the other side)"));
                 if (QTL_Environment.Instance.isQuilnStorePC)
                     StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.DISCONNECT, eQRV_POPUP_PROC.EXIT);
                 else

@@ -15,6 +15,8 @@ public sealed class QRV_CLIENT_HELPER : WeakDelegateHolder
     /// <summary>Makes the platform client on the first connect; the connection chain and tests set it.</summary>
     public static Func<IQRVClient> ClientFactory { get; set; } = QRVClient.CreateClient;
 
+    static QRV_CLIENT_HELPER() => ProcessState.Register(() => ClientFactory = QRVClient.CreateClient);
+
     private IQRVClient? m_client;
     private readonly List<QRVEventCallBack> m_eventCallBack = new();
     private readonly Dictionary<AnsMessageType, List<AnsCallBack>> m_dicAnsCallBack = new();
@@ -93,6 +95,9 @@ public sealed class QRV_CLIENT_HELPER : WeakDelegateHolder
 
     public void RemoveAnsAllCallBack() => m_dicAnsCallBack.Clear();
 
+    /// <summary>The last send or receive failure of this connection, or null.</summary>
+    public string? LastError { get; private set; }
+
     /// <summary>Pops and dispatches at most one event.</summary>
     public void Pump()
     {
@@ -104,7 +109,14 @@ public sealed class QRV_CLIENT_HELPER : WeakDelegateHolder
         {
             case QRVEventType.Connected:
                 isConnected = true;
+                LastError = null;
                 CallEventHandlers(e);
+                break;
+            case QRVEventType.ErrorRecv:
+            case QRVEventType.ErrorSend:
+                // Kept for the disconnect that usually follows, which carries no cause of its own.
+                LastError = $"{e.EventType} {e.Error.code} {e.Error.msg}";
+                AppLog.Warning("connection: " + LastError);
                 break;
             case QRVEventType.Disconnected:
             case QRVEventType.ErrorConnect:

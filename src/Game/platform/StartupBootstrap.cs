@@ -23,7 +23,7 @@ public static class StartupBootstrap
         StartupServices.Native = new Device.NativeServices();
         StartupServices.Screen = new ScreenManagerServices();
         StartupServices.Assets = new EngineSceneAssets();
-        StartupServices.Browser = new SystemBrowser();
+        StartupServices.Browser = new BrowserWithNotice(new SystemBrowser());
         StartupServices.Lobby = new ChannelLobbyServices();
         // One toast layer on screen: operator notices go to the UI framework's toasts.
         Loading_0.OperatorToasts = new UiOperatorToasts();
@@ -84,7 +84,9 @@ public sealed class GlobalStartupPopups : IStartupPopups
     public void AssertToChannel(string code, string message) => GlobalPopup_0.AssertToChannel(false, code, message);
 
     // The platform manager's disconnect and logout popups share the connection popups' models.
-    private static readonly QRVPopup_0 s_connectionPopups = new();
+    private static QRVPopup_0 s_connectionPopups = new();
+
+    static GlobalStartupPopups() => ProcessState.Register(() => s_connectionPopups = new());
 
     public void OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc, string[]? texts = null, PopupButtonClick? onButton = null)
     {

@@ -109,6 +109,8 @@ public static class QNUtils
 {
     public static Action<string>? AppendLog { get; set; }
 
+    static QNUtils() => ProcessState.Register(() => AppendLog = null);
+
     public static void Log(string text) => AppendLog?.Invoke(text);
     public static void LogWarning(string text) => AppendLog?.Invoke(text);
     public static void LogError(string text) => AppendLog?.Invoke(text);

@@ -66,6 +66,8 @@ public sealed class QNPlugController : Behaviour
     private static IQNNativeFacade? s_facade;
     private static bool s_facadeInitialized;
 
+    static QNPlugController() => ProcessState.Register(ForgetAll);
+
     /// <summary>The native side; the desktop sets its own before first use.</summary>
     public static IQNNativeFacade? NativeFacade
     {
@@ -121,7 +123,7 @@ public sealed class QNPlugController : Behaviour
     public static int PartialReplyCount => splitMsgsMap.Count;
 
     /// <summary>Forgets the instance, the facade, the pending calls and the partial replies.</summary>
-    public static void ResetForTests()
+    private static void ForgetAll()
     {
         s_instance = null;
         s_facade = null;

@@ -19,6 +19,8 @@ public sealed class QuilnPlusObj : QTL.SingletonMono<QuilnPlusObj>
     internal QTLQNCallBack<QNHandle.eQN_PURCHASE_CALLBACK_TYPE>? purchaseCallBack;
 
     private static PropertyBuilder? builder;
+
+    static QuilnPlusObj() => ProcessState.Register(() => builder = null);
     private static readonly QNReceiver s_ignore = (_, _) => { };
 
     public static string? LastPropertiesJson => builder?.ToJSON(BuildEnv.isIOS);

@@ -59,6 +59,8 @@ public sealed class QuilnPlusSettings
     /// <summary>Loads the settings on first use: the environment's portal settings over the defaults.</summary>
     public static Func<QuilnPlusSettings> Loader { get; set; } = FromEnvironment;
 
+    static QuilnPlusSettings() => ProcessState.Register(() => (s_instance, Loader) = (null, FromEnvironment));
+
     public static QuilnPlusSettings Instance
     {
         get => s_instance ??= Loader() ?? new QuilnPlusSettings();

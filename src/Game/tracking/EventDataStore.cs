@@ -82,6 +82,8 @@ public sealed class EventDeviceDataManager : EventDataStore
 {
     private static EventDeviceDataManager? s_instance;
 
+    static EventDeviceDataManager() => ProcessState.Register(() => s_instance = null);
+
     public static EventDeviceDataManager Instance => s_instance ??= Create();
 
     private static EventDeviceDataManager Create()
@@ -92,7 +94,6 @@ public sealed class EventDeviceDataManager : EventDataStore
     }
 
     /// <summary>Forgets the instance, so the next use loads the file again (a new run).</summary>
-    public static void TestDestroy() => s_instance = null;
 
     public static string EventDeviceDataPath => InDataFolder("eventDeviceData.data");
 
@@ -110,6 +111,8 @@ public sealed class EventLocalDataManager : EventDataStore
 {
     private static EventLocalDataManager? s_instance;
 
+    static EventLocalDataManager() => ProcessState.Register(() => s_instance = null);
+
     public static EventLocalDataManager Instance => s_instance ??= Create();
 
     private static EventLocalDataManager Create()
@@ -119,7 +122,6 @@ public sealed class EventLocalDataManager : EventDataStore
         return store;
     }
 
-    public static void TestDestroy() => s_instance = null;
 
     public long currentUserGsn { get; private set; }
 

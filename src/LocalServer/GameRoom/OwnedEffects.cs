@@ -32,7 +32,7 @@ public static class OwnedEffects
     }
 
     /// <summary>Replaces what the account owns.</summary>
-    public static void Set(SqliteConnection c, SqliteTransaction tx, long gsn, IEnumerable<OwnedEffect> effects)
+    public static void Set(SqliteConnection c, SqliteTransaction? tx, long gsn, IEnumerable<OwnedEffect> effects)
     {
         EnsureTable(c, tx);
         using (var del = c.CreateCommand())

@@ -32,6 +32,36 @@ public partial interface IRoomAccounts
 
 public enum HandResultKind { Win, Loss, Draw }
 
+/// <summary>
+/// One change of an account's standing in the rooms: its money added (or taken) or set, or a hand's
+/// money with its experience and record. Every write of money goes through
+/// <see cref="SqliteRoomAccounts.Store"/> with one of these (hands, penalties, refills, seeds and any
+/// later grant), on the database's one writer, so the standing the rooms keep is the one stored.
+/// </summary>
+public abstract record MoneyChange(long Gsn)
+{
+    /// <summary>Money added, or taken when negative: never below zero, never past the largest amount.</summary>
+    public sealed record Add(long Gsn, long Amount) : MoneyChange(Gsn);
+
+    /// <summary>The money set to an amount (a seed).</summary>
+    public sealed record Set(long Gsn, long Money) : MoneyChange(Gsn);
+
+    /// <summary>A hand's result: its money (never below zero), experience and the record.</summary>
+    public sealed record Hand(long Gsn, long Amount, HandResultKind Result) : MoneyChange(Gsn);
+
+    /// <summary>The experience set (a seed), which the level shown at the table follows.</summary>
+    public sealed record Experience(long Gsn, int Exp) : MoneyChange(Gsn);
+
+    public RoomAccount ApplyTo(RoomAccount a) => this switch
+    {
+        Add add => a with { Money = RoomPenalties.Apply(a.Money, add.Amount) },
+        Set set => a with { Money = Math.Max(0, set.Money) },
+        Hand hand => RoomLevels.Apply(a, hand.Amount, hand.Result),
+        Experience e => a with { Exp = Math.Max(0, e.Exp), Level = RoomLevels.LevelOf(Math.Max(0, e.Exp)) },
+        _ => throw new InvalidOperationException($"unknown money change {GetType().Name}"),
+    };
+}
+
 /// <summary>The level rule: experience per hand, and 100 experience to a level.</summary>
 public static class RoomLevels
 {
@@ -180,19 +210,68 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     {
         if (known.TryGetValue(gsn, out var a)) return a;
         using var c = Open();
-        // A standing stored in the meantime wins over this older read.
-        return known.GetOrAdd(gsn, Read(c, gsn));
+        var (read, stored) = ReadRow(c, gsn);
+        // A standing stored in the meantime wins over this older read. An account with no row yet is not
+        // kept: whatever first writes its row (the lobby's new-account defaults) is what the rooms then read.
+        return stored ? known.GetOrAdd(gsn, read) : read;
     }
 
-    private RoomAccount Read(SqliteConnection c, long gsn)
+    private RoomAccount Read(SqliteConnection c, long gsn) => ReadRow(c, gsn).Account;
+
+    private (RoomAccount Account, bool Stored) ReadRow(SqliteConnection c, long gsn)
     {
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT money, exp, wins, losses, draws FROM room_accounts WHERE gsn = $gsn";
         cmd.Parameters.AddWithValue("$gsn", gsn);
         using var r = cmd.ExecuteReader();
-        if (!r.Read()) return new RoomAccount(gsn, startingMoney, 1, 0, 0, 0, 0);
+        if (!r.Read()) return (new RoomAccount(gsn, startingMoney, 1, 0, 0, 0, 0), false);
         int exp = r.GetInt32(1);
-        return new RoomAccount(gsn, r.GetInt64(0), RoomLevels.LevelOf(exp), exp, r.GetInt32(2), r.GetInt32(3), r.GetInt32(4));
+        return (new RoomAccount(gsn, r.GetInt64(0), RoomLevels.LevelOf(exp), exp, r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)), true);
+    }
+
+    /// <summary>
+    /// Stores one change of an account's standing on <paramref name="c"/>, the connection of this accounts'
+    /// writer inside one of its changes (<see cref="DatabaseWriter.Run"/>, an <see cref="DatabaseWriter.IChange"/>):
+    /// the row is read and written there, and the standing the rooms keep becomes the new one once that
+    /// change is committed, never when it is rolled back.
+    /// </summary>
+    public RoomAccount Store(SqliteConnection c, MoneyChange change)
+    {
+        var a = change.ApplyTo(Read(c, change.Gsn));
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = """
+                INSERT INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($gsn, $money, $exp, $w, $l, $d)
+                ON CONFLICT(gsn) DO UPDATE SET money = $money, exp = $exp, wins = $w, losses = $l, draws = $d
+                """;
+            cmd.Parameters.AddWithValue("$gsn", a.Gsn);
+            cmd.Parameters.AddWithValue("$money", a.Money);
+            cmd.Parameters.AddWithValue("$exp", a.Exp);
+            cmd.Parameters.AddWithValue("$w", a.Wins);
+            cmd.Parameters.AddWithValue("$l", a.Losses);
+            cmd.Parameters.AddWithValue("$d", a.Draws);
+            cmd.ExecuteNonQuery();
+        }
+        writer.AfterCommit(() => known[a.Gsn] = a);
+        return a;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="write"/> on this accounts' writer and waits until it is stored; its money
+    /// changes go through <see cref="Store"/> on the connection it is given. Its own exception is thrown here,
+    /// with nothing of it kept.
+    /// </summary>
+    public T Change<T>(Func<SqliteConnection, T> write)
+    {
+        try
+        {
+            return writer.Run(write).GetAwaiter().GetResult();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.Count == 1)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
+            throw;
+        }
     }
 
     /// <summary>Stores the result and waits until it is stored.</summary>
@@ -213,43 +292,21 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, HandEntry hand, Action<SettledHand> stored)
         : DatabaseWriter.IChange
     {
-        private SettledHand? settled;
-
         public void Write(SqliteConnection c)
         {
-            settled = owner.Write(c, gsn, hand);
+            var a = owner.Store(c, new MoneyChange.Hand(gsn, hand.MoneyChange, hand.Result));
+            var settled = new SettledHand(a, ResultHistory.Record(c, gsn, hand, owner.localNow(), owner.configuredLossLimit));
             hand.Extra?.Write(c, settled.Account);
             // In the result's transaction: the piece is held exactly when the hand's result is stored.
             if (hand.Stamp != null) RoomStamps.Grant(c, null, gsn, hand.Stamp);
+            // After the kept standing is updated: the room takes its own lock to answer, and the writer
+            // goes on with the next changes meanwhile.
+            owner.writer.AfterCommit(() => ThreadPool.UnsafeQueueUserWorkItem(_ => stored(settled), null));
         }
 
         public void Stored()
         {
-            var s = settled!;
-            owner.known[gsn] = s.Account;
-            // The room takes its own lock to answer; the writer goes on with the next changes meanwhile.
-            ThreadPool.UnsafeQueueUserWorkItem(_ => stored(s), null);
         }
-    }
-
-    private SettledHand Write(SqliteConnection c, long gsn, HandEntry hand)
-    {
-        var a = RoomLevels.Apply(Read(c, gsn), hand.MoneyChange, hand.Result);
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.CommandText = """
-                INSERT INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($gsn, $money, $exp, $w, $l, $d)
-                ON CONFLICT(gsn) DO UPDATE SET money = $money, exp = $exp, wins = $w, losses = $l, draws = $d
-                """;
-            cmd.Parameters.AddWithValue("$gsn", gsn);
-            cmd.Parameters.AddWithValue("$money", a.Money);
-            cmd.Parameters.AddWithValue("$exp", a.Exp);
-            cmd.Parameters.AddWithValue("$w", a.Wins);
-            cmd.Parameters.AddWithValue("$l", a.Losses);
-            cmd.Parameters.AddWithValue("$d", a.Draws);
-            cmd.ExecuteNonQuery();
-        }
-        return new SettledHand(a, ResultHistory.Record(c, gsn, hand, localNow(), configuredLossLimit));
     }
 
     public void Dispose()

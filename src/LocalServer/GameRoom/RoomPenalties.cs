@@ -38,37 +38,24 @@ public sealed partial class SqliteRoomAccounts
     private sealed class PenaltyChange(SqliteRoomAccounts owner, long gsn, long moneyChange, long otherGsn, long roomId, Action<RoomAccount> stored)
         : Storage.DatabaseWriter.IChange
     {
-        private RoomAccount? account;
-
         public void Write(SqliteConnection c)
         {
-            var a = owner.Read(c, gsn);
-            a = a with { Money = RoomPenalties.Apply(a.Money, moneyChange) };
+            var a = owner.Store(c, new MoneyChange.Add(gsn, moneyChange));
             using var cmd = c.CreateCommand();
             cmd.CommandText = RoomPenalties.Schema + """
-                INSERT INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($gsn, $money, $exp, $w, $l, $d)
-                ON CONFLICT(gsn) DO UPDATE SET money = $money;
                 INSERT INTO bear_penalties (room_id, gsn, other_gsn, money_change, at) VALUES ($room, $gsn, $other, $change, $at);
                 """;
             cmd.Parameters.AddWithValue("$gsn", gsn);
-            cmd.Parameters.AddWithValue("$money", a.Money);
-            cmd.Parameters.AddWithValue("$exp", a.Exp);
-            cmd.Parameters.AddWithValue("$w", a.Wins);
-            cmd.Parameters.AddWithValue("$l", a.Losses);
-            cmd.Parameters.AddWithValue("$d", a.Draws);
             cmd.Parameters.AddWithValue("$room", roomId);
             cmd.Parameters.AddWithValue("$other", otherGsn);
             cmd.Parameters.AddWithValue("$change", moneyChange);
             cmd.Parameters.AddWithValue("$at", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             cmd.ExecuteNonQuery();
-            account = a;
+            owner.Writer.AfterCommit(() => ThreadPool.UnsafeQueueUserWorkItem(_ => stored(a), null));
         }
 
         public void Stored()
         {
-            var a = account!;
-            owner.known[gsn] = a;
-            ThreadPool.UnsafeQueueUserWorkItem(_ => stored(a), null);
         }
     }
 }

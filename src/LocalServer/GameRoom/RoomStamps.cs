@@ -63,7 +63,7 @@ public static class RoomStamps
     }
 
     /// <summary>A seed's "stamps": [{"set", "name", "pieces": ["T1", "B2"]}]; each stamp named holds just those pieces.</summary>
-    public static void Seed(SqliteConnection c, SqliteTransaction tx, long gsn, JsonArray stamps)
+    public static void Seed(SqliteConnection c, SqliteTransaction? tx, long gsn, JsonArray stamps)
     {
         using (var cmd = c.CreateCommand())
         {

@@ -38,7 +38,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Channels = ChannelConfig.Load(options.DataDirectory, Log);
         ownWriter = options.Writer == null ? new Storage.DatabaseWriter(accounts.DatabasePath, log: Log) : null;
         Writer = options.Writer ?? ownWriter!;
-        Lobby = new LobbyStore(accounts.DatabasePath, Channels, writer: Writer);
+        Lobby = new LobbyStore(accounts.DatabasePath, Channels, writer: Writer, money: options.RoomAccounts);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         webWorkers = new RoomWorkers(options.WebWorkers > 0 ? options.WebWorkers : Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures,

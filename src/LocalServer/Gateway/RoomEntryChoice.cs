@@ -42,7 +42,7 @@ public static class RoomEntryChoiceStore
           block_open INTEGER NOT NULL);
         """;
 
-    public static void Set(SqliteConnection c, SqliteTransaction tx, long gsn, RoomEntryChoice choice)
+    public static void Set(SqliteConnection c, SqliteTransaction? tx, long gsn, RoomEntryChoice choice)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;

@@ -27,11 +27,18 @@ public sealed class HistoryFile
     /// <summary>Far above the 1000 tallies kept; a bigger file is treated as unreadable.</summary>
     public const int MaxFileSize = 4 * 1024 * 1024;
 
-    public HistoryFile(string folder)
+    private readonly Func<string, int, byte[]?> read;
+
+    /// <param name="read">
+    /// Reads the file whole, at most the given bytes, or gives null when it may not be read (too big, not a
+    /// regular file); by default the bytes read are counted, whatever length the file states.
+    /// </param>
+    public HistoryFile(string folder, Func<string, int, byte[]?>? read = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        this.read = read ?? ReadBounded;
     }
 
     public string Folder { get; }
@@ -55,7 +62,7 @@ public sealed class HistoryFile
         HistoryData? data = null;
         try
         {
-            var bytes = ReadBounded();
+            var bytes = read(FilePath, MaxFileSize);
             if (bytes != null) data = RoomCodec.Decode<HistoryData>(bytes, MaxFileSize);
         }
         catch (Exception e) when (e is TException or IOException or UnauthorizedAccessException)
@@ -112,13 +119,18 @@ public sealed class HistoryFile
     private static HistoryData Empty(long ownerGsn) =>
         new() { Gsn = ownerGsn, Data = new Dictionary<long, fightHistory>() };
 
-    private byte[]? ReadBounded()
+    private static byte[]? ReadBounded(string path, int maxBytes)
     {
-        using var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileSize) return null;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1L - buffer.Length))) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > maxBytes) return null;
+        }
+        return buffer.ToArray();
     }
 
     private void SetAside()

@@ -120,12 +120,6 @@ public class DispatchQueueTests : CoreTestBase
 
 public class DispatcherComponentTests : EngineTestBase
 {
-    public DispatcherComponentTests()
-    {
-        QTL.Dispatcher.ResetForTests();
-        QTL.Dispatcher.ResetQueueForTests();
-    }
-
     [Fact]
     public void The_dispatcher_records_the_creating_thread_and_drains_once_per_frame()
     {

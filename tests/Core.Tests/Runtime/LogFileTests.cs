@@ -12,7 +12,6 @@ public class LogFileTests : EngineTestBase
     {
         Directory.CreateDirectory(_dir);
         Clock.Local = new DateTime(2026, 12, 17, 16, 0, 0);
-        QTL.LogManager.ResetForTests();
     }
 
     public override void Dispose()

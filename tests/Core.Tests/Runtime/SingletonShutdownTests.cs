@@ -12,14 +12,6 @@ public class SingletonShutdownTests : CoreTestBase
 
     private readonly List<EngineHost> _hosts = new();
 
-    public SingletonShutdownTests()
-    {
-        Kept.ResetForTests();
-        SceneBound.ResetForTests();
-        QTL.Dispatcher.ResetForTests();
-        QTL.Dispatcher.ResetQueueForTests();
-    }
-
     public override void Dispose()
     {
         foreach (var h in _hosts) h.Shutdown();

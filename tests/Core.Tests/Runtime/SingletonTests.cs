@@ -86,8 +86,6 @@ public class ComponentSingletonTests : EngineTestBase
 
     public ComponentSingletonTests()
     {
-        Manager.ResetForTests();
-        SceneManagerish.ResetForTests();
         SceneManager.Register("A", _ => { });
         SceneManager.Register("B", _ => { });
     }

@@ -86,7 +86,6 @@ public sealed class GameBootTests : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
         _host?.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         GameData.Reset();
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());

@@ -67,8 +67,6 @@ public sealed class ConnectionChainTests : IDisposable
         BuildEnv.Profile = BuildEnvProfile.Android;
         GameData.Reset();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
         host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") });
         ProgramBoot.Install(host, server, folder);
@@ -285,7 +283,6 @@ public sealed class ConnectionChainTests : IDisposable
     {
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         host.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         ProgramBoot.Reset();

@@ -18,10 +18,9 @@ internal static class TableClient
     /// <summary>The table's data, settings and history, in the case's folder.</summary>
     public static void ResetTable(string folder)
     {
-        GameData.Reset();
+        TestServices.Reset();
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
         UserDefault.Store = new MemorySettingsStore();
-        TestServices.Reset();
         tCARD_INDEX.CurrentMax = 64;
         InGameHistory.Instance = new InGameHistory(folder);
     }
@@ -34,8 +33,6 @@ internal static class TableClient
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment.ResetInstance();
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
     }
 
@@ -44,19 +41,21 @@ internal static class TableClient
     {
         RoomLink.Current?.Close();
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        QRVManager.ResetProcessState();
         host?.Shutdown();
     }
 
     /// <summary>What the case left in the process forgotten, and its folder removed.</summary>
     public static void Forget(string folder)
     {
+        var missing = TestServices.MissingParts;
         ProgramBoot.Reset();
         TestServices.Reset();
         GameData.Reset();
         tCARD_INDEX.CurrentMax = 64;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
+        // A live table has every layer: a part that reached a missing one is a fault of the case.
+        Xunit.Assert.Empty(missing);
     }
 }
 

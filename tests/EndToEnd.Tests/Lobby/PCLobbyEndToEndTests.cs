@@ -85,7 +85,6 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     [Fact]
     public void Direct_enter_leads_through_the_loading_scene_to_the_table_and_back_and_the_rows_follow_the_new_money()
     {
-        LoadingScene.ResetLastLoadingScene();
         _game.Boot();
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
         _game.FramesUntil(() => LobbyReady);

@@ -24,7 +24,6 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
     [Fact]
     public void Leaving_from_the_result_popup_returns_to_the_lobby_with_the_changed_money_on_screen()
     {
-        LoadingScene.ResetLastLoadingScene();
         _game.Boot();
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
         _game.FramesUntil(() => LobbyReady);

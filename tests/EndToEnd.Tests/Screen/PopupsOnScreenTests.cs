@@ -118,12 +118,13 @@ public sealed class PopupsOnScreenTests : IDisposable
         {
             // The gateway goes away: the mobile edition offers the automatic login again.
             _game.StopGateway();
-            lines = ["연결 끊김", "서버와의 연결이 끊어졌습니다."];
+            lines = ["연결 끊김", "서버와의 연결이 끊어졌습니다.", "Code : DISCONNECT_NETWORK"];
         }
         _game.UntilShown(lines[^1]);
         _game.Settle();
         Assert.All(lines, l => Assert.Contains(l, _game.Texts));
         Assert.Contains("구슬월드", _game.Texts);
+        if (!loggedOutByTheServer) Assert.Contains(_game.Log, l => l.StartsWith("Warning connection: the gateway connection was lost in Channel", StringComparison.Ordinal));
 
         _game.Tap("확인");
         if (loggedOutByTheServer)

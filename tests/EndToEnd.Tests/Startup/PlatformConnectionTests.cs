@@ -38,8 +38,6 @@ public sealed class PlatformConnectionTests : IDisposable
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = _folder });
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
         _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
         ProgramBoot.Install(_host, _server, _folder);
@@ -176,7 +174,6 @@ public sealed class PlatformConnectionTests : IDisposable
     {
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         _host.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         ProgramBoot.Reset();

@@ -12,7 +12,6 @@ public sealed class ChannelAnswerReaderTests : StartupTest
 {
     public ChannelAnswerReaderTests()
     {
-        ChannelShared.ResetInstance();
     }
 
     private static readonly string Mixed = string.Join(",", Entry(301, 1), Entry(302, 3, activeMax: 50_000_000), Entry(303, 4, activeMin: 50_000_000));

@@ -24,7 +24,6 @@ public sealed class ChannelDataRoadTests : StartupTest
     public ChannelDataRoadTests()
     {
         _neighbours = ChannelRecorder.Install();
-        ChannelShared.ResetInstance();
         AppLog.MessageLogged += OnLog;
     }
 

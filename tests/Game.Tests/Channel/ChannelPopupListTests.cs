@@ -23,8 +23,6 @@ public sealed class ChannelPopupListTests : UiTestBase
 
     public ChannelPopupListTests()
     {
-        ChannelShared.ResetInstance();
-        QRVHandle_0.ResetNavigation();
         ChannelPopupTemplates.Register();
         ChannelManualPopupTemplates.Register();
         _chain = ChannelRecorder.Install();
@@ -41,8 +39,6 @@ public sealed class ChannelPopupListTests : UiTestBase
 
     public override void Dispose()
     {
-        QRVHandle_0.ResetNavigation();
-        ChannelShared.ResetInstance();
         base.Dispose();
     }
 
@@ -254,7 +250,6 @@ public sealed class ChannelPopupListTests : UiTestBase
     [Fact]
     public void Step_4s_ok_starts_the_renewal_without_advancing_and_another_button_advances()
     {
-        GlobalPopup_0.ResetList();
         Press(Open(Step.IsPersonCert), POPUP_BUTTON_TYPE.OK);
         Assert.Equal(0, Advances);
         Assert.Empty(OpenPaths);

@@ -19,7 +19,6 @@ public sealed class ChannelUiTests : StartupTest
     public ChannelUiTests()
     {
         _neighbours = ChannelRecorder.Install();
-        ChannelShared.ResetInstance();
     }
 
     private List<string> Texts => Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();

@@ -16,7 +16,6 @@ public sealed class FloatingBannerTests : UiTestBase
 
     public FloatingBannerTests()
     {
-        ChannelShared.ResetInstance();
         Host.BeginBuild();
         var root = OutGameLayout.Root("Lobby");
         _banner = ChannelFloatingLayout.Build(root, Vector2.Zero);

@@ -110,7 +110,6 @@ public sealed class AlarmRoutingTests : DeviceTest
     public void The_intro_accepts_a_pending_push_click_before_its_own_move()
     {
         var native = new Matgo.Tests.Game.Portal.RecordingNative();
-        Matgo.Game.Portal.QNPlugController.ResetForTests();
         Matgo.Game.Portal.QNPlugController.NativeFacade = native;
         try
         {
@@ -125,7 +124,6 @@ public sealed class AlarmRoutingTests : DeviceTest
         {
             if (Matgo.Game.Portal.QuilnPlusObj.IsActive)
                 Matgo.Engine.EngineObject.DestroyImmediate(Matgo.Game.Portal.QuilnPlusObj.Instance!.SceneObject);
-            Matgo.Game.Portal.QNPlugController.ResetForTests();
         }
     }
 }

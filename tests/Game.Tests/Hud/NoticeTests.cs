@@ -95,6 +95,27 @@ public sealed class NoticeTests : HudTest
         Assert.False(Hud.roomIconAnim!.IsPlayingClip(InGameUILayer.RoomIconClip));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_room_notice_closes_when_a_turn_starts_so_it_covers_neither_the_floor_nor_the_draw_pile(bool myTurn)
+    {
+        var layer = RoomInfoLayer.Instance!;
+        SeatPlayers();
+        Feed(Info(new thRoomData { Gametype = eGAME_TYPE.MATGO, Labelname = "일반", Moneyperpoint = 100 }));
+        Frame();
+        Assert.True(layer.IsShown);
+        var box = layer.roomInfoBox!.RectTransform!.ScreenRect;
+        var draw = BackgroundLayer.Instance!.mainDeckBG!.RectTransform.ScreenRect;
+        // What the fault looked like: the box lies on the draw pile.
+        Assert.True(box.X < draw.XMax && draw.X < box.XMax && box.Y < draw.YMax && draw.Y < box.YMax);
+        Run(1);
+        Feed(SampleHand.Turn(myTurn ? SampleHand.Me : SampleHand.Opponent, 5, 77));
+        Frame();
+        Assert.False(layer.IsShown);
+        Assert.DoesNotContain("맞고 / 일반 / 점100냥", Texts);
+    }
+
     [Fact]
     public void The_same_stake_twice_ends_at_once_and_a_change_mid_tween_starts_over()
     {

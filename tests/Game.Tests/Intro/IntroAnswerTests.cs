@@ -14,7 +14,6 @@ public sealed class IntroAnswerTests : StartupTest, IDisposable
     public IntroAnswerTests()
     {
         _intro = TestServices.UseIntroRecorder();
-        ChannelShared.ResetInstance();
         FamilyGameShared.introRecommendInfo.Clear();
         UCPPopupList.Open = t => Opened = new UCPPopup(t);
     }

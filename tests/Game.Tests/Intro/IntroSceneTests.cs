@@ -31,7 +31,6 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
     public IntroSceneTests()
     {
         _intro = TestServices.UseIntroRecorder();
-        ChannelShared.ResetInstance();
         global::Matgo.Game.OutGame.Intro.Intro_0.ServicesFactory = () => new ConnectServices { Patch = _patch };
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         SceneManager.Register("Splash", SplashScene.Build);
@@ -48,7 +47,6 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
     {
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
         GameData.argsInfo = null;
-        ChannelShared.ResetInstance();
         Dispose();
     }
 

@@ -27,11 +27,10 @@ public abstract class TableTest : IDisposable
     /// <param name="liveHud">build the table with the real presentation and keep its head-up and auto-play layers in their slots</param>
     protected TableTest(bool build = true, int seats = 2, bool liveHud = false)
     {
-        GameData.Reset();
+        TestServices.Reset();
         GameData.userInfo.gsn = SampleHand.Me;
         GameData.userInfo.hci = "";
         UserDefault.Store = new MemorySettingsStore();
-        TestServices.Reset();
         tCARD_INDEX.CurrentMax = 64;
         Folder = Path.Combine(Path.GetTempPath(), "matgo-table-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -140,6 +139,7 @@ public abstract class TableTest : IDisposable
     public virtual void Dispose()
     {
         Host.Shutdown();
+        Assert.Empty(TestServices.MissingParts);
         TestServices.Reset();
         InGameHistory.Instance = new InGameHistory(Path.GetTempPath());
         GameData.Reset();

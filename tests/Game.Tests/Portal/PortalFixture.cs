@@ -45,7 +45,6 @@ public abstract class PortalTest : IDisposable
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment_0.ResetInstance();
         Host = new EngineHost(new EngineServices());
-        QNPlugController.ResetForTests();
         Native = new RecordingNative();
         QNPlugController.NativeFacade = Native;
         Services = new PortalServicesRecorder();
@@ -74,7 +73,6 @@ public abstract class PortalTest : IDisposable
         if (StandAloneWinManager.Current is { } shell)
             EngineObject.DestroyImmediate(shell.SceneObject);
         Host.Shutdown();
-        QNPlugController.ResetForTests();
         PortalServices.Current = new PortalServicesRecorder();
         TestServices.Reset();
         QTL_Environment_0.ResetInstance();

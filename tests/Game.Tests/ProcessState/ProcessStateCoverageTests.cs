@@ -19,12 +19,13 @@ namespace Matgo.Tests.Game.ProcessStateCoverage;
 /// <list type="bullet">
 /// <item>fields of types the compiler or a source generator wrote (lambda caches, regex engines);</item>
 /// <item>readonly fields whose declared type is immutable: primitives, enums, strings, <c>object</c>
-/// (a lock), <c>Type</c>, <c>Regex</c>, delegates; read-only and immutable collection interfaces
+/// (a lock), reflection's <c>Type</c> and members, <c>Regex</c>, delegates; read-only and immutable collection interfaces
 /// and types, <c>Lazy</c>, tuples and pairs of immutable types; arrays of immutable elements (tables
 /// the code only reads); a struct whose fields are all immutable; a class whose fields are all
 /// readonly and immutable;</item>
 /// <item>per-host tables (a weak table keyed by the engine host: a new host starts clean);</item>
-/// <item>the few fields below that must last for the whole process, each with its reason.</item>
+/// <item>fields marked <see cref="ProcessLongAttribute"/> with their reason, and the few engine
+/// fields below (the engine cannot see the attribute) that must last for the whole process.</item>
 /// </list>
 /// </summary>
 public sealed class ProcessStateCoverageTests
@@ -45,9 +46,7 @@ public sealed class ProcessStateCoverageTests
     [Fact]
     public void Every_static_field_that_can_change_is_reset_by_the_registry()
     {
-        // The game's own assemblies join the walk once their state is registered.
-        var walked = StaticState.ProgramAssemblies().Where(a => a.GetName().Name is "Matgo.Engine" or "Matgo.Core");
-        var uncovered = StaticState.Walk(walked)
+        var uncovered = StaticState.Walk(StaticState.ProgramAssemblies())
             .Where(f => !StaticState.IsCovered(f, s_processLong))
             .Select(StaticState.Describe)
             .Order(StringComparer.Ordinal)
@@ -145,6 +144,7 @@ internal static class StaticState
         if (ProcessState.Owners.Contains(owner)) return true;
         if (IsServiceSlot(field.FieldType) && field.IsInitOnly) return true;
         if (field.IsInitOnly && IsPerHostTable(field.FieldType)) return true;
+        if (field.IsDefined(typeof(ProcessLongAttribute), false)) return true;
         return processLong.ContainsKey(Key(field));
     }
 
@@ -177,13 +177,13 @@ internal static class StaticState
         typeof(FrozenDictionary<,>), typeof(FrozenSet<>), typeof(Lazy<>), typeof(Nullable<>), typeof(KeyValuePair<,>),
     ];
 
-    private static readonly Type[] s_immutableLeaves = [typeof(string), typeof(object), typeof(Type), typeof(Regex), typeof(decimal)];
+    private static readonly Type[] s_immutableLeaves = [typeof(string), typeof(object), typeof(Regex), typeof(decimal)];
 
     public static bool IsImmutable(Type type) => IsImmutable(type, new HashSet<Type>());
 
     private static bool IsImmutable(Type type, HashSet<Type> visiting)
     {
-        if (type.IsPrimitive || type.IsEnum || s_immutableLeaves.Contains(type) || typeof(Delegate).IsAssignableFrom(type)) return true;
+        if (type.IsPrimitive || type.IsEnum || s_immutableLeaves.Contains(type) || typeof(Delegate).IsAssignableFrom(type) || typeof(MemberInfo).IsAssignableFrom(type)) return true;
         if (type.IsArray) return IsImmutable(type.GetElementType()!, visiting);
         if (type.IsGenericType)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Core;
+using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
 using Xunit;
@@ -175,7 +176,15 @@ public sealed class ResultPopupTests : ResultTest
         Assert.Equal(sounds, Audio.Calls.Where(c => c.Contains("Result") || c.Contains("Notify") || c.Contains("Voice")).ToArray());
         var vibrated = Neighbours.Calls.Where(c => c.StartsWith("Vibrate", StringComparison.Ordinal)).ToArray();
         Assert.Equal(vibration == null ? Array.Empty<string>() : new[] { $"Vibrate({vibration})" }, vibrated);
-        if (name == "big loss with go bak and dok bak") Assert.True(Shown(Popup.effect.loseObj) && Shown(Popup.effect.goBakObj) && Shown(Popup.effect.rainObj));
+        if (name == "big loss with go bak and dok bak")
+        {
+            Assert.True(Shown(Popup.effect.loseObj) && Shown(Popup.effect.goBakObj) && Shown(Popup.effect.rainObj));
+            // The rain is drawn as rain, not as its name.
+            Assert.DoesNotContain("비", DrawnTexts());
+            var drops = Popup.effect.rainObj!.GetComponentsInChildren<Image>();
+            Assert.Equal(ResultViews.RainDrops, drops.Length);
+            Assert.All(drops, d => Assert.Contains(Host.DrawList.Commands, c => c.Kind is DrawKind.Rect or DrawKind.Sprite && c.Color == d.Color && c.Size == d.RectTransform.ScreenRect.Size));
+        }
     }
 
     [Fact]

@@ -14,7 +14,6 @@ public sealed class ChannelManualPopupTests : UiTestBase
     public ChannelManualPopupTests()
     {
         ChannelManualPopupTemplates.Register();
-        ChannelShared.ResetInstance();
         QRVManager.SetPopEvent(true);
         QRVUserContentsManager_0.currentInviter.Clean();
         SmallToastItemFriend_0.lastItem = null;

@@ -19,9 +19,7 @@ public sealed class LoadingSceneTests : StartupTest
     public LoadingSceneTests()
     {
         UiTemplates.Install();
-        ChannelShared.ResetInstance();
         ChannelShared.Instance.selectedGame = eGAME_TYPE.MATGO;
-        LoadingScene.ResetLastLoadingScene();
         LoadingScene.PickTip = _ => 0;
         QRVConnect_0.slot = 1;
         QRVUserContentsManager_0.currentInviter.Clean();

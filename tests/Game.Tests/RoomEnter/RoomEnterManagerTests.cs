@@ -17,7 +17,6 @@ public sealed class RoomEnterManagerTests : UiTestBase
     public RoomEnterManagerTests()
     {
         ChannelManualPopupTemplates.Register();
-        ChannelShared.ResetInstance();
         QRVManager.OnNoticeState555 = false;
         Connection.IsConnected = true;
         GameData.roomEnterInfo.categoryId = 0;

@@ -15,7 +15,6 @@ public sealed class RoomEnterPopupTests : UiTestBase
     public RoomEnterPopupTests()
     {
         ChannelManualPopupTemplates.Register();
-        ChannelShared.ResetInstance();
         ChannelShared.Instance.selectedGame = eGAME_TYPE.MATGO;
         ChannelShared.Instance.isNormalChannelCanJoin = true;
         Connection.IsConnected = true;
@@ -30,6 +29,13 @@ public sealed class RoomEnterPopupTests : UiTestBase
         channelSrl = srl, channelName = "ch" + srl, channelType = (int)label, gameInfoSrl = 3, joinMinMoney = joinMin,
         joinMaxMoney = long.MaxValue, activeMaxMoney = long.MaxValue, isCanJoin = canJoin, isChannelActive = true, roomEnterMinMoney = stakes.ToList(),
     };
+
+    /// <summary>A channel whose join range holds the money while its active range (money and safe box) does not.</summary>
+    private static ChannelInfo Closed(ChannelInfo c)
+    {
+        c.isChannelActive = false;
+        return c;
+    }
 
     private static void Channels(params ChannelInfo[] list) => GameData.gameInfo.categoryInfo = new JsonDictionary { ["3"] = list.ToList() };
 
@@ -61,6 +67,9 @@ public sealed class RoomEnterPopupTests : UiTestBase
         { "a saved stake of 0", () => { Channels(Ch(302, Label.kNormal, 0, true, 100, 200)); Saved(302, 0); }, 302, 100 },
         { "a first stake above the money falls back to the first payable", () => Channels(Ch(304, Label.kMaster, 0, true, 2_000_000, 900_000, 500)), 304, 900_000 },
         { "no payable stake", () => Channels(Ch(304, Label.kMaster, 0, true, 2_000_000)), 304, 0 },
+        { "a higher channel the money cannot enter", () => Channels(Ch(302, Label.kNormal, 0, true, 100), Closed(Ch(303, Label.kPro, 1_000_000, true, 1000))), 302, 100 },
+        { "a saved channel the money cannot enter", () => { Channels(Ch(302, Label.kNormal, 0, true, 100), Closed(Ch(303, Label.kPro, 10, true, 1000))); Saved(303, 1000); }, 302, 100 },
+        { "none it can enter keeps the highest", () => Channels(Closed(Ch(302, Label.kNormal, 0, true, 100)), Closed(Ch(303, Label.kPro, 10, true, 1000))), 303, 1000 },
     };
 
     [Theory]

@@ -16,11 +16,9 @@ public abstract class SettingTest : StartupTest
 {
     protected SettingTest()
     {
-        UiRuntime.ResetStatics();
         UiTemplates.Install();
         OutGameFrame.Install();
         Neighbours = OutGameRecorder.Install();
-        GraphicOptionApplier_0.Reset();
         QTL_Environment_0.DeviceModel = () => "PC";
     }
 
@@ -79,7 +77,5 @@ public abstract class SettingTest : StartupTest
     protected override void OnDispose()
     {
         QTL_Environment_0.DeviceModel = () => "PC";
-        GraphicOptionApplier_0.Reset();
-        UiRuntime.ResetStatics();
     }
 }

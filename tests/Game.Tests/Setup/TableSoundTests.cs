@@ -14,7 +14,6 @@ public sealed class TableSoundTests : UiTestBase
 
     public TableSoundTests() : base(withManager: false)
     {
-        BGMPlayer.ResetInstance();
         TestServices.Reset();
         sound = TableSound.Install();
         TableAudioBanks.Register((key, build) => Resources.RegisterTemplate(key, build));
@@ -106,6 +105,5 @@ public sealed class TableSoundTests : UiTestBase
     {
         TestServices.Reset();
         base.Dispose();
-        BGMPlayer.ResetInstance();
     }
 }

@@ -39,6 +39,21 @@ public sealed class BrowserTests
         var browser = new SystemBrowser { Start = _ => throw new System.ComponentModel.Win32Exception(2) };
         Assert.False(browser.Open("https://notice.test/"));
     }
+
+    [Theory]
+    [InlineData("false", true)]  // started, then found no browser
+    [InlineData("true", false)]
+    public async Task An_opener_that_exits_with_a_failure_reports_its_address(string program, bool fails)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var browser = new SystemBrowser { OpenerProgram = program };
+        var failed = new TaskCompletionSource<string>();
+        browser.OpenerFailed += a => failed.TrySetResult(a);
+        Assert.True(browser.Open("https://notice.test/page"));
+        var done = await Task.WhenAny(failed.Task, Task.Delay(fails ? 30_000 : 500));
+        Assert.Equal(fails, done == failed.Task);
+        if (fails) Assert.Equal("https://notice.test/page", await failed.Task);
+    }
 }
 
 [Collection(StartupCollection.Name)]

@@ -70,6 +70,49 @@ public sealed class SceneBaseTests : StartupTest
     }
 
     [Theory]
+    [InlineData("Store", "상점")]
+    [InlineData("PiggyBank", "저금통")]
+    [InlineData("MyBag", "내가방")]
+    [InlineData("MarbleWorld", "마블 월드")]
+    public void A_placeholder_is_headed_by_the_screens_korean_name(string name, string heading)
+    {
+        SceneManager.LoadScene(name);
+        Frames(1);
+        var texts = Host.DrawList.Texts().ToList();
+        Assert.Contains(heading, texts);
+        Assert.DoesNotContain(name, texts);
+    }
+
+    [Theory]
+    [InlineData(200f, true)]    // room to the right: hangs from the target's left edge
+    [InlineData(1100f, false)]  // near the right edge: hangs from its right edge
+    public void A_scene_has_a_tooltip_layer_that_shows_a_tip_under_its_target_after_the_delay(float x, bool left)
+    {
+        SceneManager.LoadScene("Store");
+        Frames(1);
+        var target = new SceneObject("Target", ui: true);
+        target.Transform.SetParent(ToolTipLayer.Instance!.SceneObject.Transform, false);
+        UiBuild.PlaceTopLeft(target, new Rect(x, 300, 120, 40));
+        new SceneToolTip().ShowToolTip("도움말 보기", target.RectTransform!);
+        Frames(1, 0.5f);
+        // Waiting: the text is set, the tip still out of view.
+        Assert.DoesNotContain(Host.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text == "도움말 보기" && OnScreen(c.Position));
+        Frames(2, 0.2f);
+        var tip = Host.DrawList.Commands.Single(c => c.Kind == DrawKind.Text && c.Text == "도움말 보기");
+        Assert.True(OnScreen(tip.Position));
+        var box = ToolTipLayer.Instance!.toolTip!.Rect.ScreenRect;
+        var t = target.RectTransform!.ScreenRect;
+        Assert.InRange(tip.Position.Y, box.Y, box.YMax);
+        Assert.Equal(t.YMax, box.Y, 1);
+        Assert.Equal(left ? t.X : t.XMax, left ? box.X : box.XMax, 1);
+        new SceneToolTip().HideToolTip();
+        Frames(1);
+        Assert.DoesNotContain(Host.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text == "도움말 보기" && OnScreen(c.Position));
+    }
+
+    private static bool OnScreen(System.Numerics.Vector2 p) => p.X is >= 0 and < 1280 && p.Y is >= 0 and < 720;
+
+    [Theory]
     [InlineData(1080.5, 1080)]
     [InlineData(1081.5, 1082)]
     [InlineData(1280.4, 1280)]

@@ -68,10 +68,7 @@ public abstract class StartupTest : IDisposable
         Popups = TestServices.UseStartupRecorder();
         Client = new FakeClient();
         QRV_CLIENT_HELPER.ClientFactory = () => Client;
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
-        QRVSceneBase.ClearInstance();
         Host = new EngineHost(new EngineServices { DataDirectory = _dataDir });
         Manager = QRVManager.Instance!;
         Manager.currentSerevrInfo = new ServerInfo { Domain = Domain };
@@ -117,7 +114,6 @@ public abstract class StartupTest : IDisposable
         OnDispose();
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         Host.Shutdown();
-        QRVManager.ResetProcessState();
         Loading_0.ClearAll();
         QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
         TestServices.Reset();

@@ -21,10 +21,7 @@ public abstract class TrackingTest : IDisposable
     {
         Dir = Directory.CreateTempSubdirectory("matgo-tracking-").FullName;
         Host = new EngineHost(new EngineServices { DataDirectory = Dir });
-        CoreClock.LocalNow = () => Clock.Local;
-        GameData.Reset();
-        GameData.userInfo.gsn = 1000001;
-        TrackingSupport.Reset();
+        Start(1000001);
     }
 
     protected string Dir { get; }
@@ -33,15 +30,20 @@ public abstract class TrackingTest : IDisposable
     protected static string DeviceFile => File.ReadAllText(EventDeviceDataManager.EventDeviceDataPath);
     protected static string LocalFile => File.ReadAllText(EventLocalDataManager.EventLocalDataPath);
 
-    /// <summary>A new run: the stores and the manager load again from the files.</summary>
-    protected static void Restart() => TrackingSupport.Reset();
+    /// <summary>A new run of the same player: the process as at start, so the stores and the manager load again from the files.</summary>
+    protected void Restart() => Start(GameData.userInfo.gsn);
+
+    private void Start(long gsn)
+    {
+        TestServices.Reset();
+        CoreClock.LocalNow = () => Clock.Local;
+        GameData.userInfo.gsn = gsn;
+    }
 
     public virtual void Dispose()
     {
         Host.Shutdown();
-        CoreClock.Reset();
-        GameData.Reset();
-        TrackingSupport.Reset();
+        TestServices.Reset();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

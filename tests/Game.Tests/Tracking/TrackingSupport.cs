@@ -7,8 +7,6 @@ public static class TrackingSupport
 {
     public static void Reset()
     {
-        EventDeviceDataManager.TestDestroy();
-        EventLocalDataManager.TestDestroy();
         AppTrackingSDKManager.TestDestroy();
     }
 

@@ -103,7 +103,6 @@ public sealed class TrackingTests : TrackingTest
     {
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         QTL_Environment_0.ResetInstance();
-        QNPlugController.ResetForTests();
         var native = new RecordingNative();
         QNPlugController.NativeFacade = native;
         try
@@ -122,7 +121,6 @@ public sealed class TrackingTests : TrackingTest
         finally
         {
             if (QuilnPlusObj.IsActive) Matgo.Engine.EngineObject.DestroyImmediate(QuilnPlusObj.Instance!.SceneObject);
-            QNPlugController.ResetForTests();
         }
     }
 

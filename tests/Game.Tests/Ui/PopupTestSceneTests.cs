@@ -55,23 +55,15 @@ public sealed class PopupTestSceneTests : UiTestBase
     public void Each_profile_button_opens_its_dialog_on_screen(string caption, string background)
     {
         Matgo.Game.Art.ProfileArt.Register();
-        Matgo.Game.Portal.QNPlugController.ResetForTests();
-        try
-        {
-            var run = Host.DrawList.Commands.Last(c => c.Kind == DrawKind.Text && c.Text == caption);
-            var at = run.Position - run.Origin + run.Size / 2;
-            Frame(input: new InputSnapshot { PointerPosition = at, PointerDown = true });
-            Frame(input: new InputSnapshot { PointerPosition = at });
-            Frame(count: 2);
-            Assert.Contains(Host.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Texture?.Name == background);
-            if (caption == "지역 변경") Assert.Contains("세종시", Host.DrawList.Texts());
-            if (caption == "프로필 이미지")
-                Assert.Equal(10, Host.DrawList.Commands.Count(c => c.Texture?.Name?.StartsWith("sample://", StringComparison.Ordinal) == true));
-        }
-        finally
-        {
-            Matgo.Game.Portal.QNPlugController.ResetForTests();
-        }
+        var run = Host.DrawList.Commands.Last(c => c.Kind == DrawKind.Text && c.Text == caption);
+        var at = run.Position - run.Origin + run.Size / 2;
+        Frame(input: new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Frame(input: new InputSnapshot { PointerPosition = at });
+        Frame(count: 2);
+        Assert.Contains(Host.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Texture?.Name == background);
+        if (caption == "지역 변경") Assert.Contains("세종시", Host.DrawList.Texts());
+        if (caption == "프로필 이미지")
+            Assert.Equal(10, Host.DrawList.Commands.Count(c => c.Texture?.Name?.StartsWith("sample://", StringComparison.Ordinal) == true));
     }
 
     [Fact]

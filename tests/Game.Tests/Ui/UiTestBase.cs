@@ -25,8 +25,6 @@ public abstract class UiTestBase : IDisposable
 
     protected UiTestBase(bool withManager = true)
     {
-        ResetSingletons();
-        UiRuntime.ResetStatics();
         TestServices.Reset();
         UserDefault.Store = Settings;
         BuildEnv.Profile = BuildEnvProfile.Desktop;
@@ -66,18 +64,9 @@ public abstract class UiTestBase : IDisposable
 
     protected int ButtonSounds => PlayedClips.Count(n => n == "sfx/button");
 
-    private static void ResetSingletons()
-    {
-        var reset = typeof(QTL.SingletonMono<SoundManager>).GetMethod("ResetForTests", BindingFlags.NonPublic | BindingFlags.Static);
-        reset?.Invoke(null, null);
-        UserGameSetting.TestDestroy();
-    }
-
     public virtual void Dispose()
     {
         Host.Shutdown();
-        ResetSingletons();
-        UiRuntime.ResetStatics();
         TestServices.Reset();
         UserDefault.Store = new MemorySettingsStore();
         QTL_Environment_0.ResetInstance();

@@ -39,6 +39,13 @@ internal sealed class ServerUnderTest : IDisposable
         Host = LocalServerHost.Start(configure == null ? options : configure(options));
     }
 
+    /// <summary>A server whose gateway reads the test's clock, with the caps given (the gateway's own when null).</summary>
+    public static ServerUnderTest OnClock(IMonotonicClock clock, int? maxConnections = null, int? maxConnectionsBeforeLogin = null) => new(o => new()
+    {
+        DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, Clock = clock,
+        MaxConnections = maxConnections, MaxConnectionsBeforeLogin = maxConnectionsBeforeLogin,
+    });
+
     public string Folder { get; }
     public LocalServerHost Host { get; }
     public AccountStore Accounts => Host.Accounts;

@@ -22,14 +22,7 @@ public sealed class HostileClientTests : IDisposable
     private readonly ServerUnderTest server;
     private readonly List<IDisposable> open = [];
 
-    public HostileClientTests()
-    {
-        server = new ServerUnderTest(o => new()
-        {
-            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, Clock = clock,
-            MaxConnections = Cap, MaxConnectionsBeforeLogin = CapBeforeLogin,
-        });
-    }
+    public HostileClientTests() => server = ServerUnderTest.OnClock(clock, Cap, CapBeforeLogin);
 
     public void Dispose()
     {

@@ -15,14 +15,7 @@ public sealed class LoginDeadlineTests : IDisposable
     private readonly ServerUnderTest server;
     private readonly List<IDisposable> open = [];
 
-    public LoginDeadlineTests()
-    {
-        server = new ServerUnderTest(o => new()
-        {
-            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, Clock = clock,
-            MaxConnectionsBeforeLogin = CapBeforeLogin,
-        });
-    }
+    public LoginDeadlineTests() => server = ServerUnderTest.OnClock(clock, maxConnectionsBeforeLogin: CapBeforeLogin);
 
     public void Dispose()
     {

@@ -20,8 +20,9 @@ public sealed class LobbyAnswerTests : IDisposable
     public LobbyAnswerTests()
     {
         db = Path.Combine(folder, "localserver.db");
-        store = new LobbyStore(db, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), () => now);
         writer = new Matgo.LocalServer.Storage.DatabaseWriter(db);
+        // The refill runs on the store's own writer: its money change keeps the rooms' standing there.
+        store = new LobbyStore(db, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), () => now, writer);
     }
 
     private readonly Matgo.LocalServer.Storage.DatabaseWriter writer;

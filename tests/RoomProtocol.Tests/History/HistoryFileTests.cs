@@ -32,6 +32,19 @@ public class HistoryFileTests
     }
 
     [Fact]
+    public void A_file_without_an_end_is_read_only_to_the_limit_and_set_aside()
+    {
+        using var folder = new TempFolder();
+        var file = new HistoryFile(folder.Path);
+        // Its stated length is 0; only the bytes read count.
+        File.CreateSymbolicLink(file.FilePath, "/dev/zero");
+        var loaded = file.Load(1001, out var state);
+        Assert.Equal(HistoryFileState.Unreadable, state);
+        AssertEmptyFor(1001, loaded);
+        Assert.False(File.Exists(file.FilePath));
+    }
+
+    [Fact]
     public void A_missing_file_loads_an_empty_present_map()
     {
         using var folder = new TempFolder();

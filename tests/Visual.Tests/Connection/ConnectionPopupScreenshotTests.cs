@@ -13,7 +13,6 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
     private readonly string _data = Directory.CreateTempSubdirectory("matgo-visual-connection-").FullName;
 
     private static readonly Rect Panel = QRVPopupView.PanelRect;
-    private static readonly Rect Band = new(Panel.X, Panel.Y, Panel.Width, 64);
     private static readonly Rect BodyArea = new(Panel.X + 30, Panel.Y + 84, 540, 220);
 
     private EngineHost Start()
@@ -43,6 +42,9 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
     }
 
     private static int Red(ImageData img, Rect r) => img.Count((R, G, B) => R > 150 && G < 70 && B < 70, r);
+    /// <summary>The popup kit's cream frame, as every other popup has it.</summary>
+    private static bool Framed(ImageData img) => img.Count((R, G, B) => R > 235 && G > 225 && B > 190 && B < 245, Panel) > Panel.Width * Panel.Height / 2;
+    private static int Orange(ImageData img, Rect r) => img.Count((R, G, B) => R > 200 && G is > 90 and < 190 && B < 90, r);
     private static int Dark(ImageData img, Rect r) => img.Count((R, G, B) => R + G + B < 200, r);
 
     [VisualFact]
@@ -54,9 +56,27 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
         Assert.NotNull(QRVPopupView.Show(popup));
         // The popup grows to its full size in a quarter second.
         var img = Draw(20, "connection-error.png");
-        Assert.True(Red(img, Band) > Band.Width * Band.Height / 2, "the title band is drawn");
+        Assert.True(Framed(img), "the kit's frame is drawn");
         Assert.True(Dark(img, BodyArea) > 300, "the message and code are drawn");
         Assert.Contains("Code : KC10061", QRVPopupView.BodyOf(popup).Split('\n'));
+    }
+
+    [VisualTheory]
+    [InlineData(eQTL_QRV_POPUP.DISCONNECT)]
+    [InlineData(eQTL_QRV_POPUP.DISCONNECT_NETWORK)]
+    public void The_lost_connection_popup_has_the_kits_look_and_its_code(eQTL_QRV_POPUP kind)
+    {
+        Start();
+        var popup = new QRVPopupModel(kind, eQRV_POPUP_PROC.NULL);
+        popup.SetPopup(null, null);
+        Assert.NotNull(QRVPopupView.Show(popup));
+        var img = Draw(20, $"lost-connection-{kind}.png");
+        Assert.True(Framed(img), "the kit's frame is drawn");
+        Assert.Equal(0, Red(img, Panel));
+        var texts = _host!.DrawList.Texts().ToList();
+        Assert.Contains("서버와의 연결이 끊어졌습니다.", texts);
+        Assert.Contains("Code : " + kind, texts);
+        Assert.True(Orange(img, new Rect(Panel.X + 175, Panel.Y + 330, 250, 64)) > 8000, "the orange OK face");
     }
 
     [VisualFact]
@@ -87,8 +107,8 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
         var img = Draw(20, "duplicate-login.png");
         var cancel = new Rect(Panel.X + 40, Panel.Y + 330, 250, 64);
         var ok = new Rect(Panel.X + 310, Panel.Y + 330, 250, 64);
-        Assert.True(img.Count((r, g, b) => Math.Abs(r - 120) < 20 && Math.Abs(b - 130) < 20, cancel) > 8000, "the grey cancel button");
-        Assert.True(img.Count((r, g, b) => b > 170 && r < 80, ok) > 8000, "the blue OK button");
+        Assert.True(img.Count((r, g, b) => r > g && g > b && r - b > 50 && r < 215, cancel) > 8000, "the brown cancel face");
+        Assert.True(Orange(img, ok) > 8000, "the orange OK face");
     }
 
     [VisualFact]

@@ -97,10 +97,14 @@ public sealed class ResultScreenshotTests(SharedWindow shared)
             var loss = Record(Me, 480_000);
             (loss.D_bak_pee, loss.Dmoney_limit_warn, loss.Dmoney, loss.Dmoney_limit) = (true, true, -5_200_000, 10_000_000);
             var winner = Record(Opponent, 480_000, 8, 2);
+            // Three go's: a big win for the opponent, with rain over the loser's popup.
+            winner.D_go = 3;
             Feed(Result(Opponent, loss, winner));
             texts = Shot("result-loss-pibak.png");
             Assert.Contains("패배", texts);
             Assert.Contains("피박", texts);
+            Assert.True(TableKit.Shown(popup.effect!.rainObj));
+            Assert.DoesNotContain("비", texts);
 
             layer.resultMacro.OnMacroClick(layer.resultMacro.macroBtnList[1].SceneObject);
             layer.OnMacroChatting(new SC_Request { Type = eSC_TYPE.MacroChatting, Macrochatting = new SC_MacroChatting { Gsn = Opponent, Msg = "한 판 더 합시다." } });

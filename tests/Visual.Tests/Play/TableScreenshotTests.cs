@@ -46,6 +46,17 @@ public sealed class TableScreenshotTests(SharedWindow shared)
             Assert.True(Pictures.Count(deal, Pictures.Hex("FBF6EA"), 12, new Rect(0, 560, 1000, 160)) > 8_000);
             Assert.True(Pictures.DistinctColours(deal) > 500);
 
+            // The first turn: the room notice has closed off the floor and the draw pile.
+            while (!InGameServices.Effects.isActiveMyTimer() && t < 12f)
+            {
+                host.Frame(Dt, InputSnapshot.Idle());
+                t += Dt;
+            }
+            window.DrawFrame(host.DrawList);
+            window.SaveScreenshot(Pictures.ArtifactPath("table-first-turn.png"));
+            Assert.True(InGameServices.Effects.isActiveMyTimer());
+            Assert.False(RoomInfoLayer.Instance!.IsShown);
+
             // The player's third turn: the hand shows what each card would do.
             RunTo(12.3f);
             window.SaveScreenshot(Pictures.ArtifactPath("table-mid-hand.png"));

@@ -14,8 +14,6 @@ public sealed class LoadingScreenshotTests(SharedWindow shared) : IDisposable
 
     private EngineHost Start()
     {
-        QRVManager.ResetProcessState();
-        QRVHandle_0.ResetNavigation();
         Loading_0.ClearAll();
         var window = shared.Window;
         _host = new EngineHost(window.CreateServices(_data), window.ScreenWidth, window.ScreenHeight);
@@ -86,7 +84,6 @@ public sealed class LoadingScreenshotTests(SharedWindow shared) : IDisposable
         if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
         _host?.Shutdown();
         Loading_0.ClearAll();
-        QRVManager.ResetProcessState();
         ProgramBoot.Reset();
         TestServices.Reset();
         try { Directory.Delete(_data, true); } catch (IOException) { }

@@ -23,7 +23,6 @@ public sealed unsafe class ControlTestScreenTests(SharedWindow shared) : IDispos
     {
         _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
         ServiceSlots.UninstallAll();
-        UiRuntime.ResetStatics();
         QTL_Environment.ResetInstance();
         var host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
         GameBoot.Install(host, new BootOptions
@@ -41,7 +40,6 @@ public sealed unsafe class ControlTestScreenTests(SharedWindow shared) : IDispos
         _host?.Shutdown();
         TestServices.Reset();
         TestServices.UseStartupRecorder();
-        UiRuntime.ResetStatics();
         QTL_Environment.ResetInstance();
         _server?.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }

@@ -31,10 +31,7 @@ public sealed class ProfileDialogScreenshotTests(SharedWindow shared)
     public void Each_profile_dialog_stands_in_the_middle_of_the_screen(int row, string name, string background)
     {
         var window = shared.Window;
-        UiRuntime.ResetStatics();
-        QTL_Environment_0.ResetInstance();
-        QNPlugController.ResetForTests();
-        QNGUIHelper.Reset();
+        TestServices.Reset();
         var host = new EngineHost(window.CreateServices(Path.Combine(Path.GetTempPath(), "matgo-visual-profile-" + Guid.NewGuid().ToString("N"))), window.ScreenWidth, window.ScreenHeight);
         try
         {
@@ -59,8 +56,6 @@ public sealed class ProfileDialogScreenshotTests(SharedWindow shared)
         finally
         {
             host.Shutdown();
-            QNPlugController.ResetForTests();
-            UiRuntime.ResetStatics();
         }
     }
 }

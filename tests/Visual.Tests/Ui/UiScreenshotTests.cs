@@ -16,7 +16,6 @@ public sealed class UiScreenshotTests(SharedWindow shared) : IDisposable
 {
     private EngineHost Start(RaylibWindow window, eSTORE_TYPE store)
     {
-        UiRuntime.ResetStatics();
         var folder = Path.Combine(Path.GetTempPath(), "matgo-visual-ui-" + Guid.NewGuid().ToString("N"));
         var host = new EngineHost(window.CreateServices(folder), window.ScreenWidth, window.ScreenHeight);
         // The popup test screen's own boot, as `--scene PopupTest` starts it.
@@ -165,7 +164,6 @@ public sealed class UiScreenshotTests(SharedWindow shared) : IDisposable
 
     public void Dispose()
     {
-        UiRuntime.ResetStatics();
         ProgramBoot.Reset();
         QTL_Environment_0.ResetInstance();
         TestServices.Reset();

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Matgo.Core;
 
 namespace Matgo.Game.Data;
 
@@ -36,6 +37,15 @@ public static class GameData
     [AllowNull] public static Definition.DoesNotRuntimeReset doesNotRuntimeReset { get => s_doesNotRuntimeReset ??= new(); set => s_doesNotRuntimeReset = value; }
     [AllowNull] public static Definition.DMoneyInfo dMoneyInfo { get => s_dMoneyInfo ??= new(); set => s_dMoneyInfo = value; }
     [AllowNull] public static Definition.RoomEnterInfo roomEnterInfo { get => s_roomEnterInfo ??= new(); set => s_roomEnterInfo = value; }
+
+    static GameData() => ProcessState.Register(() =>
+    {
+        Reset();
+        quilnCashChargeUrl = null;
+        s_argsInfo = null;
+        s_doesNotRuntimeReset = null;
+        s_roomEnterInfo = null;
+    });
 
     /// <summary>Called once when the intro scene starts.</summary>
     public static void Reset()

@@ -10,7 +10,7 @@ namespace Matgo.Game.Navigation;
 /// </summary>
 public static class MenuTargets
 {
-    private static readonly HashSet<pConst.Move> s_allowed = new()
+    private static readonly IReadOnlySet<pConst.Move> s_allowed = new HashSet<pConst.Move>()
     {
         pConst.Move.Channel,
         pConst.Move.FreeCharge, pConst.Move.Store, pConst.Move.StoreRubyDia, pConst.Move.StoreDia, pConst.Move.StoreItem,

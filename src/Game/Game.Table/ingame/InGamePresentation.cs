@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame;
 
@@ -12,6 +13,8 @@ public static class InGamePresentation
 {
     /// <summary>Whether tables get the real presentation layers (set by <c>GameBoot</c>, cleared by the test reset).</summary>
     public static bool Live { get; set; }
+
+    static InGamePresentation() => ProcessState.Register(() => Live = false);
 
     /// <summary>Switches the presentation on and registers its content built in code (the character templates and pictures).</summary>
     public static void Enable()

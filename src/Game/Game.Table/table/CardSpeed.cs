@@ -75,18 +75,39 @@ public static class CardSpeed
     public static float speedSlow { get; private set; } = 1.2f;
     public static bool useLinear { get; } = true;
 
-    public static CardPress cardHover { get; } = new();
-    public static MainDeck mainDeck { get; } = new();
-    public static Bomb bomb { get; } = new();
-    public static Sort sort { get; } = new();
-    public static Shuffle shuffle { get; } = new();
-    public static ShuffleFlip shuffleFlip { get; } = new();
-    public static FlipHidden flipHidden { get; } = new();
-    public static ToGroup toGroup { get; } = new();
-    public static ToGroup toGroupSwipe { get; } = new();
-    public static PreHandDropMy preHandDropMy { get; } = new();
-    public static HandDropMy handDropMy { get; } = new();
-    public static HandDropNextOther handDropNextOther { get; } = new();
+    public static CardPress cardHover { get; private set; } = new();
+    public static MainDeck mainDeck { get; private set; } = new();
+    public static Bomb bomb { get; private set; } = new();
+    public static Sort sort { get; private set; } = new();
+    public static Shuffle shuffle { get; private set; } = new();
+    public static ShuffleFlip shuffleFlip { get; private set; } = new();
+    public static FlipHidden flipHidden { get; private set; } = new();
+    public static ToGroup toGroup { get; private set; } = new();
+    public static ToGroup toGroupSwipe { get; private set; } = new();
+    public static PreHandDropMy preHandDropMy { get; private set; } = new();
+    public static HandDropMy handDropMy { get; private set; } = new();
+    public static HandDropNextOther handDropNextOther { get; private set; } = new();
+
+    static CardSpeed() => ProcessState.Register(Restart);
+
+    // The table before the first Init: the default rates, every group at zero.
+    private static void Restart()
+    {
+        (s_pc, s_gostop, s_landscape) = (false, false, true);
+        (rate, speedFast, speedSlow) = (0.98f, 0.98f, 1.2f);
+        cardHover = new();
+        mainDeck = new();
+        bomb = new();
+        sort = new();
+        shuffle = new();
+        shuffleFlip = new();
+        flipHidden = new();
+        toGroup = new();
+        toGroupSwipe = new();
+        preHandDropMy = new();
+        handDropMy = new();
+        handDropNextOther = new();
+    }
 
     public static Ease easeIn => Ease.InQuart;
     public static Ease easeOut => Ease.OutQuart;

@@ -88,6 +88,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         var t = seats?.currentTurn ?? eDISPLAY_TYPE.NONE;
         InGameServices.Background.ShowTurn(t);
         bool mine = Scene?.IsMyGsn(r.Gsn) ?? false;
+        RoomInfoLayer.Instance?.CloseForTurn();
         MyHandLayer.Instance?.SetEvent(mine);
         InGameServices.AutoPlay.UnLockAutoPlay();
         nowTurnHandCardHitCnt = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
+using Matgo.Core;
 
 namespace Matgo.Game.Table;
 
@@ -13,6 +14,8 @@ public sealed partial class Deck : Behaviour
 {
     /// <summary>The awaited card of the current move step, one for all piles.</summary>
     public static Card? compCard;
+
+    static Deck() => ProcessState.Register(() => compCard = null);
 
     public eDECK_ID deckID;
     public eDECK_LAYOUT deckLayout;

@@ -14,6 +14,8 @@ public sealed class InGameHistory
 
     private static InGameHistory? s_instance;
 
+    static InGameHistory() => ProcessState.Register(() => s_instance = null);
+
     /// <summary>The run's history; tests put in one of their own.</summary>
     public static InGameHistory Instance
     {
@@ -26,7 +28,9 @@ public sealed class InGameHistory
     private bool m_historyNeedWrite;
     public fightHistory m_roomHistory { get; private set; } = new();
 
-    public InGameHistory(string folder) => file = new HistoryFile(folder);
+    // Read only as a regular file: a FIFO or a device in its place must not hold up the login.
+    public InGameHistory(string folder) => file = new HistoryFile(folder,
+        (path, max) => Matgo.Engine.OwnerOnlyFiles.TryRead(path, max, out var bytes) == Matgo.Engine.OwnerOnlyFiles.ReadResult.Read ? bytes : null);
 
     public HistoryData History => m_history ??= new HistoryData { Gsn = UserInfoLayer.Const.NULL_GSN, Data = new Dictionary<long, fightHistory>() };
     private Dictionary<long, fightHistory> Map => History.Data ??= new Dictionary<long, fightHistory>();

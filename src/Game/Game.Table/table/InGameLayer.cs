@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Table;
 
@@ -28,6 +29,18 @@ public abstract class InGameLayerBase : Behaviour
     {
         get => Transform.SiblingIndex;
         set => Transform.SiblingIndex = value;
+    }
+
+    /// <summary>The start of the log line a reach to a missing layer writes.</summary>
+    public const string MissingPartLine = "Missing table part: ";
+
+    private protected static void ReportMissing(Type layer)
+    {
+        // The first frame outside the accessor (which the compiler may have inlined) is the part that reached.
+        var caller = new System.Diagnostics.StackTrace(1, false).GetFrames()
+            .Select(f => f.GetMethod())
+            .FirstOrDefault(m => m?.DeclaringType is not { IsGenericType: true } t || t.GetGenericTypeDefinition() != typeof(InGameLayer<>));
+        AppLog.Error($"{MissingPartLine}{layer.Name} (reached from {caller?.DeclaringType?.Name}.{caller?.Name})");
     }
 
     public virtual void OpenPrefab(InGamePopupPrefab prefab)
@@ -60,7 +73,25 @@ public abstract class InGameLayerBase : Behaviour
 /// <summary>A layer reachable as a per-type singleton, registered with the scene's layer manager when created.</summary>
 public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
 {
-    public static T? Instance { get; private set; }
+    private static T? s_instance;
+
+    static InGameLayer() => ProcessState.Register(() => s_instance = null);
+
+    /// <summary>
+    /// The table's layer of this kind. A table with the real presentation has every layer, so a part
+    /// that reaches a missing one there is at fault: the reach is logged as an error (tests fail on it)
+    /// and finds none, as before.
+    /// </summary>
+    public static T? Instance
+    {
+        get
+        {
+            var layer = s_instance;
+            if (layer is null && InGamePresentation.Live && InGameScene.Instance is { IsAlive: true }) ReportMissing(typeof(T));
+            return layer;
+        }
+        private set => s_instance = value;
+    }
 
     protected override void Awake()
     {

@@ -15,6 +15,8 @@ public sealed class InGameScene : Behaviour
 
     public static InGameScene? Instance { get; private set; }
 
+    static InGameScene() => ProcessState.Register(() => Instance = null);
+
     /// <summary>The running table's game type; a Matgo table when none runs.</summary>
     public static eGAME_TYPE CurrentGameType => Instance?.GameType ?? eGAME_TYPE.MATGO;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
+using Matgo.Core;
 
 namespace Matgo.Game.Table;
 
@@ -197,6 +198,8 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
     public int index;
     private bool mHasEvent;
     public static bool isDrag;
+
+    static CardEvent() => ProcessState.Register(() => isDrag = false);
 
     private static Deck? HandDeck => DealerCtrlLayer.Instance?.GetDeck(eDECK_ID.MYHAND);
     private int HandCount => HandDeck?.deckList.Count ?? 0;

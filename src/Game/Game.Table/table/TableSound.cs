@@ -1,5 +1,6 @@
 using Matgo.Engine;
 using W = Matgo.Game.Sound.Synth.Wave;
+using Matgo.Core;
 
 namespace Matgo.Game.Table;
 
@@ -10,6 +11,7 @@ namespace Matgo.Game.Table;
 /// </summary>
 public static class TableSounds
 {
+    [ProcessLong("generated sound, the same in every run")]
     private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
     private static readonly object s_lock = new();
 
@@ -63,6 +65,11 @@ public static class TableSounds
 public sealed class TableSound : ITableMusic, ITableAudio
 {
     private static readonly HashSet<string> s_unknownLines = new(StringComparer.Ordinal);
+
+    static TableSound() => ProcessState.Register(() =>
+    {
+        lock (s_unknownLines) s_unknownLines.Clear();
+    });
 
     private static AudioClip? clips(string name) => MatgoAudioClips.ByName(name);
 

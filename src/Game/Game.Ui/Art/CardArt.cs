@@ -1,4 +1,5 @@
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art;
 
@@ -9,6 +10,7 @@ namespace Matgo.Game.Art;
 public static class CardArt
 {
     public const int Width = CardPainter.Width, Height = CardPainter.Height;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly Lazy<CardAtlas> LazyAtlas = new(() => CardAtlas.Build(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static CardAtlas Atlas => LazyAtlas.Value;

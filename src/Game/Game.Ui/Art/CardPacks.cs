@@ -1,4 +1,5 @@
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art;
 
@@ -36,6 +37,7 @@ public static class CardPacks
             Hex("FFF9C4"), Hex("B9F6CA"), Hex("FF6D00"), Hex("00B8D4"), Hex("6200EA"), Hex("FF4081")),
     };
 
+    [ProcessLong("generated art, the same in every run")]
     private static readonly Dictionary<int, Lazy<CardPackAtlas>> Atlases =
         Skins.ToDictionary(s => s.Key, s => new Lazy<CardPackAtlas>(() => CardPackAtlas.Build(s.Value), LazyThreadSafetyMode.ExecutionAndPublication));
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art;
 
@@ -10,6 +11,7 @@ namespace Matgo.Game.Art;
 public static class CharacterArt
 {
     public const int Size = 160;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_sprites = new();
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art;
 
@@ -10,6 +11,7 @@ namespace Matgo.Game.Art;
 public static class EffectArt
 {
     public const int BurstSize = 160, RibbonWidth = 320, RibbonHeight = 120;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_sprites = new();
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art;
 
@@ -10,6 +11,7 @@ namespace Matgo.Game.Art;
 public static class EmoticonArt
 {
     public const int Count = 8, Size = 96;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_sprites = new();
 
     private static readonly Color Ink = Color.FromBytes(62, 39, 35);

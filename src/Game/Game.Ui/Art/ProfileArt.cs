@@ -10,7 +10,7 @@ namespace Matgo.Game.Art;
 /// </summary>
 public static class ProfileArt
 {
-    private static readonly Dictionary<string, (int W, int H, Action<Painter> Paint)> Pictures = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly IReadOnlyDictionary<string, (int W, int H, Action<Painter> Paint)> Pictures = new Dictionary<string, (int W, int H, Action<Painter> Paint)>(StringComparer.OrdinalIgnoreCase)
     {
         ["qn_close_btn"] = (44, 44, Close),
         ["qn_ok_btn"] = (90, 48, Ok),

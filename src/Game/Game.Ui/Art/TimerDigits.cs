@@ -1,4 +1,5 @@
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art;
 
@@ -6,6 +7,7 @@ namespace Matgo.Game.Art;
 public static class TimerDigits
 {
     public const int Size = 64;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly Lazy<Sprite>[] Faces = Enumerable.Range(1, 10)
         .Select(n => new Lazy<Sprite>(() => new Sprite($"ui/timer/{n}", new Texture($"ui/timer/{n}", Paint(n))))).ToArray();
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art;
 
@@ -11,7 +12,9 @@ public static class UiArt
 {
     public const int ButtonSize = 48, ButtonBorder = 16;
     public const int PanelSize = 64, PanelBorder = 24;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<ButtonStyle, Sprite> Buttons = new();
+    [ProcessLong("generated art, the same in every run")]
     private static readonly Lazy<Sprite> LazyPanel = new(() => new Sprite("ui/panel", new Texture("ui/panel", PaintPanel()), null,
         new Vector4(PanelBorder)));
 
@@ -33,6 +36,7 @@ public static class UiArt
     public static Sprite Panel() => LazyPanel.Value;
 
     public const int RingSize = 32, RingBorder = 10;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly Lazy<Sprite> LazyRing = new(() => new Sprite("ui/ring", new Texture("ui/ring", PaintRing()), null, new Vector4(RingBorder)));
 
     /// <summary>A white 9-sliced rounded ring, open in the middle, to be tinted (a frame around a panel).</summary>

@@ -1,5 +1,6 @@
 using Matgo.Engine;
 using W = Matgo.Game.Sound.Synth.Wave;
+using Matgo.Core;
 
 namespace Matgo.Game.Sound;
 
@@ -9,6 +10,7 @@ namespace Matgo.Game.Sound;
 /// </summary>
 public static class OutGameSounds
 {
+    [ProcessLong("generated sound, the same in every run")]
     private static readonly Lazy<Dictionary<string, AudioClip>> s_music = new(BuildMusic);
     private static readonly Lazy<AudioClip[][]> s_channels = new(BuildChannels);
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Matgo.Core;
 
 namespace Matgo.Game.Content;
 
@@ -14,6 +15,7 @@ public static class BundleHelper
     public const int MaxAttempts = 3;
     public const int PauseAfterTimeoutMs = 500;
 
+    [ProcessLong("a shared HTTP client keeps nothing of the run")]
     private static readonly HttpClient s_client = new(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -23,7 +25,15 @@ public static class BundleHelper
     public static Func<string, int, CancellationToken, Task<ProbeOutcome>> Head { get; set; } = HeadAsync;
 
     /// <summary>The pause between attempts (tests skip it).</summary>
-    public static Func<int, Task> Pause { get; set; } = ms => Task.Delay(ms);
+    public static Func<int, Task> Pause { get; set; } = DelayAsync;
+
+    static BundleHelper() => ProcessState.Register(() =>
+    {
+        Head = HeadAsync;
+        Pause = DelayAsync;
+    });
+
+    private static Task DelayAsync(int ms) => Task.Delay(ms);
 
     public static async Task<ProbeOutcome> HeadAsync(string url, int millisecondsTimeout, CancellationToken runCancelled)
     {

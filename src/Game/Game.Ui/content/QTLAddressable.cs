@@ -21,7 +21,7 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
     /// <summary>The one manager of the process.</summary>
     public static QTLAddressable Shared => s_shared ??= new QTLAddressable();
 
-    public static void ResetShared() => s_shared = null;
+    static QTLAddressable() => ProcessState.Register(() => s_shared = null);
 
     private readonly HttpClient http;
     private readonly List<Func<bool>> pending = new();

@@ -106,6 +106,8 @@ public static class StartupServices
 
     /// <summary>The game-server slot of the patch information; the connection chain sets it.</summary>
     public static int Slot { get; set; } = 1;
+
+    static StartupServices() => ProcessState.Register(() => Slot = 1);
 }
 
 /// <summary>Raised by an assert popup to end the caller's flow.</summary>

@@ -16,24 +16,4 @@ public static class UiRuntime
         CoreServices.Ui = state;
         UiServices.Platform = platform;
     }
-
-    /// <summary>
-    /// Forgets the run-wide objects the framework keeps in statics (players, the screen manager, the
-    /// global list, the friend toast), for a new engine host that starts from nothing.
-    /// </summary>
-    public static void ResetStatics()
-    {
-        GlobalPopup_0.ResetList();
-        GlobalPopup_0.currentPopupManager = null;
-        QRVPopupScreen.currentPopupManager = null;
-        QRVPopupScreen.ShowView = null;
-        SFXPlayer_0.Instance = null;
-        SFXPlayer_0.Root = null;
-        BGMPlayer.ResetInstance();
-        ScreenManager.ResetInstance();
-        PopupUIData.Instance = null;
-        ToastNoticeUIData.Instance = null;
-        SmallToastItemFriend_0.lastItem = null;
-        UiServices.ResetToasts();
-    }
 }

@@ -75,13 +75,12 @@ public static class UiServices
 
     private static IToastOverlay? s_toasts;
 
+    static UiServices() => ProcessState.Register(() => s_toasts = null);
+
     /// <summary>The toast queue; by default the toast layer of the current host.</summary>
     public static IToastOverlay Toasts
     {
         get => s_toasts ?? ToastOverlay.Instance;
         set => s_toasts = value;
     }
-
-    /// <summary>Back to the toast layer of the current host.</summary>
-    public static void ResetToasts() => s_toasts = null;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Ui;
 
@@ -157,6 +158,8 @@ public static class UiTemplates
     }
 
     private static EngineHost? s_holderHost;
+
+    static UiTemplates() => ProcessState.Register(() => s_holderHost = null);
 
     /// <summary>The kept objects that hold the popup and toast sprites (their newest instance serves).</summary>
     public static void EnsureSpriteHolders()

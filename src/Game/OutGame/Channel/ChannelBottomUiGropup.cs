@@ -70,7 +70,9 @@ public sealed class ChannelBottomUiGropup : Behaviour
             var name = entry.GetString("menu_name");
             if (!menuLabels.TryGetValue(name, out var label)) continue;
             label.SceneObject.SetActive(active);
-            label.Color = entry.GetString("label_type") == "EVENT" ? ChannelSprites.Hex("E8322E") : ChannelSprites.Hex("2F8FE0");
+            var isEvent = entry.GetString("label_type") == "EVENT";
+            label.Sprite = ChannelSprites.Badge(isEvent ? "notice_base_event" : "notice_base_new");
+            if (label.SceneObject.GetComponentInChildren<Text>() is { } word) word.Value = isEvent ? "EVENT" : "NEW";
         }
     }
 

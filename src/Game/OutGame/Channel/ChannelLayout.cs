@@ -262,7 +262,9 @@ public static class ChannelLayout
             var name = BottomMenus[i];
             var b = Box(bar, "Menu" + i, new Vector2(170, 72), new Vector2(-500 + i * 200, 0), ChannelSprites.Panel("menu", ChannelSprites.Hex("333333"), ChannelSprites.Hex("8A7440")), Color.White);
             OutGameLayout.Label(b, "Text", name, Vector2.Zero, 26, Color.White, 170);
-            var label = Box(b, "MenuLabel", new Vector2(40, 18), new Vector2(-60, 30), PopupSprites.White(), Color.White);
+            // The menu's "NEW" or "EVENT" pill: its sprite and word are set from the menu answer.
+            var label = Box(b, "MenuLabel", new Vector2(62, 24), new Vector2(-50, 32), ChannelSprites.Badge("notice_base_new"), Color.White);
+            OutGameLayout.Label(label, "Text", "NEW", Vector2.Zero, 15, Color.White, 62);
             label.SetActive(false);
             group.menuLabels[name] = label.GetComponent<Image>()!;
             Action go = name switch

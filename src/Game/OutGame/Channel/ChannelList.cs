@@ -65,6 +65,7 @@ public sealed class ChannelList : ChannelList_0
                 if (target < 0 && ((c.isChannelActive && c.channelType != (int)Label.kFree) || c.channelType == (int)Label.kFriend)) target = i;
             }
         RebuildLayout();
+        EmptyListNotice.Set(SceneObject, itemList.Count == 0);
         ResetPosition(target < 0 ? 0 : target);
     }
 
@@ -104,5 +105,27 @@ public sealed class ChannelList : ChannelList_0
     {
         if (backGround is null) return;
         backGround.UpdatePosition(scrollRect?.HorizontalNormalizedPosition ?? LastPosition, rect?.AnchoredPosition.Y ?? 0);
+    }
+}
+
+/// <summary>
+/// A channel list with no channel at all says so in its middle, instead of showing an empty area
+/// (a game whose channels the server does not open).
+/// </summary>
+public static class EmptyListNotice
+{
+    public const string Text = RoomEnterPopup.NoChannelText;
+    public const string Name = "EmptyNotice";
+
+    public static void Set(SceneObject list, bool empty)
+    {
+        var notice = list.Transform.Find(Name)?.SceneObject;
+        if (notice is null)
+        {
+            if (!empty) return;
+            notice = UiBuild.Stretched(Name, list.Transform);
+            UiBuild.Label(notice, Text, 26, Color.White.WithAlpha(0.8f));
+        }
+        notice.SetActive(empty);
     }
 }

@@ -80,7 +80,9 @@ public sealed class ChannelShared
     public static ChannelShared Instance { get; private set; } = new();
 
     /// <summary>Drops every field (a new run in the same process, and tests).</summary>
-    public static void ResetInstance() => Instance = new ChannelShared();
+    private static void ResetInstance() => Instance = new ChannelShared();
+
+    static ChannelShared() => ProcessState.Register(ResetInstance);
 
     /// <summary>The care record of the intro answer, consumed once by the care step.</summary>
     public static JsonDictionary? UCPInfo { get => Instance.ucpInfo; set => Instance.ucpInfo = value; }

@@ -12,6 +12,7 @@ public static class ChannelUIData
         public readonly ChannelItemData vqgItem = Make("vqg"), mgItem = Make("mg"), gostopItem = Make("gostop"), freeItem = Make("free");
     }
 
+    [ProcessLong("generated art, the same in every run")]
     public static readonly ChannelData channel = new();
 
     private static ChannelItemData Make(string look) => new()

@@ -22,6 +22,8 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
 {
     public static ChannelUIManager? Instance { get; private set; }
 
+    static ChannelUIManager() => ProcessState.Register(() => Instance = null);
+
     public Text? money, marble, dia, NickName, Level;
     public TabPostTxt? extMoney, extMarble;
     public Image? LevelBar_Image;

@@ -10,6 +10,12 @@ public static class FamilyGameShared
 
     /// <summary>Outstanding installed-app checks of the recommended games.</summary>
     public static int countCheckGameInstall;
+
+    static FamilyGameShared() => ProcessState.Register(() =>
+    {
+        introRecommendInfo.Clear();
+        countCheckGameInstall = 0;
+    });
 }
 
 /// <summary>
@@ -40,6 +46,8 @@ public static class IntroServices
 
     /// <summary>The game-info error popup leading to the intro (code, message).</summary>
     public static Action<string, string> GameInfoError { get; set; } = DefaultGameInfoError;
+
+    static IntroServices() => ProcessState.Register(() => GameInfoError = DefaultGameInfoError);
 
     public static void DefaultGameInfoError(string code, string message) => GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.INTRO, code, message);
 }

@@ -52,7 +52,11 @@ public sealed class IntroProgress : Behaviour
 public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 {
     /// <summary>The services the chain of a new intro gets; the program sets them at start-up.</summary>
-    public static Func<ConnectServices> ServicesFactory { get; set; } = () => new ConnectServices();
+    public static Func<ConnectServices> ServicesFactory { get; set; } = NoServices;
+
+    static Intro_0() => ProcessState.Register(() => ServicesFactory = NoServices);
+
+    private static ConnectServices NoServices() => new();
 
     public IntroProgress? progress;
     public Text? label_version;
@@ -354,6 +358,8 @@ public sealed class Intro : Intro_0
     }
 
     private static (IntroProgress, Text, SceneObject, SceneObject)? s_pending;
+
+    static Intro() => ProcessState.Register(() => s_pending = null);
 
     protected override void Awake()
     {

@@ -22,6 +22,12 @@ public sealed class SelfcareBlockPopupList : PopupList
     public static string PortalPcWebHost { get; set; } = "http://127.0.0.1:20080";
     public static string PortalMobileWebHost { get; set; } = "http://127.0.0.1:20080";
 
+    static SelfcareBlockPopupList() => ProcessState.Register(() =>
+    {
+        instance = null;
+        PortalPcWebHost = PortalMobileWebHost = "http://127.0.0.1:20080";
+    });
+
     /// <summary>Opens an entry; replaced by tests.</summary>
     public Func<StaticPopupPrefab, BasePopup?>? Opener { get; set; }
 

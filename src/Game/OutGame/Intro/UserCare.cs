@@ -52,6 +52,8 @@ public static class UCPPopupList
     /// <summary>Shows the popup of a type; null when nothing opened.</summary>
     public static Func<eQTL_UCP_POPUP, UCPPopup?> Open { get; set; } = OpenAsMessageBox;
 
+    static UCPPopupList() => ProcessState.Register(() => Open = OpenAsMessageBox);
+
     public static UCPPopup? OpenUCPPopup(eQTL_UCP_POPUP type)
     {
         var number = ((int)type).ToString(CultureInfo.InvariantCulture);

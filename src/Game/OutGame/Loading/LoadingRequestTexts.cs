@@ -13,7 +13,7 @@ namespace Matgo.Game.OutGame.Loading;
 /// </summary>
 public static class LoadingRequestTexts
 {
-    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static CultureInfo Inv => CultureInfo.InvariantCulture;
 
     /// <summary>The player's profile and settings, in the order the room reads them; the PC edition adds its launcher's values.</summary>
     public static string UserInfo(int slot, bool portrait)

@@ -28,7 +28,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
     public const string SlotMissingText = "게임 서버 정보 갱신이 필요합니다.";
     public const string UnknownRequestText = "알 수 없는 게임방 요청입니다.";
 
-    private static readonly Dictionary<int, string> ContentNotices = new()
+    private static readonly IReadOnlyDictionary<int, string> ContentNotices = new Dictionary<int, string>()
     {
         [5] = "방입장 조건에 맞지 않습니다(부족).",
         [6] = "방입장 조건에 맞지 않습니다(초과).",
@@ -37,7 +37,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         [13] = "호구로봇이 올인되어 보유하신 이용권이 만료되었습니다.",
     };
 
-    private static readonly Dictionary<int, (eFRIEND_FIGHT_COMMAND? Reply, string Notice)> InviteNotices = new()
+    private static readonly IReadOnlyDictionary<int, (eFRIEND_FIGHT_COMMAND? Reply, string Notice)> InviteNotices = new Dictionary<int, (eFRIEND_FIGHT_COMMAND? Reply, string Notice)>()
     {
         [3] = (null, "이미 다른 사람과 게임중입니다."),
         [5] = (eFRIEND_FIGHT_COMMAND.MIN_MONEY, "방입장 조건에 맞지 않습니다(부족)."),
@@ -56,7 +56,11 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
     public static bool CanReEnter => lastLoadingScene is Move.Loading_InGame or Move.Loading_InGame_RoomMake or Move.Loading_InGame_RoomJoin;
 
     /// <summary>Forgets the last loading target (a fresh run).</summary>
-    public static void ResetLastLoadingScene() => lastLoadingScene = Move.None;
+    static LoadingScene() => ProcessState.Register(() =>
+    {
+        lastLoadingScene = Move.None;
+        PickTip = Random.Shared.Next;
+    });
 
     public readonly QRVHandle handle = new();
     public Text? tipDunro, tipMatgo, tipGostop, tipHogu;

@@ -52,6 +52,19 @@ public abstract class Loading_0 : Behaviour
     /// <summary>Builds the overlay object under a parent; replaceable (the default draws with the engine's canvas).</summary>
     public static Func<SceneObject, Loading?> CreateLoading { get; set; } = LoadingOverlayBuilder.Build;
 
+    static Loading_0() => ProcessState.Register(() =>
+    {
+        (Instance, Root) = (null, null);
+        BigToastEnable = SmallToastEnable = LoadingEnable = SceneLoading = false;
+        bigToastDelay = 0;
+        smallToastQueue.Clear();
+        timeoutTable.Clear();
+        refundGuideUIOpenStack.Clear();
+        CreateLoading = LoadingOverlayBuilder.Build;
+        OperatorToasts = new OwnToasts();
+        BigToastText = "";
+    });
+
     public static int CallerCount => timeoutTable.Count;
 
     /// <summary>What each timed wait waits for (a request's receiver, a scene change): the texts its time-out would log.</summary>

@@ -48,6 +48,10 @@ public static class PlaceholderScenes
         ["PiggyBank"] = "저금통",
     };
 
+    /// <summary>The screen's Korean name: its top bar's title, else its purpose up to the colon.</summary>
+    public static string HeadingOf(string name, string purpose) =>
+        OutGameTopUGUI.TitleOf(name, QRVHandle_0.currentScene) ?? purpose.Split(':')[0];
+
     /// <summary>Registers the placeholders that are still missing; returns how many were added.</summary>
     public static int RegisterMissing()
     {
@@ -70,8 +74,9 @@ public static class PlaceholderScenes
         var content = framed ? OutGameTopLayout.Content(root, name) : root;
         var bg = Child("Background", content, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         bg.AddComponent<Image>().Color = Color.FromBytes(28, 58, 44);
-        Label(content, name, new Vector2(0, 80), 48);
-        Label(content, purpose, new Vector2(0, 10), 30);
+        var heading = HeadingOf(name, purpose);
+        Label(content, heading, new Vector2(0, 80), 48);
+        if (purpose != heading) Label(content, purpose, new Vector2(0, 10), 30);
         Label(content, Notice, new Vector2(0, -50), 24);
         // The out-game scenes carry the top bar until their own issues build them.
         if (framed) OutGameTopLayout.Add(content, purpose);

@@ -14,6 +14,8 @@ public class GraphicOptionApplier_0
     /// <summary>The screen size the first initialisation saw; 0 before it.</summary>
     public static int originalResolutionWidth, originalResolutionHeight;
 
+    static GraphicOptionApplier_0() => ProcessState.Register(Reset);
+
     /// <summary>The first call records the screen size and applies the stored option; later calls do nothing. Always false.</summary>
     public static bool InitializeApplier()
     {

@@ -11,6 +11,8 @@ public static class GraphicOptionStartup
 {
     private static bool s_isOnlyOnceScreenReserving;
 
+    static GraphicOptionStartup() => ProcessState.Register(Reset);
+
     public static void OnLoginComplete()
     {
         ScreenReserving();

@@ -15,6 +15,8 @@ public sealed class SettingPopupList : PopupList
 
     private static SettingPopupList? _instance;
 
+    static SettingPopupList() => ProcessState.Register(() => _instance = null);
+
     public static SettingPopupList? Instance => _instance ? _instance : null;
 
     public PopupPrefab GraphicOptionPopup = new(GraphicOptionPath, ePOPUP_TYPE.LOCAL_NORMAL);

@@ -116,6 +116,8 @@ public sealed class SplashScene : Behaviour
 
     private static (SceneObject, SceneObject, SceneObject)? s_pending;
 
+    static SplashScene() => ProcessState.Register(() => (instance, PCChannelSoundPlay, s_pending) = (null, false, null));
+
     protected override void OnEnable()
     {
         if (s_pending is var (ci, rating, wirl))

@@ -21,6 +21,8 @@ public class PurchaseBase
     /// <summary>Every purchase started here, for the store's later work and for tests.</summary>
     public static event Action<PurchaseBase>? Started;
 
+    static PurchaseBase() => ProcessState.Register(() => Started = null);
+
     public IPurchaseResultCallback? callback;
     public eBUY_PAGE buyPage;
     public bool infoCompensation;

@@ -29,6 +29,8 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
     /// <summary>The open link, or null.</summary>
     public static RoomLink? Current { get; private set; }
 
+    static RoomLink() => ProcessState.Register(() => Current = null);
+
     /// <summary>Room messages taken from the platform since the link opened.</summary>
     public int Received { get; private set; }
 

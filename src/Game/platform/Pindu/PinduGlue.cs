@@ -15,6 +15,8 @@ public class PinduHandle : WeakDelegateHolder
 
     public static LoginResponse userInfo { get; set; } = new();
     public static string accessToken { get; set; } = "";
+
+    static PinduHandle() => ProcessState.Register(() => (userInfo, accessToken) = (new(), ""));
     public static Constants.ControllerStatus controllerStatus => Constants.ControllerStatus.NOT_INITIALIZED;
 
     public virtual void delegateHolder(WeakDelegate target, bool isAdd) { }

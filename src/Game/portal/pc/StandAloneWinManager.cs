@@ -51,10 +51,23 @@ public sealed class StandAloneWinManager : Behaviour
     public static Func<string, IReadOnlyList<KeyValuePair<string, string>>, Task<WebFormResult>> PostForm { get; set; } = PostFormOverHttp;
 
     /// <summary>The game's content API host; the environment's web host unless set.</summary>
-    public static Func<string> ContentApiHost { get; set; } = () => QTL_Environment_0.Instance.GetHost("web");
+    public static Func<string> ContentApiHost { get; set; } = WebHost;
 
     /// <summary>The host window's border size (width, height) that sized pages add.</summary>
-    public static Func<(int Width, int Height)> BorderSize { get; set; } = () => (0, 0);
+    public static Func<(int Width, int Height)> BorderSize { get; set; } = NoBorder;
+
+    static StandAloneWinManager() => ProcessState.Register(() =>
+    {
+        instance = null;
+        CommandLine = Environment.GetCommandLineArgs;
+        PostForm = PostFormOverHttp;
+        ContentApiHost = WebHost;
+        BorderSize = NoBorder;
+    });
+
+    private static string WebHost() => QTL_Environment_0.Instance.GetHost("web");
+
+    private static (int Width, int Height) NoBorder() => (0, 0);
 
     private static bool IsPC => QTL_Environment_0.Instance.isQuilnStorePC;
 

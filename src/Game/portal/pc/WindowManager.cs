@@ -15,9 +15,14 @@ public sealed class WindowManager : QTL.SingletonMono<WindowManager>, IWindowPro
     public const float MaximizedAspect = 16f / 9f;
 
     /// <summary>The out-game frame's transition manager; none until that frame is built, and then it sets this.</summary>
-    public static Func<IOutGameSceneManager?> LoadOutGameSceneManager { get; set; } = () => null;
+    public static Func<IOutGameSceneManager?> LoadOutGameSceneManager { get; set; } = NoSceneManager;
 
+    [ProcessLong("the handler it guards stays on the process once added")]
     private static bool s_logsUnhandled;
+
+    static WindowManager() => ProcessState.Register(() => LoadOutGameSceneManager = NoSceneManager);
+
+    private static IOutGameSceneManager? NoSceneManager() => null;
 
     public decimal ratio = WindowSizingRule.Ratio;
     /// <summary>Outer size minus client size; Raylib sizes the client area itself, so both stay 0.</summary>

@@ -13,7 +13,7 @@ public static class ProfileTextures
 {
     public static readonly Color PlainPanel = Color.FromBytes(236, 226, 204);
 
-    private static readonly Dictionary<string, (int W, int H)> FallbackSizes = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly IReadOnlyDictionary<string, (int W, int H)> FallbackSizes = new Dictionary<string, (int W, int H)>(StringComparer.OrdinalIgnoreCase)
     {
         ["qn_close_btn"] = (44, 44), ["qn_ok_btn"] = (90, 48), ["qn_profile_back"] = (44, 44),
         ["qn_nickname_bg"] = (460, 150), ["qn_nickname_input_bg"] = (340, 48), ["qn_profileGender_bg"] = (460, 260),

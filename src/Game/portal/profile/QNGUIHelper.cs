@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Portal.Profile;
 
@@ -27,6 +28,12 @@ public static class QNGUIHelper
     /// <summary>The shared scroll offset; it outlives every view and dialog.</summary>
     public static Vector2 scrollPosition;
 
+    static QNGUIHelper() => ProcessState.Register(() =>
+    {
+        Reset();
+        s_lastPointer = Vector2.Zero;
+    });
+
     /// <summary>
     /// Delayed: a value set takes effect <see cref="TouchingDelaySeconds"/> later on the engine's
     /// real-time clock, and reading gives the latest value that has taken effect. Set on every pass,
@@ -50,7 +57,7 @@ public static class QNGUIHelper
     }
 
     /// <summary>Forgets the shared state (a new engine host starts its clock at zero).</summary>
-    public static void Reset()
+    private static void Reset()
     {
         scrollPosition = Vector2.Zero;
         s_pendingTouching.Clear();

@@ -12,6 +12,8 @@ public class OutGameTop : Behaviour
 {
     private static OutGameTop? _instance;
 
+    static OutGameTop() => ProcessState.Register(() => _instance = null);
+
     public static OutGameTop? Instance => _instance ? _instance : null;
 
     public const string GuidePage = "xvkr/gamerule/guide.htm";

@@ -12,6 +12,8 @@ public sealed class OutGameUIData : Behaviour
 {
     private static OutGameUIData? s_instance;
 
+    static OutGameUIData() => ProcessState.Register(() => s_instance = null);
+
     public static OutGameUIData? Instance => s_instance ? s_instance : null;
 
     public List<Sprite?> outGameTopIcons = new();

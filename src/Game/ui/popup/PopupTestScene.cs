@@ -96,6 +96,8 @@ public static class PopupTestScene
 
     private static string? s_imageUrl;
 
+    static PopupTestScene() => ProcessState.Register(() => s_imageUrl = null);
+
     /// <summary>The picture of the image popup and the friend toast: a setting, by default the content host's sample logo.</summary>
     public static string ImageUrl
     {

@@ -26,7 +26,7 @@ public static class AfterHandSeed
     }
 
     /// <summary>The after-hand part of a seed inside the caller's transaction (nothing when the rooms keep no counters).</summary>
-    internal static void Apply(AfterHandOptions options, JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx)
+    internal static void Apply(AfterHandOptions options, JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx)
     {
         if (options.Store is null) return;
         var now = options.Now();
@@ -41,7 +41,7 @@ public static class AfterHandSeed
                 if (node is JsonObject account) ApplyAccount(options, c, tx, account, now);
     }
 
-    private static void ApplyAccount(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+    private static void ApplyAccount(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx,
         JsonObject a, DateTime now)
     {
         if (a["ddakji_hands"] is null && a["season_race"] is null && a["marble_wins"] is null && a["piggy_bank"] is null) return;
@@ -65,7 +65,7 @@ public static class AfterHandSeed
                 ("$f", options.PiggyBank is { } bank && saved >= bank.MaxSavedMoney ? now.ToString("O", CultureInfo.InvariantCulture) : null));
     }
 
-    private static void SeasonRow(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx,
+    private static void SeasonRow(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx,
         JsonObject row, DateTime now, string nickname)
     {
         var season = Number(row, "season_srl", 1, long.MaxValue) is { } srl

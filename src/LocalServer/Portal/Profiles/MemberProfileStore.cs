@@ -50,7 +50,7 @@ public sealed class MemberProfileStore
         return Read(c, null, gsn);
     }
 
-    internal static MemberProfile Get(SqliteConnection c, SqliteTransaction tx, long gsn) => Read(c, tx, gsn);
+    internal static MemberProfile Get(SqliteConnection c, SqliteTransaction? tx, long gsn) => Read(c, tx, gsn);
 
     public string Nickname(long gsn) => Get(gsn).Nickname;
 
@@ -149,7 +149,7 @@ public sealed class MemberProfileStore
         tx.Commit();
     }
 
-    internal static void Seed(IEnumerable<MemberProfile> rows, SqliteConnection c, SqliteTransaction tx)
+    internal static void Seed(IEnumerable<MemberProfile> rows, SqliteConnection c, SqliteTransaction? tx)
     {
         foreach (var p in rows)
         {
@@ -163,7 +163,7 @@ public sealed class MemberProfileStore
     }
 
     // The column is one of this class's own names, never a caller's text.
-    private static void Upsert(SqliteConnection c, SqliteTransaction tx, long gsn, string column, object value)
+    private static void Upsert(SqliteConnection c, SqliteTransaction? tx, long gsn, string column, object value)
     {
         using var cmd = Command(c, tx, $"INSERT INTO member_profiles (gsn, {column}) VALUES ($g, $v) ON CONFLICT(gsn) DO UPDATE SET {column} = $v",
             ("$g", gsn), ("$v", value));

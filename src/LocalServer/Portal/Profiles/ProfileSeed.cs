@@ -17,7 +17,7 @@ public static class ProfileSeed
     }
 
     /// <summary>The seed's profiles inside the caller's transaction.</summary>
-    internal static void Apply(JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction tx) =>
+    internal static void Apply(JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx) =>
         MemberProfileStore.Seed(Rows(root, gsn => MemberProfileStore.Get(c, tx, gsn)), c, tx);
 
     private static List<MemberProfile> Rows(JsonObject root, Func<long, MemberProfile> stored)

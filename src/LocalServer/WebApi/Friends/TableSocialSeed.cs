@@ -22,7 +22,7 @@ public static class TableSocialSeed
     }
 
     /// <summary>The seed's friendships and entry choices inside the caller's transaction.</summary>
-    internal static void Apply(JsonObject root, SqliteConnection c, SqliteTransaction tx)
+    internal static void Apply(JsonObject root, SqliteConnection c, SqliteTransaction? tx)
     {
         if (root["accounts"] is not JsonArray accounts) return;
         foreach (var node in accounts)
@@ -37,7 +37,7 @@ public static class TableSocialSeed
         }
     }
 
-    private static void AddFriend(SqliteConnection c, SqliteTransaction tx, long gsn, long friend)
+    private static void AddFriend(SqliteConnection c, SqliteTransaction? tx, long gsn, long friend)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;

@@ -65,7 +65,7 @@ public sealed class LobbyBanners
     }
 
     /// <summary>The seed's "banners", if any, inside the caller's transaction.</summary>
-    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction tx)
+    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction? tx)
     {
         if (root["banners"] is not { } node) return;
         if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");

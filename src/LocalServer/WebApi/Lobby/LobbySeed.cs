@@ -28,14 +28,19 @@ public static class LobbySeed
     public static void Apply(LobbyStore store, string json)
     {
         if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
-        using var c = store.Open();
-        using var tx = c.BeginTransaction(deferred: false);
-        Apply(store, root, c, tx);
-        tx.Commit();
+        // On the one writer, as every change of money is, in one transaction: a bad value keeps nothing.
+        store.Money.Change(c =>
+        {
+            Apply(store, root, c, null);
+            return 0;
+        });
     }
 
-    /// <summary>The lobby's part of a seed inside the caller's transaction, which a bad value leaves for the caller to roll back.</summary>
-    internal static void Apply(LobbyStore store, JsonObject root, SqliteConnection c, SqliteTransaction tx)
+    /// <summary>
+    /// The lobby's part of a seed on the rooms' writer (<see cref="LobbyStore.Money"/>), inside one of its changes,
+    /// which a bad value leaves for the writer to roll back.
+    /// </summary>
+    internal static void Apply(LobbyStore store, JsonObject root, SqliteConnection c, SqliteTransaction? tx)
     {
         if (root["daily_loss_limit"] is { } limit) LobbyStore.SetSetting(c, tx, "daily_loss_limit", Amount(limit, "daily_loss_limit"));
         if (root["refill"] is JsonObject refill)
@@ -62,14 +67,12 @@ public static class LobbySeed
                 }
     }
 
-    private static void ApplyAccount(LobbyStore store, SqliteConnection c, SqliteTransaction tx, JsonObject a)
+    private static void ApplyAccount(LobbyStore store, SqliteConnection c, SqliteTransaction? tx, JsonObject a)
     {
         var gsn = Amount(a["gsn"] ?? throw new FormatException("a seeded account needs its gsn"), "gsn");
         store.EnsureAccount(c, tx, gsn);
-        if (a["money"] is { } money)
-            LobbyStore.Exec(c, tx, "UPDATE room_accounts SET money = $v WHERE gsn = $g", ("$v", Amount(money, "money")), ("$g", gsn));
-        if (a["exp"] is { } exp)
-            LobbyStore.Exec(c, tx, "UPDATE room_accounts SET exp = $v WHERE gsn = $g", ("$v", (int)Math.Min(int.MaxValue, Amount(exp, "exp"))), ("$g", gsn));
+        if (a["money"] is { } money) store.Money.Store(c, new GameRoom.MoneyChange.Set(gsn, Amount(money, "money")));
+        if (a["exp"] is { } exp) store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)Math.Min(int.MaxValue, Amount(exp, "exp"))));
         foreach (var column in AssetColumns)
             if (a[column] is { } v)
                 // The column name comes from the fixed list above, never from the seed.
@@ -83,7 +86,7 @@ public static class LobbySeed
         if (a["level"] is { } level)
         {
             var levelExp = (Math.Min(int.MaxValue / GameRoom.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * GameRoom.RoomLevels.ExpPerLevel;
-            LobbyStore.Exec(c, tx, "UPDATE room_accounts SET exp = $v WHERE gsn = $g", ("$v", levelExp), ("$g", gsn));
+            store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)levelExp));
         }
         if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
         if (a["stamps"] is JsonArray stamps) GameRoom.RoomStamps.Seed(c, tx, gsn, stamps);

@@ -31,13 +31,20 @@ public sealed class LobbyStore
     private readonly Storage.DatabaseWriter? writer;
 
     /// <param name="writer">The one writer that stores what reads find missing; none writes it at once (a store used alone).</param>
-    public LobbyStore(string databasePath, ChannelConfig config, Func<DateTime>? localNow = null, Storage.DatabaseWriter? writer = null)
+    /// <param name="money">
+    /// The rooms' accounts, whose kept standings every money change of the lobby updates (on their writer,
+    /// which must be <paramref name="writer"/>); none gives the store accounts of its own.
+    /// </param>
+    public LobbyStore(string databasePath, ChannelConfig config, Func<DateTime>? localNow = null, Storage.DatabaseWriter? writer = null,
+        SqliteRoomAccounts? money = null)
     {
+        if (money != null && writer != null && money.Writer != writer)
+            throw new ArgumentException("the lobby's money goes through the rooms' own writer", nameof(money));
         this.config = config;
         this.writer = writer;
         now = localNow ?? (() => DateTime.Now);
         // The room's own table first, so money has one home whoever starts first.
-        _ = new SqliteRoomAccounts(databasePath);
+        Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         Exec(c, null, """
@@ -85,6 +92,9 @@ public sealed class LobbyStore
     }
 
     public ChannelConfig Config => config;
+
+    /// <summary>The accounts every money change of the lobby goes through (<see cref="SqliteRoomAccounts.Store"/>), on their writer.</summary>
+    public SqliteRoomAccounts Money { get; }
     public DateTime Now => now();
     public string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
@@ -125,7 +135,7 @@ public sealed class LobbyStore
     private static long Setting(SqliteConnection c, SqliteTransaction? tx, string key, long fallback) =>
         Scalar(c, tx, "SELECT value FROM lobby_settings WHERE key = $k", ("$k", key)) ?? fallback;
 
-    internal static void SetSetting(SqliteConnection c, SqliteTransaction tx, string key, long value) =>
+    internal static void SetSetting(SqliteConnection c, SqliteTransaction? tx, string key, long value) =>
         Exec(c, tx, "INSERT INTO lobby_settings (key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = $v", ("$k", key), ("$v", value));
 
     /// <summary>The account's self-care limits and where it stands against them today, from the one store the room reads too.</summary>
@@ -232,7 +242,7 @@ public sealed class LobbyStore
     /// One "instant" refill: granted when a refill of today is left and the money is below the rule's
     /// threshold; the money and the count change together or not at all. Null when refused.
     /// </summary>
-    /// <remarks>Runs on the writer's connection, inside its transaction.</remarks>
+    /// <remarks>Runs on the connection of <see cref="Money"/>'s writer, inside its transaction.</remarks>
     public (long Received, int Left)? UseInstantRefill(SqliteConnection c, long gsn)
     {
         var rule = config.Refill;
@@ -241,8 +251,7 @@ public sealed class LobbyStore
         EnsureAccount(c, null, gsn);
         var (a, _) = Read(c, null, gsn);
         if (a.RefillsLeft <= 0 || a.Money >= below || amount <= 0) return null;
-        var money = a.Money > long.MaxValue - amount ? long.MaxValue : a.Money + amount;
-        Exec(c, null, "UPDATE room_accounts SET money = $m WHERE gsn = $g", ("$m", money), ("$g", gsn));
+        Money.Store(c, new MoneyChange.Add(gsn, amount));
         Exec(c, null, "UPDATE free_refills SET cnt = cnt - 1 WHERE gsn = $g AND day = $day AND cnt > 0", ("$g", gsn), ("$day", Today));
         return (amount, a.RefillsLeft - 1);
     }

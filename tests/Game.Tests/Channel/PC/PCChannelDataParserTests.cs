@@ -17,7 +17,6 @@ public sealed class PCChannelDataParserTests : StartupTest
     public PCChannelDataParserTests()
     {
         _neighbours = ChannelRecorder.Install();
-        ChannelShared.ResetInstance();
     }
 
     private void Parse(string value)

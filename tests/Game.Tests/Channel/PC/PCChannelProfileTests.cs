@@ -1,4 +1,5 @@
 using Matgo.Core;
+using Matgo.Engine;
 using Matgo.Tests.Support;
 using Matgo.Game;
 using Matgo.Tests.Game.Startup;
@@ -55,7 +56,13 @@ public sealed class PCChannelProfileTests : PCLobbyTest
     public void The_gauge_fills_by_the_experience_within_the_level(int start, int exp, int next, float fill)
     {
         Show(With(more: Level(30, start, exp, next)));
-        Assert.Equal(fill, Profile.levelUI!.expGaugeBar!.FillAmount, 3);
+        var bar = Profile.levelUI!.expGaugeBar!;
+        Assert.Equal(fill, bar.FillAmount, 3);
+        // On screen: the drawn part of the gauge, not just its setting.
+        Frames(1);
+        var r = bar.RectTransform.ScreenRect;
+        var drawn = Host.DrawList.Commands.Single(c => c.Color == bar.Color && Math.Abs(c.Size.X - r.Width) < 1 && Math.Abs(c.Size.Y - r.Height) < 1);
+        Assert.Equal(fill, drawn.Fill == FillMethod.Horizontal ? drawn.FillAmount : 1f, 3);
     }
 
     [Theory]

@@ -17,7 +17,6 @@ public abstract class PCLobbyTest : StartupTest
     protected PCLobbyTest()
     {
         Neighbours = ChannelRecorder.Install();
-        ChannelShared.ResetInstance();
     }
 
     /// <summary>A lobby "value" with the channel lists of the given game types (Matgo is "3", Go-Stop "4").</summary>

@@ -13,7 +13,6 @@ public abstract class ProfileTest : PortalTest
     protected ProfileTest()
     {
         ProfileArt.Register();
-        QNGUIHelper.Reset();
         _ = Plug;
     }
 

@@ -17,6 +17,8 @@ public sealed class UIData : Behaviour
 {
     public static UIData? Instance { get; private set; }
 
+    static UIData() => ProcessState.Register(() => Instance = null);
+
     public Func<Transform, SceneObject>? missionIconPrefab, gukjinIconPrefab;
     public Sprite? profileIconMale, profileIconFemale;
     public List<Sprite?> cardSprite = new();

@@ -1,4 +1,5 @@
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame.Audio;
 
@@ -23,7 +24,8 @@ public sealed class InGameVoicePlayerAudioClips : Behaviour
         "VoicePlayer9Go", "VoicePlayerStop", "VoicePlayerChongtong", "VoicePlayer3Bbuck", "VoicePlayerGobak",
     };
 
-    private static readonly Dictionary<string, int> s_index = LineNames.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i, StringComparer.Ordinal);
+    private static readonly IReadOnlyDictionary<string, int> s_index = LineNames.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => p.i, StringComparer.Ordinal);
+    [ProcessLong("an unseeded random source: nothing depends on where its sequence stands")]
     private static readonly Random s_random = new();
 
     /// <summary>The takes of each line by the line's index in <see cref="LineNames"/>.</summary>

@@ -24,9 +24,15 @@ public sealed class MatgoAudioClips : Behaviour
     public static bool isSfxValidCheck => instance is { IsAlive: true } b && b.inGameSfxAudioClips is { IsAlive: true };
     public static bool isBgmValidCheck => instance is { IsAlive: true } b && b.inGameBgmAudioClips is { IsAlive: true };
 
-    private static readonly Dictionary<string, FieldInfo> s_sfx = Fields(typeof(InGameSfxAudioClips), InGameSfxAudioClips.FieldNames);
-    private static readonly Dictionary<string, FieldInfo> s_bgm = Fields(typeof(InGameBgmAudioClips), InGameBgmAudioClips.FieldNames);
+    private static readonly IReadOnlyDictionary<string, FieldInfo> s_sfx = Fields(typeof(InGameSfxAudioClips), InGameSfxAudioClips.FieldNames);
+    private static readonly IReadOnlyDictionary<string, FieldInfo> s_bgm = Fields(typeof(InGameBgmAudioClips), InGameBgmAudioClips.FieldNames);
     private static readonly HashSet<string> s_unknown = new(StringComparer.Ordinal);
+
+    static MatgoAudioClips() => ProcessState.Register(() =>
+    {
+        instance = null;
+        lock (s_unknown) s_unknown.Clear();
+    });
 
     // Accessor name ("SfxStop") to the clip field it reads.
     private static Dictionary<string, FieldInfo> Fields(Type type, IReadOnlyList<string> names) =>

@@ -1,5 +1,6 @@
 using Matgo.Engine;
 using W = Matgo.Game.Sound.Synth.Wave;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame.Audio;
 
@@ -22,6 +23,7 @@ public static class VoiceSounds
         new(180f, W.Saw, 0.03f, 0.8f),    // yinta
     };
 
+    [ProcessLong("generated sound, the same in every run")]
     private static readonly Dictionary<(eMG_VOICE_TYPE, string), AudioClip[]> s_cache = new();
 
     public static AudioClip[] Takes(eMG_VOICE_TYPE type, string line)

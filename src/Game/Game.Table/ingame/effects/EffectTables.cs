@@ -23,7 +23,7 @@ public static class EffectOffset
 public static class EffectDelay
 {
     public const float ddaDak = 0.5f, jjock = 0.5f, bbuck = 0.5f, bbuckEat = 0.5f, selfBBuckEat = 0.5f, bomb = 0.8f, bigHit = 0.5f, eatAll = 0.5f, kungJJak = 0f;
-    public static float pc_tear = 0.36f, pc_gostop_tear = 0.36f, pc_normalHit = 0.21f, pc_gostop_normalHit = 0.18f, pc_normalEmptyHit = 0.21f, pc_gostop_normalEmptyHit = 0.18f;
+    public static readonly float pc_tear = 0.36f, pc_gostop_tear = 0.36f, pc_normalHit = 0.21f, pc_gostop_normalHit = 0.18f, pc_normalEmptyHit = 0.21f, pc_gostop_normalEmptyHit = 0.18f;
 
     private static bool Gostop => InGameScene.CurrentGameType == RoomProtocol.eGAME_TYPE.GOSTOP;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame.Effects;
 
@@ -11,6 +12,8 @@ namespace Matgo.Game.InGame.Effects;
 public sealed class InGameEffectTimers : Behaviour
 {
     public static InGameEffectTimers? Instance { get; private set; }
+
+    static InGameEffectTimers() => ProcessState.Register(() => Instance = null);
 
     public readonly List<InGameTimer> userTimer = new();
     public readonly List<Transform> timerTurnPosition = new();

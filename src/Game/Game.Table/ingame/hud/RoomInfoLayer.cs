@@ -52,6 +52,18 @@ public sealed class RoomInfoLayer : InGameLayer<RoomInfoLayer>
         HidePopup();
     }
 
+    /// <summary>
+    /// A turn starts: the notice has had its moment and would cover the floor and the draw pile
+    /// the player now plays on, so it closes as if its time had run out.
+    /// </summary>
+    public void CloseForTurn()
+    {
+        if (!IsShown) return;
+        if (_close != null) StopRoutine(_close);
+        _close = null;
+        HidePopup();
+    }
+
     public void HidePopup()
     {
         TableKit.Show(roomInfoBox, false);

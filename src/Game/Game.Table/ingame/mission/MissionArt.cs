@@ -1,11 +1,13 @@
 using System.Collections.Concurrent;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame.Mission;
 
 /// <summary>Generated pictures of the mission panel: multiplier digits and signs, arrows, marks and the first-come icons.</summary>
 public static class MissionArt
 {
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_sprites = new();
 
     private static Sprite Paint(string name, int w, int h, Action<Painter> draw) => s_sprites.GetOrAdd(name, _ =>

@@ -1,5 +1,6 @@
 using Matgo.Engine;
 using Matgo.RoomProtocol;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame.Mission;
 
@@ -14,6 +15,8 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
     public const float PcMoveWait = 0.3f, ResumeDelay = 1.0f;
 
     public static MissionPopup? Instance { get; private set; }
+
+    static MissionPopup() => ProcessState.Register(() => Instance = null);
 
     public SC_MissionInfo missionInfo = new() { Type = eMISSION_TYPE.UNKNOWN };
     public SC_MissionUpdate missionUpdate = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
+using Matgo.Core;
 
 namespace Matgo.Game.InGame.Result;
 
@@ -19,7 +20,9 @@ public sealed class ResultMacro : Behaviour
     public int gameResultIdx;
     public Vector3 closePosition;
     /// <summary>Draws an index below the bound; tests fix it.</summary>
-    public static Func<int, int> Pick { get; set; } = n => Random.Shared.Next(n);
+    public static Func<int, int> Pick { get; set; } = Random.Shared.Next;
+
+    static ResultMacro() => ProcessState.Register(() => Pick = Random.Shared.Next);
     public bool coolingDown { get; private set; }
 
     protected override void Awake()

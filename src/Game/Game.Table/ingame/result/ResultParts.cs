@@ -21,6 +21,8 @@ public sealed class ResultAlert : Behaviour
     /// <summary>Today as yyyyMMdd in local time; tests set it.</summary>
     public static Func<int> Today { get; set; } = LocalToday;
 
+    static ResultAlert() => ProcessState.Register(() => Today = LocalToday);
+
     public static int LocalToday()
     {
         var now = DateTime.Now;

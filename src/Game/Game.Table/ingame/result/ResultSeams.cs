@@ -1,3 +1,4 @@
+using Matgo.Core;
 namespace Matgo.Game.InGame.Result;
 
 /// <summary>
@@ -10,9 +11,11 @@ public static class ResultSeams
     /// <summary>Whether auto play reserved the exit.</summary>
     public static Func<bool> AutoReserved { get; set; } = LiveAutoReserved;
     /// <summary>Whether the last room loading came from a plain join or room making (tests set it).</summary>
-    public static Func<bool> CanReEnter { get; set; } = () => InGameServices.Neighbours.CanReEnter;
+    public static Func<bool> CanReEnter { get; set; } = LastLoadingCanReEnter;
     /// <summary>Clears the invitation reservation of the exit button.</summary>
-    public static Action ClearInviteReservation { get; set; } = () => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
+    public static Action ClearInviteReservation { get; set; } = ClearInvite;
+
+    static ResultSeams() => ProcessState.Register(Reset);
 
     // The exit button's auto flag holds two reservations. The player's own auto play was told to the
     // room, which lets the seat go at this result: the popup leaves too. The room's locked auto play was
@@ -21,10 +24,14 @@ public static class ResultSeams
     private static bool LiveAutoReserved() =>
         InGameServices.UI is InGameUILayer ui && ui.GetAutoReserved() && InGameServices.AutoPlay is not AutoPlayLayer { lockedByRoom: true };
 
-    public static void Reset()
+    private static bool LastLoadingCanReEnter() => InGameServices.Neighbours.CanReEnter;
+
+    private static void ClearInvite() => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
+
+    private static void Reset()
     {
         AutoReserved = LiveAutoReserved;
-        CanReEnter = () => InGameServices.Neighbours.CanReEnter;
-        ClearInviteReservation = () => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
+        CanReEnter = LastLoadingCanReEnter;
+        ClearInviteReservation = ClearInvite;
     }
 }

@@ -221,12 +221,24 @@ public static class ResultViews
         var e = o.AddComponent<ResultEffect>();
         e.winObj = TableKit.Box(o.Transform, "Win", new Vector2(660, 490), Vector2.Zero, new Color(1f, 0.84f, 0.3f, 0.25f)).SceneObject;
         e.loseObj = TableKit.Box(o.Transform, "Lose", new Vector2(660, 490), Vector2.Zero, new Color(0.2f, 0.3f, 0.5f, 0.15f)).SceneObject;
-        e.rainObj = TableKit.Label(o.Transform, "비", new Vector2(-290, 205), 26, Blue).SceneObject;
+        e.rainObj = Rain(o.Transform);
         e.goBakObj = TableKit.Label(o.Transform, "고박", new Vector2(-220, 60), 26, Red).SceneObject;
         e.dokBakObj = TableKit.Label(o.Transform, "독박", new Vector2(-220, 30), 26, Red).SceneObject;
         e.Clear();
         return e;
     }
+
+    /// <summary>Rain over a big loss: pale streaks falling across the popup, drawn rather than named.</summary>
+    private static SceneObject Rain(Transform parent)
+    {
+        var o = TableKit.Ui("Rain", parent, new Vector2(660, 490));
+        var drop = new Color(0.55f, 0.7f, 0.95f, 0.5f);
+        for (int i = 0; i < RainDrops; i++)
+            TableKit.Box(o.Transform, "Drop", new Vector2(3, 30), new Vector2(-310 + i * 620f / (RainDrops - 1), 215 - i * 137 % 430), drop);
+        return o;
+    }
+
+    public const int RainDrops = 24;
 
     private static IngamePiggyBankNoti PiggyBank(Transform parent)
     {

@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art.Ui;
 
 /// <summary>The lobby's pictures, painted once: channel cards per game type, the enter button, locks, badges, bars and icons.</summary>
 public static class ChannelSprites
 {
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
     private static Sprite Cached(string name, Func<ImageData> paint, Vector4 border = default) =>

@@ -1,18 +1,20 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art.Ui;
 
 /// <summary>The pictures of the lobby's floating notices and fixed floating items: a coloured plate with a mark per kind.</summary>
 public static class FloatingSprites
 {
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
     private static Color Hex(string hex) => ChannelSprites.Hex(hex);
 
     /// <summary>Every local sprite key with its plate colours and mark.</summary>
-    private static readonly Dictionary<string, (string Top, string Bottom, char Mark)> s_looks = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, (string Top, string Bottom, char Mark)> s_looks = new Dictionary<string, (string Top, string Bottom, char Mark)>(StringComparer.Ordinal)
     {
         ["channel_floating_AnonymousSwitch"] = ("7FB7E8", "3A6FA8", 'p'),
         ["channel_floating_daebakchance"] = ("F06A4A", "A8281A", 's'),

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art.Ui;
 
@@ -10,6 +11,7 @@ namespace Matgo.Game.Art.Ui;
 /// </summary>
 public static class OutGameSprites
 {
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
     private static Sprite Cached(string name, Func<ImageData> paint, Vector4 border = default) =>

@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art.Ui;
 
 /// <summary>The PC lobby's pictures, painted once: buttons by state, rows, glows, the top bar's icons and the row marks.</summary>
 public static class PCChannelSprites
 {
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
     private static Sprite Cached(string name, Func<ImageData> paint, Vector4 border = default) =>

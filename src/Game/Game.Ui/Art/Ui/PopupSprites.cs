@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Art.Ui;
 
@@ -12,6 +13,7 @@ namespace Matgo.Game.Art.Ui;
 public static class PopupSprites
 {
     public const int FaceSize = 64, FaceBorder = 22;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new(StringComparer.Ordinal);
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;

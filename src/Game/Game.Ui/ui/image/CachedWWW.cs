@@ -125,6 +125,8 @@ public sealed class CachedWWW : IDisposable
 
     private static string? s_folder;
 
+    static CachedWWW() => ProcessState.Register(() => s_folder = null);
+
     /// <summary>The file name of an address: the hex SHA-256 of its text.</summary>
     public static string FileNameOf(string address) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(address))).ToLowerInvariant();
 
@@ -144,8 +146,17 @@ public sealed class CallbackContext : Behaviour
 
     private static CallbackContext? instance;
     private static EngineHost? s_host;
+    [ProcessLong("a shared HTTP client keeps nothing of the run")]
     private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private static readonly ConcurrentDictionary<string, Task<CachedWWW.Context>> s_inFlight = new();
+
+    static CallbackContext() => ProcessState.Register(() =>
+    {
+        instance = null;
+        s_host = null;
+        s_inFlight.Clear();
+        Fetcher = FetchAsync;
+    });
 
     public SceneObject? mContainer;
     public readonly Dictionary<string, Pair<Task<CachedWWW.Context>, CachedWWW>> mCallers = new();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Ui.Image;
 
@@ -9,6 +10,8 @@ public sealed class MemoryContext : Behaviour
     private static int maxMemorySize = 10 * 1024 * 1024;
     private static MemoryContext? instance;
     private static EngineHost? s_host;
+
+    static MemoryContext() => ProcessState.Register(() => (maxMemorySize, instance, s_host) = (10 * 1024 * 1024, null, null));
 
     public LruCache<string, byte[]>? mCache;
 

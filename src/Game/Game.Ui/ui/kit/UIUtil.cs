@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Art;
 
 namespace Matgo.Game.Ui.Kit;
 
@@ -159,6 +160,8 @@ public sealed class CacheInfo
 public sealed class Spawner : Behaviour
 {
     private static Spawner? instance;
+
+    static Spawner() => ProcessState.Register(() => instance = null);
     public readonly Dictionary<SPAWNER_POOL_TYPE, CacheInfo> dicCache = new();
 
     private static Spawner? Live => instance ? instance : null;
@@ -226,6 +229,8 @@ public sealed class ToolTipLayer : Behaviour, IToolTipLayer
 {
     private static ToolTipLayer? _instance;
 
+    static ToolTipLayer() => ProcessState.Register(() => _instance = null);
+
     public Behaviour? eventSytem;
     public ToolTipObject? toolTip;
     public float appearSpeed = 0.7f;
@@ -234,6 +239,33 @@ public sealed class ToolTipLayer : Behaviour, IToolTipLayer
     private RectTransform? _target;
 
     public static ToolTipLayer? Instance => _instance ? _instance : null;
+
+    /// <summary>Above the scene and its popups, below the toasts.</summary>
+    public const int SortingOrder = 800;
+
+    /// <summary>
+    /// A scene's tooltip layer: its own canvas over the 1280 x 720 design screen, with the tooltip
+    /// (a dark strip and one line of text) hidden out of view until asked for.
+    /// </summary>
+    public static ToolTipLayer Create()
+    {
+        var root = new SceneObject("ToolTipLayer", ui: true);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = SortingOrder;
+        canvas.OverrideSorting = true;
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var area = UiBuild.Centered("Area", root.Transform, Vector2.Zero, new Vector2(1280, 720));
+        var tip = UiBuild.Node("ToolTip", area.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 1), Vector2.Zero, new(280, 44));
+        var sprite = PopupSprites.ToastStrip();
+        var tooltip = tip.AddComponent<ToolTipObject>();
+        tooltip.toolTipImage = UiBuild.Img(tip, sprite, sliced: true);
+        tooltip.leftAlignmentToolTipSPrite = tooltip.rightAlignmentToolTipSPrite = sprite;
+        tooltip.toolTipText = UiBuild.Label(UiBuild.Stretched("Text", tip.Transform), "", 18, Color.White);
+        tooltip.toolTipText.RaycastTarget = false;
+        var layer = area.AddComponent<ToolTipLayer>();
+        layer.toolTip = tooltip;
+        return layer;
+    }
 
     protected override void Awake()
     {

@@ -158,7 +158,7 @@ public class GlobalPopup_0
 
     public static void SetPopupManager(PopupManager? manager) => currentPopupManager = manager;
 
-    public static void ResetList() => _globalPopupList = null;
+    static GlobalPopup_0() => ProcessState.Register(() => (currentPopupManager, _globalPopupList) = (null, null));
 }
 
 public class GlobalPopup : GlobalPopup_0

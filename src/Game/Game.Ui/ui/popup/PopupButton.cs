@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Ui.Popup;
 
@@ -181,6 +182,8 @@ public class PopupButtonIcon : PopupButtonIcon_0 { }
 public class PopupUIData : Behaviour
 {
     public static PopupUIData? Instance;
+
+    static PopupUIData() => ProcessState.Register(() => Instance = null);
 
     public Sprite? popup_close, button_a_9, button_b_9, button_c_9, button_d_9,
         button_a_off_9, button_b_off_9, button_c_off_9, button_d_off_9,

@@ -144,6 +144,8 @@ public class InstantPopupList<T> : PopupList where T : InstantPopupList<T>, new(
 {
     protected static T? _instance;
 
+    static InstantPopupList() => ProcessState.Register(() => _instance = null);
+
     public static T? Instance
     {
         get

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.Ui.Popup;
 
@@ -35,6 +36,8 @@ public class PopupManager_0 : Behaviour
     public PopupOrLoadingHandler? onPopupOrLoadingListener;
 
     private static PopupManager? s_instance;
+
+    static PopupManager_0() => ProcessState.Register(() => s_instance = null);
     private Routine? _checkTimer;
     private SceneObject? _portalScreens;
 

@@ -74,10 +74,10 @@ public class LetterPillarBGController : LetterPillarBGController_0
 
     private static readonly Color Olive = Color.FromBytes(255, 225, 50);
 
-    private static readonly HashSet<string> s_blue = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> s_blue = new HashSet<string>(StringComparer.Ordinal)
     { "VushiPost", "MyBag", "FamilyGame", "Mission", "Friend", "Loading", "Channel", "Store", "Setting", "MyInfo", "Intro", "GoldCar", "Splash" };
 
-    private static readonly HashSet<string> s_gray = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> s_gray = new HashSet<string>(StringComparer.Ordinal)
     { "DailyEvent", "VushiVushiBangBang", "VushiVushiBangBang_Special", "Choice3Kwang", "MarbleTree", "MarbleExchange", "MarbleWorld" };
 
     public LETTER_PILLAR_BOX_TYPE GetLPBType(string? sceneName, bool isPortrait) =>

@@ -49,7 +49,7 @@ public sealed class ScreenManager : Behaviour
 
     public static bool IsLaunched() => _instance;
 
-    public static void ResetInstance() => _instance = null;
+    static ScreenManager() => ProcessState.Register(() => _instance = null);
 
     private static ScreenManager? Launched => _instance ? _instance : null;
 
@@ -360,9 +360,9 @@ public abstract class Scenegleton<T> : Behaviour where T : Scenegleton<T>, new()
 /// <summary>The 0.7 scale of the PC portal-store build's out-game scenes, popups and big toast.</summary>
 public static class OutGameScaleController
 {
-    private static readonly HashSet<string> s_popupScenes = new(StringComparer.Ordinal) { "Intro", "PCChannel", "Loading", "Gostop", "InGame" };
+    private static readonly IReadOnlySet<string> s_popupScenes = new HashSet<string>(StringComparer.Ordinal) { "Intro", "PCChannel", "Loading", "Gostop", "InGame" };
 
-    private static readonly HashSet<string> s_scaleScenes = new(StringComparer.Ordinal)
+    private static readonly IReadOnlySet<string> s_scaleScenes = new HashSet<string>(StringComparer.Ordinal)
     {
         "VushiPost", "MyBag", "Mission", "DailyEvent", "Friend", "PiggyBank", "VushiVushiBangBang",
         "VushiVushiBangBang_Special", "Store", "Setting", "Choice3Kwang", "MarbleTree", "MarbleExchange", "MyInfo",

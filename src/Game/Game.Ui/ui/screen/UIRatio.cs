@@ -348,7 +348,11 @@ public sealed class UIRatioCanvasWide : UIRatioCanvas
 /// <summary>The loading screen's canvas: the default rule by the root's orientation (landscape always for the lobby's loading).</summary>
 public sealed class UIRatioCanvasLoading : UIRatioCanvas
 {
-    public static Func<bool> IsLobbyLoading { get; set; } = () => false;
+    public static Func<bool> IsLobbyLoading { get; set; } = NoLobbyLoading;
+
+    static UIRatioCanvasLoading() => ProcessState.Register(() => IsLobbyLoading = NoLobbyLoading);
+
+    private static bool NoLobbyLoading() => false;
 
     public override void OnChangeRatio(eRATIO_PLATFORM pPlatform, eRATIO pRatio)
     {

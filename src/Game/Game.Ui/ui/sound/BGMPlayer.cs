@@ -30,7 +30,7 @@ public sealed class BGMPlayer : Behaviour
         }
     }
 
-    public static void ResetInstance() => _instance = null;
+    static BGMPlayer() => ProcessState.Register(() => _instance = null);
 
     public void Play(AudioClip? clip)
     {

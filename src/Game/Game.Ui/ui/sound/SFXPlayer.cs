@@ -26,6 +26,8 @@ public class SFXPlayer_0 : Behaviour
     public static SFXPlayer? Instance;
     public static SceneObject? Root;
 
+    static SFXPlayer_0() => ProcessState.Register(() => (Instance, Root) = (null, null));
+
     public AudioClip? buttonClick, tabClick, optionClick, lotteryDrag, lotteryResult;
 
     public virtual void PlaySound(SFX_OUTGAME type, SoundCallBack? callBack, bool showLoading) { }
@@ -43,6 +45,7 @@ public sealed class SFXPlayer : SFXPlayer_0
         seasonRaceRewardSpecial, seasonRaceRewardSpecial2;
     public AudioClip[] chDunroList = Array.Empty<AudioClip>(), chMatgoList = Array.Empty<AudioClip>(), chGostopList = Array.Empty<AudioClip>();
 
+    [ProcessLong("an unseeded random source: nothing depends on where its sequence stands")]
     private static readonly Random s_random = new();
 
     private static bool EnsurePlayer()

@@ -86,6 +86,8 @@ public class SmallToastItemFriend_0 : SmallToastItemBase
 {
     public static SmallToastItemFriend_0? lastItem;
 
+    static SmallToastItemFriend_0() => ProcessState.Register(() => lastItem = null);
+
     public string gameType = "";
     public long roomNumber;
     public string url = "";

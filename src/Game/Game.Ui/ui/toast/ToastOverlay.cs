@@ -33,6 +33,8 @@ public sealed class ToastOverlay : Behaviour, IToastOverlay
     private static ToastOverlay? s_instance;
     private static EngineHost? s_host;
 
+    static ToastOverlay() => ProcessState.Register(() => (s_instance, s_host) = (null, null));
+
     private readonly Queue<SmallToastItemBase> _queue = new();
     private float _bigToastRemaining;
 
@@ -405,6 +407,8 @@ public class ToastNotice : ToastNotice_0
 public class ToastNoticeUIData : Behaviour
 {
     public static ToastNoticeUIData? Instance;
+
+    static ToastNoticeUIData() => ProcessState.Register(() => Instance = null);
     public Sprite? notice_icon, vushi_icon, yinta_icon, qrv_notice_icon_1, qrv_notice_icon_2, qrv_notice_icon_3, qrv_notice_icon_dia;
 
     protected override void Awake() => Instance = this;

@@ -8,6 +8,8 @@ public static class ChannelFloatingBanner_0
 {
     private static Behaviour? s_instance;
 
+    static ChannelFloatingBanner_0() => ProcessState.Register(() => s_instance = null);
+
     /// <summary>A column that went with its scene counts as none.</summary>
     public static IChannelFloatingBanner? Instance
     {

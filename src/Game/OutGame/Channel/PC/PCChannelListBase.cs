@@ -21,6 +21,7 @@ public abstract class PCChannelListBase : Behaviour
         var list = GetChannelInfoList();
         CheckExtraInfo(list);
         controller?.UpdateChannelList(list);
+        EmptyListNotice.Set(SceneObject, list.Count == 0);
         controller?.SetScrollPosition(scrollIndex);
     }
 

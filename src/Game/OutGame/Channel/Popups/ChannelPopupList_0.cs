@@ -10,6 +10,8 @@ public static class ChannelPopupList_0
 {
     private static ChannelPopupList? s_instance;
 
+    static ChannelPopupList_0() => ProcessState.Register(() => s_instance = null);
+
     /// <summary>A list that went with its scene counts as none.</summary>
     public static ChannelPopupList? Instance
     {
@@ -65,11 +67,15 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
     public StaticPopupPrefab luckyChancePopup1 = Entry("LuckyChance1");
     public StaticPopupPrefab luckyChancePopup2 = Entry("LuckyChance2");
     public StaticPopupPrefab freeRefillCountZeroNew = Entry("FreeRefillCountZeroNew");
+    [ProcessLong("a popup's path and type, never changed")]
     public static readonly StaticPopupPrefab sosRequestPopup = Entry("SosRequest");
+    [ProcessLong("a popup's path and type, never changed")]
     public static readonly StaticPopupPrefab sosRescuePopup = Entry("SosRescue");
+    [ProcessLong("a popup's path and type, never changed")]
     public static readonly StaticPopupPrefab sosSucceedPopup = Entry("SosSucceed");
     public StaticPopupPrefab newsPopup = Entry("News");
 
+    [ProcessLong("a popup's path and type, never changed")]
     public static readonly StaticPopupPrefab eventShowPopup = new("Popup/EventShowPopup/EventShowPopup", ePOPUP_TYPE.LOCAL_SCENE);
 
     public int autoPopup;

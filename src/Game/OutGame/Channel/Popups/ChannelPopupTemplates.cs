@@ -17,7 +17,7 @@ public static class ChannelPopupTemplates
 
     private static void Chain(SceneObject o) => o.AddComponent<ChainAdvancingPopup>();
 
-    private static readonly Dictionary<string, Look> s_looks = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, Look> s_looks = new Dictionary<string, Look>(StringComparer.Ordinal)
     {
         ["Attend"] = new("출석 체크", "오늘의 출석 보상을 받았습니다.", null, null),
         ["RecommendUser"] = new("추천 친구", "함께 게임할 친구를 추천합니다.", null, null, Extra: Chain),
@@ -59,7 +59,7 @@ public static class ChannelPopupTemplates
     };
 
     /// <summary>Paths outside the list's folder that the steps open.</summary>
-    private static readonly Dictionary<string, Look> s_others = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, Look> s_others = new Dictionary<string, Look>(StringComparer.Ordinal)
     {
         ["Popup/EventShowPopup/EventShowPopup"] = new("이벤트", "진행 중인 이벤트", "{0}", null, Extra: o => { o.AddComponent<EventShowPopup>(); Chain(o); }),
         [PurchasePopupListAfter_0.PlusMinRewardPath] = new("보상 지급", "{0}", "선물함에서 확인하세요.", null, Cancel, "닫기", Ok, "선물함"),

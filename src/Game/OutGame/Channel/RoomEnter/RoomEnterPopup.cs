@@ -111,15 +111,23 @@ public sealed class RoomEnterPopup : Popup
         GlobalPopup_0.AssertToIntro(list!.Count > 0, "CEP004", "empty channel list");
         var options = Options;
         var money = GameData.assetInfo.currMoney;
-        ChannelInfo? saved = null, best = null;
+        ChannelInfo? saved = null, best = null, enterable = null;
         foreach (var c in list.Where(IsOffered))
         {
             if (c.channelSrl == options.categoryId) saved = c;
             if (best == null || c.joinMinMoney > best.joinMinMoney) best = c;
+            if (c.isChannelActive && (enterable == null || c.joinMinMoney > enterable.joinMinMoney)) enterable = c;
             optionMPP?.AddOptionData(c.channelSrl, c.channelName);
             optionMinMoney?.AddOptionData(c.channelSrl, c.roomEnterMinMoney.Where(s => s <= money).ToList());
         }
         GlobalPopup_0.AssertToIntro(best != null, "CEP004", "no channel to offer");
+        // The default is the highest channel the entry checks let this player into (money and safe box
+        // within the channel's active range too), so OK does not answer with the lack popup.
+        if (enterable != null)
+        {
+            best = enterable;
+            if (saved is { isChannelActive: false }) saved = null;
+        }
         var chosen = saved ?? best!;
         options.categoryId = chosen.channelSrl;
         if (saved == null || options.roomMinMoney == 0 || !chosen.roomEnterMinMoney.Contains(options.roomMinMoney))

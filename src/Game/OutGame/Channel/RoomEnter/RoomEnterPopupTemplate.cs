@@ -1,5 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Channel.RoomEnter;
 
@@ -8,7 +9,9 @@ public static class RoomEnterPopupTemplate
 {
     public const float CellWidth = 360, CellHeight = 54;
     private static readonly Color Ink = UiBuild.Ink;
+    [ProcessLong("generated art, the same in every run")]
     private static readonly Lazy<Sprite> s_arrow = new(() => Paint("room_enter_arrow", Color.FromBytes(120, 70, 30)));
+    [ProcessLong("generated art, the same in every run")]
     private static readonly Lazy<Sprite> s_dimArrow = new(() => Paint("room_enter_arrow_dim", Color.FromBytes(170, 160, 150)));
 
     public static void Register() => Resources.RegisterTemplate(ChannelManualPopupList.Folder + "RoomMake", Build);

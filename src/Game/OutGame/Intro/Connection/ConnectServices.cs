@@ -15,6 +15,7 @@ public interface IPatchSource
 /// <summary>The patch document over plain HTTP (caching off).</summary>
 public sealed class HttpPatchSource : IPatchSource
 {
+    [ProcessLong("a shared HTTP client keeps nothing of the run")]
     private static readonly HttpClient s_client = new(new SocketsHttpHandler { UseCookies = false }) { Timeout = Timeout.InfiniteTimeSpan };
 
     public async Task<PatchResponse> GetAsync(string url, TimeSpan timeout)

@@ -6,15 +6,27 @@ namespace Matgo.Game.OutGame.Intro.Connection;
 public static class IdentityServices
 {
     /// <summary>True while the lobby scene is live.</summary>
-    public static Func<bool> IsLobbyLive { get; set; } = () => QRVHandle_0.currentScene == pConst.Move.Channel;
+    public static Func<bool> IsLobbyLive { get; set; } = LobbyIsLive;
 
     /// <summary>Lets the lobby go on to its next automatic popup.</summary>
-    public static Action NextLobbyPopup { get; set; } = () => StartupServices.Lobby.OpenNewsPopup();
+    public static Action NextLobbyPopup { get; set; } = OpenNextLobbyPopup;
 
     /// <summary>Opens a popup of a list other than the connection popups (confirm box, conversion popups).</summary>
     public static Func<string, QRVPopupModel> OpenPopup { get; set; } = QRVPopup_0.OpenOther;
 
     public static Action MoneyMigration { get; set; } = QRVHandle_0.ReqdMoneyMigration;
+
+    static IdentityServices() => ProcessState.Register(() =>
+    {
+        IsLobbyLive = LobbyIsLive;
+        NextLobbyPopup = OpenNextLobbyPopup;
+        OpenPopup = QRVPopup_0.OpenOther;
+        MoneyMigration = QRVHandle_0.ReqdMoneyMigration;
+    });
+
+    private static bool LobbyIsLive() => QRVHandle_0.currentScene == pConst.Move.Channel;
+
+    private static void OpenNextLobbyPopup() => StartupServices.Lobby.OpenNewsPopup();
 }
 
 /// <summary>Renews the player's identity verification through the portal (or the partner SDK on its edition).</summary>

@@ -111,6 +111,8 @@ public partial class QRVConnect_0
     public static string option = "";
     public static int slot;
 
+    static QRVConnect_0() => ProcessState.Register(() => (option, slot) = ("", 0));
+
     public int quilnPlusTryCount = Const.tryQuilnPlus;
     public ServerInfo? selectedServerInfo;
     public StoreInfo? selectedStoreInfo;

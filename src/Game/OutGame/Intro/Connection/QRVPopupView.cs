@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Game.Art;
 
 namespace Matgo.Game.OutGame.Intro.Connection;
 
@@ -69,7 +70,7 @@ public sealed class QRVPopupView : Popup
             eQTL_QRV_POPUP.DISCONNECT_TIMEOUT => "서버와의 연결 시간이 초과되었습니다.",
             eQTL_QRV_POPUP.DUPLICATION_DISCONNECT => "다른 기기에서 접속하여\n연결이 종료되었습니다.",
             eQTL_QRV_POPUP.DISCONNECT_DROPOUT => "탈퇴 처리되어 연결이 종료되었습니다.",
-            eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK => "서버와의 연결이 끊어졌습니다.",
+            eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK => "서버와의 연결이 끊어졌습니다.\n" + GlobalPopup_0.CodeText(model.Kind.ToString()),
             null when model.Record is "DownloadRetry" or "DownloadFailed" or "DefaultError" or "LoadSceneFailed" =>
                 QTLAddressablePopupList.MessageOf(model.Record) + (At(0).Length > 0 ? $"\n(코드 : {At(0)})" : ""),
             null when model.Record == ChangeJoinPopupList_0.changeJoinPopup => $"정회원으로 전환하면 {At(0)}을(를) 드립니다.\n전환하시겠습니까?",
@@ -129,50 +130,49 @@ public sealed class QRVPopupView : Popup
     private void Bind(QRVPopupModel model)
     {
         Model = model;
+        // The popup kit's look: its cream frame, a dark title and the kit's button faces.
         var panel = UiBuild.Centered("Panel", Transform, Vector2.Zero, PanelRect.Size);
-        panel.AddComponent<Image>().Color = Color.FromBytes(248, 244, 232);
-        var band = UiBuild.PlaceTopLeft(UiBuild.Child("Band", panel.Transform), new Rect(0, 0, PanelRect.Width, 64));
-        band.AddComponent<Image>().Color = Color.FromBytes(176, 36, 40);
-        Title = UiBuild.LabelAt(band.Transform, TitleOf(model), new Rect(0, 0, PanelRect.Width, 64), 30, Color.White, TextAnchor.MiddleCenter);
+        UiBuild.Img(panel, PopupSprites.Frame(), sliced: true, raycast: true);
+        Title = UiBuild.LabelAt(panel.Transform, TitleOf(model), new Rect(0, 14, PanelRect.Width, 60), 30, UiBuild.Ink, TextAnchor.MiddleCenter);
 
         switch (model)
         {
             case QRVInputSMSPopup_0 sms:
-                MainLabel = UiBuild.LabelAt(panel.Transform, "", new Rect(30, 84, 540, 60), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                MainLabel = UiBuild.LabelAt(panel.Transform, "", new Rect(30, 84, 540, 60), 22, UiBuild.Ink, TextAnchor.MiddleCenter);
                 Entry = Field(panel.Transform, new Rect(120, 160, 360, 64), sms.smsCode, v => sms.smsCode = v);
                 Timer = UiBuild.LabelAt(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
-                Retry = ButtonAt(panel.Transform, () => "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
-                Ok = ButtonAt(panel.Transform, () => "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                Retry = ButtonAt(panel.Transform, () => "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, 'b');
+                Ok = ButtonAt(panel.Transform, () => "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 break;
             case QRVInputPassPopup_0 pass:
-                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 84, 540, 60), 24, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 84, 540, 60), 24, UiBuild.Ink, TextAnchor.MiddleCenter);
                 Entry = Field(panel.Transform, new Rect(120, 170, 360, 64), pass.passWord, v => pass.passWord = v);
                 Entry.ContentType = InputContentType.Pin;
-                Ok = ButtonAt(panel.Transform, () => "확인", new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                Ok = ButtonAt(panel.Transform, () => "확인", new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 break;
             case QRVMajorUpdatePopup_0:
                 var picture = UiBuild.PlaceTopLeft(UiBuild.Child("Picture", panel.Transform), new Rect(140, 80, 320, 150));
                 picture.AddComponent<Image>().Color = Color.FromBytes(32, 96, 192);
                 UiBuild.LabelAt(picture.Transform, "NEW", new Rect(0, 0, 320, 150), 56, Color.White, TextAnchor.MiddleCenter);
-                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
-                ButtonAt(panel.Transform, () => "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
-                ButtonAt(panel.Transform, () => "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, Color.FromBytes(120, 120, 130));
-                Ok = ButtonAt(panel.Transform, () => "업데이트", new Rect(390, 330, 180, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(220, 120, 20));
+                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, UiBuild.Ink, TextAnchor.MiddleCenter);
+                ButtonAt(panel.Transform, () => "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, 'b');
+                ButtonAt(panel.Transform, () => "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, 'd');
+                Ok = ButtonAt(panel.Transform, () => "업데이트", new Rect(390, 330, 180, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 break;
             default:
-                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter);
+                Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, UiBuild.Ink, TextAnchor.MiddleCenter);
                 if (HasCancel(model))
                 {
                     var choice = model.Kind == eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE;
                     Cancel = ButtonAt(panel.Transform, () => choice ? At(model.Texts, 3, "다른 계정") : "취소",
-                        new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, Color.FromBytes(120, 120, 130));
+                        new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, 'b');
                     Ok = ButtonAt(panel.Transform, () => choice ? At(model.Texts, 2, "확인") : "확인",
-                        new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                        new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 }
                 else if (model.Kind != eQTL_QRV_POPUP.DUPLICATION_JOIN_WAIT_PC)
                 {
                     Ok = ButtonAt(panel.Transform, () => model.Kind is eQTL_QRV_POPUP.POLICE_NOTICE ? At(model.Texts, 2, "확인") : "확인",
-                        new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, Color.FromBytes(40, 120, 200));
+                        new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 }
                 break;
         }
@@ -255,17 +255,18 @@ public sealed class QRVPopupView : Popup
         return field;
     }
 
-    private Button ButtonAt(Transform parent, Func<string> caption, Rect rect, POPUP_BUTTON_TYPE type, Color colour)
+    private Button ButtonAt(Transform parent, Func<string> caption, Rect rect, POPUP_BUTTON_TYPE type, char face)
     {
         var o = UiBuild.PlaceTopLeft(UiBuild.Child("Button_" + type, parent), rect);
-        o.AddComponent<Image>().Color = colour;
+        UiBuild.Img(o, PopupSprites.ButtonFace(face, false), sliced: true, raycast: true);
         var button = o.AddComponent<Button>();
         button.OnClick.AddListener(() =>
         {
             SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null, true);
             Model?.Click(type);
         });
-        var label = UiBuild.LabelAt(o.Transform, caption(), new Rect(0, 0, rect.Width, rect.Height), 24, Color.White, TextAnchor.MiddleCenter);
+        var label = UiBuild.LabelAt(o.Transform, caption(), new Rect(0, 0, rect.Width, rect.Height), 26, Color.White, TextAnchor.MiddleCenter);
+        UiBuild.Stroke(label, Color.FromBytes(74, 32, 0));
         _captions.Add((label, caption));
         return button;
     }

@@ -85,4 +85,6 @@ public abstract class QRVPopupScreen
 
     /// <summary>Draws each popup as it opens and answers whether it could (start-up sets the connection popups' view).</summary>
     public static Func<QRVPopupModel, bool>? ShowView { get; set; }
+
+    static QRVPopupScreen() => ProcessState.Register(() => (currentPopupManager, ShowView) = (null, null));
 }

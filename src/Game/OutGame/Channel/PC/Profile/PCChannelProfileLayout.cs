@@ -45,7 +45,8 @@ public static class PCChannelProfileLayout
         var level = plate.AddComponent<PCChannelProfileLevelUI>();
         level.levelText = OutGameLayout.Label(plate, "Level", "", new Vector2(-58, 0), 20, Color.White, 80);
         Box(plate, "GaugeBack", new Vector2(104, 12), new Vector2(40, 0), ChannelSprites.Panel("pc_gauge", Color.Black.WithAlpha(0.5f), Color.Black.WithAlpha(0.5f)));
-        var bar = Box(plate, "Gauge", new Vector2(100, 8), new Vector2(40, 0), null).GetComponent<Image>()!;
+        // A filled image needs a sprite: a bare rectangle is drawn whole, whatever its fill.
+        var bar = Box(plate, "Gauge", new Vector2(100, 8), new Vector2(40, 0), PopupSprites.White()).GetComponent<Image>()!;
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
