@@ -131,6 +131,8 @@ public sealed class BootedProgram : IDisposable
         // The reset forgets every log listener: this harness's is added again.
         AppLog.MessageLogged -= _onLog;
         AppLog.MessageLogged += _onLog;
+        GameData.Reset();
+        GameData.argsInfo = null;
         AppTrackingSDKManager.TestDestroy();
         var engineFolder = Path.Combine(Folder, "engine");
         _host = _engine == null

@@ -255,6 +255,14 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal("(0승 0패)", InGameHistory.Instance.GetHistoryString(4242));
         Assert.False(File.Exists(file));
         Assert.Equal(new byte[] { 0xFF, 0x00, 0x13, 0x37 }, File.ReadAllBytes(new RP.HistoryFile(CorePaths.DataDirectory).SetAsidePath));
+        Stop();
+
+        // A FIFO in its place would hold the login for good if it were opened for reading.
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])) mkfifo.WaitForExit();
+        Boot(null, deviceFile: true);
+        FramesUntil(() => MobChannelScene.Instance != null);
+        Assert.Equal("(0승 0패)", InGameHistory.Instance.GetHistoryString(4242));
+        Assert.False(File.Exists(file));
     }
 
     private void Stop() => _program.Stop();

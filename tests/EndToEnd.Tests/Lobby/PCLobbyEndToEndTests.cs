@@ -82,6 +82,31 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         Assert.Contains("맞고 게임 규칙", page);
     }
 
+    private sealed class RecordingClipboard : Matgo.Game.Device.IClipboard
+    {
+        public string? Text;
+        public void SetText(string text) => Text = text;
+    }
+
+    [Fact]
+    public void Without_a_browser_the_guide_shows_its_address_in_a_toast_and_copies_it()
+    {
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
+        _game.Settle(2);
+        var clipboard = new RecordingClipboard();
+        Matgo.Game.Device.NativeUtil.Clipboard = clipboard;
+        StartupServices.Browser = new BrowserWithNotice(new SystemBrowser { Start = _ => throw new System.ComponentModel.Win32Exception(2) });
+
+        var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
+        _game.TapAt(guide.RectTransform.ScreenRect.Center);
+        _game.FramesUntil(() => clipboard.Text != null);
+        _game.Settle(2);
+        Assert.StartsWith(_game.Server.Content!.BaseUrl.TrimEnd('/') + "/xvkr/gamerule/gostop.html", clipboard.Text, StringComparison.Ordinal);
+        Assert.Contains(_game.Texts, t => t.Contains(BrowserWithNotice.NoBrowserText, StringComparison.Ordinal));
+        Assert.Contains(_game.Texts, t => t.Contains(BrowserWithNotice.Shown(clipboard.Text!), StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Direct_enter_leads_through_the_loading_scene_to_the_table_and_back_and_the_rows_follow_the_new_money()
     {

@@ -102,6 +102,25 @@ public sealed class RoomEnterEndToEndTests : IDisposable
     [Theory]
     [InlineData("GOOGLE_PLAY")]
     [InlineData(null)]
+    public void A_new_players_room_make_popup_offers_a_channel_it_can_enter_and_ok_seats_it_there(string? store)
+    {
+        Boot(store);
+        Lobby();
+        RoomEnterPopup.OpenRoomEnterPopup(RoomEnterPopup.ROOMENTER_POPUP_TYPE.MAKE);
+        Frame();
+        var popup = PopupManager_0.Instance!.popupList[^1].popupObj!.GetComponent<RoomEnterPopup>()!;
+        // 1,000,000 joins the pro channel's range, but pro wants ten times that with the safe box.
+        Assert.Equal("초보", popup.optionMPP!.selectedText!.Value);
+        popup.OBB_OnOk();
+        var answers = new TableAnswers();
+        FramesUntil(() => InGameScene.Instance != null, each: answers.Answer);
+        Assert.Equal(302, GameData.categoryInfo.channelID);
+        Assert.DoesNotContain(Texts, t => t.Contains("부족합니다", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("GOOGLE_PLAY")]
+    [InlineData(null)]
     public void A_poorer_account_than_the_lobby_knew_is_refused_by_the_room_and_back_in_the_lobby(string? store)
     {
         Boot(store);

@@ -102,6 +102,33 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(shot.Count((r, g, b) => r is > 70 and < 110 && g < 45 && b < 60) > w * h / 20, "the Matgo background is drawn");
         // The selected tab's orange.
         Assert.True(shot.Count((r, g, b) => r > 220 && g is > 130 and < 180 && b < 60) > 500, "the Matgo tab is raised");
+        // The bottom menus' labels carry their word on their pill, not a bare block.
+        var labels = MobChannelScene.Instance.GetComponentInChildren<ChannelBottomUiGropup>()!.menuLabels.Values.Where(l => l.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            var area = label.RectTransform.ScreenRect;
+            Assert.NotNull(label.Sprite);
+            Assert.Contains(host.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text is "NEW" or "EVENT" && area.Contains(c.Position - c.Origin + c.Size / 2));
+        }
+    }
+
+    [VisualFact]
+    public void A_game_without_channels_says_so_on_its_empty_strip()
+    {
+        var window = shared.Window;
+        var host = Boot(window);
+        Settle(host, window);
+        Assert.DoesNotContain(EmptyListNotice.Text, Texts(host));
+        // The Dunro tab: the server opens no Dunro channel.
+        MobChannelScene.Instance!.channelTab!.OnTabClick(0);
+        Settle(host, window, 10);
+        window.SaveScreenshot(Pictures.ArtifactPath("lobby-dunro-empty.png"));
+        Assert.Empty(MobChannelScene.Instance.channelList!.itemList);
+        Assert.Contains(EmptyListNotice.Text, Texts(host));
+        MobChannelScene.Instance.channelTab.OnTabClick(1);
+        Settle(host, window, 10);
+        Assert.DoesNotContain(EmptyListNotice.Text, Texts(host));
     }
 
     /// <summary>Frames drawn in the window until the lobby's chain has ended and <paramref name="settle"/> more frames ran.</summary>

@@ -118,8 +118,50 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.Equal(Matgo.RoomProtocol.eGAME_TYPE.GOSTOP, ChannelShared.Instance.selectedGame);
         Assert.Contains("고스톱", Texts);
         Assert.DoesNotContain("초보채널", Texts);
+        // The server opens no Go-Stop channel: the empty list says so.
+        Assert.Contains(EmptyListNotice.Text, Texts);
         Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A2210"))) > 1280 * 720 / 20, "the Go-Stop background is drawn");
         Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A0F1C"))) < 1280 * 720 / 100, "no Matgo background is left");
+    }
+
+    [VisualFact]
+    public void A_link_with_no_browser_shows_its_address_in_a_toast()
+    {
+        Boot("{\"defaults\":{\"money\":3000000}}");
+        StartupServices.Browser = new BrowserWithNotice(new SystemBrowser { Start = _ => throw new System.ComponentModel.Win32Exception(2) });
+        var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
+        _pointer = guide.RectTransform.ScreenRect.Center;
+        Settle(2);
+        Settle(2, down: true);
+        var watch = Stopwatch.StartNew();
+        while (!Texts.Any(t => t.Contains(BrowserWithNotice.NoBrowserText, StringComparison.Ordinal)))
+        {
+            Assert.True(watch.ElapsedMilliseconds < 10000, $"no toast: [{string.Join(" | ", Texts)}]");
+            Frame();
+        }
+        Settle(20);
+        var shot = Shot("pc-lobby-no-browser-toast.png");
+        Assert.Contains(Texts, t => t.Contains("/xvkr/gamerule/gostop.html", StringComparison.Ordinal));
+        // The address stays inside the toast's box.
+        var line = _program!.Host.DrawList.Commands.Single(c => c.Kind == DrawKind.Text && c.Text!.Contains("/xvkr/", StringComparison.Ordinal));
+        var box = ToastOverlay.Instance!.SmallToastNotify!.SmallToast!.RectTransform!.ScreenRect;
+        Assert.InRange(line.Position.X - line.Origin.X, box.X, box.XMax);
+        Assert.InRange(line.Position.X - line.Origin.X + line.Size.X, box.X, box.XMax);
+        Assert.True(shot.Width > 0);
+    }
+
+    [VisualFact]
+    public void The_lobbys_tooltip_layer_shows_a_tip_under_the_guide()
+    {
+        Boot("{\"defaults\":{\"money\":3000000}}");
+        var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
+        CoreServices.ToolTip.ShowToolTip("게임 규칙을 봅니다", guide.RectTransform);
+        Settle(20);
+        var shot = Shot("pc-lobby-tooltip.png");
+        var box = ToolTipLayer.Instance!.toolTip!.Rect.ScreenRect;
+        Assert.InRange(box.Y, guide.RectTransform.ScreenRect.YMax - 1, 720);
+        Assert.Contains("게임 규칙을 봅니다", Texts);
+        Assert.True(shot.Count((r, g, b) => r + g + b < 150, box) > box.Width * box.Height / 3, "the tip's dark strip is drawn");
     }
 
     [VisualFact]

@@ -57,9 +57,10 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
         window.SaveScreenshot(Pictures.ArtifactPath("room-make-popup-list.png"));
         var texts = Texts(host);
         Assert.Contains("맞고 방만들기", texts);
-        Assert.Contains("1000냥", texts);
-        Assert.Contains("2000냥", texts);
-        Assert.Contains("프로", texts);
+        // A new player's 1,000,000 enters the beginners' channel, not the pro one it only joins the range of.
+        Assert.Contains("100냥", texts);
+        Assert.Contains("200냥", texts);
+        Assert.Contains("초보", texts);
         popup.OBB_OnClose();
         Until(host, window, () => PopupManager_0.Instance!.popupList.Count == 0, "the popup closed");
 
