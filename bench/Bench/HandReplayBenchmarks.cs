@@ -52,7 +52,7 @@ public class HandReplayBenchmarks
         }
     }
 
-    private static bool AtRest(InGameFromGRC from)
+    internal static bool AtRest(InGameFromGRC from)
     {
         if (from.IsLoopRunning || from.QueuedCount > 0) return false;
         foreach (var c in DealerCtrlLayer.Instance!.cardList)

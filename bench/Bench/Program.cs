@@ -7,6 +7,8 @@ if (args is [RawWindow.Argument]) return RawWindow.Run();
 // Every benchmark class in this assembly is offered: pick with --filter (e.g. --filter '*Frame*'),
 // or run them all with --filter '*'. The Raylib benchmarks need a display: run them under xvfb-run.
 // --localserver-cold times one first start of the embedded LocalServer in this process.
+// --hitch-trace HAND prints the long engine frames of a replayed hand with what was fed in them.
+if (args is ["--hitch-trace", var hand]) return HitchTrace.Run(hand);
 if (args is ["--localserver-cold"]) return LocalServerStartBenchmarks.Cold();
 // "load" runs LocalServer as its own process under many clients and busy rooms (LocalServerLoad).
 if (args is ["load", ..]) return LocalServerLoad.Run(args);

@@ -45,30 +45,34 @@ public class StartupBenchmarks
         var ratios = Pairs.Where(p => p.Raw.ContainsKey("first frame") && p.Desktop.ContainsKey("first frame"))
             .Select(p => p.Desktop["first frame"] / p.Raw["first frame"]).ToArray();
         if (ratios.Length > 0) Console.WriteLine(FormattableString.Invariant($"// startup: first frame, desktop / raw window in each pair: {Median(ratios):F2}x ({ratios.Min():F2}-{ratios.Max():F2}x)"));
-        foreach (var key in new[] { "window", "server", "glyphs preloaded", "splash end", "lobby", "font loads" })
+        foreach (var key in new[] { "window", "server", "glyphs preloaded", "splash end", "lobby", "lobby first frame", "lobby worst frame", "font loads" })
             Console.WriteLine($"// startup: desktop {key}: {Spread(Pairs.Select(p => p.Desktop), key)}");
         var after = Pairs.Select(p => p.Desktop).Where(d => d.ContainsKey("lobby") && d.ContainsKey("splash end")).Select(d => d["lobby"] - d["splash end"]).ToArray();
         if (after.Length > 0) Console.WriteLine(FormattableString.Invariant($"// startup: lobby after the splash's stages {Median(after):F0} ms ({after.Min():F0}-{after.Max():F0})"));
     }
 
-    private static string Spread(IEnumerable<Dictionary<string, double>> runs, string key)
+    internal static string Spread(IEnumerable<Dictionary<string, double>> runs, string key)
     {
         var values = runs.Where(d => d.ContainsKey(key)).Select(d => d[key]).ToArray();
         return values.Length == 0 ? "-" : FormattableString.Invariant($"{Median(values):F0} ({values.Min():F0}-{values.Max():F0})");
     }
 
-    private static double Median(double[] values)
+    internal static double Median(double[] values)
     {
         var sorted = values.Order().ToArray();
         int mid = sorted.Length / 2;
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    private static Dictionary<string, double> Launch(string dll, string argument)
+    /// <summary>Runs <paramref name="dll"/> to its end and reads the figures of its last "[timings]" line, and its "[frames]" lines into <paramref name="frames"/>.</summary>
+    internal static Dictionary<string, double> Launch(string dll, string argument, params string[] more) => Launch(dll, null, argument, more);
+
+    internal static Dictionary<string, double> Launch(string dll, List<string>? frames, string argument, params string[] more)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add(argument);
+        foreach (var a in more) start.ArgumentList.Add(a);
         // A data folder of its own, so runs neither share nor keep state with the player's.
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "matgo-bench-start", "data");
         start.Environment["XDG_STATE_HOME"] = Path.Combine(Path.GetTempPath(), "matgo-bench-start", "state");
@@ -78,7 +82,10 @@ public class StartupBenchmarks
         p.BeginErrorReadLine();
         string? line = null;
         for (string? l; (l = p.StandardOutput.ReadLine()) is not null;)
-            if (l.StartsWith("[timings]", StringComparison.Ordinal)) line = l;
+        {
+            if (l.StartsWith("[timings]", StringComparison.Ordinal) || (frames is not null && l.StartsWith("[frames]", StringComparison.Ordinal))) line = l;
+            if (frames is not null && l.StartsWith("[frame", StringComparison.Ordinal)) frames.Add(l);
+        }
         if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException($"{dll} did not finish"); }
         if (line is null) throw new InvalidOperationException($"{dll} {argument} reported no timings (exit {p.ExitCode})");
         var figures = new Dictionary<string, double>();
@@ -90,7 +97,7 @@ public class StartupBenchmarks
         return figures;
     }
 
-    private static string RepoRoot
+    internal static string RepoRoot
     {
         get
         {

@@ -20,7 +20,7 @@ public static class DesktopApp
         {
             using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
-            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath };
+            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, FrameTimes = options.FrameTimes ? new FrameTimes() : null };
             GameBoot.InstallStandAlone(host, host.Services.Window.Quit, text => Raylib_cs.Raylib.SetClipboardText(text));
             switch (options.Scene)
             {
@@ -36,6 +36,9 @@ public static class DesktopApp
                     });
                     break;
                 case "InGame":
+                    // The table meets what the game's start would have made by the time a room is entered.
+                    OutGameSounds.SynthesiseMusic();
+                    TableWarmup.Run();
                     if (!TableReplay.StartReplay(options.ReplayPath!, out var replayError))
                     {
                         Console.Error.WriteLine(replayError);
@@ -53,6 +56,7 @@ public static class DesktopApp
                     });
                     break;
             }
+            if (run.FrameTimes is { } times) Console.Write(times.Report());
             if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             // Settings reach the disk on shutdown.
             host.Shutdown();

@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public const string Usage =
         "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--screen-texts FILE]\n" +
-        "                     [--connect HOST:PORT] [--font FILE.ttf] [--timings]\n" +
+        "                     [--connect HOST:PORT] [--font FILE.ttf] [--timings] [--frame-times]\n" +
         "                     [--store TYPE] [--server TYPE] [--env KEY=VALUE] [--env-file FILE]\n" +
         "  --scene NAME       open this instead of the game: Showcase, PopupTest, ControlTest, or InGame (with --replay)\n" +
         "  --replay FILE      play a recorded room stream on the table at its recorded pace\n" +
@@ -16,7 +16,8 @@ public sealed class DesktopOptions
         "  --screen-texts FILE  write every text drawn in the last frame, one a line\n" +
         "  --connect HOST:PORT  use a LocalServer started on its own, whose web host listens there\n" +
         "  --font FILE        the Hangul .ttf to draw text with (default: found with fontconfig, or MATGO_FONT)\n" +
-        "  --timings          print how long the start took and the memory held at the lobby, then quit there";
+        "  --timings          print how long the start took and the memory held at the lobby, then quit there\n" +
+        "  --frame-times      time every frame and print, at the end, the worst and each one longer than 33 ms";
 
     /// <summary>Scenes the program can open first; null is the default start.</summary>
     public static readonly string[] Scenes = { "Showcase", "PopupTest", "ControlTest", "InGame" };
@@ -31,6 +32,7 @@ public sealed class DesktopOptions
     public (string Host, int Port)? Connect { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Timings { get; private set; }
+    public bool FrameTimes { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
     {
@@ -98,6 +100,9 @@ public sealed class DesktopOptions
                     break;
                 case "--timings":
                     options.Timings = true;
+                    break;
+                case "--frame-times":
+                    options.FrameTimes = true;
                     break;
                 case "-h" or "--help":
                     options.ShowHelp = true;

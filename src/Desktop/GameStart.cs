@@ -86,9 +86,15 @@ internal static class GameStart
                 firstFrame.TrySetResult();
                 timings?.FrameShown(shown);
             }
-            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, AfterDraw = FrameShown };
+            var frameTimes = options.FrameTimes || options.Timings ? new FrameTimes() : null;
+            var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, AfterDraw = FrameShown, FrameTimes = frameTimes };
             // The close button closes the window, unless the PC host window takes it as the back key.
             window.Run(host, run);
+            if (frameTimes is not null)
+            {
+                timings?.Report(frameTimes);
+                if (options.FrameTimes) Console.Write(frameTimes.Report());
+            }
             if (options.ScreenTextsPath is { } texts) ScreenTexts.Write(texts, host.DrawList);
             QRVManager.ApplicationQuit();
             host.Shutdown();

@@ -7,15 +7,21 @@ namespace Matgo.Desktop;
 /// <summary>
 /// With <c>--timings</c>: how long the start took, from the launch of the process: the window, the
 /// embedded LocalServer, the first frame shown, the game texts' glyphs taken into the atlas, the
-/// end of the splash's timed stages (the intro taking over) and the lobby's first frame, with the memory held and the font loads at the lobby.
-/// Prints one line and quits once the lobby has been shown.
+/// end of the splash's timed stages (the intro taking over) and the lobby's first frame, with the
+/// memory held and the font loads at the lobby, and the lobby's first frame and its worst one in
+/// its first second. Prints one line and quits a second after the lobby has been shown.
 /// </summary>
 internal sealed class StartupTimings
 {
+    /// <summary>Frames the lobby runs before the run ends, so the hitches just after its first frame are seen too.</summary>
+    public const int LobbyFrames = 60;
+
     private readonly DateTime _launch = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private readonly RaylibWindow _window;
     private double? _windowOpen, _serverReady, _firstFrame, _preloaded, _splashEnd, _lobbyShown;
+    private string? _atLobby;
     private bool _lobbyLoaded;
+    private int _lobbyFrames;
 
     public StartupTimings(RaylibWindow window) => _window = window;
 
@@ -35,16 +41,29 @@ internal sealed class StartupTimings
     public void WindowOpen() => _windowOpen ??= Now;
     public void ServerReady() => _serverReady ??= Now;
 
-    /// <summary>After each frame is shown: the first one, and the lobby's first one, which ends the run.</summary>
+    /// <summary>After each frame is shown: the first one, and the lobby's, which end the run a second later.</summary>
     public void FrameShown(EngineHost host)
     {
         _firstFrame ??= Now;
         if (_window.Font.PreloadDone) _preloaded ??= Now;
-        if (!_lobbyLoaded || _lobbyShown is not null) return;
-        _lobbyShown = Now;
-        using var self = Process.GetCurrentProcess();
+        if (!_lobbyLoaded) return;
+        if (_lobbyShown is null)
+        {
+            _lobbyShown = Now;
+            using var self = Process.GetCurrentProcess();
+            _atLobby = FormattableString.Invariant(
+                $"memory {self.WorkingSet64 / (1024 * 1024)} MB working set, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed, font loads {_window.Font.AtlasReloads}, glyphs {_window.Font.GlyphCount}");
+        }
+        if (++_lobbyFrames >= LobbyFrames) host.Services.Window.Quit();
+    }
+
+    /// <summary>The one line, once the run has ended; the frames give the lobby's first and worst.</summary>
+    public void Report(FrameTimes frames)
+    {
+        if (_lobbyShown is null) return;
+        var lobby = frames.Frames.Where(f => f.Scene is "Channel" or "PCChannel").ToArray();
+        double first = lobby.Length > 0 ? lobby[0].Ms : 0, worst = lobby.Length > 0 ? lobby.Max(f => f.Ms) : 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"[timings] window {_windowOpen:F0} ms, server {_serverReady:F0} ms, first frame {_firstFrame:F0} ms, glyphs preloaded {_preloaded:F0} ms, splash end {_splashEnd:F0} ms, lobby {_lobbyShown:F0} ms ({_lobbyShown - _splashEnd:F0} ms after the splash), memory {self.WorkingSet64 / (1024 * 1024)} MB working set, {GC.GetTotalMemory(false) / (1024 * 1024)} MB managed, font loads {_window.Font.AtlasReloads}, glyphs {_window.Font.GlyphCount}"));
-        host.Services.Window.Quit();
+            $"[timings] window {_windowOpen:F0} ms, server {_serverReady:F0} ms, first frame {_firstFrame:F0} ms, glyphs preloaded {_preloaded:F0} ms, splash end {_splashEnd:F0} ms, lobby {_lobbyShown:F0} ms ({_lobbyShown - _splashEnd:F0} ms after the splash), lobby first frame {first:F0} ms, lobby worst frame {worst:F0} ms, {_atLobby}"));
     }
 }

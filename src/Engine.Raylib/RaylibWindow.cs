@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -121,6 +122,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         int frames = 0;
         while (!_quit)
         {
+            long frameStart = run.FrameTimes is null ? 0 : Stopwatch.GetTimestamp();
             float dt = first ? 0f : Math.Clamp(Raylib_cs.Raylib.GetFrameTime(), 0f, run.MaxDeltaSeconds);
             first = false;
             UpdateLayout();
@@ -131,9 +133,17 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (run.InputFilter is { } filter) input = filter(frames, input);
             host.Frame(dt, input);
             afterFrame?.Invoke(host, input);
+            long engineDone = Stopwatch.GetTimestamp();
             DrawFrame(host.DrawList);
             FrameCount++;
             run.AfterDraw?.Invoke(host);
+            if (run.FrameTimes is { } times)
+            {
+                // The length runs to the start of the next update, the wait for the frame rate included.
+                long end = Stopwatch.GetTimestamp();
+                times.Add(FrameCount - 1, Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds,
+                    Stopwatch.GetElapsedTime(frameStart, engineDone).TotalMilliseconds, SceneManager.GetActiveScene().Name);
+            }
             if (run.MaxFrames is { } max && ++frames >= max) break;
         }
         if (run.ScreenshotPath is { } path) SaveScreenshot(path);

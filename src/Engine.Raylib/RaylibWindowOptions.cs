@@ -35,4 +35,6 @@ public sealed class RunOptions
     public Func<int, InputSnapshot, InputSnapshot>? InputFilter { get; set; }
     /// <summary>Runs after each frame has been drawn and shown (start-up timings).</summary>
     public Action<EngineHost>? AfterDraw { get; set; }
+    /// <summary>When set, every frame's length is recorded here.</summary>
+    public FrameTimes? FrameTimes { get; set; }
 }

@@ -237,6 +237,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             Log = options.Log,
             FrameObserver = options.FrameObserver,
         }, accounts, options.TcpPort, options.WebSocketPort);
+        // A hand the last run left in progress is back in its room before the first login.
+        if (ownRooms != null)
+            foreach (var room in ownRooms.RestoreKeptHands()) gateway.Adopt(room, room.Settings);
         gateway.Start();
         LoopbackWebHost? webHost;
         try

@@ -195,6 +195,7 @@ public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbour
     // As the program's: the last loading's answer, the lobby's season title, and the web API asked
     // while the platform manager runs.
     public bool CanReEnter => LoadingScene.CanReEnter;
+    public bool MaintenanceNotice => QRVManager.OnNoticeState555;
     public void SetSeasonRaceTitle(string title) => ChannelShared.Instance.seasonRaceInfo.seasonTitle = title;
     public bool IsPlatformActive => QRVManager.IsActive;
     public ITableWebRequests NewWebRequests() => new TableWebRequests();

@@ -38,7 +38,7 @@ public sealed class ContentLibrary
         bundles["popups.bundle"] = Zip(texts, CompressionLevel.NoCompression);
         pictures["update.png"] = Png.Solid(320, 180, 0x20, 0x60, 0xC0);
         pictures["banner.png"] = Png.Solid(64, 64, 0xE0, 0x40, 0x30);
-        // The lobby's configured event banners.
+        // The lobby's configured event banners, in plain colours until the drawn ones of the data folder replace them.
         pictures["banner_weekend.png"] = Png.Solid(120, 50, 0x30, 0x90, 0xE0);
         pictures["banner_friends.png"] = Png.Solid(120, 50, 0x40, 0xB0, 0x60);
         pictures["banner_promotion.png"] = Png.Solid(120, 50, 0xE0, 0x60, 0x30);
@@ -70,7 +70,15 @@ public sealed class ContentLibrary
         var template = path != null && File.Exists(path) ? File.ReadAllText(path) : "{}";
         var library = new ContentLibrary(template, endpoints);
         library.AddStampPieces(GameRoom.Missions.MissionOptions.Load(dataDirectory).Stamps);
+        if (dataDirectory != null) library.AddPictures(Path.Combine(dataDirectory, "content", "images"));
         return library;
+    }
+
+    /// <summary>The drawn pictures of a folder ("*.png", tools/BannerArt makes the banners'), over the generated ones of the same name.</summary>
+    public void AddPictures(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures[Path.GetFileName(file)] = File.ReadAllBytes(file);
     }
 
     /// <summary>The pictures of the missions' stamp pieces ("stamp_NAME_T1.png" ...), as the table asks for them.</summary>

@@ -109,6 +109,9 @@ public sealed partial class MatgoRoom : IGameRoom
     private readonly RoomSettings? settings;
     private readonly long stake;
 
+    /// <summary>The options the gateway made the room with; null for a room of its category's kind.</summary>
+    public RoomSettings? Settings => settings;
+
     /// <summary>Money a point is worth in this room.</summary>
     public long Stake => stake;
 
@@ -334,10 +337,14 @@ public sealed partial class MatgoRoom : IGameRoom
                 PumpPlayOn(now);
                 if (now >= guestJoinAt && entered && waiting is Waiting.Start or Waiting.Nothing) SeatGuest();
                 PumpGuestChat(now);
+                PumpGuestPick(now);
                 if (now >= guestStartAt && waiting == Waiting.Start)
                 {
                     guestStartAt = long.MaxValue;
                     CompleteGuestPlayOn();
+                    // The player who started first was told the guest is awaited: that notice goes as the guest answers.
+                    if (seats[PlayerSeat].Started)
+                        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.ERASE } });
                     OnSeatStarted(RobotSeat);
                 }
                 GuestEmoticonDue(now);
@@ -539,14 +546,17 @@ public sealed partial class MatgoRoom : IGameRoom
             Log($"rejected a card from seat {seat}: the pending decision is {hand.Pending?.Kind}");
             return;
         }
+        // A table that answers is alive: its time-out answer (its countdown ran out, or its auto play
+        // answered, a second after showing the turn) is played by the robot at once and never locks
+        // the seat, so a player who switches auto play off plays the next turn. Only turns the table
+        // leaves unanswered count towards the lock.
+        seats[seat].TimeoutsInRow = 0;
         if (a.Timeouted)
         {
             RobotAnswer(seat);
-            CountTimeout(seat);
             Drive();
             return;
         }
-        seats[seat].TimeoutsInRow = 0;
         var card = view!.HandCardAt(seat, a.Card_idx);
         if (card is not { } c || !pending.Allows(MatgoAnswer.Play(seat, c)))
         {
@@ -620,7 +630,7 @@ public sealed partial class MatgoRoom : IGameRoom
     /// </summary>
     private static bool LeavesAtResult(Seat s) => s.ReserveExit && !(s.Locked && s.ReserveExitAt >= s.LockedTurnAt);
 
-    /// <summary>After its third time-out in a row in one hand the room plays the seat, locked, until its next start request.</summary>
+    /// <summary>After its third turn in a row left unanswered in one hand the room plays the seat, locked, until its next start request.</summary>
     private void CountTimeout(int seat)
     {
         var s = seats[seat];
@@ -888,12 +898,14 @@ public sealed partial class MatgoRoom : IGameRoom
             // The serial of the player's READY is the one its pick answers.
             if (s == PlayerSeat) waitingSerial = sent;
         }
+        StartGuestPick();
         if (seats[PlayerSeat].RobotControlled) FinishPick(-1);
         else deadline = options.Clock.NowMilliseconds + options.PickTimeoutMs;
     }
 
     private void FinishPick(int playerPick)
     {
+        if (PlayerPicksAgainstGuest(playerPick)) return;
         var cards = pickCards!;
         if (playerPick < 0) playerPick = rng.Next(FirstPlayerPick.CardCount);
         int robotPick = rng.Next(FirstPlayerPick.CardCount - 1);
@@ -940,6 +952,7 @@ public sealed partial class MatgoRoom : IGameRoom
         SendRaceData();
         SendAll(v => Stream(view.DealStream(v)));
         StartMission(seed);
+        KeepDeal(seed);
         Drive();
     }
 
@@ -1085,6 +1098,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Log($"the hand refused an answer of seat {answer.Seat}: {result.Message}");
             return false;
         }
+        KeepMove(answer, playedFiller);
         waiting = Waiting.Nothing;
         deadline = long.MaxValue;
         if (waitSent)
@@ -1196,9 +1210,10 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange), Stamp = MissionStampGrant(s) },
+            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange)), Stamp = MissionStampGrant(s) },
                 a => OnSettled(handNumber, seat, a, before));
         }
+        ForgetKeptHand(settledWithIt: owed.Count > 0);
         settlingNow = false;
         if (unsettled == 0) SendResult();
     }

@@ -58,6 +58,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
             Friends = new SqliteRoomFriends(accounts.Writer),
             AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log),
+            RunningHands = new SqliteRunningHands(databasePath, accounts.Writer),
         }, 250, new OwnedAccounts(accounts, ownWriter));
     }
 
@@ -75,6 +76,29 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
         var room = new MatgoRoom(roomId, categoryId, options, settings: RoomSettings.FromOption(roomOption));
         lock (rooms) rooms.Add(new WeakReference<MatgoRoom>(room));
         return room;
+    }
+
+    /// <summary>
+    /// Brings back every hand the last run left in progress (call before the gateway takes logins).
+    /// Returns the rooms whose player is awaited, for the gateway to hold; a hand that was over is
+    /// settled, and one that cannot be brought back is forgotten.
+    /// </summary>
+    public IReadOnlyList<MatgoRoom> RestoreKeptHands()
+    {
+        var waiting = new List<MatgoRoom>();
+        if (options.RunningHands is not { } store) return waiting;
+        foreach (var k in store.LoadAll(options.Log))
+        {
+            var room = MatgoRoom.Restore(k, options);
+            if (room == null)
+            {
+                store.Forget(k.RoomId);
+                continue;
+            }
+            lock (rooms) rooms.Add(new WeakReference<MatgoRoom>(room));
+            if (room.KeepsAnySeat) waiting.Add(room);
+        }
+        return waiting;
     }
 
     public bool IsSeated(long gsn, out long roomId)

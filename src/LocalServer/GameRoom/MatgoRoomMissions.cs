@@ -35,8 +35,9 @@ public sealed partial class MatgoRoom
     private void StartMission(ulong dealSeed)
     {
         Array.Clear(missionMoney);
-        var forced = forcedMission ?? options.ForcedMissions.Take(seats[PlayerSeat].Gsn);
-        forcedMission = null;
+        // A hand brought back after a restart takes no mission meant for the next hand.
+        var forced = replaying ? null : forcedMission ?? options.ForcedMissions.Take(seats[PlayerSeat].Gsn);
+        if (!replaying) forcedMission = null;
         // Its own stream from the deal's seed: the same seed gives the same mission, and the deals that follow stay as they were.
         var rng = new MatgoRandom(dealSeed ^ 0x6D697373696F6EUL);
         mission = HandMission.Pick(options.Missions, rng, hand!, forced);

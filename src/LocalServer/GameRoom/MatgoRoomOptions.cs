@@ -43,6 +43,8 @@ public sealed record MatgoRoomOptions
     public IRoomFriends? Friends { get; init; }
     /// <summary>Missions a seed gave coming hands; shared by the rooms made with these options.</summary>
     public Missions.ForcedMissions ForcedMissions { get; init; } = new();
+    /// <summary>Where each running hand is kept as it goes, so it outlives the program; none keeps nothing.</summary>
+    public IRunningHands? RunningHands { get; init; }
     /// <summary>The accounts' counters after each hand (step event, season race, marbles, piggy bank); none unless configured.</summary>
     public AfterHand.AfterHandOptions AfterHand { get; init; } = GameRoom.AfterHand.AfterHandOptions.None;
 }

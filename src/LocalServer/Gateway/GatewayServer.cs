@@ -287,8 +287,22 @@ public sealed class GatewayServer : IAsyncDisposable
     // Lobby.
     public int UserCount(int categoryId) => byGsn.Values.Count(s => s.CategoryId == categoryId);
 
-    /// <summary>Everyone seated in the category's rooms, robots included.</summary>
-    public int SeatedCount(int categoryId) => rooms.Values.Where(r => r.CategoryId == categoryId).Sum(r => r.OccupantCount);
+    /// <summary>
+    /// Everyone seated in the category's rooms, robots and guests included, and the robot host of each
+    /// open room the channel keeps for a search (a live room of the same options stands for one).
+    /// </summary>
+    public int SeatedCount(int categoryId)
+    {
+        var live = rooms.Values.Where(r => r.CategoryId == categoryId).ToList();
+        var open = Channels.Channels.FirstOrDefault(c => c.Id == categoryId)?.RobotRooms.ToList() ?? [];
+        foreach (var r in live)
+        {
+            var s = SettingsOf(r);
+            int i = open.FindIndex(o => (o.Stake, o.Speed, o.Bear, o.Mode) == (s.Stake, s.Speed, s.Bear, s.Mode));
+            if (i >= 0) open.RemoveAt(i);
+        }
+        return live.Sum(r => r.OccupantCount) + open.Count;
+    }
 
     // Rooms.
     internal IGameRoom? FindRoom(long roomId) => rooms.TryGetValue(roomId, out var r) ? r : null;
@@ -376,6 +390,19 @@ public sealed class GatewayServer : IAsyncDisposable
     }
 
     private static readonly TimeSpan LeaveWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Holds a room the factory brought back from the last run (before <see cref="Start"/>), under its
+    /// own id: the account it keeps a seat for is attached at its login; new rooms take later ids.
+    /// </summary>
+    public void Adopt(IGameRoom room, RoomSettings? settings)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        long id = room.RoomId;
+        if (Interlocked.Read(ref nextRoomId) < id) Interlocked.Exchange(ref nextRoomId, id);
+        roomSettings[id] = settings ?? new RoomSettings(room.CategoryId, 0, 0, 0, 1, 1, 1);
+        rooms[id] = new QueuedRoom(room, roomWorkers);
+    }
 
     private IGameRoom NewRoom(RoomSettings settings)
     {

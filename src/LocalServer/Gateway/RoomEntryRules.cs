@@ -69,8 +69,9 @@ public sealed class RoomEntryRules(ChannelConfig channels, LobbyStore lobby)
         try
         {
             if (JsonNode.Parse(effects) is not JsonArray list) return false;
+            // As the lobby reads a period effect: its end date, a number or its digits, still to come.
             return list.OfType<JsonObject>().Any(e => e["eff_code"]?.GetValue<string>() == "class_robot" && Long(e, "eff_value") > 0
-                && (e["end_date"] == null || Long(e, "end_date") > now));
+                && Date(e, "end_date") > now);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
@@ -181,6 +182,11 @@ public sealed class RoomEntryRules(ChannelConfig channels, LobbyStore lobby)
 
     private static long Long(JsonObject o, string key) =>
         o[key] is JsonValue v && (v.TryGetValue<long>(out var n) || (v.TryGetValue<double>(out var d) && (n = (long)d) == d)) ? n : 0;
+
+    private static long Date(JsonObject o, string key) =>
+        o[key] is JsonValue v && v.TryGetValue<string>(out var text)
+            ? long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0
+            : Long(o, key);
 
     private static int Int(JsonObject o, string key) => (int)Math.Clamp(Long(o, key), int.MinValue, int.MaxValue);
 }

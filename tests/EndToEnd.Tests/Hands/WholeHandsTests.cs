@@ -323,7 +323,8 @@ public sealed partial class WholeHandsTests : IDisposable
         public long Gsn;
     }
 
-    private enum Hands { Tap, TimeOut, TimeOutAndResume }
+    /// <summary>How the table is played: by taps; letting every countdown run out; the same, switching auto play off after each; three turns let run out that way, then taps.</summary>
+    private enum Hands { Tap, TimeOut, TimeOutAndResume, TimeOutThenTap }
 
     /// <summary>
     /// Logs in, joins a room of the category and plays until <paramref name="done"/> says so;
@@ -431,9 +432,11 @@ public sealed partial class WholeHandsTests : IDisposable
                 run.StartTaps++;
                 continue;
             }
-            if (how != Hands.Tap)
+            bool letRunOut = how is Hands.TimeOut or Hands.TimeOutAndResume
+                || (how == Hands.TimeOutThenTap && room.Answers().Count(a => a.Type == eCS_TYPE.AnsSelectCard && a.Ansselectcard!.Timeouted) < 3);
+            if (letRunOut || (how == Hands.TimeOutThenTap && AutoPlayLayer.Instance is { isAutoPlay: true }))
             {
-                if (how == Hands.TimeOutAndResume && AutoPlayLayer.Instance is { isAutoPlay: true, isReSync: false } auto && auto.Noti?.exitAutoPlayButton is { ActiveSelf: true } resume)
+                if (how != Hands.TimeOut && AutoPlayLayer.Instance is { isAutoPlay: true, isReSync: false } auto && auto.Noti?.exitAutoPlayButton is { ActiveSelf: true } resume)
                     TapOn(resume);
                 continue;
             }
@@ -576,18 +579,17 @@ public sealed partial class WholeHandsTests : IDisposable
     }
 
     [Fact]
-    public void Three_time_outs_in_a_row_show_the_locked_notice_until_the_next_start()
+    public void Three_time_outs_in_a_row_never_lock_the_seat_and_after_자동_해제_the_player_plays_the_next_turn()
     {
-        bool lockedSeen = false;
-        var run = Play(RobotRoom, 3, Hands.TimeOutAndResume, r =>
-        {
-            if (AutoPlayLayer.Instance is { isReSync: true }) lockedSeen = true;
-            return lockedSeen && r.Results.Count >= 1 && ((InGameUILayer)InGameServices.UI).startButton.IsRealShown;
-        });
-        Assert.Contains("게임 정보를 확인하고 있습니다", run.Shown);
-        Assert.False(AutoPlayLayer.Instance!.isAutoPlay);
-        Assert.Equal(1, run.Room.PlayerCount);
-        Assert.Contains(roomLog, l => l.Contains("times in a row", StringComparison.Ordinal));
+        static bool Played(Run r) => r.Room.Answers().Any(a => a.Type == eCS_TYPE.AnsSelectCard && !a.Ansselectcard!.Timeouted);
+        var run = Play(RobotRoom, 3, Hands.TimeOutThenTap, r => r.Results.Count >= 1 || Played(r));
+        // Three turns ran out, each switching auto play on and 자동 해제 switching it off; the room
+        // never locked the seat, and the next turn was the player's own tap.
+        Assert.True(run.Room.Answers().Count(a => a.Type == eCS_TYPE.AnsSelectCard && a.Ansselectcard!.Timeouted) >= 3);
+        Assert.True(Played(run));
+        Assert.DoesNotContain("게임 정보를 확인하고 있습니다", run.Shown);
+        Assert.DoesNotContain(roomLog, l => l.Contains("times in a row", StringComparison.Ordinal));
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected a AnsSelectCard", StringComparison.Ordinal));
     }
 
     [Fact]

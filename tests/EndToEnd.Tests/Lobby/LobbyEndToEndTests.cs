@@ -56,9 +56,10 @@ public sealed class LobbyEndToEndTests : IDisposable
         var lobby = LobbyFinished();
 
         Assert.Equal([302, 303, 304, 305, 301], Matgo.Select(c => c.channelSrl));
-        Assert.Equal(2, Matgo.Single(c => c.channelSrl == 302).userCount);
+        // The guest and its room's robot, and the robots hosting the channel's three other open rooms.
+        Assert.Equal(2 + 3, Matgo.Single(c => c.channelSrl == 302).userCount);
         Assert.Equal(1, lobby.channelTab!.currentTab);
-        Assert.Contains("2명", Texts);
+        Assert.Contains("5명", Texts);
         Assert.Contains("초보", Texts);
         Assert.Contains("Lv.01", Texts);
         Assert.Equal([eCHANNEL_LOAD_STATUS.kParsing, eCHANNEL_LOAD_STATUS.kUiFinish], lobby.statuses);

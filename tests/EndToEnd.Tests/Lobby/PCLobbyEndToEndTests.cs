@@ -42,7 +42,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         Assert.Equal(Matgo.RoomProtocol.eGAME_TYPE.MATGO, ChannelShared.Instance.selectedGame);
         Assert.Equal([302, 303, 304], Rows.Select(r => r.channelInfo!.channelSrl));
         Assert.Equal(302, DirectEnter);
-        foreach (var text in new[] { "맞고", "일반", "호구", "자유", "초보채널", "프로채널", "마스터채널", "2명", "바로 입장", "방 만들기", "방 참여", "100만냥" })
+        foreach (var text in new[] { "맞고", "일반", "호구", "자유", "초보채널", "프로채널", "마스터채널", "5명", "바로 입장", "방 만들기", "방 참여", "100만냥" })
             Assert.True(_game.Shows(text), $"\"{text}\" is not on screen: [{string.Join(" | ", _game.Texts)}]");
         // No friend channels: the one "친구" drawn is the menu column's button, not a tab.
         Assert.Single(_game.Texts, t => t == "친구");

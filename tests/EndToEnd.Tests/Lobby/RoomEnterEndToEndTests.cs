@@ -143,6 +143,33 @@ public sealed class RoomEnterEndToEndTests : IDisposable
     }
 
     [Theory]
+    // edition; the seed's robot class as tests and demos write it, with or without its end date
+    [InlineData("GOOGLE_PLAY", "")]
+    [InlineData(null, "")]
+    [InlineData(null, ",\"end_date\":\"20991231235959\"")]
+    public void An_account_seeded_with_the_robot_class_enters_the_robot_channel(string? store, string endDate)
+    {
+        Boot(store);
+        var lobby = Lobby();
+        var gsn = GameData.userInfo.gsn;
+        _server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000{{endDate}}}]}]}""");
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
+        FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
+        lobby = MobChannelScene.Instance!;
+        Frame();
+        Assert.Equal(50_000_000, GameData.assetInfo.hoguRobotMoney);
+        lobby.uiController?.channelListController?.channelTab?.OpenTab((int)eCHANNEL_LIST_TAB.Hogu);
+        Frame();
+        Tap(lobby, 305);
+        Frame();
+        Assert.Equal(pConst.Move.Loading_InGame_Hogu, QRVHandle_0.currentScene);
+        // The room takes the account in (it refused the ticket before) and the table opens as the robot room.
+        var answers = new TableAnswers();
+        FramesUntil(() => InGameScene.Instance is { } table && table.IsHoguRobot, each: answers.Answer);
+        Assert.Equal(305, GameData.categoryInfo.channelID);
+    }
+
+    [Theory]
     [InlineData("GOOGLE_PLAY")]
     [InlineData(null)]
     public void Maintenance_refuses_the_entry_in_the_lobby(string? store)

@@ -83,7 +83,8 @@ public sealed class CharacterTests : PresentationTest
     {
         InGameServices.Reactions.ShowCharacterEvent(8, eDISPLAY_TYPE.MY);
         Assert.Empty(Audio.Calls);
-        Assert.Null(Characters.mCharacter);
+        // The character is made ahead, hidden; an unknown event leaves it so.
+        Assert.True(Characters.mCharacter is not { } z || !z.SceneObject.ActiveSelf);
     }
 
     [Fact]

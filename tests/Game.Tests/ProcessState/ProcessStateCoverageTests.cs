@@ -28,6 +28,7 @@ namespace Matgo.Tests.Game.ProcessStateCoverage;
 /// fields below (the engine cannot see the attribute) that must last for the whole process.</item>
 /// </list>
 /// </summary>
+[Collection(ProcessResetCollection.Name)]
 public sealed class ProcessStateCoverageTests
 {
     private static readonly Dictionary<string, string> s_processLong = new()
@@ -55,6 +56,23 @@ public sealed class ProcessStateCoverageTests
         Assert.True(uncovered.Count == 0,
             $"{uncovered.Count} static fields can change but nothing resets them; register a reset with ProcessState " +
             "in the type's static constructor (or make the field readonly and immutable):\n  " + string.Join("\n  ", uncovered));
+    }
+
+    [Fact]
+    public void A_registered_reset_puts_back_every_field_of_its_type()
+    {
+        var fields = StaticState.Walk(StaticState.ProgramAssemblies())
+            .Where(f => !f.IsInitOnly && !f.DeclaringType!.ContainsGenericParameters && ProcessState.Owners.Contains(f.DeclaringType)
+                && !f.IsDefined(typeof(ProcessLongAttribute), false))
+            .ToList();
+        ProcessState.Reset();
+        var start = fields.Select(f => f.GetValue(null)).ToList();
+        var changed = fields.Select((f, i) => StaticState.TryChange(f, start[i])).ToList();
+        ProcessState.Reset();
+
+        var kept = fields.Where((f, i) => changed[i] && !StaticState.AsAtStart(f.GetValue(null), start[i])).Select(StaticState.Describe).ToList();
+        TestServices.Reset();
+        Assert.True(kept.Count == 0, "the reset of their type leaves these fields as a run left them:\n  " + string.Join("\n  ", kept));
     }
 
     [Fact]
@@ -99,6 +117,13 @@ public sealed class ProcessStateCoverageTests
     }
 }
 
+/// <summary>The registry test resets the whole process: no other test may run beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessResetCollection
+{
+    public const string Name = "ProcessReset";
+}
+
 /// <summary>The walk over the program's assemblies and the rule the registry test states.</summary>
 internal static class StaticState
 {
@@ -136,6 +161,31 @@ internal static class StaticState
             foreach (var f in fields) yield return f;
         }
     }
+
+    /// <summary>Gives a field of a simple type another value, as a run would; false for one it cannot.</summary>
+    public static bool TryChange(FieldInfo f, object? value)
+    {
+        object? other = value switch
+        {
+            bool b => !b,
+            int n => n + 1,
+            long n => n + 1,
+            float n => n + 1,
+            double n => n + 1,
+            string s => s + "-changed",
+            null => null,
+            _ when f.FieldType.IsEnum => Enum.ToObject(f.FieldType, Convert.ToInt64(value) + 1),
+            _ when !f.FieldType.IsValueType => null,
+            _ => value,
+        };
+        if (Equals(other, value)) return false;
+        f.SetValue(null, other);
+        return true;
+    }
+
+    /// <summary>A value as at start: the same simple value, or an object (a fresh one counts) where there was one.</summary>
+    public static bool AsAtStart(object? now, object? start) =>
+        start is null or string || start.GetType().IsValueType ? Equals(now, start) : now is not null;
 
     public static bool IsCovered(FieldInfo field, IReadOnlyDictionary<string, string> processLong)
     {

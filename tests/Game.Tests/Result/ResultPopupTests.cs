@@ -16,6 +16,12 @@ public sealed class ResultPopupTests : ResultTest
         ("toong", Popup.toongBtn), ("moveRoom", Popup.moveRoomBtn), ("goFriend", Popup.goFriendBtn),
     }.Where(b => Shown(b.Item2)).Select(b => b.Item1).ToArray();
 
+    public override void Dispose()
+    {
+        QRVManager.OnNoticeState555 = false;
+        base.Dispose();
+    }
+
     public static TheoryData<string, string, string> ButtonCases => new()
     {
         // case, buttons shown, the countdown's answer
@@ -32,6 +38,7 @@ public sealed class ResultPopupTests : ResultTest
         { "super deal", "exit confirm superDeal", "confirm" },
         { "super deal spent", "exit confirm superDealOff", "confirm" },
         { "move room", "exit moveRoom", "exit" },
+        { "move room under the maintenance notice", "exit", "exit" },
     };
 
     [Theory]
@@ -56,9 +63,11 @@ public sealed class ResultPopupTests : ResultTest
             case "super deal": RoomData(r => r.SuperDealChannel = true); mine.SuperDeal_enable = true; break;
             case "super deal spent": RoomData(r => r.SuperDealChannel = true); break;
             case "move room":
+            case "move room under the maintenance notice":
                 mine.Kickout = true;
                 ResultSeams.CanReEnter = () => true;
                 Feed(SampleHand.User(Me, "나", 5_000_000));
+                QRVManager.OnNoticeState555 = name.EndsWith("notice", StringComparison.Ordinal);
                 break;
         }
         Open(Request(winner, mine, other, type));
@@ -195,6 +204,21 @@ public sealed class ResultPopupTests : ResultTest
         mine.Biggame = true;
         OpenWin(mine);
         Assert.DoesNotContain(Neighbours.Calls, c => c.StartsWith("Vibrate", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // the player's seat money, the robot ticket's money, whether the robot's all-in line shows
+    [InlineData(5_000_000, 0, true)]
+    [InlineData(0, 300_000, false)]
+    [InlineData(5_000_000, 300_000, false)]
+    public void RobotRoomAllIn_ReadsTheRobotTicketsMoney(long seatMoney, long ticketMoney, bool shown)
+    {
+        RoomData(r => r.Labeltype = eLABEL_TYPE.HOGU);
+        Feed(SampleHand.User(Me, "나", seatMoney));
+        GameData.assetInfo.hoguRobotMoney = ticketMoney;
+        OpenWin();
+        Assert.Equal(shown, Popup.alert.HoguRobotAllIn);
+        Assert.Equal(shown, DrawnTexts().Contains("연습로봇의 머니가 모두 소진되었습니다."));
     }
 
     [Fact]

@@ -133,6 +133,20 @@ public sealed class ContentHostTests : IDisposable
         Assert.Equal(new byte[] { 137, 80, 78, 71 }, png[..4]);
     }
 
+    [Theory]
+    [InlineData("banner_weekend.png")]
+    [InlineData("banner_friends.png")]
+    [InlineData("banner_promotion.png")]
+    [InlineData("banner_refill.png")]
+    public async Task The_lobby_banners_are_the_drawn_pictures_of_the_data_folder(string name)
+    {
+        var png = await http.GetByteArrayAsync(Host.BaseUrl + "/images/" + name);
+        var drawn = File.ReadAllBytes(Path.Combine(global::Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "content", "images", name));
+        Assert.Equal(drawn, png);
+        // The header's size: the banner's own, not a colour block's.
+        Assert.Equal((240, 136), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+    }
+
     public void Dispose()
     {
         http.Dispose();

@@ -31,6 +31,8 @@ internal sealed class RoomDriver : IRoomPlayer
     public int HandsToPlay = int.MaxValue;
     /// <summary>Leave requests unanswered (for time-out tests).</summary>
     public bool Silent;
+    /// <summary>Leaves its own turn requests to the test, answering everything else.</summary>
+    public bool LeavesTurns;
     /// <summary>Goes silent from the first message this accepts (it is then left unanswered).</summary>
     public Func<SC_Request, bool>? GoQuietAt;
     public bool Removed;
@@ -115,17 +117,7 @@ internal sealed class RoomDriver : IRoomPlayer
                 break;
             case eSC_TYPE.ReqSelectCard:
                 Ack(m);
-                if (m.Reqselectcard!.Gsn == Gsn && !Silent)
-                {
-                    var mine = Table.Pile.Where(p => p.Value == MyHandPile).Select(p => p.Key).Order().ToList();
-                    Assert.NotEmpty(mine);
-                    var index = mine[random.Next(mine.Count)];
-                    Reply(new CS_Answer
-                    {
-                        Type = eCS_TYPE.AnsSelectCard, Serial = m.Serial,
-                        Ansselectcard = new CS_AnsSelectCard { Gsn = Gsn, Card_idx = index, Timeouted = false },
-                    });
-                }
+                if (m.Reqselectcard!.Gsn == Gsn && !Silent && !LeavesTurns) Reply(CardFor(m));
                 break;
             case eSC_TYPE.ReqGeneral:
                 Ack(m);
@@ -159,6 +151,19 @@ internal sealed class RoomDriver : IRoomPlayer
 
     /// <summary>The room's number of the pile this seat's hand lies in.</summary>
     public byte MyHandPile => RacePile.Hand(mySlot);
+
+    /// <summary>A card of the hand, as the mirror holds it, for the turn request.</summary>
+    public CS_Answer CardFor(SC_Request turn)
+    {
+        var mine = Table.Pile.Where(p => p.Value == MyHandPile).Select(p => p.Key).Order().ToList();
+        Assert.NotEmpty(mine);
+        var index = mine[random.Next(mine.Count)];
+        return new CS_Answer
+        {
+            Type = eCS_TYPE.AnsSelectCard, Serial = turn.Serial,
+            Ansselectcard = new CS_AnsSelectCard { Gsn = Gsn, Card_idx = index, Timeouted = false },
+        };
+    }
 
     private void Ack(SC_Request m) =>
         Reply(new CS_Answer { Type = eCS_TYPE.AnsAck, Serial = m.Serial, Ansack = new CS_AnsAck { Type = m.Type, Time = m.Time } });

@@ -102,6 +102,60 @@ public sealed class RoomKindTests
         Assert.Contains(driver.Received, r => r.Type == eSC_TYPE.SunGame);
     }
 
+    [Theory]
+    // room seed; whether the player picks the guest's card first (and is asked again)
+    [InlineData(7UL, false)]
+    [InlineData(7UL, true)]
+    [InlineData(19UL, false)]
+    public void A_guest_answers_the_start_and_picks_within_one_to_three_seconds_on_its_own(ulong seed, bool takeTheGuestsCard)
+    {
+        var (room, driver, _, clock) = Seat(302, seed);
+        driver.Silent = true;
+        driver.JoinRoom();
+        driver.Run();
+        Wait(room, driver, clock, 3100);
+        var mine = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = mine.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.REAL } });
+        int awaited = driver.Received.Count;
+        long Until(Func<bool> seen)
+        {
+            long from = clock.NowMilliseconds;
+            for (int t = 0; t < 5000 && !seen(); t += 100)
+            {
+                clock.NowMilliseconds += 100;
+                room.Pump();
+            }
+            Assert.True(seen());
+            return clock.NowMilliseconds - from;
+        }
+        SC_Request? board = null;
+        Assert.InRange(Until(() => (board = driver.LastRequest(eSC_TYPE.SunGame)) != null), 1000, 3000);
+        // The guest's start erases the waiting notice its start request opened on the player's table, before the board.
+        var after = driver.Received.Skip(awaited).ToList();
+        int erase = after.FindIndex(r => r.Type == eSC_TYPE.NotifyGeneral && r.Notifygeneral!.Notify_enum == eNOTIFY_GENERAL_TYPE.ERASE);
+        Assert.True(erase >= 0 && erase < after.IndexOf(board!), $"erase at {erase}");
+
+        // The player has not picked; the guest picks by itself within 1 to 3 s of the board.
+        SC_SunGame? guestUpdate = null;
+        Assert.InRange(Until(() => (guestUpdate = driver.Received.Select(r => r.Sungame).FirstOrDefault(g => g is { Command: eSUNGAME_COMMAND.UPDATE } && g.Gsn != Me)) != null), 1000, 3000);
+        Assert.DoesNotContain(driver.Received, r => r.Sungame is { Command: eSUNGAME_COMMAND.RESULT });
+
+        int serial = board!.Serial;
+        if (takeTheGuestsCard)
+        {
+            driver.Answer(new CS_Answer { Type = eCS_TYPE.SunGame, Serial = serial, Sungame = new CS_SunGame { Gsn = Me, Select = guestUpdate!.Index } });
+            var again = driver.Received.Last();
+            Assert.Equal(eSUNGAME_COMMAND.RESELECT, again.Sungame!.Command);
+            serial = again.Serial;
+        }
+        int free = guestUpdate!.Index == 0 ? 1 : 0;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.SunGame, Serial = serial, Sungame = new CS_SunGame { Gsn = Me, Select = free } });
+        var picks = driver.Received.Select(r => r.Sungame).OfType<SC_SunGame>().Where(g => g.Command != eSUNGAME_COMMAND.READY).ToList();
+        Assert.Equal((eSUNGAME_COMMAND.UPDATE, Me, free), (picks[^2].Command, picks[^2].Gsn, picks[^2].Index));
+        Assert.Equal(eSUNGAME_COMMAND.RESULT, picks[^1].Command);
+        Assert.NotNull(room.Hand);
+    }
+
     [Fact]
     public void Room_information_carries_the_speed_the_block_and_the_hands_left()
     {
@@ -117,7 +171,7 @@ public sealed class RoomKindTests
     }
 
     [Fact]
-    public void Three_time_outs_in_a_row_lock_auto_play_until_the_next_start_request()
+    public void Three_turns_left_unanswered_in_a_row_lock_auto_play_until_the_next_start_request()
     {
         var (room, driver, log, clock) = Seat(305);
         driver.Silent = true;
@@ -126,17 +180,9 @@ public sealed class RoomKindTests
         var start = driver.LastRequest(eSC_TYPE.ReqStart)!;
         driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = start.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
         Wait(room, driver, clock, 21_000);
-        int timedOut = 0;
-        while (!driver.Received.Any(r => r.Type == eSC_TYPE.SetAutoPlay) && timedOut < 20)
-        {
-            if (driver.LastRequest(eSC_TYPE.ReqSelectCard) is { } turn && turn.Reqselectcard!.Gsn == Me)
-            {
-                driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = turn.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Me, Timeouted = true } });
-                timedOut++;
-            }
-            // A decision the table leaves unanswered times out on the room's clock.
+        // Every decision the table leaves unanswered times out on the room's clock.
+        for (int waits = 0; !driver.Received.Any(r => r.Type == eSC_TYPE.SetAutoPlay) && waits < 20; waits++)
             Wait(room, driver, clock, 13_100);
-        }
         var lockMessage = Assert.Single(driver.Received, r => r.Type == eSC_TYPE.SetAutoPlay).Setautoplay!;
         Assert.Equal((true, false), (lockMessage.Isauto, lockMessage.Canunlock));
         int asked = driver.Received.Count(r => r.Type == eSC_TYPE.ReqSelectCard && r.Reqselectcard!.Gsn == Me);
@@ -147,6 +193,47 @@ public sealed class RoomKindTests
         Assert.True(Assert.Single(room.Outcomes) is not null);
         Assert.Equal(eSC_TYPE.ReqStart, driver.Received.Last(r => r.Type is eSC_TYPE.ReqStart or eSC_TYPE.ReqResult).Type);
         Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // turns the table's auto play answers with a time-out before the player switches it off (-1: never)
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void A_table_on_auto_play_after_a_missed_turn_is_played_at_once_never_locked_and_takes_its_turn_back(int autoTurns)
+    {
+        var (room, driver, log, clock) = Seat(305, seed: 11);
+        driver.LeavesTurns = true;
+        driver.JoinRoom();
+        driver.Run();
+        // The table misses its first turn, and its auto play answers each next turn with a time-out a second after
+        // showing it (its countdown under auto play); after autoTurns of those the player plays again.
+        int answered = 0, handled = 0;
+        for (int step = 0; step < 3000 && room.Hand is not { IsOver: true }; step++)
+        {
+            driver.Run();
+            var turns = driver.Received.Where(r => r.Type == eSC_TYPE.ReqSelectCard && r.Reqselectcard!.Gsn == Me).ToList();
+            if (turns.Count > handled)
+            {
+                var turn = turns[^1];
+                handled = turns.Count;
+                bool timeOut = autoTurns < 0 || answered <= autoTurns;
+                clock.NowMilliseconds += 1_000;
+                driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsAck, Serial = turn.Serial, Ansack = new CS_AnsAck { Type = turn.Type } });
+                clock.NowMilliseconds += 1_000;
+                if (timeOut) driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = turn.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Me, Timeouted = true } });
+                else driver.Answer(driver.CardFor(turn));
+                answered++;
+                continue;
+            }
+            Wait(room, driver, clock, 100);
+        }
+        Assert.True(room.Hand!.IsOver);
+        Assert.True(answered >= 4, $"{answered} turns");
+        // No lock, no turn waited out on the room's clock, no turn the room kept from the table.
+        Assert.DoesNotContain(driver.Received, r => r.Type == eSC_TYPE.SetAutoPlay);
+        Assert.DoesNotContain(log, l => l.Contains("timed out", StringComparison.Ordinal));
+        Assert.Equal(answered, driver.Received.Count(r => r.Type == eSC_TYPE.ReqSelectCard && r.Reqselectcard!.Gsn == Me));
+        if (autoTurns >= 0) Assert.Contains(driver.Sent, a => a.Type == eCS_TYPE.AnsSelectCard && !a.Ansselectcard!.Timeouted);
     }
 
     [Fact]
@@ -224,12 +311,9 @@ public sealed class RoomKindTests
         driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = start.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.HOGU } });
         if (!onTheLockedTurn) driver.Answer(reserve);
         Wait(room, driver, clock, 21_000);
+        // The table leaves its turns unanswered: they time out on the room's clock.
         for (int i = 0; i < 20 && !driver.Received.Any(r => r.Type == eSC_TYPE.SetAutoPlay); i++)
-        {
-            if (driver.LastRequest(eSC_TYPE.ReqSelectCard) is { } turn && turn.Reqselectcard!.Gsn == Me)
-                driver.Answer(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = turn.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Me, Timeouted = true } });
             Wait(room, driver, clock, 13_100);
-        }
         Assert.Contains(log, l => l.Contains("times in a row", StringComparison.Ordinal));
         // The room played the locked seat to the end; its result waits for the accounts. Meanwhile the
         // table's auto play, switched on by the same time-out, reserves the exit.

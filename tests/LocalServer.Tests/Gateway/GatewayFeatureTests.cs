@@ -39,8 +39,10 @@ public class GatewayFeatureTests : IDisposable
         var list = Kit.NextMessage<AnsCategoryList>(a);
         Assert.Equal(ErrorCode.Success, list.Result.Code);
         Assert.Equal([301, 302, 303, 304, 305], list.Categories!.Select(c => c.CategoryID.RealValue));
-        Assert.Equal(1, list.Categories!.Single(c => c.CategoryID.RealValue == 302).CurrentUserCount);
-        Assert.Equal(0, list.Categories!.Single(c => c.CategoryID.RealValue == 301).CurrentUserCount);
+        // The player's room stands for the channel's plain open room; the robots hosting the other open
+        // rooms (three of 302's four, both of 301's) count as seated.
+        Assert.Equal(1 + 3, list.Categories!.Single(c => c.CategoryID.RealValue == 302).CurrentUserCount);
+        Assert.Equal(0 + 2, list.Categories!.Single(c => c.CategoryID.RealValue == 301).CurrentUserCount);
         Assert.Equal("마스터", list.Categories!.Single(c => c.CategoryID.RealValue == 304).Title);
     }
 

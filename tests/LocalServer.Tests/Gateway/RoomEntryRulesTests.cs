@@ -88,6 +88,9 @@ public sealed class RoomEntryRulesTests : IDisposable
     [InlineData("""[{"eff_code":"class_robot","eff_value":0,"end_date":99991231235959}]""", "kRejectByContents 13")]
     [InlineData("""[{"eff_code":"class_robot","eff_value":5000,"end_date":20261218000000}]""", "kRejectByContents 13")]
     [InlineData("""[{"eff_code":"class_robot","eff_value":5000,"end_date":99991231235959}]""", "create 100/1/1/1 label 6")]
+    [InlineData("""[{"eff_code":"class_robot","eff_value":5000,"end_date":"99991231235959"}]""", "create 100/1/1/1 label 6")]  // the digits as text
+    [InlineData("""[{"eff_code":"class_robot","eff_value":5000,"end_date":"20261218000000"}]""", "kRejectByContents 13")]
+    [InlineData("""[{"eff_code":"class_robot","eff_value":5000}]""", "create 100/1/1/1 label 6")]                           // seeded without an end
     public void The_hogu_channel_needs_a_live_robot_ticket_with_money_and_ignores_the_range(string effects, string expected)
     {
         Seed(0, effects);

@@ -15,7 +15,7 @@ public sealed class LobbyBannerTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("matgo-banners-").FullName;
     private readonly LobbyStore store;
     private readonly LobbyBanners banners;
-    private readonly DateTime now = new(2026, 12, 18, 15, 0, 0, DateTimeKind.Local);
+    private DateTime now = new(2026, 12, 18, 15, 0, 0, DateTimeKind.Local);
 
     public LobbyBannerTests()
     {
@@ -65,6 +65,23 @@ public sealed class LobbyBannerTests : IDisposable
 
         var events = new EventBannerAnswer(banners).Handle(new WebApiRequest(Gsn, 1, "event/banner", ReadOnlyMemory<byte>.Empty));
         Assert.Empty(JsonNode.Parse(events)!["value"]!["event_banner_info"]!.AsArray());
+    }
+
+    [Theory]
+    // whether the server starts again between the two visits
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_countdown_runs_on_from_one_visit_and_one_run_to_the_next(bool restart)
+    {
+        banners.ApplySeed("""{"banners":[{"event_key":"s1","banner_type":"F","timer_display_yn":"Y","ends_in_seconds":90000}]}""");
+        var first = LobbyBanners();
+        now = now.AddHours(2);
+        var again = restart ? new LobbyBanners(Path.Combine(folder, "localserver.db"), LocalServerHost.FindDataDirectory(), localNow: () => now) : banners;
+        var answer = new LobbyAnswer(store, again).Handle(new WebApiRequest(Gsn, 1, "lobby", Encoding.UTF8.GetBytes("{\"chv\":\"0\"}")));
+        var later = JsonNode.Parse(answer)!["value"]!["event_banner_info"]!.AsArray();
+        Assert.Equal("20261219160000", (string)first[0]!["end_date"]!);
+        Assert.Equal((string)first[0]!["end_date"]!, (string)later[0]!["end_date"]!);
+        Assert.Equal((string)first[0]!["start_date"]!, (string)later[0]!["start_date"]!);
     }
 
     [Theory]

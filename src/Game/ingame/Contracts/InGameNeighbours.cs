@@ -19,6 +19,7 @@ public sealed class LiveInGameNeighbours : IInGameNeighbours
     public void SetShowLevelupPopup(bool show) => ChannelShared.Instance.showLevelupPopup = show;
     public IInGameFriends Friends { get; } = new TableFriends();
     public bool CanReEnter => LoadingScene.CanReEnter;
+    public bool MaintenanceNotice => QRVManager.OnNoticeState555;
     public void SetSeasonRaceTitle(string title) => ChannelShared.Instance.seasonRaceInfo.seasonTitle = title;
     public bool IsPlatformActive => QRVManager.IsActive;
     public ITableWebRequests NewWebRequests() => new TableWebRequests();

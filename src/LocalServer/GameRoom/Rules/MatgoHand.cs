@@ -107,6 +107,8 @@ public sealed class MatgoHand
     public int FirstSeat => Options.FirstSeat;
     /// <summary>How often the deal was thrown in before this one.</summary>
     public int Redeals { get; private set; }
+    /// <summary>The deck in the order it was dealt from; none for a hand started from a position.</summary>
+    public IReadOnlyList<tHWATU_ID>? DealtOrder { get; private set; }
     /// <summary>The events of the deal (and of the first decisions it leads to).</summary>
     public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
     /// <summary>Every event since the deal.</summary>
@@ -177,6 +179,15 @@ public sealed class MatgoHand
         return hand;
     }
 
+    /// <summary>The same hand dealt again from its <see cref="DealtOrder"/> and <see cref="Redeals"/> (a hand brought back after a restart).</summary>
+    public static MatgoHand? Redeal(MatgoRuleSet rules, IReadOnlyList<tHWATU_ID> order, int redeals, MatgoHandOptions options)
+    {
+        var expected = CardFacts.Deck(rules).Select(c => c.id).Order().ToArray();
+        if (redeals < 0 || !order.Select(c => c.id).Order().SequenceEqual(expected)) return null;
+        var hand = new MatgoHand(rules, options) { Redeals = redeals };
+        return hand.DealFrom(order) ? hand : null;
+    }
+
     /// <summary>Starts a hand from a position, with the first seat of the options to play.</summary>
     public static MatgoHand? FromPosition(MatgoRuleSet rules, MatgoPosition p, MatgoHandOptions options, out string? error)
     {
@@ -238,6 +249,7 @@ public sealed class MatgoHand
 
     private bool DealFrom(IReadOnlyList<tHWATU_ID> order)
     {
+        DealtOrder = order.ToArray();
         deck.AddRange(order);
         for (int i = 0; i < Redeals; i++) Emit(new Redealt());
         for (int i = 0; i < 10; i++) Move(deck[0], PileRef.Deck, PileRef.Hand(0));

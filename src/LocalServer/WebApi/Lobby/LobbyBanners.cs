@@ -6,10 +6,11 @@ using Microsoft.Data.Sqlite;
 namespace Matgo.LocalServer.WebApi.Lobby;
 
 /// <summary>
-/// The lobby answer's "event_banner_info": the configured list ("lobby_banners.json"), unless a seed
-/// stored its own in "lobby_banners". Dates are relative to now ("starts_seconds_ago",
-/// "ends_in_seconds"); a picture given by name ("img") is the content host's "/images/NAME".
-/// Which banners a player has seen is not kept here.
+/// The lobby answer's "event_banner_info", kept in "lobby_banners": the configured list
+/// ("lobby_banners.json") the first time the server starts, or a seed's own. The dates given relative
+/// ("starts_seconds_ago", "ends_in_seconds") are fixed when the list is stored, so a countdown runs
+/// on from one visit and one run to the next; a picture given by name ("img") is the content host's
+/// "/images/NAME". Which banners a player has seen is not kept here.
 /// </summary>
 public sealed class LobbyBanners
 {
@@ -29,7 +30,33 @@ public sealed class LobbyBanners
         configured = Load(dataDirectory, log);
         using var c = Open();
         LobbyStore.Exec(c, null, "CREATE TABLE IF NOT EXISTS lobby_banners (position INTEGER PRIMARY KEY, banner TEXT NOT NULL);");
+        // The configured list is dated once, at the first start, and read from the table ever after.
+        using var tx = c.BeginTransaction(deferred: false);
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT COUNT(*) FROM lobby_banners";
+            if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) Store(c, tx, configured.OfType<JsonObject>().ToList(), now());
+        }
+        tx.Commit();
     }
+
+    // Stores the list in order with its dates fixed from now; an empty list is told apart from none by one marker row.
+    private static void Store(SqliteConnection c, SqliteTransaction? tx, IReadOnlyList<JsonObject> list, DateTime t)
+    {
+        LobbyStore.Exec(c, tx, "DELETE FROM lobby_banners");
+        if (list.Count == 0) LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES (-1, '')");
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = (JsonObject)list[i].DeepClone();
+            if (b["start_date"] is null) b["start_date"] = Date(t.AddSeconds(-Seconds(b, "starts_seconds_ago", 86400)));
+            if (b["end_date"] is null) b["end_date"] = Date(t.AddSeconds(Seconds(b, "ends_in_seconds", 30 * 86400)));
+            b.Remove("starts_seconds_ago");
+            b.Remove("ends_in_seconds");
+            LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES ($p, $b)", ("$p", i), ("$b", b.ToJsonString()));
+        }
+    }
+
+    private static string Date(DateTime t) => t.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 
     private SqliteConnection Open()
     {
@@ -60,21 +87,17 @@ public sealed class LobbyBanners
         if (JsonNode.Parse(json) is not JsonObject root || root["banners"] is null) return;
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
-        ApplySeed(root, c, tx);
+        ApplySeed(root, c, tx, now());
         tx.Commit();
     }
 
-    /// <summary>The seed's "banners", if any, inside the caller's transaction.</summary>
-    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction? tx)
+    /// <summary>The seed's "banners", if any, inside the caller's transaction; their relative dates are fixed from <paramref name="at"/> (now by default).</summary>
+    internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction? tx, DateTime? at = null)
     {
         if (root["banners"] is not { } node) return;
         if (node is not JsonArray list || list.Any(b => b is not JsonObject)) throw new FormatException("seed banners is a list of objects");
         foreach (var b in list) Validate((JsonObject)b!);
-        LobbyStore.Exec(c, tx, "DELETE FROM lobby_banners");
-        // An empty stored list is told apart from none by one marker row.
-        if (list.Count == 0) LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES (-1, '')");
-        for (var i = 0; i < list.Count; i++)
-            LobbyStore.Exec(c, tx, "INSERT INTO lobby_banners (position, banner) VALUES ($p, $b)", ("$p", i), ("$b", list[i]!.ToJsonString()));
+        Store(c, tx, list.OfType<JsonObject>().ToList(), at ?? DateTime.Now);
     }
 
     private static void Validate(JsonObject b)
@@ -131,10 +154,11 @@ public sealed class LobbyBanners
         var img = b["img"]?.GetValueKind() == JsonValueKind.String ? b["img"]!.GetValue<string>() : "";
         // A bare picture name is the content host's; an address stays as given.
         e["img"] = img.Length == 0 || img.Contains("://", StringComparison.Ordinal) ? img : imageBase().TrimEnd('/') + "/" + img;
-        var start = t.AddSeconds(-Seconds(b, "starts_seconds_ago", 86400));
-        var end = t.AddSeconds(Seconds(b, "ends_in_seconds", 30 * 86400));
-        e["start_date"] = start.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        e["end_date"] = end.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        // Stored rows carry their fixed dates; a row stored before they were kept is dated from now.
+        e["start_date"] = b["start_date"]?.GetValueKind() == JsonValueKind.String ? b["start_date"]!.GetValue<string>()
+            : Date(t.AddSeconds(-Seconds(b, "starts_seconds_ago", 86400)));
+        e["end_date"] = b["end_date"]?.GetValueKind() == JsonValueKind.String ? b["end_date"]!.GetValue<string>()
+            : Date(t.AddSeconds(Seconds(b, "ends_in_seconds", 30 * 86400)));
         return e;
     }
 

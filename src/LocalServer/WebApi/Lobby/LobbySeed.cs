@@ -9,7 +9,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
 ///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
-///  "qa_user_member_type", "effects": [period effects], "refill_count", "option_info": "0" or "1", "todays_loss",
+///  "qa_user_member_type", "effects": [period effects {"eff_code", "eff_value", "end_date"}], "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
 ///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}]}]};
@@ -24,6 +24,18 @@ public static class LobbySeed
     private static readonly string[] AssetColumns =
         ["safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt", "extmoney", .. LobbyStore.PortalCashColumns];
     private static readonly string[] DefaultKeys = ["money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt"];
+
+    /// <summary>A period effect lasts until its "end_date"; one seeded without it lasts until <see cref="EndlessDate"/>.</summary>
+    public const string EndlessDate = "20991231235959";
+
+    // The lobby and the room entry count a period effect only before its end date, so each stored one has one.
+    private static JsonArray PeriodEffects(JsonArray effects)
+    {
+        var stored = (JsonArray)effects.DeepClone();
+        foreach (var e in stored.OfType<JsonObject>())
+            if (e["end_date"] == null) e["end_date"] = EndlessDate;
+        return stored;
+    }
 
     public static void Apply(LobbyStore store, string json)
     {
@@ -82,7 +94,7 @@ public static class LobbySeed
         if (a["qa_user_member_type"] is { } member)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET qa_member_type = $v WHERE gsn = $g", ("$v", Text(member, "qa_user_member_type")), ("$g", gsn));
         if (a["effects"] is JsonArray effects)
-            LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", effects.ToJsonString()), ("$g", gsn));
+            LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", PeriodEffects(effects).ToJsonString()), ("$g", gsn));
         if (a["level"] is { } level)
         {
             var levelExp = (Math.Min(int.MaxValue / GameRoom.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * GameRoom.RoomLevels.ExpPerLevel;

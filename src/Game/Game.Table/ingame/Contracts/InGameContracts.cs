@@ -136,6 +136,8 @@ public interface IInGameNeighbours
     IInGameFriends Friends { get; }
     /// <summary>Whether the last room loading came from a plain join or room making, so another room may be offered.</summary>
     bool CanReEnter { get; }
+    /// <summary>Whether the operator's 555 maintenance notice is in force, so no room may be entered.</summary>
+    bool MaintenanceNotice { get; }
     /// <summary>The lobby's season race title, as the table's last season notice named it.</summary>
     void SetSeasonRaceTitle(string title);
     /// <summary>Whether the platform manager runs; a replayed table has none, so no web API to ask.</summary>

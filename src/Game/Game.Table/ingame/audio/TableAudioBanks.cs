@@ -20,6 +20,16 @@ public static class TableAudioBanks
         foreach (var type in Enum.GetValues<eMG_VOICE_TYPE>()) register(MatgoVoiceClips.BankKey(type), () => BuildVoiceBank(type));
     }
 
+    /// <summary>
+    /// Synthesises every clip of the sound banks now, on any thread, so the table's build, which
+    /// makes its bank, finds them made (about 70 ms otherwise, in the table's first frame).
+    /// </summary>
+    public static void SynthesiseClips()
+    {
+        foreach (var name in InGameSfxAudioClips.FieldNames) TableSounds.Clip(Accessor(name));
+        foreach (var name in InGameBgmAudioClips.FieldNames) TableSounds.Clip(Accessor(name));
+    }
+
     public static SceneObject BuildSoundBank(string key)
     {
         var o = new SceneObject(key);

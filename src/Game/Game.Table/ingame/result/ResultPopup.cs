@@ -190,6 +190,7 @@ public sealed class ResultPopup : Behaviour
         bool blocked = scene.lastRoomData.Blockeatandrun != eBLOCKEATANDRUN.NONE && !practice && scene.GetBlockEatAndRunCount > 1;
         return money >= cat.joinMinMoney && (cat.joinMaxMoney <= 0 || money <= cat.joinMaxMoney) && money >= scene.lastRoomData.Roomminmoney
             && !(r.Reconnect || r.Dmoney_limit_stop || r.PlayTime_limit_stop || r.Load_fail_db_selfcare_info || r.All_in)
+            && !InGameServices.Neighbours.MaintenanceNotice
             && !blocked && ResultSeams.CanReEnter() && !scene.useInvite && !practice && !scene.IsHoguRobot;
     }
 
@@ -270,7 +271,8 @@ public sealed class ResultPopup : Behaviour
             alert.exceedGetLimit = me.Exceed_get_limit;
             alert.exceedMaxLimit = me.Exceed_max_limit;
             alert.SetExceedOneTimeLimit(me.Exceed_gov_onetime_limit, me.Exceed_gov_onetime_limit_desc);
-            if (Scene.IsHoguRobot && (UserInfoLayer.Instance?.myUserInfo?.moneyRaw ?? 1) <= 0) alert.HoguRobotAllIn = true;
+            // The robot's own money is the player's ticket, kept with the assets, not the player's seat money.
+            if (Scene.IsHoguRobot && GameData.assetInfo.hoguRobotMoney <= 0) alert.HoguRobotAllIn = true;
             money = Scene.GetMoneyString(me.Resultmoney, true);
             PlayWinSound();
             if (!noWinner) PlayVibrateEffet();

@@ -22,7 +22,7 @@ public static class CharacterContent
         Resources.RegisterTemplate("Character/CharacterZobbo", BuildZobbo);
         Resources.RegisterTemplate("Character/CharacterRaRuzur", BuildRaRuzur);
         Resources.RegisterTemplate("Character/CharacterVushi", BuildVushi);
-        foreach (var head in new[] { "Vushi_Head", "Vushi_Head_happy", "Vushi_Head_angry", "Vushi_Head_bad", "Vushi_Head_night" })
+        foreach (var head in VushiHeads)
             Resources.Register(CharacterVushi.TexturePath + head, CharacterArt.VushiHead(head));
         Resources.Register(CharacterVushi.TexturePath + CharacterVushi.Body, CharacterArt.VushiBody());
     }
@@ -52,12 +52,38 @@ public static class CharacterContent
         return root;
     }
 
+    // The colours of the props and sparks the three characters use, so their bursts can be painted ahead.
+    private static readonly string[] PropColours =
+    {
+        "0288D1", "1E88E5", "29B6F6", "43A047", "546E7A", "5C6BC0", "607D8B", "6D4C41", "78909C", "8D6E63", "90A4AE",
+        "CFD8DC", "D81B60", "E53935", "EC407A", "FB8C00", "FDD835", "FF6F00", "FFB300", "FFEB3B", "FFF176",
+    };
+    private static readonly string[] SparkColours = { "FFEB3B", "FFF176" };
+
+    /// <summary>
+    /// Paints every picture of the character templates now, on any thread: the bursts take about a
+    /// quarter of a second, which the first reaction on the table would otherwise spend in one frame.
+    /// </summary>
+    public static IReadOnlyList<Sprite> PaintArt()
+    {
+        var painted = new List<Sprite> { CharacterArt.Zobbo(), CharacterArt.RaRuzur(), CharacterArt.VushiBody(), CharacterArt.Limb() };
+        foreach (var head in VushiHeads) painted.Add(CharacterArt.VushiHead(head));
+        foreach (var colour in PropColours) painted.Add(PropBurst(colour));
+        foreach (var colour in SparkColours) painted.Add(SparkBurst(colour));
+        return painted;
+    }
+
+    private static readonly string[] VushiHeads = { "Vushi_Head", "Vushi_Head_happy", "Vushi_Head_angry", "Vushi_Head_bad", "Vushi_Head_night" };
+
+    private static Sprite PropBurst(string colour) => EffectArt.Burst("prop" + colour, "FFFDE7", colour, 10);
+    private static Sprite SparkBurst(string colour) => EffectArt.Burst("spark" + colour, "FFFFFF", colour, 8);
+
     /// <summary>A prop: a burst with its word above the figure, off until a reaction switches it on.</summary>
     private static SceneObject Prop(Transform parent, string name, string word, string colour, Vector2? at = null)
     {
         var o = TableKit.Ui(name, parent, new Vector2(110, 60), at ?? new Vector2(0, 92));
         var img = o.AddComponent<Image>();
-        img.Sprite = EffectArt.Burst("prop" + colour, "FFFDE7", colour, 10);
+        img.Sprite = PropBurst(colour);
         img.RaycastTarget = false;
         TableKit.Label(o.Transform, word, Vector2.Zero, 22, null, new Vector2(110, 30));
         o.SetActive(false);
@@ -155,7 +181,7 @@ public static class CharacterContent
     {
         var o = TableKit.Ui(name, parent, new Vector2(48, 48));
         var img = o.AddComponent<Image>();
-        img.Sprite = EffectArt.Burst("spark" + colour, "FFFFFF", colour, 8);
+        img.Sprite = SparkBurst(colour);
         img.RaycastTarget = false;
         var player = o.AddComponent<AnimationPlayer>();
         player.AddClip(new AnimationClip("Spark")

@@ -38,11 +38,14 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
         if (PrefabPath() is { Length: > 0 }) StartRoutine(LoadPrefab());
     }
 
-    // The template loads a frame after the layer wakes, so the first reaction normally finds it ready.
+    // The character is made a frame after the layer wakes and kept hidden, so the first reaction
+    // only switches it on instead of building it in its own frame.
     private IEnumerator LoadPrefab()
     {
         yield return null;
         if (mPrefab == null && PrefabPath() is { Length: > 0 } path) mPrefab = Resources.Load<Template>(path);
+        if (mCharacter is { IsAlive: true }) yield break;
+        if (character is { } made) made.SceneObject.SetActive(false);
     }
 
     /// <summary>The character's template path by the category's game type; empty when the game has none.</summary>

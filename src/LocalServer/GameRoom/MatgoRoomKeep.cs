@@ -1,0 +1,151 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.LocalServer.Gateway;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// A hand in progress outlives the program: the room keeps its deal and every decided move in the
+/// database as it goes (through the rooms' one writer, in order), and the settlement forgets it in its
+/// own transaction. At the next start the room is brought back before any login: the player's seat
+/// waits for its account as after a lost connection, and when nobody comes the robot plays the hand
+/// out and it is settled, once.
+/// </summary>
+public sealed partial class MatgoRoom
+{
+    /// <summary>How long a brought-back seat waits for its player: the program's start and login come first.</summary>
+    public const int RestoredSeatWaitMs = 90_000;
+
+    private bool replaying;
+    private bool kept;
+
+    private IRunningHands? RunningHands => seats[PlayerSeat].IsRobot ? null : options.RunningHands;
+
+    private void KeepDeal(ulong seed)
+    {
+        kept = false;
+        if (RunningHands is not { } store || replaying) return;
+        var h = hand!;
+        if (h.DealtOrder is not { } order)
+        {
+            Log("a hand dealt from a position is not kept");
+            return;
+        }
+        kept = true;
+        var player = seats[PlayerSeat];
+        var other = seats[RobotSeat];
+        store.Keep(new KeptHand
+        {
+            RoomId = RoomId, CategoryId = CategoryId, Option = settings == null ? "" : System.Text.Encoding.UTF8.GetString(settings.ToOption()),
+            Gsn = player.Gsn, Nickname = player.Nickname, Voice = player.Voice,
+            OtherGsn = other.Gsn, OtherNickname = other.Nickname, OtherMoney = other.RobotMoney, OtherIsGuest = other.Guest != null,
+            HandsPlayed = handsPlayed, FirstSeat = h.FirstSeat, NagariCarry = h.Options.NagariCarry, Stake = h.Options.MoneyPerPoint,
+            SeatMoney = [.. h.Options.SeatMoney], WinLimit = h.Options.WinUpToOwnMoney, Redeals = h.Redeals,
+            Deck = order.Select(c => c.id).ToArray(), Seed = seed, RoomMoney = [seats[0].RoomMoney, seats[1].RoomMoney],
+        });
+    }
+
+    private void KeepMove(MatgoAnswer answer, byte? filler)
+    {
+        if (!kept || replaying || RunningHands is not { } store) return;
+        store.Move(RoomId, new KeptMove(answer.Kind, answer.Seat, answer.Card.id, answer.Yes, filler ?? -1));
+    }
+
+    /// <summary>The settlement's extra writes, with the forgetting of the kept hand.</summary>
+    private ISettlementExtra? WithKeptHandSettled(ISettlementExtra? extra) =>
+        kept && RunningHands is { } store ? BothExtras.Of(extra, store.Settled(RoomId)) : extra;
+
+    /// <summary>A hand that owed no account a settlement is forgotten by itself.</summary>
+    private void ForgetKeptHand(bool settledWithIt)
+    {
+        if (kept && !settledWithIt) RunningHands?.Forget(RoomId);
+        kept = false;
+    }
+
+    /// <summary>Whether the room still plays a hand, kept in the gateway, after it was brought back.</summary>
+    public bool Restored { get; private set; }
+
+    /// <summary>
+    /// The room of a kept hand as it stood: the hand dealt again and its moves replayed, with nobody at
+    /// the table. Null when the hand cannot be brought back (reported); its row is then left to
+    /// <see cref="IRunningHands.Forget"/> by the caller.
+    /// </summary>
+    public static MatgoRoom? Restore(KeptHand k, MatgoRoomOptions options)
+    {
+        var settings = RoomSettings.FromOption(k.Option.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(k.Option));
+        var room = new MatgoRoom(k.RoomId, k.CategoryId, options, settings: settings);
+        lock (room.gate) return room.Bring(k) ? room : null;
+    }
+
+    private bool Bring(KeptHand k)
+    {
+        var handOptions = new MatgoHandOptions
+        {
+            FirstSeat = k.FirstSeat, NagariCarry = k.NagariCarry, MoneyPerPoint = k.Stake, SeatMoney = k.SeatMoney, WinUpToOwnMoney = k.WinLimit,
+        };
+        if (k.SeatMoney.Length != SeatCount || k.FirstSeat is < 0 or >= SeatCount
+            || MatgoHand.Redeal(options.Rules, k.Deck.Select(c => new tHWATU_ID(c)).ToList(), k.Redeals, handOptions) is not { } h)
+        {
+            Log($"the kept hand of player {k.Gsn} does not deal again; it is forgotten");
+            return false;
+        }
+        var player = seats[PlayerSeat];
+        player.Gsn = k.Gsn;
+        player.Nickname = k.Nickname;
+        player.Voice = Voices.Contains(k.Voice) ? k.Voice : "male";
+        player.Dropped = true;
+        var other = seats[RobotSeat];
+        other.Gsn = k.OtherGsn;
+        other.Nickname = k.OtherNickname;
+        other.RobotMoney = k.OtherMoney;
+        if (k.OtherIsGuest)
+        {
+            other.Guest = options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.OtherNickname) ?? options.Kinds.Guests[0];
+            guestsSeated = (int)Math.Max(1, k.OtherGsn - GuestGsnBase - RoomId * 1000);
+            guestHandsLeft = guestHandsPlanned = 1;
+        }
+        if (k.RoomMoney.Length == SeatCount) (seats[0].RoomMoney, seats[1].RoomMoney) = (k.RoomMoney[0], k.RoomMoney[1]);
+        handsPlayed = k.HandsPlayed;
+        hand = h;
+        view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
+        ResultHandStarted();
+        replaying = true;
+        try
+        {
+            StartMission(k.Seed);
+            foreach (var move in k.Moves)
+            {
+                byte? filler = move.Filler >= 0 ? (byte)move.Filler : null;
+                if (h.IsOver || !Apply(move.Answer, filler))
+                {
+                    Log($"the kept hand of player {k.Gsn} does not replay; it is forgotten");
+                    return false;
+                }
+            }
+        }
+        finally
+        {
+            replaying = false;
+        }
+        kept = true;
+        Restored = true;
+        Log($"brought back the hand of player {k.Gsn} after {k.Moves.Count} moves");
+        // The robot answers what it owes at once; the player's seat waits for its account to log in again.
+        while (!h.IsOver && h.Pending is { } d && d.Seat != PlayerSeat)
+        {
+            SendRequest(d);
+            RobotAnswer(d.Seat);
+        }
+        if (h.IsOver)
+        {
+            FinishHand();
+            return true;
+        }
+        SendRequest(h.Pending!);
+        waiting = Waiting.Decision;
+        waitingSeat = PlayerSeat;
+        player.AskedAt = options.Clock.NowMilliseconds;
+        deadline = options.Clock.NowMilliseconds + RestoredSeatWaitMs;
+        return true;
+    }
+}

@@ -1,0 +1,186 @@
+using Matgo.LocalServer;
+using Matgo.LocalServer.GameRoom;
+using Matgo.RoomProtocol;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.GameRoom;
+
+/// <summary>
+/// A hand in progress outlives the program: the room's state is what the database holds when the
+/// program ends, and the next run brings the hand back for the same account or lets the robot finish it.
+/// </summary>
+public sealed class KeptHandTests : IDisposable
+{
+    private const long Me = RoomHandsTests.PlayerGsn;
+    private static readonly RoomKinds Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory());
+    private readonly string folder = Directory.CreateTempSubdirectory("kept-hands-").FullName;
+    private string Db => Path.Combine(folder, "localserver.db");
+    private readonly List<SqliteRoomAccounts> runs = new();
+    private readonly ManualClock clock = new();
+    private readonly List<string> log = new();
+
+    public void Dispose()
+    {
+        foreach (var a in runs)
+        {
+            a.Dispose();
+            a.Writer.Dispose();
+        }
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>One run of the program: its own writer and rooms over the same database file.</summary>
+    private MatgoRoomFactory Run(ulong seed)
+    {
+        var accounts = new SqliteRoomAccounts(Db, writer: new global::Matgo.LocalServer.Storage.DatabaseWriter(Db));
+        runs.Add(accounts);
+        return new MatgoRoomFactory(new MatgoRoomOptions
+        {
+            Seed = seed, Clock = clock, Accounts = accounts, Kinds = Kinds, Log = l => { lock (log) log.Add(l); },
+            RunningHands = new SqliteRunningHands(Db, accounts.Writer),
+        }, pumpIntervalMs: 0);
+    }
+
+    /// <summary>The program ends: whatever its writer has committed is all the next run finds.</summary>
+    private void End()
+    {
+        var w = runs[^1].Writer;
+        for (int i = 0; i < 500 && w.Pending > 0; i++) Thread.Sleep(10);
+        Assert.Equal(0, w.Pending);
+    }
+
+    private long Money()
+    {
+        using var accounts = new SqliteRoomAccounts(Db);
+        return accounts.Load(Me).Money;
+    }
+
+    private int StoredResults()
+    {
+        using var c = new SqliteConnection($"Data Source={Db}");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM room_results WHERE gsn = $g";
+        cmd.Parameters.AddWithValue("$g", Me);
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static long Told(IEnumerable<SC_ReqResult> results) => results.Sum(r =>
+    {
+        var mine = r.SunResult!.Gsn == Me ? r.SunResult : r.SunnextResult!;
+        return r.WinnerGsn == Me ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
+    });
+
+    private static int PlayerCardsLeft(SC_Request m) => m.Reqselectcard!.Hand_deck!.Sum(b => b);
+
+    /// <summary>The moments of a hand the program ends at: the table goes quiet from the first message that matches.</summary>
+    public static TheoryData<string> Moments => new() { "deal", "mid-hand", "go/stop prompt", "last card", "result shown" };
+
+    internal static Func<SC_Request, bool> Moment(string name, long gsn = Me)
+    {
+        int turns = 0;
+        return name switch
+        {
+            "deal" => m => m.Type == eSC_TYPE.RaceStream,
+            "mid-hand" => m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == gsn && ++turns == 4,
+            "go/stop prompt" => m => m.Type == eSC_TYPE.ReqGeneral && m.Reqgeneral!.Type == eREQANS_TYPE.GOSTOP && m.Reqgeneral.Gsn == gsn,
+            "last card" => m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == gsn && PlayerCardsLeft(m) == 1,
+            _ => m => m.Type == eSC_TYPE.ReqResult,
+        };
+    }
+
+    private (MatgoRoom Room, RoomDriver Driver) Play(MatgoRoomFactory run, string moment)
+    {
+        var room = (MatgoRoom)run.Create(5001, 305, []);
+        var driver = new RoomDriver(Me, 3) { Room = room, GoQuietAt = Moment(moment) };
+        driver.JoinRoom();
+        driver.Run();
+        Until(room, driver, () => driver.Silent);
+        Assert.True(driver.Silent, $"the hand never reached the {moment}: {string.Join(" | ", log)}");
+        return (room, driver);
+    }
+
+    /// <summary>Runs the room's clock and the table until the condition holds; a result being stored is waited for on the real clock.</summary>
+    private void Until(MatgoRoom room, RoomDriver driver, Func<bool> done)
+    {
+        for (int i = 0; i < 5000 && !done(); i++)
+        {
+            driver.Run();
+            if (done()) break;
+            if (room.Hand is { IsOver: true } && room.Outcomes.Count > driver.Results.Count)
+            {
+                Thread.Sleep(2);
+                continue;
+            }
+            clock.NowMilliseconds += 100;
+            room.Pump();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void The_player_who_logs_in_again_plays_the_hand_on_and_the_money_stored_is_the_money_told(string moment)
+    {
+        long start = Money();
+        var (_, before) = Play(Run(seed: 41), moment);
+        End();
+
+        var next = Run(seed: 99);
+        var back = next.RestoreKeptHands();
+        Assert.True(moment == "result shown" || back.Count == 1, string.Join(" | ", log));
+        if (moment == "result shown")
+        {
+            // The result was told once it was stored: nothing is left to bring back.
+            Assert.Empty(back);
+            Assert.False(next.IsSeated(Me, out _));
+        }
+        else
+        {
+            var room = Assert.Single(back);
+            Assert.True(next.IsSeated(Me, out var id));
+            Assert.Equal(5001, id);
+            var driver = new RoomDriver(Me, 4) { Room = room, HandsToPlay = 1 };
+            room.Join(driver, []);
+            driver.SendLevel();
+            driver.Run();
+            Until(room, driver, () => driver.Results.Count > 0);
+            var result = Assert.Single(driver.Results);
+            // The table was rebuilt from the room's state, not dealt anew.
+            Assert.Contains(driver.Received, r => r.Type == eSC_TYPE.RaceStream);
+            Assert.DoesNotContain(driver.Received, r => r.Type is eSC_TYPE.SunGame or eSC_TYPE.CleanUp);
+            before.Results.Add(result);
+        }
+        End();
+        // Hands before the moment were told and stored as they ended; the one under way is stored once.
+        var stored = Money();
+        Assert.Equal(start + Told(before.Results), stored);
+        Assert.Equal(before.Results.Count, StoredResults());
+        // A third run finds nothing more to settle.
+        Assert.Empty(Run(seed: 7).RestoreKeptHands());
+        End();
+        Assert.Equal(before.Results.Count, StoredResults());
+    }
+
+    [Theory]
+    [InlineData("deal")]
+    [InlineData("go/stop prompt")]
+    public void Nobody_coming_back_the_robot_finishes_the_hand_and_it_is_settled_once(string moment)
+    {
+        long start = Money();
+        var (_, before) = Play(Run(seed: 41), moment);
+        End();
+        var next = Run(seed: 99);
+        var room = Assert.Single(next.RestoreKeptHands());
+        clock.NowMilliseconds += MatgoRoom.RestoredSeatWaitMs + 1000;
+        room.Pump();
+        End();
+        Assert.True(room.Hand!.IsOver);
+        Assert.False(next.IsSeated(Me, out _));
+        var outcome = Assert.Single(room.Outcomes);
+        Assert.Equal(start + Told(before.Results) + outcome.MoneyChange[MatgoRoom.PlayerSeat], Money());
+        Assert.Equal(before.Results.Count + 1, StoredResults());
+        Assert.Empty(Run(seed: 7).RestoreKeptHands());
+    }
+}

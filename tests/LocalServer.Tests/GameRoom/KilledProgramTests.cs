@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
+using Matgo.RoomProtocol;
+using Matgo.Tests.LocalServer.Gateway;
+using Microsoft.Data.Sqlite;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.GameRoom;
+
+/// <summary>
+/// The LocalServer program killed (SIGKILL) at a moment of a hand and started again on the same
+/// database: the account's login is attached to its room, the hand plays on, and the money stored
+/// is the sum of the results the player was told, each hand stored once.
+/// </summary>
+public sealed partial class KilledProgramTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("killed-program-").FullName;
+    private readonly List<Process> programs = new();
+    private readonly List<string> output = new();
+
+    public void Dispose()
+    {
+        foreach (var p in programs)
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
+            p.Dispose();
+        }
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    [GeneratedRegex(@"gateway: (tcp://127\.0\.0\.1:\d+)")]
+    private static partial Regex GatewayLine();
+
+    /// <summary>Starts the program on the test's database; returns its gateway address once it serves.</summary>
+    private (Process Program, string Url) Start()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Matgo.LocalServer");
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--port", "0", "--db", folder }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        programs.Add(p);
+        var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output) output.Add(e.Data);
+            if (GatewayLine().Match(e.Data) is { Success: true } m) url.TrySetResult(m.Groups[1].Value);
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        Assert.True(url.Task.Wait(30_000), "the program did not start: " + string.Join("\n", output));
+        return (p, url.Task.Result);
+    }
+
+    private static void Kill(Process p)
+    {
+        p.Kill();
+        Assert.True(p.WaitForExit(10_000));
+    }
+
+    private SqliteConnection Db()
+    {
+        var c = new SqliteConnection($"Data Source={Path.Combine(folder, "localserver.db")};Pooling=False");
+        c.Open();
+        return c;
+    }
+
+    private long Scalar(string sql, long gsn)
+    {
+        using var c = Db();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Parameters.AddWithValue("$g", gsn);
+        return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static long Told(IEnumerable<SC_ReqResult> results, long gsn) => results.Sum(r =>
+    {
+        var mine = r.SunResult!.Gsn == gsn ? r.SunResult : r.SunnextResult!;
+        return r.WinnerGsn == gsn ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
+    });
+
+    /// <summary>Mission money the table was told apart from the results: a success names its winner and the payer.</summary>
+    private static long MissionMoneyTold(IEnumerable<SC_Request> received, long gsn) => received
+        .Where(r => r.Type == eSC_TYPE.MissionUpdate && r.Missionupdate is { Justshow: false, Money: > 0 })
+        .Sum(r => r.Missionupdate!.Success_gsn == gsn ? r.Missionupdate.Money
+            : r.Missionupdate.LoseMoneyList?.Any(l => l.Gsn == gsn) == true ? -r.Missionupdate.Money : 0);
+
+    /// <summary>Feeds the room's messages to the table until the condition holds.</summary>
+    private static void Pump(QRVClient client, RoomDriver driver, Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.ElapsedMilliseconds < 60_000, "the hand did not get there");
+            var e = Kit.Next(client, 30_000);
+            if (e.Message is ForwardFromRoomContents f) driver.SendRoomMessage(f.ContentsMessage!);
+            driver.Run();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(KeptHandTests.Moments), MemberType = typeof(KeptHandTests))]
+    public void Killed_at_a_moment_of_a_hand_the_next_start_plays_it_on_and_stores_what_was_told(string moment)
+    {
+        long gsn;
+        string token;
+        var guest = new AccountStore(folder).CreateGuest();
+        (gsn, token) = (guest.Gsn, guest.AccessToken);
+        // The robot room's ticket, as a seed gives it, before the program first starts.
+        Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(
+            new Matgo.LocalServer.WebApi.Lobby.LobbyStore(Path.Combine(folder, "localserver.db"),
+                Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory())),
+            $$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
+        var (first, url) = Start();
+        long start = Scalar("SELECT COALESCE((SELECT money FROM room_accounts WHERE gsn = $g), " + MemoryRoomAccounts.DefaultStartingMoney + ")", gsn);
+
+        var told = new List<SC_ReqResult>();
+        long missions = 0;
+        using (var client = Kit.NewClient())
+        {
+            Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
+            Kit.NextMessage<NtfLoginComplete>(client);
+            Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 305, UserInfo = "{}" }));
+            Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(client).Result.Code);
+            var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
+            driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
+            driver.SendLevel();
+            Pump(client, driver, () => driver.Silent);
+            told.AddRange(driver.Results);
+            missions += MissionMoneyTold(driver.Received, gsn);
+            // The moment is reached once the room's state of it is stored: the program ends there.
+            Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
+            Kill(first);
+        }
+
+        var (second, url2) = Start();
+        using (var client = Kit.NewClient())
+        {
+            Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url2, token).Result.Code);
+            var login = Kit.NextMessage<NtfLoginComplete>(client);
+            long kept = Scalar("SELECT COUNT(*) FROM running_hands", gsn);
+            Assert.Equal(kept == 1, login.IsAttached);
+            if (login.IsAttached)
+            {
+                // An attached client goes straight to its table; the room rebuilds it and asks what it owes.
+                var driver = new RoomDriver(gsn, 6) { HandsToPlay = 1 };
+                driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
+                driver.SendLevel();
+                Pump(client, driver, () => driver.Results.Count == 1);
+                told.AddRange(driver.Results);
+                missions += MissionMoneyTold(driver.Received, gsn);
+            }
+            else Assert.Equal("result shown", moment);
+        }
+        Kit.Until(() => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 20_000);
+        Kill(second);
+        Assert.NotEmpty(told);
+        Assert.Equal(start + Told(told, gsn) + missions, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
+        Assert.Equal(told.Count, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
+    }
+}
