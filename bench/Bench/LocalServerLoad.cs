@@ -4,7 +4,9 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.WebApi.Lobby;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;
 using QRV;
@@ -13,51 +15,96 @@ namespace Matgo.Bench;
 
 /// <summary>
 /// LocalServer under load, as its own process: web clients that each send a web API request every
-/// period, beside room players whose rooms play hand after hand (the robot plays their seat; they
-/// answer the start and the result). Reports web-request latency, requests lost, hands told and
-/// stored, and the server's resident memory, threads and CPU.
-/// Run: dotnet run -c Release --project bench/Bench -- load [--clients 1000] [--rooms 100] [--seconds 60] [--period-ms 100] [--result-pause-ms 250]
+/// period, beside room players whose rooms play hand after hand in a channel of data/channels.json
+/// (the robot plays their seat on auto play; they answer the start and the result). Reports web-request
+/// latency, requests lost, connections dropped, hands told and stored, and the server's resident
+/// memory, threads and CPU. Ends with 1 when a request was lost, a connection dropped, a room told no
+/// result, or a result was told and not stored or stored and never told.
+/// Run: dotnet run -c Release --project bench/Bench -- load [--clients 1000] [--rooms 100] [--seconds 60] [--period-ms 100]
+///   [--result-pause-ms 250] [--path intro] [--warmup-seconds 5] [--once] [--series]
+/// The load runs the warm-up first (the server's first answers: code compiled, accounts' rows made,
+/// rooms seated), whose latencies are not counted; every request counts for lost. --once runs only the rooms given (default: once without rooms, then with them); --series runs clients
+/// 100 / 1,000 / 3,000 against rooms 0 / 100 / 1,000.
 /// </summary>
 public static partial class LocalServerLoad
 {
-    private sealed record Options(int Clients, int Rooms, int Seconds, int PeriodMs, int ResultPauseMs);
+    private sealed record Options(int Clients, int Rooms, int Seconds, int PeriodMs, int ResultPauseMs, string Path, bool Once, bool Series, int WarmupSeconds = 5);
+
+    /// <summary>What one run found; <see cref="Faults"/> is empty when nothing was lost.</summary>
+    private sealed record Outcome(string Line, IReadOnlyList<string> Faults);
 
     public static int Run(string[] args)
     {
-        var o = new Options(1000, 100, 60, 100, 250);
-        for (int i = 1; i + 1 < args.Length; i += 2)
+        var o = new Options(1000, 100, 60, 100, 250, "intro", false, false);
+        for (int i = 1; i < args.Length; i++)
         {
-            int v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            o = args[i] switch
+            switch (args[i])
+            {
+                case "--once": o = o with { Once = true }; continue;
+                case "--series": o = o with { Series = true }; continue;
+                case "--path" when i + 1 < args.Length: o = o with { Path = args[++i] }; continue;
+            }
+            if (i + 1 >= args.Length) throw new ArgumentException($"option {args[i]} needs a value");
+            int v = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            o = args[i - 1] switch
             {
                 "--clients" => o with { Clients = v },
                 "--rooms" => o with { Rooms = v },
                 "--seconds" => o with { Seconds = v },
                 "--period-ms" => o with { PeriodMs = v },
                 "--result-pause-ms" => o with { ResultPauseMs = v },
-                _ => throw new ArgumentException($"unknown option {args[i]}"),
+                "--warmup-seconds" => o with { WarmupSeconds = v },
+                _ => throw new ArgumentException($"unknown option {args[i - 1]}"),
             };
         }
+        var channel = RoomChannel();
+        Console.WriteLine($"rooms play in channel {channel.Id} ({channel.Title}, {channel.Stake} a point)");
         ThreadPool.SetMinThreads(64, 64);
-        var report = new List<string> { "| rooms | web requests | lost | p50 ms | p99 ms | max ms | hands told | hands stored | server RSS MB (10 s → end) | server threads | server CPU cores |", "|---|---|---|---|---|---|---|---|---|---|---|" };
-        foreach (var rooms in o.Rooms == 0 ? new[] { 0 } : new[] { 0, o.Rooms })
-            report.Add(RunOnce(o with { Rooms = rooms }));
+        IEnumerable<Options> runs = o.Series
+            ? from clients in new[] { 100, 1000, 3000 } from rooms in new[] { 0, 100, 1000 } select o with { Clients = clients, Rooms = rooms }
+            : o.Once || o.Rooms == 0 ? [o] : [o with { Rooms = 0 }, o];
+        var report = new List<string>
+        {
+            "| clients | rooms | web requests (warm-up too) | lost | dropped | p50 ms | p99 ms | max ms | hands told | hands stored | silent rooms | server RSS MB (10 s → end) | server threads | server CPU cores |",
+            "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
+        };
+        var faults = new List<string>();
+        foreach (var run in runs)
+        {
+            var outcome = RunOnce(run, channel);
+            report.Add(outcome.Line);
+            faults.AddRange(outcome.Faults.Select(f => $"{run.Clients} clients, {run.Rooms} rooms: {f}"));
+        }
         Console.WriteLine();
         foreach (var line in report) Console.WriteLine(line);
-        return 0;
+        foreach (var f in faults) Console.WriteLine("FAULT " + f);
+        return faults.Count == 0 ? 0 : 1;
     }
 
-    private static string RunOnce(Options o)
+    /// <summary>The channel a new account plays in: a plain Matgo channel of data/channels.json it may enter, the lowest stake first.</summary>
+    private static ChannelDefinition RoomChannel()
+    {
+        var config = ChannelConfig.Load(LocalServerHost.FindDataDirectory());
+        long money = config.NewAccountValue("money", 1_000_000);
+        static long Number(ChannelDefinition c, string key) => c.Entry[key]?.GetValue<long>() ?? 0;
+        return config.Channels
+            .Where(c => c.GameType == 3 && Number(c, "label_type") is not (2 or 6) && Number(c, "money_type") == 0
+                && Number(c, "min_money") <= money && money < Number(c, "max_money"))
+            .OrderBy(c => c.Stake).FirstOrDefault()
+            ?? throw new InvalidOperationException("channels.json has no Matgo channel a new account may play in");
+    }
+
+    private static Outcome RunOnce(Options o, ChannelDefinition channel)
     {
         var folder = Directory.CreateTempSubdirectory("matgo-load-").FullName;
-        Console.WriteLine($"run: {o.Clients} web clients, {o.Rooms} rooms, {o.Seconds} s, a request every {o.PeriodMs} ms; database {folder}");
+        Console.WriteLine($"run: {o.Clients} web clients ({o.Path}), {o.Rooms} rooms, {o.WarmupSeconds} s warm-up and {o.Seconds} s, a request every {o.PeriodMs} ms; database {folder}");
         var accounts = new AccountStore(folder);
-        var tokens = Enumerable.Range(0, o.Clients + o.Rooms).Select(_ => accounts.CreateGuest().AccessToken).ToArray();
+        var guests = Enumerable.Range(0, o.Clients + o.Rooms).Select(_ => accounts.CreateGuest()).ToArray();
         SqliteConnection.ClearAllPools();
         var server = ServerProcess.Start(folder);
         try
         {
-            return Measure(o, server, tokens, Path.Combine(folder, AccountStore.DatabaseFileName));
+            return Measure(o, channel, server, guests, Path.Combine(folder, AccountStore.DatabaseFileName));
         }
         finally
         {
@@ -77,7 +124,11 @@ public static partial class LocalServerLoad
         private readonly TcpClient tcp = new() { NoDelay = true };
         private readonly object sendLock = new();
         private NetworkStream stream = null!;
+        private volatile bool disposed;
         public Action<IMessage>? OnMessage;
+
+        /// <summary>The server closed the connection (or it broke) before the load ended.</summary>
+        public bool Dropped { get; private set; }
 
         public static async Task<LeanClient> LogIn(int port, string token)
         {
@@ -105,7 +156,14 @@ public static partial class LocalServerLoad
         {
             if (!MessageSerializer.TryBuildFrame(message, Key, true, out var frame)) throw new InvalidOperationException($"{message} does not encode");
             var bytes = frame.ToArray();
-            lock (sendLock) stream.Write(bytes);
+            try
+            {
+                lock (sendLock) stream.Write(bytes);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+            {
+                if (!disposed) Dropped = true;
+            }
         }
 
         private async Task ReadLoop()
@@ -127,31 +185,46 @@ public static partial class LocalServerLoad
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or EndOfStreamException or SocketException)
             {
-                // closed
+                if (!disposed) Dropped = true;
             }
         }
 
-        public void Dispose() => tcp.Dispose();
+        public void Dispose()
+        {
+            disposed = true;
+            tcp.Dispose();
+        }
     }
 
-    /// <summary>A room player: joins a new room, turns auto play on, answers each start at once and each result after a pause.</summary>
-    private sealed class RoomPlayer(LeanClient client, long gsn, int resultPauseMs)
+    /// <summary>
+    /// A room player: makes a room in the channel, answers each start at once and turns auto play on
+    /// again (the room hands the seat back to the player at every start), and answers each result after
+    /// a pause. Once the load stops it answers nothing more, so the hand under way is the room's last.
+    /// </summary>
+    private sealed class RoomPlayer(LeanClient client, long gsn, int channelId, int resultPauseMs)
     {
+        public long Gsn => gsn;
         public int Told;
+        public volatile bool Stopping;
+        public string? Refused;
         private long answerAt = long.MaxValue;
         private readonly ConcurrentQueue<byte[]> inbox = new();
 
         public void Receive(IMessage m)
         {
             if (m is ForwardFromRoomContents { ContentsMessage.RealValue: { } bytes }) inbox.Enqueue(bytes);
+            else if (m is AnsCreateAndJoinRoom { Result.Code: not ErrorCode.Success } a) Refused = $"room refused: {a.Result.Code} ({a.ContentsErrorCode})";
+            else if (m is NtfLeaveRoom leave) Refused = $"sent out of the room: {leave.Reason}";
         }
 
         public void Start()
         {
-            client.Send(new ReqCreateAndJoinRoom { CategoryID = 1, UserInfo = "{\"nickname\":\"bench\"}" });
+            client.Send(new ReqCreateAndJoinRoom { CategoryID = channelId, UserInfo = "{\"nickname\":\"bench\"}" });
             Say(new CS_Answer { Type = eCS_TYPE.GRCLevel, Grclevel = new CS_GRCLevel { Level = 0, StoreType = "PC" } });
-            Say(new CS_Answer { Type = eCS_TYPE.SetAutoPlay, Setautoplay = new CS_SetAutoPlay { Isauto = true } });
+            AutoPlay();
         }
+
+        private void AutoPlay() => Say(new CS_Answer { Type = eCS_TYPE.SetAutoPlay, Setautoplay = new CS_SetAutoPlay { Isauto = true } });
 
         private void Say(CS_Answer a) => client.Send(new ForwardToRoomContents { ContentsMessage = RoomCodec.Encode(a) });
 
@@ -162,22 +235,23 @@ public static partial class LocalServerLoad
                 var m = RoomCodec.Decode<SC_Request>(bytes);
                 switch (m.Type)
                 {
-                    case eSC_TYPE.ReqStart:
+                    case eSC_TYPE.ReqStart when !Stopping:
                         Say(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
+                        AutoPlay();
                         break;
                     case eSC_TYPE.ReqResult:
-                        Told++;
+                        Interlocked.Increment(ref Told);
                         answerAt = nowMs + resultPauseMs;
                         break;
                 }
             }
-            if (nowMs < answerAt) return;
+            if (nowMs < answerAt || Stopping) return;
             answerAt = long.MaxValue;
             Say(new CS_Answer { Type = eCS_TYPE.AnsResult, Ansresult = new CS_AnsResult { Gsn = gsn, MoreGame = true } });
         }
     }
 
-    private static string Measure(Options o, ServerProcess server, string[] tokens, string database)
+    private static Outcome Measure(Options o, ChannelDefinition channel, ServerProcess server, GuestAccount[] guests, string database)
     {
         var clock = Stopwatch.StartNew();
         var sentAt = new ConcurrentDictionary<string, long>[o.Clients];
@@ -185,29 +259,33 @@ public static partial class LocalServerLoad
         var latencies = new ConcurrentQueue<double>();
         long answered = 0;
         long wrong = 0;
+        long measuredFrom = long.MaxValue;
         var web = new LeanClient[o.Clients];
-        Parallel.For(0, o.Clients, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>
+        var players = new RoomPlayer[o.Rooms];
+        var playerClients = new LeanClient[o.Rooms];
+        Parallel.For(0, o.Clients + o.Rooms, new ParallelOptions { MaxDegreeOfParallelism = 16 }, i =>
         {
-            var c = web[i] = LeanClient.LogIn(server.TcpPort, tokens[i]).GetAwaiter().GetResult();
+            var c = LeanClient.LogIn(server.TcpPort, guests[i].AccessToken).GetAwaiter().GetResult();
+            if (i >= o.Clients)
+            {
+                var r = i - o.Clients;
+                playerClients[r] = c;
+                var player = players[r] = new RoomPlayer(c, guests[i].Gsn, channel.Id, o.ResultPauseMs);
+                c.OnMessage = player.Receive;
+                return;
+            }
+            web[i] = c;
             var mine = sentAt[i];
             c.OnMessage = m =>
             {
                 if (m is AnsQuilnBusinessContents a && a.URL is { } url && mine.TryRemove(url, out var t0))
                 {
-                    latencies.Enqueue((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency);
+                    if (t0 >= Volatile.Read(ref measuredFrom)) latencies.Enqueue((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency);
                     Interlocked.Increment(ref answered);
                 }
                 else Interlocked.Increment(ref wrong);
             };
         });
-        var players = new RoomPlayer[o.Rooms];
-        var playerClients = new LeanClient[o.Rooms];
-        for (int r = 0; r < o.Rooms; r++)
-        {
-            playerClients[r] = LeanClient.LogIn(server.TcpPort, tokens[o.Clients + r]).GetAwaiter().GetResult();
-            var player = players[r] = new RoomPlayer(playerClients[r], 1_000_000 + o.Clients + r + 1, o.ResultPauseMs);
-            playerClients[r].OnMessage = player.Receive;
-        }
         Console.WriteLine($"  {o.Clients + o.Rooms} clients logged in");
 
         using var stop = new CancellationTokenSource();
@@ -224,51 +302,86 @@ public static partial class LocalServerLoad
 
         long sent = 0;
         double rssEarly = 0;
-        var cpu0 = server.CpuSeconds();
+        double cpu0 = 0, driver0 = 0;
         var wall = Stopwatch.StartNew();
-        int ticks = o.Seconds * 1000 / o.PeriodMs;
+        var measured = new Stopwatch();
+        int warm = o.WarmupSeconds * 1000 / o.PeriodMs;
+        int ticks = warm + o.Seconds * 1000 / o.PeriodMs;
         int threadsMax = 0;
         for (int tick = 0; tick < ticks; tick++)
         {
+            if (tick == warm)
+            {
+                Volatile.Write(ref measuredFrom, clock.ElapsedTicks);
+                cpu0 = server.CpuSeconds();
+                driver0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+                measured.Start();
+            }
             for (int i = 0; i < o.Clients; i++)
             {
-                var url = $"http://c{i}.localhost/api/xvkr/intro#{tick}";
+                var url = $"http://c{i}.localhost/api/xvkr/{o.Path}#{tick}";
                 sentAt[i][url] = clock.ElapsedTicks;
                 web[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" });
                 sent++;
             }
-            if (tick == Math.Min(10_000 / o.PeriodMs, ticks / 4)) rssEarly = server.ResidentMegabytes();
-            if (tick % 10 == 0) threadsMax = Math.Max(threadsMax, server.Threads());
+            if (tick == warm + Math.Min(10_000 / o.PeriodMs, (ticks - warm) / 4)) rssEarly = server.ResidentMegabytes();
+            if (tick >= warm && tick % 10 == 0) threadsMax = Math.Max(threadsMax, server.Threads());
             var wait = (tick + 1) * (long)o.PeriodMs - wall.ElapsedMilliseconds;
             if (wait > 0) Thread.Sleep((int)wait);
         }
-        double cpuCores = (server.CpuSeconds() - cpu0) / wall.Elapsed.TotalSeconds;
+        double cpuCores = (server.CpuSeconds() - cpu0) / measured.Elapsed.TotalSeconds;
+        double driverCores = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driver0) / measured.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the driver itself: {driverCores:F2} cores"));
+        foreach (var p in players) p.Stopping = true;
         var drain = Stopwatch.StartNew();
         while (Interlocked.Read(ref answered) < sent && drain.ElapsedMilliseconds < 10_000) Thread.Sleep(10);
         double rssLate = server.ResidentMegabytes();
+        // The hands under way play to their results; then every room is still.
+        int told = -1;
+        for (var still = Stopwatch.StartNew(); o.Rooms > 0 && still.ElapsedMilliseconds < 3_000 && drain.ElapsedMilliseconds < 60_000; Thread.Sleep(100))
+        {
+            int now = players.Sum(p => Volatile.Read(ref p.Told));
+            if (now != told) still.Restart();
+            told = now;
+        }
         stop.Cancel();
         pump.Join();
-        int told = players.Sum(p => p.Told);
+        told = players.Sum(p => p.Told);
+        int dropped = web.Concat(playerClients).Count(c => c.Dropped);
         foreach (var c in web.Concat(playerClients)) c.Dispose();
 
-        // Every result a player was told must be in the database (the rooms store before they tell).
-        long stored = 0;
+        // Every result a player was told is in the database (the rooms store before they tell), and each stored one was told.
+        var stored = new Dictionary<long, long>();
         if (o.Rooms > 0)
         {
             using var db = new SqliteConnection($"Data Source={database};Mode=ReadOnly;Pooling=False");
             db.Open();
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT COUNT(*) FROM room_results";
-            stored = (long)cmd.ExecuteScalar()!;
+            cmd.CommandText = "SELECT gsn, COUNT(*) FROM room_results GROUP BY gsn";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) stored[r.GetInt64(0)] = r.GetInt64(1);
         }
+
+        var faults = new List<string>();
+        long lost = sent - Interlocked.Read(ref answered);
+        if (lost > 0) faults.Add($"{lost} web requests lost");
+        if (dropped > 0) faults.Add($"{dropped} connections dropped");
+        if (wrong > 0) faults.Add($"{wrong} unexpected web answers");
+        var silent = players.Where(p => p.Told == 0).ToList();
+        if (silent.Count > 0) faults.Add($"{silent.Count} rooms told no result" + (silent.FirstOrDefault(p => p.Refused != null) is { } why ? $" (one: {why.Refused})" : ""));
+        long storedMine = players.Sum(p => stored.GetValueOrDefault(p.Gsn));
+        var unstored = players.Where(p => p.Told > stored.GetValueOrDefault(p.Gsn)).ToList();
+        if (unstored.Count > 0) faults.Add($"{unstored.Count} players were told results that are not stored");
+        var untold = players.Where(p => p.Told < stored.GetValueOrDefault(p.Gsn)).ToList();
+        if (untold.Count > 0) faults.Add($"{untold.Count} players have stored results they were never told");
 
         var sorted = latencies.OrderBy(x => x).ToArray();
         double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        long lost = sent - Interlocked.Read(ref answered);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"| {o.Rooms} | {sent} | {lost} | {P(0.5):F1} | {P(0.99):F1} | {(sorted.Length == 0 ? double.NaN : sorted[^1]):F1} | {told} | {stored} | {rssEarly:F0} → {rssLate:F0} | ≤ {threadsMax} | {cpuCores:F2} |");
-        Console.WriteLine("  " + line + (wrong > 0 ? $" ({wrong} unexpected messages)" : ""));
-        return line;
+            $"| {o.Clients} | {o.Rooms} | {sent} | {lost} | {dropped} | {P(0.5):F1} | {P(0.99):F1} | {(sorted.Length == 0 ? double.NaN : sorted[^1]):F1} | {told} | {storedMine} | {silent.Count} | {rssEarly:F0} → {rssLate:F0} | ≤ {threadsMax} | {cpuCores:F2} |");
+        Console.WriteLine("  " + line);
+        foreach (var f in faults) Console.WriteLine("  fault: " + f);
+        return new Outcome(line, faults);
     }
 
     /// <summary>LocalServer started from its build output, on free ports, over the given database folder.</summary>

@@ -79,8 +79,11 @@ public class QRVHandle_0 : WeakDelegateHolder
             return tcs.Task;
         }
         var cache = tcsCache;
-        Manager?.ReqBusinessContents(URLPath, jsonParam, (url, json) => cache.RemoveAndSetResult(tcs, new(url, json)),
-            this, showLoading, isNAPI);
+        // A request that is not sent (no manager, not connected) gets no answer: its await ends now, as
+        // a cancelled one, instead of holding its caller for ever.
+        if (Manager?.ReqBusinessContents(URLPath, jsonParam, (url, json) => cache.RemoveAndSetResult(tcs, new(url, json)),
+                this, showLoading, isNAPI) != true)
+            cache.RemoveAndCancel(tcs);
         return tcs.Task;
     }
 

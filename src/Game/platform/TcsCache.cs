@@ -38,6 +38,16 @@ public sealed class TcsCache
         tcs.TrySetResult(result);
     }
 
+    /// <summary>Ends one wait with no answer (its request was never sent).</summary>
+    public void RemoveAndCancel(TaskCompletionSource<QRVBuisinessContentsResult> tcs)
+    {
+        lock (_lock)
+        {
+            if (_hashSet == null || !_hashSet.Remove(tcs)) return;
+        }
+        tcs.TrySetCanceled();
+    }
+
     public void CancelAll()
     {
         TaskCompletionSource<QRVBuisinessContentsResult>[] pending;

@@ -195,7 +195,8 @@ public sealed class AccountStore
     /// Adds the known accounts among <paramref name="friends"/> to the player's list (others are left out);
     /// nothing is added when the list would grow past <see cref="MaxFriends"/> or none of them is an account.
     /// </summary>
-    public FriendsAdded AddFriends(long gsn, IEnumerable<long> friends)
+    /// <remarks>Runs inside the caller's transaction: the database writer's (its <paramref name="tx"/> is null), or a store's own.</remarks>
+    public FriendsAdded AddFriends(SqliteConnection c, SqliteTransaction? tx, long gsn, IEnumerable<long> friends)
     {
         var wanted = new HashSet<long>();
         foreach (var f in friends)
@@ -205,8 +206,6 @@ public sealed class AccountStore
             if (wanted.Add(f) && wanted.Count > MaxFriends) return FriendsAdded.OverLimit;
         }
         if (wanted.Count == 0) return FriendsAdded.Added;
-        using var c = Open();
-        using var tx = c.BeginTransaction(deferred: false);
         var existing = new HashSet<long>(Friends(c, tx, gsn));
         var added = new List<long>();
         foreach (var f in wanted)
@@ -222,7 +221,6 @@ public sealed class AccountStore
             cmd.Parameters.AddWithValue("$f", f);
             cmd.ExecuteNonQuery();
         }
-        tx.Commit();
         return FriendsAdded.Added;
     }
 
@@ -242,10 +240,19 @@ public sealed class AccountStore
         return cmd.ExecuteScalar() != null;
     }
 
-    public void RemoveFriends(long gsn, IEnumerable<long> friends)
+    /// <summary>The same in a transaction of its own, for a store used without the server's writer (tests, tools).</summary>
+    public FriendsAdded AddFriends(long gsn, IEnumerable<long> friends)
     {
         using var c = Open();
-        using var tx = c.BeginTransaction();
+        using var tx = c.BeginTransaction(deferred: false);
+        var added = AddFriends(c, tx, gsn, friends);
+        tx.Commit();
+        return added;
+    }
+
+    /// <remarks>Runs inside the caller's transaction: the database writer's (its <paramref name="tx"/> is null), or a store's own.</remarks>
+    public void RemoveFriends(SqliteConnection c, SqliteTransaction? tx, long gsn, IEnumerable<long> friends)
+    {
         foreach (var f in friends)
         {
             using var cmd = c.CreateCommand();
@@ -255,6 +262,14 @@ public sealed class AccountStore
             cmd.Parameters.AddWithValue("$f", f);
             cmd.ExecuteNonQuery();
         }
+    }
+
+    /// <summary>The same in a transaction of its own, for a store used without the server's writer (tests, tools).</summary>
+    public void RemoveFriends(long gsn, IEnumerable<long> friends)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction(deferred: false);
+        RemoveFriends(c, tx, gsn, friends);
         tx.Commit();
     }
 

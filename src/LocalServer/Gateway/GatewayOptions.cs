@@ -57,9 +57,6 @@ public sealed class GatewayOptions
     /// <summary>Threads that run the rooms' work apart from the connections; 0 picks a quarter of the cores (2 to 8).</summary>
     public int RoomWorkers { get; init; }
 
-    /// <summary>Threads that make the web API's reading answers; 0 picks half the cores (2 to 8).</summary>
-    public int WebWorkers { get; init; }
-
     /// <summary>The database's one writer, shared with the rooms; none gives the gateway a writer of its own.</summary>
     public Storage.DatabaseWriter? Writer { get; init; }
 

@@ -40,7 +40,8 @@ public sealed class GatewayServer : IAsyncDisposable
         Writer = options.Writer ?? ownWriter!;
         Lobby = new LobbyStore(accounts.DatabasePath, Channels, writer: Writer, money: options.RoomAccounts);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
-        webWorkers = new RoomWorkers(options.WebWorkers > 0 ? options.WebWorkers : Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
+        // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
+        webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);

@@ -363,23 +363,8 @@ internal sealed class GatewaySession : IRoomPlayer
                 }
                 break;
             case CW.ReqQuilnBusinessContents m: OnWeb(m); break;
-            case CF.ReqAddFriends m:
-                var added = server.Accounts.AddFriends(Gsn, m.Gsns ?? []);
-                SendBackend(10, 4, new FC.AnsAddFriends
-                {
-                    Request_key = m.Request_key,
-                    Result = added switch
-                    {
-                        Accounts.FriendsAdded.OverLimit => Fail(W.error.ErrorCode.kInvalidParameter, $"more than {Accounts.AccountStore.MaxFriends} friends"),
-                        Accounts.FriendsAdded.UnknownAccounts => Fail(W.error.ErrorCode.kNotExist, "no such account"),
-                        _ => Ok,
-                    },
-                }, server.Options.FriendsEnvelopeDepth);
-                break;
-            case CF.ReqRemoveFriends m:
-                server.Accounts.RemoveFriends(Gsn, m.Gsns ?? []);
-                SendBackend(10, 5, new FC.AnsRemoveFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
-                break;
+            case CF.ReqAddFriends m: OnAddFriends(m); break;
+            case CF.ReqRemoveFriends m: OnRemoveFriends(m); break;
             case CF.ReqUpdateFriends m:
                 SendBackend(10, 3, new FC.AnsUpdateFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
                 break;
@@ -395,6 +380,37 @@ internal sealed class GatewaySession : IRoomPlayer
             default:
                 throw new BadFrameException($"({category}, {type}) is not a client message");
         }
+    }
+
+    // Friends change through the database writer; the answer goes out once the change is stored.
+    private void OnAddFriends(CF.ReqAddFriends m)
+    {
+        var gsn = Gsn;
+        var wanted = m.Gsns ?? [];
+        server.Writer.Run(c => server.Accounts.AddFriends(c, null, gsn, wanted)).ContinueWith(t => SendBackend(10, 4, new FC.AnsAddFriends
+        {
+            Request_key = m.Request_key,
+            Result = !t.IsCompletedSuccessfully ? Fail(W.error.ErrorCode.kInternal) : t.Result switch
+            {
+                Accounts.FriendsAdded.OverLimit => Fail(W.error.ErrorCode.kInvalidParameter, $"more than {Accounts.AccountStore.MaxFriends} friends"),
+                Accounts.FriendsAdded.UnknownAccounts => Fail(W.error.ErrorCode.kNotExist, "no such account"),
+                _ => Ok,
+            },
+        }, server.Options.FriendsEnvelopeDepth), TaskScheduler.Default);
+    }
+
+    private void OnRemoveFriends(CF.ReqRemoveFriends m)
+    {
+        var gsn = Gsn;
+        var gone = m.Gsns ?? [];
+        server.Writer.Run(c =>
+        {
+            server.Accounts.RemoveFriends(c, null, gsn, gone);
+            return 0;
+        }).ContinueWith(t => SendBackend(10, 5, new FC.AnsRemoveFriends
+        {
+            Request_key = m.Request_key, Result = t.IsCompletedSuccessfully ? Ok : Fail(W.error.ErrorCode.kInternal),
+        }, server.Options.FriendsEnvelopeDepth), TaskScheduler.Default);
     }
 
     private void OnEnvelope(CUG.ForwardMessage m, int depth)

@@ -95,7 +95,7 @@ public sealed class DatabaseWriter : IDisposable
 
     /// <summary>
     /// From inside a change's <see cref="IChange.Write"/> only: runs <paramref name="followUp"/> on the
-    /// writer's thread once that write is committed (after the change's own <see cref="IChange.Stored"/>),
+    /// writer's thread once that write is committed (before the change's own <see cref="IChange.Stored"/>),
     /// and never when it is rolled back. Kept standings are updated this way, so they show only what is stored.
     /// </summary>
     public void AfterCommit(Action followUp)
@@ -176,8 +176,9 @@ public sealed class DatabaseWriter : IDisposable
                     }
                     else
                     {
-                        batch[i].Stored();
+                        // Kept standings first: whoever hears of the change reads what it stored.
                         foreach (var f in followUps[i] ?? []) f();
+                        batch[i].Stored();
                     }
                 }
                 catch (Exception e)

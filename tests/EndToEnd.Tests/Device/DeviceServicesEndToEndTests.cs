@@ -20,61 +20,18 @@ namespace Matgo.Tests.EndToEnd.Device;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class DeviceServicesEndToEndTests : IDisposable
 {
-    private const float Dt = 0.05f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-device-").FullName;
-    private readonly LocalServerHost _server;
-    private EngineHost? _host;
-    private PortalSdkStandIn? _sdk;
-    private readonly List<string> _log = new();
-    private readonly Action<string, string, LogType> _onLog;
+    private readonly BootedProgram _program = new("device");
 
-    public DeviceServicesEndToEndTests()
-    {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        _onLog = (message, _, type) => { lock (_log) _log.Add(type + " " + message); };
-        AppLog.MessageLogged += _onLog;
-    }
+    private LocalServerHost _server => _program.Server;
 
-    private void Boot(string? store, string[]? commandLine = null)
-    {
-        // Nothing installed but what the program installs.
-        ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
-        // The reset forgets every log listener: this run's is added again.
-        AppLog.MessageLogged += _onLog;
-        AppTrackingSDKManager.TestDestroy();
-        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
-        CorePaths.DataDirectory = Path.Combine(_folder, "data");
-        var portal = _server.Portal!.BaseUrl;
-        var args = commandLine;
-        if (args == null && QTL_Environment.Instance.isQuilnStorePC)
-            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "e2e-device").GetAwaiter().GetResult();
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "e2e-device",
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-    }
+    private void Boot(string? store, string[]? commandLine = null) =>
+        _program.Boot(new ProgramStart { Store = store, CommandLine = commandLine });
 
-    private IEnumerable<string> DrawnTexts() =>
-        _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Text != null).Select(c => c.Text!);
+    private IEnumerable<string> DrawnTexts() => _program.Texts;
 
-    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}, drawn {string.Join("|", DrawnTexts())}, log:\n{string.Join("\n", _log.TakeLast(40))}");
-            _host!.Frame(Dt, InputSnapshot.Idle());
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program.FramesUntil(condition, written, timeoutMs);
 
     [Fact]
     public void A_push_click_of_type_alarm_leads_to_the_marble_tree()
@@ -82,10 +39,10 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
         Boot("GOOGLE_PLAY");
         FramesUntil(() => MobChannelScene.Instance != null);
 
-        _sdk!.SimulatePushClick("""{"type":"alarm","extra_info":""}""");
+        _program.Sdk.SimulatePushClick("""{"type":"alarm","extra_info":""}""");
         FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.MarbleTree);
         Assert.Equal("alarm", GameData.alarmInfo.alarmType);
-        Assert.Contains("getPushClickInfo", _sdk.CallLog);
+        Assert.Contains("getPushClickInfo", _program.Sdk.CallLog);
     }
 
     [Fact]
@@ -132,21 +89,5 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
         Assert.Null(MobChannelScene.Instance);
     }
 
-    public void Dispose()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        AppTrackingSDKManager.TestDestroy();
-        AppLog.MessageLogged -= _onLog;
-        _sdk?.Dispose();
-        _server.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program.Dispose();
 }

@@ -35,9 +35,11 @@ public sealed class AfterHandCountersTests : IDisposable
     private readonly LocalServerHost server;
     private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
+    private readonly TestDeadline deadline;
 
     public AfterHandCountersTests()
     {
+        deadline = TableClient.Deadline("after-hand", roomLog, () => host);
         var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
         var db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
         var data = LocalServerHost.FindDataDirectory();
@@ -65,59 +67,25 @@ public sealed class AfterHandCountersTests : IDisposable
         rooms.Dispose();
         accounts.Dispose();
         TableClient.Forget(folder);
+        // Last: a teardown that hangs is caught too.
+        deadline.Dispose();
     }
 
     private void Frame(InputSnapshot? input = null)
     {
-        host!.Frame(Dt, input ?? InputSnapshot.Idle());
-        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
+        deadline.CheckIn();
+        roomClock.Frame(host!, Dt, input, counting);
     }
 
     private List<string> Texts => host!.DrawList.Texts().ToList();
 
-    private static void Until(Func<bool> condition, Action step)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > 10000) throw new TimeoutException("condition not met");
-            step();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    private static void Until(Func<bool> condition, Action step,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        TableDriver.Until(condition, step, written: written);
 
-    /// <summary>A finger on the middle of an element, when nothing lies over it there.</summary>
-    private bool TapOn(SceneObject target)
-    {
-        var r = ((RectTransform)target.Transform).ScreenRect;
-        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        var hit = UiRaycast.Topmost(at)?.SceneObject;
-        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
-        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
-        Frame(new InputSnapshot { PointerPosition = at });
-        Frame(InputSnapshot.Idle(at));
-        return true;
-    }
+    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
 
-    private long LogIn()
-    {
-        var guest = server.Accounts.CreateGuest();
-        var helper = QRVManager.QRVHelper;
-        bool versioned = false, loggedIn = false;
-        helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
-        helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
-        Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
-        Until(() => helper.IsConnected, () => Frame());
-        helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
-        Until(() => versioned, () => Frame());
-        helper.Send(new ReqLogin
-        {
-            SSN = 154, MembershipType = 3,
-            MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
-        });
-        Until(() => loggedIn, () => Frame());
-        return guest.Gsn;
-    }
+    private long LogIn() => new TableDriver(() => host, i => Frame(i)).LogIn(server);
 
     /// <summary>What the screen showed over the hands.</summary>
     private sealed class Seen
@@ -134,12 +102,7 @@ public sealed class AfterHandCountersTests : IDisposable
     [Fact]
     public void Over_hands_the_ddakji_count_goes_down_a_win_lifts_the_season_rank_fills_the_marbles_and_saves_into_the_piggy_bank()
     {
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
-        ProgramBoot.Install(host, server, folder);
-        var manager = QRVManager.Instance!;
-        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
-        manager.Initialize();
-        Loading_0.CheckRoot();
+        host = TableDriver.Boot(server, folder);
         long gsn = LogIn();
         GameData.userInfo.gsn = gsn;
         // The account's lobby rows, then its counters: a win short of a marble, an empty bank, a point in the
@@ -174,7 +137,7 @@ public sealed class AfterHandCountersTests : IDisposable
                 + $"marbles {seen.FullMarbles} ({UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.count}, {UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.SceneObject.ActiveInHierarchy}, max {seen.MaxMarbles}), piggy {seen.PiggySave}; screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
             Look(seen);
-            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
+            bool quiet = room.Quiet(link);
             if (!quiet || scene.fromGRC.IsLoopRunning || scene.fromGRC.QueuedCount > 0)
             {
                 Thread.Sleep(0);

@@ -46,16 +46,19 @@ public sealed class MissionHandsTests : IDisposable
     private readonly MatgoRoomFactory rooms;
     private readonly CountingRoomFactory counting;
     private readonly LocalServerHost server;
+    private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
+    private readonly TestDeadline deadline;
 
     public MissionHandsTests()
     {
+        deadline = TableClient.Deadline("missions", roomLog, () => host);
         var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
         db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
         writer = new DatabaseWriter(db);
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 31, Accounts = new SqliteRoomAccounts(db, writer: writer), Log = roomLog.Enqueue,
+            Seed = 31, Accounts = new SqliteRoomAccounts(db, writer: writer), Log = roomLog.Enqueue, Clock = roomClock,
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
             Missions = new MissionOptions { Chance = 0, Multipliers = [3], Stamps = [Stamp] },
             DealHand = o => MatgoHand.DealSeeded(MatgoRuleSet.Default, DealSeed, o),
@@ -77,22 +80,19 @@ public sealed class MissionHandsTests : IDisposable
         rooms.Dispose();
         writer.Dispose();
         TableClient.Forget(folder);
+        // Last: a teardown that hangs is caught too.
+        deadline.Dispose();
     }
 
-    private void Frame(InputSnapshot? input = null) => host!.Frame(Dt, input ?? InputSnapshot.Idle());
+    private void Frame(InputSnapshot? input = null)
+    {
+        deadline.CheckIn();
+        roomClock.Frame(host!, Dt, input, counting);
+    }
 
     private IEnumerable<DrawCommand> Drawn => host!.DrawList.Commands;
 
-    private bool TapOn(SceneObject target)
-    {
-        var r = ((RectTransform)target.Transform).ScreenRect;
-        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        var hit = UiRaycast.Topmost(at)?.SceneObject;
-        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
-        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
-        Frame(new InputSnapshot { PointerPosition = at });
-        return true;
-    }
+    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
 
     /// <summary>Whether a sprite of the frame covers the middle of the element: it is on screen, not only active.</summary>
     private bool SpriteDrawnOn(SceneObject o)
@@ -104,36 +104,11 @@ public sealed class MissionHandsTests : IDisposable
             && mid.Y >= c.Position.Y - c.Origin.Y && mid.Y <= c.Position.Y - c.Origin.Y + c.Size.Y);
     }
 
-    private void Until(Func<bool> condition, int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("condition not met");
-            Frame();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, int timeoutMs = 10000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        TableDriver.Until(condition, () => Frame(), timeoutMs, written);
 
-    private long LogIn()
-    {
-        var guest = server.Accounts.CreateGuest();
-        var helper = QRVManager.QRVHelper;
-        bool versioned = false, loggedIn = false;
-        helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
-        helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
-        Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
-        Until(() => helper.IsConnected);
-        helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
-        Until(() => versioned);
-        helper.Send(new ReqLogin
-        {
-            SSN = 154, MembershipType = 3,
-            MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
-        });
-        Until(() => loggedIn);
-        return guest.Gsn;
-    }
+    private long LogIn() => new TableDriver(() => host, i => Frame(i)).LogIn(server);
 
     private long StoredMoney(long gsn)
     {
@@ -216,12 +191,7 @@ public sealed class MissionHandsTests : IDisposable
     [MemberData(nameof(Missions))]
     public void The_table_shows_what_the_room_decides_and_the_database_holds_the_money_moved(eMISSION_TYPE type, bool resync)
     {
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
-        ProgramBoot.Install(host, server, folder);
-        var manager = QRVManager.Instance!;
-        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
-        manager.Initialize();
-        Loading_0.CheckRoot();
+        host = TableDriver.Boot(server, folder);
         long gsn = LogIn();
         GameData.userInfo.gsn = gsn;
         server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
@@ -251,7 +221,7 @@ public sealed class MissionHandsTests : IDisposable
             Frame();
             foreach (var t in host.DrawList.Texts()) shown.Add(t);
             startShownFor = ui.startButton.IsRealShown ? startShownFor + Dt : 0;
-            bool quiet = link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0;
+            bool quiet = room.Quiet(link);
             var panel = MissionPopup.Instance;
             if (!quiet || scene.fromGRC.IsLoopRunning || scene.fromGRC.QueuedCount > 0 || panel is { isMoving: true } || panel?.updateRequest != null)
             {

@@ -28,43 +28,38 @@ public sealed class ResultRecordEndToEndTests : IDisposable
     private const float Dt = 1 / 30f;
     // The beginners' guest channel: stake 100, a win limit and a 5 % fee.
     private const int Channel = 302;
-    private readonly string folder = Directory.CreateTempSubdirectory("matgo-e2e-result-").FullName;
+    private readonly FrameRoomClock roomClock = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> roomLog = new();
-    private readonly SqliteRoomAccounts accounts;
-    private readonly MatgoRoomFactory rooms;
-    private readonly LocalServerHost server;
+    private readonly BootedProgram program;
+    private SqliteRoomAccounts accounts = null!;
+    private MatgoRoomFactory rooms = null!;
     private Func<MatgoHandOptions, MatgoHand> deal = RobotChongtong;
-    private EngineHost? host;
-    private PortalSdkStandIn? sdk;
 
     public ResultRecordEndToEndTests()
     {
-        var db = Directory.CreateDirectory(Path.Combine(folder, "server")).FullName;
-        accounts = new SqliteRoomAccounts(Path.Combine(db, AccountStore.DatabaseFileName));
-        rooms = new MatgoRoomFactory(new MatgoRoomOptions
+        // The room's waits (results, guests) move on the program's clock.
+        program = new BootedProgram("result", f =>
         {
-            Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
-            GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200, DealHand = o => deal(o),
-        }, pumpIntervalMs: 20);
-        server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = db, RoomFactory = rooms });
+            var db = Directory.CreateDirectory(f.Database).FullName;
+            accounts = new SqliteRoomAccounts(Path.Combine(db, AccountStore.DatabaseFileName));
+            rooms = new MatgoRoomFactory(new MatgoRoomOptions
+            {
+                Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
+                GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200, DealHand = o => deal(o), Clock = roomClock,
+            }, pumpIntervalMs: 20);
+            return new LocalServerOptions { DatabaseFolder = db, RoomFactory = rooms, Log = f.Log };
+        }, dt: Dt);
+        program.ClockFollower = roomClock.Frame;
+        program.AfterServer = () =>
+        {
+            rooms.Dispose();
+            accounts.Dispose();
+        };
     }
 
-    public void Dispose()
-    {
-        RoomLink.Current?.Close();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        host?.Shutdown();
-        sdk?.Dispose();
-        server.Stop();
-        rooms.Dispose();
-        accounts.Dispose();
-        ProgramBoot.Reset();
-        TestServices.Reset();
-        GameData.Reset();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { /* left for the OS */ }
-    }
+    private LocalServerHost server => program.Server;
+
+    public void Dispose() => program.Dispose();
 
     // The first seeded deal that gives one seat four of a month and the other none: that seat stops and wins at the deal.
     private static MatgoHand Chongtong(MatgoHandOptions o, int seat) => Enumerable.Range(0, 100_000)
@@ -73,41 +68,13 @@ public sealed class ResultRecordEndToEndTests : IDisposable
 
     private static MatgoHand RobotChongtong(MatgoHandOptions o) => Chongtong(o, MatgoRoom.RobotSeat);
 
-    private void Boot()
-    {
-        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
-        GameData.Reset();
-        GameData.argsInfo = null;
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") });
-        CorePaths.DataDirectory = Path.Combine(folder, "data");
-        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        var portal = server.Portal!.BaseUrl;
-        sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "e2e-result", PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(host, new BootOptions
-        {
-            ContentBaseUrl = server.Content!.BaseUrl, GatewayPort = server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = sdk.Call, PersistentDataPath = Path.Combine(folder, "data"),
-        });
-        GameBoot.Start();
-    }
+    private void Boot() => program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "e2e-result" });
 
-    private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+    private List<string> Texts => program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
-    private void FramesUntil(Func<bool> condition, int timeoutMs = 30000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}, texts {string.Join("|", Texts.Take(40))}\n"
-                    + string.Join("\n", roomLog.TakeLast(12)));
-            host!.Frame(Dt, InputSnapshot.Idle());
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 30000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        program.FramesUntil(condition, $"{written}; room log {string.Join(" / ", roomLog.TakeLast(12))}", timeoutMs);
 
     /// <summary>Logs in to the lobby, seeds the account, and taps the channel as the player does.</summary>
     private long EnterChannel(Func<long, string> seed)
@@ -130,7 +97,7 @@ public sealed class ResultRecordEndToEndTests : IDisposable
     private List<string> NextResult()
     {
         FramesUntil(() => ResultLayer.Instance is { } l && TableKit.Shown(l.resultPopup.SceneObject) && l.resultPopup.openComplete);
-        host!.Frame(Dt, InputSnapshot.Idle());
+        program.Frame();
         var shown = Texts;
         // The countdown answers; the popup goes before the next hand comes.
         FramesUntil(() => ResultLayer.Instance is not { } l || !TableKit.Shown(l.resultPopup.SceneObject));
@@ -139,7 +106,7 @@ public sealed class ResultRecordEndToEndTests : IDisposable
 
     private List<(long Change, long Fee)> Rows(long gsn)
     {
-        using var c = new SqliteConnection($"Data Source={Path.Combine(folder, "server", AccountStore.DatabaseFileName)};Pooling=False");
+        using var c = new SqliteConnection($"Data Source={Path.Combine(program.Folder, "server", AccountStore.DatabaseFileName)};Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT money_change, dealer_fee FROM room_results WHERE gsn = $g AND result <> 'seed' ORDER BY id";
@@ -172,7 +139,7 @@ public sealed class ResultRecordEndToEndTests : IDisposable
         Assert.DoesNotContain("확인", second);
         FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Channel && RoomLink.Current == null);
         FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
-        host!.Frame(Dt, InputSnapshot.Idle());
+        program.Frame();
         // Back in the lobby with the money the room wrote.
         Assert.Contains(QTLDivMoney.getDivMoneyString(start - 2000, 2, true, QTLDivMoney.MONEY_TYPE.NONE), Texts);
         Assert.Contains(roomLog, l => l.Contains("self-care limit", StringComparison.Ordinal));
@@ -192,7 +159,7 @@ public sealed class ResultRecordEndToEndTests : IDisposable
         FramesUntil(() => (told = ResultLayer.Instance is { } l && l.dicResultData.Count > 0 && TableKit.Shown(l.resultPopup.SceneObject) && l.resultPopup.openComplete
             ? new SC_ReqResult { WinnerGsn = l.resultPopup.winnerResult.Gsn, SunResult = l.dicResultData[eSUN_TYPE.SUN], SunnextResult = l.dicResultData[eSUN_TYPE.NEXT] }
             : null) != null, 60000);
-        host!.Frame(Dt, InputSnapshot.Idle());
+        program.Frame();
         Assert.Contains("이벤트 기금 적립 5%", Texts);
 
         var mine = told!.SunResult!.Gsn == gsn ? told.SunResult : told.SunnextResult!;

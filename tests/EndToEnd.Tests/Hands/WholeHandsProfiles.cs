@@ -34,12 +34,7 @@ public sealed partial class WholeHandsTests
     [Fact]
     public void A_fast_room_entered_with_the_speed_open_asks_to_play_on_and_leaving_from_the_choice_gives_the_seat_up()
     {
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
-        ProgramBoot.Install(host, server, folder);
-        var manager = QRVManager.Instance!;
-        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
-        manager.Initialize();
-        Loading_0.CheckRoot();
+        host = TableDriver.Boot(server, folder);
         GameData.userInfo.gsn = LogIn();
         // The join of the make/join popup with any speed and a five-hand block: the channel's fast room.
         GameData.roomEnterInfo.gameSpeed = eGAMESPEED.ALL;

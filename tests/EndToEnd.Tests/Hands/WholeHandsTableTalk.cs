@@ -13,12 +13,7 @@ public sealed partial class WholeHandsTests
     /// <summary>Logs in and joins the guest room; returns the room once the table exists and the guest sits at it.</summary>
     private (CountingRoom Room, RoomLink Link, long Gsn) SitWithAGuest()
     {
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
-        ProgramBoot.Install(host, server, folder);
-        var manager = QRVManager.Instance!;
-        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
-        manager.Initialize();
-        Loading_0.CheckRoot();
+        host = TableDriver.Boot(server, folder);
         long gsn = LogIn();
         GameData.userInfo.gsn = gsn;
         var link = RoomLink.Open();

@@ -25,7 +25,19 @@ internal sealed class FrameRoomClock : IMonotonicClock
 
     public long NowMilliseconds => clock.NowMilliseconds;
 
-    /// <summary>One frame of the table passed.</summary>
+    /// <summary>
+    /// One frame of the table and the room together: <paramref name="dt"/> of both clocks, or none of
+    /// either while a message is on its way between them or the table waits for an answer, so a trip
+    /// slowed by the load runs out neither side's countdowns.
+    /// </summary>
+    public void Frame(EngineHost host, float dt, InputSnapshot? input, CountingRoomFactory counting)
+    {
+        bool still = !counting.Quiet(RoomLink.Current) || BootedProgram.AnswerAwaited;
+        host.Frame(still ? 0 : dt, input ?? InputSnapshot.Idle());
+        if (!still) Frame(dt);
+    }
+
+    /// <summary>One frame of the room's time passed.</summary>
     public void Frame(float dt)
     {
         part += dt * 1000.0;
@@ -74,7 +86,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     {
         CountingRoom? room;
         lock (Rooms) room = Rooms.Count > 0 ? Rooms[^1] : null;
-        return link == null || room == null || (link.Received == room.SentToPlayer && link.Sent == room.Handled && link.Waiting == 0);
+        return link == null || room == null || room.Quiet(link);
     }
 }
 
@@ -87,6 +99,12 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoic
     public MatgoRoom Inner => inner;
     public int SentToPlayer => Volatile.Read(ref sent);
     public int Handled => Volatile.Read(ref handled);
+
+    /// <summary>
+    /// Whether nothing is in flight between the link and this room: all it sent was taken, all the link
+    /// sent was handled (what follows the player's leaving is dropped by the gateway, never handled).
+    /// </summary>
+    public bool Quiet(RoomLink link) => link.Received == SentToPlayer && (link.Sent == Handled || PlayerCount == 0) && link.Waiting == 0;
     public long RoomId => inner.RoomId;
     public int CategoryId => inner.CategoryId;
     public int PlayerCount => inner.PlayerCount;
@@ -151,9 +169,11 @@ public sealed partial class WholeHandsTests : IDisposable
     private readonly LocalServerHost server;
     private readonly FrameRoomClock roomClock = new();
     private EngineHost? host;
+    private readonly TestDeadline deadline;
 
     public WholeHandsTests()
     {
+        deadline = TableClient.Deadline("hands", roomLog, () => host);
         records = Path.Combine(folder, "records");
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
@@ -185,63 +205,29 @@ public sealed partial class WholeHandsTests : IDisposable
         server.Stop();
         rooms.Dispose();
         TableClient.Forget(folder);
+        // Last: a teardown that hangs is caught too.
+        deadline.Dispose();
     }
 
     private void Frame(InputSnapshot? input = null)
     {
-        host!.Frame(Dt, input ?? InputSnapshot.Idle());
-        if (counting.Quiet(RoomLink.Current)) roomClock.Frame(Dt);
+        deadline.CheckIn();
+        roomClock.Frame(host!, Dt, input, counting);
     }
 
     /// <summary>
     /// A finger pressed and lifted on the middle of an element of the screen, when nothing lies over
     /// it there (a player waits for what covers it to go); false when it was covered.
     /// </summary>
-    private bool TapOn(SceneObject target)
-    {
-        var r = ((RectTransform)target.Transform).ScreenRect;
-        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        var hit = UiRaycast.Topmost(at)?.SceneObject;
-        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
-        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
-        Frame(new InputSnapshot { PointerPosition = at });
-        Frame(InputSnapshot.Idle(at));
-        return true;
-    }
+    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
 
     private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
-    private static void Until(Func<bool> condition, Action step, int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("condition not met");
-            step();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    private static void Until(Func<bool> condition, Action step, int timeoutMs = 10000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        TableDriver.Until(condition, step, timeoutMs, written);
 
-    private long LogIn()
-    {
-        var guest = server.Accounts.CreateGuest();
-        var helper = QRVManager.QRVHelper;
-        var versioned = false;
-        var loggedIn = false;
-        helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
-        helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
-        Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
-        Until(() => helper.IsConnected, () => Frame());
-        helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
-        Until(() => versioned, () => Frame());
-        helper.Send(new ReqLogin
-        {
-            SSN = 154, MembershipType = 3,
-            MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
-        });
-        Until(() => loggedIn, () => Frame());
-        return guest.Gsn;
-    }
+    private long LogIn() => new TableDriver(() => host, i => Frame(i)).LogIn(server);
 
     /// <summary>Where each card index lies on the table, in the room's pile numbers.</summary>
     private static Dictionary<byte, byte> TablePiles(out Dictionary<byte, int> faces)
@@ -347,13 +333,8 @@ public sealed partial class WholeHandsTests : IDisposable
     private Run Play(int category, int hands, Hands how, Func<Run, bool>? done = null, int seed = 7, Action<ResultLayer>? atResult = null, bool cannedLinesRejected = false)
     {
         var keys = new Random(seed);
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
         // The table runs on the layers the program installs.
-        ProgramBoot.Install(host, server, folder);
-        var manager = QRVManager.Instance!;
-        manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
-        manager.Initialize();
-        Loading_0.CheckRoot();
+        host = TableDriver.Boot(server, folder);
         var run = new Run { Gsn = LogIn() };
         GameData.userInfo.gsn = run.Gsn;
         // The robot channel lets in only accounts holding a robot ticket.
@@ -431,7 +412,7 @@ public sealed partial class WholeHandsTests : IDisposable
             }
             wasShown = shownNow;
             startShownFor = shownNow ? startShownFor + Dt : 0;
-            bool quiet = run.Link.Received == room.SentToPlayer && run.Link.Sent == room.Handled && run.Link.Waiting == 0;
+            bool quiet = room.Quiet(run.Link);
             if (!quiet || !TableAtRest())
             {
                 Thread.Sleep(0);

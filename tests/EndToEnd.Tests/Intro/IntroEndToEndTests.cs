@@ -21,74 +21,27 @@ namespace Matgo.Tests.EndToEnd.Intro;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class IntroEndToEndTests : IDisposable
 {
-    private const float Dt = 0.05f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-intro-").FullName;
-    private readonly LocalServerHost _server;
-    private EngineHost? _host;
-    private PortalSdkStandIn? _sdk;
+    private readonly BootedProgram _program = new("intro");
     private readonly HashSet<string> _texts = new();
-    private readonly List<string> _log = new();
-    private readonly List<string> _serverLog = new();
-    private readonly Action<string, string, LogType> _onLog;
-    private static readonly string s_savedState = CorePaths.StateDirectory;
 
     public IntroEndToEndTests()
     {
-        _server = LocalServerHost.Start(new LocalServerOptions
+        _program.EachFrame = () =>
         {
-            DatabaseFolder = Path.Combine(_folder, "server"), Log = line => { lock (_serverLog) _serverLog.Add(line); },
-        });
-        _onLog = (message, _, type) => { lock (_log) _log.Add(type + " " + message); };
-        AppLog.MessageLogged += _onLog;
+            if (global::Matgo.Game.OutGame.Intro.Intro.Instance is { } intro) _texts.UnionWith(intro.ShownTexts);
+        };
     }
 
-    private void Boot(string? store, bool deviceFile = false)
-    {
-        // Nothing installed but what the program installs.
-        ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
-        // The reset forgets every log listener: this run's is added again.
-        AppLog.MessageLogged += _onLog;
-        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
-        CorePaths.DataDirectory = Path.Combine(_folder, "data");
-        CorePaths.StateDirectory = Path.Combine(_folder, "state");
-        // Each start is a new process: its history is read afresh from the data folder.
-        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        var portal = _server.Portal!.BaseUrl;
-        // As the program does: the device id from its own file, which the settings cannot take along.
-        var device = deviceFile ? new DesktopConnectDevice(CorePaths.DataDirectory).Udid : "e2e-device";
-        string[]? args = null;
-        if (QTL_Environment.Instance.isQuilnStorePC)
-            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, device).GetAwaiter().GetResult();
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = device,
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-    }
+    private LocalServerHost _server => _program.Server;
+    private float Dt => _program.Dt;
 
-    private void Frame()
-    {
-        _host!.Frame(Dt, InputSnapshot.Idle());
-        if (global::Matgo.Game.OutGame.Intro.Intro.Instance is { } intro) _texts.UnionWith(intro.ShownTexts);
-    }
+    private void Boot(string? store, bool deviceFile = false) => _program.Boot(new ProgramStart { Store = store, DeviceFile = deviceFile });
 
-    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}, texts {string.Join("|", _texts)}, sdk {string.Join(",", _sdk?.CallLog ?? [])}, log:\n{string.Join("\n", _log.TakeLast(40))}");
-            Frame();
-            Thread.Sleep(1);
-        }
-    }
+    private void Frame() => _program.Frame();
+
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program.FramesUntil(condition, $"{written}; intro texts {string.Join("|", _texts)}, sdk {string.Join(",", _program.Sdk.CallLog)}", timeoutMs);
 
     [Theory]
     [InlineData(null)]
@@ -113,8 +66,8 @@ public sealed class IntroEndToEndTests : IDisposable
             : (ChannelUIManager.Instance!.NickName!.Value, ChannelUIManager.Instance.money!.Value);
         Assert.Equal(GameData.userInfo.nickNameFull, nickname);
         // After the portal login the local push follows the push choice and the badge is cleared.
-        Assert.Contains("setLocalPushAllow", _sdk!.CallLog);
-        Assert.Contains("setBadgeCount", _sdk.CallLog);
+        Assert.Contains("setLocalPushAllow", _program.Sdk.CallLog);
+        Assert.Contains("setBadgeCount", _program.Sdk.CallLog);
         // The core library (event addresses, settings keys) reads the same record the login filled.
         Assert.NotEqual(0, CoreServices.UserInfo.gsn);
         Assert.Equal((GameData.userInfo.gsn, GameData.userInfo.crt_dt), (CoreServices.UserInfo.gsn, CoreServices.UserInfo.crt_dt));
@@ -122,12 +75,12 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.Equal(1_000_000, GameData.assetInfo.currMoney);
         // The PC profile panel writes the gold unit, the phones' top bar the bare amount.
         Assert.Equal(store == null ? "100만냥" : "100만", money);
-        lock (_log) Assert.DoesNotContain(_log, l => l.Contains("intro music", StringComparison.Ordinal));
+        Assert.DoesNotContain("intro music", _program.LogTail(int.MaxValue), StringComparison.Ordinal);
         Assert.Superset(new HashSet<string> { "버전체크 중...", "컨텐츠 다운로드 중...", "로그인 중...", "접속 중..." }, _texts);
 
         // The start left its log file, and the login's token is not in it.
         QTL.LogManager.Flush("");
-        var logs = Directory.GetFiles(Path.Combine(_folder, "state", "log"));
+        var logs = Directory.GetFiles(Path.Combine(_program.Folder, "state", "log"));
         var text = File.ReadAllText(Assert.Single(logs));
         Assert.Contains("scene change to Channel", text, StringComparison.Ordinal);
         Assert.NotEqual("", GameData.userInfo.accessToken);
@@ -142,6 +95,7 @@ public sealed class IntroEndToEndTests : IDisposable
     {
         var account = _server.Portal!.Api.Directory.GuestLogin(device);
         using var client = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+        var seen = new List<string>();
         IQRVEvent NextEvent(Func<IQRVEvent, bool> wanted)
         {
             // Past any of the room's own time-outs (a decision time and its grace), so a room that waits
@@ -149,6 +103,7 @@ public sealed class IntroEndToEndTests : IDisposable
             var watch = Stopwatch.StartNew();
             while (watch.ElapsedMilliseconds < 30000)
             {
+                _program.CheckDeadline($"seating the account; the room sent {string.Join(",", seen.TakeLast(30))}");
                 if (client.PopEvent() is { } e)
                 {
                     if (wanted(e)) return e;
@@ -156,7 +111,7 @@ public sealed class IntroEndToEndTests : IDisposable
                 }
                 Thread.Sleep(1);
             }
-            throw new TimeoutException("the connection went quiet; the server said last:\n" + ServerTail());
+            throw new TimeoutException($"the connection went quiet after {string.Join(",", seen.TakeLast(30))}; the server said last:\n" + ServerTail());
         }
         T Next<T>() where T : class, IAnswer => (T)NextEvent(e => e.Message is T).Message!;
         void Send(RP.CS_Answer a) => Assert.True(client.Send(new ForwardToRoomContents { ContentsMessage = RP.RoomCodec.Encode(a) }));
@@ -179,6 +134,7 @@ public sealed class IntroEndToEndTests : IDisposable
         while (true)
         {
             var m = RP.RoomCodec.Decode<RP.SC_Request>(Next<ForwardFromRoomContents>().ContentsMessage!);
+            seen.Add(m.Type == RP.eSC_TYPE.SunGame ? $"SunGame {m.Sungame!.Command}" : m.Type.ToString());
             if (m.Type == RP.eSC_TYPE.ReqStart)
             {
                 Ack(m);
@@ -217,15 +173,9 @@ public sealed class IntroEndToEndTests : IDisposable
         return account.Gsn;
     }
 
-    private string ServerTail()
-    {
-        lock (_serverLog) return string.Join("\n", _serverLog.TakeLast(40));
-    }
+    private string ServerTail() => _program.ServerTail(40);
 
-    private bool ServerSaid(string text)
-    {
-        lock (_serverLog) return _serverLog.Any(l => l.Contains(text, StringComparison.Ordinal));
-    }
+    private bool ServerSaid(string text) => _program.ServerSaid(text);
 
     [Fact]
     public void An_attached_player_goes_back_into_the_room_and_closes_the_move_five_seconds_later()
@@ -260,7 +210,7 @@ public sealed class IntroEndToEndTests : IDisposable
         FramesUntil(() => MobChannelScene.Instance != null);
         long gsn = GameData.userInfo.gsn;
         Assert.NotEqual(0, gsn);
-        var settings = _host!.Settings.FilePath;
+        var settings = _program.Host.Settings.FilePath;
         Stop();
 
         if (File.Exists(settings)) File.Delete(settings);
@@ -275,7 +225,7 @@ public sealed class IntroEndToEndTests : IDisposable
         Boot(null, deviceFile: true);
         FramesUntil(() => MobChannelScene.Instance != null);
         Assert.Equal(gsn, GameData.userInfo.gsn);
-        Assert.NotNull(_host!.Settings.SetAsidePath);
+        Assert.NotNull(_program.Host.Settings.SetAsidePath);
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(settings)!, "settings.json.corrupt-*"));
     }
 
@@ -315,34 +265,7 @@ public sealed class IntroEndToEndTests : IDisposable
         Assert.False(File.Exists(file));
     }
 
-    // Ends one start as the program's exit does, so the next Boot starts afresh on the same folders.
-    private void Stop()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        _host = null;
-        _sdk?.Dispose();
-        _sdk = null;
-    }
+    private void Stop() => _program.Stop();
 
-    public void Dispose()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        // The next case's host makes its own dispatcher.
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QTL.LogManager.IsSupport = false;
-        CorePaths.StateDirectory = s_savedState;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        AppLog.MessageLogged -= _onLog;
-        _sdk?.Dispose();
-        _server.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program.Dispose();
 }

@@ -19,62 +19,31 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class LobbyEndToEndTests : IDisposable
 {
-    private const float Dt = 0.05f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-lobby-").FullName;
-    private readonly LocalServerHost _server;
+    private readonly BootedProgram _program = new("lobby");
     private readonly SeatedGuests _others;
-    private EngineHost? _host;
-    private PortalSdkStandIn? _sdk;
 
     public LobbyEndToEndTests()
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        _others = new SeatedGuests(_server);
+        _others = new SeatedGuests(_program.Server);
     }
 
-    private void Boot()
-    {
-        // Nothing installed but what the program installs.
-        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
-        GameData.Reset();
-        GameData.argsInfo = null;
-        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
-        CorePaths.DataDirectory = Path.Combine(_folder, "data");
-        var portal = _server.Portal!.BaseUrl;
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "e2e-lobby",
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-    }
+    private LocalServerHost _server => _program.Server;
 
-    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}");
-            _host!.Frame(Dt, InputSnapshot.Idle());
-            Thread.Sleep(1);
-        }
-    }
+    private void Boot() => _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "e2e-lobby" });
+
+    private void FramesUntil(Func<bool> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program.FramesUntil(condition, written);
 
     private MobChannelScene LobbyFinished()
     {
         FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
-        _host!.Frame(Dt, InputSnapshot.Idle());
+        _program.Frame();
         return MobChannelScene.Instance!;
     }
 
     private List<ChannelInfo> Matgo => ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, "3")!;
 
-    private List<string> Texts => _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+    private List<string> Texts => _program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
     /// <summary>Another guest sits in a room of the channel over a bare connection (the room's robot sits too).</summary>
     private void SeatAnother(int channel) => _others.Seat(channel);
@@ -111,7 +80,7 @@ public sealed class LobbyEndToEndTests : IDisposable
         Assert.Same(first[0], Matgo.Single(c => c.channelSrl == 302));
         Assert.Equal([301, 302, 303, 304, 305], Matgo.Select(c => c.channelSrl));
         Assert.True(Matgo.Single(c => c.channelSrl == 303).isChannelActive);
-        _host!.Frame(Dt, InputSnapshot.Idle());
+        _program.Frame();
         Assert.Contains("1억 5000만", Texts);
     }
 
@@ -129,7 +98,7 @@ public sealed class LobbyEndToEndTests : IDisposable
 
         Assert.Equal(1_040_000, _server.RoomAccounts.Load(gsn).Money);
         Assert.Equal(1, GameData.userInfo.freeRefillCount);
-        _host!.Frame(Dt, InputSnapshot.Idle());
+        _program.Frame();
         Assert.Contains("104만", Texts);
     }
 
@@ -143,18 +112,18 @@ public sealed class LobbyEndToEndTests : IDisposable
         var banner = (ChannelFloatingBanner)ChannelFloatingBanner_0.Instance!;
         var items = banner.itemList.Cast<ChannelFloatingItem>().ToList();
         FramesUntil(() => items.Take(2).All(i => i.imageObj!.rawImage!.Texture is not null));
-        _host!.Frame(Dt, InputSnapshot.Idle());
+        _program.Frame();
 
         Assert.Equal(["floating_countdown", "floating_plain", ""], items.Select(i => i.info!.eventKey));
         Assert.Equal(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockDmoney, items[2].info!.localType);
-        var texts = _host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).ToList();
+        var texts = _program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).ToList();
         Assert.Contains(texts, c => System.Text.RegularExpressions.Regex.IsMatch(c.Text ?? "", @"^1일 0[01]:\d\d$"));
         Assert.Contains(texts, c => c.Color == ChannelFloatingItem.SelfCareColor && System.Text.RegularExpressions.Regex.IsMatch(c.Text ?? "", @"^\d\d:\d\d:\d\d$"));
         Assert.True(ChannelShared.Instance.promotionBannerInfo.hasNewBanner);
         Assert.Single(ChannelShared.Instance.refillPopupEventInfoList);
 
         ChannelUIManager.Instance!.money!.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
-        for (var i = 0; i < 10; i++) _host.Frame(Dt, InputSnapshot.Idle());
+        for (var i = 0; i < 10; i++) _program.Frame();
         Assert.NotNull(PopupManager_0.Instance!.CheckExist(ChannelPopupList_0<ChannelPopupList>.Folder + "AssetOver"));
         Assert.Contains(Texts, t => t.StartsWith("한도를 넘은 머니는 300만", StringComparison.Ordinal));
     }
@@ -162,17 +131,6 @@ public sealed class LobbyEndToEndTests : IDisposable
     public void Dispose()
     {
         _others.Dispose();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        _sdk?.Dispose();
-        _server.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _program.Dispose();
     }
 }

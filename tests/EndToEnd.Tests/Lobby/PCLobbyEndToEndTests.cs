@@ -17,7 +17,7 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class PCLobbyEndToEndTests : IDisposable
 {
-    private readonly BootedGame _game = new();
+    private readonly BootedProgram _game = new();
     private readonly SeatedGuests _others;
 
     public PCLobbyEndToEndTests() => _others = new SeatedGuests(_game.Server);
@@ -34,8 +34,8 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     public void The_launcher_and_the_login_lead_to_the_pc_lobby_with_the_servers_channels_and_counts()
     {
         _others.Seat(302);
-        _game.Boot(null);
-        _game.Until(() => LobbyReady);
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
         _game.Settle(2);
 
         Assert.Equal("PCChannel", QRVHandle_0.currentSceneName);
@@ -62,8 +62,8 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     [Fact]
     public async Task The_guide_opens_the_matgo_rules_in_the_browser_once_the_button_sound_ends_and_the_content_host_serves_them()
     {
-        _game.Boot(null);
-        _game.Until(() => LobbyReady);
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
         _game.Settle(2);
         var browser = new RecordingBrowser();
         StartupServices.Browser = browser;
@@ -72,7 +72,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         _game.TapAt(guide.RectTransform.ScreenRect.Center);
         // The second click sound ends first; until then nothing is opened.
         Assert.Empty(browser.Opened);
-        _game.Until(() => browser.Opened.Count > 0);
+        _game.FramesUntil(() => browser.Opened.Count > 0);
         var url = Assert.Single(browser.Opened);
         // The PC shell adds its own launcher keys after the page's query.
         Assert.StartsWith(_game.Server.Content!.BaseUrl.TrimEnd('/') + "/xvkr/gamerule/gostop.html?store_type=pc-matgo&game=matgo", url, StringComparison.Ordinal);
@@ -91,8 +91,8 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     [Fact]
     public void Without_a_browser_the_guide_shows_its_address_in_a_toast_and_copies_it()
     {
-        _game.Boot(null);
-        _game.Until(() => LobbyReady);
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
         _game.Settle(2);
         var clipboard = new RecordingClipboard();
         Matgo.Game.Device.NativeUtil.Clipboard = clipboard;
@@ -100,7 +100,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
 
         var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
         _game.TapAt(guide.RectTransform.ScreenRect.Center);
-        _game.Until(() => clipboard.Text != null);
+        _game.FramesUntil(() => clipboard.Text != null);
         _game.Settle(2);
         Assert.StartsWith(_game.Server.Content!.BaseUrl.TrimEnd('/') + "/xvkr/gamerule/gostop.html", clipboard.Text, StringComparison.Ordinal);
         Assert.Contains(_game.Texts, t => t.Contains(BrowserWithNotice.NoBrowserText, StringComparison.Ordinal));
@@ -110,28 +110,28 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     [Fact]
     public void Direct_enter_leads_through_the_loading_scene_to_the_table_and_back_and_the_rows_follow_the_new_money()
     {
-        _game.Boot(null);
+        _game.Boot();
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        _game.Until(() => LobbyReady);
+        _game.FramesUntil(() => LobbyReady);
         _game.Settle(2);
         var gsn = GameData.userInfo.gsn;
         Assert.Equal(302, DirectEnter);
 
         _game.Tap("바로 입장");
-        _game.Until(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGame);
+        _game.FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Loading_InGame);
         Assert.Equal(302, GameData.categoryInfo.channelID);
         var answers = new TableAnswers();
-        _game.Until(() =>
+        _game.FramesUntil(() =>
         {
             answers.Answer();
             return InGameScene.Instance != null;
         });
         Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
-        _game.Until(() =>
+        _game.FramesUntil(() =>
         {
             answers.Answer();
             return answers.Results == 1 && LobbyReady;
-        }, 60000);
+        }, "the result answered and the lobby back", 60000);
         _game.Settle(2);
 
         // Back in the PC lobby with the room's money; the beginners' channel is still the pick.
@@ -145,7 +145,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         // Money past the beginners' range: that channel closes and loses direct enter to the pro channel.
         _game.Server.Seed($"{{\"accounts\":[{{\"gsn\":{gsn},\"money\":20000000}}]}}");
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
-        _game.Until(() => LobbyReady && GameData.assetInfo.currMoney == 20_000_000);
+        _game.FramesUntil(() => LobbyReady && GameData.assetInfo.currMoney == 20_000_000);
         _game.Settle(2);
         Assert.Equal(303, DirectEnter);
         var beginner = Rows.Single(r => r.channelInfo!.channelSrl == 302);

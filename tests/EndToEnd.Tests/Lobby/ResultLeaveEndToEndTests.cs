@@ -14,7 +14,7 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class ResultLeaveEndToEndTests : IDisposable
 {
-    private readonly BootedGame _game = new();
+    private readonly BootedProgram _game = new();
 
     private static bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
 
@@ -24,9 +24,9 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
     [Fact]
     public void Leaving_from_the_result_popup_returns_to_the_lobby_with_the_changed_money_on_screen()
     {
-        _game.Boot(null);
+        _game.Boot();
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        _game.Until(() => LobbyReady);
+        _game.FramesUntil(() => LobbyReady);
         _game.Settle(2);
         var gsn = GameData.userInfo.gsn;
         var before = _game.Server.Gateway.Lobby.Load(gsn).Money;
@@ -34,12 +34,12 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         _game.Tap("바로 입장");
         // The player plays the hand by taps: no exit is reserved, so the room waits for the popup's answer.
         var told = new TableAnswers(autoPlay: false);
-        _game.Until(() =>
+        _game.FramesUntil(() =>
         {
             told.Answer();
             PlayATurn();
             return OpenPopup != null;
-        }, 90000);
+        }, "the result popup open", 90000);
         told.Answer();
         var popup = OpenPopup!;
         Assert.Equal(1, told.Results);
@@ -49,7 +49,7 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         Assert.False(TableKit.Shown(popup.SceneObject));
         Assert.Equal("", popup.countdownAnswer);
 
-        _game.Until(() => LobbyReady, 30000);
+        _game.FramesUntil(() => LobbyReady, timeoutMs: 30000);
         _game.Settle(2);
         var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
         Assert.Equal(before + told.MoneyChange, stored);

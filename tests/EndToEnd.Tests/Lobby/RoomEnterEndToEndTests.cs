@@ -22,80 +22,25 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class RoomEnterEndToEndTests : IDisposable
 {
-    private const float Dt = 1 / 30f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-enter-").FullName;
-    private readonly LocalServerHost _server;
-    private readonly List<string> _serverLog = new();
-    private EngineHost? _host;
-    private PortalSdkStandIn? _sdk;
+    private readonly BootedProgram _program = new("enter", dt: 1 / 30f);
 
-    public RoomEnterEndToEndTests()
-    {
-        _server = LocalServerHost.Start(new LocalServerOptions
+    private LocalServerHost _server => _program.Server;
+
+    public void Dispose() => _program.Dispose();
+
+    private void Boot(string? store) => _program.Boot(new ProgramStart { Store = store, Device = "e2e-enter" });
+
+    private void Frame() => _program.Frame();
+
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000, Action? each = null,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program.FramesUntil(each == null ? condition : () =>
         {
-            DatabaseFolder = Path.Combine(_folder, "server"), Log = line => { lock (_serverLog) _serverLog.Add(line); },
-        });
-    }
+            each();
+            return condition();
+        }, written, timeoutMs);
 
-    public void Dispose()
-    {
-        RoomLink.Current?.Close();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        _sdk?.Dispose();
-        _server.Stop();
-        ProgramBoot.Reset();
-        TestServices.Reset();
-        GameData.Reset();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
-
-    private void Boot(string? store)
-    {
-        ProgramBoot.ForgetProcess(store == null ? [] : ["--store", store]);
-        GameData.Reset();
-        GameData.argsInfo = null;
-        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
-        CorePaths.DataDirectory = Path.Combine(_folder, "data");
-        InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        var portal = _server.Portal!.BaseUrl;
-        string[]? args = null;
-        if (QTL_Environment.Instance.isQuilnStorePC)
-            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "e2e-enter").GetAwaiter().GetResult();
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "e2e-enter", PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-    }
-
-    private void Frame() => _host!.Frame(Dt, InputSnapshot.Idle());
-
-    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000, Action? each = null)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs)
-            {
-                string tail;
-                lock (_serverLog) tail = string.Join("\n", _serverLog.TakeLast(20));
-                throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}, texts {string.Join("|", Texts)}\n{tail}");
-            }
-            Frame();
-            each?.Invoke();
-            Thread.Sleep(1);
-        }
-    }
-
-    private List<string> Texts => _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+    private List<string> Texts => _program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
     private MobChannelScene Lobby()
     {

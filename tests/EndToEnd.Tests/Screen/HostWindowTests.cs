@@ -14,7 +14,7 @@ namespace Matgo.Tests.EndToEnd.Screen;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class HostWindowTests : IDisposable
 {
-    private readonly BootedGame _game = new();
+    private readonly BootedProgram _game = new();
 
     private bool InLobby => MobChannelScene.Instance != null;
 
@@ -24,12 +24,12 @@ public sealed class HostWindowTests : IDisposable
     [Fact]
     public void On_PC_the_close_button_closes_the_open_popup_and_never_the_window()
     {
-        _game.Boot(null);
+        _game.Boot();
         _game.Settle(2);
         var window = _game.Window;
         Assert.Equal(("퀼른 고스톱", WindowCloseButton.BackKey), (window.Title, window.CloseButton));
         Assert.Equal((1024, 575), window.MinimumSize);
-        _game.Until(() => LobbyReady);
+        _game.FramesUntil(() => LobbyReady);
         _game.Settle();
 
         GlobalPopup_0.MessageBox("창 닫기 시험", eQTL_POPUP_GOTO.NONE);
@@ -47,8 +47,8 @@ public sealed class HostWindowTests : IDisposable
     [Fact]
     public void On_PC_frame_drags_keep_the_ratio_maximise_is_stored_and_toasts_focus_the_window()
     {
-        _game.Boot(null);
-        _game.Until(() => InLobby);
+        _game.Boot();
+        _game.FramesUntil(() => InLobby);
         var window = _game.Window;
 
         window.DragFrame(WindowEdge.Right, new WindowRect(0, 0, 900, 700));
@@ -75,8 +75,8 @@ public sealed class HostWindowTests : IDisposable
     [Fact]
     public void The_mobile_edition_closes_on_the_close_button_and_keeps_no_frame_rules()
     {
-        _game.Boot("GOOGLE_PLAY");
-        _game.Until(() => InLobby);
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
+        _game.FramesUntil(() => InLobby);
         var window = _game.Window;
         Assert.Null(window.Procedure);
         Assert.Equal((0, 0), window.MinimumSize);

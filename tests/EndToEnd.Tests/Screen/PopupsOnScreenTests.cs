@@ -12,7 +12,7 @@ namespace Matgo.Tests.EndToEnd.Screen;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class PopupsOnScreenTests : IDisposable
 {
-    private readonly BootedGame _game = new();
+    private readonly BootedProgram _game = new();
 
     private bool InLobby => MobChannelScene.Instance != null;
 
@@ -22,8 +22,8 @@ public sealed class PopupsOnScreenTests : IDisposable
     public void An_unreachable_gateway_shows_the_connection_error_with_its_code(string? store)
     {
         _game.MakeGatewayUnreachable();
-        _game.Boot(store);
-        _game.Until(() => _game.Texts.Any(t => t.StartsWith("Code : KC", StringComparison.Ordinal)));
+        _game.Boot(new ProgramStart { Store = store });
+        _game.FramesUntil(() => _game.Texts.Any(t => t.StartsWith("Code : KC", StringComparison.Ordinal)));
         _game.Settle();
         Assert.Contains("접속 오류", _game.Texts);
 
@@ -49,12 +49,12 @@ public sealed class PopupsOnScreenTests : IDisposable
     public void A_newer_minor_version_asks_and_its_cancel_goes_on_to_the_lobby()
     {
         _game.EditPatch(t => t.Replace("\"MinorVersion\": 0", "\"MinorVersion\": 1", StringComparison.Ordinal));
-        _game.Boot("GOOGLE_PLAY");
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
         _game.UntilShown("업데이트 안내");
         _game.Settle();
         Assert.Contains("지금 업데이트하시겠습니까?", _game.Texts);
         _game.Tap("취소");
-        _game.Until(() => InLobby);
+        _game.FramesUntil(() => InLobby);
         Assert.Equal(0, _game.Quits);
     }
 
@@ -63,14 +63,14 @@ public sealed class PopupsOnScreenTests : IDisposable
     [InlineData(false)]
     public void A_duplicate_login_asks_and_both_answers_work(bool join)
     {
-        _game.Server.LoginScripts.Set(_game.Gsn, LoginScript.Duplicate(1));
-        _game.Boot("GOOGLE_PLAY");
+        _game.Server.LoginScripts.Set(_game.GsnOf(), LoginScript.Duplicate(1));
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
         _game.UntilShown("기존 접속을 끊고 접속하시겠습니까?");
         _game.Settle();
         _game.Tap(join ? "확인" : "취소");
         if (join)
         {
-            _game.Until(() => InLobby);
+            _game.FramesUntil(() => InLobby);
         }
         else
         {
@@ -90,15 +90,15 @@ public sealed class PopupsOnScreenTests : IDisposable
     [MemberData(nameof(SecondFactors))]
     public void A_second_factor_account_logs_in_by_typing_the_code_into_the_popup(string kind, string prompt, string code)
     {
-        _game.Server.LoginScripts.Set(_game.Gsn, kind == "sms" ? LoginScript.Sms(code, "01055556666") : LoginScript.Password(code));
-        _game.Boot("GOOGLE_PLAY");
+        _game.Server.LoginScripts.Set(_game.GsnOf(), kind == "sms" ? LoginScript.Sms(code, "01055556666") : LoginScript.Password(code));
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
         _game.UntilShown(prompt);
         _game.Settle();
         _game.Tap(QRVPopupView.EntryHint);
         _game.Type(code);
         Assert.DoesNotContain(QRVPopupView.EntryHint, _game.Texts);
         _game.Tap("확인");
-        _game.Until(() => InLobby);
+        _game.FramesUntil(() => InLobby);
     }
 
     [Theory]
@@ -106,12 +106,12 @@ public sealed class PopupsOnScreenTests : IDisposable
     [InlineData(false)]
     public void A_disconnect_in_the_lobby_shows_its_popup_and_its_answer_leads_back_to_the_intro(bool loggedOutByTheServer)
     {
-        _game.Boot("GOOGLE_PLAY");
-        _game.Until(() => InLobby);
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
+        _game.FramesUntil(() => InLobby);
         string[] lines;
         if (loggedOutByTheServer)
         {
-            Assert.True(_game.Server.Gateway.Logout(_game.Gsn, ujq.qrv.protocol.RemoveUserReason.kDuplicated));
+            Assert.True(_game.Server.Gateway.Logout(_game.GsnOf(), ujq.qrv.protocol.RemoveUserReason.kDuplicated));
             lines = ["중복 접속", "다른 기기에서 접속하여", "연결이 종료되었습니다."];
         }
         else
@@ -130,12 +130,12 @@ public sealed class PopupsOnScreenTests : IDisposable
         if (loggedOutByTheServer)
         {
             // Back to the intro, which waits for the reconnect button.
-            _game.Until(() => QRVHandle_0.currentSceneName == "Intro" && _game.Shows("재접속"));
+            _game.FramesUntil(() => QRVHandle_0.currentSceneName == "Intro" && _game.Shows("재접속"));
         }
         else
         {
             // Back to the intro's automatic login, which meets the missing gateway.
-            _game.Until(() => QRVHandle_0.currentSceneName == "Intro" && _game.Texts.Any(t => t.StartsWith("Code : KC", StringComparison.Ordinal)));
+            _game.FramesUntil(() => QRVHandle_0.currentSceneName == "Intro" && _game.Texts.Any(t => t.StartsWith("Code : KC", StringComparison.Ordinal)));
         }
         Assert.DoesNotContain("구슬월드", _game.Texts);
     }

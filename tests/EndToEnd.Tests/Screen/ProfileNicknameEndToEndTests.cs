@@ -13,7 +13,7 @@ namespace Matgo.Tests.EndToEnd.Screen;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class ProfileNicknameEndToEndTests : IDisposable
 {
-    private readonly BootedGame game = new();
+    private readonly BootedProgram game = new();
 
     public void Dispose() => game.Dispose();
 
@@ -28,11 +28,11 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
     [Fact]
     public void A_nickname_changed_in_the_dialog_is_the_one_the_next_login_the_lobby_and_the_seat_panel_show()
     {
-        var gsn = game.Gsn;
+        var gsn = game.GsnOf();
         var other = game.Server.Accounts.CreateGuest("someone-else");
         game.Server.Seed("{\"profiles\":[{\"gsn\":" + other.Gsn + ",\"nickname\":\"타짜\"}]}");
-        game.Boot(null);
-        game.Until(() => MobChannelScene.Instance != null);
+        game.Boot();
+        game.FramesUntil(() => MobChannelScene.Instance != null);
         game.UntilShown("손님" + Matgo.LocalServer.Portal.PortalDirectory.UsnOf(gsn));
         // The loading shade fades out over the lobby first.
         game.Settle(20);
@@ -40,7 +40,7 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         var answers = new List<(string Json, bool Ok)>();
         var handle = new QNHandle();
         handle.OpenProfile(QNHandle.eQN_PROFILE_TYPE.nickname, (json, ok) => answers.Add((json, ok)));
-        game.Until(() => ShowsSprite("qn_nickname_bg"));
+        game.FramesUntil(() => ShowsSprite("qn_nickname_bg"));
         game.TapAt(SpriteCentre("qn_nickname_input_bg"));
         game.Type("타짜");
         game.TapAt(SpriteCentre("qn_ok_btn"));
@@ -55,13 +55,13 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         game.Frame(new InputSnapshot { KeysPressed = [Key.Backspace] });
         game.Type("고스톱왕");
         game.TapAt(SpriteCentre("qn_ok_btn"));
-        game.Until(() => answers.Count == 1);
+        game.FramesUntil(() => answers.Count == 1);
         Assert.True(answers[0].Ok);
         Assert.Equal("고스톱왕", Json.Deserialize(answers[0].Json)!.GetDictionary("value")!.GetString("nickname"));
-        game.Until(() => !ShowsSprite("qn_nickname_bg"));
+        game.FramesUntil(() => !ShowsSprite("qn_nickname_bg"));
 
-        game.Restart(null);
-        game.Until(() => MobChannelScene.Instance != null);
+        game.Restart();
+        game.FramesUntil(() => MobChannelScene.Instance != null);
         game.UntilShown("고스톱왕");
         Assert.Equal("고스톱왕", GameData.userInfo.nickNameFull);
 
@@ -70,10 +70,10 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         var joined = false;
         var userInfo = Json.Serialize(new JsonDictionary { ["nickname"] = GameData.userInfo.nickNameFull });
         new QRVHandle().ReqCreateAndJoinRoom(302, userInfo, "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code == ErrorCode.Success);
-        game.Until(() => joined);
+        game.FramesUntil(() => joined);
         TableBuilder.Register();
         SceneManager.LoadScene(InGameScene.SceneName);
-        game.Until(() => InGameScene.Instance != null
+        game.FramesUntil(() => InGameScene.Instance != null
                          && EngineObject.FindObjectsOfType<UserInfo>().Any(u => u.nickName?.Value == "고스톱왕" && u.nickName.SceneObject.ActiveInHierarchy));
         game.UntilShown("고스톱왕");
         Assert.DoesNotContain("손님" + Matgo.LocalServer.Portal.PortalDirectory.UsnOf(gsn), game.Texts);

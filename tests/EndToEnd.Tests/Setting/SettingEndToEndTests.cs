@@ -20,53 +20,19 @@ namespace Matgo.Tests.EndToEnd.Setting;
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class SettingEndToEndTests : IDisposable
 {
-    private const float Dt = 0.05f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-setting-").FullName;
-    private readonly LocalServerHost _server;
-    private EngineHost? _host;
-    private PortalSdkStandIn? _sdk;
+    private readonly BootedProgram _program = new("setting");
 
-    public SettingEndToEndTests()
-    {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-    }
+    private LocalServerHost _server => _program.Server;
 
-    private void Boot()
-    {
-        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
-        GameData.Reset();
-        GameData.argsInfo = null;
-        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
-        CorePaths.DataDirectory = Path.Combine(_folder, "data");
-        var portal = _server.Portal!.BaseUrl;
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "e2e-setting",
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-    }
+    private void Boot() => _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "e2e-setting" });
 
-    private void FramesUntil(Func<bool> condition, int timeoutMs = 20000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException($"not reached; scene {QRVHandle_0.currentSceneName}; on screen: {string.Join(" | ", Texts)}");
-            _host!.Frame(Dt, InputSnapshot.Idle());
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program.FramesUntil(condition, written);
 
     private void LobbyFinished() =>
         FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && s.IsAlive);
 
-    private List<string> Texts => _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+    private List<string> Texts => _program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
     /// <summary>The lobby's settings button pressed, and the scene filled with the server's answer.</summary>
     private SettingScene OpenFromTheLobby()
@@ -74,7 +40,7 @@ public sealed class SettingEndToEndTests : IDisposable
         var button = ChannelUIManager.Instance!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Setting");
         button.OnClick.Invoke();
         FramesUntil(() => SettingScene.Instance is { NotiFilled: true });
-        _host!.Frame(Dt, InputSnapshot.Idle());
+        _program.Frame();
         return SettingScene.Instance!;
     }
 
@@ -93,7 +59,7 @@ public sealed class SettingEndToEndTests : IDisposable
         LobbyFinished();
         // The splash applied the stored option (high: a frame at every refresh).
         Assert.NotEqual(0, GraphicOptionApplier_0.originalResolutionWidth);
-        Assert.Equal(1, _host!.Services.Window.VSyncCount);
+        Assert.Equal(1, _program.Host.Services.Window.VSyncCount);
         var gsn = GameData.userInfo.gsn;
         var scene = OpenFromTheLobby();
         Assert.Contains("설정", Texts);
@@ -121,7 +87,7 @@ public sealed class SettingEndToEndTests : IDisposable
         OpenFromTheLobby().settingNoti!.friendInviteOff!.IsOn = true;
         BackToTheLobby();
         FramesUntil(() => SettingOptionSync.Pending == "1" && !Loading_0.IsLoading());
-        for (var i = 0; i < 10; i++) _host!.Frame(Dt, InputSnapshot.Idle());
+        for (var i = 0; i < 10; i++) _program.Frame();
         Assert.Equal("0", StoredOption(gsn));
         Assert.Equal("1", SettingOptionSync.Pending);
 
@@ -153,19 +119,5 @@ public sealed class SettingEndToEndTests : IDisposable
         FramesUntil(() => Texts.Contains("재접속"));
     }
 
-    public void Dispose()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        _sdk?.Dispose();
-        _server.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program.Dispose();
 }

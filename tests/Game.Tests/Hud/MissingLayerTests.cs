@@ -23,7 +23,7 @@ public sealed class MissingLayerTests : HudTest
     private static ProfileLayer? ReachProfile() => ProfileLayer.Instance;
 }
 
-public sealed class BareTableMissingLayerTests : Table.TableTest
+public sealed class BareTableMissingLayerTests : Play.TableTest
 {
     [Fact]
     public void A_table_without_the_presentation_has_no_presentation_layers_and_reports_none()

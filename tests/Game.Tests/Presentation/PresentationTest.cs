@@ -2,7 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
-using Matgo.Tests.Game.Table;
+using Matgo.Tests.Game.Play;
 
 namespace Matgo.Tests.Game.Presentation;
 

@@ -154,6 +154,16 @@ public sealed class WebApiTests : StartupTest
     }
 
     [Fact]
+    public void An_awaitable_request_that_cannot_be_sent_ends_at_once_as_cancelled()
+    {
+        // Not connected: the request is not sent, so no answer will ever complete the wait.
+        var task = Handle.ReqBusinessContentsJsonTask("user/profile", null);
+        Assert.True(task.IsCanceled);
+        Assert.Empty(WebSent);
+        Assert.Equal(0, Handle.Cache.Count);
+    }
+
+    [Fact]
     public void The_money_migration_call_goes_out_after_five_seconds_and_stores_the_hci()
     {
         Connect();

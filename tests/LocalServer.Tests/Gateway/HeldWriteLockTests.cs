@@ -85,4 +85,23 @@ public sealed class HeldWriteLockTests : IDisposable
         Assert.Equal(1, server.Host.Gateway.SessionCount);
         Assert.DoesNotContain(server.Log, l => l.Contains("closing", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_friend_added_under_the_lock_is_answered_once_stored_while_the_connection_reads_on()
+    {
+        var guest = server.Accounts.CreateGuest();
+        var friend = server.Accounts.CreateGuest();
+        Assert.Equal(ErrorCode.Success, Kit.LogIn(client, server.Host.TcpUrl, guest.AccessToken).Result.Code);
+        Kit.NextMessage<NtfLoginComplete>(client);
+
+        Hold(true);
+        Assert.True(client.Send(new ReqAddFriends { Gsns = [friend.Gsn] }));
+        Send("friend/list", "{}", 1);
+        Assert.Empty(Next().Body["list"]!.AsArray());
+
+        Hold(false);
+        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsAddFriends>(client).Result.Code);
+        Assert.Equal([friend.Gsn], server.Accounts.Friends(guest.Gsn));
+        Assert.Equal(1, server.Host.Gateway.SessionCount);
+    }
 }

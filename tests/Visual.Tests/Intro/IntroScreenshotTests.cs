@@ -19,35 +19,14 @@ namespace Matgo.Tests.Visual.Intro;
 [Collection(WindowCollection.Name)]
 public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
 {
-    private const float Dt = 1 / 20f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-intro-").FullName;
-    private LocalServerHost? _server;
-    private PortalSdkStandIn? _sdk;
-    private EngineHost? _host;
-    private static readonly string s_savedState = CorePaths.StateDirectory;
+    private BootedProgram? _program;
 
     private EngineHost Boot()
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        // Nothing installed but what the program installs.
-        ProgramBoot.ForgetProcess();
         var window = shared.Window;
-        _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
-        var portal = _server.Portal!.BaseUrl;
-        var args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "visual-device").GetAwaiter().GetResult();
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "visual-device",
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        CorePaths.StateDirectory = Path.Combine(_folder, "state");
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-        return _host;
+        _program = new BootedProgram("visual-intro", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 20f);
+        _program.Boot(new ProgramStart { Device = "visual-device" });
+        return _program.Host;
     }
 
     private string Stage() =>
@@ -68,7 +47,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         while (lobbyFrames < 40)
         {
             Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby was not reached (last stage {last})");
-            host.Frame(Dt, InputSnapshot.Idle());
+            _program!.Frame();
             window.DrawFrame(host.DrawList);
             var stage = Stage();
             if (stage == "lobby") lobbyFrames++;
@@ -110,7 +89,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         {
             for (int i = 0; i < count; i++)
             {
-                host.Frame(Dt, i == 0 && first is { } f ? f : InputSnapshot.Idle());
+                _program!.Frame(i == 0 && first is { } f ? f : InputSnapshot.Idle());
                 window.DrawFrame(host.DrawList);
             }
         }
@@ -136,20 +115,5 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         Assert.Equal(before, Pictures.At(window.CaptureFrame(), 30, 30));
     }
 
-    public void Dispose()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QTL.LogManager.IsSupport = false;
-        CorePaths.StateDirectory = s_savedState;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        QTL_Environment.ResetInstance();
-        _sdk?.Dispose();
-        _server?.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program?.Dispose();
 }

@@ -20,40 +20,21 @@ namespace Matgo.Tests.Visual.Lobby;
 [Collection(WindowCollection.Name)]
 public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
 {
-    private const float Dt = 1 / 20f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-lobby-").FullName;
     private readonly List<QRVClient> _others = new();
-    private LocalServerHost? _server;
-    private PortalSdkStandIn? _sdk;
-    private EngineHost? _host;
+    private BootedProgram? _program;
+    private LocalServerHost? _server => _program?.Server;
 
     private const string Device = "visual-lobby";
 
     private EngineHost Boot(RaylibWindow window, Func<long, string>? seedFor = null)
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        _server.Seed("{\"defaults\":{\"money\":50000000,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
+        _program = new BootedProgram("visual-lobby", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 20f);
+        _server!.Seed("{\"defaults\":{\"money\":50000000,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
         // The device's own account, known before the program logs in with it.
-        if (seedFor is not null) _server.Seed(seedFor(_server.Portal!.Api.Directory.GuestLogin(Device).Gsn));
+        if (seedFor is not null) _server.Seed(seedFor(_program.GsnOf(Device)));
         SeatAnother(303);
-        // Nothing installed but what the program installs.
-        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
-        GameData.Reset();
-        GameData.argsInfo = null;
-        _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
-        var portal = _server.Portal!.BaseUrl;
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = Device,
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-        return _host;
+        _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device });
+        return _program.Host;
     }
 
     private void SeatAnother(int channel)
@@ -99,7 +80,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         while (settled < 20)
         {
             Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby was not reached (scene {QRVHandle_0.currentSceneName})");
-            host.Frame(Dt, InputSnapshot.Idle());
+            _program!.Frame();
             window.DrawFrame(host.DrawList);
             if (MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)) settled++;
             Thread.Sleep(1);
@@ -158,7 +139,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         while (settled < settle || until?.Invoke() == false)
         {
             Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby did not settle (scene {QRVHandle_0.currentSceneName})");
-            host.Frame(Dt, InputSnapshot.Idle());
+            _program!.Frame();
             window.DrawFrame(host.DrawList);
             if (MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)) settled++;
             Thread.Sleep(1);
@@ -198,7 +179,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         var item = FloatingItems[0];
         for (var i = 0; i < 5; i++)
         {
-            host.Frame(Dt, InputSnapshot.Idle());
+            _program!.Frame();
             window.DrawFrame(host.DrawList);
         }
         window.SaveScreenshot(Pictures.ArtifactPath("lobby-floating-collapse.png"));
@@ -238,17 +219,6 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     public void Dispose()
     {
         foreach (var c in _others) c.Dispose();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        _sdk?.Dispose();
-        _server?.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
+        _program?.Dispose();
     }
 }

@@ -21,37 +21,16 @@ namespace Matgo.Tests.Visual.Lobby;
 [Collection(WindowCollection.Name)]
 public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
 {
-    private const float Dt = 1 / 20f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-pclobby-").FullName;
-    private static readonly string s_savedState = CorePaths.StateDirectory;
-    private LocalServerHost? _server;
-    private PortalSdkStandIn? _sdk;
-    private EngineHost? _host;
+    private BootedProgram? _program;
     private Vector2 _pointer;
 
     private RaylibWindow Window => shared.Window;
 
     private void Boot(string seed)
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        _server.Seed(seed);
-        // Nothing installed but what the program installs.
-        ProgramBoot.ForgetProcess();
-        _host = new EngineHost(Window.CreateServices(Path.Combine(_folder, "engine")), Window.ScreenWidth, Window.ScreenHeight);
-        var portal = _server.Portal!.BaseUrl;
-        var args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "visual-pc-lobby").GetAwaiter().GetResult();
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "visual-pc-lobby",
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        CorePaths.StateDirectory = Path.Combine(_folder, "state");
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
+        _program = new BootedProgram("visual-pclobby", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
+        _program.Server.Seed(seed);
+        _program.Boot(new ProgramStart { Device = "visual-pc-lobby" });
         var watch = Stopwatch.StartNew();
         var settled = 0;
         while (settled < 20)
@@ -65,8 +44,8 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Frame(bool down = false)
     {
-        _host!.Frame(Dt, new InputSnapshot { PointerPosition = _pointer, PointerDown = down });
-        Window.DrawFrame(_host.DrawList);
+        _program!.Frame(new InputSnapshot { PointerPosition = _pointer, PointerDown = down });
+        Window.DrawFrame(_program.Host.DrawList);
     }
 
     private void Settle(int frames = 10, bool down = false)
@@ -74,11 +53,11 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         for (var i = 0; i < frames; i++) Frame(down);
     }
 
-    private List<string> Texts => _host!.DrawList.Texts().ToList();
+    private List<string> Texts => _program!.Host.DrawList.Texts().ToList();
 
     private Vector2 PlaceOf(string text)
     {
-        var run = _host!.DrawList.Commands.LastOrDefault(c => c.Kind == DrawKind.Text && c.Text == text);
+        var run = _program!.Host.DrawList.Commands.LastOrDefault(c => c.Kind == DrawKind.Text && c.Text == text);
         Assert.True(run.Text != null, $"\"{text}\" is not on screen: [{string.Join(" | ", Texts)}]");
         return run.Position - run.Origin + run.Size / 2;
     }
@@ -164,7 +143,7 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         var shot = Shot("pc-lobby-no-browser-toast.png");
         Assert.Contains(Texts, t => t.Contains("/xvkr/gamerule/gostop.html", StringComparison.Ordinal));
         // The address stays inside the toast's box.
-        var line = _host!.DrawList.Commands.Single(c => c.Kind == DrawKind.Text && c.Text!.Contains("/xvkr/", StringComparison.Ordinal));
+        var line = _program!.Host.DrawList.Commands.Single(c => c.Kind == DrawKind.Text && c.Text!.Contains("/xvkr/", StringComparison.Ordinal));
         var box = ToastOverlay.Instance!.SmallToastNotify!.SmallToast!.RectTransform!.ScreenRect;
         Assert.InRange(line.Position.X - line.Origin.X, box.X, box.XMax);
         Assert.InRange(line.Position.X - line.Origin.X + line.Size.X, box.X, box.XMax);
@@ -225,11 +204,11 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         // The shared window's getter puts the virtual size back, so one reference is held.
         var window = Window;
         window.VirtualSize = (1024, 575);
-        _host!.SetScreenSize(1024, 575);
+        _program!.Host.SetScreenSize(1024, 575);
         for (var i = 0; i < 4; i++)
         {
-            _host.Frame(Dt, new InputSnapshot { PointerPosition = _pointer });
-            window.DrawFrame(_host.DrawList);
+            _program!.Frame(new InputSnapshot { PointerPosition = _pointer });
+            window.DrawFrame(_program!.Host.DrawList);
         }
         window.SaveScreenshot(Pictures.ArtifactPath("pc-lobby-1024x575.png"));
         var small = window.CaptureFrame();
@@ -242,20 +221,5 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         Assert.InRange(exit.Y, 0, 575);
     }
 
-    public void Dispose()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        QTL.LogManager.IsSupport = false;
-        CorePaths.StateDirectory = s_savedState;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        QTL_Environment.ResetInstance();
-        _sdk?.Dispose();
-        _server?.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program?.Dispose();
 }

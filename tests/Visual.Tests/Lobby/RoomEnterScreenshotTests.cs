@@ -20,48 +20,21 @@ namespace Matgo.Tests.Visual.Lobby;
 [Collection(WindowCollection.Name)]
 public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
 {
-    private const float Dt = 1 / 20f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-enter-").FullName;
-    private LocalServerHost? _server;
-    private PortalSdkStandIn? _sdk;
-    private EngineHost? _host;
+    private BootedProgram? _program;
 
     private EngineHost Boot(RaylibWindow window)
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
-        GameData.Reset();
-        GameData.argsInfo = null;
-        _host = new EngineHost(window.CreateServices(Path.Combine(_folder, "engine")), window.ScreenWidth, window.ScreenHeight);
-        var portal = _server.Portal!.BaseUrl;
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "visual-enter", PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
-        return _host;
+        _program = new BootedProgram("visual-enter", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 20f);
+        _program.EachFrame = () => window.DrawFrame(_program.Host.DrawList);
+        _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "visual-enter" });
+        return _program.Host;
     }
 
-    private static void Until(EngineHost host, RaylibWindow window, Func<bool> done, string what, int frames = 0)
+    /// <summary>Frames, each drawn in the window, until <paramref name="done"/>; then <paramref name="frames"/> more.</summary>
+    private void Until(EngineHost host, RaylibWindow window, Func<bool> done, string what, int frames = 0)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, $"{what} was not reached (scene {QRVHandle_0.currentSceneName})");
-            host.Frame(Dt, InputSnapshot.Idle());
-            window.DrawFrame(host.DrawList);
-            Thread.Sleep(1);
-        }
-        for (var i = 0; i < frames; i++)
-        {
-            host.Frame(Dt, InputSnapshot.Idle());
-            window.DrawFrame(host.DrawList);
-        }
+        _program!.FramesUntil(done, what);
+        _program.Settle(frames);
     }
 
     private static List<string> Texts(EngineHost host) => host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
@@ -118,20 +91,5 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
         Until(host, window, () => InGameScene.Instance != null, "the table");
     }
 
-    public void Dispose()
-    {
-        RoomLink.Current?.Close();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        _sdk?.Dispose();
-        _server?.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program?.Dispose();
 }

@@ -20,64 +20,27 @@ namespace Matgo.Tests.Visual.Setting;
 [Collection(WindowCollection.Name)]
 public sealed class SettingScreenshotTests(SharedWindow shared) : IDisposable
 {
-    private const float Dt = 1 / 20f;
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-visual-setting-").FullName;
-    private LocalServerHost? _server;
-    private PortalSdkStandIn? _sdk;
-    private EngineHost? _host;
-    private static readonly string s_savedState = CorePaths.StateDirectory;
+    private BootedProgram? _program;
 
     private RaylibWindow Window => shared.Window;
 
     private void Boot(bool pc)
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(_folder, "server") });
-        _server.Seed("{\"defaults\":{\"money\":123456789,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
-        if (pc) ProgramBoot.ForgetProcess();
-        else ProgramBoot.ForgetProcess("--store", "GOOGLE_PLAY");
-        GameData.Reset();
-        GameData.argsInfo = null;
         Window.VirtualSize = null;
-        _host = new EngineHost(Window.CreateServices(Path.Combine(_folder, "engine")), Window.ScreenWidth, Window.ScreenHeight);
-        var portal = _server.Portal!.BaseUrl;
-        var args = pc ? PcLauncher.LauncherCommandLineAsync("matgo", null, portal, "visual-setting").GetAwaiter().GetResult() : null;
-        _sdk = new PortalSdkStandIn(new PortalSdkOptions
-        {
-            PortalBaseUrl = portal, Device = "visual-setting",
-            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
-        });
-        CorePaths.StateDirectory = Path.Combine(_folder, "state");
-        GameBoot.Install(_host, new BootOptions
-        {
-            ContentBaseUrl = _server.Content!.BaseUrl, GatewayPort = _server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = Path.Combine(_folder, "data"),
-        });
-        GameBoot.Start();
+        _program = new BootedProgram("visual-setting", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
+        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        _program.Server.Seed("{\"defaults\":{\"money\":123456789,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
+        _program.Boot(new ProgramStart { Store = pc ? null : "GOOGLE_PLAY", Device = "visual-setting" });
         Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));
         Frames(10);
     }
 
-    private void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _host!.Frame(Dt, InputSnapshot.Idle());
-            Window.DrawFrame(_host.DrawList);
-        }
-    }
+    private void Frames(int count) => _program!.Settle(count);
 
-    private void Until(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, $"not reached (scene {QRVHandle_0.currentSceneName})");
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program!.FramesUntil(condition, written);
 
-    private List<string> Texts => _host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+    private List<string> Texts => _program!.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
     private ImageData Shot(string name)
     {
@@ -166,20 +129,5 @@ public sealed class SettingScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(shot.Count((r, g, b) => r + g + b > 60, border) > border.Width * border.Height * 0.8f, "the left border shows the lobby, not black");
     }
 
-    public void Dispose()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
-        _host?.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        TestServices.Reset();
-        TestServices.UseStartupRecorder();
-        EnvironmentLoader.Configure([], new System.Collections.Hashtable());
-        QTL_Environment.ResetInstance();
-        CorePaths.StateDirectory = s_savedState;
-        _sdk?.Dispose();
-        _server?.Dispose();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program?.Dispose();
 }

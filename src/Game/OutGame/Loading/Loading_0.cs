@@ -66,6 +66,12 @@ public abstract class Loading_0 : Behaviour
     });
 
     public static int CallerCount => timeoutTable.Count;
+
+    /// <summary>What each timed wait waits for (a request's receiver, a scene change): the texts its time-out would log.</summary>
+    public static IReadOnlyList<string> TimedCallers => timeoutTable.Values.Where(v => v.timeout != 0).Select(v => v.text).ToList();
+
+    /// <summary>Whether a request's answer is waited for under a time-out.</summary>
+    public static bool AnswerAwaited => timeoutTable.Values.Any(v => v.timeout != 0 && v.caller.TryGetTarget(out var t) && t is WeakReference<WeakDelegate>);
     public static IReadOnlyCollection<ISmallToastItem> SmallToasts => smallToastQueue;
     public static bool IsRegistered(object caller) => timeoutTable.ContainsKey(makeKey(caller));
 

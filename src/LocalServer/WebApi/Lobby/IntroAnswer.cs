@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 
@@ -6,15 +7,37 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// <summary>"intro": the configured answer, with "class_compensation_info"."cur_money" read from the session's account.</summary>
 public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures) : IWebApiRead
 {
+    // Every player's answer is the fixture's with one number in it: the text around that number is
+    // made once per fixture, so an answer costs the account's read and a copy.
+    private const long Mark = 7_392_815_046_612_903_127;
+    private sealed record Template(byte[]? Fixture, byte[] Before, byte[] After);
+    private volatile Template? template;
+
     public byte[] Handle(WebApiRequest request)
     {
         var fixture = fixtures.Answer("intro");
+        var t = template;
+        if (t == null || !ReferenceEquals(t.Fixture, fixture)) template = t = Build(fixture);
+        Span<byte> digits = stackalloc byte[20];
+        store.Load(request.Gsn).Money.TryFormat(digits, out var n, provider: CultureInfo.InvariantCulture);
+        var answer = new byte[t.Before.Length + n + t.After.Length];
+        t.Before.CopyTo(answer, 0);
+        digits[..n].CopyTo(answer.AsSpan(t.Before.Length));
+        t.After.CopyTo(answer, t.Before.Length + n);
+        return answer;
+    }
+
+    private static Template Build(byte[]? fixture)
+    {
         var root = fixture == null ? null : JsonNode.Parse(fixture) as JsonObject;
         root ??= new JsonObject { ["result"] = 1, ["value"] = new JsonObject() };
         if (root["value"] is not JsonObject value) root["value"] = value = new JsonObject();
         if (value["class_compensation_info"] is not JsonObject klass)
             value["class_compensation_info"] = klass = new JsonObject { ["receive_money"] = 0, ["gift_money"] = 0 };
-        klass["cur_money"] = store.Load(request.Gsn).Money;
-        return Encoding.UTF8.GetBytes(root.ToJsonString());
+        klass["cur_money"] = Mark;
+        var text = root.ToJsonString();
+        var mark = Mark.ToString(CultureInfo.InvariantCulture);
+        var at = text.IndexOf(mark, StringComparison.Ordinal);
+        return new Template(fixture, Encoding.UTF8.GetBytes(text[..at]), Encoding.UTF8.GetBytes(text[(at + mark.Length)..]));
     }
 }

@@ -29,6 +29,7 @@ public sealed class LobbyStore
     private readonly Func<DateTime> now;
 
     private readonly Storage.DatabaseWriter? writer;
+    private readonly Storage.ReadConnections reads;
 
     /// <param name="writer">The one writer that stores what reads find missing; none writes it at once (a store used alone).</param>
     /// <param name="money">
@@ -42,6 +43,7 @@ public sealed class LobbyStore
             throw new ArgumentException("the lobby's money goes through the rooms' own writer", nameof(money));
         this.config = config;
         this.writer = writer;
+        reads = new Storage.ReadConnections(databasePath);
         now = localNow ?? (() => DateTime.Now);
         // The room's own table first, so money has one home whoever starts first.
         Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer);
@@ -128,8 +130,9 @@ public sealed class LobbyStore
     /// <summary>A setting a seed stored, else the configured value.</summary>
     public long Setting(string key, long fallback)
     {
-        using var c = Open();
-        return Setting(c, null, key, fallback);
+        using var lease = reads.Rent();
+        var v = lease.Command("SELECT value FROM lobby_settings WHERE key = $k", ("$k", key)).ExecuteScalar();
+        return v is null or DBNull ? fallback : Convert.ToInt64(v, CultureInfo.InvariantCulture);
     }
 
     private static long Setting(SqliteConnection c, SqliteTransaction? tx, string key, long fallback) =>
@@ -175,9 +178,8 @@ public sealed class LobbyStore
     {
         LobbyAccount a;
         bool complete;
-        using (var c = Open())
-        using (var tx = c.BeginTransaction(deferred: true))
-            (a, complete) = Read(c, tx, gsn);
+        using (var lease = reads.Rent())
+            (a, complete) = Read(lease.Connection, null, gsn, lease);
         if (complete) return a;
         if (writer == null)
         {
@@ -200,12 +202,7 @@ public sealed class LobbyStore
     // Accounts whose rows are queued to the writer, so a busy lobby queues each once.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<long, byte> creating = new();
 
-    // The standing as stored; what is missing reads as what EnsureAccount would store. Complete when nothing was missing.
-    private (LobbyAccount Account, bool Complete) Read(SqliteConnection c, SqliteTransaction? tx, long gsn)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = """
+    private const string ReadSql = """
             SELECT r.money, r.exp, a.safe_money, a.safe_money_limit, a.marble_cnt, a.own_marble_limit, a.dia_cnt, a.extmoney, a.hci, a.effects,
                    f.cnt, a.qa_member_type,
                    a.quiln_cash_total, a.quiln_cash_manual, a.quiln_cash_balance, a.quiln_cash_ticket, a.quiln_cash_event,
@@ -215,8 +212,20 @@ public sealed class LobbyStore
             LEFT JOIN account_assets a ON a.gsn = k.gsn
             LEFT JOIN free_refills f ON f.gsn = k.gsn AND f.day = $day
             """;
-        cmd.Parameters.AddWithValue("$g", gsn);
-        cmd.Parameters.AddWithValue("$day", Today);
+
+    // The standing as stored; what is missing reads as what EnsureAccount would store. Complete when nothing was missing.
+    private (LobbyAccount Account, bool Complete) Read(SqliteConnection c, SqliteTransaction? tx, long gsn, Storage.ReadConnections.Lease? lease = null)
+    {
+        // One statement: it reads one commit, so it needs no transaction of its own.
+        using var own = lease == null ? c.CreateCommand() : null;
+        var cmd = lease?.Command(ReadSql, ("$g", gsn), ("$day", Today)) ?? own!;
+        if (own != null)
+        {
+            own.Transaction = tx;
+            own.CommandText = ReadSql;
+            own.Parameters.AddWithValue("$g", gsn);
+            own.Parameters.AddWithValue("$day", Today);
+        }
         using var r = cmd.ExecuteReader();
         r.Read();
         long D(string key, long fallback) => Setting(c, tx, "new_" + key, config.NewAccountValue(key, fallback));

@@ -133,6 +133,9 @@ public partial class QRVConnect_0
     // The wait for an answer of the gateway: the state it belongs to, seconds left and the error it ends in.
     private (eQRV_CONNECTION_STATE State, float Remaining, string Code, string Message)? answerWait;
 
+    /// <summary>Whether the chain waits under a time-out for the patch document or an answer of the gateway.</summary>
+    public bool AwaitsAnswer => answerWait != null || patchRequest != null;
+
     public QRVConnect_0(ConnectServices? services = null)
     {
         Services = services ?? new ConnectServices();

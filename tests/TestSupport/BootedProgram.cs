@@ -1,0 +1,364 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Portal;
+using Matgo.Game.Tracking;
+using Matgo.LocalServer;
+using Matgo.StandIns.Portal;
+using QRV;
+
+namespace Matgo.Tests.Support;
+
+/// <summary>How a <see cref="BootedProgram"/> starts the program: the edition, the device and its command line.</summary>
+public sealed record ProgramStart
+{
+    /// <summary>The store edition ("GOOGLE_PLAY"), or null for the PC edition, whose launcher command line is asked of the portal.</summary>
+    public string? Store { get; init; }
+
+    /// <summary>The device the portal stand-in logs in; ignored when <see cref="DeviceFile"/> is set.</summary>
+    public string Device { get; init; } = BootedProgram.DefaultDevice;
+
+    /// <summary>The device id read from the program's own file, as the desktop program does.</summary>
+    public bool DeviceFile { get; init; }
+
+    /// <summary>A command line of its own instead of the launcher's.</summary>
+    public string[]? CommandLine { get; init; }
+}
+
+/// <summary>
+/// The program as it boots (through <see cref="GameBoot"/>) against an embedded, seeded LocalServer
+/// and the portal SDK stand-in, on the engine's manual clock, read and driven through the screen:
+/// the texts and sprites of the frame's draw list, taps on them, typed text.
+/// <para>
+/// One clock: a frame moves the program's time by <see cref="Dt"/>, except while a request's answer
+/// is waited for under a time-out; then frames pass with no time, so a loaded machine's slow answer
+/// never runs out a wait the program would see answered at once. A loading time-out still logged
+/// fails the test with its caller; so does the test's own deadline, with the server's last log
+/// lines and the screen's texts, and a call that never returns is reported once the deadline passed.
+/// </para>
+/// </summary>
+public sealed class BootedProgram : IDisposable
+{
+    public const string DefaultDevice = "e2e-device";
+
+    /// <summary>The whole test's wall-clock budget, however loaded the machine (the run's hang limit is five minutes).</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromMinutes(3);
+
+    private readonly ConcurrentQueue<string> _serverLog = new();
+    private readonly ConcurrentQueue<string> _log = new();
+    private readonly Action<string, string, LogType> _onLog;
+    private readonly Stopwatch _age = Stopwatch.StartNew();
+    private readonly TestDeadline _deadline;
+    private readonly Func<string, EngineServices>? _engine;
+    private readonly int _width, _height;
+    private string? _loadingTimeOut;
+    private volatile string _doing = "starting";
+    private PortalSdkStandIn? _sdk;
+    private bool _disposed;
+
+    /// <param name="name">Names the test's temporary folder.</param>
+    /// <param name="server">The server's options from the folder and log this harness gives; the seeded defaults when null.</param>
+    /// <param name="engine">The engine's services from their data folder (a real window's); a headless window when null.</param>
+    public BootedProgram(string name = "program", Func<ServerFolders, LocalServerOptions>? server = null,
+        Func<string, EngineServices>? engine = null, int width = 0, int height = 0, float dt = 0.05f, TimeSpan? deadline = null)
+    {
+        Folder = Directory.CreateTempSubdirectory($"matgo-e2e-{name}-").FullName;
+        Dt = dt;
+        Deadline = deadline ?? DefaultDeadline;
+        _engine = engine;
+        (_width, _height) = (width, height);
+        _onLog = (message, _, type) =>
+        {
+            Keep(_log, type + " " + message);
+            // The overlay's time-out logs "[LO01] ..." or "[LO02] ..." naming its caller.
+            if (type == LogType.Error && message.StartsWith("[LO0", StringComparison.Ordinal)) _loadingTimeOut ??= message;
+        };
+        AppLog.MessageLogged += _onLog;
+        var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line));
+        Server = LocalServerHost.Start(server?.Invoke(folders) ?? folders.Options);
+        _deadline = new TestDeadline(name, Deadline + TimeSpan.FromSeconds(30), () => $"{_doing}; {Report()}");
+    }
+
+    /// <summary>Where the server keeps its database and what it logs; <see cref="Options"/> are the defaults.</summary>
+    public sealed record ServerFolders(string Database, Action<string> Log)
+    {
+        public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log };
+    }
+
+    public LocalServerHost Server { get; }
+
+    /// <summary>The test's own folder (program data, state, engine files), removed with the harness.</summary>
+    public string Folder { get; }
+
+    /// <summary>The program's time a frame takes.</summary>
+    public float Dt { get; }
+
+    public TimeSpan Deadline { get; }
+
+    /// <summary>The running program's host.</summary>
+    public EngineHost Host => _host ?? throw new InvalidOperationException("the program is not running");
+    private EngineHost? _host;
+
+    public PortalSdkStandIn Sdk => _sdk ?? throw new InvalidOperationException("the program is not running");
+
+    /// <summary>Moves with the program's time each frame (a room clock of the server's, so both keep one time).</summary>
+    public Action<float>? ClockFollower { get; set; }
+
+    /// <summary>Runs once the server stopped, before the folder goes: the rooms and stores a test made for it.</summary>
+    public Action? AfterServer { get; set; }
+
+    /// <summary>Runs once each frame (after the frame), for what a test follows on every frame.</summary>
+    public Action? EachFrame { get; set; }
+
+    /// <summary>How often the program asked to quit.</summary>
+    public int Quits { get; private set; }
+
+    /// <summary>The account the portal stand-in logs <paramref name="device"/> in as (the same on every login).</summary>
+    public long GsnOf(string device = DefaultDevice) => Server.Portal!.Api.Directory.GuestLogin(device).Gsn;
+
+    public string DataDirectory => Path.Combine(Folder, "data");
+
+    /// <summary>Starts the program as a new process would: nothing installed, nothing of an earlier start left.</summary>
+    public void Boot(ProgramStart? start = null)
+    {
+        start ??= new ProgramStart();
+        if (_host != null) Stop();
+        _doing = "booting";
+        ProgramBoot.ForgetProcess(start.Store == null ? [] : ["--store", start.Store]);
+        // The reset forgets every log listener: this harness's is added again.
+        AppLog.MessageLogged -= _onLog;
+        AppLog.MessageLogged += _onLog;
+        GameData.Reset();
+        GameData.argsInfo = null;
+        AppTrackingSDKManager.TestDestroy();
+        var engineFolder = Path.Combine(Folder, "engine");
+        _host = _engine == null
+            ? new EngineHost(new EngineServices { DataDirectory = engineFolder })
+            : new EngineHost(_engine(engineFolder), _width, _height);
+        CorePaths.DataDirectory = DataDirectory;
+        // The boot turns the log files on: they go to this test's folder.
+        CorePaths.StateDirectory = Path.Combine(Folder, "state");
+        // A new process reads its history afresh from the data folder.
+        InGameHistory.Instance = new InGameHistory(DataDirectory);
+        var portal = Server.Portal!.BaseUrl;
+        var device = start.DeviceFile ? new DesktopConnectDevice(DataDirectory).Udid : start.Device;
+        var args = start.CommandLine;
+        if (args == null && QTL_Environment.Instance.isQuilnStorePC)
+            args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, device).GetAwaiter().GetResult();
+        _sdk = new PortalSdkStandIn(new PortalSdkOptions
+        {
+            PortalBaseUrl = portal, Device = device,
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+        });
+        GameBoot.Install(_host, new BootOptions
+        {
+            ContentBaseUrl = Server.Content!.BaseUrl, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = DataDirectory,
+            Quit = () => Quits++,
+        });
+        GameBoot.Start();
+        _doing = "running";
+    }
+
+    /// <summary>Ends the program as its exit does; the next <see cref="Boot"/> starts afresh on the same folders.</summary>
+    public void Stop()
+    {
+        _doing = "stopping";
+        RoomLink.Current?.Close();
+        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
+        if (QTL.Dispatcher.IsActive) EngineObject.DestroyImmediate(QTL.Dispatcher.Instance!.SceneObject);
+        _host?.Shutdown();
+        _host = null;
+        _sdk?.Dispose();
+        _sdk = null;
+        _doing = "stopped";
+    }
+
+    /// <summary>The program quits and starts again against the same server (a fresh login).</summary>
+    public void Restart(ProgramStart? start = null)
+    {
+        Stop();
+        Boot(start);
+    }
+
+    /// <summary>One frame: <see cref="Dt"/> of the program's time, none while an answer is on its way.</summary>
+    public void Frame(InputSnapshot? input = null)
+    {
+        CheckDeadline("frames");
+        _deadline.CheckIn();
+        _doing = "in a frame";
+        var dt = AnswerAwaited ? 0 : Dt;
+        Host.Frame(dt, input ?? InputSnapshot.Idle());
+        if (dt > 0) ClockFollower?.Invoke(dt);
+        _doing = "running";
+        if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");
+        EachFrame?.Invoke();
+    }
+
+    /// <summary>
+    /// Frames until the condition holds; fails naming <paramref name="reason"/> (else the condition as
+    /// written) when the wall-clock limit passes first.
+    /// </summary>
+    public void FramesUntil(Func<bool> condition, string? reason = null, int timeoutMs = 30000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "")
+    {
+        reason ??= written;
+        var watch = Stopwatch.StartNew();
+        // The condition is asked once a frame: a test may act in it (answer what is on screen).
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) Fail($"not reached in {timeoutMs} ms: {reason}");
+            Frame();
+            // Only the network is waited for: the frames themselves take no time of the machine's.
+            Thread.Sleep(AnswerAwaited ? 1 : 0);
+        }
+    }
+
+    public void UntilShown(string text, int timeoutMs = 30000) => FramesUntil(() => Shows(text), $"\"{text}\" on screen", timeoutMs);
+
+    /// <summary>
+    /// Whether the program waits for an answer under a time-out: a request's receiver under the
+    /// loading overlay, or the start's connection chain waiting for the gateway.
+    /// </summary>
+    public static bool AnswerAwaited => Loading_0.AnswerAwaited || Intro.Instance?.Chain is { AwaitsAnswer: true };
+
+    /// <summary>A few frames (popups finish growing in a quarter second).</summary>
+    public void Settle(int frames = 10)
+    {
+        for (var i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>What the last frame drew.</summary>
+    public DrawList DrawList => Host.DrawList;
+
+    /// <summary>Every text the last frame drew, in drawing order.</summary>
+    public IReadOnlyList<string> Texts => Host.DrawList.Texts().ToList();
+
+    public bool Shows(string text) => Texts.Contains(text);
+
+    /// <summary>The window the program runs in: headless, recording what the program asked of it.</summary>
+    public HeadlessWindow Window => (HeadlessWindow)Host.Services.Window;
+
+    /// <summary>A finger pressed and lifted at a point of the screen.</summary>
+    public void TapAt(Vector2 at)
+    {
+        Frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Frame(new InputSnapshot { PointerPosition = at });
+        Frame(InputSnapshot.Idle(at));
+    }
+
+    /// <summary>A finger on the topmost place the text is drawn.</summary>
+    public void Tap(string text)
+    {
+        var run = Host.DrawList.Commands.LastOrDefault(c => c.Kind == DrawKind.Text && c.Text == text);
+        if (run.Text is null) Fail($"\"{text}\" is not on screen");
+        TapAt(run.Position - run.Origin + run.Size / 2);
+    }
+
+    /// <summary>
+    /// A finger on the middle of an element, when nothing lies over it there (a player waits for what
+    /// covers it to go); false, with no tap, when it is covered or has no size.
+    /// </summary>
+    public bool TapOn(SceneObject target)
+    {
+        var r = ((RectTransform)target.Transform).ScreenRect;
+        var at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var hit = UiRaycast.Topmost(at)?.SceneObject;
+        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
+        TapAt(at);
+        return true;
+    }
+
+    /// <summary>Types into the focused field.</summary>
+    public void Type(string text)
+    {
+        Frame(new InputSnapshot { TextTyped = text });
+        Frame();
+    }
+
+    /// <summary>Names a gateway port nothing listens at in the patch document.</summary>
+    public void MakeGatewayUnreachable()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        EditPatch(t => t.Replace("\"Port\": " + Server.TcpPort, "\"Port\": " + port, StringComparison.Ordinal));
+    }
+
+    /// <summary>The gateway goes away with every connection; the web host stays.</summary>
+    public void StopGateway() => Server.Gateway.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    public void EditPatch(Func<string, string> edit)
+    {
+        var library = Server.Content!.Library!;
+        var before = library.PatchText;
+        library.PatchText = edit(before);
+        if (library.PatchText == before) throw new InvalidOperationException("the patch document did not change");
+    }
+
+    /// <summary>Whether the server logged a line holding the text.</summary>
+    public bool ServerSaid(string text) => _serverLog.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>The server's last log lines.</summary>
+    public string ServerTail(int lines = 30) => string.Join("\n", _serverLog.TakeLast(lines));
+
+    /// <summary>Every line the program logged ("Type message").</summary>
+    public IReadOnlyList<string> Log => _log.ToList();
+
+    /// <summary>The program's last log lines.</summary>
+    public string LogTail(int lines = 30) => string.Join("\n", _log.TakeLast(lines));
+
+    /// <summary>What a failure tells: the scene, the waits open, the screen, the program's and the server's last lines.</summary>
+    public string Report()
+    {
+        string screen;
+        try { screen = _host == null ? "(not running)" : string.Join(" | ", _host.DrawList.Texts().Take(60)); }
+        catch (InvalidOperationException) { screen = "(being drawn)"; }
+        string waits;
+        try { waits = string.Join(", ", Loading_0.TimedCallers); }
+        catch (InvalidOperationException) { waits = "(changing)"; }
+        return $"scene {QRVHandle_0.currentSceneName}, waits [{waits}], screen [{screen}]\nprogram log:\n{LogTail()}\nserver log:\n{ServerTail()}";
+    }
+
+    /// <summary>Fails the test with <paramref name="what"/> and the report.</summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    public void Fail(string what) => throw new TimeoutException($"{what}; after {_age.Elapsed.TotalSeconds:0.0} s, {Report()}");
+
+    /// <summary>Fails once the test's own deadline passed, whatever it waits for.</summary>
+    public void CheckDeadline(string doing)
+    {
+        if (_age.Elapsed > Deadline) Fail($"the test ran past its deadline of {Deadline} while {doing}");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Stop();
+        Loading_0.ClearAll();
+        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
+        TestServices.Reset();
+        TestServices.UseStartupRecorder();
+        ProgramBoot.Reset();
+        QTL_Environment.ResetInstance();
+        AppTrackingSDKManager.TestDestroy();
+        GameData.Reset();
+        AppLog.MessageLogged -= _onLog;
+        Server.Dispose();
+        AfterServer?.Invoke();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Folder, true); } catch (IOException) { /* left for the OS */ }
+        // Last: a teardown that hangs is caught too.
+        _deadline.Dispose();
+    }
+
+    private static void Keep(ConcurrentQueue<string> lines, string line)
+    {
+        lines.Enqueue(line);
+        while (lines.Count > 5000) lines.TryDequeue(out _);
+    }
+}
