@@ -7,8 +7,8 @@ namespace Matgo.Bench;
 
 /// <summary>
 /// Whole hands written by LocalServer's hand recorder (Hands/, 76 to 108 records each), replayed
-/// headless on a manual clock from the first record until the table is at rest, with the real
-/// effect layer and character waiting their waits (goal under 100 ms).
+/// headless at 60 frames a second on a manual clock from the first record until the table is at
+/// rest, with the real effect layer and character waiting their waits.
 /// </summary>
 [MemoryDiagnoser]
 public class HandReplayBenchmarks
