@@ -4,6 +4,8 @@ using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.LocalServer;
+using Matgo.Game.Portal.Profile;
+using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
 
 namespace Matgo.Desktop;
@@ -60,10 +62,11 @@ internal static class GameStart
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
+            AdSdkStandIn? ads = null;
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
-                PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
+                PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
             // The device id has a file of its own in the data folder, read before the settings are.
@@ -74,6 +77,7 @@ internal static class GameStart
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
             });
+            ads = new AdSdkStandIn(new AdSdkOptions { PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root });
             if (pc)
             {
                 // The program plays the launcher's part: without a query it asks LocalServer for one.
@@ -102,6 +106,7 @@ internal static class GameStart
             QRVManager.ApplicationQuit();
             host.Shutdown();
             sdk.Dispose();
+            ads.Dispose();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
             return 0;
         }
