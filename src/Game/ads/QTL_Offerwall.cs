@@ -15,30 +15,37 @@ public sealed class QTL_Offerwall : QTL.Singleton<QTL_Offerwall>
     public async void Show()
     {
         if (QTL_Environment.Instance.isQuilnStorePC) return;
-        var filters = new List<string>();
         QRVBuisinessContentsResult answer;
         // A request that could not be sent ends its wait cancelled: no offerwall then.
         try { answer = await qrvHandle.ReqBusinessContentsJsonTask("ad/brevanta_info", null, true); }
         catch (TaskCanceledException) { return; }
+        if (ReadFilters(answer.jsonString) is not { } filters) return;
+        QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
+        BrevantaManager.Instance?.ShowOfferwallAd(filters);
+    }
+
+    /// <summary>The filter names of the answer; none after its assert popup (UOW001 to UOW003) has opened.</summary>
+    public static string[]? ReadFilters(string json)
+    {
         try
         {
-            var root = Json.Deserialize(answer.jsonString);
+            var root = Json.Deserialize(json);
             var result = root?.GetLong("result") ?? 0;
             GlobalPopup_0.AssertToChannel(result == 1, "UOW001", "brevanta_info result is " + result);
             var key = root!.GetString("key");
             GlobalPopup_0.AssertToChannel(key == "RES_BREVANTA_INFO", "UOW002", "brevanta_info key is " + key);
+            var filters = new List<string>();
             if (root.GetDictionary("value")?.GetList("filter_offerwall") is { } list)
-                for (var i = 0; i < list.Count; i++) filters.Add(Convert.ToString(list[i], System.Globalization.CultureInfo.InvariantCulture) ?? "");
+                for (var i = 0; i < list.Count; i++) filters.Add(Convert.ToString(list.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "");
+            return filters.ToArray();
         }
-        catch (QTLAssertException) { return; }
+        catch (QTLAssertException) { return null; }
         catch (Exception)
         {
             try { GlobalPopup_0.AssertToChannel(false, "UOW003", ""); }
             catch (QTLAssertException) { }
-            return;
+            return null;
         }
-        QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
-        BrevantaManager.Instance?.ShowOfferwallAd(filters.ToArray());
     }
 
     public void SetClientCallbacks()
