@@ -47,7 +47,7 @@ public sealed record GostopHandEnded(GostopOutcome Outcome) : MatgoEvent;
 /// deterministic like <see cref="MatgoHand"/>, and speaking its events and decisions; a refused answer
 /// changes nothing.
 /// </summary>
-public sealed partial class GostopHand
+public sealed partial class GostopHand : ITableHand
 {
     private const int N = GostopRuleSet.Seats;
 
@@ -80,6 +80,10 @@ public sealed partial class GostopHand
 
     public GostopRuleSet Rules { get; }
     public GostopHandOptions Options { get; }
+    public int SeatCount => N;
+    public int MaxBombFillers => Rules.BombFlipOnlyTurns;
+    /// <summary>Only a bomb of three hand cards is made here.</summary>
+    public int BombFillers(int cards) => cards == 3 ? Rules.BombFlipOnlyTurns : 0;
     public int FirstSeat => Options.FirstSeat;
     public int Redeals { get; private set; }
     /// <summary>The deck in the order it was dealt from; none for a hand started from a position.</summary>
