@@ -86,6 +86,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
