@@ -4,6 +4,8 @@ using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.LocalServer;
+using Matgo.Game.Portal.Profile;
+using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
 
 namespace Matgo.Desktop;
@@ -39,7 +41,12 @@ internal static class GameStart
         // With --connect a LocalServer started on its own serves the web host there; else one runs
         // embedded, started on a worker while the window opens, so neither waits for the other.
         var serverStart = options.Connect is null
-            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") }))
+            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions
+            {
+                DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver"),
+                // The ad network's reward callbacks carry the media secret the ad SDK is given.
+                AdRewardKey = () => QTL_Environment.Instance.GetBrevantaSecretKey(),
+            }))
             : null;
         try
         {
@@ -60,10 +67,13 @@ internal static class GameStart
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
+            AdSdkStandIn? ads = null;
+            Task<string[]?>? launcherLine = null;
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
-                PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
+                PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
+                CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
             // The device id has a file of its own in the data folder, read before the settings are.
@@ -74,13 +84,17 @@ internal static class GameStart
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
             });
+            ads = new AdSdkStandIn(new AdSdkOptions
+            {
+                PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+                RewardCallbackUrl = server == null ? null : web + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+            });
             if (pc)
             {
                 // The program plays the launcher's part: without a query it asks LocalServer for one.
                 // The answer is needed only once the intro reads the command line, after the splash,
                 // so the first frame does not wait for it, nor for setting up the request.
-                var commandLine = Task.Run(() => PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device));
-                StandAloneWinManager.CommandLine = () => commandLine.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs();
+                launcherLine = Task.Run(() => PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device));
             }
             GameBoot.Start();
             // Once a frame is on screen the warm-up goes on to the large pictures and the music.
@@ -102,6 +116,7 @@ internal static class GameStart
             QRVManager.ApplicationQuit();
             host.Shutdown();
             sdk.Dispose();
+            ads.Dispose();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
             return 0;
         }

@@ -17,8 +17,14 @@ public sealed class BootOptions
     /// <summary>The native side of the portal SDK: a call by method name with positional arguments.</summary>
     public Func<string, object?[], object?>? PortalSdk { get; init; }
 
-    /// <summary>The PC shell's command line (program path, then the launcher query); the process's own when none.</summary>
-    public string[]? CommandLine { get; init; }
+    /// <summary>The native side of the ad SDK: a call on a class or a native object by method name with positional arguments; none, no ads.</summary>
+    public NativeCall? AdSdk { get; init; }
+
+    /// <summary>
+    /// The PC shell's command line (program path, then the launcher query), read when the intro asks
+    /// for it, so a launcher query still being fetched need not hold the first frame; the process's own when none.
+    /// </summary>
+    public Func<string[]>? CommandLine { get; init; }
 
     /// <summary>Ends the program (the window's quit).</summary>
     public Action? Quit { get; init; }
@@ -59,13 +65,14 @@ public static class GameBoot
         PortalServices.Current = new GamePortalServices();
         InstallTableLayers();
 
-        if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);
+        QNPlugController.NativeFacade = options.PortalSdk is { } sdk ? new DelegateQNNativeFacade(sdk) : QNPlugController.NoNativeSide;
+        Ads.Brevanta.Internal.Platform.ClientBuilder.Native = options.AdSdk;
         // No Android activity and no iOS side on the desktop: the bridges skip their native calls.
         AndroidActivitySource.Find = () => null;
         NativeUtil.Clipboard = options.Clipboard is { } copy ? new DelegateClipboard(copy) : new NoWindowClipboard();
         var portalBase = options.PortalBaseUrl;
         StandAloneWinManager.ContentApiHost = () => portalBase;
-        if (options.CommandLine is { } args) StandAloneWinManager.CommandLine = () => args;
+        StandAloneWinManager.CommandLine = options.CommandLine ?? Environment.GetCommandLineArgs;
         SelfcareBlockPopupList.PortalPcWebHost = portalBase;
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
@@ -79,9 +86,11 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
+        RewardedVideoPopupList.RegisterTemplates();
         LoadingSceneLayout.Register();
         TableBuilder.Register();
         StartupBootstrap.Install();

@@ -10,23 +10,28 @@ public static class LiveChannelNeighbours
 {
     public static void Install()
     {
-        ChannelServices.Interstitials = new NoInterstitials();
+        ChannelServices.Interstitials = new LobbyInterstitials();
         ChannelServices.AutoPopup = new EndingAutoPopupSequencer();
         ChannelServices.RoomEnter = new LiveRoomEnter();
         ChannelServices.Popups = new LiveChannelPopups();
         ChannelServices.ManualPopups = new LiveChannelManualPopups();
         ChannelServices.FloatingBanner = new SceneFloatingBanner();
-        ChannelServices.Purchases = new NoIncompletePurchases();
+        ChannelServices.Purchases = new StoreChannelPurchases();
         ChannelServices.Events = new DatedChannelEvents();
         ChannelServices.Leaderboard = new PortalLeaderboard();
     }
 }
 
-/// <summary>No advertisement plays on the desktop: the callback runs at once.</summary>
-public sealed class NoInterstitials : IChannelInterstitials
+/// <summary>The lobby's interstitial occasions, decided by the interstitial manager.</summary>
+public sealed class LobbyInterstitials : IChannelInterstitials
 {
-    public void Show(eINTERSTITIAL_TYPE type, Action? onShowComplete) => onShowComplete?.Invoke();
-    public void ResetEvents() { }
+    public void Show(eINTERSTITIAL_TYPE type, Action? onShowComplete)
+    {
+        if (InterstitialManager.Instance is { } m) m.Show((InterstitialManager.Type)type, onShowComplete);
+        else onShowComplete?.Invoke();
+    }
+
+    public void ResetEvents() => InterstitialManager.Instance?.ResetEvents();
 }
 
 /// <summary>
@@ -84,12 +89,6 @@ public sealed class SceneFloatingBanner : IChannelFloatingBanner
         if (ChannelFloatingBanner_0.Instance is { } banner) banner.AddFloatingInfo(info, list);
         else AppLog.Info("lobby: no floating column for " + info.localType);
     }
-}
-
-/// <summary>The desktop's store keeps no unfinished purchases yet.</summary>
-public sealed class NoIncompletePurchases : IChannelPurchases
-{
-    public void CheckIncompletePurchase() { }
 }
 
 /// <summary>A banner is open between its dates; nothing is remembered as seen yet, so an open banner is new.</summary>

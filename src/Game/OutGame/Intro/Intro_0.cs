@@ -51,12 +51,10 @@ public sealed class IntroProgress : Behaviour
 /// </summary>
 public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 {
-    /// <summary>The services the chain of a new intro gets; the program sets them at start-up.</summary>
-    public static Func<ConnectServices> ServicesFactory { get; set; } = NoServices;
+    private static readonly ServiceSlot<Func<ConnectServices>> s_servicesFactory = new("Intro_0.ServicesFactory");
 
-    static Intro_0() => ProcessState.Register(() => ServicesFactory = NoServices);
-
-    private static ConnectServices NoServices() => new();
+    /// <summary>The services the chain of a new intro gets; the program installs them at start-up.</summary>
+    public static Func<ConnectServices> ServicesFactory { get => s_servicesFactory.Value; set => s_servicesFactory.Value = value; }
 
     public IntroProgress? progress;
     public Text? label_version;
@@ -240,6 +238,16 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             catch (Exception) { return; }
             if (doc == null) return;
             tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.UPDATE_UNINSTALL_TOKEN, new[] { doc.GetString("value") });
+        });
+        // The ad SDK starts again at every portal login, for the player now signed in.
+        BrevantaManager.Instance?.Initialize(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ok =>
+        {
+            if (!ok)
+            {
+                GlobalPopup_0.Temporary_Error(eQTL_POPUP_GOTO.INTRO, "IN014", "Brevanta 초기화 실패");
+                return;
+            }
+            InterstitialManager.Instance?.PreLoad();
         });
     }
 
