@@ -7,6 +7,7 @@ using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.Game.Tracking;
 using Matgo.LocalServer;
+using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
 using QRV;
 
@@ -29,6 +30,9 @@ public sealed record ProgramStart
 
     /// <summary>Whether the splash opens once the program is installed; a case that opens its own scene (the table) says no.</summary>
     public bool Splash { get; init; } = true;
+
+    /// <summary>Scripts the ad SDK stand-in before the program starts (a failing start, units without fill).</summary>
+    public Action<AdSdkStandIn>? Ads { get; init; }
 }
 
 /// <summary>
@@ -61,6 +65,8 @@ public sealed class BootedProgram : IDisposable
     private string? _loadingTimeOut, _missingPart;
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
+    private AdSdkStandIn? _ads;
+    private double _programTime;
     private bool _disposed;
 
     /// <param name="name">Names the test's temporary folder.</param>
@@ -90,7 +96,10 @@ public sealed class BootedProgram : IDisposable
     /// <summary>Where the server keeps its database and what it logs; <see cref="Options"/> are the defaults.</summary>
     public sealed record ServerFolders(string Database, Action<string> Log)
     {
-        public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log };
+        public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log, AdRewardKey = AdRewardKey };
+
+        /// <summary>The ad network's key, the ad secret the game's environment gives the ad SDK.</summary>
+        public static string AdRewardKey() => QTL_Environment.Instance.GetBrevantaSecretKey();
     }
 
     public LocalServerHost Server { get; }
@@ -111,6 +120,9 @@ public sealed class BootedProgram : IDisposable
     private EngineHost? _host;
 
     public PortalSdkStandIn Sdk => _sdk ?? throw new InvalidOperationException("the program is not running");
+
+    /// <summary>The ad SDK stand-in, on the program's clock.</summary>
+    public AdSdkStandIn Ads => _ads ?? throw new InvalidOperationException("the program is not running");
 
     /// <summary>Moves with the program's time each frame (a room clock of the server's, so both keep one time).</summary>
     public Action<float>? ClockFollower { get; set; }
@@ -165,10 +177,17 @@ public sealed class BootedProgram : IDisposable
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
         });
+        _ads = new AdSdkStandIn(new AdSdkOptions
+        {
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
+            Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = content + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+        });
+        start.Ads?.Invoke(_ads);
+        var ads = _ads;
         GameBoot.Install(_host, new BootOptions
         {
             ContentBaseUrl = content, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
+            PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
         });
         if (start.Splash) GameBoot.Start();
@@ -188,6 +207,8 @@ public sealed class BootedProgram : IDisposable
         _host = null;
         _sdk?.Dispose();
         _sdk = null;
+        _ads?.Dispose();
+        _ads = null;
         _doing = "stopped";
     }
 
@@ -204,7 +225,9 @@ public sealed class BootedProgram : IDisposable
         CheckDeadline("frames");
         _deadline.CheckIn();
         _doing = "in a frame";
-        var dt = AnswerAwaited || StandStill?.Invoke() == true ? 0 : Dt;
+        // The ad stand-in's answers due now are waited for like the network's.
+        var dt = AnswerAwaited || _ads is { Busy: true } || StandStill?.Invoke() == true ? 0 : Dt;
+        if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
         Host.Frame(dt, input ?? InputSnapshot.Idle());
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";
