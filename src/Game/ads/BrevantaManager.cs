@@ -198,8 +198,10 @@ public sealed class BrevantaManager : QTL.SingletonMono<BrevantaManager>
     {
         if (!VerifyInterstitalStateFromShow()) return;
         StopInterstitalShowTimeoutChecker();
-        IAClosedCallback?.Invoke(interstitialAdUnitId);
+        // Reset before the flow hears of the close: the next ad it preloads there must stay loaded.
+        var unitId = interstitialAdUnitId;
         InitInterstitalStatus();
+        IAClosedCallback?.Invoke(unitId);
     }
 
     private void OnIAFailedToShow(object? sender, ShowFailure e)
