@@ -133,6 +133,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
+                if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });
             (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
@@ -211,9 +212,13 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
         var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
-        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log));
-        // One writer for the database: rooms and web API alike.
+        // One writer for the database: rooms, web API and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log)
+        {
+            Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
+                WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),
+        });
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
             : null;

@@ -22,6 +22,7 @@ public static class WebApiTable
             routes.Map("intro", new IntroAnswer(lobby, fixtures));
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
+            routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));
