@@ -147,7 +147,7 @@ public sealed class PurchaseEndToEndTests : IDisposable
         _program.Settle();
         _program.Tap(StorePaymentDialog.PayLabel);
         // Paid at the store, and the program ends before its answer reaches the game.
-        Assert.True(SpinWait.SpinUntil(() => States == "paid", TimeSpan.FromSeconds(20)), "the payment was not paid: " + States);
+        Assert.True(SpinWait.SpinUntil(() => States == "paid", TimeSpan.FromSeconds(20)), "the payment was not paid: " + States + " / " + string.Join(",", _program.Sdk.CallLog) + " / " + string.Join("|", _program.Texts) + " / " + _program.ServerTail());
         _program.Restart(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device });
         _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby");
         _program.Settle();
@@ -157,13 +157,15 @@ public sealed class PurchaseEndToEndTests : IDisposable
         Assert.Empty(_results.List);
     }
 
-    [Fact]
-    public void A_payment_the_server_granted_without_its_answer_arriving_is_finished_without_a_second_grant()
+    [Theory]
+    [InlineData("dia_100")]
+    [InlineData("sub_goldclass")]
+    public void A_payment_the_server_granted_without_its_answer_arriving_is_finished_without_a_second_grant(string product)
     {
-        _program.Server.Seed($$"""{"payments":[{"gsn":{{Gsn}},"product":"dia_100","state":"granted"}]}""");
-        Boot("\"dia_cnt\":100");
+        _program.Server.Seed($$"""{"payments":[{"gsn":{{Gsn}},"product":"{{product}}","state":"granted"}]}""");
+        Boot("\"dia_cnt\":100,\"money\":1000");
         GrantAtTheLobbysEnd("이미 지급되었습니다.");
         _program.FramesUntil(() => States == "finished", "the payment finished");
-        Assert.Equal(100L, Dia);
+        Assert.Equal((100L, 1000L), (Dia, Money));
     }
 }

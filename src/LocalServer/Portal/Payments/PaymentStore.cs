@@ -110,6 +110,11 @@ public sealed class PaymentStore
         return r.Read() ? new Payment(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetString(6)) : null;
     }
 
+    /// <summary>The paid (or granted) payment of <paramref name="gsn"/> that the token and payload name, of the product type given, with its goods.</summary>
+    public static (Payment Payment, StoreGoods Goods)? FindOwn(SqliteConnection c, long gsn, string token, string payload, string productType, StoreCatalog catalog) =>
+        FindByToken(c, token) is { } p && p.Gsn == gsn && p.Payload == payload && p.ProductType == productType && p.State != Opened
+            && catalog.FindInApp(p.Product) is { } goods ? (p, goods) : null;
+
     /// <summary>Marks a paid payment granted, in the grant's transaction; false when it was not paid (granted before).</summary>
     public static bool MarkGranted(SqliteConnection c, string orderId) =>
         Exec(c, "UPDATE payments SET state = $granted WHERE order_id = $o AND state = $paid", ("$granted", Granted), ("$o", orderId), ("$paid", Paid)) == 1;

@@ -24,10 +24,7 @@ public sealed class BuyImGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApi
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("buy/im_goods body is not an object");
         var token = doc.RootElement.TryGetProperty("purchaseToken", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() ?? "" : "";
         var payload = doc.RootElement.TryGetProperty("developerPayload", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() ?? "" : "";
-        var payment = PaymentStore.FindByToken(connection, token);
-        if (payment is null || payment.Gsn != request.Gsn || payment.Payload != payload || payment.ProductType != "inapp"
-            || payment.State == PaymentStore.Opened || catalog.FindInApp(payment.Product) is not { } goods)
-            return Refused;
+        if (PaymentStore.FindOwn(connection, request.Gsn, token, payload, "inapp", catalog) is not var (payment, goods)) return Refused;
 
         var code = 2;
         if (PaymentStore.MarkGranted(connection, payment.OrderId))

@@ -111,4 +111,29 @@ public sealed class BuyImGoodsTests : IDisposable
         try { a(); }
         catch (AggregateException e) when (e.InnerException is { } inner) { throw inner; }
     }
+
+    [Fact]
+    public void A_paid_subscription_grants_its_class_and_first_money_once_then_answers_err909()
+    {
+        var auto = new BuyAutoPayment(store, catalog);
+        var (p, token) = payments.Open(Gsn, catalog.FindInApp("sub_goldclass")!, "subs");
+        JsonObject Ask(string t, long gsn = Gsn) => (JsonObject)JsonNode.Parse(writer.Run(c => auto.Write(new WebApiRequest(gsn, 1, "buy/auto_payment",
+            Encoding.UTF8.GetBytes(new JsonObject { ["goods_id"] = "sub_goldclass", ["developerPayload"] = p.Payload, ["purchaseToken"] = t }.ToJsonString())), c)).Result)!;
+        Assert.Equal(0, (int)Ask(token)["result"]!);
+        Assert.True(payments.Pay(Gsn, p.OrderId, token));
+        // An in-app grant does not take a subscription's token, nor another account's session.
+        Assert.Equal(0, (int)Grant(Body(p, token))["result"]!);
+        Assert.Equal(0, (int)Ask(token, Other)["result"]!);
+
+        var first = Ask(token);
+        Assert.Equal((1, "goldclass", 30_000_000L), ((int)first["value"]!["auto_payment_purchase"]!["result_code"]!,
+            (string)first["value"]!["auto_payment_purchase"]!["class_name"]!, (long)first["value"]!["auto_payment_purchase"]!["give_money"]!));
+        var money = new Matgo.LocalServer.GameRoom.SqliteRoomAccounts(db).Load(Gsn).Money;
+        Assert.Contains("goldclass", store.Load(Gsn).Effects);
+
+        var again = Ask(token);
+        Assert.Equal(("ERR909", 0), ((string)again["errorCode"]!, (int)again["value"]!["auto_payment_purchase"]!["result_code"]!));
+        Assert.Equal(money, new Matgo.LocalServer.GameRoom.SqliteRoomAccounts(db).Load(Gsn).Money);
+        Assert.Single(JsonNode.Parse(store.Load(Gsn).Effects)!.AsArray());
+    }
 }
