@@ -51,9 +51,23 @@ public sealed class PaymentStore
 
     private static string Random(int bytes) => Convert.ToHexString(RandomNumberGenerator.GetBytes(bytes)).ToLowerInvariant();
 
-    /// <summary>Opens a payment of <paramref name="product"/> for the account; its token comes back once, here.</summary>
-    public (Payment Payment, string Token) Open(long gsn, StoreGoods goods, string productType) =>
-        writer.Run(c => Insert(c, gsn, goods.StoreGoodsId, productType, Opened)).GetAwaiter().GetResult();
+    /// <summary>
+    /// Opens a payment of the goods for the account; its token comes back once, here. None while an
+    /// earlier payment of the same goods is paid and not finished: the store wants that one used first.
+    /// </summary>
+    public (Payment Payment, string Token)? Open(long gsn, StoreGoods goods, string productType) => writer.Run(c =>
+    {
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT count(*) FROM payments WHERE gsn = $g AND product = $p AND state IN ($paid, $granted)";
+            cmd.Parameters.AddWithValue("$g", gsn);
+            cmd.Parameters.AddWithValue("$p", goods.StoreGoodsId);
+            cmd.Parameters.AddWithValue("$paid", Paid);
+            cmd.Parameters.AddWithValue("$granted", Granted);
+            if ((long)cmd.ExecuteScalar()! > 0) return ((Payment, string)?)null;
+        }
+        return Insert(c, gsn, goods.StoreGoodsId, productType, Opened);
+    }).GetAwaiter().GetResult();
 
     /// <summary>Writes a new payment row on the writer's connection (a seed's paid payments too).</summary>
     public static (Payment Payment, string Token) Insert(SqliteConnection c, long gsn, string product, string productType, string state)

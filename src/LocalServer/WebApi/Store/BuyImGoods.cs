@@ -18,6 +18,9 @@ public sealed class BuyImGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApi
 {
     private static readonly byte[] Refused = Encoding.UTF8.GetBytes("{\"result\":0,\"value\":{}}");
 
+    /// <summary>For tests, in this process only: while set, a grant answers "result_code" 3 and grants nothing, as a server that could not.</summary>
+    public volatile bool RefuseGrants;
+
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
         using var doc = JsonDocument.Parse(request.Body.ToArray());
@@ -27,7 +30,8 @@ public sealed class BuyImGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApi
         if (PaymentStore.FindOwn(connection, request.Gsn, token, payload, "inapp", catalog) is not var (payment, goods)) return Refused;
 
         var code = 2;
-        if (PaymentStore.MarkGranted(connection, payment.OrderId))
+        if (RefuseGrants) code = 3;
+        else if (PaymentStore.MarkGranted(connection, payment.OrderId))
         {
             code = 1;
             Grant(connection, request.Gsn, goods);

@@ -43,7 +43,7 @@ public sealed class BuyImGoodsTests : IDisposable
 
     private (Payment Payment, string Token) Paid(long gsn = Gsn, string product = "dia_100")
     {
-        var (p, token) = payments.Open(gsn, catalog.FindInApp(product)!, "inapp");
+        var (p, token) = payments.Open(gsn, catalog.FindInApp(product)!, "inapp")!.Value;
         Assert.True(payments.Pay(gsn, p.OrderId, token));
         return (p, token);
     }
@@ -89,7 +89,9 @@ public sealed class BuyImGoodsTests : IDisposable
     public void Hostile_grants_give_nothing()
     {
         var (p, token) = Paid();
-        var (opened, openedToken) = payments.Open(Gsn, catalog.FindInApp("dia_100")!, "inapp");
+        // The same goods is not sold again while its paid payment waits for its grant.
+        Assert.Null(payments.Open(Gsn, catalog.FindInApp("dia_100")!, "inapp"));
+        var (opened, openedToken) = payments.Open(Gsn, catalog.FindInApp("dia_550")!, "inapp")!.Value;
         // Another account's session, an unpaid payment, a wrong payload, a made-up token, a listed payment's old token.
         Assert.Equal(0, (int)Grant(Body(p, token), Other)["result"]!);
         Assert.Equal(0, (int)Grant(Body(opened, openedToken))["result"]!);
@@ -116,7 +118,7 @@ public sealed class BuyImGoodsTests : IDisposable
     public void A_paid_subscription_grants_its_class_and_first_money_once_then_answers_err909()
     {
         var auto = new BuyAutoPayment(store, catalog);
-        var (p, token) = payments.Open(Gsn, catalog.FindInApp("sub_goldclass")!, "subs");
+        var (p, token) = payments.Open(Gsn, catalog.FindInApp("sub_goldclass")!, "subs")!.Value;
         JsonObject Ask(string t, long gsn = Gsn) => (JsonObject)JsonNode.Parse(writer.Run(c => auto.Write(new WebApiRequest(gsn, 1, "buy/auto_payment",
             Encoding.UTF8.GetBytes(new JsonObject { ["goods_id"] = "sub_goldclass", ["developerPayload"] = p.Payload, ["purchaseToken"] = t }.ToJsonString())), c)).Result)!;
         Assert.Equal(0, (int)Ask(token)["result"]!);
