@@ -175,6 +175,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
     }
 
+    /// <summary>For tests, in this process only: while set, "buy/im_goods" grants nothing and answers "result_code" 3.</summary>
+    public bool RefuseGrants
+    {
+        set
+        {
+            if (Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.Store.BuyImGoods>("buy/im_goods") is { } h) h.RefuseGrants = value;
+        }
+    }
+
     /// <summary>The rooms' after-hand counters: the default rooms' own, else the data folder's over this database.</summary>
     public GameRoom.AfterHand.AfterHandOptions AfterHandRules => afterHandRules ??= ownRooms?.Options.AfterHand is { Store: not null } own ? own
         : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath));

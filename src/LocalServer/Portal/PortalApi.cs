@@ -112,7 +112,8 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
                 if (payments.Catalog.FindInApp(product) is not { } goods || goods.PriceType != "M")
                     return new PortalAnswer(200, Failure(400, "ITEM_UNAVAILABLE", 20001));
                 var productType = goods.EffCode.Contains("class", StringComparison.Ordinal) ? "subs" : "inapp";
-                var (opened, token) = payments.Open(account.Gsn, goods, productType);
+                if (payments.Open(account.Gsn, goods, productType) is not var (opened, token))
+                    return new PortalAnswer(200, Failure(400, "ITEM_NOT_CONSUMED", 20018));
                 var value = PaymentValue(opened, token);
                 value["name"] = goods.Name;
                 value["price"] = goods.Price;

@@ -240,9 +240,11 @@ public sealed class PortalSdkStandIn : IDisposable
             accessToken = value?.GetString("access_token");
             member = value?.GetDictionary("member");
         }
-        Reply(key, "onLogin", answer!);
+        // The member's unfinished payments follow the login answer at once, as the store's retry
+        // notice, so the game holds them before anything it does after the login.
         Unfinished(list =>
         {
+            Reply(key, "onLogin", answer!);
             if (list != null && Json.Deserialize(list)?.GetList("value") is { Count: > 0 }) RaiseGlobal("onRetryPurchase", list);
         });
     }

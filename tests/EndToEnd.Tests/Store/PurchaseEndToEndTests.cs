@@ -126,4 +126,46 @@ public sealed class PurchaseEndToEndTests : IDisposable
         _program.FramesUntil(() => Scalar<string>("SELECT group_concat(state) FROM payments WHERE gsn = $gsn") == "finished,finished,finished", "all finished");
         Assert.False(_program.Shows("지급받기"));
     }
+
+    private string States => Scalar<string>("SELECT group_concat(state) FROM payments WHERE gsn = $gsn") ?? "";
+
+    private void GrantAtTheLobbysEnd(string popupText)
+    {
+        var lobby = MobChannelScene.Instance;
+        TapShown("지급받기");
+        _program.UntilShown(popupText);
+        TapShown("확인");
+        _program.FramesUntil(() => MobChannelScene.Instance is { } s && !ReferenceEquals(s, lobby) && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby again");
+    }
+
+    [Fact]
+    public void A_payment_made_just_before_the_program_ended_is_granted_once_after_the_restart()
+    {
+        Boot("\"dia_cnt\":0");
+        Buy(new StoreGoodsInfo { priceType = "M", receiverType = "M", storeGoodsID = "dia_100", goodsName = "다이아 100개", price = 11000 }, PurchaseBase.eBUY_PAGE.SHOP_DIA);
+        _program.UntilShown(StorePaymentDialog.PayLabel);
+        _program.Settle();
+        _program.Tap(StorePaymentDialog.PayLabel);
+        // Paid at the store, and the program ends before its answer reaches the game.
+        Assert.True(SpinWait.SpinUntil(() => States == "paid", TimeSpan.FromSeconds(20)), "the payment was not paid: " + States + " / " + string.Join(",", _program.Sdk.CallLog) + " / " + string.Join("|", _program.Texts) + " / " + _program.ServerTail());
+        _program.Restart(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device });
+        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby");
+        _program.Settle();
+        GrantAtTheLobbysEnd("구매가 완료되었습니다.");
+        Assert.Equal(100L, Dia);
+        _program.FramesUntil(() => States == "finished", "the payment finished");
+        Assert.Empty(_results.List);
+    }
+
+    [Theory]
+    [InlineData("dia_100")]
+    [InlineData("sub_goldclass")]
+    public void A_payment_the_server_granted_without_its_answer_arriving_is_finished_without_a_second_grant(string product)
+    {
+        _program.Server.Seed($$"""{"payments":[{"gsn":{{Gsn}},"product":"{{product}}","state":"granted"}]}""");
+        Boot("\"dia_cnt\":100,\"money\":1000");
+        GrantAtTheLobbysEnd("이미 지급되었습니다.");
+        _program.FramesUntil(() => States == "finished", "the payment finished");
+        Assert.Equal((100L, 1000L), (Dia, Money));
+    }
 }

@@ -229,4 +229,20 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
         Assert.Equal((boxWidth, 88f), (box.X, box.Y));
         Assert.Equal(popupWidth, PurchaseCompletePopup_0.PopupSize(box, 300, 30).X);
     }
+
+    [Fact]
+    public void The_regular_purchase_popup_can_be_bought_from_only_while_its_terms_are_agreed()
+    {
+        PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { effCode = "goldclass", classType = eCLASS_TYPE.kGold, autoPaymentGoods = true, storeGoodsID = "sub" },
+            Page.SHOP_MAIN, false);
+        var popup = Shown(BEFORE.CLASS_REGULAR_PURCHASE)!;
+        var regular = popup.SceneObject.GetComponent<RegularPurchasePopup_0>()!;
+        bool BuyEnabled() => popup.btmBtnList.Single(b => b.buttonType == POPUP_BUTTON_TYPE.BUY).Clickable!.Enabled;
+        Assert.False(BuyEnabled());
+        regular.agreeToggle!.IsOn = true;
+        Assert.True(BuyEnabled());
+        regular.agreeToggle.IsOn = false;
+        Assert.False(BuyEnabled());
+        Assert.Contains(RegularPurchasePopup_0.ClassNote, regular.classLabel!.Value);
+    }
 }

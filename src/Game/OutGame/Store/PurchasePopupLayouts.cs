@@ -1,3 +1,4 @@
+using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using AFTER = Matgo.Game.OutGame.Store.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
@@ -94,8 +95,14 @@ public static class RegularPurchasePopupLayout
         var toggle = UiBuild.Centered("Agree", frame.Transform, new(0, -60), new(300, 40));
         var face = UiBuild.Img(toggle, PopupSprites.White(), UiBuild.Cream, raycast: true);
         UiBuild.Label(UiBuild.Fill(UiBuild.Child("Label", toggle.Transform)), "정기결제 약관에 동의합니다.", 20, UiBuild.Ink);
+        var box = UiBuild.Centered("Check", toggle.Transform, new(-130, 0), new(26, 26));
+        UiBuild.Img(box, PopupSprites.White(), UiBuild.Ink);
+        var mark = UiBuild.Img(UiBuild.Centered("Mark", box.Transform, Vector2.Zero, new(18, 18)), PopupSprites.White(), Color.FromBytes(230, 120, 20, 255));
         regular.agreeToggle = toggle.AddComponent<Toggle>();
         regular.agreeToggle.TargetGraphic = face;
+        regular.agreeToggle.Graphic = mark;
+        // The mark shows only while the toggle is on; it woke before it had one.
+        mark.Enabled = false;
         return frame;
     });
 }

@@ -51,9 +51,23 @@ public sealed class PaymentStore
 
     private static string Random(int bytes) => Convert.ToHexString(RandomNumberGenerator.GetBytes(bytes)).ToLowerInvariant();
 
-    /// <summary>Opens a payment of <paramref name="product"/> for the account; its token comes back once, here.</summary>
-    public (Payment Payment, string Token) Open(long gsn, StoreGoods goods, string productType) =>
-        writer.Run(c => Insert(c, gsn, goods.StoreGoodsId, productType, Opened)).GetAwaiter().GetResult();
+    /// <summary>
+    /// Opens a payment of the goods for the account; its token comes back once, here. None while an
+    /// earlier payment of the same goods is paid and not finished: the store wants that one used first.
+    /// </summary>
+    public (Payment Payment, string Token)? Open(long gsn, StoreGoods goods, string productType) => writer.Run(c =>
+    {
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT count(*) FROM payments WHERE gsn = $g AND product = $p AND state IN ($paid, $granted)";
+            cmd.Parameters.AddWithValue("$g", gsn);
+            cmd.Parameters.AddWithValue("$p", goods.StoreGoodsId);
+            cmd.Parameters.AddWithValue("$paid", Paid);
+            cmd.Parameters.AddWithValue("$granted", Granted);
+            if ((long)cmd.ExecuteScalar()! > 0) return ((Payment, string)?)null;
+        }
+        return Insert(c, gsn, goods.StoreGoodsId, productType, Opened);
+    }).GetAwaiter().GetResult();
 
     /// <summary>Writes a new payment row on the writer's connection (a seed's paid payments too).</summary>
     public static (Payment Payment, string Token) Insert(SqliteConnection c, long gsn, string product, string productType, string state)
@@ -109,6 +123,11 @@ public sealed class PaymentStore
         using var r = cmd.ExecuteReader();
         return r.Read() ? new Payment(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetString(6)) : null;
     }
+
+    /// <summary>The paid (or granted) payment of <paramref name="gsn"/> that the token and payload name, of the product type given, with its goods.</summary>
+    public static (Payment Payment, StoreGoods Goods)? FindOwn(SqliteConnection c, long gsn, string token, string payload, string productType, StoreCatalog catalog) =>
+        FindByToken(c, token) is { } p && p.Gsn == gsn && p.Payload == payload && p.ProductType == productType && p.State != Opened
+            && catalog.FindInApp(p.Product) is { } goods ? (p, goods) : null;
 
     /// <summary>Marks a paid payment granted, in the grant's transaction; false when it was not paid (granted before).</summary>
     public static bool MarkGranted(SqliteConnection c, string orderId) =>

@@ -18,19 +18,20 @@ public sealed class BuyImGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApi
 {
     private static readonly byte[] Refused = Encoding.UTF8.GetBytes("{\"result\":0,\"value\":{}}");
 
+    /// <summary>For tests, in this process only: while set, a grant answers "result_code" 3 and grants nothing, as a server that could not.</summary>
+    public volatile bool RefuseGrants;
+
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
         using var doc = JsonDocument.Parse(request.Body.ToArray());
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("buy/im_goods body is not an object");
         var token = doc.RootElement.TryGetProperty("purchaseToken", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() ?? "" : "";
         var payload = doc.RootElement.TryGetProperty("developerPayload", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() ?? "" : "";
-        var payment = PaymentStore.FindByToken(connection, token);
-        if (payment is null || payment.Gsn != request.Gsn || payment.Payload != payload || payment.ProductType != "inapp"
-            || payment.State == PaymentStore.Opened || catalog.FindInApp(payment.Product) is not { } goods)
-            return Refused;
+        if (PaymentStore.FindOwn(connection, request.Gsn, token, payload, "inapp", catalog) is not var (payment, goods)) return Refused;
 
         var code = 2;
-        if (PaymentStore.MarkGranted(connection, payment.OrderId))
+        if (RefuseGrants) code = 3;
+        else if (PaymentStore.MarkGranted(connection, payment.OrderId))
         {
             code = 1;
             Grant(connection, request.Gsn, goods);
