@@ -168,4 +168,38 @@ public sealed class PurchaseEndToEndTests : IDisposable
         _program.FramesUntil(() => States == "finished", "the payment finished");
         Assert.Equal((100L, 1000L), (Dia, Money));
     }
+
+    [Fact]
+    public void A_grant_that_fails_twice_keeps_its_payment_listed_and_a_later_lobby_grants_it()
+    {
+        _program.Server.Seed($$"""{"payments":[{"gsn":{{Gsn}},"product":"dia_100"}]}""");
+        _program.Server.RefuseGrants = true;
+        Boot("\"dia_cnt\":0");
+        for (var i = 0; i < 2; i++)
+        {
+            GrantAtTheLobbysEnd("결제한 상품이 아직 지급되지 않았습니다.");
+            Assert.True(QNHandle.HasIncomplete(), "the payment is still listed after failure " + (i + 1));
+        }
+        _program.Server.RefuseGrants = false;
+        GrantAtTheLobbysEnd("구매가 완료되었습니다.");
+        Assert.Equal(100L, Dia);
+        _program.FramesUntil(() => States == "finished", "the payment finished");
+    }
+
+    [Fact]
+    public void A_payment_refused_for_an_unused_earlier_one_says_so_and_grants_the_earlier_one_first()
+    {
+        _program.Server.Seed($$"""{"payments":[{"gsn":{{Gsn}},"product":"dia_100"}]}""");
+        Boot("\"dia_cnt\":0");
+        // The lobby offers the earlier payment; the player buys again instead.
+        TapShown("나중에");
+        Buy(new StoreGoodsInfo { priceType = "M", receiverType = "M", storeGoodsID = "dia_100", goodsName = "다이아 100개" }, PurchaseBase.eBUY_PAGE.SHOP_DIA);
+        _program.UntilShown("재지급 안내");
+        TapShown("확인");
+        Assert.Equal([(false, PResult.ERROR_PAY_ITEM_NOT_CONSUME)], _results.List);
+        _program.UntilShown("구매가 완료되었습니다.");
+        TapShown("확인");
+        Assert.Equal(100L, Dia);
+        _program.FramesUntil(() => States == "finished", "the earlier payment finished");
+    }
 }

@@ -12,8 +12,9 @@ public sealed record Payment(string OrderId, string PayId, string Payload, strin
 /// <summary>
 /// The stand-in store's payments ("payments": order id, pay id, SHA-256 of the purchase token, payload,
 /// product, account, state opened, paid, granted or finished). A token is handed out once and kept
-/// only as its digest; listing a member's unfinished payments hands each a fresh token, so an old
-/// one no longer names it. Every change goes through the database's one writer.
+/// only as its digest; listing a member's unfinished payments hands each a further token
+/// ("payment_tokens"), since nobody keeps the first across a restart. Any of them names the payment,
+/// which is granted once whichever is used. Every change goes through the database's one writer.
 /// </summary>
 public sealed class PaymentStore
 {
@@ -29,7 +30,10 @@ public sealed class PaymentStore
           product_type TEXT NOT NULL,
           gsn INTEGER NOT NULL,
           state TEXT NOT NULL,
-          created TEXT NOT NULL)
+          created TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS payment_tokens (
+          token_hash TEXT PRIMARY KEY,
+          order_id TEXT NOT NULL)
         """;
 
     private readonly Storage.DatabaseWriter writer;
@@ -88,10 +92,16 @@ public sealed class PaymentStore
 
     /// <summary>Finishes this account's payment (by pay id, or order id for one without) once the game server granted it; anything else is refused.</summary>
     public bool Finish(long gsn, string id) =>
-        !string.IsNullOrEmpty(id) && writer.Run(c => Exec(c, "UPDATE payments SET state = $fin WHERE gsn = $g AND state = $granted AND (pay_id = $id OR order_id = $id)",
-            ("$fin", Finished), ("$g", gsn), ("$granted", Granted), ("$id", id)) == 1).GetAwaiter().GetResult();
+        !string.IsNullOrEmpty(id) && writer.Run(c =>
+        {
+            if (Exec(c, "UPDATE payments SET state = $fin WHERE gsn = $g AND state = $granted AND (pay_id = $id OR order_id = $id)",
+                    ("$fin", Finished), ("$g", gsn), ("$granted", Granted), ("$id", id)) != 1) return false;
+            // A finished payment is named by no token any more.
+            Exec(c, "DELETE FROM payment_tokens WHERE order_id IN (SELECT order_id FROM payments WHERE gsn = $g AND (pay_id = $id OR order_id = $id))", ("$g", gsn), ("$id", id));
+            return true;
+        }).GetAwaiter().GetResult();
 
-    /// <summary>This account's payments that were paid and not finished, each with a fresh token.</summary>
+    /// <summary>This account's payments that were paid and not finished, each with a further token.</summary>
     public List<(Payment Payment, string Token)> Unfinished(long gsn) => writer.Run(c =>
     {
         var list = new List<Payment>();
@@ -107,7 +117,7 @@ public sealed class PaymentStore
         return list.Select(p =>
         {
             var token = Random(32);
-            Exec(c, "UPDATE payments SET token_hash = $h WHERE order_id = $o", ("$h", Digest(token)), ("$o", p.OrderId));
+            Exec(c, "INSERT INTO payment_tokens (token_hash, order_id) VALUES ($h, $o)", ("$h", Digest(token)), ("$o", p.OrderId));
             return (p, token);
         }).ToList();
     }).GetAwaiter().GetResult();
@@ -118,7 +128,10 @@ public sealed class PaymentStore
         if (string.IsNullOrEmpty(token) || token.Length > 256) return null;
         Exec(c, Schema);
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT order_id, pay_id, payload, product, product_type, gsn, state FROM payments WHERE token_hash = $h";
+        cmd.CommandText = """
+            SELECT order_id, pay_id, payload, product, product_type, gsn, state FROM payments
+            WHERE token_hash = $h OR order_id = (SELECT order_id FROM payment_tokens WHERE token_hash = $h)
+            """;
         cmd.Parameters.AddWithValue("$h", Digest(token));
         using var r = cmd.ExecuteReader();
         return r.Read() ? new Payment(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetString(6)) : null;

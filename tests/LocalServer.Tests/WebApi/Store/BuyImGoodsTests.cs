@@ -92,20 +92,28 @@ public sealed class BuyImGoodsTests : IDisposable
         // The same goods is not sold again while its paid payment waits for its grant.
         Assert.Null(payments.Open(Gsn, catalog.FindInApp("dia_100")!, "inapp"));
         var (opened, openedToken) = payments.Open(Gsn, catalog.FindInApp("dia_550")!, "inapp")!.Value;
-        // Another account's session, an unpaid payment, a wrong payload, a made-up token, a listed payment's old token.
+        // Another account's session, an unpaid payment, a wrong payload, a made-up token.
         Assert.Equal(0, (int)Grant(Body(p, token), Other)["result"]!);
         Assert.Equal(0, (int)Grant(Body(opened, openedToken))["result"]!);
         Assert.Equal(0, (int)Grant(Body(p with { Payload = "x" }, token))["result"]!);
         Assert.Equal(0, (int)Grant(Body(p, new string('a', 64)))["result"]!);
-        var fresh = payments.Unfinished(Gsn).Single().Token;
-        Assert.Equal(0, (int)Grant(Body(p, token))["result"]!);
         Assert.Equal(0, (int)Grant("""{"result":-1}""")["result"]!);
         Assert.Throws<FormatException>(() => Rethrow(() => Grant("""[{"result":-1}]""")));
         Assert.Equal((5L, 0L), (store.Load(Gsn).DiaCnt, store.Load(Other).DiaCnt));
         // A wrong token never pays an opened payment either.
         Assert.False(payments.Pay(Gsn, opened.OrderId, token));
+
+        // The token a listing hands out grants it; the first one, replayed, finds it granted.
+        var fresh = payments.Unfinished(Gsn).Single().Token;
         Assert.Equal(1, Code(Grant(Body(p, fresh))));
-        Assert.DoesNotContain(fresh, File.ReadAllText(db + "-wal") + File.ReadAllText(db), StringComparison.Ordinal);
+        Assert.Equal(2, Code(Grant(Body(p, token))));
+        Assert.Equal(105L, store.Load(Gsn).DiaCnt);
+        Assert.True(payments.Finish(Gsn, p.PayId));
+        // Once finished, the tokens handed out later name it no more.
+        Assert.Equal(0, (int)Grant(Body(p, fresh))["result"]!);
+        var stored = File.ReadAllBytes(db).Concat(File.Exists(db + "-wal") ? File.ReadAllBytes(db + "-wal") : []).ToArray();
+        Assert.DoesNotContain(fresh, Encoding.ASCII.GetString(stored), StringComparison.Ordinal);
+        Assert.DoesNotContain(token, Encoding.ASCII.GetString(stored), StringComparison.Ordinal);
     }
 
     private static void Rethrow(Action a)
