@@ -130,6 +130,19 @@ public sealed class FacadeTests : PortalTest
 
     private static string PayId(JsonDictionary? doc) => doc?.GetDictionary("value")?.GetString("pay_id") ?? "none";
 
+    [Fact]
+    public void A_payment_without_a_pay_id_is_kept_under_its_order_id_and_a_retry_passes_over_those_it_tried()
+    {
+        QNHandle.AddIncomplete("{\"response_code\":0,\"value\":[{\"pay_id\":\"\",\"order_id\":\"GPA.1\"},{\"pay_id\":\"P2\",\"order_id\":\"GPA.2\"}]}");
+        var first = QNHandle.PopIncomplete(key => key != "P2");
+        Assert.Equal("GPA.1", QNHandle.IncompleteKey(first));
+        Assert.Null(QNHandle.PopIncomplete(key => key != "P2"));
+        QNHandle.AddIncomplete(first!);
+        QNHandle.RemoveIncomplete("GPA.1");
+        Assert.Equal("P2", PayId(QNHandle.PopIncomplete()));
+        Assert.False(QNHandle.HasIncomplete());
+    }
+
     [Theory]
     [InlineData(5, 0, 3L * 3600_000, true)]
     [InlineData(18, 1, 3L * 3600_000, false)]

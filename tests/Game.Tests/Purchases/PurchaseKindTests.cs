@@ -245,4 +245,16 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
         Assert.False(BuyEnabled());
         Assert.Contains(RegularPurchasePopup_0.ClassNote, regular.classLabel!.Value);
     }
+
+    [Fact]
+    public void A_store_failure_with_no_answer_or_no_connection_still_reports_an_error_without_a_popup()
+    {
+        var none = PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { priceType = "B", price = 1 }, Page.SHOP_ITEM, false);
+        none.FailedMarketPurchase(null);
+        // The tests' program has no platform connection.
+        var offline = PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { priceType = "B", price = 1 }, Page.SHOP_ITEM, false);
+        offline.FailedMarketPurchase(Json.Deserialize("{\"response_code\":400,\"value\":{\"result_code\":\"20001\"}}"));
+        Assert.Equal([(false, PResult.ERROR), (false, PResult.ERROR)], results);
+        Assert.DoesNotContain(OpenPaths, p => p.StartsWith(PurchasePopupListAfter_0.Folder, StringComparison.Ordinal));
+    }
 }
