@@ -121,8 +121,8 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
     }
 
-    public void WebViewPurchase(string _) => AppLog.Info("web-view purchase: no store purchases on this device");
-    public void WebViewFinishPurchase(string _) => AppLog.Info("web-view purchase finish: no store purchases on this device");
+    public void WebViewPurchase(string goodsId) => PurchaseManager.Instance?.ReqWebViewPurchase(goodsId);
+    public void WebViewFinishPurchase(string ids) => PurchaseManager.Instance?.FinishWebViewPurchase(ids);
     public void PlayVideo(string delimiter) => AppLog.Info("web page video request: no rewarded video on this device");
 
     public void OnAlarmNotice(string _)
