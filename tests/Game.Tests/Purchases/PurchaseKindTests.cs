@@ -257,4 +257,44 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
         Assert.Equal([(false, PResult.ERROR), (false, PResult.ERROR)], results);
         Assert.DoesNotContain(OpenPaths, p => p.StartsWith(PurchasePopupListAfter_0.Folder, StringComparison.Ordinal));
     }
+
+    public static TheoryData<string, string[], BEFORE?, string?> PlusCases => new()
+    {
+        { "diaplus", [], null, null },
+        { "diaplus_super", ["diaplus"], BEFORE.PLUS_PURCHASE_FAIL, "다이아플러스 상품은 다이아플러스와 슈퍼다이아" },
+        { "moneyplus_super", ["moneyplus"], BEFORE.PLUS_PURCHASE_FAIL, "머니플러스 상품은 머니플러스와 슈퍼머니" },
+        { "moneyplus_super", ["moneyplus", "diaplus"], BEFORE.PLUS_PURCHASE_FAIL, "플러스 상품은 각 상품별로 1개의 상품만" },
+        { "holidayplus_7", ["holidayplus_3"], BEFORE.PLUS_PURCHASE_FAIL, "휴일플러스 상품이 있습니다." },
+        { "holidayplus_7", ["diaplus"], null, null },
+        { "luckyplus", ["diaplus", "moneyplus"], null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlusCases))]
+    public void A_plus_goods_is_refused_while_a_plus_goods_of_its_kind_is_held(string code, string[] held, BEFORE? popup, string? text)
+    {
+        GameData.userInfo.periodEffInfo = held.ToDictionary(h => h, _ => new JsonDictionary());
+        var dia = new PurchaseDia(this, Page.SHOP_DIA, 3300, "p", "휴일플러스", "", code, "", "", PurchaseBase.eDETAIL_TYPE.NONE, "");
+        Assert.Equal(popup is null, dia.CheckPlus(code));
+        if (popup is { } id) Assert.Contains(text!, Shown(id)!.paremeters[0]);
+    }
+
+    [Fact]
+    public void Goods_whose_money_passes_the_limit_warn_first_and_buy_on_confirmation()
+    {
+        GameData.assetInfo.limitMoney = 1000;
+        GameData.assetInfo.currMoney = 600;
+        GameData.assetInfo.safeBoxMoney = 300;
+        var chance = new PurchaseLuckyChance(this, PurchaseBase.eTYPE.NONE, 10, "5", "행운", "", false, 101, 0, Page.CHANNEL_LUCKY_CHANCE);
+        Assert.False(chance.CheckPurchase(null));
+        Assert.NotNull(Shown(BEFORE.WILLOVERLIMITMONEY));
+        Assert.Equal(PResult.CANCEL_OVERMONEYLIMIT, chance.lastResult);
+        chance.CallBackResult(PResult.CANCEL_USER);
+        Assert.Equal([(false, PResult.CANCEL_OVERMONEYLIMIT)], results);
+        var within = new PurchaseLuckyChance(this, PurchaseBase.eTYPE.NONE, 10, "5", "행운", "", false, 100, 0, Page.CHANNEL_LUCKY_CHANCE);
+        GameData.assetInfo.diaCnt = 0;
+        Assert.True(within.CheckPurchase(null));
+        // Paid with dia it needs the charge popup next.
+        Assert.NotNull(Shown(BEFORE.CHANCE_DIACHARGE));
+    }
 }
