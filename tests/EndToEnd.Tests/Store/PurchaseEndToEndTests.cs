@@ -202,4 +202,24 @@ public sealed class PurchaseEndToEndTests : IDisposable
         Assert.Equal(100L, Dia);
         _program.FramesUntil(() => States == "finished", "the earlier payment finished");
     }
+
+    [Fact]
+    public void A_regular_class_is_agreed_to_paid_and_granted_as_the_class_with_its_first_money()
+    {
+        Boot("\"money\":1000");
+        GameData.userInfo.isAnonymous = false;
+        Buy(new StoreGoodsInfo { effCode = "goldclass", classType = eCLASS_TYPE.kGold, storeGoodsID = "sub_goldclass", goodsName = "골드클래스 정기결제",
+            price = 33000, autoPaymentGoods = true, classMoney = 1_000_000_000_000 }, PurchaseBase.eBUY_PAGE.SHOP_MAIN);
+        TapShown("정기결제 약관에 동의합니다.");
+        TapShown("구독하기");
+        _program.UntilShown("33,000원");
+        TapShown(StorePaymentDialog.PayLabel);
+        _program.UntilShown("정기결제 완료");
+        Assert.Equal(("골드클래스", true), (GameData.userInfo.className, GameData.userInfo.isAutoPayment));
+        TapShown("확인");
+        Assert.Equal([(true, PResult.SUCCESS)], _results.List);
+        Assert.Equal(30_001_000L, Money);
+        Assert.Contains("goldclass", Scalar<string>("SELECT effects FROM account_assets WHERE gsn = $gsn"));
+        _program.FramesUntil(() => States == "finished", "the payment finished");
+    }
 }

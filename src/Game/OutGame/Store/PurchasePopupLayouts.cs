@@ -85,7 +85,7 @@ public static class RegularPurchasePopupLayout
         var form = new SceneObject("Form", ui: true);
         form.Transform.SetParent(frame.Transform, false);
         var f = form.AddComponent<BasicPopupForm>();
-        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("정기결제", POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.BUY, "정기결제");
+        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("정기결제", POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.BUY, "구독하기");
         frame.GetComponent<BasePopup>()!.SetForm(f);
         var regular = frame.AddComponent<RegularPurchasePopup>();
         var desc = UiBuild.Node("Desc", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100), new(-120, 110));
