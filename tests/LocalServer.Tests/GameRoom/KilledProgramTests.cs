@@ -38,11 +38,18 @@ public sealed partial class KilledProgramTests : IDisposable
     private static partial Regex GatewayLine();
 
     /// <summary>Starts the program on the test's database; returns its gateway address once it serves.</summary>
-    private (Process Program, string Url) Start()
+    private (Process Program, string Url) Start(string? seed = null)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Matgo.LocalServer");
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--port", "0", "--db", folder }) psi.ArgumentList.Add(a);
+        if (seed != null)
+        {
+            var file = Path.Combine(folder, "seed.json");
+            File.WriteAllText(file, seed);
+            psi.ArgumentList.Add("--seed");
+            psi.ArgumentList.Add(file);
+        }
         var p = Process.Start(psi)!;
         programs.Add(p);
         var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -81,17 +88,36 @@ public sealed partial class KilledProgramTests : IDisposable
         return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static long Told(IEnumerable<SC_ReqResult> results, long gsn) => results.Sum(r =>
+    /// <summary>
+    /// What the table was told its hands moved, counted as the result popup sums it: each result's money
+    /// with the hand's mission money so far. A payment adds the winner's money or takes the player's entry
+    /// of the payers; a rebuilt table's update lists what each seat paid so far, which replaces the count.
+    /// A hand with no result yet (the program ended under it) adds nothing: its next table is rebuilt.
+    /// </summary>
+    private static long Told(IEnumerable<SC_Request> received, long gsn)
     {
-        var mine = r.SunResult!.Gsn == gsn ? r.SunResult : r.SunnextResult!;
-        return r.WinnerGsn == gsn ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
-    });
-
-    /// <summary>Mission money the table was told apart from the results: a success names its winner and the payer.</summary>
-    private static long MissionMoneyTold(IEnumerable<SC_Request> received, long gsn) => received
-        .Where(r => r.Type == eSC_TYPE.MissionUpdate && r.Missionupdate is { Justshow: false, Money: > 0 })
-        .Sum(r => r.Missionupdate!.Success_gsn == gsn ? r.Missionupdate.Money
-            : r.Missionupdate.LoseMoneyList?.Any(l => l.Gsn == gsn) == true ? -r.Missionupdate.Money : 0);
+        long told = 0, mission = 0;
+        foreach (var r in received)
+        {
+            switch (r.Type)
+            {
+                case eSC_TYPE.CleanUp:
+                    mission = 0;
+                    break;
+                case eSC_TYPE.MissionUpdate when r.Missionupdate is { LoseMoneyList: { } list } u && u.__isset.loseMoneyList:
+                    long paid = list.Where(e => e.Gsn == gsn).Sum(e => e.Money);
+                    mission = u.Justshow ? -paid : mission + (u.Success_gsn == gsn ? u.Money : -paid);
+                    break;
+                case eSC_TYPE.ReqResult:
+                    var res = r.Reqresult!;
+                    var mine = res.SunResult!.Gsn == gsn ? res.SunResult : res.SunnextResult!;
+                    told += (res.WinnerGsn == gsn ? mine.Resultmoney : res.WinnerGsn < 0 ? 0 : -mine.Resultmoney) + mission;
+                    mission = 0;
+                    break;
+            }
+        }
+        return told;
+    }
 
     /// <summary>Feeds the room's messages to the table until the condition holds.</summary>
     private static void Pump(QRVClient client, RoomDriver driver, Func<bool> done)
@@ -119,11 +145,13 @@ public sealed partial class KilledProgramTests : IDisposable
             new Matgo.LocalServer.WebApi.Lobby.LobbyStore(Path.Combine(folder, "localserver.db"),
                 Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory())),
             $$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
-        var (first, url) = Start();
+        // The first hand's mission pays at the first pee taken, so its money moves before the player's
+        // first turn when the robot leads, while the table is quiet, and again as the hand goes on.
+        var (first, url) = Start($$"""{"missions":[{"gsn":{{gsn}},"type":"FIRSTCOME","kind":"PEE","count":1}]}""");
         long start = Scalar("SELECT COALESCE((SELECT money FROM room_accounts WHERE gsn = $g), " + MemoryRoomAccounts.DefaultStartingMoney + ")", gsn);
 
-        var told = new List<SC_ReqResult>();
-        long missions = 0;
+        long told = 0;
+        int results = 0;
         using (var client = Kit.NewClient())
         {
             Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
@@ -134,8 +162,8 @@ public sealed partial class KilledProgramTests : IDisposable
             driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
             driver.SendLevel();
             Pump(client, driver, () => driver.Silent);
-            told.AddRange(driver.Results);
-            missions += MissionMoneyTold(driver.Received, gsn);
+            told += Told(driver.Received, gsn);
+            results += driver.Results.Count;
             // The moment is reached once the room's state of it is stored: the program ends there.
             Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
             Kill(first);
@@ -155,15 +183,15 @@ public sealed partial class KilledProgramTests : IDisposable
                 driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
                 driver.SendLevel();
                 Pump(client, driver, () => driver.Results.Count == 1);
-                told.AddRange(driver.Results);
-                missions += MissionMoneyTold(driver.Received, gsn);
+                told += Told(driver.Received, gsn);
+                results += driver.Results.Count;
             }
             else Assert.Equal("result shown", moment);
         }
         Kit.Until(() => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 20_000);
         Kill(second);
-        Assert.NotEmpty(told);
-        Assert.Equal(start + Told(told, gsn) + missions, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
-        Assert.Equal(told.Count, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
+        Assert.NotEqual(0, results);
+        Assert.Equal(start + told, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
+        Assert.Equal(results, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
     }
 }
