@@ -164,7 +164,8 @@ public sealed partial class KilledProgramTests : IDisposable
             Pump(client, driver, () => driver.Silent);
             told += Told(driver.Received, gsn);
             results += driver.Results.Count;
-            // The moment is reached once the room's state of it is stored: the program ends there.
+            // The program ends once the hand is kept. Moves its writer has not stored yet end with it, as
+            // under any kill; the rebuilt table is told the hand as stored, mission money included.
             Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
             Kill(first);
         }
