@@ -84,6 +84,7 @@ public static class GameBoot
         ChannelManualPopupTemplates.Register();
         LoadingSceneLayout.Register();
         TableBuilder.Register();
+        TableBuilder.RegisterGostop();
         StartupBootstrap.Install();
     }
 

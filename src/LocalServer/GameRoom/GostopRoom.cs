@@ -13,7 +13,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// play or left. Money is stored once a hand, in one write for the player's account, before the
 /// result is told. Thread-safe as <see cref="MatgoRoom"/> is: one lock, messages sent in order under it.
 /// </summary>
-public sealed partial class GostopRoom : IGameRoom
+public sealed partial class GostopRoom : IPumpedRoom
 {
     public const int SeatCount = GostopRuleSet.Seats;
     public const int PlayerSeat = 0;
@@ -105,6 +105,7 @@ public sealed partial class GostopRoom : IGameRoom
     public long Stake => stake;
     public GostopRuleSet Rules => rules;
     public GostopHand? Hand { get { lock (gate) return hand; } }
+    public MatgoTableView? View { get { lock (gate) return view; } }
     public int HandsPlayed { get { lock (gate) return handsPlayed; } }
     public List<GostopOutcome> Outcomes { get; } = new();
     public long SeatGsn(int seat) => seats[seat].Gsn;

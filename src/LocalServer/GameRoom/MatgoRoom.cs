@@ -13,7 +13,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// player are sent under the room's lock, in order; a message that arrives while the room is busy
 /// (also from inside a send) is queued and handled after the current one.
 /// </summary>
-public sealed partial class MatgoRoom : IGameRoom
+public sealed partial class MatgoRoom : IPumpedRoom
 {
     public const int SeatCount = 2;
     public const int PlayerSeat = 0;

@@ -2,14 +2,22 @@ using Matgo.LocalServer.Gateway;
 
 namespace Matgo.LocalServer.GameRoom;
 
+/// <summary>A room the factory keeps answering time-outs and asks about kept seats.</summary>
+public interface IPumpedRoom : IGameRoom
+{
+    void Pump();
+    bool KeepsSeat(long gsn);
+}
+
 /// <summary>
-/// Makes Matgo rooms for the gateway and keeps them answering time-outs: a thread pumps every live room
-/// (tests leave the pump off and pump by hand on their own clock).
+/// Makes the gateway's rooms (Go-Stop for a channel whose id / 100 is its game type 4, Matgo for the
+/// rest) and keeps them answering time-outs: a thread pumps every live room (tests leave the pump off
+/// and pump by hand on their own clock).
 /// </summary>
 public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMissionRooms, IDisposable
 {
     private readonly MatgoRoomOptions options;
-    private readonly List<WeakReference<MatgoRoom>> rooms = new();
+    private readonly List<WeakReference<IPumpedRoom>> rooms = new();
     private readonly Thread? pump;
     private readonly ManualResetEventSlim stopping = new();
     private readonly IDisposable? ownAccounts;
@@ -73,10 +81,16 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
-        var room = new MatgoRoom(roomId, categoryId, options, settings: RoomSettings.FromOption(roomOption));
-        lock (rooms) rooms.Add(new WeakReference<MatgoRoom>(room));
+        var settings = RoomSettings.FromOption(roomOption);
+        IPumpedRoom room = IsGostop(categoryId)
+            ? new GostopRoom(roomId, categoryId, options, settings)
+            : new MatgoRoom(roomId, categoryId, options, settings: settings);
+        lock (rooms) rooms.Add(new WeakReference<IPumpedRoom>(room));
         return room;
     }
+
+    /// <summary>A channel id names its game: id / 100 is the game type.</summary>
+    public static bool IsGostop(int categoryId) => categoryId / 100 == RoomEntryRules.GostopGameType;
 
     /// <summary>
     /// Brings back every hand the last run left in progress (call before the gateway takes logins).
@@ -95,7 +109,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
                 store.Forget(k.RoomId);
                 continue;
             }
-            lock (rooms) rooms.Add(new WeakReference<MatgoRoom>(room));
+            lock (rooms) rooms.Add(new WeakReference<IPumpedRoom>(room));
             if (room.KeepsAnySeat) waiting.Add(room);
         }
         return waiting;
@@ -113,9 +127,9 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
         return false;
     }
 
-    private List<MatgoRoom> Live()
+    private List<IPumpedRoom> Live()
     {
-        List<MatgoRoom> live = new();
+        List<IPumpedRoom> live = new();
         lock (rooms)
         {
             rooms.RemoveAll(w => !w.TryGetTarget(out _));

@@ -76,7 +76,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
-        var room = new CountingRoom((MatgoRoom)inner.Create(roomId, categoryId, roomOption));
+        var room = new CountingRoom(inner.Create(roomId, categoryId, roomOption));
         lock (Rooms) Rooms.Add(room);
         return room;
     }
@@ -90,13 +90,15 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     }
 }
 
-internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoices
+internal sealed class CountingRoom(IGameRoom inner) : IGameRoom, IRoomEntryChoices
 {
-    public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => inner.TakeEntryChoice(gsn, choice);
+    public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => (inner as IRoomEntryChoices)?.TakeEntryChoice(gsn, choice);
 
     private int sent, handled;
 
-    public MatgoRoom Inner => inner;
+    public MatgoRoom Inner => (MatgoRoom)inner;
+    /// <summary>The room when it is a Go-Stop room.</summary>
+    public GostopRoom Gostop => (GostopRoom)inner;
     public int SentToPlayer => Volatile.Read(ref sent);
     public int Handled => Volatile.Read(ref handled);
 

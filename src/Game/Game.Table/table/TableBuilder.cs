@@ -31,6 +31,16 @@ public static class TableBuilder
         InGameServices.Platform.AttachTable(scene);
     });
 
+    /// <summary>The Go-Stop table's scene: the same table laid for three seats, fed by the open room link.</summary>
+    public const string GostopSceneName = "Gostop";
+
+    /// <summary>Registers <see cref="GostopSceneName"/>: the three-seat table of game type Go-Stop.</summary>
+    public static void RegisterGostop() => SceneManager.Register(GostopSceneName, _ =>
+    {
+        GameData.categoryInfo.gameType = eGAME_TYPE.GOSTOP;
+        InGameServices.Platform.AttachTable(Build(seats: 3));
+    });
+
     /// <summary>
     /// Builds the whole table in the active scene and returns its scene object. The build is one
     /// batch, so every layer wakes after the tree is complete, whether a scene load or a caller runs it.
