@@ -20,7 +20,7 @@ public static class GostopRecordings
         public long NowMilliseconds { get; set; } = 1_000;
     }
 
-    private sealed class ScriptedPlayer(Func<GostopRoom> room) : IRoomPlayer
+    private sealed class ScriptedPlayer(Func<GostopRoom> room, Clock clock) : IRoomPlayer
     {
         private readonly Queue<SC_Request> inbox = new();
         public bool Went, Asked;
@@ -34,6 +34,8 @@ public static class GostopRecordings
         {
             while (inbox.TryDequeue(out var m))
             {
+                // A table takes its time over each message: the recording keeps a table's pace.
+                clock.NowMilliseconds += 150;
                 if (m.Serial != 0 && m.Type is eSC_TYPE.ReqStart or eSC_TYPE.ReqSelectCard or eSC_TYPE.ReqGeneral or eSC_TYPE.ReqResult)
                     Send(new CS_Answer { Type = eCS_TYPE.AnsAck, Serial = m.Serial, Ansack = new CS_AnsAck { Type = m.Type, Time = m.Time } });
                 switch (m.Type)
@@ -82,11 +84,13 @@ public static class GostopRecordings
         for (ulong seed = firstSeed; seed < firstSeed + 2000; seed++)
         {
             var dir = Path.Combine(directory, $"seed{seed}");
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
             GostopRoom room = null!;
-            var player = new ScriptedPlayer(() => room);
+            var clock = new Clock();
+            var player = new ScriptedPlayer(() => room, clock);
             room = new GostopRoom(1, 402, new MatgoRoomOptions
             {
-                Seed = seed, Clock = new Clock(), Accounts = new MemoryRoomAccounts(), MoneyPerPoint = 50, RecordDirectory = dir, RecordRun = "gostop",
+                Seed = seed, Clock = clock, Accounts = new MemoryRoomAccounts(), MoneyPerPoint = 50, RecordDirectory = dir, RecordRun = "gostop",
             });
             room.Join(player, """{"nickname":"나"}"""u8.ToArray());
             room.OnRoomMessage(PlayerGsn, RoomCodec.Encode(new CS_Answer { Type = eCS_TYPE.GRCLevel, Grclevel = new CS_GRCLevel { StoreType = "PC" } }));

@@ -155,11 +155,11 @@ public sealed partial class GostopRoom
         }
         if (!winner && st?.Lines.FirstOrDefault(l => l.Seat == seat) is { } line)
         {
-            // Each loser's own baks; go-bak on the seat that pays for both.
+            // Each loser's own baks; go-bak (and paying alone, dokbak) on the seat that pays for both.
             r.D_bak_cap = line.GwangBak;
             r.D_bak_pee = line.PiBak;
             r.D_bak_ten = line.MeongBak;
-            r.D_bak_go = st.GoBakSeat == seat;
+            r.D_bak_go = r.D_bak_dok = st.GoBakSeat == seat;
             r.Multi = (int)Math.Min(int.MaxValue, line.Multiplier);
             r.All_in = MoneyOf(seat) == 0;
         }
