@@ -181,6 +181,7 @@ public sealed partial class GostopRoom
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         SendRaceData();
         Send(PlayerSeat, Stream(view.DealStream(PlayerSeat)));
+        KeepDeal();
         Drive();
     }
 
@@ -307,6 +308,7 @@ public sealed partial class GostopRoom
             Log($"the hand refused an answer of seat {answer.Seat}: {result.Message}");
             return false;
         }
+        KeepMove(answer, playedFiller);
         waiting = Waiting.Nothing;
         deadline = long.MaxValue;
         if (waitSent[PlayerSeat])

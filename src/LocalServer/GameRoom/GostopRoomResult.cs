@@ -43,9 +43,10 @@ public sealed partial class GostopRoom
 
         var player = seats[PlayerSeat];
         var result = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == PlayerSeat ? HandResultKind.Win : HandResultKind.Loss;
+        // The kept hand is forgotten in the very transaction that stores the player's money.
         var entry = new HandEntry(money[PlayerSeat], result,
             outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
-            outcome.Winner == PlayerSeat ? fee : 0);
+            outcome.Winner == PlayerSeat ? fee : 0, Extra: KeptHandSettled());
         int handNumber = handsPlayed;
         int before = options.Accounts.Load(player.Gsn).Level;
         // The result is told once the account has stored it: at once for memory (still under the lock,

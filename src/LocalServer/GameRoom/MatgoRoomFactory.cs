@@ -7,6 +7,8 @@ public interface IPumpedRoom : IGameRoom
 {
     void Pump();
     bool KeepsSeat(long gsn);
+    /// <summary>The options the gateway made the room with; null for a room of its category's kind.</summary>
+    RoomSettings? Settings { get; }
 }
 
 /// <summary>
@@ -97,13 +99,13 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
     /// Returns the rooms whose player is awaited, for the gateway to hold; a hand that was over is
     /// settled, and one that cannot be brought back is forgotten.
     /// </summary>
-    public IReadOnlyList<MatgoRoom> RestoreKeptHands()
+    public IReadOnlyList<IPumpedRoom> RestoreKeptHands()
     {
-        var waiting = new List<MatgoRoom>();
+        var waiting = new List<IPumpedRoom>();
         if (options.RunningHands is not { } store) return waiting;
         foreach (var k in store.LoadAll(options.Log))
         {
-            var room = MatgoRoom.Restore(k, options);
+            IPumpedRoom? room = IsGostop(k.CategoryId) ? GostopRoom.Restore(k, options) : MatgoRoom.Restore(k, options);
             if (room == null)
             {
                 store.Forget(k.RoomId);
