@@ -5,6 +5,7 @@ using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.RoomProtocol;
 using Matgo.Tests.EndToEnd.Startup;
+using Matgo.Tests.Support;
 using QRV;
 using Xunit;
 
@@ -182,5 +183,30 @@ public sealed class GostopHandsTests : IDisposable
         Assert.Contains(room.Outcomes, o => o.Kind == MatgoEndKind.Stop);
         Assert.DoesNotContain(counted.Answers(), a => a.Type == eCS_TYPE.ReSync);
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
+    // A hand LocalServer recorded in a Go-Stop room replays, as --scene Gostop --replay does, on the
+    // three-seat table, to the piles the room ended on, without asking the room for a resync.
+    [Fact]
+    public void A_recorded_go_stop_hand_replays_on_the_three_seat_table_to_its_end()
+    {
+        var file = GostopRecordings.RecordGoAndPpeok(Path.Combine(folder, "records"));
+        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+        ProgramBoot.InstallStandAlone(host, folder);
+        Assert.True(TableReplay.StartReplay(file, out var error), error);
+        var link = new RecordingRoomMessageLink();
+        InGameServices.Room = link;
+        var player = EngineObject.FindObjectOfType<RoomStreamPlayer>()!;
+        Assert.Equal(eGAME_TYPE.GOSTOP, InGameScene.Instance!.GameType);
+        Assert.True(UserInfoLayer.Instance!.IsGameTypeGostop());
+        for (int frames = 0; !(player.Finished && TableAtRest()); frames++)
+        {
+            Assert.True(frames < 60 * 60 * 5, $"the replay stopped at record {player.Fed}");
+            host.Frame(1 / 60f, InputSnapshot.Idle());
+        }
+        var dealer = DealerCtrlLayer.Instance!;
+        Assert.Equal(50, dealer.allDecks.Sum(d => d.deckList.Count(c => c.id != tHWATU_ID.SBOMB.id)));
+        Assert.NotEmpty(dealer.GetDeck(eDECK_ID.OTHERGROUP_PEE)!.deckList);
+        Assert.DoesNotContain(link.SentAnswers(), a => a.Type == eCS_TYPE.ReSync);
     }
 }
