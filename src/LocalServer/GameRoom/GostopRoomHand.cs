@@ -243,45 +243,10 @@ public sealed partial class GostopRoom
             if (d.Seat == PlayerSeat) waitingSerial = sent;
             return;
         }
-        var req = new SC_ReqGeneral { Type = (eREQANS_TYPE)(int)d.Kind, Gsn = seats[d.Seat].Gsn, Timeout = TurnSeconds };
-        eNOTIFY_GENERAL_TYPE? wait = null;
-        long waitMoney = 0;
-        switch (d.Kind)
-        {
-            case DecisionKind.Chongtong:
-                req.Int16_1 = d.Month - 1;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHONGTONG;
-                break;
-            case DecisionKind.Choice:
-                req.Hwatu_id_1 = d.Cards[0].id;
-                req.Hwatu_id_2 = d.Cards[1].id;
-                req.Bool_1 = d.Flag;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHOICE_CARD;
-                break;
-            case DecisionKind.MoveGukjin:
-                req.Bool_1 = d.Flag;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_MOVE_GUKJIN;
-                break;
-            case DecisionKind.Shake:
-                req.Hwatu_id_1 = d.Cards[0].id;
-                req.Hwatu_id_2 = d.Cards[1].id;
-                req.Hwatu_id_3 = d.Cards[2].id;
-                req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
-                break;
-            case DecisionKind.GoStop:
-                var ifStopped = h.PaymentsIfStopped(d.Seat);
-                var sc = h.ScoreOf(d.Seat);
-                req.Int16_1 = d.GoCount + 1;
-                req.Money = ifStopped[d.Seat];
-                req.Int16_2 = (int)eGO_TYPE.NORMAL;
-                req.Bool_1 = sc.BrightPoints > 0;
-                req.Bool_2 = sc.PeePoints > 0;
-                req.Bool_3 = sc.TenPoints > 0;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_GOSTOP;
-                // The player waiting sees what it would lose.
-                waitMoney = -ifStopped[PlayerSeat];
-                break;
-        }
+        // The go prompt's money is what stopping wins; the waiting player sees what it would lose.
+        var ifStopped = d.Kind == DecisionKind.GoStop ? h.PaymentsIfStopped(d.Seat) : new long[SeatCount];
+        var req = RoomRequests.General(d, seats[d.Seat].Gsn, TurnSeconds, ifStopped[d.Seat], h.ScoreOf(d.Seat), out var wait);
+        long waitMoney = -ifStopped[PlayerSeat];
         if (d.Seat == PlayerSeat)
         {
             if (!player.Auto) waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqGeneral, Reqgeneral = req });

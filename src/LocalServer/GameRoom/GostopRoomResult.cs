@@ -139,18 +139,7 @@ public sealed partial class GostopRoom
         };
         if (winner && st?.WinnerScore is { } w)
         {
-            int sets = (w.Hongdan ? 1 : 0) + (w.Chungdan ? 1 : 0) + (w.Chodan ? 1 : 0);
-            r.D_cap = w.BrightPoints;
-            r.D_ten = w.TenPoints - (w.Godori ? rules.Piles.GodoriPoints : 0);
-            r.D_tte = w.RibbonPoints - sets * rules.Piles.RibbonSetPoints;
-            r.D_pee = w.PeePoints;
-            r.D_hongdan = w.Hongdan;
-            r.D_chungdan = w.Chungdan;
-            r.D_chodan = w.Chodan;
-            r.D_godori = w.Godori;
-            r.D_go = st.GoCount;
-            r.D_go_multi = (int)Math.Min(int.MaxValue, st.GoMultiplier);
-            r.D_shake = (int)Math.Min(int.MaxValue, st.ShakeMultiplier);
+            RoomRequests.ScoreParts(r, w, rules.Piles, st.GoCount, st.GoMultiplier, st.ShakeMultiplier);
             r.Dealerpee = kind.DealerFee;
             r.Biggame = st.Points >= rules.Piles.BigGamePoints;
         }
