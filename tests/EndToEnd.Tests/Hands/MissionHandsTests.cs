@@ -320,6 +320,14 @@ public sealed class MissionHandsTests : IDisposable
             Assert.Contains("짝", shown);
         }
         Assert.Equal(startMoney + outcome.MoneyChange[MatgoRoom.PlayerSeat] + bonus, StoredMoney(gsn));
+        // The popup's money adds up to the stored change: the hand's glyph row, and the mission's money
+        // named beside it with the sum when the mission moved any.
+        long stored = StoredMoney(gsn) - startMoney;
+        string Money(long m) => scene.GetMoneyString(m, true);
+        var popupShown = ResultLayer.Instance!.resultPopup!;
+        Assert.Equal(Money(stored - bonus).Replace(" ", ""), popupShown.resultMoney.Shown);
+        var parts = ResultPopup.MoneyPartsText(stored - bonus, bonus, Money);
+        Assert.Equal(bonus != 0, host.DrawList.Texts().Contains(parts));
         if (type == eMISSION_TYPE.TWO)
         {
             var held = new SqliteRoomAccounts(db).StampsOf(gsn);

@@ -35,9 +35,13 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
         return 0;
     }
 
+    /// <summary>What the player won (positive) or paid at this hand's mission so far, as the room told it.</summary>
+    public long MyMissionMoney { get; private set; }
+
     public float MsgSetMissionUpdate(SC_Request request)
     {
         if (request.Missionupdate is not { } update) return 0;
+        CountMissionMoney(update, GameData.userInfo.gsn);
         return Open()?.MsgSetMissionUpdate(update) ?? 0;
     }
 
@@ -63,8 +67,21 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
         if (IsOpen) MissionPopup.Instance?.StopAnimation(animator, name, isLandScapeAni);
     }
 
+    /// <summary>
+    /// A payment adds the winner's money or takes the player's entry of the payers; a rebuilt table's
+    /// update lists what each seat paid so far (a gain negative), which replaces the count.
+    /// </summary>
+    public void CountMissionMoney(SC_MissionUpdate update, long myGsn)
+    {
+        if (!update.__isset.loseMoneyList || update.LoseMoneyList is not { } list) return;
+        long paid = list.Where(e => e.Gsn == myGsn).Sum(e => e.Money);
+        if (update.Justshow) MyMissionMoney = -paid;
+        else MyMissionMoney += update.Success_gsn == myGsn ? update.Money : -paid;
+    }
+
     public override void CleanUp()
     {
+        MyMissionMoney = 0;
         if (!IsOpen) return;
         MissionPopup.Instance?.Reset();
         ClosePrefab(missionPopup);
