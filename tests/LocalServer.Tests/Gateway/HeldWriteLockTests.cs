@@ -99,11 +99,15 @@ public sealed class HeldWriteLockTests : IDisposable
         Assert.True(client.Send(new ReqLeaveRoom()));
         Assert.True(client.Send(new ReqRandomJoinRoom { CategoryID = 302, UserInfo = "{}", AutoCreate = true }));
         Send("intro", "{}", 1);
-        var made = Kit.NextMessage<AnsCreateAndJoinRoom>(client, 3_000);
-        Assert.Equal(ErrorCode.Success, made.Result.Code);
-        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsLeaveRoom>(client, 3_000).Result.Code);
-        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsRandomJoinRoom>(client, 3_000).Result.Code);
-        Assert.EndsWith("#1", Next(3_000).Url);
+        // Web requests go apart from room requests: the intro's answer may come anywhere among the
+        // room's, which keep their order.
+        var answers = Enumerable.Range(0, 4).Select(_ => Kit.Next(client, 3_000).Message).ToList();
+        var intro = Assert.IsType<AnsQuilnBusinessContents>(Assert.Single(answers, a => a is AnsQuilnBusinessContents));
+        Assert.EndsWith("#1", intro.URL);
+        var room = answers.Where(a => a is not AnsQuilnBusinessContents).ToList();
+        Assert.Equal(ErrorCode.Success, Assert.IsType<AnsCreateAndJoinRoom>(room[0]).Result.Code);
+        Assert.Equal(ErrorCode.Success, Assert.IsType<AnsLeaveRoom>(room[1]).Result.Code);
+        Assert.Equal(ErrorCode.Success, Assert.IsType<AnsRandomJoinRoom>(room[2]).Result.Code);
         Hold(false);
         Assert.Equal(1, server.Host.Gateway.SessionCount);
         Assert.DoesNotContain(server.Log, l => l.Contains("closing", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
