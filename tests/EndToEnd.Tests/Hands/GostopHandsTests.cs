@@ -26,7 +26,8 @@ public sealed class GostopHandsTests : IDisposable
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> roomLog = new();
     private readonly MatgoRoomFactory rooms;
     private readonly CountingRoomFactory counting;
-    private readonly MemoryRoomAccounts accounts = new();
+    // The rooms store money in the server's own database, where the lobby reads it.
+    private readonly SqliteRoomAccounts accounts;
     private readonly LocalServerHost server;
     private readonly FrameRoomClock roomClock = new();
     private readonly TestDeadline deadline;
@@ -35,6 +36,9 @@ public sealed class GostopHandsTests : IDisposable
     public GostopHandsTests()
     {
         deadline = TableClient.Deadline("gostop", roomLog, () => host);
+        var db = Path.Combine(folder, "db", Matgo.LocalServer.Accounts.AccountStore.DatabaseFileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(db)!);
+        accounts = new SqliteRoomAccounts(db, writer: new Matgo.LocalServer.Storage.DatabaseWriter(db));
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
             Seed = 20261219, Accounts = accounts, Log = roomLog.Enqueue, Clock = roomClock,
@@ -55,6 +59,9 @@ public sealed class GostopHandsTests : IDisposable
         host = null;
         server.Stop();
         rooms.Dispose();
+        accounts.Dispose();
+        accounts.Writer.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         TableClient.Forget(folder);
         deadline.Dispose();
     }
@@ -178,7 +185,10 @@ public sealed class GostopHandsTests : IDisposable
             Assert.Equal(popups[i].Moved.Select(Math.Abs), popups[i].Shown);
             Assert.Equal(room.Outcomes[i].MoneyChange, popups[i].Moved);
         }
+        // What SQLite stores for the player is the sum the popups told, and the lobby answers it.
+        Assert.True(accounts.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal(start + popups.Sum(p => p.Moved[0]), accounts.Load(gsn).Money);
+        Assert.Equal(start + popups.Sum(p => p.Moved[0]), server.Gateway.Lobby.Load(gsn).Money);
         Assert.True(cardTaps > 3 * hands && promptTaps > 0 && checks > 3 * hands, $"only {cardTaps} cards and {promptTaps} prompts tapped, {checks} checks");
         Assert.Contains(room.Outcomes, o => o.Kind == MatgoEndKind.Stop);
         Assert.DoesNotContain(counted.Answers(), a => a.Type == eCS_TYPE.ReSync);
