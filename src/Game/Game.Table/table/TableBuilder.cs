@@ -71,7 +71,9 @@ public static class TableBuilder
         root.AddComponent<Canvas>();
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = reference;
-        scaler.MatchWidthOrHeight = 0.5f;
+        // The three-seat table is always landscape: in a phone-shaped window it is fitted whole by
+        // its width (letterboxed), where a phone would turn.
+        scaler.MatchWidthOrHeight = seats == 3 && Screen.Width < Screen.Height ? 0f : 0.5f;
         var scene = root.AddComponent<InGameScene>();
         scene.ScreenIsLandscape = () => !portrait;
         scene.GameType = game;
