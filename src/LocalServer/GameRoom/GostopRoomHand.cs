@@ -93,7 +93,8 @@ public sealed partial class GostopRoom
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(PlayerSeat), Newuser = newUser } });
         for (int s = 1; s < SeatCount; s++)
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
+            if (seats[s].Gsn >= 0)
+                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 
@@ -113,7 +114,8 @@ public sealed partial class GostopRoom
         deadline = long.MaxValue;
         var player = seats[PlayerSeat];
         player.Locked = player.Auto = false;
-        if (player.Player is null) return;
+        // The start waits until both guests' seats are taken.
+        if (player.Player is null || !GuestsSeated) return;
         waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqStart, Reqstart = new SC_ReqStart { Type = eSTART_TYPE.REAL, Gsn = player.Gsn } });
     }
 

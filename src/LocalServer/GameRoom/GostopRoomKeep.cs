@@ -30,6 +30,7 @@ public sealed partial class GostopRoom
             RoomId = RoomId, CategoryId = CategoryId, Option = settings == null ? "" : System.Text.Encoding.UTF8.GetString(settings.ToOption()),
             Gsn = player.Gsn, Nickname = player.Nickname, Voice = player.Voice,
             GuestNames = [seats[1].Nickname, seats[2].Nickname], GuestMoney = [seats[1].GuestMoney, seats[2].GuestMoney],
+            GuestGsns = [seats[1].Gsn, seats[2].Gsn],
             HandsPlayed = handsPlayed, FirstSeat = h.FirstSeat, NagariCarry = h.Options.NagariCarry, Stake = h.Options.MoneyPerPoint,
             SeatMoney = [.. h.Options.SeatMoney], WinLimit = h.Options.WinUpToOwnMoney, Redeals = h.Redeals,
             Deck = order.Select(c => c.id).ToArray(), RoomMoney = seats.Select(s => s.RoomMoney).ToArray(),
@@ -77,10 +78,13 @@ public sealed partial class GostopRoom
         player.Dropped = true;
         for (int s = 1; s < SeatCount; s++)
         {
+            if (k.GuestGsns.Length == SeatCount - 1) seats[s].Gsn = k.GuestGsns[s - 1];
             seats[s].Nickname = k.GuestNames[s - 1];
             seats[s].GuestMoney = k.GuestMoney[s - 1];
             seats[s].Guest = options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.GuestNames[s - 1]) ?? seats[s].Guest;
         }
+        // Guests who come later are numbered after the ones kept.
+        guestsSeated = (int)Math.Max(guestsSeated, k.GuestGsns.Select(g => g - GuestGsnBase - RoomId * 1000).DefaultIfEmpty(0).Max());
         if (k.RoomMoney.Length == SeatCount)
             for (int s = 0; s < SeatCount; s++) seats[s].RoomMoney = k.RoomMoney[s];
         handsPlayed = k.HandsPlayed;

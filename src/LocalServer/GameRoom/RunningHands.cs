@@ -33,7 +33,7 @@ public readonly record struct KeptMove(DecisionKind Kind, int Seat, byte Card, b
 
 /// <summary>
 /// What a room needs to bring its hand back after the program's end: the room, the player's seat,
-/// the other seat (a Go-Stop room's two guests in <see cref="GuestNames"/> and <see cref="GuestMoney"/>),
+/// the other seat (a Go-Stop room's two guests in <see cref="GuestGsns"/>, <see cref="GuestNames"/> and <see cref="GuestMoney"/>),
 /// the hand's options and its deck as dealt. The moves are kept beside it.
 /// </summary>
 public sealed record KeptHand
@@ -59,6 +59,7 @@ public sealed record KeptHand
     public ulong Seed { get; init; }
     public long[] RoomMoney { get; init; } = [0, 0];
     public string[] GuestNames { get; init; } = [];
+    public long[] GuestGsns { get; init; } = [];
     public long[] GuestMoney { get; init; } = [];
     /// <summary>The moves decided so far, in order (filled when read back).</summary>
     [System.Text.Json.Serialization.JsonIgnore]

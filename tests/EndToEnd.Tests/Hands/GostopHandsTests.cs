@@ -136,6 +136,7 @@ public sealed class GostopHandsTests : IDisposable
 
         var popups = new List<(long[] Shown, long[] Moved)>();
         int cardTaps = 0, promptTaps = 0, checks = 0, lastChecked = -1;
+        var shown = new HashSet<string>();
         bool resultOpen = false;
         var stall = new StallGuard(() => link.Received + link.Sent, TimeSpan.FromSeconds(60));
         int frames = 0;
@@ -143,6 +144,7 @@ public sealed class GostopHandsTests : IDisposable
         {
             Assert.True(stall.Moving() && ++frames < hands * 150 * 30, $"{popups.Count} hands after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
+            foreach (var t in Texts) shown.Add(t);
             if (ResultLayer.Instance is { } layer)
             {
                 var popup = layer.resultPopup;
@@ -151,8 +153,8 @@ public sealed class GostopHandsTests : IDisposable
                 {
                     // The popup's three lines by play order, each seat's amount as the room moved it.
                     var lines = new[] { eSUN_TYPE.SUN, eSUN_TYPE.NEXT, eSUN_TYPE.OTHER }.Select(t => layer.dicResultData[t]).ToList();
-                    var shown = Enumerable.Range(0, 3).Select(s => lines.Single(l => l.Gsn == room.SeatGsn(s)).Resultmoney).ToArray();
-                    popups.Add((shown, Enumerable.Range(0, 3).Select(room.HandMoney).ToArray()));
+                    var told = Enumerable.Range(0, 3).Select(s => lines.Single(l => l.Gsn == room.SeatGsn(s)).Resultmoney).ToArray();
+                    popups.Add((told, Enumerable.Range(0, 3).Select(room.HandMoney).ToArray()));
                     var button = popups.Count % 2 == 1 ? popup.confirmBtn : null;
                     if (button != null && TableKit.Shown(button)) TapOn(button);
                 }
@@ -191,6 +193,9 @@ public sealed class GostopHandsTests : IDisposable
         Assert.Equal(start + popups.Sum(p => p.Moved[0]), server.Gateway.Lobby.Load(gsn).Money);
         Assert.True(cardTaps > 3 * hands && promptTaps > 0 && checks > 3 * hands, $"only {cardTaps} cards and {promptTaps} prompts tapped, {checks} checks");
         Assert.Contains(room.Outcomes, o => o.Kind == MatgoEndKind.Stop);
+        // Guests left between hands and others sat down, each on screen.
+        Assert.Contains("입장", shown);
+        Assert.Contains("퇴장", shown);
         Assert.DoesNotContain(counted.Answers(), a => a.Type == eCS_TYPE.ReSync);
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
     }

@@ -31,16 +31,14 @@ public sealed class GostopRoomTests
     }
 
     [Fact]
-    public void Thirty_hands_at_three_seats_tell_each_seat_its_line_and_store_the_players_money()
+    public void Thirty_hands_at_three_seats_tell_each_seat_its_line_store_the_players_money_and_guests_come_and_go()
     {
         var (room, driver, clock, accounts, log) = Seat();
         driver.HandsToPlay = 30;
-        long start = accounts.Load(PlayerGsn).Money;
-        long total = start + room.SeatMoney(1) + room.SeatMoney(2);
-        long players = start;
+        long players = accounts.Load(PlayerGsn).Money;
         driver.JoinRoom();
         int checkedHands = 0;
-        driver.Run(() =>
+        void Check()
         {
             if (driver.Results.Count == checkedHands) return;
             checkedHands = driver.Results.Count;
@@ -59,9 +57,19 @@ public sealed class GostopRoomTests
             }
             players += room.HandMoney(0);
             Assert.Equal(players, accounts.Load(PlayerGsn).Money);
-            Assert.Equal(total, room.SeatMoney(0) + room.SeatMoney(1) + room.SeatMoney(2));
-        });
+            Assert.Equal(0, outcome.MoneyChange.Sum());
+        }
+        // The guests' seats are taken again a little after they leave, on the room's clock.
+        for (int i = 0; i < 400 && driver.Results.Count < 30; i++)
+        {
+            driver.Run(Check);
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
         Assert.True(driver.Results.Count == 30, string.Join("\n", log.TakeLast(10)));
+        // Guests leave between hands and others take their seats, each told to the table as it sits down.
+        Assert.True(log.Count(l => l.Contains(" joins for ", StringComparison.Ordinal)) >= 3, string.Join("\n", log.TakeLast(10)));
+        Assert.True(driver.Received.Count(m => m.Type == eSC_TYPE.UserInfo && m.Userinfo!.Newuser && m.Userinfo.Userdata!.Gsn != PlayerGsn) >= 3);
         Assert.Contains(room.Outcomes, o => o.Kind == MatgoEndKind.Stop && o.Settlement!.Lines.Any(l => l.PiBak || l.GwangBak));
         // The third slot's piles (23 to 27) carry cards in the streams the table was sent.
         Assert.Contains(driver.EndPiles, piles => piles.Values.Any(p => p is >= 23 and <= 27));
