@@ -52,6 +52,9 @@ public sealed class BrevantaManager : QTL.SingletonMono<BrevantaManager>
         interstitialAd = null;
         offerwallAd = null;
         ClearSlots();
+        // A request made before the SDK answers is refused through the flows' own slots (the ad
+        // objects are still empty), so it ends instead of waiting under its overlay for ever.
+        RegisterFlows();
         // The answer comes on the SDK's thread and is moved here through the dispatcher.
         QTL.Dispatcher.SafeCreate();
         core = Sdk.GetCoreInstance();
@@ -95,10 +98,15 @@ public sealed class BrevantaManager : QTL.SingletonMono<BrevantaManager>
             ow.OnFailedToShow -= OnOAFailedToShow; ow.OnFailedToShow += OnOAFailedToShow;
         }
         core?.SetUserId(userId);
+        RegisterFlows();
+        callback(ok);
+    }
+
+    private static void RegisterFlows()
+    {
         QTL_RewardedVideo.Instance.SetClientCallbacks();
         QTL_Offerwall.Instance.SetClientCallbacks();
         QTL_Interstitial.Instance.SetClientCallbacks();
-        callback(ok);
     }
 
     private void ClearSlots()
@@ -190,8 +198,10 @@ public sealed class BrevantaManager : QTL.SingletonMono<BrevantaManager>
     {
         if (!VerifyInterstitalStateFromShow()) return;
         StopInterstitalShowTimeoutChecker();
-        IAClosedCallback?.Invoke(interstitialAdUnitId);
+        // Reset before the flow hears of the close: the next ad it preloads there must stay loaded.
+        var unitId = interstitialAdUnitId;
         InitInterstitalStatus();
+        IAClosedCallback?.Invoke(unitId);
     }
 
     private void OnIAFailedToShow(object? sender, ShowFailure e)

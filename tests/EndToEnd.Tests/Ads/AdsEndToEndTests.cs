@@ -61,6 +61,10 @@ public sealed class AdsEndToEndTests : IDisposable
         _game.Tap(AdCard.CloseLabel);
         _game.FramesUntil(() => LobbyReady, "the lobby's chain after the interstitial");
         Assert.Equal(["out interstitial"], Sent("ad_imp"));
+        // The ad secret is given to the SDK and keys the server's callbacks; no log names it.
+        var secret = QTL_Environment.Instance.GetBrevantaSecretKey();
+        Assert.DoesNotContain(_game.Log, l => l.Contains(secret, StringComparison.Ordinal));
+        Assert.False(_game.ServerSaid(secret));
 
         // A second visit without a new game: no view asked.
         QRVHandle.ChangeScene(pConst.Move.Channel, true);

@@ -131,12 +131,13 @@ public sealed class InterstitialFlowTests : AdFlowTest
         Assert.Equal(1, done);
         _m.OnRecvEvent("interstital/view", "{\"result\":1,\"key\":\"RES_INTERSTITIAL\",\"value\":{\"user_interstitial_info\":{\"result\":1,\"valid_time\":60,\"remain_cnt\":3}}}");
         Assert.True(Loading_0.IsLoading());
-        var loads = Native.Calls.Count(c => c == "load");
         Tell("ad:interstitial", "onInterstitialAdOpened", "XVKR_I_E");
         Tell("ad:interstitial", "onInterstitialAdClosed", "XVKR_I_E");
         Assert.False(Loading_0.IsLoading());
         var sent = AppTrackingSDKManager.Instance.Adapter<AppTrackingSDKAnalytics>()!.Sent;
         Assert.Contains(sent, e => e.Name == "ad_imp" && e["which"] == "out" && e["what"] == "interstitial");
-        Assert.True(Native.Calls.Count(c => c == "load") + Native.Calls.Count(c => c == "isLoaded") > loads);
+        // The next ad, preloaded as the last one closed, is ready for the next occasion.
+        Assert.True(QTL_Interstitial.Instance.CanShow());
+        Assert.Equal("XVKR_I_E", BrevantaManager.Instance!.interstitialAdUnitId);
     }
 }

@@ -117,6 +117,16 @@ public sealed class RewardedVideoFlowTests : AdFlowTest
     }
 
     [Fact]
+    public void A_video_asked_while_the_sdk_restarts_is_refused_and_ends_its_overlay()
+    {
+        BrevantaManager.Instance!.Initialize("7", _ => { });
+        QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.AllIn_1x, "", null);
+        Frames(0.3f);
+        Assert.Contains("Code: 0", Screen);
+        Assert.False(Loading_0.IsLoading());
+    }
+
+    [Fact]
     public void The_refill_popup_names_the_money_received()
     {
         GameData.assetInfo.currMoney = 500;
