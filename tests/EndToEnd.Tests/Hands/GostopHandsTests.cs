@@ -14,7 +14,7 @@ namespace Matgo.Tests.EndToEnd.Hands;
 /// <summary>
 /// The real client at the three-seat table against an embedded LocalServer's Go-Stop room: the
 /// player and two guests, every card, prompt and start answered by seeded taps on the screen, each
-/// result read off its popup and held against what the room moved and the accounts stored.
+/// result read off its popup and held against what the room moved and the database stored.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class GostopHandsTests : IDisposable
@@ -28,51 +28,51 @@ public sealed class GostopHandsTests : IDisposable
     private readonly CountingRoomFactory counting;
     // The rooms store money in the server's own database, where the lobby reads it.
     private readonly SqliteRoomAccounts accounts;
-    private readonly LocalServerHost server;
+    private readonly BootedProgram program;
     private readonly FrameRoomClock roomClock = new();
-    private readonly TestDeadline deadline;
-    private EngineHost? host;
+    // A recorded hand replayed on a host of its own.
+    private EngineHost? replay;
+
+    private EngineHost? host => replay ?? (program.Running ? program.Host : null);
 
     public GostopHandsTests()
     {
-        deadline = TableClient.Deadline("gostop", roomLog, () => host);
         var db = Path.Combine(folder, "db", Matgo.LocalServer.Accounts.AccountStore.DatabaseFileName);
         Directory.CreateDirectory(Path.GetDirectoryName(db)!);
         accounts = new SqliteRoomAccounts(db, writer: new Matgo.LocalServer.Storage.DatabaseWriter(db));
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 20261219, Accounts = accounts, Log = roomLog.Enqueue, Clock = roomClock,
+            Seed = 20261219, Accounts = accounts, Log = RoomLine, Clock = roomClock,
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
-        }, pumpIntervalMs: 20);
+        }, pumpIntervalMs: 0);
         counting = new CountingRoomFactory(rooms);
-        server = LocalServerHost.Start(new LocalServerOptions
+        program = TableClient.Program("gostop", Dt, f => new LocalServerOptions
         {
-            DatabaseFolder = Path.Combine(folder, "db"), RoomFactory = counting, ServeContent = false, ServePortal = false,
+            DatabaseFolder = Path.Combine(folder, "db"), Log = f.Log, RoomFactory = counting, ServeContent = false, ServePortal = false,
         });
-        TableClient.ResetTable(folder);
-        TableClient.ResetConnection();
+        program.AfterServer = () =>
+        {
+            rooms.Dispose();
+            accounts.Dispose();
+            accounts.Writer.Dispose();
+        };
+    }
+
+    private void RoomLine(string line)
+    {
+        roomLog.Enqueue(line);
+        program?.KeepServerLine(line);
     }
 
     public void Dispose()
     {
-        TableClient.Stop(host);
-        host = null;
-        server.Stop();
-        rooms.Dispose();
-        accounts.Dispose();
-        accounts.Writer.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        TableClient.Forget(folder);
-        deadline.Dispose();
+        replay?.Shutdown();
+        TableClient.Forget(program, folder);
     }
 
-    private void Frame(InputSnapshot? input = null)
-    {
-        deadline.CheckIn();
-        roomClock.Frame(host!, Dt, input, counting);
-    }
+    private void Frame() => program.Frame();
 
-    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
+    private bool TapOn(SceneObject target) => program.TapOn(target);
 
     private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
@@ -114,9 +114,8 @@ public sealed class GostopHandsTests : IDisposable
     {
         const int hands = 20;
         var keys = new Random(11);
-        host = TableDriver.Boot(server, folder);
-        var driver = new TableDriver(() => host, i => Frame(i));
-        long gsn = driver.LogIn(server);
+        TableDriver.Boot(program, roomClock, counting);
+        long gsn = new TableDriver(program).LogIn();
         GameData.userInfo.gsn = gsn;
         long start = accounts.Load(gsn).Money;
         var link = RoomLink.Open();
@@ -190,7 +189,7 @@ public sealed class GostopHandsTests : IDisposable
         // What SQLite stores for the player is the sum the popups told, and the lobby answers it.
         Assert.True(accounts.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal(start + popups.Sum(p => p.Moved[0]), accounts.Load(gsn).Money);
-        Assert.Equal(start + popups.Sum(p => p.Moved[0]), server.Gateway.Lobby.Load(gsn).Money);
+        Assert.Equal(start + popups.Sum(p => p.Moved[0]), program.Server.Gateway.Lobby.Load(gsn).Money);
         Assert.True(cardTaps > 3 * hands && promptTaps > 0 && checks > 3 * hands, $"only {cardTaps} cards and {promptTaps} prompts tapped, {checks} checks");
         Assert.Contains(room.Outcomes, o => o.Kind == MatgoEndKind.Stop);
         // Guests left between hands and others sat down, each on screen.
@@ -201,27 +200,26 @@ public sealed class GostopHandsTests : IDisposable
     }
 
     // A hand LocalServer recorded in a Go-Stop room replays, as --scene Gostop --replay does, on the
-    // three-seat table, to the piles the room ended on, without asking the room for a resync.
+    // three-seat table, to its end, without asking the room for a resync.
     [Fact]
     public void A_recorded_go_stop_hand_replays_on_the_three_seat_table_to_its_end()
     {
         var file = GostopRecordings.RecordGoAndPpeok(Path.Combine(folder, "records"));
-        host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
-        ProgramBoot.InstallStandAlone(host, folder);
-        Assert.True(TableReplay.StartReplay(file, out var error), error);
-        var link = new RecordingRoomMessageLink();
-        InGameServices.Room = link;
-        var player = EngineObject.FindObjectOfType<RoomStreamPlayer>()!;
+        var records = TableReplay.Load(file);
+        Assert.Equal(TableBuilder.GostopSceneName, TableReplay.SceneOf(records));
+        TableClient.ResetTable(folder);
+        replay = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+        var player = TableReplay.Open(records);
         Assert.Equal(eGAME_TYPE.GOSTOP, InGameScene.Instance!.GameType);
         Assert.True(UserInfoLayer.Instance!.IsGameTypeGostop());
         for (int frames = 0; !(player.Finished && TableAtRest()); frames++)
         {
             Assert.True(frames < 60 * 60 * 5, $"the replay stopped at record {player.Fed}");
-            host.Frame(1 / 60f, InputSnapshot.Idle());
+            replay.Frame(1 / 60f, InputSnapshot.Idle());
         }
         var dealer = DealerCtrlLayer.Instance!;
         Assert.Equal(50, dealer.allDecks.Sum(d => d.deckList.Count(c => c.id != tHWATU_ID.SBOMB.id)));
         Assert.NotEmpty(dealer.GetDeck(eDECK_ID.OTHERGROUP_PEE)!.deckList);
-        Assert.DoesNotContain(link.SentAnswers(), a => a.Type == eCS_TYPE.ReSync);
+        Assert.DoesNotContain(((RecordingRoomMessageLink)InGameServices.Room).SentAnswers(), a => a.Type == eCS_TYPE.ReSync);
     }
 }

@@ -91,7 +91,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     {
         CountingRoom[] rooms;
         lock (Rooms) rooms = [.. Rooms];
-        foreach (var r in rooms) r.Inner.Pump();
+        foreach (var r in rooms) r.Pump();
     }
 
     /// <summary>Whether nothing is in flight between the table's link and the last room made (true before either exists).</summary>
@@ -110,6 +110,8 @@ internal sealed class CountingRoom(IGameRoom inner) : IGameRoom, IRoomEntryChoic
     private int sent, handled;
 
     public MatgoRoom Inner => (MatgoRoom)inner;
+    /// <summary>Lets the room answer time-outs (a Matgo or a Go-Stop room).</summary>
+    public void Pump() => ((IPumpedRoom)inner).Pump();
     /// <summary>The room when it is a Go-Stop room.</summary>
     public GostopRoom Gostop => (GostopRoom)inner;
     public int SentToPlayer => Volatile.Read(ref sent);
