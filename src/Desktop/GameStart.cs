@@ -4,6 +4,8 @@ using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.LocalServer;
+using Matgo.Game.Portal.Profile;
+using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
 
 namespace Matgo.Desktop;
@@ -60,11 +62,12 @@ internal static class GameStart
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
+            AdSdkStandIn? ads = null;
             Task<string[]?>? launcherLine = null;
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
-                PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
+                PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
@@ -76,6 +79,7 @@ internal static class GameStart
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
             });
+            ads = new AdSdkStandIn(new AdSdkOptions { PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root });
             if (pc)
             {
                 // The program plays the launcher's part: without a query it asks LocalServer for one.
@@ -103,6 +107,7 @@ internal static class GameStart
             QRVManager.ApplicationQuit();
             host.Shutdown();
             sdk.Dispose();
+            ads.Dispose();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
             return 0;
         }
