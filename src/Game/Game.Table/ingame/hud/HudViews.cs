@@ -20,7 +20,7 @@ public static class HudViews
         new(590, 76), new(0, -110), new(232, 300), new(-232, 300), new(-260, 194));
 
     public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-315, 445), new(-310, 405), new(-200, 405),
-        new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(-40, 455));
+        new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(-40, 438));
 
     private static readonly Color Ink = Color.FromBytes(33, 33, 33, 220);
 
