@@ -7,6 +7,7 @@ using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.Game.Tracking;
 using Matgo.LocalServer;
+using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
 using QRV;
 
@@ -26,6 +27,9 @@ public sealed record ProgramStart
 
     /// <summary>A command line of its own instead of the launcher's.</summary>
     public string[]? CommandLine { get; init; }
+
+    /// <summary>Scripts the ad SDK stand-in before the program starts (a failing start, units without fill).</summary>
+    public Action<AdSdkStandIn>? Ads { get; init; }
 }
 
 /// <summary>
@@ -57,6 +61,8 @@ public sealed class BootedProgram : IDisposable
     private string? _loadingTimeOut;
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
+    private AdSdkStandIn? _ads;
+    private double _programTime;
     private bool _disposed;
 
     /// <param name="name">Names the test's temporary folder.</param>
@@ -85,7 +91,10 @@ public sealed class BootedProgram : IDisposable
     /// <summary>Where the server keeps its database and what it logs; <see cref="Options"/> are the defaults.</summary>
     public sealed record ServerFolders(string Database, Action<string> Log)
     {
-        public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log };
+        public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log, AdRewardKey = AdRewardKey };
+
+        /// <summary>The ad network's key, the ad secret the game's environment gives the ad SDK.</summary>
+        public static string AdRewardKey() => QTL_Environment.Instance.GetBrevantaSecretKey();
     }
 
     public LocalServerHost Server { get; }
@@ -103,6 +112,9 @@ public sealed class BootedProgram : IDisposable
     private EngineHost? _host;
 
     public PortalSdkStandIn Sdk => _sdk ?? throw new InvalidOperationException("the program is not running");
+
+    /// <summary>The ad SDK stand-in, on the program's clock.</summary>
+    public AdSdkStandIn Ads => _ads ?? throw new InvalidOperationException("the program is not running");
 
     /// <summary>Moves with the program's time each frame (a room clock of the server's, so both keep one time).</summary>
     public Action<float>? ClockFollower { get; set; }
@@ -153,10 +165,17 @@ public sealed class BootedProgram : IDisposable
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
         });
+        _ads = new AdSdkStandIn(new AdSdkOptions
+        {
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
+            Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = Server.Content!.BaseUrl + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+        });
+        start.Ads?.Invoke(_ads);
+        var ads = _ads;
         GameBoot.Install(_host, new BootOptions
         {
             ContentBaseUrl = Server.Content!.BaseUrl, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
+            PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
         });
         GameBoot.Start();
@@ -174,6 +193,8 @@ public sealed class BootedProgram : IDisposable
         _host = null;
         _sdk?.Dispose();
         _sdk = null;
+        _ads?.Dispose();
+        _ads = null;
         _doing = "stopped";
     }
 
@@ -190,7 +211,9 @@ public sealed class BootedProgram : IDisposable
         CheckDeadline("frames");
         _deadline.CheckIn();
         _doing = "in a frame";
-        var dt = AnswerAwaited ? 0 : Dt;
+        // The ad stand-in's answers due now are waited for like the network's.
+        var dt = AnswerAwaited || _ads is { Busy: true } ? 0 : Dt;
+        if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
         Host.Frame(dt, input ?? InputSnapshot.Idle());
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";

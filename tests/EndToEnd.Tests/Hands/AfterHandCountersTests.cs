@@ -53,7 +53,7 @@ public sealed class AfterHandCountersTests : IDisposable
         {
             Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Clock = roomClock, Kinds = RoomKinds.Load(data), AfterHand = rules,
             GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
-        }, pumpIntervalMs: 20);
+        }, pumpIntervalMs: 0);
         counting = new CountingRoomFactory(rooms);
         server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = dbFolder, RoomFactory = counting, ServeContent = false, ServePortal = false });
         TableClient.ResetTable(folder);

@@ -63,7 +63,7 @@ public sealed class MissionHandsTests : IDisposable
             Missions = new MissionOptions { Chance = 0, Multipliers = [3], Stamps = [Stamp] },
             DealHand = o => MatgoHand.DealSeeded(MatgoRuleSet.Default, DealSeed, o),
             RecordDirectory = Path.Combine(folder, "records"),
-        }, pumpIntervalMs: 20);
+        }, pumpIntervalMs: 0);
         counting = new CountingRoomFactory(rooms);
         server = LocalServerHost.Start(new LocalServerOptions
         {

@@ -16,7 +16,9 @@ namespace Matgo.Tests.EndToEnd.Hands;
 /// <summary>
 /// The room's clock run by the table's frames: the room's waits (turns, results, the play-on choice, guests)
 /// and the table's countdowns pass together, so however slowly a loaded machine draws neither outruns the other.
-/// It stands while a message is in flight, so a trip slowed by the load takes none of the room's time.
+/// It stands while a message is in flight, so a trip slowed by the load takes none of the room's time. The
+/// rooms are pumped on the test's thread right after their time moved (their factory runs no pump thread):
+/// a step the room takes on its own never runs while the test compares the table with the room.
 /// </summary>
 internal sealed class FrameRoomClock : IMonotonicClock
 {
@@ -34,7 +36,9 @@ internal sealed class FrameRoomClock : IMonotonicClock
     {
         bool still = !counting.Quiet(RoomLink.Current) || BootedProgram.AnswerAwaited;
         host.Frame(still ? 0 : dt, input ?? InputSnapshot.Idle());
-        if (!still) Frame(dt);
+        if (still) return;
+        Frame(dt);
+        counting.Pump();
     }
 
     /// <summary>One frame of the room's time passed.</summary>
@@ -81,6 +85,14 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
         return room;
     }
 
+    /// <summary>What falls due on the rooms' clock: time-outs, guests, the play-on wait.</summary>
+    public void Pump()
+    {
+        CountingRoom[] rooms;
+        lock (Rooms) rooms = [.. Rooms];
+        foreach (var r in rooms) r.Inner.Pump();
+    }
+
     /// <summary>Whether nothing is in flight between the table's link and the last room made (true before either exists).</summary>
     public bool Quiet(RoomLink? link)
     {
@@ -108,7 +120,14 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoic
     /// Read between the room's steps: a step's state (a new hand's view) is in place before its last
     /// message is sent, so a link that has taken the messages sent so far is not quiet until the step ends.
     /// </remarks>
-    public bool Quiet(RoomLink link) => inner.BetweenSteps(() => link.Received == SentToPlayer && (link.Sent == Handled || PlayerCount == 0) && link.Waiting == 0);
+    public bool Quiet(RoomLink link) => inner.BetweenSteps(() =>
+    {
+        // Handled before sent: a message's replies are counted before it counts as handled, so a message
+        // handled between the two reads cannot pass for one whose replies the table already took.
+        int handled = Handled;
+        int sentToPlayer = SentToPlayer;
+        return link.Waiting == 0 && link.Received == sentToPlayer && (link.Sent == handled || PlayerCount == 0);
+    });
     public long RoomId => inner.RoomId;
     public int CategoryId => inner.CategoryId;
     public int PlayerCount => inner.PlayerCount;
@@ -185,7 +204,7 @@ public sealed partial class WholeHandsTests : IDisposable
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
             GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
             DealHand = fixedDeals.Deal,
-        }, pumpIntervalMs: 20);
+        }, pumpIntervalMs: 0);
         counting = new CountingRoomFactory(rooms);
         server = LocalServerHost.Start(new LocalServerOptions
         {
