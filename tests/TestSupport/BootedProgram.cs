@@ -28,6 +28,9 @@ public sealed record ProgramStart
     /// <summary>A command line of its own instead of the launcher's.</summary>
     public string[]? CommandLine { get; init; }
 
+    /// <summary>Whether the splash opens once the program is installed; a case that opens its own scene (the table) says no.</summary>
+    public bool Splash { get; init; } = true;
+
     /// <summary>Scripts the ad SDK stand-in before the program starts (a failing start, units without fill).</summary>
     public Action<AdSdkStandIn>? Ads { get; init; }
 }
@@ -42,6 +45,7 @@ public sealed record ProgramStart
 /// never runs out a wait the program would see answered at once. A loading time-out still logged
 /// fails the test with its caller; so does the test's own deadline, with the server's last log
 /// lines and the screen's texts, and a call that never returns is reported once the deadline passed.
+/// A table part that reaches a missing table part fails the test the same way.
 /// </para>
 /// </summary>
 public sealed class BootedProgram : IDisposable
@@ -58,7 +62,7 @@ public sealed class BootedProgram : IDisposable
     private readonly TestDeadline _deadline;
     private readonly Func<string, EngineServices>? _engine;
     private readonly int _width, _height;
-    private string? _loadingTimeOut;
+    private string? _loadingTimeOut, _missingPart;
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
     private AdSdkStandIn? _ads;
@@ -81,6 +85,7 @@ public sealed class BootedProgram : IDisposable
             Keep(_log, type + " " + message);
             // The overlay's time-out logs "[LO01] ..." or "[LO02] ..." naming its caller.
             if (type == LogType.Error && message.StartsWith("[LO0", StringComparison.Ordinal)) _loadingTimeOut ??= message;
+            if (type == LogType.Error && message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal)) _missingPart ??= message;
         };
         AppLog.MessageLogged += _onLog;
         var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line));
@@ -107,6 +112,9 @@ public sealed class BootedProgram : IDisposable
 
     public TimeSpan Deadline { get; }
 
+    /// <summary>Whether the program runs (booted and not stopped).</summary>
+    public bool Running => _host != null;
+
     /// <summary>The running program's host.</summary>
     public EngineHost Host => _host ?? throw new InvalidOperationException("the program is not running");
     private EngineHost? _host;
@@ -118,6 +126,9 @@ public sealed class BootedProgram : IDisposable
 
     /// <summary>Moves with the program's time each frame (a room clock of the server's, so both keep one time).</summary>
     public Action<float>? ClockFollower { get; set; }
+
+    /// <summary>While it holds, frames pass with no time, as while an answer is awaited (a message on its way to or from a room the test runs).</summary>
+    public Func<bool>? StandStill { get; set; }
 
     /// <summary>Runs once the server stopped, before the folder goes: the rooms and stores a test made for it.</summary>
     public Action? AfterServer { get; set; }
@@ -147,40 +158,44 @@ public sealed class BootedProgram : IDisposable
         GameData.argsInfo = null;
         AppTrackingSDKManager.TestDestroy();
         var engineFolder = Path.Combine(Folder, "engine");
-        _host = _engine == null
-            ? new EngineHost(new EngineServices { DataDirectory = engineFolder })
-            : new EngineHost(_engine(engineFolder), _width, _height);
+        var services = _engine?.Invoke(engineFolder) ?? new EngineServices { DataDirectory = engineFolder };
+        _host = _engine == null && _width == 0 ? new EngineHost(services) : new EngineHost(services, _width, _height);
         CorePaths.DataDirectory = DataDirectory;
         // The boot turns the log files on: they go to this test's folder.
         CorePaths.StateDirectory = Path.Combine(Folder, "state");
         // A new process reads its history afresh from the data folder.
         InGameHistory.Instance = new InGameHistory(DataDirectory);
-        var portal = Server.Portal!.BaseUrl;
+        // A server of a test's own rooms may serve neither the content nor the portal: nothing listens there then.
+        var content = Server.Content?.BaseUrl ?? NoServer;
+        var portal = Server.Portal?.BaseUrl ?? NoServer;
         var device = start.DeviceFile ? new DesktopConnectDevice(DataDirectory).Udid : start.Device;
         var args = start.CommandLine;
-        if (args == null && QTL_Environment.Instance.isQuilnStorePC)
+        if (args == null && QTL_Environment.Instance.isQuilnStorePC && Server.Portal != null)
             args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, device).GetAwaiter().GetResult();
         _sdk = new PortalSdkStandIn(new PortalSdkOptions
         {
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+            ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
         });
         _ads = new AdSdkStandIn(new AdSdkOptions
         {
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
-            Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = Server.Content!.BaseUrl + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+            Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = content + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
         });
         start.Ads?.Invoke(_ads);
         var ads = _ads;
         GameBoot.Install(_host, new BootOptions
         {
-            ContentBaseUrl = Server.Content!.BaseUrl, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
+            ContentBaseUrl = content, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
             PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
         });
-        GameBoot.Start();
+        if (start.Splash) GameBoot.Start();
         _doing = "running";
     }
+
+    private const string NoServer = "http://127.0.0.1:1";
 
     /// <summary>Ends the program as its exit does; the next <see cref="Boot"/> starts afresh on the same folders.</summary>
     public void Stop()
@@ -212,12 +227,13 @@ public sealed class BootedProgram : IDisposable
         _deadline.CheckIn();
         _doing = "in a frame";
         // The ad stand-in's answers due now are waited for like the network's.
-        var dt = AnswerAwaited || _ads is { Busy: true } ? 0 : Dt;
+        var dt = AnswerAwaited || _ads is { Busy: true } || StandStill?.Invoke() == true ? 0 : Dt;
         if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
         Host.Frame(dt, input ?? InputSnapshot.Idle());
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";
         if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");
+        if (_missingPart is { } missing) Fail(missing);
         EachFrame?.Invoke();
     }
 
@@ -322,6 +338,9 @@ public sealed class BootedProgram : IDisposable
         library.PatchText = edit(before);
         if (library.PatchText == before) throw new InvalidOperationException("the patch document did not change");
     }
+
+    /// <summary>Keeps a line of a server part the test runs itself (its game rooms) with the server's log.</summary>
+    public void KeepServerLine(string line) => Keep(_serverLog, line);
 
     /// <summary>Whether the server logged a line holding the text.</summary>
     public bool ServerSaid(string text) => _serverLog.Any(l => l.Contains(text, StringComparison.Ordinal));
