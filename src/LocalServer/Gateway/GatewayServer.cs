@@ -44,7 +44,10 @@ public sealed class GatewayServer : IAsyncDisposable
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
-        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners, Ads = Ads }, fixtures,
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
+        {
+            Lobby = Lobby, Banners = Banners, Ads = Ads, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
+        }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
         reads = new Storage.ReadConnections(accounts.DatabasePath);
