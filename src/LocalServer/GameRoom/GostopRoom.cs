@@ -96,6 +96,7 @@ public sealed partial class GostopRoom : IPumpedRoom
     public GostopRuleSet Rules => rules;
     public GostopHand? Hand { get { lock (gate) return hand; } }
     public MatgoTableView? View { get { lock (gate) return view; } }
+    public T BetweenSteps<T>(Func<T> look) { lock (gate) return look(); }
     public int HandsPlayed { get { lock (gate) return handsPlayed; } }
     public List<GostopOutcome> Outcomes { get; } = new();
     public long SeatGsn(int seat) => seats[seat].Gsn;

@@ -9,6 +9,8 @@ public interface IPumpedRoom : IGameRoom
     bool KeepsSeat(long gsn);
     /// <summary>The options the gateway made the room with; null for a room of its category's kind.</summary>
     RoomSettings? Settings { get; }
+    /// <summary>A look at the room between its steps (under its lock), never in the middle of one.</summary>
+    T BetweenSteps<T>(Func<T> look);
 }
 
 /// <summary>

@@ -81,7 +81,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
-        var room = new CountingRoom(inner.Create(roomId, categoryId, roomOption));
+        var room = new CountingRoom((IPumpedRoom)inner.Create(roomId, categoryId, roomOption));
         lock (Rooms) Rooms.Add(room);
         return room;
     }
@@ -103,7 +103,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     }
 }
 
-internal sealed class CountingRoom(IGameRoom inner) : IGameRoom, IRoomEntryChoices
+internal sealed class CountingRoom(IPumpedRoom inner) : IGameRoom, IRoomEntryChoices
 {
     public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => (inner as IRoomEntryChoices)?.TakeEntryChoice(gsn, choice);
 
@@ -111,7 +111,7 @@ internal sealed class CountingRoom(IGameRoom inner) : IGameRoom, IRoomEntryChoic
 
     public MatgoRoom Inner => (MatgoRoom)inner;
     /// <summary>Lets the room answer time-outs (a Matgo or a Go-Stop room).</summary>
-    public void Pump() => ((IPumpedRoom)inner).Pump();
+    public void Pump() => inner.Pump();
     /// <summary>The room when it is a Go-Stop room.</summary>
     public GostopRoom Gostop => (GostopRoom)inner;
     public int SentToPlayer => Volatile.Read(ref sent);
