@@ -41,7 +41,12 @@ internal static class GameStart
         // With --connect a LocalServer started on its own serves the web host there; else one runs
         // embedded, started on a worker while the window opens, so neither waits for the other.
         var serverStart = options.Connect is null
-            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") }))
+            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions
+            {
+                DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver"),
+                // The ad network's reward callbacks carry the media secret the ad SDK is given.
+                AdRewardKey = () => QTL_Environment.Instance.GetBrevantaSecretKey(),
+            }))
             : null;
         try
         {
@@ -78,8 +83,13 @@ internal static class GameStart
                 PortalBaseUrl = portal, Device = device,
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
+                ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
             });
-            ads = new AdSdkStandIn(new AdSdkOptions { PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root });
+            ads = new AdSdkStandIn(new AdSdkOptions
+            {
+                PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+                RewardCallbackUrl = server == null ? null : web + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+            });
             if (pc)
             {
                 // The program plays the launcher's part: without a query it asks LocalServer for one.

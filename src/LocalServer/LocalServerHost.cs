@@ -55,6 +55,12 @@ public sealed class LocalServerOptions
 
     /// <summary>The web API domain the patch document names.</summary>
     public string ApiDomain { get; init; } = "http://127.0.0.1:20080/";
+
+    /// <summary>The local wall clock of the lobby's and the ads' days and limits; the machine's when none.</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+
+    /// <summary>The key the ad network's reward callbacks carry (the media secret shared with the ad SDK); none refuses them all. Never logged.</summary>
+    public Func<string>? AdRewardKey { get; init; }
 }
 
 /// <summary>LocalServer embedded in a process: start on loopback ports (free ones unless given), read the ports, stop.</summary>
@@ -133,6 +139,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
+                if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });
             (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
@@ -174,6 +181,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
     }
 
+    /// <summary>For tests, in this process only: while set, "buy/im_goods" grants nothing and answers "result_code" 3.</summary>
+    public bool RefuseGrants
+    {
+        set
+        {
+            if (Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.Store.BuyImGoods>("buy/im_goods") is { } h) h.RefuseGrants = value;
+        }
+    }
+
     /// <summary>The rooms' after-hand counters: the default rooms' own, else the data folder's over this database.</summary>
     public GameRoom.AfterHand.AfterHandOptions AfterHandRules => afterHandRules ??= ownRooms?.Options.AfterHand is { Store: not null } own ? own
         : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath));
@@ -211,9 +227,13 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
         var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
-        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log));
-        // One writer for the database: rooms and web API alike.
+        // One writer for the database: rooms, web API and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
+        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log)
+        {
+            Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
+                WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),
+        });
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
             : null;
@@ -236,7 +256,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             RoomAccounts = ownRooms?.Options.Accounts as SqliteRoomAccounts,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
+            LocalNow = options.LocalNow,
         }, accounts, options.TcpPort, options.WebSocketPort);
+        if (content != null)
+            content.AdRewards = new Matgo.LocalServer.WebApi.Ads.AdRewardCallback(gateway.Ads, accounts, writer, options.AdRewardKey ?? (() => ""), options.Log);
         // A hand the last run left in progress is back in its room before the first login.
         if (ownRooms != null)
             foreach (var room in ownRooms.RestoreKeptHands()) gateway.Adopt(room, room.Settings);

@@ -90,6 +90,7 @@ public static class GameBoot
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
+        RewardedVideoPopupList.RegisterTemplates();
         LoadingSceneLayout.Register();
         TableBuilder.Register();
         StartupBootstrap.Install();

@@ -40,12 +40,16 @@ public sealed class GatewayServer : IAsyncDisposable
         Channels = ChannelConfig.Load(options.DataDirectory, Log);
         ownWriter = options.Writer == null ? new Storage.DatabaseWriter(accounts.DatabasePath, log: Log) : null;
         Writer = options.Writer ?? ownWriter!;
-        Lobby = new LobbyStore(accounts.DatabasePath, Channels, writer: Writer, money: options.RoomAccounts);
+        Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
+        Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
-        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures,
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
+        {
+            Lobby = Lobby, Banners = Banners, Ads = Ads, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
+        }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
         reads = new Storage.ReadConnections(accounts.DatabasePath);
@@ -70,6 +74,8 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
     public LobbyBanners Banners { get; }
+    /// <summary>The ads' tables: interstitial targets and views, reported rewards.</summary>
+    public WebApi.Ads.AdsStore Ads { get; }
     public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;
     public int WebSocketPort => ((IPEndPoint)wsListener.LocalEndpoint).Port;
     public int SessionCount => sessions.Count;

@@ -19,13 +19,22 @@ public static class WebApiTable
         {
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));
             routes.Map("user/use_refill", new UseRefill(lobby));
-            routes.Map("intro", new IntroAnswer(lobby, fixtures));
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads));
             routes.Map("user/profile", new UserProfile(services, lobby));
+            routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
+            routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
+            routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         routes.Map("friend/list", new Friends.FriendList(services.Accounts));
+        if (services.Ads is { } ads)
+        {
+            // The misspelt path is the game's own.
+            routes.Map("interstital/view", new Ads.InterstitialView(ads));
+            routes.Map("ad/brevanta_info", new Ads.BrevantaInfo(ads));
+        }
         return routes;
     }
 }

@@ -12,6 +12,9 @@ public sealed class AdCard : Behaviour
 {
     public const string SkipLabel = "건너뛰기", CloseLabel = "닫기", OfferwallTitle = "무료충전소";
 
+    /// <summary>Above everything of the game, the loading overlay included, as a native ad's own screen is.</summary>
+    public const int SortingOrder = 31000;
+
     private Action<bool>? onEnd;
     private const float BarWidth = 560;
     private RectTransform? bar;
@@ -22,6 +25,8 @@ public sealed class AdCard : Behaviour
         var root = new SceneObject("AdCard", ui: true);
         root.Transform.SetParent(layer, false);
         Stretch(root);
+        var canvas = root.AddComponent<Canvas>();
+        (canvas.OverrideSorting, canvas.SortingOrder) = (true, SortingOrder);
         var shade = root.AddComponent<Image>();
         shade.Color = new Color(0, 0, 0, 0.85f);
         var card = Box(root, "Card", new Vector2(720, 420), Vector2.Zero, Color.FromBytes(34, 40, 58));

@@ -127,6 +127,26 @@ public sealed class AdSdkStandInTests : AdsTest
         Assert.DoesNotContain(_sdk.CallLog, m => m.Contains("XVKR", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(AdShowScript.Fail, "failed 12")]
+    [InlineData(AdShowScript.None, "")]
+    public void An_interstitial_s_show_script_fails_it_or_answers_nothing(AdShowScript show, string seen)
+    {
+        Start(new string('0', 32));
+        _sdk.Script("XVKR_I_OUT", AdLoadScript.Fill, show);
+        var interstitial = Sdk.GetInterstitialAdInstance()!;
+        interstitial.OnFailedToShow += (_, e) => _seen.Add($"failed {(int)e.Error!.Code}");
+        interstitial.OnOpened += (_, _) => _seen.Add("opened");
+        interstitial.Load("XVKR_I_OUT");
+        Settle(1);
+        Assert.True(interstitial.IsLoaded("XVKR_I_OUT"));
+        interstitial.Show();
+        Settle();
+        Settle(5);
+        Assert.Equal(seen, string.Join(",", _seen));
+        Assert.Null(_sdk.Shown);
+    }
+
     [Fact]
     public void The_offerwall_card_names_its_offer_kinds_and_its_close_answers()
     {

@@ -99,11 +99,12 @@ public sealed class HeldWriteLockTests : IDisposable
         Assert.True(client.Send(new ReqLeaveRoom()));
         Assert.True(client.Send(new ReqRandomJoinRoom { CategoryID = 302, UserInfo = "{}", AutoCreate = true }));
         Send("intro", "{}", 1);
-        // The web answer keeps no order with the room's; the room's answers come in the order asked.
-        var answers = Enumerable.Range(0, 4).Select(_ => Kit.Next(client, 3_000).Message).ToList();
-        var intro = Assert.Single(answers.OfType<AnsQuilnBusinessContents>());
-        Assert.EndsWith("#1", intro.URL);
-        answers.Remove(intro);
+        // The room requests answer in their order; a web request does not wait behind them, so its
+        // answer may come anywhere among theirs.
+        var answers = Enumerable.Range(0, 4).Select(_ => Kit.Next(client).Message).ToList();
+        var web = Assert.IsType<AnsQuilnBusinessContents>(Assert.Single(answers, a => a is AnsQuilnBusinessContents));
+        Assert.EndsWith("#1", web.URL);
+        answers.Remove(web);
         Assert.Collection(answers,
             a => Assert.Equal(ErrorCode.Success, Assert.IsType<AnsCreateAndJoinRoom>(a).Result.Code),
             a => Assert.Equal(ErrorCode.Success, Assert.IsType<AnsLeaveRoom>(a).Result.Code),

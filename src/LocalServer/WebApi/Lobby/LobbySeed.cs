@@ -8,21 +8,22 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// A test or demo set-up applied to the database in one transaction:
 /// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
-///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
+///  "extmoney", "star_cnt", "star_cnt_limit", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
 ///  "qa_user_member_type", "effects": [period effects {"eff_code", "eff_value", "end_date"}], "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
-///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}]}]};
+///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}], "interstitial_user": 0 or 1, "ad_views": [{"kind": "E" or "R", "count"}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
 /// records hands played earlier today (the day's loss, play time, runs and records); the account's limits are its
 /// self-care limits, over the top-level "daily_loss_limit" every account has unless it sets its own; "stamps" are
-/// the pieces the account holds of each stamp named.
+/// the pieces the account holds of each stamp named; "ad_views" are today's interstitial views of a kind.
 /// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
 /// </summary>
 public static class LobbySeed
 {
     private static readonly string[] AssetColumns =
-        ["safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt", "extmoney", .. LobbyStore.PortalCashColumns];
+        ["safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt", "extmoney", .. LobbyStore.PortalCashColumns,
+         .. LobbyStore.StarColumns];
     private static readonly string[] DefaultKeys = ["money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt"];
 
     /// <summary>A period effect lasts until its "end_date"; one seeded without it lasts until <see cref="EndlessDate"/>.</summary>
@@ -102,6 +103,7 @@ public static class LobbySeed
         }
         if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
         if (a["stamps"] is JsonArray stamps) GameRoom.RoomStamps.Seed(c, tx, gsn, stamps);
+        Ads.AdsStore.Seed(c, tx, gsn, a, store.Now);
         if (a["todays_loss"] is { } loss)
             LobbyStore.Exec(c, tx, "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($g, $v, 'seed', $at)",
                 ("$g", gsn), ("$v", -Amount(loss, "todays_loss")), ("$at", store.Now.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture)));

@@ -14,7 +14,7 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     public SceneObject? stampMovingPosition;
     private bool registered;
 
-    public InGamePopupPrefab missionPopup => InGameScene.Instance?.IsLandScape() != false ? missionPopupLandscape : missionPopupVertical;
+    public InGamePopupPrefab missionPopup => InGameScene.Need().IsLandScape() ? missionPopupLandscape : missionPopupVertical;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.MISSION;
     public override bool NeedDarkBG() => false;
@@ -22,7 +22,8 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
 
     protected override void Start()
     {
-        if (registered || InGameScene.Instance?.fromGRC is not { } from) return;
+        if (registered) return;
+        var from = InGameScene.Need().fromGRC;
         registered = true;
         from.RegistReceiver(eSC_TYPE.MissionInfo, MsgSetMission);
         from.RegistReceiver(eSC_TYPE.MissionUpdate, MsgSetMissionUpdate);

@@ -32,7 +32,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
 
     protected override void Start()
     {
-        InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.ReqFriend, OnFriendRegister);
+        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.ReqFriend, OnFriendRegister);
         Friends.ReqFriendList();
     }
 
