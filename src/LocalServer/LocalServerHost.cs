@@ -133,6 +133,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
+                Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 return 0;
             });
             (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
@@ -211,9 +212,11 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
         var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
-        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log));
-        // One writer for the database: rooms and web API alike.
+        // One writer for the database: rooms, web API and portal alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
+        var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
+        directory.Friends.Writer = writer;
+        portalApi.SetResult(new PortalApi(directory, log: options.Log));
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
             : null;
