@@ -60,10 +60,12 @@ internal static class GameStart
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
+            Task<string[]?>? launcherLine = null;
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
                 PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
+                CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
             // The device id has a file of its own in the data folder, read before the settings are.
@@ -79,8 +81,7 @@ internal static class GameStart
                 // The program plays the launcher's part: without a query it asks LocalServer for one.
                 // The answer is needed only once the intro reads the command line, after the splash,
                 // so the first frame does not wait for it, nor for setting up the request.
-                var commandLine = Task.Run(() => PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device));
-                StandAloneWinManager.CommandLine = () => commandLine.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs();
+                launcherLine = Task.Run(() => PcLauncher.LauncherCommandLineAsync(Environment.ProcessPath ?? "matgo", launcherQuery, portal, device));
             }
             GameBoot.Start();
             // Once a frame is on screen the warm-up goes on to the large pictures and the music.

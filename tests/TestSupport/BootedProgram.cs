@@ -156,7 +156,7 @@ public sealed class BootedProgram : IDisposable
         GameBoot.Install(_host, new BootOptions
         {
             ContentBaseUrl = Server.Content!.BaseUrl, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args, PersistentDataPath = DataDirectory,
+            PortalSdk = _sdk.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
         });
         GameBoot.Start();

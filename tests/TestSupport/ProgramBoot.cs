@@ -20,7 +20,7 @@ public static class ProgramBoot
         GameBoot.Install(host, new BootOptions
         {
             ContentBaseUrl = content, GatewayPort = server.TcpPort, PortalBaseUrl = server.Portal?.BaseUrl ?? content,
-            PortalSdk = portalSdk, CommandLine = commandLine, PersistentDataPath = Path.Combine(folder, "data"),
+            PortalSdk = portalSdk, CommandLine = commandLine is null ? null : () => commandLine, PersistentDataPath = Path.Combine(folder, "data"),
         });
     }
 
@@ -35,7 +35,6 @@ public static class ProgramBoot
     /// <summary>What a boot leaves process-wide: log files on, the state folder, the loopback overrides.</summary>
     public static void Reset()
     {
-        QTL.LogManager.IsSupport = false;
         CorePaths.StateDirectory = s_savedState;
         EnvironmentLoader.Configure([], new System.Collections.Hashtable());
     }

@@ -35,6 +35,9 @@ public static class TestServices
     /// <summary>The moves asked of navigation since the last reset.</summary>
     public static SceneMoveRecorder Moves { get; private set; } = new();
 
+    /// <summary>The portal's web host of a reset process: nothing listens there.</summary>
+    public const string StandInPortalHost = "http://127.0.0.1:20080";
+
     public static void Reset()
     {
         ProcessState.Reset();
@@ -84,6 +87,14 @@ public static class TestServices
 
         Matgo.Game.Device.AndroidActivitySource.Find = () => null;
         Matgo.Game.Device.NativeUtil.Clipboard = new Matgo.Game.Device.NoWindowClipboard();
+
+        // What the program's start chooses, as a boot without a server or an SDK chooses it.
+        QTL.LogManager.IsSupport = false;
+        QNPlugController.NativeFacade = QNPlugController.NoNativeSide;
+        Matgo.Game.Portal.Pc.StandAloneWinManager.CommandLine = () => [];
+        Matgo.Game.Portal.Pc.StandAloneWinManager.ContentApiHost = () => QTL_Environment_0.Instance.GetHost("web");
+        SelfcareBlockPopupList.PortalPcWebHost = SelfcareBlockPopupList.PortalMobileWebHost = StandInPortalHost;
+        Intro_0.ServicesFactory = () => new ConnectServices();
     }
 
     private static void RecordMissingPart(string message, string stack, LogType type)

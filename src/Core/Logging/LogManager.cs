@@ -9,13 +9,13 @@ public static partial class QTL
     /// </summary>
     public sealed class LogManager : SingletonMono<LogManager>
     {
-        /// <summary>
-        /// Whether log files are written. The game turns it on at start-up unless the "LogFiles"
-        /// setting is false: a player needs a file to send when something goes wrong.
-        /// </summary>
-        public static bool IsSupport { get; set; }
+        private static readonly ServiceSlot<bool> s_support = new("QTL.LogManager.IsSupport");
 
-        static LogManager() => ProcessState.Register(() => IsSupport = false);
+        /// <summary>
+        /// Whether log files are written: chosen by the composition root, on unless the "LogFiles"
+        /// setting is false (a player needs a file to send when something goes wrong).
+        /// </summary>
+        public static bool IsSupport { get => s_support.Value; set => s_support.Value = value; }
 
         private LogQueue? _queue;
         private FileLogAppender? _appender;

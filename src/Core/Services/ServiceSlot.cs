@@ -8,13 +8,14 @@ public sealed class ServiceNotInstalledException(string slot)
 }
 
 /// <summary>
-/// One service of a static holder. It starts "not installed" and throws, naming itself, when read
-/// before something is installed, so a missing wire fails at the first use instead of running on a
-/// silent default.
+/// One service of a static holder (an object, a hook, or a value the composition root chooses). It
+/// starts "not installed" and throws, naming itself, when read before something is installed, so a
+/// missing wire fails at the first use instead of running on a silent default.
 /// </summary>
-public sealed class ServiceSlot<T> : IServiceSlot where T : class
+public sealed class ServiceSlot<T> : IServiceSlot
 {
     private T? _value;
+    private bool _installed;
 
     public ServiceSlot(string name)
     {
@@ -23,19 +24,29 @@ public sealed class ServiceSlot<T> : IServiceSlot where T : class
     }
 
     public string Name { get; }
-    public bool IsInstalled => _value != null;
-    public object? Installed => _value;
+    public bool IsInstalled => _installed;
+    public object? Installed => _installed ? _value : null;
 
     /// <summary>The installed service; throws <see cref="ServiceNotInstalledException"/> when there is none.</summary>
     public T Value
     {
-        get => _value ?? throw new ServiceNotInstalledException(Name);
-        set => _value = value ?? throw new ArgumentNullException(nameof(value), Name + " cannot be installed as null");
+        get => _installed ? _value! : throw new ServiceNotInstalledException(Name);
+        set
+        {
+            if (value is null) throw new ArgumentNullException(nameof(value), Name + " cannot be installed as null");
+            _value = value;
+            _installed = true;
+        }
     }
 
-    public T? ValueOrNull => _value;
+    /// <summary>The installed service, or the type's default when none is.</summary>
+    public T? ValueOrNull => _installed ? _value : default;
 
-    public void Uninstall() => _value = null;
+    public void Uninstall()
+    {
+        _installed = false;
+        _value = default;
+    }
 }
 
 /// <summary>What every slot shows of itself, for the boot check and the tests' reset.</summary>

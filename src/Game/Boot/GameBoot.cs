@@ -17,8 +17,11 @@ public sealed class BootOptions
     /// <summary>The native side of the portal SDK: a call by method name with positional arguments.</summary>
     public Func<string, object?[], object?>? PortalSdk { get; init; }
 
-    /// <summary>The PC shell's command line (program path, then the launcher query); the process's own when none.</summary>
-    public string[]? CommandLine { get; init; }
+    /// <summary>
+    /// The PC shell's command line (program path, then the launcher query), read when the intro asks
+    /// for it, so a launcher query still being fetched need not hold the first frame; the process's own when none.
+    /// </summary>
+    public Func<string[]>? CommandLine { get; init; }
 
     /// <summary>Ends the program (the window's quit).</summary>
     public Action? Quit { get; init; }
@@ -59,13 +62,13 @@ public static class GameBoot
         PortalServices.Current = new GamePortalServices();
         InstallTableLayers();
 
-        if (options.PortalSdk is { } sdk) QNPlugController.NativeFacade = new DelegateQNNativeFacade(sdk);
+        QNPlugController.NativeFacade = options.PortalSdk is { } sdk ? new DelegateQNNativeFacade(sdk) : QNPlugController.NoNativeSide;
         // No Android activity and no iOS side on the desktop: the bridges skip their native calls.
         AndroidActivitySource.Find = () => null;
         NativeUtil.Clipboard = options.Clipboard is { } copy ? new DelegateClipboard(copy) : new NoWindowClipboard();
         var portalBase = options.PortalBaseUrl;
         StandAloneWinManager.ContentApiHost = () => portalBase;
-        if (options.CommandLine is { } args) StandAloneWinManager.CommandLine = () => args;
+        StandAloneWinManager.CommandLine = options.CommandLine ?? Environment.GetCommandLineArgs;
         SelfcareBlockPopupList.PortalPcWebHost = portalBase;
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
@@ -80,6 +83,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         LiveChannelNeighbours.Install();
+        PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();

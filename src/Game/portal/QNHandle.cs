@@ -269,12 +269,25 @@ public sealed class QNHandle : WeakDelegateHolder
         {
             if (item is not JsonDictionary purchase)
                 continue;
-            AddIncomplete(purchase.GetString("pay_id"), new JsonDictionary { ["response_code"] = 0L, ["value"] = purchase });
+            AddIncomplete(new JsonDictionary { ["response_code"] = 0L, ["value"] = purchase });
         }
     }
 
+    /// <summary>The key of a stored payment: its pay id, or its order id when the store gave no pay id.</summary>
+    public static string IncompleteKey(JsonDictionary? doc)
+    {
+        var value = doc?.GetDictionary("value");
+        var pay = value?.GetString("pay_id") ?? "";
+        return pay.Length > 0 ? pay : value?.GetString("order_id") ?? "";
+    }
+
+    public static void AddIncomplete(JsonDictionary doc) => Obj.incompleteList.Add(IncompleteKey(doc), doc);
+
     public static void RemoveIncomplete(string? payID) => Obj.incompleteList.Remove(payID);
-    public static JsonDictionary? PopIncomplete() => Obj.incompleteList.Pop();
+    public static JsonDictionary? PopIncomplete() => Obj.incompleteList.Pop(_ => true);
+
+    /// <summary>Takes out the first stored payment whose key <paramref name="accept"/> takes.</summary>
+    public static JsonDictionary? PopIncomplete(Func<string, bool> accept) => Obj.incompleteList.Pop(accept);
     public static bool HasIncomplete() => Obj.incompleteList.Count > 0;
 
     // ----- errors -----

@@ -63,21 +63,24 @@ public sealed class QNPlugController : Behaviour
     private static QNPlugController? s_instance;
     private static readonly Dictionary<string, QNEventHandler> handlerMap = new(StringComparer.Ordinal);
     private static readonly OrderedDictionary<string, ChunkSet> splitMsgsMap = new(StringComparer.Ordinal);
-    private static IQNNativeFacade? s_facade;
+    private static readonly ServiceSlot<IQNNativeFacade> s_facade = new("QNPlugController.NativeFacade");
     private static bool s_facadeInitialized;
 
     static QNPlugController() => ProcessState.Register(ForgetAll);
 
-    /// <summary>The native side; the desktop sets its own before first use.</summary>
-    public static IQNNativeFacade? NativeFacade
+    /// <summary>The native side, installed at start-up (<see cref="NoNativeSide"/> where the program has none).</summary>
+    public static IQNNativeFacade NativeFacade
     {
-        get => s_facade;
+        get => s_facade.Value;
         set
         {
-            s_facade = value;
+            s_facade.Value = value;
             s_facadeInitialized = false;
         }
     }
+
+    /// <summary>The native side of a program without the SDK (a stand-alone screen): every call is logged by name and nothing answers.</summary>
+    public static IQNNativeFacade NoNativeSide { get; } = new MissingNativeFacade();
 
     // Global events, in the order of the SDK's list.
     public event Action<string>? OnViewClose;
@@ -113,9 +116,9 @@ public sealed class QNPlugController : Behaviour
     {
         if (s_facadeInitialized)
             return;
+        var facade = NativeFacade;
         s_facadeInitialized = true;
-        s_facade ??= new MissingNativeFacade();
-        s_facade.Call("initialize", "desktop");
+        facade.Call("initialize", "desktop");
     }
 
     /// <summary>Calls to pending and partial replies, for tests and diagnostics.</summary>
@@ -126,7 +129,6 @@ public sealed class QNPlugController : Behaviour
     private static void ForgetAll()
     {
         s_instance = null;
-        s_facade = null;
         s_facadeInitialized = false;
         handlerMap.Clear();
         splitMsgsMap.Clear();
@@ -135,7 +137,7 @@ public sealed class QNPlugController : Behaviour
     private static object? Native(string method, params object?[] args)
     {
         EnsureFacade();
-        return s_facade!.Call(method, args);
+        return NativeFacade.Call(method, args);
     }
 
     private static string registerCallback(QNEventHandler? handler)
@@ -567,7 +569,6 @@ public sealed class QNPlugController : Behaviour
         listener?.Invoke(param);
     }
 
-    /// <summary>Used until a native side is set: every call is logged by name and nothing answers.</summary>
     private sealed class MissingNativeFacade : IQNNativeFacade
     {
         public object? Call(string method, params object?[] args)

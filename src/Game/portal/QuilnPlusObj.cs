@@ -290,11 +290,11 @@ internal sealed class IncompleteList
         return false;
     }
 
-    public JsonDictionary? Pop()
+    public JsonDictionary? Pop(Func<string, bool> accept)
     {
         for (int i = 0; i < slots.Count; i++)
         {
-            if (slots[i] is { } entry)
+            if (slots[i] is { } entry && accept(entry.PayId))
             {
                 slots[i] = null;
                 openPlaces.Push(i);

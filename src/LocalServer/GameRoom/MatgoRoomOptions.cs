@@ -3,7 +3,7 @@ using QRV;
 
 namespace Matgo.LocalServer.GameRoom;
 
-/// <summary>How the room plays: rules, stake, seeds, clock, time-outs, accounts, recording.</summary>
+/// <summary>How the rooms play (Matgo and Go-Stop alike): rules, stake, seeds, clock, time-outs, accounts, recording.</summary>
 public sealed record MatgoRoomOptions
 {
     public MatgoRuleSet Rules { get; init; } = MatgoRuleSet.Default;
@@ -37,6 +37,8 @@ public sealed record MatgoRoomOptions
     public int GuestStartSpreadMs { get; init; } = 2_000;
     /// <summary>Deals a hand in place of the seeded shuffle (a fixed deal); given the options the room would deal with. Null deals the seeded shuffle.</summary>
     public Func<MatgoHandOptions, MatgoHand?>? DealHand { get; init; }
+    /// <summary>Deals a Go-Stop room's hand in place of the seeded shuffle; null deals the seeded one.</summary>
+    public Func<GostopHandOptions, GostopHand?>? DealGostop { get; init; }
     /// <summary>The hands' missions; none unless configured.</summary>
     public Missions.MissionOptions Missions { get; init; } = GameRoom.Missions.MissionOptions.None;
     /// <summary>Where friendships asked for at the table are stored; none keeps them nowhere.</summary>

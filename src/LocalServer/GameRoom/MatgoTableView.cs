@@ -5,7 +5,8 @@ namespace Matgo.LocalServer.GameRoom;
 
 /// <summary>
 /// What the table shows of one hand: which card index each card has, the bomb fillers' indices, and
-/// the race streams that move them, each built for one viewing seat (the other seat's hand is face down).
+/// the race streams that move them, each built for one viewing seat (the other seats' hands are face down),
+/// at two seats or three.
 /// Indices 0 .. deck size - 1 are the deck in its dealt order; the fillers take the indices after it.
 /// </summary>
 public sealed class MatgoTableView
@@ -13,21 +14,25 @@ public sealed class MatgoTableView
     /// <summary>Bombs one seat can make in a hand: three cards each, from a hand of ten.</summary>
     public const int MaxBombsPerSeat = 3;
 
-    private readonly MatgoHand hand;
+    private readonly ITableHand hand;
+    private readonly int seatCount;
     private readonly Dictionary<tHWATU_ID, byte> indexOf = new();
     private readonly Dictionary<byte, tHWATU_ID> cardAt = new();
-    private readonly List<byte>[] fillers = [new(), new()];
-    private readonly int[] turnsPlayed = new int[2];
+    private readonly List<byte>[] fillers;
+    private readonly int[] turnsPlayed;
     private int nextFiller;
 
-    public MatgoTableView(MatgoHand hand, byte startType)
+    public MatgoTableView(ITableHand hand, byte startType)
     {
         this.hand = hand;
+        seatCount = hand.SeatCount;
+        fillers = Enumerable.Range(0, seatCount).Select(_ => new List<byte>()).ToArray();
+        turnsPlayed = new int[seatCount];
         StartType = startType;
         // A dealt hand numbers its cards in dealing order; a hand set up from a position numbers what lies outside the pile after it.
         var order = hand.InitialEvents.OfType<CardMoved>().Where(m => m.From.Kind == PileKind.Deck).Select(m => m.Card)
             .Concat(hand.DrawPile)
-            .Concat(hand.Hand(0)).Concat(hand.Hand(1)).Concat(hand.Floor).Concat(hand.Captured(0)).Concat(hand.Captured(1))
+            .Concat(Seats.SelectMany(hand.Hand)).Concat(hand.Floor).Concat(Seats.SelectMany(hand.Captured))
             .Distinct().ToList();
         for (int i = 0; i < order.Count; i++)
         {
@@ -38,15 +43,17 @@ public sealed class MatgoTableView
         nextFiller = DeckSize;
     }
 
+    private IEnumerable<int> Seats => Enumerable.Range(0, seatCount);
+
     public int DeckSize { get; }
-    /// <summary>Fillers the hand may need at most: every bomb of both seats.</summary>
-    public int MaxFillers => Math.Min(255 - DeckSize, 2 * MaxBombsPerSeat * Math.Max(0, hand.Rules.BombFlipOnlyTurns));
+    /// <summary>Fillers the hand may need at most: every bomb of every seat.</summary>
+    public int MaxFillers => Math.Min(255 - DeckSize, seatCount * MaxBombsPerSeat * Math.Max(0, hand.MaxBombFillers));
     /// <summary>Card indices the table makes: the deck and room for every filler.</summary>
     public byte TotalCards => (byte)(DeckSize + MaxFillers);
     public byte StartType { get; }
 
     /// <summary>The play-order slot of a seat: the first player is slot 0.</summary>
-    public int Slot(int seat) => seat == hand.FirstSeat ? 0 : 1;
+    public int Slot(int seat) => (seat - hand.FirstSeat + seatCount) % seatCount;
 
     public byte IndexOf(tHWATU_ID card) => indexOf[card];
 
@@ -107,7 +114,7 @@ public sealed class MatgoTableView
             switch (e)
             {
                 case Bombed bomb:
-                    for (int i = 0; i < hand.Rules.BombFillers(bomb.Cards.Count) && nextFiller < TotalCards; i++)
+                    for (int i = 0; i < hand.BombFillers(bomb.Cards.Count) && nextFiller < TotalCards; i++)
                         fillers[bomb.Seat].Add((byte)nextFiller++);
                     break;
                 case FillerPlayed played:
@@ -152,17 +159,17 @@ public sealed class MatgoTableView
         var b = new RaceStreamBuilder();
         b.ClearAll();
         b.FtlStart(TotalCards, (byte)DeckSize, StartType);
-        for (int seat = 0; seat < 2; seat++)
+        for (int seat = 0; seat < seatCount; seat++)
         {
             byte pile = RacePile.Hand(Slot(seat));
             foreach (var c in hand.Hand(seat)) b.Move(pile, indexOf[c], Face(c, seat, viewer));
             foreach (var f in fillers[seat]) b.Move(pile, f, CardFacts.Filler);
         }
         foreach (var c in hand.Floor) b.Move(RacePile.Floor(CardFacts.Month(c)), indexOf[c], c);
-        for (int seat = 0; seat < 2; seat++)
+        for (int seat = 0; seat < seatCount; seat++)
             foreach (var c in hand.Captured(seat)) b.Move(RacePile.Group(Slot(seat), c, GukjinAsPee), indexOf[c], c);
         b.FtlEnd();
-        for (int seat = 0; seat < 2; seat++)
+        for (int seat = 0; seat < seatCount; seat++)
             if (hand.Ppeoks(seat) > 0) b.BbuckCount(Slot(seat), hand.Ppeoks(seat));
         return b.ToArray();
     }
@@ -172,7 +179,7 @@ public sealed class MatgoTableView
     {
         var piles = new Dictionary<byte, byte>();
         foreach (var c in hand.DrawPile) piles[indexOf[c]] = RacePile.Main;
-        for (int seat = 0; seat < 2; seat++)
+        for (int seat = 0; seat < seatCount; seat++)
         {
             foreach (var c in hand.Hand(seat)) piles[indexOf[c]] = RacePile.Hand(Slot(seat));
             foreach (var f in fillers[seat]) piles[f] = RacePile.Hand(Slot(seat));
@@ -193,8 +200,8 @@ public sealed class MatgoTableView
         private tHWATU_ID? played;
         private bool startNoted;
         // Each seat's captured pile as the stream has shown it so far in this step.
-        private readonly List<tHWATU_ID>[] shown = [new(), new()];
-        private readonly HashSet<RaceEvent>[] announced = [new(), new()];
+        private readonly List<tHWATU_ID>[] shown = view.Seats.Select(_ => new List<tHWATU_ID>()).ToArray();
+        private readonly HashSet<RaceEvent>[] announced = view.Seats.Select(_ => new HashSet<RaceEvent>()).ToArray();
         public byte? PlayedFiller { get; init; }
         /// <summary>The cards this step captures (a played card among them lands as a hit).</summary>
         public IReadOnlySet<tHWATU_ID> Captures { get; init; } = new HashSet<tHWATU_ID>();
@@ -202,7 +209,7 @@ public sealed class MatgoTableView
         /// <summary>Takes the seats' piles as they were before the step (the hand has already applied it).</summary>
         public void StartStep(IReadOnlyList<MatgoEvent> events)
         {
-            for (int seat = 0; seat < 2; seat++)
+            for (int seat = 0; seat < view.seatCount; seat++)
             {
                 shown[seat].AddRange(view.hand.Captured(seat));
                 foreach (var m in events.OfType<CardMoved>().Reverse())
@@ -299,7 +306,7 @@ public sealed class MatgoTableView
                 b.Effect(view.Slot(bombSeat), bombCards == 2 ? RaceEffect.Bomb2 : RaceEffect.Bomb3);
                 byte hand = RacePile.Hand(view.Slot(bombSeat));
                 int first = view.nextFiller + fillersAdded;
-                int count = view.hand.Rules.BombFillers(bombCards);
+                int count = view.hand.BombFillers(bombCards);
                 for (int i = 0; i < count && first + i < view.TotalCards; i++)
                     b.Move(hand, (byte)(first + i), CardFacts.Filler);
                 fillersAdded += count;
@@ -309,10 +316,13 @@ public sealed class MatgoTableView
         private void Reveal(int stopper)
         {
             b.Stop(view.Slot(stopper));
-            int other = 1 - viewer;
-            b.Select(RacePile.Hand(view.Slot(other)));
-            foreach (var c in view.hand.Hand(other).OrderBy(c => c.id)) b.Pair(view.indexOf[c], c);
-            foreach (var f in view.fillers[other]) b.Pair(f, CardFacts.Filler);
+            // Every other seat's hand, in play order.
+            foreach (int other in view.Seats.Where(s => s != viewer).OrderBy(view.Slot))
+            {
+                b.Select(RacePile.Hand(view.Slot(other)));
+                foreach (var c in view.hand.Hand(other).OrderBy(c => c.id)) b.Pair(view.indexOf[c], c);
+                foreach (var f in view.fillers[other]) b.Pair(f, CardFacts.Filler);
+            }
             if (view.hand.DrawPile.Count > 0)
             {
                 b.Select(RacePile.Main);

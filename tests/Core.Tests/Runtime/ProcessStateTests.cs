@@ -45,7 +45,7 @@ public class ProcessStateTests : EngineTestBase
         { "environment override", () => EnvironmentLoader.AddOverride("storeType", "GOOGLE_PLAY"), () => QTL_Environment_0.Instance.storeType == eSTORE_TYPE.QUILN_STORE },
         { "device model hook", () => QTL_Environment_0.DeviceModel = () => "phone", () => QTL_Environment_0.DeviceModel() == "PC" },
         { "settings store", () => UserDefault.Store.SetInt("k", 3), () => !UserDefault.Store.HasKey("k") },
-        { "log files switch", () => QTL.LogManager.IsSupport = true, () => !QTL.LogManager.IsSupport },
+        { "log files switch", () => QTL.LogManager.IsSupport = true, () => !ServiceSlots.All.Single(s => s.Name == "QTL.LogManager.IsSupport").IsInstalled },
         { "wall clock", () => CoreClock.LocalNow = () => new DateTime(2001, 1, 1), () => CoreClock.Now.Year > 2001 },
         { "lunar table loader", () => QTLDateTime.ResourceLoader = _ => null, () => QTLDateTime.ResourceLoader("LunarYear/LunarYear_2026") is not null },
         { "keyboard hook", () => TouchScreenKeyboard.Open = _ => throw new InvalidOperationException(), () => TouchScreenKeyboard.Open("x") is not null },

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.Game.OutGame.Intro;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
 
@@ -67,6 +68,33 @@ public sealed class GameBootTests : IDisposable
         Assert.Equal("CoreServices.UserInfo", e.Slot);
         Assert.Contains("CoreServices.UserInfo is not installed", e.Message, StringComparison.Ordinal);
         Assert.Throws<ServiceNotInstalledException>(() => InGameServices.Effects);
+    }
+
+    /// <summary>What the start chooses for the shell, the SDK's native side, the intro and the log files: read before it, each names itself.</summary>
+    public static TheoryData<string, Func<object>> StartChoices => new()
+    {
+        { "QTL.LogManager.IsSupport", () => QTL.LogManager.IsSupport },
+        { "QNPlugController.NativeFacade", () => Game.Portal.QNPlugController.Instance },
+        { "StandAloneWinManager.ContentApiHost", () => Game.Portal.Pc.StandAloneWinManager.ContentApiHost },
+        { "StandAloneWinManager.CommandLine", () => Game.Portal.Pc.StandAloneWinManager.CommandLine },
+        { "SelfcareBlockPopupList.PortalPcWebHost", () => SelfcareBlockPopupList.GuideAddress },
+        { "SelfcareBlockPopupList.PortalMobileWebHost", () => SelfcareBlockPopupList.PortalMobileWebHost },
+        { "Intro_0.ServicesFactory", () => Intro_0.ServicesFactory },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartChoices))]
+    public void A_start_choice_read_before_install_names_itself_and_the_install_makes_it(string slot, Func<object> read)
+    {
+        Holders();
+        ProcessState.Reset();
+        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
+        CoreRuntime.Install(_host);
+        Assert.Equal(slot, Assert.Throws<ServiceNotInstalledException>(() => read()).Slot);
+
+        _host.Shutdown();
+        Install();
+        Assert.NotNull(read());
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     public ChannelPopupListTests()
     {
         ChannelPopupTemplates.Register();
+        PurchasePopupTemplates.Register();
         ChannelManualPopupTemplates.Register();
         _chain = ChannelRecorder.Install();
         _chain.HoldChain = true;
@@ -498,8 +499,8 @@ public sealed class ChannelPopupListTests : UiTestBase
             };
             _list.OnOpenAutoPopup((int)Step.IsMoneyPlusExtension, true, []);
             var dia = Assert.IsType<PurchaseDia>(Assert.Single(started));
-            Assert.Equal(("g77", PurchaseBase.eBUY_PAGE.CHANNEL_MONEYPLUS_EXTENSION, PurchaseBase.eTYPE.DIA), (dia.goodsId, dia.buyPage, dia.type));
-            Assert.Same(_list, dia.callback);
+            Assert.Equal(("g77", PurchaseBase.eBUY_PAGE.CHANNEL_MONEYPLUS_EXTENSION, PurchaseBase.eCURRENCY.REALMONEY), (dia.infoGoodsID, dia.infoBuyPage, dia.infoCurrency));
+            Assert.Same(_list, dia.infoCallBackResult);
 
             started.Clear();
             Store(eSTORE_TYPE.QUILN_STORE);
@@ -508,7 +509,7 @@ public sealed class ChannelPopupListTests : UiTestBase
             _list.OnOpenAutoPopup((int)Step.IsMoneyPlusExtension, true, []);
             var cash = Assert.IsType<QuilnCashPurchase>(Assert.Single(started));
             // The long goods id is cut to 32 bits.
-            Assert.Equal((77, 3300L, 3), (cash.goods.goodsID, cash.goods.price, cash.goods.detailImageType));
+            Assert.Equal((77, 3300, PurchaseBase.eDETAIL_TYPE.IMAGE), (cash.goods.goodsID, cash.goods.price, cash.goods.detailImageType));
         }
         finally
         {
@@ -530,7 +531,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     {
         _list.isAutoPopup = fromChain;
 
-        _list.OnPurchaseResult(result == 0, result, new PurchaseBase { infoCompensation = compensation });
+        _list.OnPurchaseResult(result == 0, (PurchaseBase.ePURCHASE_RESULT)result, new PurchaseBase { infoCompensation = compensation });
 
         Assert.Equal(moves, Moves);
         Assert.Equal(advances, Advances);
@@ -541,7 +542,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     [InlineData(POPUP_BUTTON_TYPE.CLOSE, "ChangeScene(Channel, forced)")]
     public void A_compensated_purchase_shows_its_reward_which_leads_to_the_gift_box_or_reloads_the_lobby(POPUP_BUTTON_TYPE button, string move)
     {
-        _list.OnPurchaseResult(true, 0, new PurchaseBase { infoCompensation = true, infoDispName = "다이아 100개" });
+        _list.OnPurchaseResult(true, PurchaseBase.ePURCHASE_RESULT.SUCCESS, new PurchaseBase { infoCompensation = true, infoDispName = "다이아 100개" });
         Frame(count: 2);
         var popup = Shown(PurchasePopupListAfter_0.PlusMinRewardPath)!;
         Assert.Equal(["다이아 100개", "다이아 100개"], popup.paremeters);

@@ -27,7 +27,7 @@ public sealed class SettingSceneTests : SettingTest
     protected override void OnDispose()
     {
         base.OnDispose();
-        QNPlugController.NativeFacade = null;
+        QNPlugController.NativeFacade = QNPlugController.NoNativeSide;
     }
 
     private void Leave()

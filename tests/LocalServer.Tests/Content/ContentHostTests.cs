@@ -72,6 +72,7 @@ public sealed class ContentHostTests : IDisposable
 
     [Theory]
     [InlineData("pc-matgo&game=matgo", "맞고 게임 규칙")]
+    [InlineData("pc-gostop&game=gostop", "고스톱 게임 규칙")]
     [InlineData("pc-dunro&game=dunro", "dunro 게임의 규칙은 여기서 제공하지 않습니다.")]
     [InlineData("pc-x&game=%3Cb%3E", "&lt;b&gt; 게임의 규칙은")]
     public async Task The_rules_page_shows_the_section_its_game_query_picks(string query, string expected)

@@ -16,7 +16,7 @@ public static class LiveChannelNeighbours
         ChannelServices.Popups = new LiveChannelPopups();
         ChannelServices.ManualPopups = new LiveChannelManualPopups();
         ChannelServices.FloatingBanner = new SceneFloatingBanner();
-        ChannelServices.Purchases = new NoIncompletePurchases();
+        ChannelServices.Purchases = new StoreChannelPurchases();
         ChannelServices.Events = new DatedChannelEvents();
         ChannelServices.Leaderboard = new PortalLeaderboard();
     }
@@ -84,12 +84,6 @@ public sealed class SceneFloatingBanner : IChannelFloatingBanner
         if (ChannelFloatingBanner_0.Instance is { } banner) banner.AddFloatingInfo(info, list);
         else AppLog.Info("lobby: no floating column for " + info.localType);
     }
-}
-
-/// <summary>The desktop's store keeps no unfinished purchases yet.</summary>
-public sealed class NoIncompletePurchases : IChannelPurchases
-{
-    public void CheckIncompletePurchase() { }
 }
 
 /// <summary>A banner is open between its dates; nothing is remembered as seen yet, so an open banner is new.</summary>

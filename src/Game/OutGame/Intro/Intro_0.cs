@@ -51,12 +51,10 @@ public sealed class IntroProgress : Behaviour
 /// </summary>
 public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
 {
-    /// <summary>The services the chain of a new intro gets; the program sets them at start-up.</summary>
-    public static Func<ConnectServices> ServicesFactory { get; set; } = NoServices;
+    private static readonly ServiceSlot<Func<ConnectServices>> s_servicesFactory = new("Intro_0.ServicesFactory");
 
-    static Intro_0() => ProcessState.Register(() => ServicesFactory = NoServices);
-
-    private static ConnectServices NoServices() => new();
+    /// <summary>The services the chain of a new intro gets; the program installs them at start-up.</summary>
+    public static Func<ConnectServices> ServicesFactory { get => s_servicesFactory.Value; set => s_servicesFactory.Value = value; }
 
     public IntroProgress? progress;
     public Text? label_version;

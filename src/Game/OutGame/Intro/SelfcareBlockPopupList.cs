@@ -18,15 +18,14 @@ public sealed class SelfcareBlockPopupList : PopupList
 
     public static SelfcareBlockPopupList? Instance => instance is not null && instance.IsAlive ? instance : null;
 
-    /// <summary>The portal's web hosts of the guide page (settings; the program points them at its portal host).</summary>
-    public static string PortalPcWebHost { get; set; } = "http://127.0.0.1:20080";
-    public static string PortalMobileWebHost { get; set; } = "http://127.0.0.1:20080";
+    private static readonly ServiceSlot<string> s_pcWebHost = new("SelfcareBlockPopupList.PortalPcWebHost");
+    private static readonly ServiceSlot<string> s_mobileWebHost = new("SelfcareBlockPopupList.PortalMobileWebHost");
 
-    static SelfcareBlockPopupList() => ProcessState.Register(() =>
-    {
-        instance = null;
-        PortalPcWebHost = PortalMobileWebHost = "http://127.0.0.1:20080";
-    });
+    /// <summary>The portal's web hosts of the guide page (settings; the program points them at its portal host).</summary>
+    public static string PortalPcWebHost { get => s_pcWebHost.Value; set => s_pcWebHost.Value = value; }
+    public static string PortalMobileWebHost { get => s_mobileWebHost.Value; set => s_mobileWebHost.Value = value; }
+
+    static SelfcareBlockPopupList() => ProcessState.Register(() => instance = null);
 
     /// <summary>Opens an entry; replaced by tests.</summary>
     public Func<StaticPopupPrefab, BasePopup?>? Opener { get; set; }

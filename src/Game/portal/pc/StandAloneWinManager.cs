@@ -44,14 +44,17 @@ public sealed class StandAloneWinManager : Behaviour
     private bool autoResize, clientArea;
     private pConst.Move modalMove = pConst.Move.None;
 
-    /// <summary>The program's arguments: the program path, then the launcher query.</summary>
-    public static Func<string[]> CommandLine { get; set; } = Environment.GetCommandLineArgs;
+    private static readonly ServiceSlot<Func<string[]>> s_commandLine = new("StandAloneWinManager.CommandLine");
+    private static readonly ServiceSlot<Func<string>> s_contentApiHost = new("StandAloneWinManager.ContentApiHost");
+
+    /// <summary>The program's arguments, read when the intro asks: the program path, then the launcher query.</summary>
+    public static Func<string[]> CommandLine { get => s_commandLine.Value; set => s_commandLine.Value = value; }
 
     /// <summary>Posts a form; replaced by tests.</summary>
     public static Func<string, IReadOnlyList<KeyValuePair<string, string>>, Task<WebFormResult>> PostForm { get; set; } = PostFormOverHttp;
 
-    /// <summary>The game's content API host; the environment's web host unless set.</summary>
-    public static Func<string> ContentApiHost { get; set; } = WebHost;
+    /// <summary>The game's content API host (the web login's verification goes there).</summary>
+    public static Func<string> ContentApiHost { get => s_contentApiHost.Value; set => s_contentApiHost.Value = value; }
 
     /// <summary>The host window's border size (width, height) that sized pages add.</summary>
     public static Func<(int Width, int Height)> BorderSize { get; set; } = NoBorder;
@@ -59,13 +62,9 @@ public sealed class StandAloneWinManager : Behaviour
     static StandAloneWinManager() => ProcessState.Register(() =>
     {
         instance = null;
-        CommandLine = Environment.GetCommandLineArgs;
         PostForm = PostFormOverHttp;
-        ContentApiHost = WebHost;
         BorderSize = NoBorder;
     });
-
-    private static string WebHost() => QTL_Environment_0.Instance.GetHost("web");
 
     private static (int Width, int Height) NoBorder() => (0, 0);
 

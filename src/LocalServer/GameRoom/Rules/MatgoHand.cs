@@ -44,7 +44,7 @@ public sealed record MatgoPosition
 /// Pure and deterministic: the same deck and the same answers give the same events. Every answer is
 /// checked against the pending decision; a refused answer changes nothing.
 /// </summary>
-public sealed class MatgoHand
+public sealed class MatgoHand : ITableHand
 {
     private enum Phase { Chongtong, Play, Shake, Choice, Gukjin, GoStop, Over }
 
@@ -104,6 +104,9 @@ public sealed class MatgoHand
 
     public MatgoRuleSet Rules { get; }
     public MatgoHandOptions Options { get; }
+    public int SeatCount => 2;
+    public int MaxBombFillers => Rules.BombFlipOnlyTurns;
+    public int BombFillers(int cards) => Rules.BombFillers(cards);
     public int FirstSeat => Options.FirstSeat;
     /// <summary>How often the deal was thrown in before this one.</summary>
     public int Redeals { get; private set; }

@@ -172,10 +172,10 @@ public static class MatgoScore
     public static bool CappedByWinLimit(long points, long moneyPerPoint, long loserMoney, long winLimit) =>
         winLimit < long.MaxValue && Payment(points, moneyPerPoint, loserMoney) > Payment(points, moneyPerPoint, loserMoney, winLimit);
 
-    private static long Pow2(int exponent) => exponent >= 62 ? long.MaxValue : 1L << Math.Max(0, exponent);
+    internal static long Pow2(int exponent) => exponent >= 62 ? long.MaxValue : 1L << Math.Max(0, exponent);
 
     // Saturating product: a runaway multiplier is capped, never wrapped into a negative amount.
-    private static long Mul(long a, long b)
+    internal static long Mul(long a, long b)
     {
         if (a == 0 || b == 0) return 0;
         return a > long.MaxValue / b ? long.MaxValue : a * b;

@@ -34,7 +34,7 @@ public static class ChannelPopupList_0
 /// action and advances the chain through the lobby when the step came from it. Steps opened by hand
 /// (the flag off) never advance the chain, except those that always do.
 /// </summary>
-public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback where T : ChannelPopupList_0<T>
+public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult where T : ChannelPopupList_0<T>
 {
     public const string Folder = "Popup/ChannelPopup/";
 
@@ -241,28 +241,28 @@ public abstract class ChannelPopupList_0<T> : PopupList, IPurchaseResultCallback
             QuilnCashManager_0.PurchaseGoods(this, page, new StoreGoodsInfo
             {
                 goodsID = id, goodsName = goods.GetString("goods_name"), detailImageUrl = goods.GetString("detail_img_url"),
-                effCode = goods.GetString("eff_code"), price = goods.GetLong("goods_price"), detailImageType = 3,
+                effCode = goods.GetString("eff_code"), price = unchecked((int)goods.GetLong("goods_price")), detailImageType = PurchaseBase.eDETAIL_TYPE.IMAGE,
             }, true);
             return;
         }
         var goodsId = goods.GetString("store_goods_id");
         GoodsImpression(which, goodsId);
         new PurchaseDia(this, page, 0, goodsId, goods.GetString("goods_name"), goods.GetString("detail_img_url"), goods.GetString("eff_code"),
-            "", "", PurchaseBase.eDETAIL_TYPE.IMAGE, PurchaseBase.eTYPE.DIA, "").CheckDetailPopup(true);
+            "", "", PurchaseBase.eDETAIL_TYPE.IMAGE, "").CheckDetailPopup(true);
     }
 
     private static void GoodsImpression(string which, string what) =>
         AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.GOODS_IMP,
             new Dictionary<string, string> { ["which"] = which, ["location"] = "lobby", ["what"] = what });
 
-    public virtual void OnPurchaseResult(bool success, int result, PurchaseBase pInfo)
+    public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase pInfo)
     {
-        if (result == 20023)
+        if (result == PurchaseBase.ePURCHASE_RESULT.ERROR_FIRST_BUY)
         {
             QRVHandle.ChangeScene(pConst.Move.Channel, true);
             return;
         }
-        if (result != 0)
+        if (result != PurchaseBase.ePURCHASE_RESULT.SUCCESS)
         {
             if (isAutoPopup) ForceAdvance();
             return;

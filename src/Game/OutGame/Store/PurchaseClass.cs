@@ -1,0 +1,170 @@
+using Matgo.Core;
+using System.Globalization;
+using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+
+namespace Matgo.Game.OutGame.Store;
+
+/// <summary>A class goods: a month bought with dia, or a regular (monthly paid) class.</summary>
+public sealed class PurchaseClass : PurchaseBase
+{
+    public const int maxRaminTerm = 5;
+
+    public eCLASS_TYPE infoClass;
+    public int infoClassRemainTerm;
+    public bool infoClassUseDetail;
+    public string infoClassDetailImageUrl;
+    public long classMoney;
+    public string descString;
+    public eDETAIL_TYPE popupType;
+    public string linkButtonName, linkButtonUrl;
+
+    public PurchaseClass(CallBackPurchaseResult? callback, eBUY_PAGE buyPage, int price, string goodsID, string dispName, eCLASS_TYPE classType,
+        bool useDetail, string detailImageUrl, long rewardMoney, long classMoney, long rewardMarble, bool regular, string desc,
+        eDETAIL_TYPE popupType, string linkButtonName = "", string linkButtonUrl = "")
+    {
+        infoClass = classType;
+        infoClassUseDetail = useDetail;
+        infoClassDetailImageUrl = detailImageUrl ?? "";
+        this.classMoney = classMoney;
+        descString = desc ?? "";
+        this.popupType = popupType;
+        this.linkButtonName = linkButtonName ?? "";
+        this.linkButtonUrl = linkButtonUrl ?? "";
+        infoClassRemainTerm = User.classRemainDate;
+        initInfo(callback, buyPage, regular ? eCURRENCY.REALMONEY : eCURRENCY.DIA, eTYPE.NONE, goodsID, dispName, price, 1, "", infoClassDetailImageUrl,
+            rewardMoney, rewardMarble);
+    }
+
+    private int HeldClass => (int)User.classType;
+
+    public override string ToString() => base.ToString() + "/infoClass=" + infoClass + "/infoClassRemainTerm=" + infoClassRemainTerm + "/classMoney=" + classMoney;
+
+    public override void StartPurchase() => CheckStep();
+
+    public override void CheckDetailPopup(bool isDetailPopup)
+    {
+        GoodsTouchEventTracking();
+        ShowDetailPopup(isDetailPopup, popupType);
+    }
+
+    public override List<string> GetDetailPopupMsg()
+    {
+        var texts = base.GetDetailPopupMsg();
+        if (linkButtonName.Length > 0 && linkButtonUrl.Length > 0) texts.Add(linkButtonName);
+        return texts;
+    }
+
+    public override bool OnDetailPopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        switch (type)
+        {
+            case POPUP_BUTTON_TYPE.LINK:
+                QRVHandle.ChangeScene(pConst.Move.WebView, false, [linkButtonUrl, "kGuide", "", "MODALESS", "CLASS"]);
+                return false;
+            case POPUP_BUTTON_TYPE.IMAGE: return false;
+            case POPUP_BUTTON_TYPE.BUY: CheckStep(); return true;
+            default: CallBackResult(ePURCHASE_RESULT.CANCEL_USER); return true;
+        }
+    }
+
+    private bool GuestOutsideAppStore => User.isAnonymous && QTL_Environment.Instance.storeType != eSTORE_TYPE.APPLE_STORE;
+
+    private static void GuestNotice() => PurchaseManager.Instance?.changeJoinPopup?.OnRegularChangeJoinPopup();
+
+    /// <summary>The class rules, then the confirmation of this purchase.</summary>
+    public void CheckStep()
+    {
+        if (User.isGoogleSubscriptionGrace)
+        {
+            Before(BEFORE.CLASS_GOOGLE_SUBSCRIPTION_GRACE, (type, _) =>
+            {
+                if (type == POPUP_BUTTON_TYPE.LINK) QRVHandle.ChangeScene(pConst.Move.OpenBrowser, false, [ChannelStoreLinks.SubscriptionPage]);
+                return true;
+            });
+            return;
+        }
+        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS)
+        {
+            if (infoCurrency == eCURRENCY.DIA && GuestOutsideAppStore)
+            {
+                GuestNotice();
+                return;
+            }
+            if (HeldClass != 0 && !User.isAutoPayment)
+            {
+                if ((int)infoClass < HeldClass)
+                {
+                    lastResult = ePURCHASE_RESULT.CANCEL_CANTBUYSILVER;
+                    Before(BEFORE.CLASS_CANTBUYLOWERCLASS, OnDefaultResulPopup, [User.className, infoDispName]);
+                    return;
+                }
+                if ((int)infoClass == HeldClass && infoClassRemainTerm > maxRaminTerm)
+                {
+                    lastResult = ePURCHASE_RESULT.CANCEL_REMAINTERM;
+                    Before(BEFORE.CLASS_REMAINTERM, OnDefaultResulPopup,
+                        [maxRaminTerm.ToString(CultureInfo.InvariantCulture), infoClassRemainTerm.ToString(CultureInfo.InvariantCulture)]);
+                    return;
+                }
+            }
+            if (User.isAutoPayment)
+            {
+                Before(BEFORE.CLASS_REGULAR_USING_ERROR, (type, _) =>
+                {
+                    if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagItem);
+                    return true;
+                }, [User.autoPaymentClassName, User.autoPaymentClassName, "정기결제 이용시 30일권을 추가 구매를 할 수 없습니다."]);
+                return;
+            }
+        }
+        ConfirmStep();
+    }
+
+    private void ConfirmStep()
+    {
+        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR)
+        {
+            var popup = PurchasePopupListBefore_0.Instance?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE);
+            popup?.SetPopup(OnConfirmPopup, descString, infoDispName);
+            return;
+        }
+        var held = HeldClass;
+        var goods = (int)infoClass;
+        if (held == 0 || held > goods) Before(BEFORE.CLASS_CONFIRM, OnConfirmPopup, [infoDispName]);
+        else if (held == goods) Before(BEFORE.CLASS_TERMEXTENTION, OnConfirmPopup, [infoDispName]);
+        else Before(BEFORE.CLASS_UPGRADETO, OnConfirmPopup, [User.className, infoDispName]);
+    }
+
+    public new bool OnConfirmPopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type == POPUP_BUTTON_TYPE.IMAGE) return false;
+        if (type != POPUP_BUTTON_TYPE.BUY)
+        {
+            CallBackResult(ePURCHASE_RESULT.CANCEL_USER);
+            return true;
+        }
+        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR)
+        {
+            if (GuestOutsideAppStore)
+            {
+                GuestNotice();
+                return true;
+            }
+            if (User.isAutoPayment)
+            {
+                var note = HeldClass == (int)infoClass ? ""
+                    : string.Format(CultureInfo.InvariantCulture, "{0} 정기결제 구독 취소 후\n이용기간이 만료되면 구매할 수 있습니다.", User.autoPaymentClassName);
+                Before(BEFORE.CLASS_REGULAR_USING_ERROR, null, [User.autoPaymentClassName, User.autoPaymentClassName, note]);
+                return true;
+            }
+        }
+        var sum = HeldMoney + rewardMoney;
+        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR && !User.isAutoPayment && (int)infoClass < HeldClass && classMoney < sum)
+        {
+            OpenOverLimitMoneyPopup();
+            return true;
+        }
+        if (classMoney >= sum) return ReqPurchase();
+        OpenWillOverPopup(popup);
+        return false;
+    }
+}

@@ -1,0 +1,232 @@
+using Matgo.Core;
+using Matgo.Game.Portal;
+using AFTER = Matgo.Game.OutGame.Store.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
+
+namespace Matgo.Game.OutGame.Store;
+
+/// <summary>Real money: the platform store's payment, the grant of what was paid, and the payments left unfinished.</summary>
+public sealed partial class PurchaseManager
+{
+    private void RequestMarketPurchase(PurchaseBase purchase)
+    {
+        QuilnPlusObj.QNCallBack<QNHandle.eQN_PURCHASE_CALLBACK_TYPE> answer = (json, kind) => OnMarketPurchase(purchase, json, kind);
+        var started = purchase.infoFirstBuy ? qnHandle.ReqPurchase(purchase.infoGoodsID, true, answer) : qnHandle.ReqPurchase(purchase.infoGoodsID, answer);
+        if (!started) purchase.FailedMarketPurchase(null);
+    }
+
+    private void OnMarketPurchase(PurchaseBase purchase, string json, QNHandle.eQN_PURCHASE_CALLBACK_TYPE kind)
+    {
+        if (kind == QNHandle.eQN_PURCHASE_CALLBACK_TYPE.onIncompletePurchase) return;
+        var doc = Json.Deserialize(json);
+        var value = doc?.GetDictionary("value");
+        if (doc is null || value is null)
+        {
+            GlobalPopup_0.AssertToIntro(false, "purchase", "");
+            purchase.CallBackResult(PurchaseBase.ePURCHASE_RESULT.ERROR);
+            return;
+        }
+        if (kind == QNHandle.eQN_PURCHASE_CALLBACK_TYPE.onPurchaseFail)
+        {
+            purchase.FailedMarketPurchase(doc);
+            return;
+        }
+        var payload = value.GetString("developer_payload");
+        var token = value.GetString("purchase_token");
+        var order = value.GetString("order_id");
+        var pay = value.GetString("pay_id");
+        // Stored before the grant is asked, so a grant that never answers is retried later.
+        QNHandle.AddIncomplete(doc);
+        if (purchase.infoBuyPage is PurchaseBase.eBUY_PAGE.SHOP_CLASS_REGULAR or PurchaseBase.eBUY_PAGE.SHOP_ITEM_REGULAR)
+            ReqRegularEffectuate(order, pay, payload, token, purchase);
+        else ReqEffectuate(order, pay, payload, token, purchase);
+    }
+
+    private void Keep(string order, string pay, PurchaseBase purchase)
+    {
+        (transactionID, payID) = (order ?? "", pay ?? "");
+        (purchase.orderID, purchase.payID) = (transactionID, payID);
+    }
+
+    public void ReqEffectuate(string order, string pay, string payload, string token, PurchaseBase purchase)
+    {
+        Keep(order, pay, purchase);
+        var param = WithChance(new JsonDictionary
+        {
+            ["developerPayload"] = payload ?? "", ["purchaseToken"] = token ?? "", ["email"] = "", ["tracking_code"] = purchase.webTrackingCode,
+        });
+        qrvHandle.ReqBusinessContentsJson("buy/im_goods", param, (_, json) => OnEffectuate(purchase, json));
+    }
+
+    private void OnEffectuate(PurchaseBase purchase, string? json)
+    {
+        var doc = Json.Deserialize(json);
+        if (doc is null)
+        {
+            GrantNotAnswered(purchase, "buy/im_goods");
+            return;
+        }
+        if (doc.GetLong("result") > 0)
+        {
+            var value = doc.GetDictionary("value");
+            var im = value?.GetDictionary("im_goods_purchase");
+            if (im is null)
+            {
+                GrantNotAnswered(purchase, "buy/im_goods");
+                return;
+            }
+            ParseCompensationInfo(value, "buy/im_goods");
+            switch (im.GetLong("result_code"))
+            {
+                case 1: SuccessEffectuate(purchase, im); return;
+                case 2:
+                    FinishPurchase(purchase);
+                    purchase.FailedMarketEffectuate(doc);
+                    return;
+            }
+        }
+        GrantFailed(purchase, doc);
+    }
+
+    private void SuccessEffectuate(PurchaseBase purchase, JsonDictionary im)
+    {
+        var total = im.GetLong("total_dia");
+        if (total >= 1) GameData.assetInfo.diaCnt = total;
+        var money = im.GetLong("cur_money");
+        if (money >= 1) GameData.assetInfo.currMoney = money;
+        if (im.GetDictionary("period_eff_info") is { } eff)
+        {
+            GameData.userInfo.periodEffInfo ??= new();
+            var code = eff.GetString("eff_code");
+            if (code.Length > 0) GameData.userInfo.periodEffInfo[code] = eff;
+        }
+        if (purchase.infoBuyPage == PurchaseBase.eBUY_PAGE.CHANNEL_INCOMPLETE) purchase.infoDispName = im.GetString("name");
+        purchase.infoCompensation = im.GetBool("is_compensation");
+        Granted(purchase);
+        purchase.SuccessMarketEffectuate(im);
+    }
+
+    public void ReqRegularEffectuate(string order, string pay, string payload, string token, PurchaseBase purchase)
+    {
+        Keep(order, pay, purchase);
+        var param = WithChance(new JsonDictionary
+        {
+            ["goods_id"] = purchase.infoGoodsID, ["developerPayload"] = payload ?? "", ["purchaseToken"] = token ?? "",
+            ["tracking_code"] = purchase.webTrackingCode,
+        });
+        qrvHandle.ReqBusinessContentsJson("buy/auto_payment", param, (_, json) => OnRegularEffectuate(purchase, json));
+    }
+
+    private void OnRegularEffectuate(PurchaseBase purchase, string? json)
+    {
+        var doc = Json.Deserialize(json);
+        var value = doc?.GetDictionary("value");
+        var auto = value?.GetDictionary("auto_payment_purchase");
+        if (doc is null || auto is null)
+        {
+            GrantNotAnswered(purchase, "buy/auto_payment");
+            return;
+        }
+        ParseCompensationInfo(value, "buy/auto_payment");
+        if ((int)auto.GetLong("result_code") < 1)
+        {
+            if (doc.GetString("errorCode") == "ERR909")
+            {
+                FinishPurchase(purchase);
+                purchase.FailedMarketEffectuate(doc);
+            }
+            else GrantFailed(purchase, doc);
+            return;
+        }
+        UpdateAssetInfo(value!.GetDictionary("asset_info"), null);
+        var user = GameData.userInfo;
+        var (name, type) = ClassOf(auto.GetString("class_name"), false);
+        if (type != 0) (user.className, user.classType) = (name, (Definition.UserInfo.eCLASS_TYPE)type);
+        user.autoPaymentClassName = user.className;
+        var remainText = System.Convert.ToString(value.GetDictionary("asset_info")?.GetValueOrDefault("safebox_remain_date"), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        var days = remainText.Split(' ')[0].Replace("일", "", StringComparison.Ordinal);
+        if (days.Length > 0 && int.TryParse(days, out var remain)) user.classRemainDate = remain;
+        user.isAutoPayment = true;
+        purchase.rewardMoney = auto.GetLong("give_money");
+        purchase.rewardMarble = auto.GetLong("give_marble");
+        purchase.infoDispName = user.className;
+        GameData.assetInfo.classBankMoney += purchase.rewardMoney;
+        Granted(purchase);
+        purchase.SuccessMarketEffectuate(auto);
+    }
+
+    /// <summary>A granted payment: finished at the portal SDK, counted once with its price.</summary>
+    private void Granted(PurchaseBase purchase)
+    {
+        FinishPurchase(purchase);
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.PURCHASE,
+            [purchase.infoValue.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+    }
+
+    /// <summary>The grant did not happen: the payment stays (or comes back) in the list for the next retry.</summary>
+    private void GrantFailed(PurchaseBase purchase, JsonDictionary? doc)
+    {
+        if (purchase is PurchaseEffectuateOnly { jsonDoc: { } stored }) QNHandle.AddIncomplete(stored);
+        purchase.FailedMarketInComplete(doc);
+    }
+
+    private void GrantNotAnswered(PurchaseBase purchase, string path)
+    {
+        if (purchase is PurchaseEffectuateOnly { jsonDoc: { } stored }) QNHandle.AddIncomplete(stored);
+        GlobalPopup_0.AssertToIntro(false, path, "");
+        purchase.CallBackResult(PurchaseBase.ePURCHASE_RESULT.ERROR);
+    }
+
+    /// <summary>Closes this purchase's own payment at the portal SDK.</summary>
+    public void FinishPurchase(PurchaseBase purchase)
+    {
+        var key = purchase.payID.Length > 0 ? purchase.payID : purchase.orderID;
+        QNHandle.RemoveIncomplete(key);
+        if (QTL_Environment.Instance.storeType == eSTORE_TYPE.WINDOWS_STORE) qnHandle.FinishPurchase(purchase.orderID, purchase.payID, purchase.infoGoodsID);
+        else qnHandle.FinishPurchase(purchase.orderID, purchase.payID);
+    }
+
+    // ----- unfinished payments -----
+
+    private readonly HashSet<string> triedThisRound = new(StringComparer.Ordinal);
+    private bool roundRunning;
+
+    public void RequestUnfinishedPurchase() =>
+        qnHandle.ReqUnfinishedPurchaseInfo((json, success) =>
+        {
+            var doc = Json.Deserialize(json);
+            if (doc is null)
+            {
+                GlobalPopup_0.AssertToIntro(false, "retryUnfinishedPurchase", "");
+                return;
+            }
+            if (success)
+            {
+                QNHandle.AddIncomplete(json);
+                if (QNHandle.HasIncomplete()) StartRetryRound();
+                return;
+            }
+            PurchaseBase.After(AFTER.PURCHASE_FAILED_INCOMPLETE, null);
+        });
+
+    private void StartRetryRound()
+    {
+        triedThisRound.Clear();
+        roundRunning = true;
+        EffacutateIncompleteItem();
+    }
+
+    /// <summary>Grants the next payment of this round; a payment that failed in this round waits for the next one.</summary>
+    private void EffacutateIncompleteItem()
+    {
+        var doc = QNHandle.PopIncomplete(key => !triedThisRound.Contains(key));
+        if (doc is null)
+        {
+            if (!roundRunning) return;
+            roundRunning = false;
+            QRVHandle.ChangeScene(QRVHandle_0.currentScene, true);
+            return;
+        }
+        triedThisRound.Add(QNHandle.IncompleteKey(doc));
+        new PurchaseEffectuateOnly(this, doc).CheckDetailPopup(false);
+    }
+}

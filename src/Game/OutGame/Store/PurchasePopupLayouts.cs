@@ -1,0 +1,101 @@
+using Matgo.Core;
+using Matgo.Engine;
+using AFTER = Matgo.Game.OutGame.Store.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
+using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+
+namespace Matgo.Game.OutGame.Store;
+
+/// <summary>The purchase-complete frame and its three entries.</summary>
+public static class PurchaseCompletePopupLayout
+{
+    public static void Register()
+    {
+        Resources.RegisterTemplate(PurchaseCompletePopupForm_0.FramePath, BuildFrame);
+        Form(AFTER.COMPLETE, "구매 완료", "구매가 완료되었습니다.", "{0}", POPUP_BUTTON_TYPE.NONE, null);
+        Form(AFTER.COMPLETE_GO_ITEM, "구매 완료", "구매가 완료되었습니다. 아이템함에서 확인하세요.", "{0}", POPUP_BUTTON_TYPE.LINK, "아이템함");
+        Form(AFTER.PURCHASE_REGULAR_COMPLETE, "{0} 완료", "{2}", "{1}", POPUP_BUTTON_TYPE.LINK, "아이템함");
+    }
+
+    private static void Form(AFTER id, string title, string message, string item, POPUP_BUTTON_TYPE second, string? secondLabel) =>
+        Resources.RegisterTemplate(PurchasePopupListAfter_0.Folder + id, () =>
+        {
+            var o = new SceneObject(id.ToString(), ui: true);
+            var f = o.AddComponent<PurchaseCompletePopupForm>();
+            (f.title, f.successMessage, f.itemText) = (title, message, item);
+            (f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = (POPUP_BUTTON_TYPE.OK, "확인", second, secondLabel);
+            return o;
+        });
+
+    private static SceneObject BuildFrame()
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "PurchaseCompletePopup";
+        var complete = frame.AddComponent<PurchaseCompletePopup>();
+        var message = UiBuild.Node("SuccessMessage", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -110), new(-160, 40));
+        complete.messageLabel = UiBuild.Label(message, "", 26, UiBuild.Ink, TextAnchor.UpperCenter, wrap: true);
+        var box = UiBuild.Centered("NameBox", frame.Transform, new(0, 10), new(PurchaseCompletePopup_0.NameMinWidth, PurchaseCompletePopup_0.NameMinHeight));
+        UiBuild.Img(box, PopupSprites.White(), UiBuild.Cream);
+        complete.nameBox = box.RectTransform;
+        complete.nameLabel = UiBuild.Label(UiBuild.Fill(UiBuild.Child("Name", box.Transform)), "", 28, UiBuild.Ink);
+        var icon = UiBuild.Centered("Icon", box.Transform, new(-PurchaseCompletePopup_0.NameMinWidth / 2 + 34, 0), new(48, 48));
+        complete.purchaseIcon = UiBuild.Img(icon, null);
+        icon.SetActive(false);
+        return frame;
+    }
+}
+
+/// <summary>The regular (monthly paid) purchase popup: its terms must be agreed before it can be bought from.</summary>
+public class RegularPurchasePopup_0 : Behaviour
+{
+    public const string PcText = "정기결제는 매월 같은 결제일에 자동으로 결제가 진행됩니다.\n본 상품은 별도의 해지 신청이 없을 경우,\n매월 {0}이 자동 결제됩니다.";
+    public const string MobileText = "정기결제는 매월 같은 결제일에 자동으로 결제가 진행됩니다.\n매월 {0}으로 자동 결제되어\n구매 즉시 해당 상품으로 교환됩니다.";
+    public const string ClassNote = "※ 상위 상품 구매 시 기존 혜택은 상위 상품 혜택으로 대체 됩니다.";
+
+    public Text? descLabel, classLabel;
+    public Toggle? agreeToggle;
+
+    private BasePopup? Popup => SceneObject.GetComponent<BasePopup>();
+
+    public void SetPopup(Popup_0.OnPopupButtonClick? receiver, string description, string className)
+    {
+        Popup?.SetPopup(receiver, []);
+        Popup?.SetButtonEnabled(POPUP_BUTTON_TYPE.BUY, false);
+        var text = QTL_Environment.Instance.isQuilnStorePC ? PcText : MobileText;
+        if (descLabel is not null) descLabel.Value = text.Replace("{0}", QtlUtil.FunctionUtil.ToRichText(description), StringComparison.Ordinal);
+        if (classLabel is not null) classLabel.Value = ClassNote;
+        agreeToggle?.OnValueChanged.AddListener(OnAgree);
+    }
+
+    public void OnAgree(bool on)
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null, true);
+        Popup?.SetButtonEnabled(POPUP_BUTTON_TYPE.BUY, on);
+    }
+}
+
+public sealed class RegularPurchasePopup : RegularPurchasePopup_0 { }
+
+public static class RegularPurchasePopupLayout
+{
+    public static void Register() => Resources.RegisterTemplate(PurchasePopupListBefore_0.Folder + BEFORE.CLASS_REGULAR_PURCHASE, () =>
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "RegularPurchasePopup";
+        var form = new SceneObject("Form", ui: true);
+        form.Transform.SetParent(frame.Transform, false);
+        var f = form.AddComponent<BasicPopupForm>();
+        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("정기결제", POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.BUY, "정기결제");
+        frame.GetComponent<BasePopup>()!.SetForm(f);
+        var regular = frame.AddComponent<RegularPurchasePopup>();
+        var desc = UiBuild.Node("Desc", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100), new(-120, 110));
+        regular.descLabel = UiBuild.Label(desc, "", 22, UiBuild.Ink, TextAnchor.UpperCenter, wrap: true);
+        var note = UiBuild.Node("ClassNote", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -220), new(-120, 30));
+        regular.classLabel = UiBuild.Label(note, "", 18, UiBuild.Ink);
+        var toggle = UiBuild.Centered("Agree", frame.Transform, new(0, -60), new(300, 40));
+        var face = UiBuild.Img(toggle, PopupSprites.White(), UiBuild.Cream, raycast: true);
+        UiBuild.Label(UiBuild.Fill(UiBuild.Child("Label", toggle.Transform)), "정기결제 약관에 동의합니다.", 20, UiBuild.Ink);
+        regular.agreeToggle = toggle.AddComponent<Toggle>();
+        regular.agreeToggle.TargetGraphic = face;
+        return frame;
+    });
+}

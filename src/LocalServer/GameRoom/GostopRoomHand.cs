@@ -1,0 +1,333 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>A Go-Stop room's messages: entry, the start, the pick, the deal, each decision, the result.</summary>
+public sealed partial class GostopRoom
+{
+    private int Time => (int)(options.Clock.NowMilliseconds & int.MaxValue);
+
+    // Only the player's seat has a table; the guests' messages are numbered all the same.
+    private int Send(int seat, SC_Request m)
+    {
+        m.Serial = ++serial;
+        m.Time = Time;
+        if (seat != PlayerSeat) return m.Serial;
+        recorder?.Server(m, options.Clock.NowMilliseconds);
+        seats[seat].Player?.SendRoomMessage(RoomCodec.Encode(m));
+        return m.Serial;
+    }
+
+    private long MoneyOf(int seat) => seats[seat].IsGuest ? seats[seat].GuestMoney : options.Accounts.Load(seats[seat].Gsn).Money;
+
+    private int SlotOf(int seat) => hand is { } h ? h.SlotOf(seat) : seat;
+
+    private thRoomData RoomData() => new()
+    {
+        UserGsnList = seats.Select(s => s.Gsn).ToList(),
+        PlayerGsnList = hand is { IsOver: false } h ? Enumerable.Range(0, SeatCount).Select(slot => seats[h.SeatAt(slot)].Gsn).ToList() : [-1, -1, -1],
+        Roomboss = seats[PlayerSeat].Gsn,
+        Moneyperpoint = stake,
+        Nagarimulti = nagariCarry,
+        Gukjinlocked = hand is { } g && g.Gukjin != GukjinRole.Undecided,
+        Roomid = RoomId,
+        Usechat = false,
+        Gametype = eGAME_TYPE.GOSTOP,
+        Labeltype = kind.Label,
+        Labelname = "고스톱",
+        Doubleupmulti = 1,
+        Getmoneylimit = kind.WinLimit,
+        Gamespeed = kind.Speed,
+        Blockeatandrun = eBLOCKEATANDRUN.NONE,
+        Roomminmoney = kind.MinMoney,
+        Gamemode = eGAMEMODE.NORMAL,
+    };
+
+    private thUserData UserData(int seat)
+    {
+        var s = seats[seat];
+        var data = new thUserData
+        {
+            Gsn = s.Gsn, Nickname = s.Nickname, Nicknamefull = s.Nickname, Money = MoneyOf(seat), Room_money = s.RoomMoney, SeatNo = seat,
+        };
+        if (s.Guest is { } guest)
+        {
+            data.Level = guest.Level;
+            data.Voicetype = guest.Voice;
+            data.Effect_list = guest.Effects.Select(e => new thEffect { Code = e }).ToList();
+        }
+        else
+        {
+            data.Level = options.Accounts.Load(s.Gsn).Level;
+            data.Voicetype = s.Voice;
+            data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+        }
+        return data;
+    }
+
+    private thUserRaceData RaceData(int seat)
+    {
+        var h = hand!;
+        var mine = h.ScoreOf(seat);
+        var others = Enumerable.Range(0, SeatCount).Where(s => s != seat).Select(h.ScoreOf).ToList();
+        int doublings = h.Shakes(seat) + h.Bombs(seat);
+        long goMulti = MatgoScore.GoMultiplier(h.GoCount(seat), rules.Piles);
+        return new thUserRaceData
+        {
+            Gsn = seats[seat].Gsn,
+            Score = h.Score(seat),
+            Go = h.GoCount(seat),
+            Bbuck = h.Ppeoks(seat),
+            Shake = doublings,
+            // At risk of a bak: another seat scores in a kind this seat holds too little of.
+            Bakcap = mine.Brights == 0 && others.Any(o => o.BrightPoints > 0),
+            Bakpee = mine.PeeCount >= rules.PiBakMinPee && mine.PeeCount <= rules.PiBakMaxPee && others.Any(o => o.PeePoints > 0),
+            Bakten = mine.Tens == 0 && others.Any(o => o.TenPoints > 0 && o.Tens >= rules.Piles.MeongBakWinnerTens),
+            Display_multi = (int)Math.Min(int.MaxValue, doublings >= 31 ? int.MaxValue : goMulti << doublings),
+        };
+    }
+
+    private void SendEntry(bool newUser)
+    {
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(PlayerSeat), Newuser = newUser } });
+        for (int s = 1; s < SeatCount; s++)
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
+    }
+
+    private void Enter()
+    {
+        entered = true;
+        entryDeadline = long.MaxValue;
+        SendEntry(newUser: !returning);
+        if (returning) SendRebuild();
+        else if (waiting is Waiting.Nothing or Waiting.Start) SendStartRequest();
+    }
+
+    private void SendStartRequest()
+    {
+        waiting = Waiting.Start;
+        waitingSeat = PlayerSeat;
+        deadline = long.MaxValue;
+        var player = seats[PlayerSeat];
+        player.Locked = player.Auto = false;
+        if (player.Player is null) return;
+        waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqStart, Reqstart = new SC_ReqStart { Type = eSTART_TYPE.REAL, Gsn = player.Gsn } });
+    }
+
+    private void StartHand()
+    {
+        if (nextFirstSeat < 0) StartPick();
+        else Deal(nextFirstSeat);
+    }
+
+    // The room's first hand: five cards of five months; the highest month picked leads.
+    private void StartPick()
+    {
+        pickCards = FirstPlayerPick.Deal(rng.NextUInt64());
+        waiting = Waiting.Pick;
+        waitingSeat = PlayerSeat;
+        waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.READY } });
+        if (seats[PlayerSeat].RobotControlled) FinishPick(-1);
+        else deadline = options.Clock.NowMilliseconds + options.PickTimeoutMs;
+    }
+
+    private void FinishPick(int playerPick)
+    {
+        var cards = pickCards!;
+        var free = Enumerable.Range(0, FirstPlayerPick.CardCount).ToList();
+        var picks = new int[SeatCount];
+        picks[PlayerSeat] = playerPick >= 0 ? playerPick : free[rng.Next(free.Count)];
+        free.Remove(picks[PlayerSeat]);
+        for (int s = 1; s < SeatCount; s++)
+        {
+            picks[s] = free[rng.Next(free.Count)];
+            free.Remove(picks[s]);
+        }
+        var list = cards.Select(c => (short)c.id).ToList();
+        for (int s = 0; s < SeatCount; s++)
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.UPDATE, Gsn = seats[s].Gsn, Index = picks[s], CardList = list } });
+        int winner = Enumerable.Range(0, SeatCount).MaxBy(s => CardFacts.Month(cards[picks[s]]));
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.RESULT, WinGsn = seats[winner].Gsn, CardList = list } });
+        deadline = long.MaxValue;
+        Deal(winner);
+    }
+
+    private void Deal(int firstSeat)
+    {
+        var handOptions = new GostopHandOptions
+        {
+            FirstSeat = firstSeat,
+            NagariCarry = nagariCarry,
+            MoneyPerPoint = stake,
+            SeatMoney = Enumerable.Range(0, SeatCount).Select(MoneyOf).ToList(),
+            WinUpToOwnMoney = kind.WinLimit,
+        };
+        var h = options.DealGostop?.Invoke(handOptions) ?? GostopHand.DealSeeded(rules, rng.NextUInt64(), handOptions);
+        hand = h;
+        view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
+        foreach (var seat in seats) seat.TimeoutsInRow = 0;
+        handsPlayed++;
+        if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds, options.RecordRun);
+        recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
+        for (int s = 0; s < SeatCount; s++)
+            recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = false } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
+        SendRaceData();
+        Send(PlayerSeat, Stream(view.DealStream(PlayerSeat)));
+        Drive();
+    }
+
+    private static SC_Request Stream(byte[] data) => new() { Type = eSC_TYPE.RaceStream, Racestream = new SC_RaceStream { Data = data } };
+
+    private void SendRaceData()
+    {
+        for (int s = 0; s < SeatCount; s++)
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.RaceData, Racedata = new SC_RaceData { Racedata = RaceData(s) } });
+    }
+
+    /// <summary>Asks for the pending decision, letting robots answer at once, until the player must answer or the hand ends.</summary>
+    private void Drive()
+    {
+        var h = hand!;
+        while (!h.IsOver && h.Pending is { } d)
+        {
+            SendRequest(d);
+            if (seats[d.Seat].RobotControlled)
+            {
+                RobotAnswer(d.Seat);
+                continue;
+            }
+            waiting = Waiting.Decision;
+            waitingSeat = d.Seat;
+            deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs;
+            return;
+        }
+        FinishHand();
+    }
+
+    private void RobotAnswer(int seat)
+    {
+        var answer = seats[seat].Robot.Decide(hand!);
+        byte? filler = answer.Kind == DecisionKind.PlayCard && answer.Card == CardFacts.Filler && view!.Fillers(seat).Count > 0 ? view.Fillers(seat)[^1] : null;
+        if (!Apply(answer, filler)) Apply(hand!.Pending!.Default, null);
+    }
+
+    private void SendRequest(PendingDecision d)
+    {
+        var h = hand!;
+        var player = seats[PlayerSeat];
+        if (d.Kind == DecisionKind.PlayCard)
+        {
+            waitingSerial = 0;
+            if (player.Locked || (d.Seat == PlayerSeat && player.Auto)) return;
+            int sent = Send(PlayerSeat, new SC_Request
+            {
+                Type = eSC_TYPE.ReqSelectCard,
+                Reqselectcard = new SC_ReqSelectCard
+                {
+                    Gsn = seats[d.Seat].Gsn,
+                    Hand_deck = d.Seat == PlayerSeat ? CardFacts.MonthCounts(h.Hand(d.Seat)) : new byte[12],
+                    Sub_deck = CardFacts.MonthCounts(h.Floor),
+                    Group_deck = CardFacts.MonthCounts(Enumerable.Range(0, SeatCount).SelectMany(h.Captured)),
+                    Timeout = TurnSeconds,
+                },
+            });
+            if (d.Seat == PlayerSeat) waitingSerial = sent;
+            return;
+        }
+        var req = new SC_ReqGeneral { Type = (eREQANS_TYPE)(int)d.Kind, Gsn = seats[d.Seat].Gsn, Timeout = TurnSeconds };
+        eNOTIFY_GENERAL_TYPE? wait = null;
+        long waitMoney = 0;
+        switch (d.Kind)
+        {
+            case DecisionKind.Chongtong:
+                req.Int16_1 = d.Month - 1;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHONGTONG;
+                break;
+            case DecisionKind.Choice:
+                req.Hwatu_id_1 = d.Cards[0].id;
+                req.Hwatu_id_2 = d.Cards[1].id;
+                req.Bool_1 = d.Flag;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHOICE_CARD;
+                break;
+            case DecisionKind.MoveGukjin:
+                req.Bool_1 = d.Flag;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_MOVE_GUKJIN;
+                break;
+            case DecisionKind.Shake:
+                req.Hwatu_id_1 = d.Cards[0].id;
+                req.Hwatu_id_2 = d.Cards[1].id;
+                req.Hwatu_id_3 = d.Cards[2].id;
+                req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
+                break;
+            case DecisionKind.GoStop:
+                var ifStopped = h.PaymentsIfStopped(d.Seat);
+                var sc = h.ScoreOf(d.Seat);
+                req.Int16_1 = d.GoCount + 1;
+                req.Money = ifStopped[d.Seat];
+                req.Int16_2 = (int)eGO_TYPE.NORMAL;
+                req.Bool_1 = sc.BrightPoints > 0;
+                req.Bool_2 = sc.PeePoints > 0;
+                req.Bool_3 = sc.TenPoints > 0;
+                wait = eNOTIFY_GENERAL_TYPE.WAIT_GOSTOP;
+                // The player waiting sees what it would lose.
+                waitMoney = -ifStopped[PlayerSeat];
+                break;
+        }
+        if (d.Seat == PlayerSeat)
+        {
+            if (!player.Auto) waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqGeneral, Reqgeneral = req });
+            return;
+        }
+        if (wait is { } w && !player.Locked)
+        {
+            Send(PlayerSeat, new SC_Request
+            {
+                Type = eSC_TYPE.NotifyGeneral,
+                Notifygeneral = new SC_NotifyGeneral { Gsn = seats[d.Seat].Gsn, Notify_enum = w, Money = waitMoney, Timeout = TurnSeconds },
+            });
+            waitSent[PlayerSeat] = true;
+        }
+    }
+
+    private bool Apply(MatgoAnswer answer, byte? playedFiller)
+    {
+        var h = hand!;
+        var v = view!;
+        var result = h.Answer(answer);
+        if (!result.Ok)
+        {
+            Log($"the hand refused an answer of seat {answer.Seat}: {result.Message}");
+            return false;
+        }
+        waiting = Waiting.Nothing;
+        deadline = long.MaxValue;
+        if (waitSent[PlayerSeat])
+        {
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.ERASE } });
+            waitSent[PlayerSeat] = false;
+        }
+        var events = result.Events;
+        foreach (var shaken in events.OfType<Shaken>())
+        {
+            var ids = shaken.Cards.Select(c => (short)c.id).Concat(Enumerable.Repeat((short)tHWATU_ID.BACK.id, 4)).Take(4).ToArray();
+            Send(PlayerSeat, new SC_Request
+            {
+                Type = eSC_TYPE.NotifyShaked,
+                Notifyshaked = new SC_NotifyShaked { Gsn = seats[shaken.Seat].Gsn, Hwatu_id_1 = ids[0], Hwatu_id_2 = ids[1], Hwatu_id_3 = ids[2], Hwatu_id_4 = ids[3] },
+            });
+        }
+        var stream = v.StepStream(events, PlayerSeat, playedFiller);
+        v.Commit(events, playedFiller);
+        if (stream.Length > 0) Send(PlayerSeat, Stream(stream));
+        if (events.Any(e => e is ScoreChanged or Ppeok or Shaken or Bombed or GoCalled)) SendRaceData();
+        foreach (var go in events.OfType<GoCalled>())
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
+        return true;
+    }
+}

@@ -1,0 +1,188 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// A Go-Stop hand's end: the guests' money kept by the room, the player's stored in one write with its
+/// result row, and the result of the three seats told only once that write is stored.
+/// </summary>
+public sealed partial class GostopRoom
+{
+    private long[] handMoney = new long[SeatCount];
+    private RoomAccount? settledAccount;
+    private bool settledLevelUp;
+
+    /// <summary>What the last hand moved for the seat (its payment less the dealer's fee).</summary>
+    public long HandMoney(int seat) { lock (gate) return handMoney[seat]; }
+
+    private void FinishHand()
+    {
+        var h = hand!;
+        var outcome = h.Outcome!;
+        if (Outcomes.Count >= MatgoRoom.OutcomesKept) Outcomes.RemoveAt(0);
+        Outcomes.Add(outcome);
+        seats[PlayerSeat].Dropped = false;
+        waiting = Waiting.Settling;
+        waitingSeat = PlayerSeat;
+        deadline = long.MaxValue;
+        var money = new long[SeatCount];
+        long fee = 0;
+        for (int s = 0; s < SeatCount; s++)
+        {
+            long change = outcome.MoneyChange[s];
+            long cut = change > 0 && kind.DealerFee > 0 ? (long)((Int128)change * kind.DealerFee / 10_000) : 0;
+            if (s == outcome.Winner) fee = cut;
+            money[s] = change - cut;
+            seats[s].RoomMoney += money[s];
+            if (seats[s].IsGuest) seats[s].GuestMoney = Math.Max(0, seats[s].GuestMoney + money[s]);
+        }
+        handMoney = money;
+        nextFirstSeat = outcome.Kind == MatgoEndKind.Nagari ? h.FirstSeat : outcome.Winner;
+        nagariCarry = outcome.Kind == MatgoEndKind.Nagari ? outcome.NextNagariCarry : 1;
+
+        var player = seats[PlayerSeat];
+        var result = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == PlayerSeat ? HandResultKind.Win : HandResultKind.Loss;
+        var entry = new HandEntry(money[PlayerSeat], result,
+            outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
+            outcome.Winner == PlayerSeat ? fee : 0);
+        int handNumber = handsPlayed;
+        int before = options.Accounts.Load(player.Gsn).Level;
+        // The result is told once the account has stored it: at once for memory (still under the lock,
+        // whose holder removes leavers), on the writer's thread for a database.
+        options.Accounts.Settle(player.Gsn, entry, settled =>
+        {
+            try
+            {
+                bool nested = Monitor.IsEntered(gate);
+                lock (gate)
+                {
+                    if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
+                    settledAccount = settled.Account;
+                    settledLevelUp = settled.Account.Level > before;
+                    SendResult();
+                }
+                if (!nested) RemoveLeavers();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log($"failed to tell the result of hand {handNumber}: {e}");
+            }
+        });
+    }
+
+    private void SendResult()
+    {
+        var h = hand!;
+        var outcome = h.Outcome!;
+        waiting = Waiting.Result;
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
+        var results = Enumerable.Range(0, SeatCount).Select(s => Result(s, outcome)).ToArray();
+        resultKickOut = results[PlayerSeat].Kickout;
+        waitingSerial = Send(PlayerSeat, new SC_Request
+        {
+            Type = eSC_TYPE.ReqResult,
+            Reqresult = new SC_ReqResult
+            {
+                WinnerGsn = outcome.Winner >= 0 ? seats[outcome.Winner].Gsn : -1,
+                ResultType = outcome.Kind switch
+                {
+                    MatgoEndKind.Nagari => eGAME_RESULT.NAGARI,
+                    MatgoEndKind.Chongtong => eGAME_RESULT.CHONGTONG,
+                    MatgoEndKind.ThreePpeoks => eGAME_RESULT.BBUCK3,
+                    _ => eGAME_RESULT.NORMAL,
+                },
+                SunResult = results[h.SeatAt(0)],
+                SunnextResult = results[h.SeatAt(1)],
+                SunotherResult = results[h.SeatAt(2)],
+            },
+        });
+        for (int s = 0; s < SeatCount; s++)
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } });
+        try
+        {
+            recorder?.Finish();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
+        }
+        recorder = null;
+        if (seats[PlayerSeat].Player is null) waiting = Waiting.Nothing;
+        else if (seats[PlayerSeat].ReserveExit)
+        {
+            Log($"player {seats[PlayerSeat].Gsn} reserved the exit and leaves at the result");
+            waiting = Waiting.Nothing;
+            toRemove.Add(seats[PlayerSeat].Player!);
+        }
+        else deadline = options.Clock.NowMilliseconds + ResultWaitMs;
+    }
+
+    private thResultData Result(int seat, GostopOutcome outcome)
+    {
+        var h = hand!;
+        var st = outcome.Settlement;
+        bool winner = outcome.Winner == seat;
+        var account = seat == PlayerSeat ? settledAccount : null;
+        var r = new thResultData
+        {
+            Gsn = seats[seat].Gsn,
+            Resultmoney = Math.Abs(handMoney[seat]),
+            Level = account?.Level ?? seats[seat].Guest?.Level ?? 1,
+            Exp = account?.Exp ?? 0,
+            Exp_percent = account is null ? 0 : RoomLevels.Percent(account.Exp),
+            Levelup = seat == PlayerSeat && settledLevelUp,
+            Score = winner && st is not null ? (int)Math.Min(int.MaxValue, st.BasePoints) : h.Score(seat),
+            Multi = winner && st is not null ? (int)Math.Min(int.MaxValue, st.Multiplier) : 1,
+            D_nagari = Math.Max(1, h.Options.NagariCarry),
+        };
+        if (winner && st?.WinnerScore is { } w)
+        {
+            int sets = (w.Hongdan ? 1 : 0) + (w.Chungdan ? 1 : 0) + (w.Chodan ? 1 : 0);
+            r.D_cap = w.BrightPoints;
+            r.D_ten = w.TenPoints - (w.Godori ? rules.Piles.GodoriPoints : 0);
+            r.D_tte = w.RibbonPoints - sets * rules.Piles.RibbonSetPoints;
+            r.D_pee = w.PeePoints;
+            r.D_hongdan = w.Hongdan;
+            r.D_chungdan = w.Chungdan;
+            r.D_chodan = w.Chodan;
+            r.D_godori = w.Godori;
+            r.D_go = st.GoCount;
+            r.D_go_multi = (int)Math.Min(int.MaxValue, st.GoMultiplier);
+            r.D_shake = (int)Math.Min(int.MaxValue, st.ShakeMultiplier);
+            r.Dealerpee = kind.DealerFee;
+            r.Biggame = st.Points >= rules.Piles.BigGamePoints;
+        }
+        if (!winner && st?.Lines.FirstOrDefault(l => l.Seat == seat) is { } line)
+        {
+            // Each loser's own baks; go-bak on the seat that pays for both.
+            r.D_bak_cap = line.GwangBak;
+            r.D_bak_pee = line.PiBak;
+            r.D_bak_ten = line.MeongBak;
+            r.D_bak_go = st.GoBakSeat == seat;
+            r.Multi = (int)Math.Min(int.MaxValue, line.Multiplier);
+            r.All_in = MoneyOf(seat) == 0;
+        }
+        if (seat == PlayerSeat)
+        {
+            long roomMin = kind.MinMoney;
+            r.Minmoney = roomMin > 0 && MoneyOf(seat) < roomMin;
+            r.Kickout = r.Minmoney || r.All_in || seats[seat].ReserveExit;
+        }
+        return r;
+    }
+
+    /// <summary>Rebuilds the player's table: room, seats, every card where it lies, the request it owes.</summary>
+    private void SendRebuild()
+    {
+        SendEntry(newUser: false);
+        if (hand is not { IsOver: false } h)
+        {
+            if (waiting == Waiting.Start) SendStartRequest();
+            return;
+        }
+        SendRaceData();
+        Send(PlayerSeat, Stream(view!.RebuildStream(PlayerSeat)));
+        if (h.Pending is { } d && waiting == Waiting.Decision) SendRequest(d);
+    }
+}
