@@ -82,6 +82,7 @@ public static class GameBoot
         SceneManager.Register(FirstScene, SplashScene.Build);
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
+        FriendLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
