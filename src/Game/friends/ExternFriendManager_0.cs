@@ -99,11 +99,9 @@ public static class ExternFriendManager_0
         try
         {
             if (Path.GetDirectoryName(path) is { Length: > 0 } dir) OwnerOnlyFiles.CreateFolder(dir);
-            using (var stream = OwnerOnlyFiles.CreateNew(temp))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            // Not forced to the disk: the rename keeps the old or the new file whole, and a cache lost
+            // to a power cut is read as missing and fetched again; a forced flush would stall the frame.
+            using (var stream = OwnerOnlyFiles.CreateNew(temp)) stream.Write(bytes);
             File.Move(temp, path, true);
             return true;
         }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.RoomProtocol;
-using Thrift;
 
 namespace Matgo.Game.Friends;
 
@@ -332,29 +331,4 @@ public sealed class FriendManager : FriendManager_0<FriendManager>
         QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_PINDU && !GameData.userInfo.isAnonymous;
 
     public override bool canBlockFriend() => QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_PINDU;
-}
-
-/// <summary>
-/// "friend.db": one <see cref="FriendInfoFile"/> as a bare Thrift binary struct, decoded within the
-/// bounds of the room codec (no count or length past the bytes left is believed).
-/// </summary>
-public static class FriendFileCodec
-{
-    public static byte[] Encode(FriendInfoFile file) => RoomCodec.Encode(file);
-
-    /// <summary>The decoded file, or null when the bytes are empty, end early or hold an impossible count.</summary>
-    public static FriendInfoFile? TryDecode(byte[] bytes)
-    {
-        if (bytes.Length == 0) return null;
-        try
-        {
-            var file = RoomCodec.Decode<FriendInfoFile>(bytes, FriendManager.MaxFileBytes);
-            file.Data ??= new Dictionary<long, friendInfo>();
-            return file;
-        }
-        catch (TException)
-        {
-            return null;
-        }
-    }
 }

@@ -53,11 +53,31 @@ public sealed class FriendFileTests : FriendTest
     }
 
     [Fact]
+    public void The_span_codec_writes_and_reads_what_the_thrift_library_does()
+    {
+        var file = new FriendInfoFile { Gsn = Me, Data = new() };
+        for (long i = 0; i < 50; i++)
+            file.Data[2_000_000 + i] = new friendInfo { Gsn = 2_000_000 + i, NickName = "친구" + i, ProfileURL = i % 3 == 0 ? null : "u" + i, Check = i % 2 == 0, Key = (int)i, Email = "e" + i };
+        var library = RoomCodec.Encode(file);
+        Assert.Equal(Convert.ToHexString(library), Convert.ToHexString(FriendFileCodec.Encode(file)));
+        Assert.Equal(RoomCodec.Decode<FriendInfoFile>(library).ToString(), FriendFileCodec.TryDecode(library)!.ToString());
+        Assert.Equal(file.Data[2_000_007].ToString(), FriendFileCodec.TryDecode(library)!.Data![2_000_007].ToString());
+    }
+
+    [Fact]
     public void Every_truncation_of_the_file_reads_as_broken()
     {
         var golden = Golden();
         for (int n = 0; n < golden.Length; n++)
             Assert.Null(FriendFileCodec.TryDecode(golden[..n]));
+    }
+
+    private static byte[] Nested(int depth)
+    {
+        var w = new Bytes();
+        for (int i = 0; i < depth; i++) w.Field(12, 50);
+        for (int i = 0; i < depth; i++) w.Stop();
+        return w.Stop().ToArray();
     }
 
     public static TheoryData<string, byte[]> Impossible => new()
@@ -66,6 +86,7 @@ public sealed class FriendFileTests : FriendTest
         { "a negative map count", new Bytes().Field(10, 1).I64(Me).Field(13, 2).Byte(10).Byte(12).I32(-1).Stop().ToArray() },
         { "a string length past the bytes left", new Bytes().Field(10, 1).I64(Me).Field(13, 2).Byte(10).Byte(12).I32(1).I64(5).Field(11, 3).I32(int.MaxValue).ToArray() },
         { "an unknown field holding a huge list", new Bytes().Field(15, 40).Byte(11).I32(int.MaxValue).ToArray() },
+        { "structs nested past the limit", Nested(40) },
     };
 
     [Theory]
