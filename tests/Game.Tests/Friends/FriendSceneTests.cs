@@ -91,6 +91,17 @@ public sealed class FriendSceneTests : FriendTest
     public void A_profile_answer_gives_the_friend_type(string friendYn, string blind, string code, long gsn, int type) =>
         Assert.Equal(type, FriendProfileInfo.FriendTypeOf(new JsonDictionary { ["friend_yn"] = friendYn, ["friend_blind"] = blind, ["friend_cd"] = code }, gsn));
 
+    [Theory]
+    [InlineData(false, eSTORE_TYPE.QUILN_STORE, true)]
+    [InlineData(true, eSTORE_TYPE.QUILN_STORE, false)]
+    [InlineData(false, eSTORE_TYPE.GOOGLE_WIRL, false)]
+    public void Only_a_member_off_the_partner_social_edition_may_copy_its_id(bool guest, eSTORE_TYPE store, bool can)
+    {
+        GameData.userInfo.isAnonymous = guest;
+        QTL_Environment_0.Instance.storeType = store;
+        Assert.Equal(can, MemberSearchPopup_0.CanCopyMyId());
+    }
+
     private FriendBlockRevokePopup RevokeWith(int friends, int blocked)
     {
         for (long i = 0; i < friends; i++) Manager.Map[5_000_000 + i] = new Matgo.RoomProtocol.friendInfo { Gsn = 5_000_000 + i };
