@@ -4,6 +4,8 @@ using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.LocalServer;
+using Matgo.Game.Portal.Profile;
+using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
 
 namespace Matgo.Desktop;
@@ -39,7 +41,12 @@ internal static class GameStart
         // With --connect a LocalServer started on its own serves the web host there; else one runs
         // embedded, started on a worker while the window opens, so neither waits for the other.
         var serverStart = options.Connect is null
-            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver") }))
+            ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions
+            {
+                DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver"),
+                // The ad network's reward callbacks carry the media secret the ad SDK is given.
+                AdRewardKey = () => QTL_Environment.Instance.GetBrevantaSecretKey(),
+            }))
             : null;
         try
         {
@@ -60,11 +67,12 @@ internal static class GameStart
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
+            AdSdkStandIn? ads = null;
             Task<string[]?>? launcherLine = null;
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
-                PortalSdk = (method, a) => sdk?.Call(method, a), Quit = host.Services.Window.Quit,
+                PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
             });
@@ -75,6 +83,11 @@ internal static class GameStart
                 PortalBaseUrl = portal, Device = device,
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
+            });
+            ads = new AdSdkStandIn(new AdSdkOptions
+            {
+                PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+                RewardCallbackUrl = server == null ? null : web + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
             });
             if (pc)
             {
@@ -103,6 +116,7 @@ internal static class GameStart
             QRVManager.ApplicationQuit();
             host.Shutdown();
             sdk.Dispose();
+            ads.Dispose();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
             return 0;
         }

@@ -55,6 +55,12 @@ public sealed class LocalServerOptions
 
     /// <summary>The web API domain the patch document names.</summary>
     public string ApiDomain { get; init; } = "http://127.0.0.1:20080/";
+
+    /// <summary>The local wall clock of the lobby's and the ads' days and limits; the machine's when none.</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+
+    /// <summary>The key the ad network's reward callbacks carry (the media secret shared with the ad SDK); none refuses them all. Never logged.</summary>
+    public Func<string>? AdRewardKey { get; init; }
 }
 
 /// <summary>LocalServer embedded in a process: start on loopback ports (free ones unless given), read the ports, stop.</summary>
@@ -239,7 +245,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             RoomAccounts = ownRooms?.Options.Accounts as SqliteRoomAccounts,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
+            LocalNow = options.LocalNow,
         }, accounts, options.TcpPort, options.WebSocketPort);
+        if (content != null)
+            content.AdRewards = new Matgo.LocalServer.WebApi.Ads.AdRewardCallback(gateway.Ads, accounts, writer, options.AdRewardKey ?? (() => ""), options.Log);
         // A hand the last run left in progress is back in its room before the first login.
         if (ownRooms != null)
             foreach (var room in ownRooms.RestoreKeptHands()) gateway.Adopt(room, room.Settings);

@@ -7,6 +7,7 @@ using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.Game.Tracking;
 using Matgo.LocalServer;
+using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
 using QRV;
 
@@ -26,6 +27,12 @@ public sealed record ProgramStart
 
     /// <summary>A command line of its own instead of the launcher's.</summary>
     public string[]? CommandLine { get; init; }
+
+    /// <summary>Whether the splash opens once the program is installed; a case that opens its own scene (the table) says no.</summary>
+    public bool Splash { get; init; } = true;
+
+    /// <summary>Scripts the ad SDK stand-in before the program starts (a failing start, units without fill).</summary>
+    public Action<AdSdkStandIn>? Ads { get; init; }
 }
 
 /// <summary>
@@ -38,6 +45,7 @@ public sealed record ProgramStart
 /// never runs out a wait the program would see answered at once. A loading time-out still logged
 /// fails the test with its caller; so does the test's own deadline, with the server's last log
 /// lines and the screen's texts, and a call that never returns is reported once the deadline passed.
+/// A table part that reaches a missing table part fails the test the same way.
 /// </para>
 /// </summary>
 public sealed class BootedProgram : IDisposable
@@ -54,9 +62,11 @@ public sealed class BootedProgram : IDisposable
     private readonly TestDeadline _deadline;
     private readonly Func<string, EngineServices>? _engine;
     private readonly int _width, _height;
-    private string? _loadingTimeOut;
+    private string? _loadingTimeOut, _missingPart;
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
+    private AdSdkStandIn? _ads;
+    private double _programTime;
     private bool _disposed;
 
     /// <param name="name">Names the test's temporary folder.</param>
@@ -75,6 +85,7 @@ public sealed class BootedProgram : IDisposable
             Keep(_log, type + " " + message);
             // The overlay's time-out logs "[LO01] ..." or "[LO02] ..." naming its caller.
             if (type == LogType.Error && message.StartsWith("[LO0", StringComparison.Ordinal)) _loadingTimeOut ??= message;
+            if (type == LogType.Error && message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal)) _missingPart ??= message;
         };
         AppLog.MessageLogged += _onLog;
         var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line));
@@ -85,7 +96,10 @@ public sealed class BootedProgram : IDisposable
     /// <summary>Where the server keeps its database and what it logs; <see cref="Options"/> are the defaults.</summary>
     public sealed record ServerFolders(string Database, Action<string> Log)
     {
-        public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log };
+        public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log, AdRewardKey = AdRewardKey };
+
+        /// <summary>The ad network's key, the ad secret the game's environment gives the ad SDK.</summary>
+        public static string AdRewardKey() => QTL_Environment.Instance.GetBrevantaSecretKey();
     }
 
     public LocalServerHost Server { get; }
@@ -98,14 +112,23 @@ public sealed class BootedProgram : IDisposable
 
     public TimeSpan Deadline { get; }
 
+    /// <summary>Whether the program runs (booted and not stopped).</summary>
+    public bool Running => _host != null;
+
     /// <summary>The running program's host.</summary>
     public EngineHost Host => _host ?? throw new InvalidOperationException("the program is not running");
     private EngineHost? _host;
 
     public PortalSdkStandIn Sdk => _sdk ?? throw new InvalidOperationException("the program is not running");
 
+    /// <summary>The ad SDK stand-in, on the program's clock.</summary>
+    public AdSdkStandIn Ads => _ads ?? throw new InvalidOperationException("the program is not running");
+
     /// <summary>Moves with the program's time each frame (a room clock of the server's, so both keep one time).</summary>
     public Action<float>? ClockFollower { get; set; }
+
+    /// <summary>While it holds, frames pass with no time, as while an answer is awaited (a message on its way to or from a room the test runs).</summary>
+    public Func<bool>? StandStill { get; set; }
 
     /// <summary>Runs once the server stopped, before the folder goes: the rooms and stores a test made for it.</summary>
     public Action? AfterServer { get; set; }
@@ -135,33 +158,43 @@ public sealed class BootedProgram : IDisposable
         GameData.argsInfo = null;
         AppTrackingSDKManager.TestDestroy();
         var engineFolder = Path.Combine(Folder, "engine");
-        _host = _engine == null
-            ? new EngineHost(new EngineServices { DataDirectory = engineFolder })
-            : new EngineHost(_engine(engineFolder), _width, _height);
+        var services = _engine?.Invoke(engineFolder) ?? new EngineServices { DataDirectory = engineFolder };
+        _host = _engine == null && _width == 0 ? new EngineHost(services) : new EngineHost(services, _width, _height);
         CorePaths.DataDirectory = DataDirectory;
         // The boot turns the log files on: they go to this test's folder.
         CorePaths.StateDirectory = Path.Combine(Folder, "state");
         // A new process reads its history afresh from the data folder.
         InGameHistory.Instance = new InGameHistory(DataDirectory);
-        var portal = Server.Portal!.BaseUrl;
+        // A server of a test's own rooms may serve neither the content nor the portal: nothing listens there then.
+        var content = Server.Content?.BaseUrl ?? NoServer;
+        var portal = Server.Portal?.BaseUrl ?? NoServer;
         var device = start.DeviceFile ? new DesktopConnectDevice(DataDirectory).Udid : start.Device;
         var args = start.CommandLine;
-        if (args == null && QTL_Environment.Instance.isQuilnStorePC)
+        if (args == null && QTL_Environment.Instance.isQuilnStorePC && Server.Portal != null)
             args = PcLauncher.LauncherCommandLineAsync("matgo", null, portal, device).GetAwaiter().GetResult();
         _sdk = new PortalSdkStandIn(new PortalSdkOptions
         {
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
         });
+        _ads = new AdSdkStandIn(new AdSdkOptions
+        {
+            PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
+            Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = content + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+        });
+        start.Ads?.Invoke(_ads);
+        var ads = _ads;
         GameBoot.Install(_host, new BootOptions
         {
-            ContentBaseUrl = Server.Content!.BaseUrl, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
+            ContentBaseUrl = content, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
+            PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
         });
-        GameBoot.Start();
+        if (start.Splash) GameBoot.Start();
         _doing = "running";
     }
+
+    private const string NoServer = "http://127.0.0.1:1";
 
     /// <summary>Ends the program as its exit does; the next <see cref="Boot"/> starts afresh on the same folders.</summary>
     public void Stop()
@@ -174,6 +207,8 @@ public sealed class BootedProgram : IDisposable
         _host = null;
         _sdk?.Dispose();
         _sdk = null;
+        _ads?.Dispose();
+        _ads = null;
         _doing = "stopped";
     }
 
@@ -190,11 +225,14 @@ public sealed class BootedProgram : IDisposable
         CheckDeadline("frames");
         _deadline.CheckIn();
         _doing = "in a frame";
-        var dt = AnswerAwaited ? 0 : Dt;
+        // The ad stand-in's answers due now are waited for like the network's.
+        var dt = AnswerAwaited || _ads is { Busy: true } || StandStill?.Invoke() == true ? 0 : Dt;
+        if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
         Host.Frame(dt, input ?? InputSnapshot.Idle());
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";
         if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");
+        if (_missingPart is { } missing) Fail(missing);
         EachFrame?.Invoke();
     }
 
@@ -299,6 +337,9 @@ public sealed class BootedProgram : IDisposable
         library.PatchText = edit(before);
         if (library.PatchText == before) throw new InvalidOperationException("the patch document did not change");
     }
+
+    /// <summary>Keeps a line of a server part the test runs itself (its game rooms) with the server's log.</summary>
+    public void KeepServerLine(string line) => Keep(_serverLog, line);
 
     /// <summary>Whether the server logged a line holding the text.</summary>
     public bool ServerSaid(string text) => _serverLog.Any(l => l.Contains(text, StringComparison.Ordinal));

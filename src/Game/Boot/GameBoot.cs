@@ -17,6 +17,9 @@ public sealed class BootOptions
     /// <summary>The native side of the portal SDK: a call by method name with positional arguments.</summary>
     public Func<string, object?[], object?>? PortalSdk { get; init; }
 
+    /// <summary>The native side of the ad SDK: a call on a class or a native object by method name with positional arguments; none, no ads.</summary>
+    public NativeCall? AdSdk { get; init; }
+
     /// <summary>
     /// The PC shell's command line (program path, then the launcher query), read when the intro asks
     /// for it, so a launcher query still being fetched need not hold the first frame; the process's own when none.
@@ -63,6 +66,7 @@ public static class GameBoot
         InstallTableLayers();
 
         QNPlugController.NativeFacade = options.PortalSdk is { } sdk ? new DelegateQNNativeFacade(sdk) : QNPlugController.NoNativeSide;
+        Ads.Brevanta.Internal.Platform.ClientBuilder.Native = options.AdSdk;
         // No Android activity and no iOS side on the desktop: the bridges skip their native calls.
         AndroidActivitySource.Find = () => null;
         NativeUtil.Clipboard = options.Clipboard is { } copy ? new DelegateClipboard(copy) : new NoWindowClipboard();
@@ -88,6 +92,7 @@ public static class GameBoot
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
+        RewardedVideoPopupList.RegisterTemplates();
         LoadingSceneLayout.Register();
         TableBuilder.Register();
         StartupBootstrap.Install();

@@ -123,7 +123,8 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
 
     public void WebViewPurchase(string _) => AppLog.Info("web-view purchase: no store purchases on this device");
     public void WebViewFinishPurchase(string _) => AppLog.Info("web-view purchase finish: no store purchases on this device");
-    public void PlayVideo(string delimiter) => AppLog.Info("web page video request: no rewarded video on this device");
+    /// <summary>A web page asks for a video; its parameter names the unit ("web_..."), checked before it is used.</summary>
+    public void PlayVideo(string delimiter) => QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.WebPage, delimiter, null);
 
     public void OnAlarmNotice(string _)
     {

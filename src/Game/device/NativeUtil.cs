@@ -216,7 +216,7 @@ public sealed class NativeServices : INativeServices
     public void GoMarket(string[] param) => NativeUtil.GoMarket(param);
     public string AppLink(string[] param) => NativeUtil.AppLink(param);
     public void OpenCustomCenter(int startPage) => _qn.OpenCustomCenter((QNHandle.eQN_CUSTOM_CENTER)startPage);
-    public void ShowOfferwall() => AppLog.Info("offerwall: not available yet");
+    public void ShowOfferwall() => QTL_Offerwall.Instance.Show();
     public void FlushImageCache() { }
     public void CallJavaFunc(string method, string[] args) => AndroidManager.GetInstance().CallJavaFunc(method, args);
 }

@@ -71,9 +71,13 @@ public sealed class ContentHttpServer : LoopbackSite
     /// <summary>The portal whose POST paths this site routes too, so one address is the whole web host; set before the host starts.</summary>
     public Portal.PortalHttpServer? Portal { get; set; }
 
+    /// <summary>The ad network's reward callbacks; set once the database is open (refused until then).</summary>
+    public WebApi.Ads.AdRewardCallback? AdRewards { get; set; }
+
     protected internal override void Map(LoopbackRoutes routes)
     {
         Portal?.MapEndpoints(routes);
+        routes.Map("POST", WebApi.Ads.AdRewardCallback.Path, context => AdRewards is { } rewards ? rewards.Handle(context) : HttpAnswer.Write(context, StatusCodes.Status503ServiceUnavailable, "text/plain", []));
         routes.Otherwise(Serve);
     }
 

@@ -1212,7 +1212,7 @@ public sealed partial class MatgoRoom : IGameRoom
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange)), Stamp = MissionStampGrant(s) },
+            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))), Stamp = MissionStampGrant(s) },
                 a => OnSettled(handNumber, seat, a, before));
         }
         ForgetKeptHand(settledWithIt: owed.Count > 0);

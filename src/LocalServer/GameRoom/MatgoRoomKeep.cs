@@ -98,6 +98,8 @@ public sealed partial class MatgoRoom
         other.Gsn = k.OtherGsn;
         other.Nickname = k.OtherNickname;
         other.RobotMoney = k.OtherMoney;
+        // The robot's money as it was kept; the hand's end stores it in the ticket again.
+        robotTicket = kind.Label == eLABEL_TYPE.HOGU && !k.OtherIsGuest && options.Accounts.RobotTicketOf(k.Gsn) != null;
         if (k.OtherIsGuest)
         {
             other.Guest = options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.OtherNickname) ?? options.Kinds.Guests[0];

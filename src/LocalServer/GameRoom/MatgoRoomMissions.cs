@@ -116,6 +116,10 @@ public sealed partial class MatgoRoom
         Send(seat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = mission.Info(justShow: true) });
         var update = mission.LastUpdate is { } last ? Copy(last) : mission.Update(s => seats[s].Gsn, justShow: true);
         update.Justshow = true;
+        // A rebuilt table has heard none of the payments: the list tells what each seat paid so far (a gain
+        // negative), so that the money its result names adds up to what the hand stores.
+        if (update.__isset.loseMoneyList || missionMoney.Any(m => m != 0))
+            update.LoseMoneyList = [.. Enumerable.Range(0, SeatCount).Select(s => new thEventMoney { Gsn = seats[s].Gsn, Money = -missionMoney[s] })];
         if (mission.Stamp is { IsDecided: true } stamp) update.StampInfo = stamp.Info(mission.SlotOf);
         if (mission.Type != eMISSION_TYPE.KUNGJJAK)
         {

@@ -38,7 +38,23 @@ public sealed partial class MatgoRoom : IRoomEntryChoices
         attachedAsked = false;
         EndPlayOn();
         StartSitting();
+        PlayWithTicket(gsn);
     }
+
+    // Whether the robot plays with the seated player's robot class money, stored back after each hand.
+    private bool robotTicket;
+
+    /// <summary>In a robot room the robot's money is the player's robot class, not the room's default.</summary>
+    private void PlayWithTicket(long gsn)
+    {
+        robotTicket = false;
+        if (kind.Label != eLABEL_TYPE.HOGU || seats[RobotSeat].IsGuest || options.Accounts.RobotTicketOf(gsn) is not { } money) return;
+        robotTicket = true;
+        seats[RobotSeat].RobotMoney = money;
+    }
+
+    private ISettlementExtra? WithTicketSpent(int seat, ISettlementExtra? extra) =>
+        robotTicket && seat == PlayerSeat ? BothExtras.Of(extra, new RobotTicket.Spent(seats[seat].Gsn, seats[RobotSeat].RobotMoney)) : extra;
 
     /// <summary>Whether the room waits for the player's play-on answer.</summary>
     public bool AwaitsPlayOn { get { lock (gate) return playOn != PlayOnStep.None; } }

@@ -28,6 +28,9 @@ public partial interface IRoomAccounts
 
     /// <summary>The stamp pieces the account holds, as bits by stamp (<see cref="RoomStamps"/>); none unless the accounts keep them.</summary>
     IReadOnlyDictionary<StampKey, int> StampsOf(long gsn) => new Dictionary<StampKey, int>();
+
+    /// <summary>The money of the account's robot class (<see cref="RobotTicket"/>); null unless the accounts keep it.</summary>
+    long? RobotTicketOf(long gsn) => null;
 }
 
 public enum HandResultKind { Win, Loss, Draw }
@@ -200,6 +203,12 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     {
         using var c = Open();
         return RoomStamps.Read(c, gsn);
+    }
+
+    public long? RobotTicketOf(long gsn)
+    {
+        using var c = Open();
+        return RobotTicket.Read(c, gsn);
     }
 
     public DatabaseWriter Writer => writer;

@@ -14,6 +14,9 @@ public sealed class GatewayOptions
     /// <summary>The content host's picture folder address, once known (the lobby's banners name their pictures in it).</summary>
     public Func<string>? ImageBase { get; init; }
 
+    /// <summary>The local wall clock of the lobby's and the ads' days; the machine's when none.</summary>
+    public Func<DateTime>? LocalNow { get; init; }
+
     /// <summary>When set, every login is answered with a redirect to this gateway.</summary>
     public (string Host, int Port)? RedirectLoginsTo { get; init; }
 

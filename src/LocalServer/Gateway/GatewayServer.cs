@@ -27,6 +27,7 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly RoomWorkers roomWorkers;
     private readonly RoomWorkers webWorkers;
     private readonly Storage.DatabaseWriter? ownWriter;
+    private readonly Storage.ReadConnections reads;
     private long nextSessionId;
     private long nextRoomId = 5000;
 
@@ -38,13 +39,16 @@ public sealed class GatewayServer : IAsyncDisposable
         Channels = ChannelConfig.Load(options.DataDirectory, Log);
         ownWriter = options.Writer == null ? new Storage.DatabaseWriter(accounts.DatabasePath, log: Log) : null;
         Writer = options.Writer ?? ownWriter!;
-        Lobby = new LobbyStore(accounts.DatabasePath, Channels, writer: Writer, money: options.RoomAccounts);
+        Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
+        Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
-        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners }, fixtures,
+        WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log) { Lobby = Lobby, Banners = Banners, Ads = Ads }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
+        reads = new Storage.ReadConnections(accounts.DatabasePath);
+        RoomEntryChoiceStore.EnsureTable(accounts.DatabasePath);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
@@ -65,6 +69,8 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
     public LobbyBanners Banners { get; }
+    /// <summary>The ads' tables: interstitial targets and views, reported rewards.</summary>
+    public WebApi.Ads.AdsStore Ads { get; }
     public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;
     public int WebSocketPort => ((IPEndPoint)wsListener.LocalEndpoint).Port;
     public int SessionCount => sessions.Count;
@@ -200,6 +206,7 @@ public sealed class GatewayServer : IAsyncDisposable
         IGameRoom? room;
         lock (roomLock)
         {
+            session.Gone = true;
             room = session.Room;
             if (room == null) return;
             session.Room = null;
@@ -312,6 +319,14 @@ public sealed class GatewayServer : IAsyncDisposable
 
     internal IReadOnlyList<IGameRoom> AllRooms => rooms.Values.OrderBy(r => r.RoomId).ToList();
 
+    /// <summary>
+    /// Runs a room request's checks and the seating on a web worker (the checks read the account), then
+    /// hands the outcome to <paramref name="answer"/> there.
+    /// </summary>
+    internal void BeginEnterRoom(GatewaySession session, RoomEntryRequest request, byte[] userInfo,
+        Action<(W.error.ErrorCode Code, IGameRoom? Room, int ContentsError)> answer) =>
+        webWorkers.Post(() => answer(EnterRoom(session, request, userInfo)));
+
     /// <summary>Runs a room request's checks, then seats the session by the plan they give.</summary>
     internal (W.error.ErrorCode Code, IGameRoom? Room, int ContentsError) EnterRoom(GatewaySession session, RoomEntryRequest request, byte[] userInfo)
     {
@@ -330,8 +345,21 @@ public sealed class GatewayServer : IAsyncDisposable
             Log($"gateway: room request of gsn {session.Gsn} refused ({refused.Code}, {refused.ContentsError})");
             return (refused.Code, null, refused.ContentsError);
         }
+        RoomEntryChoice? stored;
+        try
+        {
+            using var lease = reads.Rent();
+            stored = RoomEntryChoiceStore.Read(lease, session.Gsn);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            Log($"gateway: the entry choices of gsn {session.Gsn} could not be read: {e.Message}");
+            return (W.error.ErrorCode.kInternal, null, 0);
+        }
         lock (roomLock)
         {
+            // The connection closed while the checks ran: nobody is there to sit down.
+            if (session.Gone) return (W.error.ErrorCode.kNotExist, null, 0);
             if (session.Room != null)
             {
                 // The login already took the kept seat back; a join of that same room just confirms it.
@@ -361,7 +389,7 @@ public sealed class GatewayServer : IAsyncDisposable
                     return (W.error.ErrorCode.kInvalidParameter, null, 0);
             }
             if ((room is QueuedRoom q ? q.Inner : room) is IRoomEntryChoices choices)
-                choices.TakeEntryChoice(session.Gsn, RoomEntryChoice.Of(request, RoomEntryChoiceStore.Read(Accounts.DatabasePath, session.Gsn)));
+                choices.TakeEntryChoice(session.Gsn, RoomEntryChoice.Of(request, stored));
             var result = room.Join(session, userInfo);
             if (result.Outcome != RoomJoinOutcome.Joined)
             {

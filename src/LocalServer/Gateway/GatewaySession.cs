@@ -65,6 +65,9 @@ internal sealed class GatewaySession : IRoomPlayer
     public long Usn { get; private set; }
     public bool LoggedIn => Gsn != 0;
     public int CategoryId { get; set; }
+
+    /// <summary>Set under the gateway's room lock once the connection closed: no room seats it after that.</summary>
+    public bool Gone { get; set; }
     public IGameRoom? Room { get; set; }
 
     private string Who => LoggedIn ? $"#{Id} ({connection.Kind}, gsn {Gsn})" : $"#{Id} ({connection.Kind})";
@@ -251,8 +254,73 @@ internal sealed class GatewaySession : IRoomPlayer
         Dispatch(datagram.Category, datagram.Type, wire, 0);
     }
 
-    // Observers hear of a message once it has been handled.
+    // A room entry's checks read the database, so they run on a worker; what the client sends meanwhile
+    // is held and handled in order after the entry's answer, so it sees its answers as it asked. Pings
+    // are the connection's own, and web answers never kept an order, so neither waits.
+    private readonly Queue<(short Category, short Type, TBase Wire, int Depth)> held = new();
+    private bool holding;
+    private bool entryBegun;
+
+    private void BeginEntry(short type, int key, RoomEntryRequest request, byte[] userInfo)
+    {
+        lock (held) holding = true;
+        entryBegun = true;
+        server.BeginEnterRoom(this, request, userInfo, r =>
+        {
+            Entered(type, key, r);
+            RunHeld();
+        });
+    }
+
+    // Runs on the worker that answered the entry, until the queue is empty or another entry begins.
+    private void RunHeld()
+    {
+        while (Volatile.Read(ref closing) == 0)
+        {
+            (short Category, short Type, TBase Wire, int Depth) next;
+            lock (held)
+            {
+                if (held.Count == 0)
+                {
+                    holding = false;
+                    return;
+                }
+                next = held.Dequeue();
+            }
+            entryBegun = false;
+            try
+            {
+                Run(next.Category, next.Type, next.Wire, next.Depth);
+            }
+            catch (Exception e) when (e is BadFrameException or TException)
+            {
+                server.NoteBadFrame();
+                server.Log($"gateway: closing {Who}: bad frame: {e.Message}");
+                Abort();
+                return;
+            }
+            if (entryBegun) return;
+        }
+    }
+
+    private bool Held(short category, short type, TBase wire, int depth)
+    {
+        if (wire is CUG.Ping or CUG.Pong or CUG.ForwardMessage or CW.ReqQuilnBusinessContents) return false;
+        lock (held)
+        {
+            if (!holding) return false;
+            held.Enqueue((category, type, wire, depth));
+            return true;
+        }
+    }
+
     private void Dispatch(short category, short type, TBase wire, int depth)
+    {
+        if (!Held(category, type, wire, depth)) Run(category, type, wire, depth);
+    }
+
+    // Observers hear of a message once it has been handled.
+    private void Run(short category, short type, TBase wire, int depth)
     {
         try
         {
@@ -295,16 +363,13 @@ internal sealed class GatewaySession : IRoomPlayer
                 Interlocked.Exchange(ref pauseDeadline, long.MaxValue);
                 break;
             case CUG.ReqCreateAndJoinRoom m:
-                Entered(6, m.Request_key, server.EnterRoom(this,
-                    new RoomEntryRequest(RoomEntryKind.CreateAndJoin, Gsn, m.Category_id, 0, "", m.Room_option ?? [], true), m.User_info ?? []));
+                BeginEntry(6, m.Request_key, new RoomEntryRequest(RoomEntryKind.CreateAndJoin, Gsn, m.Category_id, 0, "", m.Room_option ?? [], true), m.User_info ?? []);
                 break;
             case CUG.ReqJoinRoom m:
-                Entered(7, m.Request_key, server.EnterRoom(this,
-                    new RoomEntryRequest(RoomEntryKind.JoinById, Gsn, 0, m.Room_id, "", [], false), m.User_info ?? []));
+                BeginEntry(7, m.Request_key, new RoomEntryRequest(RoomEntryKind.JoinById, Gsn, 0, m.Room_id, "", [], false), m.User_info ?? []);
                 break;
             case CUG.ReqRandomJoinRoom m:
-                Entered(8, m.Request_key, server.EnterRoom(this,
-                    new RoomEntryRequest(RoomEntryKind.RandomJoin, Gsn, m.Category_id, 0, m.Search_condition ?? "", m.Room_option ?? [], m.Auto_create), m.User_info ?? []));
+                BeginEntry(8, m.Request_key, new RoomEntryRequest(RoomEntryKind.RandomJoin, Gsn, m.Category_id, 0, m.Search_condition ?? "", m.Room_option ?? [], m.Auto_create), m.User_info ?? []);
                 break;
             case CUG.ReqLeaveRoom m:
                 var left = server.LeaveRoom(this, notify: false, asked: true);

@@ -53,13 +53,32 @@ public static class RoomEntryChoiceStore
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>Makes the table when the database has none yet; the gateway calls it once at its start.</summary>
+    public static void EnsureTable(string databasePath)
+    {
+        using var c = Storage.LocalDatabase.Open(Connection(databasePath));
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = Schema;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>What the account keeps, read on a read connection (the table exists, <see cref="EnsureTable"/>).</summary>
+    public static RoomEntryChoice? Read(Storage.ReadConnections.Lease lease, long gsn)
+    {
+        using var r = lease.Command("SELECT speed_open, block_open FROM room_entry_choices WHERE gsn = $g;", ("$g", gsn)).ExecuteReader();
+        return r.Read() ? new RoomEntryChoice(r.GetInt64(0) != 0, r.GetInt64(1) != 0) : null;
+    }
+
     public static RoomEntryChoice? Read(string databasePath, long gsn)
     {
-        using var c = Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
+        using var c = Storage.LocalDatabase.Open(Connection(databasePath));
         using var cmd = c.CreateCommand();
-        cmd.CommandText = Schema + "SELECT speed_open, block_open FROM room_entry_choices WHERE gsn = $g;";
+        cmd.CommandText = "SELECT speed_open, block_open FROM room_entry_choices WHERE gsn = $g;";
         cmd.Parameters.AddWithValue("$g", gsn);
         using var r = cmd.ExecuteReader();
         return r.Read() ? new RoomEntryChoice(r.GetInt64(0) != 0, r.GetInt64(1) != 0) : null;
     }
+
+    private static string Connection(string databasePath) =>
+        new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
 }

@@ -19,7 +19,7 @@ public static class WebApiTable
         {
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));
             routes.Map("user/use_refill", new UseRefill(lobby));
-            routes.Map("intro", new IntroAnswer(lobby, fixtures));
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads));
             routes.Map("user/profile", new UserProfile(services, lobby));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
@@ -27,6 +27,12 @@ public static class WebApiTable
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         routes.Map("friend/list", new Friends.FriendList(services.Accounts));
         routes.Map("user/get_gsn", new Friends.GetGsn(new Portal.Friends.FriendRelations(services.Accounts)));
+        if (services.Ads is { } ads)
+        {
+            // The misspelt path is the game's own.
+            routes.Map("interstital/view", new Ads.InterstitialView(ads));
+            routes.Map("ad/brevanta_info", new Ads.BrevantaInfo(ads));
+        }
         return routes;
     }
 }

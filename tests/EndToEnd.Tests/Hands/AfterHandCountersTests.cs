@@ -32,60 +32,59 @@ public sealed class AfterHandCountersTests : IDisposable
     private readonly SqliteRoomAccounts accounts;
     private readonly MatgoRoomFactory rooms;
     private readonly CountingRoomFactory counting;
-    private readonly LocalServerHost server;
+    private readonly BootedProgram program;
     private readonly FrameRoomClock roomClock = new();
-    private EngineHost? host;
-    private readonly TestDeadline deadline;
+
+    private LocalServerHost server => program.Server;
+    private EngineHost host => program.Host;
 
     public AfterHandCountersTests()
     {
-        deadline = TableClient.Deadline("after-hand", roomLog, () => host);
         var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
         var db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
         var data = LocalServerHost.FindDataDirectory();
         // The shipped season, piggy bank and tiers on a fixed day; a ddakji every three hands.
-        rules = AfterHandOptions.Load(data, new AfterHandStore(db), roomLog.Enqueue) with
+        rules = AfterHandOptions.Load(data, new AfterHandStore(db), RoomLine) with
         {
             EventQuest = new EventQuestRule { Step = 3 }, Now = () => Today,
         };
         accounts = new SqliteRoomAccounts(db);
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 20261218, Accounts = accounts, Log = roomLog.Enqueue, Clock = roomClock, Kinds = RoomKinds.Load(data), AfterHand = rules,
+            Seed = 20261218, Accounts = accounts, Log = RoomLine, Clock = roomClock, Kinds = RoomKinds.Load(data), AfterHand = rules,
             GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
-        }, pumpIntervalMs: 20);
+        }, pumpIntervalMs: 0);
         counting = new CountingRoomFactory(rooms);
-        server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = dbFolder, RoomFactory = counting, ServeContent = false, ServePortal = false });
-        TableClient.ResetTable(folder);
-        TableClient.ResetConnection();
+        program = TableClient.Program("after-hand", Dt, f => new LocalServerOptions
+        {
+            DatabaseFolder = dbFolder, Log = f.Log, RoomFactory = counting, ServeContent = false, ServePortal = false,
+        });
+        program.AfterServer = () =>
+        {
+            rooms.Dispose();
+            accounts.Dispose();
+        };
     }
 
-    public void Dispose()
+    private void RoomLine(string line)
     {
-        TableClient.Stop(host);
-        server.Stop();
-        rooms.Dispose();
-        accounts.Dispose();
-        TableClient.Forget(folder);
-        // Last: a teardown that hangs is caught too.
-        deadline.Dispose();
+        roomLog.Enqueue(line);
+        program?.KeepServerLine(line);
     }
 
-    private void Frame(InputSnapshot? input = null)
-    {
-        deadline.CheckIn();
-        roomClock.Frame(host!, Dt, input, counting);
-    }
+    public void Dispose() => TableClient.Forget(program, folder);
 
-    private List<string> Texts => host!.DrawList.Texts().ToList();
+    private void Frame(InputSnapshot? input = null) => program.Frame(input);
+
+    private List<string> Texts => host.DrawList.Texts().ToList();
 
     private static void Until(Func<bool> condition, Action step,
         [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
         TableDriver.Until(condition, step, written: written);
 
-    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
+    private bool TapOn(SceneObject target) => program.TapOn(target);
 
-    private long LogIn() => new TableDriver(() => host, i => Frame(i)).LogIn(server);
+    private long LogIn() => new TableDriver(program).LogIn();
 
     /// <summary>What the screen showed over the hands.</summary>
     private sealed class Seen
@@ -102,7 +101,7 @@ public sealed class AfterHandCountersTests : IDisposable
     [Fact]
     public void Over_hands_the_ddakji_count_goes_down_a_win_lifts_the_season_rank_fills_the_marbles_and_saves_into_the_piggy_bank()
     {
-        host = TableDriver.Boot(server, folder);
+        TableDriver.Boot(program, roomClock, counting);
         long gsn = LogIn();
         GameData.userInfo.gsn = gsn;
         // The account's lobby rows, then its counters: a win short of a marble, an empty bank, a point in the
@@ -186,6 +185,6 @@ public sealed class AfterHandCountersTests : IDisposable
         if (texts.Contains("저금통 적립!")) seen.PiggySave = true;
         seen.MaxMarbles = Math.Max(seen.MaxMarbles, UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter?.count ?? 0);
         if (UserInfoLayer.Instance?.GetUserInfo(eDISPLAY_TYPE.MY)?.marbleCounter is { count: MarbleCounter.Max } counter && counter.SceneObject.ActiveInHierarchy)
-            seen.FullMarbles = host!.DrawList.Commands.Count(c => c.Kind is DrawKind.Sprite or DrawKind.Rect && c.Color == MarbleCounter.Full) >= MarbleCounter.Max;
+            seen.FullMarbles = host.DrawList.Commands.Count(c => c.Kind is DrawKind.Sprite or DrawKind.Rect && c.Color == MarbleCounter.Full) >= MarbleCounter.Max;
     }
 }

@@ -45,54 +45,50 @@ public sealed class MissionHandsTests : IDisposable
     private readonly DatabaseWriter writer;
     private readonly MatgoRoomFactory rooms;
     private readonly CountingRoomFactory counting;
-    private readonly LocalServerHost server;
+    private readonly BootedProgram program;
     private readonly FrameRoomClock roomClock = new();
-    private EngineHost? host;
-    private readonly TestDeadline deadline;
+
+    private LocalServerHost server => program.Server;
+    private EngineHost host => program.Host;
 
     public MissionHandsTests()
     {
-        deadline = TableClient.Deadline("missions", roomLog, () => host);
         var dbFolder = Directory.CreateDirectory(Path.Combine(folder, "db")).FullName;
         db = Path.Combine(dbFolder, AccountStore.DatabaseFileName);
         writer = new DatabaseWriter(db);
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 31, Accounts = new SqliteRoomAccounts(db, writer: writer), Log = roomLog.Enqueue, Clock = roomClock,
+            Seed = 31, Accounts = new SqliteRoomAccounts(db, writer: writer), Log = RoomLine, Clock = roomClock,
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
             Missions = new MissionOptions { Chance = 0, Multipliers = [3], Stamps = [Stamp] },
             DealHand = o => MatgoHand.DealSeeded(MatgoRuleSet.Default, DealSeed, o),
             RecordDirectory = Path.Combine(folder, "records"),
-        }, pumpIntervalMs: 20);
+        }, pumpIntervalMs: 0);
         counting = new CountingRoomFactory(rooms);
-        server = LocalServerHost.Start(new LocalServerOptions
+        program = TableClient.Program("missions", Dt, f => new LocalServerOptions
         {
-            DatabaseFolder = dbFolder, RoomFactory = new SeededRooms(counting, rooms), ServeContent = false, ServePortal = false,
+            DatabaseFolder = dbFolder, Log = f.Log, RoomFactory = new SeededRooms(counting, rooms), ServeContent = false, ServePortal = false,
         });
-        TableClient.ResetTable(folder);
-        TableClient.ResetConnection();
+        program.AfterServer = () =>
+        {
+            rooms.Dispose();
+            writer.Dispose();
+        };
     }
 
-    public void Dispose()
+    private void RoomLine(string line)
     {
-        TableClient.Stop(host);
-        server.Stop();
-        rooms.Dispose();
-        writer.Dispose();
-        TableClient.Forget(folder);
-        // Last: a teardown that hangs is caught too.
-        deadline.Dispose();
+        roomLog.Enqueue(line);
+        program?.KeepServerLine(line);
     }
 
-    private void Frame(InputSnapshot? input = null)
-    {
-        deadline.CheckIn();
-        roomClock.Frame(host!, Dt, input, counting);
-    }
+    public void Dispose() => TableClient.Forget(program, folder);
 
-    private IEnumerable<DrawCommand> Drawn => host!.DrawList.Commands;
+    private void Frame(InputSnapshot? input = null) => program.Frame(input);
 
-    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
+    private IEnumerable<DrawCommand> Drawn => host.DrawList.Commands;
+
+    private bool TapOn(SceneObject target) => program.TapOn(target);
 
     /// <summary>Whether a sprite of the frame covers the middle of the element: it is on screen, not only active.</summary>
     private bool SpriteDrawnOn(SceneObject o)
@@ -108,7 +104,7 @@ public sealed class MissionHandsTests : IDisposable
         [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
         TableDriver.Until(condition, () => Frame(), timeoutMs, written);
 
-    private long LogIn() => new TableDriver(() => host, i => Frame(i)).LogIn(server);
+    private long LogIn() => new TableDriver(program).LogIn();
 
     private long StoredMoney(long gsn)
     {
@@ -191,7 +187,7 @@ public sealed class MissionHandsTests : IDisposable
     [MemberData(nameof(Missions))]
     public void The_table_shows_what_the_room_decides_and_the_database_holds_the_money_moved(eMISSION_TYPE type, bool resync)
     {
-        host = TableDriver.Boot(server, folder);
+        TableDriver.Boot(program, roomClock, counting);
         long gsn = LogIn();
         GameData.userInfo.gsn = gsn;
         server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
@@ -320,6 +316,14 @@ public sealed class MissionHandsTests : IDisposable
             Assert.Contains("짝", shown);
         }
         Assert.Equal(startMoney + outcome.MoneyChange[MatgoRoom.PlayerSeat] + bonus, StoredMoney(gsn));
+        // The popup's money adds up to the stored change: the hand's glyph row, and the mission's money
+        // named beside it with the sum when the mission moved any.
+        long stored = StoredMoney(gsn) - startMoney;
+        string Money(long m) => scene.GetMoneyString(m, true);
+        var popupShown = ResultLayer.Instance!.resultPopup!;
+        Assert.Equal(Money(stored - bonus).Replace(" ", ""), popupShown.resultMoney.Shown);
+        var parts = ResultPopup.MoneyPartsText(stored - bonus, bonus, Money);
+        Assert.Equal(bonus != 0, host.DrawList.Texts().Contains(parts));
         if (type == eMISSION_TYPE.TWO)
         {
             var held = new SqliteRoomAccounts(db).StampsOf(gsn);

@@ -10,12 +10,18 @@ namespace Matgo.Tests.EndToEnd.Hands;
 /// <summary>What a table case's client starts from and leaves behind, as a fresh process would have it.</summary>
 internal static class TableClient
 {
-    /// <summary>A case's own deadline, reporting the room's last lines and the table's screen.</summary>
-    public static TestDeadline Deadline(string name, IEnumerable<string> roomLog, Func<EngineHost?> host) =>
-        new(name, TimeSpan.FromMinutes(4), () =>
-            $"screen [{string.Join("|", host()?.DrawList.Texts().Take(40) ?? [])}]; room log:\n{string.Join("\n", roomLog.TakeLast(20))}");
+    /// <summary>A table case's own deadline: the robot room plays some twenty hands.</summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromMinutes(4);
 
-    /// <summary>The table's data, settings and history, in the case's folder.</summary>
+    /// <summary>
+    /// The harness of a table case: a 1280x720 window at the table's frame time, against the server
+    /// <paramref name="server"/> makes of the case's own rooms (whose lines the case gives the harness
+    /// too, see <see cref="BootedProgram.KeepServerLine"/>).
+    /// </summary>
+    public static BootedProgram Program(string name, float dt, Func<BootedProgram.ServerFolders, LocalServerOptions> server) =>
+        new(name, server, width: 1280, height: 720, dt: dt, deadline: Deadline);
+
+    /// <summary>The table's data, settings and history, in the case's folder (a replayed table, which talks to no server).</summary>
     public static void ResetTable(string folder)
     {
         TestServices.Reset();
@@ -25,30 +31,12 @@ internal static class TableClient
         InGameHistory.Instance = new InGameHistory(folder);
     }
 
-    /// <summary>The platform client as the program sets it up, not yet connected.</summary>
-    public static void ResetConnection()
+    /// <summary>The harness ended, what the case left in the process forgotten, and its folder removed.</summary>
+    public static void Forget(BootedProgram program, string folder)
     {
-        CoreServices.Loading = new LoadingService();
-        CoreServices.Connection = new QRVConnectionFacade();
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        QTL_Environment.ResetInstance();
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        Loading_0.ClearAll();
-    }
-
-    /// <summary>The client gone: link, connection, the run-wide manager and the host.</summary>
-    public static void Stop(EngineHost? host)
-    {
-        RoomLink.Current?.Close();
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        host?.Shutdown();
-    }
-
-    /// <summary>What the case left in the process forgotten, and its folder removed.</summary>
-    public static void Forget(string folder)
-    {
+        // A replayed table reports its missing parts here; the harness fails the live table's at once.
         var missing = TestServices.MissingParts;
-        ProgramBoot.Reset();
+        program.Dispose();
         TestServices.Reset();
         GameData.Reset();
         tCARD_INDEX.CurrentMax = 64;
@@ -63,18 +51,22 @@ internal static class TableClient
 /// The real client's table on the layers the program installs, against a server of the case's own
 /// rooms: its boot, the login over TCP, taps read off the screen and waits that fail by a wall-clock limit.
 /// </summary>
-internal sealed class TableDriver(Func<EngineHost?> host, Action<InputSnapshot?> frame)
+internal sealed class TableDriver(BootedProgram program)
 {
-    /// <summary>A host of 1280x720 with the program's layers installed and the platform manager up.</summary>
-    public static EngineHost Boot(LocalServerHost server, string folder)
+    /// <summary>
+    /// The program booted with nothing opened (the case opens the table), the platform manager up,
+    /// and the rooms' clock moving with its frames, standing with them while a message is on its way.
+    /// </summary>
+    public static void Boot(BootedProgram program, FrameRoomClock clock, CountingRoomFactory counting)
     {
-        var host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
-        ProgramBoot.Install(host, server, folder);
+        clock.Follow(program, counting);
+        program.Boot(new ProgramStart { Splash = false, CommandLine = ["matgo"] });
+        GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
+        tCARD_INDEX.CurrentMax = 64;
         var manager = QRVManager.Instance!;
         manager.currentSerevrInfo = new ServerInfo { Domain = "http://127.0.0.1:1" };
         manager.Initialize();
         Loading_0.CheckRoot();
-        return host;
     }
 
     /// <summary>Steps until the condition holds; fails naming it when the limit passes first.</summary>
@@ -90,41 +82,25 @@ internal sealed class TableDriver(Func<EngineHost?> host, Action<InputSnapshot?>
         }
     }
 
-    /// <summary>
-    /// A finger pressed and lifted on the middle of an element, when nothing lies over it there (a
-    /// player waits for what covers it to go); false when it was covered.
-    /// </summary>
-    public bool TapOn(SceneObject target)
-    {
-        var r = ((RectTransform)target.Transform).ScreenRect;
-        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        var hit = UiRaycast.Topmost(at)?.SceneObject;
-        if (r.Width <= 0 || hit == null || (hit != target && !hit.Transform.IsChildOf(target.Transform))) return false;
-        frame(new InputSnapshot { PointerPosition = at, PointerDown = true });
-        frame(new InputSnapshot { PointerPosition = at });
-        frame(InputSnapshot.Idle(at));
-        return true;
-    }
-
     /// <summary>A new guest account logged in over the platform connection; its number.</summary>
-    public long LogIn(LocalServerHost server)
+    public long LogIn()
     {
-        _ = host() ?? throw new InvalidOperationException("the table is not booted");
+        var server = program.Server;
         var guest = server.Accounts.CreateGuest();
         var helper = QRVManager.QRVHelper;
         bool versioned = false, loggedIn = false;
         helper.AddAnsCallBack(AnsMessageType.AnsVersion, _ => versioned = true);
         helper.AddAnsCallBack(AnsMessageType.NtfLoginComplete, _ => loggedIn = true);
         Xunit.Assert.True(helper.Connect("127.0.0.1", server.TcpPort));
-        Until(() => helper.IsConnected, () => frame(null));
+        Until(() => helper.IsConnected, () => program.Frame());
         helper.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 });
-        Until(() => versioned, () => frame(null));
+        Until(() => versioned, () => program.Frame());
         helper.Send(new ReqLogin
         {
             SSN = 154, MembershipType = 3,
             MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
         });
-        Until(() => loggedIn, () => frame(null));
+        Until(() => loggedIn, () => program.Frame());
         return guest.Gsn;
     }
 }

@@ -43,7 +43,7 @@ public sealed partial class WholeHandsTests
     [Fact]
     public void A_fast_room_entered_with_the_speed_open_asks_to_play_on_and_leaving_from_the_choice_gives_the_seat_up()
     {
-        host = TableDriver.Boot(server, folder);
+        TableDriver.Boot(program, roomClock, counting);
         GameData.userInfo.gsn = LogIn();
         // The join of the make/join popup with any speed and a five-hand block: the channel's fast room.
         GameData.roomEnterInfo.gameSpeed = eGAMESPEED.ALL;

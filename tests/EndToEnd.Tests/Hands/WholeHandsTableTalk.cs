@@ -13,7 +13,7 @@ public sealed partial class WholeHandsTests
     /// <summary>Logs in and joins the guest room; returns the room once the table exists and the guest sits at it.</summary>
     private (CountingRoom Room, RoomLink Link, long Gsn) SitWithAGuest()
     {
-        host = TableDriver.Boot(server, folder);
+        TableDriver.Boot(program, roomClock, counting);
         long gsn = LogIn();
         GameData.userInfo.gsn = gsn;
         var link = RoomLink.Open();

@@ -16,7 +16,9 @@ namespace Matgo.Tests.EndToEnd.Hands;
 /// <summary>
 /// The room's clock run by the table's frames: the room's waits (turns, results, the play-on choice, guests)
 /// and the table's countdowns pass together, so however slowly a loaded machine draws neither outruns the other.
-/// It stands while a message is in flight, so a trip slowed by the load takes none of the room's time.
+/// It stands while a message is in flight, so a trip slowed by the load takes none of the room's time. The
+/// rooms are pumped on the test's thread right after their time moved (their factory runs no pump thread):
+/// a step the room takes on its own never runs while the test compares the table with the room.
 /// </summary>
 internal sealed class FrameRoomClock : IMonotonicClock
 {
@@ -26,15 +28,18 @@ internal sealed class FrameRoomClock : IMonotonicClock
     public long NowMilliseconds => clock.NowMilliseconds;
 
     /// <summary>
-    /// One frame of the table and the room together: <paramref name="dt"/> of both clocks, or none of
-    /// either while a message is on its way between them or the table waits for an answer, so a trip
-    /// slowed by the load runs out neither side's countdowns.
+    /// Runs with the program's frames: it stands while a message is on its way between the table and
+    /// the room (or the table waits for an answer), so a trip slowed by the load runs out neither
+    /// side's countdowns, and else moves by the frame's time.
     /// </summary>
-    public void Frame(EngineHost host, float dt, InputSnapshot? input, CountingRoomFactory counting)
+    public void Follow(BootedProgram program, CountingRoomFactory counting)
     {
-        bool still = !counting.Quiet(RoomLink.Current) || BootedProgram.AnswerAwaited;
-        host.Frame(still ? 0 : dt, input ?? InputSnapshot.Idle());
-        if (!still) Frame(dt);
+        program.StandStill = () => !counting.Quiet(RoomLink.Current);
+        program.ClockFollower = dt =>
+        {
+            Frame(dt);
+            counting.Pump();
+        };
     }
 
     /// <summary>One frame of the room's time passed.</summary>
@@ -81,6 +86,14 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
         return room;
     }
 
+    /// <summary>What falls due on the rooms' clock: time-outs, guests, the play-on wait.</summary>
+    public void Pump()
+    {
+        CountingRoom[] rooms;
+        lock (Rooms) rooms = [.. Rooms];
+        foreach (var r in rooms) r.Inner.Pump();
+    }
+
     /// <summary>Whether nothing is in flight between the table's link and the last room made (true before either exists).</summary>
     public bool Quiet(RoomLink? link)
     {
@@ -104,7 +117,14 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoic
     /// Whether nothing is in flight between the link and this room: all it sent was taken, all the link
     /// sent was handled (what follows the player's leaving is dropped by the gateway, never handled).
     /// </summary>
-    public bool Quiet(RoomLink link) => link.Received == SentToPlayer && (link.Sent == Handled || PlayerCount == 0) && link.Waiting == 0;
+    public bool Quiet(RoomLink link)
+    {
+        // Handled before sent: a message's replies are counted before it counts as handled, so a message
+        // handled between the two reads cannot pass for one whose replies the table already took.
+        int handled = Handled;
+        int sentToPlayer = SentToPlayer;
+        return link.Waiting == 0 && link.Received == sentToPlayer && (link.Sent == handled || PlayerCount == 0);
+    }
     public long RoomId => inner.RoomId;
     public int CategoryId => inner.CategoryId;
     public int PlayerCount => inner.PlayerCount;
@@ -166,60 +186,64 @@ public sealed partial class WholeHandsTests : IDisposable
     private readonly CountingRoomFactory counting;
     private readonly MemoryRoomAccounts accounts = new();
     private readonly FixedDeals fixedDeals = new();
-    private readonly LocalServerHost server;
+    private readonly BootedProgram program;
     private readonly FrameRoomClock roomClock = new();
-    private EngineHost? host;
-    private readonly TestDeadline deadline;
+    // A recorded hand replayed on a host of its own, once the client is gone.
+    private EngineHost? replay;
+
+    private LocalServerHost server => program.Server;
+    private EngineHost? host => replay ?? (program.Running ? program.Host : null);
 
     public WholeHandsTests()
     {
-        deadline = TableClient.Deadline("hands", roomLog, () => host);
         records = Path.Combine(folder, "records");
         rooms = new MatgoRoomFactory(new MatgoRoomOptions
         {
-            Seed = 20261218, Accounts = accounts, RecordDirectory = records, Log = roomLog.Enqueue, Clock = roomClock,
+            Seed = 20261218, Accounts = accounts, RecordDirectory = records, Log = RoomLine, Clock = roomClock,
             Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
             GuestJoinDelayMs = 300, GuestStartMinMs = 100, GuestStartSpreadMs = 200,
             DealHand = fixedDeals.Deal,
-        }, pumpIntervalMs: 20);
+        }, pumpIntervalMs: 0);
         counting = new CountingRoomFactory(rooms);
-        server = LocalServerHost.Start(new LocalServerOptions
+        program = TableClient.Program("hands", Dt, f => new LocalServerOptions
         {
-            DatabaseFolder = Path.Combine(folder, "db"), RoomFactory = counting, ServeContent = false, ServePortal = false,
+            DatabaseFolder = Path.Combine(folder, "db"), Log = f.Log, RoomFactory = counting, ServeContent = false, ServePortal = false,
         });
-        ResetTable();
-        TableClient.ResetConnection();
+        program.AfterServer = rooms.Dispose;
+    }
+
+    private void RoomLine(string line)
+    {
+        roomLog.Enqueue(line);
+        program?.KeepServerLine(line);
     }
 
     private void ResetTable() => TableClient.ResetTable(folder);
 
-    private void StopClient()
-    {
-        TableClient.Stop(host);
-        host = null;
-    }
+    private void StopClient() => program.Stop();
 
     public void Dispose()
     {
-        StopClient();
-        server.Stop();
-        rooms.Dispose();
-        TableClient.Forget(folder);
-        // Last: a teardown that hangs is caught too.
-        deadline.Dispose();
+        replay?.Shutdown();
+        TableClient.Forget(program, folder);
     }
 
     private void Frame(InputSnapshot? input = null)
     {
-        deadline.CheckIn();
-        roomClock.Frame(host!, Dt, input, counting);
+        if (replay is null)
+        {
+            program.Frame(input);
+            return;
+        }
+        program.CheckDeadline("replaying");
+        replay.Frame(Dt, input ?? InputSnapshot.Idle());
     }
 
     /// <summary>
     /// A finger pressed and lifted on the middle of an element of the screen, when nothing lies over
     /// it there (a player waits for what covers it to go); false when it was covered.
     /// </summary>
-    private bool TapOn(SceneObject target) => new TableDriver(() => host, i => Frame(i)).TapOn(target);
+    private bool TapOn(SceneObject target) => program.TapOn(target);
 
     private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 
@@ -227,7 +251,7 @@ public sealed partial class WholeHandsTests : IDisposable
         [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
         TableDriver.Until(condition, step, timeoutMs, written);
 
-    private long LogIn() => new TableDriver(() => host, i => Frame(i)).LogIn(server);
+    private long LogIn() => new TableDriver(program).LogIn();
 
     /// <summary>Where each card index lies on the table, in the room's pile numbers.</summary>
     private static Dictionary<byte, byte> TablePiles(out Dictionary<byte, int> faces)
@@ -334,7 +358,7 @@ public sealed partial class WholeHandsTests : IDisposable
     {
         var keys = new Random(seed);
         // The table runs on the layers the program installs.
-        host = TableDriver.Boot(server, folder);
+        TableDriver.Boot(program, roomClock, counting);
         var run = new Run { Gsn = LogIn() };
         GameData.userInfo.gsn = run.Gsn;
         // The robot channel lets in only accounts holding a robot ticket.
@@ -466,7 +490,7 @@ public sealed partial class WholeHandsTests : IDisposable
         Assert.False(InGameServices.AutoPlay.isReSync && how == Hands.Tap);
         if (run.Room.Answers().Any(a => a.Type == eCS_TYPE.ReSync))
         {
-            var logs = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(f => f.Contains("log", StringComparison.OrdinalIgnoreCase)).ToList();
+            var logs = Directory.GetFiles(program.Folder, "*", SearchOption.AllDirectories).Where(f => f.Contains("log", StringComparison.OrdinalIgnoreCase)).ToList();
             var lines = logs.SelectMany(File.ReadAllLines).Where(l => l.Contains("resync", StringComparison.OrdinalIgnoreCase) || l.Contains("Warn", StringComparison.Ordinal)).TakeLast(10);
             Assert.Fail($"resync asked; logs {string.Join(",", logs)}: {string.Join(" / ", lines)}; room log: {string.Join(" / ", roomLog.TakeLast(12))}");
         }
@@ -508,7 +532,7 @@ public sealed partial class WholeHandsTests : IDisposable
         for (int i = 0; i < files.Length; i++)
         {
             ResetTable();
-            host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+            replay = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
             var recs = TableReplay.Load(files[i]);
             var player = TableReplay.Open(recs);
             int frames = 0;
@@ -519,8 +543,8 @@ public sealed partial class WholeHandsTests : IDisposable
             }
             Assert.DoesNotContain(((RecordingRoomMessageLink)InGameServices.Room).SentAnswers(), a => a.Type == eCS_TYPE.ReSync);
             Assert.Equal(run.EndPiles[i].OrderBy(p => p.Key), TablePiles(out _).OrderBy(p => p.Key));
-            host.Shutdown();
-            host = null;
+            replay.Shutdown();
+            replay = null;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
@@ -24,23 +23,20 @@ public sealed class StartupEndToEndCollection
 public sealed class PlatformConnectionTests : IDisposable
 {
     private const string Domain = "http://127.0.0.1:1";
-    private readonly string _folder = Directory.CreateTempSubdirectory("matgo-e2e-startup-").FullName;
-    private readonly LocalServerHost _server;
-    private readonly EngineHost _host;
+    private readonly BootedProgram _program = new("platform", dt: 1 / 60f);
     private readonly StartupRecorder _popups;
     private readonly QRVManager _manager;
     private readonly QRVHandle _handle = new();
     private readonly List<AnsMessageType> _notified = new();
     private long _gsn;
 
+    private LocalServerHost _server => _program.Server;
+    private EngineHost _host => _program.Host;
+
     public PlatformConnectionTests()
     {
-        _server = LocalServerHost.Start(new LocalServerOptions { DatabaseFolder = _folder });
-        BuildEnv.Profile = BuildEnvProfile.Desktop;
-        QRV_CLIENT_HELPER.ClientFactory = () => QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
-        Loading_0.ClearAll();
-        _host = new EngineHost(new EngineServices { DataDirectory = Path.Combine(_folder, "engine") });
-        ProgramBoot.Install(_host, _server, _folder);
+        // The program installed with nothing opened: the test drives the platform manager itself.
+        _program.Boot(new ProgramStart { Splash = false, CommandLine = ["matgo"] });
         QTL_Environment.ResetInstance();
         // The popups and lobby calls the manager makes are read back from a recorder.
         _popups = TestServices.UseStartupRecorder();
@@ -50,25 +46,13 @@ public sealed class PlatformConnectionTests : IDisposable
         Loading_0.CheckRoot();
     }
 
-    private void Frame() => _host.Frame(1 / 60f, InputSnapshot.Idle());
-
     /// <summary>The texts drawn in the last frame.</summary>
     private List<string> Drawn() => _host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Text != null).Select(c => c.Text!).ToList();
 
-    /// <summary>Runs frames until the condition holds; the deadline guards against a server that never answers.</summary>
-    private int FramesUntil(Func<bool> condition, int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        var frames = 0;
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException("condition not met");
-            Frame();
-            frames++;
-            if (!condition()) Thread.Sleep(1);
-        }
-        return frames;
-    }
+    /// <summary>Runs frames until the condition holds; the limit guards against a server that never answers.</summary>
+    private void FramesUntil(Func<bool> condition, int timeoutMs = 10000,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program.FramesUntil(condition, written, timeoutMs);
 
     /// <summary>Connects and logs in as the connection chain will: version, then the ver2 login.</summary>
     private void LogIn()
@@ -170,16 +154,5 @@ public sealed class PlatformConnectionTests : IDisposable
         Assert.Equal(0, Loading_0.CallerCount);
     }
 
-    public void Dispose()
-    {
-        if (QRVManager.IsActive) EngineObject.DestroyImmediate(QRVManager.Instance!.SceneObject);
-        _host.Shutdown();
-        Loading_0.ClearAll();
-        QRV_CLIENT_HELPER.ClientFactory = QRVClient.CreateClient;
-        ProgramBoot.Reset();
-        TestServices.Reset();
-        _server.Stop();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => _program.Dispose();
 }

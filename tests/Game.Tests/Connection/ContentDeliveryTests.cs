@@ -87,6 +87,8 @@ public sealed class ContentDeliveryTests : IDisposable
 
     public ContentDeliveryTests()
     {
+        // The manager reports to tracking and opens its popups through the services a boot installs.
+        TestServices.Reset();
         engine = new Matgo.Engine.EngineHost(new Matgo.Engine.EngineServices { DataDirectory = Path.Combine(cache, "engine") });
         host.Library = ContentLibrary.FromDataDirectory(null, new ContentEndpoints("127.0.0.1", 1, "http://api", "http://127.0.0.1:1"));
         host.Start();
@@ -203,7 +205,7 @@ public sealed class ContentDeliveryTests : IDisposable
         host.Dispose();
         engine.Shutdown();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
-        QTL_Environment.ResetInstance();
+        TestServices.Reset();
         try { Directory.Delete(cache, true); } catch (IOException) { }
     }
 }

@@ -42,6 +42,8 @@ public sealed class HistoryTests : TableTest
     [Fact]
     public void The_server_record_is_merged_by_date_and_seen_from_the_players_side()
     {
+        // The room's records reach the history through the table, which sends back a newer local one.
+        LoadTable();
         var history = InGameHistory.Instance;
         history.Initialize();
         history.UpdateHistory(Record(0), false);
@@ -61,6 +63,17 @@ public sealed class HistoryTests : TableTest
         Assert.Equal(2, history.Get(Other)!.WinCount);
         history.UpdateHistory(Record(20261218110000), false);
         Assert.Equal(5, history.Get(Other)!.WinCount);
+    }
+
+    [Fact]
+    public void Without_a_table_a_newer_local_entry_has_nowhere_to_go_and_the_reach_names_the_history()
+    {
+        var history = InGameHistory.Instance;
+        history.Initialize();
+        history.UpdateHistory(Record(20261218120000), false);
+        var e = Assert.Throws<InvalidOperationException>(() => history.UpdateHistory(Record(20261218090000), false));
+        Assert.Equal(InGameLayerBase.MissingPartLine + "InGameScene (reached from InGameHistory.UpdateHistory)", e.Message);
+        Assert.Equal([e.Message], TestServices.TakeMissingParts());
     }
 
     [Fact]

@@ -12,10 +12,12 @@ public sealed class SeatTests : TableTest
     {
     }
 
-    /// <summary>A seat layer of its own with two or three seats (the table itself has two).</summary>
+    /// <summary>A seat layer of its own with two or three seats on a bare table (the built table has two).</summary>
     private static UserInfoLayer Layer(int seats)
     {
+        var table = new SceneObject("InGame", ui: true).AddComponent<InGameScene>();
         var o = new SceneObject("Seats", ui: true);
+        o.Transform.SetParent(table.Transform);
         var layer = o.AddComponent<UserInfoLayer>();
         for (int i = 0; i < seats; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
@@ -78,6 +79,38 @@ public sealed class TableLayoutTests : TableTest
         try
         {
             Check(a, host, portrait, seats);
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
+
+    /// <summary>
+    /// The hand's touch areas and icons are placed while the table is built: in the phone's portrait
+    /// table, whose second row of the hand is shifted, each still lies where the card of its slot lands.
+    /// </summary>
+    [Theory]
+    [InlineData(eSTORE_TYPE.QUILN_STORE)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY)]
+    public void In_the_portrait_table_each_hand_slots_touch_area_and_icon_lie_where_its_card_lands(eSTORE_TYPE store)
+    {
+        var a = TableAnchors.For(portrait: true, 2);
+        var host = new EngineHost(new EngineServices(), (int)a.Reference.X, (int)a.Reference.Y);
+        try
+        {
+            QTL_Environment_0.Instance.storeType = store;
+            LoadTable(portrait: true);
+            host.Frame(Dt, InputSnapshot.Idle());
+            var deck = DealerCtrlLayer.Instance!.GetDeck(eDECK_ID.MYHAND)!;
+            var hand = MyHandLayer.Instance!;
+            Assert.Equal(store == eSTORE_TYPE.GOOGLE_PLAY, !InGameScene.Need().IsLandScape());
+            for (int k = 0; k < hand.cardEvents.Count; k++)
+            {
+                var lands = deck.localPosition + new Vector3(deck.GetDelta(k), 0);
+                Assert.Equal(new Vector2(lands.X, lands.Y), ((RectTransform)hand.cardEvents[k].Transform).AnchoredPosition);
+                Assert.Equal(lands.X, ((RectTransform)hand.handIcons[k].Transform).AnchoredPosition.X);
+            }
         }
         finally
         {

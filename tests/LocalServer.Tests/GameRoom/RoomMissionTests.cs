@@ -88,6 +88,26 @@ public sealed class RoomMissionTests
         Assert.Equal(start + outcome.MoneyChange[0] + bonus, accounts.Load(RoomHandsTests.PlayerGsn).Money);
     }
 
+    [Fact]
+    public void A_rebuild_after_a_payment_lists_what_each_seat_paid_so_far()
+    {
+        var (room, driver, _, _, _) = RoomHandsTests.Seat(seed: 11);
+        // One by one pays at each card taken, well before the hand's end.
+        room.ForceMission(eMISSION_TYPE.ONEBYONE3);
+        driver.HandsToPlay = 1;
+        driver.GoQuietAt = m => m is { Type: eSC_TYPE.MissionUpdate, Missionupdate.__isset.loseMoneyList: true };
+        driver.JoinRoom();
+        driver.Run();
+        Assert.True(room.MissionMoney(0) != 0, "the hand paid no mission money");
+
+        int before = driver.Received.Count;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.ReSync, Resync = new CS_ReSync { Reason = 100 } });
+        var rebuilt = driver.Received.Skip(before).First(r => r.Type == eSC_TYPE.MissionUpdate).Missionupdate!;
+        Assert.True(rebuilt.Justshow);
+        Assert.Equal([(room.SeatGsn(0), -room.MissionMoney(0)), (room.SeatGsn(1), -room.MissionMoney(1))],
+            rebuilt.LoseMoneyList!.Select(e => (e.Gsn, e.Money)).ToArray());
+    }
+
     /// <summary>Memory accounts that keep each hand's row as the results table would store it.</summary>
     private sealed class RecordedAccounts(long money) : IRoomAccounts
     {

@@ -6,8 +6,8 @@ namespace Matgo.Tests.LocalServer.Gateway;
 
 public sealed class BusyRoomTests
 {
-    /// <summary>A room whose work takes as long as the test says: each message waits for the gate.</summary>
-    private sealed class StuckRoom(long id, int category, ManualResetEventSlim gate) : IGameRoom
+    /// <summary>A room whose work takes as long as the test says: each message (and with a join gate, each join) waits for its gate.</summary>
+    private sealed class StuckRoom(long id, int category, ManualResetEventSlim gate, ManualResetEventSlim? joinGate) : IGameRoom
     {
         private readonly EchoRoom echo = new(id, category);
         public long RoomId => id;
@@ -15,7 +15,12 @@ public sealed class BusyRoomTests
         public int PlayerCount => echo.PlayerCount;
         public bool IsFull => echo.IsFull;
         public int Handled;
-        public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo) => echo.Join(player, userInfo);
+        public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo)
+        {
+            joinGate?.Wait(TimeSpan.FromSeconds(30));
+            return echo.Join(player, userInfo);
+        }
+
         public void Leave(long gsn) => echo.Leave(gsn);
 
         public void OnRoomMessage(long gsn, byte[] contents)
@@ -26,12 +31,12 @@ public sealed class BusyRoomTests
         }
     }
 
-    private sealed class StuckRooms(ManualResetEventSlim gate) : IGameRoomFactory
+    private sealed class StuckRooms(ManualResetEventSlim gate, ManualResetEventSlim? joinGate = null) : IGameRoomFactory
     {
         public readonly List<StuckRoom> Made = [];
         public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
         {
-            var r = new StuckRoom(roomId, categoryId, gate);
+            var r = new StuckRoom(roomId, categoryId, gate, joinGate);
             lock (Made) Made.Add(r);
             return r;
         }
@@ -65,6 +70,37 @@ public sealed class BusyRoomTests
         gate.Set();
         Assert.Equal(new byte[] { 1 }, (byte[]?)Kit.NextMessage<ForwardFromRoomContents>(player).ContentsMessage);
         Assert.Equal(new byte[] { 2 }, (byte[]?)Kit.NextMessage<ForwardFromRoomContents>(player).ContentsMessage);
+    }
+
+    [Fact]
+    public void A_room_entry_that_waits_holds_up_no_web_answer_and_what_the_client_sent_after_it_follows_its_answer()
+    {
+        using var gate = new ManualResetEventSlim(true);
+        using var joinGate = new ManualResetEventSlim();
+        var rooms = new StuckRooms(gate, joinGate);
+        using var server = new ServerUnderTest(o => new() { DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, RoomFactory = rooms });
+        using var player = Kit.NewClient();
+        try
+        {
+            Kit.LogIn(player, server.Host.TcpUrl, server.Accounts.CreateGuest().AccessToken);
+            Kit.NextMessage<NtfLoginComplete>(player);
+            Assert.True(player.Send(new ReqCreateAndJoinRoom { CategoryID = 302, UserInfo = "{}" }));
+            Assert.True(player.Send(new ForwardToRoomContents { ContentsMessage = new byte[] { 7 } }));
+            Assert.True(player.Send(new ReqLeaveRoom()));
+            Assert.True(player.Send(new ReqQuilnBusinessContents { URL = "http://127.0.0.1/api/xvkr/intro#1", BusineesContentsMessage = "{}" }));
+
+            // The join waits for its room; the connection reads on and the web answer goes out.
+            Assert.EndsWith("#1", Kit.NextMessage<AnsQuilnBusinessContents>(player, 5_000).URL);
+            joinGate.Set();
+            Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(player).Result.Code);
+            Assert.Equal(new byte[] { 7 }, (byte[]?)Kit.NextMessage<ForwardFromRoomContents>(player).ContentsMessage);
+            Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsLeaveRoom>(player).Result.Code);
+            Assert.Equal(0, rooms.Made.Single().PlayerCount);
+        }
+        finally
+        {
+            joinGate.Set();
+        }
     }
 }
 

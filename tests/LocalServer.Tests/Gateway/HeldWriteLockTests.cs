@@ -87,6 +87,29 @@ public sealed class HeldWriteLockTests : IDisposable
     }
 
     [Fact]
+    public void A_room_entry_under_the_lock_seats_the_player_and_what_was_sent_behind_it_is_answered_after_it()
+    {
+        var guest = server.Accounts.CreateGuest();
+        Assert.Equal(ErrorCode.Success, Kit.LogIn(client, server.Host.TcpUrl, guest.AccessToken).Result.Code);
+        Kit.NextMessage<NtfLoginComplete>(client);
+
+        Hold(true);
+        // Sent at once: the leave and the second entry must wait for the answers before them.
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 302, UserInfo = "{}" }));
+        Assert.True(client.Send(new ReqLeaveRoom()));
+        Assert.True(client.Send(new ReqRandomJoinRoom { CategoryID = 302, UserInfo = "{}", AutoCreate = true }));
+        Send("intro", "{}", 1);
+        var made = Kit.NextMessage<AnsCreateAndJoinRoom>(client, 3_000);
+        Assert.Equal(ErrorCode.Success, made.Result.Code);
+        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsLeaveRoom>(client, 3_000).Result.Code);
+        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsRandomJoinRoom>(client, 3_000).Result.Code);
+        Assert.EndsWith("#1", Next(3_000).Url);
+        Hold(false);
+        Assert.Equal(1, server.Host.Gateway.SessionCount);
+        Assert.DoesNotContain(server.Log, l => l.Contains("closing", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_friend_added_under_the_lock_is_answered_once_stored_while_the_connection_reads_on()
     {
         var guest = server.Accounts.CreateGuest();

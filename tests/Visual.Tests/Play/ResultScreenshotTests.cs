@@ -94,6 +94,19 @@ public sealed class ResultScreenshotTests(SharedWindow shared)
             popup.OnConfirm();
             Run(0.5f);
 
+            // The opponent won the hand's mission: the 300,000 paid is named beside the hand's loss with the sum.
+            Feed(new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = new SC_MissionInfo { Type = eMISSION_TYPE.TWO, Multi = 3, Id1 = 4, Id2 = 20, Justshow = false } });
+            Feed(new SC_Request
+            {
+                Type = eSC_TYPE.MissionUpdate,
+                Missionupdate = new SC_MissionUpdate
+                {
+                    State = eMISSION_STATE.SUCCESS, Success_gsn = Opponent, Money = 300_000,
+                    Card1 = eMISSION_CARD_STATE.SUNNEXT_CARD, Card2 = eMISSION_CARD_STATE.SUNNEXT_CARD,
+                    LoseMoneyList = [new thEventMoney { Gsn = Me, Money = 300_000 }],
+                },
+            });
+            Run(3f);
             var loss = Record(Me, 480_000);
             (loss.D_bak_pee, loss.Dmoney_limit_warn, loss.Dmoney, loss.Dmoney_limit) = (true, true, -5_200_000, 10_000_000);
             var winner = Record(Opponent, 480_000, 8, 2);
@@ -105,6 +118,7 @@ public sealed class ResultScreenshotTests(SharedWindow shared)
             Assert.Contains("피박", texts);
             Assert.True(TableKit.Shown(popup.effect!.rainObj));
             Assert.DoesNotContain("비", texts);
+            Assert.Contains("미션 -30만냥 · 합계 -78만냥", texts);
 
             layer.resultMacro.OnMacroClick(layer.resultMacro.macroBtnList[1].SceneObject);
             layer.OnMacroChatting(new SC_Request { Type = eSC_TYPE.MacroChatting, Macrochatting = new SC_MacroChatting { Gsn = Opponent, Msg = "한 판 더 합시다." } });

@@ -166,7 +166,7 @@ public sealed class Card : Behaviour, IComparable
             markIcon.RaycastTarget = false;
         }
         markIcon.SceneObject.SetActive(true);
-        bool bottom = Icon == eCARD_STATE.GUKJIN_FIX && deck == eDECK_ID.MYGROUP_TEN && InGameScene.Instance?.IsLandScape() == false;
+        bool bottom = Icon == eCARD_STATE.GUKJIN_FIX && deck == eDECK_ID.MYGROUP_TEN && !InGameScene.Need().IsLandScape();
         var p = Icon == eCARD_STATE.GUKJIN_FIX ? (bottom ? gukjinBtm : gukjinTop) * 0.5f : new Vector3(-96, -140, 0) * 0.5f;
         ((RectTransform)markIcon.Transform).AnchoredPosition = new Vector2(p.X + 20, p.Y + 20);
         markIcon.Color = Icon switch

@@ -118,7 +118,7 @@ public static class CardSpeed
     /// <summary>Chooses the rates for the build and table and applies the stored speed setting.</summary>
     public static void Init() =>
         Init(QTL_Environment_0.Instance.isQuilnStorePC, InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP,
-            InGameScene.Instance?.IsLandScape() ?? true, UserDefault.GetBool(UserDefault.eKEY_BOOL.SPEED));
+            InGameScene.Need().IsLandScape(), UserDefault.GetBool(UserDefault.eKEY_BOOL.SPEED));
 
     public static void Init(bool pcBuild, bool gostop, bool landscape, bool fast)
     {

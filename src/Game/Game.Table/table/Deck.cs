@@ -45,7 +45,11 @@ public sealed partial class Deck : Behaviour
     private Vector3 CardRotationVector => new(0, cardRotation, 0);
 
     private static DealerCtrlLayer? Dealer => DealerCtrlLayer.Instance;
-    private static InGameFromGRC? FromGRC => InGameScene.Instance?.fromGRC;
+    private static InGameFromGRC FromGRC => InGameScene.Need().fromGRC;
+
+    // The table this deck lies on; while the table is being built it is there but not yet awake (no Instance yet),
+    // and the hand's touch areas are placed from this deck's places then.
+    private InGameScene OwnTable => SceneObject.GetComponentInParent<InGameScene>() ?? InGameScene.Need();
     private static Transform MovingNode => Dealer?.moving ?? throw new InvalidOperationException("no moving node");
     private static bool IsMissionCard(Card c) => InGameServices.Reactions.IsMissionCard(new tHWATU_ID((byte)c.id));
 
@@ -60,7 +64,7 @@ public sealed partial class Deck : Behaviour
             {
                 int c = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 4 : 5;
                 var d = new Vector2(cardSpaceX * (pIndex % c), cardSpaceY * (pIndex / c));
-                if (deckID == eDECK_ID.MYHAND && pIndex >= c && InGameScene.Instance?.IsLandScape() == false) d.X -= 22;
+                if (deckID == eDECK_ID.MYHAND && pIndex >= c && !OwnTable.IsLandScape()) d.X -= 22;
                 return d;
             }
             case eDECK_LAYOUT.PEE when isLayoutPee && pIndex >= 0 && pIndex < deckList.Count:
@@ -227,7 +231,7 @@ public sealed partial class Deck : Behaviour
         {
             compCard = null;
             InGameServices.Effects.lastCardPosition = pCard.globalPosition;
-            FromGRC?.SetEndofAnimation(pDelay);
+            FromGRC.SetEndofAnimation(pDelay);
         }
         SetPeeCount();
         AddStopSound(pCard);
@@ -258,13 +262,13 @@ public sealed partial class Deck : Behaviour
         AddToCompDelay(pCard, 0);
         if (pCard.rotation == CardRotationVector)
         {
-            FromGRC?.SetEndofAnimation(0);
+            FromGRC.SetEndofAnimation(0);
             return;
         }
         pCard.RotateComp = c =>
         {
             c.rotation = CardRotationVector;
-            FromGRC?.SetEndofAnimation(0);
+            FromGRC.SetEndofAnimation(0);
         };
         pCard.RotateTo(CardRotationVector, CardSpeed.shuffleFlip.flipTime, 0, CardSpeed.shuffleFlip.flipEaseType);
     }
@@ -320,8 +324,8 @@ public sealed partial class Deck : Behaviour
     public void MySelectTo(Card pCard)
     {
         var fromGRC = FromGRC;
-        fromGRC?.EnableMsgQueue(false, 0);
-        int hold = fromGRC?.MsgQueueHold ?? 0;
+        fromGRC.EnableMsgQueue(false, 0);
+        int hold = fromGRC.MsgQueueHold;
         if (Dealer is { } dealer) dealer.liftHoldsQueue = true;
         pCard.StopTween();
         pCard.SetParent(MovingNode);

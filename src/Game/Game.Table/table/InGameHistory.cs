@@ -118,7 +118,7 @@ public sealed class InGameHistory
         var seats = UserInfoLayer.Instance;
         if (Map.TryGetValue(opponent, out var local) && local.Date > h.Date)
         {
-            InGameScene.Instance?.toGRC.SendLocalHistory(opponent, local);
+            InGameScene.Need().toGRC.SendLocalHistory(opponent, local);
             seats?.ShowHistory(r);
             return 0;
         }

@@ -57,7 +57,7 @@ public abstract class InGameLayerBase : Behaviour
             if (prefab.isOpen) return;
         }
         prefab.isOpen = true;
-        InGameScene.Instance?.layerManager.OpenPopup(this);
+        InGameScene.Need().layerManager.OpenPopup(this);
     }
 
     public virtual void ClosePrefab(InGamePopupPrefab prefab)
@@ -65,7 +65,7 @@ public abstract class InGameLayerBase : Behaviour
         if (prefab.instance == null || !prefab.instance.IsAlive) return;
         prefab.instance.SetActive(false);
         if (!prefab.isOpen) return;
-        InGameScene.Instance?.layerManager.ClosePopup(this);
+        InGameScene.Need().layerManager.ClosePopup(this);
         prefab.isOpen = false;
     }
 }
@@ -96,7 +96,7 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
     protected override void Awake()
     {
         Instance = (T)this;
-        InGameScene.Instance?.layerManager.RegistLayer(this);
+        InGameScene.Need().layerManager.RegistLayer(this);
     }
 
     protected override void OnDestroy()

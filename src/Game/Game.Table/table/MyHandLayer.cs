@@ -153,7 +153,7 @@ public sealed class HandIcon : Behaviour
         _ => ("", Color.White),
     };
 
-    public float ratioScale => InGameScene.Instance?.IsLandScape() ?? true ? 1.0f : 1.1f;
+    public float ratioScale => InGameScene.Need().IsLandScape() ? 1.0f : 1.1f;
 
     public void SetHandIcon(eCARD_STATE pState)
     {
@@ -291,7 +291,7 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
     public void OnKeyboardInput()
     {
         if (!mHasEvent) return;
-        if (InGameScene.Instance?.layerManager.CanNotClick(eINGAME_LAYER.MYHAND) == true) return;
+        if (InGameScene.Need().layerManager.CanNotClick(eINGAME_LAYER.MYHAND)) return;
         OnClick();
     }
 }
@@ -359,7 +359,7 @@ public sealed class MyTurnHighlight : Behaviour
 
     protected override void OnEnable()
     {
-        var l = InGameScene.Instance?.IsLandScape() ?? true ? horizontalLayout : verticalLayout;
+        var l = InGameScene.Need().IsLandScape() ? horizontalLayout : verticalLayout;
         var r = rect ?? (RectTransform)Transform;
         r.AnchoredPosition = l.position;
         var from = new System.Numerics.Vector2(l.sizeDelta.X, Math.Max(0, l.sizeDelta.Y - 160));

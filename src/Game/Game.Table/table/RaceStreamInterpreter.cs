@@ -220,7 +220,7 @@ public sealed class RaceStreamInterpreter
         InGameServices.UI.currentType = startType;
         if (Seats?.IsGameTypeGostop() == true) PracticeLayer.Instance?.CheckPractice();
         isShuffle = true;
-        if (animated && InGameScene.Instance?.getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER
+        if (animated && InGameScene.Need().getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER
             && Seats?.robotPlay != true)
             UiServices.Tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.PLAY);
         return r;

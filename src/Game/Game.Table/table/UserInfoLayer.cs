@@ -145,7 +145,7 @@ public sealed class UserInfo : Behaviour
         if (d.__isset.money)
         {
             moneyRaw = d.Money;
-            if (money != null) money.Value = (InGameScene.Instance?.GetMoneyString(d.Money, false)) ?? d.Money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (money != null) money.Value = InGameScene.Need().GetMoneyString(d.Money, false);
         }
         if (d.__isset.effect_list && d.Effect_list != null)
         {
@@ -182,7 +182,7 @@ public sealed class UserInfo : Behaviour
     {
         if (isHelloView) return;
         isHelloView = true;
-        if (InGameScene.Instance?.IsAttached != true) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
+        if (!InGameScene.Need().IsAttached) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
     }
 
     /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
@@ -292,7 +292,7 @@ public sealed class UserInfo : Behaviour
     {
         if (MatgoVoiceClips.Instance is not { } voices) return;
         eMG_VOICE_TYPE voice;
-        if (InGameScene.Instance?.GameType == eGAME_TYPE.GOSTOP)
+        if (InGameScene.Need().GameType == eGAME_TYPE.GOSTOP)
             voice = displayType switch { eDISPLAY_TYPE.OTHER => eMG_VOICE_TYPE.FEMALE, eDISPLAY_TYPE.NEXT => eMG_VOICE_TYPE.MALE, _ => eMG_VOICE_TYPE.VUSHI };
         else
             voice = voices.GetVoiceType(eDISPLAY_TYPE.MY) == eMG_VOICE_TYPE.VUSHI ? eMG_VOICE_TYPE.MALE : eMG_VOICE_TYPE.VUSHI;
@@ -345,8 +345,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
 
     protected override void Start()
     {
-        var from = InGameScene.Instance?.fromGRC;
-        if (from == null) return;
+        var from = InGameScene.Need().fromGRC;
         from.RegistReceiver(eSC_TYPE.SetReserveExit, r =>
         {
             if (r.Setreserveexit is { } s && GetUserInfo(s.Gsn) is { } seat)
@@ -478,7 +477,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
     public void OnClickAutoPlay()
     {
         InGameServices.AutoPlay.EnableUserAutoPlay(false);
-        InGameScene.Instance?.toGRC.SendAutoPlay(true);
+        InGameScene.Need().toGRC.SendAutoPlay(true);
     }
 
     public override void CleanUp()

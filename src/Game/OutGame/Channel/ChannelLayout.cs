@@ -76,6 +76,7 @@ public static class ChannelLayout
         var (list, drawer) = BuildStrip(root, sides);
         var tab = BuildTabs(root, background.GetComponent<Image>()!, list);
         BuildBottomBar(root, scene);
+        ui.freeChargeBtn = BuildFreeCharge(root, tab);
         var floating = ChannelFloatingLayout.Build(root, new Vector2(-540 + StripWidth + 15 + ChannelFloatingLayout.ItemWidth / 2, 190));
 
         scene.channelList = list;
@@ -152,6 +153,15 @@ public static class ChannelLayout
         MakeButton(box, onClick);
         mark = Badge(box, new Vector2(100, 18));
         return text;
+    }
+
+    /// <summary>The free-charge station's button beside the tabs (the PC builds hide it).</summary>
+    private static SceneObject BuildFreeCharge(SceneObject root, ChannelTab tab)
+    {
+        var b = Box(root, "FreeCharge", new Vector2(170, 58), new Vector2(440, 232), ChannelSprites.Panel("free_charge", ChannelSprites.Hex("2F6A3A"), Gold), Color.White);
+        OutGameLayout.Label(b, "Text", "무료충전소", Vector2.Zero, 26, Color.White, 170);
+        MakeButton(b, tab.OBB_GoFreeCharge);
+        return b;
     }
 
     private static ChannelTab BuildTabs(SceneObject root, Image background, ChannelList list)

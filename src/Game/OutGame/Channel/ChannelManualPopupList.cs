@@ -53,7 +53,7 @@ public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopup
                 return true;
             case POPUP_BUTTON_TYPE.LINK:
                 // The video guide opens over this popup, which stays.
-                AppLog.Info("lobby: the rewarded-video guide of the free refill is asked");
+                RewardedVideoPopupList.Instance?.OpenPopup(eRewardedVideoPopupList.TimebonusGuide, ["FREE_REFILL"]);
                 return false;
             default:
                 return ReloadLobby();

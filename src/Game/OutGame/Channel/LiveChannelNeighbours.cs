@@ -10,7 +10,7 @@ public static class LiveChannelNeighbours
 {
     public static void Install()
     {
-        ChannelServices.Interstitials = new NoInterstitials();
+        ChannelServices.Interstitials = new LobbyInterstitials();
         ChannelServices.AutoPopup = new EndingAutoPopupSequencer();
         ChannelServices.RoomEnter = new LiveRoomEnter();
         ChannelServices.Popups = new LiveChannelPopups();
@@ -22,11 +22,16 @@ public static class LiveChannelNeighbours
     }
 }
 
-/// <summary>No advertisement plays on the desktop: the callback runs at once.</summary>
-public sealed class NoInterstitials : IChannelInterstitials
+/// <summary>The lobby's interstitial occasions, decided by the interstitial manager.</summary>
+public sealed class LobbyInterstitials : IChannelInterstitials
 {
-    public void Show(eINTERSTITIAL_TYPE type, Action? onShowComplete) => onShowComplete?.Invoke();
-    public void ResetEvents() { }
+    public void Show(eINTERSTITIAL_TYPE type, Action? onShowComplete)
+    {
+        if (InterstitialManager.Instance is { } m) m.Show((InterstitialManager.Type)type, onShowComplete);
+        else onShowComplete?.Invoke();
+    }
+
+    public void ResetEvents() => InterstitialManager.Instance?.ResetEvents();
 }
 
 /// <summary>

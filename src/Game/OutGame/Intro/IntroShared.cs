@@ -56,7 +56,7 @@ public static class IntroServices
 public sealed class LiveIntroNeighbours(QRVHandle handle) : IIntroNeighbours
 {
     public void UpdateStamps(JsonDictionary? stampEndDate) { }
-    public void InterstitialParseFromIntro(JsonDictionary value) { }
+    public void InterstitialParseFromIntro(JsonDictionary value) => InterstitialManager.Instance?.ParseFromIntro(value);
     public void DeleteNoticeForExpire(bool isAll) { }
     public void ClearFriendState() => Friends.FriendManager.ClearFriendState();
 

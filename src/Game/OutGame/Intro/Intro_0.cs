@@ -240,6 +240,16 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             if (doc == null) return;
             tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.UPDATE_UNINSTALL_TOKEN, new[] { doc.GetString("value") });
         });
+        // The ad SDK starts again at every portal login, for the player now signed in.
+        BrevantaManager.Instance?.Initialize(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ok =>
+        {
+            if (!ok)
+            {
+                GlobalPopup_0.Temporary_Error(eQTL_POPUP_GOTO.INTRO, "IN014", "Brevanta 초기화 실패");
+                return;
+            }
+            InterstitialManager.Instance?.PreLoad();
+        });
     }
 
     public void RecvNtfLoginComplete(AnsMessageType type, IAnswer answer)

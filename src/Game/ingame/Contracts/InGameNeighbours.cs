@@ -13,7 +13,7 @@ public sealed class LiveInGameNeighbours : IInGameNeighbours
 
     public void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind) =>
         stamps.UpdateStampPieceCount(stampSet, stampName, piece, endDate, kind);
-    public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => AppLog.Info($"interstitial event {type} {value}");
+    public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => InterstitialManager.Instance?.SetEvent((InterstitialManager.EventType)type, value);
     public void DeviceVibrate(long[] pattern) => NativeUtil.DeviceVibrate(pattern, -1);
     public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager_0.FriendFightSend(command);
     public void SetShowLevelupPopup(bool show) => ChannelShared.Instance.showLevelupPopup = show;

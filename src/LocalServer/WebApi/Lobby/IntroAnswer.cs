@@ -4,20 +4,29 @@ using System.Text.Json.Nodes;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
 
-/// <summary>"intro": the configured answer, with "class_compensation_info"."cur_money" read from the session's account.</summary>
-public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures) : IWebApiRead
+/// <summary>
+/// "intro": the configured answer, with "class_compensation_info"."cur_money" read from the session's
+/// account and "interstital_target_info" (whether the account sees interstitials, the configured units).
+/// </summary>
+public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null) : IWebApiRead
 {
     // Every player's answer is the fixture's with one number in it: the text around that number is
     // made once per fixture, so an answer costs the account's read and a copy.
     private const long Mark = 7_392_815_046_612_903_127;
     private sealed record Template(byte[]? Fixture, byte[] Before, byte[] After);
-    private volatile Template? template;
+    private volatile Template? template, targetedTemplate;
 
     public byte[] Handle(WebApiRequest request)
     {
         var fixture = fixtures.Answer("intro");
-        var t = template;
-        if (t == null || !ReferenceEquals(t.Fixture, fixture)) template = t = Build(fixture);
+        var targeted = ads?.IsTarget(request.Gsn) ?? false;
+        var t = targeted ? targetedTemplate : template;
+        if (t == null || !ReferenceEquals(t.Fixture, fixture))
+        {
+            t = Build(fixture, targeted);
+            if (targeted) targetedTemplate = t;
+            else template = t;
+        }
         Span<byte> digits = stackalloc byte[20];
         store.Load(request.Gsn).Money.TryFormat(digits, out var n, provider: CultureInfo.InvariantCulture);
         var answer = new byte[t.Before.Length + n + t.After.Length];
@@ -27,7 +36,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures) : IWe
         return answer;
     }
 
-    private static Template Build(byte[]? fixture)
+    private Template Build(byte[]? fixture, bool targeted)
     {
         var root = fixture == null ? null : JsonNode.Parse(fixture) as JsonObject;
         root ??= new JsonObject { ["result"] = 1, ["value"] = new JsonObject() };
@@ -35,6 +44,15 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures) : IWe
         if (value["class_compensation_info"] is not JsonObject klass)
             value["class_compensation_info"] = klass = new JsonObject { ["receive_money"] = 0, ["gift_money"] = 0 };
         klass["cur_money"] = Mark;
+        if (ads != null)
+            value["interstital_target_info"] = new JsonObject
+            {
+                ["is_interstitial_user"] = targeted,
+                ["xvkr_interstitial_info"] = new JsonArray(ads.Units.Select(u => (JsonNode?)new JsonObject
+                {
+                    ["interstitial_type"] = u.Type, ["advertise_unit"] = u.Unit,
+                }).ToArray()),
+            };
         var text = root.ToJsonString();
         var mark = Mark.ToString(CultureInfo.InvariantCulture);
         var at = text.IndexOf(mark, StringComparison.Ordinal);

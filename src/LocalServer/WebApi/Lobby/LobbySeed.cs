@@ -12,11 +12,11 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 ///  "qa_user_member_type", "effects": [period effects {"eff_code", "eff_value", "end_date"}], "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
-///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}]}]};
+///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}], "interstitial_user": 0 or 1, "ad_views": [{"kind": "E" or "R", "count"}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
 /// records hands played earlier today (the day's loss, play time, runs and records); the account's limits are its
 /// self-care limits, over the top-level "daily_loss_limit" every account has unless it sets its own; "stamps" are
-/// the pieces the account holds of each stamp named.
+/// the pieces the account holds of each stamp named; "ad_views" are today's interstitial views of a kind.
 /// A member left out keeps what the database holds; a negative amount or a malformed file changes nothing.
 /// </summary>
 public static class LobbySeed
@@ -102,6 +102,7 @@ public static class LobbySeed
         }
         if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
         if (a["stamps"] is JsonArray stamps) GameRoom.RoomStamps.Seed(c, tx, gsn, stamps);
+        Ads.AdsStore.Seed(c, tx, gsn, a, store.Now);
         if (a["todays_loss"] is { } loss)
             LobbyStore.Exec(c, tx, "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($g, $v, 'seed', $at)",
                 ("$g", gsn), ("$v", -Amount(loss, "todays_loss")), ("$at", store.Now.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture)));

@@ -144,8 +144,8 @@ public sealed class LobbyStore
     /// <summary>The account's self-care limits and where it stands against them today, from the one store the room reads too.</summary>
     public Storage.SelfCareDay SelfCareToday(long gsn)
     {
-        using var c = Open();
-        return Storage.SelfCare.Today(c, null, gsn, now(), config.DailyLossLimit);
+        using var lease = reads.Rent();
+        return Storage.SelfCare.Today(lease.Connection, null, gsn, now(), config.DailyLossLimit);
     }
 
     /// <summary>Gives an account its rows (new accounts' defaults) when it has none yet.</summary>

@@ -39,7 +39,7 @@ public sealed class EffectGoStop : Behaviour
         if (daeBakMultiObj != null)
         {
             daeBakMultiObj.SetActive(false);
-            if (pGoCount > 0 && InGameScene.Instance?.GetGameMode() == eGAMEMODE.DAEBAK)
+            if (pGoCount > 0 && InGameScene.Need().GetGameMode() == eGAMEMODE.DAEBAK)
             {
                 daeBakMultiObj.SetActive(true);
                 if (daeBakMultiText != null) daeBakMultiText.Value = "x" + Math.Pow(2, pGoCount).ToString(CultureInfo.InvariantCulture);

@@ -49,7 +49,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
         if (goStop != null && !goStop.SceneObject.ActiveSelf) goStop.SceneObject.SetActive(true);
     }
 
-    protected override void Start() => InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.NotifyGo, OnNotifyGo);
+    protected override void Start() => InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.NotifyGo, OnNotifyGo);
 
     // ----- countdowns -----
 
@@ -256,6 +256,6 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
         if (go == null || goStop == null) return 0;
         var seat = UserInfoLayer.Instance?.GetDisplayType(go.Gsn) ?? eDISPLAY_TYPE.NONE;
         SetGoStopPos(seat, true);
-        return goStop.ShowGo(go.Count, InGameScene.Instance?.IsMyGsn(go.Gsn) == true, seat);
+        return goStop.ShowGo(go.Count, InGameScene.Need().IsMyGsn(go.Gsn), seat);
     }
 }

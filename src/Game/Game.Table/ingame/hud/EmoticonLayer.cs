@@ -68,7 +68,7 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
             }
             emoticonObjList.Add(pages[i]);
         }
-        InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.ShowEmoticon, OnEmoticonReceiver);
+        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.ShowEmoticon, OnEmoticonReceiver);
         for (int i = 0; i < emoticonNotiList.Count; i++) emoticonNotiList[i].displayType = (eDISPLAY_TYPE)i;
         emoticonListPopup ??= emoticonList?.GetComponent<MiniPopup>();
         emoticonListPopup?.SetClose(OBB_Close);

@@ -52,7 +52,7 @@ public sealed class InGameBtnStart : Behaviour
     {
         if (InGameServices.AutoPlay.isAutoPlay)
         {
-            InGameScene.Instance?.TryUserExit();
+            InGameScene.Need().TryUserExit();
             return;
         }
         CancelKick();

@@ -22,7 +22,7 @@ public sealed class InGameExitButton : Behaviour
 
     public void OnExitClicked()
     {
-        if (InGameScene.Instance?.layerManager.CanNotClick(eINGAME_LAYER.UI) ?? false) return;
+        if (InGameScene.Need().layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
         StartRoutine(ClickRoutine());
         InGameServices.Audio.PlaySfx("SfxBtnClick");
     }
@@ -64,7 +64,7 @@ public sealed class InGameExitButton : Behaviour
                 UpdateState(false);
                 break;
             default:
-                InGameScene.Instance?.TryUserExit();
+                InGameScene.Need().TryUserExit();
                 break;
         }
     }
@@ -75,9 +75,9 @@ public sealed class InGameExitButton : Behaviour
             : switch_Auto || switch_User ? eINGAME_EXIT_STATE.RESERVED : eINGAME_EXIT_STATE.NONE;
         if (state == currentState) return;
         UpdateExitButtonSkin(state);
-        var toGRC = InGameScene.Instance?.toGRC;
-        if (!fromGRC && toGRC != null)
+        if (!fromGRC)
         {
+            var toGRC = InGameScene.Need().toGRC;
             if (state == eINGAME_EXIT_STATE.NONE) toGRC.SendReserveExit(false);
             else if (currentState == eINGAME_EXIT_STATE.NONE) toGRC.SendReserveExit(true);
         }

@@ -245,7 +245,7 @@ public sealed class OptionPopup : Behaviour
         (savedBGMOn, savedEFFECTOn, savedVoiceOn, savedSpeedFast, savedVibrationOn, savedVoiceIndex) =
             (currentBGMOn, currentEFFECTOn, currentVoiceOn, currentSpeedFast, currentVibrationOn, currentVoiceIndex);
         if (SoundManager.IsActive) SoundManager.Instance?.OnSettingChanged();
-        if (changed) InGameScene.Instance?.toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
+        if (changed) InGameScene.Need().toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
         Hide();
     }
 

@@ -267,7 +267,7 @@ public static class MissionContent
         string[] names = seats == 3 ? ["나", "다음", "상대"] : ["나", "상대"];
         for (int i = 0; i < seats; i++)
             k.userKJ.Add(Badge(c.Transform, i, names[i], new Vector2((i - (seats - 1) / 2f) * 90, -20)));
-        k.Bind(InGameScene.Instance?.IsLandScape() ?? true);
+        k.Bind(InGameScene.Need().IsLandScape());
         k.Reset();
         c.SetActive(false);
         return c;

@@ -14,7 +14,7 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     public SceneObject? stampMovingPosition;
     private bool registered;
 
-    public InGamePopupPrefab missionPopup => InGameScene.Instance?.IsLandScape() != false ? missionPopupLandscape : missionPopupVertical;
+    public InGamePopupPrefab missionPopup => InGameScene.Need().IsLandScape() ? missionPopupLandscape : missionPopupVertical;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.MISSION;
     public override bool NeedDarkBG() => false;
@@ -22,7 +22,8 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
 
     protected override void Start()
     {
-        if (registered || InGameScene.Instance?.fromGRC is not { } from) return;
+        if (registered) return;
+        var from = InGameScene.Need().fromGRC;
         registered = true;
         from.RegistReceiver(eSC_TYPE.MissionInfo, MsgSetMission);
         from.RegistReceiver(eSC_TYPE.MissionUpdate, MsgSetMissionUpdate);
@@ -35,9 +36,13 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
         return 0;
     }
 
+    /// <summary>What the player won (positive) or paid at this hand's mission so far, as the room told it.</summary>
+    public long MyMissionMoney { get; private set; }
+
     public float MsgSetMissionUpdate(SC_Request request)
     {
         if (request.Missionupdate is not { } update) return 0;
+        CountMissionMoney(update, GameData.userInfo.gsn);
         return Open()?.MsgSetMissionUpdate(update) ?? 0;
     }
 
@@ -63,8 +68,21 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
         if (IsOpen) MissionPopup.Instance?.StopAnimation(animator, name, isLandScapeAni);
     }
 
+    /// <summary>
+    /// A payment adds the winner's money or takes the player's entry of the payers; a rebuilt table's
+    /// update lists what each seat paid so far (a gain negative), which replaces the count.
+    /// </summary>
+    public void CountMissionMoney(SC_MissionUpdate update, long myGsn)
+    {
+        if (!update.__isset.loseMoneyList || update.LoseMoneyList is not { } list) return;
+        long paid = list.Where(e => e.Gsn == myGsn).Sum(e => e.Money);
+        if (update.Justshow) MyMissionMoney = -paid;
+        else MyMissionMoney += update.Success_gsn == myGsn ? update.Money : -paid;
+    }
+
     public override void CleanUp()
     {
+        MyMissionMoney = 0;
         if (!IsOpen) return;
         MissionPopup.Instance?.Reset();
         ClosePrefab(missionPopup);

@@ -43,7 +43,7 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
     private int pauseHold = -1;
 
     private static ITableAudio Audio => InGameServices.Audio;
-    private static InGameFromGRC? From => InGameScene.Instance?.fromGRC;
+    private static InGameFromGRC From => InGameScene.Need().fromGRC;
     private static MissionLayer? Layer => MissionLayer.Instance;
     private static bool IsGostop => UserInfoLayer.Instance?.IsGameTypeGostop() == true;
     /// <summary>The PC edition and the Go-Stop table open the panel where it rests: no move clip.</summary>
@@ -55,7 +55,7 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
         Instance ??= this;
         Reset();
         animInfo ??= SceneObject.GetComponent<AnimationPlayer>();
-        isLandscape = InGameScene.Instance?.IsLandScape() ?? true;
+        isLandscape = InGameScene.Need().IsLandScape();
     }
 
     protected override void OnDestroy()
@@ -246,7 +246,7 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
 
     private void Pause()
     {
-        if (From is not { } from) return;
+        var from = From;
         from.EnableMsgQueue(false, 0);
         pauseHold = from.MsgQueueHold;
     }
@@ -254,8 +254,8 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
     /// <summary>Ends the mission's own pause once the notice has been seen; another pause is never ended here.</summary>
     private void Resume()
     {
-        if (From is not { } from || pauseHold < 0) return;
-        from.EnableMsgQueue(true, ResumeDelay, pauseHold);
+        if (pauseHold < 0) return;
+        From.EnableMsgQueue(true, ResumeDelay, pauseHold);
         pauseHold = -1;
     }
 

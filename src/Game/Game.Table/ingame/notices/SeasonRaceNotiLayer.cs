@@ -55,7 +55,8 @@ public sealed class SeasonRaceNotiLayer : InGameLayer<SeasonRaceNotiLayer>
 
     protected override void Start()
     {
-        if (registered || InGameScene.Instance?.fromGRC is not { } from) return;
+        if (registered) return;
+        var from = InGameScene.Need().fromGRC;
         registered = true;
         from.RegistReceiver(eSC_TYPE.SeasonRaceNoti, OnSeasonRaceNoti);
     }

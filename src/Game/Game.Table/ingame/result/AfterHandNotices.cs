@@ -32,7 +32,7 @@ public sealed class LevelUpNoti : Behaviour
 
     public float OpenY()
     {
-        if (InGameScene.Instance?.IsLandScape() != false) return landscapeOpenY;
+        if (InGameScene.Need().IsLandScape()) return landscapeOpenY;
         var root = containerObj.Transform.Root as RectTransform;
         var child = root != null && root.ChildCount > 0 ? root.GetChild(0) as RectTransform : null;
         float extra = root != null && child != null ? (root.Rect.Height - child.Rect.Height) * 0.5f : 0;

@@ -34,7 +34,7 @@ public sealed class ResultMacro : Behaviour
     {
         var res = request.Reqresult;
         gameResultIdx = res?.ResultType == eGAME_RESULT.NAGARI || res?.WinnerGsn < 0 ? ResultMacroLines.Drawn
-            : InGameScene.Instance?.IsMyGsn(res?.WinnerGsn ?? -1) == true ? ResultMacroLines.Won : ResultMacroLines.Lost;
+            : InGameScene.Need().IsMyGsn(res?.WinnerGsn ?? -1) ? ResultMacroLines.Won : ResultMacroLines.Lost;
         for (int i = 0; i < macroBtnList.Count && i < ResultMacroLines.macroTypes.GetLength(1); i++)
             macroBtnList[i].SetType(ResultMacroLines.macroTypes[gameResultIdx, i]);
     }
@@ -42,7 +42,7 @@ public sealed class ResultMacro : Behaviour
     public void Open()
     {
         containerObj.SetActive(true);
-        if (InGameScene.Instance?.IsLandScape() != true) return;
+        if (!InGameScene.Need().IsLandScape()) return;
         Tweens.Kill(containerObj.Transform, false);
         containerObj.Transform.MoveLocal(Vector3.Zero, OpenTime).SetEase(Ease.OutExpo);
     }
@@ -50,7 +50,7 @@ public sealed class ResultMacro : Behaviour
     public void Close(bool isNow)
     {
         Tweens.Kill(containerObj.Transform, false);
-        if (isNow || InGameScene.Instance?.IsLandScape() != true)
+        if (isNow || !InGameScene.Need().IsLandScape())
         {
             containerObj.SetActive(false);
             return;
@@ -66,7 +66,7 @@ public sealed class ResultMacro : Behaviour
         if (lines.Count == 0) return;
         string line = lines[Math.Clamp(Pick(lines.Count), 0, lines.Count - 1)];
         if (string.IsNullOrEmpty(line)) return;
-        InGameScene.Instance?.toGRC.SendMacroChatting(new CS_MacroChatting { Msg = line, MacroIndex = (int)type });
+        InGameScene.Need().toGRC.SendMacroChatting(new CS_MacroChatting { Msg = line, MacroIndex = (int)type });
         ResultLayer.Instance?.ShwoMeMacroChatting(line);
         InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
         CoolDown();

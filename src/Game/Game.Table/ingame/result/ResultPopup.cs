@@ -27,6 +27,8 @@ public sealed class ResultPopup : Behaviour
     public ResultMoney resultMoney = null!;
     public Vector3 winerMoneyPosition, loserMoneyPosition;
     public Text? textDealerPee;
+    /// <summary>The hand's other money (its mission) and the whole change the hand stores, under the glyph row.</summary>
+    public Text? textMoneyParts;
     public SceneObject? classIconObj;
     public Text? textScore;
     public SceneObject? exitBtn, confirmBtn, superDealActiveBtn, superDealDeActiveBtn, toongBtn, moveRoomBtn, goFriendBtn;
@@ -306,7 +308,23 @@ public sealed class ResultPopup : Behaviour
             levelBarMask.SizeDelta = new Vector2(Math.Clamp(LevelBarMin + me.Exp_percent * (w - LevelBarMin) / 100f, LevelBarMin, w), levelBarMask.SizeDelta.Y);
         }
         resultMoney.Show(money);
+        SetMoneyParts(nagariResult || IWon || noWinner ? me.Resultmoney : -me.Resultmoney);
     }
+
+    /// <summary>
+    /// Money the mission moved during the hand is stored with it: named beside the hand's money with the
+    /// sum, so what the popup shows adds up to the account's change. Nothing to add, nothing shown.
+    /// </summary>
+    private void SetMoneyParts(long handMoney)
+    {
+        long mission = Mission.MissionLayer.Instance?.MyMissionMoney ?? 0;
+        bool shown = mission != 0 && !Practice;
+        TableKit.Show(textMoneyParts?.SceneObject, shown);
+        if (shown && textMoneyParts != null) textMoneyParts.Value = MoneyPartsText(handMoney, mission, m => Scene.GetMoneyString(m, true));
+    }
+
+    public static string MoneyPartsText(long handMoney, long missionMoney, Func<long, string> money) =>
+        "미션 " + money(missionMoney) + " · 합계 " + money(handMoney + missionMoney);
 
     public void InputDetailScore()
     {

@@ -89,6 +89,8 @@ public static class ResultViews
         popup.winerMoneyPosition = new Vector3(0, 15, 0);
         popup.loserMoneyPosition = new Vector3(0, 0, 0);
         popup.textDealerPee = TableKit.Label(popup.moneyObj.Transform, "", new Vector2(0, -35), 18, Ink);
+        popup.textMoneyParts = TableKit.Label(popup.moneyObj.Transform, "", new Vector2(0, -48), 17, Ink, new Vector2(560, 22));
+        popup.textMoneyParts.SceneObject.SetActive(false);
         popup.classIconObj = TableKit.Box(popup.moneyObj.Transform, "ClassIcon", new Vector2(24, 24), new Vector2(-170, -35), Gold).SceneObject;
 
         popup.textScore = TableKit.Label(p, "", new Vector2(0, -50), 28, Ink, new Vector2(500, 40));

@@ -47,7 +47,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
         TableKit.Show(matgoBgObj, true);
         TableKit.Show(dunroBgObj, true);
         look = GameData.categoryInfo.gameType;
-        bool landscape = InGameScene.Instance?.IsLandScape() ?? true;
+        bool landscape = InGameScene.Need().IsLandScape();
         switch (look)
         {
             case eGAME_TYPE.MATGO:
@@ -88,7 +88,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
     {
         doubleReturnTime = 0.7f * DoubleStageClip;
         ShowMainDeckBG(false, false);
-        InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.NotifyRoomInfo, r => r.Notifyroominfo?.Roomdata is { } d ? ShowDoubleStage(d) : 0);
+        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.NotifyRoomInfo, r => r.Notifyroominfo?.Roomdata is { } d ? ShowDoubleStage(d) : 0);
     }
 
     public float ShowDoubleStage(thRoomData roomdata)

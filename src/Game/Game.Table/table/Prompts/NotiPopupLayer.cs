@@ -34,13 +34,10 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         base.Awake();
         notiCanvasGroup ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         NotiPopupViews.Fill(this);
-        var from = InGameScene.Instance?.fromGRC;
-        if (from != null)
-        {
-            from.RegistReceiver(eSC_TYPE.NotifyGeneral, MsgNotifyGeneral);
-            from.RegistReceiver(eSC_TYPE.ReqGeneral, MsgReqGeneral);
-            from.RegistReceiver(eSC_TYPE.NotifyShaked, MsgNotifyShaked);
-        }
+        var from = InGameScene.Need().fromGRC;
+        from.RegistReceiver(eSC_TYPE.NotifyGeneral, MsgNotifyGeneral);
+        from.RegistReceiver(eSC_TYPE.ReqGeneral, MsgReqGeneral);
+        from.RegistReceiver(eSC_TYPE.NotifyShaked, MsgNotifyShaked);
         HideTransViewArea();
     }
 

@@ -72,7 +72,7 @@ public abstract class NotiPopup_Prompt : NotiPopup_Base
     {
         if (answered) return;
         answered = true;
-        if (InGameScene.Instance?.toGRC is { } to) send(to);
+        send(InGameScene.Need().toGRC);
         AnimationClose(true);
     }
 
@@ -209,7 +209,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
         if (daeBakMultiObj != null)
         {
             TableKit.Show(daeBakMultiObj, false);
-            if (InGameScene.Instance?.lastRoomData.Gamemode == eGAMEMODE.DAEBAK && goCount >= 1)
+            if (InGameScene.Need().lastRoomData.Gamemode == eGAMEMODE.DAEBAK && goCount >= 1)
             {
                 TableKit.Show(daeBakMultiObj, true);
                 if (daeBakMultiText != null) daeBakMultiText.Value = "x" + (1L << Math.Min(goCount, 62));
@@ -229,7 +229,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
         }
         if (goText != null) goText.Value = goCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "고";
         string amount = QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE);
-        string unit = InGameScene.Instance?.getCurrencyUnit ?? "냥";
+        string unit = InGameScene.Need().getCurrencyUnit;
         if (moneyText != null)
             moneyText.Value = InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP
                 ? $"+{amount}{unit}"
@@ -269,7 +269,7 @@ public sealed class NotiPopup_WaitGoStop : NotiPopup_Base
     public void SetMoney(long money)
     {
         if (textMoney == null) return;
-        string m = InGameScene.Instance?.GetMoneyString(money, false) ?? money.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string m = InGameScene.Need().GetMoneyString(money, false);
         textMoney.Value = InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "-" + m : "<color=#fdf9c5>스톱 시</color> -" + m;
     }
 }
@@ -344,7 +344,7 @@ public sealed class NotiPopup_Mission : NotiPopup_Base
 
     public override void AnimationClose(bool needTimerStop)
     {
-        InGameScene.Instance?.fromGRC.EnableMsgQueue(true, 0);
+        InGameScene.Need().fromGRC.EnableMsgQueue(true, 0);
         base.AnimationClose(needTimerStop);
     }
 }

@@ -106,7 +106,7 @@ public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
     public void PlayOnSelect_Enter()
     {
         if (!Take()) return;
-        InGameScene.Instance?.toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
+        InGameScene.Need().toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
         AnimationClose();
     }
 

@@ -58,8 +58,7 @@ public sealed class SeatPanel : Behaviour
 
     protected override void Start()
     {
-        var from = InGameScene.Instance?.fromGRC;
-        if (from == null) return;
+        var from = InGameScene.Need().fromGRC;
         from.RegistReceiver(eSC_TYPE.UserInfo, OnGRCUserInfo);
         from.RegistReceiver(eSC_TYPE.RaceData, OnGRCRaceData);
         lastState = seat.currentState;

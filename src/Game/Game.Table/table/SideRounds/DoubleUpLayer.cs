@@ -35,7 +35,7 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
         };
         doubleGuide = TableKit.Label(Transform, "모든 플레이어가 수락하면 판돈이 두 배가 됩니다.", new Vector2(0, -160), 22).SceneObject;
         doubleGuide.SetActive(false);
-        InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.DoubleUpChance, MsgDoubleUp);
+        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.DoubleUpChance, MsgDoubleUp);
     }
 
     public float MsgDoubleUp(SC_Request request)
@@ -46,13 +46,13 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
         switch (d.State)
         {
             case eDOUBLEUP_CHANCE_STATE.READY:
-                InGameScene.Instance?.toGRC.SendAnsAck(request);
+                InGameScene.Need().toGRC.SendAnsAck(request);
                 OpenDoubleUpChoice(d.Multi, d.Timer);
                 return 0;
             case eDOUBLEUP_CHANCE_STATE.UPDATE:
                 var panel = SeatPanel.Of(d.Chooser) ?? throw new InvalidOperationException($"no seat for chooser {d.Chooser}");
                 panel.doubleNoti?.SetState(d.Isup ? DoubleUpSelectNoti.STATE.YES : DoubleUpSelectNoti.STATE.NO, null, 0);
-                if (InGameScene.Instance?.IsMyGsn(d.Chooser) == true) CloseDoubleUpChoice();
+                if (InGameScene.Need().IsMyGsn(d.Chooser)) CloseDoubleUpChoice();
                 return 0;
             case eDOUBLEUP_CHANCE_STATE.RESULT:
                 CloseDoubleUpChoice();
@@ -93,7 +93,7 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
         if (answered) return;
         answered = true;
         SeatPanel.Of(eDISPLAY_TYPE.MY)?.doubleNoti?.timer?.Stop();
-        InGameScene.Instance?.toGRC.SendDoubleUpChance(doubleUp, serial);
+        InGameScene.Need().toGRC.SendDoubleUpChance(doubleUp, serial);
         TableKit.Music.StopBgm();
     }
 

@@ -27,7 +27,7 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
         sunChoice.prefab = SunGame.Build;
     }
 
-    protected override void Start() => InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.SunGame, MsgSunGame);
+    protected override void Start() => InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.SunGame, MsgSunGame);
 
     public float MsgSunGame(SC_Request request)
     {
@@ -45,7 +45,7 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
                 effects.StartTimer(eTIMER_TYPE.MY_SUN, OnSunGameTimeout, null, 10);
                 effects.StartTimer(eTIMER_TYPE.NEXT_TURN, null, null, 10);
                 if (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP) effects.StartTimer(eTIMER_TYPE.OTHER_TURN, null, null, 10);
-                InGameScene.Instance?.toGRC.SendAnsAck(request);
+                InGameScene.Need().toGRC.SendAnsAck(request);
                 canClick = true;
                 InGameServices.Audio.PlaySfx("SfxSunStart");
                 CharacterLayer.Instance?.ShowSunCharacter(eCHARACTER_TRIGGER.SUN_OPEN);
@@ -75,14 +75,14 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
     {
         if (!canClick) return;
         canClick = false;
-        InGameScene.Instance?.toGRC.SendSunGame(index, false, serial);
+        InGameScene.Need().toGRC.SendSunGame(index, false, serial);
     }
 
     public void OnSunGameTimeout()
     {
         if (!canClick) return;
         canClick = false;
-        InGameScene.Instance?.toGRC.SendSunGame(0, true, serial);
+        InGameScene.Need().toGRC.SendSunGame(0, true, serial);
     }
 
     public override void CleanUp()
@@ -178,11 +178,11 @@ public sealed class SunGame : Behaviour
         if (hwatuIdList != null)
             for (int i = 0; i < cardList.Count && i < hwatuIdList.Count; i++)
                 cardList[i].Flip((byte)hwatuIdList[i], 1.4f);
-        var from = InGameScene.Instance?.fromGRC;
-        from?.EnableMsgQueue(false, 0);
+        var from = InGameScene.Need().fromGRC;
+        from.EnableMsgQueue(false, 0);
         // Resumed by the table's own clock, not by the sun-mark routine, so a missing slot or a
         // closed board can never leave the queue paused; the resume ends this pause only.
-        if (from != null) from.EnableMsgQueue(true, 1.9f, from.MsgQueueHold);
+        from.EnableMsgQueue(true, 1.9f, from.MsgQueueHold);
         return 1.7f;
     }
 

@@ -17,7 +17,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     public bool isSendSuperDeal;
 
     public SuperDeal? Board => superDealPrefab.isOpen ? superDealPrefab.instance?.GetComponent<SuperDeal>() : null;
-    private bool IsChooser => request?.Superdeal is { } s && InGameScene.Instance?.IsMyGsn(s.Gsn) == true;
+    private bool IsChooser => request?.Superdeal is { } s && InGameScene.Need().IsMyGsn(s.Gsn);
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.SUPERDEAL;
     public override bool NeedDarkBG() => true;
@@ -32,8 +32,8 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 
     protected override void Start()
     {
-        Transform.LocalScale = InGameScene.Instance?.IsLandScape() ?? true ? Vector3.One : new Vector3(0.8f);
-        InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.SuperDeal, MsgSuperDeal);
+        Transform.LocalScale = InGameScene.Need().IsLandScape() ? Vector3.One : new Vector3(0.8f);
+        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.SuperDeal, MsgSuperDeal);
     }
 
     public float MsgSuperDeal(SC_Request req)
@@ -47,7 +47,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
                 if (!superDealPrefab.isOpen) OpenPrefab(superDealPrefab);
                 if (Board is { } board)
                 {
-                    bool me = InGameScene.Instance?.IsMyGsn(s.Gsn) == true;
+                    bool me = InGameScene.Need().IsMyGsn(s.Gsn);
                     if (s.__isset.cardList && s.CardList != null) isSendSuperDeal = false;
                     board.StartSuperDeal(me, s.__isset.cardList ? s.CardList : null);
                 }
@@ -80,7 +80,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
                 effects.StartTimer(eTIMER_TYPE.NEXT_SUPER_DEAL, null, null, s.Timer);
                 break;
             case eDISPLAY_TYPE.MY:
-                InGameScene.Instance?.toGRC.SendAnsAck(request!);
+                InGameScene.Need().toGRC.SendAnsAck(request!);
                 effects.StartTimer(eTIMER_TYPE.MY_SUPER_DEAL, SuperDealTimeOut, null, s.Timer);
                 break;
         }
@@ -97,7 +97,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     public void SelectSuperDealCard(int index)
     {
         InGameServices.Audio.PlaySfx("SfxSuperDealChoiceCardBtn");
-        if (TakeAnswer()) InGameScene.Instance?.toGRC.SendSuperDeal(false, false, index, request!.Serial);
+        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(false, false, index, request!.Serial);
         Board?.SetInteractable(false);
     }
 
@@ -105,13 +105,13 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     {
         TableKit.Music.StopBgm();
         InGameServices.Audio.PlaySfx("SfxSuperDealRejectBtn");
-        if (TakeAnswer()) InGameScene.Instance?.toGRC.SendSuperDeal(true, false, 0, request!.Serial);
+        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(true, false, 0, request!.Serial);
         Board?.SetInteractable(false);
     }
 
     public void SuperDealTimeOut()
     {
-        if (TakeAnswer()) InGameScene.Instance?.toGRC.SendSuperDeal(false, true, 0, request!.Serial);
+        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(false, true, 0, request!.Serial);
         Board?.SetInteractable(false);
     }
 
@@ -170,23 +170,24 @@ public sealed class SuperDeal : Behaviour
     /// <summary>Whether this board paused the table's queue and still owes the resume.</summary>
     public bool holdsQueue { get; private set; }
 
-    private static InGameFromGRC? From => InGameScene.Instance?.fromGRC;
+    private static InGameFromGRC From => InGameScene.Need().fromGRC;
 
     private int queueHold;
 
     private void Hold()
     {
         holdsQueue = true;
-        From?.EnableMsgQueue(false, 0);
-        queueHold = From?.MsgQueueHold ?? 0;
+        var from = From;
+        from.EnableMsgQueue(false, 0);
+        queueHold = from.MsgQueueHold;
     }
 
     private void Release()
     {
         if (!holdsQueue) return;
         holdsQueue = false;
-        // Ends only this board's own pause, never one taken after it.
-        From?.EnableMsgQueue(true, 0, queueHold);
+        // Ends only this board's own pause, never one taken after it. A table that closed first took its queue along.
+        InGameScene.IfRunning("the table closed first, its queue with it")?.fromGRC.EnableMsgQueue(true, 0, queueHold);
     }
 
     protected override void OnDisable()

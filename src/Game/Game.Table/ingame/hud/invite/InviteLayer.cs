@@ -30,11 +30,10 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
 
     protected override void Start()
     {
-        var from = InGameScene.Instance?.fromGRC;
-        if (from == null) return;
+        var from = InGameScene.Need().fromGRC;
         from.RegistReceiver(eSC_TYPE.PlayOnAttached, _ =>
         {
-            InGameScene.Instance?.toGRC.SendPlayOn(ePLAY_ON.ATTACHED);
+            InGameScene.Need().toGRC.SendPlayOn(ePLAY_ON.ATTACHED);
             return 0;
         });
         from.RegistReceiver(eSC_TYPE.PlayOn, MsgPlayOn);
@@ -73,7 +72,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
     public void OnBearUpdate(SC_BearUpdate update)
     {
         if (!update.__isset.breakUser) return;
-        bool mine = InGameScene.Instance?.IsMyGsn(update.BreakUser) == true;
+        bool mine = InGameScene.Need().IsMyGsn(update.BreakUser);
         var notice = OpenTop<TopNotiPopup_BearNoti>(mine ? bearExit : bearReturn);
         notice?.SetMoney(mine ? -update.BreakMoney : update.BreakMoney);
         notice?.InitNotiPopupAutoClose(this);

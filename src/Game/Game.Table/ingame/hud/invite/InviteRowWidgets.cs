@@ -121,7 +121,7 @@ public sealed class InGameInviteState : InGameInviteState_0
 {
     public Text? textDisable;
 
-    public override string GetCurrencyName() => InGameScene.Instance?.getCurrencyName ?? "머니";
+    public override string GetCurrencyName() => InGameScene.Need().getCurrencyName;
 
     public override void SetLabel(string text)
     {

@@ -37,8 +37,9 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
 
     protected override void Start()
     {
-        InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.ReqFriend, OnFriendRegister);
-        InGameScene.Instance?.fromGRC.RegistReceiver(eSC_TYPE.AcceptFriend, OnGRCAcceptFriend);
+        var scene = InGameScene.Need();
+        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqFriend, OnFriendRegister);
+        scene.fromGRC.RegistReceiver(eSC_TYPE.AcceptFriend, OnGRCAcceptFriend);
         Friends.ReqFriendList();
     }
 
