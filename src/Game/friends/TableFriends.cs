@@ -37,10 +37,13 @@ public sealed class TableFriends : IInGameFriends
 
     public void FillInviteList(InviteList_0 list) => list.rows.Clear();
 
-    /// <summary>The friend list from its file, fetched when it is behind; without a connection (a replayed table) nothing is asked.</summary>
+    /// <summary>
+    /// The friend list as the login left it, fetched again when it was marked behind since; without a
+    /// connection (a replayed table) or a login that made the list, nothing is asked.
+    /// </summary>
     public void ReqFriendList()
     {
-        if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected) return;
+        if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected || !FriendManager.IsActive) return;
         FriendManager.Instance.ReqFriendList(null, false, false);
     }
 }
