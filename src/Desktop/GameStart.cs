@@ -83,6 +83,7 @@ internal static class GameStart
                 PortalBaseUrl = portal, Device = device,
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
+                ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
             });
             ads = new AdSdkStandIn(new AdSdkOptions
             {

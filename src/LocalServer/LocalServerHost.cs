@@ -140,6 +140,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
+                if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });
             (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
@@ -181,6 +182,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
     }
 
+    /// <summary>For tests, in this process only: while set, "buy/im_goods" grants nothing and answers "result_code" 3.</summary>
+    public bool RefuseGrants
+    {
+        set
+        {
+            if (Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.Store.BuyImGoods>("buy/im_goods") is { } h) h.RefuseGrants = value;
+        }
+    }
+
     /// <summary>The rooms' after-hand counters: the default rooms' own, else the data folder's over this database.</summary>
     public GameRoom.AfterHand.AfterHandOptions AfterHandRules => afterHandRules ??= ownRooms?.Options.AfterHand is { Store: not null } own ? own
         : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath));
@@ -218,11 +228,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
         var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
-        // One writer for the database: rooms, web API and portal alike.
+        // One writer for the database: rooms, web API, the portal's friends and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
         var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
         directory.Friends.Writer = writer;
-        portalApi.SetResult(new PortalApi(directory, log: options.Log));
+        portalApi.SetResult(new PortalApi(directory, log: options.Log)
+        {
+            Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
+                WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),
+        });
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
             : null;

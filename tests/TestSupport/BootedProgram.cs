@@ -176,6 +176,7 @@ public sealed class BootedProgram : IDisposable
         {
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+            ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
         });
         _ads = new AdSdkStandIn(new AdSdkOptions
         {

@@ -121,8 +121,8 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
     }
 
-    public void WebViewPurchase(string _) => AppLog.Info("web-view purchase: no store purchases on this device");
-    public void WebViewFinishPurchase(string _) => AppLog.Info("web-view purchase finish: no store purchases on this device");
+    public void WebViewPurchase(string goodsId) => PurchaseManager.Instance?.ReqWebViewPurchase(goodsId);
+    public void WebViewFinishPurchase(string ids) => PurchaseManager.Instance?.FinishWebViewPurchase(ids);
     /// <summary>A web page asks for a video; its parameter names the unit ("web_..."), checked before it is used.</summary>
     public void PlayVideo(string delimiter) => QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.WebPage, delimiter, null);
 

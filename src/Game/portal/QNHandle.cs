@@ -290,6 +290,16 @@ public sealed class QNHandle : WeakDelegateHolder
     public static JsonDictionary? PopIncomplete(Func<string, bool> accept) => Obj.incompleteList.Pop(accept);
     public static bool HasIncomplete() => Obj.incompleteList.Count > 0;
 
+    /// <summary>A payment a web page started: listed as unfinished, and one the page may finish later.</summary>
+    public static void AddPagePayment(JsonDictionary doc)
+    {
+        AddIncomplete(doc);
+        Obj.incompleteList.startedByPage.Add(IncompleteKey(doc));
+    }
+
+    /// <summary>Whether a page started this payment since the last login; it is taken off that list.</summary>
+    public static bool TakePagePayment(string key) => Obj.incompleteList.startedByPage.Remove(key);
+
     // ----- errors -----
 
     /// <summary>True (and the friend dropped) when the answer says the friend's account was withdrawn.</summary>

@@ -254,6 +254,9 @@ internal sealed class IncompleteList
     private readonly List<(string PayId, JsonDictionary Doc)?> slots = new();
     private readonly Stack<int> openPlaces = new();
 
+    /// <summary>The payments a web page started since the last login: only these may a page finish.</summary>
+    public readonly HashSet<string> startedByPage = new(StringComparer.Ordinal);
+
     public int Count => slots.Count(s => s != null);
 
     public bool Contains(string payId) => slots.Any(s => s?.PayId == payId);
@@ -308,5 +311,6 @@ internal sealed class IncompleteList
     {
         slots.Clear();
         openPlaces.Clear();
+        startedByPage.Clear();
     }
 }

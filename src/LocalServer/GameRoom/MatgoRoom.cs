@@ -141,6 +141,12 @@ public sealed partial class MatgoRoom : IGameRoom
     public MatgoHand? Hand { get { lock (gate) return hand; } }
     public MatgoTableView? View { get { lock (gate) return view; } }
     public int HandsPlayed { get { lock (gate) return handsPlayed; } }
+
+    /// <summary>
+    /// Runs <paramref name="look"/> between the room's steps: a step changes the room and sends what it
+    /// tells in one go, so nothing is half sent while the look runs (for tests and tools).
+    /// </summary>
+    public T BetweenSteps<T>(Func<T> look) { lock (gate) return look(); }
     public long SeatGsn(int seat) => seats[seat].Gsn;
     /// <summary>Money a seat holds now (from the accounts for a player, the room's own for a robot).</summary>
     public long SeatMoney(int seat) { lock (gate) return MoneyOf(seat); }
@@ -854,6 +860,7 @@ public sealed partial class MatgoRoom : IGameRoom
         seat.RobotMoney = profile.Money;
         seat.RoomMoney = 0;
         seat.Robot = new MatgoRobot(rng.NextUInt64());
+        MeetGuest();
         guestHandsLeft = guestHandsPlanned = 1 + rng.Next(3);
         Log($"guest {profile.Nickname} ({seat.Gsn}) joins for {guestHandsLeft} hands");
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
@@ -952,6 +959,7 @@ public sealed partial class MatgoRoom : IGameRoom
         if (h.Redeals > 0)
             SendAll(_ => new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.NOTI_CHONGTONG_SUBDECK } });
         SendRaceData();
+        SendHeadToHead();
         SendAll(v => Stream(view.DealStream(v)));
         StartMission(seed);
         KeepDeal(seed);
@@ -1168,6 +1176,7 @@ public sealed partial class MatgoRoom : IGameRoom
         MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
+        CountHeadToHead(outcome);
         handsFinished++;
         // A seat kept for a lost connection is free once its hand is settled.
         seats[PlayerSeat].Dropped = false;

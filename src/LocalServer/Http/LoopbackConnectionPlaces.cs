@@ -21,6 +21,9 @@ internal sealed class LoopbackConnectionPlaces(int max, int perAddress, Action<s
 
     private readonly object gate = new();
     private readonly Dictionary<string, Place> places = new(StringComparer.Ordinal);
+    // Idle order as a count, not a clock: a millisecond tick ties connections served in the same
+    // millisecond, and a tie could close the one just served.
+    private long idleOrder;
     private long reclaimed;
     private long refused;
 
@@ -49,7 +52,7 @@ internal sealed class LoopbackConnectionPlaces(int max, int perAddress, Action<s
                 return false;
             }
             if (victim != null) places.Remove(victim.Connection.ConnectionId);
-            places[connection.ConnectionId] = new Place(connection, address, Environment.TickCount64);
+            places[connection.ConnectionId] = new Place(connection, address, ++idleOrder);
         }
         if (victim != null)
         {
@@ -80,7 +83,7 @@ internal sealed class LoopbackConnectionPlaces(int max, int perAddress, Action<s
             if (places.TryGetValue(connectionId, out var p))
             {
                 p.Requests--;
-                p.IdleSince = Environment.TickCount64;
+                p.IdleSince = ++idleOrder;
             }
     }
 }

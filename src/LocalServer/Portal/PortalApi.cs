@@ -25,12 +25,18 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     public const string RequestPath = "/portal/request";
     public const string LaunchIssuePath = "/launcher/issue";
     public const string VerifyPath = "/tuapi/common/wmrx/verify_wmrx";
+    public const string PaymentOpenPath = "/payments/open", PaymentPayPath = "/payments/pay", PaymentUnfinishedPath = "/payments/unfinished",
+        PaymentFinishPath = "/payments/finish";
 
     /// <summary>The paths <see cref="Handle"/> answers; the HTTP site routes each of them.</summary>
     public static readonly IReadOnlySet<string> Paths = new HashSet<string>(StringComparer.Ordinal)
     {
         LoginPath, TokenLoginPath, LogoutPath, UnregisterPath, RequestPath, LaunchIssuePath, VerifyPath,
+        PaymentOpenPath, PaymentPayPath, PaymentUnfinishedPath, PaymentFinishPath,
     };
+
+    /// <summary>The stand-in store's payments; none answers every payment path as refused.</summary>
+    public Payments.PaymentStore? Payments { get; set; }
 
     public PortalDirectory Directory { get; } = directory;
 
@@ -48,6 +54,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
                 UnregisterPath => Unregister(ParseObject(body)),
                 RequestPath => Request(ParseObject(body)),
                 LaunchIssuePath => IssueLaunch(ParseObject(body)),
+                PaymentOpenPath or PaymentPayPath or PaymentUnfinishedPath or PaymentFinishPath => Payment(path, ParseObject(body)),
                 _ => new PortalAnswer(404, Failure(400, "잘못된 경로입니다.")),
             };
         }
@@ -91,6 +98,44 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
 
     /// <summary>The answer to a guest login that would make a new account past the day's bound.</summary>
     public const int DayFullResultCode = 430;
+
+    /// <summary>The stand-in store's payment paths, each for the access token's own account.</summary>
+    private PortalAnswer Payment(string path, JsonObject body)
+    {
+        if (Payments is not { } payments) return new PortalAnswer(200, Failure(400, "결제를 이용할 수 없습니다.", 20010));
+        if (Directory.Accounts.Authenticate(Text(body, "access_token")) is not { } account)
+            return new PortalAnswer(200, Failure(120, "Access Token 인증 실패"));
+        switch (path)
+        {
+            case PaymentOpenPath:
+                var product = Text(body, "product_id");
+                if (payments.Catalog.FindInApp(product) is not { } goods || goods.PriceType != "M")
+                    return new PortalAnswer(200, Failure(400, "ITEM_UNAVAILABLE", 20001));
+                var productType = goods.EffCode.Contains("class", StringComparison.Ordinal) ? "subs" : "inapp";
+                if (payments.Open(account.Gsn, goods, productType) is not var (opened, token))
+                    return new PortalAnswer(200, Failure(400, "ITEM_NOT_CONSUMED", 20018));
+                var value = PaymentValue(opened, token);
+                value["name"] = goods.Name;
+                value["price"] = goods.Price;
+                return new PortalAnswer(200, Success(value));
+            case PaymentPayPath:
+                return payments.Pay(account.Gsn, Text(body, "order_id"), Text(body, "purchase_token"))
+                    ? new PortalAnswer(200, Success(new JsonObject())) : new PortalAnswer(200, Failure(400, "VERIFY_FAIL", 20013));
+            case PaymentFinishPath:
+                return payments.Finish(account.Gsn, Text(body, "pay_id"))
+                    ? new PortalAnswer(200, Success(new JsonObject())) : new PortalAnswer(200, Failure(300, "FINISH_REFUSED"));
+            default:
+                var list = new JsonArray();
+                foreach (var (p, t) in payments.Unfinished(account.Gsn)) list.Add(PaymentValue(p, t));
+                return new PortalAnswer(200, Success(list));
+        }
+    }
+
+    private static JsonObject PaymentValue(Payments.Payment p, string token) => new()
+    {
+        ["order_id"] = p.OrderId, ["pay_id"] = p.PayId, ["developer_payload"] = p.Payload, ["purchase_token"] = token,
+        ["product_id"] = p.Product, ["product_type"] = p.ProductType,
+    };
 
     private PortalAnswer Refused(GuestRefusal refusal)
     {

@@ -17,6 +17,8 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
 
     /// <summary>The lobby answer's event banners; none without it.</summary>
     public LobbyBanners? Banners { get; init; }
+    /// <summary>The store's goods; empty sells nothing.</summary>
+    public Store.StoreCatalog StoreGoods { get; init; } = new([]);
     /// <summary>The options the settings keep on the server.</summary>
     public User.UserOptionStore UserOptions { get; } = new(Accounts.DatabasePath);
 }

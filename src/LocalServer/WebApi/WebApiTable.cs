@@ -21,6 +21,9 @@ public static class WebApiTable
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads));
             routes.Map("user/profile", new UserProfile(services, lobby));
+            routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
+            routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
+            routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));

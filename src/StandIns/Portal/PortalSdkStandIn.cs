@@ -27,15 +27,22 @@ public sealed class PortalSdkOptions
 
     /// <summary>Opens one of the portal's pages (customer centre, terms) in the system browser; none leaves them closed.</summary>
     public Action<string>? OpenPage { get; init; }
+
+    /// <summary>Shows the store's payment dialog on the main thread; none cancels every payment.</summary>
+    public Action<PaymentPrompt>? ShowPayment { get; init; }
 }
+
+/// <summary>One payment the player is asked to confirm: the goods' name and price, and the two answers.</summary>
+public sealed record PaymentPrompt(string Name, long Price, Action Confirm, Action Cancel);
 
 /// <summary>
 /// Our native side of the portal SDK on the desktop. It takes each call by method name and
 /// positional arguments and answers, later and on the main thread, in the SDK's reply protocol:
 /// "key|method|param" lines, chunks "key|method|i|n|chunk" for long ones, the
 /// {"response_code","value"} envelope. Logins, logouts and REST requests go to the portal host;
-/// permissions and policies are granted; SDK screens answer as closed; there is no store here, so
-/// purchases fail as market failures. Only method names are logged, never arguments or replies.
+/// permissions and policies are granted; SDK screens answer as closed; a purchase opens a payment at
+/// the portal host and asks the player in the game's payment dialog. Only method names are logged,
+/// never arguments, tokens or replies.
 /// </summary>
 public sealed class PortalSdkStandIn : IDisposable
 {
@@ -44,7 +51,6 @@ public sealed class PortalSdkStandIn : IDisposable
     private static readonly string CANCEL = Fail(500, "CANCEL");
     private static readonly string HTTP_FAIL = Fail(200, "HTTP_STATUS_FAIL");
     private static readonly string LOGIC_FAIL = Fail(300, "LOGIC_FAIL");
-    private static readonly string MARKET_FAIL = Fail(400, "MARKET_FAIL");
 
     private readonly PortalSdkOptions options;
     private readonly HttpClient http;
@@ -104,7 +110,7 @@ public sealed class PortalSdkStandIn : IDisposable
             case "grantPermissions": Reply(First(), "onGrantPermissions", SUCCESS); return null;
             case "checkMaintenanceBanner": Reply(First(), "onCheckMaintenanceBanner", SUCCESS); return null;
             case "openPromotionBanner": Reply(First(), "onViewClose", SUCCESS); return null;
-            case "retryUnfinishedPurchase": Reply(First(), "onRetryUnfinishedPurchase", "{\"response_code\":0,\"value\":[]}"); return null;
+            case "retryUnfinishedPurchase": Unfinished(list => Reply(First(), list == null ? "onRetryUnfinishedPurchaseFail" : "onRetryUnfinishedPurchase", list ?? HTTP_FAIL)); return null;
             case "exportContacts": Reply(First(), "onExportContacts", "{\"response_code\":0,\"value\":[]}"); return null;
             case "checkDeviceContacts": Reply(First(), "onCheckDeviceContacts", SUCCESS); return null;
             case "getPushToken": Reply(First(), "onGetPushToken", "{\"response_code\":0,\"value\":\"\"}"); return null;
@@ -119,11 +125,11 @@ public sealed class PortalSdkStandIn : IDisposable
             case "openProfile": Reply(Last(), "onViewClose", SUCCESS); return null;
             case "openMergeToQuilnID":
             case "openPersonCert": Reply(First(), "onViewCloseFail", CANCEL); return null;
-            case "certifyValidAccount":
+            case "certifyValidAccount": Reply(Last(), "onViewClose", "{\"response_code\":0,\"value\":{\"logout\":false,\"login\":false}}"); return null;
             case "shareInvitation": Reply(Last(), "onViewCloseFail", CANCEL); return null;
 
-            case "purchase": Reply(Last(), "onPurchaseFail", MARKET_FAIL); return null;
-            case "finishPurchase": Reply(Last(), "onFinishPurchase", SUCCESS); return null;
+            case "purchase": Purchase(First(), Last()); return null;
+            case "finishPurchase": FinishPurchase(First(), Last()); return null;
 
             case "isPushAllow": return Flag(PushAllowKey, true);
             case "setPushAllow": SetFlag(PushAllowKey, BoolArg(0)); return null;
@@ -234,7 +240,13 @@ public sealed class PortalSdkStandIn : IDisposable
             accessToken = value?.GetString("access_token");
             member = value?.GetDictionary("member");
         }
-        Reply(key, "onLogin", answer!);
+        // The member's unfinished payments follow the login answer at once, as the store's retry
+        // notice, so the game holds them before anything it does after the login.
+        Unfinished(list =>
+        {
+            Reply(key, "onLogin", answer!);
+            if (list != null && Json.Deserialize(list)?.GetList("value") is { Count: > 0 }) RaiseGlobal("onRetryPurchase", list);
+        });
     }
 
     private void Logout(string key)
@@ -279,6 +291,105 @@ public sealed class PortalSdkStandIn : IDisposable
                 Reply(key, "onRequestFail", HTTP_FAIL);
             else
                 Reply(key, doc.GetLong("response_code") == 0 ? "onRequest" : "onRequestFail", answer!);
+        });
+    }
+
+    // ----- payments -----
+
+    private string? Token() { lock (gate) return accessToken; }
+
+    /// <summary>A store failure the game reads: response code 400 with the result code as text.</summary>
+    private static string StoreFail(string resultCode, string name) =>
+        Json.Serialize(new JsonDictionary { ["response_code"] = 400L, ["value"] = new JsonDictionary { ["result_code"] = resultCode, ["error_message"] = name } });
+
+    private static string ResultCodeOf(JsonDictionary? doc) =>
+        doc?.GetDictionary("value") is { } v && v.HasKey("result_code") ? Convert.ToString(v["result_code"], CultureInfo.InvariantCulture) ?? "" : "";
+
+    /// <summary>Opens a payment of the product at the portal host, asks the player, and pays it on confirm.</summary>
+    private void Purchase(string product, string key)
+    {
+        if (Token() is not { } token)
+        {
+            Reply(key, "onPurchaseFail", Fail(120, "Access Token 인증 실패"));
+            return;
+        }
+        Post("payments/open", new JsonDictionary { ["access_token"] = token, ["product_id"] = product }, answer =>
+        {
+            var doc = Json.Deserialize(answer);
+            var value = doc?.GetDictionary("value");
+            if (doc == null || value == null)
+            {
+                Reply(key, "onPurchaseFail", StoreFail("20017", "NETWORK_FAIL"));
+                return;
+            }
+            if (doc.GetLong("response_code") != 0)
+            {
+                var code = ResultCodeOf(doc);
+                Reply(key, "onPurchaseFail", StoreFail(code.Length > 0 ? code : "20021", "MARKET_FAIL"));
+                return;
+            }
+            options.PostToMainThread(() => Ask(value, token, key));
+        });
+    }
+
+    private void Ask(JsonDictionary payment, string token, string key)
+    {
+        var answered = 0;
+        void Cancel()
+        {
+            if (Interlocked.Exchange(ref answered, 1) == 0) Reply(key, "onPurchaseFail", CANCEL);
+        }
+        void Confirm()
+        {
+            if (Interlocked.Exchange(ref answered, 1) != 0) return;
+            var pay = new JsonDictionary { ["access_token"] = token, ["order_id"] = payment.GetString("order_id"), ["purchase_token"] = payment.GetString("purchase_token") };
+            Post("payments/pay", pay, answer =>
+            {
+                var doc = Json.Deserialize(answer);
+                if (doc == null || doc.GetLong("response_code") != 0)
+                {
+                    Reply(key, "onPurchaseFail", StoreFail(doc == null ? "20017" : ResultCodeOf(doc), "PAY_FAIL"));
+                    return;
+                }
+                var paid = new JsonDictionary();
+                foreach (var k in new[] { "developer_payload", "purchase_token", "order_id", "pay_id", "product_id", "product_type" }) paid[k] = payment.GetString(k);
+                Reply(key, "onPurchase", Json.Serialize(new JsonDictionary { ["response_code"] = 0L, ["value"] = paid }));
+            });
+        }
+        if (options.ShowPayment is not { } show)
+        {
+            Cancel();
+            return;
+        }
+        show(new PaymentPrompt(payment.GetString("name"), payment.GetLong("price"), Confirm, Cancel));
+    }
+
+    /// <summary>The member's paid payments the game has not finished, in the SDK's list envelope; null when the host does not answer.</summary>
+    private void Unfinished(Action<string?> then)
+    {
+        if (Token() is not { } token)
+        {
+            then(null);
+            return;
+        }
+        Post("payments/unfinished", new JsonDictionary { ["access_token"] = token }, answer =>
+        {
+            var doc = Json.Deserialize(answer);
+            then(doc != null && doc.GetLong("response_code") == 0 && doc.GetList("value") != null ? answer : null);
+        });
+    }
+
+    private void FinishPurchase(string payId, string key)
+    {
+        if (Token() is not { } token)
+        {
+            Reply(key, "onFinishPurchaseFail", Fail(120, "Access Token 인증 실패"));
+            return;
+        }
+        Post("payments/finish", new JsonDictionary { ["access_token"] = token, ["pay_id"] = payId }, answer =>
+        {
+            var doc = Json.Deserialize(answer);
+            Reply(key, doc != null && doc.GetLong("response_code") == 0 ? "onFinishPurchase" : "onFinishPurchaseFail", answer ?? HTTP_FAIL);
         });
     }
 

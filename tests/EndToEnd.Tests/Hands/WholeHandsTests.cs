@@ -117,14 +117,18 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoic
     /// Whether nothing is in flight between the link and this room: all it sent was taken, all the link
     /// sent was handled (what follows the player's leaving is dropped by the gateway, never handled).
     /// </summary>
-    public bool Quiet(RoomLink link)
+    /// <remarks>
+    /// Read between the room's steps: a step's state (a new hand's view) is in place before its last
+    /// message is sent, so a link that has taken the messages sent so far is not quiet until the step ends.
+    /// </remarks>
+    public bool Quiet(RoomLink link) => inner.BetweenSteps(() =>
     {
         // Handled before sent: a message's replies are counted before it counts as handled, so a message
         // handled between the two reads cannot pass for one whose replies the table already took.
         int handled = Handled;
         int sentToPlayer = SentToPlayer;
         return link.Waiting == 0 && link.Received == sentToPlayer && (link.Sent == handled || PlayerCount == 0);
-    }
+    });
     public long RoomId => inner.RoomId;
     public int CategoryId => inner.CategoryId;
     public int PlayerCount => inner.PlayerCount;
@@ -436,17 +440,22 @@ public sealed partial class WholeHandsTests : IDisposable
             }
             wasShown = shownNow;
             startShownFor = shownNow ? startShownFor + Dt : 0;
-            bool quiet = room.Quiet(run.Link);
-            if (!quiet || !TableAtRest())
+            // The check runs between the room's steps: a step that begins after the look cannot change the room under it.
+            bool atRest = room.Inner.BetweenSteps(() =>
+            {
+                if (!room.Quiet(run.Link) || !TableAtRest()) return false;
+                if (room.Inner.View != null && run.Link.Received != lastChecked)
+                {
+                    AssertTableMatchesRoom(room.Inner, run.Checks);
+                    run.Checks++;
+                    lastChecked = run.Link.Received;
+                }
+                return true;
+            });
+            if (!atRest)
             {
                 Thread.Sleep(0);
                 continue;
-            }
-            if (room.Inner.View != null && run.Link.Received != lastChecked)
-            {
-                AssertTableMatchesRoom(room.Inner, run.Checks);
-                run.Checks++;
-                lastChecked = run.Link.Received;
             }
             // The robot room's start waits for a tap: past the time the automatic start would take.
             if (ui.startButton.IsRealShown && ui.StartType == eSTART_TYPE.HOGU && startShownFor > InGameBtnStart.AutoStartDelay + 0.5f)

@@ -130,6 +130,41 @@ public sealed class FacadeTests : PortalTest
 
     private static string PayId(JsonDictionary? doc) => doc?.GetDictionary("value")?.GetString("pay_id") ?? "none";
 
+    [Fact]
+    public void A_page_finishes_only_a_payment_it_started_since_the_last_login()
+    {
+        var obj = QuilnPlusObj.Instance!;
+        var manager = new Matgo.Engine.SceneObject("PurchaseManager").AddComponent<PurchaseManager>();
+        QNHandle.AddIncomplete(Json.Deserialize("{\"response_code\":0,\"value\":{\"order_id\":\"O0\",\"pay_id\":\"P0\"}}")!);
+        QNHandle.AddPagePayment(Json.Deserialize("{\"response_code\":0,\"value\":{\"order_id\":\"O1\",\"pay_id\":\"P1\"}}")!);
+        Native.Calls.Clear();
+        manager.FinishWebViewPurchase("O0|P0");
+        manager.FinishWebViewPurchase("O9|P9");
+        Assert.DoesNotContain(Native.Calls, c => c.StartsWith("finishPurchase", StringComparison.Ordinal));
+        manager.FinishWebViewPurchase("O1|P1");
+        manager.FinishWebViewPurchase("O1|P1");
+        Assert.Single(Native.Calls, c => c.StartsWith("finishPurchase(P1", StringComparison.Ordinal));
+        // The game's own payment is still listed; a login forgets what pages started.
+        Assert.Equal("P0", PayId(QNHandle.PopIncomplete()));
+        QNHandle.AddPagePayment(Json.Deserialize("{\"response_code\":0,\"value\":{\"order_id\":\"O2\",\"pay_id\":\"P2\"}}")!);
+        obj.ReqLogin(null, handle);
+        manager.FinishWebViewPurchase("O2|P2");
+        Assert.DoesNotContain(Native.Calls, c => c.StartsWith("finishPurchase(P2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_payment_without_a_pay_id_is_kept_under_its_order_id_and_a_retry_passes_over_those_it_tried()
+    {
+        QNHandle.AddIncomplete("{\"response_code\":0,\"value\":[{\"pay_id\":\"\",\"order_id\":\"GPA.1\"},{\"pay_id\":\"P2\",\"order_id\":\"GPA.2\"}]}");
+        var first = QNHandle.PopIncomplete(key => key != "P2");
+        Assert.Equal("GPA.1", QNHandle.IncompleteKey(first));
+        Assert.Null(QNHandle.PopIncomplete(key => key != "P2"));
+        QNHandle.AddIncomplete(first!);
+        QNHandle.RemoveIncomplete("GPA.1");
+        Assert.Equal("P2", PayId(QNHandle.PopIncomplete()));
+        Assert.False(QNHandle.HasIncomplete());
+    }
+
     [Theory]
     [InlineData(5, 0, 3L * 3600_000, true)]
     [InlineData(18, 1, 3L * 3600_000, false)]

@@ -19,8 +19,12 @@ namespace Matgo.Tests.LocalServer.GameRoom;
 public sealed partial class KilledProgramTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("killed-program-").FullName;
+    // The database the programs share: the test folder, or the desktop program's own under its data folder.
+    private string dbFolder;
     private readonly List<Process> programs = new();
     private readonly List<string> output = new();
+
+    public KilledProgramTests() => dbFolder = folder;
 
     public void Dispose()
     {
@@ -42,7 +46,7 @@ public sealed partial class KilledProgramTests : IDisposable
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Matgo.LocalServer");
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--port", "0", "--db", folder }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--port", "0", "--db", dbFolder }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         programs.Add(p);
         var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -67,7 +71,7 @@ public sealed partial class KilledProgramTests : IDisposable
 
     private SqliteConnection Db()
     {
-        var c = new SqliteConnection($"Data Source={Path.Combine(folder, "localserver.db")};Pooling=False");
+        var c = new SqliteConnection($"Data Source={Path.Combine(dbFolder, "localserver.db")};Pooling=False");
         c.Open();
         return c;
     }
@@ -106,40 +110,58 @@ public sealed partial class KilledProgramTests : IDisposable
         }
     }
 
+    /// <summary>The robot room's ticket, as a seed gives it, before the program first starts.</summary>
+    private void SeedTicket(long gsn) =>
+        Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(
+            new Matgo.LocalServer.WebApi.Lobby.LobbyStore(Path.Combine(dbFolder, "localserver.db"),
+                Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory())),
+            $$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
+
+    private long StoredMoney(long gsn) =>
+        Scalar("SELECT COALESCE((SELECT money FROM room_accounts WHERE gsn = $g), " + MemoryRoomAccounts.DefaultStartingMoney + ")", gsn);
+
+    /// <summary>
+    /// Starts the LocalServer program, plays the robot room's hand to the moment as the account and
+    /// kills the program there, once the room's state of that moment is stored; the money stored before
+    /// the hand and what was told so far.
+    /// </summary>
+    private (long Start, List<SC_ReqResult> Told, long Missions) PlayToMomentAndKill(string moment, long gsn, string token)
+    {
+        var (program, url) = Start();
+        long start = StoredMoney(gsn);
+        using var client = Kit.NewClient();
+        Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
+        Kit.NextMessage<NtfLoginComplete>(client);
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 305, UserInfo = "{}" }));
+        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(client).Result.Code);
+        var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
+        driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
+        driver.SendLevel();
+        Pump(client, driver, () => driver.Silent);
+        Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
+        Kill(program);
+        // What the room sent in the moment's step after the moment's own message (a mission's payment)
+        // reached the table before the end: it was told too.
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 10_000)
+        {
+            var e = client.PopEvent();
+            if (e == null) Thread.Sleep(1);
+            else if (e.EventType == QRVEventType.Disconnected) break;
+            else if (e.Message is ForwardFromRoomContents f) driver.SendRoomMessage(f.ContentsMessage!);
+        }
+        driver.Run();
+        return (start, [.. driver.Results], MissionMoneyTold(driver.Received, gsn));
+    }
+
     [Theory]
     [MemberData(nameof(KeptHandTests.Moments), MemberType = typeof(KeptHandTests))]
     public void Killed_at_a_moment_of_a_hand_the_next_start_plays_it_on_and_stores_what_was_told(string moment)
     {
-        long gsn;
-        string token;
         var guest = new AccountStore(folder).CreateGuest();
-        (gsn, token) = (guest.Gsn, guest.AccessToken);
-        // The robot room's ticket, as a seed gives it, before the program first starts.
-        Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(
-            new Matgo.LocalServer.WebApi.Lobby.LobbyStore(Path.Combine(folder, "localserver.db"),
-                Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory())),
-            $$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
-        var (first, url) = Start();
-        long start = Scalar("SELECT COALESCE((SELECT money FROM room_accounts WHERE gsn = $g), " + MemoryRoomAccounts.DefaultStartingMoney + ")", gsn);
-
-        var told = new List<SC_ReqResult>();
-        long missions = 0;
-        using (var client = Kit.NewClient())
-        {
-            Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
-            Kit.NextMessage<NtfLoginComplete>(client);
-            Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 305, UserInfo = "{}" }));
-            Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(client).Result.Code);
-            var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
-            driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
-            driver.SendLevel();
-            Pump(client, driver, () => driver.Silent);
-            told.AddRange(driver.Results);
-            missions += MissionMoneyTold(driver.Received, gsn);
-            // The moment is reached once the room's state of it is stored: the program ends there.
-            Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
-            Kill(first);
-        }
+        var (gsn, token) = (guest.Gsn, guest.AccessToken);
+        SeedTicket(gsn);
+        var (start, told, missions) = PlayToMomentAndKill(moment, gsn, token);
 
         var (second, url2) = Start();
         using (var client = Kit.NewClient())

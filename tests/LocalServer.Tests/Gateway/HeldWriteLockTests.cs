@@ -99,11 +99,16 @@ public sealed class HeldWriteLockTests : IDisposable
         Assert.True(client.Send(new ReqLeaveRoom()));
         Assert.True(client.Send(new ReqRandomJoinRoom { CategoryID = 302, UserInfo = "{}", AutoCreate = true }));
         Send("intro", "{}", 1);
-        var made = Kit.NextMessage<AnsCreateAndJoinRoom>(client, 3_000);
-        Assert.Equal(ErrorCode.Success, made.Result.Code);
-        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsLeaveRoom>(client, 3_000).Result.Code);
-        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsRandomJoinRoom>(client, 3_000).Result.Code);
-        Assert.EndsWith("#1", Next(3_000).Url);
+        // The room requests answer in their order; a web request does not wait behind them, so its
+        // answer may come anywhere among theirs.
+        var answers = Enumerable.Range(0, 4).Select(_ => Kit.Next(client).Message).ToList();
+        var web = Assert.IsType<AnsQuilnBusinessContents>(Assert.Single(answers, a => a is AnsQuilnBusinessContents));
+        Assert.EndsWith("#1", web.URL);
+        answers.Remove(web);
+        Assert.Collection(answers,
+            a => Assert.Equal(ErrorCode.Success, Assert.IsType<AnsCreateAndJoinRoom>(a).Result.Code),
+            a => Assert.Equal(ErrorCode.Success, Assert.IsType<AnsLeaveRoom>(a).Result.Code),
+            a => Assert.Equal(ErrorCode.Success, Assert.IsType<AnsRandomJoinRoom>(a).Result.Code));
         Hold(false);
         Assert.Equal(1, server.Host.Gateway.SessionCount);
         Assert.DoesNotContain(server.Log, l => l.Contains("closing", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));

@@ -99,6 +99,8 @@ public sealed partial class PurchaseManager
             var code = eff.GetString("eff_code");
             if (code.Length > 0) GameData.userInfo.periodEffInfo[code] = eff;
         }
+        // The balances on screen follow at once, whoever receives the result.
+        QRVSceneBase.Instance?.AssetUpdate();
         if (purchase.infoBuyPage == PurchaseBase.eBUY_PAGE.CHANNEL_INCOMPLETE) purchase.infoDispName = im.GetString("name");
         purchase.infoCompensation = im.GetBool("is_compensation");
         Granted(purchase);
@@ -228,5 +230,42 @@ public sealed partial class PurchaseManager
         }
         triedThisRound.Add(QNHandle.IncompleteKey(doc));
         new PurchaseEffectuateOnly(this, doc).CheckDetailPopup(false);
+    }
+
+    // ----- purchases a web page starts -----
+
+    /// <summary>
+    /// A web page buys: the store's answer goes back to the page without its token; a paid payment is
+    /// listed as unfinished (the page grants it) and remembered as the page's own.
+    /// </summary>
+    public void ReqWebViewPurchase(string goodsId) =>
+        qnHandle.ReqPurchase(goodsId, GameData.userInfo.isFirstBuy, (json, kind) =>
+        {
+            var doc = Json.Deserialize(json);
+            var value = doc?.GetDictionary("value");
+            var paid = kind == QNHandle.eQN_PURCHASE_CALLBACK_TYPE.onPurchase && value != null;
+            if (paid) QNHandle.AddPagePayment(doc!);
+            if (BuildEnv.isIOS) return;
+            var shown = new JsonDictionary();
+            if (value != null)
+                foreach (var (key, item) in value)
+                    if (!Equals(key, "purchase_token")) shown[key] = item;
+            AndroidManager.GetInstance().CallJavaFunc("onWebViewPurchaseResult", Json.Serialize(shown), paid ? "true" : "false");
+        });
+
+    /// <summary>"order id|pay id" from the page: finished only when the page started that payment since the last login.</summary>
+    public void FinishWebViewPurchase(string ids)
+    {
+        var parts = (ids ?? "").Split('|');
+        var order = parts[0];
+        var pay = parts.Length > 1 ? parts[1] : "";
+        var key = pay.Length > 0 ? pay : order;
+        if (key.Length == 0 || !QNHandle.TakePagePayment(key))
+        {
+            AppLog.Warning("store: a page asked to finish a payment it did not start");
+            return;
+        }
+        QNHandle.RemoveIncomplete(key);
+        qnHandle.FinishPurchase(order, pay);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using AFTER = Matgo.Game.OutGame.Store.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
@@ -84,7 +85,7 @@ public static class RegularPurchasePopupLayout
         var form = new SceneObject("Form", ui: true);
         form.Transform.SetParent(frame.Transform, false);
         var f = form.AddComponent<BasicPopupForm>();
-        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("정기결제", POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.BUY, "정기결제");
+        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("정기결제", POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.BUY, "구독하기");
         frame.GetComponent<BasePopup>()!.SetForm(f);
         var regular = frame.AddComponent<RegularPurchasePopup>();
         var desc = UiBuild.Node("Desc", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -100), new(-120, 110));
@@ -94,8 +95,14 @@ public static class RegularPurchasePopupLayout
         var toggle = UiBuild.Centered("Agree", frame.Transform, new(0, -60), new(300, 40));
         var face = UiBuild.Img(toggle, PopupSprites.White(), UiBuild.Cream, raycast: true);
         UiBuild.Label(UiBuild.Fill(UiBuild.Child("Label", toggle.Transform)), "정기결제 약관에 동의합니다.", 20, UiBuild.Ink);
+        var box = UiBuild.Centered("Check", toggle.Transform, new(-130, 0), new(26, 26));
+        UiBuild.Img(box, PopupSprites.White(), UiBuild.Ink);
+        var mark = UiBuild.Img(UiBuild.Centered("Mark", box.Transform, Vector2.Zero, new(18, 18)), PopupSprites.White(), Color.FromBytes(230, 120, 20, 255));
         regular.agreeToggle = toggle.AddComponent<Toggle>();
         regular.agreeToggle.TargetGraphic = face;
+        regular.agreeToggle.Graphic = mark;
+        // The mark shows only while the toggle is on; it woke before it had one.
+        mark.Enabled = false;
         return frame;
     });
 }

@@ -37,7 +37,7 @@ public static class PurchasePopupTemplates
         [BEFORE.ITEM_NEEDMORESTAR] = new("별 부족", "별이 부족합니다."),
         [BEFORE.DIACHARGE] = new("다이아 부족", "다이아가 {0}개 부족합니다.", "(필요 다이아 {1}개)"),
         [BEFORE.CHANCE_DIACHARGE] = new("다이아 부족", "다이아가 {0}개 부족합니다.", "(필요 다이아 {1}개)"),
-        [BEFORE.INCOMPLETE] = new("미지급 상품 안내", "결제 후 지급되지 않은 상품이 있습니다.", "지금 지급받으세요.", null, Ok, "지급받기"),
+        [BEFORE.INCOMPLETE] = new("미지급 상품 안내", "결제 후 지급되지 않은 상품이 있습니다.", "지금 지급받으세요.", null, Cancel, "나중에", Ok, "지급받기"),
         [BEFORE.CLASS_REGULAR_USING_ERROR] = new("정기결제 이용 중", "{0} 정기결제를 이용 중입니다.", "{2}", null, Ok, "아이템함", Cancel, "닫기"),
         [BEFORE.CLASS_GOOGLE_SUBSCRIPTION_GRACE] = new("정기결제", "결제 정보를 확인해 주세요.", null, null, Cancel, "닫기", Link, "결제 관리"),
         [BEFORE.QUILNCASH_CHARGE] = Confirm("캐시 충전", "{0}"),

@@ -24,15 +24,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
         {
             ["qa_user_member_type"] = a.QaMemberType,
             ["user_info"] = new JsonObject { ["new_item_yn"] = "N" },
-            ["asset_info"] = new JsonObject
-            {
-                ["cur_money"] = a.Money, ["own_money_limit"] = a.MoneyLimit, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
-                ["extmoney"] = a.ExtMoney,
-                // Money over the limit is kept to the end of the seventh day.
-                ["extmoneyenddate"] = a.ExtMoney > 0 ? store.Now.Date.AddDays(7).AddSeconds(-1).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) : "",
-                ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
-                ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = 0, ["star_cnt_limit"] = 0,
-            },
+            ["asset_info"] = SimpleAssetInfo.AssetInfo(a, store.Now),
             ["quiln_cash_info"] = new JsonObject
             {
                 ["amt_total"] = a.PortalCash[0], ["amt_manual"] = a.PortalCash[1], ["amt_balance"] = a.PortalCash[2],

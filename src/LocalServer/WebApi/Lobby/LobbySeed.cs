@@ -8,7 +8,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// A test or demo set-up applied to the database in one transaction:
 /// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
-///  "extmoney", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
+///  "extmoney", "star_cnt", "star_cnt_limit", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
 ///  "qa_user_member_type", "effects": [period effects {"eff_code", "eff_value", "end_date"}], "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
@@ -22,7 +22,8 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 public static class LobbySeed
 {
     private static readonly string[] AssetColumns =
-        ["safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt", "extmoney", .. LobbyStore.PortalCashColumns];
+        ["safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt", "extmoney", .. LobbyStore.PortalCashColumns,
+         .. LobbyStore.StarColumns];
     private static readonly string[] DefaultKeys = ["money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt"];
 
     /// <summary>A period effect lasts until its "end_date"; one seeded without it lasts until <see cref="EndlessDate"/>.</summary>

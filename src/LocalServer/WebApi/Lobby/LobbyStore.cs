@@ -14,6 +14,9 @@ public sealed record LobbyAccount(long Gsn, long Money, int Exp, long SafeMoney,
     public long[] PortalCash { get; init; } = new long[LobbyStore.PortalCashColumns.Length];
     /// <summary>The tester label a seed gives the account; empty for everyone else.</summary>
     public string QaMemberType { get; init; } = "";
+    /// <summary>Stars held and the most the account may hold.</summary>
+    public long StarCnt { get; init; }
+    public long StarLimit { get; init; }
 }
 
 /// <summary>
@@ -75,6 +78,9 @@ public sealed class LobbyStore
     /// <summary>The portal-cash columns of "account_assets", in the order of the answer's amounts.</summary>
     public static readonly string[] PortalCashColumns = ["quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event"];
 
+    /// <summary>The star columns of "account_assets": held and the limit.</summary>
+    public static readonly string[] StarColumns = ["star_cnt", "star_cnt_limit"];
+
     /// <summary>Columns later features added to "account_assets", given to a database made before them.</summary>
     private static void AddMissingColumns(SqliteConnection c)
     {
@@ -91,6 +97,8 @@ public sealed class LobbyStore
         // Rows made before the carried-money limit existed take the new accounts' default when read.
         if (!present.Contains("own_money_limit")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN own_money_limit INTEGER NOT NULL DEFAULT 0");
         if (!present.Contains("qa_member_type")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN qa_member_type TEXT NOT NULL DEFAULT ''");
+        foreach (var column in StarColumns)
+            if (!present.Contains(column)) Exec(c, null, $"ALTER TABLE account_assets ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
     }
 
     public ChannelConfig Config => config;
@@ -206,7 +214,7 @@ public sealed class LobbyStore
             SELECT r.money, r.exp, a.safe_money, a.safe_money_limit, a.marble_cnt, a.own_marble_limit, a.dia_cnt, a.extmoney, a.hci, a.effects,
                    f.cnt, a.qa_member_type,
                    a.quiln_cash_total, a.quiln_cash_manual, a.quiln_cash_balance, a.quiln_cash_ticket, a.quiln_cash_event,
-                   a.own_money_limit, r.gsn, a.gsn
+                   a.own_money_limit, r.gsn, a.gsn, a.star_cnt, a.star_cnt_limit
             FROM (SELECT $g AS gsn) k
             LEFT JOIN room_accounts r ON r.gsn = k.gsn
             LEFT JOIN account_assets a ON a.gsn = k.gsn
@@ -243,6 +251,8 @@ public sealed class LobbyStore
             PortalCash = Enumerable.Range(12, PortalCashColumns.Length).Select(i => hasAssets ? r.GetInt64(i) : 0).ToArray(),
             MoneyLimit = hasAssets && r.GetInt64(12 + PortalCashColumns.Length) is > 0 and var limit
                 ? limit : Setting(c, tx, "new_own_money_limit", config.NewAccountValue("own_money_limit", 0)),
+            StarCnt = hasAssets ? r.GetInt64(20) : 0,
+            StarLimit = hasAssets ? r.GetInt64(21) : 0,
         };
         return (account, hasRoom && hasAssets && hasRefills);
     }
@@ -252,6 +262,13 @@ public sealed class LobbyStore
     /// threshold; the money and the count change together or not at all. Null when refused.
     /// </summary>
     /// <remarks>Runs on the connection of <see cref="Money"/>'s writer, inside its transaction.</remarks>
+    /// <summary>The account's standing read on the writer's connection (its rows made first), for a change that decides on it.</summary>
+    internal LobbyAccount ReadForWrite(SqliteConnection c, long gsn)
+    {
+        EnsureAccount(c, null, gsn);
+        return Read(c, null, gsn).Account;
+    }
+
     public (long Received, int Left)? UseInstantRefill(SqliteConnection c, long gsn)
     {
         var rule = config.Refill;

@@ -5,7 +5,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// <summary>
 /// The amounts every answer that changes assets carries, from the account's row: "simple_asset_info"
 /// {"cur_money", "marble_cnt", "dia_cnt", "star_cnt"} and, for the PC edition, "quiln_cash_info"
-/// {"amt_total"}. LocalServer keeps no stars yet, so they are 0.
+/// {"amt_total"}; and the whole "asset_info" of the lobby and the purchases.
 /// </summary>
 public static class SimpleAssetInfo
 {
@@ -17,9 +17,20 @@ public static class SimpleAssetInfo
             ["cur_money"] = account.Money,
             ["marble_cnt"] = account.MarbleCnt,
             ["dia_cnt"] = account.DiaCnt,
-            ["star_cnt"] = 0L,
+            ["star_cnt"] = account.StarCnt,
         };
         value["quiln_cash_info"] = new JsonObject { ["amt_total"] = account.PortalCash[0] };
         return value;
     }
+
+    /// <summary>"asset_info": money, limits, safe box, marbles, dia and stars as stored.</summary>
+    public static JsonObject AssetInfo(LobbyAccount a, DateTime now) => new()
+    {
+        ["cur_money"] = a.Money, ["own_money_limit"] = a.MoneyLimit, ["safe_money"] = a.SafeMoney, ["safe_money_limit"] = a.SafeMoneyLimit,
+        ["extmoney"] = a.ExtMoney,
+        // Money over the limit is kept to the end of the seventh day.
+        ["extmoneyenddate"] = a.ExtMoney > 0 ? now.Date.AddDays(7).AddSeconds(-1).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture) : "",
+        ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
+        ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = a.StarCnt, ["star_cnt_limit"] = a.StarLimit,
+    };
 }
