@@ -354,6 +354,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
                     OnSeatStarted(RobotSeat);
                 }
                 GuestEmoticonDue(now);
+                GuestAcceptDue(now);
                 if (now >= deadline)
                 {
                     deadline = long.MaxValue;
@@ -460,6 +461,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
             case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
             case eCS_TYPE.PlayOn: OnPlayOn(seat, m); break;
             case eCS_TYPE.ReqFriend: OnReqFriend(seat, m); break;
+            case eCS_TYPE.AcceptFriend: OnAcceptFriend(seat, m); break;
             case eCS_TYPE.SetRoom: OnSetRoom(seat, m); break;
             case eCS_TYPE.ShowEmoticon: OnShowEmoticon(seat, m); break;
             case eCS_TYPE.AnsAck: OnAck(seat, m); break;

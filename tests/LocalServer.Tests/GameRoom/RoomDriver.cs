@@ -49,11 +49,26 @@ internal sealed class RoomDriver : IRoomPlayer
     public long Gsn { get; }
     public SC_Request? LastRequest(eSC_TYPE type) => Received.LastOrDefault(r => r.Type == type);
 
+    // A room with a database tells the result from the accounts' thread, maybe while the test's thread
+    // still runs this client: what arrives is taken under the queue's lock.
     public void SendRoomMessage(byte[] contents)
     {
         var m = RoomCodec.Decode<SC_Request>(contents);
-        Received.Add(m);
-        inbox.Enqueue(m);
+        lock (inbox)
+        {
+            Received.Add(m);
+            inbox.Enqueue(m);
+        }
+    }
+
+    private bool TryTake(out SC_Request m)
+    {
+        lock (inbox) return inbox.TryDequeue(out m!);
+    }
+
+    private bool Waiting
+    {
+        get { lock (inbox) return inbox.Count > 0; }
     }
 
     public void RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason reason)
@@ -88,9 +103,9 @@ internal sealed class RoomDriver : IRoomPlayer
     /// </summary>
     public void Run(Action? afterBurst = null)
     {
-        while (inbox.Count > 0 || outbox.Count > 0)
+        while (Waiting || outbox.Count > 0)
         {
-            while (inbox.TryDequeue(out var m)) Handle(m);
+            while (TryTake(out var m)) Handle(m);
             afterBurst?.Invoke();
             while (outbox.TryDequeue(out var a)) Answer(a);
         }
