@@ -333,12 +333,20 @@ public static partial class LocalServerLoad
         double driverCores = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - driver0) / measured.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the driver itself: {driverCores:F2} cores"));
         foreach (var p in players) p.Stopping = true;
+        // Answers still in line come late, not never: the drain waits while they keep coming, and counts
+        // as lost only what is still unanswered once the server has gone quiet for a while.
         var drain = Stopwatch.StartNew();
-        while (Interlocked.Read(ref answered) < sent && drain.ElapsedMilliseconds < 10_000) Thread.Sleep(10);
+        for (var quiet = Stopwatch.StartNew(); Interlocked.Read(ref answered) < sent && quiet.ElapsedMilliseconds < 5_000 && drain.ElapsedMilliseconds < 300_000;)
+        {
+            long before = Interlocked.Read(ref answered);
+            Thread.Sleep(50);
+            if (Interlocked.Read(ref answered) != before) quiet.Restart();
+        }
+        double drained = drain.Elapsed.TotalSeconds;
         double rssLate = server.ResidentMegabytes();
         // The hands under way play to their results; then every room is still.
         int told = -1;
-        for (var still = Stopwatch.StartNew(); o.Rooms > 0 && still.ElapsedMilliseconds < 3_000 && drain.ElapsedMilliseconds < 60_000; Thread.Sleep(100))
+        for (Stopwatch still = Stopwatch.StartNew(), settle = Stopwatch.StartNew(); o.Rooms > 0 && still.ElapsedMilliseconds < 3_000 && settle.ElapsedMilliseconds < 60_000; Thread.Sleep(100))
         {
             int now = players.Sum(p => Volatile.Read(ref p.Told));
             if (now != told) still.Restart();
@@ -380,6 +388,7 @@ public static partial class LocalServerLoad
         var line = string.Create(CultureInfo.InvariantCulture,
             $"| {o.Clients} | {o.Rooms} | {sent} | {lost} | {dropped} | {P(0.5):F1} | {P(0.99):F1} | {(sorted.Length == 0 ? double.NaN : sorted[^1]):F1} | {told} | {storedMine} | {silent.Count} | {rssEarly:F0} → {rssLate:F0} | ≤ {threadsMax} | {cpuCores:F2} |");
         Console.WriteLine("  " + line);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the last answers came {drained:F1} s after the load stopped"));
         foreach (var f in faults) Console.WriteLine("  fault: " + f);
         return new Outcome(line, faults);
     }

@@ -45,7 +45,7 @@ public class StartupBenchmarks
         var ratios = Pairs.Where(p => p.Raw.ContainsKey("first frame") && p.Desktop.ContainsKey("first frame"))
             .Select(p => p.Desktop["first frame"] / p.Raw["first frame"]).ToArray();
         if (ratios.Length > 0) Console.WriteLine(FormattableString.Invariant($"// startup: first frame, desktop / raw window in each pair: {Median(ratios):F2}x ({ratios.Min():F2}-{ratios.Max():F2}x)"));
-        foreach (var key in new[] { "window", "server", "glyphs preloaded", "splash end", "lobby", "lobby first frame", "lobby worst frame", "font loads" })
+        foreach (var key in new[] { "window", "server", "glyphs preloaded", "splash end", "lobby", "lobby first frame", "lobby first frame engine", "lobby worst frame", "font loads" })
             Console.WriteLine($"// startup: desktop {key}: {Spread(Pairs.Select(p => p.Desktop), key)}");
         var after = Pairs.Select(p => p.Desktop).Where(d => d.ContainsKey("lobby") && d.ContainsKey("splash end")).Select(d => d["lobby"] - d["splash end"]).ToArray();
         if (after.Length > 0) Console.WriteLine(FormattableString.Invariant($"// startup: lobby after the splash's stages {Median(after):F0} ms ({after.Min():F0}-{after.Max():F0})"));

@@ -11,6 +11,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private static readonly Vector2[] OutlineDirections = BuildOutlineDirections();
 
     private readonly TextureCache _textures = new();
+    private readonly List<Texture> _unpainted = new();
+
+    /// <summary>
+    /// Paints the pictures of <paramref name="list"/> that are painted at their first draw (a new
+    /// screen's buttons and plates), side by side on the pool, before any of them is uploaded.
+    /// </summary>
+    public void PaintAhead(DrawList list)
+    {
+        foreach (ref readonly var c in list.AsSpan())
+            if (c.Texture is { IsPainted: false } t && !_unpainted.Contains(t)) _unpainted.Add(t);
+        if (_unpainted.Count == 0) return;
+        try
+        {
+            if (_unpainted.Count > 1) Parallel.ForEach(_unpainted, t => _ = t.Pixels);
+        }
+        catch (AggregateException)
+        {
+            // A picture that cannot be painted fails again at its upload, with its own error.
+        }
+        _unpainted.Clear();
+    }
     private readonly ClipStack _clips = new();
     private readonly Vector2[] _rim = new Vector2[8];
     private readonly TintShaderProgram _tint = new();

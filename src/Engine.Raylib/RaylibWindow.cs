@@ -133,6 +133,8 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (run.InputFilter is { } filter) input = filter(frames, input);
             host.Frame(dt, input);
             afterFrame?.Invoke(host, input);
+            // The frame's new pictures are painted here, so the engine's share holds them.
+            Renderer.PaintAhead(host.DrawList);
             long engineDone = Stopwatch.GetTimestamp();
             DrawFrame(host.DrawList);
             FrameCount++;

@@ -3,12 +3,19 @@ using System.Numerics;
 namespace Matgo.Engine;
 
 /// <summary>Space inside a layout group's rectangle.</summary>
-public struct RectOffset
+public struct RectOffset : IEquatable<RectOffset>
 {
     public float Left, Right, Top, Bottom;
     public RectOffset(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
     public readonly float Horizontal => Left + Right;
     public readonly float Vertical => Top + Bottom;
+
+    // Compared on every set of a layout's padding; the default struct comparison goes through reflection.
+    public readonly bool Equals(RectOffset other) => Left == other.Left && Right == other.Right && Top == other.Top && Bottom == other.Bottom;
+    public override readonly bool Equals(object? obj) => obj is RectOffset o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(Left, Right, Top, Bottom);
+    public static bool operator ==(RectOffset a, RectOffset b) => a.Equals(b);
+    public static bool operator !=(RectOffset a, RectOffset b) => !a.Equals(b);
 }
 
 /// <summary>Overrides the sizes a layout group reads from an element; -1 leaves one unset.</summary>

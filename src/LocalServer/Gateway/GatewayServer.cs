@@ -26,6 +26,7 @@ public sealed class GatewayServer : IAsyncDisposable
     private readonly List<Task> loops = [];
     private readonly RoomWorkers roomWorkers;
     private readonly RoomWorkers webWorkers;
+    private readonly RoomWorkers entryWorkers;
     private readonly Storage.DatabaseWriter? ownWriter;
     private readonly Storage.ReadConnections reads;
     private long nextSessionId;
@@ -44,6 +45,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
+        entryWorkers = new RoomWorkers(2, Log, "entry worker");
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
             Lobby = Lobby, Banners = Banners, Ads = Ads, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
@@ -323,12 +325,27 @@ public sealed class GatewayServer : IAsyncDisposable
     internal IReadOnlyList<IGameRoom> AllRooms => rooms.Values.OrderBy(r => r.RoomId).ToList();
 
     /// <summary>
-    /// Runs a room request's checks and the seating on a web worker (the checks read the account), then
-    /// hands the outcome to <paramref name="answer"/> there.
+    /// Runs a room request's checks and the seating on an entry worker (the checks read the account),
+    /// then hands the outcome to <paramref name="answer"/> there. Entries have threads of their own: a
+    /// line of web requests seconds long must not keep a player from the table.
     /// </summary>
     internal void BeginEnterRoom(GatewaySession session, RoomEntryRequest request, byte[] userInfo,
         Action<(W.error.ErrorCode Code, IGameRoom? Room, int ContentsError)> answer) =>
-        webWorkers.Post(() => answer(EnterRoom(session, request, userInfo)));
+        entryWorkers.Post(() =>
+        {
+            (W.error.ErrorCode, IGameRoom?, int) outcome;
+            try
+            {
+                outcome = EnterRoom(session, request, userInfo);
+            }
+            catch (Exception e)
+            {
+                // Answered all the same: the connection holds what it sent behind the entry until it is.
+                Log($"gateway: the room request of gsn {session.Gsn} failed: {e}");
+                outcome = (W.error.ErrorCode.kInternal, null, 0);
+            }
+            answer(outcome);
+        });
 
     /// <summary>Runs a room request's checks, then seats the session by the plan they give.</summary>
     internal (W.error.ErrorCode Code, IGameRoom? Room, int ContentsError) EnterRoom(GatewaySession session, RoomEntryRequest request, byte[] userInfo)
@@ -526,6 +543,7 @@ public sealed class GatewayServer : IAsyncDisposable
         while (!sessions.IsEmpty && Environment.TickCount64 < deadline) await Task.Delay(10).ConfigureAwait(false);
         roomWorkers.Dispose();
         webWorkers.Dispose();
+        entryWorkers.Dispose();
         ownWriter?.Dispose();
         stop.Dispose();
     }

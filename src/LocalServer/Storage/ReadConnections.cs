@@ -16,14 +16,26 @@ public sealed class ReadConnections(string databasePath)
     {
         DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false,
     }.ToString();
-    private readonly ConcurrentBag<Lease> idle = new();
+    // A queue and a count of its own: a bag's Count stops every thread that uses the bag, thousands of times a second.
+    private readonly ConcurrentQueue<Lease> idle = new();
+    private int idleCount;
 
-    public Lease Rent() => idle.TryTake(out var lease) ? lease : new Lease(this, LocalDatabase.Open(connectionString));
+    public Lease Rent()
+    {
+        if (!idle.TryDequeue(out var lease)) return new Lease(this, LocalDatabase.Open(connectionString));
+        Interlocked.Decrement(ref idleCount);
+        return lease;
+    }
 
     private void Return(Lease lease)
     {
-        if (idle.Count < MaxIdle) idle.Add(lease);
-        else lease.Close();
+        if (Interlocked.Increment(ref idleCount) <= MaxIdle)
+        {
+            idle.Enqueue(lease);
+            return;
+        }
+        Interlocked.Decrement(ref idleCount);
+        lease.Close();
     }
 
     /// <summary>One connection while a read holds it.</summary>

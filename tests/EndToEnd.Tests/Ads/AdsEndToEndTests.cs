@@ -120,6 +120,35 @@ public sealed class AdsEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_video_answered_after_the_time_out_is_refused_until_its_late_answer_and_a_silent_interstitial_lets_the_lobby_go_on()
+    {
+        Seed(",\"interstitial_user\":1");
+        Boot(ads =>
+        {
+            ads.Script("XVKR_V_A_1X", AdLoadScript.Late);
+            ads.Script("XVKR_I_OUT", AdLoadScript.Fill, AdShowScript.None);
+        });
+        QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.AllIn_1x, "", null);
+        _game.FramesUntil(() => _game.Texts.Any(t => t.StartsWith("동영상 로딩시간이 초과되었습니다.", StringComparison.Ordinal)), "the load time-out popup", 60000);
+        _game.Tap("확인");
+        _game.Settle(10);
+        QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.AllIn_1x, "", null);
+        _game.FramesUntil(() => _game.Shows("Code: 501"), "the refusal while the late answer is out");
+        _game.Tap("확인");
+        _game.FramesUntil(() => BrevantaManager.Instance!.rewardedVideoState == BrevantaManager.BrevantaState.AnsLastLoad, "the late answer swallowed", 60000);
+
+        // An interstitial whose show never answers: 3 s later the occasion ends and the chain goes on.
+        _game.FramesUntil(() => QTL_Interstitial.Instance.CanShow(), "the interstitial loaded");
+        var table = InGameServices.Neighbours;
+        table.SetInterstitialEvent(eINTERSTITIAL_EVENT.Winner, true);
+        table.SetInterstitialEvent(eINTERSTITIAL_EVENT.LeaveRoomFromResultPopup, true);
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
+        _game.FramesUntil(() => Sent("ad_error").Contains("interstitial VIEW_TIME_LIMIT"), "the show's time-out", 60000);
+        _game.FramesUntil(() => LobbyReady, "the lobby's chain after the time-out");
+        Assert.Empty(Sent("ad_imp"));
+    }
+
+    [Fact]
     public void A_stand_in_that_does_not_start_shows_IN014()
     {
         _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device, Ads = ads => ads.FailInitialize = true });

@@ -81,7 +81,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
-        var room = new CountingRoom((MatgoRoom)inner.Create(roomId, categoryId, roomOption));
+        var room = new CountingRoom((IPumpedRoom)inner.Create(roomId, categoryId, roomOption));
         lock (Rooms) Rooms.Add(room);
         return room;
     }
@@ -91,7 +91,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     {
         CountingRoom[] rooms;
         lock (Rooms) rooms = [.. Rooms];
-        foreach (var r in rooms) r.Inner.Pump();
+        foreach (var r in rooms) r.Pump();
     }
 
     /// <summary>Whether nothing is in flight between the table's link and the last room made (true before either exists).</summary>
@@ -103,13 +103,17 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     }
 }
 
-internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoices
+internal sealed class CountingRoom(IPumpedRoom inner) : IGameRoom, IRoomEntryChoices
 {
-    public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => inner.TakeEntryChoice(gsn, choice);
+    public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => (inner as IRoomEntryChoices)?.TakeEntryChoice(gsn, choice);
 
     private int sent, handled;
 
-    public MatgoRoom Inner => inner;
+    public MatgoRoom Inner => (MatgoRoom)inner;
+    /// <summary>Lets the room answer time-outs (a Matgo or a Go-Stop room).</summary>
+    public void Pump() => inner.Pump();
+    /// <summary>The room when it is a Go-Stop room.</summary>
+    public GostopRoom Gostop => (GostopRoom)inner;
     public int SentToPlayer => Volatile.Read(ref sent);
     public int Handled => Volatile.Read(ref handled);
 
@@ -117,14 +121,18 @@ internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoic
     /// Whether nothing is in flight between the link and this room: all it sent was taken, all the link
     /// sent was handled (what follows the player's leaving is dropped by the gateway, never handled).
     /// </summary>
-    public bool Quiet(RoomLink link)
+    /// <remarks>
+    /// Read between the room's steps: a step's state (a new hand's view) is in place before its last
+    /// message is sent, so a link that has taken the messages sent so far is not quiet until the step ends.
+    /// </remarks>
+    public bool Quiet(RoomLink link) => inner.BetweenSteps(() =>
     {
         // Handled before sent: a message's replies are counted before it counts as handled, so a message
         // handled between the two reads cannot pass for one whose replies the table already took.
         int handled = Handled;
         int sentToPlayer = SentToPlayer;
         return link.Waiting == 0 && link.Received == sentToPlayer && (link.Sent == handled || PlayerCount == 0);
-    }
+    });
     public long RoomId => inner.RoomId;
     public int CategoryId => inner.CategoryId;
     public int PlayerCount => inner.PlayerCount;
@@ -436,17 +444,22 @@ public sealed partial class WholeHandsTests : IDisposable
             }
             wasShown = shownNow;
             startShownFor = shownNow ? startShownFor + Dt : 0;
-            bool quiet = room.Quiet(run.Link);
-            if (!quiet || !TableAtRest())
+            // The check runs between the room's steps: a step that begins after the look cannot change the room under it.
+            bool atRest = room.Inner.BetweenSteps(() =>
+            {
+                if (!room.Quiet(run.Link) || !TableAtRest()) return false;
+                if (room.Inner.View != null && run.Link.Received != lastChecked)
+                {
+                    AssertTableMatchesRoom(room.Inner, run.Checks);
+                    run.Checks++;
+                    lastChecked = run.Link.Received;
+                }
+                return true;
+            });
+            if (!atRest)
             {
                 Thread.Sleep(0);
                 continue;
-            }
-            if (room.Inner.View != null && run.Link.Received != lastChecked)
-            {
-                AssertTableMatchesRoom(room.Inner, run.Checks);
-                run.Checks++;
-                lastChecked = run.Link.Received;
             }
             // The robot room's start waits for a tap: past the time the automatic start would take.
             if (ui.startButton.IsRealShown && ui.StartType == eSTART_TYPE.HOGU && startShownFor > InGameBtnStart.AutoStartDelay + 0.5f)

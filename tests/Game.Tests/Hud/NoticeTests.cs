@@ -107,8 +107,8 @@ public sealed class NoticeTests : HudTest
         Assert.True(layer.IsShown);
         var box = layer.roomInfoBox!.RectTransform!.ScreenRect;
         var draw = BackgroundLayer.Instance!.mainDeckBG!.RectTransform.ScreenRect;
-        // What the fault looked like: the box lies on the draw pile.
-        Assert.True(box.X < draw.XMax && draw.X < box.XMax && box.Y < draw.YMax && draw.Y < box.YMax);
+        // Shown during the deal, it lies off the draw pile (the wider check is the head-up layout test's).
+        Assert.False(box.X < draw.XMax && draw.X < box.XMax && box.Y < draw.YMax && draw.Y < box.YMax);
         Run(1);
         Feed(SampleHand.Turn(myTurn ? SampleHand.Me : SampleHand.Opponent, 5, 77));
         Frame();

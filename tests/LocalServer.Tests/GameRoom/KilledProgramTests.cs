@@ -19,8 +19,12 @@ namespace Matgo.Tests.LocalServer.GameRoom;
 public sealed partial class KilledProgramTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("killed-program-").FullName;
+    // The database the programs share: the test folder, or the desktop program's own under its data folder.
+    private string dbFolder;
     private readonly List<Process> programs = new();
     private readonly List<string> output = new();
+
+    public KilledProgramTests() => dbFolder = folder;
 
     public void Dispose()
     {
@@ -42,7 +46,7 @@ public sealed partial class KilledProgramTests : IDisposable
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Matgo.LocalServer");
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--port", "0", "--db", folder }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--port", "0", "--db", dbFolder }) psi.ArgumentList.Add(a);
         if (seed != null)
         {
             var file = Path.Combine(folder, "seed.json");
@@ -74,7 +78,7 @@ public sealed partial class KilledProgramTests : IDisposable
 
     private SqliteConnection Db()
     {
-        var c = new SqliteConnection($"Data Source={Path.Combine(folder, "localserver.db")};Pooling=False");
+        var c = new SqliteConnection($"Data Source={Path.Combine(dbFolder, "localserver.db")};Pooling=False");
         c.Open();
         return c;
     }
@@ -109,9 +113,7 @@ public sealed partial class KilledProgramTests : IDisposable
                     mission = u.Justshow ? -paid : mission + (u.Success_gsn == gsn ? u.Money : -paid);
                     break;
                 case eSC_TYPE.ReqResult:
-                    var res = r.Reqresult!;
-                    var mine = res.SunResult!.Gsn == gsn ? res.SunResult : res.SunnextResult!;
-                    told += (res.WinnerGsn == gsn ? mine.Resultmoney : res.WinnerGsn < 0 ? 0 : -mine.Resultmoney) + mission;
+                    told += KeptHandTests.Told([r.Reqresult!], gsn) + mission;
                     mission = 0;
                     break;
             }
@@ -132,43 +134,60 @@ public sealed partial class KilledProgramTests : IDisposable
         }
     }
 
-    [Theory]
-    [MemberData(nameof(KeptHandTests.Moments), MemberType = typeof(KeptHandTests))]
-    public void Killed_at_a_moment_of_a_hand_the_next_start_plays_it_on_and_stores_what_was_told(string moment)
-    {
-        long gsn;
-        string token;
-        var guest = new AccountStore(folder).CreateGuest();
-        (gsn, token) = (guest.Gsn, guest.AccessToken);
-        // The robot room's ticket, as a seed gives it, before the program first starts.
+    /// <summary>The robot room's ticket, as a seed gives it, before the program first starts.</summary>
+    private void SeedTicket(long gsn) =>
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(
-            new Matgo.LocalServer.WebApi.Lobby.LobbyStore(Path.Combine(folder, "localserver.db"),
+            new Matgo.LocalServer.WebApi.Lobby.LobbyStore(Path.Combine(dbFolder, "localserver.db"),
                 Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory())),
             $$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
+
+    private long StoredMoney(long gsn) =>
+        Scalar("SELECT COALESCE((SELECT money FROM room_accounts WHERE gsn = $g), " + MemoryRoomAccounts.DefaultStartingMoney + ")", gsn);
+
+    /// <summary>
+    /// Starts the LocalServer program, plays the robot room's hand to the moment as the account and
+    /// kills the program there, once the hand is kept; the money stored before the hand, what hands that
+    /// ended were told and how many ended.
+    /// </summary>
+    private (long Start, long Told, int Results) PlayToMomentAndKill(string moment, long gsn, string token, int channel)
+    {
         // The first hand's mission pays at the first pee taken, so its money moves before the player's
         // first turn when the robot leads, while the table is quiet, and again as the hand goes on.
-        var (first, url) = Start($$"""{"missions":[{"gsn":{{gsn}},"type":"FIRSTCOME","kind":"PEE","count":1}]}""");
-        long start = Scalar("SELECT COALESCE((SELECT money FROM room_accounts WHERE gsn = $g), " + MemoryRoomAccounts.DefaultStartingMoney + ")", gsn);
+        var (program, url) = Start($$"""{"missions":[{"gsn":{{gsn}},"type":"FIRSTCOME","kind":"PEE","count":1}]}""");
+        long start = StoredMoney(gsn);
+        using var client = Kit.NewClient();
+        Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
+        Kit.NextMessage<NtfLoginComplete>(client);
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }));
+        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(client).Result.Code);
+        var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
+        driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
+        driver.SendLevel();
+        Pump(client, driver, () => driver.Silent);
+        // Moves its writer has not stored yet end with the program, as under any kill; the rebuilt table
+        // is told the hand as stored, mission money included, so the hand under way counts from there.
+        Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
+        Kill(program);
+        return (start, Told(driver.Received, gsn), driver.Results.Count);
+    }
 
-        long told = 0;
-        int results = 0;
-        using (var client = Kit.NewClient())
-        {
-            Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
-            Kit.NextMessage<NtfLoginComplete>(client);
-            Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 305, UserInfo = "{}" }));
-            Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(client).Result.Code);
-            var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
-            driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
-            driver.SendLevel();
-            Pump(client, driver, () => driver.Silent);
-            told += Told(driver.Received, gsn);
-            results += driver.Results.Count;
-            // The program ends once the hand is kept. Moves its writer has not stored yet end with it, as
-            // under any kill; the rebuilt table is told the hand as stored, mission money included.
-            Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
-            Kill(first);
-        }
+    [Theory]
+    [MemberData(nameof(KeptHandTests.Moments), MemberType = typeof(KeptHandTests))]
+    public void Killed_at_a_moment_of_a_hand_the_next_start_plays_it_on_and_stores_what_was_told(string moment) =>
+        KilledThenStartedAgain(305, moment);
+
+    [Theory]
+    [InlineData("mid-hand")]
+    [InlineData("go/stop prompt")]
+    public void Killed_mid_hand_at_a_go_stop_table_the_next_start_plays_it_on_at_three_seats_and_stores_it_once(string moment) =>
+        KilledThenStartedAgain(402, moment);
+
+    private void KilledThenStartedAgain(int channel, string moment)
+    {
+        var guest = new AccountStore(folder).CreateGuest();
+        var (gsn, token) = (guest.Gsn, guest.AccessToken);
+        SeedTicket(gsn);
+        var (start, told, results) = PlayToMomentAndKill(moment, gsn, token, channel);
 
         var (second, url2) = Start();
         using (var client = Kit.NewClient())

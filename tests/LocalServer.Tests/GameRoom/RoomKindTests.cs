@@ -157,6 +157,28 @@ public sealed class RoomKindTests
     }
 
     [Fact]
+    public void Each_hand_against_a_guest_opens_with_the_head_to_head_record_of_the_hands_before()
+    {
+        var (room, driver, _, clock) = Seat(302, seed: 5);
+        driver.HandsToPlay = 3;
+        driver.JoinRoom();
+        Wait(room, driver, clock, 120_000);
+        var records = driver.Received.Where(r => r.Type == eSC_TYPE.History).Select(r => r.History!).ToList();
+        Assert.True(records.Count >= 2, $"{records.Count} records");
+        var outcomes = room.Outcomes;
+        // The guest may change between hands: each record counts the hands against the guest it names.
+        for (int i = 0; i < records.Count; i++)
+        {
+            var h = records[i];
+            Assert.Equal(Me, h.BossGsn);
+            var before = Enumerable.Range(0, i).Where(j => records[j].OtherGsn == h.OtherGsn).Select(j => outcomes[j]).ToList();
+            Assert.Equal((before.Count(o => o.Winner == 0), before.Count(o => o.Winner == 1)), (h.BossWin, h.BossLose));
+            Assert.Equal((h.BossWin, h.BossLose), (h.BossWinRoom, h.BossLoseRoom));
+            Assert.InRange(h.Date, 20260101000000, 99991231235959);
+        }
+    }
+
+    [Fact]
     public void Room_information_carries_the_speed_the_block_and_the_hands_left()
     {
         var (room, driver, _, clock) = Seat(301);

@@ -102,6 +102,25 @@ public sealed class BusyRoomTests
             joinGate.Set();
         }
     }
+
+    private sealed class BrokenRooms : IGameRoomFactory
+    {
+        public IGameRoom Create(long roomId, int categoryId, byte[] roomOption) => throw new InvalidOperationException("no room today");
+    }
+
+    [Fact]
+    public void A_room_entry_that_fails_is_answered_and_what_was_sent_behind_it_goes_on()
+    {
+        using var server = new ServerUnderTest(o => new() { DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, RoomFactory = new BrokenRooms() });
+        using var player = Kit.NewClient();
+        Kit.LogIn(player, server.Host.TcpUrl, server.Accounts.CreateGuest().AccessToken);
+        Kit.NextMessage<NtfLoginComplete>(player);
+        Assert.True(player.Send(new ReqCreateAndJoinRoom { CategoryID = 302, UserInfo = "{}" }));
+        Assert.True(player.Send(new ReqCategoryList()));
+        Assert.Equal(ErrorCode.Internal, Kit.NextMessage<AnsCreateAndJoinRoom>(player).Result.Code);
+        Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCategoryList>(player).Result.Code);
+        Assert.Equal(1, server.Host.Gateway.SessionCount);
+    }
 }
 
 public sealed class RoomMailboxTests

@@ -161,7 +161,7 @@ public sealed class TableAnchors
             DrawBed = TableRect.Around(new(-40, 10), new(104, 136)),
             NextHandBed = new(-430, 258, 410, 344),
             Logo = new(-548, 0),
-            Peek = new(530, -150),
+            Peek = new(530, -202),
             MyTurnLine = TableRect.Around(new(-40, -244), new(800, 6)),
             HandIconLift = 2,
             Seats = new Vector2[] { new(530, -280), new(530, 288), new(-530, 288) },

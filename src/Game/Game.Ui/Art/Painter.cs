@@ -26,26 +26,37 @@ public sealed class Painter
         for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
     }
 
-    /// <summary>Fills where <paramref name="distance"/> is negative, within the given bounds.</summary>
-    public void Fill(float x0, float y0, float x1, float y1, Distance distance, Paint paint)
+    /// <summary>
+    /// Fills where <paramref name="distance"/> is negative, within the given bounds. The distance must be
+    /// a true one (it changes by at most one a pixel), as every shape here is: a pixel far inside or
+    /// outside then vouches for its neighbours along the row, which are filled or passed unmeasured.
+    /// </summary>
+    public void Fill(float x0, float y0, float x1, float y1, Distance distance, Paint paint) => Cover(x0, y0, x1, y1, distance, paint, default);
+
+    public void Fill(float x0, float y0, float x1, float y1, Distance distance, Color color) => Cover(x0, y0, x1, y1, distance, null, color);
+
+    private void Cover(float x0, float y0, float x1, float y1, Distance distance, Paint? paint, Color color)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0) - 1), iy0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
         int ix1 = Math.Min(Width, (int)MathF.Ceiling(x1) + 1), iy1 = Math.Min(Height, (int)MathF.Ceiling(y1) + 1);
         for (int y = iy0; y < iy1; y++)
         {
             float py = y + 0.5f;
-            for (int x = ix0; x < ix1; x++)
+            for (int x = ix0; x < ix1;)
             {
-                float px = x + 0.5f;
-                float cover = Math.Clamp(0.5f - distance(px, py), 0f, 1f);
-                if (cover <= 0f) continue;
-                Blend(x, y, paint(px, py), cover);
+                float px = x + 0.5f, d = distance(px, py);
+                float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                if (cover > 0f) Blend(x, y, paint is null ? color : paint(px, py), cover);
+                x++;
+                // The next pixels lie at least |d| - 1 from the edge, one pixel kept as a margin for rounding.
+                int sure = (int)(MathF.Abs(d) - 1.5f);
+                if (sure <= 0) continue;
+                int end = Math.Min(ix1, x + sure);
+                if (d > 0) x = end;
+                else for (; x < end; x++) Blend(x, y, paint is null ? color : paint(x + 0.5f, py));
             }
         }
     }
-
-    public void Fill(float x0, float y0, float x1, float y1, Distance distance, Color color) =>
-        Fill(x0, y0, x1, y1, distance, (_, _) => color);
 
     public void FillRect(float x, float y, float w, float h, Color c) => FillRoundedRect(x, y, w, h, 0, c);
 
@@ -167,16 +178,27 @@ public sealed class Painter
     /// <summary>Source-over blend of a non-premultiplied colour at the given coverage.</summary>
     public void Blend(int x, int y, Color c, float coverage = 1f)
     {
-        int i = (y * Width + x) * 4;
-        var px = Image.Rgba;
         float sa = Math.Clamp(c.A * coverage, 0f, 1f);
         if (sa <= 0f) return;
-        float da = px[i + 3] / 255f;
-        float oa = sa + da * (1 - sa);
-        float k = da * (1 - sa);
-        px[i] = ToByte((c.R * sa + px[i] / 255f * k) / oa);
-        px[i + 1] = ToByte((c.G * sa + px[i + 1] / 255f * k) / oa);
-        px[i + 2] = ToByte((c.B * sa + px[i + 2] / 255f * k) / oa);
+        int i = (y * Width + x) * 4;
+        var px = Image.Rgba;
+        int under = px[i + 3];
+        if (under == 0 || sa >= 1f)
+        {
+            // Nothing beneath, or nothing of it shows: the colour itself at its alpha.
+            px[i] = ToByte(c.R);
+            px[i + 1] = ToByte(c.G);
+            px[i + 2] = ToByte(c.B);
+            px[i + 3] = ToByte(sa);
+            return;
+        }
+        float k = under * (1f / 255f) * (1 - sa);
+        float oa = sa + k;
+        // One division for the three channels: each is (source * sa + dest * k) / oa.
+        float inv = 1f / oa, s = sa * inv, d = k * inv * (1f / 255f);
+        px[i] = ToByte(c.R * s + px[i] * d);
+        px[i + 1] = ToByte(c.G * s + px[i + 1] * d);
+        px[i + 2] = ToByte(c.B * s + px[i + 2] * d);
         px[i + 3] = ToByte(oa);
     }
 

@@ -13,11 +13,14 @@ public static class HudViews
     public sealed record Places(Vector2 Exit, Vector2 Info, Vector2 StakeLeft, Vector2 Daebak, Vector2 Block, Vector2 Emoticon,
         Vector2 Start, Vector2 NextNotice, Vector2 OtherNotice, Vector2 RoomInfo);
 
+    // The room notice sits in the band between the opponent's hand and the floor (its captures are still
+    // empty while it shows), clear of the pick's countdown and the event-quest ribbon beside it; the
+    // emoticon button sits under the opponent's mascot.
     public static readonly Places Landscape = new(new(-578, 322), new(-478, 322), new(-398, 322), new(-380, 282), new(-270, 282),
-        new(590, 100), new(0, -110), new(232, 300), new(-232, 300), new(0, 70));
+        new(590, 76), new(0, -110), new(232, 300), new(-232, 300), new(-260, 194));
 
     public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-315, 445), new(-310, 405), new(-200, 405),
-        new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(0, 120));
+        new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(48, 438));
 
     private static readonly Color Ink = Color.FromBytes(33, 33, 33, 220);
 
@@ -156,13 +159,13 @@ public static class HudViews
     private static void BuildRoomInfo(Transform root, Vector2 size, Places at)
     {
         var layer = TableKit.Ui("RoomInfo", root, size).AddComponent<RoomInfoLayer>();
-        var box = TableKit.Panel(layer.Transform, "RoomInfoBox", new Vector2(560, 140), at.RoomInfo, Color.FromBytes(38, 50, 56));
+        var box = TableKit.Panel(layer.Transform, "RoomInfoBox", new Vector2(400, 110), at.RoomInfo, Color.FromBytes(38, 50, 56));
         box.RaycastTarget = false;
         layer.roomInfoBox = box.SceneObject;
-        layer.ruleText = TableKit.Label(box.Transform, "", new Vector2(0, 26), 24, null, new Vector2(520, 34));
-        layer.limitText = TableKit.Label(box.Transform, "", new Vector2(14, -24), 20, null, new Vector2(480, 30));
-        layer.limitIcon = Badge(box.Transform, "한도", new Vector2(-200, -24), new Vector2(52, 26), Color.FromBytes(198, 40, 40));
-        layer.noLimitIcon = Badge(box.Transform, "무제한", new Vector2(-200, -24), new Vector2(64, 26), Color.FromBytes(46, 125, 50));
+        layer.ruleText = TableKit.Label(box.Transform, "", new Vector2(0, 22), 24, null, new Vector2(380, 34));
+        layer.limitText = TableKit.Label(box.Transform, "", new Vector2(30, -22), 20, null, new Vector2(320, 30));
+        layer.limitIcon = Badge(box.Transform, "한도", new Vector2(-160, -22), new Vector2(52, 26), Color.FromBytes(198, 40, 40));
+        layer.noLimitIcon = Badge(box.Transform, "무제한", new Vector2(-160, -22), new Vector2(64, 26), Color.FromBytes(46, 125, 50));
         layer.colorMatgoRule = Color.FromBytes(255, 236, 179);
         layer.colorRule = Color.FromBytes(200, 230, 255);
         layer.colorRuleShadow = layer.colorLimitShadow = layer.colorMatgoRuleShadow = layer.colorMatgoLimitShadow = Color.FromBytes(0, 0, 0, 180);

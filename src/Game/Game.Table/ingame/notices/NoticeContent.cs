@@ -7,23 +7,25 @@ namespace Matgo.Game.InGame.Notices;
 public static class NoticeContent
 {
     public const float ShowLength = 2.4f;
-    public static readonly Vector2 NoticeAt = new(0, 150);
+    /// <summary>The event-quest ribbon's place: beside the room notice, above the floor, by table shape.</summary>
+    public static readonly Vector2 NoticeAt = new(200, 194), PortraitNoticeAt = new(-150, 350);
 
     public static void Build(Transform parent, Vector2 size)
     {
+        var at = size.Y > size.X ? PortraitNoticeAt : NoticeAt;
         var quest = TableKit.Ui("EventQuestNoti", parent, size).AddComponent<EventQuestNotiLayer>();
         quest.notiRoot = quest.Transform;
-        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_COUNT, p => Quest(p, EVENT_QUEST_NOTI_TYPE.DDAKJI_COUNT, "딱지까지", true)));
-        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_AVAILABLE, p => Quest(p, EVENT_QUEST_NOTI_TYPE.DDAKJI_AVAILABLE, "딱지를 받을 수 있어요!", false)));
-        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_PRO_AVAILABLE, p => Quest(p, EVENT_QUEST_NOTI_TYPE.DDAKJI_PRO_AVAILABLE, "프로 딱지를 받을 수 있어요!", false)));
-        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_MASTER_AVAILABLE, p => Quest(p, EVENT_QUEST_NOTI_TYPE.DDAKJI_MASTER_AVAILABLE, "마스터 딱지를 받을 수 있어요!", false)));
+        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_COUNT, p => Quest(p, at, EVENT_QUEST_NOTI_TYPE.DDAKJI_COUNT, "딱지까지", true)));
+        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_AVAILABLE, p => Quest(p, at, EVENT_QUEST_NOTI_TYPE.DDAKJI_AVAILABLE, "딱지를 받을 수 있어요!", false)));
+        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_PRO_AVAILABLE, p => Quest(p, at, EVENT_QUEST_NOTI_TYPE.DDAKJI_PRO_AVAILABLE, "프로 딱지를 받을 수 있어요!", false)));
+        quest.notiPrefabList.Add((EVENT_QUEST_NOTI_TYPE.DDAKJI_MASTER_AVAILABLE, p => Quest(p, at, EVENT_QUEST_NOTI_TYPE.DDAKJI_MASTER_AVAILABLE, "마스터 딱지를 받을 수 있어요!", false)));
         var season = TableKit.Ui("SeasonRaceNoti", parent, size).AddComponent<SeasonRaceNotiLayer>();
         season._notiRoot = season.Transform;
     }
 
-    private static EventQuestNoti Quest(Transform parent, EVENT_QUEST_NOTI_TYPE type, string caption, bool counted)
+    private static EventQuestNoti Quest(Transform parent, Vector2 at, EVENT_QUEST_NOTI_TYPE type, string caption, bool counted)
     {
-        var o = TableKit.Ui("Quest" + type, parent, new Vector2(340, 64), NoticeAt);
+        var o = TableKit.Ui("Quest" + type, parent, new Vector2(340, 64), at);
         o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var back = o.AddComponent<Image>();
         back.Sprite = EffectArt.Ribbon("EventQuest", "FFB74D", "E65100");

@@ -11,13 +11,14 @@ public static class ChannelSprites
     [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    private static Sprite Cached(string name, Func<ImageData> paint, Vector4 border = default) =>
-        s_cache.GetOrAdd(name, n => new Sprite("ui/" + n, new Texture("ui/" + n, paint()), null, border));
+    // Painted at the first draw, so a screen pays only for the pictures it shows.
+    private static Sprite Cached(string name, int width, int height, Func<ImageData> paint, Vector4 border = default) =>
+        s_cache.GetOrAdd(name, n => new Sprite("ui/" + n, new Texture("ui/" + n, width, height, paint), null, border));
 
     public static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     /// <summary>A card of a channel: its colours by look ("mg", "vqg", "gostop", "free", "master").</summary>
-    public static Sprite Card(string look) => Cached("channel_card_" + look, () =>
+    public static Sprite Card(string look) => Cached("channel_card_" + look, 96, 128, () =>
     {
         var (top, bottom, rim) = look switch
         {
@@ -38,7 +39,7 @@ public static class ChannelSprites
     }, new Vector4(30));
 
     /// <summary>The enter button of a card.</summary>
-    public static Sprite Enter(string look) => Cached("channel_enter_" + look, () =>
+    public static Sprite Enter(string look) => Cached("channel_enter_" + look, 64, 40, () =>
     {
         var img = new ImageData(64, 40);
         var p = new Painter(img);
@@ -48,7 +49,7 @@ public static class ChannelSprites
     }, new Vector4(18, 18, 18, 18));
 
     /// <summary>A rounded translucent panel (bars, drawer, badges' background).</summary>
-    public static Sprite Panel(string name, Color fill, Color rim) => Cached("channel_panel_" + name, () =>
+    public static Sprite Panel(string name, Color fill, Color rim) => Cached("channel_panel_" + name, 48, 48, () =>
     {
         var img = new ImageData(48, 48);
         var p = new Painter(img);
@@ -58,7 +59,7 @@ public static class ChannelSprites
     }, new Vector4(16));
 
     /// <summary>The badge background (notice_base_basic / new / event).</summary>
-    public static Sprite Badge(string name) => Cached(name, () =>
+    public static Sprite Badge(string name) => Cached(name, 34, 34, () =>
     {
         var img = new ImageData(34, 34);
         var p = new Painter(img);
@@ -67,7 +68,7 @@ public static class ChannelSprites
         return img;
     }, new Vector4(16));
 
-    public static Sprite Lock() => Cached("channel_lock", () =>
+    public static Sprite Lock() => Cached("channel_lock", 64, 64, () =>
     {
         var img = new ImageData(64, 64);
         var p = new Painter(img);
@@ -79,7 +80,7 @@ public static class ChannelSprites
     });
 
     /// <summary>The master crown (dimmed for an inactive master channel).</summary>
-    public static Sprite Crown(bool dim) => Cached("channel_master" + (dim ? "_dim" : ""), () =>
+    public static Sprite Crown(bool dim) => Cached("channel_master" + (dim ? "_dim" : ""), 64, 48, () =>
     {
         var img = new ImageData(64, 48);
         var p = new Painter(img);
@@ -90,7 +91,7 @@ public static class ChannelSprites
     });
 
     /// <summary>The level mark of a master card, its rim, and its dim twin.</summary>
-    public static Sprite Exp(string kind) => Cached("channel_exp_" + kind, () =>
+    public static Sprite Exp(string kind) => Cached("channel_exp_" + kind, 48, 48, () =>
     {
         var img = new ImageData(48, 48);
         var p = new Painter(img);
@@ -100,7 +101,7 @@ public static class ChannelSprites
     });
 
     /// <summary>The default portrait of the profile.</summary>
-    public static Sprite Portrait() => Cached("channel_portrait", () =>
+    public static Sprite Portrait() => Cached("channel_portrait", 64, 64, () =>
     {
         var img = new ImageData(64, 64);
         var p = new Painter(img);
@@ -111,7 +112,7 @@ public static class ChannelSprites
     });
 
     /// <summary>A small coin, marble or gem before the amounts.</summary>
-    public static Sprite Coin(string kind) => Cached("channel_coin_" + kind, () =>
+    public static Sprite Coin(string kind) => Cached("channel_coin_" + kind, 40, 40, () =>
     {
         var img = new ImageData(40, 40);
         var p = new Painter(img);
@@ -133,7 +134,7 @@ public static class ChannelSprites
     });
 
     /// <summary>A side picture of the lobby background: a rounded hill of the tab's colour.</summary>
-    public static Sprite Side(int index) => Cached("channel_side_" + index, () =>
+    public static Sprite Side(int index) => Cached("channel_side_" + index, 128, 256, () =>
     {
         var img = new ImageData(128, 256);
         var p = new Painter(img);

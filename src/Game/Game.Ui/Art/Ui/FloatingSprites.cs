@@ -40,12 +40,16 @@ public static class FloatingSprites
     public static Sprite? Get(string? key)
     {
         if (key is null || !s_looks.TryGetValue(key, out var look)) return null;
-        return s_cache.GetOrAdd(key, k => new Sprite("ui/" + k, new Texture("ui/" + k, Paint(look.Top, look.Bottom, look.Mark, k == "floating_slot")), null, default));
+        // Painted at the first draw: a floating item holds the pictures of every kind it may become.
+        return s_cache.GetOrAdd(key, k => new Sprite("ui/" + k,
+            new Texture("ui/" + k, Width, Height, () => Paint(look.Top, look.Bottom, look.Mark, k == "floating_slot")), null, default));
     }
+
+    private const int Width = 120, Height = 50;
 
     private static ImageData Paint(string top, string bottom, char mark, bool slot)
     {
-        var img = new ImageData(120, 50);
+        var img = new ImageData(Width, Height);
         var p = new Painter(img);
         if (slot)
         {

@@ -11,13 +11,14 @@ public static class PCChannelSprites
     [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    private static Sprite Cached(string name, Func<ImageData> paint, Vector4 border = default) =>
-        s_cache.GetOrAdd(name, n => new Sprite("ui/pc/" + n, new Texture("ui/pc/" + n, paint()), null, border));
+    // Painted at the first draw: most faces (hovered, pressed, off) are never drawn in the lobby's first frame.
+    private static Sprite Cached(string name, int width, int height, Func<ImageData> paint, Vector4 border = default) =>
+        s_cache.GetOrAdd(name, n => new Sprite("ui/pc/" + n, new Texture("ui/pc/" + n, width, height, paint), null, border));
 
     private static Color Hex(string hex) => ChannelSprites.Hex(hex);
 
     /// <summary>A rounded gradient button face; <paramref name="name"/> keys the cache.</summary>
-    public static Sprite Button(string name, Color top, Color bottom, Color rim) => Cached("btn_" + name, () =>
+    public static Sprite Button(string name, Color top, Color bottom, Color rim) => Cached("btn_" + name, 64, 44, () =>
     {
         var img = new ImageData(64, 44);
         var p = new Painter(img);
@@ -38,7 +39,7 @@ public static class PCChannelSprites
     }
 
     /// <summary>A channel row's plate.</summary>
-    public static Sprite Row() => Cached("row", () =>
+    public static Sprite Row() => Cached("row", 64, 48, () =>
     {
         var img = new ImageData(64, 48);
         var p = new Painter(img);
@@ -48,7 +49,7 @@ public static class PCChannelSprites
     }, new Vector4(14));
 
     /// <summary>A soft round glow of one colour, the background's effect picture.</summary>
-    public static Sprite Glow(string name, Color color) => Cached("glow_" + name, () =>
+    public static Sprite Glow(string name, Color color) => Cached("glow_" + name, 128, 128, () =>
     {
         var img = new ImageData(128, 128);
         new Painter(img).RadialGradient(64, 64, 62, color, color.WithAlpha(0));
@@ -56,7 +57,7 @@ public static class PCChannelSprites
     });
 
     /// <summary>The guide icon: an open book in <paramref name="color"/>.</summary>
-    public static Sprite Guide(string name, Color color) => Cached("guide_" + name, () =>
+    public static Sprite Guide(string name, Color color) => Cached("guide_" + name, 40, 40, () =>
     {
         var img = new ImageData(40, 40);
         var p = new Painter(img);
@@ -66,7 +67,7 @@ public static class PCChannelSprites
     });
 
     /// <summary>The settings icon: a cog in <paramref name="color"/>.</summary>
-    public static Sprite Setting(string name, Color color) => Cached("setting_" + name, () =>
+    public static Sprite Setting(string name, Color color) => Cached("setting_" + name, 40, 40, () =>
     {
         var img = new ImageData(40, 40);
         var p = new Painter(img);
@@ -77,7 +78,7 @@ public static class PCChannelSprites
     });
 
     /// <summary>The master's double-experience plate, bright or dimmed.</summary>
-    public static Sprite ExpX2(bool enabled) => Cached("exp_x2_" + (enabled ? "on" : "off"), () =>
+    public static Sprite ExpX2(bool enabled) => Cached("exp_x2_" + (enabled ? "on" : "off"), 64, 30, () =>
     {
         var img = new ImageData(64, 30);
         var p = new Painter(img);
@@ -86,7 +87,7 @@ public static class PCChannelSprites
     }, new Vector4(14));
 
     /// <summary>The out-of-range mark beside the enter button: a red disc with a bar.</summary>
-    public static Sprite OutOfRange() => Cached("out_of_range", () =>
+    public static Sprite OutOfRange() => Cached("out_of_range", 32, 32, () =>
     {
         var img = new ImageData(32, 32);
         var p = new Painter(img);
@@ -96,7 +97,7 @@ public static class PCChannelSprites
     });
 
     /// <summary>The little arrow of the game drop-down.</summary>
-    public static Sprite Arrow() => Cached("arrow", () =>
+    public static Sprite Arrow() => Cached("arrow", 24, 16, () =>
     {
         var img = new ImageData(24, 16);
         new Painter(img).FillPolygon([new(2, 3), new(22, 3), new(12, 14)], Color.White);

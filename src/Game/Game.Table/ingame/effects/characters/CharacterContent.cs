@@ -15,7 +15,10 @@ public static class CharacterContent
 
     /// <summary>The character's anchors on the table: beside the seats, at the first-player pick and on the result.</summary>
     public static readonly Vector2 Sun = new(470, 150), Result = new(-430, 40);
-    public static readonly Vector2[] Seats = { new(520, -140), new(520, 150), new(-520, 150) };
+    public static readonly Vector2[] Seats = { new(530, -111), new(520, 168), new(-520, 150) };
+
+    /// <summary>The seats' anchors on the tall table: between the player's captures and hand, at the end of the opponent's hand.</summary>
+    public static readonly Vector2[] PortraitSeats = { new(-160, -308), new(-40, 560), new(-40, 560) };
 
     public static void Register()
     {
@@ -33,7 +36,8 @@ public static class CharacterContent
         var layer = o.AddComponent<CharacterLayer>();
         layer.sunPosition = TableKit.Ui("SunPosition", o.Transform, Vector2.Zero, Sun);
         layer.resultPosition = TableKit.Ui("ResultPosition", o.Transform, Vector2.Zero, Result);
-        for (int i = 0; i < Seats.Length; i++) layer.userPositionList.Add(TableKit.Ui($"UserPosition {(eDISPLAY_TYPE)i}", o.Transform, Vector2.Zero, Seats[i]));
+        var seats = size.Y > size.X ? PortraitSeats : Seats;
+        for (int i = 0; i < seats.Length; i++) layer.userPositionList.Add(TableKit.Ui($"UserPosition {(eDISPLAY_TYPE)i}", o.Transform, Vector2.Zero, seats[i]));
         layer.container3D = TableKit.Ui("Container3D", o.Transform, size);
         return layer;
     }
