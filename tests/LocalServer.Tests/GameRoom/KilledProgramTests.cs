@@ -122,7 +122,7 @@ public sealed partial class KilledProgramTests : IDisposable
     }
 
     /// <summary>Feeds the room's messages to the table until the condition holds.</summary>
-    private static void Pump(QRVClient client, RoomDriver driver, Func<bool> done)
+    private static void Pump(QRVClient client, RoomDriver driver, Func<bool> done, Action? afterEach = null)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
@@ -131,6 +131,7 @@ public sealed partial class KilledProgramTests : IDisposable
             var e = Kit.Next(client, 30_000);
             if (e.Message is ForwardFromRoomContents f) driver.SendRoomMessage(f.ContentsMessage!);
             driver.Run();
+            afterEach?.Invoke();
         }
     }
 
@@ -149,7 +150,7 @@ public sealed partial class KilledProgramTests : IDisposable
     /// kills the program there, once the hand is kept; the money stored before the hand, what hands that
     /// ended were told and how many ended.
     /// </summary>
-    private (long Start, long Told, int Results) PlayToMomentAndKill(string moment, long gsn, string token, int channel)
+    private (long Start, long Told, int Results) PlayToMomentAndKill(string moment, long gsn, string token, int channel, bool holdWrites = false)
     {
         // The first hand's mission pays at the first pee taken, so its money moves before the player's
         // first turn when the robot leads, while the table is quiet, and again as the hand goes on.
@@ -163,11 +164,27 @@ public sealed partial class KilledProgramTests : IDisposable
         var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
         driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
         driver.SendLevel();
-        Pump(client, driver, () => driver.Silent);
+        // Another writer may hold the database from the moment the hand is kept: the moves told after it wait.
+        SqliteConnection? hold = null;
+        Pump(client, driver, () => driver.Silent, () =>
+        {
+            if (!holdWrites || hold != null || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0) return;
+            hold = Db();
+            using var begin = hold.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        });
         // Moves its writer has not stored yet end with the program, as under any kill; the rebuilt table
         // is told the hand as stored, mission money included, so the hand under way counts from there.
         Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
+        if (holdWrites)
+        {
+            // Of the player's three turns the table was told, fewer are stored.
+            var stored = Matgo.LocalServer.GameRoom.KeptMove.Parse(Moves())!;
+            Assert.True(stored.Count(m => m.Seat == Matgo.LocalServer.GameRoom.MatgoRoom.PlayerSeat) < 3, Moves());
+        }
         Kill(program);
+        hold?.Dispose();
         return (start, Told(driver.Received, gsn), driver.Results.Count);
     }
 
@@ -182,12 +199,21 @@ public sealed partial class KilledProgramTests : IDisposable
     public void Killed_mid_hand_at_a_go_stop_table_the_next_start_plays_it_on_at_three_seats_and_stores_it_once(string moment) =>
         KilledThenStartedAgain(402, moment);
 
-    private void KilledThenStartedAgain(int channel, string moment)
+    /// <summary>
+    /// The database held by another writer from the deal on: the kill finds moves the table was told, and
+    /// the mission money they moved, not stored. The next start plays on from what was stored, and the
+    /// money stored is what its rebuilt table was told.
+    /// </summary>
+    [Fact]
+    public void Killed_with_told_moves_not_yet_stored_the_next_start_plays_on_from_what_was_stored() =>
+        KilledThenStartedAgain(305, "mid-hand", holdWrites: true);
+
+    private void KilledThenStartedAgain(int channel, string moment, bool holdWrites = false)
     {
         var guest = new AccountStore(folder).CreateGuest();
         var (gsn, token) = (guest.Gsn, guest.AccessToken);
         SeedTicket(gsn);
-        var (start, told, results) = PlayToMomentAndKill(moment, gsn, token, channel);
+        var (start, told, results) = PlayToMomentAndKill(moment, gsn, token, channel, holdWrites);
 
         var (second, url2) = Start();
         using (var client = Kit.NewClient())
