@@ -95,6 +95,7 @@ public static class GameBoot
         RewardedVideoPopupList.RegisterTemplates();
         LoadingSceneLayout.Register();
         TableBuilder.Register();
+        TableBuilder.RegisterGostop();
         StartupBootstrap.Install();
     }
 
