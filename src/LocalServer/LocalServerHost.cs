@@ -229,8 +229,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
         // One writer for the database: rooms, web API and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
+        var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "");
         portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log)
         {
+            QuilnCash = cashPages,
             Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
                 WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),
         });
@@ -253,6 +255,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             MaxConnectionsBeforeLogin = options.MaxConnectionsBeforeLogin ?? new GatewayOptions().MaxConnectionsBeforeLogin,
             RoomFactory = options.RoomFactory ?? ownRooms!,
             Writer = writer,
+            QuilnCash = cashPages,
             RoomAccounts = ownRooms?.Options.Accounts as SqliteRoomAccounts,
             Log = options.Log,
             FrameObserver = options.FrameObserver,
