@@ -28,6 +28,9 @@ internal sealed class RoomDriver : IRoomPlayer
     public readonly List<Dictionary<byte, byte>> EndPiles = new();
     public TableMirror Table = new();
     public MatgoRoom Room = null!;
+    /// <summary>A room of another kind (a Go-Stop room) the driver sits in instead of <see cref="Room"/>.</summary>
+    public IGameRoom? ThreeSeatRoom;
+    private IGameRoom Target => ThreeSeatRoom ?? Room;
     public int HandsToPlay = int.MaxValue;
     /// <summary>Leave requests unanswered (for time-out tests).</summary>
     public bool Silent;
@@ -71,13 +74,13 @@ internal sealed class RoomDriver : IRoomPlayer
     public void RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason reason)
     {
         Removed = true;
-        Room.Leave(Gsn);
+        Target.Leave(Gsn);
     }
 
     /// <summary>Joins the room and, as the table does once it exists, reports its level.</summary>
     public void JoinRoom()
     {
-        Room.Join(this, []);
+        Target.Join(this, []);
         SendLevel();
     }
 
@@ -91,7 +94,7 @@ internal sealed class RoomDriver : IRoomPlayer
     {
         Sent.Add(answer);
         if (Transport is { } t) t(RoomCodec.Encode(answer));
-        else Room.OnRoomMessage(Gsn, RoomCodec.Encode(answer));
+        else Target.OnRoomMessage(Gsn, RoomCodec.Encode(answer));
     }
 
     /// <summary>
