@@ -26,7 +26,6 @@ public sealed class ModalWebPageOptions
 public sealed class ModalWebPageStandIn(ModalWebPageOptions options)
 {
     public const string CloseText = "cancelCharge";
-    public const int SortingOrder = 30500;
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
     /// <summary>The window shown now, if any.</summary>
@@ -118,10 +117,12 @@ public sealed class ModalWebPage : Behaviour
         root.Transform.SetParent(layer, false);
         var rt = root.RectTransform!;
         (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta, rt.AnchoredPosition) = (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var canvas = root.AddComponent<Canvas>();
-        (canvas.OverrideSorting, canvas.SortingOrder) = (true, ModalWebPageStandIn.SortingOrder);
-        // The shade takes every touch the window does not.
-        root.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        // The shade dims the game and takes every touch the window does not.
+        var shade = new SceneObject("Shade", ui: true);
+        shade.Transform.SetParent(root.Transform, false);
+        var srt = shade.RectTransform!;
+        (srt.AnchorMin, srt.AnchorMax, srt.SizeDelta, srt.AnchoredPosition) = (Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        shade.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 150);
         var self = root.AddComponent<ModalWebPage>();
         (self.closed, self.owner) = (closed, owner);
 
@@ -140,6 +141,7 @@ public sealed class ModalWebPage : Behaviour
             Label(window, "Line", Str(line), new Vector2(0, y), new Vector2(w - 40, 30), 20, Color.FromBytes(60, 60, 60));
             y -= 34;
         }
+        y -= 16;
         var offered = (page["amounts"] as JsonArray ?? []).Select(a => a is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0).Where(n => n > 0).ToList();
         for (var i = 0; i < offered.Count; i++)
         {

@@ -42,6 +42,12 @@ public sealed class QuilnCashEndToEndTests : IDisposable
         PurchaseBase.Started += p => p.infoCallBackResult = new Recorder(results, p.infoCallBackResult);
 
         OpenTopUp();
+        // The page dims the whole lobby: a translucent black rect over the screen, drawn right before the window.
+        var cmds = _game.Host.DrawList.Commands.ToList();
+        var heading = cmds.FindIndex(c => c.Kind == DrawKind.Text && c.Text == "퀼른캐시 충전");
+        var dim = cmds.FindLastIndex(heading, c => c.Kind == DrawKind.Rect && c.Size.X >= 1280 && c.Size.Y >= 720);
+        Assert.True(dim >= 0 && cmds[dim].Color.A8 is > 0 and < 255 && cmds[dim].Color.R8 == 0, "no dimming rect under the page");
+        Assert.True(cmds.Skip(dim + 1).Take(heading - dim).Any(c => c.Kind == DrawKind.Rect && c.Size == new System.Numerics.Vector2(468, 462)), "the window is not 468x462");
         foreach (var text in new[] { "퀼른 고스톱", "퀼른캐시 충전", "5,000원", "10,000원", "30,000원", "50,000원", "충전하기", "취소" })
             Assert.True(_game.Shows(text), $"\"{text}\" is not on screen: [{string.Join(" | ", _game.Texts)}]");
         _game.Tap("10,000원");
