@@ -42,6 +42,7 @@ public sealed class StandAloneWinManager : Behaviour
     private string? modalTitle, modalUrl;
     private int modalWidth = -1, modalHeight = -1;
     private pConst.Move modalMove = pConst.Move.None;
+    private WEBURL_TYPE modalUrlType = WEBURL_TYPE.DEFAULT;
 
     private static readonly ServiceSlot<Func<string[]>> s_commandLine = new("StandAloneWinManager.CommandLine");
     private static readonly ServiceSlot<Func<string>> s_contentApiHost = new("StandAloneWinManager.ContentApiHost");
@@ -55,7 +56,7 @@ public sealed class StandAloneWinManager : Behaviour
     /// <summary>The game's content API host (the web login's verification goes there).</summary>
     public static Func<string> ContentApiHost { get => s_contentApiHost.Value; set => s_contentApiHost.Value = value; }
 
-    /// <summary>The modal page window: title, address, width, height and what it tells with its closing text; none closes at once with "".</summary>
+    /// <summary>The modal page window of the portal-cash pages: title, address, width, height and what it tells with its closing text; none closes at once with "".</summary>
     public static Action<string, string, int, int, Action<string>>? ModalPage { get; set; }
 
     /// <summary>The host window's border size (width, height) that sized pages add.</summary>
@@ -349,6 +350,7 @@ public sealed class StandAloneWinManager : Behaviour
                 modalWidth = w;
                 modalHeight = h;
                 modalMove = scene;
+                modalUrlType = urlType;
                 StartRoutine(OpenModalWebView());
                 break;
             case WEBPAGE_TYPE.NORMAL:
@@ -373,10 +375,16 @@ public sealed class StandAloneWinManager : Behaviour
         string? result = null;
         // While it is open the back key is the page's, not the scene's or a popup's.
         GameData.gameInfo.isWebViewOpen = true;
-        if (ModalPage is { } page)
+        if (modalUrlType == WEBURL_TYPE.QUILN_CASH && ModalPage is { } page)
+        {
             page(modalTitle, modalUrl, modalWidth, modalHeight, text => result = text ?? "");
+        }
         else
+        {
+            // Other modal pages have no window here: the system browser shows them and they close without a command.
+            OpenInSystemBrowser(modalUrl);
             result = "";
+        }
         yield return new WaitUntil(() => result != null);
         GameData.gameInfo.isWebViewOpen = false;
         if (callback != null)
@@ -385,7 +393,8 @@ public sealed class StandAloneWinManager : Behaviour
             ClearModal();
             yield return null;
         }
-        ActOnModalResult(result!, move);
+        // A page with a receiver leaves the way on to it: only a page command moves.
+        ActOnModalResult(result!, callback != null ? pConst.Move.None : move);
         ClearModal();
     }
 
@@ -451,7 +460,7 @@ public sealed class StandAloneWinManager : Behaviour
 
     // ----- browser-window plug-in points -----
     // No browser window component is bound on this desktop: plain pages open in the system browser
-    // (web addresses only); a modal page opens in the installed page window (`ModalPage`).
+    // (web addresses only); a portal-cash page opens in the installed modal page window (`ModalPage`).
 
     public bool InitWebBrowser() => false;
     public void Navigate(string title, string url, int width, int height) => OpenInSystemBrowser(url);
