@@ -154,7 +154,9 @@ public partial class PurchaseBase
     internal static bool Before(BEFORE id, Popup_0.OnPopupButtonClick? receiver, IEnumerable<string>? texts = null)
     {
         var popup = PurchasePopupListBefore_0.Instance?.OpenPopup(id);
-        popup?.SetPopup(receiver, texts?.ToArray() ?? []);
+        var arr = texts?.ToArray() ?? [];
+        if (popup?.GetComponent<IPurchaseOpenedPopup>() is { } own) own.SetPopup(receiver, arr);
+        else popup?.SetPopup(receiver, arr);
         return popup is not null;
     }
 

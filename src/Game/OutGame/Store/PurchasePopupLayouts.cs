@@ -106,3 +106,52 @@ public static class RegularPurchasePopupLayout
         return frame;
     });
 }
+
+/// <summary>The dia charge popup over the basic frame: the shortfall line and a row of dia goods, each with its image and buy button.</summary>
+public static class DiaChargePopupLayout
+{
+    public const float ItemWidth = 220, ItemHeight = 230, ItemSpace = 20;
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(PurchasePopupListBefore_0.Folder + BEFORE.DIACHARGE, Build);
+        Resources.RegisterTemplate(PurchasePopupListBefore_0.Folder + BEFORE.CHANCE_DIACHARGE, Build);
+    }
+
+    private static SceneObject Build()
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "DiaChargePopup";
+        var form = new SceneObject("Form", ui: true);
+        form.Transform.SetParent(frame.Transform, false);
+        var f = form.AddComponent<BasicPopupForm>();
+        (f.title, f.buttonType_0, f.buttonLabel_0) = ("다이아 충전", POPUP_BUTTON_TYPE.CANCEL, "닫기");
+        var basic = frame.GetComponent<BasePopup>()!;
+        basic.SetForm(f);
+        // The list needs more room than the three plain lines.
+        if (basic is BasicPopup_0 sized) (sized.cMinWidth, sized.cMinHeight) = (960, 560);
+        var popup = frame.AddComponent<DiaChargePopup>();
+        var label = UiBuild.Node("LabelDia", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -104), new(-120, 36));
+        popup.labelDia = UiBuild.Label(label, "", 26, UiBuild.Ink);
+        var grid = UiBuild.Centered("Grid", frame.Transform, new(0, 10), new(3 * ItemWidth + 2 * ItemSpace, ItemHeight));
+        popup.gridObj = grid.Transform;
+        popup.itemTemplate = parent => Item(parent, parent.SceneObject.Transform.ChildCount);
+        return frame;
+    }
+
+    private static DiaListItem Item(Transform grid, int index)
+    {
+        // The grid lays its entries out left to right from its own left edge.
+        var x = -(ItemWidth + ItemSpace) + index * (ItemWidth + ItemSpace);
+        var o = UiBuild.Centered("DiaListItem" + index, grid, new(x, 0), new(ItemWidth, ItemHeight));
+        UiBuild.Img(o, PopupSprites.White(), UiBuild.Cream);
+        var item = o.AddComponent<DiaListItem>();
+        var img = UiBuild.Centered("Image", o.Transform, new(0, 40), new(140, 120));
+        UiBuild.Img(img, null);
+        item.imageObj = img.AddComponent<ImageOnline2>();
+        item.purchaseButton = UiBuild.Button<PopupButton>("Buy", o.Transform, new(0, -75), new(190, 64), POPUP_BUTTON_TYPE.BUY, "");
+        var button = item.purchaseButton;
+        button.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => item.OnClickPurchase(button));
+        return item;
+    }
+}
