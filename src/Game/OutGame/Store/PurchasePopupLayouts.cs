@@ -155,3 +155,61 @@ public static class DiaChargePopupLayout
         return item;
     }
 }
+
+/// <summary>The ticket charge popup over the basic frame: the top description, the ticket, its price and the buy button.</summary>
+public static class TicketChargePopupLayout
+{
+    public static void Register() => Resources.RegisterTemplate(PurchasePopupListBefore_0.Folder + BEFORE.DDAKJI_TICKET, () =>
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "TicketChargePopup";
+        var form = new SceneObject("Form", ui: true);
+        form.Transform.SetParent(frame.Transform, false);
+        var f = form.AddComponent<BasicPopupForm>();
+        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("입장권 구매", POPUP_BUTTON_TYPE.CANCEL, "닫기", POPUP_BUTTON_TYPE.BUY, "구매");
+        frame.GetComponent<BasePopup>()!.SetForm(f);
+        var popup = frame.AddComponent<TicketChargePopup>();
+        popup.descTop = Line(frame, "DescTop", -110, 24);
+        popup.descTicket = Line(frame, "DescTicket", -160, 30);
+        popup.price = Line(frame, "Price", -210, 28);
+        return frame;
+    });
+
+    internal static Text Line(SceneObject frame, string name, float y, float size) =>
+        UiBuild.Label(UiBuild.Node(name, frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, y), new(-120, 40)), "", size, UiBuild.Ink);
+}
+
+/// <summary>The special-offer popup over the basic frame: the offer's image on a panel with its name and price, loading and remaining time.</summary>
+public static class SpecialOfferPopupLayout
+{
+    public static void Register() => Resources.RegisterTemplate(SpecialOfferPopup.Path, () =>
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "SpecialOfferPopup";
+        var form = new SceneObject("Form", ui: true);
+        form.Transform.SetParent(frame.Transform, false);
+        var f = form.AddComponent<BasicPopupForm>();
+        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("스페셜 오퍼", POPUP_BUTTON_TYPE.CANCEL, "닫기", POPUP_BUTTON_TYPE.BUY, "구매하기");
+        var basic = frame.GetComponent<BasePopup>()!;
+        basic.SetForm(f);
+        if (basic is BasicPopup_0 sized) (sized.cMinWidth, sized.cMinHeight) = (860, 600);
+        var offer = frame.AddComponent<SpecialOfferPopup>();
+        var bg = UiBuild.Centered("Bg", frame.Transform, new(0, 20), new(600, 260));
+        UiBuild.Img(bg, PopupSprites.White(), UiBuild.Cream);
+        offer.bgObj = bg;
+        offer.nameText = TicketChargePopupLayout.Line(frame, "GoodsName", -130, 32);
+        offer.priceText = TicketChargePopupLayout.Line(frame, "GoodsPrice", -290, 28);
+        var image = UiBuild.Centered("Image", frame.Transform, new(0, 20), new(600, 260));
+        var raw = image.AddComponent<RawImage>();
+        raw.Enabled = false;
+        offer.downloadImage = image.AddComponent<ImageDownload>();
+        offer.loadingObj = UiBuild.Centered("Loading", frame.Transform, new(0, -30), new(300, 40));
+        UiBuild.Label(offer.loadingObj, "불러오는 중", 22, UiBuild.Ink);
+        offer.effectObj = UiBuild.Centered("Effect", frame.Transform, new(250, 120), new(90, 36));
+        UiBuild.Label(offer.effectObj, "SPECIAL", 22, Color.FromBytes(242, 30, 53, 255));
+        offer.remainTimeObj = UiBuild.Centered("RemainTime", frame.Transform, new(0, -240), new(300, 36));
+        UiBuild.Label(UiBuild.Fill(UiBuild.Child("Label", offer.remainTimeObj.Transform)), "남은 시간", 20, UiBuild.Ink, TextAnchor.MiddleLeft);
+        offer.remainTimeText = UiBuild.Label(UiBuild.Fill(UiBuild.Child("Time", offer.remainTimeObj.Transform)), "", 24, UiBuild.Ink, TextAnchor.MiddleRight);
+        return frame;
+    });
+}

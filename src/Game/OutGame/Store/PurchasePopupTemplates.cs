@@ -46,7 +46,6 @@ public static class PurchasePopupTemplates
         [BEFORE.PAYBOOK_CANTBUYLOWER] = new("구매 불가", "보유한 통장보다 낮은 통장은 구매할 수 없습니다.{0}"),
         [BEFORE.PAYBOOK_CANTBUYSAME] = new("구매 불가", "같은 통장을 이미 보유하고 있습니다.{0}"),
         [BEFORE.PAYBOOK_CANTBUY_MORE_PASS_CLASSPAYBOOK] = new("구매 불가", "패스 통장은 하나만 보유할 수 있습니다.{0}"),
-        [BEFORE.DDAKJI_TICKET] = Confirm("입장권 구매", "{1}", "{2} / {3}"),
         [BEFORE.PLUS_PURCHASE_FAIL] = new("구매 안내", "{0}", null, null, Cancel, "닫기", Buy, "구매"),
     };
 
@@ -68,6 +67,8 @@ public static class PurchasePopupTemplates
         PurchaseCompletePopupLayout.Register();
         RegularPurchasePopupLayout.Register();
         DiaChargePopupLayout.Register();
+        TicketChargePopupLayout.Register();
+        SpecialOfferPopupLayout.Register();
     }
 
     private static SceneObject BuildManager()
