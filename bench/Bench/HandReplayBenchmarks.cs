@@ -6,7 +6,8 @@ using Matgo.RoomProtocol;
 namespace Matgo.Bench;
 
 /// <summary>
-/// Whole hands written by LocalServer's hand recorder (Hands/, 76 to 108 records each), replayed
+/// Whole hands written by LocalServer's hand recorder (Hands/: three Matgo hands of 76 to 108 records
+/// and a Go-Stop hand at three seats), replayed
 /// headless at 60 frames a second on a manual clock from the first record until the table is at
 /// rest, with the real effect layer and character waiting their waits.
 /// </summary>
@@ -19,7 +20,7 @@ public class HandReplayBenchmarks
     /// <summary>The replay's frame step: 60 frames a second, as the program runs.</summary>
     public const float ReplayStep = 1f / 60;
 
-    [Params("hand00003", "hand00005", "hand00008")]
+    [Params("hand00003", "hand00005", "hand00008", "gostop00001")]
     public string Hand { get; set; } = "hand00003";
 
     [GlobalSetup(Target = nameof(ReplayWholeHand))]

@@ -35,7 +35,7 @@ public static class DesktopApp
                         if (input.CloseRequested) h.Services.Window.Quit();
                     });
                     break;
-                case "InGame":
+                case "InGame" or "Gostop":
                     // The table meets what the game's start would have made by the time a room is entered.
                     OutGameSounds.SynthesiseMusic();
                     TableWarmup.Run();

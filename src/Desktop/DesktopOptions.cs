@@ -9,7 +9,7 @@ public sealed class DesktopOptions
         "usage: Matgo.Desktop [--scene NAME] [--replay FILE] [--frames N] [--screenshot FILE.png] [--screen-texts FILE]\n" +
         "                     [--connect HOST:PORT] [--font FILE.ttf] [--timings] [--frame-times]\n" +
         "                     [--store TYPE] [--server TYPE] [--env KEY=VALUE] [--env-file FILE]\n" +
-        "  --scene NAME       open this instead of the game: Showcase, PopupTest, ControlTest, or InGame (with --replay)\n" +
+        "  --scene NAME       open this instead of the game: Showcase, PopupTest, ControlTest, or InGame / Gostop (with --replay)\n" +
         "  --replay FILE      play a recorded room stream on the table at its recorded pace\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
@@ -20,7 +20,7 @@ public sealed class DesktopOptions
         "  --frame-times      time every frame and print, at the end, the worst and each one longer than 33 ms";
 
     /// <summary>Scenes the program can open first; null is the default start.</summary>
-    public static readonly string[] Scenes = { "Showcase", "PopupTest", "ControlTest", "InGame" };
+    public static readonly string[] Scenes = { "Showcase", "PopupTest", "ControlTest", "InGame", "Gostop" };
 
     public string? Scene { get; private set; }
     public string? ReplayPath { get; private set; }
@@ -118,14 +118,14 @@ public sealed class DesktopOptions
             return false;
         }
         if (options.ReplayPath is not null) options.Scene ??= "InGame";
-        if (options.Scene == "InGame" && options.ReplayPath is null)
+        if (options.Scene is "InGame" or "Gostop" && options.ReplayPath is null)
         {
-            error = "--scene InGame needs --replay FILE";
+            error = $"--scene {options.Scene} needs --replay FILE";
             return false;
         }
-        if (options.ReplayPath is not null && options.Scene != "InGame")
+        if (options.ReplayPath is not null && options.Scene is not ("InGame" or "Gostop"))
         {
-            error = "--replay goes with --scene InGame";
+            error = "--replay goes with --scene InGame or Gostop";
             return false;
         }
         return true;

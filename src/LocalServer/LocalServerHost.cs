@@ -139,6 +139,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
+                Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });
@@ -227,9 +228,11 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
         var profileCatalog = Matgo.LocalServer.Portal.Profiles.ProfileCatalog.Load(options.DataDirectory ?? FindDataDirectory(),
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
-        // One writer for the database: rooms, web API and the stand-in store's payments alike.
+        // One writer for the database: rooms, web API, the portal's friends and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
-        portalApi.SetResult(new PortalApi(new PortalDirectory(accounts, profileCatalog: profileCatalog), log: options.Log)
+        var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
+        directory.Friends.Writer = writer;
+        portalApi.SetResult(new PortalApi(directory, log: options.Log)
         {
             Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
                 WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),

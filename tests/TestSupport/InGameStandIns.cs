@@ -214,6 +214,11 @@ public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
         Record($"AddFriend({gsn})");
         FriendGsns.Add(gsn);
     }
+    public void AcceptedFriend(long gsn, string nickname, string profileUrl)
+    {
+        Record($"AcceptedFriend({gsn},{nickname})");
+        FriendGsns.Add(gsn);
+    }
     public void getProfile(string gsn, Action<InGameProfile?> callback)
     {
         Record($"getProfile({gsn})");

@@ -69,6 +69,7 @@ public static class TestServices
         DataStoreServices.Current = new RecordingDataStoreServices();
         PortalServices.Current = new PortalServicesRecorder();
         IntroServices.Neighbours = new IntroRecorder();
+        Matgo.Game.Friends.FriendServices.Requests = new FriendRequestsRecorder();
 
         ChannelRecorder.Install();
         OutGameRecorder.Install();

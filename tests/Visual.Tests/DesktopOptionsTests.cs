@@ -21,6 +21,12 @@ public sealed class DesktopOptionsTests
 
         Assert.True(DesktopOptions.TryParse(["--timings"], out o, out _));
         Assert.True(o.Timings);
+
+        // A recording plays on the table of its game: InGame by default, Gostop when named.
+        Assert.True(DesktopOptions.TryParse(["--replay", "h.roomstream"], out o, out _));
+        Assert.Equal(("InGame", "h.roomstream"), (o.Scene, o.ReplayPath));
+        Assert.True(DesktopOptions.TryParse(["--scene", "Gostop", "--replay", "h.roomstream"], out o, out _));
+        Assert.Equal("Gostop", o.Scene);
     }
 
     [Theory]
@@ -39,6 +45,8 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--connect", ":20000" }, "HOST:PORT")]
     [InlineData(new[] { "--connect", "bad host:20000" }, "HOST:PORT")]
     [InlineData(new[] { "--connect", "127.0.0.1:20000", "--scene", "Showcase" }, "does not go with --scene")]
+    [InlineData(new[] { "--scene", "Gostop" }, "--scene Gostop needs --replay FILE")]
+    [InlineData(new[] { "--scene", "Showcase", "--replay", "h.roomstream" }, "goes with --scene InGame or Gostop")]
     public void RejectsBadInputWithAReason(string[] args, string reason)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out var error));

@@ -80,11 +80,13 @@ public static class GameBoot
         Intro_0.ServicesFactory = () => new ConnectServices { PersistentDataPath = dataPath, PortalMobileWebHost = portalBase, Device = new DesktopConnectDevice(dataPath) };
         // The care step's requests outlive the intro scene that asked for them: the neighbours hold their handle.
         IntroServices.Neighbours = new LiveIntroNeighbours(new QRVHandle());
+        Friends.FriendServices.Requests = new Friends.LiveFriendRequests();
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
+        FriendLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
@@ -93,6 +95,7 @@ public static class GameBoot
         RewardedVideoPopupList.RegisterTemplates();
         LoadingSceneLayout.Register();
         TableBuilder.Register();
+        TableBuilder.RegisterGostop();
         StartupBootstrap.Install();
     }
 

@@ -13,7 +13,7 @@ public static class AlarmRoute
     {
         var services = PortalServices.Current;
         var type = GameData.alarmInfo.alarmType;
-        if (!services.IsConnected || QRVHandle_0.currentSceneName == "InGame" || string.IsNullOrEmpty(type)) return false;
+        if (!services.IsConnected || QRVHandle_0.currentSceneName is "InGame" or "Gostop" || string.IsNullOrEmpty(type)) return false;
         switch (type)
         {
             case "alarm":

@@ -4,21 +4,19 @@ using Matgo.Core;
 namespace Matgo.Game.Friends;
 
 /// <summary>
-/// What the table has of the friends part until that part exists: profiles made from the seat
-/// records, the account's friends as LocalServer keeps them (read once per table, plus the
-/// requests made since), and an empty invite list.
+/// What the table has of the friends part: profiles made from the seat records, the friend list of
+/// the friend manager (with the requests made at this table), and an empty invite list.
 /// </summary>
 public sealed class TableFriends : IInGameFriends
 {
-    public const string FriendListPath = "friend/list";
+    // Asked at this table: the profile popup shows them as asked until the list has them.
+    private readonly HashSet<long> asked = new();
 
-    private readonly HashSet<long> friends = new();
-    // Made at the first request, once the platform manager runs; it lives as long as the program.
-    private QRVHandle? handle;
+    public bool IsFriend(long gsn) => asked.Contains(gsn) || FriendManager.Instance.IsFriend(gsn);
 
-    public bool IsFriend(long gsn) => friends.Contains(gsn);
+    public void AddFriend(long gsn) => asked.Add(gsn);
 
-    public void AddFriend(long gsn) => friends.Add(gsn);
+    public void AcceptedFriend(long gsn, string nickname, string profileUrl) => FriendManager.Instance.AddFriend(gsn, nickname, profileUrl);
 
     public void getProfile(string gsn, Action<InGameProfile?> callback)
     {
@@ -39,23 +37,13 @@ public sealed class TableFriends : IInGameFriends
 
     public void FillInviteList(InviteList_0 list) => list.rows.Clear();
 
-    /// <summary>Reads the account's friends from the server; an answer that does not read keeps what is known.</summary>
+    /// <summary>
+    /// The friend list as the login left it, fetched again when it was marked behind since; without a
+    /// connection (a replayed table) or a login that made the list, nothing is asked.
+    /// </summary>
     public void ReqFriendList()
     {
-        // Without a connection (a replayed table) there is no server to ask.
-        if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected) return;
-        (handle ??= new QRVHandle()).ReqBusinessContentsJson(FriendListPath, new JsonDictionary(), (_, json) => Read(json), false, true);
-    }
-
-    private void Read(string? json)
-    {
-        var list = Json.Deserialize(json)?.GetList("list");
-        if (list == null)
-        {
-            AppLog.Warning("the friend list answer has no list");
-            return;
-        }
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is { } friend && friend.GetLong("gsn") is var g and > 0) friends.Add(g);
+        if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected || !FriendManager.IsActive) return;
+        FriendManager.Instance.ReqFriendList(null, false, false);
     }
 }

@@ -32,7 +32,7 @@ public sealed class GamePortalServices : IPortalServices
         _connectionPopups.OpenQRVPopup(eQTL_QRV_POPUP.CONNECTION_ERROR, eQRV_POPUP_PROC.TO_INTRO).SetPopup(QRVPopupModel.DontUpdate, new[] { codeText });
 
     // The friend list is not kept by this client yet; the portal's removal is only logged.
-    public void RemoveFriend(long gsn) => AppLog.Info("portal removed a friend");
+    public void RemoveFriend(long gsn) => Friends.FriendManager.Instance.RemoveFriend(gsn);
 
     /// <summary>A tapped push goes the alarm route of the device bridge; its content is not logged.</summary>
     public void OnPushClicked(string pushClickInfo)

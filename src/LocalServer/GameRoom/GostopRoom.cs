@@ -13,11 +13,11 @@ namespace Matgo.LocalServer.GameRoom;
 /// play or left. Money is stored once a hand, in one write for the player's account, before the
 /// result is told. Thread-safe as <see cref="MatgoRoom"/> is: one lock, messages sent in order under it.
 /// </summary>
-public sealed partial class GostopRoom : IGameRoom
+public sealed partial class GostopRoom : IPumpedRoom
 {
     public const int SeatCount = GostopRuleSet.Seats;
     public const int PlayerSeat = 0;
-    /// <summary>A guest's number is this plus the room id times 10 plus its seat.</summary>
+    /// <summary>A guest's number is this plus the room id times 1000 plus its turn in the room.</summary>
     public const long GuestGsnBase = 700_000_000_000;
     public const int LockAfterTimeouts = 3;
 
@@ -85,18 +85,8 @@ public sealed partial class GostopRoom : IGameRoom
         };
         stake = settings is { Stake: > 0 } ? settings.Stake : kind.Stake ?? options.MoneyPerPoint;
         rng = new MatgoRandom(options.Seed ^ (ulong)roomId * 0x9E3779B97F4A7C15UL ^ 0x60570F);
-        var guests = options.Kinds.Guests;
-        int first = rng.Next(guests.Count);
-        for (int s = 1; s < SeatCount; s++)
-        {
-            var profile = guests[(first + s - 1) % guests.Count];
-            seats[s].IsGuest = true;
-            seats[s].Guest = profile;
-            seats[s].Gsn = GuestGsnBase + roomId * 10 + s;
-            seats[s].Nickname = profile.Nickname;
-            seats[s].Voice = profile.Voice;
-            seats[s].GuestMoney = profile.Money;
-        }
+        guestRng = new MatgoRandom(options.Seed ^ (ulong)roomId * 0xC2B2AE3D27D4EB4FUL ^ 0x6E57);
+        for (int s = 1; s < SeatCount; s++) SeatGuest(s);
         foreach (var seat in seats) seat.Robot = new GostopRobot(rng.NextUInt64());
     }
 
@@ -105,12 +95,14 @@ public sealed partial class GostopRoom : IGameRoom
     public long Stake => stake;
     public GostopRuleSet Rules => rules;
     public GostopHand? Hand { get { lock (gate) return hand; } }
+    public MatgoTableView? View { get { lock (gate) return view; } }
+    public T BetweenSteps<T>(Func<T> look) { lock (gate) return look(); }
     public int HandsPlayed { get { lock (gate) return handsPlayed; } }
     public List<GostopOutcome> Outcomes { get; } = new();
     public long SeatGsn(int seat) => seats[seat].Gsn;
     public long SeatMoney(int seat) { lock (gate) return MoneyOf(seat); }
     public int PlayerCount { get { lock (gate) return seats[PlayerSeat].Player is null ? 0 : 1; } }
-    public int OccupantCount { get { lock (gate) return PlayerCount + SeatCount - 1; } }
+    public int OccupantCount { get { lock (gate) return PlayerCount + seats.Skip(1).Count(s => s.Gsn >= 0); } }
     public bool IsFull { get { lock (gate) return seats[PlayerSeat].Player is not null || seats[PlayerSeat].Dropped; } }
 
     private int DecisionTimeoutMs => kind.Configured ? kind.DecisionTimeoutMs : options.DecisionTimeoutMs;
@@ -217,6 +209,7 @@ public sealed partial class GostopRoom : IGameRoom
             {
                 long now = options.Clock.NowMilliseconds;
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
+                PumpGuests(now);
                 if (now < deadline) return;
                 deadline = long.MaxValue;
                 switch (waiting)
@@ -232,7 +225,7 @@ public sealed partial class GostopRoom : IGameRoom
                         FinishPick(-1);
                         break;
                     case Waiting.Result:
-                        if (!resultKickOut) SendStartRequest();
+                        if (!resultKickOut) NextRound();
                         else if (seats[PlayerSeat].Player is { } kicked)
                         {
                             waiting = Waiting.Nothing;
@@ -439,7 +432,7 @@ public sealed partial class GostopRoom : IGameRoom
             if (seats[PlayerSeat].Player is { } p) toRemove.Add(p);
             return;
         }
-        SendStartRequest();
+        NextRound();
     }
 
     private void CountTimeout(int seat)

@@ -93,7 +93,8 @@ public sealed partial class GostopRoom
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(PlayerSeat), Newuser = newUser } });
         for (int s = 1; s < SeatCount; s++)
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
+            if (seats[s].Gsn >= 0)
+                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 
@@ -113,7 +114,8 @@ public sealed partial class GostopRoom
         deadline = long.MaxValue;
         var player = seats[PlayerSeat];
         player.Locked = player.Auto = false;
-        if (player.Player is null) return;
+        // The start waits until both guests' seats are taken.
+        if (player.Player is null || !GuestsSeated) return;
         waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqStart, Reqstart = new SC_ReqStart { Type = eSTART_TYPE.REAL, Gsn = player.Gsn } });
     }
 
@@ -174,11 +176,14 @@ public sealed partial class GostopRoom
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
         for (int s = 0; s < SeatCount; s++)
             recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
+        // A recording starts from the room as it stands, silent mode off, so it replays on its own.
+        recorder?.Server(new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } }, options.Clock.NowMilliseconds);
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = false } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         SendRaceData();
         Send(PlayerSeat, Stream(view.DealStream(PlayerSeat)));
+        KeepDeal();
         Drive();
     }
 
@@ -240,45 +245,10 @@ public sealed partial class GostopRoom
             if (d.Seat == PlayerSeat) waitingSerial = sent;
             return;
         }
-        var req = new SC_ReqGeneral { Type = (eREQANS_TYPE)(int)d.Kind, Gsn = seats[d.Seat].Gsn, Timeout = TurnSeconds };
-        eNOTIFY_GENERAL_TYPE? wait = null;
-        long waitMoney = 0;
-        switch (d.Kind)
-        {
-            case DecisionKind.Chongtong:
-                req.Int16_1 = d.Month - 1;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHONGTONG;
-                break;
-            case DecisionKind.Choice:
-                req.Hwatu_id_1 = d.Cards[0].id;
-                req.Hwatu_id_2 = d.Cards[1].id;
-                req.Bool_1 = d.Flag;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHOICE_CARD;
-                break;
-            case DecisionKind.MoveGukjin:
-                req.Bool_1 = d.Flag;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_MOVE_GUKJIN;
-                break;
-            case DecisionKind.Shake:
-                req.Hwatu_id_1 = d.Cards[0].id;
-                req.Hwatu_id_2 = d.Cards[1].id;
-                req.Hwatu_id_3 = d.Cards[2].id;
-                req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
-                break;
-            case DecisionKind.GoStop:
-                var ifStopped = h.PaymentsIfStopped(d.Seat);
-                var sc = h.ScoreOf(d.Seat);
-                req.Int16_1 = d.GoCount + 1;
-                req.Money = ifStopped[d.Seat];
-                req.Int16_2 = (int)eGO_TYPE.NORMAL;
-                req.Bool_1 = sc.BrightPoints > 0;
-                req.Bool_2 = sc.PeePoints > 0;
-                req.Bool_3 = sc.TenPoints > 0;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_GOSTOP;
-                // The player waiting sees what it would lose.
-                waitMoney = -ifStopped[PlayerSeat];
-                break;
-        }
+        // The go prompt's money is what stopping wins; the waiting player sees what it would lose.
+        var ifStopped = d.Kind == DecisionKind.GoStop ? h.PaymentsIfStopped(d.Seat) : new long[SeatCount];
+        var req = RoomRequests.General(d, seats[d.Seat].Gsn, TurnSeconds, ifStopped[d.Seat], h.ScoreOf(d.Seat), out var wait);
+        long waitMoney = -ifStopped[PlayerSeat];
         if (d.Seat == PlayerSeat)
         {
             if (!player.Auto) waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqGeneral, Reqgeneral = req });
@@ -305,6 +275,7 @@ public sealed partial class GostopRoom
             Log($"the hand refused an answer of seat {answer.Seat}: {result.Message}");
             return false;
         }
+        KeepMove(answer, playedFiller);
         waiting = Waiting.Nothing;
         deadline = long.MaxValue;
         if (waitSent[PlayerSeat])

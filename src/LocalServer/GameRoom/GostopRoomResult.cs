@@ -43,9 +43,10 @@ public sealed partial class GostopRoom
 
         var player = seats[PlayerSeat];
         var result = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == PlayerSeat ? HandResultKind.Win : HandResultKind.Loss;
+        // The kept hand is forgotten in the very transaction that stores the player's money.
         var entry = new HandEntry(money[PlayerSeat], result,
             outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
-            outcome.Winner == PlayerSeat ? fee : 0);
+            outcome.Winner == PlayerSeat ? fee : 0, Extra: KeptHandSettled());
         int handNumber = handsPlayed;
         int before = options.Accounts.Load(player.Gsn).Level;
         // The result is told once the account has stored it: at once for memory (still under the lock,
@@ -138,28 +139,17 @@ public sealed partial class GostopRoom
         };
         if (winner && st?.WinnerScore is { } w)
         {
-            int sets = (w.Hongdan ? 1 : 0) + (w.Chungdan ? 1 : 0) + (w.Chodan ? 1 : 0);
-            r.D_cap = w.BrightPoints;
-            r.D_ten = w.TenPoints - (w.Godori ? rules.Piles.GodoriPoints : 0);
-            r.D_tte = w.RibbonPoints - sets * rules.Piles.RibbonSetPoints;
-            r.D_pee = w.PeePoints;
-            r.D_hongdan = w.Hongdan;
-            r.D_chungdan = w.Chungdan;
-            r.D_chodan = w.Chodan;
-            r.D_godori = w.Godori;
-            r.D_go = st.GoCount;
-            r.D_go_multi = (int)Math.Min(int.MaxValue, st.GoMultiplier);
-            r.D_shake = (int)Math.Min(int.MaxValue, st.ShakeMultiplier);
+            RoomRequests.ScoreParts(r, w, rules.Piles, st.GoCount, st.GoMultiplier, st.ShakeMultiplier);
             r.Dealerpee = kind.DealerFee;
             r.Biggame = st.Points >= rules.Piles.BigGamePoints;
         }
         if (!winner && st?.Lines.FirstOrDefault(l => l.Seat == seat) is { } line)
         {
-            // Each loser's own baks; go-bak on the seat that pays for both.
+            // Each loser's own baks; go-bak (and paying alone, dokbak) on the seat that pays for both.
             r.D_bak_cap = line.GwangBak;
             r.D_bak_pee = line.PiBak;
             r.D_bak_ten = line.MeongBak;
-            r.D_bak_go = st.GoBakSeat == seat;
+            r.D_bak_go = r.D_bak_dok = st.GoBakSeat == seat;
             r.Multi = (int)Math.Min(int.MaxValue, line.Multiplier);
             r.All_in = MoneyOf(seat) == 0;
         }

@@ -13,7 +13,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// player are sent under the room's lock, in order; a message that arrives while the room is busy
 /// (also from inside a send) is queued and handled after the current one.
 /// </summary>
-public sealed partial class MatgoRoom : IGameRoom
+public sealed partial class MatgoRoom : IPumpedRoom
 {
     public const int SeatCount = 2;
     public const int PlayerSeat = 0;
@@ -354,6 +354,7 @@ public sealed partial class MatgoRoom : IGameRoom
                     OnSeatStarted(RobotSeat);
                 }
                 GuestEmoticonDue(now);
+                GuestAcceptDue(now);
                 if (now >= deadline)
                 {
                     deadline = long.MaxValue;
@@ -460,6 +461,7 @@ public sealed partial class MatgoRoom : IGameRoom
             case eCS_TYPE.MacroChatting: OnMacroChatting(seat, m); break;
             case eCS_TYPE.PlayOn: OnPlayOn(seat, m); break;
             case eCS_TYPE.ReqFriend: OnReqFriend(seat, m); break;
+            case eCS_TYPE.AcceptFriend: OnAcceptFriend(seat, m); break;
             case eCS_TYPE.SetRoom: OnSetRoom(seat, m); break;
             case eCS_TYPE.ShowEmoticon: OnShowEmoticon(seat, m); break;
             case eCS_TYPE.AnsAck: OnAck(seat, m); break;
@@ -1043,45 +1045,10 @@ public sealed partial class MatgoRoom : IGameRoom
             return;
         }
 
-        var req = new SC_ReqGeneral { Type = (eREQANS_TYPE)(int)d.Kind, Gsn = seats[d.Seat].Gsn, Timeout = TurnSeconds };
-        eNOTIFY_GENERAL_TYPE? wait = null;
-        long waitMoney = 0;
-        switch (d.Kind)
-        {
-            case DecisionKind.Chongtong:
-                req.Int16_1 = d.Month - 1;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHONGTONG;
-                break;
-            case DecisionKind.Choice:
-                req.Hwatu_id_1 = d.Cards[0].id;
-                req.Hwatu_id_2 = d.Cards[1].id;
-                req.Bool_1 = d.Flag;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_CHOICE_CARD;
-                break;
-            case DecisionKind.MoveGukjin:
-                req.Bool_1 = d.Flag;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_MOVE_GUKJIN;
-                break;
-            case DecisionKind.Shake:
-                req.Hwatu_id_1 = d.Cards[0].id;
-                req.Hwatu_id_2 = d.Cards[1].id;
-                req.Hwatu_id_3 = d.Cards[2].id;
-                req.Hwatu_id_4 = d.Cards.Count > 3 ? d.Cards[3].id : tHWATU_ID.BACK.id;
-                break;
-            case DecisionKind.GoStop:
-                long money = MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other), kind.WinLimit ? MoneyOf(d.Seat) : long.MaxValue);
-                var sc = h.ScoreOf(d.Seat);
-                // The prompt shows the go it asks about: the first offer reads "1고".
-                req.Int16_1 = d.GoCount + 1;
-                req.Money = money;
-                req.Int16_2 = (int)eGO_TYPE.NORMAL;
-                req.Bool_1 = sc.BrightPoints > 0;
-                req.Bool_2 = sc.PeePoints > 0;
-                req.Bool_3 = sc.TenPoints > 0;
-                wait = eNOTIFY_GENERAL_TYPE.WAIT_GOSTOP;
-                waitMoney = money;
-                break;
-        }
+        long money = d.Kind == DecisionKind.GoStop
+            ? MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other), kind.WinLimit ? MoneyOf(d.Seat) : long.MaxValue)
+            : 0;
+        var req = RoomRequests.General(d, seats[d.Seat].Gsn, TurnSeconds, money, h.ScoreOf(d.Seat), out var wait);
         if (seats[d.Seat].Auto) return;
         waitingSerial = Send(d.Seat, new SC_Request { Type = eSC_TYPE.ReqGeneral, Reqgeneral = req });
         if (wait is { } w && !seats[other].Locked)
@@ -1089,7 +1056,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Send(other, new SC_Request
             {
                 Type = eSC_TYPE.NotifyGeneral,
-                Notifygeneral = new SC_NotifyGeneral { Gsn = seats[d.Seat].Gsn, Notify_enum = w, Money = waitMoney, Timeout = TurnSeconds },
+                Notifygeneral = new SC_NotifyGeneral { Gsn = seats[d.Seat].Gsn, Notify_enum = w, Money = money, Timeout = TurnSeconds },
             });
             waitSent = true;
         }
@@ -1359,24 +1326,7 @@ public sealed partial class MatgoRoom : IGameRoom
             Robotplay = seats[seat].IsRobot && !seats[seat].IsGuest,
             D_nagari = Math.Max(1, h.Options.NagariCarry),
         };
-        if (winner && st?.WinnerScore is { } w)
-        {
-            // The result screen names godori and each ribbon set as parts of their own after the tens and
-            // ribbons, so those counts leave them out and the parts shown add up to the score.
-            var rules = h.Rules;
-            int sets = (w.Hongdan ? 1 : 0) + (w.Chungdan ? 1 : 0) + (w.Chodan ? 1 : 0);
-            r.D_cap = w.BrightPoints;
-            r.D_ten = w.TenPoints - (w.Godori ? rules.GodoriPoints : 0);
-            r.D_tte = w.RibbonPoints - sets * rules.RibbonSetPoints;
-            r.D_pee = w.PeePoints;
-            r.D_hongdan = w.Hongdan;
-            r.D_chungdan = w.Chungdan;
-            r.D_chodan = w.Chodan;
-            r.D_godori = w.Godori;
-            r.D_go = st.GoCount;
-            r.D_go_multi = st.GoMultiplier;
-            r.D_shake = st.ShakeMultiplier;
-        }
+        if (winner && st?.WinnerScore is { } w) RoomRequests.ScoreParts(r, w, h.Rules, st.GoCount, st.GoMultiplier, st.ShakeMultiplier);
         if (!winner && outcome.Winner >= 0 && st is not null)
         {
             r.D_bak_cap = st.GwangBak;

@@ -2,14 +2,26 @@ using Matgo.LocalServer.Gateway;
 
 namespace Matgo.LocalServer.GameRoom;
 
+/// <summary>A room the factory keeps answering time-outs and asks about kept seats.</summary>
+public interface IPumpedRoom : IGameRoom
+{
+    void Pump();
+    bool KeepsSeat(long gsn);
+    /// <summary>The options the gateway made the room with; null for a room of its category's kind.</summary>
+    RoomSettings? Settings { get; }
+    /// <summary>A look at the room between its steps (under its lock), never in the middle of one.</summary>
+    T BetweenSteps<T>(Func<T> look);
+}
+
 /// <summary>
-/// Makes Matgo rooms for the gateway and keeps them answering time-outs: a thread pumps every live room
-/// (tests leave the pump off and pump by hand on their own clock).
+/// Makes the gateway's rooms (Go-Stop for a channel whose id / 100 is its game type 4, Matgo for the
+/// rest) and keeps them answering time-outs: a thread pumps every live room (tests leave the pump off
+/// and pump by hand on their own clock).
 /// </summary>
 public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMissionRooms, IDisposable
 {
     private readonly MatgoRoomOptions options;
-    private readonly List<WeakReference<MatgoRoom>> rooms = new();
+    private readonly List<WeakReference<IPumpedRoom>> rooms = new();
     private readonly Thread? pump;
     private readonly ManualResetEventSlim stopping = new();
     private readonly IDisposable? ownAccounts;
@@ -73,29 +85,35 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
-        var room = new MatgoRoom(roomId, categoryId, options, settings: RoomSettings.FromOption(roomOption));
-        lock (rooms) rooms.Add(new WeakReference<MatgoRoom>(room));
+        var settings = RoomSettings.FromOption(roomOption);
+        IPumpedRoom room = IsGostop(categoryId)
+            ? new GostopRoom(roomId, categoryId, options, settings)
+            : new MatgoRoom(roomId, categoryId, options, settings: settings);
+        lock (rooms) rooms.Add(new WeakReference<IPumpedRoom>(room));
         return room;
     }
+
+    /// <summary>A channel id names its game: id / 100 is the game type.</summary>
+    public static bool IsGostop(int categoryId) => categoryId / 100 == RoomEntryRules.GostopGameType;
 
     /// <summary>
     /// Brings back every hand the last run left in progress (call before the gateway takes logins).
     /// Returns the rooms whose player is awaited, for the gateway to hold; a hand that was over is
     /// settled, and one that cannot be brought back is forgotten.
     /// </summary>
-    public IReadOnlyList<MatgoRoom> RestoreKeptHands()
+    public IReadOnlyList<IPumpedRoom> RestoreKeptHands()
     {
-        var waiting = new List<MatgoRoom>();
+        var waiting = new List<IPumpedRoom>();
         if (options.RunningHands is not { } store) return waiting;
         foreach (var k in store.LoadAll(options.Log))
         {
-            var room = MatgoRoom.Restore(k, options);
+            IPumpedRoom? room = IsGostop(k.CategoryId) ? GostopRoom.Restore(k, options) : MatgoRoom.Restore(k, options);
             if (room == null)
             {
                 store.Forget(k.RoomId);
                 continue;
             }
-            lock (rooms) rooms.Add(new WeakReference<MatgoRoom>(room));
+            lock (rooms) rooms.Add(new WeakReference<IPumpedRoom>(room));
             if (room.KeepsAnySeat) waiting.Add(room);
         }
         return waiting;
@@ -113,9 +131,9 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
         return false;
     }
 
-    private List<MatgoRoom> Live()
+    private List<IPumpedRoom> Live()
     {
-        List<MatgoRoom> live = new();
+        List<IPumpedRoom> live = new();
         lock (rooms)
         {
             rooms.RemoveAll(w => !w.TryGetTarget(out _));

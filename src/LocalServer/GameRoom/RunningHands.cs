@@ -20,7 +20,7 @@ public readonly record struct KeptMove(DecisionKind Kind, int Seat, byte Card, b
         {
             var f = part.Split(',');
             if (f.Length != 5 || !int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var kind) || !Enum.IsDefined((DecisionKind)kind)
-                || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seat) || seat is < 0 or >= MatgoRoom.SeatCount
+                || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seat) || seat is < 0 or >= GostopRoom.SeatCount
                 || !byte.TryParse(f[2], NumberStyles.None, CultureInfo.InvariantCulture, out var card)
                 || f[3] is not ("0" or "1")
                 || !int.TryParse(f[4], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var filler) || filler is < -1 or > 255)
@@ -33,7 +33,8 @@ public readonly record struct KeptMove(DecisionKind Kind, int Seat, byte Card, b
 
 /// <summary>
 /// What a room needs to bring its hand back after the program's end: the room, the player's seat,
-/// the other seat, the hand's options and its deck as dealt. The moves are kept beside it.
+/// the other seat (a Go-Stop room's two guests in <see cref="GuestGsns"/>, <see cref="GuestNames"/> and <see cref="GuestMoney"/>),
+/// the hand's options and its deck as dealt. The moves are kept beside it.
 /// </summary>
 public sealed record KeptHand
 {
@@ -57,6 +58,9 @@ public sealed record KeptHand
     public byte[] Deck { get; init; } = [];
     public ulong Seed { get; init; }
     public long[] RoomMoney { get; init; } = [0, 0];
+    public string[] GuestNames { get; init; } = [];
+    public long[] GuestGsns { get; init; } = [];
+    public long[] GuestMoney { get; init; } = [];
     /// <summary>The moves decided so far, in order (filled when read back).</summary>
     [System.Text.Json.Serialization.JsonIgnore]
     public IReadOnlyList<KeptMove> Moves { get; init; } = [];

@@ -26,22 +26,22 @@ public abstract record RoomEntryPlan
 }
 
 /// <summary>
-/// LocalServer's checks of a room request against the session's own account: a configured Matgo
-/// channel, the account's room money inside the channel's range, the daily loss limit, the hogu
+/// LocalServer's checks of a room request against the session's own account: a configured Matgo or
+/// Go-Stop channel, the account's room money inside the channel's range, the daily loss limit, the hogu
 /// robot's ticket, and the room options or search text the client sent. Nothing the client says
 /// about its own money is believed.
 /// </summary>
 public sealed class RoomEntryRules(ChannelConfig channels, LobbyStore lobby)
 {
-    /// <summary>The game LocalServer has rooms for.</summary>
-    public const int MatgoGameType = 3;
+    /// <summary>The games LocalServer has rooms for: Matgo, and Go-Stop at three seats.</summary>
+    public const int MatgoGameType = 3, GostopGameType = 4;
 
     private const int Friend = 2, Hogu = 6;
 
     public RoomEntryPlan Decide(RoomEntryRequest request)
     {
         if (request.Kind == RoomEntryKind.JoinById) return JoinById(request);
-        var channel = channels.Channels.FirstOrDefault(c => c.Id == request.CategoryId && c.GameType == MatgoGameType);
+        var channel = channels.Channels.FirstOrDefault(c => c.Id == request.CategoryId && c.GameType is MatgoGameType or GostopGameType);
         if (channel == null) return new RoomEntryPlan.Refused(E.kInvalidParameter);
         var label = Int(channel.Entry, "label_type");
         // Friend channels play only friend fights, which need invitations LocalServer does not make yet.

@@ -203,7 +203,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     {
         var path = Text(body, "path");
         var needsToken = body["require_access_token"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
-        var handler = requests.GetValueOrDefault(path);
+        var handler = PortalRequestTable.Find(requests, path, out var number);
         (long Gsn, long Usn)? account = null;
         if (needsToken || handler is { NeedsAccount: true })
         {
@@ -213,7 +213,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         }
         return handler == null
             ? new PortalAnswer(200, Failure(400, "잘못된 경로입니다."))
-            : handler.Handle(new PortalRequest(path, body, account));
+            : handler.Handle(new PortalRequest(path, body, account, number));
     }
 
     private PortalAnswer IssueLaunch(JsonObject body)

@@ -29,6 +29,7 @@ public sealed class PortalDirectory
         Accounts = accounts;
         Limiter = limiter ?? new GuestLoginLimiter();
         Profiles = new MemberProfileStore(accounts);
+        Friends = new Friends.FriendRelations(accounts);
         ProfileCatalog = profileCatalog ?? ProfileCatalog.Load(LocalServerHost.FindDataDirectory());
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
@@ -43,6 +44,9 @@ public sealed class PortalDirectory
 
     /// <summary>The accounts' portal profiles (nickname, gender, area, picture).</summary>
     public MemberProfileStore Profiles { get; }
+
+    /// <summary>Friendships, blocks, portal ids and member codes.</summary>
+    public Friends.FriendRelations Friends { get; }
 
     /// <summary>The areas and pictures a profile may name.</summary>
     public ProfileCatalog ProfileCatalog { get; }

@@ -30,6 +30,7 @@ public static class WebApiTable
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         routes.Map("friend/list", new Friends.FriendList(services.Accounts));
+        routes.Map("user/get_gsn", new Friends.GetGsn(new Portal.Friends.FriendRelations(services.Accounts)));
         if (services.Ads is { } ads)
         {
             // The misspelt path is the game's own.

@@ -818,3 +818,28 @@ struct HistoryData {
   1: optional i64 gsn
   2: optional map<i64, fightHistory> data
 }
+
+// ---------------------------------------------------------------- friend cache file
+
+/// One portal friend as the friend cache keeps it.
+struct friendInfo {
+  1: optional i64 gsn
+  2: optional string profileURL
+  3: optional string nickName
+  /// The friend's status text ("feeling" of the portal).
+  4: optional string realName
+  5: optional i64 login_dt
+  6: optional string accept_cd
+  /// Work mark of a refresh: true while the friend is not in the latest answer.
+  7: optional bool check
+  /// Never set here; kept as read.
+  8: optional i32 key
+  /// The friend's external id.
+  9: optional string email
+}
+
+/// The contents of the friend cache file: the owner and the friends by player number.
+struct FriendInfoFile {
+  1: optional i64 gsn
+  2: optional map<i64, friendInfo> data
+}

@@ -11,7 +11,7 @@ namespace Matgo.Tests.EndToEnd.Hands;
 public sealed partial class WholeHandsTests
 {
     [Fact]
-    public void A_tap_on_the_guests_seat_opens_its_profile_whose_friend_request_the_guest_answers_by_registering_back()
+    public void A_tap_on_the_guests_seat_opens_its_profile_whose_friend_request_the_guest_answers_by_registering_back_and_accepting()
     {
         var (room, _, gsn) = SitWithAGuest();
         var guest = UserInfoLayer.Instance!.GetUserInfo(eDISPLAY_TYPE.NEXT)!;
@@ -29,6 +29,15 @@ public sealed partial class WholeHandsTests
         Assert.Contains("'" + guest.nickNameFull + ProfileLayer.RegisterText, Texts);
         Assert.Contains(roomLog, l => l.Contains("to be friends", StringComparison.Ordinal));
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+
+        // A second later the guest accepts: its profile shows, the notice names it, the list counts it.
+        Until(() => TableKit.Shown(profiles.friendAcceptContainer), () => Frame());
+        Frame();
+        Assert.Contains(guest.nickNameFull + "님과", Texts);
+        Assert.Contains("친구가 되었습니다.", Texts);
+        Assert.True(popup.IsShown);
+        Assert.True(InGameServices.Neighbours.Friends.IsFriend(guest.userGsn));
+        Until(() => !TableKit.Shown(profiles.friendAcceptContainer), () => Frame());
     }
 
     [Fact]

@@ -81,7 +81,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
 
     public IGameRoom Create(long roomId, int categoryId, byte[] roomOption)
     {
-        var room = new CountingRoom((MatgoRoom)inner.Create(roomId, categoryId, roomOption));
+        var room = new CountingRoom((IPumpedRoom)inner.Create(roomId, categoryId, roomOption));
         lock (Rooms) Rooms.Add(room);
         return room;
     }
@@ -91,7 +91,7 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     {
         CountingRoom[] rooms;
         lock (Rooms) rooms = [.. Rooms];
-        foreach (var r in rooms) r.Inner.Pump();
+        foreach (var r in rooms) r.Pump();
     }
 
     /// <summary>Whether nothing is in flight between the table's link and the last room made (true before either exists).</summary>
@@ -103,13 +103,17 @@ internal sealed class CountingRoomFactory(MatgoRoomFactory inner) : IGameRoomFac
     }
 }
 
-internal sealed class CountingRoom(MatgoRoom inner) : IGameRoom, IRoomEntryChoices
+internal sealed class CountingRoom(IPumpedRoom inner) : IGameRoom, IRoomEntryChoices
 {
-    public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => inner.TakeEntryChoice(gsn, choice);
+    public void TakeEntryChoice(long gsn, RoomEntryChoice choice) => (inner as IRoomEntryChoices)?.TakeEntryChoice(gsn, choice);
 
     private int sent, handled;
 
-    public MatgoRoom Inner => inner;
+    public MatgoRoom Inner => (MatgoRoom)inner;
+    /// <summary>Lets the room answer time-outs (a Matgo or a Go-Stop room).</summary>
+    public void Pump() => inner.Pump();
+    /// <summary>The room when it is a Go-Stop room.</summary>
+    public GostopRoom Gostop => (GostopRoom)inner;
     public int SentToPlayer => Volatile.Read(ref sent);
     public int Handled => Volatile.Read(ref handled);
 

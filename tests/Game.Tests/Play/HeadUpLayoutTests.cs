@@ -2,6 +2,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.InGame;
 using Matgo.Game.InGame.Effects.Characters;
+using Matgo.Game.InGame.Mission;
 using Matgo.Game.InGame.Notices;
 using Matgo.RoomProtocol;
 using Xunit;
@@ -64,6 +65,11 @@ public sealed class HeadUpLayoutTests : TableTest
         NotiPopupLayer.Instance!.ShowGoStop(1, 1000, eGO_TYPE.NORMAL, "", 5, false, false, false);
         var emoticons = EmoticonLayer.Instance!;
         emoticons.emoticonList!.SetActive(true);
+        MissionLayer.Instance!.MsgSetMission(new SC_Request
+        {
+            Type = eSC_TYPE.MissionInfo,
+            Missioninfo = new SC_MissionInfo { Type = eMISSION_TYPE.TWO, Multi = 3, Id1 = 4, Id2 = 20, Justshow = true },
+        });
         Frames(30);
 
         var shown = new List<(string Name, Rect Rect)>
@@ -73,17 +79,20 @@ public sealed class HeadUpLayoutTests : TableTest
             ("판 보기", Drawn(host, NotiPopupLayer.Instance.transViewArea!)),
             ("emoticon button", Drawn(host, ((InGameUILayer)InGameServices.UI).emoticonButton!.SceneObject)),
             ("emoticon list", Drawn(host, emoticons.emoticonList)),
+            ("mission panel", Drawn(host, MissionPopup.Instance!.missionBack!)),
         };
         var characters = CharacterLayer.Instance!;
         foreach (var seat in new[] { eDISPLAY_TYPE.MY, eDISPLAY_TYPE.NEXT })
         {
             characters.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, seat);
             Frames(2);
-            shown.Add(($"mascot at {seat}", Drawn(host, characters.character!.SceneObject.Transform.Find(CharacterContent.Figure)!.SceneObject)));
+            // Its place at rest: a reaction's hop lifts the figure for a moment.
+            shown.Add(($"mascot at {seat}", Drawn(host, characters.character!.SceneObject)));
         }
         // The emoticon list is the player's own, opened over the table on a tap: of the two notices of a
         // hand's start it keeps clear only on the wide table.
-        bool Together(string x, string y) => !portrait || !(new[] { x, y }.Contains("emoticon list") && new[] { x, y }.Any(n => n is "room notice" or "quest ribbon"));
+        // The mission panel shows from the deal on: it keeps clear of all but the list.
+        bool Together(string x, string y) => !new[] { x, y }.Contains("emoticon list") || !new[] { x, y }.Any(n => n == "mission panel" || (portrait && n is "room notice" or "quest ribbon"));
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
                 if (Together(shown[i].Name, shown[j].Name))

@@ -79,8 +79,8 @@ public sealed class PartnerGlueTests
         Assert.True(intro);
         Assert.False(PinduProfile.IsTalkUser() || PinduProfile.IsProfileOn() || PinduProfile.IsEmptyTalkProfile());
         Assert.Null(PinduPopupList.OpenLogoutPopup());
-        Assert.Equal(["내친구", "친구 초대"], PinduFriendSceneContext.UseTabNameList);
-        Assert.False(PinduFriendSceneContext.isContactAuthNeed);
+        Assert.Equal(["내친구", "친구 초대"], new PinduFriendSceneContext().UseTabNameList());
+        Assert.False(new PinduFriendSceneContext().isContactAuthNeed());
         Assert.False(PinduSplash.Show(null, null).MoveNext());
     }
 

@@ -67,10 +67,11 @@ public sealed class KeptHandTests : IDisposable
         return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static long Told(IEnumerable<SC_ReqResult> results) => results.Sum(r =>
+    /// <summary>What the results told the player its money changed by (two records, or three at a Go-Stop table).</summary>
+    internal static long Told(IEnumerable<SC_ReqResult> results, long gsn = Me) => results.Sum(r =>
     {
-        var mine = r.SunResult!.Gsn == Me ? r.SunResult : r.SunnextResult!;
-        return r.WinnerGsn == Me ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
+        var mine = new[] { r.SunResult, r.SunnextResult, r.SunotherResult }.First(x => x?.Gsn == gsn)!;
+        return r.WinnerGsn == gsn ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
     });
 
     private static int PlayerCardsLeft(SC_Request m) => m.Reqselectcard!.Hand_deck!.Sum(b => b);
@@ -103,13 +104,16 @@ public sealed class KeptHandTests : IDisposable
     }
 
     /// <summary>Runs the room's clock and the table until the condition holds; a result being stored is waited for on the real clock.</summary>
-    private void Until(MatgoRoom room, RoomDriver driver, Func<bool> done)
+    private void Until(MatgoRoom room, RoomDriver driver, Func<bool> done) =>
+        Until(room, () => room.Hand is { IsOver: true } && room.Outcomes.Count > driver.Results.Count, driver, done);
+
+    private void Until(IPumpedRoom room, Func<bool> storing, RoomDriver driver, Func<bool> done)
     {
         for (int i = 0; i < 5000 && !done(); i++)
         {
             driver.Run();
             if (done()) break;
-            if (room.Hand is { IsOver: true } && room.Outcomes.Count > driver.Results.Count)
+            if (storing())
             {
                 Thread.Sleep(2);
                 continue;
@@ -138,7 +142,7 @@ public sealed class KeptHandTests : IDisposable
         }
         else
         {
-            var room = Assert.Single(back);
+            var room = (MatgoRoom)Assert.Single(back);
             Assert.True(next.IsSeated(Me, out var id));
             Assert.Equal(5001, id);
             var driver = new RoomDriver(Me, 4) { Room = room, HandsToPlay = 1 };
@@ -172,7 +176,7 @@ public sealed class KeptHandTests : IDisposable
         var (_, before) = Play(Run(seed: 41), moment);
         End();
         var next = Run(seed: 99);
-        var room = Assert.Single(next.RestoreKeptHands());
+        var room = (MatgoRoom)Assert.Single(next.RestoreKeptHands());
         clock.NowMilliseconds += MatgoRoom.RestoredSeatWaitMs + 1000;
         room.Pump();
         End();
@@ -183,4 +187,45 @@ public sealed class KeptHandTests : IDisposable
         Assert.Equal(before.Results.Count + 1, StoredResults());
         Assert.Empty(Run(seed: 7).RestoreKeptHands());
     }
+
+    [Theory]
+    [InlineData("deal")]
+    [InlineData("mid-hand")]
+    [InlineData("go/stop prompt")]
+    [InlineData("result shown")]
+    public void A_go_stop_hand_left_at_a_moment_is_brought_back_at_three_seats_and_stored_once(string moment)
+    {
+        long start = Money();
+        var room = (GostopRoom)Run(seed: 43).Create(5002, 402, []);
+        var driver = new RoomDriver(Me, 3) { ThreeSeatRoom = room, GoQuietAt = Moment(moment) };
+        driver.JoinRoom();
+        GostopUntil(room, driver, () => driver.Silent);
+        Assert.True(driver.Silent, $"the hand never reached the {moment}: {string.Join(" | ", log)}");
+        var told = driver.Results.ToList();
+        End();
+
+        var next = Run(seed: 99);
+        var back = next.RestoreKeptHands();
+        if (moment == "result shown") Assert.Empty(back);
+        else
+        {
+            var again = Assert.IsType<GostopRoom>(Assert.Single(back));
+            Assert.True(next.IsSeated(Me, out var id) && id == 5002);
+            var returning = new RoomDriver(Me, 4) { ThreeSeatRoom = again, HandsToPlay = 1 };
+            again.Join(returning, []);
+            returning.SendLevel();
+            GostopUntil(again, returning, () => returning.Results.Count > 0);
+            // The table was rebuilt from the kept hand at three seats, not dealt anew.
+            Assert.DoesNotContain(returning.Received, r => r.Type is eSC_TYPE.SunGame or eSC_TYPE.CleanUp);
+            Assert.NotNull(Assert.Single(returning.Results).SunotherResult);
+            told.AddRange(returning.Results);
+        }
+        End();
+        Assert.Equal(start + Told(told), Money());
+        Assert.Equal(told.Count, StoredResults());
+        Assert.Empty(Run(seed: 7).RestoreKeptHands());
+    }
+
+    private void GostopUntil(GostopRoom room, RoomDriver driver, Func<bool> done) =>
+        Until(room, () => room.Hand is { IsOver: true } && room.Outcomes.Count > driver.Results.Count, driver, done);
 }

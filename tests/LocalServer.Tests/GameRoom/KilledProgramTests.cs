@@ -85,11 +85,7 @@ public sealed partial class KilledProgramTests : IDisposable
         return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static long Told(IEnumerable<SC_ReqResult> results, long gsn) => results.Sum(r =>
-    {
-        var mine = r.SunResult!.Gsn == gsn ? r.SunResult : r.SunnextResult!;
-        return r.WinnerGsn == gsn ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
-    });
+    private static long Told(IEnumerable<SC_ReqResult> results, long gsn) => KeptHandTests.Told(results, gsn);
 
     /// <summary>Mission money the table was told apart from the results: a success names its winner and the payer.</summary>
     private static long MissionMoneyTold(IEnumerable<SC_Request> received, long gsn) => received
@@ -125,14 +121,14 @@ public sealed partial class KilledProgramTests : IDisposable
     /// kills the program there, once the room's state of that moment is stored; the money stored before
     /// the hand and what was told so far.
     /// </summary>
-    private (long Start, List<SC_ReqResult> Told, long Missions) PlayToMomentAndKill(string moment, long gsn, string token)
+    private (long Start, List<SC_ReqResult> Told, long Missions) PlayToMomentAndKill(string moment, long gsn, string token, int channel = 305)
     {
         var (program, url) = Start();
         long start = StoredMoney(gsn);
         using var client = Kit.NewClient();
         Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
         Kit.NextMessage<NtfLoginComplete>(client);
-        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = 305, UserInfo = "{}" }));
+        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }));
         Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsCreateAndJoinRoom>(client).Result.Code);
         var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
         driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
@@ -156,12 +152,21 @@ public sealed partial class KilledProgramTests : IDisposable
 
     [Theory]
     [MemberData(nameof(KeptHandTests.Moments), MemberType = typeof(KeptHandTests))]
-    public void Killed_at_a_moment_of_a_hand_the_next_start_plays_it_on_and_stores_what_was_told(string moment)
+    public void Killed_at_a_moment_of_a_hand_the_next_start_plays_it_on_and_stores_what_was_told(string moment) =>
+        KilledThenStartedAgain(305, moment);
+
+    [Theory]
+    [InlineData("mid-hand")]
+    [InlineData("go/stop prompt")]
+    public void Killed_mid_hand_at_a_go_stop_table_the_next_start_plays_it_on_at_three_seats_and_stores_it_once(string moment) =>
+        KilledThenStartedAgain(402, moment);
+
+    private void KilledThenStartedAgain(int channel, string moment)
     {
         var guest = new AccountStore(folder).CreateGuest();
         var (gsn, token) = (guest.Gsn, guest.AccessToken);
         SeedTicket(gsn);
-        var (start, told, missions) = PlayToMomentAndKill(moment, gsn, token);
+        var (start, told, missions) = PlayToMomentAndKill(moment, gsn, token, channel);
 
         var (second, url2) = Start();
         using (var client = Kit.NewClient())

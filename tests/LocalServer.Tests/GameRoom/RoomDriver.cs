@@ -28,6 +28,9 @@ internal sealed class RoomDriver : IRoomPlayer
     public readonly List<Dictionary<byte, byte>> EndPiles = new();
     public TableMirror Table = new();
     public MatgoRoom Room = null!;
+    /// <summary>A room of another kind (a Go-Stop room) the driver sits in instead of <see cref="Room"/>.</summary>
+    public IGameRoom? ThreeSeatRoom;
+    private IGameRoom Target => ThreeSeatRoom ?? Room;
     public int HandsToPlay = int.MaxValue;
     /// <summary>Leave requests unanswered (for time-out tests).</summary>
     public bool Silent;
@@ -46,23 +49,38 @@ internal sealed class RoomDriver : IRoomPlayer
     public long Gsn { get; }
     public SC_Request? LastRequest(eSC_TYPE type) => Received.LastOrDefault(r => r.Type == type);
 
+    // A room with a database tells the result from the accounts' thread, maybe while the test's thread
+    // still runs this client: what arrives is taken under the queue's lock.
     public void SendRoomMessage(byte[] contents)
     {
         var m = RoomCodec.Decode<SC_Request>(contents);
-        Received.Add(m);
-        inbox.Enqueue(m);
+        lock (inbox)
+        {
+            Received.Add(m);
+            inbox.Enqueue(m);
+        }
+    }
+
+    private bool TryTake(out SC_Request m)
+    {
+        lock (inbox) return inbox.TryDequeue(out m!);
+    }
+
+    private bool Waiting
+    {
+        get { lock (inbox) return inbox.Count > 0; }
     }
 
     public void RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason reason)
     {
         Removed = true;
-        Room.Leave(Gsn);
+        Target.Leave(Gsn);
     }
 
     /// <summary>Joins the room and, as the table does once it exists, reports its level.</summary>
     public void JoinRoom()
     {
-        Room.Join(this, []);
+        Target.Join(this, []);
         SendLevel();
     }
 
@@ -76,7 +94,7 @@ internal sealed class RoomDriver : IRoomPlayer
     {
         Sent.Add(answer);
         if (Transport is { } t) t(RoomCodec.Encode(answer));
-        else Room.OnRoomMessage(Gsn, RoomCodec.Encode(answer));
+        else Target.OnRoomMessage(Gsn, RoomCodec.Encode(answer));
     }
 
     /// <summary>
@@ -85,9 +103,9 @@ internal sealed class RoomDriver : IRoomPlayer
     /// </summary>
     public void Run(Action? afterBurst = null)
     {
-        while (inbox.Count > 0 || outbox.Count > 0)
+        while (Waiting || outbox.Count > 0)
         {
-            while (inbox.TryDequeue(out var m)) Handle(m);
+            while (TryTake(out var m)) Handle(m);
             afterBurst?.Invoke();
             while (outbox.TryDequeue(out var a)) Answer(a);
         }

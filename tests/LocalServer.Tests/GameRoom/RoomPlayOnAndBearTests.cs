@@ -154,6 +154,32 @@ public sealed class RoomPlayOnAndBearTests
         Assert.Equal(new[] { (Me, guest), (Me, guest) }, friends.Added);
         var back = Assert.Single(driver.Received, r => r.Type == eSC_TYPE.ReqFriend).Reqfriend!;
         Assert.Equal((guest, Me), (back.Gsn, back.TargetGsn));
+
+        // A second later the guest accepts, once: the friendship is stored both ways and the asker told.
+        Wait(900);
+        Assert.DoesNotContain(driver.Received, r => r.Type == eSC_TYPE.AcceptFriend);
+        Wait(200);
+        var accepted = Assert.Single(driver.Received, r => r.Type == eSC_TYPE.AcceptFriend).Acceptfriend!;
+        Assert.Equal((eFRIEND_ACCEPT_TYPE.OK, guest), (accepted.Result, accepted.Gsn));
+        Assert.Equal(new[] { (Me, guest), (Me, guest), (Me, guest), (guest, Me) }, friends.Added);
+    }
+
+    [Fact]
+    public void The_robot_seat_takes_no_friend_request_and_an_acceptance_nobody_asked_for_is_refused()
+    {
+        room = new MatgoRoom(21, 305, new MatgoRoomOptions { Seed = 7, Clock = clock, Log = log.Add, Kinds = Kinds, Accounts = accounts, Friends = friends });
+        driver = new RoomDriver(Me, 5) { Room = room, GoQuietAt = m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == Me };
+        driver.JoinRoom();
+        driver.Run();
+        AskFriend(room.SeatGsn(MatgoRoom.RobotSeat));
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.AcceptFriend, Acceptfriend = new CS_AcceptFriend { Gsn = room.SeatGsn(MatgoRoom.RobotSeat), Result = eFRIEND_ACCEPT_TYPE.OK } });
+        clock.NowMilliseconds += 1_500;
+        room.Pump();
+        driver.Run();
+        Assert.Empty(friends.Added);
+        Assert.DoesNotContain(driver.Received, r => r.Type is eSC_TYPE.AcceptFriend or eSC_TYPE.ReqFriend);
+        Assert.Single(log, l => l.Contains("rejected a friend request", StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains("rejected an acceptance", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -17,8 +17,8 @@ public class RoundTripTests
     [Fact]
     public void The_message_set_is_complete()
     {
-        // 27 client messages and their envelope, 37 server messages and theirs, 9 shared records, 2 file records.
-        Assert.Equal(77, Samples.StructTypes.Length);
+        // 27 client messages and their envelope, 37 server messages and theirs, 9 shared records, 4 file records.
+        Assert.Equal(79, Samples.StructTypes.Length);
     }
 
     [Theory]

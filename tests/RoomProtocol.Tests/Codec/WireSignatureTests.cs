@@ -64,8 +64,9 @@ public class WireSignatureTests
             "i32 bool bool bool bool i32 bool bool i64 i32" },         // 51-60
         { "thStampInfo", "str i32 i32 i32 bool i32 i32 i32 i64" }, { "thFirstcome", "i32 i32" },
         { "thEventMoney", "i64 i64" }, { "thSeasonRaceData", "str i32 bool i64" },
-        // history file
+        // history and friend cache files
         { "fightHistory", "i32 i32 str i64 i32" }, { "HistoryData", "i64 map" },
+        { "friendInfo", "i64 str str str i64 str bool i32 str" }, { "FriendInfoFile", "i64 map" },
     };
 
     private static readonly Dictionary<string, TType> Words = new()

@@ -99,6 +99,31 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
     }
 
     [VisualFact]
+    public void The_acceptance_of_a_seated_player_opens_its_profile_with_the_notice_and_one_without_a_seat_changes_nothing()
+    {
+        try
+        {
+            Table("friend-accept");
+            var profiles = ProfileLayer.Instance!;
+            profiles.OnGRCAcceptFriend(new SC_Request { Type = eSC_TYPE.AcceptFriend, Acceptfriend = new SC_AcceptFriend { Result = eFRIEND_ACCEPT_TYPE.OK, Gsn = 424242 } });
+            Run(0.3f);
+            Assert.False(TableKit.Shown(profiles.friendAcceptContainer));
+            profiles.OnGRCAcceptFriend(new SC_Request { Type = eSC_TYPE.AcceptFriend, Acceptfriend = new SC_AcceptFriend { Result = eFRIEND_ACCEPT_TYPE.OK, Gsn = Opponent } });
+            Run(0.5f);
+            var texts = Shot("friend-accept-notice.png");
+            Assert.Contains("꽃놀이패님과", texts);
+            Assert.Contains("친구가 되었습니다.", texts);
+            Assert.True(profiles.profileContainer[(int)eDISPLAY_TYPE.NEXT].IsShown || profiles.profileContainer[(int)eDISPLAY_TYPE.OTHER].IsShown);
+            Run(5f);
+            Assert.False(TableKit.Shown(profiles.friendAcceptContainer));
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    [VisualFact]
     public void The_play_on_choice_with_its_countdown_and_the_eat_and_run_notice_draw_at_the_top()
     {
         try

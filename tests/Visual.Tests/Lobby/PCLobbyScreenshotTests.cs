@@ -117,9 +117,9 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         var gostop = Shot("pc-lobby-gostop.png");
         Assert.Equal(Matgo.RoomProtocol.eGAME_TYPE.GOSTOP, ChannelShared.Instance.selectedGame);
         Assert.Contains("고스톱", Texts);
-        Assert.DoesNotContain("초보채널", Texts);
-        // The server opens no Go-Stop channel: the empty list says so.
-        Assert.Contains(EmptyListNotice.Text, Texts);
+        // The server's Go-Stop channels fill the list.
+        Assert.Contains("초보채널", Texts);
+        Assert.DoesNotContain(EmptyListNotice.Text, Texts);
         Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A2210"))) > 1280 * 720 / 20, "the Go-Stop background is drawn");
         Assert.True(gostop.Count((r, g, b) => Near(r, g, b, Pictures.Hex("4A0F1C"))) < 1280 * 720 / 100, "no Matgo background is left");
     }

@@ -44,17 +44,15 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     public Deck? GetDeck(eDECK_ID id) => dicDeck.TryGetValue(id, out var d) ? d : null;
     private Deck DeckOf(eDECK_ID id) => dicDeck.TryGetValue(id, out var d) ? d : throw new InvalidOperationException($"no pile {id} at this table");
 
-    private static InGameScene? Scene => InGameScene.Instance;
+    private static InGameScene Scene => InGameScene.Need();
 
     protected override void Start()
     {
         InitDeck();
-        if (Scene?.fromGRC is { } from)
-        {
-            from.RegistReceiver(eSC_TYPE.ReqSelectCard, MsgGetSelectCard);
-            from.RegistReceiver(eSC_TYPE.RaceStream, MsgRaceStream);
-            from.RegistReceiver(eSC_TYPE.NotifyRoomInfo, MsgNotifyRoomInfo);
-        }
+        var from = Scene.fromGRC;
+        from.RegistReceiver(eSC_TYPE.ReqSelectCard, MsgGetSelectCard);
+        from.RegistReceiver(eSC_TYPE.RaceStream, MsgRaceStream);
+        from.RegistReceiver(eSC_TYPE.NotifyRoomInfo, MsgNotifyRoomInfo);
         CleanUp();
         StartRoutine(Preload());
     }
@@ -87,7 +85,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         seats?.UpdateTurn(r.Gsn);
         var t = seats?.currentTurn ?? eDISPLAY_TYPE.NONE;
         InGameServices.Background.ShowTurn(t);
-        bool mine = Scene?.IsMyGsn(r.Gsn) ?? false;
+        bool mine = Scene.IsMyGsn(r.Gsn);
         RoomInfoLayer.Instance?.CloseForTurn();
         MyHandLayer.Instance?.SetEvent(mine);
         InGameServices.AutoPlay.UnLockAutoPlay();
@@ -150,13 +148,12 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
         MyHandLayer.Instance?.SetEvent(false);
         SendChoice(0, true);
-        if (!(Scene?.IsDemoAutoPlay ?? false)) InGameServices.AutoPlay.EnableUserAutoPlay(true);
+        if (!Scene.IsDemoAutoPlay) InGameServices.AutoPlay.EnableUserAutoPlay(true);
     }
 
     private void SendChoice(int index, bool timeout)
     {
         var scene = Scene;
-        if (scene == null) return;
         if (!scene.toGRC.SendCardIndex(index, timeout, serial)) scene.fromGRC.RequestReSync(200);
     }
 
@@ -166,7 +163,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         var hover = CardSpeed.cardHover;
         float s = DeckOf(eDECK_ID.MYHAND).cardScale * hover.pressScale;
         selectedCard.ScaleTo(new Vector3(s), hover.upTime, 0, hover.easeType);
-        if (!InGameScene.IsPcBuild && (Scene?.IsLandScape() ?? true))
+        if (!InGameScene.IsPcBuild && Scene.IsLandScape())
         {
             var pre = CardSpeed.preHandDropMy;
             selectedCard.MoveTo(selectedCard.localPosition + new Vector3(0, 10, 0), pre.elapseTime, 0, pre.easeType);
@@ -318,7 +315,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
 
     public float BombTo(eDECK_ID pDeckID, List<tCARD_INDEX> pIndexs, List<tHWATU_ID> pIds)
     {
-        if (DeckOf(pDeckID).deckList.Count == 0) Scene?.fromGRC.RequestReSync(610);
+        if (DeckOf(pDeckID).deckList.Count == 0) Scene.fromGRC.RequestReSync(610);
         var cards = new List<Card>(pIndexs.Count);
         Deck? source = null;
         for (int i = 0; i < pIndexs.Count; i++)
@@ -388,7 +385,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         if (liftHoldsQueue)
         {
             liftHoldsQueue = false;
-            Scene?.fromGRC.EnableMsgQueue(true, 0);
+            Scene.fromGRC.EnableMsgQueue(true, 0);
         }
         foreach (var c in cardList)
         {

@@ -36,7 +36,7 @@ public sealed class InGameFromGRC : Behaviour
     /// <summary>Reasons 500 and 501 become 0 and 1 in a release build.</summary>
     public Func<bool> IsRelease { get; set; } = () => BuildEnv.IsRelease;
 
-    private static InGameScene? Scene => InGameScene.Instance;
+    private static InGameScene Scene => InGameScene.Need();
 
     public void RegistReceiver(eSC_TYPE type, fromGRCRecvStart receiver)
     {
@@ -125,7 +125,7 @@ public sealed class InGameFromGRC : Behaviour
         InGameServices.Effects.StopAllTimer();
         try
         {
-            Scene?.CleanUp();
+            Scene.CleanUp();
         }
         catch (Exception e)
         {
@@ -133,7 +133,7 @@ public sealed class InGameFromGRC : Behaviour
         }
         auto.StartReSync();
         isSilentMode = true;
-        Scene?.toGRC.SendReSync(reason);
+        Scene.toGRC.SendReSync(reason);
     }
 
     private void StartLoopIfIdle()

@@ -31,6 +31,16 @@ public static class TableBuilder
         InGameServices.Platform.AttachTable(scene);
     });
 
+    /// <summary>The Go-Stop table's scene: the same table laid for three seats, fed by the open room link.</summary>
+    public const string GostopSceneName = "Gostop";
+
+    /// <summary>Registers <see cref="GostopSceneName"/>: the three-seat table of game type Go-Stop.</summary>
+    public static void RegisterGostop() => SceneManager.Register(GostopSceneName, _ =>
+    {
+        GameData.categoryInfo.gameType = eGAME_TYPE.GOSTOP;
+        InGameServices.Platform.AttachTable(Build(seats: 3));
+    });
+
     /// <summary>
     /// Builds the whole table in the active scene and returns its scene object. The build is one
     /// batch, so every layer wakes after the tree is complete, whether a scene load or a caller runs it.
@@ -61,7 +71,9 @@ public static class TableBuilder
         root.AddComponent<Canvas>();
         var scaler = root.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = reference;
-        scaler.MatchWidthOrHeight = 0.5f;
+        // The three-seat table is always landscape: in a phone-shaped window it is fitted whole by
+        // its width (letterboxed), where a phone would turn.
+        scaler.MatchWidthOrHeight = seats == 3 && Screen.Width < Screen.Height ? 0f : 0.5f;
         var scene = root.AddComponent<InGameScene>();
         scene.ScreenIsLandscape = () => !portrait;
         scene.GameType = game;

@@ -147,21 +147,26 @@ public static class TableReplay
     public static RoomStreamPlayer Open(IReadOnlyList<RoomStreamRecord> records, bool portrait = false, float speed = 1)
     {
         GameData.userInfo.gsn = FindPlayerGsn(records);
-        GameData.categoryInfo.gameType = FindGameType(records);
-        var scene = TableBuilder.Build(portrait);
+        var game = GameData.categoryInfo.gameType = FindGameType(records);
+        // A Go-Stop recording plays on the three-seat table.
+        var scene = TableBuilder.Build(portrait, game == eGAME_TYPE.GOSTOP ? 3 : 2);
         var player = scene.SceneObject.AddComponent<RoomStreamPlayer>();
         player.Speed = speed;
         player.Play(records);
         return player;
     }
 
-    /// <summary>Registers "InGame" as the table fed from <paramref name="records"/>.</summary>
+    /// <summary>The scene a recording plays in: "Gostop" for a Go-Stop room, "InGame" otherwise.</summary>
+    public static string SceneOf(IReadOnlyList<RoomStreamRecord> records) =>
+        FindGameType(records) == eGAME_TYPE.GOSTOP ? TableBuilder.GostopSceneName : InGameScene.SceneName;
+
+    /// <summary>Registers the recording's scene (<see cref="SceneOf"/>) as the table fed from <paramref name="records"/>.</summary>
     public static void RegisterReplayScene(IReadOnlyList<RoomStreamRecord> records, bool portrait = false, float speed = 1) =>
-        SceneManager.Register(InGameScene.SceneName, _ => Open(records, portrait, speed));
+        SceneManager.Register(SceneOf(records), _ => Open(records, portrait, speed));
 
     /// <summary>
-    /// The desktop's <c>--scene InGame --replay FILE</c>: reads the recording, registers "InGame" fed
-    /// from it and loads it. Call once GameBoot.InstallStandAlone wired the host; the table then runs on its own
+    /// The desktop's <c>--scene InGame --replay FILE</c> (or <c>--scene Gostop</c>): reads the recording,
+    /// registers its scene fed from it (the game type read from the stream) and loads it. Call once GameBoot.InstallStandAlone wired the host; the table then runs on its own
     /// frames. False with a printable reason when the file cannot be read or is not a recording.
     /// </summary>
     public static bool StartReplay(string path, out string? error, bool portrait = false, float speed = 1)
@@ -186,7 +191,7 @@ public static class TableReplay
         // A replayed table answers a room that is not there.
         InGameServices.Room = new ReplayRoomLink();
         RegisterReplayScene(records, portrait, speed);
-        SceneManager.LoadScene(InGameScene.SceneName);
+        SceneManager.LoadScene(SceneOf(records));
         return true;
     }
 }

@@ -228,6 +228,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     {
         SoundManager.Instance?.OnSettingChanged();
         GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
+        Friends.ExternFriendManager.Instance.Initialize();
         var tracking = AppTrackingSDKManager.Instance;
         tracking.SetUserID(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         qnHandle.GetPushToken((json, success) =>
@@ -258,6 +259,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
         });
+        // The friend list from its file, fetched when it is behind.
+        Friends.FriendManager.Instance.ReqFriendList(null, false, false);
         // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
         InGameHistory.Instance.Initialize();
         GraphicOptionStartup.OnLoginComplete();

@@ -93,14 +93,6 @@ public static class PinduPopupList
     public static object? OpenWithdrawlPopup() => null;
 }
 
-public static class PinduFriendSceneContext
-{
-    public static bool isContactAuthNeed => false;
-    public const string NoFriendMessage = "아직 함께하는 친구가 없습니다.\n친구를 초대해 보세요.";
-    public const string ContactAuthNeedMessage = "";
-    public static IReadOnlyList<string> UseTabNameList { get; } = ["내친구", "친구 초대"];
-}
-
 public static class PinduSplash
 {
     /// <summary>A routine that ends at once.</summary>

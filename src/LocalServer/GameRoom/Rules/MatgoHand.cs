@@ -734,20 +734,7 @@ public sealed class MatgoHand : ITableHand
 
     // ---- piles and events ------------------------------------------------------------------
 
-    private List<tHWATU_ID> PileOf(PileRef pile) => pile.Kind switch
-    {
-        PileKind.Deck => deck,
-        PileKind.Floor => floor,
-        PileKind.Hand => hands[pile.Seat],
-        _ => captured[pile.Seat],
-    };
-
-    private void Move(tHWATU_ID card, PileRef from, PileRef to)
-    {
-        if (!PileOf(from).Remove(card)) throw new InvalidOperationException($"card {card} is not in {from}");
-        PileOf(to).Add(card);
-        Emit(new CardMoved(card, from, to));
-    }
+    private void Move(tHWATU_ID card, PileRef from, PileRef to) => Emit(HandPiles.Move(card, from, to, deck, floor, hands, captured));
 
     private void Emit(MatgoEvent e)
     {

@@ -29,6 +29,49 @@ public static class PortalRequestTable
             ["/members/profile/gender/update"] = new ProfileGenderUpdate(profiles),
             ["/members/profile/geo/update"] = new ProfileGeoUpdate(profiles, catalog),
             ["/members/profile/img/url"] = new ProfileImageUpdate(profiles, catalog),
+            ["/apps/554/friendsAll"] = new FriendsAll(directory.Friends),
+            ["/frnd_reqs/make/one_way/{gsn}"] = new FriendMake(directory.Friends),
+            ["/frnd_reqs/make/{gsn}"] = new FriendMake(directory.Friends),
+            ["/contact/friends/blocked/listAll"] = new FriendBlockedList(directory.Friends),
+            ["/contact/friends/{gsn}/setBlock"] = new FriendSetBlock(directory.Friends),
+            ["/contact/friends/block/list"] = new FriendRevokeBlocks(directory.Friends),
+            ["/members/51596/search_by_id"] = new MemberSearchById(directory.Friends),
+            ["/members/profile/{gsn}/selectAll"] = new MemberProfileAll(directory.Friends, profiles),
         };
+    }
+
+    /// <summary>A pattern's place for a member number: a segment of 1 to 18 decimal digits.</summary>
+    public const string MemberSegment = "{gsn}";
+
+    /// <summary>
+    /// The handler of a path: its own entry, else the entry whose "{gsn}" segments stand for member
+    /// numbers there (the number handed on); null when none matches.
+    /// </summary>
+    public static IPortalRequest? Find(IReadOnlyDictionary<string, IPortalRequest> table, string path, out long number)
+    {
+        number = 0;
+        if (table.TryGetValue(path, out var exact)) return exact;
+        var parts = path.Split('/');
+        foreach (var (pattern, handler) in table)
+        {
+            if (!pattern.Contains(MemberSegment, StringComparison.Ordinal)) continue;
+            var want = pattern.Split('/');
+            if (want.Length != parts.Length) continue;
+            long found = 0;
+            var match = true;
+            for (int i = 0; i < want.Length && match; i++)
+                match = want[i] == MemberSegment ? IsNumber(parts[i], out found) : want[i] == parts[i];
+            if (!match) continue;
+            number = found;
+            return handler;
+        }
+        return null;
+    }
+
+    private static bool IsNumber(string segment, out long value)
+    {
+        value = 0;
+        return segment.Length is > 0 and <= 18 && segment.All(char.IsAsciiDigit)
+            && long.TryParse(segment, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value);
     }
 }

@@ -23,6 +23,9 @@ public interface IInGameFriends
     /// <summary>The player asked for a friendship with that number: the list counts it from now on.</summary>
     void AddFriend(long gsn);
 
+    /// <summary>The player with that number accepted the player's request: a friend from now on.</summary>
+    void AcceptedFriend(long gsn, string nickname, string profileUrl);
+
     /// <summary>Asks for the friend list again (a new table); the answer arrives later.</summary>
     void ReqFriendList();
 

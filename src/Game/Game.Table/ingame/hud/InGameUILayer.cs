@@ -47,8 +47,8 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
         set => StartType = (eSTART_TYPE)value;
     }
 
-    private static InGameScene? Scene => InGameScene.Instance;
-    private static bool IsRobotRoom => Scene?.IsHoguRobot ?? false;
+    private static InGameScene Scene => InGameScene.Need();
+    private static bool IsRobotRoom => Scene.IsHoguRobot;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.UI;
     public override bool NeedDarkBG() => false;
@@ -56,7 +56,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
 
     protected override void Start()
     {
-        Scene?.fromGRC.RegistReceiver(eSC_TYPE.ReqStart, MsgGetStart);
+        Scene.fromGRC.RegistReceiver(eSC_TYPE.ReqStart, MsgGetStart);
         StartRoutine(CheckShowLater());
     }
 
@@ -73,7 +73,8 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
         if (UserInfoLayer.Instance is { } seats) seats.isGameFirstTurn = false;
         var r = request.Reqstart;
         if (r == null) return 0;
-        if (Scene is not { } scene || !scene.IsMyGsn(r.Gsn))
+        var scene = Scene;
+        if (!scene.IsMyGsn(r.Gsn))
         {
             if (r.Type == eSTART_TYPE.REAL) NotiPopupLayer.Instance?.ShowUserWait();
             return 0;
@@ -117,7 +118,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     }
 
     /// <summary>The invite panel of invitation rooms: true when the room is one (the panel then opens or closes).</summary>
-    private static bool ShowInviteTable(bool show) => InviteLayer.Instance is { IsAlive: true } invite ? invite.ShowTable(show) : show && (Scene?.useInvite ?? false);
+    private static bool ShowInviteTable(bool show) => InviteLayer.Instance is { IsAlive: true } invite ? invite.ShowTable(show) : show && Scene.useInvite;
 
     public void HideStartButton()
     {
@@ -127,21 +128,21 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
 
     public void OnClickStart()
     {
-        Scene?.toGRC.SendStart(StartType, serial);
+        Scene.toGRC.SendStart(StartType, serial);
         HideStartButton();
         InGameServices.AutoPlay.DisableAutoPlay();
     }
 
     public void SetMoneyPerPoint(long money, bool marbleCurrency, bool doubleUp)
     {
-        bool marble = Scene?.useMarble ?? marbleCurrency;
+        bool marble = Scene.useMarble;
         TableKit.Show(moneyPerPoint?.SceneObject, false);
         TableKit.Show(marblePerPoint?.SceneObject, false);
         var text = marble ? marblePerPoint : moneyPerPoint;
         if (text == null) return;
         TableKit.Show(text.SceneObject, true);
         text.Color = doubleUp ? doubleUpMoneyColor : defaultMoneyColor;
-        text.Value = "점" + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + (Scene?.getCurrencyUnit ?? "냥");
+        text.Value = "점" + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + Scene.getCurrencyUnit;
         if (GameData.categoryInfo.gameType != eGAME_TYPE.GOSTOP)
             roomMoneyTweener.Play(SceneObject, text, moneyBG, effectDoubleUp, money, marbleCurrency, doubleUp);
         else TableKit.Show(effectDoubleUp, doubleUp);
@@ -195,14 +196,14 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
 
     public void OnClickInfoButton()
     {
-        if (Scene?.layerManager.CanNotClick(eINGAME_LAYER.UI) ?? false) return;
+        if (Scene.layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
         if (PcOutsideGostop && EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.OBB_Close();
         OptionLayer.Instance?.OpenOption();
     }
 
     public void OnClickEmoticonButton()
     {
-        if (Scene?.layerManager.CanNotClick(eINGAME_LAYER.UI) ?? false) return;
+        if (Scene.layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
         if (PcOutsideGostop) OptionLayer.Instance?.SaveOption();
         if (!emoticonEnabled) return;
         if (EmoticonLayer.Instance is { } emoticons)

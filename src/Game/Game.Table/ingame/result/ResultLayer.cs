@@ -20,7 +20,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public readonly List<MacroChattingPopup> macroChatContainer = new();
     public readonly Dictionary<eSUN_TYPE, thResultData> dicResultData = new();
 
-    private static InGameScene? Scene => InGameScene.Instance;
+    private static InGameScene Scene => InGameScene.Need();
 
     public thResultData? myResult =>
         UserInfoLayer.Instance?.myUserInfo is { } me && dicResultData.TryGetValue(me.sunType, out var r) ? r : null;
@@ -40,8 +40,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     {
         base.Awake();
         for (int i = 0; i < macroChatContainer.Count; i++) macroChatContainer[i].displayType = (eDISPLAY_TYPE)i;
-        var from = Scene?.fromGRC;
-        if (from == null) return;
+        var from = Scene.fromGRC;
         from.RegistReceiver(eSC_TYPE.ReqResult, OnResult);
         from.RegistReceiver(eSC_TYPE.MacroChatting, OnMacroChatting);
         from.RegistReceiver(eSC_TYPE.BearUpdate, OnBearUpdateRequest);
@@ -51,7 +50,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     {
         var scene = Scene;
         var seats = UserInfoLayer.Instance;
-        if (scene == null || seats == null) return 0;
+        if (seats == null) return 0;
         ProfileLayer.Instance?.AllClosePopup();
         if (EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.Toggle();
         OptionLayer.Instance?.SaveOption();
@@ -193,7 +192,6 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public void Answer(bool moreGame, bool superDeal, bool toong, bool fromTap, bool reEnter = false)
     {
         var scene = Scene;
-        if (scene == null) return;
         if (fromTap && scene.layerManager.CanNotClick(eINGAME_LAYER.RESULT)) return;
         var from = scene.fromGRC;
         // The popup's pause ends with its answer: the hold was taken when it opened.
@@ -240,13 +238,13 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     {
         if (prefab.isOpen) return;
         prefab.isOpen = true;
-        Scene?.layerManager.OpenPopup(this);
+        Scene.layerManager.OpenPopup(this);
     }
 
     public override void ClosePrefab(InGamePopupPrefab prefab)
     {
         if (!prefab.isOpen) return;
         prefab.isOpen = false;
-        Scene?.layerManager.ClosePopup(this);
+        Scene.layerManager.ClosePopup(this);
     }
 }

@@ -28,6 +28,7 @@ public static class ProfileViews
             if (seat.displayType == eDISPLAY_TYPE.OTHER) layer.otherHelloContainer = bubble;
         }
         FriendRegister(o.Transform, layer, reference);
+        FriendAccept(o.Transform, layer, reference);
         return layer;
     }
 
@@ -66,6 +67,17 @@ public static class ProfileViews
         hello.friendRequestContainer = TableKit.Label(panel.Transform, "안녕하세요! 친구해요", Vector2.Zero, 16, Ink, BubbleSize).SceneObject;
         panel.SceneObject.SetActive(false);
         return hello;
+    }
+
+    /// <summary>The notice that the opponent accepted: the sender's line, or the other line, over the seat's profile.</summary>
+    private static void FriendAccept(Transform parent, ProfileLayer layer, Vector2 reference)
+    {
+        var panel = TableKit.Panel(parent, "FriendAccept", new Vector2(420, 96), new Vector2(0, reference.Y / 2 - 310), Paper);
+        panel.RaycastTarget = false;
+        layer.friendAcceptSender = TableKit.Label(panel.Transform, "", Vector2.Zero, 19, Ink, new Vector2(380, 70));
+        layer.friendAcceptOther = TableKit.Label(panel.Transform, "친구가 되었습니다.", Vector2.Zero, 19, Ink, new Vector2(380, 70)).SceneObject;
+        layer.friendAcceptContainer = panel.SceneObject;
+        panel.SceneObject.SetActive(false);
     }
 
     private static void FriendRegister(Transform parent, ProfileLayer layer, Vector2 reference)

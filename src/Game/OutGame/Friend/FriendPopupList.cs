@@ -1,0 +1,153 @@
+using System.Globalization;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.Portal;
+
+namespace Matgo.Game.OutGame.Friend;
+
+/// <summary>A player's profile as the friend popups show it.</summary>
+public sealed class FriendProfileInfo
+{
+    /// <summary>0 own, 1 contact friend, 2 partner-platform friend, 3 game friend, 4 partner-messenger friend, 5 blocked, 6 member.</summary>
+    public int friendType = 6;
+    public string gsn = "", imageUrl = "", nickname = "", username = "", region = "", introduceText = "";
+    public long level = 1, currentMoney, safeMoney, currentMarble, totalWin, totalLose, totalPlayCnt, todayWin, todayLose, todayPlayCnt;
+    /// <summary>0 man, 1 woman, 2 not given.</summary>
+    public int gender = 2;
+
+    /// <summary>The friend type of a "selectAll" answer for the player numbered <paramref name="gsn"/>.</summary>
+    public static int FriendTypeOf(JsonDictionary value, long gsn)
+    {
+        if (value.GetYN("friend_yn"))
+        {
+            if (value.GetYN("friend_blind")) return 5;
+            return value.GetString("friend_cd") switch { "CONTACT" => 1, "WIRL" => 2, "PINDU" => 4, _ => 3 };
+        }
+        return gsn == GameData.userInfo.gsn ? 0 : 6;
+    }
+}
+
+/// <summary>
+/// The friend scene's popups: the configured ones by id (the consent popup), the member search, the
+/// detail profile with its close handler, and the block revoke.
+/// </summary>
+public abstract class FriendPopupList_0 : PopupList
+{
+    public enum FRIEND_POPUP_ID { CONSENT = 0, INPUT_PHONENUMBER = 1, INPUT_SMS_CODE = 2, COMPLETE_CONSENT = 3, DAYMAX_SENDGIFT_OVER = 4, NO_SUPPORTED_DEVICE = 5, GET_LIST_FAILED = 6 }
+
+    public const string Folder = "FriendPopup/";
+    public const string NotPlayingMessage = "게임을 이용하지 않는 친구입니다.";
+    public static PopupPrefab ConsentPopup => new(Folder + "ConsentPopup", ePOPUP_TYPE.LOCAL_NORMAL);
+    public static PopupPrefab MemberSearchPopupRecord => new(Folder + "MemberSearchPopup", ePOPUP_TYPE.LOCAL_SCENE);
+    public static PopupPrefab DetailProfilePopupRecord => new(Folder + "FriendDetailProfilePopup", ePOPUP_TYPE.LOCAL_NORMAL);
+    public static PopupPrefab BlockRevokePopupRecord => new(Folder + "FriendBlockRevokePopup", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    public QNHandle qnHandle = new();
+    public QRVHandle qrvHandle = new();
+
+    /// <summary>The popup configured for the id; none for the slots without one.</summary>
+    public Popup? OpenPopup(FRIEND_POPUP_ID pID) => pID == FRIEND_POPUP_ID.CONSENT ? OpenPopup<Popup>(ConsentPopup) : null;
+
+    public MemberSearchPopup? OpenMemberSearchPopup(Popup_0.OnPopupButtonClick? receiver)
+    {
+        var popup = OpenPopup<MemberSearchPopup>(MemberSearchPopupRecord);
+        popup?.SetPopup(receiver, null);
+        return popup;
+    }
+
+    /// <summary>Asks for the profile and opens the detail popup when it arrives; a player without an account gets the message.</summary>
+    public void OpenDetailProfilePopup(long gsn, bool canBlock) => GetProfile(gsn, profile =>
+    {
+        if (!IsAlive) return;
+        if (profile == null)
+        {
+            GlobalPopup_0.MessageBox(NotPlayingMessage, eQTL_POPUP_GOTO.NONE);
+            return;
+        }
+        var popup = OpenPopup<FriendDetailProfilePopup>(DetailProfilePopupRecord);
+        popup?.setProfile(profile, canBlock);
+        popup?.SetPopup(OnCloseDetailProfilePopup, null);
+    });
+
+    /// <summary>The second button asks the player for a friendship; a changed block state redraws the lists.</summary>
+    public bool OnCloseDetailProfilePopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (popup is not FriendDetailProfilePopup detail) return true;
+        if (type == POPUP_BUTTON_TYPE.CANCEL && long.TryParse(detail.targetGsn, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+            qnHandle.ReqRequest("/frnd_reqs/make/" + n.ToString(CultureInfo.InvariantCulture), "", QNHandle.eQN_REQUEST_METHOD.POST, true, null);
+        if (detail.friendBlockedChanged) FriendScene.Instance?.contents?.OnFriendBlockChanged();
+        return true;
+    }
+
+    public FriendBlockRevokePopup? OpenFriendBlockRevokePopup(Popup_0.OnPopupButtonClick? receiver, JsonList blockList)
+    {
+        var popup = OpenPopup<FriendBlockRevokePopup>(BlockRevokePopupRecord);
+        popup?.SetPopup(receiver, blockList);
+        return popup;
+    }
+
+    /// <summary>The portal profile of the player with its relation, then the game's record; null when the player has no account.</summary>
+    public void GetProfile(long gsn, Action<FriendProfileInfo?> callback)
+    {
+        qnHandle.ReqRequest("/members/profile/" + gsn.ToString(CultureInfo.InvariantCulture) + "/selectAll", "", QNHandle.eQN_REQUEST_METHOD.GET, true, (json, ok) =>
+        {
+            var value = ok ? Json.Deserialize(json) is { } d && d.GetLong("response_code") == 0 ? d.GetDictionary("value") : null : null;
+            if (value == null)
+            {
+                callback(null);
+                return;
+            }
+            var profile = new FriendProfileInfo
+            {
+                gsn = gsn.ToString(CultureInfo.InvariantCulture),
+                nickname = value.GetString("nickname"),
+                imageUrl = value.GetString("profile_img_url"),
+                friendType = FriendProfileInfo.FriendTypeOf(value, gsn),
+                gender = value.GetString("gender") switch { "M" => 0, "F" => 1, _ => 2 },
+                region = value.GetString("district_name"),
+            };
+            qrvHandle.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["target_gsn"] = profile.gsn }, (_, text) =>
+            {
+                if (Json.Deserialize(text)?.GetDictionary("value")?.GetDictionary("profile_info") is { } p && p.GetLong("result") == 1)
+                {
+                    profile.level = Math.Max(1, p.GetLong("lev"));
+                    profile.currentMoney = p.GetLong("cur_money");
+                    profile.safeMoney = p.GetLong("safe_money");
+                    profile.currentMarble = p.GetLong("marble");
+                    profile.introduceText = p.GetString("introduce");
+                    var play = p.GetDictionary("play_info");
+                    profile.totalWin = play?.GetLong("total_win") ?? 0;
+                    profile.totalLose = play?.GetLong("total_lose") ?? 0;
+                    profile.totalPlayCnt = profile.totalWin + profile.totalLose;
+                }
+                callback(profile);
+            });
+        });
+    }
+
+    protected override void OnDestroy() => qrvHandle.Destroy();
+
+    /// <summary>The popups' templates, under their resource paths.</summary>
+    public static void RegisterTemplates()
+    {
+        Resources.RegisterTemplate(ConsentPopup.popupPrefab, () =>
+        {
+            var o = new SceneObject("ConsentPopup", ui: true);
+            var f = o.AddComponent<BasicPopupForm>();
+            f.title = "연락처 친구 찾기";
+            f.messageLine_1st = "연락처에 등록된 친구를 찾아 함께 게임을 즐기시겠습니까?";
+            f.messageLine_2nd = "동의하시면 연락처 정보로 친구를 찾습니다.";
+            f.buttonType_0 = POPUP_BUTTON_TYPE.CANCEL;
+            f.buttonLabel_0 = "다음에";
+            f.buttonType_1 = POPUP_BUTTON_TYPE.OK;
+            f.buttonLabel_1 = "동의";
+            return o;
+        });
+        Resources.RegisterTemplate(MemberSearchPopupRecord.popupPrefab, MemberSearchPopup.Build);
+        Resources.RegisterTemplate(DetailProfilePopupRecord.popupPrefab, FriendDetailProfilePopup.Build);
+        Resources.RegisterTemplate(BlockRevokePopupRecord.popupPrefab, FriendBlockRevokePopup.Build);
+    }
+}
+
+/// <summary>The friend scene's popup list of every edition.</summary>
+public sealed class FriendPopupList : FriendPopupList_0 { }

@@ -1,0 +1,36 @@
+using Matgo.Core;
+
+namespace Matgo.Game.OutGame.Friend;
+
+/// <summary>The friend scene's tabs; the tab widget's indexes are these values.</summary>
+public enum FRIEND_TAB { RANKING = 0, INVITE = 1, WIRL_INVITE = 2, RECOMMEND = 3, INIT = 99 }
+
+/// <summary>The kinds of invitation reward of the event information.</summary>
+public enum FRIEND_REWARD_TYPE { INV_AND_PLAY = 0, INV_ONLY = 1, RANK = 2 }
+
+/// <summary>A reward for a count of invitations.</summary>
+public sealed class FriendInvCmpInfo
+{
+    public string rewardDesc = "", imgURL = "", rewardType = "";
+    public long count;
+}
+
+/// <summary>An invitation event's reward.</summary>
+public sealed class FriendInvRewardInfo
+{
+    public long eventSRL, limitCnt;
+    public string rewardDisp = "";
+}
+
+/// <summary>What the friend scene keeps for the whole run: the current tab, the lists and the invitation-event information.</summary>
+public sealed class FriendShared : QTL.Singleton<FriendShared>
+{
+    public FRIEND_TAB currentTab = FRIEND_TAB.INIT;
+    public readonly List<object> friendInvList = new();
+    public readonly List<object> friendRankList = new();
+    public List<FriendInvCmpInfo> invCmpInfoList = new();
+    public readonly Dictionary<FRIEND_REWARD_TYPE, FriendInvRewardInfo> dicFriendInvRewardInfo = new();
+    public long inComingCount, invitationTodayCount, inviteTodayLimit;
+    public string rewardInfoPop = "";
+    public bool isLotteryRewardRanking;
+}

@@ -1,0 +1,141 @@
+using System.Globalization;
+using Matgo.Core;
+
+namespace Matgo.Game.Friends;
+
+/// <summary>A partner friend's reachability.</summary>
+public enum eEXTERN_FRIEND_STATE { EXIST = 0, NOT_EXITS_OR_BLOCKED = 1, NOT_ALLOW_MSG = 2 }
+
+/// <summary>The outcome of a help message on the partner platform.</summary>
+public enum eGAME_MESSAGE_RESULT { SUCCESS = 0, FAIL = 1, EXCEED_LIMIT = 2, TEMPORARY_ERROR = 3, REJECT = 4, UNKNOWN = 5 }
+
+/// <summary>The outcome of an invitation sent on the partner platform.</summary>
+public enum eFRIEND_INVITE_RESULT { SUCCESS = 0, SUCCESS_NO_GIFT = 1, FAIL = 2, EXCEED_LIMIT = 3, ALREADY_INVITE = 4, TEMPORARY_ERROR = 5, REJECT = 6, UNKNOWN = 7 }
+
+/// <summary>A partner invitation candidate; no partner platform fills one.</summary>
+public sealed class ExternFriendInvInfo { }
+
+/// <summary>What an invitation screen hears from the partner platform.</summary>
+public interface IExternFriend
+{
+    void OnExternRecvInviteFriend(bool hasMoreList);
+    void OnExternInviteSend(ExternFriendInvInfo fInfo, eFRIEND_INVITE_RESULT result);
+}
+
+/// <summary>
+/// The seam to a partner social platform's friends. No edition has one, so every partner operation
+/// gives its fixed answer at once (or none), and the two partner caches ("extfriend.db",
+/// "extinvite_00.db") are kept only for an implementation that may come.
+/// </summary>
+public abstract class ExternFriendManager_0<T> : QTL.Singleton<T> where T : ExternFriendManager_0<T>, new()
+{
+    public const string CacheFileName = "extfriend.db", CacheInvFileName = "extinvite_00.db", OldInvFileName = "extinvite.db";
+
+    public delegate void roomMessageResult(bool success, eINGAME_INVITE_STATE state);
+    public delegate void OnExternInviteLink(string link, bool success);
+    public delegate void OnGameMessageCallback(eGAME_MESSAGE_RESULT result);
+
+    /// <summary>The partner friends ("list" of the friends cache).</summary>
+    public JsonDictionary friendJson { get; private set; } = new();
+    /// <summary>The partner account the friends cache belongs to; nothing sets it without a partner.</summary>
+    public string currentUserKey = "";
+    /// <summary>The invitation keys already sent ("list" of the invitations cache).</summary>
+    public JsonDictionary inviteJson { get; private set; } = new();
+    public string currentYYYYMM = "";
+
+    public static string CacheFilePath => Path.Combine(CorePaths.DataDirectory, CacheFileName);
+    public static string CacheInvFilePath => Path.Combine(CorePaths.DataDirectory, CacheInvFileName);
+
+    /// <summary>After the portal login: the partner caches of this account, when a partner fills them.</summary>
+    public override void Initialize()
+    {
+        ReadCahedList();
+        ReadCachedInvList();
+    }
+
+    public virtual void SyncQuilnPlus() { }
+    public virtual void SendFightRoomMessage(long receiverGSN, string externID, long roomNumber, string extraInfo, roomMessageResult? result) =>
+        result?.Invoke(false, eINGAME_INVITE_STATE.TIMER_BUSY);
+    public virtual void SendGiftMessage(string externID) { }
+    public virtual void SendSosMessage(string externId, OnGameMessageCallback? callback) => callback?.Invoke(eGAME_MESSAGE_RESULT.FAIL);
+    public virtual void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) { }
+    public virtual void SendInviteMessageFreeRefillChance(ExternFriendInvInfo friendInfo, IExternFriend? callBack) { }
+    public virtual void SendInviteMessage(ExternFriendInvInfo friendInfo, IExternFriend? callBack) =>
+        callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
+    public virtual void RequestInviteFriend(int pageStart, int pageSize, IExternFriend? callBack) { }
+    public virtual string ReplaceRealName(string key, string realName) => realName;
+    public virtual bool IsExist(string? externID) => true;
+    public virtual eEXTERN_FRIEND_STATE GetState(string? externID) => eEXTERN_FRIEND_STATE.EXIST;
+    public virtual void CheckMissingFriend(IEnumerable<string> list) { }
+    public virtual void GetInviteLink(OnExternInviteLink? action) => action?.Invoke("", false);
+    public virtual bool isContactAuthNeed() => false;
+    public virtual string ContactAuthNeedMessage() => "";
+    public virtual bool UseExternFriendManager() => false;
+
+    /// <summary>Deletes the invitations file of an older version.</summary>
+    public void Reset() => TryDelete(Path.Combine(CorePaths.DataDirectory, OldInvFileName));
+
+    /// <summary>Reads the partner friends cache; one of another partner account deletes both caches.</summary>
+    public void ReadCahedList()
+    {
+        Reset();
+        friendJson = new JsonDictionary();
+        if (!File.Exists(CacheFilePath)) return;
+        if (Json.Deserialize(ExternFriendManager_0.ReadAllText(CacheFilePath)) is not { } doc) return;
+        if (doc.GetString("userKey") != currentUserKey)
+        {
+            TryDelete(CacheFilePath);
+            TryDelete(CacheInvFilePath);
+            return;
+        }
+        friendJson = doc.GetDictionary("list") ?? new JsonDictionary();
+    }
+
+    public void WriteCachedList() =>
+        ExternFriendManager_0.WriteAllText(CacheFilePath, Json.Serialize(new JsonDictionary { ["userKey"] = currentUserKey, ["list"] = friendJson }));
+
+    /// <summary>Reads the sent invitations; the stored month is left to <see cref="CheckYYYYMM"/>.</summary>
+    public void ReadCachedInvList()
+    {
+        currentYYYYMM = GetYYYYMM();
+        inviteJson = new JsonDictionary();
+        if (!File.Exists(CacheInvFilePath)) return;
+        inviteJson = Json.Deserialize(ExternFriendManager_0.ReadAllText(CacheInvFilePath))?.GetDictionary("list") ?? new JsonDictionary();
+    }
+
+    public void WriteInvCachedList() =>
+        ExternFriendManager_0.WriteAllText(CacheInvFilePath, Json.Serialize(new JsonDictionary { ["YYYYMM"] = currentYYYYMM, ["list"] = inviteJson }));
+
+    public bool CheckInvited(string invKey)
+    {
+        CheckYYYYMM();
+        return inviteJson.HasKey(invKey);
+    }
+
+    public void AddInvitedList(string invKey)
+    {
+        CheckYYYYMM();
+        if (!inviteJson.HasKey(invKey)) inviteJson[invKey] = new JsonDictionary();
+        WriteInvCachedList();
+    }
+
+    public static string GetYYYYMM() => CoreClock.Now.ToString("yyyyMM", CultureInfo.InvariantCulture);
+
+    /// <summary>A partner implementation resets the invitations here when the month changes.</summary>
+    protected virtual void CheckYYYYMM() { }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            AppLog.Warning("could not delete " + Path.GetFileName(path) + ": " + e.Message);
+        }
+    }
+}
+
+/// <summary>The external-friend manager of every edition: the fixed answers of the base.</summary>
+public sealed class ExternFriendManager : ExternFriendManager_0<ExternFriendManager> { }

@@ -1,0 +1,121 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.LocalServer.Gateway;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// A Go-Stop hand in progress outlives the program as a Matgo hand does: its deal and decided moves
+/// are kept through the rooms' one writer and forgotten in the transaction that settles it; at the
+/// next start the room is brought back before any login and the player's seat waits for its account.
+/// </summary>
+public sealed partial class GostopRoom
+{
+    private bool replaying, kept;
+
+    public RoomSettings? Settings => settings;
+
+    /// <summary>Whether the room was brought back from a kept hand.</summary>
+    public bool Restored { get; private set; }
+
+    private void KeepDeal()
+    {
+        kept = false;
+        if (options.RunningHands is not { } store || replaying || hand!.DealtOrder is not { } order) return;
+        kept = true;
+        var h = hand;
+        var player = seats[PlayerSeat];
+        store.Keep(new KeptHand
+        {
+            RoomId = RoomId, CategoryId = CategoryId, Option = settings == null ? "" : System.Text.Encoding.UTF8.GetString(settings.ToOption()),
+            Gsn = player.Gsn, Nickname = player.Nickname, Voice = player.Voice,
+            GuestNames = [seats[1].Nickname, seats[2].Nickname], GuestMoney = [seats[1].GuestMoney, seats[2].GuestMoney],
+            GuestGsns = [seats[1].Gsn, seats[2].Gsn],
+            HandsPlayed = handsPlayed, FirstSeat = h.FirstSeat, NagariCarry = h.Options.NagariCarry, Stake = h.Options.MoneyPerPoint,
+            SeatMoney = [.. h.Options.SeatMoney], WinLimit = h.Options.WinUpToOwnMoney, Redeals = h.Redeals,
+            Deck = order.Select(c => c.id).ToArray(), RoomMoney = seats.Select(s => s.RoomMoney).ToArray(),
+        });
+    }
+
+    private void KeepMove(MatgoAnswer answer, byte? filler)
+    {
+        if (!kept || replaying || options.RunningHands is not { } store) return;
+        store.Move(RoomId, new KeptMove(answer.Kind, answer.Seat, answer.Card.id, answer.Yes, filler ?? -1));
+    }
+
+    /// <summary>The write that forgets the kept hand, for the settlement's own transaction.</summary>
+    private ISettlementExtra? KeptHandSettled()
+    {
+        bool was = kept;
+        kept = false;
+        return was ? options.RunningHands?.Settled(RoomId) : null;
+    }
+
+    /// <summary>The room of a kept Go-Stop hand as it stood, its moves replayed; null (reported) when it does not deal or replay again.</summary>
+    public static GostopRoom? Restore(KeptHand k, MatgoRoomOptions options)
+    {
+        var settings = RoomSettings.FromOption(k.Option.Length == 0 ? null : System.Text.Encoding.UTF8.GetBytes(k.Option));
+        var room = new GostopRoom(k.RoomId, k.CategoryId, options, settings);
+        lock (room.gate) return room.Bring(k) ? room : null;
+    }
+
+    private bool Bring(KeptHand k)
+    {
+        var handOptions = new GostopHandOptions
+        {
+            FirstSeat = k.FirstSeat, NagariCarry = k.NagariCarry, MoneyPerPoint = k.Stake, SeatMoney = k.SeatMoney, WinUpToOwnMoney = k.WinLimit,
+        };
+        if (k.SeatMoney.Length != SeatCount || k.GuestNames.Length != SeatCount - 1 || k.GuestMoney.Length != SeatCount - 1 || k.FirstSeat is < 0 or >= SeatCount
+            || GostopHand.Redeal(rules, k.Deck.Select(c => new tHWATU_ID(c)).ToList(), k.Redeals, handOptions) is not { } h)
+        {
+            Log($"the kept hand of player {k.Gsn} does not deal again; it is forgotten");
+            return false;
+        }
+        var player = seats[PlayerSeat];
+        player.Gsn = k.Gsn;
+        player.Nickname = k.Nickname;
+        player.Voice = MatgoRoom.Voices.Contains(k.Voice) ? k.Voice : "male";
+        player.Dropped = true;
+        for (int s = 1; s < SeatCount; s++)
+        {
+            if (k.GuestGsns.Length == SeatCount - 1) seats[s].Gsn = k.GuestGsns[s - 1];
+            seats[s].Nickname = k.GuestNames[s - 1];
+            seats[s].GuestMoney = k.GuestMoney[s - 1];
+            seats[s].Guest = options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.GuestNames[s - 1]) ?? seats[s].Guest;
+        }
+        // Guests who come later are numbered after the ones kept.
+        guestsSeated = (int)Math.Max(guestsSeated, k.GuestGsns.Select(g => g - GuestGsnBase - RoomId * 1000).DefaultIfEmpty(0).Max());
+        if (k.RoomMoney.Length == SeatCount)
+            for (int s = 0; s < SeatCount; s++) seats[s].RoomMoney = k.RoomMoney[s];
+        handsPlayed = k.HandsPlayed;
+        hand = h;
+        view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
+        replaying = true;
+        try
+        {
+            foreach (var move in k.Moves)
+                if (h.IsOver || !Apply(move.Answer, move.Filler >= 0 ? (byte)move.Filler : null))
+                {
+                    Log($"the kept hand of player {k.Gsn} does not replay; it is forgotten");
+                    return false;
+                }
+        }
+        finally
+        {
+            replaying = false;
+        }
+        kept = Restored = true;
+        Log($"brought back the hand of player {k.Gsn} after {k.Moves.Count} moves");
+        // The guests answer what they owe at once; the player's seat waits for its account to log in again.
+        while (!h.IsOver && h.Pending is { } d && d.Seat != PlayerSeat) RobotAnswer(d.Seat);
+        if (h.IsOver)
+        {
+            FinishHand();
+            return true;
+        }
+        waiting = Waiting.Decision;
+        waitingSeat = PlayerSeat;
+        deadline = options.Clock.NowMilliseconds + MatgoRoom.RestoredSeatWaitMs;
+        return true;
+    }
+}

@@ -1,0 +1,149 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.Friends;
+using Matgo.Game.OutGame.Friend;
+using Matgo.Tests.EndToEnd.Startup;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Friend;
+
+/// <summary>
+/// The friend scene of the default PC edition over TCP against an embedded LocalServer, booted as
+/// the program boots: opened from the lobby menu's "친구", a second account found by its portal id
+/// and by its member code, added, blocked and unblocked, the relations read back from SQLite, and
+/// a restart that reads "friend.db" without fetching it.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class FriendEndToEndTests : IDisposable
+{
+    private readonly BootedProgram _game = new("friends");
+    private long _other;
+
+    public void Dispose() => _game.Dispose();
+
+    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
+
+    private void BootWithAnotherMember()
+    {
+        _other = _game.GsnOf("friends-other");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{_other}},"nickname":"두번째"}],
+             "members":[{"gsn":{{_other}},"member_id":"second.player","code":424242}]}
+            """);
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
+    }
+
+    private FriendScene OpenFromTheMenu()
+    {
+        Assert.True(_game.Shows("친구"));
+        var menu = MobChannelScene.Instance!.GetComponentsInChildren<FriendMenuItem>().Single();
+        menu.OnClickMenu();
+        _game.FramesUntil(() => FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading() && FriendShared.Instance.currentTab == FRIEND_TAB.RANKING);
+        _game.FramesUntil(() => FriendManager.Instance.GetFriendListState() is not (FRIEND_ERROR.Busy or FRIEND_ERROR.QrvBusy));
+        _game.Settle(3);
+        return FriendScene.Instance!;
+    }
+
+    private MemberSearchPopup OpenSearch(FriendScene scene)
+    {
+        scene.contents!.rankContents!.OBB_OnClickSearch();
+        _game.FramesUntil(() => Engine.EngineObject.FindObjectsOfType<MemberSearchPopup>().Any(p => p.IsAlive));
+        _game.Settle(2);
+        return Engine.EngineObject.FindObjectsOfType<MemberSearchPopup>().Single(p => p.IsAlive);
+    }
+
+    private void SearchFor(MemberSearchPopup popup, string keyword)
+    {
+        popup.keyword!.Value = keyword;
+        popup.OBB_OnClickSearch();
+        _game.FramesUntil(() => popup.lastSearchKeyword == keyword.Replace(" ", "") && !Loading_0.IsLoading());
+        _game.Settle(2);
+    }
+
+    /// <summary>Every line of the text is drawn.</summary>
+    private void ShowsAll(string text)
+    {
+        foreach (var line in text.Split('\n'))
+            Assert.True(_game.Shows(line), $"\"{line}\" is not on screen: [{string.Join(" | ", _game.Texts)}]");
+    }
+
+    private long[] StoredFriendsOf(long gsn) => _game.Server.Portal!.Api.Directory.Friends.Friends(gsn).Select(f => f.Gsn).ToArray();
+
+    [Fact]
+    public void The_lobby_menu_opens_the_scene_where_a_member_found_by_id_and_code_is_added_blocked_and_unblocked()
+    {
+        BootWithAnotherMember();
+        var me = GameData.userInfo.gsn;
+        var scene = OpenFromTheMenu();
+        Assert.True(_game.Shows("내친구"));
+        Assert.True(_game.Shows("추천친구"));
+        Assert.False(_game.Shows("친구 초대"));
+        Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
+        ShowsAll(new QuilnFriendSceneContext().NoFriendMessage());
+
+        var search = OpenSearch(scene);
+        Assert.Equal(MemberSearchPopup_0.SearchCondition.BY_ID, search.searchCondition);
+        SearchFor(search, "nobody.here");
+        ShowsAll(MemberSearchPopup_0.FailMessage);
+        SearchFor(search, " second. player ");
+        Assert.Equal("second.player", search.keyword!.Value);
+        Assert.True(_game.Shows("두번째"));
+        Assert.Equal("아이디가 <color=#5b290b>second.player</color>인 회원입니다.", search.messageText!.Value);
+        Assert.Contains(_game.Texts, t => t.Contains("second.player", StringComparison.Ordinal));
+
+        search.codeToggle!.IsOn = true;
+        Assert.Equal("", search.keyword.Value);
+        SearchFor(search, "424242");
+        Assert.Equal("회원코드가 <color=#5b290b>424242</color>인 회원입니다.", search.messageText!.Value);
+        search.OBB_OnClickAddFriend();
+        _game.UntilShown(MemberSearchPopup_0.AddedMessage);
+        Assert.Equal([_other], StoredFriendsOf(me));
+        Assert.Equal([me], StoredFriendsOf(_other));
+        Assert.True(FriendManager.Instance.IsFriend(_other));
+
+        // The list shows the new friend, offline: the second account is not logged in.
+        search.ClosePopup();
+        _game.FramesUntil(() => _game.Shows("두번째") && _game.Shows("오프라인"));
+
+        // Blocked from the detail profile: gone from both lists; its revoke makes them friends again.
+        scene.popupList!.OpenDetailProfilePopup(_other, true);
+        _game.FramesUntil(() => Detail is { } d && d.userInfo != null);
+        var detail = Detail!;
+        Assert.True(_game.Shows("게임 친구"));
+        detail.OBB_OnClickBlock();
+        detail.OBB_OnClickBlock();
+        Assert.False(detail.friendBlockedChanged);
+        detail.OBB_OnClickBlock();
+        detail.OBB_OnClickClose();
+        _game.FramesUntil(() => Detail == null && !Loading_0.IsLoading());
+        Assert.Empty(StoredFriendsOf(me));
+        Assert.Empty(StoredFriendsOf(_other));
+        Assert.False(FriendManager.Instance.IsFriend(_other));
+
+        scene.contents!.rankContents!.OBB_OnClickBlocked();
+        _game.FramesUntil(() => Revoke is { } r && r.rows.Count > 0 && _game.Shows("두번째"));
+        Revoke!.OnClickRow(0);
+        Revoke.OBB_OnClickOk();
+        _game.UntilShown(FriendBlockRevokePopup0.DoneMessage);
+        Assert.Equal([_other], StoredFriendsOf(me));
+        Assert.Equal([me], StoredFriendsOf(_other));
+        Assert.True(FriendManager.Instance.IsFriend(_other));
+
+        // The next run fetches once (the list changed here) and writes the file; the one after reads the file alone.
+        _game.Restart();
+        _game.FramesUntil(() => LobbyReady && !UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FRIENDMANAGER_DIRTY));
+        var file = FriendFileCodec.TryDecode(File.ReadAllBytes(FriendManager.FriendDBPath()))!;
+        Assert.Equal((me, true), (file.Gsn, file.Data!.ContainsKey(_other)));
+        var written = File.GetLastWriteTimeUtc(FriendManager.FriendDBPath());
+        _game.Restart();
+        _game.FramesUntil(() => LobbyReady);
+        _game.Settle(5);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(FriendManager.FriendDBPath()));
+        Assert.True(FriendManager.Instance.IsFriend(_other));
+    }
+
+    private static FriendDetailProfilePopup? Detail => Engine.EngineObject.FindObjectsOfType<FriendDetailProfilePopup>().FirstOrDefault(p => p.IsAlive);
+    private static FriendBlockRevokePopup? Revoke => Engine.EngineObject.FindObjectsOfType<FriendBlockRevokePopup>().FirstOrDefault(p => p.IsAlive);
+}

@@ -1,0 +1,225 @@
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.LocalServer;
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+using Matgo.Tests.EndToEnd.Startup;
+using Matgo.Tests.Support;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Hands;
+
+/// <summary>
+/// The real client at the three-seat table against an embedded LocalServer's Go-Stop room: the
+/// player and two guests, every card, prompt and start answered by seeded taps on the screen, each
+/// result read off its popup and held against what the room moved and the database stored.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class GostopHandsTests : IDisposable
+{
+    private const float Dt = 1 / 30f;
+    private const int Channel = 402;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("matgo-e2e-gostop-").FullName;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> roomLog = new();
+    private readonly MatgoRoomFactory rooms;
+    private readonly CountingRoomFactory counting;
+    // The rooms store money in the server's own database, where the lobby reads it.
+    private readonly SqliteRoomAccounts accounts;
+    private readonly BootedProgram program;
+    private readonly FrameRoomClock roomClock = new();
+    // A recorded hand replayed on a host of its own.
+    private EngineHost? replay;
+
+    private EngineHost? host => replay ?? (program.Running ? program.Host : null);
+
+    public GostopHandsTests()
+    {
+        var db = Path.Combine(folder, "db", Matgo.LocalServer.Accounts.AccountStore.DatabaseFileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(db)!);
+        accounts = new SqliteRoomAccounts(db, writer: new Matgo.LocalServer.Storage.DatabaseWriter(db));
+        rooms = new MatgoRoomFactory(new MatgoRoomOptions
+        {
+            Seed = 20261219, Accounts = accounts, Log = RoomLine, Clock = roomClock,
+            Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
+        }, pumpIntervalMs: 0);
+        counting = new CountingRoomFactory(rooms);
+        program = TableClient.Program("gostop", Dt, f => new LocalServerOptions
+        {
+            DatabaseFolder = Path.Combine(folder, "db"), Log = f.Log, RoomFactory = counting, ServeContent = false, ServePortal = false,
+        });
+        program.AfterServer = () =>
+        {
+            rooms.Dispose();
+            accounts.Dispose();
+            accounts.Writer.Dispose();
+        };
+    }
+
+    private void RoomLine(string line)
+    {
+        roomLog.Enqueue(line);
+        program?.KeepServerLine(line);
+    }
+
+    public void Dispose()
+    {
+        replay?.Shutdown();
+        TableClient.Forget(program, folder);
+    }
+
+    private void Frame() => program.Frame();
+
+    private bool TapOn(SceneObject target) => program.TapOn(target);
+
+    private List<string> Texts => host!.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
+
+    private static bool TableAtRest()
+    {
+        var scene = InGameScene.Instance;
+        var dealer = DealerCtrlLayer.Instance;
+        if (scene == null || dealer == null) return false;
+        return !scene.fromGRC.IsLoopRunning && scene.fromGRC.QueuedCount == 0
+            && !dealer.cardList.Any(c => Tweens.IsTweening(c) || Tweens.IsTweening(c.container));
+    }
+
+    // Every card where the room has it, in the room's pile numbers; the other two hands face down.
+    private static void AssertTableMatchesRoom(GostopRoom room, int check)
+    {
+        var view = room.View!;
+        var hand = room.Hand!;
+        var dealer = DealerCtrlLayer.Instance!;
+        var map = InGameScene.Instance!.fromGRC.deckIDMap;
+        var piles = new Dictionary<byte, byte>();
+        var faces = new Dictionary<byte, int>();
+        foreach (var (id, deck) in dealer.dicDeck)
+            foreach (var c in deck.deckList)
+            {
+                Assert.True(piles.TryAdd((byte)c.index, (byte)Array.IndexOf(map, id)), $"card {c.index} lies in two piles");
+                faces[(byte)c.index] = c.id;
+            }
+        var expected = view.Piles();
+        Assert.True(expected.OrderBy(p => p.Key).SequenceEqual(piles.OrderBy(p => p.Key)), $"check {check}: table and room differ at "
+            + string.Join(", ", expected.Keys.Union(piles.Keys).Where(k => !expected.TryGetValue(k, out var e) || !piles.TryGetValue(k, out var t) || e != t)));
+        foreach (var c in hand.Hand(GostopRoom.PlayerSeat).Concat(hand.Floor).Concat(Enumerable.Range(0, 3).SelectMany(hand.Captured)))
+            Assert.Equal(c.id, faces[view.IndexOf(c)]);
+        if (!hand.IsOver)
+            foreach (var c in hand.Hand(1).Concat(hand.Hand(2))) Assert.Equal(tHWATU_ID.BACK.id, faces[view.IndexOf(c)]);
+    }
+
+    [Fact]
+    public void Twenty_hands_at_three_seats_are_played_by_taps_and_each_popup_shows_what_the_room_moved()
+    {
+        const int hands = 20;
+        var keys = new Random(11);
+        TableDriver.Boot(program, roomClock, counting);
+        long gsn = new TableDriver(program).LogIn();
+        GameData.userInfo.gsn = gsn;
+        long start = accounts.Load(gsn).Money;
+        var link = RoomLink.Open();
+        ErrorCode? joined = null;
+        new QRVHandle().ReqCreateAndJoinRoom(Channel, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        TableDriver.Until(() => joined != null, () => Frame());
+        Assert.Equal(ErrorCode.Success, joined);
+        var counted = counting.Rooms[^1];
+        var room = counted.Gostop;
+
+        TableBuilder.RegisterGostop();
+        SceneManager.LoadScene(TableBuilder.GostopSceneName);
+        var scene = InGameScene.Instance!;
+        Assert.Equal(eGAME_TYPE.GOSTOP, scene.GameType);
+        Assert.True(UserInfoLayer.Instance!.IsGameTypeGostop());
+        scene.toGRC.SendFailed = (a, e) => throw new InvalidOperationException($"{a.Type} not sent", e);
+
+        var popups = new List<(long[] Shown, long[] Moved)>();
+        int cardTaps = 0, promptTaps = 0, checks = 0, lastChecked = -1;
+        var shown = new HashSet<string>();
+        bool resultOpen = false;
+        var stall = new StallGuard(() => link.Received + link.Sent, TimeSpan.FromSeconds(60));
+        int frames = 0;
+        while (popups.Count < hands)
+        {
+            Assert.True(stall.Moving() && ++frames < hands * 150 * 30, $"{popups.Count} hands after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+            Frame();
+            foreach (var t in Texts) shown.Add(t);
+            if (ResultLayer.Instance is { } layer)
+            {
+                var popup = layer.resultPopup;
+                bool open = TableKit.Shown(popup.SceneObject) && popup.openComplete;
+                if (open && !resultOpen)
+                {
+                    // The popup's three lines by play order, each seat's amount as the room moved it.
+                    var lines = new[] { eSUN_TYPE.SUN, eSUN_TYPE.NEXT, eSUN_TYPE.OTHER }.Select(t => layer.dicResultData[t]).ToList();
+                    var told = Enumerable.Range(0, 3).Select(s => lines.Single(l => l.Gsn == room.SeatGsn(s)).Resultmoney).ToArray();
+                    popups.Add((told, Enumerable.Range(0, 3).Select(room.HandMoney).ToArray()));
+                    var button = popups.Count % 2 == 1 ? popup.confirmBtn : null;
+                    if (button != null && TableKit.Shown(button)) TapOn(button);
+                }
+                resultOpen = open;
+            }
+            if (!counted.Quiet(link) || !TableAtRest()) continue;
+            if (room.View != null && link.Received != lastChecked)
+            {
+                AssertTableMatchesRoom(room, checks++);
+                lastChecked = link.Received;
+            }
+            var ui = (InGameUILayer)InGameServices.UI;
+            if (ui.startButton.IsRealShown && ui.startButton.buttonReal is { } startReal && TapOn(startReal)) continue;
+            if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
+            {
+                var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
+                if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) promptTaps++;
+                continue;
+            }
+            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+            {
+                var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
+                if (playable.Count > 0 && TapOn(playable[keys.Next(playable.Count)].SceneObject)) cardTaps++;
+            }
+        }
+
+        Assert.Equal(hands, room.Outcomes.Count);
+        for (int i = 0; i < hands; i++)
+        {
+            Assert.Equal(popups[i].Moved.Select(Math.Abs), popups[i].Shown);
+            Assert.Equal(room.Outcomes[i].MoneyChange, popups[i].Moved);
+        }
+        // What SQLite stores for the player is the sum the popups told, and the lobby answers it.
+        Assert.True(accounts.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.Equal(start + popups.Sum(p => p.Moved[0]), accounts.Load(gsn).Money);
+        Assert.Equal(start + popups.Sum(p => p.Moved[0]), program.Server.Gateway.Lobby.Load(gsn).Money);
+        Assert.True(cardTaps > 3 * hands && promptTaps > 0 && checks > 3 * hands, $"only {cardTaps} cards and {promptTaps} prompts tapped, {checks} checks");
+        Assert.Contains(room.Outcomes, o => o.Kind == MatgoEndKind.Stop);
+        // Guests left between hands and others sat down, each on screen.
+        Assert.Contains("입장", shown);
+        Assert.Contains("퇴장", shown);
+        Assert.DoesNotContain(counted.Answers(), a => a.Type == eCS_TYPE.ReSync);
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
+    // A hand LocalServer recorded in a Go-Stop room replays, as --scene Gostop --replay does, on the
+    // three-seat table, to its end, without asking the room for a resync.
+    [Fact]
+    public void A_recorded_go_stop_hand_replays_on_the_three_seat_table_to_its_end()
+    {
+        var file = GostopRecordings.RecordGoAndPpeok(Path.Combine(folder, "records"));
+        var records = TableReplay.Load(file);
+        Assert.Equal(TableBuilder.GostopSceneName, TableReplay.SceneOf(records));
+        TableClient.ResetTable(folder);
+        replay = new EngineHost(new EngineServices { DataDirectory = Path.Combine(folder, "engine") }, 1280, 720);
+        var player = TableReplay.Open(records);
+        Assert.Equal(eGAME_TYPE.GOSTOP, InGameScene.Instance!.GameType);
+        Assert.True(UserInfoLayer.Instance!.IsGameTypeGostop());
+        for (int frames = 0; !(player.Finished && TableAtRest()); frames++)
+        {
+            Assert.True(frames < 60 * 60 * 5, $"the replay stopped at record {player.Fed}");
+            replay.Frame(1 / 60f, InputSnapshot.Idle());
+        }
+        var dealer = DealerCtrlLayer.Instance!;
+        Assert.Equal(50, dealer.allDecks.Sum(d => d.deckList.Count(c => c.id != tHWATU_ID.SBOMB.id)));
+        Assert.NotEmpty(dealer.GetDeck(eDECK_ID.OTHERGROUP_PEE)!.deckList);
+        Assert.DoesNotContain(((RecordingRoomMessageLink)InGameServices.Room).SentAnswers(), a => a.Type == eCS_TYPE.ReSync);
+    }
+}

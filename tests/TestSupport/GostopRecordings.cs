@@ -1,0 +1,106 @@
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.LocalServer.Gateway;
+using Matgo.RoomProtocol;
+using QRV;
+
+namespace Matgo.Tests.Support;
+
+/// <summary>
+/// Go-Stop hands recorded by LocalServer's hand recorder, played in a room of their own by a scripted
+/// player seat: it starts, picks the first card, plays the first card of its hand, goes once and then
+/// stops, says yes to every other question and leaves at the result. The guests are the room's robots.
+/// </summary>
+public static class GostopRecordings
+{
+    public const long PlayerGsn = 4_000_001;
+
+    private sealed class Clock : IMonotonicClock
+    {
+        public long NowMilliseconds { get; set; } = 1_000;
+    }
+
+    private sealed class ScriptedPlayer(Func<GostopRoom> room, Clock clock) : IRoomPlayer
+    {
+        private readonly Queue<SC_Request> inbox = new();
+        public bool Went, Asked;
+        public long Gsn => PlayerGsn;
+        public void SendRoomMessage(byte[] contents) => inbox.Enqueue(RoomCodec.Decode<SC_Request>(contents));
+        public void RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason reason) => room().Leave(Gsn);
+
+        private void Send(CS_Answer a) => room().OnRoomMessage(Gsn, RoomCodec.Encode(a));
+
+        public void Run()
+        {
+            while (inbox.TryDequeue(out var m))
+            {
+                // A table takes its time over each message: the recording keeps a table's pace.
+                clock.NowMilliseconds += 150;
+                if (m.Serial != 0 && m.Type is eSC_TYPE.ReqStart or eSC_TYPE.ReqSelectCard or eSC_TYPE.ReqGeneral or eSC_TYPE.ReqResult)
+                    Send(new CS_Answer { Type = eCS_TYPE.AnsAck, Serial = m.Serial, Ansack = new CS_AnsAck { Type = m.Type, Time = m.Time } });
+                switch (m.Type)
+                {
+                    case eSC_TYPE.ReqStart:
+                        Send(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
+                        break;
+                    case eSC_TYPE.SunGame when m.Sungame!.Command == eSUNGAME_COMMAND.READY:
+                        Send(new CS_Answer { Type = eCS_TYPE.SunGame, Serial = m.Serial, Sungame = new CS_SunGame { Gsn = Gsn, Select = 0 } });
+                        break;
+                    case eSC_TYPE.ReqSelectCard when m.Reqselectcard!.Gsn == Gsn:
+                        var r = room();
+                        var hand = r.Hand!;
+                        var card = hand.Hand(0).OrderBy(c => c.id).FirstOrDefault();
+                        int index = hand.Hand(0).Count > 0 ? r.View!.IndexOf(card) : r.View!.Fillers(0)[^1];
+                        Send(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = m.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Gsn, Card_idx = (short)index } });
+                        break;
+                    case eSC_TYPE.ReqGeneral when m.Reqgeneral!.Gsn == Gsn:
+                        var g = m.Reqgeneral!;
+                        bool yes = g.Type != eREQANS_TYPE.GOSTOP || !Went;
+                        if (g.Type == eREQANS_TYPE.GOSTOP)
+                        {
+                            Asked = true;
+                            Went |= yes;
+                        }
+                        Send(new CS_Answer
+                        {
+                            Type = eCS_TYPE.AnsGeneral, Serial = m.Serial,
+                            Ansgeneral = new CS_AnsGeneral { Type = g.Type, Gsn = Gsn, Bool_1 = yes, Bool_2 = g.Type == eREQANS_TYPE.CHOICE && g.Bool_1 },
+                        });
+                        break;
+                    case eSC_TYPE.ReqResult:
+                        Send(new CS_Answer { Type = eCS_TYPE.AnsResult, Ansresult = new CS_AnsResult { Gsn = Gsn, MoreGame = false } });
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Records the first hand, from seed <paramref name="firstSeed"/> on, in which the player is asked
+    /// to go and some seat makes a ppeok; its file under <paramref name="directory"/>.
+    /// </summary>
+    public static string RecordGoAndPpeok(string directory, ulong firstSeed = 1)
+    {
+        for (ulong seed = firstSeed; seed < firstSeed + 2000; seed++)
+        {
+            var dir = Path.Combine(directory, $"seed{seed}");
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            GostopRoom room = null!;
+            var clock = new Clock();
+            var player = new ScriptedPlayer(() => room, clock);
+            room = new GostopRoom(1, 402, new MatgoRoomOptions
+            {
+                Seed = seed, Clock = clock, Accounts = new MemoryRoomAccounts(), MoneyPerPoint = 50, RecordDirectory = dir, RecordRun = "gostop",
+            });
+            room.Join(player, """{"nickname":"나"}"""u8.ToArray());
+            room.OnRoomMessage(PlayerGsn, RoomCodec.Encode(new CS_Answer { Type = eCS_TYPE.GRCLevel, Grclevel = new CS_GRCLevel { StoreType = "PC" } }));
+            player.Run();
+            var hand = room.Hand;
+            bool wanted = hand is { IsOver: true } && player.Asked && hand.Log.OfType<Ppeok>().Any() && hand.Outcome!.Kind == MatgoEndKind.Stop;
+            var file = Directory.Exists(dir) ? Directory.GetFiles(dir, "*" + HandRecorder.Extension).SingleOrDefault() : null;
+            if (wanted && file != null) return file;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        throw new InvalidOperationException("no seed gave a hand with a go and a ppeok");
+    }
+}

@@ -1,0 +1,117 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Game.Friends;
+using Matgo.Game.OutGame.Friend;
+using Matgo.Tests.Support;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Friend;
+
+/// <summary>
+/// The friend scene drawn in a real window after a real login, on both editions: the tabs and the
+/// friend list, the member search found and not found, the detail profile and the block revoke,
+/// under artifacts/visual.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private BootedProgram? _program;
+    private long _other, _blocked;
+
+    private RaylibWindow Window => shared.Window;
+
+    private void Boot(bool pc)
+    {
+        Window.VirtualSize = null;
+        _program = new BootedProgram("visual-friend", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
+        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        var me = _program.GsnOf("visual-friend");
+        _other = _program.GsnOf("visual-friend-2");
+        _blocked = _program.GsnOf("visual-friend-3");
+        _program.Server.Seed($$"""
+            {"profiles":[{"gsn":{{me}},"nickname":"나야나"},{"gsn":{{_other}},"nickname":"고스톱친구"},{"gsn":{{_blocked}},"nickname":"차단된친구"}],
+             "members":[{"gsn":{{me}},"member_id":"me.player","code":1001,"friends":[{{_other}}],"blocks":[{{_blocked}}]},
+                        {"gsn":{{_other}},"member_id":"second.player","code":1002}]}
+            """);
+        _program.Boot(new ProgramStart { Store = pc ? null : "GOOGLE_PLAY", Device = "visual-friend" });
+        Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading());
+        Frames(5);
+    }
+
+    private void Frames(int count) => _program!.Settle(count);
+
+    private void Until(Func<bool> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
+        _program!.FramesUntil(condition, written);
+
+    private List<string> Texts => _program!.Texts.ToList();
+
+    private void Shot(string name) => Window.SaveScreenshot(Pictures.ArtifactPath(name + ".png"));
+
+    private FriendScene Open()
+    {
+        QRVHandle.ChangeScene(pConst.Move.Friend);
+        Until(() => FriendScene.Instance is { IsAlive: true } && FriendShared.Instance.currentTab == FRIEND_TAB.RANKING && !Loading_0.IsLoading()
+            && FriendManager.Instance.GetFriendListState() is not (FRIEND_ERROR.Busy or FRIEND_ERROR.QrvBusy));
+        Frames(8);
+        return FriendScene.Instance!;
+    }
+
+    private static T? Alive<T>() where T : Behaviour => EngineObject.FindObjectsOfType<T>().FirstOrDefault(p => p.IsAlive);
+
+    [VisualFact]
+    public void The_scene_search_detail_and_revoke_are_drawn_on_the_pc_edition()
+    {
+        Boot(pc: true);
+        var scene = Open();
+        Assert.Contains("고스톱친구", Texts);
+        Assert.DoesNotContain("친구 초대", Texts);
+        Shot("friend-scene-pc");
+
+        scene.contents!.rankContents!.OBB_OnClickSearch();
+        Until(() => Alive<MemberSearchPopup>() != null);
+        var search = Alive<MemberSearchPopup>()!;
+        search.keyword!.Value = "nobody";
+        search.OBB_OnClickSearch();
+        Until(() => search.lastSearchKeyword == "nobody" && !Loading_0.IsLoading());
+        Frames(6);
+        Shot("friend-search-not-found");
+        search.keyword.Value = "second.player";
+        search.OBB_OnClickSearch();
+        Until(() => search.lastSearchKeyword == "second.player" && !Loading_0.IsLoading());
+        Frames(6);
+        Assert.Contains("고스톱친구", Texts);
+        Shot("friend-search-found");
+        search.ClosePopup();
+        Frames(4);
+
+        scene.popupList!.OpenDetailProfilePopup(_other, true);
+        Until(() => Alive<FriendDetailProfilePopup>() is { userInfo: not null } && !Loading_0.IsLoading());
+        Frames(6);
+        Assert.Contains("게임 친구", Texts);
+        Shot("friend-detail-profile");
+        Alive<FriendDetailProfilePopup>()!.ClosePopup();
+        Frames(4);
+
+        scene.contents.rankContents.OBB_OnClickBlocked();
+        Until(() => Alive<FriendBlockRevokePopup>() != null && !Loading_0.IsLoading());
+        Frames(4);
+        Alive<FriendBlockRevokePopup>()!.OnClickRow(0);
+        Frames(4);
+        Assert.Contains("차단된친구", Texts);
+        Shot("friend-block-revoke");
+    }
+
+    [VisualFact]
+    public void The_scene_is_drawn_on_the_phone_edition_with_its_invitation_tab()
+    {
+        Boot(pc: false);
+        Open();
+        Assert.Contains("친구 초대", Texts);
+        Assert.Contains("고스톱친구", Texts);
+        Shot("friend-scene-phone");
+    }
+
+    public void Dispose() => _program?.Dispose();
+}
