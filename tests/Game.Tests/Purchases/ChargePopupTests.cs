@@ -71,6 +71,27 @@ public sealed class ChargePopupTests : UiTestBase
         Assert.False(popup.scrollEnabled);
     }
 
+    private sealed class Results : CallBackPurchaseResult
+    {
+        public readonly List<PurchaseBase.ePURCHASE_RESULT> List = new();
+        public void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase info) => List.Add(result);
+    }
+
+    [Fact]
+    public void The_purchase_that_found_too_little_dia_reports_it_once_when_the_charge_popup_goes()
+    {
+        GameData.assetInfo.diaCnt = 30;
+        var results = new Results();
+        var purchase = PurchaseFacade.ReqPurchase(results, new StoreGoodsInfo { goodsID = 1, priceType = "D", price = 100 }, Page.SHOP_ITEM, false);
+        Assert.False(purchase.ReqPurchase());
+        var popup = Manager.CheckExist(PurchasePopupListBefore_0.Folder + BEFORE.DIACHARGE)!.GetComponent<BasePopup>()!;
+        Assert.Empty(results.List);
+        popup.ClosePopup();
+        Run(0.5f);
+        Assert.False(popup.IsAlive);
+        Assert.Equal([PurchaseBase.ePURCHASE_RESULT.CANCEL_DIACHARGE], results.List);
+    }
+
     private string ErrorShown() => string.Join("|", Manager.popupList[^1].popupObj!.GetComponent<BasicPopup>()!.msgLabelList.Select(l => l.Value));
 
     [Theory]

@@ -30,6 +30,8 @@ public class DiaChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurchas
     public readonly List<DiaListItem> items = new();
     public int qty;
     public string apiUrl = goodsApi;
+    /// <summary>The purchase that found too little dia; its result is reported when this popup goes.</summary>
+    public PurchaseBase? waiting;
     private QRVHandle? handle;
 
     private BasePopup? Popup => SceneObject.GetComponent<BasePopup>();
@@ -102,7 +104,11 @@ public class DiaChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurchas
         Popup?.ClosePopup();
     }
 
-    protected override void OnDestroy() => handle?.Destroy();
+    protected override void OnDestroy()
+    {
+        handle?.Destroy();
+        waiting?.CallBackResult(PurchaseBase.ePURCHASE_RESULT.CANCEL_USER);
+    }
 }
 
 public sealed class DiaChargePopup : DiaChargePopup_0 { }

@@ -179,7 +179,7 @@ public static class TicketChargePopupLayout
         UiBuild.Label(UiBuild.Node(name, frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, y), new(-120, 40)), "", size, UiBuild.Ink);
 }
 
-/// <summary>The special-offer popup over the basic frame: the offer's image on a panel with its name and price, loading and remaining time.</summary>
+/// <summary>The special-offer popup over the basic frame: the offer's image on a panel with its name, loading and remaining time.</summary>
 public static class SpecialOfferPopupLayout
 {
     public static void Register() => Resources.RegisterTemplate(SpecialOfferPopup.Path, () =>
@@ -198,7 +198,6 @@ public static class SpecialOfferPopupLayout
         UiBuild.Img(bg, PopupSprites.White(), UiBuild.Cream);
         offer.bgObj = bg;
         offer.nameText = TicketChargePopupLayout.Line(frame, "GoodsName", -130, 32);
-        offer.priceText = TicketChargePopupLayout.Line(frame, "GoodsPrice", -290, 28);
         var image = UiBuild.Centered("Image", frame.Transform, new(0, 20), new(600, 260));
         var raw = image.AddComponent<RawImage>();
         raw.Enabled = false;

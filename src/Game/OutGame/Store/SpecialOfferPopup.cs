@@ -14,7 +14,7 @@ public sealed class SpecialOfferPopup : Behaviour, CallBackPurchaseResult
     public const string Path = "Popup/ChannelPopup/SpecialOffer";
 
     public SceneObject? remainTimeObj, loadingObj, effectObj, bgObj;
-    public Text? remainTimeText, nameText, priceText;
+    public Text? remainTimeText, nameText;
     public ImageDownload? downloadImage;
     public JsonDictionary? offerInfo;
     public PurchaseBase? purchase;
@@ -45,7 +45,6 @@ public sealed class SpecialOfferPopup : Behaviour, CallBackPurchaseResult
         effectObj?.SetActive(false);
         loadingObj?.SetActive(true);
         if (nameText is not null) nameText.Value = offerInfo.GetString("goods_name");
-        if (priceText is not null) priceText.Value = string.Format(CultureInfo.InvariantCulture, "{0:N0}원", offerInfo.GetLong("goods_price"));
         if (downloadImage is not null)
         {
             imageSize = downloadImage.SceneObject.RectTransform!.Size;
