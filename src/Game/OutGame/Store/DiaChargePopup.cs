@@ -24,6 +24,8 @@ public class DiaChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurchas
 
     public Transform? gridObj;
     public Func<Transform, DiaListItem>? itemTemplate;
+    /// <summary>Lays the made entries out in the grid (the layout's rebuild).</summary>
+    public Action<IReadOnlyList<DiaListItem>>? rebuildLayout;
     public Text? labelDia;
     public bool scrollEnabled;
     public readonly List<PurchaseDia> itemList = new();
@@ -87,7 +89,9 @@ public class DiaChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurchas
             item.Index = i;
             item.Price = string.Format(CultureInfo.InvariantCulture, "{0:N0}원", itemList[i].infoValue);
             item.DiaImage = itemList[i].detailImageUrl;
+            if (item.nameLabel is not null) item.nameLabel.Value = itemList[i].infoDispName;
             items.Add(item);
+            rebuildLayout?.Invoke(items);
         }
         scrollEnabled = itemList.Count > 2;
     }
@@ -118,6 +122,7 @@ public class DiaListItem_0 : Behaviour
 {
     public PopupButton? purchaseButton;
     public ImageOnline2? imageObj;
+    public Text? nameLabel;
     public DiaChargePopup_0? popup;
 
     public int Index { get; set; }

@@ -136,19 +136,27 @@ public static class DiaChargePopupLayout
         var grid = UiBuild.Centered("Grid", frame.Transform, new(0, 10), new(3 * ItemWidth + 2 * ItemSpace, ItemHeight));
         popup.gridObj = grid.Transform;
         popup.itemTemplate = parent => Item(parent, parent.SceneObject.Transform.ChildCount);
+        popup.rebuildLayout = Arrange;
         return frame;
+    }
+
+    /// <summary>The entries in one row, centred in the grid.</summary>
+    private static void Arrange(IReadOnlyList<DiaListItem> items)
+    {
+        var first = -(items.Count - 1) * (ItemWidth + ItemSpace) / 2;
+        for (var i = 0; i < items.Count; i++)
+            items[i].SceneObject.RectTransform!.AnchoredPosition = new(first + i * (ItemWidth + ItemSpace), 0);
     }
 
     private static DiaListItem Item(Transform grid, int index)
     {
-        // The grid lays its entries out left to right from its own left edge.
-        var x = -(ItemWidth + ItemSpace) + index * (ItemWidth + ItemSpace);
-        var o = UiBuild.Centered("DiaListItem" + index, grid, new(x, 0), new(ItemWidth, ItemHeight));
+        var o = UiBuild.Centered("DiaListItem" + index, grid, Vector2.Zero, new(ItemWidth, ItemHeight));
         UiBuild.Img(o, PopupSprites.White(), UiBuild.Cream);
         var item = o.AddComponent<DiaListItem>();
-        var img = UiBuild.Centered("Image", o.Transform, new(0, 40), new(140, 120));
+        var img = UiBuild.Centered("Image", o.Transform, new(0, 50), new(120, 100));
         UiBuild.Img(img, null);
         item.imageObj = img.AddComponent<ImageOnline2>();
+        item.nameLabel = UiBuild.Label(UiBuild.Centered("Name", o.Transform, new(0, -22), new(ItemWidth - 20, 34)), "", 24, UiBuild.Ink);
         item.purchaseButton = UiBuild.Button<PopupButton>("Buy", o.Transform, new(0, -75), new(190, 64), POPUP_BUTTON_TYPE.BUY, "");
         var button = item.purchaseButton;
         button.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => item.OnClickPurchase(button));
