@@ -229,7 +229,20 @@ public sealed class BootedProgram : IDisposable
         // The ad stand-in's answers due now are waited for like the network's.
         var dt = AnswerAwaited || _ads is { Busy: true } || StandStill?.Invoke() == true ? 0 : Dt;
         if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
-        Host.Frame(dt, input ?? InputSnapshot.Idle());
+        // The desktop program's thread has no synchronization context: an await in the program goes on
+        // inline where its answer is pumped, in a frame. Under the runner's context it would go on
+        // another thread, and the runner would hold the test until every async void the program began
+        // ended, some only when the program stops, which comes after.
+        var runner = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            Host.Frame(dt, input ?? InputSnapshot.Idle());
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(runner);
+        }
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";
         if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");

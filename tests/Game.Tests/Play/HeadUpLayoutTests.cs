@@ -109,7 +109,7 @@ public sealed class HeadUpLayoutTests : TableTest
     }
 
     /// <summary>The object's rectangle, checked to be on the frame's draw list (a command covers its middle).</summary>
-    private static Rect Drawn(EngineHost host, SceneObject o)
+    internal static Rect Drawn(EngineHost host, SceneObject o)
     {
         Assert.True(o.ActiveInHierarchy, $"{o.Name} is not shown");
         var r = ((RectTransform)o.Transform).ScreenRect;
@@ -120,5 +120,5 @@ public sealed class HeadUpLayoutTests : TableTest
         return r;
     }
 
-    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && a.XMax > b.X + 0.5f && a.Y < b.YMax - 0.5f && a.YMax > b.Y + 0.5f;
+    internal static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 0.5f && a.XMax > b.X + 0.5f && a.Y < b.YMax - 0.5f && a.YMax > b.Y + 0.5f;
 }

@@ -75,6 +75,27 @@ public sealed class TableGameTypeTests : TableTest
         Assert.True(BackgroundLayer.Instance!.turnBgAlpha > 0);
     }
 
+    [Theory]
+    [InlineData(eGAME_TYPE.MATGO, "matgo")]
+    [InlineData(eGAME_TYPE.DUNRO, "dunro")]
+    [InlineData(eGAME_TYPE.GOSTOP, "gostop")]
+    public void The_logo_draws_the_plate_and_emblem_of_the_tables_game(eGAME_TYPE game, string name)
+    {
+        GameData.categoryInfo.gameType = game;
+        var scene = LoadTable(seats: game == eGAME_TYPE.GOSTOP ? 3 : 2);
+        var info = SampleHand.RoomInfo();
+        info.Notifyroominfo!.Roomdata!.Gametype = game;
+        scene.InGameQRVRecvMessage(RoomCodec.Encode(info));
+        Frame();
+        Frame();
+        var bg = BackgroundLayer.Instance!;
+        Assert.Equal($"logo/{name}-normal", bg.biNormalImage!.Sprite!.Name);
+        Assert.Equal($"logo/{name}-color", bg.biColorImage!.Sprite!.Name);
+        var drawn = Host.DrawList.Commands.Where(c => c.Kind == Matgo.Engine.DrawKind.Sprite && c.Texture != null).Select(c => c.Texture!.Name).ToList();
+        Assert.Contains($"logo/{name}-normal", drawn);
+        Assert.Contains($"logo/{name}-color", drawn);
+    }
+
     [Fact]
     public void The_rooms_information_updates_the_game_type_the_table_reads()
     {

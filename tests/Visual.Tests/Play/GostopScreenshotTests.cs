@@ -79,6 +79,7 @@ public sealed class GostopScreenshotTests(SharedWindow shared)
             Assert.Equal(new[] { "deal", "go", "ppeok", "result" }, shots.Order(StringComparer.Ordinal));
             // The result names the three seats: the two losers' lines beside the winner's.
             Assert.Equal(3, ResultLayer.Instance!.dicResultData.Count);
+            Assert.Equal(2, ResultLayer.Instance.resultPopup.resultUserInfo.Count(l => TableKit.Shown(l.SceneObject)));
         }
         finally
         {

@@ -24,7 +24,7 @@ public static class InGamePresentation
     }
 
     /// <summary>Called by the table builder once the table's own tree is complete.</summary>
-    public static void Install(InGameScene scene, Vector2 reference)
+    public static void Install(InGameScene scene, Vector2 reference, int seats = 2)
     {
         var root = scene.Transform;
         bool portrait = reference.Y > reference.X;
@@ -37,8 +37,8 @@ public static class InGamePresentation
         InGameServices.Effects = effects;
         MissionContent.Build(root, reference).SendToBack();
         NoticeContent.Build(root, reference);
-        CharacterReactions.Install(CharacterContent.Build(root, reference));
-        HudViews.Install(root, portrait);
+        CharacterReactions.Install(CharacterContent.Build(root, reference, seats));
+        HudViews.Install(root, portrait, seats);
         ProfileViews.Build(root, reference);
         ResultViews.Build(root, reference);
         TableCornerViews.Install(root, reference);

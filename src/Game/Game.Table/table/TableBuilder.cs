@@ -131,7 +131,7 @@ public static class TableBuilder
         Layer<DoubleUpLayer>(root.Transform, "DoubleUp", reference);
         InviteViews.Build(root.Transform, reference);
 
-        InGamePresentation.Install(scene, reference);
+        InGamePresentation.Install(scene, reference, seats);
         if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);
         PopupManager.Create();
         return scene;

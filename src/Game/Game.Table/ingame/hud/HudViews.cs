@@ -22,12 +22,17 @@ public static class HudViews
     public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-315, 445), new(-310, 405), new(-200, 405),
         new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(48, 438));
 
+    // Three seats: the top-left corner holds the third seat's panel, so the buttons and the stake go to
+    // the bottom-left corner, under the player's captures and left of the hand.
+    // The emoticon button steps down under the taller seat mascot.
+    public static readonly Places ThreeSeats = Landscape with { Exit = new(-574, -270), Info = new(-480, -270), StakeLeft = new(-588, -318), Emoticon = new(590, 50) };
+
     private static readonly Color Ink = Color.FromBytes(33, 33, 33, 220);
 
     /// <summary>Builds every layer under <paramref name="root"/> and installs the UI and auto-play layers.</summary>
-    public static void Install(Transform root, bool portrait)
+    public static void Install(Transform root, bool portrait, int seats = 2)
     {
-        var at = portrait ? Portrait : Landscape;
+        var at = seats == 3 ? ThreeSeats : portrait ? Portrait : Landscape;
         var size = portrait ? new Vector2(720, 1280) : new Vector2(1280, 720);
         var ui = BuildUiLayer(root, size, at);
         InGameServices.UI = ui;

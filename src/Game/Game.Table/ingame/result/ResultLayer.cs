@@ -141,6 +141,8 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         thResultData? winner = null;
         bool gostop = scene.GameType == eGAME_TYPE.GOSTOP;
         int counter = 0;
+        // A line of the last hand stays hidden when its seat has no record now.
+        foreach (var line in resultPopup.resultUserInfo) line.SceneObject.SetActive(false);
         foreach (var seat in seats.userInfoList)
         {
             if (!dicResultData.TryGetValue(seat.sunType, out var r)) continue;

@@ -100,6 +100,10 @@ public static class ResultViews
         popup.dokbak = Bak(p, "독박", new Vector2(120, -88));
         popup.dokbak.SceneObject.SetActive(false);
 
+        // The other two players' lines of a three-seat hand, under the bak marks; only Go-Stop rooms fill them.
+        popup.userInfo = TableKit.Ui("UserInfo", p, new Vector2(600, 64), new Vector2(0, -135));
+        for (int i = 0; i < 2; i++) popup.resultUserInfo.Add(UserLine(popup.userInfo.Transform, i, new Vector2(0, 16 - 32 * i)));
+
         popup.detailView = TableKit.Panel(p, "Detail", new Vector2(600, 110), new Vector2(0, 30), Color.FromBytes(255, 236, 179)).SceneObject;
         popup.textDetailScore = TableKit.Label(popup.detailView.Transform, "", new Vector2(0, 20), 20, Ink, new Vector2(580, 60));
         popup.textDetailMulti = TableKit.Label(popup.detailView.Transform, "", new Vector2(0, -30), 20, Color.FromBytes(56, 142, 60), new Vector2(580, 30));
@@ -150,6 +154,38 @@ public static class ResultViews
         o.AddComponent<Image>().RaycastTarget = false;
         TableKit.Label(o.Transform, "", Vector2.Zero, 40, Color.FromBytes(230, 81, 0), new Vector2(30, 50));
         return o.AddComponent<AniTextItem>();
+    }
+
+    private static ResultUserInfo UserLine(Transform parent, int index, Vector2 at)
+    {
+        var row = TableKit.Box(parent, $"UserLine {index}", new Vector2(600, 28), at, new Color(0, 0, 0, 0.06f));
+        var line = row.SceneObject.AddComponent<ResultUserInfo>();
+        var t = row.Transform;
+        line.win = Mark(t, "승", Red);
+        line.lose = Mark(t, "패", Blue);
+        line.nickname = TableKit.Label(t, "", new Vector2(-160, 0), 18, Ink, new Vector2(160, 26));
+        line.money = TableKit.Label(t, "", new Vector2(10, 0), 18, Ink, new Vector2(180, 26));
+        line.gwangbak = SmallBak(t, "광박", 140);
+        line.mungbak = SmallBak(t, "멍박", 192);
+        line.pibak = SmallBak(t, "피박", 244);
+        line.dokbak = SmallBak(t, "독박", 296);
+        row.SceneObject.SetActive(false);
+        return line;
+    }
+
+    private static Image Mark(Transform parent, string word, Color color)
+    {
+        var img = TableKit.Box(parent, word, new Vector2(36, 24), new Vector2(-270, 0), color);
+        TableKit.Label(img.Transform, word, Vector2.Zero, 16, null, new Vector2(36, 24));
+        img.SceneObject.SetActive(false);
+        return img;
+    }
+
+    private static Image SmallBak(Transform parent, string word, float x)
+    {
+        var img = TableKit.Box(parent, word, new Vector2(48, 22), new Vector2(x, 0), Color.FromBytes(255, 255, 255, 50));
+        TableKit.Label(img.Transform, word, Vector2.Zero, 14, Red, new Vector2(48, 22));
+        return img;
     }
 
     private static Image Bak(Transform parent, string word, Vector2 at)

@@ -17,7 +17,8 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
     public readonly List<CanvasGroup> turnList = new();
     public SceneObject? myTurnHighlight;
     public float doubleReturnTime;
-    public Image? biNormalImage;
+    public Image? biNormalImage, biColorImage;
+    public Sprite? matgoNormalSprite, matgoColorSprite, dunroNormalSprite, dunroColorSprite, gostopNormalSprite, gostopColorSprite;
     public Text? biText;
     public SceneObject? biContainer;
     public SuperDealIcon? superDealIcon;
@@ -188,6 +189,16 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
         var type = InGameScene.CurrentGameType;
         if (biText != null)
             biText.Value = type switch { eGAME_TYPE.DUNRO => "둔로", eGAME_TYPE.GOSTOP => "고스톱", eGAME_TYPE.MATGO => "맞고", _ => biText.Value };
+        var (plain, colour) = type switch
+        {
+            eGAME_TYPE.DUNRO => (dunroNormalSprite, dunroColorSprite),
+            eGAME_TYPE.GOSTOP => (gostopNormalSprite, gostopColorSprite),
+            eGAME_TYPE.MATGO => (matgoNormalSprite, matgoColorSprite),
+            _ => (null, null),
+        };
+        // Other games keep the pictures the logo was built with.
+        if (biNormalImage != null && plain != null) biNormalImage.Sprite = plain;
+        if (biColorImage != null && colour != null) biColorImage.Sprite = colour;
         TableKit.Show(biContainer, true);
         if (biContainer != null)
         {
@@ -256,9 +267,20 @@ public static class BackgroundViews
         layer.myTurnHighlight.SetActive(false);
         var bi = TableKit.Ui("BI", t, TableAnchors.LogoSize, a.Logo);
         layer.biContainer = bi;
-        layer.biNormalImage = TableKit.Panel(bi.Transform, "Logo", TableAnchors.LogoSize, Vector2.Zero, Color.FromBytes(255, 255, 255, 60));
+        layer.matgoNormalSprite = LogoArt.Plate("matgo");
+        layer.matgoColorSprite = LogoArt.Emblem("matgo");
+        layer.dunroNormalSprite = LogoArt.Plate("dunro");
+        layer.dunroColorSprite = LogoArt.Emblem("dunro");
+        layer.gostopNormalSprite = LogoArt.Plate("gostop");
+        layer.gostopColorSprite = LogoArt.Emblem("gostop");
+        layer.biNormalImage = TableKit.Box(bi.Transform, "Logo", TableAnchors.LogoSize, Vector2.Zero, Color.White);
+        layer.biNormalImage.Sprite = layer.matgoNormalSprite;
         layer.biNormalImage.RaycastTarget = false;
-        layer.biText = TableKit.Label(bi.Transform, "맞고", Vector2.Zero, 30);
+        layer.biColorImage = TableKit.Box(bi.Transform, "LogoColor", TableAnchors.LogoSize, Vector2.Zero, Color.White);
+        layer.biColorImage.Sprite = layer.matgoColorSprite;
+        layer.biColorImage.RaycastTarget = false;
+        // The name sits right of the emblem's cards.
+        layer.biText = TableKit.Label(bi.Transform, "맞고", new Vector2(18, 0), 30);
         bi.SetActive(false);
         var stage = TableKit.Panel(t, "DoubleStage", new Vector2(300, 120), a.FloorBed.Centre, Color.FromBytes(255, 213, 79, 235));
         stage.RaycastTarget = false;

@@ -289,10 +289,10 @@ public sealed class NotiPopup_RaceNotify : NotiPopup_Base
         }
         if (backTextObj != null) SetX(backTextObj.Transform, backX);
         if (textMoney == null) return;
-        var scene = InGameScene.Instance;
+        var scene = InGameScene.Need();
         textMoney.Value = overflow
-            ? (isMy ? "" : "상대 ") + "보유" + (scene?.getCurrencyName ?? "머니") + " 한도초과"
-            : (isMy ? "+" : "-") + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + (scene?.getCurrencyUnit ?? "냥");
+            ? (isMy ? "" : "상대 ") + "보유" + scene.getCurrencyName + " 한도초과"
+            : (isMy ? "+" : "-") + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + scene.getCurrencyUnit;
     }
 
     private static (string word, float textX, float backX) Layout(eRACESTREAM_NOTIFY type)
@@ -336,10 +336,10 @@ public sealed class NotiPopup_Mission : NotiPopup_Base
     public void SetMoney(long money, bool isMy, bool overflow)
     {
         if (textMoney == null) return;
-        var scene = InGameScene.Instance;
+        var scene = InGameScene.Need();
         textMoney.Value = isMy && overflow
-            ? "보유" + (scene?.getCurrencyName ?? "머니") + " 한도초과"
-            : (isSuccess ? "+" : "-") + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + (scene?.getCurrencyUnit ?? "냥");
+            ? "보유" + scene.getCurrencyName + " 한도초과"
+            : (isSuccess ? "+" : "-") + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + scene.getCurrencyUnit;
     }
 
     public override void AnimationClose(bool needTimerStop)

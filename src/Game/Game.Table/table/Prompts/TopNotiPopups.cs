@@ -117,10 +117,10 @@ public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
     private void Leave(ePLAY_ON state)
     {
         if (!Take()) return;
-        var scene = InGameScene.Instance;
-        scene?.fromGRC.EnableMsgQueue(true, 0);
-        scene?.toGRC.SendPlayOn(state);
-        scene?.TryUserExit();
+        var scene = InGameScene.Need();
+        scene.fromGRC.EnableMsgQueue(true, 0);
+        scene.toGRC.SendPlayOn(state);
+        scene.TryUserExit();
     }
 }
 

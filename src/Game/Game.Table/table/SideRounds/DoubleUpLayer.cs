@@ -125,9 +125,9 @@ public class DoubleUpYes : Behaviour
 
     public void SetMoney(int multi)
     {
-        var scene = InGameScene.Instance;
-        long @base = scene?.moneyPerPoint ?? 0;
-        string unit = scene?.getCurrencyUnit ?? "냥";
+        var scene = InGameScene.Need();
+        long @base = scene.moneyPerPoint;
+        string unit = scene.getCurrencyUnit;
         long before = multi <= 2 ? @base : @base * multi / 2;
         if (pointMoney != null) pointMoney.Value = "점" + QTLDivMoney.getDivMoneyString(before, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + unit;
         if (doubleMoney != null) doubleMoney.Value = "점" + QTLDivMoney.getDivMoneyString(@base * multi, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + unit;

@@ -17,6 +17,9 @@ public static class CharacterContent
     public static readonly Vector2 Sun = new(470, 150), Result = new(-430, 40);
     public static readonly Vector2[] Seats = { new(530, -111), new(520, 168), new(-520, 150) };
 
+    /// <summary>Three seats: under the two top panels, clear of their bottom edge and of the captures between them.</summary>
+    public static readonly Vector2[] ThreeSeats = { Seats[0], new(520, 160), new(-520, 160) };
+
     /// <summary>The seats' anchors on the tall table: between the player's captures and hand, at the end of the opponent's hand.</summary>
     public static readonly Vector2[] PortraitSeats = { new(-160, -308), new(-40, 560), new(-40, 560) };
 
@@ -30,13 +33,13 @@ public static class CharacterContent
         Resources.Register(CharacterVushi.TexturePath + CharacterVushi.Body, CharacterArt.VushiBody());
     }
 
-    public static CharacterLayer Build(Transform parent, Vector2 size)
+    public static CharacterLayer Build(Transform parent, Vector2 size, int seatCount = 2)
     {
         var o = TableKit.Ui("Character", parent, size);
         var layer = o.AddComponent<CharacterLayer>();
         layer.sunPosition = TableKit.Ui("SunPosition", o.Transform, Vector2.Zero, Sun);
         layer.resultPosition = TableKit.Ui("ResultPosition", o.Transform, Vector2.Zero, Result);
-        var seats = size.Y > size.X ? PortraitSeats : Seats;
+        var seats = seatCount == 3 ? ThreeSeats : size.Y > size.X ? PortraitSeats : Seats;
         for (int i = 0; i < seats.Length; i++) layer.userPositionList.Add(TableKit.Ui($"UserPosition {(eDISPLAY_TYPE)i}", o.Transform, Vector2.Zero, seats[i]));
         layer.container3D = TableKit.Ui("Container3D", o.Transform, size);
         return layer;

@@ -52,8 +52,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
     /// </summary>
     public float MsgPlayOn(SC_Request request)
     {
-        var scene = InGameScene.Instance;
-        if (scene == null) return 0;
+        var scene = InGameScene.Need();
         bool speed = scene.IsPlayOnSpeed, bear = scene.IsPlayOnBEAR;
         var slot = speed && bear ? selectPopup_B_S : speed ? selectPopup_S : bear ? selectPopup_B : null;
         if (slot == null)

@@ -1,0 +1,100 @@
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.InGame;
+using Matgo.Game.InGame.Effects.Characters;
+using Matgo.RoomProtocol;
+using Xunit;
+
+namespace Matgo.Tests.Game.Play;
+
+/// <summary>
+/// The three-seat table on the frame's draw list: the seat panels, the head-up buttons, the stake,
+/// the mascot at each seat and every seat's capture rows (filled) lie clear of each other, in a
+/// wide window and in a phone-shaped one (where the table is fitted whole by its width).
+/// </summary>
+public sealed class ThreeSeatLayoutTests : TableTest
+{
+    public ThreeSeatLayoutTests() : base(build: false) { }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void Seat_panels_buttons_mascots_and_capture_rows_keep_clear_of_each_other(int width, int height)
+    {
+        var host = new EngineHost(new EngineServices(), width, height);
+        try
+        {
+            Check(host);
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
+
+    private static void Check(EngineHost host)
+    {
+        GameData.categoryInfo.gameType = eGAME_TYPE.GOSTOP;
+        InGamePresentation.Enable();
+        LoadTable(seats: 3, liveHud: true);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) host.Frame(Dt, InputSnapshot.Idle());
+        }
+        Frames(2);
+        var dealer = DealerCtrlLayer.Instance!;
+        // Every capture pile of every seat as full as a hand makes it.
+        foreach (var deck in dealer.allDecks.Where(d => DeckIds.isGroup(d.deckID)))
+        {
+            int n = DeckIds.isPee(deck.deckID) ? TableAnchors.PeeRowCards : 5;
+            for (int k = 0; k < n; k++)
+            {
+                var card = dealer.InstantiateCard(dealer.cardList);
+                card.id = 4 * (k % 12);
+                card.index = dealer.cardList.Count - 1;
+                card.SceneObject.SetActive(true);
+                dealer.Add(deck.deckID, card);
+            }
+        }
+        var seats = UserInfoLayer.Instance!;
+        for (int i = 0; i < 3; i++)
+        {
+            seats.userInfoList[i].nickName!.Value = "손님" + i;
+        }
+        Frames(30);
+
+        var ui = (InGameUILayer)InGameServices.UI;
+        var shown = new List<(string Kind, string Name, Rect Rect)>
+        {
+            ("button", "나가기", Drawn(host, ui.exitButton!.btnExit!)),
+            ("button", "옵션", Drawn(host, ui.infoButton!.SceneObject)),
+            ("button", "stake", Drawn(host, ui.moneyBG!.SceneObject)),
+            ("button", "이모티콘", Drawn(host, ui.emoticonButton!.SceneObject)),
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            var seat = seats.userInfoList[i];
+            shown.Add(("panel", $"panel {seat.displayType}", Drawn(host, seat.SceneObject)));
+        }
+        var characters = CharacterLayer.Instance!;
+        foreach (var seat in new[] { eDISPLAY_TYPE.MY, eDISPLAY_TYPE.NEXT, eDISPLAY_TYPE.OTHER })
+        {
+            characters.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, seat);
+            Frames(2);
+            shown.Add(("mascot", $"mascot at {seat}", Drawn(host, characters.character!.SceneObject)));
+        }
+        foreach (var d in dealer.allDecks.Where(d => DeckIds.isGroup(d.deckID)))
+            foreach (var c in d.deckList)
+                shown.Add(("captures", $"card of {d.deckID}", c.Rect.ScreenRect));
+
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                if (shown[i].Kind != shown[j].Kind)
+                    Assert.False(Overlap(shown[i].Rect, shown[j].Rect),
+                        $"{shown[i].Name} {shown[i].Rect} meets {shown[j].Name} {shown[j].Rect} ({host.ScreenWidth}x{host.ScreenHeight})");
+    }
+
+    private static Rect Drawn(EngineHost host, SceneObject o) => HeadUpLayoutTests.Drawn(host, o);
+
+    private static bool Overlap(Rect a, Rect b) => HeadUpLayoutTests.Overlap(a, b);
+}
