@@ -75,6 +75,10 @@ internal static class GameStart
                 PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
+                ModalWebPage = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
+                {
+                    PortalBaseUrl = portal, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+                }).Open,
             });
             // The device id has a file of its own in the data folder, read before the settings are.
             var device = new DesktopConnectDevice(CorePaths.DataDirectory).Udid;

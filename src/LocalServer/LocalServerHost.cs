@@ -230,10 +230,12 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
         // One writer for the database: rooms, web API, the portal's friends and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
+        var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "");
         var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
         directory.Friends.Writer = writer;
         portalApi.SetResult(new PortalApi(directory, log: options.Log)
         {
+            QuilnCash = cashPages,
             Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
                 WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),
         });
@@ -256,6 +258,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             MaxConnectionsBeforeLogin = options.MaxConnectionsBeforeLogin ?? new GatewayOptions().MaxConnectionsBeforeLogin,
             RoomFactory = options.RoomFactory ?? ownRooms!,
             Writer = writer,
+            QuilnCash = cashPages,
             RoomAccounts = ownRooms?.Options.Accounts as SqliteRoomAccounts,
             Log = options.Log,
             FrameObserver = options.FrameObserver,

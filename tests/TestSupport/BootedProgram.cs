@@ -9,6 +9,7 @@ using Matgo.Game.Tracking;
 using Matgo.LocalServer;
 using Matgo.StandIns.Ads;
 using Matgo.StandIns.Portal;
+using Matgo.StandIns.WebView;
 using QRV;
 
 namespace Matgo.Tests.Support;
@@ -66,6 +67,9 @@ public sealed class BootedProgram : IDisposable
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
     private AdSdkStandIn? _ads;
+
+    /// <summary>The PC shell's modal page window of this run (its page shown now, if any).</summary>
+    public ModalWebPageStandIn ModalPages { get; private set; } = null!;
     private double _programTime;
     private bool _disposed;
 
@@ -184,12 +188,17 @@ public sealed class BootedProgram : IDisposable
             Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = content + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
         });
         start.Ads?.Invoke(_ads);
+        ModalPages = new ModalWebPageStandIn(new ModalWebPageOptions
+        {
+            PortalBaseUrl = portal, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
+        });
         var ads = _ads;
         GameBoot.Install(_host, new BootOptions
         {
             ContentBaseUrl = content, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
             PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
+            ModalWebPage = ModalPages.Open,
         });
         if (start.Splash) GameBoot.Start();
         _doing = "running";

@@ -32,6 +32,9 @@ public sealed class BootOptions
     /// <summary>Where "patcher.dat" is written; the user's data folder when none.</summary>
     public string? PersistentDataPath { get; init; }
 
+    /// <summary>The PC shell's modal page window (title, address, width, height, closed); none closes each page at once with "".</summary>
+    public Action<string, string, int, int, Action<string>>? ModalWebPage { get; init; }
+
     /// <summary>The window's clipboard; a host without a window has none.</summary>
     public Action<string>? Clipboard { get; init; }
 }
@@ -73,6 +76,7 @@ public static class GameBoot
         var portalBase = options.PortalBaseUrl;
         StandAloneWinManager.ContentApiHost = () => portalBase;
         StandAloneWinManager.CommandLine = options.CommandLine ?? Environment.GetCommandLineArgs;
+        StandAloneWinManager.ModalPage = options.ModalWebPage;
         SelfcareBlockPopupList.PortalPcWebHost = portalBase;
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 

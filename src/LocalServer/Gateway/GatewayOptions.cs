@@ -63,6 +63,9 @@ public sealed class GatewayOptions
     /// <summary>The database's one writer, shared with the rooms; none gives the gateway a writer of its own.</summary>
     public Storage.DatabaseWriter? Writer { get; init; }
 
+    /// <summary>The portal's cash pages, whose addresses the intro hands out; none leaves them out.</summary>
+    public Portal.QuilnCash.QuilnCashPages? QuilnCash { get; init; }
+
     /// <summary>The rooms' accounts on <see cref="Writer"/>: the lobby's money changes update the standings they keep. None gives the lobby its own.</summary>
     public GameRoom.SqliteRoomAccounts? RoomAccounts { get; init; }
 

@@ -48,7 +48,7 @@ public sealed class GatewayServer : IAsyncDisposable
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Banners = Banners, Ads = Ads, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
+            Lobby = Lobby, Banners = Banners, Ads = Ads, QuilnCash = options.QuilnCash, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);

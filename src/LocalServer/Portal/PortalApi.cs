@@ -40,6 +40,9 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
 
     public PortalDirectory Directory { get; } = directory;
 
+    /// <summary>The portal's cash pages; none refuses them.</summary>
+    public QuilnCash.QuilnCashPages? QuilnCash { get; set; }
+
     /// <summary>Answers one request; <paramref name="form"/> holds the fields of a form post.</summary>
     public PortalAnswer Handle(string path, string body, IReadOnlyDictionary<string, string>? form = null)
     {

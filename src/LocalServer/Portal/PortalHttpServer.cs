@@ -49,6 +49,38 @@ public sealed class PortalHttpServer : LoopbackSite
         foreach (var path in PortalApi.Paths)
             routes.Map("POST", path, context => Serve(context, path));
         PortalPages.Map(routes);
+        routes.Map("GET", QuilnCash.QuilnCashPages.PayPath, ServeCashPage);
+        routes.Map("POST", QuilnCash.QuilnCashPages.ChargePath, ServeCashCharge);
+    }
+
+    // The portal's cash pages answer their description as JSON; the game's page window draws it.
+    private async Task ServeCashPage(HttpContext context)
+    {
+        var pages = (await api.ConfigureAwait(false)).QuilnCash;
+        var page = pages?.ChargePage(context.Request.Query["t"].ToString());
+        await Write(context, page == null
+            ? new PortalAnswer(403, PortalApi.Failure(403, "잘못된 페이지입니다."))
+            : new PortalAnswer(200, page.ToJsonString())).ConfigureAwait(false);
+    }
+
+    private async Task ServeCashCharge(HttpContext context)
+    {
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = Math.Min(limit.MaxRequestBodySize ?? MaxBodyBytes, MaxBodyBytes);
+        var pages = (await api.ConfigureAwait(false)).QuilnCash;
+        string? close = null;
+        try
+        {
+            var body = System.Text.Json.Nodes.JsonNode.Parse(await ReadBody(context).ConfigureAwait(false)) as System.Text.Json.Nodes.JsonObject;
+            if (pages != null && body != null)
+                close = pages.Charge(body, DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or BadHttpRequestException)
+        {
+        }
+        await Write(context, close == null
+            ? new PortalAnswer(400, PortalApi.Failure(400, "충전하지 못했습니다."))
+            : new PortalAnswer(200, new System.Text.Json.Nodes.JsonObject { ["close"] = close }.ToJsonString())).ConfigureAwait(false);
     }
 
     private async Task Serve(HttpContext context, string path)

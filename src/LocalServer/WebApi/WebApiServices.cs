@@ -15,6 +15,9 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     /// <summary>The ads' tables; none leaves the ad paths to the fixtures.</summary>
     public Ads.AdsStore? Ads { get; init; }
 
+    /// <summary>The portal's cash pages; none leaves their addresses out of the intro.</summary>
+    public Portal.QuilnCash.QuilnCashPages? QuilnCash { get; init; }
+
     /// <summary>The lobby answer's event banners; none without it.</summary>
     public LobbyBanners? Banners { get; init; }
     /// <summary>The store's goods; empty sells nothing.</summary>

@@ -19,7 +19,8 @@ public static class WebApiTable
         {
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));
             routes.Map("user/use_refill", new UseRefill(lobby));
-            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads));
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
+            routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));

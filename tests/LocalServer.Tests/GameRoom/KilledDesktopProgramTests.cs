@@ -83,9 +83,9 @@ public sealed partial class KilledProgramTests
         SeedTicket(gsn);
         // The hand begins against the LocalServer program and is left at its fourth turn (a hand the deal
         // decided at once may come before it, settled as it ended).
-        var (start, told, _) = PlayToMomentAndKill("mid-hand", gsn, guest.AccessToken);
+        var (start, _, results) = PlayToMomentAndKill("mid-hand", gsn, guest.AccessToken, 305);
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM running_hands", gsn));
-        Assert.Equal(told.Count, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
+        Assert.Equal(results, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
         string before = Moves();
 
         // The program logs the device in, is attached to the hand and its table plays on (its turns time
@@ -95,15 +95,15 @@ public sealed partial class KilledProgramTests
         Kill(first);
         WentStraightToTheTable(home, runs: 1);
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM running_hands", gsn));
-        Assert.Equal(told.Count, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
+        Assert.Equal(results, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
 
         var second = StartDesktop(home);
         Kit.Until(() => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 180_000);
-        Kit.Until(() => Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn) > told.Count, 20_000);
+        Kit.Until(() => Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn) > results, 20_000);
         Kill(second);
         WentStraightToTheTable(home, runs: 2);
         // The kept hand is stored once, and the account holds exactly the changes its rows say.
-        Assert.Equal(told.Count + 1, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
+        Assert.Equal(results + 1, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
         Assert.Equal(start + Scalar("SELECT SUM(money_change) FROM room_results WHERE gsn = $g", gsn), Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
     }
 }

@@ -42,11 +42,18 @@ public sealed partial class KilledProgramTests : IDisposable
     private static partial Regex GatewayLine();
 
     /// <summary>Starts the program on the test's database; returns its gateway address once it serves.</summary>
-    private (Process Program, string Url) Start()
+    private (Process Program, string Url) Start(string? seed = null)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Matgo.LocalServer");
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--port", "0", "--db", dbFolder }) psi.ArgumentList.Add(a);
+        if (seed != null)
+        {
+            var file = Path.Combine(folder, "seed.json");
+            File.WriteAllText(file, seed);
+            psi.ArgumentList.Add("--seed");
+            psi.ArgumentList.Add(file);
+        }
         var p = Process.Start(psi)!;
         programs.Add(p);
         var url = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -85,16 +92,37 @@ public sealed partial class KilledProgramTests : IDisposable
         return Convert.ToInt64(cmd.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static long Told(IEnumerable<SC_ReqResult> results, long gsn) => KeptHandTests.Told(results, gsn);
-
-    /// <summary>Mission money the table was told apart from the results: a success names its winner and the payer.</summary>
-    private static long MissionMoneyTold(IEnumerable<SC_Request> received, long gsn) => received
-        .Where(r => r.Type == eSC_TYPE.MissionUpdate && r.Missionupdate is { Justshow: false, Money: > 0 })
-        .Sum(r => r.Missionupdate!.Success_gsn == gsn ? r.Missionupdate.Money
-            : r.Missionupdate.LoseMoneyList?.Any(l => l.Gsn == gsn) == true ? -r.Missionupdate.Money : 0);
+    /// <summary>
+    /// What the table was told its hands moved, counted as the result popup sums it: each result's money
+    /// with the hand's mission money so far. A payment adds the winner's money or takes the player's entry
+    /// of the payers; a rebuilt table's update lists what each seat paid so far, which replaces the count.
+    /// A hand with no result yet (the program ended under it) adds nothing: its next table is rebuilt.
+    /// </summary>
+    private static long Told(IEnumerable<SC_Request> received, long gsn)
+    {
+        long told = 0, mission = 0;
+        foreach (var r in received)
+        {
+            switch (r.Type)
+            {
+                case eSC_TYPE.CleanUp:
+                    mission = 0;
+                    break;
+                case eSC_TYPE.MissionUpdate when r.Missionupdate is { LoseMoneyList: { } list } u && u.__isset.loseMoneyList:
+                    long paid = list.Where(e => e.Gsn == gsn).Sum(e => e.Money);
+                    mission = u.Justshow ? -paid : mission + (u.Success_gsn == gsn ? u.Money : -paid);
+                    break;
+                case eSC_TYPE.ReqResult:
+                    told += KeptHandTests.Told([r.Reqresult!], gsn) + mission;
+                    mission = 0;
+                    break;
+            }
+        }
+        return told;
+    }
 
     /// <summary>Feeds the room's messages to the table until the condition holds.</summary>
-    private static void Pump(QRVClient client, RoomDriver driver, Func<bool> done)
+    private static void Pump(QRVClient client, RoomDriver driver, Func<bool> done, Action? afterEach = null)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
@@ -103,6 +131,7 @@ public sealed partial class KilledProgramTests : IDisposable
             var e = Kit.Next(client, 30_000);
             if (e.Message is ForwardFromRoomContents f) driver.SendRoomMessage(f.ContentsMessage!);
             driver.Run();
+            afterEach?.Invoke();
         }
     }
 
@@ -118,12 +147,14 @@ public sealed partial class KilledProgramTests : IDisposable
 
     /// <summary>
     /// Starts the LocalServer program, plays the robot room's hand to the moment as the account and
-    /// kills the program there, once the room's state of that moment is stored; the money stored before
-    /// the hand and what was told so far.
+    /// kills the program there, once the hand is kept; the money stored before the hand, what hands that
+    /// ended were told and how many ended.
     /// </summary>
-    private (long Start, List<SC_ReqResult> Told, long Missions) PlayToMomentAndKill(string moment, long gsn, string token, int channel = 305)
+    private (long Start, long Told, int Results) PlayToMomentAndKill(string moment, long gsn, string token, int channel, bool holdWrites = false)
     {
-        var (program, url) = Start();
+        // The first hand's mission pays at the first pee taken, so its money moves before the player's
+        // first turn when the robot leads, while the table is quiet, and again as the hand goes on.
+        var (program, url) = Start($$"""{"missions":[{"gsn":{{gsn}},"type":"FIRSTCOME","kind":"PEE","count":1}]}""");
         long start = StoredMoney(gsn);
         using var client = Kit.NewClient();
         Assert.Equal(ErrorCode.Success, Kit.LogIn(client, url, token).Result.Code);
@@ -133,21 +164,28 @@ public sealed partial class KilledProgramTests : IDisposable
         var driver = new RoomDriver(gsn, 5) { GoQuietAt = KeptHandTests.Moment(moment, gsn) };
         driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
         driver.SendLevel();
-        Pump(client, driver, () => driver.Silent);
-        Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
-        Kill(program);
-        // What the room sent in the moment's step after the moment's own message (a mission's payment)
-        // reached the table before the end: it was told too.
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 10_000)
+        // Another writer may hold the database from the moment the hand is kept: the moves told after it wait.
+        SqliteConnection? hold = null;
+        Pump(client, driver, () => driver.Silent, () =>
         {
-            var e = client.PopEvent();
-            if (e == null) Thread.Sleep(1);
-            else if (e.EventType == QRVEventType.Disconnected) break;
-            else if (e.Message is ForwardFromRoomContents f) driver.SendRoomMessage(f.ContentsMessage!);
+            if (!holdWrites || hold != null || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0) return;
+            hold = Db();
+            using var begin = hold.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        });
+        // Moves its writer has not stored yet end with the program, as under any kill; the rebuilt table
+        // is told the hand as stored, mission money included, so the hand under way counts from there.
+        Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
+        if (holdWrites)
+        {
+            // Of the player's three turns the table was told, fewer are stored.
+            var stored = Matgo.LocalServer.GameRoom.KeptMove.Parse(Moves())!;
+            Assert.True(stored.Count(m => m.Seat == Matgo.LocalServer.GameRoom.MatgoRoom.PlayerSeat) < 3, Moves());
         }
-        driver.Run();
-        return (start, [.. driver.Results], MissionMoneyTold(driver.Received, gsn));
+        Kill(program);
+        hold?.Dispose();
+        return (start, Told(driver.Received, gsn), driver.Results.Count);
     }
 
     [Theory]
@@ -161,12 +199,21 @@ public sealed partial class KilledProgramTests : IDisposable
     public void Killed_mid_hand_at_a_go_stop_table_the_next_start_plays_it_on_at_three_seats_and_stores_it_once(string moment) =>
         KilledThenStartedAgain(402, moment);
 
-    private void KilledThenStartedAgain(int channel, string moment)
+    /// <summary>
+    /// The database held by another writer from the deal on: the kill finds moves the table was told, and
+    /// the mission money they moved, not stored. The next start plays on from what was stored, and the
+    /// money stored is what its rebuilt table was told.
+    /// </summary>
+    [Fact]
+    public void Killed_with_told_moves_not_yet_stored_the_next_start_plays_on_from_what_was_stored() =>
+        KilledThenStartedAgain(305, "mid-hand", holdWrites: true);
+
+    private void KilledThenStartedAgain(int channel, string moment, bool holdWrites = false)
     {
         var guest = new AccountStore(folder).CreateGuest();
         var (gsn, token) = (guest.Gsn, guest.AccessToken);
         SeedTicket(gsn);
-        var (start, told, missions) = PlayToMomentAndKill(moment, gsn, token, channel);
+        var (start, told, results) = PlayToMomentAndKill(moment, gsn, token, channel, holdWrites);
 
         var (second, url2) = Start();
         using (var client = Kit.NewClient())
@@ -182,15 +229,15 @@ public sealed partial class KilledProgramTests : IDisposable
                 driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
                 driver.SendLevel();
                 Pump(client, driver, () => driver.Results.Count == 1);
-                told.AddRange(driver.Results);
-                missions += MissionMoneyTold(driver.Received, gsn);
+                told += Told(driver.Received, gsn);
+                results += driver.Results.Count;
             }
             else Assert.Equal("result shown", moment);
         }
         Kit.Until(() => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 20_000);
         Kill(second);
-        Assert.NotEmpty(told);
-        Assert.Equal(start + Told(told, gsn) + missions, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
-        Assert.Equal(told.Count, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
+        Assert.NotEqual(0, results);
+        Assert.Equal(start + told, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
+        Assert.Equal(results, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
     }
 }

@@ -284,5 +284,10 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         ChannelServices.ManualPopups.OpenChannelManualAppExit();
     }
 
-    public override void AssetUpdate() => ChannelUIManager.Instance?.OnAssetReload();
+    public override void AssetUpdate()
+    {
+        ChannelUIManager.Instance?.OnAssetReload();
+        // The PC lobby's balances are on its profile panel.
+        uiController?.channelProfileController?.OnAssetReload();
+    }
 }

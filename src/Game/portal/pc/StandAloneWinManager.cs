@@ -41,8 +41,8 @@ public sealed class StandAloneWinManager : Behaviour
     private OnCallbackModalResult? onCallbackModalResult;
     private string? modalTitle, modalUrl;
     private int modalWidth = -1, modalHeight = -1;
-    private bool autoResize, clientArea;
     private pConst.Move modalMove = pConst.Move.None;
+    private WEBURL_TYPE modalUrlType = WEBURL_TYPE.DEFAULT;
 
     private static readonly ServiceSlot<Func<string[]>> s_commandLine = new("StandAloneWinManager.CommandLine");
     private static readonly ServiceSlot<Func<string>> s_contentApiHost = new("StandAloneWinManager.ContentApiHost");
@@ -56,6 +56,9 @@ public sealed class StandAloneWinManager : Behaviour
     /// <summary>The game's content API host (the web login's verification goes there).</summary>
     public static Func<string> ContentApiHost { get => s_contentApiHost.Value; set => s_contentApiHost.Value = value; }
 
+    /// <summary>The modal page window of the portal-cash pages: title, address, width, height and what it tells with its closing text; none closes at once with "".</summary>
+    public static Action<string, string, int, int, Action<string>>? ModalPage { get; set; }
+
     /// <summary>The host window's border size (width, height) that sized pages add.</summary>
     public static Func<(int Width, int Height)> BorderSize { get; set; } = NoBorder;
 
@@ -64,6 +67,7 @@ public sealed class StandAloneWinManager : Behaviour
         instance = null;
         PostForm = PostFormOverHttp;
         BorderSize = NoBorder;
+        ModalPage = null;
     });
 
     private static (int Width, int Height) NoBorder() => (0, 0);
@@ -336,9 +340,7 @@ public sealed class StandAloneWinManager : Behaviour
     {
         if (!IsPC)
             return;
-        autoResize = false;
-        var (w, h, client) = WindowSize(urlType, EngineHost.Current.ScreenWidth, EngineHost.Current.ScreenHeight, BorderSize());
-        clientArea = client;
+        var (w, h, _) = WindowSize(urlType, EngineHost.Current.ScreenWidth, EngineHost.Current.ScreenHeight, BorderSize());
         switch (pageType)
         {
             case WEBPAGE_TYPE.MODAL:
@@ -348,6 +350,7 @@ public sealed class StandAloneWinManager : Behaviour
                 modalWidth = w;
                 modalHeight = h;
                 modalMove = scene;
+                modalUrlType = urlType;
                 StartRoutine(OpenModalWebView());
                 break;
             case WEBPAGE_TYPE.NORMAL:
@@ -367,14 +370,31 @@ public sealed class StandAloneWinManager : Behaviour
         yield return new WaitForSeconds(0.1f);
         if (modalTitle == null || modalUrl == null || modalWidth == -1 || modalHeight == -1)
             yield break;
-        var result = NavigateModal(modalTitle, modalUrl, modalWidth, modalHeight, autoResize, clientArea);
-        if (onCallbackModalResult != null)
+        // The page is modal: nothing of this road goes on before it closes.
+        var (callback, move) = (onCallbackModalResult, modalMove);
+        string? result = null;
+        // While it is open the back key is the page's, not the scene's or a popup's.
+        GameData.gameInfo.isWebViewOpen = true;
+        if (modalUrlType == WEBURL_TYPE.QUILN_CASH && ModalPage is { } page)
         {
-            onCallbackModalResult(result);
+            page(modalTitle, modalUrl, modalWidth, modalHeight, text => result = text ?? "");
+        }
+        else
+        {
+            // Other modal pages have no window here: the system browser shows them and they close without a command.
+            OpenInSystemBrowser(modalUrl);
+            result = "";
+        }
+        yield return new WaitUntil(() => result != null);
+        GameData.gameInfo.isWebViewOpen = false;
+        if (callback != null)
+        {
+            callback(result!);
             ClearModal();
             yield return null;
         }
-        ActOnModalResult(result, modalMove);
+        // A page with a receiver leaves the way on to it: only a page command moves.
+        ActOnModalResult(result!, callback != null ? pConst.Move.None : move);
         ClearModal();
     }
 
@@ -439,17 +459,11 @@ public sealed class StandAloneWinManager : Behaviour
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     // ----- browser-window plug-in points -----
-    // No browser window component is bound on this desktop: pages open in the system browser
-    // (web addresses only), and a modal page closes at once without a closing command.
+    // No browser window component is bound on this desktop: plain pages open in the system browser
+    // (web addresses only); a portal-cash page opens in the installed modal page window (`ModalPage`).
 
     public bool InitWebBrowser() => false;
     public void Navigate(string title, string url, int width, int height) => OpenInSystemBrowser(url);
-
-    public string NavigateModal(string title, string url, int width, int height, bool autoResize, bool clientArea)
-    {
-        OpenInSystemBrowser(url);
-        return "";
-    }
 
     private static void OpenInSystemBrowser(string url)
     {

@@ -27,13 +27,13 @@ public static class OutGameServices
 
 /// <summary>
 /// The least of each neighbour until the store and the daily event exist: there is no store tab
-/// bar or star-limit popup to open, and no portal-cash page, so each call says so in the log.
+/// bar or star-limit popup to open, so each such call says so in the log; the top-up goes to the portal-cash manager.
 /// </summary>
 public sealed class LoggedOutGameNeighbours : IOutGameNeighbours
 {
     public void OnDiaTab() => AppLog.Info("out-game: the store's dia tab asked; the store has no tab bar yet");
     public void OnCardTab() => AppLog.Info("out-game: the store's card tab asked; the store has no tab bar yet");
     public void OnItemTab() => AppLog.Info("out-game: the store's item tab asked; the store has no tab bar yet");
-    public void ProcessQuilnCashCharge() => AppLog.Info("out-game: portal-cash top-up asked; the portal-cash purchase is not built yet");
+    public void ProcessQuilnCashCharge() => Matgo.Game.OutGame.Store.QuilnCash.QuilnCashManager.Instance.ProcessQuilnCashCharge(null);
     public void OpenDailyStarLimitPopup() => AppLog.Info("out-game: the daily event's star-limit popup asked; the daily event is not built yet");
 }

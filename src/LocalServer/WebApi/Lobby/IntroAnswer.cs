@@ -8,11 +8,13 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// "intro": the configured answer, with "class_compensation_info"."cur_money" read from the session's
 /// account and "interstital_target_info" (whether the account sees interstitials, the configured units).
 /// </summary>
-public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null) : IWebApiRead
+/// With the portal's cash pages, "quiln_cash_url"."pay_url" is the account's own top-up page.
+public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null, Portal.QuilnCash.QuilnCashPages? cashPages = null) : IWebApiRead
 {
     // Every player's answer is the fixture's with one number in it: the text around that number is
     // made once per fixture, so an answer costs the account's read and a copy.
     private const long Mark = 7_392_815_046_612_903_127;
+    private const string PayUrlMark = "@@quiln-pay-url@@";
     private sealed record Template(byte[]? Fixture, byte[] Before, byte[] After);
     private volatile Template? template, targetedTemplate;
 
@@ -33,7 +35,8 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         t.Before.CopyTo(answer, 0);
         digits[..n].CopyTo(answer.AsSpan(t.Before.Length));
         t.After.CopyTo(answer, t.Before.Length + n);
-        return answer;
+        // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
+        return cashPages == null ? answer : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(answer).Replace(PayUrlMark, cashPages.ChargeUrl(request.Gsn), StringComparison.Ordinal));
     }
 
     private Template Build(byte[]? fixture, bool targeted)
@@ -44,6 +47,11 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         if (value["class_compensation_info"] is not JsonObject klass)
             value["class_compensation_info"] = klass = new JsonObject { ["receive_money"] = 0, ["gift_money"] = 0 };
         klass["cur_money"] = Mark;
+        if (cashPages != null)
+        {
+            if (value["quiln_cash_url"] is not JsonObject cash) value["quiln_cash_url"] = cash = new JsonObject();
+            cash["pay_url"] = PayUrlMark;
+        }
         if (ads != null)
             value["interstital_target_info"] = new JsonObject
             {

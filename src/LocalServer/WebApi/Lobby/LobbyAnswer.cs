@@ -25,11 +25,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null) 
             ["qa_user_member_type"] = a.QaMemberType,
             ["user_info"] = new JsonObject { ["new_item_yn"] = "N" },
             ["asset_info"] = SimpleAssetInfo.AssetInfo(a, store.Now),
-            ["quiln_cash_info"] = new JsonObject
-            {
-                ["amt_total"] = a.PortalCash[0], ["amt_manual"] = a.PortalCash[1], ["amt_balance"] = a.PortalCash[2],
-                ["amt_ticket"] = a.PortalCash[3], ["amt_event"] = a.PortalCash[4],
-            },
+            ["quiln_cash_info"] = SimpleAssetInfo.QuilnCashInfo(a),
             ["user_profile_info"] = "",
             ["marble_tree_complete"] = false,
             ["period_eff_info"] = Effects(a.Effects),

@@ -23,6 +23,13 @@ public static class SimpleAssetInfo
         return value;
     }
 
+    /// <summary>"quiln_cash_info": the portal cash's total and its four parts as stored.</summary>
+    public static JsonObject QuilnCashInfo(LobbyAccount a) => new()
+    {
+        ["amt_total"] = a.PortalCash[0], ["amt_manual"] = a.PortalCash[1], ["amt_balance"] = a.PortalCash[2],
+        ["amt_ticket"] = a.PortalCash[3], ["amt_event"] = a.PortalCash[4],
+    };
+
     /// <summary>"asset_info": money, limits, safe box, marbles, dia and stars as stored.</summary>
     public static JsonObject AssetInfo(LobbyAccount a, DateTime now) => new()
     {
