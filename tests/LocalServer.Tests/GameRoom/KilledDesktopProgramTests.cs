@@ -51,10 +51,12 @@ public sealed partial class KilledProgramTests
     }
 
     /// <summary>Each run's own log says it went from its login straight to the table, as an attached client does.</summary>
-    private static void WentStraightToTheTable(string home, int runs)
+    private static void WentStraightToTheTable(string home, int runs) => Assert.Equal(runs, RunsAtTheTable(home));
+
+    private static int RunsAtTheTable(string home)
     {
         var logs = Directory.GetFiles(Path.Combine(home, "state"), "*.txt", SearchOption.AllDirectories);
-        Assert.Equal(runs, logs.Count(f => File.ReadAllText(f).Contains("scene change to Loading_InGameDirect", StringComparison.Ordinal)));
+        return logs.Count(f => File.ReadAllText(f).Contains("scene change to Loading_InGameDirect", StringComparison.Ordinal));
     }
 
     private string Moves()
@@ -91,6 +93,10 @@ public sealed partial class KilledProgramTests
         // The program logs the device in, is attached to the hand and its table plays on (its turns time
         // out into auto play); well before the robot would take a seat nobody came back to, it is killed.
         var first = StartDesktop(home);
+        // The room's auto play moves the hand on its own while a slow start is still on its way to the
+        // table, so a stored move alone does not show the program got there: wait for its log first.
+        Kit.Until(() => RunsAtTheTable(home) == 1, 120_000);
+        before = Moves();
         Kit.Until(() => Moves().Length > before.Length, 60_000);
         Kill(first);
         WentStraightToTheTable(home, runs: 1);
