@@ -99,6 +99,8 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         PurchaseFacade.ReqPurchase(_results, new StoreGoodsInfo { goodsID = 101, priceType = "D", price = 50, goodsName = "머니 1억" },
             PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
         TapShown("구매");
+        // The list's answer first: until it comes the loading overlay takes every tap.
+        _program.UntilShown("11,000원");
         TapShown("닫기");
         _program.FramesUntil(() => !_program.Shows("11,000원"), "the charge popup closed");
         Assert.Equal([(false, PResult.CANCEL_DIACHARGE)], _results.List);
@@ -112,6 +114,8 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         var popup = PurchasePopupListBefore_0.Instance!.OpenPopup<TicketChargePopup>(BEFORE.DDAKJI_TICKET)!;
         popup.SetPopup(null, ["pro", "프로 채널 입장권이 필요합니다.", "프로 채널 입장권 1장", "3,300원"]);
         _program.UntilShown("프로 채널 입장권 1장");
+        // The texts show at once; the tickets come with the answer, and the overlay takes taps until then.
+        _program.FramesUntil(() => popup.proGoodsInfo.storeGoodsID.Length > 0 && !BootedProgram.AnswerAwaited, "the tickets answered");
         TapShown("구매");
         _program.UntilShown(StorePaymentDialog.PayLabel);
         Assert.True(popup.IsAlive);
