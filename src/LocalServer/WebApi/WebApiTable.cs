@@ -19,6 +19,8 @@ public static class WebApiTable
         {
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));
             routes.Map("user/use_refill", new UseRefill(lobby));
+            routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
+            routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
