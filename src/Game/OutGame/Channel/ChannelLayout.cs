@@ -136,6 +136,10 @@ public static class ChannelLayout
         ui.extMarble = extMarble;
         ui.dia = Amount(bar, "Dia", "dia", 300, ui.OBB_GoDiaStore, out _);
 
+        var safe = Box(bar, "SafeBox", new Vector2(88, 56), new Vector2(455, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
+        OutGameLayout.Label(safe, "Text", "금고", Vector2.Zero, 24, Color.White, 88);
+        MakeButton(safe, ui.OnSafeGold);
+
         var setting = Box(bar, "Setting", new Vector2(110, 56), new Vector2(560, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
         OutGameLayout.Label(setting, "Text", "설정", Vector2.Zero, 24, Color.White, 110);
         MakeButton(setting, ui.OBB_GoSetting);
