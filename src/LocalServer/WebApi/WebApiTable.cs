@@ -25,6 +25,10 @@ public static class WebApiTable
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
+            routes.Map("quilncash/url", new Store.QuilnCashUrl(lobby, services.QuilnCash));
+            routes.Map("buy/quiln_cash", new Store.BuyQuilnCash(lobby, services.StoreGoods));
+            routes.Map("buy/quiln_cash_now", new Store.BuyQuilnCashNow(lobby, services.StoreGoods));
+            routes.Map("buy/quiln/auto_payment", new Store.BuyQuilnAutoPayment(lobby, services.StoreGoods));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));
