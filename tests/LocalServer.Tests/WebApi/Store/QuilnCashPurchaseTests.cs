@@ -19,7 +19,7 @@ namespace Matgo.Tests.LocalServer.WebApi.Store;
 public sealed class QuilnCashPurchaseTests : IDisposable
 {
     private const long Gsn = 4545, Other = 4546, Limited = 4547;
-    private const int Money10 = 701, Dia300 = 702, SilverMonth = 703, RoyaleSubscription = 704;
+    private const int Money10 = 801, Dia300 = 802, SilverMonth = 803, RoyaleSubscription = 804;
     private readonly string folder = Directory.CreateTempSubdirectory("matgo-cashbuy-").FullName;
     private readonly string db;
     private readonly Matgo.LocalServer.Storage.DatabaseWriter writer;
@@ -101,11 +101,11 @@ public sealed class QuilnCashPurchaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"goods_id":701,"amount":0}""")]
-    [InlineData("""{"goods_id":701,"amount":-1}""")]
-    [InlineData("""{"goods_id":701,"amount":2}""")]
-    [InlineData("""{"goods_id":701}""")]
-    [InlineData("""{"goods_id":701,"amount":"x"}""")]
+    [InlineData("""{"goods_id":801,"amount":0}""")]
+    [InlineData("""{"goods_id":801,"amount":-1}""")]
+    [InlineData("""{"goods_id":801,"amount":2}""")]
+    [InlineData("""{"goods_id":801}""")]
+    [InlineData("""{"goods_id":801,"amount":"x"}""")]
     public void An_amount_outside_one_to_the_goods_most_is_refused_and_takes_no_cash(string body)
     {
         Assert.Equal(0, (int)Write(new BuyQuilnCash(store, catalog), Other, body)["result"]!);
@@ -148,7 +148,7 @@ public sealed class QuilnCashPurchaseTests : IDisposable
         LobbySeed.Apply(store, """{"accounts":[{"gsn":4547,"quiln_cash_monthly_limit":9000,"quiln_cash_self_care":false}]}""");
         Assert.Equal("""{"result":"1","remain_amt":5700,"using_self_care":false}""", Urls(Limited, Money10)["limit_info"]!.ToJsonString());
         var nextMonth = new QuilnCashUrl(new LobbyStore(db, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), () => now.AddMonths(1), writer: writer), pages);
-        var info = JsonNode.Parse(nextMonth.Handle(new WebApiRequest(Limited, 1, "", Encoding.UTF8.GetBytes("""{"goods_id":701}"""))))!;
+        var info = JsonNode.Parse(nextMonth.Handle(new WebApiRequest(Limited, 1, "", Encoding.UTF8.GetBytes("""{"goods_id":801}"""))))!;
         Assert.Equal(9000L, (long)info["value"]!["quiln_cash_url"]!["limit_info"]!["remain_amt"]!);
     }
 
@@ -200,7 +200,7 @@ public sealed class QuilnCashPurchaseTests : IDisposable
     public void A_subscription_page_records_it_and_the_automatic_payment_starts_it_once()
     {
         var auto = new BuyQuilnAutoPayment(store, catalog);
-        const string body = """{"goods_id":704,"tracking_code":"t"}""";
+        const string body = """{"goods_id":804,"tracking_code":"t"}""";
         var before = Money(Other);
         Assert.Equal(0, (int)Write(auto, Other, body)["value"]!["auto_payment_purchase"]!["result_code"]!);
         Assert.Equal(QuilnCashPages.RegularPurchase, Take(QuilnCashPages.NowKind, (string)Urls(Other, RoyaleSubscription)["pay_buy_now_count_url"]!));
