@@ -50,7 +50,6 @@ public static class ChannelPopupTemplates
         ["News"] = new("뉴스", "새로운 소식을 확인하세요.", null, null, Extra: o => o.AddComponent<NewsPopup>()),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
         ["FriendList"] = new("친구", "친구 목록", null, null),
-        ["SafeAuto"] = new("금고", "금고에 머니를 보관하세요.", null, null),
         ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
     };
 
