@@ -93,7 +93,7 @@ public static class GameBoot
         FriendLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
-        PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
+        PCProfileServices.Neighbours = new MoneyProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
         RewardedVideoPopupList.RegisterTemplates();

@@ -75,6 +75,7 @@ public sealed class LobbyStore
               value INTEGER NOT NULL);
             """);
         AddMissingColumns(c);
+        Exec(c, null, Inventory.Paybooks.Schema + Inventory.LobbyNotices.Schema);
     }
 
     /// <summary>The portal-cash columns of "account_assets", in the order of the answer's amounts.</summary>
@@ -136,6 +137,13 @@ public sealed class LobbyStore
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
         var v = cmd.ExecuteScalar();
         return v is null or DBNull ? null : Convert.ToInt64(v, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Runs a read on a read connection, off the write lock.</summary>
+    internal T Read<T>(Func<SqliteConnection, T> read)
+    {
+        using var lease = reads.Rent();
+        return read(lease.Connection);
     }
 
     /// <summary>A setting a seed stored, else the configured value.</summary>

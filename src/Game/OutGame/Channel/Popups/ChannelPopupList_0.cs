@@ -152,7 +152,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                     PurchaseCompletePopup_0.GetItemText(user.autoPaymentGiveMoney, user.autoPaymentGiveMarble, user.autoPaymentRunning));
                 ok?.SceneObject.GetComponent<PurchaseCompletePopup_0>()?.SetPurchaseIcon(eUI_PURCHASETYPE.NONE);
                 break;
-            case Step.IsRemainClassMoneyGuide: OpenWithReceiver(remainClassMoneyGuidePopup); break;
+            case Step.IsRemainClassMoneyGuide: OpenPopup(remainClassMoneyGuidePopup)?.SetPopup(OnCloseAutoPopup, []); break;
             case Step.IsClassRefill: OpenWithReceiver(classRefill, user.className, user.classRefillReward); break;
             case Step.IsMoneyOver:
                 if (user.IsTopClass())

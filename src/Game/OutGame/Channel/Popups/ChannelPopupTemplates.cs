@@ -36,7 +36,6 @@ public static class ChannelPopupTemplates
         ["AppleSubscriptionHold"] = new("정기결제", "정기결제가 보류되었습니다.", null, null),
         ["RegularExtension"] = new("정기결제 연장", "{0} 정기결제", "{1} 종료 예정", null, Cancel, "닫기", Buy, "연장하기"),
         ["RegularPaymentOK"] = new("{1} 정기결제 완료", "{0}", "{2}", null, Ok, "확인", Link, "아이템함", o => o.AddComponent<PurchaseCompletePopup>()),
-        ["RemainClassMoneyGuide"] = new("클래스 머니", "받지 않은 클래스 머니가 있습니다.", null, null),
         ["LotteryInfo"] = new("복권", "복권 안내", null, null),
         ["AnonymousProfileChange"] = new("프로필 변경", "프로필을 바꿔 보세요.", null, null, Cancel, "취소", Ok, "변경"),
         ["BeginnerLevelEvent"] = new("초보 레벨 이벤트", "레벨을 올리고 보상을 받으세요.", null, null, Extra: o => o.AddComponent<BeginnerLevelEventPopup_0>()),
