@@ -31,6 +31,10 @@ public static class WebApiTable
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
+            routes.Map("quilncash/url", new Store.QuilnCashUrl(lobby, services.QuilnCash));
+            routes.Map("buy/quiln_cash", new Store.BuyQuilnCash(lobby, services.StoreGoods));
+            routes.Map("buy/quiln_cash_now", new Store.BuyQuilnCashNow(lobby, services.StoreGoods));
+            routes.Map("buy/quiln/auto_payment", new Store.BuyQuilnAutoPayment(lobby, services.StoreGoods));
         }
         if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));

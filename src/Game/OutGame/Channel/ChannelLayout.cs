@@ -117,9 +117,7 @@ public static class ChannelLayout
         var ui = bar.AddComponent<ChannelUIManager>();
         var frame = Box(bar, "ProfileFrame", new Vector2(76, 76), new Vector2(-590, 0), ChannelSprites.Panel("frame", ChannelSprites.Hex("FFFFFF").WithAlpha(0.1f), Gold), Color.White);
         var portrait = Box(frame, "Profile", new Vector2(64, 64), Vector2.Zero, ChannelSprites.Portrait(), Color.White);
-        var profile = portrait.AddComponent<ProfileUI>();
-        profile.image = portrait.GetComponent<Image>();
-        ui.profileUI = profile;
+        ui.profileUI = ProfileUI.Attach(portrait);
         MakeButton(frame, ui.OBB_GoMyInfo);
 
         ui.NickName = OutGameLayout.Label(bar, "NickName", "", new Vector2(-455, 16), 24, Color.White, 180);

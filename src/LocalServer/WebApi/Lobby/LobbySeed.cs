@@ -13,6 +13,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 ///  "paybook_o_*") and the class bank ("classbank") among them land in their own rows], "grade_change": {"status", "change_safemoney"}
 ///  (reported once by the lobby, which moves the money), "class_compensation": {"receive_money", "gift_money"} (carried once by the intro), "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
+///  "quiln_cash_monthly_limit" (the month's portal-cash purchases), "quiln_cash_self_care" (false: the portal's limit, not the player's),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
 ///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}], "interstitial_user": 0 or 1, "ad_views": [{"kind": "E" or "R", "count"}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
@@ -128,6 +129,9 @@ public static class LobbySeed
         if (a["daily_loss_limit"] is not null || a["play_time_limit"] is not null)
             Storage.SelfCare.SetLimits(c, tx, gsn, a["daily_loss_limit"] is { } l ? Amount(l, "daily_loss_limit") : null,
                 a["play_time_limit"] is { } p ? (int)Math.Min(24 * 366, Amount(p, "play_time_limit")) : null);
+        if (a["quiln_cash_monthly_limit"] is { } cashLimit)
+            Storage.SelfCare.SetCashLimit(c, tx, gsn, Amount(cashLimit, "quiln_cash_monthly_limit"),
+                a["quiln_cash_self_care"] is not JsonValue own || !own.TryGetValue<bool>(out var selfCare) || selfCare);
         if (a["results_today"] is JsonArray results)
             foreach (var r in results)
                 GameRoom.ResultHistory.Insert(c, gsn, SeededResult(r), store.Now, tx);

@@ -167,6 +167,13 @@ public sealed class LobbyStore
         return Storage.SelfCare.Today(lease.Connection, null, gsn, now(), config.DailyLossLimit);
     }
 
+    /// <summary>Runs a read of other tables on a read connection, without the write lock.</summary>
+    public T Read<T>(Func<SqliteConnection, T> read)
+    {
+        using var lease = reads.Rent();
+        return read(lease.Connection);
+    }
+
     /// <summary>Gives an account its rows (new accounts' defaults) when it has none yet.</summary>
     internal void EnsureAccount(SqliteConnection c, SqliteTransaction? tx, long gsn)
     {
