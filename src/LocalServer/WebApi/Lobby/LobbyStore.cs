@@ -139,13 +139,6 @@ public sealed class LobbyStore
         return v is null or DBNull ? null : Convert.ToInt64(v, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Runs a read on a read connection, off the write lock.</summary>
-    internal T Read<T>(Func<SqliteConnection, T> read)
-    {
-        using var lease = reads.Rent();
-        return read(lease.Connection);
-    }
-
     /// <summary>A setting a seed stored, else the configured value.</summary>
     public long Setting(string key, long fallback)
     {
