@@ -88,6 +88,8 @@ public sealed class ChannelMoneyPopupList : InstantPopupList<ChannelMoneyPopupLi
     {
         SafeBoxLayout.Register(Folder + "ChannelSafe", Folder + "ChannelSafeNoti", ChannelPopupList_0<ChannelPopupList>.Folder + "SafeAuto");
         StarLimitLayout.Register();
+        RefillLayout.Register(ChannelPopupList_0<ChannelPopupList>.Folder + "AutoRefill", ChannelPopupList_0<ChannelPopupList>.Folder + "FreeRefillCountZeroNew",
+            ChannelPopupList_0<ChannelPopupList>.Folder + "MoneyCharge");
         PaybookLayout.Register(ChannelManualPopupList.Folder + "Paybook", ChannelManualPopupList.Folder + "PaybookClassOpenFail");
         ClassMoneyLayout.Register(ChannelPopupList_0<ChannelPopupList>.Folder + "RemainClassMoneyGuide");
         const string lack = "보유 머니가 부족하여 입장할 수 없습니다.", over = "보유 머니가 많아 입장할 수 없습니다.";

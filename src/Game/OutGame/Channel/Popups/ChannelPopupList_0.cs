@@ -184,7 +184,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                 if (shared.chanceInfo?.ContainsKey(shared.chanceOrder) == true)
                     luckyChancePopup = OpenWithReceiver(shared.chanceOrder == eCHANCE_SET_TYPE.kLuckyOne ? luckyChancePopup1 : luckyChancePopup2);
                 break;
-            case Step.IsFreeChargeGuideNew: OpenWithReceiver(moneyChargePopup); break;
+            case Step.IsFreeChargeGuideNew: OpenPopup(moneyChargePopup)?.SetPopup(OnCloseAutoPopup, []); break;
             case Step.IsFreeRefillNew: MarkChain(OpenPopup(user.freeRefillCount < 1 ? freeRefillCountZeroNew : autoRefillPopup)); break;
             case Step.IsReviewImprove: OpenWithReceiver(reviewImprovePopup); break;
             case Step.IsNewsPopup:

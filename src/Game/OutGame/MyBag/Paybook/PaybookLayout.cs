@@ -52,7 +52,8 @@ public static class PaybookLayout
         top.m_curMoney = MoneyPopupLayout.Row(tt, "Carried", new(0, 72), new(400, 44), "보유 머니", 22);
         top.m_paybookMoney = MoneyPopupLayout.Row(tt, "Paybook", new(0, 24), new(400, 44), "통장 머니", 22);
         top.m_totalMoney = MoneyPopupLayout.Row(tt, "Total", new(0, -24), new(400, 44), "합계", 22);
-        top.m_validTerm = MoneyPopupLayout.Text(tt, "ValidTerm", new(0, -72), new(400, 36), "", 20, MoneyPopupLayout.Orange, TextAnchor.MiddleRight);
+        top.m_validTerm = MoneyPopupLayout.Row(tt, "ValidTerm", new(430, 72), new(400, 44), "유효기간", 20);
+        top.m_validTerm.Color = MoneyPopupLayout.Orange;
 
         var bottom = UiBuild.Centered("BottomContents", t, new(0, -110), new(860, 380)).AddComponent<PaybookBottomContents>();
         popup.bottomContents = bottom;
