@@ -211,5 +211,11 @@ public sealed class QuilnCashPurchaseTests : IDisposable
         Assert.Equal(0, (int)Write(auto, Other, body)["value"]!["auto_payment_purchase"]!["result_code"]!);
         Assert.Equal(before + 100_000_000, Money(Other));
         Assert.Equal(50000L, Cash(Other)[0]);
+        // The lobby tells the running subscription, so a later visit knows it; another account has none.
+        JsonNode? Lobby(long gsn) => JsonNode.Parse(new LobbyAnswer(store, goods: catalog)
+            .Handle(new WebApiRequest(gsn, 1, "lobby", Encoding.UTF8.GetBytes("""{"chv":"0"}"""))))!["value"]!["user_auto_payment_info"];
+        Assert.Equal(("royaleclass", "Y", "Y", "20270119"), ((string)Lobby(Other)!["class_name"]!, (string)Lobby(Other)!["auto_payment_yn"]!,
+            (string)Lobby(Other)!["pc_autopay_status"]!, (string)Lobby(Other)!["auto_payment_next_pay_date"]!));
+        Assert.Null(Lobby(Gsn));
     }
 }
