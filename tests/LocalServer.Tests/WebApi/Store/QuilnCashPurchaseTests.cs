@@ -158,6 +158,11 @@ public sealed class QuilnCashPurchaseTests : IDisposable
         var url = (string)Urls(Gsn, Dia300)["pay_buy_count_url"]!;
         var page = pages.PurchasePage(QuilnCashPages.BuyKind, Token(url))!;
         Assert.Equal("퀼른캐시 충전 후 구매", (string)page["heading"]!);
+        // The token names its account: another account's number in it breaks the signature.
+        var forged = url.Replace("?t=4545.", "?t=4546.", StringComparison.Ordinal);
+        Assert.NotEqual(url, forged);
+        Assert.Null(pages.PurchasePage(QuilnCashPages.BuyKind, Token(forged)));
+        Assert.Null(Take(QuilnCashPages.BuyKind, forged));
         Assert.Equal(QuilnCashPages.ProgressPurchase, Take(QuilnCashPages.BuyKind, url));
         Assert.Equal(33000L, Cash(Gsn)[0]);
         // The page is good for one use; its token does not open the pay-now page.
