@@ -43,12 +43,14 @@ public sealed class GatewayServer : IAsyncDisposable
         Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
+        Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
+            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log);
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Banners = Banners, Ads = Ads, QuilnCash = options.QuilnCash, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
+            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
@@ -73,6 +75,8 @@ public sealed class GatewayServer : IAsyncDisposable
     public ChannelConfig Channels { get; }
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
+    /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
+    public WebApi.Inventory.InventoryStore Inventory { get; }
     public LobbyBanners Banners { get; }
     /// <summary>The ads' tables: interstitial targets and views, reported rewards.</summary>
     public WebApi.Ads.AdsStore Ads { get; }
