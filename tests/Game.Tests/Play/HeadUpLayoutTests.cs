@@ -4,6 +4,7 @@ using Matgo.Game.InGame;
 using Matgo.Game.InGame.Effects.Characters;
 using Matgo.Game.InGame.Mission;
 using Matgo.Game.InGame.Notices;
+using Matgo.Game.Table.Seats;
 using Matgo.RoomProtocol;
 using Xunit;
 
@@ -13,7 +14,7 @@ namespace Matgo.Tests.Game.Play;
 /// What the head-up layers draw over the table: the room notice, the event-quest ribbon, the mascot
 /// at each seat, the board-peek button and the emoticon button and list lie clear of each other on
 /// the frame's draw list, and of the floor, the draw pile and the player's hand, in both shapes of
-/// the two-seat table.
+/// the two-seat table; the mascot at a seat leaves that seat's bak marks in sight.
 /// </summary>
 public sealed class HeadUpLayoutTests : TableTest
 {
@@ -70,6 +71,10 @@ public sealed class HeadUpLayoutTests : TableTest
             Type = eSC_TYPE.MissionInfo,
             Missioninfo = new SC_MissionInfo { Type = eMISSION_TYPE.TWO, Multi = 3, Id1 = 4, Id2 = 20, Justshow = true },
         });
+        // Both seats at risk of every bak: the marks show beside each panel while the mascot stands there.
+        var marks = new[] { eDISPLAY_TYPE.MY, eDISPLAY_TYPE.NEXT }
+            .ToDictionary(seat => seat, seat => UserInfoLayer.Instance!.GetUserInfo(seat)!.SceneObject.GetComponent<SeatPanel>()!.groupNoti!);
+        foreach (var notes in marks.Values) notes.BakCap = notes.BakTen = notes.BakPee = true;
         Frames(30);
 
         var shown = new List<(string Name, Rect Rect)>
@@ -87,12 +92,17 @@ public sealed class HeadUpLayoutTests : TableTest
             characters.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, seat);
             Frames(2);
             // Its place at rest: a reaction's hop lifts the figure for a moment.
-            shown.Add(($"mascot at {seat}", Drawn(host, characters.character!.SceneObject)));
+            var mascot = Drawn(host, characters.character!.SceneObject);
+            foreach (var (caption, o) in new[] { ("광박", marks[seat].bakCap!), ("멍박", marks[seat].bakTen!), ("피박", marks[seat].bakPee!) })
+            {
+                var mark = Drawn(host, o);
+                Assert.False(Overlap(mascot, mark), $"mascot at {seat} {mascot} meets its {caption} mark {mark}");
+            }
+            shown.Add(($"mascot at {seat}", mascot));
         }
-        // The emoticon list is the player's own, opened over the table on a tap: of the two notices of a
-        // hand's start it keeps clear only on the wide table.
-        // The mission panel shows from the deal on: it keeps clear of all but the list.
-        bool Together(string x, string y) => !new[] { x, y }.Contains("emoticon list") || !new[] { x, y }.Any(n => n == "mission panel" || (portrait && n is "room notice" or "quest ribbon"));
+        // The mission panel shows from the deal on: it keeps clear of all but the emoticon list, which the
+        // player opens over the table on a tap.
+        bool Together(string x, string y) => !(new[] { x, y }.Contains("emoticon list") && new[] { x, y }.Contains("mission panel"));
         for (int i = 0; i < shown.Count; i++)
             for (int j = i + 1; j < shown.Count; j++)
                 if (Together(shown[i].Name, shown[j].Name))

@@ -16,8 +16,8 @@ public static class EmoticonViews
 
     public sealed record Places(Vector2 List, Vector2[] Seats);
 
-    public static readonly Places Landscape = new(new(230, 0), [new(400, -186), new(400, 196), new(-400, 196)]);
-    public static readonly Places Portrait = new(new(40, 300), [new(100, -220), new(100, 470), new(-100, 470)]);
+    public static readonly Places Landscape = new(new(230, -10), [new(400, -186), new(400, 196), new(-400, 196)]);
+    public static readonly Places Portrait = new(new(-90, -80), [new(100, -220), new(100, 470), new(-100, 470)]);
 
     private static readonly Color PanelTint = Color.FromBytes(38, 50, 56, 240);
 

@@ -15,9 +15,9 @@ public static class HudViews
 
     // The room notice sits in the band between the opponent's hand and the floor (its captures are still
     // empty while it shows), clear of the pick's countdown and the event-quest ribbon beside it; the
-    // emoticon button sits under the opponent's mascot.
+    // emoticon button sits left of the opponent's mascot, over the corner of the list it opens.
     public static readonly Places Landscape = new(new(-578, 322), new(-478, 322), new(-398, 322), new(-380, 282), new(-270, 282),
-        new(590, 76), new(0, -110), new(232, 300), new(-232, 300), new(-260, 194));
+        new(404, 134), new(0, -110), new(232, 300), new(-232, 300), new(-260, 194));
 
     public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-315, 445), new(-310, 405), new(-200, 405),
         new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(48, 438));

@@ -15,7 +15,7 @@ public static class CharacterContent
 
     /// <summary>The character's anchors on the table: beside the seats, at the first-player pick and on the result.</summary>
     public static readonly Vector2 Sun = new(470, 150), Result = new(-430, 40);
-    public static readonly Vector2[] Seats = { new(530, -111), new(520, 168), new(-520, 150) };
+    public static readonly Vector2[] Seats = { new(530, -111), new(520, 120), new(-520, 150) };
 
     /// <summary>Three seats: under the two top panels, clear of their bottom edge and of the captures between them.</summary>
     public static readonly Vector2[] ThreeSeats = { Seats[0], new(520, 160), new(-520, 160) };
