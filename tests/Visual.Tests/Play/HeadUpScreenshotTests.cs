@@ -1,6 +1,7 @@
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.InGame.Notices;
+using Matgo.Game.Table.Seats;
 using Matgo.RoomProtocol;
 using Xunit;
 
@@ -8,7 +9,8 @@ namespace Matgo.Tests.Visual.Play;
 
 /// <summary>
 /// The head-up layers over a replayed hand, everything at once: the room notice, the event-quest ribbon,
-/// the board-peek button, the emoticon list and the mascot at the player's seat and the opponent's.
+/// the board-peek button, the emoticon list and the mascot at the player's seat and the opponent's, beside
+/// each seat's 피박 mark.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class HeadUpScreenshotTests(SharedWindow shared)
@@ -38,6 +40,8 @@ public sealed class HeadUpScreenshotTests(SharedWindow shared)
             EventQuestNotiLayer.Instance!.OpenNoti(EVENT_QUEST_NOTI_TYPE.DDAKJI_COUNT, "3", "판 남음");
             NotiPopupLayer.Instance!.transViewArea!.SetActive(true);
             EmoticonLayer.Instance!.emoticonList!.SetActive(true);
+            foreach (var seat in new[] { eDISPLAY_TYPE.MY, eDISPLAY_TYPE.NEXT })
+                UserInfoLayer.Instance!.GetUserInfo(seat)!.SceneObject.GetComponent<SeatPanel>()!.groupNoti!.BakPee = true;
             foreach (var seat in new[] { eDISPLAY_TYPE.NEXT, eDISPLAY_TYPE.MY })
             {
                 CharacterLayer.Instance!.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, seat);
