@@ -62,6 +62,45 @@ public static class NoticeListController
         SaveNoticeList(new NoticeListDic());
     }
 
+    /// <summary>A notice's state as <see cref="GetNoticeStatus"/> gives it.</summary>
+    public const int Unread = 0, Read = 1, Deleted = 2;
+    private const long DeletedOffset = 30_000_000;
+
+    /// <summary>0 unread (also when not stored), 1 read, 2 deleted.</summary>
+    public static int GetNoticeStatus(long number)
+    {
+        var list = GetNoticeList();
+        var key = number.ToString(CultureInfo.InvariantCulture);
+        if (!list.HasKey(key)) return Unread;
+        var code = list[key];
+        return code is >= NewFrom and <= NewTo ? Unread : code > NewTo ? Deleted : Read;
+    }
+
+    /// <summary>Stores an unread notice as read (its date kept).</summary>
+    public static void UpdateNotice(long number)
+    {
+        var list = GetNoticeList();
+        var key = number.ToString(CultureInfo.InvariantCulture);
+        if (!list.HasKey(key) || list[key] is not (>= NewFrom and <= NewTo)) return;
+        list.Json[key] = list[key] - NewOffset;
+        SaveNoticeList(list);
+    }
+
+    /// <summary>Stores a notice as deleted, so it stays hidden on later visits.</summary>
+    public static void DeleteNoticeForKey(long number)
+    {
+        var list = GetNoticeList();
+        var key = number.ToString(CultureInfo.InvariantCulture);
+        long date = !list.HasKey(key) ? UserDefault.GetToday() : list[key] switch
+        {
+            >= NewFrom and <= NewTo and var c => c - NewOffset,
+            > NewTo and var c => c - DeletedOffset,
+            var c => c,
+        };
+        list.Json[key] = date + DeletedOffset;
+        SaveNoticeList(list);
+    }
+
     /// <summary>Unread notices: states from 30,000,001 to 39,999,999.</summary>
     public static int GetNoticeListCount() => GetNoticeList().Codes.Count(c => c is >= NewFrom and <= NewTo);
 
