@@ -92,6 +92,7 @@ public static class GameBoot
         ChannelLayout.Register();
         FriendLayout.Register();
         MyBagLayout.Register();
+        PiggyBankLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
