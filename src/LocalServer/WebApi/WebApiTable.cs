@@ -27,6 +27,7 @@ public static class WebApiTable
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
         }
         if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
+        foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));

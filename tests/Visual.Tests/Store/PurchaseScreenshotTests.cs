@@ -98,7 +98,9 @@ public sealed class PurchaseScreenshotTests(SharedWindow shared) : IDisposable
         PurchaseFacade.ReqPurchase(results, new StoreGoodsInfo { goodsID = 102, priceType = "D", price = 200, goodsName = "머니 6억" }, PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
         Until(() => Program.Shows("구매"), "the confirmation");
         Tap("구매");
-        Until(() => Program.Shows("다이아가 70개 부족합니다."), "the dia shortage");
+        // 130 held, 200 needed: the charge popup lists the server's dia goods that cover the 70 short.
+        Until(() => Program.Shows("개가 추가로 필요합니다.") && Program.Shows("11,000원") && Program.Shows("55,000원"), "the dia charge popup");
+        Assert.Contains("70", Program.Texts);
         Shot("dia-charge");
         Assert.Equal([PurchaseBase.ePURCHASE_RESULT.ERROR, PurchaseBase.ePURCHASE_RESULT.SUCCESS, PurchaseBase.ePURCHASE_RESULT.CANCEL_USER], results.List);
     }

@@ -91,15 +91,10 @@ public sealed class SceneFloatingBanner : IChannelFloatingBanner
     }
 }
 
-/// <summary>A banner is open between its dates; nothing is remembered as seen yet, so an open banner is new.</summary>
+/// <summary>Banner states from the event banner tracker; a tapped banner is only logged until the event links exist.</summary>
 public sealed class DatedChannelEvents : IChannelEvents
 {
-    public eEVENT_BANNER_STATUS GetStatus(string eventKey, string start, string end)
-    {
-        var now = long.Parse(CoreClock.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
-        if (!long.TryParse(start, out var s) || !long.TryParse(end, out var e) || now < s || now > e) return eEVENT_BANNER_STATUS.CLOSED;
-        return eEVENT_BANNER_STATUS.OPENED_AND_NEW;
-    }
+    public eEVENT_BANNER_STATUS GetStatus(string eventKey, string start, string end) => EventBannerTracker.Instance.GetStatus(eventKey, start, end);
 
     public void OnEventClick(ChannelEventInfo info, string callbackUrl, bool isAgain) => AppLog.Info("lobby: event banner tapped " + info.eventKey);
 }

@@ -151,11 +151,15 @@ public partial class PurchaseBase
     }
 
     /// <summary>Opens a before-purchase popup; false when the list has no such popup.</summary>
-    internal static bool Before(BEFORE id, Popup_0.OnPopupButtonClick? receiver, IEnumerable<string>? texts = null)
+    internal static bool Before(BEFORE id, Popup_0.OnPopupButtonClick? receiver, IEnumerable<string>? texts = null) => OpenBefore(id, receiver, texts) is not null;
+
+    private static BasePopup? OpenBefore(BEFORE id, Popup_0.OnPopupButtonClick? receiver, IEnumerable<string>? texts)
     {
         var popup = PurchasePopupListBefore_0.Instance?.OpenPopup(id);
-        popup?.SetPopup(receiver, texts?.ToArray() ?? []);
-        return popup is not null;
+        var arr = texts?.ToArray() ?? [];
+        if (popup?.GetComponent<IPurchaseOpenedPopup>() is { } own) own.SetPopup(receiver, arr);
+        else popup?.SetPopup(receiver, arr);
+        return popup;
     }
 
     /// <summary>The dia balance check, then the hand-over to the purchase manager; true when handed over.</summary>
@@ -167,8 +171,12 @@ public partial class PurchaseBase
             lastResult = ePURCHASE_RESULT.CANCEL_DIACHARGE;
             var need = (total - Assets.diaCnt).ToString(CultureInfo.InvariantCulture);
             var price = total.ToString(CultureInfo.InvariantCulture);
-            if (PurchaseManager.IsChanceBuyPage(infoBuyPage)) Before(BEFORE.CHANCE_DIACHARGE, null, [need, price, "chance"]);
-            else Before(BEFORE.DIACHARGE, null, [need, price]);
+            var charge = PurchaseManager.IsChanceBuyPage(infoBuyPage)
+                ? OpenBefore(BEFORE.CHANCE_DIACHARGE, null, [need, price, "chance"])
+                : OpenBefore(BEFORE.DIACHARGE, null, [need, price]);
+            // The shortage is this purchase's one result, reported when the charge popup goes.
+            if (charge?.GetComponent<DiaChargePopup_0>() is { } popup) popup.waiting = this;
+            else CallBackResult(ePURCHASE_RESULT.CANCEL_USER);
             return false;
         }
         PurchaseManager.Instance?.ReqPurchase(this);

@@ -106,3 +106,117 @@ public static class RegularPurchasePopupLayout
         return frame;
     });
 }
+
+/// <summary>The dia charge popup over the basic frame: the shortfall line and a row of dia goods, each with its image and buy button.</summary>
+public static class DiaChargePopupLayout
+{
+    public const float ItemWidth = 220, ItemHeight = 230, ItemSpace = 20;
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(PurchasePopupListBefore_0.Folder + BEFORE.DIACHARGE, Build);
+        Resources.RegisterTemplate(PurchasePopupListBefore_0.Folder + BEFORE.CHANCE_DIACHARGE, Build);
+    }
+
+    private static SceneObject Build()
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "DiaChargePopup";
+        var form = new SceneObject("Form", ui: true);
+        form.Transform.SetParent(frame.Transform, false);
+        var f = form.AddComponent<BasicPopupForm>();
+        (f.title, f.buttonType_0, f.buttonLabel_0) = ("다이아 충전", POPUP_BUTTON_TYPE.CANCEL, "닫기");
+        var basic = frame.GetComponent<BasePopup>()!;
+        basic.SetForm(f);
+        // The list needs more room than the three plain lines.
+        if (basic is BasicPopup_0 sized) (sized.cMinWidth, sized.cMinHeight) = (960, 560);
+        var popup = frame.AddComponent<DiaChargePopup>();
+        var label = UiBuild.Node("LabelDia", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -104), new(-120, 36));
+        popup.labelDia = UiBuild.Label(label, "", 26, UiBuild.Ink);
+        var grid = UiBuild.Centered("Grid", frame.Transform, new(0, 10), new(3 * ItemWidth + 2 * ItemSpace, ItemHeight));
+        popup.gridObj = grid.Transform;
+        popup.itemTemplate = parent => Item(parent, parent.SceneObject.Transform.ChildCount);
+        popup.rebuildLayout = Arrange;
+        return frame;
+    }
+
+    /// <summary>The entries in one row, centred in the grid.</summary>
+    private static void Arrange(IReadOnlyList<DiaListItem> items)
+    {
+        var first = -(items.Count - 1) * (ItemWidth + ItemSpace) / 2;
+        for (var i = 0; i < items.Count; i++)
+            items[i].SceneObject.RectTransform!.AnchoredPosition = new(first + i * (ItemWidth + ItemSpace), 0);
+    }
+
+    private static DiaListItem Item(Transform grid, int index)
+    {
+        var o = UiBuild.Centered("DiaListItem" + index, grid, Vector2.Zero, new(ItemWidth, ItemHeight));
+        UiBuild.Img(o, PopupSprites.White(), UiBuild.Cream);
+        var item = o.AddComponent<DiaListItem>();
+        var img = UiBuild.Centered("Image", o.Transform, new(0, 50), new(120, 100));
+        UiBuild.Img(img, null);
+        item.imageObj = img.AddComponent<ImageOnline2>();
+        item.nameLabel = UiBuild.Label(UiBuild.Centered("Name", o.Transform, new(0, -22), new(ItemWidth - 20, 34)), "", 24, UiBuild.Ink);
+        item.purchaseButton = UiBuild.Button<PopupButton>("Buy", o.Transform, new(0, -75), new(190, 64), POPUP_BUTTON_TYPE.BUY, "");
+        var button = item.purchaseButton;
+        button.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => item.OnClickPurchase(button));
+        return item;
+    }
+}
+
+/// <summary>The ticket charge popup over the basic frame: the top description, the ticket, its price and the buy button.</summary>
+public static class TicketChargePopupLayout
+{
+    public static void Register() => Resources.RegisterTemplate(PurchasePopupListBefore_0.Folder + BEFORE.DDAKJI_TICKET, () =>
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "TicketChargePopup";
+        var form = new SceneObject("Form", ui: true);
+        form.Transform.SetParent(frame.Transform, false);
+        var f = form.AddComponent<BasicPopupForm>();
+        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("입장권 구매", POPUP_BUTTON_TYPE.CANCEL, "닫기", POPUP_BUTTON_TYPE.BUY, "구매");
+        frame.GetComponent<BasePopup>()!.SetForm(f);
+        var popup = frame.AddComponent<TicketChargePopup>();
+        popup.descTop = Line(frame, "DescTop", -110, 24);
+        popup.descTicket = Line(frame, "DescTicket", -160, 30);
+        popup.price = Line(frame, "Price", -210, 28);
+        return frame;
+    });
+
+    internal static Text Line(SceneObject frame, string name, float y, float size) =>
+        UiBuild.Label(UiBuild.Node(name, frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, y), new(-120, 40)), "", size, UiBuild.Ink);
+}
+
+/// <summary>The special-offer popup over the basic frame: the offer's image on a panel with its name, loading and remaining time.</summary>
+public static class SpecialOfferPopupLayout
+{
+    public static void Register() => Resources.RegisterTemplate(SpecialOfferPopup.Path, () =>
+    {
+        var frame = Resources.Instantiate("popup/BasicPopup") ?? throw new InvalidOperationException("no basic popup frame");
+        frame.Name = "SpecialOfferPopup";
+        var form = new SceneObject("Form", ui: true);
+        form.Transform.SetParent(frame.Transform, false);
+        var f = form.AddComponent<BasicPopupForm>();
+        (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("스페셜 오퍼", POPUP_BUTTON_TYPE.CANCEL, "닫기", POPUP_BUTTON_TYPE.BUY, "구매하기");
+        var basic = frame.GetComponent<BasePopup>()!;
+        basic.SetForm(f);
+        if (basic is BasicPopup_0 sized) (sized.cMinWidth, sized.cMinHeight) = (860, 600);
+        var offer = frame.AddComponent<SpecialOfferPopup>();
+        var bg = UiBuild.Centered("Bg", frame.Transform, new(0, 20), new(600, 260));
+        UiBuild.Img(bg, PopupSprites.White(), UiBuild.Cream);
+        offer.bgObj = bg;
+        offer.nameText = TicketChargePopupLayout.Line(frame, "GoodsName", -130, 32);
+        var image = UiBuild.Centered("Image", frame.Transform, new(0, 20), new(600, 260));
+        var raw = image.AddComponent<RawImage>();
+        raw.Enabled = false;
+        offer.downloadImage = image.AddComponent<ImageDownload>();
+        offer.loadingObj = UiBuild.Centered("Loading", frame.Transform, new(0, -30), new(300, 40));
+        UiBuild.Label(offer.loadingObj, "불러오는 중", 22, UiBuild.Ink);
+        offer.effectObj = UiBuild.Centered("Effect", frame.Transform, new(250, 120), new(90, 36));
+        UiBuild.Label(offer.effectObj, "SPECIAL", 22, Color.FromBytes(242, 30, 53, 255));
+        offer.remainTimeObj = UiBuild.Centered("RemainTime", frame.Transform, new(0, -240), new(300, 36));
+        UiBuild.Label(UiBuild.Fill(UiBuild.Child("Label", offer.remainTimeObj.Transform)), "남은 시간", 20, UiBuild.Ink, TextAnchor.MiddleLeft);
+        offer.remainTimeText = UiBuild.Label(UiBuild.Fill(UiBuild.Child("Time", offer.remainTimeObj.Transform)), "", 24, UiBuild.Ink, TextAnchor.MiddleRight);
+        return frame;
+    });
+}

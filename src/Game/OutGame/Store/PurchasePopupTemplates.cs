@@ -35,8 +35,6 @@ public static class PurchasePopupTemplates
         [BEFORE.CLASS_CONFIRM] = Confirm("클래스 구매", "{0}을(를) 구매하시겠습니까?"),
         [BEFORE.ITEM_NEEDMOREMARBLE] = new("구슬 부족", "구슬이 부족합니다."),
         [BEFORE.ITEM_NEEDMORESTAR] = new("별 부족", "별이 부족합니다."),
-        [BEFORE.DIACHARGE] = new("다이아 부족", "다이아가 {0}개 부족합니다.", "(필요 다이아 {1}개)"),
-        [BEFORE.CHANCE_DIACHARGE] = new("다이아 부족", "다이아가 {0}개 부족합니다.", "(필요 다이아 {1}개)"),
         [BEFORE.INCOMPLETE] = new("미지급 상품 안내", "결제 후 지급되지 않은 상품이 있습니다.", "지금 지급받으세요.", null, Cancel, "나중에", Ok, "지급받기"),
         [BEFORE.CLASS_REGULAR_USING_ERROR] = new("정기결제 이용 중", "{0} 정기결제를 이용 중입니다.", "{2}", null, Ok, "아이템함", Cancel, "닫기"),
         [BEFORE.CLASS_GOOGLE_SUBSCRIPTION_GRACE] = new("정기결제", "결제 정보를 확인해 주세요.", null, null, Cancel, "닫기", Link, "결제 관리"),
@@ -48,7 +46,6 @@ public static class PurchasePopupTemplates
         [BEFORE.PAYBOOK_CANTBUYLOWER] = new("구매 불가", "보유한 통장보다 낮은 통장은 구매할 수 없습니다.{0}"),
         [BEFORE.PAYBOOK_CANTBUYSAME] = new("구매 불가", "같은 통장을 이미 보유하고 있습니다.{0}"),
         [BEFORE.PAYBOOK_CANTBUY_MORE_PASS_CLASSPAYBOOK] = new("구매 불가", "패스 통장은 하나만 보유할 수 있습니다.{0}"),
-        [BEFORE.DDAKJI_TICKET] = Confirm("입장권 구매", "{1}", "{2} / {3}"),
         [BEFORE.PLUS_PURCHASE_FAIL] = new("구매 안내", "{0}", null, null, Cancel, "닫기", Buy, "구매"),
     };
 
@@ -69,6 +66,9 @@ public static class PurchasePopupTemplates
             Register(id == AFTER.PLUS_MIN_REWARD ? PurchasePopupListAfter_0.PlusMinRewardPath : PurchasePopupListAfter_0.Folder + id, look);
         PurchaseCompletePopupLayout.Register();
         RegularPurchasePopupLayout.Register();
+        DiaChargePopupLayout.Register();
+        TicketChargePopupLayout.Register();
+        SpecialOfferPopupLayout.Register();
     }
 
     private static SceneObject BuildManager()

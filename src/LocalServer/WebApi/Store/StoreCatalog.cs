@@ -16,17 +16,22 @@ public sealed class StoreCatalog
 
     private readonly Dictionary<int, StoreGoods> byId = new();
     private readonly Dictionary<string, StoreGoods> byInApp = new(StringComparer.Ordinal);
+    private readonly List<StoreGoods> inOrder = new();
 
     public StoreCatalog(IEnumerable<StoreGoods> goods)
     {
         foreach (var g in goods)
         {
+            inOrder.Add(g);
             byId[g.GoodsId] = g;
             if (g.StoreGoodsId.Length > 0) byInApp[g.StoreGoodsId] = g;
         }
     }
 
     public StoreGoods? Find(int goodsId) => byId.GetValueOrDefault(goodsId);
+
+    /// <summary>The in-app dia goods, in the file's order: what the dia charge popups offer.</summary>
+    public IEnumerable<StoreGoods> DiaGoods => inOrder.Where(g => g is { PriceType: "M", Dia: > 0 } && g.StoreGoodsId.Length > 0);
 
     public StoreGoods? FindInApp(string? storeGoodsId) => storeGoodsId is null ? null : byInApp.GetValueOrDefault(storeGoodsId);
 

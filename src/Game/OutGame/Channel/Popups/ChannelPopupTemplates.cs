@@ -54,7 +54,6 @@ public static class ChannelPopupTemplates
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
         ["FriendList"] = new("친구", "친구 목록", null, null),
         ["SafeAuto"] = new("금고", "금고에 머니를 보관하세요.", null, null),
-        ["SpecialOffer"] = new("스페셜 오퍼", "특별한 상품이 준비되었습니다.", null, null, Extra: o => { o.AddComponent<SpecialOfferPopup>(); Chain(o); }),
         ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
     };
 

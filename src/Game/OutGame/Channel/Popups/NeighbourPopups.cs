@@ -54,22 +54,6 @@ public sealed class NewsPopup : Behaviour
     protected override void OnDestroy() => ChannelServices.FloatingBanner.UpdateAll();
 }
 
-/// <summary>The special offer popup's part the lobby uses: the offer of the lobby answer.</summary>
-public sealed class SpecialOfferPopup : Behaviour
-{
-    public JsonDictionary? channelOfferInfo;
-
-    public void SetInfo(string json)
-    {
-        var root = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(root != null, "CSO001", "");
-        var value = root!.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "CSO002", "");
-        channelOfferInfo = value!.GetDictionary("channel_offer_info");
-        GlobalPopup_0.AssertToChannel(channelOfferInfo != null, "CSO003", "");
-    }
-}
-
 /// <summary>The beginner-level event popup's two contents: 1 information, 2 reward.</summary>
 public sealed class BeginnerLevelEventPopup_0 : Behaviour
 {

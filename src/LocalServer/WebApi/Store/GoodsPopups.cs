@@ -1,0 +1,21 @@
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Matgo.LocalServer.WebApi.Store;
+
+/// <summary>"shop/dia_popup", "shop/chance_popup", "shop/mini_game_popup": the dia goods a charge popup lists, from the catalogue.</summary>
+public sealed class GoodsPopups(StoreCatalog catalog) : IWebApiRead
+{
+    public static readonly string[] Paths = ["shop/dia_popup", "shop/chance_popup", "shop/mini_game_popup"];
+
+    public byte[] Handle(WebApiRequest request)
+    {
+        var list = new JsonArray();
+        foreach (var g in catalog.DiaGoods)
+            list.Add(new JsonObject
+            {
+                ["reward_dia"] = g.Dia, ["goods_price"] = g.Price, ["goods_name"] = g.Name, ["store_goods_id"] = g.StoreGoodsId, ["pop_img_url"] = "",
+            });
+        return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = new JsonObject { ["goods_popup_info"] = list } }.ToJsonString());
+    }
+}
