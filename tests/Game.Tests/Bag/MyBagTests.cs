@@ -162,7 +162,7 @@ public sealed class MyBagTests : IDisposable
         Assert.Equal("x\ny", list[0].content);
         Assert.Equal("1", MyBagAnswers.MessageBadge(list));
         Assert.Equal("쪽지함 (3)", MyBagAnswers.TabCaption(MyBag.MessageBoxName, list.Count));
-        Assert.Equal(NoticeListController.Deleted, NoticeListController.GetNoticeStatus(2));
+        Assert.Equal(MyBagAnswers.NoticeDeleted, NoticeListController.GetNoticeStatus(2));
         Assert.Equal(0, NoticeListController.GetNoticeListCount() - 1);
     }
 

@@ -125,6 +125,9 @@ public static class Lottery
 /// <summary>The three list answers read into records, and the captions the tabs show.</summary>
 public static class MyBagAnswers
 {
+    /// <summary>A stored notice's states.</summary>
+    public const int NoticeUnread = 0, NoticeRead = 1, NoticeDeleted = 2;
+
     public const string TabCaptionFormat = "{0}<size=20> </size><size=28>({1})</size>";
 
     /// <summary>A tab's caption as drawn: the text draws colour tags only, so the size tags are dropped.</summary>
@@ -231,9 +234,9 @@ public static class MyBagAnswers
             for (int i = 0; i < notices.Count; i++)
             {
                 if (notices[i] is not { } n) continue;
-                var status = NoticeListController.GetNoticeStatus(n.GetLong("notice_no"));
-                if (status == NoticeListController.Deleted) continue;
-                list.Add(Message(n, MyBag.MYBAG_MESSAGEBOX_MSG_TYPE.Notice, n.GetLong("notice_no"), status == NoticeListController.Read, n.GetString("start_date")));
+                var status = NoticeListController.GetNoticeStatus((int)n.GetLong("notice_no"));
+                if (status == NoticeDeleted) continue;
+                list.Add(Message(n, MyBag.MYBAG_MESSAGEBOX_MSG_TYPE.Notice, n.GetLong("notice_no"), status == NoticeRead, n.GetString("start_date")));
             }
         if (value.GetList("msg_info_list") is { } messages)
             for (int i = 0; i < messages.Count; i++)

@@ -84,7 +84,7 @@ public abstract class MyBagMsgItem_0 : QTLTableViewItem
         var old = msgInfo.read;
         msgInfo.read = true;
         UpdatMsgBox(msgInfo, old);
-        if (NoticeListController.GetNoticeStatus(msgInfo.msgSrl) == NoticeListController.Unread) NoticeListController.UpdateNotice(msgInfo.msgSrl);
+        if (NoticeListController.GetNoticeStatus((int)msgInfo.msgSrl) == MyBagAnswers.NoticeUnread) NoticeListController.UpdateNotice((int)msgInfo.msgSrl);
     }
 
     public void ReqMsgRead()
@@ -175,7 +175,7 @@ public abstract class MyBagMsgItem_0 : QTLTableViewItem
         if (!QRVHandle_0.IsConnected || msgInfo == null) return;
         if (msgInfo.msgType == MyBag.MYBAG_MESSAGEBOX_MSG_TYPE.Notice)
         {
-            NoticeListController.DeleteNoticeForKey(msgInfo.msgSrl);
+            NoticeListController.DeleteNoticeForKey((int)msgInfo.msgSrl);
             showMsgDeletePopup();
             return;
         }
