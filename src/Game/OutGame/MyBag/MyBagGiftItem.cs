@@ -306,8 +306,8 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
         SetRecvButton();
         if (!bGiftRecvAni || recvGiftMsg == null) return;
         if (recvGiftMsgSprite != null) recvGiftMsgSprite.Sprite = MyBagUIData.Sprite(recvButtonAni == eBUTTON_ANIMATION.SEND_ANI ? "get_popup_send" : "get_popup_take");
-        if (recvGiftMsg.GetComponentInChildren<Text>() is { } t) t.Value = recvButtonAni == eBUTTON_ANIMATION.SEND_ANI ? "선물 보냄!" : "받기 완료!";
         recvGiftMsg.SetActive(true);
+        if (recvGiftMsg.GetComponentInChildren<Text>() is { } t) t.Value = recvButtonAni == eBUTTON_ANIMATION.SEND_ANI ? "선물 보냄!" : "받기 완료!";
     }
 
     public void UpdateReceiveGift()

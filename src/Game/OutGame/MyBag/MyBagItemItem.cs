@@ -40,7 +40,11 @@ public abstract class MyBagItemItem_0 : QTLTableViewItem
     public string lastSelectedEffCode = "";
     public QRVHandle qrvHandle = new();
 
-    protected override void OnDisable() => QtlUtil.FunctionUtil.SetSafeActive(itemUseMsg, false);
+    protected override void OnDisable()
+    {
+        QtlUtil.FunctionUtil.SetSafeActive(itemUseMsg, false);
+        _messageOf = "";
+    }
 
     protected override void OnDestroy() => qrvHandle.Destroy();
 
@@ -61,9 +65,12 @@ public abstract class MyBagItemItem_0 : QTLTableViewItem
     public static bool ShowsRegularDetails() =>
         Util.CheckGooglePlayMarket() || QTL_Environment_0.Instance.storeType == eSTORE_TYPE.T_STORE || QTL_Environment_0.Instance.isQuilnStorePC;
 
+    // The item whose use or release message shows; a refresh of the same item keeps it.
+    private string _messageOf = "";
+
     public void AddItemInfo(MyBagItemInfo info)
     {
-        QtlUtil.FunctionUtil.SetSafeActive(itemUseMsg, false);
+        if (_messageOf != info.eff_code) QtlUtil.FunctionUtil.SetSafeActive(itemUseMsg, false);
         QtlUtil.FunctionUtil.SetSafeActive(usingItemMsg, false);
         if (itemNameLabel != null) itemNameLabel.Value = info.itemName;
         if (remainLabel != null) remainLabel.Value = info.remain;
@@ -103,9 +110,10 @@ public abstract class MyBagItemItem_0 : QTLTableViewItem
                 QtlUtil.FunctionUtil.SetSafeActive(usingItemMsg, info.useItem);
                 if (lastSelectedEffCode.Length > 0 && lastSelectedEffCode == info.eff_code)
                 {
+                    QtlUtil.FunctionUtil.SetSafeActive(itemUseMsg, true);
                     if (itemUseMsg?.GetComponentInChildren<Text>() is { } t) t.Value = info.useItem ? "사용 중으로 바뀌었습니다" : "사용을 해제했습니다";
                     if (itemUseMsg != null) itemUseMsg.Name = info.useItem ? "ItemEnableMsg" : "ItemDisableMsg";
-                    QtlUtil.FunctionUtil.SetSafeActive(itemUseMsg, true);
+                    _messageOf = info.eff_code;
                     lastSelectedEffCode = "";
                 }
                 break;
