@@ -72,7 +72,8 @@ public abstract class ChannelPiggyBank_0 : Behaviour
         fill.RaycastTarget = false;
         badge.piggyBankSlider = fill;
         badge.piggyBankPercent = UiBuild.Label(UiBuild.Stretched("Percent", normal.Transform), "", 14, Color.White);
-        var max = UiBuild.Centered("Max", o.Transform, new Vector2(0, -size.Y / 2 + 12), new Vector2(size.X - 20, 20));
+        // On the PC button the countdown hangs under the caption.
+        var max = UiBuild.Centered("Max", o.Transform, new Vector2(0, -size.Y / 2 + (clickable ? 12 : -4)), new Vector2(size.X - 20, 20));
         UiBuild.Img(max, OutGameSprites.Box("piggy_max", "D0342C", "FFD36A"), sliced: true);
         badge.piggyBankDDay = UiBuild.Label(UiBuild.Stretched("DDay", max.Transform), "", 16, Color.White);
         badge.piggyBankNormal = normal;

@@ -80,7 +80,7 @@ public static class PiggyBankLayout
         fill.FillMethod = FillMethod.Horizontal;
         c.piggyPointSlider = fill;
         c.piggyPointSliderText = OutGameLayout.Label(slider, "Percent", "0", Vector2.Zero, 20, Color.White, 120);
-        OutGameLayout.Label(slider, "PercentSign", "%", new Vector2(34, 0), 18, Color.White, 30);
+        OutGameLayout.Label(slider, "PercentSign", "%", new Vector2(26, 0), 18, Color.White, 30);
         c.piggyPointSliderOneImage = UiBuild.Centered("Start", slider.Transform, new Vector2(-SliderWidth / 2, 0), new Vector2(10, 34));
         UiBuild.Img(c.piggyPointSliderOneImage, PopupSprites.White(), Gold);
         c.piggyPointSliderMaxImage = UiBuild.Centered("Full", slider.Transform, new Vector2(SliderWidth / 2 + 40, 0), new Vector2(70, 34));
@@ -93,7 +93,7 @@ public static class PiggyBankLayout
         c.piggyPointMaxText = OutGameLayout.Label(content, "Max", "", new Vector2(SliderWidth / 2 - 60, -250), 18, Ink, 220);
 
         OutGameLayout.Button(content, "Notice", NoticeText, new Vector2(500, 240), new Vector2(170, 52), c.OnClickNotice);
-        OutGameLayout.Button(content, "BreakNotice", "?", new Vector2(395, 240), new Vector2(52, 52), c.OnClickBtnBreakNotice);
+        OutGameLayout.Button(content, "BreakNotice", "?", new Vector2(370, 240), new Vector2(52, 52), c.OnClickBtnBreakNotice);
         OutGameLayout.Button(content, "Close", CloseText, new Vector2(-540, -240), new Vector2(140, 52), c.OnClickPiggyClose);
 
         var popups = PopupManager.Create();
@@ -114,7 +114,7 @@ public static class PiggyBankLayout
     private static SceneObject BreakButton(SceneObject parent, string name, bool enabled, Action onClick, out Image? icon, out Text? price)
     {
         var b = OutGameLayout.Button(parent, name, BreakText, new Vector2(280, -120), new Vector2(300, 70), onClick);
-        if (b.SceneObject.GetComponent<Image>() is { } face) face.Color = enabled ? Color.White : new Color(0.55f, 0.55f, 0.55f, 1);
+        if (b.SceneObject.GetComponent<Image>() is { } face) face.Color = enabled ? ChannelSprites.Hex("D0342C") : new Color(0.35f, 0.32f, 0.33f, 1);
         b.Interactable = enabled;
         if (b.SceneObject.Transform.Find("Text")?.SceneObject.RectTransform is { } label) label.AnchoredPosition = new Vector2(-40, 0);
         icon = UiBuild.Img(UiBuild.Centered("PriceIcon", b.SceneObject.Transform, new Vector2(80, 0), new Vector2(34, 34)), null);
