@@ -24,7 +24,7 @@ public sealed class BagEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
+    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
 
     private static bool BagReady => MyBagScene.Instance is { IsAlive: true } && !Loading_0.IsLoading();
 
@@ -180,5 +180,44 @@ public sealed class BagEndToEndTests : IDisposable
         Assert.Equal(26_000_000, StoredMoney);
         Assert.Equal((2L, 5L), (_game.Server.Gateway.Lobby.Load(_me).PortalCash[0], _game.Server.Gateway.Lobby.Load(_me).DiaCnt));
         Assert.Equal(0, Scalar($"SELECT saved_money FROM piggy_banks WHERE gsn = {_me}"));
+    }
+
+    [Fact]
+    public void The_phone_lobby_opens_the_bag_and_its_new_badge_the_bank_which_asks_for_dia_one_short_and_breaks_at_the_price()
+    {
+        var device = "e2e-bag-phone";
+        _me = _game.GsnOf(device);
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{_me}},"money":1000000,"dia_cnt":2,"piggy_bank":20000000}],"gifts":[{"gsn":{{_me}},"kind":"money","money":1,"title":"출석 보상"}]}""");
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
+        _game.FramesUntil(() => LobbyReady, "the lobby");
+        Assert.True(_game.Shows("66%"), "the badge of 20,000,000 of 30,000,000");
+
+        _game.Tap("내가방");
+        _game.FramesUntil(() => BagReady && _game.Shows("출석 보상"), "the bag from the bottom bar");
+        Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
+        MyBagScene.Instance!.OnClickBackKey();
+        _game.FramesUntil(() => LobbyReady, "the lobby again");
+
+        Assert.True(_game.TapOn(MobChannelScene.Instance!.GetComponentInChildren<ChannelPiggyBank>()!.SceneObject));
+        _game.FramesUntil(() => PiggyBankScene.Instance is { IsAlive: true, stateController.State: PiggyBankState.IDLE_MID }, "the breakable bank");
+        _game.Tap(PiggyBankLayout.BreakText);
+        _game.UntilShown("개가 추가로 필요합니다.");
+        Assert.True(_game.Shows("다이아 충전") && _game.Shows("1"), "the dia charge popup asks for one");
+        Assert.Equal(20_000_000, Scalar($"SELECT saved_money FROM piggy_banks WHERE gsn = {_me}"));
+        _game.Settle(10);
+        _game.Tap("닫기");
+        _game.FramesUntil(() => !_game.Shows("다이아 충전"), "the charge popup closed");
+
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{_me}},"dia_cnt":3}]}""");
+        QRVHandle.ChangeScene(pConst.Move.PiggyBank, true);
+        _game.FramesUntil(() => PiggyBankScene.Instance is { IsAlive: true, stateController.State: PiggyBankState.IDLE_MID } && GameData.assetInfo.diaCnt == 3, "the bank read anew");
+        _game.Tap(PiggyBankLayout.BreakText);
+        _game.UntilShown("깨기");
+        _game.Settle(10);
+        _game.Tap("깨기");
+        _game.FramesUntil(() => _game.Shows("20,000,000냥을 받았습니다."), "the paid saving", 60000);
+        Assert.Equal((21_000_000L, 0L), (StoredMoney, _game.Server.Gateway.Lobby.Load(_me).DiaCnt));
+        _game.Tap("확인");
+        _game.FramesUntil(() => PiggyBankScene.Instance is { IsAlive: true, stateController.State: PiggyBankState.IDLE } && _game.Shows("0"), "the emptied bank");
     }
 }
