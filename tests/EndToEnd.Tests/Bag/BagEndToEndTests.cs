@@ -159,7 +159,7 @@ public sealed class BagEndToEndTests : IDisposable
         var row = MyBagScene.Instance!.myBagContent!.msgList!.Cells.First(c => c.msgInfo?.title == "운영자 쪽지");
         Assert.True(_game.TapOn(row.readBtn!.SceneObject));
         _game.FramesUntil(() => _game.Shows("즐거운 게임 되세요.") || _game.Texts.Any(t => t.Contains("즐거운 게임 되세요.", StringComparison.Ordinal)), "the message popup");
-        _game.FramesUntil(() => Scalar($"SELECT read FROM messages WHERE gsn = {_me}") == 1, "read on the server");
+        _game.FramesUntil(() => Scalar($"SELECT read FROM messages WHERE gsn = {_me}") == 1 && row.msgInfo!.read && !Loading_0.IsLoading(), "read on the server");
         // The popup takes taps once it has opened.
         _game.Settle(10);
         _game.Tap("삭제");
@@ -187,7 +187,7 @@ public sealed class BagEndToEndTests : IDisposable
     {
         var device = "e2e-bag-phone";
         _me = _game.GsnOf(device);
-        _game.Server.Seed($$"""{"accounts":[{"gsn":{{_me}},"money":1000000,"dia_cnt":2,"piggy_bank":20000000}],"gifts":[{"gsn":{{_me}},"kind":"money","money":1,"title":"출석 보상"}]}""");
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{_me}},"money":1000000,"dia_cnt":2,"piggy_bank":20000000,"owned_effects":["card_gold"]}],"gifts":[{"gsn":{{_me}},"kind":"money","money":1,"title":"출석 보상"}]}""");
         _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
         _game.FramesUntil(() => LobbyReady, "the lobby");
         Assert.True(_game.Shows("66%"), "the badge of 20,000,000 of 30,000,000");
@@ -195,6 +195,15 @@ public sealed class BagEndToEndTests : IDisposable
         _game.Tap("내가방");
         _game.FramesUntil(() => BagReady && _game.Shows("출석 보상"), "the bag from the bottom bar");
         Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
+        Assert.Equal(MyBag.MYBAG_TAB.GiftBox, MyBagShared.Instance.selectedTab);
+        Assert.Empty(MyBagShared.Instance.itemInfo);
+
+        // From the lobby, the item target opens on the item tab with its list.
+        MyBagScene.Instance!.OnClickBackKey();
+        _game.FramesUntil(() => LobbyReady, "the lobby");
+        QRVHandle.ChangeScene(pConst.Move.MyBagItem);
+        _game.FramesUntil(() => BagReady && _game.Shows("황금 화투패") && MyBagShared.Instance.giftInfo.Count == 1, "the bag on its item tab");
+        Assert.Equal(MyBag.MYBAG_TAB.ItemBox, MyBagShared.Instance.selectedTab);
         MyBagScene.Instance!.OnClickBackKey();
         _game.FramesUntil(() => LobbyReady, "the lobby again");
 
@@ -204,6 +213,7 @@ public sealed class BagEndToEndTests : IDisposable
         _game.UntilShown("개가 추가로 필요합니다.");
         Assert.True(_game.Shows("다이아 충전") && _game.Shows("1"), "the dia charge popup asks for one");
         Assert.Equal(20_000_000, Scalar($"SELECT saved_money FROM piggy_banks WHERE gsn = {_me}"));
+        _game.FramesUntil(() => !Loading_0.IsLoading(), "the charge popup's goods");
         _game.Settle(10);
         _game.Tap("닫기");
         _game.FramesUntil(() => !_game.Shows("다이아 충전"), "the charge popup closed");
