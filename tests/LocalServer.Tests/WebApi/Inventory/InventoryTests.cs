@@ -134,6 +134,33 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal((1000L, 3L, 10L), Held());
     }
 
+    public static TheoryData<string, string> MalformedWrites => new()
+    {
+        { "receive_all", "[1]" }, { "ad/before", "\"x\"" }, { "ad/before", "{}" }, { "itembox/use", "[]" }, { "msg/read", "{}" },
+        { "msg/del", """{"msrl":"two"}""" }, { "pigbank/break", "[1]" }, { "pigbank/break", "not json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedWrites))]
+    public void A_malformed_body_of_any_change_is_a_bad_request_that_changes_nothing(string path, string body)
+    {
+        Save(Me, 25_000_000);
+        IWebApiWrite handler = path switch
+        {
+            "receive_all" => new GiftReceiveAll(bag),
+            "ad/before" => new AdBefore(bag),
+            "itembox/use" => new ItemSwitch(bag, use: true),
+            "msg/read" => new MessageMark(delete: false),
+            "msg/del" => new MessageMark(delete: true),
+            _ => new PiggyBankBreak(bag),
+        };
+        var e = Assert.ThrowsAny<Exception>(() => Write(handler, body));
+        Assert.True((e is AggregateException a ? a.InnerException : e) is FormatException or System.Text.Json.JsonException, path);
+        Assert.Equal((1000L, 3L, 10L), Held());
+        Assert.Equal(0, Scalar("SELECT count(*) FROM gifts WHERE received = 1 OR ad_waiting IS NOT NULL"));
+        Assert.Equal(25_000_000, Scalar("SELECT saved_money FROM piggy_banks WHERE gsn = 4343"));
+    }
+
     [Fact]
     public void The_right_box_type_and_a_lottery_grant_what_the_server_draws()
     {
