@@ -303,4 +303,103 @@ public sealed class MyBagTests : IDisposable
         Assert.False(MyBagMsgItem_0.IsGameAddress("javascript:alert(1)"));
         Assert.False(MyBagMsgItem_0.IsGameAddress("file:///etc/passwd"));
     }
+
+    private static MyBagItemItem ItemRow()
+    {
+        var o = new SceneObject("row", ui: true);
+        var row = o.AddComponent<MyBagItemItem>();
+        MyBagUIButton Button(SceneObject parent, string name)
+        {
+            var b = new SceneObject(name, ui: true);
+            b.Transform.SetParent(parent.Transform, false);
+            var button = b.AddComponent<MyBagUIButton>();
+            button.textLabel = new SceneObject("Label", ui: true).AddComponent<Text>();
+            button.textLabel.Transform.SetParent(b.Transform, false);
+            return button;
+        }
+        row.oneButtonGroupObj = new SceneObject("One", ui: true);
+        row.oneButtonGroupObj.Transform.SetParent(o.Transform, false);
+        row.usingBtn = Button(row.oneButtonGroupObj, "Use");
+        var two = new SceneObject("Two", ui: true);
+        two.Transform.SetParent(o.Transform, false);
+        row.twoButtonController = two.AddComponent<MyBagItemTwoButtonController>();
+        row.twoButtonController.m_button1 = Button(two, "B1");
+        row.twoButtonController.m_button2 = Button(two, "B2");
+        return row;
+    }
+
+    public static TheoryData<MYBAG_ITEM_BTN_TYPE, bool, eSTORE_TYPE, string> ItemButtons => new()
+    {
+        { MYBAG_ITEM_BTN_TYPE.USE, false, eSTORE_TYPE.GOOGLE_PLAY, "사용하기" },
+        { MYBAG_ITEM_BTN_TYPE.UNUSED, true, eSTORE_TYPE.GOOGLE_PLAY, "해제하기" },
+        { MYBAG_ITEM_BTN_TYPE.USING, true, eSTORE_TYPE.GOOGLE_PLAY, "사용중 (off)" },
+        { MYBAG_ITEM_BTN_TYPE.WITHDRAW, true, eSTORE_TYPE.APPLE_STORE, "출금하기" },
+        { MYBAG_ITEM_BTN_TYPE.CLASS_MONTH, true, eSTORE_TYPE.GOOGLE_PLAY, "머니받기" },
+        { MYBAG_ITEM_BTN_TYPE.NONE, true, eSTORE_TYPE.GOOGLE_PLAY, "" },
+        { MYBAG_ITEM_BTN_TYPE.REGULAR, true, eSTORE_TYPE.GOOGLE_PLAY, "머니받기|상세보기" },
+        { MYBAG_ITEM_BTN_TYPE.REGULAR, true, eSTORE_TYPE.APPLE_STORE, "머니받기|상세보기" },
+        { MYBAG_ITEM_BTN_TYPE.WITHDRAW_DETAIL, true, eSTORE_TYPE.GOOGLE_PLAY, "출금하기|상세보기" },
+    };
+
+    /// <summary>What the row offers: its single button's caption (" (off)" when disabled), the two buttons' captions, or "" for none.</summary>
+    private static string Offered(MyBagItemItem row)
+    {
+        if (row.twoButtonController!.SceneObject.ActiveSelf) return row.twoButtonController.m_button1!.text + "|" + row.twoButtonController.m_button2!.text;
+        if (!row.oneButtonGroupObj!.ActiveSelf || !row.usingBtn!.SceneObject.ActiveSelf) return "";
+        return row.usingBtn.text + (row.usingBtn.buttonEnabled ? "" : " (off)");
+    }
+
+    [Theory]
+    [MemberData(nameof(ItemButtons))]
+    public void An_item_row_offers_the_buttons_of_its_kind_and_store(MYBAG_ITEM_BTN_TYPE kind, bool inUse, eSTORE_TYPE store, string offered)
+    {
+        QTL_Environment_0.Instance.storeType = store;
+        var row = ItemRow();
+        row.SetItemInfo(new MyBagItemInfo { btnType = kind, useItem = inUse, eff_code = "x", itemName = "n" });
+        Assert.Equal(offered, Offered(row));
+    }
+
+    [Theory]
+    [InlineData("paybook_o_gold", MyBagItemLinks.PaybookClass)]
+    [InlineData("paybook_n", MyBagItemLinks.PaybookNormal)]
+    public void A_withdraw_item_opens_its_bankbook(string code, int kind)
+    {
+        var asked = new List<int>();
+        MyBagItemLinks.OpenPaybook = asked.Add;
+        var row = ItemRow();
+        row.SetItemInfo(new MyBagItemInfo { btnType = MYBAG_ITEM_BTN_TYPE.WITHDRAW, useItem = true, eff_code = code });
+        row.OBB_ClickButton();
+        Assert.Equal([kind], asked);
+    }
+
+    [Fact]
+    public void A_release_the_server_refused_leaves_the_row_and_shows_nothing()
+    {
+        var row = ItemRow();
+        var info = new MyBagItemInfo { btnType = MYBAG_ITEM_BTN_TYPE.UNUSED, useItem = true, eff_code = "card_gold" };
+        row.SetItemInfo(info);
+        row.lastSelectedEffCode = "card_gold";
+        row.OnRecvMessageItemClear("", """{"result":0,"key":"RES_ITEM_CLEAR","value":{}}""");
+        Assert.Equal(("", "해제하기"), (row.lastSelectedEffCode, row.usingBtn!.text));
+    }
+
+    [Fact]
+    public void Receive_all_that_granted_nothing_is_an_error()
+    {
+        var contents = new SceneObject("contents", ui: true).AddComponent<MyBagContents>();
+        var e = Assert.Throws<QTLAssertException>(() => contents.OnRecvMessageGiftBoxRecvs("", """{"result":1,"key":"RES_GIFT_RECVS","value":{"gift_recvs":{"total_cnt":0}}}"""));
+        Assert.Equal("", e.ErrorCode);
+    }
+
+    [Theory]
+    [InlineData(true, "Nowhere", false)]
+    [InlineData(true, "", false)]
+    [InlineData(false, "", false)]
+    public void Ok_on_a_link_that_leads_nowhere_keeps_the_popup(bool inner, string link, bool closes)
+    {
+        var row = new SceneObject("row", ui: true).AddComponent<MyBagMsgItem>();
+        row.SetItemInfo(new MyBagMsgInfo { msgType = MyBag.MYBAG_MESSAGEBOX_MSG_TYPE.Notice, inner_link_yn = inner, link = link });
+        Assert.Equal(closes, row.OnMsgBoxContentPopupClick(POPUP_BUTTON_TYPE.OK, null));
+        Assert.Empty(TestServices.Moves.Calls);
+    }
 }
