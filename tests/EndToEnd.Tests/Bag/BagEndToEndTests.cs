@@ -165,7 +165,18 @@ public sealed class BagEndToEndTests : IDisposable
         _game.Tap("삭제");
         _game.UntilShown(MyBagMsgItem_0.DeletedText);
         Assert.Equal(1, Scalar($"SELECT deleted FROM messages WHERE gsn = {_me}"));
-        _game.FramesUntil(() => !MyBagShared.Instance.msgInfo.Any(m => m.title == "운영자 쪽지"), "the list without it");
+        _game.FramesUntil(() => !MyBagShared.Instance.msgInfo.Any(m => m.title == "운영자 쪽지") && !Loading_0.IsLoading(), "the list without it");
+
+        // A notice is deleted here alone, and stays hidden.
+        _game.Settle(20);
+        var notice = MyBagScene.Instance!.myBagContent!.msgList!.Cells.First(c => c.msgInfo?.title == "겨울 맞이 점검 안내");
+        Assert.True(_game.TapOn(notice.readBtn!.SceneObject));
+        _game.UntilShown("12월 점검이 진행됩니다.");
+        _game.Settle(10);
+        _game.Tap("삭제");
+        _game.UntilShown(MyBagMsgItem_0.DeletedText);
+        _game.FramesUntil(() => !MyBagShared.Instance.msgInfo.Any(m => m.title == "겨울 맞이 점검 안내") && !Loading_0.IsLoading(), "the notice gone");
+        Assert.Equal(MyBagAnswers.NoticeDeleted, NoticeListController.GetNoticeStatus(9001));
 
         // The bank, from the PC lobby's piggy bank: 25,000,000 saved, broken for 3 of the portal cash.
         MyBagScene.Instance!.OnClickBackKey();
