@@ -198,6 +198,18 @@ public sealed class InventoryTests : IDisposable
     private void SetMoney(long money) => writer.Run(c => lobby.Money.Store(c, new MoneyChange.Set(Me, money))).GetAwaiter().GetResult();
 
     [Fact]
+    public void An_item_gift_adds_the_item_and_says_so()
+    {
+        Seed($$"""{"gifts":[{"gsn":{{Me}},"kind":"item","prize":"emt_vushi","title":"이모티콘"},{"gsn":{{Me}},"kind":"item","prize":"bad code!","title":"x"}]}""");
+        var recv = Write(new GiftReceive(bag), """{"giftbox_srl":11,"box_type":""}""")["value"]!["gift_recv"]!;
+        Assert.Equal((1, true), ((int)recv["result_code"]!, (bool)recv["is_effect"]!));
+        Assert.Contains("emt_vushi", bag.Items(Me).Select(i => i.Code));
+        // A code no item may have grants nothing but the mark.
+        Assert.False((bool)Write(new GiftReceive(bag), """{"giftbox_srl":12,"box_type":""}""")["value"]!["gift_recv"]!["is_effect"]!);
+        Assert.Equal(3, bag.Items(Me).Count);
+    }
+
+    [Fact]
     public void An_ad_gift_is_granted_by_a_later_reward_of_the_gift_box_unit_only()
     {
         Assert.Equal(0, (int)Write(new AdBefore(bag), """{"giftbox_srl":"1"}""")["result"]!);
