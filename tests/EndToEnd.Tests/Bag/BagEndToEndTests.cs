@@ -119,9 +119,23 @@ public sealed class BagEndToEndTests : IDisposable
         Assert.Equal(1, Scalar($"SELECT count(*) FROM gifts WHERE gsn = {_friend} AND gifter = {_me} AND kind = 'lottery'"));
         Assert.True(StoredMoney > 1_500_000);
 
-        // The ad gift: granted by the server once the network reported the watched video.
+        // The ad gift: a skipped video grants nothing; the server grants it once the network reported a watched one.
         var ad = GiftRow(5);
         Assert.True(_game.Shows("보기"));
+        Assert.True(_game.TapOn(ad.watchingBtn!.SceneObject));
+        _game.FramesUntil(() => _game.Shows(AdCard.SkipLabel), "the video card");
+        _game.Tap(AdCard.SkipLabel);
+        _game.FramesUntil(() => !_game.Shows(AdCard.SkipLabel) && _game.Shows("확인"), "the skipped video's popup");
+        _game.Settle(10);
+        _game.Tap("확인");
+        // The video's popup may reload the bag; the gift is still there to watch.
+        _game.Settle(10);
+        _game.FramesUntil(() => BagReady && MyBagShared.Instance.giftInfo.Count > 0, "the bag after the skipped video");
+        _game.Settle(5);
+        ad = GiftRow(5);
+        Assert.Equal(MyBagGiftInfo_0.eBUTTON_TYPE.WATCHING_AD, ad.giftInfo!.recvButtonType);
+        Assert.Equal(0, Scalar("SELECT received FROM gifts WHERE serial = 5"));
+        Assert.Equal(5, _game.Server.Gateway.Lobby.Load(_me).DiaCnt);
         Assert.True(_game.TapOn(ad.watchingBtn!.SceneObject));
         _game.FramesUntil(() => _game.Shows(AdCard.SkipLabel), "the video card");
         _game.FramesUntil(() => ad.giftInfo!.recvButtonType == MyBagGiftInfo_0.eBUTTON_TYPE.COMPLETE_WATCHING_AD, "the ad gift done", 60000);
