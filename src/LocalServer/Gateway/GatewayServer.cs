@@ -44,7 +44,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
-            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log);
+            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         entryWorkers = new RoomWorkers(2, Log, "entry worker");

@@ -31,7 +31,7 @@ public sealed class InventoryTests : IDisposable
         writer = new Matgo.LocalServer.Storage.DatabaseWriter(db);
         var data = LocalServerHost.FindDataDirectory();
         lobby = new LobbyStore(db, ChannelConfig.Load(data), () => Now, writer);
-        bag = new InventoryStore(lobby, db, data, new PiggyBankRule { MaxSavedMoney = 30_000_000, MinBreakMoney = 20_000_000, GoodsPrice = 3 });
+        bag = new InventoryStore(lobby, db, data, new PiggyBankRule { MaxSavedMoney = 30_000_000, MinBreakMoney = 20_000_000, GoodsPrice = 3 }) { Writer = writer };
         LobbySeed.Apply(lobby, $$"""
             {"accounts":[
               {"gsn":{{Me}},"money":1000,"own_money_limit":100000000,"dia_cnt":3,"marble_cnt":10,"own_marble_limit":100,"quiln_cash_total":5,"quiln_cash_manual":2,"quiln_cash_event":3,
@@ -193,6 +193,9 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(0, (int)Write(new GiftReceiveAll(bag), """{"eff_code":"dia"}""")["result"]!);
     }
 
+    // The writer runs its changes in order: one more change stored means every earlier one is.
+    private void Flush() => writer.Run(_ => 0).Wait();
+
     private int AdGrant(string unit, DateTime at) => writer.Run(c => AdGiftGrant.Grant(bag, c, Me, unit, at)).GetAwaiter().GetResult();
 
     private void SetMoney(long money) => writer.Run(c => lobby.Money.Store(c, new MoneyChange.Set(Me, money))).GetAwaiter().GetResult();
@@ -207,6 +210,18 @@ public sealed class InventoryTests : IDisposable
         // A code no item may have grants nothing but the mark.
         Assert.False((bool)Write(new GiftReceive(bag), """{"giftbox_srl":12,"box_type":""}""")["value"]!["gift_recv"]!["is_effect"]!);
         Assert.Equal(3, bag.Items(Me).Count);
+
+        // The lobby says "Y" until the item list has shown it.
+        string NewItem()
+        {
+            var value = new JsonObject();
+            InventoryRoutes.AddLobbyCounts(bag, value, Me);
+            return (string)value["user_info"]!["new_item_yn"]!;
+        }
+        Assert.Equal("Y", NewItem());
+        Read(new ItemList(bag));
+        Flush();
+        Assert.Equal("N", NewItem());
     }
 
     [Fact]
