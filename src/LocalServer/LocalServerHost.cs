@@ -231,14 +231,14 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
         // One writer for the database: rooms, web API, the portal's friends and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
-        var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "");
+        var storeGoods = WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log);
+        var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "", catalog: storeGoods, localNow: options.LocalNow);
         var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
         directory.Friends.Writer = writer;
         portalApi.SetResult(new PortalApi(directory, log: options.Log)
         {
             QuilnCash = cashPages,
-            Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
-                WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),
+            Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer, storeGoods),
         });
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)

@@ -85,12 +85,14 @@ public static class GameBoot
         // The care step's requests outlive the intro scene that asked for them: the neighbours hold their handle.
         IntroServices.Neighbours = new LiveIntroNeighbours(new QRVHandle());
         Friends.FriendServices.Requests = new Friends.LiveFriendRequests();
+        Social.SocialServices.Profiles = new Social.LiveProfileRequests();
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         FriendLayout.Register();
+        ProfileEffects.Register();
         MyBagLayout.Register();
         PiggyBankLayout.Register();
         LiveChannelNeighbours.Install();

@@ -17,7 +17,7 @@ public static class LiveChannelNeighbours
         ChannelServices.ManualPopups = new LiveChannelManualPopups();
         ChannelServices.FloatingBanner = new SceneFloatingBanner();
         ChannelServices.Purchases = new StoreChannelPurchases();
-        ChannelServices.Events = new DatedChannelEvents();
+        ChannelServices.Events = new GenericChannelEventHandler();
         ChannelServices.Leaderboard = new PortalLeaderboard();
     }
 }
@@ -89,14 +89,6 @@ public sealed class SceneFloatingBanner : IChannelFloatingBanner
         if (ChannelFloatingBanner_0.Instance is { } banner) banner.AddFloatingInfo(info, list);
         else AppLog.Info("lobby: no floating column for " + info.localType);
     }
-}
-
-/// <summary>Banner states from the event banner tracker; a tapped banner is only logged until the event links exist.</summary>
-public sealed class DatedChannelEvents : IChannelEvents
-{
-    public eEVENT_BANNER_STATUS GetStatus(string eventKey, string start, string end) => EventBannerTracker.Instance.GetStatus(eventKey, start, end);
-
-    public void OnEventClick(ChannelEventInfo info, string callbackUrl, bool isAgain) => AppLog.Info("lobby: event banner tapped " + info.eventKey);
 }
 
 /// <summary>The leaderboard update through the portal SDK facade, with no receiver.</summary>

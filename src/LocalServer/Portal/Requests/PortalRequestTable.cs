@@ -37,7 +37,7 @@ public static class PortalRequestTable
             ["/contact/friends/{gsn}/setBlock"] = new FriendSetBlock(directory.Friends),
             ["/contact/friends/block/list"] = new FriendRevokeBlocks(directory.Friends),
             ["/members/51596/search_by_id"] = new MemberSearchById(directory.Friends),
-            ["/members/profile/{gsn}/selectAll"] = new MemberProfileAll(directory.Friends, profiles),
+            ["/members/profile/{gsn}/selectAll"] = new MemberProfileAll(directory.Friends, profiles, catalog),
             ["/members/by_id"] = new MembersById(profiles, directory.Accounts),
             ["/apps/554/gift_send_count"] = new GiftSendCount(gifts),
             ["/contact/gifts/{gsn}/send/10"] = new GiftSend(gifts, profiles),
