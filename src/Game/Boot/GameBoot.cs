@@ -97,7 +97,7 @@ public static class GameBoot
         PiggyBankLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
-        PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
+        PCProfileServices.Neighbours = new MoneyProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
         RewardedVideoPopupList.RegisterTemplates();

@@ -3,25 +3,28 @@ using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.MyBag;
 
-/// <summary>
-/// What an item row opens that other screens own: the regular-payment page, the class money popup and
-/// the bankbooks. Filled where those screens live; until then each says so in the log.
-/// </summary>
+/// <summary>What an item row opens that other screens own: the regular-payment page, the class money popup and the bankbooks.</summary>
 public static class MyBagItemLinks
 {
-    public static Action OpenRegularPayment { get; set; } = () => Store.PurchaseManager.Instance?.OpenRegularWebView();
-    public static Action OpenClassMoney { get; set; } = () => AppLog.Info("bag: the class money popup was asked");
+    public static Action OpenRegularPayment { get; set; } = RegularPayment;
+    public static Action OpenClassMoney { get; set; } = ClassMoney;
     /// <summary>The bankbook of a kind: 0 all, 1 normal, 2 class.</summary>
-    public static Action<int> OpenPaybook { get; set; } = kind => AppLog.Info("bag: the bankbook was asked, kind " + kind);
+    public static Action<int> OpenPaybook { get; set; } = Paybook;
 
     static MyBagItemLinks() => ProcessState.Register(() =>
     {
-        OpenRegularPayment = () => Store.PurchaseManager.Instance?.OpenRegularWebView();
-        OpenClassMoney = () => AppLog.Info("bag: the class money popup was asked");
-        OpenPaybook = kind => AppLog.Info("bag: the bankbook was asked, kind " + kind);
+        OpenRegularPayment = RegularPayment;
+        OpenClassMoney = ClassMoney;
+        OpenPaybook = Paybook;
     });
 
-    public const int PaybookNormal = 1, PaybookClass = 2;
+    public const int PaybookNormal = (int)ePAYBOOK_CALL_TYPE.NORMAL, PaybookClass = (int)ePAYBOOK_CALL_TYPE.CLASS;
+
+    private static void RegularPayment() => Store.PurchaseManager.Instance?.OpenRegularWebView();
+
+    private static void ClassMoney() => Matgo.Game.OutGame.MyBag.ClassMoney.ClassMoneyPopupList_0.Instance?.OpenClassMoneyPopup();
+
+    private static void Paybook(int kind) => new Matgo.Game.OutGame.MyBag.Paybook.PaybookPreProcess().StartProcess((ePAYBOOK_CALL_TYPE)kind);
 }
 
 /// <summary>One item row: the item's name and time left, and its button by kind (use, release, withdraw, receive, details).</summary>

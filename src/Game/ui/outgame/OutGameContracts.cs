@@ -26,8 +26,8 @@ public static class OutGameServices
 }
 
 /// <summary>
-/// The least of each neighbour until the store and the daily event exist: there is no store tab
-/// bar or star-limit popup to open, so each such call says so in the log; the top-up goes to the portal-cash manager.
+/// The least of each neighbour until the store exists: there is no store tab bar to open, so each
+/// such call says so in the log; the top-up goes to the portal-cash manager; the star limit opens its notice.
 /// </summary>
 public sealed class LoggedOutGameNeighbours : IOutGameNeighbours
 {
@@ -35,5 +35,5 @@ public sealed class LoggedOutGameNeighbours : IOutGameNeighbours
     public void OnCardTab() => AppLog.Info("out-game: the store's card tab asked; the store has no tab bar yet");
     public void OnItemTab() => AppLog.Info("out-game: the store's item tab asked; the store has no tab bar yet");
     public void ProcessQuilnCashCharge() => Matgo.Game.OutGame.Store.QuilnCash.QuilnCashManager.Instance.ProcessQuilnCashCharge(null);
-    public void OpenDailyStarLimitPopup() => AppLog.Info("out-game: the daily event's star-limit popup asked; the daily event is not built yet");
+    public void OpenDailyStarLimitPopup() => Matgo.Game.OutGame.Channel.Money.StarLimitPopup.Open();
 }
