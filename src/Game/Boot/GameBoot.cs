@@ -91,6 +91,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         FriendLayout.Register();
+        StoreLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();

@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Shop));
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
@@ -25,6 +25,12 @@ public static class WebApiTable
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
+        }
+        if (services.Shop is { } shop)
+        {
+            routes.Map("shop/list", new Store.ShopList(shop));
+            routes.Map("shop/hotdeal_state", new Store.HotdealState(shop, services.DatabasePath));
+            if (services.Lobby is { } l) routes.Map("event/gift_time_bonus", new Store.GiftTimeBonus(l, shop));
         }
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
