@@ -29,11 +29,6 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
     public StoreGoodsInfo? goodsInfo;
     public QRVHandle qrvHandle = new();
 
-    /// <summary>Where the goods previews of the profile items open from; none until they exist.</summary>
-    public static Action<StoreGoodsInfo>? OpenGoodsPreview;
-
-    static StoreGoodsItem_0() => ProcessState.Register(() => OpenGoodsPreview = null);
-
     protected override void OnDestroy()
     {
         StopAllRoutines();
@@ -143,6 +138,10 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
             return true;
         }, [title, text, "", ""]);
 
+    /// <summary>
+    /// The detail button: the purchase opens its goods' detail popup first, and a profile item's popup
+    /// plays its preview in the store's <see cref="StoreDetailPlayLayer"/>.
+    /// </summary>
     public void OnDetailView() => SetPurchase(true);
 
     public virtual void SetPurchase(bool isDetailPopup)

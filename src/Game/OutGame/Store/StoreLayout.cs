@@ -27,17 +27,7 @@ public static class StoreLayout
         root.AddComponent<Spawner>();
         var content = OutGameTopLayout.Content(root, StoreScene.SceneName);
         OutGameLayout.Fill("Background", content, ChannelSprites.Hex("1F3A2C"));
-        var data = root.AddComponent<StoreUIData>();
-        data.goods_bg_normal = StoreSprites.GoodsFrame(false);
-        data.goods_bg_special = StoreSprites.GoodsFrame(true);
-        data.store_dia = StoreSprites.PriceIcon("dia", false);
-        data.store_marble = StoreSprites.PriceIcon("marble", false);
-        data.store_star = StoreSprites.PriceIcon("star", false);
-        data.title_price_dia = StoreSprites.PriceIcon("dia", true);
-        data.title_price_marble = StoreSprites.PriceIcon("marble", true);
-        data.top_mark_hot = StoreSprites.TopMark("hot");
-        data.top_mark_new = StoreSprites.TopMark("new");
-        data.top_mark_sale = StoreSprites.TopMark("sale");
+        AddSprites(root);
         var scene = root.AddComponent<StoreScene>();
 
         var bar = OutGameLayout.Rect("TabBar", content, new Vector2(0, 1), new Vector2(0, 1), new Vector2(1200, StoreTab.Const.TAB_ON_HEIGHT), new Vector2(40, -TabTop));
@@ -66,8 +56,26 @@ public static class StoreLayout
         contents.subItemTemplate = new Template("store/sub_item", BuildSubItem);
         scene.storeNotify.targets = [tab, contents];
 
+        BuildPreviewLayer(content);
         OutGameTopLayout.Add(content, "상점");
         PopupManager.Create();
+    }
+
+    /// <summary>The store's sprite table on an object of the scene.</summary>
+    public static StoreUIData AddSprites(SceneObject owner)
+    {
+        var data = owner.AddComponent<StoreUIData>();
+        data.goods_bg_normal = StoreSprites.GoodsFrame(false);
+        data.goods_bg_special = StoreSprites.GoodsFrame(true);
+        data.store_dia = StoreSprites.PriceIcon("dia", false);
+        data.store_marble = StoreSprites.PriceIcon("marble", false);
+        data.store_star = StoreSprites.PriceIcon("star", false);
+        data.title_price_dia = StoreSprites.PriceIcon("dia", true);
+        data.title_price_marble = StoreSprites.PriceIcon("marble", true);
+        data.top_mark_hot = StoreSprites.TopMark("hot");
+        data.top_mark_new = StoreSprites.TopMark("new");
+        data.top_mark_sale = StoreSprites.TopMark("sale");
+        return data;
     }
 
     private static SceneObject BuildTab()
@@ -162,7 +170,7 @@ public static class StoreLayout
         contents.goodsListArrowButton = arrow;
     }
 
-    private static SceneObject BuildGoodsItem()
+    public static SceneObject BuildGoodsItem()
     {
         var o = new SceneObject("StoreGoodsItem", ui: true);
         o.RectTransform!.SizeDelta = new Vector2(ItemWidth, ItemHeight);
@@ -276,6 +284,25 @@ public static class StoreLayout
         button.AddComponent<Button>().OnClick.AddListener(() => item.OnButtonClick(button));
         text = OutGameLayout.Label(button, "Text", label, new Vector2(10, 0), 26, Color.White, 220);
         return button;
+    }
+
+    // The goods preview, hidden until a detail popup opens it over the store.
+    private static void BuildPreviewLayer(SceneObject content)
+    {
+        var layerObj = OutGameLayout.Rect("StoreDetailPlayLayer", content, Center, Center, new Vector2(400, 400), Vector2.Zero);
+        var layer = layerObj.AddComponent<StoreDetailPlayLayer>();
+        var preview = OutGameLayout.Rect("ProfileItem", layerObj, Center, Center, new Vector2(160, 160), Vector2.Zero);
+        preview.AddComponent<CanvasGroup>();
+        var detail = preview.AddComponent<StoreProfileItemDetail>();
+        detail.canvasGroup = preview.GetComponent<CanvasGroup>();
+        var profile = OutGameLayout.Rect("ProfileUI", preview, Center, Center, new Vector2(120, 120), Vector2.Zero);
+        var ui = profile.AddComponent<ProfileUI>();
+        ui.image = profile.AddComponent<Image>();
+        ui.image.Sprite = OutGameSprites.Portrait(false);
+        ui.image.RaycastTarget = false;
+        detail.profileUI = ui;
+        preview.SetActive(false);
+        layer.uiList.Add(new StoreDetailPlayUI { type = eSTORE_DETAIL_PLAY_TYPE.PROFILE_ITEM, uiObj = preview });
     }
 
     internal static SceneObject Stretch(SceneObject parent, string name) => OutGameLayout.Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
