@@ -86,4 +86,90 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Live<ChannelUIManager>().OBB_OnShowExtMoney();
         Assert.Equal("카드", OpenedTab());
     }
+
+    [Fact]
+    public void The_pc_lobby_buttons_open_the_store_the_special_store_and_the_card_tab()
+    {
+        Boot(null);
+        Live<PCChannelExtraUIController>().OnClickGostopStore();
+        Assert.Equal("메인", OpenedTab());
+        Assert.True(_program.Shows("무한복권"));
+        BackToLobby();
+        Live<PCChannelExtraUIController>().OnClickSpecialStore();
+        Assert.Equal("클래스몰", OpenedTab());
+        Assert.True(_program.Shows("스페셜몰"));
+        // The special store lists its own goods; the PC list has its arrow button.
+        Assert.True(_program.Shows("30일") && Live<StoreContents>().goodsListArrowButton!.ActiveSelf);
+        BackToLobby();
+        Live<PCChannelProfileController>().OnClickMoney();
+        Assert.Equal("카드", OpenedTab());
+    }
+
+    private StoreGoodsItem ItemOf(int goodsId) => ((StoreContents)StoreContents_0.Instance!).storeList!.itemList.Single(i => i.goodsInfo!.goodsID == goodsId);
+
+    private void TapShown(string text)
+    {
+        _program.UntilShown(text);
+        _program.Settle();
+        _program.Tap(text);
+        _program.Settle();
+    }
+
+    [Fact]
+    public void A_dia_priced_goods_is_bought_granted_in_sqlite_and_the_store_reopens_on_its_tab()
+    {
+        Boot("GOOGLE_PLAY");
+        Live<ChannelUIManager>().OBB_OnShowExtMoney();
+        Assert.Equal("카드", OpenedTab());
+        var scene = StoreScene.Instance;
+        Assert.True(_program.TapOn(ItemOf(101).SceneObject));
+        _program.Settle();
+        TapShown("구매");
+        _program.UntilShown("구매가 완료되었습니다.");
+        TapShown("확인");
+        _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store again");
+        Assert.Equal("카드", OpenedTab());
+        Assert.Equal((450L, 1000L + 100_000_000), (Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"), Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn")));
+    }
+
+    [Fact]
+    public async Task A_hot_deal_sold_out_by_another_account_between_listing_and_tap_is_refused()
+    {
+        var other = _program.GsnOf("e2e-store-other");
+        Boot("GOOGLE_PLAY", ""","hotdeals":[{"hotdeal_id":1,"goods_id":104,"ready":100,"sold":99,"starts_seconds_ago":3600,"ends_in_seconds":7200}]""");
+        _program.Server.Seed($$"""{"accounts":[{"gsn":{{other}},"money":1,"dia_cnt":500}]}""");
+        QRVHandle.ChangeScene(pConst.Move.StoreHotDeal);
+        Assert.Equal("핫딜", OpenedTab());
+        Assert.True(_program.Shows("1개"));
+        var bought = _program.Server.Gateway.WebApi.AnswerAsync(new Matgo.LocalServer.WebApi.WebApiRequest(other, 1, "buy/goods", """{"goods_id":104,"amount":1}"""u8.ToArray()));
+        _program.FramesUntil(() => bought.IsCompleted, "the other account's purchase");
+        Assert.Contains("\"result_code\":1", System.Text.Encoding.UTF8.GetString(await bought ?? []));
+        var scene = StoreScene.Instance;
+        Assert.True(_program.TapOn(ItemOf(104).SceneObject));
+        _program.UntilShown(StoreGoodsItem_0.SaleEnded);
+        TapShown("확인");
+        _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store reloaded");
+        Assert.Equal("핫딜", OpenedTab());
+        Assert.True(ItemOf(104).hotDeal!.soldOutObj!.ActiveSelf);
+        Assert.Equal((500L, 1000L), (Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"), Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn")));
+    }
+
+    [Fact]
+    public void The_time_bonus_is_received_and_counts_down_from_the_servers_next_time()
+    {
+        Boot("GOOGLE_PLAY");
+        Live<ChannelUIManager>().OBB_GoStore();
+        Assert.Equal("메인", OpenedTab());
+        var widget = Live<TimeBonusUnlimitLottery>();
+        Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step3, widget.nowStatus);
+        TapShown("받기");
+        _program.FramesUntil(() => _program.Texts.Any(t => t.Contains("무한복권 당첨!", StringComparison.Ordinal)), "the prize");
+        var won = Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn") - 1000;
+        Assert.True(won > 0);
+        Assert.Equal(1L, Scalar("SELECT count(*) FROM time_bonus WHERE gsn = $gsn"));
+        TapShown("확인");
+        Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step1, widget.nowStatus);
+        Assert.Matches("^(3시간 0분|2시간 59분)$", widget.step1TimerLabel!.Value);
+        Assert.Equal(1000 + won, GameData.assetInfo.currMoney);
+    }
 }
