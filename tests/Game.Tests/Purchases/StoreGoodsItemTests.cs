@@ -20,7 +20,7 @@ public sealed class StoreGoodsItemTests() : UiTestBase(withManager: false)
     [InlineData("머니<br>1억", "머니", "1억", false)]
     [InlineData("머니 1억", null, "머니 1억", false)]
     [InlineData("", null, null, false)]
-    [InlineData("<strike>200다이아</strike>머니 5억", "<size=24><color=#ffcc00>200다이아</color></size>", "머니 5억", true)]
+    [InlineData("<strike>200다이아</strike>머니 5억", "<color=#ffcc00>200다이아</color>", "머니 5억", true)]
     public void A_display_name_fills_two_lines_at_its_break_and_one_line_the_second_label(string name, string? first, string? second, bool strike) =>
         Assert.Equal((first, second, strike), StoreGoodsItemContents.NameLines(name));
 

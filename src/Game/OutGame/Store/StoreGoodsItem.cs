@@ -229,7 +229,8 @@ public sealed class StoreGoodsItemContents : Behaviour
     {
         if (string.IsNullOrEmpty(name)) return (null, null, false);
         var strike = name.Contains("<strike>", StringComparison.Ordinal);
-        if (strike) name = name.Replace("<strike>", "<size=24><color=#ffcc00>", StringComparison.Ordinal).Replace("</strike>", "</color></size><br>", StringComparison.Ordinal);
+        // The first label is the small one: our text draws colour tags, so the struck price keeps only its colour.
+        if (strike) name = name.Replace("<strike>", "<color=#ffcc00>", StringComparison.Ordinal).Replace("</strike>", "</color><br>", StringComparison.Ordinal);
         var parts = QtlUtil.FunctionUtil.ToRichText(name.Replace("<br>", "\n", StringComparison.Ordinal)).Split('\n');
         return parts.Length >= 2 ? (parts[0], parts[1], strike) : (null, parts[0], strike);
     }

@@ -33,7 +33,9 @@ public abstract class StoreGoodsList_0 : Behaviour
                 if (content is not null) obj.Transform.SetParent(content, false);
                 obj.Transform.LocalPosition = Vector3.Zero;
                 var width = goods.designType == PurchaseBase.eDESIGN_TYPE.IMAGE ? StoreLayout.ImageItemWidth : StoreLayout.ItemWidth;
-                obj.RectTransform!.AnchoredPosition = new Vector2(x + width / 2, 0);
+                var rt = obj.RectTransform!;
+                rt.AnchorMin = rt.AnchorMax = new Vector2(0, 0.5f);
+                rt.AnchoredPosition = new Vector2(x + width / 2, 0);
                 x += width + StoreLayout.ItemSpacing;
                 if (goods.packageType == "P" && storeScene is not null) goods.classMoney = storeScene.GetClassMoney(goods.goodsID);
                 item.AddGoodsInfo(goods);

@@ -43,7 +43,7 @@ public static class StoreLayout
         var contents = area.AddComponent<StoreContents>();
         contents.storeScene = scene;
         contents.storeTab = tab;
-        contents.subMenuBG = Box(area, "SubMenuBG", new Vector2(0, 1), new Vector2(1200, 56), new Vector2(0, -32), OutGameSprites.Box("submenu", "15281E", "6B5A2A"));
+        contents.subMenuBG = Box(area, "SubMenuBG", new Vector2(0.5f, 1), new Vector2(1200, 56), new Vector2(0, -32), OutGameSprites.Box("submenu", "15281E", "6B5A2A"));
         BuildList(area, contents, scene);
         BuildClassPage(area, contents);
         var main = OutGameLayout.Rect("StoreMain", area, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -98,6 +98,9 @@ public static class StoreLayout
         item.activeTabIcon = Icon(on);
         item.activeTabName = OutGameLayout.Label(on, "Name", "", Vector2.Zero, 28, ChannelSprites.Hex("4A2A12"), 150);
         on.SetActive(false);
+        // The hot-deal faces carry their word, as drawn faces would.
+        item.hotDealLabel = OutGameLayout.Label(o, "HotDeal", "핫딜", Vector2.Zero, 28, Color.White, 160);
+        item.hotDealLabel.SceneObject.SetActive(false);
         var badge = Box(o, "Badge", new Vector2(1, 1), new Vector2(60, 30), new Vector2(-26, -10), OutGameSprites.TabPostBG(0));
         var post = badge.AddComponent<TabPostTxt>();
         post.tabPostBG = badge.GetComponent<Image>();

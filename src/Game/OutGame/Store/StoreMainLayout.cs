@@ -60,7 +60,7 @@ public static class StoreMainLayout
         var view = OutGameLayout.Rect("ViewContent", window, Center, Center, new Vector2(StoreMainGoodsList.LIST_DEFAULT_WIDTH, PageHeight), Vector2.Zero);
         list.viewContent = view.RectTransform;
         for (int i = 0; i < 3; i++) list.listItem.Add(Page(view, i));
-        list.indexText = OutGameLayout.Label(o, "Index", "", new Vector2(CarouselX + 330, -200), 24, Color.White, 120);
+        list.indexText = OutGameLayout.Label(o, "Index", "", new Vector2(CarouselX + 340, -250), 24, Color.White, 120);
         var prev = StoreLayout.Box(o, "Prev", Center, new Vector2(56, 56), new Vector2(CarouselX - 430, -10), StoreSprites.Arrow(true));
         prev.GetComponent<Image>()!.RaycastTarget = true;
         list.prevBtn = prev.AddComponent<Button>();

@@ -253,6 +253,7 @@ public sealed class StoreTabItem : Behaviour
     public TabPostTxt? noticeTxt;
     public Text? activeTabName, deactiveTabName;
     public Image? activeTabBg, deactiveTabBg, activeTabIcon, deactiveTabIcon;
+    public Text? hotDealLabel;
     public int tabIndex = -1;
 
     public string tabName
@@ -270,6 +271,7 @@ public sealed class StoreTabItem : Behaviour
         set
         {
             if (!value || OutGameUIData.Instance is not { } data) return;
+            hotDealLabel?.SceneObject.SetActive(true);
             if (activeTabBg is not null) activeTabBg.Sprite = data.hotdealTabOn;
             if (deactiveTabBg is not null) deactiveTabBg.Sprite = data.hotdealTabOff;
         }
