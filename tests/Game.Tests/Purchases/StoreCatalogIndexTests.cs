@@ -105,4 +105,27 @@ public sealed class StoreCatalogIndexTests
         string[] items = ["silver", "gold", "royal"];
         Assert.Equal(item < 0 ? null : items[item], StoreContents.ClassItemOf(name, items));
     }
+
+    [Theory]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, "M", true)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, "D", false)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, "R", false)]
+    [InlineData(eSTORE_TYPE.QUILN_STORE, "M", true)]
+    [InlineData(eSTORE_TYPE.T_STORE, "M", false)]
+    [InlineData(eSTORE_TYPE.APPLE_STORE, "M", false)]
+    public void A_regular_class_goods_is_offered_only_on_google_play_and_the_pc_store(eSTORE_TYPE store, string priceType, bool offered)
+    {
+        var env = new QTL_Environment_0 { storeType = store };
+        Assert.Equal(offered, StoreContents.IsRegularOffer(new StoreGoodsInfo { autoPaymentGoods = true, priceType = priceType }, env));
+        Assert.False(StoreContents.IsRegularOffer(new StoreGoodsInfo { priceType = priceType }, env));
+    }
+
+    [Fact]
+    public void The_benefit_page_is_the_file_hosts_and_says_pc_on_the_pc_store()
+    {
+        var env = new QTL_Environment_0 { storeType = eSTORE_TYPE.GOOGLE_PLAY };
+        Assert.EndsWith("/subscription/benefit.html", StoreClassItem_0.BenefitUrl(env), StringComparison.Ordinal);
+        env.storeType = eSTORE_TYPE.QUILN_STORE;
+        Assert.EndsWith("/subscription/benefit.html?platform=pc", StoreClassItem_0.BenefitUrl(env), StringComparison.Ordinal);
+    }
 }
