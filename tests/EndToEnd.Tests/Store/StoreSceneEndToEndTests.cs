@@ -85,6 +85,11 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         BackToLobby();
         Live<ChannelUIManager>().OBB_OnShowExtMoney();
         Assert.Equal("카드", OpenedTab());
+        BackToLobby();
+        // The chain popups' buy buttons open the class tab.
+        QRVHandle.ChangeScene(pConst.Move.StoreClass);
+        Assert.Equal("클래스", OpenedTab());
+        Assert.True(_program.Shows("골드 클래스") && _program.Shows("33,000원"));
     }
 
     [Fact]
@@ -171,5 +176,21 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step1, widget.nowStatus);
         Assert.Matches("^(3시간 0분|2시간 59분)$", widget.step1TimerLabel!.Value);
         Assert.Equal(1000 + won, GameData.assetInfo.currMoney);
+    }
+
+    [Fact]
+    public void An_ended_hot_deal_says_so_and_reloads_the_store()
+    {
+        Boot("GOOGLE_PLAY", ""","hotdeals":[{"hotdeal_id":2,"goods_id":105,"ready":0,"starts_seconds_ago":7200,"ends_in_seconds":-60}]""");
+        QRVHandle.ChangeScene(pConst.Move.StoreHotDeal);
+        Assert.Equal("핫딜", OpenedTab());
+        var scene = StoreScene.Instance;
+        Assert.True(_program.TapOn(ItemOf(105).SceneObject));
+        _program.UntilShown(StoreGoodsItem_0.EventEndedTitle);
+        Assert.True(_program.Shows(StoreGoodsItem_0.EventEnded));
+        TapShown("확인");
+        _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store reloaded");
+        Assert.Equal("핫딜", OpenedTab());
+        Assert.Equal(500L, Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"));
     }
 }
