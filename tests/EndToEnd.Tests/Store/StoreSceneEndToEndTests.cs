@@ -173,6 +173,8 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.True(won > 0);
         Assert.Equal(1L, Scalar("SELECT count(*) FROM time_bonus WHERE gsn = $gsn"));
         TapShown("확인");
+        // Off the PC store build the video chance of the time bonus follows the prize.
+        _program.UntilShown("무한복권 찬스");
         Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step1, widget.nowStatus);
         Assert.Matches("^(3시간 0분|2시간 59분)$", widget.step1TimerLabel!.Value);
         Assert.Equal(1000 + won, GameData.assetInfo.currMoney);
