@@ -15,6 +15,7 @@ public sealed class GiftTimeBonus(LobbyStore lobby, StoreShop shop) : IWebApiWri
 {
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
+        using (var body = System.Text.Json.JsonDocument.Parse(request.Body.ToArray())) StoreRequest.Root(request, body);
         var t = shop.Now;
         var left = StoreShop.SecondsLeft(StoreShop.NextTimeBonus(connection, request.Gsn), t);
         if (left > 0) return Reward(new JsonObject { ["res"] = -1, ["remaining_time"] = left });

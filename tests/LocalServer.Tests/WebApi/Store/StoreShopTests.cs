@@ -143,6 +143,17 @@ public sealed class StoreShopTests : IDisposable
         Assert.Equal(1, (int)Bonus()["time_bonus_reward"]!["res"]!);
     }
 
+    [Theory]
+    [InlineData("[1]")]
+    [InlineData("not json")]
+    [InlineData("")]
+    public void A_malformed_time_bonus_request_is_refused_and_grants_nothing(string body)
+    {
+        Assert.ThrowsAny<Exception>(() => writer.Run(c => new GiftTimeBonus(lobby, shop).Write(Request(Gsn, "event/gift_time_bonus", body), c)).Result);
+        Assert.Equal(1000L, Money(Gsn));
+        Assert.Equal(1, (int)Bonus()["time_bonus_reward"]!["res"]!);
+    }
+
     [Fact]
     public async Task Two_time_bonus_requests_at_once_give_one_prize()
     {
