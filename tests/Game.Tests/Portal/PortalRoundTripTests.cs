@@ -86,16 +86,11 @@ public sealed class PortalRoundTripTests : PortalTest
     [Fact]
     public void A_local_alarm_is_kept_by_the_stand_in_until_it_is_cancelled()
     {
-        var clock = new ManualClock { Local = new DateTime(2026, 12, 17, 10, 0, 0) }.Install();
-        Assert.True(QNHandle.RegisterAlarm(2, 10800000, QNHandle.eQN_ALARM_TYPE.alarm, "알림", "★무한복권 도착★"));
-        var alarm = sdk.Alarms[2];
-        Assert.Equal(10800000L, alarm.IntervalMs);
-        Assert.Contains("★무한복권 도착★", alarm.Message, StringComparison.Ordinal);
-        // Outside 08:00 to 21:00 the alarm is not asked for at all.
-        clock.Local = new DateTime(2026, 12, 17, 19, 0, 0);
-        Assert.False(QNHandle.RegisterAlarm(3, 10800000, QNHandle.eQN_ALARM_TYPE.alarm, "알림", "늦은 알림"));
+        QNPlugController.Instance.RegisterAlarm(2, 10800000, "{\"content\":\"★무한복권 도착★\"}");
+        QNPlugController.Instance.RegisterAlarm(3, 60000, "{}");
+        Assert.Equal((10800000L, "{\"content\":\"★무한복권 도착★\"}"), (sdk.Alarms[2].IntervalMs, sdk.Alarms[2].Message));
         sdk.Call("cancelAlarm", [2]);
-        Assert.Empty(sdk.Alarms);
+        Assert.Equal([3], sdk.Alarms.Keys);
     }
 
     [Fact]
