@@ -139,6 +139,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Gateway.Shop.ApplySeed(root, c);
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
+                Matgo.LocalServer.WebApi.Inventory.InventorySeed.Apply(root, c, null, Gateway.Lobby.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
@@ -231,14 +232,14 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
         // One writer for the database: rooms, web API, the portal's friends and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
-        var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "");
+        var storeGoods = WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log);
+        var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "", catalog: storeGoods, localNow: options.LocalNow);
         var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
         directory.Friends.Writer = writer;
         portalApi.SetResult(new PortalApi(directory, log: options.Log)
         {
             QuilnCash = cashPages,
-            Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer,
-                WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log)),
+            Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer, storeGoods),
         });
         var ownRooms = options.RoomFactory == null
             ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
@@ -266,7 +267,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             LocalNow = options.LocalNow,
         }, accounts, options.TcpPort, options.WebSocketPort);
         if (content != null)
-            content.AdRewards = new Matgo.LocalServer.WebApi.Ads.AdRewardCallback(gateway.Ads, accounts, writer, options.AdRewardKey ?? (() => ""), options.Log);
+            content.AdRewards = new Matgo.LocalServer.WebApi.Ads.AdRewardCallback(gateway.Ads, accounts, writer, options.AdRewardKey ?? (() => ""), options.Log)
+            {
+                OnStored = (c, gsn, unit, at) => Matgo.LocalServer.WebApi.Inventory.AdGiftGrant.Grant(gateway.Inventory, c, gsn, unit, at),
+            };
         // A hand the last run left in progress is back in its room before the first login.
         if (ownRooms != null)
             foreach (var room in ownRooms.RestoreKeptHands()) gateway.Adopt(room, room.Settings);

@@ -70,6 +70,7 @@ public static class TestServices
         PortalServices.Current = new PortalServicesRecorder();
         IntroServices.Neighbours = new IntroRecorder();
         Matgo.Game.Friends.FriendServices.Requests = new FriendRequestsRecorder();
+        Matgo.Game.Social.SocialServices.Profiles = new ProfileRequestsRecorder();
 
         ChannelRecorder.Install();
         OutGameRecorder.Install();

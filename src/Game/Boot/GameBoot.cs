@@ -85,6 +85,7 @@ public static class GameBoot
         // The care step's requests outlive the intro scene that asked for them: the neighbours hold their handle.
         IntroServices.Neighbours = new LiveIntroNeighbours(new QRVHandle());
         Friends.FriendServices.Requests = new Friends.LiveFriendRequests();
+        Social.SocialServices.Profiles = new Social.LiveProfileRequests();
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);
@@ -92,6 +93,7 @@ public static class GameBoot
         ChannelLayout.Register();
         FriendLayout.Register();
         StoreLayout.Register();
+        ProfileEffects.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();

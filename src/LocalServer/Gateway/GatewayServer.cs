@@ -43,6 +43,8 @@ public sealed class GatewayServer : IAsyncDisposable
         Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
+        Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
+            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log);
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
@@ -50,7 +52,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Banners = Banners, Ads = Ads, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
+            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
@@ -75,6 +77,8 @@ public sealed class GatewayServer : IAsyncDisposable
     public ChannelConfig Channels { get; }
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
+    /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
+    public WebApi.Inventory.InventoryStore Inventory { get; }
     public LobbyBanners Banners { get; }
     /// <summary>The store's shop layout with its hot deals, time bonuses and special offers.</summary>
     public Matgo.LocalServer.WebApi.Store.StoreShop Shop { get; }

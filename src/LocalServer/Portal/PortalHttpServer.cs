@@ -51,19 +51,29 @@ public sealed class PortalHttpServer : LoopbackSite
         PortalPages.Map(routes);
         routes.Map("GET", QuilnCash.QuilnCashPages.PayPath, ServeCashPage);
         routes.Map("POST", QuilnCash.QuilnCashPages.ChargePath, ServeCashCharge);
+        foreach (var (path, kind) in new[] { (QuilnCash.QuilnCashPages.BuyPath, QuilnCash.QuilnCashPages.BuyKind), (QuilnCash.QuilnCashPages.NowPath, QuilnCash.QuilnCashPages.NowKind) })
+        {
+            routes.Map("GET", path, context => ServeCashPage(context, pages => pages.PurchasePage(kind, context.Request.Query["t"].ToString())));
+            routes.Map("POST", path, context => ServeCashForm(context, (pages, body) => pages.TakePurchasePage(kind, body)));
+        }
     }
 
     // The portal's cash pages answer their description as JSON; the game's page window draws it.
-    private async Task ServeCashPage(HttpContext context)
+    private Task ServeCashPage(HttpContext context) => ServeCashPage(context, pages => pages.ChargePage(context.Request.Query["t"].ToString()));
+
+    private async Task ServeCashPage(HttpContext context, Func<QuilnCash.QuilnCashPages, System.Text.Json.Nodes.JsonObject?> describe)
     {
         var pages = (await api.ConfigureAwait(false)).QuilnCash;
-        var page = pages?.ChargePage(context.Request.Query["t"].ToString());
+        var page = pages == null ? null : describe(pages);
         await Write(context, page == null
             ? new PortalAnswer(403, PortalApi.Failure(403, "잘못된 페이지입니다."))
             : new PortalAnswer(200, page.ToJsonString())).ConfigureAwait(false);
     }
 
-    private async Task ServeCashCharge(HttpContext context)
+    private Task ServeCashCharge(HttpContext context) =>
+        ServeCashForm(context, (pages, body) => pages.Charge(body, DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)));
+
+    private async Task ServeCashForm(HttpContext context, Func<QuilnCash.QuilnCashPages, System.Text.Json.Nodes.JsonObject, string?> take)
     {
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
             limit.MaxRequestBodySize = Math.Min(limit.MaxRequestBodySize ?? MaxBodyBytes, MaxBodyBytes);
@@ -73,7 +83,7 @@ public sealed class PortalHttpServer : LoopbackSite
         {
             var body = System.Text.Json.Nodes.JsonNode.Parse(await ReadBody(context).ConfigureAwait(false)) as System.Text.Json.Nodes.JsonObject;
             if (pages != null && body != null)
-                close = pages.Charge(body, DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
+                close = take(pages, body);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or BadHttpRequestException)
         {

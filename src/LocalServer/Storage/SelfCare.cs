@@ -43,6 +43,10 @@ public static class SelfCare
         CREATE TABLE IF NOT EXISTS lobby_settings (
           key TEXT PRIMARY KEY,
           value INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS quiln_cash_limits (
+          gsn INTEGER PRIMARY KEY,
+          monthly_limit INTEGER NOT NULL,
+          self_care INTEGER NOT NULL);
         """;
 
     /// <summary>The lobby setting that holds every account's loss limit unless it has its own.</summary>
@@ -71,6 +75,29 @@ public static class SelfCare
         Exec(c, tx, "INSERT OR IGNORE INTO selfcare_limits (gsn) VALUES ($g)", ("$g", gsn));
         if (dailyLossLimit is { } loss) Exec(c, tx, "UPDATE selfcare_limits SET daily_loss_limit = $v WHERE gsn = $g", ("$v", loss), ("$g", gsn));
         if (playTimeLimitHours is { } hours) Exec(c, tx, "UPDATE selfcare_limits SET play_time_limit = $v WHERE gsn = $g", ("$v", hours), ("$g", gsn));
+    }
+
+    /// <summary>
+    /// The account's monthly portal-cash purchase limit, if it has one: set by the player in self-care
+    /// (<c>SelfCare</c> true) or by the portal. An account without a row buys without a limit.
+    /// </summary>
+    public static (long Limit, bool SelfCare)? CashLimit(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    {
+        using var cmd = Command(c, tx, "SELECT monthly_limit, self_care FROM quiln_cash_limits WHERE gsn = $g", ("$g", gsn));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (Math.Max(0, r.GetInt64(0)), r.GetInt64(1) != 0) : null;
+    }
+
+    /// <summary>Sets the account's monthly portal-cash limit; null removes it.</summary>
+    public static void SetCashLimit(SqliteConnection c, SqliteTransaction? tx, long gsn, long? monthlyLimit, bool selfCare)
+    {
+        if (monthlyLimit is not { } limit)
+        {
+            Exec(c, tx, "DELETE FROM quiln_cash_limits WHERE gsn = $g", ("$g", gsn));
+            return;
+        }
+        Exec(c, tx, "INSERT INTO quiln_cash_limits (gsn, monthly_limit, self_care) VALUES ($g, $l, $s) ON CONFLICT(gsn) DO UPDATE SET monthly_limit = $l, self_care = $s",
+            ("$g", gsn), ("$l", limit), ("$s", selfCare ? 1 : 0));
     }
 
     /// <summary>Today's limits, net loss and play time of the account, <paramref name="localNow"/> naming the day.</summary>

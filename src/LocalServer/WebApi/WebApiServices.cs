@@ -12,6 +12,9 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     /// <summary>The lobby's tables and channel configuration; null leaves the lobby paths to the fixtures.</summary>
     public LobbyStore? Lobby { get; init; }
 
+    /// <summary>The bag's tables (gifts, items, messages, the piggy bank); none leaves their paths to the fixtures.</summary>
+    public Inventory.InventoryStore? Inventory { get; init; }
+
     /// <summary>The ads' tables; none leaves the ad paths to the fixtures.</summary>
     public Ads.AdsStore? Ads { get; init; }
 

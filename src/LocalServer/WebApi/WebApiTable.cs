@@ -17,14 +17,20 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Shop));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.Shop));
             routes.Map("user/use_refill", new UseRefill(lobby));
+            routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
+            routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
+            routes.Map("quilncash/url", new Store.QuilnCashUrl(lobby, services.QuilnCash));
+            routes.Map("buy/quiln_cash", new Store.BuyQuilnCash(lobby, services.StoreGoods));
+            routes.Map("buy/quiln_cash_now", new Store.BuyQuilnCashNow(lobby, services.StoreGoods));
+            routes.Map("buy/quiln/auto_payment", new Store.BuyQuilnAutoPayment(lobby, services.StoreGoods));
         }
         if (services.Shop is { } shop)
         {
@@ -32,6 +38,7 @@ public static class WebApiTable
             routes.Map("shop/hotdeal_state", new Store.HotdealState(shop, services.DatabasePath));
             if (services.Lobby is { } l) routes.Map("event/gift_time_bonus", new Store.GiftTimeBonus(l, shop));
         }
+        if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));

@@ -507,9 +507,9 @@ public sealed class ChannelPopupListTests : UiTestBase
             _list.OnOpenAutoPopup((int)Step.IsDiaPlusExtension, true, []);
             Assert.Empty(started);
             _list.OnOpenAutoPopup((int)Step.IsMoneyPlusExtension, true, []);
-            var cash = Assert.IsType<QuilnCashPurchase>(Assert.Single(started));
+            var cash = Assert.IsType<PurchaseItemQuilnCash>(Assert.Single(started));
             // The long goods id is cut to 32 bits.
-            Assert.Equal((77, 3300, PurchaseBase.eDETAIL_TYPE.IMAGE), (cash.goods.goodsID, cash.goods.price, cash.goods.detailImageType));
+            Assert.Equal(("77", 3300, PurchaseBase.eDETAIL_TYPE.IMAGE), (cash.infoGoodsID, cash.infoValue, cash.popupType));
         }
         finally
         {

@@ -70,9 +70,9 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
         QTL_Environment.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
         Assert.True(QTL_Environment.Instance.isQuilnStorePC);
         var cls = PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { effCode = "silverclass", autoPaymentGoods = true }, Page.SHOP_MAIN, true);
-        Assert.Equal((typeof(QuilnCashPurchase), Page.SHOP_CLASS_REGULAR), (cls.GetType(), cls.infoBuyPage));
+        Assert.Equal((typeof(PurchaseClassQuilnCash), Page.SHOP_CLASS_REGULAR), (cls.GetType(), cls.infoBuyPage));
         var cash = PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { priceType = "C" }, Page.SHOP_ITEM, true);
-        Assert.Equal((typeof(QuilnCashPurchase), Page.SHOP_ITEM), (cash.GetType(), cash.infoBuyPage));
+        Assert.Equal((typeof(PurchaseItemQuilnCash), Page.SHOP_ITEM), (cash.GetType(), cash.infoBuyPage));
         // Dia goods stay with the game's own purchase.
         Assert.IsType<PurchaseItem>(PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { priceType = "D" }, Page.SHOP_ITEM, false));
     }

@@ -15,6 +15,7 @@ public sealed class QuilnCashPageAnswerTests
         { "an empty pay_type", "qjyqtl://progresspurchasenow?pay_cdl=A&pay_type=", Step.Failed, "A", "" },
         { "pay now without query", "qjyqtl://progresspurchasenow", Step.Failed, "", "" },
         { "another host", "qjyqtl://onwebviewclose?reload=Store", Step.Failed, "", "" },
+        { "another host with pay values", "qjyqtl://progresspurchases?pay_cdl=A&pay_type=B", Step.Failed, "", "" },
         { "another scheme", "https://progresspurchase", Step.Failed, "", "" },
         { "the scheme inside another text", "x qjyqtl://progresspurchase", Step.Failed, "", "" },
         { "an invalid address", "qjyqtl://", Step.Failed, "", "" },

@@ -174,6 +174,11 @@ public sealed class StoreMainPageTests : UiTestBase
         Assert.Equal((Status.Step1, "11분 40초"), (w.nowStatus, w.step1TimerLabel!.Value));
     }
 
+    private sealed class RecordedAnimation(List<ProfileAnimationType> plays) : IProfileAnimation
+    {
+        public void Play(ProfileAnimationType type) => plays.Add(type);
+    }
+
     private sealed class FakePreview : Behaviour, IStoreDetailPlayUIItem
     {
         public readonly List<string> Calls = new();
@@ -226,8 +231,11 @@ public sealed class StoreMainPageTests : UiTestBase
     public void The_profile_item_greets_twice_a_beat_apart_and_a_fever_settles_after_two_seconds()
     {
         var detail = new SceneObject("Detail", ui: true).AddComponent<StoreProfileItemDetail>();
+        var portrait = new SceneObject("Portrait", ui: true);
+        portrait.AddComponent<Image>();
+        detail.profileUI = ProfileUI.Attach(portrait);
         var plays = new List<ProfileAnimationType>();
-        detail.PlayAnimation = plays.Add;
+        detail.profileUI.profileAnimation = new RecordedAnimation(plays);
         Frame();
         detail.ChangePlayEffectMotion(eSTORE_DETAIL_PLAY_MOTION_TYPE.MOTION_1);
         Run(1.2f);

@@ -150,6 +150,16 @@ public sealed class FriendRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_member_profile_carries_its_defaults_and_a_withdrawn_member_is_refused_110()
+    {
+        var profile = Ask("/members/profile/" + other.Gsn + "/selectAll", "GET")["value"]!;
+        Assert.Equal(("", "", "", "Y", "N"), ((string)profile["name"]!, (string)profile["district_name"]!, (string)profile["county_name"]!,
+            (string)profile["default_img_yn"]!, (string)profile["friend_yn"]!));
+        accounts.Withdraw(other.Gsn);
+        Assert.Equal(FriendPortalRequest.NoSuchPlayer, ResultCode(Ask("/members/profile/" + other.Gsn + "/selectAll", "GET")));
+    }
+
+    [Fact]
     public void Codes_and_ids_are_seeded_and_a_member_path_needs_a_number()
     {
         Assert.Equal(third.Gsn, Relations.FindByCode(7002));

@@ -53,6 +53,17 @@ public sealed class TableSocialTests : IDisposable
     }
 
     [Fact]
+    public void A_profile_counts_todays_wins_and_losses_and_gives_the_basic_frame()
+    {
+        long me = accounts.CreateGuest().Gsn, other = accounts.CreateGuest().Gsn;
+        LobbySeed.Apply(lobby, $$"""{"accounts":[{"gsn":{{other}},"results_today":[{"result":"win","money":500},{"result":"win","money":300},{"result":"loss","money":-200},{"result":"draw"}]}]}""");
+        var value = Profile(me, $$"""{"target_gsn":"{{other}}"}""")["value"]!;
+        var play = value["profile_info"]!["play_info"]!;
+        Assert.Equal((2L, 1L), ((long)play["today_win"]!, (long)play["today_lose"]!));
+        Assert.Equal(("basic", ""), ((string)value["user_frame_info"]!["frame_type"]!, (string)value["profile_info"]!["introduce"]!));
+    }
+
+    [Fact]
     public void A_seed_sets_friends_and_entry_choices_and_the_friend_list_is_the_accounts_own()
     {
         long me = accounts.CreateGuest().Gsn, other = accounts.CreateGuest().Gsn;

@@ -6,7 +6,7 @@ namespace Matgo.Game.OutGame.Channel;
 public enum eINTERSTITIAL_TYPE { LeaveRoom = 1, FreeRefill = 2 }
 
 /// <summary>A lobby banner's state by its dates and whether it was seen.</summary>
-public enum eEVENT_BANNER_STATUS { CLOSED = 1, OPENED_AND_NEW = 2, OPENED = 3 }
+public enum eEVENT_BANNER_STATUS { NaV = 0, CLOSED = 1, OPENED_AND_NEW = 2, OPENED = 3 }
 
 /// <summary>The floating banner lists: the answer's order, and what the popup chain adds.</summary>
 public enum CHANNEL_FLOATINGLIST_TYPE { Order = 0, AutoPopup = 1 }

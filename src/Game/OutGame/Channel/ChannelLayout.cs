@@ -117,9 +117,7 @@ public static class ChannelLayout
         var ui = bar.AddComponent<ChannelUIManager>();
         var frame = Box(bar, "ProfileFrame", new Vector2(76, 76), new Vector2(-590, 0), ChannelSprites.Panel("frame", ChannelSprites.Hex("FFFFFF").WithAlpha(0.1f), Gold), Color.White);
         var portrait = Box(frame, "Profile", new Vector2(64, 64), Vector2.Zero, ChannelSprites.Portrait(), Color.White);
-        var profile = portrait.AddComponent<ProfileUI>();
-        profile.image = portrait.GetComponent<Image>();
-        ui.profileUI = profile;
+        ui.profileUI = ProfileUI.Attach(portrait);
         MakeButton(frame, ui.OBB_GoMyInfo);
 
         ui.NickName = OutGameLayout.Label(bar, "NickName", "", new Vector2(-455, 16), 24, Color.White, 180);
@@ -137,6 +135,10 @@ public static class ChannelLayout
         ui.marble = Amount(bar, "Marble", "marble", 65, ui.OBB_OnShowExtMarble, out var extMarble);
         ui.extMarble = extMarble;
         ui.dia = Amount(bar, "Dia", "dia", 300, ui.OBB_GoDiaStore, out _);
+
+        var safe = Box(bar, "SafeBox", new Vector2(88, 56), new Vector2(455, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
+        OutGameLayout.Label(safe, "Text", "금고", Vector2.Zero, 24, Color.White, 88);
+        MakeButton(safe, ui.OnSafeGold);
 
         var setting = Box(bar, "Setting", new Vector2(110, 56), new Vector2(560, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
         OutGameLayout.Label(setting, "Text", "설정", Vector2.Zero, 24, Color.White, 110);

@@ -4,7 +4,7 @@ namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// What navigation asks of the lobby: the event list and the news through the lobby's popup list,
-/// the event-list order and the store tab kept in the lobby's state; the safe box opens once its popup exists.
+/// the event-list order and the store tab kept in the lobby's state; the safe box over the lobby.
 /// </summary>
 public sealed class ChannelLobbyServices : ILobbyServices
 {
@@ -18,7 +18,12 @@ public sealed class ChannelLobbyServices : ILobbyServices
         else AppLog.Info("lobby: news popup asked with no lobby on screen");
     }
 
-    public void OpenChannelSafe(pConst.Move target) => ChannelShared.Instance.safeBoxTab = target;
+    /// <summary>The safe box opens over the lobby; elsewhere the target is kept for the lobby's next safe box.</summary>
+    public void OpenChannelSafe(pConst.Move target)
+    {
+        if (MobChannelScene.Instance is not null && ChannelMoneyPopupList.Instance is { } list) list.OpenChannelSafe(target, null);
+        else ChannelShared.Instance.safeBoxTab = target;
+    }
 
     /// <summary>The store's remembered tab, kept by the store for the whole run.</summary>
     public int StoreSelectedTabIdx { get => StoreShared.Instance.selectedTabIdx; set => StoreShared.Instance.selectedTabIdx = value; }

@@ -67,8 +67,15 @@ public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopup
         return true;
     });
 
-    public BasePopup? OpenChannelManualEventDetail(ChannelEventInfo info, string callback) =>
-        Open(channelManualEventDetail, CloseOnly, [info.detailImgUrl, info.title, callback]);
+    /// <summary>An event's detail picture; its button follows the event's link.</summary>
+    public EventDetailPopup? OpenChannelManualEventDetail(ChannelEventInfo info, string callback)
+    {
+        var popup = OpenPopup<EventDetailPopup>(channelManualEventDetail);
+        if (popup == null) return null;
+        (popup.info, popup.callbackUrl) = (info, callback);
+        popup.LoadData();
+        return popup;
+    }
 
     /// <summary>The lobby's back key: the exit question, with the epilogue banner off the PC.</summary>
     public BasePopup? OpenChannelManualAppExit(string[] param)

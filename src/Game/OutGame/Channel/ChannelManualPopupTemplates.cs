@@ -15,7 +15,7 @@ public static class ChannelManualPopupTemplates
         Basic("FreeRefillOkAd", "무료 충전", "{0}이 아이템함에 지급되었습니다.", "내가방에서 받아 주세요.", POPUP_BUTTON_TYPE.LINK, "안내",
             POPUP_BUTTON_TYPE.OK, "내가방");
         Basic("FreeRefillOkAdFail", "무료 충전", "지금은 볼 수 있는 광고가 없습니다.", "다른 방법으로 충전해 주세요.", POPUP_BUTTON_TYPE.OK, "확인");
-        Image("EventDetail", "", "{0}", POPUP_BUTTON_TYPE.OK, "확인");
+        EventDetailPopup.Register();
         Image("AppExit", "게임을 종료하시겠습니까?", "{0}", POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.OK, "종료");
         Basic("AppExitPC", "게임 종료", "게임을 종료하시겠습니까?", null, POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.OK, "종료");
         Basic("FriendSendMarbleOver", "구슬 선물", "{0}", null, POPUP_BUTTON_TYPE.OK, "확인");

@@ -4,7 +4,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>Kinds of the lobby's chance offers, keyed by the number the server sends.</summary>
-public enum eCHANCE_SET_TYPE { kNone = 0, kLuckyOne = 1, kLuckyTwo = 2 }
+public enum eCHANCE_SET_TYPE { kNone = 0, kLuckyOne = 1, kLuckyTwo = 2, kDaebak = 3, kCharge = 4 }
 
 /// <summary>Fallback buttons the chance and charge popups may offer.</summary>
 public enum eCHARGE_BTN_IDX { kGift = 0, kMissionComplete = 1, kMiniGame = 2, kSafeBox = 3, kFamilyGame = 4, kFreeCharge = 5, kEvent = 6, kMission = 7 }

@@ -4,19 +4,6 @@ using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.Channel;
 
-/// <summary>The profile picture and its frame; a plain frame until profile frames exist.</summary>
-public sealed class ProfileUI : Behaviour
-{
-    public Image? image;
-    public string shownUrl = "";
-
-    public void Show(string? effect, string? url)
-    {
-        shownUrl = url ?? "";
-        if (image is not null) image.Sprite = ChannelSprites.Portrait();
-    }
-}
-
 /// <summary>The top bar: profile, nickname, level and gauge, money, marbles, dia and the menu buttons.</summary>
 public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
 {

@@ -17,7 +17,7 @@ public static class LiveChannelNeighbours
         ChannelServices.ManualPopups = new LiveChannelManualPopups();
         ChannelServices.FloatingBanner = new SceneFloatingBanner();
         ChannelServices.Purchases = new StoreChannelPurchases();
-        ChannelServices.Events = new DatedChannelEvents();
+        ChannelServices.Events = new GenericChannelEventHandler();
         ChannelServices.Leaderboard = new PortalLeaderboard();
     }
 }
@@ -89,19 +89,6 @@ public sealed class SceneFloatingBanner : IChannelFloatingBanner
         if (ChannelFloatingBanner_0.Instance is { } banner) banner.AddFloatingInfo(info, list);
         else AppLog.Info("lobby: no floating column for " + info.localType);
     }
-}
-
-/// <summary>A banner is open between its dates; nothing is remembered as seen yet, so an open banner is new.</summary>
-public sealed class DatedChannelEvents : IChannelEvents
-{
-    public eEVENT_BANNER_STATUS GetStatus(string eventKey, string start, string end)
-    {
-        var now = long.Parse(CoreClock.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
-        if (!long.TryParse(start, out var s) || !long.TryParse(end, out var e) || now < s || now > e) return eEVENT_BANNER_STATUS.CLOSED;
-        return eEVENT_BANNER_STATUS.OPENED_AND_NEW;
-    }
-
-    public void OnEventClick(ChannelEventInfo info, string callbackUrl, bool isAgain) => AppLog.Info("lobby: event banner tapped " + info.eventKey);
 }
 
 /// <summary>The leaderboard update through the portal SDK facade, with no receiver.</summary>

@@ -4,19 +4,36 @@ using Matgo.Engine;
 namespace Matgo.Game.OutGame.MyBag;
 
 /// <summary>
-/// The money popups room entry opens (too little money, too much, with or without the safe box),
-/// each a basic form showing its one amount; their buttons lead to the store or the safe box. The
-/// least of the inventory part the entry checks need.
+/// The lobby's money popups: the safe box and its toast, and the popups room entry opens (too little
+/// money, too much, with or without the safe box) whose buttons lead to the store or the safe box.
 /// </summary>
 public sealed class ChannelMoneyPopupList : InstantPopupList<ChannelMoneyPopupList>
 {
     public const string Folder = "Popup/ChannelMoneyPopup/";
 
+    public StaticPopupPrefab channelSafe = new(Folder + "ChannelSafe", ePOPUP_TYPE.LOCAL_NORMAL);
+    public StaticPopupPrefab channelSafeNoti = new(Folder + "ChannelSafeNoti", ePOPUP_TYPE.LOCAL_NOTIFY);
     public StaticPopupPrefab moneyLackSafe = new(Folder + "ChannelMoneyLackSafe", ePOPUP_TYPE.LOCAL_NORMAL);
     public StaticPopupPrefab moneyLackStore = new(Folder + "ChannelMoneyLackStore", ePOPUP_TYPE.LOCAL_NORMAL);
     public StaticPopupPrefab moneyOverSafe = new(Folder + "ChannelMoneyOverSafe", ePOPUP_TYPE.LOCAL_NORMAL);
     public StaticPopupPrefab allMoneyLackStore = new(Folder + "ChannelAllMoneyLackStore", ePOPUP_TYPE.LOCAL_NORMAL);
     public StaticPopupPrefab allMoneyOver = new(Folder + "ChannelAllMoneyOver", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    /// <summary>Opens the safe box on the target's tab; a receiver gets its buttons.</summary>
+    public OutGameSafe? OpenChannelSafe(pConst.Move target, Popup_0.OnPopupButtonClick? receiver)
+    {
+        ChannelShared.Instance.safeBoxTab = target;
+        var popup = OpenPopup<OutGameSafe>(channelSafe);
+        if (receiver is not null) popup?.SetPopup(receiver, []);
+        return popup;
+    }
+
+    public SafeNotify? OpenChannelSafeNoti(long money, SAFENOTIFY_TYPE type, SafeNotify.OnPopupClose? receiver)
+    {
+        var popup = OpenPopup<SafeNotify>(channelSafeNoti);
+        popup?.ShowNotify(money, type, receiver);
+        return popup;
+    }
 
     private BasePopup? Open(StaticPopupPrefab entry, Popup_0.OnPopupButtonClick receiver, string[] parameters)
     {
@@ -49,9 +66,10 @@ public sealed class ChannelMoneyPopupList : InstantPopupList<ChannelMoneyPopupLi
         return true;
     }
 
-    /// <summary>Registers the five forms under their paths.</summary>
+    /// <summary>Registers the safe box and the money forms under their paths.</summary>
     public static void RegisterTemplates()
     {
+        SafeBoxLayout.Register(Folder + "ChannelSafe", Folder + "ChannelSafeNoti", ChannelPopupList_0<ChannelPopupList>.Folder + "SafeAuto");
         const string lack = "보유 머니가 부족하여 입장할 수 없습니다.", over = "보유 머니가 많아 입장할 수 없습니다.";
         Form("ChannelMoneyLackSafe", "머니 부족", lack, "입장 머니: {0} 이상", "금고에서 머니를 꺼내시겠습니까?", POPUP_BUTTON_TYPE.LINK, "금고 열기");
         Form("ChannelMoneyLackStore", "머니 부족", lack, "입장 머니: {0} 이상", "상점에서 머니를 충전하시겠습니까?", POPUP_BUTTON_TYPE.BUY, "상점 가기");

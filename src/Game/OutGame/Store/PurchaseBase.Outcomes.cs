@@ -17,10 +17,10 @@ public partial class PurchaseBase
         return popup;
     }
 
-    private static string GoldText(long money) => QTLDivMoney.getDivMoneyString(money, 2, true, QTLDivMoney.MONEY_TYPE.GOLD);
+    protected static string GoldText(long money) => QTLDivMoney.getDivMoneyString(money, 2, true, QTLDivMoney.MONEY_TYPE.GOLD);
 
     /// <summary>A lottery name "kind#name" shows its second part.</summary>
-    private bool LotteryName(out string shown)
+    protected bool LotteryName(out string shown)
     {
         shown = infoDispName;
         if (!infoDispName.Contains("복권", StringComparison.Ordinal)) return false;
@@ -29,7 +29,7 @@ public partial class PurchaseBase
         return true;
     }
 
-    private static void ShowIcon(BasePopup? popup, bool dia) =>
+    protected static void ShowIcon(BasePopup? popup, bool dia) =>
         popup?.SceneObject.GetComponent<PurchaseCompletePopup_0>()?.SetPurchaseIcon(dia ? eUI_PURCHASETYPE.DIA : eUI_PURCHASETYPE.NONE);
 
     /// <summary>A game-currency purchase was granted; <paramref name="value"/> is the answer's "value".</summary>

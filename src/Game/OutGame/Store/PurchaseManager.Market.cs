@@ -144,9 +144,7 @@ public sealed partial class PurchaseManager
         var (name, type) = ClassOf(auto.GetString("class_name"), false);
         if (type != 0) (user.className, user.classType) = (name, (Definition.UserInfo.eCLASS_TYPE)type);
         user.autoPaymentClassName = user.className;
-        var remainText = System.Convert.ToString(value.GetDictionary("asset_info")?.GetValueOrDefault("safebox_remain_date"), System.Globalization.CultureInfo.InvariantCulture) ?? "";
-        var days = remainText.Split(' ')[0].Replace("일", "", StringComparison.Ordinal);
-        if (days.Length > 0 && int.TryParse(days, out var remain)) user.classRemainDate = remain;
+        if (RemainDays(value) is { } remain) user.classRemainDate = remain;
         user.isAutoPayment = true;
         purchase.rewardMoney = auto.GetLong("give_money");
         purchase.rewardMarble = auto.GetLong("give_marble");
@@ -154,6 +152,17 @@ public sealed partial class PurchaseManager
         GameData.assetInfo.classBankMoney += purchase.rewardMoney;
         Granted(purchase);
         purchase.SuccessMarketEffectuate(auto);
+    }
+
+    /// <summary>
+    /// The class's days left after a subscription started: the first word of the safe box's remaining-date
+    /// text with "일" taken out; none when that word is no whole number (the days stay as they were).
+    /// </summary>
+    internal static int? RemainDays(JsonDictionary? value)
+    {
+        var remainText = System.Convert.ToString(value?.GetDictionary("asset_info")?.GetValueOrDefault("safebox_remain_date"), System.Globalization.CultureInfo.InvariantCulture) ?? "";
+        var days = remainText.Split(' ')[0].Replace("일", "", StringComparison.Ordinal);
+        return days.Length > 0 && int.TryParse(days, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var remain) ? remain : null;
     }
 
     /// <summary>A granted payment: finished at the portal SDK, counted once with its price.</summary>

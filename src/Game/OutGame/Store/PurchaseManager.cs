@@ -176,7 +176,7 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
         purchase.SuccessStorePurchase(value);
     }
 
-    private static (string Name, int Type) ClassOf(string code, bool more) => code switch
+    internal static (string Name, int Type) ClassOf(string code, bool more) => code switch
     {
         "silverclass" => ("실버클래스", 1),
         "goldclass" => ("골드클래스", 2),

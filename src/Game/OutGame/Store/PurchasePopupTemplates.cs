@@ -38,7 +38,6 @@ public static class PurchasePopupTemplates
         [BEFORE.INCOMPLETE] = new("미지급 상품 안내", "결제 후 지급되지 않은 상품이 있습니다.", "지금 지급받으세요.", null, Cancel, "나중에", Ok, "지급받기"),
         [BEFORE.CLASS_REGULAR_USING_ERROR] = new("정기결제 이용 중", "{0} 정기결제를 이용 중입니다.", "{2}", null, Ok, "아이템함", Cancel, "닫기"),
         [BEFORE.CLASS_GOOGLE_SUBSCRIPTION_GRACE] = new("정기결제", "결제 정보를 확인해 주세요.", null, null, Cancel, "닫기", Link, "결제 관리"),
-        [BEFORE.QUILNCASH_CHARGE] = Confirm("캐시 충전", "{0}"),
         [BEFORE.ITEM_PURCHASE_CONFIRM] = Confirm("구매 확인", "상품을 구매하시겠습니까?"),
         [BEFORE.PAYBOOK_REMAINMONEY] = new("구매 불가", "통장 잔액이 {0} 이상이면", "새로 구매할 수 없습니다."),
         [BEFORE.PAYBOOK_CANTBUYUPGRADECLASS] = new("구매 불가", "정기결제 이용 중에만 구매할 수 있습니다.{0}", null, null, Cancel, "닫기", Link, "클래스 상점"),
@@ -69,6 +68,7 @@ public static class PurchasePopupTemplates
         DiaChargePopupLayout.Register();
         TicketChargePopupLayout.Register();
         SpecialOfferPopupLayout.Register();
+        QuilnCash.QuilnCashChargePurchasePopupLayout.Register();
     }
 
     private static SceneObject BuildManager()

@@ -20,8 +20,6 @@ public enum eSTORE_DETAIL_PLAY_TYPE { NONE = 0, PROFILE_ITEM = 1 }
 
 public enum eSTORE_DETAIL_PLAY_MOTION_TYPE { NONE = 0, MOTION_1 = 1, MOTION_2 = 2, MOTION_3 = 3 }
 
-public enum ProfileAnimationType { None = 0, Normal = 1, Hi = 2, Fever = 3 }
-
 /// <summary>One preview kind and the object that carries it.</summary>
 public sealed class StoreDetailPlayUI
 {
@@ -103,11 +101,7 @@ public sealed class StoreDetailPlayLayer : StoreDetailPlayLayer_0
     }
 }
 
-/// <summary>
-/// The preview of a profile item: its effect in a profile widget, greeting twice, or a fever that
-/// settles back. The widget's animation is played through <see cref="PlayAnimation"/>, which the
-/// profile widget fills once it plays effects; until then the plays are only counted.
-/// </summary>
+/// <summary>The preview of a profile item: its effect in a profile widget, greeting twice, or a fever that settles back.</summary>
 public sealed class StoreProfileItemDetail : Behaviour, IStoreDetailPlayUIItem
 {
     public const float SCALE_VALUE = 1.5f, GREETING_INTERVAL_TIME = 1.25f, FEVER_PLAY_TIME = 2f;
@@ -116,7 +110,6 @@ public sealed class StoreProfileItemDetail : Behaviour, IStoreDetailPlayUIItem
     public ProfileUI? profileUI;
     public CanvasGroup? canvasGroup;
     public ProfileAnimationType nowPlayAnimationType;
-    public Action<ProfileAnimationType>? PlayAnimation;
     private Routine? _motion;
 
     public bool IsPlayingMotion => _motion is not null;
@@ -128,7 +121,7 @@ public sealed class StoreProfileItemDetail : Behaviour, IStoreDetailPlayUIItem
         nowPlayAnimationType = ProfileAnimationType.Hi;
     }
 
-    public void PlayEffect() => PlayAnimation?.Invoke(nowPlayAnimationType);
+    public void PlayEffect() => profileUI?.PlayAnimation(nowPlayAnimationType);
 
     public void ResetUI()
     {

@@ -298,12 +298,11 @@ public static class StoreLayout
         preview.AddComponent<CanvasGroup>();
         var detail = preview.AddComponent<StoreProfileItemDetail>();
         detail.canvasGroup = preview.GetComponent<CanvasGroup>();
-        var profile = OutGameLayout.Rect("ProfileUI", preview, Center, Center, new Vector2(120, 120), Vector2.Zero);
-        var ui = profile.AddComponent<ProfileUI>();
-        ui.image = profile.AddComponent<Image>();
-        ui.image.Sprite = OutGameSprites.Portrait(false);
-        ui.image.RaycastTarget = false;
-        detail.profileUI = ui;
+        var profile = OutGameLayout.Rect("ProfileUI", preview, Center, Center, ProfileUI.ArtSize, Vector2.Zero);
+        var portrait = profile.AddComponent<Image>();
+        portrait.Sprite = OutGameSprites.Portrait(false);
+        portrait.RaycastTarget = false;
+        detail.profileUI = ProfileUI.Attach(profile);
         preview.SetActive(false);
         layer.uiList.Add(new StoreDetailPlayUI { type = eSTORE_DETAIL_PLAY_TYPE.PROFILE_ITEM, uiObj = preview });
     }

@@ -21,6 +21,11 @@ public sealed record PiggyBankRule
     public int LoseRate { get; init; } = 50;
     public long PerPlayLimit { get; init; } = 1_000_000;
     public int ResetDays { get; init; } = 7;
+    /// <summary>The saving needed before the bank may be broken.</summary>
+    public long MinBreakMoney { get; init; } = 20_000_000;
+    /// <summary>What breaking costs, in dia (portal cash on the PC portal edition), and its goods id.</summary>
+    public int GoodsPrice { get; init; } = 3;
+    public int GoodsId { get; init; }
 
     /// <summary>What a hand that moved this much money saves.</summary>
     public long Share(HandResultKind result, long moneyChange)
@@ -70,6 +75,9 @@ public sealed record PiggyBankRule
             LoseRate = (int)ConfigFile.Number(o, "lose_give_money", d.LoseRate, 0, 10_000),
             PerPlayLimit = ConfigFile.Number(o, "give_money_limit_per_play", d.PerPlayLimit, 0, long.MaxValue),
             ResetDays = (int)ConfigFile.Number(o, "reset_period", d.ResetDays, 1, 3650),
+            MinBreakMoney = ConfigFile.Number(o, "min_break_money", d.MinBreakMoney, 0, long.MaxValue),
+            GoodsPrice = (int)ConfigFile.Number(o, "goods_price", d.GoodsPrice, 0, 1_000_000),
+            GoodsId = (int)ConfigFile.Number(o, "goods_id", d.GoodsId, 0, int.MaxValue),
         };
     }
 }

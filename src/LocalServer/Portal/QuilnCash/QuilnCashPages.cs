@@ -13,11 +13,18 @@ namespace Matgo.LocalServer.Portal.QuilnCash;
 /// (the intro hands each player one), so the game server's reads never write; each page shown carries
 /// a one-time form key, kept as its digest in "quiln_cash_pages" once used, so a form counts once.
 /// A top-up adds to the manual part and the total and writes its ledger row in the same transaction.
+/// A goods' two pages (top-up-and-buy, pay-now) name account, goods and page by a signed token that
+/// counts once: its digest is kept when its button is taken, so a page reused does nothing.
 /// </summary>
-public sealed class QuilnCashPages(Storage.DatabaseWriter writer, Func<string> portalBase, byte[]? secret = null)
+public sealed class QuilnCashPages
 {
     public const string PayPath = "/quilncash/pay", ChargePath = "/quilncash/charge";
-    public const string ConfirmCharge = "confirmCharge", CancelCharge = "cancelCharge";
+    public const string BuyPath = "/quilncash/buy", NowPath = "/quilncash/paynow";
+    public const string ConfirmCharge = "confirmCharge", CancelCharge = "cancelCharge", RegularPurchase = "regularPurchase";
+    public const string ProgressPurchase = "qjyqtl://progresspurchase", ProgressPurchaseNow = "qjyqtl://progresspurchasenow";
+    /// <summary>The pay type of a subscription's recorded charge; a one-off pay-now charge is paid by "card".</summary>
+    public const string AutoPayType = "auto", CardPayType = "card";
+    public const string BuyKind = "buy", NowKind = "now";
     public static readonly long[] ChargeAmounts = [5_000, 10_000, 30_000, 50_000];
 
     public const string Schema = """
@@ -34,10 +41,34 @@ public sealed class QuilnCashPages(Storage.DatabaseWriter writer, Func<string> p
           gsn INTEGER NOT NULL,
           goods_id INTEGER NOT NULL,
           kind TEXT NOT NULL,
-          used INTEGER NOT NULL)
+          used INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS quiln_pay_now (
+          pay_cdl TEXT PRIMARY KEY,
+          pay_type TEXT NOT NULL,
+          gsn INTEGER NOT NULL,
+          goods_id INTEGER NOT NULL,
+          state TEXT NOT NULL,
+          at TEXT NOT NULL)
         """;
 
-    private readonly byte[] key = secret ?? RandomNumberGenerator.GetBytes(32);
+    private readonly Storage.DatabaseWriter writer;
+    private readonly Func<string> portalBase;
+    private readonly byte[] key;
+    private readonly WebApi.Store.StoreCatalog catalog;
+    private readonly Func<DateTime> now;
+
+    public QuilnCashPages(Storage.DatabaseWriter writer, Func<string> portalBase, byte[]? secret = null, WebApi.Store.StoreCatalog? catalog = null,
+        Func<DateTime>? localNow = null)
+    {
+        (this.writer, this.portalBase) = (writer, portalBase);
+        key = secret ?? RandomNumberGenerator.GetBytes(32);
+        this.catalog = catalog ?? new WebApi.Store.StoreCatalog([]);
+        now = localNow ?? (() => DateTime.Now);
+        // The tables exist before the first read of them (the goods' pages, the month's limit).
+        writer.Run(c => Exec(c, Schema)).GetAwaiter().GetResult();
+    }
+
+    public WebApi.Store.StoreCatalog Catalog => catalog;
 
     /// <summary>The top-up page's address for the account.</summary>
     public string ChargeUrl(long gsn) => portalBase().TrimEnd('/') + PayPath + "?t=" + Sign("charge", gsn.ToString(CultureInfo.InvariantCulture));
@@ -113,6 +144,94 @@ public sealed class QuilnCashPages(Storage.DatabaseWriter writer, Func<string> p
         {
             return null;
         }
+    }
+
+    /// <summary>The top-up-and-buy and pay-now pages of a goods for the account, each good for one use.</summary>
+    public (string BuyCount, string BuyNow) PurchaseUrls(long gsn, int goodsId)
+    {
+        string Url(string path, string kind) => portalBase().TrimEnd('/') + path + "?t=" + Sign("page",
+            string.Join('.', gsn.ToString(CultureInfo.InvariantCulture), goodsId.ToString(CultureInfo.InvariantCulture), kind,
+                Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant()));
+        return (Url(BuyPath, BuyKind), Url(NowPath, NowKind));
+    }
+
+    /// <summary>Account and goods of a page token of the kind, or null when it does not hold.</summary>
+    private (long Gsn, WebApi.Store.StoreGoods Goods)? PageOf(string kind, string? token)
+    {
+        var parts = Verify("page", token)?.Split('.');
+        if (parts is not { Length: 4 } || parts[2] != kind
+            || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var gsn)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var goodsId)
+            || catalog.Find(goodsId) is not { PaidWithPortalCash: true } goods)
+            return null;
+        return (gsn, goods);
+    }
+
+    /// <summary>A goods' page description ("buy": top up the shortfall and buy; "now": pay on the page). Null for a token that does not hold.</summary>
+    public JsonObject? PurchasePage(string kind, string? token)
+    {
+        if (PageOf(kind, token) is not var (_, goods)) return null;
+        var price = goods.Price.ToString("N0", CultureInfo.InvariantCulture) + "원";
+        var buy = kind == BuyKind;
+        var lines = new JsonArray(goods.Name, (buy ? "상품 금액: " : "결제 금액: ") + price);
+        lines.Add(buy ? "부족한 퀼른캐시를 충전하고 바로 구매합니다." : goods.AutoPayment ? "매월 같은 날 자동으로 결제됩니다." : "퀼른캐시 없이 바로 결제합니다.");
+        return new JsonObject
+        {
+            ["heading"] = buy ? "퀼른캐시 충전 후 구매" : "퀼른캐시 바로 결제",
+            ["lines"] = lines,
+            ["buttons"] = new JsonArray(
+                new JsonObject { ["label"] = buy ? "충전 후 구매" : "결제하기", ["post"] = buy ? BuyPath : NowPath, ["fields"] = new JsonObject { ["t"] = token } },
+                new JsonObject { ["label"] = "취소", ["close"] = CancelCharge }),
+        };
+    }
+
+    /// <summary>
+    /// A goods page's button, once per page. "buy" tops up what the cash held lacks of the price (the
+    /// purchase itself follows through "buy/quiln_cash"); "now" records a charge of the price for the
+    /// account and goods, within the month's limit: a subscription to start, or a pay code and type for
+    /// "buy/quiln_cash_now". Answers the page's closing text, or null when refused (nothing changed).
+    /// </summary>
+    public string? TakePurchasePage(string kind, JsonObject body)
+    {
+        var token = Text(body, "t");
+        if (PageOf(kind, token) is not var (gsn, goods)) return null;
+        var at = now();
+        try
+        {
+            return writer.Run(c =>
+            {
+                if (Exec(c, "INSERT OR IGNORE INTO quiln_cash_pages (token_hash, gsn, goods_id, kind, used) VALUES ($h, $g, $id, $k, 1)",
+                        ("$h", PaymentStore.Digest(token!)), ("$g", gsn), ("$id", goods.GoodsId), ("$k", kind)) == 0)
+                    return null;
+                if (kind == BuyKind)
+                {
+                    if (goods.AutoPayment) throw new InvalidOperationException("a subscription is paid on its pay-now page");
+                    var held = Total(c, gsn) ?? throw new InvalidOperationException("the account has no asset row");
+                    if (goods.Price > held) QuilnCashLedger.AddTopUp(c, gsn, goods.Price - held, goods.GoodsId, at);
+                    return ProgressPurchase;
+                }
+                if (QuilnCashLedger.Remaining(c, gsn, at) is { } limit && goods.Price > limit.Remain)
+                    throw new InvalidOperationException("over the month's limit");
+                var cdl = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
+                var type = goods.AutoPayment ? AutoPayType : CardPayType;
+                Exec(c, "INSERT INTO quiln_pay_now (pay_cdl, pay_type, gsn, goods_id, state, at) VALUES ($c, $t, $g, $id, 'ready', $at)",
+                    ("$c", cdl), ("$t", type), ("$g", gsn), ("$id", goods.GoodsId), ("$at", QuilnCashLedger.Stamp(at)));
+                QuilnCashLedger.AddPayNow(c, gsn, goods.Price, goods.GoodsId, at);
+                return goods.AutoPayment ? RegularPurchase : ProgressPurchaseNow + "?pay_cdl=" + cdl + "&pay_type=" + type;
+            }).GetAwaiter().GetResult();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static long? Total(SqliteConnection c, long gsn)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT quiln_cash_total FROM account_assets WHERE gsn = $g";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        return cmd.ExecuteScalar() is long n ? n : null;
     }
 
     private static string? Text(JsonObject body, string name) =>

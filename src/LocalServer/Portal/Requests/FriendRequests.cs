@@ -122,17 +122,24 @@ public sealed class MemberSearchById(FriendRelations relations) : FriendPortalRe
     }
 }
 
-/// <summary>GET "/members/profile/{gsn}/selectAll": another member's profile with its relation to the account.</summary>
-public sealed class MemberProfileAll(FriendRelations relations, MemberProfileStore profiles) : FriendPortalRequest("GET")
+/// <summary>
+/// GET "/members/profile/{gsn}/selectAll": another member's profile with its relation to the account;
+/// a number that is no member (or a withdrawn one) is refused "110".
+/// </summary>
+public sealed class MemberProfileAll(FriendRelations relations, MemberProfileStore profiles, ProfileCatalog catalog) : FriendPortalRequest("GET")
 {
     protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters)
     {
         if (!relations.IsMember(pathNumber)) return Refuse(NoSuchPlayer);
         var p = profiles.Get(pathNumber);
+        var (district, county) = ProfileSelect.GeoNames(catalog, p);
         var (friend, blocked) = relations.Relation(gsn, pathNumber);
         return Ok(new JsonObject
         {
-            ["member_id"] = p.Gsn, ["nickname"] = p.Nickname, ["gender"] = p.Gender, ["profile_img_url"] = p.ImageUrl,
+            ["member_id"] = p.Gsn, ["nickname"] = p.Nickname, ["name"] = "", ["gender"] = p.Gender, ["profile_img_url"] = p.ImageUrl,
+            ["district_name"] = district ?? "", ["county_name"] = county ?? "",
+            ["default_img_yn"] = p.ImageUrl.Length == 0 ? "Y" : "N",
+            ["default_nickname_yn"] = p.Nickname == MemberProfileStore.GuestNickname(p.Gsn) ? "Y" : "N",
             ["friend_yn"] = friend || blocked ? "Y" : "N", ["friend_blind"] = blocked ? "Y" : "N", ["friend_cd"] = "GAME",
         });
     }

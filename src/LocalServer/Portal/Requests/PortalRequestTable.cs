@@ -36,7 +36,7 @@ public static class PortalRequestTable
             ["/contact/friends/{gsn}/setBlock"] = new FriendSetBlock(directory.Friends),
             ["/contact/friends/block/list"] = new FriendRevokeBlocks(directory.Friends),
             ["/members/51596/search_by_id"] = new MemberSearchById(directory.Friends),
-            ["/members/profile/{gsn}/selectAll"] = new MemberProfileAll(directory.Friends, profiles),
+            ["/members/profile/{gsn}/selectAll"] = new MemberProfileAll(directory.Friends, profiles, catalog),
         };
     }
 

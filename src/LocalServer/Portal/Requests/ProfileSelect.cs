@@ -20,18 +20,25 @@ public sealed class ProfileSelect(MemberProfileStore profiles, ProfileCatalog ca
         });
     }
 
-    private JsonObject All(MemberProfile p)
+    /// <summary>The names of the member's district and county; null where none is chosen.</summary>
+    public static (string? District, string? County) GeoNames(ProfileCatalog catalog, MemberProfile p)
     {
         var district = catalog.Districts.FirstOrDefault(d => d.District.Srl == p.DistrictSrl);
+        return (district.District?.Name, district.Counties?.FirstOrDefault(c => c.Srl == p.CountySrl)?.Name);
+    }
+
+    private JsonObject All(MemberProfile p)
+    {
+        var (district, county) = GeoNames(catalog, p);
         return new JsonObject
         {
             ["member_id"] = p.Gsn,
             ["nickname"] = p.Nickname,
             ["gender"] = p.Gender,
             ["district_srl"] = p.DistrictSrl,
-            ["district_name"] = district.District?.Name,
+            ["district_name"] = district,
             ["county_srl"] = p.CountySrl,
-            ["county_name"] = district.Counties?.FirstOrDefault(c => c.Srl == p.CountySrl)?.Name,
+            ["county_name"] = county,
             ["profile_img_url"] = p.ImageUrl,
         };
     }

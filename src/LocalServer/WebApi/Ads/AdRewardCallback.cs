@@ -16,6 +16,9 @@ public sealed class AdRewardCallback(AdsStore store, Accounts.AccountStore accou
     public const string Path = "/ads/reward", KeyHeader = "X-Reward-Key";
     private const int MaxBody = 4096;
 
+    /// <summary>Runs in the stored reward's own change (account, unit, when): what the reward grants is granted with it or not at all.</summary>
+    public Action<Microsoft.Data.Sqlite.SqliteConnection, long, string, DateTime>? OnStored { get; init; }
+
     public async Task Handle(HttpContext context)
     {
         var expected = Encoding.UTF8.GetBytes(key());
@@ -50,7 +53,12 @@ public sealed class AdRewardCallback(AdsStore store, Accounts.AccountStore accou
             await Http.HttpAnswer.Write(context, StatusCodes.Status400BadRequest, "text/plain", []);
             return;
         }
-        var stored = await writer.Run(c => store.Reward(c, id, gsn, unit, tag));
+        var stored = await writer.Run(c =>
+        {
+            if (!store.Reward(c, id, gsn, unit, tag)) return false;
+            OnStored?.Invoke(c, gsn, unit, store.Now);
+            return true;
+        });
         if (!stored) log?.Invoke("ads: a replayed reward callback was not stored again");
         await Http.HttpAnswer.Write(context, stored ? StatusCodes.Status200OK : StatusCodes.Status409Conflict, "text/plain", []);
     }

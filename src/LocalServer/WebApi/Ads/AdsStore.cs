@@ -56,6 +56,7 @@ public sealed class AdsStore
     public IReadOnlyList<string> OfferwallFilters { get; }
 
     public string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    public DateTime Now => now();
 
     private static (IReadOnlyList<InterstitialUnit>, IReadOnlyList<string>) Load(string? dataDirectory, Action<string>? log)
     {

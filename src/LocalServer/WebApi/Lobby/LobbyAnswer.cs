@@ -11,7 +11,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// day's loss against the limit, the identity code) and the configured channels, in full when the
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
-public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Store.StoreShop? shop = null) : IWebApiRead
+public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreShop? shop = null) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {
@@ -51,6 +51,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["giveaway_info"] = config.Giveaway.DeepClone(),
         };
         if (shop != null) value["time_bonus_info"] = shop.TimeBonusInfo(request.Gsn);
+        if (bag != null) Inventory.InventoryRoutes.AddLobbyCounts(bag, value, request.Gsn);
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
     }
 

@@ -8,9 +8,10 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// A test or demo set-up applied to the database in one transaction:
 /// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
-///  "extmoney", "star_cnt", "star_cnt_limit", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
+///  "extmoney", "star_cnt", "star_cnt_limit", "safebox_end_date", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
 ///  "qa_user_member_type", "effects": [period effects {"eff_code", "eff_value", "end_date"}], "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
+///  "quiln_cash_monthly_limit" (the month's portal-cash purchases), "quiln_cash_self_care" (false: the portal's limit, not the player's),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
 ///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}], "interstitial_user": 0 or 1, "ad_views": [{"kind": "E" or "R", "count"}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
@@ -92,6 +93,8 @@ public static class LobbySeed
                 LobbyStore.Exec(c, tx, $"UPDATE account_assets SET {column} = $v WHERE gsn = $g", ("$v", Amount(v, column)), ("$g", gsn));
         if (a["hci"] is { } hci)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET hci = $v WHERE gsn = $g", ("$v", Text(hci, "hci")), ("$g", gsn));
+        if (a["safebox_end_date"] is { } safeEnd)
+            LobbyStore.Exec(c, tx, "UPDATE account_assets SET safebox_end_date = $v WHERE gsn = $g", ("$v", Text(safeEnd, "safebox_end_date")), ("$g", gsn));
         if (a["qa_user_member_type"] is { } member)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET qa_member_type = $v WHERE gsn = $g", ("$v", Text(member, "qa_user_member_type")), ("$g", gsn));
         if (a["effects"] is JsonArray effects)
@@ -110,6 +113,9 @@ public static class LobbySeed
         if (a["daily_loss_limit"] is not null || a["play_time_limit"] is not null)
             Storage.SelfCare.SetLimits(c, tx, gsn, a["daily_loss_limit"] is { } l ? Amount(l, "daily_loss_limit") : null,
                 a["play_time_limit"] is { } p ? (int)Math.Min(24 * 366, Amount(p, "play_time_limit")) : null);
+        if (a["quiln_cash_monthly_limit"] is { } cashLimit)
+            Storage.SelfCare.SetCashLimit(c, tx, gsn, Amount(cashLimit, "quiln_cash_monthly_limit"),
+                a["quiln_cash_self_care"] is not JsonValue own || !own.TryGetValue<bool>(out var selfCare) || selfCare);
         if (a["results_today"] is JsonArray results)
             foreach (var r in results)
                 GameRoom.ResultHistory.Insert(c, gsn, SeededResult(r), store.Now, tx);

@@ -17,6 +17,8 @@ public sealed record LobbyAccount(long Gsn, long Money, int Exp, long SafeMoney,
     /// <summary>Stars held and the most the account may hold.</summary>
     public long StarCnt { get; init; }
     public long StarLimit { get; init; }
+    /// <summary>When the safe box's term ends (yyyyMMddHHmmss), empty for none.</summary>
+    public string SafeboxEndDate { get; init; } = "";
 }
 
 /// <summary>
@@ -99,6 +101,7 @@ public sealed class LobbyStore
         if (!present.Contains("qa_member_type")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN qa_member_type TEXT NOT NULL DEFAULT ''");
         foreach (var column in StarColumns)
             if (!present.Contains(column)) Exec(c, null, $"ALTER TABLE account_assets ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
+        if (!present.Contains("safebox_end_date")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN safebox_end_date TEXT NOT NULL DEFAULT ''");
     }
 
     public ChannelConfig Config => config;
@@ -154,6 +157,13 @@ public sealed class LobbyStore
     {
         using var lease = reads.Rent();
         return Storage.SelfCare.Today(lease.Connection, null, gsn, now(), config.DailyLossLimit);
+    }
+
+    /// <summary>Runs a read of other tables on a read connection, without the write lock.</summary>
+    public T Read<T>(Func<SqliteConnection, T> read)
+    {
+        using var lease = reads.Rent();
+        return read(lease.Connection);
     }
 
     /// <summary>Gives an account its rows (new accounts' defaults) when it has none yet.</summary>
@@ -214,7 +224,7 @@ public sealed class LobbyStore
             SELECT r.money, r.exp, a.safe_money, a.safe_money_limit, a.marble_cnt, a.own_marble_limit, a.dia_cnt, a.extmoney, a.hci, a.effects,
                    f.cnt, a.qa_member_type,
                    a.quiln_cash_total, a.quiln_cash_manual, a.quiln_cash_balance, a.quiln_cash_ticket, a.quiln_cash_event,
-                   a.own_money_limit, r.gsn, a.gsn, a.star_cnt, a.star_cnt_limit
+                   a.own_money_limit, r.gsn, a.gsn, a.star_cnt, a.star_cnt_limit, a.safebox_end_date
             FROM (SELECT $g AS gsn) k
             LEFT JOIN room_accounts r ON r.gsn = k.gsn
             LEFT JOIN account_assets a ON a.gsn = k.gsn
@@ -253,6 +263,7 @@ public sealed class LobbyStore
                 ? limit : Setting(c, tx, "new_own_money_limit", config.NewAccountValue("own_money_limit", 0)),
             StarCnt = hasAssets ? r.GetInt64(20) : 0,
             StarLimit = hasAssets ? r.GetInt64(21) : 0,
+            SafeboxEndDate = hasAssets ? r.GetString(22) : "",
         };
         return (account, hasRoom && hasAssets && hasRefills);
     }

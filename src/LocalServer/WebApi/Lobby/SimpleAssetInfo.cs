@@ -38,6 +38,7 @@ public static class SimpleAssetInfo
         // Money over the limit is kept to the end of the seventh day.
         ["extmoneyenddate"] = a.ExtMoney > 0 ? now.Date.AddDays(7).AddSeconds(-1).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture) : "",
         ["marble_cnt"] = a.MarbleCnt, ["own_marble_limit"] = a.MarbleLimit, ["dia_cnt"] = a.DiaCnt,
+        ["safebox_end_date"] = a.SafeboxEndDate, ["safebox_remain_date"] = Inventory.Safebox.RemainDays(a.SafeboxEndDate, now),
         ["max_safe_box_limit"] = a.SafeMoneyLimit, ["star_cnt"] = a.StarCnt, ["star_cnt_limit"] = a.StarLimit,
     };
 }

@@ -84,7 +84,7 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
     }
 
     /// <summary>A whole number of the body, as a number or its decimal text; anything else is no goods (0).</summary>
-    private static int Int(JsonElement root, string key)
+    internal static int Int(JsonElement root, string key)
     {
         if (!root.TryGetProperty(key, out var v)) return 0;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n)) return n;

@@ -3,8 +3,16 @@ using System.Text.Json;
 namespace Matgo.LocalServer.WebApi.Store;
 
 /// <summary>One goods of the catalogue: its price and what a purchase of one piece grants.</summary>
+/// <param name="AutoPayment">A subscription: paid every month on the portal's pay-now page, never with cash held.</param>
 public sealed record StoreGoods(int GoodsId, string StoreGoodsId, string Name, long Price, string PriceType, string ReceiverType, string EffCode,
-    int MaxAmount, long Money, long Dia, long Marble, long Star);
+    int MaxAmount, long Money, long Dia, long Marble, long Star, bool AutoPayment = false)
+{
+    /// <summary>Goods the PC edition pays with portal cash: those priced in cash ("C") or in real money ("M").</summary>
+    public bool PaidWithPortalCash => PriceType is "C" or "M";
+
+    /// <summary>The class a class goods gives ("silverclass", "goldclass", "royaleclass"), else none.</summary>
+    public string? ClassCode => EffCode is "silverclass" or "goldclass" or "royaleclass" ? EffCode : null;
+}
 
 /// <summary>
 /// The store's goods ("store_goods.json", configuration only), by game number and by in-app id. A file
@@ -61,7 +69,8 @@ public sealed class StoreCatalog
             string Text(string key) => e.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
             var goods = new StoreGoods(e.GetProperty("goods_id").GetInt32(), Text("store_goods_id"), Text("goods_name"), e.GetProperty("price").GetInt64(),
                 Text("price_type"), Text("receiver_type"), Text("eff_code"), e.GetProperty("max_amount").GetInt32(),
-                Grant("money"), Grant("dia"), Grant("marble"), Grant("star"));
+                Grant("money"), Grant("dia"), Grant("marble"), Grant("star"),
+                e.TryGetProperty("auto_payment", out var auto) && auto.ValueKind == JsonValueKind.True);
             if (goods.Price < 0 || goods.MaxAmount < 1 || goods.Money < 0 || goods.Dia < 0 || goods.Marble < 0 || goods.Star < 0)
                 throw new FormatException("goods " + goods.GoodsId + " has a negative amount");
             list.Add(goods);

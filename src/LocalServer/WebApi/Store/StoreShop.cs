@@ -173,7 +173,7 @@ public sealed class StoreShop
     {
         ["goods_id"] = goods.GoodsId, ["goods_name"] = goods.Name, ["goods_price"] = goods.Price, ["price_type"] = goods.PriceType,
         ["receiver_type"] = goods.ReceiverType, ["eff_code"] = goods.EffCode, ["store_goods_id"] = goods.StoreGoodsId,
-        ["reward_money"] = goods.Money, ["reward_dia"] = goods.Dia, ["reward_marble"] = goods.Marble,
+        ["reward_money"] = goods.Money, ["reward_dia"] = goods.Dia, ["reward_marble"] = goods.Marble, ["auto_payment_goods"] = goods.AutoPayment,
     };
 
     private JsonObject? Slot(JsonObject slot)

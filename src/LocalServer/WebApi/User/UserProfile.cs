@@ -10,7 +10,8 @@ namespace Matgo.LocalServer.WebApi.User;
 /// "user/profile" {"target_gsn"} (or {"gsn"}, as the table's seats ask): an account's level, money
 /// and record from the database. What the table shows anyway (level, money, wins and losses) is
 /// given for any account; the safe box and marbles only for the session's own. A number that is no
-/// account answers "profile_info" "result" 2.
+/// account answers "profile_info" "result" 2. Today's counts are the local day's rows of
+/// "room_results"; the frame is "basic" until frames are kept.
 /// </summary>
 public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWebApiRead
 {
@@ -19,7 +20,11 @@ public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWe
         using var doc = JsonDocument.Parse(request.Body.ToArray());
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("user/profile body is not an object");
         long target = Target(doc.RootElement) ?? throw new FormatException("user/profile names no player");
-        var value = new JsonObject { ["profile_info"] = Profile(target, target == request.Gsn) };
+        var value = new JsonObject
+        {
+            ["profile_info"] = Profile(target, target == request.Gsn),
+            ["user_frame_info"] = new JsonObject { ["frame_type"] = "basic", ["frames"] = new JsonArray(), ["next_frames"] = new JsonArray() },
+        };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["key"] = "RES_PROFILE", ["value"] = value }.ToJsonString());
     }
 
@@ -40,6 +45,7 @@ public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWe
         if (!services.Accounts.IsAccount(gsn)) return new JsonObject { ["result"] = 2 };
         var a = lobby.Load(gsn);
         var (wins, losses) = Record(gsn);
+        var (todayWins, todayLosses) = Today(gsn);
         return new JsonObject
         {
             ["result"] = 1,
@@ -49,8 +55,21 @@ public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWe
             ["cur_money"] = a.Money,
             ["safe_money"] = own ? a.SafeMoney : 0,
             ["marble"] = own ? a.MarbleCnt : 0,
-            ["play_info"] = new JsonObject { ["total_win"] = wins, ["total_lose"] = losses },
+            ["play_info"] = new JsonObject { ["total_win"] = wins, ["total_lose"] = losses, ["today_win"] = todayWins, ["today_lose"] = todayLosses },
         };
+    }
+
+    private (long Wins, long Losses) Today(long gsn)
+    {
+        var (from, to) = Storage.SelfCare.DayRange(lobby.Now);
+        using var c = lobby.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT COALESCE(SUM(result = 'Win'), 0), COALESCE(SUM(result = 'Loss'), 0) FROM room_results WHERE gsn = $g AND at >= $from AND at < $to";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        cmd.Parameters.AddWithValue("$from", from);
+        cmd.Parameters.AddWithValue("$to", to);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt64(0), r.GetInt64(1)) : (0, 0);
     }
 
     private (long Wins, long Losses) Record(long gsn)

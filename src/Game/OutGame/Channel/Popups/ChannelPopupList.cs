@@ -35,7 +35,7 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
             case Step.IsDaebakChanceNew:
                 if (shared.chanceInfo?.ContainsKey(shared.chanceOrder) == true) chancePopup = OpenWithReceiver(daeBakChancePopup);
                 break;
-            case Step.IsSafeAutoPopup: OpenWithReceiver(safeAutoPopup); break;
+            case Step.IsSafeAutoPopup: OpenPopup<Popup>(safeAutoPopup)?.SetPopup(OnCloseAutoPopup, []); break;
             case Step.IsFriendList: OpenWithReceiver(friendList); break;
             case Step.IsTutorial: MarkChain(TutorialPopup_0.ShowTutorial()); break;
             case Step.IsBeginnerLevelEvent:

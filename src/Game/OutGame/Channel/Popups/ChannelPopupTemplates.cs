@@ -43,17 +43,13 @@ public static class ChannelPopupTemplates
         ["PaybookCompensation"] = new("출금 통장", "보상이 지급되었습니다.", null, null),
         ["AutoRefill"] = new("무료 충전", "머니가 충전되었습니다.", null, null, Extra: Chain),
         ["MoneyCharge"] = new("머니 충전", "머니가 부족합니다.", null, null, Extra: o => o.AddComponent<MoneyChargePopup>()),
-        ["LuckyChance1"] = new("행운 찬스", "행운 찬스가 도착했습니다.", null, null, Cancel, "닫기", Buy, "구매"),
-        ["LuckyChance2"] = new("행운 찬스", "두 번째 행운 찬스가 도착했습니다.", null, null, Cancel, "닫기", Buy, "구매"),
         ["FreeRefillCountZeroNew"] = new("무료 충전", "오늘의 무료 충전을 모두 사용했습니다.", null, null, Extra: Chain),
         ["SosRequest"] = new("도움 요청", "친구에게 도움을 요청할까요?", null, null),
         ["SosRescue"] = new("도움", "친구를 도와주었습니다.", null, null),
         ["SosSucceed"] = new("도움 성공", "도움을 받았습니다.", null, null),
         ["News"] = new("뉴스", "새로운 소식을 확인하세요.", null, null, Extra: o => o.AddComponent<NewsPopup>()),
-        ["DaeBakChance"] = new("대박 찬스", "대박 찬스가 도착했습니다.", null, null, Cancel, "닫기", Buy, "구매"),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
         ["FriendList"] = new("친구", "친구 목록", null, null),
-        ["SafeAuto"] = new("금고", "금고에 머니를 보관하세요.", null, null),
         ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
     };
 
@@ -68,6 +64,7 @@ public static class ChannelPopupTemplates
 
     public static void Register()
     {
+        ChancePopup.Register();
         foreach (var (name, look) in s_looks) RegisterMissing(ChannelPopupList_0<ChannelPopupList>.Folder + name, look);
         foreach (var (path, look) in s_others) RegisterMissing(path, look);
     }

@@ -26,7 +26,9 @@ public readonly record struct QuilnCashPageAnswer(QuilnCashPageAnswer.Step Kind,
             return new(Step.Failed);
         if (uri.Host == "progresspurchase")
             return new(Step.Purchase);
-        if (uri.Host != "progresspurchasenow" || uri.AbsolutePath is not ("" or "/") || uri.Query.Length <= 1)
+        if (uri.Host != "progresspurchasenow")
+            return new(Step.Failed);
+        if (uri.AbsolutePath is not ("" or "/") || uri.Query.Length <= 1)
             return new(Step.Failed, QueryValue(uri.Query, "pay_cdl"));
         var cdl = QueryValue(uri.Query, "pay_cdl");
         var type = QueryValue(uri.Query, "pay_type");

@@ -6,24 +6,8 @@ using Matgo.Game.Ads.Brevanta.Model;
 namespace Matgo.Game.Ads.Brevanta.Feature;
 
 /// <summary>The offerwall of a unit, optionally narrowed to offer kinds (sent by name, in order, repeats kept).</summary>
-public sealed class OfferwallAd : QTL.Singleton<OfferwallAd>
+public sealed class OfferwallAd() : ShowAdFeature<OfferwallAd, IOfferwallAdClient>(ClientBuilder.BuildOfferwallAdClient())
 {
-    public event EventHandler<ShowResult>? OnOpened, OnOpenedBackground, OnClosed, OnClosedBackground;
-    public event EventHandler<ShowFailure>? OnFailedToShow, OnFailedToShowBackground;
-
-    public readonly IOfferwallAdClient client;
-
-    public OfferwallAd()
-    {
-        client = ClientBuilder.BuildOfferwallAdClient();
-        client.OnOpened += (s, e) => OnOpened?.Invoke(s, e);
-        client.OnOpenedBackground += (s, e) => OnOpenedBackground?.Invoke(s, e);
-        client.OnClosed += (s, e) => OnClosed?.Invoke(s, e);
-        client.OnClosedBackground += (s, e) => OnClosedBackground?.Invoke(s, e);
-        client.OnFailedToShowBackground += (s, e) => OnFailedToShowBackground?.Invoke(s, e);
-        client.OnFailedToShow += (s, e) => OnFailedToShow?.Invoke(s, e);
-    }
-
     public bool Show(string unitId) => client.Show(unitId, []);
 
     public bool Show(string unitId, OfferwallFilterType[] filters) => client.Show(unitId, filters.Select(f => f.ToString()).ToArray());

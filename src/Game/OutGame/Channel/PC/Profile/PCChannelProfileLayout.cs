@@ -16,8 +16,7 @@ public static class PCChannelProfileLayout
     {
         var profile = panel.AddComponent<PCChannelProfileController>();
         var portrait = Box(panel, "Portrait", new Vector2(100, 100), new Vector2(0, 228), ChannelSprites.Portrait());
-        profile.profileUI = portrait.AddComponent<ProfileUI>();
-        profile.profileUI.image = portrait.GetComponent<Image>();
+        profile.profileUI = ProfileUI.Attach(portrait);
         profile.frameBuilder = portrait.AddComponent<FrameBuilder>();
         Hit(portrait, profile.OnClickMyInfo);
 

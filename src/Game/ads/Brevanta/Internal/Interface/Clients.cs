@@ -14,50 +14,39 @@ public interface ICoreClient
     void GetUnitStatus(string unitId, Action<BrevantaError?, UnitStatus?> callback);
 }
 
-public interface IRewardedVideoAdClient
+/// <summary>The shown-ad events every ad unit kind raises.</summary>
+public interface IShowAdClient
+{
+    event EventHandler<ShowResult>? OnOpened;
+    event EventHandler<ShowResult>? OnClosed;
+    event EventHandler<ShowFailure>? OnFailedToShow;
+    event EventHandler<ShowResult>? OnOpenedBackground;
+    event EventHandler<ShowResult>? OnClosedBackground;
+    event EventHandler<ShowFailure>? OnFailedToShowBackground;
+}
+
+/// <summary>A unit kind that is loaded before it is shown.</summary>
+public interface ILoadAdClient : IShowAdClient
 {
     event EventHandler<LoadResult>? OnLoaded;
     event EventHandler<LoadFailure>? OnFailedToLoad;
-    event EventHandler<ShowResult>? OnOpened;
-    event EventHandler<ShowResult>? OnClosed;
+    event EventHandler<LoadResult>? OnLoadedBackground;
+    event EventHandler<LoadFailure>? OnFailedToLoadBackground;
+    void Load(string unitId);
+    bool IsLoaded(string unitId);
+    bool Show();
+}
+
+public interface IRewardedVideoAdClient : ILoadAdClient
+{
     event EventHandler<RewardItem>? OnRewarded;
-    event EventHandler<ShowFailure>? OnFailedToShow;
-    event EventHandler<LoadResult>? OnLoadedBackground;
-    event EventHandler<LoadFailure>? OnFailedToLoadBackground;
-    event EventHandler<ShowResult>? OnOpenedBackground;
-    event EventHandler<ShowResult>? OnClosedBackground;
     event EventHandler<RewardItem>? OnRewardedBackground;
-    event EventHandler<ShowFailure>? OnFailedToShowBackground;
-    void Load(string unitId);
-    bool IsLoaded(string unitId);
-    bool Show();
 }
 
-public interface IInterstitialAdClient
-{
-    event EventHandler<LoadResult>? OnLoaded;
-    event EventHandler<LoadFailure>? OnFailedToLoad;
-    event EventHandler<ShowResult>? OnOpened;
-    event EventHandler<ShowResult>? OnClosed;
-    event EventHandler<ShowFailure>? OnFailedToShow;
-    event EventHandler<LoadResult>? OnLoadedBackground;
-    event EventHandler<LoadFailure>? OnFailedToLoadBackground;
-    event EventHandler<ShowResult>? OnOpenedBackground;
-    event EventHandler<ShowResult>? OnClosedBackground;
-    event EventHandler<ShowFailure>? OnFailedToShowBackground;
-    void Load(string unitId);
-    bool IsLoaded(string unitId);
-    bool Show();
-}
+public interface IInterstitialAdClient : ILoadAdClient;
 
-public interface IOfferwallAdClient
+public interface IOfferwallAdClient : IShowAdClient
 {
-    event EventHandler<ShowResult>? OnOpened;
-    event EventHandler<ShowResult>? OnClosed;
-    event EventHandler<ShowFailure>? OnFailedToShow;
-    event EventHandler<ShowResult>? OnOpenedBackground;
-    event EventHandler<ShowResult>? OnClosedBackground;
-    event EventHandler<ShowFailure>? OnFailedToShowBackground;
     bool Show(string unitId, string[] filters);
 }
 

@@ -6,15 +6,8 @@ using Matgo.Game.Ads.Brevanta.Model.Cross;
 namespace Matgo.Game.Ads.Brevanta.Internal.Platform.Desktop;
 
 /// <summary>The offerwall client and listener.</summary>
-public sealed class OfferwallAdClient : NativeAdClient, IOfferwallAdClient
+public sealed class OfferwallAdClient : ShowAdClient, IOfferwallAdClient
 {
-    public event EventHandler<ShowResult>? OnOpened;
-    public event EventHandler<ShowResult>? OnClosed;
-    public event EventHandler<ShowFailure>? OnFailedToShow;
-    public event EventHandler<ShowResult>? OnOpenedBackground;
-    public event EventHandler<ShowResult>? OnClosedBackground;
-    public event EventHandler<ShowFailure>? OnFailedToShowBackground;
-
     public readonly object? offerwallAd;
 
     public OfferwallAdClient(NativeCall native) : base(native, Values.PKG_OFFERWALL_AD_LISTENER)
@@ -34,11 +27,9 @@ public sealed class OfferwallAdClient : NativeAdClient, IOfferwallAdClient
         var unitId = Text(args, 0);
         switch (method)
         {
-            case "onOfferwallAdOpened": Deliver(() => OnOpened, () => OnOpenedBackground, () => new ShowResult(unitId)); break;
-            case "onOfferwallAdClosed": Deliver(() => OnClosed, () => OnClosedBackground, () => new ShowResult(unitId)); break;
-            case "onOfferwallAdFailedToShow":
-                Deliver(() => OnFailedToShow, () => OnFailedToShowBackground, () => new ShowFailure(unitId, Utils.ConvertToBrevantaError(native, Arg(args, 1))));
-                break;
+            case "onOfferwallAdOpened": Opened(unitId); break;
+            case "onOfferwallAdClosed": Closed(unitId); break;
+            case "onOfferwallAdFailedToShow": FailedToShow(unitId, Arg(args, 1)); break;
             default: Unknown(method); break;
         }
     }

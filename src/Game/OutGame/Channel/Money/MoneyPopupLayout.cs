@@ -1,0 +1,164 @@
+using System.Numerics;
+using Matgo.Engine;
+
+namespace Matgo.Game.OutGame.Channel.Money;
+
+/// <summary>Builders shared by the money popups, at the 1280×720 reference.</summary>
+public static class MoneyPopupLayout
+{
+    public static readonly Color Panel = Color.FromBytes(246, 234, 210), Line = Color.FromBytes(190, 160, 110), Orange = Color.FromBytes(235, 97, 0);
+    public static readonly Color KeyFace = Color.FromBytes(255, 249, 236), Dim = Color.FromBytes(182, 155, 120);
+
+    /// <summary>A framed popup root of <paramref name="size"/> with its popup component and a title.</summary>
+    public static SceneObject Frame<T>(string name, Vector2 size, string title, out T popup) where T : Popup, new()
+    {
+        var root = new SceneObject(name, ui: true);
+        root.RectTransform!.SizeDelta = size;
+        UiBuild.Img(root, PopupSprites.Frame(), sliced: true, raycast: true);
+        popup = root.AddComponent<T>();
+        if (title.Length > 0)
+            UiBuild.Label(UiBuild.Node("Title", root.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -20), new(-160, 60)), title, 32, UiBuild.Ink);
+        return root;
+    }
+
+    /// <summary>A close control in the top-right corner calling <paramref name="onClick"/>.</summary>
+    public static void Close(Transform root, Action onClick)
+    {
+        var close = UiBuild.Node("Close", root, new(1, 1), new(1, 1), new(0.5f, 0.5f), new(-38, -38), new(56, 56));
+        var face = UiBuild.Img(close, PopupSprites.Close(), raycast: true);
+        var b = close.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.OnClick.AddListener(onClick);
+    }
+
+    /// <summary>A plain key: a face and its caption; the object is named by what it appends.</summary>
+    public static Button Key(string name, Transform parent, Vector2 at, Vector2 size, string caption, Action<SceneObject> onClick, float font = 30)
+    {
+        var o = UiBuild.Centered(name, parent, at, size);
+        var face = UiBuild.Img(o, PopupSprites.ButtonFace('b', false), KeyFace, sliced: true, raycast: true);
+        var b = o.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.OnClick.AddListener(() => onClick(o));
+        UiBuild.Label(UiBuild.Stretched("Label", o.Transform), caption, font, UiBuild.Ink);
+        return b;
+    }
+
+    /// <summary>A cream box with a caption on the left and a value on the right; the value's text.</summary>
+    public static Text Row(Transform parent, string name, Vector2 at, Vector2 size, string caption, float font = 24)
+    {
+        var row = UiBuild.Centered(name, parent, at, size);
+        UiBuild.Img(row, PopupSprites.White(), UiBuild.Cream);
+        UiBuild.Label(UiBuild.Node("Caption", row.Transform, new(0, 0), new(0.4f, 1), new(0, 0.5f), new(14, 0), new(-14, 0)), caption, font, UiBuild.Ink, TextAnchor.MiddleLeft);
+        return UiBuild.Label(UiBuild.Node("Value", row.Transform, new(0.35f, 0), new(1, 1), new(1, 0.5f), new(-14, 0), new(-14, 0)), "", font, UiBuild.Ink, TextAnchor.MiddleRight);
+    }
+
+    public static Text Text(Transform parent, string name, Vector2 at, Vector2 size, string value, float font, Color color, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false) =>
+        UiBuild.Label(UiBuild.Centered(name, parent, at, size), value, font, color, align, wrap);
+
+    /// <summary>A popup button of a type at a place; its click goes to the popup's receiver.</summary>
+    public static PopupButton Button(Transform parent, string name, Vector2 at, POPUP_BUTTON_TYPE type, string caption, Vector2? size = null)
+    {
+        var b = UiBuild.Button<PopupButton>(name, parent, at, size ?? new Vector2(200, 76), type, caption);
+        b.buttonType = type;
+        b.text = caption;
+        return b;
+    }
+}
+
+/// <summary>The safe box, its toast and the automatic notice under their entries' paths.</summary>
+public static class SafeBoxLayout
+{
+    public static void Register(string safePath, string notifyPath, string autoPath)
+    {
+        Resources.RegisterTemplate(safePath, BuildSafe);
+        Resources.RegisterTemplate(notifyPath, BuildNotify);
+        Resources.RegisterTemplate(autoPath, BuildAuto);
+    }
+
+    private static SceneObject BuildSafe()
+    {
+        var root = MoneyPopupLayout.Frame<OutGameSafe>("ChannelSafe", new(860, 640), "금고", out var safe);
+        var t = root.Transform;
+        MoneyPopupLayout.Close(t, safe.OBB_OnClose);
+        Tab(t, "DepositTab", new(-330, 210), "입금", safe.OBB_DepositTab, out safe.depositTabText, out safe.depositTabLook);
+        Tab(t, "WithdrawTab", new(-190, 210), "출금", safe.OBB_WithdrawTab, out safe.withdrawTabText, out safe.withdrawTabLook);
+
+        var info = UiBuild.Centered("Balances", t, new(-200, 60), new(380, 210));
+        UiBuild.Img(info, PopupSprites.White(), MoneyPopupLayout.Panel);
+        safe.curAssetUI = MoneyPopupLayout.Row(info.Transform, "Carried", new(0, 66), new(360, 56), "보유 머니");
+        safe.safeBoxAssetUI = MoneyPopupLayout.Row(info.Transform, "Safe", new(0, 4), new(360, 56), "금고 머니");
+        safe.safeBoxLimitAsset = MoneyPopupLayout.Text(info.Transform, "Limit", new(60, -46), new(240, 30), "", 20, UiBuild.Ink, TextAnchor.MiddleRight);
+        var timer = UiBuild.Centered("ClassTimer", info.Transform, new(0, -80), new(360, 30));
+        safe.classTimer = timer;
+        safe.safeBoxLimitTime = MoneyPopupLayout.Text(timer.Transform, "RemainTime", new(40, 0), new(260, 30), "", 20, MoneyPopupLayout.Orange, TextAnchor.MiddleRight);
+        safe.classIcon = UiBuild.Img(UiBuild.Centered("ClassIcon", info.Transform, new(-150, -64), new(48, 48)), null);
+
+        var entry = UiBuild.Centered("Entry", t, new(-200, -110), new(380, 80));
+        UiBuild.Img(entry, PopupSprites.White(), UiBuild.Cream);
+        safe.depositAsset = UiBuild.Label(UiBuild.Stretched("Amount", entry.Transform), "0냥", 34, MoneyPopupLayout.Orange, TextAnchor.MiddleRight);
+        safe.depositAsset.RectTransform.SizeDelta = new(-30, 0);
+
+        var button = UiBuild.Button<SafeboxButton>("DepositButton", t, new(-200, -220), new(300, 80), POPUP_BUTTON_TYPE.OK, "입금하기");
+        safe.depositButton = button;
+        safe.depositBtnString = button.label;
+
+        string[] keys = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
+        for (int i = 0; i < keys.Length; i++)
+            MoneyPopupLayout.Key(keys[i], t, new(100 + i % 3 * 112, 170 - i / 3 * 84), new(100, 72), keys[i], safe.OBB_NumBtn);
+        MoneyPopupLayout.Key("Unit", t, new(100, -82), new(100, 72), "단위", _ => safe.OBB_UnitBtn(), 24);
+        MoneyPopupLayout.Key("0", t, new(212, -82), new(100, 72), "0", safe.OBB_NumBtn);
+        MoneyPopupLayout.Key("Back", t, new(324, -82), new(100, 72), "←", _ => safe.OBB_BackBtn());
+        MoneyPopupLayout.Key("Init", t, new(128, -170), new(156, 66), "정정", _ => safe.OBB_InitBtn(), 24);
+        MoneyPopupLayout.Key("Max", t, new(296, -170), new(156, 66), "최대", _ => safe.OBB_MaxBtn(), 24);
+        return root;
+    }
+
+    private static void Tab(Transform parent, string name, Vector2 at, string caption, Action onClick, out Text selected, out SceneObject look)
+    {
+        var o = UiBuild.Centered(name, parent, at, new(130, 56));
+        var face = UiBuild.Img(o, PopupSprites.White(), MoneyPopupLayout.Panel, raycast: true);
+        var b = o.AddComponent<Button>();
+        b.TargetGraphic = face;
+        b.OnClick.AddListener(onClick);
+        UiBuild.Label(UiBuild.Stretched("Off", o.Transform), caption, 26, MoneyPopupLayout.Dim);
+        look = UiBuild.Stretched("On", o.Transform);
+        UiBuild.Img(look, PopupSprites.White(), MoneyPopupLayout.Orange);
+        selected = UiBuild.Label(UiBuild.Stretched("Caption", look.Transform), caption, 26, Color.White);
+    }
+
+    private static SceneObject BuildNotify()
+    {
+        var root = new SceneObject("ChannelSafeNoti", ui: true);
+        root.RectTransform!.SizeDelta = new(640, 120);
+        var notify = root.AddComponent<SafeNotify>();
+        var container = UiBuild.Stretched("Container", root.Transform);
+        notify.alphaGroup = container.AddComponent<CanvasGroup>();
+        UiBuild.Img(container, PopupSprites.ToastStrip(), sliced: true);
+        notify.container = container;
+        notify.iconL = UiBuild.Img(UiBuild.Centered("IconL", container.Transform, new(-270, 0), new(56, 56)), null);
+        notify.iconR = UiBuild.Img(UiBuild.Centered("IconR", container.Transform, new(270, 0), new(56, 56)), null);
+        notify.label = MoneyPopupLayout.Text(container.Transform, "Label", Vector2.Zero, new(460, 100), "", 28, Color.White);
+        notify.arrAnimation = container.AddComponent<AnimationPlayer>();
+        container.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject BuildAuto()
+    {
+        var root = MoneyPopupLayout.Frame<SafeAutoPopup>("SafeAuto", new(760, 560), "", out var auto);
+        var t = root.Transform;
+        auto.title = MoneyPopupLayout.Text(t, "Title", new(0, 238), new(600, 50), "", 32, UiBuild.Ink);
+        auto.guide = MoneyPopupLayout.Text(t, "Guide", new(0, 160), new(640, 80), "", 24, UiBuild.Ink, wrap: true);
+        auto.inObject = UiBuild.Centered("In", t, new(0, 96), new(300, 30));
+        MoneyPopupLayout.Text(auto.inObject.Transform, "Arrow", Vector2.Zero, new(300, 30), "보유머니 → 금고", 22, MoneyPopupLayout.Orange);
+        auto.outObject = UiBuild.Centered("Out", t, new(0, 96), new(300, 30));
+        MoneyPopupLayout.Text(auto.outObject.Transform, "Arrow", Vector2.Zero, new(300, 30), "금고 → 보유머니", 22, MoneyPopupLayout.Orange);
+        auto.beforeMoney = MoneyPopupLayout.Row(t, "BeforeMoney", new(-170, 40), new(320, 50), "이전 보유", 20);
+        auto.beforeSafeMoney = MoneyPopupLayout.Row(t, "BeforeSafe", new(-170, -20), new(320, 50), "이전 금고", 20);
+        auto.afterMoney = MoneyPopupLayout.Row(t, "AfterMoney", new(170, 40), new(320, 50), "현재 보유", 20);
+        auto.afterSafeMoney = MoneyPopupLayout.Row(t, "AfterSafe", new(170, -20), new(320, 50), "현재 금고", 20);
+        auto.autoMoney = MoneyPopupLayout.Row(t, "Change", new(0, -86), new(400, 54), "이동한 머니", 22);
+        MoneyPopupLayout.Button(t, "Ok", new(0, -200), POPUP_BUTTON_TYPE.OK, "확인");
+        return root;
+    }
+}

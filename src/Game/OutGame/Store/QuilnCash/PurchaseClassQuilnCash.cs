@@ -1,0 +1,155 @@
+using System.Globalization;
+using Matgo.Core;
+using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+
+namespace Matgo.Game.OutGame.Store.QuilnCash;
+
+/// <summary>A class bought with portal cash: a month (buy page 11) or a regular subscription (12), with the class rules.</summary>
+public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
+{
+    public static class Const
+    {
+        public const int maxRaminTerm = 5;
+    }
+
+    public eCLASS_TYPE infoClass;
+    public int infoClassRemainTerm;
+    public bool infoClassUseDetail;
+    public long classMoney;
+    public string descString;
+    public eDETAIL_TYPE popupType;
+    public string linkButtonName, linkButtonUrl;
+
+    public PurchaseClassQuilnCash(CallBackPurchaseResult? callback, eBUY_PAGE buyPage, int price, string goodsID, string dispName, eCLASS_TYPE classType,
+        bool useDetail, string detailUrl, long rewardMoney, long classMoney, long rewardMarble, string desc, eDETAIL_TYPE popupType = eDETAIL_TYPE.NONE,
+        string linkButtonName = "", string linkButtonUrl = "")
+    {
+        infoClass = classType;
+        infoClassUseDetail = useDetail;
+        this.classMoney = classMoney;
+        descString = desc ?? "";
+        this.popupType = popupType;
+        this.linkButtonName = linkButtonName ?? "";
+        this.linkButtonUrl = linkButtonUrl ?? "";
+        infoClassRemainTerm = User.classRemainDate;
+        initInfo(callback, buyPage, eCURRENCY.QUILNCASH, eTYPE.NONE, goodsID, dispName, price, 1, "", detailUrl, rewardMoney, rewardMarble);
+    }
+
+    private int HeldClass => (int)User.classType;
+
+    public override string ToString() => base.ToString() + "/infoClass=" + infoClass + "/infoClassRemainTerm=" + infoClassRemainTerm + "/classMoney=" + classMoney;
+
+    public override void StartPurchase() => CheckStep();
+
+    public override void CheckDetailPopup(bool isDetailPopup)
+    {
+        GoodsTouchEventTracking();
+        ShowDetailPopup(isDetailPopup, popupType);
+    }
+
+    public override List<string> GetDetailPopupMsg()
+    {
+        var texts = base.GetDetailPopupMsg();
+        if (linkButtonName.Length > 0 && linkButtonUrl.Length > 0) texts.Add(linkButtonName);
+        return texts;
+    }
+
+    public override bool OnDetailPopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        switch (type)
+        {
+            case POPUP_BUTTON_TYPE.LINK:
+                QRVHandle.ChangeScene(pConst.Move.WebView, false, [linkButtonUrl, "kGuide", "", "MODALESS", "CLASS"]);
+                return false;
+            case POPUP_BUTTON_TYPE.IMAGE: return false;
+            case POPUP_BUTTON_TYPE.BUY: CheckStep(); return true;
+            default: CallBackResult(ePURCHASE_RESULT.CANCEL_USER); return true;
+        }
+    }
+
+    /// <summary>The class rules of a month's purchase, then the confirmation.</summary>
+    public void CheckStep()
+    {
+        if (!Guard("PCQC")) return;
+        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS)
+        {
+            if (HeldClass != 0 && !User.isAutoPayment && (int)infoClass < HeldClass)
+            {
+                lastResult = ePURCHASE_RESULT.CANCEL_CANTBUYSILVER;
+                Before(BEFORE.CLASS_CANTBUYLOWERCLASS, OnDefaultResulPopup, [User.className, infoDispName]);
+                return;
+            }
+            if (HeldClass != 0 && !User.isAutoPayment && (int)infoClass == HeldClass && infoClassRemainTerm > Const.maxRaminTerm)
+            {
+                lastResult = ePURCHASE_RESULT.CANCEL_REMAINTERM;
+                Before(BEFORE.CLASS_REMAINTERM, OnDefaultResulPopup,
+                    [Const.maxRaminTerm.ToString(CultureInfo.InvariantCulture), infoClassRemainTerm.ToString(CultureInfo.InvariantCulture)]);
+                return;
+            }
+            if (User.isAutoPayment)
+            {
+                Before(BEFORE.CLASS_REGULAR_USING_ERROR, OnRegularErrorPopup,
+                    [User.autoPaymentClassName, User.autoPaymentClassName, "정기결제 이용시 30일권을 추가 구매를 할 수 없습니다."]);
+                return;
+            }
+        }
+        ConfirmStep();
+    }
+
+    public void ConfirmStep()
+    {
+        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR)
+        {
+            PurchasePopupListBefore_0.Instance?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE)?.SetPopup(OnConfirmPopup, descString, infoDispName);
+            return;
+        }
+        var held = HeldClass;
+        var goods = (int)infoClass;
+        if (held == 0 || held > goods) Before(BEFORE.CLASS_CONFIRM, OnConfirmPopup, [infoDispName]);
+        else if (held == goods) Before(BEFORE.CLASS_TERMEXTENTION, OnConfirmPopup, [infoDispName]);
+        else Before(BEFORE.CLASS_UPGRADETO, OnConfirmPopup, [User.className, infoDispName]);
+    }
+
+    public new bool OnConfirmPopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type == POPUP_BUTTON_TYPE.IMAGE) return false;
+        if (type != POPUP_BUTTON_TYPE.BUY)
+        {
+            CallBackResult(ePURCHASE_RESULT.CANCEL_USER);
+            return true;
+        }
+        var regular = infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR;
+        if (regular && IsGuest)
+        {
+            GuestNotice();
+            return true;
+        }
+        // A higher class may replace a running subscription once the portal has it marked for the change ("Y").
+        if (regular && User.isAutoPayment && !(User.pcAutopayStatus == "Y" && (int)infoClass > HeldClass))
+        {
+            var note = HeldClass == (int)infoClass ? ""
+                : string.Format(CultureInfo.InvariantCulture, "{0} 정기결제 구독 취소 후\n이용기간이 만료되면 구매할 수 있습니다.", User.autoPaymentClassName);
+            Before(BEFORE.CLASS_REGULAR_USING_ERROR, OnRegularErrorPopup, [User.autoPaymentClassName, User.autoPaymentClassName, note]);
+            return true;
+        }
+        var sum = HeldMoney + rewardMoney;
+        if (regular && !User.isAutoPayment && HeldClass > (int)infoClass && classMoney < sum)
+        {
+            OpenOverLimitMoneyPopup();
+            return true;
+        }
+        if (classMoney < sum)
+        {
+            OpenWillOverPopup(popup);
+            return false;
+        }
+        ReqRegularPurchase();
+        return true;
+    }
+
+    public bool OnRegularErrorPopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagItem, false);
+        return true;
+    }
+}
