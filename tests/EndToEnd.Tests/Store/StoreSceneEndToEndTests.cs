@@ -112,14 +112,6 @@ public sealed class StoreSceneEndToEndTests : IDisposable
 
     private StoreGoodsItem ItemOf(int goodsId) => ((StoreContents)StoreContents_0.Instance!).storeList!.itemList.Single(i => i.goodsInfo!.goodsID == goodsId);
 
-    private void TapShown(string text)
-    {
-        _program.UntilShown(text);
-        _program.Settle();
-        _program.Tap(text);
-        _program.Settle();
-    }
-
     [Fact]
     public void A_dia_priced_goods_is_bought_granted_in_sqlite_and_the_store_reopens_on_its_tab()
     {
@@ -129,9 +121,9 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         var scene = StoreScene.Instance;
         Assert.True(_program.TapOn(ItemOf(101).SceneObject));
         _program.Settle();
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         _program.UntilShown("구매가 완료되었습니다.");
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store again");
         Assert.Equal("카드", OpenedTab());
         Assert.Equal((450L, 1000L + 100_000_000), (Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"), Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn")));
@@ -152,7 +144,7 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         var scene = StoreScene.Instance;
         Assert.True(_program.TapOn(ItemOf(104).SceneObject));
         _program.UntilShown(StoreGoodsItem_0.SaleEnded);
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store reloaded");
         Assert.Equal("핫딜", OpenedTab());
         Assert.True(ItemOf(104).hotDeal!.soldOutObj!.ActiveSelf);
@@ -167,12 +159,12 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.Equal("메인", OpenedTab());
         var widget = Live<TimeBonusUnlimitLottery>();
         Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step3, widget.nowStatus);
-        TapShown("받기");
+        _program.TapWhenShown("받기");
         _program.FramesUntil(() => _program.Texts.Any(t => t.Contains("무한복권 당첨!", StringComparison.Ordinal)), "the prize");
         var won = Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn") - 1000;
         Assert.True(won > 0);
         Assert.Equal(1L, Scalar("SELECT count(*) FROM time_bonus WHERE gsn = $gsn"));
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         // Off the PC store build the video chance of the time bonus follows the prize.
         _program.UntilShown("무한복권 찬스");
         Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step1, widget.nowStatus);
@@ -190,7 +182,7 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.True(_program.TapOn(ItemOf(105).SceneObject));
         _program.UntilShown(StoreGoodsItem_0.EventEndedTitle);
         Assert.True(_program.Shows(StoreGoodsItem_0.EventEnded));
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store reloaded");
         Assert.Equal("핫딜", OpenedTab());
         Assert.Equal(500L, Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"));

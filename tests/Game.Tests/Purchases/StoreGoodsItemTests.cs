@@ -115,4 +115,20 @@ public sealed class StoreGoodsItemTests() : UiTestBase(withManager: false)
         Assert.False(item.button!.Interactable);
         Assert.Equal("0개", item.hotDeal.minuteLabel!.Value);
     }
+
+    [Fact]
+    public void The_class_benefit_button_opens_the_benefit_page_in_the_web_view()
+    {
+        var moves = new List<(pConst.Move Target, string[] Param)>();
+        QRVHandle.ChangeRequested += (target, _, param) => moves.Add((target, param));
+        var item = new SceneObject("Class", ui: true).AddComponent<StoreClassItem>();
+        var button = new SceneObject(StoreClassItem_0.DetailButton, ui: true);
+        item.OnButtonClick(button);
+        var (target, param) = Assert.Single(moves);
+        Assert.Equal(pConst.Move.WebView, target);
+        Assert.Equal([StoreClassItem_0.BenefitUrl(QTL_Environment_0.Instance), "kGuide", "", "MODALESS", "CLASS"], param);
+        // Any other button of the item, or a buy button without its goods, does nothing.
+        item.OnButtonClick(new SceneObject("Other", ui: true));
+        Assert.Single(moves);
+    }
 }
