@@ -131,4 +131,29 @@ public sealed class StoreGoodsItemTests() : UiTestBase(withManager: false)
         item.OnButtonClick(new SceneObject("Other", ui: true));
         Assert.Single(moves);
     }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"result":0,"value":{"shop_goods_list":{}}}""")]
+    [InlineData("""{"result":1}""")]
+    [InlineData("""{"result":1,"value":{"goods_eff":{}}}""")]
+    public void A_bad_catalogue_answer_goes_to_the_intro_and_keeps_nothing(string json)
+    {
+        var scene = new SceneObject("Store", ui: true).AddComponent<StoreScene>();
+        GameData.gameInfo.unlimitLotteryMaxReward = "before";
+        Assert.Equal("", Assert.Throws<QTLAssertException>(() => scene.ResponseStoreList("", json)).ErrorCode);
+        Assert.Empty(scene.storeInfo);
+        Assert.Equal("before", GameData.gameInfo.unlimitLotteryMaxReward);
+    }
+
+    [Fact]
+    public void A_catalogue_answer_without_a_time_bonus_makes_the_lottery_ready_now()
+    {
+        var scene = new SceneObject("Store", ui: true).AddComponent<StoreScene>();
+        scene.ResponseStoreList("", """{"result":1,"value":{"shop_goods_list":{"메인":{"없음":[]}},"time_bonus_info":{"remaining_time":90,"max_desc":"1억"}}}""");
+        Assert.Equal((90, "1억"), (GameData.gameInfo.unlimitLotteryRemainingTime, GameData.gameInfo.unlimitLotteryMaxReward));
+        scene.ResponseStoreList("", """{"result":1,"value":{"shop_goods_list":{}}}""");
+        Assert.Equal((-1, ""), (GameData.gameInfo.unlimitLotteryRemainingTime, GameData.gameInfo.unlimitLotteryMaxReward));
+        Assert.True(GameData.gameInfo.unlimitLotteryActiveTime <= CoreClock.Now);
+    }
 }
