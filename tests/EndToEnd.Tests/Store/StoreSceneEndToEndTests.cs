@@ -78,6 +78,12 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         _program.Settle();
         Assert.Equal("카드", StoreTab_0.Instance!.tabNames[StoreShared.Instance.selectedTabIdx]);
         Assert.True(_program.Shows("전체") && _program.Shows("머니") && _program.Shows("구슬"));
+        var list = ((StoreContents)StoreContents_0.Instance!).storeList!;
+        Assert.Equal([101, 103, 102, 201], list.itemList.Select(i => i.goodsInfo!.goodsID));
+        _program.TapWhenShown("구슬");
+        Assert.Equal([201], list.itemList.Select(i => i.goodsInfo!.goodsID));
+        _program.TapWhenShown("전체");
+        Assert.Equal(4, list.itemList.Count);
         BackToLobby();
 
         Live<ChannelUIManager>().OBB_GoDiaStore();
