@@ -96,7 +96,7 @@ public static class GameBoot
         ProfileEffects.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
-        PCProfileServices.Neighbours = new LoggedPCProfileNeighbours();
+        PCProfileServices.Neighbours = new MoneyProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
         RewardedVideoPopupList.RegisterTemplates();

@@ -21,6 +21,10 @@ public static class WebApiTable
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
+            routes.Map("user/paybook_info", new Inventory.PaybookInfo(lobby));
+            routes.Map("user/paybook_his", new Inventory.PaybookHistory(lobby));
+            routes.Map("user/paybook_withdraw", new Inventory.PaybookWithdraw(lobby));
+            routes.Map("user/classbank_withdraw", new Inventory.ClassbankWithdraw(lobby));
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));

@@ -50,7 +50,7 @@ public sealed class RoomEnterEndToEndTests : IDisposable
     }
 
     /// <summary>Taps the lobby's card of a channel (on PC the enter button of its row in the open tab), as the player does.</summary>
-    private static void Tap(MobChannelScene lobby, int channel)
+    internal static void Tap(MobChannelScene lobby, int channel)
     {
         if (lobby.uiController?.channelListController is { } tabs)
         {

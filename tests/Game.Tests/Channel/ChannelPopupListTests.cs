@@ -61,8 +61,18 @@ public sealed class ChannelPopupListTests : UiTestBase
         return popup!;
     }
 
+    /// <summary>A step whose popup is a kind of its own rather than a form.</summary>
+    private Popup OpenOwn(Step step, bool auto = true)
+    {
+        _list.OnOpenAutoPopup((int)step, auto, []);
+        Frame(count: 2);
+        var popup = Manager.popupList.LastOrDefault()?.popupObj?.GetComponent<Popup>();
+        Assert.NotNull(popup);
+        return popup!;
+    }
+
     /// <summary>A button press as the popup takes it: the receiver decides whether it closes.</summary>
-    private void Press(BasePopup popup, POPUP_BUTTON_TYPE type)
+    private void Press(Popup popup, POPUP_BUTTON_TYPE type)
     {
         if (popup.SendButtonClick(type, popup)) popup.ClosePopup();
         Frame(count: 12);
@@ -155,7 +165,8 @@ public sealed class ChannelPopupListTests : UiTestBase
             return;
         }
         Assert.Equal([Folder + c.Path], OpenPaths);
-        Assert.Equal(c.Parameters, Shown(c.Path)!.paremeters);
+        // The money steps open popups of their own kinds, which take no texts.
+        Assert.Equal(c.Parameters, Shown(c.Path)?.paremeters ?? (Manager.CheckExist(Folder + c.Path)?.GetComponent<Popup>() is not null ? [] : null));
     }
 
     [Fact]
@@ -389,7 +400,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     [InlineData(false, true)]
     public void Step_27_lets_a_help_request_follow_only_when_the_charge_popup_went_unused(bool used, bool sosEnabled)
     {
-        var popup = Open(Step.IsFreeChargeGuideNew);
+        var popup = OpenOwn(Step.IsFreeChargeGuideNew);
         popup.SceneObject.GetComponent<MoneyChargePopup>()!.hasUserInteraction = used;
 
         Press(popup, POPUP_BUTTON_TYPE.OK);
@@ -613,7 +624,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     public void A_popup_that_advances_the_chain_itself_does_so_only_when_the_chain_opened_it(Step step, bool auto, int advances)
     {
         _answers["event/banner"] = "{\"result\":1,\"value\":{\"event_banner_info\":[]}}";
-        var popup = Open(step, auto);
+        Popup popup = step == Step.IsFreeRefillNew ? OpenOwn(step, auto) : Open(step, auto);
 
         Press(popup, POPUP_BUTTON_TYPE.OK);
 

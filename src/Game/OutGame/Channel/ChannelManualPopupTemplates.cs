@@ -8,6 +8,7 @@ public static class ChannelManualPopupTemplates
     /// <summary>The manual popups' forms, the room entry's money popups and the room make and join popup.</summary>
     public static void Register()
     {
+        // The money popups, the bankbook and the class bank, the lobby's entries among them.
         ChannelMoneyPopupList.RegisterTemplates();
         RoomEnterPopupTemplate.Register();
         ChannelFriendFightPopup.Register();
@@ -24,8 +25,6 @@ public static class ChannelManualPopupTemplates
             POPUP_BUTTON_TYPE.OK, "닫기");
         Basic("AnonymousProfileChangeErrorClose", "프로필 변경", "프로필을 변경하지 못했습니다.", "잠시 후 다시 시도해 주세요.", POPUP_BUTTON_TYPE.OK, "확인");
         Basic("DaebakChanceFinish", "대박 찬스", "대박 찬스가 종료되었습니다.", null, POPUP_BUTTON_TYPE.OK, "확인");
-        Basic("Paybook", "출금 통장", "출금 통장을 확인해 주세요.", null, POPUP_BUTTON_TYPE.OK, "확인");
-        Basic("PaybookClassOpenFail", "클래스 통장", "클래스 회원만 이용할 수 있습니다.", null, POPUP_BUTTON_TYPE.OK, "확인");
         Basic("HoguCantEnter", "호구로봇", "호구로봇 채널은 클래스 회원만 입장할 수 있습니다.", "클래스에 가입하시겠습니까?", POPUP_BUTTON_TYPE.CANCEL, "취소",
             POPUP_BUTTON_TYPE.BUY, "클래스 가입");
         Basic("HoguAllin", "호구로봇", "호구로봇이 올인되어 입장할 수 없습니다.", "이용권이 만료되었습니다.", POPUP_BUTTON_TYPE.OK, "확인");

@@ -14,6 +14,8 @@ public class SettingGame : Behaviour
 
     public void UpdateInfo()
     {
+        // The store-edition pieces: those of this build, then their contents.
+        externUiS.Init();
         externUiS.Refresh();
         SettingToggles.SetPair(speedFast, speedSlow, UserDefault.GetBool(UserDefault.eKEY_BOOL.SPEED));
         SettingToggles.SetPair(screenLandscape, screenPortrait, UserDefault.GetBool(UserDefault.eKEY_BOOL.SCREEN));

@@ -93,6 +93,11 @@ public static class SettingLayout
         (game.screenLandscape, game.screenPortrait) = Pair(game.objScreen, "가로 고정", "자동 회전");
         game.objVibration = Row(panel, "Vibration", "진동", 2);
         (game.vibrationOn, game.vibrationOff) = Pair(game.objVibration, "켜기", "끄기");
+        var subscription = Row(panel, "Subscription", "정기결제", 3).AddComponent<GoogleSettingSubscriptionUi>();
+        BarButton(subscription.SceneObject, "Manage", "구독 관리", 110, subscription.OBB_OnClickSubscription);
+        game.externUiS.uiList!.Add(subscription);
+        // Hidden until the tab finds it belongs to the build.
+        subscription.SceneObject.SetActive(false);
         return game;
     }
 

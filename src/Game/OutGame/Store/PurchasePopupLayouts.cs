@@ -131,6 +131,7 @@ public static class DiaChargePopupLayout
         // The list needs more room than the three plain lines.
         if (basic is BasicPopup_0 sized) (sized.cMinWidth, sized.cMinHeight) = (960, 560);
         var popup = frame.AddComponent<DiaChargePopup>();
+        frame.AddComponent<RefundGuideUIController>();
         var label = UiBuild.Node("LabelDia", frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -104), new(-120, 36));
         popup.labelDia = UiBuild.Label(label, "", 26, UiBuild.Ink);
         var grid = UiBuild.Centered("Grid", frame.Transform, new(0, 10), new(3 * ItemWidth + 2 * ItemSpace, ItemHeight));
@@ -177,6 +178,7 @@ public static class TicketChargePopupLayout
         (f.title, f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = ("입장권 구매", POPUP_BUTTON_TYPE.CANCEL, "닫기", POPUP_BUTTON_TYPE.BUY, "구매");
         frame.GetComponent<BasePopup>()!.SetForm(f);
         var popup = frame.AddComponent<TicketChargePopup>();
+        frame.AddComponent<RefundGuideUIController>();
         popup.descTop = Line(frame, "DescTop", -110, 24);
         popup.descTicket = Line(frame, "DescTicket", -160, 30);
         popup.price = Line(frame, "Price", -210, 28);

@@ -27,7 +27,7 @@ public static class OutGameServices
 
 /// <summary>
 /// The out-game frame's neighbours in a run: the store's tab bar switches tabs, the top-up goes to the
-/// portal-cash manager; the daily event is not built, so its star-limit popup says so in the log.
+/// portal-cash manager, the star limit opens its notice.
 /// </summary>
 public sealed class LiveOutGameNeighbours : IOutGameNeighbours
 {
@@ -35,5 +35,5 @@ public sealed class LiveOutGameNeighbours : IOutGameNeighbours
     public void OnCardTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnCardTab();
     public void OnItemTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnItemTab();
     public void ProcessQuilnCashCharge() => Matgo.Game.OutGame.Store.QuilnCash.QuilnCashManager.Instance.ProcessQuilnCashCharge(null);
-    public void OpenDailyStarLimitPopup() => AppLog.Info("out-game: the daily event's star-limit popup asked; the daily event is not built yet");
+    public void OpenDailyStarLimitPopup() => Matgo.Game.OutGame.Channel.Money.StarLimitPopup.Open();
 }

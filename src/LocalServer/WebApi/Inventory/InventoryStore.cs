@@ -159,6 +159,10 @@ public sealed class InventoryStore
                 var value = long.TryParse(e["eff_value"]?.ToString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
                 items.Add(new OwnedItem(code, value, end, true, true));
             }
+        // Bankbooks and the class bank keep rows of their own.
+        foreach (var p in Paybooks.Of(lease.Connection, gsn))
+            if (long.TryParse(p.EndDate, NumberStyles.None, CultureInfo.InvariantCulture, out var pend) && pend > now && !items.Any(i => i.Code == p.Type))
+                items.Add(new OwnedItem(p.Type, p.Money, pend, true, true));
         return items;
     }
 

@@ -36,7 +36,18 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         digits[..n].CopyTo(answer.AsSpan(t.Before.Length));
         t.After.CopyTo(answer, t.Before.Length + n);
         // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
-        return cashPages == null ? answer : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(answer).Replace(PayUrlMark, cashPages.ChargeUrl(request.Gsn), StringComparison.Ordinal));
+        if (cashPages != null) answer = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(answer).Replace(PayUrlMark, cashPages.ChargeUrl(request.Gsn), StringComparison.Ordinal));
+        return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(answer, pending) : answer;
+    }
+
+    // Class money paid while the player was away, carried by this one answer.
+    private static byte[] WithClassCompensation(byte[] answer, (long Receive, long Gift) pending)
+    {
+        var root = JsonNode.Parse(answer)!.AsObject();
+        var klass = root["value"]!["class_compensation_info"]!.AsObject();
+        klass["receive_money"] = pending.Receive;
+        klass["gift_money"] = pending.Gift;
+        return Encoding.UTF8.GetBytes(root.ToJsonString());
     }
 
     private Template Build(byte[]? fixture, bool targeted)

@@ -16,7 +16,10 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
     public byte[] Handle(WebApiRequest request)
     {
         var chv = ReadChv(request.Body.Span);
+        // Before the account is read: a pending grade change moves money as it is reported.
+        var grade = Inventory.LobbyNotices.GradeInfo(store, request.Gsn);
         var a = store.Load(request.Gsn);
+        var paybooks = store.Read(c => Inventory.Paybooks.Of(c, request.Gsn));
         var config = store.Config;
         var version = config.Version.ToString(CultureInfo.InvariantCulture);
         var adFree = new JsonObject { ["ad_free"] = 0 };
@@ -28,8 +31,8 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["quiln_cash_info"] = SimpleAssetInfo.QuilnCashInfo(a),
             ["user_profile_info"] = "",
             ["marble_tree_complete"] = false,
-            ["period_eff_info"] = Effects(a.Effects),
-            ["user_grade_info"] = new JsonObject { ["grade_change_status"] = "none" },
+            ["period_eff_info"] = Effects(a.Effects, Inventory.Paybooks.Effects(paybooks, store.Now)),
+            ["user_grade_info"] = grade,
             ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),
             ["attendance_info"] = new JsonObject { ["today_attendance"] = true, ["today"] = 1 },
             // The two readers look for the ad chance in different places; both get it.
@@ -65,16 +68,22 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             : "0";
     }
 
-    private static JsonArray Effects(string stored)
+    /// <summary>The stored period effects, the bankbooks and the class bank from their own rows.</summary>
+    private static JsonArray Effects(string stored, IEnumerable<JsonObject> paybooks)
     {
+        JsonArray effects;
         try
         {
-            return JsonNode.Parse(stored) as JsonArray ?? new JsonArray();
+            effects = JsonNode.Parse(stored) as JsonArray ?? new JsonArray();
         }
         catch (JsonException)
         {
-            return new JsonArray();
+            effects = new JsonArray();
         }
+        var kept = new JsonArray(effects.Where(e => !Inventory.Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
+            .Select(e => e?.DeepClone()).ToArray());
+        foreach (var p in paybooks) kept.Add(p);
+        return kept;
     }
 
     /// <summary>The room's level rule: 100 experience a level.</summary>

@@ -9,7 +9,9 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// {"daily_loss_limit", "refill": {"amount","below","count_per_day"}, "defaults": {new accounts' money and assets},
 ///  "accounts": [{"gsn", "money", "exp", "safe_money", "safe_money_limit", "own_money_limit", "marble_cnt", "own_marble_limit", "dia_cnt",
 ///  "extmoney", "star_cnt", "star_cnt_limit", "safebox_end_date", "quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event", "hci",
-///  "qa_user_member_type", "effects": [period effects {"eff_code", "eff_value", "end_date"}], "refill_count", "option_info": "0" or "1", "todays_loss",
+///  "qa_user_member_type", "effects": [period effects {"eff_code", "eff_value", "end_date"}; bankbooks ("paybook_b", "paybook_c_*",
+///  "paybook_o_*") and the class bank ("classbank") among them land in their own rows], "grade_change": {"status", "change_safemoney"}
+///  (reported once by the lobby, which moves the money), "class_compensation": {"receive_money", "gift_money"} (carried once by the intro), "refill_count", "option_info": "0" or "1", "todays_loss",
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
 ///  "quiln_cash_monthly_limit" (the month's portal-cash purchases), "quiln_cash_self_care" (false: the portal's limit, not the player's),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
@@ -98,7 +100,21 @@ public static class LobbySeed
         if (a["qa_user_member_type"] is { } member)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET qa_member_type = $v WHERE gsn = $g", ("$v", Text(member, "qa_user_member_type")), ("$g", gsn));
         if (a["effects"] is JsonArray effects)
-            LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", PeriodEffects(effects).ToJsonString()), ("$g", gsn));
+        {
+            // Bankbooks and the class bank keep rows of their own; every other effect stays in the account's list.
+            var stored = PeriodEffects(effects);
+            foreach (var e in stored.OfType<JsonObject>().Where(e => Inventory.Paybooks.IsPaybookCode(e["eff_code"] is { } code ? Text(code, "effects.eff_code") : null)))
+                Inventory.Paybooks.Set(c, gsn, (string)e["eff_code"]!, e["eff_value"] is { } v ? Amount(v, "effects.eff_value") : 0, Text(e["end_date"]!, "effects.end_date"));
+            var plain = new JsonArray(stored.Where(e => !Inventory.Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
+                .Select(e => e?.DeepClone()).ToArray());
+            LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", plain.ToJsonString()), ("$g", gsn));
+        }
+        if (a["grade_change"] is JsonObject grade)
+            Inventory.LobbyNotices.SeedGradeChange(c, gsn, grade["status"] is { } st ? Text(st, "grade_change.status") : "up",
+                grade["change_safemoney"] is { } ch ? Amount(ch, "grade_change.change_safemoney") : 0);
+        if (a["class_compensation"] is JsonObject klass)
+            Inventory.LobbyNotices.SeedClassCompensation(c, gsn, klass["receive_money"] is { } r ? Amount(r, "class_compensation.receive_money") : 0,
+                klass["gift_money"] is { } g ? Amount(g, "class_compensation.gift_money") : 0);
         if (a["level"] is { } level)
         {
             var levelExp = (Math.Min(int.MaxValue / GameRoom.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * GameRoom.RoomLevels.ExpPerLevel;

@@ -36,7 +36,8 @@ public sealed class BuyAutoPayment(LobbyStore lobby, StoreCatalog catalog) : IWe
         var account = lobby.ReadForWrite(connection, request.Gsn);
         var effects = JsonNode.Parse(account.Effects) as JsonArray ?? new JsonArray();
         var end = lobby.Now.AddDays(PeriodDays).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        effects.Add(new JsonObject { ["eff_code"] = goods.EffCode, ["eff_value"] = goods.Money, ["end_date"] = end });
+        if (Inventory.Paybooks.IsPaybookCode(goods.EffCode)) Inventory.Paybooks.Set(connection, request.Gsn, goods.EffCode, goods.Money, end);
+        else effects.Add(new JsonObject { ["eff_code"] = goods.EffCode, ["eff_value"] = goods.Money, ["end_date"] = end });
         using (var cmd = connection.CreateCommand())
         {
             cmd.CommandText = "UPDATE account_assets SET effects = $e WHERE gsn = $g";
@@ -44,7 +45,8 @@ public sealed class BuyAutoPayment(LobbyStore lobby, StoreCatalog catalog) : IWe
             cmd.Parameters.AddWithValue("$g", request.Gsn);
             cmd.ExecuteNonQuery();
         }
-        if (goods.Money > 0) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money));
+        // A bankbook's money is the bankbook's, drawn into the carried money by its withdrawals.
+        if (goods.Money > 0 && !Inventory.Paybooks.IsPaybookCode(goods.EffCode)) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money));
         var after = lobby.ReadForWrite(connection, request.Gsn);
         var value = new JsonObject
         {

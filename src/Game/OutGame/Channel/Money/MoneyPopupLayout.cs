@@ -1,4 +1,5 @@
 using System.Numerics;
+using Matgo.Core;
 using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.Channel.Money;
@@ -92,6 +93,8 @@ public static class SafeBoxLayout
         safe.classTimer = timer;
         safe.safeBoxLimitTime = MoneyPopupLayout.Text(timer.Transform, "RemainTime", new(40, 0), new(260, 30), "", 20, MoneyPopupLayout.Orange, TextAnchor.MiddleRight);
         safe.classIcon = UiBuild.Img(UiBuild.Centered("ClassIcon", info.Transform, new(-150, -64), new(48, 48)), null);
+        var icons = root.AddComponent<OutGameSafeUIData>();
+        (icons.silver_class, icons.silver_gold, icons.royal_class) = (ClassMedal("silver", "E0E0E0", "8A8A8A"), ClassMedal("gold", "FFD54F", "B8860B"), ClassMedal("royal", "CE93D8", "6A1B9A"));
 
         var entry = UiBuild.Centered("Entry", t, new(-200, -110), new(380, 80));
         UiBuild.Img(entry, PopupSprites.White(), UiBuild.Cream);
@@ -125,6 +128,22 @@ public static class SafeBoxLayout
         UiBuild.Img(look, PopupSprites.White(), MoneyPopupLayout.Orange);
         selected = UiBuild.Label(UiBuild.Stretched("Caption", look.Transform), caption, 26, Color.White);
     }
+
+    /// <summary>A class medal: a ring of the class's colour around a star.</summary>
+    private static Sprite ClassMedal(string name, string light, string dark) => MedalCache.GetOrAdd(name, _ =>
+    {
+        var img = new ImageData(48, 48);
+        var p = new Painter(img);
+        Color.TryParseHex(light, out var l);
+        Color.TryParseHex(dark, out var d);
+        p.FillCircle(24, 24, 22, d);
+        p.RadialGradient(22, 21, 19, l, d);
+        p.FillStar(24, 25, 5, 12, 5, Color.White.WithAlpha(0.9f));
+        return new Sprite("ui/class_" + name, new Texture("ui/class_" + name, img), null, default);
+    });
+
+    [ProcessLong("generated art, the same in every run")]
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> MedalCache = new(StringComparer.Ordinal);
 
     private static SceneObject BuildNotify()
     {

@@ -152,7 +152,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                     PurchaseCompletePopup_0.GetItemText(user.autoPaymentGiveMoney, user.autoPaymentGiveMarble, user.autoPaymentRunning));
                 ok?.SceneObject.GetComponent<PurchaseCompletePopup_0>()?.SetPurchaseIcon(eUI_PURCHASETYPE.NONE);
                 break;
-            case Step.IsRemainClassMoneyGuide: OpenWithReceiver(remainClassMoneyGuidePopup); break;
+            case Step.IsRemainClassMoneyGuide: OpenPopup(remainClassMoneyGuidePopup)?.SetPopup(OnCloseAutoPopup, []); break;
             case Step.IsClassRefill: OpenWithReceiver(classRefill, user.className, user.classRefillReward); break;
             case Step.IsMoneyOver:
                 if (user.IsTopClass())
@@ -184,7 +184,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                 if (shared.chanceInfo?.ContainsKey(shared.chanceOrder) == true)
                     luckyChancePopup = OpenWithReceiver(shared.chanceOrder == eCHANCE_SET_TYPE.kLuckyOne ? luckyChancePopup1 : luckyChancePopup2);
                 break;
-            case Step.IsFreeChargeGuideNew: OpenWithReceiver(moneyChargePopup); break;
+            case Step.IsFreeChargeGuideNew: OpenPopup(moneyChargePopup)?.SetPopup(OnCloseAutoPopup, []); break;
             case Step.IsFreeRefillNew: MarkChain(OpenPopup(user.freeRefillCount < 1 ? freeRefillCountZeroNew : autoRefillPopup)); break;
             case Step.IsReviewImprove: OpenWithReceiver(reviewImprovePopup); break;
             case Step.IsNewsPopup:

@@ -72,9 +72,3 @@ public static class TutorialPopup_0
 
     public static Popup? ShowTutorial() => ChannelPopupList_0.Instance?.OpenPopup(Entry);
 }
-
-/// <summary>The money-charge popup's part the lobby reads: whether the player used it.</summary>
-public sealed class MoneyChargePopup : Behaviour
-{
-    public bool hasUserInteraction;
-}

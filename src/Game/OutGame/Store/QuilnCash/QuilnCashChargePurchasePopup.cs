@@ -67,6 +67,7 @@ public static class QuilnCashChargePurchasePopupLayout
         var basic = frame.GetComponent<BasePopup>()!;
         basic.SetForm(f);
         var popup = frame.AddComponent<QuilnCashChargePurchasePopup>();
+        frame.AddComponent<RefundGuideUIController>();
         Text Row(string name, string caption, float y)
         {
             var row = UiBuild.Node(name, frame.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, y), new(-200, 40));

@@ -2,8 +2,8 @@ using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Channel.PC.Profile;
 
-/// <summary>Who asks for the withdrawal bankbook.</summary>
-public enum ePAYBOOK_CALL_TYPE { ALL = 0 }
+/// <summary>Who asks for the withdrawal bankbook: the lobby for both, my bag's rows for one of them.</summary>
+public enum ePAYBOOK_CALL_TYPE { ALL = 0, NORMAL = 1, CLASS = 2 }
 
 /// <summary>What the profile panel opens of the money features: the withdrawal bankbook and the class-money popups.</summary>
 public interface IPCProfileNeighbours
@@ -23,12 +23,4 @@ public static class PCProfileServices
     private static readonly ServiceSlot<IPCProfileNeighbours> s_neighbours = new("PCProfileServices.Neighbours");
 
     public static IPCProfileNeighbours Neighbours { get => s_neighbours.Value; set => s_neighbours.Value = value; }
-}
-
-/// <summary>Until the bankbook and the class money exist, each call says so in the log.</summary>
-public sealed class LoggedPCProfileNeighbours : IPCProfileNeighbours
-{
-    public void StartPaybook(ePAYBOOK_CALL_TYPE callType) => AppLog.Info("profile: the withdrawal bankbook asked; the bankbook is not built yet");
-    public void OpenChannelReceiveClassMoneyNonClass() => AppLog.Info("profile: class money asked without a class; the class-money popup is not built yet");
-    public void OpenClassMoneyPopup() => AppLog.Info("profile: the class bank asked; the class-money popup is not built yet");
 }

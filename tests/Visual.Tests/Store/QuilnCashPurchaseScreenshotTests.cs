@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Tests.Support;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Purchases;
+
+/// <summary>A cash goods the player cannot afford on the PC edition: the charge-and-purchase popup, then the pay-now page, under artifacts/visual.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class QuilnCashPurchaseScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private BootedProgram? _program;
+    private RaylibWindow? _window;
+
+    public void Dispose() => _program?.Dispose();
+
+    private BootedProgram Program => _program!;
+
+    private void Until(Func<bool> condition, string what, int settle = 12)
+    {
+        var watch = Stopwatch.StartNew();
+        var settled = 0;
+        while (settled < settle)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 30000, what + " was not reached; screen: " + string.Join("|", Program.Texts));
+            Program.Frame();
+            _window!.DrawFrame(Program.Host.DrawList);
+            if (condition()) settled++;
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Shot(string name) => _window!.SaveScreenshot(Pictures.ArtifactPath("quilncash-" + name + ".png"));
+
+    [VisualFact]
+    public void The_charge_and_purchase_popup_and_the_pay_now_page_are_drawn_over_the_pc_lobby()
+    {
+        _window = shared.Window;
+        _program = new BootedProgram("visual-quilncash-buy", engine: d => _window.CreateServices(d), width: _window.ScreenWidth, height: _window.ScreenHeight, dt: 1 / 20f);
+        Program.Server.Seed($$"""{"accounts":[{"gsn":{{Program.GsnOf()}},"quiln_cash_total":1700,"quiln_cash_manual":1700}]}""");
+        Program.Boot();
+        Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby", 20);
+
+        PurchaseFacade.ReqPurchase(null, new StoreGoodsInfo { goodsID = 802, goodsName = "다이아 300개", price = 33000, priceType = "C", effCode = "dia" },
+            PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
+        Until(() => Program.Shows("31,300원") && !Loading_0.IsLoading(), "the charge-and-purchase popup");
+        Shot("charge-and-purchase-popup");
+        Program.Tap("바로 결제");
+        Until(() => Program.ModalPages.Shown != null && Program.Shows("결제하기"), "the pay-now page");
+        Shot("pay-now-page");
+    }
+}
