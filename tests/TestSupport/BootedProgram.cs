@@ -143,8 +143,16 @@ public sealed class BootedProgram : IDisposable
     /// <summary>How often the program asked to quit.</summary>
     public int Quits { get; private set; }
 
-    /// <summary>The account the portal stand-in logs <paramref name="device"/> in as (the same on every login).</summary>
-    public long GsnOf(string device = DefaultDevice) => Server.Portal!.Api.Directory.GuestLogin(device).Gsn;
+    /// <summary>
+    /// The account the portal stand-in logs <paramref name="device"/> in as (the same on every login),
+    /// made by a first login when the device has none. A login of the test's own on every call would
+    /// issue a token each time and, past the account's cap, retire the one the program logged in with.
+    /// </summary>
+    public long GsnOf(string device = DefaultDevice)
+    {
+        var directory = Server.Portal!.Api.Directory;
+        return directory.AccountOf(device) ?? directory.GuestLogin(device).Gsn;
+    }
 
     public string DataDirectory => Path.Combine(Folder, "data");
 

@@ -61,6 +61,22 @@ public sealed class PortalDirectory
     /// <summary>The device's guest account with a fresh access token; a device seen for the first time gets a new account.</summary>
     public GuestAccount GuestLogin(string device) => Login(device, limited: false, out _)!;
 
+    /// <summary>
+    /// The device's guest account, when it has one that was not withdrawn, read without a login: no
+    /// token is issued, so none of the account's live ones is retired.
+    /// </summary>
+    public long? AccountOf(string device)
+    {
+        lock (gate)
+        {
+            using var c = Open();
+            using var find = c.CreateCommand();
+            find.CommandText = "SELECT gsn FROM portal_devices WHERE device_hash = $h";
+            find.Parameters.AddWithValue("$h", Digest("device:" + device));
+            return find.ExecuteScalar() is long gsn && !Accounts.IsWithdrawn(gsn) ? gsn : null;
+        }
+    }
+
     /// <summary>As <see cref="GuestLogin"/> within the limiter's rates and the day's bound; null and the reason when over them (nothing is stored).</summary>
     public GuestAccount? TryGuestLogin(string device, out GuestRefusal refusal) => Login(device, limited: true, out refusal);
 

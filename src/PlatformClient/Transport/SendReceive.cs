@@ -96,9 +96,12 @@ namespace QRV
                         if (conditionManager.IsEstablished())
                         {
                             if (QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorSend, e, out var evt) && evt != null) client.PushEvent(evt);
-                            client.Close(false);
+                            // The peer is gone, but what it said last (a logout and its reason) may still wait
+                            // unread: closing here would throw it away. Sending stops; the receiver reads to
+                            // the connection's end and closes it there (a silent one by the keep-alive watch).
+                            break;
                         }
-                        else if (conditionManager.IsIdle() || conditionManager.IsClosing()) break;
+                        if (conditionManager.IsIdle() || conditionManager.IsClosing()) break;
                     }
                     catch (Exception e)
                     {

@@ -112,11 +112,14 @@ public sealed class PurchaseEndToEndTests : IDisposable
         Boot("\"dia_cnt\":0");
         var lobby = MobChannelScene.Instance;
         TapShown("지급받기");
+        long[] diaAfter = [100, 200, 750];
         for (var i = 0; i < 3; i++)
         {
             var granted = i + 1L;
+            // The balance tells this grant's popup from the last one's, which still closes while the
+            // next grant's answer is awaited (frames then take no time).
             _program.FramesUntil(() => Scalar<long>("SELECT count(*) FROM payments WHERE gsn = $gsn AND state <> 'paid'") == granted
-                && _program.Shows("구매가 완료되었습니다."), "grant " + granted);
+                && GameData.assetInfo.diaCnt == diaAfter[i] && _program.Shows("구매가 완료되었습니다."), "grant " + granted);
             Assert.Same(lobby, MobChannelScene.Instance);
             TapShown("확인");
         }

@@ -150,6 +150,14 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
         Assert.Equal("granted,running", Scalar<string>("SELECT group_concat(state) FROM (SELECT state FROM quiln_pay_now WHERE gsn = $gsn ORDER BY state)"));
         Assert.Equal(110_001_000L, Money);
         Assert.Equal((Definition.UserInfo.eCLASS_TYPE.ROYALE_CLASS, true, "Y"), (GameData.userInfo.classType, GameData.userInfo.isAutoPayment, GameData.userInfo.pcAutopayStatus));
+
+        // The next lobby visit reads the running subscription from the server.
+        (GameData.userInfo.isAutoPayment, GameData.userInfo.pcAutopayStatus) = (false, "");
+        var lobby = MobChannelScene.Instance;
+        QRVHandle.ChangeScene(pConst.Move.Channel, true);
+        _program.FramesUntil(() => MobChannelScene.Instance is { } s && !ReferenceEquals(s, lobby) && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby again");
+        Assert.Equal((Definition.UserInfo.eCLASS_TYPE.ROYALE_CLASS, true, "Y", "로얄클래스"),
+            (GameData.userInfo.classType, GameData.userInfo.isAutoPayment, GameData.userInfo.pcAutopayStatus, GameData.userInfo.autoPaymentClassName));
     }
 
     [Fact]

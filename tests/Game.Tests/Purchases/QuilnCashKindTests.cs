@@ -237,7 +237,8 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
     public void The_chance_confirmation_closed_unbought_reports_nothing_while_the_items_reports_a_cancel()
     {
         GameData.assetInfo.quilnCash = 10_000;
-        new PurchaseLuckyChanceQuilnCash(this, PurchaseBase.eTYPE.NONE, 5500, "8", "찬스", "", false, 0, 0, Page.CHANNEL_LUCKY_CHANCE).StartPurchase();
+        var offer = QuilnCashManager.Instance.PurchaseGoods(this, new Matgo.Game.OutGame.Channel.Event.ChanceContents { goodsID = 8, goodsName = "대박#찬스", price = 5500 }, false);
+        Assert.Equal(("8", "대박 찬스", Page.CHANNEL_LUCKY_CHANCE), (offer.infoGoodsID, offer.infoDispName, offer.infoBuyPage));
         var chance = Before(BEFORE.ITEM_PURCHASE_CONFIRM)!;
         Assert.True(chance.SendButtonClick(POPUP_BUTTON_TYPE.CANCEL, chance));
         Assert.Empty(results);

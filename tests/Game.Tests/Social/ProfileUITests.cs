@@ -2,6 +2,7 @@ using Matgo.Engine;
 using Matgo.Game.Content;
 using Matgo.Game.Social;
 using Matgo.Game.Ui;
+using Matgo.Game.Ui.Image;
 using Matgo.Tests.Support;
 using Xunit;
 using Image = Matgo.Engine.Image;
@@ -12,8 +13,11 @@ namespace Matgo.Tests.Game.Social;
 [Collection(SocialCollection.Name)]
 public sealed class ProfileUITests : IDisposable
 {
-    // Refused at once on loopback, so the picture's download ends without a network.
+    // Both pictures sit in the memory cache, so a download ends within its frame and never on the
+    // network's timing (a refused one would clear the address whenever the refusal arrived).
     private const string Url = "http://127.0.0.1:9/a.png", Url2 = "http://127.0.0.1:9/b.png";
+    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
     private readonly EngineHost host;
     private readonly ProfileUI ui;
     private readonly QTLAddressable content = new();
@@ -28,6 +32,8 @@ public sealed class ProfileUITests : IDisposable
         var portrait = new SceneObject("Portrait", ui: true);
         portrait.AddComponent<Image>();
         ui = ProfileUI.Attach(portrait);
+        MemoryContext.SharedInstance.Put(Url, OnePixelPng);
+        MemoryContext.SharedInstance.Put(Url2, OnePixelPng);
         host.Frame(0.02f, default);
     }
 

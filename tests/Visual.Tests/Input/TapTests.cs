@@ -47,23 +47,36 @@ public sealed class QuickClickTests(SharedWindow shared)
         var window = shared.Window;
         var host = new EngineHost(window.CreateServices(Path.GetTempPath()), window.ScreenWidth, window.ScreenHeight);
         var scene = new ShowcaseScene();
+        // What each frame read, for a failure to tell: the polled button, the engine's pointer, focus and cursor.
+        var frames = new List<string>();
+        RunOptions Frames(int count) => new()
+        {
+            MaxFrames = count,
+            InputFilter = (_, input) =>
+            {
+                frames.Add($"{(Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left) ? "P" : "p")}{(input.PointerDown ? "D" : "u")}"
+                    + $"@{input.PointerPosition.X:0},{input.PointerPosition.Y:0}{(Raylib_cs.Raylib.IsWindowFocused() ? "" : " unfocused")}{(Raylib_cs.Raylib.IsCursorOnScreen() ? "" : " off")}");
+                return input;
+            },
+        };
         var x = XOpenDisplay(IntPtr.Zero);
         Assert.NotEqual(IntPtr.Zero, x);
+        var at = Raylib_cs.Raylib.GetWindowPosition() + ShowcaseScene.ButtonRect.Center;
         try
         {
-            var at = Raylib_cs.Raylib.GetWindowPosition() + ShowcaseScene.ButtonRect.Center;
             XTestFakeMotionEvent(x, 0, (int)at.X, (int)at.Y, 0);
             XSync(x, false);
-            window.Run(host, new RunOptions { MaxFrames = 5 }, (h, input) => scene.Frame(h, input));
+            window.Run(host, Frames(5), (h, input) => scene.Frame(h, input));
             Assert.False(scene.PanelOpen);
+            frames.Add("click");
             // Both events reach the server before the window polls again.
             XTestFakeButtonEvent(x, 1, true, 0);
             XTestFakeButtonEvent(x, 1, false, 0);
             XSync(x, false);
-            window.Run(host, new RunOptions { MaxFrames = 10 }, (h, input) => scene.Frame(h, input));
+            window.Run(host, Frames(10), (h, input) => scene.Frame(h, input));
         }
         finally { XCloseDisplay(x); }
         window.SaveScreenshot(Pictures.ArtifactPath("quick-click.png"));
-        Assert.True(scene.PanelOpen);
+        Assert.True(scene.PanelOpen, $"the panel is closed; window {window.ScreenWidth}x{window.ScreenHeight}, click at {at}; frames: {string.Join(" ", frames)}");
     }
 }

@@ -78,6 +78,34 @@ public static class QuilnCashLedger
     public static void AddPayNow(SqliteConnection c, long gsn, long amount, int goodsId, DateTime now) =>
         Row(c, gsn, PayNow, amount, [0, 0, 0, 0], goodsId, now);
 
+    /// <summary>
+    /// The account's running portal subscription as the lobby tells it ("user_auto_payment_info": its
+    /// class, "Y" for running and for the portal's upgrade mark, the next payment a month after the
+    /// start), or null without one.
+    /// </summary>
+    public static System.Text.Json.Nodes.JsonObject? SubscriptionInfo(WebApi.Lobby.LobbyStore store, WebApi.Store.StoreCatalog goods, long gsn)
+    {
+        var started = store.Read(c =>
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'quiln_pay_now'";
+            if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return ((int, string)?)null;
+            cmd.CommandText = "SELECT goods_id, at FROM quiln_pay_now WHERE gsn = $g AND pay_type = $t AND state = 'running' ORDER BY at DESC LIMIT 1";
+            cmd.Parameters.AddWithValue("$g", gsn);
+            cmd.Parameters.AddWithValue("$t", QuilnCashPages.AutoPayType);
+            using var r = cmd.ExecuteReader();
+            return r.Read() ? (r.GetInt32(0), r.GetString(1)) : null;
+        });
+        if (started is not var (goodsId, at) || goods.Find(goodsId)?.ClassCode is not { } code
+            || !DateTime.TryParseExact(at, "yyyyMMddHHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var from))
+            return null;
+        return new System.Text.Json.Nodes.JsonObject
+        {
+            ["class_name"] = code, ["auto_payment_yn"] = "Y", ["pc_autopay_status"] = "Y", ["running_auto_payment"] = 1,
+            ["auto_payment_pay_day"] = from.Day, ["auto_payment_next_pay_date"] = from.AddMonths(1).ToString("yyyyMMdd", CultureInfo.InvariantCulture),
+        };
+    }
+
     private static void Row(SqliteConnection c, long gsn, string kind, long amount, long[] parts, int goodsId, DateTime now) =>
         QuilnCashPages.Exec(c, """
             INSERT INTO quiln_cash_ledger (gsn, kind, amount, manual, balance, ticket, event, goods_id, at)

@@ -11,7 +11,8 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// day's loss against the limit, the identity code) and the configured channels, in full when the
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
-public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreShop? shop = null) : IWebApiRead
+public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
+    Store.StoreShop? shop = null) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {
@@ -55,6 +56,8 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
         };
         if (shop != null) value["time_bonus_info"] = shop.TimeBonusInfo(request.Gsn);
         if (bag != null) Inventory.InventoryRoutes.AddLobbyCounts(bag, value, request.Gsn);
+        if (goods != null && Portal.QuilnCash.QuilnCashLedger.SubscriptionInfo(store, goods, request.Gsn) is { } subscription)
+            value["user_auto_payment_info"] = subscription;
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
     }
 

@@ -158,6 +158,11 @@ public sealed class QuilnCashPurchaseTests : IDisposable
         var url = (string)Urls(Gsn, Dia300)["pay_buy_count_url"]!;
         var page = pages.PurchasePage(QuilnCashPages.BuyKind, Token(url))!;
         Assert.Equal("퀼른캐시 충전 후 구매", (string)page["heading"]!);
+        // The token names its account: another account's number in it breaks the signature.
+        var forged = url.Replace("?t=4545.", "?t=4546.", StringComparison.Ordinal);
+        Assert.NotEqual(url, forged);
+        Assert.Null(pages.PurchasePage(QuilnCashPages.BuyKind, Token(forged)));
+        Assert.Null(Take(QuilnCashPages.BuyKind, forged));
         Assert.Equal(QuilnCashPages.ProgressPurchase, Take(QuilnCashPages.BuyKind, url));
         Assert.Equal(33000L, Cash(Gsn)[0]);
         // The page is good for one use; its token does not open the pay-now page.
@@ -211,5 +216,11 @@ public sealed class QuilnCashPurchaseTests : IDisposable
         Assert.Equal(0, (int)Write(auto, Other, body)["value"]!["auto_payment_purchase"]!["result_code"]!);
         Assert.Equal(before + 100_000_000, Money(Other));
         Assert.Equal(50000L, Cash(Other)[0]);
+        // The lobby tells the running subscription, so a later visit knows it; another account has none.
+        JsonNode? Lobby(long gsn) => JsonNode.Parse(new LobbyAnswer(store, goods: catalog)
+            .Handle(new WebApiRequest(gsn, 1, "lobby", Encoding.UTF8.GetBytes("""{"chv":"0"}"""))))!["value"]!["user_auto_payment_info"];
+        Assert.Equal(("royaleclass", "Y", "Y", "20270119"), ((string)Lobby(Other)!["class_name"]!, (string)Lobby(Other)!["auto_payment_yn"]!,
+            (string)Lobby(Other)!["pc_autopay_status"]!, (string)Lobby(Other)!["auto_payment_next_pay_date"]!));
+        Assert.Null(Lobby(Gsn));
     }
 }

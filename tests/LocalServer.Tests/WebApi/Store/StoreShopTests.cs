@@ -168,7 +168,7 @@ public sealed class StoreShopTests : IDisposable
     public void Seeds_set_the_time_bonus_and_open_special_offers_counted_from_local_now()
     {
         Seed($$"""{"time_bonus":[{"gsn":{{Gsn}},"remaining_seconds":601}],"offers":[{"gsn":{{Gsn}},"offer_id":3,"goods_id":502,"img":"main_dia.png","valid_seconds":3600},{"gsn":{{Gsn}},"offer_id":4,"goods_id":102,"valid_seconds":-5}]}""");
-        var lobbyAnswer = JsonNode.Parse(new LobbyAnswer(lobby, null, null, shop).Handle(Request(Gsn, "lobby", "{}")))!["value"]!;
+        var lobbyAnswer = JsonNode.Parse(new LobbyAnswer(lobby, shop: shop).Handle(Request(Gsn, "lobby", "{}")))!["value"]!;
         Assert.Equal((601, "10억 냥"), ((int)lobbyAnswer["time_bonus_info"]!["remaining_time"]!, (string)lobbyAnswer["time_bonus_info"]!["max_desc"]!));
         var early = Bonus()["time_bonus_reward"]!;
         Assert.Equal((-1, 601), ((int)early["res"]!, (int)early["remaining_time"]!));

@@ -248,10 +248,7 @@ public class ChanceInfo_0
     {
         if (QTL_Environment.Instance.isQuilnStorePC && c.priceType is "C" or "M")
         {
-            QuilnCashManager_0.PurchaseGoods(callback, page, new StoreGoodsInfo
-            {
-                goodsID = c.goodsID, goodsName = c.DisplayName, detailImageUrl = c.detailImg, price = c.price,
-            }, false);
+            QuilnCashManager.Instance.PurchaseGoods(callback, c, false);
             return;
         }
         var goodsId = c.isMarket ? c.storeGoodsID : c.goodsID.ToString(CultureInfo.InvariantCulture);

@@ -10,9 +10,6 @@ public interface IQuilnCashPurchases
     PurchaseBase PurchaseGoods(CallBackPurchaseResult? callback, PurchaseBase.eBUY_PAGE page, StoreGoodsInfo goods, bool isDetailPopup);
 }
 
-/// <summary>A chance offer as its purchase needs it: the offer's goods, price, image and rewards.</summary>
-public sealed record ChanceContents(int GoodsID, string GoodsName, int Price, string ImageURL, bool StorePayment, long RewardMoney, long RewardMarble);
-
 /// <summary>
 /// The portal-cash road of the PC edition: builds the purchase kind, opens the portal's page in the
 /// modal page window, turns its closing text into the next step and refreshes the cash afterwards.
@@ -61,9 +58,9 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     }
 
     /// <summary>A chance offer's goods bought with cash.</summary>
-    public PurchaseLuckyChanceQuilnCash PurchaseGoods(CallBackPurchaseResult? callback, ChanceContents contents, bool isDetailPopup) =>
-        Keep(new PurchaseLuckyChanceQuilnCash(callback, PurchaseBase.eTYPE.NONE, contents.Price, Id(contents.GoodsID), contents.GoodsName.Replace('#', ' '),
-            contents.ImageURL, GameData.userInfo.isFirstBuy, contents.RewardMoney, contents.RewardMarble, PurchaseBase.eBUY_PAGE.CHANNEL_LUCKY_CHANCE), isDetailPopup);
+    public PurchaseLuckyChanceQuilnCash PurchaseGoods(CallBackPurchaseResult? callback, Channel.Event.ChanceContents contents, bool isDetailPopup) =>
+        Keep(new PurchaseLuckyChanceQuilnCash(callback, PurchaseBase.eTYPE.NONE, contents.price, Id(contents.goodsID), contents.DisplayName,
+            contents.detailImg, GameData.userInfo.isFirstBuy, contents.reward, contents.rewardMarble, PurchaseBase.eBUY_PAGE.CHANNEL_LUCKY_CHANCE), isDetailPopup);
 
     private static string RegularDescription(int price) =>
         string.Format(CultureInfo.InvariantCulture, "<color=#C50000>{0}원</color> ", price.ToString("N0", CultureInfo.InvariantCulture));
