@@ -92,6 +92,7 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         FriendLayout.Register();
+        StoreLayout.Register();
         ProfileEffects.Register();
         MyBagLayout.Register();
         PiggyBankLayout.Register();
