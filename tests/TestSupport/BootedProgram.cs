@@ -302,6 +302,15 @@ public sealed class BootedProgram : IDisposable
     /// </summary>
     public static bool AnswerAwaited => Loading_0.AnswerAwaited || Intro.Instance?.Chain is { AwaitsAnswer: true };
 
+    /// <summary>Taps a text once it is drawn and its popup has opened, then lets the tap's effects settle.</summary>
+    public void TapWhenShown(string text)
+    {
+        UntilShown(text);
+        Settle();
+        Tap(text);
+        Settle();
+    }
+
     /// <summary>A few frames (popups finish growing in a quarter second).</summary>
     public void Settle(int frames = 10)
     {

@@ -59,6 +59,18 @@ public sealed class PaybookServerTests : InventoryFixture
         if (code == 1) Assert.Equal(2500, (long)answer["paybook_dtls"]![0]!["paybook_money_dtl"]!);
     }
 
+    [Theory]
+    [InlineData("[1]")]
+    [InlineData("{not json")]
+    [InlineData("\"paybook_b\"")]
+    public void A_malformed_body_is_refused_and_nothing_moves(string body)
+    {
+        Assert.ThrowsAny<Exception>(() => Write(new PaybookWithdraw(store), "user/paybook_withdraw", body));
+        Assert.ThrowsAny<Exception>(() => Read(new PaybookHistory(store), "user/paybook_his", body));
+        Assert.Equal(3000, Paybook("paybook_b"));
+        Assert.Equal((1000L, 500L, 1000L), Stored());
+    }
+
     [Fact]
     public void The_history_keeps_the_last_four_newest_first_with_what_was_left()
     {

@@ -223,7 +223,4 @@ public class MoneyChargePopup_0 : SimpleBasePopup, CallBackPurchaseResult
     }
 }
 
-public class MoneyChargePopup : MoneyChargePopup_0
-{
-    public new void OBB_OnButtonClick(SceneObject? button) => base.OBB_OnButtonClick(button);
-}
+public class MoneyChargePopup : MoneyChargePopup_0 { }

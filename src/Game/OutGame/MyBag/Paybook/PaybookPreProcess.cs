@@ -27,6 +27,8 @@ public class PaybookPreProcess_0
 
     public void OnRecvPaybookInfo(string url, string answer)
     {
+        // One request, one answer: the step is done with its handle.
+        qrvHandle.Destroy();
         var root = Json.Deserialize(answer);
         if (!PaybookUtil.PaybookAssert(root != null, "PB001")) return;
         if (!PaybookUtil.PaybookAssert(root!.GetLong("result") == 1, "PB002")) return;
