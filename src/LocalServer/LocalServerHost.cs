@@ -136,6 +136,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             {
                 Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(Gateway.Lobby, root, c, null);
                 Matgo.LocalServer.WebApi.Lobby.LobbyBanners.ApplySeed(root, c, null);
+                Gateway.Shop.ApplySeed(root, c);
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 Matgo.LocalServer.WebApi.Inventory.InventorySeed.Apply(root, c, null, Gateway.Lobby.Now);

@@ -246,25 +246,33 @@ public sealed class BootedProgram : IDisposable
         // The ad stand-in's answers due now are waited for like the network's.
         var dt = AnswerAwaited || _ads is { Busy: true } || StandStill?.Invoke() == true ? 0 : Dt;
         if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
-        // The desktop program's thread has no synchronization context: an await in the program goes on
-        // inline where its answer is pumped, in a frame. Under the runner's context it would go on
-        // another thread, and the runner would hold the test until every async void the program began
-        // ended, some only when the program stops, which comes after.
-        var runner = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(null);
-        try
-        {
-            Host.Frame(dt, input ?? InputSnapshot.Idle());
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(runner);
-        }
+        AsProgram(() => Host.Frame(dt, input ?? InputSnapshot.Idle()));
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";
         if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");
         if (_missingPart is { } missing) Fail(missing);
         EachFrame?.Invoke();
+    }
+
+    /// <summary>
+    /// Runs program code as the desktop program's thread does, with no synchronization context: an
+    /// await in it goes on inline where its answer is pumped, in a frame. Under the runner's context it
+    /// would go on another thread, and the runner would hold the test until every async void the
+    /// program began ended, some only when the program stops, which comes after. Frames run this way;
+    /// so must a call of the test's own into the program that may begin one.
+    /// </summary>
+    public void AsProgram(Action code)
+    {
+        var runner = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            code();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(runner);
+        }
     }
 
     /// <summary>
@@ -293,6 +301,15 @@ public sealed class BootedProgram : IDisposable
     /// loading overlay, or the start's connection chain waiting for the gateway.
     /// </summary>
     public static bool AnswerAwaited => Loading_0.AnswerAwaited || Intro.Instance?.Chain is { AwaitsAnswer: true };
+
+    /// <summary>Taps a text once it is drawn and its popup has opened, then lets the tap's effects settle.</summary>
+    public void TapWhenShown(string text)
+    {
+        UntilShown(text);
+        Settle();
+        Tap(text);
+        Settle();
+    }
 
     /// <summary>A few frames (popups finish growing in a quarter second).</summary>
     public void Settle(int frames = 10)

@@ -92,7 +92,10 @@ public static class GameBoot
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);
         ChannelLayout.Register();
         FriendLayout.Register();
+        StoreLayout.Register();
         ProfileEffects.Register();
+        MyBagLayout.Register();
+        PiggyBankLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();

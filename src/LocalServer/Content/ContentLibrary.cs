@@ -43,6 +43,14 @@ public sealed class ContentLibrary
         pictures["banner_friends.png"] = Png.Solid(120, 50, 0x40, 0xB0, 0x60);
         pictures["banner_promotion.png"] = Png.Solid(120, 50, 0xE0, 0x60, 0x30);
         pictures["banner_refill.png"] = Png.Solid(120, 50, 0xB0, 0x40, 0xC0);
+        // The store's goods and main-page pictures (store_shop.json names them), plain colours as the banners are.
+        foreach (var (name, w, h, r, g, b) in new[]
+                 {
+                     ("goods_money", 266, 228, 0xD6, 0xA3, 0x26), ("goods_hotdeal", 266, 228, 0xE0, 0x50, 0x30), ("goods_dia", 266, 228, 0x40, 0xB8, 0xE0),
+                     ("goods_marble", 266, 228, 0x70, 0x50, 0xC0), ("goods_class", 266, 228, 0xB0, 0x90, 0x40), ("goods_poster", 288, 412, 0x30, 0x80, 0x60),
+                     ("main_money", 786, 430, 0xC0, 0x80, 0x20), ("main_dia", 786, 430, 0x30, 0x70, 0xB0), ("main_class", 786, 430, 0x90, 0x40, 0x90),
+                 })
+            pictures[name + ".png"] = Png.Solid(w, h, (byte)r, (byte)g, (byte)b);
         // The portal's profile pictures (its image list names them).
         for (var i = 1; i <= ProfilePictureCount; i++)
         {

@@ -44,13 +44,15 @@ public sealed class GatewayServer : IAsyncDisposable
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
-            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log);
+            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
+        var storeGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log);
+        Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log),
+            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
@@ -78,6 +80,8 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
     public WebApi.Inventory.InventoryStore Inventory { get; }
     public LobbyBanners Banners { get; }
+    /// <summary>The store's shop layout with its hot deals, time bonuses and special offers.</summary>
+    public Matgo.LocalServer.WebApi.Store.StoreShop Shop { get; }
     /// <summary>The ads' tables: interstitial targets and views, reported rewards.</summary>
     public WebApi.Ads.AdsStore Ads { get; }
     public int TcpPort => ((IPEndPoint)tcpListener.LocalEndpoint).Port;

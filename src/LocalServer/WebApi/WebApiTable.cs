@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop));
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
@@ -35,6 +35,12 @@ public static class WebApiTable
             routes.Map("buy/quiln_cash", new Store.BuyQuilnCash(lobby, services.StoreGoods));
             routes.Map("buy/quiln_cash_now", new Store.BuyQuilnCashNow(lobby, services.StoreGoods));
             routes.Map("buy/quiln/auto_payment", new Store.BuyQuilnAutoPayment(lobby, services.StoreGoods));
+        }
+        if (services.Shop is { } shop)
+        {
+            routes.Map("shop/list", new Store.ShopList(shop));
+            routes.Map("shop/hotdeal_state", new Store.HotdealState(shop, services.DatabasePath));
+            if (services.Lobby is { } l) routes.Map("event/gift_time_bonus", new Store.GiftTimeBonus(l, shop));
         }
         if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));

@@ -33,6 +33,9 @@ public sealed class PortalSdkOptions
 }
 
 /// <summary>One payment the player is asked to confirm: the goods' name and price, and the two answers.</summary>
+/// <summary>A local alarm: after how many milliseconds it rings and its message (the SDK's JSON).</summary>
+public sealed record LocalAlarm(long IntervalMs, string Message);
+
 public sealed record PaymentPrompt(string Name, long Price, Action Confirm, Action Cancel);
 
 /// <summary>
@@ -78,6 +81,11 @@ public sealed class PortalSdkStandIn : IDisposable
 
     /// <summary>Calls made, by method name only.</summary>
     public List<string> CallLog { get; } = new();
+
+    private readonly Dictionary<int, LocalAlarm> alarms = new();
+
+    /// <summary>The local alarms registered and not cancelled, by alarm number, as the device would keep them.</summary>
+    public IReadOnlyDictionary<int, LocalAlarm> Alarms { get { lock (gate) return new Dictionary<int, LocalAlarm>(alarms); } }
 
     public object? Call(string method, object?[] args)
     {
@@ -147,8 +155,8 @@ public sealed class PortalSdkStandIn : IDisposable
             case "getInfoFromDevice": return First() == "udid" ? options.Device : "";
             case "getPushClickInfo": lock (gate) { var info = pushClickInfo; pushClickInfo = ""; return info; }
             case "logTrackingEvent": AppLog.Info("portal tracking event " + First()); return null;
-            case "registerAlarm":
-            case "cancelAlarm":
+            case "registerAlarm": lock (gate) alarms[args.Length > 0 && args[0] is int id ? id : 0] = new LocalAlarm(args.Length > 1 && args[1] is long ms ? ms : 0, Arg(2)); return null;
+            case "cancelAlarm": lock (gate) alarms.Remove(args.Length > 0 && args[0] is int cancelled ? cancelled : 0); return null;
             case "cancelNotification":
             case "subscribeToTopicPush":
             case "unsubscribeFromTopicPush":

@@ -248,7 +248,7 @@ public sealed class MissionHandsTests : IDisposable
                 if (!rebuilt && worthIt)
                 {
                     rebuilt = true;
-                    scene.fromGRC.RequestReSync(100);
+                    program.AsProgram(() => scene.fromGRC.RequestReSync(100));
                     continue;
                 }
             }

@@ -57,7 +57,8 @@ public sealed partial class WholeHandsTests
 
         // The seat's next record from the room (the entry of a resync) speaks with the new voice.
         records.Clear();
-        scene.fromGRC.RequestReSync(1);
+        // The resync asks the guest's profile frame of the web API again, awaited in the program.
+        program.AsProgram(() => scene.fromGRC.RequestReSync(1));
         Until(() => records.Any(d => d.Gsn == gsn), () => Frame());
         Assert.Equal("female", records.Last(d => d.Gsn == gsn).Voicetype);
         Assert.Equal(eMG_VOICE_TYPE.FEMALE, MatgoVoiceClips.Instance!.GetVoiceType(eDISPLAY_TYPE.MY));

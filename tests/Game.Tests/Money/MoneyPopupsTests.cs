@@ -141,7 +141,7 @@ public sealed class MoneyPopupsTests : UiTestBase
     public void The_star_limit_notice_shows_the_limit_and_its_store_button_leaves_it_open()
     {
         GameData.assetInfo.ownStarLimit = 30;
-        OutGameServices.Neighbours = new LoggedOutGameNeighbours();
+        OutGameServices.Neighbours = new LiveOutGameNeighbours();
         OutGameServices.Neighbours.OpenDailyStarLimitPopup();
         Frame();
         var notice = Manager.popupList[^1].popupObj!.GetComponent<StarLimitPopup>()!;

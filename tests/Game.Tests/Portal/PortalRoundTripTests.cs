@@ -84,6 +84,16 @@ public sealed class PortalRoundTripTests : PortalTest
     }
 
     [Fact]
+    public void A_local_alarm_is_kept_by_the_stand_in_until_it_is_cancelled()
+    {
+        QNPlugController.Instance.RegisterAlarm(2, 10800000, "{\"content\":\"★무한복권 도착★\"}");
+        QNPlugController.Instance.RegisterAlarm(3, 60000, "{}");
+        Assert.Equal((10800000L, "{\"content\":\"★무한복권 도착★\"}"), (sdk.Alarms[2].IntervalMs, sdk.Alarms[2].Message));
+        sdk.Call("cancelAlarm", [2]);
+        Assert.Equal([3], sdk.Alarms.Keys);
+    }
+
+    [Fact]
     public async Task The_launcher_token_logs_the_PC_shell_in()
     {
         var query = await PcLauncher.RequestLaunchQueryAsync(server.BaseUrl, "pc-device");

@@ -77,6 +77,7 @@ public static class ChannelLayout
         var tab = BuildTabs(root, background.GetComponent<Image>()!, list);
         BuildBottomBar(root, scene);
         ui.freeChargeBtn = BuildFreeCharge(root, tab);
+        ui.channelPiggyBank = ChannelPiggyBank.Build(root, new Vector2(-440, 232), new Vector2(170, 58), clickable: true);
         var floating = ChannelFloatingLayout.Build(root, new Vector2(-540 + StripWidth + 15 + ChannelFloatingLayout.ItemWidth / 2, 190));
 
         scene.channelList = list;

@@ -25,7 +25,8 @@ public sealed class ChannelLobbyServices : ILobbyServices
         else ChannelShared.Instance.safeBoxTab = target;
     }
 
-    public int StoreSelectedTabIdx { get; set; } = -1;
+    /// <summary>The store's remembered tab, kept by the store for the whole run.</summary>
+    public int StoreSelectedTabIdx { get => StoreShared.Instance.selectedTabIdx; set => StoreShared.Instance.selectedTabIdx = value; }
 
     /// <summary>The mini game chosen in the lobby; none is chosen before the mini games exist.</summary>
     public long SelectMiniGameSrl { get; set; }

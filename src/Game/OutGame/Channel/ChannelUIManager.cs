@@ -17,6 +17,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     public float nickNameWidth = 170;
     public ProfileUI? profileUI;
     public SceneObject? freeChargeBtn, familyGameBtn;
+    public ChannelPiggyBank? channelPiggyBank;
 
     /// <summary>The gauge's fill, 0 to 1.</summary>
     public float LevelBar { get; private set; }
@@ -50,6 +51,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
         extMoney?.setPost(a.extMoney > 0 ? "!" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
         OnAssetReload();
         extMarble?.setPost(MarbleOver(a) ? "!" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+        channelPiggyBank?.UpdateUI();
     }
 
     /// <summary>Marbles at 95 % of the limit or more (single precision, as the mark always worked).</summary>

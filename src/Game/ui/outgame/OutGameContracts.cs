@@ -2,7 +2,7 @@ using Matgo.Core;
 
 namespace Matgo.Game.Ui.OutGame;
 
-/// <summary>What the out-game frame asks of the store and the daily event, which are not built yet.</summary>
+/// <summary>What the out-game frame asks of the store and the daily event.</summary>
 public interface IOutGameNeighbours
 {
     /// <summary>Selects the store's dia, card or item tab when the store's tab bar exists (`StoreTab_0`).</summary>
@@ -26,14 +26,14 @@ public static class OutGameServices
 }
 
 /// <summary>
-/// The least of each neighbour until the store exists: there is no store tab bar to open, so each
-/// such call says so in the log; the top-up goes to the portal-cash manager; the star limit opens its notice.
+/// The out-game frame's neighbours in a run: the store's tab bar switches tabs, the top-up goes to the
+/// portal-cash manager, the star limit opens its notice.
 /// </summary>
-public sealed class LoggedOutGameNeighbours : IOutGameNeighbours
+public sealed class LiveOutGameNeighbours : IOutGameNeighbours
 {
-    public void OnDiaTab() => AppLog.Info("out-game: the store's dia tab asked; the store has no tab bar yet");
-    public void OnCardTab() => AppLog.Info("out-game: the store's card tab asked; the store has no tab bar yet");
-    public void OnItemTab() => AppLog.Info("out-game: the store's item tab asked; the store has no tab bar yet");
+    public void OnDiaTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnDiaTab();
+    public void OnCardTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnCardTab();
+    public void OnItemTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnItemTab();
     public void ProcessQuilnCashCharge() => Matgo.Game.OutGame.Store.QuilnCash.QuilnCashManager.Instance.ProcessQuilnCashCharge(null);
     public void OpenDailyStarLimitPopup() => Matgo.Game.OutGame.Channel.Money.StarLimitPopup.Open();
 }

@@ -6,7 +6,7 @@ public static class OutGameFrame
 {
     public static void Install()
     {
-        OutGameServices.Neighbours = new LoggedOutGameNeighbours();
+        OutGameServices.Neighbours = new LiveOutGameNeighbours();
         OutGameSceneManager.RegisterTemplate();
         WindowManager.LoadOutGameSceneManager = OutGameSceneManager.Load;
         SettingPopupList.RegisterTemplates();

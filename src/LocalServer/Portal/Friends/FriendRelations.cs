@@ -44,6 +44,8 @@ public sealed class FriendRelations
         CREATE TABLE IF NOT EXISTS member_codes (gsn INTEGER PRIMARY KEY, code INTEGER NOT NULL UNIQUE);
         """;
 
+    public string DatabasePath => accounts.DatabasePath;
+
     /// <summary>The server's one writer; set once the server has made it.</summary>
     public Storage.DatabaseWriter? Writer { get; set; }
 

@@ -13,6 +13,7 @@ public static class PortalRequestTable
     {
         var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), directory.Profiles.Nickname);
         var (profiles, catalog) = (directory.Profiles, directory.ProfileCatalog);
+        var gifts = new Friends.FriendGifts(directory.Friends);
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
             ["/adult_auth/auth_info"] = new AdultAuthInfo(),
@@ -37,6 +38,9 @@ public static class PortalRequestTable
             ["/contact/friends/block/list"] = new FriendRevokeBlocks(directory.Friends),
             ["/members/51596/search_by_id"] = new MemberSearchById(directory.Friends),
             ["/members/profile/{gsn}/selectAll"] = new MemberProfileAll(directory.Friends, profiles, catalog),
+            ["/members/by_id"] = new MembersById(profiles, directory.Accounts),
+            ["/apps/554/gift_send_count"] = new GiftSendCount(gifts),
+            ["/contact/gifts/{gsn}/send/10"] = new GiftSend(gifts, profiles),
         };
     }
 

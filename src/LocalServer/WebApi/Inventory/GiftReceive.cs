@@ -59,6 +59,7 @@ public sealed class GiftReceive(InventoryStore store) : IWebApiWrite
                 """, ("$g", request.Gsn), ("$c", gift.Prize), ("$e", end));
             recv["is_effect"] = true;
             recv["new_effect"] = true;
+            store.MarkNewItem(connection, request.Gsn);
         }
         recv["result_code"] = Granted;
         return Answer(recv, store.Lobby.ReadForWrite(connection, request.Gsn));

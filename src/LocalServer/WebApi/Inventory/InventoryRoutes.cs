@@ -21,11 +21,12 @@ public static class InventoryRoutes
         routes.Map("pigbank/break", new PiggyBankBreak(store));
     }
 
-    /// <summary>The lobby's "pigbank_info", "my_bag_alarm_count" (gifts to receive), "msg_count" (unread messages) and "notice_no_list".</summary>
+    /// <summary>The lobby's "pigbank_info", "my_bag_alarm_count" (gifts to receive), "msg_count" (unread messages), "notice_no_list" and "new_item_yn" (an item got today and not listed yet).</summary>
     public static void AddLobbyCounts(this InventoryStore store, JsonObject value, long gsn)
     {
         var (gifts, unread) = store.Counts(gsn);
         value["my_bag_alarm_count"] = gifts;
+        value["user_info"] = new JsonObject { ["new_item_yn"] = store.HasNewItem(gsn) ? "Y" : "N" };
         value["msg_count"] = unread;
         value["pigbank_info"] = store.PiggyInfo(store.Piggy(gsn), detail: false);
         var notices = new JsonArray();

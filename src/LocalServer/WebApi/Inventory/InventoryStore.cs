@@ -60,6 +60,9 @@ public sealed class InventoryStore
           eff_code TEXT NOT NULL,
           in_use INTEGER NOT NULL,
           PRIMARY KEY (gsn, eff_code));
+        CREATE TABLE IF NOT EXISTS new_items (
+          gsn INTEGER PRIMARY KEY,
+          day TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS piggy_banks (
           gsn INTEGER PRIMARY KEY,
           saved_money INTEGER NOT NULL,
@@ -88,6 +91,8 @@ public sealed class InventoryStore
     }
 
     public LobbyStore Lobby { get; }
+    /// <summary>The server's one writer, to which a read queues what it found to forget (a new item seen).</summary>
+    public DatabaseWriter? Writer { get; init; }
     public PiggyBankRule PiggyBank { get; }
     public NoticeBoard Notices { get; }
     public DateTime Now => Lobby.Now;
@@ -188,6 +193,27 @@ public sealed class InventoryStore
         while (r.Read())
             list.Add(new StoredMessage(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4), r.GetInt64(5) != 0, r.GetInt64(6) != 0, r.GetString(7)));
         return list;
+    }
+
+    public string Today => Lobby.Today;
+
+    /// <summary>Marks today's new item of an account (inside a change that granted one).</summary>
+    public void MarkNewItem(SqliteConnection c, long gsn) =>
+        Sql.Exec(c, null, "INSERT OR REPLACE INTO new_items (gsn, day) VALUES ($g, $d)", ("$g", gsn), ("$d", Today));
+
+    /// <summary>Whether the account got an item today that its item list has not shown yet (a read).</summary>
+    public bool HasNewItem(long gsn)
+    {
+        using var lease = reads.Rent();
+        return lease.Command("SELECT 1 FROM new_items WHERE gsn = $g AND day = $d", ("$g", gsn), ("$d", Today)).ExecuteScalar() is not null;
+    }
+
+    /// <summary>The item list was shown: the mark is forgotten, queued to the writer (a read never writes itself).</summary>
+    public Task? SeenItems(long gsn)
+    {
+        using (var lease = reads.Rent())
+            if (lease.Command("SELECT 1 FROM new_items WHERE gsn = $g", ("$g", gsn)).ExecuteScalar() is null) return null;
+        return Writer?.Run(c => Sql.Exec(c, null, "DELETE FROM new_items WHERE gsn = $g", ("$g", gsn)));
     }
 
     /// <summary>The bag's counts for the lobby: unreceived gifts, unread messages (a read).</summary>

@@ -22,6 +22,7 @@ public sealed class ItemList(InventoryStore store) : IWebApiRead
     {
         var list = new JsonArray();
         foreach (var item in store.Items(request.Gsn)) list.Add(Entry(item, store.Now));
+        store.SeenItems(request.Gsn);
         return InventoryAnswers.Answer(Key, new JsonObject { ["item_list"] = new JsonObject { ["item_info_list"] = list } });
     }
 

@@ -11,7 +11,8 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// day's loss against the limit, the identity code) and the configured channels, in full when the
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
-public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null) : IWebApiRead
+public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
+    Store.StoreShop? shop = null) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {
@@ -53,6 +54,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["event_banner_info"] = banners?.Answer() ?? new JsonArray(),
             ["giveaway_info"] = config.Giveaway.DeepClone(),
         };
+        if (shop != null) value["time_bonus_info"] = shop.TimeBonusInfo(request.Gsn);
         if (bag != null) Inventory.InventoryRoutes.AddLobbyCounts(bag, value, request.Gsn);
         if (goods != null && Portal.QuilnCash.QuilnCashLedger.SubscriptionInfo(store, goods, request.Gsn) is { } subscription)
             value["user_auto_payment_info"] = subscription;

@@ -12,7 +12,7 @@ namespace Matgo.LocalServer.WebApi.Store;
 /// marbles ("B") or stars ("S") for the session's own account. The price comes from the catalogue and
 /// the balance is checked inside the grant's transaction, so what is paid and what is granted commit
 /// together; unknown goods, real-money goods, an amount outside 1..max or too little currency answer
-/// "result_code" 0 and change nothing.
+/// "result_code" 0 and change nothing, and so does a hot deal that is closed or has too few pieces left.
 /// </summary>
 public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWrite
 {
@@ -48,6 +48,13 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
         if (held < cost) return Refused(account);
 
         Exec(connection, Table);
+        // A hot deal's piece is counted in the same change as its grant: the last piece is sold once.
+        Exec(connection, StoreShop.Tables);
+        if (StoreShop.DealOf(connection, goodsId) is { } deal)
+        {
+            if (!StoreShop.IsOpen(deal, lobby.Now) || (deal.Ready > 0 && deal.Sold + amount > deal.Ready)) return Refused(account);
+            Exec(connection, "UPDATE hotdeal_sales SET sell_cnt = sell_cnt + $n WHERE hotdeal_id = $id", ("$n", amount), ("$id", deal.Id));
+        }
         // The column names come from the fixed switch above, never from the request.
         Exec(connection, $"UPDATE account_assets SET {column} = {column} - $cost WHERE gsn = $g", ("$cost", cost), ("$g", request.Gsn));
         Exec(connection, "UPDATE account_assets SET dia_cnt = dia_cnt + $d, marble_cnt = marble_cnt + $m, star_cnt = star_cnt + $s WHERE gsn = $g",

@@ -108,12 +108,17 @@ public sealed class PCChannelExtrasTests : PCLobbyTest
     }
 
     [Theory]
-    [InlineData(15_000_000, 30_000_000, 0.5f)]
-    [InlineData(30_000_000, 30_000_000, 1f)]
-    [InlineData(0, 0, 0f)]
-    public void The_piggy_bank_gauge_shows_the_saved_money(long saved, long max, float fill)
+    [InlineData(15_000_000, 30_000_000, 0.5f, "50%")]
+    [InlineData(29_999_999, 30_000_000, 0.999f, "99%")]
+    [InlineData(30_000_000, 30_000_000, 0f, "D-day")]
+    [InlineData(0, 0, 0f, "D-day")]
+    public void The_piggy_bank_badge_shows_the_saved_money(long saved, long max, float fill, string text)
     {
         Show(Lists(games: (3, Entry(302, 3)), more: $",\"pigbank_info\":{{\"saved_money\":{saved},\"max_saved_money\":{max}}}"));
-        Assert.Equal(fill, Extra.channelPiggyBank!.gauge!.FillAmount, 3);
+        var badge = Extra.channelPiggyBank!;
+        var full = saved >= max;
+        Assert.Equal((!full, full), (badge.piggyBankNormal!.ActiveSelf, badge.piggyBankMax!.ActiveSelf));
+        Assert.Equal(text, full ? badge.piggyBankDDay!.Value : badge.piggyBankPercent!.Value);
+        if (!full) Assert.Equal(fill, badge.piggyBankSlider!.FillAmount, 3);
     }
 }

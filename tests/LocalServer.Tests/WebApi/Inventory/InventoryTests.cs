@@ -31,7 +31,7 @@ public sealed class InventoryTests : IDisposable
         writer = new Matgo.LocalServer.Storage.DatabaseWriter(db);
         var data = LocalServerHost.FindDataDirectory();
         lobby = new LobbyStore(db, ChannelConfig.Load(data), () => Now, writer);
-        bag = new InventoryStore(lobby, db, data, new PiggyBankRule { MaxSavedMoney = 30_000_000, MinBreakMoney = 20_000_000, GoodsPrice = 3 });
+        bag = new InventoryStore(lobby, db, data, new PiggyBankRule { MaxSavedMoney = 30_000_000, MinBreakMoney = 20_000_000, GoodsPrice = 3 }) { Writer = writer };
         LobbySeed.Apply(lobby, $$"""
             {"accounts":[
               {"gsn":{{Me}},"money":1000,"own_money_limit":100000000,"dia_cnt":3,"marble_cnt":10,"own_marble_limit":100,"quiln_cash_total":5,"quiln_cash_manual":2,"quiln_cash_event":3,
@@ -134,6 +134,33 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal((1000L, 3L, 10L), Held());
     }
 
+    public static TheoryData<string, string> MalformedWrites => new()
+    {
+        { "receive_all", "[1]" }, { "ad/before", "\"x\"" }, { "ad/before", "{}" }, { "itembox/use", "[]" }, { "msg/read", "{}" },
+        { "msg/del", """{"msrl":"two"}""" }, { "pigbank/break", "[1]" }, { "pigbank/break", "not json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedWrites))]
+    public void A_malformed_body_of_any_change_is_a_bad_request_that_changes_nothing(string path, string body)
+    {
+        Save(Me, 25_000_000);
+        IWebApiWrite handler = path switch
+        {
+            "receive_all" => new GiftReceiveAll(bag),
+            "ad/before" => new AdBefore(bag),
+            "itembox/use" => new ItemSwitch(bag, use: true),
+            "msg/read" => new MessageMark(delete: false),
+            "msg/del" => new MessageMark(delete: true),
+            _ => new PiggyBankBreak(bag),
+        };
+        var e = Assert.ThrowsAny<Exception>(() => Write(handler, body));
+        Assert.True((e is AggregateException a ? a.InnerException : e) is FormatException or System.Text.Json.JsonException, path);
+        Assert.Equal((1000L, 3L, 10L), Held());
+        Assert.Equal(0, Scalar("SELECT count(*) FROM gifts WHERE received = 1 OR ad_waiting IS NOT NULL"));
+        Assert.Equal(25_000_000, Scalar("SELECT saved_money FROM piggy_banks WHERE gsn = 4343"));
+    }
+
     [Fact]
     public void The_right_box_type_and_a_lottery_grant_what_the_server_draws()
     {
@@ -166,9 +193,36 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(0, (int)Write(new GiftReceiveAll(bag), """{"eff_code":"dia"}""")["result"]!);
     }
 
+    // The writer runs its changes in order: one more change stored means every earlier one is.
+    private void Flush() => writer.Run(_ => 0).Wait();
+
     private int AdGrant(string unit, DateTime at) => writer.Run(c => AdGiftGrant.Grant(bag, c, Me, unit, at)).GetAwaiter().GetResult();
 
     private void SetMoney(long money) => writer.Run(c => lobby.Money.Store(c, new MoneyChange.Set(Me, money))).GetAwaiter().GetResult();
+
+    [Fact]
+    public void An_item_gift_adds_the_item_and_says_so()
+    {
+        Seed($$"""{"gifts":[{"gsn":{{Me}},"kind":"item","prize":"emt_vushi","title":"이모티콘"},{"gsn":{{Me}},"kind":"item","prize":"bad code!","title":"x"}]}""");
+        var recv = Write(new GiftReceive(bag), """{"giftbox_srl":11,"box_type":""}""")["value"]!["gift_recv"]!;
+        Assert.Equal((1, true), ((int)recv["result_code"]!, (bool)recv["is_effect"]!));
+        Assert.Contains("emt_vushi", bag.Items(Me).Select(i => i.Code));
+        // A code no item may have grants nothing but the mark.
+        Assert.False((bool)Write(new GiftReceive(bag), """{"giftbox_srl":12,"box_type":""}""")["value"]!["gift_recv"]!["is_effect"]!);
+        Assert.Equal(3, bag.Items(Me).Count);
+
+        // The lobby says "Y" until the item list has shown it.
+        string NewItem()
+        {
+            var value = new JsonObject();
+            InventoryRoutes.AddLobbyCounts(bag, value, Me);
+            return (string)value["user_info"]!["new_item_yn"]!;
+        }
+        Assert.Equal("Y", NewItem());
+        Read(new ItemList(bag));
+        Flush();
+        Assert.Equal("N", NewItem());
+    }
 
     [Fact]
     public void An_ad_gift_is_granted_by_a_later_reward_of_the_gift_box_unit_only()

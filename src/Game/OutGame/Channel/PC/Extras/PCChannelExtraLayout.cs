@@ -20,7 +20,7 @@ public static class PCChannelExtraLayout
         var store = PCChannelLayout.PcButton(root, "GostopStore", "상점", size, new Vector2(-55, Y), Faces("store", "F0B429", "A8781A"), extra.OnClickGostopStore, 22);
         extra.storeButtonSpecialOfferMarkObj = Mark(store.SceneObject);
         var piggy = PCChannelLayout.PcButton(root, "PiggyBank", "저금통", size, new Vector2(70, Y), Faces("piggy", "F59AB8", "B04A70"), extra.OnClickPiggyBank, 20);
-        extra.channelPiggyBank = Gauge(piggy.SceneObject);
+        extra.channelPiggyBank = ChannelPiggyBank.Build(piggy.SceneObject, Vector2.Zero, size, clickable: false);
         PCChannelLayout.PcButton(root, "Exit", "나가기", size, new Vector2(195, Y), Faces("exit", "5A5A5A", "2E2E2E"), extra.OnClickExit, 22);
     }
 
@@ -59,21 +59,5 @@ public static class PCChannelExtraLayout
         animator.StateEntered += state => text.Value = state switch { "LOTTERY" => "복권", "SPECIALOFFER" => "특가", "ALL" => "복권·특가", _ => "" };
         o.SetActive(false);
         return animator;
-    }
-
-    private static PiggyBankGauge Gauge(SceneObject button)
-    {
-        var back = OutGameLayout.Rect("Gauge", button, Center, Center, new Vector2(ButtonWidth - 20, 8), new Vector2(0, -19));
-        var backImage = back.AddComponent<Image>();
-        backImage.Color = Color.Black.WithAlpha(0.5f);
-        backImage.RaycastTarget = false;
-        var fill = OutGameLayout.Rect("Fill", back, Center, Center, new Vector2(ButtonWidth - 20, 8), Vector2.Zero).AddComponent<Image>();
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.Color = ChannelSprites.Hex("FFD65A");
-        fill.RaycastTarget = false;
-        var gauge = button.AddComponent<PiggyBankGauge>();
-        gauge.gauge = fill;
-        return gauge;
     }
 }

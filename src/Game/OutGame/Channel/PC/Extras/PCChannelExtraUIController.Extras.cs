@@ -13,7 +13,7 @@ public sealed partial class PCChannelExtraUIController
 
     public PCButtonExtension? btnStoreSpecial;
     public Animator? animatorStoreSpecial;
-    public PiggyBankGauge? channelPiggyBank;
+    public ChannelPiggyBank? channelPiggyBank;
     public Animator? storeButtonSpecialOfferMarkObj;
     public bool showStoreButtonSpecialOfferMark;
 

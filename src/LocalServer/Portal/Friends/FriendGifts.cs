@@ -1,0 +1,74 @@
+using System.Globalization;
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.Storage;
+using Matgo.LocalServer.WebApi.Inventory;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.Portal.Friends;
+
+/// <summary>What a return gift came to.</summary>
+public enum FriendGiftResult { Sent, NotFriends, OverLimit, NoSuchPlayer }
+
+/// <summary>
+/// Return gifts between friends ("friend_gifts": who sent whom one, on which day): at most
+/// <see cref="DailyLimit"/> a day from one account, each to a friend, landing in the friend's gift box
+/// as a lottery from the sender. The count and the gift are stored in one change on the server's writer.
+/// </summary>
+public sealed class FriendGifts
+{
+    private readonly FriendRelations relations;
+    private readonly string connectionString;
+
+    public FriendGifts(FriendRelations relations, Func<DateTime>? localNow = null)
+    {
+        this.relations = relations;
+        now = localNow ?? (() => DateTime.Now);
+        connectionString = new SqliteConnectionStringBuilder { DataSource = relations.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
+        using var c = LocalDatabase.Open(connectionString);
+        Sql.Exec(c, null, Schema + InventoryStore.Schema);
+    }
+
+    public const int DailyLimit = 10, GiftKind = 10;
+    public const string Lottery = "행운복권", Title = "친구가 보낸 답례 선물";
+    public const string Schema = """
+        CREATE TABLE IF NOT EXISTS friend_gifts (
+          id INTEGER PRIMARY KEY AUTOINCREMENT,
+          gsn INTEGER NOT NULL,
+          to_gsn INTEGER NOT NULL,
+          day TEXT NOT NULL,
+          serial INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS friend_gifts_by_day ON friend_gifts (gsn, day);
+        """;
+
+    private readonly Func<DateTime> now;
+
+    private string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+
+    /// <summary>Return gifts the account sent today (a read).</summary>
+    public long SentToday(long gsn)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        return Sql.Scalar(c, null, "SELECT count(*) FROM friend_gifts WHERE gsn = $g AND day = $d", ("$g", gsn), ("$d", Today)) ?? 0;
+    }
+
+    /// <summary>Sends one return gift from <paramref name="gsn"/> to the friend <paramref name="to"/>.</summary>
+    public FriendGiftResult Send(long gsn, long to, string nickname) => Change(c =>
+    {
+        if (Sql.Scalar(c, null, "SELECT 1 FROM friends WHERE gsn = $g AND friend_gsn = $t", ("$g", gsn), ("$t", to)) != 1) return FriendGiftResult.NotFriends;
+        if ((Sql.Scalar(c, null, "SELECT count(*) FROM friend_gifts WHERE gsn = $g AND day = $d", ("$g", gsn), ("$d", Today)) ?? 0) >= DailyLimit)
+            return FriendGiftResult.OverLimit;
+        var exp = Sql.Scalar(c, null, "SELECT exp FROM room_accounts WHERE gsn = $g", ("$g", gsn)) ?? 0;
+        var serial = InventoryStore.AddGift(c, null, to, "lottery", 0, 0, 0, 0, Title, InventoryStore.Stamp(now().AddDays(7)), gsn, nickname,
+            RoomLevels.LevelOf((int)Math.Min(int.MaxValue, exp)), Lottery);
+        Sql.Exec(c, null, "INSERT INTO friend_gifts (gsn, to_gsn, day, serial) VALUES ($g, $t, $d, $s)", ("$g", gsn), ("$t", to), ("$d", Today), ("$s", serial));
+        return FriendGiftResult.Sent;
+    });
+
+    private T Change<T>(Func<SqliteConnection, T> change)
+    {
+        if (relations.Writer is { } w) return w.Run(change).GetAwaiter().GetResult();
+        // A store used alone (a test) writes at once.
+        using var c = LocalDatabase.Open(connectionString);
+        return change(c);
+    }
+}

@@ -1,0 +1,196 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.OutGame.Placeholders;
+using Matgo.Tests.EndToEnd.Startup;
+using Matgo.Tests.Support;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Purchases;
+
+/// <summary>
+/// The store scene in the running program against an embedded LocalServer, on both editions: reached
+/// from the lobby's buttons on its tab, its catalogue and state read from the server, what it sells
+/// granted there, and the time bonus counted from the server's next time.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class StoreSceneEndToEndTests : IDisposable
+{
+    private const string Device = "e2e-store";
+    private readonly BootedProgram _program = new("store");
+
+    public void Dispose() => _program.Dispose();
+
+    private long Gsn => _program.GsnOf(Device);
+
+    private void Boot(string? store, string seed = "")
+    {
+        _program.Server.Seed($$"""{"accounts":[{"gsn":{{Gsn}},"money":1000,"dia_cnt":500}]{{seed}}}""");
+        _program.Boot(new ProgramStart { Store = store, Device = Device });
+        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby");
+        _program.Settle();
+    }
+
+    private static T Live<T>() where T : EngineObject => EngineObject.FindObjectsOfType<T>().First(o => o.IsAlive);
+
+    /// <summary>Waits for the store to show a tab after its loading steps.</summary>
+    private string OpenedTab()
+    {
+        _program.FramesUntil(() => StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store on a tab");
+        _program.Settle();
+        Assert.False(_program.Shows(PlaceholderScenes.Notice));
+        var tab = StoreTab_0.Instance!;
+        return tab.tabNames[StoreShared.Instance.selectedTabIdx];
+    }
+
+    private long Scalar(string sql)
+    {
+        using var c = new SqliteConnection("Data Source=" + _program.Server.Gateway.Accounts.DatabasePath + ";Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql.Replace("$gsn", Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void BackToLobby()
+    {
+        StoreScene.Instance!.OnClickBackKey();
+        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby again");
+        _program.Settle();
+    }
+
+    [Fact]
+    public void The_phone_lobby_buttons_open_the_store_on_their_tabs_and_the_top_bar_switches_tabs()
+    {
+        Boot("GOOGLE_PLAY");
+        var lobby = Live<ChannelUIManager>();
+        lobby.OBB_GoStore();
+        Assert.Equal("메인", OpenedTab());
+        Assert.True(_program.Shows("상점"));
+        Assert.True(_program.Shows("무한복권"));
+        var top = Live<OutGameTopUGUI>();
+        top.OBB_GoStore();
+        _program.Settle();
+        Assert.Equal("다이아", StoreTab_0.Instance!.tabNames[StoreShared.Instance.selectedTabIdx]);
+        Assert.True(_program.Shows("550개"), string.Join(" | ", _program.Texts));
+        top.OBB_GoStoreCard();
+        _program.Settle();
+        Assert.Equal("카드", StoreTab_0.Instance!.tabNames[StoreShared.Instance.selectedTabIdx]);
+        Assert.True(_program.Shows("전체") && _program.Shows("머니") && _program.Shows("구슬"));
+        var list = ((StoreContents)StoreContents_0.Instance!).storeList!;
+        Assert.Equal([101, 103, 102, 201], list.itemList.Select(i => i.goodsInfo!.goodsID));
+        _program.TapWhenShown("구슬");
+        Assert.Equal([201], list.itemList.Select(i => i.goodsInfo!.goodsID));
+        _program.TapWhenShown("전체");
+        Assert.Equal(4, list.itemList.Count);
+        BackToLobby();
+
+        Live<ChannelUIManager>().OBB_GoDiaStore();
+        Assert.Equal("다이아", OpenedTab());
+        BackToLobby();
+        Live<ChannelUIManager>().OBB_OnShowExtMoney();
+        Assert.Equal("카드", OpenedTab());
+        BackToLobby();
+        // The chain popups' buy buttons open the class tab.
+        QRVHandle.ChangeScene(pConst.Move.StoreClass);
+        Assert.Equal("클래스", OpenedTab());
+        Assert.True(_program.Shows("골드 클래스") && _program.Shows("33,000원"));
+    }
+
+    [Fact]
+    public void The_pc_lobby_buttons_open_the_store_the_special_store_and_the_card_tab()
+    {
+        Boot(null);
+        Live<PCChannelExtraUIController>().OnClickGostopStore();
+        Assert.Equal("메인", OpenedTab());
+        Assert.True(_program.Shows("무한복권"));
+        BackToLobby();
+        Live<PCChannelExtraUIController>().OnClickSpecialStore();
+        Assert.Equal("클래스몰", OpenedTab());
+        Assert.True(_program.Shows("스페셜몰"));
+        // The special store lists its own goods; the PC list has its arrow button.
+        Assert.True(_program.Shows("30일") && Live<StoreContents>().goodsListArrowButton!.ActiveSelf);
+        BackToLobby();
+        Live<PCChannelProfileController>().OnClickMoney();
+        Assert.Equal("카드", OpenedTab());
+    }
+
+    private StoreGoodsItem ItemOf(int goodsId) => ((StoreContents)StoreContents_0.Instance!).storeList!.itemList.Single(i => i.goodsInfo!.goodsID == goodsId);
+
+    [Fact]
+    public void A_dia_priced_goods_is_bought_granted_in_sqlite_and_the_store_reopens_on_its_tab()
+    {
+        Boot("GOOGLE_PLAY");
+        Live<ChannelUIManager>().OBB_OnShowExtMoney();
+        Assert.Equal("카드", OpenedTab());
+        var scene = StoreScene.Instance;
+        Assert.True(_program.TapOn(ItemOf(101).SceneObject));
+        _program.Settle();
+        _program.TapWhenShown("구매");
+        _program.UntilShown("구매가 완료되었습니다.");
+        _program.TapWhenShown("확인");
+        _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store again");
+        Assert.Equal("카드", OpenedTab());
+        Assert.Equal((450L, 1000L + 100_000_000), (Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"), Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn")));
+    }
+
+    [Fact]
+    public async Task A_hot_deal_sold_out_by_another_account_between_listing_and_tap_is_refused()
+    {
+        var other = _program.GsnOf("e2e-store-other");
+        Boot("GOOGLE_PLAY", ""","hotdeals":[{"hotdeal_id":1,"goods_id":104,"ready":100,"sold":99,"starts_seconds_ago":3600,"ends_in_seconds":7200}]""");
+        _program.Server.Seed($$"""{"accounts":[{"gsn":{{other}},"money":1,"dia_cnt":500}]}""");
+        QRVHandle.ChangeScene(pConst.Move.StoreHotDeal);
+        Assert.Equal("핫딜", OpenedTab());
+        Assert.True(_program.Shows("1개"));
+        var bought = _program.Server.Gateway.WebApi.AnswerAsync(new Matgo.LocalServer.WebApi.WebApiRequest(other, 1, "buy/goods", """{"goods_id":104,"amount":1}"""u8.ToArray()));
+        _program.FramesUntil(() => bought.IsCompleted, "the other account's purchase");
+        Assert.Contains("\"result_code\":1", System.Text.Encoding.UTF8.GetString(await bought ?? []));
+        var scene = StoreScene.Instance;
+        Assert.True(_program.TapOn(ItemOf(104).SceneObject));
+        _program.UntilShown(StoreGoodsItem_0.SaleEnded);
+        _program.TapWhenShown("확인");
+        _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store reloaded");
+        Assert.Equal("핫딜", OpenedTab());
+        Assert.True(ItemOf(104).hotDeal!.soldOutObj!.ActiveSelf);
+        Assert.Equal((500L, 1000L), (Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"), Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn")));
+    }
+
+    [Fact]
+    public void The_time_bonus_is_received_and_counts_down_from_the_servers_next_time()
+    {
+        Boot("GOOGLE_PLAY");
+        Live<ChannelUIManager>().OBB_GoStore();
+        Assert.Equal("메인", OpenedTab());
+        var widget = Live<TimeBonusUnlimitLottery>();
+        Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step3, widget.nowStatus);
+        _program.TapWhenShown("받기");
+        _program.FramesUntil(() => _program.Texts.Any(t => t.Contains("무한복권 당첨!", StringComparison.Ordinal)), "the prize");
+        var won = Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn") - 1000;
+        Assert.True(won > 0);
+        Assert.Equal(1L, Scalar("SELECT count(*) FROM time_bonus WHERE gsn = $gsn"));
+        _program.TapWhenShown("확인");
+        // Off the PC store build the video chance of the time bonus follows the prize.
+        _program.UntilShown("무한복권 찬스");
+        Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step1, widget.nowStatus);
+        Assert.Matches("^(3시간 0분|2시간 59분)$", widget.step1TimerLabel!.Value);
+        Assert.Equal(1000 + won, GameData.assetInfo.currMoney);
+    }
+
+    [Fact]
+    public void An_ended_hot_deal_says_so_and_reloads_the_store()
+    {
+        Boot("GOOGLE_PLAY", ""","hotdeals":[{"hotdeal_id":2,"goods_id":105,"ready":0,"starts_seconds_ago":7200,"ends_in_seconds":-60}]""");
+        QRVHandle.ChangeScene(pConst.Move.StoreHotDeal);
+        Assert.Equal("핫딜", OpenedTab());
+        var scene = StoreScene.Instance;
+        Assert.True(_program.TapOn(ItemOf(105).SceneObject));
+        _program.UntilShown(StoreGoodsItem_0.EventEndedTitle);
+        Assert.True(_program.Shows(StoreGoodsItem_0.EventEnded));
+        _program.TapWhenShown("확인");
+        _program.FramesUntil(() => StoreScene.Instance is { } s && s != scene && StoreContents_0.Instance is { oldSelectedTab: >= 0 } && !Loading_0.IsLoading(), "the store reloaded");
+        Assert.Equal("핫딜", OpenedTab());
+        Assert.Equal(500L, Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"));
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Portal;
+using Matgo.LocalServer.Portal.Friends;
+using Matgo.LocalServer.Portal.Requests;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.Portal;
+
+/// <summary>The portal's return gifts and members' pictures: to friends only, ten a day, counted for the token's own account.</summary>
+public sealed class GiftRequestTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "matgo-portal-gifts-" + Guid.NewGuid().ToString("N"));
+    private readonly AccountStore accounts;
+    private readonly PortalApi api;
+    private readonly GuestAccount me, friend, stranger;
+
+    public GiftRequestTests()
+    {
+        accounts = new AccountStore(folder);
+        api = new PortalApi(new PortalDirectory(accounts, profileCatalog: new Matgo.LocalServer.Portal.Profiles.ProfileCatalog([], [], () => "")));
+        me = accounts.CreateGuest("me");
+        friend = accounts.CreateGuest("friend");
+        stranger = accounts.CreateGuest("stranger");
+        using var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString());
+        using var tx = c.BeginTransaction();
+        FriendRelations.ApplySeed((JsonObject)JsonNode.Parse($$"""{"members":[{"gsn":{{me.Gsn}},"friends":[{{friend.Gsn}}]}]}""")!, c, tx);
+        tx.Commit();
+    }
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    private JsonObject Ask(string path, string method, string parameters = "", string? token = null)
+    {
+        var body = new JsonObject { ["path"] = path, ["method"] = method, ["params"] = parameters, ["require_access_token"] = true, ["access_token"] = token ?? me.AccessToken };
+        return (JsonObject)JsonNode.Parse(api.Handle(PortalApi.RequestPath, body.ToJsonString()).Body)!;
+    }
+
+    private JsonObject Send(long to) => Ask($"/contact/gifts/{to}/send/10", "GET", """{ "new_friend" : "N" }""");
+
+    private long Count(string sql)
+    {
+        using var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString());
+        return Matgo.LocalServer.Storage.Sql.Scalar(c, null, sql) ?? 0;
+    }
+
+    [Fact]
+    public void Ten_return_gifts_a_day_land_with_the_friend_and_the_eleventh_is_refused()
+    {
+        for (var i = 1; i <= FriendGifts.DailyLimit; i++)
+        {
+            Assert.Equal(0L, (long)Send(friend.Gsn)["response_code"]!);
+            Assert.Equal(i, (long)Ask("/apps/554/gift_send_count", "GET")["value"]!["send_count"]!);
+        }
+        var eleventh = Send(friend.Gsn);
+        Assert.NotEqual(0L, (long)eleventh["response_code"]!);
+        Assert.Equal(GiftSend.OverLimitCode, (string)eleventh["value"]!["result_code"]!);
+        Assert.Equal(10, Count($"SELECT count(*) FROM gifts WHERE gsn = {friend.Gsn} AND gifter = {me.Gsn} AND kind = 'lottery' AND level > 0"));
+        // The friend's own count is its own.
+        Assert.Equal(0L, (long)Ask("/apps/554/gift_send_count", "GET", token: friend.AccessToken)["value"]!["send_count"]!);
+    }
+
+    [Fact]
+    public void A_return_gift_to_anyone_but_a_friend_is_refused_with_nothing_sent()
+    {
+        Assert.Equal(GiftSend.NotFriends, (string)Send(stranger.Gsn)["value"]!["result_code"]!);
+        Assert.Equal(GiftSend.NotFriends, (string)Send(me.Gsn)["value"]!["result_code"]!);
+        Assert.Equal(0, Count("SELECT count(*) FROM gifts"));
+        Assert.Equal(0L, (long)Ask("/apps/554/gift_send_count", "GET")["value"]!["send_count"]!);
+    }
+
+    [Fact]
+    public void The_members_pictures_name_each_known_member_once()
+    {
+        var value = (JsonArray)Ask("/members/by_id", "POST", $$"""{"memberIds":"{{friend.Gsn}}|{{friend.Gsn}}|999999|x|{{stranger.Gsn}}"}""")["value"]!;
+        Assert.Equal([friend.Gsn, stranger.Gsn], value.Select(v => (long)v!["member_id"]!));
+        Assert.Empty((JsonArray)Ask("/members/by_id", "POST", "{}")["value"]!);
+    }
+}
