@@ -96,6 +96,8 @@ public static class GameBoot
         ProfileEffects.Register();
         MyBagLayout.Register();
         PiggyBankLayout.Register();
+        MarbleWorldLayout.Register();
+        Choice3KwangLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();

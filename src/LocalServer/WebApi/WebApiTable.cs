@@ -6,7 +6,7 @@ namespace Matgo.LocalServer.WebApi;
 /// <summary>
 /// Every web-API path LocalServer answers from its state, one <see cref="WebApiRoutes.Map"/> line
 /// each, with its handler in a file of its own under the folder of the subsystem that owns it
-/// (WebApi/Lobby, Store, Inventory, Friends, Events). A handler that only reads is an
+/// (WebApi/Lobby, Store, Inventory, Friends, Events, MarbleWorld). A handler that only reads is an
 /// <see cref="IWebApiRead"/>, one that changes anything an <see cref="IWebApiWrite"/>. Paths not routed
 /// here answer from the fixtures.
 /// </summary>
@@ -54,6 +54,12 @@ public static class WebApiTable
             // The misspelt path is the game's own.
             routes.Map("interstital/view", new Ads.InterstitialView(ads));
             routes.Map("ad/brevanta_info", new Ads.BrevantaInfo(ads));
+        }
+        if (services.MarbleWorld is { } world)
+        {
+            routes.Map("minigame/world", new MarbleWorld.WorldAnswer(world));
+            routes.Map(MarbleWorld.MiniGameInfoAnswer.Path, new MarbleWorld.MiniGameInfoAnswer(world));
+            routes.Map(MarbleWorld.MiniGamePlay.Path, new MarbleWorld.MiniGamePlay(world));
         }
         return routes;
     }
