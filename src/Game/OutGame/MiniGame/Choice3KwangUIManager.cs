@@ -168,9 +168,9 @@ public sealed class Choice3KwangUIManager : Behaviour
             buttonUI?.SetTipVisible(false);
             return;
         }
+        StopTip();
         vushi?.SetVushiTellVisible(false);
         buttonUI?.SetTipVisible(true);
-        StopTip();
         _closeTip = StartRoutine(CloseTip(Choice3KwangConst.TIP_TIME));
     }
 
