@@ -11,7 +11,6 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// </summary>
 public static class MarbleWorldLayout
 {
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Color Ink = ChannelSprites.Hex("FFF6DC");
     private static readonly Color Gold = ChannelSprites.Hex("FFD36A");
 
@@ -86,9 +85,6 @@ public static class MarbleWorldLayout
         var button = OutGameLayout.Button(o, "Enter", "", new Vector2(0, -180), new Vector2(240, 64), cell.EnterButtonClick);
         cell.enterButton = button.SceneObject;
         cell.buttonText = button.SceneObject.Transform.Find("Text")!.SceneObject.GetComponent<Text>();
-        cell.buttonText!.RectTransform.AnchoredPosition = new Vector2(-34, 0);
-        cell.buttonText.RectTransform.AnchorMin = cell.buttonText.RectTransform.AnchorMax = Center;
-        cell.buttonText.RectTransform.SizeDelta = new Vector2(140, 40);
         cell.marbleIcon = UiBuild.Img(UiBuild.Centered("MarbleIcon", o.Transform, new Vector2(-40, -130), new Vector2(30, 30)), MarbleWorldArt.Marble());
         cell.marbleCountText = OutGameLayout.Label(o, "MarbleCount", "", new Vector2(20, -130), 22, Ink, 100);
 

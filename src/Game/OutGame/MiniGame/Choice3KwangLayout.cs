@@ -60,7 +60,9 @@ public static class Choice3KwangLayout
         table.backgroundKwangOutList[0] = OutGameSprites.Box("c3_row", "E8CF9A", "8A4A1A");
         table.backgroundKwangOutList[1] = OutGameSprites.Box("c3_row_dia", "A9CFF0", "2E6FB0");
         table.backgroundLeft = UiBuild.Img(UiBuild.Stretched("BackgroundLeft", box.Transform), table.backgroundList[0], sliced: true);
-        table.backgroundRight = UiBuild.Img(UiBuild.Centered("BackgroundRight", box.Transform, new Vector2(0, 150), new Vector2(340, 8)), table.backgroundList[0], sliced: true);
+        var header = UiBuild.Centered("BackgroundRight", box.Transform, new Vector2(0, 130), new Vector2(330, 44));
+        table.backgroundRight = UiBuild.Img(header, table.backgroundList[0], sliced: true);
+        OutGameLayout.Label(header, "Text", "당첨금", Vector2.Zero, 24, ChannelSprites.Hex("5A2A12"), 300);
         table.diaChanceTitleImage = UiBuild.Centered("DiaChanceTitle", box.Transform, new Vector2(0, 130), new Vector2(240, 40));
         UiBuild.Img(table.diaChanceTitleImage, OutGameSprites.Box("c3_dia_title", "2E6FB0", "FFFFFF"), sliced: true);
         UiBuild.Label(UiBuild.Stretched("Text", table.diaChanceTitleImage.Transform), "다이아찬스", 24, Color.White);
@@ -72,8 +74,10 @@ public static class Choice3KwangLayout
             table.backgroundKwangOut.Add(UiBuild.Img(r, table.backgroundKwangOutList[0], sliced: true));
             for (var k = 0; k <= row; k++)
                 UiBuild.Img(UiBuild.Centered("Kwang" + k, r.Transform, new Vector2(-135 + k * 34, 0), new Vector2(28, 40)), CardArt.Sprite(s_brights[k]));
+            // The reached row turns red under its icons and prize.
             var mark = UiBuild.Centered("Mark", r.Transform, Vector2.Zero, new Vector2(330, 76));
-            UiBuild.Img(mark, OutGameSprites.Box("c3_mark", "FFFFFF", "FFD36A"), Color.White.WithAlpha(0.35f), sliced: true);
+            UiBuild.Img(mark, OutGameSprites.Box("c3_mark", "B0342C", "FFD36A"), sliced: true);
+            mark.Transform.SetAsFirstSibling();
             mark.SetActive(false);
             table.kwangImageList.Add(mark);
             var text = OutGameLayout.Label(r, "Prize", "", new Vector2(50, 0), 30, Choice3KwangMoneyTable.NormalText, 220);
@@ -81,8 +85,10 @@ public static class Choice3KwangLayout
             text.SceneObject.AddComponent<Outline>().EffectColor = Choice3KwangMoneyTable.NormalOutline;
             table.rewardTextList.Add(text);
         }
-        table.lightAnimation = UiBuild.Centered("Light", box.Transform, Vector2.Zero, new Vector2(372, 342));
-        UiBuild.Img(table.lightAnimation, OutGameSprites.Box("c3_light", "FFFFFF", "FFEB3F"), Color.White.WithAlpha(0.25f), sliced: true);
+        // The light glows round the table, behind it.
+        table.lightAnimation = UiBuild.Centered("Light", box.Transform, Vector2.Zero, new Vector2(384, 354));
+        UiBuild.Img(table.lightAnimation, OutGameSprites.Box("c3_light", "FFEB3F", "FFF6DC"), sliced: true);
+        table.lightAnimation.Transform.SetAsFirstSibling();
         MiniGameClips.Animate(table.lightAnimation, MiniGameClips.Pulse("Signlight", 0.6f, AnimatedProperty.Alpha, 0.3f, 1f));
         table.lightAnimation.SetActive(false);
         return table;
@@ -200,7 +206,7 @@ public static class Choice3KwangLayout
     {
         var panel = UiBuild.Centered("Result", content.Transform, new Vector2(0, -20), new Vector2(760, 560));
         var result = panel.AddComponent<Choice3KwangResult>();
-        UiBuild.Img(UiBuild.Centered("Back", panel.Transform, new Vector2(0, -40), new Vector2(720, 420)), OutGameSprites.Box("c3_result", "3A1410", "FFD36A"), sliced: true);
+        UiBuild.Img(UiBuild.Centered("Back", panel.Transform, new Vector2(0, -60), new Vector2(720, 520)), OutGameSprites.Box("c3_result", "3A1410", "FFD36A"), sliced: true);
         OutGameLayout.Label(panel, "Title", "축하합니다!", new Vector2(0, 110), 40, Gold, 600);
         result.rewardText = OutGameLayout.Label(panel, "Reward", "", new Vector2(0, 30), 52, Color.White, 700);
         result.bigWinAnimation = UiBuild.Centered("BigWin", panel.Transform, new Vector2(0, 30), new Vector2(700, 200));

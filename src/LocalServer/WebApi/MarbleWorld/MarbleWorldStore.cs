@@ -53,17 +53,22 @@ public sealed class MarbleWorldStore
     /// </summary>
     public static int Draw(SqliteConnection c, long gsn, IReadOnlyList<MiniGamePrize> prizes)
     {
+        var total = prizes.Sum(p => p.Weight);
         using var cmd = Sql.Command(c, null, "SELECT seed, draws FROM mini_game_seeds WHERE gsn = $g", ("$g", gsn));
         using var r = cmd.ExecuteReader();
-        Random random;
-        if (r.Read())
-        {
-            random = new Random(HashCode.Combine(r.GetInt64(0), r.GetInt64(1)));
-            r.Close();
-            Sql.Exec(c, null, "UPDATE mini_game_seeds SET draws = draws + 1 WHERE gsn = $g", ("$g", gsn));
-        }
-        else random = Random.Shared;
-        return Pick(prizes, random.Next(prizes.Sum(p => p.Weight)));
+        if (!r.Read()) return Pick(prizes, Random.Shared.Next(total));
+        var roll = Roll(r.GetInt64(0), r.GetInt64(1), total);
+        r.Close();
+        Sql.Exec(c, null, "UPDATE mini_game_seeds SET draws = draws + 1 WHERE gsn = $g", ("$g", gsn));
+        return Pick(prizes, roll);
+    }
+
+    /// <summary>The n-th roll of a seed below <paramref name="total"/>: the same in every run of every process.</summary>
+    public static int Roll(long seed, long draws, int total)
+    {
+        var mix = unchecked((ulong)seed * 0x9E3779B97F4A7C15UL + (ulong)draws * 0xBF58476D1CE4E5B9UL);
+        mix ^= mix >> 31;
+        return new Random((int)(mix ^ (mix >> 32)) & int.MaxValue).Next(total);
     }
 
     /// <summary>The row a number below the weights' sum falls in, 1-based.</summary>
