@@ -98,6 +98,7 @@ public static class GameBoot
         PiggyBankLayout.Register();
         MarbleWorldLayout.Register();
         Choice3KwangLayout.Register();
+        VushiVushiBangBangLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();
