@@ -116,4 +116,34 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
         Assert.Equal(2, Plays.Count);
         Assert.Equal(before, (Stored.Money, Stored.MarbleCnt, Stored.DiaCnt));
     }
+
+    [Fact]
+    public void A_dia_chance_roulette_rests_on_the_drawn_slot_and_shows_its_prize_stored_once()
+    {
+        BootToTheWorld();
+        Assert.True(_game.TapOn(Cell(7).enterButton!));
+        var roulette = VushiVushiBangBangShared.Instance;
+        _game.FramesUntil(() => VushiVushiBangBangScene.Instance is { IsAlive: true } && roulette.miniGameinfoList.Count == 2 && !Loading_0.IsLoading(), "the roulette");
+        _game.Settle(30);
+        var ui = VushiVushiBangBangScene.Instance!.vushivushiUIManager!;
+        Assert.True(_game.TapOn(ui.button!.diaChanceButton!.SceneObject));
+        _game.Settle(3);
+        Assert.True(roulette.IsDiaChance);
+        Assert.True(_game.Shows("다이아2개+구슬1개 차감"), string.Join(" | ", _game.Texts));
+
+        Assert.True(_game.TapOn(ui.button.imgStartButton!.SceneObject));
+        _game.FramesUntil(() => roulette.vushivushiState == eMG_VUSHIVUSHI_STATE.START, "the spin");
+        var play = Assert.Single(Plays);
+        Assert.Equal((11, roulette.rewardDSrl, 2L), (play.MiniGameSrl, play.DSrl, play.Dia));
+        _game.Settle(20);
+        Assert.True(_game.Shows("스톱하기"));
+        Assert.True(_game.TapOn(ui.button.imgStartButton.SceneObject));
+        _game.FramesUntil(() => ui.result!.objResult!.ActiveSelf, "the result");
+        Assert.True(_game.Shows(Choice3KwangMoneyTable.MoneyText(play.Money) + " 당첨!!"));
+        Assert.True(ui.reward!.panList[play.DSrl - 1].IsLit);
+        Assert.Equal((1_000_000 + play.Money, 9L, 3L), (Stored.Money, Stored.MarbleCnt, Stored.DiaCnt));
+        Assert.Equal(Stored.Money, GameData.assetInfo.currMoney);
+        _game.FramesUntil(() => roulette.vushivushiState == eMG_VUSHIVUSHI_STATE.RESET, "the next round");
+        Assert.Single(Plays);
+    }
 }

@@ -38,14 +38,13 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
             if (MarbleWorldStore.Pick(prizes, MarbleWorldStore.Roll(seed, 0, prizes.Sum(p => p.Weight))) == 3) return seed;
     }
 
-    [VisualFact]
-    public void The_world_row_and_a_three_bright_round_are_drawn()
+    private void BootToTheWorld(Func<MarbleWorldRules, long> seedOf)
     {
         Window.VirtualSize = null;
         _program = new BootedProgram("visual-marble", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
         _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
         var me = _program.GsnOf("visual-marble");
-        var seed = ThreeBrightSeed(_program.Server.Gateway.MarbleWorld!.Rules);
+        var seed = seedOf(_program.Server.Gateway.MarbleWorld!.Rules);
         _program.Server.Seed($$"""
             {"accounts":[{"gsn":{{me}},"money":12340000,"own_money_limit":100000000000,"dia_cnt":7,"marble_cnt":120,"own_marble_limit":5000,"level":5}],
              "mini_games":[{"gsn":{{me}},"seed":{{seed}}}]}
@@ -56,7 +55,33 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
         _program.Tap("구슬월드");
         Until(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading());
         _program.Settle(20);
-        Assert.Contains("Lv.10", _program.Texts);
+    }
+
+    [VisualFact]
+    public void The_wheel_rests_on_the_drawn_slot_with_its_pan_lit()
+    {
+        BootToTheWorld(_ => 54);
+        Assert.True(_program!.TapOn(MarbleWorldScene.Instance!.scrollView!.cellList.First(c => c.info.miniGameSrl == 7).enterButton!));
+        var shared = VushiVushiBangBangShared.Instance;
+        Until(() => VushiVushiBangBangScene.Instance is { IsAlive: true } && shared.miniGameinfoList.Count == 2 && !Loading_0.IsLoading());
+        _program.Settle(40);
+        Shot("roulette-ready");
+        var ui = VushiVushiBangBangScene.Instance!.vushivushiUIManager!;
+        Assert.True(_program.TapOn(ui.button!.imgStartButton!.SceneObject));
+        Until(() => shared.vushivushiState == eMG_VUSHIVUSHI_STATE.START);
+        _program.Settle(30);
+        Assert.True(_program.TapOn(ui.button.imgStartButton.SceneObject));
+        Until(() => ui.result!.objResult!.ActiveSelf);
+        _program.Settle(10);
+        Assert.True(ui.reward!.panList[shared.rewardDSrl - 1].IsLit);
+        Shot("roulette-at-rest");
+    }
+
+    [VisualFact]
+    public void The_world_row_and_a_three_bright_round_are_drawn()
+    {
+        BootToTheWorld(ThreeBrightSeed);
+        Assert.Contains("Lv.10", _program!.Texts);
         Shot("marble-world-row");
 
         Assert.True(_program.TapOn(MarbleWorldScene.Instance!.scrollView!.cellList.First(c => c.info.miniGameSrl == 6).enterButton!));

@@ -93,8 +93,8 @@ public static class VushiVushiBangBangLayout
         var holder = UiBuild.Centered("Roulette", content.Transform, new Vector2(-220, 10), new Vector2(420, 420));
         var roulette = holder.AddComponent<VushiVushiBangBangRoulette>();
         roulette.vushivushiUIManager = ui;
-        var glow = UiBuild.Centered("Light", holder.Transform, Vector2.Zero, new Vector2(420, 420));
-        UiBuild.Img(glow, OutGameSprites.Box("bb_glow", "FFEB3F", "FFF6DC"), Color.White.WithAlpha(0.3f), sliced: true);
+        var glow = UiBuild.Centered("Light", holder.Transform, Vector2.Zero, new Vector2(440, 440));
+        UiBuild.Img(glow, Art("glow", 220, 220, p => p.RadialGradient(110, 110, 109, ChannelSprites.Hex("FFEB3F"), ChannelSprites.Hex("FFEB3F").WithAlpha(0))));
         roulette.aniRoulette = MiniGameClips.Animate(glow,
             MiniGameClips.Pulse(VushiVushiBangBangRoulette.LightClip, 0.4f, AnimatedProperty.Alpha, 0.1f, 0.8f),
             MiniGameClips.Clip("Idle", 0.1f, "", AnimatedProperty.Alpha, 0.1f, 0.1f));
@@ -213,23 +213,24 @@ public static class VushiVushiBangBangLayout
 
     private static VushiVushiBangBangResult Result(SceneObject content)
     {
-        var panel = UiBuild.Centered("Result", content.Transform, new Vector2(-220, 10), new Vector2(460, 260));
+        // Below the pointer, so the slot it rests on stays in sight.
+        var panel = UiBuild.Centered("Result", content.Transform, new Vector2(-220, -150), new Vector2(460, 200));
         var result = panel.AddComponent<VushiVushiBangBangResult>();
         result.objResult = panel;
         UiBuild.Img(panel, OutGameSprites.Box("bb_result", "3A1410", "FFD36A"), Color.White.WithAlpha(0.92f), sliced: true);
-        var light = UiBuild.Centered("Light", panel.Transform, Vector2.Zero, new Vector2(460, 260));
+        var light = UiBuild.Centered("Light", panel.Transform, Vector2.Zero, new Vector2(460, 200));
         UiBuild.Img(light, OutGameSprites.Box("bb_result_light", "FFEB3F", "FFEB3F"), Color.White.WithAlpha(0.15f), sliced: true);
         result.aniRewardLight = MiniGameClips.Animate(light, MiniGameClips.Pulse("Reward_effect_light", 0.6f, AnimatedProperty.Alpha, 0.1f, 0.5f));
         result.aniReward = MiniGameClips.Animate(panel, MiniGameClips.Clip("Reward_effect", 0.3f, "", AnimatedProperty.Scale, 0.6f, 1f, ease: Ease.OutBack));
-        var icon = UiBuild.Centered("Icon", panel.Transform, new Vector2(0, 60), new Vector2(70, 70));
+        var icon = UiBuild.Centered("Icon", panel.Transform, new Vector2(0, 45), new Vector2(64, 64));
         UiBuild.Img(icon, OutGameSprites.Box("bb_icon", "D0342C", "FFD36A"), sliced: true);
         result.imgResultIcon = UiBuild.Label(icon, "", 36, Gold);
         result.txtResult = OutGameLayout.Label(panel, "Text", "", new Vector2(0, -40), 44, Color.White, 440);
-        result.aniBigReward = UiBuild.Centered("BigReward", panel.Transform, new Vector2(0, 100), new Vector2(440, 60));
+        result.aniBigReward = UiBuild.Centered("BigReward", panel.Transform, new Vector2(0, 80), new Vector2(440, 60));
         for (var i = 0; i < 8; i++)
             UiBuild.Img(UiBuild.Centered("Paper" + i, result.aniBigReward.Transform, new Vector2(-200 + i * 57, i % 2 * 20), new Vector2(14, 22)),
                 OutGameSprites.Box("c3_paper" + i % 3, i % 3 == 0 ? "FFD36A" : i % 3 == 1 ? "E0457B" : "3FB7E8", "FFFFFF"), sliced: true);
-        MiniGameClips.Animate(result.aniBigReward, MiniGameClips.Pulse("Effect_paper", 1.0f, AnimatedProperty.AnchoredY, 100, 80));
+        MiniGameClips.Animate(result.aniBigReward, MiniGameClips.Pulse("Effect_paper", 1.0f, AnimatedProperty.AnchoredY, 80, 60));
         result.StopResultEffect();
         return result;
     }
