@@ -47,7 +47,7 @@ public sealed class GatewayServer : IAsyncDisposable
             GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
         // A rules file that is there but unreadable stops the start here.
         MarbleWorld = Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldRules.Load(options.DataDirectory) is { } worldRules
-            ? new Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldStore(Lobby, worldRules, accounts.DatabasePath) : null;
+            ? new Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldStore(Lobby, worldRules, accounts.DatabasePath, Writer) : null;
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         entryWorkers = new RoomWorkers(2, Log, "entry worker");

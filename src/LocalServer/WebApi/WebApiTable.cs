@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop) { Trees = services.MarbleWorld?.Tree });
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
@@ -60,6 +60,9 @@ public static class WebApiTable
             routes.Map("minigame/world", new MarbleWorld.WorldAnswer(world));
             routes.Map(MarbleWorld.MiniGameInfoAnswer.Path, new MarbleWorld.MiniGameInfoAnswer(world));
             routes.Map(MarbleWorld.MiniGamePlay.Path, new MarbleWorld.MiniGamePlay(world));
+            routes.Map(MarbleWorld.TreeAnswers.ListPath, new MarbleWorld.TreeList(world));
+            routes.Map(MarbleWorld.TreeAnswers.WaterPath, new MarbleWorld.TreeWater(world));
+            routes.Map(MarbleWorld.TreeAnswers.HarvestPath, new MarbleWorld.TreeHarvest(world));
         }
         return routes;
     }

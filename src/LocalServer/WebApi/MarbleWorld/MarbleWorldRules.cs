@@ -6,6 +6,9 @@ namespace Matgo.LocalServer.WebApi.MarbleWorld;
 /// <summary>One cell of the marble world: its serial, the levels it is open to, its marble price, label and look.</summary>
 public sealed record MarbleProduct(int Serial, int MinLev, int MaxLev, long MarbleCnt, int Label, int Design);
 
+/// <summary>One stage of the marble tree: the marbles a harvest there gives and the seconds it takes to grow to the next.</summary>
+public sealed record TreeStage(long RewardMarbleCnt, long WaitTime);
+
 /// <summary>One prize of a mini game: the money and its weight in the draw.</summary>
 public sealed record MiniGamePrize(long Money, int Weight);
 
@@ -29,6 +32,8 @@ public sealed class MarbleWorldRules
 
     public required IReadOnlyList<MarbleProduct> Products { get; init; }
     public required IReadOnlyDictionary<int, MiniGameRule> Games { get; init; }
+    /// <summary>The tree's stages 0 to 3.</summary>
+    public required IReadOnlyList<TreeStage> TreeStages { get; init; }
 
     public MarbleProduct? Product(int serial) => Products.FirstOrDefault(p => p.Serial == serial);
 
@@ -70,7 +75,11 @@ public sealed class MarbleWorldRules
         }
         foreach (var g in games.Values)
             if (g.IsDiaChance && !games.ContainsKey(g.Of)) throw new FormatException($"game {g.Serial} is the dia chance of {g.Of}, which has no rule");
-        return new MarbleWorldRules { Products = products, Games = games };
+        var stages = (root["tree"]?["stages"] as JsonArray ?? throw new FormatException("no \"tree\" stages"))
+            .Select((n, i) => n as JsonObject ?? throw new FormatException($"tree stage {i} is not an object"))
+            .Select((o, i) => new TreeStage(Number(o, "reward_marble_cnt", null, 0, 1_000_000, i), Number(o, "wait_time", null, 0, 30 * 86_400, i))).ToList();
+        if (stages.Count != MarbleTreeStore.StageCount) throw new FormatException($"the tree has {stages.Count} stages, not {MarbleTreeStore.StageCount}");
+        return new MarbleWorldRules { Products = products, Games = games, TreeStages = stages };
     }
 
     /// <summary>The rules "minigame/info" lists for a product: its marble rule, then its dia chance.</summary>

@@ -31,13 +31,18 @@ public sealed class MarbleWorldStore
           draws INTEGER NOT NULL);
         """;
 
-    public MarbleWorldStore(LobbyStore lobby, MarbleWorldRules rules, string databasePath)
+    /// <param name="writer">The one writer, to which a read queues the tree it plants; none plants nothing on a read.</param>
+    public MarbleWorldStore(LobbyStore lobby, MarbleWorldRules rules, string databasePath, DatabaseWriter? writer = null)
     {
         Lobby = lobby;
         Rules = rules;
+        Tree = new MarbleTreeStore(lobby, rules.TreeStages, writer);
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, Schema);
+        Sql.Exec(c, null, Schema + MarbleTreeStore.Schema);
     }
+
+    /// <summary>The accounts' marble trees.</summary>
+    public MarbleTreeStore Tree { get; }
 
     public LobbyStore Lobby { get; }
     public MarbleWorldRules Rules { get; }

@@ -21,7 +21,7 @@ public sealed class WorldAnswer(MarbleWorldStore store) : IWebApiRead
         var value = new JsonObject
         {
             ["marble_product_list"] = list,
-            ["marble_tree_info"] = new JsonObject { ["now_tree_lev"] = 0, ["remain_time"] = 0 },
+            ["marble_tree_info"] = TreeAnswers.Info(store.Tree.Load(request.Gsn)),
         };
         return MiniGameAnswers.Answer(MiniGameAnswers.WithAssets(value, account, store.Lobby.Now));
     }

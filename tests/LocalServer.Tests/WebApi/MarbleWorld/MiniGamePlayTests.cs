@@ -48,7 +48,7 @@ public sealed class MiniGamePlayTests : IDisposable
 
     private void SeedDraws(long seed) => writer.Run(c =>
     {
-        MarbleWorldSeed.Apply((JsonObject)JsonNode.Parse($$"""{"mini_games":[{"gsn":{{Me}},"seed":{{seed}}}]}""")!, c, null);
+        MarbleWorldSeed.Apply((JsonObject)JsonNode.Parse($$"""{"mini_games":[{"gsn":{{Me}},"seed":{{seed}}}]}""")!, c, null, Now);
         return 0;
     }).Wait();
 
