@@ -97,6 +97,7 @@ public static class GameBoot
         MyBagLayout.Register();
         PiggyBankLayout.Register();
         MarbleWorldLayout.Register();
+        MarbleTreeLayout.Register();
         Choice3KwangLayout.Register();
         VushiVushiBangBangLayout.Register();
         LiveChannelNeighbours.Install();

@@ -108,5 +108,17 @@ public static class MarbleWorldArt
         p.FillCircle(32, 40, 5, Hex("4A4A5A"));
     });
 
+    public static Sprite Glow() => Cached("glow", 220, 220, p => p.RadialGradient(110, 110, 109, Hex("FFEB3F"), Hex("FFEB3F").WithAlpha(0)));
+
+    public static Sprite Sparkle() => Cached("sparkle", 24, 24, p => p.FillStar(12, 12, 4, 11, 3, Hex("FFF6DC")));
+
+    public static Sprite Drop() => Cached("drop", 20, 30, p =>
+    {
+        p.FillCircle(10, 20, 8, Hex("3FB7E8"));
+        p.FillPolygon([new(3, 18), new(17, 18), new(10, 2)], Hex("3FB7E8"));
+    });
+
+    public static Sprite Star() => Cached("star", 80, 80, p => p.FillStar(40, 42, 5, 36, 15, Hex("FFD36A")));
+
     public static Vector2 CellSize => new(300, 460);
 }

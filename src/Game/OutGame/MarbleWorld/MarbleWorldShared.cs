@@ -11,10 +11,3 @@ public sealed class MarbleWorldShared : QTL.Singleton<MarbleWorldShared>
     public int fortuneShareScore;
     public bool openFortuneSharePopup;
 }
-
-/// <summary>The tree's stage and the seconds to its next one, as the marble world's answer gives them.</summary>
-public sealed class MarbleTreeShared : QTL.Singleton<MarbleTreeShared>
-{
-    public int nowTreeLevel;
-    public long remainTime;
-}
