@@ -78,6 +78,30 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
     }
 
     [VisualFact]
+    public void The_tree_is_drawn_at_each_of_its_stages()
+    {
+        BootToTheWorld(_ => 1);
+        var me = _program!.GsnOf("visual-marble");
+        var stages = _program.Server.Gateway.MarbleWorld!.Tree.Stages;
+        for (var stage = 0; stage < 4; stage++)
+        {
+            _program.Server.Seed($$"""{"marble_tree":[{"gsn":{{me}},"stage":{{stage}},"growing":{{(stage == 0 ? "true" : "false")}},"seconds_ago":{{stages[0].WaitTime / 3}}}]}""");
+            var shown = stage;
+            _program.AsProgram(() =>
+            {
+                // The stage's completion was seen: the picture shows the stage at rest.
+                UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_SEE_MARBLE_TREE_COMPLETE, true);
+                MarbleTreeShared.Instance.levelInfoList.Clear();
+                QRVHandle.ChangeScene(pConst.Move.MarbleTree, true);
+            });
+            Until(() => MarbleTreeScene.Instance is { IsAlive: true } && MarbleTreeShared.Instance.levelInfoList.Count == 4 && !Loading_0.IsLoading());
+            _program.Settle(20);
+            Assert.Equal(shown, MarbleTreeScene.Instance!.uiManager!.area!.Shown);
+            Shot("marble-tree-stage" + stage);
+        }
+    }
+
+    [VisualFact]
     public void The_world_row_and_a_three_bright_round_are_drawn()
     {
         BootToTheWorld(ThreeBrightSeed);

@@ -89,9 +89,9 @@ public static class MarbleWorldArt
     public static Sprite Tree(int stage) => Cached("tree_" + stage, 200, 160, p =>
     {
         p.FillEllipse(100, 146, 70, 10, Hex("5A3A1A"));
-        var height = 30 + stage * 28f;
+        var height = 24 + stage * 22f;
         p.FillRect(94, 146 - height, 12, height, Hex("8A5A2A"));
-        var crown = 14 + stage * 14f;
+        var crown = 12 + stage * 12f;
         if (stage > 0) p.FillCircle(100, 146 - height, crown, Hex("3FA34D"));
         else p.FillEllipse(108, 146 - height, 14, 7, Hex("3FA34D"), -30);
         for (var i = 0; i < stage * 2; i++)
