@@ -98,6 +98,7 @@ public static class GameBoot
         PiggyBankLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
+        MarbleExchangeLayout.Register();
         Choice3KwangLayout.Register();
         VushiVushiBangBangLayout.Register();
         LiveChannelNeighbours.Install();

@@ -63,6 +63,8 @@ public static class WebApiTable
             routes.Map(MarbleWorld.TreeAnswers.ListPath, new MarbleWorld.TreeList(world));
             routes.Map(MarbleWorld.TreeAnswers.WaterPath, new MarbleWorld.TreeWater(world));
             routes.Map(MarbleWorld.TreeAnswers.HarvestPath, new MarbleWorld.TreeHarvest(world));
+            routes.Map(MarbleWorld.MarbleExchangeInfo.Path, new MarbleWorld.MarbleExchangeInfo(world));
+            routes.Map(MarbleWorld.MarbleExchange.Path, new MarbleWorld.MarbleExchange(world));
         }
         return routes;
     }

@@ -9,6 +9,9 @@ public sealed record MarbleProduct(int Serial, int MinLev, int MaxLev, long Marb
 /// <summary>One stage of the marble tree: the marbles a harvest there gives and the seconds it takes to grow to the next.</summary>
 public sealed record TreeStage(long RewardMarbleCnt, long WaitTime);
 
+/// <summary>One tier of the marble exchange: the lowest level it serves and the money one exchange gives there.</summary>
+public sealed record ExchangeTier(int Lev, long Money);
+
 /// <summary>One prize of a mini game: the money and its weight in the draw.</summary>
 public sealed record MiniGamePrize(long Money, int Weight);
 
@@ -32,6 +35,13 @@ public sealed class MarbleWorldRules
 
     public required IReadOnlyList<MarbleProduct> Products { get; init; }
     public required IReadOnlyDictionary<int, MiniGameRule> Games { get; init; }
+    /// <summary>The exchange's tiers by ascending level, and the marbles one exchange spends.</summary>
+    public required IReadOnlyList<ExchangeTier> ExchangeTiers { get; init; }
+    public required long SpendMarbleCnt { get; init; }
+
+    /// <summary>The tier of a level: the last whose level is not above it, else the first.</summary>
+    public ExchangeTier TierOf(int level) => ExchangeTiers.LastOrDefault(t => t.Lev <= level) ?? ExchangeTiers[0];
+
     /// <summary>The tree's stages 0 to 3.</summary>
     public required IReadOnlyList<TreeStage> TreeStages { get; init; }
 
@@ -79,7 +89,16 @@ public sealed class MarbleWorldRules
             .Select((n, i) => n as JsonObject ?? throw new FormatException($"tree stage {i} is not an object"))
             .Select((o, i) => new TreeStage(Number(o, "reward_marble_cnt", null, 0, 1_000_000, i), Number(o, "wait_time", null, 0, 30 * 86_400, i))).ToList();
         if (stages.Count != MarbleTreeStore.StageCount) throw new FormatException($"the tree has {stages.Count} stages, not {MarbleTreeStore.StageCount}");
-        return new MarbleWorldRules { Products = products, Games = games, TreeStages = stages };
+        var exchange = root["exchange"] as JsonObject ?? throw new FormatException("no \"exchange\"");
+        var tiers = (exchange["tiers"] as JsonArray ?? throw new FormatException("no exchange tiers"))
+            .Select((n, i) => n as JsonObject ?? throw new FormatException($"exchange tier {i} is not an object"))
+            .Select((o, i) => new ExchangeTier((int)Number(o, "lev", null, 1, 999, i), Number(o, "money", null, 0, long.MaxValue / 64, i))).ToList();
+        if (tiers.Count == 0 || tiers.Zip(tiers.Skip(1)).Any(p => p.First.Lev >= p.Second.Lev)) throw new FormatException("exchange tiers must rise by level");
+        return new MarbleWorldRules
+        {
+            Products = products, Games = games, TreeStages = stages, ExchangeTiers = tiers,
+            SpendMarbleCnt = Number(exchange, "spend_marble_cnt", null, 1, 1_000_000, 0),
+        };
     }
 
     /// <summary>The rules "minigame/info" lists for a product: its marble rule, then its dia chance.</summary>
