@@ -34,11 +34,11 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
 
     private MarbleWorldCell Cell(int serial) => MarbleWorldScene.Instance!.scrollView!.cellList.Single(c => c.info.miniGameSrl == serial);
 
-    private void BootToTheWorld()
+    private void BootToTheWorld(int marbles = 10)
     {
         _me = _game.GsnOf(Device);
         _game.Server.Seed($$"""
-            {"accounts":[{"gsn":{{_me}},"money":1000000,"own_money_limit":100000000000,"marble_cnt":10,"own_marble_limit":1000,"dia_cnt":5,"level":5}],
+            {"accounts":[{"gsn":{{_me}},"money":1000000,"own_money_limit":100000000000,"marble_cnt":{{marbles}},"own_marble_limit":1000,"dia_cnt":5,"level":5}],
              "mini_games":[{"gsn":{{_me}},"seed":54}]}
             """);
         _game.Boot(new ProgramStart { Device = Device });
@@ -145,5 +145,25 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
         Assert.Equal(Stored.Money, GameData.assetInfo.currMoney);
         _game.FramesUntil(() => roulette.vushivushiState == eMG_VUSHIVUSHI_STATE.RESET, "the next round");
         Assert.Single(Plays);
+    }
+
+    [Fact]
+    public void Ten_exchanges_at_once_move_the_marbles_and_the_tiers_money_once()
+    {
+        BootToTheWorld(marbles: 120);
+        MarbleWorldScene.Instance!.scrollView!.HorizontalNormalizedPosition = 1;
+        _game.Settle(3);
+        Assert.True(_game.TapOn(Cell(16).enterButton!));
+        _game.FramesUntil(() => MarbleExchangeScene.Instance is { IsAlive: true } && MarbleExchangeShared.Instance.levelMarbleExchangeInfo.Count > 0 && !Loading_0.IsLoading(),
+            "the exchange");
+        _game.Settle(5);
+        var rules = _game.Server.Gateway.MarbleWorld!.Rules;
+        var tier = rules.TierOf(5).Money;
+        Assert.True(_game.Shows("Lv.5"));
+        _game.Tap(MarbleExchangeLayout.TenTimesText);
+        var text = QTLDivMoney.getDivMoneyString(10 * tier, 1, false, QTLDivMoney.MONEY_TYPE.GOLD) + "을 받았습니다.";
+        _game.FramesUntil(() => _game.Shows(text), "the exchange's result");
+        Assert.Equal((1_000_000 + 10 * tier, 120 - 10 * rules.SpendMarbleCnt), (Stored.Money, Stored.MarbleCnt));
+        Assert.Equal((Stored.Money, Stored.MarbleCnt), (GameData.assetInfo.currMoney, GameData.assetInfo.marbleCnt));
     }
 }

@@ -78,6 +78,20 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
     }
 
     [VisualFact]
+    public void The_exchange_shows_its_tier_rows()
+    {
+        BootToTheWorld(_ => 1);
+        MarbleWorldScene.Instance!.scrollView!.HorizontalNormalizedPosition = 1;
+        _program!.Settle(5);
+        Shot("marble-world-row-end");
+        Assert.True(_program.TapOn(MarbleWorldScene.Instance.scrollView.cellList.Single(c => c.info.miniGameSrl == 16).enterButton!));
+        Until(() => MarbleExchangeScene.Instance is { IsAlive: true } && MarbleExchangeShared.Instance.levelMarbleExchangeInfo.Count > 0 && !Loading_0.IsLoading());
+        _program.Settle(20);
+        Assert.Contains("Lv.5", _program.Texts);
+        Shot("marble-exchange");
+    }
+
+    [VisualFact]
     public void The_tree_is_drawn_at_each_of_its_stages()
     {
         BootToTheWorld(_ => 1);
