@@ -53,15 +53,10 @@ public sealed class Choice3KwangUIManager : Behaviour
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_CHOICE3KWANG_DIACHANCE, false);
     }
 
-    /// <summary>The top bar's amounts, the money shown less <paramref name="moneyLess"/>; the record keeps what is stored.</summary>
     private void RefreshTop(long moneyLess)
     {
-        var a = GameData.assetInfo;
-        var stored = a.currMoney;
-        // The bar writes what it shows into the record: the stored amount goes back at once.
-        top?.setSimpleAssetInfo(stored - moneyLess, a.marbleCnt, a.diaCnt, a.quilnCash, a.curStar);
-        a.currMoney = stored;
-        if (pcDiaCountText != null) pcDiaCountText.Value = a.diaCnt.ToString("N0", CultureInfo.InvariantCulture);
+        MiniGameCountdown.ShowTop(top, moneyLess);
+        if (pcDiaCountText != null) pcDiaCountText.Value = GameData.assetInfo.diaCnt.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     public void UpdateChoice3Kwang()

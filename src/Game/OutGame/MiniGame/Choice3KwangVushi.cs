@@ -102,21 +102,11 @@ public sealed class Choice3KwangVushi : Behaviour
         _timer = StartRoutine(Timer(Choice3KwangConst.TIMER_DELAY_TIME, (int)Choice3KwangConst.TIMER_PLAY_TIME));
     }
 
-    private IEnumerator Timer(float delay, int count)
+    private IEnumerator Timer(float delay, int count) => MiniGameCountdown.Run(delay, count, () => ShowLines(false), ShowCount, () =>
     {
-        yield return new WaitForSeconds(delay);
-        ShowLines(false);
-        ShowCount(count);
-        while (count > 0)
-        {
-            MiniGameAudioClip.PlaySfx(MINI_GAME_SOUND_TYPE.MINI_GAME_COUNT);
-            yield return new WaitForSeconds(1f);
-            count--;
-            ShowCount(count);
-        }
         _timer = null;
         uiManager?.StartAutoPlay();
-    }
+    });
 
     private void ShowCount(int count)
     {

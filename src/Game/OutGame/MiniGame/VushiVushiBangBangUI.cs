@@ -177,22 +177,12 @@ public sealed class VushiVushiBangBangUI : Behaviour
         _timer = null;
     }
 
-    private IEnumerator Countdown(float delay, int count)
+    // The countdown's end stops the wheel as a release of the start button would.
+    private IEnumerator Countdown(float delay, int count) => MiniGameCountdown.Run(delay, count, () => SetRouletteTimerTxt(true), ShowCount, () =>
     {
-        yield return new WaitForSeconds(delay);
-        SetRouletteTimerTxt(true);
-        ShowCount(count);
-        while (count > 0)
-        {
-            MiniGameAudioClip.PlaySfx(MINI_GAME_SOUND_TYPE.MINI_GAME_COUNT);
-            yield return new WaitForSeconds(1f);
-            count--;
-            ShowCount(count);
-        }
         _timer = null;
-        // The countdown's end stops the wheel as a release of the start button would.
         startBtn?.StartButton("Up");
-    }
+    });
 
     private void ShowCount(int count)
     {
@@ -245,13 +235,9 @@ public sealed class VushiVushiBangBangUI : Behaviour
         if (scene != null) scene.keyBackClick = enabled;
     }
 
-    /// <summary>The top bar's amounts, the money shown less <paramref name="moneyLess"/>; the record keeps what is stored.</summary>
     private void RefreshTop(long moneyLess)
     {
-        var a = GameData.assetInfo;
-        var stored = a.currMoney;
-        top?.setSimpleAssetInfo(stored - moneyLess, a.marbleCnt, a.diaCnt, a.quilnCash, a.curStar);
-        a.currMoney = stored;
-        if (pcDiaCountText != null) pcDiaCountText.Value = a.diaCnt.ToString(CultureInfo.InvariantCulture);
+        MiniGameCountdown.ShowTop(top, moneyLess);
+        if (pcDiaCountText != null) pcDiaCountText.Value = GameData.assetInfo.diaCnt.ToString(CultureInfo.InvariantCulture);
     }
 }
