@@ -360,11 +360,12 @@ public sealed partial class GostopRoom : IPumpedRoom
     private void OnStartGame(CS_Answer m)
     {
         if (!Expect(m, Waiting.Start)) return;
-        if (m.Startgame?.Type != eSTART_TYPE.REAL)
+        if (m.Startgame?.Type != offeredStart)
         {
-            Log($"rejected a {m.Startgame?.Type} start: the request asked for REAL");
+            Log($"rejected a {m.Startgame?.Type} start: the request asked for {offeredStart}");
             return;
         }
+        practice = offeredStart == eSTART_TYPE.TRAINING;
         StartHand();
     }
 
