@@ -210,6 +210,7 @@ public sealed partial class GostopRoom : IPumpedRoom
                 long now = options.Clock.NowMilliseconds;
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
                 PumpGuests(now);
+                PumpGuestChat(now);
                 if (now < deadline) return;
                 deadline = long.MaxValue;
                 switch (waiting)
@@ -326,6 +327,7 @@ public sealed partial class GostopRoom : IPumpedRoom
                 Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seat.ReserveExit, Gsn = gsn } });
                 break;
             case eCS_TYPE.AnsAck: OnAck(m); break;
+            case eCS_TYPE.MacroChatting: OnMacroChatting(m); break;
             case eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.LocalHistory or eCS_TYPE.SetRoom:
                 break;
             default:

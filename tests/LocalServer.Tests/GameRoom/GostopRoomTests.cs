@@ -139,6 +139,40 @@ public sealed class GostopRoomTests
     }
 
     [Fact]
+    public void At_the_result_a_guest_answers_the_players_canned_line_with_a_line_of_its_own_result_and_free_text_is_refused()
+    {
+        var (room, driver, clock, _, log) = Seat();
+        driver.GoQuietAt = m => m.Type == eSC_TYPE.ReqResult;
+        driver.JoinRoom();
+        for (int i = 0; i < 60 && driver.LastRequest(eSC_TYPE.ReqResult) == null; i++)
+        {
+            driver.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
+        CS_Answer Line(int mood, string msg) => new() { Type = eCS_TYPE.MacroChatting, Macrochatting = new CS_MacroChatting { MacroIndex = mood, Msg = msg } };
+        List<SC_MacroChatting> Heard() => driver.Received.Where(m => m.Type == eSC_TYPE.MacroChatting).Select(m => m.Macrochatting!).ToList();
+
+        driver.Answer(Line(MacroLines.THANKS, MacroLines.macroThanks[0]));
+        Assert.Empty(Heard());
+        clock.NowMilliseconds += 2_000;
+        room.Pump();
+        var said = Assert.Single(Heard());
+        int guest = Enumerable.Range(1, 2).Single(s => room.SeatGsn(s) == said.Gsn);
+        int row = result.WinnerGsn < 0 ? 2 : result.WinnerGsn == said.Gsn ? 0 : 1;
+        var moods = Enumerable.Range(0, MacroLines.moodsByResult.GetLength(1)).Select(i => MacroLines.moodsByResult[row, i]);
+        Assert.Contains(said.Msg, moods.SelectMany(mood => MacroLines.ForMood(mood, row)));
+        Assert.True(guest is 1 or 2);
+
+        driver.Answer(Line(MacroLines.THANKS, "아무 말이나"));
+        clock.NowMilliseconds += 3_000;
+        room.Pump();
+        Assert.Single(Heard());
+        Assert.Contains(log, l => l.Contains("rejected a canned line", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_player_who_stops_answering_is_played_by_the_robot_and_locked_after_three_turns()
     {
         var (room, driver, clock, _, _) = Seat(seed: 9);
