@@ -243,6 +243,7 @@ public sealed class GatewayServer : IAsyncDisposable
         lock (roomLock)
         {
             if (session.Room != null) return session.Room == room;
+            if (session.Gone) return false;
             if (room.Join(session, []).Outcome != RoomJoinOutcome.Joined) return false;
             session.Room = room;
             session.CategoryId = room.CategoryId;
@@ -268,6 +269,21 @@ public sealed class GatewayServer : IAsyncDisposable
 
     internal void ReleaseLoginAnswer(long gsn, GatewaySession session) =>
         loginAnswers.TryRemove(new KeyValuePair<long, GatewaySession>(gsn, session));
+
+    /// <summary>Runs database reads of a connection's off its read loop, on the web workers.</summary>
+    internal void OnReadWorker(Action read) => webWorkers.Post(read);
+
+    /// <summary>
+    /// For a login finished after its connection closed: lets its account go again (the close ran before
+    /// the account was known) and tells the caller to stop. False while the connection lives.
+    /// </summary>
+    internal bool ForgetIfClosed(GatewaySession session)
+    {
+        if (sessions.ContainsKey(session.Id)) return false;
+        if (session.Gsn != 0) byGsn.TryRemove(new KeyValuePair<long, GatewaySession>(session.Gsn, session));
+        if (session.WaitingGsn != 0) ReleaseLoginAnswer(session.WaitingGsn, session);
+        return true;
+    }
 
     internal GatewaySession? FindByGsn(long gsn) => byGsn.TryGetValue(gsn, out var s) ? s : null;
 

@@ -109,7 +109,8 @@ public sealed class HostileClientTests : IDisposable
         foreach (var login in logins)
         {
             members.Add(Raw(login));
-            Kit.Until(() => gateway.OpenConnections.BeforeLogin == 0);
+            // Accepted and logged in, before the next comes: more waiting at once would meet the cap.
+            Kit.Until(() => gateway.OpenConnections is { BeforeLogin: 0 } open && open.All == 1 + members.Count);
         }
         foreach (var m in members) m.GetStream().Write(LongFrameStart);
         Kit.Until(() => gateway.OpenConnections.All == 1 + members.Count);
