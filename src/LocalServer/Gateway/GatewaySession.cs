@@ -378,8 +378,14 @@ internal sealed class GatewaySession : IRoomPlayer
                 BeginEntry(8, m.Request_key, new RoomEntryRequest(RoomEntryKind.RandomJoin, Gsn, m.Category_id, 0, m.Search_condition ?? "", m.Room_option ?? [], m.Auto_create), m.User_info ?? []);
                 break;
             case CUG.ReqLeaveRoom m:
-                var left = server.LeaveRoom(this, notify: false, asked: true);
-                SendGateway(9, new UGC.AnsLeaveRoom { Request_key = m.Request_key, Result = left ? Ok : Fail(W.error.ErrorCode.kErrorNotExistInLobby) });
+                // Like an entry, what the client sends behind its leave waits for the leave's answer.
+                lock (held) holding = true;
+                entryBegun = true;
+                server.LeaveRoomInTurn(this, left =>
+                {
+                    SendGateway(9, new UGC.AnsLeaveRoom { Request_key = m.Request_key, Result = left ? Ok : Fail(W.error.ErrorCode.kErrorNotExistInLobby) });
+                    RunHeld();
+                });
                 break;
             case CUG.ReqRoomList m:
                 SendGateway(17, new UGC.AnsRoomList
