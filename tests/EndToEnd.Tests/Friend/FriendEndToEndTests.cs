@@ -144,6 +144,50 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.True(FriendManager.Instance.IsFriend(_other));
     }
 
+    [Fact]
+    public void A_friend_online_shows_with_its_level_in_the_lobby_then_in_a_room_and_sees_the_player_the_same_way()
+    {
+        var me = _game.GsnOf();
+        using var friend = new BareMember(_game.Server, "friends-online");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{friend.Gsn}},"nickname":"접속친구"}],
+             "members":[{"gsn":{{friend.Gsn}},"friends":[{{me}}]}],
+             "accounts":[{"gsn":{{friend.Gsn}},"exp":650}]}
+            """);
+        _game.Boot();
+        // The presence throttle reads the local time: here it moves with the program's frames.
+        var start = DateTime.Now;
+        var programTime = 0.0;
+        _game.ClockFollower = dt => programTime += dt;
+        CoreClock.LocalNow = () => start.AddSeconds(programTime);
+        _game.FramesUntil(() => LobbyReady);
+
+        OpenFromTheMenu();
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("로비") && _game.Shows("Lv.07"), "the friend in the lobby with its level");
+        Assert.Equal(new Dictionary<long, bool> { [me] = false }, friend.FriendLocations());
+        Assert.Equal([me], StoredFriendsOf(friend.Gsn));
+
+        // Seated, the friend shows in a room the next time the list is chosen, once the throttle lets presence be asked again.
+        friend.Sit(302);
+        var asked = programTime;
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => LobbyReady && programTime >= asked + 5);
+        OpenFromTheMenu();
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("게임 중"), "the friend in a room");
+        Assert.False(_game.Shows("로비"));
+
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => LobbyReady);
+        Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 302);
+        var answers = new Lobby.TableAnswers();
+        _game.FramesUntil(() =>
+        {
+            answers.Answer();
+            return InGameScene.Instance != null;
+        }, "the player at the table");
+        Assert.Equal(new Dictionary<long, bool> { [me] = true }, friend.FriendLocations());
+    }
+
     private static FriendDetailProfilePopup? Detail => Engine.EngineObject.FindObjectsOfType<FriendDetailProfilePopup>().FirstOrDefault(p => p.IsAlive);
     private static FriendBlockRevokePopup? Revoke => Engine.EngineObject.FindObjectsOfType<FriendBlockRevokePopup>().FirstOrDefault(p => p.IsAlive);
 }
