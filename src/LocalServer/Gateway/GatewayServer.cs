@@ -332,6 +332,9 @@ public sealed class GatewayServer : IAsyncDisposable
 
     internal IReadOnlyList<IGameRoom> AllRooms => rooms.Values.OrderBy(r => r.RoomId).ToList();
 
+    /// <summary>Runs a read of the database on a web worker, off the connection's read loop.</summary>
+    internal void BeginRead(Action read) => webWorkers.Post(read);
+
     /// <summary>
     /// Runs a room request's checks and the seating on an entry worker (the checks read the account),
     /// then hands the outcome to <paramref name="answer"/> there. Entries have threads of their own: a

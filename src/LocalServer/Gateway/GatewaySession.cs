@@ -433,10 +433,7 @@ internal sealed class GatewaySession : IRoomPlayer
             case CF.ReqUpdateFriends m:
                 SendBackend(10, 3, new FC.AnsUpdateFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
                 break;
-            case CF.ReqFriendLocations m:
-                SendBackend(10, 2, new FC.AnsFriendLocations { Request_key = m.Request_key, Locations = LocationsOf(server.Accounts.Friends(Gsn)) },
-                    server.Options.FriendsEnvelopeDepth);
-                break;
+            case CF.ReqFriendLocations m: OnFriendLocations(m); break;
             case CF.ReqUserLocations m:
                 SendBackend(10, 1, new FC.AnsUserLocations { Request_key = m.Request_key, Locations = LocationsOf(m.Gsns ?? []) },
                     server.Options.FriendsEnvelopeDepth);
@@ -462,6 +459,27 @@ internal sealed class GatewaySession : IRoomPlayer
                 _ => Ok,
             },
         }, server.Options.FriendsEnvelopeDepth), TaskScheduler.Default);
+    }
+
+    // The friends are read from SQLite on a worker: a slow read must not hold up this connection's other answers.
+    private void OnFriendLocations(CF.ReqFriendLocations m)
+    {
+        var gsn = Gsn;
+        server.BeginRead(() =>
+        {
+            Dictionary<long, W.UserLocation> locations;
+            try
+            {
+                locations = LocationsOf(server.Accounts.Friends(gsn));
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                // Answered all the same, with nobody online: the client waits for this answer.
+                server.Log($"gateway: the friends of gsn {gsn} could not be read: {e.Message}");
+                locations = new Dictionary<long, W.UserLocation>();
+            }
+            SendBackend(10, 2, new FC.AnsFriendLocations { Request_key = m.Request_key, Locations = locations }, server.Options.FriendsEnvelopeDepth);
+        });
     }
 
     private void OnRemoveFriends(CF.ReqRemoveFriends m)
