@@ -49,7 +49,12 @@ public abstract class ChannelFriendItem_0 : QTLTableViewItem
         var online = state is FRIEND_STATE.OnLine or FRIEND_STATE.OnLineInRoom;
         ObjOnline?.SetActive(online);
         objOffline?.SetActive(!online);
-        if (imageObj != null && !string.IsNullOrEmpty(info.ProfileURL)) imageObj.Load(info.ProfileURL, null);
+        if (imageObj?.rawImage is { } raw)
+        {
+            // The default portrait shows until the friend's own picture has arrived.
+            raw.Enabled = false;
+            if (!string.IsNullOrEmpty(info.ProfileURL)) imageObj.Load(info.ProfileURL, ok => raw.Enabled = ok);
+        }
         ShowMarbleButton(sendEnable);
         if (clipText != null) clipText.SceneObject.SetActive(false);
     }

@@ -13,7 +13,7 @@ public static class ChannelFriendListLayout
     public const string ErrorMessage = "친구 목록을 불러오지 못했습니다.\n잠시 후 다시 시도해 주세요.";
 
     private static readonly Color Ink = FriendUi.Ink;
-    private static readonly Color Online = Color.FromBytes(90, 200, 90), Offline = Color.FromBytes(150, 150, 150);
+    private static readonly Color Online = Color.FromBytes(40, 150, 60), Offline = Color.FromBytes(130, 120, 110);
 
     public static void Register() => Resources.RegisterTemplate(Path, Build);
 
@@ -56,24 +56,26 @@ public static class ChannelFriendListLayout
     {
         var o = new SceneObject("ChannelFriendItem", ui: true);
         o.RectTransform!.SizeDelta = new Vector2(RowWidth, RowHeight);
-        UiBuild.Img(o, OutGameSprites.Box("row", "243B2E", "6B5A2A"), sliced: true);
+        UiBuild.Img(o, OutGameSprites.Box("friend-row", "FFF4DC", "C9A46A"), sliced: true);
         var item = o.AddComponent<ChannelFriendItem>();
         var t = o.Transform;
         var picture = UiBuild.Centered("Picture", t, new Vector2(-345, 10), new Vector2(56, 56));
-        UiBuild.Img(picture, null, Color.FromBytes(200, 180, 150));
+        UiBuild.Img(picture, OutGameSprites.Portrait(false));
         var image = UiBuild.Centered("Image", picture.Transform, Vector2.Zero, new Vector2(56, 56));
-        image.AddComponent<RawImage>().RaycastTarget = false;
+        var raw = image.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        raw.Enabled = false;
         item.imageObj = image.AddComponent<ImageDownload>();
         item.ObjOnline = Mark(t, "Online", "접속 중", Online);
         item.objOffline = Mark(t, "Offline", "오프라인", Offline);
-        item.labelNickName = FriendUi.Text(t, "Nickname", "", new Vector2(-160, 14), new Vector2(220, 36), 26, Ink, TextAnchor.MiddleLeft);
-        item.labelRealName = FriendUi.Text(t, "RealName", "", new Vector2(-160, -20), new Vector2(220, 30), 20, FriendUi.Dim, TextAnchor.MiddleLeft);
-        item.labelWinLose = FriendUi.Text(t, "WinLose", "", new Vector2(90, 0), new Vector2(160, 36), 22, Ink);
+        item.labelNickName = FriendUi.Text(t, "Nickname", "", new Vector2(-170, 14), new Vector2(220, 36), 26, Ink, TextAnchor.MiddleLeft);
+        item.labelRealName = FriendUi.Text(t, "RealName", "", new Vector2(-170, -20), new Vector2(220, 30), 20, FriendUi.Dim, TextAnchor.MiddleLeft);
+        item.labelWinLose = FriendUi.Text(t, "WinLose", "", new Vector2(30, 0), new Vector2(130, 36), 22, Ink);
         item.btnMarble = FriendUi.Btn(t, "Marble", "구슬 선물", new Vector2(300, 0), new Vector2(160, 60), 'a', item.OBB_OnClickGetBtn, 22).SceneObject;
         var disabled = FriendUi.Btn(t, "MarbleDisable", "구슬 선물", new Vector2(300, 0), new Vector2(160, 60), 'a', () => { }, 22);
         FriendUi.Enable(disabled, false);
         item.btnMarbleDisable = disabled.SceneObject;
-        item.clipText = FriendUi.Text(t, "Clip", "", new Vector2(300, 30), new Vector2(220, 30), 20, Color.FromBytes(255, 211, 106));
+        item.clipText = FriendUi.Text(t, "Clip", "", new Vector2(155, 0), new Vector2(130, 30), 18, Color.FromBytes(200, 90, 20));
         item.clipText.SceneObject.SetActive(false);
         return o;
     }

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using Matgo.LocalServer;
 using QRV;
-using Xunit;
 
-namespace Matgo.Tests.EndToEnd.Friend;
+namespace Matgo.Tests.Support;
 
 /// <summary>
 /// Another member on a bare platform connection, logged in with its own portal token: it asks
@@ -18,16 +17,16 @@ public sealed class BareMember : IDisposable
     {
         var account = server.Portal!.Api.Directory.GuestLogin(device);
         Gsn = account.Gsn;
-        Assert.True(client.Connect(server.TcpUrl));
+        Check(client.Connect(server.TcpUrl), "connect");
         Until(e => e.EventType == QRVEventType.Connected, "connected");
-        Assert.True(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }));
-        Assert.Equal(ErrorCode.Success, Next<AnsVersion>().Result.Code);
-        Assert.True(client.Send(new ReqLogin
+        Check(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }), "send the version");
+        Check(Next<AnsVersion>().Result.Code == ErrorCode.Success, "version");
+        Check(client.Send(new ReqLogin
         {
             SSN = 154, MembershipType = 3,
             MemberInfo = "ver2|" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["quiln_plus"] = account.AccessToken, ["asset_req_kick"] = "no" }),
-        }));
-        Assert.Equal(ErrorCode.Success, Next<AnsLogin>().Result.Code);
+        }), "send the login");
+        Check(Next<AnsLogin>().Result.Code == ErrorCode.Success, "login");
     }
 
     public long Gsn { get; }
@@ -35,15 +34,15 @@ public sealed class BareMember : IDisposable
     /// <summary>Where the member's friends are: in a room (true) or in the lobby (false); those offline are left out.</summary>
     public Dictionary<long, bool> FriendLocations()
     {
-        Assert.True(client.Send(new ReqFriendLocations()));
+        Check(client.Send(new ReqFriendLocations()), "ask for the friends' locations");
         var answer = Next<AnsFriendLocations>();
         return (answer.Locations ?? new Dictionary<GSN, UserLocation>()).ToDictionary(p => p.Key.RealValue, p => p.Value.Type == UserLocationType.Room);
     }
 
     public void Sit(int channel)
     {
-        Assert.True(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }));
-        Assert.Equal(ErrorCode.Success, Next<AnsCreateAndJoinRoom>().Result.Code);
+        Check(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }), "ask for a room");
+        Check(Next<AnsCreateAndJoinRoom>().Result.Code == ErrorCode.Success, "a seat in channel " + channel);
     }
 
     private T Next<T>() where T : class, IAnswer => (T)Until(e => e.Message is T, typeof(T).Name).Message!;
@@ -63,6 +62,11 @@ public sealed class BareMember : IDisposable
             quiet.Restart();
         }
         throw new TimeoutException($"the other member's connection went quiet before {what}");
+    }
+
+    private static void Check(bool ok, string what)
+    {
+        if (!ok) throw new InvalidOperationException("the other member's " + what + " failed");
     }
 
     public void Dispose() => client.Dispose();
