@@ -28,17 +28,8 @@ public static class ChannelFriendListLayout
         popup.objRefreshOff.SetActive(false);
         FriendUi.Btn(t, "FriendScene", "친구 관리", new Vector2(330, 215), new Vector2(170, 56), 'd', popup.OBB_OnClickFriendScene, 24);
 
-        var viewport = UiBuild.Centered("List", t, new Vector2(0, -50), new Vector2(RowWidth + 20, 440));
-        UiBuild.Img(viewport, null, new Color(0, 0, 0, 0), raycast: true);
-        viewport.AddComponent<RectMask2D>();
-        var rows = UiBuild.Node("Content", viewport.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, RowHeight));
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = rows.RectTransform;
-        scroll.Horizontal = false;
-        var list = viewport.AddComponent<ChannelFriendListTableView>();
-        list.scrollView = rows;
-        list.cellTemplate = new Template("ChannelFriendItem", Row);
-        list.cellMargin = 8;
+        var list = OutGameLayout.PooledList<ChannelFriendListTableView, ChannelFriendItem>(t, "List", new Vector2(0, -50), new Vector2(RowWidth + 20, 440),
+            new Vector2(RowWidth, RowHeight), "ChannelFriendItem", Row);
         list.popup = popup;
         popup.friendListTableView = list;
 
