@@ -38,6 +38,8 @@ public sealed class ChannelFriendListTests : UiTestBase
         scene.categoryRequest = _ => { };
         _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
         QNPlugController.NativeFacade = _native;
+        // A folder of its own: no "friend.db" of another test is read as this player's list.
+        CorePaths.DataDirectory = Directory.CreateTempSubdirectory("matgo-lobby-friends-").FullName;
         GameData.userInfo.gsn = 1000001;
         Frame();
         _chain.Calls.Clear();
@@ -46,7 +48,9 @@ public sealed class ChannelFriendListTests : UiTestBase
     public override void Dispose()
     {
         if (QuilnPlusObj.IsActive) EngineObject.DestroyImmediate(QuilnPlusObj.Instance!.SceneObject);
+        var folder = CorePaths.DataDirectory;
         base.Dispose();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
     private static FriendRequestsRecorder Friends => (FriendRequestsRecorder)FriendServices.Requests;
