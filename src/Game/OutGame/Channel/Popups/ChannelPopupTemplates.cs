@@ -45,7 +45,6 @@ public static class ChannelPopupTemplates
         ["SosSucceed"] = new("도움 성공", "도움을 받았습니다.", null, null),
         ["News"] = new("뉴스", "새로운 소식을 확인하세요.", null, null, Extra: o => o.AddComponent<NewsPopup>()),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
-        ["FriendList"] = new("친구", "친구 목록", null, null),
         ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
     };
 
@@ -61,6 +60,7 @@ public static class ChannelPopupTemplates
     public static void Register()
     {
         ChancePopup.Register();
+        Friend.ChannelFriendListLayout.Register();
         foreach (var (name, look) in s_looks) RegisterMissing(ChannelPopupList_0<ChannelPopupList>.Folder + name, look);
         foreach (var (path, look) in s_others) RegisterMissing(path, look);
     }
