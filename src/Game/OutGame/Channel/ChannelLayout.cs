@@ -168,11 +168,11 @@ public static class ChannelLayout
         return b;
     }
 
-    /// <summary>The family games' button on the other side of the tabs (the PC builds hide it).</summary>
+    /// <summary>The family games' button below the room drawer (the PC builds hide it).</summary>
     private static SceneObject BuildFamilyGame(SceneObject root, ChannelTab tab)
     {
-        var b = Box(root, "FamilyGame", new Vector2(170, 58), new Vector2(-440, 232), ChannelSprites.Panel("family_game", ChannelSprites.Hex("2B4F63"), Gold), Color.White);
-        OutGameLayout.Label(b, "Text", "패밀리게임", Vector2.Zero, 26, Color.White, 170);
+        var b = Box(root, "FamilyGame", new Vector2(150, 58), new Vector2(560, -130), ChannelSprites.Panel("family_game", ChannelSprites.Hex("2B4F63"), Gold), Color.White);
+        OutGameLayout.Label(b, "Text", "패밀리게임", Vector2.Zero, 24, Color.White, 150);
         MakeButton(b, tab.OBB_FamilyGameBtn);
         return b;
     }
