@@ -90,6 +90,7 @@ public static class FamilyGameLayout
         var node = UiBuild.Centered(name, card.Transform, at, size);
         var online = node.AddComponent<ImageOnline2>();
         online.image = UiBuild.Img(node, null);
+        online.image.Enabled = false;
         return online;
     }
 }

@@ -155,6 +155,7 @@ public sealed class LobbyBanners
         var img = b["img"]?.GetValueKind() == JsonValueKind.String ? b["img"]!.GetValue<string>() : "";
         // A bare picture name is the content host's; an address stays as given.
         e["img"] = Picture(img);
+        e["detail_img"] = Picture(e["detail_img"]!.GetValue<string>());
         // The event list's detail picture is read only when the key is there.
         if (b["event_img"]?.GetValueKind() == JsonValueKind.String) e["event_img"] = Picture(b["event_img"]!.GetValue<string>());
         // Stored rows carry their fixed dates; a row stored before they were kept is dated from now.

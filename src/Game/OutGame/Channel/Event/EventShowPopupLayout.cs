@@ -88,6 +88,8 @@ public static class EventShowPopupLayout
 
         var picture = UiBuild.Centered("Picture", o.Transform, Vector2.Zero, new(EventShowPopupItem.Const.TYPE_ALL_WIDTH, height));
         var image = UiBuild.Img(picture, null);
+        // Hidden until its picture has loaded; a failed one leaves the background colour.
+        image.Enabled = false;
         item.bgImageDownloder = picture.AddComponent<ImageOnline2>();
         item.bgImageDownloder.image = image;
 

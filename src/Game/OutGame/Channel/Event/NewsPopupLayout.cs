@@ -132,6 +132,7 @@ public static class NewsPopupLayout
         place.owner = banners;
         var picture = UiBuild.Stretched("Picture", o.Transform);
         var image = UiBuild.Img(picture, null);
+        image.Enabled = false;
         place.imageDownload = picture.AddComponent<ImageOnline2>();
         place.imageDownload.image = image;
         var tap = o.AddComponent<Button>();
