@@ -109,6 +109,41 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.Equal(1, Rows("SELECT COUNT(*) FROM news_clicks"));
     }
 
+    private long Dia(long gsn) => Rows($"SELECT dia_cnt FROM account_assets WHERE gsn = {gsn}");
+    private long Money(long gsn) => Rows($"SELECT money FROM room_accounts WHERE gsn = {gsn}");
+
+    private void TapShown(string text)
+    {
+        _game.UntilShown(text);
+        // A popup takes taps once it has opened.
+        _game.Settle();
+        _game.Tap(text);
+        _game.Settle();
+    }
+
+    [Fact]
+    public void News_goods_bought_with_dia_are_paid_once_and_the_lobby_loads_again()
+    {
+        var gsn = _game.GsnOf();
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"money":1000,"dia_cnt":130}]}""");
+        Lobby("GOOGLE_PLAY");
+        var lobby = MobChannelScene.Instance;
+
+        _game.Tap("뉴스");
+        TapShown("머니 특가");
+        _game.UntilShown("상점 신상품 안내");
+        var news = Assert.Single(EngineObject.FindObjectsOfType<NewsPopup>());
+        _game.FramesUntil(() => news.contents!.banners!.current!.bannerData?.NewsSeq == 2 && news.contents.banners.current.SceneObject.ActiveInHierarchy, "the goods banner standing");
+        Assert.True(_game.TapOn(news.contents!.banners!.current!.SceneObject));
+        TapShown("구매");
+        TapShown("확인");
+
+        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && LobbyReady, "the lobby again");
+        _game.Settle(20);
+        Assert.Equal((80L, 100_001_000L), (Dia(gsn), Money(gsn)));
+        Assert.Equal(80L, GameData.assetInfo.diaCnt);
+    }
+
     [Fact]
     public void On_the_phone_edition_the_family_game_button_opens_the_scene_with_the_servers_games()
     {
