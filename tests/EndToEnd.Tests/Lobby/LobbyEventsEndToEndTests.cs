@@ -63,10 +63,10 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_seeded_lucky_window_reaches_the_lobby_and_its_floating_item_opens_the_chance_offer()
+    public void A_seeded_lucky_window_reaches_the_lobby_its_floating_item_opens_the_offer_and_a_card_bought_with_dia_is_paid_once()
     {
         var gsn = _game.GsnOf();
-        _game.Server.Seed($$"""{"chance_windows":[{"gsn":{{gsn}},"type":1,"seconds":3600}]}""");
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"money":1000,"dia_cnt":130}],"chance_windows":[{"gsn":{{gsn}},"type":1,"seconds":3600}]}""");
         Lobby("GOOGLE_PLAY");
 
         var set = ChannelShared.Instance.chanceInfo![eCHANCE_SET_TYPE.kLuckyOne];
@@ -83,7 +83,19 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
 
         _game.UntilShown("머니 1억");
         Assert.True(_game.Shows("동영상 올인 머니"));
-        Assert.Contains(EngineObject.FindObjectsOfType<ChancePopup>(), p => p.cInfo?.chanceID == 11);
+        var popup = Assert.Single(EngineObject.FindObjectsOfType<ChancePopup>(), p => p.cInfo?.chanceID == 11);
+
+        // The goods card is paid with the dia the server holds, once, and the lobby loads again.
+        var lobby = MobChannelScene.Instance;
+        _game.Settle();
+        Assert.True(_game.TapOn(popup.chanceContainer[0]));
+        // A chance card is bought at once, without the goods' confirmation.
+        _game.UntilShown("구매가 완료되었습니다.");
+        TapShown("확인");
+        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && LobbyReady, "the lobby again");
+        _game.Settle(20);
+        Assert.Equal((80L, 100_001_000L), (Dia(gsn), Money(gsn)));
+        Assert.Equal(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
     }
 
     [Fact]
