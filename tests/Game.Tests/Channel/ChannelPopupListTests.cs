@@ -463,7 +463,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     [Fact]
     public void Step_32_advances_when_the_friend_list_closes()
     {
-        Press(Open(Step.IsFriendList), POPUP_BUTTON_TYPE.CLOSE);
+        Press(OpenOwn(Step.IsFriendList), POPUP_BUTTON_TYPE.CLOSE);
         Assert.Equal(1, Advances);
     }
 
