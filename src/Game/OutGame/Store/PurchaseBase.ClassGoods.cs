@@ -53,6 +53,25 @@ public partial class PurchaseBase
         return true;
     }
 
+    /// <summary>No month of a class beside a running subscription; OK leads to the bag.</summary>
+    protected void RefuseMonthBesideSubscription() =>
+        Before(BEFORE.CLASS_REGULAR_USING_ERROR, OnRegularErrorPopup,
+            [User.autoPaymentClassName, User.autoPaymentClassName, "정기결제 이용시 30일권을 추가 구매를 할 수 없습니다."]);
+
+    /// <summary>No second subscription: for another class the popup says the running one must be cancelled and run out first.</summary>
+    protected void RefuseBesideSubscription(eCLASS_TYPE infoClass, Popup_0.OnPopupButtonClick? receiver)
+    {
+        var note = HeldClass == (int)infoClass ? ""
+            : string.Format(CultureInfo.InvariantCulture, "{0} 정기결제 구독 취소 후\n이용기간이 만료되면 구매할 수 있습니다.", User.autoPaymentClassName);
+        Before(BEFORE.CLASS_REGULAR_USING_ERROR, receiver, [User.autoPaymentClassName, User.autoPaymentClassName, note]);
+    }
+
+    public bool OnRegularErrorPopup(POPUP_BUTTON_TYPE type, Popup? popup)
+    {
+        if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagItem, false);
+        return true;
+    }
+
     /// <summary>The confirmation: the subscription's own popup, else a new class, a longer term or an upgrade.</summary>
     protected void ConfirmClass(eCLASS_TYPE infoClass, string description, Popup_0.OnPopupButtonClick onConfirm)
     {

@@ -1,5 +1,4 @@
 using Matgo.Core;
-using System.Globalization;
 using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
 namespace Matgo.Game.OutGame.Store;
@@ -73,11 +72,7 @@ public sealed class PurchaseClass : PurchaseBase
             if (RefusedByHeldClass(infoClass, infoClassRemainTerm)) return;
             if (User.isAutoPayment)
             {
-                Before(BEFORE.CLASS_REGULAR_USING_ERROR, (type, _) =>
-                {
-                    if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagItem);
-                    return true;
-                }, [User.autoPaymentClassName, User.autoPaymentClassName, "정기결제 이용시 30일권을 추가 구매를 할 수 없습니다."]);
+                RefuseMonthBesideSubscription();
                 return;
             }
         }
@@ -103,9 +98,7 @@ public sealed class PurchaseClass : PurchaseBase
             }
             if (User.isAutoPayment)
             {
-                var note = HeldClass == (int)infoClass ? ""
-                    : string.Format(CultureInfo.InvariantCulture, "{0} 정기결제 구독 취소 후\n이용기간이 만료되면 구매할 수 있습니다.", User.autoPaymentClassName);
-                Before(BEFORE.CLASS_REGULAR_USING_ERROR, null, [User.autoPaymentClassName, User.autoPaymentClassName, note]);
+                RefuseBesideSubscription(infoClass, null);
                 return true;
             }
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Matgo.Core;
 using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
@@ -53,8 +52,7 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
             if (RefusedByHeldClass(infoClass, infoClassRemainTerm)) return;
             if (User.isAutoPayment)
             {
-                Before(BEFORE.CLASS_REGULAR_USING_ERROR, OnRegularErrorPopup,
-                    [User.autoPaymentClassName, User.autoPaymentClassName, "정기결제 이용시 30일권을 추가 구매를 할 수 없습니다."]);
+                RefuseMonthBesideSubscription();
                 return;
             }
         }
@@ -80,9 +78,7 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
         // A higher class may replace a running subscription once the portal has it marked for the change ("Y").
         if (regular && User.isAutoPayment && !(User.pcAutopayStatus == "Y" && (int)infoClass > HeldClass))
         {
-            var note = HeldClass == (int)infoClass ? ""
-                : string.Format(CultureInfo.InvariantCulture, "{0} 정기결제 구독 취소 후\n이용기간이 만료되면 구매할 수 있습니다.", User.autoPaymentClassName);
-            Before(BEFORE.CLASS_REGULAR_USING_ERROR, OnRegularErrorPopup, [User.autoPaymentClassName, User.autoPaymentClassName, note]);
+            RefuseBesideSubscription(infoClass, OnRegularErrorPopup);
             return true;
         }
         var sum = HeldMoney + rewardMoney;
@@ -97,12 +93,6 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
             return false;
         }
         ReqRegularPurchase();
-        return true;
-    }
-
-    public bool OnRegularErrorPopup(POPUP_BUTTON_TYPE type, Popup? popup)
-    {
-        if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagItem, false);
         return true;
     }
 }
