@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Tests.Support;
@@ -17,19 +16,7 @@ public sealed class QuilnCashPurchaseScreenshotTests(SharedWindow shared) : IDis
 
     private BootedProgram Program => _program!;
 
-    private void Until(Func<bool> condition, string what, int settle = 12)
-    {
-        var watch = Stopwatch.StartNew();
-        var settled = 0;
-        while (settled < settle)
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, what + " was not reached; screen: " + string.Join("|", Program.Texts));
-            Program.Frame();
-            _window!.DrawFrame(Program.Host.DrawList);
-            if (condition()) settled++;
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, string what, int settle = 12) => Program.FramesSettled(condition, what, settle);
 
     private void Shot(string name) => _window!.SaveScreenshot(Pictures.ArtifactPath("quilncash-" + name + ".png"));
 
@@ -37,10 +24,10 @@ public sealed class QuilnCashPurchaseScreenshotTests(SharedWindow shared) : IDis
     public void The_charge_and_purchase_popup_and_the_pay_now_page_are_drawn_over_the_pc_lobby()
     {
         _window = shared.Window;
-        _program = new BootedProgram("visual-quilncash-buy", engine: d => _window.CreateServices(d), width: _window.ScreenWidth, height: _window.ScreenHeight, dt: 1 / 20f);
+        _program = WindowScreen.Program(_window, "visual-quilncash-buy");
         Program.Server.Seed($$"""{"accounts":[{"gsn":{{Program.GsnOf()}},"quiln_cash_total":1700,"quiln_cash_manual":1700}]}""");
         Program.Boot();
-        Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby", 20);
+        Until(() => BootedProgram.LobbyReady(), "the lobby", 20);
 
         PurchaseFacade.ReqPurchase(null, new StoreGoodsInfo { goodsID = 802, goodsName = "다이아 300개", price = 33000, priceType = "C", effCode = "dia" },
             PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Tests.Support;
@@ -17,25 +16,7 @@ public sealed class QuilnCashScreenshotTests(SharedWindow shared) : IDisposable
 
     private BootedProgram Program => _program!;
 
-    private void Until(Func<bool> condition, string what, int settle = 12)
-    {
-        var watch = Stopwatch.StartNew();
-        var settled = 0;
-        while (settled < settle)
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, what + " was not reached; screen: " + string.Join("|", Program.Texts));
-            Program.Frame();
-            _window!.DrawFrame(Program.Host.DrawList);
-            if (condition()) settled++;
-            Thread.Sleep(1);
-        }
-    }
-
-    private void Tap(string text)
-    {
-        Program.Tap(text);
-        _window!.DrawFrame(Program.Host.DrawList);
-    }
+    private void Until(Func<bool> condition, string what, int settle = 12) => Program.FramesSettled(condition, what, settle);
 
     private void Shot(string name) => _window!.SaveScreenshot(Pictures.ArtifactPath("quilncash-" + name + ".png"));
 
@@ -43,16 +24,16 @@ public sealed class QuilnCashScreenshotTests(SharedWindow shared) : IDisposable
     public void The_top_up_page_over_the_pc_lobby_and_its_completion_are_drawn()
     {
         _window = shared.Window;
-        _program = new BootedProgram("visual-quilncash", engine: d => _window.CreateServices(d), width: _window.ScreenWidth, height: _window.ScreenHeight, dt: 1 / 20f);
+        _program = WindowScreen.Program(_window, "visual-quilncash");
         Program.Boot();
-        Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby", 20);
+        Until(() => BootedProgram.LobbyReady(), "the lobby", 20);
 
-        Tap("캐시 충전");
+        Program.Tap("캐시 충전");
         Until(() => Program.ModalPages.Shown != null, "the top-up page");
-        Tap("30,000원");
+        Program.Tap("30,000원");
         Until(() => Program.ModalPages.Shown?.PickedAmount == 30_000, "the picked amount", 4);
         Shot("top-up-page");
-        Tap("충전하기");
+        Program.Tap("충전하기");
         Until(() => Program.Shows("구매 완료") && !Loading_0.IsLoading(), "the completion");
         Assert.Contains("30,000원", Program.Texts);
         Shot("top-up-complete");
