@@ -24,9 +24,7 @@ public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Boot(bool pc)
     {
-        Window.VirtualSize = null;
-        _program = new BootedProgram("visual-friend", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
-        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        _program = WindowScreen.Program(Window, "visual-friend");
         var me = _program.GsnOf("visual-friend");
         _other = _program.GsnOf("visual-friend-2");
         _blocked = _program.GsnOf("visual-friend-3");
