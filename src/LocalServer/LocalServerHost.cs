@@ -105,7 +105,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), the lobby's banners under
     /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
     /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>), the accounts' after-hand
-    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), and missions for coming hands under
+    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), the events' windows, clicks and rewards
+    /// (<see cref="Matgo.LocalServer.WebApi.Events.EventsSeed"/>), missions for coming hands under
     /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>), and the mini games' seeded draws and the marble trees under
     /// "mini_games" and "marble_tree" (<see cref="Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed"/>).
     /// </summary>
@@ -141,6 +142,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 Matgo.LocalServer.WebApi.Inventory.InventorySeed.Apply(root, c, null, Gateway.Lobby.Now);
+                Matgo.LocalServer.WebApi.Events.EventsSeed.Apply(root, c, null, Gateway.Events.Now);
                 Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed.Apply(root, c, null, Gateway.Lobby.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);

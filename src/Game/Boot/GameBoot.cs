@@ -101,6 +101,7 @@ public static class GameBoot
         MarbleExchangeLayout.Register();
         Choice3KwangLayout.Register();
         VushiVushiBangBangLayout.Register();
+        FamilyGameLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();
