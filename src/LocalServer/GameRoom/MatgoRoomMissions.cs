@@ -69,7 +69,7 @@ public sealed partial class MatgoRoom
     {
         if (mission == null) return;
         var pays = new List<MissionPay>();
-        if (mission.OnHandEnd(outcome, pays)) SendMissionUpdate(pays);
+        if (mission.OnHandEnd(outcome.Winner, pays)) SendMissionUpdate(pays);
     }
 
     private void SendMissionUpdate(List<MissionPay> pays)
