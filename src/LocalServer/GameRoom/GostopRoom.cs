@@ -211,6 +211,7 @@ public sealed partial class GostopRoom : IPumpedRoom
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
                 PumpGuests(now);
                 PumpGuestChat(now);
+                PumpGuestEmoticon(now);
                 if (now < deadline) return;
                 deadline = long.MaxValue;
                 switch (waiting)
@@ -328,6 +329,7 @@ public sealed partial class GostopRoom : IPumpedRoom
                 break;
             case eCS_TYPE.AnsAck: OnAck(m); break;
             case eCS_TYPE.MacroChatting: OnMacroChatting(m); break;
+            case eCS_TYPE.ShowEmoticon: OnShowEmoticon(m); break;
             case eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.LocalHistory or eCS_TYPE.SetRoom:
                 break;
             default:

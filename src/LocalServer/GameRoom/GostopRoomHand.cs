@@ -306,6 +306,7 @@ public sealed partial class GostopRoom
         foreach (var go in events.OfType<GoCalled>())
             Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = HandGsn(go.Seat), Count = go.GoCount } });
         MissionStep(events);
+        GuestEmoticonStep(events);
         return true;
     }
 }

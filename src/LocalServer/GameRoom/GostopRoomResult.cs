@@ -139,6 +139,7 @@ public sealed partial class GostopRoom
             Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
         }
         recorder = null;
+        MaybeGuestEmoticon();
         if (seats[PlayerSeat].Player is null) waiting = Waiting.Nothing;
         else if (seats[PlayerSeat].ReserveExit)
         {
