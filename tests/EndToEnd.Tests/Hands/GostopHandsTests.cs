@@ -357,6 +357,35 @@ public sealed class GostopHandsTests : IDisposable
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_emoticon_goes_to_the_room_and_a_guest_answers_at_its_own_seat()
+    {
+        var (gsn, link, counted, room) = OpenTable();
+        TableDriver.Until(() => new[] { eDISPLAY_TYPE.NEXT, eDISPLAY_TYPE.OTHER }.All(d => UserInfoLayer.Instance?.GetUserInfo(d) is { userGsn: >= GostopRoom.GuestGsnBase }), () => Frame());
+        var ui = (InGameUILayer)InGameServices.UI;
+        var layer = EmoticonLayer.Instance!;
+        Assert.Equal(3, layer.emoticonNotiList.Count);
+
+        TableDriver.Until(() => TapOn(ui.emoticonButton!.SceneObject), () => Frame());
+        Assert.True(layer.IsOpen);
+        TableDriver.Until(() => TapOn(layer.emoticonBasicObj!.GetComponentsInChildren<EmoticonButton>()[6].SceneObject), () => Frame());
+        Assert.False(layer.IsOpen);
+        Assert.Equal("NONE_6", layer.emoticonNotiList[0].showEmoticon?.Name);
+        TableDriver.Until(() => counted.Answers().Any(a => a.Type == eCS_TYPE.ShowEmoticon), () => Frame());
+        Assert.Equal((6, ""), counted.Answers().Where(a => a.Type == eCS_TYPE.ShowEmoticon).Select(a => (a.Showemoticon!.Index, a.Showemoticon.EffectCode)).Single());
+
+        // One of the two guests answers; its emoticon is drawn at its own seat.
+        TableDriver.Until(() => layer.emoticonNotiList.Skip(1).Any(n => n.showEmoticon is { ActiveInHierarchy: true }), () => Frame());
+        var answered = layer.emoticonNotiList.Skip(1).Single(n => n.showEmoticon is { ActiveInHierarchy: true });
+        var shown = (RectTransform)answered.showEmoticon!.Transform;
+        var mid = new System.Numerics.Vector2(shown.ScreenRect.X + shown.ScreenRect.Width / 2, shown.ScreenRect.Y + shown.ScreenRect.Height / 2);
+        Assert.Contains(host!.DrawList.Commands, c => c.Kind == DrawKind.Sprite && (c.Texture?.Name ?? "").StartsWith("emoticon/", StringComparison.Ordinal)
+            && mid.X >= c.Position.X - c.Origin.X && mid.X <= c.Position.X - c.Origin.X + c.Size.X
+            && mid.Y >= c.Position.Y - c.Origin.Y && mid.Y <= c.Position.Y - c.Origin.Y + c.Size.Y);
+        Assert.True(UserInfoLayer.Instance!.GetUserInfo(answered.displayType)!.userGsn >= GostopRoom.GuestGsnBase);
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
     // A hand LocalServer recorded in a Go-Stop room replays, as --scene Gostop --replay does, on the
     // three-seat table, to its end, without asking the room for a resync.
     [Fact]
