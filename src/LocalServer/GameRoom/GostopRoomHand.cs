@@ -62,6 +62,7 @@ public sealed partial class GostopRoom
             data.Level = options.Accounts.Load(s.Gsn).Level;
             data.Voicetype = s.Voice;
             data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+            AddMarbleCount(data);
         }
         return data;
     }

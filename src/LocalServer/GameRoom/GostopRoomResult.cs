@@ -56,7 +56,8 @@ public sealed partial class GostopRoom
         // The kept hand is forgotten in the very transaction that stores the player's money.
         var entry = new HandEntry(handMoney[PlayerSeat], result,
             outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
-            outcome.Winner == PlayerSeat ? fee : 0, Extra: KeptHandSettled()) { Stamp = MissionStampGrant() };
+            outcome.Winner == PlayerSeat ? fee : 0) { Stamp = MissionStampGrant() };
+        entry = entry with { Extra = BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()) };
         int handNumber = handsPlayed;
         int before = options.Accounts.Load(player.Gsn).Level;
         // The result is told once the account has stored it: at once for memory (still under the lock,
@@ -108,6 +109,8 @@ public sealed partial class GostopRoom
         waiting = Waiting.Result;
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = Enumerable.Range(0, SeatCount).Select(s => Result(s, outcome)).ToArray();
+        var playerRecord = UserData(PlayerSeat);
+        if (!practice) AddAfterHand(results[PlayerSeat], playerRecord);
         resultKickOut = results[PlayerSeat].Kickout;
         waitingSerial = Send(PlayerSeat, new SC_Request
         {
@@ -129,7 +132,8 @@ public sealed partial class GostopRoom
         });
         for (int s = 0; s < SeatCount; s++)
             if (!practice || s == PlayerSeat)
-                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } });
+                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = s == PlayerSeat ? playerRecord : UserData(s) } });
+        if (!practice) SendAfterHandNotices();
         try
         {
             recorder?.Finish();
