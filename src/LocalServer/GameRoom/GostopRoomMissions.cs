@@ -12,11 +12,9 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private HandMission? mission;
-    private readonly long[] missionMoney = new long[SeatCount];
-    private ForcedMission? forcedMission;
-    private KungjjakBeats? kungjjakBeats;
-    private IReadOnlyList<KungjjakBeat> stepBeats = [];
+    private readonly RoomMission missions = new(SeatCount);
+    private HandMission? mission => missions.Current;
+    private long[] missionMoney => missions.Money;
 
     /// <summary>The mission of the hand in play, if any.</summary>
     public HandMission? Mission { get { lock (gate) return mission; } }
@@ -28,54 +26,40 @@ public sealed partial class GostopRoom
     public void ForceMission(eMISSION_TYPE type) => ForceMission(new ForcedMission(type));
 
     /// <summary>Gives the next real hand this mission, with what it names and the rest picked.</summary>
-    public void ForceMission(ForcedMission forced) { lock (gate) forcedMission = forced; }
+    public void ForceMission(ForcedMission forced) { lock (gate) missions.Force(forced); }
 
     // What the seat can still pay: its money at the deal moved by what the mission moved so far.
     private long Holding(int seat) => Math.Max(0, MoneyOf(seat) + missionMoney[seat]);
 
     private void StartMission(ulong dealSeed)
     {
-        Array.Clear(missionMoney);
-        mission = null;
-        kungjjakBeats = null;
-        stepBeats = [];
-        if (practice) return;
-        // A hand brought back after a restart takes no mission meant for the next hand.
-        var forced = replaying ? null : forcedMission ?? options.ForcedMissions.Take(seats[PlayerSeat].Gsn);
-        if (!replaying) forcedMission = null;
-        // Its own stream from the deal's seed: the same seed gives the same mission, and the deals that follow stay as they were.
-        var missionRng = new MatgoRandom(dealSeed ^ 0x6D697373696F6EUL);
-        mission = HandMission.Pick(options.Missions, missionRng, hand!, forced);
-        if (mission == null) return;
-        kungjjakBeats = mission.Type == eMISSION_TYPE.KUNGJJAK ? new KungjjakBeats() : null;
+        if (practice)
+        {
+            missions.None();
+            return;
+        }
         long gsn = seats[PlayerSeat].Gsn;
         int owner = seats[PlayerSeat].Player is not null || seats[PlayerSeat].Dropped ? PlayerSeat : -1;
-        mission.Stamp = MissionStamp.Choose(options.Missions, mission.Type, owner, () => options.Accounts.StampsOf(gsn), missionRng, DateTime.Now, forced?.Stamp);
-        Log($"mission {mission.Type} x{mission.Multi} on {string.Join(",", mission.Cards.Select(c => c.id))}"
-            + (mission.Stamp is { } st ? $" with piece {st.Piece} of stamp {st.Stamp.Name} on card {st.Index}" : ""));
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = mission.Info(justShow: false) });
+        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, owner, () => options.Accounts.StampsOf(gsn)) is not { } m) return;
+        Log(RoomMission.Describe(m));
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = m.Info(justShow: false) });
     }
 
     /// <summary>The kung and jjak effects of a step, during a kungjjak mission; call once per step, before its stream.</summary>
-    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) =>
-        stepBeats = kungjjakBeats?.Step(events) ?? [];
+    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) => missions.Beats(events);
 
     private void MissionStep(IReadOnlyList<MatgoEvent> events)
     {
-        if (mission == null) return;
-        var pays = new List<MissionPay>();
-        if (mission.OnEvents(events, hand!, pays, stepBeats)) SendMissionUpdate(pays);
+        if (missions.Step(events, hand!) is { } pays) SendMissionUpdate(pays);
     }
 
     private void MissionEnd(GostopOutcome outcome)
     {
-        if (mission == null) return;
-        var pays = new List<MissionPay>();
-        if (mission.OnHandEnd(outcome.Winner, pays)) SendMissionUpdate(pays);
+        if (missions.End(outcome.Winner) is { } pays) SendMissionUpdate(pays);
     }
 
     /// <summary>The stamp piece the player's account gains from this hand, stored with its result.</summary>
-    private StampPieceGrant? MissionStampGrant() => mission?.Stamp?.GrantFor(PlayerSeat);
+    private StampPieceGrant? MissionStampGrant() => missions.StampGrant(PlayerSeat);
 
     private void SendMissionUpdate(List<MissionPay> pays)
     {
@@ -100,8 +84,7 @@ public sealed partial class GostopRoom
     /// <summary>Each other seat pays the winner the whole bonus at once, capped by what it still has.</summary>
     private (long Paid, bool Overflow) PayMission(MissionPay pay, long[] paidBy)
     {
-        long owed = Math.Max(0, pay.Multi) * Math.Max(0, options.Missions.BonusBase);
-        owed = owed > long.MaxValue / Math.Max(1, stake) ? long.MaxValue : owed * stake;
+        long owed = RoomMission.Owed(pay, options.Missions.BonusBase, stake);
         long total = 0;
         bool overflow = false;
         for (int s = 0; s < SeatCount; s++)
