@@ -213,7 +213,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         GameData.userInfo.classRemainDate = 3;
         Shot("lobby-popup-class-extension.png", () => ChannelPopupList_0.Instance!.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsClassExtension, false), "골드클래스 만료까지");
         var events = SceneObject.Find("Channel/BottomBar/Menu3")!.GetComponent<Button>()!;
-        Shot("lobby-popup-event-list.png", () => events.OnClick.Invoke(), "주말 특별 이벤트");
+        Shot("lobby-popup-event-list.png", () => events.OnClick.Invoke(), "신규 이벤트");
     }
 
     public void Dispose()

@@ -83,7 +83,8 @@ public static class FriendLayout
         {
             var o = Box(panel, "Friend" + i, new Vector2(560, 80), new Vector2(-290 + i % 2 * 580, 110 - i / 2 * 92), OutGameSprites.Box("row", "243B2E", "6B5A2A"));
             var row = o.AddComponent<FriendRankRow>();
-            row.nickname = OutGameLayout.Label(o, "Nickname", "", new Vector2(-80, 0), 28, Ink, 360);
+            row.level = OutGameLayout.Label(o, "Level", "", new Vector2(-215, 0), 24, ChannelSprites.Hex("FFD36A"), 100);
+            row.nickname = OutGameLayout.Label(o, "Nickname", "", new Vector2(-30, 0), 28, Ink, 260);
             row.nickname.Alignment = TextAnchor.MiddleLeft;
             row.presence = OutGameLayout.Label(o, "Presence", "", new Vector2(200, 0), 24, Ink, 140);
             Clickable(o).OnClick.AddListener(row.OBB_OnClick);

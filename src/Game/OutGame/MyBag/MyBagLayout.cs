@@ -101,21 +101,8 @@ public static class MyBagLayout
     }
 
     private static TList List<TList, TCell>(SceneObject panel, string name, string templateName, Func<SceneObject> buildRow)
-        where TList : QTLTableView<TCell>, new() where TCell : QTLTableViewItem
-    {
-        var viewport = UiBuild.Centered(name, panel.Transform, new Vector2(0, -20), new Vector2(RowWidth + 20, 400));
-        UiBuild.Img(viewport, null, new Color(0, 0, 0, 0), raycast: true);
-        viewport.AddComponent<RectMask2D>();
-        var rows = UiBuild.Node("Content", viewport.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, RowHeight));
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = rows.RectTransform;
-        scroll.Horizontal = false;
-        var list = viewport.AddComponent<TList>();
-        list.scrollView = rows;
-        list.cellTemplate = new Template(templateName, buildRow);
-        list.cellMargin = 8;
-        return list;
-    }
+        where TList : QTLTableView<TCell>, new() where TCell : QTLTableViewItem =>
+        OutGameLayout.PooledList<TList, TCell>(panel.Transform, name, new Vector2(0, -20), new Vector2(RowWidth + 20, 400), new Vector2(RowWidth, RowHeight), templateName, buildRow);
 
     private static SceneObject Row(string name, out SceneObject o)
     {
