@@ -11,33 +11,28 @@ namespace Matgo.Tests.EndToEnd.Hands;
 public sealed partial class WholeHandsTests
 {
     [Fact]
-    public void A_tap_on_the_guests_seat_opens_its_profile_whose_friend_request_the_guest_answers_by_registering_back_and_accepting()
+    public void A_tap_on_the_guests_seat_opens_its_profile_from_the_seat_and_the_portal_refuses_a_friend_request_to_a_guest()
     {
-        var (room, _, gsn) = SitWithAGuest();
+        var (room, _, _) = SitWithAGuest();
         var guest = UserInfoLayer.Instance!.GetUserInfo(eDISPLAY_TYPE.NEXT)!;
         var profiles = ProfileLayer.Instance!;
         var popup = profiles.profileContainer[(int)eDISPLAY_TYPE.NEXT];
         // The seat's own tap area: the greeting bubble or nothing else lies over the panel.
         TapUntilHit(guest.SceneObject.Transform.Find("ProfileTap")!.SceneObject);
-        Assert.True(popup.IsShown);
+        // The guest is no portal member: the popup shows what its seat says.
+        Until(() => popup.IsShown, () => Frame());
+        Frame();
         Assert.Contains(guest.nickNameFull, Texts);
-        TapUntilHit(popup.friendRequestButton!);
-        Until(() => TableKit.Shown(profiles.friendRegContainer), () => Frame());
-        var ask = room.Answers().Single(a => a.Type == eCS_TYPE.ReqFriend).Reqfriend!;
-        Assert.Equal((gsn, guest.userGsn), (ask.Gsn, ask.TargetGsn));
+        Assert.Contains(ProfilePopup.NoRegionText, Texts);
+        Assert.Equal(eFRIEND_REQUEST_MESSAGE.REQUEST, popup.friendRequestContainer!.shown);
+        TapUntilHit(popup.friendRequestContainer.requestBtn!);
+        Until(() => TableKit.Shown(popup.failedMsgContainer), () => Frame());
         Frame();
-        Assert.Contains("'" + guest.nickNameFull + ProfileLayer.RegisterText, Texts);
-        Assert.Contains(roomLog, l => l.Contains("to be friends", StringComparison.Ordinal));
-        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
-
-        // A second later the guest accepts: its profile shows, the notice names it, the list counts it.
-        Until(() => TableKit.Shown(profiles.friendAcceptContainer), () => Frame());
-        Frame();
-        Assert.Contains(guest.nickNameFull + "님과", Texts);
-        Assert.Contains("친구가 되었습니다.", Texts);
-        Assert.True(popup.IsShown);
-        Assert.True(InGameServices.Neighbours.Friends.IsFriend(guest.userGsn));
-        Until(() => !TableKit.Shown(profiles.friendAcceptContainer), () => Frame());
+        Assert.False(popup.IsShown);
+        Assert.Contains("친구 요청에 실패했습니다.\n잠시 후 다시 시도해 주세요.", Texts);
+        Assert.DoesNotContain(room.Answers(), a => a.Type == eCS_TYPE.ReqFriend);
+        Assert.False(InGameServices.Neighbours.Friends.IsFriend(guest.userGsn));
+        Until(() => !TableKit.Shown(popup.failedMsgContainer), () => Frame());
     }
 
     [Fact]

@@ -263,6 +263,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         Friends.FriendManager.Instance.ReqFriendList(null, false, false);
         // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
         InGameHistory.Instance.Initialize();
+        Social.RecentPlayerManager.Instance.ReadCache(false);
         Channel.Event.EventBannerTracker.Instance.Initialize();
         GraphicOptionStartup.OnLoginComplete();
 
