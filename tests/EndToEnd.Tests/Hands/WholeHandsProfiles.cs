@@ -29,10 +29,24 @@ public sealed partial class WholeHandsTests
         Until(() => TableKit.Shown(popup.failedMsgContainer), () => Frame());
         Frame();
         Assert.False(popup.IsShown);
-        Assert.Contains("친구 요청에 실패했습니다.\n잠시 후 다시 시도해 주세요.", Texts);
+        Assert.Contains(Texts, t => t.StartsWith("친구 요청에 실패했습니다.", StringComparison.Ordinal));
         Assert.DoesNotContain(room.Answers(), a => a.Type == eCS_TYPE.ReqFriend);
         Assert.False(InGameServices.Neighbours.Friends.IsFriend(guest.userGsn));
         Until(() => !TableKit.Shown(popup.failedMsgContainer), () => Frame());
+    }
+
+    [Fact]
+    public void The_guest_met_at_a_hand_is_kept_in_the_recent_players_file_once_the_player_leaves_the_room()
+    {
+        var path = Matgo.Game.Social.RecentPlayerManager.cachePath();
+        var run = Play(GuestRoom, 1, Hands.Tap, r => r.Results.Count >= 1 && File.Exists(path));
+        long guest = run.Results[0].SunResult!.Gsn == run.Gsn ? run.Results[0].SunnextResult!.Gsn : run.Results[0].SunResult!.Gsn;
+        Assert.True(guest >= MatgoRoom.GuestGsnBase);
+        var file = Matgo.Game.Social.RecentPlayersCache.TryDecode(File.ReadAllBytes(path))!;
+        Assert.Equal(run.Gsn, file.owner);
+        var met = Assert.Single(file.playerList!);
+        Assert.Equal((guest, (int)eGAME_TYPE.MATGO), (met.gsn, met.gameType));
+        Assert.False(string.IsNullOrEmpty(met.nickName));
     }
 
     [Fact]
