@@ -137,7 +137,9 @@ public sealed class ProfilePopup : Behaviour
     private eFRIEND_REQUEST_MESSAGE RequestState(UserProfileInfo info)
     {
         if (!UserInfoLayer.CanReqFriend()) return eFRIEND_REQUEST_MESSAGE.ONLY_VIEW;
-        if (info.isFriend) return eFRIEND_REQUEST_MESSAGE.ALREADY;
+        // The local list learns of a friendship made at this table before the portal's record says so.
+        if (info.isFriend || long.TryParse(info.gsn, NumberStyles.Integer, CultureInfo.InvariantCulture, out var gsn) && Friends.IsFriend(gsn))
+            return eFRIEND_REQUEST_MESSAGE.ALREADY;
         if (Friends.GetFriendCount() >= Friends.GetFriendCountMax()) return eFRIEND_REQUEST_MESSAGE.OVER;
         return _isFriendRequest ? eFRIEND_REQUEST_MESSAGE.REQUESTOK : eFRIEND_REQUEST_MESSAGE.REQUEST;
     }

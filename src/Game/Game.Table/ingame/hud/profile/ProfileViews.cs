@@ -54,7 +54,7 @@ public static class ProfileViews
         face.RaycastTarget = false;
         popup.profileUI = ProfileUI.Attach(portrait);
         popup.nickName = Left(TableKit.Label(t, "", new Vector2(48, 80), 21, Ink, new Vector2(220, 28)));
-        popup.level = Left(TableKit.Label(t, "", new Vector2(8, 50), 17, Color.FromBytes(30, 136, 229), new Vector2(140, 24)));
+        popup.level = Left(TableKit.Label(t, "", new Vector2(36, 50), 17, Color.FromBytes(30, 136, 229), new Vector2(140, 24)));
         var gender = TableKit.Ui("Gender", t, new Vector2(28, 28), new Vector2(-54, 50));
         popup.genderImage = gender.AddComponent<Image>();
         popup.genderImage.RaycastTarget = false;
