@@ -42,13 +42,13 @@ public static class DetailViewPopupLayout
         var frame = Frame("DetailViewProfileUIPopup", out _);
         var popup = frame.AddComponent<DetailViewProfileUIPopup>();
         // The preview layer draws the player's picture here, over the sample frame.
-        var ring = UiBuild.Centered("SampleFrame", frame.Transform, new Vector2(0, 40), new Vector2(230, 230));
-        UiBuild.Img(ring, UiArt.Ring());
+        var ring = UiBuild.Centered("SampleFrame", frame.Transform, StoreLayout.PreviewPosition, new Vector2(210, 210));
+        popup.frameImage = UiBuild.Img(ring, UiArt.Ring());
         popup.frameBuilder = ring.AddComponent<FrameBuilder>();
-        popup.goodsName = Line(frame, "GoodsName", -112, 28, UiBuild.Ink);
-        popup.goodsDescr_0 = Line(frame, "GoodsDescr0", -148, 20, UiBuild.Ink);
-        popup.goodsDescr_1 = Line(frame, "GoodsDescr1", -176, 20, Color.FromBytes(140, 100, 60));
-        var buttons = UiBuild.Centered("MotionButtons", frame.Transform, new Vector2(0, 40), new Vector2(640, 60));
+        popup.goodsName = Line(frame, "GoodsName", -72, 28, UiBuild.Ink);
+        popup.goodsDescr_0 = Line(frame, "GoodsDescr0", -106, 20, UiBuild.Ink);
+        popup.goodsDescr_1 = Line(frame, "GoodsDescr1", -134, 20, Color.FromBytes(140, 100, 60));
+        var buttons = UiBuild.Centered("MotionButtons", frame.Transform, StoreLayout.PreviewPosition, new Vector2(640, 60));
         Motion(buttons, "인사", new Vector2(-230, 0), popup.OBB_OnClickProfileGreetingMotionButton);
         Motion(buttons, "피버", new Vector2(230, 0), popup.OBB_OnClickProfileFeverMotionButton);
         buttons.SetActive(false);
@@ -70,15 +70,17 @@ public static class DetailViewPopupLayout
     {
         var frame = Frame("DetailViewTemplatePopup", out _);
         var popup = frame.AddComponent<DetailViewTemplatePopup>();
-        var picture = UiBuild.Centered("ImageDetail", frame.Transform, new Vector2(0, 50), new Vector2(420, 230));
-        UiBuild.Img(picture, ChannelSprites.Portrait(), Color.FromBytes(230, 220, 200));
+        var picture = UiBuild.Centered("ImageDetail", frame.Transform, new Vector2(0, 64), new Vector2(420, 210));
+        UiBuild.Img(picture, PopupSprites.White(), Color.FromBytes(236, 226, 206));
         var raw = UiBuild.Fill(UiBuild.Child("Picture", picture.Transform)).AddComponent<RawImage>();
         raw.RaycastTarget = false;
+        // Drawn once its picture arrives; until then the box stands empty.
+        raw.Enabled = false;
         popup.imageDetail = raw.SceneObject.AddComponent<ImageDownload>();
         popup.imageDetail.rawImage = raw;
-        popup.labelName = Line(frame, "LabelName", -112, 28, UiBuild.Ink);
-        popup.labelDescr_0 = Line(frame, "LabelDescr0", -148, 20, UiBuild.Ink);
-        popup.labelDescr_1 = Line(frame, "LabelDescr1", -176, 20, Color.FromBytes(140, 100, 60));
+        popup.labelName = Line(frame, "LabelName", -72, 28, UiBuild.Ink);
+        popup.labelDescr_0 = Line(frame, "LabelDescr0", -106, 20, UiBuild.Ink);
+        popup.labelDescr_1 = Line(frame, "LabelDescr1", -134, 20, Color.FromBytes(140, 100, 60));
         return frame;
     }
 }

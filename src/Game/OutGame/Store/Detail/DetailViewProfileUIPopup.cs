@@ -15,6 +15,8 @@ public class DetailViewProfileUIPopup_0 : Behaviour, IPurchaseOpenedPopup
 
     public Text? goodsName, goodsDescr_0, goodsDescr_1;
     public FrameBuilder? frameBuilder;
+    /// <summary>The sample frame's picture, tinted by its design.</summary>
+    public Image? frameImage;
     public string itemEffectCode = "";
     public PurchaseBase.eDESIGN_TYPE designType = PurchaseBase.eDESIGN_TYPE.NORMAL;
 
@@ -33,7 +35,9 @@ public class DetailViewProfileUIPopup_0 : Behaviour, IPurchaseOpenedPopup
         GoodsDescr_0 = At(eSETPOPUP_PARAM.GOODS_DESCR0);
         GoodsDescr_1 = At(eSETPOPUP_PARAM.GOODS_DESCR1);
         designType = Enum.TryParse<PurchaseBase.eDESIGN_TYPE>(At(eSETPOPUP_PARAM.GOODS_DESIGN_TYPE), out var d) && Enum.IsDefined(d) ? d : PurchaseBase.eDESIGN_TYPE.NORMAL;
-        frameBuilder?.Show(SampleFrame(designType));
+        var sample = SampleFrame(designType);
+        frameBuilder?.Show(sample);
+        if (frameImage != null) frameImage.Color = sample.frames[0].frameDesign == "purple" ? Color.FromBytes(156, 96, 210) : Color.FromBytes(104, 178, 236);
     }
 
     /// <summary>One step of frame 2, purple for the outlined looks and sky for the others.</summary>
