@@ -12,7 +12,7 @@ public class RecentPlayerManager : QTL.Singleton<RecentPlayerManager>
 {
     public const int PLAYER_LIST_UPPER_LIMIT = 20;
     public const string FileName = "/recent_players.db";
-    public static int version = 0;
+    public const int version = 0;
 
     public bool m_isDirty = true;
     public RecentPlayersCache? m_cache;

@@ -38,8 +38,10 @@ public sealed partial class WholeHandsTests
     [Fact]
     public void The_guest_met_at_a_hand_is_kept_in_the_recent_players_file_once_the_player_leaves_the_room()
     {
+        // The cache folder is the booted program's, known once the run has begun.
+        var run = Play(GuestRoom, 1, Hands.Tap, r => r.Results.Count >= 1 && File.Exists(Matgo.Game.Social.RecentPlayerManager.cachePath()));
         var path = Matgo.Game.Social.RecentPlayerManager.cachePath();
-        var run = Play(GuestRoom, 1, Hands.Tap, r => r.Results.Count >= 1 && File.Exists(path));
+        Assert.StartsWith(program.Folder, path, StringComparison.Ordinal);
         long guest = run.Results[0].SunResult!.Gsn == run.Gsn ? run.Results[0].SunnextResult!.Gsn : run.Results[0].SunResult!.Gsn;
         Assert.True(guest >= MatgoRoom.GuestGsnBase);
         var file = Matgo.Game.Social.RecentPlayersCache.TryDecode(File.ReadAllBytes(path))!;
