@@ -249,6 +249,22 @@ public sealed class LoadingSceneTests : StartupTest
         { 13, "방입장 실패 GRC:13", 500 },
     };
 
+    [Fact]
+    public void A_joined_invitation_takes_the_range_of_the_joined_rooms_channel_not_the_messages()
+    {
+        GameData.gameInfo.categoryInfo = new JsonDictionary
+        {
+            ["3"] = new List<ChannelInfo> { new() { channelSrl = 301, joinMinMoney = 10_000, joinMaxMoney = 5_000_000, moneyType = ChannelInfo.eMATGO_MONEY_TYPE.MONEY } },
+        };
+        QRVUserContentsManager.Instance.ParseExtraInfo("{\"sender\":9001,\"targetGSN\":0,\"room_id\":5005,\"minMoney\":1,\"maxMoney\":999999999999,\"useMarble\":true,\"gameType\":3}");
+        Open(Move.Loading_InGameInvite);
+        var joined = Entry<AnsJoinRoom>(ErrorCode.Success);
+        joined.CategoryID = 301;
+        Answer(joined);
+        var c = GameData.categoryInfo;
+        Assert.Equal((301, 10_000L, 5_000_000L, ChannelInfo.eMATGO_MONEY_TYPE.MONEY), (c.channelID, c.joinMinMoney, c.joinMaxMoney, c.moneyType));
+    }
+
     [Theory]
     [MemberData(nameof(InvitationRefusals))]
     public void A_refused_invitation_answers_its_sender_before_the_notice(int contents, string notice, int? reply)
@@ -257,7 +273,8 @@ public sealed class LoadingSceneTests : StartupTest
         var scene = Open(Move.Loading_InGameInvite);
         Assert.Equal(LoadingScene.LoadingType.FRIEND_FIGHT, scene.CurrentLoadingType);
         Assert.Equal(5005L, Client.LastSent<ReqJoinRoom>().RoomID.RealValue);
-        Assert.Equal((100L, 900L), (GameData.categoryInfo.joinMinMoney, GameData.categoryInfo.joinMaxMoney));
+        // Another client's range is not taken.
+        Assert.Equal((0L, 0L), (GameData.categoryInfo.joinMinMoney, GameData.categoryInfo.joinMaxMoney));
         AnswerRoom(ErrorCode.RejectByContents, contents);
         var answers = Client.Sent.OfType<ForwardToObject>().ToList();
         // The answer is a user-contents message: its body names the command, the player as sender and the invitation's room.

@@ -175,12 +175,26 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
             GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, InviteFailedText, 2, eQTL_POPUP_GOTO.CHANNEL);
             return false;
         }
+        // The message's range is another client's word: the range is the joined room's (TakeJoinedRange).
         var c = GameData.categoryInfo;
         c.gameType = (eGAME_TYPE)invite.gameType;
-        c.joinMinMoney = invite.minMoney;
-        c.joinMaxMoney = invite.maxMoney;
+        (c.joinMinMoney, c.joinMaxMoney) = (0, 0);
         c.moneyType = invite.useMarble ? ChannelInfo.eMATGO_MONEY_TYPE.MARBLE : ChannelInfo.eMATGO_MONEY_TYPE.MONEY;
         return true;
+    }
+
+    /// <summary>The invited room's channel, as the lobby listed it, gives the category its range and money kind.</summary>
+    private static void TakeJoinedRange(int categoryId)
+    {
+        var c = GameData.categoryInfo;
+        var channels = ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)c.gameType).ToString(CultureInfo.InvariantCulture));
+        if (channels?.FirstOrDefault(ch => ch.channelSrl == categoryId) is not { } joined)
+        {
+            AppLog.Warning($"the invited room's channel {categoryId} is not listed; its range stays unknown");
+            return;
+        }
+        c.channelID = joined.channelSrl;
+        (c.joinMinMoney, c.joinMaxMoney, c.moneyType) = (joined.joinMinMoney, joined.joinMaxMoney, joined.moneyType);
     }
 
     private void BackToLobby()
@@ -305,7 +319,11 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         var invited = CurrentSceneType == Move.Loading_InGameInvite;
         if (code == ErrorCode.Success)
         {
-            if (invited) QRVUserContentsManager.Instance.currentInviter.Clean();
+            if (invited)
+            {
+                QRVUserContentsManager.Instance.currentInviter.Clean();
+                if (answer is AnsRoomEntry joined) TakeJoinedRange(joined.CategoryID.RealValue);
+            }
             QRVHandle_0.SetPopEvent(false);
             UserDefault.SetInt(UserDefault.eKEY_INT.SELECTED_GAME, (int)GameType);
             AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.ROOM_ENTER);
