@@ -28,7 +28,7 @@ public sealed class Choice3KwangScene : QRVScene<Choice3KwangScene>
     protected override void Start()
     {
         // Entering a game answers a held invitation as busy.
-        QRVUserContentsManager_0.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+        QRVUserContentsManager.Instance.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
         SmallToastItemFriend_0.RemoveFriendToast();
         RequestChoice3KwangInfo();
     }

@@ -22,7 +22,7 @@ public sealed class VushiVushiBangBangScene : QRVScene<VushiVushiBangBangScene>
     protected override void Start()
     {
         // Entering a game answers a held invitation as busy.
-        QRVUserContentsManager_0.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+        QRVUserContentsManager.Instance.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
         SmallToastItemFriend_0.RemoveFriendToast();
         RequestVushiVushiBangBangInfo();
     }
