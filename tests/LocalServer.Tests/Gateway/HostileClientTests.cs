@@ -83,6 +83,7 @@ public sealed class HostileClientTests : IDisposable
         var pause = Frame(11, new CUG.NtfPause { Pause_time_sec = 600 });
         var pausers = Enumerable.Range(0, CapBeforeLogin + 60).Select(_ => Raw(pause)).ToList();
         Kit.Until(() => gateway.RefusedConnections >= 60 && gateway.OpenConnections.BeforeLogin == CapBeforeLogin);
+        Kit.Until(() => server.Sessions(1, 11) == CapBeforeLogin);
         Served(player);
 
         // The pause before login bought nothing: silence past the idle time drops every one of them.
@@ -109,7 +110,8 @@ public sealed class HostileClientTests : IDisposable
         foreach (var login in logins)
         {
             members.Add(Raw(login));
-            Kit.Until(() => gateway.OpenConnections.BeforeLogin == 0);
+            // Accepted and logged in, not just not yet counted: a run ahead of the gateway would meet its cap before login.
+            Kit.Until(() => gateway.OpenConnections == (1 + members.Count, 0));
         }
         foreach (var m in members) m.GetStream().Write(LongFrameStart);
         Kit.Until(() => gateway.OpenConnections.All == 1 + members.Count);
