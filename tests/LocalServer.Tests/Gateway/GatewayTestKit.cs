@@ -52,13 +52,6 @@ internal sealed class ServerUnderTest : IDisposable
 
     public int Count(short category, short type) => Frames.Count(f => f.Category == category && f.Type == type);
 
-    /// <summary>
-    /// The connections whose session has handled such a message. A connection is counted open as it is
-    /// accepted, before its session reads the clock it counts its deadlines from; a test that moves the
-    /// clock waits for this instead.
-    /// </summary>
-    public int Sessions(short category, short type) => Frames.Where(f => f.Category == category && f.Type == type).Select(f => f.Session).Distinct().Count();
-
     public void Dispose()
     {
         Host.Stop();

@@ -50,8 +50,8 @@ public sealed class LoginDeadlineTests : IDisposable
     {
         var gateway = server.Host.Gateway;
         var pingers = Enumerable.Range(0, CapBeforeLogin).Select(_ => Pinger()).ToList();
-        Kit.Until(() => server.Sessions(1, 10) == CapBeforeLogin);
-        Assert.Equal(CapBeforeLogin, gateway.OpenConnections.BeforeLogin);
+        // Counted at accept, their deadlines start with their sessions: the clock moves only once those exist.
+        Kit.Until(() => gateway.OpenConnections.BeforeLogin == CapBeforeLogin && gateway.SessionCount == CapBeforeLogin);
 
         // A ping every 4 s keeps the idle drop away; it does not move the login deadline.
         for (var i = 0; i < 3; i++)
@@ -84,8 +84,7 @@ public sealed class LoginDeadlineTests : IDisposable
 
         // Past the plain deadline (the pinger's end shows the gateway has looked) and within the idle time.
         var pinger = Pinger();
-        Kit.Until(() => server.Sessions(1, 10) == 1);
-        Assert.Equal(1, gateway.OpenConnections.BeforeLogin);
+        Kit.Until(() => gateway.OpenConnections.BeforeLogin == 1 && gateway.SessionCount == 2);
         clock.Advance(25_000);
         Kit.Until(() => Kit.Closed(pinger));
         Assert.True(second.Send(Kit.Login(guest.AccessToken, command: RightPassword)));

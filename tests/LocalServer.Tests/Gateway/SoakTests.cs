@@ -28,6 +28,50 @@ public class SoakTests
 
     private static int DedicatedThreads() => Process.GetCurrentProcess().Threads.Count - ThreadPool.ThreadCount;
 
+    private const int StallMs = 15000;
+
+    private static void WaitWhileAnswersCome(Func<long> settled, long sent, Func<string> missing)
+    {
+        var last = settled();
+        var quiet = Stopwatch.StartNew();
+        while (last < sent)
+        {
+            Thread.Sleep(10);
+            var now = settled();
+            if (now != last) quiet.Restart();
+            else if (quiet.ElapsedMilliseconds > StallMs)
+                Assert.Fail($"{sent - now} of {sent} requests unanswered and none answered for {StallMs} ms; {missing()}");
+            last = now;
+        }
+    }
+
+    // Closing two hundred connections takes what the machine gives it; a leak is a count that stops falling.
+    private static void WaitWhileFalling(string what, Func<int> count, int target)
+    {
+        var lowest = count();
+        var quiet = Stopwatch.StartNew();
+        while (lowest > target)
+        {
+            Thread.Sleep(10);
+            var now = count();
+            if (now < lowest)
+            {
+                lowest = now;
+                quiet.Restart();
+            }
+            else if (quiet.ElapsedMilliseconds > StallMs)
+                Assert.Fail($"{what}: {now} left, {target} expected, none let go for {StallMs} ms");
+        }
+    }
+
+    private static string Missing(QRVClient[] clients, ConcurrentDictionary<string, byte>[] outstanding, ServerUnderTest server)
+    {
+        var waiting = Enumerable.Range(0, clients.Length).Where(i => !outstanding[i].IsEmpty)
+            .Select(i => $"client {i} ({outstanding[i].Count} waiting, state {clients[i].SocketConditionManager.ThreadSafeState})").Take(10);
+        var log = server.Log.Where(l => l.StartsWith("gateway:", StringComparison.Ordinal)).Take(20);
+        return $"sessions {server.Host.Gateway.SessionCount}; {string.Join(", ", waiting)}; server log: {string.Join(" | ", log)}";
+    }
+
     [Fact]
     [Trait("Category", "Soak")]
     public void Two_hundred_clients_carry_web_requests_for_thirty_seconds_and_leave_nothing_behind()
@@ -86,7 +130,8 @@ public class SoakTests
             {
                 var url = $"http://c{i}.localhost/api/xvkr/user/hash#{tick}";
                 outstanding[i][url] = 0;
-                Assert.True(clients[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" }));
+                if (!clients[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" }))
+                    Assert.Fail($"client {i} could not send at tick {tick}; {Missing(clients, outstanding, server)}");
                 sent++;
             }
             if (tick == 50)
@@ -99,7 +144,10 @@ public class SoakTests
             var wait = next - watch.ElapsedMilliseconds;
             if (wait > 0) Thread.Sleep((int)wait);
         }
-        Kit.Until(() => Interlocked.Read(ref answered) + mismatches.Count >= sent, 20000);
+        // The load is the test's, the machine's speed is not: answers may trail the sending on a busy
+        // machine, so the wait fails only when they stop coming, and then says what went missing.
+        WaitWhileAnswersCome(() => Interlocked.Read(ref answered) + mismatches.Count, sent,
+            () => Missing(clients, outstanding, server));
         var memoryLate = GC.GetTotalMemory(true);
         stopPumps.Cancel();
         foreach (var t in pumps) t.Join();
@@ -110,10 +158,10 @@ public class SoakTests
         Assert.True(memoryLate - memoryEarly < 32L * 1024 * 1024, $"memory grew from {memoryEarly} to {memoryLate}");
 
         foreach (var c in clients) c.Close(false);
-        foreach (var c in clients) Kit.Until(c.SocketConditionManager.IsIdle);
+        WaitWhileFalling("clients closing", () => clients.Count(c => !c.SocketConditionManager.IsIdle()), 0);
         foreach (var c in clients) c.Dispose();
-        Kit.Until(() => server.Host.Gateway.SessionCount == 0);
-        Kit.Until(() => SocketHandles() <= socketsBefore, 10000);
-        Kit.Until(() => DedicatedThreads() <= threadsBefore + 4, 10000);
+        WaitWhileFalling("gateway sessions", () => server.Host.Gateway.SessionCount, 0);
+        WaitWhileFalling("socket handles", SocketHandles, socketsBefore);
+        WaitWhileFalling("dedicated threads", DedicatedThreads, threadsBefore + 4);
     }
 }
