@@ -28,6 +28,8 @@ public static class WebApiTable
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
+            routes.Map("user/my_info", new MyInfo(lobby));
+            routes.Map("user/set_introduce", new SetIntroduce(services.DatabasePath));
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
