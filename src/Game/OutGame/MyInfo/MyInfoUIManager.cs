@@ -29,7 +29,7 @@ public sealed class MyInfoUIManager : Behaviour
     public QRVHandle qrvHandle = new();
     public QNHandle qnHandle = new();
     /// <summary>The introduction sent and not answered yet.</summary>
-    private string? sentIntroduce;
+    public string? pendingIntroduce;
 
     protected override void Start()
     {
@@ -133,7 +133,7 @@ public sealed class MyInfoUIManager : Behaviour
             return;
         }
         if (string.IsNullOrWhiteSpace(text) || text == GameData.userInfo.introduceText) return;
-        sentIntroduce = text;
+        pendingIntroduce = text;
         qrvHandle.ReqBusinessContentsJson(SetIntroducePath, new JsonDictionary { ["introduce"] = text }, OnRecvSetIntroduce);
     }
 
@@ -147,9 +147,9 @@ public sealed class MyInfoUIManager : Behaviour
         GlobalPopup_0.AssertToChannel(value != null, "MFU004", "set introduce");
         var result = value!.GetDictionary("set_introduce");
         GlobalPopup_0.AssertToChannel(result != null, "MFU005", "set introduce");
-        if (!result!.GetBool("result") || sentIntroduce == null) return;
-        GameData.userInfo.introduceText = sentIntroduce;
-        sentIntroduce = null;
+        if (!result!.GetBool("result") || pendingIntroduce == null) return;
+        GameData.userInfo.introduceText = pendingIntroduce;
+        pendingIntroduce = null;
         profileManager.setDefaultProfile(ePROFILE_TYPE.INTRODUCE, GameData.userInfo.introduceText);
         UpdateMark(ePROFILE_TYPE.INTRODUCE);
         DrawRows();
