@@ -62,7 +62,7 @@ public static class MyInfoLayout
         ui.myRecommendCode = Label(panel, "Code", "", new Vector2(-40, -160), 22, Ink, 300, TextAnchor.MiddleLeft);
         ui.copyCodeBtn = FriendUi.Btn(panel.Transform, "CopyCode", "코드", new Vector2(140, -160), new Vector2(90, 44), 'a', () => ui.OnCopyCode(), 20).SceneObject;
         var reward = Box(panel, "ProfileReward", new Vector2(360, 60), new Vector2(0, -235), OutGameSprites.Box("row", "243B2E", "6B5A2A"));
-        Label(reward, "Text", "프로필을 모두 채우면 보상을 드려요!", new Vector2(-20, 0), 20, Gold, 300);
+        Label(reward, "Text", "프로필을 모두 채우면 보상을 드려요!", new Vector2(-20, 0), 18, Gold, 310);
         FriendUi.Btn(reward.Transform, "Close", "X", new Vector2(155, 0), new Vector2(40, 40), 'b', ui.OnCloseProfileFloating, 18);
         ui.profileReward = reward;
         return ui;

@@ -30,6 +30,8 @@ public sealed class MyInfoUIManager : Behaviour
     public QNHandle qnHandle = new();
     /// <summary>The introduction sent and not answered yet.</summary>
     public string? pendingIntroduce;
+    /// <summary>The reward was asked in this visit.</summary>
+    public bool rewardRequested;
 
     protected override void Start()
     {
@@ -222,6 +224,7 @@ public sealed class MyInfoUIManager : Behaviour
         profileReward?.SetActive(false);
         if (!profileManager.isRewardCondition) return;
         profileManager.isRewardCondition = false;
+        rewardRequested = true;
         var body = new JsonDictionary
         {
             ["target_gsn"] = GameData.userInfo.gsn.ToString(CultureInfo.InvariantCulture),
