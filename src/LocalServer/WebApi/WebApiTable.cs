@@ -44,7 +44,11 @@ public static class WebApiTable
             routes.Map("shop/hotdeal_state", new Store.HotdealState(shop, services.DatabasePath));
             if (services.Lobby is { } l) routes.Map("event/gift_time_bonus", new Store.GiftTimeBonus(l, shop));
         }
-        if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
+        if (services.Inventory is { } bag)
+        {
+            Inventory.InventoryRoutes.Map(routes, bag);
+            routes.Map("giftbox/send", new Inventory.GiftboxSend(bag, services.DatabasePath));
+        }
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));

@@ -95,14 +95,14 @@ public static class MyInfoLayout
         c.nextLevelReward = FriendUi.Caption(benefit);
         next.group = panel;
         c.totalMoney = Pair(panel, "TotalMoney", "총 머니", -340, 60, out c.limitMoney);
-        c.extMoneyInfo = Info(panel, "ExtMoney", new Vector2(340, 60), () => popups.OnClickExtMoneyInfo());
+        c.extMoneyInfo = Info(panel, "ExtMoney", new Vector2(40, 60), () => popups.OnClickExtMoneyInfo());
         c.curMoney = Pair(panel, "Money", "보유 머니", -340, 25, out _);
         c.safeBoxMoney = Pair(panel, "SafeBox", "금고", -340, -10, out c.safeBoxLimitMoney);
         c.marbleCnt = Pair(panel, "Marble", "구슬", -340, -45, out c.limitMarble);
-        c.extMarbleInfo = Info(panel, "ExtMarble", new Vector2(340, -45), () => popups.OnClickExtMarbleInfo());
+        c.extMarbleInfo = Info(panel, "ExtMarble", new Vector2(40, -45), () => popups.OnClickExtMarbleInfo());
         c.diaCnt = Pair(panel, "Dia", QTL_Environment_0.Instance.isQuilnStorePC ? "퀼른캐시" : "다이아", -340, -80, out _);
         c.starCnt = Pair(panel, "Star", "별", -340, -115, out c.limitStar);
-        c.extStarInfo = Info(panel, "ExtStar", new Vector2(340, -115), () => popups.OnClickExtStarInfo());
+        c.extStarInfo = Info(panel, "ExtStar", new Vector2(40, -115), () => popups.OnClickExtStarInfo());
         c.refillCnt = Label(panel, "Refill", "", new Vector2(-260, -145), 18, Dim, 220, TextAnchor.MiddleLeft);
         c.classRefill = OutGameLayout.Rect("ClassRefill", panel, Center, Center, new Vector2(220, 30), new Vector2(-30, -145));
         c.classRefillCnt = Label(c.classRefill, "Count", "", Vector2.Zero, 18, Dim, 220, TextAnchor.MiddleLeft);
@@ -112,28 +112,28 @@ public static class MyInfoLayout
 
     private static void BuildSelfCare(SceneObject panel, MyInfoCommon c)
     {
-        Label(panel, "SelfCare", "셀프케어", new Vector2(180, 25), 20, Gold, 150);
-        SelfCarePair(panel, "DeltaMoney", "손실", -10, c.deltaMoneyPair);
-        SelfCarePair(panel, "PlayTime", "이용 시간", -45, c.userPlayTimePair);
-        SelfCarePair(panel, "BuyAmount", "구매", -80, c.userBuyAmountPair);
-        c.selfCareChangeCount = Label(panel, "ChangeCount", "", new Vector2(170, -115), 18, Dim, 200);
+        Label(panel, "SelfCare", "셀프케어", new Vector2(200, 60), 20, Gold, 150);
+        SelfCarePair(panel, "DeltaMoney", "손실", 25, c.deltaMoneyPair);
+        SelfCarePair(panel, "PlayTime", "이용 시간", -10, c.userPlayTimePair);
+        SelfCarePair(panel, "BuyAmount", "구매", -45, c.userBuyAmountPair);
+        c.selfCareChangeCount = Label(panel, "ChangeCount", "", new Vector2(200, -85), 18, Dim, 200);
         c.limitMoneyChange = FriendUi.Btn(panel.Transform, "LimitChange", "한도 변경", new Vector2(320, -140), new Vector2(110, 36), 'b', () => c.OnChangeLimitMoney(), 16).SceneObject;
-        FriendUi.Btn(panel.Transform, "LimitGuide", "?", new Vector2(250, 25), new Vector2(32, 32), 'b', c.OnDeltaMoneyGuide, 16);
-        c.deltaMoneyInfo = Label(panel, "DeltaMoneyInfo", "한도 도달", new Vector2(320, 25), 16, ChannelSprites.Hex("FF6B5A"), 100).SceneObject;
+        FriendUi.Btn(panel.Transform, "LimitGuide", "?", new Vector2(270, 60), new Vector2(32, 32), 'b', c.OnDeltaMoneyGuide, 16);
+        c.deltaMoneyInfo = Label(panel, "DeltaMoneyInfo", "한도 도달", new Vector2(335, 60), 16, ChannelSprites.Hex("FF6B5A"), 100).SceneObject;
     }
 
     private static void SelfCarePair(SceneObject panel, string name, string caption, float y, CurrentLimitPairText pair)
     {
-        Label(panel, name + "Caption", caption, new Vector2(70, y), 18, Dim, 100, TextAnchor.MiddleLeft);
-        pair.currentText = Label(panel, name, "", new Vector2(190, y), 18, Ink, 140, TextAnchor.MiddleLeft);
-        pair.limitText = Label(panel, name + "Limit", "", new Vector2(320, y), 16, Dim, 160, TextAnchor.MiddleLeft);
+        Label(panel, name + "Caption", caption, new Vector2(130, y), 18, Dim, 90, TextAnchor.MiddleLeft);
+        pair.currentText = Label(panel, name, "", new Vector2(230, y), 18, Ink, 110, TextAnchor.MiddleLeft);
+        pair.limitText = Label(panel, name + "Limit", "", new Vector2(320, y), 15, Dim, 110, TextAnchor.MiddleLeft);
     }
 
     private static Text Pair(SceneObject panel, string name, string caption, float x, float y, out Text? limit)
     {
         Label(panel, name + "Caption", caption, new Vector2(x + 40, y), 20, Dim, 90, TextAnchor.MiddleLeft);
-        var value = Label(panel, name, "", new Vector2(x + 180, y), 20, Ink, 190, TextAnchor.MiddleLeft);
-        limit = Label(panel, name + "Limit", "", new Vector2(x + 340, y), 16, Dim, 130, TextAnchor.MiddleLeft);
+        var value = Label(panel, name, "", new Vector2(x + 165, y), 20, Ink, 150, TextAnchor.MiddleLeft);
+        limit = Label(panel, name + "Limit", "", new Vector2(x + 300, y), 15, Dim, 130, TextAnchor.MiddleLeft);
         return value;
     }
 
