@@ -31,6 +31,7 @@ public static class PlaceholderScenes
         ["Gostop"] = "고스톱 테이블",
         ["Friend"] = "친구",
         ["Setting"] = "설정",
+        ["MyInfo"] = "내 정보",
         ["MyBag"] = "가방: 선물, 아이템, 메시지",
         ["Store"] = "상점",
         ["MarbleWorld"] = "마블 월드",
