@@ -95,6 +95,7 @@ public static class GameBoot
         StoreLayout.Register();
         ProfileEffects.Register();
         MyBagLayout.Register();
+        MyInfoLayout.Register();
         PiggyBankLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
