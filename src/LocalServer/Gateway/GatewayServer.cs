@@ -42,6 +42,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Writer = options.Writer ?? ownWriter!;
         Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
+        Attendance = AttendanceRules.FromDataDirectory(options.DataDirectory) is { } attendance ? new Attendance(Lobby, attendance) : null;
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
             GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
@@ -52,7 +53,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
+            Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
@@ -80,6 +81,8 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
     public WebApi.Inventory.InventoryStore Inventory { get; }
     public LobbyBanners Banners { get; }
+    /// <summary>The daily attendance; none when the data folder has no period.</summary>
+    public Attendance? Attendance { get; }
     /// <summary>The store's shop layout with its hot deals, time bonuses and special offers.</summary>
     public Matgo.LocalServer.WebApi.Store.StoreShop Shop { get; }
     /// <summary>The ads' tables: interstitial targets and views, reported rewards.</summary>

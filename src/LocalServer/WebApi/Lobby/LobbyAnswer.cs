@@ -12,13 +12,15 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
 public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
-    Store.StoreShop? shop = null) : IWebApiRead
+    Store.StoreShop? shop = null, Attendance? attendance = null) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {
         var chv = ReadChv(request.Body.Span);
         // Before the account is read: a pending grade change moves money as it is reported.
         var grade = Inventory.LobbyNotices.GradeInfo(store, request.Gsn);
+        // Before the account too: the day's first visit grants its reward, and the answer shows it stored.
+        var attendanceInfo = attendance?.Info(request.Gsn) ?? new JsonObject { ["today_attendance"] = true, ["today"] = 1 };
         var a = store.Load(request.Gsn);
         var paybooks = store.Read(c => Inventory.Paybooks.Of(c, request.Gsn));
         var config = store.Config;
@@ -35,7 +37,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["period_eff_info"] = Effects(a.Effects, Inventory.Paybooks.Effects(paybooks, store.Now)),
             ["user_grade_info"] = grade,
             ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),
-            ["attendance_info"] = new JsonObject { ["today_attendance"] = true, ["today"] = 1 },
+            ["attendance_info"] = attendanceInfo,
             // The two readers look for the ad chance in different places; both get it.
             ["free_refill_info"] = new JsonObject
             {
