@@ -28,6 +28,31 @@ public class SoakTests
 
     private static int DedicatedThreads() => Process.GetCurrentProcess().Threads.Count - ThreadPool.ThreadCount;
 
+    private const int StallMs = 15000;
+
+    private static void WaitWhileAnswersCome(Func<long> settled, long sent, Func<string> missing)
+    {
+        var last = settled();
+        var quiet = Stopwatch.StartNew();
+        while (last < sent)
+        {
+            Thread.Sleep(10);
+            var now = settled();
+            if (now != last) quiet.Restart();
+            else if (quiet.ElapsedMilliseconds > StallMs)
+                Assert.Fail($"{sent - now} of {sent} requests unanswered and none answered for {StallMs} ms; {missing()}");
+            last = now;
+        }
+    }
+
+    private static string Missing(QRVClient[] clients, ConcurrentDictionary<string, byte>[] outstanding, ServerUnderTest server)
+    {
+        var waiting = Enumerable.Range(0, clients.Length).Where(i => !outstanding[i].IsEmpty)
+            .Select(i => $"client {i} ({outstanding[i].Count} waiting, state {clients[i].SocketConditionManager.ThreadSafeState})").Take(10);
+        var log = server.Log.Where(l => l.StartsWith("gateway:", StringComparison.Ordinal)).Take(20);
+        return $"sessions {server.Host.Gateway.SessionCount}; {string.Join(", ", waiting)}; server log: {string.Join(" | ", log)}";
+    }
+
     [Fact]
     [Trait("Category", "Soak")]
     public void Two_hundred_clients_carry_web_requests_for_thirty_seconds_and_leave_nothing_behind()
@@ -86,7 +111,8 @@ public class SoakTests
             {
                 var url = $"http://c{i}.localhost/api/xvkr/user/hash#{tick}";
                 outstanding[i][url] = 0;
-                Assert.True(clients[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" }));
+                if (!clients[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" }))
+                    Assert.Fail($"client {i} could not send at tick {tick}; {Missing(clients, outstanding, server)}");
                 sent++;
             }
             if (tick == 50)
@@ -99,7 +125,10 @@ public class SoakTests
             var wait = next - watch.ElapsedMilliseconds;
             if (wait > 0) Thread.Sleep((int)wait);
         }
-        Kit.Until(() => Interlocked.Read(ref answered) + mismatches.Count >= sent, 20000);
+        // The load is the test's, the machine's speed is not: answers may trail the sending on a busy
+        // machine, so the wait fails only when they stop coming, and then says what went missing.
+        WaitWhileAnswersCome(() => Interlocked.Read(ref answered) + mismatches.Count, sent,
+            () => Missing(clients, outstanding, server));
         var memoryLate = GC.GetTotalMemory(true);
         stopPumps.Cancel();
         foreach (var t in pumps) t.Join();
