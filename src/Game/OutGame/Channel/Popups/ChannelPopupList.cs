@@ -41,12 +41,12 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
             case Step.IsBeginnerLevelEvent:
                 var contents = pParams is { Length: > 0 } ? pParams[0] switch
                 {
-                    "BeginnerLevelEventInfo" => 1,
-                    "BeginnerLevelEventReward" => 2,
-                    _ => 0,
-                } : 0;
-                if (contents == 0) break;
-                var beginner = OpenPopup<BasePopup>(beginnerLevelEventPopup);
+                    "BeginnerLevelEventInfo" => eBEGINNER_LEVEL_EVENT_STEP.INFO,
+                    "BeginnerLevelEventReward" => eBEGINNER_LEVEL_EVENT_STEP.REWARD,
+                    _ => eBEGINNER_LEVEL_EVENT_STEP.NONE,
+                } : eBEGINNER_LEVEL_EVENT_STEP.NONE;
+                if (contents == eBEGINNER_LEVEL_EVENT_STEP.NONE) break;
+                var beginner = OpenPopup<Popup>(beginnerLevelEventPopup);
                 beginner?.SceneObject.GetComponent<BeginnerLevelEventPopup_0>()?.SetPopupContents(contents);
                 beginner?.SetPopup(OnCloseAutoPopup, []);
                 GameData.gameInfoFromInGame.InitBeginnerLevelEvent();

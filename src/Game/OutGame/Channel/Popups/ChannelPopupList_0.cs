@@ -111,9 +111,9 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     protected static string Count(long amount) => QTLDivMoney.getDivMoneyString(amount, 2, true, QTLDivMoney.MONEY_TYPE.COUNT);
 
     /// <summary>Opens an entry with <see cref="OnCloseAutoPopup"/> as receiver.</summary>
-    protected BasePopup? OpenWithReceiver(StaticPopupPrefab entry, params string[] parameters)
+    protected Popup? OpenWithReceiver(StaticPopupPrefab entry, params string[] parameters)
     {
-        var popup = OpenPopup<BasePopup>(entry);
+        var popup = OpenPopup<Popup>(entry);
         popup?.SetPopup(OnCloseAutoPopup, parameters);
         return popup;
     }
@@ -457,13 +457,14 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         switch (buttonType)
         {
             case POPUP_BUTTON_TYPE.OK:
-                OpenPopup<BasePopup>(reviewPositivePopup)?.SetPopup(OnReviewPositive, []);
+                OpenPopup<Popup>(reviewPositivePopup)?.SetPopup(OnReviewPositive, []);
                 return true;
             case POPUP_BUTTON_TYPE.CANCEL:
-                OpenPopup<BasePopup>(reviewNegativePopup)?.SetPopup(OnReviewNegative, []);
+                OpenPopup<Popup>(reviewNegativePopup)?.SetPopup(OnReviewNegative, []);
                 return true;
             default:
-                return true;
+                // The back key or the close button: no follow-up, the chain goes on.
+                return Advance();
         }
     }
 

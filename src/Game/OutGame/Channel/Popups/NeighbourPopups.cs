@@ -56,14 +56,6 @@ public sealed class NewsPopup : Behaviour
     protected override void OnDestroy() => ChannelServices.FloatingBanner.UpdateAll();
 }
 
-/// <summary>The beginner-level event popup's two contents: 1 information, 2 reward.</summary>
-public sealed class BeginnerLevelEventPopup_0 : Behaviour
-{
-    public int contentsStep;
-
-    public void SetPopupContents(int step) => contentsStep = step;
-}
-
 /// <summary>The lobby tutorial, shown through the lobby's popup list.</summary>
 public static class TutorialPopup_0
 {
