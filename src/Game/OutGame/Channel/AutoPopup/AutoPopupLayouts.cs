@@ -34,6 +34,18 @@ public static class AutoPopupLayouts
         foreach (var b in buttons) popup.ButtonList.Add(new SimplePopupButton { button = b, buttonType = b.buttonType });
     }
 
+    /// <summary>The frame's close control in its top-right corner, reporting a close to the popup's receiver.</summary>
+    private static PopupButton CloseButton(Transform root)
+    {
+        var close = UiBuild.Node("Close", root, new(1, 1), new(1, 1), new(0.5f, 0.5f), new(-38, -38), new(56, 56));
+        var face = UiBuild.Img(close, PopupSprites.Close(), raycast: true);
+        close.AddComponent<Button>().TargetGraphic = face;
+        var button = close.AddComponent<PopupButton>();
+        button.bg = face;
+        button.buttonType = POPUP_BUTTON_TYPE.CLOSE;
+        return button;
+    }
+
     private static SceneObject BuildAttend()
     {
         var root = MoneyPopupLayout.Frame<ChannelAttend>("Attend", new Vector2(1000, 560), "출석 체크", out var popup);
@@ -102,9 +114,7 @@ public static class AutoPopupLayouts
         var go = MoneyPopupLayout.Button(root.Transform, "Go", new Vector2(0, -140), POPUP_BUTTON_TYPE.OK, "", new Vector2(BeginnerLevelEventPopup.INFO_BTN_WIDTH, 76));
         popup.m_btnLabel = go.label;
         popup.m_recttransformOfBtnBg = go.SceneObject.RectTransform;
-        var close = MoneyPopupLayout.Button(root.Transform, "Close", new Vector2(290, 180), POPUP_BUTTON_TYPE.CLOSE, "", new Vector2(56, 56));
-        close.bg!.Sprite = PopupSprites.Close();
-        Listed(popup, go, close);
+        Listed(popup, go, CloseButton(root.Transform));
         return root;
     }
 
@@ -114,9 +124,7 @@ public static class AutoPopupLayouts
         MoneyPopupLayout.Text(root.Transform, "Message", new Vector2(0, 30), new Vector2(560, 120), text, 28, UiBuild.Ink, wrap: true);
         var no = MoneyPopupLayout.Button(root.Transform, "Cancel", new Vector2(-120, -120), POPUP_BUTTON_TYPE.CANCEL, cancel);
         var yes = MoneyPopupLayout.Button(root.Transform, "OK", new Vector2(120, -120), POPUP_BUTTON_TYPE.OK, ok);
-        var close = MoneyPopupLayout.Button(root.Transform, "Close", new Vector2(282, 152), POPUP_BUTTON_TYPE.CLOSE, "", new Vector2(56, 56));
-        close.bg!.Sprite = PopupSprites.Close();
-        Listed(popup, close, no, yes);
+        Listed(popup, CloseButton(root.Transform), no, yes);
         return root;
     }
 }
