@@ -172,7 +172,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     {
         var window = shared.Window;
         var host = Boot(window, _ => """
-            {"banners":[{"event_key":"short","banner_type":"F","img":"banner_weekend.png","timer_display_yn":"Y","ends_in_seconds":3},
+            {"banners":[{"event_key":"short","banner_type":"F","img":"banner_weekend.png","timer_display_yn":"Y","ends_in_seconds":8},
                         {"event_key":"stays","banner_type":"F","img":"banner_friends.png","timer_display_yn":"N"}]}
             """);
         Settle(host, window, settle: 1, until: () => FloatingItems.FirstOrDefault() is { IsCollapsing: true });
