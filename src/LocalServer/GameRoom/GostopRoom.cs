@@ -210,6 +210,7 @@ public sealed partial class GostopRoom : IPumpedRoom
                 long now = options.Clock.NowMilliseconds;
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
                 PumpGuests(now);
+                PumpGuestChat(now);
                 if (now < deadline) return;
                 deadline = long.MaxValue;
                 switch (waiting)
@@ -326,6 +327,7 @@ public sealed partial class GostopRoom : IPumpedRoom
                 Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SetReserveExit, Setreserveexit = new SC_SetReserveExit { Reserved = seat.ReserveExit, Gsn = gsn } });
                 break;
             case eCS_TYPE.AnsAck: OnAck(m); break;
+            case eCS_TYPE.MacroChatting: OnMacroChatting(m); break;
             case eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.LocalHistory or eCS_TYPE.SetRoom:
                 break;
             default:
@@ -360,11 +362,12 @@ public sealed partial class GostopRoom : IPumpedRoom
     private void OnStartGame(CS_Answer m)
     {
         if (!Expect(m, Waiting.Start)) return;
-        if (m.Startgame?.Type != eSTART_TYPE.REAL)
+        if (m.Startgame?.Type != offeredStart)
         {
-            Log($"rejected a {m.Startgame?.Type} start: the request asked for REAL");
+            Log($"rejected a {m.Startgame?.Type} start: the request asked for {offeredStart}");
             return;
         }
+        practice = offeredStart == eSTART_TYPE.TRAINING;
         StartHand();
     }
 

@@ -41,7 +41,8 @@ public sealed partial class GostopRoom
     private void NextRound()
     {
         bool left = false;
-        for (int seat = 1; seat < SeatCount; seat++)
+        // A practice hand was played at empty seats: nobody leaves after it.
+        for (int seat = 1; seat < SeatCount && !practice; seat++)
         {
             if (--guestHandsLeft[seat] > 0) continue;
             var s = seats[seat];
@@ -58,7 +59,14 @@ public sealed partial class GostopRoom
             Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
             guestJoinAt = options.Clock.NowMilliseconds + options.GuestJoinDelayMs;
         }
-        SendStartRequest();
+        // Guests who arrived during a practice hand sit down before the next start is offered.
+        long now = options.Clock.NowMilliseconds;
+        if (practice && now >= guestJoinAt)
+        {
+            waiting = Waiting.Nothing;
+            PumpGuests(now);
+        }
+        else SendStartRequest();
     }
 
     private void PumpGuests(long now)

@@ -26,7 +26,7 @@ public sealed partial class GostopRoom
     private thRoomData RoomData() => new()
     {
         UserGsnList = seats.Select(s => s.Gsn).ToList(),
-        PlayerGsnList = hand is { IsOver: false } h ? Enumerable.Range(0, SeatCount).Select(slot => seats[h.SeatAt(slot)].Gsn).ToList() : [-1, -1, -1],
+        PlayerGsnList = hand is { IsOver: false } h ? Enumerable.Range(0, SeatCount).Select(slot => HandGsn(h.SeatAt(slot))).ToList() : [-1, -1, -1],
         Roomboss = seats[PlayerSeat].Gsn,
         Moneyperpoint = stake,
         Nagarimulti = nagariCarry,
@@ -75,7 +75,7 @@ public sealed partial class GostopRoom
         long goMulti = MatgoScore.GoMultiplier(h.GoCount(seat), rules.Piles);
         return new thUserRaceData
         {
-            Gsn = seats[seat].Gsn,
+            Gsn = HandGsn(seat),
             Score = h.Score(seat),
             Go = h.GoCount(seat),
             Bbuck = h.Ppeoks(seat),
@@ -114,14 +114,17 @@ public sealed partial class GostopRoom
         deadline = long.MaxValue;
         var player = seats[PlayerSeat];
         player.Locked = player.Auto = false;
-        // The start waits until both guests' seats are taken.
-        if (player.Player is null || !GuestsSeated) return;
-        waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqStart, Reqstart = new SC_ReqStart { Type = eSTART_TYPE.REAL, Gsn = player.Gsn } });
+        // The start waits until both guests' seats are taken; while both stand empty a practice hand is offered.
+        if (player.Player is null || !(GuestsSeated || GuestSeatsEmpty)) return;
+        offeredStart = GuestsSeated ? eSTART_TYPE.REAL : eSTART_TYPE.TRAINING;
+        waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ReqStart, Reqstart = new SC_ReqStart { Type = offeredStart, Gsn = player.Gsn } });
     }
 
     private void StartHand()
     {
-        if (nextFirstSeat < 0) StartPick();
+        // A practice hand leaves the table's first player to the next real hand.
+        if (practice) Deal(PlayerSeat);
+        else if (nextFirstSeat < 0) StartPick();
         else Deal(nextFirstSeat);
     }
 
@@ -164,18 +167,19 @@ public sealed partial class GostopRoom
             FirstSeat = firstSeat,
             NagariCarry = nagariCarry,
             MoneyPerPoint = stake,
-            SeatMoney = Enumerable.Range(0, SeatCount).Select(MoneyOf).ToList(),
+            SeatMoney = Enumerable.Range(0, SeatCount).Select(s => practice && s != PlayerSeat ? PracticeMoney : MoneyOf(s)).ToList(),
             WinUpToOwnMoney = kind.WinLimit,
         };
         var h = options.DealGostop?.Invoke(handOptions) ?? GostopHand.DealSeeded(rules, rng.NextUInt64(), handOptions);
         hand = h;
-        view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
+        view = new MatgoTableView(h, (byte)(practice ? eSTART_TYPE.TRAINING : eSTART_TYPE.REAL));
         foreach (var seat in seats) seat.TimeoutsInRow = 0;
         handsPlayed++;
         if (options.RecordDirectory is { } dir) recorder = new HandRecorder(dir, RoomId, handsPlayed, options.Clock.NowMilliseconds, options.RecordRun);
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
         for (int s = 0; s < SeatCount; s++)
-            recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
+            if (seats[s].Gsn >= 0)
+                recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
         // A recording starts from the room as it stands, silent mode off, so it replays on its own.
         recorder?.Server(new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } }, options.Clock.NowMilliseconds);
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
@@ -235,7 +239,7 @@ public sealed partial class GostopRoom
                 Type = eSC_TYPE.ReqSelectCard,
                 Reqselectcard = new SC_ReqSelectCard
                 {
-                    Gsn = seats[d.Seat].Gsn,
+                    Gsn = HandGsn(d.Seat),
                     Hand_deck = d.Seat == PlayerSeat ? CardFacts.MonthCounts(h.Hand(d.Seat)) : new byte[12],
                     Sub_deck = CardFacts.MonthCounts(h.Floor),
                     Group_deck = CardFacts.MonthCounts(Enumerable.Range(0, SeatCount).SelectMany(h.Captured)),
@@ -247,7 +251,7 @@ public sealed partial class GostopRoom
         }
         // The go prompt's money is what stopping wins; the waiting player sees what it would lose.
         var ifStopped = d.Kind == DecisionKind.GoStop ? h.PaymentsIfStopped(d.Seat) : new long[SeatCount];
-        var req = RoomRequests.General(d, seats[d.Seat].Gsn, TurnSeconds, ifStopped[d.Seat], h.ScoreOf(d.Seat), out var wait);
+        var req = RoomRequests.General(d, HandGsn(d.Seat), TurnSeconds, ifStopped[d.Seat], h.ScoreOf(d.Seat), out var wait);
         long waitMoney = -ifStopped[PlayerSeat];
         if (d.Seat == PlayerSeat)
         {
@@ -259,7 +263,7 @@ public sealed partial class GostopRoom
             Send(PlayerSeat, new SC_Request
             {
                 Type = eSC_TYPE.NotifyGeneral,
-                Notifygeneral = new SC_NotifyGeneral { Gsn = seats[d.Seat].Gsn, Notify_enum = w, Money = waitMoney, Timeout = TurnSeconds },
+                Notifygeneral = new SC_NotifyGeneral { Gsn = HandGsn(d.Seat), Notify_enum = w, Money = waitMoney, Timeout = TurnSeconds },
             });
             waitSent[PlayerSeat] = true;
         }
@@ -290,7 +294,7 @@ public sealed partial class GostopRoom
             Send(PlayerSeat, new SC_Request
             {
                 Type = eSC_TYPE.NotifyShaked,
-                Notifyshaked = new SC_NotifyShaked { Gsn = seats[shaken.Seat].Gsn, Hwatu_id_1 = ids[0], Hwatu_id_2 = ids[1], Hwatu_id_3 = ids[2], Hwatu_id_4 = ids[3] },
+                Notifyshaked = new SC_NotifyShaked { Gsn = HandGsn(shaken.Seat), Hwatu_id_1 = ids[0], Hwatu_id_2 = ids[1], Hwatu_id_3 = ids[2], Hwatu_id_4 = ids[3] },
             });
         }
         var stream = v.StepStream(events, PlayerSeat, playedFiller);
@@ -298,7 +302,7 @@ public sealed partial class GostopRoom
         if (stream.Length > 0) Send(PlayerSeat, Stream(stream));
         if (events.Any(e => e is ScoreChanged or Ppeok or Shaken or Bombed or GoCalled)) SendRaceData();
         foreach (var go in events.OfType<GoCalled>())
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = seats[go.Seat].Gsn, Count = go.GoCount } });
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = HandGsn(go.Seat), Count = go.GoCount } });
         return true;
     }
 }

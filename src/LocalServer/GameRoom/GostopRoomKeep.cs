@@ -21,7 +21,7 @@ public sealed partial class GostopRoom
     private void KeepDeal()
     {
         kept = false;
-        if (options.RunningHands is not { } store || replaying || hand!.DealtOrder is not { } order) return;
+        if (options.RunningHands is not { } store || replaying || practice || hand!.DealtOrder is not { } order) return;
         kept = true;
         var h = hand;
         var player = seats[PlayerSeat];

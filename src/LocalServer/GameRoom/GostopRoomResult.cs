@@ -20,6 +20,11 @@ public sealed partial class GostopRoom
     {
         var h = hand!;
         var outcome = h.Outcome!;
+        if (practice)
+        {
+            FinishPractice();
+            return;
+        }
         if (Outcomes.Count >= MatgoRoom.OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
         seats[PlayerSeat].Dropped = false;
@@ -85,7 +90,7 @@ public sealed partial class GostopRoom
             Type = eSC_TYPE.ReqResult,
             Reqresult = new SC_ReqResult
             {
-                WinnerGsn = outcome.Winner >= 0 ? seats[outcome.Winner].Gsn : -1,
+                WinnerGsn = outcome.Winner >= 0 ? HandGsn(outcome.Winner) : -1,
                 ResultType = outcome.Kind switch
                 {
                     MatgoEndKind.Nagari => eGAME_RESULT.NAGARI,
@@ -99,7 +104,8 @@ public sealed partial class GostopRoom
             },
         });
         for (int s = 0; s < SeatCount; s++)
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } });
+            if (!practice || s == PlayerSeat)
+                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } });
         try
         {
             recorder?.Finish();
@@ -127,8 +133,9 @@ public sealed partial class GostopRoom
         var account = seat == PlayerSeat ? settledAccount : null;
         var r = new thResultData
         {
-            Gsn = seats[seat].Gsn,
-            Resultmoney = Math.Abs(handMoney[seat]),
+            Gsn = HandGsn(seat),
+            // A practice hand tells what it would have moved; nothing was.
+            Resultmoney = Math.Abs(practice ? outcome.MoneyChange[seat] : handMoney[seat]),
             Level = account?.Level ?? seats[seat].Guest?.Level ?? 1,
             Exp = account?.Exp ?? 0,
             Exp_percent = account is null ? 0 : RoomLevels.Percent(account.Exp),
@@ -151,7 +158,7 @@ public sealed partial class GostopRoom
             r.D_bak_ten = line.MeongBak;
             r.D_bak_go = r.D_bak_dok = st.GoBakSeat == seat;
             r.Multi = (int)Math.Min(int.MaxValue, line.Multiplier);
-            r.All_in = MoneyOf(seat) == 0;
+            r.All_in = !practice && MoneyOf(seat) == 0;
         }
         if (seat == PlayerSeat)
         {

@@ -246,6 +246,7 @@ public sealed class GatewayServer : IAsyncDisposable
         lock (roomLock)
         {
             if (session.Room != null) return session.Room == room;
+            if (session.Gone) return false;
             if (room.Join(session, []).Outcome != RoomJoinOutcome.Joined) return false;
             session.Room = room;
             session.CategoryId = room.CategoryId;
@@ -271,6 +272,21 @@ public sealed class GatewayServer : IAsyncDisposable
 
     internal void ReleaseLoginAnswer(long gsn, GatewaySession session) =>
         loginAnswers.TryRemove(new KeyValuePair<long, GatewaySession>(gsn, session));
+
+    /// <summary>Runs database reads of a connection's off its read loop, on the web workers.</summary>
+    internal void OnReadWorker(Action read) => webWorkers.Post(read);
+
+    /// <summary>
+    /// For a login finished after its connection closed: lets its account go again (the close ran before
+    /// the account was known) and tells the caller to stop. False while the connection lives.
+    /// </summary>
+    internal bool ForgetIfClosed(GatewaySession session)
+    {
+        if (sessions.ContainsKey(session.Id)) return false;
+        if (session.Gsn != 0) byGsn.TryRemove(new KeyValuePair<long, GatewaySession>(session.Gsn, session));
+        if (session.WaitingGsn != 0) ReleaseLoginAnswer(session.WaitingGsn, session);
+        return true;
+    }
 
     internal GatewaySession? FindByGsn(long gsn) => byGsn.TryGetValue(gsn, out var s) ? s : null;
 
@@ -449,8 +465,6 @@ public sealed class GatewayServer : IAsyncDisposable
         roomSettings.TryRemove(roomId, out _);
     }
 
-    private static readonly TimeSpan LeaveWait = TimeSpan.FromSeconds(5);
-
     /// <summary>
     /// Holds a room the factory brought back from the last run (before <see cref="Start"/>), under its
     /// own id: the account it keeps a seat for is attached at its login; new rooms take later ids.
@@ -474,27 +488,48 @@ public sealed class GatewayServer : IAsyncDisposable
         return room;
     }
 
-    internal bool LeaveRoom(GatewaySession session, bool notify, W.RemoveUserReason reason = W.RemoveUserReason.kFromUser,
-        bool asked = false)
+    internal bool LeaveRoom(GatewaySession session, bool notify, W.RemoveUserReason reason = W.RemoveUserReason.kFromUser)
     {
-        IGameRoom? room;
-        lock (roomLock)
-        {
-            room = session.Room;
-            if (room == null) return false;
-            session.Room = null;
-        }
-        // A leave the player asked for follows its messages through the room's queue; a removal the
-        // room or the server makes may come from the room's own worker, so it goes straight in.
-        if (asked && room is QueuedRoom queued)
-        {
-            if (!queued.LeaveInTurn(session.Gsn, LeaveWait)) return true;
-        }
-        else room.Leave(session.Gsn);
-        lock (roomLock)
-            if (room.PlayerCount == 0 && !room.KeepsAnySeat) Forget(room.RoomId);
+        var room = TakeRoom(session);
+        if (room == null) return false;
+        // A removal the room or the server makes may come from the room's own worker, so it goes straight in.
+        room.Leave(session.Gsn);
+        Left(room);
         if (notify) session.SendGateway(10, new W.user_gateway_to_client.NtfLeaveRoom { Reason = reason });
         return true;
+    }
+
+    /// <summary>
+    /// The player's own leave: it follows the messages it sent before through the room's queue, and
+    /// <paramref name="answer"/> is told on a room worker (true, or false when it sat in no room) once
+    /// it has run, never on the caller's thread.
+    /// </summary>
+    internal void LeaveRoomInTurn(GatewaySession session, Action<bool> answer)
+    {
+        var room = TakeRoom(session);
+        if (room is QueuedRoom queued) queued.LeaveInTurn(session.Gsn, () => { Left(room); answer(true); });
+        else roomWorkers.Post(() =>
+        {
+            room?.Leave(session.Gsn);
+            if (room != null) Left(room);
+            answer(room != null);
+        });
+    }
+
+    private IGameRoom? TakeRoom(GatewaySession session)
+    {
+        lock (roomLock)
+        {
+            var room = session.Room;
+            session.Room = null;
+            return room;
+        }
+    }
+
+    private void Left(IGameRoom room)
+    {
+        lock (roomLock)
+            if (room.PlayerCount == 0 && !room.KeepsAnySeat) Forget(room.RoomId);
     }
 
     // Pushes an operator or a test can make.

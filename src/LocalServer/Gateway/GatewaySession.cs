@@ -87,6 +87,11 @@ internal sealed class GatewaySession : IRoomPlayer
                 if (frame == null) break;
                 Interlocked.Exchange(ref lastReceived, server.Clock.NowMilliseconds);
                 Handle(frame.Value.Buffer, frame.Value.Length);
+                if (loginUnderWay is { } login)
+                {
+                    loginUnderWay = null;
+                    await login.WaitAsync(linked.Token).ConfigureAwait(false);
+                }
                 if (Volatile.Read(ref closing) != 0) { reason = "closed by gateway"; break; }
             }
         }
@@ -260,6 +265,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private readonly Queue<(short Category, short Type, TBase Wire, int Depth)> held = new();
     private bool holding;
     private bool entryBegun;
+    private Task? loginUnderWay;
 
     private void BeginEntry(short type, int key, RoomEntryRequest request, byte[] userInfo)
     {
@@ -372,8 +378,14 @@ internal sealed class GatewaySession : IRoomPlayer
                 BeginEntry(8, m.Request_key, new RoomEntryRequest(RoomEntryKind.RandomJoin, Gsn, m.Category_id, 0, m.Search_condition ?? "", m.Room_option ?? [], m.Auto_create), m.User_info ?? []);
                 break;
             case CUG.ReqLeaveRoom m:
-                var left = server.LeaveRoom(this, notify: false, asked: true);
-                SendGateway(9, new UGC.AnsLeaveRoom { Request_key = m.Request_key, Result = left ? Ok : Fail(W.error.ErrorCode.kErrorNotExistInLobby) });
+                // Like an entry, what the client sends behind its leave waits for the leave's answer.
+                lock (held) holding = true;
+                entryBegun = true;
+                server.LeaveRoomInTurn(this, left =>
+                {
+                    SendGateway(9, new UGC.AnsLeaveRoom { Request_key = m.Request_key, Result = left ? Ok : Fail(W.error.ErrorCode.kErrorNotExistInLobby) });
+                    RunHeld();
+                });
                 break;
             case CUG.ReqRoomList m:
                 SendGateway(17, new UGC.AnsRoomList
@@ -434,8 +446,10 @@ internal sealed class GatewaySession : IRoomPlayer
                 SendBackend(10, 3, new FC.AnsUpdateFriends { Request_key = m.Request_key, Result = Ok }, server.Options.FriendsEnvelopeDepth);
                 break;
             case CF.ReqFriendLocations m:
-                SendBackend(10, 2, new FC.AnsFriendLocations { Request_key = m.Request_key, Locations = LocationsOf(server.Accounts.Friends(Gsn)) },
-                    server.Options.FriendsEnvelopeDepth);
+                var gsn = Gsn;
+                server.OnReadWorker(() => SendBackend(10, 2,
+                    new FC.AnsFriendLocations { Request_key = m.Request_key, Locations = LocationsOf(server.Accounts.Friends(gsn)) },
+                    server.Options.FriendsEnvelopeDepth));
                 break;
             case CF.ReqUserLocations m:
                 SendBackend(10, 1, new FC.AnsUserLocations { Request_key = m.Request_key, Locations = LocationsOf(m.Gsns ?? []) },
@@ -544,7 +558,32 @@ internal sealed class GatewaySession : IRoomPlayer
             LoginRefused(m.Request_key, W.error.ErrorCode.kInvalidParameter, 101, "login payload is not ver2");
             return;
         }
-        var account = server.Accounts.Authenticate(token);
+        // The token check reads the database, so it runs on a worker; the connection reads its next frame
+        // once the login is answered, as the client expects, without holding a thread meanwhile.
+        var checkedLogin = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        loginUnderWay = checkedLogin.Task;
+        server.OnReadWorker(() =>
+        {
+            try
+            {
+                var account = server.Accounts.Authenticate(token);
+                if (Volatile.Read(ref closing) == 0) FinishLogin(m, account, command, kick);
+                server.ForgetIfClosed(this);
+            }
+            catch (Exception e)
+            {
+                server.Log($"gateway: closing {Who}: the login failed: {e}");
+                Abort();
+            }
+            finally
+            {
+                checkedLogin.SetResult();
+            }
+        });
+    }
+
+    private void FinishLogin(CUG.ReqLogin m, (long Gsn, long Usn)? account, JsonElement? command, bool kick)
+    {
         if (account == null)
         {
             // The log names the refusal, never the token.
@@ -576,6 +615,8 @@ internal sealed class GatewaySession : IRoomPlayer
         onLoggedIn?.Invoke();
         if (Interlocked.Exchange(ref waitingGsn, 0) is var waited and not 0) server.ReleaseLoginAnswer(waited, this);
         server.BindLogin(this, gsn)?.LogoutAndClose(W.RemoveUserReason.kDuplicated);
+        // The connection may have ended while its token was checked; its close then found no account to let go.
+        if (server.ForgetIfClosed(this)) return;
         SendGateway(2, new UGC.AnsLogin
         {
             Request_key = m.Request_key, Result = Ok, Gsn = gsn, Contents_result = verdict?.Content ?? "{\"error_code\":0}",

@@ -71,7 +71,7 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
 {
     private const int Burst = 64;
     // A message, or (no contents) the player's own leave with the signal that it has run.
-    private readonly ConcurrentQueue<(long Gsn, byte[]? Contents, ManualResetEventSlim? Left)> inbox = new();
+    private readonly ConcurrentQueue<(long Gsn, byte[]? Contents, Action? Left)> inbox = new();
     private int scheduled;
 
     public IGameRoom Inner => room;
@@ -87,15 +87,13 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
 
     /// <summary>
     /// The player's own leave, behind the messages it sent before it (its last answer reaches the room
-    /// while it still has a seat). Waits for the room up to <paramref name="wait"/>; false when the
-    /// room was too busy, and the leave then runs in its turn after the caller has gone on.
+    /// while it still has a seat). <paramref name="left"/> runs on the room's worker once the leave has
+    /// run; nobody waits for a busy room.
     /// </summary>
-    public bool LeaveInTurn(long gsn, TimeSpan wait)
+    public void LeaveInTurn(long gsn, Action left)
     {
-        var left = new ManualResetEventSlim();
         inbox.Enqueue((gsn, null, left));
         Schedule();
-        return left.Wait(wait);
     }
     public bool Drop(long gsn) => room.Drop(gsn);
 
@@ -126,7 +124,7 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
         }
     }
 
-    private void Run((long Gsn, byte[]? Contents, ManualResetEventSlim? Left) m)
+    private void Run((long Gsn, byte[]? Contents, Action? Left) m)
     {
         if (m.Contents != null)
         {
@@ -139,7 +137,7 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
         }
         finally
         {
-            m.Left!.Set();
+            m.Left!();
         }
     }
 }

@@ -109,22 +109,18 @@ public sealed class GostopHandsTests : IDisposable
             foreach (var c in hand.Hand(1).Concat(hand.Hand(2))) Assert.Equal(tHWATU_ID.BACK.id, faces[view.IndexOf(c)]);
     }
 
-    [Fact]
-    public void Twenty_hands_at_three_seats_are_played_by_taps_and_each_popup_shows_what_the_room_moved()
+    // Logs in, joins a Go-Stop room of the channel and opens the three-seat table.
+    private (long Gsn, RoomLink Link, CountingRoom Counted, GostopRoom Room) OpenTable()
     {
-        const int hands = 20;
-        var keys = new Random(11);
         TableDriver.Boot(program, roomClock, counting);
         long gsn = new TableDriver(program).LogIn();
         GameData.userInfo.gsn = gsn;
-        long start = accounts.Load(gsn).Money;
         var link = RoomLink.Open();
         ErrorCode? joined = null;
         new QRVHandle().ReqCreateAndJoinRoom(Channel, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
         TableDriver.Until(() => joined != null, () => Frame());
         Assert.Equal(ErrorCode.Success, joined);
         var counted = counting.Rooms[^1];
-        var room = counted.Gostop;
 
         TableBuilder.RegisterGostop();
         SceneManager.LoadScene(TableBuilder.GostopSceneName);
@@ -132,6 +128,83 @@ public sealed class GostopHandsTests : IDisposable
         Assert.Equal(eGAME_TYPE.GOSTOP, scene.GameType);
         Assert.True(UserInfoLayer.Instance!.IsGameTypeGostop());
         scene.toGRC.SendFailed = (a, e) => throw new InvalidOperationException($"{a.Type} not sent", e);
+        return (gsn, link, counted, counted.Gostop);
+    }
+
+    // One tap on what the table asks of the player now: the real start, a prompt's button or a card of the hand.
+    private void TapWhatIsAsked(Random keys, ref int cardTaps, ref int promptTaps)
+    {
+        var ui = (InGameUILayer)InGameServices.UI;
+        if (ui.startButton.IsRealShown && ui.startButton.buttonReal is { } startReal && TapOn(startReal)) return;
+        if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
+        {
+            var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
+            if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) promptTaps++;
+            return;
+        }
+        if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+        {
+            var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
+            if (playable.Count > 0 && TapOn(playable[keys.Next(playable.Count)].SceneObject)) cardTaps++;
+        }
+    }
+
+    [Fact]
+    public void While_both_guests_are_away_the_practice_start_plays_a_hand_against_the_practice_robots_under_the_overlay_and_stores_nothing()
+    {
+        var keys = new Random(5);
+        var (gsn, link, counted, room) = OpenTable();
+        var ui = (InGameUILayer)InGameServices.UI;
+        var practice = PracticeLayer.Instance!;
+        int cardTaps = 0, promptTaps = 0, frames = 0;
+        var stall = new StallGuard(() => link.Received + link.Sent, TimeSpan.FromSeconds(60));
+        void Until(Func<bool> done, string what)
+        {
+            while (!done())
+            {
+                Assert.True(stall.Moving() && ++frames < 40 * 150 * 30, $"no {what} after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+                Frame();
+                if (counted.Quiet(link) && TableAtRest()) TapWhatIsAsked(keys, ref cardTaps, ref promptTaps);
+            }
+        }
+        // Real hands until both guests have left together; the start then offers a practice hand.
+        Until(() => ui.startButton.IsTrainingShown && counted.Quiet(link) && TableAtRest(), "practice start");
+        Assert.Contains("연습 시작", Texts);
+        Assert.DoesNotContain(Texts, t => t.Contains("연습 게임", StringComparison.Ordinal));
+        int realHands = room.Outcomes.Count;
+        Assert.True(accounts.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        long before = accounts.Load(gsn).Money;
+        Assert.True(TapOn(ui.startButton.buttonTraining!));
+
+        // The overlay lies over the other seats, which the practice robots play; the player's own part stays off.
+        Until(() => TableKit.Shown(practice.otherObj), "practice overlay");
+        Assert.False(TableKit.Shown(practice.myObj));
+        Assert.True(UserInfoLayer.Instance!.robotPlay);
+        Until(() => ResultLayer.Instance?.resultPopup is { openComplete: true } r && TableKit.Shown(r.SceneObject), "practice result");
+        Frame();
+        Assert.Contains("연습 게임", Texts);
+        Assert.Equal(2, Texts.Count(t => t == "연습 로봇"));
+        Assert.Contains("연습게임 시, 머니적용 안됨", Texts);
+        Assert.True(room.IsPractice);
+        Assert.Equal(realHands, room.Outcomes.Count);
+        Assert.True(accounts.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.Equal(before, accounts.Load(gsn).Money);
+        Assert.Equal(before, program.Server.Gateway.Lobby.Load(gsn).Money);
+
+        // The next hand's table clears the overlay once the guests are back.
+        Until(() => ui.startButton.IsRealShown || room.HandsPlayed > realHands + 1, "real start after the practice");
+        Until(() => !TableKit.Shown(practice.otherObj), "overlay cleared");
+        Assert.DoesNotContain(counted.Answers(), a => a.Type == eCS_TYPE.ReSync);
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Twenty_hands_at_three_seats_are_played_by_taps_and_each_popup_shows_what_the_room_moved()
+    {
+        const int hands = 20;
+        var keys = new Random(11);
+        var (gsn, link, counted, room) = OpenTable();
+        long start = accounts.Load(gsn).Money;
 
         var popups = new List<(long[] Shown, long[] Moved)>();
         int cardTaps = 0, promptTaps = 0, checks = 0, lastChecked = -1;
@@ -165,19 +238,7 @@ public sealed class GostopHandsTests : IDisposable
                 AssertTableMatchesRoom(room, checks++);
                 lastChecked = link.Received;
             }
-            var ui = (InGameUILayer)InGameServices.UI;
-            if (ui.startButton.IsRealShown && ui.startButton.buttonReal is { } startReal && TapOn(startReal)) continue;
-            if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
-            {
-                var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
-                if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) promptTaps++;
-                continue;
-            }
-            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
-            {
-                var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
-                if (playable.Count > 0 && TapOn(playable[keys.Next(playable.Count)].SceneObject)) cardTaps++;
-            }
+            TapWhatIsAsked(keys, ref cardTaps, ref promptTaps);
         }
 
         Assert.Equal(hands, room.Outcomes.Count);

@@ -97,6 +97,11 @@ public sealed class HeadUpLayoutTests : TableTest
             {
                 var mark = Drawn(host, o);
                 Assert.False(Overlap(mascot, mark), $"mascot at {seat} {mascot} meets its {caption} mark {mark}");
+                if (seat == eDISPLAY_TYPE.MY)
+                {
+                    var peek = Drawn(host, NotiPopupLayer.Instance.transViewArea!);
+                    Assert.False(Overlap(peek, mark), $"판 보기 {peek} meets the player's {caption} mark {mark}");
+                }
             }
             shown.Add(($"mascot at {seat}", mascot));
         }

@@ -77,6 +77,102 @@ public sealed class GostopRoomTests
     }
 
     [Fact]
+    public void While_both_guest_seats_are_empty_a_practice_hand_is_offered_played_by_the_practice_robots_and_stores_nothing()
+    {
+        var (room, driver, clock, accounts, log) = Seat();
+        driver.Practices = 1;
+        driver.JoinRoom();
+        long before = -1;
+        int realResults = 0;
+        for (int i = 0; i < 400 && !(room.HandsPlayed > 0 && room.IsPractice && room.Hand!.IsOver); i++)
+        {
+            driver.Run(() =>
+            {
+                if (!room.IsPractice) realResults = room.Outcomes.Count;
+                if (before < 0 && room.IsPractice) before = accounts.Load(PlayerGsn).Money;
+            });
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        Assert.True(room.IsPractice && room.Hand!.IsOver, string.Join("\n", log.TakeLast(10)));
+        var offer = driver.Received.First(m => m.Type == eSC_TYPE.ReqStart && m.Reqstart!.Type == eSTART_TYPE.TRAINING);
+        int at = driver.Received.IndexOf(offer);
+        // Offered only once both guests had left; the hand is played by the two practice robots.
+        var seated = driver.Received.Take(at).Last(m => m.Type == eSC_TYPE.NotifyRoomInfo).Notifyroominfo!.Roomdata!;
+        Assert.Equal(new long[] { PlayerGsn, -1, -1 }, seated.UserGsnList);
+        var practiceRoom = driver.Received.Skip(at).First(m => m.Type == eSC_TYPE.NotifyRoomInfo && m.Notifyroominfo!.Roomdata!.PlayerGsnList![0] != -1).Notifyroominfo!.Roomdata!;
+        Assert.Equal(new long[] { PlayerGsn, 0, 1 }, practiceRoom.PlayerGsnList);
+        var during = driver.Received.Skip(at).ToList();
+        Assert.Contains(during, m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn is 0 or 1);
+        Assert.DoesNotContain(during, m => m.Type == eSC_TYPE.SunGame || m.Type == eSC_TYPE.MissionInfo);
+        var result = during.Last(m => m.Type == eSC_TYPE.ReqResult).Reqresult!;
+        Assert.Equal(new long[] { PlayerGsn, 0, 1 }, new[] { result.SunResult!.Gsn, result.SunnextResult!.Gsn, result.SunotherResult!.Gsn });
+        // The practice moved and stored nothing, and is no outcome of the room.
+        Assert.Equal(before, accounts.Load(PlayerGsn).Money);
+        Assert.Equal(realResults, room.Outcomes.Count);
+        Assert.All(Enumerable.Range(0, 3), s => Assert.Equal(0, room.HandMoney(s)));
+        Assert.DoesNotContain(log, l => l.Contains("rejected") || l.Contains("failed"));
+
+        // Guests who came meanwhile sit down after it, and the next start is a real one.
+        for (int i = 0; i < 20 && driver.Received.Last(m => m.Type == eSC_TYPE.ReqStart).Reqstart!.Type != eSTART_TYPE.REAL; i++)
+        {
+            driver.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        Assert.Equal(eSTART_TYPE.REAL, driver.Received.Last(m => m.Type == eSC_TYPE.ReqStart).Reqstart!.Type);
+        Assert.All(Enumerable.Range(1, 2), s => Assert.True(room.SeatGsn(s) > 1));
+    }
+
+    [Fact]
+    public void A_start_of_another_type_than_offered_is_refused()
+    {
+        var (room, driver, _, _, log) = Seat();
+        driver.Silent = true;
+        driver.JoinRoom();
+        driver.Run();
+        var offer = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        Assert.Equal(eSTART_TYPE.REAL, offer.Reqstart!.Type);
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = offer.Serial, Startgame = new CS_StartGame { Type = eSTART_TYPE.TRAINING } });
+        Assert.Null(room.Hand);
+        Assert.Contains(log, l => l.Contains("rejected a TRAINING start"));
+    }
+
+    [Fact]
+    public void At_the_result_a_guest_answers_the_players_canned_line_with_a_line_of_its_own_result_and_free_text_is_refused()
+    {
+        var (room, driver, clock, _, log) = Seat();
+        driver.GoQuietAt = m => m.Type == eSC_TYPE.ReqResult;
+        driver.JoinRoom();
+        for (int i = 0; i < 60 && driver.LastRequest(eSC_TYPE.ReqResult) == null; i++)
+        {
+            driver.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        var result = driver.LastRequest(eSC_TYPE.ReqResult)!.Reqresult!;
+        CS_Answer Line(int mood, string msg) => new() { Type = eCS_TYPE.MacroChatting, Macrochatting = new CS_MacroChatting { MacroIndex = mood, Msg = msg } };
+        List<SC_MacroChatting> Heard() => driver.Received.Where(m => m.Type == eSC_TYPE.MacroChatting).Select(m => m.Macrochatting!).ToList();
+
+        driver.Answer(Line(MacroLines.THANKS, MacroLines.macroThanks[0]));
+        Assert.Empty(Heard());
+        clock.NowMilliseconds += 2_000;
+        room.Pump();
+        var said = Assert.Single(Heard());
+        int guest = Enumerable.Range(1, 2).Single(s => room.SeatGsn(s) == said.Gsn);
+        int row = result.WinnerGsn < 0 ? 2 : result.WinnerGsn == said.Gsn ? 0 : 1;
+        var moods = Enumerable.Range(0, MacroLines.moodsByResult.GetLength(1)).Select(i => MacroLines.moodsByResult[row, i]);
+        Assert.Contains(said.Msg, moods.SelectMany(mood => MacroLines.ForMood(mood, row)));
+        Assert.True(guest is 1 or 2);
+
+        driver.Answer(Line(MacroLines.THANKS, "아무 말이나"));
+        clock.NowMilliseconds += 3_000;
+        room.Pump();
+        Assert.Single(Heard());
+        Assert.Contains(log, l => l.Contains("rejected a canned line", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_player_who_stops_answering_is_played_by_the_robot_and_locked_after_three_turns()
     {
         var (room, driver, clock, _, _) = Seat(seed: 9);

@@ -39,6 +39,8 @@ internal sealed class RoomDriver : IRoomPlayer
     /// <summary>Goes silent from the first message this accepts (it is then left unanswered).</summary>
     public Func<SC_Request, bool>? GoQuietAt;
     public bool Removed;
+    /// <summary>How many of the practice hands it is offered it starts (it waits for the real start at the others).</summary>
+    public int Practices;
 
     public RoomDriver(long gsn, int seed)
     {
@@ -126,8 +128,8 @@ internal sealed class RoomDriver : IRoomPlayer
                 break;
             case eSC_TYPE.ReqStart:
                 Ack(m);
-                // Another seat's start request only tells that seat is awaited.
-                if (!Silent && m.Reqstart!.Gsn == Gsn) Reply(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
+                // Another seat's start request only tells that seat is awaited; a practice hand is played only when asked.
+                if (!Silent && m.Reqstart!.Gsn == Gsn && (m.Reqstart.Type != eSTART_TYPE.TRAINING || Practices-- > 0)) Reply(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
                 break;
             case eSC_TYPE.SunGame when m.Sungame!.Command == eSUNGAME_COMMAND.READY:
                 Ack(m);

@@ -73,6 +73,43 @@ public sealed class BusyRoomTests
     }
 
     [Fact]
+    public void A_leave_behind_a_busy_room_holds_up_no_answer_and_is_answered_after_the_rooms_messages()
+    {
+        using var gate = new ManualResetEventSlim();
+        var rooms = new StuckRooms(gate);
+        using var server = new ServerUnderTest(o => new() { DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, RoomFactory = rooms });
+        using var player = Kit.NewClient();
+        using var other = Kit.NewClient();
+        try
+        {
+            foreach (var c in new[] { player, other })
+            {
+                Kit.LogIn(c, server.Host.TcpUrl, server.Accounts.CreateGuest().AccessToken);
+                Kit.NextMessage<NtfLoginComplete>(c);
+            }
+            Assert.True(player.Send(new ReqCreateAndJoinRoom { CategoryID = 302, UserInfo = "{}" }));
+            Kit.NextMessage<AnsCreateAndJoinRoom>(player);
+            Assert.True(player.Send(new ForwardToRoomContents { ContentsMessage = new byte[] { 1 } }));
+            Assert.True(player.Send(new ReqLeaveRoom()));
+            Assert.True(player.Send(new ReqQuilnBusinessContents { URL = "http://127.0.0.1/api/xvkr/intro#1", BusineesContentsMessage = "{}" }));
+
+            // However long the room takes, the web answer and another client's answers go out meanwhile.
+            Assert.EndsWith("#1", Kit.NextMessage<AnsQuilnBusinessContents>(player, 5_000).URL);
+            Assert.True(other.Send(new ReqCategoryList()));
+            Kit.NextMessage<AnsCategoryList>(other);
+            gate.Set();
+            Assert.Equal(new byte[] { 1 }, (byte[]?)Kit.NextMessage<ForwardFromRoomContents>(player).ContentsMessage);
+            Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsLeaveRoom>(player).Result.Code);
+            Assert.True(player.Send(new ReqLeaveRoom()));
+            Assert.NotEqual(ErrorCode.Success, Kit.NextMessage<AnsLeaveRoom>(player).Result.Code);
+        }
+        finally
+        {
+            gate.Set();
+        }
+    }
+
+    [Fact]
     public void A_room_entry_that_waits_holds_up_no_web_answer_and_what_the_client_sent_after_it_follows_its_answer()
     {
         using var gate = new ManualResetEventSlim(true);
@@ -222,12 +259,11 @@ public sealed class RoomMailboxTests
         var room = new QueuedRoom(inner, workers);
         room.OnRoomMessage(7, [1]);
         room.OnRoomMessage(7, [2]);
-        var left = false;
-        var leaving = new Thread(() => left = room.LeaveInTurn(7, TimeSpan.FromSeconds(30)));
-        leaving.Start();
-        Assert.False(leaving.Join(200), "the leave went ahead of the busy room's messages");
+        using var left = new ManualResetEventSlim();
+        room.LeaveInTurn(7, left.Set);
+        Assert.False(left.Wait(200), "the leave went ahead of the busy room's messages");
         gate.Set();
-        Assert.True(leaving.Join(TimeSpan.FromSeconds(30)) && left);
+        Assert.True(left.Wait(TimeSpan.FromSeconds(30)));
         Assert.Equal(["message 1", "message 2", "leave 7"], inner.Seen);
     }
 }

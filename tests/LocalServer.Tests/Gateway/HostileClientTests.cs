@@ -82,7 +82,9 @@ public sealed class HostileClientTests : IDisposable
         // More than the cap before login, each asking for the longest pause: the excess is closed at once.
         var pause = Frame(11, new CUG.NtfPause { Pause_time_sec = 600 });
         var pausers = Enumerable.Range(0, CapBeforeLogin + 60).Select(_ => Raw(pause)).ToList();
-        Kit.Until(() => gateway.RefusedConnections >= 60 && gateway.OpenConnections.BeforeLogin == CapBeforeLogin);
+        // The clock moves only once the admitted ones have sessions, whose idle times start then.
+        Kit.Until(() => gateway.RefusedConnections >= 60 && gateway.OpenConnections.BeforeLogin == CapBeforeLogin
+            && gateway.SessionCount == 1 + CapBeforeLogin);
         Served(player);
 
         // The pause before login bought nothing: silence past the idle time drops every one of them.
@@ -109,7 +111,8 @@ public sealed class HostileClientTests : IDisposable
         foreach (var login in logins)
         {
             members.Add(Raw(login));
-            Kit.Until(() => gateway.OpenConnections.BeforeLogin == 0);
+            // Accepted and logged in, before the next comes: more waiting at once would meet the cap.
+            Kit.Until(() => gateway.OpenConnections is { BeforeLogin: 0 } open && open.All == 1 + members.Count);
         }
         foreach (var m in members) m.GetStream().Write(LongFrameStart);
         Kit.Until(() => gateway.OpenConnections.All == 1 + members.Count);

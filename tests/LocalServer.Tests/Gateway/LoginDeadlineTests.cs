@@ -50,7 +50,8 @@ public sealed class LoginDeadlineTests : IDisposable
     {
         var gateway = server.Host.Gateway;
         var pingers = Enumerable.Range(0, CapBeforeLogin).Select(_ => Pinger()).ToList();
-        Kit.Until(() => gateway.OpenConnections.BeforeLogin == CapBeforeLogin);
+        // Counted at accept, their deadlines start with their sessions: the clock moves only once those exist.
+        Kit.Until(() => gateway.OpenConnections.BeforeLogin == CapBeforeLogin && gateway.SessionCount == CapBeforeLogin);
 
         // A ping every 4 s keeps the idle drop away; it does not move the login deadline.
         for (var i = 0; i < 3; i++)
@@ -83,7 +84,7 @@ public sealed class LoginDeadlineTests : IDisposable
 
         // Past the plain deadline (the pinger's end shows the gateway has looked) and within the idle time.
         var pinger = Pinger();
-        Kit.Until(() => gateway.OpenConnections.BeforeLogin == 1);
+        Kit.Until(() => gateway.OpenConnections.BeforeLogin == 1 && gateway.SessionCount == 2);
         clock.Advance(25_000);
         Kit.Until(() => Kit.Closed(pinger));
         Assert.True(second.Send(Kit.Login(guest.AccessToken, command: RightPassword)));

@@ -161,7 +161,8 @@ public sealed class TableAnchors
             DrawBed = TableRect.Around(new(-40, 10), new(104, 136)),
             NextHandBed = new(-430, 258, 410, 344),
             Logo = new(-548, 0),
-            Peek = new(530, -202),
+            // Bottom left, beside the hand: the right column holds the player's bak marks, mascot and mission.
+            Peek = new(-530, -290),
             MyTurnLine = TableRect.Around(new(-40, -244), new(800, 6)),
             HandIconLift = 2,
             Seats = new Vector2[] { new(530, -280), new(530, 288), new(-530, 288) },
@@ -210,7 +211,7 @@ public sealed class TableAnchors
             DrawBed = two.DrawBed,
             NextHandBed = new(-322, 262, 296, 344),
             Logo = two.Logo,
-            Peek = two.Peek,
+            Peek = new(530, -202),
             MyTurnLine = two.MyTurnLine,
             HandIconLift = two.HandIconLift,
             Seats = two.Seats,

@@ -1,0 +1,47 @@
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// The result chat of a Go-Stop room: the player's canned lines checked as in a Matgo room; the guests
+/// have no table to hear them, but one of them answers while the result is up with a line of its own
+/// result. Practice robots say nothing.
+/// </summary>
+public sealed partial class GostopRoom
+{
+    private readonly RoomMacroChat macroChat = new(SeatCount);
+    private int answeringGuest = -1;
+    // Its own stream, so chatting never moves the deals that follow.
+    private MatgoRandom? chatRng;
+    private MatgoRandom ChatRng => chatRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x63686174UL ^ 0x60570F);
+
+    private void OnMacroChatting(CS_Answer m)
+    {
+        long now = options.Clock.NowMilliseconds;
+        if (macroChat.Check(PlayerSeat, m.Macrochatting, now) is { } why)
+        {
+            Log($"rejected a canned line from the player: {why}");
+            return;
+        }
+        if (waiting != Waiting.Result || practice || !GuestsSeated) return;
+        if (answeringGuest < 0) answeringGuest = 1 + ChatRng.Next(SeatCount - 1);
+        macroChat.GuestHeard(now, ChatRng);
+    }
+
+    /// <summary>A guest's answer is said while the result is up; one still waiting when the result ends is dropped.</summary>
+    private void PumpGuestChat(long now)
+    {
+        if (answeringGuest < 0) return;
+        if (waiting != Waiting.Result || practice || seats[answeringGuest].Gsn < 0 || hand?.Outcome is not { } outcome)
+        {
+            macroChat.CancelAnswer();
+            answeringGuest = -1;
+            return;
+        }
+        int row = outcome.Winner < 0 ? 2 : outcome.Winner == answeringGuest ? 0 : 1;
+        if (macroChat.GuestAnswer(answeringGuest, row, now, ChatRng) is not { } line) return;
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MacroChatting, Macrochatting = new SC_MacroChatting { Gsn = seats[answeringGuest].Gsn, Msg = line } });
+        answeringGuest = -1;
+    }
+}
