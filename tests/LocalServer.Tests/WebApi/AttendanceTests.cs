@@ -46,8 +46,14 @@ public sealed class AttendanceTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
-    private JsonObject Visit() =>
-        (JsonObject)JsonNode.Parse(new LobbyAnswer(store, attendance: attendance).Handle(new WebApiRequest(Gsn, 1, "lobby", Encoding.UTF8.GetBytes("{\"chv\":\"0\"}"))))!["value"]!;
+    /// <summary>A lobby visit as the routes make it: the day's write first, then the answer.</summary>
+    private JsonObject Visit()
+    {
+        var answer = new LobbyAnswer(store, attendance: attendance);
+        var request = new WebApiRequest(Gsn, 1, "lobby", Encoding.UTF8.GetBytes("{\"chv\":\"0\"}"));
+        answer.WriteFirst(request)?.GetAwaiter().GetResult();
+        return (JsonObject)JsonNode.Parse(answer.Handle(request))!["value"]!;
+    }
 
     private (long Money, long Marbles, long Dia) Stored()
     {

@@ -86,23 +86,31 @@ public sealed class Attendance
     /// <summary>Where an account stands: its day in the period and whether today is recorded.</summary>
     public readonly record struct Standing(int Today, bool Attended);
 
+    // Accounts whose day this run recorded and granted, until their answer says so once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> unannounced = new();
+
+    /// <summary>The day's first visit: today recorded and granted on the writer; none when today is recorded already.</summary>
+    public Task? RecordIfDue(long gsn)
+    {
+        var today = store.Today;
+        if (store.Read(c => Read(c, gsn, today)).Attended) return null;
+        return store.Money.Writer.Run(c => Record(c, gsn, today));
+    }
+
     /// <summary>
-    /// The lobby answer's "attendance_info": today's record made first when it is the day's first visit
-    /// (waited for, so the answer carries only what is stored).
+    /// The lobby answer's "attendance_info", read after <see cref="RecordIfDue"/>: unattended ("today_attendance"
+    /// false) once, in the answer after the write that granted the day; a day not recorded (its write
+    /// refused) shows no grid and is tried again on the next visit.
     /// </summary>
     public JsonObject Info(long gsn)
     {
         var today = store.Today;
         var standing = store.Read(c => Read(c, gsn, today));
-        var first = false;
-        if (!standing.Attended)
-        {
-            (standing, first) = store.Money.Writer.Run(c => Record(c, gsn, today)).GetAwaiter().GetResult();
-        }
+        var first = standing.Attended && unannounced.TryRemove(new KeyValuePair<long, string>(gsn, today));
         var days = new JsonArray();
         foreach (var d in rules.Days)
             days.Add(new JsonObject { ["day"] = d.Day, ["icon_type"] = d.IconType, ["reward_disp"] = d.RewardDisp });
-        return new JsonObject { ["today_attendance"] = !first, ["today"] = standing.Today, ["day_info"] = days };
+        return new JsonObject { ["today_attendance"] = !first, ["today"] = standing.Attended ? standing.Today : 0, ["day_info"] = days };
     }
 
     private static Standing Read(SqliteConnection c, long gsn, string today)
@@ -144,6 +152,7 @@ public sealed class Attendance
             cmd.ExecuteNonQuery();
         }
         Grant(c, gsn, rules.Days[day - 1]);
+        store.Money.Writer.AfterCommit(() => unannounced[gsn] = today);
         return (new Standing(day, true), true);
     }
 

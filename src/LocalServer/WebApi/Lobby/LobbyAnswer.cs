@@ -12,14 +12,17 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
 public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
-    Store.StoreShop? shop = null, Attendance? attendance = null) : IWebApiRead
+    Store.StoreShop? shop = null, Attendance? attendance = null) : IWebApiFirstWrite
 {
+    /// <summary>The day's first visit records and grants its attendance before the answer is read.</summary>
+    public Task? WriteFirst(WebApiRequest request) => attendance?.RecordIfDue(request.Gsn);
+
     public byte[] Handle(WebApiRequest request)
     {
         var chv = ReadChv(request.Body.Span);
         // Before the account is read: a pending grade change moves money as it is reported.
         var grade = Inventory.LobbyNotices.GradeInfo(store, request.Gsn);
-        // Before the account too: the day's first visit grants its reward, and the answer shows it stored.
+        // Read after the day's first visit was stored (WriteFirst): the answer shows the grant.
         var attendanceInfo = attendance?.Info(request.Gsn) ?? new JsonObject { ["today_attendance"] = true, ["today"] = 1 };
         var a = store.Load(request.Gsn);
         var paybooks = store.Read(c => Inventory.Paybooks.Of(c, request.Gsn));
