@@ -61,7 +61,7 @@ public sealed record ProgramStart
 /// A table part that reaches a missing table part fails the test the same way.
 /// </para>
 /// </summary>
-public sealed class BootedProgram : IDisposable
+public sealed partial class BootedProgram : IDisposable
 {
     public const string DefaultDevice = "e2e-device";
 

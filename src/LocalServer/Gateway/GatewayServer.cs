@@ -51,9 +51,10 @@ public sealed class GatewayServer : IAsyncDisposable
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
         var storeGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log);
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
+        Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
+            Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
@@ -83,6 +84,8 @@ public sealed class GatewayServer : IAsyncDisposable
     public LobbyBanners Banners { get; }
     /// <summary>The daily attendance; none when the data folder has no period.</summary>
     public Attendance? Attendance { get; }
+    /// <summary>The lobby events: news, chance windows, sibling games.</summary>
+    public WebApi.Events.EventsStore Events { get; }
     /// <summary>The store's shop layout with its hot deals, time bonuses and special offers.</summary>
     public Matgo.LocalServer.WebApi.Store.StoreShop Shop { get; }
     /// <summary>The ads' tables: interstitial targets and views, reported rewards.</summary>

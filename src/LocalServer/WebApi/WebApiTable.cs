@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Attendance));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Attendance, services.Events));
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
@@ -44,7 +44,14 @@ public static class WebApiTable
         }
         if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
-        if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
+        if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners, services.Lobby));
+        if (services.Events is { } events)
+        {
+            routes.Map("banner/news_popup", new Events.NewsPopupList(events));
+            routes.Map("banner/news_popup_click", new Events.NewsPopupClick(events));
+            routes.Map("user/can_join", new Events.CanJoin(events));
+            routes.Map("banner/family_game", new Events.FamilyGameList(events));
+        }
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         routes.Map("friend/list", new Friends.FriendList(services.Accounts));
