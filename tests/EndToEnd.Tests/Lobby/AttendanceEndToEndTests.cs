@@ -24,20 +24,31 @@ public sealed class AttendanceEndToEndTests : IDisposable
     private static Popup? TopPopup =>
         PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>();
 
+    /// <summary>Every lobby scene seen while the day's popups were closed.</summary>
+    private readonly HashSet<MobChannelScene> _lobbies = [];
+
+    private bool LobbyReadyOrPopup()
+    {
+        if (MobChannelScene.Instance is { } lobby) _lobbies.Add(lobby);
+        return LobbyReady || TopPopup is not null;
+    }
+
     /// <summary>Closes what the chain shows, one popup after another, until the lobby is ready; the popups seen, by object name.</summary>
     private List<string> CloseTheDaysPopups()
     {
         var seen = new List<string>();
-        _game.FramesUntil(() => LobbyReady || TopPopup is not null, "the lobby or a popup of its chain");
+        _game.FramesUntil(LobbyReadyOrPopup, "the lobby or a popup of its chain");
         for (var i = 0; i < 12 && !LobbyReady; i++)
         {
-            _game.FramesUntil(() => LobbyReady || TopPopup is not null, "the next popup of the chain");
+            _game.FramesUntil(LobbyReadyOrPopup, "the next popup of the chain");
             if (TopPopup is not { } popup) break;
             _game.Settle(8);
             seen.Add(popup.SceneObject.Name);
+            // A form's OK or close button; the lists (events, news, friends) have only their corner close.
             var button = popup.GetComponentsInChildren<PopupButton>()
-                .OrderBy(b => b.buttonType switch { POPUP_BUTTON_TYPE.OK => 0, POPUP_BUTTON_TYPE.CLOSE => 1, _ => 2 }).First();
-            Assert.True(_game.TapOn(button.SceneObject), $"the button of {popup.SceneObject.Name} is covered");
+                .OrderBy(b => b.buttonType switch { POPUP_BUTTON_TYPE.OK => 0, POPUP_BUTTON_TYPE.CLOSE => 1, _ => 2 }).FirstOrDefault()?.SceneObject
+                ?? popup.GetComponentsInChildren<Button>().First(b => b.SceneObject.Name == "Close").SceneObject;
+            Assert.True(_game.TapOn(button), $"the button of {popup.SceneObject.Name} is covered");
             _game.FramesUntil(() => !popup.IsAlive, "the popup to close");
         }
         _game.FramesUntil(() => LobbyReady, "the lobby ready after its popups");
@@ -73,6 +84,10 @@ public sealed class AttendanceEndToEndTests : IDisposable
 
         var seen = CloseTheDaysPopups();
         Assert.Equal("Attend", seen[0]);
+        // The event list comes once; its close reloads the lobby once, whose chain then runs to its end.
+        Assert.Equal(1, seen.Count(n => n == "EventShowPopup"));
+        Assert.Equal(2, _lobbies.Count);
+        Assert.Equal(eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kNone, ChannelShared.Instance.evntListAutoPopupOrder);
         var gsn = GameData.userInfo.gsn;
         var money = _game.Server.Gateway.Lobby.Load(gsn).Money;
         Assert.Equal(1_010_000, money);
