@@ -58,6 +58,7 @@ public sealed class GatewayServer : IAsyncDisposable
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
+        Invitations = new FriendInvitations(() => Clock.NowMilliseconds, Log);
         reads = new Storage.ReadConnections(accounts.DatabasePath);
         RoomEntryChoiceStore.EnsureTable(accounts.DatabasePath);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
@@ -421,10 +422,23 @@ public sealed class GatewayServer : IAsyncDisposable
             switch (plan)
             {
                 case RoomEntryPlan.Rejoin rejoin:
-                    // Only the account's own kept seat: nobody else may join a room by its id.
-                    if (!Options.RoomFactory.IsSeated(session.Gsn, out var kept) || kept != rejoin.RoomId) return (W.error.ErrorCode.kNotExist, null, 0);
+                    // The account's own kept seat, or a room whose player invited it: nobody else joins a room by its id.
                     room = FindRoom(rejoin.RoomId);
                     if (room == null) return (W.error.ErrorCode.kNotExist, null, 0);
+                    if (!Options.RoomFactory.IsSeated(session.Gsn, out var kept) || kept != rejoin.RoomId)
+                    {
+                        if (!Invitations.Holds(session.Gsn, rejoin.RoomId))
+                        {
+                            Log($"gateway: gsn {session.Gsn} asked to join room {rejoin.RoomId} without an invitation");
+                            return (W.error.ErrorCode.kNotExist, null, 0);
+                        }
+                        // The room's own range, whatever the invitation said: money read from the store.
+                        var money = Lobby.Load(session.Gsn).Money;
+                        if (TermsOf(room) is not { } terms) return (W.error.ErrorCode.kNotExist, null, 0);
+                        if (money < terms.MinMoney) return (W.error.ErrorCode.kRejectByContents, null, 5);
+                        if (terms.MaxMoney > 0 && money >= terms.MaxMoney) return (W.error.ErrorCode.kRejectByContents, null, 6);
+                        Invitations.TakeFor(session.Gsn, rejoin.RoomId);
+                    }
                     break;
                 case RoomEntryPlan.Create create:
                     room = NewRoom(create.Settings);
@@ -457,6 +471,20 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The checks every room request passes first.</summary>
     internal RoomEntryRules EntryRules { get; }
 
+    /// <summary>The friend-fight invitations kept between clients.</summary>
+    internal FriendInvitations Invitations { get; }
+
+    /// <summary>What an invitation to the room must repeat: its channel's entry range, marble flag and game type.</summary>
+    internal RoomTerms? TermsOf(IGameRoom room)
+    {
+        var channel = Channels.Channels.FirstOrDefault(c => c.Id == room.CategoryId);
+        if (channel == null) return null;
+        static long Number(System.Text.Json.Nodes.JsonObject o, string key) =>
+            o[key] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
+        return new RoomTerms(room.RoomId, Number(channel.Entry, "min_money"), Number(channel.Entry, "max_money"),
+            Number(channel.Entry, "money_type") != 0, channel.GameType);
+    }
+
     private readonly ConcurrentDictionary<long, RoomSettings> roomSettings = new();
 
     private RoomSettings SettingsOf(IGameRoom room) =>
@@ -466,6 +494,7 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         rooms.TryRemove(roomId, out _);
         roomSettings.TryRemove(roomId, out _);
+        Invitations.RoomClosed(roomId);
     }
 
     /// <summary>
