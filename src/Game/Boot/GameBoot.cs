@@ -96,6 +96,11 @@ public static class GameBoot
         ProfileEffects.Register();
         MyBagLayout.Register();
         PiggyBankLayout.Register();
+        MarbleWorldLayout.Register();
+        MarbleTreeLayout.Register();
+        MarbleExchangeLayout.Register();
+        Choice3KwangLayout.Register();
+        VushiVushiBangBangLayout.Register();
         FamilyGameLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
