@@ -21,6 +21,9 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     /// <summary>The portal's cash pages; none leaves their addresses out of the intro.</summary>
     public Portal.QuilnCash.QuilnCashPages? QuilnCash { get; init; }
 
+    /// <summary>The daily attendance of the lobby answer; none answers every day as attended.</summary>
+    public Attendance? Attendance { get; init; }
+
     /// <summary>The lobby answer's event banners; none without it.</summary>
     public LobbyBanners? Banners { get; init; }
     /// <summary>The lobby events' configuration and tables; none leaves their paths to the fixtures.</summary>

@@ -12,8 +12,11 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
 public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
-    Store.StoreShop? shop = null, Events.EventsStore? events = null) : IWebApiRead
+    Store.StoreShop? shop = null, Attendance? attendance = null, Events.EventsStore? events = null) : IWebApiFirstWrite
 {
+    /// <summary>The day's first visit records and grants its attendance before the answer is read.</summary>
+    public Task? WriteFirst(WebApiRequest request) => attendance?.RecordIfDue(request.Gsn);
+
     /// <summary>The marble trees; a harvestable tree lights the lobby's tree item. None answers false.</summary>
     public MarbleWorld.MarbleTreeStore? Trees { get; init; }
 
@@ -22,6 +25,8 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
         var chv = ReadChv(request.Body.Span);
         // Before the account is read: a pending grade change moves money as it is reported.
         var grade = Inventory.LobbyNotices.GradeInfo(store, request.Gsn);
+        // Read after the day's first visit was stored (WriteFirst): the answer shows the grant.
+        var attendanceInfo = attendance?.Info(request.Gsn) ?? new JsonObject { ["today_attendance"] = true, ["today"] = 1 };
         var a = store.Load(request.Gsn);
         var paybooks = store.Read(c => Inventory.Paybooks.Of(c, request.Gsn));
         var config = store.Config;
@@ -38,7 +43,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["period_eff_info"] = Effects(a.Effects, Inventory.Paybooks.Effects(paybooks, store.Now)),
             ["user_grade_info"] = grade,
             ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),
-            ["attendance_info"] = new JsonObject { ["today_attendance"] = true, ["today"] = 1 },
+            ["attendance_info"] = attendanceInfo,
             // The two readers look for the ad chance in different places; both get it.
             ["free_refill_info"] = new JsonObject
             {
