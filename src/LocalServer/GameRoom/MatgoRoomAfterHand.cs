@@ -25,7 +25,7 @@ public sealed partial class MatgoRoom
         if (!CountsAfterHand) return null;
         long points = outcome.Winner == seat && outcome.Settlement is { } st ? st.Points : 0;
         return afterHand[seat] = new AfterHandChange(options.AfterHand,
-            new AfterHandHand(seats[seat].Gsn, result, moneyChange, points, kind.MarbleReward), options.Log);
+            new AfterHandHand(seats[seat].Gsn, result, moneyChange, points, kind.MarbleReward) { Label = kind.Label }, options.Log);
     }
 
     private void AddAfterHand(thResultData[] results)

@@ -53,6 +53,8 @@ public sealed class GatewayServer : IAsyncDisposable
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
             Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
+            StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
+                GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);

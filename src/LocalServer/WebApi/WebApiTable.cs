@@ -44,6 +44,11 @@ public static class WebApiTable
         }
         if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
+        if (services.StepEvent is { } steps)
+        {
+            routes.Map("event/step_event_info", new Events.StepEventInfo(steps));
+            routes.Map("event/step_event_reward", new Events.StepEventReward(steps));
+        }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
