@@ -36,7 +36,8 @@ public sealed class StepEventStore
         Rule = rule;
         reads = new ReadConnections(databasePath);
         using var c = lobby.Open();
-        Sql.Exec(c, null, Schema + GameRoom.AfterHand.AfterHandStore.Schema);
+        // The king's portal cash is paid through its ledger, whoever made the tables first.
+        Sql.Exec(c, null, Schema + GameRoom.AfterHand.AfterHandStore.Schema + Portal.QuilnCash.QuilnCashPages.Schema);
         GameRoom.AfterHand.AfterHandStore.AddChannelCounters(c);
     }
 
