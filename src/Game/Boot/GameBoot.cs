@@ -96,6 +96,7 @@ public static class GameBoot
         ProfileEffects.Register();
         MyBagLayout.Register();
         PiggyBankLayout.Register();
+        DailyEventLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();
