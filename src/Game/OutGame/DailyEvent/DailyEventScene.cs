@@ -45,6 +45,15 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     private readonly QRVHandle qrvHandle = new();
 
+    /// <summary>Where the scene's requests go: its own facade unless a test listens.</summary>
+    public Channel.Money.MoneyWebRequest? send;
+
+    private void Send(string path, JsonDictionary param, QRVManager.delegateBusinessContents receiver)
+    {
+        if (send is { } s) s(path, param, receiver);
+        else qrvHandle.ReqBusinessContentsJson(path, param, receiver, showLoading: true);
+    }
+
     private static bool IsPortalCashEdition => QTL_Environment_0.Instance.isQuilnStorePC;
 
     protected override void Start()
@@ -82,7 +91,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         }
     }
 
-    public void ReqEventInfo() => qrvHandle.ReqBusinessContentsJson(InfoPath, new JsonDictionary(), ResEventInfo, showLoading: true);
+    public void ReqEventInfo() => Send(InfoPath, new JsonDictionary(), ResEventInfo);
 
     private static JsonDictionary Value(string json, string unparsable, string failed)
     {
@@ -255,7 +264,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     public void StartQuilnCashCharge() => QuilnCashManager.Instance.ProcessQuilnCashCharge(this);
 
     public void ReqEventJoin() =>
-        qrvHandle.ReqBusinessContentsJson(RewardPath, new JsonDictionary { ["step"] = (long)clickIdx }, RepEventJoin, showLoading: true);
+        Send(RewardPath, new JsonDictionary { ["step"] = (long)clickIdx }, RepEventJoin);
 
     public void RepEventJoin(string url, string json)
     {
@@ -317,7 +326,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         isIgnoreFastClicked = false;
     }
 
-    public void ReqQuilnCashInfo() => qrvHandle.ReqBusinessContentsJson(QuilnCashPath, new JsonDictionary(), ResQuilnCashInfo, showLoading: true);
+    public void ReqQuilnCashInfo() => Send(QuilnCashPath, new JsonDictionary(), ResQuilnCashInfo);
 
     public void ResQuilnCashInfo(string url, string json)
     {
