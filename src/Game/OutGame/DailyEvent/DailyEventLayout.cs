@@ -76,8 +76,8 @@ public static class DailyEventLayout
         UiBuild.Img(banner, OutGameSprites.Box("daily_banner", "241530", "6B5A2A"), sliced: true, raycast: true);
         scene.eventBanner = banner.AddComponent<ImageOnline2>();
         banner.AddComponent<Button>().OnClick.AddListener(scene.OBB_OnClickBanner);
-        OutGameLayout.Button(content, "Notice", NoticeText, new Vector2(520, 250), new Vector2(170, 52), scene.OBB_OnClickNoticeButton);
-        OutGameLayout.Button(content, "Close", CloseText, new Vector2(540, -290), new Vector2(140, 52), scene.OBB_OnClickCloseButton);
+        OutGameLayout.Button(content, "Notice", NoticeText, new Vector2(555, -220), new Vector2(150, 52), scene.OBB_OnClickNoticeButton);
+        OutGameLayout.Button(content, "Close", CloseText, new Vector2(555, -290), new Vector2(150, 52), scene.OBB_OnClickCloseButton);
 
         var effect = UiBuild.Stretched("StarEffect", content.Transform).AddComponent<GoldCarStarEffect>();
         effect.starTemplate = new Template("dailyevent/star", BuildStar);
@@ -139,7 +139,7 @@ public static class DailyEventLayout
     private static SceneObject Face(SceneObject o, string name, Sprite sprite, string need)
     {
         var face = UiBuild.Stretched(name, o.Transform);
-        UiBuild.Img(face, sprite);
+        UiBuild.Img(UiBuild.Stretched("BG", face.Transform), sprite);
         if (need.Length > 0) OutGameLayout.Label(face, "Need", need, new Vector2(0, 0), 24, Ink, 120);
         face.SetActive(false);
         return face;

@@ -50,6 +50,14 @@ public sealed partial class DailyEventScene
         masterChargeDesc = Find(masterDdakji.active, "Desc");
     }
 
+    /// <summary>The banner's picture ("img", else "detail_img"); without a banner its place stays empty.</summary>
+    public void ShowBanner()
+    {
+        if (eventBanner == null) return;
+        eventBanner.SceneObject.SetActive(infoBanner != null);
+        if (infoBanner != null) eventBanner.Load(infoBanner.imgUrl.Length > 0 ? infoBanner.imgUrl : infoBanner.detailImgUrl);
+    }
+
     /// <summary>The counts, all six ddakji and the king's flips, after the information answer.</summary>
     public void ProcessEventInfo()
     {

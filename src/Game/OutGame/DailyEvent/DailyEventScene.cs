@@ -59,6 +59,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     protected override void Start()
     {
         SoundManager.Instance?.SetBGMVolume(0.3f);
+        eventBanner?.CleanTexture();
         ReadJoinMinimums();
         BindScreen();
         ReqEventInfo();
@@ -125,6 +126,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         proTicketGoodsInfo = TextMap(Need(value, "pro_channel_ticket", "DE032"), "goods_name", "goods_price", "reward_money");
         masterTicketGoodsInfo = TextMap(Need(value, "master_channel_ticket", "DE033"), "goods_name", "goods_price", "reward_money");
         infoBanner = ReadBanner(value.GetDictionary("event_banner_info"));
+        ShowBanner();
         SetEventInfo(value);
         ProcessEventInfo();
     }

@@ -65,12 +65,22 @@ public sealed class GoldCarStarEffect : Behaviour
         Take("Start", f);
     }
 
-    /// <summary>A point of the effect's own space.</summary>
+    /// <summary>Where an object's middle stands in the effect's own space (y up, from its middle).</summary>
     private Vector2 Point(SceneObject o)
     {
-        var world = o.Transform.Position;
-        var local = world - Transform.Position;
-        return new Vector2(local.X, local.Y);
+        if (o.RectTransform is { } r && SceneObject.RectTransform is { } own && own.ScreenToLocal(r.ScreenRect.Center, out var local)) return local;
+        var world = o.Transform.Position - Transform.Position;
+        return new Vector2(world.X, world.Y);
+    }
+
+    private static void Place(SceneObject star, Vector2 at)
+    {
+        if (star.RectTransform is { } r)
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = at;
+        }
+        else star.Transform.LocalPosition = new Vector3(at, 0);
     }
 
     private SceneObject? Take(string trigger, Vector2 at)
@@ -81,7 +91,7 @@ public sealed class GoldCarStarEffect : Behaviour
         star.Transform.SetParent(Transform, false);
         star.Transform.LocalRotation = 0;
         star.Transform.LocalScale = Vector3.One;
-        star.Transform.LocalPosition = new Vector3(at, 0);
+        Place(star, at);
         star.GetComponent<GoldCarStarEffectItem>()?.Fire(trigger);
         return star;
     }
@@ -96,8 +106,8 @@ public sealed class GoldCarStarEffect : Behaviour
         var seq = Tweens.Sequence(star);
         seq.AppendInterval(Next(0.5f));
         seq.AppendCallback(() => SFXPlayer.PlaySound(SFX_OUTGAME.GC_STARTEFFECT_START_1, null));
-        seq.Append(Tweens.Value(star, f, mid, time / 2, p => star.Transform.LocalPosition = new Vector3(p, 0)).SetEase(Ease.InOutQuint));
-        seq.Append(Tweens.Value(star, mid, t, time / 2, p => star.Transform.LocalPosition = new Vector3(p, 0)).SetEase(Ease.InOutQuint));
+        seq.Append(Tweens.Value(star, f, mid, time / 2, p => Place(star, p)).SetEase(Ease.InOutQuint));
+        seq.Append(Tweens.Value(star, mid, t, time / 2, p => Place(star, p)).SetEase(Ease.InOutQuint));
         seq.OnComplete(done);
     }
 
@@ -113,7 +123,7 @@ public sealed class GoldCarStarEffect : Behaviour
         {
             // The side offset rises over the first half and falls back over the second: an arc.
             var bulge = k < 0.5f ? k * 2 : (1 - k) * 2;
-            star.Transform.LocalPosition = new Vector3(Vector2.Lerp(f, t, k) + offset * bulge, 0);
+            Place(star, Vector2.Lerp(f, t, k) + offset * bulge);
         }).SetEase(Ease.InOutSine).SetDelay(delay)
             .OnStart(() => SFXPlayer.PlaySound(SFX_OUTGAME.DDAKJI_STAR_EFX, null))
             .OnComplete(done);
@@ -137,20 +147,29 @@ public sealed class GoldCarStarEffect : Behaviour
     public void Give(SceneObject star)
     {
         starList.Remove(star);
-        Spawner.RemoveTo(SPAWNER_POOL_TYPE.GOLDCAR_STAREFFECT, star);
+        Spawner.Remove(SPAWNER_POOL_TYPE.GOLDCAR_STAREFFECT, star);
     }
 }
 
 /// <summary>One star: a flying star, the start burst, or the first arrival, which gives itself back once shown.</summary>
 public sealed class GoldCarStarEffectItem : Behaviour
 {
+    /// <summary>How long our star's burst and arrival show before it goes back, without clips of its own.</summary>
+    public const float ShowSeconds = 0.5f;
+
     public Animator? animator;
     public string? lastTrigger;
 
     public void Fire(string trigger)
     {
         lastTrigger = trigger;
-        animator?.SetTrigger(trigger);
+        Tweens.Kill(this);
+        if (animator != null)
+        {
+            animator.SetTrigger(trigger);
+            return;
+        }
+        if (trigger is "Start" or "Show") Tweens.DelayedCall(this, ShowSeconds, OnEndAnimationShow);
     }
 
     public void SetAnimationDelivery() => Fire("Delivery");
