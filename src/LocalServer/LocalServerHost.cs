@@ -105,7 +105,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// accounts' defaults (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbySeed"/>), the lobby's banners under
     /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
     /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>), the accounts' after-hand
-    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), and missions for coming hands under
+    /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), the events' windows, clicks and rewards
+    /// (<see cref="Matgo.LocalServer.WebApi.Events.EventsSeed"/>), and missions for coming hands under
     /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
@@ -140,6 +141,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Friends.TableSocialSeed.Apply(root, c, null);
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 Matgo.LocalServer.WebApi.Inventory.InventorySeed.Apply(root, c, null, Gateway.Lobby.Now);
+                Matgo.LocalServer.WebApi.Events.EventsSeed.Apply(root, c, null, Gateway.Events.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);

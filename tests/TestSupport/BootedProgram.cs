@@ -49,7 +49,7 @@ public sealed record ProgramStart
 /// A table part that reaches a missing table part fails the test the same way.
 /// </para>
 /// </summary>
-public sealed class BootedProgram : IDisposable
+public sealed partial class BootedProgram : IDisposable
 {
     public const string DefaultDevice = "e2e-device";
 
@@ -175,6 +175,7 @@ public sealed class BootedProgram : IDisposable
         CorePaths.DataDirectory = DataDirectory;
         // The boot turns the log files on: they go to this test's folder.
         CorePaths.StateDirectory = Path.Combine(Folder, "state");
+        CorePaths.CacheDirectory = Path.Combine(Folder, "cache");
         // A new process reads its history afresh from the data folder.
         InGameHistory.Instance = new InGameHistory(DataDirectory);
         // A server of a test's own rooms may serve neither the content nor the portal: nothing listens there then.

@@ -1,4 +1,5 @@
 using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Missions;
 using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.LocalServer.Gateway;
 using Matgo.RoomProtocol;
@@ -79,7 +80,20 @@ public static class GostopRecordings
     /// Records the first hand, from seed <paramref name="firstSeed"/> on, in which the player is asked
     /// to go and some seat makes a ppeok; its file under <paramref name="directory"/>.
     /// </summary>
-    public static string RecordGoAndPpeok(string directory, ulong firstSeed = 1)
+    public static string RecordGoAndPpeok(string directory, ulong firstSeed = 1) =>
+        Record(directory, firstSeed, MissionOptions.None, "a go and a ppeok",
+            (room, player) => room.Hand is { IsOver: true } hand && player.Asked && hand.Log.OfType<Ppeok>().Any() && hand.Outcome!.Kind == MatgoEndKind.Stop);
+
+    /// <summary>
+    /// Records the first hand, from seed <paramref name="firstSeed"/> on, whose three-card mission the
+    /// two other seats each took a card of (so it failed); its file under <paramref name="directory"/>.
+    /// </summary>
+    public static string RecordMissionOfBothOthers(string directory, ulong firstSeed = 1) =>
+        Record(directory, firstSeed, new MissionOptions { Chance = 1, Types = [eMISSION_TYPE.THREE], Multipliers = [3] }, "a mission of both other seats",
+            (room, _) => room.Hand is { IsOver: true } hand && room.Mission?.LastUpdate is { } u
+                && new[] { u.Card1, u.Card2, u.Card3 }.Where(c => c != eMISSION_CARD_STATE.FREE).Select(c => hand.SeatAt((int)c - 1)).Distinct().Order().SequenceEqual([1, 2]));
+
+    private static string Record(string directory, ulong firstSeed, MissionOptions missions, string what, Func<GostopRoom, ScriptedPlayer, bool> wanted)
     {
         for (ulong seed = firstSeed; seed < firstSeed + 2000; seed++)
         {
@@ -91,16 +105,15 @@ public static class GostopRecordings
             room = new GostopRoom(1, 402, new MatgoRoomOptions
             {
                 Seed = seed, Clock = clock, Accounts = new MemoryRoomAccounts(), MoneyPerPoint = 50, RecordDirectory = dir, RecordRun = "gostop",
+                Missions = missions,
             });
             room.Join(player, """{"nickname":"나"}"""u8.ToArray());
             room.OnRoomMessage(PlayerGsn, RoomCodec.Encode(new CS_Answer { Type = eCS_TYPE.GRCLevel, Grclevel = new CS_GRCLevel { StoreType = "PC" } }));
             player.Run();
-            var hand = room.Hand;
-            bool wanted = hand is { IsOver: true } && player.Asked && hand.Log.OfType<Ppeok>().Any() && hand.Outcome!.Kind == MatgoEndKind.Stop;
             var file = Directory.Exists(dir) ? Directory.GetFiles(dir, "*" + HandRecorder.Extension).SingleOrDefault() : null;
-            if (wanted && file != null) return file;
+            if (wanted(room, player) && file != null) return file;
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
-        throw new InvalidOperationException("no seed gave a hand with a go and a ppeok");
+        throw new InvalidOperationException($"no seed gave a hand with {what}");
     }
 }

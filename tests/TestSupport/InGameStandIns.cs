@@ -201,17 +201,27 @@ public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbour
     public ITableWebRequests NewWebRequests() => new TableWebRequests();
 }
 
-/// <summary>The friends part for table tests: friends and profiles as the test sets them, every call recorded.</summary>
+/// <summary>The friends part for table tests: friends as the test sets them, portal answers given by hand, every call recorded.</summary>
 public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
 {
     public readonly HashSet<long> FriendGsns = new();
-    public readonly Dictionary<long, InGameProfile> Profiles = new();
     public readonly List<InviteCell_0> Rows = new();
+    /// <summary>Friends counted besides <see cref="FriendGsns"/>, to fill the list up to its limit.</summary>
+    public int OtherFriends;
+    /// <summary>The friend request waiting for its portal answer.</summary>
+    public Action<string>? PendingFriendAnswer { get; private set; }
 
     public bool IsFriend(long gsn) => FriendGsns.Contains(gsn);
-    public void AddFriend(long gsn)
+    public int GetFriendCount() => FriendGsns.Count + OtherFriends;
+    public int GetFriendCountMax() => 1000;
+    public void ReqMakeFriend(long gsn, Action<string> answer)
     {
-        Record($"AddFriend({gsn})");
+        Record($"ReqMakeFriend({gsn})");
+        PendingFriendAnswer = answer;
+    }
+    public void AddFriend(long gsn, string nickname, string profileUrl)
+    {
+        Record($"AddFriend({gsn},{nickname})");
         FriendGsns.Add(gsn);
     }
     public void AcceptedFriend(long gsn, string nickname, string profileUrl)
@@ -219,11 +229,8 @@ public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
         Record($"AcceptedFriend({gsn},{nickname})");
         FriendGsns.Add(gsn);
     }
-    public void getProfile(string gsn, Action<InGameProfile?> callback)
-    {
-        Record($"getProfile({gsn})");
-        callback(long.TryParse(gsn, out var g) && Profiles.TryGetValue(g, out var p) ? p : null);
-    }
+    public void AddRecentPlayer(long gsn, string nickName, string profileURL, int level, eGAME_TYPE gameType) =>
+        Record($"AddRecentPlayer({gsn},{nickName},{level},{gameType})");
     public void ReqFriendList() => Record("ReqFriendList");
     public void FillInviteList(InviteList_0 list)
     {

@@ -34,4 +34,6 @@ public sealed class ProfileRequestsRecorder : IProfileRequests
         Calls.Add("abort(" + code + (toIntro ? ",intro" : ",lobby") + ")");
         throw new Matgo.Game.Ui.Popup.QTLAssertException(toIntro ? "AssertIntro" : "AssertChannel", code, "");
     }
+
+    public string ReplaceRealName(string externId, string name) => name;
 }

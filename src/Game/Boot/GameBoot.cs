@@ -97,6 +97,7 @@ public static class GameBoot
         MyBagLayout.Register();
         PiggyBankLayout.Register();
         DailyEventLayout.Register();
+        FamilyGameLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();

@@ -40,7 +40,7 @@ public static class AlarmRoute
             QRVHandle.ChangeScene(pConst.Move.Channel, false);
             return true;
         }
-        if (!QRVUserContentsManager_0.ParseExtraInfo(extra)) return false;
+        if (!QRVUserContentsManager.Instance.ParseExtraInfo(extra)) return false;
         QRVHandle.ChangeScene(pConst.Move.Loading_InGameInvite, false);
         return true;
     }

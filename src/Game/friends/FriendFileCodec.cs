@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Matgo.RoomProtocol;
+using static Matgo.Game.Friends.ThriftType;
 
 namespace Matgo.Game.Friends;
 
@@ -15,11 +16,10 @@ namespace Matgo.Game.Friends;
 public static class FriendFileCodec
 {
     public const int MaxNesting = 12;
-    private const byte Stop = 0, TBool = 2, TByte = 3, TDouble = 4, TI16 = 6, TI32 = 8, TI64 = 10, TString = 11, TStruct = 12, TMap = 13, TSet = 14, TList = 15;
 
     public static byte[] Encode(FriendInfoFile file)
     {
-        var w = new Writer(SizeOf(file));
+        var w = new ThriftWriter(SizeOf(file));
         if (file.__isset.gsn) w.Field(TI64, 1).I64(file.Gsn);
         if (file.__isset.data && file.Data != null)
         {
@@ -53,7 +53,7 @@ public static class FriendFileCodec
 
     private static int Str(bool set, string? value) => set && value != null ? 7 + Encoding.UTF8.GetByteCount(value) : 0;
 
-    private static void Write(Writer w, friendInfo f)
+    private static void Write(ThriftWriter w, friendInfo f)
     {
         var s = f.__isset;
         if (s.gsn) w.Field(TI64, 1).I64(f.Gsn);
@@ -72,7 +72,7 @@ public static class FriendFileCodec
     public static FriendInfoFile? TryDecode(byte[] bytes)
     {
         if (bytes.Length == 0 || bytes.Length > FriendManager.MaxFileBytes) return null;
-        var r = new Reader(bytes);
+        var r = new ThriftReader(bytes);
         var file = new FriendInfoFile();
         try
         {
@@ -91,7 +91,7 @@ public static class FriendFileCodec
         return file;
     }
 
-    private static Dictionary<long, friendInfo> ReadMap(ref Reader r)
+    private static Dictionary<long, friendInfo> ReadMap(ref ThriftReader r)
     {
         var keyType = r.U8();
         var valueType = r.U8();
@@ -111,7 +111,7 @@ public static class FriendFileCodec
         return map;
     }
 
-    private static friendInfo ReadFriend(ref Reader r)
+    private static friendInfo ReadFriend(ref ThriftReader r)
     {
         var f = new friendInfo();
         while (r.FieldBegin(out var type, out var id))
@@ -131,107 +131,5 @@ public static class FriendFileCodec
             }
         }
         return f;
-    }
-
-    private sealed class Writer
-    {
-        private byte[] buffer;
-        private int length;
-
-        public Writer(int size) => buffer = GC.AllocateUninitializedArray<byte>(size);
-
-        private Span<byte> Take(int n)
-        {
-            if (length + n > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + n));
-            var span = buffer.AsSpan(length, n);
-            length += n;
-            return span;
-        }
-
-        public Writer U8(byte v) { Take(1)[0] = v; return this; }
-        public Writer Field(byte type, short id) { var s = Take(3); s[0] = type; BinaryPrimitives.WriteInt16BigEndian(s[1..], id); return this; }
-        public Writer I32(int v) { BinaryPrimitives.WriteInt32BigEndian(Take(4), v); return this; }
-        public Writer I64(long v) { BinaryPrimitives.WriteInt64BigEndian(Take(8), v); return this; }
-
-        public Writer Str(string v)
-        {
-            var n = Encoding.UTF8.GetByteCount(v);
-            I32(n);
-            Encoding.UTF8.GetBytes(v, Take(n));
-            return this;
-        }
-
-        public byte[] ToArray() => length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
-    }
-
-    private ref struct Reader(byte[] bytes)
-    {
-        private readonly ReadOnlySpan<byte> data = bytes;
-        private int at;
-
-        private ReadOnlySpan<byte> Take(int n)
-        {
-            if (n < 0 || n > data.Length - at) throw new FormatException("the file ends early");
-            var span = data.Slice(at, n);
-            at += n;
-            return span;
-        }
-
-        public byte U8() => Take(1)[0];
-        public short I16() => BinaryPrimitives.ReadInt16BigEndian(Take(2));
-        public int I32() => BinaryPrimitives.ReadInt32BigEndian(Take(4));
-        public long I64() => BinaryPrimitives.ReadInt64BigEndian(Take(8));
-        public string Str() => Encoding.UTF8.GetString(Take(Count(1)));
-
-        /// <summary>A count that the bytes left can hold, each element taking at least <paramref name="least"/> bytes.</summary>
-        public int Count(int least)
-        {
-            var n = I32();
-            if (n < 0 || (long)n * least > data.Length - at) throw new FormatException("a count past the bytes left");
-            return n;
-        }
-
-        public bool FieldBegin(out byte type, out short id)
-        {
-            type = U8();
-            id = type == Stop ? (short)0 : I16();
-            return type != Stop;
-        }
-
-        public void Skip(byte type, int depth)
-        {
-            if (depth > MaxNesting) throw new FormatException("nested too deep");
-            switch (type)
-            {
-                case TBool or TByte: Take(1); break;
-                case TI16: Take(2); break;
-                case TI32: Take(4); break;
-                case TI64 or TDouble: Take(8); break;
-                case TString: Take(Count(1)); break;
-                case TStruct:
-                    while (FieldBegin(out var t, out _)) Skip(t, depth + 1);
-                    break;
-                case TMap:
-                    {
-                        var k = U8();
-                        var v = U8();
-                        var n = Count(1);
-                        for (int i = 0; i < n; i++)
-                        {
-                            Skip(k, depth + 1);
-                            Skip(v, depth + 1);
-                        }
-                        break;
-                    }
-                case TSet or TList:
-                    {
-                        var e = U8();
-                        var n = Count(1);
-                        for (int i = 0; i < n; i++) Skip(e, depth + 1);
-                        break;
-                    }
-                default: throw new FormatException("an unknown type " + type);
-            }
-        }
     }
 }

@@ -1,39 +1,37 @@
 using System.Globalization;
 using Matgo.Core;
+using Matgo.Game.Portal;
+using Matgo.Game.Social;
+using Matgo.RoomProtocol;
 
 namespace Matgo.Game.Friends;
 
 /// <summary>
-/// What the table has of the friends part: profiles made from the seat records, the friend list of
-/// the friend manager (with the requests made at this table), and an empty invite list.
+/// What the table has of the friends part: the friend manager's list, the portal's one-way friend
+/// request, the recent players and an empty invite list.
 /// </summary>
 public sealed class TableFriends : IInGameFriends
 {
-    // Asked at this table: the profile popup shows them as asked until the list has them.
-    private readonly HashSet<long> asked = new();
+    private QNHandle? qnHandle;
 
-    public bool IsFriend(long gsn) => asked.Contains(gsn) || FriendManager.Instance.IsFriend(gsn);
+    public bool IsFriend(long gsn) => FriendManager.Instance.IsFriend(gsn);
 
-    public void AddFriend(long gsn) => asked.Add(gsn);
+    public int GetFriendCount() => FriendManager.Instance.GetFriendCount();
+
+    public int GetFriendCountMax() => FriendManager.Instance.GetFriendCountMax();
+
+    public void ReqMakeFriend(long gsn, Action<string> answer)
+    {
+        qnHandle ??= new QNHandle();
+        qnHandle.ReqRequest(pConst.QNPlus.QN_REQ_MAKE_FRIEND_ONE_WAY(gsn), "", QNHandle.eQN_REQUEST_METHOD.POST, true, (json, _) => answer(json ?? ""));
+    }
+
+    public void AddFriend(long gsn, string nickname, string profileUrl) => FriendManager.Instance.AddFriend(gsn, nickname, profileUrl);
 
     public void AcceptedFriend(long gsn, string nickname, string profileUrl) => FriendManager.Instance.AddFriend(gsn, nickname, profileUrl);
 
-    public void getProfile(string gsn, Action<InGameProfile?> callback)
-    {
-        InGameProfile? profile = null;
-        if (long.TryParse(gsn, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number)
-            && UserInfoLayer.Instance?.GetUserInfo(number) is { } seat && !UserInfoLayer.IsNullGSN(seat.userGsn))
-        {
-            profile = new InGameProfile
-            {
-                gsn = number,
-                nickName = seat.nickNameFull.Length > 0 ? seat.nickNameFull : seat.getPlayerNickName,
-                level = seat.SceneObject.GetComponent<SeatPanel>()?.userLevel?.level ?? 1,
-                isFriend = IsFriend(number),
-            };
-        }
-        callback(profile);
-    }
+    public void AddRecentPlayer(long gsn, string nickName, string profileURL, int level, eGAME_TYPE gameType) =>
+        RecentPlayerManager.Instance.AddPlayer(gsn, nickName, profileURL, level, (int)gameType);
 
     public void FillInviteList(InviteList_0 list) => list.rows.Clear();
 

@@ -226,7 +226,7 @@ public class QRVHandle_0 : WeakDelegateHolder
         if (!IsDestroyed) Manager?.HoldNotify(receiver, this);
     }
 
-    public void RegistForwardFromUser(QRVManager.delegateForwardFromObject receiver)
+    public void RegistForwardFromUser(QRVManager.delegateForwardFromUser receiver)
     {
         if (!IsDestroyed) Manager?.HoldForwardFromUser(receiver, this);
     }

@@ -22,6 +22,8 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
     public delegate void delegateRoomContents(ForwardFromRoomContents answer);
     public delegate void delegateNotify(AnsMessageType type, IAnswer answer);
     public delegate void delegateForwardFromObject(QRV.Buffer answer);
+    /// <summary>A user's message with the GSN the gateway names as its source.</summary>
+    public delegate void delegateForwardFromUser(QRV.Buffer answer, long sourceGsn);
     public delegate void delegateAnsAddFriends(AnsAddFriends answer);
     public delegate void delegateAnsFriendsLocations(AnsFriendLocations answer);
     public delegate void delegateAnsSearchRoom(AnsSearchRoom answer);
@@ -166,7 +168,7 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
     internal void HoldFriendsLocations(delegateAnsFriendsLocations r, WeakDelegateHolder h, bool showLoading) => Hold(ref receiveFriendsLocations, r, h, true, showLoading);
     internal void HoldRoomContents(delegateRoomContents r, WeakDelegateHolder h) => Hold(ref receiverRoomContents, r, h, false, false);
     internal void HoldNotify(delegateNotify r, WeakDelegateHolder h) => Hold(ref receiverNotify, r, h, false, false);
-    internal void HoldForwardFromUser(delegateForwardFromObject r, WeakDelegateHolder h) => Hold(ref receiverForwardFromUser, r, h, false, false);
+    internal void HoldForwardFromUser(delegateForwardFromUser r, WeakDelegateHolder h) => Hold(ref receiverForwardFromUser, r, h, false, false);
     internal void HoldForwardFromDiy(delegateForwardFromObject r, WeakDelegateHolder h) => Hold(ref receiverForwardFromDiy, r, h, false, false);
 
     /// <summary>Whether a join answer has a receiver waiting.</summary>
@@ -212,7 +214,7 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
         var message = ans.Message;
         switch (ans.Source.type)
         {
-            case ObjectType.User: Call(ref receiverForwardFromUser, false, d => ((delegateForwardFromObject)d)(message)); break;
+            case ObjectType.User: Call(ref receiverForwardFromUser, false, d => ((delegateForwardFromUser)d)(message, ans.Source.serial)); break;
             case ObjectType.Diy: Call(ref receiverForwardFromDiy, false, d => ((delegateForwardFromObject)d)(message)); break;
         }
     }

@@ -43,8 +43,8 @@ public sealed partial class GostopRoom : IPumpedRoom
     }
 
     private readonly object gate = new();
-    private readonly Queue<(long Gsn, byte[] Contents)> inbox = new();
-    private readonly List<IRoomPlayer> toRemove = new();
+    private readonly RoomInbox inbox;
+    private List<IRoomPlayer> toRemove => inbox.Leavers;
     private readonly Seat[] seats = [new(), new(), new()];
     private readonly MatgoRoomOptions options;
     private readonly GostopRuleSet rules;
@@ -52,7 +52,6 @@ public sealed partial class GostopRoom : IPumpedRoom
     private readonly RoomKind kind;
     private readonly RoomSettings? settings;
     private readonly long stake;
-    private bool handling;
     private int serial;
     private Waiting waiting;
     private int waitingSerial, ackedSerial;
@@ -73,6 +72,7 @@ public sealed partial class GostopRoom : IPumpedRoom
     {
         RoomId = roomId;
         CategoryId = categoryId;
+        inbox = new RoomInbox(Handle);
         this.options = options;
         this.rules = rules ?? GostopRuleSet.Default;
         this.settings = settings;
@@ -192,9 +192,7 @@ public sealed partial class GostopRoom : IPumpedRoom
     {
         lock (gate)
         {
-            inbox.Enqueue((gsn, contents));
-            if (handling) return;
-            Run(() => { });
+            if (!inbox.Take(gsn, contents)) return;
         }
         RemoveLeavers();
     }
@@ -204,13 +202,13 @@ public sealed partial class GostopRoom : IPumpedRoom
     {
         lock (gate)
         {
-            if (handling) return;
-            Run(() =>
+            bool ran = inbox.Run(() =>
             {
                 long now = options.Clock.NowMilliseconds;
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
                 PumpGuests(now);
                 PumpGuestChat(now);
+                PumpGuestEmoticon(now);
                 if (now < deadline) return;
                 deadline = long.MaxValue;
                 switch (waiting)
@@ -235,35 +233,16 @@ public sealed partial class GostopRoom : IPumpedRoom
                         break;
                 }
             });
+            if (!ran) return;
         }
         RemoveLeavers();
-    }
-
-    // Under the lock: runs the step, then every message that arrived meanwhile.
-    private void Run(Action step)
-    {
-        handling = true;
-        try
-        {
-            step();
-            while (inbox.TryDequeue(out var m)) Handle(m.Gsn, m.Contents);
-        }
-        finally
-        {
-            handling = false;
-        }
     }
 
     private void RemoveLeavers()
     {
         List<IRoomPlayer> remove;
-        lock (gate)
-        {
-            remove = [.. toRemove];
-            toRemove.Clear();
-        }
-        // Outside the lock: the gateway takes its own lock and calls Leave.
-        foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+        lock (gate) remove = inbox.TakeLeavers();
+        RoomInbox.Remove(remove);
     }
 
     /// <summary>Plays whole hands with every seat played by the robot engine (tests and benchmarks).</summary>
@@ -328,6 +307,7 @@ public sealed partial class GostopRoom : IPumpedRoom
                 break;
             case eCS_TYPE.AnsAck: OnAck(m); break;
             case eCS_TYPE.MacroChatting: OnMacroChatting(m); break;
+            case eCS_TYPE.ShowEmoticon: OnShowEmoticon(m); break;
             case eCS_TYPE.NewWorld or eCS_TYPE.AnsSync or eCS_TYPE.GRCLevel or eCS_TYPE.LocalHistory or eCS_TYPE.SetRoom:
                 break;
             default:

@@ -62,6 +62,7 @@ public sealed partial class GostopRoom
             data.Level = options.Accounts.Load(s.Gsn).Level;
             data.Voicetype = s.Voice;
             data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+            AddMarbleCount(data);
         }
         return data;
     }
@@ -170,7 +171,8 @@ public sealed partial class GostopRoom
             SeatMoney = Enumerable.Range(0, SeatCount).Select(s => practice && s != PlayerSeat ? PracticeMoney : MoneyOf(s)).ToList(),
             WinUpToOwnMoney = kind.WinLimit,
         };
-        var h = options.DealGostop?.Invoke(handOptions) ?? GostopHand.DealSeeded(rules, rng.NextUInt64(), handOptions);
+        ulong seed = rng.NextUInt64();
+        var h = options.DealGostop?.Invoke(handOptions) ?? GostopHand.DealSeeded(rules, seed, handOptions);
         hand = h;
         view = new MatgoTableView(h, (byte)(practice ? eSTART_TYPE.TRAINING : eSTART_TYPE.REAL));
         foreach (var seat in seats) seat.TimeoutsInRow = 0;
@@ -187,7 +189,8 @@ public sealed partial class GostopRoom
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         SendRaceData();
         Send(PlayerSeat, Stream(view.DealStream(PlayerSeat)));
-        KeepDeal();
+        StartMission(seed);
+        KeepDeal(seed);
         Drive();
     }
 
@@ -297,12 +300,14 @@ public sealed partial class GostopRoom
                 Notifyshaked = new SC_NotifyShaked { Gsn = HandGsn(shaken.Seat), Hwatu_id_1 = ids[0], Hwatu_id_2 = ids[1], Hwatu_id_3 = ids[2], Hwatu_id_4 = ids[3] },
             });
         }
-        var stream = v.StepStream(events, PlayerSeat, playedFiller);
+        var stream = v.StepStream(events, PlayerSeat, playedFiller, MissionBeats(events));
         v.Commit(events, playedFiller);
         if (stream.Length > 0) Send(PlayerSeat, Stream(stream));
         if (events.Any(e => e is ScoreChanged or Ppeok or Shaken or Bombed or GoCalled)) SendRaceData();
         foreach (var go in events.OfType<GoCalled>())
             Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGo, Notifygo = new SC_NotifyGo { Gsn = HandGsn(go.Seat), Count = go.GoCount } });
+        MissionStep(events);
+        GuestEmoticonStep(events);
         return true;
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class GostopRoom
     /// <summary>Whether the room was brought back from a kept hand.</summary>
     public bool Restored { get; private set; }
 
-    private void KeepDeal()
+    private void KeepDeal(ulong seed)
     {
         kept = false;
         if (options.RunningHands is not { } store || replaying || practice || hand!.DealtOrder is not { } order) return;
@@ -31,7 +31,7 @@ public sealed partial class GostopRoom
             Gsn = player.Gsn, Nickname = player.Nickname, Voice = player.Voice,
             GuestNames = [seats[1].Nickname, seats[2].Nickname], GuestMoney = [seats[1].GuestMoney, seats[2].GuestMoney],
             GuestGsns = [seats[1].Gsn, seats[2].Gsn],
-            HandsPlayed = handsPlayed, FirstSeat = h.FirstSeat, NagariCarry = h.Options.NagariCarry, Stake = h.Options.MoneyPerPoint,
+            HandsPlayed = handsPlayed, Seed = seed, FirstSeat = h.FirstSeat, NagariCarry = h.Options.NagariCarry, Stake = h.Options.MoneyPerPoint,
             SeatMoney = [.. h.Options.SeatMoney], WinLimit = h.Options.WinUpToOwnMoney, Redeals = h.Redeals,
             Deck = order.Select(c => c.id).ToArray(), RoomMoney = seats.Select(s => s.RoomMoney).ToArray(),
         });
@@ -93,6 +93,7 @@ public sealed partial class GostopRoom
         replaying = true;
         try
         {
+            StartMission(k.Seed);
             foreach (var move in k.Moves)
                 if (h.IsOver || !Apply(move.Answer, move.Filler >= 0 ? (byte)move.Filler : null))
                 {

@@ -33,6 +33,7 @@ public sealed partial class GostopRoom
     {
         seats[PlayerSeat].Dropped = false;
         handMoney = new long[SeatCount];
+        handPaid = new long[SeatCount];
         settledAccount = options.Accounts.Load(seats[PlayerSeat].Gsn);
         settledLevelUp = false;
         Log("the practice hand is over");

@@ -10,10 +10,12 @@ namespace Matgo.LocalServer.GameRoom;
 public sealed partial class GostopRoom
 {
     private long[] handMoney = new long[SeatCount];
+    // The hand's own payment less the fee, without the mission: what each result line tells.
+    private long[] handPaid = new long[SeatCount];
     private RoomAccount? settledAccount;
     private bool settledLevelUp;
 
-    /// <summary>What the last hand moved for the seat (its payment less the dealer's fee).</summary>
+    /// <summary>What the last hand moved for the seat: its payment less the dealer's fee, and its mission.</summary>
     public long HandMoney(int seat) { lock (gate) return handMoney[seat]; }
 
     private void FinishHand()
@@ -25,6 +27,7 @@ public sealed partial class GostopRoom
             FinishPractice();
             return;
         }
+        MissionEnd(outcome);
         if (Outcomes.Count >= MatgoRoom.OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
         seats[PlayerSeat].Dropped = false;
@@ -32,26 +35,29 @@ public sealed partial class GostopRoom
         waitingSeat = PlayerSeat;
         deadline = long.MaxValue;
         var money = new long[SeatCount];
+        var payment = PaymentWithinHolding(outcome);
         long fee = 0;
         for (int s = 0; s < SeatCount; s++)
         {
-            long change = outcome.MoneyChange[s];
+            long change = payment[s];
             long cut = change > 0 && kind.DealerFee > 0 ? (long)((Int128)change * kind.DealerFee / 10_000) : 0;
             if (s == outcome.Winner) fee = cut;
             money[s] = change - cut;
             seats[s].RoomMoney += money[s];
-            if (seats[s].IsGuest) seats[s].GuestMoney = Math.Max(0, seats[s].GuestMoney + money[s]);
+            if (seats[s].IsGuest) seats[s].GuestMoney = Math.Max(0, seats[s].GuestMoney + money[s] + missionMoney[s]);
         }
-        handMoney = money;
+        handPaid = money;
+        handMoney = [.. Enumerable.Range(0, SeatCount).Select(s => money[s] + missionMoney[s])];
         nextFirstSeat = outcome.Kind == MatgoEndKind.Nagari ? h.FirstSeat : outcome.Winner;
         nagariCarry = outcome.Kind == MatgoEndKind.Nagari ? outcome.NextNagariCarry : 1;
 
         var player = seats[PlayerSeat];
         var result = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == PlayerSeat ? HandResultKind.Win : HandResultKind.Loss;
         // The kept hand is forgotten in the very transaction that stores the player's money.
-        var entry = new HandEntry(money[PlayerSeat], result,
+        var entry = new HandEntry(handMoney[PlayerSeat], result,
             outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
-            outcome.Winner == PlayerSeat ? fee : 0, Extra: KeptHandSettled());
+            outcome.Winner == PlayerSeat ? fee : 0) { Stamp = MissionStampGrant() };
+        entry = entry with { Extra = BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()) };
         int handNumber = handsPlayed;
         int before = options.Accounts.Load(player.Gsn).Level;
         // The result is told once the account has stored it: at once for memory (still under the lock,
@@ -77,6 +83,25 @@ public sealed partial class GostopRoom
         });
     }
 
+    /// <summary>
+    /// Each loser's payment as the rules counted it (within its money at the deal), cut to what it still
+    /// holds once the mission paid; the winner gains exactly what is paid.
+    /// </summary>
+    private long[] PaymentWithinHolding(GostopOutcome outcome)
+    {
+        var paid = outcome.MoneyChange.ToArray();
+        if (outcome.Winner < 0) return paid;
+        long won = 0;
+        for (int s = 0; s < SeatCount; s++)
+        {
+            if (s == outcome.Winner) continue;
+            paid[s] = -Math.Min(Math.Max(0, -paid[s]), Holding(s));
+            won -= paid[s];
+        }
+        paid[outcome.Winner] = won;
+        return paid;
+    }
+
     private void SendResult()
     {
         var h = hand!;
@@ -84,6 +109,8 @@ public sealed partial class GostopRoom
         waiting = Waiting.Result;
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = Enumerable.Range(0, SeatCount).Select(s => Result(s, outcome)).ToArray();
+        var playerRecord = UserData(PlayerSeat);
+        if (!practice) AddAfterHand(results[PlayerSeat], playerRecord);
         resultKickOut = results[PlayerSeat].Kickout;
         waitingSerial = Send(PlayerSeat, new SC_Request
         {
@@ -105,7 +132,8 @@ public sealed partial class GostopRoom
         });
         for (int s = 0; s < SeatCount; s++)
             if (!practice || s == PlayerSeat)
-                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } });
+                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = s == PlayerSeat ? playerRecord : UserData(s) } });
+        if (!practice) SendAfterHandNotices();
         try
         {
             recorder?.Finish();
@@ -115,6 +143,7 @@ public sealed partial class GostopRoom
             Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
         }
         recorder = null;
+        MaybeGuestEmoticon();
         if (seats[PlayerSeat].Player is null) waiting = Waiting.Nothing;
         else if (seats[PlayerSeat].ReserveExit)
         {
@@ -135,7 +164,7 @@ public sealed partial class GostopRoom
         {
             Gsn = HandGsn(seat),
             // A practice hand tells what it would have moved; nothing was.
-            Resultmoney = Math.Abs(practice ? outcome.MoneyChange[seat] : handMoney[seat]),
+            Resultmoney = Math.Abs(practice ? outcome.MoneyChange[seat] : handPaid[seat]),
             Level = account?.Level ?? seats[seat].Guest?.Level ?? 1,
             Exp = account?.Exp ?? 0,
             Exp_percent = account is null ? 0 : RoomLevels.Percent(account.Exp),
@@ -180,6 +209,7 @@ public sealed partial class GostopRoom
         }
         SendRaceData();
         Send(PlayerSeat, Stream(view!.RebuildStream(PlayerSeat)));
+        SendMissionRebuild();
         if (h.Pending is { } d && waiting == Waiting.Decision) SendRequest(d);
     }
 }

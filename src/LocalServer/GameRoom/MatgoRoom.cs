@@ -53,12 +53,11 @@ public sealed partial class MatgoRoom : IPumpedRoom
     }
 
     private readonly object gate = new();
-    private readonly Queue<(long Gsn, byte[] Contents)> inbox = new();
-    private bool handling;
+    private readonly RoomInbox inbox;
     private readonly Seat[] seats = [new(), new()];
     private readonly MatgoRoomOptions options;
     private readonly MatgoRandom rng;
-    private readonly List<IRoomPlayer> toRemove = new();
+    private List<IRoomPlayer> toRemove => inbox.Leavers;
     private int serial;
     private Waiting waiting;
     private int waitingSerial;
@@ -84,6 +83,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
     public MatgoRoom(long roomId, int categoryId, MatgoRoomOptions options, bool robotsOnly = false, RoomSettings? settings = null)
     {
         RoomId = roomId;
+        inbox = new RoomInbox(Handle);
         CategoryId = categoryId;
         this.options = options;
         kind = Effective(robotsOnly ? RoomKinds.BuiltIn : options.Kinds.For(categoryId), settings);
@@ -310,22 +310,11 @@ public sealed partial class MatgoRoom : IPumpedRoom
         List<IRoomPlayer> remove;
         lock (gate)
         {
-            inbox.Enqueue((gsn, contents));
-            if (handling) return;
-            handling = true;
-            try
-            {
-                while (inbox.TryDequeue(out var m)) Handle(m.Gsn, m.Contents);
-            }
-            finally
-            {
-                handling = false;
-            }
-            remove = [.. toRemove];
-            toRemove.Clear();
+            if (!inbox.Take(gsn, contents)) return;
+            remove = inbox.TakeLeavers();
         }
         // Outside the lock: the gateway takes its own lock and calls Leave.
-        foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+        RoomInbox.Remove(remove);
     }
 
     /// <summary>Lets the robot answer for a player whose time ran out; the host calls it now and then.</summary>
@@ -334,10 +323,8 @@ public sealed partial class MatgoRoom : IPumpedRoom
         List<IRoomPlayer> remove;
         lock (gate)
         {
-            if (handling) return;
             long now = options.Clock.NowMilliseconds;
-            handling = true;
-            try
+            bool ran = inbox.Run(() =>
             {
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
                 PumpPlayOn(now);
@@ -383,16 +370,11 @@ public sealed partial class MatgoRoom : IPumpedRoom
                             break;
                     }
                 }
-                while (inbox.TryDequeue(out var m)) Handle(m.Gsn, m.Contents);
-            }
-            finally
-            {
-                handling = false;
-            }
-            remove = [.. toRemove];
-            toRemove.Clear();
+            });
+            if (!ran) return;
+            remove = inbox.TakeLeavers();
         }
-        foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+        RoomInbox.Remove(remove);
     }
 
     /// <summary>Plays whole hands with both seats played by robots (a robots-only room); returns when they are over.</summary>
@@ -1222,10 +1204,9 @@ public sealed partial class MatgoRoom : IPumpedRoom
                 whileLocked?.Invoke();
                 if (--unsettled > 0 || settlingNow) return;
                 SendResult();
-                remove = [.. toRemove];
-                toRemove.Clear();
+                remove = inbox.TakeLeavers();
             }
-            foreach (var p in remove) p.RemoveFromRoom(ujq.qrv.protocol.RemoveUserReason.kFromUser);
+            RoomInbox.Remove(remove);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

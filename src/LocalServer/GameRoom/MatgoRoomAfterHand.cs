@@ -12,57 +12,36 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class MatgoRoom
 {
-    private readonly AfterHandChange?[] afterHand = new AfterHandChange?[SeatCount];
-    // The marble count the player's seat shows: read once, then moved by each settlement.
-    private (long Gsn, int Count)? marbleShown;
+    private RoomAfterHand? afterHand;
+    private RoomAfterHand AfterHandSeats => afterHand ??= new RoomAfterHand(options.AfterHand, SeatCount, options.Log);
 
-    private bool CountsAfterHand => options.AfterHand.Store != null && kind.Label != eLABEL_TYPE.HOGU;
+    private bool CountsAfterHand => AfterHandSeats.Counts(againstTheRobot: kind.Label == eLABEL_TYPE.HOGU);
 
     /// <summary>The seat's counters for this hand's settlement, or null when the room counts none.</summary>
     private ISettlementExtra? AfterHandExtra(int seat, MatgoOutcome outcome, HandResultKind result, long moneyChange)
     {
-        afterHand[seat] = null;
-        if (!CountsAfterHand) return null;
         long points = outcome.Winner == seat && outcome.Settlement is { } st ? st.Points : 0;
-        return afterHand[seat] = new AfterHandChange(options.AfterHand,
-            new AfterHandHand(seats[seat].Gsn, result, moneyChange, points, kind.MarbleReward) { Label = kind.Label }, options.Log);
+        return AfterHandSeats.Extra(seat, new AfterHandHand(seats[seat].Gsn, result, moneyChange, points, kind.MarbleReward) { Label = kind.Label }, CountsAfterHand);
     }
 
     private void AddAfterHand(thResultData[] results)
     {
-        for (int s = 0; s < SeatCount; s++)
-            if (afterHand[s] is { } a && a.PiggyBank != ePIGGY_BANK_NOTI_TYPE.NONE) results[s].Piggy_bank_noti_type = a.PiggyBank;
+        for (int s = 0; s < SeatCount; s++) AfterHandSeats.AddTo(s, results[s]);
     }
 
     /// <summary>The seat's record after the hand: the step event's notice and the marble count the hand left.</summary>
-    private void AddAfterHand(int seat, thUserData data)
-    {
-        if (afterHand[seat] is not { } a) return;
-        if (a.MarbleCount is { } marbles)
-        {
-            marbleShown = (a.Hand.Gsn, marbles);
-            data.Marble_count = marbles;
-        }
-        if (a.EventQuestNotice is { } notice)
-        {
-            data.Notice_type = notice.Type;
-            data.Notice_remain_cnt = notice.Remain;
-        }
-    }
+    private void AddAfterHand(int seat, thUserData data) => AfterHandSeats.AddTo(seat, data);
 
     /// <summary>The player's marble count in every record of a room with the marble reward.</summary>
     private void AddMarbleCount(int seat, thUserData data)
     {
-        if (!kind.MarbleReward || options.AfterHand.Store is not { } store || seats[seat].Gsn < 0) return;
-        long gsn = seats[seat].Gsn;
-        if (marbleShown is not { } shown || shown.Gsn != gsn) marbleShown = shown = (gsn, store.MarbleWins(gsn));
-        data.Marble_count = shown.Count;
+        if (kind.MarbleReward) AfterHandSeats.AddMarbleCount(seats[seat].Gsn, data);
     }
 
     /// <summary>A season rank the hand changed, told to the player after the result.</summary>
     private void SendAfterHandNotices()
     {
-        if (afterHand[PlayerSeat]?.SeasonRaceNoti is { } noti)
+        if (AfterHandSeats.SeasonRaceNoti(PlayerSeat) is { } noti)
             Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SeasonRaceNoti, SeasonRaceNoti = noti });
     }
 }

@@ -11,11 +11,9 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class MatgoRoom
 {
-    private HandMission? mission;
-    private readonly long[] missionMoney = new long[SeatCount];
-    private ForcedMission? forcedMission;
-    private KungjjakBeats? kungjjakBeats;
-    private IReadOnlyList<KungjjakBeat> stepBeats = [];
+    private readonly RoomMission missions = new(SeatCount);
+    private HandMission? mission => missions.Current;
+    private long[] missionMoney => missions.Money;
 
     /// <summary>The mission of the hand in play, if any.</summary>
     public HandMission? Mission { get { lock (gate) return mission; } }
@@ -27,49 +25,33 @@ public sealed partial class MatgoRoom
     public void ForceMission(eMISSION_TYPE type) => ForceMission(new ForcedMission(type));
 
     /// <summary>Gives the next hand this mission, with what it names (cards, kind, stamp piece) and the rest picked.</summary>
-    public void ForceMission(ForcedMission forced) { lock (gate) forcedMission = forced; }
+    public void ForceMission(ForcedMission forced) { lock (gate) missions.Force(forced); }
 
     // The seat whose stamp collection a piece fills: the player's, when a person sits there.
     private int StampOwner => seats[PlayerSeat] is { IsRobot: false, Player: not null } ? PlayerSeat : -1;
 
     private void StartMission(ulong dealSeed)
     {
-        Array.Clear(missionMoney);
-        // A hand brought back after a restart takes no mission meant for the next hand.
-        var forced = replaying ? null : forcedMission ?? options.ForcedMissions.Take(seats[PlayerSeat].Gsn);
-        if (!replaying) forcedMission = null;
-        // Its own stream from the deal's seed: the same seed gives the same mission, and the deals that follow stay as they were.
-        var rng = new MatgoRandom(dealSeed ^ 0x6D697373696F6EUL);
-        mission = HandMission.Pick(options.Missions, rng, hand!, forced);
-        kungjjakBeats = mission?.Type == eMISSION_TYPE.KUNGJJAK ? new KungjjakBeats() : null;
-        stepBeats = [];
-        if (mission == null) return;
         long gsn = seats[PlayerSeat].Gsn;
-        mission.Stamp = MissionStamp.Choose(options.Missions, mission.Type, StampOwner, () => options.Accounts.StampsOf(gsn), rng, DateTime.Now, forced?.Stamp);
-        Log($"mission {mission.Type} x{mission.Multi} on {string.Join(",", mission.Cards.Select(c => c.id))}"
-            + (mission.Stamp is { } st ? $" with piece {st.Piece} of stamp {st.Stamp.Name} on card {st.Index}" : ""));
-        SendAll(_ => new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = mission.Info(justShow: false) });
+        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, StampOwner, () => options.Accounts.StampsOf(gsn)) is not { } m) return;
+        Log(RoomMission.Describe(m));
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = m.Info(justShow: false) });
     }
 
     /// <summary>The kung and jjak effects of a step, during a kungjjak mission; call once per step, before its streams.</summary>
-    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) =>
-        stepBeats = kungjjakBeats?.Step(events) ?? [];
+    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) => missions.Beats(events);
 
     private void MissionStep(IReadOnlyList<MatgoEvent> events)
     {
-        if (mission == null) return;
-        var pays = new List<MissionPay>();
-        if (mission.OnEvents(events, hand!, pays, stepBeats)) SendMissionUpdate(pays);
+        if (missions.Step(events, hand!) is { } pays) SendMissionUpdate(pays);
     }
 
     /// <summary>The stamp piece the seat's account gains from this hand, stored with its result.</summary>
-    private StampPieceGrant? MissionStampGrant(int seat) => mission?.Stamp?.GrantFor(seat);
+    private StampPieceGrant? MissionStampGrant(int seat) => missions.StampGrant(seat);
 
     private void MissionEnd(MatgoOutcome outcome)
     {
-        if (mission == null) return;
-        var pays = new List<MissionPay>();
-        if (mission.OnHandEnd(outcome, pays)) SendMissionUpdate(pays);
+        if (missions.End(outcome.Winner) is { } pays) SendMissionUpdate(pays);
     }
 
     private void SendMissionUpdate(List<MissionPay> pays)
@@ -95,8 +77,7 @@ public sealed partial class MatgoRoom
     private (long Paid, bool Overflow) PayMission(MissionPay pay)
     {
         int payer = 1 - pay.Seat;
-        long owed = Math.Max(0, pay.Multi) * Math.Max(0, options.Missions.BonusBase);
-        owed = owed > long.MaxValue / Math.Max(1, stake) ? long.MaxValue : owed * stake;
+        long owed = RoomMission.Owed(pay, options.Missions.BonusBase, stake);
         long left = Holding(payer);
         long paid = Math.Min(owed, left);
         missionMoney[payer] -= paid;

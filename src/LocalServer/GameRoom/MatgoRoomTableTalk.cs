@@ -11,19 +11,16 @@ namespace Matgo.LocalServer.GameRoom;
 public sealed partial class MatgoRoom
 {
     /// <summary>Emoticon numbers inside a kind.</summary>
-    public const int EmoticonCount = 8;
+    public const int EmoticonCount = RoomEmoticons.Count;
     /// <summary>The least time between two emoticons of one seat (the table locks its button as long).</summary>
-    public const int EmoticonGapMs = 2_500;
-    public const int GuestEmoticonMinMs = 700, GuestEmoticonSpreadMs = 900;
-    /// <summary>One chance in this many that a guest sends an emoticon after a go, a ppeok or a result.</summary>
-    public const int GuestEmoticonOdds = 3;
+    public const int EmoticonGapMs = RoomEmoticons.GapMs;
+    public const int GuestEmoticonMinMs = RoomEmoticons.GuestMinMs, GuestEmoticonSpreadMs = RoomEmoticons.GuestSpreadMs;
 
     /// <summary>A seat's options as its table last set them (null: never said).</summary>
     public sealed record SeatOptions(bool? FastSpeed, bool? BgmOn, bool? EffectOn, bool VoiceOff);
 
     private readonly SeatOptions[] seatOptions = [new(null, null, null, false), new(null, null, null, false)];
-    private readonly long[] lastEmoticonAt = [long.MinValue, long.MinValue];
-    private long guestEmoticonAt = long.MaxValue;
+    private readonly RoomEmoticons emoticons = new(SeatCount);
     private MatgoRandom? talkRandom;
 
     // Its own stream, so the guests' emoticons leave the deals as they were.
@@ -66,7 +63,7 @@ public sealed partial class MatgoRoom
 
     private void OnShowEmoticon(int seat, CS_Answer m)
     {
-        if (CheckEmoticon(seat, m.Showemoticon) is { } why)
+        if (emoticons.Check(seat, m.Showemoticon, OwnedCodes(seat), options.Clock.NowMilliseconds) is { } why)
         {
             Log($"rejected an emoticon from seat {seat}: {why}");
             return;
@@ -75,17 +72,6 @@ public sealed partial class MatgoRoom
         RelayEmoticon(seat, e.Index, e.EffectCode ?? "");
         // A guest answers the player's emoticon with one of its own.
         if (GuestSeated && seat == PlayerSeat) ScheduleGuestEmoticon(always: true);
-    }
-
-    private string? CheckEmoticon(int seat, CS_ShowEmoticon? e)
-    {
-        if (e == null) return "no emoticon";
-        if (e.Index is < 0 or >= EmoticonCount) return $"no emoticon {e.Index}";
-        var code = e.EffectCode ?? "";
-        if (code.Length > 0 && !OwnedCodes(seat).Contains(code)) return $"the seat does not own \"{code}\"";
-        long now = options.Clock.NowMilliseconds;
-        if (lastEmoticonAt[seat] != long.MinValue && now - lastEmoticonAt[seat] < EmoticonGapMs) return $"within {EmoticonGapMs} ms of the last";
-        return null;
     }
 
     private IEnumerable<string> OwnedCodes(int seat)
@@ -98,7 +84,7 @@ public sealed partial class MatgoRoom
 
     private void RelayEmoticon(int seat, int index, string code)
     {
-        lastEmoticonAt[seat] = options.Clock.NowMilliseconds;
+        emoticons.Sent(seat, options.Clock.NowMilliseconds);
         var relay = new SC_ShowEmoticon { Idx = index, EffectCode = code, Gsn = seats[seat].Gsn };
         for (int s = 0; s < SeatCount; s++)
             if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.ShowEmoticon, Showemoticon = relay });
@@ -106,22 +92,18 @@ public sealed partial class MatgoRoom
 
     private void ScheduleGuestEmoticon(bool always = false)
     {
-        if (!GuestSeated || guestEmoticonAt != long.MaxValue) return;
-        var random = TalkRandom;
-        if (!always && random.Next(GuestEmoticonOdds) != 0) return;
-        guestEmoticonAt = options.Clock.NowMilliseconds + GuestEmoticonMinMs + random.Next(GuestEmoticonSpreadMs + 1);
+        if (GuestSeated) emoticons.ScheduleGuest(options.Clock.NowMilliseconds, TalkRandom, always);
     }
 
     /// <summary>Called from the pump: a guest's emoticon that has come due, sent when the guest may send one.</summary>
     private void GuestEmoticonDue(long now)
     {
-        if (now < guestEmoticonAt) return;
-        guestEmoticonAt = long.MaxValue;
-        if (!GuestSeated || seats[RobotSeat].Guest is not { } guest) return;
-        if (lastEmoticonAt[RobotSeat] != long.MinValue && now - lastEmoticonAt[RobotSeat] < EmoticonGapMs) return;
-        var random = TalkRandom;
-        var kinds = guest.Effects.Where(c => c is "emt_vushi" or "emt_text").Prepend("").ToList();
-        RelayEmoticon(RobotSeat, random.Next(EmoticonCount), kinds[random.Next(kinds.Count)]);
+        if (!GuestSeated || seats[RobotSeat].Guest is not { } guest)
+        {
+            emoticons.CancelGuest();
+            return;
+        }
+        if (emoticons.GuestDue(RobotSeat, guest.Effects, now, TalkRandom) is { } e) RelayEmoticon(RobotSeat, e.Index, e.Code);
     }
 
     private void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)

@@ -50,14 +50,16 @@ public sealed class GatewayServer : IAsyncDisposable
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
         var storeGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log);
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
+        Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop,
+            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
                 GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
+        Invitations = new FriendInvitations(() => Clock.NowMilliseconds, Log);
         reads = new Storage.ReadConnections(accounts.DatabasePath);
         RoomEntryChoiceStore.EnsureTable(accounts.DatabasePath);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
@@ -82,6 +84,8 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
     public WebApi.Inventory.InventoryStore Inventory { get; }
     public LobbyBanners Banners { get; }
+    /// <summary>The lobby events: news, chance windows, sibling games.</summary>
+    public WebApi.Events.EventsStore Events { get; }
     /// <summary>The store's shop layout with its hot deals, time bonuses and special offers.</summary>
     public Matgo.LocalServer.WebApi.Store.StoreShop Shop { get; }
     /// <summary>The ads' tables: interstitial targets and views, reported rewards.</summary>
@@ -417,10 +421,23 @@ public sealed class GatewayServer : IAsyncDisposable
             switch (plan)
             {
                 case RoomEntryPlan.Rejoin rejoin:
-                    // Only the account's own kept seat: nobody else may join a room by its id.
-                    if (!Options.RoomFactory.IsSeated(session.Gsn, out var kept) || kept != rejoin.RoomId) return (W.error.ErrorCode.kNotExist, null, 0);
+                    // The account's own kept seat, or a room whose player invited it: nobody else joins a room by its id.
                     room = FindRoom(rejoin.RoomId);
                     if (room == null) return (W.error.ErrorCode.kNotExist, null, 0);
+                    if (!Options.RoomFactory.IsSeated(session.Gsn, out var kept) || kept != rejoin.RoomId)
+                    {
+                        if (!Invitations.Holds(session.Gsn, rejoin.RoomId))
+                        {
+                            Log($"gateway: gsn {session.Gsn} asked to join room {rejoin.RoomId} without an invitation");
+                            return (W.error.ErrorCode.kNotExist, null, 0);
+                        }
+                        // The room's own range, whatever the invitation said: money read from the store.
+                        var money = Lobby.Load(session.Gsn).Money;
+                        if (TermsOf(room) is not { } terms) return (W.error.ErrorCode.kNotExist, null, 0);
+                        if (money < terms.MinMoney) return (W.error.ErrorCode.kRejectByContents, null, 5);
+                        if (terms.MaxMoney > 0 && money >= terms.MaxMoney) return (W.error.ErrorCode.kRejectByContents, null, 6);
+                        Invitations.TakeFor(session.Gsn, rejoin.RoomId);
+                    }
                     break;
                 case RoomEntryPlan.Create create:
                     room = NewRoom(create.Settings);
@@ -453,6 +470,20 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The checks every room request passes first.</summary>
     internal RoomEntryRules EntryRules { get; }
 
+    /// <summary>The friend-fight invitations kept between clients.</summary>
+    internal FriendInvitations Invitations { get; }
+
+    /// <summary>What an invitation to the room must repeat: its channel's entry range, marble flag and game type.</summary>
+    internal RoomTerms? TermsOf(IGameRoom room)
+    {
+        var channel = Channels.Channels.FirstOrDefault(c => c.Id == room.CategoryId);
+        if (channel == null) return null;
+        static long Number(System.Text.Json.Nodes.JsonObject o, string key) =>
+            o[key] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
+        return new RoomTerms(room.RoomId, Number(channel.Entry, "min_money"), Number(channel.Entry, "max_money"),
+            Number(channel.Entry, "money_type") != 0, channel.GameType);
+    }
+
     private readonly ConcurrentDictionary<long, RoomSettings> roomSettings = new();
 
     private RoomSettings SettingsOf(IGameRoom room) =>
@@ -462,6 +493,7 @@ public sealed class GatewayServer : IAsyncDisposable
     {
         rooms.TryRemove(roomId, out _);
         roomSettings.TryRemove(roomId, out _);
+        Invitations.RoomClosed(roomId);
     }
 
     /// <summary>

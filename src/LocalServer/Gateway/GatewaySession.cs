@@ -719,6 +719,8 @@ internal sealed class GatewaySession : IRoomPlayer
             server.Log($"gateway: object message from {Who} to offline {dest.Serial} dropped");
             return;
         }
+        // Only friend-fight messages pass, each checked against this connection's account and room.
+        if (!server.Invitations.Pass(Gsn, dest.Serial, m.Message, () => Room is { } room ? server.TermsOf(room) : null)) return;
         // The sender is whoever holds this connection, whatever the message claims.
         target.SendFrame(112, 1, new CC.ForwardToObject
         {

@@ -23,6 +23,8 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
 
     /// <summary>The lobby answer's event banners; none without it.</summary>
     public LobbyBanners? Banners { get; init; }
+    /// <summary>The lobby events' configuration and tables; none leaves their paths to the fixtures.</summary>
+    public Events.EventsStore? Events { get; init; }
     /// <summary>The store's goods; empty sells nothing.</summary>
     public Store.StoreCatalog StoreGoods { get; init; } = new([]);
     /// <summary>The store's shop and its state; none leaves "shop/list" and the time bonus to the fixtures.</summary>

@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Events));
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
@@ -49,7 +49,14 @@ public static class WebApiTable
             routes.Map("event/step_event_info", new Events.StepEventInfo(steps));
             routes.Map("event/step_event_reward", new Events.StepEventReward(steps));
         }
-        if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners));
+        if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners, services.Lobby));
+        if (services.Events is { } events)
+        {
+            routes.Map("banner/news_popup", new Events.NewsPopupList(events));
+            routes.Map("banner/news_popup_click", new Events.NewsPopupClick(events));
+            routes.Map("user/can_join", new Events.CanJoin(events));
+            routes.Map("banner/family_game", new Events.FamilyGameList(events));
+        }
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));
         routes.Map("friend/list", new Friends.FriendList(services.Accounts));

@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.Friends;
+using Matgo.Game.OutGame.Channel.Friend;
 using Matgo.Game.OutGame.Friend;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
@@ -142,6 +143,104 @@ public sealed class FriendEndToEndTests : IDisposable
         _game.Settle(5);
         Assert.Equal(written, File.GetLastWriteTimeUtc(FriendManager.FriendDBPath()));
         Assert.True(FriendManager.Instance.IsFriend(_other));
+    }
+
+    [Fact]
+    public void A_friend_online_shows_with_its_level_in_the_lobby_then_in_a_room_and_sees_the_player_the_same_way()
+    {
+        var me = _game.GsnOf();
+        using var friend = new BareMember(_game.Server, "friends-online");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{friend.Gsn}},"nickname":"접속친구"}],
+             "members":[{"gsn":{{friend.Gsn}},"friends":[{{me}}]}],
+             "accounts":[{"gsn":{{friend.Gsn}},"exp":650}]}
+            """);
+        _game.Boot();
+        // The presence throttle reads the local time: here it moves with the program's frames.
+        var start = DateTime.Now;
+        var programTime = 0.0;
+        _game.ClockFollower = dt => programTime += dt;
+        CoreClock.LocalNow = () => start.AddSeconds(programTime);
+        _game.FramesUntil(() => LobbyReady);
+
+        OpenFromTheMenu();
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("로비") && _game.Shows("Lv.07"), "the friend in the lobby with its level");
+        Assert.Equal(new Dictionary<long, bool> { [me] = false }, friend.FriendLocations());
+        Assert.Equal([me], StoredFriendsOf(friend.Gsn));
+
+        // Seated, the friend shows in a room the next time the list is chosen, once the throttle lets presence be asked again.
+        friend.Sit(302);
+        var asked = programTime;
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => LobbyReady && programTime >= asked + 5);
+        OpenFromTheMenu();
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("게임 중"), "the friend in a room");
+        Assert.False(_game.Shows("로비"));
+
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => LobbyReady);
+        Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 302);
+        var answers = new Lobby.TableAnswers();
+        _game.FramesUntil(() =>
+        {
+            answers.Answer();
+            return InGameScene.Instance != null;
+        }, "the player at the table");
+        Assert.Equal(new Dictionary<long, bool> { [me] = true }, friend.FriendLocations());
+    }
+
+    [Fact]
+    public void The_lobby_friend_list_sends_a_friend_one_marble_gift_a_day_and_refuses_the_second()
+    {
+        var me = _game.GsnOf();
+        _other = _game.GsnOf("friends-gifted");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{_other}},"nickname":"선물친구"}],
+             "members":[{"gsn":{{_other}},"friends":[{{me}}]}]}
+            """);
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
+        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading());
+        var list = OpenFriendList();
+        var row = list.friendListTableView!.FindItem(0)!;
+        Assert.True(row.btnMarble!.ActiveSelf);
+        Assert.True(_game.Shows("오프라인"));
+        var sent = ChannelShared.Instance.sendFriendGiftCount;
+        row.OBB_OnClickGetBtn();
+        _game.FramesUntil(() => row.playedClip == ChannelFriendItem_0.SendMarbleClip && !Loading_0.IsLoading(), "the gift sent");
+        Assert.Equal(sent + 1, ChannelShared.Instance.sendFriendGiftCount);
+        Assert.True(row.btnMarbleDisable!.ActiveSelf);
+        Assert.Equal(1, GiftsTo(_other));
+
+        // Opened again the same day, the row's button is usable; the portal refuses the second gift.
+        list.OBB_OnClose();
+        _game.Settle(12);
+        list = OpenFriendList();
+        row = list.friendListTableView!.FindItem(0)!;
+        row.OBB_OnClickGetBtn();
+        _game.FramesUntil(() => row.playedClip == ChannelFriendItem_0.AlreadySendMarbleClip && !Loading_0.IsLoading(), "the second gift refused");
+        Assert.Equal(sent + 1, ChannelShared.Instance.sendFriendGiftCount);
+        Assert.False(row.btnMarble!.ActiveSelf);
+        Assert.Equal(1, GiftsTo(_other));
+    }
+
+    /// <summary>The popup chain's friend-list step, as the lobby's chain takes it.</summary>
+    private ChannelFriendList OpenFriendList()
+    {
+        _game.AsProgram(() => ChannelPopupList_0.Instance!.OnOpenAutoPopup((int)pConst.Channel.ePOPUP_STEP.IsFriendList, true, []));
+        _game.FramesUntil(() => Engine.EngineObject.FindObjectsOfType<ChannelFriendList>().FirstOrDefault(p => p.IsAlive) is { friendInfoList.Count: > 0 }
+            && !Loading_0.IsLoading(), "the lobby friend list");
+        _game.Settle(3);
+        return Engine.EngineObject.FindObjectsOfType<ChannelFriendList>().First(p => p.IsAlive);
+    }
+
+    private long GiftsTo(long gsn)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_game.Server.Accounts.DatabasePath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM gifts WHERE gsn = $g";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        return (long)cmd.ExecuteScalar()!;
     }
 
     private static FriendDetailProfilePopup? Detail => Engine.EngineObject.FindObjectsOfType<FriendDetailProfilePopup>().FirstOrDefault(p => p.IsAlive);

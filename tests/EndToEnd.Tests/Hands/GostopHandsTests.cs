@@ -2,6 +2,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.LocalServer;
 using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Missions;
 using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.RoomProtocol;
 using Matgo.Tests.EndToEnd.Startup;
@@ -257,6 +258,131 @@ public sealed class GostopHandsTests : IDisposable
         Assert.Contains("입장", shown);
         Assert.Contains("퇴장", shown);
         Assert.DoesNotContain(counted.Answers(), a => a.Type == eCS_TYPE.ReSync);
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
+    private static bool Shown(SceneObject? o) => o != null && o.IsAlive && o.ActiveInHierarchy;
+
+    // The seats by display position: the player, the next seat (the right), the other (the top).
+    private static eDISPLAY_TYPE DisplayOf(int seat) => (eDISPLAY_TYPE)seat;
+
+    // Who took each card, as the panel marks it, against what the room decided; the displays it marked go to `marked`.
+    private static void AssertMissionPanel(GostopRoom room, MissionPopup panel, HashSet<eDISPLAY_TYPE> marked, int check)
+    {
+        var mission = room.Mission!;
+        var hand = room.Hand!;
+        var now = mission.Update(room.SeatGsn, justShow: false);
+        var states = new[] { now.Card1, now.Card2, now.Card3 };
+        var cards = panel.resultComponent?.cardList ?? [];
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var taker = states[i] == eMISSION_CARD_STATE.FREE ? eDISPLAY_TYPE.NONE : DisplayOf(hand.SeatAt((int)states[i] - 1));
+            var c = cards[i];
+            if (taker != eDISPLAY_TYPE.NONE) marked.Add(taker);
+            if (mission.Type == eMISSION_TYPE.ONEBYONE3)
+            {
+                var expected = (taker == eDISPLAY_TYPE.MY, taker is eDISPLAY_TYPE.NEXT or eDISPLAY_TYPE.OTHER);
+                Assert.True(expected == (Shown(c.successObj), Shown(c.failObj)), $"check {check}: card {i} taken by {taker}, the panel marks {(Shown(c.successObj), Shown(c.failObj))}");
+            }
+            else
+            {
+                var expected = (taker == eDISPLAY_TYPE.MY, taker == eDISPLAY_TYPE.NEXT, taker == eDISPLAY_TYPE.OTHER);
+                var arrows = (Shown(c.meArrow), Shown(c.nextArrow), Shown(c.otherArrow));
+                Assert.True(expected == arrows, $"check {check}: card {i} taken by {taker}, the panel's arrows {arrows}");
+            }
+        }
+        if (mission.Type == eMISSION_TYPE.KUNGJJAK)
+            Assert.Equal(new[] { 0, 1, 2 }.Select(slot => mission.KungjjakMulti(hand.SeatAt(slot))),
+                new[] { panel.missionUpdate.Sun_multi, panel.missionUpdate.Sunnext_multi, panel.missionUpdate.Sunother_multi });
+    }
+
+    [Fact]
+    public void Missions_at_three_seats_show_each_taker_and_count_and_the_popup_and_the_database_hold_what_each_paid()
+    {
+        eMISSION_TYPE[] kinds = [eMISSION_TYPE.ONEBYONE3, eMISSION_TYPE.KUNGJJAK, eMISSION_TYPE.THREE, eMISSION_TYPE.ONEBYONE3, eMISSION_TYPE.TWO, eMISSION_TYPE.NODOUBT];
+        var keys = new Random(17);
+        var (gsn, link, counted, room) = OpenTable();
+        var scene = InGameScene.Instance!;
+        long start = accounts.Load(gsn).Money;
+        room.ForceMission(new ForcedMission(kinds[0]) { Multi = 3 });
+        var marked = new HashSet<eDISPLAY_TYPE>();
+        var moved = new List<long>();
+        int cardTaps = 0, promptTaps = 0, checks = 0, lastChecked = -1, frames = 0;
+        bool resultOpen = false, jjakByOthers = false;
+        var stall = new StallGuard(() => link.Received + link.Sent, TimeSpan.FromSeconds(60));
+        while (moved.Count < kinds.Length)
+        {
+            Assert.True(stall.Moving() && ++frames < kinds.Length * 150 * 30, $"{moved.Count} hands after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+            Frame();
+            if (ResultLayer.Instance is { } layer)
+            {
+                var popup = layer.resultPopup;
+                bool open = TableKit.Shown(popup.SceneObject) && popup.openComplete;
+                if (open && !resultOpen && !room.IsPractice)
+                {
+                    Frame();
+                    var m = room.Mission!;
+                    Assert.Equal(kinds[moved.Count], m.Type);
+                    Assert.NotEqual(eMISSION_STATE.GOING, m.State);
+                    Assert.Equal(0, Enumerable.Range(0, 3).Sum(room.MissionMoney));
+                    // The table counted the mission's money as the room paid it, and the popup names it beside the hand's own.
+                    long mission = room.MissionMoney(GostopRoom.PlayerSeat), own = room.HandMoney(GostopRoom.PlayerSeat) - mission;
+                    Assert.Equal(mission, MissionLayer.Instance!.MyMissionMoney);
+                    Assert.Equal(Math.Abs(own), layer.dicResultData.Values.Single(r => r.Gsn == gsn).Resultmoney);
+                    Assert.Equal(mission != 0, Texts.Contains(ResultPopup.MoneyPartsText(own, mission, v => scene.GetMoneyString(v, true))));
+                    if (m.Type == eMISSION_TYPE.KUNGJJAK) jjakByOthers = m.KungjjakMulti(1) + m.KungjjakMulti(2) > 2;
+                    moved.Add(room.HandMoney(GostopRoom.PlayerSeat));
+                    if (moved.Count < kinds.Length) room.ForceMission(new ForcedMission(kinds[moved.Count]) { Multi = 3 });
+                    if (moved.Count % 2 == 1 && TableKit.Shown(popup.confirmBtn)) TapOn(popup.confirmBtn!);
+                }
+                resultOpen = open;
+            }
+            var panel = MissionPopup.Instance;
+            if (!counted.Quiet(link) || !TableAtRest() || panel is { isMoving: true } || panel?.updateRequest != null) continue;
+            if (room.Mission != null && room.Hand is { IsOver: false } && panel != null && link.Received != lastChecked)
+            {
+                AssertMissionPanel(room, panel, marked, checks++);
+                lastChecked = link.Received;
+            }
+            TapWhatIsAsked(keys, ref cardTaps, ref promptTaps);
+        }
+        // Cards went to the right-hand and the top seats too, each marked with its own arrow; the others' jjaks were counted.
+        Assert.Superset(new HashSet<eDISPLAY_TYPE> { eDISPLAY_TYPE.NEXT, eDISPLAY_TYPE.OTHER }, marked);
+        Assert.True(jjakByOthers, "no other seat made a jjak in the kungjjak hand");
+        Assert.True(checks > 3 * kinds.Length && cardTaps > 3 * kinds.Length, $"only {checks} checks and {cardTaps} cards tapped");
+        Assert.True(accounts.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.Equal(start + moved.Sum(), accounts.Load(gsn).Money);
+        Assert.Equal(start + moved.Sum(), program.Server.Gateway.Lobby.Load(gsn).Money);
+        Assert.DoesNotContain(counted.Answers(), a => a.Type == eCS_TYPE.ReSync);
+        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_emoticon_goes_to_the_room_and_a_guest_answers_at_its_own_seat()
+    {
+        var (gsn, link, counted, room) = OpenTable();
+        TableDriver.Until(() => new[] { eDISPLAY_TYPE.NEXT, eDISPLAY_TYPE.OTHER }.All(d => UserInfoLayer.Instance?.GetUserInfo(d) is { userGsn: >= GostopRoom.GuestGsnBase }), () => Frame());
+        var ui = (InGameUILayer)InGameServices.UI;
+        var layer = EmoticonLayer.Instance!;
+        Assert.Equal(3, layer.emoticonNotiList.Count);
+
+        TableDriver.Until(() => TapOn(ui.emoticonButton!.SceneObject), () => Frame());
+        Assert.True(layer.IsOpen);
+        TableDriver.Until(() => TapOn(layer.emoticonBasicObj!.GetComponentsInChildren<EmoticonButton>()[6].SceneObject), () => Frame());
+        Assert.False(layer.IsOpen);
+        Assert.Equal("NONE_6", layer.emoticonNotiList[0].showEmoticon?.Name);
+        TableDriver.Until(() => counted.Answers().Any(a => a.Type == eCS_TYPE.ShowEmoticon), () => Frame());
+        Assert.Equal((6, ""), counted.Answers().Where(a => a.Type == eCS_TYPE.ShowEmoticon).Select(a => (a.Showemoticon!.Index, a.Showemoticon.EffectCode)).Single());
+
+        // One of the two guests answers; its emoticon is drawn at its own seat.
+        TableDriver.Until(() => layer.emoticonNotiList.Skip(1).Any(n => n.showEmoticon is { ActiveInHierarchy: true }), () => Frame());
+        var answered = layer.emoticonNotiList.Skip(1).Single(n => n.showEmoticon is { ActiveInHierarchy: true });
+        var shown = (RectTransform)answered.showEmoticon!.Transform;
+        var mid = new System.Numerics.Vector2(shown.ScreenRect.X + shown.ScreenRect.Width / 2, shown.ScreenRect.Y + shown.ScreenRect.Height / 2);
+        Assert.Contains(host!.DrawList.Commands, c => c.Kind == DrawKind.Sprite && (c.Texture?.Name ?? "").StartsWith("emoticon/", StringComparison.Ordinal)
+            && mid.X >= c.Position.X - c.Origin.X && mid.X <= c.Position.X - c.Origin.X + c.Size.X
+            && mid.Y >= c.Position.Y - c.Origin.Y && mid.Y <= c.Position.Y - c.Origin.Y + c.Size.Y);
+        Assert.True(UserInfoLayer.Instance!.GetUserInfo(answered.displayType)!.userGsn >= GostopRoom.GuestGsnBase);
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
     }
 

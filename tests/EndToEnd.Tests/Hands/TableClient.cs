@@ -101,6 +101,13 @@ internal sealed class TableDriver(BootedProgram program)
             MemberInfo = "ver2|{\"param_1\":\"Q1.0\",\"quiln_plus\":\"" + guest.AccessToken + "\",\"asset_req_kick\":\"no\",\"app_id\":554,\"udid\":\"e2e\"}",
         });
         Until(() => loggedIn, () => program.Frame());
+        // The portal knows the same account when it serves, so the table's portal requests carry its token.
+        if (server.Portal != null)
+        {
+            bool portal = false;
+            new QNHandle().ReqLoginByAccessToken(guest.AccessToken, (_, _) => portal = true);
+            Until(() => portal, () => program.Frame());
+        }
         return guest.Gsn;
     }
 }

@@ -11,33 +11,44 @@ namespace Matgo.Tests.EndToEnd.Hands;
 public sealed partial class WholeHandsTests
 {
     [Fact]
-    public void A_tap_on_the_guests_seat_opens_its_profile_whose_friend_request_the_guest_answers_by_registering_back_and_accepting()
+    public void A_tap_on_the_guests_seat_opens_its_profile_from_the_seat_and_the_portal_refuses_a_friend_request_to_a_guest()
     {
-        var (room, _, gsn) = SitWithAGuest();
+        var (room, _, _) = SitWithAGuest();
         var guest = UserInfoLayer.Instance!.GetUserInfo(eDISPLAY_TYPE.NEXT)!;
         var profiles = ProfileLayer.Instance!;
         var popup = profiles.profileContainer[(int)eDISPLAY_TYPE.NEXT];
         // The seat's own tap area: the greeting bubble or nothing else lies over the panel.
         TapUntilHit(guest.SceneObject.Transform.Find("ProfileTap")!.SceneObject);
-        Assert.True(popup.IsShown);
+        // The guest is no portal member: the popup shows what its seat says.
+        Until(() => popup.IsShown, () => Frame());
+        Frame();
         Assert.Contains(guest.nickNameFull, Texts);
-        TapUntilHit(popup.friendRequestButton!);
-        Until(() => TableKit.Shown(profiles.friendRegContainer), () => Frame());
-        var ask = room.Answers().Single(a => a.Type == eCS_TYPE.ReqFriend).Reqfriend!;
-        Assert.Equal((gsn, guest.userGsn), (ask.Gsn, ask.TargetGsn));
+        Assert.Contains(ProfilePopup.NoRegionText, Texts);
+        Assert.Equal(eFRIEND_REQUEST_MESSAGE.REQUEST, popup.friendRequestContainer!.shown);
+        TapUntilHit(popup.friendRequestContainer.requestBtn!);
+        Until(() => TableKit.Shown(popup.failedMsgContainer), () => Frame());
         Frame();
-        Assert.Contains("'" + guest.nickNameFull + ProfileLayer.RegisterText, Texts);
-        Assert.Contains(roomLog, l => l.Contains("to be friends", StringComparison.Ordinal));
-        Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
+        Assert.False(popup.IsShown);
+        Assert.Contains(Texts, t => t.StartsWith("친구 요청에 실패했습니다.", StringComparison.Ordinal));
+        Assert.DoesNotContain(room.Answers(), a => a.Type == eCS_TYPE.ReqFriend);
+        Assert.False(InGameServices.Neighbours.Friends.IsFriend(guest.userGsn));
+        Until(() => !TableKit.Shown(popup.failedMsgContainer), () => Frame());
+    }
 
-        // A second later the guest accepts: its profile shows, the notice names it, the list counts it.
-        Until(() => TableKit.Shown(profiles.friendAcceptContainer), () => Frame());
-        Frame();
-        Assert.Contains(guest.nickNameFull + "님과", Texts);
-        Assert.Contains("친구가 되었습니다.", Texts);
-        Assert.True(popup.IsShown);
-        Assert.True(InGameServices.Neighbours.Friends.IsFriend(guest.userGsn));
-        Until(() => !TableKit.Shown(profiles.friendAcceptContainer), () => Frame());
+    [Fact]
+    public void The_guest_met_at_a_hand_is_kept_in_the_recent_players_file_once_the_player_leaves_the_room()
+    {
+        // The cache folder is the booted program's, known once the run has begun.
+        var run = Play(GuestRoom, 1, Hands.Tap, r => r.Results.Count >= 1 && File.Exists(Matgo.Game.Social.RecentPlayerManager.cachePath()));
+        var path = Matgo.Game.Social.RecentPlayerManager.cachePath();
+        Assert.StartsWith(program.Folder, path, StringComparison.Ordinal);
+        long guest = run.Results[0].SunResult!.Gsn == run.Gsn ? run.Results[0].SunnextResult!.Gsn : run.Results[0].SunResult!.Gsn;
+        Assert.True(guest >= MatgoRoom.GuestGsnBase);
+        var file = Matgo.Game.Social.RecentPlayersCache.TryDecode(File.ReadAllBytes(path))!;
+        Assert.Equal(run.Gsn, file.owner);
+        var met = Assert.Single(file.playerList!);
+        Assert.Equal((guest, (int)eGAME_TYPE.MATGO), (met.gsn, met.gameType));
+        Assert.False(string.IsNullOrEmpty(met.nickName));
     }
 
     [Fact]

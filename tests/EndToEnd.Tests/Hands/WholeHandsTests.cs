@@ -215,7 +215,7 @@ public sealed partial class WholeHandsTests : IDisposable
         counting = new CountingRoomFactory(rooms);
         program = TableClient.Program("hands", Dt, f => new LocalServerOptions
         {
-            DatabaseFolder = Path.Combine(folder, "db"), Log = f.Log, RoomFactory = counting, ServeContent = false, ServePortal = false,
+            DatabaseFolder = Path.Combine(folder, "db"), Log = f.Log, RoomFactory = counting, ServeContent = false,
         });
         program.AfterServer = rooms.Dispose;
     }

@@ -7,24 +7,26 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 /// Plays a table as a player on auto play: the start button starts each hand by itself and auto
 /// play from the first turn on plays it. Auto play reserves the exit, so the result popup offers
 /// only the exit and its countdown leaves the room: the popup answers, never this helper. Call
-/// <see cref="Answer"/> every frame; it hooks each new table once and reads each result off the popup.
+/// <see cref="Answer"/> every frame; it hooks each new table once and reads each result as the table
+/// takes it (the room lets a reserved seat go at the result, so on a slow machine the table may be
+/// gone before a frame shows the popup).
 /// Without <paramref name="autoPlay"/> it only reads what the results and missions told the player.
 /// </summary>
 public sealed class TableAnswers(bool autoPlay = true)
 {
     private InGameScene? table;
-    private bool resultShown;
 
     public int Results { get; private set; }
 
     /// <summary>What the results and the mission bonuses told the player its money changed by, over every hand answered.</summary>
     public long MoneyChange { get; private set; }
 
-    // A record carries the amount only; the winner is who gained it (none in a nagari).
-    private static long PlayerChange(ResultPopup popup, long gsn)
+    // A record carries the amount only; the winner is who gained it (none in a nagari, when no record is the winner's).
+    private static long PlayerChange(SC_ReqResult result, long gsn)
     {
-        if (popup.noWinner || popup.myResult.Gsn != gsn) return 0;
-        return popup.winnerResult.Gsn == gsn ? popup.myResult.Resultmoney : -popup.myResult.Resultmoney;
+        var records = new[] { result.SunResult, result.SunnextResult, result.SunotherResult };
+        if (records.FirstOrDefault(r => r?.Gsn == gsn) is not { } mine || records.All(r => r?.Gsn != result.WinnerGsn)) return 0;
+        return result.WinnerGsn == gsn ? mine.Resultmoney : -mine.Resultmoney;
     }
 
     // A bonus paid names its payer in the list; an update without one moved no money.
@@ -37,7 +39,6 @@ public sealed class TableAnswers(bool autoPlay = true)
 
     public void Answer()
     {
-        ReadResult();
         if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
         table = scene;
         if (autoPlay)
@@ -46,24 +47,17 @@ public sealed class TableAnswers(bool autoPlay = true)
                 InGameServices.AutoPlay.EnableUserAutoPlay(false);
                 return 0;
             });
+        scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
+        {
+            if (r.Reqresult is not { } result) return 0;
+            Results++;
+            MoneyChange += PlayerChange(result, GameData.userInfo.gsn);
+            return 0;
+        });
         scene.fromGRC.RegistReceiver(eSC_TYPE.MissionUpdate, r =>
         {
             MoneyChange += MissionChange(r.Missionupdate!, GameData.userInfo.gsn);
             return 0;
         });
-    }
-
-    // Each result once, as its popup shows (the room lets a reserved seat go at the result, so the
-    // table may leave before the popup's opening ends).
-    private void ReadResult()
-    {
-        var popup = InGameScene.Instance != null ? ResultLayer.Instance?.resultPopup : null;
-        bool open = popup != null && TableKit.Shown(popup.SceneObject);
-        if (open && !resultShown)
-        {
-            Results++;
-            MoneyChange += PlayerChange(popup!, GameData.userInfo.gsn);
-        }
-        resultShown = open;
     }
 }

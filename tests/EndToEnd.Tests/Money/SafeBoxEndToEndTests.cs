@@ -21,8 +21,7 @@ public sealed class SafeBoxEndToEndTests : IDisposable
 
     private MobChannelScene Lobby(MobChannelScene? old = null)
     {
-        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s != old && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(),
-            "the lobby loaded");
+        _program.FramesUntil(() => BootedProgram.LobbyReady(old), "the lobby loaded");
         _program.Settle(2);
         return MobChannelScene.Instance!;
     }

@@ -3,7 +3,6 @@ using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
-using Microsoft.Data.Sqlite;
 using Xunit;
 using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
@@ -19,50 +18,24 @@ public sealed class ChargePopupEndToEndTests : IDisposable
 {
     private const string Device = "e2e-charge";
     private readonly BootedProgram _program = new("charge");
-    private readonly Results _results = new();
-
-    private sealed class Results : CallBackPurchaseResult
-    {
-        public readonly List<(bool Success, PResult Result)> List = new();
-        public void OnPurchaseResult(bool success, PResult result, PurchaseBase info) => List.Add((success, result));
-    }
+    private readonly PurchaseResults _results = new();
 
     public void Dispose() => _program.Dispose();
 
     private long Gsn => _program.GsnOf(Device);
 
-    private void Boot(string assets)
-    {
-        _program.Server.Seed($$"""{"accounts":[{"gsn":{{Gsn}},{{assets}}}]}""");
-        _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device });
-        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby");
-        _program.Settle();
-    }
+    private void Boot(string assets) =>
+        _program.BootToLobby(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device }, $$"""{"accounts":[{"gsn":{{Gsn}},{{assets}}}]}""");
 
-    private long Scalar(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + _program.Server.Gateway.Accounts.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql.Replace("$gsn", Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        return (long)cmd.ExecuteScalar()!;
-    }
+    private long Scalar(string sql) => _program.Stored<long>(sql, Gsn);
 
     private (long Dia, long Money) Held => (Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"), Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn"));
 
-    private void TapShown(string text)
-    {
-        _program.UntilShown(text);
-        _program.Settle();
-        _program.Tap(text);
-        _program.Settle();
-    }
-
     private void PayInTheDialog()
     {
-        TapShown(StorePaymentDialog.PayLabel);
+        _program.TapWhenShown(StorePaymentDialog.PayLabel);
         _program.UntilShown("구매가 완료되었습니다.");
-        TapShown("확인");
+        _program.TapWhenShown("확인");
     }
 
     [Fact]
@@ -71,13 +44,13 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         Boot("\"money\":1000,\"dia_cnt\":30");
         var goods = new StoreGoodsInfo { goodsID = 102, priceType = "D", price = 100, goodsName = "머니 3억" };
         PurchaseFacade.ReqPurchase(_results, goods, PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         // 70 short: the first dia goods and every later one of at least 70 dia, from the server's catalogue.
         _program.UntilShown("11,000원");
         Assert.True(_program.Shows("55,000원"));
         Assert.True(_program.Shows("70") && _program.Shows("개가 추가로 필요합니다."));
 
-        TapShown("11,000원");
+        _program.TapWhenShown("11,000원");
         PayInTheDialog();
         _program.FramesUntil(() => !_program.Shows("55,000원"), "the charge popup closed");
         Assert.Equal((130L, 1000L), Held);
@@ -86,8 +59,8 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         Assert.Equal([(false, PResult.CANCEL_DIACHARGE)], _results.List);
 
         PurchaseFacade.ReqPurchase(_results, goods, PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
-        TapShown("구매");
-        TapShown("확인");
+        _program.TapWhenShown("구매");
+        _program.TapWhenShown("확인");
         Assert.Equal([(false, PResult.CANCEL_DIACHARGE), (true, PResult.SUCCESS)], _results.List);
         Assert.Equal((30L, 300_001_000L), Held);
     }
@@ -98,10 +71,10 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         Boot("\"dia_cnt\":0");
         PurchaseFacade.ReqPurchase(_results, new StoreGoodsInfo { goodsID = 101, priceType = "D", price = 50, goodsName = "머니 1억" },
             PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         // The list's answer first: until it comes the loading overlay takes every tap.
         _program.UntilShown("11,000원");
-        TapShown("닫기");
+        _program.TapWhenShown("닫기");
         _program.FramesUntil(() => !_program.Shows("11,000원"), "the charge popup closed");
         Assert.Equal([(false, PResult.CANCEL_DIACHARGE)], _results.List);
         Assert.Equal(0L, Held.Dia);
@@ -116,13 +89,13 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         _program.UntilShown("프로 채널 입장권 1장");
         // The texts show at once; the tickets come with the answer, and the overlay takes taps until then.
         _program.FramesUntil(() => popup.proGoodsInfo.storeGoodsID.Length > 0 && !BootedProgram.AnswerAwaited, "the tickets answered");
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         _program.UntilShown(StorePaymentDialog.PayLabel);
         Assert.True(popup.IsAlive);
-        TapShown(StorePaymentDialog.PayLabel);
+        _program.TapWhenShown(StorePaymentDialog.PayLabel);
         _program.UntilShown("입장권 구매가 완료되었습니다.");
         Assert.True(popup.IsAlive);
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         _program.FramesUntil(() => !popup.IsAlive, "the ticket popup closed on the result");
         Assert.Equal(30_001_000L, Held.Money);
     }
@@ -145,9 +118,9 @@ public sealed class ChargePopupEndToEndTests : IDisposable
         Assert.True(_program.Shows("불러오는 중"));
         var offer = PopupManager_0.Instance!.CheckExist(SpecialOfferPopup.Path)!.GetComponent<SpecialOfferPopup>()!;
         Assert.Equal("00:10:00", offer.remainTimeText!.Value);
-        TapShown("구매하기");
-        TapShown("구매");
-        TapShown("확인");
+        _program.TapWhenShown("구매하기");
+        _program.TapWhenShown("구매");
+        _program.TapWhenShown("확인");
         _program.FramesUntil(() => MobChannelScene.Instance is { } s && !ReferenceEquals(s, lobby) && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby again");
         Assert.Equal((80L, 100_001_000L), Held);
     }

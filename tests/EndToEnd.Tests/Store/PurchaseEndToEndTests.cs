@@ -3,7 +3,6 @@ using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
-using Microsoft.Data.Sqlite;
 using Xunit;
 using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
 
@@ -19,65 +18,38 @@ public sealed class PurchaseEndToEndTests : IDisposable
 {
     private const string Device = "e2e-purchase";
     private readonly BootedProgram _program = new("purchase");
-    private readonly Results _results = new();
-
-    private sealed class Results : CallBackPurchaseResult
-    {
-        public readonly List<(bool Success, PResult Result)> List = new();
-        public void OnPurchaseResult(bool success, PResult result, PurchaseBase info) => List.Add((success, result));
-    }
+    private readonly PurchaseResults _results = new();
 
     public void Dispose() => _program.Dispose();
 
     private long Gsn => _program.GsnOf(Device);
 
-    private void Boot(string assets)
-    {
-        _program.Server.Seed($$"""{"accounts":[{"gsn":{{Gsn}},{{assets}}}]}""");
-        _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device });
-        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby");
-        _program.Settle();
-    }
+    private void Boot(string assets) =>
+        _program.BootToLobby(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device }, $$"""{"accounts":[{"gsn":{{Gsn}},{{assets}}}]}""");
 
-    private T Scalar<T>(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + _program.Server.Gateway.Accounts.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql.Replace("$gsn", Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        return (T)cmd.ExecuteScalar()!;
-    }
+    private T Scalar<T>(string sql) => _program.Stored<T>(sql, Gsn);
 
     private long Dia => Scalar<long>("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn");
     private long Money => Scalar<long>("SELECT money FROM room_accounts WHERE gsn = $gsn");
 
     private void Buy(StoreGoodsInfo goods, PurchaseBase.eBUY_PAGE page) => PurchaseFacade.ReqPurchase(_results, goods, page, false);
 
-    private void TapShown(string text)
-    {
-        _program.UntilShown(text);
-        // A popup takes taps once it has opened.
-        _program.Settle();
-        _program.Tap(text);
-        _program.Settle();
-    }
-
     [Fact]
     public void Dia_goods_are_paid_with_the_dia_the_server_holds_and_a_price_the_client_got_wrong_is_refused()
     {
         Boot("\"money\":1000,\"dia_cnt\":130");
         Buy(new StoreGoodsInfo { goodsID = 101, priceType = "D", price = 50, goodsName = "머니 1억" }, PurchaseBase.eBUY_PAGE.SHOP_ITEM);
-        TapShown("구매");
-        TapShown("확인");
+        _program.TapWhenShown("구매");
+        _program.TapWhenShown("확인");
         Assert.Equal([(true, PResult.SUCCESS)], _results.List);
         Assert.Equal((80L, 100_001_000L), (Dia, Money));
         Assert.Equal(80L, GameData.assetInfo.diaCnt);
 
         // The record says 10 dia, the catalogue 100 a piece: the server refuses and nothing changes.
         Buy(new StoreGoodsInfo { goodsID = 102, priceType = "D", price = 10, goodsName = "머니 3억" }, PurchaseBase.eBUY_PAGE.SHOP_ITEM);
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         _program.UntilShown("구매에 실패했습니다.");
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         Assert.Equal([(true, PResult.SUCCESS), (false, PResult.ERROR)], _results.List);
         Assert.Equal((80L, 100_001_000L), (Dia, Money));
     }
@@ -89,18 +61,18 @@ public sealed class PurchaseEndToEndTests : IDisposable
         var dia = new StoreGoodsInfo { priceType = "M", receiverType = "M", storeGoodsID = "dia_100", goodsName = "다이아 100개", price = 11000, categoryName = "다이아" };
         Buy(dia, PurchaseBase.eBUY_PAGE.SHOP_MAIN);
         _program.UntilShown("11,000원");
-        TapShown(StorePaymentDialog.PayLabel);
+        _program.TapWhenShown(StorePaymentDialog.PayLabel);
         _program.UntilShown("구매가 완료되었습니다.");
         Assert.True(_program.Shows("다이아 100개"));
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         Assert.Equal([(true, PResult.SUCCESS)], _results.List);
         Assert.Equal(105L, Dia);
         _program.FramesUntil(() => Scalar<string>("SELECT group_concat(state) FROM payments WHERE gsn = $gsn") == "finished", "the payment finished");
 
         Buy(dia, PurchaseBase.eBUY_PAGE.SHOP_MAIN);
-        TapShown(StorePaymentDialog.CancelLabel);
+        _program.TapWhenShown(StorePaymentDialog.CancelLabel);
         _program.UntilShown("결제를 취소했습니다.");
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         Assert.Equal([(true, PResult.SUCCESS), (false, PResult.CANCEL_USER)], _results.List);
         Assert.Equal(105L, Dia);
     }
@@ -111,7 +83,7 @@ public sealed class PurchaseEndToEndTests : IDisposable
         _program.Server.Seed($$"""{"payments":[{"gsn":{{Gsn}},"product":"dia_100"},{"gsn":{{Gsn}},"product":"dia_100"},{"gsn":{{Gsn}},"product":"dia_550"}]}""");
         Boot("\"dia_cnt\":0");
         var lobby = MobChannelScene.Instance;
-        TapShown("지급받기");
+        _program.TapWhenShown("지급받기");
         long[] diaAfter = [100, 200, 750];
         for (var i = 0; i < 3; i++)
         {
@@ -121,7 +93,7 @@ public sealed class PurchaseEndToEndTests : IDisposable
             _program.FramesUntil(() => Scalar<long>("SELECT count(*) FROM payments WHERE gsn = $gsn AND state <> 'paid'") == granted
                 && GameData.assetInfo.diaCnt == diaAfter[i] && _program.Shows("구매가 완료되었습니다."), "grant " + granted);
             Assert.Same(lobby, MobChannelScene.Instance);
-            TapShown("확인");
+            _program.TapWhenShown("확인");
         }
         _program.FramesUntil(() => MobChannelScene.Instance is { } s && !ReferenceEquals(s, lobby) && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby again");
         Assert.Equal(750L, Dia);
@@ -135,9 +107,9 @@ public sealed class PurchaseEndToEndTests : IDisposable
     private void GrantAtTheLobbysEnd(string popupText)
     {
         var lobby = MobChannelScene.Instance;
-        TapShown("지급받기");
+        _program.TapWhenShown("지급받기");
         _program.UntilShown(popupText);
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         _program.FramesUntil(() => MobChannelScene.Instance is { } s && !ReferenceEquals(s, lobby) && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby again");
     }
 
@@ -195,13 +167,13 @@ public sealed class PurchaseEndToEndTests : IDisposable
         _program.Server.Seed($$"""{"payments":[{"gsn":{{Gsn}},"product":"dia_100"}]}""");
         Boot("\"dia_cnt\":0");
         // The lobby offers the earlier payment; the player buys again instead.
-        TapShown("나중에");
+        _program.TapWhenShown("나중에");
         Buy(new StoreGoodsInfo { priceType = "M", receiverType = "M", storeGoodsID = "dia_100", goodsName = "다이아 100개" }, PurchaseBase.eBUY_PAGE.SHOP_DIA);
         _program.UntilShown("재지급 안내");
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         Assert.Equal([(false, PResult.ERROR_PAY_ITEM_NOT_CONSUME)], _results.List);
         _program.UntilShown("구매가 완료되었습니다.");
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         Assert.Equal(100L, Dia);
         _program.FramesUntil(() => States == "finished", "the earlier payment finished");
     }
@@ -213,13 +185,13 @@ public sealed class PurchaseEndToEndTests : IDisposable
         GameData.userInfo.isAnonymous = false;
         Buy(new StoreGoodsInfo { effCode = "goldclass", classType = eCLASS_TYPE.kGold, storeGoodsID = "sub_goldclass", goodsName = "골드클래스 정기결제",
             price = 33000, autoPaymentGoods = true, classMoney = 1_000_000_000_000 }, PurchaseBase.eBUY_PAGE.SHOP_MAIN);
-        TapShown("정기결제 약관에 동의합니다.");
-        TapShown("구독하기");
+        _program.TapWhenShown("정기결제 약관에 동의합니다.");
+        _program.TapWhenShown("구독하기");
         _program.UntilShown("33,000원");
-        TapShown(StorePaymentDialog.PayLabel);
+        _program.TapWhenShown(StorePaymentDialog.PayLabel);
         _program.UntilShown("정기결제 완료");
         Assert.Equal(("골드클래스", true), (GameData.userInfo.className, GameData.userInfo.isAutoPayment));
-        TapShown("확인");
+        _program.TapWhenShown("확인");
         Assert.Equal([(true, PResult.SUCCESS)], _results.List);
         Assert.Equal(30_001_000L, Money);
         Assert.Contains("goldclass", Scalar<string>("SELECT effects FROM account_assets WHERE gsn = $gsn"));

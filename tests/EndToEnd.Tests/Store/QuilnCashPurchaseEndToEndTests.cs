@@ -2,7 +2,6 @@ using Matgo.Core;
 using Matgo.Game;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
-using Microsoft.Data.Sqlite;
 using Xunit;
 using Page = Matgo.Game.OutGame.Store.PurchaseBase.eBUY_PAGE;
 using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
@@ -20,34 +19,16 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
 {
     private const string Device = "e2e-quilncash-buy";
     private readonly BootedProgram _program = new("quilncash-buy");
-    private readonly Results _results = new();
-
-    private sealed class Results : CallBackPurchaseResult
-    {
-        public readonly List<PResult> List = new();
-        public void OnPurchaseResult(bool success, PResult result, PurchaseBase info) => List.Add(result);
-    }
+    private readonly PurchaseResults _results = new();
 
     public void Dispose() => _program.Dispose();
 
     private long Gsn => _program.GsnOf(Device);
 
-    private void Boot(string assets)
-    {
-        _program.Server.Seed($$"""{"accounts":[{"gsn":{{Gsn}},"money":1000,{{assets}}}]}""");
-        _program.Boot(new ProgramStart { Device = Device });
-        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby");
-        _program.Settle();
-    }
+    private void Boot(string assets) =>
+        _program.BootToLobby(new ProgramStart { Device = Device }, $$"""{"accounts":[{"gsn":{{Gsn}},"money":1000,{{assets}}}]}""");
 
-    private T Scalar<T>(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + _program.Server.Gateway.Accounts.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql.Replace("$gsn", Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        return (T)cmd.ExecuteScalar()!;
-    }
+    private T Scalar<T>(string sql) => _program.Stored<T>(sql, Gsn);
 
     private long Cash => Scalar<long>("SELECT quiln_cash_total FROM account_assets WHERE gsn = $gsn");
     private long Dia => Scalar<long>("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn");
@@ -61,25 +42,16 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
 
     private PurchaseBase Buy(StoreGoodsInfo goods, Page page = Page.SHOP_ITEM) => PurchaseFacade.ReqPurchase(_results, goods, page, false);
 
-    private void TapShown(string text)
-    {
-        _program.UntilShown(text);
-        // A popup or page takes taps once it has opened.
-        _program.Settle();
-        _program.Tap(text);
-        _program.Settle();
-    }
-
     private void OnPage(string heading, string button)
     {
         _program.FramesUntil(() => _program.ModalPages.Shown != null && _program.Shows(heading), heading);
-        TapShown(button);
+        _program.TapWhenShown(button);
     }
 
     private void Done(string text = "확인")
     {
         _program.FramesUntil(() => _program.Shows(text) && !Loading_0.IsLoading(), "the purchase's end");
-        TapShown(text);
+        _program.TapWhenShown(text);
     }
 
     [Fact]
@@ -87,10 +59,10 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
     {
         Boot("\"quiln_cash_total\":5000,\"quiln_cash_manual\":5000");
         Buy(Goods(801, "머니 10억", 3300, "money"));
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         _program.UntilShown("구매가 완료되었습니다.");
         Done();
-        Assert.Equal([PResult.SUCCESS], _results.List);
+        Assert.Equal([PResult.SUCCESS], _results.Results);
         Assert.Equal((1700L, 1_000_001_000L), (Cash, Money));
         Assert.Equal(1700L, GameData.assetInfo.quilnCash);
 
@@ -98,11 +70,11 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
         Buy(Goods(802, "다이아 300개", 33000, "dia"));
         _program.UntilShown("31,300원");
         Assert.True(_program.Shows("1,700원") && _program.Shows("33,000원") && _program.Shows("바로 결제"), string.Join(" | ", _program.Texts));
-        TapShown("충전 후 구매");
+        _program.TapWhenShown("충전 후 구매");
         OnPage("퀼른캐시 충전 후 구매", "충전 후 구매");
         _program.UntilShown("구매가 완료되었습니다.");
         Done();
-        Assert.Equal([PResult.SUCCESS, PResult.SUCCESS], _results.List);
+        Assert.Equal([PResult.SUCCESS, PResult.SUCCESS], _results.Results);
         Assert.Equal((0L, 300L), (Cash, Dia));
         Assert.Equal(0L, GameData.assetInfo.quilnCash);
         Assert.Equal(2L, Scalar<long>("SELECT count(*) FROM quiln_cash_ledger WHERE gsn = $gsn AND kind = 'payment'"));
@@ -114,13 +86,13 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
     {
         Boot("\"quiln_cash_total\":1000,\"quiln_cash_manual\":1000");
         var month = (PurchaseQuilnCash)Buy(Goods(803, "실버클래스 30일", 11000, "silverclass"), Page.SHOP_MAIN);
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         // Too little cash for 11,000원 but some held: the offer may pay the whole price now.
-        TapShown("바로 결제");
+        _program.TapWhenShown("바로 결제");
         OnPage("퀼른캐시 바로 결제", "결제하기");
         _program.UntilShown("구매 완료");
         Done();
-        Assert.Equal([PResult.SUCCESS], _results.List);
+        Assert.Equal([PResult.SUCCESS], _results.Results);
         Assert.Equal((1000L, 10_001_000L), (Cash, Money));
         Assert.Equal((Definition.UserInfo.eCLASS_TYPE.SILVER_CLASS, 30), (GameData.userInfo.classType, GameData.userInfo.classRemainDate));
         Assert.Equal("granted", Scalar<string>("SELECT group_concat(state) FROM quiln_pay_now WHERE gsn = $gsn"));
@@ -130,23 +102,23 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
         PurchaseManager.Instance!.ReqPurchaseQuilnCash(month);
         Done();
         Assert.Equal((1000L, 10_001_000L), (Cash, Money));
-        Assert.Equal([PResult.SUCCESS], _results.List);
+        Assert.Equal([PResult.SUCCESS], _results.Results);
 
         // A subscription: a guest is asked to become a member first; a member agrees, pays on its page, and the server starts it once.
         var royale = Goods(804, "로얄클래스 정기결제", 99000, "royaleclass", autoPayment: true);
         Buy(royale, Page.SHOP_MAIN);
-        TapShown("정기결제 약관에 동의합니다.");
-        TapShown("구독하기");
+        _program.TapWhenShown("정기결제 약관에 동의합니다.");
+        _program.TapWhenShown("구독하기");
         _program.UntilShown("정회원만 구매할 수 있는 상품입니다.");
-        TapShown("취소");
+        _program.TapWhenShown("취소");
         GameData.userInfo.isAnonymous = false;
         Buy(royale, Page.SHOP_MAIN);
-        TapShown("정기결제 약관에 동의합니다.");
-        TapShown("구독하기");
+        _program.TapWhenShown("정기결제 약관에 동의합니다.");
+        _program.TapWhenShown("구독하기");
         OnPage("퀼른캐시 바로 결제", "결제하기");
         _program.UntilShown("정기결제 완료");
         Done();
-        Assert.Equal([PResult.SUCCESS, PResult.SUCCESS], _results.List);
+        Assert.Equal([PResult.SUCCESS, PResult.SUCCESS], _results.Results);
         Assert.Equal("granted,running", Scalar<string>("SELECT group_concat(state) FROM (SELECT state FROM quiln_pay_now WHERE gsn = $gsn ORDER BY state)"));
         Assert.Equal(110_001_000L, Money);
         Assert.Equal((Definition.UserInfo.eCLASS_TYPE.ROYALE_CLASS, true, "Y"), (GameData.userInfo.classType, GameData.userInfo.isAutoPayment, GameData.userInfo.pcAutopayStatus));
@@ -165,20 +137,20 @@ public sealed class QuilnCashPurchaseEndToEndTests : IDisposable
     {
         Boot("\"quiln_cash_total\":50000,\"quiln_cash_manual\":50000,\"quiln_cash_monthly_limit\":5000,\"quiln_cash_self_care\":false");
         Buy(Goods(801, "머니 10억", 3300, "money"));
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         Done();
         // 1,700원 left this month: the page answer already says so.
         Buy(Goods(801, "머니 10억", 3300, "money"));
-        TapShown("구매");
+        _program.TapWhenShown("구매");
         _program.FramesUntil(() => _program.Texts.Any(t => t.Contains("(잔여한도: 1,700원 남음)", StringComparison.Ordinal)), "the limit left");
         Done();
         // And the server refuses it on its own ("-98") when asked without the page answer.
         var kind = (PurchaseQuilnCash)Buy(Goods(801, "머니 10억", 3300, "money"));
-        TapShown("취소");
+        _program.TapWhenShown("취소");
         PurchaseManager.Instance!.ReqPurchaseQuilnCash(kind);
         _program.FramesUntil(() => _program.Texts.Any(t => t.Contains("(잔여한도: 1,700원 남음)", StringComparison.Ordinal)), "the server's limit left");
         Done();
-        Assert.Equal([PResult.SUCCESS, PResult.ERROR, PResult.CANCEL_USER], _results.List);
+        Assert.Equal([PResult.SUCCESS, PResult.ERROR, PResult.CANCEL_USER], _results.Results);
         Assert.Equal(46700L, Cash);
     }
 }

@@ -4,7 +4,6 @@ using Matgo.Game;
 using Matgo.Game.OutGame.Placeholders;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
-using Microsoft.Data.Sqlite;
 using Xunit;
 
 namespace Matgo.Tests.EndToEnd.Purchases;
@@ -24,13 +23,8 @@ public sealed class StoreSceneEndToEndTests : IDisposable
 
     private long Gsn => _program.GsnOf(Device);
 
-    private void Boot(string? store, string seed = "")
-    {
-        _program.Server.Seed($$"""{"accounts":[{"gsn":{{Gsn}},"money":1000,"dia_cnt":500}]{{seed}}}""");
-        _program.Boot(new ProgramStart { Store = store, Device = Device });
-        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby");
-        _program.Settle();
-    }
+    private void Boot(string? store, string seed = "") =>
+        _program.BootToLobby(new ProgramStart { Store = store, Device = Device }, $$"""{"accounts":[{"gsn":{{Gsn}},"money":1000,"dia_cnt":500}]{{seed}}}""");
 
     private static T Live<T>() where T : EngineObject => EngineObject.FindObjectsOfType<T>().First(o => o.IsAlive);
 
@@ -44,19 +38,12 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         return tab.tabNames[StoreShared.Instance.selectedTabIdx];
     }
 
-    private long Scalar(string sql)
-    {
-        using var c = new SqliteConnection("Data Source=" + _program.Server.Gateway.Accounts.DatabasePath + ";Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql.Replace("$gsn", Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    private long Scalar(string sql) => _program.Stored<long>(sql, Gsn);
 
     private void BackToLobby()
     {
         StoreScene.Instance!.OnClickBackKey();
-        _program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby again");
+        _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby again");
         _program.Settle();
     }
 

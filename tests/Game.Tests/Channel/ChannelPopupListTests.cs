@@ -195,24 +195,34 @@ public sealed class ChannelPopupListTests : UiTestBase
         Assert.False(GameData.gameInfoFromInGame.isLevelUp);
     }
 
+    private Matgo.Tests.Game.Events.FakeEventRequests News()
+    {
+        var requests = Matgo.Tests.Game.Events.FakeEventRequests.Install();
+        requests.Answers["banner/news_popup"] = "{\"result\":1,\"value\":{\"news_popup\":[]}}";
+        return requests;
+    }
+
     [Fact]
     public void Step_33_reloads_an_open_news_popup_instead_of_opening_a_second()
     {
-        var news = Open(Step.IsNewsPopup, false);
+        var requests = News();
+        OpenOwn(Step.IsNewsPopup, false);
         _list.OnOpenAutoPopup((int)Step.IsNewsPopup, false, []);
         Frame();
 
         Assert.Single(OpenPaths);
-        Assert.Equal(1, news.SceneObject.GetComponent<NewsPopup>()!.reloads);
+        Assert.Equal(2, requests.Calls.Count(c => c == "banner/news_popup"));
     }
 
     [Fact]
     public void Navigations_news_target_opens_the_news_by_hand_and_its_close_refreshes_the_floating_column_without_advancing()
     {
+        News();
         new ChannelLobbyServices().OpenNewsPopup();
         Frame(count: 2);
 
-        Press(Shown("News")!, POPUP_BUTTON_TYPE.OK);
+        Manager.CheckExist(Folder + "News")!.GetComponent<NewsPopup>()!.OnClickClose();
+        Frame(count: 12);
 
         Assert.Empty(OpenPaths);
         Assert.Equal(0, Advances);
@@ -453,7 +463,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     [Fact]
     public void Step_32_advances_when_the_friend_list_closes()
     {
-        Press(Open(Step.IsFriendList), POPUP_BUTTON_TYPE.CLOSE);
+        Press(OpenOwn(Step.IsFriendList), POPUP_BUTTON_TYPE.CLOSE);
         Assert.Equal(1, Advances);
     }
 
@@ -567,11 +577,16 @@ public sealed class ChannelPopupListTests : UiTestBase
 
     private const string EventList = "Popup/EventShowPopup/EventShowPopup";
 
+    private static string EventAnswer(string banners) =>
+        "{\"key\":\"RES_EVENT_POPUP_BANNER_INFO\",\"value\":{\"event_popup_banner_info\":[" + banners + "]}}";
+
+    private EventShowPopup? EventListShown => Manager.CheckExist(EventList)?.GetComponent<EventShowPopup>();
+
     [Fact]
     public void Outside_the_lobby_and_the_event_scene_the_event_list_is_not_shown()
     {
         QRVHandle_0.currentScene = pConst.Move.Store;
-        _answers["event/banner"] = "{\"result\":1,\"value\":{\"event_banner_info\":[]}}";
+        _answers["event/banner"] = EventAnswer("");
 
         Assert.False(ChannelPopupList_0.TryShowEventListPopup(true));
         Assert.Empty(OpenPaths);
@@ -581,18 +596,19 @@ public sealed class ChannelPopupListTests : UiTestBase
     public void In_the_lobby_the_event_list_opens_and_a_forced_ask_reloads_the_open_one()
     {
         QRVHandle_0.currentScene = pConst.Move.Channel;
-        _answers["event/banner"] = "{\"result\":1,\"value\":{\"event_banner_info\":[{\"event_key\":\"e1\"}]}}";
+        _answers["event/banner"] = EventAnswer("{\"event_key\":\"e1\",\"banner_type\":\"P\"}");
 
         Assert.True(ChannelPopupList_0.TryShowEventListPopup(false));
         Frame(count: 2);
-        var list = Manager.CheckExist(EventList)!.GetComponent<EventShowPopup>()!;
-        Assert.Equal("e1", list.context!.bannerList![0]!.GetString("event_key"));
+        var list = EventListShown!;
+        var first = list.Context!;
+        Assert.Equal("e1", first.eventInfoList[0].eventKey);
         Assert.True(ChannelPopupList_0.TryShowEventListPopup(false));
         Frame(count: 2);
-        Assert.Equal(1, list.shows);
+        Assert.Same(first, list.Context);
         Assert.True(ChannelPopupList_0.TryShowEventListPopup(true));
         Frame(count: 2);
-        Assert.Equal(2, list.shows);
+        Assert.NotSame(first, list.Context);
         Assert.Single(OpenPaths);
     }
 
@@ -604,11 +620,11 @@ public sealed class ChannelPopupListTests : UiTestBase
         Frame(count: 2);
         Assert.Empty(OpenPaths);
 
-        _answers["event/banner"] = "{\"result\":1,\"value\":{\"event_banner_info\":[{\"name\":\"주말 특별 이벤트\"}]}}";
+        _answers["event/banner"] = EventAnswer("{\"name\":\"주말 특별 이벤트\",\"banner_type\":\"P\"}");
         Assert.True(ChannelPopupList_0.TryShowEventListPopup(false));
         Frame(count: 2);
-        var list = Shown(EventList)!;
-        Assert.Equal(["주말 특별 이벤트"], list.paremeters);
+        var list = EventListShown!;
+        Assert.Equal("주말 특별 이벤트", list.Context!.eventInfoList.Single().title);
         Press(list, POPUP_BUTTON_TYPE.OK);
 
         Assert.Empty(OpenPaths);
@@ -623,8 +639,8 @@ public sealed class ChannelPopupListTests : UiTestBase
     [InlineData(Step.IsEventList, false, 0)]
     public void A_popup_that_advances_the_chain_itself_does_so_only_when_the_chain_opened_it(Step step, bool auto, int advances)
     {
-        _answers["event/banner"] = "{\"result\":1,\"value\":{\"event_banner_info\":[]}}";
-        Popup popup = step == Step.IsFreeRefillNew ? OpenOwn(step, auto) : Open(step, auto);
+        _answers["event/banner"] = EventAnswer("");
+        Popup popup = step is Step.IsFreeRefillNew or Step.IsEventList ? OpenOwn(step, auto) : Open(step, auto);
 
         Press(popup, POPUP_BUTTON_TYPE.OK);
 
@@ -633,11 +649,26 @@ public sealed class ChannelPopupListTests : UiTestBase
     }
 
     [Theory]
+    [InlineData(Step.IsTopEventList, true)]
+    [InlineData(Step.IsEventList, true)]
+    [InlineData(Step.IsEventList, false)]
+    public void A_refused_event_list_answer_ends_in_the_error_popup_back_to_the_lobby_and_opens_nothing(Step step, bool auto)
+    {
+        _list.OnOpenAutoPopup((int)step, auto, []);
+        Frame(count: 2);
+
+        Assert.Empty(OpenPaths);
+        Assert.Equal(0, Advances);
+        Assert.Contains(((StartupRecorder)StartupServices.Popups).Calls, c => c.StartsWith("AssertToChannel(ESP002", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(Step.IsTopEventList, true, 1)]
     [InlineData(Step.IsEventList, true, 1)]
     [InlineData(Step.IsEventList, false, 0)]
-    public void A_failing_event_list_lets_the_chain_go_on_only_when_the_chain_asked_for_it(Step step, bool auto, int advances)
+    public void An_event_list_whose_request_failed_lets_the_chain_go_on_only_when_the_chain_asked_for_it(Step step, bool auto, int advances)
     {
+        _list.webRequest = (_, _) => Task.FromException<QRVBuisinessContentsResult>(new TimeoutException("no answer"));
         _list.OnOpenAutoPopup((int)step, auto, []);
         Frame(count: 2);
 

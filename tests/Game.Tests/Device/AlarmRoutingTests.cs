@@ -9,7 +9,7 @@ namespace Matgo.Tests.Game.Device;
 [Collection(DeviceCollection.Name)]
 public sealed class AlarmRoutingTests : DeviceTest
 {
-    private const string Invitation = """{"senderGSN":1000007,"roomID":42,"minMoney":1000,"maxMoney":5000,"gameType":3}""";
+    private const string Invitation = """{"sender":1000007,"room_id":42,"minMoney":1000,"maxMoney":5000,"gameType":3}""";
 
     public static TheoryData<string, string, string, bool, bool, string, bool, string> Alarms => new()
     {
@@ -58,8 +58,8 @@ public sealed class AlarmRoutingTests : DeviceTest
         {
             AppLog.MessageLogged -= Heard;
         }
-        var held = QRVUserContentsManager_0.currentInviter;
-        Assert.Equal((1000007L, 42L, 1000L, 5000L, 3), (held.senderGSN, held.roomID, held.minMoney, held.maxMoney, held.gameType));
+        var held = QRVUserContentsManager.Instance.currentInviter;
+        Assert.Equal((1000007L, 42L, 1000L, 5000L, 3), (held.sender, held.roomID, held.minMoney, held.maxMoney, held.gameType));
         Assert.DoesNotContain(lines, l => l.Contains("42", StringComparison.Ordinal) || l.Contains("1000007", StringComparison.Ordinal));
     }
 

@@ -70,7 +70,7 @@ public abstract class DeviceTest : IDisposable
         GameData.Reset();
         GameData.doesNotRuntimeReset = null;
         GameData.argsInfo = null;
-        QRVUserContentsManager_0.currentInviter.Clean();
+        QRVUserContentsManager.Instance.currentInviter.Clean();
         Services = new PortalServicesRecorder();
         PortalServices.Current = Services;
         Loading = new LoadingStandIn();
@@ -106,7 +106,7 @@ public abstract class DeviceTest : IDisposable
         Host.Shutdown();
         TestServices.Reset();
         GameData.Reset();
-        QRVUserContentsManager_0.currentInviter.Clean();
+        QRVUserContentsManager.Instance.currentInviter.Clean();
         QTL_Environment_0.ResetInstance();
         BuildEnv.Profile = BuildEnvProfile.Desktop;
         try { Directory.Delete(Dir, true); } catch (IOException) { }

@@ -46,6 +46,7 @@ public sealed class FriendSceneTests : FriendTest
         { """{"response_code":300,"value":{"result_code":"999"}}""", false, 5, eADD_FRIEND_RESULT.UNKNOWN_ERROR, "친구 추가에 실패했습니다.\n잠시 후 다시 시도해 주세요." },
         { """{"response_code":300,"value":{"result_code":"100"}}""", false, Me, eADD_FRIEND_RESULT.UNKNOWN_ERROR, "나를 친구로 추가할 수 없습니다." },
         { "not json", false, 5, eADD_FRIEND_RESULT.UNKNOWN_ERROR, "친구 추가에 실패했습니다.\n잠시 후 다시 시도해 주세요." },
+        { """{"response_code":300,"value":{}}""", false, 5, eADD_FRIEND_RESULT.UNKNOWN_ERROR, "친구 추가에 실패했습니다.\n잠시 후 다시 시도해 주세요." },
     };
 
     [Theory]

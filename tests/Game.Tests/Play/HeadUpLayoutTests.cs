@@ -14,7 +14,7 @@ namespace Matgo.Tests.Game.Play;
 /// What the head-up layers draw over the table: the room notice, the event-quest ribbon, the mascot
 /// at each seat, the board-peek button and the emoticon button and list lie clear of each other on
 /// the frame's draw list, and of the floor, the draw pile and the player's hand, in both shapes of
-/// the two-seat table; the mascot at a seat leaves that seat's bak marks in sight.
+/// the two-seat table; the mascot at a seat and its reaction's word leave the bak marks in sight.
 /// </summary>
 public sealed class HeadUpLayoutTests : TableTest
 {
@@ -86,9 +86,31 @@ public sealed class HeadUpLayoutTests : TableTest
             ("emoticon list", Drawn(host, emoticons.emoticonList)),
             ("mission panel", Drawn(host, MissionPopup.Instance!.missionBack!)),
         };
+        var cards = dealer.allDecks.Where(d => d.deckID == eDECK_ID.MAIN || DeckIds.isSub(d.deckID) || d.deckID == eDECK_ID.MYHAND)
+            .SelectMany(d => d.deckList.Select(c => (Deck: d.deckID, Rect: c.Rect.ScreenRect))).ToList();
         var characters = CharacterLayer.Instance!;
         foreach (var seat in new[] { eDISPLAY_TYPE.MY, eDISPLAY_TYPE.NEXT })
         {
+            characters.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, seat);
+            Frames(1);
+            // The reaction's word, at every frame it plays: on screen, clear of every bak mark, of the other
+            // head-up pieces and of the cards.
+            var word = ((CharacterZobbo)characters.character!).HappyObj!;
+            int seen = 0;
+            for (; word.ActiveInHierarchy && seen < 200; seen++)
+            {
+                var w = Drawn(host, word);
+                Assert.True(w.X >= 0 && w.Y >= 0 && w.XMax <= a.Reference.X && w.YMax <= a.Reference.Y, $"the word at {seat} {w} leaves the screen");
+                foreach (var (markSeat, notes) in marks)
+                    foreach (var o in new[] { notes.bakCap!, notes.bakTen!, notes.bakPee! })
+                        Assert.False(Overlap(w, Drawn(host, o)), $"the word at {seat} {w} meets a bak mark of {markSeat} {Drawn(host, o)}");
+                foreach (var (name, rect) in shown.Where(x => x.Name != "emoticon list"))
+                    Assert.False(Overlap(w, rect), $"the word at {seat} {w} meets the {name} {rect}");
+                foreach (var (deck, card) in cards)
+                    Assert.False(Overlap(w, card), $"the word at {seat} {w} covers a card of {deck} at {card}");
+                Frames(1);
+            }
+            Assert.InRange(seen, 30, 199);
             characters.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, seat);
             Frames(2);
             // Its place at rest: a reaction's hop lifts the figure for a moment.
@@ -115,8 +137,6 @@ public sealed class HeadUpLayoutTests : TableTest
 
         // None covers a floor card, the draw pile or the player's hand (the emoticon list lies over the floor
         // while the player has it open, never over the draw pile or the hand).
-        var cards = dealer.allDecks.Where(d => d.deckID == eDECK_ID.MAIN || DeckIds.isSub(d.deckID) || d.deckID == eDECK_ID.MYHAND)
-            .SelectMany(d => d.deckList.Select(c => (Deck: d.deckID, Rect: c.Rect.ScreenRect))).ToList();
         foreach (var (name, rect) in shown)
             foreach (var (deck, card) in cards)
                 if (name != "emoticon list" || !DeckIds.isSub(deck))

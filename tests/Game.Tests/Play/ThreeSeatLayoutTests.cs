@@ -9,7 +9,7 @@ namespace Matgo.Tests.Game.Play;
 
 /// <summary>
 /// The three-seat table on the frame's draw list: the seat panels, the head-up buttons, the stake,
-/// the mascot at each seat and every seat's capture rows (filled) lie clear of each other, in a
+/// the mascot at each seat with its reaction's word and every seat's capture rows (filled) lie clear of each other, in a
 /// wide window and in a phone-shaped one (where the table is fitted whole by its width).
 /// </summary>
 public sealed class ThreeSeatLayoutTests : TableTest
@@ -82,6 +82,7 @@ public sealed class ThreeSeatLayoutTests : TableTest
             characters.ShowCharacter(eCHARACTER_TRIGGER.HAPPY, seat);
             Frames(2);
             shown.Add(("mascot", $"mascot at {seat}", Drawn(host, characters.character!.SceneObject)));
+            shown.Add(("mascot", $"its word at {seat}", Drawn(host, ((CharacterRaRuzur)characters.character).HappyObj!)));
         }
         foreach (var d in dealer.allDecks.Where(d => DeckIds.isGroup(d.deckID)))
             foreach (var c in d.deckList)

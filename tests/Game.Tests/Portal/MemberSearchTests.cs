@@ -45,6 +45,39 @@ public sealed class MemberSearchTests : PortalTest
         Assert.Equal("third.player", popup.lastSearchKeyword);
     }
 
+    [Theory]
+    // the profile's relation keys; whether the number is the player's own; the message; whether "친구 추가" is offered
+    [InlineData("N", "N", "GAME", false, "아이디가 <color=#5b290b>second.player</color>인 회원입니다.", true)]
+    [InlineData("Y", "N", "GAME", false, "아이디가 <color=#5b290b>second.player</color>인 친구입니다.", false)]
+    [InlineData("y", "N", "CONTACT", false, "아이디가 <color=#5b290b>second.player</color>인 친구입니다.", false)]
+    [InlineData("Y", "Y", "GAME", false, "아이디가 <color=#5b290b>second.player</color>인 친구입니다.", false)]
+    [InlineData("N", "N", "GAME", true, MemberSearchPopup_0.successButMeMessage, false)]
+    public void A_found_player_is_told_apart_as_member_friend_or_the_player_and_only_a_member_can_be_added(
+        string friendYn, string blind, string code, bool own, string message, bool addable)
+    {
+        if (own) GameData.userInfo.gsn = 1000005;
+        var popup = Searched("second.player",
+            $$$"""{"response_code":0,"value":{"member_id":1000005,"nickname":"두번째","friend_yn":"{{{friendYn}}}","friend_blind":"{{{blind}}}","friend_cd":"{{{code}}}"}}""", true);
+        Assert.True(popup.success!.ActiveSelf);
+        Assert.Equal(message, popup.messageText!.Value);
+        Assert.Equal(addable, popup.addButton!.SceneObject.ActiveSelf && popup.addButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_a_member_sees_its_own_id_to_copy_before_the_first_search(bool guest, bool shown)
+    {
+        QTL_Environment_0.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+        GameData.userInfo.isAnonymous = guest;
+        GameData.userInfo.eMail = "me.player";
+        var popup = MemberSearchPopup.Build().GetComponent<MemberSearchPopup>()!;
+        popup.RefreshUi();
+        Assert.True(popup.guide!.ActiveSelf);
+        Assert.Equal(shown, popup.myIdArea!.ActiveSelf);
+        Assert.Equal("<color=#8b7a6f>내 아이디</color> : me.player", popup.myIdText!.Value);
+    }
+
     [Fact]
     public void A_member_code_that_is_no_number_ends_the_search_without_a_request()
     {

@@ -190,6 +190,16 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         Assert.Equal(texts, Before(popup)!.paremeters);
     }
 
+    [Fact]
+    public void A_lower_class_than_the_one_held_is_refused_and_a_higher_one_offers_the_upgrade()
+    {
+        (GameData.userInfo.classType, GameData.userInfo.className) = (Definition.UserInfo.eCLASS_TYPE.GOLD_CLASS, "골드클래스");
+        Class(eCLASS_TYPE.kSilver, Page.SHOP_CLASS, "실버 30일").StartPurchase();
+        Assert.Equal(["골드클래스", "실버 30일"], Before(BEFORE.CLASS_CANTBUYLOWERCLASS)!.paremeters);
+        Class(eCLASS_TYPE.kRoyal, Page.SHOP_CLASS, "로얄 30일").StartPurchase();
+        Assert.Equal(["골드클래스", "로얄 30일"], Before(BEFORE.CLASS_UPGRADETO)!.paremeters);
+    }
+
     [Theory]
     [InlineData("Y", eCLASS_TYPE.kRoyal, false)]
     [InlineData("Y", eCLASS_TYPE.kGold, true)]

@@ -27,6 +27,9 @@ public abstract class ResultTest : TableTest
     protected ResultPopup Popup => Layer.resultPopup;
     protected static InGameNeighboursStandIn Neighbours => (InGameNeighboursStandIn)InGameServices.Neighbours;
 
+    /// <summary>The seats the table handed to the recent players, as "AddRecentPlayer(gsn,...)".</summary>
+    protected static IEnumerable<string> RecentPlayersAdded => Neighbours.FriendsRecorder.Calls.Where(c => c.StartsWith("AddRecentPlayer(", StringComparison.Ordinal));
+
     protected static thResultData Record(long gsn, int score = 0, int multi = 1, long money = 1000) =>
         new() { Gsn = gsn, Score = score, Multi = multi, Resultmoney = money, Level = 3, Exp_percent = 40 };
 

@@ -133,12 +133,12 @@ public sealed class ResultFlowTests : ResultTest
     {
         OpenWin(other: new thResultData { Gsn = Other, Robotplay = true, Resultmoney = 1000 });
         Assert.False(Shown(Layer.resultMacro.containerObj));
-        Assert.DoesNotContain("WriteRecentPlayers", Platform.Calls);
+        Assert.DoesNotContain(RecentPlayersAdded, c => c.Contains($"({Other},", StringComparison.Ordinal));
 
         Popup.OnConfirm();
         OpenWin();
         Assert.True(Shown(Layer.resultMacro.containerObj));
-        Assert.Contains("WriteRecentPlayers", Platform.Calls);
+        Assert.Contains(RecentPlayersAdded, c => c.Contains($"({Other},", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -114,7 +114,7 @@ public sealed class ResultMacroTests : ResultTest
         mine.Kickout = true;
         OpenWin(mine);
         Assert.False(Shown(Macro.containerObj));
-        Assert.Contains("WriteRecentPlayers", Platform.Calls);
+        Assert.Contains(RecentPlayersAdded, c => c.Contains($"({Other},", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed class ChannelManualPopupTests : UiTestBase
     {
         ChannelManualPopupTemplates.Register();
         QRVManager.SetPopEvent(true);
-        QRVUserContentsManager_0.currentInviter.Clean();
+        QRVUserContentsManager.Instance.currentInviter.Clean();
         SmallToastItemFriend_0.lastItem = null;
         QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
     }
@@ -35,10 +35,10 @@ public sealed class ChannelManualPopupTests : UiTestBase
     public void The_back_key_drops_the_friend_toast_answers_busy_and_stops_the_pump_which_closing_restarts()
     {
         Assert.True(SmallToastItemFriend_0.Push("맞고", 5005, "", "친구", "초보", null, 0));
-        QRVUserContentsManager_0.ParseExtraInfo("{\"senderGSN\":9001,\"roomID\":5005}");
+        QRVUserContentsManager.Instance.ParseExtraInfo("{\"sender\":9001,\"room_id\":5005}");
         Popups.OpenChannelManualAppExit();
         Assert.Null(SmallToastItemFriend_0.lastItem);
-        Assert.True(QRVUserContentsManager_0.currentInviter.IsEmpty);
+        Assert.True(QRVUserContentsManager.Instance.currentInviter.IsEmpty());
         Assert.True(QRVManager.otherEventPumpLock);
         var popup = Top();
         Assert.Equal(ChannelManualPopupList.Folder + "AppExit", Manager.popupList[^1].originPopupPrefab);

@@ -22,7 +22,7 @@ public sealed class LoadingSceneTests : StartupTest
         ChannelShared.Instance.selectedGame = eGAME_TYPE.MATGO;
         LoadingScene.PickTip = _ => 0;
         QRVConnect_0.slot = 1;
-        QRVUserContentsManager_0.currentInviter.Clean();
+        QRVUserContentsManager.Instance.currentInviter.Clean();
         GameData.roomEnterInfo.categoryId = 0;
         GameData.userInfo.gsn = Me;
         GameData.userInfo.SetNickName("맞고왕");
@@ -37,7 +37,7 @@ public sealed class LoadingSceneTests : StartupTest
         QRVConnect_0.slot = 0;
         QRVManager.OnNoticeState555 = false;
         LoadingScene.PickTip = Random.Shared.Next;
-        QRVUserContentsManager_0.currentInviter.Clean();
+        QRVUserContentsManager.Instance.currentInviter.Clean();
     }
 
     private static void Join(eGAME_TYPE game, int cid)
@@ -249,21 +249,41 @@ public sealed class LoadingSceneTests : StartupTest
         { 13, "방입장 실패 GRC:13", 500 },
     };
 
+    [Fact]
+    public void A_joined_invitation_takes_the_range_of_the_joined_rooms_channel_not_the_messages()
+    {
+        GameData.gameInfo.categoryInfo = new JsonDictionary
+        {
+            ["3"] = new List<ChannelInfo> { new() { channelSrl = 301, joinMinMoney = 10_000, joinMaxMoney = 5_000_000, moneyType = ChannelInfo.eMATGO_MONEY_TYPE.MONEY } },
+        };
+        QRVUserContentsManager.Instance.ParseExtraInfo("{\"sender\":9001,\"targetGSN\":0,\"room_id\":5005,\"minMoney\":1,\"maxMoney\":999999999999,\"useMarble\":true,\"gameType\":3}");
+        Open(Move.Loading_InGameInvite);
+        var joined = Entry<AnsJoinRoom>(ErrorCode.Success);
+        joined.CategoryID = 301;
+        Answer(joined);
+        var c = GameData.categoryInfo;
+        Assert.Equal((301, 10_000L, 5_000_000L, ChannelInfo.eMATGO_MONEY_TYPE.MONEY), (c.channelID, c.joinMinMoney, c.joinMaxMoney, c.moneyType));
+    }
+
     [Theory]
     [MemberData(nameof(InvitationRefusals))]
     public void A_refused_invitation_answers_its_sender_before_the_notice(int contents, string notice, int? reply)
     {
-        QRVUserContentsManager_0.ParseExtraInfo("{\"senderGSN\":9001,\"targetGSN\":0,\"roomID\":5005,\"minMoney\":100,\"maxMoney\":900,\"gameType\":3}");
+        QRVUserContentsManager.Instance.ParseExtraInfo("{\"sender\":9001,\"targetGSN\":0,\"room_id\":5005,\"minMoney\":100,\"maxMoney\":900,\"gameType\":3}");
         var scene = Open(Move.Loading_InGameInvite);
         Assert.Equal(LoadingScene.LoadingType.FRIEND_FIGHT, scene.CurrentLoadingType);
         Assert.Equal(5005L, Client.LastSent<ReqJoinRoom>().RoomID.RealValue);
-        Assert.Equal((100L, 900L), (GameData.categoryInfo.joinMinMoney, GameData.categoryInfo.joinMaxMoney));
+        // Another client's range is not taken.
+        Assert.Equal((0L, 0L), (GameData.categoryInfo.joinMinMoney, GameData.categoryInfo.joinMaxMoney));
         AnswerRoom(ErrorCode.RejectByContents, contents);
         var answers = Client.Sent.OfType<ForwardToObject>().ToList();
-        Assert.Equal(reply == null ? [] : [$"{{\"command\":{reply}}}"], answers.Select(a => (string)a.Message));
+        // The answer is a user-contents message: its body names the command, the player as sender and the invitation's room.
+        Assert.Equal(reply == null ? [] : [(10L, (long)reply, GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), 5005L)],
+            answers.Select(a => Json.Deserialize((string)a.Message)!).Select(d => (d.GetLong("msg_type"), d.GetDictionary("msg_body")!.GetLong("command"),
+                d.GetDictionary("msg_body")!.GetString("sender"), d.GetDictionary("msg_body")!.GetLong("room_id"))));
         if (reply != null) Assert.Equal(9001, answers[0].Destination.serial);
         Assert.Contains(notice, Texts);
-        Assert.True(QRVUserContentsManager_0.currentInviter.IsEmpty);
+        Assert.True(QRVUserContentsManager.Instance.currentInviter.IsEmpty());
     }
 
     [Theory]
@@ -271,20 +291,21 @@ public sealed class LoadingSceneTests : StartupTest
     [InlineData(false)]
     public void An_invitation_for_another_player_or_none_at_all_ends_in_the_failure_notice(bool held)
     {
-        if (held) QRVUserContentsManager_0.ParseExtraInfo("{\"senderGSN\":9001,\"targetGSN\":12345,\"roomID\":5005}");
+        if (held) QRVUserContentsManager.Instance.ParseExtraInfo("{\"sender\":9001,\"targetGSN\":12345,\"room_id\":5005}");
         var sent = Client.Sent.Count;
         Open(Move.Loading_InGameInvite);
         Assert.Equal(sent, Client.Sent.Count);
         Assert.Contains(LoadingScene.InviteFailedText, Texts);
-        Assert.True(QRVUserContentsManager_0.currentInviter.IsEmpty);
+        Assert.True(QRVUserContentsManager.Instance.currentInviter.IsEmpty());
     }
 
     [Fact]
     public void A_plain_entry_answers_a_pending_invitation_busy()
     {
-        QRVUserContentsManager_0.ParseExtraInfo("{\"senderGSN\":9001,\"targetGSN\":0,\"roomID\":5005}");
+        QRVUserContentsManager.Instance.ParseExtraInfo("{\"sender\":9001,\"targetGSN\":0,\"room_id\":5005}");
         Open(Move.Loading_InGame);
-        Assert.Equal("{\"command\":500}", (string)Client.Sent.OfType<ForwardToObject>().Single().Message);
+        var sent = Client.Sent.OfType<ForwardToObject>().Single();
+        Assert.Equal((9001L, 500L), (sent.Destination.serial, Json.Deserialize((string)sent.Message)!.GetDictionary("msg_body")!.GetLong("command")));
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class ProfileManagerTests : IDisposable
 
     private void Ask(long gsn) => Cache.getProfile(gsn.ToString(), (i, qn, qrv) => answers.Add((i, qn, qrv)));
 
-    private static string Portal(long gsn, string gender = "M", string district = "서울", string county = "강남구", string friend = "N", string code = "GAME") =>
+    internal static string Portal(long gsn, string gender = "M", string district = "서울", string county = "강남구", string friend = "N", string code = "GAME") =>
         Json.Serialize(new JsonDictionary
         {
             ["response_code"] = 0L,
@@ -49,7 +49,7 @@ public sealed class ProfileManagerTests : IDisposable
             },
         });
 
-    private static string Web(long result = 1, JsonDictionary? play = null) => Json.Serialize(new JsonDictionary
+    internal static string Web(long result = 1, JsonDictionary? play = null) => Json.Serialize(new JsonDictionary
     {
         ["result"] = 1L, ["key"] = "RES_PROFILE",
         ["value"] = new JsonDictionary

@@ -207,7 +207,7 @@ public sealed class PlatformManagerTests : StartupTest
         b.ReqSearchRoom(1, 5, "", _ => got.Add("b search"));
         a.RegistNotify((t, _) => got.Add("notify " + t));
         a.RegistRoomContents(_ => got.Add("room"));
-        a.RegistForwardFromUser(m => got.Add("user " + (string)m));
+        a.RegistForwardFromUser((m, _) => got.Add("user " + (string)m));
         a.RegistForwardFromDiy(m => got.Add("diy " + (string)m));
         a.ReqCategoryList(_ => got.Add("categories"));
         a.ReqLeaveRoom(_ => got.Add("leave"));
@@ -281,7 +281,7 @@ public sealed class PlatformManagerTests : StartupTest
         Handle.ReqFriendsLocations(_ => { });
         Handle.RegistRoomContents(_ => { });
         Handle.RegistNotify((_, _) => { });
-        Handle.RegistForwardFromUser(_ => { });
+        Handle.RegistForwardFromUser((_, _) => { });
         Handle.RegistForwardFromDiy(_ => { });
         Handle.ReqBusinessContentsJson("intro", null, (_, _) => { });
         Handle.ReqBusinessContentsJson("lobby", null, (_, _) => { });

@@ -151,6 +151,44 @@ public sealed class AfterHandTests : IDisposable
     }
 
     [Fact]
+    public void At_three_seats_the_players_records_and_results_count_as_at_two_and_the_guests_count_nothing()
+    {
+        var clock = new ManualClock();
+        var room = new GostopRoom(12, 402, new MatgoRoomOptions
+        {
+            Seed = 7, Clock = clock, Accounts = new StoredAccounts(accounts), MoneyPerPoint = 100, AfterHand = rules,
+            Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory()),
+        });
+        lobby.Load(Gsn);
+        var driver = new RoomDriver(Gsn, 3) { ThreeSeatRoom = room, HandsToPlay = 4 };
+        driver.JoinRoom();
+        for (int i = 0; i < 200 && driver.Results.Count < 4; i++)
+        {
+            driver.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+
+        Assert.Equal(4, room.Outcomes.Count);
+        Assert.Equal([2, 1, 0, 2], RecordsAfterResults(driver).Select(r => r.Notice_remain_cnt));
+        Assert.Equal(4, rules.Store!.HandsOn(Gsn, "20261218"));
+        long saved = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var o = room.Outcomes[i];
+            var lines = new[] { driver.Results[i].SunResult!, driver.Results[i].SunnextResult!, driver.Results[i].SunotherResult! };
+            long share = rules.PiggyBank!.Share(o.Winner < 0 ? HandResultKind.Draw : o.Winner == 0 ? HandResultKind.Win : HandResultKind.Loss, o.MoneyChange[0]);
+            var expected = share == 0 ? ePIGGY_BANK_NOTI_TYPE.NONE : saved + share >= 1_000 || saved >= 1_000 ? ePIGGY_BANK_NOTI_TYPE.COMPLETE : ePIGGY_BANK_NOTI_TYPE.SAVE;
+            saved = Math.Min(1_000, saved + share);
+            Assert.Equal(expected, lines.Single(l => l.Gsn == Gsn).Piggy_bank_noti_type);
+            Assert.All(lines.Where(l => l.Gsn != Gsn), l => Assert.Equal(ePIGGY_BANK_NOTI_TYPE.NONE, l.Piggy_bank_noti_type));
+        }
+        Assert.Equal(saved, rules.Store.PiggyBankSaving(Gsn));
+        // A winning hand's points count in the season, told after the result.
+        Assert.Equal(room.Outcomes.Any(o => o.Winner == 0), driver.Received.Any(r => r.Type == eSC_TYPE.SeasonRaceNoti));
+    }
+
+    [Fact]
     public void The_fifth_win_grants_one_marble_and_the_count_starts_again()
     {
         Seed($$"""{"accounts":[{"gsn":{{Gsn}},"marble_wins":4}]}""");

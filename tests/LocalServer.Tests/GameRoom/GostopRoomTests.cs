@@ -7,14 +7,19 @@ namespace Matgo.Tests.LocalServer.GameRoom;
 
 public sealed class GostopRoomTests
 {
-    private const long PlayerGsn = 1_000_001;
+    internal const long PlayerGsn = 1_000_001;
 
-    private static (GostopRoom Room, RoomDriver Driver, ManualClock Clock, MemoryRoomAccounts Accounts, List<string> Log) Seat(ulong seed = 7, int driverSeed = 3)
+    internal static (GostopRoom Room, RoomDriver Driver, ManualClock Clock, MemoryRoomAccounts Accounts, List<string> Log) Seat(ulong seed = 7, int driverSeed = 3,
+        global::Matgo.LocalServer.GameRoom.Missions.MissionOptions? missions = null)
     {
         var log = new List<string>();
         var clock = new ManualClock();
         var accounts = new MemoryRoomAccounts();
-        var room = new GostopRoom(21, 402, new MatgoRoomOptions { Seed = seed, Clock = clock, Accounts = accounts, MoneyPerPoint = 100, Log = log.Add });
+        var room = new GostopRoom(21, 402, new MatgoRoomOptions
+        {
+            Seed = seed, Clock = clock, Accounts = accounts, MoneyPerPoint = 100, Log = log.Add,
+            Missions = missions ?? global::Matgo.LocalServer.GameRoom.Missions.MissionOptions.None,
+        });
         var driver = new RoomDriver(PlayerGsn, driverSeed) { ThreeSeatRoom = room };
         return (room, driver, clock, accounts, log);
     }

@@ -32,7 +32,7 @@ public sealed class KeptHandTests : IDisposable
     }
 
     /// <summary>One run of the program: its own writer and rooms over the same database file.</summary>
-    private MatgoRoomFactory Run(ulong seed)
+    private MatgoRoomFactory Run(ulong seed, global::Matgo.LocalServer.GameRoom.Missions.MissionOptions? missions = null)
     {
         var accounts = new SqliteRoomAccounts(Db, writer: new global::Matgo.LocalServer.Storage.DatabaseWriter(Db));
         runs.Add(accounts);
@@ -40,6 +40,7 @@ public sealed class KeptHandTests : IDisposable
         {
             Seed = seed, Clock = clock, Accounts = accounts, Kinds = Kinds, Log = l => { lock (log) log.Add(l); },
             RunningHands = new SqliteRunningHands(Db, accounts.Writer),
+            Missions = missions ?? global::Matgo.LocalServer.GameRoom.Missions.MissionOptions.None,
         }, pumpIntervalMs: 0);
     }
 
@@ -223,6 +224,36 @@ public sealed class KeptHandTests : IDisposable
         End();
         Assert.Equal(start + Told(told), Money());
         Assert.Equal(told.Count, StoredResults());
+        Assert.Empty(Run(seed: 7).RestoreKeptHands());
+    }
+
+    [Fact]
+    public void A_go_stop_hand_left_after_its_mission_paid_comes_back_with_the_same_mission_and_is_stored_once_with_it()
+    {
+        var missions = new global::Matgo.LocalServer.GameRoom.Missions.MissionOptions { Chance = 1, Types = [eMISSION_TYPE.ONEBYONE3], Multipliers = [3] };
+        long start = Money();
+        var room = (GostopRoom)Run(seed: 43, missions).Create(5003, 402, []);
+        var driver = new RoomDriver(Me, 3) { ThreeSeatRoom = room, GoQuietAt = m => m is { Type: eSC_TYPE.MissionUpdate, Missionupdate.__isset.loseMoneyList: true } };
+        driver.JoinRoom();
+        GostopUntil(room, driver, () => driver.Silent);
+        Assert.True(driver.Silent && room.Hand is { IsOver: false }, $"no mission paid before the end: {string.Join(" | ", log.TakeLast(5))}");
+        var kept = room.Mission!;
+        var paid = Enumerable.Range(0, 3).Select(room.MissionMoney).ToArray();
+        End();
+
+        var next = Run(seed: 99, missions);
+        var again = Assert.IsType<GostopRoom>(Assert.Single(next.RestoreKeptHands()));
+        // The replayed moves paid the mission again, as it stood: nothing was stored of it yet.
+        Assert.Equal(kept.Cards, again.Mission!.Cards);
+        Assert.Equal(paid, Enumerable.Range(0, 3).Select(again.MissionMoney));
+        var returning = new RoomDriver(Me, 4) { ThreeSeatRoom = again, HandsToPlay = 1 };
+        again.Join(returning, []);
+        returning.SendLevel();
+        GostopUntil(again, returning, () => returning.Results.Count > 0);
+        Assert.Contains(returning.Received, r => r is { Type: eSC_TYPE.MissionInfo, Missioninfo.Justshow: true });
+        End();
+        Assert.Equal(start + again.HandMoney(0), Money());
+        Assert.Equal(1, StoredResults());
         Assert.Empty(Run(seed: 7).RestoreKeptHands());
     }
 

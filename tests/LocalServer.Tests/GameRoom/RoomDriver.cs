@@ -36,6 +36,8 @@ internal sealed class RoomDriver : IRoomPlayer
     public bool Silent;
     /// <summary>Leaves its own turn requests to the test, answering everything else.</summary>
     public bool LeavesTurns;
+    /// <summary>Lets each result run out its time, as a player reading it does.</summary>
+    public bool WaitsAtResults;
     /// <summary>Goes silent from the first message this accepts (it is then left unanswered).</summary>
     public Func<SC_Request, bool>? GoQuietAt;
     public bool Removed;
@@ -159,7 +161,7 @@ internal sealed class RoomDriver : IRoomPlayer
                 Ack(m);
                 Results.Add(m.Reqresult!);
                 EndPiles.Add(Table.Snapshot());
-                if (!Silent)
+                if (!Silent && !WaitsAtResults)
                     Reply(new CS_Answer
                     {
                         Type = eCS_TYPE.AnsResult, Serial = 0,

@@ -124,10 +124,16 @@ public class GatewayFeatureTests : IDisposable
     {
         var (a, gsnA) = Player();
         var (b, gsnB) = Player("ws");
+        // Only friend-fight messages in the sender's own name pass; the others are dropped with a log line.
         Assert.True(a.Send(new ForwardToObject { Destination = new ObjectId(ObjectType.User, gsnB), Message = "{\"type\":\"fight\"}" }));
+        Assert.True(a.Send(new ForwardToObject { Destination = new ObjectId(ObjectType.User, gsnB), Message = "{\"msg_type\":10,\"msg_body\":{\"command\":600,\"sender\":\"" + gsnB + "\"}}" }));
+        var refresh = "{\"msg_type\":10,\"msg_body\":{\"command\":600,\"sender\":\"" + gsnA + "\"}}";
+        Assert.True(a.Send(new ForwardToObject { Destination = new ObjectId(ObjectType.User, gsnB), Message = refresh }));
         var got = Kit.NextMessage<ForwardFromObject>(b);
         Assert.Equal(new ObjectId(ObjectType.User, gsnA), got.Source);
-        Assert.Equal("{\"type\":\"fight\"}", (string)got.Message);
+        Assert.Equal(refresh, (string)got.Message);
+        Assert.Contains(server.Log, l => l.Contains("not a friend-fight message", StringComparison.Ordinal));
+        Assert.Contains(server.Log, l => l.Contains("a body naming another sender", StringComparison.Ordinal));
     }
 
     [Fact]

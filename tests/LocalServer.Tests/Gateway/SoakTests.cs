@@ -45,6 +45,25 @@ public class SoakTests
         }
     }
 
+    // Closing two hundred connections takes what the machine gives it; a leak is a count that stops falling.
+    private static void WaitWhileFalling(string what, Func<int> count, int target)
+    {
+        var lowest = count();
+        var quiet = Stopwatch.StartNew();
+        while (lowest > target)
+        {
+            Thread.Sleep(10);
+            var now = count();
+            if (now < lowest)
+            {
+                lowest = now;
+                quiet.Restart();
+            }
+            else if (quiet.ElapsedMilliseconds > StallMs)
+                Assert.Fail($"{what}: {now} left, {target} expected, none let go for {StallMs} ms");
+        }
+    }
+
     private static string Missing(QRVClient[] clients, ConcurrentDictionary<string, byte>[] outstanding, ServerUnderTest server)
     {
         var waiting = Enumerable.Range(0, clients.Length).Where(i => !outstanding[i].IsEmpty)
@@ -139,10 +158,10 @@ public class SoakTests
         Assert.True(memoryLate - memoryEarly < 32L * 1024 * 1024, $"memory grew from {memoryEarly} to {memoryLate}");
 
         foreach (var c in clients) c.Close(false);
-        foreach (var c in clients) Kit.Until(c.SocketConditionManager.IsIdle);
+        WaitWhileFalling("clients closing", () => clients.Count(c => !c.SocketConditionManager.IsIdle()), 0);
         foreach (var c in clients) c.Dispose();
-        Kit.Until(() => server.Host.Gateway.SessionCount == 0);
-        Kit.Until(() => SocketHandles() <= socketsBefore, 10000);
-        Kit.Until(() => DedicatedThreads() <= threadsBefore + 4, 10000);
+        WaitWhileFalling("gateway sessions", () => server.Host.Gateway.SessionCount, 0);
+        WaitWhileFalling("socket handles", SocketHandles, socketsBefore);
+        WaitWhileFalling("dedicated threads", DedicatedThreads, threadsBefore + 4);
     }
 }

@@ -49,19 +49,42 @@ public sealed class GiftRequestTests : IDisposable
     }
 
     [Fact]
-    public void Ten_return_gifts_a_day_land_with_the_friend_and_the_eleventh_is_refused()
+    public void Ten_gifts_a_day_land_with_ten_friends_and_the_eleventh_is_refused()
     {
+        var friends = new List<GuestAccount> { friend };
+        for (var i = 1; i < FriendGifts.DailyLimit + 1; i++) friends.Add(accounts.CreateGuest("friend" + i));
+        Befriend(friends.Skip(1));
         for (var i = 1; i <= FriendGifts.DailyLimit; i++)
         {
-            Assert.Equal(0L, (long)Send(friend.Gsn)["response_code"]!);
+            Assert.Equal(0L, (long)Send(friends[i - 1].Gsn)["response_code"]!);
             Assert.Equal(i, (long)Ask("/apps/554/gift_send_count", "GET")["value"]!["send_count"]!);
         }
-        var eleventh = Send(friend.Gsn);
+        var eleventh = Send(friends[^1].Gsn);
         Assert.NotEqual(0L, (long)eleventh["response_code"]!);
         Assert.Equal(GiftSend.OverLimitCode, (string)eleventh["value"]!["result_code"]!);
-        Assert.Equal(10, Count($"SELECT count(*) FROM gifts WHERE gsn = {friend.Gsn} AND gifter = {me.Gsn} AND kind = 'lottery' AND level > 0"));
+        Assert.Equal(10, Count($"SELECT count(*) FROM gifts WHERE gifter = {me.Gsn} AND kind = 'lottery' AND level > 0"));
+        Assert.Equal(0, Count($"SELECT count(*) FROM gifts WHERE gsn = {friends[^1].Gsn}"));
         // The friend's own count is its own.
         Assert.Equal(0L, (long)Ask("/apps/554/gift_send_count", "GET", token: friend.AccessToken)["value"]!["send_count"]!);
+    }
+
+    [Fact]
+    public void A_second_gift_to_one_friend_the_same_day_is_refused_without_counting()
+    {
+        Assert.Equal(0L, (long)Send(friend.Gsn)["response_code"]!);
+        var second = Send(friend.Gsn);
+        Assert.Equal((300L, GiftSend.AlreadyTodayCode), ((long)second["response_code"]!, (string)second["value"]!["result_code"]!));
+        Assert.Equal(1L, (long)Ask("/apps/554/gift_send_count", "GET")["value"]!["send_count"]!);
+        Assert.Equal(1, Count($"SELECT count(*) FROM gifts WHERE gsn = {friend.Gsn}"));
+    }
+
+    private void Befriend(IEnumerable<GuestAccount> others)
+    {
+        using var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString());
+        using var tx = c.BeginTransaction();
+        var list = string.Join(",", others.Select(o => o.Gsn));
+        FriendRelations.ApplySeed((JsonObject)JsonNode.Parse($$"""{"members":[{"gsn":{{me.Gsn}},"friends":[{{list}}]}]}""")!, c, tx);
+        tx.Commit();
     }
 
     [Fact]

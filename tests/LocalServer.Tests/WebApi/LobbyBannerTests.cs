@@ -64,7 +64,7 @@ public sealed class LobbyBannerTests : IDisposable
         Assert.Empty(LobbyBanners());
 
         var events = new EventBannerAnswer(banners).Handle(new WebApiRequest(Gsn, 1, "event/banner", ReadOnlyMemory<byte>.Empty));
-        Assert.Empty(JsonNode.Parse(events)!["value"]!["event_banner_info"]!.AsArray());
+        Assert.Empty(JsonNode.Parse(events)!["value"]!["event_popup_banner_info"]!.AsArray());
     }
 
     [Theory]

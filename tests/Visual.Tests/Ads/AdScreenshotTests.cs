@@ -19,11 +19,8 @@ public sealed class AdScreenshotTests(SharedWindow shared) : IDisposable
 
     private BootedProgram Boot(RaylibWindow window)
     {
-        var program = _program = new BootedProgram("visual-ads", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 20f);
-        program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "visual-ads", Ads = ads => ads.Script("XVKR_V_GB", AdLoadScript.NoFill) });
-        program.EachFrame = () => window.DrawFrame(program.Host.DrawList);
-        program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby");
-        program.Settle(10);
+        var program = _program = WindowScreen.Program(window, "visual-ads");
+        program.BootToLobby(new ProgramStart { Store = "GOOGLE_PLAY", Device = "visual-ads", Ads = ads => ads.Script("XVKR_V_GB", AdLoadScript.NoFill) });
         return program;
     }
 

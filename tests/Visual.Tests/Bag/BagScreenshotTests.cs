@@ -23,9 +23,7 @@ public sealed class BagScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Boot(bool pc, long saved)
     {
-        Window.VirtualSize = null;
-        _program = new BootedProgram("visual-bag", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
-        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        _program = WindowScreen.Program(Window, "visual-bag");
         var me = _program.GsnOf("visual-bag");
         var friend = _program.GsnOf("visual-bag-2");
         _program.Server.Seed($$"""

@@ -24,9 +24,7 @@ public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Boot(bool pc)
     {
-        Window.VirtualSize = null;
-        _program = new BootedProgram("visual-friend", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
-        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        _program = WindowScreen.Program(Window, "visual-friend");
         var me = _program.GsnOf("visual-friend");
         _other = _program.GsnOf("visual-friend-2");
         _blocked = _program.GsnOf("visual-friend-3");
@@ -111,6 +109,38 @@ public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
         Assert.Contains("친구 초대", Texts);
         Assert.Contains("고스톱친구", Texts);
         Shot("friend-scene-phone");
+    }
+
+    [VisualFact]
+    public void The_lobby_friend_list_is_drawn_with_presence_records_and_a_sent_gift()
+    {
+        Boot(pc: false);
+        var online = new BareMember(_program!.Server, "visual-friend-online");
+        try
+        {
+            var me = _program.GsnOf("visual-friend");
+            _program.Server.Seed($$"""
+                {"profiles":[{"gsn":{{online.Gsn}},"nickname":"접속중친구"}],"members":[{"gsn":{{online.Gsn}},"friends":[{{me}}]}]}
+                """);
+            // The list was fetched at login without this friend: the next run fetches it again.
+            FriendManager.Instance.SetFriendDirty(true);
+            _program.AsProgram(() => Matgo.Game.OutGame.Channel.Popups.ChannelPopupList_0.Instance!.OnOpenAutoPopup((int)pConst.Channel.ePOPUP_STEP.IsFriendList, true, []));
+            Until(() => Alive<Matgo.Game.OutGame.Channel.Friend.ChannelFriendList>() is { friendInfoList.Count: 2 } && !Loading_0.IsLoading());
+            Frames(8);
+            var list = Alive<Matgo.Game.OutGame.Channel.Friend.ChannelFriendList>()!;
+            Assert.Equal("접속중친구", list.friendInfoList[0].info.NickName);
+            Assert.Contains("접속 중", Texts);
+            Assert.Contains("오프라인", Texts);
+            list.friendListTableView!.FindItem(0)!.OBB_OnClickGetBtn();
+            Until(() => list.friendListTableView.FindItem(0)!.playedClip.Length > 0 && !Loading_0.IsLoading());
+            Frames(6);
+            Assert.Contains("구슬 선물 완료", Texts);
+            Shot("lobby-friend-list");
+        }
+        finally
+        {
+            online.Dispose();
+        }
     }
 
     public void Dispose() => _program?.Dispose();

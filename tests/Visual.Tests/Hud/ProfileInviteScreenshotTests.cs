@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Visual.Hud;
@@ -18,11 +19,26 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
 
     private EngineHost host = null!;
 
-    private static SC_Request Seat(long gsn, string name, int level) => new()
+    private static SC_Request Seat(long gsn, string name, int level, string effect = "") => new()
     {
         Type = eSC_TYPE.UserInfo,
-        Userinfo = new SC_UserInfo { Userdata = new thUserData { Gsn = gsn, Nicknamefull = name, Money = 1_250_000, Level = level } },
+        Userinfo = new SC_UserInfo
+        {
+            Userdata = new thUserData
+            {
+                Gsn = gsn, Nicknamefull = name, Money = 1_250_000, Level = level,
+                Effect_list = effect.Length == 0 ? [] : [new thEffect { Code = effect, End_date = 20991231 }],
+            },
+        },
     };
+
+    /// <summary>The portal's member record and the game's profile of the opponent, answered as the servers would.</summary>
+    private static void AnswerProfile()
+    {
+        var requests = (ProfileRequestsRecorder)Matgo.Game.Social.SocialServices.Profiles;
+        requests.PendingPortal!("""{"response_code":0,"value":{"member_id":2002,"nickname":"꽃놀이패","name":"","profile_img_url":"","default_img_yn":"Y","default_nickname_yn":"N","gender":"F","district_name":"부산","county_name":"해운대구","friend_yn":"N","friend_blind":"N","friend_cd":"GAME"}}""", true);
+        requests.PendingWeb!("""{"result":1,"key":"RES_PROFILE","value":{"profile_info":{"result":1,"introduce":"오늘도 한 판 즐겁게!","lev":12,"cur_money":1250000,"safe_money":0,"marble":0,"play_info":{"total_win":31,"total_lose":27,"today_win":2,"today_lose":1}},"user_frame_info":{"frame_type":"basic","frames":[],"next_frames":[]}}}""");
+    }
 
     private void Table(string name)
     {
@@ -31,6 +47,8 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
         host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         InGameServices.Room = new RecordingRoomMessageLink();
+        // No portal stands behind a replayed table: the test answers the profile queries.
+        Matgo.Game.Social.SocialServices.Profiles = new ProfileRequestsRecorder();
         GameData.Reset();
         GameData.userInfo.gsn = Me;
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;
@@ -38,7 +56,7 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
         InGameHistory.Instance = new InGameHistory(data);
         var script = new List<(long, SC_Request)>
         {
-            (0, SampleHand.RoomInfo()), (10, SampleHand.Silent(false)), (20, Seat(Me, "나", 7)), (30, Seat(Opponent, "꽃놀이패", 12)),
+            (0, SampleHand.RoomInfo()), (10, SampleHand.Silent(false)), (20, Seat(Me, "나", 7)), (30, Seat(Opponent, "꽃놀이패", 12, "prof_star")),
         };
         using var memory = new MemoryStream();
         using (var writer = new RoomStreamWriter(memory, leaveOpen: true))
@@ -86,11 +104,15 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
             Table("profile");
             Assert.Contains("안녕하세요! 친구해요", Shot("hello-bubble.png"));
             Tap("꽃놀이패");
-            Run(0.3f);
+            AnswerProfile();
+            Run(0.6f);
             var texts = Shot("profile-popup.png");
             Assert.Contains("Lv.12", texts);
             Assert.Contains("친구 요청", texts);
-            Assert.Contains("0승 0패", texts);
+            Assert.Contains("부산 해운대구", texts);
+            Assert.Contains("오늘도 한 판 즐겁게!", texts);
+            var popup = ProfileLayer.Instance!.profileContainer[(int)eDISPLAY_TYPE.NEXT];
+            Assert.True(popup.profileUI!.isShowing());
         }
         finally
         {
@@ -109,6 +131,7 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
             Run(0.3f);
             Assert.False(TableKit.Shown(profiles.friendAcceptContainer));
             profiles.OnGRCAcceptFriend(new SC_Request { Type = eSC_TYPE.AcceptFriend, Acceptfriend = new SC_AcceptFriend { Result = eFRIEND_ACCEPT_TYPE.OK, Gsn = Opponent } });
+            AnswerProfile();
             Run(0.5f);
             var texts = Shot("friend-accept-notice.png");
             Assert.Contains("꽃놀이패님과", texts);

@@ -23,8 +23,7 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
 
     private EngineHost Boot()
     {
-        var window = shared.Window;
-        _program = new BootedProgram("visual-intro", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 20f);
+        _program = WindowScreen.Program(shared.Window, "visual-intro");
         _program.Boot(new ProgramStart { Device = "visual-device" });
         return _program.Host;
     }
@@ -48,7 +47,6 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
         {
             Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby was not reached (last stage {last})");
             _program!.Frame();
-            window.DrawFrame(host.DrawList);
             var stage = Stage();
             if (stage == "lobby") lobbyFrames++;
             // A stage is shot on its second frame, once its first layout is drawn.
@@ -84,21 +82,14 @@ public sealed class IntroScreenshotTests(SharedWindow shared) : IDisposable
     {
         var host = Boot();
         var window = shared.Window;
-        var watch = Stopwatch.StartNew();
         void Frames(int count, InputSnapshot? first = null)
         {
             for (int i = 0; i < count; i++)
             {
                 _program!.Frame(i == 0 && first is { } f ? f : InputSnapshot.Idle());
-                window.DrawFrame(host.DrawList);
             }
         }
-        while (!(MobChannelScene.Instance is { } lobbyScene && lobbyScene.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading()))
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, "the lobby was not reached");
-            Frames(1);
-            Thread.Sleep(1);
-        }
+        _program!.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         Frames(20);
         var before = Pictures.At(window.CaptureFrame(), 30, 30);
         Assert.Equal(("퀼른 고스톱", WindowCloseButton.BackKey, (1024, 575)), (window.Title, window.CloseButton, window.MinimumSize));

@@ -28,7 +28,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
 
     private EngineHost Boot(RaylibWindow window, Func<long, string>? seedFor = null)
     {
-        _program = new BootedProgram("visual-lobby", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 20f);
+        _program = WindowScreen.Program(window, "visual-lobby");
         _server!.Seed("{\"defaults\":{\"money\":50000000,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
         // The device's own account, known before the program logs in with it.
         if (seedFor is not null) _server.Seed(seedFor(_program.GsnOf(Device)));
@@ -75,16 +75,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         var window = shared.Window;
         window.VirtualSize = (w, h) == (1280, 720) ? null : (w, h);
         var host = Boot(window);
-        var watch = Stopwatch.StartNew();
-        var settled = 0;
-        while (settled < 20)
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby was not reached (scene {QRVHandle_0.currentSceneName})");
-            _program!.Frame();
-            window.DrawFrame(host.DrawList);
-            if (MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)) settled++;
-            Thread.Sleep(1);
-        }
+        Settle(host, window);
         var texts = host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
         window.SaveScreenshot(Pictures.ArtifactPath($"lobby-matgo-{w}x{h}.png"));
         var shot = window.CaptureFrame();
@@ -140,7 +131,6 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         {
             Assert.True(watch.ElapsedMilliseconds < 30000, $"the lobby did not settle (scene {QRVHandle_0.currentSceneName})");
             _program!.Frame();
-            window.DrawFrame(host.DrawList);
             if (MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)) settled++;
             Thread.Sleep(1);
         }
@@ -180,7 +170,6 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         for (var i = 0; i < 5; i++)
         {
             _program!.Frame();
-            window.DrawFrame(host.DrawList);
         }
         window.SaveScreenshot(Pictures.ArtifactPath("lobby-floating-collapse.png"));
 
@@ -213,7 +202,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         GameData.userInfo.classRemainDate = 3;
         Shot("lobby-popup-class-extension.png", () => ChannelPopupList_0.Instance!.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsClassExtension, false), "골드클래스 만료까지");
         var events = SceneObject.Find("Channel/BottomBar/Menu3")!.GetComponent<Button>()!;
-        Shot("lobby-popup-event-list.png", () => events.OnClick.Invoke(), "주말 특별 이벤트");
+        Shot("lobby-popup-event-list.png", () => events.OnClick.Invoke(), "신규 이벤트");
     }
 
     public void Dispose()

@@ -28,7 +28,7 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Boot(string seed)
     {
-        _program = new BootedProgram("visual-pclobby", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
+        _program = WindowScreen.Program(Window, "visual-pclobby");
         _program.Server.Seed(seed);
         _program.Boot(new ProgramStart { Device = "visual-pc-lobby" });
         var watch = Stopwatch.StartNew();
@@ -42,11 +42,7 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         }
     }
 
-    private void Frame(bool down = false)
-    {
-        _program!.Frame(new InputSnapshot { PointerPosition = _pointer, PointerDown = down });
-        Window.DrawFrame(_program.Host.DrawList);
-    }
+    private void Frame(bool down = false) => _program!.Frame(new InputSnapshot { PointerPosition = _pointer, PointerDown = down });
 
     private void Settle(int frames = 10, bool down = false)
     {
@@ -205,11 +201,7 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
         var window = Window;
         window.VirtualSize = (1024, 575);
         _program!.Host.SetScreenSize(1024, 575);
-        for (var i = 0; i < 4; i++)
-        {
-            _program!.Frame(new InputSnapshot { PointerPosition = _pointer });
-            window.DrawFrame(_program!.Host.DrawList);
-        }
+        for (var i = 0; i < 4; i++) Frame();
         window.SaveScreenshot(Pictures.ArtifactPath("pc-lobby-1024x575.png"));
         var small = window.CaptureFrame();
         window.VirtualSize = null;

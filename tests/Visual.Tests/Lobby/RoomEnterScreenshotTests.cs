@@ -24,8 +24,7 @@ public sealed class RoomEnterScreenshotTests(SharedWindow shared) : IDisposable
 
     private EngineHost Boot(RaylibWindow window)
     {
-        _program = new BootedProgram("visual-enter", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 20f);
-        _program.EachFrame = () => window.DrawFrame(_program.Host.DrawList);
+        _program = WindowScreen.Program(window, "visual-enter");
         _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "visual-enter" });
         return _program.Host;
     }

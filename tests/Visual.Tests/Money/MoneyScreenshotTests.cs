@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Matgo.Core;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
@@ -24,27 +23,9 @@ public sealed class MoneyScreenshotTests(SharedWindow shared) : IDisposable
 
     private BootedProgram Program => _program!;
 
-    private void Until(Func<bool> condition, string what, int settle = 12)
-    {
-        var watch = Stopwatch.StartNew();
-        var settled = 0;
-        while (settled < settle)
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, what + " was not reached; screen: " + string.Join("|", Program.Texts));
-            Program.Frame();
-            _window!.DrawFrame(Program.Host.DrawList);
-            if (condition()) settled++;
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, string what, int settle = 12) => Program.FramesSettled(condition, what, settle);
 
     private void Shot(string name) => _window!.SaveScreenshot(Pictures.ArtifactPath("money-" + name + ".png"));
-
-    private void Tap(string text)
-    {
-        Program.Tap(text);
-        _window!.DrawFrame(Program.Host.DrawList);
-    }
 
     private void CloseAll()
     {
@@ -52,13 +33,11 @@ public sealed class MoneyScreenshotTests(SharedWindow shared) : IDisposable
         Until(() => PopupManager_0.Instance!.popupList.Count == 0, "the popups closed", 4);
     }
 
-    private bool LobbyReady(MobChannelScene? old) => MobChannelScene.Instance is { } s && s != old && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     [VisualFact]
     public void The_safe_box_its_toast_the_notices_the_offers_the_bankbook_history_and_the_class_bank_are_drawn()
     {
         _window = shared.Window;
-        _program = new BootedProgram("visual-money", engine: d => _window.CreateServices(d), width: _window.ScreenWidth, height: _window.ScreenHeight, dt: 1 / 20f);
+        _program = WindowScreen.Program(_window, "visual-money");
         var gsn = Program.GsnOf(Device);
         Program.Server.Seed($$"""
             {"accounts":[{"gsn":{{gsn}},"money":350000000,"safe_money":120000000,"safe_money_limit":1000000000,"own_money_limit":2000000000,
@@ -68,7 +47,7 @@ public sealed class MoneyScreenshotTests(SharedWindow shared) : IDisposable
             ]}
             """);
         Program.Boot(new ProgramStart { Device = Device });
-        Until(() => LobbyReady(null), "the lobby", 20);
+        Until(() => BootedProgram.LobbyReady(null), "the lobby", 20);
         CloseAll();
 
         ChannelPopupList_0.Instance!.OnOpenAutoPopup(Step.IsSafeAutoPopup, false);
@@ -76,19 +55,19 @@ public sealed class MoneyScreenshotTests(SharedWindow shared) : IDisposable
         Shot("safe-auto");
         CloseAll();
 
-        Tap("금고");
+        Program.Tap("금고");
         Until(() => Program.Shows("입금하기"), "the safe box");
-        Tap("2");
+        Program.Tap("2");
         Until(() => Program.Shows("2억냥"), "the amount typed", 4);
         Shot("safe-box-amount");
-        Tap("입금하기");
+        Program.Tap("입금하기");
         Until(() => Program.Shows("이 입금되었습니다.") && !Program.Shows("잠시만 기다려 주세요"), "the deposit's toast", 2);
         Shot("safe-box-toast");
         Until(() => !Program.Shows("이 입금되었습니다."), "the toast gone", 2);
         var safe = PopupManager_0.Instance!.popupList.Select(p => p.popupObj?.GetComponent<OutGameSafe>()).Last(s => s is not null)!;
         var lobby = MobChannelScene.Instance;
         safe.OBB_OnClose();
-        Until(() => LobbyReady(lobby), "the lobby reloaded", 20);
+        Until(() => BootedProgram.LobbyReady(lobby), "the lobby reloaded", 20);
         CloseAll();
 
         ChannelMoneyPopupList.Instance!.OpenChannelMoneyLackSafe([QTLDivMoney.getDivMoneyString(100_000_000, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)]);
@@ -103,25 +82,25 @@ public sealed class MoneyScreenshotTests(SharedWindow shared) : IDisposable
         Shot("refill");
         CloseAll();
 
-        Tap("통장");
+        Program.Tap("통장");
         Until(() => Program.Shows("출금내역") && Program.Shows("5000만냥"), "the bankbook");
-        Tap("3");
-        Tap("출금하기");
+        Program.Tap("3");
+        Program.Tap("출금하기");
         Until(() => Program.Shows("출금 확인"), "the confirmation", 3);
-        Tap("출금하기");
+        Program.Tap("출금하기");
         Until(() => Program.Shows("출금 완료"), "the result");
         lobby = MobChannelScene.Instance;
-        Tap("확인");
-        Until(() => LobbyReady(lobby), "the lobby reloaded", 20);
+        Program.Tap("확인");
+        Until(() => BootedProgram.LobbyReady(lobby), "the lobby reloaded", 20);
         CloseAll();
-        Tap("통장");
+        Program.Tap("통장");
         Until(() => Program.Shows("출금내역") && !Loading_0.IsLoading(), "the bankbook again");
-        Tap("출금내역");
+        Program.Tap("출금내역");
         Until(() => Program.Shows("-3만냥"), "the history");
         Shot("paybook-history");
         CloseAll();
 
-        Tap("클래스머니");
+        Program.Tap("클래스머니");
         Until(() => Program.Shows("받기") && Program.Shows("300만냥"), "the class bank");
         Shot("class-bank");
     }

@@ -89,4 +89,44 @@ public sealed class GostopScreenshotTests(SharedWindow shared)
             TestServices.Reset();
         }
     }
+
+    [VisualFact]
+    public void The_mission_panel_points_at_each_of_the_two_other_seats_that_took_a_card()
+    {
+        var window = shared.Window;
+        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-gostop-mission");
+        var records = TableReplay.Load(GostopRecordings.RecordMissionOfBothOthers(Path.Combine(data, "records")));
+        var host = new EngineHost(window.CreateServices(data), 1280, 720);
+        ProgramBoot.InstallStandAlone(host, data);
+        GameData.Reset();
+        UserDefault.Store = new MemorySettingsStore();
+        InGameHistory.Instance = new InGameHistory(data);
+        try
+        {
+            var player = TableReplay.Open(records);
+            static bool Shown(SceneObject? o) => o != null && o.IsAlive && o.ActiveInHierarchy;
+            bool shot = false;
+            for (float t = 0; t < 180 && !shot && !player.Finished; t += Dt)
+            {
+                host.Frame(Dt, InputSnapshot.Idle());
+                if (Game.InGame.Mission.MissionPopup.Instance is not { isMoving: false, updateRequest: null, resultComponent: { } result }) continue;
+                var cards = result.cardList;
+                if (!cards.Any(c => Shown(c.nextArrow)) || !cards.Any(c => Shown(c.otherArrow)) || InGameScene.Instance!.fromGRC.IsLoopRunning) continue;
+                // Each taken card points at its taker only: right for the next seat, up for the other.
+                Assert.All(cards, c => Assert.True(new[] { c.meArrow, c.nextArrow, c.otherArrow }.Count(Shown) <= 1));
+                for (int i = 0; i < 30; i++) host.Frame(Dt, InputSnapshot.Idle());
+                window.DrawFrame(host.DrawList);
+                window.SaveScreenshot(Pictures.ArtifactPath("gostop-mission.png"));
+                Assert.Contains("세 장을 모두 먹어라", host.DrawList.Texts());
+                shot = true;
+            }
+            Assert.True(shot, "the panel never pointed at both other seats");
+        }
+        finally
+        {
+            host.Shutdown();
+            ProgramBoot.Reset();
+            TestServices.Reset();
+        }
+    }
 }

@@ -26,9 +26,7 @@ public sealed class SettingScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Boot(bool pc)
     {
-        Window.VirtualSize = null;
-        _program = new BootedProgram("visual-setting", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
-        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        _program = WindowScreen.Program(Window, "visual-setting");
         _program.Server.Seed("{\"defaults\":{\"money\":123456789,\"exp\":650,\"marble_cnt\":120,\"dia_cnt\":35}}");
         _program.Boot(new ProgramStart { Store = pc ? null : "GOOGLE_PLAY", Device = "visual-setting" });
         Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
@@ -21,55 +20,31 @@ public sealed class PurchaseScreenshotTests(SharedWindow shared) : IDisposable
     private BootedProgram? _program;
     private RaylibWindow? _window;
 
-    private sealed class Results : CallBackPurchaseResult
-    {
-        public readonly List<PurchaseBase.ePURCHASE_RESULT> List = new();
-        public void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase info) => List.Add(result);
-    }
-
     public void Dispose() => _program?.Dispose();
 
     private BootedProgram Program => _program!;
 
-    private void Until(Func<bool> condition, string what, int settle = 12)
-    {
-        var watch = Stopwatch.StartNew();
-        var settled = 0;
-        while (settled < settle)
-        {
-            Assert.True(watch.ElapsedMilliseconds < 30000, what + " was not reached; screen: " + string.Join("|", Program.Texts));
-            Program.Frame();
-            _window!.DrawFrame(Program.Host.DrawList);
-            if (condition()) settled++;
-            Thread.Sleep(1);
-        }
-    }
+    private void Until(Func<bool> condition, string what, int settle = 12) => Program.FramesSettled(condition, what, settle);
 
     private void Shot(string name) => _window!.SaveScreenshot(Pictures.ArtifactPath("purchase-" + name + ".png"));
-
-    private void Tap(string text)
-    {
-        Program.Tap(text);
-        _window!.DrawFrame(Program.Host.DrawList);
-    }
 
     [VisualFact]
     public void The_payment_dialog_the_complete_popup_a_failure_the_regular_purchase_and_the_dia_shortage_are_drawn()
     {
         _window = shared.Window;
-        _program = new BootedProgram("visual-purchase", engine: d => _window.CreateServices(d), width: _window.ScreenWidth, height: _window.ScreenHeight, dt: 1 / 20f);
+        _program = WindowScreen.Program(_window, "visual-purchase");
         Program.Server.Seed($$"""{"accounts":[{"gsn":{{Program.GsnOf(Device)}},"dia_cnt":30,"money":5000000}]}""");
         Program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device });
         Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish), "the lobby", 20);
         GameData.userInfo.isAnonymous = false;
-        var results = new Results();
+        var results = new PurchaseResults();
 
         PurchaseFacade.ReqPurchase(results, new StoreGoodsInfo { goodsID = 102, priceType = "D", price = 10, goodsName = "머니 3억" }, PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
         Until(() => Program.Shows("구매"), "the confirmation");
-        Tap("구매");
+        Program.Tap("구매");
         Until(() => Program.Shows("구매에 실패했습니다."), "the failure");
         Shot("failed");
-        Tap("확인");
+        Program.Tap("확인");
         Until(() => !Program.Shows("구매에 실패했습니다."), "the failure closed");
 
         PurchaseFacade.ReqPurchase(results, new StoreGoodsInfo { priceType = "M", receiverType = "M", storeGoodsID = "dia_100", goodsName = "다이아 100개", categoryName = "다이아" },
@@ -77,12 +52,12 @@ public sealed class PurchaseScreenshotTests(SharedWindow shared) : IDisposable
         Until(() => Program.Shows(StorePaymentDialog.PayLabel), "the payment dialog");
         Assert.Contains("11,000원", Program.Texts);
         Shot("payment-dialog");
-        Tap(StorePaymentDialog.PayLabel);
+        Program.Tap(StorePaymentDialog.PayLabel);
         Until(() => Program.Shows("구매가 완료되었습니다."), "the dia complete popup");
         Assert.Contains("다이아 100개", Program.Texts);
         Assert.Contains("130", Program.Texts);
         Shot("dia-complete");
-        Tap("확인");
+        Program.Tap("확인");
         Until(() => !Program.Shows("구매가 완료되었습니다."), "the popup closed");
 
         // The store's class tab holds the month goods the regular one is compared with.
@@ -92,16 +67,16 @@ public sealed class PurchaseScreenshotTests(SharedWindow shared) : IDisposable
             goodsName = "골드클래스 정기결제", price = 33000, autoPaymentGoods = true }, PurchaseBase.eBUY_PAGE.SHOP_MAIN, false);
         Until(() => Program.Shows(RegularPurchasePopup_0.ClassNote), "the regular-purchase popup");
         Shot("regular");
-        Tap("취소");
+        Program.Tap("취소");
         Until(() => !Program.Shows(RegularPurchasePopup_0.ClassNote), "the regular-purchase popup closed");
 
         PurchaseFacade.ReqPurchase(results, new StoreGoodsInfo { goodsID = 102, priceType = "D", price = 200, goodsName = "머니 6억" }, PurchaseBase.eBUY_PAGE.SHOP_ITEM, false);
         Until(() => Program.Shows("구매"), "the confirmation");
-        Tap("구매");
+        Program.Tap("구매");
         // 130 held, 200 needed: the charge popup lists the server's dia goods that cover the 70 short.
         Until(() => Program.Shows("개가 추가로 필요합니다.") && Program.Shows("11,000원") && Program.Shows("55,000원"), "the dia charge popup");
         Assert.Contains("70", Program.Texts);
         Shot("dia-charge");
-        Assert.Equal([PurchaseBase.ePURCHASE_RESULT.ERROR, PurchaseBase.ePURCHASE_RESULT.SUCCESS, PurchaseBase.ePURCHASE_RESULT.CANCEL_USER], results.List);
+        Assert.Equal([PurchaseBase.ePURCHASE_RESULT.ERROR, PurchaseBase.ePURCHASE_RESULT.SUCCESS, PurchaseBase.ePURCHASE_RESULT.CANCEL_USER], results.Results);
     }
 }

@@ -24,9 +24,7 @@ public sealed class StoreScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Boot(bool pc, int bonusSeconds)
     {
-        Window.VirtualSize = null;
-        _program = new BootedProgram("visual-store", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
-        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        _program = WindowScreen.Program(Window, "visual-store");
         var me = _program.GsnOf("visual-store");
         _program.Server.Seed($$"""
             {"accounts":[{"gsn":{{me}},"money":123456789,"dia_cnt":800}],

@@ -41,6 +41,6 @@ public static class InGamePresentation
         HudViews.Install(root, portrait, seats);
         ProfileViews.Build(root, reference);
         ResultViews.Build(root, reference);
-        TableCornerViews.Install(root, reference);
+        TableCornerViews.Install(root, reference, seats);
     }
 }

@@ -385,6 +385,17 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
     public static bool CanReqFriend() => QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_PINDU;
     public bool AmIPlayer() => myUserInfo?.playerGsn == GameData.userInfo.gsn;
     public bool robotPlay => mTrainigMode;
+    /// <summary>Every seat a real player holds goes to the recent players (the friends part leaves out the player and friends).</summary>
+    public void UpdateRecenPlayerList()
+    {
+        foreach (var seat in userInfoList)
+        {
+            if (IsRobotGSN(seat.playerGsn) || IsNullGSN(seat.playerGsn)) continue;
+            var level = seat.SceneObject.GetComponent<SeatPanel>()?.userLevel?.level ?? 0;
+            InGameServices.Neighbours.Friends.AddRecentPlayer(seat.playerGsn, seat.nickNameFull, seat.lastProfileUrl, level, InGameScene.CurrentGameType);
+        }
+    }
+
     public bool AnyRobotPlayer() => userInfoList.Any(s => IsRobotGSN(s.playerGsn));
     public int goCount => GetUserInfo(currentTurn)?.goCount ?? 0;
 

@@ -77,6 +77,7 @@ public static class ChannelLayout
         var tab = BuildTabs(root, background.GetComponent<Image>()!, list);
         BuildBottomBar(root, scene);
         ui.freeChargeBtn = BuildFreeCharge(root, tab);
+        ui.familyGameBtn = BuildFamilyGame(root, tab);
         ui.channelPiggyBank = ChannelPiggyBank.Build(root, new Vector2(-440, 232), new Vector2(170, 58), clickable: true);
         var floating = ChannelFloatingLayout.Build(root, new Vector2(-540 + StripWidth + 15 + ChannelFloatingLayout.ItemWidth / 2, 190));
 
@@ -164,6 +165,15 @@ public static class ChannelLayout
         var b = Box(root, "FreeCharge", new Vector2(170, 58), new Vector2(440, 232), ChannelSprites.Panel("free_charge", ChannelSprites.Hex("2F6A3A"), Gold), Color.White);
         OutGameLayout.Label(b, "Text", "무료충전소", Vector2.Zero, 26, Color.White, 170);
         MakeButton(b, tab.OBB_GoFreeCharge);
+        return b;
+    }
+
+    /// <summary>The family games' button below the room drawer (the PC builds hide it).</summary>
+    private static SceneObject BuildFamilyGame(SceneObject root, ChannelTab tab)
+    {
+        var b = Box(root, "FamilyGame", new Vector2(150, 58), new Vector2(560, -130), ChannelSprites.Panel("family_game", ChannelSprites.Hex("2B4F63"), Gold), Color.White);
+        OutGameLayout.Label(b, "Text", "패밀리게임", Vector2.Zero, 24, Color.White, 150);
+        MakeButton(b, tab.OBB_FamilyGameBtn);
         return b;
     }
 

@@ -81,7 +81,7 @@ public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopup
     public BasePopup? OpenChannelManualAppExit(string[] param)
     {
         SmallToastItemFriend_0.RemoveFriendToast();
-        QRVUserContentsManager_0.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+        QRVUserContentsManager.Instance.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
         var banner = ChannelShared.Instance.currentEpilogueBanner;
         if (banner != null)
             AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.APPEXIT_POPUP_IMP, [banner.trackingCode, "IMP"]);

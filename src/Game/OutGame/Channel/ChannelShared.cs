@@ -48,6 +48,13 @@ public sealed class ChannelEventInfo
     public int orderNumber;
     /// <summary>The banner's serial in the intro answer.</summary>
     public long ssn;
+    // The event list's banner fields.
+    public string smallImgUrl = "";
+    public string bigImgUrl = "";
+    public string memo = "";
+    public string memberType = "";
+    public string bgColor = "";
+    public int category;
 }
 
 /// <summary>The lobby-wide state that outlives the lobby scene. One per run.</summary>

@@ -68,7 +68,7 @@ public abstract class FriendContents_0 : Behaviour
     {
         var doc = Json.Deserialize(json);
         if (success) return doc?["value"] is true ? eADD_FRIEND_RESULT.SUCCESS : eADD_FRIEND_RESULT.UNKNOWN_ERROR;
-        var code = doc?.GetDictionary("value")?["result_code"] switch
+        var code = (doc?.GetDictionary("value") is { } value && value.TryGetValue("result_code", out var given) ? given : null) switch
         {
             string s => s,
             long n => n.ToString(CultureInfo.InvariantCulture),

@@ -1,6 +1,7 @@
 using Matgo.Core;
 using System.Numerics;
 using Matgo.Engine;
+using static Matgo.Game.Ui.OutGame.OutGameSceneLayout;
 
 namespace Matgo.Game.OutGame.Friend;
 
@@ -14,7 +15,6 @@ public static class FriendLayout
     public const float TabWidth = 200, TabStart = -500;
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Color Ink = ChannelSprites.Hex("FFF6DC");
 
     public static void Register()
     {
@@ -24,9 +24,7 @@ public static class FriendLayout
 
     public static void Build()
     {
-        var root = OutGameLayout.Root(FriendScene.SceneName);
-        var content = OutGameTopLayout.Content(root, FriendScene.SceneName);
-        OutGameLayout.Fill("Background", content, ChannelSprites.Hex("1F3A2C"));
+        var root = Root(FriendScene.SceneName, out var content);
         var scene = root.AddComponent<FriendScene>();
         OutGameTopLayout.Add(content, "친구");
         scene.popupList = root.AddComponent<FriendPopupList>();
@@ -51,19 +49,8 @@ public static class FriendLayout
                 item.SceneObject.RectTransform!.AnchoredPosition = new Vector2(TabStart + k++ * (TabWidth + 10), 250);
     }
 
-    private static void AddTab(SceneObject content, QTLTab tab, int index)
-    {
-        var button = Box(content, "Tab" + index, new Vector2(TabWidth, 64), new Vector2(TabStart + index * (TabWidth + 10), 250), OutGameSprites.TabFace("normal", false));
-        var on = Box(button, "On", new Vector2(TabWidth, 64), Vector2.Zero, OutGameSprites.TabFace("normal", true));
-        var item = button.AddComponent<QTLTabItem>();
-        item.tab = tab;
-        item.activeTab = on;
-        item.onTabName = OutGameLayout.Label(on, "Text", TabNames[index], Vector2.Zero, 26, ChannelSprites.Hex("4A2A12"), TabWidth);
-        item.offTabName = OutGameLayout.Label(button, "Text", TabNames[index], Vector2.Zero, 26, Ink, TabWidth);
-        on.SetActive(false);
-        Clickable(button).OnClick.AddListener(item.OBB_OnClickTabItem);
-        tab.itemList.Add(item);
-    }
+    private static void AddTab(SceneObject content, QTLTab tab, int index) =>
+        Tab(content, tab, index, TabNames[index], new Vector2(TabWidth, 64), new Vector2(TabStart + index * (TabWidth + 10), 250), 26).activeTab!.SetActive(false);
 
     private static SceneObject Panel(SceneObject content, int index)
     {
@@ -83,7 +70,8 @@ public static class FriendLayout
         {
             var o = Box(panel, "Friend" + i, new Vector2(560, 80), new Vector2(-290 + i % 2 * 580, 110 - i / 2 * 92), OutGameSprites.Box("row", "243B2E", "6B5A2A"));
             var row = o.AddComponent<FriendRankRow>();
-            row.nickname = OutGameLayout.Label(o, "Nickname", "", new Vector2(-80, 0), 28, Ink, 360);
+            row.level = OutGameLayout.Label(o, "Level", "", new Vector2(-215, 0), 24, ChannelSprites.Hex("FFD36A"), 100);
+            row.nickname = OutGameLayout.Label(o, "Nickname", "", new Vector2(-30, 0), 28, Ink, 260);
             row.nickname.Alignment = TextAnchor.MiddleLeft;
             row.presence = OutGameLayout.Label(o, "Presence", "", new Vector2(200, 0), 24, Ink, 140);
             Clickable(o).OnClick.AddListener(row.OBB_OnClick);
@@ -99,21 +87,5 @@ public static class FriendLayout
         body = panel.AddComponent<FriendTabNotice>();
         body.notice = UiBuild.Label(UiBuild.Centered("Notice", panel.Transform, Vector2.Zero, new Vector2(900, 140)), text, 28, Ink, wrap: true);
         return panel;
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position, Sprite sprite)
-    {
-        var o = OutGameLayout.Rect(name, parent, Center, Center, size, position);
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-        image.RaycastTarget = false;
-        return o;
-    }
-
-    private static Button Clickable(SceneObject o)
-    {
-        if (o.GetComponent<Image>() is { } image) image.RaycastTarget = true;
-        return o.AddComponent<Button>();
     }
 }

@@ -7,9 +7,10 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.OutGame.Friend;
 
 /// <summary>
-/// The "내친구" body: the friends with their presence (in the lobby first, then in a room, then
-/// offline, by nickname), the count, the member search and the blocked friends. A friend's row
-/// opens the detail profile.
+/// The "내친구" body: the friends with their level and presence (in the lobby first, then in a
+/// room, then offline, by nickname), the count, the member search and the blocked friends. A
+/// friend's row opens the detail profile. Presence is asked each time the tab is chosen, at most
+/// as often as the friend manager allows.
 /// </summary>
 public class FriendRankContents : Behaviour
 {
@@ -19,6 +20,7 @@ public class FriendRankContents : Behaviour
     public Text? countText, emptyText;
     public readonly List<FriendRankRow> rows = new();
     public QNHandle qnHandle = new();
+    public readonly FriendLevels levels = new();
     /// <summary>The friends as drawn, in row order.</summary>
     public readonly List<(long Gsn, string Nickname, FRIEND_STATE State)> shown = new();
 
@@ -28,6 +30,14 @@ public class FriendRankContents : Behaviour
         FRIEND_STATE.OnLineInRoom => "게임 중",
         _ => "오프라인",
     };
+
+    protected override void Awake()
+    {
+        base.Awake();
+        levels.onChanged = DrawRows;
+    }
+
+    protected override void Update() => levels.Pump();
 
     public void Refresh()
     {
@@ -57,12 +67,18 @@ public class FriendRankContents : Behaviour
     {
         if (countText != null)
             countText.Value = "친구 " + shown.Count.ToString(CultureInfo.InvariantCulture) + " / " + FriendManager.Instance.GetFriendCountMax().ToString(CultureInfo.InvariantCulture);
-        for (int i = 0; i < rows.Count; i++)
-            rows[i].Show(i < shown.Count ? shown[i] : null);
+        DrawRows();
+        levels.Want(shown.Take(rows.Count).Select(f => f.Gsn));
         if (emptyText == null) return;
         var context = FriendScene.Instance?.friendSceneContext;
         emptyText.Value = shown.Count > 0 || context == null ? ""
             : error == FRIEND_ERROR.QuilnNoAgreement && context.isContactAuthNeed() ? context.ContactAuthNeedMessage() : context.NoFriendMessage();
+    }
+
+    private void DrawRows()
+    {
+        for (int i = 0; i < rows.Count; i++)
+            rows[i].Show(i < shown.Count ? shown[i] : null, i < shown.Count ? levels.LevelOf(shown[i].Gsn) : null);
     }
 
     public void OBB_OnClickSearch()
@@ -96,17 +112,18 @@ public class FriendRankContents : Behaviour
 
 }
 
-/// <summary>One friend's row: nickname and presence; a tap opens the detail profile.</summary>
+/// <summary>One friend's row: level (once known), nickname and presence; a tap opens the detail profile.</summary>
 public sealed class FriendRankRow : Behaviour
 {
-    public Text? nickname, presence;
+    public Text? level, nickname, presence;
     public long gsn;
 
-    public void Show((long Gsn, string Nickname, FRIEND_STATE State)? friend)
+    public void Show((long Gsn, string Nickname, FRIEND_STATE State)? friend, int? knownLevel)
     {
         SceneObject.SetActive(friend != null);
         if (friend is not { } f) return;
         gsn = f.Gsn;
+        if (level != null) level.Value = knownLevel is { } l ? FriendLevels.LevelText(l) : "";
         if (nickname != null) nickname.Value = f.Nickname;
         if (presence != null)
         {

@@ -259,10 +259,12 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         {
             ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
         });
+        Friends.QRVUserContentsManager.Instance.Initialize();
         // The friend list from its file, fetched when it is behind.
         Friends.FriendManager.Instance.ReqFriendList(null, false, false);
         // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
         InGameHistory.Instance.Initialize();
+        Social.RecentPlayerManager.Instance.ReadCache(false);
         Channel.Event.EventBannerTracker.Instance.Initialize();
         GraphicOptionStartup.OnLoginComplete();
 

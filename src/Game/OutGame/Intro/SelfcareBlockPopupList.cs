@@ -7,16 +7,12 @@ namespace Matgo.Game.OutGame.Intro;
 /// The self-care block popups (the daily money-loss limit and the play-time limit) with their texts,
 /// end dates and the guide link. The first live list is <see cref="Instance"/>.
 /// </summary>
-public sealed class SelfcareBlockPopupList : PopupList
+public sealed class SelfcareBlockPopupList : ScenePopupList<SelfcareBlockPopupList>
 {
     public const string GuidePath = "/notice/view/3848";
 
     public StaticPopupPrefab dMoneyBlockPopup = new("Popup/SelfcareBlockPopup/SelfCareDmoneyBlockPopup", ePOPUP_TYPE.LOCAL_NORMAL);
     public StaticPopupPrefab userPlayTimeBolckPopup = new("Popup/SelfcareBlockPopup/SelfCareUserPlayTimeBlockPopup", ePOPUP_TYPE.LOCAL_NORMAL);
-
-    private static SelfcareBlockPopupList? instance;
-
-    public static SelfcareBlockPopupList? Instance => instance is not null && instance.IsAlive ? instance : null;
 
     private static readonly ServiceSlot<string> s_pcWebHost = new("SelfcareBlockPopupList.PortalPcWebHost");
     private static readonly ServiceSlot<string> s_mobileWebHost = new("SelfcareBlockPopupList.PortalMobileWebHost");
@@ -25,20 +21,8 @@ public sealed class SelfcareBlockPopupList : PopupList
     public static string PortalPcWebHost { get => s_pcWebHost.Value; set => s_pcWebHost.Value = value; }
     public static string PortalMobileWebHost { get => s_mobileWebHost.Value; set => s_mobileWebHost.Value = value; }
 
-    static SelfcareBlockPopupList() => ProcessState.Register(() => instance = null);
-
     /// <summary>Opens an entry; replaced by tests.</summary>
     public Func<StaticPopupPrefab, BasePopup?>? Opener { get; set; }
-
-    protected override void Awake()
-    {
-        if (Instance == null) instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     public static string GuideAddress =>
         (QTL_Environment.Instance.isQuilnStorePC ? PortalPcWebHost : PortalMobileWebHost).TrimEnd('/') + GuidePath;

@@ -164,10 +164,10 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
     /// <summary>Copies an invitation meant for this player into the join record; any other ends with a notice.</summary>
     private bool AcceptInvitation()
     {
-        var invite = QRVUserContentsManager_0.currentInviter;
+        var invite = QRVUserContentsManager.Instance.currentInviter;
         var me = GameData.userInfo.gsn;
         // Without a held invitation there is no room to join: the same notice as one meant for another player.
-        if (invite.IsEmpty || (invite.targetGSN != 0 && invite.targetGSN != me))
+        if (invite.IsEmpty() || (invite.targetGSN != 0 && invite.targetGSN != me))
         {
             ChangeLoadingType(LoadingType.FRIEND_FIGHT);
             CheckLandScape(true);
@@ -175,12 +175,26 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
             GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, InviteFailedText, 2, eQTL_POPUP_GOTO.CHANNEL);
             return false;
         }
+        // The message's range is another client's word: the range is the joined room's (TakeJoinedRange).
         var c = GameData.categoryInfo;
         c.gameType = (eGAME_TYPE)invite.gameType;
-        c.joinMinMoney = invite.minMoney;
-        c.joinMaxMoney = invite.maxMoney;
+        (c.joinMinMoney, c.joinMaxMoney) = (0, 0);
         c.moneyType = invite.useMarble ? ChannelInfo.eMATGO_MONEY_TYPE.MARBLE : ChannelInfo.eMATGO_MONEY_TYPE.MONEY;
         return true;
+    }
+
+    /// <summary>The invited room's channel, as the lobby listed it, gives the category its range and money kind.</summary>
+    private static void TakeJoinedRange(int categoryId)
+    {
+        var c = GameData.categoryInfo;
+        var channels = ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)c.gameType).ToString(CultureInfo.InvariantCulture));
+        if (channels?.FirstOrDefault(ch => ch.channelSrl == categoryId) is not { } joined)
+        {
+            AppLog.Warning($"the invited room's channel {categoryId} is not listed; its range stays unknown");
+            return;
+        }
+        c.channelID = joined.channelSrl;
+        (c.joinMinMoney, c.joinMaxMoney, c.moneyType) = (joined.joinMinMoney, joined.joinMaxMoney, joined.moneyType);
     }
 
     private void BackToLobby()
@@ -244,7 +258,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         if (type != Move.Loading_InGameInvite)
         {
             SmallToastItemFriend_0.RemoveFriendToast();
-            QRVUserContentsManager_0.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+            QRVUserContentsManager.Instance.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
         }
         var cid = GameData.categoryInfo.channelID;
         var options = GameData.roomEnterInfo;
@@ -258,7 +272,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
                     LoadingRequestTexts.ChannelOption(GameType, slot, cid), true, RecvJoinRoom));
                 break;
             case Move.Loading_InGameInvite:
-                var roomId = QRVUserContentsManager_0.currentInviter.roomID;
+                var roomId = QRVUserContentsManager.Instance.currentInviter.roomID;
                 Send(() => handle.ReqJoinRoom(roomId, userInfo, RecvJoinRoom));
                 break;
             case Move.Loading_InGame_RoomMake or Move.Loading_InGame_RoomJoin:
@@ -305,7 +319,11 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         var invited = CurrentSceneType == Move.Loading_InGameInvite;
         if (code == ErrorCode.Success)
         {
-            if (invited) QRVUserContentsManager_0.currentInviter.Clean();
+            if (invited)
+            {
+                QRVUserContentsManager.Instance.currentInviter.Clean();
+                if (answer is AnsRoomEntry joined) TakeJoinedRange(joined.CategoryID.RealValue);
+            }
             QRVHandle_0.SetPopEvent(false);
             UserDefault.SetInt(UserDefault.eKEY_INT.SELECTED_GAME, (int)GameType);
             AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.ROOM_ENTER);
@@ -321,7 +339,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
             _ => text,
         };
         // The invitation is kept until here so that its sender can be answered; it goes now in every case.
-        if (invited) QRVUserContentsManager_0.currentInviter.Clean();
+        if (invited) QRVUserContentsManager.Instance.currentInviter.Clean();
         Notice(notice);
     }
 
@@ -333,7 +351,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         var (reply, notice) = InviteNotices.TryGetValue(code, out var known)
             ? known
             : (eFRIEND_FIGHT_COMMAND.AUTO_BUSY, "방입장 실패 GRC:" + code.ToString(CultureInfo.InvariantCulture));
-        if (reply is { } command) QRVUserContentsManager_0.FriendFightSend(command);
+        if (reply is { } command) QRVUserContentsManager.Instance.FriendFightSend(command);
         return notice;
     }
 

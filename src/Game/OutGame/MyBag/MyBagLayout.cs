@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
+using static Matgo.Game.Ui.OutGame.OutGameSceneLayout;
 
 namespace Matgo.Game.OutGame.MyBag;
 
@@ -15,7 +16,6 @@ public static class MyBagLayout
     public const string EmptyGiftText = "받은 선물이 없습니다.", EmptyItemText = "보유한 아이템이 없습니다.", EmptyMsgText = "받은 쪽지가 없습니다.";
     public const string ReceiveAllText = "구슬 모두 받기";
 
-    private static readonly Color Ink = ChannelSprites.Hex("FFF6DC");
     private static readonly Color Gold = ChannelSprites.Hex("FFD36A");
 
     public static void Register()
@@ -26,9 +26,7 @@ public static class MyBagLayout
 
     public static void Build()
     {
-        var root = OutGameLayout.Root(MyBagScene.SceneName);
-        var content = OutGameTopLayout.Content(root, MyBagScene.SceneName);
-        OutGameLayout.Fill("Background", content, ChannelSprites.Hex("1F3A2C"));
+        var root = Root(MyBagScene.SceneName, out var content);
         root.AddComponent<MyBagUIData>();
         var scene = root.AddComponent<MyBagScene>();
         scene.outGameTopObj = OutGameTopLayout.Add(content, "가방").SceneObject;
@@ -65,22 +63,14 @@ public static class MyBagLayout
 
     private static void AddTab(SceneObject content, QTLTab tab, int index)
     {
-        var button = Box(content, "Tab" + index, new Vector2(TabWidth, 64), new Vector2(-470 + index * (TabWidth + 10), 238), OutGameSprites.TabFace("normal", false));
-        var on = Box(button, "On", new Vector2(TabWidth, 64), Vector2.Zero, OutGameSprites.TabFace("normal", true));
-        var item = button.AddComponent<QTLTabItem>();
-        item.tab = tab;
-        item.activeTab = on;
-        item.onTabName = OutGameLayout.Label(on, "Text", TabNames[index], Vector2.Zero, 26, ChannelSprites.Hex("4A2A12"), TabWidth);
-        item.offTabName = OutGameLayout.Label(button, "Text", TabNames[index], Vector2.Zero, 26, Ink, TabWidth);
-        on.SetActive(false);
-        var post = UiBuild.Centered("Post", button.Transform, new Vector2(TabWidth / 2 - 12, 26), new Vector2(40, 34));
+        var item = Tab(content, tab, index, TabNames[index], new Vector2(TabWidth, 64), new Vector2(-470 + index * (TabWidth + 10), 238), 26);
+        item.activeTab!.SetActive(false);
+        var post = UiBuild.Centered("Post", item.Transform, new Vector2(TabWidth / 2 - 12, 26), new Vector2(40, 34));
         var badge = post.AddComponent<TabPostBadge>();
         badge.background = UiBuild.Img(post, OutGameSprites.TabPostBG(0), sliced: false);
         badge.label = UiBuild.Label(UiBuild.Stretched("Text", post.Transform), "", 20, Color.White);
         post.SetActive(false);
         item.noticeTxt = badge;
-        Clickable(button).OnClick.AddListener(item.OBB_OnClickTabItem);
-        tab.itemList.Add(item);
     }
 
     private static SceneObject Heading(SceneObject panel, string name, string text)
@@ -101,21 +91,8 @@ public static class MyBagLayout
     }
 
     private static TList List<TList, TCell>(SceneObject panel, string name, string templateName, Func<SceneObject> buildRow)
-        where TList : QTLTableView<TCell>, new() where TCell : QTLTableViewItem
-    {
-        var viewport = UiBuild.Centered(name, panel.Transform, new Vector2(0, -20), new Vector2(RowWidth + 20, 400));
-        UiBuild.Img(viewport, null, new Color(0, 0, 0, 0), raycast: true);
-        viewport.AddComponent<RectMask2D>();
-        var rows = UiBuild.Node("Content", viewport.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new Vector2(RowWidth, RowHeight));
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Content = rows.RectTransform;
-        scroll.Horizontal = false;
-        var list = viewport.AddComponent<TList>();
-        list.scrollView = rows;
-        list.cellTemplate = new Template(templateName, buildRow);
-        list.cellMargin = 8;
-        return list;
-    }
+        where TList : QTLTableView<TCell>, new() where TCell : QTLTableViewItem =>
+        OutGameLayout.PooledList<TList, TCell>(panel.Transform, name, new Vector2(0, -20), new Vector2(RowWidth + 20, 400), new Vector2(RowWidth, RowHeight), templateName, buildRow);
 
     private static SceneObject Row(string name, out SceneObject o)
     {
@@ -224,21 +201,5 @@ public static class MyBagLayout
         b.textLabel.RaycastTarget = false;
         b.buttonEnabled = true;
         return b;
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position, Sprite sprite)
-    {
-        var o = OutGameLayout.Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, position);
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-        image.RaycastTarget = false;
-        return o;
-    }
-
-    private static Button Clickable(SceneObject o)
-    {
-        if (o.GetComponent<Image>() is { } image) image.RaycastTarget = true;
-        return o.AddComponent<Button>();
     }
 }

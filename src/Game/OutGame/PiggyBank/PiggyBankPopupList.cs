@@ -9,7 +9,7 @@ namespace Matgo.Game.OutGame.PiggyBank;
 /// shortage, a refused break and the break's notice. Each is a form whose "{0}" to "{4}" take the
 /// texts it is opened with; the confirmations name the count of the edition's currency.
 /// </summary>
-public sealed class PiggyBankPopupList : PopupList
+public sealed class PiggyBankPopupList : ScenePopupList<PiggyBankPopupList>
 {
     public const string Folder = "PiggyBankPopup/";
 
@@ -20,17 +20,6 @@ public sealed class PiggyBankPopupList : PopupList
     public PopupPrefab quilncashLackPopup = new(Folder + "QuilncashLack", ePOPUP_TYPE.LOCAL_NORMAL);
     public PopupPrefab breakFailPopup = new(Folder + "BreakFail", ePOPUP_TYPE.LOCAL_NORMAL);
     public PopupPrefab breakNotiPopup = new(Folder + "BreakNoti", ePOPUP_TYPE.LOCAL_NORMAL);
-
-    public static PiggyBankPopupList? Instance { get; private set; }
-
-    static PiggyBankPopupList() => ProcessState.Register(() => Instance = null);
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     private Popup? Open(PopupPrefab record, Popup_0.OnPopupButtonClick? receiver, string[]? parameters)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
+using static Matgo.Game.Ui.OutGame.OutGameSceneLayout;
 
 namespace Matgo.Game.OutGame.Setting;
 
@@ -14,16 +15,13 @@ public static class SettingLayout
     public static readonly string[] TabNames = ["사운드", "게임", "그래픽", "알림"];
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Color Ink = ChannelSprites.Hex("FFF6DC");
     private static readonly Color Gold = ChannelSprites.Hex("FFD36A");
 
     public static void Register() => SceneManager.Register(SettingScene.SceneName, _ => Build());
 
     public static void Build()
     {
-        var root = OutGameLayout.Root(SettingScene.SceneName);
-        var content = OutGameTopLayout.Content(root, SettingScene.SceneName);
-        OutGameLayout.Fill("Background", content, ChannelSprites.Hex("1F3A2C"));
+        var root = Root(SettingScene.SceneName, out var content);
         var scene = root.AddComponent<SettingScene>();
         scene.mainCanvas = root.GetComponent<Canvas>();
         OutGameTopLayout.Add(content, "설정");
@@ -47,16 +45,7 @@ public static class SettingLayout
 
     private static SceneObject AddTab(SceneObject content, QTLTab tab, int index)
     {
-        var y = 190 - index * 90;
-        var button = Box(content, "Tab" + index, new Vector2(200, 76), new Vector2(-520, y), OutGameSprites.TabFace("normal", false));
-        var on = Box(button, "On", new Vector2(200, 76), Vector2.Zero, OutGameSprites.TabFace("normal", true));
-        var item = button.AddComponent<QTLTabItem>();
-        item.tab = tab;
-        item.activeTab = on;
-        item.onTabName = OutGameLayout.Label(on, "Text", TabNames[index], Vector2.Zero, 28, ChannelSprites.Hex("4A2A12"), 200);
-        item.offTabName = OutGameLayout.Label(button, "Text", TabNames[index], Vector2.Zero, 28, Ink, 200);
-        Clickable(button).OnClick.AddListener(item.OBB_OnClickTabItem);
-        tab.itemList.Add(item);
+        var item = Tab(content, tab, index, TabNames[index], new Vector2(200, 76), new Vector2(-520, 190 - index * 90), 28);
 
         var panel = Box(content, "Panel" + index, new Vector2(940, 450), new Vector2(100, 10), OutGameSprites.Box("panel", "15281E", "6B5A2A"));
         panel.AddComponent<QTLTabContents>().tabItem = item;
@@ -187,21 +176,5 @@ public static class SettingLayout
         toggle.Graphic = check.GetComponent<Image>();
         OutGameLayout.Label(o, "Label", label, Vector2.Zero, fontSize, Ink, size.X);
         return toggle;
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position, Sprite sprite)
-    {
-        var o = OutGameLayout.Rect(name, parent, Center, Center, size, position);
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-        image.RaycastTarget = false;
-        return o;
-    }
-
-    private static Button Clickable(SceneObject o)
-    {
-        if (o.GetComponent<Image>() is { } image) image.RaycastTarget = true;
-        return o.AddComponent<Button>();
     }
 }

@@ -7,32 +7,16 @@ namespace Matgo.Game.OutGame.Setting;
 /// The settings scene's popups: the graphic-option confirmation, and the social edition's logout
 /// and withdrawal confirmations. The first list made answers as <see cref="Instance"/>.
 /// </summary>
-public sealed class SettingPopupList : PopupList
+public sealed class SettingPopupList : ScenePopupList<SettingPopupList>
 {
     public const string GraphicOptionPath = "Setting/GraphicOptionPopup";
     public const string LogOutPath = "Setting/LogOutPopup";
     public const string DropOutPath = "Setting/DropOutPopup";
 
-    private static SettingPopupList? _instance;
-
-    static SettingPopupList() => ProcessState.Register(() => _instance = null);
-
-    public static SettingPopupList? Instance => _instance ? _instance : null;
-
     public PopupPrefab GraphicOptionPopup = new(GraphicOptionPath, ePOPUP_TYPE.LOCAL_NORMAL);
     public PopupPrefab popupLogOut = new(LogOutPath, ePOPUP_TYPE.LOCAL_NORMAL);
     public PopupPrefab popupDropOut = new(DropOutPath, ePOPUP_TYPE.LOCAL_NORMAL);
     public Popup? graphicOptionPopup;
-
-    protected override void Awake()
-    {
-        if (Instance is null) _instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this)) _instance = null;
-    }
 
     /// <summary>The graphic-option confirmation, unless one is open already; any other index does nothing.</summary>
     public void OpenPopup(pConst.Setting.ePOPUP_INDEX index)

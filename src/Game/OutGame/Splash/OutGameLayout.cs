@@ -1,4 +1,5 @@
 using System.Numerics;
+using Matgo.Core;
 using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.Splash;
@@ -58,5 +59,24 @@ public static class OutGameLayout
         t.Alignment = TextAnchor.MiddleCenter;
         t.RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>A vertical pooled list: a masked viewport scrolling rows of <paramref name="rowSize"/> made by <paramref name="buildRow"/>.</summary>
+    public static TList PooledList<TList, TCell>(Transform parent, string name, Vector2 position, Vector2 viewportSize, Vector2 rowSize,
+        string templateName, Func<SceneObject> buildRow)
+        where TList : QTLTableView<TCell>, new() where TCell : QTLTableViewItem
+    {
+        var viewport = UiBuild.Centered(name, parent, position, viewportSize);
+        UiBuild.Img(viewport, null, new Color(0, 0, 0, 0), raycast: true);
+        viewport.AddComponent<RectMask2D>();
+        var rows = UiBuild.Node("Content", viewport.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), Vector2.Zero, rowSize);
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Content = rows.RectTransform;
+        scroll.Horizontal = false;
+        var list = viewport.AddComponent<TList>();
+        list.scrollView = rows;
+        list.cellTemplate = new Template(templateName, buildRow);
+        list.cellMargin = 8;
+        return list;
     }
 }

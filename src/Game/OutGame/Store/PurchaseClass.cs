@@ -1,5 +1,4 @@
 using Matgo.Core;
-using System.Globalization;
 using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
 namespace Matgo.Game.OutGame.Store;
@@ -7,8 +6,6 @@ namespace Matgo.Game.OutGame.Store;
 /// <summary>A class goods: a month bought with dia, or a regular (monthly paid) class.</summary>
 public sealed class PurchaseClass : PurchaseBase
 {
-    public const int maxRaminTerm = 5;
-
     public eCLASS_TYPE infoClass;
     public int infoClassRemainTerm;
     public bool infoClassUseDetail;
@@ -35,9 +32,7 @@ public sealed class PurchaseClass : PurchaseBase
             rewardMoney, rewardMarble);
     }
 
-    private int HeldClass => (int)User.classType;
-
-    public override string ToString() => base.ToString() + "/infoClass=" + infoClass + "/infoClassRemainTerm=" + infoClassRemainTerm + "/classMoney=" + classMoney;
+    public override string ToString() => DescribeClass(base.ToString(), infoClass, infoClassRemainTerm, classMoney);
 
     public override void StartPurchase() => CheckStep();
 
@@ -47,25 +42,9 @@ public sealed class PurchaseClass : PurchaseBase
         ShowDetailPopup(isDetailPopup, popupType);
     }
 
-    public override List<string> GetDetailPopupMsg()
-    {
-        var texts = base.GetDetailPopupMsg();
-        if (linkButtonName.Length > 0 && linkButtonUrl.Length > 0) texts.Add(linkButtonName);
-        return texts;
-    }
+    public override List<string> GetDetailPopupMsg() => ClassDetailTexts(base.GetDetailPopupMsg(), linkButtonName, linkButtonUrl);
 
-    public override bool OnDetailPopup(POPUP_BUTTON_TYPE type, Popup? popup)
-    {
-        switch (type)
-        {
-            case POPUP_BUTTON_TYPE.LINK:
-                QRVHandle.ChangeScene(pConst.Move.WebView, false, [linkButtonUrl, "kGuide", "", "MODALESS", "CLASS"]);
-                return false;
-            case POPUP_BUTTON_TYPE.IMAGE: return false;
-            case POPUP_BUTTON_TYPE.BUY: CheckStep(); return true;
-            default: CallBackResult(ePURCHASE_RESULT.CANCEL_USER); return true;
-        }
-    }
+    public override bool OnDetailPopup(POPUP_BUTTON_TYPE type, Popup? popup) => OnClassDetailPopup(type, linkButtonUrl, CheckStep);
 
     private bool GuestOutsideAppStore => User.isAnonymous && QTL_Environment.Instance.storeType != eSTORE_TYPE.APPLE_STORE;
 
@@ -90,49 +69,17 @@ public sealed class PurchaseClass : PurchaseBase
                 GuestNotice();
                 return;
             }
-            if (HeldClass != 0 && !User.isAutoPayment)
-            {
-                if ((int)infoClass < HeldClass)
-                {
-                    lastResult = ePURCHASE_RESULT.CANCEL_CANTBUYSILVER;
-                    Before(BEFORE.CLASS_CANTBUYLOWERCLASS, OnDefaultResulPopup, [User.className, infoDispName]);
-                    return;
-                }
-                if ((int)infoClass == HeldClass && infoClassRemainTerm > maxRaminTerm)
-                {
-                    lastResult = ePURCHASE_RESULT.CANCEL_REMAINTERM;
-                    Before(BEFORE.CLASS_REMAINTERM, OnDefaultResulPopup,
-                        [maxRaminTerm.ToString(CultureInfo.InvariantCulture), infoClassRemainTerm.ToString(CultureInfo.InvariantCulture)]);
-                    return;
-                }
-            }
+            if (RefusedByHeldClass(infoClass, infoClassRemainTerm)) return;
             if (User.isAutoPayment)
             {
-                Before(BEFORE.CLASS_REGULAR_USING_ERROR, (type, _) =>
-                {
-                    if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagItem);
-                    return true;
-                }, [User.autoPaymentClassName, User.autoPaymentClassName, "정기결제 이용시 30일권을 추가 구매를 할 수 없습니다."]);
+                RefuseMonthBesideSubscription();
                 return;
             }
         }
         ConfirmStep();
     }
 
-    private void ConfirmStep()
-    {
-        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR)
-        {
-            var popup = PurchasePopupListBefore_0.Instance?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE);
-            popup?.SetPopup(OnConfirmPopup, descString, infoDispName);
-            return;
-        }
-        var held = HeldClass;
-        var goods = (int)infoClass;
-        if (held == 0 || held > goods) Before(BEFORE.CLASS_CONFIRM, OnConfirmPopup, [infoDispName]);
-        else if (held == goods) Before(BEFORE.CLASS_TERMEXTENTION, OnConfirmPopup, [infoDispName]);
-        else Before(BEFORE.CLASS_UPGRADETO, OnConfirmPopup, [User.className, infoDispName]);
-    }
+    private void ConfirmStep() => ConfirmClass(infoClass, descString, OnConfirmPopup);
 
     public new bool OnConfirmPopup(POPUP_BUTTON_TYPE type, Popup? popup)
     {
@@ -151,9 +98,7 @@ public sealed class PurchaseClass : PurchaseBase
             }
             if (User.isAutoPayment)
             {
-                var note = HeldClass == (int)infoClass ? ""
-                    : string.Format(CultureInfo.InvariantCulture, "{0} 정기결제 구독 취소 후\n이용기간이 만료되면 구매할 수 있습니다.", User.autoPaymentClassName);
-                Before(BEFORE.CLASS_REGULAR_USING_ERROR, null, [User.autoPaymentClassName, User.autoPaymentClassName, note]);
+                RefuseBesideSubscription(infoClass, null);
                 return true;
             }
         }

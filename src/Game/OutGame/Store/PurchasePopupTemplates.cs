@@ -22,8 +22,6 @@ public static class PurchasePopupTemplates
         [BEFORE.DEATILVIEW] = new("상품 정보", "{3}", null, null, Cancel, "닫기", Buy, "{1}"),
         [BEFORE.DEATILVIEW_NONE_PURCHASE] = new("상품 정보", "{3}", null, null, Ok, "확인"),
         [BEFORE.DEATILVIEW_LINK_BUTTON] = new("상품 정보", "{3}", null, null, Link, "{4}", Buy, "{1}"),
-        [BEFORE.DEATILVIEW_TEMPLATE] = new("{1}", "{2}", "{3}", null, Cancel, "닫기", Buy, "구매하기"),
-        [BEFORE.DEATILVIEW_PROFILEUI] = new("{1}", "{2}", "{3}", null, Cancel, "닫기", Buy, "구매하기"),
         [BEFORE.WILLOVERLIMITMONEY] = new("보유 한도 안내", "구매하면 보유 한도를 넘는 머니는", "지급되지 않습니다. 구매하시겠습니까?", null, Cancel, "취소", Buy, "구매"),
         [BEFORE.OVERLIMITMONEY] = new("보유 한도 초과", "보유 한도를 넘어 구매할 수 없습니다."),
         [BEFORE.PLUS_REMAINTERM] = new("구매 불가", "만료 {0}일 전부터 연장 구매할 수 있습니다.", "{1}"),
@@ -63,6 +61,7 @@ public static class PurchasePopupTemplates
         foreach (var (id, look) in s_before) Register(PurchasePopupListBefore_0.Folder + id, look);
         foreach (var (id, look) in s_after)
             Register(id == AFTER.PLUS_MIN_REWARD ? PurchasePopupListAfter_0.PlusMinRewardPath : PurchasePopupListAfter_0.Folder + id, look);
+        Detail.DetailViewPopupLayout.Register();
         PurchaseCompletePopupLayout.Register();
         RegularPurchasePopupLayout.Register();
         DiaChargePopupLayout.Register();

@@ -77,8 +77,9 @@ public sealed class StoreDetailPlayLayer : StoreDetailPlayLayer_0
         uiCanvasGroup = nowObj.GetComponent<CanvasGroup>();
         if (nowUI is null) { GlobalPopup_0.AssertToChannel(false, "SDP006", "해당하는 효과 재생 아이템 UI에 IStoreDetailPlayUIItem가 없음"); return; }
         if (uiCanvasGroup is null) { GlobalPopup_0.AssertToChannel(false, "SDP007", "해당하는 효과 재생 아이템 UI에 CanvasGroup이 없음"); return; }
-        nowUI.InitUI(effCode);
+        // Shown first: the preview's effect loads in a routine, which an inactive object cannot run.
         nowObj.SetActive(true);
+        nowUI.InitUI(effCode);
         PlayOpenUITween();
     }
 

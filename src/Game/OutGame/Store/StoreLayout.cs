@@ -289,11 +289,21 @@ public static class StoreLayout
         return button;
     }
 
+    /// <summary>Above the popup layer's canvas (100).</summary>
+    public const int PreviewSortingOrder = 150;
+
+    /// <summary>Where the preview plays: the upper middle of a detail popup, whose sample frame stands there.</summary>
+    public static readonly Vector2 PreviewPosition = new(0, 60);
+
     // The goods preview, hidden until a detail popup opens it over the store.
     private static void BuildPreviewLayer(SceneObject content)
     {
-        var layerObj = OutGameLayout.Rect("StoreDetailPlayLayer", content, Center, Center, new Vector2(400, 400), Vector2.Zero);
+        var layerObj = OutGameLayout.Rect("StoreDetailPlayLayer", content, Center, Center, new Vector2(400, 400), PreviewPosition);
         var layer = layerObj.AddComponent<StoreDetailPlayLayer>();
+        // Drawn over the popups: the detail popup that opens the preview stands around it.
+        var canvas = layerObj.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = PreviewSortingOrder;
         var preview = OutGameLayout.Rect("ProfileItem", layerObj, Center, Center, new Vector2(160, 160), Vector2.Zero);
         preview.AddComponent<CanvasGroup>();
         var detail = preview.AddComponent<StoreProfileItemDetail>();

@@ -15,7 +15,7 @@ public sealed class LiveInGameNeighbours : IInGameNeighbours
         stamps.UpdateStampPieceCount(stampSet, stampName, piece, endDate, kind);
     public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => InterstitialManager.Instance?.SetEvent((InterstitialManager.EventType)type, value);
     public void DeviceVibrate(long[] pattern) => NativeUtil.DeviceVibrate(pattern, -1);
-    public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager_0.FriendFightSend(command);
+    public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager.Instance.FriendFightSend(command);
     public void SetShowLevelupPopup(bool show) => ChannelShared.Instance.showLevelupPopup = show;
     public IInGameFriends Friends { get; } = new TableFriends();
     public bool CanReEnter => LoadingScene.CanReEnter;

@@ -121,8 +121,7 @@ public sealed class RoomLink : IRoomMessageLink, ITablePlatform
 
     public void SetPopEvent(bool enable) => QRVHandle_0.SetPopEvent(enable);
 
-    // There is no recent-players list in this client yet; the table's call is only logged.
-    public void WriteRecentPlayers() => AppLog.Info("recent players not kept");
+    public void WriteRecentPlayers() => Social.RecentPlayerManager.Instance.WriteCache(false);
 
     public void AttachTable(InGameScene scene) => Attach(scene);
 }

@@ -7,9 +7,10 @@ namespace Matgo.LocalServer.GameRoom.Missions;
 public readonly record struct MissionPay(int Seat, long Multi);
 
 /// <summary>
-/// The mission of one hand: its cards, who took each, and when it is decided. The room feeds it the
-/// hand's events; it answers the updates to send and the bonuses to pay. Seats are room seats; the
-/// messages name play-order slots, counted from the hand's first seat.
+/// The mission of one hand at two seats or three: its cards, who took each, and when it is decided.
+/// The room feeds it the hand's events; it answers the updates to send and the bonuses to pay (the
+/// room decides who pays them). Seats are room seats; the messages name play-order slots, counted
+/// from the hand's first seat.
 /// </summary>
 public sealed class HandMission
 {
@@ -18,7 +19,8 @@ public sealed class HandMission
 
     private readonly eMISSION_CARD_STATE[] cards = new eMISSION_CARD_STATE[3];
     private readonly int firstSeat;
-    private readonly int[] kungjjak = [1, 1];
+    private readonly int seatCount;
+    private readonly int[] kungjjak;
     private bool stampNews;
 
     public eMISSION_TYPE Type { get; }
@@ -33,22 +35,24 @@ public sealed class HandMission
     /// <summary>The stamp piece the mission carries, if any.</summary>
     public MissionStamp? Stamp { get; set; }
 
-    public HandMission(eMISSION_TYPE type, int multi, IReadOnlyList<tHWATU_ID> cards, int firstSeat, eMISSION_FIRSTCOME_TYPE firstComeType = eMISSION_FIRSTCOME_TYPE.PEE, int firstComeCount = 5)
+    public HandMission(eMISSION_TYPE type, int multi, IReadOnlyList<tHWATU_ID> cards, int firstSeat, int seatCount = 2, eMISSION_FIRSTCOME_TYPE firstComeType = eMISSION_FIRSTCOME_TYPE.PEE, int firstComeCount = 5)
     {
+        if (seatCount is < 2 or > 3) throw new ArgumentOutOfRangeException(nameof(seatCount), "A mission is played at two seats or three.");
         Type = type;
         Multi = multi;
         Cards = cards;
         this.firstSeat = firstSeat;
+        this.seatCount = seatCount;
+        kungjjak = Enumerable.Repeat(1, seatCount).ToArray();
         FirstComeType = firstComeType;
         FirstComeCount = firstComeCount;
     }
 
-    /// <summary>Picks the hand's mission from the options, or none; the cards come from the deal, so a replayed seed gives the same.</summary>
     /// <summary>
     /// Picks the hand's mission from the options, or none; a forced one plays whatever the chance, with
     /// what it names and the rest picked. The cards come from the seed, so a replayed seed gives the same.
     /// </summary>
-    public static HandMission? Pick(MissionOptions options, MatgoRandom rng, MatgoHand hand, ForcedMission? forced)
+    public static HandMission? Pick(MissionOptions options, MatgoRandom rng, ITableHand hand, ForcedMission? forced)
     {
         if (forced is null && (options.Types.Count == 0 || rng.NextDouble() >= options.Chance)) return null;
         var type = forced?.Type ?? options.Types[rng.Next(options.Types.Count)];
@@ -67,12 +71,14 @@ public sealed class HandMission
             pool.RemoveAt(k);
         }
         var kind = (eMISSION_FIRSTCOME_TYPE)rng.Next(3);
-        return new HandMission(type, multi, picked, hand.FirstSeat, forced?.Kind ?? kind, forced?.Count ?? options.FirstComeCount);
+        return new HandMission(type, multi, picked, hand.FirstSeat, hand.SeatCount, forced?.Kind ?? kind, forced?.Count ?? options.FirstComeCount);
     }
 
-    public int SlotOf(int seat) => (seat - firstSeat + MatgoRoom.SeatCount) % MatgoRoom.SeatCount;
+    public int SeatCount => seatCount;
 
-    private int SeatOfSlot(int slot) => (firstSeat + slot) % MatgoRoom.SeatCount;
+    public int SlotOf(int seat) => (seat - firstSeat + seatCount) % seatCount;
+
+    private int SeatOfSlot(int slot) => (firstSeat + slot) % seatCount;
 
     /// <summary>The seat's kungjjak multiplier: 1, raised by each jjak up to <see cref="KungjjakMax"/>, back to 1 at a ppeok.</summary>
     public int KungjjakMulti(int seat) => kungjjak[seat];
@@ -92,7 +98,7 @@ public sealed class HandMission
     {
         State = State,
         Card1 = cards[0], Card2 = cards[1], Card3 = cards[2],
-        Sun_multi = kungjjak[SeatOfSlot(0)], Sunnext_multi = kungjjak[SeatOfSlot(1)], Sunother_multi = 1,
+        Sun_multi = kungjjak[SeatOfSlot(0)], Sunnext_multi = kungjjak[SeatOfSlot(1)], Sunother_multi = seatCount > 2 ? kungjjak[SeatOfSlot(2)] : 1,
         Success_gsn = SuccessSeat >= 0 ? gsnOf(SuccessSeat) : 0,
         Justshow = justShow,
     };
@@ -128,7 +134,7 @@ public sealed class HandMission
     }
 
     /// <summary>Takes a step's captures; true when something the players see changed. Bonuses owed go to <paramref name="pays"/>.</summary>
-    public bool OnEvents(IReadOnlyList<MatgoEvent> events, MatgoHand hand, List<MissionPay> pays, IReadOnlyList<KungjjakBeat>? beats = null)
+    public bool OnEvents(IReadOnlyList<MatgoEvent> events, ITableHand hand, List<MissionPay> pays, IReadOnlyList<KungjjakBeat>? beats = null)
     {
         if (State != eMISSION_STATE.GOING) return false;
         if (Type == eMISSION_TYPE.KUNGJJAK)
@@ -168,7 +174,7 @@ public sealed class HandMission
                 State = eMISSION_STATE.SUCCESS;
                 break;
             case eMISSION_TYPE.FIRSTCOME:
-                for (int s = 0; s < MatgoRoom.SeatCount && State == eMISSION_STATE.GOING; s++)
+                for (int s = 0; s < seatCount && State == eMISSION_STATE.GOING; s++)
                     if (hand.Captured(s).Count(OfKind) >= FirstComeCount) Succeed(s, pays);
                 changed = State != eMISSION_STATE.GOING;
                 break;
@@ -188,7 +194,7 @@ public sealed class HandMission
         var taken = cards.Take(CardCount).Where(c => c != eMISSION_CARD_STATE.FREE).Distinct().ToList();
         if (taken.Count > 1) State = eMISSION_STATE.FAIL;
         else if (taken.Count == 1 && cards.Take(CardCount).All(c => c != eMISSION_CARD_STATE.FREE))
-            Succeed(((int)taken[0] - 1 + firstSeat) % MatgoRoom.SeatCount, pays);
+            Succeed(SeatOfSlot((int)taken[0] - 1), pays);
     }
 
     private void Succeed(int seat, List<MissionPay> pays, int? multi = null)
@@ -208,12 +214,12 @@ public sealed class HandMission
         else State = eMISSION_STATE.FAIL;
     }
 
-    /// <summary>The hand is over: a mission still going is decided; true when an update is due.</summary>
-    public bool OnHandEnd(MatgoOutcome outcome, List<MissionPay> pays)
+    /// <summary>The hand is over, won by <paramref name="winner"/> (-1: nobody): a mission still going is decided; true when an update is due.</summary>
+    public bool OnHandEnd(int winner, List<MissionPay> pays)
     {
         if (State != eMISSION_STATE.GOING)
             return false;
-        if (Type == eMISSION_TYPE.NODOUBT && outcome.Winner >= 0) Succeed(outcome.Winner, pays);
+        if (Type == eMISSION_TYPE.NODOUBT && winner >= 0) Succeed(winner, pays);
         else if (Type == eMISSION_TYPE.KUNGJJAK) DecideKungjjak(pays);
         else if (Type == eMISSION_TYPE.ONEBYONE3 && SuccessSeat >= 0) State = eMISSION_STATE.SUCCESS;
         else State = eMISSION_STATE.FAIL;

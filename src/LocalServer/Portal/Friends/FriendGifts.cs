@@ -7,11 +7,11 @@ using Microsoft.Data.Sqlite;
 namespace Matgo.LocalServer.Portal.Friends;
 
 /// <summary>What a return gift came to.</summary>
-public enum FriendGiftResult { Sent, NotFriends, OverLimit, NoSuchPlayer }
+public enum FriendGiftResult { Sent, NotFriends, OverLimit, NoSuchPlayer, AlreadyToday }
 
 /// <summary>
-/// Return gifts between friends ("friend_gifts": who sent whom one, on which day): at most
-/// <see cref="DailyLimit"/> a day from one account, each to a friend, landing in the friend's gift box
+/// Gifts between friends ("friend_gifts": who sent whom one, on which day): at most
+/// <see cref="DailyLimit"/> a day from one account, each to a friend and one a day to that friend, landing in the friend's gift box
 /// as a lottery from the sender. The count and the gift are stored in one change on the server's writer.
 /// </summary>
 public sealed class FriendGifts
@@ -55,6 +55,8 @@ public sealed class FriendGifts
     public FriendGiftResult Send(long gsn, long to, string nickname) => Change(c =>
     {
         if (Sql.Scalar(c, null, "SELECT 1 FROM friends WHERE gsn = $g AND friend_gsn = $t", ("$g", gsn), ("$t", to)) != 1) return FriendGiftResult.NotFriends;
+        if (Sql.Scalar(c, null, "SELECT 1 FROM friend_gifts WHERE gsn = $g AND to_gsn = $t AND day = $d", ("$g", gsn), ("$t", to), ("$d", Today)) == 1)
+            return FriendGiftResult.AlreadyToday;
         if ((Sql.Scalar(c, null, "SELECT count(*) FROM friend_gifts WHERE gsn = $g AND day = $d", ("$g", gsn), ("$d", Today)) ?? 0) >= DailyLimit)
             return FriendGiftResult.OverLimit;
         var exp = Sql.Scalar(c, null, "SELECT exp FROM room_accounts WHERE gsn = $g", ("$g", gsn)) ?? 0;

@@ -28,16 +28,18 @@ public sealed class GiftSendCount(FriendGifts gifts) : FriendPortalRequest("GET"
 }
 
 /// <summary>
-/// GET "/contact/gifts/{gsn}/send/10" {"new_friend": "N"}: a return gift to a friend, at most ten a day;
-/// to anyone else, or past the limit, refused with nothing sent.
+/// GET "/contact/gifts/{gsn}/send/10" {"new_friend": "N"}: a gift to a friend, one a day to each and at
+/// most ten a day; to anyone else ("200"), a second to the same friend that day ("711"), or past the
+/// limit ("712"), refused with nothing sent.
 /// </summary>
 public sealed class GiftSend(FriendGifts gifts, MemberProfileStore profiles) : FriendPortalRequest("GET")
 {
-    public const string NotFriends = "310", OverLimitCode = "320";
+    public const string NotFriends = "200", AlreadyTodayCode = "711", OverLimitCode = "712";
 
     protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters) => gifts.Send(gsn, pathNumber, profiles.Nickname(gsn)) switch
     {
         FriendGiftResult.Sent => Ok(new JsonObject { ["send_count"] = gifts.SentToday(gsn) }),
+        FriendGiftResult.AlreadyToday => Refuse(AlreadyTodayCode),
         FriendGiftResult.OverLimit => Refuse(OverLimitCode),
         _ => Refuse(NotFriends),
     };

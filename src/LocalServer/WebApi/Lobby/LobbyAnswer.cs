@@ -12,7 +12,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
 public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
-    Store.StoreShop? shop = null) : IWebApiRead
+    Store.StoreShop? shop = null, Events.EventsStore? events = null) : IWebApiRead
 {
     public byte[] Handle(WebApiRequest request)
     {
@@ -50,7 +50,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["block_by_delta_money_pop_info"] = MoneyBlock(request.Gsn),
             ["hci"] = a.Hci,
             ["check_menu"] = new JsonArray(),
-            ["chance_info"] = new JsonArray(),
+            ["chance_info"] = events?.ChanceInfo(request.Gsn) ?? new JsonArray(),
             ["event_banner_info"] = banners?.Answer() ?? new JsonArray(),
             ["giveaway_info"] = config.Giveaway.DeepClone(),
         };

@@ -14,8 +14,9 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// </summary>
 public sealed class LobbyBanners
 {
-    private static readonly string[] Texts = ["event_key", "name", "banner_type", "channel_display_yn", "link", "link_type", "tracking_code", "timer_display_yn", "detail_img", "ending_url"];
-    private static readonly string[] Numbers = ["new_check", "order_no", "popup_img_width", "popup_img_height"];
+    private static readonly string[] Texts = ["event_key", "name", "banner_type", "channel_display_yn", "link", "link_type", "tracking_code", "timer_display_yn", "detail_img", "ending_url",
+        "memo", "bg_color", "member_type", "game_package_name"];
+    private static readonly string[] Numbers = ["new_check", "order_no", "popup_img_width", "popup_img_height", "category"];
 
     private readonly string connectionString;
     private readonly JsonArray configured;
@@ -153,7 +154,10 @@ public sealed class LobbyBanners
         foreach (var key in Numbers) e[key] = b[key]?.GetValueKind() == JsonValueKind.Number ? b[key]!.GetValue<long>() : 0;
         var img = b["img"]?.GetValueKind() == JsonValueKind.String ? b["img"]!.GetValue<string>() : "";
         // A bare picture name is the content host's; an address stays as given.
-        e["img"] = img.Length == 0 || img.Contains("://", StringComparison.Ordinal) ? img : imageBase().TrimEnd('/') + "/" + img;
+        e["img"] = Picture(img);
+        e["detail_img"] = Picture(e["detail_img"]!.GetValue<string>());
+        // The event list's detail picture is read only when the key is there.
+        if (b["event_img"]?.GetValueKind() == JsonValueKind.String) e["event_img"] = Picture(b["event_img"]!.GetValue<string>());
         // Stored rows carry their fixed dates; a row stored before they were kept is dated from now.
         e["start_date"] = b["start_date"]?.GetValueKind() == JsonValueKind.String ? b["start_date"]!.GetValue<string>()
             : Date(t.AddSeconds(-Seconds(b, "starts_seconds_ago", 86400)));
@@ -161,6 +165,8 @@ public sealed class LobbyBanners
             : Date(t.AddSeconds(Seconds(b, "ends_in_seconds", 30 * 86400)));
         return e;
     }
+
+    private string Picture(string img) => img.Length == 0 || img.Contains("://", StringComparison.Ordinal) ? img : imageBase().TrimEnd('/') + "/" + img;
 
     private static double Seconds(JsonObject b, string key, double fallback) =>
         b[key]?.GetValueKind() == JsonValueKind.Number ? Math.Max(0, b[key]!.GetValue<double>()) : fallback;

@@ -1,30 +1,30 @@
+using Matgo.RoomProtocol;
+
 namespace Matgo.Game.InGame.Contracts;
 
-/// <summary>A player's profile as the table's profile popup shows it.</summary>
-public sealed class InGameProfile
-{
-    public long gsn;
-    public string nickName = "";
-    public int level;
-    public bool isFriend;
-}
-
 /// <summary>
-/// What the table asks of the friends part: the friend list (<c>FriendManager_0.IsFriend</c>), the
-/// profile cache (<c>ProfileManager_0.getProfile</c>) and the invite list of invitation rooms.
+/// What the table asks of the friends part: the friend list (<c>FriendManager_0</c>), the portal's
+/// friend request, the recent players and the invite list of invitation rooms.
 /// </summary>
 public interface IInGameFriends
 {
     bool IsFriend(long gsn);
 
-    /// <summary>Delivers the profile of the player with that number (decimal text) through the callback, on the main thread; null when none can be had.</summary>
-    void getProfile(string gsn, Action<InGameProfile?> callback);
+    int GetFriendCount();
 
-    /// <summary>The player asked for a friendship with that number: the list counts it from now on.</summary>
-    void AddFriend(long gsn);
+    int GetFriendCountMax();
+
+    /// <summary>Asks the portal for a friendship with the player of that number; the answer's JSON text comes back on the main thread.</summary>
+    void ReqMakeFriend(long gsn, Action<string> answer);
+
+    /// <summary>The portal made the friendship: the local list holds the player from now on.</summary>
+    void AddFriend(long gsn, string nickname, string profileUrl);
 
     /// <summary>The player with that number accepted the player's request: a friend from now on.</summary>
     void AcceptedFriend(long gsn, string nickname, string profileUrl);
+
+    /// <summary>A real player met at the table: the recent players list keeps it, newest last.</summary>
+    void AddRecentPlayer(long gsn, string nickName, string profileURL, int level, eGAME_TYPE gameType);
 
     /// <summary>Asks for the friend list again (a new table); the answer arrives later.</summary>
     void ReqFriendList();

@@ -10,10 +10,10 @@ namespace Matgo.Game.InGame.Hud;
 /// </summary>
 public static class TableCornerViews
 {
-    public static void Install(Transform root, Vector2 reference)
+    /// <summary>Installs them on a table of <paramref name="seats"/> seats (the seat layer has not woken yet, so it cannot be asked).</summary>
+    public static void Install(Transform root, Vector2 reference, int seats)
     {
         bool portrait = reference.Y > reference.X;
-        int seats = UserInfoLayer.Instance?.GetUserCount() ?? 2;
         var emoticons = EmoticonViews.Build(root, reference, portrait, seats);
         var options = OptionViews.Build(root, reference, portrait);
         if (root.Find("SunGame") is { } sun) emoticons.Transform.SiblingIndex = sun.SiblingIndex;

@@ -112,7 +112,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
             resultMacro.SetMacroChatting(request);
             resultMacro.Open();
         }
-        InGameServices.Platform.WriteRecentPlayers();
+        UserInfoLayer.Instance?.UpdateRecenPlayerList();
         return 0;
     }
 

@@ -111,6 +111,28 @@ public static class ChannelSprites
         return img;
     });
 
+    /// <summary>The gender mark of a profile: a blue circle with an arrow, or a pink one with a cross.</summary>
+    public static Sprite Gender(bool male) => Cached(male ? "profile_gender_male" : "profile_gender_female", 28, 28, () =>
+    {
+        var img = new ImageData(28, 28);
+        var p = new Painter(img);
+        var ink = male ? Hex("1E88E5") : Hex("E84A7F");
+        p.FillCircle(14, 14, 13, ink);
+        p.StrokeCircle(12, 15, 5.5f, 2.2f, Color.White);
+        if (male)
+        {
+            p.Line(16, 11, 21, 6, 2.2f, Color.White);
+            p.Line(17, 6, 21, 6, 2.2f, Color.White);
+            p.Line(21, 6, 21, 10, 2.2f, Color.White);
+        }
+        else
+        {
+            p.Line(12, 20.5f, 12, 25, 2.2f, Color.White);
+            p.Line(9.5f, 23, 14.5f, 23, 2.2f, Color.White);
+        }
+        return img;
+    });
+
     /// <summary>A small coin, marble or gem before the amounts.</summary>
     public static Sprite Coin(string kind) => Cached("channel_coin_" + kind, 40, 40, () =>
     {

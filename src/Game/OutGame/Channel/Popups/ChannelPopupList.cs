@@ -36,7 +36,7 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 if (shared.chanceInfo?.ContainsKey(shared.chanceOrder) == true) chancePopup = OpenWithReceiver(daeBakChancePopup);
                 break;
             case Step.IsSafeAutoPopup: OpenPopup<Popup>(safeAutoPopup)?.SetPopup(OnCloseAutoPopup, []); break;
-            case Step.IsFriendList: OpenWithReceiver(friendList); break;
+            case Step.IsFriendList: OpenPopup<Popup>(friendList)?.SetPopup(OnCloseAutoPopup, []); break;
             case Step.IsTutorial: MarkChain(TutorialPopup_0.ShowTutorial()); break;
             case Step.IsBeginnerLevelEvent:
                 var contents = pParams is { Length: > 0 } ? pParams[0] switch

@@ -43,16 +43,13 @@ public static class ChannelPopupTemplates
         ["SosRequest"] = new("도움 요청", "친구에게 도움을 요청할까요?", null, null),
         ["SosRescue"] = new("도움", "친구를 도와주었습니다.", null, null),
         ["SosSucceed"] = new("도움 성공", "도움을 받았습니다.", null, null),
-        ["News"] = new("뉴스", "새로운 소식을 확인하세요.", null, null, Extra: o => o.AddComponent<NewsPopup>()),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
-        ["FriendList"] = new("친구", "친구 목록", null, null),
         ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
     };
 
     /// <summary>Paths outside the list's folder that the steps open.</summary>
     private static readonly IReadOnlyDictionary<string, Look> s_others = new Dictionary<string, Look>(StringComparer.Ordinal)
     {
-        ["Popup/EventShowPopup/EventShowPopup"] = new("이벤트", "진행 중인 이벤트", "{0}", null, Extra: o => { o.AddComponent<EventShowPopup>(); Chain(o); }),
         ["Popup/SelfcareBlockPopup/SelfCareDmoneyBlockPopup"] = new("게임머니 손실 한도", "{0} 손실 한도 {1}에 도달했습니다.", "{2}까지 게임을 이용할 수 없습니다.", null, Ok, "확인", Link, "안내"),
         ["Popup/SelfcareBlockPopup/SelfCareUserPlayTimeBlockPopup"] = new("게임 이용 시간", "하루 이용 시간 {0}을 넘었습니다.", "{1}까지 게임을 이용할 수 없습니다.", null, Ok, "확인", Link, "안내"),
         ["Popup/Tutorial/TutorialPopup"] = new("튜토리얼", "로비 이용 방법", null, null, Extra: Chain),
@@ -61,6 +58,9 @@ public static class ChannelPopupTemplates
     public static void Register()
     {
         ChancePopup.Register();
+        EventShowPopup.Register();
+        NewsPopupLayout.Register();
+        Friend.ChannelFriendListLayout.Register();
         foreach (var (name, look) in s_looks) RegisterMissing(ChannelPopupList_0<ChannelPopupList>.Folder + name, look);
         foreach (var (path, look) in s_others) RegisterMissing(path, look);
     }

@@ -24,36 +24,6 @@ public sealed class ChainAdvancingPopup : Behaviour
     }
 }
 
-/// <summary>The event list popup's part the lobby uses: show a context, show a fresh one.</summary>
-public sealed class EventShowPopup : Behaviour
-{
-    public EventShowPopupContext? context;
-    public int shows;
-
-    public void Show(EventShowPopupContext ctx)
-    {
-        context = ctx;
-        shows++;
-        var names = new List<string>();
-        for (var i = 0; i < (ctx.bannerList?.Count ?? 0); i++)
-            if (ctx.bannerList![i] is { } b && b.GetString("name") is { Length: > 0 } name) names.Add(name);
-        // The receiver stays; only the listed names change.
-        SceneObject.GetComponent<BasePopup>()?.SetPopup(Popup_0.DontUpdate, [string.Join("\n", names)]);
-    }
-
-    public void Reload(EventShowPopupContext ctx) => Show(ctx);
-}
-
-/// <summary>The news popup's part the lobby uses; closing it refreshes the floating column.</summary>
-public sealed class NewsPopup : Behaviour
-{
-    public int reloads;
-
-    public void Reload() => reloads++;
-
-    protected override void OnDestroy() => ChannelServices.FloatingBanner.UpdateAll();
-}
-
 /// <summary>The beginner-level event popup's two contents: 1 information, 2 reward.</summary>
 public sealed class BeginnerLevelEventPopup_0 : Behaviour
 {

@@ -38,26 +38,22 @@ public abstract class WebPopupContextBuilder<T> : PopupContextBuilder<T> where T
     private System.Collections.IEnumerator Wait(Task<QRVBuisinessContentsResult> task)
     {
         yield return new WaitUntil(() => task.IsCompleted);
-        var value = task.IsCompletedSuccessfully && Json.Deserialize(task.Result.jsonString) is { } root && root.GetLong("result") > 0
-            ? root.GetDictionary("value") : null;
+        if (!task.IsCompletedSuccessfully)
+        {
+            OnComplete(true);
+            yield break;
+        }
+        if (!Accept(task.Result.jsonString, out var value)) yield break;
         OnComplete(value is null || !Read(value, _context!));
     }
-}
 
-/// <summary>The event list's banners.</summary>
-public sealed class EventShowPopupContext : PopupContext
-{
-    public JsonList? bannerList;
-}
-
-/// <summary>The event list's data: "event/banner".</summary>
-public sealed class EventShowPopupContextBuilder(Behaviour owner, WebPopupContextBuilder<EventShowPopupContext>.Request request) : WebPopupContextBuilder<EventShowPopupContext>(owner, request)
-{
-    protected override string Path => "event/banner";
-
-    protected override bool Read(JsonDictionary value, EventShowPopupContext context)
+    /// <summary>
+    /// The answer's value when its "result" is above 0, else none (an error). False when the answer
+    /// ended the feature itself (an error popup) and the callback is not to be called.
+    /// </summary>
+    protected virtual bool Accept(string? json, out JsonDictionary? value)
     {
-        context.bannerList = value.GetList("event_banner_info") ?? new JsonList();
+        value = Json.Deserialize(json) is { } root && root.GetLong("result") > 0 ? root.GetDictionary("value") : null;
         return true;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Matgo.Core;
 using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
@@ -7,11 +6,6 @@ namespace Matgo.Game.OutGame.Store.QuilnCash;
 /// <summary>A class bought with portal cash: a month (buy page 11) or a regular subscription (12), with the class rules.</summary>
 public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
 {
-    public static class Const
-    {
-        public const int maxRaminTerm = 5;
-    }
-
     public eCLASS_TYPE infoClass;
     public int infoClassRemainTerm;
     public bool infoClassUseDetail;
@@ -35,9 +29,7 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
         initInfo(callback, buyPage, eCURRENCY.QUILNCASH, eTYPE.NONE, goodsID, dispName, price, 1, "", detailUrl, rewardMoney, rewardMarble);
     }
 
-    private int HeldClass => (int)User.classType;
-
-    public override string ToString() => base.ToString() + "/infoClass=" + infoClass + "/infoClassRemainTerm=" + infoClassRemainTerm + "/classMoney=" + classMoney;
+    public override string ToString() => DescribeClass(base.ToString(), infoClass, infoClassRemainTerm, classMoney);
 
     public override void StartPurchase() => CheckStep();
 
@@ -47,25 +39,9 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
         ShowDetailPopup(isDetailPopup, popupType);
     }
 
-    public override List<string> GetDetailPopupMsg()
-    {
-        var texts = base.GetDetailPopupMsg();
-        if (linkButtonName.Length > 0 && linkButtonUrl.Length > 0) texts.Add(linkButtonName);
-        return texts;
-    }
+    public override List<string> GetDetailPopupMsg() => ClassDetailTexts(base.GetDetailPopupMsg(), linkButtonName, linkButtonUrl);
 
-    public override bool OnDetailPopup(POPUP_BUTTON_TYPE type, Popup? popup)
-    {
-        switch (type)
-        {
-            case POPUP_BUTTON_TYPE.LINK:
-                QRVHandle.ChangeScene(pConst.Move.WebView, false, [linkButtonUrl, "kGuide", "", "MODALESS", "CLASS"]);
-                return false;
-            case POPUP_BUTTON_TYPE.IMAGE: return false;
-            case POPUP_BUTTON_TYPE.BUY: CheckStep(); return true;
-            default: CallBackResult(ePURCHASE_RESULT.CANCEL_USER); return true;
-        }
-    }
+    public override bool OnDetailPopup(POPUP_BUTTON_TYPE type, Popup? popup) => OnClassDetailPopup(type, linkButtonUrl, CheckStep);
 
     /// <summary>The class rules of a month's purchase, then the confirmation.</summary>
     public void CheckStep()
@@ -73,42 +49,17 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
         if (!Guard("PCQC")) return;
         if (infoBuyPage == eBUY_PAGE.SHOP_CLASS)
         {
-            if (HeldClass != 0 && !User.isAutoPayment && (int)infoClass < HeldClass)
-            {
-                lastResult = ePURCHASE_RESULT.CANCEL_CANTBUYSILVER;
-                Before(BEFORE.CLASS_CANTBUYLOWERCLASS, OnDefaultResulPopup, [User.className, infoDispName]);
-                return;
-            }
-            if (HeldClass != 0 && !User.isAutoPayment && (int)infoClass == HeldClass && infoClassRemainTerm > Const.maxRaminTerm)
-            {
-                lastResult = ePURCHASE_RESULT.CANCEL_REMAINTERM;
-                Before(BEFORE.CLASS_REMAINTERM, OnDefaultResulPopup,
-                    [Const.maxRaminTerm.ToString(CultureInfo.InvariantCulture), infoClassRemainTerm.ToString(CultureInfo.InvariantCulture)]);
-                return;
-            }
+            if (RefusedByHeldClass(infoClass, infoClassRemainTerm)) return;
             if (User.isAutoPayment)
             {
-                Before(BEFORE.CLASS_REGULAR_USING_ERROR, OnRegularErrorPopup,
-                    [User.autoPaymentClassName, User.autoPaymentClassName, "정기결제 이용시 30일권을 추가 구매를 할 수 없습니다."]);
+                RefuseMonthBesideSubscription();
                 return;
             }
         }
         ConfirmStep();
     }
 
-    public void ConfirmStep()
-    {
-        if (infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR)
-        {
-            PurchasePopupListBefore_0.Instance?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE)?.SetPopup(OnConfirmPopup, descString, infoDispName);
-            return;
-        }
-        var held = HeldClass;
-        var goods = (int)infoClass;
-        if (held == 0 || held > goods) Before(BEFORE.CLASS_CONFIRM, OnConfirmPopup, [infoDispName]);
-        else if (held == goods) Before(BEFORE.CLASS_TERMEXTENTION, OnConfirmPopup, [infoDispName]);
-        else Before(BEFORE.CLASS_UPGRADETO, OnConfirmPopup, [User.className, infoDispName]);
-    }
+    public void ConfirmStep() => ConfirmClass(infoClass, descString, OnConfirmPopup);
 
     public new bool OnConfirmPopup(POPUP_BUTTON_TYPE type, Popup? popup)
     {
@@ -127,9 +78,7 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
         // A higher class may replace a running subscription once the portal has it marked for the change ("Y").
         if (regular && User.isAutoPayment && !(User.pcAutopayStatus == "Y" && (int)infoClass > HeldClass))
         {
-            var note = HeldClass == (int)infoClass ? ""
-                : string.Format(CultureInfo.InvariantCulture, "{0} 정기결제 구독 취소 후\n이용기간이 만료되면 구매할 수 있습니다.", User.autoPaymentClassName);
-            Before(BEFORE.CLASS_REGULAR_USING_ERROR, OnRegularErrorPopup, [User.autoPaymentClassName, User.autoPaymentClassName, note]);
+            RefuseBesideSubscription(infoClass, OnRegularErrorPopup);
             return true;
         }
         var sum = HeldMoney + rewardMoney;
@@ -144,12 +93,6 @@ public sealed class PurchaseClassQuilnCash : PurchaseQuilnCash
             return false;
         }
         ReqRegularPurchase();
-        return true;
-    }
-
-    public bool OnRegularErrorPopup(POPUP_BUTTON_TYPE type, Popup? popup)
-    {
-        if (type == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.MyBagItem, false);
         return true;
     }
 }

@@ -85,10 +85,16 @@ public static class CharacterContent
     private static Sprite PropBurst(string colour) => EffectArt.Burst("prop" + colour, "FFFDE7", colour, 10);
     private static Sprite SparkBurst(string colour) => EffectArt.Burst("spark" + colour, "FFFFFF", colour, 8);
 
-    /// <summary>A prop: a burst with its word above the figure, off until a reaction switches it on.</summary>
+    /// <summary>
+    /// Where a prop's word sits: over the figure's lower half. Above the head it would cover the bak marks
+    /// over a seat's mascot on the wide table and leave the screen at the tall table's top seat.
+    /// </summary>
+    public static readonly Vector2 WordAt = new(0, -36);
+
+    /// <summary>A prop: a burst with its word on the figure, off until a reaction switches it on.</summary>
     private static SceneObject Prop(Transform parent, string name, string word, string colour, Vector2? at = null)
     {
-        var o = TableKit.Ui(name, parent, new Vector2(110, 60), at ?? new Vector2(0, 92));
+        var o = TableKit.Ui(name, parent, new Vector2(110, 60), at ?? WordAt);
         var img = o.AddComponent<Image>();
         img.Sprite = PropBurst(colour);
         img.RaycastTarget = false;

@@ -68,15 +68,16 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
             popup.OnProfileClose();
             return;
         }
-        if (popup.userProfileInfo is { } held && held.gsn == gsn)
+        if (popup.HasUserProfileInfo())
         {
-            popup.OnProfileInfo(held, false, false);
+            TableKit.Show(popup.SceneObject, true);
             return;
         }
-        Friends.getProfile(gsn.ToString(CultureInfo.InvariantCulture), profile =>
+        var number = gsn.ToString(CultureInfo.InvariantCulture);
+        ProfileManager.Instance.getProfile(number, (info, qn, qrv) =>
         {
             // The seat may have changed hands while the profile was on its way.
-            if (popup.IsAlive && profile?.gsn == gsn && UserInfoLayer.Instance?.GetDisplayType(gsn) == type) popup.OnProfileInfo(profile, false, false);
+            if (popup.IsAlive && UserInfoLayer.Instance?.GetDisplayType(gsn) == type && (info == null || info.gsn == number)) popup.OnProfileInfo(info, qn, qrv);
         });
     }
 
@@ -87,7 +88,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         if (seats?.myUserInfo == null) return;
         if (PopupOf(eDISPLAY_TYPE.MY) is { } mine)
         {
-            mine.isFriendRequest = false;
+            mine._isFriendRequest = false;
             if (mine.IsShown) mine.OnProfileClose();
         }
         var type = seats.GetDisplayType(gsn);
@@ -145,7 +146,12 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         }
     }
 
-    public void UpdateProfileFriend(eDISPLAY_TYPE displayType) => PopupOf(displayType)?.MarkFriend();
+    public void UpdateProfileFriend(eDISPLAY_TYPE displayType)
+    {
+        if (PopupOf(displayType) is not { } popup) return;
+        popup.UpdateUserProfileInfo();
+        if (popup.IsShown) popup.HasUserProfileInfo();
+    }
 
     public void AllClosePopup()
     {
@@ -158,8 +164,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
     {
         if (PopupOf(type) is { } popup)
         {
-            popup.userProfileInfo = null;
-            popup.isFriendRequest = false;
+            popup.ResetProfileInfo();
             popup.OnProfileClose();
         }
         HelloOf(type)?.OBB_OnHelloPopupClose();

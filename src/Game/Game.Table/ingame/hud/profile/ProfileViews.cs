@@ -1,5 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
+using Matgo.Game.Art.Ui;
+using Image = Matgo.Engine.Image;
 
 namespace Matgo.Game.InGame.Hud.Profile;
 
@@ -9,7 +11,7 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// </summary>
 public static class ProfileViews
 {
-    public static readonly Vector2 PopupSize = new(300, 176), BubbleSize = new(170, 46);
+    public static readonly Vector2 PopupSize = new(340, 230), BubbleSize = new(170, 46);
     private static readonly Color Ink = Color.FromBytes(62, 39, 35);
     private static readonly Color Paper = Color.FromBytes(255, 248, 225, 245);
 
@@ -46,16 +48,61 @@ public static class ProfileViews
         var popup = panel.SceneObject.AddComponent<ProfilePopup>();
         popup.displayType = display;
         var t = panel.Transform;
-        popup.nickName = TableKit.Label(t, "", new Vector2(0, 60), 22, Ink, new Vector2(260, 30));
-        popup.level = TableKit.Label(t, "", new Vector2(-80, 24), 17, Color.FromBytes(30, 136, 229), new Vector2(100, 24));
-        popup.record = TableKit.Label(t, "", new Vector2(40, 24), 17, Ink, new Vector2(190, 24));
-        popup.friendMark = TableKit.Label(t, "게임친구", new Vector2(0, -16), 17, Color.FromBytes(67, 160, 71), new Vector2(200, 24)).SceneObject;
-        popup.friendRequested = TableKit.Label(t, "친구 요청을 보냈습니다", new Vector2(0, -16), 16, Color.FromBytes(97, 97, 97), new Vector2(240, 24)).SceneObject;
-        popup.friendRequestButton = TableKit.Button(t, "친구 요청", new Vector2(-62, -58), popup.OnClickFriendRequest, ButtonStyle.Gold, new Vector2(118, 40)).SceneObject;
-        TableKit.Button(t, "닫기", new Vector2(72, -58), popup.OnProfileClose, ButtonStyle.Secondary, new Vector2(90, 40));
-        foreach (var hidden in new[] { popup.friendMark, popup.friendRequested, popup.friendRequestButton }) hidden.SetActive(false);
+        var portrait = TableKit.Ui("Portrait", t, new Vector2(72, 72), new Vector2(-118, 62));
+        var face = portrait.AddComponent<Image>();
+        face.Sprite = ChannelSprites.Portrait();
+        face.RaycastTarget = false;
+        popup.profileUI = ProfileUI.Attach(portrait);
+        popup.nickName = Left(TableKit.Label(t, "", new Vector2(48, 80), 21, Ink, new Vector2(220, 28)));
+        popup.level = Left(TableKit.Label(t, "", new Vector2(36, 50), 17, Color.FromBytes(30, 136, 229), new Vector2(140, 24)));
+        var gender = TableKit.Ui("Gender", t, new Vector2(28, 28), new Vector2(-54, 50));
+        popup.genderImage = gender.AddComponent<Image>();
+        popup.genderImage.RaycastTarget = false;
+        popup.localText = Left(TableKit.Label(t, "", new Vector2(-66, 22), 16, Color.FromBytes(97, 97, 97), new Vector2(200, 24)));
+        ((RectTransform)popup.localText.Transform).Pivot = new Vector2(0, 0.5f);
+        ((RectTransform)popup.localText.Transform).AnchoredPosition = new Vector2(-40, 22);
+        popup.commentText = TableKit.Label(t, "", new Vector2(0, -12), 16, Ink, new Vector2(316, 26));
+        popup.recordText = TableKit.Label(t, "", new Vector2(0, -42), 18, Ink, new Vector2(316, 26));
+        popup.friendRequestContainer = Requests(t, popup);
+        TableKit.Button(t, "닫기", new Vector2(100, -86), popup.OnProfileClose, ButtonStyle.Secondary, new Vector2(90, 40));
         panel.SceneObject.SetActive(false);
+        popup.failedMsgContainer = FailedMessage(parent, popup, at);
         return popup;
+    }
+
+    private static Text Left(Text label)
+    {
+        label.Alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
+    /// <summary>The friend-request area: the button or the line that stands for it.</summary>
+    private static FriendRequest Requests(Transform parent, ProfilePopup popup)
+    {
+        var o = TableKit.Ui("FriendRequest", parent, new Vector2(200, 44), new Vector2(-50, -86));
+        var area = o.AddComponent<FriendRequest>();
+        var t = o.Transform;
+        SceneObject Line(string text, Color color) => TableKit.Label(t, text, Vector2.Zero, 16, color, new Vector2(200, 40)).SceneObject;
+        area.noneView = Line("", Ink);
+        area.requestBtn = TableKit.Button(t, "친구 요청", Vector2.Zero, popup.OnFriendRequest, ButtonStyle.Gold, new Vector2(130, 40)).SceneObject;
+        area.alreadyFriend = Line("게임친구", Color.FromBytes(67, 160, 71));
+        area.overFriend = Line("친구 목록이 가득 찼습니다", Color.FromBytes(198, 40, 40));
+        area.requestOK = Line("친구 요청을 보냈습니다", Color.FromBytes(97, 97, 97));
+        area.onlyView = Line("", Ink);
+        area.SetMessage(eFRIEND_REQUEST_MESSAGE.NONE);
+        return area;
+    }
+
+    /// <summary>The failure message stands where the popup was, outside it: the popup closes as it shows.</summary>
+    private static SceneObject FailedMessage(Transform parent, ProfilePopup popup, Vector2 at)
+    {
+        var panel = TableKit.Panel(parent, $"FriendRequestFailed {popup.displayType}", new Vector2(300, 70), at, Color.FromBytes(62, 39, 35, 235));
+        var button = panel.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = panel;
+        button.OnClick.AddListener(popup.OBB_SetFailedMessage);
+        TableKit.Label(panel.Transform, "친구 요청에 실패했습니다.\n잠시 후 다시 시도해 주세요.", Vector2.Zero, 16, Color.White, new Vector2(280, 60));
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
     }
 
     private static HelloPopup Bubble(Transform parent, eDISPLAY_TYPE display, Vector2 at)

@@ -1,5 +1,4 @@
 using Matgo.Core;
-using Matgo.Game.Portal;
 
 namespace Matgo.Game.Social;
 
@@ -20,6 +19,9 @@ public interface IProfileRequests
 
     /// <summary>The error popup with the code; it aborts the flow, to the intro or the lobby.</summary>
     void Abort(string code, bool toIntro);
+
+    /// <summary>The external platform's name for a friend of that key, or the name given.</summary>
+    string ReplaceRealName(string externId, string name);
 }
 
 /// <summary>The social features' services; <c>GameBoot</c> installs the live ones.</summary>
@@ -30,30 +32,3 @@ public static class SocialServices
     public static IProfileRequests Profiles { get => s_profiles.Value; set => s_profiles.Value = value; }
 }
 
-/// <summary>The profile cache's requests through its own portal and platform handles.</summary>
-public sealed class LiveProfileRequests : IProfileRequests
-{
-    private QNHandle? qn;
-    private QRVHandle? qrv;
-
-    private QNHandle QN => qn ??= new QNHandle();
-    private QRVHandle QRV => qrv ??= new QRVHandle();
-
-    public void ReqPortal(string path, Action<string, bool> answer) =>
-        QN.ReqRequest(path, "", QNHandle.eQN_REQUEST_METHOD.GET, true, (json, ok) => answer(json, ok));
-
-    public void ReqWeb(string path, JsonDictionary body, Action<string> answer) =>
-        QRV.ReqBusinessContentsJson(path, body, (_, json) => answer(json));
-
-    public bool CheckWithdrawalUser(string gsn, string json) =>
-        long.TryParse(gsn, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
-        && QNHandle.CheckWithdrawalUser(n, json);
-
-    public void ShowPortalError(string json) => QNHandle.ShowErrorMessage(json, true, false);
-
-    public void Abort(string code, bool toIntro)
-    {
-        if (toIntro) GlobalPopup_0.AssertToIntro(false, code, "profile");
-        else GlobalPopup_0.AssertToChannel(false, code, "profile");
-    }
-}

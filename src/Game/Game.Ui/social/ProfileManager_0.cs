@@ -1,6 +1,5 @@
 using System.Globalization;
 using Matgo.Core;
-using Matgo.Game.Friends;
 
 namespace Matgo.Game.Social;
 
@@ -249,7 +248,7 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
         if (!own)
         {
             addProfile(gsn, record);
-            if (queryExternId.Length > 0) record.username = ExternFriendManager.Instance.ReplaceRealName(queryExternId, record.username);
+            if (queryExternId.Length > 0) record.username = Requests.ReplaceRealName(queryExternId, record.username);
         }
         Answer(gsn, record, false, false);
     }

@@ -1,0 +1,136 @@
+using Matgo.LocalServer.GameRoom.Missions;
+using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom;
+
+/// <summary>
+/// The hand's mission at three seats: picked after the deal, updated as its cards are taken and
+/// decided by the end at the latest. Each of the two other seats pays the winner the whole bonus at
+/// once, within what it still has; the player's share is stored with the hand's settlement, so it
+/// is paid exactly once. A practice hand has none.
+/// </summary>
+public sealed partial class GostopRoom
+{
+    private readonly RoomMission missions = new(SeatCount);
+    private HandMission? mission => missions.Current;
+    private long[] missionMoney => missions.Money;
+
+    /// <summary>The mission of the hand in play, if any.</summary>
+    public HandMission? Mission { get { lock (gate) return mission; } }
+
+    /// <summary>The money each seat won (or paid, negative) at this hand's mission so far.</summary>
+    public long MissionMoney(int seat) { lock (gate) return missionMoney[seat]; }
+
+    /// <summary>Gives the next real hand this mission, whatever the chance.</summary>
+    public void ForceMission(eMISSION_TYPE type) => ForceMission(new ForcedMission(type));
+
+    /// <summary>Gives the next real hand this mission, with what it names and the rest picked.</summary>
+    public void ForceMission(ForcedMission forced) { lock (gate) missions.Force(forced); }
+
+    // What the seat can still pay: its money at the deal moved by what the mission moved so far.
+    private long Holding(int seat) => Math.Max(0, MoneyOf(seat) + missionMoney[seat]);
+
+    private void StartMission(ulong dealSeed)
+    {
+        if (practice)
+        {
+            missions.None();
+            return;
+        }
+        long gsn = seats[PlayerSeat].Gsn;
+        int owner = seats[PlayerSeat].Player is not null || seats[PlayerSeat].Dropped ? PlayerSeat : -1;
+        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, owner, () => options.Accounts.StampsOf(gsn)) is not { } m) return;
+        Log(RoomMission.Describe(m));
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = m.Info(justShow: false) });
+    }
+
+    /// <summary>The kung and jjak effects of a step, during a kungjjak mission; call once per step, before its stream.</summary>
+    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) => missions.Beats(events);
+
+    private void MissionStep(IReadOnlyList<MatgoEvent> events)
+    {
+        if (missions.Step(events, hand!) is { } pays) SendMissionUpdate(pays);
+    }
+
+    private void MissionEnd(GostopOutcome outcome)
+    {
+        if (missions.End(outcome.Winner) is { } pays) SendMissionUpdate(pays);
+    }
+
+    /// <summary>The stamp piece the player's account gains from this hand, stored with its result.</summary>
+    private StampPieceGrant? MissionStampGrant() => missions.StampGrant(PlayerSeat);
+
+    private void SendMissionUpdate(List<MissionPay> pays)
+    {
+        var update = mission!.Update(HandGsn, justShow: false);
+        // One step is one seat's capture: its bonuses add up into one payment from each other seat.
+        var paidBy = new long[SeatCount];
+        long total = 0;
+        foreach (var pay in pays)
+        {
+            var (paid, overflow) = PayMission(pay, paidBy);
+            total += paid;
+            update.Success_gsn = HandGsn(pay.Seat);
+            update.Money = total;
+            update.LoseMoneyList = [.. Enumerable.Range(0, SeatCount).Where(s => s != pay.Seat).Select(s => new thEventMoney { Gsn = HandGsn(s), Money = paidBy[s] })];
+            if (overflow) update.Overflow = true;
+        }
+        if (mission.TakeStampNews()) update.StampInfo = mission.Stamp!.Info(mission.SlotOf);
+        mission.LastUpdate = update;
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = update });
+    }
+
+    /// <summary>Each other seat pays the winner the whole bonus at once, capped by what it still has.</summary>
+    private (long Paid, bool Overflow) PayMission(MissionPay pay, long[] paidBy)
+    {
+        long owed = RoomMission.Owed(pay, options.Missions.BonusBase, stake);
+        long total = 0;
+        bool overflow = false;
+        for (int s = 0; s < SeatCount; s++)
+        {
+            if (s == pay.Seat) continue;
+            long paid = Math.Min(owed, Math.Min(Holding(s), long.MaxValue - total));
+            overflow |= paid < owed;
+            missionMoney[s] -= paid;
+            seats[s].RoomMoney -= paid;
+            paidBy[s] += paid;
+            total += paid;
+        }
+        missionMoney[pay.Seat] += total;
+        seats[pay.Seat].RoomMoney += total;
+        return (total, overflow);
+    }
+
+    /// <summary>A rebuilt table gets the mission and its state as they stand, to be shown without playing them.</summary>
+    private void SendMissionRebuild()
+    {
+        if (mission == null) return;
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = mission.Info(justShow: true) });
+        var update = mission.Update(HandGsn, justShow: true);
+        if (mission.LastUpdate is { } last)
+        {
+            update.Money = last.Money;
+            if (last.__isset.overflow) update.Overflow = last.Overflow;
+        }
+        // A rebuilt table has heard none of the payments: the list tells what each seat paid so far (a
+        // gain negative), so that the money its result names adds up to what the hand stores.
+        if (missionMoney.Any(m => m != 0))
+            update.LoseMoneyList = [.. Enumerable.Range(0, SeatCount).Select(s => new thEventMoney { Gsn = HandGsn(s), Money = -missionMoney[s] })];
+        if (mission.Stamp is { IsDecided: true } stamp) update.StampInfo = stamp.Info(mission.SlotOf);
+        if (mission.Type != eMISSION_TYPE.KUNGJJAK)
+        {
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = update });
+            return;
+        }
+        // The table shows a just-show count by its seats (its own first, then the next, then the other)
+        // but counts on by play order: the count as it looks, then, when the two orders differ, the same
+        // count by play order, which a table takes in silence during the hand.
+        update.Sun_multi = mission.KungjjakMulti(PlayerSeat);
+        update.Sunnext_multi = mission.KungjjakMulti((PlayerSeat + 1) % SeatCount);
+        update.Sunother_multi = mission.KungjjakMulti((PlayerSeat + 2) % SeatCount);
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = update });
+        if (mission.SlotOf(PlayerSeat) != 0)
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionUpdate, Missionupdate = mission.Update(HandGsn, justShow: false) });
+    }
+}

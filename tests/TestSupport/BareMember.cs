@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Matgo.LocalServer;
+using QRV;
+
+namespace Matgo.Tests.Support;
+
+/// <summary>
+/// Another member on a bare platform connection, logged in with its own portal token: it asks
+/// where its friends are and sits down in a room, as a second program would.
+/// </summary>
+public sealed class BareMember : IDisposable
+{
+    private static readonly TimeSpan Quiet = TimeSpan.FromSeconds(30);
+    private readonly QRVClient client = QRVClient.CreateClient(new QRVClientSettings { ScramblerKey = 5 });
+
+    public BareMember(LocalServerHost server, string device)
+    {
+        var account = server.Portal!.Api.Directory.GuestLogin(device);
+        Gsn = account.Gsn;
+        Check(client.Connect(server.TcpUrl), "connect");
+        Until(e => e.EventType == QRVEventType.Connected, "connected");
+        Check(client.Send(new ReqVersion { SSN = 154, ContentsProtocolVersion = 101, ContentsClientVersion = 100 }), "send the version");
+        Check(Next<AnsVersion>().Result.Code == ErrorCode.Success, "version");
+        Check(client.Send(new ReqLogin
+        {
+            SSN = 154, MembershipType = 3,
+            MemberInfo = "ver2|" + System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["quiln_plus"] = account.AccessToken, ["asset_req_kick"] = "no" }),
+        }), "send the login");
+        Check(Next<AnsLogin>().Result.Code == ErrorCode.Success, "login");
+    }
+
+    public long Gsn { get; }
+
+    /// <summary>Where the member's friends are: in a room (true) or in the lobby (false); those offline are left out.</summary>
+    public Dictionary<long, bool> FriendLocations()
+    {
+        Check(client.Send(new ReqFriendLocations()), "ask for the friends' locations");
+        var answer = Next<AnsFriendLocations>();
+        return (answer.Locations ?? new Dictionary<GSN, UserLocation>()).ToDictionary(p => p.Key.RealValue, p => p.Value.Type == UserLocationType.Room);
+    }
+
+    public void Sit(int channel)
+    {
+        Check(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }), "ask for a room");
+        Check(Next<AnsCreateAndJoinRoom>().Result.Code == ErrorCode.Success, "a seat in channel " + channel);
+    }
+
+    private T Next<T>() where T : class, IAnswer => (T)Until(e => e.Message is T, typeof(T).Name).Message!;
+
+    // Waits on the connection's own events; other messages (notices, the room's) are passed over.
+    private IQRVEvent Until(Func<IQRVEvent, bool> wanted, string what)
+    {
+        var quiet = Stopwatch.StartNew();
+        while (quiet.Elapsed < Quiet)
+        {
+            if (client.PopEvent() is not { } e)
+            {
+                Thread.Sleep(1);
+                continue;
+            }
+            if (wanted(e)) return e;
+            quiet.Restart();
+        }
+        throw new TimeoutException($"the other member's connection went quiet before {what}");
+    }
+
+    private static void Check(bool ok, string what)
+    {
+        if (!ok) throw new InvalidOperationException("the other member's " + what + " failed");
+    }
+
+    public void Dispose() => client.Dispose();
+}
