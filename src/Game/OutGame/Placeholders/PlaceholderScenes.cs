@@ -41,6 +41,7 @@ public static class PlaceholderScenes
         ["VushiVushiBangBang_Special"] = "부시부시 방방 스페셜",
         ["Mission"] = "미션",
         ["MarbleExchange"] = "마블 교환소",
+        ["DailyEvent"] = "매일 이벤트",
         ["VushiPost"] = "부시 우편",
         ["FamilyGame"] = "패밀리 게임",
         ["GoldCar"] = "황금 마차",
