@@ -271,9 +271,8 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     public void RepEventJoin(string url, string json)
     {
         var value = Value(json, "DE050", "DE051");
-        // A failure of the states shows its popup and the answer's other parts are still taken.
-        try { SetEventInfo(value); }
-        catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogWarning("step event states: " + e.Message); }
+        // Missing states (DE020) end the handling back to the lobby, like every code of the feature.
+        SetEventInfo(value);
         ReadAssets(value, "DE053", "DE054", "DE054-1");
         var reward = Need(value, "step_event_reward", "DE055");
         rewardMoney = reward.GetString("goods_text").Replace("|", " & ", StringComparison.Ordinal);
