@@ -106,8 +106,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// "banners" (<see cref="Matgo.LocalServer.WebApi.Lobby.LobbyBanners"/>), and the portal
     /// profiles under "profiles" (<see cref="Matgo.LocalServer.Portal.Profiles.ProfileSeed"/>), the accounts' after-hand
     /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), the events' windows, clicks and rewards
-    /// (<see cref="Matgo.LocalServer.WebApi.Events.EventsSeed"/>), and missions for coming hands under
-    /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>).
+    /// (<see cref="Matgo.LocalServer.WebApi.Events.EventsSeed"/>), missions for coming hands under
+    /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>), and the mini games' seeded draws and the marble trees under
+    /// "mini_games" and "marble_tree" (<see cref="Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
     public const long MaxSeedBytes = 16 * 1024 * 1024;
@@ -142,6 +143,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 GameRoom.AfterHand.AfterHandSeed.Apply(afterHand, root, c, null);
                 Matgo.LocalServer.WebApi.Inventory.InventorySeed.Apply(root, c, null, Gateway.Lobby.Now);
                 Matgo.LocalServer.WebApi.Events.EventsSeed.Apply(root, c, null, Gateway.Events.Now);
+                Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed.Apply(root, c, null, Gateway.Lobby.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);

@@ -253,7 +253,14 @@ public sealed partial class BootedProgram : IDisposable
         if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");
         if (_missingPart is { } missing) Fail(missing);
         EachFrame?.Invoke();
+        if (CollectEachFrame) GC.Collect(0);
     }
+
+    /// <summary>
+    /// With MATGO_E2E_COLLECT=1 the young objects are collected after every frame: an answer whose
+    /// receiver nothing keeps alive is then lost at once instead of now and then on a busy machine.
+    /// </summary>
+    private static readonly bool CollectEachFrame = Environment.GetEnvironmentVariable("MATGO_E2E_COLLECT") == "1";
 
     /// <summary>
     /// Runs program code as the desktop program's thread does, with no synchronization context: an

@@ -202,6 +202,9 @@ public sealed class DesktopProgramTests
             if (v is null) psi.Environment.Remove(k);
             else psi.Environment[k] = v;
         }
+        // A case that names its display keeps it; the others get one of their own.
+        using var display = env.ContainsKey("DISPLAY") ? null : Matgo.Tests.Support.PrivateDisplay.Start();
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -97,6 +97,11 @@ public static class GameBoot
         MyBagLayout.Register();
         PiggyBankLayout.Register();
         DailyEventLayout.Register();
+        MarbleWorldLayout.Register();
+        MarbleTreeLayout.Register();
+        MarbleExchangeLayout.Register();
+        Choice3KwangLayout.Register();
+        VushiVushiBangBangLayout.Register();
         FamilyGameLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();

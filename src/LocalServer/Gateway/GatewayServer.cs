@@ -45,6 +45,9 @@ public sealed class GatewayServer : IAsyncDisposable
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
             GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
+        // A rules file that is there but unreadable stops the start here.
+        MarbleWorld = Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldRules.Load(options.DataDirectory) is { } worldRules
+            ? new Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldStore(Lobby, worldRules, accounts.DatabasePath, Writer) : null;
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
         webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
@@ -54,6 +57,7 @@ public sealed class GatewayServer : IAsyncDisposable
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
             Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
+            MarbleWorld = MarbleWorld,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
                 GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
         }, fixtures,
@@ -83,6 +87,8 @@ public sealed class GatewayServer : IAsyncDisposable
     public LobbyStore Lobby { get; }
     /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
     public WebApi.Inventory.InventoryStore Inventory { get; }
+    /// <summary>The marble world's rules and plays; none without data/marbleworld.json.</summary>
+    public WebApi.MarbleWorld.MarbleWorldStore? MarbleWorld { get; }
     public LobbyBanners Banners { get; }
     /// <summary>The lobby events: news, chance windows, sibling games.</summary>
     public WebApi.Events.EventsStore Events { get; }

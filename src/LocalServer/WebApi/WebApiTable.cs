@@ -6,7 +6,7 @@ namespace Matgo.LocalServer.WebApi;
 /// <summary>
 /// Every web-API path LocalServer answers from its state, one <see cref="WebApiRoutes.Map"/> line
 /// each, with its handler in a file of its own under the folder of the subsystem that owns it
-/// (WebApi/Lobby, Store, Inventory, Friends, Events). A handler that only reads is an
+/// (WebApi/Lobby, Store, Inventory, Friends, Events, MarbleWorld). A handler that only reads is an
 /// <see cref="IWebApiRead"/>, one that changes anything an <see cref="IWebApiWrite"/>. Paths not routed
 /// here answer from the fixtures.
 /// </summary>
@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Events));
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Events) { Trees = services.MarbleWorld?.Tree });
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
@@ -66,6 +66,17 @@ public static class WebApiTable
             // The misspelt path is the game's own.
             routes.Map("interstital/view", new Ads.InterstitialView(ads));
             routes.Map("ad/brevanta_info", new Ads.BrevantaInfo(ads));
+        }
+        if (services.MarbleWorld is { } world)
+        {
+            routes.Map("minigame/world", new MarbleWorld.WorldAnswer(world));
+            routes.Map(MarbleWorld.MiniGameInfoAnswer.Path, new MarbleWorld.MiniGameInfoAnswer(world));
+            routes.Map(MarbleWorld.MiniGamePlay.Path, new MarbleWorld.MiniGamePlay(world));
+            routes.Map(MarbleWorld.TreeAnswers.ListPath, new MarbleWorld.TreeList(world));
+            routes.Map(MarbleWorld.TreeAnswers.WaterPath, new MarbleWorld.TreeWater(world));
+            routes.Map(MarbleWorld.TreeAnswers.HarvestPath, new MarbleWorld.TreeHarvest(world));
+            routes.Map(MarbleWorld.MarbleExchangeInfo.Path, new MarbleWorld.MarbleExchangeInfo(world));
+            routes.Map(MarbleWorld.MarbleExchange.Path, new MarbleWorld.MarbleExchange(world));
         }
         return routes;
     }

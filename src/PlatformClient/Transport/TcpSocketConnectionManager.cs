@@ -81,16 +81,43 @@ namespace QRV
         internal static Socket InitializeSocket(AddressFamily family) =>
             new(family, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
 
-        /// <summary>Waits for an asynchronous connect on the client's clock.</summary>
-        private static bool WaitConnect(Task task, IMonotonicClock clock, int timeoutMs)
+        /// <summary>
+        /// Connects within the time-out on the client's clock, waiting on the socket's own state. An
+        /// asynchronous connect's completion is handed to the thread pool, which a busy machine may run
+        /// seconds late: the connection would be up and still counted as failed.
+        /// </summary>
+        internal static bool Connect(Socket s, EndPoint endpoint, IMonotonicClock clock, int timeoutMs)
         {
-            var start = clock.NowMilliseconds;
-            while (!task.IsCompleted)
+            s.Blocking = false;
+            try
             {
-                if (clock.NowMilliseconds - start > timeoutMs) return false;
-                try { task.Wait(10); } catch (AggregateException) { return false; }
+                try
+                {
+                    s.Connect(endpoint);
+                    return true;
+                }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.InProgress)
+                {
+                    // under way: the socket tells when it ends
+                }
+                var start = clock.NowMilliseconds;
+                while (true)
+                {
+                    if (s.Poll(10_000, SelectMode.SelectWrite)) break;
+                    if (s.Poll(0, SelectMode.SelectError)) return false;
+                    if (clock.NowMilliseconds - start > timeoutMs) return false;
+                }
+                return s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is 0 && s.RemoteEndPoint != null;
             }
-            return task.IsCompletedSuccessfully;
+            catch (SocketException)
+            {
+                return false;
+            }
+            finally
+            {
+                // The receiver reads with blocking calls.
+                s.Blocking = true;
+            }
         }
 
         private static IPAddress[] Resolve(string host) =>
@@ -129,7 +156,7 @@ namespace QRV
                             var endpoint = new IPEndPoint(address, port);
                             s = InitializeSocket(address.AddressFamily);
                             socket = s;
-                            var ok = WaitConnect(s.ConnectAsync(endpoint), client.Settings.Clock, client.Settings.TcpConnectTimeoutMs);
+                            var ok = Connect(s, endpoint, client.Settings.Clock, client.Settings.TcpConnectTimeoutMs);
                             client.Logger.Trace("connectResult:" + ok);
                             if (ok && s.RemoteEndPoint is IPEndPoint remote && socketConditionManager.IsConnecting())
                             {
@@ -198,7 +225,7 @@ namespace QRV
                 foreach (var address in Resolve(host))
                 {
                     using var s = InitializeSocket(address.AddressFamily);
-                    if (WaitConnect(s.ConnectAsync(new IPEndPoint(address, port)), client.Settings.Clock, client.Settings.TcpConnectTimeoutMs) && s.RemoteEndPoint != null)
+                    if (Connect(s, new IPEndPoint(address, port), client.Settings.Clock, client.Settings.TcpConnectTimeoutMs))
                     {
                         client.Logger.Info("test connected to: " + address);
                         return true;

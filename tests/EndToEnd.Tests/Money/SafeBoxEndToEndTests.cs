@@ -104,10 +104,14 @@ public sealed class SafeBoxEndToEndTests : IDisposable
             """, Lobby);
         var gsn = GameData.userInfo.gsn;
         Assert.Equal(3_000_000, GameData.assetInfo.classBankMoney);
+        // A collection in every frame while the bankbook's answer is on its way: only what the program
+        // keeps alive may answer it (a busy machine collects there sooner or later).
+        _program.EachFrame = () => GC.Collect();
         // The PC lobby's profile panel has the button; the phone reaches the bankbook from my bag's rows.
         if (store == null) _program.Tap("통장");
         else PCProfileServices.Neighbours.StartPaybook(ePAYBOOK_CALL_TYPE.ALL);
         _program.FramesUntil(() => Top<PaybookPopup>() is not null && _program.Shows("500만냥") && !Loading_0.IsLoading(), "the bankbook with its money");
+        _program.EachFrame = null;
         var book = Top<PaybookPopup>()!;
         Tap(Child(book, "BottomContents/Withdraw/2"));
         _program.Frame();

@@ -41,6 +41,8 @@ public sealed partial class KilledProgramTests
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             psi.Environment[name] = dir;
         }
+        display ??= Matgo.Tests.Support.PrivateDisplay.Start();
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
         var p = Process.Start(psi)!;
         programs.Add(p);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };

@@ -23,6 +23,8 @@ public sealed partial class KilledProgramTests : IDisposable
     private string dbFolder;
     private readonly List<Process> programs = new();
     private readonly List<string> output = new();
+    // The desktop program's windows, apart from the display other test projects' windows are on.
+    private Matgo.Tests.Support.PrivateDisplay? display;
 
     public KilledProgramTests() => dbFolder = folder;
 
@@ -34,6 +36,7 @@ public sealed partial class KilledProgramTests : IDisposable
             p.WaitForExit(10_000);
             p.Dispose();
         }
+        display?.Dispose();
         SqliteConnection.ClearAllPools();
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

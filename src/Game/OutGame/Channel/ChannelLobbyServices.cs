@@ -28,8 +28,12 @@ public sealed class ChannelLobbyServices : ILobbyServices
     /// <summary>The store's remembered tab, kept by the store for the whole run.</summary>
     public int StoreSelectedTabIdx { get => StoreShared.Instance.selectedTabIdx; set => StoreShared.Instance.selectedTabIdx = value; }
 
-    /// <summary>The mini game chosen in the lobby; none is chosen before the mini games exist.</summary>
-    public long SelectMiniGameSrl { get; set; }
+    /// <summary>The marble world's last tapped cell, which picks the roulette's look.</summary>
+    public long SelectMiniGameSrl
+    {
+        get => MarbleWorld.MarbleWorldShared.Instance.selectMiniGameSrl;
+        set => MarbleWorld.MarbleWorldShared.Instance.selectMiniGameSrl = value;
+    }
 
     /// <summary>Scene changes go on to the PC host window, once it has taken the window.</summary>
     public void OnSceneChanged(string sceneName) => WindowManager.Current?.OnSceneChanged(sceneName);

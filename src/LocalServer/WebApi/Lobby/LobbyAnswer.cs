@@ -14,6 +14,9 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
     Store.StoreShop? shop = null, Events.EventsStore? events = null) : IWebApiRead
 {
+    /// <summary>The marble trees; a harvestable tree lights the lobby's tree item. None answers false.</summary>
+    public MarbleWorld.MarbleTreeStore? Trees { get; init; }
+
     public byte[] Handle(WebApiRequest request)
     {
         var chv = ReadChv(request.Body.Span);
@@ -31,7 +34,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["asset_info"] = SimpleAssetInfo.AssetInfo(a, store.Now),
             ["quiln_cash_info"] = SimpleAssetInfo.QuilnCashInfo(a),
             ["user_profile_info"] = "",
-            ["marble_tree_complete"] = false,
+            ["marble_tree_complete"] = Trees?.Load(request.Gsn).CanHarvest ?? false,
             ["period_eff_info"] = Effects(a.Effects, Inventory.Paybooks.Effects(paybooks, store.Now)),
             ["user_grade_info"] = grade,
             ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),

@@ -18,9 +18,19 @@ public class PaybookPreProcess_0
     /// <summary>The request; the request facade unless a test answers it.</summary>
     public MoneyWebRequest? send;
 
+    /// <summary>
+    /// The step whose answer is on its way. The request holds its receiver only weakly (a screen's
+    /// answers go with the screen) and the buttons that start a step keep nothing, so without this a
+    /// collection before the answer would drop it and the button would do nothing.
+    /// </summary>
+    private static PaybookPreProcess_0? awaiting;
+
+    static PaybookPreProcess_0() => ProcessState.Register(() => awaiting = null);
+
     public void StartProcess(ePAYBOOK_CALL_TYPE type)
     {
         callType = type;
+        awaiting = this;
         if (send is { } s) s(PAYBOOK_API_URL, null, OnRecvPaybookInfo);
         else qrvHandle.ReqBusinessContentsJson(PAYBOOK_API_URL, null, OnRecvPaybookInfo, true, false);
     }
@@ -29,6 +39,7 @@ public class PaybookPreProcess_0
     {
         // One request, one answer: the step is done with its handle.
         qrvHandle.Destroy();
+        if (awaiting == this) awaiting = null;
         var root = Json.Deserialize(answer);
         if (!PaybookUtil.PaybookAssert(root != null, "PB001")) return;
         if (!PaybookUtil.PaybookAssert(root!.GetLong("result") == 1, "PB002")) return;

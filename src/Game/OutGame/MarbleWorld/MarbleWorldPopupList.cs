@@ -1,0 +1,51 @@
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game.OutGame.MarbleWorld;
+
+/// <summary>The marble world's popups: the marble shortage (the fortune share's two come with the share).</summary>
+public sealed class MarbleWorldPopupList : PopupList
+{
+    public const string Folder = "MarbleWorldPopup/";
+    public const string LackMarbleText = "구슬이 부족합니다.";
+
+    public PopupPrefab? lackMarblePopup = new(Folder + "LackMarble", ePOPUP_TYPE.LOCAL_NORMAL);
+    public PopupPrefab? fortuneSharePopup, fortuneShareCompletePopup;
+
+    public static MarbleWorldPopupList? Instance { get; private set; }
+
+    static MarbleWorldPopupList() => ProcessState.Register(() => Instance = null);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>Opens the popup of an id; an unknown id or a record not set opens nothing.</summary>
+    public Popup? OpenPopup(eMARBLE_WORLD_POPUP_ID id)
+    {
+        var record = id switch
+        {
+            eMARBLE_WORLD_POPUP_ID.LACK_MARBLE => lackMarblePopup,
+            eMARBLE_WORLD_POPUP_ID.FORTUNE_SHARE => fortuneSharePopup,
+            eMARBLE_WORLD_POPUP_ID.FORTUNE_SHARE_COMPLETE => fortuneShareCompletePopup,
+            _ => null,
+        };
+        if (record == null) return null;
+        var popup = OpenPopup<Popup>(record);
+        popup?.SetPopup((_, _) => true, null);
+        return popup;
+    }
+
+    public static void RegisterTemplates() =>
+        Resources.RegisterTemplate(Folder + "LackMarble", () =>
+        {
+            var o = new SceneObject("LackMarble", ui: true);
+            var f = o.AddComponent<BasicPopupForm>();
+            (f.title, f.messageLine_1st, f.messageLine_2nd) = ("구슬 부족", LackMarbleText, "게임에서 이기면 구슬을 모을 수 있습니다.");
+            (f.buttonType_0, f.buttonLabel_0) = (POPUP_BUTTON_TYPE.OK, "확인");
+            return o;
+        });
+}
