@@ -97,6 +97,7 @@ public static class GameBoot
         MyBagLayout.Register();
         MyInfoLayout.Register();
         PiggyBankLayout.Register();
+        DailyEventLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
         MarbleExchangeLayout.Register();

@@ -50,6 +50,11 @@ public static class WebApiTable
             routes.Map("giftbox/send", new Inventory.GiftboxSend(bag, services.DatabasePath));
         }
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
+        if (services.StepEvent is { } steps)
+        {
+            routes.Map("event/step_event_info", new Events.StepEventInfo(steps));
+            routes.Map("event/step_event_reward", new Events.StepEventReward(steps));
+        }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners, services.Lobby));
         if (services.Events is { } events)
         {
