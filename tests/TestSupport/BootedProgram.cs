@@ -34,6 +34,18 @@ public sealed record ProgramStart
 
     /// <summary>Scripts the ad SDK stand-in before the program starts (a failing start, units without fill).</summary>
     public Action<AdSdkStandIn>? Ads { get; init; }
+
+    /// <summary>
+    /// The day as a player who comes to it first: the attendance and the lobby's once-a-day popups are
+    /// due, and whatever the lobby's chain shows is left to the test. Without it the account has
+    /// attended today and seen the day's friend list, news, event list and tutorial, as a player back
+    /// from a table has, and a popup the chain still shows for the account's state (a refill offer,
+    /// a block notice) is closed as such a player closes it, so the lobby gets ready.
+    /// </summary>
+    public bool FirstVisitOfTheDay { get; init; }
+
+    /// <summary>The day's marks as without <see cref="FirstVisitOfTheDay"/>, but what the chain shows stays for the test to close.</summary>
+    public bool ChainPopupsLeftOpen { get; init; }
 }
 
 /// <summary>
@@ -197,6 +209,11 @@ public sealed partial class BootedProgram : IDisposable
             Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = content + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
         });
         start.Ads?.Invoke(_ads);
+        _firstVisit = start.FirstVisitOfTheDay;
+        _chainPopupsLeftOpen = start.FirstVisitOfTheDay || start.ChainPopupsLeftOpen;
+        // A new process forgets the lobby's state: its marks are set again.
+        _markedAccount = 0;
+        if (!start.FirstVisitOfTheDay && Server.Portal != null) SeedAttendedToday(device);
         ModalPages = new ModalWebPageStandIn(new ModalWebPageOptions
         {
             PortalBaseUrl = portal, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
@@ -214,6 +231,46 @@ public sealed partial class BootedProgram : IDisposable
     }
 
     private const string NoServer = "http://127.0.0.1:1";
+
+    // The account whose day's marks were set; a new login (another account) gets its own.
+    private long _markedAccount;
+    private bool _firstVisit;
+    private bool _chainPopupsLeftOpen;
+
+    private void SeedAttendedToday(string device)
+    {
+        var today = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        Server.Seed($$$"""{"accounts":[{"gsn":{{{GsnOf(device)}}},"attendance":{"period_start":"{{{today}}}","days":1,"last":"{{{today}}}"}}]}""");
+    }
+
+    /// <summary>While the chain rests on a popup, the popup on top is closed (its close, as a returning player taps it).</summary>
+    private void CloseWhatTheChainShows()
+    {
+        if (_chainPopupsLeftOpen || _host == null || ChannelServices.AutoPopup.PendingResume is null) return;
+        if (PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>() is not { } popup
+            || ReferenceEquals(popup, _closedChainPopup)) return;
+        // Once it has opened: a popup closed while it grows would close again.
+        if (popup.Transform.LocalScale.X < 0.999f) return;
+        _closedChainPopup = popup;
+        AsProgram(() =>
+        {
+            if (popup.SendButtonClick(POPUP_BUTTON_TYPE.CLOSE, popup)) popup.ClosePopup();
+        });
+    }
+
+    private Popup? _closedChainPopup;
+
+    /// <summary>Once the account is known, before its lobby: today's friend list, news, event list and tutorial count as seen.</summary>
+    private void MarkTheDaySeen()
+    {
+        if (_firstVisit || CoreServices.UserInfo.crt_dt is var account && (account == 0 || account == _markedAccount)) return;
+        _markedAccount = account;
+        UserDefault.SetDate(UserDefault.eKEY_DATE.FRIEND_LIST, UserDefault.GetToday());
+        UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_NEWS_POPUP, UserDefault.GetToday());
+        UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_TUTORIAL_POPUP, true);
+        if (ChannelShared.Instance.evntListAutoPopupOrder == eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kNormal)
+            ChannelShared.Instance.evntListAutoPopupOrder = eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kNone;
+    }
 
     /// <summary>Ends the program as its exit does; the next <see cref="Boot"/> starts afresh on the same folders.</summary>
     public void Stop()
@@ -247,6 +304,8 @@ public sealed partial class BootedProgram : IDisposable
         // The ad stand-in's answers due now are waited for like the network's.
         var dt = AnswerAwaited || _ads is { Busy: true } || StandStill?.Invoke() == true ? 0 : Dt;
         if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
+        MarkTheDaySeen();
+        CloseWhatTheChainShows();
         AsProgram(() => Host.Frame(dt, input ?? InputSnapshot.Idle()));
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";

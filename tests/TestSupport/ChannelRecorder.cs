@@ -45,6 +45,9 @@ public sealed class ChannelRecorder : IChannelInterstitials, IAutoPopupSequencer
     public Action? autoPopupEndCallBack { get; set; }
     public void Reset() { popupStep = 0; Calls.Add("chain reset"); }
 
+    public void StartChain() => OnNextAutoChannelPopup();
+    public Action? PendingResume => null;
+
     public void OnNextAutoChannelPopup()
     {
         Calls.Add("chain next");

@@ -76,7 +76,10 @@ public sealed class DesktopProgramTests
 
         var lines = File.ReadAllLines(texts);
         Assert.Contains("맞고", lines);
-        Assert.Contains("100만", lines);
+        // A new account's first visit of the day: the starting money and the day's attendance, as stored.
+        var stored = StoredMoney(home);
+        Assert.Equal(1_000_000 + 10_000, stored);
+        Assert.Contains(Matgo.Core.QTLDivMoney.getDivMoneyString(stored, 2, true, Matgo.Core.QTLDivMoney.MONEY_TYPE.NONE), lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("Code : ", StringComparison.Ordinal));
     }
 
@@ -103,6 +106,17 @@ public sealed class DesktopProgramTests
 
         (code, output) = RunDesktop(home.Environment, "--server", "REVIEW", "--qn", "DEV", "--frames", "30");
         Assert.True(code == 0, $"exit code {code}\n{output}");
+    }
+
+    /// <summary>The one account's money in the server's database.</summary>
+    private static long StoredMoney(TempHome home)
+    {
+        var path = Path.Combine(home.Folder, "server", Matgo.LocalServer.Accounts.AccountStore.DatabaseFileName);
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT money FROM room_accounts";
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>LocalServer as its own process, as the README runs it, once it says what it serves.</summary>

@@ -95,7 +95,9 @@ public static class GameBoot
         StoreLayout.Register();
         ProfileEffects.Register();
         MyBagLayout.Register();
+        MyInfoLayout.Register();
         PiggyBankLayout.Register();
+        DailyEventLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
         MarbleExchangeLayout.Register();

@@ -19,7 +19,7 @@ public sealed partial class GostopRoom
     private ISettlementExtra? AfterHandExtra(GostopOutcome outcome, HandResultKind result, long moneyChange)
     {
         long points = outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0;
-        return AfterHandSeats.Extra(PlayerSeat, new AfterHandHand(seats[PlayerSeat].Gsn, result, moneyChange, points, kind.MarbleReward),
+        return AfterHandSeats.Extra(PlayerSeat, new AfterHandHand(seats[PlayerSeat].Gsn, result, moneyChange, points, kind.MarbleReward) { Label = kind.Label },
             AfterHandSeats.Counts(againstTheRobot: false));
     }
 

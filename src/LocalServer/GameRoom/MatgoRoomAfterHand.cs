@@ -21,7 +21,7 @@ public sealed partial class MatgoRoom
     private ISettlementExtra? AfterHandExtra(int seat, MatgoOutcome outcome, HandResultKind result, long moneyChange)
     {
         long points = outcome.Winner == seat && outcome.Settlement is { } st ? st.Points : 0;
-        return AfterHandSeats.Extra(seat, new AfterHandHand(seats[seat].Gsn, result, moneyChange, points, kind.MarbleReward), CountsAfterHand);
+        return AfterHandSeats.Extra(seat, new AfterHandHand(seats[seat].Gsn, result, moneyChange, points, kind.MarbleReward) { Label = kind.Label }, CountsAfterHand);
     }
 
     private void AddAfterHand(thResultData[] results)

@@ -42,6 +42,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Writer = options.Writer ?? ownWriter!;
         Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
+        Attendance = AttendanceRules.FromDataDirectory(options.DataDirectory) is { } attendance ? new Attendance(Lobby, attendance) : null;
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
         Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
             GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
@@ -56,8 +57,10 @@ public sealed class GatewayServer : IAsyncDisposable
         Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
-            Lobby = Lobby, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
+            Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
+            StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
+                GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);
@@ -88,6 +91,8 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The marble world's rules and plays; none without data/marbleworld.json.</summary>
     public WebApi.MarbleWorld.MarbleWorldStore? MarbleWorld { get; }
     public LobbyBanners Banners { get; }
+    /// <summary>The daily attendance; none when the data folder has no period.</summary>
+    public Attendance? Attendance { get; }
     /// <summary>The lobby events: news, chance windows, sibling games.</summary>
     public WebApi.Events.EventsStore Events { get; }
     /// <summary>The store's shop layout with its hot deals, time bonuses and special offers.</summary>

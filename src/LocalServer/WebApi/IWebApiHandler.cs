@@ -28,6 +28,19 @@ public interface IWebApiRead : IWebApiHandler
 }
 
 /// <summary>
+/// A reading answer that some requests let write once first (on the one writer); the read then runs
+/// on a web worker as any other.
+/// </summary>
+public interface IWebApiFirstWrite : IWebApiRead
+{
+    /// <summary>
+    /// A write the answer needs first, found by a read (a day's first visit), or none; the answer is
+    /// made once it is stored, and no thread waits for it meanwhile.
+    /// </summary>
+    Task? WriteFirst(WebApiRequest request);
+}
+
+/// <summary>
 /// An answer that changes the database: it runs on the one writer, inside its transaction on
 /// <paramref name="connection"/>, and the answer goes out once that is committed. It may run more than
 /// once (a busy database is tried again), so it reads what it decides on through the same connection;

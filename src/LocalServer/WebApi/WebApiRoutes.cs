@@ -52,7 +52,30 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
             return;
         }
         var read = (IWebApiRead)handler;
-        readWorkers(() =>
+        if (read is IWebApiFirstWrite first)
+        {
+            readWorkers(() =>
+            {
+                Task? write;
+                try
+                {
+                    write = first.WriteFirst(request);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    answer(Refusal(request, e));
+                    return;
+                }
+                if (write == null) Read(read, request, answer);
+                else write.ContinueWith(_ => readWorkers(() => Read(read, request, answer)), TaskScheduler.Default);
+            });
+            return;
+        }
+        readWorkers(() => Read(read, request, answer));
+    }
+
+    private void Read(IWebApiRead read, WebApiRequest request, Action<byte[]?> answer)
+    {
         {
             byte[] body;
             try
@@ -64,7 +87,7 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
                 body = Refusal(request, e);
             }
             answer(body);
-        });
+        }
     }
 
     /// <summary>The answer as a task, for callers that wait (tests, tools).</summary>

@@ -21,6 +21,9 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     /// <summary>The portal's cash pages; none leaves their addresses out of the intro.</summary>
     public Portal.QuilnCash.QuilnCashPages? QuilnCash { get; init; }
 
+    /// <summary>The daily attendance of the lobby answer; none answers every day as attended.</summary>
+    public Attendance? Attendance { get; init; }
+
     /// <summary>The lobby answer's event banners; none without it.</summary>
     public LobbyBanners? Banners { get; init; }
     /// <summary>The lobby events' configuration and tables; none leaves their paths to the fixtures.</summary>
@@ -29,6 +32,8 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public Store.StoreCatalog StoreGoods { get; init; } = new([]);
     /// <summary>The store's shop and its state; none leaves "shop/list" and the time bonus to the fixtures.</summary>
     public Store.StoreShop? Shop { get; init; }
+    /// <summary>The daily step event's rules and rows; none leaves its paths to the fixtures.</summary>
+    public Events.StepEventStore? StepEvent { get; init; }
     /// <summary>The marble world's rules and plays; none leaves its paths to the fixtures.</summary>
     public MarbleWorld.MarbleWorldStore? MarbleWorld { get; init; }
     /// <summary>The options the settings keep on the server.</summary>

@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Events) { Trees = services.MarbleWorld?.Tree });
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Attendance, services.Events) { Trees = services.MarbleWorld?.Tree });
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
@@ -28,6 +28,8 @@ public static class WebApiTable
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
+            routes.Map("user/my_info", new MyInfo(lobby));
+            routes.Map("user/set_introduce", new SetIntroduce(services.DatabasePath));
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));
@@ -42,8 +44,17 @@ public static class WebApiTable
             routes.Map("shop/hotdeal_state", new Store.HotdealState(shop, services.DatabasePath));
             if (services.Lobby is { } l) routes.Map("event/gift_time_bonus", new Store.GiftTimeBonus(l, shop));
         }
-        if (services.Inventory is { } bag) Inventory.InventoryRoutes.Map(routes, bag);
+        if (services.Inventory is { } bag)
+        {
+            Inventory.InventoryRoutes.Map(routes, bag);
+            routes.Map("giftbox/send", new Inventory.GiftboxSend(bag, services.DatabasePath));
+        }
         foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
+        if (services.StepEvent is { } steps)
+        {
+            routes.Map("event/step_event_info", new Events.StepEventInfo(steps));
+            routes.Map("event/step_event_reward", new Events.StepEventReward(steps));
+        }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners, services.Lobby));
         if (services.Events is { } events)
         {

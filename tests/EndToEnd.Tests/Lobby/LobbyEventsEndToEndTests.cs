@@ -71,12 +71,7 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
 
         var set = ChannelShared.Instance.chanceInfo![eCHANCE_SET_TYPE.kLuckyOne];
         Assert.InRange(set.GetLong("remain_time"), 3000, 3600);
-        // The chain's lucky step puts the window's countdown into the floating column.
-        _game.AsProgram(() =>
-        {
-            ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kLuckyChance, [set.GetLong("remain_time").ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            ChannelServices.FloatingBanner.UpdateAll();
-        });
+        // The chain's lucky step has put the window's countdown into the floating column.
         ChannelFloatingItem? item = null;
         _game.FramesUntil(() => (item = EngineObject.FindObjectsOfType<ChannelFloatingItem>().FirstOrDefault(i => i.info?.localType == pConst.Channel.eCHANNEL_FLOATING_TYPE.kLuckyChance && i.SceneObject.ActiveInHierarchy)) != null, "the lucky item");
         _game.FramesUntil(() => _game.TapOn(item!.SceneObject), "a tap on the lucky item");
@@ -91,11 +86,15 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.True(_game.TapOn(popup.chanceContainer[0]));
         // A chance card is bought at once, without the goods' confirmation.
         _game.UntilShown("구매가 완료되었습니다.");
-        TapShown("확인");
+        _game.UntilShown("확인");
+        _game.Settle();
+        _game.Tap("확인");
+        // Bought: the offer's mark is cleared, so the next lobby's chain offers the still open window again.
+        Assert.Equal(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
         _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && LobbyReady, "the lobby again");
         _game.Settle(20);
         Assert.Equal((80L, 100_001_000L), (Dia(gsn), Money(gsn)));
-        Assert.Equal(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
+        Assert.NotEqual(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
     }
 
     [Fact]

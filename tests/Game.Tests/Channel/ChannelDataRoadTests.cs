@@ -181,21 +181,4 @@ public sealed class ChannelDataRoadTests : StartupTest
         lobby.OnClickBackKey();
         Assert.Equal(["app exit"], _neighbours.Calls);
     }
-
-    [Theory]
-    [InlineData("", pConst.Move.Store, false)]
-    [InlineData("alarm", pConst.Move.Store, true)]
-    [InlineData("alarm", pConst.Move.Channel, false)]
-    public void The_live_popup_chain_performs_a_pending_direct_move_or_ends_at_once(string caller, pConst.Move target, bool moves)
-    {
-        GameData.doesNotRuntimeReset.thirdPartyName = caller;
-        GameData.doesNotRuntimeReset.directMove = target;
-        var chain = new EndingAutoPopupSequencer();
-        var ended = 0;
-        chain.autoPopupEndCallBack = () => ended++;
-        chain.OnNextAutoChannelPopup();
-        Assert.Equal(moves ? 0 : 1, ended);
-        Assert.Equal(moves ? pConst.Move.Store : null, TestServices.Moves.LastTarget);
-        Assert.Equal(moves ? pConst.Channel.ePOPUP_STEP.IsTopEventList : pConst.Channel.ePOPUP_STEP.OnPopupStepEnd, chain.popupStep);
-    }
 }

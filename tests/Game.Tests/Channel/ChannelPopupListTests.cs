@@ -49,14 +49,17 @@ public sealed class ChannelPopupListTests : UiTestBase
 
     private List<string> OpenPaths => Manager.popupList.Where(r => r.popupObj is { IsAlive: true }).Select(r => r.originPopupPrefab).ToList();
 
-    private BasePopup? Shown(string nameOrPath) =>
-        Manager.CheckExist(nameOrPath.Contains('/') ? nameOrPath : Folder + nameOrPath)?.GetComponent<BasePopup>();
+    private Popup? Shown(string nameOrPath) =>
+        Manager.CheckExist(nameOrPath.Contains('/') ? nameOrPath : Folder + nameOrPath)?.GetComponent<Popup>();
 
-    private BasePopup Open(Step step, bool auto = true, params string[] args)
+    /// <summary>A step's plain form, with the texts it was given.</summary>
+    private BasePopup? ShownForm(string nameOrPath) => Shown(nameOrPath) as BasePopup;
+
+    private Popup Open(Step step, bool auto = true, params string[] args)
     {
         _list.OnOpenAutoPopup((int)step, auto, args);
         Frame(count: 2);
-        var popup = Manager.popupList.LastOrDefault()?.popupObj?.GetComponent<BasePopup>();
+        var popup = Manager.popupList.LastOrDefault()?.popupObj?.GetComponent<Popup>();
         Assert.NotNull(popup);
         return popup!;
     }
@@ -166,7 +169,7 @@ public sealed class ChannelPopupListTests : UiTestBase
         }
         Assert.Equal([Folder + c.Path], OpenPaths);
         // The money steps open popups of their own kinds, which take no texts.
-        Assert.Equal(c.Parameters, Shown(c.Path)?.paremeters ?? (Manager.CheckExist(Folder + c.Path)?.GetComponent<Popup>() is not null ? [] : null));
+        Assert.Equal(c.Parameters, ShownForm(c.Path)?.paremeters ?? (Manager.CheckExist(Folder + c.Path)?.GetComponent<Popup>() is not null ? [] : null));
     }
 
     [Fact]
@@ -191,7 +194,7 @@ public sealed class ChannelPopupListTests : UiTestBase
 
         var popup = Open(Step.IsBeginnerLevelEvent, true, contents);
 
-        Assert.Equal(step, popup.SceneObject.GetComponent<BeginnerLevelEventPopup_0>()!.contentsStep);
+        Assert.Equal((eBEGINNER_LEVEL_EVENT_STEP)step, popup.SceneObject.GetComponent<BeginnerLevelEventPopup_0>()!.contentsStep);
         Assert.False(GameData.gameInfoFromInGame.isLevelUp);
     }
 
@@ -362,9 +365,9 @@ public sealed class ChannelPopupListTests : UiTestBase
         var path = PurchasePopupListAfter_0.PlusMinRewardPath;
 
         Press(Open(Step.IsPlusMinReward), POPUP_BUTTON_TYPE.CANCEL);
-        Assert.Equal(["b", "b"], Shown(path)!.paremeters);
+        Assert.Equal(["b", "b"], ShownForm(path)!.paremeters);
         Press(Shown(path)!, POPUP_BUTTON_TYPE.CANCEL);
-        Assert.Equal(["c", "c"], Shown(path)!.paremeters);
+        Assert.Equal(["c", "c"], ShownForm(path)!.paremeters);
         Assert.Equal(0, Advances);
         Press(Shown(path)!, POPUP_BUTTON_TYPE.CANCEL);
         Assert.Null(Shown(path));
@@ -420,7 +423,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     }
 
     [Fact]
-    public void Step_31_leads_to_the_review_page_or_to_the_inquiry_and_a_closed_question_does_not_advance()
+    public void Step_31_leads_to_the_review_page_or_to_the_inquiry_and_a_closed_question_goes_on_without_either()
     {
         Store(eSTORE_TYPE.GOOGLE_PLAY);
         Press(Open(Step.IsReviewImprove), POPUP_BUTTON_TYPE.OK);
@@ -434,7 +437,7 @@ public sealed class ChannelPopupListTests : UiTestBase
         Assert.Equal(2, Advances);
 
         Press(Open(Step.IsReviewImprove), POPUP_BUTTON_TYPE.CLOSE);
-        Assert.Equal(2, Advances);
+        Assert.Equal(3, Advances);
         Assert.Empty(OpenPaths);
     }
 
@@ -565,7 +568,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     {
         _list.OnPurchaseResult(true, PurchaseBase.ePURCHASE_RESULT.SUCCESS, new PurchaseBase { infoCompensation = true, infoDispName = "다이아 100개" });
         Frame(count: 2);
-        var popup = Shown(PurchasePopupListAfter_0.PlusMinRewardPath)!;
+        var popup = ShownForm(PurchasePopupListAfter_0.PlusMinRewardPath)!;
         Assert.Equal(["다이아 100개", "다이아 100개"], popup.paremeters);
 
         Press(popup, button);

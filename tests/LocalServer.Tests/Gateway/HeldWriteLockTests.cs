@@ -53,21 +53,29 @@ public sealed class HeldWriteLockTests : IDisposable
         var guest = server.Accounts.CreateGuest();
         Assert.Equal(ErrorCode.Success, Kit.LogIn(client, server.Host.TcpUrl, guest.AccessToken).Result.Code);
         Kit.NextMessage<NtfLoginComplete>(client);
+        // The day's first lobby visit writes (its attendance grant) and waits for the writer; here the day is
+        // attended before the lock, by a visit (which granted the day's money) or by a seed (which did not).
+        long money = 1_000_000;
         if (visitedBefore)
         {
             Send("lobby", "{\"chv\":\"0\"}", 0);
-            Next();
+            money = (long)Next().Body["value"]!["asset_info"]!["cur_money"]!;
             Assert.True(server.Host.Gateway.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        }
+        else
+        {
+            var today = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+            server.Host.Seed($$$"""{"accounts":[{"gsn":{{{guest.Gsn}}},"attendance":{"period_start":"{{{today}}}","days":1,"last":"{{{today}}}"}}]}""");
         }
 
         Hold(true);
         Send("intro", "{}", 1);
-        Assert.Equal(1_000_000L, (long)Next().Body["value"]!["class_compensation_info"]!["cur_money"]!);
+        Assert.Equal(money, (long)Next().Body["value"]!["class_compensation_info"]!["cur_money"]!);
         Send("lobby", "{\"chv\":\"0\"}", 2);
         var lobby = Next().Body["value"]!;
-        Assert.Equal((1_000_000L, 3), ((long)lobby["asset_info"]!["cur_money"]!, (int)lobby["free_refill_info"]!["cnt"]!));
+        Assert.Equal((money, 3), ((long)lobby["asset_info"]!["cur_money"]!, (int)lobby["free_refill_info"]!["cnt"]!));
         Send("user/profile", "{\"target_gsn\":" + guest.Gsn + "}", 3);
-        Assert.Equal(1_000_000L, (long)Next().Body["value"]!["profile_info"]!["cur_money"]!);
+        Assert.Equal(money, (long)Next().Body["value"]!["profile_info"]!["cur_money"]!);
 
         // A change waits for the lock; the connection meanwhile reads and answers what comes after it.
         Send("user/update_option", "{\"option_info\":\"1\"}", 4);

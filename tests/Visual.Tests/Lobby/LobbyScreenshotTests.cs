@@ -162,7 +162,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     {
         var window = shared.Window;
         var host = Boot(window, _ => """
-            {"banners":[{"event_key":"short","banner_type":"F","img":"banner_weekend.png","timer_display_yn":"Y","ends_in_seconds":3},
+            {"banners":[{"event_key":"short","banner_type":"F","img":"banner_weekend.png","timer_display_yn":"Y","ends_in_seconds":8},
                         {"event_key":"stays","banner_type":"F","img":"banner_friends.png","timer_display_yn":"N"}]}
             """);
         Settle(host, window, settle: 1, until: () => FloatingItems.FirstOrDefault() is { IsCollapsing: true });
@@ -203,6 +203,41 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         Shot("lobby-popup-class-extension.png", () => ChannelPopupList_0.Instance!.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsClassExtension, false), "골드클래스 만료까지");
         var events = SceneObject.Find("Channel/BottomBar/Menu3")!.GetComponent<Button>()!;
         Shot("lobby-popup-event-list.png", () => events.OnClick.Invoke(), "신규 이벤트");
+    }
+
+    [VisualFact]
+    public void The_chain_s_own_popups_drawn_over_the_lobby()
+    {
+        var window = shared.Window;
+        var host = Boot(window);
+        Settle(host, window);
+        var manager = PopupManager_0.Instance!;
+        var list = ChannelPopupList_0.Instance!;
+
+        void Shot(string name, Action open, string text)
+        {
+            open();
+            Settle(host, window, settle: 15);
+            window.SaveScreenshot(Pictures.ArtifactPath(name));
+            Assert.Contains(Texts(host), t => t.Contains(text, StringComparison.Ordinal));
+            manager.CloseAllPopup();
+            Settle(host, window, settle: 5);
+        }
+
+        var lobby = ChannelShared.Instance;
+        lobby.today = 3;
+        string[] rewards = ["1만 머니", "구슬<br>10개", "3만 머니", "다이아 1개", "복권 1장", "구슬<br>30개", "황금복권"];
+        eQTL_UI_REWARDTYPE[] kinds = [eQTL_UI_REWARDTYPE.GOLDMONEY, eQTL_UI_REWARDTYPE.MARBLE, eQTL_UI_REWARDTYPE.GOLDMONEY, eQTL_UI_REWARDTYPE.DIA,
+            eQTL_UI_REWARDTYPE.BASIC_LOTTERY, eQTL_UI_REWARDTYPE.MARBLE, eQTL_UI_REWARDTYPE.GOLD_LOTTERY];
+        for (var d = 1; d <= 7; d++) lobby.attendInfo[d] = new AttendInfo { rewardName = rewards[d - 1], rewardType = kinds[d - 1] };
+        Shot("lobby-chain-attendance.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsAttendance, false), "출석 완료");
+        GameData.userInfo.levelReward = "10만 머니|구슬 20개";
+        Shot("lobby-chain-level-up.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsLevelUp, false), "레벨업! 축하합니다.");
+        GameData.gameInfoFromInGame.LevelForBeginnerLevelEvnet = 4;
+        Shot("lobby-chain-beginner-info.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsBeginnerLevelEvent, false, ["BeginnerLevelEventInfo"]), "선물 확인하러 GO");
+        GameData.gameInfoFromInGame.LevelForBeginnerLevelEvnet = 5;
+        Shot("lobby-chain-beginner-reward.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsBeginnerLevelEvent, false, ["BeginnerLevelEventReward"]), "미션 성공!!");
+        Shot("lobby-chain-review.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsReviewImprove, false), "게임이 마음에 드시나요?");
     }
 
     public void Dispose()

@@ -46,13 +46,14 @@ public sealed class MoneyScreenshotTests(SharedWindow shared) : IDisposable
               "grade_change":{"status":"up","change_safemoney":30000000} }
             ]}
             """);
-        Program.Boot(new ProgramStart { Device = Device });
-        Until(() => BootedProgram.LobbyReady(null), "the lobby", 20);
-        CloseAll();
-
-        ChannelPopupList_0.Instance!.OnOpenAutoPopup(Step.IsSafeAutoPopup, false);
+        Program.Boot(new ProgramStart { Device = Device, ChainPopupsLeftOpen = true });
+        // The lobby chain's own popups, in its order: the gold class ending today, then the grade change's notice.
+        Until(() => Program.Shows("클래스 만료"), "the class extension");
+        Program.Tap("닫기");
         Until(() => Program.Shows("금고 자동 입금 완료!"), "the automatic notice");
         Shot("safe-auto");
+        Program.Tap("확인");
+        Until(() => BootedProgram.LobbyReady(null), "the lobby", 20);
         CloseAll();
 
         Program.Tap("금고");

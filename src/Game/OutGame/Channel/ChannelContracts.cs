@@ -26,7 +26,12 @@ public interface IAutoPopupSequencer
     /// <summary>Run by the chain's last step.</summary>
     Action? autoPopupEndCallBack { get; set; }
     void Reset();
+    /// <summary>The lobby's start once its data are read; a start without a reset since the last one is ignored.</summary>
+    void StartChain();
+    /// <summary>The resume of a popup with none of its own: moves the chain on only while it waits for a popup.</summary>
     void OnNextAutoChannelPopup();
+    /// <summary>The one-shot resume of the popup the chain waits for, or none; a popup keeps it to go on.</summary>
+    Action? PendingResume { get; }
 }
 
 /// <summary>Room entry from the lobby (the room-entry checks).</summary>

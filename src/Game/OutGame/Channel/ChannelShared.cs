@@ -10,7 +10,7 @@ public enum eCHANCE_SET_TYPE { kNone = 0, kLuckyOne = 1, kLuckyTwo = 2, kDaebak 
 public enum eCHARGE_BTN_IDX { kGift = 0, kMissionComplete = 1, kMiniGame = 2, kSafeBox = 3, kFamilyGame = 4, kFreeCharge = 5, kEvent = 6, kMission = 7 }
 
 /// <summary>Where the event list runs in the popup chain.</summary>
-public enum eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER { kTop = 1, kNormal = 2 }
+public enum eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER { kNone = 0, kTop = 1, kNormal = 2 }
 
 /// <summary>The PC lobby's channel tabs.</summary>
 public enum eCHANNEL_LIST_TAB { Normal = 0, Friend = 1, Hogu = 2, Free = 3 }
@@ -97,7 +97,7 @@ public sealed class ChannelShared
     private JsonDictionary? ucpInfo;
 
     public int today = 1;
-    public readonly Dictionary<int, JsonDictionary> attendInfo = new();
+    public readonly Dictionary<int, AttendInfo> attendInfo = new();
     public readonly PromotionBannerInfo promotionBannerInfo = new();
     public readonly JsonDictionary popupInfo = new();
     public bool isClassRefillView;

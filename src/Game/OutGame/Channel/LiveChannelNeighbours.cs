@@ -11,7 +11,7 @@ public static class LiveChannelNeighbours
     public static void Install()
     {
         ChannelServices.Interstitials = new LobbyInterstitials();
-        ChannelServices.AutoPopup = new EndingAutoPopupSequencer();
+        ChannelServices.AutoPopup = new AutoPopupController();
         ChannelServices.RoomEnter = new LiveRoomEnter();
         ChannelServices.Popups = new LiveChannelPopups();
         ChannelServices.ManualPopups = new LiveChannelManualPopups();
@@ -32,50 +32,6 @@ public sealed class LobbyInterstitials : IChannelInterstitials
     }
 
     public void ResetEvents() => InterstitialManager.Instance?.ResetEvents();
-}
-
-/// <summary>
-/// The popup chain with no steps yet: a pending direct scene move is performed, else the self-care
-/// steps add their floating notice and the chain ends at once, so the lobby reaches <c>kUiFinish</c>.
-/// </summary>
-public sealed class EndingAutoPopupSequencer : IAutoPopupSequencer
-{
-    private bool running;
-
-    public pConst.Channel.ePOPUP_STEP popupStep { get; private set; }
-    public Action? autoPopupEndCallBack { get; set; }
-
-    public void Reset() => popupStep = pConst.Channel.ePOPUP_STEP.IsTopEventList;
-
-    public void OnNextAutoChannelPopup()
-    {
-        if (running) return;
-        var pending = GameData.doesNotRuntimeReset;
-        if (pending.IsDirectSceneMove() && pending.directMove != pConst.Move.Channel)
-        {
-            pending.DirectSceneMove();
-            return;
-        }
-        running = true;
-        try
-        {
-            AddSelfCareNotice();
-            popupStep = pConst.Channel.ePOPUP_STEP.OnPopupStepEnd;
-            autoPopupEndCallBack?.Invoke();
-        }
-        finally
-        {
-            running = false;
-        }
-    }
-
-    /// <summary>The chain's self-care steps add their floating notice on every visit while a block lasts; the money block wins.</summary>
-    private static void AddSelfCareNotice()
-    {
-        var dm = GameData.dMoneyInfo;
-        if (dm.isShowPop) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockDmoney, []);
-        else if (dm.showPlayTimePop) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kBlockUserPlayTime, []);
-    }
 }
 
 /// <summary>The floating column of the lobby on screen; without one (another scene) records are dropped.</summary>

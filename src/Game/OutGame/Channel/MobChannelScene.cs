@@ -178,7 +178,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     public void CallOnAutoChannelPopup()
     {
         ChannelServices.AutoPopup.autoPopupEndCallBack = OnAutoPopupStepEnd;
-        ChannelServices.AutoPopup.OnNextAutoChannelPopup();
+        ChannelServices.AutoPopup.StartChain();
     }
 
     public void OnNextAutoChannelPopup() => ChannelServices.AutoPopup.OnNextAutoChannelPopup();

@@ -9,6 +9,13 @@ namespace Matgo.Game.OutGame.Channel;
 /// </summary>
 public sealed class SeasonRaceInfo
 {
+    public enum eRACE_STATUS { NONE = 0, SEASON_ON_RACING = 1, SEASON_ON_RANKING_CALCULATING = 2, SEASON_ON_REWARDING = 3, SEASON_OFF = 4 }
+
+    /// <summary>The race's state and terms (yyyyMMddHHmmss); off until the race's answer is read.</summary>
+    public eRACE_STATUS raceStatus = eRACE_STATUS.SEASON_OFF;
+    public long raceTermStart;
+    public long rewardTermStart;
+    public readonly List<(long Start, long End)> peakTimeTerms = new();
     public int myCurrentRank = -1;
     public long seasonSeedMoney;
     public string seasonName = "";

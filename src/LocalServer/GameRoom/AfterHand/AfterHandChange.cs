@@ -7,7 +7,11 @@ namespace Matgo.LocalServer.GameRoom.AfterHand;
 /// <param name="MoneyChange">The hand's money, the mission's share included.</param>
 /// <param name="PointsWon">The points the account won with (0 unless it won).</param>
 /// <param name="MarbleReward">The room gives the marble reward.</param>
-public sealed record AfterHandHand(long Gsn, HandResultKind Result, long MoneyChange, long PointsWon, bool MarbleReward);
+public sealed record AfterHandHand(long Gsn, HandResultKind Result, long MoneyChange, long PointsWon, bool MarbleReward)
+{
+    /// <summary>The room's channel label: pro and master hands also count for their ddakji.</summary>
+    public eLABEL_TYPE Label { get; init; } = eLABEL_TYPE.NORMAL;
+}
 
 /// <summary>
 /// One account's after-hand counters, written with the hand's settlement: the day's hand for the step event, the
@@ -33,7 +37,7 @@ public sealed class AfterHandChange(AfterHandOptions options, AfterHandHand hand
         MarbleCount = null;
         PiggyBank = ePIGGY_BANK_NOTI_TYPE.NONE;
         if (options.EventQuest is { } quest)
-            EventQuestNotice = quest.Notice(EventQuestRule.CountHand(connection, hand.Gsn, now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture)), settled.Level);
+            EventQuestNotice = quest.Notice(EventQuestRule.CountHand(connection, hand.Gsn, now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), hand.Label), settled.Level);
         if (hand.PointsWon > 0 && options.Seasons.Racing(now) is { } season)
             SeasonRaceNoti = SeasonRaceStanding.AddPoints(connection, season, hand.Gsn, hand.PointsWon);
         if (hand.MarbleReward)

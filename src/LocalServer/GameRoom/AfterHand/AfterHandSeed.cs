@@ -8,7 +8,7 @@ namespace Matgo.LocalServer.GameRoom.AfterHand;
 /// <summary>
 /// The after-hand counters of a test or demo seed, applied in one transaction:
 /// {"season_rivals": [{"gsn", "group", "points", "nickname", "season_srl"}],
-///  "accounts": [{"gsn", "ddakji_hands" (hands played today), "season_race": {"group", "points", "season_srl"},
+///  "accounts": [{"gsn", "ddakji_hands" (hands played today), "pro_hands", "master_hands" (of them in pro and master channels), "season_race": {"group", "points", "season_srl"},
 ///  "marble_wins" (0 to 4), "piggy_bank" (the saving)}]}.
 /// A season left out is the one racing now. A member left out keeps what the database holds; a negative or
 /// out-of-range value, or a season the catalogue does not hold, changes nothing.
@@ -44,12 +44,18 @@ public static class AfterHandSeed
     private static void ApplyAccount(AfterHandOptions options, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx,
         JsonObject a, DateTime now)
     {
-        if (a["ddakji_hands"] is null && a["season_race"] is null && a["marble_wins"] is null && a["piggy_bank"] is null) return;
+        if (a["ddakji_hands"] is null && a["pro_hands"] is null && a["master_hands"] is null && a["season_race"] is null && a["marble_wins"] is null && a["piggy_bank"] is null) return;
         long gsn = Number(a, "gsn", 0, long.MaxValue) ?? throw new FormatException("a seeded account needs its gsn");
         if (Number(a, "ddakji_hands", 0, 1_000_000) is { } hands)
             Sql.Exec(c, tx, """
                 INSERT INTO event_quest_days (gsn, day, hands) VALUES ($g, $d, $h) ON CONFLICT(gsn, day) DO UPDATE SET hands = $h
                 """, ("$g", gsn), ("$d", now.ToString("yyyyMMdd", CultureInfo.InvariantCulture)), ("$h", hands));
+        // The column names come from this fixed list.
+        foreach (var column in new[] { "pro_hands", "master_hands" })
+            if (Number(a, column, 0, 1_000_000) is { } channelHands)
+                Sql.Exec(c, tx, $"""
+                    INSERT INTO event_quest_days (gsn, day, hands, {column}) VALUES ($g, $d, $h, $h) ON CONFLICT(gsn, day) DO UPDATE SET {column} = $h
+                    """, ("$g", gsn), ("$d", now.ToString("yyyyMMdd", CultureInfo.InvariantCulture)), ("$h", channelHands));
         if (a["season_race"] is JsonObject race)
             SeasonRow(options, c, tx, new JsonObject
             {

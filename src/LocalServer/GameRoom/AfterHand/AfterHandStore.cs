@@ -39,6 +39,18 @@ public sealed class AfterHandStore
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         Storage.Sql.Exec(c, null, Schema);
+        AddChannelCounters(c);
+    }
+
+    /// <summary>The day's hands in pro and master channels, given to a database made before they were counted.</summary>
+    public static void AddChannelCounters(SqliteConnection c)
+    {
+        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var cmd = Storage.Sql.Command(c, null, "SELECT name FROM pragma_table_info('event_quest_days')"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) present.Add(r.GetString(0));
+        foreach (var column in new[] { "pro_hands", "master_hands" })
+            if (!present.Contains(column)) Storage.Sql.Exec(c, null, $"ALTER TABLE event_quest_days ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
     }
 
     public SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);

@@ -39,13 +39,18 @@ public sealed record EventQuestRule
         return (tier, remain);
     }
 
-    /// <summary>Counts one more hand of the account's day; the hands played that day so far.</summary>
-    public static int CountHand(SqliteConnection c, long gsn, string day)
+    /// <summary>
+    /// Counts one more hand of the account's day, and of its pro or master channels when the room is one; the hands
+    /// played that day so far.
+    /// </summary>
+    public static int CountHand(SqliteConnection c, long gsn, string day, eLABEL_TYPE label = eLABEL_TYPE.NORMAL)
     {
+        int pro = label == eLABEL_TYPE.PRO ? 1 : 0, master = label == eLABEL_TYPE.MASTER ? 1 : 0;
         Sql.Exec(c, null, """
-            INSERT INTO event_quest_days (gsn, day, hands) VALUES ($g, $d, 1)
-            ON CONFLICT(gsn, day) DO UPDATE SET hands = MIN(hands + 1, 1000000000)
-            """, ("$g", gsn), ("$d", day));
+            INSERT INTO event_quest_days (gsn, day, hands, pro_hands, master_hands) VALUES ($g, $d, 1, $p, $m)
+            ON CONFLICT(gsn, day) DO UPDATE SET hands = MIN(hands + 1, 1000000000),
+              pro_hands = MIN(pro_hands + $p, 1000000000), master_hands = MIN(master_hands + $m, 1000000000)
+            """, ("$g", gsn), ("$d", day), ("$p", pro), ("$m", master));
         return (int)(Sql.Scalar(c, null, "SELECT hands FROM event_quest_days WHERE gsn = $g AND day = $d", ("$g", gsn), ("$d", day)) ?? 0);
     }
 

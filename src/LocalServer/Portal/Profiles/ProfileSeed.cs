@@ -5,7 +5,7 @@ namespace Matgo.LocalServer.Portal.Profiles;
 
 /// <summary>
 /// The profile part of a test or demo seed: {"profiles": [{"gsn", "nickname", "gender",
-/// "district_srl", "county_srl", "profile_img_url"}]}, applied in one transaction. A member left
+/// "district_srl", "county_srl", "profile_img_url", "introduce"}]}, applied in one transaction. A member left
 /// out keeps what the database holds; a malformed entry or a nickname held twice changes nothing.
 /// </summary>
 public static class ProfileSeed
@@ -17,8 +17,26 @@ public static class ProfileSeed
     }
 
     /// <summary>The seed's profiles inside the caller's transaction.</summary>
-    internal static void Apply(JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx) =>
+    internal static void Apply(JsonObject root, Microsoft.Data.Sqlite.SqliteConnection c, Microsoft.Data.Sqlite.SqliteTransaction? tx)
+    {
         MemberProfileStore.Seed(Rows(root, gsn => MemberProfileStore.Get(c, tx, gsn)), c, tx);
+        foreach (var (gsn, text) in Introductions(root)) MemberIntroductions.Set(c, tx, gsn, text);
+    }
+
+    /// <summary>The seeded profiles' "introduce" texts; one that could not be written by the player refuses the seed.</summary>
+    private static List<(long Gsn, string Text)> Introductions(JsonObject root)
+    {
+        var list = new List<(long, string)>();
+        if (root["profiles"] is not JsonArray profiles) return list;
+        foreach (var node in profiles)
+        {
+            if (node is not JsonObject o || o["introduce"] is not { } i) continue;
+            var text = Text(i, "introduce");
+            if (!MemberIntroductions.IsValid(text)) throw new FormatException("seed introduce is not 1 to 25 characters, not blank");
+            list.Add((Number(o["gsn"]!, "gsn"), text));
+        }
+        return list;
+    }
 
     private static List<MemberProfile> Rows(JsonObject root, Func<long, MemberProfile> stored)
     {

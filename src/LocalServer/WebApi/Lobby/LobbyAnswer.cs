@@ -12,8 +12,11 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
 public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
-    Store.StoreShop? shop = null, Events.EventsStore? events = null) : IWebApiRead
+    Store.StoreShop? shop = null, Attendance? attendance = null, Events.EventsStore? events = null) : IWebApiFirstWrite
 {
+    /// <summary>The day's first visit records and grants its attendance before the answer is read.</summary>
+    public Task? WriteFirst(WebApiRequest request) => attendance?.RecordIfDue(request.Gsn);
+
     /// <summary>The marble trees; a harvestable tree lights the lobby's tree item. None answers false.</summary>
     public MarbleWorld.MarbleTreeStore? Trees { get; init; }
 
@@ -22,6 +25,8 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
         var chv = ReadChv(request.Body.Span);
         // Before the account is read: a pending grade change moves money as it is reported.
         var grade = Inventory.LobbyNotices.GradeInfo(store, request.Gsn);
+        // Read after the day's first visit was stored (WriteFirst): the answer shows the grant.
+        var attendanceInfo = attendance?.Info(request.Gsn) ?? new JsonObject { ["today_attendance"] = true, ["today"] = 1 };
         var a = store.Load(request.Gsn);
         var paybooks = store.Read(c => Inventory.Paybooks.Of(c, request.Gsn));
         var config = store.Config;
@@ -38,7 +43,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["period_eff_info"] = Effects(a.Effects, Inventory.Paybooks.Effects(paybooks, store.Now)),
             ["user_grade_info"] = grade,
             ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),
-            ["attendance_info"] = new JsonObject { ["today_attendance"] = true, ["today"] = 1 },
+            ["attendance_info"] = attendanceInfo,
             // The two readers look for the ad chance in different places; both get it.
             ["free_refill_info"] = new JsonObject
             {
@@ -50,7 +55,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["complete_mission_count"] = 0,
             ["my_bag_alarm_count"] = 0,
             ["level_info"] = Level(a.Exp),
-            ["block_by_delta_money_pop_info"] = MoneyBlock(request.Gsn),
+            ["block_by_delta_money_pop_info"] = SelfCareAnswer.MoneyBlock(store, request.Gsn),
             ["hci"] = a.Hci,
             ["check_menu"] = new JsonArray(),
             ["chance_info"] = events?.ChanceInfo(request.Gsn) ?? new JsonArray(),
@@ -103,37 +108,5 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["lev"] = level, ["lv_start_exp"] = start, ["lv_exp"] = exp, ["lv_left_exp"] = next - exp, ["next_lv_start_exp"] = next,
             ["next_lv_reward_desc"] = "", ["lv_reward_desc"] = "",
         };
-    }
-
-    /// <summary>The self-care blocks: in force once today's net loss or play time reaches its limit, until midnight.</summary>
-    private JsonObject MoneyBlock(long gsn)
-    {
-        var day = store.SelfCareToday(gsn);
-        var limit = day.Limits.DailyLossLimit;
-        var loss = day.Loss;
-        var blocked = day.LossStop;
-        var now = store.Now;
-        var untilMidnight = (long)Math.Ceiling((now.Date.AddDays(1) - now).TotalSeconds);
-        var remain = blocked ? untilMidnight : 0;
-        var block = new JsonObject
-        {
-            ["is_show_pop"] = blocked,
-            ["today_block_by_delta_money"] = blocked ? "Y" : "N",
-            ["game_delta_money"] = -loss,
-            ["today_delta_money"] = limit,
-            ["today_delta_name"] = "",
-            ["current_grade_money"] = limit,
-            ["block_end_date"] = blocked ? now.Date.AddDays(1).ToString("yyyy년 MM월 dd일 HH:mm", CultureInfo.InvariantCulture) : "",
-            ["remain_time"] = remain,
-            ["dmoney_change_cnt"] = 0,
-            ["max_change_cnt"] = 3,
-            ["show_play_time_pop"] = day.PlayStop,
-            ["user_play_time"] = day.PlayedHours,
-            ["play_time_block_end_date"] = day.PlayStop ? now.Date.AddDays(1).ToString("yyyy년 MM월 dd일 HH:mm", CultureInfo.InvariantCulture) : "",
-            ["play_time_remain_time"] = day.PlayStop ? untilMidnight : 0,
-        };
-        // Without a limit of its own the account keeps the client's default.
-        if (day.Limits.PlayTimeLimitHours > 0) block["play_time_limit"] = day.Limits.PlayTimeLimitHours;
-        return block;
     }
 }

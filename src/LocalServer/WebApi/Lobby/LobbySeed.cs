@@ -15,6 +15,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
 ///  "quiln_cash_monthly_limit" (the month's portal-cash purchases), "quiln_cash_self_care" (false: the portal's limit, not the player's),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
+///  "attendance": {"period_start", "days", "last"} (yyyyMMdd days: the period's first day, the days attended, the last one),
 ///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}], "interstitial_user": 0 or 1, "ad_views": [{"kind": "E" or "R", "count"}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
 /// records hands played earlier today (the day's loss, play time, runs and records); the account's limits are its
@@ -112,6 +113,8 @@ public static class LobbySeed
         if (a["grade_change"] is JsonObject grade)
             Inventory.LobbyNotices.SeedGradeChange(c, gsn, grade["status"] is { } st ? Text(st, "grade_change.status") : "up",
                 grade["change_safemoney"] is { } ch ? Amount(ch, "grade_change.change_safemoney") : 0);
+        if (a["attendance"] is { } attendance)
+            Attendance.ApplySeed(c, gsn, attendance as JsonObject ?? throw new FormatException("\"attendance\" is an object"));
         if (a["class_compensation"] is JsonObject klass)
             Inventory.LobbyNotices.SeedClassCompensation(c, gsn, klass["receive_money"] is { } r ? Amount(r, "class_compensation.receive_money") : 0,
                 klass["gift_money"] is { } g ? Amount(g, "class_compensation.gift_money") : 0);

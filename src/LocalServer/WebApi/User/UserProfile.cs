@@ -8,8 +8,8 @@ namespace Matgo.LocalServer.WebApi.User;
 
 /// <summary>
 /// "user/profile" {"target_gsn"} (or {"gsn"}, as the table's seats ask): an account's level, money
-/// and record from the database. What the table shows anyway (level, money, wins and losses) is
-/// given for any account; the safe box and marbles only for the session's own. A number that is no
+/// and record from the database. What the table shows anyway (level, money, wins and losses) and the introduction
+/// are given for any account; the safe box and marbles only for the session's own. A number that is no
 /// account answers "profile_info" "result" 2. Today's counts are the local day's rows of
 /// "room_results"; the frame is "basic" until frames are kept.
 /// </summary>
@@ -50,7 +50,7 @@ public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWe
         {
             ["result"] = 1,
             ["gsn"] = gsn,
-            ["introduce"] = "",
+            ["introduce"] = lobby.Read(c => Portal.Profiles.MemberIntroductions.Get(c, gsn)),
             ["lev"] = GameRoom.RoomLevels.LevelOf(a.Exp),
             ["cur_money"] = a.Money,
             ["safe_money"] = own ? a.SafeMoney : 0,

@@ -113,7 +113,7 @@ public class AutoRefillPopup_0 : SimpleBasePopup
         if (MobChannelScene.Instance is not null && SceneObject.GetComponent<ChainAdvancingPopup>() is { fromChain: true } chain)
         {
             chain.fromChain = false;
-            ChannelPopupList_0.Instance?.AdvanceFromOwnPopup();
+            ChannelPopupList_0.Instance?.AdvanceFromOwnPopup(chain.resume);
         }
         return true;
     }

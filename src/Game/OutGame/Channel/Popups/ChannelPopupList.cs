@@ -21,7 +21,7 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
 
     private static SeasonRaceInfo Race => ChannelShared.Instance.seasonRaceInfo;
 
-    public override void OnOpenAutoPopupGame(int popup, bool isAuto, string[]? pParams)
+    public override bool OnOpenAutoPopupGame(int popup, bool isAuto, string[]? pParams)
     {
         var shared = ChannelShared.Instance;
         switch ((Step)popup)
@@ -41,12 +41,12 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
             case Step.IsBeginnerLevelEvent:
                 var contents = pParams is { Length: > 0 } ? pParams[0] switch
                 {
-                    "BeginnerLevelEventInfo" => 1,
-                    "BeginnerLevelEventReward" => 2,
-                    _ => 0,
-                } : 0;
-                if (contents == 0) break;
-                var beginner = OpenPopup<BasePopup>(beginnerLevelEventPopup);
+                    "BeginnerLevelEventInfo" => eBEGINNER_LEVEL_EVENT_STEP.INFO,
+                    "BeginnerLevelEventReward" => eBEGINNER_LEVEL_EVENT_STEP.REWARD,
+                    _ => eBEGINNER_LEVEL_EVENT_STEP.NONE,
+                } : eBEGINNER_LEVEL_EVENT_STEP.NONE;
+                if (contents == eBEGINNER_LEVEL_EVENT_STEP.NONE) break;
+                var beginner = OpenPopup<Popup>(beginnerLevelEventPopup);
                 beginner?.SceneObject.GetComponent<BeginnerLevelEventPopup_0>()?.SetPopupContents(contents);
                 beginner?.SetPopup(OnCloseAutoPopup, []);
                 GameData.gameInfoFromInGame.InitBeginnerLevelEvent();
@@ -56,10 +56,11 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 if (peak is null) OnAutoPopupNotOpened(isAuto);
                 else peak.SetPopup(null, [Race.currentPointRate.ToString(CultureInfo.InvariantCulture)]);
                 break;
-            case Step.IsSeasonRaceRewardPopup: OpenSeasonRaceRewardPopup(); break;
+            case Step.IsSeasonRaceRewardPopup: OpenSeasonRaceRewardPopup(); return true;
             case Step.IsFrameUpdate: MarkChain(OpenPopup(frameUpdatePopup)); break;
-            case Step.IsSeasonRaceMainPopup: OpenSeasonRaceMainPopup(true); break;
+            case Step.IsSeasonRaceMainPopup: OpenSeasonRaceMainPopup(true); return true;
         }
+        return false;
     }
 
     /// <summary>
@@ -170,7 +171,12 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 1 => (Race.GetSeasonRaceRewardNormalPopupBundleKey(), [r[0].rewardImageURL, r[0].rewardText]),
                 _ => null,
             };
-            if (open is not { } o) return;
+            if (open is not { } o)
+            {
+                // No reward to show: the chain must not rest on a popup that never comes.
+                Advance();
+                return;
+            }
             var popup = OpenSeasonPopup(o.key);
             if (popup is null) Advance();
             else popup.SetPopup(null, o.parameters);

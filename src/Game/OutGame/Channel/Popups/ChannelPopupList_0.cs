@@ -80,6 +80,8 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
 
     public int autoPopup;
     public bool isAutoPopup = true;
+    /// <summary>The chain's resume for the step opened last from the chain; none when opened by hand.</summary>
+    private Action? chainResume;
     public Popup? luckyChancePopup;
     public readonly QNHandle qnHandle = new();
     public readonly PinduHandle pinduHandle = new();
@@ -109,21 +111,37 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     protected static string Count(long amount) => QTLDivMoney.getDivMoneyString(amount, 2, true, QTLDivMoney.MONEY_TYPE.COUNT);
 
     /// <summary>Opens an entry with <see cref="OnCloseAutoPopup"/> as receiver.</summary>
-    protected BasePopup? OpenWithReceiver(StaticPopupPrefab entry, params string[] parameters)
+    protected Popup? OpenWithReceiver(StaticPopupPrefab entry, params string[] parameters)
     {
-        var popup = OpenPopup<BasePopup>(entry);
+        var popup = OpenPopup<Popup>(entry);
         popup?.SetPopup(OnCloseAutoPopup, parameters);
         return popup;
     }
 
     public Popup? OpenPopup(StaticPopupPrefab entry) => OpenPopup<Popup>(entry);
 
-    public void OnOpenAutoPopup(Step popup, bool isAuto, string[]? pParams = null) => OnOpenAutoPopup((int)popup, isAuto, pParams);
+    public bool OnOpenAutoPopup(Step popup, bool isAuto, string[]? pParams = null) => OnOpenAutoPopup((int)popup, isAuto, pParams);
 
-    public void OnOpenAutoPopup(int popup, bool isAuto, string[]? pParams)
+    /// <summary>
+    /// Opens a step's popup and tells whether one appeared (or is on its way: the lists built from an
+    /// answer go on by themselves when they fail). A chain step's popup keeps the chain's resume.
+    /// </summary>
+    public bool OnOpenAutoPopup(int popup, bool isAuto, string[]? pParams)
     {
         autoPopup = popup;
         isAutoPopup = isAuto;
+        chainResume = isAuto ? ChannelServices.AutoPopup.PendingResume : null;
+        var before = ShownPopups();
+        return OpenStep(popup, isAuto, pParams) || ShownPopups().Except(before).Any();
+    }
+
+    /// <summary>The popups on screen, to tell whether a step opened one.</summary>
+    private static HashSet<SceneObject> ShownPopups() =>
+        PopupManager.Instance is { } m ? m.popupList.Where(p => p.popupObj is { IsAlive: true }).Select(p => p.popupObj!).ToHashSet() : [];
+
+    /// <summary>Opens the step's popup; true when it comes later from an answer.</summary>
+    private bool OpenStep(int popup, bool isAuto, string[]? pParams)
+    {
         var user = GameData.userInfo;
         var asset = GameData.assetInfo;
         switch ((Step)popup)
@@ -131,7 +149,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
             case Step.IsTopEventList:
             case Step.IsEventList:
                 BuildEventList(isAuto, context => ShowEventList(context, isAuto));
-                break;
+                return true;
             case Step.IsSelfcareDMoneyBlock:
                 SelfcareBlockPopupList.Instance?.OpenDMoneyBlockPopup(OnCloseAutoPopup);
                 break;
@@ -197,9 +215,9 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
             case Step.OnPopupStepEnd:
                 break;
             default:
-                OnOpenAutoPopupGame(popup, isAuto, pParams);
-                break;
+                return OnOpenAutoPopupGame(popup, isAuto, pParams);
         }
+        return false;
     }
 
     /// <summary>A step whose popup the caller fills (the help requests): opened with this list's receiver and handed back.</summary>
@@ -207,6 +225,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     {
         autoPopup = popup;
         isAutoPopup = isAuto;
+        chainResume = isAuto ? ChannelServices.AutoPopup.PendingResume : null;
         var opened = OpenPopup<Popup>(entry);
         opened?.SetPopup(OnCloseAutoPopup, []);
         return opened?.SceneObject.GetComponent<TPopup>() ?? opened as TPopup;
@@ -289,7 +308,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         if (MobChannelScene.Instance is { } scene && isAutoPopup)
         {
             isAutoPopup = false;
-            scene.OnNextAutoChannelPopup();
+            ResumeChain(scene);
         }
         return true;
     }
@@ -297,19 +316,43 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     protected bool ForceAdvance()
     {
         isAutoPopup = false;
-        MobChannelScene.Instance?.OnNextAutoChannelPopup();
+        if (MobChannelScene.Instance is { } scene) ResumeChain(scene);
         return true;
+    }
+
+    /// <summary>The chain goes on through the resume its step gave; a popup opened by hand has none and asks the lobby.</summary>
+    private void ResumeChain(MobChannelScene scene)
+    {
+        var resume = chainResume;
+        chainResume = null;
+        if (resume is not null) resume();
+        else scene.OnNextAutoChannelPopup();
     }
 
     /// <summary>A popup that advances the chain itself has closed.</summary>
     public void AdvanceFromOwnPopup() => Advance();
 
-    /// <summary>A popup without a receiver here that advances the chain itself does so only when the chain opened it.</summary>
-    protected void MarkChain(Behaviour? popup) => MarkChain(popup, isAutoPopup);
-
-    private static void MarkChain(Behaviour? popup, bool fromChain)
+    /// <summary>A popup that advances the chain itself has closed, with the resume it kept from its step.</summary>
+    public void AdvanceFromOwnPopup(Action? resume)
     {
-        if (popup?.SceneObject.GetComponent<ChainAdvancingPopup>() is { } own) own.fromChain = fromChain;
+        if (resume is null)
+        {
+            Advance();
+            return;
+        }
+        if (MobChannelScene.Instance is null) return;
+        if (ReferenceEquals(resume, chainResume)) isAutoPopup = false;
+        resume();
+    }
+
+    /// <summary>A popup without a receiver here that advances the chain itself does so only when the chain opened it.</summary>
+    protected void MarkChain(Behaviour? popup) => MarkChain(popup, isAutoPopup, isAutoPopup ? chainResume : null);
+
+    private static void MarkChain(Behaviour? popup, bool fromChain, Action? resume)
+    {
+        if (popup?.SceneObject.GetComponent<ChainAdvancingPopup>() is not { } own) return;
+        own.fromChain = fromChain;
+        own.resume = resume;
     }
 
     public bool OnCloseAutoPopup(POPUP_BUTTON_TYPE buttonType, Popup? basePopup)
@@ -414,13 +457,14 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         switch (buttonType)
         {
             case POPUP_BUTTON_TYPE.OK:
-                OpenPopup<BasePopup>(reviewPositivePopup)?.SetPopup(OnReviewPositive, []);
+                OpenPopup<Popup>(reviewPositivePopup)?.SetPopup(OnReviewPositive, []);
                 return true;
             case POPUP_BUTTON_TYPE.CANCEL:
-                OpenPopup<BasePopup>(reviewNegativePopup)?.SetPopup(OnReviewNegative, []);
+                OpenPopup<Popup>(reviewNegativePopup)?.SetPopup(OnReviewNegative, []);
                 return true;
             default:
-                return true;
+                // The back key or the close button: no follow-up, the chain goes on.
+                return Advance();
         }
     }
 
@@ -442,7 +486,8 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         action();
     }
 
-    public abstract void OnOpenAutoPopupGame(int popup, bool isAuto, string[]? pParams);
+    /// <summary>The game's own steps; true when the popup comes later from an answer.</summary>
+    public abstract bool OnOpenAutoPopupGame(int popup, bool isAuto, string[]? pParams);
     public abstract bool OnCloseAutoPopupGame(int buttonType, Popup? basePopup);
 
     public bool OnCloseAutoPopupGame(POPUP_BUTTON_TYPE buttonType, Popup? basePopup) => OnCloseAutoPopupGame((int)buttonType, basePopup);
@@ -459,7 +504,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     private void ShowEventList(EventShowPopupContext context, bool fromChain)
     {
         eventListPopup = OpenPopup<EventShowPopup>(eventShowPopup);
-        MarkChain(eventListPopup, fromChain);
+        MarkChain(eventListPopup, fromChain, fromChain ? chainResume : null);
         eventListPopup?.Show(context);
     }
 

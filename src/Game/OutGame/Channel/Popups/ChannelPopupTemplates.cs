@@ -19,13 +19,8 @@ public static class ChannelPopupTemplates
 
     private static readonly IReadOnlyDictionary<string, Look> s_looks = new Dictionary<string, Look>(StringComparer.Ordinal)
     {
-        ["Attend"] = new("출석 체크", "오늘의 출석 보상을 받았습니다.", null, null),
         ["RecommendUser"] = new("추천 친구", "함께 게임할 친구를 추천합니다.", null, null, Extra: Chain),
         ["LoadFailDbSelfCareInfo"] = new("알림", "셀프케어 정보를 불러오지 못했습니다.", "잠시 후 다시 확인해 주세요.", null),
-        ["LevelUp"] = new("레벨 업", "레벨이 올랐습니다!", null, null),
-        ["ReviewImprove"] = new("평가하기", "게임이 마음에 드시나요?", null, null, Cancel, "아쉬워요", Ok, "좋아요"),
-        ["ReviewPositive"] = new("리뷰", "리뷰를 남겨 주시면 큰 힘이 됩니다.", null, null, Cancel, "다음에", Ok, "리뷰 쓰기"),
-        ["ReviewNegative"] = new("문의", "불편한 점을 알려 주세요.", null, null, Cancel, "다음에", Ok, "문의하기"),
         ["ClassRefill"] = new("클래스 리필", "{0} 리필", "{1}", null),
         ["AssetOverForTopClass"] = new("보유 한도 초과", "{0} 보유 한도 {1}", "한도를 넘은 {2} {3}", "보유 {4}", Cancel, "닫기", Buy, "클래스 상점"),
         ["AssetOver"] = new("보유 한도 초과", "{0} 보유 한도 {1}", "한도를 넘은 {2} {4} ({3}까지)", "보유 {5}, 클래스로 더 많은 {6} 보관하세요", Cancel, "닫기", Buy, "클래스 상점"),
@@ -38,7 +33,6 @@ public static class ChannelPopupTemplates
         ["RegularPaymentOK"] = new("{1} 정기결제 완료", "{0}", "{2}", null, Ok, "확인", Link, "아이템함", o => o.AddComponent<PurchaseCompletePopup>()),
         ["LotteryInfo"] = new("복권", "복권 안내", null, null),
         ["AnonymousProfileChange"] = new("프로필 변경", "프로필을 바꿔 보세요.", null, null, Cancel, "취소", Ok, "변경"),
-        ["BeginnerLevelEvent"] = new("초보 레벨 이벤트", "레벨을 올리고 보상을 받으세요.", null, null, Extra: o => o.AddComponent<BeginnerLevelEventPopup_0>()),
         ["PaybookCompensation"] = new("출금 통장", "보상이 지급되었습니다.", null, null),
         ["SosRequest"] = new("도움 요청", "친구에게 도움을 요청할까요?", null, null),
         ["SosRescue"] = new("도움", "친구를 도와주었습니다.", null, null),
@@ -58,6 +52,7 @@ public static class ChannelPopupTemplates
     public static void Register()
     {
         ChancePopup.Register();
+        AutoPopupLayouts.Register();
         EventShowPopup.Register();
         NewsPopupLayout.Register();
         Friend.ChannelFriendListLayout.Register();

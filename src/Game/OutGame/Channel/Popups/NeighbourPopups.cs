@@ -12,24 +12,18 @@ public sealed class ChainAdvancingPopup : Behaviour
 {
     /// <summary>Set by the list when a chain step opened the popup.</summary>
     public bool fromChain;
+    /// <summary>The chain's one-shot resume of the step that opened the popup.</summary>
+    public Action? resume;
 
     protected override void Start()
     {
         if (SceneObject.GetComponent<Popup_0>() is not { } popup || !popup.IsOnClickNull) return;
         popup.OnClick += (_, _) =>
         {
-            if (fromChain) ChannelPopupList_0.Instance?.AdvanceFromOwnPopup();
+            if (fromChain) ChannelPopupList_0.Instance?.AdvanceFromOwnPopup(resume);
             return true;
         };
     }
-}
-
-/// <summary>The beginner-level event popup's two contents: 1 information, 2 reward.</summary>
-public sealed class BeginnerLevelEventPopup_0 : Behaviour
-{
-    public int contentsStep;
-
-    public void SetPopupContents(int step) => contentsStep = step;
 }
 
 /// <summary>The lobby tutorial, shown through the lobby's popup list.</summary>

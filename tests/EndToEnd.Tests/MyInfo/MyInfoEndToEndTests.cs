@@ -1,0 +1,112 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.OutGame.Channel;
+using Matgo.Game.OutGame.MyInfo;
+using Matgo.Game.Portal.Profile;
+using Matgo.LocalServer.GameRoom;
+using Matgo.Tests.EndToEnd.Startup;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.MyInfo;
+
+/// <summary>
+/// The my-info screen against an embedded LocalServer, booted as the program boots: opened from the
+/// PC lobby's profile picture, it shows the hands and member code LocalServer keeps; an introduction
+/// and a gender chosen in the portal's editor are stored in SQLite and shown again after a restart;
+/// a too-long introduction is refused on screen and stores nothing.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class MyInfoEndToEndTests : IDisposable
+{
+    private readonly BootedProgram _game = new("myinfo");
+
+    public void Dispose() => _game.Dispose();
+
+    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
+
+    private void SeedHands(long gsn)
+    {
+        _game.Server.Seed($$"""{"members":[{"gsn":{{gsn}},"member_id":"me.player","code":777001}]}""");
+        using var c = new SqliteConnection("Data Source=" + _game.Server.Gateway.Accounts.DatabasePath + ";Pooling=False");
+        c.Open();
+        var now = _game.Server.Gateway.Lobby.Now;
+        ResultHistory.Insert(c, gsn, new HandEntry(5000, HandResultKind.Win, Points: 7), now);
+        ResultHistory.Insert(c, gsn, new HandEntry(12000, HandResultKind.Win, Points: 4), now);
+        ResultHistory.Insert(c, gsn, new HandEntry(-3000, HandResultKind.Loss), now);
+    }
+
+    private MyInfoScene OpenFromTheLobby()
+    {
+        _game.FramesUntil(() => LobbyReady);
+        var panel = EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Channel.PC.Profile.PCChannelProfileController>().Single(u => u.IsAlive);
+        var portrait = panel.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Portrait").SceneObject;
+        Assert.True(_game.TapOn(portrait), "the profile panel's picture can be tapped");
+        _game.FramesUntil(() => MyInfoScene.Instance is { infoShown: true } && !Loading_0.IsLoading(), "the my-info answer drawn");
+        _game.Settle(3);
+        return MyInfoScene.Instance!;
+    }
+
+    private (string Introduce, string Gender) Stored(long gsn)
+    {
+        using var c = new SqliteConnection("Data Source=" + _game.Server.Gateway.Accounts.DatabasePath + ";Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT introduce, gender FROM member_profiles WHERE gsn = $g";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetString(0), r.GetString(1)) : ("", "");
+    }
+
+    private void Introduce(MyInfoUIManager ui, string text)
+    {
+        var popup = ui.OnChangeMyIntroduce_PC()!;
+        _game.Settle(2);
+        popup.introduceInput!.Value = text;
+        popup.OBB_OnClickOk();
+        _game.FramesUntil(() => ui.pendingIntroduce == null && !Loading_0.IsLoading(), "the introduction answered");
+        _game.Settle(2);
+    }
+
+    [Fact]
+    public void The_profile_picture_opens_the_record_and_the_introduction_and_gender_persist()
+    {
+        var gsn = _game.GsnOf();
+        SeedHands(gsn);
+        _game.Boot();
+        var scene = OpenFromTheLobby();
+        Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
+        Assert.True(_game.Shows("누적 전적 : 총 3전 2승 1패"), string.Join(" | ", _game.Texts));
+        Assert.True(_game.Shows("오늘 전적 : 총 3전 2승 1패"));
+        Assert.True(_game.Shows("(승률 66.67%)"));
+        Assert.True(_game.Shows("7점"));
+        Assert.True(_game.Shows("2연승"));
+        Assert.True(_game.Shows("내 회원코드 : 777001"));
+        Assert.True(_game.Shows("오늘 전적 : 총 0전 0승 0패"), "the game types without hands show empty records");
+
+        var ui = scene.myInfoUiManager!;
+        Introduce(ui, "반갑습니다 맞고 좋아해요");
+        Assert.True(_game.Shows("반갑습니다 맞고 좋아해요"));
+        Assert.Equal("반갑습니다 맞고 좋아해요", Stored(gsn).Introduce);
+
+        Introduce(ui, new string('가', 26));
+        Assert.True(_game.Shows("25자 이내로 입력해 주세요."));
+        Assert.Equal("반갑습니다 맞고 좋아해요", Stored(gsn).Introduce);
+        _game.TapWhenShown("확인");
+        _game.FramesUntil(() => !_game.Shows("25자 이내로 입력해 주세요."), "the message closed");
+
+        ui.OnChangeMyGender();
+        _game.FramesUntil(() => Dialog<ProfileGenderDialog>() != null, "the gender editor open");
+        Dialog<ProfileGenderDialog>()!.Choose(Matgo.Game.Portal.Constants.Gender.F);
+        _game.FramesUntil(() => _game.Shows("여자") && !Loading_0.IsLoading(), "the chosen gender shown");
+        Assert.Equal("F", Stored(gsn).Gender);
+
+        _game.Restart();
+        OpenFromTheLobby();
+        Assert.True(_game.Shows("반갑습니다 맞고 좋아해요"));
+        Assert.True(_game.Shows("여자"));
+    }
+
+    private static T? Dialog<T>() where T : Behaviour => EngineObject.FindObjectsOfType<T>().FirstOrDefault(d => d.IsAlive);
+}
