@@ -6,6 +6,14 @@ using Xunit;
 
 namespace Matgo.Tests.LocalServer.Gateway;
 
+// The soak counts the process's sockets and threads, so it runs with no other test beside it.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SoakCollection
+{
+    public const string Name = "Soak";
+}
+
+[Collection(SoakCollection.Name)]
 public class SoakTests
 {
     private const int Clients = 200;
