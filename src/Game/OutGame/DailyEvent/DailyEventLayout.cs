@@ -186,15 +186,7 @@ public static class DailyEventLayout
     }
 
     private static void Form(string path, string title, string[] lines, (POPUP_BUTTON_TYPE Type, string Label) first, (POPUP_BUTTON_TYPE Type, string Label)? second) =>
-        Resources.RegisterTemplate(path, () =>
-        {
-            var o = new SceneObject(path[(path.LastIndexOf('/') + 1)..], ui: true);
-            var form = o.AddComponent<BasicPopupForm>();
-            (form.title, form.messageLine_1st, form.messageLine_2nd, form.messageLine_3rd) = (title, lines[0], lines[1], lines[2]);
-            (form.buttonType_0, form.buttonLabel_0) = first;
-            if (second is { } s) (form.buttonType_1, form.buttonLabel_1) = s;
-            return o;
-        });
+        BasicPopupTemplates.Register(path, title, lines, first, second);
 
     private static SceneObject BuildResult<T>(string name, Action<T> rewards) where T : DailyResultPopup, new()
     {

@@ -21,15 +21,7 @@ public static class PaybookLayout
     }
 
     private static void Form(string path, string title, string[] lines, (POPUP_BUTTON_TYPE Type, string Label) first, (POPUP_BUTTON_TYPE Type, string Label)? second) =>
-        Resources.RegisterTemplate(path, () =>
-        {
-            var o = new SceneObject(path[(path.LastIndexOf('/') + 1)..], ui: true);
-            var f = o.AddComponent<BasicPopupForm>();
-            (f.title, f.messageLine_1st, f.messageLine_2nd, f.messageLine_3rd) = (title, lines[0], lines[1], lines[2]);
-            (f.buttonType_0, f.buttonLabel_0) = first;
-            if (second is { } s) (f.buttonType_1, f.buttonLabel_1) = s;
-            return o;
-        });
+        BasicPopupTemplates.Register(path, title, lines, first, second);
 
     private static SceneObject BuildPaybook()
     {
