@@ -37,7 +37,7 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         _game.FramesUntil(() =>
         {
             told.Answer();
-            PlayATurn();
+            PlayerTurns.PlayATurn(_game);
             return OpenPopup != null;
         }, "the result popup open", 90000);
         told.Answer();
@@ -55,20 +55,6 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         Assert.Equal(before + told.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)), $"[{string.Join(" | ", _game.Texts)}]");
-    }
-
-    // A turn of the player's: a card it may play, or the first button of an open prompt; nothing else.
-    private void PlayATurn()
-    {
-        if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true }
-            && prompt.GetComponentsInChildren<Engine.Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.Interactable) is { } button)
-        {
-            _game.TapAt(((Engine.RectTransform)button.Transform).ScreenRect.Center);
-            return;
-        }
-        if (InGameScene.Instance == null || !InGameServices.Effects.isActiveMyTimer()) return;
-        if (MyHandLayer.Instance?.cardEvents.FirstOrDefault(e => e.hasEvent && e.eventCard != null) is { } card)
-            _game.TapAt(((Engine.RectTransform)card.Transform).ScreenRect.Center);
     }
 
     public void Dispose() => _game.Dispose();

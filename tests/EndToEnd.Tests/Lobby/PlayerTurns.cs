@@ -1,0 +1,21 @@
+using Matgo.Game;
+
+namespace Matgo.Tests.EndToEnd.Lobby;
+
+/// <summary>Plays the player's turns by taps as a player would, for tests that play a hand from the lobby.</summary>
+public static class PlayerTurns
+{
+    /// <summary>A turn of the player's: a card it may play, or the first button of an open prompt; nothing else.</summary>
+    public static void PlayATurn(BootedProgram game)
+    {
+        if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true }
+            && prompt.GetComponentsInChildren<Engine.Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.Interactable) is { } button)
+        {
+            game.TapAt(((Engine.RectTransform)button.Transform).ScreenRect.Center);
+            return;
+        }
+        if (InGameScene.Instance == null || !InGameServices.Effects.isActiveMyTimer()) return;
+        if (MyHandLayer.Instance?.cardEvents.FirstOrDefault(e => e.hasEvent && e.eventCard != null) is { } card)
+            game.TapAt(((Engine.RectTransform)card.Transform).ScreenRect.Center);
+    }
+}
