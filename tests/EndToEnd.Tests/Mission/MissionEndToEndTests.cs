@@ -92,6 +92,7 @@ public sealed class MissionEndToEndTests : IDisposable
         Assert.True(_game.TapOn(row.getBtn));
         _game.FramesUntil(() => row.disableBtn!.ActiveInHierarchy && !Loading_0.IsLoading(), "the row collected");
         Assert.Equal((before + 100_000, 1L), (Money(gsn), Collected(gsn)));
+        Assert.Equal(before + 100_000, GameData.assetInfo.currMoney);
         _game.Settle(2);
         Assert.Contains(Matgo.Game.OutGame.Mission.MissionLayout.DoneText, _game.Texts);
 

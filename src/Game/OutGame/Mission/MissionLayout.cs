@@ -67,19 +67,19 @@ public static class MissionLayout
         var row = o.AddComponent<MissionListItem>();
         row.basicBG = Fill(o, "BasicBG", OutGameSprites.Box("mission_row", "2B4F3A", "8A7336"));
         row.completeBG = Fill(o, "CompleteBG", OutGameSprites.Box("mission_row_done", "2A2F2C", "5A5A5A"));
-        row.completeRibbon = UiBuild.Node("Ribbon", o.Transform, new(0, 1), new(0, 1), new(0, 1), new Vector2(0, 0), new Vector2(96, 40));
+        row.completeRibbon = UiBuild.Node("Ribbon", o.Transform, new(0, 1), new(0, 1), new(0, 1), new Vector2(-6, 4), new Vector2(80, 30));
         UiBuild.Img(row.completeRibbon, MissionSprites.Get("complete_tag"));
-        UiBuild.Label(UiBuild.Stretched("Text", row.completeRibbon.Transform), "달성", 20, Color.White);
+        UiBuild.Label(UiBuild.Stretched("Text", row.completeRibbon.Transform), "달성", 18, Color.White);
 
-        row.missionType = UiBuild.Img(UiBuild.Centered("Type", o.Transform, new Vector2(-490, 0), new Vector2(64, 64)), null);
-        row.missionGame = Text(o, "Game", new Vector2(-330, 28), new Vector2(200, 34), 22, Gold, TextAnchor.MiddleLeft);
-        row.missionDesc = Text(o, "Desc", new Vector2(-160, 28), new Vector2(540, 34), 26, OutGameSceneLayout.Ink, TextAnchor.MiddleLeft);
+        row.missionType = UiBuild.Img(UiBuild.Centered("Type", o.Transform, new Vector2(-490, -10), new Vector2(64, 64)), null);
+        row.missionGame = Text(o, "Game", new Vector2(-380, 22), new Vector2(100, 34), 22, Gold, TextAnchor.MiddleLeft);
+        row.missionDesc = Text(o, "Desc", new Vector2(-30, 22), new Vector2(580, 34), 26, OutGameSceneLayout.Ink, TextAnchor.MiddleLeft);
         row.listGameColor = [ChannelSprites.Hex("64B5F6"), ChannelSprites.Hex("81C784"), ChannelSprites.Hex("EF5350"), ChannelSprites.Hex("BA68C8")];
         row.eventGameColor = ChannelSprites.Hex("FFB74D");
         UiBuild.Img(UiBuild.Centered("Track", o.Transform, BarAt, BarSize), PopupSprites.White(), ChannelSprites.Hex("0E1A13"));
         row.listSlider = row.listGameColor.Select((c, i) => Bar(o, "Slider" + (i + 1), c)).ToArray();
         row.eventSlider = Bar(o, "EventSlider", row.eventGameColor);
-        row.missionCnt = Text(o, "Count", new Vector2(170, -24), new Vector2(160, 34), 24, Color.White, TextAnchor.MiddleLeft);
+        row.missionCnt = Text(o, "Count", new Vector2(160, -24), new Vector2(120, 34), 24, Color.White, TextAnchor.MiddleLeft);
 
         (row.goldTextColor, row.diaTextColor, row.marbleTextColor) = (ChannelSprites.Hex("FFD54F"), ChannelSprites.Hex("4DD0E1"), ChannelSprites.Hex("90CAF9"));
         (row.lotteryBasicTextColor, row.lotterySilverTextColor, row.lotteryGoldTextColor) = (ChannelSprites.Hex("A5D6A7"), ChannelSprites.Hex("CFD8DC"), ChannelSprites.Hex("FFCA28"));
@@ -104,7 +104,7 @@ public static class MissionLayout
     private static Text Text(SceneObject row, string name, Vector2 at, Vector2 size, float fontSize, Color color, TextAnchor align) =>
         UiBuild.Label(UiBuild.Centered(name, row.Transform, at, size), "", fontSize, color, align);
 
-    private static readonly Vector2 BarAt = new(-160, -24), BarSize = new(540, 18);
+    private static readonly Vector2 BarAt = new(-180, -24), BarSize = new(500, 18);
 
     // A fill over the row's one track; its amount is the progress.
     private static Image Bar(SceneObject row, string name, Color color)

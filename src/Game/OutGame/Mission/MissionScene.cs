@@ -104,6 +104,8 @@ public sealed class MissionScene : QRVScene<MissionScene>
             tab?.setTabPost(0, shared.rewardMissionCnt.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         row.ShowCollected();
+        // The server's amounts after the grant, so the top bar shows the reward at once.
+        if (value.GetDictionary("simple_asset_info") != null) OutGameTop.Instance?.setSimpleAssetInfo(value);
         AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.MISSION);
     }
 

@@ -184,4 +184,25 @@ public sealed class LobbyMissionTests : IDisposable
         Assert.Equal(101, rule.Missions[0].Srl);
         Assert.Equal(LobbyMissionKind.Games, rule.Missions[0].Kind);
     }
+
+    [Theory]
+    // a seed's hands, which keep nothing when one is bad
+    [InlineData("""[{"result":"Win","points":12},{"result":"Loss"}]""", 2)]
+    [InlineData("""[{"result":"Win"},{"result":"Lose"}]""", 0)]
+    [InlineData("""[{"result":"Win","points":-1}]""", 0)]
+    [InlineData("""[{"points":3}]""", 0)]
+    public async Task Seeded_hands_count_as_played_now_and_a_bad_one_keeps_nothing(string hands, long games)
+    {
+        var seed = JsonNode.Parse($$"""{"accounts":[{"gsn":{{Me}},"mission_hands":{{hands}}}]}""")!.AsObject();
+        try
+        {
+            await writer.Run(c =>
+            {
+                LobbyMissionSeed.Apply(seed, c, null, Now);
+                return 0;
+            });
+        }
+        catch (FormatException) { }
+        Assert.Equal(games, store.Load(Me).Counts.Games);
+    }
 }
