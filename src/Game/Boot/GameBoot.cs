@@ -99,6 +99,7 @@ public static class GameBoot
         PiggyBankLayout.Register();
         DailyEventLayout.Register();
         MissionLayout.Register();
+        LotteryLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
         MarbleExchangeLayout.Register();
