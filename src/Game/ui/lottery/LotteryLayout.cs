@@ -36,11 +36,12 @@ public static class LotteryLayout
         popup.maxDesc = MoneyPopupLayout.Text(t, "MaxDesc", new Vector2(0, 150), new Vector2(560, 40), "", 26, UiBuild.Ink);
         popup.firstWonText = Heading(t, "FirstWon", FirstWon, ChannelSprites.Hex("D0342C"));
         popup.normalWonText = Heading(t, "NormalWon", NormalWon, UiBuild.Ink);
+        // The glows lie behind the card, so the prize stays readable.
+        popup.bigEffect = Glow(t, "BigEffect", ChannelSprites.Hex("FF8A65"), 260);
+        popup.normalEffect = Glow(t, "NormalEffect", ChannelSprites.Hex("FFD54F"), 220);
         var card = UiBuild.Centered("Card", t, new Vector2(0, -20), new Vector2(440, 160));
         UiBuild.Img(card, PopupSprites.White(), UiBuild.Cream);
         popup.winDesc = UiBuild.Label(UiBuild.Stretched("WinDesc", card.Transform), "", 40, ChannelSprites.Hex("C0302C"));
-        popup.normalEffect = Glow(t, "NormalEffect", ChannelSprites.Hex("FFE98A"), 200);
-        popup.bigEffect = Glow(t, "BigEffect", ChannelSprites.Hex("FF8A65"), 260);
         var cover = UiBuild.Centered("Cover", t, new Vector2(0, -20), new Vector2(440, 160));
         UiBuild.Img(cover, Sprite("cover_" + name), raycast: true);
         popup.scratch = cover.AddComponent<ZU4Scratch>();
@@ -64,19 +65,28 @@ public static class LotteryLayout
         var tap = popup.firstEffect.AddComponent<Button>();
         tap.TargetGraphic = face;
         tap.OnClick.AddListener(popup.OBB_ClickRandomBox);
+        // What the shut box shows: its name and the guide; the opened one its prize.
+        TitleText(title, popup.firstEffect, new Vector2(0, 186), "랜덤박스");
+        popup.guideText = MoneyPopupLayout.Text(popup.firstEffect.Transform, "Guide", new Vector2(0, -220), new Vector2(560, 40), RandomGuide, 22, UiBuild.Ink);
         popup.openEffect = UiBuild.Centered("Open", t, new Vector2(0, 20), new Vector2(220, 220));
         UiBuild.Img(popup.openEffect, Sprite("box_open"));
         var ani = popup.openEffect.AddComponent<LotteryRandomPopupAni>();
         ani.popup = popup;
-        popup.winDesc = MoneyPopupLayout.Text(t, "WinDesc", new Vector2(0, -110), new Vector2(560, 50), "", 34, ChannelSprites.Hex("C0302C"));
+        var opened = popup.recvEffect.Transform;
+        TitleText(title, popup.recvEffect, new Vector2(0, 226), "보상 획득!");
+        popup.winDesc = MoneyPopupLayout.Text(opened, "WinDesc", new Vector2(0, -90), new Vector2(560, 50), "", 34, ChannelSprites.Hex("C0302C"));
         popup.newEffect = UiBuild.Centered("New", t, new Vector2(120, 110), new Vector2(90, 40));
         UiBuild.Img(popup.newEffect, PopupSprites.White(), ChannelSprites.Hex("D0342C"));
         UiBuild.Label(popup.newEffect, "NEW", 24, Color.White);
-        popup.guideText = MoneyPopupLayout.Text(t, "Guide", new Vector2(0, -200), new Vector2(560, 40), RandomGuide, 22, UiBuild.Ink);
-        var item = MoneyPopupLayout.Key("ItemButton", popup.recvEffect.Transform, new Vector2(0, -190), new Vector2(200, 56), ItemButtonText, _ => popup.OBB_OnClickItem(), 24);
-        item.SceneObject.SetActive(true);
-        popup.btnClose = CloseButton(popup, t);
+        MoneyPopupLayout.Key("ItemButton", opened, new Vector2(-120, -180), new Vector2(200, 60), ItemButtonText, _ => popup.OBB_OnClickItem(), 24);
+        popup.btnClose = CloseButton(popup, t, new Vector2(120, -200));
         return root;
+    }
+
+    private static void TitleText(SceneObject title, SceneObject owner, Vector2 at, string text)
+    {
+        var label = MoneyPopupLayout.Text(owner.Transform, "TitleText", at, title.RectTransform!.SizeDelta, text, 30, Color.White);
+        UiBuild.Stroke(label, ChannelSprites.Hex("3B2A14"));
     }
 
     private static SceneObject Heading(Transform t, string name, string text, Color color)
@@ -94,10 +104,10 @@ public static class LotteryLayout
         return o;
     }
 
-    private static SceneObject CloseButton(LotteryCommon popup, Transform t)
+    private static SceneObject CloseButton(LotteryCommon popup, Transform t, Vector2? at = null)
     {
-        var ok = MoneyPopupLayout.Button(t, "Close", new Vector2(0, -200), POPUP_BUTTON_TYPE.CLOSE, "닫기", new Vector2(180, 64));
-        popup.ButtonList.Add(new SimplePopupButton { button = ok, buttonType = POPUP_BUTTON_TYPE.CLOSE });
+        var ok = MoneyPopupLayout.Button(t, "Close", at ?? new Vector2(0, -200), POPUP_BUTTON_TYPE.OK, "닫기", new Vector2(180, 64));
+        popup.ButtonList.Add(new SimplePopupButton { button = ok, buttonType = POPUP_BUTTON_TYPE.OK });
         ok.SceneObject.SetActive(false);
         return ok.SceneObject;
     }
