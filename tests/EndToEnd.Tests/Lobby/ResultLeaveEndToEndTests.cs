@@ -18,9 +18,6 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
 
     private static bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
 
-    private static ResultPopup? OpenPopup =>
-        InGameScene.Instance != null && ResultLayer.Instance?.resultPopup is { openComplete: true } p && TableKit.Shown(p.SceneObject) ? p : null;
-
     [Fact]
     public void Leaving_from_the_result_popup_returns_to_the_lobby_with_the_changed_money_on_screen()
     {
@@ -34,14 +31,7 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         _game.Tap("바로 입장");
         // The player plays the hand by taps: no exit is reserved, so the room waits for the popup's answer.
         var told = new TableAnswers(autoPlay: false);
-        _game.FramesUntil(() =>
-        {
-            told.Answer();
-            PlayerTurns.PlayATurn(_game);
-            return OpenPopup != null;
-        }, "the result popup open", 90000);
-        told.Answer();
-        var popup = OpenPopup!;
+        var popup = PlayerTurns.PlayToTheResult(_game, told);
         Assert.Equal(1, told.Results);
         Assert.True(TableKit.Shown(popup.exitBtn) && TableKit.Shown(popup.confirmBtn));
         // The topmost "나가기" is the popup's; the head-up exit button lies under the backdrop.

@@ -23,9 +23,6 @@ public sealed class MissionEndToEndTests : IDisposable
 
     private static bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
 
-    private static ResultPopup? OpenPopup =>
-        InGameScene.Instance != null && ResultLayer.Instance?.resultPopup is { openComplete: true } p && TableKit.Shown(p.SceneObject) ? p : null;
-
     private static QuestMenuItem Quest => MobChannelScene.Instance!.SceneObject.GetComponentsInChildren<QuestMenuItem>(true).Single();
 
     private long Money(long gsn) => _game.Server.Gateway.Lobby.Load(gsn).Money;
@@ -55,13 +52,7 @@ public sealed class MissionEndToEndTests : IDisposable
 
         _game.Tap("바로 입장");
         var told = new TableAnswers(autoPlay: false);
-        _game.FramesUntil(() =>
-        {
-            told.Answer();
-            PlayerTurns.PlayATurn(_game);
-            return OpenPopup != null;
-        }, "the result popup open", 90000);
-        told.Answer();
+        PlayerTurns.PlayToTheResult(_game, told);
         _game.Tap("나가기");
         _game.FramesUntil(() => LobbyReady, "the lobby again");
         _game.Settle(2);
