@@ -22,8 +22,6 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private static bool WorldReady => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading();
 
     private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
@@ -42,7 +40,7 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
              "mini_games":[{"gsn":{{_me}},"seed":54}]}
             """);
         _game.Boot(new ProgramStart { Device = Device });
-        _game.FramesUntil(() => LobbyReady, "the PC lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the PC lobby");
         _game.Tap("구슬월드");
         _game.FramesUntil(() => WorldReady, "the marble world");
         _game.Settle(5);
