@@ -143,7 +143,7 @@ public sealed class BagEndToEndTests : IDisposable
         // The same serial again: refused, nothing granted twice.
         var money = StoredMoney;
         string? again = null;
-        new QRVHandle().ReqBusinessContentsJson(MyBagGiftItem_0.ReceivePath, new JsonDictionary { ["giftbox_srl"] = 1L, ["box_type"] = "" }, (_, json) => again = json);
+        _game.Requests.ReqBusinessContentsJson(MyBagGiftItem_0.ReceivePath, new JsonDictionary { ["giftbox_srl"] = 1L, ["box_type"] = "" }, (_, json) => again = json);
         _game.FramesUntil(() => again != null, "the second answer");
         Assert.Equal(0, Json.Deserialize(again)!.GetDictionary("value")!.GetDictionary("gift_recv")!.GetLong("result_code"));
         Assert.Equal(money, StoredMoney);

@@ -95,7 +95,7 @@ public sealed class MarbleTreeEndToEndTests : IDisposable
 
         // A second harvest of the same stage gives nothing.
         string? again = null;
-        new QRVHandle().ReqBusinessContentsJson(MarbleTreeAnswers.HarvestPath, null, (_, json) => again = json, showLoading: false);
+        _game.Requests.ReqBusinessContentsJson(MarbleTreeAnswers.HarvestPath, null, (_, json) => again = json, showLoading: false);
         _game.FramesUntil(() => again != null, "the second harvest's answer");
         Assert.False(Json.Deserialize(again)!.GetDictionary("value")!.GetDictionary("marble_tree_harvest")!.GetBool("success"));
         Assert.Equal(10 + stages[2].RewardMarbleCnt, StoredMarbles);

@@ -108,7 +108,7 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
         var before = (Stored.Money, Stored.MarbleCnt, Stored.DiaCnt);
         var answers = new List<string>();
         foreach (var body in new JsonDictionary?[] { new() { ["mini_game_srl"] = 99L }, new() { ["mini_game_srl"] = 8L }, new() { ["mini_game_srl"] = "x" }, null })
-            new QRVHandle().ReqBusinessContentsJson(Choice3KwangAnswers.PlayPath, body, (_, json) => answers.Add(json), showLoading: false);
+            _game.Requests.ReqBusinessContentsJson(Choice3KwangAnswers.PlayPath, body, (_, json) => answers.Add(json), showLoading: false);
         _game.FramesUntil(() => answers.Count == 4, "the four refusals");
         Assert.All(answers, a => Assert.NotEqual(1L, Json.Deserialize(a)!.GetDictionary("value")?.GetDictionary("mini_game_use")?.GetLong("result_code") ?? 0));
         Assert.Equal(2, Plays.Count);
