@@ -21,8 +21,6 @@ public sealed class MissionEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private static QuestMenuItem Quest => MobChannelScene.Instance!.SceneObject.GetComponentsInChildren<QuestMenuItem>(true).Single();
 
     private long Money(long gsn) => _game.Server.Gateway.Lobby.Load(gsn).Money;
@@ -33,7 +31,7 @@ public sealed class MissionEndToEndTests : IDisposable
     private long Claim(JsonDictionary body)
     {
         string? answer = null;
-        new QRVHandle().ReqBusinessContentsJson(Scene.RewardPath, body, (_, json) => answer = json ?? "");
+        _game.Requests.ReqBusinessContentsJson(Scene.RewardPath, body, (_, json) => answer = json ?? "");
         _game.FramesUntil(() => answer != null, "the claim's answer");
         var root = Json.Deserialize(answer!);
         return root?.GetDictionary("value")?.GetDictionary("mission_gift_reward") is { } r ? r.GetLong("result_code") : root?.GetLong("result") ?? -1;
@@ -44,7 +42,7 @@ public sealed class MissionEndToEndTests : IDisposable
     {
         _game.Boot();
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady, "the lobby");
         _game.Settle(2);
         var gsn = GameData.userInfo.gsn;
         Assert.Equal("N", Quest.tabPostText!.Value);
@@ -54,7 +52,7 @@ public sealed class MissionEndToEndTests : IDisposable
         var told = new TableAnswers(autoPlay: false);
         PlayerTurns.PlayToTheResult(_game, told);
         _game.Tap("나가기");
-        _game.FramesUntil(() => LobbyReady, "the lobby again");
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady, "the lobby again");
         _game.Settle(2);
         var waiting = _game.Stored<long>("SELECT COUNT(*) FROM room_results WHERE gsn = $gsn AND result IN ('Win', 'Loss', 'Draw')", gsn);
         Assert.Equal(1, waiting);
@@ -92,7 +90,7 @@ public sealed class MissionEndToEndTests : IDisposable
 
         // Back in the lobby, the visit took the day's "N" away and the collected mission is no longer counted.
         QRVHandle.ChangeScene(pConst.Move.Channel);
-        _game.FramesUntil(() => LobbyReady, "the lobby after the missions");
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady, "the lobby after the missions");
         _game.Settle(2);
         Assert.False(Quest.tabPostObj!.ActiveInHierarchy && Quest.tabPostText!.Value == "N");
     }
