@@ -191,6 +191,7 @@ public static class GoldCarLayout
         item.pattern = UiBuild.Img(UiBuild.Node("Pattern", body.Transform, new(0, 1), new(1, 1), new(0.5f, 1), new(0, -8), new Vector2(-16, 10)), PopupSprites.White(), Color.White);
         item.pattern.Color = ChannelSprites.Hex(rim);
         item.typeLabel = UiBuild.Img(UiBuild.Centered("Label", body.Transform, new Vector2(-w / 2 + 70, h / 2 - 60), new Vector2(110, 110)), null);
+        item.typeCaption = UiBuild.Label(UiBuild.Stretched("Caption", item.typeLabel.SceneObject.Transform), "", 22, Color.White);
         item.goodsEffect = UiBuild.Centered("Effect", body.Transform, new Vector2(w / 2 - 50, h / 2 - 60), new Vector2(40, 40));
         UiBuild.Img(item.goodsEffect, GoldCarUIData.Sprite("star"));
         item.openName = UiBuild.Ink;
@@ -201,9 +202,8 @@ public static class GoldCarLayout
         UiBuild.Img(UiBuild.Centered("Star", priceRow.Transform, new Vector2(-50, 0), new Vector2(32, 32)), GoldCarUIData.Sprite("star"));
         item.price = UiBuild.Label(UiBuild.Centered("Price", priceRow.Transform, new Vector2(20, 0), new Vector2(100, 36)), "", 26, UiBuild.Ink);
         item.entryStar = priceRow.Transform.Find("Star")!.SceneObject;
+        UiBuild.Img(UiBuild.Centered("CountBg", body.Transform, new Vector2(80, -150), new Vector2(140, 36)), OutGameSprites.Box("goldcar_count", "4A3420", "8A6A3A"), sliced: true);
         item.entryCount = MoneyPopupLayout.Text(body.Transform, "EntryCount", new Vector2(80, -150), new Vector2(140, 36), "", 24, Color.White);
-        UiBuild.Img(UiBuild.Centered("CountBg", item.entryCount.SceneObject.Transform, Vector2.Zero, new Vector2(140, 36)), PopupSprites.White(), new Color(0.2f, 0.15f, 0.1f, 0.8f))
-            .SceneObject.Transform.SetAsFirstSibling();
         item.entryButton = ItemButton(body, "Entry", EntryText, "C0302C", item.OnClickEntryButton);
         item.emptyButton = ItemButton(body, "Empty", ClosedText, "808080", null);
         item.emptyGoods = UiBuild.Centered("EmptyGoods", body.Transform, new Vector2(0, 70), new Vector2(220, 60));
@@ -248,6 +248,7 @@ public static class GoldCarLayout
         var root = MoneyPopupLayout.Frame<GoldCarGoodsDetailPopup>(name, new Vector2(620, 560), "경품 상세", out var popup);
         var t = root.Transform;
         popup.goodsLabel = UiBuild.Img(UiBuild.Centered("Label", t, new Vector2(-220, 170), new Vector2(96, 96)), null);
+        popup.goodsCaption = UiBuild.Label(UiBuild.Stretched("Caption", popup.goodsLabel.SceneObject.Transform), "", 20, Color.White);
         popup.goodsName = MoneyPopupLayout.Text(t, "Name", new Vector2(0, 170), new Vector2(380, 44), "", 30, UiBuild.Ink);
         var picture = UiBuild.Centered("Picture", t, new Vector2(0, 20), new Vector2(220, 220));
         UiBuild.Img(picture, GoldCarUIData.Sprite(high ? "car" : "gift"));

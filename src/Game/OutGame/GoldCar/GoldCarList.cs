@@ -159,6 +159,8 @@ public sealed class GoldCarListItem : Behaviour
     public Image? bgInbox, pattern, goodsImage, typeLabel;
     public ImageOnline2? imageDownload;
     public Text? goodsName, endDate, maxWinCount, price, entryCount;
+    /// <summary>Our label art's caption.</summary>
+    public Text? typeCaption;
     public SceneObject? detailButton, emptyGoods, entryButton, emptyButton, entryStar, backLight, goodsEffect;
     public Color goldcarGray = new(0.55f, 0.55f, 0.55f, 1f);
     public Color openName = Color.White;
@@ -170,6 +172,7 @@ public sealed class GoldCarListItem : Behaviour
         goodsInfo = info;
         index = pIndex;
         if (typeLabel != null && GoldCarUIData.Label(info) is { } label) typeLabel.Sprite = label;
+        if (typeCaption != null) typeCaption.Value = GoldCarUIData.LabelCaption(GoldCarUIData.LabelName(info.goodsType, info.labelType));
         if (imageDownload != null && info.imgUrl.Length > 0) imageDownload.Load(info.imgUrl);
         if (goodsName != null) goodsName.Value = info.goodsName;
         if (endDate != null) endDate.Value = info.closingInfo;

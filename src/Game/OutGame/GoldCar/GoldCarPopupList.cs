@@ -65,7 +65,7 @@ public sealed class GoldCarPopupList : PopupList
 public sealed class GoldCarGoodsDetailPopup : SimpleBasePopup
 {
     public Image? goodsLabel;
-    public Text? goodsName;
+    public Text? goodsName, goodsCaption;
     public ImageOnline2? goodsImage, detailImage;
 
     public void SetGoodsDetailUI(int goodsIndex)
@@ -74,6 +74,7 @@ public sealed class GoldCarGoodsDetailPopup : SimpleBasePopup
         if (goods == null || goodsIndex < 0 || goodsIndex >= goods.Count) return;
         var info = goods[goodsIndex];
         if (goodsLabel != null && GoldCarUIData.Label(info) is { } label) goodsLabel.Sprite = label;
+        if (goodsCaption != null) goodsCaption.Value = GoldCarUIData.LabelCaption(GoldCarUIData.LabelName(info.goodsType, info.labelType));
         if (goodsName != null) goodsName.Value = info.goodsName;
         if (info.imgUrl.Length > 0) goodsImage?.Load(info.imgUrl);
         if (info.detailUrl.Length > 0) detailImage?.Load(info.detailUrl);
