@@ -98,5 +98,19 @@ public sealed class GoldCarEndToEndTests : IDisposable
         _game.Tap(GoldCarLayout.EntryListText);
         _game.UntilShown("응모 내역");
         Assert.True(_game.Shows("이어폰") && _game.Shows("1회"));
+
+        // Requests the screen would never send: the goods whose period is over, another season, no goods.
+        Assert.Contains("\"result_code\":{\"result_code\":4}", Sent(new JsonDictionary { ["season_srl"] = 9L, ["reward_srl"] = 93L }));
+        Assert.StartsWith("{\"result\":2", Sent(new JsonDictionary { ["season_srl"] = 8L, ["reward_srl"] = 91L }));
+        Assert.StartsWith("{\"result\":-1", Sent(new JsonDictionary { ["season_srl"] = 9L, ["account_info"] = "x" }));
+        Assert.Equal((2L, 2L), Stored());
+    }
+
+    private string Sent(JsonDictionary body)
+    {
+        string? answer = null;
+        _game.AsProgram(() => Scene.Instance!.Send(Scene.EntryPath, body, false, (_, json) => answer = json));
+        _game.FramesUntil(() => answer != null, "the answer");
+        return answer!;
     }
 }

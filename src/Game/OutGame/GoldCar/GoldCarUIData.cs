@@ -29,7 +29,8 @@ public static class GoldCarUIData
     [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    public static Sprite Sprite(string name) => s_cache.GetOrAdd(name, n => new Sprite("ui/goldcar/" + n, new Texture("ui/goldcar/" + n, Paint(n)), null, default));
+    /// <summary>Our picture of a name; the star is the step event's, the same star the player earns there.</summary>
+    public static Sprite Sprite(string name) => name == "star" ? DailyEvent.DailyEventLayout.Sprite("star") : s_cache.GetOrAdd(name, n => new Sprite("ui/goldcar/" + n, new Texture("ui/goldcar/" + n, Paint(n)), null, default));
 
     private static ImageData Paint(string name)
     {
@@ -37,10 +38,6 @@ public static class GoldCarUIData
         var p = new Painter(img);
         switch (name)
         {
-            case "star":
-                p.FillStar(64, 64, 5, 60, 26, ChannelSprites.Hex("FFD23C"));
-                p.FillStar(64, 64, 5, 40, 17, ChannelSprites.Hex("FFF0A0"));
-                return img;
             case "wheel":
                 p.FillCircle(64, 64, 60, ChannelSprites.Hex("3A2A1A"));
                 p.FillCircle(64, 64, 44, ChannelSprites.Hex("D6A326"));
