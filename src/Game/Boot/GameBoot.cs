@@ -100,6 +100,7 @@ public static class GameBoot
         DailyEventLayout.Register();
         MissionLayout.Register();
         LotteryLayout.Register();
+        GoldCarLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
         MarbleExchangeLayout.Register();
