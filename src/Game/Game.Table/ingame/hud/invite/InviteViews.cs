@@ -69,6 +69,8 @@ public static class InviteViews
         cell.realName = TableKit.Label(o.Transform, "", new Vector2(-70, -12), 13, Color.FromBytes(120, 100, 90), new Vector2(180, 20));
         var online = TableKit.Ui("Online", o.Transform, new Vector2(60, 22), new Vector2(-155, 0)).AddComponent<InGameInviteOnline>();
         online.text = TableKit.Label(online.Transform, "", Vector2.Zero, 13, Color.FromBytes(60, 140, 60), new Vector2(60, 22));
+        // No presence drawn yet: the first one set, whichever, is drawn.
+        online.lastOnline = (eINGAME_INVITE_ONLINE)(-1);
         cell.onlineMark = online;
         var button = TableKit.Ui("Button", o.Transform, new Vector2(110, 40), new Vector2(125, 0));
         var face = button.AddComponent<Image>();
