@@ -35,13 +35,6 @@ public sealed class InviteListTests : HudTest
 
     private void Tap(long gsn) => Invite.OnClickInviteCellButton(Index(gsn));
 
-    public override void Dispose()
-    {
-        InviteList_0.drawKey = () => Random.Shared.Next(0, int.MaxValue);
-        CoreClock.Reset();
-        base.Dispose();
-    }
-
     [Fact]
     public void Taps_send_an_invitation_to_the_online_friend_and_a_push_to_the_offline_one()
     {

@@ -56,7 +56,9 @@ public class InviteList_0 : Behaviour
 
     private static List<FriendLocalInfo> s_rows = new();
 
-    static InviteList_0() => ProcessState.Register(() => s_rows = new List<FriendLocalInfo>());
+    static InviteList_0() => ProcessState.Register(() => (s_rows, drawKey) = (new List<FriendLocalInfo>(), DrawKey));
+
+    private static int DrawKey() => Random.Shared.Next(0, int.MaxValue);
 
     /// <summary>The rows, shared by every list of the run.</summary>
     public static List<FriendLocalInfo> friendLocalList => s_rows;
@@ -68,7 +70,7 @@ public class InviteList_0 : Behaviour
     public Text? noFriendSub;
     public Button? refreshButton;
     /// <summary>Draws row keys; replaced by tests that need known keys.</summary>
-    public static Func<int> drawKey = () => Random.Shared.Next(0, int.MaxValue);
+    public static Func<int> drawKey = DrawKey;
 
     private DateTime nextRedraw = DateTime.MaxValue;
     private DateTime realLoadAt = DateTime.MaxValue;
