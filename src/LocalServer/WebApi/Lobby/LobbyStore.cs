@@ -51,7 +51,7 @@ public sealed class LobbyStore
         reads = new Storage.ReadConnections(databasePath);
         now = localNow ?? (() => DateTime.Now);
         // The room's own table first, so money has one home whoever starts first.
-        Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer);
+        Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer, localNow: now);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         Exec(c, null, """
