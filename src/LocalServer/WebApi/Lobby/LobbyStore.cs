@@ -75,7 +75,7 @@ public sealed class LobbyStore
               value INTEGER NOT NULL);
             """);
         AddMissingColumns(c);
-        Exec(c, null, Inventory.Paybooks.Schema + Inventory.LobbyNotices.Schema);
+        Exec(c, null, Inventory.Paybooks.Schema + Inventory.LobbyNotices.Schema + EventJoins.Schema);
     }
 
     /// <summary>The portal-cash columns of "account_assets", in the order of the answer's amounts.</summary>
