@@ -21,8 +21,7 @@ public sealed class AttendanceEndToEndTests : IDisposable
 
     private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
 
-    private static Popup? TopPopup =>
-        PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>();
+    private static Popup? TopPopup => BootedProgram.TopPopup;
 
     /// <summary>Every lobby scene seen while the day's popups were closed.</summary>
     private readonly HashSet<MobChannelScene> _lobbies = [];

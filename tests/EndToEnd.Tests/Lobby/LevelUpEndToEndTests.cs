@@ -17,8 +17,7 @@ public sealed class LevelUpEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static Popup? TopPopup =>
-        PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>();
+    private static Popup? TopPopup => BootedProgram.TopPopup;
 
     [Fact]
     public void A_hand_that_raises_the_level_brings_the_level_up_popup_and_the_beginner_event_after_it()
