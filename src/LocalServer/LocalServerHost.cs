@@ -111,7 +111,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), the events' windows, clicks and rewards
     /// (<see cref="Matgo.LocalServer.WebApi.Events.EventsSeed"/>), missions for coming hands under
     /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>), and the mini games' seeded draws and the marble trees under
-    /// "mini_games" and "marble_tree" (<see cref="Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed"/>).
+    /// "mini_games" and "marble_tree" (<see cref="Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed"/>), and the golden car's
+    /// seasons under "goldcar", which replace the data folder's whole (<see cref="Matgo.LocalServer.WebApi.GoldCar.GoldCarRule"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
     public const long MaxSeedBytes = 16 * 1024 * 1024;
@@ -133,6 +134,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 throw new FormatException("missions are seeded into the Matgo rooms, which are not served");
             if (Portal == null && root.ContainsKey("profiles"))
                 throw new FormatException("profiles are seeded through the portal, which is not served");
+            var raffle = root["goldcar"] is { } seasons
+                ? Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse(seasons as System.Text.Json.Nodes.JsonObject ?? throw new FormatException("\"goldcar\" is an object"))
+                : null;
             // Made before the transaction: a store made inside it would wait on its own lock.
             var afterHand = AfterHandRules;
             // One change on the one writer, as every write of money is: the rooms' kept standings follow
@@ -153,6 +157,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 return 0;
             });
             (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
+            if (raffle != null) Gateway.GoldCar.Rule = raffle;
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException
                                       or Microsoft.Data.Sqlite.SqliteException && e is not SeedException)
