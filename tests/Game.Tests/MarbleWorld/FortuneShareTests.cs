@@ -88,6 +88,21 @@ public sealed class FortuneShareTests : UiTestBase
     }
 
     [Theory]
+    [InlineData("""{"score":12}""", true, true)]
+    [InlineData("close", true, false)]
+    [InlineData("[1]", false, false)]
+    public void The_pc_page_windows_closing_text_reaches_the_bridge_only_as_json_and_the_bridge_is_let_go(string text, bool goesOn, bool kept)
+    {
+        var bridge = Matgo.Game.Device.AndroidManager.GetInstance();
+        bridge.SetZelqJavascriptBridgeMessageCallback(FortunePage.OnBridgeMessage);
+        Assert.Equal(goesOn, Matgo.Game.Portal.Pc.StandAloneWinManager.DeliverPageMessage(text));
+        Assert.Equal(kept, MarbleWorldShared.Instance.openFortuneSharePopup);
+        MarbleWorldShared.Instance.openFortuneSharePopup = false;
+        bridge.ZelqJavascriptBridgeOnMessage("""{"score":5}""");
+        Assert.False(MarbleWorldShared.Instance.openFortuneSharePopup);
+    }
+
+    [Theory]
     [InlineData(false, 3)]
     [InlineData(true, 0)]
     public void Without_a_partner_or_invitations_left_the_popup_shows_nobody_and_asks_for_no_one(bool active, int remaining)
