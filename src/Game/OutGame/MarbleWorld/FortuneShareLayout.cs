@@ -20,7 +20,7 @@ public static class FortuneShareLayout
     public static void Register()
     {
         Resources.RegisterTemplate(SharePath, Build);
-        BasicPopupTemplates.Register(CompletePath, "운세 공유", [CompleteText, "", ""], (POPUP_BUTTON_TYPE.OK, "확인"), null);
+        BasicPopupTemplates.Register(CompletePath, "운세 공유", [CompleteText], BasicPopupTemplates.Ok);
     }
 
     public static SceneObject Build()
