@@ -216,7 +216,7 @@ public sealed partial class BootedProgram : IDisposable
         if (!start.FirstVisitOfTheDay && Server.Portal != null) SeedAttendedToday(device);
         ModalPages = new ModalWebPageStandIn(new ModalWebPageOptions
         {
-            PortalBaseUrl = portal, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
+            PortalBaseUrl = portal, ContentBaseUrl = content, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
         });
         var ads = _ads;
         GameBoot.Install(_host, new BootOptions
