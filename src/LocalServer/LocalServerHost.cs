@@ -56,7 +56,7 @@ public sealed class LocalServerOptions
     /// <summary>The web API domain the patch document names.</summary>
     public string ApiDomain { get; init; } = "http://127.0.0.1:20080/";
 
-    /// <summary>The local wall clock of the lobby's and the ads' days and limits; the machine's when none.</summary>
+    /// <summary>The local wall clock of every day rule (the lobby, the ads, the rooms' loss limits and records, the after-hand counters); the machine's when none.</summary>
     public Func<DateTime>? LocalNow { get; init; }
 
     /// <summary>The key the ad network's reward callbacks carry (the media secret shared with the ad SDK); none refuses them all. Never logged.</summary>
@@ -74,9 +74,12 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     private readonly Storage.DatabaseWriter writer;
 
+    private readonly Func<DateTime>? localNow;
+
     private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal,
-        LoopbackWebHost? web, MatgoRoomFactory? ownRooms, Storage.DatabaseWriter writer)
+        LoopbackWebHost? web, MatgoRoomFactory? ownRooms, Storage.DatabaseWriter writer, Func<DateTime>? localNow)
     {
+        this.localNow = localNow;
         this.writer = writer;
         this.ownRooms = ownRooms;
         this.web = web;
@@ -205,7 +208,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>The rooms' after-hand counters: the default rooms' own, else the data folder's over this database.</summary>
     public GameRoom.AfterHand.AfterHandOptions AfterHandRules => afterHandRules ??= ownRooms?.Options.AfterHand is { Store: not null } own ? own
-        : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath));
+        : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath), now: localNow);
     private GameRoom.AfterHand.AfterHandOptions? afterHandRules;
 
     /// <summary>The portal leaderboard in the database.</summary>
@@ -252,7 +255,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer, storeGoods),
         });
         var ownRooms = options.RoomFactory == null
-            ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
+            ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer,
+                options.LocalNow)
             : null;
         var gateway = new GatewayServer(new GatewayOptions
         {
@@ -302,7 +306,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         if (content != null)
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
-        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer);
+        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer, options.LocalNow);
     }
 
     // A start that failed leaves no listener behind.

@@ -43,9 +43,9 @@ public sealed class GatewayServer : IAsyncDisposable
         Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Attendance = AttendanceRules.FromDataDirectory(options.DataDirectory) is { } attendance ? new Attendance(Lobby, attendance) : null;
-        Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
+        Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, options.LocalNow, Log);
         Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
-            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
+            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log, options.LocalNow).PiggyBank, Log) { Writer = Writer };
         // A rules file that is there but unreadable stops the start here.
         MarbleWorld = Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldRules.Load(options.DataDirectory) is { } worldRules
             ? new Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldStore(Lobby, worldRules, accounts.DatabasePath, Writer) : null;
