@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
-using Matgo.Game.OutGame.Channel.RoomEnter;
+using Matgo.Game.OutGame.Channel;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 using Xunit;
@@ -64,10 +64,12 @@ public sealed class FriendFightEndToEndTests : IDisposable
             """);
         _game.Boot();
         _game.FramesUntil(() => LobbyReady);
-        var friendChannel = GameData.gameInfo.categoryInfo!.Values.OfType<List<ChannelInfo>>().SelectMany(v => v)
-            .Single(c => c.LabelType == pConst.Channel.eCHANNEL_LABEL_TYPE.kFriend);
-        Assert.Equal(306, friendChannel.channelSrl);
-        _game.AsProgram(() => RoomEnterManager.StartRoomEnter(friendChannel));
+        // The lobby's friend tab lists the friend channel, whose row enters the player's own room.
+        var tabs = MobChannelScene.Instance!.uiController!.channelListController!;
+        Assert.True(TableKit.Shown(tabs.friendTabItem?.SceneObject), "the friend tab shows");
+        Assert.True(_game.TapOn(tabs.friendTabItem!.SceneObject), "the friend tab is hit");
+        _game.Settle(3);
+        Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 306);
 
         // The friend room waits for its friends: the invite panel lists both, online in the lobby.
         _game.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _game.Shows("거절친구") && _game.Shows("수락친구"), "the invite panel with both friends");
