@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
-using Matgo.Game.OutGame.Channel.RoomEnter;
+using Matgo.Game.OutGame.Channel;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 using Xunit;
@@ -10,10 +10,11 @@ using Xunit;
 namespace Matgo.Tests.EndToEnd.Friend;
 
 /// <summary>
-/// A friend fight from the program's own friend room against an embedded LocalServer, booted as the
-/// program boots: the invite panel lists two online friends (bare platform clients); one rejects its
-/// invitation, the other joins the room by its id and takes the other seat. A join without an
-/// invitation and a push to a non-friend are refused.
+/// A friend fight from the program's own friend room (the lobby's friend tab) against an embedded
+/// LocalServer, booted as the program boots: the invite panel lists two online friends (bare platform
+/// clients) and an offline one; one rejects its invitation, the offline one gets a stored push, the
+/// other joins the room by its id and takes the other seat. A join without an invitation, a stranger's
+/// join and a push to a non-friend are refused.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class FriendFightEndToEndTests : IDisposable
@@ -52,26 +53,30 @@ public sealed class FriendFightEndToEndTests : IDisposable
     }.ToJsonString();
 
     [Fact]
-    public void Online_friends_are_listed_in_the_friend_room_one_rejects_and_the_other_joins_by_its_invitation()
+    public void Friends_are_listed_in_the_friend_room_one_rejects_one_gets_a_push_and_one_joins_by_its_invitation()
     {
         var me = _game.GsnOf();
         using var rejecting = new BareMember(_game.Server, "fight-reject");
         using var joining = new BareMember(_game.Server, "fight-join");
         using var stranger = new BareMember(_game.Server, "fight-stranger");
+        var offline = _game.GsnOf("fight-offline");
         _game.Server.Seed($$"""
-            {"profiles":[{"gsn":{{rejecting.Gsn}},"nickname":"거절친구"},{"gsn":{{joining.Gsn}},"nickname":"수락친구"}],
-             "members":[{"gsn":{{rejecting.Gsn}},"friends":[{{me}}]},{"gsn":{{joining.Gsn}},"friends":[{{me}}]}]}
+            {"profiles":[{"gsn":{{rejecting.Gsn}},"nickname":"거절친구"},{"gsn":{{joining.Gsn}},"nickname":"수락친구"},{"gsn":{{offline}},"nickname":"잠든친구"}],
+             "members":[{"gsn":{{rejecting.Gsn}},"friends":[{{me}}]},{"gsn":{{joining.Gsn}},"friends":[{{me}}]},{"gsn":{{offline}},"friends":[{{me}}]}]}
             """);
         _game.Boot();
         _game.FramesUntil(() => LobbyReady);
-        var friendChannel = GameData.gameInfo.categoryInfo!.Values.OfType<List<ChannelInfo>>().SelectMany(v => v)
-            .Single(c => c.LabelType == pConst.Channel.eCHANNEL_LABEL_TYPE.kFriend);
-        Assert.Equal(306, friendChannel.channelSrl);
-        _game.AsProgram(() => RoomEnterManager.StartRoomEnter(friendChannel));
+        // The lobby's friend tab lists the friend channel, whose row enters the player's own room.
+        var tabs = MobChannelScene.Instance!.uiController!.channelListController!;
+        Assert.True(TableKit.Shown(tabs.friendTabItem?.SceneObject), "the friend tab shows");
+        Assert.True(_game.TapOn(tabs.friendTabItem!.SceneObject), "the friend tab is hit");
+        _game.Settle(3);
+        Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 306);
 
         // The friend room waits for its friends: the invite panel lists both, online in the lobby.
         _game.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _game.Shows("거절친구") && _game.Shows("수락친구"), "the invite panel with both friends");
         Assert.Equal(2, _game.Texts.Count(t => t == "접속중"));
+        _game.UntilShown("미접속");
         var roomId = InGameScene.Instance!.GetRoomID;
 
         // Nobody joins a friend room by its id without an invitation.
@@ -84,6 +89,16 @@ public sealed class FriendFightEndToEndTests : IDisposable
         rejecting.SendToUser(me, Reply(300, first, rejecting.Gsn));
         _game.UntilShown("초대거절");
 
+        // The offline friend gets a push carrying the invitation.
+        var pushes = _game.Server.Portal!.Api.Directory.Pushes;
+        TapInvite(offline);
+        _game.FramesUntil(() => pushes.To(offline).Count == 1, "the push stored");
+        var (from, payload) = pushes.To(offline).Single();
+        Assert.Equal(me, from);
+        Assert.StartsWith("fight|{", payload, StringComparison.Ordinal);
+        Assert.Contains("\"targetGSN\":\"" + offline + "\"", payload, StringComparison.Ordinal);
+        Assert.Equal(eINGAME_INVITE_STATE.TIMER_PUSH, Row(offline).state);
+
         TapInvite(joining.Gsn);
         var second = Invitation(joining);
         // Another account cannot take the invitation meant for the friend.
@@ -95,7 +110,6 @@ public sealed class FriendFightEndToEndTests : IDisposable
         Assert.Equal(eINGAME_INVITE_ONLINE.ON_ROOM, Row(joining.Gsn).online);
 
         // A push reaches friends only: one naming the stranger is refused and kept nowhere.
-        var pushes = _game.Server.Portal!.Api.Directory.Pushes;
         Assert.False(pushes.Send(me, [stranger.Gsn], "fight|{}"));
         Assert.Empty(pushes.To(stranger.Gsn));
     }
