@@ -42,6 +42,7 @@ public static class PlaceholderScenes
         ["Mission"] = "미션",
         ["MarbleExchange"] = "마블 교환소",
         ["DailyEvent"] = "매일 이벤트",
+        ["VushiPost"] = "부시 우편",
         ["FamilyGame"] = "패밀리 게임",
         ["GoldCar"] = "황금 마차",
         ["PiggyBank"] = "저금통",
