@@ -56,7 +56,7 @@ public static class VushiPostLayout
         timer.timer_limit.AddComponent<Image>().Sprite = ChannelSprites.Badge("notice_base_event");
         OutGameLayout.Label(timer.timer_limit, "Text", "마감", Vector2.Zero, 14, Color.White, 56);
         timer.timer_limit.SetActive(false);
-        timer.currentLabel = OutGameLayout.Label(timerObj, "Time", "", new Vector2(20, 0), 20, Ink, 200);
+        timer.currentLabel = OutGameLayout.Label(timerObj, "Time", "", new Vector2(20, 0), 18, Ink, 240);
         table.timer = timer;
         table.container = OutGameLayout.Rect("Container", panel, Center, Center, new Vector2(270, 167), new Vector2(0, 100));
         table.empty = OutGameLayout.Rect("Empty", panel, Center, Center, new Vector2(270, 60), Vector2.Zero);

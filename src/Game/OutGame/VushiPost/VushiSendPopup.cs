@@ -83,7 +83,7 @@ public sealed class VushiSendPopup : SimpleBasePopup
         p.inputMsg.OnValueChanged.AddListener(p.OBB_OnMessageInput);
         p.labelLength = FriendUi.Text(t, "Length", "0/120", new Vector2(250, -50), new Vector2(140, 30), 20, FriendUi.Dim, TextAnchor.MiddleRight);
         FriendUi.Btn(t, "Cancel", "취소", new Vector2(-130, -170), new Vector2(220, 64), 'b', () => p.Click(POPUP_BUTTON_TYPE.CANCEL));
-        FriendUi.Btn(t, "Ok", "보내기", new Vector2(130, -170), new Vector2(220, 64), 'a', () => p.Click(POPUP_BUTTON_TYPE.OK));
+        FriendUi.Btn(t, "Ok", "엽서 보내기", new Vector2(130, -170), new Vector2(220, 64), 'a', () => p.Click(POPUP_BUTTON_TYPE.OK));
         return root;
     }
 }
