@@ -9,7 +9,7 @@ public sealed class StampAlbum : Behaviour
 {
     public List<StampAlbumItem> stampItemList = new();
     public SceneObject? contents, noContents;
-    public Dictionary<VushiPostShared.eSTAMP_ALBUM_TAB, Text> tabLabels = new();
+    public Dictionary<VushiPostShared.eSTAMP_ALBUM_TAB, Image> tabFaces = new();
     /// <summary>Grids built so far, for tests of the rebuild rule.</summary>
     public int builds;
 
@@ -44,7 +44,7 @@ public sealed class StampAlbum : Behaviour
     {
         builds++;
         var shared = VushiPostShared.Instance;
-        foreach (var (tab, label) in tabLabels) label.Color = tab == shared.currentTab ? Color.White : Color.FromBytes(159, 181, 168);
+        foreach (var (tab, face) in tabFaces) face.Sprite = PopupSprites.ButtonFace(tab == shared.currentTab ? 'a' : 'b', false);
         var list = shared.GetCurrentStampAlbumItemList();
         bool any = list is { Count: > 0 };
         contents?.SetActive(any);

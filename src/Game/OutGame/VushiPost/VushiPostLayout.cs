@@ -75,7 +75,7 @@ public static class VushiPostLayout
         var picture = UiBuild.Centered("Picture", row.Transform, new Vector2(-55, 0), new Vector2(140, 140));
         var whole = UiBuild.Img(picture, null, new Color(1, 1, 1, 0.35f));
         var dim = UiBuild.Centered("Dim", picture.Transform, Vector2.Zero, new Vector2(140, 140));
-        UiBuild.Img(dim, null, new Color(0, 0, 0, 0.45f));
+        UiBuild.Img(dim, null, new Color(0.08f, 0.06f, 0.12f, 0.72f));
         var pieces = new Image[4];
         Vector2[] at = [new(-35, 35), new(35, 35), new(-35, -35), new(35, -35)];
         for (int i = 0; i < 4; i++)
@@ -105,7 +105,7 @@ public static class VushiPostLayout
         {
             var (tab, caption) = tabs[i];
             var button = FriendUi.Btn(panel.Transform, tab.ToString().ToLowerInvariant(), caption, new Vector2(-95 + i * 95, 205), new Vector2(88, 40), 'b', () => album.TabChange(tab), 18);
-            if (FriendUi.Caption(button) is { } label) album.tabLabels[tab] = label;
+            if (button.SceneObject.GetComponent<Image>() is { } face) album.tabFaces[tab] = face;
         }
         album.contents = OutGameLayout.Rect("Contents", panel, Center, Center, new Vector2(290, 420), new Vector2(0, -40));
         for (int i = 0; i < AlbumCells; i++)
