@@ -215,7 +215,7 @@ public sealed class VushiPostSceneTests : IDisposable
         Assert.Equal(new Rect(50, 40, 50, 40), PostImageDownLoader.PieceRect(100, 80, PostImageDownLoader.eSTAMP_PIECE.T2));
         Assert.Equal(new Rect(0, 0, 50, 40), PostImageDownLoader.PieceRect(101, 81, PostImageDownLoader.eSTAMP_PIECE.B1));
         Assert.Equal("https://cdn.example/x/7.png", PostImageDownLoader.AddressOf("https://cdn.example/x/7.png"));
-        Assert.EndsWith("/qjy/xvkr/stamp/42.png", PostImageDownLoader.AddressOf("42"));
+        Assert.Equal(PostImageDownLoader.StampUrl(42), PostImageDownLoader.AddressOf("42"));
         Assert.Equal("", PostImageDownLoader.AddressOf("../42"));
     }
 }

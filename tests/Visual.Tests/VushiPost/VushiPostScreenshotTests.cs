@@ -69,5 +69,23 @@ public sealed class VushiPostScreenshotTests(SharedWindow shared) : IDisposable
         _program.Settle(20);
         Assert.Equal(101L, scene.album.stampItemList[0].stampID);
         Shot("vushipost-album");
+
+        // The table's loaders on the same content host: each quarter of stamp 101, then the whole.
+        var loaders = new List<PostImageDownLoader>();
+        int ended = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            var o = Matgo.Game.OutGame.Splash.OutGameLayout.Rect("Loader" + i, scene.SceneObject, new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 100), new(-240 + i * 120, -250));
+            var image = o.AddComponent<Image>();
+            var loader = o.AddComponent<PostImageDownLoader>();
+            (loader.image, loader.postComplete, loader.piece) = (image, i == 4, (PostImageDownLoader.eSTAMP_PIECE)Math.Min(i, 3));
+            loader.StartDownload("101", () => ended++, false);
+            loaders.Add(loader);
+        }
+        Until(() => ended == 5);
+        _program.Settle(4);
+        Assert.All(loaders, l => Assert.NotNull(l.sprite));
+        Assert.Equal(new Rect(60, 0, 60, 60), loaders[1].sprite!.Rect);
+        Shot("vushipost-stamp-pictures");
     }
 }

@@ -75,6 +75,6 @@ public sealed class StampAlbumItem : Behaviour
         bool blank = stampID == BLANK_STAMP_ID;
         if (blankImg != null && blankImg.ActiveSelf != blank) blankImg.SetActive(blank);
         if (stampImg != null && stampImg.ActiveSelf == blank) stampImg.SetActive(!blank);
-        if (!blank) imageDownloader?.Load(VushiPostShared.GetStampURL(stampID), (ImageOnline2.OnDownloadComplete?)null);
+        if (!blank && VushiPostShared.GetStampURL(stampID) is { Length: > 0 } url) imageDownloader?.Load(url, (ImageOnline2.OnDownloadComplete?)null);
     }
 }

@@ -38,8 +38,9 @@ public sealed class StampPieceItem : Behaviour
         SetSendState();
         var url = VushiPostShared.GetStampURL(pItem.stamp_id);
         loading = url;
-        StartRoutine(Download(url));
         SetTexture(null);
+        if (url.Length == 0) CleanAll();
+        else StartRoutine(Download(url));
     }
 
     private System.Collections.IEnumerator Download(string url)

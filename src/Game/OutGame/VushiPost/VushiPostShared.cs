@@ -18,9 +18,6 @@ public sealed class VushiPostShared : QTL.Singleton<VushiPostShared>
         NONE = 3,
     }
 
-    /// <summary>The stamp pictures' folder on the content host.</summary>
-    public const string StampFolder = "/qjy/xvkr/stamp/";
-
     public readonly VushiPostCache stampCache = new();
     public readonly List<long> weekStampAlbumItems = new(), monthStampAlbumItems = new(), eventStampAlbumItems = new();
     public bool reward_yn;
@@ -190,8 +187,7 @@ public sealed class VushiPostShared : QTL.Singleton<VushiPostShared>
         _ => null,
     };
 
-    public static string GetStampURL(long pStampId) =>
-        QTL_Environment_0.Instance.GetWebHost().TrimEnd('/') + StampFolder + pStampId.ToString(CultureInfo.InvariantCulture) + ".png";
+    public static string GetStampURL(long pStampId) => PostImageDownLoader.StampUrl(pStampId);
 
     // The server writes dates as text or as numbers.
     private static string TextOf(JsonDictionary o, string key) =>

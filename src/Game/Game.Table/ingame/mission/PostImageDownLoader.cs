@@ -1,7 +1,8 @@
 using System.Collections;
+using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.VushiPost;
+namespace Matgo.Game.InGame.Mission;
 
 using Image = Matgo.Engine.Image;
 
@@ -44,11 +45,25 @@ public sealed class PostImageDownLoader : Behaviour
         return new Sprite("stamp_" + piece, texture, new Rect(r.X, texture.Height - r.Y - r.Height, r.Width, r.Height));
     }
 
-    /// <summary>A full web address stays as it is; any other text is a stamp number.</summary>
+    /// <summary>The stamp pictures' folder on the content host.</summary>
+    public const string StampFolder = "/qjy/xvkr/stamp/";
+    public const int StampNameLimit = 16;
+
+    /// <summary>A stamp's identity is decimal text: only such a name may become part of an address.</summary>
+    public static bool IsStampName(string name) => name.Length is > 0 and <= StampNameLimit && name.All(char.IsAsciiDigit);
+
+    /// <summary>The whole stamp's picture on the content host; none without a host.</summary>
+    public static string StampUrl(long stampId)
+    {
+        var host = QTL_Environment_0.Instance.GetWebHost().TrimEnd('/');
+        return host.Length == 0 ? "" : host + StampFolder + stampId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+    }
+
+    /// <summary>A full web address stays as it is; a stamp number becomes its picture's address; anything else none.</summary>
     public static string AddressOf(string text) =>
         text.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("http://", StringComparison.OrdinalIgnoreCase)
             ? text
-            : long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? VushiPostShared.GetStampURL(id) : "";
+            : IsStampName(text) && long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? StampUrl(id) : "";
 
     public void StartDownload(string url, Action? vCallback, bool vIgnoreCache)
     {
