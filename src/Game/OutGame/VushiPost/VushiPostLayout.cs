@@ -126,14 +126,6 @@ public static class VushiPostLayout
         return album;
     }
 
-    private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position)
-    {
-        var sprite = OutGameSprites.Box("panel", "1E1828", "6B5A2A");
-        var o = OutGameLayout.Rect(name, parent, Center, Center, size, position);
-        var image = o.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Type = sprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-        image.RaycastTarget = false;
-        return o;
-    }
+    private static SceneObject Box(SceneObject parent, string name, Vector2 size, Vector2 position) =>
+        OutGameSceneLayout.Box(parent, name, size, position, OutGameSprites.Box("panel", "1E1828", "6B5A2A"));
 }
