@@ -99,6 +99,7 @@ public static class GameBoot
         VushiPostLayout.Register();
         PiggyBankLayout.Register();
         DailyEventLayout.Register();
+        GoldCarLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
         MarbleExchangeLayout.Register();
