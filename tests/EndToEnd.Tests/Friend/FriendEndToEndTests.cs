@@ -49,7 +49,7 @@ public sealed class FriendEndToEndTests : IDisposable
 
     private MemberSearchPopup OpenSearch(FriendScene scene)
     {
-        scene.contents!.rankContents!.OBB_OnClickSearch();
+        scene.contents!.OBB_OnClickSearchMember();
         _game.FramesUntil(() => Engine.EngineObject.FindObjectsOfType<MemberSearchPopup>().Any(p => p.IsAlive));
         _game.Settle(2);
         return Engine.EngineObject.FindObjectsOfType<MemberSearchPopup>().Single(p => p.IsAlive);
@@ -104,9 +104,9 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Equal([me], StoredFriendsOf(_other));
         Assert.True(FriendManager.Instance.IsFriend(_other));
 
-        // The list shows the new friend, offline: the second account is not logged in.
+        // The ranking, asked again, shows the new friend.
         search.ClosePopup();
-        _game.FramesUntil(() => _game.Shows("두번째") && _game.Shows("오프라인"));
+        _game.FramesUntil(() => _game.Shows("두번째") && FriendShared.Instance.friendRankList.Count == 2);
 
         // Blocked from the detail profile: gone from both lists; its revoke makes them friends again.
         scene.popupList!.OpenDetailProfilePopup(_other, true);
@@ -123,7 +123,7 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Empty(StoredFriendsOf(_other));
         Assert.False(FriendManager.Instance.IsFriend(_other));
 
-        scene.contents!.rankContents!.OBB_OnClickBlocked();
+        scene.contents!.rankContents!.OBB_OnClickFriendBlock();
         _game.FramesUntil(() => Revoke is { } r && r.rows.Count > 0 && _game.Shows("두번째"));
         Revoke!.OnClickRow(0);
         Revoke.OBB_OnClickOk();
@@ -146,7 +146,7 @@ public sealed class FriendEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_friend_online_shows_with_its_level_in_the_lobby_then_in_a_room_and_sees_the_player_the_same_way()
+    public void A_friend_online_ranks_with_its_level_and_shows_in_the_lobby_list_then_in_a_room_and_sees_the_player_the_same_way()
     {
         var me = _game.GsnOf();
         using var friend = new BareMember(_game.Server, "friends-online");
@@ -164,20 +164,24 @@ public sealed class FriendEndToEndTests : IDisposable
         _game.FramesUntil(() => LobbyReady);
 
         OpenFromTheMenu();
-        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("로비") && _game.Shows("Lv.07"), "the friend in the lobby with its level");
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("Lv.07"), "the friend ranked with its level");
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => LobbyReady);
+        var list = OpenFriendList();
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("접속 중"), "the friend online in the lobby list");
+        Assert.Equal(FRIEND_STATE.OnLine, list.friendInfoList.Single().state);
         Assert.Equal(new Dictionary<long, bool> { [me] = false }, friend.FriendLocations());
         Assert.Equal([me], StoredFriendsOf(friend.Gsn));
 
-        // Seated, the friend shows in a room the next time the list is chosen, once the throttle lets presence be asked again.
+        // Seated, the friend shows in a room the next time the list opens, once the throttle lets presence be asked again.
         friend.Sit(302);
         var asked = programTime;
-        OutGameTop.Instance!.OBB_GoClose();
+        list.OBB_OnClose();
         _game.FramesUntil(() => LobbyReady && programTime >= asked + 5);
-        OpenFromTheMenu();
-        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("게임 중"), "the friend in a room");
-        Assert.False(_game.Shows("로비"));
-
-        OutGameTop.Instance!.OBB_GoClose();
+        list = OpenFriendList();
+        _game.FramesUntil(() => list.friendInfoList.Single().state == FRIEND_STATE.OnLineInRoom, "the friend in a room");
+        Assert.True(_game.Shows("접속 중"));
+        list.OBB_OnClose();
         _game.FramesUntil(() => LobbyReady);
         Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 302);
         var answers = new Lobby.TableAnswers();

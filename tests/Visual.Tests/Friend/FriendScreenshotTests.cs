@@ -67,7 +67,7 @@ public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
         Assert.DoesNotContain("친구 초대", Texts);
         Shot("friend-scene-pc");
 
-        scene.contents!.rankContents!.OBB_OnClickSearch();
+        scene.contents!.OBB_OnClickSearchMember();
         Until(() => Alive<MemberSearchPopup>() != null);
         var search = Alive<MemberSearchPopup>()!;
         search.keyword!.Value = "nobody";
@@ -92,7 +92,7 @@ public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
         Alive<FriendDetailProfilePopup>()!.ClosePopup();
         Frames(4);
 
-        scene.contents.rankContents.OBB_OnClickBlocked();
+        scene.contents.rankContents!.OBB_OnClickFriendBlock();
         Until(() => Alive<FriendBlockRevokePopup>() != null && !Loading_0.IsLoading());
         Frames(4);
         Alive<FriendBlockRevokePopup>()!.OnClickRow(0);

@@ -49,10 +49,20 @@ public abstract class FriendContents_0 : Behaviour
             {
                 case FRIEND_TAB.RECOMMEND: recommendContents?.Refresh(); break;
                 case FRIEND_TAB.INVITE: inviteContents?.Refresh(); break;
-                case FRIEND_TAB.RANKING: rankContents?.Refresh(); break;
+                case FRIEND_TAB.RANKING:
+                    rankContents?.toggleWirlSyncBtn(true);
+                    rankContents?.Refresh();
+                    break;
             }
         }
         for (int i = 0; i < contentList.Count; i++) contentList[i]?.SetActive(i == (int)tab);
+    }
+
+    /// <summary>The member search, from the ranking's button.</summary>
+    public void OBB_OnClickSearchMember()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        FriendScene.Instance?.popupList?.OpenMemberSearchPopup((_, _) => true);
     }
 
     /// <summary>Sends the one-way friend request; <paramref name="callback"/> hears true on success, false once a failure's message closes.</summary>

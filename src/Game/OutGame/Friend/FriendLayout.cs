@@ -61,25 +61,75 @@ public static class FriendLayout
 
     private static SceneObject BuildRank(SceneObject panel, FriendContents contents)
     {
+        panel.AddComponent<FriendUIData>();
         var rank = panel.AddComponent<FriendRankContents>();
         contents.rankContents = rank;
-        rank.countText = OutGameLayout.Label(panel, "Count", "", new Vector2(-420, 200), 26, ChannelSprites.Hex("FFD36A"), 300);
-        OutGameLayout.Button(panel, "Search", "친구 찾기", new Vector2(330, 200), new Vector2(180, 52), rank.OBB_OnClickSearch);
-        OutGameLayout.Button(panel, "Blocked", "차단 관리", new Vector2(500, 200), new Vector2(150, 52), rank.OBB_OnClickBlocked);
-        for (int i = 0; i < FriendRankContents.VisibleRows; i++)
-        {
-            var o = Box(panel, "Friend" + i, new Vector2(560, 80), new Vector2(-290 + i % 2 * 580, 110 - i / 2 * 92), OutGameSprites.Box("row", "243B2E", "6B5A2A"));
-            var row = o.AddComponent<FriendRankRow>();
-            row.level = OutGameLayout.Label(o, "Level", "", new Vector2(-215, 0), 24, ChannelSprites.Hex("FFD36A"), 100);
-            row.nickname = OutGameLayout.Label(o, "Nickname", "", new Vector2(-30, 0), 28, Ink, 260);
-            row.nickname.Alignment = TextAnchor.MiddleLeft;
-            row.presence = OutGameLayout.Label(o, "Presence", "", new Vector2(200, 0), 24, Ink, 140);
-            Clickable(o).OnClick.AddListener(row.OBB_OnClick);
-            o.SetActive(false);
-            rank.rows.Add(row);
-        }
-        rank.emptyText = UiBuild.Label(UiBuild.Centered("Empty", panel.Transform, new Vector2(0, -20), new Vector2(900, 140)), "", 28, Ink, wrap: true);
+        rank.filterKeyboard = panel.AddComponent<QTLTouchScreenKeyboard>();
+        OutGameLayout.Label(panel, "Title", "친구 순위", new Vector2(-460, 200), 26, ChannelSprites.Hex("FFD36A"), 200);
+        rank.searchButtonObj = OutGameLayout.Button(panel, "Filter", "이름 검색", new Vector2(160, 200), new Vector2(150, 52), rank.OBB_OnButtonSearchRank).SceneObject;
+        rank.memberSearchButton = OutGameLayout.Button(panel, "Search", "친구 찾기", new Vector2(330, 200), new Vector2(180, 52), contents.OBB_OnClickSearchMember).SceneObject;
+        rank.blockButtonObj = OutGameLayout.Button(panel, "Blocked", "차단 관리", new Vector2(500, 200), new Vector2(150, 52), rank.OBB_OnClickFriendBlock).SceneObject;
+        var list = OutGameLayout.PooledList<FriendRankList, FriendRankItem>(panel.Transform, "List", new Vector2(0, -35), new Vector2(RankRowWidth + 20, 380),
+            new Vector2(RankRowWidth, RankRowHeight), "FriendRankItem", RankRow);
+        list.cellMargin = 6;
+        rank.friendRankList = list;
+        var noti = UiBuild.Centered("Notice", panel.Transform, new Vector2(0, -20), new Vector2(900, 200));
+        var notice = noti.AddComponent<FriendRankNotification>();
+        notice.label = UiBuild.Label(UiBuild.Centered("Text", noti.Transform, new Vector2(0, 30), new Vector2(900, 120)), "", 28, Ink, wrap: true);
+        notice.buttonAndIconObj = OutGameLayout.Button(noti, "Find", "연락처 친구 찾기", new Vector2(0, -60), new Vector2(240, 56), rank.OBB_FindFriendButton).SceneObject;
+        noti.SetActive(false);
+        rank.rankNoti = notice;
         return panel;
+    }
+
+    public const float RankRowWidth = 1100, RankRowHeight = 84;
+
+    private static SceneObject RankRow()
+    {
+        var o = new SceneObject("FriendRankItem", ui: true);
+        o.RectTransform!.SizeDelta = new Vector2(RankRowWidth, RankRowHeight);
+        var bg = UiBuild.Img(o, OutGameSprites.Box("row", "243B2E", "6B5A2A"), sliced: true, raycast: true);
+        var item = o.AddComponent<FriendRankItem>();
+        o.AddComponent<Button>().TargetGraphic = bg;
+        o.GetComponent<Button>()!.OnClick.AddListener(item.OBB_OnDetailProfile);
+        var t = o.Transform;
+        var gold = ChannelSprites.Hex("FFD36A");
+        item.rankIcon = UiBuild.Img(UiBuild.Centered("RankIcon", t, new Vector2(-505, 0), new Vector2(48, 48)), null);
+        item.rankLabel = UiBuild.Label(UiBuild.Centered("Rank", t, new Vector2(-505, 0), new Vector2(70, 40)), "", 30, gold);
+        var picture = UiBuild.Centered("Picture", t, new Vector2(-425, 0), new Vector2(64, 64));
+        UiBuild.Img(picture, OutGameSprites.Portrait(false));
+        var image = UiBuild.Centered("Image", picture.Transform, Vector2.Zero, new Vector2(64, 64));
+        var raw = image.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        raw.Enabled = false;
+        item.imageObj = image.AddComponent<ImageDownload>();
+        item.levelBG = UiBuild.Img(UiBuild.Centered("LevelBadge", t, new Vector2(-345, 0), new Vector2(40, 40)), null);
+        item.levelLabel = UiBuild.Label(UiBuild.Centered("Level", t, new Vector2(-290, 0), new Vector2(90, 36)), "", 22, gold);
+        item.nickNameLabel = UiBuild.Label(UiBuild.Centered("Nickname", t, new Vector2(-120, 12), new Vector2(240, 36)), "", 26, Ink, TextAnchor.MiddleLeft);
+        item.addressNameLabel = UiBuild.Label(UiBuild.Centered("AddressName", t, new Vector2(-120, -20), new Vector2(240, 28)), "", 20, ChannelSprites.Hex("B8C8B8"), TextAnchor.MiddleLeft);
+        item.newMark = UiBuild.Centered("New", t, new Vector2(20, 14), new Vector2(40, 24));
+        UiBuild.Img(item.newMark, OutGameSprites.Box("new-mark", "E8322E", "8A1A18"), sliced: true);
+        UiBuild.Label(UiBuild.Stretched("Label", item.newMark.Transform), "N", 18, Color.White);
+        item.goldLabel = UiBuild.Label(UiBuild.Centered("Gold", t, new Vector2(190, 0), new Vector2(260, 36)), "", 26, gold, TextAnchor.MiddleRight);
+        var gift = UiBuild.Centered("Gift", t, new Vector2(440, 0), new Vector2(170, 64));
+        item.giftStateBg = UiBuild.Img(gift, null, sliced: true, raycast: true);
+        item.giftBtn = gift.AddComponent<Button>();
+        item.giftBtn.TargetGraphic = item.giftStateBg;
+        item.giftBtn.OnClick.AddListener(item.OBB_SendGift);
+        item.giftStateLabel = UiBuild.Label(UiBuild.Centered("State", gift.Transform, new Vector2(0, 10), new Vector2(160, 32)), "", 26, Color.White);
+        UiBuild.Stroke(item.giftStateLabel, Color.Black);
+        item.giftRewardLabel = UiBuild.Label(UiBuild.Centered("Reward", gift.Transform, new Vector2(0, -16), new Vector2(160, 24)), "", 17, Color.White);
+        item.giftStateOffColor = ChannelSprites.Hex("E6E0D6");
+        item.giftRewardOffColor = ChannelSprites.Hex("E6E0D6");
+        item.giftStateMeColor = ChannelSprites.Hex("FFF4C0");
+        item.recvObject = UiBuild.Centered("Sent", t, new Vector2(440, 44), new Vector2(200, 28));
+        UiBuild.Stroke(UiBuild.Label(UiBuild.Stretched("Label", item.recvObject.Transform), "선물을 보냈습니다", 20, ChannelSprites.Hex("FFD36A")), Color.Black);
+        item.recvObject.SetActive(false);
+        item.contactAuth = UiBuild.Centered("ContactAuth", t, Vector2.Zero, new Vector2(RankRowWidth, RankRowHeight));
+        UiBuild.Label(UiBuild.Centered("Text", item.contactAuth.Transform, new Vector2(-150, 0), new Vector2(700, 40)), "연락처에 등록된 친구를 찾아보세요.", 26, Ink);
+        OutGameLayout.Button(item.contactAuth, "Find", "친구 찾기", new Vector2(400, 0), new Vector2(180, 56), item.OnClickFindFriend);
+        item.contactAuth.SetActive(false);
+        return o;
     }
 
     private static SceneObject Notice(SceneObject panel, string text, out FriendTabNotice? body)

@@ -11,9 +11,9 @@ public static class PortalRequestTable
 {
     public static IReadOnlyDictionary<string, IPortalRequest> Create(PortalDirectory directory)
     {
-        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), directory.Profiles.Nickname);
         var (profiles, catalog) = (directory.Profiles, directory.ProfileCatalog);
         var gifts = new Friends.FriendGifts(directory.Friends);
+        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), profiles.Nickname, g => profiles.Get(g).ImageUrl, gifts);
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
             ["/adult_auth/auth_info"] = new AdultAuthInfo(),
