@@ -227,6 +227,63 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Equal(1, GiftsTo(_other));
     }
 
+    [Fact]
+    public void The_ranking_pages_120_friends_50_at_a_time_and_a_gift_reaches_a_friend_once_a_day()
+    {
+        var me = _game.GsnOf();
+        var friends = Enumerable.Range(0, 120).Select(i => _game.GsnOf("friends-rank-" + i)).ToArray();
+        var profiles = string.Join(",", friends.Select((g, i) => $$"""{"gsn":{{g}},"nickname":"순위{{i:D3}}"}"""));
+        var money = string.Join(",", friends.Select((g, i) => $$"""{"gsn":{{g}},"money":{{(i + 1) * 1_000_000}}}"""));
+        _game.Server.Seed($$"""
+            {"profiles":[{{profiles}}],
+             "members":[{"gsn":{{me}},"friends":[{{string.Join(",", friends)}}]}],
+             "accounts":[{{money}}]}
+            """);
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
+        var rank = OpenFromTheMenu().contents!.rankContents!;
+        var loaded = FriendShared.Instance.friendRankList;
+        _game.FramesUntil(() => loaded.Count == 50 && !rank.isFriendRankListRequesting, "the first page");
+        Assert.Equal(121, rank.totalRankRecordCount);
+        // The richest friend heads the list, with a medal and its money.
+        Assert.Equal((friends[^1], 1), (loaded[0].gsn, loaded[0].rank));
+        Assert.True(_game.Shows("순위119"));
+
+        // Scrolled to the end, the list asks the next pages until the whole ranking is in.
+        foreach (var want in new[] { 100, 121 })
+        {
+            var list = rank.friendRankList!;
+            list.scrollView!.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, list.CellHeight * (loaded.Count - 2));
+            list.DragObserving();
+            _game.FramesUntil(() => loaded.Count == want && !rank.isFriendRankListRequesting, "the page up to " + want);
+        }
+        Assert.Equal(Enumerable.Range(1, 121), loaded.Select(r => r.rank));
+        Assert.Single(loaded, r => r.giftState == FRIEND_GIFT_STATE.ME);
+
+        // A gift from the first row lands in its friend's gift box once; a stale second tap is refused "711".
+        var top = rank.friendRankList!;
+        top.scrollView!.RectTransform!.AnchoredPosition = System.Numerics.Vector2.Zero;
+        top.DragObserving();
+        _game.Settle(2);
+        var row = top.FindItem(0)!;
+        Assert.Equal(FRIEND_GIFT_STATE.SEND, row.currentInfo!.giftState);
+        row.OBB_SendGift();
+        _game.FramesUntil(() => row.currentInfo!.giftState == FRIEND_GIFT_STATE.SENT && !Loading_0.IsLoading(), "the gift sent");
+        Assert.True(_game.Shows("완료"));
+        Assert.Equal((1, 1L), (FriendShared.Instance.sendGiftCount, GiftsTo(friends[^1])));
+        row.currentInfo!.giftState = FRIEND_GIFT_STATE.SEND;
+        row.OBB_SendGift();
+        _game.FramesUntil(() => row.currentInfo!.giftState == FRIEND_GIFT_STATE.DISABLE && !Loading_0.IsLoading(), "the second gift refused");
+        Assert.Equal((1, 1L), (FriendShared.Instance.sendGiftCount, GiftsTo(friends[^1])));
+
+        // Opened again, the ranking shows the friend gifted today.
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => LobbyReady);
+        rank = OpenFromTheMenu().contents!.rankContents!;
+        _game.FramesUntil(() => FriendShared.Instance.friendRankList.Count == 50, "the ranking again");
+        Assert.Equal(FRIEND_GIFT_STATE.SENT, FriendShared.Instance.friendRankList[0].giftState);
+    }
+
     /// <summary>The popup chain's friend-list step, as the lobby's chain takes it.</summary>
     private ChannelFriendList OpenFriendList()
     {

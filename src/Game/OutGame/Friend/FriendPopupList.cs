@@ -48,10 +48,10 @@ public abstract class FriendPopupList_0 : PopupList
     /// <summary>The popup configured for the id; none for the slots without one.</summary>
     public static PopupPrefab DayMaxSendGiftOverPopup => new(Folder + "DayMaxSendGiftOver", ePOPUP_TYPE.LOCAL_NORMAL);
 
-    public Popup? OpenPopup(FRIEND_POPUP_ID pID) => pID switch
+    public Popup_0? OpenPopup(FRIEND_POPUP_ID pID) => pID switch
     {
-        FRIEND_POPUP_ID.CONSENT => OpenPopup<Popup>(ConsentPopup),
-        FRIEND_POPUP_ID.DAYMAX_SENDGIFT_OVER => OpenPopup<Popup>(DayMaxSendGiftOverPopup),
+        FRIEND_POPUP_ID.CONSENT => OpenPopup<Popup_0>(ConsentPopup),
+        FRIEND_POPUP_ID.DAYMAX_SENDGIFT_OVER => OpenPopup<Popup_0>(DayMaxSendGiftOverPopup),
         _ => null,
     };
 
