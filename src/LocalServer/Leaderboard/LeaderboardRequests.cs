@@ -62,7 +62,8 @@ public sealed class LeaderboardRequests(LeaderboardStore store, Func<long, strin
                 ["score"] = row.Score,
                 ["member_id"] = row.Gsn,
                 ["nickname"] = nickname,
-                ["name"] = nickname,
+                // No contact names here: the portal knows none without the device's address book.
+                ["name"] = "",
                 ["profile_img_url"] = pictureOf(row.Gsn),
                 ["gift_enabled"] = YN(row.Gsn != gsn && !gifted.Contains(row.Gsn)),
                 ["new_friend"] = "N",

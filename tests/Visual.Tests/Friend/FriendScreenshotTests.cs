@@ -112,6 +112,36 @@ public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void The_ranking_is_drawn_with_medals_money_and_each_gift_state()
+    {
+        _program = WindowScreen.Program(Window, "visual-friend");
+        var me = _program.GsnOf("visual-friend");
+        var names = new[] { "금메달친구", "은메달친구", "동메달친구", "넷째친구", "다섯째친구" };
+        var friends = names.Select((_, i) => _program.GsnOf("visual-rank-" + i)).ToArray();
+        _program.Server.Seed($$"""
+            {"profiles":[{"gsn":{{me}},"nickname":"나야나"},{{string.Join(",", friends.Select((g, i) => $$"""{"gsn":{{g}},"nickname":"{{names[i]}}"}"""))}}],
+             "members":[{"gsn":{{me}},"friends":[{{string.Join(",", friends)}}]}],
+             "accounts":[{{string.Join(",", friends.Select((g, i) => $$"""{"gsn":{{g}},"money":{{(9 - i) * 123_456_789L}},"exp":{{(5 - i) * 400}}}"""))}}]}
+            """);
+        _program.Boot(new ProgramStart { Device = "visual-friend" });
+        Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading());
+        var scene = Open();
+        var rank = scene.contents!.rankContents!;
+        Until(() => FriendShared.Instance.friendRankList.Count == 6 && !rank.isFriendRankListRequesting);
+        // The second friend gifted (its row "완료"), the third's gift under way (its button off), the rest still to gift.
+        var second = rank.friendRankList!.FindItem(1)!;
+        second.OBB_SendGift();
+        Until(() => second.currentInfo!.giftState == FRIEND_GIFT_STATE.SENT && !Loading_0.IsLoading());
+        FriendShared.Instance.friendRankList[2].giftState = FRIEND_GIFT_STATE.SENDING;
+        rank.UpdateOnlyUI();
+        Frames(6);
+        Assert.Contains("완료", Texts);
+        Assert.Contains("나야나", Texts);
+        Assert.Contains("금메달친구", Texts);
+        Shot("friend-ranking-gifts");
+    }
+
+    [VisualFact]
     public void The_lobby_friend_list_is_drawn_with_presence_records_and_a_sent_gift()
     {
         Boot(pc: false);

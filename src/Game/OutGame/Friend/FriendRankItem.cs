@@ -87,6 +87,8 @@ public abstract class FriendRankItem_0 : QTLTableViewItem
         }
         if (giftStateLabel != null)
         {
+            // Alone on the button the state sits in its middle; over a reward text, above it.
+            if (giftStateLabel.SceneObject.RectTransform is { } at) at.AnchoredPosition = at.AnchoredPosition with { Y = isLottery || giftString.Length == 0 ? 0 : 10 };
             giftStateLabel.Value = state switch { FRIEND_GIFT_STATE.ME => "", FRIEND_GIFT_STATE.SENT => "완료", _ => "선물" };
             giftStateLabel.Color = state == FRIEND_GIFT_STATE.ME ? giftStateMeColor : on ? giftStateOnColor : giftStateOffColor;
         }
