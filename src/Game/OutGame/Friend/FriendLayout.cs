@@ -84,7 +84,7 @@ public static class FriendLayout
 
     public const float RankRowWidth = 1100, RankRowHeight = 84;
 
-    private static SceneObject RankRow()
+    public static SceneObject RankRow()
     {
         var o = new SceneObject("FriendRankItem", ui: true);
         o.RectTransform!.SizeDelta = new Vector2(RankRowWidth, RankRowHeight);
@@ -96,13 +96,7 @@ public static class FriendLayout
         var gold = ChannelSprites.Hex("FFD36A");
         item.rankIcon = UiBuild.Img(UiBuild.Centered("RankIcon", t, new Vector2(-505, 0), new Vector2(48, 48)), null);
         item.rankLabel = UiBuild.Label(UiBuild.Centered("Rank", t, new Vector2(-505, 0), new Vector2(70, 40)), "", 30, gold);
-        var picture = UiBuild.Centered("Picture", t, new Vector2(-425, 0), new Vector2(64, 64));
-        UiBuild.Img(picture, OutGameSprites.Portrait(false));
-        var image = UiBuild.Centered("Image", picture.Transform, Vector2.Zero, new Vector2(64, 64));
-        var raw = image.AddComponent<RawImage>();
-        raw.RaycastTarget = false;
-        raw.Enabled = false;
-        item.imageObj = image.AddComponent<ImageDownload>();
+        item.imageObj = FriendUi.Picture(t, new Vector2(-425, 0), 64);
         item.levelBG = UiBuild.Img(UiBuild.Centered("LevelBadge", t, new Vector2(-345, 0), new Vector2(40, 40)), null);
         item.levelLabel = UiBuild.Label(UiBuild.Centered("Level", t, new Vector2(-290, 0), new Vector2(90, 36)), "", 22, gold);
         item.nickNameLabel = UiBuild.Label(UiBuild.Centered("Nickname", t, new Vector2(-120, 12), new Vector2(240, 36)), "", 26, Ink, TextAnchor.MiddleLeft);
