@@ -282,6 +282,29 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Equal(FRIEND_GIFT_STATE.SENT, FriendShared.Instance.friendRankList[0].giftState);
     }
 
+    [Fact]
+    public void A_player_who_added_me_is_recommended_and_becomes_a_friend_from_the_row()
+    {
+        var me = _game.GsnOf();
+        _other = _game.GsnOf("friends-knows-me");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{_other}},"nickname":"나를아는친구"}],
+             "know_me":[{"gsn":{{me}},"by":{{_other}}}]}
+            """);
+        _game.Boot();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        var scene = OpenFromTheMenu();
+        scene.OpenRecommendFriendTab();
+        var tab = scene.contents!.recommendContents!;
+        _game.FramesUntil(() => !tab.isRecommendListOutOfDate && _game.Shows("나를아는친구"), "the recommendation");
+        var row = tab.friendRecommendList!.FindItem(0)!;
+        Assert.Matches(@"^나를 친구로 추가한 회원\([01]분 전\)$", row.desc!.Value);
+        row.OBB_OnAddFriend();
+        _game.FramesUntil(() => row.addFriendText!.Value == "내친구" && FriendManager.Instance.IsFriend(_other) && !Loading_0.IsLoading(), "the friend made");
+        Assert.Equal([_other], StoredFriendsOf(me));
+        Assert.Equal([me], StoredFriendsOf(_other));
+    }
+
     /// <summary>The popup chain's friend-list step, as the lobby's chain takes it.</summary>
     private ChannelFriendList OpenFriendList()
     {

@@ -129,4 +129,33 @@ public sealed class GiftRequestTests : IDisposable
         Assert.Equal((300L, 700L), ((long)refused["response_code"]!, (long)refused["value"]!["result_code"]!));
         Assert.Equal(2, Ranking("""{"qn_friend_only":"Y","start":"0","size":"50"}""")["value"]!["list"]!.AsArray().Count);
     }
+
+    [Fact]
+    public void Who_added_the_player_one_way_is_listed_until_refused_or_befriended_and_a_refusal_of_anyone_else_is_refused()
+    {
+        var other = accounts.CreateGuest("other");
+        using (var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString()))
+        {
+            using var tx = c.BeginTransaction();
+            FriendKnowMe.ApplySeed((JsonObject)JsonNode.Parse($$"""
+                {"know_me":[{"gsn":{{me.Gsn}},"by":{{stranger.Gsn}},"crt_dt":1797600000000},{"gsn":{{me.Gsn}},"by":{{other.Gsn}},"crt_dt":1797600001000},
+                            {"gsn":{{me.Gsn}},"by":{{friend.Gsn}},"crt_dt":1797600002000}]}
+                """)!, c, tx);
+            tx.Commit();
+        }
+        long[] Listed() => Ask("/apps/friend/51596/knows/me", "GET", """{"start":0,"size":10}""")["value"]!["list"]!.AsArray().Select(e => (long)e!["member_id"]!).ToArray();
+        // The friend already befriended is left out; the newest first.
+        Assert.Equal([other.Gsn, stranger.Gsn], Listed());
+        Assert.Equal("1", (string)Ask("/apps/friend/51596/knows/me", "GET", "{}")["value"]!["list"]![0]!["level"]!);
+
+        Assert.True((bool)Ask($"/apps/friend/{stranger.Gsn}/refuse", "POST")["value"]!);
+        Assert.Equal([other.Gsn], Listed());
+        Assert.Equal(300L, (long)Ask($"/apps/friend/{stranger.Gsn}/refuse", "POST")["response_code"]!);
+        Assert.Equal(300L, (long)Ask($"/apps/friend/{friend.Gsn}/refuse", "POST")["response_code"]!);
+        Assert.Equal(300L, (long)Ask("/apps/friend/51596/knows/me", "GET", """{"start":-1}""")["response_code"]!);
+        Assert.Empty(Ask("/apps/friend/51596/knows/me", "GET", "{}", other.AccessToken)["value"]!["list"]!.AsArray());
+
+        Assert.Equal(0L, (long)Ask($"/frnd_reqs/make/one_way/{other.Gsn}", "POST")["response_code"]!);
+        Assert.Empty(Listed());
+    }
 }

@@ -21,7 +21,8 @@ public abstract class FriendContents_0 : Behaviour
     /// <summary>One object per tab, in tab order.</summary>
     public List<SceneObject?> contentList = new();
     public FriendRankContents? rankContents;
-    public FriendTabNotice? inviteContents, recommendContents;
+    public FriendTabNotice? inviteContents;
+    public FriendRecommendContents? recommendContents;
 
     protected override void Awake()
     {
@@ -31,7 +32,7 @@ public abstract class FriendContents_0 : Behaviour
 
     public FriendRankContents? GetRankContents() => rankContents;
     public FriendTabNotice? GetInviteContents() => inviteContents;
-    public FriendTabNotice? GetRecommendContents() => recommendContents;
+    public FriendRecommendContents? GetRecommendContents() => recommendContents;
 
     /// <summary>The tab widget's handler: indexes 0 to 3.</summary>
     public void SelectedTab(int index)
@@ -125,6 +126,7 @@ public abstract class FriendContents_0 : Behaviour
     /// <summary>A new friend joins the manager's list and the lists are drawn again; an existing one only redraws the recommendations.</summary>
     public void MarkAddFriend(long gsn, string nickname, string profileUrl, bool isNew)
     {
+        recommendContents?.OnAddFriend(gsn, nickname, profileUrl, !isNew);
         if (isNew)
         {
             FriendManager.Instance.AddFriend(gsn, nickname, profileUrl);
@@ -132,7 +134,7 @@ public abstract class FriendContents_0 : Behaviour
         }
         else if (FriendShared.Instance.currentTab == FRIEND_TAB.RECOMMEND)
         {
-            recommendContents?.Refresh();
+            recommendContents?.UpdateOnlyUi();
         }
     }
 

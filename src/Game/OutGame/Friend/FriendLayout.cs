@@ -36,7 +36,7 @@ public static class FriendLayout
         contents.contentList.Add(BuildRank(Panel(content, 0), contents));
         contents.contentList.Add(Notice(Panel(content, 1), "친구 초대는 모바일 버전에서 할 수 있습니다.", out contents.inviteContents));
         contents.contentList.Add(Notice(Panel(content, 2), "뷔르 친구 초대", out _));
-        contents.contentList.Add(Notice(Panel(content, 3), "추천 친구가 없습니다.\n회원코드나 아이디로 친구를 찾아보세요.", out contents.recommendContents));
+        contents.contentList.Add(BuildRecommend(Panel(content, 3), contents));
         PopupManager.Create();
     }
 
@@ -83,6 +83,55 @@ public static class FriendLayout
     }
 
     public const float RankRowWidth = 1100, RankRowHeight = 84;
+    public const string NoRecommendation = "추천 친구가 없습니다.\n회원코드나 아이디로 친구를 찾아보세요.";
+
+    private static SceneObject BuildRecommend(SceneObject panel, FriendContents contents)
+    {
+        var body = panel.AddComponent<FriendRecommendContents>();
+        contents.recommendContents = body;
+        OutGameLayout.Label(panel, "Title", "함께하면 좋은 친구", new Vector2(-420, 200), 26, ChannelSprites.Hex("FFD36A"), 300);
+        var list = OutGameLayout.PooledList<FriendRecommendList, FriendRecommendItem>(panel.Transform, "List", new Vector2(0, -20), new Vector2(RankRowWidth + 20, 410),
+            new Vector2(RankRowWidth, RankRowHeight), "FriendRecommendItem", RecommendRow);
+        list.cellMargin = 6;
+        list.contents = body;
+        body.friendRecommendList = list;
+        body.recommendlistEmpty = UiBuild.Centered("Empty", panel.Transform, new Vector2(0, -20), new Vector2(900, 140));
+        UiBuild.Label(body.recommendlistEmpty, NoRecommendation, 28, Ink, wrap: true);
+        body.recommendlistEmpty.SetActive(false);
+        return panel;
+    }
+
+    public static SceneObject RecommendRow()
+    {
+        var o = new SceneObject("FriendRecommendItem", ui: true);
+        o.RectTransform!.SizeDelta = new Vector2(RankRowWidth, RankRowHeight);
+        UiBuild.Img(o, OutGameSprites.Box("row", "243B2E", "6B5A2A"), sliced: true);
+        var item = o.AddComponent<FriendRecommendItem>();
+        var t = o.Transform;
+        var gold = ChannelSprites.Hex("FFD36A");
+        item.profile = FriendUi.Picture(t, new Vector2(-495, 0), 64);
+        Clickable(item.profile.SceneObject.Transform.Parent!.SceneObject).OnClick.AddListener(item.OBB_OnDetailProfile);
+        item.levelBg = UiBuild.Img(UiBuild.Centered("LevelBadge", t, new Vector2(-415, 0), new Vector2(40, 40)), null);
+        item.level = UiBuild.Label(UiBuild.Centered("Level", t, new Vector2(-360, 0), new Vector2(90, 36)), "", 22, gold);
+        var name = UiBuild.Centered("Nickname", t, new Vector2(-170, 14), new Vector2(260, 36));
+        item.nickname = UiBuild.Label(name, "", 26, Ink, TextAnchor.MiddleLeft);
+        Clickable(name).OnClick.AddListener(item.OBB_OnDetailProfile);
+        item.desc = UiBuild.Label(UiBuild.Centered("Desc", t, new Vector2(-50, -20), new Vector2(500, 28)), "", 20, ChannelSprites.Hex("B8C8B8"), TextAnchor.MiddleLeft);
+        item.descHighlightColor = gold;
+        item.newFriendRoot = UiBuild.Centered("New", t, new Vector2(250, 22), new Vector2(60, 26));
+        UiBuild.Img(item.newFriendRoot, OutGameSprites.Box("new-mark", "E8322E", "8A1A18"), sliced: true);
+        UiBuild.Label(UiBuild.Stretched("Label", item.newFriendRoot.Transform), "NEW", 18, Color.White);
+        item.newFriendRoot.SetActive(false);
+        item.ignoreButtonRoot = OutGameLayout.Button(o, "Ignore", "삭제", new Vector2(300, 0), new Vector2(110, 56), item.OBB_OnIgnore).SceneObject;
+        var add = UiBuild.Centered("AddFriend", t, new Vector2(450, 0), new Vector2(170, 60));
+        item.addFriendBG = UiBuild.Img(add, null, sliced: true, raycast: true);
+        item.addFriendButton = add.AddComponent<Button>();
+        item.addFriendButton.TargetGraphic = item.addFriendBG;
+        item.addFriendButton.OnClick.AddListener(item.OBB_OnAddFriend);
+        item.addFriendText = UiBuild.Label(UiBuild.Stretched("Label", add.Transform), "", 24, Color.White);
+        UiBuild.Stroke(item.addFriendText, Color.Black);
+        return o;
+    }
 
     public static SceneObject RankRow()
     {

@@ -183,7 +183,6 @@ public abstract class FriendRankContents_0 : Behaviour
         }
         if (friendRankList == null) return;
         friendRankList.UpdateCount(RankHeaderItemCount + shown.Count, true);
-        friendRankList.UpdateAllCell();
     }
 
     /// <summary>Whether row 0 is the contact-registration row.</summary>

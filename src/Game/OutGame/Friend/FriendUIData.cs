@@ -14,10 +14,13 @@ public sealed class FriendUIData : Behaviour
 
     public static FriendUIData? Instance { get; private set; }
 
+    static FriendUIData() => ProcessState.Register(() => Instance = null);
+
     public Sprite Ranking1 = Medal(1), Ranking2 = Medal(2), Ranking3 = Medal(3);
     public Sprite present_on = OutGameSprites.Box("present-on", "F08A20", "8A4A10"), present_off = OutGameSprites.Box("present-off", "9C9284", "5E574E");
     public Sprite lottery_present_on = OutGameSprites.Box("lottery-on", "3C9CB8", "1E5A6A"), lottery_present_off = OutGameSprites.Box("lottery-off", "9C9284", "5E574E");
     public Sprite present_me = OutGameSprites.Box("present-me", "4FA36B", "27603A");
+    public Sprite button_a_9 = OutGameSprites.Box("add-friend-on", "F08A20", "8A4A10"), button_a_off_9 = OutGameSprites.Box("add-friend-off", "9C9284", "5E574E");
 
     protected override void Awake()
     {

@@ -13,6 +13,7 @@ public static class PortalRequestTable
     {
         var (profiles, catalog) = (directory.Profiles, directory.ProfileCatalog);
         var gifts = new Friends.FriendGifts(directory.Friends);
+        var knowMe = new Friends.FriendKnowMe(directory.Friends);
         var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), profiles.Nickname, g => profiles.Get(g).ImageUrl, gifts);
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
@@ -41,6 +42,8 @@ public static class PortalRequestTable
             ["/members/by_id"] = new MembersById(profiles, directory.Accounts),
             ["/apps/554/gift_send_count"] = new GiftSendCount(gifts),
             ["/contact/gifts/{gsn}/send/10"] = new GiftSend(gifts, profiles),
+            ["/apps/friend/51596/knows/me"] = new KnowMeList(knowMe),
+            ["/apps/friend/{gsn}/refuse"] = new KnowMeRefuse(knowMe),
         };
     }
 
