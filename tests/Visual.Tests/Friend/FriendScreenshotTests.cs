@@ -142,6 +142,57 @@ public sealed class FriendScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void The_recommendations_and_the_friend_fight_choice_are_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-friend");
+        var me = _program.GsnOf("visual-friend");
+        var a = _program.GsnOf("visual-knows-1");
+        var b = _program.GsnOf("visual-knows-2");
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _program.Server.Seed($$"""
+            {"profiles":[{"gsn":{{a}},"nickname":"나를찾은친구"},{"gsn":{{b}},"nickname":"어제추가"}],
+             "accounts":[{"gsn":{{a}},"exp":2400}],
+             "know_me":[{"gsn":{{me}},"by":{{a}},"crt_dt":{{now - 25 * 60_000}}},{"gsn":{{me}},"by":{{b}},"crt_dt":{{now - 5 * 3_600_000 + 600_000}}}]}
+            """);
+        _program.Boot(new ProgramStart { Device = "visual-friend" });
+        Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading());
+        var shared = Matgo.Game.OutGame.Channel.ChannelShared.Instance;
+        // The lobby's friend channel of the selected game in its three stakes.
+        shared.dicFriendChannelInfo[(int)shared.selectedGame] = new[] { "1만", "10만", "1000만" }.Select((n, i) => new ChannelInfo
+        {
+            channelSrl = 900 + i, channelName = n, channelType = 2, gameInfoSrl = (int)shared.selectedGame, joinMinMoney = i == 2 ? 100_000_000 : 10_000,
+        }).ToList();
+        {
+            _program.AsProgram(() => Matgo.Game.OutGame.Channel.ChannelManualPopupList.Instance!.OpenChannelManualFriendFight());
+            Until(() => Alive<Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight>() != null);
+            Frames(8);
+            Assert.Contains("친구대전", Texts);
+            Shot("lobby-friend-fight");
+            Alive<Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight>()!.OBB_OnClose();
+            Frames(8);
+        }
+        var scene = Open();
+        scene.OpenRecommendFriendTab();
+        var tab = scene.contents!.recommendContents!;
+        Until(() => !tab.isRecommendListOutOfDate && !Loading_0.IsLoading());
+        Frames(8);
+        Assert.Contains("나를찾은친구", Texts);
+        Assert.Contains(Texts, t => t is "나를 친구로 추가한 회원(25분 전)" or "나를 친구로 추가한 회원(26분 전)");
+        Assert.Contains("나를 친구로 추가한 회원(5시간 전)", Texts);
+        Shot("friend-recommendations");
+        tab.friendRecommendList!.FindItem(1)!.OBB_OnIgnore();
+        Until(() => tab.recommendList[1].status == FRIEND_RECOMMEND_IGNORED && !Loading_0.IsLoading());
+        tab.friendRecommendList.FindItem(0)!.OBB_OnAddFriend();
+        Until(() => FriendManager.Instance.IsFriend(a) && !Loading_0.IsLoading());
+        Until(() => !Loading_0.IsLoading());
+        Frames(8);
+        Assert.Contains("삭제 완료", Texts);
+        Shot("friend-recommendations-added");
+    }
+
+    private const eFRIEND_RECOMMEND_STATUS FRIEND_RECOMMEND_IGNORED = eFRIEND_RECOMMEND_STATUS.Ignored;
+
+    [VisualFact]
     public void The_lobby_friend_list_is_drawn_with_presence_records_and_a_sent_gift()
     {
         Boot(pc: false);
