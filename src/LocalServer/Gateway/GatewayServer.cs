@@ -59,6 +59,9 @@ public sealed class GatewayServer : IAsyncDisposable
         {
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
+            SeasonRace = new SeasonRaceStore(Lobby, GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, GameRoom.AfterHand.SeasonCatalogue.FileName,
+                GameRoom.AfterHand.SeasonCatalogue.Parse, GameRoom.AfterHand.SeasonCatalogue.Empty, Log), accounts.DatabasePath),
+            ImageBase = options.ImageBase ?? (() => ""),
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
                 GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
         }, fixtures,

@@ -36,6 +36,10 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public Events.StepEventStore? StepEvent { get; init; }
     /// <summary>The marble world's rules and plays; none leaves its paths to the fixtures.</summary>
     public MarbleWorld.MarbleWorldStore? MarbleWorld { get; init; }
+    /// <summary>The season race's seasons, ranks and rewards; none leaves "channel/info" without a race.</summary>
+    public SeasonRaceStore? SeasonRace { get; init; }
+    /// <summary>The content host's picture folder address, once known.</summary>
+    public Func<string> ImageBase { get; init; } = () => "";
     /// <summary>The options the settings keep on the server.</summary>
     public User.UserOptionStore UserOptions { get; } = new(Accounts.DatabasePath);
 }

@@ -38,6 +38,12 @@ public static class WebApiTable
             routes.Map("buy/quiln_cash_now", new Store.BuyQuilnCashNow(lobby, services.StoreGoods));
             routes.Map("buy/quiln/auto_payment", new Store.BuyQuilnAutoPayment(lobby, services.StoreGoods));
         }
+        if (services.SeasonRace is { } race)
+        {
+            routes.Map("channel/info", new ChannelInfo(race));
+            routes.Map("race/ranking", new RaceRanking(race));
+            routes.Map("race/reward", new RaceReward(race) { ImageBase = services.ImageBase });
+        }
         if (services.Shop is { } shop)
         {
             routes.Map("shop/list", new Store.ShopList(shop));
