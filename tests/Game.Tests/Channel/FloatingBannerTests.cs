@@ -244,7 +244,8 @@ public sealed class FloatingBannerTests : UiTestBase
         Run(ChannelFloatingBanner.CollapseSeconds + 0.1f);
 
         Assert.False(race.SceneObject.ActiveSelf);
-        Assert.Equal(1, race.failedLoads);
+        Assert.Equal("", race.url);
         Assert.Null(race.instantiatedObj);
+        Assert.Empty(((Matgo.Tests.Support.UiAddressablesStandIn)UiServices.Addressables).Calls);
     }
 }
