@@ -19,17 +19,19 @@ public static class SeasonRaceArt
 
     public const float StateLength = 0.3f;
 
-    public static void Register()
+    /// <summary>Registers every season's looks as content (or through <paramref name="into"/>, a test's own content).</summary>
+    public static void Register(Action<string, Func<SceneObject>>? into = null)
     {
+        into ??= QTLAddressable.RegisterTemplate;
         foreach (var (title, colours) in Seasons)
         {
             var look = new Look(title, colours.Top, colours.Bottom);
-            QTLAddressable.RegisterTemplate(Key(title, SeasonRaceInfo.MAIN_POPUP_BUNDLE_KEY), () => SeasonRaceMainPopupArt.Build(look));
-            QTLAddressable.RegisterTemplate(Key(title, SeasonRaceInfo.PEAKTIME_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.PeakTime(look));
-            QTLAddressable.RegisterTemplate(Key(title, SeasonRaceInfo.PROMO_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.Promo(look));
-            QTLAddressable.RegisterTemplate(Key(title, SeasonRaceInfo.REWARD_NORMAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.RewardNormal(look));
-            QTLAddressable.RegisterTemplate(Key(title, SeasonRaceInfo.REWARD_SPECIAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.RewardSpecial(look));
-            QTLAddressable.RegisterTemplate(Key(title, ChannelFloatingSeasonRace.FloatingItemName), () => SeasonRaceFloatingArt.Build(look));
+            into(Key(title, SeasonRaceInfo.MAIN_POPUP_BUNDLE_KEY), () => SeasonRaceMainPopupArt.Build(look));
+            into(Key(title, SeasonRaceInfo.PEAKTIME_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.PeakTime(look));
+            into(Key(title, SeasonRaceInfo.PROMO_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.Promo(look));
+            into(Key(title, SeasonRaceInfo.REWARD_NORMAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.RewardNormal(look));
+            into(Key(title, SeasonRaceInfo.REWARD_SPECIAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.RewardSpecial(look));
+            into(Key(title, ChannelFloatingSeasonRace.FloatingItemName), () => SeasonRaceFloatingArt.Build(look));
         }
     }
 
