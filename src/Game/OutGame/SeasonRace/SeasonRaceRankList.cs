@@ -87,18 +87,14 @@ public sealed class SeasonRaceRankList : QTLTableView<SeasonRaceRankListItem>
     {
         base.DragObserving();
         if (myRankMarker is null || myInfoIndex < 0 || cells is not { Count: > 0 }) return;
-        if (FindItem(myInfoIndex) is { } row)
+        // The pooled window the base walked; a cell left bound outside it shows nothing on screen.
+        int first = cellHeight == 0 ? 0 : Math.Max(0, ScrollOffset()) / cellHeight;
+        int last = Math.Min(first + cellsCount, numOfCells) - 1;
+        if (myInfoIndex >= first && myInfoIndex <= last && FindItem(myInfoIndex) is { } row)
         {
             myRankMarker.UpdateMyRankMarkerPosition(row.Transform.Position);
             Reveal();
             return;
-        }
-        int first = int.MaxValue, last = int.MinValue;
-        foreach (var c in cells)
-        {
-            if (c.itemIndex < 0) continue;
-            first = Math.Min(first, c.itemIndex);
-            last = Math.Max(last, c.itemIndex);
         }
         if (myInfoIndex < first) myRankMarker.SetMyRankMarkerPositionTop();
         else if (myInfoIndex > last) myRankMarker.SetMyRankMarkerPositionBottom();

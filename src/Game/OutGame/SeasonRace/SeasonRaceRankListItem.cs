@@ -74,10 +74,13 @@ public sealed class SeasonRaceMyRankMarker : SeasonRaceRankListItem
 
     private Transform Marker => myRankMarkerTransform ?? Transform;
 
+    /// <summary>Height on screen: world y grows downwards on the canvas.</summary>
+    private static float Height(System.Numerics.Vector3 p) => -p.Y;
+
     public void UpdateMyRankMarkerPosition(System.Numerics.Vector3 position)
     {
-        if (minPostionY is not null && position.Y <= minPostionY.Position.Y) SetMyRankMarkerPositionBottom();
-        else if (maxPostionY is null || position.Y < maxPostionY.Position.Y) Marker.Position = position;
+        if (minPostionY is not null && Height(position) <= Height(minPostionY.Position)) SetMyRankMarkerPositionBottom();
+        else if (maxPostionY is null || Height(position) < Height(maxPostionY.Position)) Marker.Position = position;
         else SetMyRankMarkerPositionTop();
     }
 
