@@ -26,6 +26,17 @@ public abstract class SeasonRacePopup : Popup
 
     protected override void Awake() => Prepare();
 
+    /// <summary>
+    /// Without a receiver of its own, a framework button's press (a close from outside the look) ends the popup
+    /// at once as its close would, so a chain that opened it goes on.
+    /// </summary>
+    public override void SetPopup(OnPopupButtonClick? onClickReceiver, string[]? pParams) =>
+        base.SetPopup(onClickReceiver ?? ((_, _) =>
+        {
+            CloseAndResume();
+            return false;
+        }), pParams);
+
     /// <summary>Scale and triggers; also from the parameters, as a look built in code may wire its animator after it awoke.</summary>
     protected void Prepare()
     {

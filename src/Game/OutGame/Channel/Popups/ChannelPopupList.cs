@@ -191,6 +191,8 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 Advance();
                 return;
             }
+            // Only a close from outside its look resumes the chain; its confirm reloads the lobby.
+            popup.chainResume = AdvanceFromOwnPopup;
             popup.SetPopup(null, o.parameters);
         });
     }
