@@ -10,6 +10,9 @@ public sealed partial class BootedProgram
     public static bool LobbyReady(MobChannelScene? old = null) =>
         MobChannelScene.Instance is { } s && s != old && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
 
+    /// <summary>The PC edition's lobby, with its own screen controller, is ready.</summary>
+    public static bool PCLobbyReady => LobbyReady() && MobChannelScene.Instance!.uiController != null;
+
     /// <summary>Seeds the server (when <paramref name="seed"/> is given), boots and waits for the lobby, then lets its popups settle.</summary>
     public void BootToLobby(ProgramStart start, string? seed = null)
     {

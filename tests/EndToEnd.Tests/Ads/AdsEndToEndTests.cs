@@ -17,8 +17,6 @@ public sealed class AdsEndToEndTests : IDisposable
     private const string Device = "e2e-ads";
     private readonly BootedProgram _game = new("ads");
 
-    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private long Seed(string fields)
     {
         var gsn = _game.GsnOf(Device);
@@ -29,7 +27,7 @@ public sealed class AdsEndToEndTests : IDisposable
     private void Boot(Action<AdSdkStandIn>? ads = null)
     {
         _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device, Ads = ads });
-        _game.FramesUntil(() => LobbyReady, "the lobby ready");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby ready");
         _game.Settle(2);
     }
 
@@ -59,7 +57,7 @@ public sealed class AdsEndToEndTests : IDisposable
         Assert.DoesNotContain(eCHANNEL_LOAD_STATUS.kUiFinish, MobChannelScene.Instance!.statuses);
 
         _game.Tap(AdCard.CloseLabel);
-        _game.FramesUntil(() => LobbyReady, "the lobby's chain after the interstitial");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby's chain after the interstitial");
         Assert.Equal(["out interstitial"], Sent("ad_imp"));
         // The ad secret is given to the SDK and keys the server's callbacks; no log names it.
         var secret = QTL_Environment.Instance.GetBrevantaSecretKey();
@@ -68,7 +66,7 @@ public sealed class AdsEndToEndTests : IDisposable
 
         // A second visit without a new game: no view asked.
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.LobbyReady());
         _game.Settle(10);
         Assert.False(_game.Shows(AdCard.CloseLabel));
         Assert.Equal(1, _game.Server.Gateway.Ads.ViewsToday(gsn, "E"));
@@ -83,7 +81,7 @@ public sealed class AdsEndToEndTests : IDisposable
         _game.FramesUntil(() => _game.Shows("CPI · CPS"), "the offerwall card with its filters");
         Assert.True(_game.Shows(AdCard.OfferwallTitle));
         _game.Tap(AdCard.CloseLabel);
-        _game.FramesUntil(() => LobbyReady && !ReferenceEquals(MobChannelScene.Instance, lobby), "the lobby reloaded");
+        _game.FramesUntil(() => BootedProgram.LobbyReady() && !ReferenceEquals(MobChannelScene.Instance, lobby), "the lobby reloaded");
     }
 
     [Fact]
@@ -144,7 +142,7 @@ public sealed class AdsEndToEndTests : IDisposable
         table.SetInterstitialEvent(eINTERSTITIAL_EVENT.LeaveRoomFromResultPopup, true);
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
         _game.FramesUntil(() => Sent("ad_error").Contains("interstitial VIEW_TIME_LIMIT"), "the show's time-out", 60000);
-        _game.FramesUntil(() => LobbyReady, "the lobby's chain after the time-out");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby's chain after the time-out");
         Assert.Empty(Sent("ad_imp"));
     }
 

@@ -24,8 +24,6 @@ public sealed class BagEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private static bool BagReady => MyBagScene.Instance is { IsAlive: true } && !Loading_0.IsLoading();
 
     private void Seed(string device)
@@ -86,7 +84,7 @@ public sealed class BagEndToEndTests : IDisposable
     {
         Seed("e2e-bag-gifts");
         _game.Boot(new ProgramStart { Device = "e2e-bag-gifts" });
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         OpenFromTheMenu();
         Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
         Assert.True(_game.Shows("출석 보상"));
@@ -145,7 +143,7 @@ public sealed class BagEndToEndTests : IDisposable
         // The same serial again: refused, nothing granted twice.
         var money = StoredMoney;
         string? again = null;
-        new QRVHandle().ReqBusinessContentsJson(MyBagGiftItem_0.ReceivePath, new JsonDictionary { ["giftbox_srl"] = 1L, ["box_type"] = "" }, (_, json) => again = json);
+        _game.Requests.ReqBusinessContentsJson(MyBagGiftItem_0.ReceivePath, new JsonDictionary { ["giftbox_srl"] = 1L, ["box_type"] = "" }, (_, json) => again = json);
         _game.FramesUntil(() => again != null, "the second answer");
         Assert.Equal(0, Json.Deserialize(again)!.GetDictionary("value")!.GetDictionary("gift_recv")!.GetLong("result_code"));
         Assert.Equal(money, StoredMoney);
@@ -156,7 +154,7 @@ public sealed class BagEndToEndTests : IDisposable
     {
         Seed("e2e-bag-items");
         _game.Boot(new ProgramStart { Device = "e2e-bag-items" });
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         OpenFromTheMenu();
 
         Tab(1);
@@ -194,7 +192,7 @@ public sealed class BagEndToEndTests : IDisposable
 
         // The bank, from the PC lobby's piggy bank: 25,000,000 saved, broken for 3 of the portal cash.
         MyBagScene.Instance!.OnClickBackKey();
-        _game.FramesUntil(() => LobbyReady, "the lobby again");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby again");
         _game.Tap("저금통");
         _game.FramesUntil(() => PiggyBankScene.Instance is { IsAlive: true } && _game.Shows("25,000,000"), "the piggy bank");
         _game.FramesUntil(() => PiggyBankScene.Instance!.stateController!.State == PiggyBankState.IDLE_MID, "the bank's idle");
@@ -214,7 +212,7 @@ public sealed class BagEndToEndTests : IDisposable
         _me = _game.GsnOf(device);
         _game.Server.Seed($$"""{"accounts":[{"gsn":{{_me}},"money":1000000,"dia_cnt":2,"piggy_bank":20000000,"owned_effects":["card_gold"]}],"gifts":[{"gsn":{{_me}},"kind":"money","money":1,"title":"출석 보상"}]}""");
         _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         Assert.True(_game.Shows("66%"), "the badge of 20,000,000 of 30,000,000");
 
         _game.Tap("내가방");
@@ -225,12 +223,12 @@ public sealed class BagEndToEndTests : IDisposable
 
         // From the lobby, the item target opens on the item tab with its list.
         MyBagScene.Instance!.OnClickBackKey();
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         QRVHandle.ChangeScene(pConst.Move.MyBagItem);
         _game.FramesUntil(() => BagReady && _game.Shows("황금 화투패") && MyBagShared.Instance.giftInfo.Count == 1, "the bag on its item tab");
         Assert.Equal(MyBag.MYBAG_TAB.ItemBox, MyBagShared.Instance.selectedTab);
         MyBagScene.Instance!.OnClickBackKey();
-        _game.FramesUntil(() => LobbyReady, "the lobby again");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby again");
 
         Assert.True(_game.TapOn(MobChannelScene.Instance!.GetComponentInChildren<ChannelPiggyBank>()!.SceneObject));
         _game.FramesUntil(() => PiggyBankScene.Instance is { IsAlive: true, stateController.State: PiggyBankState.IDLE_MID }, "the breakable bank");

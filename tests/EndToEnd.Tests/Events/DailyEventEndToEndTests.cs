@@ -22,8 +22,6 @@ public sealed class DailyEventEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private bool ShowsPart(string part) => _game.Texts.Any(t => t.Contains(part, StringComparison.Ordinal));
 
     private SceneObject Ddakji(string name) => Scene.Instance!.SceneObject.GetComponentsInChildren<Button>(true).Single(b => b.SceneObject.Name == name).SceneObject;
@@ -57,7 +55,7 @@ public sealed class DailyEventEndToEndTests : IDisposable
                           "ddakji_hands":20,"pro_hands":5}]}
             """);
         _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         QRVHandle.ChangeScene(pConst.Move.Store);
         _game.FramesUntil(() => QRVSceneBase.Instance?.GetComponentInChildren<OutGameTopUGUI>()?.starButton is { } b && b.SceneObject.ActiveInHierarchy && !Loading_0.IsLoading(),
             "the store's top bar star");

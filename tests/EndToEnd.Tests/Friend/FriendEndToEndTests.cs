@@ -23,8 +23,6 @@ public sealed class FriendEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private void BootWithAnotherMember()
     {
         _other = _game.GsnOf("friends-other");
@@ -33,7 +31,7 @@ public sealed class FriendEndToEndTests : IDisposable
              "members":[{"gsn":{{_other}},"member_id":"second.player","code":424242}]}
             """);
         _game.Boot();
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
     }
 
     private FriendScene OpenFromTheMenu()
@@ -134,12 +132,12 @@ public sealed class FriendEndToEndTests : IDisposable
 
         // The next run fetches once (the list changed here) and writes the file; the one after reads the file alone.
         _game.Restart();
-        _game.FramesUntil(() => LobbyReady && !UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FRIENDMANAGER_DIRTY));
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady && !UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FRIENDMANAGER_DIRTY));
         var file = FriendFileCodec.TryDecode(File.ReadAllBytes(FriendManager.FriendDBPath()))!;
         Assert.Equal((me, true), (file.Gsn, file.Data!.ContainsKey(_other)));
         var written = File.GetLastWriteTimeUtc(FriendManager.FriendDBPath());
         _game.Restart();
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         _game.Settle(5);
         Assert.Equal(written, File.GetLastWriteTimeUtc(FriendManager.FriendDBPath()));
         Assert.True(FriendManager.Instance.IsFriend(_other));
@@ -161,7 +159,7 @@ public sealed class FriendEndToEndTests : IDisposable
         var programTime = 0.0;
         _game.ClockFollower = dt => programTime += dt;
         CoreClock.LocalNow = () => start.AddSeconds(programTime);
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
 
         OpenFromTheMenu();
         _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("로비") && _game.Shows("Lv.07"), "the friend in the lobby with its level");
@@ -172,13 +170,13 @@ public sealed class FriendEndToEndTests : IDisposable
         friend.Sit(302);
         var asked = programTime;
         OutGameTop.Instance!.OBB_GoClose();
-        _game.FramesUntil(() => LobbyReady && programTime >= asked + 5);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady && programTime >= asked + 5);
         OpenFromTheMenu();
         _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("게임 중"), "the friend in a room");
         Assert.False(_game.Shows("로비"));
 
         OutGameTop.Instance!.OBB_GoClose();
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 302);
         var answers = new Lobby.TableAnswers();
         _game.FramesUntil(() =>

@@ -115,7 +115,7 @@ public sealed class AfterHandCountersTests : IDisposable
 
         var link = RoomLink.Open();
         ErrorCode? joined = null;
-        new QRVHandle().ReqCreateAndJoinRoom(GuestRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        program.Requests.ReqCreateAndJoinRoom(GuestRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
         Until(() => joined != null, () => Frame());
         Assert.Equal(ErrorCode.Success, joined);
         var room = counting.Rooms[^1];

@@ -118,7 +118,7 @@ public sealed class GostopHandsTests : IDisposable
         GameData.userInfo.gsn = gsn;
         var link = RoomLink.Open();
         ErrorCode? joined = null;
-        new QRVHandle().ReqCreateAndJoinRoom(Channel, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        program.Requests.ReqCreateAndJoinRoom(Channel, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
         TableDriver.Until(() => joined != null, () => Frame());
         Assert.Equal(ErrorCode.Success, joined);
         var counted = counting.Rooms[^1];

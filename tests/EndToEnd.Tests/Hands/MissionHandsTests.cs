@@ -196,7 +196,7 @@ public sealed class MissionHandsTests : IDisposable
 
         var link = RoomLink.Open();
         ErrorCode? joined = null;
-        new QRVHandle().ReqCreateAndJoinRoom(RobotRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        program.Requests.ReqCreateAndJoinRoom(RobotRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
         Until(() => joined != null);
         Assert.Equal(ErrorCode.Success, joined);
         var room = counting.Rooms[^1];

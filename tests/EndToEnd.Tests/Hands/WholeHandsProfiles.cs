@@ -61,7 +61,7 @@ public sealed partial class WholeHandsTests
         GameData.roomEnterInfo.blockEatAndRun = eBLOCKEATANDRUN.FIVE;
         RoomLink.Open();
         ErrorCode? joined = null;
-        new QRVHandle().ReqRandomJoinRoom(FastGuestRoom, "{}", "ver2|type=mg_choice|category_id=301|users=1|money=0|slot=1|game_speed=0|block_eat_and_run=5|min_money=10",
+        program.Requests.ReqRandomJoinRoom(FastGuestRoom, "{}", "ver2|type=mg_choice|category_id=301|users=1|money=0|slot=1|game_speed=0|block_eat_and_run=5|min_money=10",
             FastOption, true, a => joined = ((AnsRandomJoinRoom)a).Result.Code);
         Until(() => joined != null, () => Frame());
         Assert.Equal(ErrorCode.Success, joined);

@@ -18,7 +18,7 @@ public sealed partial class WholeHandsTests
         GameData.userInfo.gsn = gsn;
         var link = RoomLink.Open();
         ErrorCode? joined = null;
-        new QRVHandle().ReqCreateAndJoinRoom(GuestRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        program.Requests.ReqCreateAndJoinRoom(GuestRoom, "{}", "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
         Until(() => joined != null, () => Frame());
         Assert.Equal(ErrorCode.Success, joined);
         var room = counting.Rooms[^1];

@@ -374,7 +374,7 @@ public sealed partial class WholeHandsTests : IDisposable
 
         run.Link = RoomLink.Open();
         ErrorCode? joined = null;
-        new QRVHandle().ReqCreateAndJoinRoom(category, "{}", category == FastGuestRoom ? FastOption : "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
+        program.Requests.ReqCreateAndJoinRoom(category, "{}", category == FastGuestRoom ? FastOption : "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code);
         Until(() => joined != null, () => Frame());
         Assert.Equal(ErrorCode.Success, joined);
         var room = run.Room = counting.Rooms[^1];

@@ -19,8 +19,6 @@ public sealed class AttendanceEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private static Popup? TopPopup =>
         PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>();
 
@@ -30,7 +28,7 @@ public sealed class AttendanceEndToEndTests : IDisposable
     private bool LobbyReadyOrPopup()
     {
         if (MobChannelScene.Instance is { } lobby) _lobbies.Add(lobby);
-        return LobbyReady || TopPopup is not null;
+        return BootedProgram.LobbyReady() || TopPopup is not null;
     }
 
     /// <summary>Closes what the chain shows, one popup after another, until the lobby is ready; the popups seen, by object name.</summary>
@@ -38,7 +36,7 @@ public sealed class AttendanceEndToEndTests : IDisposable
     {
         var seen = new List<string>();
         _game.FramesUntil(LobbyReadyOrPopup, "the lobby or a popup of its chain");
-        for (var i = 0; i < 12 && !LobbyReady; i++)
+        for (var i = 0; i < 12 && !BootedProgram.LobbyReady(); i++)
         {
             _game.FramesUntil(LobbyReadyOrPopup, "the next popup of the chain");
             if (TopPopup is not { } popup) break;
@@ -51,7 +49,7 @@ public sealed class AttendanceEndToEndTests : IDisposable
             Assert.True(_game.TapOn(button), $"the button of {popup.SceneObject.Name} is covered");
             _game.FramesUntil(() => !popup.IsAlive, "the popup to close");
         }
-        _game.FramesUntil(() => LobbyReady, "the lobby ready after its popups");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby ready after its popups");
         return seen;
     }
 
@@ -77,7 +75,7 @@ public sealed class AttendanceEndToEndTests : IDisposable
         _game.FramesUntil(() => TopPopup is ChannelAttend, "the attendance grid");
         var grid = (ChannelAttend)TopPopup!;
         _game.FramesUntil(() => grid.todayAttendDay?.todayAnimation?.plays == 1, "today's stamp");
-        Assert.False(LobbyReady);
+        Assert.False(BootedProgram.LobbyReady());
         Assert.True(_game.Shows("출석 체크"));
         Assert.True(_game.Shows("1만 머니"));
         Assert.Same(grid.dayList[0], grid.todayAttendDay);
@@ -96,12 +94,12 @@ public sealed class AttendanceEndToEndTests : IDisposable
         // A reload of the lobby the same day: no grid, nothing more granted.
         var first = MobChannelScene.Instance;
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
-        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != first && (LobbyReady || TopPopup is not null), "the reloaded lobby");
+        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != first && (BootedProgram.LobbyReady() || TopPopup is not null), "the reloaded lobby");
         Assert.False(TopPopup is ChannelAttend);
 
         // A second start the same day: the day's popups were seen, the grid does not come.
         _game.Restart(start);
-        _game.FramesUntil(() => LobbyReady || TopPopup is not null, "the lobby again");
+        _game.FramesUntil(() => BootedProgram.LobbyReady() || TopPopup is not null, "the lobby again");
         Assert.False(TopPopup is ChannelAttend);
         Assert.Equal(1_010_000, _game.Server.Gateway.Lobby.Load(gsn).Money);
         var today = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);

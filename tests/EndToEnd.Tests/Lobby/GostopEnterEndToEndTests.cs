@@ -21,15 +21,13 @@ public sealed class GostopEnterEndToEndTests : IDisposable
 
     public void Dispose() => _program.Dispose();
 
-    private bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     [Theory]
     [InlineData(null)]
     [InlineData("GOOGLE_PLAY")]
     public void A_go_stop_channel_leads_to_the_three_seat_table_and_back_with_the_stored_money(string? store)
     {
         _program.Boot(new ProgramStart { Store = store, Device = "e2e-gostop" });
-        _program.FramesUntil(() => LobbyReady);
+        _program.FramesUntil(() => BootedProgram.LobbyReady());
         _program.Settle(2);
         var gsn = GameData.userInfo.gsn;
         var lobby = MobChannelScene.Instance!;
@@ -39,7 +37,7 @@ public sealed class GostopEnterEndToEndTests : IDisposable
             _program.Tap("게임 변경");
             _program.Settle(2);
             _program.Tap(pConst.Global.GOSTOP);
-            _program.FramesUntil(() => ChannelShared.Instance.selectedGame == eGAME_TYPE.GOSTOP && LobbyReady);
+            _program.FramesUntil(() => ChannelShared.Instance.selectedGame == eGAME_TYPE.GOSTOP && BootedProgram.LobbyReady());
             _program.Settle(2);
             var rows = pc.channelListController!.channelListGroup.Single(l => l.SceneObject.ActiveSelf).controller!.listItem;
             // The open tab lists the general channels; the free one (401) has a tab of its own.
@@ -74,7 +72,7 @@ public sealed class GostopEnterEndToEndTests : IDisposable
         _program.FramesUntil(() =>
         {
             answers.Answer();
-            return answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel && LobbyReady;
+            return answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel && BootedProgram.LobbyReady();
         }, timeoutMs: 90000);
         var stored = _program.Server.Gateway.Lobby.Load(gsn).Money;
         Assert.Equal(1_000_000 + answers.MoneyChange, stored);

@@ -18,12 +18,10 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private void Lobby(string? store = null)
     {
         _game.Boot(new ProgramStart { Store = store });
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         _game.Settle(2);
     }
 
@@ -91,7 +89,7 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         _game.Tap("확인");
         // Bought: the offer's mark is cleared, so the next lobby's chain offers the still open window again.
         Assert.Equal(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
-        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && LobbyReady, "the lobby again");
+        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && BootedProgram.LobbyReady(), "the lobby again");
         _game.Settle(20);
         Assert.Equal((80L, 100_001_000L), (Dia(gsn), Money(gsn)));
         Assert.NotEqual(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
@@ -149,7 +147,7 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         TapShown("구매");
         TapShown("확인");
 
-        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && LobbyReady, "the lobby again");
+        _game.FramesUntil(() => MobChannelScene.Instance is { } s && s != lobby && BootedProgram.LobbyReady(), "the lobby again");
         _game.Settle(20);
         Assert.Equal((80L, 100_001_000L), (Dia(gsn), Money(gsn)));
         Assert.Equal(80L, GameData.assetInfo.diaCnt);
@@ -168,6 +166,6 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
 
         _game.Tap("닫기");
-        _game.FramesUntil(() => LobbyReady && QRVHandle_0.currentScene == pConst.Move.Channel, "back in the lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady() && QRVHandle_0.currentScene == pConst.Move.Channel, "back in the lobby");
     }
 }

@@ -22,8 +22,6 @@ public sealed class PCLobbyEndToEndTests : IDisposable
 
     public PCLobbyEndToEndTests() => _others = new SeatedGuests(_game.Server);
 
-    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private PCChannelUIController Screen => MobChannelScene.Instance!.uiController!;
 
     private List<PCChannelItem> Rows => Screen.channelListController!.channelListGroup.Single(l => l.SceneObject.ActiveSelf).controller!.listItem;
@@ -35,7 +33,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     {
         _others.Seat(302);
         _game.Boot();
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         _game.Settle(2);
 
         Assert.Equal("PCChannel", QRVHandle_0.currentSceneName);
@@ -63,7 +61,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     public async Task The_guide_opens_the_matgo_rules_in_the_browser_once_the_button_sound_ends_and_the_content_host_serves_them()
     {
         _game.Boot();
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         _game.Settle(2);
         var browser = new RecordingBrowser();
         StartupServices.Browser = browser;
@@ -92,7 +90,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     public void Without_a_browser_the_guide_shows_its_address_in_a_toast_and_copies_it()
     {
         _game.Boot();
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         _game.Settle(2);
         var clipboard = new RecordingClipboard();
         Matgo.Game.Device.NativeUtil.Clipboard = clipboard;
@@ -112,7 +110,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
     {
         _game.Boot();
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         _game.Settle(2);
         var gsn = GameData.userInfo.gsn;
         Assert.Equal(302, DirectEnter);
@@ -130,7 +128,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         _game.FramesUntil(() =>
         {
             answers.Answer();
-            return answers.Results == 1 && LobbyReady;
+            return answers.Results == 1 && BootedProgram.PCLobbyReady;
         }, "the result answered and the lobby back", 60000);
         _game.Settle(2);
 
@@ -145,7 +143,7 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         // Money past the beginners' range: that channel closes and loses direct enter to the pro channel.
         _game.Server.Seed($"{{\"accounts\":[{{\"gsn\":{gsn},\"money\":20000000}}]}}");
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
-        _game.FramesUntil(() => LobbyReady && GameData.assetInfo.currMoney == 20_000_000);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady && GameData.assetInfo.currMoney == 20_000_000);
         _game.Settle(2);
         Assert.Equal(303, DirectEnter);
         var beginner = Rows.Single(r => r.channelInfo!.channelSrl == 302);

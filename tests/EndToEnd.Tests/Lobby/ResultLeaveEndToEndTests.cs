@@ -16,8 +16,6 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
 {
     private readonly BootedProgram _game = new();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private static ResultPopup? OpenPopup =>
         InGameScene.Instance != null && ResultLayer.Instance?.resultPopup is { openComplete: true } p && TableKit.Shown(p.SceneObject) ? p : null;
 
@@ -26,7 +24,7 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
     {
         _game.Boot();
         InGameHistory.Instance = new InGameHistory(CorePaths.DataDirectory);
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         _game.Settle(2);
         var gsn = GameData.userInfo.gsn;
         var before = _game.Server.Gateway.Lobby.Load(gsn).Money;
@@ -49,7 +47,7 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         Assert.False(TableKit.Shown(popup.SceneObject));
         Assert.Equal("", popup.countdownAnswer);
 
-        _game.FramesUntil(() => LobbyReady, timeoutMs: 30000);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady, timeoutMs: 30000);
         _game.Settle(2);
         var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
         Assert.Equal(before + told.MoneyChange, stored);

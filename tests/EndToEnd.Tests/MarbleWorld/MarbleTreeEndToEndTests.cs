@@ -29,8 +29,6 @@ public sealed class MarbleTreeEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private static MarbleTreeShared Tree => MarbleTreeShared.Instance;
 
     private long StoredMarbles => _game.Server.Gateway.Lobby.Load(_me).MarbleCnt;
@@ -52,7 +50,7 @@ public sealed class MarbleTreeEndToEndTests : IDisposable
             """);
         _game.Boot(new ProgramStart { Device = Device });
         CoreClock.LocalNow = () => _now;
-        _game.FramesUntil(() => LobbyReady, "the PC lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the PC lobby");
         _game.Tap("구슬월드");
         _game.FramesUntil(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading(), "the world");
         _game.Settle(5);
@@ -97,7 +95,7 @@ public sealed class MarbleTreeEndToEndTests : IDisposable
 
         // A second harvest of the same stage gives nothing.
         string? again = null;
-        new QRVHandle().ReqBusinessContentsJson(MarbleTreeAnswers.HarvestPath, null, (_, json) => again = json, showLoading: false);
+        _game.Requests.ReqBusinessContentsJson(MarbleTreeAnswers.HarvestPath, null, (_, json) => again = json, showLoading: false);
         _game.FramesUntil(() => again != null, "the second harvest's answer");
         Assert.False(Json.Deserialize(again)!.GetDictionary("value")!.GetDictionary("marble_tree_harvest")!.GetBool("success"));
         Assert.Equal(10 + stages[2].RewardMarbleCnt, StoredMarbles);

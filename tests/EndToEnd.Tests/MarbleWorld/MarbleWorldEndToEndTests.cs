@@ -22,8 +22,6 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private static bool WorldReady => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading();
 
     private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
@@ -42,7 +40,7 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
              "mini_games":[{"gsn":{{_me}},"seed":54}]}
             """);
         _game.Boot(new ProgramStart { Device = Device });
-        _game.FramesUntil(() => LobbyReady, "the PC lobby");
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the PC lobby");
         _game.Tap("구슬월드");
         _game.FramesUntil(() => WorldReady, "the marble world");
         _game.Settle(5);
@@ -110,7 +108,7 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
         var before = (Stored.Money, Stored.MarbleCnt, Stored.DiaCnt);
         var answers = new List<string>();
         foreach (var body in new JsonDictionary?[] { new() { ["mini_game_srl"] = 99L }, new() { ["mini_game_srl"] = 8L }, new() { ["mini_game_srl"] = "x" }, null })
-            new QRVHandle().ReqBusinessContentsJson(Choice3KwangAnswers.PlayPath, body, (_, json) => answers.Add(json), showLoading: false);
+            _game.Requests.ReqBusinessContentsJson(Choice3KwangAnswers.PlayPath, body, (_, json) => answers.Add(json), showLoading: false);
         _game.FramesUntil(() => answers.Count == 4, "the four refusals");
         Assert.All(answers, a => Assert.NotEqual(1L, Json.Deserialize(a)!.GetDictionary("value")?.GetDictionary("mini_game_use")?.GetLong("result_code") ?? 0));
         Assert.Equal(2, Plays.Count);

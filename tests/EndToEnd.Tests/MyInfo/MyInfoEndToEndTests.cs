@@ -24,8 +24,6 @@ public sealed class MyInfoEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private void SeedHands(long gsn)
     {
         _game.Server.Seed($$"""{"members":[{"gsn":{{gsn}},"member_id":"me.player","code":777001}]}""");
@@ -39,7 +37,7 @@ public sealed class MyInfoEndToEndTests : IDisposable
 
     private MyInfoScene OpenFromTheLobby()
     {
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         var panel = EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Channel.PC.Profile.PCChannelProfileController>().Single(u => u.IsAlive);
         var portrait = panel.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Portrait").SceneObject;
         Assert.True(_game.TapOn(portrait), "the profile panel's picture can be tapped");

@@ -19,8 +19,6 @@ public sealed class HostWindowTests : IDisposable
     private bool InLobby => MobChannelScene.Instance != null;
 
     // The back key waits while the loading overlay shows: the lobby is ready once its widgets are.
-    private bool LobbyReady => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     [Fact]
     public void On_PC_the_close_button_closes_the_open_popup_and_never_the_window()
     {
@@ -29,7 +27,7 @@ public sealed class HostWindowTests : IDisposable
         var window = _game.Window;
         Assert.Equal(("퀼른 고스톱", WindowCloseButton.BackKey), (window.Title, window.CloseButton));
         Assert.Equal((1024, 575), window.MinimumSize);
-        _game.FramesUntil(() => LobbyReady);
+        _game.FramesUntil(() => BootedProgram.LobbyReady());
         _game.Settle();
 
         GlobalPopup_0.MessageBox("창 닫기 시험", eQTL_POPUP_GOTO.NONE);

@@ -69,7 +69,7 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         var link = RoomLink.Open();
         var joined = false;
         var userInfo = Json.Serialize(new JsonDictionary { ["nickname"] = GameData.userInfo.nickNameFull });
-        new QRVHandle().ReqCreateAndJoinRoom(302, userInfo, "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code == ErrorCode.Success);
+        game.Requests.ReqCreateAndJoinRoom(302, userInfo, "", a => joined = ((AnsCreateAndJoinRoom)a).Result.Code == ErrorCode.Success);
         game.FramesUntil(() => joined);
         TableBuilder.Register();
         SceneManager.LoadScene(InGameScene.SceneName);

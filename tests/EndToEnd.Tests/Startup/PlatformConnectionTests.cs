@@ -86,7 +86,7 @@ public sealed class PlatformConnectionTests : IDisposable
             Assert.Contains("\"result\"", json);
             got.Add((url, _host.FrameCount));
         });
-        new QRVHandle().ReqBusinessContentsJson("user/hash", null, (url, json) =>
+        _program.Requests.ReqBusinessContentsJson("user/hash", null, (url, json) =>
         {
             Assert.Contains("gen_hash", json);
             got.Add((url, _host.FrameCount));

@@ -19,8 +19,6 @@ public sealed class QuilnCashEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
-
     private void OpenTopUp()
     {
         _game.Tap("캐시 충전");
@@ -32,7 +30,7 @@ public sealed class QuilnCashEndToEndTests : IDisposable
     public void The_profile_panels_top_up_adds_the_picked_amount_once_and_a_closed_page_adds_nothing()
     {
         _game.Boot();
-        _game.FramesUntil(() => LobbyReady, "the lobby");
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady, "the lobby");
         _game.Settle(2);
         var gsn = GameData.userInfo.gsn;
         long Stored() => _game.Server.Gateway.Lobby.Load(gsn).PortalCash[0];

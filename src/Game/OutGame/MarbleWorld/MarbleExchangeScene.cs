@@ -206,17 +206,5 @@ public sealed class MarbleExchangePopupList : PopupList
     }
 
     private static void Form(string name, string title, string line, string? link) =>
-        Resources.RegisterTemplate(Folder + name, () =>
-        {
-            var o = new SceneObject(name, ui: true);
-            var f = o.AddComponent<BasicPopupForm>();
-            (f.title, f.messageLine_1st) = (title, line);
-            if (link == null) (f.buttonType_0, f.buttonLabel_0) = (POPUP_BUTTON_TYPE.OK, "확인");
-            else
-            {
-                (f.buttonType_0, f.buttonLabel_0) = (POPUP_BUTTON_TYPE.CANCEL, "닫기");
-                (f.buttonType_1, f.buttonLabel_1) = (POPUP_BUTTON_TYPE.LINK, link);
-            }
-            return o;
-        });
+        BasicPopupTemplates.RegisterNotice(Folder + name, title, [line], link);
 }

@@ -106,12 +106,6 @@ public sealed class ChannelMoneyPopupList : InstantPopupList<ChannelMoneyPopupLi
 
     private static void Form(string name, string title, string l1, string l2, string? l3, POPUP_BUTTON_TYPE button, string label,
         POPUP_BUTTON_TYPE second = POPUP_BUTTON_TYPE.NONE, string? secondLabel = null) =>
-        Resources.RegisterTemplate(Folder + name, () =>
-        {
-            var o = new SceneObject(name, ui: true);
-            var f = o.AddComponent<BasicPopupForm>();
-            (f.title, f.messageLine_1st, f.messageLine_2nd, f.messageLine_3rd) = (title, l1, l2, l3);
-            (f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = (button, label, second, secondLabel);
-            return o;
-        });
+        BasicPopupTemplates.Register(Folder + name, title, [l1, l2, l3], (button, label),
+            second == POPUP_BUTTON_TYPE.NONE ? null : (second, secondLabel!));
 }

@@ -50,14 +50,7 @@ public abstract class MyBagPopup_0 : PopupList
     }
 
     private static void Form(string name, string title, string l1, string? l2) =>
-        Resources.RegisterTemplate(Folder + name, () =>
-        {
-            var o = new SceneObject(name, ui: true);
-            var f = o.AddComponent<BasicPopupForm>();
-            (f.title, f.messageLine_1st, f.messageLine_2nd) = (title, l1, l2);
-            (f.buttonType_0, f.buttonLabel_0) = (POPUP_BUTTON_TYPE.OK, "확인");
-            return o;
-        });
+        BasicPopupTemplates.Register(Folder + name, title, [l1, l2], BasicPopupTemplates.Ok);
 
     /// <summary>A message's popup: its title, its text, and delete, link and close.</summary>
     private static SceneObject BuildMsgBoxContent()

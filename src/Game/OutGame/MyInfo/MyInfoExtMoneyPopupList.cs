@@ -99,13 +99,5 @@ public sealed class MyInfoExtMoneyPopupList : PopupList
     }
 
     private static void Form(string name, string title, string l1, string? l2, string? l3, params (POPUP_BUTTON_TYPE Type, string Label)[] buttons) =>
-        Resources.RegisterTemplate(Folder + name, () =>
-        {
-            var o = new SceneObject(name, ui: true);
-            var f = o.AddComponent<BasicPopupForm>();
-            (f.title, f.messageLine_1st, f.messageLine_2nd, f.messageLine_3rd) = (title, l1, l2, l3);
-            (f.buttonType_0, f.buttonLabel_0) = buttons[0];
-            if (buttons.Length > 1) (f.buttonType_1, f.buttonLabel_1) = buttons[1];
-            return o;
-        });
+        BasicPopupTemplates.Register(Folder + name, title, [l1, l2, l3], buttons[0], buttons.Length > 1 ? buttons[1] : null);
 }

@@ -57,22 +57,10 @@ public sealed class PiggyBankPopupList : ScenePopupList<PiggyBankPopupList>
     public static string PriceLine(bool pc) => pc ? "캐시 {1}으로 저금통을 깹니다." : "다이아 {1}로 저금통을 깹니다.";
 
     private static void Form(string name, string title, string l1, string? l2, string? l3, bool confirm) =>
-        Resources.RegisterTemplate(Folder + name, () =>
-        {
-            var o = new SceneObject(name, ui: true);
-            var f = o.AddComponent<BasicPopupForm>();
-            (f.title, f.messageLine_1st, f.messageLine_2nd, f.messageLine_3rd) = (title, l1, l2, confirm ? PriceLine(QTL_Environment_0.Instance.isQuilnStorePC) : l3);
-            if (confirm)
-            {
-                (f.buttonType_0, f.buttonLabel_0) = (POPUP_BUTTON_TYPE.CANCEL, "취소");
-                (f.buttonType_1, f.buttonLabel_1) = (POPUP_BUTTON_TYPE.OK, "깨기");
-            }
-            else
-            {
-                (f.buttonType_0, f.buttonLabel_0) = (POPUP_BUTTON_TYPE.OK, "확인");
-            }
-            return o;
-        });
+        Resources.RegisterTemplate(Folder + name, () => confirm
+            ? BasicPopupTemplates.Build(name, title, [l1, l2, PriceLine(QTL_Environment_0.Instance.isQuilnStorePC)],
+                (POPUP_BUTTON_TYPE.CANCEL, "취소"), (POPUP_BUTTON_TYPE.OK, "깨기"))
+            : BasicPopupTemplates.Build(name, title, [l1, l2, l3], BasicPopupTemplates.Ok));
 }
 
 /// <summary>The piggy bank's pictures, painted once: the wallet and price icons of dia and portal cash.</summary>

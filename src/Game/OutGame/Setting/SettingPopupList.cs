@@ -55,24 +55,11 @@ public sealed class SettingPopupList : ScenePopupList<SettingPopupList>
     /// <summary>The three templates, with our texts.</summary>
     public static void RegisterTemplates()
     {
-        Resources.RegisterTemplate(GraphicOptionPath, () => Form("GraphicOptionPopup", "효과 품질 변경", "변경한 효과 품질을 적용하시겠습니까?",
-            "8초 안에 적용하지 않으면 이전 설정으로 돌아갑니다.", "적용"));
-        Resources.RegisterTemplate(LogOutPath, () => Form("LogOutPopup", "로그아웃", "로그아웃 하시겠습니까?", null, "로그아웃"));
-        Resources.RegisterTemplate(DropOutPath, () => Form("DropOutPopup", "회원 탈퇴", "탈퇴하면 게임 정보가 모두 삭제되며 복구할 수 없습니다.",
-            "정말 탈퇴하시겠습니까?", "탈퇴"));
+        Form(GraphicOptionPath, "효과 품질 변경", "변경한 효과 품질을 적용하시겠습니까?", "8초 안에 적용하지 않으면 이전 설정으로 돌아갑니다.", "적용");
+        Form(LogOutPath, "로그아웃", "로그아웃 하시겠습니까?", null, "로그아웃");
+        Form(DropOutPath, "회원 탈퇴", "탈퇴하면 게임 정보가 모두 삭제되며 복구할 수 없습니다.", "정말 탈퇴하시겠습니까?", "탈퇴");
     }
 
-    private static SceneObject Form(string name, string title, string line1, string? line2, string okLabel)
-    {
-        var o = new SceneObject(name, ui: true);
-        var f = o.AddComponent<BasicPopupForm>();
-        f.title = title;
-        f.messageLine_1st = line1;
-        f.messageLine_2nd = line2;
-        f.buttonType_0 = POPUP_BUTTON_TYPE.CANCEL;
-        f.buttonLabel_0 = "취소";
-        f.buttonType_1 = POPUP_BUTTON_TYPE.OK;
-        f.buttonLabel_1 = okLabel;
-        return o;
-    }
+    private static void Form(string path, string title, string line1, string? line2, string okLabel) =>
+        BasicPopupTemplates.Register(path, title, [line1, line2], (POPUP_BUTTON_TYPE.CANCEL, "취소"), (POPUP_BUTTON_TYPE.OK, okLabel));
 }
