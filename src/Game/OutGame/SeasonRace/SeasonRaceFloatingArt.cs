@@ -13,20 +13,21 @@ public static class SeasonRaceFloatingArt
         var core = root.AddComponent<ChannelFloatingSeasonRaceCore>();
         var face = UiBuild.Stretched("Face", root.Transform);
         UiBuild.Img(face, look.Ribbon);
-        var caption = SeasonRaceArt.Text(face.Transform, "Caption", "시즌 레이스", new(0, 34), new(140, 26), 18, Color.White);
-        UiBuild.Stroke(caption, Color.Black);
-        var peak = UiBuild.Stretched("Peak", face.Transform);
-        UiBuild.Img(peak, EffectArt.Burst("SeasonRaceFloatingPeak", "FFF176", "F57F17"), new Color(1, 1, 1, 0.85f));
-        core.peakPointRateText = SeasonRaceArt.Text(face.Transform, "Rate", "", new(34, 20), new(70, 26), 18, Color.FromBytes(255, 235, 59));
-        var counting = SeasonRaceArt.Text(face.Transform, "State", "", new(0, 34), new(140, 26), 18, Color.White);
-        core.rankText = SeasonRaceArt.Text(face.Transform, "Rank", "", new(0, 2), new(120, 40), 32, Color.White);
-        core.resultRankText = SeasonRaceArt.Text(face.Transform, "ResultRank", "", new(0, 2), new(120, 40), 32, Color.FromBytes(255, 213, 79));
-        var none = SeasonRaceArt.Text(face.Transform, "RankNone", "순위 없음", new(0, 2), new(120, 30), 20, Color.White);
+        var caption = SeasonRaceArt.Text(face.Transform, "Caption", "시즌 레이스", new(0, 20), new(116, 22), 16, Color.White);
+        var peak = UiBuild.Centered("Peak", face.Transform, new(36, 0), new(40, 40));
+        UiBuild.Img(peak, EffectArt.Burst("SeasonRaceFloatingPeak", "FFF176", "F57F17"), new Color(1, 1, 1, 0.9f));
+        core.peakPointRateText = SeasonRaceArt.Text(face.Transform, "Rate", "", new(36, 0), new(50, 24), 18, Color.FromBytes(255, 235, 59));
+        var counting = SeasonRaceArt.Text(face.Transform, "State", "", new(0, 20), new(116, 22), 16, Color.White);
+        core.rankText = SeasonRaceArt.Text(face.Transform, "Rank", "", new(0, 0), new(70, 30), 26, Color.White);
+        core.resultRankText = SeasonRaceArt.Text(face.Transform, "ResultRank", "", new(0, 0), new(70, 30), 26, Color.FromBytes(255, 213, 79));
+        var none = SeasonRaceArt.Text(face.Transform, "RankNone", "순위 없음", new(0, 0), new(100, 26), 16, Color.White);
         core.rankNone = none.SceneObject;
-        core.timerText = SeasonRaceArt.Text(face.Transform, "Timer", "", new(0, -32), new(140, 26), 17, Color.White);
+        core.timerText = SeasonRaceArt.Text(face.Transform, "Timer", "", new(0, -21), new(116, 22), 15, Color.White);
+        foreach (var t in new[] { caption, counting, core.peakPointRateText, core.rankText, core.resultRankText, none, core.timerText }) UiBuild.Stroke(t, Color.Black);
+        // Paths are below the animator's own object.
         AnimationClip State(string name, bool showPeak, string label) => new AnimationClip(name)
-            .AddActiveKeys("Face/Peak", (0, showPeak)).AddActiveKeys("Face/Caption", (0, label.Length == 0)).AddActiveKeys("Face/State", (0, label.Length > 0))
-            .AddTween("Face", AnimatedProperty.Alpha, 0, 0.2f, 0.4f, 1f);
+            .AddActiveKeys("Peak", (0, showPeak)).AddActiveKeys("Caption", (0, label.Length == 0)).AddActiveKeys("State", (0, label.Length > 0))
+            .AddTween("", AnimatedProperty.Alpha, 0, 0.2f, 0.4f, 1f);
         var animator = face.AddComponent<Animator>();
         animator.Controller = new AnimatorController()
             .AddState("Season", State("Season", false, ""))
