@@ -15,12 +15,15 @@ public sealed class SeasonRaceInfo
     public const string REWARD_SPECIAL_POPUP_BUNDLE_KEY = "reward_special_popup";
     public const string PROMO_POPUP_BUNDLE_KEY = "promo_popup";
 
+    /// <summary>A deadline at the clock's start, so passed; made without reading the clock, as the record is made with the lobby's store.</summary>
+    private static QTLRemainTime Passed => new() { remainSecondsOrigin = -1 };
+
     public enum eRACE_STATUS { NONE = 0, SEASON_ON_RACING = 1, SEASON_ON_RANKING_CALCULATING = 2, SEASON_ON_REWARDING = 3, SEASON_OFF = 4 }
 
     public sealed class STATUS_INFO
     {
         public eRACE_STATUS raceCurrentStatus = eRACE_STATUS.SEASON_OFF;
-        public QTLRemainTime raceCurrentStatusEndTime = new(-1);
+        public QTLRemainTime raceCurrentStatusEndTime = Passed;
 
         public void Clear()
         {
@@ -36,8 +39,8 @@ public sealed class SeasonRaceInfo
 
         public int currentPointRate = 1;
         public int racePeakTimePointRate;
-        public QTLRemainTime racePeakTimeStartTime = new(-1);
-        public QTLRemainTime racePeakTimeEndTime = new(-1);
+        public QTLRemainTime racePeakTimeStartTime = Passed;
+        public QTLRemainTime racePeakTimeEndTime = Passed;
 
         public bool HasRacePeakTime => racePeakTimePointRate != 0;
 

@@ -185,12 +185,7 @@ public sealed class SeasonRaceMainPopup : SeasonRacePopup
 
     protected override void OnConfirm() => OBB_OnClickPopupCloseButton();
 
-    public void OBB_OnClickPopupCloseButton()
-    {
-        if (isPlayingAnimation) return;
-        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        PlayAnimation(ANIMATION_CLOSE);
-    }
+    public void OBB_OnClickPopupCloseButton() => PlayClose(ANIMATION_CLOSE);
 
     public void OBB_OnClickWelcomeConfirmButton()
     {

@@ -46,12 +46,7 @@ public sealed class SeasonRacePeakTimePopup : SeasonRacePopup
         Track(("which", "s_race"), ("location", "peaktime"), ("how", "a"));
     }
 
-    protected override void OnConfirm()
-    {
-        if (isPlayingAnimation) return;
-        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        PlayAnimation(ANIMATION_CLOSE);
-    }
+    protected override void OnConfirm() => PlayClose(ANIMATION_CLOSE);
 
     protected override void OnStateExit(string key)
     {

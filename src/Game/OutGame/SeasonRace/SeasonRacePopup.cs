@@ -67,6 +67,14 @@ public abstract class SeasonRacePopup : Popup
 
     protected abstract void OnConfirm();
 
+    /// <summary>A confirm that plays the popup's close; false while an animation plays.</summary>
+    protected bool PlayClose(string closeState)
+    {
+        if (isPlayingAnimation) return false;
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        return PlayAnimation(closeState);
+    }
+
     protected virtual void OnStateEnter(string key) { }
 
     protected abstract void OnStateExit(string key);

@@ -34,12 +34,7 @@ public sealed class SeasonRacePromoPopup : SeasonRacePopup
         PlayAnimation(ANIMATION_OPEN);
     }
 
-    protected override void OnConfirm()
-    {
-        if (isPlayingAnimation) return;
-        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        PlayAnimation(ANIMATION_CLOSE);
-    }
+    protected override void OnConfirm() => PlayClose(ANIMATION_CLOSE);
 
     protected override void OnStateExit(string key)
     {

@@ -14,9 +14,7 @@ public abstract class SeasonRaceRewardPopup : SeasonRacePopup
 
     protected override void OnConfirm()
     {
-        if (isPlayingAnimation) return;
-        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        PlayAnimation(CloseState);
+        if (!PlayClose(CloseState)) return;
         UserDefault.SetDate(UserDefault.eKEY_DATE.CHANEL_SEASONRACE_REWARD, UserDefault.GetToday());
         UserDefault.Save();
     }
