@@ -11,10 +11,13 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// </summary>
 public sealed class ChannelInfo(SeasonRaceStore race) : IWebApiRead
 {
+    /// <summary>For tests of a lobby without a season: while set, no season is told.</summary>
+    public bool WithoutSeason { get; set; }
+
     public byte[] Handle(WebApiRequest request)
     {
         var value = new JsonObject();
-        if (race.Current() is var (season, status))
+        if (!WithoutSeason && race.Current() is var (season, status))
         {
             value["race_season_info"] = Season(season, status);
             if (race.Lobby.Read(c => SeasonRaceStore.Rank(c, season, request.Gsn)) is { } rank)
