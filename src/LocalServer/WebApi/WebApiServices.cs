@@ -40,6 +40,8 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public SeasonRaceStore? SeasonRace { get; init; }
     /// <summary>The content host's picture folder address, once known.</summary>
     public Func<string> ImageBase { get; init; } = () => "";
+    /// <summary>The golden-car raffle's seasons and entries; none leaves its paths to the fixtures.</summary>
+    public GoldCar.GoldCarStore? GoldCar { get; init; }
     /// <summary>The options the settings keep on the server.</summary>
     public User.UserOptionStore UserOptions { get; } = new(Accounts.DatabasePath);
 }

@@ -144,7 +144,12 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     public void The_floating_column_shows_the_servers_banners_a_countdown_and_the_loss_block_in_yellow()
     {
         var window = shared.Window;
-        var host = Boot(window, gsn => $"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{gsn},\"todays_loss\":5000}}]}}");
+        var host = Boot(window, gsn =>
+        {
+            // Between seasons the race item takes no place in the column.
+            _server!.WithoutSeasonRace = true;
+            return $"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{gsn},\"todays_loss\":5000}}]}}";
+        });
         Settle(host, window, until: () => FloatingItems.Count == 3 && FloatingItems.Take(2).All(i => i.imageObj!.rawImage!.Texture is not null));
         window.SaveScreenshot(Pictures.ArtifactPath("lobby-floating-column.png"));
         var shot = window.CaptureFrame();
@@ -238,6 +243,10 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         GameData.gameInfoFromInGame.LevelForBeginnerLevelEvnet = 5;
         Shot("lobby-chain-beginner-reward.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsBeginnerLevelEvent, false, ["BeginnerLevelEventReward"]), "미션 성공!!");
         Shot("lobby-chain-review.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsReviewImprove, false), "게임이 마음에 드시나요?");
+        // The tutorial is the lobby's own object, shown over it; its start button takes taps by now.
+        Shot("lobby-chain-tutorial.png", () => Assert.True(TutorialPopup_0.ShowTutorial()), TutorialLayout.StartCaption);
+        Assert.True(TutorialPopup_0.Instance!.button!.Interactable);
+        TutorialPopup_0.CloseTutorial();
     }
 
     public void Dispose()
