@@ -199,6 +199,15 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
     }
 
+    /// <summary>For tests, in this process only: while set, "channel/info" tells no season, as between seasons.</summary>
+    public bool WithoutSeasonRace
+    {
+        set
+        {
+            if (Gateway.WebApi.Handler<Matgo.LocalServer.WebApi.Lobby.ChannelInfo>("channel/info") is { } h) h.WithoutSeason = value;
+        }
+    }
+
     /// <summary>For tests, in this process only: while set, "buy/im_goods" grants nothing and answers "result_code" 3.</summary>
     public bool RefuseGrants
     {

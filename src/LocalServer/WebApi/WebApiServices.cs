@@ -40,6 +40,10 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public MarbleWorld.MarbleWorldStore? MarbleWorld { get; init; }
     /// <summary>The mascot mail's sets and sent stamps; none leaves the stamp paths to the fixtures.</summary>
     public User.Stamps.StampStore? Stamps { get; init; }
+    /// <summary>The season race's seasons, ranks and rewards; none leaves "channel/info" without a race.</summary>
+    public SeasonRaceStore? SeasonRace { get; init; }
+    /// <summary>The content host's picture folder address, once known.</summary>
+    public Func<string> ImageBase { get; init; } = () => "";
     /// <summary>The golden-car raffle's seasons and entries; none leaves its paths to the fixtures.</summary>
     public GoldCar.GoldCarStore? GoldCar { get; init; }
     /// <summary>The options the settings keep on the server.</summary>

@@ -44,6 +44,12 @@ public static class WebApiTable
             routes.Map("stamp/album", new User.Stamps.StampAlbum(stamps));
             routes.Map("stamp/use", new User.Stamps.StampUse(stamps));
         }
+        if (services.SeasonRace is { } race)
+        {
+            routes.Map("channel/info", new ChannelInfo(race));
+            routes.Map("race/ranking", new RaceRanking(race));
+            routes.Map("race/reward", new RaceReward(race) { ImageBase = services.ImageBase });
+        }
         if (services.Shop is { } shop)
         {
             routes.Map("shop/list", new Store.ShopList(shop));

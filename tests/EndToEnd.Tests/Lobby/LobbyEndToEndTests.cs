@@ -108,6 +108,8 @@ public sealed class LobbyEndToEndTests : IDisposable
     {
         var me = _server.Portal!.Api.Directory.GuestLogin("e2e-lobby");
         _server.Seed($"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{me.Gsn},\"todays_loss\":5000,\"extmoney\":3000000}}]}}");
+        // Between seasons the race item takes no place in the column.
+        _server.WithoutSeasonRace = true;
         Boot();
         LobbyFinished();
         var banner = (ChannelFloatingBanner)ChannelFloatingBanner_0.Instance!;

@@ -65,6 +65,8 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
     {
         var gsn = _game.GsnOf();
         _game.Server.Seed($$"""{"accounts":[{"gsn":{{gsn}},"money":1000,"dia_cnt":130}],"chance_windows":[{"gsn":{{gsn}},"type":1,"seconds":3600}]}""");
+        // Between seasons the race item takes no place in the column.
+        _game.Server.WithoutSeasonRace = true;
         Lobby("GOOGLE_PLAY");
 
         var set = ChannelShared.Instance.chanceInfo![eCHANCE_SET_TYPE.kLuckyOne];

@@ -237,14 +237,19 @@ public sealed class FloatingBannerTests : UiTestBase
     [Fact]
     public void The_season_race_item_loads_its_seasons_look_and_hides_when_the_title_is_a_traversal()
     {
-        ChannelShared.Instance.seasonRaceInfo.seasonTitle = "../../private";
+        var info = ChannelShared.Instance.seasonRaceInfo;
+        info.seasonTitle = "../../private";
+        info.myCurrentRank = 3;
+        info.statusInfo.raceCurrentStatus = SeasonRaceInfo.eRACE_STATUS.SEASON_ON_RACING;
+        info.statusInfo.raceCurrentStatusEndTime.Reset(600);
         var race = _banner.seasonRaceItem!;
 
         _banner.OnUpdateNotify(eCHANNEL_LOAD_STATUS.kParsing);
         Run(ChannelFloatingBanner.CollapseSeconds + 0.1f);
 
         Assert.False(race.SceneObject.ActiveSelf);
-        Assert.Equal(1, race.failedLoads);
+        Assert.Equal("", race.url);
         Assert.Null(race.instantiatedObj);
+        Assert.Empty(((Matgo.Tests.Support.UiAddressablesStandIn)UiServices.Addressables).Calls);
     }
 }

@@ -89,11 +89,11 @@ public class GatewayFeatureTests : IDisposable
         clients.Add(a);
         Kit.LogIn(a, plain.Host.TcpUrl, plain.Accounts.CreateGuest().AccessToken);
         Kit.NextMessage<NtfLoginComplete>(a);
-        var url = "http://127.0.0.1/api/xvkr/channel/info#41";
+        var url = "http://127.0.0.1/api/xvkr/user/move_close#41";
         Assert.True(a.Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"usn\":1}" }));
         var answer = Kit.NextMessage<AnsQuilnBusinessContents>(a);
         Assert.Equal(url, answer.URL);
-        Assert.Equal("{\"result\":1,\"value\":{}}", ((string)answer.BusinessContentsMessage).Trim());
+        Assert.Equal("{\"result\":1,\"message\":\"ok\",\"value\":{\"hci\":\"\"}}", ((string)answer.BusinessContentsMessage).Trim());
         Assert.True(a.Send(new ReqQuilnBusinessContents { URL = "http://127.0.0.1/api/xvkr/../../etc/passwd#1" }));
         var unknown = Kit.NextMessage<AnsQuilnBusinessContents>(a);
         Assert.Equal(ErrorCode.NotExist, unknown.Result.Code);

@@ -102,7 +102,7 @@ public sealed class WebApiRoutesTests : IDisposable
         Assert.Equal(ErrorCode.Success, answerA.Result.Code);
         Assert.Equal($"{{\"result\":1,\"gsn\":{gsnA},\"n\":7}}", (string)answerA.BusinessContentsMessage);
         Assert.Equal($"{{\"result\":1,\"gsn\":{gsnB},\"n\":8}}", (string)answerB.BusinessContentsMessage);
-        Assert.Equal("{\"result\":1,\"value\":{}}", ((string)Ask(a, "channel/info", "{}", 3).BusinessContentsMessage).Trim());
+        Assert.Equal("{\"result\":1,\"message\":\"ok\",\"value\":{\"hci\":\"\"}}", ((string)Ask(a, "user/move_close", "{}", 3).BusinessContentsMessage).Trim());
         Assert.Throws<InvalidOperationException>(() => server.Host.Gateway.WebApi.Map("test/who_am_i", new WhoAmI()));
     }
 

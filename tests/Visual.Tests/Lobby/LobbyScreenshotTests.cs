@@ -144,7 +144,12 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     public void The_floating_column_shows_the_servers_banners_a_countdown_and_the_loss_block_in_yellow()
     {
         var window = shared.Window;
-        var host = Boot(window, gsn => $"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{gsn},\"todays_loss\":5000}}]}}");
+        var host = Boot(window, gsn =>
+        {
+            // Between seasons the race item takes no place in the column.
+            _server!.WithoutSeasonRace = true;
+            return $"{{\"daily_loss_limit\":1000,\"accounts\":[{{\"gsn\":{gsn},\"todays_loss\":5000}}]}}";
+        });
         Settle(host, window, until: () => FloatingItems.Count == 3 && FloatingItems.Take(2).All(i => i.imageObj!.rawImage!.Texture is not null));
         window.SaveScreenshot(Pictures.ArtifactPath("lobby-floating-column.png"));
         var shot = window.CaptureFrame();

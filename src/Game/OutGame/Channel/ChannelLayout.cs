@@ -21,6 +21,7 @@ public static class ChannelLayout
     public static void Register()
     {
         ChannelPopupTemplates.Register();
+        SeasonRaceArt.Register();
         SceneManager.Register("Channel", _ => Build("Channel"));
         PCChannelLayout.Register();
     }

@@ -39,7 +39,7 @@ public sealed class AfterHandChange(AfterHandOptions options, AfterHandHand hand
         if (options.EventQuest is { } quest)
             EventQuestNotice = quest.Notice(EventQuestRule.CountHand(connection, hand.Gsn, now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), hand.Label), settled.Level);
         if (hand.PointsWon > 0 && options.Seasons.Racing(now) is { } season)
-            SeasonRaceNoti = SeasonRaceStanding.AddPoints(connection, season, hand.Gsn, hand.PointsWon);
+            SeasonRaceNoti = SeasonRaceStanding.AddPoints(connection, season, hand.Gsn, hand.PointsWon, season.RateAt(SeasonCatalogue.Stamp(now)));
         if (hand.MarbleReward)
             MarbleCount = hand.Result == HandResultKind.Win ? MarbleReward.CountWin(connection, hand.Gsn, log) : MarbleReward.Wins(connection, hand.Gsn);
         if (options.PiggyBank is { } bank)

@@ -7,6 +7,15 @@ namespace Matgo.LocalServer.GameRoom.AfterHand;
 public enum SeasonRaceStatus { Racing = 1, RankingCalculating = 2, Rewarding = 3, Off = 4 }
 
 /// <summary>A row of the race that no player holds: the field an account races against.</summary>
+/// <summary>A window of the race in which points count <see cref="PointRate"/> times.</summary>
+public sealed record SeasonPeakTerm(long Start, long End, int PointRate);
+
+/// <summary>One reward of a band as the lobby shows it: its name and a picture on the content host.</summary>
+public sealed record SeasonRewardItem(string DisplayName, string Image);
+
+/// <summary>What the ranks <see cref="RankFrom"/> to <see cref="RankTo"/> are paid (money, dia, marbles) and the one to three rewards shown for it.</summary>
+public sealed record SeasonRewardBand(int RankFrom, int RankTo, long Money, long Dia, long Marbles, IReadOnlyList<SeasonRewardItem> Items);
+
 public sealed record SeasonRival(long Gsn, string Nickname, int Group, long Points);
 
 /// <summary>
@@ -19,6 +28,21 @@ public sealed record SeasonInfo(long Srl, string Name, long SeedMoney, long Race
 {
     /// <summary>The rival rows the season starts with (placed once; their points then stay as stored).</summary>
     public IReadOnlyList<SeasonRival> Rivals { get; init; } = [];
+
+    /// <summary>The windows of higher point rates, in the catalogue's order.</summary>
+    public IReadOnlyList<SeasonPeakTerm> PeakTerms { get; init; } = [];
+
+    /// <summary>Until when a player can still be placed in a group; the race term unless given.</summary>
+    public (long Start, long End) GroupTerm { get; init; }
+
+    public IReadOnlyList<SeasonRewardBand> Rewards { get; init; } = [];
+
+    /// <summary>The band that pays a rank, if any.</summary>
+    public SeasonRewardBand? RewardFor(int rank) => Rewards.FirstOrDefault(b => rank >= b.RankFrom && rank <= b.RankTo);
+
+    /// <summary>The point rate at that moment: a peak window's while in it, else the season's.</summary>
+    public int RateAt(long now) => StatusAt(now) != SeasonRaceStatus.Racing ? PointRate
+        : PeakTerms.FirstOrDefault(p => now >= p.Start && now <= p.End)?.PointRate ?? PointRate;
 
     public SeasonRaceStatus StatusAt(long now) =>
         now >= RaceStart && now <= RaceEnd ? SeasonRaceStatus.Racing
@@ -72,7 +96,11 @@ public sealed class SeasonCatalogue(IReadOnlyList<SeasonInfo> seasons)
                 if (seasons.Any(x => x.Srl == srl)) throw new FormatException($"season {srl} twice");
                 int group = (int)ConfigFile.Number(s, "group", 1, 1, 1000);
                 seasons.Add(new SeasonInfo(srl, name!, ConfigFile.Number(s, "seed_money", 0, 0, long.MaxValue), raceStart, raceEnd,
-                    rewardStart, rewardEnd, group, (int)ConfigFile.Number(s, "point_rate", 1, 1, 100)) { Rivals = Rivals(s, group) });
+                    rewardStart, rewardEnd, group, (int)ConfigFile.Number(s, "point_rate", 1, 1, 100))
+                {
+                    Rivals = Rivals(s, group), PeakTerms = PeakTerms(s),
+                    GroupTerm = s["group_term"] is null ? (raceStart, raceEnd) : Term(s, "group_term"), Rewards = Rewards(s),
+                });
             }
         return new SeasonCatalogue(seasons);
     }
@@ -88,6 +116,40 @@ public sealed class SeasonCatalogue(IReadOnlyList<SeasonInfo> seasons)
                     (int)ConfigFile.Number(r, "group", group, 1, 1000), ConfigFile.Number(r, "points", 0, 0, long.MaxValue)));
             }
         return rivals;
+    }
+
+    private static List<SeasonPeakTerm> PeakTerms(JsonObject season)
+    {
+        var terms = new List<SeasonPeakTerm>();
+        if (season["peak_time_term"] is JsonArray list)
+            foreach (var n in list)
+            {
+                if (n is not JsonObject t) throw new FormatException("a peak term is an object");
+                long start = ConfigFile.Number(t, "start_date", 0, 19700101000000, 99991231235959);
+                terms.Add(new SeasonPeakTerm(start, ConfigFile.Number(t, "end_date", 0, start, 99991231235959), (int)ConfigFile.Number(t, "point_rate", 2, 2, 4)));
+            }
+        return terms;
+    }
+
+    private static List<SeasonRewardBand> Rewards(JsonObject season)
+    {
+        var bands = new List<SeasonRewardBand>();
+        if (season["rewards"] is JsonArray list)
+            foreach (var n in list)
+            {
+                if (n is not JsonObject b) throw new FormatException("a reward band is an object");
+                int from = (int)ConfigFile.Number(b, "rank_from", 0, 1, int.MaxValue);
+                int to = (int)ConfigFile.Number(b, "rank_to", from, from, int.MaxValue);
+                var items = new List<SeasonRewardItem>();
+                if (b["items"] is JsonArray shown)
+                    foreach (var i in shown)
+                        if (i is JsonObject item) items.Add(new SeasonRewardItem(item["display_name"]?.GetValue<string>() ?? "", item["image"]?.GetValue<string>() ?? ""));
+                if (items.Count is < 1 or > 3) throw new FormatException($"reward band {from}-{to} shows {items.Count} rewards, not 1 to 3");
+                if (bands.Any(x => x.RankFrom <= to && from <= x.RankTo)) throw new FormatException($"reward band {from}-{to} overlaps another");
+                bands.Add(new SeasonRewardBand(from, to, ConfigFile.Number(b, "money", 0, 0, long.MaxValue),
+                    ConfigFile.Number(b, "dia", 0, 0, 1_000_000), ConfigFile.Number(b, "marble", 0, 0, 1_000_000), items));
+            }
+        return bands;
     }
 
     private static (long Start, long End) Term(JsonObject season, string key)

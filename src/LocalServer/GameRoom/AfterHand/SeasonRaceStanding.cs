@@ -11,11 +11,12 @@ namespace Matgo.LocalServer.GameRoom.AfterHand;
 /// </summary>
 public static class SeasonRaceStanding
 {
-    /// <summary>Adds the points a won hand earned; the notice of the rank it changed, or null when the rank stayed.</summary>
-    public static SC_SeasonRaceNoti? AddPoints(SqliteConnection c, SeasonInfo season, long gsn, long points)
+    /// <summary>Adds the points a won hand earned at the rate then in force; the notice of the rank it changed, or null when the rank stayed.</summary>
+    public static SC_SeasonRaceNoti? AddPoints(SqliteConnection c, SeasonInfo season, long gsn, long points, int? rate = null)
     {
         if (points <= 0) return null;
-        long earned = points > long.MaxValue / season.PointRate ? long.MaxValue : points * season.PointRate;
+        long times = Math.Max(1, rate ?? season.PointRate);
+        long earned = points > long.MaxValue / times ? long.MaxValue : points * times;
         var (group, before) = Row(c, season.Srl, gsn) ?? (season.Group, -1L);
         int prevRank = before < 0 ? -1 : Rank(c, season.Srl, group, before);
         long after = Math.Max(0, before) > long.MaxValue - earned ? long.MaxValue : Math.Max(0, before) + earned;

@@ -96,12 +96,12 @@ public sealed partial class AutoPopupController
     public static bool IsSeasonRacePeakTimeTarget(long now)
     {
         var race = Shared.seasonRaceInfo;
-        if (race.raceStatus != SeasonRaceInfo.eRACE_STATUS.SEASON_ON_RACING || race.myCurrentRank <= 0
-            || race.currentPointRate is <= 1 or > 4) return false;
+        if (race.statusInfo.raceCurrentStatus != SeasonRaceInfo.eRACE_STATUS.SEASON_ON_RACING || race.myCurrentRank <= 0
+            || race.peakTimeInfo.currentPointRate is < SeasonRaceInfo.PEAKTIME_INFO.PEAKTIME_POINT_RATE_MIN or > SeasonRaceInfo.PEAKTIME_INFO.PEAKTIME_POINT_RATE_MAX) return false;
         var shown = UserDefault.GetLong(UserDefault.eKEY_LONG.CHANEL_SEASONRACE_PEAKTIME);
         if (shown <= 0) return true;
-        foreach (var (start, end) in race.peakTimeTerms)
-            if (start <= now && now <= end) return shown < start;
+        foreach (var term in race.termInfo.peakTimeDateSetList)
+            if (term.startDate <= now && now <= term.endDate) return shown < term.startDate;
         return false;
     }
 
@@ -115,8 +115,8 @@ public sealed partial class AutoPopupController
     {
         var race = Shared.seasonRaceInfo;
         var confirmed = UserDefault.GetDate(UserDefault.eKEY_DATE.CHANEL_SEASONRACE_REWARD);
-        return race.raceStatus == SeasonRaceInfo.eRACE_STATUS.SEASON_ON_REWARDING && race.myCurrentRank > 0
-            && (confirmed <= 0 || confirmed < race.rewardTermStart / 1000000);
+        return race.statusInfo.raceCurrentStatus == SeasonRaceInfo.eRACE_STATUS.SEASON_ON_REWARDING && race.myCurrentRank > 0
+            && (confirmed <= 0 || confirmed < race.termInfo.rewardDateSet.startDate / 1000000);
     }
 
     public IEnumerator IsFrameUpdate()
@@ -136,8 +136,8 @@ public sealed partial class AutoPopupController
     {
         var race = Shared.seasonRaceInfo;
         var welcomed = UserDefault.GetDate(UserDefault.eKEY_DATE.CHANEL_SEASONRACE_WELCOME);
-        return race.raceStatus == SeasonRaceInfo.eRACE_STATUS.SEASON_ON_RACING && race.myCurrentRank > 0
-            && (welcomed <= 0 || welcomed < race.raceTermStart / 1000000);
+        return race.statusInfo.raceCurrentStatus == SeasonRaceInfo.eRACE_STATUS.SEASON_ON_RACING && race.myCurrentRank > 0
+            && (welcomed <= 0 || welcomed < race.termInfo.raceDateSet.startDate / 1000000);
     }
 
     public IEnumerator OnPopupStepEnd()

@@ -102,38 +102,3 @@ public class ChannelFloatingUiProxy : ChannelFloatingUiBehaviour
 
     protected override void OnDestroy() => Clear();
 }
-
-/// <summary>
-/// The season race item, as far as the competitions need it here: the look of the season's title
-/// while a season is known, and a tap that opens the race's main popup.
-/// </summary>
-public sealed class ChannelFloatingSeasonRace : ChannelFloatingUiProxy
-{
-    private Action<ChannelFloatingUiBehaviour>? onTimeout;
-    public int failedLoads;
-
-    public override void SetTimeOutCallback(Action<ChannelFloatingUiBehaviour>? callback) => onTimeout = callback;
-
-    public override void RefreshContentsItem()
-    {
-        var title = ChannelShared.Instance.seasonRaceInfo.seasonTitle;
-        var address = BundlePrefix + title + "/floating_item";
-        if (title.Length == 0 || address == url)
-        {
-            // A look that failed to load stays hidden until the season changes.
-            QtlUtil.FunctionUtil.SetSafeActive(SceneObject, title.Length > 0 && (isLoading || instantiatedObj is not null));
-            return;
-        }
-        QtlUtil.FunctionUtil.SetSafeActive(SceneObject, true);
-        Load(address);
-    }
-
-    public override void OnLoadComplete(bool success)
-    {
-        if (success) return;
-        failedLoads++;
-        onTimeout?.Invoke(this);
-    }
-
-    public void OnClick() => ChannelPopupList_0.Instance?.OpenSeasonRaceMainPopup(false);
-}

@@ -54,7 +54,11 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
             case Step.IsSeasonRacePeakTimePopup:
                 var peak = OpenSeasonPopup(Race.GetSeasonRacePeakTimePopupBundleKey());
                 if (peak is null) OnAutoPopupNotOpened(isAuto);
-                else peak.SetPopup(null, [Race.currentPointRate.ToString(CultureInfo.InvariantCulture)]);
+                else
+                {
+                    if (isAuto) peak.chainResume = AdvanceFromOwnPopup;
+                    peak.SetPopup(null, [Race.peakTimeInfo.currentPointRate.ToString(CultureInfo.InvariantCulture)]);
+                }
                 break;
             case Step.IsSeasonRaceRewardPopup: OpenSeasonRaceRewardPopup(); return true;
             case Step.IsFrameUpdate: MarkChain(OpenPopup(frameUpdatePopup)); break;
@@ -65,10 +69,11 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
 
     /// <summary>
     /// A season's popup from the content. The key holds the season title of a server answer, so only
-    /// a plain key that names content is opened; anything else opens nothing.
+    /// a title that may name content and a key that names it are opened; anything else opens nothing.
     /// </summary>
-    private Popup? OpenSeasonPopup(string key) =>
-        ChannelFloatingUiProxy.IsSafeKey(key) && UiServices.Addressables.HasKey(key) ? OpenPopup<Popup>(key, ePOPUP_TYPE.LOCAL_NORMAL) : null;
+    private SeasonRacePopup? OpenSeasonPopup(string key) =>
+        Race.HasContentTitle() && ChannelFloatingUiProxy.IsSafeKey(key) && UiServices.Addressables.HasKey(key)
+            ? OpenPopup<SeasonRacePopup>(key, ePOPUP_TYPE.LOCAL_NORMAL) : null;
 
     /// <summary>A chain step whose popup cannot be opened lets the chain go on at once.</summary>
     private void OnAutoPopupNotOpened(bool isAuto)
@@ -139,18 +144,27 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
         seasonRaceMainPopupContextBuilder = new SeasonRaceMainPopupContextBuilder(this, Send);
         seasonRaceMainPopupContextBuilder.Build((error, context) =>
         {
-            var popup = OpenSeasonPopup(Race.GetSeasonRaceMainPopupBundleKey());
-            if (popup is null)
+            if (OpenSeasonPopup(Race.GetSeasonRaceMainPopupBundleKey()) is not SeasonRaceMainPopup popup)
             {
                 if (isAutoPopup) Advance();
                 return;
             }
-            popup.SetPopup(null, [isAutoPopup ? "auto" : "", "F", !error && context.isFirst ? "T" : "F", "0", "0", Div(Race.seasonSeedMoney)]);
+            if (isAutoPopup) popup.chainResume = AdvanceFromOwnPopup;
+            var on = false;
+            if (!error)
+            {
+                popup.SetRaceRankingList(context.rankInfoList);
+                on = Race.statusInfo.raceCurrentStatus == SeasonRaceInfo.eRACE_STATUS.SEASON_ON_RACING
+                    && Race.statusInfo.raceCurrentStatusEndTime.unityTime.GetSecondsFromNow() > 0;
+            }
+            var reward = Race.termInfo.rewardDateSet;
+            popup.SetPopup(null, [isAutoPopup ? "auto" : "", on ? "T" : "F", !error && context.isFirst ? "T" : "F",
+                reward.startDate.ToString(CultureInfo.InvariantCulture), reward.endDate.ToString(CultureInfo.InvariantCulture), Div(Race.seasonSeedMoney)]);
         });
     }
 
     public void OpenSeasonRacePromoPopup() =>
-        OpenSeasonPopup(Race.GetSeasonRacePromoPopupBundleKey())?.SetPopup(null, ["0"]);
+        OpenSeasonPopup(Race.GetSeasonRacePromoPopupBundleKey())?.SetPopup(null, [Race.termInfo.groupDateSet.endDate.ToString(CultureInfo.InvariantCulture)]);
 
     public void OpenSeasonRaceRewardPopup()
     {
@@ -171,15 +185,15 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 1 => (Race.GetSeasonRaceRewardNormalPopupBundleKey(), [r[0].rewardImageURL, r[0].rewardText]),
                 _ => null,
             };
-            if (open is not { } o)
+            // The reward popups reload the lobby when confirmed; one that cannot open lets the chain go on.
+            if (open is not { } o || OpenSeasonPopup(o.key) is not { } popup)
             {
-                // No reward to show: the chain must not rest on a popup that never comes.
                 Advance();
                 return;
             }
-            var popup = OpenSeasonPopup(o.key);
-            if (popup is null) Advance();
-            else popup.SetPopup(null, o.parameters);
+            // Only a close from outside its look resumes the chain; its confirm reloads the lobby.
+            popup.chainResume = AdvanceFromOwnPopup;
+            popup.SetPopup(null, o.parameters);
         });
     }
 }
