@@ -56,7 +56,7 @@ public sealed class LocalServerOptions
     /// <summary>The web API domain the patch document names.</summary>
     public string ApiDomain { get; init; } = "http://127.0.0.1:20080/";
 
-    /// <summary>The local wall clock of the lobby's and the ads' days and limits; the machine's when none.</summary>
+    /// <summary>The local wall clock of every day rule (the lobby, the ads, the rooms' loss limits and records, the after-hand counters); the machine's when none.</summary>
     public Func<DateTime>? LocalNow { get; init; }
 
     /// <summary>The key the ad network's reward callbacks carry (the media secret shared with the ad SDK); none refuses them all. Never logged.</summary>
@@ -74,9 +74,12 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     private readonly Storage.DatabaseWriter writer;
 
+    private readonly Func<DateTime>? localNow;
+
     private LocalServerHost(GatewayServer gateway, AccountStore accounts, ContentHttpServer? content, PortalHttpServer? portal,
-        LoopbackWebHost? web, MatgoRoomFactory? ownRooms, Storage.DatabaseWriter writer)
+        LoopbackWebHost? web, MatgoRoomFactory? ownRooms, Storage.DatabaseWriter writer, Func<DateTime>? localNow)
     {
+        this.localNow = localNow;
         this.writer = writer;
         this.ownRooms = ownRooms;
         this.web = web;
@@ -108,7 +111,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// counters and season rivals (<see cref="GameRoom.AfterHand.AfterHandSeed"/>), the events' windows, clicks and rewards
     /// (<see cref="Matgo.LocalServer.WebApi.Events.EventsSeed"/>), missions for coming hands under
     /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>), and the mini games' seeded draws and the marble trees under
-    /// "mini_games" and "marble_tree" (<see cref="Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed"/>).
+    /// "mini_games" and "marble_tree" (<see cref="Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed"/>), and the golden car's
+    /// seasons under "goldcar", which replace the data folder's whole (<see cref="Matgo.LocalServer.WebApi.GoldCar.GoldCarRule"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
     public const long MaxSeedBytes = 16 * 1024 * 1024;
@@ -130,6 +134,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 throw new FormatException("missions are seeded into the Matgo rooms, which are not served");
             if (Portal == null && root.ContainsKey("profiles"))
                 throw new FormatException("profiles are seeded through the portal, which is not served");
+            var raffle = root["goldcar"] is { } seasons
+                ? Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse(seasons as System.Text.Json.Nodes.JsonObject ?? throw new FormatException("\"goldcar\" is an object"))
+                : null;
             // Made before the transaction: a store made inside it would wait on its own lock.
             var afterHand = AfterHandRules;
             // One change on the one writer, as every write of money is: the rooms' kept standings follow
@@ -150,6 +157,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 return 0;
             });
             (Gateway.Options.RoomFactory as Matgo.LocalServer.GameRoom.Missions.IForcedMissionRooms)?.ForcedMissions.AddAll(missions);
+            if (raffle != null) Gateway.GoldCar.Rule = raffle;
         }
         catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException
                                       or Microsoft.Data.Sqlite.SqliteException && e is not SeedException)
@@ -199,7 +207,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
 
     /// <summary>The rooms' after-hand counters: the default rooms' own, else the data folder's over this database.</summary>
     public GameRoom.AfterHand.AfterHandOptions AfterHandRules => afterHandRules ??= ownRooms?.Options.AfterHand is { Store: not null } own ? own
-        : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath));
+        : GameRoom.AfterHand.AfterHandOptions.Load(FindDataDirectory(), new GameRoom.AfterHand.AfterHandStore(Accounts.DatabasePath), now: localNow);
     private GameRoom.AfterHand.AfterHandOptions? afterHandRules;
 
     /// <summary>The portal leaderboard in the database.</summary>
@@ -246,7 +254,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             Payments = new Portal.Payments.PaymentStore(accounts.DatabasePath, writer, storeGoods),
         });
         var ownRooms = options.RoomFactory == null
-            ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer)
+            ? MatgoRoomFactory.ForLocalServer(accounts.DatabasePath, options.RecordDirectory, options.Log, options.DataDirectory ?? FindDataDirectory(), writer,
+                options.LocalNow)
             : null;
         var gateway = new GatewayServer(new GatewayOptions
         {
@@ -296,7 +305,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         if (content != null)
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
-        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer);
+        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer, options.LocalNow);
     }
 
     // A start that failed leaves no listener behind.

@@ -247,7 +247,7 @@ public sealed partial class BootedProgram : IDisposable
     private void CloseWhatTheChainShows()
     {
         if (_chainPopupsLeftOpen || _host == null || ChannelServices.AutoPopup.PendingResume is null) return;
-        if (PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>() is not { } popup
+        if (TopPopup is not { } popup
             || ReferenceEquals(popup, _closedChainPopup)) return;
         // Once it has opened: a popup closed while it grows would close again.
         if (popup.Transform.LocalScale.X < 0.999f) return;
@@ -259,6 +259,10 @@ public sealed partial class BootedProgram : IDisposable
     }
 
     private Popup? _closedChainPopup;
+
+    /// <summary>The popup on top of the managed ones, if any is open.</summary>
+    public static Popup? TopPopup =>
+        PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>();
 
     /// <summary>Once the account is known, before its lobby: today's friend list, news, event list and tutorial count as seen.</summary>
     private void MarkTheDaySeen()

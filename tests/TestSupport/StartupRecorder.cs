@@ -44,6 +44,7 @@ public sealed class StartupRecorder : RecordingStandIn, IStartupPopups, INativeS
     public bool TryShowEventListPopup(bool forced) { Record($"TryShowEventListPopup({forced})"); return EventListShown; }
     public void SetEventListFirst() => Record("SetEventListFirst");
     public void OpenNewsPopup() => Record("OpenNewsPopup");
+    public void OnNextAutoChannelPopup() => Record("OnNextAutoChannelPopup");
     public void OpenChannelSafe(pConst.Move target) => Record($"OpenChannelSafe({target})");
     public int StoreSelectedTabIdx { get; set; } = -1;
     public long SelectMiniGameSrl { get; set; }

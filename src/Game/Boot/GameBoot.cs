@@ -98,6 +98,7 @@ public static class GameBoot
         MyInfoLayout.Register();
         PiggyBankLayout.Register();
         DailyEventLayout.Register();
+        GoldCarLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();
         MarbleExchangeLayout.Register();

@@ -231,7 +231,8 @@ public sealed class AccountStore
         return IsAccount(c, null, gsn);
     }
 
-    private static bool IsAccount(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    /// <summary>The same inside a caller's transaction (a seed's).</summary>
+    public static bool IsAccount(SqliteConnection c, SqliteTransaction? tx, long gsn)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;

@@ -40,7 +40,7 @@ public sealed partial class GostopRoom
         }
         long gsn = seats[PlayerSeat].Gsn;
         int owner = seats[PlayerSeat].Player is not null || seats[PlayerSeat].Dropped ? PlayerSeat : -1;
-        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, owner, () => options.Accounts.StampsOf(gsn)) is not { } m) return;
+        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, owner, () => options.Accounts.StampsOf(gsn), options.AfterHand.Now()) is not { } m) return;
         Log(RoomMission.Describe(m));
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = m.Info(justShow: false) });
     }

@@ -52,13 +52,15 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
     /// each hand recorded into <paramref name="recordDirectory"/> when one is given (--record DIR).
     /// </summary>
     /// <param name="writer">The database's one writer, when its owner shares it; none gives the rooms one of their own.</param>
+    /// <param name="localNow">The server's wall clock, which names the day of the loss limits, the records and the after-hand counters.</param>
     public static MatgoRoomFactory ForLocalServer(string databasePath, string? recordDirectory = null, Action<string>? log = null, string? dataDirectory = null,
-        Storage.DatabaseWriter? writer = null)
+        Storage.DatabaseWriter? writer = null, Func<DateTime>? localNow = null)
     {
         // The lobby's configured loss limit is every account's unless the lobby's settings or the account's own say otherwise.
         var lossLimit = WebApi.Lobby.ChannelConfig.Load(dataDirectory).DailyLossLimit;
         var ownWriter = writer == null;
-        var accounts = new SqliteRoomAccounts(databasePath, writer: writer ?? new Storage.DatabaseWriter(databasePath, log: log), configuredLossLimit: lossLimit);
+        var accounts = new SqliteRoomAccounts(databasePath, writer: writer ?? new Storage.DatabaseWriter(databasePath, log: log), localNow: localNow,
+            configuredLossLimit: lossLimit);
         return new(new MatgoRoomOptions
         {
             Seed = (ulong)DateTime.UtcNow.Ticks,
@@ -69,7 +71,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
             Kinds = RoomKinds.Load(dataDirectory, log),
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
             Friends = new SqliteRoomFriends(accounts.Writer),
-            AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log),
+            AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log, localNow),
             RunningHands = new SqliteRunningHands(databasePath, accounts.Writer),
         }, 250, new OwnedAccounts(accounts, ownWriter));
     }

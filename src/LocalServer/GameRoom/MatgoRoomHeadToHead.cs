@@ -42,7 +42,7 @@ public sealed partial class MatgoRoom
             History = new SC_History
             {
                 BossGsn = seats[PlayerSeat].Gsn, OtherGsn = seats[RobotSeat].Gsn, BossWin = headWins, BossLose = headLosses,
-                Date = long.Parse(DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture),
+                Date = long.Parse(options.AfterHand.Now().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture),
                 BossWinRoom = headWins, BossLoseRoom = headLosses, BossContWinRoom = headRunWin, BossContLoseRoom = headRunLose,
             },
         });

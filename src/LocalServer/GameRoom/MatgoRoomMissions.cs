@@ -33,7 +33,7 @@ public sealed partial class MatgoRoom
     private void StartMission(ulong dealSeed)
     {
         long gsn = seats[PlayerSeat].Gsn;
-        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, StampOwner, () => options.Accounts.StampsOf(gsn)) is not { } m) return;
+        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, StampOwner, () => options.Accounts.StampsOf(gsn), options.AfterHand.Now()) is not { } m) return;
         Log(RoomMission.Describe(m));
         SendAll(_ => new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = m.Info(justShow: false) });
     }

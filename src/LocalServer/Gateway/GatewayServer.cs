@@ -43,9 +43,9 @@ public sealed class GatewayServer : IAsyncDisposable
         Lobby = new LobbyStore(accounts.DatabasePath, Channels, options.LocalNow, writer: Writer, money: options.RoomAccounts);
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Attendance = AttendanceRules.FromDataDirectory(options.DataDirectory) is { } attendance ? new Attendance(Lobby, attendance) : null;
-        Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, log: Log);
+        Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, options.LocalNow, Log);
         Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
-            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log).PiggyBank, Log) { Writer = Writer };
+            GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log, options.LocalNow).PiggyBank, Log) { Writer = Writer };
         // A rules file that is there but unreadable stops the start here.
         MarbleWorld = Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldRules.Load(options.DataDirectory) is { } worldRules
             ? new Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldStore(Lobby, worldRules, accounts.DatabasePath, Writer) : null;
@@ -55,10 +55,13 @@ public sealed class GatewayServer : IAsyncDisposable
         var storeGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log);
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
+        GoldCar = new Matgo.LocalServer.WebApi.GoldCar.GoldCarStore(Lobby, accounts.DatabasePath,
+            GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.FileName, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.None, Log));
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
+            GoldCar = GoldCar,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
                 GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
         }, fixtures,
@@ -91,6 +94,8 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The marble world's rules and plays; none without data/marbleworld.json.</summary>
     public WebApi.MarbleWorld.MarbleWorldStore? MarbleWorld { get; }
     public LobbyBanners Banners { get; }
+    /// <summary>The golden-car raffle's seasons and entries; no season without data/goldcar.json.</summary>
+    public Matgo.LocalServer.WebApi.GoldCar.GoldCarStore GoldCar { get; }
     /// <summary>The daily attendance; none when the data folder has no period.</summary>
     public Attendance? Attendance { get; }
     /// <summary>The lobby events: news, chance windows, sibling games.</summary>

@@ -36,6 +36,8 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public Events.StepEventStore? StepEvent { get; init; }
     /// <summary>The marble world's rules and plays; none leaves its paths to the fixtures.</summary>
     public MarbleWorld.MarbleWorldStore? MarbleWorld { get; init; }
+    /// <summary>The golden-car raffle's seasons and entries; none leaves its paths to the fixtures.</summary>
+    public GoldCar.GoldCarStore? GoldCar { get; init; }
     /// <summary>The options the settings keep on the server.</summary>
     public User.UserOptionStore UserOptions { get; } = new(Accounts.DatabasePath);
 }

@@ -6,7 +6,7 @@ namespace Matgo.LocalServer.WebApi;
 /// <summary>
 /// Every web-API path LocalServer answers from its state, one <see cref="WebApiRoutes.Map"/> line
 /// each, with its handler in a file of its own under the folder of the subsystem that owns it
-/// (WebApi/Lobby, Store, Inventory, Friends, Events, MarbleWorld). A handler that only reads is an
+/// (WebApi/Lobby, Store, Inventory, Friends, Events, MarbleWorld, GoldCar). A handler that only reads is an
 /// <see cref="IWebApiRead"/>, one that changes anything an <see cref="IWebApiWrite"/>. Paths not routed
 /// here answer from the fixtures.
 /// </summary>
@@ -54,6 +54,11 @@ public static class WebApiTable
         {
             routes.Map("event/step_event_info", new Events.StepEventInfo(steps));
             routes.Map("event/step_event_reward", new Events.StepEventReward(steps));
+        }
+        if (services.GoldCar is { } raffle)
+        {
+            routes.Map("shop/golden_shop", new GoldCar.GoldenShop(raffle));
+            routes.Map("shop/golden_shop_reward", new GoldCar.GoldenShopReward(raffle));
         }
         if (services.Banners is { } banners) routes.Map("event/banner", new Events.EventBannerAnswer(banners, services.Lobby));
         if (services.Events is { } events)

@@ -19,8 +19,7 @@ public sealed class AttendanceEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static Popup? TopPopup =>
-        PopupManager_0.Instance?.popupList.LastOrDefault(p => p.popupObj is { IsAlive: true })?.popupObj?.GetComponent<Popup>();
+    private static Popup? TopPopup => BootedProgram.TopPopup;
 
     /// <summary>Every lobby scene seen while the day's popups were closed.</summary>
     private readonly HashSet<MobChannelScene> _lobbies = [];
@@ -28,7 +27,7 @@ public sealed class AttendanceEndToEndTests : IDisposable
     private bool LobbyReadyOrPopup()
     {
         if (MobChannelScene.Instance is { } lobby) _lobbies.Add(lobby);
-        return BootedProgram.LobbyReady() || TopPopup is not null;
+        return BootedProgram.LobbyReady() || TopPopup is not null || TutorialPopup_0.IsShowTutorial();
     }
 
     /// <summary>Closes what the chain shows, one popup after another, until the lobby is ready; the popups seen, by object name.</summary>
@@ -39,6 +38,16 @@ public sealed class AttendanceEndToEndTests : IDisposable
         for (var i = 0; i < 12 && !BootedProgram.LobbyReady(); i++)
         {
             _game.FramesUntil(LobbyReadyOrPopup, "the next popup of the chain");
+            if (TutorialPopup_0.IsShowTutorial())
+            {
+                // The lobby's own tutorial, not a popup: its start button, once it takes taps.
+                seen.Add("Tutorial");
+                var start = TutorialPopup_0.Instance!.button!;
+                _game.FramesUntil(() => start.Interactable, "the tutorial's start button to take taps");
+                Assert.True(_game.TapOn(start.SceneObject), "the tutorial's start button is covered");
+                _game.FramesUntil(() => !TutorialPopup_0.IsShowTutorial(), "the tutorial to close");
+                continue;
+            }
             if (TopPopup is not { } popup) break;
             _game.Settle(8);
             seen.Add(popup.SceneObject.Name);
@@ -84,6 +93,8 @@ public sealed class AttendanceEndToEndTests : IDisposable
         Assert.Equal("Attend", seen[0]);
         // The event list comes once; its close reloads the lobby once, whose chain then runs to its end.
         Assert.Equal(1, seen.Count(n => n == "EventShowPopup"));
+        // A new player meets the lobby tutorial once, on the phone editions only.
+        Assert.Equal(store == null ? 0 : 1, seen.Count(n => n == "Tutorial"));
         Assert.Equal(2, _lobbies.Count);
         Assert.Equal(eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kNone, ChannelShared.Instance.evntListAutoPopupOrder);
         var gsn = GameData.userInfo.gsn;

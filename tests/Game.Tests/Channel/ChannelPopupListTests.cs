@@ -638,7 +638,8 @@ public sealed class ChannelPopupListTests : UiTestBase
     [InlineData(Step.IsRecommendUser, true, 1)]
     [InlineData(Step.IsRecommendUser, false, 0)]
     [InlineData(Step.IsFreeRefillNew, true, 1)]
-    [InlineData(Step.IsEventList, true, 1)]
+    // The event list never does: its close reloads the lobby, whose chain runs again from the start.
+    [InlineData(Step.IsEventList, true, 0)]
     [InlineData(Step.IsEventList, false, 0)]
     public void A_popup_that_advances_the_chain_itself_does_so_only_when_the_chain_opened_it(Step step, bool auto, int advances)
     {

@@ -12,7 +12,7 @@ namespace Matgo.Tests.LocalServer.WebApi;
 /// <summary>The lobby answer's attendance: the day's first visit records the day and grants once, on the rooms' writer.</summary>
 public sealed class AttendanceTests : IDisposable
 {
-    private const long Gsn = 4343;
+    private readonly long Gsn;
     private const string Period = """
         {"days": [
           {"day": 1, "icon_type": "0", "reward_disp": "1만 머니", "grant": {"kind": "money", "amount": 10000}},
@@ -30,7 +30,8 @@ public sealed class AttendanceTests : IDisposable
 
     public AttendanceTests()
     {
-        db = Path.Combine(folder, "localserver.db");
+        db = Path.Combine(folder, Matgo.LocalServer.Accounts.AccountStore.DatabaseFileName);
+        Gsn = new Matgo.LocalServer.Accounts.AccountStore(folder).CreateGuest("attends").Gsn;
         writer = new Matgo.LocalServer.Storage.DatabaseWriter(db, log: line =>
         {
             if (line.Contains("retrying", StringComparison.Ordinal)) refused.TrySetResult();
@@ -145,6 +146,18 @@ public sealed class AttendanceTests : IDisposable
         Assert.ThrowsAny<Exception>(() => LobbySeed.Apply(store, $$$"""{"accounts":[{"gsn":{{{Gsn}}},"money":5,"attendance":{"period_start":"2026-12-16","days":2,"last":"20261218"}}]}"""));
         Assert.Equal(1_000_000L, Stored().Money);
         Assert.Equal([(2, "20261218")], Rows());
+    }
+
+    [Fact]
+    public void An_attendance_seeded_for_no_account_is_refused_and_stores_nothing()
+    {
+        var e = Assert.Throws<FormatException>(() => LobbySeed.Apply(store, """{"accounts":[{"gsn":4343,"money":5,"attendance":{"period_start":"20261216","days":2,"last":"20261218"}}]}"""));
+        Assert.Contains("4343", e.Message);
+        using var c = new SqliteConnection("Data Source=" + db);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT (SELECT COUNT(*) FROM attendance_days) + (SELECT COUNT(*) FROM room_accounts WHERE gsn = 4343)";
+        Assert.Equal(0L, (long)cmd.ExecuteScalar()!);
     }
 
     [Theory]

@@ -45,6 +45,20 @@ public sealed class LobbyAnswerTests : IDisposable
     private long RoomMoney => new SqliteRoomAccounts(db).Load(Gsn).Money;
 
     [Fact]
+    public void The_joined_events_are_the_seeded_ones_and_a_bad_seed_changes_nothing()
+    {
+        string LevelUp(long gsn = Gsn) => (string)Lobby("0", gsn)["value"]!["user_event_join_info"]!["LEVELUP"]!;
+        Assert.Equal("N", LevelUp());
+        LobbySeed.Apply(store, $$$"""{"accounts":[{"gsn":{{{Gsn}}},"event_join":{"LEVELUP":true}}]}""");
+        Assert.Equal(("Y", "N"), (LevelUp(), LevelUp(Gsn + 1)));
+        foreach (var bad in new[] { """{"LEVELUP":false,"GOLD":true}""", """{"LEVELUP":"N"}""", "[\"LEVELUP\"]" })
+            Assert.Throws<FormatException>(() => LobbySeed.Apply(store, $$$"""{"accounts":[{"gsn":{{{Gsn}}},"event_join":{{{bad}}}}]}"""));
+        Assert.Equal("Y", LevelUp());
+        LobbySeed.Apply(store, $$$"""{"accounts":[{"gsn":{{{Gsn}}},"event_join":{"LEVELUP":false}}]}""");
+        Assert.Equal("N", LevelUp());
+    }
+
+    [Fact]
     public void A_first_visit_gets_the_configured_matgo_channels_and_the_accounts_defaults()
     {
         var answer = Lobby("0");

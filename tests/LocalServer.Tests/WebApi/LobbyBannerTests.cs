@@ -38,13 +38,14 @@ public sealed class LobbyBannerTests : IDisposable
     }
 
     [Fact]
-    public void The_configured_floating_banners_come_with_and_without_a_countdown_beside_a_promotion_and_a_refill_banner()
+    public void The_configured_floating_banners_come_with_and_without_a_countdown_beside_two_promotions_and_a_refill_banner()
     {
         var list = LobbyBanners();
 
-        Assert.Equal(["F", "F", "P", "E"], list.Select(b => (string)b!["banner_type"]!));
+        Assert.Equal(["F", "F", "P", "P", "E"], list.Select(b => (string)b!["banner_type"]!));
         Assert.Equal(["Y", "N"], list.Take(2).Select(b => (string)b!["timer_display_yn"]!));
-        Assert.Equal("R", (string)list[3]!["channel_display_yn"]!);
+        Assert.Equal("R", (string)list[4]!["channel_display_yn"]!);
+        Assert.Equal("GoldCar", (string)list[3]!["link"]!);
         Assert.Equal("20261219160000", (string)list[0]!["end_date"]!);
         Assert.Equal("20261217150000", (string)list[0]!["start_date"]!);
         Assert.Equal("http://127.0.0.1:9000/images/banner_weekend.png", (string)list[0]!["img"]!);
@@ -91,7 +92,7 @@ public sealed class LobbyBannerTests : IDisposable
     public void A_malformed_seed_changes_nothing(string seed)
     {
         Assert.Throws<FormatException>(() => banners.ApplySeed(seed));
-        Assert.Equal(4, LobbyBanners().Count);
+        Assert.Equal(5, LobbyBanners().Count);
     }
 
     [Fact]

@@ -238,6 +238,10 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         GameData.gameInfoFromInGame.LevelForBeginnerLevelEvnet = 5;
         Shot("lobby-chain-beginner-reward.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsBeginnerLevelEvent, false, ["BeginnerLevelEventReward"]), "미션 성공!!");
         Shot("lobby-chain-review.png", () => list.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsReviewImprove, false), "게임이 마음에 드시나요?");
+        // The tutorial is the lobby's own object, shown over it; its start button takes taps by now.
+        Shot("lobby-chain-tutorial.png", () => Assert.True(TutorialPopup_0.ShowTutorial()), TutorialLayout.StartCaption);
+        Assert.True(TutorialPopup_0.Instance!.button!.Interactable);
+        TutorialPopup_0.CloseTutorial();
     }
 
     public void Dispose()

@@ -62,6 +62,8 @@ public interface ILobbyServices
     void SetEventListFirst();
     /// <summary>Opens the news popup step when the lobby's popup list exists.</summary>
     void OpenNewsPopup();
+    /// <summary>The lobby's resume entry of its popup chain, for popups other parts open for it.</summary>
+    void OnNextAutoChannelPopup();
     /// <summary>Opens the safe box on the target's tab when the lobby's money popups exist.</summary>
     void OpenChannelSafe(pConst.Move target);
     int StoreSelectedTabIdx { get; set; }

@@ -85,6 +85,7 @@ public static class ChannelLayout
         scene.channelTab = tab;
         scene.channelNotify.targets = [tab, ui, floating];
         _ = drawer;
+        AutoPopup.TutorialLayout.Build(root);
         var manager = PopupManager.Create();
         manager.SceneObject.AddComponent<ChannelPopupList>();
     }

@@ -18,6 +18,12 @@ public sealed class ChannelLobbyServices : ILobbyServices
         else AppLog.Info("lobby: news popup asked with no lobby on screen");
     }
 
+    public void OnNextAutoChannelPopup()
+    {
+        if (MobChannelScene.Instance is { } lobby) lobby.OnNextAutoChannelPopup();
+        else AppLog.Info("lobby: a chain resume with no lobby on screen");
+    }
+
     /// <summary>The safe box opens over the lobby; elsewhere the target is kept for the lobby's next safe box.</summary>
     public void OpenChannelSafe(pConst.Move target)
     {

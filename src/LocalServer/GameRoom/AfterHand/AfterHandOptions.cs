@@ -17,7 +17,7 @@ public sealed record AfterHandOptions
     public static AfterHandOptions None { get; } = new();
 
     /// <summary>The rules of the data folder (a rule without its file is left out); the seasons' rivals take their places in the store.</summary>
-    public static AfterHandOptions Load(string? dataDirectory, AfterHandStore? store, Action<string>? log = null)
+    public static AfterHandOptions Load(string? dataDirectory, AfterHandStore? store, Action<string>? log = null, Func<DateTime>? now = null)
     {
         var seasons = ConfigFile.Load(dataDirectory, SeasonCatalogue.FileName, SeasonCatalogue.Parse, SeasonCatalogue.Empty, log);
         store?.PlaceRivals(seasons);
@@ -27,6 +27,7 @@ public sealed record AfterHandOptions
             Seasons = seasons,
             PiggyBank = ConfigFile.Load<PiggyBankRule?>(dataDirectory, PiggyBankRule.FileName, PiggyBankRule.Parse, null, log),
             Store = store,
+            Now = now ?? (() => DateTime.Now),
         };
     }
 }

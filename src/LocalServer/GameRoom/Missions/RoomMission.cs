@@ -29,7 +29,7 @@ public sealed class RoomMission(int seats)
     /// own stream of the deal's seed, so the same seed gives the same mission and the deals stay as they were.
     /// </summary>
     public HandMission? Start(MissionOptions options, ForcedMissions seeded, ITableHand hand, ulong dealSeed, long playerGsn, bool replaying,
-        int stampOwner, Func<IReadOnlyDictionary<StampKey, int>> stampsOf)
+        int stampOwner, Func<IReadOnlyDictionary<StampKey, int>> stampsOf, DateTime now)
     {
         Array.Clear(Money);
         var chosen = replaying ? null : forced ?? seeded.Take(playerGsn);
@@ -38,7 +38,7 @@ public sealed class RoomMission(int seats)
         var mission = Current = HandMission.Pick(options, rng, hand, chosen);
         kungjjakBeats = mission?.Type == eMISSION_TYPE.KUNGJJAK ? new KungjjakBeats() : null;
         stepBeats = [];
-        if (mission != null) mission.Stamp = MissionStamp.Choose(options, mission.Type, stampOwner, stampsOf, rng, DateTime.Now, chosen?.Stamp);
+        if (mission != null) mission.Stamp = MissionStamp.Choose(options, mission.Type, stampOwner, stampsOf, rng, now, chosen?.Stamp);
         return mission;
     }
 

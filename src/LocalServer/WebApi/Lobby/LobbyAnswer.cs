@@ -29,6 +29,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
         var attendanceInfo = attendance?.Info(request.Gsn) ?? new JsonObject { ["today_attendance"] = true, ["today"] = 1 };
         var a = store.Load(request.Gsn);
         var paybooks = store.Read(c => Inventory.Paybooks.Of(c, request.Gsn));
+        var joined = store.Read(c => EventJoins.Answer(c, request.Gsn));
         var config = store.Config;
         var version = config.Version.ToString(CultureInfo.InvariantCulture);
         var adFree = new JsonObject { ["ad_free"] = 0 };
@@ -44,6 +45,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["user_grade_info"] = grade,
             ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),
             ["attendance_info"] = attendanceInfo,
+            ["user_event_join_info"] = joined,
             // The two readers look for the ad chance in different places; both get it.
             ["free_refill_info"] = new JsonObject
             {

@@ -15,7 +15,8 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 ///  "level", "owned_effects": ["card_gold", {"code", "end_date"}], "daily_loss_limit", "play_time_limit" (hours),
 ///  "quiln_cash_monthly_limit" (the month's portal-cash purchases), "quiln_cash_self_care" (false: the portal's limit, not the player's),
 ///  "results_today": [{"result": "win", "loss" or "draw", "money" (signed), "points", "play_minutes"}],
-///  "attendance": {"period_start", "days", "last"} (yyyyMMdd days: the period's first day, the days attended, the last one),
+///  "attendance": {"period_start", "days", "last"} (yyyyMMdd days: the period's first day, the days attended, the last one; an account's only),
+///  "event_join": {"LEVELUP": true or false} (the events the account joined),
 ///  "stamps": [{"set", "name", "pieces": ["T1", "B2"]}], "interstitial_user": 0 or 1, "ad_views": [{"kind": "E" or "R", "count"}]}]};
 /// "todays_loss" records a lost hand of that much money today, so the day's loss block can be shown; "results_today"
 /// records hands played earlier today (the day's loss, play time, runs and records); the account's limits are its
@@ -114,7 +115,11 @@ public static class LobbySeed
             Inventory.LobbyNotices.SeedGradeChange(c, gsn, grade["status"] is { } st ? Text(st, "grade_change.status") : "up",
                 grade["change_safemoney"] is { } ch ? Amount(ch, "grade_change.change_safemoney") : 0);
         if (a["attendance"] is { } attendance)
+        {
+            // Days attended belong to an account that can log in and be granted; a number of no one's is a mistake in the seed.
+            if (!Accounts.AccountStore.IsAccount(c, tx, gsn)) throw new FormatException($"attendance for {gsn}, which is no account");
             Attendance.ApplySeed(c, gsn, attendance as JsonObject ?? throw new FormatException("\"attendance\" is an object"));
+        }
         if (a["class_compensation"] is JsonObject klass)
             Inventory.LobbyNotices.SeedClassCompensation(c, gsn, klass["receive_money"] is { } r ? Amount(r, "class_compensation.receive_money") : 0,
                 klass["gift_money"] is { } g ? Amount(g, "class_compensation.gift_money") : 0);
@@ -123,6 +128,8 @@ public static class LobbySeed
             var levelExp = (Math.Min(int.MaxValue / GameRoom.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * GameRoom.RoomLevels.ExpPerLevel;
             store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)levelExp));
         }
+        if (a["event_join"] is { } joined)
+            EventJoins.ApplySeed(c, tx, gsn, joined as JsonObject ?? throw new FormatException("\"event_join\" is an object"));
         if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
         if (a["stamps"] is JsonArray stamps) GameRoom.RoomStamps.Seed(c, tx, gsn, stamps);
         Ads.AdsStore.Seed(c, tx, gsn, a, store.Now);

@@ -51,7 +51,7 @@ public sealed class LobbyStore
         reads = new Storage.ReadConnections(databasePath);
         now = localNow ?? (() => DateTime.Now);
         // The room's own table first, so money has one home whoever starts first.
-        Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer);
+        Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer, localNow: now);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         Exec(c, null, """
@@ -75,7 +75,7 @@ public sealed class LobbyStore
               value INTEGER NOT NULL);
             """);
         AddMissingColumns(c);
-        Exec(c, null, Inventory.Paybooks.Schema + Inventory.LobbyNotices.Schema);
+        Exec(c, null, Inventory.Paybooks.Schema + Inventory.LobbyNotices.Schema + EventJoins.Schema);
     }
 
     /// <summary>The portal-cash columns of "account_assets", in the order of the answer's amounts.</summary>

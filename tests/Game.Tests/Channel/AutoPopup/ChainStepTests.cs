@@ -163,6 +163,44 @@ public sealed class ChainStepTests : ChainFixture
         Assert.Equal(offered, Run().Contains(Step.IsFreeRefillNew));
     }
 
+    [Theory]
+    [InlineData(5, false, "ChangeJoinPopup")]
+    [InlineData(4, false, null)]
+    [InlineData(1, true, "ChangeJoinOKPopup")]
+    public void A_guest_of_level_5_with_10_million_is_offered_the_conversion_once_a_day_and_its_close_resumes_the_chain(int level, bool converted, string? shown)
+    {
+        var opened = new List<QRVPopupModel>();
+        IdentityServices.OpenPopup = record =>
+        {
+            var p = new QRVPopupModel(record);
+            opened.Add(p);
+            return p;
+        };
+        IdentityServices.IsLobbyLive = () => true;
+        GameData.gameInfo.isChangeJoin = true;
+        GameData.userInfo.isAnonymous = true;
+        GameData.userInfo.isChangedJoin = converted;
+        GameData.userInfo.level = level;
+        GameData.assetInfo.currMoney = 9_000_000;
+        GameData.assetInfo.safeBoxMoney = 1_000_000;
+
+        StartRun();
+        Assert.Equal(shown, opened.SingleOrDefault()?.Record);
+        if (shown == null)
+        {
+            Assert.Equal(1, Ended);
+            return;
+        }
+        Assert.Equal((Step.IsReviewImprove, 0), (Chain.popupStep, Ended));
+        opened[0].Click(POPUP_BUTTON_TYPE.CLOSE);
+        Settle();
+        Assert.Equal((Step.OnPopupStepEnd + 1, 1), (Chain.popupStep, Ended));
+
+        // The next run the same day offers nothing: the chain runs through.
+        StartRun();
+        Assert.Equal((1, 2), (opened.Count, Ended));
+    }
+
     [Fact]
     public void The_friend_list_and_the_news_come_once_a_day()
     {

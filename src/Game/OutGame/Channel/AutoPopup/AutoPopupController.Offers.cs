@@ -11,8 +11,8 @@ public sealed partial class AutoPopupController
 
     /// <summary>Whether help requests are offered; none are until the friends' help requests exist.</summary>
     public Func<bool> sosRequestSupported = () => false;
-    /// <summary>The member conversion: done (true) or offered (false); tells whether its popup appeared.</summary>
-    public Func<bool, bool> openChangeJoin = OpenChangeJoin;
+    /// <summary>The member conversion: done (true) or offered (false), with the step's resume; tells whether its popup appeared.</summary>
+    public Func<bool, Action?, bool> openChangeJoin = OpenChangeJoin;
 
     private static long Now => QtlUtil.FunctionUtil.GetDateTime(TimeFormat);
 
@@ -150,20 +150,20 @@ public sealed partial class AutoPopupController
         var asset = GameData.assetInfo;
         if (user.isChangedJoin)
         {
-            OpenWith(() => openChangeJoin(true));
+            OpenWith(() => openChangeJoin(true, PendingResume));
         }
         else if (GameData.gameInfo.isChangeJoin && user.level >= pConst.Channel.CHANGE_JOIN_LEVEL && user.isAnonymous
                  && asset.currMoney + asset.safeBoxMoney >= pConst.Channel.CHANGE_JOIN_MONEY)
         {
             AddFloating(pConst.Channel.eCHANNEL_FLOATING_TYPE.kChangeJoin);
-            if (OnceADay(UserDefault.eKEY_DATE.CHANGE_JOIN)) OpenWith(() => openChangeJoin(false));
+            if (OnceADay(UserDefault.eKEY_DATE.CHANGE_JOIN)) OpenWith(() => openChangeJoin(false, PendingResume));
         }
         yield return null;
     }
 
-    private static bool OpenChangeJoin(bool done)
+    private static bool OpenChangeJoin(bool done, Action? resume)
     {
-        var list = new ChangeJoinPopupList_0(new Intro.Connection.QNHandleConnectPortal(new QNHandle()));
+        var list = new ChangeJoinPopupList_0(new Intro.Connection.QNHandleConnectPortal(new QNHandle())) { resume = resume };
         if (done) list.OnChangeJoinOKPopup();
         else list.OnChangeJoinPopup(true);
         return true;

@@ -127,7 +127,7 @@ public sealed class EventShowPopup : Popup
 
     public override void OnClickBackKey()
     {
-        // The chain's own mark hears the close first (through the receiver), then the lobby reloads.
+        // The receiver hears the close first; the lobby then reloads and runs its chain again.
         SendButtonClick(POPUP_BUTTON_TYPE.CLOSE, this);
         base.OnClickBackKey();
         QRVHandle.ChangeScene(pConst.Move.Channel, true);

@@ -37,7 +37,7 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 break;
             case Step.IsSafeAutoPopup: OpenPopup<Popup>(safeAutoPopup)?.SetPopup(OnCloseAutoPopup, []); break;
             case Step.IsFriendList: OpenPopup<Popup>(friendList)?.SetPopup(OnCloseAutoPopup, []); break;
-            case Step.IsTutorial: MarkChain(TutorialPopup_0.ShowTutorial()); break;
+            case Step.IsTutorial: return TutorialPopup_0.ShowTutorial(isAuto ? chainResume : null);
             case Step.IsBeginnerLevelEvent:
                 var contents = pParams is { Length: > 0 } ? pParams[0] switch
                 {

@@ -81,7 +81,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     public int autoPopup;
     public bool isAutoPopup = true;
     /// <summary>The chain's resume for the step opened last from the chain; none when opened by hand.</summary>
-    private Action? chainResume;
+    protected Action? chainResume;
     public Popup? luckyChancePopup;
     public readonly QNHandle qnHandle = new();
     public readonly PinduHandle pinduHandle = new();
@@ -148,7 +148,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         {
             case Step.IsTopEventList:
             case Step.IsEventList:
-                BuildEventList(isAuto, context => ShowEventList(context, isAuto));
+                BuildEventList(isAuto, context => ShowEventList(context));
                 return true;
             case Step.IsSelfcareDMoneyBlock:
                 SelfcareBlockPopupList.Instance?.OpenDMoneyBlockPopup(OnCloseAutoPopup);
@@ -494,17 +494,19 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
 
     // ----- the event list -----
 
-    public void OpenEventListPopup() => BuildEventList(false, context => ShowEventList(context, false));
+    public void OpenEventListPopup() => BuildEventList(false, context => ShowEventList(context));
 
     public void ReloadEventListPopup() => BuildEventList(false, context =>
     {
         if (eventListPopup is not null && eventListPopup.IsAlive) eventListPopup.Reload(context);
     });
 
-    private void ShowEventList(EventShowPopupContext context, bool fromChain)
+    private void ShowEventList(EventShowPopupContext context)
     {
         eventListPopup = OpenPopup<EventShowPopup>(eventShowPopup);
-        MarkChain(eventListPopup, fromChain, fromChain ? chainResume : null);
+        // Its close reloads the lobby, whose chain starts again: resumed here, the next steps would
+        // run on the lobby being left and use up what they show (the tutorial, the beginner event).
+        MarkChain(eventListPopup, false, null);
         eventListPopup?.Show(context);
     }
 

@@ -46,7 +46,6 @@ public static class ChannelPopupTemplates
     {
         ["Popup/SelfcareBlockPopup/SelfCareDmoneyBlockPopup"] = new("게임머니 손실 한도", "{0} 손실 한도 {1}에 도달했습니다.", "{2}까지 게임을 이용할 수 없습니다.", null, Ok, "확인", Link, "안내"),
         ["Popup/SelfcareBlockPopup/SelfCareUserPlayTimeBlockPopup"] = new("게임 이용 시간", "하루 이용 시간 {0}을 넘었습니다.", "{1}까지 게임을 이용할 수 없습니다.", null, Ok, "확인", Link, "안내"),
-        ["Popup/Tutorial/TutorialPopup"] = new("튜토리얼", "로비 이용 방법", null, null, Extra: Chain),
     };
 
     public static void Register()

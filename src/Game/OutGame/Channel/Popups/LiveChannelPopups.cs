@@ -5,7 +5,7 @@ namespace Matgo.Game.OutGame.Channel.Popups;
 /// <summary>The lobby's popup-list slot: the list of the lobby on screen.</summary>
 public sealed class LiveChannelPopups : IChannelPopups
 {
-    public bool IsShowTutorial => TutorialPopup_0.IsShowTutorial;
+    public bool IsShowTutorial => TutorialPopup_0.IsShowTutorial();
 
     public void OpenFriendCertPopup() => GlobalPopup_0.OpenFriendCertPopup(null);
 

@@ -25,14 +25,3 @@ public sealed class ChainAdvancingPopup : Behaviour
         };
     }
 }
-
-/// <summary>The lobby tutorial, shown through the lobby's popup list.</summary>
-public static class TutorialPopup_0
-{
-    [ProcessLong("a popup's path and type, never changed")]
-    public static readonly StaticPopupPrefab Entry = new("Popup/Tutorial/TutorialPopup", ePOPUP_TYPE.LOCAL_NOTIFY);
-
-    public static bool IsShowTutorial => PopupManager_0.Instance?.CheckExist(Entry.implPopupPrefab) is not null;
-
-    public static Popup? ShowTutorial() => ChannelPopupList_0.Instance?.OpenPopup(Entry);
-}

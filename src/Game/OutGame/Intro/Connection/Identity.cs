@@ -8,7 +8,7 @@ public static class IdentityServices
     /// <summary>True while the lobby scene is live.</summary>
     public static Func<bool> IsLobbyLive { get; set; } = LobbyIsLive;
 
-    /// <summary>Lets the lobby go on to its next automatic popup.</summary>
+    /// <summary>The lobby's resume entry: its popup chain goes on when it waits for a popup.</summary>
     public static Action NextLobbyPopup { get; set; } = OpenNextLobbyPopup;
 
     /// <summary>Opens a popup of a list other than the connection popups (confirm box, conversion popups).</summary>
@@ -26,7 +26,7 @@ public static class IdentityServices
 
     private static bool LobbyIsLive() => QRVHandle_0.currentScene == pConst.Move.Channel;
 
-    private static void OpenNextLobbyPopup() => StartupServices.Lobby.OpenNewsPopup();
+    private static void OpenNextLobbyPopup() => StartupServices.Lobby.OnNextAutoChannelPopup();
 }
 
 /// <summary>Renews the player's identity verification through the portal (or the partner SDK on its edition).</summary>
@@ -251,6 +251,8 @@ public class ChangeJoinPopupList_0(IConnectPortal qnHandle)
 
     public bool isAuto;
     public QRVPopupModel? openPopup;
+    /// <summary>The lobby chain's resume of the step that opened these popups; none resumes through the lobby's entry.</summary>
+    public Action? resume;
 
     private static string[] RewardText => new[] { GameData.gameInfo.changeJoinReward };
 
@@ -269,8 +271,15 @@ public class ChangeJoinPopupList_0(IConnectPortal qnHandle)
             OnQNJoin(popup);
             return false;
         }
-        if (IdentityServices.IsLobbyLive() && isAuto) IdentityServices.NextLobbyPopup();
+        if (IdentityServices.IsLobbyLive() && isAuto) ResumeLobby();
         return true;
+    }
+
+    private void ResumeLobby()
+    {
+        var next = resume ?? IdentityServices.NextLobbyPopup;
+        resume = null;
+        next();
     }
 
     public void OnQNJoin(QRVPopupModel popup)
@@ -295,7 +304,7 @@ public class ChangeJoinPopupList_0(IConnectPortal qnHandle)
         if (IdentityServices.IsLobbyLive() && GameData.userInfo.isChangedJoin)
         {
             GameData.userInfo.isChangedJoin = false;
-            IdentityServices.NextLobbyPopup();
+            ResumeLobby();
             return true;
         }
         QRVHandle.ChangeScene(pConst.Move.IntroAutoLogin);

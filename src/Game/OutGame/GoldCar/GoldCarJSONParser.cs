@@ -1,0 +1,97 @@
+using System.Globalization;
+using Matgo.Core;
+
+namespace Matgo.Game.OutGame.GoldCar;
+
+/// <summary>
+/// Reads the raffle's two answers into <see cref="GoldCarShared"/> and the player's stars, returning "Success",
+/// "Fail_Date" (the season is over; nothing stored) or the first failure's text. Lists absent from an answer keep
+/// the previous ones; goods inside their period come first.
+/// </summary>
+public static class GoldCarJSONParser
+{
+    public const string InfoKey = "RES_GOLDEN_SHOP_INFO", EntryKey = "RES_GOLDEN_SHOP_REWARD_INFO";
+
+    public static string ParseGoldCarInfo(string? json) => Parse(json, InfoKey, false);
+
+    public static string ParseGoldCarEntryRes(string? json) => Parse(json, EntryKey, true);
+
+    private static string Parse(string? json, string key, bool entry)
+    {
+        try
+        {
+            if (string.IsNullOrEmpty(json)) return "Fail = json is NullOrEmpty";
+            if (Json.Deserialize(json) is not { } doc) return "Fail - Json.Deserialize";
+            var result = doc.GetLong("result");
+            if (result <= 0) return "Fail - result " + result.ToString(CultureInfo.InvariantCulture);
+            if (result == 2) return GoldCarConst.GC_LOADING_FAIL_DATE;
+            var answerKey = doc.GetString("key");
+            if (answerKey != key) return "Fail - key " + answerKey;
+            if (doc.GetDictionary("value") is not { } value) return "Fail - value is null";
+            var shared = GoldCarShared.Instance;
+            if (entry && ParseResultCode(value, shared) is { } failed) return failed;
+            if (value.GetDictionary("golden_shop_info") is not { } info) return "Fail - golden_shop_info";
+            ParseGoldenShopInfo(info, shared);
+            if (value.GetDictionary("star_info") is not { } star) return "Fail - star_info";
+            ParseStarInfo(star);
+            if (value.GetList("golden_shop_reward_info") is { } goods) ParseGoldenShopRewardInfo(goods, shared, GoldCarConst.Today);
+            if (value.GetList("golden_apply_user_info") is { } entries) ParseGoldenApplyUserInfo(entries, shared);
+            return GoldCarConst.GC_LOADING_SUCCESS;
+        }
+        catch (Exception e)
+        {
+            return "Fail - Exception " + e.Message;
+        }
+    }
+
+    public static string? ParseResultCode(JsonDictionary value, GoldCarShared shared)
+    {
+        shared.resultCode = eGC_ENTRY_RESULT.NONE;
+        if (value.GetDictionary("result_code") is not { } code) return "Fail - result_code";
+        shared.resultCode = (eGC_ENTRY_RESULT)code.GetLong("result_code");
+        return null;
+    }
+
+    public static void ParseGoldenShopInfo(JsonDictionary d, GoldCarShared shared)
+    {
+        var info = shared.goldCarInfo ??= new GoldCarInfo();
+        info.seasonSrl = d.GetLong("season_srl");
+        info.seasonName = d.GetString("name");
+        info.imgUrl = d.GetString("img_url");
+        info.startDate = d.GetString("start_date");
+        info.endDate = d.GetString("end_date");
+    }
+
+    public static void ParseStarInfo(JsonDictionary d) => GameData.assetInfo.curStar = d.GetLong("star_cnt");
+
+    public static void ParseGoldenShopRewardInfo(JsonList list, GoldCarShared shared, long today)
+    {
+        var all = new List<GoldCarGoodsInfo>();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { } g)
+                all.Add(new GoldCarGoodsInfo
+                {
+                    goodsSrl = g.GetLong("reward_srl"), goodsName = g.GetString("reward_name"), goodsType = (eGC_GOODS_TYPE)g.GetLong("type"),
+                    labelType = (eGC_GOODS_LABEL_TYPE)g.GetLong("label"), closingInfo = g.GetString("closing_info"), winnerInfo = g.GetString("winner_info"),
+                    imgUrl = g.GetString("img_url"), detailUrl = g.GetString("detail_img_url"), orderNo = g.GetLong("order_no"), prizeCnt = g.GetLong("prize_cnt"),
+                    spendStar = g.GetLong("spend_star"), applyCnt = g.GetLong("apply_cnt"), maxApplyCnt = g.GetLong("max_apply_cnt"),
+                    startDate = g.GetString("reward_start_date"), endDate = g.GetString("reward_end_date"), statusDate = g.GetString("reward_status"),
+                });
+        var goods = shared.goldCarGoodsInfo ??= new List<GoldCarGoodsInfo>();
+        goods.Clear();
+        goods.AddRange(all.Where(g => g.CheckGoodsDate(today)));
+        goods.AddRange(all.Where(g => !g.CheckGoodsDate(today)));
+    }
+
+    public static void ParseGoldenApplyUserInfo(JsonList list, GoldCarShared shared)
+    {
+        var entries = shared.goldCarEntryInfo ??= new List<GoldCarEntryInfo>();
+        entries.Clear();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is { } e)
+                entries.Add(new GoldCarEntryInfo
+                {
+                    entryDate = e.GetString("regdate"), goodsName = e.GetString("reward_name"), spendStar = e.GetLong("spend_star"), applyCnt = e.GetLong("sum_apply_cnt"),
+                });
+    }
+}
