@@ -77,7 +77,7 @@ internal static class GameStart
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
                 ModalWebPage = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
                 {
-                    PortalBaseUrl = portal, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+                    PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
                 }).Open,
             });
             // The device id has a file of its own in the data folder, read before the settings are.

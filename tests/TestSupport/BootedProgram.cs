@@ -216,7 +216,7 @@ public sealed partial class BootedProgram : IDisposable
         if (!start.FirstVisitOfTheDay && Server.Portal != null) SeedAttendedToday(device);
         ModalPages = new ModalWebPageStandIn(new ModalWebPageOptions
         {
-            PortalBaseUrl = portal, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
+            PortalBaseUrl = portal, ContentBaseUrl = content, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
         });
         var ads = _ads;
         GameBoot.Install(_host, new BootOptions
@@ -300,6 +300,13 @@ public sealed partial class BootedProgram : IDisposable
     }
 
     /// <summary>One frame: <see cref="Dt"/> of the program's time, none while an answer is on its way.</summary>
+    /// <summary>
+    /// Whether the last frame moved the program's time. Frames that stand still while a message is on
+    /// its way take no time of the table's, and on a busy machine thousands of them pass in a second,
+    /// so a bound on a table's progress counts only the timed ones.
+    /// </summary>
+    public bool LastFrameTimed { get; private set; }
+
     public void Frame(InputSnapshot? input = null)
     {
         CheckDeadline("frames");
@@ -308,6 +315,7 @@ public sealed partial class BootedProgram : IDisposable
         // The ad stand-in's answers due now are waited for like the network's.
         var dt = AnswerAwaited || _ads is { Busy: true } || StandStill?.Invoke() == true ? 0 : Dt;
         if (dt > 0) Volatile.Write(ref _programTime, _programTime + dt);
+        LastFrameTimed = dt > 0;
         MarkTheDaySeen();
         CloseWhatTheChainShows();
         AsProgram(() => Host.Frame(dt, input ?? InputSnapshot.Idle()));

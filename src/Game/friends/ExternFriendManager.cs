@@ -12,8 +12,26 @@ public enum eGAME_MESSAGE_RESULT { SUCCESS = 0, FAIL = 1, EXCEED_LIMIT = 2, TEMP
 /// <summary>The outcome of an invitation sent on the partner platform.</summary>
 public enum eFRIEND_INVITE_RESULT { SUCCESS = 0, SUCCESS_NO_GIFT = 1, FAIL = 2, EXCEED_LIMIT = 3, ALREADY_INVITE = 4, TEMPORARY_ERROR = 5, REJECT = 6, UNKNOWN = 7 }
 
+/// <summary>Whether a partner invitation candidate can be invited.</summary>
+public enum FRIEND_INVITE_STATE { ENABLE = 0, DISABLE = 1, COMPLETE = 2 }
+
 /// <summary>A partner invitation candidate; no partner platform fills one.</summary>
-public sealed class ExternFriendInvInfo { }
+public sealed class ExternFriendInvInfo
+{
+    public string nickName = "", imageUrl = "";
+    public FRIEND_INVITE_STATE inviteState;
+}
+
+/// <summary>What an invitation screen asks of the partner platform: the player's partner record, candidates, sendings.</summary>
+public interface IExternInviteSource
+{
+    bool UseExternFriendManager();
+    /// <summary>The player's partner record; nothing answers without a partner.</summary>
+    void RequestMe(Action<Platform.Pindu.LoginResponse, bool> callback);
+    /// <summary>A page of candidates, appended to the shared invitation list before the receiver hears of it.</summary>
+    void RequestInviteFriend(int pageStart, int pageSize, IExternFriend? callBack);
+    void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack);
+}
 
 /// <summary>What an invitation screen hears from the partner platform.</summary>
 public interface IExternFriend
@@ -27,7 +45,7 @@ public interface IExternFriend
 /// gives its fixed answer at once (or none), and the two partner caches ("extfriend.db",
 /// "extinvite_00.db") are kept only for an implementation that may come.
 /// </summary>
-public abstract class ExternFriendManager_0<T> : QTL.Singleton<T> where T : ExternFriendManager_0<T>, new()
+public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInviteSource where T : ExternFriendManager_0<T>, new()
 {
     public const string CacheFileName = "extfriend.db", CacheInvFileName = "extinvite_00.db", OldInvFileName = "extinvite.db";
 
@@ -63,6 +81,7 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T> where T : Exte
     public virtual void SendInviteMessage(ExternFriendInvInfo friendInfo, IExternFriend? callBack) =>
         callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
     public virtual void RequestInviteFriend(int pageStart, int pageSize, IExternFriend? callBack) { }
+    public virtual void RequestMe(Action<Platform.Pindu.LoginResponse, bool> callback) => new Platform.Pindu.PinduHandle().RequestMe(callback);
     public virtual string ReplaceRealName(string key, string realName) => realName;
     public virtual bool IsExist(string? externID) => true;
     public virtual eEXTERN_FRIEND_STATE GetState(string? externID) => eEXTERN_FRIEND_STATE.EXIST;

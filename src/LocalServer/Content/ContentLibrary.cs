@@ -43,6 +43,7 @@ public sealed class ContentLibrary
         pictures["banner_friends.png"] = Png.Solid(120, 50, 0x40, 0xB0, 0x60);
         pictures["banner_promotion.png"] = Png.Solid(120, 50, 0xE0, 0x60, 0x30);
         pictures["banner_refill.png"] = Png.Solid(120, 50, 0xB0, 0x40, 0xC0);
+        pictures["banner_goldcar.png"] = Png.Solid(120, 50, 0xE0, 0xA8, 0x10);
         // The store's goods and main-page pictures (store_shop.json names them), plain colours as the banners are.
         foreach (var (name, w, h, r, g, b) in new[]
                  {

@@ -49,6 +49,7 @@ public sealed class PortalHttpServer : LoopbackSite
         foreach (var path in PortalApi.Paths)
             routes.Map("POST", path, context => Serve(context, path));
         PortalPages.Map(routes);
+        FortunePage.Map(routes);
         routes.Map("GET", QuilnCash.QuilnCashPages.PayPath, ServeCashPage);
         routes.Map("POST", QuilnCash.QuilnCashPages.ChargePath, ServeCashCharge);
         foreach (var (path, kind) in new[] { (QuilnCash.QuilnCashPages.BuyPath, QuilnCash.QuilnCashPages.BuyKind), (QuilnCash.QuilnCashPages.NowPath, QuilnCash.QuilnCashPages.NowKind) })

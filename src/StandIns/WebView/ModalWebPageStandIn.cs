@@ -10,15 +10,17 @@ namespace Matgo.StandIns.WebView;
 /// <summary>What the modal page window needs of the program.</summary>
 public sealed class ModalWebPageOptions
 {
-    /// <summary>The portal host; only its pages open.</summary>
+    /// <summary>The portal host; its pages open, and its forms are posted there.</summary>
     public required string PortalBaseUrl { get; init; }
+    /// <summary>The game's web host, whose pages open too (the fortune page).</summary>
+    public string? ContentBaseUrl { get; init; }
     public required Action<Action> PostToMainThread { get; init; }
     public required Func<Transform> ScreenLayer { get; init; }
 }
 
 /// <summary>
 /// The PC shell's modal page window on this desktop: a window of the page's size over the dimmed game
-/// that takes all input. It opens only the configured portal host's pages, which answer with a small
+/// that takes all input. It opens only the configured portal and game hosts' pages, which answer with a small
 /// description (heading, lines, amounts to pick, buttons that close with a text or post a form); it
 /// tells its closing text once: a button's, the form's answer, "cancelCharge" on its close or the back
 /// key, or "" for a page it may not or cannot open.
@@ -32,14 +34,19 @@ public sealed class ModalWebPageStandIn(ModalWebPageOptions options)
     public ModalWebPage? Shown { get; private set; }
 
     /// <summary>Whether the address is a page of the configured portal host (same scheme, host and port).</summary>
-    public bool IsPortalPage(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var page) && Uri.TryCreate(options.PortalBaseUrl, UriKind.Absolute, out var portal)
-        && page.Scheme == Uri.UriSchemeHttp && page.Scheme == portal.Scheme
-        && string.Equals(page.Host, portal.Host, StringComparison.OrdinalIgnoreCase) && page.Port == portal.Port;
+    public bool IsPortalPage(string? url) => IsPageOf(url, options.PortalBaseUrl);
+
+    /// <summary>Whether the address is a page of the portal host or of the game's web host.</summary>
+    public bool IsOwnPage(string? url) => IsPortalPage(url) || (options.ContentBaseUrl is { } content && IsPageOf(url, content));
+
+    private static bool IsPageOf(string? url, string host) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var page) && Uri.TryCreate(host, UriKind.Absolute, out var site)
+        && page.Scheme == Uri.UriSchemeHttp && page.Scheme == site.Scheme
+        && string.Equals(page.Host, site.Host, StringComparison.OrdinalIgnoreCase) && page.Port == site.Port;
 
     public void Open(string title, string url, int width, int height, Action<string> closed)
     {
-        if (!IsPortalPage(url))
+        if (!IsOwnPage(url))
         {
             options.PostToMainThread(() => closed(""));
             return;

@@ -163,8 +163,9 @@ public sealed class GostopHandsTests : IDisposable
         {
             while (!done())
             {
-                Assert.True(stall.Moving() && ++frames < 40 * 150 * 30, $"no {what} after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+                Assert.True(stall.Moving() && frames < 40 * 150 * 30, $"no {what} after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
                 Frame();
+                if (program.LastFrameTimed) frames++;
                 if (counted.Quiet(link) && TableAtRest()) TapWhatIsAsked(keys, ref cardTaps, ref promptTaps);
             }
         }
@@ -215,8 +216,9 @@ public sealed class GostopHandsTests : IDisposable
         int frames = 0;
         while (popups.Count < hands)
         {
-            Assert.True(stall.Moving() && ++frames < hands * 150 * 30, $"{popups.Count} hands after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+            Assert.True(stall.Moving() && frames < hands * 150 * 30, $"{popups.Count} hands after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
+            if (program.LastFrameTimed) frames++;
             foreach (var t in Texts) shown.Add(t);
             if (ResultLayer.Instance is { } layer)
             {
@@ -312,8 +314,9 @@ public sealed class GostopHandsTests : IDisposable
         var stall = new StallGuard(() => link.Received + link.Sent, TimeSpan.FromSeconds(60));
         while (moved.Count < kinds.Length)
         {
-            Assert.True(stall.Moving() && ++frames < kinds.Length * 150 * 30, $"{moved.Count} hands after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
+            Assert.True(stall.Moving() && frames < kinds.Length * 150 * 30, $"{moved.Count} hands after {frames} frames; screen [{string.Join("|", Texts.Take(30))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
+            if (program.LastFrameTimed) frames++;
             if (ResultLayer.Instance is { } layer)
             {
                 var popup = layer.resultPopup;

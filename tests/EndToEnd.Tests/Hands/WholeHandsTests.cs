@@ -423,10 +423,11 @@ public sealed partial class WholeHandsTests : IDisposable
         int lastChecked = -1;
         while (!(done?.Invoke(run) ?? run.Results.Count >= hands))
         {
-            Assert.True(stall.Moving() && ++frames < frameBudget, $"{run.Results.Count} hands after {frames} frames, nothing over the link for 60 s or out of frames; start shown {ui.startButton.IsRealShown} ({ui.StartType}), auto {InGameServices.AutoPlay.isAutoPlay}, "
+            Assert.True(stall.Moving() && frames < frameBudget, $"{run.Results.Count} hands after {frames} frames, nothing over the link for 60 s or out of frames; start shown {ui.startButton.IsRealShown} ({ui.StartType}), auto {InGameServices.AutoPlay.isAutoPlay}, "
                 + $"queued {scene.fromGRC.QueuedCount}, loop {scene.fromGRC.IsLoopRunning}, received {run.Link.Received}/{room.SentToPlayer}, sent {run.Link.Sent}/{room.Handled}; "
                 + $"screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
+            if (program.LastFrameTimed) frames++;
             if (InGameScene.Instance != scene) break;
             OnResultPopup();
             foreach (var t in Texts) run.Shown.Add(t);

@@ -164,4 +164,37 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
         Assert.Equal((1_000_000 + 10 * tier, 120 - 10 * rules.SpendMarbleCnt), (Stored.Money, Stored.MarbleCnt));
         Assert.Equal((Stored.Money, Stored.MarbleCnt), (GameData.assetInfo.currMoney, GameData.assetInfo.marbleCnt));
     }
+    [Fact]
+    public void The_fortune_page_reports_its_score_and_the_world_opens_the_share_with_nobody_to_invite()
+    {
+        BootToTheWorld();
+        MarbleWorldScene.Instance!.scrollView!.HorizontalNormalizedPosition = 0.5f;
+        _game.Settle(3);
+        Assert.True(_game.TapOn(Cell(10).enterButton!));
+        _game.FramesUntil(() => _game.ModalPages.Shown != null && _game.Shows(Matgo.LocalServer.Portal.FortunePage.Heading), "the fortune page");
+        var score = Matgo.LocalServer.Portal.FortunePage.Score(_me, DateOnly.FromDateTime(DateTime.Now));
+        Assert.True(_game.Shows("운세 점수 " + score + "점"), string.Join(" | ", _game.Texts));
+
+        _game.Tap(Matgo.LocalServer.Portal.FortunePage.ShareLabel);
+        _game.FramesUntil(() => WorldReady && _game.Shows(FortuneShareLayout.NoneText), "the share popup over the reloaded world");
+        Assert.Equal(score, MarbleWorldShared.Instance.fortuneShareScore);
+        Assert.False(MarbleWorldShared.Instance.openFortuneSharePopup);
+
+        // Closed without a message, the page leaves the world to reload with nothing over it.
+        // Once it has opened, the close control closes it.
+        _game.Settle(20);
+        var share = Matgo.Engine.EngineObject.FindObjectsOfType<FortuneSharePopup>().Single();
+        Assert.True(_game.TapOn(share.Transform.Find("Close")!.SceneObject));
+        _game.FramesUntil(() => !share.IsAlive, "the share popup's close");
+        MarbleWorldScene.Instance!.scrollView!.HorizontalNormalizedPosition = 0.5f;
+        _game.Settle(3);
+        Assert.True(_game.TapOn(Cell(10).enterButton!));
+        _game.FramesUntil(() => _game.ModalPages.Shown != null && _game.Shows(Matgo.LocalServer.Portal.FortunePage.Heading), "the fortune page again");
+        var world = MarbleWorldScene.Instance;
+        _game.Tap(Matgo.LocalServer.Portal.FortunePage.CloseLabel);
+        _game.FramesUntil(() => MarbleWorldScene.Instance != world && WorldReady, "the world again");
+        _game.Settle(10);
+        Assert.False(_game.Shows(FortuneShareLayout.NoneText));
+        Assert.False(_game.Shows(FortunePage.NoScoreText));
+    }
 }

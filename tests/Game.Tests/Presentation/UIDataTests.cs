@@ -34,6 +34,10 @@ public sealed class UIDataTests : PresentationTest
         Assert.Null(Art.GetNotifyGo(10));
         Assert.Null(Art.GetNotifyGo(0));
         Assert.Equal(new Sprite?[2], Art.GetDoubleMultiSprite(3));
+        // A first-come kind from the server outside the tiles, below as above.
+        Assert.Null(Art.FirstcomeSprite((eMISSION_FIRSTCOME_TYPE)(-1)));
+        Assert.Null(Art.FirstcomePaeSprite((eMISSION_FIRSTCOME_TYPE)(-1)));
+        Assert.Null(Art.FirstcomeSprite((eMISSION_FIRSTCOME_TYPE)99));
     }
 
     [Fact]

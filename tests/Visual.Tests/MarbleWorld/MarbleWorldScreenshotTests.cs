@@ -92,6 +92,22 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
     }
 
     [VisualFact]
+    public void The_fortune_page_and_its_share_popup_are_drawn()
+    {
+        BootToTheWorld(_ => 1);
+        MarbleWorldScene.Instance!.scrollView!.HorizontalNormalizedPosition = 0.5f;
+        _program!.Settle(5);
+        Assert.True(_program.TapOn(MarbleWorldScene.Instance.scrollView.cellList.Single(c => c.info.miniGameSrl == 10).enterButton!));
+        Until(() => _program.ModalPages.Shown != null && _program.Texts.Contains(Matgo.LocalServer.Portal.FortunePage.Heading));
+        _program.Settle(5);
+        Shot("fortune-page");
+        _program.Tap(Matgo.LocalServer.Portal.FortunePage.ShareLabel);
+        Until(() => MarbleWorldScene.Instance is { IsAlive: true } && _program.Texts.Contains(FortuneShareLayout.NoneText));
+        _program.Settle(20);
+        Shot("fortune-share-popup");
+    }
+
+    [VisualFact]
     public void The_tree_is_drawn_at_each_of_its_stages()
     {
         BootToTheWorld(_ => 1);

@@ -194,6 +194,7 @@ public sealed class MarbleWorldCell : Behaviour
         {
             case 16: QRVHandle.ChangeScene(pConst.Move.MarbleExchange); break;
             case 15: QRVHandle.ChangeScene(pConst.Move.MarbleTree); break;
+            case 10: FortunePage.Open(MarbleWorldScene.Instance?.qrvHandle ?? new QRVHandle()); break;
             case 7 or 9: QRVHandle.ChangeScene(pConst.Move.Vushivushibangbang); break;
             case 6 or 8: QRVHandle.ChangeScene(pConst.Move.Choice3Kwang); break;
         }

@@ -3,14 +3,15 @@ using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.MarbleWorld;
 
-/// <summary>The marble world's popups: the marble shortage (the fortune share's two come with the share).</summary>
+/// <summary>The marble world's popups: the marble shortage, the fortune share and its completion.</summary>
 public sealed class MarbleWorldPopupList : PopupList
 {
     public const string Folder = "MarbleWorldPopup/";
     public const string LackMarbleText = "구슬이 부족합니다.";
 
     public PopupPrefab? lackMarblePopup = new(Folder + "LackMarble", ePOPUP_TYPE.LOCAL_NORMAL);
-    public PopupPrefab? fortuneSharePopup, fortuneShareCompletePopup;
+    public PopupPrefab? fortuneSharePopup = new(FortuneShareLayout.SharePath, ePOPUP_TYPE.LOCAL_NORMAL);
+    public PopupPrefab? fortuneShareCompletePopup = new(FortuneShareLayout.CompletePath, ePOPUP_TYPE.LOCAL_NORMAL);
 
     public static MarbleWorldPopupList? Instance { get; private set; }
 
@@ -39,7 +40,9 @@ public sealed class MarbleWorldPopupList : PopupList
         return popup;
     }
 
-    public static void RegisterTemplates() =>
+    public static void RegisterTemplates()
+    {
+        FortuneShareLayout.Register();
         Resources.RegisterTemplate(Folder + "LackMarble", () =>
         {
             var o = new SceneObject("LackMarble", ui: true);
@@ -48,4 +51,5 @@ public sealed class MarbleWorldPopupList : PopupList
             (f.buttonType_0, f.buttonLabel_0) = (POPUP_BUTTON_TYPE.OK, "확인");
             return o;
         });
+    }
 }

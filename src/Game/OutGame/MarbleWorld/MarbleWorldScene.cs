@@ -40,6 +40,7 @@ public sealed class MarbleWorldScene : QRVScene<MarbleWorldScene>
         scrollView?.InitScrollView(MarbleWorldShared.Instance.marbleProductInfoList);
         AssetUpdate();
         SetDragPixel();
+        FortunePage.AfterAPIParsing(MarbleWorldPopupList.Instance);
     }
 
     /// <summary>The drag starts after the same distance on screen whatever the canvas's scale.</summary>

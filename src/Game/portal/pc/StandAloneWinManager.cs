@@ -56,7 +56,7 @@ public sealed class StandAloneWinManager : Behaviour
     /// <summary>The game's content API host (the web login's verification goes there).</summary>
     public static Func<string> ContentApiHost { get => s_contentApiHost.Value; set => s_contentApiHost.Value = value; }
 
-    /// <summary>The modal page window of the portal-cash pages: title, address, width, height and what it tells with its closing text; none closes at once with "".</summary>
+    /// <summary>The modal page window of the portal-cash and fortune pages: title, address, width, height and what it tells with its closing text; none closes at once with "".</summary>
     public static Action<string, string, int, int, Action<string>>? ModalPage { get; set; }
 
     /// <summary>The host window's border size (width, height) that sized pages add.</summary>
@@ -371,11 +371,11 @@ public sealed class StandAloneWinManager : Behaviour
         if (modalTitle == null || modalUrl == null || modalWidth == -1 || modalHeight == -1)
             yield break;
         // The page is modal: nothing of this road goes on before it closes.
-        var (callback, move) = (onCallbackModalResult, modalMove);
+        var (callback, move, urlType) = (onCallbackModalResult, modalMove, modalUrlType);
         string? result = null;
         // While it is open the back key is the page's, not the scene's or a popup's.
         GameData.gameInfo.isWebViewOpen = true;
-        if (modalUrlType == WEBURL_TYPE.QUILN_CASH && ModalPage is { } page)
+        if (urlType is WEBURL_TYPE.QUILN_CASH or WEBURL_TYPE.FORTUNE && ModalPage is { } page)
         {
             page(modalTitle, modalUrl, modalWidth, modalHeight, text => result = text ?? "");
         }
@@ -387,6 +387,11 @@ public sealed class StandAloneWinManager : Behaviour
         }
         yield return new WaitUntil(() => result != null);
         GameData.gameInfo.isWebViewOpen = false;
+        if (urlType == WEBURL_TYPE.FORTUNE && !DeliverPageMessage(result!))
+        {
+            ClearModal();
+            yield break;
+        }
         if (callback != null)
         {
             callback(result!);
@@ -396,6 +401,30 @@ public sealed class StandAloneWinManager : Behaviour
         // A page with a receiver leaves the way on to it: only a page command moves.
         ActOnModalResult(result!, callback != null ? pConst.Move.None : move);
         ClearModal();
+    }
+
+    /// <summary>
+    /// A page that reports to the game (the fortune page) closes with its script message, JSON, which the script
+    /// bridge hears before the way on; the bridge is let go either way. False when the message was refused (its
+    /// error popup leads on).
+    /// </summary>
+    public static bool DeliverPageMessage(string result)
+    {
+        var bridge = Device.AndroidManager.Instance;
+        try
+        {
+            var text = result.TrimStart();
+            if (text.StartsWith('{') || text.StartsWith('[')) bridge?.ZelqJavascriptBridgeOnMessage(result);
+            return true;
+        }
+        catch (QTLAssertException)
+        {
+            return false;
+        }
+        finally
+        {
+            bridge?.SetZelqJavascriptBridgeMessageCallback(null);
+        }
     }
 
     /// <summary>The page-to-game command of a closing address: ("onwebviewclose", reload) or ("onopenbrowser", url); null for anything else.</summary>
@@ -460,7 +489,7 @@ public sealed class StandAloneWinManager : Behaviour
 
     // ----- browser-window plug-in points -----
     // No browser window component is bound on this desktop: plain pages open in the system browser
-    // (web addresses only); a portal-cash page opens in the installed modal page window (`ModalPage`).
+    // (web addresses only); a portal-cash or fortune page opens in the installed modal page window (`ModalPage`).
 
     public bool InitWebBrowser() => false;
     public void Navigate(string title, string url, int width, int height) => OpenInSystemBrowser(url);

@@ -166,8 +166,11 @@ public sealed class UIData : Behaviour
 
     public Sprite? GetGenderTypeIcon(bool pMale) => pMale ? profileIconMale : profileIconFemale;
 
-    public Sprite? FirstcomeSprite(eMISSION_FIRSTCOME_TYPE type) => (int)type < firstcomeSprite.Count ? firstcomeSprite[(int)type] : null;
+    // The kind comes from the server: one outside the tiles, below as above, has no tile.
+    public Sprite? FirstcomeSprite(eMISSION_FIRSTCOME_TYPE type) => HasFirstcomeTile(type) ? firstcomeSprite[(int)type] : null;
 
     public Sprite? FirstcomePaeSprite(eMISSION_FIRSTCOME_TYPE type) =>
-        (int)type < firstcomeSprite.Count ? At(firstcomePaeSprite, (int)type, "first-come faces") : null;
+        HasFirstcomeTile(type) ? At(firstcomePaeSprite, (int)type, "first-come faces") : null;
+
+    private bool HasFirstcomeTile(eMISSION_FIRSTCOME_TYPE type) => (uint)type < (uint)firstcomeSprite.Count;
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Matgo.Engine;
+using Matgo.Game.OutGame.Friend;
+using Matgo.Game.Ui.Image;
+using Matgo.Game.Ui.Popup;
+
+namespace Matgo.Game.OutGame.MarbleWorld;
+
+/// <summary>Builds the fortune share popup (a grid of five friend cells a row, the no-friend notice, the share button) and the share-complete message.</summary>
+public static class FortuneShareLayout
+{
+    public const string SharePath = MarbleWorldPopupList.Folder + "FortuneShare";
+    public const string CompletePath = MarbleWorldPopupList.Folder + "FortuneShareComplete";
+    public const string Title = "운세 공유하기", Guide = "오늘의 운세를 함께 볼 친구를 선택해 주세요.", NoneText = "지금 초대할 수 있는 친구가 없습니다.";
+    public const string ShareButton = "공유하기", CompleteText = "친구에게 오늘의 운세를 공유했습니다.";
+
+    private static readonly Vector2 CellSize = new(140, 170);
+    private const int CellMargin = 10;
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(SharePath, Build);
+        BasicPopupTemplates.Register(CompletePath, "운세 공유", [CompleteText], BasicPopupTemplates.Ok);
+    }
+
+    public static SceneObject Build()
+    {
+        var root = FriendUi.Frame<FortuneSharePopup>("FortuneSharePopup", new Vector2(900, 620), Title, out var p);
+        var t = root.Transform;
+        var viewSize = new Vector2(FortuneSharePopupList.Columns * (CellSize.X + CellMargin) - CellMargin, 2 * (CellSize.Y + CellMargin));
+        var viewport = UiBuild.Centered("FriendList", t, new Vector2(0, 20), viewSize);
+        UiBuild.Img(viewport, null, Color.White.WithAlpha(0), raycast: true);
+        viewport.AddComponent<RectMask2D>();
+        var content = UiBuild.Node("Content", viewport.Transform, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, CellSize);
+        var scroll = viewport.AddComponent<ScrollRect>();
+        (scroll.Content, scroll.Horizontal) = (content.RectTransform, false);
+        var list = viewport.AddComponent<FortuneSharePopupList>();
+        (list.scrollView, list.cellTemplate, list.cellMargin) = (content, new Template(MarbleWorldPopupList.Folder + "FortuneShareCell", BuildCell), CellMargin);
+        p.friendList = list;
+
+        p.friendNoneObj = UiBuild.Centered("FriendNone", t, new Vector2(0, 20), viewSize);
+        FriendUi.Text(p.friendNoneObj.Transform, "Text", NoneText, Vector2.Zero, new Vector2(viewSize.X, 80), 28, FriendUi.Dim);
+        p.friendNoneObj.SetActive(false);
+
+        FriendUi.Text(t, "Guide", Guide, new Vector2(0, -200), new Vector2(760, 36), 22, FriendUi.Dim);
+        p.okButton = FriendUi.Btn(t, "Ok", ShareButton, new Vector2(0, -256), new Vector2(220, 64), 'a', p.OBB_OnClickOk);
+        return root;
+    }
+
+    public static SceneObject BuildCell()
+    {
+        var o = new SceneObject("FriendSelectItem", ui: true);
+        o.RectTransform!.SizeDelta = CellSize;
+        var face = UiBuild.Img(o, PopupSprites.ButtonFace('d', false), sliced: true, raycast: true);
+        var item = o.AddComponent<FriendSelectItem>();
+        var picture = UiBuild.Centered("Picture", o.Transform, new Vector2(0, 22), new Vector2(96, 96));
+        UiBuild.Img(picture, ChannelSprites.Portrait());
+        item.profileImage = picture.AddComponent<ImageOnline2>();
+        item.NickName = UiBuild.Label(UiBuild.Centered("NickName", o.Transform, new Vector2(0, -58), new Vector2(CellSize.X - 10, 36)), "", 20, FriendUi.Ink);
+        item.disabledMark = UiBuild.Stretched("Disabled", o.Transform);
+        UiBuild.Img(item.disabledMark, null, Color.FromBytes(40, 40, 40, 140));
+        item.disabledMark.SetActive(false);
+        item.selectedMark = UiBuild.Centered("Selected", o.Transform, new Vector2(48, 62), new Vector2(34, 34));
+        UiBuild.Img(item.selectedMark, PopupSprites.Check());
+        item.selectedMark.SetActive(false);
+        var click = o.AddComponent<Button>();
+        click.TargetGraphic = face;
+        click.OnClick.AddListener(item.OBB_ClickSelect);
+        return o;
+    }
+}
