@@ -151,6 +151,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Inventory.InventorySeed.Apply(root, c, null, Gateway.Lobby.Now);
                 Matgo.LocalServer.WebApi.Events.EventsSeed.Apply(root, c, null, Gateway.Events.Now);
                 Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed.Apply(root, c, null, Gateway.Lobby.Now);
+                Matgo.LocalServer.WebApi.Missions.LobbyMissionSeed.Apply(root, c, null, Gateway.Lobby.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);

@@ -45,6 +45,25 @@ public sealed class BareMember : IDisposable
         Check(Next<AnsCreateAndJoinRoom>().Result.Code == ErrorCode.Success, "a seat in channel " + channel);
     }
 
+    /// <summary>Joins a room by its id, as an invited friend does; the gateway's answer code comes back.</summary>
+    public ErrorCode JoinRoom(long roomId, string userInfo = "{}")
+    {
+        Check(client.Send(new ReqJoinRoom { RoomID = roomId, UserInfo = System.Text.Encoding.UTF8.GetBytes(userInfo) }), "ask to join a room");
+        return Next<AnsJoinRoom>().Result.Code;
+    }
+
+    /// <summary>Sends a user-to-user message (a friend-fight message's text) to another member.</summary>
+    public void SendToUser(long gsn, string text) =>
+        Check(client.Send(new ForwardToObject { Destination = new ObjectId(ObjectType.User, gsn), Message = System.Text.Encoding.UTF8.GetBytes(text) }), "send a message");
+
+    /// <summary>A user-to-user message that has reached the member (its source and text), or none yet; other events pass by.</summary>
+    public (long From, string Text)? PollFromUser()
+    {
+        while (client.PopEvent() is { } e)
+            if (e.Message is ForwardFromObject m) return (m.Source.serial, System.Text.Encoding.UTF8.GetString(m.Message.RealValue ?? []));
+        return null;
+    }
+
     private T Next<T>() where T : class, IAnswer => (T)Until(e => e.Message is T, typeof(T).Name).Message!;
 
     // Waits on the connection's own events; other messages (notices, the room's) are passed over.

@@ -205,7 +205,14 @@ public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbour
 public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
 {
     public readonly HashSet<long> FriendGsns = new();
-    public readonly List<InviteCell_0> Rows = new();
+    /// <summary>The friend list the invite list is answered with (none: kept waiting), its error code, and the presence of each friend.</summary>
+    public Dictionary<long, Matgo.RoomProtocol.friendInfo>? InviteFriends;
+    public int InviteError;
+    public readonly Dictionary<long, eINGAME_INVITE_ONLINE> Presence = new();
+    /// <summary>Answers of the status check, the option read and the push; while null the request waits in <see cref="Pending"/>.</summary>
+    public bool? FriendStatus = true, PushSent = true;
+    public (bool Usable, bool Blocked)? UserOption = (true, false);
+    public readonly List<Action> Pending = new();
     /// <summary>Friends counted besides <see cref="FriendGsns"/>, to fill the list up to its limit.</summary>
     public int OtherFriends;
     /// <summary>The friend request waiting for its portal answer.</summary>
@@ -234,7 +241,31 @@ public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
     public void ReqFriendList() => Record("ReqFriendList");
     public void FillInviteList(InviteList_0 list)
     {
-        list.rows.Clear();
-        list.rows.AddRange(Rows);
+        Record("FillInviteList");
+        if (InviteFriends != null) list.OnFriend(InviteFriends, InviteError);
+    }
+    public void SetFriendDirty(bool forced) => Record($"SetFriendDirty({forced})");
+    public eINGAME_INVITE_ONLINE OnlineState(long gsn) => Presence.GetValueOrDefault(gsn, eINGAME_INVITE_ONLINE.OFF);
+    public void ReqFriendStatus(long gsn, Action<bool> answer)
+    {
+        Record($"ReqFriendStatus({gsn})");
+        if (FriendStatus is { } ok) answer(ok);
+        else Pending.Add(() => answer(true));
+    }
+    public void ReqUserOption(long gsn, Action<bool, bool> answer)
+    {
+        Record($"ReqUserOption({gsn})");
+        if (UserOption is { } o) answer(o.Usable, o.Blocked);
+        else Pending.Add(() => answer(true, false));
+    }
+    public void FriendFightSendInvite(long gsn, long roomID, bool useMarble, string channelName, int key) =>
+        Record($"Invite({gsn},{roomID},{useMarble},{channelName},{key})");
+    public JsonDictionary FriendFightPushInvite(long gsn, long roomID, bool useMarble, string channelName, int key) =>
+        new() { ["command"] = 100L, ["targetGSN"] = gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ["key"] = (long)key, ["mpp"] = channelName };
+    public void FriendFightSendInviteCancel(long gsn, int key) => Record($"Cancel({gsn},{key})");
+    public void ReqPushToFriend(string body, Action<bool> answer)
+    {
+        Record("Push " + body);
+        if (PushSent is { } ok) answer(ok);
     }
 }

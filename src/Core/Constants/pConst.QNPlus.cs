@@ -77,6 +77,11 @@ public static partial class pConst
         public static readonly string QN_REQ_RANK_UPDATE = Format(RankUpdateFormat, QTL_Environment.InfoQNID, QTL_Environment.QN_RANK_ID);
 
         public static string QN_REQ_GIFT_SEND(long targetMember, int giftId) => Format("/contact/gifts/{0}/send/{1}", targetMember, giftId);
+        public static string QN_REQ_FRIEND_STATUS(long targetMember) => Format("/apps/friend/{0}/status", targetMember);
+
+        /// <summary>The push to friends' devices, under the game's portal app id.</summary>
+        public static string QN_REQ_PUSH_TO_FRIENDS => Format("/fcm/{0}/friend", QTL_Environment.InfoQNID);
+
         public static string QN_REQ_MAKE_FRIEND_ONE_WAY(long targetMember) => Format("/frnd_reqs/make/one_way/{0}", targetMember);
 
         public static string QN_REQ_FRIEND_MAPPING_UPDATE_PARAM(string flag) => Obj(("use", flag));

@@ -98,6 +98,8 @@ public static class GameBoot
         MyInfoLayout.Register();
         PiggyBankLayout.Register();
         DailyEventLayout.Register();
+        MissionLayout.Register();
+        LotteryLayout.Register();
         GoldCarLayout.Register();
         MarbleWorldLayout.Register();
         MarbleTreeLayout.Register();

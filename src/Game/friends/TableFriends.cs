@@ -2,17 +2,19 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Game.Portal;
 using Matgo.Game.Social;
+using Matgo.Game.OutGame.Setting;
 using Matgo.RoomProtocol;
 
 namespace Matgo.Game.Friends;
 
 /// <summary>
 /// What the table has of the friends part: the friend manager's list, the portal's one-way friend
-/// request, the recent players and an empty invite list.
+/// request, the recent players and the invite list's requests.
 /// </summary>
 public sealed class TableFriends : IInGameFriends
 {
     private QNHandle? qnHandle;
+    private QRVHandle? qrvHandle;
 
     public bool IsFriend(long gsn) => FriendManager.Instance.IsFriend(gsn);
 
@@ -33,7 +35,60 @@ public sealed class TableFriends : IInGameFriends
     public void AddRecentPlayer(long gsn, string nickName, string profileURL, int level, eGAME_TYPE gameType) =>
         RecentPlayerManager.Instance.AddPlayer(gsn, nickName, profileURL, level, (int)gameType);
 
-    public void FillInviteList(InviteList_0 list) => list.rows.Clear();
+    public void FillInviteList(InviteList_0 list)
+    {
+        if (!FriendManager.IsActive && !QRVManager.IsActive)
+        {
+            list.OnFriend(null, (int)FRIEND_ERROR.QrvDisconnect);
+            return;
+        }
+        FriendManager.Instance.ReqFriendList((friends, error) => list.OnFriend(friends, (int)error), false, true);
+    }
+
+    public void SetFriendDirty(bool forced) => FriendManager.Instance.SetFriendDirty(forced);
+
+    public eINGAME_INVITE_ONLINE OnlineState(long gsn) => FriendManager.Instance.GetFriendState(gsn) switch
+    {
+        FRIEND_STATE.OnLine => eINGAME_INVITE_ONLINE.ON_LOBBY,
+        FRIEND_STATE.OnLineInRoom => eINGAME_INVITE_ONLINE.ON_ROOM,
+        _ => eINGAME_INVITE_ONLINE.OFF,
+    };
+
+    public void ReqFriendStatus(long gsn, Action<bool> answer)
+    {
+        qnHandle ??= new QNHandle();
+        qnHandle.ReqRequest(pConst.QNPlus.QN_REQ_FRIEND_STATUS(gsn), "", QNHandle.eQN_REQUEST_METHOD.GET, true, (json, ok) =>
+        {
+            var value = ok ? Json.Deserialize(json)?.GetDictionary("value") : null;
+            answer(value != null && value.GetBool("friend") && !value.GetBoolOrDefault("blind", true));
+        });
+    }
+
+    public void ReqUserOption(long gsn, Action<bool, bool> answer)
+    {
+        qrvHandle ??= new QRVHandle();
+        var target = new JsonDictionary { ["target_gsn"] = gsn.ToString(CultureInfo.InvariantCulture) };
+        qrvHandle.ReqBusinessContentsJson(SettingOptionSync.ReadPath, target, (_, json) =>
+        {
+            bool usable = SettingOptionSync.CheckUserOptionBlocked(json, out var blocked);
+            answer(usable, blocked);
+        }, showLoading: false);
+    }
+
+    public void FriendFightSendInvite(long gsn, long roomID, bool useMarble, string channelName, int key) =>
+        QRVUserContentsManager.Instance.FriendFightSendInvite(gsn, roomID, useMarble, channelName, key);
+
+    public JsonDictionary FriendFightPushInvite(long gsn, long roomID, bool useMarble, string channelName, int key) =>
+        QRVUserContentsManager.Instance.FriendFightPushInvite(gsn, roomID, useMarble, channelName, key);
+
+    public void FriendFightSendInviteCancel(long gsn, int key) => QRVUserContentsManager.Instance.FriendFightSendInviteCancel(gsn, key);
+
+    public void ReqPushToFriend(string body, Action<bool> answer)
+    {
+        qnHandle ??= new QNHandle();
+        qnHandle.ReqRequestNoLoading(pConst.QNPlus.QN_REQ_PUSH_TO_FRIENDS, body, QNHandle.eQN_REQUEST_METHOD.POST, true, (json, ok) =>
+            answer(ok && Json.Deserialize(json) is { } doc && doc.HasKey("response_code") && doc.GetLong("response_code") == 0));
+    }
 
     /// <summary>
     /// The friend list as the login left it, fetched again when it was marked behind since; without a

@@ -131,6 +131,8 @@ public sealed partial class MatgoRoom : IPumpedRoom
     // The result screen counts the table's decision time too; the room waits as long, plus its grace.
     private int TurnSeconds => kind.Configured ? kind.TurnSeconds : options.DecisionTimeoutMs / 1000;
     private bool GuestRoom => kind.Opponent == RoomOpponent.Guest;
+    /// <summary>A friend room seats the account its player invited in the other seat, never a stranger.</summary>
+    private bool FriendRoom => GuestRoom && kind.Label == eLABEL_TYPE.FRIEND;
     private bool GuestSeated => GuestRoom && seats[RobotSeat].Gsn >= 0;
 
     public int PlayerCount { get { lock (gate) return seats.Count(s => s.Player is not null); } }
@@ -165,6 +167,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         lock (gate)
         {
             var seat = seats[PlayerSeat];
+            if (FriendRoom && seat.Player is not null && seat.Gsn != player.Gsn) return SeatFriend(player, userInfo);
             if (seat.IsRobot) return new RoomJoinResult(RoomJoinOutcome.Full);
             if ((seat.Player is not null || seat.Dropped) && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
             returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
@@ -247,6 +250,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
     {
         lock (gate)
         {
+            if (FriendLeaves(gsn)) return;
             var seat = seats[PlayerSeat];
             if (seat.Gsn != gsn || seat.Player is null) return;
             ChargeLeaving();
@@ -276,6 +280,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
     {
         lock (gate)
         {
+            if (FriendLeaves(gsn)) return false;
             var seat = seats[PlayerSeat];
             if (seat.Gsn != gsn || seat.Player is null) return false;
             if (hand is not { IsOver: false } || waiting != Waiting.Decision)
@@ -807,8 +812,12 @@ public sealed partial class MatgoRoom : IPumpedRoom
         if (player.Player is null) return;
         if (GuestRoom && !GuestSeated)
         {
-            if (guestJoinAt == long.MaxValue) guestJoinAt = options.Clock.NowMilliseconds + options.GuestJoinDelayMs;
-            if (kind.Label != eLABEL_TYPE.FRIEND) return;
+            // A friend room awaits its invited friend, no guest; the player practises meanwhile.
+            if (!FriendRoom)
+            {
+                if (guestJoinAt == long.MaxValue) guestJoinAt = options.Clock.NowMilliseconds + options.GuestJoinDelayMs;
+                return;
+            }
             expectedStart = eSTART_TYPE.TRAINING;
         }
         else expectedStart = GuestRoom ? eSTART_TYPE.REAL : eSTART_TYPE.HOGU;
@@ -826,6 +835,45 @@ public sealed partial class MatgoRoom : IPumpedRoom
     {
         seats[seat].Started = true;
         if (seats[PlayerSeat].Started && seats[RobotSeat].Started) StartHand();
+    }
+
+    /// <summary>
+    /// The invited account takes the other seat of a friend room, under its own number, name and level,
+    /// and is played by the room's robot from there (its own client shows no table). The gateway has
+    /// checked the invitation and the account's money; a seat already taken is full.
+    /// </summary>
+    private RoomJoinResult SeatFriend(IRoomPlayer friend, byte[] userInfo)
+    {
+        if (GuestSeated) return new RoomJoinResult(seats[RobotSeat].Gsn == friend.Gsn ? RoomJoinOutcome.Joined : RoomJoinOutcome.Full);
+        var account = options.Accounts.Load(friend.Gsn);
+        var nick = NicknameFrom(userInfo) ?? friend.Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var profile = new GuestProfile(nick, account.Level, VoiceFrom(userInfo), [], account.Money);
+        var seat = seats[RobotSeat];
+        seat.Gsn = friend.Gsn;
+        seat.Guest = profile;
+        seat.Nickname = nick;
+        seat.RobotMoney = profile.Money;
+        seat.RoomMoney = 0;
+        seat.Robot = new MatgoRobot(rng.NextUInt64());
+        MeetGuest();
+        guestHandsLeft = guestHandsPlanned = int.MaxValue;
+        Log($"friend {nick} ({friend.Gsn}) joins");
+        if (entered && waiting is Waiting.Start or Waiting.Nothing)
+        {
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
+            SendStartRequest();
+        }
+        return new RoomJoinResult(RoomJoinOutcome.Joined);
+    }
+
+    /// <summary>The seated friend left: between hands the seat empties at once, during one after it.</summary>
+    private bool FriendLeaves(long gsn)
+    {
+        if (!FriendRoom || !GuestSeated || seats[RobotSeat].Gsn != gsn || seats[PlayerSeat].Gsn == gsn) return false;
+        guestHandsLeft = 1;
+        if (hand is null || hand.IsOver) NextRound();
+        return true;
     }
 
     /// <summary>A guest takes the empty seat: the table is told of it, then both seats are asked to start.</summary>

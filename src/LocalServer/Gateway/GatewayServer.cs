@@ -64,6 +64,8 @@ public sealed class GatewayServer : IAsyncDisposable
             GoldCar = GoldCar,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
                 GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
+            Missions = new Matgo.LocalServer.WebApi.Missions.LobbyMissionStore(Lobby, accounts.DatabasePath,
+                GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.FileName, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.Parse, new Matgo.LocalServer.WebApi.Missions.LobbyMissionRule(), Log)),
         }, fixtures,
             Writer, webWorkers.Post);
         EntryRules = new RoomEntryRules(Channels, Lobby);

@@ -44,13 +44,13 @@ public sealed class RoomEntryRules(ChannelConfig channels, LobbyStore lobby)
         var channel = channels.Channels.FirstOrDefault(c => c.Id == request.CategoryId && c.GameType is MatgoGameType or GostopGameType);
         if (channel == null) return new RoomEntryPlan.Refused(E.kInvalidParameter);
         var label = Int(channel.Entry, "label_type");
-        // Friend channels play only friend fights, which need invitations LocalServer does not make yet.
-        if (label == Friend) return new RoomEntryPlan.Refused(E.kNotExist);
         if (Admission(request.Gsn, channel, label) is { } refused) return refused;
+        // A friend channel's room is always the player's own, which its invited friends join by its id.
+        if (label == Friend) return new RoomEntryPlan.Create(Plain(channel, label));
         return request.Kind == RoomEntryKind.CreateAndJoin ? Create(request, channel, label) : Search(request, channel, label);
     }
 
-    // No invitations yet: a room id leads only back to the account's own kept seat.
+    // A room id leads back to the account's own kept seat, or into a room whose player invited it (the gateway checks which).
     private static RoomEntryPlan JoinById(RoomEntryRequest request) => new RoomEntryPlan.Rejoin(request.RoomId);
 
     private RoomEntryPlan.Refused? Admission(long gsn, ChannelDefinition channel, int label)

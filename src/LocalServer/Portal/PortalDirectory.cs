@@ -30,6 +30,7 @@ public sealed class PortalDirectory
         Limiter = limiter ?? new GuestLoginLimiter();
         Profiles = new MemberProfileStore(accounts);
         Friends = new Friends.FriendRelations(accounts);
+        Pushes = new Friends.FriendPushes(Friends);
         ProfileCatalog = profileCatalog ?? ProfileCatalog.Load(LocalServerHost.FindDataDirectory());
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
@@ -47,6 +48,9 @@ public sealed class PortalDirectory
 
     /// <summary>Friendships, blocks, portal ids and member codes.</summary>
     public Friends.FriendRelations Friends { get; }
+
+    /// <summary>The pushes sent to friends' devices.</summary>
+    public Friends.FriendPushes Pushes { get; }
 
     /// <summary>The areas and pictures a profile may name.</summary>
     public ProfileCatalog ProfileCatalog { get; }

@@ -34,6 +34,8 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public Store.StoreShop? Shop { get; init; }
     /// <summary>The daily step event's rules and rows; none leaves its paths to the fixtures.</summary>
     public Events.StepEventStore? StepEvent { get; init; }
+    /// <summary>The lobby missions' rules and collections; none leaves their paths to the fixtures.</summary>
+    public Missions.LobbyMissionStore? Missions { get; init; }
     /// <summary>The marble world's rules and plays; none leaves its paths to the fixtures.</summary>
     public MarbleWorld.MarbleWorldStore? MarbleWorld { get; init; }
     /// <summary>The golden-car raffle's seasons and entries; none leaves its paths to the fixtures.</summary>

@@ -17,7 +17,7 @@ public static class WebApiTable
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
         if (services.Lobby is { } lobby)
         {
-            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Attendance, services.Events) { Trees = services.MarbleWorld?.Tree });
+            routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Attendance, services.Events) { Trees = services.MarbleWorld?.Tree, Missions = services.Missions });
             routes.Map("user/use_refill", new UseRefill(lobby));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
@@ -54,6 +54,11 @@ public static class WebApiTable
         {
             routes.Map("event/step_event_info", new Events.StepEventInfo(steps));
             routes.Map("event/step_event_reward", new Events.StepEventReward(steps));
+        }
+        if (services.Missions is { } missions)
+        {
+            routes.Map("mission/list", new Missions.MissionList(missions));
+            routes.Map("mission/reward", new Missions.MissionReward(missions));
         }
         if (services.GoldCar is { } raffle)
         {

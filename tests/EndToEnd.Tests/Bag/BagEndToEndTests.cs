@@ -107,10 +107,21 @@ public sealed class BagEndToEndTests : IDisposable
         _game.Settle(5);
         Assert.Equal(110, _game.Server.Gateway.Lobby.Load(_me).MarbleCnt);
 
-        // The friend's lottery: its prize, then the return gift into the friend's box.
+        // The friend's lottery: the prize the server drew, then the return gift into the friend's box.
+        var moneyBefore = StoredMoney;
         Assert.True(_game.TapOn(GiftRow(4).receiveBtn!.SceneObject));
-        _game.FramesUntil(() => _game.Texts.Any(t => t.StartsWith("행운복권 당첨!", StringComparison.Ordinal)), "the prize popup");
-        _game.Tap("확인");
+        _game.FramesUntil(() => _game.Shows("행운복권") && _game.Shows(LotteryLayout.ScratchHint), "the scratch card");
+        // The card is scratched by a tap on its cover; the prize and the close button show only then.
+        _game.Settle(10);
+        Assert.False(_game.Shows("닫기"));
+        var card = Matgo.Engine.SceneObject.FindObjectsOfType<LotteryPopup>().Single();
+        Assert.True(_game.TapOn(card.scratch!.SceneObject));
+        _game.UntilShown("닫기");
+        // The prize shown is the one the server credited.
+        Assert.True(_game.Shows(card.winDesc!.Value));
+        Assert.Equal(StoredMoney - moneyBefore, card.reward);
+        _game.Tap("닫기");
+        Assert.Equal(StoredMoney, GameData.assetInfo.currMoney);
         _game.FramesUntil(() => GiftRow(4).giftInfo!.recvButtonType == MyBagGiftInfo_0.eBUTTON_TYPE.REPAY_REWARD && _game.Shows("선물"), "the return button");
         Assert.True(_game.TapOn(GiftRow(4).receiveBtn!.SceneObject));
         _game.FramesUntil(() => GiftRow(4).giftInfo!.recvButtonType == MyBagGiftInfo_0.eBUTTON_TYPE.COMPLETE_REWARD, "the return gift sent");

@@ -55,7 +55,8 @@ public sealed class LobbyEndToEndTests : IDisposable
         Boot();
         var lobby = LobbyFinished();
 
-        Assert.Equal([302, 303, 304, 305, 301], Matgo.Select(c => c.channelSrl));
+        // The friend channel stands before the first channel open to the player.
+        Assert.Equal([306, 302, 303, 304, 305, 301], Matgo.Select(c => c.channelSrl));
         // The guest and its room's robot, and the robots hosting the channel's three other open rooms.
         Assert.Equal(2 + 3, Matgo.Single(c => c.channelSrl == 302).userCount);
         Assert.Equal(1, lobby.channelTab!.currentTab);
@@ -77,8 +78,8 @@ public sealed class LobbyEndToEndTests : IDisposable
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
         FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && GameData.assetInfo.currMoney == 150_000_000);
 
-        Assert.Same(first[0], Matgo.Single(c => c.channelSrl == 302));
-        Assert.Equal([301, 302, 303, 304, 305], Matgo.Select(c => c.channelSrl));
+        Assert.Same(first.Single(c => c.channelSrl == 302), Matgo.Single(c => c.channelSrl == 302));
+        Assert.Equal([301, 302, 306, 303, 304, 305], Matgo.Select(c => c.channelSrl));
         Assert.True(Matgo.Single(c => c.channelSrl == 303).isChannelActive);
         _program.Frame();
         Assert.Contains("1억 5000만", Texts);

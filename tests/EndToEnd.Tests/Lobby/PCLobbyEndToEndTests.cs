@@ -42,8 +42,8 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         Assert.Equal(302, DirectEnter);
         foreach (var text in new[] { "맞고", "일반", "호구", "자유", "초보채널", "프로채널", "마스터채널", "5명", "바로 입장", "방 만들기", "방 참여", "100만냥" })
             Assert.True(_game.Shows(text), $"\"{text}\" is not on screen: [{string.Join(" | ", _game.Texts)}]");
-        // No friend channels: the one "친구" drawn is the menu column's button, not a tab.
-        Assert.Single(_game.Texts, t => t == "친구");
+        // The menu column's button and the friend channel's tab.
+        Assert.Equal(2, _game.Texts.Count(t => t == "친구"));
     }
 
     private sealed class RecordingBrowser : ISystemBrowser

@@ -16,9 +16,6 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
 {
     private readonly BootedProgram _game = new();
 
-    private static ResultPopup? OpenPopup =>
-        InGameScene.Instance != null && ResultLayer.Instance?.resultPopup is { openComplete: true } p && TableKit.Shown(p.SceneObject) ? p : null;
-
     [Fact]
     public void Leaving_from_the_result_popup_returns_to_the_lobby_with_the_changed_money_on_screen()
     {
@@ -32,14 +29,7 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         _game.Tap("바로 입장");
         // The player plays the hand by taps: no exit is reserved, so the room waits for the popup's answer.
         var told = new TableAnswers(autoPlay: false);
-        _game.FramesUntil(() =>
-        {
-            told.Answer();
-            PlayATurn();
-            return OpenPopup != null;
-        }, "the result popup open", 90000);
-        told.Answer();
-        var popup = OpenPopup!;
+        var popup = PlayerTurns.PlayToTheResult(_game, told);
         Assert.Equal(1, told.Results);
         Assert.True(TableKit.Shown(popup.exitBtn) && TableKit.Shown(popup.confirmBtn));
         // The topmost "나가기" is the popup's; the head-up exit button lies under the backdrop.
@@ -53,20 +43,6 @@ public sealed class ResultLeaveEndToEndTests : IDisposable
         Assert.Equal(before + told.MoneyChange, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)), $"[{string.Join(" | ", _game.Texts)}]");
-    }
-
-    // A turn of the player's: a card it may play, or the first button of an open prompt; nothing else.
-    private void PlayATurn()
-    {
-        if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true }
-            && prompt.GetComponentsInChildren<Engine.Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.Interactable) is { } button)
-        {
-            _game.TapAt(((Engine.RectTransform)button.Transform).ScreenRect.Center);
-            return;
-        }
-        if (InGameScene.Instance == null || !InGameServices.Effects.isActiveMyTimer()) return;
-        if (MyHandLayer.Instance?.cardEvents.FirstOrDefault(e => e.hasEvent && e.eventCard != null) is { } card)
-            _game.TapAt(((Engine.RectTransform)card.Transform).ScreenRect.Center);
     }
 
     public void Dispose() => _game.Dispose();

@@ -153,11 +153,13 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         var widget = Live<TimeBonusUnlimitLottery>();
         Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step3, widget.nowStatus);
         _program.TapWhenShown("받기");
-        _program.FramesUntil(() => _program.Texts.Any(t => t.Contains("무한복권 당첨!", StringComparison.Ordinal)), "the prize");
+        _program.FramesUntil(() => _program.Shows(LotteryLayout.ScratchHint), "the scratch card");
         var won = Scalar("SELECT money FROM room_accounts WHERE gsn = $gsn") - 1000;
         Assert.True(won > 0);
         Assert.Equal(1L, Scalar("SELECT count(*) FROM time_bonus WHERE gsn = $gsn"));
-        _program.TapWhenShown("확인");
+        _program.Settle(10);
+        Assert.True(_program.TapOn(Engine.SceneObject.FindObjectsOfType<LotteryPopup>().Single().scratch!.SceneObject));
+        _program.TapWhenShown("닫기");
         // Off the PC store build the video chance of the time bonus follows the prize.
         _program.UntilShown("무한복권 찬스");
         Assert.Equal(TimeBonusUnlimitLottery_0.UNLIMIT_LOTTERY_STATUS.Step1, widget.nowStatus);

@@ -94,6 +94,7 @@ public sealed class InviteLayerTests : HudTest
         Assert.False(Invite.ShowTable(true));
         Assert.Null(Invite.invitePopup.instance);
         SeatIn(eLABEL_TYPE.FRIEND);
+        ((InGameNeighboursStandIn)InGameServices.Neighbours).FriendsRecorder.InviteFriends = new();
         Assert.True(Invite.ShowTable(true));
         Frame();
         Assert.Contains("초대할 수 있는 친구가 없습니다", Texts);
@@ -104,17 +105,23 @@ public sealed class InviteLayerTests : HudTest
     }
 
     [Fact]
-    public void A_listed_friend_entering_the_room_becomes_the_invited_one()
+    public void A_listed_friend_entering_the_room_becomes_the_invited_one_and_a_seated_friend_shows_it_came()
     {
-        var row = Row(SampleHand.Opponent);
-        ((InGameNeighboursStandIn)InGameServices.Neighbours).FriendsRecorder.Rows.Add(row.cell);
+        var friends = ((InGameNeighboursStandIn)InGameServices.Neighbours).FriendsRecorder;
+        friends.InviteFriends = new()
+        {
+            [777] = new friendInfo { Gsn = 777, NickName = "로비친구" },
+            [SampleHand.Opponent] = new friendInfo { Gsn = SampleHand.Opponent, NickName = "상대" },
+        };
+        friends.Presence[777] = eINGAME_INVITE_ONLINE.ON_LOBBY;
         SeatIn(eLABEL_TYPE.FRIEND);
         Invite.ShowTable(true);
-        Feed(SampleHand.User(SampleHand.Opponent, "상대", 10));
         Frame();
+        Assert.Contains("접속중", Texts);
+        Assert.Contains("입장완료", Texts);
+        Invite.OnEnterUser(SampleHand.Opponent);
         Assert.Equal(SampleHand.Opponent, Invite.invitedGsn);
-        Assert.Equal(eINGAME_INVITE_ONLINE.ON_ROOM, row.online.lastOnline);
-        Assert.Equal("게임중", row.onlineText.Value);
+        Assert.Equal(eINGAME_INVITE_ONLINE.ON_ROOM, InviteList_0.friendLocalList.Single(r => r.gsn == SampleHand.Opponent).online);
     }
 
     private sealed record InviteRow(InviteCell_0 cell, InGameInviteOnline online, Text onlineText, InGameInviteState state, Text disable, InGameInviteStateTimer timer, Text timerText);
@@ -123,7 +130,6 @@ public sealed class InviteLayerTests : HudTest
     {
         var o = new SceneObject("Row", ui: true);
         var cell = o.AddComponent<InviteCell_0>();
-        cell.gsn = gsn;
         var online = TableKit.Ui("Online", o.Transform, Vector2.One).AddComponent<InGameInviteOnline>();
         online.text = TableKit.Label(online.Transform, "", Vector2.Zero, 14);
         online.online_Room = TableKit.Ui("Room", online.Transform, Vector2.One);
@@ -178,9 +184,8 @@ public sealed class InviteLayerTests : HudTest
             Assert.Equal("02:05", row.timerText.Value);
             Assert.Equal((true, false, false), (row.timer.SceneObject.ActiveSelf, row.state.textTimer_Push!.SceneObject.ActiveSelf, row.disable.SceneObject.ActiveSelf));
             row.online.SetOnline(eINGAME_INVITE_ONLINE.OFF);
-            row.cell.state = eINGAME_INVITE_STATE.TIMER_INVITE;
-            row.cell.timeOut = clock.Local.AddSeconds(9);
-            row.cell.Refresh();
+            InviteList_0.UpdateState(new FriendLocalInfo { state = eINGAME_INVITE_STATE.TIMER_INVITE, timeOut = clock.Local.AddSeconds(9) }, row.cell);
+            row.cell.SetOnline(eINGAME_INVITE_ONLINE.OFF, eINGAME_INVITE_STATE.TIMER_INVITE);
             Assert.Equal(("00:09", "초대중"), (row.timerText.Value, row.onlineText.Value));
         }
         finally

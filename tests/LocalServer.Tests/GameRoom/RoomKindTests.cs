@@ -61,7 +61,8 @@ public sealed class RoomKindTests
     // category, start type asked before a guest sits, a guest comes
     [InlineData(305, eSTART_TYPE.HOGU, false)]
     [InlineData(302, null, true)]
-    [InlineData(4, eSTART_TYPE.TRAINING, true)]
+    // A friend room awaits its invited friend: no guest comes.
+    [InlineData(4, eSTART_TYPE.TRAINING, false)]
     public void The_first_start_request_follows_the_rooms_kind(int category, eSTART_TYPE? first, bool guest)
     {
         var (room, driver, _, clock) = Seat(category);

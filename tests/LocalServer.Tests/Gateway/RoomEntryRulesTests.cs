@@ -121,12 +121,15 @@ public sealed class RoomEntryRulesTests : IDisposable
     }
 
     [Fact]
-    public void Friend_channels_and_joins_by_room_id_find_no_room_until_invitations_exist()
+    public void A_friend_channel_makes_the_players_own_room_within_its_range_and_a_room_id_is_left_to_the_invitation_check()
     {
         Seed(1_000_000);
-        var friends = ChannelConfig.FromJson("""{"games":{"3":[{"channel_srl":306,"label_type":2,"min_money":0,"max_money":100}]}}""");
+        var friends = ChannelConfig.FromJson("""{"games":{"3":[{"channel_srl":306,"label_type":2,"min_money":0,"max_money":100,"stake":10}]}}""");
         var plan = new RoomEntryRules(friends, store).Decide(new RoomEntryRequest(RoomEntryKind.CreateAndJoin, Gsn, 306, 0, "", [], true));
-        Assert.Equal("kNotExist", Outcome(plan));
+        Assert.Equal("kRejectByContents 6", Outcome(plan));
+        var wide = ChannelConfig.FromJson("""{"games":{"3":[{"channel_srl":306,"label_type":2,"min_money":0,"max_money":100000000,"stake":10}]}}""");
+        foreach (var kind in new[] { RoomEntryKind.CreateAndJoin, RoomEntryKind.RandomJoin })
+            Assert.Equal(306, Assert.IsType<RoomEntryPlan.Create>(new RoomEntryRules(wide, store).Decide(new RoomEntryRequest(kind, Gsn, 306, 0, "", [], true))).Settings.CategoryId);
         Assert.IsType<RoomEntryPlan.Rejoin>(rules.Decide(new RoomEntryRequest(RoomEntryKind.JoinById, Gsn, 0, 5001, "", [], false)));
     }
 

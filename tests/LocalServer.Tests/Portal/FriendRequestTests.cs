@@ -167,4 +167,35 @@ public sealed class FriendRequestTests : IDisposable
         Assert.Equal("400", ((long)Ask("/members/profile/x1/selectAll", "GET")["response_code"]!).ToString());
         Assert.Equal(FriendPortalRequest.NoSuchPlayer, ResultCode(Ask("/members/profile/5000000/selectAll", "GET")));
     }
+
+    [Fact]
+    public void The_friend_status_says_friend_and_blind_as_the_token_sees_them()
+    {
+        JsonNode Status(long of) => Ask("/apps/friend/" + of + "/status", "GET")["value"]!;
+        Assert.Equal((false, false), ((bool)Status(other.Gsn)["friend"]!, (bool)Status(other.Gsn)["blind"]!));
+        Ask("/frnd_reqs/make/one_way/" + other.Gsn, "POST");
+        Assert.Equal((true, false), ((bool)Status(other.Gsn)["friend"]!, (bool)Status(other.Gsn)["blind"]!));
+        // A block from the other side hides the player too.
+        Ask("/contact/friends/" + me.Gsn + "/setBlock", "POST", "{\"block\":true}", other.AccessToken);
+        Assert.True((bool)Status(other.Gsn)["blind"]!);
+        Assert.Equal(FriendPortalRequest.NoSuchPlayer, ResultCode(Ask("/apps/friend/987654321/status", "GET")));
+    }
+
+    [Fact]
+    public void A_push_is_kept_for_each_listed_friend_and_a_list_naming_anyone_else_keeps_nothing()
+    {
+        Ask("/frnd_reqs/make/one_way/" + other.Gsn, "POST");
+        string Push(string ids, long sender) => new JsonObject
+        {
+            ["member_ids"] = ids, ["message"] = "{}", ["payload"] = "fight|{\"command\":100,\"sender\":\"" + sender + "\"}",
+        }.ToJsonString();
+        Assert.Equal("100", ResultCode(Ask("/fcm/554/friend", "POST", Push(other.Gsn + "," + third.Gsn, me.Gsn))));
+        Assert.Equal("100", ResultCode(Ask("/fcm/554/friend", "POST", Push(other.Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), other.Gsn))));
+        Assert.Empty(api.Directory.Pushes.To(other.Gsn));
+        Assert.Empty(api.Directory.Pushes.To(third.Gsn));
+        Assert.Null(ResultCode(Ask("/fcm/554/friend", "POST", Push(other.Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), me.Gsn))));
+        var kept = Assert.Single(api.Directory.Pushes.To(other.Gsn));
+        Assert.Equal(me.Gsn, kept.From);
+        Assert.StartsWith("fight|{", kept.Payload, StringComparison.Ordinal);
+    }
 }

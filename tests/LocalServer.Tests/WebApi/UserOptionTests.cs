@@ -44,7 +44,7 @@ public sealed class UserOptionTests : IDisposable
     private static string? Option(JsonObject answer) => (string?)answer["value"]?["user_option"]?["option_info"];
 
     [Fact]
-    public void An_account_accepts_invitations_until_it_stores_1_and_reads_only_its_own_option()
+    public void An_account_accepts_invitations_until_it_stores_1_which_an_inviter_reads_too()
     {
         var first = Read(Gsn);
         Assert.Equal((1, "RES_USROPT", "0"), ((int)first["result"]!, (string)first["key"]!, Option(first)));
@@ -52,8 +52,13 @@ public sealed class UserOptionTests : IDisposable
         Assert.Equal(1, Update("{\"option_info\":\"1\"}"));
         Assert.Equal("1", Option(Read(Gsn)));
         Assert.Equal("0", Option(Read(5555, gsn: 5555)));
-        Assert.Equal(0, (int)Read(5555)["result"]!);
-        Assert.Null(Option(Read(5555)));
+        // Another account reads the option alone, its number as digits too; a target that is no number is refused.
+        Assert.Equal("1", Option(Read(Gsn, gsn: 5555)));
+        var asText = (JsonObject)JsonNode.Parse(new UserOption(store).Handle(Request("user/option", "{\"target_gsn\":\"" + Gsn + "\"}", 5555)))!;
+        Assert.Equal("1", Option(asText));
+        Assert.Equal(new[] { "user_option" }, ((JsonObject)asText["value"]!).Select(p => p.Key));
+        var bad = (JsonObject)JsonNode.Parse(new UserOption(store).Handle(Request("user/option", "{\"target_gsn\":\"12a\"}", 5555)))!;
+        Assert.Equal(0, (int)bad["result"]!);
     }
 
     [Theory]

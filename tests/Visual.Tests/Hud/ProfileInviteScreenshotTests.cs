@@ -175,4 +175,40 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
             Close();
         }
     }
+
+    [VisualFact]
+    public void The_invite_panel_draws_its_rows_in_their_states()
+    {
+        try
+        {
+            Table("invite-rows");
+            var clock = new ManualClock().Install();
+            var scene = InGameScene.Instance!;
+            scene.lastRoomData.Labeltype = eLABEL_TYPE.FRIEND;
+            var invite = InviteLayer.Instance!;
+            invite.ShowTable(true);
+            Run(0.2f);
+            var rows = InviteList_0.friendLocalList;
+            rows.Clear();
+            void Add(long gsn, string nick, eINGAME_INVITE_ONLINE online, eINGAME_INVITE_STATE state, int seconds = 0) =>
+                rows.Add(new FriendLocalInfo { gsn = gsn, nickName = nick, realName = "친구", online = online, state = state, timeOut = clock.Local.AddSeconds(seconds) });
+            Add(11, "로비친구", eINGAME_INVITE_ONLINE.ON_LOBBY, eINGAME_INVITE_STATE.INVITE);
+            Add(12, "초대한친구", eINGAME_INVITE_ONLINE.ON_LOBBY, eINGAME_INVITE_STATE.TIMER_INVITE, 42);
+            Add(13, "거절한친구", eINGAME_INVITE_ONLINE.ON_LOBBY, eINGAME_INVITE_STATE.DISABLE_REJECT);
+            Add(14, "앉은친구", eINGAME_INVITE_ONLINE.ON_ROOM, eINGAME_INVITE_STATE.DISABLE_COMPLETE);
+            Add(15, "잠든친구", eINGAME_INVITE_ONLINE.OFF, eINGAME_INVITE_STATE.TIMER_PUSH, 250);
+            var list = invite.inviteList!;
+            TableKit.Show(list.friendLoading, false);
+            TableKit.Show(list.tableView, true);
+            list.UpdateCount();
+            Run(0.2f);
+            var texts = Shot("invite-rows.png");
+            foreach (var t in new[] { "로비친구", "초대", "00:42", "초대중", "초대거절", "입장완료", "게임중", "04:10", "미접속" }) Assert.Contains(t, texts);
+        }
+        finally
+        {
+            CoreClock.Reset();
+            Close();
+        }
+    }
 }

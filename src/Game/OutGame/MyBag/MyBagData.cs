@@ -100,28 +100,6 @@ public sealed class MyBagShared : QTL.Singleton<MyBagShared>
 
 }
 
-/// <summary>The lottery names of the gift box and their icons and kinds.</summary>
-public static class Lottery
-{
-    public enum LOTTERY_TYPE { BASIC = 0, SILVER = 1, GOLD = 2, RANDOM = 4 }
-
-    public static eQTL_UI_REWARDTYPE GetLotteryRewardTypeFromName(string? name) => name switch
-    {
-        "대박복권" => eQTL_UI_REWARDTYPE.SILVER_LOTTERY,
-        "초대박복권" => eQTL_UI_REWARDTYPE.GOLD_LOTTERY,
-        "랜덤박스" => eQTL_UI_REWARDTYPE.RANDOMBOX,
-        _ => eQTL_UI_REWARDTYPE.BASIC_LOTTERY,
-    };
-
-    public static LOTTERY_TYPE GetLotteryTypeFromName(string? name) => name switch
-    {
-        "대박복권" => LOTTERY_TYPE.SILVER,
-        "초대박복권" => LOTTERY_TYPE.GOLD,
-        "랜덤박스" => LOTTERY_TYPE.RANDOM,
-        _ => LOTTERY_TYPE.BASIC,
-    };
-}
-
 /// <summary>The three list answers read into records, and the captions the tabs show.</summary>
 public static class MyBagAnswers
 {

@@ -234,7 +234,17 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
         NewItem(recv);
         UpdateReceiveGift();
         GlobalPopup_0.AssertToChannel(MyBagScene.Instance != null, "", "no bag scene");
-        // The scratch popup comes with the daily rewards; until then a plain popup names the prize.
+        var kind = Lottery.GetLotteryTypeFromName(Lottery.GetLotteryNameFromType(giftInfo?.rewardType ?? eQTL_UI_REWARDTYPE.BASIC_LOTTERY));
+        // The server drew and credited the prize; the popup reveals it and writes the answer's amounts.
+        if (LotteryPopupList_0.Instance?.OpenLotteryPopup(kind, recv.GetString("max_descr"), prize, recv.GetBool("new_effect"), value) is { } popup)
+        {
+            popup.SetPopup((_, _) =>
+            {
+                popup.SetAssetInfo();
+                return true;
+            }, []);
+            return;
+        }
         if (value.GetDictionary("simple_asset_info") != null) OutGameTop.Instance?.setSimpleAssetInfo(value);
         GlobalPopup_0.MessageBox(LotteryPrizeText(giftInfo?.reward ?? "", prize, recv.GetString("max_descr")), eQTL_POPUP_GOTO.NONE);
     }

@@ -56,6 +56,19 @@ public static class SettingOptionSync
         UserDefault.SetBool(UserDefault.eKEY_BOOL.FRIEND_INVITE_ACCEPT, !IsBlocked(json));
     }
 
+    /// <summary>Whether the answer is usable at all, and then whether its "option_info" blocks invitations.</summary>
+    public static bool CheckUserOptionBlocked(string? json, out bool blocked)
+    {
+        blocked = false;
+        JsonDictionary? doc;
+        try { doc = Json.Deserialize(json); }
+        catch (Exception) { return false; }
+        if (doc is null || doc.GetLong("result") == 0 || doc.GetString("key") != "RES_USROPT") return false;
+        if (doc.GetDictionary("value")?.GetDictionary("user_option") is not { } option) return false;
+        blocked = option.GetString("option_info") == "1";
+        return true;
+    }
+
     public static bool IsBlocked(string? json)
     {
         JsonDictionary? doc;

@@ -153,11 +153,26 @@ public abstract class TimeBonusUnlimitLottery_0 : Behaviour
         }
     }
 
-    protected virtual void OpenWaitNotice() => GlobalPopup_0.MessageBox(WaitNotice, (Popup_0.OnPopupButtonClick?)null);
+    protected virtual void OpenWaitNotice()
+    {
+        if (LotteryPopupList_0.Instance?.OpenPopup(eLOTTERY_POPUP_ID.kUnlimitLotteryWaitNoticePopup, [WaitNotice]) == null)
+            GlobalPopup_0.MessageBox(WaitNotice, (Popup_0.OnPopupButtonClick?)null);
+    }
 
-    /// <summary>The prize: a plain result popup until the lotteries' scratch popup exists.</summary>
-    protected virtual void OpenPrize(string maxDesc, string desc, Popup_0.OnPopupButtonClick onClose) =>
+    /// <summary>The prize on the unlimited lottery's scratch card; a plain popup where the card cannot open.</summary>
+    protected virtual void OpenPrize(string maxDesc, string desc, Popup_0.OnPopupButtonClick onClose)
+    {
+        if (LotteryPopupList_0.Instance?.OpenPopup(eLOTTERY_POPUP_ID.kUnlimitLotteryOpenPopup, [maxDesc, desc]) is LotteryCommon card)
+        {
+            card.SetPopup((type, popup) =>
+            {
+                card.SetAssetInfo();
+                return onClose(type, popup);
+            }, []);
+            return;
+        }
         GlobalPopup_0.MessageBox(PrizeText(maxDesc, desc), onClose);
+    }
 
     public static string PrizeText(string maxDesc, string desc) => "무한복권 당첨!\n" + desc + (maxDesc.Length > 0 ? "\n(최대 " + maxDesc + ")" : "");
 

@@ -41,6 +41,8 @@ public static class PortalRequestTable
             ["/members/by_id"] = new MembersById(profiles, directory.Accounts),
             ["/apps/554/gift_send_count"] = new GiftSendCount(gifts),
             ["/contact/gifts/{gsn}/send/10"] = new GiftSend(gifts, profiles),
+            ["/apps/friend/{gsn}/status"] = new FriendStatus(directory.Friends),
+            ["/fcm/554/friend"] = new FriendPush(directory.Pushes),
         };
     }
 

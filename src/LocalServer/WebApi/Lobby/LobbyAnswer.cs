@@ -20,6 +20,9 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
     /// <summary>The marble trees; a harvestable tree lights the lobby's tree item. None answers false.</summary>
     public MarbleWorld.MarbleTreeStore? Trees { get; init; }
 
+    /// <summary>The lobby missions: their waiting rewards are counted. None answers 0.</summary>
+    public Missions.LobbyMissionStore? Missions { get; init; }
+
     public byte[] Handle(WebApiRequest request)
     {
         var chv = ReadChv(request.Body.Span);
@@ -54,7 +57,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["ad_free_info"] = adFree,
             ["notice_no_list"] = new JsonArray(),
             ["msg_count"] = 0,
-            ["complete_mission_count"] = 0,
+            ["complete_mission_count"] = Missions?.Waiting(request.Gsn) ?? 0,
             ["my_bag_alarm_count"] = 0,
             ["level_info"] = Level(a.Exp),
             ["block_by_delta_money_pop_info"] = SelfCareAnswer.MoneyBlock(store, request.Gsn),

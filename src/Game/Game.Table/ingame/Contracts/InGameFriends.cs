@@ -1,3 +1,4 @@
+using Matgo.Core;
 using Matgo.RoomProtocol;
 
 namespace Matgo.Game.InGame.Contracts;
@@ -29,6 +30,33 @@ public interface IInGameFriends
     /// <summary>Asks for the friend list again (a new table); the answer arrives later.</summary>
     void ReqFriendList();
 
-    /// <summary>The rows the invite panel lists; the panel's list object is given to fill.</summary>
+    /// <summary>
+    /// Asks for the friend list with presence refreshed, no loading overlay; the answer reaches the
+    /// list's <see cref="InviteList_0.OnFriend"/> on the main thread.
+    /// </summary>
     void FillInviteList(InviteList_0 list);
+
+    /// <summary>Marks the friend list behind: forced, it is fetched again whatever this run already did.</summary>
+    void SetFriendDirty(bool forced);
+
+    /// <summary>Where the friend manager last saw the friend.</summary>
+    eINGAME_INVITE_ONLINE OnlineState(long gsn);
+
+    /// <summary>The portal's friend status of that player: true when the answer says a friend who is not blinded; false on any failure.</summary>
+    void ReqFriendStatus(long gsn, Action<bool> answer);
+
+    /// <summary>That player's invitation option: (usable answer, blocks invitations).</summary>
+    void ReqUserOption(long gsn, Action<bool, bool> answer);
+
+    /// <summary>An invitation to the room sent to an online friend.</summary>
+    void FriendFightSendInvite(long gsn, long roomID, bool useMarble, string channelName, int key);
+
+    /// <summary>The same invitation as a JSON object, for a push.</summary>
+    JsonDictionary FriendFightPushInvite(long gsn, long roomID, bool useMarble, string channelName, int key);
+
+    /// <summary>The withdrawal of an invitation still unanswered.</summary>
+    void FriendFightSendInviteCancel(long gsn, int key);
+
+    /// <summary>Posts a push request body to the friend's devices; the answer tells whether it was sent.</summary>
+    void ReqPushToFriend(string body, Action<bool> answer);
 }

@@ -101,7 +101,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
         return slot.instance?.GetComponent<T>();
     }
 
-    /// <summary>Opens or closes the invite panel in invitation rooms; false elsewhere, where nothing changes.</summary>
+    /// <summary>Opens or closes the invite panel in invitation rooms; false elsewhere, where nothing changes. The list loads itself when shown.</summary>
     public bool ShowTable(bool isShow)
     {
         if (InGameScene.Instance is not { useInvite: true }) return false;
@@ -109,21 +109,17 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
         {
             OpenPrefab(invitePopup);
             inviteList = invitePopup.instance?.GetComponentInChildren<InviteList_0>();
-            if (inviteList != null)
-            {
-                InGameServices.Neighbours.Friends.FillInviteList(inviteList);
-                inviteList.Refresh();
-            }
         }
         else if (!isShow && invitePopup.isOpen) ClosePrefab(invitePopup);
         return true;
     }
 
-    /// <summary>A user's seat record arrived: an invited friend among the rows has entered.</summary>
+    /// <summary>A user's seat record arrived: an invited friend among the rows has entered, and the seated rows are drawn again.</summary>
     public void OnEnterUser(long gsn)
     {
         if (inviteList is not { IsAlive: true } list) return;
         if (list.OnEnterUser(gsn) is { } row) invitedGsn = row.gsn;
+        list.UpdateCompleteList(invitePopup.isOpen);
     }
 
     public void RecvFriendFightCommand(int command, long gsn, long key, long roomID)

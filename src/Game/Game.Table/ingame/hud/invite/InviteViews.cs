@@ -26,15 +26,79 @@ public static class InviteViews
         return layer;
     }
 
+    public const float RowHeight = 54;
+    private static readonly Vector2 RowSize = new(380, RowHeight - 4);
+
     private static SceneObject InvitePanel(Transform parent, InviteLayer layer)
     {
-        var panel = TableKit.Panel(parent, "InvitePopup", new Vector2(360, 300), new Vector2(420, 40), Color.FromBytes(255, 248, 225, 245));
-        TableKit.Label(panel.Transform, "친구 초대", new Vector2(0, 124), 22, Ink, new Vector2(300, 30));
-        var rows = TableKit.Ui("Rows", panel.Transform, new Vector2(330, 200), new Vector2(0, -10));
+        var panel = TableKit.Panel(parent, "InvitePopup", new Vector2(420, 440), new Vector2(400, 20), Color.FromBytes(255, 248, 225, 245));
+        TableKit.Label(panel.Transform, "친구 초대", new Vector2(0, 192), 22, Ink, new Vector2(300, 30));
+        var rows = TableKit.Ui("Rows", panel.Transform, new Vector2(390, 300), new Vector2(0, 10));
+        rows.AddComponent<RectMask2D>();
         var list = rows.AddComponent<InviteList_0>();
-        list.emptyText = TableKit.Label(rows.Transform, "초대할 수 있는 친구가 없습니다", Vector2.Zero, 17, Ink, new Vector2(320, 30));
-        TableKit.Button(panel.Transform, "닫기", new Vector2(0, -122), () => layer.ShowTable(false), ButtonStyle.Secondary, new Vector2(100, 40));
+        var content = TableKit.Ui("Content", rows.Transform, new Vector2(390, 300));
+        content.RectTransform!.AnchorMin = content.RectTransform.AnchorMax = new Vector2(0.5f, 1);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1);
+        content.RectTransform.AnchoredPosition = Vector2.Zero;
+        var scroll = rows.AddComponent<ScrollRect>();
+        (scroll.Content, scroll.Horizontal, scroll.MovementType) = (content.RectTransform, false, MovementType.Clamped);
+        list.tableView = content;
+        list.makeCell = (l, index) => Cell(content.Transform, index, l);
+        list.friendLoading = TableKit.Label(rows.Transform, "친구 목록을 불러오는 중입니다", Vector2.Zero, 17, Ink, new Vector2(360, 30)).SceneObject;
+        list.errorView = TableKit.Label(rows.Transform, "친구 목록을 불러오지 못했습니다", Vector2.Zero, 17, Ink, new Vector2(360, 30)).SceneObject;
+        var noFriend = TableKit.Ui("NoFriend", rows.Transform, new Vector2(380, 80));
+        TableKit.Label(noFriend.Transform, "초대할 수 있는 친구가 없습니다", new Vector2(0, 18), 17, Ink, new Vector2(360, 30));
+        list.noFriendSub = TableKit.Label(noFriend.Transform, "", new Vector2(0, -16), 14, Ink, new Vector2(380, 30));
+        list.noFriendView = noFriend;
+        list.notiInfo = TableKit.Label(panel.Transform, "접속 중인 친구에게는 초대를, 미접속 친구에게는 알림을 보냅니다", new Vector2(0, -152), 13, Ink, new Vector2(400, 24)).SceneObject;
+        foreach (var v in new[] { list.friendLoading, list.errorView, noFriend, list.notiInfo }) v.SetActive(false);
+        list.refreshButton = TableKit.Button(panel.Transform, "새로고침", new Vector2(-70, -192), list.OBB_OnClickInviteUpdateButton, ButtonStyle.Secondary, new Vector2(110, 40));
+        TableKit.Button(panel.Transform, "닫기", new Vector2(70, -192), () => layer.ShowTable(false), ButtonStyle.Secondary, new Vector2(110, 40));
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
+
+    private static InviteCell_0 Cell(Transform content, int index, InviteList_0 list)
+    {
+        var o = TableKit.Box(content, "Row" + index, RowSize, Vector2.Zero, Color.FromBytes(255, 255, 255, 200)).SceneObject;
+        var rt = o.RectTransform!;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, -RowHeight / 2 - index * RowHeight);
+        var cell = o.AddComponent<InviteCell>();
+        cell.nickName = TableKit.Label(o.Transform, "", new Vector2(-70, 10), 17, Ink, new Vector2(180, 24));
+        cell.realName = TableKit.Label(o.Transform, "", new Vector2(-70, -12), 13, Color.FromBytes(120, 100, 90), new Vector2(180, 20));
+        var online = TableKit.Ui("Online", o.Transform, new Vector2(60, 22), new Vector2(-155, 0)).AddComponent<InGameInviteOnline>();
+        online.text = TableKit.Label(online.Transform, "", Vector2.Zero, 13, Color.FromBytes(60, 140, 60), new Vector2(60, 22));
+        // No presence drawn yet: the first one set, whichever, is drawn.
+        online.lastOnline = (eINGAME_INVITE_ONLINE)(-1);
+        cell.onlineMark = online;
+        var button = TableKit.Ui("Button", o.Transform, new Vector2(110, 40), new Vector2(125, 0));
+        var face = button.AddComponent<Image>();
+        face.Sprite = UiArt.Button(ButtonStyle.Primary);
+        face.Type = ImageType.Sliced;
+        var click = button.AddComponent<Button>();
+        click.TargetGraphic = face;
+        click.OnClick.AddListener(cell.OBB_OnClickInviteCellButton);
+        var b = button.AddComponent<InGameInviteButton>();
+        b.image = face;
+        (b.spriteButtonInvite, b.spriteButtonPush) = (UiArt.Button(ButtonStyle.Primary), UiArt.Button(ButtonStyle.Secondary));
+        b.textButtonInvite = TableKit.Label(button.Transform, "초대", Vector2.Zero, 18, null, new Vector2(110, 40)).SceneObject;
+        b.textButtonPush = TableKit.Label(button.Transform, "알림", Vector2.Zero, 18, null, new Vector2(110, 40)).SceneObject;
+        cell.button = b;
+        var state = TableKit.Ui("State", o.Transform, new Vector2(110, 40), new Vector2(125, 0)).AddComponent<InGameInviteState>();
+        state.textDisable = TableKit.Label(state.Transform, "", Vector2.Zero, 17, Color.FromBytes(200, 60, 50), new Vector2(110, 40));
+        InGameInviteStateTimer Timer(string name)
+        {
+            var t = TableKit.Ui(name, state.Transform, new Vector2(110, 40)).AddComponent<InGameInviteStateTimer>();
+            t.timer = TableKit.Label(t.Transform, "", Vector2.Zero, 18, Ink, new Vector2(110, 40));
+            return t;
+        }
+        (state.textTimer_Invite, state.textTimer_Push, state.textTimer_Busy) = (Timer("TimerInvite"), Timer("TimerPush"), Timer("TimerBusy"));
+        cell.stateMark = state;
+        if (list.tableView?.RectTransform is { } c) c.SizeDelta = new Vector2(c.SizeDelta.X, Math.Max(300, (index + 1) * RowHeight));
+        return cell;
+    }
 }
+
+/// <summary>A row of the panel's list, as the panel builds it.</summary>
+public sealed class InviteCell : InviteCell_0;

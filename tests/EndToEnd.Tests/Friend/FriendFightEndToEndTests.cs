@@ -1,0 +1,116 @@
+using System.Text.Json.Nodes;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game;
+using Matgo.Game.OutGame.Channel;
+using Matgo.Tests.EndToEnd.Startup;
+using QRV;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Friend;
+
+/// <summary>
+/// A friend fight from the program's own friend room (the lobby's friend tab) against an embedded
+/// LocalServer, booted as the program boots: the invite panel lists two online friends (bare platform
+/// clients) and an offline one; one rejects its invitation, the offline one gets a stored push, the
+/// other joins the room by its id and takes the other seat. A join without an invitation, a stranger's
+/// join and a push to a non-friend are refused.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class FriendFightEndToEndTests : IDisposable
+{
+    private readonly BootedProgram _game = new("friend-fight");
+
+    public void Dispose() => _game.Dispose();
+
+    private bool LobbyReady => MobChannelScene.Instance is { uiController: not null } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading();
+
+    private static FriendLocalInfo Row(long gsn) => InviteList_0.friendLocalList.Single(r => r.gsn == gsn);
+
+    private void TapInvite(long gsn)
+    {
+        var list = InviteLayer.Instance!.inviteList!;
+        var cell = list.cells.Single(c => c.itemIndex == InviteList_0.friendLocalList.IndexOf(Row(gsn)));
+        Assert.True(_game.TapOn(cell.button!.SceneObject), "the row's invite button is hit");
+    }
+
+    // The friend's client reads the invitation while the program runs; its body names the sender, the room and the key.
+    private JsonObject Invitation(BareMember friend)
+    {
+        (long From, string Text)? got = null;
+        _game.FramesUntil(() => (got ??= friend.PollFromUser()) != null, "the invitation at the friend's client");
+        var (from, text) = got!.Value;
+        var body = (JsonObject)JsonNode.Parse(text)!["msg_body"]!;
+        Assert.Equal(from.ToString(System.Globalization.CultureInfo.InvariantCulture), (string)body["sender"]!);
+        Assert.Equal(100, (int)body["command"]!);
+        return body;
+    }
+
+    private static string Reply(int command, JsonObject invitation, long me) => new JsonObject
+    {
+        ["msg_type"] = 10,
+        ["msg_body"] = new JsonObject { ["command"] = command, ["sender"] = me.ToString(System.Globalization.CultureInfo.InvariantCulture), ["key"] = (long)invitation["key"]!, ["room_id"] = (long)invitation["room_id"]! },
+    }.ToJsonString();
+
+    [Fact]
+    public void Friends_are_listed_in_the_friend_room_one_rejects_one_gets_a_push_and_one_joins_by_its_invitation()
+    {
+        var me = _game.GsnOf();
+        using var rejecting = new BareMember(_game.Server, "fight-reject");
+        using var joining = new BareMember(_game.Server, "fight-join");
+        using var stranger = new BareMember(_game.Server, "fight-stranger");
+        var offline = _game.GsnOf("fight-offline");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{rejecting.Gsn}},"nickname":"거절친구"},{"gsn":{{joining.Gsn}},"nickname":"수락친구"},{"gsn":{{offline}},"nickname":"잠든친구"}],
+             "members":[{"gsn":{{rejecting.Gsn}},"friends":[{{me}}]},{"gsn":{{joining.Gsn}},"friends":[{{me}}]},{"gsn":{{offline}},"friends":[{{me}}]}]}
+            """);
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
+        // The lobby's friend tab lists the friend channel, whose row enters the player's own room.
+        var tabs = MobChannelScene.Instance!.uiController!.channelListController!;
+        Assert.True(TableKit.Shown(tabs.friendTabItem?.SceneObject), "the friend tab shows");
+        Assert.True(_game.TapOn(tabs.friendTabItem!.SceneObject), "the friend tab is hit");
+        _game.Settle(3);
+        Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 306);
+
+        // The friend room waits for its friends: the invite panel lists both, online in the lobby.
+        _game.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _game.Shows("거절친구") && _game.Shows("수락친구"), "the invite panel with both friends");
+        Assert.Equal(2, _game.Texts.Count(t => t == "접속중"));
+        _game.UntilShown("미접속");
+        var roomId = InGameScene.Instance!.GetRoomID;
+
+        // Nobody joins a friend room by its id without an invitation.
+        Assert.Equal(ErrorCode.NotExist, joining.JoinRoom(roomId));
+
+        TapInvite(rejecting.Gsn);
+        var first = Invitation(rejecting);
+        Assert.Equal((roomId, rejecting.Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture)), ((long)first["room_id"]!, (string)first["targetGSN"]!));
+        _game.FramesUntil(() => _game.Shows("초대중"), "the invitation running");
+        rejecting.SendToUser(me, Reply(300, first, rejecting.Gsn));
+        _game.UntilShown("초대거절");
+
+        // The offline friend gets a push carrying the invitation.
+        var pushes = _game.Server.Portal!.Api.Directory.Pushes;
+        TapInvite(offline);
+        _game.FramesUntil(() => pushes.To(offline).Count == 1, "the push stored");
+        var (from, payload) = pushes.To(offline).Single();
+        Assert.Equal(me, from);
+        Assert.StartsWith("fight|{", payload, StringComparison.Ordinal);
+        Assert.Contains("\"targetGSN\":\"" + offline + "\"", payload, StringComparison.Ordinal);
+        Assert.Equal(eINGAME_INVITE_STATE.TIMER_PUSH, Row(offline).state);
+
+        TapInvite(joining.Gsn);
+        var second = Invitation(joining);
+        // Another account cannot take the invitation meant for the friend.
+        Assert.Equal(ErrorCode.NotExist, stranger.JoinRoom(roomId));
+        Assert.Equal(ErrorCode.Success, joining.JoinRoom((long)second["room_id"]!, """{"nickname":"수락친구"}"""));
+        _game.FramesUntil(() => Row(joining.Gsn).state == eINGAME_INVITE_STATE.DISABLE_COMPLETE, "the friend's row come");
+        _game.UntilShown("수락친구");
+        Assert.Contains(UserInfoLayer.Instance!.userInfoList, s => s.userGsn == joining.Gsn);
+        Assert.Equal(eINGAME_INVITE_ONLINE.ON_ROOM, Row(joining.Gsn).online);
+
+        // A push reaches friends only: one naming the stranger is refused and kept nowhere.
+        Assert.False(pushes.Send(me, [stranger.Gsn], "fight|{}"));
+        Assert.Empty(pushes.To(stranger.Gsn));
+    }
+}
