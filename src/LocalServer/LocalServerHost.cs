@@ -154,6 +154,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Missions.LobbyMissionSeed.Apply(root, c, null, Gateway.Lobby.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
+                Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
+                Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });

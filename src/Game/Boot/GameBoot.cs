@@ -96,6 +96,7 @@ public static class GameBoot
         ProfileEffects.Register();
         MyBagLayout.Register();
         MyInfoLayout.Register();
+        VushiPostLayout.Register();
         PiggyBankLayout.Register();
         DailyEventLayout.Register();
         MissionLayout.Register();

@@ -57,6 +57,9 @@ public sealed class ContentHttpServer : LoopbackSite
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 2 && parts[0] == "images" && library.Pictures.TryGetValue(parts[1], out var png))
             return (200, "image/png", png);
+        // The mail's whole stamps, by number: "/qjy/xvkr/stamp/NAME.png".
+        if (parts is ["qjy", "xvkr", "stamp", var stampFile] && library.Pictures.TryGetValue("stamp_" + stampFile, out var stampPng))
+            return (200, "image/png", stampPng);
         if (parts.Length == 4 && parts[0] == "bundles" && parts[1] == ContentLibrary.Version && ContentLibrary.Platforms.Contains(parts[2]))
         {
             if (parts[3] == $"catalog_{ContentLibrary.Version}.json")

@@ -90,15 +90,22 @@ public sealed class ContentLibrary
         foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures[Path.GetFileName(file)] = File.ReadAllBytes(file);
     }
 
-    /// <summary>The pictures of the missions' stamp pieces ("stamp_NAME_T1.png" ...), as the table asks for them.</summary>
+    /// <summary>
+    /// The pictures of the missions' stamp pieces ("stamp_NAME_T1.png" ...), as the table asks for them,
+    /// and each whole stamp ("stamp_NAME.png", the mail's), its quarters in the pieces' colours.
+    /// </summary>
     public void AddStampPieces(IEnumerable<GameRoom.Missions.StampEntry> stamps)
     {
         foreach (var stamp in stamps)
+        {
+            var quarters = new (byte, byte, byte)[4];
             foreach (var piece in Enum.GetValues<RoomProtocol.eSTAMP_PIECE>())
             {
-                var (r, g, b) = Hue(((int)piece * 90 + stamp.Name.Sum(c => c) * 37) % 360);
+                var (r, g, b) = quarters[(int)piece] = Hue(((int)piece * 90 + stamp.Name.Sum(c => c) * 37) % 360);
                 pictures[$"stamp_{stamp.Name}_{piece}.png"] = Png.Solid(28, 28, r, g, b);
             }
+            pictures[$"stamp_{stamp.Name}.png"] = Png.Quarters(120, 120, quarters);
+        }
     }
 
     public string PatchText { get; set; }
@@ -148,7 +155,13 @@ public sealed class ContentLibrary
 /// <summary>A minimal PNG writer for solid test pictures.</summary>
 internal static class Png
 {
-    public static byte[] Solid(int width, int height, byte r, byte g, byte b)
+    public static byte[] Solid(int width, int height, byte r, byte g, byte b) => Paint(width, height, (_, _) => (r, g, b));
+
+    /// <summary>Four quarters (left top, right top, left bottom, right bottom) inside a cream frame.</summary>
+    public static byte[] Quarters(int width, int height, (byte R, byte G, byte B)[] colours) => Paint(width, height, (x, y) =>
+        x < 6 || y < 6 || x >= width - 6 || y >= height - 6 ? ((byte)255, (byte)246, (byte)220) : colours[(y < height / 2 ? 0 : 2) + (x < width / 2 ? 0 : 1)]);
+
+    private static byte[] Paint(int width, int height, Func<int, int, (byte R, byte G, byte B)> at)
     {
         var raw = new byte[height * (1 + width * 3)];
         for (var y = 0; y < height; y++)
@@ -156,6 +169,7 @@ internal static class Png
             var row = y * (1 + width * 3);
             for (var x = 0; x < width; x++)
             {
+                var (r, g, b) = at(x, y);
                 raw[row + 1 + x * 3] = r;
                 raw[row + 2 + x * 3] = g;
                 raw[row + 3 + x * 3] = b;

@@ -61,6 +61,7 @@ public sealed class GatewayServer : IAsyncDisposable
         {
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
+            Stamps = new WebApi.User.Stamps.StampStore(Lobby, accounts.DatabasePath, GameRoom.Missions.MissionOptions.Load(options.DataDirectory, Log).Stamps),
             GoldCar = GoldCar,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
                 GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),

@@ -34,6 +34,7 @@ public sealed class LeaderboardStore
               score INTEGER NOT NULL,
               level INTEGER NOT NULL,
               updated_at TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS rank_fallbacks (gsn INTEGER PRIMARY KEY);
             """;
         cmd.ExecuteNonQuery();
     }
@@ -69,12 +70,52 @@ public sealed class LeaderboardStore
         return r.Read() ? new LeaderboardRow(gsn, r.GetInt64(0), r.GetInt32(1), r.GetString(2)) : null;
     }
 
-    /// <summary>The recorded rows of the account and its friends, highest score first (ties by player number), and how many there are.</summary>
+    /// <summary>
+    /// The account and its friends, highest score first (ties by player number), and how many there
+    /// are: a member never recorded stands with what the rooms hold for it now.
+    /// </summary>
     public (int Total, IReadOnlyList<LeaderboardRow> Page) Ranking(long gsn, int start, int size)
     {
         var members = new HashSet<long>(accounts.Friends(gsn)) { gsn };
-        var rows = members.Select(Row).OfType<LeaderboardRow>()
+        var rows = members.Select(g => Row(g) ?? Standing(g))
             .OrderByDescending(r => r.Score).ThenBy(r => r.Gsn).ToList();
         return (rows.Count, rows.Skip(Math.Max(0, start)).Take(Math.Max(0, size)).ToList());
+    }
+
+    private LeaderboardRow Standing(long gsn)
+    {
+        var s = rooms.Load(gsn);
+        return new LeaderboardRow(gsn, s.Money, s.Level, "");
+    }
+
+    /// <summary>Whether the account's friends ranking is refused as the portal does when its app-friend list is not ready (700).</summary>
+    public bool FallsBack(long gsn)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT 1 FROM rank_fallbacks WHERE gsn = $gsn";
+        cmd.Parameters.AddWithValue("$gsn", gsn);
+        return cmd.ExecuteScalar() != null;
+    }
+
+    /// <summary>A seed's {"rank_fallbacks": [gsn]}: those accounts' app-friend rankings answer 700; inside the caller's transaction.</summary>
+    internal static void ApplySeed(System.Text.Json.Nodes.JsonObject root, SqliteConnection c, SqliteTransaction? tx)
+    {
+        if (root["rank_fallbacks"] is null) return;
+        if (root["rank_fallbacks"] is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed rank_fallbacks is a list");
+        using (var schema = c.CreateCommand())
+        {
+            schema.Transaction = tx;
+            schema.CommandText = "CREATE TABLE IF NOT EXISTS rank_fallbacks (gsn INTEGER PRIMARY KEY)";
+            schema.ExecuteNonQuery();
+        }
+        foreach (var node in list)
+        {
+            using var put = c.CreateCommand();
+            put.Transaction = tx;
+            put.CommandText = "INSERT OR IGNORE INTO rank_fallbacks (gsn) VALUES ($g)";
+            put.Parameters.AddWithValue("$g", Portal.Profiles.ProfileSeed.Number(node ?? throw new FormatException("seed rank_fallbacks holds numbers"), "rank_fallbacks"));
+            put.ExecuteNonQuery();
+        }
     }
 }

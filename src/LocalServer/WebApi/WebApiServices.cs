@@ -38,6 +38,8 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public Missions.LobbyMissionStore? Missions { get; init; }
     /// <summary>The marble world's rules and plays; none leaves its paths to the fixtures.</summary>
     public MarbleWorld.MarbleWorldStore? MarbleWorld { get; init; }
+    /// <summary>The mascot mail's sets and sent stamps; none leaves the stamp paths to the fixtures.</summary>
+    public User.Stamps.StampStore? Stamps { get; init; }
     /// <summary>The golden-car raffle's seasons and entries; none leaves its paths to the fixtures.</summary>
     public GoldCar.GoldCarStore? GoldCar { get; init; }
     /// <summary>The options the settings keep on the server.</summary>

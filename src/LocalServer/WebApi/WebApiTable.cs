@@ -25,7 +25,7 @@ public static class WebApiTable
             routes.Map("user/paybook_his", new Inventory.PaybookHistory(lobby));
             routes.Map("user/paybook_withdraw", new Inventory.PaybookWithdraw(lobby));
             routes.Map("user/classbank_withdraw", new Inventory.ClassbankWithdraw(lobby));
-            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash));
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps });
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("user/my_info", new MyInfo(lobby));
@@ -37,6 +37,12 @@ public static class WebApiTable
             routes.Map("buy/quiln_cash", new Store.BuyQuilnCash(lobby, services.StoreGoods));
             routes.Map("buy/quiln_cash_now", new Store.BuyQuilnCashNow(lobby, services.StoreGoods));
             routes.Map("buy/quiln/auto_payment", new Store.BuyQuilnAutoPayment(lobby, services.StoreGoods));
+        }
+        if (services.Stamps is { } stamps)
+        {
+            routes.Map("stamp/info", new User.Stamps.StampInfo(stamps));
+            routes.Map("stamp/album", new User.Stamps.StampAlbum(stamps));
+            routes.Map("stamp/use", new User.Stamps.StampUse(stamps));
         }
         if (services.Shop is { } shop)
         {

@@ -47,7 +47,7 @@ public sealed class FriendEndToEndTests : IDisposable
 
     private MemberSearchPopup OpenSearch(FriendScene scene)
     {
-        scene.contents!.rankContents!.OBB_OnClickSearch();
+        scene.contents!.OBB_OnClickSearchMember();
         _game.FramesUntil(() => Engine.EngineObject.FindObjectsOfType<MemberSearchPopup>().Any(p => p.IsAlive));
         _game.Settle(2);
         return Engine.EngineObject.FindObjectsOfType<MemberSearchPopup>().Single(p => p.IsAlive);
@@ -102,9 +102,9 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Equal([me], StoredFriendsOf(_other));
         Assert.True(FriendManager.Instance.IsFriend(_other));
 
-        // The list shows the new friend, offline: the second account is not logged in.
+        // The ranking, asked again, shows the new friend.
         search.ClosePopup();
-        _game.FramesUntil(() => _game.Shows("두번째") && _game.Shows("오프라인"));
+        _game.FramesUntil(() => _game.Shows("두번째") && FriendShared.Instance.friendRankList.Count == 2);
 
         // Blocked from the detail profile: gone from both lists; its revoke makes them friends again.
         scene.popupList!.OpenDetailProfilePopup(_other, true);
@@ -121,7 +121,7 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Empty(StoredFriendsOf(_other));
         Assert.False(FriendManager.Instance.IsFriend(_other));
 
-        scene.contents!.rankContents!.OBB_OnClickBlocked();
+        scene.contents!.rankContents!.OBB_OnClickFriendBlock();
         _game.FramesUntil(() => Revoke is { } r && r.rows.Count > 0 && _game.Shows("두번째"));
         Revoke!.OnClickRow(0);
         Revoke.OBB_OnClickOk();
@@ -144,7 +144,7 @@ public sealed class FriendEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_friend_online_shows_with_its_level_in_the_lobby_then_in_a_room_and_sees_the_player_the_same_way()
+    public void A_friend_online_ranks_with_its_level_and_shows_in_the_lobby_list_then_in_a_room_and_sees_the_player_the_same_way()
     {
         var me = _game.GsnOf();
         using var friend = new BareMember(_game.Server, "friends-online");
@@ -162,20 +162,24 @@ public sealed class FriendEndToEndTests : IDisposable
         _game.FramesUntil(() => BootedProgram.PCLobbyReady);
 
         OpenFromTheMenu();
-        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("로비") && _game.Shows("Lv.07"), "the friend in the lobby with its level");
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("Lv.07"), "the friend ranked with its level");
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        var list = OpenFriendList();
+        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("접속 중"), "the friend online in the lobby list");
+        Assert.Equal(FRIEND_STATE.OnLine, list.friendInfoList.Single().state);
         Assert.Equal(new Dictionary<long, bool> { [me] = false }, friend.FriendLocations());
         Assert.Equal([me], StoredFriendsOf(friend.Gsn));
 
-        // Seated, the friend shows in a room the next time the list is chosen, once the throttle lets presence be asked again.
+        // Seated, the friend shows in a room the next time the list opens, once the throttle lets presence be asked again.
         friend.Sit(302);
         var asked = programTime;
-        OutGameTop.Instance!.OBB_GoClose();
+        list.OBB_OnClose();
         _game.FramesUntil(() => BootedProgram.PCLobbyReady && programTime >= asked + 5);
-        OpenFromTheMenu();
-        _game.FramesUntil(() => _game.Shows("접속친구") && _game.Shows("게임 중"), "the friend in a room");
-        Assert.False(_game.Shows("로비"));
-
-        OutGameTop.Instance!.OBB_GoClose();
+        list = OpenFriendList();
+        _game.FramesUntil(() => list.friendInfoList.Single().state == FRIEND_STATE.OnLineInRoom, "the friend in a room");
+        Assert.True(_game.Shows("접속 중"));
+        list.OBB_OnClose();
         _game.FramesUntil(() => BootedProgram.PCLobbyReady);
         Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 302);
         var answers = new Lobby.TableAnswers();
@@ -219,6 +223,86 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Equal(sent + 1, ChannelShared.Instance.sendFriendGiftCount);
         Assert.False(row.btnMarble!.ActiveSelf);
         Assert.Equal(1, GiftsTo(_other));
+    }
+
+    [Fact]
+    public void The_ranking_pages_120_friends_50_at_a_time_and_a_gift_reaches_a_friend_once_a_day()
+    {
+        var me = _game.GsnOf();
+        var friends = Enumerable.Range(0, 120).Select(i => _game.GsnOf("friends-rank-" + i)).ToArray();
+        var profiles = string.Join(",", friends.Select((g, i) => $$"""{"gsn":{{g}},"nickname":"순위{{i:D3}}"}"""));
+        var money = string.Join(",", friends.Select((g, i) => $$"""{"gsn":{{g}},"money":{{(i + 1) * 1_000_000}}}"""));
+        _game.Server.Seed($$"""
+            {"profiles":[{{profiles}}],
+             "members":[{"gsn":{{me}},"friends":[{{string.Join(",", friends)}}]}],
+             "accounts":[{{money}}]}
+            """);
+        _game.Boot();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        var rank = OpenFromTheMenu().contents!.rankContents!;
+        var loaded = FriendShared.Instance.friendRankList;
+        _game.FramesUntil(() => loaded.Count == 50 && !rank.isFriendRankListRequesting, "the first page");
+        Assert.Equal(121, rank.totalRankRecordCount);
+        // The richest friend heads the list, with a medal and its money.
+        Assert.Equal((friends[^1], 1), (loaded[0].gsn, loaded[0].rank));
+        Assert.True(_game.Shows("순위119"));
+
+        // Scrolled to the end, the list asks the next pages until the whole ranking is in.
+        foreach (var want in new[] { 100, 121 })
+        {
+            var list = rank.friendRankList!;
+            list.scrollView!.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, list.CellHeight * (loaded.Count - 2));
+            list.DragObserving();
+            _game.FramesUntil(() => loaded.Count == want && !rank.isFriendRankListRequesting, "the page up to " + want);
+        }
+        Assert.Equal(Enumerable.Range(1, 121), loaded.Select(r => r.rank));
+        Assert.Single(loaded, r => r.giftState == FRIEND_GIFT_STATE.ME);
+
+        // A gift from the first row lands in its friend's gift box once; a stale second tap is refused "711".
+        var top = rank.friendRankList!;
+        top.scrollView!.RectTransform!.AnchoredPosition = System.Numerics.Vector2.Zero;
+        top.DragObserving();
+        _game.Settle(2);
+        var row = top.FindItem(0)!;
+        Assert.Equal(FRIEND_GIFT_STATE.SEND, row.currentInfo!.giftState);
+        row.OBB_SendGift();
+        _game.FramesUntil(() => row.currentInfo!.giftState == FRIEND_GIFT_STATE.SENT && !Loading_0.IsLoading(), "the gift sent");
+        Assert.True(_game.Shows("완료"));
+        Assert.Equal((1, 1L), (FriendShared.Instance.sendGiftCount, GiftsTo(friends[^1])));
+        row.currentInfo!.giftState = FRIEND_GIFT_STATE.SEND;
+        row.OBB_SendGift();
+        _game.FramesUntil(() => row.currentInfo!.giftState == FRIEND_GIFT_STATE.DISABLE && !Loading_0.IsLoading(), "the second gift refused");
+        Assert.Equal((1, 1L), (FriendShared.Instance.sendGiftCount, GiftsTo(friends[^1])));
+
+        // Opened again, the ranking shows the friend gifted today.
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        rank = OpenFromTheMenu().contents!.rankContents!;
+        _game.FramesUntil(() => FriendShared.Instance.friendRankList.Count == 50, "the ranking again");
+        Assert.Equal(FRIEND_GIFT_STATE.SENT, FriendShared.Instance.friendRankList[0].giftState);
+    }
+
+    [Fact]
+    public void A_player_who_added_me_is_recommended_and_becomes_a_friend_from_the_row()
+    {
+        var me = _game.GsnOf();
+        _other = _game.GsnOf("friends-knows-me");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{_other}},"nickname":"나를아는친구"}],
+             "know_me":[{"gsn":{{me}},"by":{{_other}}}]}
+            """);
+        _game.Boot();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        var scene = OpenFromTheMenu();
+        scene.OpenRecommendFriendTab();
+        var tab = scene.contents!.recommendContents!;
+        _game.FramesUntil(() => !tab.isRecommendListOutOfDate && _game.Shows("나를아는친구"), "the recommendation");
+        var row = tab.friendRecommendList!.FindItem(0)!;
+        Assert.Matches(@"^나를 친구로 추가한 회원\([01]분 전\)$", row.desc!.Value);
+        row.OBB_OnAddFriend();
+        _game.FramesUntil(() => row.addFriendText!.Value == "내친구" && FriendManager.Instance.IsFriend(_other) && !Loading_0.IsLoading(), "the friend made");
+        Assert.Equal([_other], StoredFriendsOf(me));
+        Assert.Equal([me], StoredFriendsOf(_other));
     }
 
     /// <summary>The popup chain's friend-list step, as the lobby's chain takes it.</summary>

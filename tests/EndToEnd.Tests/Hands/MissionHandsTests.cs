@@ -329,6 +329,9 @@ public sealed class MissionHandsTests : IDisposable
             var held = new SqliteRoomAccounts(db).StampsOf(gsn);
             bool won = m.State == eMISSION_STATE.SUCCESS && m.SuccessSeat == MatgoRoom.PlayerSeat;
             Assert.Equal(won ? RoomStamps.Bit(eSTAMP_PIECE.B1) : 0, held.GetValueOrDefault(new StampKey(1, "101")));
+            // The mascot mail's cache counts the piece in the month's table, as the next mail visit shows it.
+            var month = Matgo.Game.OutGame.VushiPost.VushiPostShared.Instance.monthStampTable.stamp_list;
+            Assert.Equal(won ? 4 : 0, month.FirstOrDefault(s => s.stamp_id == 101)?.my_stamp ?? 0);
         }
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
     }

@@ -49,7 +49,11 @@ public sealed class AttendanceEndToEndTests : IDisposable
                 continue;
             }
             if (TopPopup is not { } popup) break;
-            _game.Settle(8);
+            // A popup grows from 0.7 past its size and back: a tap while its corner close button moves can
+            // lift off the button. The growth runs on the program's time, which stands while the popup's
+            // own request is answered, so frames alone do not see it through.
+            _game.FramesUntil(() => !popup.IsAlive || (!Tweens.IsTweening(popup.SceneObject) && popup.Transform.LocalScale.X >= 0.999f), "the popup to open");
+            if (!popup.IsAlive) continue;
             seen.Add(popup.SceneObject.Name);
             // A form's OK or close button; the lists (events, news, friends) have only their corner close.
             var button = popup.GetComponentsInChildren<PopupButton>()

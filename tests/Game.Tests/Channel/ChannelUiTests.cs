@@ -98,6 +98,25 @@ public sealed class ChannelUiTests : StartupTest
         if (shown != null) Assert.Contains(shown, Texts);
     }
 
+    [Fact]
+    public void The_mail_button_marks_a_stamp_about_to_end_before_a_new_set_and_opens_the_mail()
+    {
+        var now = DateTime.Now;
+        string Soon(double hours) => now.AddHours(hours).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var mail = Matgo.Game.OutGame.VushiPost.VushiPostShared.Instance;
+        mail.UpdateByIntro(Matgo.Core.Json.Deserialize("{\"week\":{\"set_id\":3,\"end_date\":\"" + Soon(5) + "\"}}"));
+        mail.UpdateStampPieceCount(3, "11", 0, Soon(5), 0);
+        mail.UpdateStampPieceCount(3, "11", 1, Soon(5), 0);
+        Show(Value(MatgoChannels));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.True(bar.vushiPostTimeLimit!.ActiveSelf);
+        Assert.False(bar.vushiPostNotice!.IsShown, "the new badge waits while the time-limit mark shows");
+        Assert.True(bar.vushiPostEffect!.ActiveSelf);
+
+        bar.vushiPostTimeLimit.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(pConst.Move.VushiPost, TestServices.Moves.LastTarget);
+    }
+
     [Theory]
     [InlineData("0", false)]
     [InlineData("", false)]

@@ -32,11 +32,11 @@ public sealed class StampPieceTests : MissionTest
         Feed(Update(eMISSION_STATE.SUCCESS, taken, taken, successGsn: Other, money: 500, stamp: Stamp(won, complete: true, counted: true)));
         Run(0.1f);
         Assert.Same(Missions.stampMovingPosition!.Transform, result.stampObj!.Transform.Parent);
-        Run(MissionStampPiece.FlightTime + 0.4f);
+        Run(PostPiece.FlightTime + 0.4f);
         var seat = UserInfoLayer.Instance!.GetUserInfo(Other)!;
         AssertLandedOn(seat.Transform, result.stampObj.Transform);
-        Assert.True(Drawn(StampCompleteMark.Text));
-        Assert.NotNull((seat.profileNode ?? seat.Transform).Find(StampCompleteMark.ObjectName));
+        Assert.True(Drawn(PostComplete.Text));
+        Assert.NotNull((seat.profileNode ?? seat.Transform).Find(PostComplete.ObjectName));
         // Not the player's piece: nothing counted in the mascot mail, the player's record untouched.
         Assert.Empty(Mail.Calls);
         Assert.False(GameData.userInfo.isStampComplete);
@@ -64,7 +64,7 @@ public sealed class StampPieceTests : MissionTest
     [InlineData("12345678901234567", false)]
     public void Only_a_decimal_stamp_name_names_a_picture(string name, bool named)
     {
-        Assert.Equal(named, MissionStampPiece.IsStampName(name));
-        if (!named) Assert.Null(MissionStampPiece.PieceUrl(name, eSTAMP_PIECE.T1));
+        Assert.Equal(named, PostImageDownLoader.IsStampName(name));
+        if (!named) Assert.Equal("", PostImageDownLoader.AddressOf(name));
     }
 }

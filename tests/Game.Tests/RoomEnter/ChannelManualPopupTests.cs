@@ -3,6 +3,8 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.Friends;
 using Matgo.Tests.Game.Ui;
+using Matgo.Game.OutGame.Channel.Friend;
+using Matgo.RoomProtocol;
 using Xunit;
 
 namespace Matgo.Tests.Game.RoomEnter;
@@ -91,23 +93,49 @@ public sealed class ChannelManualPopupTests : UiTestBase
         Assert.Equal(["ChangeScene(Channel, forced)"], TestServices.Moves.Calls);
     }
 
-    [Fact]
-    public void The_friend_fight_choice_lists_the_variants_and_enters_the_one_tapped()
+    private ChannelFriendFight OpenFriendFight(eGAME_TYPE game, long money, params string[] names)
     {
         Connection.IsConnected = true;
-        GameData.assetInfo.currMoney = 1000;
-        ChannelShared.Instance.selectedGame = RoomProtocol.eGAME_TYPE.MATGO;
-        ChannelShared.Instance.dicFriendChannelInfo[3] = Enumerable.Range(0, 3).Select(i => new ChannelInfo
+        GameData.assetInfo.currMoney = money;
+        ChannelShared.Instance.selectedGame = game;
+        ChannelShared.Instance.dicFriendChannelInfo[(int)game] = names.Select((n, i) => new ChannelInfo
         {
-            channelSrl = 310 + i, channelName = "친구" + i, channelType = 2, gameInfoSrl = 3, joinMinMoney = 100 * i,
+            channelSrl = 310 + i, channelName = n, channelType = 2, gameInfoSrl = (int)game, joinMinMoney = 100 * i,
         }).ToList();
         Popups.OpenFriendFight();
         Frame();
-        var choice = Manager.popupList[^1].popupObj!.GetComponent<ChannelFriendFightPopup>()!;
-        Assert.Equal(3, choice.buttons.Count);
-        Assert.Contains("친구1  100냥 이상", Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
-        choice.buttons[1].OBB_OnEnter();
+        return Manager.popupList[^1].popupObj!.GetComponent<ChannelFriendFight>()!;
+    }
+
+    [Theory]
+    // the game, the money, the channel marked: below every stake times the factor the first, at the highest the last
+    [InlineData(eGAME_TYPE.MATGO, 0L, 0)]
+    [InlineData(eGAME_TYPE.MATGO, 99_999_999L, 1)]
+    [InlineData(eGAME_TYPE.MATGO, 100_000_000L, 2)]
+    [InlineData(eGAME_TYPE.GOSTOP, 50_000_000L, 2)]
+    [InlineData(eGAME_TYPE.GOSTOP, 49_999_999L, 1)]
+    public void The_friend_fight_choice_marks_the_channel_the_money_suits(eGAME_TYPE game, long money, int marked)
+    {
+        var choice = OpenFriendFight(game, money, "1만", "10만", "100만");
+        Assert.Equal([marked], choice.lstFriendFightButton.Select((b, i) => (b, i)).Where(p => p.b.Recommend).Select(p => p.i));
+        Assert.Contains("100만", Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
+    }
+
+    [Fact]
+    public void A_friend_fight_channel_the_player_affords_is_entered_and_another_shows_unusable()
+    {
+        var choice = OpenFriendFight(eGAME_TYPE.MATGO, 150, "1만", "10만", "100만");
+        Assert.Equal([true, true, false], choice.lstFriendFightButton.Select(b => b.objEnable!.ActiveSelf));
+        choice.lstFriendFightButton[1].OBB_OnEnter();
         Assert.Equal(pConst.Move.Loading_InGame_Alone, TestServices.Moves.LastTarget);
         Assert.Equal(311, GameData.categoryInfo.channelID);
+    }
+
+    [Fact]
+    public void Friend_channels_of_another_count_than_three_lead_to_the_lobby()
+    {
+        OpenFriendFight(eGAME_TYPE.MATGO, 0, "1만", "10만");
+        Frame();
+        Assert.Contains("Code : CFF001", Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
     }
 }

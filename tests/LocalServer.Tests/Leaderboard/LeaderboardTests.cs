@@ -89,7 +89,7 @@ public sealed class LeaderboardTests : IDisposable
         var list = value["list"]!.AsArray();
         Assert.Equal(new[] { friend, me }, list.Select(e => (long)e!["member_id"]!));
         Assert.Equal(new[] { 1, 2 }, list.Select(e => (int)e!["ranking"]!));
-        Assert.Equal(new[] { true, false }, list.Select(e => (bool)e!["gift_enabled"]!));
+        Assert.Equal(new[] { "Y", "N" }, list.Select(e => (string)e!["gift_enabled"]!));
 
         var second = Parse(requests.List(me, "POST", """{"start":"1","size":"1"}"""))["value"]!;
         Assert.Equal(me, (long)second["list"]![0]!["member_id"]!);

@@ -103,4 +103,59 @@ public sealed class GiftRequestTests : IDisposable
         Assert.Equal([friend.Gsn, stranger.Gsn], value.Select(v => (long)v!["member_id"]!));
         Assert.Empty((JsonArray)Ask("/members/by_id", "POST", "{}")["value"]!);
     }
+
+    private JsonObject Ranking(string parameters) => Ask(Matgo.LocalServer.Leaderboard.LeaderboardPaths.List, "POST", parameters);
+
+    [Fact]
+    public void The_ranking_shows_who_can_still_be_gifted_today_and_the_count_and_a_seeded_account_is_refused_700_for_app_friends_only()
+    {
+        const string appFriends = """{"app_friend_only":"1","device_cd":"WINPC","start":"0","size":"50"}""";
+        Assert.Equal(0L, (long)Send(friend.Gsn)["response_code"]!);
+        var value = Ranking(appFriends)["value"]!;
+        var byMember = value["list"]!.AsArray().ToDictionary(e => (long)e!["member_id"]!, e => ((string)e!["gift_enabled"]!, (string)e["active"]!));
+        Assert.Equal(new Dictionary<long, (string, string)> { [me.Gsn] = ("N", "Y"), [friend.Gsn] = ("N", "Y") }, byMember);
+        Assert.Equal(1L, (long)value["send_count"]!);
+        // The friend's own ranking can still gift the player.
+        var theirs = Ask(Matgo.LocalServer.Leaderboard.LeaderboardPaths.List, "POST", appFriends, friend.AccessToken)["value"]!["list"]!.AsArray();
+        Assert.Equal("Y", (string)theirs.Single(e => (long)e!["member_id"]! == me.Gsn)!["gift_enabled"]!);
+
+        using (var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString()))
+        {
+            using var tx = c.BeginTransaction();
+            Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed((JsonObject)JsonNode.Parse($$"""{"rank_fallbacks":[{{me.Gsn}}]}""")!, c, tx);
+            tx.Commit();
+        }
+        var refused = Ranking(appFriends);
+        Assert.Equal((300L, 700L), ((long)refused["response_code"]!, (long)refused["value"]!["result_code"]!));
+        Assert.Equal(2, Ranking("""{"qn_friend_only":"Y","start":"0","size":"50"}""")["value"]!["list"]!.AsArray().Count);
+    }
+
+    [Fact]
+    public void Who_added_the_player_one_way_is_listed_until_refused_or_befriended_and_a_refusal_of_anyone_else_is_refused()
+    {
+        var other = accounts.CreateGuest("other");
+        using (var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString()))
+        {
+            using var tx = c.BeginTransaction();
+            FriendKnowMe.ApplySeed((JsonObject)JsonNode.Parse($$"""
+                {"know_me":[{"gsn":{{me.Gsn}},"by":{{stranger.Gsn}},"crt_dt":1797600000000},{"gsn":{{me.Gsn}},"by":{{other.Gsn}},"crt_dt":1797600001000},
+                            {"gsn":{{me.Gsn}},"by":{{friend.Gsn}},"crt_dt":1797600002000}]}
+                """)!, c, tx);
+            tx.Commit();
+        }
+        long[] Listed() => Ask("/apps/friend/51596/knows/me", "GET", """{"start":0,"size":10}""")["value"]!["list"]!.AsArray().Select(e => (long)e!["member_id"]!).ToArray();
+        // The friend already befriended is left out; the newest first.
+        Assert.Equal([other.Gsn, stranger.Gsn], Listed());
+        Assert.Equal("1", (string)Ask("/apps/friend/51596/knows/me", "GET", "{}")["value"]!["list"]![0]!["level"]!);
+
+        Assert.True((bool)Ask($"/apps/friend/{stranger.Gsn}/refuse", "POST")["value"]!);
+        Assert.Equal([other.Gsn], Listed());
+        Assert.Equal(300L, (long)Ask($"/apps/friend/{stranger.Gsn}/refuse", "POST")["response_code"]!);
+        Assert.Equal(300L, (long)Ask($"/apps/friend/{friend.Gsn}/refuse", "POST")["response_code"]!);
+        Assert.Equal(300L, (long)Ask("/apps/friend/51596/knows/me", "GET", """{"start":-1}""")["response_code"]!);
+        Assert.Empty(Ask("/apps/friend/51596/knows/me", "GET", "{}", other.AccessToken)["value"]!["list"]!.AsArray());
+
+        Assert.Equal(0L, (long)Ask($"/frnd_reqs/make/one_way/{other.Gsn}", "POST")["response_code"]!);
+        Assert.Empty(Listed());
+    }
 }

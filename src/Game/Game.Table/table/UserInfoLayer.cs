@@ -96,7 +96,7 @@ public sealed class UserInfo : Behaviour
     }
 
     /// <summary>The seat's stamp-complete animation, once a won piece completes the stamp.</summary>
-    public void StartStampComplete(string stampName) => StampCompleteMark.Play(this, stampName);
+    public void StartStampComplete(string stampName) => PostComplete.Play(this, stampName);
     public void SetRoomBossMarkEnable(bool on) => bossMark?.SetActive(on);
 
     public void ShowHistory(int win, int lose)

@@ -10,6 +10,8 @@ public sealed class ChannelBottomUiGropup : Behaviour
     public MobChannelScene? scene;
     public TabPostTxt? bottomMissionTabPostTxt, myBagNotice, eventNotice;
     public SceneObject? bottomStoreNotice, bottomMissionNotice, storeButtonSpecialOfferMarkObj;
+    public TabPostTxt? vushiPostNotice;
+    public SceneObject? vushiPostTimeLimit, vushiPostEffect;
     public readonly Dictionary<string, Image> menuLabels = new();
 
     protected override void OnEnable()
@@ -31,11 +33,22 @@ public sealed class ChannelBottomUiGropup : Behaviour
             UpdateMenuInfo();
             UpdateEventNotice();
             UpdateLotteryNotice();
+            UpdateStampNotice();
         }
         else if (status == eCHANNEL_LOAD_STATUS.kUiFinish)
         {
             storeButtonSpecialOfferMarkObj?.SetActive(ChannelShared.Instance.hasSpecialOffer);
         }
+    }
+
+    /// <summary>The mail button: the time-limit mark before the new badge, the ring for either a time limit or a complete stamp.</summary>
+    public void UpdateStampNotice()
+    {
+        var mail = VushiPostShared.Instance;
+        var limit = mail.NeedAlarmToCollectStamp();
+        vushiPostTimeLimit?.SetActive(limit);
+        vushiPostNotice?.setPost(!limit && mail.IsVushiNewStamp() ? "N" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+        vushiPostEffect?.SetActive(limit || GameData.userInfo.isStampComplete);
     }
 
     public void UpdateNonPayment()

@@ -315,5 +315,22 @@ public static class ChannelLayout
                     break;
             }
         }
+        BuildMailButton(bar, group, ui);
+    }
+
+    // The mascot's mail sits above the bar's right end, with its badge, time-limit mark and ring.
+    private static void BuildMailButton(SceneObject bar, ChannelBottomUiGropup group, ChannelUIManager? ui)
+    {
+        var ring = Box(bar, "VushiPostEffect", new Vector2(128, 64), new Vector2(560, 96), ChannelSprites.Panel("mail_effect", ChannelSprites.Hex("FFD65A").WithAlpha(0.25f), ChannelSprites.Hex("FFD65A")), Color.White);
+        ring.SetActive(false);
+        var b = Box(bar, "VushiPost", new Vector2(116, 52), new Vector2(560, 96), ChannelSprites.Panel("menu", ChannelSprites.Hex("333333"), ChannelSprites.Hex("8A7440")), Color.White);
+        OutGameLayout.Label(b, "Text", "우체통", Vector2.Zero, 22, Color.White, 116);
+        MakeButton(b, () => ui?.OBB_GoVushiPost());
+        group.vushiPostEffect = ring;
+        group.vushiPostNotice = Badge(b, new Vector2(52, 22));
+        var limit = Box(b, "TimeLimit", new Vector2(44, 22), new Vector2(-44, 24), ChannelSprites.Badge("notice_base_event"), Color.White);
+        OutGameLayout.Label(limit, "Text", "마감", Vector2.Zero, 14, Color.White, 44);
+        limit.SetActive(false);
+        group.vushiPostTimeLimit = limit;
     }
 }

@@ -11,7 +11,7 @@ public static class ChannelManualPopupTemplates
         // The money popups, the bankbook and the class bank, the lobby's entries among them.
         ChannelMoneyPopupList.RegisterTemplates();
         RoomEnterPopupTemplate.Register();
-        ChannelFriendFightPopup.Register();
+        Friend.ChannelFriendFightLayout.Register();
         Basic("FreeRefillOk", "무료 충전", "{0}이 충전되었습니다.", null, POPUP_BUTTON_TYPE.OK, "확인");
         Basic("FreeRefillOkAd", "무료 충전", "{0}이 아이템함에 지급되었습니다.", "내가방에서 받아 주세요.", POPUP_BUTTON_TYPE.LINK, "안내",
             POPUP_BUTTON_TYPE.OK, "내가방");

@@ -131,6 +131,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     }
 
     public void OBB_GoMyBag() => Go(pConst.Move.MyBag);
+    public void OBB_GoVushiPost() => Go(pConst.Move.VushiPost);
     public void OBB_GoFriend() => Go(pConst.Move.FriendRank);
     public void OBB_GoMission() => Go(pConst.Move.Mission);
 

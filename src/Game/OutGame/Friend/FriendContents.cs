@@ -21,7 +21,8 @@ public abstract class FriendContents_0 : Behaviour
     /// <summary>One object per tab, in tab order.</summary>
     public List<SceneObject?> contentList = new();
     public FriendRankContents? rankContents;
-    public FriendTabNotice? inviteContents, recommendContents;
+    public FriendTabNotice? inviteContents;
+    public FriendRecommendContents? recommendContents;
 
     protected override void Awake()
     {
@@ -31,7 +32,7 @@ public abstract class FriendContents_0 : Behaviour
 
     public FriendRankContents? GetRankContents() => rankContents;
     public FriendTabNotice? GetInviteContents() => inviteContents;
-    public FriendTabNotice? GetRecommendContents() => recommendContents;
+    public FriendRecommendContents? GetRecommendContents() => recommendContents;
 
     /// <summary>The tab widget's handler: indexes 0 to 3.</summary>
     public void SelectedTab(int index)
@@ -49,10 +50,20 @@ public abstract class FriendContents_0 : Behaviour
             {
                 case FRIEND_TAB.RECOMMEND: recommendContents?.Refresh(); break;
                 case FRIEND_TAB.INVITE: inviteContents?.Refresh(); break;
-                case FRIEND_TAB.RANKING: rankContents?.Refresh(); break;
+                case FRIEND_TAB.RANKING:
+                    rankContents?.toggleWirlSyncBtn(true);
+                    rankContents?.Refresh();
+                    break;
             }
         }
         for (int i = 0; i < contentList.Count; i++) contentList[i]?.SetActive(i == (int)tab);
+    }
+
+    /// <summary>The member search, from the ranking's button.</summary>
+    public void OBB_OnClickSearchMember()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        FriendScene.Instance?.popupList?.OpenMemberSearchPopup((_, _) => true);
     }
 
     /// <summary>Sends the one-way friend request; <paramref name="callback"/> hears true on success, false once a failure's message closes.</summary>
@@ -115,6 +126,7 @@ public abstract class FriendContents_0 : Behaviour
     /// <summary>A new friend joins the manager's list and the lists are drawn again; an existing one only redraws the recommendations.</summary>
     public void MarkAddFriend(long gsn, string nickname, string profileUrl, bool isNew)
     {
+        recommendContents?.OnAddFriend(gsn, nickname, profileUrl, !isNew);
         if (isNew)
         {
             FriendManager.Instance.AddFriend(gsn, nickname, profileUrl);
@@ -122,7 +134,7 @@ public abstract class FriendContents_0 : Behaviour
         }
         else if (FriendShared.Instance.currentTab == FRIEND_TAB.RECOMMEND)
         {
-            recommendContents?.Refresh();
+            recommendContents?.UpdateOnlyUi();
         }
     }
 

@@ -46,7 +46,14 @@ public abstract class FriendPopupList_0 : PopupList
     public QRVHandle qrvHandle = new();
 
     /// <summary>The popup configured for the id; none for the slots without one.</summary>
-    public Popup? OpenPopup(FRIEND_POPUP_ID pID) => pID == FRIEND_POPUP_ID.CONSENT ? OpenPopup<Popup>(ConsentPopup) : null;
+    public static PopupPrefab DayMaxSendGiftOverPopup => new(Folder + "DayMaxSendGiftOver", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    public Popup_0? OpenPopup(FRIEND_POPUP_ID pID) => pID switch
+    {
+        FRIEND_POPUP_ID.CONSENT => OpenPopup<Popup_0>(ConsentPopup),
+        FRIEND_POPUP_ID.DAYMAX_SENDGIFT_OVER => OpenPopup<Popup_0>(DayMaxSendGiftOverPopup),
+        _ => null,
+    };
 
     public MemberSearchPopup? OpenMemberSearchPopup(Popup_0.OnPopupButtonClick? receiver)
     {
@@ -143,6 +150,8 @@ public abstract class FriendPopupList_0 : PopupList
             f.buttonLabel_1 = "동의";
             return o;
         });
+        BasicPopupTemplates.Register(DayMaxSendGiftOverPopup.popupPrefab, "친구 선물",
+            ["오늘은 선물을 모두 보냈습니다.", "친구 선물은 하루에 {0}번까지 보낼 수 있습니다.", "내일 다시 선물해 주세요."], (POPUP_BUTTON_TYPE.OK, "확인"), null);
         Resources.RegisterTemplate(MemberSearchPopupRecord.popupPrefab, MemberSearchPopup.Build);
         Resources.RegisterTemplate(DetailProfilePopupRecord.popupPrefab, FriendDetailProfilePopup.Build);
         Resources.RegisterTemplate(BlockRevokePopupRecord.popupPrefab, FriendBlockRevokePopup.Build);

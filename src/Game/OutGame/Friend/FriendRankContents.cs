@@ -1,147 +1,320 @@
-using System.Globalization;
+using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.Friends;
 using Matgo.Game.Portal;
-using Matgo.RoomProtocol;
 
 namespace Matgo.Game.OutGame.Friend;
 
 /// <summary>
-/// The "내친구" body: the friends with their level and presence (in the lobby first, then in a
-/// room, then offline, by nickname), the count, the member search and the blocked friends. A
-/// friend's row opens the detail profile. Presence is asked each time the tab is chosen, at most
-/// as often as the friend manager allows.
+/// The "내친구" body: the friends ranked by money, 50 entries a page, each with a gift of at most
+/// ten a day; a filter (partner platform edition), the blocked friends and a notice while the
+/// player has no friends. A row opens the friend's detail profile.
 /// </summary>
-public class FriendRankContents : Behaviour
+public abstract class FriendRankContents_0 : Behaviour
 {
-    public const int VisibleRows = 8;
+    public const int PageSize = 50;
+    public const int MaxSendGiftCount = 10;
     public const string NoBlockedMessage = "차단한 친구가 없습니다.";
+    public const long FallbackCode = 700;
 
-    public Text? countText, emptyText;
-    public readonly List<FriendRankRow> rows = new();
     public QNHandle qnHandle = new();
-    public readonly FriendLevels levels = new();
-    /// <summary>The friends as drawn, in row order.</summary>
-    public readonly List<(long Gsn, string Nickname, FRIEND_STATE State)> shown = new();
+    public FriendRankList? friendRankList;
+    public SceneObject? searchButtonObj, blockButtonObj, memberSearchButton;
+    public bool isFriendRankListRequesting;
+    public int totalRankRecordCount, reponsedRankRecordCount, RankHeaderItemCount;
+    public FriendRankNotificationBase? rankNoti;
+    public readonly List<FriendRankInfo> viewRankList = new();
+    public QTLTouchScreenKeyboard? filterKeyboard;
+    public string rankFilter = "";
+    /// <summary>After a 700 the pages that follow are asked as game friends too, counted from that first page.</summary>
+    public bool gameFriendsOnly;
 
-    public static string PresenceText(FRIEND_STATE state) => state switch
-    {
-        FRIEND_STATE.OnLine => "로비",
-        FRIEND_STATE.OnLineInRoom => "게임 중",
-        _ => "오프라인",
-    };
+    private static List<FriendRankInfo> Loaded => FriendShared.Instance.friendRankList;
+    private static IFriendSceneContext? Context => FriendScene.Instance?.friendSceneContext;
 
-    protected override void Awake()
+    public List<FriendRankInfo> GetViewRankList() => rankFilter.Length > 0 ? viewRankList : Loaded;
+
+    protected override void Start()
     {
-        base.Awake();
-        levels.onChanged = DrawRows;
+        if (friendRankList != null)
+        {
+            friendRankList.contents = this;
+            friendRankList.Init(0);
+            friendRankList.onPaging -= OnRankingListDrag;
+            friendRankList.onPaging += OnRankingListDrag;
+        }
+        SetTopButtonEnablePerStore();
     }
 
-    protected override void Update() => levels.Pump();
+    public virtual void SetTopButtonEnablePerStore()
+    {
+        var store = QTL_Environment_0.Instance.storeType;
+        QtlUtil.FunctionUtil.SetSafeActive(searchButtonObj, store == eSTORE_TYPE.GOOGLE_PINDU);
+        QtlUtil.FunctionUtil.SetSafeActive(blockButtonObj, FriendManager.Instance.canBlockFriend());
+        QtlUtil.FunctionUtil.SetSafeActive(memberSearchButton, store is not (eSTORE_TYPE.GOOGLE_WIRL or eSTORE_TYPE.GOOGLE_PINDU));
+    }
 
     public void Refresh()
     {
-        if (FriendScene.Instance is not { } scene) return;
-        scene.RequestPrerequisites(() => FriendManager.Instance.ReqFriendList(OnFriendList, true, true));
+        if (FriendScene.Instance is { } scene)
+            scene.RequestPrerequisites(() =>
+            {
+                if (IsAlive && Loaded.Count == 0) RequestFirstPage();
+            });
+        QtlUtil.FunctionUtil.SetSafeActive(blockButtonObj, FriendManager.Instance.canBlockFriend());
+    }
+
+    private void RequestFirstPage()
+    {
+        gameFriendsOnly = false;
+        GetFriendRankingList(pConst.QNPlus.QN_REQ_RANK_LIST_PARAM(0, PageSize));
+    }
+
+    public void GetFriendRankingList(string parameters)
+    {
+        if (isFriendRankListRequesting) return;
+        isFriendRankListRequesting = true;
+        qnHandle.ReqRequest(pConst.QNPlus.QN_REQ_RANK_LIST, parameters, QNHandle.eQN_REQUEST_METHOD.POST, true, OnRecvRankList);
+    }
+
+    public void OnRecvRankList(string json, bool success)
+    {
+        if (!IsAlive) return;
+        isFriendRankListRequesting = false;
+        var doc = Json.Deserialize(json);
+        GlobalPopup_0.AssertToChannel(doc != null, "FS041", "friend ranking");
+        var value = doc!.GetDictionary("value");
+        GlobalPopup_0.AssertToChannel(value != null, "FS042", "friend ranking");
+        if (!success)
+        {
+            if (FriendRankInfo_0.ResultCode(json) == "700" && QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_WIRL)
+            {
+                Loaded.Clear();
+                reponsedRankRecordCount = 0;
+                gameFriendsOnly = true;
+                GetFriendRankingList(pConst.QNPlus.QN_REQ_GAME_FRIEND_RANK_LIST_PARAM(0, PageSize));
+                return;
+            }
+            QNHandle.ShowErrorMessage(json, true, false);
+            return;
+        }
+        totalRankRecordCount = (int)value!.GetLong("total");
+        var list = value.GetList("list");
+        GlobalPopup_0.AssertToChannel(list != null, "FS043", "friend ranking");
+        Read(list!);
+        FriendShared.Instance.sendGiftCount = (int)value.GetLong("send_count");
+        UpdateOnlyUI();
+    }
+
+    /// <summary>The page's entries appended to the loaded ranking.</summary>
+    private void Read(JsonList list)
+    {
+        var pindu = QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_PINDU;
+        var extern_ = ExternFriendManager.Instance;
+        var me = GameData.userInfo.gsn;
+        var seen = new HashSet<string>();
+        reponsedRankRecordCount += list.Count;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not { } e) continue;
+            var gsn = e.GetLong("member_id");
+            var externId = e.GetString("member_extern_srl");
+            if (pindu && !extern_.IsExist(externId) && gsn != me) continue;
+            var info = new FriendRankInfo
+            {
+                rank = pindu || !e.TryGetValue("ranking", out var r) || r == null ? Loaded.Count + 1 : (int)e.GetLong("ranking"),
+                level = e.HasKey("item_title") ? (int)e.GetLong("item_title") : 1,
+                gold = e.GetLong("score"),
+                gsn = gsn,
+                nickName = e.GetString("nickname"),
+                addressName = e.GetString("name"),
+                photoURL = e.GetString("profile_img_url"),
+                giftState = gsn == me ? FRIEND_GIFT_STATE.ME : e.GetString("gift_enabled") == "Y" ? FRIEND_GIFT_STATE.SEND : FRIEND_GIFT_STATE.SENT,
+                newFriend = e.GetString("new_friend") == "Y",
+                active = !e.HasKey("active") || e.GetString("active") == "Y",
+                externID = externId,
+                index = Loaded.Count,
+            };
+            if (pindu)
+            {
+                info.addressName = extern_.ReplaceRealName(externId, info.addressName);
+                seen.Add(externId);
+            }
+            Loaded.Add(info);
+        }
+        if (pindu) extern_.CheckMissingFriend(seen);
+    }
+
+    /// <summary>The end of the list came into view: the next page while the ranking has more.</summary>
+    public void OnRankingListDrag()
+    {
+        if (reponsedRankRecordCount < totalRankRecordCount)
+        {
+            GetFriendRankingList(gameFriendsOnly
+                ? pConst.QNPlus.QN_REQ_GAME_FRIEND_RANK_LIST_PARAM(reponsedRankRecordCount, PageSize)
+                : pConst.QNPlus.QN_REQ_RANK_LIST_PARAM(reponsedRankRecordCount, PageSize));
+        }
+        else if (friendRankList != null)
+        {
+            friendRankList.onPaging -= OnRankingListDrag;
+        }
+    }
+
+    public void UpdateOnlyUI()
+    {
+        if (rankFilter.Length > 0)
+        {
+            viewRankList.Clear();
+            viewRankList.AddRange(Loaded.Where(r => r.giftState == FRIEND_GIFT_STATE.ME
+                || r.nickName.Contains(rankFilter, StringComparison.CurrentCulture) || r.addressName.Contains(rankFilter, StringComparison.CurrentCulture)));
+            friendRankList?.Init(0);
+        }
+        var shown = GetViewRankList();
+        for (int i = 0; i < shown.Count; i++) shown[i].index = i;
+        RankHeaderItemCount = 0;
+        if (Loaded.Count < 2)
+        {
+            if (Context is { } context) rankNoti?.ShowNotification(context);
+        }
+        else
+        {
+            rankNoti?.CloseNotification();
+            if (Context?.isContactAuthNeed() == true) RankHeaderItemCount = 1;
+        }
+        if (friendRankList == null) return;
+        friendRankList.UpdateCount(RankHeaderItemCount + shown.Count, true);
+    }
+
+    /// <summary>Whether row 0 is the contact-registration row.</summary>
+    public bool HasHeaderRow => Context?.isContactAuthNeed() == true && GetViewRankList().Count > 1;
+
+    /// <summary>The entry of a list row; null for the registration row or past the end.</summary>
+    public FriendRankInfo? EntryOf(int row)
+    {
+        var index = HasHeaderRow ? row - 1 : row;
+        var shown = GetViewRankList();
+        return index >= 0 && index < shown.Count ? shown[index] : null;
+    }
+
+    public void UpdateCell(int row, FriendRankItem item)
+    {
+        if (HasHeaderRow && row == 0)
+        {
+            item.ShowContactAuth();
+            return;
+        }
+        item.contactAuth?.SetActive(false);
+        if (EntryOf(row) is not { } info)
+        {
+            item.SceneObject.SetActive(false);
+            return;
+        }
+        item.SceneObject.SetActive(true);
+        if (FriendShared.Instance.sendGiftCount >= MaxSendGiftCount && info.giftState == FRIEND_GIFT_STATE.SEND) info.giftState = FRIEND_GIFT_STATE.DISABLE;
+        item.SetItemInfo(info);
+        item.onShowDisablePopup ??= ShowGiftDisablePopup;
+    }
+
+    /// <summary>A gift's answer: the row of the entry drawn again when it is on screen.</summary>
+    public void UpddateRankItemGiftState(int index, bool success)
+    {
+        if (!IsAlive) return;
+        if (friendRankList?.FindItem(index + RankHeaderItemCount) is { } item && item.SceneObject.ActiveSelf) item.UpdateGiftState(success);
+    }
+
+    public void ShowGiftDisablePopup()
+    {
+        FriendScene.Instance?.popupList?.OpenPopup(FriendPopupList_0.FRIEND_POPUP_ID.DAYMAX_SENDGIFT_OVER)?.SetPopup(null, [MaxSendGiftCount.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        UpdateOnlyUI();
     }
 
     public void Clear()
     {
-        shown.Clear();
-        Draw(FRIEND_ERROR.None);
+        Loaded.Clear();
+        viewRankList.Clear();
+        reponsedRankRecordCount = 0;
+        totalRankRecordCount = 0;
+        gameFriendsOnly = false;
+        if (friendRankList == null) return;
+        friendRankList.Init(0);
+        friendRankList.UpdateCount(0, true);
+        friendRankList.onPaging -= OnRankingListDrag;
+        friendRankList.onPaging += OnRankingListDrag;
     }
 
-    private void OnFriendList(Dictionary<long, friendInfo> map, FRIEND_ERROR error)
-    {
-        if (!IsAlive) return;
-        var manager = FriendManager.Instance;
-        shown.Clear();
-        shown.AddRange(map.Values
-            .Select(f => (f.Gsn, f.NickName ?? "", manager.GetFriendState(f.Gsn)))
-            .OrderBy(f => f.Item3)
-            .ThenBy(f => f.Item2.ToUpper(CultureInfo.CurrentCulture), StringComparer.CurrentCulture));
-        Draw(error);
-    }
-
-    private void Draw(FRIEND_ERROR error)
-    {
-        if (countText != null)
-            countText.Value = "친구 " + shown.Count.ToString(CultureInfo.InvariantCulture) + " / " + FriendManager.Instance.GetFriendCountMax().ToString(CultureInfo.InvariantCulture);
-        DrawRows();
-        levels.Want(shown.Take(rows.Count).Select(f => f.Gsn));
-        if (emptyText == null) return;
-        var context = FriendScene.Instance?.friendSceneContext;
-        emptyText.Value = shown.Count > 0 || context == null ? ""
-            : error == FRIEND_ERROR.QuilnNoAgreement && context.isContactAuthNeed() ? context.ContactAuthNeedMessage() : context.NoFriendMessage();
-    }
-
-    private void DrawRows()
-    {
-        for (int i = 0; i < rows.Count; i++)
-            rows[i].Show(i < shown.Count ? shown[i] : null, i < shown.Count ? levels.LevelOf(shown[i].Gsn) : null);
-    }
-
-    public void OBB_OnClickSearch()
+    public void OBB_OnButtonSearchRank()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        FriendScene.Instance?.popupList?.OpenMemberSearchPopup((_, _) => true);
+        filterKeyboard?.Run(rankFilter, SetFilter);
+    }
+
+    public void SetFilter(string text)
+    {
+        if (text == rankFilter) return;
+        rankFilter = text ?? "";
+        if (rankFilter.Length == 0) friendRankList?.Init(0);
+        UpdateOnlyUI();
     }
 
     /// <summary>The blocked friends: the revoke popup, or a message when there are none.</summary>
-    public void OBB_OnClickBlocked()
+    public void OBB_OnClickFriendBlock()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
         qnHandle.ReqFriendBlockList((json, success) =>
         {
             if (!IsAlive) return;
-            var list = success ? Matgo.Core.Json.Deserialize(json)?.GetDictionary("value")?.GetList("list") : null;
+            var list = success ? Json.Deserialize(json)?.GetDictionary("value")?.GetList("list") : null;
+            if (list != null)
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is { } e) FriendManager.Instance.RemoveFriend(e.GetLong("member_id"));
+            QtlUtil.FunctionUtil.SetSafeActive(blockButtonObj, FriendManager.Instance.canBlockFriend());
             if (list == null || list.Count == 0)
             {
                 GlobalPopup_0.MessageBox(NoBlockedMessage, eQTL_POPUP_GOTO.NONE);
                 return;
             }
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is { } e && FriendManager.Instance.IsFriend(e.GetLong("member_id"))) FriendManager.Instance.RemoveFriend(e.GetLong("member_id"));
             FriendScene.Instance?.popupList?.OpenFriendBlockRevokePopup((type, _) =>
             {
-                if (type == POPUP_BUTTON_TYPE.OK) Refresh();
+                if (type == POPUP_BUTTON_TYPE.OK && IsAlive)
+                {
+                    UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_FRIENDMANAGER_DIRTY, true);
+                    Clear();
+                    RequestFirstPage();
+                }
                 return true;
             }, list);
         });
     }
 
-}
-
-/// <summary>One friend's row: level (once known), nickname and presence; a tap opens the detail profile.</summary>
-public sealed class FriendRankRow : Behaviour
-{
-    public Text? level, nickname, presence;
-    public long gsn;
-
-    public void Show((long Gsn, string Nickname, FRIEND_STATE State)? friend, int? knownLevel)
-    {
-        SceneObject.SetActive(friend != null);
-        if (friend is not { } f) return;
-        gsn = f.Gsn;
-        if (level != null) level.Value = knownLevel is { } l ? FriendLevels.LevelText(l) : "";
-        if (nickname != null) nickname.Value = f.Nickname;
-        if (presence != null)
-        {
-            presence.Value = FriendRankContents.PresenceText(f.State);
-            presence.Color = f.State == FRIEND_STATE.OffLine ? Color.FromBytes(150, 150, 150) : Color.FromBytes(120, 220, 120);
-        }
-    }
-
-    public void OBB_OnClick()
+    /// <summary>Contact registration has no device contacts here: the ranking is asked again.</summary>
+    public void OBB_FindFriendButton()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        FriendScene.Instance?.popupList?.OpenDetailProfilePopup(gsn, true);
+        Clear();
+        RequestFirstPage();
+    }
+
+    public void OBB_RecommendFriend()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        FriendScene.Instance?.OpenRecommendFriendTab();
     }
 }
 
-/// <summary>A tab whose body comes with the invitation and recommendation features: its notice only.</summary>
-public sealed class FriendTabNotice : Behaviour
+/// <summary>The ranking of every edition; the partner sync button stays hidden off its edition.</summary>
+public sealed class FriendRankContents : FriendRankContents_0
 {
-    public Text? notice;
-    public void Refresh() { }
+    public const int INTERVAL_WIRL_FRIEND_SYNC_TM = 1200;
+    public Button? wirlSync;
+
+    public override void SetTopButtonEnablePerStore()
+    {
+        base.SetTopButtonEnablePerStore();
+        QtlUtil.FunctionUtil.SetSafeActive(wirlSync?.SceneObject, QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_WIRL);
+    }
+
+    public void toggleWirlSyncBtn(bool isOn)
+    {
+        if (wirlSync != null) wirlSync.Interactable = isOn;
+    }
 }

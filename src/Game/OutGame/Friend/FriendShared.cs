@@ -22,12 +22,14 @@ public sealed class FriendInvRewardInfo
     public string rewardDisp = "";
 }
 
-/// <summary>What the friend scene keeps for the whole run: the current tab, the lists and the invitation-event information.</summary>
+/// <summary>What the friend scene keeps for the whole run: the current tab, the lists, the day's gifts and the invitation-event information.</summary>
 public sealed class FriendShared : QTL.Singleton<FriendShared>
 {
     public FRIEND_TAB currentTab = FRIEND_TAB.INIT;
     public readonly List<object> friendInvList = new();
-    public readonly List<object> friendRankList = new();
+    public readonly List<FriendRankInfo> friendRankList = new();
+    /// <summary>Gifts sent today: the ranking's count and the successes since.</summary>
+    public int sendGiftCount;
     public List<FriendInvCmpInfo> invCmpInfoList = new();
     public readonly Dictionary<FRIEND_REWARD_TYPE, FriendInvRewardInfo> dicFriendInvRewardInfo = new();
     public long inComingCount, invitationTodayCount, inviteTodayLimit;

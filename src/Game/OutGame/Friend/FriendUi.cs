@@ -48,4 +48,16 @@ public static class FriendUi
         b.Interactable = on;
         if (b.SceneObject.GetComponent<Engine.Image>() is { } i) i.Color = on ? Color.White : new Color(1, 1, 1, 0.45f);
     }
+
+    /// <summary>A friend's picture: the default portrait, covered by the downloaded one once it arrived.</summary>
+    public static ImageDownload Picture(Transform parent, Vector2 position, float size)
+    {
+        var picture = UiBuild.Centered("Picture", parent, position, new Vector2(size, size));
+        UiBuild.Img(picture, OutGameSprites.Portrait(false));
+        var image = UiBuild.Centered("Image", picture.Transform, Vector2.Zero, new Vector2(size, size));
+        var raw = image.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        raw.Enabled = false;
+        return image.AddComponent<ImageDownload>();
+    }
 }

@@ -4,15 +4,13 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Contracts;
 
 /// <summary>
-/// The program's neighbours: the mascot mail's piece log, the device, friends and lobby calls as
+/// The program's neighbours: the mascot mail's piece count, the device, friends and lobby calls as
 /// they stand; no ads subsystem yet, so its events are logged.
 /// </summary>
 public sealed class LiveInGameNeighbours : IInGameNeighbours
 {
-    public readonly StampPieceLog stamps = new();
-
     public void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind) =>
-        stamps.UpdateStampPieceCount(stampSet, stampName, piece, endDate, kind);
+        VushiPostShared.Instance.UpdateStampPieceCount(stampSet, stampName, (int)piece, endDate, kind);
     public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => InterstitialManager.Instance?.SetEvent((InterstitialManager.EventType)type, value);
     public void DeviceVibrate(long[] pattern) => NativeUtil.DeviceVibrate(pattern, -1);
     public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager.Instance.FriendFightSend(command);

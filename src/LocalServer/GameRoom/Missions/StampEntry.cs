@@ -5,6 +5,11 @@ namespace Matgo.LocalServer.GameRoom.Missions;
 /// <summary>A mascot-mail stamp of the catalogue: its set, its number (decimal text), its kind and its last day (yyyyMMddHHmmss).</summary>
 public sealed record StampEntry(int Set, string Name, int Type, long EndDate)
 {
+    /// <summary>The money the mascot's gift holds when the complete stamp is sent; by kind unless the catalogue names it.</summary>
+    public long Reward { get; init; } = DefaultReward(Type);
+
+    public static long DefaultReward(int type) => type switch { 1 => 50_000, 2 => 30_000, _ => 10_000 };
+
     /// <summary>The table takes a stamp's number into a picture's address: digits only, as it checks too.</summary>
     public static bool IsValidName(string? name) => name is { Length: > 0 and <= 16 } && name.All(char.IsAsciiDigit);
 
@@ -20,6 +25,9 @@ public sealed record StampEntry(int Set, string Name, int Type, long EndDate)
         int set = o["set"]?.GetValue<int>() ?? 0;
         long end = o["endDate"]?.GetValue<long>() ?? 0;
         if (set < 0 || end is < 19700101000000 or > 99991231235959) throw new InvalidOperationException($"stamp {name}: set or endDate out of range");
-        return new StampEntry(set, name!, o["type"]?.GetValue<int>() ?? 0, end);
+        int type = o["type"]?.GetValue<int>() ?? 0;
+        long reward = o["reward"]?.GetValue<long>() ?? DefaultReward(type);
+        if (reward < 0) throw new InvalidOperationException($"stamp {name}: reward below 0");
+        return new StampEntry(set, name!, type, end) { Reward = reward };
     }
 }

@@ -51,6 +51,20 @@ public sealed class FriendGifts
         return Sql.Scalar(c, null, "SELECT count(*) FROM friend_gifts WHERE gsn = $g AND day = $d", ("$g", gsn), ("$d", Today)) ?? 0;
     }
 
+    /// <summary>The friends the account gifted today (a read).</summary>
+    public HashSet<long> GiftedToday(long gsn)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT to_gsn FROM friend_gifts WHERE gsn = $g AND day = $d";
+        cmd.Parameters.AddWithValue("$g", gsn);
+        cmd.Parameters.AddWithValue("$d", Today);
+        using var r = cmd.ExecuteReader();
+        var set = new HashSet<long>();
+        while (r.Read()) set.Add(r.GetInt64(0));
+        return set;
+    }
+
     /// <summary>Sends one return gift from <paramref name="gsn"/> to the friend <paramref name="to"/>.</summary>
     public FriendGiftResult Send(long gsn, long to, string nickname) => Change(c =>
     {

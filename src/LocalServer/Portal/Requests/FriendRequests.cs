@@ -144,3 +144,32 @@ public sealed class MemberProfileAll(FriendRelations relations, MemberProfileSto
         });
     }
 }
+
+/// <summary>GET "/apps/friend/51596/knows/me" {"start", "size"}: who added the account one way, neither befriended nor refused back.</summary>
+public sealed class KnowMeList(FriendKnowMe knowMe) : FriendPortalRequest("GET")
+{
+    protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters)
+    {
+        if (!Count(parameters, "start", 0, out var start) || !Count(parameters, "size", 10, out var size)) return Refuse(Refused);
+        var list = new JsonArray(knowMe.List(gsn, start, size).Select(k => (JsonNode)new JsonObject
+        {
+            ["member_id"] = k.Gsn, ["nickname"] = k.Nickname, ["profile_img_url"] = k.ImageUrl,
+            ["level"] = FriendRelations.Text(k.Level), ["crt_dt"] = k.CreatedMs,
+        }).ToArray());
+        return Ok(new JsonObject { ["list"] = list });
+    }
+
+    private static bool Count(JsonObject p, string key, int fallback, out int value)
+    {
+        value = fallback;
+        if (p[key] is null) return true;
+        return p[key] is JsonValue v && v.TryGetValue<int>(out value) && value >= 0;
+    }
+}
+
+/// <summary>POST "/apps/friend/{gsn}/refuse": the account refuses one who added it; an entry it does not have is refused.</summary>
+public sealed class KnowMeRefuse(FriendKnowMe knowMe) : FriendPortalRequest("POST")
+{
+    protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters) =>
+        knowMe.Refuse(gsn, pathNumber) ? Ok(true) : Refuse(NoSuchPlayer);
+}

@@ -11,9 +11,10 @@ public static class PortalRequestTable
 {
     public static IReadOnlyDictionary<string, IPortalRequest> Create(PortalDirectory directory)
     {
-        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), directory.Profiles.Nickname);
         var (profiles, catalog) = (directory.Profiles, directory.ProfileCatalog);
         var gifts = new Friends.FriendGifts(directory.Friends);
+        var knowMe = new Friends.FriendKnowMe(directory.Friends);
+        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), profiles.Nickname, g => profiles.Get(g).ImageUrl, gifts);
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
             ["/adult_auth/auth_info"] = new AdultAuthInfo(),
@@ -43,6 +44,8 @@ public static class PortalRequestTable
             ["/contact/gifts/{gsn}/send/10"] = new GiftSend(gifts, profiles),
             ["/apps/friend/{gsn}/status"] = new FriendStatus(directory.Friends),
             ["/fcm/554/friend"] = new FriendPush(directory.Pushes),
+            ["/apps/friend/51596/knows/me"] = new KnowMeList(knowMe),
+            ["/apps/friend/{gsn}/refuse"] = new KnowMeRefuse(knowMe),
         };
     }
 

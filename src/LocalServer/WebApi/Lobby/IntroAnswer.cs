@@ -15,8 +15,12 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     // made once per fixture, so an answer costs the account's read and a copy.
     private const long Mark = 7_392_815_046_612_903_127;
     private const string PayUrlMark = "@@quiln-pay-url@@";
+    private const string StampEndMark = "@@stamp-end-date@@", StampCompleteMark = "@@stamp-complete@@";
     private sealed record Template(byte[]? Fixture, byte[] Before, byte[] After);
     private volatile Template? template, targetedTemplate;
+
+    /// <summary>The mascot mail's sets: "stamp_end_date" and "user_stamp_complete_info" come from them; none keeps the fixture's.</summary>
+    public User.Stamps.StampStore? Stamps { get; init; }
 
     public byte[] Handle(WebApiRequest request)
     {
@@ -37,6 +41,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         t.After.CopyTo(answer, t.Before.Length + n);
         // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
         if (cashPages != null) answer = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(answer).Replace(PayUrlMark, cashPages.ChargeUrl(request.Gsn), StringComparison.Ordinal));
+        if (Stamps != null) answer = WithStamps(answer, request.Gsn);
         return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(answer, pending) : answer;
     }
 
@@ -48,6 +53,20 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         klass["receive_money"] = pending.Receive;
         klass["gift_money"] = pending.Gift;
         return Encoding.UTF8.GetBytes(root.ToJsonString());
+    }
+
+    private byte[] WithStamps(byte[] answer, long gsn)
+    {
+        var ends = new JsonObject();
+        var tables = Stamps!.Tables(Stamps.Now);
+        foreach (var kind in Enum.GetValues<User.Stamps.StampTableKind>())
+            ends[kind.ToString().ToLowerInvariant()] = tables[(int)kind] is { } t
+                ? new JsonObject { ["set_id"] = t.Set, ["end_date"] = t.EndDate.ToString(CultureInfo.InvariantCulture) }
+                : new JsonObject { ["set_id"] = -1, ["end_date"] = "" };
+        var complete = store.Read(c => Stamps.HasCompleteUnsent(c, gsn));
+        return Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(answer)
+            .Replace($"\"{StampEndMark}\"", ends.ToJsonString(), StringComparison.Ordinal)
+            .Replace($"\"{StampCompleteMark}\"", complete ? "true" : "false", StringComparison.Ordinal));
     }
 
     private Template Build(byte[]? fixture, bool targeted)
@@ -62,6 +81,11 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         {
             if (value["quiln_cash_url"] is not JsonObject cash) value["quiln_cash_url"] = cash = new JsonObject();
             cash["pay_url"] = PayUrlMark;
+        }
+        if (Stamps != null)
+        {
+            value["stamp_end_date"] = StampEndMark;
+            value["user_stamp_complete_info"] = StampCompleteMark;
         }
         if (ads != null)
             value["interstital_target_info"] = new JsonObject

@@ -292,17 +292,17 @@ public static class MissionContent
         return r;
     }
 
-    private static MissionStampPiece Piece(Transform parent)
+    private static PostPiece Piece(Transform parent)
     {
         var o = TableKit.Ui("StampPiece", parent, new Vector2(28));
-        var piece = o.AddComponent<MissionStampPiece>();
+        var piece = o.AddComponent<PostPiece>();
         piece.fallback = Picture(o.Transform, "Drawn", new Vector2(28), Vector2.Zero, MissionArt.Piece()).SceneObject;
         var remote = TableKit.Ui("Picture", o.Transform, new Vector2(28));
-        var raw = remote.AddComponent<RawImage>();
-        raw.RaycastTarget = false;
-        raw.Enabled = false;
-        piece.download = remote.AddComponent<ImageDownload>();
-        piece.download.rawImage = raw;
+        var image = remote.AddComponent<Image>();
+        image.RaycastTarget = false;
+        remote.SetActive(false);
+        piece.downLoader = o.AddComponent<PostImageDownLoader>();
+        piece.downLoader.image = image;
         return piece;
     }
 

@@ -37,7 +37,7 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
         unconditionalContainer, kungjjakContainer, firstComeContainer;
     public readonly List<Sprite> multiSprite = new();
     public readonly List<Sprite> multiXSprite = new();
-    public Func<Transform, MissionStampPiece>? piecePrefab;
+    public Func<Transform, PostPiece>? piecePrefab;
 
     /// <summary>The hold the mission's own pause took; its resume ends only that pause.</summary>
     private int pauseHold = -1;

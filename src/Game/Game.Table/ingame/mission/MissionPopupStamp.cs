@@ -50,7 +50,7 @@ public sealed partial class MissionPopup
         }
         isStampAnimationPlay = false;
         var target = StampWinner?.Transform.Position ?? Vector3.Zero;
-        piece.PostPiece(target, JustShowNow);
+        piece.FlyTo(target, JustShowNow);
     }
 
     /// <summary>Whether the last update applied restores the table rather than plays it (its flight shows its end).</summary>

@@ -14,7 +14,7 @@ public sealed class MissionResult : Behaviour
     public readonly List<SceneObject> stamp = new();
     public AnimationPlayer? successAni, failAni;
     public Transform? successArrowTrans;
-    public MissionStampPiece? stampPiece;
+    public PostPiece? stampPiece;
     public SceneObject? stampObj;
 
     private static MissionPopup? Popup => MissionPopup.Instance;
@@ -86,7 +86,7 @@ public sealed class MissionResult : Behaviour
         stampPiece = popup.piecePrefab(stamp[info.StampIndex].Transform);
         stampObj = stampPiece.SceneObject;
         Place(stampObj.Transform);
-        stampPiece.LoadPiece(info.StampPiece, info.StampName ?? "", justShow, popup.OnStampImageArrived);
+        stampPiece.StampPieceImageDownStart(info.StampPiece, info.StampName ?? "", justShow, popup.OnStampImageArrived);
     }
 
     /// <summary>Moves the piece into the layer's carrier, placed and scaled like its slot.</summary>

@@ -50,13 +50,7 @@ public static class ChannelFriendListLayout
         UiBuild.Img(o, OutGameSprites.Box("friend-row", "FFF4DC", "C9A46A"), sliced: true);
         var item = o.AddComponent<ChannelFriendItem>();
         var t = o.Transform;
-        var picture = UiBuild.Centered("Picture", t, new Vector2(-345, 10), new Vector2(56, 56));
-        UiBuild.Img(picture, OutGameSprites.Portrait(false));
-        var image = UiBuild.Centered("Image", picture.Transform, Vector2.Zero, new Vector2(56, 56));
-        var raw = image.AddComponent<RawImage>();
-        raw.RaycastTarget = false;
-        raw.Enabled = false;
-        item.imageObj = image.AddComponent<ImageDownload>();
+        item.imageObj = FriendUi.Picture(t, new Vector2(-345, 10), 56);
         item.ObjOnline = Mark(t, "Online", "접속 중", Online);
         item.objOffline = Mark(t, "Offline", "오프라인", Offline);
         item.labelNickName = FriendUi.Text(t, "Nickname", "", new Vector2(-170, 14), new Vector2(220, 36), 26, Ink, TextAnchor.MiddleLeft);

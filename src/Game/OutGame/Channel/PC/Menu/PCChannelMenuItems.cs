@@ -96,14 +96,24 @@ public sealed class MarbleWorldMenuItem : PCChannelMenuItemBase
     }
 }
 
-/// <summary>The mascot's mail. Its stamps come with the mail feature; until then it shows no badge.</summary>
+/// <summary>The mascot's mail: a time-limit mark for half-collected stamps about to end, else "N" for a new set; the ring for either that or a complete stamp.</summary>
 public sealed class PostMenuItem : PCChannelMenuItemBase
 {
+    public Engine.SceneObject? vushiPostTimeLimit;
+
     public override void OnClickMenu()
     {
         base.OnClickMenu();
         QRVHandle.ChangeScene(pConst.Move.VushiPost);
     }
 
-    public void SetPostNotice() { }
+    public void SetPostNotice()
+    {
+        var mail = VushiPostShared.Instance;
+        var limit = mail.NeedAlarmToCollectStamp();
+        QtlUtil.FunctionUtil.SetSafeActive(vushiPostTimeLimit, limit);
+        if (limit) SetEnableEffect(true);
+        else if (mail.IsVushiNewStamp()) SetTabPostText("N");
+        if (GameData.userInfo.isStampComplete) SetEnableEffect(true);
+    }
 }

@@ -19,6 +19,10 @@ public static class PCChannelMenuLayout
         menu.questMenuItem = Item<QuestMenuItem>(column, "미션", ref y);
         menu.marbleWorldMenuItem = Item<MarbleWorldMenuItem>(column, "구슬월드", ref y);
         menu.postMenuItem = Item<PostMenuItem>(column, "우편함", ref y);
+        var limit = Corner(menu.postMenuItem.SceneObject, "TimeLimit", "마감", ChannelSprites.Badge("notice_base_event"), new Vector2(-44, 26));
+        limit.RectTransform!.SizeDelta = new Vector2(48, 26);
+        limit.SetActive(false);
+        menu.postMenuItem.vushiPostTimeLimit = limit;
         return menu;
     }
 

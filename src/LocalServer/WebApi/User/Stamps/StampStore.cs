@@ -1,0 +1,90 @@
+using System.Globalization;
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Missions;
+using Matgo.LocalServer.WebApi.Lobby;
+using Microsoft.Data.Sqlite;
+
+namespace Matgo.LocalServer.WebApi.User.Stamps;
+
+/// <summary>One of the three stamp tables: the kind's letter in the album and its name in answers.</summary>
+public enum StampTableKind { Week, Month, Event }
+
+/// <summary>A table as it stands now: the kind's current set and its stamps in catalogue order.</summary>
+public sealed record StampTableNow(StampTableKind Kind, int Set, long EndDate, IReadOnlyList<StampEntry> Stamps);
+
+/// <summary>
+/// The mascot mail's sets (the missions' stamp catalogue: type 1 month, 2 event, else week) and what
+/// an account did with them: its pieces in "room_stamps", and in "stamp_album" the stamps it sent, each
+/// once, with the postcard, the reward granted and whether the reward was reported yet.
+/// </summary>
+public sealed class StampStore
+{
+    public const string AlbumSchema = """
+        CREATE TABLE IF NOT EXISTS stamp_album (
+          gsn INTEGER NOT NULL,
+          stamp_set INTEGER NOT NULL,
+          stamp_name TEXT NOT NULL,
+          kind TEXT NOT NULL,
+          post_contents TEXT NOT NULL,
+          reward INTEGER NOT NULL,
+          reported INTEGER NOT NULL DEFAULT 0,
+          at TEXT NOT NULL,
+          PRIMARY KEY (gsn, stamp_set, stamp_name));
+        """;
+
+    public const string RewardTitle = "뷔시의 답장 선물";
+
+    private readonly IReadOnlyList<StampEntry> catalogue;
+
+    public StampStore(LobbyStore lobby, string databasePath, IReadOnlyList<StampEntry> catalogue)
+    {
+        Lobby = lobby;
+        this.catalogue = catalogue;
+        using var c = Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath }.ToString());
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = RoomStamps.Schema + AlbumSchema;
+        cmd.ExecuteNonQuery();
+    }
+
+    public LobbyStore Lobby { get; }
+    public DateTime Now => Lobby.Now;
+
+    public static StampTableKind KindOf(int type) => type switch { 1 => StampTableKind.Month, 2 => StampTableKind.Event, _ => StampTableKind.Week };
+
+    public static string Letter(StampTableKind kind) => kind switch { StampTableKind.Month => "M", StampTableKind.Event => "E", _ => "W" };
+
+    /// <summary>Each kind's current set: that of its first stamp still open; none when all have ended.</summary>
+    public IReadOnlyList<StampTableNow?> Tables(DateTime now) =>
+        Enum.GetValues<StampTableKind>().Select(kind =>
+        {
+            var first = catalogue.FirstOrDefault(e => KindOf(e.Type) == kind && e.IsOpen(now));
+            if (first == null) return null;
+            var stamps = catalogue.Where(e => KindOf(e.Type) == kind && e.Set == first.Set).ToList();
+            return new StampTableNow(kind, first.Set, stamps.Max(e => e.EndDate), stamps);
+        }).ToList();
+
+    /// <summary>The stamps the account sent: (set, name) to whether its reward was reported.</summary>
+    public static Dictionary<StampKey, (StampTableKind Kind, long Reward, bool Reported)> Album(SqliteConnection c, long gsn)
+    {
+        using var cmd = Storage.Sql.Command(c, null, "SELECT stamp_set, stamp_name, kind, reward, reported FROM stamp_album WHERE gsn = $g ORDER BY at, stamp_name", ("$g", gsn));
+        using var r = cmd.ExecuteReader();
+        var sent = new Dictionary<StampKey, (StampTableKind, long, bool)>();
+        while (r.Read())
+            sent[new StampKey(r.GetInt32(0), r.GetString(1))] = (r.GetString(2) switch { "M" => StampTableKind.Month, "E" => StampTableKind.Event, _ => StampTableKind.Week }, r.GetInt64(3), r.GetInt64(4) != 0);
+        return sent;
+    }
+
+    /// <summary>Seconds from <paramref name="now"/> to an end "yyyyMMddHHmmss"; 0 once it has passed.</summary>
+    public static long RemainSeconds(long endDate, DateTime now) =>
+        DateTime.TryParseExact(endDate.ToString(CultureInfo.InvariantCulture), "yyyyMMddHHmmss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var end)
+            ? Math.Max(0, (long)(end - now).TotalSeconds) : 0;
+
+    /// <summary>Whether the account holds a complete stamp of a current set it has not sent (the login answer's mark).</summary>
+    public bool HasCompleteUnsent(SqliteConnection c, long gsn)
+    {
+        var held = RoomStamps.Read(c, gsn);
+        var sent = Album(c, gsn);
+        return Tables(Now).Any(t => t != null && t.Stamps.Any(e =>
+            held.GetValueOrDefault(new StampKey(e.Set, e.Name)) == RoomStamps.AllPieces && !sent.ContainsKey(new StampKey(e.Set, e.Name))));
+    }
+}
