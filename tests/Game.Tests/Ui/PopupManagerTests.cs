@@ -126,6 +126,19 @@ public sealed class PopupManagerTests : UiTestBase
         Assert.False(PopupManager_0.bgVisible);
     }
 
+    [Fact]
+    public void A_destroyed_popup_still_listed_takes_the_hidden_place_so_the_four_live_ones_stay_shown()
+    {
+        var popups = Enumerable.Range(0, 5).Select(_ => Open(ePOPUP_TYPE.LOCAL_NORMAL)).ToList();
+        EngineObject.Destroy(popups[0]);
+        Frame();
+        Assert.Equal(5, Manager.popupList.Count);
+
+        Open(ePOPUP_TYPE.LOCAL_NORMAL);
+
+        Assert.Equal(new[] { "P2", "P3", "P4", "BG", "P5" }, Shown());
+    }
+
     private sealed class BackKeyPopup : Popup
     {
         public int BackKeys;

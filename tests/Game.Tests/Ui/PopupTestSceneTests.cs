@@ -34,7 +34,7 @@ public sealed class PopupTestSceneTests : UiTestBase
 
     [Theory]
     [InlineData(4, "CenterNotify")]
-    [InlineData(5, "SafeAlert")]
+    [InlineData(5, "ChannelSafeNoti")]
     [InlineData(6, "BasicPopup")]
     [InlineData(7, "BasicPopup")]
     [InlineData(9, "BasicPopup")]
@@ -79,6 +79,8 @@ public sealed class PopupTestSceneTests : UiTestBase
 
         Screen.Press(4);
         Screen.Press(5);
+        Frame();
+        Assert.Contains(Host.DrawList.Texts(), t => t.Contains("이 출금되었습니다.", StringComparison.Ordinal));
         Run(2.6f);
         Assert.Empty(Popups.popupList);
     }

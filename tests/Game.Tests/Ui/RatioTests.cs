@@ -70,6 +70,27 @@ public sealed class RatioTests : UiTestBase
     }
 
     [Fact]
+    public void The_collider_component_takes_the_hit_area_of_the_pair_and_a_blank_value_switches_it_off()
+    {
+        QTL_Environment_0.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
+        Host.SetScreenSize(1080, 1920);
+        var root = new SceneObject("Cam").AddComponent<UIRatio>();
+        root.listPlatform.Add(new RatioPlatform { platform = eRATIO_PLATFORM.MOBILE, enabled = true });
+        root.cRatio = root.ratio;
+        var obj = new SceneObject("Hit");
+        obj.SetActive(false);
+        var box = obj.AddComponent<BoxCollider2D>();
+        var ratio = obj.AddComponent<UIRatioCollider>();
+        ratio.listInfo.Add(new RatioCollider { platform = eRATIO_PLATFORM.MOBILE, ratio = eRATIO.RATIO_9_16, size = new Vector3(40, 90, 0), enabled = true });
+        obj.SetActive(true);
+        Assert.Equal((new Vector2(40, 90), true), (box.Size, box.Enabled));
+
+        ratio.listInfo.Clear();
+        ratio.OnChangeRatio(eRATIO_PLATFORM.MOBILE, eRATIO.RATIO_9_16);
+        Assert.Equal((Vector2.Zero, false), (box.Size, box.Enabled));
+    }
+
+    [Fact]
     public void Preparing_a_mobile_only_component_drops_the_pc_key()
     {
         var root = new SceneObject("Cam").AddComponent<UIRatio>();

@@ -103,6 +103,9 @@ public sealed class UiScreenshotTests(SharedWindow shared) : IDisposable
         screen.Press(4);
         Frames(window, host, 30);
         Shot(window, "ui-centre-notice.png");
+        screen.Press(5);
+        Frames(window, host, 20);
+        Shot(window, "ui-safe-toast.png");
         host.Shutdown();
     }
 

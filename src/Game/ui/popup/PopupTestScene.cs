@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.OutGame.Channel.Money;
 
 namespace Matgo.Game.Ui.Popup;
 
@@ -62,9 +63,7 @@ public sealed class TestPopup : PopupList
                 notice?.ShowAlert(CenterNotify_0.eICON.CHECK, 2f);
                 break;
             case 5:
-                var safe = OpenPopup<BaseAlert_0>(safeAlert);
-                safe?.SetPopup(null, new[] { "<color=#eb6100>" + QTLDivMoney.getDivMoneyString(1234567800000000, 4, true, QTLDivMoney.MONEY_TYPE.NONE) + "냥</color> 출금" });
-                safe?.ShowAlert(2f);
+                OpenPopup<SafeNotify>(safeAlert)?.ShowNotify(1234567800000000, SAFENOTIFY_TYPE.WITHDRAW, null);
                 break;
             case 6: OpenPopup(lottoPopup); break;
             case 7: OpenPopup<BasePopup>(roomEnterPopup)?.SetPopup(null, new[] { "방만들기" }); break;
@@ -81,12 +80,6 @@ public sealed class TestPopup : PopupList
                 break;
         }
     }
-}
-
-/// <summary>A timed alert without a hide animation: it closes as soon as its time is up.</summary>
-public sealed class InstantAlert : BaseAlert
-{
-    public override void HideAnimation() => OnCloseComplete();
 }
 
 /// <summary>Registers the popup test screen ("PopupTest") and its sample templates.</summary>
@@ -157,7 +150,7 @@ public static class PopupTestScene
             f.messageLine_1st = "{0} 팝업입니다.";
             (f.buttonType_0, f.buttonLabel_0, f.buttonType_1, f.buttonLabel_1) = (POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.OK, "입장");
         }));
-        Resources.RegisterTemplate("PopupTest/SafeAlert", BuildSafeAlert);
+        SafeBoxLayout.Register("PopupTest/Safe", "PopupTest/SafeAlert", "PopupTest/SafeAuto");
     }
 
     private static SceneObject Form<T>(Action<T> fill) where T : BasePopupForm, new()
@@ -165,21 +158,6 @@ public static class PopupTestScene
         var o = new SceneObject(typeof(T).Name, ui: true);
         fill(o.AddComponent<T>());
         return o;
-    }
-
-    private static SceneObject BuildSafeAlert()
-    {
-        var root = new SceneObject("SafeAlert", ui: true);
-        root.RectTransform!.SizeDelta = new Vector2(600, 120);
-        var container = UiBuild.Stretched("Container", root.Transform);
-        UiBuild.Img(container, PopupSprites.ToastStrip(), sliced: true);
-        var icon = UiBuild.Node("Icon", container.Transform, new(0, 0.5f), new(0, 0.5f), new(0.5f, 0.5f), new(60, 0), new(64, 64));
-        var alert = root.AddComponent<InstantAlert>();
-        alert.container = container;
-        alert.icon = UiBuild.Img(icon, PopupSprites.Currency("vault_gold"));
-        alert.label = UiBuild.Label(UiBuild.Node("Label", container.Transform, new(0, 0), new(1, 1), new(0.5f, 0.5f), new(40, 0), new(-140, 0)), "", 26, Color.White);
-        UiBuild.Stroke(alert.label, Color.Black);
-        return root;
     }
 
     private static void Build(Scene scene)

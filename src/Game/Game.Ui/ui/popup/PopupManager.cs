@@ -196,16 +196,17 @@ public class PopupManager_0 : Behaviour
         // Positions are given in the final order (layer, then age), so a later move never displaces an
         // earlier one: opening a higher layer before a lower one still ends grouped by layer.
         var shownRecords = new List<PopupGameObject>();
+        // A popup destroyed behind the manager's back still takes its turn to be hidden until the
+        // clean-up drops its record, so it never pushes a live popup out of the four shown.
         foreach (var r in popupList)
         {
-            if (!r.popupObj) continue;
             int t = (int)r.popupType;
             if (hide[t] > 0)
             {
-                r.popupObj!.SetActive(false);
+                if (r.popupObj) r.popupObj!.SetActive(false);
                 hide[t]--;
             }
-            else shownRecords.Add(r);
+            else if (r.popupObj) shownRecords.Add(r);
         }
         int position = 0;
         foreach (var r in shownRecords.OrderBy(r => (int)r.popupType))
@@ -236,7 +237,7 @@ public class PopupManager_0 : Behaviour
                 popupBG!.SetActive(true);
                 ScreenManager.SetBlackTint(true);
                 popupBG.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-                popupBG.Transform.SiblingIndex = Math.Max(0, shown - 1);
+                popupBG.Transform.SiblingIndex = Math.Max(0, shownRecords.Count - 1);
             }
         }
         onPopupOrLoadingListener?.Invoke(hasPopup || UiServices.Loading.IsLoading);

@@ -48,6 +48,7 @@ public sealed class RatioScale : RatioValue { public Vector3 scale; }
 public sealed class RatioSize : RatioValue { public Vector2 size; }
 public sealed class RatioText : RatioValue { public int fontSize; public TextAnchor alignment; }
 public sealed class RatioImage : RatioValue { public bool enabled; public Sprite? sprite; }
+public sealed class RatioCollider : RatioValue { public bool enabled; public Vector3 size; }
 
 /// <summary>The screen-ratio root on a scene's main camera: the platform kind and the ratio class, announced to every registered component.</summary>
 public sealed class UIRatio : Behaviour
@@ -289,6 +290,23 @@ public sealed class UIRatioImage : UIRatioFront<RatioImage>
         if (SceneObject.GetComponent<Image>() is not { } i) return;
         i.Sprite = v.sprite;
         i.Enabled = v.enabled;
+    }
+}
+
+/// <summary>The box-shaped hit area of its object: its size, then whether it is on.</summary>
+public sealed class UIRatioCollider : UIRatioFront<RatioCollider>
+{
+    public override void InputRatioValue(RatioCollider v, eRATIO r)
+    {
+        base.InputRatioValue(v, r);
+        if (SceneObject.GetComponent<BoxCollider2D>() is { } c) (v.size, v.enabled) = (new Vector3(c.Size, 0), c.Enabled);
+    }
+
+    public override void SetRatioValue(RatioCollider v)
+    {
+        if (SceneObject.GetComponent<BoxCollider2D>() is not { } c) return;
+        c.Size = new Vector2(v.size.X, v.size.Y);
+        c.Enabled = v.enabled;
     }
 }
 
