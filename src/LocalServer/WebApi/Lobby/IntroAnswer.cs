@@ -39,9 +39,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         t.Before.CopyTo(answer, 0);
         digits[..n].CopyTo(answer.AsSpan(t.Before.Length));
         t.After.CopyTo(answer, t.Before.Length + n);
-        // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
-        if (cashPages != null) answer = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(answer).Replace(PayUrlMark, cashPages.ChargeUrl(request.Gsn), StringComparison.Ordinal));
-        if (Stamps != null) answer = WithStamps(answer, request.Gsn);
+        if (cashPages != null || Stamps != null) answer = WithMarks(answer, request.Gsn);
         return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(answer, pending) : answer;
     }
 
@@ -55,7 +53,17 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         return Encoding.UTF8.GetBytes(root.ToJsonString());
     }
 
-    private byte[] WithStamps(byte[] answer, long gsn)
+    // The cash address and the mail's marks, filled in one pass over the answer's text.
+    private byte[] WithMarks(byte[] answer, long gsn)
+    {
+        var text = Encoding.UTF8.GetString(answer);
+        // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
+        if (cashPages != null) text = text.Replace(PayUrlMark, cashPages.ChargeUrl(gsn), StringComparison.Ordinal);
+        if (Stamps != null) text = WithStamps(text, gsn);
+        return Encoding.UTF8.GetBytes(text);
+    }
+
+    private string WithStamps(string text, long gsn)
     {
         var ends = new JsonObject();
         var tables = Stamps!.Tables(Stamps.Now);
@@ -63,10 +71,10 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             ends[kind.ToString().ToLowerInvariant()] = tables[(int)kind] is { } t
                 ? new JsonObject { ["set_id"] = t.Set, ["end_date"] = t.EndDate.ToString(CultureInfo.InvariantCulture) }
                 : new JsonObject { ["set_id"] = -1, ["end_date"] = "" };
-        var complete = store.Read(c => Stamps.HasCompleteUnsent(c, gsn));
-        return Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(answer)
+        var complete = store.Read(c => Stamps.HasCompleteUnsent(c, gsn, tables));
+        return text
             .Replace($"\"{StampEndMark}\"", ends.ToJsonString(), StringComparison.Ordinal)
-            .Replace($"\"{StampCompleteMark}\"", complete ? "true" : "false", StringComparison.Ordinal));
+            .Replace($"\"{StampCompleteMark}\"", complete ? "true" : "false", StringComparison.Ordinal);
     }
 
     private Template Build(byte[]? fixture, bool targeted)

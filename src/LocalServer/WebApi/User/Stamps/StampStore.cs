@@ -80,11 +80,14 @@ public sealed class StampStore
             ? Math.Max(0, (long)(end - now).TotalSeconds) : 0;
 
     /// <summary>Whether the account holds a complete stamp of a current set it has not sent (the login answer's mark).</summary>
-    public bool HasCompleteUnsent(SqliteConnection c, long gsn)
+    public bool HasCompleteUnsent(SqliteConnection c, long gsn, IReadOnlyList<StampTableNow?> tables)
     {
         var held = RoomStamps.Read(c, gsn);
+        var complete = tables.Where(t => t != null).SelectMany(t => t!.Stamps).Select(e => new StampKey(e.Set, e.Name))
+            .Where(k => held.GetValueOrDefault(k) == RoomStamps.AllPieces).ToList();
+        // Most logins hold no complete stamp; the album is read only for one that does.
+        if (complete.Count == 0) return false;
         var sent = Album(c, gsn);
-        return Tables(Now).Any(t => t != null && t.Stamps.Any(e =>
-            held.GetValueOrDefault(new StampKey(e.Set, e.Name)) == RoomStamps.AllPieces && !sent.ContainsKey(new StampKey(e.Set, e.Name))));
+        return complete.Any(k => !sent.ContainsKey(k));
     }
 }
