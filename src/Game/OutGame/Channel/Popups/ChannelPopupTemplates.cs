@@ -38,7 +38,6 @@ public static class ChannelPopupTemplates
         ["SosRescue"] = new("도움", "친구를 도와주었습니다.", null, null),
         ["SosSucceed"] = new("도움 성공", "도움을 받았습니다.", null, null),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
-        ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
     };
 
     /// <summary>Paths outside the list's folder that the steps open.</summary>
@@ -55,6 +54,7 @@ public static class ChannelPopupTemplates
         EventShowPopup.Register();
         NewsPopupLayout.Register();
         Friend.ChannelFriendListLayout.Register();
+        FrameUpdatePopupLayout.Register();
         foreach (var (name, look) in s_looks) RegisterMissing(ChannelPopupList_0<ChannelPopupList>.Folder + name, look);
         foreach (var (path, look) in s_others) RegisterMissing(path, look);
     }
