@@ -23,10 +23,17 @@ public sealed class ProfileFrameStore
     /// <summary>The "user_frame_info" object of an account (a read).</summary>
     public static JsonObject Info(SqliteConnection c, long gsn)
     {
-        using var cmd = Sql.Command(c, null, "SELECT frame_type, current, next FROM profile_frames WHERE gsn = $g", ("$g", gsn));
-        using var r = cmd.ExecuteReader();
-        if (!r.Read()) return new JsonObject { ["frame_type"] = "basic", ["frames"] = new JsonArray(), ["next_frames"] = new JsonArray() };
-        return new JsonObject { ["frame_type"] = r.GetString(0), ["frames"] = Steps(r.GetString(1)), ["next_frames"] = Steps(r.GetString(2)) };
+        try
+        {
+            using var cmd = Sql.Command(c, null, "SELECT frame_type, current, next FROM profile_frames WHERE gsn = $g", ("$g", gsn));
+            using var r = cmd.ExecuteReader();
+            if (r.Read()) return new JsonObject { ["frame_type"] = r.GetString(0), ["frames"] = Steps(r.GetString(1)), ["next_frames"] = Steps(r.GetString(2)) };
+        }
+        catch (SqliteException e) when (e.Message.Contains("no such table", StringComparison.Ordinal))
+        {
+            // A database no frame was ever stored in has no table yet: a read never makes one.
+        }
+        return new JsonObject { ["frame_type"] = "basic", ["frames"] = new JsonArray(), ["next_frames"] = new JsonArray() };
     }
 
     private static JsonArray Steps(string text) => JsonNode.Parse(text) as JsonArray ?? new JsonArray();
