@@ -62,13 +62,13 @@ public class FrameUpdatePopup : SimpleBasePopup
             if (!answer.IsCompletedSuccessfully) throw new InvalidOperationException("no answer");
             Check(answer.Result.jsonString);
         }
-        catch (Exception e) when (e is not StartupAssertException)
+        catch (Exception e) when (e is not QTLAssertException)
         {
             try
             {
-                GlobalPopup_0.AssertToChannel(false, ErrorCode, "Exception\n" + e.Message);
+                StartupServices.Popups.AssertToChannel(ErrorCode, "Exception\n" + e.Message);
             }
-            catch (StartupAssertException)
+            catch (QTLAssertException)
             {
                 // The error popup is up and leads to the lobby.
             }
