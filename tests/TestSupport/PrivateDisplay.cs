@@ -33,7 +33,7 @@ public sealed class PrivateDisplay : IDisposable
         if (xvfb == null) return null;
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // The server picks a free display itself and writes its number once it takes connections.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var authority = requireAuthorization ? WriteAuthority() : null;
         if (authority != null) { psi.ArgumentList.Add("-auth"); psi.ArgumentList.Add(authority); }
         var server = Process.Start(psi)!;
