@@ -168,6 +168,21 @@ public sealed class RecommendUserTests : UiTestBase
     }
 
     [Fact]
+    public void A_second_tap_while_a_code_is_on_its_way_sends_nothing_and_the_answer_frees_the_buttons()
+    {
+        var popup = Open();
+        popup.ownRecommendReward!.SetTextWithoutNotify("123");
+        popup.OBB_OnClickOkButton();
+        popup.OBB_OnClickOkButton();
+        popup.OBB_OnClickNoButton();
+        Assert.Single(_sent);
+        Answer(-2);
+        Press(Outcome!, POPUP_BUTTON_TYPE.OK);
+        popup.OBB_OnClickNoButton();
+        Assert.Equal(["123", "-1"], _sent.Select(s => s.Param.GetString("recommend_code")));
+    }
+
+    [Fact]
     public void The_own_code_keeps_the_popup_for_another_code_which_is_then_accepted()
     {
         var popup = Open();

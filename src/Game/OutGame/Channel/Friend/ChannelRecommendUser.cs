@@ -31,6 +31,9 @@ public abstract class ChannelRecommendUser_0 : Popup
     public QNHandle qnHandle = new();
     /// <summary>Sends a web request; the request facade unless a test sets it.</summary>
     public Action<string, JsonDictionary, QRVManager.delegateBusinessContents>? send;
+    /// <summary>A code is on its way: a second tap sends nothing, so one answer decides.</summary>
+    public bool isRequesting;
+    private bool closed;
 
     protected override void OnDestroy()
     {
@@ -58,6 +61,8 @@ public abstract class ChannelRecommendUser_0 : Popup
 
     public void RequestSetRecommend(long code)
     {
+        if (isRequesting || closed) return;
+        isRequesting = true;
         var param = new JsonDictionary { ["recommend_code"] = code.ToString(CultureInfo.InvariantCulture) };
         if (send is { } s) s(Path, param, OnRecvRecommendCode);
         else qrvHandle.ReqBusinessContentsJson(Path, param, OnRecvRecommendCode);
@@ -65,6 +70,8 @@ public abstract class ChannelRecommendUser_0 : Popup
 
     public void OnRecvRecommendCode(string url, string json)
     {
+        isRequesting = false;
+        if (closed) return;
         var doc = Json.Deserialize(json);
         GlobalPopup_0.AssertToIntro(doc != null, "RC001", json);
         GlobalPopup_0.AssertToIntro(doc!.GetLong("result") > 0, "RC002", json);
@@ -138,6 +145,7 @@ public abstract class ChannelRecommendUser_0 : Popup
         var chain = SceneObject.GetComponent<ChainAdvancingPopup>();
         var (fromChain, resume) = chain is null ? (false, null) : (chain.fromChain, chain.resume);
         if (chain is not null) chain.fromChain = false;
+        closed = true;
         ClosePopup();
         var done = false;
         return () =>
