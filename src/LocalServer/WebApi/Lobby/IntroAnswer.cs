@@ -18,13 +18,17 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     private const long Mark = 7_392_815_046_612_903_127;
     private const string PayUrlMark = "@@quiln-pay-url@@";
     private const string StampEndMark = "@@stamp-end-date@@", StampCompleteMark = "@@stamp-complete@@";
+    private const string RecommendMark = "@@recommend-popup@@";
     private static readonly byte[] True = "true"u8.ToArray(), False = "false"u8.ToArray();
-    private enum Slot { Money, PayUrl, StampEnd, StampComplete }
+    private enum Slot { Money, PayUrl, StampEnd, StampComplete, Recommend }
     private sealed record Template(byte[]? Fixture, byte[][] Parts, Slot[] Slots, int Length);
     private volatile Template? template, targetedTemplate;
 
     /// <summary>The mascot mail's sets: "stamp_end_date" and "user_stamp_complete_info" come from them; none keeps the fixture's.</summary>
     public User.Stamps.StampStore? Stamps { get; init; }
+
+    /// <summary>The recommender offers: "recommend_user_info"."recommend_popup_yn" comes from them; none keeps the fixture's.</summary>
+    public Friends.RecommendLinks? Recommend { get; init; }
 
     public byte[] Handle(WebApiRequest request)
     {
@@ -68,6 +72,9 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
                 tables ??= Stamps!.Tables(Stamps.Now);
                 var held = tables;
                 answer.Write(store.Read(c => Stamps!.HasCompleteUnsent(c, gsn, held)) ? True : False);
+                break;
+            case Slot.Recommend:
+                answer.Write(Recommend!.PopupOpen(gsn) ? "Y"u8 : "N"u8);
                 break;
         }
     }
@@ -115,6 +122,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             value["stamp_end_date"] = StampEndMark;
             value["user_stamp_complete_info"] = StampCompleteMark;
         }
+        if (Recommend != null) value["recommend_user_info"] = new JsonObject { ["recommend_popup_yn"] = RecommendMark };
         if (ads != null)
             value["interstital_target_info"] = new JsonObject
             {
@@ -133,7 +141,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         var marks = new (string Text, Slot Slot)[]
         {
             (Mark.ToString(CultureInfo.InvariantCulture), Slot.Money), (PayUrlMark, Slot.PayUrl),
-            ($"\"{StampEndMark}\"", Slot.StampEnd), ($"\"{StampCompleteMark}\"", Slot.StampComplete),
+            ($"\"{StampEndMark}\"", Slot.StampEnd), ($"\"{StampCompleteMark}\"", Slot.StampComplete), (RecommendMark, Slot.Recommend),
         };
         var places = marks.Select(m => (At: text.IndexOf(m.Text, StringComparison.Ordinal), m.Text.Length, m.Slot))
             .Where(p => p.At >= 0).OrderBy(p => p.At).ToList();
