@@ -70,6 +70,12 @@ public sealed class MemberProfileStore
         cmd.ExecuteNonQuery();
     }
 
+    public void MarkUpdateDue(long gsn)
+    {
+        using var c = Open();
+        MarkUpdateDue(c, null, gsn);
+    }
+
     /// <summary>The nickname is still the guest name the portal made.</summary>
     public static bool HasGeneratedNickname(MemberProfile p) => p.Nickname == GuestNickname(p.Gsn);
 

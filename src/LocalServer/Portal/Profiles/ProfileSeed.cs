@@ -14,6 +14,7 @@ public static class ProfileSeed
     {
         if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
         store.Seed(Rows(root, store.Get));
+        foreach (var gsn in UpdatesDue(root)) store.MarkUpdateDue(gsn);
     }
 
     /// <summary>The seed's profiles inside the caller's transaction.</summary>
