@@ -166,7 +166,7 @@ public class AnonymousProfileChangePopup_0 : SimpleBasePopup
         profile.url = url;
         profile.onDownloaded = onDownloaded;
         var address = url ?? "";
-        if (profile.profileImg is { } img && IsWebAddress(address)) img.Load(address, _ => ImageDownloaded());
+        if (profile.profileImg is { } img && ProfileUI.IsWebAddress(address)) img.Load(address, _ => ImageDownloaded());
         else
         {
             profile.profileImg?.Clear();
@@ -180,9 +180,6 @@ public class AnonymousProfileChangePopup_0 : SimpleBasePopup
         profile.onDownloaded = null;
         done?.Invoke();
     }
-
-    private static bool IsWebAddress(string url) =>
-        url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("http://", StringComparison.OrdinalIgnoreCase);
 
     private void FadeIn()
     {
