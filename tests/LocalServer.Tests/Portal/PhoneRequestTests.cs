@@ -71,25 +71,36 @@ public sealed class PhoneRequestTests : IDisposable
 
     private string FriendsAllCode() => (string)Ask("/apps/554/friendsAll", new JsonObject(), "GET")["value"]!["phone_auth_cd"]!;
 
-    private string Dump()
+    /// <summary>Every value stored in the phone tables.</summary>
+    private List<string> Dump()
     {
         using var c = new SqliteConnection("Data Source=" + accounts.DatabasePath + ";Pooling=False");
         c.Open();
-        var text = new System.Text.StringBuilder();
+        var values = new List<string>();
         foreach (var table in new[] { "phone_codes", "phone_consents" })
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT * FROM " + table;
             using var r = cmd.ExecuteReader();
             while (r.Read())
-                for (int i = 0; i < r.FieldCount; i++) text.Append(r.GetValue(i)).Append('|');
+                for (int i = 0; i < r.FieldCount; i++) values.Add(Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)!);
         }
-        return text.ToString();
+        return values;
+    }
+
+    private void Seed(string json)
+    {
+        using var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString());
+        using var tx = c.BeginTransaction();
+        PhoneContacts.ApplySeed((JsonObject)JsonNode.Parse(json)!, c, tx);
+        tx.Commit();
     }
 
     [Fact]
     public void A_right_live_code_registers_the_number_and_consent_reaches_login_and_friend_list()
     {
+        Assert.False((bool)Login()["contact_require_phone_auth"]!);   // an account not seeded to be asked
+        Seed($$"""{"phones":[{"gsn":{{me.Gsn}},"require_auth":true}]}""");
         Assert.True((bool)Login()["contact_require_phone_auth"]!);
         Assert.False((bool)Login()["contact_friend_mapping"]!);
         Assert.Equal("DEL", FriendsAllCode());
@@ -161,7 +172,7 @@ public sealed class PhoneRequestTests : IDisposable
         var answer = Ask(PhoneAuthCode.Path, new JsonObject { ["phone_number"] = number });
         Assert.False((bool)answer["value"]!);
         Assert.Null(answer[PhoneAuthCode.SmsKey]);
-        Assert.Equal("", Dump());
+        Assert.Empty(Dump());
     }
 
     [Fact]
@@ -170,20 +181,15 @@ public sealed class PhoneRequestTests : IDisposable
         Assert.Equal(300, (int)Ask(PhoneAuthCode.Path, new JsonObject { ["phone_number"] = Number }, "GET")["response_code"]!);
         var body = new JsonObject { ["path"] = PhoneAuthCode.Path, ["method"] = "POST", ["params"] = "{\"phone_number\":\"" + Number + "\"}", ["require_access_token"] = true, ["access_token"] = "forged" };
         Assert.Equal(120, (int)JsonNode.Parse(api.Handle(PortalApi.RequestPath, body.ToJsonString()).Body)!["response_code"]!);
-        Assert.Equal("", Dump());
+        Assert.Empty(Dump());
     }
 
     [Fact]
     public void A_seeded_result_code_answers_only_its_account_and_path()
     {
-        using (var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString()))
-        using (var tx = c.BeginTransaction())
-        {
-            PhoneContacts.ApplySeed((JsonObject)JsonNode.Parse($$$"""
-                {"phones":[{"gsn":{{{me.Gsn}}},"scripts":{"/contact/phone/auth_code":121}},{"gsn":{{{other.Gsn}}},"phone_number":"01055556666","mapping":true}]}
-                """)!, c, tx);
-            tx.Commit();
-        }
+        Seed($$$"""
+            {"phones":[{"gsn":{{{me.Gsn}}},"scripts":{"/contact/phone/auth_code":121}},{"gsn":{{{other.Gsn}}},"phone_number":"01055556666","mapping":true}]}
+            """);
         var answer = Ask(PhoneAuthCode.Path, new JsonObject { ["phone_number"] = Number });
         Assert.Equal(300, (int)answer["response_code"]!);
         Assert.Equal(121, (int)answer["value"]!["result_code"]!);

@@ -15,6 +15,8 @@ public enum PhoneStep { Done, Refused, Scripted }
 /// right live code marks that number verified for the account, a few wrong guesses end the code.
 /// Registration takes the number just verified, or the one the account already registered, and
 /// stores the consent ("phone_consents", the number as a hash); friend mapping needs a registration.
+/// The login asks for phone verification only of an account seeded to be asked ("require_auth") and not
+/// registered yet: the desktop has no contacts, so an unseeded account is never asked.
 /// Neither numbers nor codes are ever logged or kept in clear. A seeded script ("phone_scripts")
 /// makes one account's step answer a portal result code instead (121, the device clock).
 /// </summary>
@@ -31,7 +33,7 @@ public sealed class PhoneContacts
           expires_ms INTEGER NOT NULL, guesses INTEGER NOT NULL DEFAULT 0, verified_ms INTEGER NOT NULL DEFAULT 0);
         CREATE TABLE IF NOT EXISTS phone_consents (
           gsn INTEGER PRIMARY KEY, phone_hash TEXT NOT NULL, device_cd TEXT NOT NULL DEFAULT '',
-          registered INTEGER NOT NULL DEFAULT 0, mapping INTEGER NOT NULL DEFAULT 0, at_ms INTEGER NOT NULL DEFAULT 0);
+          registered INTEGER NOT NULL DEFAULT 0, mapping INTEGER NOT NULL DEFAULT 0, asked INTEGER NOT NULL DEFAULT 0, at_ms INTEGER NOT NULL DEFAULT 0);
         CREATE TABLE IF NOT EXISTS phone_scripts (gsn INTEGER NOT NULL, path TEXT NOT NULL, result_code INTEGER NOT NULL, PRIMARY KEY (gsn, path));
         """;
 
@@ -120,13 +122,26 @@ public sealed class PhoneContacts
         return true;
     });
 
-    /// <summary>The account's consent as the login and the friend list tell it (a read).</summary>
+    /// <summary>The account's consent as the friend list tells it (a read).</summary>
     public (bool Registered, bool Mapping) Consent(long gsn)
     {
+        var (registered, mapping, _) = Standing(gsn);
+        return (registered, mapping);
+    }
+
+    /// <summary>The login's view: whether phone verification is still asked of the account, and whether mapping is on (a read).</summary>
+    public (bool RequireAuth, bool Mapping) Login(long gsn)
+    {
+        var (registered, mapping, asked) = Standing(gsn);
+        return (asked && !registered, mapping);
+    }
+
+    private (bool Registered, bool Mapping, bool Asked) Standing(long gsn)
+    {
         using var c = LocalDatabase.Open(connectionString);
-        using var cmd = Sql.Command(c, null, "SELECT registered, mapping FROM phone_consents WHERE gsn = $g", ("$g", gsn));
+        using var cmd = Sql.Command(c, null, "SELECT registered, mapping, asked FROM phone_consents WHERE gsn = $g", ("$g", gsn));
         using var r = cmd.ExecuteReader();
-        return r.Read() ? (r.GetInt64(0) != 0, r.GetInt64(1) != 0) : (false, false);
+        return r.Read() ? (r.GetInt64(0) != 0, r.GetInt64(1) != 0, r.GetInt64(2) != 0) : (false, false, false);
     }
 
     /// <summary>The hash a number is kept and compared by; the same number always gives the same hash.</summary>
@@ -160,7 +175,7 @@ public sealed class PhoneContacts
     });
 
     /// <summary>
-    /// Seed "phones": [{"gsn", "phone_number"?: registered already, "mapping"?: bool, "scripts"?: {path: result code}}].
+    /// Seed "phones": [{"gsn", "require_auth"?: bool, "phone_number"?: registered already, "mapping"?: bool, "scripts"?: {path: result code}}].
     /// </summary>
     internal static void ApplySeed(System.Text.Json.Nodes.JsonObject root, SqliteConnection c, SqliteTransaction? tx)
     {
@@ -171,12 +186,14 @@ public sealed class PhoneContacts
         {
             if (node is not System.Text.Json.Nodes.JsonObject o) throw new FormatException("a phones entry is a JSON object");
             var gsn = Profiles.ProfileSeed.Number(o["gsn"] ?? throw new FormatException("a phones entry needs its gsn"), "gsn");
+            if (o["require_auth"]?.GetValue<bool>() == true)
+                Sql.Exec(c, tx, "INSERT INTO phone_consents (gsn, phone_hash, asked) VALUES ($g, '', 1) ON CONFLICT(gsn) DO UPDATE SET asked = 1", ("$g", gsn));
             if (o["phone_number"] is { } n)
             {
                 var number = n.GetValue<string>();
                 if (!IsPhoneNumber(number)) throw new FormatException("a phones entry's phone_number is 10 or 11 digits");
                 var mapping = o["mapping"]?.GetValue<bool>() ?? false;
-                Sql.Exec(c, tx, "INSERT OR REPLACE INTO phone_consents (gsn, phone_hash, registered, mapping) VALUES ($g, $p, 1, $m)",
+                Sql.Exec(c, tx, "INSERT INTO phone_consents (gsn, phone_hash, registered, mapping) VALUES ($g, $p, 1, $m) ON CONFLICT(gsn) DO UPDATE SET phone_hash = $p, registered = 1, mapping = $m",
                     ("$g", gsn), ("$p", NumberHash(number)), ("$m", mapping ? 1 : 0));
             }
             if (o["scripts"] is null) continue;
