@@ -122,4 +122,49 @@ public sealed class FriendConsentTests : FriendTest
         Assert.False(p.SendEnabled);
         Assert.False(p.firstResendEnabled);
     }
+
+    [Theory]
+    [InlineData("구슬 5개", "marble")]
+    [InlineData("행운복권 1장", "lottery")]
+    [InlineData("다이아 3개", "dia3")]
+    [InlineData("다이아 10개", "dia5")]
+    [InlineData("10만 냥", null)]
+    public void The_consent_popup_pictures_a_reward_by_its_text(string text, string? icon)
+    {
+        var popup = FriendConsentPopup.Build().GetComponent<FriendConsentPopup>()!;
+        var data = FriendConsentPopupUIData.Instance!;
+        var before = popup.inviteRewardImage!.Sprite;
+        var expected = icon switch
+        {
+            "marble" => data.find_friend_icon_marble, "lottery" => data.find_friend_icon_lottery,
+            "dia3" => data.find_friend_icon_dia3, "dia5" => data.find_friend_icon_dia5, _ => before,
+        };
+        Assert.Equal(text, popup.GetInviteText(text));
+        Assert.Same(expected, popup.inviteRewardImage.Sprite);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_consent_popup_shows_the_event_rewards_and_the_invitation_row_only_with_a_partner(bool partner)
+    {
+        var shared = FriendShared.Instance;
+        shared.rewardInfoPop = "친구찾기 동의하고 선물 받기";
+        shared.dicFriendInvRewardInfo[FRIEND_REWARD_TYPE.INV_ONLY] = new FriendInvRewardInfo { rewardDisp = "구슬 5개" };
+        shared.dicFriendInvRewardInfo[FRIEND_REWARD_TYPE.INV_AND_PLAY] = new FriendInvRewardInfo { rewardDisp = "다이아 3개" };
+        var popup = FriendConsentPopup.Build().GetComponent<FriendConsentPopup>()!;
+        popup.externFriends = new Partner(partner);
+        popup.Show();
+        Assert.Equal(("친구찾기 동의하고 선물 받기", "구슬 5개", "다이아 3개"), (popup.consentReward!.Value, popup.inviteReward!.Value, popup.playReward!.Value));
+        Assert.Equal(partner, popup.inviteOnlyRewardObj!.ActiveSelf);
+        Assert.Equal(!partner, popup.inviteOnlyRewardEmptyObj!.ActiveSelf);
+    }
+
+    private sealed class Partner(bool used) : Matgo.Game.Friends.IExternInviteSource
+    {
+        public bool UseExternFriendManager() => used;
+        public void RequestMe(Action<Matgo.Game.Platform.Pindu.LoginResponse, bool> callback) { }
+        public void RequestInviteFriend(int pageStart, int pageSize, Matgo.Game.Friends.IExternFriend? callBack) { }
+        public void SendInviteMessageFortuneShare(long score, Matgo.Game.Friends.ExternFriendInvInfo friendInfo, Matgo.Game.Friends.IExternFriend? callBack) { }
+    }
 }
