@@ -30,7 +30,13 @@ public sealed class PortalSdkOptions
 
     /// <summary>Shows the store's payment dialog on the main thread; none cancels every payment.</summary>
     public Action<PaymentPrompt>? ShowPayment { get; init; }
+
+    /// <summary>Shows a text message the phone received (a verification code) over the window, on the main thread; none drops it.</summary>
+    public Action<PhoneNotice>? ShowNotification { get; init; }
 }
+
+/// <summary>A text message as the phone's notification shows it: a title and the message.</summary>
+public sealed record PhoneNotice(string Title, string Text);
 
 /// <summary>One payment the player is asked to confirm: the goods' name and price, and the two answers.</summary>
 /// <summary>A local alarm: after how many milliseconds it rings and its message (the SDK's JSON).</summary>
@@ -296,10 +302,27 @@ public sealed class PortalSdkStandIn : IDisposable
         {
             var doc = Json.Deserialize(answer);
             if (doc == null)
+            {
                 Reply(key, "onRequestFail", HTTP_FAIL);
-            else
-                Reply(key, doc.GetLong("response_code") == 0 ? "onRequest" : "onRequestFail", answer!);
+                return;
+            }
+            if (doc.GetDictionary(SmsKey) is { } sms)
+            {
+                // The text message is the carrier's, for the phone: the game gets the answer without it.
+                doc.Remove(SmsKey);
+                answer = Json.Serialize(doc);
+                Notify(new PhoneNotice(sms.GetString("title"), sms.GetString("text")));
+            }
+            Reply(key, doc.GetLong("response_code") == 0 ? "onRequest" : "onRequestFail", answer!);
         });
+    }
+
+    /// <summary>The key under which the portal host hands over a text message for this phone.</summary>
+    public const string SmsKey = "sms";
+
+    private void Notify(PhoneNotice notice)
+    {
+        if (options.ShowNotification is { } show) options.PostToMainThread(() => show(notice));
     }
 
     // ----- payments -----

@@ -32,7 +32,7 @@ public static class PortalRequestTable
             ["/members/profile/gender/update"] = new ProfileGenderUpdate(profiles),
             ["/members/profile/geo/update"] = new ProfileGeoUpdate(profiles, catalog),
             ["/members/profile/img/url"] = new ProfileImageUpdate(profiles, catalog),
-            ["/apps/554/friendsAll"] = new FriendsAll(directory.Friends),
+            ["/apps/554/friendsAll"] = new FriendsAll(directory.Friends, directory.Phones),
             ["/frnd_reqs/make/one_way/{gsn}"] = new FriendMake(directory.Friends),
             ["/frnd_reqs/make/{gsn}"] = new FriendMake(directory.Friends),
             ["/contact/friends/blocked/listAll"] = new FriendBlockedList(directory.Friends),
@@ -47,6 +47,10 @@ public static class PortalRequestTable
             ["/fcm/554/friend"] = new FriendPush(directory.Pushes),
             ["/apps/friend/51596/knows/me"] = new KnowMeList(knowMe),
             ["/apps/friend/{gsn}/refuse"] = new KnowMeRefuse(knowMe),
+            [PhoneAuthCode.Path] = new PhoneAuthCode(directory.Phones),
+            [PhoneVerifyAuthCode.Path] = new PhoneVerifyAuthCode(directory.Phones),
+            [PhoneRegister.Path] = new PhoneRegister(directory.Phones),
+            [FriendMappingUpdate.Path] = new FriendMappingUpdate(directory.Phones),
         };
     }
 
