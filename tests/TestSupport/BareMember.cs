@@ -39,10 +39,26 @@ public sealed class BareMember : IDisposable
         return (answer.Locations ?? new Dictionary<GSN, UserLocation>()).ToDictionary(p => p.Key.RealValue, p => p.Value.Type == UserLocationType.Room);
     }
 
-    public void Sit(int channel)
+    /// <summary>Sits down in a room of the channel (a friend channel makes the member's own room); the room's id comes back.</summary>
+    public long Sit(int channel, string userInfo = "{}")
     {
-        Check(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }), "ask for a room");
-        Check(Next<AnsCreateAndJoinRoom>().Result.Code == ErrorCode.Success, "a seat in channel " + channel);
+        Check(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = userInfo }), "ask for a room");
+        var answer = Next<AnsCreateAndJoinRoom>();
+        Check(answer.Result.Code == ErrorCode.Success, "a seat in channel " + channel);
+        return answer.RoomID;
+    }
+
+    /// <summary>The room's messages to the member seen so far (while waiting for its own events), oldest first.</summary>
+    public IReadOnlyList<byte[]> RoomMessages
+    {
+        get { lock (roomMessages) return roomMessages.ToList(); }
+    }
+
+    private readonly List<byte[]> roomMessages = new();
+
+    private void KeepRoomMessage(IQRVEvent e)
+    {
+        if (e.Message is ForwardFromRoomContents m) lock (roomMessages) roomMessages.Add(m.ContentsMessage.RealValue ?? []);
     }
 
     /// <summary>Joins a room by its id, as an invited friend does; the gateway's answer code comes back.</summary>
@@ -60,7 +76,10 @@ public sealed class BareMember : IDisposable
     public (long From, string Text)? PollFromUser()
     {
         while (client.PopEvent() is { } e)
+        {
             if (e.Message is ForwardFromObject m) return (m.Source.serial, System.Text.Encoding.UTF8.GetString(m.Message.RealValue ?? []));
+            KeepRoomMessage(e);
+        }
         return null;
     }
 
@@ -78,6 +97,7 @@ public sealed class BareMember : IDisposable
                 continue;
             }
             if (wanted(e)) return e;
+            KeepRoomMessage(e);
             quiet.Restart();
         }
         throw new TimeoutException($"the other member's connection went quiet before {what}");

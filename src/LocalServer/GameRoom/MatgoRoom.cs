@@ -847,23 +847,9 @@ public sealed partial class MatgoRoom : IPumpedRoom
         if (GuestSeated) return new RoomJoinResult(seats[RobotSeat].Gsn == friend.Gsn ? RoomJoinOutcome.Joined : RoomJoinOutcome.Full);
         var account = options.Accounts.Load(friend.Gsn);
         var nick = NicknameFrom(userInfo) ?? friend.Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var profile = new GuestProfile(nick, account.Level, VoiceFrom(userInfo), [], account.Money);
-        var seat = seats[RobotSeat];
-        seat.Gsn = friend.Gsn;
-        seat.Guest = profile;
-        seat.Nickname = nick;
-        seat.RobotMoney = profile.Money;
-        seat.RoomMoney = 0;
-        seat.Robot = new MatgoRobot(rng.NextUInt64());
-        MeetGuest();
-        guestHandsLeft = guestHandsPlanned = int.MaxValue;
+        TakeOtherSeat(friend.Gsn, new GuestProfile(nick, account.Level, VoiceFrom(userInfo), [], account.Money), int.MaxValue);
         Log($"friend {nick} ({friend.Gsn}) joins");
-        if (entered && waiting is Waiting.Start or Waiting.Nothing)
-        {
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
-            SendStartRequest();
-        }
+        if (entered && waiting is Waiting.Start or Waiting.Nothing) TellOtherSeatTaken();
         return new RoomJoinResult(RoomJoinOutcome.Joined);
     }
 
@@ -882,17 +868,29 @@ public sealed partial class MatgoRoom : IPumpedRoom
         guestJoinAt = long.MaxValue;
         var guests = options.Kinds.Guests;
         var profile = guests[rng.Next(guests.Count)];
-        var seat = seats[RobotSeat];
         guestsSeated++;
-        seat.Gsn = GuestGsnBase + RoomId * 1000 + guestsSeated;
+        TakeOtherSeat(GuestGsnBase + RoomId * 1000 + guestsSeated, profile, 1 + rng.Next(3));
+        Log($"guest {profile.Nickname} ({seats[RobotSeat].Gsn}) joins for {guestHandsLeft} hands");
+        TellOtherSeatTaken();
+    }
+
+    /// <summary>A person (a guest or the invited friend) takes the other seat, played by a robot of its own, for so many hands.</summary>
+    private void TakeOtherSeat(long gsn, GuestProfile profile, int hands)
+    {
+        var seat = seats[RobotSeat];
+        seat.Gsn = gsn;
         seat.Guest = profile;
         seat.Nickname = profile.Nickname;
         seat.RobotMoney = profile.Money;
         seat.RoomMoney = 0;
         seat.Robot = new MatgoRobot(rng.NextUInt64());
         MeetGuest();
-        guestHandsLeft = guestHandsPlanned = 1 + rng.Next(3);
-        Log($"guest {profile.Nickname} ({seat.Gsn}) joins for {guestHandsLeft} hands");
+        guestHandsLeft = guestHandsPlanned = hands;
+    }
+
+    /// <summary>The player's table learns of the other seat's new occupant, then both seats are asked to start.</summary>
+    private void TellOtherSeatTaken()
+    {
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
         SendStartRequest();
