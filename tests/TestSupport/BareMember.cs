@@ -75,6 +75,7 @@ public sealed class BareMember : IDisposable
     /// <summary>A user-to-user message that has reached the member (its source and text), or none yet; other events pass by.</summary>
     public (long From, string Text)? PollFromUser()
     {
+        if (fromUsers.TryDequeue(out var kept)) return kept;
         while (client.PopEvent() is { } e)
         {
             if (e.Message is ForwardFromObject m) return (m.Source.serial, System.Text.Encoding.UTF8.GetString(m.Message.RealValue ?? []));
@@ -82,6 +83,21 @@ public sealed class BareMember : IDisposable
         }
         return null;
     }
+
+    private readonly Queue<(long From, string Text)> fromUsers = new();
+
+    /// <summary>Reads what has arrived, keeping the room's messages and the user messages for <see cref="PollFromUser"/>.</summary>
+    public void Poll()
+    {
+        while (client.PopEvent() is { } e)
+        {
+            if (e.Message is ForwardFromObject m) fromUsers.Enqueue((m.Source.serial, System.Text.Encoding.UTF8.GetString(m.Message.RealValue ?? [])));
+            else KeepRoomMessage(e);
+        }
+    }
+
+    /// <summary>Sends the member's table's answer to its room.</summary>
+    public void SendToRoom(byte[] contents) => Check(client.Send(new ForwardToRoomContents { ContentsMessage = contents }), "send to the room");
 
     private T Next<T>() where T : class, IAnswer => (T)Until(e => e.Message is T, typeof(T).Name).Message!;
 

@@ -6,6 +6,7 @@ using Matgo.Game.OutGame.Channel;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 using Xunit;
+using RP = Matgo.RoomProtocol;
 
 namespace Matgo.Tests.EndToEnd.Friend;
 
@@ -51,6 +52,21 @@ public sealed class FriendFightEndToEndTests : IDisposable
         ["msg_type"] = 10,
         ["msg_body"] = new JsonObject { ["command"] = command, ["sender"] = me.ToString(System.Globalization.CultureInfo.InvariantCulture), ["key"] = (long)invitation["key"]!, ["room_id"] = (long)invitation["room_id"]! },
     }.ToJsonString();
+
+    // The seated friend's table answers the room's start request meant for it, as the friend's start button does,
+    // and leaves its turns to auto play, so the room plays them at once.
+    private void StartAtTable(BareMember friend)
+    {
+        RP.SC_Request? asked = null;
+        _game.FramesUntil(() =>
+        {
+            friend.Poll();
+            asked = friend.RoomMessages.Select(b => RP.RoomCodec.Decode<RP.SC_Request>(b)).LastOrDefault(r => r.Type == RP.eSC_TYPE.ReqStart && r.Reqstart?.Gsn == friend.Gsn);
+            return asked != null;
+        }, "the room's start request at the friend's table");
+        friend.SendToRoom(RP.RoomCodec.Encode(new RP.CS_Answer { Type = RP.eCS_TYPE.SetAutoPlay, Setautoplay = new RP.CS_SetAutoPlay { Isauto = true } }));
+        friend.SendToRoom(RP.RoomCodec.Encode(new RP.CS_Answer { Type = RP.eCS_TYPE.StartGame, Serial = asked!.Serial, Startgame = new RP.CS_StartGame { Type = RP.eSTART_TYPE.REAL } }));
+    }
 
     [Fact]
     public void Friends_are_listed_in_the_friend_room_one_rejects_one_gets_a_push_and_one_joins_by_its_invitation()
@@ -104,6 +120,7 @@ public sealed class FriendFightEndToEndTests : IDisposable
         // Another account cannot take the invitation meant for the friend.
         Assert.Equal(ErrorCode.NotExist, stranger.JoinRoom(roomId));
         Assert.Equal(ErrorCode.Success, joining.JoinRoom((long)second["room_id"]!, """{"nickname":"수락친구"}"""));
+        StartAtTable(joining);
         _game.FramesUntil(() => Row(joining.Gsn).state == eINGAME_INVITE_STATE.DISABLE_COMPLETE, "the friend's row come");
         _game.UntilShown("수락친구");
         Assert.Contains(UserInfoLayer.Instance!.userInfoList, s => s.userGsn == joining.Gsn);
