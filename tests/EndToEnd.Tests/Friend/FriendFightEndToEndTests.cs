@@ -197,5 +197,13 @@ public sealed class FriendFightEndToEndTests : IDisposable
         _game.Tap("수락");
         _game.FramesUntil(() => InGameScene.Instance is { } s && s.GetRoomID == roomId, "the program in the friend's room");
         _game.UntilShown("초대친구");
+        Assert.Contains(UserInfoLayer.Instance!.userInfoList, u => u.userGsn == inviter.Gsn);
+        // The room seats the program as the second account: the friend's table is told so.
+        _game.FramesUntil(() =>
+        {
+            inviter.Poll();
+            return inviter.RoomMessages.Select(b => RP.RoomCodec.Decode<RP.SC_Request>(b))
+                .Any(r => r.Type == RP.eSC_TYPE.UserInfo && r.Userinfo!.Userdata!.Gsn == me);
+        }, "the program's seat at the friend's table");
     }
 }
