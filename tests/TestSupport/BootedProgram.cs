@@ -308,6 +308,9 @@ public sealed partial class BootedProgram : IDisposable
     /// </summary>
     public bool LastFrameTimed { get; private set; }
 
+    /// <summary>The program's time in seconds: the sum of the timed frames.</summary>
+    public double ProgramTime => Volatile.Read(ref _programTime);
+
     public void Frame(InputSnapshot? input = null)
     {
         CheckDeadline("frames");
