@@ -156,6 +156,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
+                Matgo.LocalServer.Portal.Friends.InvitationStore.ApplySeed(root, c, null, Gateway.Lobby.Now);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });

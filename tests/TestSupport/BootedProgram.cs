@@ -202,6 +202,7 @@ public sealed partial class BootedProgram : IDisposable
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
             ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
+            ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
         });
         _ads = new AdSdkStandIn(new AdSdkOptions
         {
