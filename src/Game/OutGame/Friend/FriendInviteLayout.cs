@@ -21,6 +21,8 @@ public static class FriendInviteLayout
 
     public static SceneObject Build(SceneObject panel, FriendContents contents)
     {
+        // The tab may open first, before the ranking's panel ever woke its pictures.
+        panel.AddComponent<FriendUIData>();
         var body = panel.AddComponent<FriendInviteContents>();
         contents.inviteContents = body;
         body.filterKeyboard = panel.AddComponent<QTLTouchScreenKeyboard>();
