@@ -83,7 +83,10 @@ public sealed class FriendInviteEndToEndTests : IDisposable
 
         _game.TapWhenShown(FriendInviteLayout.ReceivedText);
         _game.UntilShown("먼저온친구");
-        _game.TapWhenShown(FriendInvitationPopup.Title);
+        _game.Settle();
+        var received = EngineObject.FindObjectsOfType<FriendInvitationPopup>().Single(x => x.IsAlive);
+        Assert.True(_game.TapOn(received.SceneObject.Transform.Find("Close")!.SceneObject), "the close control is uncovered");
+        _game.FramesUntil(() => !received.IsAlive, "the received invitations closed");
 
         // The share earned one refill: paid once, then refused.
         var before = _game.Server.Gateway.Lobby.Load(me).Money;

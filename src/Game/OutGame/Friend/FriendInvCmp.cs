@@ -98,6 +98,7 @@ public abstract class FriendInvCmp_0 : Behaviour
         for (int i = 0; i < itemList.Count && i < steps.Count; i++)
         {
             var item = itemList[i];
+            item.SceneObject.SetActive(true);
             item.imageUrl = steps[i].imgURL;
             item.rewardDesc = steps[i].rewardDesc.Replace("<br>", "\n", StringComparison.Ordinal).Replace("|", "\n", StringComparison.Ordinal);
             item.complete = shared.inComingCount >= steps[i].count;
@@ -105,7 +106,21 @@ public abstract class FriendInvCmp_0 : Behaviour
     }
 }
 
-public sealed class FriendInvCmp : FriendInvCmp_0;
+/// <summary>The gauge of every edition: each step's widget stands under the bar where its count falls.</summary>
+public sealed class FriendInvCmp : FriendInvCmp_0
+{
+    public override void MakeCmpList()
+    {
+        base.MakeCmpList();
+        var steps = FriendShared.Instance.invCmpInfoList;
+        var last = steps.Count > 0 ? steps[^1].count : 0;
+        if (last <= 0 || inviteCmpCountGuage?.SceneObject.Transform.Parent is not { } bar) return;
+        var left = bar.SceneObject.RectTransform!.AnchoredPosition.X - bar.SceneObject.RectTransform.SizeDelta.X / 2 + 4;
+        for (int i = 0; i < itemList.Count && i < steps.Count; i++)
+            if (itemList[i].SceneObject.RectTransform is { } rect)
+                rect.AnchoredPosition = new Vector2(left + Math.Min(steps[i].count, last) * Const.BAR_MAX_SCALE / last, rect.AnchoredPosition.Y);
+    }
+}
 
 /// <summary>One reward step of the gauge: its picture, its text and the mark once reached.</summary>
 public abstract class FriendInvCmpItem_0 : Behaviour

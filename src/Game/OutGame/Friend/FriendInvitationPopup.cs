@@ -95,8 +95,8 @@ public sealed class FriendInvitationPopup : Popup
     {
         var root = FriendUi.Frame<FriendInvitationPopup>("FriendInvitationPopup", new Vector2(760, 600), Title, out var p);
         var t = root.Transform;
-        var list = Matgo.Game.OutGame.Splash.OutGameLayout.PooledList<FriendInvitationPopupList, FriendSelectItem>(t, "FriendList", new Vector2(0, -30),
-            new Vector2(RowSize.X + 20, 440), RowSize, "FriendInvitationRow", BuildRow);
+        var list = FriendUi.GridList<FriendInvitationPopupList, FriendSelectItem>(t, "FriendList", new Vector2(0, -30), new Vector2(RowSize.X, 440), RowSize,
+            "FriendInvitationRow", BuildRow, 6);
         p.friendList = list;
         p.friendNoneObj = UiBuild.Centered("FriendNone", t, new Vector2(0, -30), new Vector2(640, 200));
         FriendUi.Text(p.friendNoneObj.Transform, "Text", NoneText, Vector2.Zero, new Vector2(640, 80), 28, FriendUi.Dim);
@@ -114,7 +114,7 @@ public sealed class FriendInvitationPopup : Popup
         UiBuild.Img(picture, ChannelSprites.Portrait());
         item.profileImage = picture.AddComponent<ImageOnline2>();
         item.NickName = UiBuild.Label(UiBuild.Centered("NickName", o.Transform, new Vector2(-20, 0), new Vector2(400, 40)), "", 26, FriendUi.Ink, TextAnchor.MiddleLeft);
-        UiBuild.Label(UiBuild.Centered("From", o.Transform, new Vector2(230, 0), new Vector2(160, 36)), "님의 초대", 22, FriendUi.Dim);
+        UiBuild.Label(UiBuild.Centered("From", o.Transform, new Vector2(230, 0), new Vector2(160, 36)), "님의 초대", 22, Color.White);
         return o;
     }
 }

@@ -17,7 +17,7 @@ public static class FriendInviteLayout
     public const string GaugeTitle = "초대한 친구가 게임을 시작하면";
     public const int StepWidgets = 5;
     public const float RowWidth = 1100, RowHeight = 84;
-    private static readonly Vector2 BarAt = new(-300, 95);
+    private static readonly Vector2 BarAt = new(-120, 45);
 
     public static SceneObject Build(SceneObject panel, FriendContents contents)
     {
@@ -34,20 +34,19 @@ public static class FriendInviteLayout
         OutGameLayout.Button(panel, "Received", ReceivedText, new Vector2(500, 200), new Vector2(150, 52), body.OBB_OnButtonInvitation);
         body.friendInvCmp = Gauge(t);
 
-        var share = UiBuild.Centered("Share", t, new Vector2(0, -160), new Vector2(1100, 120));
+        var share = UiBuild.Centered("Share", t, new Vector2(0, -135), new Vector2(1100, 120));
         UiBuild.Label(UiBuild.Centered("Guide", share.Transform, new Vector2(-230, 0), new Vector2(600, 80)),
             "초대 링크를 친구에게 보내 주세요.\n친구가 링크로 게임을 시작하면 보상을 드립니다.", 22, ChannelSprites.Hex("B8C8B8"), TextAnchor.MiddleLeft, wrap: true);
         OutGameLayout.Button(share, "ShareButton", ShareText, new Vector2(330, 0), new Vector2(300, 72), body.OBB_OnClickInviteShareButton);
         body.InviteShareObj = share;
 
-        var root = UiBuild.Centered("InviteList", t, new Vector2(0, -130), new Vector2(1180, 200));
+        var root = UiBuild.Centered("InviteList", t, new Vector2(0, -138), new Vector2(1180, 200));
         body.inviteListRoot = root;
-        var list = OutGameLayout.PooledList<FriendInvList, FriendInvItem>(root.Transform, "List", new Vector2(0, 10), new Vector2(RowWidth + 20, 170),
-            new Vector2(RowWidth, RowHeight), "FriendInvItem", Row);
-        list.cellMargin = 6;
+        var list = FriendUi.GridList<FriendInvList, FriendInvItem>(root.Transform, "List", new Vector2(0, 14), new Vector2(RowWidth, 2 * RowHeight + 6),
+            new Vector2(RowWidth, RowHeight), "FriendInvItem", Row, 6);
         list.contents = body;
         body.friendInvList = list;
-        body.inviteOnlyRewardLabel = UiBuild.Label(UiBuild.Centered("InviteOnlyReward", root.Transform, new Vector2(0, -90), new Vector2(900, 30)), "", 20, Ink);
+        body.inviteOnlyRewardLabel = UiBuild.Label(UiBuild.Centered("InviteOnlyReward", root.Transform, new Vector2(0, -84), new Vector2(900, 30)), "", 20, Ink);
         var noti = UiBuild.Centered("Notice", root.Transform, Vector2.Zero, new Vector2(900, 160));
         body.inviteNoti = noti.AddComponent<FriendInviteNotification>();
         body.inviteNoti.label = UiBuild.Label(noti, "", 26, Ink, wrap: true);
@@ -67,8 +66,8 @@ public static class FriendInviteLayout
         var reward = UiBuild.Centered("Reward", t, new Vector2(250, 10), new Vector2(64, 64));
         gauge.inviteFriendReward = UiBuild.Img(reward, null);
         gauge.inviteFriendRewardLabel = UiBuild.Label(UiBuild.Centered("RewardLabel", t, new Vector2(390, 10), new Vector2(220, 40)), "", 28, gold, TextAnchor.MiddleLeft);
-        UiBuild.Label(UiBuild.Centered("CountCaption", t, new Vector2(-470, 62), new Vector2(160, 30)), "초대 완료", 20, ChannelSprites.Hex("B8C8B8"));
-        gauge.inviteCmpCount = UiBuild.Label(UiBuild.Centered("Count", t, new Vector2(-470, 22), new Vector2(120, 44)), "0", 36, gold);
+        UiBuild.Label(UiBuild.Centered("CountCaption", t, new Vector2(-470, 55), new Vector2(160, 30)), "초대 완료", 20, ChannelSprites.Hex("B8C8B8"));
+        gauge.inviteCmpCount = UiBuild.Label(UiBuild.Centered("Count", t, new Vector2(-470, 5), new Vector2(120, 44)), "0", 36, gold);
 
         var back = UiBuild.Centered("Bar", t, BarAt, new Vector2(FriendInvCmp_0.Const.BAR_MAX_SCALE + 8, 30));
         UiBuild.Img(back, OutGameSprites.Box("invite-bar-back", "0E1A12", "6B5A2A"), sliced: true);
@@ -81,16 +80,17 @@ public static class FriendInviteLayout
 
         for (int i = 0; i < StepWidgets; i++)
         {
-            var step = UiBuild.Centered("Step" + i, t, new Vector2(-330 + i * 120, -50), new Vector2(110, 90));
+            var step = UiBuild.Centered("Step" + i, t, new Vector2(-330 + i * 120, -35), new Vector2(110, 90));
             var item = step.AddComponent<FriendInvCmpItem>();
             var picture = UiBuild.Centered("Picture", step.Transform, new Vector2(0, 14), new Vector2(44, 44));
             UiBuild.Img(picture, FriendUIData.Coin("gold", "F4C430", "A87A10"));
             item.rewardImage = picture.AddComponent<ImageOnline2>();
             item.labelReward = UiBuild.Label(UiBuild.Centered("Label", step.Transform, new Vector2(0, -30), new Vector2(110, 40)), "", 17, Ink, wrap: true);
-            item.completeObj = UiBuild.Centered("Complete", step.Transform, new Vector2(0, 14), new Vector2(72, 28));
+            item.completeObj = UiBuild.Centered("Complete", step.Transform, new Vector2(0, -4), new Vector2(64, 26));
             UiBuild.Img(item.completeObj, OutGameSprites.Box("invite-done", "E8322E", "8A1A18"), sliced: true);
             UiBuild.Label(UiBuild.Stretched("Label", item.completeObj.Transform), "달성", 18, Color.White);
             item.completeObj.SetActive(false);
+            step.SetActive(false);
             gauge.itemList.Add(item);
         }
         return gauge;
