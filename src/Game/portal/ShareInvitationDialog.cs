@@ -1,7 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.Device;
-using Image = Matgo.Engine.Image;
 
 namespace Matgo.Game.Portal;
 
@@ -11,22 +10,12 @@ namespace Matgo.Game.Portal;
 /// </summary>
 public static class ShareInvitationDialog
 {
-    public const int SortingOrder = 31000;
     public const string Title = "친구 초대", Guide = "아래 초대 링크를 친구에게 보내 주세요.";
     public const string CopyLabel = "링크 복사", CloseLabel = "닫기", CopiedText = "초대 링크를 복사했습니다.";
 
     public static SceneObject Show(string link, Action close)
     {
-        var root = new SceneObject("ShareInvitationDialog", ui: true);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        canvas.OverrideSorting = true;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var shade = UiBuild.Fill(UiBuild.Child("Shade", root.Transform));
-        shade.AddComponent<Image>().Color = Color.FromBytes(0, 0, 0, 160);
-
-        var box = UiBuild.Centered("Box", root.Transform, Vector2.Zero, new Vector2(720, 340));
-        UiBuild.Img(box, PopupSprites.White(), UiBuild.Cream, raycast: true);
+        var (root, box) = OverlayDialog.Create("ShareInvitationDialog", new Vector2(720, 340));
         UiBuild.Label(UiBuild.Centered("Title", box.Transform, new Vector2(0, 125), new Vector2(680, 40)), Title, 28, UiBuild.Ink);
         UiBuild.Label(UiBuild.Centered("Guide", box.Transform, new Vector2(0, 70), new Vector2(680, 36)), Guide, 22, UiBuild.Ink);
         var field = UiBuild.Centered("Link", box.Transform, new Vector2(0, 15), new Vector2(660, 50));
@@ -34,26 +23,16 @@ public static class ShareInvitationDialog
         UiBuild.Label(UiBuild.Stretched("Text", field.Transform), link, 20, Color.FromBytes(30, 80, 160, 255));
         var copied = UiBuild.Label(UiBuild.Centered("Copied", box.Transform, new Vector2(0, -35), new Vector2(680, 30)), "", 20, Color.FromBytes(40, 140, 60, 255));
 
-        Choice(box, "Copy", CopyLabel, new Vector2(-130, -110), Color.FromBytes(40, 120, 200, 255), () =>
+        OverlayDialog.Choice(box, "Copy", CopyLabel, new Vector2(-130, -110), Color.FromBytes(40, 120, 200, 255), () =>
         {
             NativeUtil.Clipboard.SetText(link);
             copied.Value = CopiedText;
         });
-        Choice(box, "Close", CloseLabel, new Vector2(130, -110), Color.FromBytes(120, 120, 120, 255), () =>
+        OverlayDialog.Choice(box, "Close", CloseLabel, new Vector2(130, -110), Color.FromBytes(120, 120, 120, 255), () =>
         {
             EngineObject.Destroy(root);
             close();
         });
         return root;
-    }
-
-    private static void Choice(SceneObject box, string name, string caption, Vector2 at, Color color, Action onClick)
-    {
-        var o = UiBuild.Centered(name, box.Transform, at, new Vector2(220, 72));
-        var face = UiBuild.Img(o, PopupSprites.White(), color, raycast: true);
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = face;
-        button.OnClick.AddListener(onClick);
-        UiBuild.Label(UiBuild.Fill(UiBuild.Child("Label", o.Transform)), caption, 28, Color.White);
     }
 }
