@@ -25,7 +25,9 @@ public static class WebApiTable
             routes.Map("user/paybook_his", new Inventory.PaybookHistory(lobby));
             routes.Map("user/paybook_withdraw", new Inventory.PaybookWithdraw(lobby));
             routes.Map("user/classbank_withdraw", new Inventory.ClassbankWithdraw(lobby));
-            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps });
+            var recommend = services.Inventory != null ? new Friends.RecommendLinks(lobby) : null;
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Recommend = recommend });
+            if (recommend != null) routes.Map("event/set_recommend", new Friends.SetRecommend(recommend));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("user/my_info", new MyInfo(lobby));
