@@ -89,6 +89,7 @@ internal static class GameStart
                 OpenPage = url => StartupServices.Browser.Open(url),
                 ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
                 ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
+                ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
             });
             ads = new AdSdkStandIn(new AdSdkOptions
             {

@@ -203,6 +203,7 @@ public sealed partial class BootedProgram : IDisposable
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
             ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
             ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
+            ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
         });
         _ads = new AdSdkStandIn(new AdSdkOptions
         {

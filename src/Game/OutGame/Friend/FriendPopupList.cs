@@ -61,6 +61,21 @@ public abstract class FriendPopupList_0 : PopupList
         _ => null,
     };
 
+    /// <summary>The day's invitations are all sent: the limit in the text.</summary>
+    public Popup_0? OpenDayMaxInviteOverPopup(long limit)
+    {
+        var popup = OpenPopup<Popup_0>(FriendInvitationPopup.DayMaxInviteOverPopup);
+        popup?.SetPopup(null, [limit.ToString(CultureInfo.InvariantCulture)]);
+        return popup;
+    }
+
+    public FriendInvitationPopup? OpenFriendInvitationPopup(Popup_0.OnPopupButtonClick? receiver)
+    {
+        var popup = OpenPopup<FriendInvitationPopup>(FriendInvitationPopup.popupPrefab);
+        popup?.SetPopup(receiver, (string[]?)null);
+        return popup;
+    }
+
     public MemberSearchPopup? OpenMemberSearchPopup(Popup_0.OnPopupButtonClick? receiver)
     {
         var popup = OpenPopup<MemberSearchPopup>(MemberSearchPopupRecord);
@@ -153,6 +168,7 @@ public abstract class FriendPopupList_0 : PopupList
         Resources.RegisterTemplate(MemberSearchPopupRecord.popupPrefab, MemberSearchPopup.Build);
         Resources.RegisterTemplate(DetailProfilePopupRecord.popupPrefab, FriendDetailProfilePopup.Build);
         Resources.RegisterTemplate(BlockRevokePopupRecord.popupPrefab, FriendBlockRevokePopup.Build);
+        FriendInvitationPopup.RegisterTemplates();
     }
 }
 

@@ -14,6 +14,7 @@ public static class PortalRequestTable
         var (profiles, catalog) = (directory.Profiles, directory.ProfileCatalog);
         var gifts = new Friends.FriendGifts(directory.Friends);
         var knowMe = new Friends.FriendKnowMe(directory.Friends);
+        var invitations = new Friends.InvitationStore(directory.Friends);
         var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), profiles.Nickname, g => profiles.Get(g).ImageUrl, gifts);
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
@@ -51,6 +52,9 @@ public static class PortalRequestTable
             [PhoneVerifyAuthCode.Path] = new PhoneVerifyAuthCode(directory.Phones),
             [PhoneRegister.Path] = new PhoneRegister(directory.Phones),
             [FriendMappingUpdate.Path] = new FriendMappingUpdate(directory.Phones),
+            ["/contact/invitations/count"] = new InvitationCount(invitations),
+            ["/contact/invitations/incoming/list"] = new InvitationIncomingList(invitations),
+            [InvitationShare.Path] = new InvitationShare(invitations),
         };
     }
 
