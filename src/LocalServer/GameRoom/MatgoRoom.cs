@@ -1317,13 +1317,17 @@ public sealed partial class MatgoRoom : IPumpedRoom
         settlingNow = true;
         int handNumber = handsPlayed;
         ChargeAtResult(handNumber, leftByDrop);
+        var settling = new List<(long, HandEntry, Action<SettledHand>)>(owed.Count);
         foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))), Stamp = MissionStampGrant(s) },
-                a => OnSettled(handNumber, seat, a, before));
+            settling.Add((seats[s].Gsn, entry with { Extra = WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))), Stamp = MissionStampGrant(s) },
+                a => OnSettled(handNumber, seat, a, before)));
         }
+        // Two accounts at the table (a friend room) are settled in one change: both sides or neither.
+        if (settling.Count == 1) options.Accounts.Settle(settling[0].Item1, settling[0].Item2, settling[0].Item3);
+        else if (settling.Count > 1) options.Accounts.SettleTogether(settling);
         ForgetKeptHand(settledWithIt: owed.Count > 0);
         settlingNow = false;
         if (unsettled == 0) SendResult();

@@ -185,10 +185,11 @@ public sealed class FriendFightEndToEndTests : IDisposable
         inviter.SendToUser(me, InviteFrom(inviter, roomId, me, 8));
         _game.FramesUntil(() => ToastShows, "the second invitation toast");
         var shownAt = _game.ProgramTime;
+        // Timed where the program answers: the answer's way to the other client takes frames of its own.
+        _game.FramesUntil(() => !ToastShows, "the toast gone after its time");
+        Assert.InRange(_game.ProgramTime - shownAt, 29.5, 31.0);
         var timedOut = AnswerAt(inviter);
         Assert.Equal((500, 8), ((int)timedOut["command"]!, (int)timedOut["key"]!));
-        Assert.InRange(_game.ProgramTime - shownAt, 29.5, 31.0);
-        _game.FramesUntil(() => !ToastShows, "the toast gone after its time");
 
         // Accepted: the program leaves the lobby for the friend's room.
         inviter.SendToUser(me, InviteFrom(inviter, roomId, me, 9));
