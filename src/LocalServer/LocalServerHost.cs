@@ -112,7 +112,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// (<see cref="Matgo.LocalServer.WebApi.Events.EventsSeed"/>), missions for coming hands under
     /// "missions" (<see cref="Matgo.LocalServer.GameRoom.Missions.ForcedMissions"/>), and the mini games' seeded draws and the marble trees under
     /// "mini_games" and "marble_tree" (<see cref="Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldSeed"/>), and the golden car's
-    /// seasons under "goldcar", which replace the data folder's whole (<see cref="Matgo.LocalServer.WebApi.GoldCar.GoldCarRule"/>).
+    /// seasons under "goldcar", which replace the data folder's whole (<see cref="Matgo.LocalServer.WebApi.GoldCar.GoldCarRule"/>),
+    /// and the help requests' limits and friends asked today under "sos" (<see cref="Matgo.LocalServer.WebApi.Friends.SosRequests"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
     public const long MaxSeedBytes = 16 * 1024 * 1024;
@@ -156,6 +157,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
                 Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
+                Matgo.LocalServer.WebApi.Friends.SosRequests.ApplySeed(root, c, Gateway.Lobby);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });

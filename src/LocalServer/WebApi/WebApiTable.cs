@@ -25,7 +25,10 @@ public static class WebApiTable
             routes.Map("user/paybook_his", new Inventory.PaybookHistory(lobby));
             routes.Map("user/paybook_withdraw", new Inventory.PaybookWithdraw(lobby));
             routes.Map("user/classbank_withdraw", new Inventory.ClassbankWithdraw(lobby));
-            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps });
+            var sos = new Friends.SosRequests(lobby, services.DatabasePath);
+            routes.Map("social/friends", new Friends.SocialFriends(sos));
+            routes.Map("social/req", new Friends.SocialReq(sos));
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Sos = sos });
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("user/my_info", new MyInfo(lobby));

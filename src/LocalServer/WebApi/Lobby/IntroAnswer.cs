@@ -16,11 +16,15 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     private const long Mark = 7_392_815_046_612_903_127;
     private const string PayUrlMark = "@@quiln-pay-url@@";
     private const string StampEndMark = "@@stamp-end-date@@", StampCompleteMark = "@@stamp-complete@@";
+    private const string SosMark = "@@social-sos-res-info@@";
     private sealed record Template(byte[]? Fixture, byte[] Before, byte[] After);
     private volatile Template? template, targetedTemplate;
 
     /// <summary>The mascot mail's sets: "stamp_end_date" and "user_stamp_complete_info" come from them; none keeps the fixture's.</summary>
     public User.Stamps.StampStore? Stamps { get; init; }
+
+    /// <summary>The help requests: "social_sos_res_info" counts the answers the account has not heard of; none keeps the fixture's.</summary>
+    public Friends.SosRequests? Sos { get; init; }
 
     public byte[] Handle(WebApiRequest request)
     {
@@ -39,7 +43,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         t.Before.CopyTo(answer, 0);
         digits[..n].CopyTo(answer.AsSpan(t.Before.Length));
         t.After.CopyTo(answer, t.Before.Length + n);
-        if (cashPages != null || Stamps != null) answer = WithMarks(answer, request.Gsn);
+        if (cashPages != null || Stamps != null || Sos != null) answer = WithMarks(answer, request.Gsn);
         return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(answer, pending) : answer;
     }
 
@@ -60,6 +64,11 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
         if (cashPages != null) text = text.Replace(PayUrlMark, cashPages.ChargeUrl(gsn), StringComparison.Ordinal);
         if (Stamps != null) text = WithStamps(text, gsn);
+        if (Sos != null)
+        {
+            var (received, sent) = Sos.TakeAnswers(gsn);
+            text = text.Replace($"\"{SosMark}\"", new JsonObject { ["receive_cnt"] = received, ["send_cnt"] = sent }.ToJsonString(), StringComparison.Ordinal);
+        }
         return Encoding.UTF8.GetBytes(text);
     }
 
@@ -95,6 +104,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             value["stamp_end_date"] = StampEndMark;
             value["user_stamp_complete_info"] = StampCompleteMark;
         }
+        if (Sos != null) value["social_sos_res_info"] = SosMark;
         if (ads != null)
             value["interstital_target_info"] = new JsonObject
             {
