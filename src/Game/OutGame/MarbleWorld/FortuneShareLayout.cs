@@ -1,7 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.OutGame.Friend;
-using Matgo.Game.Ui.Image;
 using Matgo.Game.Ui.Popup;
 
 namespace Matgo.Game.OutGame.MarbleWorld;
@@ -47,25 +46,5 @@ public static class FortuneShareLayout
         return root;
     }
 
-    public static SceneObject BuildCell()
-    {
-        var o = new SceneObject("FriendSelectItem", ui: true);
-        o.RectTransform!.SizeDelta = CellSize;
-        var face = UiBuild.Img(o, PopupSprites.ButtonFace('d', false), sliced: true, raycast: true);
-        var item = o.AddComponent<FriendSelectItem>();
-        var picture = UiBuild.Centered("Picture", o.Transform, new Vector2(0, 22), new Vector2(96, 96));
-        UiBuild.Img(picture, ChannelSprites.Portrait());
-        item.profileImage = picture.AddComponent<ImageOnline2>();
-        item.NickName = UiBuild.Label(UiBuild.Centered("NickName", o.Transform, new Vector2(0, -58), new Vector2(CellSize.X - 10, 36)), "", 20, FriendUi.Ink);
-        item.disabledMark = UiBuild.Stretched("Disabled", o.Transform);
-        UiBuild.Img(item.disabledMark, null, Color.FromBytes(40, 40, 40, 140));
-        item.disabledMark.SetActive(false);
-        item.selectedMark = UiBuild.Centered("Selected", o.Transform, new Vector2(48, 62), new Vector2(34, 34));
-        UiBuild.Img(item.selectedMark, PopupSprites.Check());
-        item.selectedMark.SetActive(false);
-        var click = o.AddComponent<Button>();
-        click.TargetGraphic = face;
-        click.OnClick.AddListener(item.OBB_ClickSelect);
-        return o;
-    }
+    public static SceneObject BuildCell() => FriendSelectCell.Build(CellSize);
 }
