@@ -22,25 +22,7 @@ public sealed class SosEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private static Matgo.Game.OutGame.Intro.Intro? Intro => EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Intro.Intro>().FirstOrDefault();
-
     private static SosRequestPopup? Popup => EngineObject.FindObjectsOfType<SosRequestPopup>().FirstOrDefault(p => p.IsAlive);
-
-    /// <summary>The lobby's own chain run to its end, each popup it rests on closed as a returning player would.</summary>
-    private void CloseTheChainsPopups()
-    {
-        for (var i = 0; i < 40; i++)
-        {
-            _game.Settle(15);
-            if (ChannelServices.AutoPopup.PendingResume is null) return;
-            if (BootedProgram.TopPopup is { } top)
-                _game.AsProgram(() =>
-                {
-                    if (top.SendButtonClick(POPUP_BUTTON_TYPE.CLOSE, top)) top.ClosePopup();
-                });
-        }
-        throw new InvalidOperationException("the lobby's chain never ended");
-    }
 
     [Fact]
     public void A_help_request_gives_each_asked_friend_a_gift_whose_receipt_credits_the_player_once()
@@ -54,12 +36,7 @@ public sealed class SosEndToEndTests : IDisposable
              "members":[{"gsn":{{me}},"friends":[{{helper.Gsn}},{{other}},{{asked}}]}],
              "sos":[{"gsn":{{me}},"asked":[{{asked}}]}]}
             """);
-        _game.Boot(new ProgramStart { Store = "GOOGLE_PINDU", ChainPopupsLeftOpen = true });
-        // The partner's own login screen is not built: its end, the connection chain's start, stands in for it.
-        _game.FramesUntil(() => Intro is { IsAlive: true }, "the intro");
-        _game.AsProgram(() => Intro!.Chain.StartConnect(Intro));
-        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
-        CloseTheChainsPopups();
+        _game.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_PINDU" });
         Assert.True(SosRequestPopup_0.isSupport);
 
         // The charge guide closed unused lets the chain offer help.
