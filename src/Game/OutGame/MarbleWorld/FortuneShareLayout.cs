@@ -26,15 +26,9 @@ public static class FortuneShareLayout
     {
         var root = FriendUi.Frame<FortuneSharePopup>("FortuneSharePopup", new Vector2(900, 620), Title, out var p);
         var t = root.Transform;
-        var viewSize = new Vector2(FortuneSharePopupList.Columns * (CellSize.X + CellMargin) - CellMargin, 2 * (CellSize.Y + CellMargin));
-        var viewport = UiBuild.Centered("FriendList", t, new Vector2(0, 20), viewSize);
-        UiBuild.Img(viewport, null, Color.White.WithAlpha(0), raycast: true);
-        viewport.AddComponent<RectMask2D>();
-        var content = UiBuild.Node("Content", viewport.Transform, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, CellSize);
-        var scroll = viewport.AddComponent<ScrollRect>();
-        (scroll.Content, scroll.Horizontal) = (content.RectTransform, false);
-        var list = viewport.AddComponent<FortuneSharePopupList>();
-        (list.scrollView, list.cellTemplate, list.cellMargin) = (content, new Template(MarbleWorldPopupList.Folder + "FortuneShareCell", BuildCell), CellMargin);
+        var viewSize = FriendSelectCell.GridSize(FortuneSharePopupList.Columns, CellSize, CellMargin);
+        var list = FriendSelectCell.Grid<FortuneSharePopupList>(t, new Vector2(0, 20), FortuneSharePopupList.Columns, CellSize, CellMargin,
+            MarbleWorldPopupList.Folder + "FortuneShareCell");
         p.friendList = list;
 
         p.friendNoneObj = UiBuild.Centered("FriendNone", t, new Vector2(0, 20), viewSize);

@@ -33,15 +33,8 @@ public static class SosPopupLayout
         p.popupList = root.AddComponent<SosRequestPopupList>();
         p.msgLabel = FriendUi.Text(t, "Message", "", new Vector2(0, 200), new Vector2(800, 90), 26, FriendUi.Ink);
 
-        var viewSize = new Vector2(SosRequestPopupFriendList.Columns * (CellSize.X + CellMargin) - CellMargin, 2 * (CellSize.Y + CellMargin));
-        var viewport = UiBuild.Centered("FriendList", t, new Vector2(0, -20), viewSize);
-        UiBuild.Img(viewport, null, Color.White.WithAlpha(0), raycast: true);
-        viewport.AddComponent<RectMask2D>();
-        var content = UiBuild.Node("Content", viewport.Transform, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, CellSize);
-        var scroll = viewport.AddComponent<ScrollRect>();
-        (scroll.Content, scroll.Horizontal) = (content.RectTransform, false);
-        var list = viewport.AddComponent<SosRequestPopupFriendList>();
-        (list.scrollView, list.cellTemplate, list.cellMargin) = (content, new Template(SosRequestPopup_0.Folder + "SosFriendCell", () => FriendSelectCell.Build(CellSize)), CellMargin);
+        var list = FriendSelectCell.Grid<SosRequestPopupFriendList>(t, new Vector2(0, -20), SosRequestPopupFriendList.Columns, CellSize, CellMargin,
+            SosRequestPopup_0.Folder + "SosFriendCell");
         p.friendList = list;
 
         p.confirmButton = FriendUi.Btn(t, "Confirm", ConfirmCaption, new Vector2(0, -275), new Vector2(260, 64), 'a', p.OBB_OnClickConfirm);
