@@ -19,7 +19,9 @@ export XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache" XDG_STATE_HOME="$
 
 runner=()
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  runner=(xvfb-run -a -s "-screen 0 1920x1080x24")
+  # -noreset: an X server resets when its last client leaves, and a window opened during the reset
+  # is refused; between windows, and with every display check's short connection, that happens.
+  runner=(xvfb-run -a -s "-screen 0 1920x1080x24 -noreset")
 fi
 
 status=0

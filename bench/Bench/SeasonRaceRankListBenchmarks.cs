@@ -26,7 +26,7 @@ public class SeasonRaceRankListBenchmarks
         var canvas = new SceneObject("Canvas", ui: true);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
-        var popup = SeasonRaceMainPopupArt.Build(new SeasonRaceArt.Look("bench", "4FC3F7", "1A237E"));
+        var popup = SeasonRaceMainPopupLook.Build(new SeasonRaceArt.Look("bench", "4FC3F7", "1A237E"));
         popup.Transform.SetParent(canvas.Transform, false);
         foreach (var path in new[] { "Body/Ranking", "Body/Ranking/On" }) popup.Transform.Find(path)!.SceneObject.SetActive(true);
         _list = popup.GetComponent<SeasonRaceMainPopup>()!.m_rankingList!;

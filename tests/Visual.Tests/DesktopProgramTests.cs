@@ -203,6 +203,18 @@ public sealed class DesktopProgramTests
         Assert.Contains("does not answer", output);
     }
 
+    [Fact]
+    public void ADisplayThatRefusesTheProgramIsReportedInsteadOfCrashing()
+    {
+        // The socket answers but the client is turned away, as when an X server's authorization is
+        // lost or its client limit reached: GLFW fails and Raylib would take the process down.
+        using var display = Matgo.Tests.Support.PrivateDisplay.Start(requireAuthorization: true);
+        if (display == null) return; // no Xvfb: nothing to refuse with
+        var (code, output) = RunDesktop(new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = "/nonexistent" }, "--frames", "1");
+        Assert.True(code == 3, $"exit code {code}\n{output}");
+        Assert.Contains("refused this one", output);
+    }
+
     private static (int Code, string Output) RunDesktop(params string[] args) => RunDesktop(new Dictionary<string, string?>(), args);
 
     private static (int Code, string Output) RunDesktop(Dictionary<string, string?> env, params string[] args)

@@ -35,7 +35,7 @@ public sealed class SeasonRaceRankListTests : UiTestBase
     {
         Host.BeginBuild();
         var canvas = OutGameLayout.Root("Canvas");
-        var popup = SeasonRaceMainPopupArt.Build(new SeasonRaceArt.Look("t", "FFFFFF", "000000"));
+        var popup = SeasonRaceMainPopupLook.Build(new SeasonRaceArt.Look("t", "FFFFFF", "000000"));
         popup.Transform.SetParent(canvas.Transform, false);
         Host.EndBuild();
         foreach (var path in new[] { "Body/Ranking", "Body/Ranking/On" }) popup.Transform.Find(path)!.SceneObject.SetActive(true);

@@ -26,11 +26,11 @@ public static class SeasonRaceArt
         foreach (var (title, colours) in Seasons)
         {
             var look = new Look(title, colours.Top, colours.Bottom);
-            into(Key(title, SeasonRaceInfo.MAIN_POPUP_BUNDLE_KEY), () => SeasonRaceMainPopupArt.Build(look));
-            into(Key(title, SeasonRaceInfo.PEAKTIME_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.PeakTime(look));
-            into(Key(title, SeasonRaceInfo.PROMO_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.Promo(look));
-            into(Key(title, SeasonRaceInfo.REWARD_NORMAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.RewardNormal(look));
-            into(Key(title, SeasonRaceInfo.REWARD_SPECIAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupArt.RewardSpecial(look));
+            into(Key(title, SeasonRaceInfo.MAIN_POPUP_BUNDLE_KEY), () => SeasonRaceMainPopupLook.Build(look));
+            into(Key(title, SeasonRaceInfo.PEAKTIME_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.PeakTime(look));
+            into(Key(title, SeasonRaceInfo.PROMO_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.Promo(look));
+            into(Key(title, SeasonRaceInfo.REWARD_NORMAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardNormal(look));
+            into(Key(title, SeasonRaceInfo.REWARD_SPECIAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardSpecial(look));
             into(Key(title, ChannelFloatingSeasonRace.FloatingItemName), () => SeasonRaceFloatingArt.Build(look));
         }
     }

@@ -4,7 +4,7 @@ using Matgo.Engine;
 namespace Matgo.Game.OutGame.SeasonRace;
 
 /// <summary>The main popup's look: the welcome with its seed coin, the ranking (on and off) with its list and marker, the notice.</summary>
-public static class SeasonRaceMainPopupArt
+public static class SeasonRaceMainPopupLook
 {
     public const float Width = 940, Height = 640, RowWidth = 760, RowHeight = 72, ViewHeight = 376;
     private static readonly Color Mine = Color.FromBytes(255, 236, 179);

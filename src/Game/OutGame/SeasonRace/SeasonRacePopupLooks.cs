@@ -4,7 +4,7 @@ using Matgo.Engine;
 namespace Matgo.Game.OutGame.SeasonRace;
 
 /// <summary>The looks of the peak-time, promotion and reward popups.</summary>
-public static class SeasonRacePopupArt
+public static class SeasonRacePopupLooks
 {
     private static readonly Vector2 Size = new(760, 520);
 
