@@ -158,6 +158,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
                 Matgo.LocalServer.WebApi.Friends.SosRequests.ApplySeed(root, c, Gateway.Lobby);
+                Matgo.LocalServer.WebApi.Friends.RecommendLinks.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });

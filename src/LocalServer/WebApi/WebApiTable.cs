@@ -28,7 +28,9 @@ public static class WebApiTable
             var sos = new Friends.SosRequests(lobby, services.DatabasePath);
             routes.Map("social/friends", new Friends.SocialFriends(sos));
             routes.Map("social/req", new Friends.SocialReq(sos));
-            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Sos = sos });
+            var recommend = services.Inventory != null ? new Friends.RecommendLinks(lobby) : null;
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Recommend = recommend, Sos = sos });
+            if (recommend != null) routes.Map("event/set_recommend", new Friends.SetRecommend(recommend));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("user/my_info", new MyInfo(lobby));

@@ -100,6 +100,18 @@ public sealed class MissionHandsTests : IDisposable
             && mid.Y >= c.Position.Y - c.Origin.Y && mid.Y <= c.Position.Y - c.Origin.Y + c.Size.Y);
     }
 
+    /// <summary>The won piece has ended its flight on the winner's seat, drawn there in its frame.</summary>
+    private bool PieceDrawnOnWinner()
+    {
+        if (MissionPopup.Instance is not { stampInfo: { StampState: not eSTAMP_STATE.NORMAL } info, resultComponent.stampPiece: { } piece } || Tweens.IsTweening(piece.Transform))
+            return false;
+        var winner = UserInfoLayer.Instance?.GetUserInfo((eSUN_TYPE)((int)info.StampState - 1));
+        if (winner == null || System.Numerics.Vector3.Distance(winner.Transform.Position, piece.Transform.Position) > 0.01f) return false;
+        var drawn = TableKit.Shown(piece.fallback) ? piece.fallback!.GetComponent<Image>()?.Sprite?.Texture : piece.downLoader?.image?.Sprite?.Texture;
+        return TableKit.Shown(piece.postBG) && drawn != null && Drawn.Any(c => c.Kind == DrawKind.Sprite && ReferenceEquals(c.Texture, drawn))
+            && SpriteDrawnOn(piece.SceneObject);
+    }
+
     private void Until(Func<bool> condition, int timeoutMs = 10000,
         [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string written = "") =>
         TableDriver.Until(condition, () => Frame(), timeoutMs, written);
@@ -210,12 +222,14 @@ public sealed class MissionHandsTests : IDisposable
         int checks = 0, taps = 0;
         bool rebuilt = !resync, rebuildChecked = !resync;
         float startShownFor = 0;
+        bool pieceLanded = false;
         var watch = Stopwatch.StartNew();
         while (ResultLayer.Instance is not { resultPopup: { openComplete: true } popupOpen } || !TableKit.Shown(popupOpen.SceneObject))
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), $"no result after 60 s; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
             foreach (var t in host.DrawList.Texts()) shown.Add(t);
+            if (type == eMISSION_TYPE.TWO && !pieceLanded) pieceLanded = PieceDrawnOnWinner();
             startShownFor = ui.startButton.IsRealShown ? startShownFor + Dt : 0;
             bool quiet = room.Quiet(link);
             var panel = MissionPopup.Instance;
@@ -326,12 +340,15 @@ public sealed class MissionHandsTests : IDisposable
         Assert.Equal(bonus != 0, host.DrawList.Texts().Contains(parts));
         if (type == eMISSION_TYPE.TWO)
         {
+            // A won piece walks to its winner's seat in its frame, whoever won it.
+            Assert.Equal(m.State == eMISSION_STATE.SUCCESS, pieceLanded);
             var held = new SqliteRoomAccounts(db).StampsOf(gsn);
             bool won = m.State == eMISSION_STATE.SUCCESS && m.SuccessSeat == MatgoRoom.PlayerSeat;
             Assert.Equal(won ? RoomStamps.Bit(eSTAMP_PIECE.B1) : 0, held.GetValueOrDefault(new StampKey(1, "101")));
             // The mascot mail's cache counts the piece in the month's table, as the next mail visit shows it.
             var month = Matgo.Game.OutGame.VushiPost.VushiPostShared.Instance.monthStampTable.stamp_list;
             Assert.Equal(won ? 4 : 0, month.FirstOrDefault(s => s.stamp_id == 101)?.my_stamp ?? 0);
+            Assert.Equal(won ? [101L] : [], Matgo.Game.OutGame.VushiPost.VushiPostShared.Instance.stampCache.GetStampItemEnumerable().Select(s => s.stamp_id));
         }
         Assert.DoesNotContain(roomLog, l => l.Contains("rejected", StringComparison.Ordinal));
     }

@@ -110,6 +110,36 @@ public sealed class VushiPostDataTests : IDisposable
         Assert.Equal(4, Mail.weekStampTable.stamp_list.Single().my_stamp);
     }
 
+    [Fact]
+    public void The_walks_go_week_month_event_read_the_cache_as_they_go_and_cannot_rewind()
+    {
+        var cache = new VushiPostCache();
+        cache.Deserialize($$"""{"ver":2,"WEEK":{{Table(3, "20991231000000", Stamp(11, 1) + "," + Stamp(12, 2))}},"MONTH":{{Table(4, "20991231000000")}},"EVENT":{{Table(5, "20991231000000", Stamp(31, 8))}}}""");
+
+        var items = cache.GetStampItemEnumerable();
+        Assert.Equal([11L, 12L, 31L], items.Select(s => s.stamp_id));
+        Assert.Equal([11L, 12L, 31L], items.Select(s => s.stamp_id));
+        var pairs = cache.GetStampTablePairEnumerable();
+        Assert.Equal([(eSTAMP_TABLE.WEEK, 3L), (eSTAMP_TABLE.MONTH, 4L), (eSTAMP_TABLE.EVENT, 5L)], pairs.Select(p => (p.kind, p.table.set_id)));
+        cache.Clear();
+        Assert.Equal(3, pairs.Count());
+        Assert.Empty(items);
+
+        // A table changed while a walk is under way is read where the walk reaches it.
+        cache.stampTableS[0].stamp_list.Add(new TodayStampItem { stamp_id = 1 });
+        using var walk = items.GetEnumerator();
+        Assert.True(walk.MoveNext());
+        cache.stampTableS[2].stamp_list.Add(new TodayStampItem { stamp_id = 9 });
+        Assert.True(walk.MoveNext());
+        Assert.Equal(9, walk.Current.stamp_id);
+        Assert.Throws<NotSupportedException>(walk.Reset);
+
+        // The stored text names the tables in the pair walk's order.
+        var text = cache.Serialize();
+        Assert.True(text.IndexOf("\"WEEK\"", StringComparison.Ordinal) < text.IndexOf("\"MONTH\"", StringComparison.Ordinal)
+            && text.IndexOf("\"MONTH\"", StringComparison.Ordinal) < text.IndexOf("\"EVENT\"", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("""{"A":1,"B":0,"C":2,"D":0}""", 9)]
     [InlineData("""{"A":0,"B":3,"C":0,"D":1}""", 6)]

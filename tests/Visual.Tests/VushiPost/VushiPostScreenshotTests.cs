@@ -65,6 +65,14 @@ public sealed class VushiPostScreenshotTests(SharedWindow shared) : IDisposable
 
         foreach (var popup in EngineObject.FindObjectsOfType<Popup>().Where(p => p.IsAlive).ToList()) popup.ClosePopup();
         _program.Settle(6);
+        // Stamp 101 sent; 102 holds two pieces, drawn from its downloaded picture over the dimmed whole.
+        var two = scene.monthTable.itemList.Single(i => i.stampItem?.stamp_id == 102);
+        var whole = two.dimedImage!.Sprite!.Texture;
+        Assert.NotSame(two.defaultImage?.Texture, whole);
+        Assert.Equal([true, false, false, true], StampPieceItem.PieceOrder.Select(p => two.dicPieceImages[p].SceneObject.ActiveInHierarchy));
+        Assert.All([eTODAY_STAMP_PIECE.LEFT_TOP, eTODAY_STAMP_PIECE.RIGHT_BOTTOM], p => Assert.Same(whole, two.dicPieceImages[p].Sprite!.Texture));
+        Assert.Contains(_program.Host.DrawList.Commands, c => c.Kind == DrawKind.Sprite && ReferenceEquals(c.Texture, whole));
+        Shot("vushipost-two-piece-stamp");
         scene.album!.TabChange(VushiPostShared.eSTAMP_ALBUM_TAB.MONTH);
         _program.Settle(20);
         Assert.Equal(101L, scene.album.stampItemList[0].stampID);

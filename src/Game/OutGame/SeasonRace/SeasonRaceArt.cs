@@ -35,6 +35,13 @@ public static class SeasonRaceArt
         }
     }
 
+    /// <summary>Paints the pictures the lobby item shows (each season's ribbon, the peak burst), on any thread.</summary>
+    public static void PaintItemSprites()
+    {
+        foreach (var (title, colours) in Seasons) _ = new Look(title, colours.Top, colours.Bottom).Ribbon;
+        _ = SeasonRaceFloatingArt.PeakBurst;
+    }
+
     private static string Key(string title, string name) => title + "/" + name;
 
     /// <summary>A season's colours and the ribbon drawn in them.</summary>

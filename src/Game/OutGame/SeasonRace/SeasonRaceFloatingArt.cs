@@ -6,6 +6,8 @@ namespace Matgo.Game.OutGame.SeasonRace;
 /// <summary>The lobby item's look: the season's ribbon, its four states (racing, peak time, counting, paying) and its texts.</summary>
 public static class SeasonRaceFloatingArt
 {
+    public static Sprite PeakBurst => EffectArt.Burst("SeasonRaceFloatingPeak", "FFF176", "F57F17");
+
     public static SceneObject Build(SeasonRaceArt.Look look)
     {
         var root = new SceneObject("SeasonRaceFloating", ui: true);
@@ -15,7 +17,7 @@ public static class SeasonRaceFloatingArt
         UiBuild.Img(face, look.Ribbon);
         var caption = SeasonRaceArt.Text(face.Transform, "Caption", "시즌 레이스", new(0, 20), new(116, 22), 16, Color.White);
         var peak = UiBuild.Centered("Peak", face.Transform, new(36, 0), new(40, 40));
-        UiBuild.Img(peak, EffectArt.Burst("SeasonRaceFloatingPeak", "FFF176", "F57F17"), new Color(1, 1, 1, 0.9f));
+        UiBuild.Img(peak, PeakBurst, new Color(1, 1, 1, 0.9f));
         core.peakPointRateText = SeasonRaceArt.Text(face.Transform, "Rate", "", new(36, 0), new(50, 24), 18, Color.FromBytes(255, 235, 59));
         var counting = SeasonRaceArt.Text(face.Transform, "State", "", new(0, 20), new(116, 22), 16, Color.White);
         core.rankText = SeasonRaceArt.Text(face.Transform, "Rank", "", new(0, 0), new(70, 30), 26, Color.White);

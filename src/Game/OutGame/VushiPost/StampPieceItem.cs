@@ -21,7 +21,8 @@ public sealed class StampPieceItem : Behaviour
     public TodayStampItem? stampItem;
     public bool isStampTableNew;
     public VushiPostPopupList? popupList;
-    private string loading = "";
+    private Routine? downloading;
+    private ImageCache? request;
 
     /// <summary>The whole stamp picture, for the postcard.</summary>
     public Sprite? sprite => dimedImage?.Sprite;
@@ -36,21 +37,37 @@ public sealed class StampPieceItem : Behaviour
         stampItem = pItem;
         isStampTableNew = isTableNew;
         SetSendState();
+        StopDownload();
         var url = VushiPostShared.GetStampURL(pItem.stamp_id);
-        loading = url;
         SetTexture(null);
         if (url.Length == 0) CleanAll();
-        else StartRoutine(Download(url));
+        else downloading = StartRoutine(Download(url));
     }
 
-    private System.Collections.IEnumerator Download(string url)
+    /// <summary>Shows the stamp's picture, or the empty pieces when it cannot be had; the request is released however it ends.</summary>
+    public System.Collections.IEnumerator Download(string url)
     {
-        var request = new ImageCache(url, false);
-        while (!request.isDone) yield return null;
-        if (url != loading || !IsAlive) yield break;
-        if (request.error != null) CleanAll();
-        else SetTexture(request.texture);
-        request.Dispose();
+        var pending = request = new ImageCache(url, false);
+        try
+        {
+            while (!pending.isDone) yield return null;
+            if (pending.error != null) CleanAll();
+            else SetTexture(pending.texture);
+        }
+        finally
+        {
+            pending.Dispose();
+            if (ReferenceEquals(request, pending)) request = null;
+        }
+    }
+
+    // A stopped routine never reaches its finally: its request is released here.
+    private void StopDownload()
+    {
+        if (downloading != null) StopRoutine(downloading);
+        downloading = null;
+        request?.Dispose();
+        request = null;
     }
 
     public void SetSendState()
@@ -108,9 +125,14 @@ public sealed class StampPieceItem : Behaviour
         if (dimedImage != null) CleanTexture(dimedImage);
     }
 
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) StopDownload();
+    }
+
     protected override void OnDestroy()
     {
-        loading = "";
+        StopDownload();
         CleanAll();
         base.OnDestroy();
     }

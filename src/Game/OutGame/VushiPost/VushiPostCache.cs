@@ -24,14 +24,27 @@ public sealed class VushiPostCache
         foreach (var t in stampTableS) t.Clear();
     }
 
-    public bool HasAnyStamp => stampTableS.Any(t => t.stamp_list.Count > 0);
+    public bool HasAnyStamp => GetStampItemEnumerable().Any();
+
+    /// <summary>Every stamp, week's first, then month's, then event's, each table in list order; read as it goes.</summary>
+    public IEnumerable<TodayStampItem> GetStampItemEnumerable()
+    {
+        foreach (var (_, table) in GetStampTablePairEnumerable())
+            foreach (var item in table.stamp_list)
+                yield return item;
+    }
+
+    /// <summary>The three tables with their kinds, WEEK, MONTH, EVENT, empty ones too.</summary>
+    public IEnumerable<(eSTAMP_TABLE kind, TodayStampTable table)> GetStampTablePairEnumerable()
+    {
+        foreach (var kind in Kinds) yield return (kind, stampTableS[(int)kind]);
+    }
 
     public string Serialize()
     {
         var root = new JsonDictionary { ["ver"] = (long)SERIALIZE_VERSION };
-        foreach (var kind in Kinds)
+        foreach (var (kind, t) in GetStampTablePairEnumerable())
         {
-            var t = stampTableS[(int)kind];
             var list = new JsonList();
             foreach (var s in t.stamp_list)
                 list.Add(new JsonDictionary
@@ -50,8 +63,8 @@ public sealed class VushiPostCache
         if (string.IsNullOrEmpty(text)) return;
         var root = Json.Deserialize(text);
         if (root == null || root.GetLong("ver") != SERIALIZE_VERSION) return;
-        foreach (var kind in Kinds)
-            if (!TryRead(root.GetDictionary(kind.ToString()), stampTableS[(int)kind])) return;
+        foreach (var (kind, table) in GetStampTablePairEnumerable())
+            if (!TryRead(root.GetDictionary(kind.ToString()), table)) return;
     }
 
     private static bool TryRead(JsonDictionary? o, TodayStampTable into)

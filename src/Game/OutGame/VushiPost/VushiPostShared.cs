@@ -62,11 +62,10 @@ public sealed class VushiPostShared : QTL.Singleton<VushiPostShared>
     {
         if (jsonStamp == null) return;
         bool changed = false;
-        foreach (var kind in VushiPostCache.Kinds)
+        foreach (var (kind, table) in stampCache.GetStampTablePairEnumerable())
         {
             var o = jsonStamp.GetDictionary(kind.ToString().ToLowerInvariant());
             if (o == null) continue;
-            var table = stampCache.stampTableS[(int)kind];
             long setId = o.GetLongOrDefault("set_id", TodayStampTable.INVALID_SET_ID);
             var endDate = TextOf(o, "end_date");
             if (setId == TodayStampTable.INVALID_SET_ID || endDate.Length == 0)
@@ -105,8 +104,8 @@ public sealed class VushiPostShared : QTL.Singleton<VushiPostShared>
             return true;
         }
         bool changed = false;
-        foreach (var kind in VushiPostCache.Kinds)
-            changed |= UpdateTable(stampCache.stampTableS[(int)kind], stampInfo.GetDictionary(kind.ToString().ToLowerInvariant()));
+        foreach (var (kind, table) in stampCache.GetStampTablePairEnumerable())
+            changed |= UpdateTable(table, stampInfo.GetDictionary(kind.ToString().ToLowerInvariant()));
         return changed;
     }
 
@@ -163,7 +162,7 @@ public sealed class VushiPostShared : QTL.Singleton<VushiPostShared>
         if (any) SaveToFileCache();
     }
 
-    public bool IsAnyStampCompleted() => stampCache.stampTableS.Any(t => t.stamp_list.Any(s => s.IsComplete && !s.use_yn));
+    public bool IsAnyStampCompleted() => stampCache.GetStampItemEnumerable().Any(s => s.IsComplete && !s.use_yn);
 
     public void UpdateStampComplete() => GameData.userInfo.isStampComplete = IsAnyStampCompleted();
 

@@ -201,6 +201,12 @@ public sealed class FriendRelations
     public long FindByCode(long code)
     {
         using var c = Open();
+        return CodeOwner(c, code);
+    }
+
+    /// <summary>The member of a recommendation code read on the caller's connection (a writer's too), 0 when none (or withdrawn).</summary>
+    internal static long CodeOwner(SqliteConnection c, long code)
+    {
         using var cmd = Cmd(c, null, "SELECT gsn FROM member_codes WHERE code = $c", ("$c", code));
         return cmd.ExecuteScalar() is long g && IsAccount(c, null, g) ? g : 0;
     }

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
@@ -11,19 +13,24 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// With the portal's cash pages, "quiln_cash_url"."pay_url" is the account's own top-up page.
 public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null, Portal.QuilnCash.QuilnCashPages? cashPages = null) : IWebApiRead
 {
-    // Every player's answer is the fixture's with one number in it: the text around that number is
-    // made once per fixture, so an answer costs the account's read and a copy.
+    // Every player's answer is the fixture's with a few values in it: the text between them is made
+    // once per fixture, so an answer costs the account's reads and the copies, never a pass over its text.
     private const long Mark = 7_392_815_046_612_903_127;
     private const string PayUrlMark = "@@quiln-pay-url@@";
     private const string StampEndMark = "@@stamp-end-date@@", StampCompleteMark = "@@stamp-complete@@";
-    private const string SosMark = "@@social-sos-res-info@@";
-    private sealed record Template(byte[]? Fixture, byte[] Before, byte[] After);
+    private const string RecommendMark = "@@recommend-popup@@", SosMark = "@@social-sos-res-info@@";
+    private static readonly byte[] True = "true"u8.ToArray(), False = "false"u8.ToArray();
+    private enum Slot { Money, PayUrl, StampEnd, StampComplete, Recommend, Sos }
+    private sealed record Template(byte[]? Fixture, byte[][] Parts, Slot[] Slots, int Length);
     private volatile Template? template, targetedTemplate;
 
     /// <summary>The mascot mail's sets: "stamp_end_date" and "user_stamp_complete_info" come from them; none keeps the fixture's.</summary>
     public User.Stamps.StampStore? Stamps { get; init; }
 
-    /// <summary>The help requests: "social_sos_res_info" counts the answers the account has not heard of; none keeps the fixture's.</summary>
+    /// <summary>The recommender offers: "recommend_user_info"."recommend_popup_yn" comes from them; none keeps the fixture's.</summary>
+    public Friends.RecommendLinks? Recommend { get; init; }
+
+    /// <summary>The help requests: "social_sos_res_info" counts the answers the account has not been told of; none keeps the fixture's.</summary>
     public Friends.SosRequests? Sos { get; init; }
 
     public byte[] Handle(WebApiRequest request)
@@ -37,14 +44,61 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             if (targeted) targetedTemplate = t;
             else template = t;
         }
-        Span<byte> digits = stackalloc byte[20];
-        store.Load(request.Gsn).Money.TryFormat(digits, out var n, provider: CultureInfo.InvariantCulture);
-        var answer = new byte[t.Before.Length + n + t.After.Length];
-        t.Before.CopyTo(answer, 0);
-        digits[..n].CopyTo(answer.AsSpan(t.Before.Length));
-        t.After.CopyTo(answer, t.Before.Length + n);
-        if (cashPages != null || Stamps != null || Sos != null) answer = WithMarks(answer, request.Gsn);
-        return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(answer, pending) : answer;
+        var answer = new ArrayBufferWriter<byte>(t.Length + 256);
+        IReadOnlyList<User.Stamps.StampTableNow?>? tables = null;
+        for (int i = 0; i < t.Parts.Length; i++)
+        {
+            answer.Write(t.Parts[i]);
+            if (i < t.Slots.Length) WriteSlot(answer, t.Slots[i], request.Gsn, ref tables);
+        }
+        var bytes = answer.WrittenSpan.ToArray();
+        return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(bytes, pending) : bytes;
+    }
+
+    private void WriteSlot(ArrayBufferWriter<byte> answer, Slot slot, long gsn, ref IReadOnlyList<User.Stamps.StampTableNow?>? tables)
+    {
+        switch (slot)
+        {
+            case Slot.Money:
+                store.Load(gsn).Money.TryFormat(answer.GetSpan(20), out var n, provider: CultureInfo.InvariantCulture);
+                answer.Advance(n);
+                break;
+            case Slot.PayUrl:
+                // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
+                answer.Write(Encoding.UTF8.GetBytes(cashPages!.ChargeUrl(gsn)));
+                break;
+            case Slot.StampEnd:
+                tables ??= Stamps!.Tables(Stamps.Now);
+                WriteStampEnds(answer, tables);
+                break;
+            case Slot.StampComplete:
+                tables ??= Stamps!.Tables(Stamps.Now);
+                var held = tables;
+                answer.Write(store.Read(c => Stamps!.HasCompleteUnsent(c, gsn, held)) ? True : False);
+                break;
+            case Slot.Recommend:
+                answer.Write(Recommend!.PopupOpen(gsn) ? "Y"u8 : "N"u8);
+                break;
+            case Slot.Sos:
+                var (received, sent) = Sos!.TakeAnswers(gsn);
+                answer.Write(Encoding.UTF8.GetBytes(new JsonObject { ["receive_cnt"] = received, ["send_cnt"] = sent }.ToJsonString()));
+                break;
+        }
+    }
+
+    private static void WriteStampEnds(ArrayBufferWriter<byte> answer, IReadOnlyList<User.Stamps.StampTableNow?> tables)
+    {
+        using var w = new Utf8JsonWriter(answer);
+        w.WriteStartObject();
+        foreach (var kind in Enum.GetValues<User.Stamps.StampTableKind>())
+        {
+            w.WriteStartObject(kind.ToString().ToLowerInvariant());
+            var table = tables[(int)kind];
+            w.WriteNumber("set_id", table?.Set ?? -1);
+            w.WriteString("end_date", table?.EndDate.ToString(CultureInfo.InvariantCulture) ?? "");
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
     }
 
     // Class money paid while the player was away, carried by this one answer.
@@ -55,35 +109,6 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         klass["receive_money"] = pending.Receive;
         klass["gift_money"] = pending.Gift;
         return Encoding.UTF8.GetBytes(root.ToJsonString());
-    }
-
-    // The cash address and the mail's marks, filled in one pass over the answer's text.
-    private byte[] WithMarks(byte[] answer, long gsn)
-    {
-        var text = Encoding.UTF8.GetString(answer);
-        // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
-        if (cashPages != null) text = text.Replace(PayUrlMark, cashPages.ChargeUrl(gsn), StringComparison.Ordinal);
-        if (Stamps != null) text = WithStamps(text, gsn);
-        if (Sos != null)
-        {
-            var (received, sent) = Sos.TakeAnswers(gsn);
-            text = text.Replace($"\"{SosMark}\"", new JsonObject { ["receive_cnt"] = received, ["send_cnt"] = sent }.ToJsonString(), StringComparison.Ordinal);
-        }
-        return Encoding.UTF8.GetBytes(text);
-    }
-
-    private string WithStamps(string text, long gsn)
-    {
-        var ends = new JsonObject();
-        var tables = Stamps!.Tables(Stamps.Now);
-        foreach (var kind in Enum.GetValues<User.Stamps.StampTableKind>())
-            ends[kind.ToString().ToLowerInvariant()] = tables[(int)kind] is { } t
-                ? new JsonObject { ["set_id"] = t.Set, ["end_date"] = t.EndDate.ToString(CultureInfo.InvariantCulture) }
-                : new JsonObject { ["set_id"] = -1, ["end_date"] = "" };
-        var complete = store.Read(c => Stamps.HasCompleteUnsent(c, gsn, tables));
-        return text
-            .Replace($"\"{StampEndMark}\"", ends.ToJsonString(), StringComparison.Ordinal)
-            .Replace($"\"{StampCompleteMark}\"", complete ? "true" : "false", StringComparison.Ordinal);
     }
 
     private Template Build(byte[]? fixture, bool targeted)
@@ -104,6 +129,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             value["stamp_end_date"] = StampEndMark;
             value["user_stamp_complete_info"] = StampCompleteMark;
         }
+        if (Recommend != null) value["recommend_user_info"] = new JsonObject { ["recommend_popup_yn"] = RecommendMark };
         if (Sos != null) value["social_sos_res_info"] = SosMark;
         if (ads != null)
             value["interstital_target_info"] = new JsonObject
@@ -114,9 +140,28 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
                     ["interstitial_type"] = u.Type, ["advertise_unit"] = u.Unit,
                 }).ToArray()),
             };
-        var text = root.ToJsonString();
-        var mark = Mark.ToString(CultureInfo.InvariantCulture);
-        var at = text.IndexOf(mark, StringComparison.Ordinal);
-        return new Template(fixture, Encoding.UTF8.GetBytes(text[..at]), Encoding.UTF8.GetBytes(text[(at + mark.Length)..]));
+        return Split(fixture, root.ToJsonString());
+    }
+
+    // The answer's text cut at each value's place; a mark that stands for a whole JSON value is cut with its quotes.
+    private static Template Split(byte[]? fixture, string text)
+    {
+        var marks = new (string Text, Slot Slot)[]
+        {
+            (Mark.ToString(CultureInfo.InvariantCulture), Slot.Money), (PayUrlMark, Slot.PayUrl),
+            ($"\"{StampEndMark}\"", Slot.StampEnd), ($"\"{StampCompleteMark}\"", Slot.StampComplete), (RecommendMark, Slot.Recommend),
+            ($"\"{SosMark}\"", Slot.Sos),
+        };
+        var places = marks.Select(m => (At: text.IndexOf(m.Text, StringComparison.Ordinal), m.Text.Length, m.Slot))
+            .Where(p => p.At >= 0).OrderBy(p => p.At).ToList();
+        var parts = new List<byte[]>();
+        int from = 0;
+        foreach (var (at, length, _) in places)
+        {
+            parts.Add(Encoding.UTF8.GetBytes(text[from..at]));
+            from = at + length;
+        }
+        parts.Add(Encoding.UTF8.GetBytes(text[from..]));
+        return new Template(fixture, parts.ToArray(), places.Select(p => p.Slot).ToArray(), parts.Sum(p => p.Length));
     }
 }

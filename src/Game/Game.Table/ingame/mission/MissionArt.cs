@@ -73,6 +73,22 @@ public static class MissionArt
         p.FillStar(20, 20, 5, 12, 5, Color.FromBytes(230, 81, 0));
     });
 
+    /// <summary>The paper a stamp piece sits on, its edge perforated.</summary>
+    public static Sprite PostBackground() => Paint("post-bg", 48, 48, p =>
+    {
+        p.FillRect(3, 3, 42, 42, Color.FromBytes(255, 248, 225));
+        for (int i = 6; i <= 42; i += 6)
+            foreach (var (x, y) in new[] { (i, 3), (i, 45), (3, i), (45, i) })
+                p.FillCircle(x, y, 2, Color.FromBytes(141, 110, 99));
+    });
+
+    /// <summary>A postmark over the piece's corner.</summary>
+    public static Sprite PostDeco() => Paint("post-deco", 24, 24, p =>
+    {
+        p.StrokeCircle(12, 12, 9, 2, Color.FromBytes(198, 40, 40, 200));
+        p.Line(4, 12, 20, 12, 2, Color.FromBytes(198, 40, 40, 200));
+    });
+
     /// <summary>The first-come kind's icon from the table's art catalogue, else a drawn one.</summary>
     public static Sprite FirstComeIcon(eMISSION_FIRSTCOME_TYPE type) =>
         UIData.Instance?.FirstcomeSprite(type) ?? Drawn(type);

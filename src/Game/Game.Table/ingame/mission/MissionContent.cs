@@ -296,11 +296,15 @@ public static class MissionContent
     {
         var o = TableKit.Ui("StampPiece", parent, new Vector2(28));
         var piece = o.AddComponent<PostPiece>();
+        piece.postBG = Picture(o.Transform, "PostBG", new Vector2(34), Vector2.Zero, MissionArt.PostBackground()).SceneObject;
+        piece.postBG.SetActive(false);
         piece.fallback = Picture(o.Transform, "Drawn", new Vector2(28), Vector2.Zero, MissionArt.Piece()).SceneObject;
         var remote = TableKit.Ui("Picture", o.Transform, new Vector2(28));
         var image = remote.AddComponent<Image>();
         image.RaycastTarget = false;
         remote.SetActive(false);
+        piece.postDeco = Picture(o.Transform, "PostDeco", new Vector2(14), new Vector2(11, 11), MissionArt.PostDeco()).SceneObject;
+        piece.postDeco.SetActive(false);
         piece.downLoader = o.AddComponent<PostImageDownLoader>();
         piece.downLoader.image = image;
         return piece;

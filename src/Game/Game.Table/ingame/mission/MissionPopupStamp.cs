@@ -56,11 +56,11 @@ public sealed partial class MissionPopup
     /// <summary>Whether the last update applied restores the table rather than plays it (its flight shows its end).</summary>
     private bool JustShowNow { get; set; }
 
-    /// <summary>The piece's image has arrived: a flight that waited for it starts now.</summary>
-    public void OnStampImageArrived()
+    /// <summary>The piece's image has arrived (or was given up): a restored piece or a flight that waited for it goes now.</summary>
+    public void OnStampImageArrived(bool justShow)
     {
         isStampImageDownLoad = true;
-        if (isStampAnimationPlay) SetStampPieceResult();
+        if (justShow || isStampAnimationPlay) SetStampPieceResult();
     }
 
     public void OnStampAnimationEnd()

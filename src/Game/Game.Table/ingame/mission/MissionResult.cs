@@ -86,7 +86,7 @@ public sealed class MissionResult : Behaviour
         stampPiece = popup.piecePrefab(stamp[info.StampIndex].Transform);
         stampObj = stampPiece.SceneObject;
         Place(stampObj.Transform);
-        stampPiece.StampPieceImageDownStart(info.StampPiece, info.StampName ?? "", justShow, popup.OnStampImageArrived);
+        stampPiece.StampPieceImageDownStart(popup, info.StampPiece, info.StampName ?? "", justShow);
     }
 
     /// <summary>Moves the piece into the layer's carrier, placed and scaled like its slot.</summary>

@@ -65,11 +65,15 @@ public sealed class PostImageDownLoader : Behaviour
             ? text
             : IsStampName(text) && long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? StampUrl(id) : "";
 
+    private ImageCache? request;
+
     public void StartDownload(string url, Action? vCallback, bool vIgnoreCache)
     {
         image ??= SceneObject.GetComponent<Image>();
         if (defaultTexture != null) sprite = new Sprite("default", defaultTexture);
         StopAllRoutines();
+        Release();
+        callBack = null;
         if (LoadingMsg != null)
         {
             LoadingMsg.SetActive(true);
@@ -84,24 +88,46 @@ public sealed class PostImageDownLoader : Behaviour
         callBack = vCallback;
         ignoreCache = vIgnoreCache;
         currentURL = address;
-        StartRoutine(Load(address));
+        StartRoutine(Download());
     }
 
-    private IEnumerator Load(string address)
+    /// <summary>Loads <see cref="currentURL"/>; the request is released however the routine ends.</summary>
+    public IEnumerator Download()
     {
-        var request = new ImageCache(address, ignoreCache);
-        while (!request.isDone) yield return null;
-        currentURL = "";
-        if (request.error != null || request.texture == null)
+        var pending = request = new ImageCache(currentURL, ignoreCache);
+        try
         {
-            request.Dispose();
-            CleanTexture();
-            Finish();
-            yield break;
+            while (!pending.isDone) yield return null;
+            currentURL = "";
+            if (pending.error != null || pending.texture is not { } texture)
+            {
+                CleanTexture();
+                Finish();
+            }
+            else AfterDownLoad(texture);
         }
-        AfterDownLoad(request.texture);
-        request.Dispose();
+        finally
+        {
+            // A callback may have started the next download already.
+            pending.Dispose();
+            if (ReferenceEquals(request, pending)) request = null;
+        }
     }
+
+    // Routines stopped from outside never reach their finally: whoever stops one releases its request.
+    private void Release()
+    {
+        request?.Dispose();
+        request = null;
+    }
+
+    // A deactivated object's routines stop with it.
+    protected override void OnDisable()
+    {
+        if (!SceneObject.ActiveInHierarchy) Release();
+    }
+
+    protected override void OnDestroy() => Release();
 
     public void AfterDownLoad(Texture texture)
     {

@@ -15,32 +15,43 @@ public sealed class PostPiece : Behaviour
     public const float FlightTime = 0.8f;
 
     public PostImageDownLoader? downLoader;
-    public SceneObject? fallback;
+    public SceneObject? fallback, postBG, postDeco;
     public eSTAMP_PIECE piece;
     public string stampName = "";
 
-    /// <summary>Starts loading the quarter; <paramref name="onArrived"/> hears once it is there (or given up), at once for just-show.</summary>
-    public void StampPieceImageDownStart(eSTAMP_PIECE stampPiece, string name, bool justShow, Action onArrived)
+    /// <summary>
+    /// Starts loading the quarter. Whether it arrives or is given up, the piece is shown in its frame
+    /// and the popup hears of it once; a name that is no stamp's is given up at once.
+    /// </summary>
+    public void StampPieceImageDownStart(MissionPopup popup, eSTAMP_PIECE stampPiece, string name, bool justShow)
     {
         piece = stampPiece;
         stampName = name;
+        popup.isStampImageDownLoad = false;
         var named = PostImageDownLoader.IsStampName(name);
         if (!named && name.Length > 0) AppLog.Warning($"stamp piece {stampPiece} of \"{name}\": not a stamp name, drawn piece shown");
-        if (downLoader == null || !named)
+        if (downLoader == null)
         {
-            onArrived();
+            OnImageReady(popup, justShow);
             return;
         }
         downLoader.postComplete = false;
         downLoader.piece = (PostImageDownLoader.eSTAMP_PIECE)(int)stampPiece;
-        if (justShow) onArrived();
-        downLoader.StartDownload(name, () =>
+        downLoader.StartDownload(named ? name : "", () => OnImageReady(popup, justShow), false);
+    }
+
+    private void OnImageReady(MissionPopup popup, bool justShow)
+    {
+        TableKit.Show(postBG, true);
+        TableKit.Show(postDeco, true);
+        bool shown = downLoader?.sprite != null;
+        TableKit.Show(fallback, !shown);
+        if (downLoader?.image is { } image)
         {
-            bool shown = downLoader.sprite != null;
-            TableKit.Show(fallback, !shown);
-            downLoader.image?.SceneObject.SetActive(shown);
-            if (!justShow) onArrived();
-        }, false);
+            image.SceneObject.SetActive(shown);
+            image.Color = Color.White;
+        }
+        popup.OnStampImageArrived(justShow);
     }
 
     /// <summary>Flies to the seat; just-show puts it there at once. The popup hears the end either way.</summary>

@@ -19,7 +19,6 @@ public static class ChannelPopupTemplates
 
     private static readonly IReadOnlyDictionary<string, Look> s_looks = new Dictionary<string, Look>(StringComparer.Ordinal)
     {
-        ["RecommendUser"] = new("추천 친구", "함께 게임할 친구를 추천합니다.", null, null, Extra: Chain),
         ["LoadFailDbSelfCareInfo"] = new("알림", "셀프케어 정보를 불러오지 못했습니다.", "잠시 후 다시 확인해 주세요.", null),
         ["ClassRefill"] = new("클래스 리필", "{0} 리필", "{1}", null),
         ["AssetOverForTopClass"] = new("보유 한도 초과", "{0} 보유 한도 {1}", "한도를 넘은 {2} {3}", "보유 {4}", Cancel, "닫기", Buy, "클래스 상점"),
@@ -53,6 +52,7 @@ public static class ChannelPopupTemplates
         NewsPopupLayout.Register();
         Friend.ChannelFriendListLayout.Register();
         Friend.SosPopupLayout.Register();
+        Friend.ChannelRecommendUserLayout.Register();
         foreach (var (name, look) in s_looks) RegisterMissing(ChannelPopupList_0<ChannelPopupList>.Folder + name, look);
         foreach (var (path, look) in s_others) RegisterMissing(path, look);
     }
