@@ -186,7 +186,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         ["contact_require_import"] = false,
         ["contact_friend_mapping"] = false,
         ["changed_register"] = false,
-        ["require_profile_update"] = false,
+        ["require_profile_update"] = Directory.Profiles.RequiresUpdate(gsn),
         ["member"] = new JsonObject
         {
             ["member_id"] = gsn,

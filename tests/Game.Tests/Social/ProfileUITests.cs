@@ -74,6 +74,25 @@ public sealed class ProfileUITests : IDisposable
         Assert.Equal((1, Url2), (Effects, ui.shownUrl));
     }
 
+    [Fact]
+    public void One_effect_asked_twice_while_loading_and_again_once_shown_is_made_once()
+    {
+        var made = 0;
+        QTLAddressable.RegisterTemplate("prof_counted", () =>
+        {
+            made++;
+            var o = new SceneObject("counted", ui: true);
+            o.AddComponent<ProfileAnimation>();
+            return o;
+        });
+        ui.Show("prof_counted", Url);
+        ui.Show("prof_counted", Url);
+        Frames();
+        ui.Show("prof_counted", Url2);
+        Frames();
+        Assert.Equal((1, 1, "prof_counted"), (made, Effects, ui.profileEffCode));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("prof_none")]

@@ -76,6 +76,42 @@ public sealed class StampTests : IDisposable
 
     private JsonArray Album(long gsn = Gsn) => JsonNode.Parse(new StampAlbum(stamps).Handle(Request("stamp/album", "", gsn)))!["value"]!["user_stamp_album"]!.AsArray();
 
+    [Theory]
+    [InlineData(0, "2026-12-16", 20261220235959)]
+    [InlineData(0, "2026-12-20", 20261220235959)]
+    [InlineData(0, "2026-12-21", 20261227235959)]
+    [InlineData(1, "2026-12-31", 20261231235959)]
+    [InlineData(1, "2028-02-03", 20280229235959)]
+    [InlineData(2, "2026-01-05", 20260118235959)]
+    [InlineData(2, "2026-01-19", 20260201235959)]
+    [InlineData(2, "2026-01-01", 20260104235959)]
+    [InlineData(7, "2026-12-19", 20261220235959)]
+    public void A_stamp_without_an_end_date_ends_with_its_week_month_or_event(int type, string day, long end)
+    {
+        var at = DateTime.Parse(day, System.Globalization.CultureInfo.InvariantCulture).AddHours(23.99);
+        Assert.Equal(end, StampEntry.TermEnd(type, at));
+        var entry = StampEntry.Parse(JsonNode.Parse($$"""{"set": 1, "name": "9", "type": {{type}}}"""));
+        Assert.Equal(end, entry.At(at).EndDate);
+        Assert.True(entry.IsOpen(at));
+    }
+
+    [Fact]
+    public void The_stand_ins_sets_count_down_to_the_end_of_their_week_month_and_event()
+    {
+        var store = new StampStore(lobby, db, MissionOptions.Load(LocalServerHost.FindDataDirectory()).Stamps);
+        var tables = store.Tables(now);
+        Assert.Equal([20261220235959L, 20261231235959L, 20261220235959L], tables.Select(t => t!.EndDate));
+        Assert.All(tables.SelectMany(t => t!.Stamps), e => Assert.Equal(tables.Single(t => t!.Set == e.Set)!.EndDate, e.EndDate));
+        // Two days on the week and the event have turned; the month runs on.
+        now = now.AddDays(2);
+        Assert.Equal([20261227235959L, 20261231235959L, 20270103235959L], store.Tables(now).Select(t => t!.EndDate));
+        Assert.InRange(StampStore.RemainSeconds(store.Tables(now)[1]!.EndDate, now), 1, 13 * 86_400);
+        // A piece won now carries the same end.
+        var options = MissionOptions.Load(LocalServerHost.FindDataDirectory()) with { StampChance = 1 };
+        var piece = MissionStamp.Choose(options, eMISSION_TYPE.TWO, 0, () => new Dictionary<StampKey, int>(), new Matgo.LocalServer.GameRoom.Rules.MatgoRandom(1), now, null)!;
+        Assert.Equal(20261231235959, piece.Info(_ => 0).EndDate);
+    }
+
     [Fact]
     public void The_tables_carry_the_current_sets_the_pieces_as_counts_and_the_seconds_left()
     {

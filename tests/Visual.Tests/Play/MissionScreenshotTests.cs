@@ -47,8 +47,19 @@ public sealed class MissionScreenshotTests(SharedWindow shared)
             var me = UserInfoLayer.Instance!.GetSunType(SampleHand.Me);
             var mine = (eMISSION_CARD_STATE)((int)me + 1);
 
-            layer.MsgSetMission(Info(eMISSION_TYPE.TWO, 3));
+            // The two-card mission carries a stamp piece, its quarter from a content host answered here.
+            var library = new Matgo.LocalServer.Content.ContentLibrary("", new("127.0.0.1", 1, "127.0.0.1", "http://127.0.0.1"));
+            library.AddStampPieces([new Matgo.LocalServer.GameRoom.Missions.StampEntry(4, "1203", 2, 20270101000000)]);
+            QTL_Environment_0.Instance.SetHost("web", "http://stamps.test");
+            Matgo.Game.Ui.Image.CallbackContext.Fetcher = (_, _, _) =>
+                Task.FromResult(new Matgo.Game.Ui.Image.CachedWWW.Context { Data = library.Pictures["stamp_1203.png"] });
+            var two = Info(eMISSION_TYPE.TWO, 3);
+            two.Missioninfo!.StampInfo = new thStampInfo { StampName = "1203", StampPiece = eSTAMP_PIECE.T2, StampSet = 4, StampType = 2, EndDate = 20270101000000 };
+            layer.MsgSetMission(two);
             Step(1f);
+            var piece = MissionPopup.Instance!.resultComponent!.stampPiece!;
+            for (int i = 0; i < 600 && !MissionPopup.Instance.isStampImageDownLoad; i++) Step(Dt);
+            Assert.True(piece.downLoader!.image!.SceneObject.ActiveInHierarchy, "the piece's picture never arrived");
             layer.MsgSetMissionUpdate(Update(eMISSION_STATE.GOING, mine));
             Step(0.5f);
             Assert.Contains("두 장을 모두 먹어라", Shot("mission-two-panel.png"));

@@ -130,11 +130,14 @@ public sealed class ProfileUI : Behaviour
     public void ApplyImage(string? imageUrl)
     {
         var url = imageUrl ?? "";
-        bool web = url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("http://", StringComparison.OrdinalIgnoreCase);
-        if (web) imageProfile?.Load(url, null);
+        if (IsWebAddress(url)) imageProfile?.Load(url, null);
         else imageProfile?.Clear();
         if (defaultProfile != null) defaultProfile.Enabled = true;
     }
+
+    /// <summary>A secure or plain web address; anything else stands for the default picture.</summary>
+    public static bool IsWebAddress(string url) =>
+        url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("http://", StringComparison.OrdinalIgnoreCase);
 
     public void PlayAnimation(ProfileAnimationType type)
     {

@@ -20,9 +20,8 @@ public static class ChannelManualPopupTemplates
         Image("AppExit", "게임을 종료하시겠습니까?", "{0}", POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.OK, "종료");
         Basic("AppExitPC", "게임 종료", "게임을 종료하시겠습니까?", null, POPUP_BUTTON_TYPE.CANCEL, "취소", POPUP_BUTTON_TYPE.OK, "종료");
         Basic("FriendSendMarbleOver", "구슬 선물", "{0}", null, POPUP_BUTTON_TYPE.OK, "확인");
-        Basic("AnonymousProfileChangeErrorNick", "닉네임 변경", "{0}", null, POPUP_BUTTON_TYPE.OK, "확인");
-        Basic("AnonymousProfileChangeClose", "프로필 변경", "프로필 변경을 마치지 않고 닫으시겠습니까?", null, POPUP_BUTTON_TYPE.CANCEL, "취소",
-            POPUP_BUTTON_TYPE.OK, "닫기");
+        Basic("AnonymousProfileChangeErrorNick", "닉네임 변경", "사용할 수 없는 닉네임입니다.", "(code : {0})", POPUP_BUTTON_TYPE.OK, "확인");
+        Basic("AnonymousProfileChangeClose", "프로필 변경", "프로필이 변경되었습니다.", "보상은 선물함에서 받아 주세요.", POPUP_BUTTON_TYPE.OK, "확인");
         Basic("AnonymousProfileChangeErrorClose", "프로필 변경", "프로필을 변경하지 못했습니다.", "잠시 후 다시 시도해 주세요.", POPUP_BUTTON_TYPE.OK, "확인");
         Basic("DaebakChanceFinish", "대박 찬스", "대박 찬스가 종료되었습니다.", null, POPUP_BUTTON_TYPE.OK, "확인");
         Basic("HoguCantEnter", "호구로봇", "호구로봇 채널은 클래스 회원만 입장할 수 있습니다.", "클래스에 가입하시겠습니까?", POPUP_BUTTON_TYPE.CANCEL, "취소",

@@ -47,9 +47,9 @@ public sealed class MissionStamp
         // Read only for a hand that carries a piece.
         var held = heldNow();
         int HeldOf(StampEntry e) => held.GetValueOrDefault(new StampKey(e.Set, e.Name));
-        var stamp = request != null
+        var stamp = (request != null
             ? options.Stamps.FirstOrDefault(e => e.Name == request.Name)
-            : options.Stamps.FirstOrDefault(e => e.IsOpen(now) && HeldOf(e) != RoomStamps.AllPieces);
+            : options.Stamps.FirstOrDefault(e => e.IsOpen(now) && HeldOf(e) != RoomStamps.AllPieces))?.At(now);
         if (stamp == null) return null;
         int before = HeldOf(stamp);
         var missing = Enum.GetValues<eSTAMP_PIECE>().Where(p => (before & RoomStamps.Bit(p)) == 0).ToList();

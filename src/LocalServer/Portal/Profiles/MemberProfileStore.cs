@@ -46,6 +46,11 @@ public sealed class MemberProfileStore
                 """;
             cmd.ExecuteNonQuery();
         }
+        using (var due = c.CreateCommand())
+        {
+            due.CommandText = UpdatesDueSchema;
+            due.ExecuteNonQuery();
+        }
         using (var has = c.CreateCommand())
         {
             has.CommandText = "SELECT 1 FROM pragma_table_info('member_profiles') WHERE name = 'introduce'";
@@ -54,6 +59,45 @@ public sealed class MemberProfileStore
         using var add = c.CreateCommand();
         add.CommandText = "ALTER TABLE member_profiles ADD COLUMN introduce TEXT NOT NULL DEFAULT ''";
         add.ExecuteNonQuery();
+    }
+
+    /// <summary>Accounts told at login to replace their generated profile (seeded only).</summary>
+    public const string UpdatesDueSchema = "CREATE TABLE IF NOT EXISTS profile_updates_due (gsn INTEGER PRIMARY KEY)";
+
+    internal static void MarkUpdateDue(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    {
+        using var cmd = Command(c, tx, "INSERT OR IGNORE INTO profile_updates_due (gsn) VALUES ($g)", ("$g", gsn));
+        cmd.ExecuteNonQuery();
+    }
+
+    public void MarkUpdateDue(long gsn)
+    {
+        using var c = Open();
+        MarkUpdateDue(c, null, gsn);
+    }
+
+    /// <summary>The nickname is still the guest name the portal made.</summary>
+    public static bool HasGeneratedNickname(MemberProfile p) => p.Nickname == GuestNickname(p.Gsn);
+
+    /// <summary>The picture was never chosen.</summary>
+    public static bool HasGeneratedImage(MemberProfile p) => p.ImageUrl.Length == 0;
+
+    /// <summary>A marked account whose nickname or picture is still the generated one.</summary>
+    public bool RequiresUpdate(long gsn)
+    {
+        using var c = Open();
+        using (var cmd = Command(c, null, "SELECT 1 FROM profile_updates_due WHERE gsn = $g", ("$g", gsn)))
+            if (cmd.ExecuteScalar() == null) return false;
+        var p = Read(c, null, gsn);
+        return HasGeneratedNickname(p) || HasGeneratedImage(p);
+    }
+
+    /// <summary>No other account goes by the nickname (as <see cref="SetNickname"/> decides it).</summary>
+    public bool IsFree(long gsn, string nickname)
+    {
+        using var c = Open();
+        using var tx = c.BeginTransaction();
+        return !IsTakenByAnother(c, tx, gsn, nickname);
     }
 
     private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);

@@ -5,7 +5,7 @@ namespace Matgo.LocalServer.Portal.Profiles;
 
 /// <summary>
 /// The profile part of a test or demo seed: {"profiles": [{"gsn", "nickname", "gender",
-/// "district_srl", "county_srl", "profile_img_url", "introduce"}]}, applied in one transaction. A member left
+/// "district_srl", "county_srl", "profile_img_url", "introduce", "require_profile_update"}]}, applied in one transaction. A member left
 /// out keeps what the database holds; a malformed entry or a nickname held twice changes nothing.
 /// </summary>
 public static class ProfileSeed
@@ -14,6 +14,7 @@ public static class ProfileSeed
     {
         if (JsonNode.Parse(json) is not JsonObject root) throw new FormatException("a seed is a JSON object");
         store.Seed(Rows(root, store.Get));
+        foreach (var gsn in UpdatesDue(root)) store.MarkUpdateDue(gsn);
     }
 
     /// <summary>The seed's profiles inside the caller's transaction.</summary>
@@ -21,7 +22,15 @@ public static class ProfileSeed
     {
         MemberProfileStore.Seed(Rows(root, gsn => MemberProfileStore.Get(c, tx, gsn)), c, tx);
         foreach (var (gsn, text) in Introductions(root)) MemberIntroductions.Set(c, tx, gsn, text);
+        foreach (var gsn in UpdatesDue(root)) MemberProfileStore.MarkUpdateDue(c, tx, gsn);
     }
+
+    /// <summary>The seeded profiles marked "require_profile_update": true.</summary>
+    private static List<long> UpdatesDue(JsonObject root) =>
+        root["profiles"] is JsonArray profiles
+            ? profiles.OfType<JsonObject>().Where(o => o["require_profile_update"] is JsonValue v && v.TryGetValue<bool>(out var due) && due)
+                .Select(o => Number(o["gsn"]!, "gsn")).ToList()
+            : [];
 
     /// <summary>The seeded profiles' "introduce" texts; one that could not be written by the player refuses the seed.</summary>
     private static List<(long Gsn, string Text)> Introductions(JsonObject root)

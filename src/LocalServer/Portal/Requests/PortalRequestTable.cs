@@ -27,6 +27,7 @@ public static class PortalRequestTable
             ["/members/profile/selectAll"] = new ProfileSelect(profiles, catalog, ProfileSelect.Part.All),
             ["/members/profile/geo/list"] = new ProfileGeoList(catalog),
             ["/members/profile/imgs"] = new ProfileImages(catalog),
+            ["/members/profile/random"] = new ProfileRandom(profiles, catalog),
             ["/members/profile/nickname/update"] = new ProfileNicknameUpdate(profiles),
             ["/members/profile/gender/update"] = new ProfileGenderUpdate(profiles),
             ["/members/profile/geo/update"] = new ProfileGeoUpdate(profiles, catalog),

@@ -8,10 +8,12 @@ using Microsoft.Data.Sqlite;
 namespace Matgo.LocalServer.WebApi.Inventory;
 
 /// <summary>
-/// "giftbox/send": the profile reward. The client names a receiver, a sender and a gift type; none
-/// of them is trusted: the configured reward goes to the session's own account, once, and only while
-/// its stored profile (nickname, picture, gender, region and introduction) is complete. The gift and
-/// its "granted_gifts" row are one change; a second ask answers "ERR902", an incomplete profile "ERR901".
+/// "giftbox/send", one handler by "gift_type". The client names a receiver and a sender too; neither is
+/// trusted: every gift goes to the session's own account, once. Type 26 (or none) is the profile reward,
+/// granted only while the stored profile (nickname, picture, gender, region and introduction) is
+/// complete; its gift and "granted_gifts" row are one change, a second ask answers "ERR902", an
+/// incomplete profile "ERR901". Types 6 and 30 are the friend features' <see cref="SocialGift"/>s: a
+/// grant answers a value without "gift_result_info", a second ask "ERR902"; any other type "ERR903".
 /// </summary>
 public sealed class GiftboxSend : IWebApiWrite
 {
@@ -19,6 +21,8 @@ public sealed class GiftboxSend : IWebApiWrite
     public const string RewardTitle = "프로필 완성 보상";
     public const string MoneySetting = "profile_reward_money";
     public const long DefaultMoney = 100_000;
+    public const int ProfileCompleteType = 26;
+    public const string Repeated = "ERR902", UnknownType = "ERR903";
 
     public const string Schema = "CREATE TABLE IF NOT EXISTS granted_gifts (gsn INTEGER NOT NULL, kind TEXT NOT NULL, at TEXT NOT NULL, PRIMARY KEY (gsn, kind));";
 
@@ -30,20 +34,33 @@ public sealed class GiftboxSend : IWebApiWrite
         using var c = Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath }.ToString());
         MemberProfileStore.EnsureSchema(c);
         using var cmd = c.CreateCommand();
-        cmd.CommandText = Schema;
+        cmd.CommandText = Schema + SocialGift.Schema;
         cmd.ExecuteNonQuery();
     }
 
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
-        using (var doc = JsonDocument.Parse(request.Body.ToArray()))
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("giftbox/send body is not an object");
-        return Answer(Grant(connection, request.Gsn));
+        var type = GiftType(request.Body);
+        if (type == ProfileCompleteType) return Answer(Grant(connection, request.Gsn));
+        if (!SocialGift.Kinds.TryGetValue(type, out var gift)) return Answer(UnknownType);
+        return gift.Grant(connection, request.Gsn, store) is { } serial ? Granted(type, serial) : Answer(Repeated);
+    }
+
+    /// <summary>The asked type, a number or decimal text; a body without one asks the profile reward.</summary>
+    private static int GiftType(ReadOnlyMemory<byte> body)
+    {
+        using var doc = JsonDocument.Parse(body.ToArray());
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("giftbox/send body is not an object");
+        if (!root.TryGetProperty("gift_type", out var t)) return ProfileCompleteType;
+        if (t.ValueKind == JsonValueKind.Number && t.TryGetInt32(out var n)) return n;
+        if (t.ValueKind == JsonValueKind.String && int.TryParse(t.GetString(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n)) return n;
+        throw new FormatException("giftbox/send gift_type is not a number");
     }
 
     private string Grant(SqliteConnection c, long gsn)
     {
-        if (Sql.Scalar(c, null, "SELECT 1 FROM granted_gifts WHERE gsn = $g AND kind = $k", ("$g", gsn), ("$k", ProfileRewardKind)) == 1) return "ERR902";
+        if (Sql.Scalar(c, null, "SELECT 1 FROM granted_gifts WHERE gsn = $g AND kind = $k", ("$g", gsn), ("$k", ProfileRewardKind)) == 1) return Repeated;
         if (!IsComplete(c, gsn)) return "ERR901";
         var money = Sql.Scalar(c, null, "SELECT value FROM lobby_settings WHERE key = $k", ("$k", MoneySetting)) ?? DefaultMoney;
         InventoryStore.AddGift(c, null, gsn, "money", money, 0, 0, 0, RewardTitle, InventoryStore.Stamp(store.Now.AddDays(30)));
@@ -68,5 +85,12 @@ public sealed class GiftboxSend : IWebApiWrite
         ["result"] = 1,
         ["key"] = "RES_GIFT_SEND",
         ["value"] = new JsonObject { ["gift_result_info"] = new JsonObject { ["errCode"] = errCode } },
+    }.ToJsonString());
+
+    private static byte[] Granted(int type, long serial) => Encoding.UTF8.GetBytes(new JsonObject
+    {
+        ["result"] = 1,
+        ["key"] = "RES_GIFT_SEND",
+        ["value"] = new JsonObject { ["gift_type"] = type, ["gift_serial"] = serial },
     }.ToJsonString());
 }

@@ -31,7 +31,6 @@ public static class ChannelPopupTemplates
         ["RegularExtension"] = new("정기결제 연장", "{0} 정기결제", "{1} 종료 예정", null, Cancel, "닫기", Buy, "연장하기"),
         ["RegularPaymentOK"] = new("{1} 정기결제 완료", "{0}", "{2}", null, Ok, "확인", Link, "아이템함", o => o.AddComponent<PurchaseCompletePopup>()),
         ["LotteryInfo"] = new("복권", "복권 안내", null, null),
-        ["AnonymousProfileChange"] = new("프로필 변경", "프로필을 바꿔 보세요.", null, null, Cancel, "취소", Ok, "변경"),
         ["PaybookCompensation"] = new("출금 통장", "보상이 지급되었습니다.", null, null),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
         ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
@@ -53,6 +52,7 @@ public static class ChannelPopupTemplates
         Friend.ChannelFriendListLayout.Register();
         Friend.SosPopupLayout.Register();
         Friend.ChannelRecommendUserLayout.Register();
+        OutGame.Friend.AnonymousProfile.AnonymousProfileChangeLayout.Register();
         foreach (var (name, look) in s_looks) RegisterMissing(ChannelPopupList_0<ChannelPopupList>.Folder + name, look);
         foreach (var (path, look) in s_others) RegisterMissing(path, look);
     }

@@ -59,7 +59,7 @@ public sealed class StampStore
         {
             var first = catalogue.FirstOrDefault(e => KindOf(e.Type) == kind && e.IsOpen(now));
             if (first == null) return null;
-            var stamps = catalogue.Where(e => KindOf(e.Type) == kind && e.Set == first.Set).ToList();
+            var stamps = catalogue.Where(e => KindOf(e.Type) == kind && e.Set == first.Set).Select(e => e.At(now)).ToList();
             return new StampTableNow(kind, first.Set, stamps.Max(e => e.EndDate), stamps);
         }).ToList();
 
