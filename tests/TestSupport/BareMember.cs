@@ -6,7 +6,7 @@ namespace Matgo.Tests.Support;
 
 /// <summary>
 /// Another member on a bare platform connection, logged in with its own portal token: it asks
-/// where its friends are and sits down in a room, as a second program would.
+/// where its friends are, sits down in a room and asks the web API, as a second program would.
 /// </summary>
 public sealed class BareMember : IDisposable
 {
@@ -98,6 +98,17 @@ public sealed class BareMember : IDisposable
 
     /// <summary>Sends the member's table's answer to its room.</summary>
     public void SendToRoom(byte[] contents) => Check(client.Send(new ForwardToRoomContents { ContentsMessage = contents }), "send to the room");
+
+    private int webSerial;
+
+    /// <summary>A web-API request of the member's own session (path, JSON body); the answer's JSON text.</summary>
+    public string Web(string path, string json)
+    {
+        var url = "http://127.0.0.1/api/xvkr/" + path + "#" + (++webSerial).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Check(client.Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = System.Text.Encoding.UTF8.GetBytes(json) }), "send " + path);
+        var answer = (AnsQuilnBusinessContents)Until(e => e.Message is AnsQuilnBusinessContents a && a.URL == url, path).Message!;
+        return System.Text.Encoding.UTF8.GetString(answer.BusinessContentsMessage.RealValue ?? []);
+    }
 
     private T Next<T>() where T : class, IAnswer => (T)Until(e => e.Message is T, typeof(T).Name).Message!;
 
