@@ -88,6 +88,8 @@ internal static class GameStart
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
                 ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
+                ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
+                ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
             });
             ads = new AdSdkStandIn(new AdSdkOptions
             {

@@ -6,7 +6,7 @@ namespace Matgo.Tests.Support;
 
 /// <summary>
 /// Another member on a bare platform connection, logged in with its own portal token: it asks
-/// where its friends are and sits down in a room, as a second program would.
+/// where its friends are, sits down in a room and asks the web API, as a second program would.
 /// </summary>
 public sealed class BareMember : IDisposable
 {
@@ -39,10 +39,26 @@ public sealed class BareMember : IDisposable
         return (answer.Locations ?? new Dictionary<GSN, UserLocation>()).ToDictionary(p => p.Key.RealValue, p => p.Value.Type == UserLocationType.Room);
     }
 
-    public void Sit(int channel)
+    /// <summary>Sits down in a room of the channel (a friend channel makes the member's own room); the room's id comes back.</summary>
+    public long Sit(int channel, string userInfo = "{}")
     {
-        Check(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = "{}" }), "ask for a room");
-        Check(Next<AnsCreateAndJoinRoom>().Result.Code == ErrorCode.Success, "a seat in channel " + channel);
+        Check(client.Send(new ReqCreateAndJoinRoom { CategoryID = channel, UserInfo = userInfo }), "ask for a room");
+        var answer = Next<AnsCreateAndJoinRoom>();
+        Check(answer.Result.Code == ErrorCode.Success, "a seat in channel " + channel);
+        return answer.RoomID;
+    }
+
+    /// <summary>The room's messages to the member seen so far (while waiting for its own events), oldest first.</summary>
+    public IReadOnlyList<byte[]> RoomMessages
+    {
+        get { lock (roomMessages) return roomMessages.ToList(); }
+    }
+
+    private readonly List<byte[]> roomMessages = new();
+
+    private void KeepRoomMessage(IQRVEvent e)
+    {
+        if (e.Message is ForwardFromRoomContents m) lock (roomMessages) roomMessages.Add(m.ContentsMessage.RealValue ?? []);
     }
 
     /// <summary>Joins a room by its id, as an invited friend does; the gateway's answer code comes back.</summary>
@@ -59,9 +75,39 @@ public sealed class BareMember : IDisposable
     /// <summary>A user-to-user message that has reached the member (its source and text), or none yet; other events pass by.</summary>
     public (long From, string Text)? PollFromUser()
     {
+        if (fromUsers.TryDequeue(out var kept)) return kept;
         while (client.PopEvent() is { } e)
+        {
             if (e.Message is ForwardFromObject m) return (m.Source.serial, System.Text.Encoding.UTF8.GetString(m.Message.RealValue ?? []));
+            KeepRoomMessage(e);
+        }
         return null;
+    }
+
+    private readonly Queue<(long From, string Text)> fromUsers = new();
+
+    /// <summary>Reads what has arrived, keeping the room's messages and the user messages for <see cref="PollFromUser"/>.</summary>
+    public void Poll()
+    {
+        while (client.PopEvent() is { } e)
+        {
+            if (e.Message is ForwardFromObject m) fromUsers.Enqueue((m.Source.serial, System.Text.Encoding.UTF8.GetString(m.Message.RealValue ?? [])));
+            else KeepRoomMessage(e);
+        }
+    }
+
+    /// <summary>Sends the member's table's answer to its room.</summary>
+    public void SendToRoom(byte[] contents) => Check(client.Send(new ForwardToRoomContents { ContentsMessage = contents }), "send to the room");
+
+    private int webSerial;
+
+    /// <summary>A web-API request of the member's own session (path, JSON body); the answer's JSON text.</summary>
+    public string Web(string path, string json)
+    {
+        var url = "http://127.0.0.1/api/xvkr/" + path + "#" + (++webSerial).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Check(client.Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = System.Text.Encoding.UTF8.GetBytes(json) }), "send " + path);
+        var answer = (AnsQuilnBusinessContents)Until(e => e.Message is AnsQuilnBusinessContents a && a.URL == url, path).Message!;
+        return System.Text.Encoding.UTF8.GetString(answer.BusinessContentsMessage.RealValue ?? []);
     }
 
     private T Next<T>() where T : class, IAnswer => (T)Until(e => e.Message is T, typeof(T).Name).Message!;
@@ -78,6 +124,7 @@ public sealed class BareMember : IDisposable
                 continue;
             }
             if (wanted(e)) return e;
+            KeepRoomMessage(e);
             quiet.Restart();
         }
         throw new TimeoutException($"the other member's connection went quiet before {what}");

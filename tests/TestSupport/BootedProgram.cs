@@ -202,6 +202,8 @@ public sealed partial class BootedProgram : IDisposable
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
             ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
+            ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
+            ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
         });
         _ads = new AdSdkStandIn(new AdSdkOptions
         {
@@ -306,6 +308,9 @@ public sealed partial class BootedProgram : IDisposable
     /// so a bound on a table's progress counts only the timed ones.
     /// </summary>
     public bool LastFrameTimed { get; private set; }
+
+    /// <summary>The program's time in seconds: the sum of the timed frames.</summary>
+    public double ProgramTime => Volatile.Read(ref _programTime);
 
     public void Frame(InputSnapshot? input = null)
     {

@@ -133,7 +133,11 @@ public sealed partial class MatgoRoom : IPumpedRoom
     private bool GuestRoom => kind.Opponent == RoomOpponent.Guest;
     /// <summary>A friend room seats the account its player invited in the other seat, never a stranger.</summary>
     private bool FriendRoom => GuestRoom && kind.Label == eLABEL_TYPE.FRIEND;
-    private bool GuestSeated => GuestRoom && seats[RobotSeat].Gsn >= 0;
+    /// <summary>A guest the room's robot plays sits in the other seat.</summary>
+    private bool GuestSeated => GuestRoom && seats[RobotSeat].Gsn >= 0 && seats[RobotSeat].IsRobot;
+    /// <summary>The invited friend sits in the other seat and plays it from its own table.</summary>
+    private bool FriendSeated => FriendRoom && seats[RobotSeat].Gsn >= 0 && !seats[RobotSeat].IsRobot;
+    private bool OtherSeated => GuestSeated || FriendSeated;
 
     public int PlayerCount { get { lock (gate) return seats.Count(s => s.Player is not null); } }
     public int OccupantCount { get { lock (gate) return seats.Count(s => s.Player is not null || s.IsRobot); } }
@@ -269,7 +273,16 @@ public sealed partial class MatgoRoom : IPumpedRoom
                 waiting = Waiting.Nothing;
                 deadline = long.MaxValue;
             }
+            SendFriendAwayWithoutPlayer();
         }
+    }
+
+    /// <summary>A friend room whose player has gone has no table to play: between hands the friend is sent away.</summary>
+    private void SendFriendAwayWithoutPlayer()
+    {
+        if (FriendSeated && seats[PlayerSeat].Player is null && !seats[PlayerSeat].Dropped && (hand is null || hand.IsOver) && waiting != Waiting.Settling
+            && seats[RobotSeat].Player is { } friend)
+            toRemove.Add(friend);
     }
 
     /// <summary>
@@ -332,6 +345,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
             bool ran = inbox.Run(() =>
             {
                 if (!entered && seats[PlayerSeat].Player is not null && now >= entryDeadline) Enter();
+                if (!friendEntered && FriendSeated && seats[RobotSeat].Player is not null && now >= friendEntryDeadline) EnterFriend();
                 PumpPlayOn(now);
                 if (now >= guestJoinAt && entered && waiting is Waiting.Start or Waiting.Nothing) SeatGuest();
                 PumpGuestChat(now);
@@ -341,8 +355,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
                     guestStartAt = long.MaxValue;
                     CompleteGuestPlayOn();
                     // The player who started first was told the guest is awaited: that notice goes as the guest answers.
-                    if (seats[PlayerSeat].Started)
-                        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.ERASE } });
+                    if (seats[PlayerSeat].Started) SendEraseWait(PlayerSeat);
                     OnSeatStarted(RobotSeat);
                 }
                 GuestEmoticonDue(now);
@@ -430,6 +443,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         }
         if (seat == PlayerSeat) recorder?.Client(m, options.Clock.NowMilliseconds);
         if (seat == PlayerSeat && !entered) Enter();
+        if (seat == RobotSeat && !friendEntered) EnterFriend();
         switch (m.Type)
         {
             case eCS_TYPE.StartGame: OnStartGame(seat, m); break;
@@ -470,9 +484,9 @@ public sealed partial class MatgoRoom : IPumpedRoom
     /// </summary>
     private void OnAck(int seat, CS_Answer m)
     {
-        if (seat != PlayerSeat || m.Serial == 0 || m.Serial != waitingSerial || m.Serial == ackedSerial) return;
-        bool ownTurn = waiting == Waiting.Decision && waitingSeat == PlayerSeat;
-        if (!ownTurn && waiting != Waiting.Result) return;
+        if (m.Serial == 0 || m.Serial != waitingSerial || m.Serial == ackedSerial) return;
+        bool ownTurn = waiting == Waiting.Decision && waitingSeat == seat;
+        if (!ownTurn && !(seat == PlayerSeat && waiting == Waiting.Result)) return;
         ackedSerial = m.Serial;
         deadline = options.Clock.NowMilliseconds + (ownTurn ? DecisionTimeoutMs : ResultWaitMs);
     }
@@ -501,6 +515,11 @@ public sealed partial class MatgoRoom : IPumpedRoom
 
     private void OnStartGame(int seat, CS_Answer m)
     {
+        if (seat == RobotSeat)
+        {
+            OnFriendStart(m);
+            return;
+        }
         if (!Expect(seat, m, Waiting.Start)) return;
         if (m.Startgame?.Type != expectedStart)
         {
@@ -512,9 +531,10 @@ public sealed partial class MatgoRoom : IPumpedRoom
             Log($"rejected a second start from seat {seat}");
             return;
         }
-        // The player who starts first sees that the other seat is awaited.
-        if (GuestSeated && !seats[RobotSeat].Started) SendStart(RobotSeat, eSTART_TYPE.REAL);
-        if (expectedStart == eSTART_TYPE.TRAINING && !GuestSeated)
+        // The player who starts first sees that the other seat is awaited; a friend who started first, that the wait is over.
+        if (OtherSeated && !seats[RobotSeat].Started) SendStart(RobotSeat, eSTART_TYPE.REAL);
+        if (FriendSeated && seats[RobotSeat].Started) SendEraseWait(RobotSeat);
+        if (expectedStart == eSTART_TYPE.TRAINING && !OtherSeated)
         {
             seats[seat].Started = true;
             return;
@@ -599,6 +619,12 @@ public sealed partial class MatgoRoom : IPumpedRoom
             Log($"rejected a result answer from seat {seat}: no result is waiting for it");
             return;
         }
+        if (seat == RobotSeat)
+        {
+            // The friend's answer: it stays for the next hand, which the player's answer starts, or leaves.
+            if ((!a.MoreGame || friendResultKickOut) && seats[seat].Player is { } friend) toRemove.Add(friend);
+            return;
+        }
         // The table's countdown answers as the player would; a time-out flag, or a super deal or toong
         // these rules never offered, is not an answer the result asked for.
         if (a.Timeouted || a.SuperDeal || a.Toong)
@@ -662,7 +688,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         for (int s = 0; s < SeatCount; s++) Send(s, make(s));
     }
 
-    private bool HoldsRoomMoney(int seat) => seats[seat].IsRobot || seats[seat].Gsn == seats[RobotSeat].Gsn;
+    private bool HoldsRoomMoney(int seat) => seats[seat].IsRobot || (seat != RobotSeat && seats[seat].Gsn == seats[RobotSeat].Gsn);
 
     private long MoneyOf(int seat) => HoldsRoomMoney(seat)
         ? seats[seat].RobotMoney
@@ -734,7 +760,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
             data.Voicetype = guest.Voice;
             data.Effect_list = guest.Effects.Select(e => new thEffect { Code = e }).ToList();
         }
-        else if (s.IsRobot || seat == RobotSeat)
+        else if (s.IsRobot)
         {
             data.Level = 1;
             data.Hogurobot_money = s.RobotMoney;
@@ -809,8 +835,12 @@ public sealed partial class MatgoRoom : IPumpedRoom
         player.Auto = false;
         player.Started = false;
         seats[RobotSeat].Started = !GuestRoom;
-        if (player.Player is null) return;
-        if (GuestRoom && !GuestSeated)
+        if (player.Player is null)
+        {
+            SendFriendAwayWithoutPlayer();
+            return;
+        }
+        if (GuestRoom && !OtherSeated)
         {
             // A friend room awaits its invited friend, no guest; the player practises meanwhile.
             if (!FriendRoom)
@@ -822,10 +852,18 @@ public sealed partial class MatgoRoom : IPumpedRoom
         }
         else expectedStart = GuestRoom ? eSTART_TYPE.REAL : eSTART_TYPE.HOGU;
         waitingSerial = SendStart(PlayerSeat, expectedStart);
+        AskFriendToStart();
         if (GuestSeated) guestStartAt = options.Clock.NowMilliseconds + options.GuestStartMinMs + rng.Next(options.GuestStartSpreadMs + 1);
     }
 
-    private int SendStart(int seat, eSTART_TYPE type) => Send(PlayerSeat, new SC_Request
+    // Takes the notice that the other seat is awaited away.
+    private void SendEraseWait(int seat) =>
+        Send(seat, new SC_Request { Type = eSC_TYPE.NotifyGeneral, Notifygeneral = new SC_NotifyGeneral { Notify_enum = eNOTIFY_GENERAL_TYPE.ERASE } });
+
+    private int SendStart(int seat, eSTART_TYPE type) => SendStartTo(PlayerSeat, seat, type);
+
+    // A start request to one seat's table naming the seat it asks for (its own, or the other awaited).
+    private int SendStartTo(int to, int seat, eSTART_TYPE type) => Send(to, new SC_Request
     {
         Type = eSC_TYPE.ReqStart,
         Reqstart = new SC_ReqStart { Type = type, Gsn = seats[seat].Gsn },
@@ -839,40 +877,80 @@ public sealed partial class MatgoRoom : IPumpedRoom
 
     /// <summary>
     /// The invited account takes the other seat of a friend room, under its own number, name and level,
-    /// and is played by the room's robot from there (its own client shows no table). The gateway has
-    /// checked the invitation and the account's money; a seat already taken is full.
+    /// and plays it from its own table: the two accounts play each other and each hand is settled to
+    /// both. The gateway has checked the invitation and the account's money; a seat already taken is full.
     /// </summary>
     private RoomJoinResult SeatFriend(IRoomPlayer friend, byte[] userInfo)
     {
-        if (GuestSeated) return new RoomJoinResult(seats[RobotSeat].Gsn == friend.Gsn ? RoomJoinOutcome.Joined : RoomJoinOutcome.Full);
-        var account = options.Accounts.Load(friend.Gsn);
-        var nick = NicknameFrom(userInfo) ?? friend.Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var profile = new GuestProfile(nick, account.Level, VoiceFrom(userInfo), [], account.Money);
-        var seat = seats[RobotSeat];
-        seat.Gsn = friend.Gsn;
-        seat.Guest = profile;
-        seat.Nickname = nick;
-        seat.RobotMoney = profile.Money;
-        seat.RoomMoney = 0;
-        seat.Robot = new MatgoRobot(rng.NextUInt64());
-        MeetGuest();
+        if (OtherSeated) return new RoomJoinResult(RoomJoinOutcome.Full);
+        var seat = TakeOtherSeat(friend.Gsn, NicknameFrom(userInfo) ?? friend.Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        seat.Player = friend;
+        seat.IsRobot = false;
+        seat.Guest = null;
+        seat.Auto = seat.Locked = seat.ReserveExit = false;
+        seat.TimeoutsInRow = 0;
+        seat.Voice = VoiceFrom(userInfo);
         guestHandsLeft = guestHandsPlanned = int.MaxValue;
-        Log($"friend {nick} ({friend.Gsn}) joins");
-        if (entered && waiting is Waiting.Start or Waiting.Nothing)
-        {
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
-            SendStartRequest();
-        }
+        friendEntered = false;
+        friendEntryDeadline = options.Clock.NowMilliseconds + options.EntryDelayMs;
+        Log($"friend {seat.Nickname} ({friend.Gsn}) joins");
+        if (entered && waiting is Waiting.Start or Waiting.Nothing) TellOtherSeatTaken();
         return new RoomJoinResult(RoomJoinOutcome.Joined);
     }
 
-    /// <summary>The seated friend left: between hands the seat empties at once, during one after it.</summary>
+    private bool friendEntered;
+    private long friendEntryDeadline = long.MaxValue;
+    private int friendStartSerial;
+
+    // The friend's table exists once it speaks, or after the same short wait as the player's.
+    private void EnterFriend()
+    {
+        if (!FriendSeated || seats[RobotSeat].Player is null) return;
+        friendEntered = true;
+        friendEntryDeadline = long.MaxValue;
+        SendEntry(RobotSeat, newUser: true);
+        if (waiting == Waiting.Start && seats[PlayerSeat].Player is not null) AskFriendToStart();
+    }
+
+    /// <summary>A seated friend whose table is there is asked for its start as the player is.</summary>
+    private void AskFriendToStart()
+    {
+        if (!FriendSeated || !friendEntered || seats[RobotSeat].Player is null || expectedStart != eSTART_TYPE.REAL) return;
+        friendStartSerial = SendStartTo(RobotSeat, RobotSeat, eSTART_TYPE.REAL);
+    }
+
+    private void OnFriendStart(CS_Answer m)
+    {
+        if (!FriendSeated || waiting != Waiting.Start || m.Serial != friendStartSerial || m.Startgame?.Type != eSTART_TYPE.REAL || seats[RobotSeat].Started)
+        {
+            Log($"rejected a {m.Startgame?.Type} start from the friend's seat: the room is not waiting for it");
+            return;
+        }
+        // The friend who starts first sees that the player is awaited, and the player that the friend is ready.
+        if (!seats[PlayerSeat].Started) SendStartTo(RobotSeat, PlayerSeat, eSTART_TYPE.REAL);
+        else SendEraseWait(PlayerSeat);
+        // Its start is its choice to play on by the room's rules.
+        CompleteGuestPlayOn();
+        OnSeatStarted(RobotSeat);
+    }
+
+    /// <summary>
+    /// The seated friend left: between hands the seat empties at once; during one the robot finishes it
+    /// for the friend, whose account the hand is still settled to, and the seat empties after it.
+    /// </summary>
     private bool FriendLeaves(long gsn)
     {
-        if (!FriendRoom || !GuestSeated || seats[RobotSeat].Gsn != gsn || seats[PlayerSeat].Gsn == gsn) return false;
+        if (!FriendSeated || seats[RobotSeat].Gsn != gsn || seats[PlayerSeat].Gsn == gsn) return false;
+        seats[RobotSeat].Player = null;
+        friendEntered = false;
         guestHandsLeft = 1;
-        if (hand is null || hand.IsOver) NextRound();
+        Log($"friend {gsn} left");
+        // A result being stored or shown waits for the player's answer, which empties the seat.
+        if (hand is null || hand.IsOver)
+        {
+            if (waiting is not (Waiting.Settling or Waiting.Result)) NextRound();
+        }
+        else if (waiting == Waiting.Decision && waitingSeat == RobotSeat) Drive();
         return true;
     }
 
@@ -882,17 +960,30 @@ public sealed partial class MatgoRoom : IPumpedRoom
         guestJoinAt = long.MaxValue;
         var guests = options.Kinds.Guests;
         var profile = guests[rng.Next(guests.Count)];
-        var seat = seats[RobotSeat];
         guestsSeated++;
-        seat.Gsn = GuestGsnBase + RoomId * 1000 + guestsSeated;
+        var seat = TakeOtherSeat(GuestGsnBase + RoomId * 1000 + guestsSeated, profile.Nickname);
         seat.Guest = profile;
-        seat.Nickname = profile.Nickname;
         seat.RobotMoney = profile.Money;
-        seat.RoomMoney = 0;
         seat.Robot = new MatgoRobot(rng.NextUInt64());
-        MeetGuest();
         guestHandsLeft = guestHandsPlanned = 1 + rng.Next(3);
-        Log($"guest {profile.Nickname} ({seat.Gsn}) joins for {guestHandsLeft} hands");
+        Log($"guest {profile.Nickname} ({seats[RobotSeat].Gsn}) joins for {guestHandsLeft} hands");
+        TellOtherSeatTaken();
+    }
+
+    /// <summary>A guest or the invited friend takes the other seat: a new occupant, nothing won there yet, no record against it.</summary>
+    private Seat TakeOtherSeat(long gsn, string nickname)
+    {
+        var seat = seats[RobotSeat];
+        seat.Gsn = gsn;
+        seat.Nickname = nickname;
+        seat.RoomMoney = 0;
+        MeetGuest();
+        return seat;
+    }
+
+    /// <summary>The player's table learns of the other seat's new occupant, then both seats are asked to start.</summary>
+    private void TellOtherSeatTaken()
+    {
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
         SendStartRequest();
@@ -901,17 +992,31 @@ public sealed partial class MatgoRoom : IPumpedRoom
     /// <summary>Between hands a guest whose hands are played leaves; another comes a little later.</summary>
     private void NextRound()
     {
-        if (GuestSeated && --guestHandsLeft <= 0)
+        if (OtherSeated && --guestHandsLeft <= 0)
         {
             var seat = seats[RobotSeat];
             Log($"guest {seat.Nickname} ({seat.Gsn}) leaves");
-            GuestLeaving(seat);
+            if (seat.IsRobot) GuestLeaving(seat);
+            else FreeFriendSeat(seat);
             seat.Gsn = -1;
             seat.Guest = null;
             nextFirstSeat = -1;
             Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         }
         SendStartRequest();
+    }
+
+    // A friend's seat is the robot's again once the friend has gone; a friend still connected is sent away.
+    private void FreeFriendSeat(Seat seat)
+    {
+        if (seat.Player is { } still) toRemove.Add(still);
+        seat.Player = null;
+        seat.IsRobot = true;
+        seat.Auto = seat.Locked = seat.ReserveExit = seat.Started = false;
+        seat.Nickname = options.RobotNickname;
+        seat.RobotMoney = options.RobotMoney;
+        friendEntered = false;
+        friendEntryDeadline = long.MaxValue;
     }
 
     // ---- a hand ----------------------------------------------------------------------------
@@ -1188,7 +1293,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
             long change = handPayment[s] - TakeDealerFee(s, handPayment[s]);
             seats[s].RoomMoney += change;
             var kind = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == s ? HandResultKind.Win : HandResultKind.Loss;
-            if (seats[s].IsRobot || s == RobotSeat)
+            if (seats[s].IsRobot)
             {
                 seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
                 continue;
@@ -1212,13 +1317,17 @@ public sealed partial class MatgoRoom : IPumpedRoom
         settlingNow = true;
         int handNumber = handsPlayed;
         ChargeAtResult(handNumber, leftByDrop);
+        var settling = new List<(long, HandEntry, Action<SettledHand>)>(owed.Count);
         foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            options.Accounts.Settle(seats[s].Gsn, entry with { Extra = WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))), Stamp = MissionStampGrant(s) },
-                a => OnSettled(handNumber, seat, a, before));
+            settling.Add((seats[s].Gsn, entry with { Extra = WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))), Stamp = MissionStampGrant(s) },
+                a => OnSettled(handNumber, seat, a, before)));
         }
+        // Two accounts at the table (a friend room) are settled in one change: both sides or neither.
+        if (settling.Count == 1) options.Accounts.Settle(settling[0].Item1, settling[0].Item2, settling[0].Item3);
+        else if (settling.Count > 1) options.Accounts.SettleTogether(settling);
         ForgetKeptHand(settledWithIt: owed.Count > 0);
         settlingNow = false;
         if (unsettled == 0) SendResult();
@@ -1274,6 +1383,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         for (int s = 0; s < SeatCount; s++) results[s] = Result(s, outcome, accounts[s], levelUp[s]);
         AddAfterHand(results);
         resultKickOut = results[PlayerSeat].Kickout;
+        friendResultKickOut = FriendSeated && results[RobotSeat].Kickout;
         int sun = h.FirstSeat;
         var resultType = outcome.Kind switch
         {
@@ -1319,7 +1429,16 @@ public sealed partial class MatgoRoom : IPumpedRoom
         }
         recorder = null;
         ScheduleGuestEmoticon();
-        if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot) waiting = Waiting.Nothing;
+        if (FriendSeated && LeavesAtResult(seats[RobotSeat]) && seats[RobotSeat].Player is { } leaving)
+        {
+            Log($"friend {seats[RobotSeat].Gsn} reserved the exit and leaves at the result");
+            toRemove.Add(leaving);
+        }
+        if (seats[PlayerSeat].Player is null || seats[PlayerSeat].IsRobot)
+        {
+            waiting = Waiting.Nothing;
+            SendFriendAwayWithoutPlayer();
+        }
         else if (LeavesAtResult(seats[PlayerSeat]))
         {
             // A reserved exit is kept at the result: the seat leaves without being asked for the next hand.
@@ -1335,6 +1454,8 @@ public sealed partial class MatgoRoom : IPumpedRoom
 
     // The player's seat leaves after this result whatever it answers (below the room's minimum, exit reserved).
     private bool resultKickOut;
+    // The same for a seated friend.
+    private bool friendResultKickOut;
 
     private thResultData Result(int seat, MatgoOutcome outcome, RoomAccount? account, bool levelUp)
     {

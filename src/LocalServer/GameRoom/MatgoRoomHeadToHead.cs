@@ -18,7 +18,7 @@ public sealed partial class MatgoRoom
 
     private void CountHeadToHead(MatgoOutcome outcome)
     {
-        if (!GuestSeated || outcome.Winner < 0) return;
+        if (!OtherSeated || outcome.Winner < 0) return;
         if (outcome.Winner == PlayerSeat)
         {
             headWins++;
@@ -35,15 +35,26 @@ public sealed partial class MatgoRoom
 
     private void SendHeadToHead()
     {
-        if (!GuestSeated || seats[PlayerSeat].IsRobot) return;
+        if (!OtherSeated || seats[PlayerSeat].IsRobot) return;
+        var date = long.Parse(options.AfterHand.Now().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         Send(PlayerSeat, new SC_Request
         {
             Type = eSC_TYPE.History,
             History = new SC_History
             {
-                BossGsn = seats[PlayerSeat].Gsn, OtherGsn = seats[RobotSeat].Gsn, BossWin = headWins, BossLose = headLosses,
-                Date = long.Parse(options.AfterHand.Now().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture),
+                BossGsn = seats[PlayerSeat].Gsn, OtherGsn = seats[RobotSeat].Gsn, BossWin = headWins, BossLose = headLosses, Date = date,
                 BossWinRoom = headWins, BossLoseRoom = headLosses, BossContWinRoom = headRunWin, BossContLoseRoom = headRunLose,
+            },
+        });
+        // A seated friend's table sees the same record from its side.
+        if (!FriendSeated) return;
+        Send(RobotSeat, new SC_Request
+        {
+            Type = eSC_TYPE.History,
+            History = new SC_History
+            {
+                BossGsn = seats[RobotSeat].Gsn, OtherGsn = seats[PlayerSeat].Gsn, BossWin = headLosses, BossLose = headWins, Date = date,
+                BossWinRoom = headLosses, BossLoseRoom = headWins, BossContWinRoom = headRunLose, BossContLoseRoom = headRunWin,
             },
         });
     }

@@ -24,7 +24,8 @@ public sealed partial class MatgoRoom
     private void KeepDeal(ulong seed)
     {
         kept = false;
-        if (RunningHands is not { } store || replaying) return;
+        // A hand between two accounts is not kept: brought back, it would have the robot play one of them.
+        if (RunningHands is not { } store || replaying || FriendSeated) return;
         var h = hand!;
         if (h.DealtOrder is not { } order)
         {

@@ -85,7 +85,7 @@ public sealed partial class MatgoRoom
         foreach (var (s, delta) in new[] { (payer, -paid), (pay.Seat, paid) })
         {
             seats[s].RoomMoney += delta;
-            if (seats[s].IsRobot || s == RobotSeat) seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + delta);
+            if (seats[s].IsRobot) seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + delta);
         }
         return (paid, paid < owed);
     }

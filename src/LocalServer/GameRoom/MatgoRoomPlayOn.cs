@@ -151,7 +151,7 @@ public sealed partial class MatgoRoom : IRoomEntryChoices
     /// <summary>Just before the guest's start: its choice is made.</summary>
     private void CompleteGuestPlayOn()
     {
-        if (!guestChoosing || !GuestSeated) return;
+        if (!guestChoosing || !OtherSeated) return;
         guestChoosing = false;
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Completeplayon = true } });
     }

@@ -77,8 +77,8 @@ public sealed partial class MatgoRoom
     private IEnumerable<string> OwnedCodes(int seat)
     {
         var s = seats[seat];
-        if (s.IsGuest) return s.Guest?.Effects ?? [];
-        if (s.IsRobot || seat == RobotSeat) return [];
+        if (s.IsGuest && s.Guest is { } guest) return guest.Effects;
+        if (s.IsRobot) return [];
         return options.Accounts.EffectsOf(s.Gsn).Select(e => e.Code);
     }
 

@@ -23,6 +23,15 @@ public partial interface IRoomAccounts
     void Settle(long gsn, HandEntry hand, Action<SettledHand> stored) =>
         stored(new SettledHand(ApplyResult(gsn, hand.MoneyChange, hand.Result), ResultStanding.None));
 
+    /// <summary>
+    /// Applies one hand's results to several accounts at once (a hand between two players): all of them
+    /// are stored or none, so neither side's money moves without the other's.
+    /// </summary>
+    void SettleTogether(IReadOnlyList<(long Gsn, HandEntry Hand, Action<SettledHand> Stored)> hands)
+    {
+        foreach (var (gsn, hand, stored) in hands) Settle(gsn, hand, stored);
+    }
+
     /// <summary>The effects the account owns (card packs, emoticons); none unless the accounts keep them.</summary>
     IReadOnlyList<OwnedEffect> EffectsOf(long gsn) => Array.Empty<OwnedEffect>();
 
@@ -296,12 +305,21 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     }
 
     public void Settle(long gsn, HandEntry hand, Action<SettledHand> stored) =>
-        writer.Enqueue(new ResultChange(this, gsn, hand, stored));
+        writer.Enqueue(new ResultChange(this, [(gsn, hand, stored)]));
 
-    private sealed class ResultChange(SqliteRoomAccounts owner, long gsn, HandEntry hand, Action<SettledHand> stored)
+    public void SettleTogether(IReadOnlyList<(long Gsn, HandEntry Hand, Action<SettledHand> Stored)> hands) =>
+        writer.Enqueue(new ResultChange(this, hands));
+
+    // One change for all the hand's accounts: the writer's savepoint takes them back together.
+    private sealed class ResultChange(SqliteRoomAccounts owner, IReadOnlyList<(long Gsn, HandEntry Hand, Action<SettledHand> Stored)> hands)
         : DatabaseWriter.IChange
     {
         public void Write(SqliteConnection c)
+        {
+            foreach (var (gsn, hand, stored) in hands) Write(c, gsn, hand, stored);
+        }
+
+        private void Write(SqliteConnection c, long gsn, HandEntry hand, Action<SettledHand> stored)
         {
             var a = owner.Store(c, new MoneyChange.Hand(gsn, hand.MoneyChange, hand.Result));
             var settled = new SettledHand(a, ResultHistory.Record(c, gsn, hand, owner.localNow(), owner.configuredLossLimit));

@@ -179,12 +179,13 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     private JsonObject LoginValue(long gsn, long usn, string token)
     {
         var profile = Directory.Profiles.Get(gsn);
+        var consent = Directory.Phones.Login(gsn);
         return new()
         {
         ["access_token"] = token,
-        ["contact_require_phone_auth"] = false,
+        ["contact_require_phone_auth"] = consent.RequireAuth,
         ["contact_require_import"] = false,
-        ["contact_friend_mapping"] = false,
+        ["contact_friend_mapping"] = consent.Mapping,
         ["changed_register"] = false,
         ["require_profile_update"] = Directory.Profiles.RequiresUpdate(gsn),
         ["member"] = new JsonObject

@@ -33,6 +33,7 @@ public sealed class PortalDirectory
         Pushes = new Friends.FriendPushes(Friends);
         ProfileCatalog = profileCatalog ?? ProfileCatalog.Load(LocalServerHost.FindDataDirectory());
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        Phones = new Contacts.PhoneContacts(Friends, () => this.utcNow());
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
         using var cmd = c.CreateCommand();
@@ -48,6 +49,9 @@ public sealed class PortalDirectory
 
     /// <summary>Friendships, blocks, portal ids and member codes.</summary>
     public Friends.FriendRelations Friends { get; }
+
+    /// <summary>Phone verification codes and the accounts' contact consent.</summary>
+    public Contacts.PhoneContacts Phones { get; }
 
     /// <summary>The pushes sent to friends' devices.</summary>
     public Friends.FriendPushes Pushes { get; }

@@ -25,8 +25,11 @@ public static class WebApiTable
             routes.Map("user/paybook_his", new Inventory.PaybookHistory(lobby));
             routes.Map("user/paybook_withdraw", new Inventory.PaybookWithdraw(lobby));
             routes.Map("user/classbank_withdraw", new Inventory.ClassbankWithdraw(lobby));
+            var sos = new Friends.SosRequests(lobby, services.DatabasePath);
+            routes.Map("social/friends", new Friends.SocialFriends(sos));
+            routes.Map("social/req", new Friends.SocialReq(sos));
             var recommend = services.Inventory != null ? new Friends.RecommendLinks(lobby) : null;
-            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Recommend = recommend });
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Recommend = recommend, Sos = sos });
             if (recommend != null) routes.Map("event/set_recommend", new Friends.SetRecommend(recommend));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));

@@ -28,9 +28,21 @@ public sealed class PortalSdkOptions
     /// <summary>Opens one of the portal's pages (customer centre, terms) in the system browser; none leaves them closed.</summary>
     public Action<string>? OpenPage { get; init; }
 
+    /// <summary>Shows the player's invitation link on the main thread until closed; none closes the share screen at once.</summary>
+    public Action<SharePrompt>? ShowShareInvitation { get; init; }
+
     /// <summary>Shows the store's payment dialog on the main thread; none cancels every payment.</summary>
     public Action<PaymentPrompt>? ShowPayment { get; init; }
+
+    /// <summary>Shows a text message the phone received (a verification code) over the window, on the main thread; none drops it.</summary>
+    public Action<PhoneNotice>? ShowNotification { get; init; }
 }
+
+/// <summary>A text message as the phone's notification shows it: a title and the message.</summary>
+public sealed record PhoneNotice(string Title, string Text);
+
+/// <summary>The share screen of an invitation: the link to hand on, and its closing.</summary>
+public sealed record SharePrompt(string Link, Action Close);
 
 /// <summary>One payment the player is asked to confirm: the goods' name and price, and the two answers.</summary>
 /// <summary>A local alarm: after how many milliseconds it rings and its message (the SDK's JSON).</summary>
@@ -134,7 +146,7 @@ public sealed class PortalSdkStandIn : IDisposable
             case "openMergeToQuilnID":
             case "openPersonCert": Reply(First(), "onViewCloseFail", CANCEL); return null;
             case "certifyValidAccount": Reply(Last(), "onViewClose", "{\"response_code\":0,\"value\":{\"logout\":false,\"login\":false}}"); return null;
-            case "shareInvitation": Reply(Last(), "onViewCloseFail", CANCEL); return null;
+            case "shareInvitation": ShareInvitation(Last()); return null;
 
             case "purchase": Purchase(First(), Last()); return null;
             case "finishPurchase": FinishPurchase(First(), Last()); return null;
@@ -296,9 +308,63 @@ public sealed class PortalSdkStandIn : IDisposable
         {
             var doc = Json.Deserialize(answer);
             if (doc == null)
+            {
                 Reply(key, "onRequestFail", HTTP_FAIL);
-            else
-                Reply(key, doc.GetLong("response_code") == 0 ? "onRequest" : "onRequestFail", answer!);
+                return;
+            }
+            if (doc.GetDictionary(SmsKey) is { } sms)
+            {
+                // The text message is the carrier's, for the phone: the game gets the answer without it.
+                doc.Remove(SmsKey);
+                answer = Json.Serialize(doc);
+                Notify(new PhoneNotice(sms.GetString("title"), sms.GetString("text")));
+            }
+            Reply(key, doc.GetLong("response_code") == 0 ? "onRequest" : "onRequestFail", answer!);
+        });
+    }
+
+    /// <summary>The key under which the portal host hands over a text message for this phone.</summary>
+    public const string SmsKey = "sms";
+
+    private void Notify(PhoneNotice notice)
+    {
+        if (options.ShowNotification is { } show) options.PostToMainThread(() => show(notice));
+    }
+
+    // ----- invitations -----
+
+    /// <summary>The portal's invitation path: it records the share and gives the link's code.</summary>
+    public const string SharePath = "/contact/invitations/554/send/SHARE", InvitePage = "invite?code=";
+
+    /// <summary>Records a share at the portal host and shows its link; the screen answers as closed once the player closes it.</summary>
+    private void ShareInvitation(string key)
+    {
+        if (Token() is not { } token)
+        {
+            Reply(key, "onViewCloseFail", Fail(120, "Access Token 인증 실패"));
+            return;
+        }
+        var body = new JsonDictionary { ["path"] = SharePath, ["method"] = "POST", ["params"] = "{}", ["require_access_token"] = true, ["access_token"] = token };
+        Post("portal/request", body, answer =>
+        {
+            var doc = Json.Deserialize(answer);
+            var code = doc?.GetDictionary("value")?.GetString("invite_code") ?? "";
+            if (doc == null || doc.GetLong("response_code") != 0 || code.Length == 0)
+            {
+                Reply(key, "onViewCloseFail", answer ?? HTTP_FAIL);
+                return;
+            }
+            var link = http.BaseAddress + InvitePage + Uri.EscapeDataString(code);
+            if (options.ShowShareInvitation is not { } show)
+            {
+                Reply(key, "onViewClose", SUCCESS);
+                return;
+            }
+            var closed = 0;
+            options.PostToMainThread(() => show(new SharePrompt(link, () =>
+            {
+                if (Interlocked.Exchange(ref closed, 1) == 0) Reply(key, "onViewClose", SUCCESS);
+            })));
         });
     }
 

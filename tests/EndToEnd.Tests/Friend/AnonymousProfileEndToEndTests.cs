@@ -34,7 +34,8 @@ public sealed class AnonymousProfileEndToEndTests : IDisposable
         var nickname = popup.nick.fullNick;
         var picture = popup.profile.url!;
         Assert.True(GameData.userInfo.requireProfileUpdate);
-        Assert.True(_game.Shows(AnonymousProfileNick.Short(nickname)) && _game.Shows("이대로 변경") && _game.Shows("다른 추천"), $"[{string.Join(" | ", _game.Texts)}]");
+        // The proposal fades in on the program's time, which stands while answers are on their way.
+        _game.FramesUntil(() => _game.Shows(AnonymousProfileNick.Short(nickname)) && _game.Shows("이대로 변경") && _game.Shows("다른 추천"), "the proposed nickname on the popup");
         Assert.StartsWith("http://", picture, StringComparison.Ordinal);
 
         var lobby = MobChannelScene.Instance;

@@ -6,6 +6,7 @@ using Matgo.Game.OutGame.Channel;
 using Matgo.Tests.EndToEnd.Startup;
 using QRV;
 using Xunit;
+using RP = Matgo.RoomProtocol;
 
 namespace Matgo.Tests.EndToEnd.Friend;
 
@@ -51,6 +52,21 @@ public sealed class FriendFightEndToEndTests : IDisposable
         ["msg_type"] = 10,
         ["msg_body"] = new JsonObject { ["command"] = command, ["sender"] = me.ToString(System.Globalization.CultureInfo.InvariantCulture), ["key"] = (long)invitation["key"]!, ["room_id"] = (long)invitation["room_id"]! },
     }.ToJsonString();
+
+    // The seated friend's table answers the room's start request meant for it, as the friend's start button does,
+    // and leaves its turns to auto play, so the room plays them at once.
+    private void StartAtTable(BareMember friend)
+    {
+        RP.SC_Request? asked = null;
+        _game.FramesUntil(() =>
+        {
+            friend.Poll();
+            asked = friend.RoomMessages.Select(b => RP.RoomCodec.Decode<RP.SC_Request>(b)).LastOrDefault(r => r.Type == RP.eSC_TYPE.ReqStart && r.Reqstart?.Gsn == friend.Gsn);
+            return asked != null;
+        }, "the room's start request at the friend's table");
+        friend.SendToRoom(RP.RoomCodec.Encode(new RP.CS_Answer { Type = RP.eCS_TYPE.SetAutoPlay, Setautoplay = new RP.CS_SetAutoPlay { Isauto = true } }));
+        friend.SendToRoom(RP.RoomCodec.Encode(new RP.CS_Answer { Type = RP.eCS_TYPE.StartGame, Serial = asked!.Serial, Startgame = new RP.CS_StartGame { Type = RP.eSTART_TYPE.REAL } }));
+    }
 
     [Fact]
     public void Friends_are_listed_in_the_friend_room_one_rejects_one_gets_a_push_and_one_joins_by_its_invitation()
@@ -104,6 +120,7 @@ public sealed class FriendFightEndToEndTests : IDisposable
         // Another account cannot take the invitation meant for the friend.
         Assert.Equal(ErrorCode.NotExist, stranger.JoinRoom(roomId));
         Assert.Equal(ErrorCode.Success, joining.JoinRoom((long)second["room_id"]!, """{"nickname":"수락친구"}"""));
+        StartAtTable(joining);
         _game.FramesUntil(() => Row(joining.Gsn).state == eINGAME_INVITE_STATE.DISABLE_COMPLETE, "the friend's row come");
         _game.UntilShown("수락친구");
         Assert.Contains(UserInfoLayer.Instance!.userInfoList, s => s.userGsn == joining.Gsn);
@@ -112,5 +129,82 @@ public sealed class FriendFightEndToEndTests : IDisposable
         // A push reaches friends only: one naming the stranger is refused and kept nowhere.
         Assert.False(pushes.Send(me, [stranger.Gsn], "fight|{}"));
         Assert.Empty(pushes.To(stranger.Gsn));
+    }
+
+    // An invitation as the friend's own client sends it from its friend room: its room, that room's terms, the program as target.
+    private static string InviteFrom(BareMember inviter, long roomId, long target, int key) => new JsonObject
+    {
+        ["msg_type"] = 10,
+        ["msg_body"] = new JsonObject
+        {
+            ["command"] = 100, ["sender"] = N(inviter.Gsn), ["key"] = key, ["room_id"] = roomId, ["nickname"] = "초대친구",
+            ["minMoney"] = 0, ["maxMoney"] = 1_000_000_000_000_000, ["useMarble"] = false, ["gameType"] = 3, ["url"] = "", ["mpp"] = "친구대전",
+            ["targetGSN"] = N(target),
+        },
+    }.ToJsonString();
+
+    private static string N(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The toast draws the inviter's name, then the room, as runs of their own.
+    private bool ToastShows => _game.Shows("초대친구") && _game.Shows(" 대전 초대!");
+
+    // The program's answer as the inviter's client reads it.
+    private JsonObject AnswerAt(BareMember inviter)
+    {
+        (long From, string Text)? got = null;
+        _game.FramesUntil(() => (got ??= inviter.PollFromUser()) != null, "the program's answer at the inviter's client");
+        var body = (JsonObject)JsonNode.Parse(got!.Value.Text)!["msg_body"]!;
+        Assert.Equal(N(got.Value.From), (string)body["sender"]!);
+        return body;
+    }
+
+    [Fact]
+    public void A_friend_in_its_friend_room_invites_the_program_a_reject_and_a_time_out_reach_it_and_ok_seats_the_program()
+    {
+        var me = _game.GsnOf();
+        using var inviter = new BareMember(_game.Server, "fight-inviter");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{inviter.Gsn}},"nickname":"초대친구"}],
+             "members":[{"gsn":{{inviter.Gsn}},"friends":[{{me}}]}],
+             "accounts":[{"gsn":{{me}},"hci":"e2e-verified"}]}
+            """);
+        _game.Boot();
+        _game.FramesUntil(() => LobbyReady);
+        var roomId = inviter.Sit(306, """{"nickname":"초대친구"}""");
+
+        // Declined on the toast: the inviter hears REJECT for its key and room.
+        inviter.SendToUser(me, InviteFrom(inviter, roomId, me, 7));
+        _game.FramesUntil(() => ToastShows, "the invitation toast");
+        _game.Settle(12);
+        _game.Tap("거절");
+        var rejected = AnswerAt(inviter);
+        Assert.Equal((300, 7, roomId), ((int)rejected["command"]!, (int)rejected["key"]!, (long)rejected["room_id"]!));
+        _game.FramesUntil(() => !ToastShows, "the toast gone after the reject");
+
+        // Left alone for the toast's 30 s of the program's time: the inviter hears AUTO_BUSY, and the toast goes.
+        inviter.SendToUser(me, InviteFrom(inviter, roomId, me, 8));
+        _game.FramesUntil(() => ToastShows, "the second invitation toast");
+        var shownAt = _game.ProgramTime;
+        // Timed where the program answers: the answer's way to the other client takes frames of its own.
+        _game.FramesUntil(() => !ToastShows, "the toast gone after its time");
+        Assert.InRange(_game.ProgramTime - shownAt, 29.5, 31.0);
+        var timedOut = AnswerAt(inviter);
+        Assert.Equal((500, 8), ((int)timedOut["command"]!, (int)timedOut["key"]!));
+
+        // Accepted: the program leaves the lobby for the friend's room.
+        inviter.SendToUser(me, InviteFrom(inviter, roomId, me, 9));
+        _game.FramesUntil(() => ToastShows, "the third invitation toast");
+        _game.Settle(12);
+        _game.Tap("수락");
+        _game.FramesUntil(() => InGameScene.Instance is { } s && s.GetRoomID == roomId, "the program in the friend's room");
+        _game.UntilShown("초대친구");
+        Assert.Contains(UserInfoLayer.Instance!.userInfoList, u => u.userGsn == inviter.Gsn);
+        // The room seats the program as the second account: the friend's table is told so.
+        _game.FramesUntil(() =>
+        {
+            inviter.Poll();
+            return inviter.RoomMessages.Select(b => RP.RoomCodec.Decode<RP.SC_Request>(b))
+                .Any(r => r.Type == RP.eSC_TYPE.UserInfo && r.Userinfo!.Userdata!.Gsn == me);
+        }, "the program's seat at the friend's table");
     }
 }

@@ -455,7 +455,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     [InlineData(false, 0)]
     public void A_help_request_filled_by_the_chain_advances_it_when_closed(bool auto, int advances)
     {
-        var popup = _list.OnOpenAutoPopup<BasePopup>((int)Step.IsSosRequest, ChannelPopupList.sosRequestPopup, auto);
+        var popup = _list.OnOpenAutoPopup<Matgo.Game.OutGame.Channel.Friend.SosRequestPopup>((int)Step.IsSosRequest, ChannelPopupList.sosRequestPopup, auto);
         Frame(count: 2);
 
         Press(popup!, POPUP_BUTTON_TYPE.OK);

@@ -85,4 +85,20 @@ public sealed class QuilnCashRequestTests : StartupTest, CallBackPurchaseResult
         Assert.Equal(2, closers.Count);
         Assert.Single(Sent("quilncash/info"));
     }
+
+    [Fact]
+    public void A_cash_read_answered_after_a_purchase_that_set_the_cash_keeps_the_purchase_amount()
+    {
+        static string Info(long total) => "{\"result\":1,\"value\":{\"quiln_cash_info\":{\"amt_total\":" + total + ",\"amt_manual\":" + total + "}}}";
+        GameData.assetInfo.quilnCash = 1700;
+        QuilnCashManager.Instance.RefreshCash();
+        Answer("quilncash/info", Info(33000));
+        Assert.Equal(33000, GameData.assetInfo.quilnCash);
+
+        // The read was asked before the purchase, read the topped-up amount, and came back after it.
+        QuilnCashManager.Instance.RefreshCash();
+        PurchaseManager.Instance!.UpdateAssetInfo(null, Json.Deserialize("""{"amt_total":0,"amt_manual":0}"""));
+        Answer("quilncash/info", Info(33000));
+        Assert.Equal((0L, 0L), (GameData.assetInfo.quilnCash, GameData.assetInfo.quilnCashManual));
+    }
 }

@@ -1,9 +1,6 @@
 using System.Text;
-using System.Text.Json.Nodes;
-using Matgo.LocalServer;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Inventory;
-using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;
 using Xunit;
 
@@ -13,47 +10,15 @@ namespace Matgo.Tests.LocalServer.WebApi;
 /// "giftbox/send" as the profile reward: the fields the client names are ignored; the caller's own
 /// complete profile gets the reward once, an incomplete one nothing, a repeat "ERR902".
 /// </summary>
-public sealed class ProfileRewardTests : IDisposable
+public sealed class ProfileRewardTests() : GiftboxSendTest("reward")
 {
     private const long Gsn = 4242, Other = 5555;
-    private readonly string folder = Directory.CreateTempSubdirectory("matgo-reward-").FullName;
-    private readonly string db;
-    private readonly Matgo.LocalServer.Storage.DatabaseWriter writer;
-    private readonly GiftboxSend handler;
-
-    public ProfileRewardTests()
-    {
-        db = Path.Combine(folder, "localserver.db");
-        var lobby = new LobbyStore(db, ChannelConfig.Load(LocalServerHost.FindDataDirectory()));
-        handler = new GiftboxSend(new InventoryStore(lobby, db, null, null), db);
-        writer = new Matgo.LocalServer.Storage.DatabaseWriter(db);
-    }
-
-    public void Dispose()
-    {
-        writer.Dispose();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
 
     private static readonly string Forged = $$"""{"target_gsn":"{{Other}}","gifter_nick":"admin1","gift_type":26}""";
 
-    private string Send(string body = "{}", long gsn = Gsn)
-    {
-        var answer = JsonNode.Parse(writer.Run(c => handler.Write(new WebApiRequest(gsn, 1, "giftbox/send", Encoding.UTF8.GetBytes(body)), c)).Result)!;
-        Assert.Equal("RES_GIFT_SEND", (string?)answer["key"]);
-        return (string)answer["value"]!["gift_result_info"]!["errCode"]!;
-    }
+    private string Send(string body = "{}", long gsn = Gsn) => (string)Ask(body, gsn)["gift_result_info"]!["errCode"]!;
 
-    private long Scalar(string sql, long gsn)
-    {
-        using var c = new SqliteConnection("Data Source=" + db + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Parameters.AddWithValue("$g", gsn);
-        return (long)cmd.ExecuteScalar()!;
-    }
+    private long Scalar(string sql, long gsn) => Scalar(sql, ("$g", gsn));
 
     private long Gifts(long gsn) => Scalar("SELECT count(*) FROM gifts WHERE gsn = $g", gsn);
 

@@ -1,10 +1,5 @@
-using System.Text;
 using System.Text.Json.Nodes;
-using Matgo.LocalServer;
-using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Inventory;
-using Matgo.LocalServer.WebApi.Lobby;
-using Microsoft.Data.Sqlite;
 using Xunit;
 
 namespace Matgo.Tests.LocalServer.WebApi;
@@ -14,49 +9,15 @@ namespace Matgo.Tests.LocalServer.WebApi;
 /// own box whatever the body names as receiver or sender; a repeat, a forged receiver or an unknown
 /// type grants nothing.
 /// </summary>
-public sealed class SocialGiftTests : IDisposable
+public sealed class SocialGiftTests() : GiftboxSendTest("social-gift")
 {
     private const long Gsn = 4243, Other = 5556;
-    private readonly string folder = Directory.CreateTempSubdirectory("matgo-social-gift-").FullName;
-    private readonly string db;
-    private readonly Matgo.LocalServer.Storage.DatabaseWriter writer;
-    private readonly GiftboxSend handler;
-
-    public SocialGiftTests()
-    {
-        db = Path.Combine(folder, "localserver.db");
-        var lobby = new LobbyStore(db, ChannelConfig.Load(LocalServerHost.FindDataDirectory()));
-        handler = new GiftboxSend(new InventoryStore(lobby, db, null, null), db);
-        writer = new Matgo.LocalServer.Storage.DatabaseWriter(db);
-    }
-
-    public void Dispose()
-    {
-        writer.Dispose();
-        SqliteConnection.ClearAllPools();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
 
     private static string Body(string type, long target = Other) => $$"""{"target_gsn":"{{target}}","gifter_nick":"admin1","gift_type":{{type}}}""";
 
-    private JsonNode Send(string body, long gsn = Gsn)
-    {
-        var answer = JsonNode.Parse(writer.Run(c => handler.Write(new WebApiRequest(gsn, 1, "giftbox/send", Encoding.UTF8.GetBytes(body)), c)).Result)!;
-        Assert.Equal("RES_GIFT_SEND", (string?)answer["key"]);
-        return answer["value"]!;
-    }
+    private JsonNode Send(string body, long gsn = Gsn) => Ask(body, gsn);
 
     private static string? ErrCode(JsonNode value) => (string?)value["gift_result_info"]?["errCode"];
-
-    private long Scalar(string sql, params (string, object)[] args)
-    {
-        using var c = new SqliteConnection("Data Source=" + db + ";Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v);
-        return (long)cmd.ExecuteScalar()!;
-    }
 
     private long Gifts(long gsn, string title) => Scalar("SELECT count(*) FROM gifts WHERE gsn = $g AND title = $t", ("$g", gsn), ("$t", title));
 

@@ -147,6 +147,26 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void A_friends_invitation_toast_shows_its_name_room_and_both_answers_inside_the_strip()
+    {
+        Boot("{\"defaults\":{\"money\":3000000}}");
+        Assert.True(SmallToastItemFriend_0.Push("맞고", 5001, "", "초대친구", "친구대전", null, 30f));
+        Settle(20);
+        var shot = Shot("pc-lobby-friend-toast.png");
+        var box = ToastOverlay.Instance!.SmallToastNotify!.SmallToast!.RectTransform!.ScreenRect;
+        foreach (var text in new[] { "초대친구", " 대전 초대!", "수락", "거절" })
+        {
+            var run = _program!.Host.DrawList.Commands.Last(c => c.Kind == DrawKind.Text && c.Text == text);
+            Assert.InRange(run.Position.X - run.Origin.X, box.X, box.XMax);
+            Assert.InRange(run.Position.X - run.Origin.X + run.Size.X, box.X, box.XMax);
+        }
+        // The two answers sit apart, not on top of each other.
+        Assert.True(PlaceOf("거절").X - PlaceOf("수락").X > 60, "the buttons overlap");
+        Assert.True(shot.Width > 0);
+        SmallToastItemFriend_0.RemoveFriendToast();
+    }
+
+    [VisualFact]
     public void The_lobbys_tooltip_layer_shows_a_tip_under_the_guide()
     {
         Boot("{\"defaults\":{\"money\":3000000}}");

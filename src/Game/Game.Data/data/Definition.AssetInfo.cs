@@ -23,6 +23,11 @@ public static partial class Definition
         public long quilnCashBalance;
         public long quilnCashTicket;
         public long quilnCashEvent;
+        /// <summary>
+        /// How many answers have set the cash. Answers can arrive out of the order they were asked in,
+        /// so a read asked before one of them must not put back the older amount it read.
+        /// </summary>
+        public int quilnCashChanges;
         public long normalPaybookMoney;
         public string normalPaybookEndDate = "";
         public long normalPaybookRemainDate;
@@ -58,11 +63,19 @@ public static partial class Definition
             Read(json, "star_cnt_limit", ref ownStarLimit);
         }
 
+        /// <summary>The cash total alone, as answers that carry only the total set it.</summary>
+        public void SetQuilnCashTotal(long total)
+        {
+            quilnCash = total;
+            quilnCashChanges++;
+        }
+
         /// <summary>The portal-cash object.</summary>
         public void ParseQuilnCash(Matgo.Core.JsonDictionary cash)
         {
             ArgumentNullException.ThrowIfNull(cash);
             quilnCash = cash.GetLong("amt_total");
+            quilnCashChanges++;
             quilnCashManual = cash.GetLong("amt_manual");
             quilnCashBalance = cash.GetLong("amt_balance");
             quilnCashTicket = cash.GetLong("amt_ticket");

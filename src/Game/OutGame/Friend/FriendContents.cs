@@ -21,7 +21,7 @@ public abstract class FriendContents_0 : Behaviour
     /// <summary>One object per tab, in tab order.</summary>
     public List<SceneObject?> contentList = new();
     public FriendRankContents? rankContents;
-    public FriendTabNotice? inviteContents;
+    public FriendInviteContents? inviteContents;
     public FriendRecommendContents? recommendContents;
 
     protected override void Awake()
@@ -31,7 +31,7 @@ public abstract class FriendContents_0 : Behaviour
     }
 
     public FriendRankContents? GetRankContents() => rankContents;
-    public FriendTabNotice? GetInviteContents() => inviteContents;
+    public FriendInviteContents? GetInviteContents() => inviteContents;
     public FriendRecommendContents? GetRecommendContents() => recommendContents;
 
     /// <summary>The tab widget's handler: indexes 0 to 3.</summary>
@@ -49,7 +49,7 @@ public abstract class FriendContents_0 : Behaviour
             switch (tab)
             {
                 case FRIEND_TAB.RECOMMEND: recommendContents?.Refresh(); break;
-                case FRIEND_TAB.INVITE: inviteContents?.Refresh(); break;
+                case FRIEND_TAB.INVITE or FRIEND_TAB.WIRL_INVITE: inviteContents?.Refresh(); break;
                 case FRIEND_TAB.RANKING:
                     rankContents?.toggleWirlSyncBtn(true);
                     rankContents?.Refresh();

@@ -34,7 +34,7 @@ public static class FriendLayout
         scene.contents = contents;
         for (int i = 0; i < TabNames.Length; i++) AddTab(content, tab, i);
         contents.contentList.Add(BuildRank(Panel(content, 0), contents));
-        contents.contentList.Add(Notice(Panel(content, 1), "친구 초대는 모바일 버전에서 할 수 있습니다.", out contents.inviteContents));
+        contents.contentList.Add(FriendInviteLayout.Build(Panel(content, 1), contents));
         contents.contentList.Add(Notice(Panel(content, 2), "뷔르 친구 초대", out _));
         contents.contentList.Add(BuildRecommend(Panel(content, 3), contents));
         PopupManager.Create();

@@ -38,6 +38,9 @@ public abstract class FriendPopupList_0 : PopupList
     public const string Folder = "FriendPopup/";
     public const string NotPlayingMessage = "게임을 이용하지 않는 친구입니다.";
     public static PopupPrefab ConsentPopup => new(Folder + "ConsentPopup", ePOPUP_TYPE.LOCAL_NORMAL);
+    public static PopupPrefab InputPhonePopup => new(Folder + "FriendInputPhonePopup", ePOPUP_TYPE.LOCAL_NORMAL);
+    public static PopupPrefab InputSMSPopup => new(Folder + "FriendInputSMSPopup", ePOPUP_TYPE.LOCAL_NORMAL);
+    public static PopupPrefab CompleteConsentPopup => new(Folder + "CompleteConsent", ePOPUP_TYPE.LOCAL_NORMAL);
     public static PopupPrefab MemberSearchPopupRecord => new(Folder + "MemberSearchPopup", ePOPUP_TYPE.LOCAL_SCENE);
     public static PopupPrefab DetailProfilePopupRecord => new(Folder + "FriendDetailProfilePopup", ePOPUP_TYPE.LOCAL_NORMAL);
     public static PopupPrefab BlockRevokePopupRecord => new(Folder + "FriendBlockRevokePopup", ePOPUP_TYPE.LOCAL_NORMAL);
@@ -50,10 +53,28 @@ public abstract class FriendPopupList_0 : PopupList
 
     public Popup_0? OpenPopup(FRIEND_POPUP_ID pID) => pID switch
     {
-        FRIEND_POPUP_ID.CONSENT => OpenPopup<Popup_0>(ConsentPopup),
+        FRIEND_POPUP_ID.CONSENT => OpenPopup<FriendConsentPopup>(ConsentPopup),
+        FRIEND_POPUP_ID.INPUT_PHONENUMBER => OpenPopup<FriendInputPhonePopup>(InputPhonePopup),
+        FRIEND_POPUP_ID.INPUT_SMS_CODE => OpenPopup<FriendInputSMSPopup>(InputSMSPopup),
+        FRIEND_POPUP_ID.COMPLETE_CONSENT => OpenPopup<Popup_0>(CompleteConsentPopup),
         FRIEND_POPUP_ID.DAYMAX_SENDGIFT_OVER => OpenPopup<Popup_0>(DayMaxSendGiftOverPopup),
         _ => null,
     };
+
+    /// <summary>The day's invitations are all sent: the limit in the text.</summary>
+    public Popup_0? OpenDayMaxInviteOverPopup(long limit)
+    {
+        var popup = OpenPopup<Popup_0>(FriendInvitationPopup.DayMaxInviteOverPopup);
+        popup?.SetPopup(null, [limit.ToString(CultureInfo.InvariantCulture)]);
+        return popup;
+    }
+
+    public FriendInvitationPopup? OpenFriendInvitationPopup(Popup_0.OnPopupButtonClick? receiver)
+    {
+        var popup = OpenPopup<FriendInvitationPopup>(FriendInvitationPopup.popupPrefab);
+        popup?.SetPopup(receiver, (string[]?)null);
+        return popup;
+    }
 
     public MemberSearchPopup? OpenMemberSearchPopup(Popup_0.OnPopupButtonClick? receiver)
     {
@@ -137,24 +158,17 @@ public abstract class FriendPopupList_0 : PopupList
     /// <summary>The popups' templates, under their resource paths.</summary>
     public static void RegisterTemplates()
     {
-        Resources.RegisterTemplate(ConsentPopup.popupPrefab, () =>
-        {
-            var o = new SceneObject("ConsentPopup", ui: true);
-            var f = o.AddComponent<BasicPopupForm>();
-            f.title = "연락처 친구 찾기";
-            f.messageLine_1st = "연락처에 등록된 친구를 찾아 함께 게임을 즐기시겠습니까?";
-            f.messageLine_2nd = "동의하시면 연락처 정보로 친구를 찾습니다.";
-            f.buttonType_0 = POPUP_BUTTON_TYPE.CANCEL;
-            f.buttonLabel_0 = "다음에";
-            f.buttonType_1 = POPUP_BUTTON_TYPE.OK;
-            f.buttonLabel_1 = "동의";
-            return o;
-        });
+        Resources.RegisterTemplate(ConsentPopup.popupPrefab, FriendConsentPopup.Build);
         BasicPopupTemplates.Register(DayMaxSendGiftOverPopup.popupPrefab, "친구 선물",
             ["오늘은 선물을 모두 보냈습니다.", "친구 선물은 하루에 {0}번까지 보낼 수 있습니다.", "내일 다시 선물해 주세요."], (POPUP_BUTTON_TYPE.OK, "확인"), null);
+        Resources.RegisterTemplate(InputPhonePopup.popupPrefab, FriendInputPhonePopup.Build);
+        Resources.RegisterTemplate(InputSMSPopup.popupPrefab, FriendInputSMSPopup.Build);
+        BasicPopupTemplates.Register(CompleteConsentPopup.popupPrefab, "친구 찾기 동의 완료",
+            ["휴대폰 번호 인증이 완료되었습니다.", "연락처에 등록된 친구를 찾아 드립니다."], (POPUP_BUTTON_TYPE.OK, "확인"), null);
         Resources.RegisterTemplate(MemberSearchPopupRecord.popupPrefab, MemberSearchPopup.Build);
         Resources.RegisterTemplate(DetailProfilePopupRecord.popupPrefab, FriendDetailProfilePopup.Build);
         Resources.RegisterTemplate(BlockRevokePopupRecord.popupPrefab, FriendBlockRevokePopup.Build);
+        FriendInvitationPopup.RegisterTemplates();
     }
 }
 

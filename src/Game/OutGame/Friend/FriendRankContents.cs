@@ -286,12 +286,18 @@ public abstract class FriendRankContents_0 : Behaviour
         });
     }
 
-    /// <summary>Contact registration has no device contacts here: the ranking is asked again.</summary>
+    /// <summary>Contact consent first, then the ranking asked again.</summary>
     public void OBB_FindFriendButton()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        Clear();
-        RequestFirstPage();
+        void Again()
+        {
+            if (!IsAlive) return;
+            Clear();
+            RequestFirstPage();
+        }
+        if (FriendScene.Instance is { } scene) scene.friendConsent.Request(Again);
+        else Again();
     }
 
     public void OBB_RecommendFriend()

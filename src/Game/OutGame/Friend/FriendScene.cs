@@ -20,6 +20,10 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
     /// <summary>The invitation-event information is still to be fetched in this visit.</summary>
     public bool needEventInfo = true;
     public IFriendSceneContext friendSceneContext = new GenericFriendSceneContext();
+    /// <summary>The contact-consent flow of this visit.</summary>
+    public readonly FriendConsent friendConsent;
+
+    protected FriendScene_0() => friendConsent = new FriendConsent(() => popupList);
 
     protected override void Awake()
     {
@@ -47,6 +51,7 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
     protected override void OnDestroy()
     {
         qrvHandle.Destroy();
+        friendConsent.qrvHandle.Destroy();
         base.OnDestroy();
     }
 
@@ -102,6 +107,7 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
             return;
         }
         var popup = popupList?.OpenPopup(FriendPopupList_0.FRIEND_POPUP_ID.CONSENT);
+        (popup as FriendConsentPopup_0)?.Show();
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_CONSENT_POPUP_SHOW, true);
         UserDefault.Save();
         if (popup == null)
@@ -111,8 +117,8 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
         }
         popup.SetPopup((type, _) =>
         {
-            // The consent flow itself comes with the contact features; until then OK goes on as well.
-            callback();
+            if (type == POPUP_BUTTON_TYPE.OK) friendConsent.Request(callback);
+            else callback();
             return true;
         }, null);
     }

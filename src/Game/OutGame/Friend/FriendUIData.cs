@@ -20,6 +20,8 @@ public sealed class FriendUIData : Behaviour
     public Sprite present_on = OutGameSprites.Box("present-on", "F08A20", "8A4A10"), present_off = OutGameSprites.Box("present-off", "9C9284", "5E574E");
     public Sprite lottery_present_on = OutGameSprites.Box("lottery-on", "3C9CB8", "1E5A6A"), lottery_present_off = OutGameSprites.Box("lottery-off", "9C9284", "5E574E");
     public Sprite present_me = OutGameSprites.Box("present-me", "4FA36B", "27603A");
+    public Sprite invite_button = OutGameSprites.Box("invite-on", "F08A20", "8A4A10"), invite_button_off = OutGameSprites.Box("invite-off", "9C9284", "5E574E");
+    public Sprite title_image_gold = Coin("gold", "F4C430", "A87A10"), title_image_marble = Coin("marble", "5EC8F0", "1E6A8A"), title_image_lottery = Coin("lottery", "E8607A", "8A2035");
     public Sprite button_a_9 = OutGameSprites.Box("add-friend-on", "F08A20", "8A4A10"), button_a_off_9 = OutGameSprites.Box("add-friend-off", "9C9284", "5E574E");
 
     protected override void Awake()
@@ -35,6 +37,17 @@ public sealed class FriendUIData : Behaviour
     }
 
     public Sprite RankingIcon(int place) => place switch { 1 => Ranking1, 2 => Ranking2, _ => Ranking3 };
+
+    /// <summary>A reward picture: a coin of the reward's colours with a shine.</summary>
+    public static Sprite Coin(string name, string face, string rim) => s_cache.GetOrAdd("reward_" + name, n =>
+    {
+        var img = new ImageData(64, 64);
+        var p = new Painter(img);
+        p.FillCircle(32, 32, 30, ChannelSprites.Hex(rim));
+        p.FillCircle(32, 32, 25, ChannelSprites.Hex(face));
+        p.FillStar(32, 32, 5, 13, 6, Color.White.WithAlpha(0.8f));
+        return new Sprite("ui/friend/" + n, new Texture("ui/friend/" + n, img), null, default(Vector4));
+    });
 
     /// <summary>A round medal in gold, silver or bronze with a ribbon notch.</summary>
     public static Sprite Medal(int place) => s_cache.GetOrAdd("medal_" + place, n =>

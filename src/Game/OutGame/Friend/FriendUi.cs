@@ -49,6 +49,21 @@ public static class FriendUi
         if (b.SceneObject.GetComponent<Engine.Image>() is { } i) i.Color = on ? Color.White : new Color(1, 1, 1, 0.45f);
     }
 
+    /// <summary>A pooled grid list (cells laid from the top left, as many a row as fit): a masked viewport scrolling its cells.</summary>
+    public static TList GridList<TList, TCell>(Transform parent, string name, Vector2 position, Vector2 viewSize, Vector2 cellSize, string templateName,
+        Func<SceneObject> buildCell, int margin) where TList : Core.QTLTableView<TCell>, new() where TCell : Core.QTLTableViewItem
+    {
+        var viewport = UiBuild.Centered(name, parent, position, viewSize);
+        UiBuild.Img(viewport, null, Color.White.WithAlpha(0), raycast: true);
+        viewport.AddComponent<RectMask2D>();
+        var content = UiBuild.Node("Content", viewport.Transform, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, cellSize);
+        var scroll = viewport.AddComponent<ScrollRect>();
+        (scroll.Content, scroll.Horizontal) = (content.RectTransform, false);
+        var list = viewport.AddComponent<TList>();
+        (list.scrollView, list.cellTemplate, list.cellMargin) = (content, new Template(templateName, buildCell), margin);
+        return list;
+    }
+
     /// <summary>A friend's picture: the default portrait, covered by the downloaded one once it arrived.</summary>
     public static ImageDownload Picture(Transform parent, Vector2 position, float size)
     {

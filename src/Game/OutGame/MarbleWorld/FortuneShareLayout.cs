@@ -1,7 +1,6 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.OutGame.Friend;
-using Matgo.Game.Ui.Image;
 using Matgo.Game.Ui.Popup;
 
 namespace Matgo.Game.OutGame.MarbleWorld;
@@ -27,15 +26,9 @@ public static class FortuneShareLayout
     {
         var root = FriendUi.Frame<FortuneSharePopup>("FortuneSharePopup", new Vector2(900, 620), Title, out var p);
         var t = root.Transform;
-        var viewSize = new Vector2(FortuneSharePopupList.Columns * (CellSize.X + CellMargin) - CellMargin, 2 * (CellSize.Y + CellMargin));
-        var viewport = UiBuild.Centered("FriendList", t, new Vector2(0, 20), viewSize);
-        UiBuild.Img(viewport, null, Color.White.WithAlpha(0), raycast: true);
-        viewport.AddComponent<RectMask2D>();
-        var content = UiBuild.Node("Content", viewport.Transform, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, CellSize);
-        var scroll = viewport.AddComponent<ScrollRect>();
-        (scroll.Content, scroll.Horizontal) = (content.RectTransform, false);
-        var list = viewport.AddComponent<FortuneSharePopupList>();
-        (list.scrollView, list.cellTemplate, list.cellMargin) = (content, new Template(MarbleWorldPopupList.Folder + "FortuneShareCell", BuildCell), CellMargin);
+        var viewSize = FriendSelectCell.GridSize(FortuneSharePopupList.Columns, CellSize, CellMargin);
+        var list = FriendSelectCell.Grid<FortuneSharePopupList>(t, new Vector2(0, 20), FortuneSharePopupList.Columns, CellSize, CellMargin,
+            MarbleWorldPopupList.Folder + "FortuneShareCell");
         p.friendList = list;
 
         p.friendNoneObj = UiBuild.Centered("FriendNone", t, new Vector2(0, 20), viewSize);
@@ -47,25 +40,5 @@ public static class FortuneShareLayout
         return root;
     }
 
-    public static SceneObject BuildCell()
-    {
-        var o = new SceneObject("FriendSelectItem", ui: true);
-        o.RectTransform!.SizeDelta = CellSize;
-        var face = UiBuild.Img(o, PopupSprites.ButtonFace('d', false), sliced: true, raycast: true);
-        var item = o.AddComponent<FriendSelectItem>();
-        var picture = UiBuild.Centered("Picture", o.Transform, new Vector2(0, 22), new Vector2(96, 96));
-        UiBuild.Img(picture, ChannelSprites.Portrait());
-        item.profileImage = picture.AddComponent<ImageOnline2>();
-        item.NickName = UiBuild.Label(UiBuild.Centered("NickName", o.Transform, new Vector2(0, -58), new Vector2(CellSize.X - 10, 36)), "", 20, FriendUi.Ink);
-        item.disabledMark = UiBuild.Stretched("Disabled", o.Transform);
-        UiBuild.Img(item.disabledMark, null, Color.FromBytes(40, 40, 40, 140));
-        item.disabledMark.SetActive(false);
-        item.selectedMark = UiBuild.Centered("Selected", o.Transform, new Vector2(48, 62), new Vector2(34, 34));
-        UiBuild.Img(item.selectedMark, PopupSprites.Check());
-        item.selectedMark.SetActive(false);
-        var click = o.AddComponent<Button>();
-        click.TargetGraphic = face;
-        click.OnClick.AddListener(item.OBB_ClickSelect);
-        return o;
-    }
+    public static SceneObject BuildCell() => FriendSelectCell.Build(CellSize);
 }

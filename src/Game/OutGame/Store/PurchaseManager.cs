@@ -209,14 +209,7 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
             a.curStar = assetInfo.GetLong("star_cnt");
             a.ownStarLimit = assetInfo.GetLong("star_cnt_limit");
         }
-        if (quilnCashInfo is not null)
-        {
-            a.quilnCash = quilnCashInfo.GetLong("amt_total");
-            a.quilnCashManual = quilnCashInfo.GetLong("amt_manual");
-            a.quilnCashBalance = quilnCashInfo.GetLong("amt_balance");
-            a.quilnCashTicket = quilnCashInfo.GetLong("amt_ticket");
-            a.quilnCashEvent = quilnCashInfo.GetLong("amt_event");
-        }
+        if (quilnCashInfo is not null) a.ParseQuilnCash(quilnCashInfo);
         QRVSceneBase.Instance?.AssetUpdate();
     }
 

@@ -76,7 +76,7 @@ public class LotteryCommon : SimpleBasePopup
         a.marbleCnt = info.GetLong("marble_cnt");
         a.diaCnt = info.GetLong("dia_cnt");
         if (QTL_Environment_0.Instance.isQuilnStorePC && assetValue.GetDictionary("quiln_cash_info") is { } cash && cash.HasKey("amt_total"))
-            a.quilnCash = cash.GetLong("amt_total");
+            a.SetQuilnCashTotal(cash.GetLong("amt_total"));
         if (info.HasKey("star_cnt")) a.curStar = info.GetLong("star_cnt");
         QRVSceneBase.Instance?.AssetUpdate();
     }

@@ -42,7 +42,7 @@ public class OutGameTop : Behaviour
         a.currMoney = money;
         a.marbleCnt = marbles;
         a.diaCnt = dia;
-        a.quilnCash = quilnCash;
+        if (a.quilnCash != quilnCash) a.SetQuilnCashTotal(quilnCash);
         a.curStar = stars;
     }
 

@@ -42,8 +42,8 @@ public abstract class FriendPortalRequest(string method) : IPortalRequest
         new(friends.Select(f => (JsonNode)new JsonObject { ["member_id"] = f.Gsn, ["nickname"] = f.Nickname, ["profile_img_url"] = f.ImageUrl }).ToArray());
 }
 
-/// <summary>GET "/apps/554/friendsAll": the account's friends; "phone_auth_cd" "DEL" while no contacts were matched.</summary>
-public sealed class FriendsAll(FriendRelations relations) : FriendPortalRequest("GET")
+/// <summary>GET "/apps/554/friendsAll": the account's friends; "phone_auth_cd" "DEL" until the account consented to contact mapping.</summary>
+public sealed class FriendsAll(FriendRelations relations, Contacts.PhoneContacts phones) : FriendPortalRequest("GET")
 {
     protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters)
     {
@@ -52,7 +52,7 @@ public sealed class FriendsAll(FriendRelations relations) : FriendPortalRequest(
             ["member_id"] = f.Gsn, ["profile_img_url"] = f.ImageUrl, ["nickname"] = f.Nickname, ["feeling"] = "",
             ["recent_login_dt"] = 0, ["friend_accept_cd"] = "GAME", ["email"] = f.PortalId,
         }).ToArray());
-        return Ok(new JsonObject { ["list"] = list, ["phone_auth_cd"] = "DEL" });
+        return Ok(new JsonObject { ["list"] = list, ["phone_auth_cd"] = phones.Consent(gsn).Mapping ? "Y" : "DEL" });
     }
 }
 

@@ -14,6 +14,7 @@ public static class PortalRequestTable
         var (profiles, catalog) = (directory.Profiles, directory.ProfileCatalog);
         var gifts = new Friends.FriendGifts(directory.Friends);
         var knowMe = new Friends.FriendKnowMe(directory.Friends);
+        var invitations = new Friends.InvitationStore(directory.Friends);
         var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), profiles.Nickname, g => profiles.Get(g).ImageUrl, gifts);
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
@@ -32,7 +33,7 @@ public static class PortalRequestTable
             ["/members/profile/gender/update"] = new ProfileGenderUpdate(profiles),
             ["/members/profile/geo/update"] = new ProfileGeoUpdate(profiles, catalog),
             ["/members/profile/img/url"] = new ProfileImageUpdate(profiles, catalog),
-            ["/apps/554/friendsAll"] = new FriendsAll(directory.Friends),
+            ["/apps/554/friendsAll"] = new FriendsAll(directory.Friends, directory.Phones),
             ["/frnd_reqs/make/one_way/{gsn}"] = new FriendMake(directory.Friends),
             ["/frnd_reqs/make/{gsn}"] = new FriendMake(directory.Friends),
             ["/contact/friends/blocked/listAll"] = new FriendBlockedList(directory.Friends),
@@ -47,6 +48,13 @@ public static class PortalRequestTable
             ["/fcm/554/friend"] = new FriendPush(directory.Pushes),
             ["/apps/friend/51596/knows/me"] = new KnowMeList(knowMe),
             ["/apps/friend/{gsn}/refuse"] = new KnowMeRefuse(knowMe),
+            [PhoneAuthCode.Path] = new PhoneAuthCode(directory.Phones),
+            [PhoneVerifyAuthCode.Path] = new PhoneVerifyAuthCode(directory.Phones),
+            [PhoneRegister.Path] = new PhoneRegister(directory.Phones),
+            [FriendMappingUpdate.Path] = new FriendMappingUpdate(directory.Phones),
+            ["/contact/invitations/count"] = new InvitationCount(invitations),
+            ["/contact/invitations/incoming/list"] = new InvitationIncomingList(invitations),
+            [InvitationShare.Path] = new InvitationShare(invitations),
         };
     }
 

@@ -9,6 +9,7 @@ namespace Matgo.LocalServer.WebApi.Inventory;
 /// "giftbox/receive" {"giftbox_srl", "box_type"} [RES_GIFT_RECV]: the gift must be the session's own,
 /// not yet received, not expired and of that box type; a lottery draws its prize (seeded by the serial)
 /// first. The grant and the received mark are one change on the writer, so a gift grants once.
+/// A help request's gift grants its receiver nothing and credits the friend who asked.
 /// "result_code": 1 granted, 0 another account's, already received, an ad gift or a wrong box type,
 /// 3 past a carrying limit, 99 expired.
 /// </summary>
@@ -50,6 +51,8 @@ public sealed class GiftReceive(InventoryStore store) : IWebApiWrite
         }
         if (!InventoryAnswers.MarkReceived(connection, serial)) return Answer(Refused, account);
         InventoryAnswers.Grant(store.Lobby, connection, request.Gsn, money, gift.Dia, gift.Marble, gift.Star);
+        // A help request's gift answers it: its requester is credited in this same change, so once.
+        if (gift.Kind == Friends.SosRequests.GiftKind) Friends.SosRequests.Answer(connection, store.Lobby, serial);
         if (gift.Kind == "item" && OwnedEffects.IsValidCode(gift.Prize))
         {
             var end = long.Parse(InventoryStore.Stamp(store.Now.AddDays(7)), CultureInfo.InvariantCulture);

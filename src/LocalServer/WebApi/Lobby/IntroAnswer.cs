@@ -18,9 +18,9 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     private const long Mark = 7_392_815_046_612_903_127;
     private const string PayUrlMark = "@@quiln-pay-url@@";
     private const string StampEndMark = "@@stamp-end-date@@", StampCompleteMark = "@@stamp-complete@@";
-    private const string RecommendMark = "@@recommend-popup@@";
+    private const string RecommendMark = "@@recommend-popup@@", SosMark = "@@social-sos-res-info@@";
     private static readonly byte[] True = "true"u8.ToArray(), False = "false"u8.ToArray();
-    private enum Slot { Money, PayUrl, StampEnd, StampComplete, Recommend }
+    private enum Slot { Money, PayUrl, StampEnd, StampComplete, Recommend, Sos }
     private sealed record Template(byte[]? Fixture, byte[][] Parts, Slot[] Slots, int Length);
     private volatile Template? template, targetedTemplate;
 
@@ -29,6 +29,9 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
 
     /// <summary>The recommender offers: "recommend_user_info"."recommend_popup_yn" comes from them; none keeps the fixture's.</summary>
     public Friends.RecommendLinks? Recommend { get; init; }
+
+    /// <summary>The help requests: "social_sos_res_info" counts the answers the account has not been told of; none keeps the fixture's.</summary>
+    public Friends.SosRequests? Sos { get; init; }
 
     public byte[] Handle(WebApiRequest request)
     {
@@ -75,6 +78,10 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
                 break;
             case Slot.Recommend:
                 answer.Write(Recommend!.PopupOpen(gsn) ? "Y"u8 : "N"u8);
+                break;
+            case Slot.Sos:
+                var (received, sent) = Sos!.TakeAnswers(gsn);
+                answer.Write(Encoding.UTF8.GetBytes(new JsonObject { ["receive_cnt"] = received, ["send_cnt"] = sent }.ToJsonString()));
                 break;
         }
     }
@@ -123,6 +130,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             value["user_stamp_complete_info"] = StampCompleteMark;
         }
         if (Recommend != null) value["recommend_user_info"] = new JsonObject { ["recommend_popup_yn"] = RecommendMark };
+        if (Sos != null) value["social_sos_res_info"] = SosMark;
         if (ads != null)
             value["interstital_target_info"] = new JsonObject
             {
@@ -142,6 +150,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         {
             (Mark.ToString(CultureInfo.InvariantCulture), Slot.Money), (PayUrlMark, Slot.PayUrl),
             ($"\"{StampEndMark}\"", Slot.StampEnd), ($"\"{StampCompleteMark}\"", Slot.StampComplete), (RecommendMark, Slot.Recommend),
+            ($"\"{SosMark}\"", Slot.Sos),
         };
         var places = marks.Select(m => (At: text.IndexOf(m.Text, StringComparison.Ordinal), m.Text.Length, m.Slot))
             .Where(p => p.At >= 0).OrderBy(p => p.At).ToList();

@@ -293,4 +293,15 @@ public sealed class LobbyStore
         Exec(c, null, "UPDATE free_refills SET cnt = cnt - 1 WHERE gsn = $g AND day = $day AND cnt > 0", ("$g", gsn), ("$day", Today));
         return (amount, a.RefillsLeft - 1);
     }
+
+    /// <summary>The refill an invitation earns: the refill amount once for each invitation not yet rewarded; the day's refills stay.</summary>
+    public (long Received, int Left)? UseInviteRefill(SqliteConnection c, long gsn)
+    {
+        var amount = Setting(c, null, "refill_amount", config.Refill.Amount);
+        if (amount <= 0 || !Portal.Friends.InvitationStore.ClaimReward(c, gsn)) return null;
+        EnsureAccount(c, null, gsn);
+        var (a, _) = Read(c, null, gsn);
+        Money.Store(c, new MoneyChange.Add(gsn, amount));
+        return (amount, a.RefillsLeft);
+    }
 }

@@ -6,7 +6,8 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 
 /// <summary>
 /// "user/use_refill" {"free_refill_coupon_type"}: "instant" grants the refill amount when one of
-/// today's refills is left and the money is below the threshold; anything else answers "result" 0.
+/// today's refills is left and the money is below the threshold; "friend_invite" grants it once for
+/// each invitation the account sent (<see cref="Portal.Friends.InvitationStore"/>); anything else answers "result" 0.
 /// </summary>
 public sealed class UseRefill(LobbyStore store) : IWebApiWrite
 {
@@ -17,13 +18,17 @@ public sealed class UseRefill(LobbyStore store) : IWebApiWrite
         using var doc = JsonDocument.Parse(request.Body.ToArray());
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("use_refill body is not an object");
         var type = doc.RootElement.TryGetProperty("free_refill_coupon_type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
-        // "friend_invite" needs the friends' invitations, which LocalServer does not keep yet.
-        if (type != "instant") return Refused;
-        if (store.UseInstantRefill(connection, request.Gsn) is not { } granted) return Refused;
+        var granted = type switch
+        {
+            "instant" => store.UseInstantRefill(connection, request.Gsn),
+            "friend_invite" => store.UseInviteRefill(connection, request.Gsn),
+            _ => null,
+        };
+        if (granted is null) return Refused;
         var value = new JsonObject
         {
-            ["free_refill_info"] = new JsonObject { ["cnt"] = granted.Left, ["money"] = granted.Received },
-            ["use_free_refill_coupon"] = new JsonObject { ["recv_money"] = granted.Received },
+            ["free_refill_info"] = new JsonObject { ["cnt"] = granted.Value.Left, ["money"] = granted.Value.Received },
+            ["use_free_refill_coupon"] = new JsonObject { ["recv_money"] = granted.Value.Received },
         };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
     }

@@ -28,10 +28,14 @@ public static class ToastTemplates
         UiBuild.Img(photo, null);
         p.profileDownloader = photo.AddComponent<ImageOnline2>();
         p.profileDownloader.defaultTexture = PopupSprites.ToastIcon("notice_icon").Texture;
-        p.ToastFriendLabel = UiBuild.Label(UiBuild.Node("Label", friend.Transform, new(0, 0), new(1, 1), new(0.5f, 0.5f), new(10, 0), new(-260, 0)), "", 22, Color.White);
-        var ok = UiBuild.Button<PopupButton>("Accept", friend.Transform, new(270, 0), new(110, 60), POPUP_BUTTON_TYPE.OK, "수락");
+        p.ToastFriendLabel = UiBuild.Label(UiBuild.Node("Label", friend.Transform, new(0, 0), new(1, 1), new(0.5f, 0.5f), new(-45, 0), new(-370, 0)), "", 22, Color.White);
+        var ok = UiBuild.Button<PopupButton>("Accept", friend.Transform, new(175, 0), new(96, 60), POPUP_BUTTON_TYPE.OK, "수락");
         ok.bg!.Sprite = PopupSprites.ButtonFace('a', false);
         ok.Clickable!.OnClick.AddListener(p.OBB_OnClickSmallOK);
+        // The strip's X only takes the toast away (NONE); declining is an answer of its own.
+        var reject = UiBuild.Button<PopupButton>("Reject", friend.Transform, new(280, 0), new(96, 60), POPUP_BUTTON_TYPE.CANCEL, "거절");
+        reject.bg!.Sprite = PopupSprites.ButtonFace('b', false);
+        reject.Clickable!.OnClick.AddListener(p.OBB_OnClickSmallCancel);
         friend.SetActive(false);
 
         var matgo = UiBuild.Stretched("Matgo", strip.Transform);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Matgo.Core;
+using Step = Matgo.Core.pConst.Channel.ePOPUP_STEP;
 
 namespace Matgo.Game.OutGame.Channel.AutoPopup;
 
@@ -9,8 +10,12 @@ public sealed partial class AutoPopupController
 {
     private const string TimeFormat = "yyyyMMddHHmmss";
 
-    /// <summary>Whether help requests are offered; none are until the friends' help requests exist.</summary>
-    public Func<bool> sosRequestSupported = () => false;
+    /// <summary>Whether help requests are offered (the partner edition with its request popup).</summary>
+    public Func<bool> sosRequestSupported = () => Friend.SosRequestPopup_0.isSupport;
+    /// <summary>A new loader of the help request's context (a test gives one of fake answers).</summary>
+    public Func<Friend.SosRequestContextBuilder> newSosRequestContextBuilder = () => new Friend.SosRequestContextBuilder();
+    /// <summary>Opens the help-request popup of a step with the context; whether it appeared.</summary>
+    public Func<Step, Friend.SosRequestContext, bool> openSosRequest = OpenSosRequest;
     /// <summary>The member conversion: done (true) or offered (false), with the step's resume; tells whether its popup appeared.</summary>
     public Func<bool, Action?, bool> openChangeJoin = OpenChangeJoin;
 
@@ -133,8 +138,21 @@ public sealed partial class AutoPopupController
     {
         if (!sosRequestSupported() || !Shared.sosRequestEnable) yield break;
         Shared.sosRequestEnable = false;
-        // The help-request context belongs to the friends' help requests; without them nothing is built.
-        AppLog.Info("lobby chain: help requests are not offered here");
+        var builder = newSosRequestContextBuilder().Run();
+        yield return builder;
+        if (builder.hasError)
+        {
+            AppLog.Info("lobby chain: no help request (" + builder.error + ")");
+            yield break;
+        }
+        OpenWith(() => openSosRequest(popupStep, builder.context));
+    }
+
+    private static bool OpenSosRequest(Step step, Friend.SosRequestContext context)
+    {
+        if (ChannelPopupList_0.Instance?.OnOpenAutoPopup<Friend.SosRequestPopup>((int)step, ChannelPopupList.sosRequestPopup, true) is not { } popup) return false;
+        popup.Show(context);
+        return true;
     }
 
     public IEnumerator IsFreeRefillNew()

@@ -68,11 +68,11 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     public StaticPopupPrefab luckyChancePopup2 = Entry("LuckyChance2");
     public StaticPopupPrefab freeRefillCountZeroNew = Entry("FreeRefillCountZeroNew");
     [ProcessLong("a popup's path and type, never changed")]
-    public static readonly StaticPopupPrefab sosRequestPopup = Entry("SosRequest");
+    public static readonly StaticPopupPrefab sosRequestPopup = Friend.SosRequestPopup_0.requestPopup;
     [ProcessLong("a popup's path and type, never changed")]
-    public static readonly StaticPopupPrefab sosRescuePopup = Entry("SosRescue");
+    public static readonly StaticPopupPrefab sosRescuePopup = Friend.SosRequestPopup_0.rescuePopup;
     [ProcessLong("a popup's path and type, never changed")]
-    public static readonly StaticPopupPrefab sosSucceedPopup = Entry("SosSucceed");
+    public static readonly StaticPopupPrefab sosSucceedPopup = Friend.SosRequestPopup_0.succeedPopup;
     public StaticPopupPrefab newsPopup = Entry("News");
 
     [ProcessLong("a popup's path and type, never changed")]

@@ -32,9 +32,6 @@ public static class ChannelPopupTemplates
         ["RegularPaymentOK"] = new("{1} 정기결제 완료", "{0}", "{2}", null, Ok, "확인", Link, "아이템함", o => o.AddComponent<PurchaseCompletePopup>()),
         ["LotteryInfo"] = new("복권", "복권 안내", null, null),
         ["PaybookCompensation"] = new("출금 통장", "보상이 지급되었습니다.", null, null),
-        ["SosRequest"] = new("도움 요청", "친구에게 도움을 요청할까요?", null, null),
-        ["SosRescue"] = new("도움", "친구를 도와주었습니다.", null, null),
-        ["SosSucceed"] = new("도움 성공", "도움을 받았습니다.", null, null),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
     };
 
@@ -52,6 +49,7 @@ public static class ChannelPopupTemplates
         EventShowPopup.Register();
         NewsPopupLayout.Register();
         Friend.ChannelFriendListLayout.Register();
+        Friend.SosPopupLayout.Register();
         Friend.ChannelRecommendUserLayout.Register();
         OutGame.Friend.AnonymousProfile.AnonymousProfileChangeLayout.Register();
         FrameUpdatePopupLayout.Register();

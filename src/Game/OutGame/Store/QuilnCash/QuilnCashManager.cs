@@ -186,16 +186,26 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     }
 
     /// <summary>Asks the server for the player's cash and shows it.</summary>
-    public void RefreshCash() =>
-        qrvHandle.ReqBusinessContentsJson("quilncash/info", null, (url, json) => ResponseQuilnCashInfo(url, json));
+    public void RefreshCash()
+    {
+        var asked = GameData.assetInfo.quilnCashChanges;
+        qrvHandle.ReqBusinessContentsJson("quilncash/info", null, (url, json) => ResponseQuilnCashInfo(url, json, asked));
+    }
 
-    public void ResponseQuilnCashInfo(string url, string? json)
+    public void ResponseQuilnCashInfo(string url, string? json) => ResponseQuilnCashInfo(url, json, GameData.assetInfo.quilnCashChanges);
+
+    /// <summary>
+    /// The cash read; ignored when another answer (a purchase's, made after this read was asked) has
+    /// set the cash since: that answer holds the newer amount.
+    /// </summary>
+    private void ResponseQuilnCashInfo(string url, string? json, int asked)
     {
         var doc = Json.Deserialize(json);
         var value = doc?.GetDictionary("value");
         var ok = doc != null && doc.GetLong("result") > 0 && value != null;
         GlobalPopup_0.AssertToIntro(ok, "", "");
         if (!ok) return;
+        if (GameData.assetInfo.quilnCashChanges != asked) return;
         if (value!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ParseQuilnCash(cash);
         QRVSceneBase.Instance?.AssetUpdate();
     }

@@ -1,0 +1,38 @@
+using System.Text.Json.Nodes;
+using Matgo.LocalServer.Portal.Friends;
+
+namespace Matgo.LocalServer.Portal.Requests;
+
+/// <summary>GET "/contact/invitations/count": the account's invitations someone joined through ("incoming_cnt") and those sent today ("today_cnt").</summary>
+public sealed class InvitationCount(InvitationStore invitations) : FriendPortalRequest("GET")
+{
+    protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters)
+    {
+        var (incoming, today) = invitations.Counts(gsn);
+        return Ok(new JsonObject { ["incoming_cnt"] = incoming, ["today_cnt"] = today });
+    }
+}
+
+/// <summary>GET "/contact/invitations/incoming/list": the invitations the account joined through, each sender's "nickname" and "profile_img_url".</summary>
+public sealed class InvitationIncomingList(InvitationStore invitations) : FriendPortalRequest("GET")
+{
+    protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters) =>
+        Ok(new JsonObject
+        {
+            ["result_code"] = 0,
+            ["list"] = new JsonArray(invitations.Received(gsn).Select(i => (JsonNode)new JsonObject
+            {
+                ["member_id"] = i.From, ["nickname"] = i.Nickname, ["profile_img_url"] = i.ImageUrl,
+            }).ToArray()),
+        });
+}
+
+/// <summary>POST "/contact/invitations/554/send/SHARE": records one share of the account's invitation link and gives its code; past the day's limit "1002".</summary>
+public sealed class InvitationShare(InvitationStore invitations) : FriendPortalRequest("POST")
+{
+    public const string Path = "/contact/invitations/554/send/SHARE";
+    public const string DayLimitCode = "1002";
+
+    protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters) =>
+        invitations.RecordShare(gsn) is { } code ? Ok(new JsonObject { ["invite_code"] = code }) : Refuse(DayLimitCode);
+}
