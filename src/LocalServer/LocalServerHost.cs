@@ -115,6 +115,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// seasons under "goldcar", which replace the data folder's whole (<see cref="Matgo.LocalServer.WebApi.GoldCar.GoldCarRule"/>),
     /// and the phone scripts under "phones": known numbers, consent and seeded result codes (<see cref="Matgo.LocalServer.Portal.Contacts.PhoneContacts"/>).
     /// and the help requests' limits and friends asked today under "sos" (<see cref="Matgo.LocalServer.WebApi.Friends.SosRequests"/>).
+    /// and the accounts' profile frames under "frames" (<see cref="Matgo.LocalServer.WebApi.User.ProfileFrameStore"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
     public const long MaxSeedBytes = 16 * 1024 * 1024;
@@ -162,6 +163,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.Portal.Friends.InvitationStore.ApplySeed(root, c, null, Gateway.Lobby.Now);
                 Matgo.LocalServer.WebApi.Friends.SosRequests.ApplySeed(root, c, Gateway.Lobby);
                 Matgo.LocalServer.WebApi.Friends.RecommendLinks.ApplySeed(root, c, null);
+                Matgo.LocalServer.WebApi.User.ProfileFrameStore.ApplySeed(root, c, null);
                 if (Portal?.Api.Payments is { } payments) Matgo.LocalServer.Portal.Payments.PaymentSeed.Apply(root, payments.Catalog, c);
                 return 0;
             });

@@ -94,6 +94,7 @@ public static class GameBoot
         FriendLayout.Register();
         StoreLayout.Register();
         ProfileEffects.Register();
+        ProfileFrames.Register();
         MyBagLayout.Register();
         MyInfoLayout.Register();
         VushiPostLayout.Register();

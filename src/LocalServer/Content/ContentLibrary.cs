@@ -28,7 +28,11 @@ public sealed class ContentLibrary
         bundles["core.bundle"] = Zip(new Dictionary<string, string>
         {
             ["AddressableBuildInfo.json"] = JsonSerializer.Serialize(new { Version, Git = "local", Time = "2026-01-01 00:00:00", ClientVersion = "79.0" }),
-            ["FrameNumberInfo.json"] = JsonSerializer.Serialize(new { numberKeys = new[] { "1", "2", "3", "5", "10" }, defaultKey = "1" }),
+            ["FrameNumberInfo.json"] = JsonSerializer.Serialize(new
+            {
+                numberKey = new[] { new { frameNo = 1, frameKey = "color" }, new { frameNo = 2, frameKey = "win" }, new { frameNo = 3, frameKey = "gem" } },
+                defaultKey = "value",
+            }),
         });
         // A bundle large enough that a download reports progress over several frames.
         var texts = new Dictionary<string, string>();

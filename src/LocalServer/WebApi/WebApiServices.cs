@@ -48,4 +48,6 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public GoldCar.GoldCarStore? GoldCar { get; init; }
     /// <summary>The options the settings keep on the server.</summary>
     public User.UserOptionStore UserOptions { get; } = new(Accounts.DatabasePath);
+    /// <summary>The accounts' profile frames.</summary>
+    public User.ProfileFrameStore ProfileFrames { get; } = new(Accounts.DatabasePath);
 }

@@ -35,6 +35,7 @@ public static class WebApiTable
             routes.Map("user/profile", new UserProfile(services, lobby));
             routes.Map("user/my_info", new MyInfo(lobby));
             routes.Map("user/set_introduce", new SetIntroduce(services.DatabasePath));
+            routes.Map("user/update_profile", new UpdateProfile(services.ProfileFrames));
             routes.Map("buy/goods", new Store.BuyGoods(lobby, services.StoreGoods));
             routes.Map("buy/im_goods", new Store.BuyImGoods(lobby, services.StoreGoods));
             routes.Map("buy/auto_payment", new Store.BuyAutoPayment(lobby, services.StoreGoods));

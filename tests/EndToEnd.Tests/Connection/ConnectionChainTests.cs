@@ -130,7 +130,7 @@ public sealed class ConnectionChainTests : IDisposable
         Assert.Equal(eQRV_CONNECTION_STATE.QRV_LOGIN, chain.State);
         Assert.Contains(eQRV_CONNECTION_STATE.ADDRESSABLE, log);
         Assert.NotEmpty(progress);
-        Assert.Equal("1", content.FrameNumberInfo!.defaultKey);
+        Assert.Equal("color", content.FrameNumberInfo!.GetFrameKey(1));
         Assert.Equal(server.TcpPort, chain.selectedServerInfo!.Port);
         Assert.True(File.Exists(chain.lastPatcherData));
         Assert.True(QRVHandle_0.IsConnected);

@@ -152,7 +152,7 @@ public sealed class ContentDeliveryTests : IDisposable
         first.LoadFrameNumberInfo(() => loaded = true);
         Assert.True(loaded);
         Assert.Equal(("1", "79.0"), (first.BuildInfo!.Version, first.BuildInfo.ClientVersion));
-        Assert.Equal("1", first.FrameNumberInfo!.defaultKey);
+        Assert.Equal(("value", "gem"), (first.FrameNumberInfo!.DefaultKey, first.FrameNumberInfo.GetFrameKey(3)));
         Assert.True(Matgo.Engine.Resources.Exists("content/popup/banner_03"));
 
         var banner = first.InstantiateSync("popup/event_banner", null, false, true);

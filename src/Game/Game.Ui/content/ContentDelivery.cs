@@ -11,9 +11,6 @@ public readonly record struct DownloadStatus(long DownloadedBytes, long TotalByt
 /// <summary>The build record of the downloaded content.</summary>
 public sealed record AddressableBuildInfo(string Version, string Git, string Time, string ClientVersion);
 
-/// <summary>The profile-frame number table of the downloaded content.</summary>
-public sealed record FrameNumberInfo(IReadOnlyList<string> numberKeys, string defaultKey);
-
 /// <summary>The content manager as the connection chain uses it.</summary>
 public interface IContentDelivery
 {

@@ -38,7 +38,8 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
     public string CatalogName { get; set; } = "";
     public eLogLevel LogLevel { get; set; } = eLogLevel.LIVE;
     public AddressableBuildInfo? BuildInfo { get; private set; }
-    public FrameNumberInfo? FrameNumberInfo { get; private set; }
+    /// <summary>The frame number table once loaded; a test may set its own.</summary>
+    public FrameNumberInfo? FrameNumberInfo { get; set; }
     public QTLAddressablePopupList PopupList { get; } = new();
 
     /// <summary>Where downloaded bundles are kept; the user's cache directory unless set.</summary>
@@ -412,20 +413,16 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
 
     public void LoadFrameNumberInfo(Action callback)
     {
-        if (TryGetText("FrameNumberInfo", out var text) && Json.Deserialize(text) is { } d)
+        if (TryGetText("FrameNumberInfo", out var text) && FrameNumberInfo.Parse(text) is { } table)
         {
-            var keys = new List<string>();
-            var list = d.GetList("numberKeys");
-            if (list != null)
-                for (var i = 0; i < list.Count; i++) keys.Add(Convert.ToString(list.GetValue(i), System.Globalization.CultureInfo.InvariantCulture) ?? "");
-            FrameNumberInfo = new FrameNumberInfo(keys, d.GetString("defaultKey"));
+            FrameNumberInfo = table;
             callback();
             return;
         }
         if (QTL_Environment.Instance.isQuilnStorePC && catalog == null)
         {
             // The PC build carries its records with the program.
-            FrameNumberInfo = new FrameNumberInfo(Array.Empty<string>(), "");
+            FrameNumberInfo = FrameNumberInfo.BuiltIn();
             callback();
             return;
         }

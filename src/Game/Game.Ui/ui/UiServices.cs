@@ -46,6 +46,13 @@ public interface IUiAddressables
 
     /// <summary>Whether the content holds a template under the key; asks quietly, without the error popup of a miss.</summary>
     bool HasKey(string key);
+
+    /// <summary>
+    /// An object of the content made without a parent, handed to <paramref name="done"/> on the main
+    /// thread, or none when the content lacks the key (asked quietly). Our content is built in memory,
+    /// so it comes at once; a loader of its own may hand it over frames later.
+    /// </summary>
+    void InstantiateAsync(string key, Action<SceneObject?> done) => done(HasKey(key) ? InstantiateSync(key, null) : null);
 }
 
 /// <summary>The tracking events content delivery and the table send (the tracking manager above takes them).</summary>

@@ -122,6 +122,7 @@ public static class ChannelLayout
         var frame = Box(bar, "ProfileFrame", new Vector2(76, 76), new Vector2(-590, 0), ChannelSprites.Panel("frame", ChannelSprites.Hex("FFFFFF").WithAlpha(0.1f), Gold), Color.White);
         var portrait = Box(frame, "Profile", new Vector2(64, 64), Vector2.Zero, ChannelSprites.Portrait(), Color.White);
         ui.profileUI = ProfileUI.Attach(portrait);
+        ui.frameBuilder = portrait.AddComponent<FrameBuilder>();
         MakeButton(frame, ui.OBB_GoMyInfo);
 
         ui.NickName = OutGameLayout.Label(bar, "NickName", "", new Vector2(-455, 16), 24, Color.White, 180);

@@ -16,6 +16,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     public Image? LevelBar_Image;
     public float nickNameWidth = 170;
     public ProfileUI? profileUI;
+    public FrameBuilder? frameBuilder;
     public SceneObject? freeChargeBtn, familyGameBtn;
     public ChannelPiggyBank? channelPiggyBank;
 
@@ -65,11 +66,15 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
         return Math.Clamp((float)(u.levelExp - u.levelStartExp) * 100 / span / 100f, 0, 1);
     }
 
+    /// <summary>The player's frame over the profile picture (nothing new when it has not changed).</summary>
+    public void UpdateFrame() => frameBuilder?.Show(GameData.userInfo.userFrameInfo);
+
     public void UpdateProfile()
     {
         var u = GameData.userInfo;
         if (NickName is not null) UIUtil_0.LimitTextWidth(NickName, u.nickNameFull.Length > 0 ? u.nickNameFull : u.nickName, nickNameWidth);
         profileUI?.Show(u.userProfileInfo, u.profileUrl);
+        UpdateFrame();
         if (Level is not null)
         {
             Level.Value = u.strLevel;

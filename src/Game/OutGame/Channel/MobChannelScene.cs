@@ -183,6 +183,13 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     public void OnNextAutoChannelPopup() => ChannelServices.AutoPopup.OnNextAutoChannelPopup();
 
+    /// <summary>Redraws the player's profile frame (the top bar's, or the PC profile panel's).</summary>
+    public void UpdateFrame()
+    {
+        ChannelUIManager.Instance?.UpdateFrame();
+        uiController?.channelProfileController?.UpdateFrame();
+    }
+
     public pConst.Channel.ePOPUP_STEP GetPopupStep() => ChannelServices.AutoPopup.popupStep;
 
     public void OnAutoPopupStepEnd()

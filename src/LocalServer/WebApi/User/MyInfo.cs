@@ -28,7 +28,7 @@ public sealed class MyInfo(LobbyStore lobby) : IWebApiRead
             ["introduce_info"] = new JsonObject { ["introduce"] = introduce },
             ["play_info_list"] = new JsonObject { ["1"] = Empty(), ["3"] = matgo, ["4"] = Empty() },
             ["block_by_delta_money_pop_info"] = SelfCareAnswer.MoneyBlock(lobby, gsn),
-            ["user_frame_info"] = new JsonObject { ["frame_type"] = "basic", ["frames"] = new JsonArray(), ["next_frames"] = new JsonArray() },
+            ["user_frame_info"] = lobby.Read(c => ProfileFrameStore.Info(c, gsn)),
         };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["key"] = "RES_MY_INFO", ["value"] = value }.ToJsonString());
     }

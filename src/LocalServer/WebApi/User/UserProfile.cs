@@ -11,7 +11,7 @@ namespace Matgo.LocalServer.WebApi.User;
 /// and record from the database. What the table shows anyway (level, money, wins and losses) and the introduction
 /// are given for any account; the safe box and marbles only for the session's own. A number that is no
 /// account answers "profile_info" "result" 2. Today's counts are the local day's rows of
-/// "room_results"; the frame is "basic" until frames are kept.
+/// "room_results"; the frame is the account's "profile_frames" row.
 /// </summary>
 public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWebApiRead
 {
@@ -23,7 +23,7 @@ public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWe
         var value = new JsonObject
         {
             ["profile_info"] = Profile(target, target == request.Gsn),
-            ["user_frame_info"] = new JsonObject { ["frame_type"] = "basic", ["frames"] = new JsonArray(), ["next_frames"] = new JsonArray() },
+            ["user_frame_info"] = lobby.Read(c => ProfileFrameStore.Info(c, target)),
         };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["key"] = "RES_PROFILE", ["value"] = value }.ToJsonString());
     }

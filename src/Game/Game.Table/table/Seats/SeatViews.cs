@@ -14,7 +14,6 @@ public static class SeatViews
         var t = o.Transform;
         var panel = o.AddComponent<SeatPanel>();
         panel.seat = seat;
-        seat.frameBuilder = o.AddComponent<FrameBuilder>();
         // Our score widget replaces the plain score line of the panel.
         TableKit.Show(seat.score?.SceneObject, false);
 
@@ -30,6 +29,8 @@ public static class SeatViews
         photo.Sprite = ChannelSprites.Portrait();
         seat.photoBG = home.Transform;
         seat.photoContainer = photo.Transform;
+        // The frame's pieces stack over the photo and travel with it.
+        seat.frameBuilder = photo.SceneObject.AddComponent<FrameBuilder>();
 
         var level = TableKit.Ui("Level", t, new Vector2(52, 22), new Vector2(-70, -40));
         var lv = level.AddComponent<UserLevel>();

@@ -61,7 +61,7 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 }
                 break;
             case Step.IsSeasonRaceRewardPopup: OpenSeasonRaceRewardPopup(); return true;
-            case Step.IsFrameUpdate: MarkChain(OpenPopup(frameUpdatePopup)); break;
+            case Step.IsFrameUpdate: MarkChain(OpenPopup<FrameUpdatePopup>(frameUpdatePopup)); break;
             case Step.IsSeasonRaceMainPopup: OpenSeasonRaceMainPopup(true); return true;
         }
         return false;

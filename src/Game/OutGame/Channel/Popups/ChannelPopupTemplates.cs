@@ -33,7 +33,6 @@ public static class ChannelPopupTemplates
         ["LotteryInfo"] = new("복권", "복권 안내", null, null),
         ["PaybookCompensation"] = new("출금 통장", "보상이 지급되었습니다.", null, null),
         ["MarbleOver"] = new("구슬 보유 한도", "구슬 보유 한도 {0}에 가까워졌습니다.", null, null, Cancel, "닫기", Ok, "구슬월드"),
-        ["FrameUpdate"] = new("프로필 프레임", "프로필 프레임이 바뀌었습니다.", null, null, Extra: Chain),
     };
 
     /// <summary>Paths outside the list's folder that the steps open.</summary>
@@ -53,6 +52,7 @@ public static class ChannelPopupTemplates
         Friend.SosPopupLayout.Register();
         Friend.ChannelRecommendUserLayout.Register();
         OutGame.Friend.AnonymousProfile.AnonymousProfileChangeLayout.Register();
+        FrameUpdatePopupLayout.Register();
         foreach (var (name, look) in s_looks) RegisterMissing(ChannelPopupList_0<ChannelPopupList>.Folder + name, look);
         foreach (var (path, look) in s_others) RegisterMissing(path, look);
     }

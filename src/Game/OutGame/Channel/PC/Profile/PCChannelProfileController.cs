@@ -25,12 +25,14 @@ public sealed class PCChannelProfileController : Behaviour
     {
         var user = GameData.userInfo;
         profileUI?.Show(user.userProfileInfo, user.profileUrl);
-        frameBuilder?.Show(user.userFrameInfo);
+        UpdateFrame();
         if (nickName is not null) UIUtil_0.LimitTextWidth(nickName, user.nickNameFull, 0);
         levelUI?.SetLevel(user.level);
         levelUI?.SetExpGaugeBar(user.level, user.levelNextStartExp - user.levelStartExp, user.levelExp - user.levelStartExp);
         OnAssetReload();
     }
+
+    public void UpdateFrame() => frameBuilder?.Show(GameData.userInfo.userFrameInfo);
 
     public void OnAssetReload()
     {
