@@ -10,19 +10,9 @@ public static class FriendSelectCell
 {
     /// <summary>A vertical grid of <paramref name="columns"/> cells a row and two rows high, masked and scrolled, its cells made from <paramref name="cellPath"/>.</summary>
     public static TList Grid<TList>(Transform parent, Vector2 position, int columns, Vector2 cellSize, int cellMargin, string cellPath)
-        where TList : QTLTableViewVH<FriendSelectItem>, new()
-    {
-        var viewSize = GridSize(columns, cellSize, cellMargin);
-        var viewport = UiBuild.Centered("FriendList", parent, position, viewSize);
-        UiBuild.Img(viewport, null, Color.White.WithAlpha(0), raycast: true);
-        viewport.AddComponent<RectMask2D>();
-        var content = UiBuild.Node("Content", viewport.Transform, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, cellSize);
-        var scroll = viewport.AddComponent<ScrollRect>();
-        (scroll.Content, scroll.Horizontal) = (content.RectTransform, false);
-        var list = viewport.AddComponent<TList>();
-        (list.scrollView, list.cellTemplate, list.cellMargin) = (content, new Template(cellPath, () => Build(cellSize)), cellMargin);
-        return list;
-    }
+        where TList : QTLTableViewVH<FriendSelectItem>, new() =>
+        FriendUi.GridList<TList, FriendSelectItem>(parent, "FriendList", position, GridSize(columns, cellSize, cellMargin), cellSize, cellPath,
+            () => Build(cellSize), cellMargin);
 
     public static Vector2 GridSize(int columns, Vector2 cellSize, int cellMargin) =>
         new(columns * (cellSize.X + cellMargin) - cellMargin, 2 * (cellSize.Y + cellMargin));

@@ -112,6 +112,9 @@ public sealed class SosRequests
         });
     }
 
+    /// <summary>Whether answers to the account's requests, or its own answers, wait to be told at its login.</summary>
+    public static bool HasUntold(SqliteConnection c, long gsn) => Untold(c, gsn) != (0, 0);
+
     private static (long, long) Untold(SqliteConnection c, long gsn) =>
         (Sql.Scalar(c, null, "SELECT count(*) FROM sos_requests WHERE gsn = $g AND answered = 1 AND requester_told = 0", ("$g", gsn)) ?? 0,
          Sql.Scalar(c, null, "SELECT count(*) FROM sos_requests WHERE friend_gsn = $g AND answered = 1 AND helper_told = 0", ("$g", gsn)) ?? 0);

@@ -45,17 +45,30 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             else template = t;
         }
         var answer = new ArrayBufferWriter<byte>(t.Length + 256);
-        IReadOnlyList<User.Stamps.StampTableNow?>? tables = null;
+        var account = Read(request.Gsn);
         for (int i = 0; i < t.Parts.Length; i++)
         {
             answer.Write(t.Parts[i]);
-            if (i < t.Slots.Length) WriteSlot(answer, t.Slots[i], request.Gsn, ref tables);
+            if (i < t.Slots.Length) WriteSlot(answer, t.Slots[i], request.Gsn, account);
         }
         var bytes = answer.WrittenSpan.ToArray();
         return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(bytes, pending) : bytes;
     }
 
-    private void WriteSlot(ArrayBufferWriter<byte> answer, Slot slot, long gsn, ref IReadOnlyList<User.Stamps.StampTableNow?>? tables)
+    // What the answer says of the account beyond its money, read on one connection: every login asks it.
+    private sealed record AccountFacts(IReadOnlyList<User.Stamps.StampTableNow?>? Tables, bool StampComplete, bool RecommendOffered, bool SosUntold);
+
+    private AccountFacts Read(long gsn)
+    {
+        var tables = Stamps?.Tables(Stamps.Now);
+        if (Stamps == null && Recommend == null && Sos == null) return new AccountFacts(null, false, false, false);
+        return store.Read(c => new AccountFacts(tables,
+            tables != null && Stamps!.HasCompleteUnsent(c, gsn, tables),
+            Recommend != null && Friends.RecommendLinks.StateOf(c, gsn) == Friends.RecommendState.Offered,
+            Sos != null && Friends.SosRequests.HasUntold(c, gsn)));
+    }
+
+    private void WriteSlot(ArrayBufferWriter<byte> answer, Slot slot, long gsn, AccountFacts account)
     {
         switch (slot)
         {
@@ -68,19 +81,17 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
                 answer.Write(Encoding.UTF8.GetBytes(cashPages!.ChargeUrl(gsn)));
                 break;
             case Slot.StampEnd:
-                tables ??= Stamps!.Tables(Stamps.Now);
-                WriteStampEnds(answer, tables);
+                WriteStampEnds(answer, account.Tables!);
                 break;
             case Slot.StampComplete:
-                tables ??= Stamps!.Tables(Stamps.Now);
-                var held = tables;
-                answer.Write(store.Read(c => Stamps!.HasCompleteUnsent(c, gsn, held)) ? True : False);
+                answer.Write(account.StampComplete ? True : False);
                 break;
             case Slot.Recommend:
-                answer.Write(Recommend!.PopupOpen(gsn) ? "Y"u8 : "N"u8);
+                answer.Write(account.RecommendOffered ? "Y"u8 : "N"u8);
                 break;
             case Slot.Sos:
-                var (received, sent) = Sos!.TakeAnswers(gsn);
+                // Answers to tell are rare; only then is the account's told mark written.
+                var (received, sent) = account.SosUntold ? Sos!.TakeAnswers(gsn) : (0, 0);
                 answer.Write(Encoding.UTF8.GetBytes(new JsonObject { ["receive_cnt"] = received, ["send_cnt"] = sent }.ToJsonString()));
                 break;
         }
