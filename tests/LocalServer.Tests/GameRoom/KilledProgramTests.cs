@@ -147,11 +147,12 @@ public sealed partial class KilledProgramTests : IDisposable
     private const int RoomSilenceMs = 30_000;
 
     /// <summary>
-    /// The hands a moment may take: it comes by chance (at a go-stop table the player is asked to go or stop
-    /// in about one hand of six, so sixty hands without it is one run in 100,000), and each hand takes seconds
-    /// of the room's timers, so the wait for it is counted in hands, not in time.
+    /// The hands a moment may take. It comes by chance: the rarest, the player's last card at the robot's
+    /// table, in about one hand of twenty (the robot mostly stops first), so 250 hands without it is about
+    /// one run in 100,000. A hand takes from a fraction of a second to seconds of the room's timers and of
+    /// the machine's load, so the wait is counted in hands, not in time.
     /// </summary>
-    private const int MomentHands = 60;
+    private const int MomentHands = 250;
 
     /// <summary>Feeds the room's messages to the table until the condition holds, while the room goes on.</summary>
     private void Pump(string what, QRVClient client, RoomDriver driver, Func<bool> done, Action? afterEach = null)
