@@ -58,7 +58,9 @@ public sealed record ProgramStart
 /// never runs out a wait the program would see answered at once. A loading time-out still logged
 /// fails the test with its caller; so does the test's own deadline, with the server's last log
 /// lines and the screen's texts, and a call that never returns is reported once the deadline passed.
-/// A table part that reaches a missing table part fails the test the same way.
+/// A table part that reaches a missing table part fails the test the same way, and so does an
+/// object of the program's made on another thread (with that thread's stack); an exception out of a
+/// frame fails it with the report too.
 /// </para>
 /// </summary>
 public sealed partial class BootedProgram : IDisposable
@@ -75,7 +77,7 @@ public sealed partial class BootedProgram : IDisposable
     private readonly TestDeadline _deadline;
     private readonly Func<string, EngineServices>? _engine;
     private readonly int _width, _height;
-    private string? _loadingTimeOut, _missingPart;
+    private string? _loadingTimeOut, _missingPart, _offThread;
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
     private AdSdkStandIn? _ads;
@@ -102,6 +104,8 @@ public sealed partial class BootedProgram : IDisposable
             // The overlay's time-out logs "[LO01] ..." or "[LO02] ..." naming its caller.
             if (type == LogType.Error && message.StartsWith("[LO0", StringComparison.Ordinal)) _loadingTimeOut ??= message;
             if (type == LogType.Error && message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal)) _missingPart ??= message;
+            // Logged by the worker that made an object of the host's, with the worker's stack.
+            if (type == LogType.Error && message.StartsWith(EngineHost.OffThreadLine, StringComparison.Ordinal)) _offThread ??= message;
         };
         AppLog.MessageLogged += _onLog;
         var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line));
@@ -301,7 +305,6 @@ public sealed partial class BootedProgram : IDisposable
         Boot(start);
     }
 
-    /// <summary>One frame: <see cref="Dt"/> of the program's time, none while an answer is on its way.</summary>
     /// <summary>
     /// Whether the last frame moved the program's time. Frames that stand still while a message is on
     /// its way take no time of the table's, and on a busy machine thousands of them pass in a second,
@@ -312,6 +315,7 @@ public sealed partial class BootedProgram : IDisposable
     /// <summary>The program's time in seconds: the sum of the timed frames.</summary>
     public double ProgramTime => Volatile.Read(ref _programTime);
 
+    /// <summary>One frame: <see cref="Dt"/> of the program's time, none while an answer is on its way.</summary>
     public void Frame(InputSnapshot? input = null)
     {
         CheckDeadline("frames");
@@ -323,9 +327,18 @@ public sealed partial class BootedProgram : IDisposable
         LastFrameTimed = dt > 0;
         MarkTheDaySeen();
         CloseWhatTheChainShows();
-        AsProgram(() => Host.Frame(dt, input ?? InputSnapshot.Idle()));
+        try
+        {
+            AsProgram(() => Host.Frame(dt, input ?? InputSnapshot.Idle()));
+        }
+        catch (Exception e)
+        {
+            // The runner shows the inner stack; the report tells what the program and the server were doing.
+            throw new InvalidOperationException($"frame {Host.FrameCount} threw {e.GetType().Name}: {e.Message}; after {_age.Elapsed.TotalSeconds:0.0} s, {Report()}", e);
+        }
         if (dt > 0) ClockFollower?.Invoke(dt);
         _doing = "running";
+        if (_offThread is { } offThread) Fail(offThread);
         if (_loadingTimeOut is { } timeOut) Fail($"the loading overlay timed out: {timeOut}");
         if (_missingPart is { } missing) Fail(missing);
         EachFrame?.Invoke();

@@ -167,10 +167,13 @@ public sealed class DesktopProgramTests
         return port;
     }
 
-    /// <summary>Data, cache and state folders of a run of its own, gone afterwards.</summary>
+    /// <summary>Data, cache, state and runtime folders of a run of its own, gone afterwards.</summary>
     private sealed class TempHome : IDisposable
     {
         public string Folder { get; } = Directory.CreateTempSubdirectory("matgo-desktop-run-").FullName;
+
+        // A runtime folder that does not exist is not used (the program falls back to the shared temp folder).
+        public TempHome() => Directory.CreateDirectory(Path.Combine(Folder, "run"));
 
         public Dictionary<string, string?> Environment => new()
         {
@@ -231,6 +234,10 @@ public sealed class DesktopProgramTests
         // A case that names its display keeps it; the others get one of their own.
         using var display = env.ContainsKey("DISPLAY") ? null : Matgo.Tests.Support.PrivateDisplay.Start();
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
+        // The single-instance lock lives in the runtime folder: without one of its own the run would
+        // meet the lock of any other copy on the machine (another test run's) and end as a second copy.
+        using var home = env.ContainsKey("XDG_RUNTIME_DIR") ? null : new TempHome();
+        if (home != null) psi.Environment["XDG_RUNTIME_DIR"] = home.Environment["XDG_RUNTIME_DIR"];
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

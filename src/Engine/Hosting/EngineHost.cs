@@ -37,6 +37,15 @@ public sealed class EngineHost
 
     private SettingsStore? _settings;
 
+    // The thread that runs the frames: the one that made the host until a frame runs, then the last frame's.
+    private int _frameThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Starts the error line logged when an object is made off the thread that runs the frames.</summary>
+    public const string OffThreadLine = "Made off the frame thread: ";
+
+    /// <summary>Whether the caller runs on the thread that runs this host's frames (the only one that may change its world).</summary>
+    public bool OnFrameThread => Volatile.Read(ref _frameThread) == Environment.CurrentManagedThreadId;
+
     public EngineHost(EngineServices services, int screenWidth = 1280, int screenHeight = 720)
     {
         ArgumentNullException.ThrowIfNull(services);
@@ -85,6 +94,7 @@ public sealed class EngineHost
         if (InFrame) throw new InvalidOperationException("Frame is not re-entrant.");
         var previous = _current;
         _current = this;
+        Volatile.Write(ref _frameThread, Environment.CurrentManagedThreadId);
         InFrame = true;
         try
         {
@@ -162,6 +172,18 @@ public sealed class EngineHost
             try { _frameTicks[i](); }
             catch (Exception e) { EngineLog.Error(e, "Frame tick"); }
         }
+    }
+
+    /// <summary>
+    /// Reports an object made on another thread once frames run: the host's lists are no one's but the
+    /// frame thread's, and a frame walking them beside that change finds an empty slot. The line names
+    /// the maker's stack, so the fault is found where it is made and not in a later frame.
+    /// </summary>
+    internal void CheckFrameThread(SceneObject owner, Component? added = null)
+    {
+        if (OnFrameThread || FrameCount == 0) return;
+        var what = added is null ? $"the object \"{owner.Name}\"" : $"a {added.GetType().Name} on \"{owner.Name}\"";
+        EngineLog.Error($"{OffThreadLine}{what} on thread {Environment.CurrentManagedThreadId}, while thread {Volatile.Read(ref _frameThread)} runs the frames\n{Environment.StackTrace}");
     }
 
     /// <summary>State of an engine subsystem kept per host (created on first use).</summary>

@@ -22,6 +22,7 @@ public partial class SceneObject : EngineObject
     {
         Host = EngineHost.Current;
         Name = name;
+        Host.CheckFrameThread(this);
         Transform? t = null;
         if (ui) CreateUiTransform(this, ref t);
         Init(t ?? new Transform(this));
@@ -33,6 +34,7 @@ public partial class SceneObject : EngineObject
         ArgumentNullException.ThrowIfNull(transformFactory);
         Host = EngineHost.Current;
         Name = name;
+        Host.CheckFrameThread(this);
         Init(transformFactory(this));
     }
 
@@ -87,6 +89,7 @@ public partial class SceneObject : EngineObject
     {
         if (DestroyedFlag) throw new InvalidOperationException($"\"{Name}\" has been destroyed.");
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
+        Host.CheckFrameThread(this, component);
         component.Attach(this);
         ComponentList.Add(component);
         if (component is Behaviour b) Host.Lifecycle.Added(b);

@@ -54,6 +54,9 @@ public static class GameBoot
     {
         EnvironmentLoader.SetLoopbackBase(options.ContentBaseUrl, options.GatewayPort);
         CoreRuntime.Install(host);
+        // Before anything that answers on a worker (the portal and ad SDKs, web pages): made by the
+        // first worker's answer instead, its object would join the host while a frame runs.
+        QTL.Dispatcher.SafeCreate();
         QTL.LogManager.IsSupport = QTL_Environment.LogFiles;
         QTL.LogManager.Begin();
         GameUiRuntime.Install();

@@ -134,4 +134,38 @@ public class DispatcherComponentTests : EngineTestBase
         Assert.Equal(new[] { 1 }, ran);
         Assert.Equal(typeof(QTL.Dispatcher).FullName, QTL.Dispatcher.Instance!.SceneObject.Name);
     }
+
+    [Fact]
+    public void Work_from_a_worker_before_the_main_thread_made_the_dispatcher_makes_nothing_on_that_worker()
+    {
+        // Frames run on this thread, as the program's do while a login's answer comes on a worker.
+        Frame();
+        var ran = new List<int>();
+        Exception? waited = null;
+        var t = new Thread(() =>
+        {
+            QTL.Dispatcher.InvokeAsyncForce(() => ran.Add(1));
+            QTL.Dispatcher.InvokeAsync(() => ran.Add(2));
+            try { QTL.Dispatcher.Invoke(() => ran.Add(3)); }
+            catch (InvalidOperationException e) { waited = e; }
+        });
+        t.Start();
+        Assert.True(t.Join(10000));
+        // A worker waiting for the main thread is told at once instead of waiting for ever.
+        Assert.NotNull(waited);
+        // No object of the worker's joined the host, and nobody took the worker for the main thread.
+        Assert.False(QTL.Dispatcher.IsActive);
+        Assert.Null(EngineObject.FindObjectOfType<QTL.Dispatcher>());
+        Assert.Equal(2, Logged.Count(l => l.type == LogType.Warning && l.message.Contains("dropped", StringComparison.Ordinal)));
+        Frame();
+        Assert.Empty(ran);
+
+        // The main thread makes it on first use and then takes the workers' work.
+        Assert.True(QTL.Dispatcher.isMainThread);
+        var w = new Thread(() => QTL.Dispatcher.InvokeAsync(() => ran.Add(4)));
+        w.Start();
+        Assert.True(w.Join(10000));
+        Frame();
+        Assert.Equal(new[] { 4 }, ran);
+    }
 }

@@ -46,6 +46,38 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         Assert.Equal(2, _game.Texts.Count(t => t == "친구"));
     }
 
+    /// <summary>The pictures a frame draws, each once.</summary>
+    private static HashSet<Engine.Texture> Drawn(Engine.DrawList list)
+    {
+        var drawn = new HashSet<Engine.Texture>(ReferenceEqualityComparer.Instance);
+        foreach (ref readonly var c in list.AsSpan())
+            if (c.Texture is { } t) drawn.Add(t);
+        return drawn;
+    }
+
+    [Fact]
+    public void The_lobbys_first_frame_draws_no_picture_that_the_start_did_not_paint_ahead_or_draw_before()
+    {
+        var old = MobChannelScene.Instance;
+        var before = new HashSet<Engine.Texture>(ReferenceEqualityComparer.Instance);
+        HashSet<Engine.Texture>? first = null;
+        _game.EachFrame = () =>
+        {
+            if (first != null) return;
+            if (MobChannelScene.Instance is { } lobby && lobby != old) first = Drawn(_game.DrawList);
+            else before.UnionWith(Drawn(_game.DrawList));
+        };
+        _game.Boot();
+        _game.FramesUntil(() => first != null, "the lobby's first frame");
+        _game.EachFrame = null;
+
+        // The very objects the screen draws, so what the start paints is what the lobby shows.
+        var ahead = PCChannelLayout.FirstLookSprites().Select(s => s.Texture).ToHashSet(ReferenceEqualityComparer.Instance);
+        var late = first!.Where(t => !before.Contains(t) && !ahead.Contains(t)).Select(t => t.Name).Order().ToList();
+        Assert.True(late.Count == 0, $"painted in the lobby's first frame: {string.Join(", ", late)}");
+        Assert.Contains(first!, t => ahead.Contains(t) && t.Name.Contains("glow_matgo", StringComparison.Ordinal));
+    }
+
     private sealed class RecordingBrowser : ISystemBrowser
     {
         public readonly List<string> Opened = new();

@@ -174,6 +174,42 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_object_or_component_made_on_another_thread_once_frames_run_is_logged_with_the_makers_stack()
+    {
+        var errors = new List<string>();
+        EngineLog.Sink = (level, msg) => { if (level == EngineLogLevel.Error) lock (errors) errors.Add(msg); };
+        try
+        {
+            // Before the first frame the host's maker may hand it to the thread that will run it.
+            RunOnWorker(() => new SceneObject("early"));
+            Assert.Empty(errors);
+
+            _f.Frames();
+            var host = new SceneObject("host");
+            _f.Frames();
+            Assert.Empty(errors);
+            RunOnWorker(() => new SceneObject("late").AddComponent<Probe>());
+            RunOnWorker(() => host.AddComponent<Probe>());
+            Assert.Equal(3, errors.Count);
+            Assert.All(errors, e => Assert.StartsWith(EngineHost.OffThreadLine, e));
+            Assert.Contains("the object \"late\"", errors[0]);
+            Assert.Contains("a Probe on \"late\"", errors[1]);
+            Assert.Contains("a Probe on \"host\"", errors[2]);
+            Assert.All(errors, e => Assert.Contains(nameof(RunOnWorker), e));
+        }
+        finally { EngineLog.Sink = null; }
+    }
+
+    private static T RunOnWorker<T>(Func<T> make)
+    {
+        T made = default!;
+        var t = new Thread(() => made = make());
+        t.Start();
+        Assert.True(t.Join(10000));
+        return made;
+    }
+
+    [Fact]
     public void Pause_and_focus_reach_awake_behaviours_on_active_objects_once_per_change()
     {
         _f.Make("on");

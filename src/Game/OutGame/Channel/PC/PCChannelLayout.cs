@@ -95,6 +95,51 @@ public static class PCChannelLayout
 
     private static (Sprite, Sprite, Sprite, Sprite) GoldFaces() => PCChannelSprites.Faces("gold", Hex("FFE08A"), Hex("F0A020"), Hex("6B4A0A"));
 
+    private static (Sprite, Sprite, Sprite, Sprite) DropdownFaces() => PCChannelSprites.Faces("dropdown", Hex("3A3A3A"), Hex("242424"), Hex("111111"));
+
+    private static Sprite GlowOf(GameLook look) => PCChannelSprites.Glow(look.Name, look.ButtonTop.WithAlpha(0.35f));
+
+    private static Sprite TabPlateOf(GameLook look) => PCChannelSprites.Button("tab_" + look.Name, look.ButtonTop, look.ButtonBottom, Gold);
+
+    private static Sprite TopBarSprite() => ChannelSprites.Panel("pc_top_bar", Color.White, Color.White.WithAlpha(0.6f));
+
+    private static Sprite TabOnSprite() => PCChannelSprites.Button("tab_on", Hex("FFE08A"), Hex("F0A020"), Hex("6B4A0A"));
+
+    private static Sprite TabOffSprite() => PCChannelSprites.Button("tab_off", Hex("3A3A3A"), Hex("242424"), Hex("111111"));
+
+    /// <summary>
+    /// The pictures the lobby's first frames show (each button's own and off face, the plates, the
+    /// glows), the same objects the screen draws; the faces shown later are painted at their first draw.
+    /// </summary>
+    public static IEnumerable<Sprite> FirstLookSprites()
+    {
+        foreach (var look in new[] { Dunro, Matgo, Gostop })
+        {
+            yield return GlowOf(look);
+            yield return TabPlateOf(look);
+        }
+        foreach (var panel in new[] { "menu", "profile", "channel" }) yield return PanelSprite(panel);
+        yield return TopBarSprite();
+        yield return TabOnSprite();
+        yield return TabOffSprite();
+        foreach (var (origin, _, _, off) in new[] { FacesOf(Matgo), GoldFaces(), DropdownFaces() })
+        {
+            yield return origin;
+            yield return off;
+        }
+        yield return PCChannelSprites.Arrow();
+        foreach (var s in PCChannelMenuLayout.FirstLookSprites()) yield return s;
+        foreach (var s in PCChannelProfileLayout.FirstLookSprites()) yield return s;
+        foreach (var s in PCChannelExtraLayout.FirstLookSprites()) yield return s;
+        yield return PCChannelFloatingLayout.EmptySprite();
+    }
+
+    /// <summary>Paints <see cref="FirstLookSprites"/> ahead, on any thread, so the lobby's first frame finds them made.</summary>
+    public static void PaintFirstLook()
+    {
+        foreach (var s in FirstLookSprites()) _ = s.Texture.Pixels;
+    }
+
     private static PCChannelBackgroundController BuildBackground(SceneObject root)
     {
         var main = OutGameLayout.Fill("MainBg", root, Matgo.Main);
@@ -103,7 +148,7 @@ public static class PCChannelLayout
         (bg.dunroMainBgColor, bg.matgoMainBgColor, bg.gostopMainBgColor) = (Dunro.Main, Matgo.Main, Gostop.Main);
         (bg.dunroTopBgColor, bg.matgoTopBgColor, bg.gostopTopBgColor) = (Dunro.Top, Matgo.Top, Gostop.Top);
         SceneObject Effect(GameLook look, Vector2 at) =>
-            Box(root, "BgEffect_" + look.Name, new Vector2(900, 900), at, PCChannelSprites.Glow(look.Name, look.ButtonTop.WithAlpha(0.35f)), Color.White);
+            Box(root, "BgEffect_" + look.Name, new Vector2(900, 900), at, GlowOf(look), Color.White);
         bg.dunroBgEffect = Effect(Dunro, new Vector2(-420, 120));
         bg.matgoBgEffect = Effect(Matgo, new Vector2(300, 60));
         bg.gostopBgEffect = Effect(Gostop, new Vector2(0, -200));
@@ -121,7 +166,7 @@ public static class PCChannelLayout
         var tab = root.AddComponent<PCChannelGameTab>();
         SceneObject Title(GameLook look, string title)
         {
-            var plate = Box(root, "GameTab_" + look.Name, new Vector2(190, 62), new Vector2(-515, 318), PCChannelSprites.Button("tab_" + look.Name, look.ButtonTop, look.ButtonBottom, Gold), Color.White);
+            var plate = Box(root, "GameTab_" + look.Name, new Vector2(190, 62), new Vector2(-515, 318), TabPlateOf(look), Color.White);
             var t = OutGameLayout.Label(plate, "Text", title, Vector2.Zero, 38, Color.White, 190);
             var outline = t.SceneObject.AddComponent<ZU4Outline>();
             outline.EffectColor = Color.Black.WithAlpha(0.7f);
@@ -137,7 +182,7 @@ public static class PCChannelLayout
     private static PCChannelTopButtonGroup BuildTopButtons(SceneObject root, PCChannelExtraUIController extra)
     {
         var group = root.AddComponent<PCChannelTopButtonGroup>();
-        var bar = Box(root, "TopButtonBar", new Vector2(330, 56), new Vector2(455, 318), ChannelSprites.Panel("pc_top_bar", Color.White, Color.White.WithAlpha(0.6f)), Matgo.Bar);
+        var bar = Box(root, "TopButtonBar", new Vector2(330, 56), new Vector2(455, 318), TopBarSprite(), Matgo.Bar);
         group.barImage = bar.GetComponent<Image>();
         group.guideIcon = Box(bar, "GuideIcon", new Vector2(32, 32), new Vector2(-135, 0), null, Color.White).GetComponent<Image>();
         group.guideText = OutGameLayout.Label(bar, "GuideText", "게임 가이드", new Vector2(-60, 0), 22, Matgo.Text, 110);
@@ -247,8 +292,8 @@ public static class PCChannelLayout
         hit.Color = Color.White.WithAlpha(0.001f);
         var item = o.AddComponent<QTLTabItem>();
         item.tab = tab;
-        var on = Box(o, "On", new Vector2(150, 48), Vector2.Zero, PCChannelSprites.Button("tab_on", Hex("FFE08A"), Hex("F0A020"), Hex("6B4A0A")), Color.White);
-        var off = Box(o, "Off", new Vector2(150, 48), Vector2.Zero, PCChannelSprites.Button("tab_off", Hex("3A3A3A"), Hex("242424"), Hex("111111")), Color.White);
+        var on = Box(o, "On", new Vector2(150, 48), Vector2.Zero, TabOnSprite(), Color.White);
+        var off = Box(o, "Off", new Vector2(150, 48), Vector2.Zero, TabOffSprite(), Color.White);
         item.activeTab = on;
         item.deactiveTab = off;
         item.onTabName = OutGameLayout.Label(on, "Text", name, Vector2.Zero, 24, Hex("4A2A00"), 150);
@@ -354,7 +399,7 @@ public static class PCChannelLayout
     {
         var drop = root.AddComponent<AnotherGame>();
         var open = PcButton(root, "AnotherGameButton", "게임 변경", new Vector2(150, 48), new Vector2(-330, 318),
-            PCChannelSprites.Faces("dropdown", Hex("3A3A3A"), Hex("242424"), Hex("111111")), drop.ToggleAnotherGameList, 22);
+            DropdownFaces(), drop.ToggleAnotherGameList, 22);
         Box(open.SceneObject, "Arrow", new Vector2(16, 11), new Vector2(58, 0), PCChannelSprites.Arrow(), Color.White);
         var list = Box(root, "AnotherGameList", new Vector2(170, 190), new Vector2(-330, 196), PanelSprite("dropdown"), Color.White);
         list.GetComponent<Image>()!.RaycastTarget = true;

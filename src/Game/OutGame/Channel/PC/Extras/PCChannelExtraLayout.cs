@@ -12,16 +12,27 @@ public static class PCChannelExtraLayout
     private static (Sprite, Sprite, Sprite, Sprite) Faces(string name, string top, string bottom) =>
         PCChannelSprites.Faces(name, ChannelSprites.Hex(top), ChannelSprites.Hex(bottom), ChannelSprites.Hex("1A1A1A"));
 
+    private static (Sprite, Sprite, Sprite, Sprite) SpecialFaces() => Faces("special", "E85A8A", "9A2050");
+    private static (Sprite, Sprite, Sprite, Sprite) StoreFaces() => Faces("store", "F0B429", "A8781A");
+    private static (Sprite, Sprite, Sprite, Sprite) PiggyFaces() => Faces("piggy", "F59AB8", "B04A70");
+    private static (Sprite, Sprite, Sprite, Sprite) ExitFaces() => Faces("exit", "5A5A5A", "2E2E2E");
+
+    private static Sprite ShineSprite() => ChannelSprites.Panel("pc_special_shine", ChannelSprites.Hex("FFD0E0").WithAlpha(0.2f), ChannelSprites.Hex("FFD0E0"));
+
+    /// <summary>What the buttons show in the lobby's first frames: their own faces and the special store's shine.</summary>
+    internal static IEnumerable<Sprite> FirstLookSprites() =>
+        [SpecialFaces().Item1, StoreFaces().Item1, PiggyFaces().Item1, ExitFaces().Item1, ShineSprite()];
+
     public static void Build(SceneObject root, PCChannelExtraUIController extra)
     {
         var size = new Vector2(ButtonWidth, ButtonHeight);
-        extra.btnStoreSpecial = PCChannelLayout.PcButton(root, "StoreSpecial", "특별상점", size, new Vector2(-180, Y), Faces("special", "E85A8A", "9A2050"), extra.OnClickSpecialStore, 22);
+        extra.btnStoreSpecial = PCChannelLayout.PcButton(root, "StoreSpecial", "특별상점", size, new Vector2(-180, Y), SpecialFaces(), extra.OnClickSpecialStore, 22);
         extra.animatorStoreSpecial = SpecialMall(extra.btnStoreSpecial.SceneObject);
-        var store = PCChannelLayout.PcButton(root, "GostopStore", "상점", size, new Vector2(-55, Y), Faces("store", "F0B429", "A8781A"), extra.OnClickGostopStore, 22);
+        var store = PCChannelLayout.PcButton(root, "GostopStore", "상점", size, new Vector2(-55, Y), StoreFaces(), extra.OnClickGostopStore, 22);
         extra.storeButtonSpecialOfferMarkObj = Mark(store.SceneObject);
-        var piggy = PCChannelLayout.PcButton(root, "PiggyBank", "저금통", size, new Vector2(70, Y), Faces("piggy", "F59AB8", "B04A70"), extra.OnClickPiggyBank, 20);
+        var piggy = PCChannelLayout.PcButton(root, "PiggyBank", "저금통", size, new Vector2(70, Y), PiggyFaces(), extra.OnClickPiggyBank, 20);
         extra.channelPiggyBank = ChannelPiggyBank.Build(piggy.SceneObject, Vector2.Zero, size, clickable: false);
-        PCChannelLayout.PcButton(root, "Exit", "나가기", size, new Vector2(195, Y), Faces("exit", "5A5A5A", "2E2E2E"), extra.OnClickExit, 22);
+        PCChannelLayout.PcButton(root, "Exit", "나가기", size, new Vector2(195, Y), ExitFaces(), extra.OnClickExit, 22);
     }
 
     /// <summary>The special store's shine: a glow that pulses while the state "SpecialMall" plays.</summary>
@@ -30,7 +41,7 @@ public static class PCChannelExtraLayout
         var glow = OutGameLayout.Rect("Shine", button, Center, Center, new Vector2(ButtonWidth + 10, ButtonHeight + 10), Vector2.Zero);
         glow.Transform.SetAsFirstSibling();
         var image = glow.AddComponent<Image>();
-        image.Sprite = ChannelSprites.Panel("pc_special_shine", ChannelSprites.Hex("FFD0E0").WithAlpha(0.2f), ChannelSprites.Hex("FFD0E0"));
+        image.Sprite = ShineSprite();
         image.Type = ImageType.Sliced;
         image.RaycastTarget = false;
         var clip = new AnimationClip(PCChannelExtraUIController.SpecialMallState, WrapMode.Loop)

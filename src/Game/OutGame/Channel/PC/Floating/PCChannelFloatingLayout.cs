@@ -14,6 +14,9 @@ public static class PCChannelFloatingLayout
     public const string ItemPath = "pc_channel/floating_item";
     private const float Width = ChannelFloatingLayout.ItemWidth, Height = ChannelFloatingLayout.ItemHeight, Spacing = ChannelFloatingLayout.Spacing;
 
+    /// <summary>The frame of an empty place.</summary>
+    internal static Sprite EmptySprite() => ChannelSprites.Panel("pc_floating_empty", Color.Black.WithAlpha(0.3f), Color.White.WithAlpha(0.2f));
+
     public static PCChannelFloatingController Build(SceneObject root, Vector2 position)
     {
         var size = new Vector2(Width + 4, ChannelFloatingBanner_0<PCChannelFloatingController>.maxFloatingCount * (Height + Spacing) - Spacing + 4);
@@ -34,7 +37,7 @@ public static class PCChannelFloatingLayout
             rect.AnchoredPosition = new Vector2(0, -i * (Height + Spacing));
             // An empty place shows a frame, so the column keeps its shape.
             var plate = frame.GetComponent<Image>()!;
-            plate.Sprite = ChannelSprites.Panel("pc_floating_empty", Color.Black.WithAlpha(0.3f), Color.White.WithAlpha(0.2f));
+            plate.Sprite = EmptySprite();
             plate.Type = ImageType.Sliced;
             plate.RaycastTarget = false;
             banner.emptyItems.Add(frame);

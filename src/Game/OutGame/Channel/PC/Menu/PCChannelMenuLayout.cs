@@ -9,6 +9,12 @@ public static class PCChannelMenuLayout
     public const float ButtonWidth = 120, ButtonHeight = 80, Step = 92;
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    private static (Sprite, Sprite, Sprite, Sprite) Faces() =>
+        PCChannelSprites.Faces("menu", ChannelSprites.Hex("4A4A4A"), ChannelSprites.Hex("262626"), ChannelSprites.Hex("111111"));
+
+    /// <summary>What the column shows in the lobby's first frames: the buttons' own and off faces.</summary>
+    internal static IEnumerable<Sprite> FirstLookSprites() => [Faces().Item1, Faces().Item4];
+
     public static PCChannelMenuController Build(SceneObject column)
     {
         var menu = column.AddComponent<PCChannelMenuController>();
@@ -29,7 +35,7 @@ public static class PCChannelMenuLayout
     private static T Item<T>(SceneObject column, string label, ref float y) where T : PCChannelMenuItemBase, new()
     {
         T? item = null;
-        var faces = PCChannelSprites.Faces("menu", ChannelSprites.Hex("4A4A4A"), ChannelSprites.Hex("262626"), ChannelSprites.Hex("111111"));
+        var faces = Faces();
         // The effect ring sits under the face so the label stays readable.
         var ring = OutGameLayout.Rect("Effect_" + label, column, Center, Center, new Vector2(ButtonWidth + 12, ButtonHeight + 12), new Vector2(0, y));
         var ringImage = ring.AddComponent<Image>();

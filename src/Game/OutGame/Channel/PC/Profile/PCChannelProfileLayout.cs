@@ -12,6 +12,14 @@ public static class PCChannelProfileLayout
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Color Gold = ChannelSprites.Hex("FFD65A");
 
+    private static Sprite PlateSprite() => ChannelSprites.Panel("pc_plate", Color.White, Color.White);
+
+    private static Sprite GaugeSprite() => ChannelSprites.Panel("pc_gauge", Color.Black.WithAlpha(0.5f), Color.Black.WithAlpha(0.5f));
+
+    /// <summary>What the panel shows in the lobby's first frames.</summary>
+    internal static IEnumerable<Sprite> FirstLookSprites() =>
+        [ChannelSprites.Portrait(), PlateSprite(), GaugeSprite(), ChannelSprites.Coin("gold"), ChannelSprites.Coin("marble"), PopupSprites.White()];
+
     public static PCChannelProfileController Build(SceneObject panel, PCChannelProfileDesignController design, Color plate, Color text)
     {
         var profile = panel.AddComponent<PCChannelProfileController>();
@@ -20,8 +28,8 @@ public static class PCChannelProfileLayout
         profile.frameBuilder = portrait.AddComponent<FrameBuilder>();
         Hit(portrait, profile.OnClickMyInfo);
 
-        var nameBg = Box(panel, "NicknameBG", new Vector2(200, 36), new Vector2(0, 152), ChannelSprites.Panel("pc_plate", Color.White, Color.White), plate);
-        var levelBg = Box(panel, "LevelBG", new Vector2(200, 30), new Vector2(0, 112), ChannelSprites.Panel("pc_plate", Color.White, Color.White), plate);
+        var nameBg = Box(panel, "NicknameBG", new Vector2(200, 36), new Vector2(0, 152), PlateSprite(), plate);
+        var levelBg = Box(panel, "LevelBG", new Vector2(200, 30), new Vector2(0, 112), PlateSprite(), plate);
         design.nicknameBG = nameBg.GetComponent<Image>();
         design.levelBG = levelBg.GetComponent<Image>();
         profile.nickName = design.nickname = OutGameLayout.Label(nameBg, "Nickname", "", Vector2.Zero, 22, text, 188);
@@ -43,7 +51,7 @@ public static class PCChannelProfileLayout
     {
         var level = plate.AddComponent<PCChannelProfileLevelUI>();
         level.levelText = OutGameLayout.Label(plate, "Level", "", new Vector2(-58, 0), 20, Color.White, 80);
-        Box(plate, "GaugeBack", new Vector2(104, 12), new Vector2(40, 0), ChannelSprites.Panel("pc_gauge", Color.Black.WithAlpha(0.5f), Color.Black.WithAlpha(0.5f)));
+        Box(plate, "GaugeBack", new Vector2(104, 12), new Vector2(40, 0), GaugeSprite());
         // A filled image needs a sprite: a bare rectangle is drawn whole, whatever its fill.
         var bar = Box(plate, "Gauge", new Vector2(100, 8), new Vector2(40, 0), PopupSprites.White()).GetComponent<Image>()!;
         bar.Type = ImageType.Filled;
