@@ -1,5 +1,6 @@
 using Matgo.LocalServer;
 using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;
 using Xunit;
@@ -75,6 +76,9 @@ public sealed class KeptHandTests : IDisposable
         return r.WinnerGsn == gsn ? mine.Resultmoney : r.WinnerGsn < 0 ? 0 : -mine.Resultmoney;
     });
 
+    private static bool IsAsked(SC_Request m, long gsn) =>
+        (m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == gsn) || (m.Type == eSC_TYPE.ReqGeneral && m.Reqgeneral!.Gsn == gsn);
+
     private static int PlayerCardsLeft(SC_Request m) => m.Reqselectcard!.Hand_deck!.Sum(b => b);
 
     /// <summary>The moments of a hand the program ends at: the table goes quiet from the first message that matches.</summary>
@@ -83,9 +87,18 @@ public sealed class KeptHandTests : IDisposable
     internal static Func<SC_Request, bool> Moment(string name, long gsn = Me)
     {
         int turns = 0;
+        bool dealt = false;
         return name switch
         {
-            "deal" => m => m.Type == eSC_TYPE.RaceStream,
+            // A hand dealt and waiting for the player's first answer: the robot's moves before it are made
+            // with the deal, so the room stands as dealt. A hand the deal decided at once (the robot's
+            // chongtong) never asks the player; its result is told and the next hand's deal is the moment.
+            "deal" => m =>
+            {
+                if (m.Type == eSC_TYPE.RaceStream) dealt = true;
+                else if (m.Type == eSC_TYPE.ReqResult) dealt = false;
+                return dealt && IsAsked(m, gsn);
+            },
             "mid-hand" => m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == gsn && ++turns == 4,
             "go/stop prompt" => m => m.Type == eSC_TYPE.ReqGeneral && m.Reqgeneral!.Type == eREQANS_TYPE.GOSTOP && m.Reqgeneral.Gsn == gsn,
             "last card" => m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == gsn && PlayerCardsLeft(m) == 1,
@@ -126,10 +139,25 @@ public sealed class KeptHandTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void The_player_who_logs_in_again_plays_the_hand_on_and_the_money_stored_is_the_money_told(string moment)
+    public void The_player_who_logs_in_again_plays_the_hand_on_and_the_money_stored_is_the_money_told(string moment) =>
+        LoggedInAgainPlaysOn(41, moment);
+
+    /// <summary>
+    /// At this seed the robot's chongtong decides the first hand at its deal: that hand is stored as it
+    /// ended and forgotten, and the hand the program ends at is the next one, kept and played on.
+    /// </summary>
+    [Fact]
+    public void A_hand_the_deal_decided_is_stored_as_it_ended_and_the_next_deal_is_kept_and_played_on()
+    {
+        var first = LoggedInAgainPlaysOn(133, "deal");
+        Assert.Equal(MatgoEndKind.Chongtong, first?.Kind);
+    }
+
+    private MatgoOutcome? LoggedInAgainPlaysOn(ulong seed, string moment)
     {
         long start = Money();
-        var (_, before) = Play(Run(seed: 41), moment);
+        var (left, before) = Play(Run(seed), moment);
+        var first = left.Outcomes.Count > 0 ? left.Outcomes[0] : null;
         End();
 
         var next = Run(seed: 99);
@@ -166,6 +194,7 @@ public sealed class KeptHandTests : IDisposable
         Assert.Empty(Run(seed: 7).RestoreKeptHands());
         End();
         Assert.Equal(before.Results.Count, StoredResults());
+        return first;
     }
 
     [Theory]

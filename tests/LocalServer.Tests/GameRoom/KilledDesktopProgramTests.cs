@@ -97,17 +97,17 @@ public sealed partial class KilledProgramTests
         var first = StartDesktop(home);
         // The room's auto play moves the hand on its own while a slow start is still on its way to the
         // table, so a stored move alone does not show the program got there: wait for its log first.
-        Kit.Until(() => RunsAtTheTable(home) == 1, 120_000);
+        Until("the first desktop run at its table", () => RunsAtTheTable(home) == 1, 120_000);
         before = Moves();
-        Kit.Until(() => Moves().Length > before.Length, 60_000);
+        Until("a move stored while the first desktop run plays", () => Moves().Length > before.Length, 60_000);
         Kill(first);
         WentStraightToTheTable(home, runs: 1);
         Assert.Equal(1, Scalar("SELECT COUNT(*) FROM running_hands", gsn));
         Assert.Equal(results, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
 
         var second = StartDesktop(home);
-        Kit.Until(() => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 180_000);
-        Kit.Until(() => Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn) > results, 20_000);
+        Until("the kept hand settled by the second desktop run", () => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 180_000);
+        Until("the kept hand's result stored", () => Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn) > results, 20_000);
         Kill(second);
         WentStraightToTheTable(home, runs: 2);
         // The kept hand is stored once, and the account holds exactly the changes its rows say.

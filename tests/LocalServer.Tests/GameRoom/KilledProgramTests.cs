@@ -69,8 +69,27 @@ public sealed partial class KilledProgramTests : IDisposable
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Add(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        Assert.True(url.Task.Wait(30_000), "the program did not start: " + string.Join("\n", output));
+        Assert.True(url.Task.Wait(30_000), "the program did not start:\n" + LastLines());
         return (p, url.Task.Result);
+    }
+
+    /// <summary>What the programs printed last (their room and writer logs among it).</summary>
+    private string LastLines()
+    {
+        lock (output) return string.Join("\n", output.TakeLast(40));
+    }
+
+    /// <summary>Waits for the condition; a time-out names what was awaited, with the programs' last lines.</summary>
+    private void Until(string what, Func<bool> condition, int timeoutMs)
+    {
+        try
+        {
+            Kit.Until(condition, timeoutMs);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail($"{what}: not within {timeoutMs / 1000} s; the programs' last lines:\n{LastLines()}");
+        }
     }
 
     private static void Kill(Process p)
@@ -124,15 +143,39 @@ public sealed partial class KilledProgramTests : IDisposable
         return told;
     }
 
-    /// <summary>Feeds the room's messages to the table until the condition holds.</summary>
-    private static void Pump(QRVClient client, RoomDriver driver, Func<bool> done, Action? afterEach = null)
+    /// <summary>The longest the room may say nothing: its timers pause it for seconds between hands (a guest starts within three).</summary>
+    private const int RoomSilenceMs = 30_000;
+
+    /// <summary>
+    /// The hands a moment may take. It comes by chance: the rarest, the player's last card at the robot's
+    /// table, in about one hand of twenty (the robot mostly stops first), so 250 hands without it is about
+    /// one run in 100,000. A hand takes from a fraction of a second to seconds of the room's timers and of
+    /// the machine's load, so the wait is counted in hands, not in time.
+    /// </summary>
+    private const int MomentHands = 250;
+
+    /// <summary>Feeds the room's messages to the table until the condition holds, while the room goes on.</summary>
+    private void Pump(string what, QRVClient client, RoomDriver driver, Func<bool> done, Action? afterEach = null)
     {
-        var watch = Stopwatch.StartNew();
+        var sinceRoom = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(watch.ElapsedMilliseconds < 60_000, "the hand did not get there");
-            var e = Kit.Next(client, 30_000);
-            if (e.Message is ForwardFromRoomContents f) driver.SendRoomMessage(f.ContentsMessage!);
+            Assert.True(driver.Results.Count <= MomentHands, $"the table played {driver.Results.Count} hands without getting to {what}; the programs' last lines:\n{LastLines()}");
+            IQRVEvent e;
+            try
+            {
+                e = Kit.Next(client, (int)Math.Max(1, RoomSilenceMs - sinceRoom.ElapsedMilliseconds));
+            }
+            catch (TimeoutException)
+            {
+                Assert.Fail($"the room said nothing for {RoomSilenceMs / 1000} s on the way to {what}; the programs' last lines:\n{LastLines()}");
+                throw;
+            }
+            if (e.Message is ForwardFromRoomContents f)
+            {
+                sinceRoom.Restart();
+                driver.SendRoomMessage(f.ContentsMessage!);
+            }
             driver.Run();
             afterEach?.Invoke();
         }
@@ -168,10 +211,17 @@ public sealed partial class KilledProgramTests : IDisposable
         driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
         driver.SendLevel();
         // Another writer may hold the database from the moment the hand is kept: the moves told after it wait.
+        // It waits for a dealt hand that asks the player, stored: a hand the deal decided at once is kept
+        // and settled in a moment, and holding the database then would keep its result from being told.
         SqliteConnection? hold = null;
-        Pump(client, driver, () => driver.Silent, () =>
+        var dealt = KeptHandTests.Moment("deal", gsn);
+        int read = 0;
+        bool asked = false;
+        Pump($"the {moment}", client, driver, () => driver.Silent, () =>
         {
-            if (!holdWrites || hold != null || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0) return;
+            if (!holdWrites || hold != null) return;
+            while (read < driver.Received.Count) asked |= dealt(driver.Received[read++]);
+            if (!asked || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0) return;
             hold = Db();
             using var begin = hold.CreateCommand();
             begin.CommandText = "BEGIN IMMEDIATE";
@@ -179,7 +229,7 @@ public sealed partial class KilledProgramTests : IDisposable
         });
         // Moves its writer has not stored yet end with the program, as under any kill; the rebuilt table
         // is told the hand as stored, mission money included, so the hand under way counts from there.
-        Kit.Until(() => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
+        Until($"the hand kept at the {moment}", () => moment == "result shown" || Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 1, 20_000);
         if (holdWrites)
         {
             // Of the player's three turns the table was told, fewer are stored.
@@ -231,13 +281,13 @@ public sealed partial class KilledProgramTests : IDisposable
                 var driver = new RoomDriver(gsn, 6) { HandsToPlay = 1 };
                 driver.Transport = bytes => client.Send(new ForwardToRoomContents { ContentsMessage = bytes });
                 driver.SendLevel();
-                Pump(client, driver, () => driver.Results.Count == 1);
+                Pump("the brought-back hand's result", client, driver, () => driver.Results.Count == 1);
                 told += Told(driver.Received, gsn);
                 results += driver.Results.Count;
             }
             else Assert.Equal("result shown", moment);
         }
-        Kit.Until(() => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 20_000);
+        Until("the brought-back hand settled", () => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 20_000);
         Kill(second);
         Assert.NotEqual(0, results);
         Assert.Equal(start + told, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
