@@ -72,10 +72,10 @@ public sealed class GostopEnterEndToEndTests : IDisposable
         _program.FramesUntil(() =>
         {
             answers.Answer();
-            return answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel && BootedProgram.LobbyReady();
-        }, timeoutMs: 90000);
+            return QRVHandle_0.currentScene == pConst.Move.Channel && BootedProgram.LobbyReady() && TableAnswers.HandsStored(_program, gsn) == 1;
+        }, "the hand stored and the lobby back", 90000);
         var stored = _program.Server.Gateway.Lobby.Load(gsn).Money;
-        Assert.Equal(1_000_000 + answers.MoneyChange, stored);
+        answers.AssertToldOneHand(1_000_000, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.Null(RoomLink.Current);
     }

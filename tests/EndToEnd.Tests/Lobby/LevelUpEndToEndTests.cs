@@ -36,9 +36,7 @@ public sealed class LevelUpEndToEndTests : IDisposable
             return QRVHandle_0.currentScene == pConst.Move.Channel && TopPopup is LevelUp;
         }, "the hand played and the level-up popup in the lobby", 90000);
         _game.Settle(8);
-        // The hand as the server stored it: the room lets the reserved seat go at the result, so on a
-        // slow machine the table may be gone before it takes the result from its queue.
-        Assert.Equal(1, _game.Stored<long>("SELECT count(*) FROM room_results WHERE gsn = $gsn", gsn));
+        Assert.Equal(1, TableAnswers.HandsStored(_game, gsn));
         Assert.Equal(2, Matgo.LocalServer.GameRoom.RoomLevels.LevelOf(_game.Server.Gateway.Lobby.Load(gsn).Exp));
         Assert.True(_game.Shows("Lv.02 레벨업! 축하합니다."), $"[{string.Join(" | ", _game.Texts)}]");
 

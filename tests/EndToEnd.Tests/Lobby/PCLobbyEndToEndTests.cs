@@ -160,14 +160,14 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         _game.FramesUntil(() =>
         {
             answers.Answer();
-            return answers.Results == 1 && BootedProgram.PCLobbyReady;
-        }, "the result answered and the lobby back", 60000);
+            return BootedProgram.PCLobbyReady && TableAnswers.HandsStored(_game, gsn) == 1;
+        }, "the hand stored and the lobby back", 60000);
         _game.Settle(2);
 
         // Back in the PC lobby with the room's money; the beginners' channel is still the pick.
         var stored = _game.Server.Gateway.Lobby.Load(gsn).Money;
         // A nagari leaves the money as it was, so the check is what the result said.
-        Assert.Equal(1_000_000 + answers.MoneyChange, stored);
+        answers.AssertToldOneHand(1_000_000, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         Assert.True(_game.Shows(QTLDivMoney.getDivMoneyString(stored, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)));
         Assert.Equal((302, 302), (DirectEnter, GameData.roomEnterInfo.categoryId));

@@ -88,11 +88,11 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
         Assert.Equal(3, UserDefault.GetInt(UserDefault.eKEY_INT.SELECTED_GAME));
 
-        FramesUntil(() => answers.Results == 1 && QRVHandle_0.currentScene == pConst.Move.Channel, 60000, answers.Answer);
+        FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Channel && TableAnswers.HandsStored(_program, gsn) == 1, 60000, answers.Answer);
         lobby = Lobby();
         var stored = _server.Gateway.Lobby.Load(gsn).Money;
-        // Two hands can cancel out (a win and a loss of the same points), so the check is the sum.
-        Assert.Equal(1_000_000 + answers.MoneyChange, stored);
+        // The deal decides the amount, so the check is what the table was told.
+        answers.AssertToldOneHand(1_000_000, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);
         // The PC profile panel writes the gold unit, the phones' top bar the bare amount.
         Assert.Contains(QTLDivMoney.getDivMoneyString(stored, 2, true, store == null ? QTLDivMoney.MONEY_TYPE.GOLD : QTLDivMoney.MONEY_TYPE.NONE), Texts);

@@ -1,5 +1,7 @@
 using Matgo.Game;
 using Matgo.RoomProtocol;
+using Matgo.Tests.Support;
+using Xunit;
 
 namespace Matgo.Tests.EndToEnd.Lobby;
 
@@ -20,6 +22,23 @@ public sealed class TableAnswers(bool autoPlay = true)
 
     /// <summary>What the results and the mission bonuses told the player its money changed by, over every hand answered.</summary>
     public long MoneyChange { get; private set; }
+
+    /// <summary>
+    /// The hands of the account the server stored, a seeded history row apart. The room lets a reserved
+    /// seat go at the result, so the table may leave before it takes the result: count hands here.
+    /// </summary>
+    public static long HandsStored(BootedProgram game, long gsn) =>
+        game.Stored<long>("SELECT count(*) FROM room_results WHERE gsn = $gsn AND result <> 'seed'", gsn);
+
+    /// <summary>
+    /// What the results told the player against the money stored after one hand: checked when the table
+    /// took the result (it may have left before), never more results than the hand.
+    /// </summary>
+    public void AssertToldOneHand(long start, long stored)
+    {
+        Assert.InRange(Results, 0, 1);
+        if (Results == 1) Assert.Equal(start + MoneyChange, stored);
+    }
 
     // A record carries the amount only; the winner is who gained it (none in a nagari, when no record is the winner's).
     private static long PlayerChange(SC_ReqResult result, long gsn)
