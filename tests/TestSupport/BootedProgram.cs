@@ -186,7 +186,8 @@ public sealed partial class BootedProgram : IDisposable
         GameData.argsInfo = null;
         AppTrackingSDKManager.TestDestroy();
         var engineFolder = Path.Combine(Folder, "engine");
-        var services = _engine?.Invoke(engineFolder) ?? new EngineServices { DataDirectory = engineFolder };
+        // The headless default cache is the process's, kept across its tests and a later process of the same id.
+        var services = _engine?.Invoke(engineFolder) ?? new EngineServices { DataDirectory = engineFolder, CacheDirectory = Path.Combine(engineFolder, "cache") };
         _host = _engine == null && _width == 0 ? new EngineHost(services) : new EngineHost(services, _width, _height);
         CorePaths.DataDirectory = DataDirectory;
         // The boot turns the log files on: they go to this test's folder.

@@ -72,8 +72,10 @@ public sealed class GostopEnterEndToEndTests : IDisposable
         _program.FramesUntil(() =>
         {
             answers.Answer();
-            return QRVHandle_0.currentScene == pConst.Move.Channel && BootedProgram.LobbyReady() && TableAnswers.HandsStored(_program, gsn) == 1;
+            return QRVHandle_0.currentScene == pConst.Move.Channel && BootedProgram.LobbyReady() && TableAnswers.HandsStored(_program, gsn) >= 1;
         }, "the hand stored and the lobby back", 90000);
+        // Waited for one or more, so a second hand stored shows as a count, not as a time-out.
+        Assert.Equal(1, TableAnswers.HandsStored(_program, gsn));
         var stored = _program.Server.Gateway.Lobby.Load(gsn).Money;
         answers.AssertToldOneHand(1_000_000, stored);
         Assert.Equal(stored, GameData.assetInfo.currMoney);

@@ -160,8 +160,10 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         _game.FramesUntil(() =>
         {
             answers.Answer();
-            return BootedProgram.PCLobbyReady && TableAnswers.HandsStored(_game, gsn) == 1;
+            return BootedProgram.PCLobbyReady && TableAnswers.HandsStored(_game, gsn) >= 1;
         }, "the hand stored and the lobby back", 60000);
+        // Waited for one or more, so a second hand stored shows as a count, not as a time-out.
+        Assert.Equal(1, TableAnswers.HandsStored(_game, gsn));
         _game.Settle(2);
 
         // Back in the PC lobby with the room's money; the beginners' channel is still the pick.

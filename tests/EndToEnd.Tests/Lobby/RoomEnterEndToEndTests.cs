@@ -88,7 +88,9 @@ public sealed class RoomEnterEndToEndTests : IDisposable
         Assert.Equal(pConst.Move.Matgo, QRVHandle_0.currentScene);
         Assert.Equal(3, UserDefault.GetInt(UserDefault.eKEY_INT.SELECTED_GAME));
 
-        FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Channel && TableAnswers.HandsStored(_program, gsn) == 1, 60000, answers.Answer);
+        FramesUntil(() => QRVHandle_0.currentScene == pConst.Move.Channel && TableAnswers.HandsStored(_program, gsn) >= 1, 60000, answers.Answer);
+        // Waited for one or more, so a second hand stored shows as a count, not as a time-out.
+        Assert.Equal(1, TableAnswers.HandsStored(_program, gsn));
         lobby = Lobby();
         var stored = _server.Gateway.Lobby.Load(gsn).Money;
         // The deal decides the amount, so the check is what the table was told.

@@ -87,7 +87,8 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
     public void Prompts_and_side_rounds_replayed_from_a_recording_draw_on_the_table()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table2");
+        using var folder = new TempFolder("matgo-visual-table2");
+        var data = folder.Path;
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         // The answers the table sends are read back below.

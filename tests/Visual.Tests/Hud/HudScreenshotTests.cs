@@ -20,7 +20,8 @@ public sealed class HudScreenshotTests(SharedWindow shared)
     public void The_head_up_layers_draw_each_state_readably()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-hud");
+        using var folder = new TempFolder("matgo-visual-hud");
+        var data = folder.Path;
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();

@@ -30,13 +30,15 @@ public sealed class OptionEmoticonScreenshotTests(SharedWindow shared)
     };
 
     private EngineHost host = null!;
+    private TempFolder? folder;
     private RecordingRoomMessageLink room = null!;
 
     /// <summary>A replayed table with both seats owning the mascot kind (and the player the text kind), dealt.</summary>
     private InGameScene Table(string name)
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-" + name);
+        folder = new TempFolder("matgo-visual-" + name);
+        var data = folder.Path;
         host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         room = new RecordingRoomMessageLink();
@@ -90,6 +92,7 @@ public sealed class OptionEmoticonScreenshotTests(SharedWindow shared)
         ProgramBoot.Reset();
         TestServices.Reset();
         QTL_Environment_0.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
+        folder?.Dispose();
     }
 
     [VisualFact]

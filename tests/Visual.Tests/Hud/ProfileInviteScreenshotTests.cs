@@ -18,6 +18,7 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
     private const long Me = SampleHand.Me, Opponent = SampleHand.Opponent;
 
     private EngineHost host = null!;
+    private TempFolder? folder;
 
     private static SC_Request Seat(long gsn, string name, int level, string effect = "") => new()
     {
@@ -43,7 +44,8 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
     private void Table(string name)
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-" + name);
+        folder = new TempFolder("matgo-visual-" + name);
+        var data = folder.Path;
         host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         InGameServices.Room = new RecordingRoomMessageLink();
@@ -94,6 +96,7 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
         host.Shutdown();
         ProgramBoot.Reset();
         TestServices.Reset();
+        folder?.Dispose();
     }
 
     [VisualFact]

@@ -14,7 +14,8 @@ public sealed class CardPackScreenshotTests(SharedWindow shared)
     public void Each_pack_draws_its_own_back_bonus_and_filler_and_frames_month_faces()
     {
         var window = shared.Window;
-        var host = new EngineHost(window.CreateServices(Path.Combine(Path.GetTempPath(), "matgo-visual-packs")), window.ScreenWidth, window.ScreenHeight);
+        using var folder = new TempFolder("matgo-visual-packs");
+        var host = new EngineHost(window.CreateServices(folder.Path), window.ScreenWidth, window.ScreenHeight);
         try
         {
             var root = new SceneObject("Packs", ui: true);

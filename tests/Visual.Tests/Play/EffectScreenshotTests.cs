@@ -17,7 +17,8 @@ public sealed class EffectScreenshotTests(SharedWindow shared)
     public void The_bomb_the_ppeok_the_third_go_and_zobbos_godori_are_drawn()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-effects");
+        using var folder = new TempFolder("matgo-visual-effects");
+        var data = folder.Path;
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();

@@ -24,7 +24,8 @@ public sealed class GostopScreenshotTests(SharedWindow shared)
     public void The_three_seat_table_draws_the_deal_a_ppeok_the_go_prompt_and_the_result(int width, int height, string name)
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-gostop");
+        using var folder = new TempFolder("matgo-visual-gostop");
+        var data = folder.Path;
         var file = GostopRecordings.RecordGoAndPpeok(Path.Combine(data, "records"));
         File.Copy(file, Pictures.ArtifactPath("gostop-hand.roomstream"), overwrite: true);
         var records = TableReplay.Load(file);
@@ -94,7 +95,8 @@ public sealed class GostopScreenshotTests(SharedWindow shared)
     public void The_mission_panel_points_at_each_of_the_two_other_seats_that_took_a_card()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-gostop-mission");
+        using var folder = new TempFolder("matgo-visual-gostop-mission");
+        var data = folder.Path;
         var records = TableReplay.Load(GostopRecordings.RecordMissionOfBothOthers(Path.Combine(data, "records")));
         var host = new EngineHost(window.CreateServices(data), 1280, 720);
         ProgramBoot.InstallStandAlone(host, data);

@@ -23,7 +23,8 @@ public sealed class HeadUpScreenshotTests(SharedWindow shared)
     public void The_head_up_layers_draw_beside_each_other_over_the_table(bool portrait)
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-head-up");
+        using var folder = new TempFolder("matgo-visual-head-up");
+        var data = folder.Path;
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var (w, h) = portrait ? (720, 1280) : (1280, 720);

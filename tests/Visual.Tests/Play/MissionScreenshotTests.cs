@@ -23,7 +23,8 @@ public sealed class MissionScreenshotTests(SharedWindow shared)
     public void The_mission_panel_kungjjak_badges_and_table_notices_are_drawn()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-missions");
+        using var folder = new TempFolder("matgo-visual-missions");
+        var data = folder.Path;
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();

@@ -23,7 +23,8 @@ public sealed class ResultOffersScreenshotTests(SharedWindow shared)
     public void A_robot_ticket_spent_and_a_maintenance_notice_change_what_the_result_offers()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-result-offers");
+        using var folder = new TempFolder("matgo-visual-result-offers");
+        var data = folder.Path;
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         InGameServices.Room = new RecordingRoomMessageLink();

@@ -30,7 +30,8 @@ public sealed class ResultScreenshotTests(SharedWindow shared)
     public void Results_big_win_loss_nagari_breakdown_level_up_and_macros_draw_on_the_table()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-result");
+        using var folder = new TempFolder("matgo-visual-result");
+        var data = folder.Path;
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         var room = new RecordingRoomMessageLink();

@@ -19,7 +19,8 @@ public sealed class TableScreenshotTests(SharedWindow shared)
     public void The_replayed_hand_draws_a_readable_table_at_each_stage()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        using var folder = new TempFolder("matgo-visual-table");
+        var data = folder.Path;
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
         ProgramBoot.InstallStandAlone(host, data);
         GameData.Reset();
@@ -85,7 +86,8 @@ public sealed class TableScreenshotTests(SharedWindow shared)
     public void The_desktop_entry_opens_the_table_on_a_recording_in_the_window_loop()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        using var folder = new TempFolder("matgo-visual-table");
+        var data = folder.Path;
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
@@ -112,7 +114,8 @@ public sealed class TableScreenshotTests(SharedWindow shared)
     public void The_replayed_table_shows_the_seat_widgets_and_the_bak_mark()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        using var folder = new TempFolder("matgo-visual-table");
+        var data = folder.Path;
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         var host = new EngineHost(window.CreateServices(data), window.ScreenWidth, window.ScreenHeight);
@@ -155,7 +158,8 @@ public sealed class TableScreenshotTests(SharedWindow shared)
     public void The_portrait_table_lays_the_hand_on_its_beds()
     {
         var window = shared.Window;
-        var data = Path.Combine(Path.GetTempPath(), "matgo-visual-table");
+        using var folder = new TempFolder("matgo-visual-table");
+        var data = folder.Path;
         var file = Pictures.ArtifactPath("sample-hand.room");
         File.WriteAllBytes(file, SampleHand.Recording());
         window.VirtualSize = (720, 1280);
