@@ -30,13 +30,7 @@ public sealed class ChannelFriendListTests : UiTestBase
     {
         ChannelPopupTemplates.Register();
         ChannelManualPopupTemplates.Register();
-        _chain = ChannelRecorder.Install();
-        _chain.HoldChain = true;
-        var lobby = new SceneObject("Lobby");
-        var scene = lobby.AddComponent<MobChannelScene>();
-        scene.webRequest = (_, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;
-        scene.categoryRequest = _ => { };
-        _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
+        (_chain, _, _list) = HeldChainLobby.Install(Manager);
         QNPlugController.NativeFacade = _native;
         // A folder of its own: no "friend.db" of another test is read as this player's list.
         CorePaths.DataDirectory = Directory.CreateTempSubdirectory("matgo-lobby-friends-").FullName;

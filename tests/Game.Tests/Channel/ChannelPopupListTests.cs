@@ -26,13 +26,7 @@ public sealed class ChannelPopupListTests : UiTestBase
         ChannelPopupTemplates.Register();
         PurchasePopupTemplates.Register();
         ChannelManualPopupTemplates.Register();
-        _chain = ChannelRecorder.Install();
-        _chain.HoldChain = true;
-        var lobby = new SceneObject("Lobby");
-        _scene = lobby.AddComponent<MobChannelScene>();
-        _scene.webRequest = (_, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;
-        _scene.categoryRequest = _ => { };
-        _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
+        (_chain, _scene, _list) = HeldChainLobby.Install(Manager);
         _list.webRequest = (path, _) => Task.FromResult(new QRVBuisinessContentsResult(path, _answers.TryGetValue(path, out var a) ? a : "{\"result\":0}"));
         Frame();
         _chain.Calls.Clear();

@@ -24,10 +24,7 @@ public sealed class FrameUpdatePopupTests : UiTestBase
         ChannelPopupTemplates.Register();
         ProfileFrames.Register();
         QTLAddressable.Shared.FrameNumberInfo = FrameNumberInfo.BuiltIn();
-        _chain = ChannelRecorder.Install();
-        _chain.HoldChain = true;
-        new SceneObject("Lobby").AddComponent<MobChannelScene>().webRequest = (_, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;
-        _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
+        (_chain, _, _list) = HeldChainLobby.Install(Manager);
         GameData.userInfo.userFrameInfo = new("basic", [new(1, "red", ""), new(2, "3", ""), new(3, "ruby", "")],
             [new(0, "x", "영"), new(1, "gold", "골드 테두리"), new(2, "5", "5연승"), new(4, "y", "넷"), new(3, "classgold", "보석")]);
         Frame();

@@ -29,13 +29,7 @@ public sealed class RecommendUserTests : UiTestBase
     public RecommendUserTests()
     {
         ChannelPopupTemplates.Register();
-        _chain = ChannelRecorder.Install();
-        _chain.HoldChain = true;
-        var lobby = new SceneObject("Lobby");
-        var scene = lobby.AddComponent<MobChannelScene>();
-        scene.webRequest = (_, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;
-        scene.categoryRequest = _ => { };
-        _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
+        (_chain, _, _list) = HeldChainLobby.Install(Manager);
         QNPlugController.NativeFacade = _native;
         QTL_Environment.Instance.storeType = eSTORE_TYPE.GOOGLE_PLAY;
         ChannelShared.Instance.recommendPopupVisible = true;

@@ -28,12 +28,7 @@ public sealed class SosRequestTests : UiTestBase
     public SosRequestTests()
     {
         ChannelPopupTemplates.Register();
-        _chain = ChannelRecorder.Install();
-        _chain.HoldChain = true;
-        var lobby = new SceneObject("Lobby").AddComponent<MobChannelScene>();
-        lobby.webRequest = (_, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;
-        lobby.categoryRequest = _ => { };
-        _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
+        (_chain, _, _list) = HeldChainLobby.Install(Manager);
         GameData.userInfo.nickNameLimit = 7;
         Frame();
         _chain.Calls.Clear();

@@ -18,10 +18,7 @@ public sealed class ChainPopupTests : UiTestBase
     public ChainPopupTests()
     {
         ChannelPopupTemplates.Register();
-        _chain = ChannelRecorder.Install();
-        _chain.HoldChain = true;
-        new SceneObject("Lobby").AddComponent<MobChannelScene>().webRequest = (_, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;
-        _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
+        (_chain, _, _list) = HeldChainLobby.Install(Manager);
         Frame();
         _chain.Calls.Clear();
     }
