@@ -15,7 +15,9 @@ internal static class GameStart
 {
     public static int Run(DesktopOptions options, string? launcherQuery)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        var problem = DisplayCheck.Problem(out var held);
+        using var checkedDisplay = held;
+        if (problem is not null)
         {
             Console.Error.WriteLine(problem);
             return 3;
@@ -51,6 +53,8 @@ internal static class GameStart
         try
         {
             using var window = OpenWindow(options, serverStart);
+            // The display check's client stays until the window's own is up, so the server never sits clientless between them.
+            checkedDisplay?.Dispose();
             var timings = options.Timings ? new StartupTimings(window) : null;
             timings?.WindowOpen();
             // The splash's first card goes on screen now; everything below is built behind it.

@@ -7,7 +7,7 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 
 /// <summary>
 /// Raylib terminates the process when it cannot open a window, so every window is preceded by
-/// this check: a display must be named, and the server it names must accept a connection.
+/// this check: a display must be named, and the server it names must accept a client.
 /// </summary>
 public static class DisplayCheck
 {
@@ -27,11 +27,24 @@ public static class DisplayCheck
     /// <summary>Why no window can be opened, or null when one can.</summary>
     public static string? Problem()
     {
+        var problem = Problem(out var held);
+        held?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// Why no window can be opened, or null when one can, with the X client that found the display
+    /// accepting in <paramref name="held"/> (null otherwise). Held until the window's own client is
+    /// up, it keeps a server that resets when its last client leaves (Xvfb's default) from resetting
+    /// between the check and the window, which then waits for the reset or is refused during it.
+    /// </summary>
+    public static string? Problem(out IDisposable? held)
+    {
+        held = null;
         if (!HasDisplay()) return Message;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(x))
-            return CanReachX(x) ? null : $"The display '{x}' (DISPLAY) does not answer; is the X server (or Xvfb) running?";
+        if (!string.IsNullOrWhiteSpace(x)) return XProblem(x, out held);
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")!;
         var path = Path.IsPathRooted(wayland) ? wayland : Path.Combine(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "/run/user", wayland);
         return CanConnectUnix(path) ? null : $"The Wayland display '{wayland}' does not answer.";
@@ -40,6 +53,21 @@ public static class DisplayCheck
     public static void EnsureDisplay()
     {
         if (Problem() is { } problem) throw new DisplayUnavailableException(problem);
+    }
+
+    /// <summary>
+    /// A local display is asked with a client connection first: one the server accepts answers both
+    /// questions without the socket probe. A remote one is probed first, since the client library
+    /// would wait out the network's own time-out on a silent host.
+    /// </summary>
+    private static string? XProblem(string display, out IDisposable? held)
+    {
+        held = null;
+        bool refused = false, local = ParseX(display) is { UnixPath: not null };
+        if (local && (held = X11Connection.Open(out refused)) is not null) return null;
+        if (!CanReachX(display)) return $"The display '{display}' (DISPLAY) does not answer; is the X server (or Xvfb) running?";
+        if (!local) held = X11Connection.Open(out refused);
+        return refused ? X11Connection.Refusal(display) : null;
     }
 
     /// <summary>Where an X display name ("[host]:N[.S]") listens: a local socket or a TCP port.</summary>

@@ -72,7 +72,6 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public static RaylibWindow Open(RaylibWindowOptions options)
     {
         DisplayCheck.EnsureDisplay();
-        if (X11Connection.Problem() is { } refused) throw new DisplayUnavailableException(refused);
         if (_open) throw new InvalidOperationException("only one window can be open at a time");
         var w = new RaylibWindow(options);
         // Asking fontconfig for the font takes a process; it runs while the window opens.
