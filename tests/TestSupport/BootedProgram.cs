@@ -246,7 +246,8 @@ public sealed partial class BootedProgram : IDisposable
 
     private void SeedAttendedToday(string device)
     {
-        var today = DateTime.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        // The server's own day: a test that runs the server on a clock of its own plays on that clock's date.
+        var today = Server.Gateway.Lobby.Today;
         Server.Seed($$$"""{"accounts":[{"gsn":{{{GsnOf(device)}}},"attendance":{"period_start":"{{{today}}}","days":1,"last":"{{{today}}}"}}]}""");
     }
 
