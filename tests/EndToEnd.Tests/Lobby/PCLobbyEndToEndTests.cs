@@ -78,6 +78,28 @@ public sealed class PCLobbyEndToEndTests : IDisposable
         Assert.Contains(first!, t => ahead.Contains(t) && t.Name.Contains("glow_matgo", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_lobby_opens_on_its_own_games_glow_and_keeps_one_glow_once_a_game_is_chosen()
+    {
+        var old = MobChannelScene.Instance;
+        List<string>? first = null;
+        _game.EachFrame = () =>
+        {
+            if (first == null && MobChannelScene.Instance is { } lobby && lobby != old) first = Glows(_game.DrawList);
+        };
+        _game.Boot();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        _game.EachFrame = null;
+        _game.Settle(2);
+
+        // Before, the three games' glows were drawn over each other until the first game was chosen.
+        Assert.Equal(["ui/pc/glow_matgo"], first!);
+        Assert.Single(Glows(_game.DrawList));
+    }
+
+    private static List<string> Glows(Engine.DrawList list) =>
+        Drawn(list).Select(t => t.Name).Where(n => n.StartsWith("ui/pc/glow_", StringComparison.Ordinal)).Order().ToList();
+
     private sealed class RecordingBrowser : ISystemBrowser
     {
         public readonly List<string> Opened = new();

@@ -152,6 +152,9 @@ public static class PCChannelLayout
         bg.dunroBgEffect = Effect(Dunro, new Vector2(-420, 120));
         bg.matgoBgEffect = Effect(Matgo, new Vector2(300, 60));
         bg.gostopBgEffect = Effect(Gostop, new Vector2(0, -200));
+        // The screen opens in the matgo colours, so only its glow shows until a game is chosen.
+        bg.dunroBgEffect.SetActive(false);
+        bg.gostopBgEffect.SetActive(false);
         var top = OutGameLayout.Rect("TopBg", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 84), Vector2.Zero);
         top.RectTransform!.Pivot = new Vector2(0.5f, 1);
         var topImage = top.AddComponent<Image>();
