@@ -20,9 +20,7 @@ public static class DesktopApp
         }
         try
         {
-            using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
-            // The display check's client stays until the window's own is up, so the server never sits clientless between them.
-            checkedDisplay?.Dispose();
+            using var window = RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath, CheckedDisplay = checkedDisplay });
             var host = new EngineHost(window.CreateServices(CorePaths.DataDirectory), window.ScreenWidth, window.ScreenHeight);
             var run = new RunOptions { MaxFrames = options.Frames, ScreenshotPath = options.ScreenshotPath, FrameTimes = options.FrameTimes ? new FrameTimes() : null };
             GameBoot.InstallStandAlone(host, host.Services.Window.Quit, text => Raylib_cs.Raylib.SetClipboardText(text));

@@ -52,9 +52,7 @@ internal static class GameStart
             : null;
         try
         {
-            using var window = OpenWindow(options, serverStart);
-            // The display check's client stays until the window's own is up, so the server never sits clientless between them.
-            checkedDisplay?.Dispose();
+            using var window = OpenWindow(options, serverStart, checkedDisplay);
             var timings = options.Timings ? new StartupTimings(window) : null;
             timings?.WindowOpen();
             // The splash's first card goes on screen now; everything below is built behind it.
@@ -144,11 +142,11 @@ internal static class GameStart
     }
 
     /// <summary>Opens the window; when that fails, the server started beside it is stopped again.</summary>
-    private static RaylibWindow OpenWindow(DesktopOptions options, Task<LocalServerHost>? serverStart)
+    private static RaylibWindow OpenWindow(DesktopOptions options, Task<LocalServerHost>? serverStart, IDisposable? checkedDisplay)
     {
         try
         {
-            return RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath });
+            return RaylibWindow.Open(new RaylibWindowOptions { Title = "맞고", FontPath = options.FontPath, CheckedDisplay = checkedDisplay });
         }
         catch
         {

@@ -71,7 +71,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     /// <summary>Opens the window, or throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
     public static RaylibWindow Open(RaylibWindowOptions options)
     {
-        DisplayCheck.EnsureDisplay();
+        if (options.CheckedDisplay is null) DisplayCheck.EnsureDisplay();
         if (_open) throw new InvalidOperationException("only one window can be open at a time");
         var w = new RaylibWindow(options);
         // Asking fontconfig for the font takes a process; it runs while the window opens.
@@ -81,6 +81,8 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        // Closed only now, so the server never sits without a client between the check and the window.
+        options.CheckedDisplay?.Dispose();
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         _open = true;
         try

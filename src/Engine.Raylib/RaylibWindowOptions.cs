@@ -17,6 +17,11 @@ public sealed class RaylibWindowOptions
     public bool Audio { get; set; } = true;
     /// <summary>Opens the window hidden (benchmarks).</summary>
     public bool Hidden { get; set; }
+    /// <summary>
+    /// The client with which <see cref="DisplayCheck.Problem(out IDisposable?)"/> found the display
+    /// accepting: the window does not ask again, and closes it once its own connection is up.
+    /// </summary>
+    public IDisposable? CheckedDisplay { get; set; }
 }
 
 /// <summary>How a run ends: after a number of frames, and whether the last one is saved.</summary>

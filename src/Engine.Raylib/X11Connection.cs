@@ -9,14 +9,6 @@ namespace Matgo.Engine.Raylib;
 /// </summary>
 internal static class X11Connection
 {
-    /// <summary>Why the X server named by DISPLAY refuses a client, or null when it accepts one (or X is not in use).</summary>
-    public static string? Problem()
-    {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name) return null;
-        using var client = Open(out bool refused);
-        return refused ? Refusal(name) : null;
-    }
-
     /// <summary>
     /// A client of the X server named by DISPLAY, kept open until disposed; null when the server
     /// refused it (<paramref name="refused"/>) or Xlib is not here to ask (GLFW reports what it finds itself).

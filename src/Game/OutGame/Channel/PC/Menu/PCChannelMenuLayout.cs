@@ -13,7 +13,11 @@ public static class PCChannelMenuLayout
         PCChannelSprites.Faces("menu", ChannelSprites.Hex("4A4A4A"), ChannelSprites.Hex("262626"), ChannelSprites.Hex("111111"));
 
     /// <summary>What the column shows in the lobby's first frames: the buttons' own and off faces.</summary>
-    internal static IEnumerable<Sprite> FirstLookSprites() => [Faces().Item1, Faces().Item4];
+    internal static IEnumerable<Sprite> FirstLookSprites()
+    {
+        var (own, _, _, off) = Faces();
+        return [own, off];
+    }
 
     public static PCChannelMenuController Build(SceneObject column)
     {
