@@ -49,4 +49,32 @@ public sealed class SeatReplayTests : TableTest
         Assert.Contains("+3만6000냥", texts);
         Assert.Equal(1, SeatPanel.Of(eDISPLAY_TYPE.NEXT)!.countIcon!.bbuck);
     }
+
+    [Theory]
+    [InlineData("hand00003")]
+    [InlineData("gostop00001")]
+    public void A_replayed_hand_throws_no_exception_on_the_frame_thread_even_one_that_is_caught(string hand)
+    {
+        // A replay has no server: whatever the table would ask of it must end as "no answer", not as a
+        // thrown and swallowed exception on every seat change.
+        var thrown = new List<Exception>();
+        int frameThread = Environment.CurrentManagedThreadId;
+        void Seen(object? _, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == frameThread) lock (thrown) thrown.Add(e.Exception);
+        }
+        var file = Path.Combine(AppContext.BaseDirectory, "Hands", hand + ".roomstream");
+        ProgramBoot.InstallStandAlone(Host, Folder);
+        AppDomain.CurrentDomain.FirstChanceException += Seen;
+        try
+        {
+            Assert.True(TableReplay.StartReplay(file, out var error), error);
+            Run(40f);
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Seen;
+        }
+        Assert.True(thrown.Count == 0, string.Join("\n", thrown.Select(e => e.GetType().Name + ": " + e.Message + "\n" + e.StackTrace)));
+    }
 }

@@ -218,16 +218,8 @@ public sealed class UserInfo : Behaviour
         if (frameBuilder.HasFrameInfo || !InGameServices.Neighbours.IsPlatformActive) return;
         webRequests ??= InGameServices.Neighbours.NewWebRequests();
         long asked = userGsn;
-        string json;
-        try
-        {
-            json = await webRequests.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["gsn"] = asked }, false, true);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-        if (!IsAlive || userGsn != asked || frameBuilder == null) return;
+        var json = await webRequests.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["gsn"] = asked }, false, true);
+        if (json == null || !IsAlive || userGsn != asked || frameBuilder == null) return;
         try
         {
             var value = Json.Deserialize(json)?.GetDictionary("value");

@@ -28,8 +28,9 @@ public sealed class TableWebRequests : ITableWebRequests
 {
     private readonly QRVHandle handle = new();
 
-    public async Task<string> ReqBusinessContentsJson(string path, JsonDictionary? body, bool showLoading, bool isNAPI) =>
-        (await handle.ReqBusinessContentsJsonTask(path, body, showLoading, isNAPI)).jsonString;
+    public Task<string?> ReqBusinessContentsJson(string path, JsonDictionary? body, bool showLoading, bool isNAPI) =>
+        handle.ReqBusinessContentsJsonTask(path, body, showLoading, isNAPI).ContinueWith(
+            t => t.IsCanceled ? null : t.Result.jsonString, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     public void Destroy() => handle.Destroy();
 }

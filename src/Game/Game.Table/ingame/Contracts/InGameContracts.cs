@@ -112,8 +112,12 @@ public interface ITablePlatform
 /// <summary>Web API requests of one table object: once it is destroyed, answers still on the way are dropped.</summary>
 public interface ITableWebRequests
 {
-    /// <summary>The answer's JSON text; cancelled when the requester is destroyed first.</summary>
-    Task<string> ReqBusinessContentsJson(string path, JsonDictionary? body, bool showLoading, bool isNAPI);
+    /// <summary>
+    /// The answer's JSON text; null when the request was never sent (no platform, not connected) or the
+    /// requester was destroyed first. Absence is an answer here, not an exception: a replayed table asks
+    /// with no server on every seat change.
+    /// </summary>
+    Task<string?> ReqBusinessContentsJson(string path, JsonDictionary? body, bool showLoading, bool isNAPI);
     void Destroy();
 }
 
