@@ -39,8 +39,13 @@ public sealed class LobbyCaptureTests : SettingTest
         var manager = Manager_!;
         Assert.False(manager.captureCameraRoot!.ActiveSelf);
         QRVHandle.ChangeScene(pConst.Move.Store);
-        Frames(4);
+        Frames(2);
+        // The blur runs a shader pass a frame: no one frame pays for the whole picture.
+        Assert.True(manager.IsCapturing);
+        Assert.Equal(0, manager.CaptureCount);
+        Frames(6);
 
+        Assert.False(manager.IsCapturing);
         Assert.Equal(1, manager.CaptureCount);
         Assert.True(manager.captureCameraRoot.ActiveSelf);
         var picture = manager.convetedBgTexture!;
@@ -55,6 +60,21 @@ public sealed class LobbyCaptureTests : SettingTest
         QRVHandle.ChangeScene(pConst.Move.Channel);
         Frames(3);
         Assert.False(manager.captureCameraRoot.ActiveSelf);
+    }
+
+    [Fact]
+    public void Leaving_the_lobby_again_before_the_blur_ended_makes_one_picture_from_the_second_capture()
+    {
+        StartInTheLobby(pc: true);
+        var manager = Manager_!;
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        Frames(2);
+        QRVHandle.ChangeScene(pConst.Move.Channel);
+        Frames(3);
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        Frames(10);
+        Assert.False(manager.IsCapturing);
+        Assert.Equal(1, manager.CaptureCount);
     }
 
     [Theory]

@@ -82,29 +82,59 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         ScreenManager.Instance?.TurnOnLetterPillarBox();
     }
 
-    /// <summary>Draws the screen into a design-size target, blurs it in place and shows it on the backdrop.</summary>
+    /// <summary>
+    /// Draws the screen into a design-size target now, while the lobby still stands; the blur and the
+    /// read back follow over the next frames (<see cref="Update"/>), one shader pass a frame, so leaving
+    /// the lobby costs no long frame. Until the picture is ready the backdrop keeps what it showed.
+    /// </summary>
     public void Capture()
     {
+        EndCapture();
         var target = RenderTarget.GetTemporary(DesignWidth, DesignHeight);
+        target.DiscardContents();
+        Graphics.Clear(target, Color.Black);
+        RenderLobby(target);
+        capture = (target, superBlurer.Steps(target, target));
+    }
+
+    /// <summary>True while a capture's blur is still running over frames.</summary>
+    public bool IsCapturing => capture != null;
+
+    private (RenderTarget Target, IEnumerator<int> Blur)? capture;
+
+    protected override void Update()
+    {
+        if (capture is not { } c) return;
         try
         {
-            target.DiscardContents();
-            Graphics.Clear(target, Color.Black);
-            RenderLobby(target);
-            superBlurer.Run(target, target);
-            convetedBgTexture ??= new Texture("OutGameSceneManager/lobby", new ImageData(target.Width, target.Height));
-            Graphics.ReadPixels(target, convetedBgTexture);
-            if (sceneBg is not null)
-            {
-                sceneBg.Sprite = new Sprite("OutGameSceneManager/lobby", convetedBgTexture, null);
-                sceneBg.Color = Color.White;
-            }
-            CaptureCount++;
+            if (c.Blur.MoveNext()) return;
+            Show(c.Target);
         }
-        finally
+        catch (Exception e)
         {
-            RenderTarget.ReleaseTemporary(target);
+            AppLog.Exception(e, "out-game: blurring the lobby failed");
         }
+        EndCapture();
+    }
+
+    private void Show(RenderTarget target)
+    {
+        convetedBgTexture ??= new Texture("OutGameSceneManager/lobby", new ImageData(target.Width, target.Height));
+        Graphics.ReadPixels(target, convetedBgTexture);
+        if (sceneBg is not null)
+        {
+            sceneBg.Sprite = new Sprite("OutGameSceneManager/lobby", convetedBgTexture, null);
+            sceneBg.Color = Color.White;
+        }
+        CaptureCount++;
+    }
+
+    private void EndCapture()
+    {
+        if (capture is not { } c) return;
+        capture = null;
+        c.Blur.Dispose();
+        RenderTarget.ReleaseTemporary(c.Target);
     }
 
     // The picture is the lobby as its camera sees it: the loading overlay drawn over every scene
@@ -123,6 +153,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
 
     protected override void OnDestroy()
     {
+        EndCapture();
         convetedBgTexture?.Release();
         convetedBgTexture = null;
     }

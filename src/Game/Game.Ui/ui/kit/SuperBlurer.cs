@@ -30,6 +30,16 @@ public sealed class SuperBlurer
     /// <summary>Blurs <paramref name="source"/> into <paramref name="destination"/>; the two may be one target.</summary>
     public void Run(RenderTarget source, RenderTarget destination)
     {
+        using var steps = Steps(source, destination);
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// The same blur one shader pass a step, for a caller that spreads it over frames. The temporary
+    /// target is held from the first step and given back after the last one or when the steps are disposed.
+    /// </summary>
+    public IEnumerator<int> Steps(RenderTarget source, RenderTarget destination)
+    {
         blurMaterial ??= CreateMaterial();
         int k = (int)kernelSize;
         int passA = 2 * k + 1, passB = 2 * k + 2;
@@ -41,15 +51,11 @@ public sealed class SuperBlurer
                 blurMaterial.SetFloat(Uniforms._Radius, interpolation * (i + 1));
                 Graphics.Blit(source, temp, blurMaterial, passA);
                 source.DiscardContents();
-                if (i == iterations - 1)
-                {
-                    Graphics.Blit(temp, destination, blurMaterial, passB);
-                }
-                else
-                {
-                    Graphics.Blit(temp, source, blurMaterial, passB);
-                    temp.DiscardContents();
-                }
+                yield return passA;
+                bool last = i == iterations - 1;
+                Graphics.Blit(temp, last ? destination : source, blurMaterial, passB);
+                if (!last) temp.DiscardContents();
+                yield return passB;
             }
         }
         finally
