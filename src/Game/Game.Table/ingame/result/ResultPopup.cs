@@ -321,6 +321,21 @@ public sealed class ResultPopup : Behaviour
         bool shown = mission != 0 && !Practice;
         TableKit.Show(textMoneyParts?.SceneObject, shown);
         if (shown && textMoneyParts != null) textMoneyParts.Value = MoneyPartsText(handMoney, mission, m => Scene.GetMoneyString(m, true));
+        PlaceMoneyLines(shown && textDealerPee is { } pee && pee.SceneObject.ActiveSelf);
+    }
+
+    // Under the money there is one line's room above the score: the event-fund line and the mission's
+    // sum share it side by side when both show, and each keeps the middle when it is alone.
+    private static readonly Vector2 DealerPeeAlone = new(0, -35), DealerPeeBeside = new(-150, -35);
+    private static readonly Vector2 PartsAlone = new(0, -48), PartsBeside = new(140, -35);
+    internal static readonly Vector2 ClassIconAlone = new(-170, -35);
+
+    private void PlaceMoneyLines(bool beside)
+    {
+        if (textDealerPee?.RectTransform is { } pee) pee.AnchoredPosition = beside ? DealerPeeBeside : DealerPeeAlone;
+        if (textMoneyParts?.RectTransform is { } parts) parts.AnchoredPosition = beside ? PartsBeside : PartsAlone;
+        // The class icon stays where it stands beside the event-fund line.
+        if (classIconObj?.Transform is RectTransform icon) icon.AnchoredPosition = ClassIconAlone + (beside ? DealerPeeBeside - DealerPeeAlone : Vector2.Zero);
     }
 
     public static string MoneyPartsText(long handMoney, long missionMoney, Func<long, string> money) =>

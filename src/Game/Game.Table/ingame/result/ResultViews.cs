@@ -91,7 +91,7 @@ public static class ResultViews
         popup.textDealerPee = TableKit.Label(popup.moneyObj.Transform, "", new Vector2(0, -35), 18, Ink);
         popup.textMoneyParts = TableKit.Label(popup.moneyObj.Transform, "", new Vector2(0, -48), 17, Ink, new Vector2(560, 22));
         popup.textMoneyParts.SceneObject.SetActive(false);
-        popup.classIconObj = TableKit.Box(popup.moneyObj.Transform, "ClassIcon", new Vector2(24, 24), new Vector2(-170, -35), Gold).SceneObject;
+        popup.classIconObj = TableKit.Box(popup.moneyObj.Transform, "ClassIcon", new Vector2(24, 24), ResultPopup.ClassIconAlone, Gold).SceneObject;
 
         popup.textScore = TableKit.Label(p, "", new Vector2(0, -50), 28, Ink, new Vector2(500, 40));
         popup.gwangbak = Bak(p, "광박", new Vector2(-120, -88));
