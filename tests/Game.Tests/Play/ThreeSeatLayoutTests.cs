@@ -95,6 +95,42 @@ public sealed class ThreeSeatLayoutTests : TableTest
                         $"{shown[i].Name} {shown[i].Rect} meets {shown[j].Name} {shown[j].Rect} ({host.ScreenWidth}x{host.ScreenHeight})");
     }
 
+    /// <summary>
+    /// The first-player pick runs a countdown for each of the three seats: each stands nearer its own
+    /// seat's panel than any other seat's, none between the two others' where no seat is.
+    /// </summary>
+    [Fact]
+    public void The_picks_three_countdowns_each_stand_by_their_own_seat()
+    {
+        var host = new EngineHost(new EngineServices(), 1280, 720);
+        try
+        {
+            GameData.categoryInfo.gameType = eGAME_TYPE.GOSTOP;
+            InGamePresentation.Enable();
+            LoadTable(seats: 3, liveHud: true);
+            host.Frame(Dt, InputSnapshot.Idle());
+            SunGameLayer.Instance!.MsgSunGame(new SC_Request { Type = eSC_TYPE.SunGame, Serial = 35, Time = 7, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.READY } });
+            // Past the first half of the count, when the digits show.
+            for (int i = 0; i < 6 * 60; i++) host.Frame(Dt, InputSnapshot.Idle());
+            var timers = InGameEffectTimers.Instance!;
+            var panels = UserInfoLayer.Instance!.userInfoList.ToDictionary(s => s.displayType, s => Middle(((RectTransform)s.SceneObject.Transform).ScreenRect));
+            foreach (var (slot, seat) in new[] { (0, eDISPLAY_TYPE.MY), (1, eDISPLAY_TYPE.NEXT), (2, eDISPLAY_TYPE.OTHER) })
+            {
+                var timer = timers.userTimer[slot];
+                Assert.True(timer.IsCounting, $"the countdown of {seat} is not running");
+                var at = Middle(Drawn(host, timer.numImage!.SceneObject));
+                var nearest = panels.MinBy(p => System.Numerics.Vector2.Distance(p.Value, at)).Key;
+                Assert.True(nearest == seat, $"the countdown of {seat} at {at} stands nearest the panel of {nearest}");
+            }
+        }
+        finally
+        {
+            host.Shutdown();
+        }
+    }
+
+    private static System.Numerics.Vector2 Middle(Rect r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
     private static Rect Drawn(EngineHost host, SceneObject o) => HeadUpLayoutTests.Drawn(host, o);
 
     private static bool Overlap(Rect a, Rect b) => HeadUpLayoutTests.Overlap(a, b);

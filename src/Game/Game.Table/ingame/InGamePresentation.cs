@@ -29,7 +29,7 @@ public static class InGamePresentation
         var root = scene.Transform;
         bool portrait = reference.Y > reference.X;
         // The countdowns belong to every table: its decisions time out through them, stand-ins or not.
-        var timers = TimerViews.Build(root, portrait);
+        var timers = TimerViews.Build(root, portrait, seats);
         if (!Live) return;
         UIDataContent.Add(scene.SceneObject);
         var effects = EffectContent.Build(root, reference);

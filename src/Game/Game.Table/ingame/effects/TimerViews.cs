@@ -12,9 +12,17 @@ public static class TimerViews
     public static readonly Places Landscape = new([new(380, -200), new(380, 215), new(-380, 215)], new(0, 175), new(0, 215));
     public static readonly Places Portrait = new([new(-40, -300), new(80, 500), new(-80, 500)], new(0, 260), new(0, 330));
 
-    public static InGameEffectTimers Build(Transform parent, bool portrait)
+    /// <summary>
+    /// At three seats the two other seats' pick countdowns stand at the top left and right: the player's
+    /// own stands by its seat, as its turn countdown does, not between them where no seat is.
+    /// </summary>
+    public static readonly Places ThreeSeats = Landscape with { Sun = Landscape.Turn[0] };
+
+    public static Places For(bool portrait, int seats) => seats == 3 ? ThreeSeats : portrait ? Portrait : Landscape;
+
+    public static InGameEffectTimers Build(Transform parent, bool portrait, int seats = 2)
     {
-        var places = portrait ? Portrait : Landscape;
+        var places = For(portrait, seats);
         var root = TableKit.Ui("Timers", parent, Vector2.Zero);
         var timers = root.AddComponent<InGameEffectTimers>();
         for (int slot = 0; slot < 3; slot++)
