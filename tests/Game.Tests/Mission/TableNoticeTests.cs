@@ -1,3 +1,4 @@
+using Matgo.Engine;
 using Matgo.Game;
 using Matgo.RoomProtocol;
 using Xunit;
@@ -41,6 +42,21 @@ public sealed class TableNoticeTests : MissionTest
         Run(0.2f);
         Assert.NotNull(Shown(EVENT_QUEST_NOTI_TYPE.DDAKJI_AVAILABLE));
         Assert.True(Drawn("딱지를 받을 수 있어요!"));
+    }
+
+    /// <summary>Between hands the hands-left count and a rank change often come together: neither ribbon is drawn over the other.</summary>
+    [Fact]
+    public void The_hands_left_and_the_season_rank_shown_together_stand_apart()
+    {
+        Seat(eSUN_TYPE.SUN);
+        Feed(MyRecord(eXVKR_EVENT_TYPE.PLAYCNT_NORMAL, 4));
+        Feed(Season("S7", 3, 1, 5));
+        Run(0.8f);
+        var quest = ((RectTransform)Shown(EVENT_QUEST_NOTI_TYPE.DDAKJI_COUNT)!.Transform).ScreenRect;
+        var season = ((RectTransform)SeasonShown()!.Transform).ScreenRect;
+        Assert.True(Drawn("딱지까지") && Drawn("시즌 레이스 순위"));
+        Assert.False(quest.X < season.XMax && season.X < quest.XMax && quest.Y < season.YMax && season.Y < quest.YMax,
+            $"the hands-left ribbon at {quest} and the season rank at {season} overlap");
     }
 
     [Theory]

@@ -12,6 +12,14 @@ public static class SeasonNotiContent
     public const string RunState = "Run";
     public const float ShowLength = 2.4f;
 
+    /// <summary>
+    /// Where the notice stands on a table of the given size: on the wide tables it mirrors the
+    /// event-quest ribbon on the left, so the two can show together (they often do between hands);
+    /// on the phone-shaped table the quest ribbon stands higher, clear of it.
+    /// </summary>
+    public static Vector2 PlaceOn(Vector2 tableSize) =>
+        tableSize.Y > tableSize.X ? new Vector2(0, 150) : new Vector2(-NoticeContent.NoticeAt.X, NoticeContent.NoticeAt.Y);
+
     public static SceneObject? Create(string key)
     {
         int slash = key.IndexOf('/');

@@ -131,7 +131,9 @@ public sealed class SeasonRaceNotiLayer : InGameLayer<SeasonRaceNotiLayer>
             onComplete(null);
             yield break;
         }
-        made.Transform.SetParent(_notiRoot ?? Transform, false);
+        var root = _notiRoot ?? Transform;
+        made.Transform.SetParent(root, false);
+        if (root is RectTransform table) made.Transform.LocalPosition = new System.Numerics.Vector3(SeasonNotiContent.PlaceOn(table.Rect.Size), 0);
         var noti = made.GetComponent<SeasonRaceNoti>();
         if (noti != null) _cachedSeasonRaceNotiDic[key] = noti;
         onComplete(noti);
