@@ -37,6 +37,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private int closing;
     private int writerGone;
     private long closeDeadline = long.MaxValue;
+    private int webPending;
 
     /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
     private const long CloseDrainMs = 5000;
@@ -120,17 +121,21 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         server.Log($"gateway: closing {Who}: {reason}");
         server.OnSessionClosed(this);
-        // Answers still being made for it are dropped without a word.
+        // A close after the queue still sends the web answers under way, within its drain time; other
+        // answers still being made for it are dropped without a word.
+        var draining = Interlocked.Read(ref closeDeadline) != long.MaxValue && !abort.IsCancellationRequested;
         Volatile.Write(ref closing, 1);
-        outgoing.Writer.TryComplete();
+        if (!draining) outgoing.Writer.TryComplete();
         try
         {
-            await writer.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            await writer.WaitAsync(TimeSpan.FromMilliseconds(draining ? CloseDrainMs : 2000)).ConfigureAwait(false);
         }
         catch (Exception)
         {
             // the writer ends with the connection
         }
+        outgoing.Writer.TryComplete();
+        Abort();
         await connection.DisposeAsync().ConfigureAwait(false);
         abort.Dispose();
     }
@@ -164,13 +169,14 @@ internal sealed class GatewaySession : IRoomPlayer
         try { abort.Cancel(); } catch (ObjectDisposedException) { /* already closed */ }
     }
 
-    /// <summary>Sends what is queued, then closes.</summary>
+    /// <summary>Sends what is queued and the answers of the web requests under way, then closes.</summary>
     private void CloseAfterQueued()
     {
-        // The writer aborts once it has sent the rest; a peer that stops reading is cut off by Tick.
+        // The writer aborts once it has sent the rest; a peer that stops reading, or answers that take
+        // longer than the drain (a held lock), are cut off by Tick; those answers stay kept for a retry.
         Interlocked.CompareExchange(ref closeDeadline, server.Clock.NowMilliseconds + CloseDrainMs, long.MaxValue);
-        Volatile.Write(ref closing, 1);
-        outgoing.Writer.TryComplete();
+        Interlocked.Exchange(ref closing, 1);
+        if (Interlocked.CompareExchange(ref webPending, 0, 0) == 0) outgoing.Writer.TryComplete();
     }
 
     public void LogoutAndClose(W.RemoveUserReason reason)
@@ -684,15 +690,37 @@ internal sealed class GatewaySession : IRoomPlayer
         return map;
     }
 
-    // The answer is made off this read loop (a web worker or the writer) and sent when it is ready.
+    // The answer is made off this read loop (a web worker or the writer) and sent when it is ready. A
+    // connection being closed (another login took the account) carries out nothing more: the client
+    // sends it again on its new connection.
     private void OnWeb(CW.ReqQuilnBusinessContents m)
     {
+        if (Volatile.Read(ref closing) != 0)
+        {
+            server.Log($"gateway: web request on closing {Who} not carried out");
+            return;
+        }
         var path = WebApiFixtures.PathOf(m.Url);
+        Interlocked.Increment(ref webPending);
         if (path == null) AnswerWeb(m, null);
-        else server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []), body => AnswerWeb(m, body));
+        else server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []) { Serial = WebApiFixtures.SerialOf(m.Url) },
+            body => AnswerWeb(m, body));
     }
 
     private void AnswerWeb(CW.ReqQuilnBusinessContents m, byte[]? body)
+    {
+        try
+        {
+            SendWeb(m, body);
+        }
+        finally
+        {
+            // The last answer a close after the queue waited for lets the queue end.
+            if (Interlocked.Decrement(ref webPending) == 0 && Volatile.Read(ref closing) != 0) outgoing.Writer.TryComplete();
+        }
+    }
+
+    private void SendWeb(CW.ReqQuilnBusinessContents m, byte[]? body)
     {
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
