@@ -38,6 +38,8 @@ internal sealed class GatewaySession : IRoomPlayer
     private int writerGone;
     private long closeDeadline = long.MaxValue;
     private int webPending;
+    // Set once a login frame came (or the connection was pushed out): it is no longer pushed out for a newer one.
+    private int loginSent;
 
     /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
     private const long CloseDrainMs = 5000;
@@ -160,6 +162,17 @@ internal sealed class GatewaySession : IRoomPlayer
             Volatile.Write(ref writerGone, 1);
             if (Volatile.Read(ref closing) != 0) Abort();
         }
+    }
+
+    /// <summary>Not logged in, no login sent and no answer awaited: a connection a new one may push out when the places before login are full.</summary>
+    public bool Evictable => !LoggedIn && Volatile.Read(ref loginSent) == 0 && WaitingGsn == 0 && Volatile.Read(ref closing) == 0;
+
+    /// <summary>Closes the connection for a newer one, unless it sent its login or closes already meanwhile.</summary>
+    public bool TryEvict()
+    {
+        if (Interlocked.CompareExchange(ref loginSent, 1, 0) != 0 || LoggedIn || Interlocked.CompareExchange(ref closing, 1, 0) != 0) return false;
+        Abort();
+        return true;
     }
 
     /// <summary>Stops reading at once; what is queued may not go out.</summary>
@@ -533,6 +546,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private void OnLogin(CUG.ReqLogin m)
     {
         if (LoggedIn) throw new BadFrameException("second login on one connection");
+        Interlocked.Exchange(ref loginSent, 1);
         if (server.Options.RedirectLoginsTo is { } target)
         {
             SendGateway(2, new UGC.AnsLogin { Request_key = m.Request_key, Result = Fail(W.error.ErrorCode.kIncorrectServer), Ip = target.Host, Port = target.Port });
