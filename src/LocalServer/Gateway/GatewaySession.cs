@@ -716,9 +716,21 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         var path = WebApiFixtures.PathOf(m.Url);
         Interlocked.Increment(ref webPending);
-        if (path == null) AnswerWeb(m, null);
-        else server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []) { Serial = WebApiFixtures.SerialOf(m.Url) },
-            body => AnswerWeb(m, body));
+        if (path == null)
+        {
+            AnswerWeb(m, null);
+            return;
+        }
+        try
+        {
+            server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []) { Serial = WebApiFixtures.SerialOf(m.Url) },
+                body => AnswerWeb(m, body));
+        }
+        catch (ObjectDisposedException)
+        {
+            // The server is stopping: no answer will come.
+            Interlocked.Decrement(ref webPending);
+        }
     }
 
     private void AnswerWeb(CW.ReqQuilnBusinessContents m, byte[]? body)
