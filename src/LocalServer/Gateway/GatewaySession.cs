@@ -40,6 +40,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private int webPending;
     // Set once a login frame came (or the connection was pushed out): it is no longer pushed out for a newer one.
     private int loginSent;
+    private string loginKey = "";
 
     /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
     private const long CloseDrainMs = 5000;
@@ -578,6 +579,8 @@ internal sealed class GatewaySession : IRoomPlayer
             LoginRefused(m.Request_key, W.error.ErrorCode.kInvalidParameter, 101, "login payload is not ver2");
             return;
         }
+        // The login's token tells the client's runs apart (each run logs in anew), whose serials all start at 0.
+        loginKey = token == null ? "" : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(token)));
         // The token check reads the database, so it runs on a worker; the connection reads its next frame
         // once the login is answered, as the client expects, without holding a thread meanwhile.
         var checkedLogin = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -723,7 +726,7 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         try
         {
-            server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []) { Serial = WebApiFixtures.SerialOf(m.Url) },
+            server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []) { Serial = WebApiFixtures.SerialOf(m.Url), Login = loginKey },
                 body => AnswerWeb(m, body));
         }
         catch (ObjectDisposedException)

@@ -10,6 +10,9 @@ public sealed record WebApiRequest(long Gsn, long Usn, string Path, ReadOnlyMemo
 {
     /// <summary>The client's serial of the request (what follows "#" in its address), or null when it named none.</summary>
     public int? Serial { get; init; }
+
+    /// <summary>What tells the login the request came under from the account's other logins (a digest of its token), or "".</summary>
+    public string Login { get; init; } = "";
 }
 
 /// <summary>

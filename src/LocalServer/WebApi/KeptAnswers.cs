@@ -9,10 +9,10 @@ namespace Matgo.LocalServer.WebApi;
 /// The first answer of every web write, kept by account and request serial in the database, so a
 /// retried frame (a lost answer, a connection cut by a second login, a restarted server) gets that
 /// answer again and changes nothing. The answer is stored in the write's own change on the writer,
-/// so it is kept exactly when the write is. A serial names a request only together with its path and
-/// body: the client counts serials from 0 in each run and wraps them after 99999, so the same serial
-/// with another request is a new request and replaces what was kept. Answers older than
-/// <see cref="KeepFor"/> are pruned and no longer count.
+/// so it is kept exactly when the write is. A serial names a request only together with its login,
+/// path and body: the client counts serials from 0 in each run (each with a login of its own) and
+/// wraps them after 99999, so the same serial with another login or request is a new request and
+/// replaces what was kept. Answers older than <see cref="KeepFor"/> are pruned and no longer count.
 /// </summary>
 public sealed class KeptAnswers
 {
@@ -69,7 +69,7 @@ public sealed class KeptAnswers
 
     private static string RequestHash(WebApiRequest request)
     {
-        var path = Encoding.UTF8.GetBytes(request.Path + "\n");
+        var path = Encoding.UTF8.GetBytes(request.Login + "\n" + request.Path + "\n");
         var all = new byte[path.Length + request.Body.Length];
         path.CopyTo(all, 0);
         request.Body.Span.CopyTo(all.AsSpan(path.Length));

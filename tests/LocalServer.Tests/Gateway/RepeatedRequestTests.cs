@@ -134,6 +134,24 @@ public sealed class RepeatedRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_later_run_of_the_client_that_counts_its_serials_from_0_again_is_carried_out_anew()
+    {
+        var server = Server();
+        var guest = server.Accounts.CreateGuest();
+        server.Host.Seed($$"""{"accounts":[{"gsn":{{guest.Gsn}},"money":1000,"dia_cnt":200}]}""");
+        var first = LoggedIn(server, Client(), guest.AccessToken);
+        Send(first, "buy/goods", Purchase, 0);
+        Answer(first);
+        first.Dispose();
+
+        // Each run of the client logs in with a token of its own.
+        var next = LoggedIn(server, Client(), server.Accounts.IssueToken(guest.Gsn)!, kick: true);
+        Send(next, "buy/goods", Purchase, 0);
+        Answer(next);
+        Assert.Equal((2L, 100L), Books(guest.Gsn));
+    }
+
+    [Fact]
     public void A_kept_answer_counts_for_its_keeping_time_and_is_pruned_after_it()
     {
         var db = Path.Combine(folder, "kept.db");
