@@ -81,19 +81,21 @@ public sealed class RepeatedRequestTests : IDisposable
         Assert.Equal((1L, 150L), Books(guest.Gsn));
 
         // The same serial with another request is that request, carried out once too.
-        Send(client, "buy/goods", Purchase.Replace("\"amount\":1", "\"amount\":2"), 41);
-        Send(client, "buy/goods", Purchase.Replace("\"amount\":1", "\"amount\":2"), 41);
-        Assert.Equal(Answer(client), Answer(client));
+        var two = Purchase.Replace("\"amount\":1", "\"amount\":2");
+        Send(client, "buy/goods", two, 41);
+        Send(client, "buy/goods", two, 41);
+        var second = Answer(client);
+        Assert.Equal(second, Answer(client));
+        Assert.NotEqual(answers[0], second);
         Assert.Equal((2L, 50L), Books(guest.Gsn));
 
-        // A restart keeps the answers: the first request sent again now is answered as before it.
+        // A restart keeps the answers: the request sent again now is answered as before it, every time.
         server.Dispose();
         open.Remove(server);
         var again = Server();
         var retry = LoggedIn(again, Client(), guest.AccessToken);
-        Send(retry, "buy/goods", Purchase.Replace("\"amount\":1", "\"amount\":2"), 41);
-        var kept = Answer(retry);
-        Assert.Contains("\"result_code\":1", kept);
+        for (var i = 0; i < 10; i++) Send(retry, "buy/goods", two, 41);
+        Assert.All(Enumerable.Range(0, 10).Select(_ => Answer(retry)), a => Assert.Equal(second, a));
         Assert.Equal((2L, 50L), Books(guest.Gsn));
     }
 
