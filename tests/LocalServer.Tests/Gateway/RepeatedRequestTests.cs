@@ -106,6 +106,7 @@ public sealed class RepeatedRequestTests : IDisposable
         var guest = server.Accounts.CreateGuest();
         server.Host.Seed($$"""{"accounts":[{"gsn":{{guest.Gsn}},"money":1000,"dia_cnt":200}]}""");
         var first = LoggedIn(server, Client(), guest.AccessToken);
+        Assert.True(server.Host.Gateway.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
         using var holder = new SqliteConnection($"Data Source={server.Accounts.DatabasePath};Pooling=False");
         holder.Open();
         using (var hold = holder.CreateCommand())
@@ -114,7 +115,8 @@ public sealed class RepeatedRequestTests : IDisposable
             hold.ExecuteNonQuery();
         }
         Send(first, "buy/goods", Purchase, 7);
-        Kit.Until(() => server.Host.Gateway.Writer.Pending > 0);
+        // Handled by the connection and waiting on the writer.
+        Kit.Until(() => server.Count(7, 1) == 1 && server.Host.Gateway.Writer.Pending == 1);
 
         var second = LoggedIn(server, Client(), guest.AccessToken, kick: true);
         Assert.Equal(RemoveUserReason.Duplicated, Kit.NextMessage<NtfLogout>(first).Reason);
