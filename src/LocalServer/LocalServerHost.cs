@@ -268,6 +268,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "", catalog: storeGoods, localNow: options.LocalNow);
         var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
         directory.Friends.Writer = writer;
+        directory.Writer = writer;
         portalApi.SetResult(new PortalApi(directory, log: options.Log)
         {
             QuilnCash = cashPages,

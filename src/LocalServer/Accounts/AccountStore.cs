@@ -77,6 +77,14 @@ public sealed class AccountStore
     {
         using var c = Open();
         using var tx = c.BeginTransaction(deferred: false);
+        var created = TryCreateGuest(c, tx, device, perDay);
+        if (created != null) tx.Commit();
+        return created;
+    }
+
+    /// <summary>As <see cref="TryCreateGuest(string?, int)"/>, inside the caller's transaction (a writer change).</summary>
+    public GuestAccount? TryCreateGuest(SqliteConnection c, SqliteTransaction? tx, string? device, int perDay)
+    {
         var now = utcNow();
         if (perDay < int.MaxValue)
         {
@@ -95,8 +103,7 @@ public sealed class AccountStore
             cmd.Parameters.AddWithValue("$now", Stamp(now));
             id = (long)cmd.ExecuteScalar()!;
         }
-        var token = IssueToken(c, tx, id);
-        tx.Commit();
+        var token = NewToken(c, tx, id);
         return new GuestAccount(GsnBase + id, id, token);
     }
 
@@ -105,6 +112,14 @@ public sealed class AccountStore
     {
         using var c = Open();
         using var tx = c.BeginTransaction();
+        var token = IssueToken(c, tx, gsn);
+        if (token != null) tx.Commit();
+        return token;
+    }
+
+    /// <summary>As <see cref="IssueToken(long)"/>, inside the caller's transaction (a writer change).</summary>
+    public string? IssueToken(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    {
         using (var cmd = c.CreateCommand())
         {
             cmd.Transaction = tx;
@@ -112,13 +127,11 @@ public sealed class AccountStore
             cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
             if ((long)cmd.ExecuteScalar()! == 0) return null;
         }
-        var token = IssueToken(c, tx, gsn - GsnBase);
-        tx.Commit();
-        return token;
+        return NewToken(c, tx, gsn - GsnBase);
     }
 
     // The new token retires the account's oldest beyond the cap, and every token past its lifetime goes.
-    private string IssueToken(SqliteConnection c, SqliteTransaction tx, long accountId)
+    private string NewToken(SqliteConnection c, SqliteTransaction? tx, long accountId)
     {
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         var now = utcNow();

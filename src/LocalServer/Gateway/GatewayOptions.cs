@@ -40,7 +40,11 @@ public sealed class GatewayOptions
     /// <summary>Connections open at once; those over it are closed as they come. Far above what one desktop opens.</summary>
     public int MaxConnections { get; init; } = 4096;
 
-    /// <summary>Connections open at once that have not logged in yet (WebSocket handshakes included).</summary>
+    /// <summary>
+    /// Connections open at once that have not logged in yet (WebSocket handshakes included). When they
+    /// are all taken, a new connection closes the oldest one that has not sent its login, so sockets
+    /// that never log in cannot keep a login out; it is refused only when none can go.
+    /// </summary>
     public int MaxConnectionsBeforeLogin { get; init; } = 256;
 
     /// <summary>Longest frame before login: the version check and the login with its token fit well within it.</summary>

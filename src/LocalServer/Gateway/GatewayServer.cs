@@ -120,6 +120,10 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>Connections closed at once because a cap was reached.</summary>
     public long RefusedConnections => Interlocked.Read(ref refusedConnections);
     private long refusedConnections;
+
+    /// <summary>Connections before login closed to admit a newer one (see <see cref="GatewayOptions.MaxConnectionsBeforeLogin"/>).</summary>
+    public long EvictedConnections => Interlocked.Read(ref evictedConnections);
+    private long evictedConnections;
     private int openConnections;
     private int openBeforeLogin;
 
@@ -171,7 +175,7 @@ public sealed class GatewayServer : IAsyncDisposable
         var stillEarly = 1;
         try
         {
-            if (all > Options.MaxConnections || early > Options.MaxConnectionsBeforeLogin)
+            if (all > Options.MaxConnections || (early > Options.MaxConnectionsBeforeLogin && !EvictOldestBeforeLogin()))
             {
                 // Counted and logged once in a while: a flood must not flood the log too.
                 if (Interlocked.Increment(ref refusedConnections) % 100 == 1)
@@ -189,6 +193,24 @@ public sealed class GatewayServer : IAsyncDisposable
         {
             LeaveBeforeLogin(ref stillEarly);
             Interlocked.Decrement(ref openConnections);
+        }
+    }
+
+    /// <summary>Closes the oldest connection that has not sent its login, to make room for a new one; false when there is none.</summary>
+    private bool EvictOldestBeforeLogin()
+    {
+        while (true)
+        {
+            GatewaySession? oldest = null;
+            foreach (var s in sessions.Values)
+                if (s.Evictable && (oldest == null || s.Id < oldest.Id)) oldest = s;
+            if (oldest == null) return false;
+            // Another new connection may have taken the same one first.
+            if (!oldest.TryEvict()) continue;
+            // Logged once in a while: a flood must not flood the log too.
+            if (Interlocked.Increment(ref evictedConnections) % 100 == 1)
+                Log($"gateway: the places before login are full; closed the oldest, #{oldest.Id}, for a new connection (so far {EvictedConnections})");
+            return true;
         }
     }
 

@@ -37,6 +37,10 @@ internal sealed class GatewaySession : IRoomPlayer
     private int closing;
     private int writerGone;
     private long closeDeadline = long.MaxValue;
+    private int webPending;
+    // Set once a login frame came (or the connection was pushed out): it is no longer pushed out for a newer one.
+    private int loginSent;
+    private string loginKey = "";
 
     /// <summary>How long a close after the queue waits for a peer that does not take what is queued.</summary>
     private const long CloseDrainMs = 5000;
@@ -120,17 +124,21 @@ internal sealed class GatewaySession : IRoomPlayer
         }
         server.Log($"gateway: closing {Who}: {reason}");
         server.OnSessionClosed(this);
-        // Answers still being made for it are dropped without a word.
+        // A close after the queue still sends the web answers under way, within its drain time; other
+        // answers still being made for it are dropped without a word.
+        var draining = Interlocked.Read(ref closeDeadline) != long.MaxValue && !abort.IsCancellationRequested;
         Volatile.Write(ref closing, 1);
-        outgoing.Writer.TryComplete();
+        if (!draining) outgoing.Writer.TryComplete();
         try
         {
-            await writer.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            await writer.WaitAsync(TimeSpan.FromMilliseconds(draining ? CloseDrainMs : 2000)).ConfigureAwait(false);
         }
         catch (Exception)
         {
             // the writer ends with the connection
         }
+        outgoing.Writer.TryComplete();
+        Abort();
         await connection.DisposeAsync().ConfigureAwait(false);
         abort.Dispose();
     }
@@ -157,6 +165,17 @@ internal sealed class GatewaySession : IRoomPlayer
         }
     }
 
+    /// <summary>Not logged in, no login sent and no answer awaited: a connection a new one may push out when the places before login are full.</summary>
+    public bool Evictable => !LoggedIn && Volatile.Read(ref loginSent) == 0 && WaitingGsn == 0 && Volatile.Read(ref closing) == 0;
+
+    /// <summary>Closes the connection for a newer one, unless it sent its login or closes already meanwhile.</summary>
+    public bool TryEvict()
+    {
+        if (Interlocked.CompareExchange(ref loginSent, 1, 0) != 0 || LoggedIn || Interlocked.CompareExchange(ref closing, 1, 0) != 0) return false;
+        Abort();
+        return true;
+    }
+
     /// <summary>Stops reading at once; what is queued may not go out.</summary>
     public void Abort()
     {
@@ -164,13 +183,14 @@ internal sealed class GatewaySession : IRoomPlayer
         try { abort.Cancel(); } catch (ObjectDisposedException) { /* already closed */ }
     }
 
-    /// <summary>Sends what is queued, then closes.</summary>
+    /// <summary>Sends what is queued and the answers of the web requests under way, then closes.</summary>
     private void CloseAfterQueued()
     {
-        // The writer aborts once it has sent the rest; a peer that stops reading is cut off by Tick.
+        // The writer aborts once it has sent the rest; a peer that stops reading, or answers that take
+        // longer than the drain (a held lock), are cut off by Tick; those answers stay kept for a retry.
         Interlocked.CompareExchange(ref closeDeadline, server.Clock.NowMilliseconds + CloseDrainMs, long.MaxValue);
-        Volatile.Write(ref closing, 1);
-        outgoing.Writer.TryComplete();
+        Interlocked.Exchange(ref closing, 1);
+        if (Interlocked.CompareExchange(ref webPending, 0, 0) == 0) outgoing.Writer.TryComplete();
     }
 
     public void LogoutAndClose(W.RemoveUserReason reason)
@@ -527,6 +547,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private void OnLogin(CUG.ReqLogin m)
     {
         if (LoggedIn) throw new BadFrameException("second login on one connection");
+        Interlocked.Exchange(ref loginSent, 1);
         if (server.Options.RedirectLoginsTo is { } target)
         {
             SendGateway(2, new UGC.AnsLogin { Request_key = m.Request_key, Result = Fail(W.error.ErrorCode.kIncorrectServer), Ip = target.Host, Port = target.Port });
@@ -558,6 +579,8 @@ internal sealed class GatewaySession : IRoomPlayer
             LoginRefused(m.Request_key, W.error.ErrorCode.kInvalidParameter, 101, "login payload is not ver2");
             return;
         }
+        // The login's token tells the client's runs apart (each run logs in anew), whose serials all start at 0.
+        loginKey = token == null ? "" : Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(token)));
         // The token check reads the database, so it runs on a worker; the connection reads its next frame
         // once the login is answered, as the client expects, without holding a thread meanwhile.
         var checkedLogin = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -684,15 +707,49 @@ internal sealed class GatewaySession : IRoomPlayer
         return map;
     }
 
-    // The answer is made off this read loop (a web worker or the writer) and sent when it is ready.
+    // The answer is made off this read loop (a web worker or the writer) and sent when it is ready. A
+    // connection being closed (another login took the account) carries out nothing more: the client
+    // sends it again on its new connection.
     private void OnWeb(CW.ReqQuilnBusinessContents m)
     {
+        if (Volatile.Read(ref closing) != 0)
+        {
+            server.Log($"gateway: web request on closing {Who} not carried out");
+            return;
+        }
         var path = WebApiFixtures.PathOf(m.Url);
-        if (path == null) AnswerWeb(m, null);
-        else server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []), body => AnswerWeb(m, body));
+        Interlocked.Increment(ref webPending);
+        if (path == null)
+        {
+            AnswerWeb(m, null);
+            return;
+        }
+        try
+        {
+            server.WebApi.Begin(new WebApiRequest(Gsn, Usn, path, m.Business_contents_message ?? []) { Serial = WebApiFixtures.SerialOf(m.Url), Login = loginKey },
+                body => AnswerWeb(m, body));
+        }
+        catch (ObjectDisposedException)
+        {
+            // The server is stopping: no answer will come.
+            Interlocked.Decrement(ref webPending);
+        }
     }
 
     private void AnswerWeb(CW.ReqQuilnBusinessContents m, byte[]? body)
+    {
+        try
+        {
+            SendWeb(m, body);
+        }
+        finally
+        {
+            // The last answer a close after the queue waited for lets the queue end.
+            if (Interlocked.Decrement(ref webPending) == 0 && Volatile.Read(ref closing) != 0) outgoing.Writer.TryComplete();
+        }
+    }
+
+    private void SendWeb(CW.ReqQuilnBusinessContents m, byte[]? body)
     {
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");

@@ -140,8 +140,16 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         ["product_id"] = p.Product, ["product_type"] = p.ProductType,
     };
 
+    /// <summary>The answer to a login the database could not store in time (another program holds its lock).</summary>
+    public const int BusyResultCode = 503;
+
     private PortalAnswer Refused(GuestRefusal refusal)
     {
+        if (refusal == GuestRefusal.Busy)
+        {
+            log?.Invoke("portal: guest login not stored in time, the database is busy");
+            return new PortalAnswer(200, Failure(300, "잠시 후 다시 시도해 주세요.", BusyResultCode));
+        }
         if (refusal == GuestRefusal.DayFull)
         {
             log?.Invoke("portal: guest account refused, the day's new accounts are used up");
@@ -246,7 +254,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         var info = new JsonObject { ["code"] = code };
         if (code == 1)
         {
-            var token = Directory.Accounts.IssueToken(gsn);
+            var token = Directory.IssueToken(gsn);
             if (token == null)
                 info["code"] = -99;
             else

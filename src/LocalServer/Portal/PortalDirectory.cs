@@ -88,42 +88,84 @@ public sealed class PortalDirectory
     /// <summary>As <see cref="GuestLogin"/> within the limiter's rates and the day's bound; null and the reason when over them (nothing is stored).</summary>
     public GuestAccount? TryGuestLogin(string device, out GuestRefusal refusal) => Login(device, limited: true, out refusal);
 
+    /// <summary>
+    /// The one writer of the database, through which logins store their accounts and tokens; the
+    /// directory makes its own when none is handed in.
+    /// </summary>
+    public Storage.DatabaseWriter Writer
+    {
+        get { lock (gate) return writer ??= new Storage.DatabaseWriter(Accounts.DatabasePath); }
+        set { lock (gate) writer = value; }
+    }
+
+    private Storage.DatabaseWriter? writer;
+
+    /// <summary>
+    /// How long a login waits for the writer (another program holding the database's lock) before it
+    /// is answered <see cref="GuestRefusal.Busy"/>; within the portal client's own time-out.
+    /// </summary>
+    public TimeSpan LoginWait { get; set; } = TimeSpan.FromSeconds(10);
+
     private GuestAccount? Login(string device, bool limited, out GuestRefusal refusal)
     {
         refusal = GuestRefusal.TooOften;
-        lock (gate)
+        var hash = Digest("device:" + device);
+        if (limited && !Limiter.TryLogin(hash)) return null;
+        // A device seen before logs in again; only a new one spends the rate of new accounts.
+        if (limited && Known(hash) == null && !Limiter.TryCreate()) return null;
+        var perDay = limited ? Limiter.NewAccountsPerDay : int.MaxValue;
+        if (!TryStore(c => LoginIn(c, hash, perDay), out var account))
         {
-            var hash = Digest("device:" + device);
-            if (limited && !Limiter.TryLogin(hash)) return null;
-            using var c = Open();
-            using (var find = c.CreateCommand())
-            {
-                find.CommandText = "SELECT gsn FROM portal_devices WHERE device_hash = $h";
-                find.Parameters.AddWithValue("$h", hash);
-                if (find.ExecuteScalar() is long gsn)
-                {
-                    var token = Accounts.IssueToken(gsn);
-                    if (token != null)
-                    {
-                        refusal = GuestRefusal.None;
-                        return new GuestAccount(gsn, UsnOf(gsn), token);
-                    }
-                }
-            }
-            if (limited && !Limiter.TryCreate()) return null;
-            var created = Accounts.TryCreateGuest(hash[..16], limited ? Limiter.NewAccountsPerDay : int.MaxValue);
-            if (created == null)
-            {
-                refusal = GuestRefusal.DayFull;
-                return null;
-            }
-            refusal = GuestRefusal.None;
-            using var put = c.CreateCommand();
-            put.CommandText = "INSERT OR REPLACE INTO portal_devices (device_hash, gsn) VALUES ($h, $g)";
-            put.Parameters.AddWithValue("$h", hash);
-            put.Parameters.AddWithValue("$g", created.Gsn);
-            put.ExecuteNonQuery();
-            return created;
+            refusal = GuestRefusal.Busy;
+            return null;
+        }
+        refusal = account == null ? GuestRefusal.DayFull : GuestRefusal.None;
+        return account;
+    }
+
+    // One change: the device's account and its token, or a new account for the device, so two logins
+    // of one device never make two accounts.
+    private GuestAccount? LoginIn(SqliteConnection c, string hash, int perDay)
+    {
+        if (Storage.Sql.Scalar(c, null, "SELECT gsn FROM portal_devices WHERE device_hash = $h", ("$h", hash)) is { } gsn
+            && Accounts.IssueToken(c, null, gsn) is { } token)
+            return new GuestAccount(gsn, UsnOf(gsn), token);
+        var created = Accounts.TryCreateGuest(c, null, hash[..16], perDay);
+        if (created != null)
+            Storage.Sql.Exec(c, null, "INSERT OR REPLACE INTO portal_devices (device_hash, gsn) VALUES ($h, $g)", ("$h", hash), ("$g", created.Gsn));
+        return created;
+    }
+
+    // The device's account when it has one that was not withdrawn (a read).
+    private long? Known(string hash)
+    {
+        using var c = Open();
+        var gsn = Storage.Sql.Scalar(c, null, "SELECT gsn FROM portal_devices WHERE device_hash = $h", ("$h", hash));
+        return gsn is { } g && !Accounts.IsWithdrawn(g) ? g : null;
+    }
+
+    /// <summary>
+    /// A further access token for an existing account, stored through the writer: null when there is no
+    /// such account or it was withdrawn, and also when the writer did not store it within <see cref="LoginWait"/>.
+    /// </summary>
+    public string? IssueToken(long gsn) => TryStore(c => Accounts.IssueToken(c, null, gsn), out var token) ? token : null;
+
+    // The change's value once stored; false when the writer took longer than the login may wait. The
+    // change then stays queued and is stored later (a token or account nobody was told of, which the
+    // device's next login finds).
+    private bool TryStore<T>(Func<SqliteConnection, T> change, out T value)
+    {
+        var task = Writer.Run(change);
+        value = default!;
+        try
+        {
+            if (!task.Wait(LoginWait)) return false;
+            value = task.Result;
+            return true;
+        }
+        catch (AggregateException e) when (e.InnerException is SqliteException)
+        {
+            throw e.InnerException;
         }
     }
 
@@ -184,4 +226,4 @@ public sealed class PortalDirectory
 }
 
 /// <summary>Why a guest login was refused.</summary>
-public enum GuestRefusal { None, TooOften, DayFull }
+public enum GuestRefusal { None, TooOften, DayFull, Busy }

@@ -6,7 +6,14 @@ namespace Matgo.LocalServer.WebApi;
 /// <param name="Gsn">The account of the session that sent it; a handler acts for this account only.</param>
 /// <param name="Path">What follows the API prefix, e.g. "user/hash".</param>
 /// <param name="Body">The posted JSON, as sent.</param>
-public sealed record WebApiRequest(long Gsn, long Usn, string Path, ReadOnlyMemory<byte> Body);
+public sealed record WebApiRequest(long Gsn, long Usn, string Path, ReadOnlyMemory<byte> Body)
+{
+    /// <summary>The client's serial of the request (what follows "#" in its address), or null when it named none.</summary>
+    public int? Serial { get; init; }
+
+    /// <summary>What tells the login the request came under from the account's other logins (a digest of its token), or "".</summary>
+    public string Login { get; init; } = "";
+}
 
 /// <summary>
 /// The answer to one web-API path. A handler is one of two kinds, and <see cref="WebApiRoutes"/> runs

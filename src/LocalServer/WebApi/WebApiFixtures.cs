@@ -49,6 +49,16 @@ public sealed class WebApiFixtures
         return null;
     }
 
+    /// <summary>The request serial of an address: the decimal number after its "#", or null when there is none.</summary>
+    public static int? SerialOf(string? url)
+    {
+        var hash = url?.LastIndexOf('#') ?? -1;
+        if (hash < 0) return null;
+        var digits = url.AsSpan(hash + 1);
+        return digits.Length is > 0 and <= 9 && !digits.ContainsAnyExceptInRange('0', '9')
+            ? int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture) : null;
+    }
+
     /// <summary>The fixture of an API path (see <see cref="PathOf"/>), or null.</summary>
     public byte[]? Answer(string path) => answers.TryGetValue(path, out var body) ? body : null;
 }

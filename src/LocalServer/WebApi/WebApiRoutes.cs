@@ -20,6 +20,9 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
 
     public WebApiFixtures Fixtures { get; } = fixtures;
 
+    /// <summary>The writes' first answers, given again to a repeated request; none carries every request out.</summary>
+    public KeptAnswers? Kept { get; init; }
+
     /// <summary>Routes <paramref name="path"/> to a handler that only reads; a path has one handler.</summary>
     public WebApiRoutes Map(string path, IWebApiRead handler) => Add(path, handler);
 
@@ -113,7 +116,8 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
     {
         private byte[]? body;
 
-        public void Write(SqliteConnection connection) => body = handler.Write(request, connection);
+        public void Write(SqliteConnection connection) =>
+            body = routes.Kept is { } kept ? kept.Answer(connection, request, () => handler.Write(request, connection)) : handler.Write(request, connection);
 
         public void Stored() => Answer(body);
 

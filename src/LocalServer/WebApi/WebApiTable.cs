@@ -14,7 +14,7 @@ public static class WebApiTable
 {
     public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures, Storage.DatabaseWriter writer, Action<Action> readWorkers)
     {
-        var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log);
+        var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log) { Kept = new KeptAnswers(services.DatabasePath, log: services.Log) };
         if (services.Lobby is { } lobby)
         {
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Attendance, services.Events) { Trees = services.MarbleWorld?.Tree, Missions = services.Missions });

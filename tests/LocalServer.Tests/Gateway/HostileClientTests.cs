@@ -79,11 +79,12 @@ public sealed class HostileClientTests : IDisposable
         var gateway = server.Host.Gateway;
         long baseline = WorkingSet();
 
-        // More than the cap before login, each asking for the longest pause: the excess is closed at once.
+        // More than the cap before login, each asking for the longest pause: the excess is closed at once
+        // (refused, or pushing the oldest out).
         var pause = Frame(11, new CUG.NtfPause { Pause_time_sec = 600 });
         var pausers = Enumerable.Range(0, CapBeforeLogin + 60).Select(_ => Raw(pause)).ToList();
         // The clock moves only once the admitted ones have sessions, whose idle times start then.
-        Kit.Until(() => gateway.RefusedConnections >= 60 && gateway.OpenConnections.BeforeLogin == CapBeforeLogin
+        Kit.Until(() => gateway.RefusedConnections + gateway.EvictedConnections >= 60 && gateway.OpenConnections.BeforeLogin == CapBeforeLogin
             && gateway.SessionCount == 1 + CapBeforeLogin);
         Served(player);
 

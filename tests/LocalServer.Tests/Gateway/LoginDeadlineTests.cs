@@ -91,4 +91,40 @@ public sealed class LoginDeadlineTests : IDisposable
         Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsLogin>(second).Result.Code);
         Kit.NextMessage<NtfLoginComplete>(second);
     }
+
+    private TcpClient Silent()
+    {
+        var tcp = new TcpClient();
+        open.Add(tcp);
+        tcp.Connect("127.0.0.1", server.Host.TcpPort);
+        return tcp;
+    }
+
+    [Fact]
+    public void Sockets_that_never_log_in_and_come_back_as_soon_as_they_are_cut_keep_no_login_out()
+    {
+        var gateway = server.Host.Gateway;
+        var churn = Enumerable.Range(0, CapBeforeLogin).Select(_ => Silent()).ToList();
+        void Refill(int loggedIn)
+        {
+            // Every socket cut (by the deadline or for a newer connection) is opened again at once; the
+            // clock moves only once their sessions exist.
+            for (var i = 0; i < churn.Count; i++)
+                if (Kit.Closed(churn[i])) churn[i] = Silent();
+            Kit.Until(() => gateway.OpenConnections.BeforeLogin == CapBeforeLogin && gateway.SessionCount == CapBeforeLogin + loggedIn);
+        }
+        Refill(0);
+
+        for (var round = 0; round < 5; round++)
+        {
+            var guest = server.Accounts.CreateGuest();
+            var login = Kit.LogIn(Client(), server.Host.TcpUrl, guest.AccessToken);
+            Assert.Equal(ErrorCode.Success, login.Result.Code);
+            Refill(round + 1);
+            clock.Advance(11_000);
+            Kit.Until(() => churn.All(Kit.Closed));
+            Refill(round + 1);
+        }
+        Assert.Equal(5, gateway.OpenConnections.All - gateway.OpenConnections.BeforeLogin);
+    }
 }
