@@ -50,7 +50,7 @@ public sealed class GiftReceive(InventoryStore store) : IWebApiWrite
             recv["max_descr"] = InventoryAnswers.MoneyText(prizes[^1]);
         }
         if (!InventoryAnswers.MarkReceived(connection, serial)) return Answer(Refused, account);
-        InventoryAnswers.Grant(store.Lobby, connection, request.Gsn, money, gift.Dia, gift.Marble, gift.Star);
+        InventoryAnswers.Grant(store.Lobby, connection, request.Gsn, money, gift.Dia, gift.Marble, gift.Star, InventoryAnswers.GiftNote(request.Path, serial));
         // A help request's gift answers it: its requester is credited in this same change, so once.
         if (gift.Kind == Friends.SosRequests.GiftKind) Friends.SosRequests.Answer(connection, store.Lobby, serial);
         if (gift.Kind == "item" && OwnedEffects.IsValidCode(gift.Prize))

@@ -25,7 +25,7 @@ public sealed class MiniGamePlay(MarbleWorldStore store) : IWebApiWrite
         if (refusal == Refusal.None)
         {
             var row = MarbleWorldStore.Draw(connection, gsn, rule!.Prizes);
-            store.Settle(connection, gsn, rule, row);
+            store.Settle(connection, gsn, rule, row, request.Note());
             use["mini_game_d_srl"] = row;
             account = store.Lobby.ReadForWrite(connection, gsn);
         }
