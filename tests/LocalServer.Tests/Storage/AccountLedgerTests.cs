@@ -128,6 +128,23 @@ public sealed class AccountLedgerTests : IDisposable
         Assert.Contains($"dia of {me.Gsn}: holds 7, its ledger adds up to 0", fault);
     }
 
+    [Fact]
+    public async Task A_hand_and_a_penalty_are_booked_with_the_hand_and_the_room_they_belong_to()
+    {
+        var money = host.Gateway.Lobby.Money;
+        money.SettleAndWait(me.Gsn, new Matgo.LocalServer.GameRoom.HandEntry(-5_000, Matgo.LocalServer.GameRoom.HandResultKind.Loss));
+        var paid = new TaskCompletionSource();
+        money.SettlePenalty(me.Gsn, -700, 4242, 77, _ => paid.TrySetResult());
+        await paid.Task.WaitAsync(TimeSpan.FromSeconds(10));
+
+        var rows = Rows().Where(r => r.Asset == "money").ToList();
+        Assert.Equal(("open", 1_000_000L), (rows[0].Kind, rows[0].Amount));
+        Assert.Equal(("hand", -5_000L, 995_000L, "hand:" + Scalar("SELECT max(id) FROM room_results WHERE gsn = $g")),
+            (rows[1].Kind, rows[1].Amount, rows[1].Balance, rows[1].Ref));
+        Assert.Equal(("penalty", -700L, "room:77:4242"), (rows[2].Kind, rows[2].Amount, rows[2].Ref));
+        Assert.Empty(LedgerAudit.Mismatches(Db));
+    }
+
     private static string Portal(string path, string parameters, string token) => new JsonObject
     {
         ["path"] = path, ["method"] = "POST", ["params"] = parameters, ["require_access_token"] = true, ["access_token"] = token,
