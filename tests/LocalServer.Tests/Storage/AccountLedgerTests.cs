@@ -145,6 +145,33 @@ public sealed class AccountLedgerTests : IDisposable
         Assert.Empty(LedgerAudit.Mismatches(Db));
     }
 
+    [Fact]
+    public async Task A_database_made_before_the_ledger_carries_its_balances_into_it()
+    {
+        var old = Path.Combine(folder, "old.db");
+        using (var c = new SqliteConnection($"Data Source={old};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE room_accounts (gsn INTEGER PRIMARY KEY, money INTEGER NOT NULL, exp INTEGER NOT NULL, wins INTEGER NOT NULL, losses INTEGER NOT NULL, draws INTEGER NOT NULL);
+                CREATE TABLE account_assets (gsn INTEGER PRIMARY KEY, safe_money INTEGER NOT NULL DEFAULT 0, safe_money_limit INTEGER NOT NULL DEFAULT 0,
+                  marble_cnt INTEGER NOT NULL DEFAULT 0, own_marble_limit INTEGER NOT NULL DEFAULT 0, dia_cnt INTEGER NOT NULL DEFAULT 0,
+                  extmoney INTEGER NOT NULL DEFAULT 0, hci TEXT NOT NULL DEFAULT '', effects TEXT NOT NULL DEFAULT '[]');
+                INSERT INTO room_accounts VALUES (7, 123456, 0, 0, 0, 0), (8, 0, 0, 0, 0, 0);
+                INSERT INTO account_assets (gsn, safe_money, marble_cnt, dia_cnt) VALUES (7, 1000, 20, 3);
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        using var writer = new DatabaseWriter(old);
+        var lobby = new Matgo.LocalServer.WebApi.Lobby.LobbyStore(old, Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory()), writer: writer);
+        Assert.Empty(LedgerAudit.Mismatches(old));
+        // And from there on every change is booked.
+        await writer.Run(c => lobby.Money.Store(c, new Matgo.LocalServer.GameRoom.MoneyChange.Add(7, 44), new LedgerNote("test")));
+        Assert.Empty(LedgerAudit.Mismatches(old));
+        Assert.Equal(123_500, lobby.Load(7).Money);
+    }
+
     private static string Portal(string path, string parameters, string token) => new JsonObject
     {
         ["path"] = path, ["method"] = "POST", ["params"] = parameters, ["require_access_token"] = true, ["access_token"] = token,
