@@ -382,6 +382,10 @@ public static partial class LocalServerLoad
         if (unstored.Count > 0) faults.Add($"{unstored.Count} players were told results that are not stored");
         var untold = players.Where(p => p.Told < stored.GetValueOrDefault(p.Gsn)).ToList();
         if (untold.Count > 0) faults.Add($"{untold.Count} players have stored results they were never told");
+        // Every balance is its opening row plus every change since, each written with the change.
+        var ledger = Matgo.LocalServer.Storage.LedgerAudit.Mismatches(database);
+        if (ledger.Count > 0) faults.Add($"{ledger.Count} balances disagree with their ledger (one: {ledger[0]})");
+        else Console.WriteLine("  the ledger of every account adds up to its balances");
 
         var sorted = latencies.OrderBy(x => x).ToArray();
         double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

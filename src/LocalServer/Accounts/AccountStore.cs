@@ -254,6 +254,17 @@ public sealed class AccountStore
         return cmd.ExecuteScalar() != null;
     }
 
+    /// <summary>When the account was made (UTC), or null when there is no such account or it was withdrawn.</summary>
+    public static DateTime? CreatedAt(SqliteConnection c, long gsn)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT created_at FROM accounts WHERE id = $id AND id NOT IN (SELECT account_id FROM withdrawn_accounts)";
+        cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
+        return cmd.ExecuteScalar() is string at
+            && DateTime.TryParse(at, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var t)
+            ? t.ToUniversalTime() : null;
+    }
+
     /// <summary>The same in a transaction of its own, for a store used without the server's writer (tests, tools).</summary>
     public FriendsAdded AddFriends(long gsn, IEnumerable<long> friends)
     {

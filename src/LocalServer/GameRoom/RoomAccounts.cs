@@ -200,6 +200,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             """ + OwnedEffects.Schema + SelfCare.Schema + RoomStamps.Schema;
         cmd.ExecuteNonQuery();
         ResultHistory.AddMissingColumns(c);
+        AccountLedger.EnsureSchema(c);
     }
 
     public IReadOnlyList<OwnedEffect> EffectsOf(long gsn)
@@ -253,9 +254,13 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     /// the row is read and written there, and the standing the rooms keep becomes the new one once that
     /// change is committed, never when it is rolled back.
     /// </summary>
-    public RoomAccount Store(SqliteConnection c, MoneyChange change)
+    public RoomAccount Store(SqliteConnection c, MoneyChange change, LedgerNote note)
     {
-        var a = change.ApplyTo(Read(c, change.Gsn));
+        // The limit first: what it keeps back goes elsewhere in this same change.
+        if (Ceiling != null) change = Ceiling.Fit(c, change, note);
+        var (before, stored) = ReadRow(c, change.Gsn);
+        if (!stored) AccountLedger.Write(c, change.Gsn, LedgerAsset.Money, before.Money, before.Money, LedgerNote.Opening);
+        var a = change.ApplyTo(before);
         using (var cmd = c.CreateCommand())
         {
             cmd.CommandText = """
@@ -270,6 +275,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             cmd.Parameters.AddWithValue("$d", a.Draws);
             cmd.ExecuteNonQuery();
         }
+        AccountLedger.Write(c, a.Gsn, LedgerAsset.Money, a.Money - before.Money, a.Money, note);
         writer.AfterCommit(() => known[a.Gsn] = a);
         return a;
     }
@@ -314,6 +320,9 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     private sealed class ResultChange(SqliteRoomAccounts owner, IReadOnlyList<(long Gsn, HandEntry Hand, Action<SettledHand> Stored)> hands)
         : DatabaseWriter.IChange
     {
+        // A hand's row refers to its stored result once that is written.
+        private static readonly LedgerNote HandNote = new("hand");
+
         public void Write(SqliteConnection c)
         {
             foreach (var (gsn, hand, stored) in hands) Write(c, gsn, hand, stored);
@@ -321,8 +330,9 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
         private void Write(SqliteConnection c, long gsn, HandEntry hand, Action<SettledHand> stored)
         {
-            var a = owner.Store(c, new MoneyChange.Hand(gsn, hand.MoneyChange, hand.Result));
+            var a = owner.Store(c, new MoneyChange.Hand(gsn, hand.MoneyChange, hand.Result), HandNote);
             var settled = new SettledHand(a, ResultHistory.Record(c, gsn, hand, owner.localNow(), owner.configuredLossLimit));
+            AccountLedger.Refer(c, gsn, HandNote.Kind, "hand:" + Sql.Scalar(c, null, "SELECT max(id) FROM room_results WHERE gsn = $g", ("$g", gsn)));
             hand.Extra?.Write(c, settled.Account);
             // In the result's transaction: the piece is held exactly when the hand's result is stored.
             if (hand.Stamp != null) RoomStamps.Grant(c, null, gsn, hand.Stamp);

@@ -40,7 +40,7 @@ public sealed partial class SqliteRoomAccounts
     {
         public void Write(SqliteConnection c)
         {
-            var a = owner.Store(c, new MoneyChange.Add(gsn, moneyChange));
+            var a = owner.Store(c, new MoneyChange.Add(gsn, moneyChange), new Storage.LedgerNote("penalty", $"room:{roomId}:{otherGsn}"));
             using var cmd = c.CreateCommand();
             cmd.CommandText = RoomPenalties.Schema + """
                 INSERT INTO bear_penalties (room_id, gsn, other_gsn, money_change, at) VALUES ($room, $gsn, $other, $change, $at);

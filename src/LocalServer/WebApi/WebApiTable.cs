@@ -18,7 +18,7 @@ public static class WebApiTable
         if (services.Lobby is { } lobby)
         {
             routes.Map("lobby", new LobbyAnswer(lobby, services.Banners, services.Inventory, services.StoreGoods, services.Shop, services.Attendance, services.Events) { Trees = services.MarbleWorld?.Tree, Missions = services.Missions });
-            routes.Map("user/use_refill", new UseRefill(lobby));
+            routes.Map("user/use_refill", new UseRefill(lobby, InviteReward.Of(fixtures)));
             routes.Map("user/safebox_deposit", new Inventory.SafeboxDeposit(lobby));
             routes.Map("user/safebox_withdraw", new Inventory.SafeboxWithdraw(lobby));
             routes.Map("user/paybook_info", new Inventory.PaybookInfo(lobby));

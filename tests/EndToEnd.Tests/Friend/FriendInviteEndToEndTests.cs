@@ -12,7 +12,8 @@ namespace Matgo.Tests.EndToEnd.Friend;
 /// The invitation tab of the Google Play edition over TCP against an embedded LocalServer, booted as
 /// the program boots: entered through the invitation target, its counts from LocalServer's
 /// invitations, the tabs chosen again without asking twice, the link shared through the share screen
-/// and recorded, the received invitations, and the invitation refill paid once in SQLite.
+/// and recorded, the received invitations, and the invitation refill paid once in SQLite once a new
+/// account accepted the shared link.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class FriendInviteEndToEndTests : IDisposable
@@ -88,11 +89,23 @@ public sealed class FriendInviteEndToEndTests : IDisposable
         Assert.True(_game.TapOn(received.SceneObject.Transform.Find("Close")!.SceneObject), "the close control is uncovered");
         _game.FramesUntil(() => !received.IsAlive, "the received invitations closed");
 
-        // The share earned one refill: paid once, then refused.
+        // A share nobody accepted pays nothing; once a new account accepts the shared link, it pays the
+        // event's reward once.
         var before = _game.Server.Gateway.Lobby.Load(me).Money;
+        Assert.Equal(0L, Json.Deserialize(RefillAnswer())!.GetLong("result"));
+        var code = link[(link.IndexOf("code=", StringComparison.Ordinal) + 5)..];
+        var newcomer = _game.Server.Accounts.CreateGuest("invites-newcomer");
+        var accept = new System.Text.Json.Nodes.JsonObject
+        {
+            ["path"] = Matgo.LocalServer.Portal.Requests.InvitationAccept.Path, ["method"] = "POST",
+            ["params"] = new System.Text.Json.Nodes.JsonObject { ["invite_code"] = code }.ToJsonString(),
+            ["require_access_token"] = true, ["access_token"] = newcomer.AccessToken,
+        };
+        var accepted = System.Text.Json.Nodes.JsonNode.Parse(_game.Server.Portal!.Api.Handle(Matgo.LocalServer.Portal.PortalApi.RequestPath, accept.ToJsonString()).Body)!;
+        Assert.Equal(0L, (long)accepted["response_code"]!);
         Assert.Equal(1L, Json.Deserialize(RefillAnswer())!.GetLong("result"));
         Assert.Equal(0L, Json.Deserialize(RefillAnswer())!.GetLong("result"));
-        Assert.Equal(before + 1_000_000, _game.Server.Gateway.Lobby.Load(me).Money);
+        Assert.Equal(before + 100_000, _game.Server.Gateway.Lobby.Load(me).Money);
         Assert.Equal(0L, _game.Stored<long>("SELECT COUNT(*) FROM invitations WHERE gsn = $gsn AND rewarded = 0", me));
     }
 }

@@ -113,5 +113,6 @@ public sealed partial class KilledProgramTests
         // The kept hand is stored once, and the account holds exactly the changes its rows say.
         Assert.Equal(results + 1, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
         Assert.Equal(start + Scalar("SELECT SUM(money_change) FROM room_results WHERE gsn = $g", gsn), Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
+        AssertBooksAddUp();
     }
 }

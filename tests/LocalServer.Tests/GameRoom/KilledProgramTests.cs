@@ -292,5 +292,9 @@ public sealed partial class KilledProgramTests : IDisposable
         Assert.NotEqual(0, results);
         Assert.Equal(start + told, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
         Assert.Equal(results, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
+        AssertBooksAddUp();
     }
+
+    /// <summary>Every account's balances, after the kills, are its ledger's rows: no change was stored without its row.</summary>
+    private void AssertBooksAddUp() => Assert.Empty(Matgo.LocalServer.Storage.LedgerAudit.Mismatches(Path.Combine(dbFolder, "localserver.db")));
 }

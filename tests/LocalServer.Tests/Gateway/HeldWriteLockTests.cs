@@ -35,6 +35,13 @@ public sealed class HeldWriteLockTests : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>Once the lock is let go and the writer is idle, every balance is its ledger's rows.</summary>
+    private void AssertBooksAddUp()
+    {
+        Assert.True(server.Host.Gateway.Writer.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.Empty(Matgo.LocalServer.Storage.LedgerAudit.Mismatches(server.Accounts.DatabasePath));
+    }
+
     private void Send(string path, string body, int serial) =>
         Assert.True(client.Send(new ReqQuilnBusinessContents { URL = $"http://127.0.0.1/api/xvkr/{path}#{serial}", BusineesContentsMessage = body }));
 
@@ -92,6 +99,7 @@ public sealed class HeldWriteLockTests : IDisposable
         Assert.Equal("1", (string)Next().Body["value"]!["user_option"]!["option_info"]!);
         Assert.Equal(1, server.Host.Gateway.SessionCount);
         Assert.DoesNotContain(server.Log, l => l.Contains("closing", StringComparison.Ordinal));
+        AssertBooksAddUp();
     }
 
     [Fact]
@@ -120,6 +128,7 @@ public sealed class HeldWriteLockTests : IDisposable
         Hold(false);
         Assert.Equal(1, server.Host.Gateway.SessionCount);
         Assert.DoesNotContain(server.Log, l => l.Contains("closing", StringComparison.Ordinal) || l.Contains("failed", StringComparison.Ordinal));
+        AssertBooksAddUp();
     }
 
     [Fact]
@@ -139,5 +148,6 @@ public sealed class HeldWriteLockTests : IDisposable
         Assert.Equal(ErrorCode.Success, Kit.NextMessage<AnsAddFriends>(client).Result.Code);
         Assert.Equal([friend.Gsn], server.Accounts.Friends(guest.Gsn));
         Assert.Equal(1, server.Host.Gateway.SessionCount);
+        AssertBooksAddUp();
     }
 }

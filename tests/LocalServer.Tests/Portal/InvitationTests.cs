@@ -11,12 +11,14 @@ namespace Matgo.Tests.LocalServer.Portal;
 
 /// <summary>
 /// Invitations as the portal and the web API serve them: the counts and the received list of the
-/// token's own account, shares recorded up to the day's limit, and the invitation refill paid once
-/// for each invitation however often it is asked.
+/// token's own account, shares recorded up to the day's limit, a shared link accepted by a new
+/// account, and the invitation refill paid at the event's amount once for each accepted invitation
+/// however often it is asked, never for a share nobody accepted.
 /// </summary>
 public sealed class InvitationTests : IDisposable
 {
-    private const long RefillAmount = 1_000_000;
+    // The invitation event's reward ("10만 냥").
+    private const long RefillAmount = 100_000;
     private readonly string folder = Directory.CreateTempSubdirectory("matgo-invitations-").FullName;
     private readonly LocalServerHost host;
     private readonly GuestAccount me, joiner, other;
@@ -87,24 +89,61 @@ public sealed class InvitationTests : IDisposable
         Assert.Equal((0L, 0L), Counts(other));
     }
 
+    private JsonObject Accept(string code, GuestAccount who)
+    {
+        var body = new JsonObject
+        {
+            ["path"] = InvitationAccept.Path, ["method"] = "POST", ["params"] = new JsonObject { ["invite_code"] = code }.ToJsonString(),
+            ["require_access_token"] = true, ["access_token"] = who.AccessToken,
+        };
+        return (JsonObject)JsonNode.Parse(host.Portal!.Api.Handle(PortalApi.RequestPath, body.ToJsonString()).Body)!;
+    }
+
+    private string ShareCode(GuestAccount? who = null) => (string)Ask(InvitationShare.Path, "POST", who)["value"]!["invite_code"]!;
+
     [Fact]
-    public async Task The_invitation_refill_pays_once_for_each_invitation_whatever_is_asked_at_once()
+    public async Task The_invitation_refill_pays_the_events_amount_once_for_each_accepted_invitation_whatever_is_asked_at_once()
     {
         var before = host.Gateway.Lobby.Load(me.Gsn).Money;
-        // Two invitations are still unpaid (the third was seeded as paid).
+        // Of the three invitations one was accepted and is unpaid; one nobody accepted; one was seeded as paid.
         var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Refill(me.Gsn)));
         var results = answers.Select(a => (int)JsonNode.Parse(a!)!["result"]!).ToList();
-        Assert.Equal(2, results.Count(r => r == 1));
-        Assert.Equal(4, results.Count(r => r == 0));
+        Assert.Equal(1, results.Count(r => r == 1));
+        Assert.Equal(5, results.Count(r => r == 0));
         var paid = answers.Select(a => JsonNode.Parse(a!)!).First(a => (int)a["result"]! == 1);
         Assert.Equal(RefillAmount, (long)paid["value"]!["use_free_refill_coupon"]!["recv_money"]!);
-        Assert.Equal(before + 2 * RefillAmount, host.Gateway.Lobby.Load(me.Gsn).Money);
+        Assert.Equal(before + RefillAmount, host.Gateway.Lobby.Load(me.Gsn).Money);
 
-        // Another account's invitations pay it nothing; a new share earns one more.
+        // Another account's invitations pay it nothing; shares nobody accepted pay nothing, however many.
         Assert.Equal(0, (int)JsonNode.Parse((await Refill(other.Gsn))!)!["result"]!);
-        Assert.Equal(0L, (long)Ask(InvitationShare.Path, "POST")["response_code"]!);
+        var codes = Enumerable.Range(0, 5).Select(_ => ShareCode()).ToList();
+        Assert.Equal(0, (int)JsonNode.Parse((await Refill(me.Gsn))!)!["result"]!);
+        Assert.Equal(before + RefillAmount, host.Gateway.Lobby.Load(me.Gsn).Money);
+
+        // A new account accepts one through its link: that one pays, once.
+        var newcomer = host.Accounts.CreateGuest("newcomer");
+        Assert.Equal(0L, (long)Accept(codes[2], newcomer)["response_code"]!);
+        Assert.Equal((2L, 6L), Counts());
         Assert.Equal(1, (int)JsonNode.Parse((await Refill(me.Gsn))!)!["result"]!);
-        Assert.Equal(before + 3 * RefillAmount, host.Gateway.Lobby.Load(me.Gsn).Money);
+        Assert.Equal(0, (int)JsonNode.Parse((await Refill(me.Gsn))!)!["result"]!);
+        Assert.Equal(before + 2 * RefillAmount, host.Gateway.Lobby.Load(me.Gsn).Money);
+    }
+
+    [Fact]
+    public void A_link_is_accepted_once_by_a_new_account_that_accepted_none_before_and_not_by_its_sender()
+    {
+        var code = ShareCode();
+        var second = ShareCode();
+        var (newcomer, late) = (host.Accounts.CreateGuest("newcomer"), host.Accounts.CreateGuest("late"));
+        string Refusal(string c, GuestAccount who) => (string)Accept(c, who)["value"]!["result_code"]!;
+        Assert.Equal(InvitationAccept.OwnInvitation, Refusal(code, me));
+        Assert.Equal(InvitationAccept.NoSuchCode, Refusal("nosuchcode", newcomer));
+        Assert.Equal(0L, (long)Accept(code, newcomer)["response_code"]!);
+        Assert.Equal(InvitationAccept.Taken, Refusal(code, late));
+        // The seeded joiner accepted an invitation before.
+        Assert.Equal(InvitationAccept.AcceptedBefore, Refusal(second, joiner));
+        Assert.Equal(InvitationAccept.AcceptedBefore, Refusal(second, newcomer));
+        Assert.Equal((2L, 3L), Counts());
     }
 
     [Theory]

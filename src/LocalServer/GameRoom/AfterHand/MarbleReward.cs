@@ -12,6 +12,8 @@ public static class MarbleReward
 {
     public const int WinsPerMarble = 5;
 
+    private static readonly LedgerNote Note = new("hand marble");
+
     /// <summary>Counts a win; the count the seat shows after it (5 when it granted a marble).</summary>
     public static int CountWin(SqliteConnection c, long gsn, Action<string>? log)
     {
@@ -21,9 +23,11 @@ public static class MarbleReward
             INSERT INTO marble_rewards (gsn, wins, granted) VALUES ($g, $w, $n)
             ON CONFLICT(gsn) DO UPDATE SET wins = $w, granted = granted + $n
             """, ("$g", gsn), ("$w", grant ? 0 : wins), ("$n", grant ? 1 : 0));
-        if (grant && Sql.Exec(c, null, "UPDATE account_assets SET marble_cnt = marble_cnt + 1 WHERE gsn = $g", ("$g", gsn)) == 0)
+        if (grant && AssetBook.Held(c, gsn, LedgerAsset.Marble) == null)
             // Accounts get their asset row in the lobby; one that never came there keeps the grant in marble_rewards.
             log?.Invoke($"account {gsn} has no assets row; its marble is counted in marble_rewards only");
+        else if (grant)
+            AssetBook.Add(c, gsn, LedgerAsset.Marble, 1, Note);
         return grant ? WinsPerMarble : wins;
     }
 

@@ -84,14 +84,43 @@ public sealed class InvitationStore
         return code;
     });
 
+    /// <summary>Why an acceptance was refused, or that it was taken.</summary>
+    public enum Acceptance { Accepted, NoSuchCode, Taken, OwnInvitation, AcceptedBefore, NotNew }
+
     /// <summary>
-    /// Marks the account's oldest invitation that has not paid its reward; false when none is left.
-    /// Runs inside the caller's change on the writer, which pays the reward in the same transaction.
+    /// <paramref name="gsn"/> accepts the invitation of <paramref name="code"/>: an account made on or
+    /// after the day of the share, which never accepted one before, joins through someone else's
+    /// invitation nobody joined yet. Only an accepted invitation pays its sender's refill.
+    /// </summary>
+    public Acceptance Accept(long gsn, string code) => Change(c =>
+    {
+        Sql.Exec(c, null, Schema);
+        using var cmd = Sql.Command(c, null, "SELECT id, gsn, day, joined_gsn FROM invitations WHERE code = $c", ("$c", code));
+        long id, sender;
+        string day;
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read()) return Acceptance.NoSuchCode;
+            if (!r.IsDBNull(3)) return Acceptance.Taken;
+            (id, sender, day) = (r.GetInt64(0), r.GetInt64(1), r.GetString(2));
+        }
+        if (sender == gsn) return Acceptance.OwnInvitation;
+        if (Sql.Scalar(c, null, "SELECT 1 FROM invitations WHERE joined_gsn = $g", ("$g", gsn)) == 1) return Acceptance.AcceptedBefore;
+        var shared = DateTime.ParseExact(day, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal).ToUniversalTime();
+        if (Accounts.AccountStore.CreatedAt(c, gsn) is not { } made || made < shared) return Acceptance.NotNew;
+        return Sql.Exec(c, null, "UPDATE invitations SET joined_gsn = $g WHERE id = $i AND joined_gsn IS NULL", ("$g", gsn), ("$i", id)) == 1
+            ? Acceptance.Accepted : Acceptance.Taken;
+    });
+
+    /// <summary>
+    /// Marks the account's oldest invitation a new account accepted that has not paid its reward; false
+    /// when none is left (a share nobody accepted pays nothing). Runs inside the caller's change on the
+    /// writer, which pays the reward in the same transaction.
     /// </summary>
     public static bool ClaimReward(SqliteConnection c, long gsn)
     {
         Sql.Exec(c, null, Schema);
-        var id = Sql.Scalar(c, null, "SELECT id FROM invitations WHERE gsn = $g AND rewarded = 0 ORDER BY id LIMIT 1", ("$g", gsn));
+        var id = Sql.Scalar(c, null, "SELECT id FROM invitations WHERE gsn = $g AND rewarded = 0 AND joined_gsn IS NOT NULL ORDER BY id LIMIT 1", ("$g", gsn));
         return id is { } found && Sql.Exec(c, null, "UPDATE invitations SET rewarded = 1 WHERE id = $i AND rewarded = 0", ("$i", found)) == 1;
     }
 

@@ -30,12 +30,13 @@ public static class QuilnCashLedger
         Storage.SelfCare.CashLimit(c, null, gsn) is var (limit, selfCare) ? (Math.Max(0, limit - SpentThisMonth(c, gsn, now)), selfCare) : null;
 
     /// <summary>Adds bought cash to the manual part and the total.</summary>
-    public static void AddTopUp(SqliteConnection c, long gsn, long amount, int goodsId, DateTime now)
+    public static void AddTopUp(SqliteConnection c, long gsn, long amount, int goodsId, DateTime now, Storage.LedgerNote? note = null)
     {
         if (amount <= 0) throw new ArgumentOutOfRangeException(nameof(amount), "a top-up adds cash");
-        if (QuilnCashPages.Exec(c, "UPDATE account_assets SET quiln_cash_manual = quiln_cash_manual + $a, quiln_cash_total = quiln_cash_total + $a WHERE gsn = $g",
+        if (QuilnCashPages.Exec(c, "UPDATE account_assets SET quiln_cash_manual = quiln_cash_manual + $a WHERE gsn = $g",
                 ("$a", amount), ("$g", gsn)) == 0)
             throw new InvalidOperationException("the account has no asset row");
+        Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Cash, amount, note ?? new Storage.LedgerNote(TopUp));
         Row(c, gsn, TopUp, amount, [amount, 0, 0, 0], goodsId, now);
     }
 
@@ -43,7 +44,7 @@ public static class QuilnCashLedger
     /// Pays <paramref name="cost"/> from the cash held: the event cash first, then tickets, the balance
     /// and last the bought cash. False, and nothing taken, when the total is short.
     /// </summary>
-    public static bool Pay(SqliteConnection c, long gsn, long cost, int goodsId, DateTime now)
+    public static bool Pay(SqliteConnection c, long gsn, long cost, int goodsId, DateTime now, Storage.LedgerNote? note = null)
     {
         if (cost <= 0) throw new ArgumentOutOfRangeException(nameof(cost), "a payment takes cash");
         long manual, balance, ticket, evt;
@@ -67,9 +68,10 @@ public static class QuilnCashLedger
         }
         QuilnCashPages.Exec(c, """
             UPDATE account_assets SET quiln_cash_event = quiln_cash_event - $e, quiln_cash_ticket = quiln_cash_ticket - $t,
-              quiln_cash_balance = quiln_cash_balance - $b, quiln_cash_manual = quiln_cash_manual - $m, quiln_cash_total = quiln_cash_total - $all
+              quiln_cash_balance = quiln_cash_balance - $b, quiln_cash_manual = quiln_cash_manual - $m
             WHERE gsn = $g
-            """, ("$e", taken[0]), ("$t", taken[1]), ("$b", taken[2]), ("$m", taken[3]), ("$all", cost), ("$g", gsn));
+            """, ("$e", taken[0]), ("$t", taken[1]), ("$b", taken[2]), ("$m", taken[3]), ("$g", gsn));
+        Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Cash, -cost, note ?? new Storage.LedgerNote(Payment));
         Row(c, gsn, Payment, cost, [taken[3], taken[2], taken[1], taken[0]], goodsId, now);
         return true;
     }

@@ -132,9 +132,9 @@ public sealed class QuilnCashPages
             if (Exec(c, "INSERT OR IGNORE INTO quiln_cash_pages (token_hash, gsn, goods_id, kind, used) VALUES ($h, $g, 0, 'charge', 1)",
                     ("$h", PaymentStore.Digest(form!)), ("$g", gsn)) == 0)
                 return null;
-            if (Exec(c, "UPDATE account_assets SET quiln_cash_manual = quiln_cash_manual + $a, quiln_cash_total = quiln_cash_total + $a WHERE gsn = $g",
-                    ("$a", amount), ("$g", gsn)) == 0)
+            if (Exec(c, "UPDATE account_assets SET quiln_cash_manual = quiln_cash_manual + $a WHERE gsn = $g", ("$a", amount), ("$g", gsn)) == 0)
                 throw new InvalidOperationException("the account has no asset row");
+            Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Cash, amount, new Storage.LedgerNote("quiln cash charge", "form:" + PaymentStore.Digest(form!)[..16]));
             Exec(c, "INSERT INTO quiln_cash_ledger (gsn, kind, amount, manual, balance, ticket, event, goods_id, at) VALUES ($g, 'top-up', $a, $a, 0, 0, 0, 0, $at)",
                 ("$g", gsn), ("$a", amount), ("$at", now));
             return ConfirmCharge;

@@ -27,6 +27,31 @@ public sealed class InvitationIncomingList(InvitationStore invitations) : Friend
         });
 }
 
+/// <summary>
+/// POST "/contact/invitations/554/accept" {"invite_code"}: the token's account, a new one, accepts the
+/// invitation of a shared link; its sender's invitation refill then pays. "invite_member_id" the sender
+/// once accepted; refused with a result code of its own for each reason.
+/// </summary>
+public sealed class InvitationAccept(InvitationStore invitations) : FriendPortalRequest("POST")
+{
+    public const string Path = "/contact/invitations/554/accept";
+    public const string NoSuchCode = "1101", Taken = "1102", OwnInvitation = "1103", AcceptedBefore = "1104", NotNew = "1105";
+
+    protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters)
+    {
+        if (parameters["invite_code"] is not JsonValue v || !v.TryGetValue<string>(out var code) || code.Length is 0 or > 64) return Refuse(NoSuchCode);
+        return invitations.Accept(gsn, code) switch
+        {
+            InvitationStore.Acceptance.Accepted => Ok(new JsonObject { ["result_code"] = 0 }),
+            InvitationStore.Acceptance.Taken => Refuse(Taken),
+            InvitationStore.Acceptance.OwnInvitation => Refuse(OwnInvitation),
+            InvitationStore.Acceptance.AcceptedBefore => Refuse(AcceptedBefore),
+            InvitationStore.Acceptance.NotNew => Refuse(NotNew),
+            _ => Refuse(NoSuchCode),
+        };
+    }
+}
+
 /// <summary>POST "/contact/invitations/554/send/SHARE": records one share of the account's invitation link and gives its code; past the day's limit "1002".</summary>
 public sealed class InvitationShare(InvitationStore invitations) : FriendPortalRequest("POST")
 {

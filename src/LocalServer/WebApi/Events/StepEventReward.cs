@@ -28,7 +28,7 @@ public sealed class StepEventReward(StepEventStore store) : IWebApiWrite
         var flips = StepEventStore.Flips(connection, gsn, day);
         var counts = StepEventStore.Counts(connection, gsn, day);
         var account = store.Lobby.ReadForWrite(connection, gsn);
-        var (code, text) = step is >= 0 and < StepEventStore.Ddakji ? Flip(connection, gsn, step, flips, counts, account, cash) : (Unknown, "");
+        var (code, text) = step is >= 0 and < StepEventStore.Ddakji ? Flip(connection, gsn, step, flips, counts, account, cash, request.Note()) : (Unknown, "");
         if (code == Flipped) StepEventStore.StoreFlips(connection, gsn, day, flips);
         var value = StepEventStore.WithAssets(new JsonObject(), store.Lobby.ReadForWrite(connection, gsn));
         value["user_step_info"] = store.UserStepInfo(flips, counts);
@@ -36,7 +36,7 @@ public sealed class StepEventReward(StepEventStore store) : IWebApiWrite
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
     }
 
-    private (int Code, string Text) Flip(SqliteConnection c, long gsn, int step, int[] flips, StepEventCounts counts, Lobby.LobbyAccount a, bool cash)
+    private (int Code, string Text) Flip(SqliteConnection c, long gsn, int step, int[] flips, StepEventCounts counts, Lobby.LobbyAccount a, bool cash, Storage.LedgerNote note)
     {
         var rule = store.Rule;
         long money = 0, stars = 0, dia = 0, marbles = 0, portalCash = 0;
@@ -67,11 +67,9 @@ public sealed class StepEventReward(StepEventStore store) : IWebApiWrite
         if (a.DiaCnt < dia || a.MarbleCnt < marbles || a.PortalCash[0] < portalCash) return (Unpaid, "");
         if (stars > 0 && a.StarLimit > 0 && a.StarCnt + stars > a.StarLimit) return (StarLimit, "");
 
-        if (portalCash > 0 && !QuilnCashLedger.Pay(c, gsn, portalCash, 0, store.Lobby.Now)) return (Unpaid, "");
-        if (dia > 0 || marbles > 0 || stars > 0)
-            Sql.Exec(c, null, "UPDATE account_assets SET dia_cnt = dia_cnt - $d, marble_cnt = marble_cnt - $m, star_cnt = star_cnt + $s WHERE gsn = $g",
-                ("$d", dia), ("$m", marbles), ("$s", stars), ("$g", gsn));
-        if (money > 0) store.Lobby.Money.Store(c, new MoneyChange.Add(gsn, money));
+        if (portalCash > 0 && !QuilnCashLedger.Pay(c, gsn, portalCash, 0, store.Lobby.Now, note)) return (Unpaid, "");
+        Storage.AssetBook.Grant(c, gsn, -dia, -marbles, stars, note);
+        if (money > 0) store.Lobby.Money.Store(c, new MoneyChange.Add(gsn, money), note);
         flips[step]++;
         return (Flipped, Text(money, stars));
     }

@@ -92,7 +92,7 @@ public sealed class SosRequests
         using var cmd = Sql.Command(c, null, "UPDATE sos_requests SET answered = 1 WHERE serial = $s AND answered = 0 RETURNING gsn", ("$s", serial));
         if (cmd.ExecuteScalar() is not long requester) return false;
         lobby.ReadForWrite(c, requester);
-        lobby.Money.Store(c, new MoneyChange.Add(requester, Reward));
+        lobby.Money.Store(c, new MoneyChange.Add(requester, Reward), new Storage.LedgerNote("sos answer", $"gift:{serial}"));
         return true;
     }
 

@@ -25,23 +25,21 @@ public sealed class GoldenShopReward(GoldCarStore store) : IWebApiWrite
         if (store.Rule.SeasonAt(now) is not { } season || season.SeasonSrl != seasonSrl)
             return GoldenShop.Answer(GoldenShop.SeasonOver, Key, null);
         var gsn = request.Gsn;
-        var code = Enter(connection, gsn, season, season.Goods.FirstOrDefault(g => g.RewardSrl == rewardSrl), now);
+        var code = Enter(connection, gsn, season, season.Goods.FirstOrDefault(g => g.RewardSrl == rewardSrl), now, request.Note());
         var stars = store.Lobby.ReadForWrite(connection, gsn).StarCnt;
         var value = new JsonObject { ["result_code"] = new JsonObject { ["result_code"] = code } };
         foreach (var (k, v) in store.Blocks(connection, season, gsn, stars, now)) value[k] = v?.DeepClone();
         return GoldenShop.Answer(1, Key, value);
     }
 
-    private int Enter(SqliteConnection c, long gsn, GoldCarSeason season, GoldCarGoods? goods, long now)
+    private int Enter(SqliteConnection c, long gsn, GoldCarSeason season, GoldCarGoods? goods, long now, Storage.LedgerNote note)
     {
         if (goods == null) return Error;
         if (!goods.Holds(now)) return DateOver;
         var account = store.Lobby.ReadForWrite(c, gsn);
         if (account.StarCnt < goods.SpendStar) return LackStar;
         if (GoldCarStore.Entries(c, gsn, goods.RewardSrl) >= goods.MaxApplyCnt) return EntryOver;
-        if (goods.SpendStar > 0 && Sql.Exec(c, null, "UPDATE account_assets SET star_cnt = star_cnt - $s WHERE gsn = $g AND star_cnt >= $s",
-                ("$s", goods.SpendStar), ("$g", gsn)) != 1)
-            return LackStar;
+        if (goods.SpendStar > 0) Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Star, -goods.SpendStar, note);
         GoldCarStore.AddEntry(c, gsn, season.SeasonSrl, goods, now);
         return Success;
     }

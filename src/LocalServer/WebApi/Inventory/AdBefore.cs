@@ -42,7 +42,7 @@ public static class AdGiftGrant
         {
             if (!DateTime.TryParse(g.AdWaiting, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind, out var since) || since > rewardedAt) continue;
             if (!InventoryAnswers.MarkReceived(c, g.Serial)) continue;
-            InventoryAnswers.Grant(store.Lobby, c, gsn, g.Money, g.Dia, g.Marble, g.Star);
+            InventoryAnswers.Grant(store.Lobby, c, gsn, g.Money, g.Dia, g.Marble, g.Star, InventoryAnswers.GiftNote("ad gift", g.Serial));
             granted++;
         }
         return granted;

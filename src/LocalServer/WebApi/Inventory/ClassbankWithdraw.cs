@@ -21,7 +21,7 @@ public sealed class ClassbankWithdraw(LobbyStore lobby) : IWebApiWrite
         else if (bank.Money > PaybookWithdraw.Room(a)) code = 0;
         else
         {
-            Paybooks.MoveToCarried(lobby, connection, request.Gsn, bank, bank.Money);
+            Paybooks.MoveToCarried(lobby, connection, request.Gsn, bank, bank.Money, request.Note());
             a = lobby.ReadForWrite(connection, request.Gsn);
             code = 1;
         }

@@ -50,7 +50,7 @@ public sealed class GiftReceive(InventoryStore store) : IWebApiWrite
             recv["max_descr"] = InventoryAnswers.MoneyText(prizes[^1]);
         }
         if (!InventoryAnswers.MarkReceived(connection, serial)) return Answer(Refused, account);
-        InventoryAnswers.Grant(store.Lobby, connection, request.Gsn, money, gift.Dia, gift.Marble, gift.Star);
+        InventoryAnswers.Grant(store.Lobby, connection, request.Gsn, money, gift.Dia, gift.Marble, gift.Star, InventoryAnswers.GiftNote(request.Path, serial));
         // A help request's gift answers it: its requester is credited in this same change, so once.
         if (gift.Kind == Friends.SosRequests.GiftKind) Friends.SosRequests.Answer(connection, store.Lobby, serial);
         if (gift.Kind == "item" && OwnedEffects.IsValidCode(gift.Prize))
@@ -70,7 +70,7 @@ public sealed class GiftReceive(InventoryStore store) : IWebApiWrite
 
     /// <summary>Whether the amounts would carry the account past a limit it has (a limit of 0 is none); equal passes.</summary>
     public static bool OverLimits(long money, long marble, long star, Lobby.LobbyAccount a) =>
-        (money > 0 && a.MoneyLimit > 0 && (Int128)a.Money + a.SafeMoney + money > a.MoneyLimit)
+        (money > 0 && money > Lobby.CarriedMoneyLimit.Room(a))
         || (marble > 0 && a.MarbleLimit > 0 && a.MarbleCnt + marble > a.MarbleLimit)
         || (star > 0 && a.StarLimit > 0 && a.StarCnt + star > a.StarLimit);
 

@@ -29,7 +29,7 @@ public sealed class GiftReceiveAll(InventoryStore store) : IWebApiWrite
         {
             if (account.MarbleLimit > 0 && held + marble > account.MarbleLimit) break;
             if (!InventoryAnswers.MarkReceived(connection, serial)) continue;
-            InventoryAnswers.Grant(store.Lobby, connection, request.Gsn, 0, 0, marble, 0);
+            InventoryAnswers.Grant(store.Lobby, connection, request.Gsn, 0, 0, marble, 0, InventoryAnswers.GiftNote(request.Path, serial));
             held += marble;
             count++;
         }

@@ -65,14 +65,15 @@ internal static class InventoryAnswers
     }
 
     /// <summary>Adds a gift's amounts to the account: money through the one change type, the rest to its assets.</summary>
-    public static void Grant(LobbyStore lobby, SqliteConnection c, long gsn, long money, long dia, long marble, long star)
+    public static void Grant(LobbyStore lobby, SqliteConnection c, long gsn, long money, long dia, long marble, long star, LedgerNote note)
     {
         lobby.ReadForWrite(c, gsn);
-        if (money > 0) lobby.Money.Store(c, new MoneyChange.Add(gsn, money));
-        if (dia > 0 || marble > 0 || star > 0)
-            Sql.Exec(c, null, "UPDATE account_assets SET dia_cnt = dia_cnt + $d, marble_cnt = marble_cnt + $m, star_cnt = star_cnt + $s WHERE gsn = $g",
-                ("$d", dia), ("$m", marble), ("$s", star), ("$g", gsn));
+        if (money > 0) lobby.Money.Store(c, new MoneyChange.Add(gsn, money), note);
+        AssetBook.Grant(c, gsn, Math.Max(0, dia), Math.Max(0, marble), Math.Max(0, star), note);
     }
+
+    /// <summary>The note of a gift's grant: the request and the gift it opens.</summary>
+    public static LedgerNote GiftNote(string kind, long serial) => new(kind, "gift:" + serial.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Marks a gift received; false when it was received already (nothing is then granted).</summary>
     public static bool MarkReceived(SqliteConnection c, long serial) =>

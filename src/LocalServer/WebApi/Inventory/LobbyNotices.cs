@@ -61,8 +61,9 @@ public static class LobbyNotices
         var moved = Math.Min(change, deposit ? a.Money : a.SafeMoney);
         if (moved <= 0) return (status, 0);
         var signed = deposit ? moved : -moved;
-        LobbyStore.Exec(c, null, "UPDATE account_assets SET safe_money = safe_money + $n WHERE gsn = $g", ("$n", signed), ("$g", gsn));
-        lobby.Money.Store(c, new GameRoom.MoneyChange.Add(gsn, -signed));
+        var note = new Storage.LedgerNote("grade change " + status) { Move = true };
+        Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Safe, signed, note);
+        lobby.Money.Store(c, new GameRoom.MoneyChange.Add(gsn, -signed), note);
         return (status, moved);
     }
 

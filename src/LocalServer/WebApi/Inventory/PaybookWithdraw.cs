@@ -27,7 +27,7 @@ public sealed class PaybookWithdraw(LobbyStore lobby) : IWebApiWrite
         else if (amount > book.Money || amount > Room(a)) code = 2;
         else
         {
-            Paybooks.MoveToCarried(lobby, connection, request.Gsn, book, amount.Value);
+            Paybooks.MoveToCarried(lobby, connection, request.Gsn, book, amount.Value, request.Note());
             a = lobby.ReadForWrite(connection, request.Gsn);
             code = 1;
         }
@@ -36,5 +36,5 @@ public sealed class PaybookWithdraw(LobbyStore lobby) : IWebApiWrite
     }
 
     /// <summary>What the carried limit still takes, the safe money counted in; never below zero.</summary>
-    internal static long Room(LobbyAccount a) => Math.Max(0, a.MoneyLimit - a.Money - a.SafeMoney);
+    internal static long Room(LobbyAccount a) => CarriedMoneyLimit.Room(a);
 }

@@ -87,10 +87,10 @@ public static class Paybooks
     /// Moves <paramref name="amount"/> of a row into the carried money on the writer's connection, with
     /// its withdrawal record; the rooms' kept standing follows the commit.
     /// </summary>
-    public static void MoveToCarried(LobbyStore lobby, SqliteConnection c, long gsn, Paybook p, long amount)
+    public static void MoveToCarried(LobbyStore lobby, SqliteConnection c, long gsn, Paybook p, long amount, Storage.LedgerNote note)
     {
         LobbyStore.Exec(c, null, "UPDATE paybooks SET money = money - $n WHERE gsn = $g AND type = $t", ("$n", amount), ("$g", gsn), ("$t", p.Type));
-        lobby.Money.Store(c, new MoneyChange.Add(gsn, amount));
+        lobby.Money.Store(c, new MoneyChange.Add(gsn, amount), note);
         LobbyStore.Exec(c, null, "INSERT INTO paybook_withdrawals (gsn, type, money, rest, at) VALUES ($g, $t, $n, $r, $at)",
             ("$g", gsn), ("$t", p.Type), ("$n", amount), ("$r", p.Money - amount), ("$at", lobby.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)));
     }

@@ -25,10 +25,10 @@ public sealed class PiggyBankBreak(InventoryStore store) : IWebApiWrite
         var held = cash ? account.PortalCash[0] : account.DiaCnt;
         if (bank.Saved <= 0 || bank.Saved < rule.MinBreakMoney || held < rule.GoodsPrice) return Answer(0, account);
 
-        Charge(connection, gsn, rule.GoodsPrice, cash);
-        var room = account.MoneyLimit > 0 ? Math.Max(0, account.MoneyLimit - account.Money) : long.MaxValue;
-        var paid = Math.Min(room, bank.Saved);
-        if (paid > 0) store.Lobby.Money.Store(connection, new MoneyChange.Add(gsn, paid));
+        var note = request.Note();
+        Charge(connection, gsn, rule.GoodsPrice, cash, note);
+        var paid = Math.Min(Lobby.CarriedMoneyLimit.Room(account), bank.Saved);
+        if (paid > 0) store.Lobby.Money.Store(connection, new MoneyChange.Add(gsn, paid), note);
         if (bank.Saved - paid > 0)
             InventoryStore.AddGift(connection, null, gsn, "money", bank.Saved - paid, 0, 0, 0, OverflowTitle, InventoryStore.Stamp(store.Now.AddDays(7)));
         Storage.Sql.Exec(connection, null, "UPDATE piggy_banks SET saved_money = 0, full_since = NULL WHERE gsn = $g", ("$g", gsn));
@@ -36,14 +36,14 @@ public sealed class PiggyBankBreak(InventoryStore store) : IWebApiWrite
     }
 
     /// <summary>Takes the price from dia, or from portal cash (bought cash first, then event, then tickets).</summary>
-    private static void Charge(SqliteConnection c, long gsn, long price, bool cash)
+    private static void Charge(SqliteConnection c, long gsn, long price, bool cash, Storage.LedgerNote note)
     {
         if (!cash)
         {
-            Storage.Sql.Exec(c, null, "UPDATE account_assets SET dia_cnt = dia_cnt - $p WHERE gsn = $g", ("$p", price), ("$g", gsn));
+            Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Dia, -price, note);
             return;
         }
-        Storage.Sql.Exec(c, null, "UPDATE account_assets SET quiln_cash_total = quiln_cash_total - $p WHERE gsn = $g", ("$p", price), ("$g", gsn));
+        Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Cash, -price, note);
         var left = price;
         // The column names come from this fixed list, never from the request.
         foreach (var column in new[] { "quiln_cash_manual", "quiln_cash_event", "quiln_cash_ticket" })

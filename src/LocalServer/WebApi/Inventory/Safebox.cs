@@ -15,7 +15,7 @@ namespace Matgo.LocalServer.WebApi.Inventory;
 internal static class Safebox
 {
     /// <summary>Moves <paramref name="amount"/> into the safe (deposit) or out of it; refused unless above 0 and within the source and the target's limit.</summary>
-    public static byte[] Move(LobbyStore lobby, SqliteConnection c, long gsn, long? amount, bool deposit)
+    public static byte[] Move(LobbyStore lobby, SqliteConnection c, long gsn, long? amount, bool deposit, Storage.LedgerNote note)
     {
         var (key, member) = deposit ? ("RES_SAFEBOX_DEPOSIT", "safebox_deposit") : ("RES_SAFEBOX_WITHDRAW", "safebox_withdraw");
         var a = lobby.ReadForWrite(c, gsn);
@@ -25,8 +25,10 @@ internal static class Safebox
         if (ok)
         {
             var signed = deposit ? amount!.Value : -amount!.Value;
-            LobbyStore.Exec(c, null, "UPDATE account_assets SET safe_money = safe_money + $n WHERE gsn = $g", ("$n", signed), ("$g", gsn));
-            lobby.Money.Store(c, new MoneyChange.Add(gsn, -signed));
+            // A move within the account: the safe box's own limits above decide it, not the grants' limit.
+            var move = note with { Move = true };
+            Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Safe, signed, move);
+            lobby.Money.Store(c, new MoneyChange.Add(gsn, -signed), move);
             a = lobby.ReadForWrite(c, gsn);
         }
         var body = new JsonObject

@@ -9,6 +9,6 @@ public sealed class SafeboxDeposit(LobbyStore lobby) : IWebApiWrite
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
         using var doc = InventoryRequest.Object(request);
-        return Safebox.Move(lobby, connection, request.Gsn, InventoryRequest.Amount(doc.RootElement, "deposit_money"), deposit: true);
+        return Safebox.Move(lobby, connection, request.Gsn, InventoryRequest.Amount(doc.RootElement, "deposit_money"), deposit: true, request.Note());
     }
 }

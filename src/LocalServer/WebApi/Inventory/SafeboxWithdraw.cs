@@ -9,6 +9,6 @@ public sealed class SafeboxWithdraw(LobbyStore lobby) : IWebApiWrite
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
         using var doc = InventoryRequest.Object(request);
-        return Safebox.Move(lobby, connection, request.Gsn, InventoryRequest.Amount(doc.RootElement, "withdraw_money"), deposit: false);
+        return Safebox.Move(lobby, connection, request.Gsn, InventoryRequest.Amount(doc.RootElement, "withdraw_money"), deposit: false, request.Note());
     }
 }

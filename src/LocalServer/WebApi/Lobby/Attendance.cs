@@ -160,14 +160,13 @@ public sealed class Attendance
     {
         store.ReadForWrite(c, gsn);
         if (reward.Amount == 0) return;
+        var note = new Storage.LedgerNote("attendance", $"day:{reward.Day}:{store.Today}");
         if (reward.Kind == "money")
         {
-            store.Money.Store(c, new GameRoom.MoneyChange.Add(gsn, reward.Amount));
+            store.Money.Store(c, new GameRoom.MoneyChange.Add(gsn, reward.Amount), note);
             return;
         }
-        // The column comes from the fixed kinds, never from outside.
-        var column = reward.Kind == "marble" ? "marble_cnt" : "dia_cnt";
-        LobbyStore.Exec(c, null, $"UPDATE account_assets SET {column} = {column} + $n WHERE gsn = $g", ("$n", reward.Amount), ("$g", gsn));
+        Storage.AssetBook.Add(c, gsn, reward.Kind == "marble" ? Storage.LedgerAsset.Marble : Storage.LedgerAsset.Dia, reward.Amount, note);
     }
 
     /// <summary>A seed's "attendance" {"period_start", "days", "last"} of an account, inside the seed's change; a bad value refuses the seed.</summary>

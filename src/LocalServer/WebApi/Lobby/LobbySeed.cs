@@ -89,12 +89,18 @@ public static class LobbySeed
     {
         var gsn = Amount(a["gsn"] ?? throw new FormatException("a seeded account needs its gsn"), "gsn");
         store.EnsureAccount(c, tx, gsn);
-        if (a["money"] is { } money) store.Money.Store(c, new GameRoom.MoneyChange.Set(gsn, Amount(money, "money")));
-        if (a["exp"] is { } exp) store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)Math.Min(int.MaxValue, Amount(exp, "exp"))));
+        if (a["money"] is { } money) store.Money.Store(c, new GameRoom.MoneyChange.Set(gsn, Amount(money, "money")), Storage.LedgerNote.Seed);
+        if (a["exp"] is { } exp) store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)Math.Min(int.MaxValue, Amount(exp, "exp"))), Storage.LedgerNote.Seed);
         foreach (var column in AssetColumns)
             if (a[column] is { } v)
-                // The column name comes from the fixed list above, never from the seed.
-                LobbyStore.Exec(c, tx, $"UPDATE account_assets SET {column} = $v WHERE gsn = $g", ("$v", Amount(v, column)), ("$g", gsn));
+            {
+                // A balance the ledger keeps is set with its row.
+                if (Storage.AccountLedger.AssetOf(column) is { } asset)
+                    Storage.AssetBook.Set(c, gsn, asset, Amount(v, column), Storage.LedgerNote.Seed, tx);
+                else
+                    // The column name comes from the fixed list above, never from the seed.
+                    LobbyStore.Exec(c, tx, $"UPDATE account_assets SET {column} = $v WHERE gsn = $g", ("$v", Amount(v, column)), ("$g", gsn));
+            }
         if (a["hci"] is { } hci)
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET hci = $v WHERE gsn = $g", ("$v", Text(hci, "hci")), ("$g", gsn));
         if (a["safebox_end_date"] is { } safeEnd)
@@ -126,7 +132,7 @@ public static class LobbySeed
         if (a["level"] is { } level)
         {
             var levelExp = (Math.Min(int.MaxValue / GameRoom.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * GameRoom.RoomLevels.ExpPerLevel;
-            store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)levelExp));
+            store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)levelExp), Storage.LedgerNote.Seed);
         }
         if (a["event_join"] is { } joined)
             EventJoins.ApplySeed(c, tx, gsn, joined as JsonObject ?? throw new FormatException("\"event_join\" is an object"));

@@ -52,6 +52,7 @@ public sealed class LobbyStore
         now = localNow ?? (() => DateTime.Now);
         // The room's own table first, so money has one home whoever starts first.
         Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer, localNow: now);
+        Money.Ceiling ??= new CarriedMoneyLimit(this);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         Exec(c, null, """
@@ -177,13 +178,17 @@ public sealed class LobbyStore
             """, ("$g", gsn), ("$day", Today)) == 1)
             return;
         long D(string key, long fallback) => Setting(c, tx, "new_" + key, config.NewAccountValue(key, fallback));
-        Exec(c, tx, "INSERT OR IGNORE INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($g, $m, $e, 0, 0, 0)",
-            ("$g", gsn), ("$m", D("money", MemoryRoomAccounts.DefaultStartingMoney)), ("$e", (int)Math.Min(int.MaxValue, D("exp", 0))));
-        Exec(c, tx, """
+        var money = D("money", MemoryRoomAccounts.DefaultStartingMoney);
+        // A new account's first balances are its ledger's opening rows.
+        if (Exec(c, tx, "INSERT OR IGNORE INTO room_accounts (gsn, money, exp, wins, losses, draws) VALUES ($g, $m, $e, 0, 0, 0)",
+                ("$g", gsn), ("$m", money), ("$e", (int)Math.Min(int.MaxValue, D("exp", 0)))) == 1)
+            Storage.AccountLedger.Write(c, gsn, Storage.LedgerAsset.Money, money, money, Storage.LedgerNote.Opening, tx);
+        if (Exec(c, tx, """
             INSERT OR IGNORE INTO account_assets (gsn, safe_money, safe_money_limit, marble_cnt, own_marble_limit, dia_cnt, own_money_limit)
             VALUES ($g, $s, $sl, $mc, $ml, $d, $l)
             """, ("$g", gsn), ("$s", D("safe_money", 0)), ("$sl", D("safe_money_limit", 0)), ("$mc", D("marble_cnt", 0)),
-            ("$ml", D("own_marble_limit", 0)), ("$d", D("dia_cnt", 0)), ("$l", D("own_money_limit", 0)));
+            ("$ml", D("own_marble_limit", 0)), ("$d", D("dia_cnt", 0)), ("$l", D("own_money_limit", 0))) == 1)
+            Storage.AssetBook.Open(c, tx, gsn);
         Exec(c, tx, "INSERT OR IGNORE INTO free_refills (gsn, day, cnt) VALUES ($g, $day, $n)",
             ("$g", gsn), ("$day", Today), ("$n", Setting(c, tx, "refill_count_per_day", config.Refill.CountPerDay)));
     }
@@ -281,7 +286,7 @@ public sealed class LobbyStore
         return Read(c, null, gsn).Account;
     }
 
-    public (long Received, int Left)? UseInstantRefill(SqliteConnection c, long gsn)
+    public (long Received, int Left)? UseInstantRefill(SqliteConnection c, long gsn, Storage.LedgerNote note)
     {
         var rule = config.Refill;
         var below = Setting(c, null, "refill_below", rule.Below);
@@ -289,19 +294,21 @@ public sealed class LobbyStore
         EnsureAccount(c, null, gsn);
         var (a, _) = Read(c, null, gsn);
         if (a.RefillsLeft <= 0 || a.Money >= below || amount <= 0) return null;
-        Money.Store(c, new MoneyChange.Add(gsn, amount));
+        Money.Store(c, new MoneyChange.Add(gsn, amount), note);
         Exec(c, null, "UPDATE free_refills SET cnt = cnt - 1 WHERE gsn = $g AND day = $day AND cnt > 0", ("$g", gsn), ("$day", Today));
         return (amount, a.RefillsLeft - 1);
     }
 
-    /// <summary>The refill an invitation earns: the refill amount once for each invitation not yet rewarded; the day's refills stay.</summary>
-    public (long Received, int Left)? UseInviteRefill(SqliteConnection c, long gsn)
+    /// <summary>
+    /// The refill an invitation earns: <paramref name="amount"/> (the invitation event's reward) once for
+    /// each invitation a new account accepted and not yet rewarded; the day's refills stay.
+    /// </summary>
+    public (long Received, int Left)? UseInviteRefill(SqliteConnection c, long gsn, long amount, Storage.LedgerNote note)
     {
-        var amount = Setting(c, null, "refill_amount", config.Refill.Amount);
         if (amount <= 0 || !Portal.Friends.InvitationStore.ClaimReward(c, gsn)) return null;
         EnsureAccount(c, null, gsn);
         var (a, _) = Read(c, null, gsn);
-        Money.Store(c, new MoneyChange.Add(gsn, amount));
+        Money.Store(c, new MoneyChange.Add(gsn, amount), note);
         return (amount, a.RefillsLeft);
     }
 }

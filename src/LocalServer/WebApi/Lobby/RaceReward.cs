@@ -40,14 +40,13 @@ public sealed class RaceReward(SeasonRaceStore race, string imageBase = "") : IW
         if (Sql.Exec(c, null, "INSERT OR IGNORE INTO season_race_rewards (season_srl, gsn, rank, money, at) VALUES ($s, $g, $r, $m, $at)",
                 ("$s", s.Srl), ("$g", gsn), ("$r", rank), ("$m", band.Money), ("$at", race.Now.ToString("O", CultureInfo.InvariantCulture))) == 0)
             return;
-        race.Lobby.ReadForWrite(c, gsn);
-        if (band.Money > 0) race.Lobby.Money.Store(c, new MoneyChange.Add(gsn, band.Money));
-        if (band.Dia > 0 || band.Marbles > 0)
-            Sql.Exec(c, null, """
-                UPDATE account_assets SET dia_cnt = dia_cnt + $d,
-                  marble_cnt = CASE WHEN own_marble_limit > 0 THEN MIN(own_marble_limit, marble_cnt + $m) ELSE marble_cnt + $m END
-                WHERE gsn = $g
-                """, ("$d", band.Dia), ("$m", band.Marbles), ("$g", gsn));
+        var a = race.Lobby.ReadForWrite(c, gsn);
+        var note = new LedgerNote("season race", $"season:{s.Srl}");
+        if (band.Money > 0) race.Lobby.Money.Store(c, new MoneyChange.Add(gsn, band.Money), note);
+        if (band.Dia > 0) AssetBook.Add(c, gsn, LedgerAsset.Dia, band.Dia, note);
+        // Marbles up to the marble limit, when the account has one.
+        var marbles = a.MarbleLimit > 0 ? Math.Max(0, Math.Min(band.Marbles, a.MarbleLimit - a.MarbleCnt)) : band.Marbles;
+        if (marbles > 0) AssetBook.Add(c, gsn, LedgerAsset.Marble, marbles, note);
     }
 
     private string Picture(string image) =>

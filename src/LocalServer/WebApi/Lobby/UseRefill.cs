@@ -6,10 +6,11 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 
 /// <summary>
 /// "user/use_refill" {"free_refill_coupon_type"}: "instant" grants the refill amount when one of
-/// today's refills is left and the money is below the threshold; "friend_invite" grants it once for
-/// each invitation the account sent (<see cref="Portal.Friends.InvitationStore"/>); anything else answers "result" 0.
+/// today's refills is left and the money is below the threshold; "friend_invite" grants the invitation
+/// event's reward (<paramref name="inviteReward"/>) once for each invitation of the account a new account
+/// accepted (<see cref="Portal.Friends.InvitationStore"/>); anything else answers "result" 0.
 /// </summary>
-public sealed class UseRefill(LobbyStore store) : IWebApiWrite
+public sealed class UseRefill(LobbyStore store, long inviteReward = InviteReward.Fallback) : IWebApiWrite
 {
     private static readonly byte[] Refused = Encoding.UTF8.GetBytes("{\"result\":0,\"value\":{}}");
 
@@ -20,8 +21,8 @@ public sealed class UseRefill(LobbyStore store) : IWebApiWrite
         var type = doc.RootElement.TryGetProperty("free_refill_coupon_type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
         var granted = type switch
         {
-            "instant" => store.UseInstantRefill(connection, request.Gsn),
-            "friend_invite" => store.UseInviteRefill(connection, request.Gsn),
+            "instant" => store.UseInstantRefill(connection, request.Gsn, request.Note()),
+            "friend_invite" => store.UseInviteRefill(connection, request.Gsn, inviteReward, request.Note()),
             _ => null,
         };
         if (granted is null) return Refused;

@@ -43,10 +43,10 @@ public sealed class MarbleExchange(MarbleWorldStore store) : IWebApiWrite
         var rules = store.Rules;
         var money = rules.TierOf(MarbleWorldStore.LevelOf(a)).Money * count;
         var marbles = rules.SpendMarbleCnt * count;
-        if (a.MarbleCnt < marbles || (Int128)a.Money + a.SafeMoney + money > a.MoneyLimit)
+        if (a.MarbleCnt < marbles || money > Lobby.CarriedMoneyLimit.Room(a))
             return MiniGameAnswers.Answer(Lobby.SimpleAssetInfo.AddTo(new JsonObject(), a), 0);
-        Storage.Sql.Exec(connection, null, "UPDATE account_assets SET marble_cnt = marble_cnt - $m WHERE gsn = $g", ("$m", marbles), ("$g", gsn));
-        if (money > 0) store.Lobby.Money.Store(connection, new MoneyChange.Add(gsn, money));
+        Storage.AssetBook.Add(connection, gsn, Storage.LedgerAsset.Marble, -marbles, request.Note());
+        if (money > 0) store.Lobby.Money.Store(connection, new MoneyChange.Add(gsn, money), request.Note());
         var value = new JsonObject { ["marble_ex_change"] = new JsonObject { ["bijou_change_money"] = money } };
         return MiniGameAnswers.Answer(Lobby.SimpleAssetInfo.AddTo(value, store.Lobby.ReadForWrite(connection, gsn)));
     }

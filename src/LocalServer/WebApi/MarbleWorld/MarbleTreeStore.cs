@@ -95,14 +95,14 @@ public sealed class MarbleTreeStore(LobbyStore lobby, IReadOnlyList<TreeStage> s
     /// Harvests a finished stage within the marble limit on the writer's connection: the marbles go to the account and
     /// a new tree starts growing, in the same transaction. The marbles given, or the refusal's reason.
     /// </summary>
-    public (long Marbles, string? Refusal) Harvest(SqliteConnection c, long gsn)
+    public (long Marbles, string? Refusal) Harvest(SqliteConnection c, long gsn, LedgerNote note)
     {
         var tree = Tree(c, gsn);
         if (!tree.CanHarvest) return (0, "수확할 구슬이 없습니다.");
         var account = lobby.ReadForWrite(c, gsn);
         var marbles = stages[tree.Stage].RewardMarbleCnt;
         if (account.MarbleLimit < account.MarbleCnt + marbles) return (0, "보유할 수 있는 구슬 수를 넘습니다.");
-        Sql.Exec(c, null, "UPDATE account_assets SET marble_cnt = marble_cnt + $m WHERE gsn = $g", ("$m", marbles), ("$g", gsn));
+        AssetBook.Add(c, gsn, LedgerAsset.Marble, marbles, note);
         Store(c, gsn, 0, growing: true, lobby.Now);
         return (marbles, null);
     }

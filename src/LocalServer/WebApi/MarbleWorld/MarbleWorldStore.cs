@@ -88,12 +88,12 @@ public sealed class MarbleWorldStore
     }
 
     /// <summary>Moves a play's amounts and stores its row, on the writer's connection inside its transaction.</summary>
-    public void Settle(SqliteConnection c, long gsn, MiniGameRule rule, int dSrl)
+    public void Settle(SqliteConnection c, long gsn, MiniGameRule rule, int dSrl, LedgerNote note)
     {
         var money = rule.Prizes[dSrl - 1].Money;
-        if (money > 0) Lobby.Money.Store(c, new MoneyChange.Add(gsn, money));
-        Sql.Exec(c, null, "UPDATE account_assets SET marble_cnt = marble_cnt - $m, dia_cnt = dia_cnt - $d WHERE gsn = $g",
-            ("$m", rule.MarbleCnt), ("$d", rule.DiaCnt), ("$g", gsn));
+        AssetBook.Add(c, gsn, LedgerAsset.Marble, -rule.MarbleCnt, note);
+        AssetBook.Add(c, gsn, LedgerAsset.Dia, -rule.DiaCnt, note);
+        if (money > 0) Lobby.Money.Store(c, new MoneyChange.Add(gsn, money), note);
         Sql.Exec(c, null, """
             INSERT INTO mini_game_plays (gsn, mini_game_srl, d_srl, money, marbles, dia, at) VALUES ($g, $s, $d, $money, $m, $dia, $at)
             """, ("$g", gsn), ("$s", rule.Serial), ("$d", dSrl), ("$money", money), ("$m", rule.MarbleCnt), ("$dia", rule.DiaCnt),

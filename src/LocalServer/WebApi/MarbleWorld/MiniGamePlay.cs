@@ -25,7 +25,7 @@ public sealed class MiniGamePlay(MarbleWorldStore store) : IWebApiWrite
         if (refusal == Refusal.None)
         {
             var row = MarbleWorldStore.Draw(connection, gsn, rule!.Prizes);
-            store.Settle(connection, gsn, rule, row);
+            store.Settle(connection, gsn, rule, row, request.Note());
             use["mini_game_d_srl"] = row;
             account = store.Lobby.ReadForWrite(connection, gsn);
         }
@@ -39,7 +39,7 @@ public sealed class MiniGamePlay(MarbleWorldStore store) : IWebApiWrite
         if (a.MarbleCnt < rule.MarbleCnt) return Refusal.Marbles;
         if (a.DiaCnt < rule.DiaCnt) return Refusal.Dia;
         // The top prize must fit under the limit with the safe box counted, as the client checks before it asks.
-        if ((Int128)a.Money + a.SafeMoney + rule.TopPrize > a.MoneyLimit) return Refusal.MoneyLimit;
+        if (rule.TopPrize > Lobby.CarriedMoneyLimit.Room(a)) return Refusal.MoneyLimit;
         return Refusal.None;
     }
 }

@@ -47,7 +47,7 @@ public sealed class TreeHarvest(MarbleWorldStore store) : IWebApiWrite
 {
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
-        var (marbles, refusal) = store.Tree.Harvest(connection, request.Gsn);
+        var (marbles, refusal) = store.Tree.Harvest(connection, request.Gsn, request.Note());
         var value = new JsonObject
         {
             ["marble_tree_harvest"] = new JsonObject { ["success"] = refusal == null, ["err_msg"] = refusal ?? "", ["harvest_marble_cnt"] = marbles },

@@ -39,7 +39,8 @@ public sealed class MissionReward(LobbyMissionStore store) : IWebApiWrite
                 break;
             default:
                 Inventory.InventoryAnswers.Grant(store.Lobby, c, gsn, m.Goods == LobbyMissionGoods.Money ? m.Amount : 0,
-                    m.Goods == LobbyMissionGoods.Dia ? m.Amount : 0, m.Goods == LobbyMissionGoods.Marble ? m.Amount : 0, 0);
+                    m.Goods == LobbyMissionGoods.Dia ? m.Amount : 0, m.Goods == LobbyMissionGoods.Marble ? m.Amount : 0, 0,
+                    new Storage.LedgerNote("mission", "mission:" + srl.ToString(System.Globalization.CultureInfo.InvariantCulture)));
                 break;
         }
         return Granted;

@@ -46,7 +46,7 @@ public sealed class BuyAutoPayment(LobbyStore lobby, StoreCatalog catalog) : IWe
             cmd.ExecuteNonQuery();
         }
         // A bankbook's money is the bankbook's, drawn into the carried money by its withdrawals.
-        if (goods.Money > 0 && !Inventory.Paybooks.IsPaybookCode(goods.EffCode)) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money));
+        if (goods.Money > 0 && !Inventory.Paybooks.IsPaybookCode(goods.EffCode)) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money), request.Note());
         var after = lobby.ReadForWrite(connection, request.Gsn);
         var value = new JsonObject
         {

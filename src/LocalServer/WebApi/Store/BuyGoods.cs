@@ -39,11 +39,11 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
 
         var account = lobby.ReadForWrite(connection, request.Gsn);
         var cost = goods.Price * amount;
-        var (column, held) = goods.PriceType switch
+        var (currency, held) = goods.PriceType switch
         {
-            "D" => ("dia_cnt", account.DiaCnt),
-            "B" => ("marble_cnt", account.MarbleCnt),
-            _ => ("star_cnt", account.StarCnt),
+            "D" => (Storage.LedgerAsset.Dia, account.DiaCnt),
+            "B" => (Storage.LedgerAsset.Marble, account.MarbleCnt),
+            _ => (Storage.LedgerAsset.Star, account.StarCnt),
         };
         if (held < cost) return Refused(account);
 
@@ -55,11 +55,10 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
             if (!StoreShop.IsOpen(deal, lobby.Now) || (deal.Ready > 0 && deal.Sold + amount > deal.Ready)) return Refused(account);
             Exec(connection, "UPDATE hotdeal_sales SET sell_cnt = sell_cnt + $n WHERE hotdeal_id = $id", ("$n", amount), ("$id", deal.Id));
         }
-        // The column names come from the fixed switch above, never from the request.
-        Exec(connection, $"UPDATE account_assets SET {column} = {column} - $cost WHERE gsn = $g", ("$cost", cost), ("$g", request.Gsn));
-        Exec(connection, "UPDATE account_assets SET dia_cnt = dia_cnt + $d, marble_cnt = marble_cnt + $m, star_cnt = star_cnt + $s WHERE gsn = $g",
-            ("$d", goods.Dia * amount), ("$m", goods.Marble * amount), ("$s", goods.Star * amount), ("$g", request.Gsn));
-        if (goods.Money > 0) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money * amount));
+        var note = request.Note();
+        Storage.AssetBook.Add(connection, request.Gsn, currency, -cost, note);
+        Storage.AssetBook.Grant(connection, request.Gsn, goods.Dia * amount, goods.Marble * amount, goods.Star * amount, note);
+        if (goods.Money > 0) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money * amount), note);
         Exec(connection, "INSERT INTO goods_purchases (gsn, goods_id, amount, price_type, paid, at) VALUES ($g, $id, $n, $t, $p, $at)",
             ("$g", request.Gsn), ("$id", goodsId), ("$n", amount), ("$t", goods.PriceType), ("$p", cost), ("$at", lobby.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)));
 

@@ -34,7 +34,7 @@ public sealed class BuyImGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApi
         else if (PaymentStore.MarkGranted(connection, payment.OrderId))
         {
             code = 1;
-            Grant(connection, request.Gsn, goods);
+            Grant(connection, request.Gsn, goods, request.Note());
         }
         var account = lobby.ReadForWrite(connection, request.Gsn);
         var im = new JsonObject
@@ -48,18 +48,10 @@ public sealed class BuyImGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApi
     }
 
     /// <summary>What one piece of the goods gives, on the grant's connection.</summary>
-    internal void Grant(SqliteConnection c, long gsn, StoreGoods goods)
+    internal void Grant(SqliteConnection c, long gsn, StoreGoods goods, Storage.LedgerNote note)
     {
         lobby.ReadForWrite(c, gsn);
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.CommandText = "UPDATE account_assets SET dia_cnt = dia_cnt + $d, marble_cnt = marble_cnt + $m, star_cnt = star_cnt + $s WHERE gsn = $g";
-            cmd.Parameters.AddWithValue("$d", goods.Dia);
-            cmd.Parameters.AddWithValue("$m", goods.Marble);
-            cmd.Parameters.AddWithValue("$s", goods.Star);
-            cmd.Parameters.AddWithValue("$g", gsn);
-            cmd.ExecuteNonQuery();
-        }
-        if (goods.Money > 0) lobby.Money.Store(c, new MoneyChange.Add(gsn, goods.Money));
+        Storage.AssetBook.Grant(c, gsn, goods.Dia, goods.Marble, goods.Star, note);
+        if (goods.Money > 0) lobby.Money.Store(c, new MoneyChange.Add(gsn, goods.Money), note);
     }
 }

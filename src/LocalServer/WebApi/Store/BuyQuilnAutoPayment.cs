@@ -35,7 +35,7 @@ public sealed class BuyQuilnAutoPayment(LobbyStore lobby, StoreCatalog catalog) 
         }
         if (cdl == null) return QuilnCashGrant.Answer(lobby, connection, gsn, Key, none);
         Portal.QuilnCash.QuilnCashPages.Exec(connection, "UPDATE quiln_pay_now SET state = 'running' WHERE pay_cdl = $c", ("$c", cdl));
-        QuilnCashGrant.Grant(lobby, connection, gsn, goods, 1);
+        QuilnCashGrant.Grant(lobby, connection, gsn, goods, 1, request.Note());
         return QuilnCashGrant.Answer(lobby, connection, gsn, Key, new JsonObject
         {
             ["result_code"] = 1, ["class_name"] = goods.ClassCode ?? "", ["give_money"] = goods.Money, ["give_marble"] = goods.Marble, ["running_auto_payment"] = 1,

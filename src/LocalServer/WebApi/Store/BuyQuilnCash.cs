@@ -38,9 +38,9 @@ public sealed class BuyQuilnCash(LobbyStore lobby, StoreCatalog catalog) : IWebA
             return QuilnCashGrant.Answer(lobby, connection, gsn, Key, over);
         }
         lobby.ReadForWrite(connection, gsn);
-        if (!QuilnCashLedger.Pay(connection, gsn, cost, goods.GoodsId, lobby.Now))
+        if (!QuilnCashLedger.Pay(connection, gsn, cost, goods.GoodsId, lobby.Now, request.Note()))
             return QuilnCashGrant.Answer(lobby, connection, gsn, Key, Code(TooLittleCash));
-        var classInfo = QuilnCashGrant.Grant(lobby, connection, gsn, goods, amount);
+        var classInfo = QuilnCashGrant.Grant(lobby, connection, gsn, goods, amount, request.Note());
         return QuilnCashGrant.Answer(lobby, connection, gsn, Key, Done(goods, amount), classInfo);
     }
 

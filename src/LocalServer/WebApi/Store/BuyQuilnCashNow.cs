@@ -40,7 +40,7 @@ public sealed class BuyQuilnCashNow(LobbyStore lobby, StoreCatalog catalog) : IW
         // A charge granted before answers as its grant did; it grants nothing again.
         if (state != "ready") return QuilnCashGrant.Answer(lobby, connection, gsn, BuyQuilnCash.Key, BuyQuilnCash.Done(goods, 1));
         Portal.QuilnCash.QuilnCashPages.Exec(connection, "UPDATE quiln_pay_now SET state = 'granted' WHERE pay_cdl = $c", ("$c", cdl));
-        var classInfo = QuilnCashGrant.Grant(lobby, connection, gsn, goods, 1);
+        var classInfo = QuilnCashGrant.Grant(lobby, connection, gsn, goods, 1, request.Note());
         return QuilnCashGrant.Answer(lobby, connection, gsn, BuyQuilnCash.Key, BuyQuilnCash.Done(goods, 1), classInfo);
     }
 }

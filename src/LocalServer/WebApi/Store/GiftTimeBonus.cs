@@ -23,7 +23,7 @@ public sealed class GiftTimeBonus(LobbyStore lobby, StoreShop shop) : IWebApiWri
 
         var draws = Draws(connection, request.Gsn);
         var prize = Draw(shop.Prizes, new Random(unchecked((int)(request.Gsn * 7919 + draws))));
-        lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, prize.Money));
+        lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, prize.Money), request.Note());
         LobbyStore.Exec(connection, null, """
             INSERT INTO time_bonus (gsn, next_at, draws) VALUES ($g, $next, 1)
             ON CONFLICT(gsn) DO UPDATE SET next_at = excluded.next_at, draws = draws + 1

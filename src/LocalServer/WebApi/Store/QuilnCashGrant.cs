@@ -18,12 +18,11 @@ public static class QuilnCashGrant
     private const string DateFormat = "yyyyMMddHHmmss";
 
     /// <summary>Grants <paramref name="pieces"/> of the goods; the class it gave ("class_info"), if any.</summary>
-    public static JsonObject? Grant(LobbyStore lobby, SqliteConnection c, long gsn, StoreGoods goods, int pieces)
+    public static JsonObject? Grant(LobbyStore lobby, SqliteConnection c, long gsn, StoreGoods goods, int pieces, Storage.LedgerNote note)
     {
         var account = lobby.ReadForWrite(c, gsn);
-        QuilnCashPagesExec(c, "UPDATE account_assets SET dia_cnt = dia_cnt + $d, marble_cnt = marble_cnt + $m, star_cnt = star_cnt + $s WHERE gsn = $g",
-            ("$d", goods.Dia * pieces), ("$m", goods.Marble * pieces), ("$s", goods.Star * pieces), ("$g", gsn));
-        if (goods.Money > 0) lobby.Money.Store(c, new MoneyChange.Add(gsn, goods.Money * pieces));
+        Storage.AssetBook.Grant(c, gsn, goods.Dia * pieces, goods.Marble * pieces, goods.Star * pieces, note);
+        if (goods.Money > 0) lobby.Money.Store(c, new MoneyChange.Add(gsn, goods.Money * pieces), note);
         if (goods.ClassCode is not { } code) return null;
         var effects = JsonNode.Parse(account.Effects) as JsonArray ?? new JsonArray();
         var now = lobby.Now;

@@ -198,7 +198,7 @@ public sealed class InventoryTests : IDisposable
 
     private int AdGrant(string unit, DateTime at) => writer.Run(c => AdGiftGrant.Grant(bag, c, Me, unit, at)).GetAwaiter().GetResult();
 
-    private void SetMoney(long money) => writer.Run(c => lobby.Money.Store(c, new MoneyChange.Set(Me, money))).GetAwaiter().GetResult();
+    private void SetMoney(long money) => writer.Run(c => lobby.Money.Store(c, new MoneyChange.Set(Me, money), Matgo.LocalServer.Storage.LedgerNote.Seed)).GetAwaiter().GetResult();
 
     [Fact]
     public void An_item_gift_adds_the_item_and_says_so()
