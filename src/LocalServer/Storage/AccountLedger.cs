@@ -18,8 +18,8 @@ public sealed record LedgerNote(string Kind, string Ref = "")
     private static long next;
 
     /// <summary>A note for one request: every row it writes shares its reference.</summary>
-    public static LedgerNote ForRequest(string kind, long gsn) =>
-        new(kind, string.Create(CultureInfo.InvariantCulture, $"req:{gsn}:{Environment.ProcessId:x}-{Interlocked.Increment(ref next):x}"));
+    public static LedgerNote ForRequest(string kind, long gsn, int? serial = null) =>
+        new(kind, string.Create(CultureInfo.InvariantCulture, $"req:{gsn}:{(serial is { } s ? s + ":" : "")}{Environment.ProcessId:x}-{Interlocked.Increment(ref next):x}"));
 
     public static LedgerNote Seed { get; } = new("seed");
     public static LedgerNote Opening { get; } = new("open");
