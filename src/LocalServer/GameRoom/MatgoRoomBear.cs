@@ -71,12 +71,12 @@ public sealed partial class MatgoRoom
     /// this hand was): the penalty is stored with the hand, and the result names it. Counted as one more
     /// change the result waits for.
     /// </summary>
-    private void ChargeAtResult(int handNumber, bool leftByDrop)
+    private void ChargeAtResult(int handNumber, bool leftByDrop, long moneyAfterHand)
     {
         resultBearUpdate = null;
         var seat = seats[PlayerSeat];
         if (!leftByDrop && (!seat.ReserveExit || !PlayerUnderBlock)) return;
-        long paid = Math.Min(BlockPenalty, Math.Max(0, options.Accounts.Load(seat.Gsn).Money + handMoney[PlayerSeat]));
+        long paid = Math.Min(BlockPenalty, Math.Max(0, moneyAfterHand));
         if (paid <= 0) return;
         playerPenaltyCharged = true;
         seats[RobotSeat].RobotMoney += paid;
@@ -97,7 +97,8 @@ public sealed partial class MatgoRoom
     {
         if (!PlayerUnderBlock) return;
         var seat = seats[PlayerSeat];
-        long paid = Math.Min(BlockPenalty, options.Accounts.Load(seat.Gsn).Money);
+        // Mid-hand the hand's reach stays for the hand: the penalty takes only what lies above it.
+        long paid = Math.Min(BlockPenalty, options.Accounts.FreeMoney(seat.Gsn));
         playerPenaltyCharged = true;
         if (paid <= 0) return;
         seats[RobotSeat].RobotMoney += paid;
