@@ -123,14 +123,19 @@ public sealed class HandReachTests : IDisposable
     /// Plays until <paramref name="done"/>: <paramref name="dealt"/> runs once for each hand while it waits
     /// for its first decision, <paramref name="told"/> once the results of a hand reached every driver.
     /// </summary>
-    private void Play(MatgoRoom room, RoomDriver[] drivers, Func<bool> done, Action dealt, Action told)
+    private void Play(MatgoRoom room, RoomDriver[] drivers, Func<bool> done, Action dealt, Action told) =>
+        Play(room, () => (room.HandsPlayed, room.Hand is { IsOver: false }), drivers, done, dealt, told);
+
+    /// <param name="state">The hands the room dealt so far and whether one of real money is under way.</param>
+    private void Play(IPumpedRoom room, Func<(int Dealt, bool Running)> state, RoomDriver[] drivers, Func<bool> done, Action dealt, Action told)
     {
         int tried = 0, seen = 0;
         var guard = Stopwatch.StartNew();
         void AfterBurst()
         {
-            if (room.HandsPlayed <= tried || room.Hand is not { IsOver: false }) return;
-            tried = room.HandsPlayed;
+            var (played, running) = state();
+            if (played <= tried || !running) return;
+            tried = played;
             dealt();
         }
         while (!done())
@@ -142,7 +147,7 @@ public sealed class HandReachTests : IDisposable
             if (holder != null)
             {
                 // The lock goes once the hand is over and its payment counted.
-                if (room.Hand is not { IsOver: true }) continue;
+                if (state().Running) continue;
                 LetTheWriterOn();
             }
             Assert.True(writer.WaitIdle(TimeSpan.FromSeconds(10)));
@@ -181,6 +186,29 @@ public sealed class HandReachTests : IDisposable
         Assert.True(losses > 0, "the player lost a hand");
         AssertEveryDepositRefusedInHand();
         Assert.Equal(6, Results(A).Count);
+        Assert.Equal(Start + Results(A).Sum(), Total(A));
+    }
+
+    [Fact]
+    public void A_seat_that_moves_its_money_into_the_safe_box_mid_hand_still_pays_the_hand_in_full_at_a_go_stop_table()
+    {
+        var room = new GostopRoom(33, 402, new MatgoRoomOptions { Seed = 7, Clock = clock, Accounts = accounts, MoneyPerPoint = 100, Log = log.Enqueue });
+        var player = new RoomDriver(A, 3) { ThreeSeatRoom = room, HandsToPlay = 6 };
+        player.JoinRoom();
+        int losses = 0;
+        Play(room, () => (room.HandsPlayed, room.Hand is { IsOver: false } && !room.IsPractice), [player], () => player.Results.Count >= 6,
+            () => MoveAway(A), () =>
+            {
+                TakeBack(A);
+                var outcome = room.Outcomes[^1];
+                if (outcome.Winner is < 0 or GostopRoom.PlayerSeat) return;
+                losses++;
+                Assert.Equal(outcome.MoneyChange[GostopRoom.PlayerSeat], Results(A)[^1]);
+                Assert.True(Results(A)[^1] < -Kept);
+            });
+
+        Assert.True(losses > 0, "the player lost a hand");
+        AssertEveryDepositRefusedInHand();
         Assert.Equal(Start + Results(A).Sum(), Total(A));
     }
 
