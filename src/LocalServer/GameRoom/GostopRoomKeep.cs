@@ -91,7 +91,7 @@ public sealed partial class GostopRoom
         hand = h;
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         // The hand holds again what it held at its deal, as far as the account still has it.
-        playerReach = options.Accounts.HoldReach(k.Gsn, RoomId, k.SeatMoney[PlayerSeat]);
+        HoldReach(k.Gsn, k.SeatMoney[PlayerSeat]);
         replaying = true;
         try
         {

@@ -7,14 +7,22 @@ namespace Matgo.LocalServer.GameRoom;
 public sealed partial class GostopRoom
 {
     private long playerReach;
+    // The account the reach is held for: the one let go at the settlement, whoever sits there then.
+    private long playerReachGsn = -1;
 
     private bool IsAccount(int seat) => seat == PlayerSeat && !seats[seat].IsGuest;
 
     /// <summary>The seat's money for a real hand's deal: an account's is held for the hand.</summary>
-    private long DealMoney(int seat) => IsAccount(seat) ? playerReach = options.Accounts.HoldReach(seats[seat].Gsn, RoomId) : MoneyOf(seat);
+    private long DealMoney(int seat) => IsAccount(seat) ? HoldReach(seats[seat].Gsn, long.MaxValue) : MoneyOf(seat);
+
+    private long HoldReach(long gsn, long atMost)
+    {
+        playerReachGsn = gsn;
+        return playerReach = options.Accounts.HoldReach(gsn, RoomId, atMost);
+    }
 
     private long ReachOf(int seat) => IsAccount(seat) ? playerReach : MoneyOf(seat);
 
     /// <summary>The write that lets the player's hold go in the settlement's own transaction.</summary>
-    private ISettlementExtra? ReachSettled() => options.Accounts.ReachSettled(seats[PlayerSeat].Gsn, RoomId);
+    private ISettlementExtra? ReachSettled() => playerReachGsn >= 0 ? options.Accounts.ReachSettled(playerReachGsn, RoomId) : null;
 }

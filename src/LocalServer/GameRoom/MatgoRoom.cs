@@ -704,9 +704,17 @@ public sealed partial class MatgoRoom : IPumpedRoom
     // What each seat may lose in the hand under way, fixed at its deal: an account's is held against every
     // other change of its money until the hand is settled, so moving money away mid-hand escapes nothing.
     private readonly long[] reach = new long[SeatCount];
+    // The account each seat's reach is held for (-1 none): the one let go at the settlement, whoever sits there then.
+    private readonly long[] reachGsn = [-1, -1];
 
-    private long HoldReach(int seat, long atMost = long.MaxValue) =>
-        reach[seat] = HoldsRoomMoney(seat) || seats[seat].Gsn < 0 ? MoneyOf(seat) : options.Accounts.HoldReach(seats[seat].Gsn, RoomId, atMost);
+    private long HoldReach(int seat, long atMost = long.MaxValue)
+    {
+        bool account = !HoldsRoomMoney(seat) && seats[seat].Gsn >= 0;
+        reachGsn[seat] = account ? seats[seat].Gsn : -1;
+        return reach[seat] = account ? options.Accounts.HoldReach(seats[seat].Gsn, RoomId, atMost) : MoneyOf(seat);
+    }
+
+    private ISettlementExtra? ReachSettled(int seat) => reachGsn[seat] >= 0 ? options.Accounts.ReachSettled(reachGsn[seat], RoomId) : null;
 
     private thRoomData RoomData()
     {
@@ -1280,6 +1288,8 @@ public sealed partial class MatgoRoom : IPumpedRoom
         var outcome = h.Outcome!;
         // A seat that lost its connection and is not back by the hand's end left during it, as a leave would have.
         bool leftByDrop = seats[PlayerSeat].Dropped && PlayerUnderBlock;
+        bool leftDuring = leftMidHand >= 0 && leftMidHand == seats[PlayerSeat].Gsn && PlayerUnderBlock;
+        leftMidHand = -1;
         MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
@@ -1331,7 +1341,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
             var extra = BothExtras.Of(WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))),
-                options.Accounts.ReachSettled(seats[s].Gsn, RoomId));
+                ReachSettled(s));
             settling.Add((seats[s].Gsn, entry with { Extra = extra, Stamp = MissionStampGrant(s) },
                 a => OnSettled(handNumber, seat, a, before)));
         }
@@ -1339,7 +1349,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         if (settling.Count == 1) options.Accounts.Settle(settling[0].Item1, settling[0].Item2, settling[0].Item3);
         else if (settling.Count > 1) options.Accounts.SettleTogether(settling);
         // After the hand in the writer's order: its reach no longer holds the money the penalty takes.
-        ChargeAtResult(handNumber, leftByDrop, playerAfterHand);
+        ChargeAtResult(handNumber, leftByDrop, leftDuring, playerAfterHand);
         ForgetKeptHand(settledWithIt: owed.Count > 0);
         settlingNow = false;
         if (unsettled == 0) SendResult();

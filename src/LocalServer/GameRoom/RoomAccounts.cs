@@ -343,7 +343,11 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
         public void Failed(Exception error)
         {
             foreach (var (gsn, _, stored) in hands)
+            {
+                // The hand is over all the same: its hold goes with it.
+                owner.reaches.ReleaseAll(gsn);
                 ThreadPool.UnsafeQueueUserWorkItem(_ => stored(new SettledHand(owner.Load(gsn), ResultStanding.None)), null);
+            }
         }
     }
 
