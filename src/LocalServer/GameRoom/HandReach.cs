@@ -18,9 +18,6 @@ public partial interface IRoomAccounts
     void ReleaseReach(long gsn, long roomId)
     {
     }
-
-    /// <summary>What the account holds above the reach of its running hands: what may leave it now.</summary>
-    long FreeMoney(long gsn) => Load(gsn).Money;
 }
 
 /// <summary>Why the money layer refused a change; nothing of the change is stored.</summary>
@@ -129,8 +126,6 @@ public sealed partial class SqliteRoomAccounts
 
     public void ReleaseReach(long gsn, long roomId) => reaches.Release(gsn, roomId);
 
-    public long FreeMoney(long gsn) => FreeMoney(gsn, Load(gsn).Money);
-
     /// <summary>What of <paramref name="money"/> (the account's, as read on the writer's connection) lies above its hands' reach.</summary>
     public long FreeMoney(long gsn, long money) => Math.Max(0, money - reaches.Held(gsn));
 
@@ -154,6 +149,4 @@ public sealed partial class MemoryRoomAccounts
     }
 
     public void ReleaseReach(long gsn, long roomId) => reaches.Release(gsn, roomId);
-
-    public long FreeMoney(long gsn) => Math.Max(0, Load(gsn).Money - reaches.Held(gsn));
 }
