@@ -57,7 +57,7 @@ public sealed partial class GostopRoom
         var entry = new HandEntry(handMoney[PlayerSeat], result,
             outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
             outcome.Winner == PlayerSeat ? fee : 0) { Stamp = MissionStampGrant() };
-        entry = entry with { Extra = BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()) };
+        entry = entry with { Extra = BothExtras.Of(BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()), ReachSettled()) };
         int handNumber = handsPlayed;
         int before = options.Accounts.Load(player.Gsn).Level;
         // The result is told once the account has stored it: at once for memory (still under the lock,

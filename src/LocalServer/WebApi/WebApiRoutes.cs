@@ -103,6 +103,11 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
 
     private byte[] Refusal(WebApiRequest request, Exception e)
     {
+        if (e is GameRoom.MoneyRefusedException refused)
+        {
+            log?.Invoke($"web {request.Path}: refused for gsn {request.Gsn}: {refused.Message}");
+            return MoneyRefusal(refused);
+        }
         if (e is JsonException or FormatException or InvalidOperationException)
         {
             log?.Invoke($"web {request.Path}: malformed request from gsn {request.Gsn} ({e.GetType().Name})");
@@ -111,6 +116,14 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         log?.Invoke($"web {request.Path}: failed for gsn {request.Gsn}: {e}");
         return Failure;
     }
+
+    /// <summary>The answer to a change the money layer refused: "result" 0 with its code, nothing of it stored.</summary>
+    internal static byte[] MoneyRefusal(GameRoom.MoneyRefusedException refused) => Encoding.UTF8.GetBytes(new System.Text.Json.Nodes.JsonObject
+    {
+        ["result"] = 0,
+        ["errorCode"] = refused.Code,
+        ["message"] = refused.Code == GameRoom.MoneyRefusedException.InHand ? "money at stake in a running hand" : "money would go below zero",
+    }.ToJsonString());
 
     private sealed class WriteChange(WebApiRoutes routes, IWebApiWrite handler, WebApiRequest request, Action<byte[]?> answer) : DatabaseWriter.IChange
     {
