@@ -37,6 +37,9 @@ internal static class GameStart
         // folders are the owner's only, and what older versions wrote there is narrowed too.
         foreach (var folder in new[] { CorePaths.DataDirectory, CorePaths.StateDirectory, CorePaths.CacheDirectory })
             OwnerOnlyFiles.Secure(folder);
+        // Made at the first start, before the server or the ad SDK reads it.
+        var rewardKey = AdRewardKeyFile.PathIn(CorePaths.DataDirectory);
+        AdRewardKeyFile.KeyAt(rewardKey);
         // The slow pictures and music of the start are made on a worker from now on, beside the window.
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         StartupWarmup.Start(firstFrame.Task);
@@ -46,8 +49,8 @@ internal static class GameStart
             ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions
             {
                 DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver"),
-                // The ad network's reward callbacks carry the media secret the ad SDK is given.
-                AdRewardKey = () => QTL_Environment.Instance.GetBrevantaSecretKey(),
+                // The ad network's reward callbacks carry the install's own key, read from its owner-only file.
+                AdRewardKey = () => AdRewardKeyFile.KeyAt(rewardKey),
             }))
             : null;
         try
@@ -96,7 +99,7 @@ internal static class GameStart
             ads = new AdSdkStandIn(new AdSdkOptions
             {
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
-                RewardCallbackUrl = server == null ? null : web + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+                RewardCallbackUrl = server == null ? null : web + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path, RewardKeyFile = rewardKey,
             });
             if (pc)
             {
