@@ -181,6 +181,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// <summary>Reads a seed file of at most <see cref="MaxSeedBytes"/> characters, counted as read, and applies it.</summary>
     public void SeedFile(string path)
     {
+        if (Directory.Exists(path)) throw new SeedException($"seed {path}: a folder, not a seed file");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
         var buffer = new char[81920];
