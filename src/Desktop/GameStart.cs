@@ -63,7 +63,16 @@ internal static class GameStart
             timings?.FirstFrameShown();
             // The syllables of the game's own texts are rasterised on a worker while the splash shows.
             window.Font.Preload(GameTexts.Syllables());
-            using var server = serverStart?.GetAwaiter().GetResult();
+            LocalServerHost? started;
+            try
+            {
+                started = serverStart?.GetAwaiter().GetResult();
+            }
+            catch (Matgo.LocalServer.Storage.DiskFullException e)
+            {
+                return DiskFullNotice.Show(window, options, e);
+            }
+            using var server = started;
             timings?.ServerReady();
             var web = server?.Content!.BaseUrl ?? $"http://{options.Connect!.Value.Host}:{options.Connect.Value.Port}";
             var portal = server?.Portal!.BaseUrl ?? web;
@@ -80,6 +89,7 @@ internal static class GameStart
                 PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
+                StartNotice = server?.SetAside is { } aside ? StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At) : null,
                 ModalWebPage = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
                 {
                     PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,

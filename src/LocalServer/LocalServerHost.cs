@@ -89,6 +89,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         Portal = portal;
     }
 
+    /// <summary>The damaged database this start found and set aside before making a new one, if any.</summary>
+    public Storage.SetAsideDatabase? SetAside { get; private init; }
+
     /// <summary>The portal REST site, when served.</summary>
     public PortalHttpServer? Portal { get; }
 
@@ -240,7 +243,23 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";
     public string WebSocketUrl => $"ws://127.0.0.1:{WebSocketPort}/";
 
+    /// <summary>
+    /// Starts the server. A damaged database is set aside first (<see cref="SetAside"/>) and a new one
+    /// made; a disk too full to write the database fails the start as a <see cref="Storage.DiskFullException"/>.
+    /// </summary>
     public static LocalServerHost Start(LocalServerOptions options)
+    {
+        try
+        {
+            return StartOn(options);
+        }
+        catch (Exception e) when (e is not Storage.DiskFullException && Storage.DiskFull.Is(e))
+        {
+            throw new Storage.DiskFullException(options.DatabaseFolder, e);
+        }
+    }
+
+    private static LocalServerHost StartOn(LocalServerOptions options)
     {
         var content = options.ServeContent ? new ContentHttpServer(options.ContentPort, options.Log) : null;
         var portalApi = new TaskCompletionSource<PortalApi>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -251,8 +270,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         // opened and the gateway and rooms are set up; the portal answers once the accounts are there.
         var web = sites.Length == 0 ? null : Task.Run(() => LoopbackWebHost.Start(sites, options.WebLimits, options.Log));
         AccountStore accounts;
+        Storage.SetAsideDatabase? setAside;
         try
         {
+            setAside = Storage.DamagedDatabase.SetAsideIfDamaged(Path.Combine(options.DatabaseFolder, AccountStore.DatabaseFileName), () => DateTime.UtcNow, options.Log);
             accounts = new AccountStore(options.DatabaseFolder);
         }
         catch (Exception e)
@@ -308,25 +329,27 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         // A hand the last run left in progress is back in its room before the first login.
         if (ownRooms != null)
             foreach (var room in ownRooms.RestoreKeptHands()) gateway.Adopt(room, room.Settings);
-        gateway.Start();
         LoopbackWebHost? webHost;
         try
         {
+            gateway.Start();
             webHost = web?.GetAwaiter().GetResult();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A web port already taken: nothing of this start stays open.
+            // A port already taken: nothing of this start stays open.
+            Abandon(web);
             gateway.DisposeAsync().AsTask().GetAwaiter().GetResult();
             ownRooms?.Dispose();
             writer.Dispose();
+            if (e is IOException { InnerException: Microsoft.AspNetCore.Connections.AddressInUseException }) throw new PortTakenException(e.Message, e);
             throw;
         }
         // The patch document names the content host's own address, known once its port is bound.
         if (content != null)
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
-        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer, options.LocalNow);
+        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer, options.LocalNow) { SetAside = setAside };
     }
 
     // A start that failed leaves no listener behind.

@@ -233,12 +233,23 @@ public sealed partial class BootedProgram : IDisposable
             PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
             ModalWebPage = ModalPages.Open,
+            StartNotice = StartNoticeOfTheServer(),
         });
         if (start.Splash) GameBoot.Start();
         _doing = "running";
     }
 
     private const string NoServer = "http://127.0.0.1:1";
+
+    private bool _setAsideTold;
+
+    // The server's start found a damaged database: the first program start tells it, as the desktop program's does.
+    private string? StartNoticeOfTheServer()
+    {
+        if (_setAsideTold || Server.SetAside is not { } aside) return null;
+        _setAsideTold = true;
+        return Matgo.Game.Boot.StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At);
+    }
 
     // The account whose day's marks were set; a new login (another account) gets its own.
     private long _markedAccount;
