@@ -181,21 +181,20 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
     }
 
-    /// <summary>Reads a seed file of at most <see cref="MaxSeedBytes"/> characters, counted as read, and applies it.</summary>
+    /// <summary>Reads a seed file of at most <see cref="MaxSeedBytes"/> bytes, counted as read, and applies it; a folder or any other thing than a regular file is refused as such.</summary>
     public void SeedFile(string path)
     {
         if (Directory.Exists(path)) throw new SeedException($"seed {path}: a folder, not a seed file");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
-        var buffer = new char[81920];
-        var text = new System.Text.StringBuilder();
-        int n;
-        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        string text;
+        try
         {
-            text.Append(buffer, 0, n);
-            if (text.Length > MaxSeedBytes) throw new SeedException($"seed {path}: over {MaxSeedBytes} bytes");
+            text = Matgo.Engine.BoundedFile.ReadText(path, MaxSeedBytes);
         }
-        Seed(text.ToString());
+        catch (IOException e) when (e is not FileNotFoundException)
+        {
+            throw new SeedException("seed " + e.Message, e);
+        }
+        Seed(text);
     }
 
     /// <summary>

@@ -73,7 +73,7 @@ public sealed class LobbyBanners
         if (path == null || !File.Exists(path)) return new JsonArray();
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path))?["banners"] as JsonArray ?? new JsonArray();
+            return JsonNode.Parse(Storage.DataFile.ReadText(path))?["banners"] as JsonArray ?? new JsonArray();
         }
         catch (JsonException e)
         {
