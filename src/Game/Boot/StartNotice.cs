@@ -6,7 +6,8 @@ namespace Matgo.Game.Boot;
 
 /// <summary>
 /// What the start has to tell the player (a damaged database set aside), shown once in a message
-/// box when the lobby first stands ready, so no scene change of the intro takes it away unread.
+/// box once the lobby stands ready and its chain of popups has run, so neither a scene change of the
+/// intro nor the chain takes it away unread.
 /// </summary>
 public sealed class StartNotice : Behaviour
 {
@@ -31,6 +32,9 @@ public sealed class StartNotice : Behaviour
     protected override void Update()
     {
         if (MobChannelScene.Instance is not { } lobby || !lobby.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)) return;
+        // Once the lobby's chain of popups has run: its steps close what is open beside them.
+        var chain = ChannelServices.AutoPopup;
+        if ((int)chain.popupStep < AutoPopupController.StepCount || chain.PendingResume != null) return;
         // Tried again on the next frame while the lobby's popups cannot open yet.
         if (GlobalPopup_0.MessageBox(text, eQTL_POPUP_GOTO.NONE) is not null) EngineObject.Destroy(SceneObject);
     }

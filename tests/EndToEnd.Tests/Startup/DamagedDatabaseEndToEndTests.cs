@@ -1,4 +1,5 @@
 using Matgo.Game.Boot;
+using Matgo.Game.OutGame.Channel;
 using Matgo.LocalServer.Accounts;
 using Xunit;
 
@@ -18,6 +19,8 @@ public sealed class DamagedDatabaseEndToEndTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
+    private bool Shown() => _game.Texts.Any(t => t.Contains(StartNotice.DamagedDatabaseLine, StringComparison.Ordinal));
+
     [Fact]
     public void The_program_goes_on_with_a_new_database_and_its_popup_names_the_one_set_aside()
     {
@@ -25,11 +28,15 @@ public sealed class DamagedDatabaseEndToEndTests : IDisposable
         Assert.Equal(Garbage, File.ReadAllBytes(aside.SetAsidePath));
         Assert.Equal(Path.GetDirectoryName(aside.DamagedPath), Path.GetDirectoryName(aside.SetAsidePath));
 
-        _game.Boot(new ProgramStart { ChainPopupsLeftOpen = true });
-        _game.FramesUntil(() => _game.Texts.Any(t => t.Contains(StartNotice.DamagedDatabaseLine, StringComparison.Ordinal)), "the damaged-database popup");
+        // The lobby's chain of popups runs first (the harness closes what it shows, as a returning player does).
+        _game.Boot(new ProgramStart());
+        _game.FramesUntil(Shown, "the damaged-database popup after the chain");
+        Assert.Null(ChannelServices.AutoPopup.PendingResume);
+        _game.Settle(100);
+        Assert.True(Shown(), "it stays until the player closes it: " + string.Join(" | ", _game.Texts));
         var name = Path.GetFileName(aside.SetAsidePath);
         Assert.True(_game.Texts.Any(t => t.Contains(name, StringComparison.Ordinal)), $"{name} named in [{string.Join(" | ", _game.Texts)}]");
         // Told in the lobby of the new database's new account.
-        Assert.NotNull(Matgo.Game.OutGame.Channel.MobChannelScene.Instance);
+        Assert.NotNull(MobChannelScene.Instance);
     }
 }
