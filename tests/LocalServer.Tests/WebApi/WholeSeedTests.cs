@@ -47,6 +47,14 @@ public sealed class WholeSeedTests : IDisposable
     }
 
     [Fact]
+    public void A_device_given_as_the_seed_is_refused_as_no_regular_file()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        var refused = Assert.Throws<SeedException>(() => server.Host.SeedFile("/dev/zero"));
+        Assert.Contains("is not a regular file", refused.Message);
+    }
+
+    [Fact]
     public void A_seed_file_over_the_size_limit_is_refused_before_it_is_parsed()
     {
         var path = Path.Combine(server.Folder, "huge-seed.json");
