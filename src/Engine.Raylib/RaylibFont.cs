@@ -51,13 +51,16 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     public bool PreloadDone => _preload is null && _adopting is null;
     internal Task? PreloadTask => _preload;
 
+    /// <summary>Largest font file read: far above any Hangul font's.</summary>
+    public const long MaxFontBytes = 64 * 1024 * 1024;
+
     /// <param name="path">A .ttf file, or null for Raylib's built-in font (ASCII only).</param>
     public RaylibFont(string? path)
     {
         Path = path;
         if (path is not null)
         {
-            try { _fileData = File.ReadAllBytes(path); }
+            try { _fileData = OwnerOnlyFiles.ReadBounded(path, MaxFontBytes); }
             catch (IOException e) { Console.Error.WriteLine($"[font] cannot read {path}: {e.Message}"); }
             catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"[font] cannot read {path}: {e.Message}"); }
         }

@@ -108,18 +108,18 @@ public sealed partial class BootedProgram : IDisposable
             if (type == LogType.Error && message.StartsWith(EngineHost.OffThreadLine, StringComparison.Ordinal)) _offThread ??= message;
         };
         AppLog.MessageLogged += _onLog;
-        var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line));
+        var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line), AdRewardKeyFile.PathIn(DataDirectory));
         Server = LocalServerHost.Start(server?.Invoke(folders) ?? folders.Options);
         _deadline = new TestDeadline(name, Deadline + TimeSpan.FromSeconds(30), () => $"{_doing}; {Report()}");
     }
 
     /// <summary>Where the server keeps its database and what it logs; <see cref="Options"/> are the defaults.</summary>
-    public sealed record ServerFolders(string Database, Action<string> Log)
+    public sealed record ServerFolders(string Database, Action<string> Log, string RewardKeyFile)
     {
         public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log, AdRewardKey = AdRewardKey };
 
-        /// <summary>The ad network's key, the ad secret the game's environment gives the ad SDK.</summary>
-        public static string AdRewardKey() => QTL_Environment.Instance.GetBrevantaSecretKey();
+        /// <summary>The ad network's key: the install's own, read from its file in the program's data folder as the desktop program's server does.</summary>
+        public string AdRewardKey() => AdRewardKeyFile.KeyAt(RewardKeyFile);
     }
 
     public LocalServerHost Server { get; }
@@ -214,6 +214,7 @@ public sealed partial class BootedProgram : IDisposable
         {
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
             Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = content + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+            RewardKeyFile = AdRewardKeyFile.PathIn(DataDirectory),
         });
         start.Ads?.Invoke(_ads);
         _firstVisit = start.FirstVisitOfTheDay;
@@ -232,12 +233,23 @@ public sealed partial class BootedProgram : IDisposable
             PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
             ModalWebPage = ModalPages.Open,
+            StartNotice = StartNoticeOfTheServer(),
         });
         if (start.Splash) GameBoot.Start();
         _doing = "running";
     }
 
     private const string NoServer = "http://127.0.0.1:1";
+
+    private bool _setAsideTold;
+
+    // The server's start found a damaged database: the first program start tells it, as the desktop program's does.
+    private string? StartNoticeOfTheServer()
+    {
+        if (_setAsideTold || Server.SetAside is not { } aside) return null;
+        _setAsideTold = true;
+        return Matgo.Game.Boot.StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At);
+    }
 
     // The account whose day's marks were set; a new login (another account) gets its own.
     private long _markedAccount;

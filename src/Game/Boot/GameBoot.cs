@@ -37,6 +37,9 @@ public sealed class BootOptions
 
     /// <summary>The window's clipboard; a host without a window has none.</summary>
     public Action<string>? Clipboard { get; init; }
+
+    /// <summary>What the start tells the player once the lobby is ready (<see cref="StartNotice"/>); none tells nothing.</summary>
+    public string? StartNotice { get; init; }
 }
 
 /// <summary>
@@ -122,6 +125,7 @@ public static class GameBoot
         TableBuilder.Register();
         TableBuilder.RegisterGostop();
         StartupBootstrap.Install();
+        if (options.StartNotice is { } notice) Boot.StartNotice.Install(notice);
     }
 
     public static void Start() => SceneManager.LoadScene(FirstScene);

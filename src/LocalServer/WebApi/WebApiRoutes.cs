@@ -35,6 +35,9 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         return this;
     }
 
+    /// <summary>The paths whose body is checked before their handler runs (every one that writes).</summary>
+    public IEnumerable<string> CheckedPaths => handlers.Where(h => WebApiBody.Checks(h.Value)).Select(h => h.Key).Order(StringComparer.Ordinal);
+
     /// <summary>The handler routed at a path, when it is a <typeparamref name="T"/>.</summary>
     public T? Handler<T>(string path) where T : class, IWebApiHandler => handlers.TryGetValue(path, out var h) ? h as T : null;
 
@@ -47,6 +50,12 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         if (!handlers.TryGetValue(request.Path, out var handler))
         {
             answer(Fixtures.Answer(request.Path));
+            return;
+        }
+        if (WebApiBody.Checks(handler) && !WebApiBody.IsObject(request.Body))
+        {
+            log?.Invoke($"web {request.Path}: malformed body from gsn {request.Gsn}, refused with nothing done");
+            answer(BadRequest);
             return;
         }
         if (handler is IWebApiWrite write)

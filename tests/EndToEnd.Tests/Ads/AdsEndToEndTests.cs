@@ -99,6 +99,30 @@ public sealed class AdsEndToEndTests : IDisposable
         _game.FramesUntil(() => _game.Shows("본 찬스는 광고 감상 시에만 진행할 수 있으며,"), "the video guide");
     }
 
+    [Theory]
+    [InlineData("00000000000000000000000000000000")]
+    [InlineData("")]
+    public void A_reward_callback_forged_with_the_old_shipped_key_or_none_is_refused_and_the_stand_in_s_own_still_pays(string forged)
+    {
+        var gsn = _game.GsnOf(Device);
+        _game.Server.Seed("{\"refill\":{\"amount\":1000000,\"below\":500000,\"count_per_day\":3},\"accounts\":[{\"gsn\":" + gsn + ",\"money\":1000}]}");
+        Boot();
+        using (var http = new HttpClient())
+        using (var request = new HttpRequestMessage(HttpMethod.Post, _game.Server.Content!.BaseUrl + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path))
+        {
+            request.Content = new StringContent("{\"callback_id\":\"x\",\"user_id\":\"" + gsn + "\",\"unit_id\":\"XVKR_V_R\",\"tag\":\"AL\"}");
+            request.Headers.Add(Matgo.LocalServer.WebApi.Ads.AdRewardCallback.KeyHeader, forged);
+            using var answer = http.Send(request);
+            Assert.Equal(System.Net.HttpStatusCode.Forbidden, answer.StatusCode);
+        }
+        Assert.Empty(_game.Server.Gateway.Ads.Rewards(gsn));
+
+        QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.Refill, "", null);
+        _game.FramesUntil(() => _game.Shows(AdCard.SkipLabel), "the video card");
+        _game.FramesUntil(() => _game.Shows("100만냥이 아이템함에 지급되었습니다."), "the refill popup with the money received", 60000);
+        Assert.Equal(["XVKR_V_R"], _game.Server.Gateway.Ads.Rewards(gsn));
+    }
+
     [Fact]
     public void A_skipped_video_pays_nothing_and_a_unit_without_fill_says_so()
     {

@@ -49,7 +49,7 @@ public sealed class StoreCatalog
         if (path == null || !File.Exists(path)) return new StoreCatalog([]);
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(Storage.DataFile.ReadText(path));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {

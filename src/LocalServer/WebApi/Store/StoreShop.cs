@@ -278,7 +278,7 @@ public sealed class StoreShop
         if (path == null || !File.Exists(path)) return new JsonObject();
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject();
+            return JsonNode.Parse(Storage.DataFile.ReadText(path)) as JsonObject ?? new JsonObject();
         }
         catch (JsonException e)
         {
