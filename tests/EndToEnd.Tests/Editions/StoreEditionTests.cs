@@ -9,7 +9,8 @@ namespace Matgo.Tests.EndToEnd.Editions;
 /// <summary>
 /// Every store edition boots through the composition root against an embedded LocalServer and
 /// reaches its lobby: the patch information serves an entry for its store name, the content of
-/// that entry downloads, the portal logs the device in and the gateway lets it into the lobby.
+/// that entry downloads, the portal logs the device in (after the partner's sign-in on the partner
+/// editions) and the gateway lets it into the lobby.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
 public sealed class StoreEditionTests : IDisposable
@@ -20,7 +21,7 @@ public sealed class StoreEditionTests : IDisposable
 
     public static TheoryData<string> StoreEditions => new()
     {
-        "GOOGLE_PLAY", "T_STORE", "N_STORE", "OLLEH_MARKET", "APPLE_STORE", "WINDOWS_STORE", "QUILN_STORE", "UNKNOWN",
+        "GOOGLE_PLAY", "T_STORE", "N_STORE", "OLLEH_MARKET", "APPLE_STORE", "WINDOWS_STORE", "GOOGLE_WIRL", "QUILN_STORE", "GOOGLE_PINDU", "UNKNOWN",
     };
 
     [Theory]
@@ -35,5 +36,9 @@ public sealed class StoreEditionTests : IDisposable
         Assert.Equal(Enum.Parse<eSTORE_TYPE>(store), QTL_Environment.Instance.storeType);
         Assert.Contains("상점", _game.Texts);
         Assert.Equal(store == "QUILN_STORE", MobChannelScene.Instance!.uiController != null);
+        var partner = store switch { "GOOGLE_WIRL" => "wirl", "GOOGLE_PINDU" => "pindu", _ => null };
+        // A partner edition signs in on the partner first: its account is bound to the game account the device plays.
+        Assert.Equal(partner == null ? 0L : 1L,
+            _game.Stored<long>("SELECT count(*) FROM partner_accounts WHERE gsn = $gsn AND signed_in = 1", _game.GsnOf()));
     }
 }
