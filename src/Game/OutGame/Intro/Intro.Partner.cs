@@ -171,7 +171,7 @@ public sealed partial class Intro
         base.ShowLoginButton();
         customCenterButton?.SetActive(false);
         reconnectButton?.SetActive(false);
-        loginButton?.SetActive(true);
+        ShowLogin(alone: true);
     }
 
     public override void ShowReLoginButton()
@@ -179,6 +179,13 @@ public sealed partial class Intro
         base.ShowReLoginButton();
         customCenterButton?.SetActive(true);
         reconnectButton?.SetActive(false);
+        ShowLogin(alone: false);
+    }
+
+    // Alone it stands in the middle; beside the customer centre it takes the reconnect button's place.
+    private void ShowLogin(bool alone)
+    {
+        if (loginButton?.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(alone ? 0 : -110, rt.AnchoredPosition.Y);
         loginButton?.SetActive(true);
     }
 }

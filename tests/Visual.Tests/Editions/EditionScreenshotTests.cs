@@ -1,0 +1,53 @@
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Tests.Support;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Editions;
+
+/// <summary>
+/// Each store edition's lobby after a real start in a real window, and the partner editions' login
+/// button for a device whose partner app is signed out, under artifacts/visual.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private BootedProgram? _program;
+
+    private RaylibWindow Window => shared.Window;
+
+    public static TheoryData<string> Editions => new()
+    {
+        "GOOGLE_PLAY", "T_STORE", "N_STORE", "OLLEH_MARKET", "APPLE_STORE", "WINDOWS_STORE", "GOOGLE_WIRL", "QUILN_STORE", "GOOGLE_PINDU", "UNKNOWN",
+    };
+
+    [VisualTheory]
+    [MemberData(nameof(Editions))]
+    public void The_editions_lobby_is_drawn(string store)
+    {
+        _program = WindowScreen.Program(Window, "visual-edition");
+        _program.Boot(new ProgramStart { Store = store, Device = "visual-edition" });
+        _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        _program.Settle(40);
+        Assert.Contains("상점", _program.Texts);
+        Window.SaveScreenshot(Pictures.ArtifactPath("edition-" + store.ToLowerInvariant() + ".png"));
+    }
+
+    [VisualTheory]
+    [InlineData("GOOGLE_WIRL", "wirl")]
+    [InlineData("GOOGLE_PINDU", "pindu")]
+    public void The_partner_login_is_drawn(string store, string platform)
+    {
+        _program = WindowScreen.Program(Window, "visual-partner-login");
+        _program.Server.Seed($$"""{"partners":[{"platform":"{{platform}}","key":"{{platform}}-visual","device":"visual-partner","signed_in":false}]}""");
+        _program.Boot(new ProgramStart { Store = store, Device = "visual-partner" });
+        var caption = store == "GOOGLE_WIRL" ? Matgo.Game.OutGame.Intro.Intro.WirlLoginCaption : Matgo.Game.OutGame.Intro.Intro.PinduLoginCaption;
+        _program.UntilShown(caption);
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("partner-login-" + platform + ".png"));
+        _program.Tap(caption);
+        _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+    }
+
+    public void Dispose() => _program?.Dispose();
+}
