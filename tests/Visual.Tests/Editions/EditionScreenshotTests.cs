@@ -49,5 +49,26 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
     }
 
+    [VisualFact]
+    public void The_partner_friend_sync_is_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-wirl-sync");
+        var friend = _program.GsnOf("visual-wirl-friend");
+        _program.Server.Seed($$"""
+            {"profiles":[{"gsn":{{friend}},"nickname":"뷔르친구"}],
+             "partners":[{"platform":"wirl","key":"w-me","device":"visual-wirl","friends":["w-friend"]},{"platform":"wirl","key":"w-friend","gsn":{{friend}}}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_WIRL", Device = "visual-wirl" });
+        Matgo.Core.UserDefault.SetBool(Matgo.Core.UserDefault.eKEY_BOOL.IS_CONSENT_POPUP_SHOW, true);
+        _program.AsProgram(() => QRVHandle.ChangeScene(Matgo.Core.pConst.Move.FriendRank));
+        _program.FramesUntil(() => Matgo.Game.OutGame.Friend.FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited, "the ranking");
+        _program.Settle(40);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-friend-ranking.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendLayout.WirlSyncCaption);
+        _program.UntilShown(Matgo.Game.OutGame.Friend.FriendPopupList.MemberSyncTitle);
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-friend-sync.png"));
+    }
+
     public void Dispose() => _program?.Dispose();
 }
