@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Net.Http.Headers;
 using System.Text;
 using Matgo.Core;
@@ -33,12 +34,12 @@ public sealed class PartnerSdkStandIn : IDisposable
 {
     public const string TransportFailure = "{\"response_code\":200,\"value\":{\"error_message\":\"HTTP_STATUS_FAIL\",\"result_code\":-1}}";
 
-    private static readonly Dictionary<string, string> s_paths = new(StringComparer.Ordinal)
+    private static readonly System.Collections.Frozen.FrozenDictionary<string, string> s_paths = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["checkSession"] = "partner/session", ["signIn"] = "partner/sign_in", ["signOut"] = "partner/sign_out",
         ["friends"] = "partner/friends", ["sync"] = "partner/sync", ["groups"] = "partner/groups",
         ["groupMembers"] = "partner/group_members", ["post"] = "partner/post", ["invite"] = "partner/invite",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private readonly PartnerSdkOptions options;
     private readonly HttpClient http;

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
@@ -186,7 +187,7 @@ public sealed class FriendPopupList : FriendPopupList_0
     public const string MemberSyncTitle = "뷔르 친구 동기화";
     public const string MemberSyncLine = "뷔르 친구 중 맞고를 하는 친구를 내 친구로 불러왔습니다.";
 
-    private static readonly Dictionary<eFRIEND_WIRL_POPUP_ID, (string Title, string[] Lines)> s_notices = new()
+    private static readonly System.Collections.Frozen.FrozenDictionary<eFRIEND_WIRL_POPUP_ID, (string Title, string[] Lines)> s_notices = new Dictionary<eFRIEND_WIRL_POPUP_ID, (string Title, string[] Lines)>
     {
         [eFRIEND_WIRL_POPUP_ID.MEMBER_SYNC] = (MemberSyncTitle, [MemberSyncLine]),
         [eFRIEND_WIRL_POPUP_ID.ERR_ALREADY_INVITE] = ("뷔르 초대", ["이미 초대한 친구입니다."]),
@@ -194,7 +195,7 @@ public sealed class FriendPopupList : FriendPopupList_0
         [eFRIEND_WIRL_POPUP_ID.ERR_WIRL_POST] = ("뷔르 게시", ["메시지를 게시하지 못했습니다.", "잠시 후 다시 시도해 주세요."]),
         [eFRIEND_WIRL_POPUP_ID.ERR_WIRL_POST_MAX_OVER] = ("뷔르 게시", ["오늘은 더 이상 게시할 수 없습니다."]),
         [eFRIEND_WIRL_POPUP_ID.ERR_INTERNAL_INVITE] = ("뷔르 초대", ["초대하지 못했습니다.", "잠시 후 다시 시도해 주세요."]),
-    };
+    }.ToFrozenDictionary();
 
     public static PopupPrefab WirlPopup(eFRIEND_WIRL_POPUP_ID id) => new(WirlFolder + id, ePOPUP_TYPE.LOCAL_NORMAL);
 
