@@ -109,13 +109,18 @@ public sealed class PartnerPlatformTests : IDisposable
         Assert.Empty((JsonArray)Ask(PartnerApi.GroupMembersPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-2" })["value"]!);
 
         Assert.Equal(0, Code(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-1", ["body"] = "같이 해요" })));
-        Assert.Equal(PartnerApi.NotMember, Result(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-2", ["body"] = "같이 해요" })));
-        Assert.Equal(PartnerApi.EmptyText, Result(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-1", ["body"] = " " })));
+        Assert.Equal(PartnerApi.Refused, Result(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-2", ["body"] = "같이 해요" })));
+        Assert.Equal(PartnerApi.Refused, Result(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-1", ["body"] = " " })));
+        Assert.Equal(PartnerApi.Already, Result(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-1", ["body"] = "같이 해요" })));
+        for (var i = 2; i <= PartnerPlatforms.MaxPostsPerDay; i++)
+            Assert.Equal(0, Code(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-1", ["body"] = "같이 해요 " + i })));
+        Assert.Equal(PartnerApi.DayMax, Result(Ask(PartnerApi.PostPath, new JsonObject { ["access_token"] = token, ["group_key"] = "g-1", ["body"] = "한 번 더" })));
         Assert.Equal(1, Count("SELECT count(*) FROM partner_posts WHERE group_key = 'g-1' AND user_key = 'w-me' AND body = '같이 해요'"));
 
         foreach (var to in new[] { "w-friend", "w-member" })
             Assert.Equal(0, Code(Ask(PartnerApi.InvitePath, new JsonObject { ["access_token"] = token, ["to_key"] = to, ["message"] = "초대" })));
-        Assert.Equal(PartnerApi.NotFriend, Result(Ask(PartnerApi.InvitePath, new JsonObject { ["access_token"] = token, ["to_key"] = "w-stranger", ["message"] = "초대" })));
+        Assert.Equal(PartnerApi.Refused, Result(Ask(PartnerApi.InvitePath, new JsonObject { ["access_token"] = token, ["to_key"] = "w-stranger", ["message"] = "초대" })));
+        Assert.Equal(PartnerApi.Already, Result(Ask(PartnerApi.InvitePath, new JsonObject { ["access_token"] = token, ["to_key"] = "w-friend", ["message"] = "초대" })));
         Assert.Equal(2, Count("SELECT count(*) FROM partner_invitations WHERE from_key = 'w-me'"));
     }
 

@@ -70,5 +70,33 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         Window.SaveScreenshot(Pictures.ArtifactPath("wirl-friend-sync.png"));
     }
 
+    [VisualFact]
+    public void The_partner_group_post_and_its_confirmation_are_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-wirl-post");
+        _program.Server.Seed("""
+            {"partners":[{"platform":"wirl","key":"w-me","device":"visual-wirl-post"},{"platform":"wirl","key":"w-other"}],
+             "partner_groups":[{"platform":"wirl","key":"g-1","name":"동창회","members":["w-me","w-other"]},{"platform":"wirl","key":"g-2","name":"고스톱 모임","members":["w-me"]}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_WIRL", Device = "visual-wirl-post" });
+        Matgo.Core.UserDefault.SetBool(Matgo.Core.UserDefault.eKEY_BOOL.IS_CONSENT_POPUP_SHOW, true);
+        _program.AsProgram(() => QRVHandle.ChangeScene(Matgo.Core.pConst.Move.FriendInvite));
+        _program.FramesUntil(() => Matgo.Game.OutGame.Friend.FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited, "the invitation tab");
+        _program.Settle(40);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-tab.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendInviteLayout.WirlPostText);
+        _program.UntilShown("동창회");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-groups.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendWirlPostPopup.UploadText);
+        _program.FramesUntil(() => _program.Texts.Any(t => t.StartsWith("[", StringComparison.Ordinal)), "the confirmation");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-confirm.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendPopupList.PostConfirmOk);
+        _program.UntilShown(Matgo.Game.OutGame.Friend.FriendScene.PostedNotice);
+        _program.Settle(4);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-done.png"));
+    }
+
     public void Dispose() => _program?.Dispose();
 }

@@ -199,11 +199,21 @@ public sealed class FriendPopupList : FriendPopupList_0
 
     public static PopupPrefab WirlPopup(eFRIEND_WIRL_POPUP_ID id) => new(WirlFolder + id, ePOPUP_TYPE.LOCAL_NORMAL);
 
-    /// <summary>The partner popup of the id; none for one without a form here.</summary>
-    public Popup_0? OpenWirlPopup(eFRIEND_WIRL_POPUP_ID id) => s_notices.ContainsKey(id) ? OpenPopup<Popup_0>(WirlPopup(id)) : null;
+    public const string PostConfirmTitle = "뷔르 게시", PostConfirmLine = "[{0}]에\n해당 메시지를 게시하겠습니까?", PostConfirmOk = "게시";
+
+    /// <summary>The partner popup of the id; none for one without a form here (the group selection for invitations).</summary>
+    public Popup_0? OpenWirlPopup(eFRIEND_WIRL_POPUP_ID id) => id switch
+    {
+        eFRIEND_WIRL_POPUP_ID.POST => OpenPopup<FriendWirlPostPopup>(WirlPopup(id)),
+        eFRIEND_WIRL_POPUP_ID.POST_CONFIRM => OpenPopup<Popup_0>(WirlPopup(id)),
+        _ => s_notices.ContainsKey(id) ? OpenPopup<Popup_0>(WirlPopup(id)) : null,
+    };
 
     public static void RegisterWirlTemplates()
     {
+        Resources.RegisterTemplate(WirlPopup(eFRIEND_WIRL_POPUP_ID.POST).popupPrefab, FriendWirlPostPopup.Build);
+        BasicPopupTemplates.Register(WirlPopup(eFRIEND_WIRL_POPUP_ID.POST_CONFIRM).popupPrefab, PostConfirmTitle, [PostConfirmLine, "{1}"],
+            (POPUP_BUTTON_TYPE.OK, PostConfirmOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
         foreach (var (id, (title, lines)) in s_notices)
             BasicPopupTemplates.Register(WirlPopup(id).popupPrefab, title, lines, BasicPopupTemplates.Ok);
     }

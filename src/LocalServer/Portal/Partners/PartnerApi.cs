@@ -18,25 +18,29 @@ public sealed class PartnerApi(PartnerPlatforms partners)
         SignInPath, SessionPath, SignOutPath, FriendsPath, SyncPath, GroupsPath, GroupMembersPath, PostPath, InvitePath,
     };
 
-    /// <summary>The partner's result codes: no session, a token it does not know, a group or friend the player is not in, an empty text.</summary>
-    public const int NoSession = 100, BadToken = 120, NotMember = 1002, NotFriend = 1003, EmptyText = 1004;
+    /// <summary>
+    /// The partner's result codes: no session, a token it does not know, the day's posts all written,
+    /// the same post or invitation already made, and a write refused (a group or friend the player is
+    /// not in, an empty text).
+    /// </summary>
+    public const int NoSession = 100, BadToken = 120, DayMax = 1002, Already = 1003, Refused = 60400;
 
     public PortalAnswer Handle(string path, JsonObject body)
     {
         var platform = Text(body, "platform");
-        if (!PartnerPlatforms.Platforms.Contains(platform)) return Refused(400, "UNKNOWN_PLATFORM");
+        if (!PartnerPlatforms.Platforms.Contains(platform)) return Refuse(400, "UNKNOWN_PLATFORM");
         if (path is SignInPath or SessionPath)
         {
             var device = Text(body, "device");
-            if (device.Length is 0 or > 256) return Refused(400, "BAD_DEVICE");
-            if (partners.SignIn(platform, device, path == SignInPath) is not var (account, token)) return Refused(NoSession, "NO_SESSION");
+            if (device.Length is 0 or > 256) return Refuse(400, "BAD_DEVICE");
+            if (partners.SignIn(platform, device, path == SignInPath) is not var (account, token)) return Refuse(NoSession, "NO_SESSION");
             var value = Account(account);
             value["access_token"] = token;
             return Ok(value);
         }
         var auth = Text(body, "access_token");
-        if (path == SignOutPath) return partners.SignOut(auth) ? Ok(new JsonObject()) : Refused(BadToken, "INVALID_TOKEN");
-        if (partners.Authenticate(platform, auth) is not { } me) return Refused(BadToken, "INVALID_TOKEN");
+        if (path == SignOutPath) return partners.SignOut(auth) ? Ok(new JsonObject()) : Refuse(BadToken, "INVALID_TOKEN");
+        if (partners.Authenticate(platform, auth) is not { } me) return Refuse(BadToken, "INVALID_TOKEN");
         switch (path)
         {
             case FriendsPath:
@@ -60,9 +64,11 @@ public sealed class PartnerApi(PartnerPlatforms partners)
     private static PortalAnswer Written((long Serial, PartnerRefusal Refusal) result) => result.Refusal switch
     {
         PartnerRefusal.None => Ok(new JsonObject { ["serial"] = result.Serial }),
-        PartnerRefusal.NotMember => Refused(NotMember, "NOT_MEMBER"),
-        PartnerRefusal.NotFriend => Refused(NotFriend, "NOT_FRIEND"),
-        _ => Refused(EmptyText, "EMPTY"),
+        PartnerRefusal.Already => Refuse(Already, "ALREADY"),
+        PartnerRefusal.DayMax => Refuse(DayMax, "DAY_MAX"),
+        PartnerRefusal.NotMember => Refuse(Refused, "NOT_MEMBER"),
+        PartnerRefusal.NotFriend => Refuse(Refused, "NOT_FRIEND"),
+        _ => Refuse(Refused, "EMPTY"),
     };
 
     private static JsonObject Account(PartnerAccount a) => new()
@@ -72,7 +78,7 @@ public sealed class PartnerApi(PartnerPlatforms partners)
 
     private static PortalAnswer Ok(JsonNode value) => new(200, PortalApi.Success(value));
 
-    private static PortalAnswer Refused(int code, string message) => new(200, PortalApi.Failure(300, message, code));
+    private static PortalAnswer Refuse(int code, string message) => new(200, PortalApi.Failure(300, message, code));
 
     private static string Text(JsonObject o, string key) => o[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 }

@@ -15,7 +15,7 @@ public sealed record PartnerAccount(string Platform, string Key, long Id, string
 public sealed record PartnerGroup(string Key, string Name, IReadOnlyList<string> Members);
 
 /// <summary>Why a partner write was refused.</summary>
-public enum PartnerRefusal { None, NotMember, NotFriend, Empty }
+public enum PartnerRefusal { None, NotMember, NotFriend, Empty, Already, DayMax }
 
 /// <summary>
 /// The partner platforms of the partner editions ("wirl", the social platform; "pindu", the
@@ -28,6 +28,9 @@ public sealed class PartnerPlatforms
 {
     public static readonly IReadOnlySet<string> Platforms = new HashSet<string>(StringComparer.Ordinal) { "wirl", "pindu" };
     public const int MaxTextLength = 2000;
+
+    /// <summary>Posts one account may write a day (UTC), over all its groups.</summary>
+    public const int MaxPostsPerDay = 3;
 
     public const string Schema = """
         CREATE TABLE IF NOT EXISTS partner_accounts (
@@ -172,6 +175,11 @@ public sealed class PartnerPlatforms
         return Change(c =>
         {
             if (!MembersOf(c, me.Platform, group).Contains(me.Key)) return (0L, PartnerRefusal.NotMember);
+            var dayStart = NowMs - NowMs % 86_400_000;
+            if (Sql.Scalar(c, null, "SELECT count(*) FROM partner_posts WHERE platform = $p AND group_key = $g AND user_key = $k AND body = $b AND at_ms >= $d",
+                    ("$p", me.Platform), ("$g", group), ("$k", me.Key), ("$b", body), ("$d", dayStart)) > 0) return (0L, PartnerRefusal.Already);
+            if (Sql.Scalar(c, null, "SELECT count(*) FROM partner_posts WHERE platform = $p AND user_key = $k AND at_ms >= $d",
+                    ("$p", me.Platform), ("$k", me.Key), ("$d", dayStart)) >= MaxPostsPerDay) return (0L, PartnerRefusal.DayMax);
             Sql.Exec(c, null, "INSERT INTO partner_posts (platform, group_key, user_key, body, image_url, at_ms) VALUES ($p, $g, $k, $b, $i, $t)",
                 ("$p", me.Platform), ("$g", group), ("$k", me.Key), ("$b", body), ("$i", imageUrl), ("$t", NowMs));
             return (Sql.Scalar(c, null, "SELECT last_insert_rowid()") ?? 0, PartnerRefusal.None);
@@ -192,6 +200,9 @@ public sealed class PartnerPlatforms
                 WHERE a.platform = $p AND a.user_key = $k AND b.user_key = $t
                 """, ("$p", me.Platform), ("$k", me.Key), ("$t", to)) > 0;
             if (!known) return (0L, PartnerRefusal.NotFriend);
+            // An invitation to the game goes once to each friend; a room's invitations as often as rooms are opened.
+            if (kind == "invite" && Sql.Scalar(c, null, "SELECT count(*) FROM partner_invitations WHERE platform = $p AND from_key = $k AND to_key = $t AND kind = $d",
+                    ("$p", me.Platform), ("$k", me.Key), ("$t", to), ("$d", kind)) > 0) return (0L, PartnerRefusal.Already);
             Sql.Exec(c, null, "INSERT INTO partner_invitations (platform, from_key, to_key, kind, message, at_ms) VALUES ($p, $k, $t, $d, $m, $n)",
                 ("$p", me.Platform), ("$k", me.Key), ("$t", to), ("$d", kind), ("$m", message), ("$n", NowMs));
             return (Sql.Scalar(c, null, "SELECT last_insert_rowid()") ?? 0, PartnerRefusal.None);
