@@ -118,6 +118,7 @@ public static class GameBoot
         FamilyGameLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
+        Platform.Pindu.PinduPopupList.RegisterTemplates();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();

@@ -94,6 +94,13 @@ public class PinduHandle : WeakDelegateHolder
         Partner.PartnerPlatform.Call("invite", new JsonDictionary { ["to_key"] = friendKey, ["kind"] = kind, ["message"] = message },
             answer => callback?.Invoke(answer.Ok, answer.ResultCode));
 
+    /// <summary>A room's invitation to the partner friend who plays as <paramref name="gsn"/>.</summary>
+    public void SendRoomMessage(long gsn, string message, Action<bool, int>? callback = null) =>
+        Partner.PartnerPlatform.Call("invite", new JsonDictionary
+        {
+            ["to_gsn"] = gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ["kind"] = "fight", ["message"] = message,
+        }, answer => callback?.Invoke(answer.Ok, answer.ResultCode));
+
     public void RequestSendInviteMessage(Action<bool>? callback = null) => callback?.Invoke(false);
     public void MultiSendChatMessage(Action<bool>? callback = null) => callback?.Invoke(false);
     public void RequestSendGameMessage(Action<bool>? callback = null) => callback?.Invoke(false);
@@ -158,13 +165,41 @@ public static class PinduProfile
     public static bool IsEmptyTalkProfile() => false;
 }
 
-/// <summary>The partner popups: none is ever opened in this build.</summary>
+/// <summary>
+/// The partner popups: the room's partner invitation confirmation (opened on a host list of its own,
+/// over whatever scene is shown); the logout and withdrawal forms are not built.
+/// </summary>
 public static class PinduPopupList
 {
-    public static object? OpenPinduPopup(int id) => null;
+    public enum ePINDU_POPUP_LIST { INGAME_SEND_FRIENDFIGHT = 0 }
+
+    public const string Folder = "PinduPopup/";
+    public const string SendFightTitle = "핀두톡 초대", SendFightLine = "핀두톡으로 친구대전 초대 메시지를 보내시겠습니까?", SendFightOk = "보내기";
+
+    public static PopupPrefab SendFightPopup => new(Folder + "SendFriendFight", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    private static PinduPopupHost? s_host;
+
+    static PinduPopupList() => ProcessState.Register(() => s_host = null);
+
+    public static object? OpenPinduPopup(int id) => OpenPinduPopup((ePINDU_POPUP_LIST)id);
+
+    public static Popup_0? OpenPinduPopup(ePINDU_POPUP_LIST id)
+    {
+        if (id != ePINDU_POPUP_LIST.INGAME_SEND_FRIENDFIGHT) return null;
+        if (s_host is not { IsAlive: true }) s_host = new SceneObject("PinduPopupList").AddComponent<PinduPopupHost>();
+        return s_host.OpenPopup<Popup_0>(SendFightPopup);
+    }
+
     public static object? OpenLogoutPopup() => null;
     public static object? OpenWithdrawlPopup() => null;
+
+    public static void RegisterTemplates() =>
+        BasicPopupTemplates.Register(SendFightPopup.popupPrefab, SendFightTitle, [SendFightLine], (POPUP_BUTTON_TYPE.OK, SendFightOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
 }
+
+/// <summary>The partner popups' list, a scene object of its own.</summary>
+public sealed class PinduPopupHost : PopupList { }
 
 public static class PinduSplash
 {
