@@ -98,5 +98,34 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-done.png"));
     }
 
+    [VisualFact]
+    public void The_rooms_partner_invitation_is_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-pindu-room");
+        var me = _program.GsnOf("visual-pindu-room");
+        var offline = _program.GsnOf("visual-pindu-offline");
+        _program.Server.Seed($$"""
+            {"accounts":[{"gsn":{{me}},"hci":"ci-visual"}],
+             "profiles":[{"gsn":{{offline}},"nickname":"잠든친구"}],
+             "members":[{"gsn":{{offline}},"friends":[{{me}}]}],
+             "partners":[{"platform":"pindu","key":"p-me","device":"visual-pindu-room","friends":["p-off"]},{"platform":"pindu","key":"p-off","gsn":{{offline}}}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_PINDU", Device = "visual-pindu-room" });
+        var list = MobChannelScene.Instance!.channelList!;
+        for (var i = 0; list.ItemAt(i) is { } item; i++)
+            if (item.channelInfo?.channelSrl == 306) { _program.AsProgram(item.OnClick); break; }
+        _program.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _program.Shows("미접속"), "the invite panel");
+        _program.Settle(20);
+        var row = InviteList_0.friendLocalList.Single(r => r.gsn == offline);
+        var cell = InviteLayer.Instance!.inviteList!.cells.Single(c => c.itemIndex == InviteList_0.friendLocalList.IndexOf(row));
+        Assert.True(_program.TapOn(cell.button!.SceneObject));
+        _program.UntilShown(Matgo.Game.Platform.Pindu.PinduPopupList.SendFightLine);
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-room-invite-confirm.png"));
+        _program.Tap(Matgo.Game.Platform.Pindu.PinduPopupList.SendFightOk);
+        _program.Settle(30);
+        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-room-invite-sent.png"));
+    }
+
     public void Dispose() => _program?.Dispose();
 }
