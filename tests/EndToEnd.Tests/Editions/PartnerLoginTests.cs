@@ -1,5 +1,6 @@
 using Matgo.Core;
 using Matgo.Game;
+using Matgo.Game.OutGame.Channel;
 using Matgo.Game.OutGame.Setting;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
@@ -67,5 +68,28 @@ public sealed class PartnerLoginTests : IDisposable
         _game.Tap(Matgo.Game.OutGame.Intro.Intro.WirlLoginCaption);
         _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby again");
         Assert.Equal(1, SignedIn("wirl"));
+    }
+
+    [Fact]
+    public void The_messenger_partners_logout_from_the_settings_signs_out_and_the_intro_offers_its_login()
+    {
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PINDU" });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        var button = ChannelUIManager.Instance!.GetComponentsInChildren<Matgo.Engine.Button>().Single(b => b.SceneObject.Name == "Setting");
+        _game.AsProgram(button.OnClick.Invoke);
+        _game.FramesUntil(() => SettingScene.Instance is { NotiFilled: true } && !Loading_0.IsLoading(), "the settings");
+        _game.Settle(10);
+
+        _game.TapWhenShown("로그아웃");
+        _game.UntilShown(Matgo.Game.Platform.Pindu.PinduPopupList.LogoutLine);
+        _game.Settle(12);
+        _game.Tap(Matgo.Game.Platform.Pindu.PinduPopupList.LogoutOk);
+        _game.UntilShown(Matgo.Game.OutGame.Intro.Intro.PinduLoginCaption);
+        Assert.Equal(0, SignedIn("pindu"));
+        Assert.Contains("logoutByExternProvider", _game.Sdk.CallLog);
+
+        _game.Tap(Matgo.Game.OutGame.Intro.Intro.PinduLoginCaption);
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby again");
+        Assert.Equal(1, SignedIn("pindu"));
     }
 }

@@ -166,8 +166,8 @@ public static class PinduProfile
 }
 
 /// <summary>
-/// The partner popups: the room's partner invitation confirmation (opened on a host list of its own,
-/// over whatever scene is shown); the logout and withdrawal forms are not built.
+/// The partner popups: the room's partner invitation confirmation and the logout's (opened on a host
+/// list of its own, over whatever scene is shown); the withdrawal form is the partner's and not built.
 /// </summary>
 public static class PinduPopupList
 {
@@ -187,15 +187,30 @@ public static class PinduPopupList
     public static Popup_0? OpenPinduPopup(ePINDU_POPUP_LIST id)
     {
         if (id != ePINDU_POPUP_LIST.INGAME_SEND_FRIENDFIGHT) return null;
-        if (s_host is not { IsAlive: true }) s_host = new SceneObject("PinduPopupList").AddComponent<PinduPopupHost>();
-        return s_host.OpenPopup<Popup_0>(SendFightPopup);
+        return Host().OpenPopup<Popup_0>(SendFightPopup);
     }
 
-    public static object? OpenLogoutPopup() => null;
+    public const string LogoutTitle = "핀두 로그아웃", LogoutLine = "핀두 계정에서 로그아웃 하시겠습니까?", LogoutOk = "로그아웃";
+
+    public static PopupPrefab LogoutPopup => new(Folder + "Logout", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    /// <summary>The logout's confirmation.</summary>
+    public static object? OpenLogoutPopup() => Host().OpenPopup<Popup_0>(LogoutPopup);
+
+    /// <summary>The withdrawal's form is the partner's own; none is built.</summary>
     public static object? OpenWithdrawlPopup() => null;
 
-    public static void RegisterTemplates() =>
+    private static PinduPopupHost Host()
+    {
+        if (s_host is not { IsAlive: true }) s_host = new SceneObject("PinduPopupList").AddComponent<PinduPopupHost>();
+        return s_host;
+    }
+
+    public static void RegisterTemplates()
+    {
         BasicPopupTemplates.Register(SendFightPopup.popupPrefab, SendFightTitle, [SendFightLine], (POPUP_BUTTON_TYPE.OK, SendFightOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
+        BasicPopupTemplates.Register(LogoutPopup.popupPrefab, LogoutTitle, [LogoutLine], (POPUP_BUTTON_TYPE.OK, LogoutOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
+    }
 }
 
 /// <summary>The partner popups' list, a scene object of its own.</summary>
