@@ -82,11 +82,14 @@ internal static class GameStart
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
             AdSdkStandIn? ads = null;
+            Matgo.StandIns.Partner.PartnerSdkStandIn? partner = null;
             Task<string[]?>? launcherLine = null;
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
-                PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
+                PortalSdk = (method, a) => sdk?.Call(method, a),
+                PartnerSdk = (method, a, reply) => { if (partner is { } p) p.Call(method, a, reply); else Matgo.Game.Platform.Partner.PartnerPlatform.NoPlatform(method, a, reply); },
+                AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
                 StartNotice = server?.SetAside is { } aside ? StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At) : null,
@@ -106,6 +109,11 @@ internal static class GameStart
                 ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
                 ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
             });
+            if (Matgo.StandIns.Partner.PartnerSdkStandIn.PlatformOf(QTL_Environment.Instance.storeType) is { } platform)
+                partner = new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
+                {
+                    Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+                });
             ads = new AdSdkStandIn(new AdSdkOptions
             {
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
@@ -139,6 +147,7 @@ internal static class GameStart
             host.Shutdown();
             sdk.Dispose();
             ads.Dispose();
+            partner?.Dispose();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
             return 0;
         }

@@ -119,6 +119,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// and the phone scripts under "phones": known numbers, consent and seeded result codes (<see cref="Matgo.LocalServer.Portal.Contacts.PhoneContacts"/>).
     /// and the help requests' limits and friends asked today under "sos" (<see cref="Matgo.LocalServer.WebApi.Friends.SosRequests"/>).
     /// and the accounts' profile frames under "frames" (<see cref="Matgo.LocalServer.WebApi.User.ProfileFrameStore"/>).
+    /// and the partner platforms' accounts and groups under "partners" and "partner_groups" (<see cref="Matgo.LocalServer.Portal.Partners.PartnerPlatforms"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
     public const long MaxSeedBytes = 16 * 1024 * 1024;
@@ -163,6 +164,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Contacts.PhoneContacts.ApplySeed(root, c, null);
+                Matgo.LocalServer.Portal.Partners.PartnerPlatforms.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.InvitationStore.ApplySeed(root, c, null, Gateway.Lobby.Now);
                 Matgo.LocalServer.WebApi.Friends.SosRequests.ApplySeed(root, c, Gateway.Lobby);
                 Matgo.LocalServer.WebApi.Friends.RecommendLinks.ApplySeed(root, c, null);

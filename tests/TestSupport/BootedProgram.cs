@@ -81,6 +81,10 @@ public sealed partial class BootedProgram : IDisposable
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
     private AdSdkStandIn? _ads;
+    private Matgo.StandIns.Partner.PartnerSdkStandIn? _partner;
+
+    /// <summary>The partner platform's SDK stand-in of a partner edition (none on the others).</summary>
+    public Matgo.StandIns.Partner.PartnerSdkStandIn? Partner => _partner;
 
     /// <summary>The PC shell's modal page window of this run (its page shown now, if any).</summary>
     public ModalWebPageStandIn ModalPages { get; private set; } = null!;
@@ -217,6 +221,13 @@ public sealed partial class BootedProgram : IDisposable
             RewardKeyFile = AdRewardKeyFile.PathIn(DataDirectory),
         });
         start.Ads?.Invoke(_ads);
+        _partner = Matgo.StandIns.Partner.PartnerSdkStandIn.PlatformOf(QTL_Environment.Instance.storeType) is { } platform
+            ? new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
+            {
+                Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+            })
+            : null;
+        var partner = _partner;
         _firstVisit = start.FirstVisitOfTheDay;
         _chainPopupsLeftOpen = start.FirstVisitOfTheDay || start.ChainPopupsLeftOpen;
         // A new process forgets the lobby's state: its marks are set again.
@@ -230,7 +241,7 @@ public sealed partial class BootedProgram : IDisposable
         GameBoot.Install(_host, new BootOptions
         {
             ContentBaseUrl = content, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
+            PortalSdk = _sdk.Call, AdSdk = ads.Call, PartnerSdk = partner is null ? null : partner.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
             ModalWebPage = ModalPages.Open,
             StartNotice = StartNoticeOfTheServer(),
@@ -309,6 +320,8 @@ public sealed partial class BootedProgram : IDisposable
         _sdk = null;
         _ads?.Dispose();
         _ads = null;
+        _partner?.Dispose();
+        _partner = null;
         _doing = "stopped";
     }
 

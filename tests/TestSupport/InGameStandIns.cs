@@ -268,4 +268,9 @@ public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
         Record("Push " + body);
         if (PushSent is { } ok) answer(ok);
     }
+
+    public bool InvitesThroughPartner { get; set; }
+
+    public void RequestExternInvite(long gsn, string externId, long roomNumber, string extraInfo, Action<bool, eINGAME_INVITE_STATE> answer) =>
+        Record("ExternInvite " + gsn + " " + roomNumber);
 }

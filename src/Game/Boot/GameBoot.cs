@@ -17,6 +17,9 @@ public sealed class BootOptions
     /// <summary>The native side of the portal SDK: a call by method name with positional arguments.</summary>
     public Func<string, object?[], object?>? PortalSdk { get; init; }
 
+    /// <summary>The native side of the edition's partner SDK (the partner editions'); none answers every partner call as refused.</summary>
+    public Platform.Partner.PartnerNativeCall? PartnerSdk { get; init; }
+
     /// <summary>The native side of the ad SDK: a call on a class or a native object by method name with positional arguments; none, no ads.</summary>
     public NativeCall? AdSdk { get; init; }
 
@@ -76,6 +79,7 @@ public static class GameBoot
 
         QNPlugController.NativeFacade = options.PortalSdk is { } sdk ? new DelegateQNNativeFacade(sdk) : QNPlugController.NoNativeSide;
         Ads.Brevanta.Internal.Platform.ClientBuilder.Native = options.AdSdk;
+        Platform.Partner.PartnerPlatform.Native = options.PartnerSdk ?? Platform.Partner.PartnerPlatform.NoPlatform;
         // No Android activity and no iOS side on the desktop: the bridges skip their native calls.
         AndroidActivitySource.Find = () => null;
         NativeUtil.Clipboard = options.Clipboard is { } copy ? new DelegateClipboard(copy) : new NoWindowClipboard();
@@ -117,6 +121,7 @@ public static class GameBoot
         FamilyGameLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
+        Platform.Pindu.PinduPopupList.RegisterTemplates();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
