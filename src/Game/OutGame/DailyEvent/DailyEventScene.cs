@@ -14,7 +14,7 @@ namespace Matgo.Game.OutGame.DailyEvent;
 /// rewards the server decides. A tap picks the popup or the request; the king always pays (dia, or portal
 /// cash on the PC portal edition), the master's special step marbles; the answers write the assets.
 /// </summary>
-public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBackPurchaseResult, IChannelEventHandler
+public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBackPurchaseResult, IChannelEventHandler, ITicketChoice
 {
     public const string SceneName = "DailyEvent";
     public const string InfoPath = "event/step_event_info", RewardPath = "event/step_event_reward", QuilnCashPath = "quilncash/info";
@@ -349,7 +349,11 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     public void PurchaseMasterTicket() => PurchaseTicket("master", masterTicketGoodsInfo, "입장권을 구매하시면\n마스터 채널에서 바로 플레이 하실 수 있습니다.", t => masterTicketContentText = t);
 
-    private static void PurchaseTicket(string kind, Dictionary<string, string> goods, string description, Action<string> keep)
+    bool ITicketChoice.ProTicketChosen => clickIdx == DdakjiType.pro;
+    string ITicketChoice.ProTicketText => proTicketContentText;
+    string ITicketChoice.MasterTicketText => masterTicketContentText;
+
+    private void PurchaseTicket(string kind, Dictionary<string, string> goods, string description, Action<string> keep)
     {
         if (!long.TryParse(goods.GetValueOrDefault("reward_money"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var reward)
             || !long.TryParse(goods.GetValueOrDefault("goods_price"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) return;
@@ -357,6 +361,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         if (popup == null) return;
         var line = goods.GetValueOrDefault("goods_name") + " (" + QTLDivMoney.getDivMoneyString(reward, 2, true, QTLDivMoney.MONEY_TYPE.GOLD) + ")";
         keep(line);
+        popup.ticketChoice = this;
         popup.SetPopup(null, [kind, description, line, string.Format(CultureInfo.InvariantCulture, "{0:N0}", price) + "원"]);
     }
 
