@@ -190,7 +190,7 @@ public static class VushiVushiBangBangLayout
         if (b.diaChanceButton.SceneObject.GetComponent<Image>() is { } face) face.Color = ChannelSprites.Hex("2E6FB0");
         var check = UiBuild.Centered("CheckBox", b.diaChanceButton.SceneObject.Transform, new Vector2(-65, 0), new Vector2(36, 36));
         UiBuild.Img(check, OutGameSprites.Box("c3_check_box", "FFFFFF", "10243A"), sliced: true);
-        b.imgCheckDiaChance = OutGameLayout.Label(check, "Check", "✓", Vector2.Zero, 30, ChannelSprites.Hex("D0342C"), 36).SceneObject;
+        b.imgCheckDiaChance = Check(check, 32);
         b.imgCheckDiaChance.SetActive(false);
         OutGameLayout.Label(b.diaChanceButton.SceneObject, "Caption", "다이아찬스", new Vector2(18, 16), 22, Color.White, 140);
         ui.txtMultiple = OutGameLayout.Label(b.diaChanceButton.SceneObject, "Multiple", "", new Vector2(18, -18), 22, Gold, 140);
@@ -233,5 +233,13 @@ public static class VushiVushiBangBangLayout
         MiniGameClips.Animate(result.aniBigReward, MiniGameClips.Pulse("Effect_paper", 1.0f, AnimatedProperty.AnchoredY, 80, 60));
         result.StopResultEffect();
         return result;
+    }
+
+    /// <summary>The dia chance's check mark, a picture.</summary>
+    private static SceneObject Check(SceneObject box, float size)
+    {
+        var mark = UiBuild.Centered("Check", box.Transform, Vector2.Zero, new Vector2(size, size));
+        UiBuild.Img(mark, PopupSprites.CheckMark());
+        return mark;
     }
 }

@@ -63,6 +63,16 @@ public static class PopupSprites
         return img;
     });
 
+    /// <summary>A red check mark on clear ground, drawn rather than taken from the font, which has no such sign.</summary>
+    public static Sprite CheckMark() => Cached("check_mark", () =>
+    {
+        var img = new ImageData(40, 40);
+        var p = new Painter(img);
+        p.Line(7, 21, 16, 31, 6, Hex("D0342C"));
+        p.Line(16, 31, 34, 9, 6, Hex("D0342C"));
+        return img;
+    });
+
     /// <summary>The popup frame: a cream panel with a dark rim and a gold inner line (9-sliced).</summary>
     public static Sprite Frame() => Cached("popup_frame", () =>
     {
