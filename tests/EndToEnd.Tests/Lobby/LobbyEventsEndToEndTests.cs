@@ -167,6 +167,14 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.True(_game.Shows("섯다 한판"));
         Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
 
+        // The reward's link is another app's: the desktop says it cannot open it and stays where it is.
+        _game.Tap("1억 받기");
+        _game.UntilShown("PC에서는 열 수 없습니다.");
+        Assert.Equal("FamilyGame", QRVHandle_0.currentSceneName);
+        Assert.True(QRVHandle_0.IsConnected);
+        _game.Tap("확인");
+        _game.FramesUntil(() => !_game.Shows("PC에서는 열 수 없습니다."), "the message closed");
+
         _game.Tap("닫기");
         _game.FramesUntil(() => BootedProgram.LobbyReady() && QRVHandle_0.currentScene == pConst.Move.Channel, "back in the lobby");
     }
