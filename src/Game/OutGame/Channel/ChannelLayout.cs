@@ -318,6 +318,10 @@ public static class ChannelLayout
             }
         }
         BuildMailButton(bar, group, ui);
+        // The marble tree sits under the piggy bank, clear of the floating column.
+        var tree = Box(root, "MarbleTree", new Vector2(168, 48), new Vector2(-440, 178), ChannelSprites.Panel("tree", ChannelSprites.Hex("2E5A2C"), ChannelSprites.Hex("8A7440")), Color.White);
+        OutGameLayout.Label(tree, "Text", "구슬나무", Vector2.Zero, 22, Color.White, 168);
+        MakeButton(tree, () => ui?.OBB_GoMarbleTree());
     }
 
     // The mascot's mail sits above the bar's right end, with its badge, time-limit mark and ring.
