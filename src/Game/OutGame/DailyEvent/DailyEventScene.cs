@@ -94,11 +94,13 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     public void ReqEventInfo() => Send(InfoPath, new JsonDictionary(), ResEventInfo);
 
-    private static JsonDictionary Value(string json, string unparsable, string failed)
+    /// <summary>The answer's "value"; the info answer has one code for a failure and a missing value, the reward answer two.</summary>
+    private static JsonDictionary Value(string json, string unparsable, string failed, string? noValue = null)
     {
         var doc = Json.Deserialize(json);
         GlobalPopup_0.AssertToChannel(doc != null, unparsable, "step event answer does not parse");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") > 0 && doc.GetDictionary("value") != null, failed, "step event answer failed");
+        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") > 0 && (noValue != null || doc.GetDictionary("value") != null), failed, "step event answer failed");
+        GlobalPopup_0.AssertToChannel(doc.GetDictionary("value") != null, noValue ?? failed, "step event answer without value");
         return doc.GetDictionary("value")!;
     }
 
@@ -270,7 +272,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     public void RepEventJoin(string url, string json)
     {
-        var value = Value(json, "DE050", "DE051");
+        var value = Value(json, "DE050", "DE051", "DE052");
         // Missing states (DE020) end the handling back to the lobby, like every code of the feature.
         SetEventInfo(value);
         ReadAssets(value, "DE053", "DE054", "DE054-1");
