@@ -24,6 +24,7 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private readonly Glyph?[] _asciiGlyphs = new Glyph?[128];
     private readonly List<int> _missing = new();
+    private readonly HashSet<int> _lacked = new();
     private GlyphAtlas? _atlas;
     private Font _builtIn;
     private bool _loaded;
@@ -40,6 +41,8 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         float OffsetX, float OffsetY, float Width, float Height, float Advance);
 
     public string? Path { get; }
+    /// <summary>The characters asked for that the font has no glyph of (each draws as "?"), sorted.</summary>
+    public int[] Lacked => _lacked.Order().ToArray();
     /// <summary>Times the whole font was loaded: once, at start. New characters never reload it.</summary>
     public int AtlasReloads { get; private set; }
     /// <summary>Characters rasterised so far.</summary>
@@ -242,6 +245,7 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         if (b.Missing)
         {
             // The font lacks it: it measures and draws as the fallback, and is not asked for again.
+            _lacked.Add(b.Codepoint);
             Store(b.Codepoint, _fallback);
             return;
         }

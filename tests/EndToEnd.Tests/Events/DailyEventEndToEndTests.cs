@@ -99,4 +99,35 @@ public sealed class DailyEventEndToEndTests : IDisposable
         Assert.False(ShowsPart("다이아 5개를 사용해서"));
         Assert.Equal((1_190_000L, 2L, 2L), Stored());
     }
+
+    [Fact]
+    public void A_pro_ticket_bought_from_its_ddakji_names_the_pro_channel_and_its_contents_and_the_balance_shows_on_close()
+    {
+        var device = "e2e-daily-ticket";
+        _me = _game.GsnOf(device);
+        // Too little money for the pro channel and no pro hands: the pro ddakji sells its ticket.
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{_me}},"money":1000,"star_cnt_limit":100,"ddakji_hands":0,"pro_hands":0}]}""");
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        QRVHandle.ChangeScene(pConst.Move.DailyEvent);
+        _game.FramesUntil(() => Scene.Instance is { IsAlive: true } s && s.normalGameCountT?.Value == "0" && !Loading_0.IsLoading(), "the step event");
+        _game.Settle(5);
+        Flip("Pro");
+        _game.TapWhenShown("입장권 구매");
+        _game.FramesUntil(() => !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited && _game.Shows("구매"), "the ticket popup with its goods");
+        _game.Settle(5);
+        _game.Tap("구매");
+        _game.TapWhenShown(Matgo.Game.Portal.StorePaymentDialog.PayLabel);
+        _game.UntilShown("로비에서 프로 채널에 입장하세요.");
+        Assert.True(_game.Shows("입장권 구매가 완료되었습니다."));
+        Assert.False(_game.Shows("로비에서 마스터 채널에 입장하세요."));
+        var contents = Scene.Instance!.proTicketContentText;
+        Assert.StartsWith("프로", contents, StringComparison.Ordinal);
+        Assert.True(_game.Shows(contents));
+        var money = Stored().Money;
+        Assert.True(money > 1000);
+        _game.Tap("확인");
+        _game.FramesUntil(() => !_game.Shows("로비에서 프로 채널에 입장하세요."), "the popup closed");
+        Assert.Equal(money, GameData.assetInfo.currMoney);
+    }
 }

@@ -1,6 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.Game.OutGame.Channel;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
 
@@ -167,7 +168,42 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.True(_game.Shows("섯다 한판"));
         Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
 
+        // The reward's link is another app's: the desktop says it cannot open it and stays where it is.
+        _game.Tap("1억 받기");
+        _game.UntilShown("PC에서는 열 수 없습니다.");
+        Assert.Equal("FamilyGame", QRVHandle_0.currentSceneName);
+        Assert.True(QRVHandle_0.IsConnected);
+        _game.Tap("확인");
+        _game.FramesUntil(() => !_game.Shows("PC에서는 열 수 없습니다."), "the message closed");
+
         _game.Tap("닫기");
         _game.FramesUntil(() => BootedProgram.LobbyReady() && QRVHandle_0.currentScene == pConst.Move.Channel, "back in the lobby");
+    }
+
+    [Fact]
+    public void The_phone_lobbys_reward_tip_toggles_its_bubble_and_the_ad_balloons_mascot_hops()
+    {
+        Lobby("GOOGLE_PLAY");
+        var lobby = MobChannelScene.Instance!;
+        var tip = lobby.GetComponentInChildren<RewardTip>()!;
+        Assert.True(_game.TapOn(tip.SceneObject.Transform.Find("TipButton")!.SceneObject));
+        _game.Settle(2);
+        Assert.True(tip.miniPopup!.ActiveSelf);
+        Assert.Contains(tip.tipText!.Value.Split('\n')[0], _game.Texts);
+        Assert.True(_game.TapOn(tip.SceneObject.Transform.Find("TipButton")!.SceneObject));
+        _game.Settle(2);
+        Assert.False(tip.miniPopup.ActiveSelf);
+
+        var balloon = lobby.GetComponentInChildren<ChannelAdBalloon>()!;
+        var mascot = balloon.uiVushi!;
+        Assert.Equal(ChannelAdBalloon.RestY, mascot.AnchoredPosition.Y);
+        Assert.True(_game.TapOn(balloon.SceneObject));
+        var lowest = 0f;
+        _game.FramesUntil(() =>
+        {
+            lowest = Math.Min(lowest, mascot.AnchoredPosition.Y);
+            return lowest <= ChannelAdBalloon.HopY + 0.01f;
+        }, "the hop");
+        _game.FramesUntil(() => Math.Abs(mascot.AnchoredPosition.Y - ChannelAdBalloon.RestY) < 0.01f, "back at rest");
     }
 }

@@ -105,6 +105,21 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void The_reward_tip_and_the_ad_balloon_are_drawn()
+    {
+        var window = shared.Window;
+        var host = Boot(window);
+        Settle(host, window);
+        var lobby = MobChannelScene.Instance!;
+        lobby.GetComponentInChildren<Matgo.Game.OutGame.Channel.RewardTip>()!.OBB_ToggleTip();
+        var balloon = lobby.GetComponentInChildren<Matgo.Game.OutGame.Channel.ChannelAdBalloon>()!;
+        balloon.OnClickAdBalloon();
+        Settle(host, window, 6);
+        Assert.True(balloon.uiVushi!.AnchoredPosition.Y < Matgo.Game.OutGame.Channel.ChannelAdBalloon.RestY);
+        window.SaveScreenshot(Pictures.ArtifactPath("lobby-reward-tip-and-balloon.png"));
+    }
+
+    [VisualFact]
     public void A_game_without_channels_says_so_on_its_empty_strip()
     {
         var window = shared.Window;

@@ -15,6 +15,8 @@ public sealed class FriendProfileInfo
     public long level = 1, currentMoney, safeMoney, currentMarble, totalWin, totalLose, totalPlayCnt, todayWin, todayLose, todayPlayCnt;
     /// <summary>0 man, 1 woman, 2 not given.</summary>
     public int gender = 2;
+    /// <summary>The profile frame; an empty record until the game's answer brings one.</summary>
+    public Definition.FrameInfo frameInfo = new();
 
     /// <summary>The friend type of a "selectAll" answer for the player numbered <paramref name="gsn"/>.</summary>
     public static int FriendTypeOf(JsonDictionary value, long gsn)
@@ -137,7 +139,9 @@ public abstract class FriendPopupList_0 : PopupList
             };
             qrvHandle.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["target_gsn"] = profile.gsn }, (_, text) =>
             {
-                if (Json.Deserialize(text)?.GetDictionary("value")?.GetDictionary("profile_info") is { } p && p.GetLong("result") == 1)
+                var answer = Json.Deserialize(text)?.GetDictionary("value");
+                profile.frameInfo.Parse(answer);
+                if (answer?.GetDictionary("profile_info") is { } p && p.GetLong("result") == 1)
                 {
                     profile.level = Math.Max(1, p.GetLong("lev"));
                     profile.currentMoney = p.GetLong("cur_money");

@@ -146,7 +146,7 @@ public class PurchaseQuilnCash : PurchaseBase
             ShowIcon(After(AFTER.PURCHASE_REGULAR_COMPLETE, OnItemResulPopup, "구매", infoDispName, "<color=#AC4900>" + GoldText(money) + "</color> 아이템함 지급"), false);
         }
         else if (LotteryName(out var shown)) ShowIcon(After(AFTER.COMPLETE, OnDefaultResulPopup, shown), false);
-        else if (infoBuyPage == eBUY_PAGE.TICKET) After(AFTER.PURCHASE_TICKET, OnDefaultResulPopup);
+        else if (infoBuyPage == eBUY_PAGE.TICKET) TicketComplete();
         else
         {
             if (cash?.HasKey("period_eff_info") == true)
