@@ -197,7 +197,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
               result TEXT NOT NULL,
               at TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS room_results_by_account ON room_results (gsn, at);
-            """ + OwnedEffects.Schema + SelfCare.Schema + RoomStamps.Schema;
+            """ + OwnedEffects.Schema + SelfCare.Schema + RoomStamps.Schema + LevelRewards.Schema;
         cmd.ExecuteNonQuery();
         ResultHistory.AddMissingColumns(c);
     }
@@ -221,6 +221,9 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     }
 
     public DatabaseWriter Writer => writer;
+
+    /// <summary>The money a level gives when a hand reaches it; none gives nothing.</summary>
+    public LevelRewards LevelRewards { get; init; } = LevelRewards.None;
 
     private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
@@ -321,7 +324,10 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
         private void Write(SqliteConnection c, long gsn, HandEntry hand, Action<SettledHand> stored)
         {
+            int before = owner.Read(c, gsn).Level;
             var a = owner.Store(c, new MoneyChange.Hand(gsn, hand.MoneyChange, hand.Result));
+            // The level's gift is stored with the hand that reached it, so it is given exactly once.
+            if (a.Level > before) a = owner.LevelRewards.Grant(c, owner, before, a, owner.localNow());
             var settled = new SettledHand(a, ResultHistory.Record(c, gsn, hand, owner.localNow(), owner.configuredLossLimit));
             hand.Extra?.Write(c, settled.Account);
             // In the result's transaction: the piece is held exactly when the hand's result is stored.
