@@ -60,6 +60,17 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
         Exec(connection, "UPDATE account_assets SET dia_cnt = dia_cnt + $d, marble_cnt = marble_cnt + $m, star_cnt = star_cnt + $s WHERE gsn = $g",
             ("$d", goods.Dia * amount), ("$m", goods.Marble * amount), ("$s", goods.Star * amount), ("$g", request.Gsn));
         if (goods.Money > 0) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money * amount));
+        // A goods' own effect runs its days from now, or on from the end of the one still held.
+        if (goods.EffectDays > 0)
+        {
+            GameRoom.OwnedEffects.EnsureTable(connection);
+            var end = long.Parse(lobby.Now.AddDays((long)goods.EffectDays * amount).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
+                System.Globalization.CultureInfo.InvariantCulture);
+            Exec(connection, """
+                INSERT INTO owned_effects (gsn, code, end_date) VALUES ($g, $c, $e)
+                ON CONFLICT(gsn, code) DO UPDATE SET end_date = max(end_date, $e)
+                """, ("$g", request.Gsn), ("$c", goods.EffCode), ("$e", end));
+        }
         Exec(connection, "INSERT INTO goods_purchases (gsn, goods_id, amount, price_type, paid, at) VALUES ($g, $id, $n, $t, $p, $at)",
             ("$g", request.Gsn), ("$id", goodsId), ("$n", amount), ("$t", goods.PriceType), ("$p", cost), ("$at", lobby.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)));
 
