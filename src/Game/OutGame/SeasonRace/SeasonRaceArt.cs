@@ -25,6 +25,15 @@ public static class SeasonRaceArt
     private static readonly HashSet<string> registered = new(StringComparer.Ordinal);
     private static Action<string, Func<SceneObject>> target = QTLAddressable.RegisterTemplate;
 
+    static SeasonRaceArt() => Matgo.Core.ProcessState.Register(() =>
+    {
+        lock (registered)
+        {
+            registered.Clear();
+            target = QTLAddressable.RegisterTemplate;
+        }
+    });
+
     /// <summary>Registers every season's looks as content (or through <paramref name="into"/>, a test's own content).</summary>
     public static void Register(Action<string, Func<SceneObject>>? into = null)
     {
