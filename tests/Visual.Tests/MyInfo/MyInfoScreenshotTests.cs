@@ -79,6 +79,10 @@ public sealed class MyInfoScreenshotTests(SharedWindow shared) : IDisposable
         Until(() => Alive<MyInfoNextLevelPopup>() != null);
         _program.Settle(8);
         Assert.Contains("머니 10만 지급", _program.Texts);
+        // The popup lies inside the level panel it describes.
+        var frame = Alive<MyInfoNextLevelPopup>()!.popupImage!.RectTransform!.ScreenRect;
+        var panel = next.group!.RectTransform!.ScreenRect;
+        Assert.True(frame.X >= panel.X && frame.Y >= panel.Y && frame.XMax <= panel.XMax && frame.YMax <= panel.YMax, $"{frame} outside {panel}");
         Shot("myinfo-next-level-served");
         Alive<MyInfoNextLevelPopup>()!.ClosePopup();
         _program.Settle(4);
