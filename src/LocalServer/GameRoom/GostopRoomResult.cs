@@ -173,9 +173,10 @@ public sealed partial class GostopRoom
             Multi = winner && st is not null ? (int)Math.Min(int.MaxValue, st.Multiplier) : 1,
             D_nagari = Math.Max(1, h.Options.NagariCarry),
         };
-        if (winner && st?.WinnerScore is { } w)
+        if (winner && st is not null)
         {
-            RoomRequests.ScoreParts(r, w, rules.Piles, st.GoCount, st.GoMultiplier, st.ShakeMultiplier);
+            // An instant win has no card score to show, but its gain paid the fee as any other.
+            if (st.WinnerScore is { } w) RoomRequests.ScoreParts(r, w, rules.Piles, st.GoCount, st.GoMultiplier, st.ShakeMultiplier);
             r.Dealerpee = kind.DealerFee;
             r.Biggame = st.Points >= rules.Piles.BigGamePoints;
         }

@@ -197,7 +197,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
               result TEXT NOT NULL,
               at TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS room_results_by_account ON room_results (gsn, at);
-            """ + OwnedEffects.Schema + SelfCare.Schema + RoomStamps.Schema;
+            """ + OwnedEffects.Schema + SelfCare.Schema + RoomStamps.Schema + LevelRewards.Schema;
         cmd.ExecuteNonQuery();
         ResultHistory.AddMissingColumns(c);
         AccountLedger.EnsureSchema(c);
@@ -222,6 +222,9 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     }
 
     public DatabaseWriter Writer => writer;
+
+    /// <summary>The money a level gives when a hand reaches it; none gives nothing.</summary>
+    public LevelRewards LevelRewards { get; init; } = LevelRewards.None;
 
     private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
@@ -332,7 +335,10 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
         private void Write(SqliteConnection c, long gsn, HandEntry hand, Action<SettledHand> stored)
         {
+            int before = owner.Read(c, gsn).Level;
             var a = owner.Store(c, new MoneyChange.Hand(gsn, hand.MoneyChange, hand.Result), HandNote);
+            // The level's gift is stored with the hand that reached it, so it is given exactly once.
+            if (a.Level > before) a = owner.LevelRewards.Grant(c, owner, before, a, owner.localNow());
             var settled = new SettledHand(a, ResultHistory.Record(c, gsn, hand, owner.localNow(), owner.configuredLossLimit));
             AccountLedger.Refer(c, gsn, HandNote.Kind, "hand:" + Sql.Scalar(c, null, "SELECT max(id) FROM room_results WHERE gsn = $g", ("$g", gsn)));
             hand.Extra?.Write(c, settled.Account);

@@ -46,6 +46,24 @@ public sealed class DailyEventEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_new_account_reaches_the_step_event_from_the_stores_star_counter()
+    {
+        var device = "e2e-daily-new";
+        _me = _game.GsnOf(device);
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        // A new account is given the new accounts' star limit, so it is not at the limit with no star.
+        Assert.Equal((0L, 1000L), (GameData.assetInfo.curStar, GameData.assetInfo.ownStarLimit));
+        Assert.Equal(1000, _game.Server.Gateway.Lobby.Load(_me).StarLimit);
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        _game.FramesUntil(() => QRVSceneBase.Instance?.GetComponentInChildren<OutGameTopUGUI>()?.starButton is { } b && b.SceneObject.ActiveInHierarchy && !Loading_0.IsLoading(),
+            "the store's top bar star");
+        Assert.True(_game.TapOn(QRVSceneBase.Instance!.GetComponentInChildren<OutGameTopUGUI>()!.starButton!.SceneObject));
+        _game.FramesUntil(() => Scene.Instance is { IsAlive: true } && !Loading_0.IsLoading(), "the step event");
+        Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
+    }
+
+    [Fact]
     public void Hands_unlock_ddakji_flipped_in_turn_the_pro_star_flies_and_the_king_takes_its_dia_once()
     {
         var device = "e2e-daily";

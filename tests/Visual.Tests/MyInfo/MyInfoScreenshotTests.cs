@@ -85,8 +85,23 @@ public sealed class MyInfoScreenshotTests(SharedWindow shared) : IDisposable
         Alive<FriendRecommendPopup>()!.ClosePopup();
         _program.Settle(4);
 
+        // The next level's gift as LocalServer serves it.
+        Assert.Equal("레벨 달성 선물|머니 10만 지급", GameData.userInfo.nextLevelReward);
+        var next = scene.GetComponent<MyInfoNextLevelPopupManager>()!;
+        next.OnNextLevelBenefit();
+        Until(() => Alive<MyInfoNextLevelPopup>() != null);
+        _program.Settle(8);
+        Assert.Contains("머니 10만 지급", _program.Texts);
+        // The popup lies inside the level panel it describes.
+        var frame = Alive<MyInfoNextLevelPopup>()!.popupImage!.RectTransform!.ScreenRect;
+        var panel = next.group!.RectTransform!.ScreenRect;
+        Assert.True(frame.X >= panel.X && frame.Y >= panel.Y && frame.XMax <= panel.XMax && frame.YMax <= panel.YMax, $"{frame} outside {panel}");
+        Shot("myinfo-next-level-served");
+        Alive<MyInfoNextLevelPopup>()!.ClosePopup();
+        _program.Settle(4);
+
         GameData.userInfo.nextLevelReward = "레벨업 보상 10만냥|입장 가능 채널 확대|숨은 혜택";
-        scene.GetComponent<MyInfoNextLevelPopupManager>()!.OnNextLevelBenefit();
+        next.OnNextLevelBenefit();
         Until(() => Alive<MyInfoNextLevelPopup>() != null);
         _program.Settle(8);
         Assert.DoesNotContain("숨은 혜택", _program.Texts);
