@@ -107,6 +107,8 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         _game.UntilShown("맞고 소식");
         Assert.True(_game.Shows("머니 특가"));
         Assert.True(_game.Shows("맞고에 오신 것을 환영합니다"));
+        // The day reads in Korean ("12.20 일"), whatever the machine's locale.
+        Assert.Contains(_game.Texts, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"^\d{1,2}\.\d{1,2} [일월화수목금토]$"));
         var news = Assert.Single(EngineObject.FindObjectsOfType<NewsPopup>());
         _game.FramesUntil(() => news.contents!.banners!.current!.SceneObject.ActiveInHierarchy, "the first banner standing");
         Assert.Equal(2, UserDefault.GetInt(UserDefault.eKEY_INT.NEWSPOPUP_NEW));

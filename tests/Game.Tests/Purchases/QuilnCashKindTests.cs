@@ -160,7 +160,6 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         { "qjyqtl://otherhost?pay_cdl=A&pay_type=B", true, "", "" },
         { "qjyqtl://", true, "", "" },
         { "regularPurchase", false, "", "" },
-        { "cancelCharge", true, "", "" },
         { "", true, "", "" },
         { null, true, "", "" },
         { "closeAll", true, "", "" },
@@ -177,6 +176,15 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         Assert.Equal((cdl, type), (kind.pay_cdl, kind.pay_type));
         // A failure ends the purchase at once (no popup while disconnected); the other steps ask the server first.
         Assert.Equal(fails ? [PResult.ERROR] : [], results);
+    }
+
+    [Fact]
+    public void The_pages_cancel_ends_the_purchase_as_cancelled_with_no_failure_popup()
+    {
+        var kind = Item();
+        QuilnCashManager.Instance.OnPageClosed(kind, QuilnCashManager_0.CancelCharge);
+        Assert.Equal([PResult.CANCEL_USER], results);
+        Assert.Null(After(AFTER.PURCHASE_FAILED_GUIDE));
     }
 
     [Theory]
