@@ -71,16 +71,18 @@ internal static class GameStart
             PortalSdkStandIn? sdk = null;
             AdSdkStandIn? ads = null;
             Task<string[]?>? launcherLine = null;
+            var modalPages = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
+            {
+                PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+            });
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
                 PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
-                ModalWebPage = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
-                {
-                    PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
-                }).Open,
+                ModalWebPage = modalPages.Open,
+                IsOwnWebPage = modalPages.IsOwnPage,
             });
             // The device id has a file of its own in the data folder, read before the settings are.
             var device = new DesktopConnectDevice(CorePaths.DataDirectory).Udid;

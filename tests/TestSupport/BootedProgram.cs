@@ -206,6 +206,7 @@ public sealed partial class BootedProgram : IDisposable
         {
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+            OpenPage = url => StartupServices.Browser.Open(url),
             ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
             ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
             ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
@@ -232,6 +233,7 @@ public sealed partial class BootedProgram : IDisposable
             PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
             ModalWebPage = ModalPages.Open,
+            IsOwnWebPage = ModalPages.IsOwnPage,
         });
         if (start.Splash) GameBoot.Start();
         _doing = "running";
