@@ -97,6 +97,20 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.NotEqual(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
     }
 
+    [Theory]
+    [InlineData("GOOGLE_PLAY", "floating_countdown", pConst.Move.StoreSpecial)]
+    [InlineData("GOOGLE_PLAY", "floating_plain", pConst.Move.FriendInvite)]
+    public void The_served_floating_banners_lead_to_their_events(string store, string eventKey, pConst.Move target)
+    {
+        Lobby(store);
+        var banner = (ChannelFloatingBanner)ChannelFloatingBanner_0.Instance!;
+        var item = banner.itemList.Cast<ChannelFloatingItem>().Single(i => i.info!.eventKey == eventKey);
+        _game.FramesUntil(() => item.SceneObject.ActiveInHierarchy, "the banner");
+        _game.AsProgram(item.OnClick);
+        _game.FramesUntil(() => QRVHandle_0.currentScene == target, "the banner's event", 10000);
+        Assert.DoesNotContain(_game.Texts, t => t.Contains("이벤트 정보가 없습니다", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_double_tapped_news_banner_is_counted_once_and_the_notice_numbers_fill_the_read_list()
     {
