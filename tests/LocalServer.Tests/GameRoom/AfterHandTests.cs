@@ -426,6 +426,8 @@ public sealed class AfterHandTests : IDisposable
         Assert.NotNull(shipped.PiggyBank);
         Assert.NotNull(shipped.Seasons.Racing(Now));
         Assert.All(shipped.Seasons.Seasons, s => Assert.True(SeasonCatalogue.IsSeasonName(s.Name) && s.Rivals.Count > 0));
-        Assert.True(RoomKinds.Load(LocalServerHost.FindDataDirectory()).For(302).MarbleReward);
+        // The 초보, 프로 and 마스터 rooms of both games count wins towards marbles; the 자유 rooms do not.
+        var kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory());
+        Assert.Equal([false, true, true, true, false, true, true], new[] { 301, 302, 303, 304, 401, 402, 403 }.Select(c => kinds.For(c).MarbleReward));
     }
 }
