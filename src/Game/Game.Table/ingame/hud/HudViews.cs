@@ -114,8 +114,8 @@ public static class HudViews
         start.buttonTraining = TableKit.Button(start.Transform, "연습 시작", Vector2.Zero, layer.OnClickStart, ButtonStyle.Primary, new Vector2(240, 84)).SceneObject;
         foreach (var face in new[] { start.buttonReal, start.buttonTraining })
             if (face.GetComponentInChildren<Text>() is { } caption) caption.FontSize = 34;
-        // Under the real start, while it shows: how long a turn lasts before auto play takes it.
-        start.turnTimeText = TableKit.Label(start.buttonReal.Transform, InGameBtnStart.TurnTimeLine(false), new Vector2(0, -62), 16, Color.FromBytes(255, 236, 179), new Vector2(420, 24));
+        // Over the real start, while it shows: how long a turn lasts before auto play takes it.
+        start.turnTimeText = TableKit.Label(start.buttonReal.Transform, InGameBtnStart.TurnTimeLine(false), new Vector2(0, 60), 16, Color.FromBytes(255, 236, 179), new Vector2(420, 24));
         start.buttonReal.SetActive(false);
         start.buttonTraining.SetActive(false);
         layer.startButton = start;

@@ -9,7 +9,7 @@ public sealed class InGameBtnStart : Behaviour
     public const float AutoStartDelay = 5.0f;
 
     public SceneObject? buttonReal, buttonTraining;
-    /// <summary>The line under the real start that says how long a turn lasts.</summary>
+    /// <summary>The line over the real start that says how long a turn lasts.</summary>
     public Text? turnTimeText;
 
     /// <summary>"한 턴 10초 · 시간이 지나면 자동으로 진행합니다" (6 seconds in a fast room).</summary>
