@@ -81,8 +81,6 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         { """{"result":1,"value":{}}""", "QCC004" },
         { """{"result":1,"value":{"quiln_cash_url":{"pay_buy_now_count_url":"x"}}}""", "QCC005" },
         { """{"result":1,"value":{"quiln_cash_url":{"pay_buy_count_url":"x"}}}""", "QCC006" },
-        { UrlAnswer("""{"result":"2"}""", buy: "SALEINFOID_NONE"), "QCC007" },
-        { UrlAnswer("""{"result":"2"}""", now: "SALEINFOID_NONE"), "QCC008" },
         { """{"result":1,"value":{"quiln_cash_url":{"pay_buy_count_url":"x","pay_buy_now_count_url":"y"}}}""", "QCC009" },
         { UrlAnswer("{}"), "QCC010" },
         { UrlAnswer("""{"result":1}"""), "QCC010" },
@@ -95,6 +93,19 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
     {
         Assert.Equal(code, AssertCode(() => Item().ResponsePurcaseURL("", json)));
         Assert.Empty(pages);
+    }
+
+    [Theory]
+    [InlineData("SALEINFOID_NONE", "x")]
+    [InlineData("x", "SALEINFOID_NONE")]
+    public void A_goods_the_portal_does_not_sell_is_refused_with_its_own_popup_and_the_player_stays(string buy, string now)
+    {
+        var kind = Item();
+        kind.ResponsePurcaseURL("", UrlAnswer("""{"result":"2"}""", buy: buy, now: now));
+        Assert.Equal(["구매 실패", PurchaseQuilnCash.NotSoldText, "", ""], After(AFTER.PURCHASE_FAILED)!.paremeters);
+        Assert.Empty(pages);
+        Assert.True(After(AFTER.PURCHASE_FAILED)!.SendButtonClick(POPUP_BUTTON_TYPE.OK, null));
+        Assert.Equal([PResult.ERROR], results);
     }
 
     [Theory]
