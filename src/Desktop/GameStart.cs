@@ -84,6 +84,10 @@ internal static class GameStart
             AdSdkStandIn? ads = null;
             Matgo.StandIns.Partner.PartnerSdkStandIn? partner = null;
             Task<string[]?>? launcherLine = null;
+            var modalPages = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
+            {
+                PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+            });
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
@@ -93,10 +97,8 @@ internal static class GameStart
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
                 StartNotice = server?.SetAside is { } aside ? StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At) : null,
-                ModalWebPage = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
-                {
-                    PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
-                }).Open,
+                ModalWebPage = modalPages.Open,
+                IsOwnWebPage = modalPages.IsOwnPage,
             });
             // The device id has a file of its own in the data folder, read before the settings are.
             var device = new DesktopConnectDevice(CorePaths.DataDirectory).Udid;

@@ -210,6 +210,7 @@ public sealed partial class BootedProgram : IDisposable
         {
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+            OpenPage = url => StartupServices.Browser.Open(url),
             ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
             ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
             ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
@@ -245,6 +246,7 @@ public sealed partial class BootedProgram : IDisposable
             Quit = () => Quits++,
             ModalWebPage = ModalPages.Open,
             StartNotice = StartNoticeOfTheServer(),
+            IsOwnWebPage = ModalPages.IsOwnPage,
         });
         if (start.Splash) GameBoot.Start();
         _doing = "running";

@@ -66,7 +66,7 @@ public sealed class AutoPlayStandIn : RecordingStandIn, IAutoPlayLayer
     public bool isReSync { get; set; }
     public bool LastTimeout { get; private set; }
 
-    public void EnableUserAutoPlay(bool isTimeout)
+    public void EnableUserAutoPlay(bool isTimeout, bool reserveExit = true)
     {
         Record($"EnableUserAutoPlay({isTimeout})");
         LastTimeout = isTimeout;

@@ -38,6 +38,9 @@ public sealed class BootOptions
     /// <summary>The PC shell's modal page window (title, address, width, height, closed); none closes each page at once with "".</summary>
     public Action<string, string, int, int, Action<string>>? ModalWebPage { get; init; }
 
+    /// <summary>Whether an address is a page of the game's own hosts, which the modal page window shows; none, every page goes to the browser.</summary>
+    public Func<string?, bool>? IsOwnWebPage { get; init; }
+
     /// <summary>The window's clipboard; a host without a window has none.</summary>
     public Action<string>? Clipboard { get; init; }
 
@@ -87,6 +90,7 @@ public static class GameBoot
         StandAloneWinManager.ContentApiHost = () => portalBase;
         StandAloneWinManager.CommandLine = options.CommandLine ?? Environment.GetCommandLineArgs;
         StandAloneWinManager.ModalPage = options.ModalWebPage;
+        StandAloneWinManager.IsOwnPage = options.IsOwnWebPage;
         SelfcareBlockPopupList.PortalPcWebHost = portalBase;
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
@@ -131,6 +135,8 @@ public static class GameBoot
         TableBuilder.RegisterGostop();
         StartupBootstrap.Install();
         if (options.StartNotice is { } notice) Boot.StartNotice.Install(notice);
+        if (options.ModalWebPage is { } page && options.IsOwnWebPage is { } own)
+            StartupServices.Browser = new PageOverlayBrowser(page, own, StartupServices.Browser);
     }
 
     public static void Start() => SceneManager.LoadScene(FirstScene);

@@ -78,10 +78,29 @@ public sealed class AdsEndToEndTests : IDisposable
         Boot();
         var lobby = MobChannelScene.Instance;
         _game.Tap("무료충전소");
-        _game.FramesUntil(() => _game.Shows("CPI · CPS"), "the offerwall card with its filters");
+        _game.FramesUntil(() => _game.Shows("CPI") && _game.Shows("CPS"), "the offerwall card with its filters");
         Assert.True(_game.Shows(AdCard.OfferwallTitle));
         _game.Tap(AdCard.CloseLabel);
         _game.FramesUntil(() => BootedProgram.LobbyReady() && !ReferenceEquals(MobChannelScene.Instance, lobby), "the lobby reloaded");
+    }
+
+    [Fact]
+    public void The_offerwall_answers_a_tap_on_an_offer_kind_and_the_back_key_closes_it_and_reloads_the_lobby()
+    {
+        Boot();
+        var lobby = MobChannelScene.Instance;
+        _game.Tap("무료충전소");
+        _game.FramesUntil(() => _game.Shows("CPI"), "the offerwall card");
+        _game.Settle(2);
+        _game.Tap("CPI");
+        _game.Settle(2);
+        Assert.True(_game.Shows(AdCard.NoOfferLine), $"the offer tap said nothing: [{string.Join(" | ", _game.Texts)}]");
+        _game.Frame(new Matgo.Engine.InputSnapshot { KeysPressed = [Matgo.Engine.Key.Escape] });
+        _game.FramesUntil(() => BootedProgram.LobbyReady() && !ReferenceEquals(MobChannelScene.Instance, lobby), "the lobby reloaded");
+        _game.Settle(5);
+        // The key was the wall's: the lobby opened no popup of its own (its exit question).
+        Assert.False(_game.Shows(AdCard.OfferwallTitle) && _game.Shows(AdCard.CloseLabel));
+        Assert.Null(BootedProgram.TopPopup);
     }
 
     [Fact]

@@ -98,6 +98,20 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.NotEqual(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
     }
 
+    [Theory]
+    [InlineData("GOOGLE_PLAY", "floating_countdown", pConst.Move.StoreSpecial)]
+    [InlineData("GOOGLE_PLAY", "floating_plain", pConst.Move.FriendInvite)]
+    public void The_served_floating_banners_lead_to_their_events(string store, string eventKey, pConst.Move target)
+    {
+        Lobby(store);
+        var banner = (ChannelFloatingBanner)ChannelFloatingBanner_0.Instance!;
+        var item = banner.itemList.Cast<ChannelFloatingItem>().Single(i => i.info!.eventKey == eventKey);
+        _game.FramesUntil(() => item.SceneObject.ActiveInHierarchy, "the banner");
+        _game.AsProgram(item.OnClick);
+        _game.FramesUntil(() => QRVHandle_0.currentScene == target, "the banner's event", 10000);
+        Assert.DoesNotContain(_game.Texts, t => t.Contains("이벤트 정보가 없습니다", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_double_tapped_news_banner_is_counted_once_and_the_notice_numbers_fill_the_read_list()
     {
@@ -108,6 +122,8 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         _game.UntilShown("맞고 소식");
         Assert.True(_game.Shows("머니 특가"));
         Assert.True(_game.Shows("맞고에 오신 것을 환영합니다"));
+        // The day reads in Korean ("12.20 일"), whatever the machine's locale.
+        Assert.Contains(_game.Texts, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"^\d{1,2}\.\d{1,2} [일월화수목금토]$"));
         var news = Assert.Single(EngineObject.FindObjectsOfType<NewsPopup>());
         _game.FramesUntil(() => news.contents!.banners!.current!.SceneObject.ActiveInHierarchy, "the first banner standing");
         Assert.Equal(2, UserDefault.GetInt(UserDefault.eKEY_INT.NEWSPOPUP_NEW));

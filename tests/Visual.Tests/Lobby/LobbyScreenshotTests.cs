@@ -131,10 +131,11 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         Settle(host, window, 10);
         window.SaveScreenshot(Pictures.ArtifactPath("lobby-dunro-empty.png"));
         Assert.Empty(MobChannelScene.Instance.channelList!.itemList);
-        Assert.Contains(EmptyListNotice.Text, Texts(host));
+        // It says why: the game is not offered.
+        Assert.Contains(Texts(host), t => t.Contains("던로는 지금 제공하지 않는 게임입니다.", StringComparison.Ordinal));
         MobChannelScene.Instance.channelTab.OnTabClick(1);
         Settle(host, window, 10);
-        Assert.DoesNotContain(EmptyListNotice.Text, Texts(host));
+        Assert.DoesNotContain(Texts(host), t => t.Contains("제공하지 않는 게임", StringComparison.Ordinal));
     }
 
     /// <summary>Frames drawn in the window until the lobby's chain has ended and <paramref name="settle"/> more frames ran.</summary>

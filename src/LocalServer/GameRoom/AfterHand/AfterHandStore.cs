@@ -38,7 +38,7 @@ public sealed class AfterHandStore
     {
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
-        Storage.Sql.Exec(c, null, Schema);
+        Storage.Sql.Exec(c, null, Schema + SeasonRaceWelcome.Schema);
         AddChannelCounters(c);
     }
 
