@@ -107,6 +107,33 @@ public sealed class AccountStore
         return new GuestAccount(GsnBase + id, id, token);
     }
 
+    /// <summary>The kind of the accounts the rooms seat as guests: they play at tables, never log in, and hold no token.</summary>
+    public const string TableGuestKind = "table_guest";
+
+    /// <summary>
+    /// The account of the table guest of this nickname, made the first time it is asked for: the same
+    /// nickname names the same account in every later start.
+    /// </summary>
+    /// <remarks>Runs inside the caller's transaction (a writer change).</remarks>
+    public static long TableGuest(SqliteConnection c, SqliteTransaction? tx, string nickname, DateTime utcNow)
+    {
+        using (var find = c.CreateCommand())
+        {
+            find.Transaction = tx;
+            find.CommandText = "SELECT id FROM accounts WHERE kind = $kind AND device = $nick ORDER BY id LIMIT 1";
+            find.Parameters.AddWithValue("$kind", TableGuestKind);
+            find.Parameters.AddWithValue("$nick", nickname);
+            if (find.ExecuteScalar() is long id) return GsnBase + id;
+        }
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO accounts (kind, device, created_at) VALUES ($kind, $nick, $now); SELECT last_insert_rowid();";
+        cmd.Parameters.AddWithValue("$kind", TableGuestKind);
+        cmd.Parameters.AddWithValue("$nick", nickname);
+        cmd.Parameters.AddWithValue("$now", Stamp(utcNow));
+        return GsnBase + (long)cmd.ExecuteScalar()!;
+    }
+
     /// <summary>A further token for an existing account; null when there is no such account or it was withdrawn.</summary>
     public string? IssueToken(long gsn)
     {

@@ -28,7 +28,8 @@ public sealed partial class GostopRoom
         guestsSeated++;
         s.IsGuest = true;
         s.Guest = profile;
-        s.Gsn = GuestGsnBase + RoomId * 1000 + guestsSeated;
+        // The guest's own account; a number of the room's own where it has none, or sits at the table already.
+        s.Gsn = profile.Gsn > 0 && seats.All(o => o.Gsn != profile.Gsn) ? profile.Gsn : GuestGsnBase + RoomId * 1000 + guestsSeated;
         s.Nickname = profile.Nickname;
         s.Voice = profile.Voice;
         s.GuestMoney = profile.Money;

@@ -81,10 +81,11 @@ public sealed partial class GostopRoom
             if (k.GuestGsns.Length == SeatCount - 1) seats[s].Gsn = k.GuestGsns[s - 1];
             seats[s].Nickname = k.GuestNames[s - 1];
             seats[s].GuestMoney = k.GuestMoney[s - 1];
-            seats[s].Guest = options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.GuestNames[s - 1]) ?? seats[s].Guest;
+            seats[s].Guest = options.Kinds.Guests.FirstOrDefault(g => g.Gsn > 0 && g.Gsn == seats[s].Gsn)
+                ?? options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.GuestNames[s - 1]) ?? seats[s].Guest;
         }
-        // Guests who come later are numbered after the ones kept.
-        guestsSeated = (int)Math.Max(guestsSeated, k.GuestGsns.Select(g => g - GuestGsnBase - RoomId * 1000).DefaultIfEmpty(0).Max());
+        // Guests who come later are numbered after the ones kept; an account's number says nothing of them.
+        guestsSeated = (int)Math.Max(guestsSeated, k.GuestGsns.Select(g => g - GuestGsnBase - RoomId * 1000).Where(n => n > 0).DefaultIfEmpty(0).Max());
         if (k.RoomMoney.Length == SeatCount)
             for (int s = 0; s < SeatCount; s++) seats[s].RoomMoney = k.RoomMoney[s];
         handsPlayed = k.HandsPlayed;

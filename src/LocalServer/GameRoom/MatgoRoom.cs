@@ -976,7 +976,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         var guests = options.Kinds.Guests;
         var profile = guests[rng.Next(guests.Count)];
         guestsSeated++;
-        var seat = TakeOtherSeat(GuestGsnBase + RoomId * 1000 + guestsSeated, profile.Nickname);
+        var seat = TakeOtherSeat(profile.Gsn > 0 ? profile.Gsn : GuestGsnBase + RoomId * 1000 + guestsSeated, profile.Nickname);
         seat.Guest = profile;
         seat.RobotMoney = profile.Money;
         seat.Robot = new MatgoRobot(rng.NextUInt64());

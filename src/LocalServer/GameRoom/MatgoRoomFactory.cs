@@ -61,6 +61,9 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
         var ownWriter = writer == null;
         var accounts = new SqliteRoomAccounts(databasePath, writer: writer ?? new Storage.DatabaseWriter(databasePath, log: log), localNow: localNow,
             configuredLossLimit: lossLimit) { LevelRewards = LevelRewards.Load(dataDirectory, log) };
+        var kinds = RoomKinds.Load(dataDirectory, log);
+        // The guests the rooms seat are accounts of this database, made once.
+        kinds = kinds.WithGuests(Accounts.TableGuests.Register(accounts, kinds.Guests));
         return new(new MatgoRoomOptions
         {
             Seed = (ulong)DateTime.UtcNow.Ticks,
@@ -68,7 +71,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
             RecordDirectory = recordDirectory,
             RecordRun = HandRecorder.RunName(DateTime.UtcNow),
             Log = log,
-            Kinds = RoomKinds.Load(dataDirectory, log),
+            Kinds = kinds,
             Missions = Missions.MissionOptions.Load(dataDirectory, log),
             Friends = new SqliteRoomFriends(accounts.Writer),
             AfterHand = AfterHand.AfterHandOptions.Load(dataDirectory, new AfterHand.AfterHandStore(databasePath), log, localNow),

@@ -103,8 +103,11 @@ public sealed partial class MatgoRoom
         robotTicket = kind.Label == eLABEL_TYPE.HOGU && !k.OtherIsGuest && options.Accounts.RobotTicketOf(k.Gsn) != null;
         if (k.OtherIsGuest)
         {
-            other.Guest = options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.OtherNickname) ?? options.Kinds.Guests[0];
-            guestsSeated = (int)Math.Max(1, k.OtherGsn - GuestGsnBase - RoomId * 1000);
+            other.Guest = options.Kinds.Guests.FirstOrDefault(g => g.Gsn > 0 && g.Gsn == k.OtherGsn)
+                ?? options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.OtherNickname) ?? options.Kinds.Guests[0];
+            // Only a number of the room's own counts the guests seated; an account's says nothing of them.
+            long numbered = k.OtherGsn - GuestGsnBase - RoomId * 1000;
+            guestsSeated = numbered > 0 ? (int)numbered : 1;
             guestHandsLeft = guestHandsPlanned = 1;
         }
         if (k.RoomMoney.Length == SeatCount) (seats[0].RoomMoney, seats[1].RoomMoney) = (k.RoomMoney[0], k.RoomMoney[1]);

@@ -42,8 +42,14 @@ public sealed record RoomKind
     };
 }
 
-/// <summary>One of the seeded guests LocalServer seats in guest rooms.</summary>
-public sealed record GuestProfile(string Nickname, int Level, string Voice, IReadOnlyList<string> Effects, long Money);
+/// <summary>
+/// One of the seeded guests LocalServer seats in guest rooms; <see cref="Gsn"/> is its account, 0 for
+/// rooms run without a database (they number their guests themselves).
+/// </summary>
+public sealed record GuestProfile(string Nickname, int Level, string Voice, IReadOnlyList<string> Effects, long Money)
+{
+    public long Gsn { get; init; }
+}
 
 /// <summary>
 /// The room kinds by category and the guest profiles, from "rooms.json" of the data folder. A
@@ -70,6 +76,9 @@ public sealed class RoomKinds
     public static RoomKinds None { get; } = new(new Dictionary<int, RoomKind>(), BuiltInGuests);
 
     public IReadOnlyList<GuestProfile> Guests { get; }
+
+    /// <summary>The same kinds with these guests (their accounts named); an empty list keeps the guests as they are.</summary>
+    public RoomKinds WithGuests(IReadOnlyList<GuestProfile> guests) => new(kinds, guests.Count > 0 ? guests : Guests);
 
     public RoomKind For(int categoryId) => kinds.TryGetValue(categoryId, out var k) ? k : BuiltIn;
 

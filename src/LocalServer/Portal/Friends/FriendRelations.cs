@@ -197,6 +197,23 @@ public sealed class FriendRelations
         return cmd.ExecuteScalar() is long g && IsAccount(c, null, g) ? g : 0;
     }
 
+    /// <summary>The member whose profile holds this nickname, 0 when none (or withdrawn) or the word is no nickname.</summary>
+    public long FindByNickname(string nickname)
+    {
+        if (nickname.Length is 0 or > MemberProfileStore.NicknameMaxLength) return 0;
+        using var c = Open();
+        try
+        {
+            using var cmd = Cmd(c, null, "SELECT gsn FROM member_profiles WHERE nickname = $n", ("$n", nickname));
+            return cmd.ExecuteScalar() is long g && IsAccount(c, null, g) ? g : 0;
+        }
+        catch (SqliteException)
+        {
+            // No profile was ever stored.
+            return 0;
+        }
+    }
+
     /// <summary>The member of a recommendation code, 0 when none (or withdrawn).</summary>
     public long FindByCode(long code)
     {

@@ -110,14 +110,19 @@ public sealed class FriendRevokeBlocks(FriendRelations relations) : FriendPortal
     }
 }
 
-/// <summary>GET "/members/51596/search_by_id" {"id"}: the member of a portal id with its level as text.</summary>
+/// <summary>
+/// GET "/members/51596/search_by_id" {"id"}: the member of a portal id with its level as text; a
+/// word that names no portal id finds the member of that nickname (a guest met at a table has no id).
+/// </summary>
 public sealed class MemberSearchById(FriendRelations relations) : FriendPortalRequest("GET")
 {
     protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters)
     {
         var id = parameters["id"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
-        // Only the characters a portal id has: nothing else reaches the query.
-        if (!FriendRelations.IsPortalId(id) || relations.FindById(id) is not (> 0 and var found)) return Refuse(NoSuchPlayer);
+        // Only the characters a portal id has reach the id query; the nickname query takes a parameter.
+        long found = FriendRelations.IsPortalId(id) ? relations.FindById(id) : 0;
+        if (found <= 0) found = relations.FindByNickname(id);
+        if (found <= 0) return Refuse(NoSuchPlayer);
         return Ok(new JsonObject { ["member_id"] = found, ["level"] = FriendRelations.Text(relations.Level(found)) });
     }
 }
