@@ -305,6 +305,34 @@ public sealed class FriendEndToEndTests : IDisposable
         Assert.Equal([me], StoredFriendsOf(_other));
     }
 
+    [Fact]
+    public void A_guest_of_the_tables_is_found_by_its_nickname_added_at_once_and_listed_among_the_friends()
+    {
+        _game.Boot();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        var me = GameData.userInfo.gsn;
+        var guest = _game.Server.Portal!.Api.Directory.Friends.FindByNickname("고스톱할매");
+        Assert.True(guest > 0, "the table guest is an account");
+        var scene = OpenFromTheMenu();
+        var search = OpenSearch(scene);
+        SearchFor(search, "고스톱할매");
+        Assert.Equal(guest, search.memberInfo.gsn);
+        Assert.True(_game.Shows("고스톱할매"));
+        search.OBB_OnClickAddFriend();
+        _game.UntilShown(MemberSearchPopup_0.AddedMessage);
+        Assert.False(_game.Shows(FriendPopupList.NotPlayingMessage));
+        Assert.Equal([guest], StoredFriendsOf(me));
+        Assert.Equal([me], StoredFriendsOf(guest));
+
+        search.ClosePopup();
+        _game.FramesUntil(() => _game.Shows("고스톱할매") && FriendShared.Instance.friendRankList.Count == 2, "the guest ranked among the friends");
+        OutGameTop.Instance!.OBB_GoClose();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady);
+        var list = OpenFriendList();
+        _game.FramesUntil(() => _game.Shows("고스톱할매"), "the guest in the lobby friend list");
+        Assert.Equal(guest, list.friendInfoList.Single().info.Gsn);
+    }
+
     /// <summary>The popup chain's friend-list step, as the lobby's chain takes it.</summary>
     private ChannelFriendList OpenFriendList()
     {
