@@ -48,13 +48,13 @@ public sealed class ContentLibrary
         pictures["banner_promotion.png"] = Png.Solid(120, 50, 0xE0, 0x60, 0x30);
         pictures["banner_refill.png"] = Png.Solid(120, 50, 0xB0, 0x40, 0xC0);
         pictures["banner_goldcar.png"] = Png.Solid(120, 50, 0xE0, 0xA8, 0x10);
-        // The store's kind and main-page pictures (store_shop.json names them), drawn as goods of that kind.
+        // The store's kind and main-page pictures (store_shop.json names them), drawn as goods of that kind, each in the shape its place shows.
         foreach (var (name, w, h, kind, amount) in new[]
                  {
                      ("goods_money", 266, 228, Art.GoodsKind.Money, 100_000_000L), ("goods_hotdeal", 266, 228, Art.GoodsKind.HotDeal, 500_000_000L),
                      ("goods_dia", 266, 228, Art.GoodsKind.Dia, 100L), ("goods_marble", 266, 228, Art.GoodsKind.Money, 50_000_000L),
                      ("goods_class", 266, 228, Art.GoodsKind.GoldClass, 1L), ("goods_poster", 288, 412, Art.GoodsKind.Cards, 1L),
-                     ("main_money", 786, 430, Art.GoodsKind.Money, 300_000_000L), ("main_dia", 786, 430, Art.GoodsKind.Dia, 550L),
+                     ("main_money", 380, 380, Art.GoodsKind.Money, 300_000_000L), ("main_dia", 380, 380, Art.GoodsKind.Dia, 550L),
                      ("main_class", 786, 430, Art.GoodsKind.GoldClass, 1L),
                  })
             pictures[name + ".png"] = Art.GoodsArt.Paint(kind, amount, w, h).ToPng();
