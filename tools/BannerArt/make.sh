@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Draws LocalServer's lobby banner pictures (title, colours, the event's name, an illustration) into
-# src/LocalServer/data/content/images. Needs ImageMagick and a Hangul font (fonts-nanum).
+# Draws LocalServer's lobby banner pictures (title, colours, the event's name, an illustration) and the
+# family games' pictures into src/LocalServer/data/content/images. Needs ImageMagick and a Hangul font (fonts-nanum).
 # The pictures are committed; run this again only to change them.
 set -euo pipefail
 out="$(cd "$(dirname "$0")/../.." && pwd)/src/LocalServer/data/content/images"
@@ -40,3 +40,26 @@ banner banner_friends.png '#44B464' '#34944E' '친구 초대' '친구 초대 이
 banner banner_promotion.png '#E46434' '#C04C24' '신규 이벤트' '새 소식을 확인하세요' "$gift"
 banner banner_refill.png '#B444C4' '#94349E' '충전 이벤트' '머니 충전 혜택' "$coins"
 banner banner_goldcar.png '#E8B020' '#B07C10' '황금마차' '경품 응모' "$cart"
+
+# The family games' pictures: the game's name over a fan of hwatu cards.
+# name, width, height, top colour, bottom colour, title, subtitle
+card() { # x, y, degrees, face colour
+  echo "push graphic-context translate $1,$2 rotate $3 fill #3E2723 roundrectangle -29,-45 29,45 6,6 fill #FFF8E1 roundrectangle -26,-42 26,42 5,5
+    fill $4 roundrectangle -21,-37 21,37 3,3 fill #FFF8E1 circle 0,-12 0,2 fill #FFFFFF80 polygon -21,37 21,10 21,37 pop graphic-context"
+}
+family() {
+  local w=$2 h=$3 cx=$(( $2 / 2 )) cy=$(( $3 * 62 / 100 ))
+  convert -size "${w}x${h}" "gradient:$4-$5" \
+    -fill none -stroke '#FFFFFF80' -strokewidth 3 -draw "roundrectangle 4,4 $((w - 5)),$((h - 5)) 14,14" \
+    -stroke none -fill '#FFFFFF28' -draw "circle $cx,$cy $((cx + h / 3)),$cy" -draw "circle $((w - 30)),30 $((w - 4)),30" \
+    -stroke '#00000040' -strokewidth 1 \
+    -draw "$(card $((cx - 48)) $((cy + 6)) -18 '#C62828') $(card "$cx" "$cy" 0 '#2E7D32') $(card $((cx + 48)) $((cy + 6)) 18 '#1565C0')" \
+    -stroke none -fill '#FFEB3B' -draw "polygon $((cx + 70)),$((cy - 70)) $((cx + 75)),$((cy - 58)) $((cx + 88)),$((cy - 58)) $((cx + 78)),$((cy - 50)) $((cx + 82)),$((cy - 37)) $((cx + 70)),$((cy - 45)) $((cx + 58)),$((cy - 37)) $((cx + 62)),$((cy - 50)) $((cx + 52)),$((cy - 58)) $((cx + 65)),$((cy - 58))" \
+    -font "$bold" -pointsize 34 -fill white -stroke '#00000070' -strokewidth 1 -gravity north -annotate +0+16 "$6" \
+    -stroke none -font "$regular" -pointsize 17 -fill '#FFF6C8' -annotate +0+58 "$7" \
+    -strip "PNG24:$out/$1"
+}
+
+family family_gostop.png 296 240 '#2E9E5B' '#1B6B3A' '고스톱' '친구들과 함께하는 고스톱'
+family family_sutda.png 296 240 '#5A5FCF' '#343894' '섯다' '짜릿한 섯다 한판'
+family family_more.png 304 424 '#E46434' '#A8401C' '더 많은 게임' ''
