@@ -11,7 +11,7 @@ public sealed record ContentEndpoints(string GatewayHost, int GatewayPort, strin
 /// <summary>
 /// The content the host serves: the patch document (a fixture with the endpoints filled in), one
 /// catalog per content version and platform, bundles built as zips of generated records, and
-/// generated pictures. Built once in memory.
+/// generated pictures. Built once in memory; each drawn picture is drawn when first asked for.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -20,7 +20,7 @@ public sealed class ContentLibrary
     public static readonly string[] Platforms = { "Android", "iOS", "StandaloneWindows64" };
 
     private readonly Dictionary<string, byte[]> bundles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, byte[]> pictures = new(StringComparer.Ordinal);
+    private readonly Art.DrawnPictures pictures = new();
 
     public ContentLibrary(string patchTemplate, ContentEndpoints endpoints)
     {
@@ -40,14 +40,14 @@ public sealed class ContentLibrary
         for (var i = 0; i < 24; i++)
             texts[$"popup/banner_{i:D2}.txt"] = string.Concat(Enumerable.Repeat($"배너 {i} ", 2000));
         bundles["popups.bundle"] = Zip(texts, CompressionLevel.NoCompression);
-        pictures["update.png"] = Png.Solid(320, 180, 0x20, 0x60, 0xC0);
-        pictures["banner.png"] = Png.Solid(64, 64, 0xE0, 0x40, 0x30);
+        pictures.Set("update.png", Png.Solid(320, 180, 0x20, 0x60, 0xC0));
+        pictures.Set("banner.png", Png.Solid(64, 64, 0xE0, 0x40, 0x30));
         // The lobby's configured event banners, in plain colours until the drawn ones of the data folder replace them.
-        pictures["banner_weekend.png"] = Png.Solid(120, 50, 0x30, 0x90, 0xE0);
-        pictures["banner_friends.png"] = Png.Solid(120, 50, 0x40, 0xB0, 0x60);
-        pictures["banner_promotion.png"] = Png.Solid(120, 50, 0xE0, 0x60, 0x30);
-        pictures["banner_refill.png"] = Png.Solid(120, 50, 0xB0, 0x40, 0xC0);
-        pictures["banner_goldcar.png"] = Png.Solid(120, 50, 0xE0, 0xA8, 0x10);
+        pictures.Set("banner_weekend.png", Png.Solid(120, 50, 0x30, 0x90, 0xE0));
+        pictures.Set("banner_friends.png", Png.Solid(120, 50, 0x40, 0xB0, 0x60));
+        pictures.Set("banner_promotion.png", Png.Solid(120, 50, 0xE0, 0x60, 0x30));
+        pictures.Set("banner_refill.png", Png.Solid(120, 50, 0xB0, 0x40, 0xC0));
+        pictures.Set("banner_goldcar.png", Png.Solid(120, 50, 0xE0, 0xA8, 0x10));
         // The store's kind and main-page pictures (store_shop.json names them), drawn as goods of that kind, each in the shape its place shows.
         foreach (var (name, w, h, kind, amount) in new[]
                  {
@@ -57,12 +57,12 @@ public sealed class ContentLibrary
                      ("main_money", 380, 380, Art.GoodsKind.Money, 300_000_000L), ("main_dia", 380, 380, Art.GoodsKind.Dia, 550L),
                      ("main_class", 786, 430, Art.GoodsKind.GoldClass, 1L),
                  })
-            pictures[name + ".png"] = Art.GoodsArt.Paint(kind, amount, w, h).ToPng();
+            pictures.Draw(name + ".png", () => Art.GoodsArt.Paint(kind, amount, w, h).ToPng());
         // The portal's profile pictures (its image list names them).
         for (var i = 1; i <= ProfilePictureCount; i++)
         {
-            var (r, g, b) = Hue(i * 360.0 / ProfilePictureCount);
-            pictures[$"profile_{i:D2}.png"] = Art.PortraitArt.Paint(i, new System.Numerics.Vector3(r, g, b)).ToPng();
+            var (number, (r, g, b)) = (i, Hue(i * 360.0 / ProfilePictureCount));
+            pictures.Draw($"profile_{i:D2}.png", () => Art.PortraitArt.Paint(number, new System.Numerics.Vector3(r, g, b)).ToPng());
         }
     }
 
@@ -94,7 +94,7 @@ public sealed class ContentLibrary
     public void AddPictures(string folder)
     {
         if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures[Path.GetFileName(file)] = File.ReadAllBytes(file);
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures.Set(Path.GetFileName(file), File.ReadAllBytes(file));
     }
 
     /// <summary>
@@ -109,8 +109,8 @@ public sealed class ContentLibrary
                 .Select(piece => Hue(((int)piece * 90 + stamp.Name.Sum(c => c) * 37) % 360))
                 .Select(q => new System.Numerics.Vector3(q.R, q.G, q.B)).ToArray();
             foreach (var piece in Enum.GetValues<RoomProtocol.eSTAMP_PIECE>())
-                pictures[$"stamp_{stamp.Name}_{piece}.png"] = Art.StampArt.Piece(quarters, (int)piece).ToPng();
-            pictures[$"stamp_{stamp.Name}.png"] = Art.StampArt.Whole(quarters).ToPng();
+                pictures.Draw($"stamp_{stamp.Name}_{piece}.png", () => Art.StampArt.Piece(quarters, (int)piece).ToPng());
+            pictures.Draw($"stamp_{stamp.Name}.png", () => Art.StampArt.Whole(quarters).ToPng());
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class ContentLibrary
         foreach (var g in goods)
         {
             var (kind, amount) = Art.GoodsArt.Of(g);
-            pictures[$"goods_{g.GoodsId}.png"] = Art.GoodsArt.Paint(kind, amount, 266, 228).ToPng();
+            pictures.Draw($"goods_{g.GoodsId}.png", () => Art.GoodsArt.Paint(kind, amount, 266, 228).ToPng());
         }
     }
 
