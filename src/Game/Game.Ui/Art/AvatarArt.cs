@@ -5,6 +5,14 @@ namespace Matgo.Game.Art;
 /// <summary>The default profile picture: a drawn face with hair, eyes and a smile over shoulders, on a lit ground.</summary>
 public static class AvatarArt
 {
+    /// <summary>Paints the default portraits of the lobby and the screens ahead, on any thread.</summary>
+    public static void PaintDefaults()
+    {
+        _ = Ui.ChannelSprites.Portrait().Texture.Pixels;
+        _ = Ui.OutGameSprites.Portrait(woman: false).Texture.Pixels;
+        _ = Ui.OutGameSprites.Portrait(woman: true).Texture.Pixels;
+    }
+
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
 
     /// <summary>Paints the avatar over the whole square of <paramref name="p"/>.</summary>
