@@ -55,7 +55,7 @@ public sealed class ContentLibrary
                      ("goods_dia", 266, 228, Art.GoodsKind.Dia, 100L), ("goods_marble", 266, 228, Art.GoodsKind.Money, 50_000_000L),
                      ("goods_class", 266, 228, Art.GoodsKind.GoldClass, 1L), ("goods_poster", 288, 412, Art.GoodsKind.Cards, 1L),
                      ("main_money", 380, 380, Art.GoodsKind.Money, 300_000_000L), ("main_dia", 380, 380, Art.GoodsKind.Dia, 550L),
-                     ("main_class", 786, 430, Art.GoodsKind.GoldClass, 1L),
+                     ("main_class", 786, 430, Art.GoodsKind.GoldClass, 1L), ("goods_video_money", 266, 228, Art.GoodsKind.Money, 3_000_000L),
                  })
             pictures.Draw(name + ".png", () => Art.GoodsArt.Paint(kind, amount, w, h).ToPng());
         // The portal's profile pictures (its image list names them).
