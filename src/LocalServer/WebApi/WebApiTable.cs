@@ -67,7 +67,7 @@ public static class WebApiTable
             Inventory.InventoryRoutes.Map(routes, bag);
             routes.Map("giftbox/send", new Inventory.GiftboxSend(bag, services.DatabasePath));
         }
-        foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
+        foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods) { ImageBase = services.ImageBase });
         if (services.StepEvent is { } steps)
         {
             routes.Map("event/step_event_info", new Events.StepEventInfo(steps));
