@@ -75,7 +75,6 @@ public sealed class GatewayServer : IAsyncDisposable
         EntryRules = new RoomEntryRules(Channels, Lobby);
         Invitations = new FriendInvitations(() => Clock.NowMilliseconds, Log);
         reads = new Storage.ReadConnections(accounts.DatabasePath);
-        RoomEntryChoiceStore.EnsureTable(accounts.DatabasePath);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);

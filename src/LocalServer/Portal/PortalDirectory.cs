@@ -36,9 +36,7 @@ public sealed class PortalDirectory
         Phones = new Contacts.PhoneContacts(Friends, () => this.utcNow());
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS portal_devices (device_hash TEXT PRIMARY KEY, gsn INTEGER NOT NULL);";
-        cmd.ExecuteNonQuery();
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public AccountStore Accounts { get; }

@@ -23,29 +23,13 @@ public sealed class SosRequests
     public const long Reward = 1_000_000;
     public const string GiftKind = "sos", Prize = "도움 요청", Title = "친구가 도움을 요청했어요";
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS sos_requests (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          friend_gsn INTEGER NOT NULL,
-          day TEXT NOT NULL,
-          serial INTEGER NOT NULL,
-          answered INTEGER NOT NULL DEFAULT 0,
-          requester_told INTEGER NOT NULL DEFAULT 0,
-          helper_told INTEGER NOT NULL DEFAULT 0);
-        CREATE INDEX IF NOT EXISTS sos_requests_by_day ON sos_requests (gsn, day);
-        CREATE INDEX IF NOT EXISTS sos_requests_by_helper ON sos_requests (friend_gsn, answered);
-        CREATE UNIQUE INDEX IF NOT EXISTS sos_requests_by_gift ON sos_requests (serial);
-        CREATE TABLE IF NOT EXISTS sos_limits (gsn INTEGER PRIMARY KEY, daily_limit INTEGER NOT NULL);
-        """;
-
     private readonly LobbyStore lobby;
 
     public SosRequests(LobbyStore lobby, string databasePath)
     {
         this.lobby = lobby;
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, Schema + InventoryStore.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     /// <summary>The friends the account asked today and how many more it may ask (a read).</summary>
@@ -150,7 +134,6 @@ public sealed class SosRequests
     {
         if (root["sos"] is null) return;
         if (root["sos"] is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed sos is a list");
-        Sql.Exec(c, null, Schema + InventoryStore.Schema);
         foreach (var node in list)
         {
             if (node is not System.Text.Json.Nodes.JsonObject o) throw new FormatException("a sos entry is a JSON object");
