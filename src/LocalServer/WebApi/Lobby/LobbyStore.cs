@@ -68,6 +68,9 @@ public sealed class LobbyStore
 
     /// <summary>The accounts every money change of the lobby goes through (<see cref="SqliteRoomAccounts.Store"/>), on their writer.</summary>
     public SqliteRoomAccounts Money { get; }
+
+    /// <summary>Whether help answers wait to be told to the account at its login: asked by every "intro", written rarely.</summary>
+    public Storage.AccountCache<bool> SosUntold { get; } = new();
     public DateTime Now => now();
     public string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
