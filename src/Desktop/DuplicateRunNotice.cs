@@ -36,12 +36,15 @@ internal static class DuplicateRunNotice
     }
 
     /// <summary>The message and its OK button on a canvas of the window's size.</summary>
-    public static void Build(Action onOk)
+    public static void Build(Action onOk) => Build(SingleInstanceLock.DUPLICATE_TEXT, onOk);
+
+    /// <summary>A message of the start's and its OK button on a canvas of 640 by 360.</summary>
+    public static void Build(string message, Action onOk)
     {
         var root = OutGameLayout.Root("DuplicateRun");
         root.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(640, 360);
         OutGameLayout.Fill("Background", root, Color.FromBytes(240, 240, 240));
-        var text = OutGameLayout.Label(root, "Message", SingleInstanceLock.DUPLICATE_TEXT, new Vector2(0, 40), 24, Color.FromBytes(30, 30, 30), 600);
+        var text = OutGameLayout.Label(root, "Message", message, new Vector2(0, 40), 24, Color.FromBytes(30, 30, 30), 600);
         text.RectTransform!.SizeDelta = new Vector2(600, 90);
         OutGameLayout.Button(root, "OK", "확인", new Vector2(0, -100), new Vector2(160, 52), onOk);
     }

@@ -37,6 +37,9 @@ internal static class GameStart
         // folders are the owner's only, and what older versions wrote there is narrowed too.
         foreach (var folder in new[] { CorePaths.DataDirectory, CorePaths.StateDirectory, CorePaths.CacheDirectory })
             OwnerOnlyFiles.Secure(folder);
+        // Made at the first start, before the server or the ad SDK reads it.
+        var rewardKey = AdRewardKeyFile.PathIn(CorePaths.DataDirectory);
+        AdRewardKeyFile.KeyAt(rewardKey);
         // The slow pictures and music of the start are made on a worker from now on, beside the window.
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         StartupWarmup.Start(firstFrame.Task);
@@ -46,8 +49,8 @@ internal static class GameStart
             ? Task.Run(() => LocalServerHost.Start(new LocalServerOptions
             {
                 DatabaseFolder = Path.Combine(CorePaths.DataDirectory, "localserver"),
-                // The ad network's reward callbacks carry the media secret the ad SDK is given.
-                AdRewardKey = () => QTL_Environment.Instance.GetBrevantaSecretKey(),
+                // The ad network's reward callbacks carry the install's own key, read from its owner-only file.
+                AdRewardKey = () => AdRewardKeyFile.KeyAt(rewardKey),
             }))
             : null;
         try
@@ -60,7 +63,16 @@ internal static class GameStart
             timings?.FirstFrameShown();
             // The syllables of the game's own texts are rasterised on a worker while the splash shows.
             window.Font.Preload(GameTexts.Syllables());
-            using var server = serverStart?.GetAwaiter().GetResult();
+            LocalServerHost? started;
+            try
+            {
+                started = serverStart?.GetAwaiter().GetResult();
+            }
+            catch (Matgo.LocalServer.Storage.DiskFullException e)
+            {
+                return DiskFullNotice.Show(window, options, e);
+            }
+            using var server = started;
             timings?.ServerReady();
             var web = server?.Content!.BaseUrl ?? $"http://{options.Connect!.Value.Host}:{options.Connect.Value.Port}";
             var portal = server?.Portal!.BaseUrl ?? web;
@@ -70,17 +82,23 @@ internal static class GameStart
             timings?.WatchScenes();
             PortalSdkStandIn? sdk = null;
             AdSdkStandIn? ads = null;
+            Matgo.StandIns.Partner.PartnerSdkStandIn? partner = null;
             Task<string[]?>? launcherLine = null;
+            var modalPages = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
+            {
+                PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
+            });
             GameBoot.Install(host, new BootOptions
             {
                 ContentBaseUrl = web, GatewayPort = gatewayPort, PortalBaseUrl = portal,
-                PortalSdk = (method, a) => sdk?.Call(method, a), AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
+                PortalSdk = (method, a) => sdk?.Call(method, a),
+                PartnerSdk = (method, a, reply) => { if (partner is { } p) p.Call(method, a, reply); else Matgo.Game.Platform.Partner.PartnerPlatform.NoPlatform(method, a, reply); },
+                AdSdk = (target, method, a) => ads?.Call(target, method, a), Quit = host.Services.Window.Quit,
                 CommandLine = () => launcherLine?.GetAwaiter().GetResult() ?? Environment.GetCommandLineArgs(),
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
-                ModalWebPage = new Matgo.StandIns.WebView.ModalWebPageStandIn(new Matgo.StandIns.WebView.ModalWebPageOptions
-                {
-                    PortalBaseUrl = portal, ContentBaseUrl = web, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
-                }).Open,
+                StartNotice = server?.SetAside is { } aside ? StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At) : null,
+                ModalWebPage = modalPages.Open,
+                IsOwnWebPage = modalPages.IsOwnPage,
             });
             // The device id has a file of its own in the data folder, read before the settings are.
             var device = new DesktopConnectDevice(CorePaths.DataDirectory).Udid;
@@ -93,10 +111,15 @@ internal static class GameStart
                 ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
                 ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
             });
+            if (Matgo.StandIns.Partner.PartnerSdkStandIn.PlatformOf(QTL_Environment.Instance.storeType) is { } platform)
+                partner = new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
+                {
+                    Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+                });
             ads = new AdSdkStandIn(new AdSdkOptions
             {
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = ProfileScreenLayer.Root,
-                RewardCallbackUrl = server == null ? null : web + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+                RewardCallbackUrl = server == null ? null : web + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path, RewardKeyFile = rewardKey,
             });
             if (pc)
             {
@@ -126,6 +149,7 @@ internal static class GameStart
             host.Shutdown();
             sdk.Dispose();
             ads.Dispose();
+            partner?.Dispose();
             if (options.ScreenshotPath is { } shot) Console.WriteLine($"screenshot: {Path.GetFullPath(shot)}");
             return 0;
         }

@@ -6,6 +6,10 @@ namespace Matgo.Engine.Raylib;
 internal static class KeyMap
 {
     public static readonly (KeyboardKey Native, Key Key)[] All = Build();
+    private static readonly Dictionary<KeyboardKey, Key> s_byNative = All.ToDictionary(e => e.Native, e => e.Key);
+
+    /// <summary>The engine's key of a Raylib key; none for a key the engine does not read.</summary>
+    public static Key? Find(KeyboardKey native) => s_byNative.TryGetValue(native, out var key) ? key : null;
 
     private static (KeyboardKey, Key)[] Build()
     {

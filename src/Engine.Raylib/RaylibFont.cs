@@ -24,6 +24,7 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private readonly Glyph?[] _asciiGlyphs = new Glyph?[128];
     private readonly List<int> _missing = new();
+    private readonly HashSet<int> _lacked = new();
     private GlyphAtlas? _atlas;
     private Font _builtIn;
     private bool _loaded;
@@ -40,6 +41,8 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         float OffsetX, float OffsetY, float Width, float Height, float Advance);
 
     public string? Path { get; }
+    /// <summary>The characters asked for that the font has no glyph of (each draws as "?"), sorted.</summary>
+    public int[] Lacked => _lacked.Order().ToArray();
     /// <summary>Times the whole font was loaded: once, at start. New characters never reload it.</summary>
     public int AtlasReloads { get; private set; }
     /// <summary>Characters rasterised so far.</summary>
@@ -51,13 +54,16 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
     public bool PreloadDone => _preload is null && _adopting is null;
     internal Task? PreloadTask => _preload;
 
+    /// <summary>Largest font file read: far above any Hangul font's.</summary>
+    public const long MaxFontBytes = 64 * 1024 * 1024;
+
     /// <param name="path">A .ttf file, or null for Raylib's built-in font (ASCII only).</param>
     public RaylibFont(string? path)
     {
         Path = path;
         if (path is not null)
         {
-            try { _fileData = File.ReadAllBytes(path); }
+            try { _fileData = OwnerOnlyFiles.ReadBounded(path, MaxFontBytes); }
             catch (IOException e) { Console.Error.WriteLine($"[font] cannot read {path}: {e.Message}"); }
             catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"[font] cannot read {path}: {e.Message}"); }
         }
@@ -239,6 +245,7 @@ public sealed unsafe class RaylibFont : ITextMeasurer, IDisposable
         if (b.Missing)
         {
             // The font lacks it: it measures and draws as the fallback, and is not asked for again.
+            _lacked.Add(b.Codepoint);
             Store(b.Codepoint, _fallback);
             return;
         }

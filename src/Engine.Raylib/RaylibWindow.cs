@@ -163,6 +163,10 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
             if (Raylib_cs.Raylib.IsKeyPressed(native) && !_pressed.Contains(key)) _pressed.Add(key);
             if (Raylib_cs.Raylib.IsKeyDown(native) && !_held.Contains(key)) _held.Add(key);
         }
+        // A key pressed and released within one poll leaves the polled state up on both sides;
+        // Raylib's queue of presses still holds it.
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+            if (KeyMap.Find((KeyboardKey)k) is { } queued && !_pressed.Contains(queued)) _pressed.Add(queued);
         // Raylib reports the close button from its poll; keep only the edge so one press is one
         // back key (the exit key is off, so Raylib never closes the window itself).
         bool shouldClose = Raylib_cs.Raylib.WindowShouldClose();

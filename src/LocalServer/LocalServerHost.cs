@@ -89,6 +89,9 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         Portal = portal;
     }
 
+    /// <summary>The damaged database this start found and set aside before making a new one, if any.</summary>
+    public Storage.SetAsideDatabase? SetAside { get; private init; }
+
     /// <summary>The portal REST site, when served.</summary>
     public PortalHttpServer? Portal { get; }
 
@@ -116,6 +119,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     /// and the phone scripts under "phones": known numbers, consent and seeded result codes (<see cref="Matgo.LocalServer.Portal.Contacts.PhoneContacts"/>).
     /// and the help requests' limits and friends asked today under "sos" (<see cref="Matgo.LocalServer.WebApi.Friends.SosRequests"/>).
     /// and the accounts' profile frames under "frames" (<see cref="Matgo.LocalServer.WebApi.User.ProfileFrameStore"/>).
+    /// and the partner platforms' accounts and groups under "partners" and "partner_groups" (<see cref="Matgo.LocalServer.Portal.Partners.PartnerPlatforms"/>).
     /// </summary>
     /// <summary>Largest seed read: far above any test's or demo's, far below what would strain the memory.</summary>
     public const long MaxSeedBytes = 16 * 1024 * 1024;
@@ -160,6 +164,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Contacts.PhoneContacts.ApplySeed(root, c, null);
+                Matgo.LocalServer.Portal.Partners.PartnerPlatforms.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.InvitationStore.ApplySeed(root, c, null, Gateway.Lobby.Now);
                 Matgo.LocalServer.WebApi.Friends.SosRequests.ApplySeed(root, c, Gateway.Lobby);
                 Matgo.LocalServer.WebApi.Friends.RecommendLinks.ApplySeed(root, c, null);
@@ -178,20 +183,20 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         }
     }
 
-    /// <summary>Reads a seed file of at most <see cref="MaxSeedBytes"/> characters, counted as read, and applies it.</summary>
+    /// <summary>Reads a seed file of at most <see cref="MaxSeedBytes"/> bytes, counted as read, and applies it; a folder or any other thing than a regular file is refused as such.</summary>
     public void SeedFile(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
-        var buffer = new char[81920];
-        var text = new System.Text.StringBuilder();
-        int n;
-        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        if (Directory.Exists(path)) throw new SeedException($"seed {path}: a folder, not a seed file");
+        string text;
+        try
         {
-            text.Append(buffer, 0, n);
-            if (text.Length > MaxSeedBytes) throw new SeedException($"seed {path}: over {MaxSeedBytes} bytes");
+            text = Matgo.Engine.BoundedFile.ReadText(path, MaxSeedBytes);
         }
-        Seed(text.ToString());
+        catch (IOException e) when (e is not FileNotFoundException)
+        {
+            throw new SeedException("seed " + e.Message, e);
+        }
+        Seed(text);
     }
 
     /// <summary>
@@ -239,7 +244,23 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
     public string TcpUrl => $"tcp://127.0.0.1:{TcpPort}";
     public string WebSocketUrl => $"ws://127.0.0.1:{WebSocketPort}/";
 
+    /// <summary>
+    /// Starts the server. A damaged database is set aside first (<see cref="SetAside"/>) and a new one
+    /// made; a disk too full to write the database fails the start as a <see cref="Storage.DiskFullException"/>.
+    /// </summary>
     public static LocalServerHost Start(LocalServerOptions options)
+    {
+        try
+        {
+            return StartOn(options);
+        }
+        catch (Exception e) when (e is not Storage.DiskFullException && Storage.DiskFull.Is(e))
+        {
+            throw new Storage.DiskFullException(options.DatabaseFolder, e);
+        }
+    }
+
+    private static LocalServerHost StartOn(LocalServerOptions options)
     {
         var content = options.ServeContent ? new ContentHttpServer(options.ContentPort, options.Log) : null;
         var portalApi = new TaskCompletionSource<PortalApi>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -250,8 +271,10 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         // opened and the gateway and rooms are set up; the portal answers once the accounts are there.
         var web = sites.Length == 0 ? null : Task.Run(() => LoopbackWebHost.Start(sites, options.WebLimits, options.Log));
         AccountStore accounts;
+        Storage.SetAsideDatabase? setAside;
         try
         {
+            setAside = Storage.DamagedDatabase.SetAsideIfDamaged(Path.Combine(options.DatabaseFolder, AccountStore.DatabaseFileName), () => DateTime.UtcNow, options.Log);
             accounts = new AccountStore(options.DatabaseFolder);
         }
         catch (Exception e)
@@ -308,25 +331,27 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         // A hand the last run left in progress is back in its room before the first login.
         if (ownRooms != null)
             foreach (var room in ownRooms.RestoreKeptHands()) gateway.Adopt(room, room.Settings);
-        gateway.Start();
         LoopbackWebHost? webHost;
         try
         {
+            gateway.Start();
             webHost = web?.GetAwaiter().GetResult();
         }
-        catch (Exception)
+        catch (Exception e)
         {
-            // A web port already taken: nothing of this start stays open.
+            // A port already taken: nothing of this start stays open.
+            Abandon(web);
             gateway.DisposeAsync().AsTask().GetAwaiter().GetResult();
             ownRooms?.Dispose();
             writer.Dispose();
+            if (e is IOException { InnerException: Microsoft.AspNetCore.Connections.AddressInUseException }) throw new PortTakenException(e.Message, e);
             throw;
         }
         // The patch document names the content host's own address, known once its port is bound.
         if (content != null)
             content.Library = ContentLibrary.FromDataDirectory(options.DataDirectory ?? FindDataDirectory(),
                 new ContentEndpoints("127.0.0.1", gateway.TcpPort, options.ApiDomain, content.BaseUrl));
-        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer, options.LocalNow);
+        return new LocalServerHost(gateway, accounts, content, portal, webHost, ownRooms, writer, options.LocalNow) { SetAside = setAside };
     }
 
     // A start that failed leaves no listener behind.

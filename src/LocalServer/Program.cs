@@ -2,6 +2,8 @@ using Matgo.LocalServer;
 
 // LocalServer alone: dotnet run --project src/LocalServer -- --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]
 // N is the web host (patch document, content, portal); the gateway takes N+1 and N+2 unless given.
+// Exit codes: 2 a bad command line or seed, 3 a port already taken, 4 a disk too full for the database.
+const int PortTakenExit = 3, DiskFullExit = 4;
 const string Usage = "usage: LocalServer --port N [--gateway-port G] [--ws-port M] [--db DIR] [--key K] [--record DIR] [--seed FILE]";
 var port = 0;
 var gatewayPort = -1;
@@ -43,16 +45,33 @@ if (wsPort < 0) wsPort = port == 0 || port > 65533 ? 0 : port + 2;
 db ??= Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x
     ? x : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "matgo", "localserver");
 
-await using var host = LocalServerHost.Start(new LocalServerOptions
+LocalServerHost started;
+try
 {
-    DatabaseFolder = db,
-    ContentPort = port,
-    TcpPort = gatewayPort,
-    WebSocketPort = wsPort,
-    ScramblerKey = key,
-    RecordDirectory = record,
-    Log = Console.WriteLine,
-});
+    started = LocalServerHost.Start(new LocalServerOptions
+    {
+        DatabaseFolder = db,
+        ContentPort = port,
+        TcpPort = gatewayPort,
+        WebSocketPort = wsPort,
+        ScramblerKey = key,
+        RecordDirectory = record,
+        Log = Console.WriteLine,
+    });
+}
+catch (Matgo.LocalServer.Gateway.PortTakenException e)
+{
+    Console.Error.WriteLine($"LocalServer: {e.Message}; choose another with --port, --gateway-port or --ws-port");
+    return PortTakenExit;
+}
+catch (Matgo.LocalServer.Storage.DiskFullException e)
+{
+    Console.Error.WriteLine($"LocalServer: {e.Message}; nothing was changed");
+    return DiskFullExit;
+}
+await using var host = started;
+if (host.SetAside is { } aside)
+    Console.WriteLine($"the database was damaged: set aside as {aside.SetAsidePath}, a new one was made");
 if (seed != null)
 {
     try

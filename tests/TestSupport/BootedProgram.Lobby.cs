@@ -23,16 +23,13 @@ public sealed partial class BootedProgram
     }
 
     /// <summary>
-    /// Boots a partner edition (<c>GOOGLE_PINDU</c>, <c>GOOGLE_WIRL</c>) to its lobby: the partner's own login
-    /// screen is not built, so its end, the start of the connection chain, stands in for it; the popups the
+    /// Boots a partner edition (<c>GOOGLE_PINDU</c>, <c>GOOGLE_WIRL</c>) to its lobby: the partner SDK stand-in
+    /// finds the device's partner session and the intro's partner login starts the chain; the popups the
     /// lobby's chain rests on are then closed one by one as a returning player would, to the chain's end.
     /// </summary>
     public void BootPartnerToLobby(ProgramStart start)
     {
         Boot(start with { ChainPopupsLeftOpen = true });
-        static Matgo.Game.OutGame.Intro.Intro? Intro() => Engine.EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Intro.Intro>().FirstOrDefault(i => i.IsAlive);
-        FramesUntil(() => Intro() != null, "the intro");
-        AsProgram(() => Intro()!.Chain.StartConnect(Intro()!));
         FramesUntil(() => LobbyReady(), "the lobby");
         for (var i = 0; i < 40; i++)
         {

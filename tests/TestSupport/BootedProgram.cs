@@ -81,6 +81,10 @@ public sealed partial class BootedProgram : IDisposable
     private volatile string _doing = "starting";
     private PortalSdkStandIn? _sdk;
     private AdSdkStandIn? _ads;
+    private Matgo.StandIns.Partner.PartnerSdkStandIn? _partner;
+
+    /// <summary>The partner platform's SDK stand-in of a partner edition (none on the others).</summary>
+    public Matgo.StandIns.Partner.PartnerSdkStandIn? Partner => _partner;
 
     /// <summary>The PC shell's modal page window of this run (its page shown now, if any).</summary>
     public ModalWebPageStandIn ModalPages { get; private set; } = null!;
@@ -108,18 +112,18 @@ public sealed partial class BootedProgram : IDisposable
             if (type == LogType.Error && message.StartsWith(EngineHost.OffThreadLine, StringComparison.Ordinal)) _offThread ??= message;
         };
         AppLog.MessageLogged += _onLog;
-        var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line));
+        var folders = new ServerFolders(Path.Combine(Folder, "server"), line => Keep(_serverLog, line), AdRewardKeyFile.PathIn(DataDirectory));
         Server = LocalServerHost.Start(server?.Invoke(folders) ?? folders.Options);
         _deadline = new TestDeadline(name, Deadline + TimeSpan.FromSeconds(30), () => $"{_doing}; {Report()}");
     }
 
     /// <summary>Where the server keeps its database and what it logs; <see cref="Options"/> are the defaults.</summary>
-    public sealed record ServerFolders(string Database, Action<string> Log)
+    public sealed record ServerFolders(string Database, Action<string> Log, string RewardKeyFile)
     {
         public LocalServerOptions Options => new() { DatabaseFolder = Database, Log = Log, AdRewardKey = AdRewardKey };
 
-        /// <summary>The ad network's key, the ad secret the game's environment gives the ad SDK.</summary>
-        public static string AdRewardKey() => QTL_Environment.Instance.GetBrevantaSecretKey();
+        /// <summary>The ad network's key: the install's own, read from its file in the program's data folder as the desktop program's server does.</summary>
+        public string AdRewardKey() => AdRewardKeyFile.KeyAt(RewardKeyFile);
     }
 
     public LocalServerHost Server { get; }
@@ -206,6 +210,7 @@ public sealed partial class BootedProgram : IDisposable
         {
             PortalBaseUrl = portal, Device = device,
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
+            OpenPage = url => StartupServices.Browser.Open(url),
             ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
             ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
             ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
@@ -214,8 +219,16 @@ public sealed partial class BootedProgram : IDisposable
         {
             PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, ScreenLayer = Matgo.Game.Portal.Profile.ProfileScreenLayer.Root,
             Clock = () => Volatile.Read(ref _programTime), RewardCallbackUrl = content + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path,
+            RewardKeyFile = AdRewardKeyFile.PathIn(DataDirectory),
         });
         start.Ads?.Invoke(_ads);
+        _partner = Matgo.StandIns.Partner.PartnerSdkStandIn.PlatformOf(QTL_Environment.Instance.storeType) is { } platform
+            ? new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
+            {
+                Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+            })
+            : null;
+        var partner = _partner;
         _firstVisit = start.FirstVisitOfTheDay;
         _chainPopupsLeftOpen = start.FirstVisitOfTheDay || start.ChainPopupsLeftOpen;
         // A new process forgets the lobby's state: its marks are set again.
@@ -229,15 +242,27 @@ public sealed partial class BootedProgram : IDisposable
         GameBoot.Install(_host, new BootOptions
         {
             ContentBaseUrl = content, GatewayPort = Server.TcpPort, PortalBaseUrl = portal,
-            PortalSdk = _sdk.Call, AdSdk = ads.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
+            PortalSdk = _sdk.Call, AdSdk = ads.Call, PartnerSdk = partner is null ? null : partner.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
             ModalWebPage = ModalPages.Open,
+            StartNotice = StartNoticeOfTheServer(),
+            IsOwnWebPage = ModalPages.IsOwnPage,
         });
         if (start.Splash) GameBoot.Start();
         _doing = "running";
     }
 
     private const string NoServer = "http://127.0.0.1:1";
+
+    private bool _setAsideTold;
+
+    // The server's start found a damaged database: the first program start tells it, as the desktop program's does.
+    private string? StartNoticeOfTheServer()
+    {
+        if (_setAsideTold || Server.SetAside is not { } aside) return null;
+        _setAsideTold = true;
+        return Matgo.Game.Boot.StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At);
+    }
 
     // The account whose day's marks were set; a new login (another account) gets its own.
     private long _markedAccount;
@@ -297,6 +322,8 @@ public sealed partial class BootedProgram : IDisposable
         _sdk = null;
         _ads?.Dispose();
         _ads = null;
+        _partner?.Dispose();
+        _partner = null;
         _doing = "stopped";
     }
 

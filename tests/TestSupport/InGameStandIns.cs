@@ -66,7 +66,7 @@ public sealed class AutoPlayStandIn : RecordingStandIn, IAutoPlayLayer
     public bool isReSync { get; set; }
     public bool LastTimeout { get; private set; }
 
-    public void EnableUserAutoPlay(bool isTimeout)
+    public void EnableUserAutoPlay(bool isTimeout, bool reserveExit = true)
     {
         Record($"EnableUserAutoPlay({isTimeout})");
         LastTimeout = isTimeout;
@@ -268,4 +268,9 @@ public sealed class FriendsStandIn : RecordingStandIn, IInGameFriends
         Record("Push " + body);
         if (PushSent is { } ok) answer(ok);
     }
+
+    public bool InvitesThroughPartner { get; set; }
+
+    public void RequestExternInvite(long gsn, string externId, long roomNumber, string extraInfo, Action<bool, eINGAME_INVITE_STATE> answer) =>
+        Record("ExternInvite " + gsn + " " + roomNumber);
 }

@@ -92,6 +92,7 @@ public static class TestServices
         // What the program's start chooses, as a boot without a server or an SDK chooses it.
         QTL.LogManager.IsSupport = false;
         QNPlugController.NativeFacade = QNPlugController.NoNativeSide;
+        Matgo.Game.Platform.Partner.PartnerPlatform.Native = Matgo.Game.Platform.Partner.PartnerPlatform.NoPlatform;
         Matgo.Game.Portal.Pc.StandAloneWinManager.CommandLine = () => [];
         Matgo.Game.Portal.Pc.StandAloneWinManager.ContentApiHost = () => QTL_Environment_0.Instance.GetHost("web");
         SelfcareBlockPopupList.PortalPcWebHost = SelfcareBlockPopupList.PortalMobileWebHost = StandInPortalHost;

@@ -108,6 +108,33 @@ public sealed class DesktopProgramTests
         Assert.True(code == 0, $"exit code {code}\n{output}");
     }
 
+    [VisualFact]
+    public void A_damaged_database_is_set_aside_and_the_game_runs_and_a_full_disk_ends_with_its_message_and_5_touching_nothing()
+    {
+        using var home = new TempHome();
+        var server = Path.Combine(home.Folder, "data", "matgo", "localserver");
+        var database = Path.Combine(server, Matgo.LocalServer.Accounts.AccountStore.DatabaseFileName);
+        Directory.CreateDirectory(server);
+        File.WriteAllText(database, string.Concat(Enumerable.Repeat("garbage ", 500)));
+        var (code, output) = RunDesktop(home.Environment, "--frames", "30");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Single(Directory.GetFiles(server, "localserver.db.damaged-*"));
+
+        if (!File.Exists("/dev/full")) return; // a device that is always full is the fixture
+        using var full = new TempHome();
+        server = Path.Combine(full.Folder, "data", "matgo", "localserver");
+        database = Path.Combine(server, Matgo.LocalServer.Accounts.AccountStore.DatabaseFileName);
+        Directory.CreateDirectory(server);
+        File.CreateSymbolicLink(database, "/dev/full");
+        var texts = Pictures.ArtifactPath("disk-full.txt");
+        File.Delete(texts);
+        (code, output) = RunDesktop(full.Environment, "--frames", "30", "--screen-texts", texts);
+        Assert.True(code == 5, $"exit code {code}\n{output}");
+        Assert.Contains("저장 공간이 부족하여 게임을 시작할 수 없습니다.", File.ReadAllLines(texts));
+        Assert.Equal([database], Directory.GetFileSystemEntries(server));
+        Assert.Equal("/dev/full", new FileInfo(database).LinkTarget);
+    }
+
     /// <summary>The one account's money in the server's database.</summary>
     private static long StoredMoney(TempHome home)
     {

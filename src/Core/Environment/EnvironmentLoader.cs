@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using Matgo.Engine;
 
 namespace Matgo.Core;
 
@@ -19,6 +20,9 @@ namespace Matgo.Core;
 public static class EnvironmentLoader
 {
     public const string ResourceName = "QTL_Environment.json";
+
+    /// <summary>Largest environment file read (--env-file): far above any, far below what would strain the memory.</summary>
+    public const long MaxEnvironmentFileBytes = 1024 * 1024;
 
     private static readonly List<KeyValuePair<string, string>> s_overrides = new();
     private static string? s_envFile;
@@ -176,7 +180,7 @@ public static class EnvironmentLoader
             JsonDictionary? file = null;
             try
             {
-                file = Json.Deserialize(File.ReadAllText(s_envFile));
+                file = Json.Deserialize(OwnerOnlyFiles.ReadBoundedText(s_envFile, MaxEnvironmentFileBytes));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -278,7 +278,8 @@ public class QTL_Environment : QTL_Environment_0
     public static string PortalAppSecret => Instance.GetSetting("PortalAppSecret");
 
     public string GetBrevantaMediaId() => GetSetting("BrevantaMediaId." + AdPlatformKey());
-    public string GetBrevantaSecretKey() => GetSetting("BrevantaSecretKey." + AdPlatformKey());
+    /// <summary>The media secret the ad SDK is given: the install's own reward key, never a shipped one. A secret: never log it.</summary>
+    public string GetBrevantaSecretKey() => AdRewardKeyFile.Key(CorePaths.DataDirectory);
     public string GetBrevantaCallbackTag() => serverType == ServerType.REVIEW ? "AR" : "AL";
 
     private string AdPlatformKey() =>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Matgo.Engine;
 
 namespace Matgo.Core;
 
@@ -329,7 +330,7 @@ public static partial class QTL
         {
             if (!File.Exists(name))
                 return null;
-            using var reader = new StreamReader(name);
+            using var reader = new StringReader(OwnerOnlyFiles.ReadBoundedText(name, 64 * 1024));
             return reader.ReadLine();
         }
 

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Matgo.Engine;
 
 /// <summary>
@@ -98,80 +96,14 @@ public static class OwnerOnlyFiles
     /// The file's bytes when it is a regular file of at most <paramref name="maxBytes"/> bytes as read
     /// (its stated length is not trusted). IO failures throw as usual.
     /// </summary>
-    public static ReadResult TryRead(string path, long maxBytes, out byte[] bytes)
-    {
-        bytes = [];
-        switch (KindOf(path))
-        {
-            case Kind.Missing: return ReadResult.Missing;
-            case Kind.Other: return ReadResult.NotRegular;
-        }
-        using var stream = new FileStream(path, System.IO.FileMode.Open, FileAccess.Read, FileShare.Read);
-        // Checked again on what was opened: the name may have been replaced in between.
-        if (KindOf(stream.SafeFileHandle) != Kind.Regular) return ReadResult.NotRegular;
-        using var buffer = new MemoryStream();
-        var chunk = new byte[(int)Math.Min(81920, maxBytes + 1)];
-        int n;
-        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length))) > 0)
-        {
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > maxBytes) return ReadResult.TooLarge;
-        }
-        bytes = buffer.ToArray();
-        return ReadResult.Read;
-    }
+    public static ReadResult TryRead(string path, long maxBytes, out byte[] bytes) => (ReadResult)BoundedFile.TryRead(path, maxBytes, out bytes);
 
-    private enum Kind { Missing, Regular, Other }
+    /// <summary>The bytes of a file the program reads (not only the owner's), or an <see cref="IOException"/> saying why not; see <see cref="TryRead"/>.</summary>
+    public static byte[] ReadBounded(string path, long maxBytes) => BoundedFile.Read(path, maxBytes);
 
-    private static Kind Plain(string path) => Directory.Exists(path) ? Kind.Other : File.Exists(path) ? Kind.Regular : Kind.Missing;
+    /// <summary>The UTF-8 text of a file the program reads, or an <see cref="IOException"/> saying why not; see <see cref="TryRead"/>.</summary>
+    public static string ReadBoundedText(string path, long maxBytes) => BoundedFile.ReadText(path, maxBytes);
 
-    private static Kind KindOf(string path)
-    {
-        if (!Unix) return Plain(path);
-        var status = new FileStatus();
-        try
-        {
-            if (Native.Stat(path, ref status) != 0) return Plain(path) == Kind.Missing ? Kind.Missing : Kind.Other;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return Plain(path);
-        }
-        return (status.Mode & Native.TypeMask) == Native.RegularFile ? Kind.Regular : Kind.Other;
-    }
-
-    private static Kind KindOf(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
-    {
-        if (!Unix) return Kind.Regular;
-        var status = new FileStatus();
-        try
-        {
-            return Native.FStat(handle, ref status) == 0 && (status.Mode & Native.TypeMask) == Native.RegularFile ? Kind.Regular : Kind.Other;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return Kind.Regular;
-        }
-    }
-
-    // The runtime's own portable stat (its layout is the runtime's, the same on every Unix): flags, then
-    // the mode; the size leaves room for the rest of the structure, which nobody here reads.
-    [StructLayout(LayoutKind.Sequential, Size = 256)]
-    private struct FileStatus
-    {
-        public int Flags;
-        public int Mode;
-    }
-
-    private static class Native
-    {
-        public const int TypeMask = 0xF000;
-        public const int RegularFile = 0x8000;
-
-        [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-        public static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, ref FileStatus output);
-
-        [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
-        public static extern int FStat(Microsoft.Win32.SafeHandles.SafeFileHandle fd, ref FileStatus output);
-    }
+    /// <summary>Whether the name is a regular file (for a reader that streams, such as a zip archive or a recording).</summary>
+    public static bool IsRegularFile(string path) => BoundedFile.IsRegular(path);
 }

@@ -17,6 +17,9 @@ public sealed class BootOptions
     /// <summary>The native side of the portal SDK: a call by method name with positional arguments.</summary>
     public Func<string, object?[], object?>? PortalSdk { get; init; }
 
+    /// <summary>The native side of the edition's partner SDK (the partner editions'); none answers every partner call as refused.</summary>
+    public Platform.Partner.PartnerNativeCall? PartnerSdk { get; init; }
+
     /// <summary>The native side of the ad SDK: a call on a class or a native object by method name with positional arguments; none, no ads.</summary>
     public NativeCall? AdSdk { get; init; }
 
@@ -35,8 +38,14 @@ public sealed class BootOptions
     /// <summary>The PC shell's modal page window (title, address, width, height, closed); none closes each page at once with "".</summary>
     public Action<string, string, int, int, Action<string>>? ModalWebPage { get; init; }
 
+    /// <summary>Whether an address is a page of the game's own hosts, which the modal page window shows; none, every page goes to the browser.</summary>
+    public Func<string?, bool>? IsOwnWebPage { get; init; }
+
     /// <summary>The window's clipboard; a host without a window has none.</summary>
     public Action<string>? Clipboard { get; init; }
+
+    /// <summary>What the start tells the player once the lobby is ready (<see cref="StartNotice"/>); none tells nothing.</summary>
+    public string? StartNotice { get; init; }
 }
 
 /// <summary>
@@ -73,6 +82,7 @@ public static class GameBoot
 
         QNPlugController.NativeFacade = options.PortalSdk is { } sdk ? new DelegateQNNativeFacade(sdk) : QNPlugController.NoNativeSide;
         Ads.Brevanta.Internal.Platform.ClientBuilder.Native = options.AdSdk;
+        Platform.Partner.PartnerPlatform.Native = options.PartnerSdk ?? Platform.Partner.PartnerPlatform.NoPlatform;
         // No Android activity and no iOS side on the desktop: the bridges skip their native calls.
         AndroidActivitySource.Find = () => null;
         NativeUtil.Clipboard = options.Clipboard is { } copy ? new DelegateClipboard(copy) : new NoWindowClipboard();
@@ -80,6 +90,7 @@ public static class GameBoot
         StandAloneWinManager.ContentApiHost = () => portalBase;
         StandAloneWinManager.CommandLine = options.CommandLine ?? Environment.GetCommandLineArgs;
         StandAloneWinManager.ModalPage = options.ModalWebPage;
+        StandAloneWinManager.IsOwnPage = options.IsOwnWebPage;
         SelfcareBlockPopupList.PortalPcWebHost = portalBase;
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;
 
@@ -114,6 +125,7 @@ public static class GameBoot
         FamilyGameLayout.Register();
         LiveChannelNeighbours.Install();
         PurchasePopupTemplates.Register();
+        Platform.Pindu.PinduPopupList.RegisterTemplates();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();
@@ -122,6 +134,9 @@ public static class GameBoot
         TableBuilder.Register();
         TableBuilder.RegisterGostop();
         StartupBootstrap.Install();
+        if (options.StartNotice is { } notice) Boot.StartNotice.Install(notice);
+        if (options.ModalWebPage is { } page && options.IsOwnWebPage is { } own)
+            StartupServices.Browser = new PageOverlayBrowser(page, own, StartupServices.Browser);
     }
 
     public static void Start() => SceneManager.LoadScene(FirstScene);

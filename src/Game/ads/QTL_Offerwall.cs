@@ -21,6 +21,8 @@ public sealed class QTL_Offerwall : QTL.Singleton<QTL_Offerwall>
         catch (TaskCanceledException) { return; }
         if (ReadFilters(answer.jsonString) is not { } filters) return;
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
+        // While the wall is up the back key is the wall's (it closes it), not the scene's.
+        GameData.gameInfo.isWebViewOpen = true;
         BrevantaManager.Instance?.ShowOfferwallAd(filters);
     }
 
@@ -53,16 +55,19 @@ public sealed class QTL_Offerwall : QTL.Singleton<QTL_Offerwall>
         var m = BrevantaManager.Instance ?? throw new InvalidOperationException("the ad manager is gone");
         m.OAClosedCallback = () =>
         {
+            GameData.gameInfo.isWebViewOpen = false;
             QRVHandle_0.Resume();
             QRVHandle.ChangeScene(pConst.Move.Channel, true);
         };
         m.OAFailedToShowCallback = e =>
         {
+            GameData.gameInfo.isWebViewOpen = false;
             QRVHandle_0.Resume();
             GlobalPopup_0.MessageBox(string.Format(System.Globalization.CultureInfo.InvariantCulture, FailText, (int)e.Code), eQTL_POPUP_GOTO.CHANNEL);
         };
         m.OAFailedToShowNotSupportPlatformCallback = () =>
         {
+            GameData.gameInfo.isWebViewOpen = false;
             QRVHandle_0.Resume();
             GlobalPopup_0.MessageBox("추후 지원 예정인 기능입니다.", eQTL_POPUP_GOTO.NONE);
         };

@@ -77,9 +77,12 @@ public static class NativeUtil
         catch (Exception) { return false; }
     }
 
+    /// <summary>What the desktop says of a link only a phone's app can open.</summary>
+    public const string DesktopCannotOpen = "이 링크는 휴대폰의 앱에서만 열 수 있습니다.\nPC에서는 열 수 없습니다.";
+
     public static string AppLink(string[] param)
     {
-        if (!IsAndroid && !IsIOS) return "";
+        if (!IsAndroid && !IsIOS) return DesktopAppLink(param);
         var services = PortalServices.Current;
         services.Pause(ePortalPause.ALIVE_WEBVIEW);
         if (IsAndroid)
@@ -91,6 +94,23 @@ public static class NativeUtil
         services.Disconnect();
         QRVHandle.ChangeScene(pConst.Move.Intro, false);
         return "Intro";
+    }
+
+    /// <summary>
+    /// The desktop opens a web address in the browser and says so of any other link (another app's);
+    /// the game stays connected, as nothing left it.
+    /// </summary>
+    private static string DesktopAppLink(string[] param)
+    {
+        var link = Entry(param, 1);
+        if (Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            StartupServices.Browser.Open(link);
+            return "";
+        }
+        AppLog.Info("app link: no app of " + Entry(param, 0) + " on this desktop");
+        StartupServices.Popups.MessageBox(DesktopCannotOpen, eQTL_POPUP_GOTO.NONE);
+        return "";
     }
 
     public static void GoMarket(string[] param)

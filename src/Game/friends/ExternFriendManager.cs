@@ -72,8 +72,20 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
     }
 
     public virtual void SyncQuilnPlus() { }
-    public virtual void SendFightRoomMessage(long receiverGSN, string externID, long roomNumber, string extraInfo, roomMessageResult? result) =>
-        result?.Invoke(false, eINGAME_INVITE_STATE.TIMER_BUSY);
+    /// <summary>
+    /// The room's invitation through the partner (the messenger platform's edition): sent, the row keeps
+    /// its timer; refused, the row rests busy. Without the partner the row rests busy at once.
+    /// </summary>
+    public virtual void SendFightRoomMessage(long receiverGSN, string externID, long roomNumber, string extraInfo, roomMessageResult? result)
+    {
+        if (!QTL_Environment.Instance.isPindu)
+        {
+            result?.Invoke(false, eINGAME_INVITE_STATE.TIMER_BUSY);
+            return;
+        }
+        new Platform.Pindu.PinduHandle().SendRoomMessage(receiverGSN, extraInfo, (sent, _) =>
+            result?.Invoke(sent, sent ? eINGAME_INVITE_STATE.TIMER_PUSH : eINGAME_INVITE_STATE.TIMER_BUSY));
+    }
     public virtual void SendGiftMessage(string externID) { }
     public virtual void SendSosMessage(string externId, OnGameMessageCallback? callback) => callback?.Invoke(eGAME_MESSAGE_RESULT.FAIL);
     public virtual void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) { }

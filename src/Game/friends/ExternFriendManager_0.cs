@@ -52,14 +52,16 @@ public static class ExternFriendManager_0
         return key.Length == 32 ? key : (key + new string('0', 32))[..32];
     }
 
-    /// <summary>The file's text; "" when it is missing, empty or unreadable.</summary>
+    /// <summary>The file's text; "" when it is missing, empty, not a regular file, over <see cref="MaxFileBytes"/> or unreadable.</summary>
     public static string ReadAllText(string path)
     {
         try
         {
-            return File.Exists(path) ? Decrypt(File.ReadAllText(path, Encoding.UTF8), "") : "";
+            return OwnerOnlyFiles.TryRead(path, MaxFileBytes, out var bytes) == OwnerOnlyFiles.ReadResult.Read
+                ? Decrypt(Encoding.UTF8.GetString(bytes), "")
+                : "";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "";
         }

@@ -99,4 +99,19 @@ public sealed class TableFriends : IInGameFriends
         if (!QRVManager.IsActive || !QRVManager.QRVHelper.IsConnected || !FriendManager.IsActive) return;
         FriendManager.Instance.ReqFriendList(null, false, false);
     }
+
+    public bool InvitesThroughPartner => QTL_Environment.Instance.isPindu;
+
+    public void RequestExternInvite(long gsn, string externId, long roomNumber, string extraInfo, Action<bool, eINGAME_INVITE_STATE> answer)
+    {
+        // No popup, no message: the row keeps its timer.
+        if (Platform.Pindu.PinduPopupList.OpenPinduPopup(Platform.Pindu.PinduPopupList.ePINDU_POPUP_LIST.INGAME_SEND_FRIENDFIGHT) is not { } popup) return;
+        popup.SetPopup((type, _) =>
+        {
+            if (type == POPUP_BUTTON_TYPE.OK)
+                ExternFriendManager.Instance.SendFightRoomMessage(gsn, externId, roomNumber, extraInfo, (sent, state) => answer(sent, state));
+            else answer(false, eINGAME_INVITE_STATE.PUSH);
+            return true;
+        }, null);
+    }
 }

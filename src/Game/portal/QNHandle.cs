@@ -117,6 +117,10 @@ public sealed class QNHandle : WeakDelegateHolder
     public void ReqLogin(QuilnPlusObj.QNReceiver? receiver) => Obj.ReqLogin(receiver, this);
     public void ReqLogOut(QuilnPlusObj.QNReceiver? receiver) => Obj.ReqLogOut(receiver, this);
 
+    /// <summary>The partner social platform's account the portal login goes on with (<c>GOOGLE_WIRL</c> only).</summary>
+    public void SetWirlProperties(string userKey, string nickname, string imageUrl, string accessToken) =>
+        Obj.setWirlProperties(userKey, nickname, imageUrl, accessToken);
+
     /// <summary>An empty token shows the AWT099 exit box and sends nothing.</summary>
     public void ReqLoginByAccessToken(string? accessToken, QuilnPlusObj.QNReceiver? receiver)
     {

@@ -53,6 +53,8 @@ public sealed class ContentHttpServer : LoopbackSite
 
         if (GameRulePages.TryGet(path, game, out var page))
             return (200, "text/html; charset=utf-8", page);
+        if (PromotionPages.TryGet(path, out var promotion))
+            return (200, "text/html; charset=utf-8", promotion);
 
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length == 2 && parts[0] == "images" && library.Pictures.TryGetValue(parts[1], out var png))

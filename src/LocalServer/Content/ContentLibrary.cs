@@ -80,7 +80,7 @@ public sealed class ContentLibrary
     public static ContentLibrary FromDataDirectory(string? dataDirectory, ContentEndpoints endpoints)
     {
         var path = dataDirectory == null ? null : Path.Combine(dataDirectory, "content", "patch.json");
-        var template = path != null && File.Exists(path) ? File.ReadAllText(path) : "{}";
+        var template = path != null && File.Exists(path) ? Storage.DataFile.ReadText(path) : "{}";
         var library = new ContentLibrary(template, endpoints);
         library.AddStampPieces(GameRoom.Missions.MissionOptions.Load(dataDirectory).Stamps);
         if (dataDirectory != null) library.AddPictures(Path.Combine(dataDirectory, "content", "images"));
@@ -91,7 +91,7 @@ public sealed class ContentLibrary
     public void AddPictures(string folder)
     {
         if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures[Path.GetFileName(file)] = File.ReadAllBytes(file);
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures[Path.GetFileName(file)] = Storage.DataFile.Read(file);
     }
 
     /// <summary>

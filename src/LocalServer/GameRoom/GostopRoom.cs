@@ -120,6 +120,8 @@ public sealed partial class GostopRoom : IPumpedRoom
             var seat = seats[PlayerSeat];
             if ((seat.Player is not null || seat.Dropped) && seat.Gsn != player.Gsn) return new RoomJoinResult(RoomJoinOutcome.Full);
             returning = seat.Gsn == player.Gsn && hand is { IsOver: false };
+            // The carry belongs to the player's stay at the table: sitting down afresh starts without one.
+            if (!returning) nagariCarry = 1;
             if (seat.Dropped && returning && waiting == Waiting.Decision) deadline = options.Clock.NowMilliseconds + DecisionTimeoutMs + options.EntryDelayMs;
             seat.Dropped = false;
             seat.Player = player;

@@ -37,7 +37,10 @@ public sealed partial class GostopRoom
         guestHandsLeft[seat] = 1 + guestRng.Next(3);
     }
 
-    /// <summary>Between hands: guests whose hands are played leave; the next start waits for their places to be taken.</summary>
+    /// <summary>
+    /// Between hands: guests whose hands are played leave; the next start waits for their places to be taken.
+    /// The nagari carry stays with the player, who has not left the table.
+    /// </summary>
     private void NextRound()
     {
         bool left = false;
@@ -55,7 +58,6 @@ public sealed partial class GostopRoom
         {
             // A new table picks its first player again.
             nextFirstSeat = -1;
-            nagariCarry = 1;
             Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
             guestJoinAt = options.Clock.NowMilliseconds + options.GuestJoinDelayMs;
         }

@@ -168,7 +168,7 @@ public sealed partial class GostopRoom
             FirstSeat = firstSeat,
             NagariCarry = nagariCarry,
             MoneyPerPoint = stake,
-            SeatMoney = Enumerable.Range(0, SeatCount).Select(s => practice && s != PlayerSeat ? PracticeMoney : MoneyOf(s)).ToList(),
+            SeatMoney = Enumerable.Range(0, SeatCount).Select(s => !practice ? DealMoney(s) : s != PlayerSeat ? PracticeMoney : MoneyOf(s)).ToList(),
             WinUpToOwnMoney = kind.WinLimit,
         };
         ulong seed = rng.NextUInt64();

@@ -90,6 +90,8 @@ public sealed partial class GostopRoom
         handsPlayed = k.HandsPlayed;
         hand = h;
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
+        // The hand holds again what it held at its deal, as far as the account still has it.
+        HoldReach(k.Gsn, k.SeatMoney[PlayerSeat]);
         replaying = true;
         try
         {
@@ -98,6 +100,7 @@ public sealed partial class GostopRoom
                 if (h.IsOver || !Apply(move.Answer, move.Filler >= 0 ? (byte)move.Filler : null))
                 {
                     Log($"the kept hand of player {k.Gsn} does not replay; it is forgotten");
+                    options.Accounts.ReleaseReach(k.Gsn, RoomId);
                     return false;
                 }
         }

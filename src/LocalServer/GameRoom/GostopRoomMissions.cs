@@ -28,8 +28,8 @@ public sealed partial class GostopRoom
     /// <summary>Gives the next real hand this mission, with what it names and the rest picked.</summary>
     public void ForceMission(ForcedMission forced) { lock (gate) missions.Force(forced); }
 
-    // What the seat can still pay: its money at the deal moved by what the mission moved so far.
-    private long Holding(int seat) => Math.Max(0, MoneyOf(seat) + missionMoney[seat]);
+    // What the seat can still pay: its money at the deal (an account's reach) moved by what the mission moved so far.
+    private long Holding(int seat) => Math.Max(0, ReachOf(seat) + missionMoney[seat]);
 
     private void StartMission(ulong dealSeed)
     {

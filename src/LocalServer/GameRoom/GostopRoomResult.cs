@@ -57,7 +57,7 @@ public sealed partial class GostopRoom
         var entry = new HandEntry(handMoney[PlayerSeat], result,
             outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
             outcome.Winner == PlayerSeat ? fee : 0) { Stamp = MissionStampGrant() };
-        entry = entry with { Extra = BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()) };
+        entry = entry with { Extra = BothExtras.Of(BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()), ReachSettled()) };
         int handNumber = handsPlayed;
         int before = options.Accounts.Load(player.Gsn).Level;
         // The result is told once the account has stored it: at once for memory (still under the lock,
@@ -173,9 +173,10 @@ public sealed partial class GostopRoom
             Multi = winner && st is not null ? (int)Math.Min(int.MaxValue, st.Multiplier) : 1,
             D_nagari = Math.Max(1, h.Options.NagariCarry),
         };
-        if (winner && st?.WinnerScore is { } w)
+        if (winner && st is not null)
         {
-            RoomRequests.ScoreParts(r, w, rules.Piles, st.GoCount, st.GoMultiplier, st.ShakeMultiplier);
+            // An instant win has no card score to show, but its gain paid the fee as any other.
+            if (st.WinnerScore is { } w) RoomRequests.ScoreParts(r, w, rules.Piles, st.GoCount, st.GoMultiplier, st.ShakeMultiplier);
             r.Dealerpee = kind.DealerFee;
             r.Biggame = st.Points >= rules.Piles.BigGamePoints;
         }

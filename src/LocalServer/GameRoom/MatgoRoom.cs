@@ -699,7 +699,22 @@ public sealed partial class MatgoRoom : IPumpedRoom
     /// so what the mission moved so far counts on top of it; a robot's own money already carries it.
     /// Every part of a hand's payment is paid within this, so all of them together never exceed the seat's money.
     /// </summary>
-    private long Holding(int seat) => HoldsRoomMoney(seat) ? Math.Max(0, seats[seat].RobotMoney) : Math.Max(0, MoneyOf(seat) + missionMoney[seat]);
+    private long Holding(int seat) => HoldsRoomMoney(seat) ? Math.Max(0, seats[seat].RobotMoney) : Math.Max(0, reach[seat] + missionMoney[seat]);
+
+    // What each seat may lose in the hand under way, fixed at its deal: an account's is held against every
+    // other change of its money until the hand is settled, so moving money away mid-hand escapes nothing.
+    private readonly long[] reach = new long[SeatCount];
+    // The account each seat's reach is held for (-1 none): the one let go at the settlement, whoever sits there then.
+    private readonly long[] reachGsn = [-1, -1];
+
+    private long HoldReach(int seat, long atMost = long.MaxValue)
+    {
+        bool account = !HoldsRoomMoney(seat) && seats[seat].Gsn >= 0;
+        reachGsn[seat] = account ? seats[seat].Gsn : -1;
+        return reach[seat] = account ? options.Accounts.HoldReach(seats[seat].Gsn, RoomId, atMost) : MoneyOf(seat);
+    }
+
+    private ISettlementExtra? ReachSettled(int seat) => reachGsn[seat] >= 0 ? options.Accounts.ReachSettled(reachGsn[seat], RoomId) : null;
 
     private thRoomData RoomData()
     {
@@ -1070,7 +1085,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
             FirstSeat = firstSeat,
             NagariCarry = nagariCarry,
             MoneyPerPoint = stake,
-            SeatMoney = [MoneyOf(0), MoneyOf(1)],
+            SeatMoney = [HoldReach(0), HoldReach(1)],
             WinUpToOwnMoney = kind.WinLimit,
         };
         ulong seed = rng.NextUInt64();
@@ -1181,7 +1196,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         }
 
         long money = d.Kind == DecisionKind.GoStop
-            ? MatgoScore.Payment(d.IfStopped!.Points, stake, MoneyOf(other), kind.WinLimit ? MoneyOf(d.Seat) : long.MaxValue)
+            ? MatgoScore.Payment(d.IfStopped!.Points, stake, h.Options.SeatMoney[other], h.Options.WinLimitOf(d.Seat))
             : 0;
         var req = RoomRequests.General(d, seats[d.Seat].Gsn, TurnSeconds, money, h.ScoreOf(d.Seat), out var wait);
         if (seats[d.Seat].Auto) return;
@@ -1254,7 +1269,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
 
     /// <summary>
     /// The hand's payment as the rules counted it (within the loser's money at the deal), cut to what the
-    /// loser still holds once the mission paid; the winner gains exactly what is paid.
+    /// loser's reach leaves once the mission paid; the winner gains exactly what is paid.
     /// </summary>
     private long[] PaymentWithinHolding(MatgoOutcome outcome)
     {
@@ -1273,6 +1288,8 @@ public sealed partial class MatgoRoom : IPumpedRoom
         var outcome = h.Outcome!;
         // A seat that lost its connection and is not back by the hand's end left during it, as a leave would have.
         bool leftByDrop = seats[PlayerSeat].Dropped && PlayerUnderBlock;
+        bool leftDuring = leftMidHand >= 0 && leftMidHand == seats[PlayerSeat].Gsn && PlayerUnderBlock;
+        leftMidHand = -1;
         MissionEnd(outcome);
         if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
@@ -1316,18 +1333,23 @@ public sealed partial class MatgoRoom : IPumpedRoom
         unsettled = owed.Count;
         settlingNow = true;
         int handNumber = handsPlayed;
-        ChargeAtResult(handNumber, leftByDrop);
+        // Read before the hand is stored: the penalty is counted from the money the hand leaves.
+        long playerAfterHand = seats[PlayerSeat].IsRobot ? 0 : options.Accounts.Load(seats[PlayerSeat].Gsn).Money + handMoney[PlayerSeat];
         var settling = new List<(long, HandEntry, Action<SettledHand>)>(owed.Count);
         foreach (var (s, entry) in owed)
         {
             int before = options.Accounts.Load(seats[s].Gsn).Level;
             int seat = s;
-            settling.Add((seats[s].Gsn, entry with { Extra = WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))), Stamp = MissionStampGrant(s) },
+            var extra = BothExtras.Of(WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))),
+                ReachSettled(s));
+            settling.Add((seats[s].Gsn, entry with { Extra = extra, Stamp = MissionStampGrant(s) },
                 a => OnSettled(handNumber, seat, a, before)));
         }
         // Two accounts at the table (a friend room) are settled in one change: both sides or neither.
         if (settling.Count == 1) options.Accounts.Settle(settling[0].Item1, settling[0].Item2, settling[0].Item3);
         else if (settling.Count > 1) options.Accounts.SettleTogether(settling);
+        // After the hand in the writer's order: its reach no longer holds the money the penalty takes.
+        ChargeAtResult(handNumber, leftByDrop, leftDuring, playerAfterHand);
         ForgetKeptHand(settledWithIt: owed.Count > 0);
         settlingNow = false;
         if (unsettled == 0) SendResult();

@@ -15,6 +15,8 @@ public sealed partial class MatgoRoom
     public const long BlockPenaltyPoints = 100;
 
     private bool playerPenaltyCharged;
+    // The account that left under the block during the hand: the hand's reach is the hand's, so it pays at the end.
+    private long leftMidHand = -1;
     private int handsAtJoin;
     private int guestHandsPlanned;
     private SC_BearUpdate? resultBearUpdate;
@@ -71,19 +73,20 @@ public sealed partial class MatgoRoom
     /// this hand was): the penalty is stored with the hand, and the result names it. Counted as one more
     /// change the result waits for.
     /// </summary>
-    private void ChargeAtResult(int handNumber, bool leftByDrop)
+    private void ChargeAtResult(int handNumber, bool leftByDrop, bool leftDuring, long moneyAfterHand)
     {
         resultBearUpdate = null;
         var seat = seats[PlayerSeat];
+        leftByDrop |= leftDuring;
         if (!leftByDrop && (!seat.ReserveExit || !PlayerUnderBlock)) return;
-        long paid = Math.Min(BlockPenalty, Math.Max(0, options.Accounts.Load(seat.Gsn).Money + handMoney[PlayerSeat]));
+        long paid = Math.Min(BlockPenalty, Math.Max(0, moneyAfterHand));
         if (paid <= 0) return;
         playerPenaltyCharged = true;
         seats[RobotSeat].RobotMoney += paid;
         playerPenaltyMoney -= paid;
         resultBearUpdate = new SC_BearUpdate { BreakUser = seat.Gsn, BreakMoney = paid };
-        Log(leftByDrop
-            ? $"player {seat.Gsn} lost the connection under the block and was not back by the hand's end; it pays {paid}"
+        Log(leftDuring ? $"player {seat.Gsn} left under the block during the hand and pays {paid} at its end"
+            : leftByDrop ? $"player {seat.Gsn} lost the connection under the block and was not back by the hand's end; it pays {paid}"
             : $"player {seat.Gsn} leaves under the block at the result and pays {paid}");
         unsettled++;
         options.Accounts.SettlePenalty(seat.Gsn, -paid, seats[RobotSeat].Gsn, RoomId, _ => OnPenaltySettled(handNumber));
@@ -97,6 +100,12 @@ public sealed partial class MatgoRoom
     {
         if (!PlayerUnderBlock) return;
         var seat = seats[PlayerSeat];
+        // Mid-hand the money is held for the hand: the penalty is taken at its end, from what the hand leaves.
+        if (hand is { IsOver: false })
+        {
+            leftMidHand = seat.Gsn;
+            return;
+        }
         long paid = Math.Min(BlockPenalty, options.Accounts.Load(seat.Gsn).Money);
         playerPenaltyCharged = true;
         if (paid <= 0) return;

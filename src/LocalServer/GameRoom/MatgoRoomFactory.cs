@@ -60,7 +60,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
         var lossLimit = WebApi.Lobby.ChannelConfig.Load(dataDirectory).DailyLossLimit;
         var ownWriter = writer == null;
         var accounts = new SqliteRoomAccounts(databasePath, writer: writer ?? new Storage.DatabaseWriter(databasePath, log: log), localNow: localNow,
-            configuredLossLimit: lossLimit);
+            configuredLossLimit: lossLimit) { LevelRewards = LevelRewards.Load(dataDirectory, log) };
         return new(new MatgoRoomOptions
         {
             Seed = (ulong)DateTime.UtcNow.Ticks,

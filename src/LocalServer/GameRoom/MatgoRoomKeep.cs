@@ -112,6 +112,9 @@ public sealed partial class MatgoRoom
         hand = h;
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         ResultHandStarted();
+        // The hand holds again what it held at its deal, as far as the account still has it.
+        HoldReach(RobotSeat);
+        HoldReach(PlayerSeat, k.SeatMoney[PlayerSeat]);
         replaying = true;
         try
         {
@@ -122,6 +125,7 @@ public sealed partial class MatgoRoom
                 if (h.IsOver || !Apply(move.Answer, filler))
                 {
                     Log($"the kept hand of player {k.Gsn} does not replay; it is forgotten");
+                    options.Accounts.ReleaseReach(k.Gsn, RoomId);
                     return false;
                 }
             }

@@ -202,6 +202,8 @@ public sealed class MatgoTableView
         // Each seat's captured pile as the stream has shown it so far in this step.
         private readonly List<tHWATU_ID>[] shown = view.Seats.Select(_ => new List<tHWATU_ID>()).ToArray();
         private readonly HashSet<RaceEvent>[] announced = view.Seats.Select(_ => new HashSet<RaceEvent>()).ToArray();
+        // Each seat's fillers as the stream has left them so far in this step (the view commits after the stream).
+        private readonly List<byte>[] fillers = view.fillers.Select(f => f.ToList()).ToArray();
         public byte? PlayedFiller { get; init; }
         /// <summary>The cards this step captures (a played card among them lands as a hit).</summary>
         public IReadOnlySet<tHWATU_ID> Captures { get; init; } = new HashSet<tHWATU_ID>();
@@ -242,9 +244,13 @@ public sealed class MatgoTableView
                     b.Bomb(bomb.Cards.Count);
                     break;
                 case FillerPlayed fp:
-                    var list = view.fillers[fp.Seat];
+                    var list = fillers[fp.Seat];
                     if (list.Count > 0)
-                        b.Remove(PlayedFiller is { } f && list.Contains(f) ? f : list[^1]);
+                    {
+                        byte gone = PlayedFiller is { } f && list.Contains(f) ? f : list[^1];
+                        list.Remove(gone);
+                        b.Remove(gone);
+                    }
                     break;
                 case CardPlayed p: played = p.Card; break;
                 case Ppeok p:
@@ -308,7 +314,10 @@ public sealed class MatgoTableView
                 int first = view.nextFiller + fillersAdded;
                 int count = view.hand.BombFillers(bombCards);
                 for (int i = 0; i < count && first + i < view.TotalCards; i++)
+                {
                     b.Move(hand, (byte)(first + i), CardFacts.Filler);
+                    fillers[bombSeat].Add((byte)(first + i));
+                }
                 fillersAdded += count;
             }
         }
@@ -321,7 +330,7 @@ public sealed class MatgoTableView
             {
                 b.Select(RacePile.Hand(view.Slot(other)));
                 foreach (var c in view.hand.Hand(other).OrderBy(c => c.id)) b.Pair(view.indexOf[c], c);
-                foreach (var f in view.fillers[other]) b.Pair(f, CardFacts.Filler);
+                foreach (var f in fillers[other]) b.Pair(f, CardFacts.Filler);
             }
             if (view.hand.DrawPile.Count > 0)
             {

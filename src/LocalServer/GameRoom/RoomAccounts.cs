@@ -12,7 +12,7 @@ public partial interface IRoomAccounts
 {
     RoomAccount Load(long gsn);
 
-    /// <summary>Applies one hand's result: the money change (the loser's never below zero), experience, and the record.</summary>
+    /// <summary>Applies one hand's result: the money change (refused below zero), experience, and the record.</summary>
     RoomAccount ApplyResult(long gsn, long moneyChange, HandResultKind result);
 
     /// <summary>
@@ -52,13 +52,13 @@ public enum HandResultKind { Win, Loss, Draw }
 /// </summary>
 public abstract record MoneyChange(long Gsn)
 {
-    /// <summary>Money added, or taken when negative: never below zero, never past the largest amount.</summary>
+    /// <summary>Money added, or taken when negative: refused below zero, never past the largest amount.</summary>
     public sealed record Add(long Gsn, long Amount) : MoneyChange(Gsn);
 
     /// <summary>The money set to an amount (a seed).</summary>
     public sealed record Set(long Gsn, long Money) : MoneyChange(Gsn);
 
-    /// <summary>A hand's result: its money (never below zero), experience and the record.</summary>
+    /// <summary>A hand's result: its money (refused below zero), experience and the record.</summary>
     public sealed record Hand(long Gsn, long Amount, HandResultKind Result) : MoneyChange(Gsn);
 
     /// <summary>The experience set (a seed), which the level shown at the table follows.</summary>
@@ -66,8 +66,8 @@ public abstract record MoneyChange(long Gsn)
 
     public RoomAccount ApplyTo(RoomAccount a) => this switch
     {
-        Add add => a with { Money = RoomPenalties.Apply(a.Money, add.Amount) },
-        Set set => a with { Money = Math.Max(0, set.Money) },
+        Add add => a with { Money = RoomPenalties.Apply(a.Money, add.Amount, a.Gsn) },
+        Set set => set.Money >= 0 ? a with { Money = set.Money } : throw MoneyRefusedException.Below(a.Gsn, a.Money, set.Money - a.Money),
         Hand hand => RoomLevels.Apply(a, hand.Amount, hand.Result),
         Experience e => a with { Exp = Math.Max(0, e.Exp), Level = RoomLevels.LevelOf(Math.Max(0, e.Exp)) },
         _ => throw new InvalidOperationException($"unknown money change {GetType().Name}"),
@@ -84,9 +84,7 @@ public static class RoomLevels
 
     public static RoomAccount Apply(RoomAccount a, long moneyChange, HandResultKind result)
     {
-        long money = moneyChange >= 0
-            ? (a.Money > long.MaxValue - moneyChange ? long.MaxValue : a.Money + moneyChange)
-            : Math.Max(0, a.Money + moneyChange);
+        long money = RoomPenalties.Apply(a.Money, moneyChange, a.Gsn);
         int exp = a.Exp > int.MaxValue - 10 ? a.Exp : a.Exp + ExpFor(result);
         return a with
         {
@@ -146,6 +144,8 @@ public sealed partial class MemoryRoomAccounts(long startingMoney = MemoryRoomAc
         {
             var a = RoomLevels.Apply(Load(gsn), moneyChange, result);
             accounts[gsn] = a;
+            // The account's hand is settled: its money is free again.
+            reaches.ReleaseAll(gsn);
             return a;
         }
     }
@@ -202,6 +202,9 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
     public DatabaseWriter Writer => writer;
 
+    /// <summary>The money a level gives when a hand reaches it; none gives nothing.</summary>
+    public LevelRewards LevelRewards { get; init; } = LevelRewards.None;
+
     private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
     public RoomAccount Load(long gsn)
@@ -238,8 +241,10 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
         // The limit first: what it keeps back goes elsewhere in this same change.
         if (Ceiling != null) change = Ceiling.Fit(c, change, note);
         var (before, stored) = ReadRow(c, change.Gsn);
-        if (!stored) AccountLedger.Write(c, change.Gsn, LedgerAsset.Money, before.Money, before.Money, LedgerNote.Opening);
         var a = change.ApplyTo(before);
+        // Money a running hand may take stays in the account (refused before anything is written).
+        reaches.Check(change, before, a);
+        if (!stored) AccountLedger.Write(c, change.Gsn, LedgerAsset.Money, before.Money, before.Money, LedgerNote.Opening);
         using (var cmd = c.CreateCommand())
         {
             cmd.CommandText = """
@@ -255,7 +260,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             cmd.ExecuteNonQuery();
         }
         AccountLedger.Write(c, a.Gsn, LedgerAsset.Money, a.Money - before.Money, a.Money, note);
-        writer.AfterCommit(() => known[a.Gsn] = a);
+        writer.AfterCommit(() => reaches.Committed(a, () => known[a.Gsn] = a));
         return a;
     }
 
@@ -309,7 +314,10 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
         private void Write(SqliteConnection c, long gsn, HandEntry hand, Action<SettledHand> stored)
         {
+            int before = owner.Read(c, gsn).Level;
             var a = owner.Store(c, new MoneyChange.Hand(gsn, hand.MoneyChange, hand.Result), HandNote);
+            // The level's gift is stored with the hand that reached it, so it is given exactly once.
+            if (a.Level > before) a = owner.LevelRewards.Grant(c, owner, before, a, owner.localNow());
             var settled = new SettledHand(a, ResultHistory.Record(c, gsn, hand, owner.localNow(), owner.configuredLossLimit));
             AccountLedger.Refer(c, gsn, HandNote.Kind, "hand:" + Sql.Scalar(c, null, "SELECT max(id) FROM room_results WHERE gsn = $g", ("$g", gsn)));
             hand.Extra?.Write(c, settled.Account);
@@ -322,6 +330,18 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
         public void Stored()
         {
+        }
+
+        // Refused (the writer logged why) with nothing of it kept for any of the accounts: the room still
+        // hears, with the standings as they are, so a refused hand never leaves its table waiting.
+        public void Failed(Exception error)
+        {
+            foreach (var (gsn, _, stored) in hands)
+            {
+                // The hand is over all the same: its hold goes with it.
+                owner.reaches.ReleaseAll(gsn);
+                ThreadPool.UnsafeQueueUserWorkItem(_ => stored(new SettledHand(owner.Load(gsn), ResultStanding.None)), null);
+            }
         }
     }
 

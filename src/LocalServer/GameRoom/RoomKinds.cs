@@ -79,7 +79,7 @@ public sealed class RoomKinds
         if (file == null || !File.Exists(file)) return None;
         try
         {
-            return Parse(File.ReadAllText(file), log);
+            return Parse(Storage.DataFile.ReadText(file), log);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {

@@ -5,8 +5,8 @@ namespace Matgo.LocalServer.GameRoom;
 public partial interface IRoomAccounts
 {
     /// <summary>
-    /// An eat-and-run penalty on one account, paid (negative) or received: the money changes (never
-    /// below zero) and the penalty is recorded with the other seat and the room, in one change;
+    /// An eat-and-run penalty on one account, paid (negative) or received: the money changes (refused
+    /// below zero, or into a running hand's reach) and the penalty is recorded with the other seat and the room, in one change;
     /// <paramref name="stored"/> gets the new standing once it is stored, on any thread.
     /// </summary>
     void SettlePenalty(long gsn, long moneyChange, long otherGsn, long roomId, Action<RoomAccount> stored) =>
@@ -21,9 +21,10 @@ public sealed partial class MemoryRoomAccounts
         RoomAccount a;
         lock (gate)
         {
-            a = Load(gsn);
-            a = a with { Money = RoomPenalties.Apply(a.Money, moneyChange) };
-            accounts[gsn] = a;
+            var before = Load(gsn);
+            a = before with { Money = RoomPenalties.Apply(before.Money, moneyChange, gsn) };
+            reaches.Check(new MoneyChange.Add(gsn, moneyChange), before, a);
+            reaches.Committed(a, () => accounts[gsn] = a);
         }
         stored(a);
     }
@@ -57,12 +58,16 @@ public sealed partial class SqliteRoomAccounts
         public void Stored()
         {
         }
+
+        // Refused (the writer logged why) with nothing of it kept: the room still hears, so it never waits on it.
+        public void Failed(Exception error) => ThreadPool.UnsafeQueueUserWorkItem(_ => stored(owner.Load(gsn)), null);
     }
 }
 
 public static class RoomPenalties
 {
-    /// <summary>Money after a penalty: never below zero, never past the largest amount.</summary>
-    public static long Apply(long money, long change) =>
-        change >= 0 ? (money > long.MaxValue - change ? long.MaxValue : money + change) : Math.Max(0, money + change);
+    /// <summary>Money after a change: never past the largest amount; one that would go below zero is refused, never cut.</summary>
+    public static long Apply(long money, long change, long gsn) =>
+        change >= 0 ? (money > long.MaxValue - change ? long.MaxValue : money + change)
+        : money + change >= 0 ? money + change : throw MoneyRefusedException.Below(gsn, money, change);
 }

@@ -135,13 +135,34 @@ public sealed class GatewayServer : IAsyncDisposable
 
     internal void Log(string line) => Options.Log?.Invoke(line);
 
+    /// <summary>Listens and serves; a port another program holds fails as a <see cref="PortTakenException"/> naming it, with nothing left listening.</summary>
     public void Start()
     {
-        tcpListener.Start();
-        wsListener.Start();
+        Listen(tcpListener);
+        try
+        {
+            Listen(wsListener);
+        }
+        catch (PortTakenException)
+        {
+            tcpListener.Stop();
+            throw;
+        }
         loops.Add(Task.Run(() => AcceptLoop(tcpListener, false)));
         loops.Add(Task.Run(() => AcceptLoop(wsListener, true)));
         loops.Add(Task.Run(TickLoop));
+    }
+
+    private static void Listen(TcpListener listener)
+    {
+        try
+        {
+            listener.Start();
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied)
+        {
+            throw new PortTakenException(((IPEndPoint)listener.LocalEndpoint).Port, e);
+        }
     }
 
     private async Task AcceptLoop(TcpListener listener, bool webSocket)

@@ -16,6 +16,7 @@ public readonly record struct PortalAnswer(int Status, string Body);
 public sealed class PortalApi(PortalDirectory directory, string serviceNumber = PortalApi.DefaultServiceNumber, Action<string>? log = null)
 {
     private readonly IReadOnlyDictionary<string, IPortalRequest> requests = PortalRequestTable.Create(directory);
+    private readonly Partners.PartnerApi partners = new(directory.Partners);
 
     public const string DefaultServiceNumber = "575";
     public const string LoginPath = "/portal/login";
@@ -33,6 +34,9 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     {
         LoginPath, TokenLoginPath, LogoutPath, UnregisterPath, RequestPath, LaunchIssuePath, VerifyPath,
         PaymentOpenPath, PaymentPayPath, PaymentUnfinishedPath, PaymentFinishPath,
+        Partners.PartnerApi.SignInPath, Partners.PartnerApi.SessionPath, Partners.PartnerApi.SignOutPath, Partners.PartnerApi.FriendsPath,
+        Partners.PartnerApi.SyncPath, Partners.PartnerApi.GroupsPath, Partners.PartnerApi.GroupMembersPath, Partners.PartnerApi.PostPath,
+        Partners.PartnerApi.InvitePath,
     };
 
     /// <summary>The stand-in store's payments; none answers every payment path as refused.</summary>
@@ -58,6 +62,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
                 RequestPath => Request(ParseObject(body)),
                 LaunchIssuePath => IssueLaunch(ParseObject(body)),
                 PaymentOpenPath or PaymentPayPath or PaymentUnfinishedPath or PaymentFinishPath => Payment(path, ParseObject(body)),
+                _ when Partners.PartnerApi.Paths.Contains(path) => partners.Handle(path, ParseObject(body)),
                 _ => new PortalAnswer(404, Failure(400, "잘못된 경로입니다.")),
             };
         }

@@ -34,6 +34,7 @@ public sealed class PortalDirectory
         ProfileCatalog = profileCatalog ?? ProfileCatalog.Load(LocalServerHost.FindDataDirectory());
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         Phones = new Contacts.PhoneContacts(Friends, () => this.utcNow());
+        Partners = new Partners.PartnerPlatforms(Friends, AccountOf, () => this.utcNow());
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
         Storage.DatabaseSchema.Ensure(c);
@@ -50,6 +51,9 @@ public sealed class PortalDirectory
 
     /// <summary>Phone verification codes and the accounts' contact consent.</summary>
     public Contacts.PhoneContacts Phones { get; }
+
+    /// <summary>The partner platforms' accounts, friends, groups, posts and invitations.</summary>
+    public Partners.PartnerPlatforms Partners { get; }
 
     /// <summary>The pushes sent to friends' devices.</summary>
     public Friends.FriendPushes Pushes { get; }

@@ -464,5 +464,34 @@ internal static class SchemaTables
           PRIMARY KEY (gsn, stamp_set, stamp_name));
         -- WebApi/User/UserOptionStore
         CREATE TABLE IF NOT EXISTS user_options (gsn INTEGER PRIMARY KEY, option_info TEXT NOT NULL);
+        -- GameRoom/AfterHand/SeasonRaceWelcome
+        CREATE TABLE IF NOT EXISTS season_race_welcome (
+          season_srl INTEGER NOT NULL,
+          gsn INTEGER NOT NULL,
+          gift_serial INTEGER NOT NULL,
+          PRIMARY KEY (season_srl, gsn));
+        -- GameRoom/LevelRewards
+        CREATE TABLE IF NOT EXISTS level_rewards (
+          gsn INTEGER NOT NULL,
+          level INTEGER NOT NULL,
+          money INTEGER NOT NULL,
+          at TEXT NOT NULL,
+          PRIMARY KEY (gsn, level));
+        -- Portal/Partners/PartnerPlatforms
+        CREATE TABLE IF NOT EXISTS partner_accounts (
+          platform TEXT NOT NULL, user_key TEXT NOT NULL, id INTEGER NOT NULL, device_hash TEXT, gsn INTEGER,
+          name TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', signed_in INTEGER NOT NULL DEFAULT 1,
+          PRIMARY KEY (platform, user_key));
+        CREATE UNIQUE INDEX IF NOT EXISTS partner_accounts_device ON partner_accounts (platform, device_hash);
+        CREATE TABLE IF NOT EXISTS partner_friends (platform TEXT NOT NULL, user_key TEXT NOT NULL, friend_key TEXT NOT NULL,
+          PRIMARY KEY (platform, user_key, friend_key));
+        CREATE TABLE IF NOT EXISTS partner_groups (platform TEXT NOT NULL, group_key TEXT NOT NULL, name TEXT NOT NULL,
+          PRIMARY KEY (platform, group_key));
+        CREATE TABLE IF NOT EXISTS partner_group_members (platform TEXT NOT NULL, group_key TEXT NOT NULL, user_key TEXT NOT NULL,
+          PRIMARY KEY (platform, group_key, user_key));
+        CREATE TABLE IF NOT EXISTS partner_posts (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, group_key TEXT NOT NULL,
+          user_key TEXT NOT NULL, body TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', at_ms INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS partner_invitations (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, from_key TEXT NOT NULL,
+          to_key TEXT NOT NULL, kind TEXT NOT NULL, message TEXT NOT NULL, at_ms INTEGER NOT NULL);
         """;
 }

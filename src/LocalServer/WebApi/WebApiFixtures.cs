@@ -19,7 +19,7 @@ public sealed class WebApiFixtures
             key = key[..^".json".Length];
             try
             {
-                var text = File.ReadAllText(file, Encoding.UTF8);
+                var text = Storage.DataFile.ReadText(file);
                 using (JsonDocument.Parse(text)) { }
                 answers[key] = Encoding.UTF8.GetBytes(text);
             }

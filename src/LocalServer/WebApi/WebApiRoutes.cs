@@ -22,6 +22,23 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
     public static readonly byte[] Busy = Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"busy\"}");
     private readonly ConcurrentDictionary<string, IWebApiHandler> handlers = new(StringComparer.Ordinal);
 
+    /// <summary>Routes whose reads go to <paramref name="readWorkers"/> without a bound (tests that run them in place).</summary>
+    public WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer, Action<Action> readWorkers, Action<string>? log = null)
+        : this(fixtures, writer, new Unbounded(readWorkers), log)
+    {
+    }
+
+    private sealed class Unbounded(Action<Action> post) : IReadWorkers
+    {
+        public bool TryPost(Action action)
+        {
+            post(action);
+            return true;
+        }
+
+        public void Post(Action action) => post(action);
+    }
+
     public WebApiFixtures Fixtures { get; } = fixtures;
 
     /// <summary>The writes' first answers, given again to a repeated request; none carries every request out.</summary>
@@ -39,6 +56,9 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         return this;
     }
 
+    /// <summary>The paths whose body is checked before their handler runs (every one that writes).</summary>
+    public IEnumerable<string> CheckedPaths => handlers.Where(h => WebApiBody.Checks(h.Value)).Select(h => h.Key).Order(StringComparer.Ordinal);
+
     /// <summary>The handler routed at a path, when it is a <typeparamref name="T"/>.</summary>
     public T? Handler<T>(string path) where T : class, IWebApiHandler => handlers.TryGetValue(path, out var h) ? h as T : null;
 
@@ -51,6 +71,12 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         if (!handlers.TryGetValue(request.Path, out var handler))
         {
             answer(Fixtures.Answer(request.Path));
+            return;
+        }
+        if (WebApiBody.Checks(handler) && !WebApiBody.IsObject(request.Body))
+        {
+            log?.Invoke($"web {request.Path}: malformed body from gsn {request.Gsn}, refused with nothing done");
+            answer(BadRequest);
             return;
         }
         if (handler is IWebApiWrite write)
@@ -108,6 +134,11 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
 
     private byte[] Refusal(WebApiRequest request, Exception e)
     {
+        if (e is GameRoom.MoneyRefusedException refused)
+        {
+            log?.Invoke($"web {request.Path}: refused for gsn {request.Gsn}: {refused.Message}");
+            return MoneyRefusal(refused);
+        }
         if (e is JsonException or FormatException or InvalidOperationException)
         {
             log?.Invoke($"web {request.Path}: malformed request from gsn {request.Gsn} ({e.GetType().Name})");
@@ -116,6 +147,14 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         log?.Invoke($"web {request.Path}: failed for gsn {request.Gsn}: {e}");
         return Failure;
     }
+
+    /// <summary>The answer to a change the money layer refused: "result" 0 with its code, nothing of it stored.</summary>
+    internal static byte[] MoneyRefusal(GameRoom.MoneyRefusedException refused) => Encoding.UTF8.GetBytes(new System.Text.Json.Nodes.JsonObject
+    {
+        ["result"] = 0,
+        ["errorCode"] = refused.Code,
+        ["message"] = refused.Code == GameRoom.MoneyRefusedException.InHand ? "money at stake in a running hand" : "money would go below zero",
+    }.ToJsonString());
 
     private sealed class WriteChange(WebApiRoutes routes, IWebApiWrite handler, WebApiRequest request, Action<byte[]?> answer) : DatabaseWriter.IChange
     {

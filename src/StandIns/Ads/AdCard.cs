@@ -5,12 +5,14 @@ namespace Matgo.StandIns.Ads;
 
 /// <summary>
 /// The stand-in's full-screen placeholder of a shown ad: a video with a bar that fills and a skip,
-/// an interstitial with a close, or the offerwall's free-charge card with its offer kinds. It tells
-/// its end once, with whether a video played to its end, and goes.
+/// an interstitial with a close, or the offerwall's free-charge card with its offer kinds. The back
+/// key closes an interstitial and the offerwall as their close does; an offer kind tapped says that
+/// no offer can be taken here. It tells its end once, with whether a video played to its end, and goes.
 /// </summary>
 public sealed class AdCard : Behaviour
 {
     public const string SkipLabel = "건너뛰기", CloseLabel = "닫기", OfferwallTitle = "무료충전소";
+    public const string AllOffersLabel = "전체 혜택", NoOfferLine = "지금은 참여할 수 있는 혜택이 없습니다.";
 
     /// <summary>Above everything of the game, the loading overlay included, as a native ad's own screen is.</summary>
     public const int SortingOrder = 31000;
@@ -18,6 +20,8 @@ public sealed class AdCard : Behaviour
     private Action<bool>? onEnd;
     private const float BarWidth = 560;
     private RectTransform? bar;
+    private bool closableByBack;
+    private Text? status;
     private float seconds, played;
 
     internal static AdCard Open(Transform layer, AdSdkStandIn.NativeAd.Kind kind, string unit, string[] filters, float seconds, Action<bool> onEnd)
@@ -47,11 +51,17 @@ public sealed class AdCard : Behaviour
                 Label(card, "Title", "광고", new Vector2(0, 120), 44);
                 Label(card, "Unit", unit, new Vector2(0, 40), 24);
                 ButtonOf(card, CloseLabel, new Vector2(0, -130), () => self.End(false));
+                self.closableByBack = true;
                 break;
             default:
                 Label(card, "Title", OfferwallTitle, new Vector2(0, 130), 44);
-                Label(card, "Filters", filters.Length == 0 ? "전체 혜택" : string.Join(" · ", filters), new Vector2(0, 40), 28);
+                // Each offer kind is a tab of the wall; this desktop has no advertiser's offer behind it.
+                string[] kinds = filters.Length == 0 ? [AllOffersLabel] : filters;
+                for (var i = 0; i < kinds.Length; i++)
+                    ButtonOf(card, kinds[i], new Vector2((i - (kinds.Length - 1) / 2f) * 170, 50), () => self.Say(NoOfferLine), new Vector2(150, 56), Color.FromBytes(70, 90, 130));
+                self.status = Label(card, "Status", "", new Vector2(0, -40), 24);
                 ButtonOf(card, CloseLabel, new Vector2(0, -130), () => self.End(false));
+                self.closableByBack = true;
                 break;
         }
         return self;
@@ -60,8 +70,18 @@ public sealed class AdCard : Behaviour
     /// <summary>How far the video has played, 0 to 1.</summary>
     public float Progress => played / seconds;
 
+    private void Say(string line)
+    {
+        if (status != null) status.Value = line;
+    }
+
     protected override void Update()
     {
+        if (closableByBack && Input.BackKeyDown)
+        {
+            End(false);
+            return;
+        }
         if (bar == null || onEnd == null) return;
         played = Math.Min(seconds, played + Time.UnscaledDeltaTime);
         bar.SizeDelta = new Vector2(BarWidth * Progress, 24);
@@ -94,7 +114,7 @@ public sealed class AdCard : Behaviour
         return o;
     }
 
-    private static void Label(SceneObject parent, string name, string value, Vector2 at, float size)
+    private static Text Label(SceneObject parent, string name, string value, Vector2 at, float size)
     {
         var o = new SceneObject(name, ui: true);
         o.Transform.SetParent(parent.Transform, false);
@@ -102,12 +122,14 @@ public sealed class AdCard : Behaviour
         (rt.AnchorMin, rt.AnchorMax, rt.SizeDelta, rt.AnchoredPosition) = (new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(680, size * 1.6f), at);
         var t = o.AddComponent<Text>();
         (t.Value, t.FontSize, t.Color, t.Alignment, t.RaycastTarget) = (value, size, Color.White, TextAnchor.MiddleCenter, false);
+        return t;
     }
 
-    private static void ButtonOf(SceneObject parent, string label, Vector2 at, Action click)
+    private static void ButtonOf(SceneObject parent, string label, Vector2 at, Action click, Vector2? size = null, Color? color = null)
     {
-        var o = Box(parent, label, new Vector2(220, 64), at, Color.FromBytes(200, 150, 40));
+        var o = Box(parent, label, size ?? new Vector2(220, 64), at, color ?? Color.FromBytes(200, 150, 40));
         o.AddComponent<Button>().OnClick.AddListener(click);
-        Label(o, "Text", label, Vector2.Zero, 28);
+        var t = Label(o, "Text", label, Vector2.Zero, 28);
+        t.RectTransform!.SizeDelta = size ?? new Vector2(220, 64);
     }
 }

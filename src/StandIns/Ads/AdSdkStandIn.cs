@@ -21,6 +21,9 @@ public sealed class AdSdkOptions
     /// <summary>Where a granted reward is reported, as the network's server calls back the game's ("http://host:port/ads/reward"); none reports nothing.</summary>
     public string? RewardCallbackUrl { get; init; }
 
+    /// <summary>The install's reward key file (<see cref="AdRewardKeyFile"/>) the callbacks are signed with, as the network shares its key with the game's server; none reports nothing.</summary>
+    public string? RewardKeyFile { get; init; }
+
     public HttpMessageHandler? HttpHandler { get; init; }
 
     /// <summary>Seconds from a load to its answer.</summary>
@@ -42,7 +45,7 @@ public enum AdShowScript { Show, Fail, None }
 /// (a video with a bar and a skip, an interstitial with a close, the offerwall's free-charge card)
 /// on the main thread, whose buttons answer from that thread again. A per-unit script gives no fill,
 /// a failed show, a late answer (after the game's time-out) or none. A granted reward is also reported
-/// to the game's server, keyed by the media secret. Only method names are logged.
+/// to the game's server, keyed by the install's reward key read from its file. Only method names are logged.
 /// </summary>
 public sealed class AdSdkStandIn : IDisposable
 {
@@ -61,7 +64,7 @@ public sealed class AdSdkStandIn : IDisposable
     private readonly AutoResetEvent wake = new(false);
     private volatile bool stopped;
     private int running;
-    private string secret = "", tag = "", userId = "";
+    private string tag = "", userId = "";
     private bool initialized;
 
     public AdSdkStandIn(AdSdkOptions options)
@@ -133,7 +136,7 @@ public sealed class AdSdkStandIn : IDisposable
                 var ok = !FailInitialize && args.Length > 4 && args[2] is string key && IsSecret(key) && args[1] is string { Length: > 0 };
                 lock (gate)
                 {
-                    (secret, tag) = (ok ? (string)args[2]! : "", args.Length > 3 ? args[3] as string ?? "" : "");
+                    tag = args.Length > 3 ? args[3] as string ?? "" : "";
                     initialized = ok;
                 }
                 Later(0, () => (args[4] as INativeProxy)?.Invoke("onInitialized", [ok]));
@@ -230,8 +233,14 @@ public sealed class AdSdkStandIn : IDisposable
     private void ReportReward(string unit)
     {
         if (http == null || options.RewardCallbackUrl == null) return;
-        string key, user, callbackTag;
-        lock (gate) (key, user, callbackTag) = (secret, userId, tag);
+        var key = options.RewardKeyFile is { } file ? AdRewardKeyFile.KeyAt(file) : "";
+        if (key.Length == 0)
+        {
+            AppLog.Warning("ad SDK stand-in: no reward key, the reward is not reported");
+            return;
+        }
+        string user, callbackTag;
+        lock (gate) (user, callbackTag) = (userId, tag);
         var body = Json.Serialize(new JsonDictionary
         {
             ["callback_id"] = Guid.NewGuid().ToString("N"), ["user_id"] = user, ["unit_id"] = unit, ["tag"] = callbackTag,

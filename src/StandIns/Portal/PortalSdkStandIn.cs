@@ -139,7 +139,7 @@ public sealed class PortalSdkStandIn : IDisposable
             case "getProfile": Reply(Last(), "onGetProfile", Profile()); return null;
 
             // Screens of the SDK: shown and closed at once.
-            case "openDashboard": Reply(First(), "onViewClose", SUCCESS); return null;
+            case "openDashboard": Dashboard(First()); return null;
             case "openTermsAndPolicy": Open("terms"); Reply(First(), "onViewClose", SUCCESS); return null;
             case "openCustomerCenter": Open("cs?page=" + Uri.EscapeDataString(First())); Reply(Last(), "onViewClose", SUCCESS); return null;
             case "openProfile": Reply(Last(), "onViewClose", SUCCESS); return null;
@@ -267,6 +267,23 @@ public sealed class PortalSdkStandIn : IDisposable
             Reply(key, "onLogin", answer!);
             if (list != null && Json.Deserialize(list)?.GetList("value") is { Count: > 0 }) RaiseGlobal("onRetryPurchase", list);
         });
+    }
+
+    /// <summary>The player logs out in the dashboard: the next open of it ends the session and says so.</summary>
+    public bool DashboardLogsOut { get; set; }
+
+    private void Dashboard(string key)
+    {
+        if (!DashboardLogsOut)
+        {
+            Reply(key, "onViewClose", SUCCESS);
+            return;
+        }
+        const string loggedOut = "{\"response_code\":0,\"value\":{\"logout\":true,\"login\":false}}";
+        string? token;
+        lock (gate) (token, accessToken, member) = (accessToken, null, null);
+        if (token == null) Reply(key, "onViewClose", loggedOut);
+        else Post("portal/logout", new JsonDictionary { ["access_token"] = token }, _ => Reply(key, "onViewClose", loggedOut));
     }
 
     private void Logout(string key)

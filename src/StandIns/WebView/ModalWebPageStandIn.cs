@@ -21,9 +21,9 @@ public sealed class ModalWebPageOptions
 /// <summary>
 /// The PC shell's modal page window on this desktop: a window of the page's size over the dimmed game
 /// that takes all input. It opens only the configured portal and game hosts' pages, which answer with a small
-/// description (heading, lines, amounts to pick, buttons that close with a text or post a form); it
-/// tells its closing text once: a button's, the form's answer, "cancelCharge" on its close or the back
-/// key, or "" for a page it may not or cannot open.
+/// description (heading, lines, amounts to pick, buttons that close with a text or post a form), or
+/// with a plain HTML page shown as its heading and text; it tells its closing text once: a button's,
+/// the form's answer, "cancelCharge" on its close or the back key, or "" for a page it may not or cannot open.
 /// </summary>
 public sealed class ModalWebPageStandIn(ModalWebPageOptions options)
 {
@@ -58,7 +58,10 @@ public sealed class ModalWebPageStandIn(ModalWebPageOptions options)
             {
                 using var response = await Http.GetAsync(url).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
-                    page = JsonNode.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false)) as JsonObject;
+                {
+                    var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                    page = response.Content.Headers.ContentType?.MediaType == "text/html" ? HtmlPageText.Read(body) : JsonNode.Parse(body) as JsonObject;
+                }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
             {
@@ -66,7 +69,7 @@ public sealed class ModalWebPageStandIn(ModalWebPageOptions options)
             options.PostToMainThread(() =>
             {
                 if (page == null) closed("");
-                else Shown = ModalWebPage.Build(options.ScreenLayer(), title, width, height, page, this, text =>
+                else Shown = ModalWebPage.Build(options.ScreenLayer(), title.Length > 0 ? title : Str(page["heading"]), width, height, page, this, text =>
                 {
                     Shown = null;
                     closed(text);
@@ -74,6 +77,8 @@ public sealed class ModalWebPageStandIn(ModalWebPageOptions options)
             });
         });
     }
+
+    private static string Str(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
     /// <summary>Posts a page's form to the portal host; the answer's "close" text, or null when it was refused.</summary>
     internal void Post(string path, JsonObject fields, Action<string?> answered)
@@ -147,6 +152,14 @@ public sealed class ModalWebPage : Behaviour
         {
             Label(window, "Line", Str(line), new Vector2(0, y), new Vector2(w - 40, 30), 20, Color.FromBytes(60, 60, 60));
             y -= 34;
+        }
+        if (Str(page["text"]) is { Length: > 0 } body)
+        {
+            // A document's text: wrapped in the window's width, read as it stands (never as markup).
+            var top = y + 10;
+            var bottom = -h / 2 + 90;
+            var t = Label(window, "Body", body, new Vector2(0, (top + bottom) / 2), new Vector2(w - 60, top - bottom), 20, Color.FromBytes(50, 50, 50));
+            (t.Alignment, t.SupportRichText) = (TextAnchor.UpperLeft, false);
         }
         y -= 16;
         var offered = (page["amounts"] as JsonArray ?? []).Select(a => a is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0).Where(n => n > 0).ToList();

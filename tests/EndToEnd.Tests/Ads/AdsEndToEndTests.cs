@@ -78,10 +78,29 @@ public sealed class AdsEndToEndTests : IDisposable
         Boot();
         var lobby = MobChannelScene.Instance;
         _game.Tap("무료충전소");
-        _game.FramesUntil(() => _game.Shows("CPI · CPS"), "the offerwall card with its filters");
+        _game.FramesUntil(() => _game.Shows("CPI") && _game.Shows("CPS"), "the offerwall card with its filters");
         Assert.True(_game.Shows(AdCard.OfferwallTitle));
         _game.Tap(AdCard.CloseLabel);
         _game.FramesUntil(() => BootedProgram.LobbyReady() && !ReferenceEquals(MobChannelScene.Instance, lobby), "the lobby reloaded");
+    }
+
+    [Fact]
+    public void The_offerwall_answers_a_tap_on_an_offer_kind_and_the_back_key_closes_it_and_reloads_the_lobby()
+    {
+        Boot();
+        var lobby = MobChannelScene.Instance;
+        _game.Tap("무료충전소");
+        _game.FramesUntil(() => _game.Shows("CPI"), "the offerwall card");
+        _game.Settle(2);
+        _game.Tap("CPI");
+        _game.Settle(2);
+        Assert.True(_game.Shows(AdCard.NoOfferLine), $"the offer tap said nothing: [{string.Join(" | ", _game.Texts)}]");
+        _game.Frame(new Matgo.Engine.InputSnapshot { KeysPressed = [Matgo.Engine.Key.Escape] });
+        _game.FramesUntil(() => BootedProgram.LobbyReady() && !ReferenceEquals(MobChannelScene.Instance, lobby), "the lobby reloaded");
+        _game.Settle(5);
+        // The key was the wall's: the lobby opened no popup of its own (its exit question).
+        Assert.False(_game.Shows(AdCard.OfferwallTitle) && _game.Shows(AdCard.CloseLabel));
+        Assert.Null(BootedProgram.TopPopup);
     }
 
     [Fact]
@@ -97,6 +116,30 @@ public sealed class AdsEndToEndTests : IDisposable
         Assert.Equal(1_001_000, _game.Server.Gateway.Lobby.Load(gsn).Money);
         _game.Tap("안내");
         _game.FramesUntil(() => _game.Shows("본 찬스는 광고 감상 시에만 진행할 수 있으며,"), "the video guide");
+    }
+
+    [Theory]
+    [InlineData("00000000000000000000000000000000")]
+    [InlineData("")]
+    public void A_reward_callback_forged_with_the_old_shipped_key_or_none_is_refused_and_the_stand_in_s_own_still_pays(string forged)
+    {
+        var gsn = _game.GsnOf(Device);
+        _game.Server.Seed("{\"refill\":{\"amount\":1000000,\"below\":500000,\"count_per_day\":3},\"accounts\":[{\"gsn\":" + gsn + ",\"money\":1000}]}");
+        Boot();
+        using (var http = new HttpClient())
+        using (var request = new HttpRequestMessage(HttpMethod.Post, _game.Server.Content!.BaseUrl + Matgo.LocalServer.WebApi.Ads.AdRewardCallback.Path))
+        {
+            request.Content = new StringContent("{\"callback_id\":\"x\",\"user_id\":\"" + gsn + "\",\"unit_id\":\"XVKR_V_R\",\"tag\":\"AL\"}");
+            request.Headers.Add(Matgo.LocalServer.WebApi.Ads.AdRewardCallback.KeyHeader, forged);
+            using var answer = http.Send(request);
+            Assert.Equal(System.Net.HttpStatusCode.Forbidden, answer.StatusCode);
+        }
+        Assert.Empty(_game.Server.Gateway.Ads.Rewards(gsn));
+
+        QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.Refill, "", null);
+        _game.FramesUntil(() => _game.Shows(AdCard.SkipLabel), "the video card");
+        _game.FramesUntil(() => _game.Shows("100만냥이 아이템함에 지급되었습니다."), "the refill popup with the money received", 60000);
+        Assert.Equal(["XVKR_V_R"], _game.Server.Gateway.Ads.Rewards(gsn));
     }
 
     [Fact]

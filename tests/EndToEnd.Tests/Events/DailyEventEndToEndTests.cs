@@ -46,6 +46,24 @@ public sealed class DailyEventEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void A_new_account_reaches_the_step_event_from_the_stores_star_counter()
+    {
+        var device = "e2e-daily-new";
+        _me = _game.GsnOf(device);
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        // A new account is given the new accounts' star limit, so it is not at the limit with no star.
+        Assert.Equal((0L, 1000L), (GameData.assetInfo.curStar, GameData.assetInfo.ownStarLimit));
+        Assert.Equal(1000, _game.Server.Gateway.Lobby.Load(_me).StarLimit);
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        _game.FramesUntil(() => QRVSceneBase.Instance?.GetComponentInChildren<OutGameTopUGUI>()?.starButton is { } b && b.SceneObject.ActiveInHierarchy && !Loading_0.IsLoading(),
+            "the store's top bar star");
+        Assert.True(_game.TapOn(QRVSceneBase.Instance!.GetComponentInChildren<OutGameTopUGUI>()!.starButton!.SceneObject));
+        _game.FramesUntil(() => Scene.Instance is { IsAlive: true } && !Loading_0.IsLoading(), "the step event");
+        Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
+    }
+
+    [Fact]
     public void Hands_unlock_ddakji_flipped_in_turn_the_pro_star_flies_and_the_king_takes_its_dia_once()
     {
         var device = "e2e-daily";
@@ -98,5 +116,36 @@ public sealed class DailyEventEndToEndTests : IDisposable
         _game.Settle(20);
         Assert.False(ShowsPart("다이아 5개를 사용해서"));
         Assert.Equal((1_190_000L, 2L, 2L), Stored());
+    }
+
+    [Fact]
+    public void A_pro_ticket_bought_from_its_ddakji_names_the_pro_channel_and_its_contents_and_the_balance_shows_on_close()
+    {
+        var device = "e2e-daily-ticket";
+        _me = _game.GsnOf(device);
+        // Too little money for the pro channel and no pro hands: the pro ddakji sells its ticket.
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{_me}},"money":1000,"star_cnt_limit":100,"ddakji_hands":0,"pro_hands":0}]}""");
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = device });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        QRVHandle.ChangeScene(pConst.Move.DailyEvent);
+        _game.FramesUntil(() => Scene.Instance is { IsAlive: true } s && s.normalGameCountT?.Value == "0" && !Loading_0.IsLoading(), "the step event");
+        _game.Settle(5);
+        Flip("Pro");
+        _game.TapWhenShown("입장권 구매");
+        _game.FramesUntil(() => !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited && _game.Shows("구매"), "the ticket popup with its goods");
+        _game.Settle(5);
+        _game.Tap("구매");
+        _game.TapWhenShown(Matgo.Game.Portal.StorePaymentDialog.PayLabel);
+        _game.UntilShown("로비에서 프로 채널에 입장하세요.");
+        Assert.True(_game.Shows("입장권 구매가 완료되었습니다."));
+        Assert.False(_game.Shows("로비에서 마스터 채널에 입장하세요."));
+        var contents = Scene.Instance!.proTicketContentText;
+        Assert.StartsWith("프로", contents, StringComparison.Ordinal);
+        Assert.True(_game.Shows(contents));
+        var money = Stored().Money;
+        Assert.True(money > 1000);
+        _game.Tap("확인");
+        _game.FramesUntil(() => !_game.Shows("로비에서 프로 채널에 입장하세요."), "the popup closed");
+        Assert.Equal(money, GameData.assetInfo.currMoney);
     }
 }

@@ -69,6 +69,31 @@ public sealed class FriendFightEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void On_the_phone_the_friend_channel_opens_the_chooser_of_its_three_stakes_and_the_chosen_one_is_entered()
+    {
+        var me = _game.GsnOf("fight-phone");
+        _game.Server.Seed($$"""{"accounts":[{"gsn":{{me}},"money":2000000,"hci":"cert"}]}""");
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "fight-phone" });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        _game.Settle(3);
+        Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 306);
+        Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight? chooser = null;
+        _game.FramesUntil(() => (chooser = EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight>().FirstOrDefault(p => p.IsAlive)) != null,
+            "the friend-fight chooser");
+        _game.Settle(3);
+        Assert.Equal([306, 307, 308], chooser!.lstFriendFightButton.Select(b => b.ChannelInfo!.channelSrl));
+        Assert.True(_game.Shows("1만") && _game.Shows("5만"), string.Join(" | ", _game.Texts));
+        // Two million holds the 10,000 stake a hundred times: that one is marked; the third's entry money is not held.
+        Assert.Equal([false, true, false], chooser.lstFriendFightButton.Select(b => b.Recommend));
+        Assert.False(chooser.lstFriendFightButton[2].objEnable!.ActiveSelf);
+        Assert.True(_game.TapOn(chooser.lstFriendFightButton[1].objEnable!));
+        _game.FramesUntil(() => InGameScene.Instance is { IsAlive: true } && !Loading_0.IsLoading(), "the friend room of the chosen stake");
+        // The room entered is the chosen channel's, at its stake.
+        Assert.Equal((307, "1만"), (GameData.roomEnterInfo.categoryId, GameData.categoryInfo.channelName));
+        _game.FramesUntil(() => InGameScene.Instance!.GetRoomID > 0, "the room's data");
+    }
+
+    [Fact]
     public void Friends_are_listed_in_the_friend_room_one_rejects_one_gets_a_push_and_one_joins_by_its_invitation()
     {
         var me = _game.GsnOf();

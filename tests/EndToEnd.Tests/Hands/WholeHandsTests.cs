@@ -605,15 +605,18 @@ public sealed partial class WholeHandsTests : IDisposable
     }
 
     [Fact]
-    public void Countdowns_that_run_out_turn_auto_play_on_reserve_the_exit_and_the_seat_leaves_at_the_hands_end()
+    public void Countdowns_that_run_out_turn_auto_play_on_and_the_seat_plays_on_past_the_hands_end()
     {
-        var run = Play(RobotRoom, 3, Hands.TimeOut, r => r.Room.PlayerCount == 0 && r.Results.Count >= 1);
+        var run = Play(RobotRoom, 3, Hands.TimeOut, r => r.Results.Count >= 1);
         Assert.Single(run.Results);
         Assert.Contains("시간이 지나 자동으로 진행합니다", run.Shown);
-        Assert.Contains("나가기 예약", run.Shown);
-        Assert.Equal(new[] { true }, run.Room.Answers().Where(a => a.Type == eCS_TYPE.SetReserveExit).Select(a => a.Setreserveexit!.Isexit));
+        // A missed turn reserves no exit: nothing told to the room, and the seat stays for the next hand.
+        Assert.DoesNotContain("나가기 예약", run.Shown);
+        Assert.DoesNotContain("이번 판이 끝나면 방에서 나갑니다", run.Shown);
+        Assert.DoesNotContain(run.Room.Answers(), a => a.Type == eCS_TYPE.SetReserveExit);
         Assert.Contains(run.Room.Answers(), a => a.Type == eCS_TYPE.AnsSelectCard && a.Ansselectcard!.Timeouted);
-        Assert.Contains(roomLog, l => l.Contains("leaves at the result", StringComparison.Ordinal));
+        Assert.DoesNotContain(roomLog, l => l.Contains("leaves at the result", StringComparison.Ordinal));
+        Assert.Equal(1, run.Room.PlayerCount);
     }
 
     [Fact]

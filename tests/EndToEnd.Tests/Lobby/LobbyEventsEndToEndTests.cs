@@ -1,6 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.Game.OutGame.Channel;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
 
@@ -97,6 +98,20 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.NotEqual(0, UserDefault.GetLong(UserDefault.eKEY_LONG.CHANCE_LUCKY));
     }
 
+    [Theory]
+    [InlineData("GOOGLE_PLAY", "floating_countdown", pConst.Move.StoreSpecial)]
+    [InlineData("GOOGLE_PLAY", "floating_plain", pConst.Move.FriendInvite)]
+    public void The_served_floating_banners_lead_to_their_events(string store, string eventKey, pConst.Move target)
+    {
+        Lobby(store);
+        var banner = (ChannelFloatingBanner)ChannelFloatingBanner_0.Instance!;
+        var item = banner.itemList.Cast<ChannelFloatingItem>().Single(i => i.info!.eventKey == eventKey);
+        _game.FramesUntil(() => item.SceneObject.ActiveInHierarchy, "the banner");
+        _game.AsProgram(item.OnClick);
+        _game.FramesUntil(() => QRVHandle_0.currentScene == target, "the banner's event", 10000);
+        Assert.DoesNotContain(_game.Texts, t => t.Contains("이벤트 정보가 없습니다", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_double_tapped_news_banner_is_counted_once_and_the_notice_numbers_fill_the_read_list()
     {
@@ -107,6 +122,8 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         _game.UntilShown("맞고 소식");
         Assert.True(_game.Shows("머니 특가"));
         Assert.True(_game.Shows("맞고에 오신 것을 환영합니다"));
+        // The day reads in Korean ("12.20 일"), whatever the machine's locale.
+        Assert.Contains(_game.Texts, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"^\d{1,2}\.\d{1,2} [일월화수목금토]$"));
         var news = Assert.Single(EngineObject.FindObjectsOfType<NewsPopup>());
         _game.FramesUntil(() => news.contents!.banners!.current!.SceneObject.ActiveInHierarchy, "the first banner standing");
         Assert.Equal(2, UserDefault.GetInt(UserDefault.eKEY_INT.NEWSPOPUP_NEW));
@@ -167,7 +184,42 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.True(_game.Shows("섯다 한판"));
         Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
 
+        // The reward's link is another app's: the desktop says it cannot open it and stays where it is.
+        _game.Tap("1억 받기");
+        _game.UntilShown("PC에서는 열 수 없습니다.");
+        Assert.Equal("FamilyGame", QRVHandle_0.currentSceneName);
+        Assert.True(QRVHandle_0.IsConnected);
+        _game.Tap("확인");
+        _game.FramesUntil(() => !_game.Shows("PC에서는 열 수 없습니다."), "the message closed");
+
         _game.Tap("닫기");
         _game.FramesUntil(() => BootedProgram.LobbyReady() && QRVHandle_0.currentScene == pConst.Move.Channel, "back in the lobby");
+    }
+
+    [Fact]
+    public void The_phone_lobbys_reward_tip_toggles_its_bubble_and_the_ad_balloons_mascot_hops()
+    {
+        Lobby("GOOGLE_PLAY");
+        var lobby = MobChannelScene.Instance!;
+        var tip = lobby.GetComponentInChildren<RewardTip>()!;
+        Assert.True(_game.TapOn(tip.SceneObject.Transform.Find("TipButton")!.SceneObject));
+        _game.Settle(2);
+        Assert.True(tip.miniPopup!.ActiveSelf);
+        Assert.Contains(tip.tipText!.Value.Split('\n')[0], _game.Texts);
+        Assert.True(_game.TapOn(tip.SceneObject.Transform.Find("TipButton")!.SceneObject));
+        _game.Settle(2);
+        Assert.False(tip.miniPopup.ActiveSelf);
+
+        var balloon = lobby.GetComponentInChildren<ChannelAdBalloon>()!;
+        var mascot = balloon.uiVushi!;
+        Assert.Equal(ChannelAdBalloon.RestY, mascot.AnchoredPosition.Y);
+        Assert.True(_game.TapOn(balloon.SceneObject));
+        var lowest = 0f;
+        _game.FramesUntil(() =>
+        {
+            lowest = Math.Min(lowest, mascot.AnchoredPosition.Y);
+            return lowest <= ChannelAdBalloon.HopY + 0.01f;
+        }, "the hop");
+        _game.FramesUntil(() => Math.Abs(mascot.AnchoredPosition.Y - ChannelAdBalloon.RestY) < 0.01f, "back at rest");
     }
 }

@@ -106,4 +106,30 @@ public sealed class ProfileFrameEndToEndTests : IDisposable
         Assert.Same(seat.photoContainer!.SceneObject, seat.frameBuilder!.SceneObject);
         Drawn("frame_basic_red_3", "frame_basic_gem_ruby");
     }
+
+    [Fact]
+    public void My_info_and_a_friends_detail_profile_wear_their_frames()
+    {
+        var gsn = _game.GsnOf();
+        var other = _game.GsnOf("frames-other");
+        _game.Server.Seed($$"""
+            {"profiles":[{"gsn":{{other}},"nickname":"두번째"}],
+             "frames":[{"gsn":{{gsn}},"frame_type":"basic","frames":[{"frame_no":1,"frame_design":"red"},{"frame_no":2,"frame_design":"3"},{"frame_no":3,"frame_design":"ruby"}],"next_frames":[]},
+                       {"gsn":{{other}},"frame_type":"basic","frames":[{"frame_no":1,"frame_design":"gold"},{"frame_no":2,"frame_design":"5"},{"frame_no":3,"frame_design":"ruby"}],"next_frames":[]}]}
+            """);
+        _game.Boot(new ProgramStart { Store = Phone });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        QRVHandle.ChangeScene(pConst.Move.MyInfo);
+        _game.FramesUntil(() => Matgo.Game.OutGame.MyInfo.MyInfoScene.Instance is { infoShown: true } && !Loading_0.IsLoading(), "my info");
+        _game.Settle(12);
+        Drawn("frame_basic_red_3");
+
+        QRVHandle.ChangeScene(pConst.Move.Friend);
+        _game.FramesUntil(() => Matgo.Game.OutGame.Friend.FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading(), "the friend scene");
+        _game.Settle(3);
+        Matgo.Game.OutGame.Friend.FriendScene.Instance!.popupList!.OpenDetailProfilePopup(other, false);
+        _game.FramesUntil(() => BootedProgram.TopPopup is Matgo.Game.OutGame.Friend.FriendDetailProfilePopup { userInfo: not null }, "the detail profile");
+        _game.Settle(12);
+        Drawn("frame_basic_gold_5");
+    }
 }

@@ -46,6 +46,16 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
         _game.Settle(5);
     }
 
+    [Fact]
+    public void The_phone_lobbys_marble_tree_button_opens_the_tree()
+    {
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = Device });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the phone lobby");
+        _game.Settle(5);
+        _game.Tap("구슬나무");
+        _game.FramesUntil(() => QRVHandle_0.currentSceneName == "MarbleTree" && !Loading_0.IsLoading(), "the marble tree");
+    }
+
     /// <summary>Taps the three cards left to right (whichever they are, the server's outcome shows) and waits for the result.</summary>
     private void PlayRound(int expectedBrights)
     {

@@ -106,5 +106,47 @@ public sealed class MyInfoEndToEndTests : IDisposable
         Assert.True(_game.Shows("여자"));
     }
 
+    private MyInfoScene OpenOnThePhone()
+    {
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        QRVHandle.ChangeScene(pConst.Move.MyInfo);
+        _game.FramesUntil(() => MyInfoScene.Instance is { infoShown: true } && !Loading_0.IsLoading(), "the my-info answer drawn");
+        _game.Settle(3);
+        return MyInfoScene.Instance!;
+    }
+
+    [Fact]
+    public void A_guest_asks_the_conversion_from_my_info_and_a_logout_in_the_dashboard_starts_over_at_the_intro()
+    {
+        var ui = OpenOnThePhone().myInfoUiManager!;
+        Assert.True(ui.RefereeCode!.ActiveInHierarchy && ui.qnBtn!.ActiveInHierarchy);
+        _game.Tap("회원 전환");
+        _game.UntilShown("전환하시겠습니까?");
+        _game.Tap("취소");
+        _game.FramesUntil(() => !_game.Shows("전환하시겠습니까?"), "the conversion popup closed");
+
+        _game.Sdk.DashboardLogsOut = true;
+        _game.Tap("대시보드");
+        _game.FramesUntil(() => QRVHandle_0.currentSceneName == "Intro" || !QRVHandle_0.IsConnected, "the logout taken");
+        _game.FramesUntil(() => MyInfoScene.Instance == null, "my info left");
+        Assert.False(_game.Sdk.LoggedIn);
+        Assert.Contains("openDashboard", _game.Sdk.CallLog);
+    }
+
+    [Theory]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, false, true, true)]
+    [InlineData(eSTORE_TYPE.APPLE_STORE, false, true, true)]
+    [InlineData(eSTORE_TYPE.GOOGLE_WIRL, false, true, false)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PINDU, false, false, false)]
+    [InlineData(eSTORE_TYPE.WINDOWS_STORE, false, false, false)]
+    [InlineData(eSTORE_TYPE.QUILN_STORE, true, true, false)]
+    public void Each_edition_shows_its_member_code_and_dashboard(eSTORE_TYPE store, bool pc, bool referee, bool dashboard)
+    {
+        var ui = OpenOnThePhone().myInfoUiManager!;
+        ui.setObjectVisible(store, pc);
+        Assert.Equal((referee, dashboard), (ui.RefereeCode!.ActiveSelf, ui.qnBtn!.ActiveSelf));
+    }
+
     private static T? Dialog<T>() where T : Behaviour => EngineObject.FindObjectsOfType<T>().FirstOrDefault(d => d.IsAlive);
 }

@@ -24,7 +24,7 @@ public sealed class SeasonRaceEndToEndTests : IDisposable
     public SeasonRaceEndToEndTests() =>
         _game = new BootedProgram("season-race", server: f => new LocalServerOptions
         {
-            DatabaseFolder = f.Database, Log = f.Log, AdRewardKey = BootedProgram.ServerFolders.AdRewardKey, LocalNow = () => _now,
+            DatabaseFolder = f.Database, Log = f.Log, AdRewardKey = f.AdRewardKey, LocalNow = () => _now,
         });
 
     public void Dispose() => _game.Dispose();

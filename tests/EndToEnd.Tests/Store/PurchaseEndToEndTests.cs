@@ -67,6 +67,8 @@ public sealed class PurchaseEndToEndTests : IDisposable
         _program.TapWhenShown("확인");
         Assert.Equal([(true, PResult.SUCCESS)], _results.List);
         Assert.Equal(105L, Dia);
+        // The grant reaches the screen: the phone lobby's dia slot shows the stored count.
+        _program.FramesUntil(() => _program.Shows("105"), "the lobby's dia slot showing 105");
         _program.FramesUntil(() => Scalar<string>("SELECT group_concat(state) FROM payments WHERE gsn = $gsn") == "finished", "the payment finished");
 
         Buy(dia, PurchaseBase.eBUY_PAGE.SHOP_MAIN);

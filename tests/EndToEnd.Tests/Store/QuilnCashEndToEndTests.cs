@@ -58,14 +58,15 @@ public sealed class QuilnCashEndToEndTests : IDisposable
         _game.Tap("확인");
         _game.Settle(2);
 
-        // The back key closes the page as its cancel: a failed top-up, the cash as stored.
+        // The back key closes the page as its cancel: no failure popup, the cash as stored.
         OpenTopUp();
         _game.Frame(new InputSnapshot { KeysPressed = [Key.Escape] });
         _game.FramesUntil(() => _game.ModalPages.Shown == null && !Loading_0.IsLoading(), "the page to close");
         _game.Settle(2);
         Assert.Equal(before + 10_000, Stored());
         Assert.Equal(before + 10_000, GameData.assetInfo.quilnCash);
-        Assert.Equal([PResult.SUCCESS], results);
+        Assert.Equal([PResult.SUCCESS, PResult.CANCEL_USER], results);
+        Assert.False(_game.Shows("구매 실패"), $"a cancel shown as a failure: [{string.Join(" | ", _game.Texts)}]");
         Assert.DoesNotContain(_game.Texts, t => t.Contains("not built yet", StringComparison.Ordinal));
     }
 

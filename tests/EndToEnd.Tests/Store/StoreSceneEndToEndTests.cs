@@ -105,6 +105,42 @@ public sealed class StoreSceneEndToEndTests : IDisposable
 
     private StoreGoodsItem ItemOf(int goodsId) => ((StoreContents)StoreContents_0.Instance!).storeList!.itemList.Single(i => i.goodsInfo!.goodsID == goodsId);
 
+    private static T? Alive<T>() where T : EngineObject => EngineObject.FindObjectsOfType<T>().FirstOrDefault(o => o.IsAlive);
+
+    [Fact]
+    public void Each_detail_type_opens_its_popup_from_the_goods_detail_button_and_the_profile_goods_gives_its_effect()
+    {
+        Boot("GOOGLE_PLAY");
+        Live<ChannelUIManager>().OBB_OnShowExtMoney();
+        Assert.Equal("카드", OpenedTab());
+        // The template: the goods' picture, name and two lines.
+        Assert.True(_program.TapOn(ItemOf(102).detailBtn!));
+        _program.FramesUntil(() => Alive<DetailViewTemplatePopup>() != null, "the template detail popup");
+        _program.Settle();
+        Assert.True(_program.Shows("구매 즉시 머니 3억이 지급됩니다.") && _program.Shows("한 번에 10개까지 살 수 있습니다."), string.Join(" | ", _program.Texts));
+        _program.AsProgram(() => PopupManager_0.Instance!.CloseAllPopup());
+        _program.Settle();
+
+        Live<OutGameTopUGUI>().OBB_GoStoreItem();
+        _program.Settle();
+        Assert.Equal("아이템", OpenedTab());
+        // The picture: the purchase popup's detail form.
+        Assert.True(_program.TapOn(ItemOf(201).detailBtn!));
+        _program.UntilShown("상품 정보");
+        _program.AsProgram(() => PopupManager_0.Instance!.CloseAllPopup());
+        _program.Settle();
+        // The profile effect: its preview with the motion buttons, then bought from the popup.
+        Assert.True(_program.TapOn(ItemOf(901).detailBtn!));
+        _program.FramesUntil(() => Alive<DetailViewProfileUIPopup>() != null, "the profile detail popup");
+        _program.Settle();
+        Assert.True(_program.Shows("프로필 사진 둘레에 별빛이 반짝입니다.") && _program.Shows("인사") && _program.Shows("피버"), string.Join(" | ", _program.Texts));
+        _program.Tap("구매하기");
+        _program.TapWhenShown("구매");
+        _program.UntilShown("구매가 완료되었습니다.");
+        Assert.Equal(460, Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"));
+        Assert.Equal(1, Scalar("SELECT count(*) FROM owned_effects WHERE gsn = $gsn AND code = 'prof_star'"));
+    }
+
     [Fact]
     public void A_dia_priced_goods_is_bought_granted_in_sqlite_and_the_store_reopens_on_its_tab()
     {

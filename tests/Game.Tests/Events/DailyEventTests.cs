@@ -192,6 +192,30 @@ public sealed class DailyEventTests : UiTestBase
     }
 
     [Theory]
+    [InlineData("not json", "DE050")]
+    [InlineData("""{"result":0,"value":{}}""", "DE051")]
+    [InlineData("""{"result":1}""", "DE052")]
+    public void A_broken_reward_answer_ends_with_its_own_code(string json, string code)
+    {
+        Boot(Info());
+        _scene.clickIdx = Scene.DdakjiType.normal0;
+        var e = Assert.Throws<QTLAssertException>(() => _scene.RepEventJoin("url", json));
+        Assert.Equal(code, e.ErrorCode);
+    }
+
+    [Theory]
+    [InlineData(false, DailyEventLayout.NoticeMobile)]
+    [InlineData(true, DailyEventLayout.NoticePC)]
+    public void The_notice_shows_the_text_of_its_edition(bool pc, string shown)
+    {
+        Boot(Info(), pc);
+        _scene.OBB_OnClickNoticeButton();
+        Frame(count: 2);
+        var notice = Popups.GetComponentInChildren<Matgo.Game.OutGame.Channel.Event.EventNoticePopup>()!;
+        Assert.Equal(shown, notice.label!.Value);
+    }
+
+    [Theory]
     [InlineData("100,000냥", false)]
     [InlineData("100,000냥|황금 화투패", true)]
     public void The_kings_result_shows_the_card_only_for_a_reward_of_two_parts(string text, bool card)

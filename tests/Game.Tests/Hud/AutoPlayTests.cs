@@ -20,6 +20,7 @@ public sealed class AutoPlayTests : HudTest
         Assert.Contains(shown, Texts);
         Assert.DoesNotContain(hidden, Texts);
         Assert.Contains("자동 해제", Texts);
+        Assert.Contains("이번 판이 끝나면 방에서 나갑니다", Texts);
         Assert.Equal(eINGAME_EXIT_STATE.RESERVED, Hud.GetExitReserved());
         Assert.Equal(new[] { true }, SentOf(eCS_TYPE.SetReserveExit).Select(a => a.Setreserveexit!.Isexit));
         TapText("자동 해제");
@@ -28,7 +29,7 @@ public sealed class AutoPlayTests : HudTest
     }
 
     [Fact]
-    public void The_players_turn_timing_out_turns_auto_play_on_with_the_time_out_explanation()
+    public void The_players_turn_timing_out_plays_on_by_auto_play_without_reserving_the_exit()
     {
         Deal();
         Feed(SampleHand.Turn(SampleHand.Me, 21, 10, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor)));
@@ -37,7 +38,10 @@ public sealed class AutoPlayTests : HudTest
         Assert.True(AutoLayer.isAutoPlay);
         Assert.False(AutoLayer.isReSync);
         Assert.Contains("시간이 지나 자동으로 진행합니다", Texts);
-        Assert.Equal(eINGAME_EXIT_STATE.RESERVED, Hud.GetExitReserved());
+        // One slow turn does not put the player out: no reservation, none told to the room, no leave line.
+        Assert.Equal(eINGAME_EXIT_STATE.NONE, Hud.GetExitReserved());
+        Assert.Empty(SentOf(eCS_TYPE.SetReserveExit));
+        Assert.DoesNotContain("이번 판이 끝나면 방에서 나갑니다", Texts);
     }
 
     [Fact]

@@ -22,6 +22,8 @@ public sealed class StartAndExitTests : HudTest
         Feed(StartRequest(type, mine ? SampleHand.Me : SampleHand.Opponent, 31));
         Frame();
         Assert.Equal(face != null, face != null && Texts.Contains(face));
+        // The start says how long a turn lasts.
+        Assert.Equal(face != null, Texts.Contains(Matgo.Game.InGame.Hud.InGameBtnStart.TurnTimeLine(false)));
         Assert.Equal(face != null ? 1 : 0, Count("SfxBtnStart"));
         Assert.Equal(mine ? 1 : 0, SentOf(eCS_TYPE.AnsAck).Count());
         Run(4.9f);

@@ -44,6 +44,25 @@ public sealed class MarbleWorldTests : IDisposable
         new() { miniGameSrl = serial, minLev = minLev, maxLev = maxLev, marbleCnt = marbles, money = money };
 
     [Theory]
+    [InlineData(9, 1, 4)]
+    [InlineData(7, 0, 1)]
+    [InlineData(15, 0, 3)]
+    public void The_corner_label_leaves_the_title_uncovered(int serial, int design, int label)
+    {
+        var cell = Cell(Product(serial) with { design = design, labelType = label });
+        Frames(1);
+        var title = cell.titleText!;
+        var rt = title.RectTransform;
+        var half = new System.Numerics.Vector2(title.PreferredWidth, title.FontSize * 1.2f) / 2;
+        var (titleMin, titleMax) = (rt.AnchoredPosition - half, rt.AnchoredPosition + half);
+        var pill = cell.labelObj!.RectTransform!;
+        var (pillMin, pillMax) = (pill.AnchoredPosition - pill.SizeDelta / 2, pill.AnchoredPosition + pill.SizeDelta / 2);
+        Assert.True(cell.labelObj.ActiveSelf);
+        var overlaps = pillMin.X < titleMax.X && titleMin.X < pillMax.X && pillMin.Y < titleMax.Y && titleMin.Y < pillMax.Y;
+        Assert.False(overlaps, $"\"{title.Value}\" {titleMin}..{titleMax} under the label {pillMin}..{pillMax}");
+    }
+
+    [Theory]
     [InlineData(5, eMARBLE_PRODUCT_TYPE.COMING_SOON, null)]
     [InlineData(6, eMARBLE_PRODUCT_TYPE.CHOICE_3KWANG, "게임하기")]
     [InlineData(7, eMARBLE_PRODUCT_TYPE.VUSHIVUSHI_BANGBNAG, "게임하기")]

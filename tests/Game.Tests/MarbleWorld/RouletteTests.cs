@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.OutGame.MiniGame;
+using Matgo.Game.Art.Ui;
 using Xunit;
 
 namespace Matgo.Tests.Game.MarbleWorld;
@@ -66,6 +67,31 @@ public sealed class RouletteTests : IDisposable
         return (int)MathF.Floor((a + 30) / 60) % 6 is var s && s == 0 ? 6 : s;
     }
 
+    [Theory]
+    [InlineData(false, VushiVushiBangBangVushiController.MOBILE_VUSHI_Y)]
+    [InlineData(true, VushiVushiBangBangVushiController.PC_VUSHI_Y)]
+    public void The_normal_mascot_stands_at_its_editions_height_and_the_buttons_take_each_states_look(bool pc, float y)
+    {
+        QTL_Environment_0.Instance.storeType = pc ? eSTORE_TYPE.QUILN_STORE : eSTORE_TYPE.GOOGLE_PLAY;
+        var ui = Scene(1);
+        Frames(2);
+        var mascots = ui.vushiController!;
+        Assert.False(mascots.isSmallVushi);
+        Assert.Same(mascots.normalVushi, ui.vushi);
+        Assert.True(mascots.normalVushi!.SceneObject.ActiveSelf && !mascots.smallVushi!.SceneObject.ActiveSelf);
+        Assert.Equal(pc && BuildEnv.isSTANDALONE_WIN ? y : VushiVushiBangBangVushiController.MOBILE_VUSHI_Y, mascots.normalVushi.SceneObject.RectTransform!.AnchoredPosition.Y);
+        mascots.InitVushi(true);
+        Assert.Same(mascots.smallVushi, ui.vushi);
+        Assert.False(mascots.normalVushi.SceneObject.ActiveSelf);
+
+        var b = ui.button!;
+        Assert.Same(b.normalButtonStyle!.sprite, b.imgStartButton!.Sprite);
+        Assert.Equal(b.normalButtonStyle.position, b.txtStartButton!.Transform.LocalPosition);
+        VushiVushiBangBangScene.Instance!.ResponseVushiVushiBangBangResult("", Play(7, 2));
+        Assert.Equal(("스톱하기", b.startButtonStyle!.sprite, b.startButtonStyle.textColor, b.startButtonStyle.position),
+            (b.txtStartButton.Value, b.imgStartButton.Sprite, b.txtStartButton.Color, b.txtStartButton.Transform.LocalPosition));
+    }
+
     [Fact]
     public void From_any_angle_the_stop_turns_385_to_1059_degrees_and_rests_inside_the_slot_never_on_a_border()
     {
@@ -113,6 +139,10 @@ public sealed class RouletteTests : IDisposable
         Assert.True(ui.result!.objResult!.ActiveSelf);
         Assert.Equal(slot == 6, ui.result.aniBigReward!.ActiveSelf);
         Assert.Contains(Choice3KwangMoneyTable.MoneyText(slot * 100_000) + " 당첨!!", _host.DrawList.Texts());
+        // The prize's picture, on the frame's draw list.
+        Assert.Same(PopupSprites.PrizeCoins(slot), ui.result.imgResultIcon!.Sprite);
+        Assert.Contains(_host.DrawList.Commands, c => c.Texture?.Name == "ui/prize_coins_" + slot);
+        Assert.Same(ui.button!.resultButtonStyle!.sprite, ui.button.imgStartButton!.Sprite);
         Frames((int)(3.2f / Dt));
         Assert.Equal(eMG_VUSHIVUSHI_STATE.RESET, Shared.vushivushiState);
         Assert.DoesNotContain(ui.reward.panList, p => p.IsLit);

@@ -32,8 +32,14 @@ public sealed class StampPieceTests : MissionTest
         Feed(Update(eMISSION_STATE.SUCCESS, taken, taken, successGsn: Other, money: 500, stamp: Stamp(won, complete: true, counted: true)));
         Run(0.1f);
         Assert.Same(Missions.stampMovingPosition!.Transform, result.stampObj!.Transform.Parent);
-        Run(PostPiece.FlightTime + 0.4f);
         var seat = UserInfoLayer.Instance!.GetUserInfo(Other)!;
+        var piece = result.stampPiece!;
+        // The winner's seat's clip plays with both effects; the stamp completes only at its end.
+        Assert.Equal(PostPiece.ClipOf(seat.displayType, false), piece.postAnimation!.CurrentState.Name);
+        Assert.True(piece.effect01!.ActiveSelf && piece.effect02!.ActiveSelf);
+        Assert.False(Drawn(PostComplete.Text));
+        Run(PostPiece.FlightTime + 0.4f);
+        Assert.False(piece.effect01.ActiveSelf || piece.effect02.ActiveSelf);
         AssertLandedOn(seat.Transform, result.stampObj.Transform);
         Assert.True(Drawn(PostComplete.Text));
         Assert.NotNull((seat.profileNode ?? seat.Transform).Find(PostComplete.ObjectName));
@@ -41,6 +47,15 @@ public sealed class StampPieceTests : MissionTest
         Assert.Empty(Mail.Calls);
         Assert.False(GameData.userInfo.isStampComplete);
     }
+
+    [Theory]
+    [InlineData(eDISPLAY_TYPE.MY, false, "Mission_Post_my")]
+    [InlineData(eDISPLAY_TYPE.NEXT, false, "Mission_Post_next")]
+    [InlineData(eDISPLAY_TYPE.OTHER, true, "Mission_Post_other_Vertical")]
+    [InlineData(eDISPLAY_TYPE.MY, true, "Mission_Post_my_Vertical")]
+    [InlineData(eDISPLAY_TYPE.NONE, false, null)]
+    public void Each_seat_has_its_clip_and_an_upright_table_its_vertical_one(eDISPLAY_TYPE seat, bool portrait, string? clip) =>
+        Assert.Equal(clip, PostPiece.ClipOf(seat, portrait));
 
     [Fact]
     public void A_piece_the_player_wins_is_counted_and_marks_the_record_complete()

@@ -81,8 +81,6 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         { """{"result":1,"value":{}}""", "QCC004" },
         { """{"result":1,"value":{"quiln_cash_url":{"pay_buy_now_count_url":"x"}}}""", "QCC005" },
         { """{"result":1,"value":{"quiln_cash_url":{"pay_buy_count_url":"x"}}}""", "QCC006" },
-        { UrlAnswer("""{"result":"2"}""", buy: "SALEINFOID_NONE"), "QCC007" },
-        { UrlAnswer("""{"result":"2"}""", now: "SALEINFOID_NONE"), "QCC008" },
         { """{"result":1,"value":{"quiln_cash_url":{"pay_buy_count_url":"x","pay_buy_now_count_url":"y"}}}""", "QCC009" },
         { UrlAnswer("{}"), "QCC010" },
         { UrlAnswer("""{"result":1}"""), "QCC010" },
@@ -95,6 +93,19 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
     {
         Assert.Equal(code, AssertCode(() => Item().ResponsePurcaseURL("", json)));
         Assert.Empty(pages);
+    }
+
+    [Theory]
+    [InlineData("SALEINFOID_NONE", "x")]
+    [InlineData("x", "SALEINFOID_NONE")]
+    public void A_goods_the_portal_does_not_sell_is_refused_with_its_own_popup_and_the_player_stays(string buy, string now)
+    {
+        var kind = Item();
+        kind.ResponsePurcaseURL("", UrlAnswer("""{"result":"2"}""", buy: buy, now: now));
+        Assert.Equal(["구매 실패", PurchaseQuilnCash.NotSoldText, "", ""], After(AFTER.PURCHASE_FAILED)!.paremeters);
+        Assert.Empty(pages);
+        Assert.True(After(AFTER.PURCHASE_FAILED)!.SendButtonClick(POPUP_BUTTON_TYPE.OK, null));
+        Assert.Equal([PResult.ERROR], results);
     }
 
     [Theory]
@@ -160,7 +171,6 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         { "qjyqtl://otherhost?pay_cdl=A&pay_type=B", true, "", "" },
         { "qjyqtl://", true, "", "" },
         { "regularPurchase", false, "", "" },
-        { "cancelCharge", true, "", "" },
         { "", true, "", "" },
         { null, true, "", "" },
         { "closeAll", true, "", "" },
@@ -177,6 +187,15 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         Assert.Equal((cdl, type), (kind.pay_cdl, kind.pay_type));
         // A failure ends the purchase at once (no popup while disconnected); the other steps ask the server first.
         Assert.Equal(fails ? [PResult.ERROR] : [], results);
+    }
+
+    [Fact]
+    public void The_pages_cancel_ends_the_purchase_as_cancelled_with_no_failure_popup()
+    {
+        var kind = Item();
+        QuilnCashManager.Instance.OnPageClosed(kind, QuilnCashManager_0.CancelCharge);
+        Assert.Equal([PResult.CANCEL_USER], results);
+        Assert.Null(After(AFTER.PURCHASE_FAILED_GUIDE));
     }
 
     [Theory]

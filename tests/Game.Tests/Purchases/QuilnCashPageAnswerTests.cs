@@ -21,7 +21,7 @@ public sealed class QuilnCashPageAnswerTests
         { "an invalid address", "qjyqtl://", Step.Failed, "", "" },
         { "a top-up", "confirmCharge", Step.Effectuate, "", "" },
         { "a subscription", "regularPurchase", Step.Regular, "", "" },
-        { "the page's cancel", "cancelCharge", Step.Failed, "", "" },
+        { "the page's cancel", "cancelCharge", Step.Cancelled, "", "" },
         { "nothing", "", Step.Failed, "", "" },
         { "no text at all", null, Step.Failed, "", "" },
         { "another word", "ConfirmCharge", Step.Failed, "", "" },

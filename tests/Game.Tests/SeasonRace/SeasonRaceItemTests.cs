@@ -145,4 +145,20 @@ public sealed class SeasonRaceItemTests : UiTestBase
         Assert.Equal("assetbundle://season_2027_spring/floating_item", Item.url);
         Assert.False(first!.IsAlive);
     }
+
+    [Theory]
+    [InlineData("season_2099_autumn", true)]
+    [InlineData("../season", false)]
+    public void Any_title_that_may_name_a_folder_has_the_item_and_popups_in_a_look_of_their_own_or_a_plain_one(string title, bool shown)
+    {
+        Season(Status.SEASON_ON_RACING, 5);
+        Race.seasonTitle = title;
+        _banner.OnUpdateNotify(eCHANNEL_LOAD_STATUS.kParsing);
+        Frame(count: 2);
+        Assert.Equal(shown, Item.SceneObject.ActiveSelf && Item.instantiatedCore is not null);
+        Assert.Equal(shown, UiServices.Addressables.HasKey(Race.GetSeasonRaceMainPopupBundleKey()));
+        if (!shown) return;
+        Assert.Equal("assetbundle://season_2099_autumn/floating_item", Item.url);
+        Assert.Equal("5", Core!.rankText!.Value);
+    }
 }

@@ -196,16 +196,19 @@ public sealed class SeasonRacePopupTests : UiTestBase
     }
 
     [Fact]
-    public void A_season_without_its_look_opens_nothing_and_the_chain_goes_on()
+    public void A_season_our_art_does_not_draw_opens_in_the_plain_look_and_a_title_that_cannot_name_content_opens_nothing()
     {
-        Race.seasonTitle = "season_unknown";
-        _list.OnOpenAutoPopup((int)Step.IsSeasonRaceMainPopup, true, []);
-        Frame(count: 3);
         Race.seasonTitle = "a/../b";
         _list.OnOpenAutoPopup((int)Step.IsSeasonRacePeakTimePopup, true, []);
         Frame(count: 3);
         Assert.DoesNotContain(Manager.popupList, r => r.popupObj?.GetComponent<SeasonRacePopup>() is not null);
-        Assert.Equal(2, Advances);
+        Assert.Equal(1, Advances);
+
+        Race.seasonTitle = "season_unknown";
+        _list.OnOpenAutoPopup((int)Step.IsSeasonRaceMainPopup, true, []);
+        Frame(count: 3);
+        Assert.Contains(Manager.popupList, r => r.originPopupPrefab == "season_unknown/main_popup" && r.popupObj?.GetComponent<SeasonRacePopup>() is not null);
+        Assert.Equal(1, Advances);
     }
 
     [Theory]

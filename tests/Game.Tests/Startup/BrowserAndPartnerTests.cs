@@ -60,17 +60,61 @@ public sealed class BrowserTests
 public sealed class PartnerGlueTests
 {
     [Fact]
-    public void The_partner_calls_answer_with_their_fixed_values_and_call_back_nothing()
+    public void Without_a_partner_platform_every_partner_call_is_answered_at_once_as_refused()
     {
+        Matgo.Game.Platform.Partner.PartnerPlatform.Native = Matgo.Game.Platform.Partner.PartnerPlatform.NoPlatform;
         var handle = new PinduHandle();
-        var called = false;
-        handle.Login(_ => called = true);
-        handle.RequestMe((_, _) => called = true);
-        handle.RequestRegisteredFriends((_, _) => called = true);
-        Assert.False(called);
+        PinduHandle.ePINDU_LOGIN_RESULT? login = null;
+        bool? me = null, friends = null;
+        handle.Login(r => login = r);
+        handle.RequestMe((_, ok) => me = ok);
+        handle.RequestRegisteredFriends((_, ok) => friends = ok);
+        Assert.Equal(PinduHandle.ePINDU_LOGIN_RESULT.FAIL, login);
+        Assert.False(me);
+        Assert.False(friends);
         Assert.Equal(Constants.ControllerStatus.NOT_INITIALIZED, PinduHandle.controllerStatus);
         Assert.False(PinduHandle.IsMsgBlocked());
+        Matgo.Game.OutGame.Setting.QTLWirlHelper.WirlUserProfile? profileOf = new("x", "", "", "");
+        Matgo.Game.OutGame.Setting.QTLWirlHelper.CheckWirlLoginSession(p => profileOf = p);
+        Assert.Null(profileOf);
+    }
 
+    [Fact]
+    public void The_partner_sign_in_fills_the_account_and_its_friends_split_by_who_plays()
+    {
+        var calls = new List<string>();
+        Matgo.Game.Platform.Partner.PartnerPlatform.Native = (method, _, reply) =>
+        {
+            calls.Add(method);
+            reply(method switch
+            {
+                "signIn" => """{"response_code":0,"value":{"user_key":"pindu-7","id":7000001,"name":"핀두친구","image_url":"","plays":true}}""",
+                "friends" => """{"response_code":0,"value":[{"user_key":"a","id":1,"name":"A","plays":true},{"user_key":"b","id":2,"name":"B","plays":false}]}""",
+                _ => """{"response_code":300,"value":{"result_code":100}}""",
+            });
+        };
+        var handle = new PinduHandle();
+        PinduHandle.ePINDU_LOGIN_RESULT? login = null;
+        handle.Login(r => login = r);
+        Assert.Equal(PinduHandle.ePINDU_LOGIN_RESULT.OK, login);
+        Assert.Equal((7000001, "pindu-7", "핀두친구"), (PinduHandle.userInfo.id, PinduHandle.userInfo.serviceUserId, PinduHandle.userInfo.nickname));
+        Assert.Equal(Constants.ControllerStatus.LOGIN, PinduHandle.controllerStatus);
+        List<string>? playing = null, invitable = null;
+        handle.RequestRegisteredFriends((r, _) => playing = r.friendInfoList.Select(f => f.uuid).ToList());
+        handle.RequestInvitableFriends((r, _) => invitable = r.friendInfoList.Select(f => f.uuid).ToList());
+        Assert.Equal(["a"], playing);
+        Assert.Equal(["b"], invitable);
+        PinduHandle.ePINDU_LOGIN_RESULT? session = null;
+        handle.Login(r => session = r, signIn: false);
+        Assert.Equal(PinduHandle.ePINDU_LOGIN_RESULT.NEED_SOMETING, session);
+        Assert.Equal(["signIn", "friends", "friends", "checkSession"], calls);
+        Matgo.Tests.Support.TestServices.Reset();
+        Assert.Equal((Constants.ControllerStatus.NOT_INITIALIZED, 0), (PinduHandle.controllerStatus, PinduHandle.userInfo.id));
+    }
+
+    [Fact]
+    public void The_partner_glue_that_has_no_desktop_counterpart_answers_as_this_build_defines()
+    {
         bool? profile = null;
         Assert.False(PinduProfile.SetPinduProfile(true, v => profile = v));
         Assert.False(profile);
@@ -78,7 +122,7 @@ public sealed class PartnerGlueTests
         PinduProfile.FromIntroLogin(() => intro = true);
         Assert.True(intro);
         Assert.False(PinduProfile.IsTalkUser() || PinduProfile.IsProfileOn() || PinduProfile.IsEmptyTalkProfile());
-        Assert.Null(PinduPopupList.OpenLogoutPopup());
+        Assert.Null(PinduPopupList.OpenWithdrawlPopup());
         Assert.Equal(["내친구", "친구 초대"], new PinduFriendSceneContext().UseTabNameList());
         Assert.False(new PinduFriendSceneContext().isContactAuthNeed());
         Assert.False(PinduSplash.Show(null, null).MoveNext());

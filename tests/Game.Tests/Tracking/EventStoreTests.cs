@@ -120,6 +120,25 @@ public sealed class EventStoreTests : TrackingTest
     }
 
     [Theory]
+    [InlineData("too large")]
+    [InlineData("folder")]
+    public void A_file_over_the_limit_or_not_a_regular_file_is_not_read_and_the_store_starts_empty(string kind)
+    {
+        var path = EventLocalDataManager.EventLocalDataPath;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else
+        {
+            // A whole, valid file, one byte past the limit: read whole, it would load.
+            var entry = """{"userKey":1000001,"eventLocalData":[{"expireDate":99999999,"eventName":"n","data":{"v":5}}],"pad":""" + "\"";
+            var text = entry + new string('x', ExternFriendManager_0.MaxFileBytes + 1 - entry.Length - 2) + "\"}";
+            File.WriteAllText(path, text);
+            Assert.Equal(ExternFriendManager_0.MaxFileBytes + 1, new FileInfo(path).Length);
+        }
+        Assert.Equal("", EventLocalDataManager.Instance.GetJsonStringDataByEventName("n"));
+    }
+
+    [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"eventDeviceData\":17}")]

@@ -63,6 +63,8 @@ public sealed class ContentHostTests : IDisposable
     [InlineData("GET", "/xvkr/gamerule/rules.htm", HttpStatusCode.NotFound)]
     [InlineData("GET", "/cs?page=", HttpStatusCode.OK)]
     [InlineData("GET", "/terms", HttpStatusCode.OK)]
+    [InlineData("GET", "/static/matgo/promotions/winners?hash=1", HttpStatusCode.OK)]
+    [InlineData("GET", "/static/matgo/promotions/other", HttpStatusCode.NotFound)]
     public async Task Paths_are_answered_by_name_only(string method, string path, HttpStatusCode status)
     {
         using var response = await Send(new HttpMethod(method), path);

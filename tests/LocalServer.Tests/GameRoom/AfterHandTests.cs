@@ -279,6 +279,24 @@ public sealed class AfterHandTests : IDisposable
     }
 
     [Fact]
+    public async Task The_seasons_first_hand_puts_its_welcome_gift_in_the_gift_box_once()
+    {
+        var inventory = new Matgo.LocalServer.WebApi.Inventory.InventoryStore(lobby, Db, null, null);
+        var gifted = Season with { SeedMoney = 1_000_000 };
+        var options = rules with { Seasons = new SeasonCatalogue([gifted]) };
+        for (var hand = 0; hand < 3; hand++)
+        {
+            var done = new TaskCompletionSource<SettledHand>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var change = new AfterHandChange(options, new AfterHandHand(Gsn, hand == 0 ? HandResultKind.Loss : HandResultKind.Win, hand == 0 ? -100 : 100, hand == 0 ? 0 : 3, false));
+            accounts.Settle(Gsn, new HandEntry(hand == 0 ? -100 : 100, hand == 0 ? HandResultKind.Loss : HandResultKind.Win, Extra: change), a => done.TrySetResult(a));
+            await done.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        var gift = Assert.Single(inventory.OpenGifts(Gsn));
+        Assert.Equal(("money", 1_000_000L, SeasonRaceWelcome.Title), (gift.Kind, gift.Money, gift.Title));
+        Assert.Equal(1, Scalar($"SELECT COUNT(*) FROM season_race_welcome WHERE season_srl = {gifted.Srl} AND gsn = $g"));
+    }
+
+    [Fact]
     public void An_account_with_no_points_yet_joins_the_seasons_group_with_no_previous_rank()
     {
         using var c = rules.Store!.Open();
@@ -408,6 +426,8 @@ public sealed class AfterHandTests : IDisposable
         Assert.NotNull(shipped.PiggyBank);
         Assert.NotNull(shipped.Seasons.Racing(Now));
         Assert.All(shipped.Seasons.Seasons, s => Assert.True(SeasonCatalogue.IsSeasonName(s.Name) && s.Rivals.Count > 0));
-        Assert.True(RoomKinds.Load(LocalServerHost.FindDataDirectory()).For(302).MarbleReward);
+        // The 초보, 프로 and 마스터 rooms of both games count wins towards marbles; the 자유 rooms do not.
+        var kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory());
+        Assert.Equal([false, true, true, true, false, true, true], new[] { 301, 302, 303, 304, 401, 402, 403 }.Select(c => kinds.For(c).MarbleReward));
     }
 }

@@ -10,7 +10,7 @@ public sealed class GostopRoomTests
     internal const long PlayerGsn = 1_000_001;
 
     internal static (GostopRoom Room, RoomDriver Driver, ManualClock Clock, MemoryRoomAccounts Accounts, List<string> Log) Seat(ulong seed = 7, int driverSeed = 3,
-        global::Matgo.LocalServer.GameRoom.Missions.MissionOptions? missions = null)
+        global::Matgo.LocalServer.GameRoom.Missions.MissionOptions? missions = null, RoomKinds? kinds = null, Func<GostopHandOptions, GostopHand?>? deal = null)
     {
         var log = new List<string>();
         var clock = new ManualClock();
@@ -19,6 +19,7 @@ public sealed class GostopRoomTests
         {
             Seed = seed, Clock = clock, Accounts = accounts, MoneyPerPoint = 100, Log = log.Add,
             Missions = missions ?? global::Matgo.LocalServer.GameRoom.Missions.MissionOptions.None,
+            Kinds = kinds ?? RoomKinds.None, DealGostop = deal,
         });
         var driver = new RoomDriver(PlayerGsn, driverSeed) { ThreeSeatRoom = room };
         return (room, driver, clock, accounts, log);
@@ -213,5 +214,86 @@ public sealed class GostopRoomTests
         int before = room.Hand!.Hand(0).Count;
         driver.Answer(driver.CardFor(turn));
         Assert.Equal(before - 1, room.Hand!.Hand(0).Count);
+    }
+
+    private static IEnumerable<thResultData> Lines(SC_ReqResult r) => [r.SunResult!, r.SunnextResult!, r.SunotherResult!];
+
+    // One card each, none of a month on the floor or in the pile: three turns without a capture, a nagari.
+    private static GostopHand Nagari(GostopHandOptions o) => GostopHand.DealPosition(GostopRuleSet.Default, new GostopPosition
+    {
+        Hands = [[new tHWATU_ID(0)], [new tHWATU_ID(4)], [new tHWATU_ID(8)]],
+        Floor = [new tHWATU_ID(12), new tHWATU_ID(16)],
+        DrawPile = [new tHWATU_ID(20), new tHWATU_ID(24), new tHWATU_ID(28)],
+    }, o, out _)!;
+
+    [Fact]
+    public void Each_nagari_in_a_row_doubles_the_next_hand_even_when_a_guest_left_the_table_in_between()
+    {
+        var (room, driver, clock, _, log) = Seat(deal: Nagari);
+        driver.HandsToPlay = 8;
+        driver.JoinRoom();
+        for (int i = 0; i < 200 && driver.Results.Count < 8; i++)
+        {
+            driver.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        Assert.True(driver.Results.Count == 8, string.Join("\n", log.TakeLast(10)));
+        Assert.All(driver.Results, r => Assert.Equal(eGAME_RESULT.NAGARI, r.ResultType));
+        for (int i = 0; i < driver.Results.Count; i++)
+            Assert.All(Lines(driver.Results[i]), l => Assert.Equal(1 << i, l.D_nagari));
+        // Guests left and others sat down between those hands.
+        Assert.True(log.Count(l => l.Contains(" leaves", StringComparison.Ordinal)) >= 2);
+    }
+
+    [Fact]
+    public void A_player_who_left_after_nagaris_sits_down_again_without_their_carry()
+    {
+        var (room, first, clock, _, _) = Seat(deal: Nagari);
+        first.HandsToPlay = 2;
+        first.JoinRoom();
+        for (int i = 0; i < 60 && !first.Removed; i++)
+        {
+            first.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        Assert.True(first.Removed);
+        Assert.Equal([1, 2], first.Results.Select(r => r.SunResult!.D_nagari));
+
+        var again = new RoomDriver(PlayerGsn, 4) { ThreeSeatRoom = room, HandsToPlay = 1 };
+        again.JoinRoom();
+        for (int i = 0; i < 60 && again.Results.Count == 0; i++)
+        {
+            again.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        Assert.All(Lines(Assert.Single(again.Results)), l => Assert.Equal(1, l.D_nagari));
+    }
+
+    [Fact]
+    public void A_chongtong_tells_the_dealers_fee_its_gain_paid_as_a_stop_does()
+    {
+        var kinds = RoomKinds.Parse("""{ "rooms": { "402": { "stake": 100, "dealer_fee": 500 } } }""");
+        // The first seeded deal that gives the seat after the player four of a month: the guest stops and wins at once.
+        static GostopHand Chongtong(GostopHandOptions o) => Enumerable.Range(0, 100_000)
+            .Select(seed => GostopHand.DealSeeded(GostopRuleSet.Default, (ulong)seed, o))
+            .First(h => h.Pending is { Kind: DecisionKind.Chongtong, Seat: 1 });
+        var (room, driver, clock, _, log) = Seat(kinds: kinds, deal: Chongtong);
+        driver.HandsToPlay = 1;
+        driver.JoinRoom();
+        for (int i = 0; i < 60 && driver.Results.Count == 0; i++)
+        {
+            driver.Run();
+            clock.NowMilliseconds += 1_000;
+            room.Pump();
+        }
+        var r = Assert.Single(driver.Results);
+        Assert.Equal(eGAME_RESULT.CHONGTONG, r.ResultType);
+        var winner = Lines(r).Single(l => l.Gsn == r.WinnerGsn);
+        Assert.True(winner.Resultmoney > 0);
+        Assert.Equal(500, winner.Dealerpee);
+        Assert.All(Lines(r).Where(l => l != winner), l => Assert.Equal(0, l.Dealerpee));
     }
 }

@@ -290,7 +290,9 @@ public sealed partial class KilledProgramTests : IDisposable
         Until("the brought-back hand settled", () => Scalar("SELECT COUNT(*) FROM running_hands", gsn) == 0, 20_000);
         Kill(second);
         Assert.NotEqual(0, results);
-        Assert.Equal(start + told, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
+        // A level the hands reached brought its gift with the hand, beside what the table was told.
+        long levelGifts = Scalar("SELECT COALESCE(SUM(money), 0) FROM level_rewards WHERE gsn = $g", gsn);
+        Assert.Equal(start + told + levelGifts, Scalar("SELECT money FROM room_accounts WHERE gsn = $g", gsn));
         Assert.Equal(results, Scalar("SELECT COUNT(*) FROM room_results WHERE gsn = $g", gsn));
         AssertBooksAddUp();
     }

@@ -26,7 +26,7 @@ public sealed class PenaltyStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_penalty_moves_the_money_never_below_zero_and_is_recorded_with_the_other_seat_and_the_room()
+    public void A_penalty_moves_the_money_and_is_recorded_with_the_other_seat_and_the_room_and_one_past_the_money_is_refused_whole()
     {
         var accounts = new SqliteRoomAccounts(Db, startingMoney: 10_000);
         var done = new List<RoomAccount>();
@@ -37,12 +37,13 @@ public sealed class PenaltyStorageTests : IDisposable
             Assert.True(signal.Wait(TimeSpan.FromSeconds(10)));
         }
         SpinWait.SpinUntil(() => { lock (done) return done.Count == 2; }, TimeSpan.FromSeconds(10));
-        Assert.Equal(0, accounts.Load(42).Money);
-        Assert.Equal(0, new SqliteRoomAccounts(Db).Load(42).Money);
-        Assert.Equal(2, Scalar("SELECT COUNT(*) FROM bear_penalties WHERE gsn = 42 AND other_gsn = 800000021001 AND room_id = 21"));
-        Assert.Equal(-53_000, Scalar("SELECT SUM(money_change) FROM bear_penalties"));
+        // The second would take the money below zero: neither its money nor its row is stored, and the room still hears.
+        Assert.Equal(7_000, accounts.Load(42).Money);
+        Assert.Equal(7_000, new SqliteRoomAccounts(Db).Load(42).Money);
+        Assert.Equal(1, Scalar("SELECT COUNT(*) FROM bear_penalties WHERE gsn = 42 AND other_gsn = 800000021001 AND room_id = 21"));
+        Assert.Equal(-3_000, Scalar("SELECT SUM(money_change) FROM bear_penalties"));
         // A hand after it starts from the money left.
-        Assert.Equal(500, accounts.ApplyResult(42, 500, HandResultKind.Win).Money);
+        Assert.Equal(7_500, accounts.ApplyResult(42, 500, HandResultKind.Win).Money);
         accounts.Writer.Dispose();
     }
 

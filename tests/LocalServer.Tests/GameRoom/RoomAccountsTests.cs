@@ -10,7 +10,7 @@ public sealed class RoomAccountsTests
         // starting money, change, result -> money, experience
         { 1_000, 500, HandResultKind.Win, 1_500, 10 },
         { 1_000, -400, HandResultKind.Loss, 600, 4 },
-        { 1_000, -5_000, HandResultKind.Loss, 0, 4 },
+        { 1_000, -1_000, HandResultKind.Loss, 0, 4 },
         { long.MaxValue - 1, 10, HandResultKind.Win, long.MaxValue, 10 },
         { 1_000, 0, HandResultKind.Draw, 1_000, 2 },
     };
@@ -22,6 +22,23 @@ public sealed class RoomAccountsTests
         var a = RoomLevels.Apply(new RoomAccount(7, start, 1, 0, 0, 0, 0), change, result);
         Assert.Equal((money, exp), (a.Money, a.Exp));
         Assert.Equal(1, a.Wins + a.Losses + a.Draws);
+    }
+
+    public static TheoryData<MoneyChange> BelowZero => new()
+    {
+        new MoneyChange.Hand(7, -1_001, HandResultKind.Loss),
+        new MoneyChange.Add(7, -1_001),
+        new MoneyChange.Add(7, long.MinValue),
+        new MoneyChange.Set(7, -1),
+    };
+
+    /// <summary>A change past the money is never cut to zero: it is refused whole, as a fault.</summary>
+    [Theory]
+    [MemberData(nameof(BelowZero))]
+    public void A_change_below_zero_is_refused_not_cut(MoneyChange change)
+    {
+        var e = Assert.Throws<MoneyRefusedException>(() => change.ApplyTo(new RoomAccount(7, 1_000, 1, 0, 0, 0, 0)));
+        Assert.Equal(MoneyRefusedException.BelowZero, e.Code);
     }
 
     [Fact]

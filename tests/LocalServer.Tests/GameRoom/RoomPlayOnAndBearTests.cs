@@ -241,6 +241,35 @@ public sealed class RoomPlayOnAndBearTests
         Assert.Equal(pays, log.Count(l => l.Contains("lost the connection under the block", StringComparison.Ordinal)));
     }
 
+    /// <summary>
+    /// Leaving mid-hand under the block, with just the penalty's money: the robot plays the hand out, the hand
+    /// takes its loss in full from the money held at its deal, and the penalty takes what is left at its end.
+    /// </summary>
+    [Fact]
+    public void The_player_leaving_mid_hand_under_the_block_pays_the_hand_in_full_and_the_penalty_from_what_it_leaves()
+    {
+        var poor = new MemoryRoomAccounts(startingMoney: 1_000);
+        room = new MatgoRoom(21, 301, new MatgoRoomOptions { Seed = 7, Clock = clock, Log = log.Add, Kinds = Kinds, Accounts = poor });
+        Assert.Equal(1_000, room.BlockPenalty);
+        driver = new RoomDriver(Me, 5) { Room = room, GoQuietAt = m => m.Type == eSC_TYPE.ReqSelectCard && m.Reqselectcard!.Gsn == Me };
+        driver.JoinRoom();
+        driver.Run();
+        for (int i = 0; i < 30 && !driver.Silent; i++) Wait(1_000);
+        Assert.True(driver.Silent, "the player's turn came");
+        room.Leave(Me);
+        for (int i = 0; i < 60 && room.Outcomes.Count == 0; i++) Wait(1_000);
+        Wait(1_000);
+
+        var outcome = Assert.Single(room.Outcomes);
+        Assert.Equal(MatgoRoom.RobotSeat, outcome.Winner);
+        long loss = outcome.MoneyChange[MatgoRoom.PlayerSeat];
+        Assert.True(loss < 0);
+        Assert.Equal(loss, room.HandMoney(MatgoRoom.PlayerSeat));
+        Assert.Equal(-(1_000 + loss), room.PlayerPenaltyMoney);
+        Assert.Equal(0, poor.Load(Me).Money);
+        Assert.Single(log, l => l.Contains("left under the block during the hand", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_player_leaving_from_the_result_popup_under_the_block_pays_once()
     {

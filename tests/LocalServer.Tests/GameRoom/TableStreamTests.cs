@@ -183,6 +183,27 @@ public sealed class TableStreamTests
     }
 
     [Fact]
+    public void A_stop_on_the_last_turn_after_playing_the_last_filler_reveals_no_filler_back_in_the_hand()
+    {
+        // Seat 0 bombs May, plays its two fillers, and its last flip (March's bright onto the hongdan) reaches seven on the hand's last turn.
+        var hand = Position([16, 17, 18], [42, 43], [19, 9], [20, 24, 36, 45, 8],
+            captured0: [0, 28, 1, 5, 2, 3, 6, 7, 10, 11, 14, 15]);
+        var (tables, view) = Tables(hand);
+        Step(hand, view, tables, MatgoAnswer.Play(0, C(16)[0]));
+        Step(hand, view, tables, MatgoAnswer.Play(1, C(42)[0]));
+        Step(hand, view, tables, MatgoAnswer.Play(0, CardFacts.Filler), view.Fillers(0)[^1]);
+        Step(hand, view, tables, MatgoAnswer.Play(1, C(43)[0]));
+        var last = view.Fillers(0).Single();
+        var streams = Step(hand, view, tables, MatgoAnswer.Play(0, CardFacts.Filler), last);
+
+        Assert.Equal((MatgoEndKind.Stop, 0), (hand.Outcome!.Kind, hand.Outcome.Winner));
+        Assert.Equal([RaceCommand.RemoveCard, last], streams[1][..2]);
+        Assert.Empty(tables[1].Revealed);
+        // The empty hand is selected and nothing paired into it; the pile is empty too.
+        Assert.Equal([RaceCommand.Stop, 0, RaceCommand.SelectDeck, RacePile.Hand(0)], streams[1][Array.IndexOf(streams[1], RaceCommand.Stop)..]);
+    }
+
+    [Fact]
     public void Stop_RevealsTheOtherHandAndTheTopOfThePile_ToEachViewer()
     {
         var hand = Position([16, 2], [44, 45], [17, 36], [38, 10, 11], captured0: [0, 8, 28, 40, 1, 5, 9]);

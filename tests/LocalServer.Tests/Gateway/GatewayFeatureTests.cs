@@ -38,7 +38,7 @@ public class GatewayFeatureTests : IDisposable
         Assert.True(a.Send(new ReqCategoryList()));
         var list = Kit.NextMessage<AnsCategoryList>(a);
         Assert.Equal(ErrorCode.Success, list.Result.Code);
-        Assert.Equal([301, 302, 303, 304, 305, 306, 401, 402, 403], list.Categories!.Select(c => c.CategoryID.RealValue));
+        Assert.Equal([301, 302, 303, 304, 305, 306, 307, 308, 401, 402, 403], list.Categories!.Select(c => c.CategoryID.RealValue));
         // The player's room stands for the channel's plain open room; the robots hosting the other open
         // rooms (three of 302's four, both of 301's) count as seated.
         Assert.Equal(1 + 3, list.Categories!.Single(c => c.CategoryID.RealValue == 302).CurrentUserCount);

@@ -65,8 +65,8 @@ public sealed class LobbyAnswerTests : IDisposable
         Assert.Equal(1, (int)answer["result"]!);
         var value = answer["value"]!;
         var channels = value["channel_info"]!["3"]!.AsArray();
-        Assert.Equal([301, 302, 303, 304, 305, 306], channels.Select(c => (int)c!["channel_srl"]!));
-        Assert.Equal(["자유", "초보", "프로", "마스터", "호구로봇", "친구대전"], channels.Select(c => (string)c!["name"]!));
+        Assert.Equal([301, 302, 303, 304, 305, 306, 307, 308], channels.Select(c => (int)c!["channel_srl"]!));
+        Assert.Equal(["자유", "초보", "프로", "마스터", "호구로봇", "친구대전", "1만", "5만"], channels.Select(c => (string)c!["name"]!));
         Assert.All(channels, c => Assert.Null(c!["stake"]));
         Assert.Equal(1_000_000, (long)value["asset_info"]!["cur_money"]!);
         Assert.Equal(1_000_000_000_000_000, (long)value["asset_info"]!["own_money_limit"]!);

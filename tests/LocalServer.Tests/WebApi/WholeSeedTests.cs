@@ -22,6 +22,8 @@ public sealed class WholeSeedTests : IDisposable
     [InlineData("\"accounts\":[" + GoodAccount + ",{\"gsn\":5152,\"option_info\":1}]", "accounts[1]: seed option_info is not a text")]
     [InlineData("\"accounts\":[" + GoodAccount + "],\"profiles\":[{\"gsn\":5151,\"nickname\":5}]", "seed nickname is not a text")]
     [InlineData("\"accounts\":[" + GoodAccount + "],\"banners\":[{\"img\":1}]", "seed banner img is not a text")]
+    [InlineData("\"accounts\":[" + GoodAccount + "],\"banners\":[{\"x\":1}]", "seed banner field \"x\" is not known")]
+    [InlineData("\"accounts\":[" + GoodAccount + "],\"banners\":[{}]", "seed banner has no field")]
     [InlineData("\"accounts\":[" + GoodAccount + ",{\"gsn\":5152,\"friends\":[\"x\"]}]", "seed friends is not a whole number")]
     [InlineData("\"accounts\":[" + GoodAccount + ",{\"gsn\":5152,\"marble_wins\":99}]", "seed marble_wins is 99")]
     [InlineData("\"accounts\":[" + GoodAccount + "],\"missions\":[{\"type\":\"TWO\",\"multi\":\"2\"}]", "seed: ")]
@@ -35,6 +37,21 @@ public sealed class WholeSeedTests : IDisposable
 
         server.Host.Seed("{\"accounts\":[" + GoodAccount + "]}");
         Assert.Equal(777, Money);
+    }
+
+    [Fact]
+    public void A_folder_given_as_the_seed_is_refused_as_a_folder()
+    {
+        var refused = Assert.Throws<SeedException>(() => server.Host.SeedFile(server.Folder));
+        Assert.Contains("a folder, not a seed file", refused.Message);
+    }
+
+    [Fact]
+    public void A_device_given_as_the_seed_is_refused_as_no_regular_file()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        var refused = Assert.Throws<SeedException>(() => server.Host.SeedFile("/dev/zero"));
+        Assert.Contains("is not a regular file", refused.Message);
     }
 
     [Fact]

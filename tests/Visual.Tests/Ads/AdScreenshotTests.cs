@@ -54,7 +54,7 @@ public sealed class AdScreenshotTests(SharedWindow shared) : IDisposable
         program.FramesUntil(() => !program.Shows(AdCard.CloseLabel) && !Loading_0.IsLoading(), "the interstitial closed");
 
         QRVHandle.ChangeScene(pConst.Move.FreeCharge);
-        program.FramesUntil(() => program.Shows("CPI · CPS"), "the offerwall card");
+        program.FramesUntil(() => program.Shows("CPI") && program.Shows("CPS"), "the offerwall card with its offer kinds");
         Shot(window, "ad-offerwall-card.png");
         program.Tap(AdCard.CloseLabel);
         program.FramesUntil(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading(), "the lobby reloaded");

@@ -60,5 +60,29 @@ public sealed class DailyEventScreenshotTests(SharedWindow shared) : IDisposable
         Shot("daily-board-after");
     }
 
+    [VisualFact]
+    public void The_ticket_complete_popup_names_the_pro_channel()
+    {
+        Window.VirtualSize = null;
+        _program = new BootedProgram("visual-ticket", engine: d => Window.CreateServices(d), width: Window.ScreenWidth, height: Window.ScreenHeight, dt: 1 / 20f);
+        _program.EachFrame = () => Window.DrawFrame(_program.Host.DrawList);
+        var me = _program.GsnOf("visual-ticket");
+        _program.Server.Seed($$"""{"accounts":[{"gsn":{{me}},"money":1000,"star_cnt_limit":100}]}""");
+        _program.Boot(new ProgramStart { Store = "GOOGLE_PLAY", Device = "visual-ticket" });
+        Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && !Loading_0.IsLoading());
+        QRVHandle.ChangeScene(pConst.Move.DailyEvent);
+        Until(() => Scene.Instance is { IsAlive: true } s && s.normalGameCountT?.Value == "0" && !Loading_0.IsLoading());
+        _program.Settle(5);
+        Assert.True(_program.TapOn(Ddakji("Pro")));
+        _program.TapWhenShown("입장권 구매");
+        Until(() => !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited && _program.Texts.Contains("구매"));
+        _program.Settle(5);
+        _program.Tap("구매");
+        _program.TapWhenShown(Matgo.Game.Portal.StorePaymentDialog.PayLabel);
+        _program.UntilShown("로비에서 프로 채널에 입장하세요.");
+        _program.Settle(10);
+        Shot("daily-ticket-complete");
+    }
+
     public void Dispose() => _program?.Dispose();
 }

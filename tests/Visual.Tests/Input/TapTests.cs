@@ -40,6 +40,42 @@ public sealed class QuickClickTests(SharedWindow shared)
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
+    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [VisualFact]
+    public void AKeyReleasedBeforeTheNextFrameIsPressedOnce()
+    {
+        var window = shared.Window;
+        var host = new EngineHost(window.CreateServices(Path.GetTempPath()), window.ScreenWidth, window.ScreenHeight);
+        var escapes = 0;
+        RunOptions Frames(int count) => new()
+        {
+            MaxFrames = count,
+            InputFilter = (_, input) =>
+            {
+                if (input.KeysPressed?.Contains(Key.Escape) == true) escapes++;
+                return input;
+            },
+        };
+        var x = XOpenDisplay(IntPtr.Zero);
+        Assert.NotEqual(IntPtr.Zero, x);
+        var at = Raylib_cs.Raylib.GetWindowPosition() + new System.Numerics.Vector2(40, 40);
+        try
+        {
+            // The keyboard follows the pointer where no window manager gives focus.
+            XTestFakeMotionEvent(x, 0, (int)at.X, (int)at.Y, 0);
+            XSync(x, false);
+            window.Run(host, Frames(5));
+            var escape = XKeysymToKeycode(x, 0xff1b);
+            XTestFakeKeyEvent(x, escape, true, 0);
+            XTestFakeKeyEvent(x, escape, false, 0);
+            XSync(x, false);
+            window.Run(host, Frames(10));
+        }
+        finally { XCloseDisplay(x); }
+        Assert.Equal(1, escapes);
+    }
 
     [VisualFact]
     public void AClickReleasedBeforeTheNextFrameOpensThePanel()

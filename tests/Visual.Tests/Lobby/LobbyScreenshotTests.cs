@@ -105,6 +105,21 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void The_reward_tip_and_the_ad_balloon_are_drawn()
+    {
+        var window = shared.Window;
+        var host = Boot(window);
+        Settle(host, window);
+        var lobby = MobChannelScene.Instance!;
+        lobby.GetComponentInChildren<Matgo.Game.OutGame.Channel.RewardTip>()!.OBB_ToggleTip();
+        var balloon = lobby.GetComponentInChildren<Matgo.Game.OutGame.Channel.ChannelAdBalloon>()!;
+        balloon.OnClickAdBalloon();
+        Settle(host, window, 6);
+        Assert.True(balloon.uiVushi!.AnchoredPosition.Y < Matgo.Game.OutGame.Channel.ChannelAdBalloon.RestY);
+        window.SaveScreenshot(Pictures.ArtifactPath("lobby-reward-tip-and-balloon.png"));
+    }
+
+    [VisualFact]
     public void A_game_without_channels_says_so_on_its_empty_strip()
     {
         var window = shared.Window;
@@ -116,10 +131,11 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         Settle(host, window, 10);
         window.SaveScreenshot(Pictures.ArtifactPath("lobby-dunro-empty.png"));
         Assert.Empty(MobChannelScene.Instance.channelList!.itemList);
-        Assert.Contains(EmptyListNotice.Text, Texts(host));
+        // It says why: the game is not offered.
+        Assert.Contains(Texts(host), t => t.Contains("던로는 지금 제공하지 않는 게임입니다.", StringComparison.Ordinal));
         MobChannelScene.Instance.channelTab.OnTabClick(1);
         Settle(host, window, 10);
-        Assert.DoesNotContain(EmptyListNotice.Text, Texts(host));
+        Assert.DoesNotContain(Texts(host), t => t.Contains("제공하지 않는 게임", StringComparison.Ordinal));
     }
 
     /// <summary>Frames drawn in the window until the lobby's chain has ended and <paramref name="settle"/> more frames ran.</summary>

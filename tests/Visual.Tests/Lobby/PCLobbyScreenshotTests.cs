@@ -121,6 +121,31 @@ public sealed class PCLobbyScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     [VisualFact]
+    public void The_guide_opens_in_the_programs_page_window_with_its_rules_and_no_address()
+    {
+        Boot("{\"defaults\":{\"money\":3000000}}");
+        var guide = Screen.gameTypeChangeList.OfType<PCChannelTopButtonGroup>().Single().guideText!;
+        _pointer = guide.RectTransform.ScreenRect.Center;
+        Settle(2);
+        Settle(2, down: true);
+        var watch = Stopwatch.StartNew();
+        while (_program!.ModalPages.Shown == null)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 10000, $"no page window: [{string.Join(" | ", Texts)}]");
+            Frame();
+        }
+        Settle(10);
+        Shot("pc-lobby-guide-page.png");
+        Assert.Contains("맞고 게임 규칙", Texts);
+        Assert.DoesNotContain(Texts, t => t.Contains("http://", StringComparison.Ordinal));
+        // The rules' text stays inside the window.
+        var body = _program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Text!.Contains("화투", StringComparison.Ordinal)).ToList();
+        var window = _program.ModalPages.Shown.SceneObject.Transform.Find("Window")!.SceneObject.RectTransform!.ScreenRect;
+        Assert.NotEmpty(body);
+        Assert.All(body, c => Assert.InRange(c.Position.X - c.Origin.X + c.Size.X, window.X, window.XMax + 1));
+    }
+
+    [VisualFact]
     public void A_link_with_no_browser_shows_its_address_in_a_toast()
     {
         Boot("{\"defaults\":{\"money\":3000000}}");

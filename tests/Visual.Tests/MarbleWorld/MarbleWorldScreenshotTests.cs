@@ -159,4 +159,35 @@ public sealed class MarbleWorldScreenshotTests(SharedWindow shared) : IDisposabl
         Assert.Contains(Choice3KwangMoneyTable.MoneyText(Shared.rewardMoney) + " 당첨!", _program.Texts);
         Shot("choice3-three-brights");
     }
+
+    [VisualFact]
+    public void Both_mini_games_draw_the_dia_chance_check_mark_and_every_character_from_the_font()
+    {
+        BootToTheWorld(_ => 54);
+        Assert.True(_program!.TapOn(MarbleWorldScene.Instance!.scrollView!.cellList.First(c => c.info.miniGameSrl == 6).enterButton!));
+        Until(() => Choice3KwangScene.Instance is { IsAlive: true } && Shared.choice3KwangState == eCHOICE_3KWANG_STATE.READY && !Loading_0.IsLoading());
+        _program.Settle(30);
+        var kwang = Choice3KwangScene.Instance!;
+        if (!Shared.IsDiaChance) kwang.DiaChance();
+        _program.Settle(4);
+        Assert.True(kwang.uiManager!.buttonUI!.diaChanceCheckImage!.ActiveInHierarchy);
+        Assert.Contains(_program.DrawList.Commands, c => c.Texture?.Name?.Contains("check_mark", StringComparison.Ordinal) == true);
+        Shot("choice3-dia-chance-checked");
+        kwang.DiaChance();
+
+        QRVHandle.ChangeScene(pConst.Move.MarbleWorld);
+        Until(() => MarbleWorldScene.Instance is { IsAlive: true } w && w.scrollView!.cellList.Count > 0 && !Loading_0.IsLoading());
+        _program.Settle(20);
+        Assert.True(_program.TapOn(MarbleWorldScene.Instance!.scrollView!.cellList.First(c => c.info.miniGameSrl == 7).enterButton!));
+        var shared = VushiVushiBangBangShared.Instance;
+        Until(() => VushiVushiBangBangScene.Instance is { IsAlive: true } && shared.miniGameinfoList.Count == 2 && !Loading_0.IsLoading());
+        _program.Settle(30);
+        var ui = VushiVushiBangBangScene.Instance!.vushivushiUIManager!;
+        if (!shared.IsDiaChance) ui.OnDiaChanceClick();
+        _program.Settle(4);
+        Assert.True(ui.button!.imgCheckDiaChance!.ActiveInHierarchy);
+        Shot("roulette-dia-chance-checked");
+        ui.OnDiaChanceClick();
+        Assert.Empty(Window.Font.Lacked);
+    }
 }

@@ -65,6 +65,17 @@ public sealed class MissionScreenshotTests(SharedWindow shared)
             Step(0.5f);
             Assert.Contains("두 장을 모두 먹어라", Shot("mission-two-panel.png"));
 
+            // The player takes both cards and the piece: its clip plays on the way to the player's seat.
+            var won = Update(eMISSION_STATE.SUCCESS, mine, mine, SampleHand.Me, 500);
+            won.Missionupdate!.StampInfo = new thStampInfo { StampName = "1203", StampPiece = eSTAMP_PIECE.T2, StampSet = 4, StampType = 2, EndDate = 20270101000000,
+                StampState = (eSTAMP_STATE)((int)me + 1) };
+            layer.MsgSetMissionUpdate(won);
+            Step(0.35f);
+            Assert.True(piece.effect01!.ActiveInHierarchy);
+            Assert.Equal("Mission_Post_my", piece.postAnimation!.CurrentState.Name);
+            Shot("mission-stamp-clip.png");
+            Step(1.5f);
+
             layer.CleanUp();
             layer.MsgSetMission(Info(eMISSION_TYPE.ONEBYONE3, 4));
             Step(1f);

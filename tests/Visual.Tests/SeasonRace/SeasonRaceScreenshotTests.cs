@@ -72,7 +72,7 @@ public sealed class SeasonRaceScreenshotTests(SharedWindow shared) : IDisposable
         _window = shared.Window;
         _program = new BootedProgram("visual-season-race", server: f => new LocalServerOptions
         {
-            DatabaseFolder = f.Database, Log = f.Log, AdRewardKey = BootedProgram.ServerFolders.AdRewardKey, LocalNow = () => _now,
+            DatabaseFolder = f.Database, Log = f.Log, AdRewardKey = f.AdRewardKey, LocalNow = () => _now,
         }, engine: d => _window.CreateServices(d), width: _window.ScreenWidth, height: _window.ScreenHeight, dt: 1 / 20f);
         var me = Program.GsnOf(Device);
         Program.Server.Seed("{\"accounts\":[{\"gsn\":" + me + ",\"season_race\":{\"season_srl\":202612,\"points\":50}}]}");

@@ -148,7 +148,8 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
         MyHandLayer.Instance?.SetEvent(false);
         SendChoice(0, true);
-        if (!Scene.IsDemoAutoPlay) InGameServices.AutoPlay.EnableUserAutoPlay(true);
+        // A missed turn plays on; only the room's lock after missed turns in a row puts the player out.
+        if (!Scene.IsDemoAutoPlay) InGameServices.AutoPlay.EnableUserAutoPlay(true, reserveExit: false);
     }
 
     private void SendChoice(int index, bool timeout)

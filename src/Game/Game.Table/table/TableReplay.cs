@@ -106,6 +106,8 @@ public static class TableReplay
 {
     public static List<RoomStreamRecord> Load(string path)
     {
+        // A recording is streamed, not read whole: only a regular file, so a FIFO in its place cannot hang the start.
+        if (!Matgo.Engine.OwnerOnlyFiles.IsRegularFile(path)) throw new IOException($"{path} is not a regular file");
         using var reader = new RoomStreamReader(File.OpenRead(path));
         return reader.ReadAll().ToList();
     }

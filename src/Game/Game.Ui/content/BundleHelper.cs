@@ -63,6 +63,7 @@ public static class BundleHelper
         {
             try
             {
+                if (!Matgo.Engine.OwnerOnlyFiles.IsRegularFile(path)) return false;
                 using var stream = File.OpenRead(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -283,13 +283,17 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
         return "";
     }
 
+    /// <summary>Largest cached bundle read when the catalog gives no size.</summary>
+    public const long MaxBundleBytes = 512L * 1024 * 1024;
+
     private void MountAll(IEnumerable<ContentCatalog.Bundle> bundles)
     {
         foreach (var b in bundles.Distinct())
         {
             try
             {
-                using var zip = ZipFile.OpenRead(CachePath(b));
+                // Read whole through the bounded reader: no bigger than the catalog says, and only a regular file.
+                using var zip = new ZipArchive(new MemoryStream(Matgo.Engine.OwnerOnlyFiles.ReadBounded(CachePath(b), b.Size > 0 ? b.Size : MaxBundleBytes)), ZipArchiveMode.Read);
                 foreach (var entry in zip.Entries)
                 {
                     if (entry.FullName.EndsWith('/')) continue;

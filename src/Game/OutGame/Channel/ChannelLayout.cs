@@ -81,6 +81,8 @@ public static class ChannelLayout
         ui.familyGameBtn = BuildFamilyGame(root, tab);
         ui.channelPiggyBank = ChannelPiggyBank.Build(root, new Vector2(-440, 232), new Vector2(170, 58), clickable: true);
         var floating = ChannelFloatingLayout.Build(root, new Vector2(-540 + StripWidth + 15 + ChannelFloatingLayout.ItemWidth / 2, 190));
+        BuildRewardTip(root);
+        BuildAdBalloon(root);
 
         scene.channelList = list;
         scene.channelTab = tab;
@@ -276,6 +278,32 @@ public static class ChannelLayout
         return o;
     }
 
+    // The "?" beside the level bar; its bubble hangs under the top bar.
+    private static void BuildRewardTip(SceneObject root)
+    {
+        var tip = OutGameLayout.Rect("RewardTip", root, Center, Center, new Vector2(36, 36), new Vector2(-305, 294));
+        var reward = tip.AddComponent<RewardTip>();
+        var button = Box(tip, "TipButton", new Vector2(30, 30), Vector2.Zero, ChannelSprites.Panel("tip", ChannelSprites.Hex("8A7440"), Gold), Color.White);
+        OutGameLayout.Label(button, "Text", "?", Vector2.Zero, 20, Color.White, 30);
+        MakeButton(button, reward.OBB_ToggleTip);
+        var bubble = Box(tip, "MiniPopup", new Vector2(400, 118), new Vector2(150, -86), ChannelSprites.Panel("tip_bubble", ChannelSprites.Hex("FFF9EC"), Gold), Color.White);
+        reward.tipText = OutGameLayout.Label(bubble, "Text", "", Vector2.Zero, 18, ChannelSprites.Hex("4A2A12"), 380);
+        reward.miniPopup = bubble;
+        bubble.SetActive(false);
+    }
+
+    // The mascot rides a balloon in the left margin, clear of the channel strip; a tap makes it hop.
+    private static void BuildAdBalloon(SceneObject root)
+    {
+        var balloon = Box(root, "AdBalloon", new Vector2(90, 110), new Vector2(-590, -60), ChannelSprites.Panel("ad_balloon", ChannelSprites.Hex("E85D75"), ChannelSprites.Hex("FFD36A")), Color.White);
+        var ad = balloon.AddComponent<ChannelAdBalloon>();
+        var mascot = Box(balloon, "Vushi", new Vector2(70, 64), new Vector2(0, ChannelAdBalloon.RestY), CharacterArt.VushiHead("Vushi_Head"), Color.White);
+        mascot.GetComponent<Image>()!.RaycastTarget = false;
+        ad.uiVushi = mascot.RectTransform;
+        OutGameLayout.Label(balloon, "Text", "AD", new Vector2(0, 36), 20, Color.White, 80);
+        MakeButton(balloon, ad.OnClickAdBalloon);
+    }
+
     private static void BuildBottomBar(SceneObject root, MobChannelScene scene)
     {
         var bar = Box(root, "BottomBar", new Vector2(1280, 96), new Vector2(0, -312), ChannelSprites.Panel("bottom", ChannelSprites.Hex("1A1A1A").WithAlpha(0.8f), ChannelSprites.Hex("000000").WithAlpha(0.6f)), Color.White);
@@ -318,6 +346,10 @@ public static class ChannelLayout
             }
         }
         BuildMailButton(bar, group, ui);
+        // The marble tree sits under the piggy bank, clear of the floating column.
+        var tree = Box(root, "MarbleTree", new Vector2(168, 48), new Vector2(-440, 178), ChannelSprites.Panel("tree", ChannelSprites.Hex("2E5A2C"), ChannelSprites.Hex("8A7440")), Color.White);
+        OutGameLayout.Label(tree, "Text", "구슬나무", Vector2.Zero, 22, Color.White, 168);
+        MakeButton(tree, () => ui?.OBB_GoMarbleTree());
     }
 
     // The mascot's mail sits above the bar's right end, with its badge, time-limit mark and ring.

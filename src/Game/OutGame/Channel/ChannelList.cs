@@ -38,6 +38,11 @@ public class ChannelList_0 : Behaviour
 public sealed class ChannelList : ChannelList_0
 {
     private static readonly int[] TabGameTypes = [1, 3, 4];
+    private static readonly string[] TabGameNames = ["던로", "맞고", "고스톱"];
+
+    /// <summary>What a tab says when the server lists no channel of its game: the game is not offered.</summary>
+    public static string NotOfferedText(int index) =>
+        TabGameNames[index] + QTLKorean.Josa(TabGameNames[index], "은") + " 지금 제공하지 않는 게임입니다.\n다른 게임을 골라 주세요.";
 
     public float channelWidth = 264;
     public float spacing = 18;
@@ -65,7 +70,7 @@ public sealed class ChannelList : ChannelList_0
                 if (target < 0 && ((c.isChannelActive && c.channelType != (int)Label.kFree) || c.channelType == (int)Label.kFriend)) target = i;
             }
         RebuildLayout();
-        EmptyListNotice.Set(SceneObject, itemList.Count == 0);
+        EmptyListNotice.Set(SceneObject, itemList.Count == 0, NotOfferedText(index));
         ResetPosition(target < 0 ? 0 : target);
     }
 
@@ -117,15 +122,16 @@ public static class EmptyListNotice
     public const string Text = RoomEnterPopup.NoChannelText;
     public const string Name = "EmptyNotice";
 
-    public static void Set(SceneObject list, bool empty)
+    public static void Set(SceneObject list, bool empty, string text = Text)
     {
         var notice = list.Transform.Find(Name)?.SceneObject;
         if (notice is null)
         {
             if (!empty) return;
             notice = UiBuild.Stretched(Name, list.Transform);
-            UiBuild.Label(notice, Text, 26, Color.White.WithAlpha(0.8f));
+            UiBuild.Label(notice, text, 26, Color.White.WithAlpha(0.8f));
         }
+        if (empty && notice.GetComponentInChildren<Text>() is { } label) label.Value = text;
         notice.SetActive(empty);
     }
 }

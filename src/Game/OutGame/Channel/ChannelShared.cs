@@ -29,6 +29,8 @@ public sealed class ChannelEventInfo
     public string title = "";
     public string imgUrl = "";
     public string link = "";
+    /// <summary>A lobby item whose link leads inside the game.</summary>
+    public bool isInAppLink;
     public string detailImgUrl = "";
     /// <summary>"yyyyMMddHHmmss".</summary>
     public string start = "";
@@ -36,7 +38,10 @@ public sealed class ChannelEventInfo
     public string packageName = "";
     public pConst.Channel.eCHANNEL_FLOATING_TYPE localType;
     public long remainTime;
+    /// <summary>The floating item's id within the lobby.</summary>
+    public long UnigueID;
     public string bannerType = "";
+    public string storeID = "";
     public string channelDisplayYN = "";
     public string endingUrl = "";
     public eLINK_TYPE linkType = eLINK_TYPE.I;
@@ -53,8 +58,15 @@ public sealed class ChannelEventInfo
     public string bigImgUrl = "";
     public string memo = "";
     public string memberType = "";
-    public string bgColor = "";
+    public const string DefaultBgColor = "C5BBA9";
+    /// <summary>Six hex digits.</summary>
+    public string bgColor = DefaultBgColor;
     public int category;
+
+    /// <summary>Three lines for the logs: the names, the validity and link kind, the link and list fields.</summary>
+    public override string ToString() =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}\n{3} {4} {5} {6}\n{7} {8} {9} {10} {11}",
+            title, bannerType, eventKey, start, end, linkType, endingUrl, link, category, memo, newCheck, bgColor);
 }
 
 /// <summary>The lobby-wide state that outlives the lobby scene. One per run.</summary>

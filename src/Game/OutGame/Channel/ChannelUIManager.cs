@@ -154,6 +154,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     public void OBB_GoSetting() => Go(pConst.Move.Setting);
     public void OBB_GoMyInfo() => Go(pConst.Move.MyInfo);
     public void OBB_GoMinigame() => Go(pConst.Move.MarbleWorld);
+    public void OBB_GoMarbleTree() => Go(pConst.Move.MarbleTree);
 
     public void OBB_OnShowExtMoney()
     {

@@ -167,8 +167,7 @@ public static class DailyEventLayout
         // The message popups take their texts from the parameters: title, the buttons' labels, then the message.
         Form(f + "OneButton", "{0}", ["{1}", "{3}", "{4}"], (POPUP_BUTTON_TYPE.OK, "{2}"), null);
         Form(f + "TwoButton", "{0}", ["{3}", "{4}", "{5}"], (POPUP_BUTTON_TYPE.CANCEL, "{1}"), (POPUP_BUTTON_TYPE.OK, "{2}"));
-        Form(f + "Notice", "이벤트 안내", ["오늘 플레이한 판수만큼 딱지가 열립니다.", "프로, 마스터 딱지는 해당 채널의 판수로 열립니다.", "매일 자정에 새로 시작됩니다."],
-            (POPUP_BUTTON_TYPE.OK, "확인"), null);
+        Resources.RegisterTemplate(f + "Notice", BuildNotice);
         Form(f + "StarLimit", "안 내", ["스타 보유한도({0})에 도달했습니다.", "스타를 사용한 후 다시 참여해 주세요.", ""], (POPUP_BUTTON_TYPE.OK, "확인"), null);
         Resources.RegisterTemplate(f + "ResultNormal", () => BuildResult<ResultNormalPopup>("ResultNormal", p =>
         {
@@ -183,6 +182,19 @@ public static class DailyEventLayout
             p.rewardStarx2 = Reward(p, "RewardStarx2", "stars_2");
             p.rewardStarx3 = Reward(p, "RewardStarx3", "stars_3");
         }));
+    }
+
+    public const string NoticeMobile = "오늘 플레이한 판수만큼 딱지가 열립니다.\n프로, 마스터 딱지는 해당 채널의 판수로 열립니다.\n대왕딱지는 다이아로 뒤집을 수 있습니다.\n매일 자정에 새로 시작됩니다.";
+    public const string NoticePC = "오늘 플레이한 판수만큼 딱지가 열립니다.\n프로, 마스터 딱지는 해당 채널의 판수로 열립니다.\n대왕딱지는 퀼른캐시로 뒤집을 수 있습니다.\n매일 자정에 새로 시작됩니다.";
+
+    private static SceneObject BuildNotice()
+    {
+        var root = MoneyPopupLayout.Frame<Channel.Event.EventNoticePopup>("EventNotice", new Vector2(700, 420), NoticeText, out var popup);
+        (popup.TextMOB, popup.TextPC) = (NoticeMobile, NoticePC);
+        popup.label = MoneyPopupLayout.Text(root.Transform, "Text", new Vector2(0, 20), new Vector2(620, 200), "", 24, UiBuild.Ink);
+        var ok = MoneyPopupLayout.Button(root.Transform, "Ok", new Vector2(0, -140), POPUP_BUTTON_TYPE.OK, ResultCloseText);
+        popup.ButtonList.Add(new SimplePopupButton { button = ok, buttonType = POPUP_BUTTON_TYPE.OK });
+        return root;
     }
 
     private static void Form(string path, string title, string[] lines, (POPUP_BUTTON_TYPE Type, string Label) first, (POPUP_BUTTON_TYPE Type, string Label)? second) =>

@@ -14,7 +14,7 @@ namespace Matgo.Game.OutGame.DailyEvent;
 /// rewards the server decides. A tap picks the popup or the request; the king always pays (dia, or portal
 /// cash on the PC portal edition), the master's special step marbles; the answers write the assets.
 /// </summary>
-public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBackPurchaseResult, IChannelEventHandler
+public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBackPurchaseResult, IChannelEventHandler, ITicketChoice
 {
     public const string SceneName = "DailyEvent";
     public const string InfoPath = "event/step_event_info", RewardPath = "event/step_event_reward", QuilnCashPath = "quilncash/info";
@@ -94,11 +94,13 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     public void ReqEventInfo() => Send(InfoPath, new JsonDictionary(), ResEventInfo);
 
-    private static JsonDictionary Value(string json, string unparsable, string failed)
+    /// <summary>The answer's "value"; the info answer has one code for a failure and a missing value, the reward answer two.</summary>
+    private static JsonDictionary Value(string json, string unparsable, string failed, string? noValue = null)
     {
         var doc = Json.Deserialize(json);
         GlobalPopup_0.AssertToChannel(doc != null, unparsable, "step event answer does not parse");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") > 0 && doc.GetDictionary("value") != null, failed, "step event answer failed");
+        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") > 0 && (noValue != null || doc.GetDictionary("value") != null), failed, "step event answer failed");
+        GlobalPopup_0.AssertToChannel(doc.GetDictionary("value") != null, noValue ?? failed, "step event answer without value");
         return doc.GetDictionary("value")!;
     }
 
@@ -270,7 +272,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     public void RepEventJoin(string url, string json)
     {
-        var value = Value(json, "DE050", "DE051");
+        var value = Value(json, "DE050", "DE051", "DE052");
         // Missing states (DE020) end the handling back to the lobby, like every code of the feature.
         SetEventInfo(value);
         ReadAssets(value, "DE053", "DE054", "DE054-1");
@@ -349,7 +351,11 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     public void PurchaseMasterTicket() => PurchaseTicket("master", masterTicketGoodsInfo, "입장권을 구매하시면\n마스터 채널에서 바로 플레이 하실 수 있습니다.", t => masterTicketContentText = t);
 
-    private static void PurchaseTicket(string kind, Dictionary<string, string> goods, string description, Action<string> keep)
+    bool ITicketChoice.ProTicketChosen => clickIdx == DdakjiType.pro;
+    string ITicketChoice.ProTicketText => proTicketContentText;
+    string ITicketChoice.MasterTicketText => masterTicketContentText;
+
+    private void PurchaseTicket(string kind, Dictionary<string, string> goods, string description, Action<string> keep)
     {
         if (!long.TryParse(goods.GetValueOrDefault("reward_money"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var reward)
             || !long.TryParse(goods.GetValueOrDefault("goods_price"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) return;
@@ -357,6 +363,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         if (popup == null) return;
         var line = goods.GetValueOrDefault("goods_name") + " (" + QTLDivMoney.getDivMoneyString(reward, 2, true, QTLDivMoney.MONEY_TYPE.GOLD) + ")";
         keep(line);
+        popup.ticketChoice = this;
         popup.SetPopup(null, [kind, description, line, string.Format(CultureInfo.InvariantCulture, "{0:N0}", price) + "원"]);
     }
 

@@ -159,6 +159,8 @@ public sealed class FriendContents : FriendContents_0
     public override void SelectedTab(FRIEND_TAB tab)
     {
         if (tab == FRIEND_TAB.WIRL_INVITE && QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_WIRL) return;
+        if (tab == FRIEND_TAB.RANKING && tab != FriendShared.Instance.currentTab && rankContents is FriendRankContents rank)
+            rank.toggleWirlSyncBtn(FriendRankContents.WirlSyncDue());
         base.SelectedTab(tab);
     }
 }

@@ -5,6 +5,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.Friends;
 using Matgo.Game.Portal;
+using Matgo.Game.Table.Seats;
 
 namespace Matgo.Game.OutGame.Friend;
 
@@ -27,6 +28,8 @@ public abstract class FriendDetailProfilePopup_0 : Popup
     public Text? titleText, typeText, levelText, nicknameText, usernameText, genderText, regionText, introText, moneyText, marbleText, todayText, totalText, blockNotice;
     public SceneObject? blockArea, infoBlock, emptyInfoBlock;
     public Button? blockButton;
+    public ProfileUI? profileUI;
+    public FrameBuilder? frameBuilder;
     private bool closing;
 
     public FriendProfileInfo? GetUserInfo() => userInfo;
@@ -70,6 +73,8 @@ public abstract class FriendDetailProfilePopup_0 : Popup
         Set(titleText, title);
         Set(typeText, label);
         Set(levelText, "Lv." + profile.level.ToString("D2", CultureInfo.InvariantCulture));
+        profileUI?.Show("", profile.imageUrl);
+        frameBuilder?.Show(profile.frameInfo);
         Set(nicknameText, NicknameOf(profile.nickname));
         Set(usernameText, UsernameOf(profile.username));
         var hasInfo = profile.gender != 2 || profile.region.Length > 0;
@@ -169,7 +174,10 @@ public sealed class FriendDetailProfilePopup : FriendDetailProfilePopup_0
         var root = FriendUi.Frame<FriendDetailProfilePopup>("FriendDetailProfilePopup", new Vector2(760, 620), "", out var p);
         var t = root.Transform;
         p.titleText = root.Transform.Find("Title")!.SceneObject.GetComponent<Text>();
-        UiBuild.Img(UiBuild.Centered("Image", t, new Vector2(-250, 130), new Vector2(130, 130)), null, Color.FromBytes(200, 180, 150));
+        var portrait = UiBuild.Centered("Image", t, new Vector2(-250, 130), new Vector2(130, 130));
+        UiBuild.Img(portrait, OutGameSprites.Portrait(false));
+        p.profileUI = ProfileUI.Attach(portrait);
+        p.frameBuilder = portrait.AddComponent<FrameBuilder>();
         p.typeText = FriendUi.Text(t, "Type", "", new Vector2(-250, 40), new Vector2(200, 36), 22, FriendUi.Dim);
         p.levelText = FriendUi.Text(t, "Level", "", new Vector2(-60, 170), new Vector2(140, 40), 24, FriendUi.Dim, TextAnchor.MiddleLeft);
         p.nicknameText = FriendUi.Text(t, "Nickname", "", new Vector2(60, 170), new Vector2(260, 40), 30, FriendUi.Ink, TextAnchor.MiddleLeft);

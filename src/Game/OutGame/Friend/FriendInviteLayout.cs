@@ -13,6 +13,7 @@ namespace Matgo.Game.OutGame.Friend;
 /// </summary>
 public static class FriendInviteLayout
 {
+    public const string WirlPostText = "모임에 게시";
     public const string ShareText = "초대 링크 공유하기", ReceivedText = "받은 초대", FilterText = "이름 검색";
     public const string GaugeTitle = "초대한 친구가 게임을 시작하면";
     public const int StepWidgets = 5;
@@ -38,6 +39,10 @@ public static class FriendInviteLayout
         UiBuild.Label(UiBuild.Centered("Guide", share.Transform, new Vector2(-230, 0), new Vector2(600, 80)),
             "초대 링크를 친구에게 보내 주세요.\n친구가 링크로 게임을 시작하면 보상을 드립니다.", 22, ChannelSprites.Hex("B8C8B8"), TextAnchor.MiddleLeft, wrap: true);
         OutGameLayout.Button(share, "ShareButton", ShareText, new Vector2(330, 0), new Vector2(300, 72), body.OBB_OnClickInviteShareButton);
+        // The partner social edition also posts the invitation to one of the player's partner groups.
+        if (QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_WIRL)
+            OutGameLayout.Button(share, "WirlPostButton", WirlPostText, new Vector2(90, 0), new Vector2(170, 72), () =>
+                SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => FriendScene.Instance?.OpenWirlPostPopup()));
         body.InviteShareObj = share;
 
         var root = UiBuild.Centered("InviteList", t, new Vector2(0, -138), new Vector2(1180, 200));

@@ -69,6 +69,8 @@ public static class FriendLayout
         rank.searchButtonObj = OutGameLayout.Button(panel, "Filter", "이름 검색", new Vector2(160, 200), new Vector2(150, 52), rank.OBB_OnButtonSearchRank).SceneObject;
         rank.memberSearchButton = OutGameLayout.Button(panel, "Search", "친구 찾기", new Vector2(330, 200), new Vector2(180, 52), contents.OBB_OnClickSearchMember).SceneObject;
         rank.blockButtonObj = OutGameLayout.Button(panel, "Blocked", "차단 관리", new Vector2(500, 200), new Vector2(150, 52), rank.OBB_OnClickFriendBlock).SceneObject;
+        // The partner sync exists on the partner social edition only (the ranking hides it elsewhere).
+        rank.wirlSync = OutGameLayout.Button(panel, "WirlSync", WirlSyncCaption, new Vector2(-10, 200), new Vector2(170, 52), rank.OBB_OnClickFriendSync);
         var list = OutGameLayout.PooledList<FriendRankList, FriendRankItem>(panel.Transform, "List", new Vector2(0, -35), new Vector2(RankRowWidth + 20, 380),
             new Vector2(RankRowWidth, RankRowHeight), "FriendRankItem", RankRow);
         list.cellMargin = 6;
@@ -83,6 +85,7 @@ public static class FriendLayout
     }
 
     public const float RankRowWidth = 1100, RankRowHeight = 84;
+    public const string WirlSyncCaption = "친구 동기화";
     public const string NoRecommendation = "추천 친구가 없습니다.\n회원코드나 아이디로 친구를 찾아보세요.";
 
     private static SceneObject BuildRecommend(SceneObject panel, FriendContents contents)

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
@@ -14,6 +15,8 @@ public sealed class FriendProfileInfo
     public long level = 1, currentMoney, safeMoney, currentMarble, totalWin, totalLose, totalPlayCnt, todayWin, todayLose, todayPlayCnt;
     /// <summary>0 man, 1 woman, 2 not given.</summary>
     public int gender = 2;
+    /// <summary>The profile frame; an empty record until the game's answer brings one.</summary>
+    public Definition.FrameInfo frameInfo = new();
 
     /// <summary>The friend type of a "selectAll" answer for the player numbered <paramref name="gsn"/>.</summary>
     public static int FriendTypeOf(JsonDictionary value, long gsn)
@@ -136,7 +139,9 @@ public abstract class FriendPopupList_0 : PopupList
             };
             qrvHandle.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["target_gsn"] = profile.gsn }, (_, text) =>
             {
-                if (Json.Deserialize(text)?.GetDictionary("value")?.GetDictionary("profile_info") is { } p && p.GetLong("result") == 1)
+                var answer = Json.Deserialize(text)?.GetDictionary("value");
+                profile.frameInfo.Parse(answer);
+                if (answer?.GetDictionary("profile_info") is { } p && p.GetLong("result") == 1)
                 {
                     profile.level = Math.Max(1, p.GetLong("lev"));
                     profile.currentMoney = p.GetLong("cur_money");
@@ -169,8 +174,51 @@ public abstract class FriendPopupList_0 : PopupList
         Resources.RegisterTemplate(DetailProfilePopupRecord.popupPrefab, FriendDetailProfilePopup.Build);
         Resources.RegisterTemplate(BlockRevokePopupRecord.popupPrefab, FriendBlockRevokePopup.Build);
         FriendInvitationPopup.RegisterTemplates();
+        FriendPopupList.RegisterWirlTemplates();
     }
 }
 
-/// <summary>The friend scene's popup list of every edition.</summary>
-public sealed class FriendPopupList : FriendPopupList_0 { }
+/// <summary>The friend scene's popup list of every edition, with the partner social platform's popups.</summary>
+public sealed class FriendPopupList : FriendPopupList_0
+{
+    public enum eFRIEND_WIRL_POPUP_ID
+    {
+        SELECT = 0, POST = 1, POST_CONFIRM = 2, MEMBER_SYNC = 3, ERR_ALREADY_INVITE = 4, ERR_ALREADY_POST = 5, ERR_WIRL_POST = 6,
+        ERR_WIRL_POST_MAX_OVER = 7, ERR_INTERNAL_INVITE = 8,
+    }
+
+    public const string WirlFolder = Folder + "Wirl/";
+    public const string MemberSyncTitle = "뷔르 친구 동기화";
+    public const string MemberSyncLine = "뷔르 친구 중 맞고를 하는 친구를 내 친구로 불러왔습니다.";
+
+    private static readonly System.Collections.Frozen.FrozenDictionary<eFRIEND_WIRL_POPUP_ID, (string Title, string[] Lines)> s_notices = new Dictionary<eFRIEND_WIRL_POPUP_ID, (string Title, string[] Lines)>
+    {
+        [eFRIEND_WIRL_POPUP_ID.MEMBER_SYNC] = (MemberSyncTitle, [MemberSyncLine]),
+        [eFRIEND_WIRL_POPUP_ID.ERR_ALREADY_INVITE] = ("뷔르 초대", ["이미 초대한 친구입니다."]),
+        [eFRIEND_WIRL_POPUP_ID.ERR_ALREADY_POST] = ("뷔르 게시", ["이미 게시한 메시지입니다."]),
+        [eFRIEND_WIRL_POPUP_ID.ERR_WIRL_POST] = ("뷔르 게시", ["메시지를 게시하지 못했습니다.", "잠시 후 다시 시도해 주세요."]),
+        [eFRIEND_WIRL_POPUP_ID.ERR_WIRL_POST_MAX_OVER] = ("뷔르 게시", ["오늘은 더 이상 게시할 수 없습니다."]),
+        [eFRIEND_WIRL_POPUP_ID.ERR_INTERNAL_INVITE] = ("뷔르 초대", ["초대하지 못했습니다.", "잠시 후 다시 시도해 주세요."]),
+    }.ToFrozenDictionary();
+
+    public static PopupPrefab WirlPopup(eFRIEND_WIRL_POPUP_ID id) => new(WirlFolder + id, ePOPUP_TYPE.LOCAL_NORMAL);
+
+    public const string PostConfirmTitle = "뷔르 게시", PostConfirmLine = "[{0}]에\n해당 메시지를 게시하겠습니까?", PostConfirmOk = "게시";
+
+    /// <summary>The partner popup of the id; none for one without a form here (the group selection for invitations).</summary>
+    public Popup_0? OpenWirlPopup(eFRIEND_WIRL_POPUP_ID id) => id switch
+    {
+        eFRIEND_WIRL_POPUP_ID.POST => OpenPopup<FriendWirlPostPopup>(WirlPopup(id)),
+        eFRIEND_WIRL_POPUP_ID.POST_CONFIRM => OpenPopup<Popup_0>(WirlPopup(id)),
+        _ => s_notices.ContainsKey(id) ? OpenPopup<Popup_0>(WirlPopup(id)) : null,
+    };
+
+    public static void RegisterWirlTemplates()
+    {
+        Resources.RegisterTemplate(WirlPopup(eFRIEND_WIRL_POPUP_ID.POST).popupPrefab, FriendWirlPostPopup.Build);
+        BasicPopupTemplates.Register(WirlPopup(eFRIEND_WIRL_POPUP_ID.POST_CONFIRM).popupPrefab, PostConfirmTitle, [PostConfirmLine, "{1}"],
+            (POPUP_BUTTON_TYPE.OK, PostConfirmOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
+        foreach (var (id, (title, lines)) in s_notices)
+            BasicPopupTemplates.Register(WirlPopup(id).popupPrefab, title, lines, BasicPopupTemplates.Ok);
+    }
+}

@@ -1,3 +1,4 @@
+using Matgo.Game.OutGame.Setting;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.Friends;
@@ -323,4 +324,24 @@ public sealed class FriendRankContents : FriendRankContents_0
     {
         if (wirlSync != null) wirlSync.Interactable = isOn;
     }
+
+    /// <summary>
+    /// The partner sync: the button rests for <see cref="INTERVAL_WIRL_FRIEND_SYNC_TM"/> seconds, the
+    /// partner friends who play become friends, the sync popup opens and, once the partner answered
+    /// with new friends, the friend list is drawn again.
+    /// </summary>
+    public void OBB_OnClickFriendSync()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        toggleWirlSyncBtn(false);
+        QTLWirlHelper.wirlSyncTime = UserDefault.GetSecondsAfter(INTERVAL_WIRL_FRIEND_SYNC_TM, "yyyyMMddHHmmss");
+        QTLWirlHelper.SyncWirlData(added =>
+        {
+            if (added > 0 && IsAlive) FriendScene.Instance?.contents?.OnFriendListChanged();
+        });
+        FriendScene.Instance?.popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.MEMBER_SYNC);
+    }
+
+    /// <summary>Whether the rest after the last sync is over.</summary>
+    public static bool WirlSyncDue() => QTLWirlHelper.wirlSyncTime < UserDefault.GetSecondsAfter(0, "yyyyMMddHHmmss");
 }

@@ -126,5 +126,5 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
     public virtual void OpenRecommendFriendTab() => contentsTab?.OpenTab((int)FRIEND_TAB.RECOMMEND);
 }
 
-/// <summary>The friend scene of every edition.</summary>
-public sealed class FriendScene : FriendScene_0<FriendScene> { }
+/// <summary>The friend scene of every edition; on the partner social edition also its partner texts, posts and error popups.</summary>
+public sealed partial class FriendScene : FriendScene_0<FriendScene> { }

@@ -35,4 +35,20 @@ public sealed class FriendShared : QTL.Singleton<FriendShared>
     public long inComingCount, invitationTodayCount, inviteTodayLimit;
     public string rewardInfoPop = "";
     public bool isLotteryRewardRanking;
+
+    /// <summary>The partner group chosen for invitations, and the one chosen for a post.</summary>
+    public string selectedWirlName = "", selectedWirlKey = "", selectedPostWirlName = "", selectedPostWirlKey = "";
+
+    /// <summary>The partner's invitation and post texts, at most one of each.</summary>
+    public readonly Dictionary<eWIRL_INVITE_MESSAGE_TYPE, FriendWirlInvMsgInfo> wirlInviteMessageInfo = new();
+}
+
+public enum eWIRL_INVITE_MESSAGE_TYPE { WIRL_INVITE = 0, WIRL_POST = 1 }
+
+/// <summary>One partner message: its text (with "&lt;br&gt;" line breaks), its kind and its picture.</summary>
+public sealed class FriendWirlInvMsgInfo
+{
+    public string message = "";
+    public eWIRL_INVITE_MESSAGE_TYPE messageType;
+    public string messageUrl = "";
 }

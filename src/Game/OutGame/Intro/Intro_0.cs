@@ -132,7 +132,11 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             Chain.StartConnect(this);
         }
         if (SplashScene.HasAlreadyInstance()) SplashScene.DestoryInstance();
+        if (env.isExternLogin) BeginExternLogin();
     }
+
+    /// <summary>The partner editions' login, which starts the chain once the partner answered.</summary>
+    protected virtual void BeginExternLogin() { }
 
     protected override void Update()
     {
@@ -204,8 +208,30 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     public void OBB_OnClickReconnect()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        implOnClickReconnect();
+        switch (QTL_Environment.Instance.storeType)
+        {
+            case eSTORE_TYPE.GOOGLE_WIRL: implOnClickReconnectWirl(); break;
+            case eSTORE_TYPE.GOOGLE_PINDU: implOnClickReconnectPindu(); break;
+            default: implOnClickReconnect(); break;
+        }
     }
+
+    public void OBB_OnClickLogin()
+    {
+        switch (QTL_Environment.Instance.storeType)
+        {
+            case eSTORE_TYPE.GOOGLE_WIRL: implOnClickLoginWirl(); break;
+            case eSTORE_TYPE.GOOGLE_PINDU: implOnClickLoginPindu(); break;
+        }
+    }
+
+    public virtual void implOnClickReconnectWirl() { }
+    public virtual void implOnClickReconnectPindu() { }
+    public virtual void implOnClickLoginWirl() { }
+    public virtual void implOnClickLoginPindu() { }
+
+    public virtual void ShowLoginButton() => HideProgressBar();
+    public virtual void ShowReLoginButton() => HideProgressBar();
 
     public void OBB_OnClickCustomCenter()
     {
@@ -305,16 +331,21 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     }
 
     protected virtual void RequestIntro() { }
+
+    /// <summary>A portal login failure the edition handles itself; false leaves it to the chain.</summary>
+    public virtual bool TryHandleQNLoginError(JsonDictionary doc) => false;
 }
 
 /// <summary>The intro's chain: the portal login's completion reaches the scene.</summary>
 public sealed class IntroConnect(Intro_0 scene, ConnectServices services) : QRVConnect(services)
 {
     public override void OnQNLoginComplete() => scene.OnQNLoginComplete();
+
+    public override bool TryHandleQNLoginError(JsonDictionary doc) => scene.TryHandleQNLoginError(doc);
 }
 
 /// <summary>The intro scene: the intro request on its own facade and the mascot mail's stamps before the reader.</summary>
-public sealed class Intro : Intro_0
+public sealed partial class Intro : Intro_0
 {
     public QRVHandle introHandle = new();
 
@@ -363,26 +394,29 @@ public sealed class Intro : Intro_0
         var intro = new Intro[1];
         var reconnect = OutGameLayout.Button(root, "Reconnect", "재접속", new Vector2(-110, -200), new Vector2(200, 56), () => intro[0].OBB_OnClickReconnect());
         var center = OutGameLayout.Button(root, "CustomerCenter", "고객센터", new Vector2(110, -200), new Vector2(200, 56), () => intro[0].OBB_OnClickCustomCenter());
+        var login = OutGameLayout.Button(root, "Login", LoginCaption(), new Vector2(-110, -200), new Vector2(200, 56), () => intro[0].OBB_OnClickLogin());
         reconnect.SceneObject.SetActive(false);
         center.SceneObject.SetActive(false);
-        s_pending = (p, version, reconnect.SceneObject, center.SceneObject);
+        login.SceneObject.SetActive(false);
+        s_pending = (p, version, reconnect.SceneObject, center.SceneObject, login.SceneObject);
         // The manager first: what the intro reports while it is created opens on this scene's popups.
         PopupManager.Create();
         intro[0] = root.AddComponent<Intro>();
     }
 
-    private static (IntroProgress, Text, SceneObject, SceneObject)? s_pending;
+    private static (IntroProgress, Text, SceneObject, SceneObject, SceneObject)? s_pending;
 
     static Intro() => ProcessState.Register(() => s_pending = null);
 
     protected override void Awake()
     {
-        if (s_pending is var (p, v, r, c))
+        if (s_pending is var (p, v, r, c, l))
         {
             progress = p;
             label_version = v;
             reconnectButton = r;
             customCenterButton = c;
+            loginButton = l;
             s_pending = null;
         }
         base.Awake();

@@ -46,6 +46,8 @@ public static class MarbleWorldLayout
         popups.SceneObject.AddComponent<MarbleWorldPopupList>();
     }
 
+    public const float TitleY = 180, LabelY = 214;
+
     public static SceneObject BuildCell()
     {
         var size = MarbleWorldArt.CellSize;
@@ -56,8 +58,9 @@ public static class MarbleWorldLayout
         cell.borderTitle = frame;
         UiBuild.Img(UiBuild.Centered("Body", o.Transform, Vector2.Zero, size - new Vector2(12, 12)), OutGameSprites.Box("cell_body", "2E3A66", "2E3A66"), sliced: true);
 
-        cell.titleText = OutGameLayout.Label(o, "Title", "", new Vector2(0, 196), 30, Gold, 280);
-        cell.labelObj = UiBuild.Centered("Label", o.Transform, new Vector2(-110, 214), new Vector2(84, 34));
+        // The corner pill sits above the title: the longest title spans nearly the whole cell.
+        cell.titleText = OutGameLayout.Label(o, "Title", "", new Vector2(0, TitleY), 28, Gold, 280);
+        cell.labelObj = UiBuild.Centered("Label", o.Transform, new Vector2(-110, LabelY), new Vector2(84, 30));
         UiBuild.Img(cell.labelObj, OutGameSprites.Box("cell_label", "D0342C", "FFD36A"), sliced: true);
         cell.labelText = UiBuild.Label(UiBuild.Stretched("Text", cell.labelObj.Transform), "", 18, Color.White);
 

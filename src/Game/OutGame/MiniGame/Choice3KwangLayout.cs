@@ -187,7 +187,7 @@ public static class Choice3KwangLayout
         if (b.diaChanceButton.SceneObject.GetComponent<Image>() is { } face) face.Color = ChannelSprites.Hex("2E6FB0");
         var check = UiBuild.Centered("CheckBox", b.diaChanceButton.SceneObject.Transform, new Vector2(-80, 0), new Vector2(40, 40));
         UiBuild.Img(check, OutGameSprites.Box("c3_check_box", "FFFFFF", "10243A"), sliced: true);
-        b.diaChanceCheckImage = OutGameLayout.Label(check, "Check", "✓", Vector2.Zero, 32, ChannelSprites.Hex("D0342C"), 40).SceneObject;
+        b.diaChanceCheckImage = Check(check, 36);
         b.diaChanceCheckImage.SetActive(false);
         OutGameLayout.Label(b.diaChanceButton.SceneObject, "Caption", "다이아찬스", new Vector2(20, 16), 24, Color.White, 160);
         b.diaChanceMultipleText = OutGameLayout.Label(b.diaChanceButton.SceneObject, "Multiple", "", new Vector2(20, -18), 24, Gold, 160);
@@ -225,5 +225,13 @@ public static class Choice3KwangLayout
         }
         result.ResetResult();
         return result;
+    }
+
+    /// <summary>The dia chance's check mark, a picture.</summary>
+    private static SceneObject Check(SceneObject box, float size)
+    {
+        var mark = UiBuild.Centered("Check", box.Transform, Vector2.Zero, new Vector2(size, size));
+        UiBuild.Img(mark, PopupSprites.CheckMark());
+        return mark;
     }
 }

@@ -7,13 +7,16 @@ namespace Matgo.Game.OutGame.MiniGame;
 /// <summary>The roulette's button block: the start/stop button and its price, the dia-chance switch with its tip, the wheel's logo.</summary>
 public sealed class VushiVushiBangBangButton : Behaviour
 {
+    /// <summary>A look of the start button: its text's colour and shadow, the text's place, the button's picture.</summary>
+    public sealed record ButtonStyle(Color textColor, Color textEffectColor, Vector3 position, Sprite? sprite);
+
     public const float MOB_NORMAL_BUTTONS_Y = -182, PC_NORMAL_BUTTONS_Y = -134, PC_DIACHANCE_BUTTONS_Y = -205;
 
     public SceneObject? objNotiDiaChance, imgCheckDiaChance, objDiaChanceButton, imgRouletteLogo;
     public Button? diaChanceButton;
     public Image? imgStartButton, imgRouletteBack;
     public Text? txtExpense, txtStartButton, txtRouletteLogo;
-    public Color normalButtonColor = Color.FromBytes(200, 150, 40), startButtonColor = Color.FromBytes(208, 52, 44), resultButtonColor = Color.FromBytes(110, 100, 90);
+    public ButtonStyle? normalButtonStyle, startButtonStyle, resultButtonStyle;
     public Color sprRouletteDiaChanceBack = Color.FromBytes(46, 111, 176), sprRouletteMarbleBack = Color.FromBytes(90, 58, 26);
 
     private static VushiVushiBangBangShared Shared => VushiVushiBangBangShared.Instance;
@@ -32,25 +35,32 @@ public sealed class VushiVushiBangBangButton : Behaviour
         {
             case eMG_VUSHIVUSHI_STATE.ENTER or eMG_VUSHIVUSHI_STATE.RESET:
                 if (txtStartButton != null) txtStartButton.Value = "게임시작";
-                ApplyButtonStyle(normalButtonColor);
+                ApplyButtonStyle(normalButtonStyle);
                 txtExpense?.SceneObject.SetActive(true);
                 if (diaChanceButton != null) diaChanceButton.Interactable = true;
                 break;
             case eMG_VUSHIVUSHI_STATE.START:
                 if (txtStartButton != null) txtStartButton.Value = "스톱하기";
-                ApplyButtonStyle(startButtonColor);
+                ApplyButtonStyle(startButtonStyle);
                 txtExpense?.SceneObject.SetActive(false);
                 if (diaChanceButton != null) diaChanceButton.Interactable = false;
                 break;
             case eMG_VUSHIVUSHI_STATE.RESULT:
-                ApplyButtonStyle(resultButtonColor);
+                ApplyButtonStyle(resultButtonStyle);
                 break;
         }
     }
 
-    public void ApplyButtonStyle(Color color)
+    public void ApplyButtonStyle(ButtonStyle? style)
     {
-        if (imgStartButton != null) imgStartButton.Color = color;
+        if (style == null) return;
+        if (txtStartButton != null)
+        {
+            txtStartButton.Color = style.textColor;
+            if (txtStartButton.SceneObject.GetComponent<Outline>() is { } shadow) shadow.EffectColor = style.textEffectColor;
+            txtStartButton.Transform.LocalPosition = style.position;
+        }
+        if (imgStartButton != null) imgStartButton.Sprite = style.sprite;
     }
 
     public void SetRouletteLogo()

@@ -46,7 +46,7 @@ public static class VushiVushiBangBangLayout
         ui.roulette = Wheel(content, ui, special);
         ui.reward = Pans(content);
         ui.reward.wheelLabels.AddRange(SlotLabels(ui.roulette));
-        ui.vushi = Mascot(content);
+        ui.vushiController = Mascots(content);
         ui.button = Buttons(content, ui);
         ui.result = Result(content);
         ui.txtTimer = OutGameLayout.Label(content, "Timer", "", new Vector2(-220, 0), 110, Color.White, 200);
@@ -148,9 +148,21 @@ public static class VushiVushiBangBangLayout
         return reward;
     }
 
-    private static VushiVushiBangBangVushi Mascot(SceneObject content)
+    /// <summary>The two mascots, each with its bubble, in a holder at the screen's foot: the controller sets the normal one's height by edition.</summary>
+    private static VushiVushiBangBangVushiController Mascots(SceneObject content)
     {
-        var box = UiBuild.Centered("Vushi", content.Transform, new Vector2(-520, -220), new Vector2(150, 150));
+        var holder = UiBuild.Centered("VushiHolder", content.Transform, new Vector2(-520, -330), new Vector2(10, 10));
+        var controller = holder.AddComponent<VushiVushiBangBangVushiController>();
+        controller.normalVushi = Mascot(holder, "NormalVushi", VushiVushiBangBangVushiController.MOBILE_VUSHI_Y, 1f);
+        controller.smallVushi = Mascot(holder, "SmallVushi", 70, 0.7f);
+        controller.smallVushi.SceneObject.SetActive(false);
+        return controller;
+    }
+
+    private static VushiVushiBangBangVushi Mascot(SceneObject holder, string name, float y, float scale)
+    {
+        var box = UiBuild.Centered(name, holder.Transform, new Vector2(0, y), new Vector2(150, 150));
+        box.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1);
         var vushi = box.AddComponent<VushiVushiBangBangVushi>();
         var figure = UiBuild.Centered("Figure", box.Transform, Vector2.Zero, new Vector2(130, 130));
         UiBuild.Img(UiBuild.Centered("Body", figure.Transform, new Vector2(0, -30), new Vector2(100, 90)), CharacterArt.VushiBody());
@@ -159,7 +171,7 @@ public static class VushiVushiBangBangLayout
             MiniGameClips.Pulse(VushiVushiBangBangVushi.animationNameS[0], 1.6f, AnimatedProperty.Scale, 1f, 1.04f),
             MiniGameClips.Pulse(VushiVushiBangBangVushi.animationNameS[1], 0.5f, AnimatedProperty.Scale, 1f, 1.15f),
             MiniGameClips.Pulse(VushiVushiBangBangVushi.animationNameS[2], 0.3f, AnimatedProperty.Rotation, -8f, 8f));
-        vushi.objSpeech = UiBuild.Centered("Speech", content.Transform, new Vector2(-520, -90), new Vector2(210, 80));
+        vushi.objSpeech = UiBuild.Centered("Speech", box.Transform, new Vector2(0, 130), new Vector2(210, 80));
         UiBuild.Img(vushi.objSpeech, OutGameSprites.Box("bb_speech", "FFFFFF", "4A2A12"), sliced: true);
         var dark = ChannelSprites.Hex("4A2A12");
         vushi.txtVushiSpeech = OutGameLayout.Label(vushi.objSpeech, "Text", "", Vector2.Zero, 22, dark, 200);
@@ -174,8 +186,13 @@ public static class VushiVushiBangBangLayout
         var block = UiBuild.Centered("Buttons", content.Transform, new Vector2(330, VushiVushiBangBangButton.PC_NORMAL_BUTTONS_Y), new Vector2(460, 120));
         var b = block.AddComponent<VushiVushiBangBangButton>();
         var start = UiBuild.Centered("Start", block.Transform, new Vector2(100, 0), new Vector2(250, 90));
-        b.imgStartButton = UiBuild.Img(start, OutGameSprites.Box("bb_start", "FFFFFF", "FFFFFF"), b.normalButtonColor, sliced: true, raycast: true);
+        // Each state's face and text place: pressed in while the wheel turns, greyed at the result.
+        b.normalButtonStyle = new VushiVushiBangBangButton.ButtonStyle(Color.White, ChannelSprites.Hex("7A4A06"), new Vector3(0, 14, 0), OutGameSprites.Box("bb_start_normal", "E0A428", "FFE27A"));
+        b.startButtonStyle = new VushiVushiBangBangButton.ButtonStyle(ChannelSprites.Hex("FFF6DC"), ChannelSprites.Hex("6A1410"), new Vector3(0, 4, 0), OutGameSprites.Box("bb_start_stop", "D0342C", "FF8A70"));
+        b.resultButtonStyle = new VushiVushiBangBangButton.ButtonStyle(ChannelSprites.Hex("D8D0C8"), ChannelSprites.Hex("3A3430"), new Vector3(0, 4, 0), OutGameSprites.Box("bb_start_result", "6E645A", "A09080"));
+        b.imgStartButton = UiBuild.Img(start, b.normalButtonStyle.sprite, sliced: true, raycast: true);
         b.txtStartButton = OutGameLayout.Label(start, "Text", "게임시작", new Vector2(0, 14), 30, Color.White, 240);
+        b.txtStartButton.SceneObject.AddComponent<Outline>().EffectColor = b.normalButtonStyle.textEffectColor;
         b.txtExpense = OutGameLayout.Label(start, "Expense", "", new Vector2(0, -22), 18, Color.White, 240);
         var startBtn = start.AddComponent<VushiVushiBangBangStartBtn>();
         startBtn.vushivushiUIManager = ui;
@@ -190,7 +207,7 @@ public static class VushiVushiBangBangLayout
         if (b.diaChanceButton.SceneObject.GetComponent<Image>() is { } face) face.Color = ChannelSprites.Hex("2E6FB0");
         var check = UiBuild.Centered("CheckBox", b.diaChanceButton.SceneObject.Transform, new Vector2(-65, 0), new Vector2(36, 36));
         UiBuild.Img(check, OutGameSprites.Box("c3_check_box", "FFFFFF", "10243A"), sliced: true);
-        b.imgCheckDiaChance = OutGameLayout.Label(check, "Check", "✓", Vector2.Zero, 30, ChannelSprites.Hex("D0342C"), 36).SceneObject;
+        b.imgCheckDiaChance = Check(check, 32);
         b.imgCheckDiaChance.SetActive(false);
         OutGameLayout.Label(b.diaChanceButton.SceneObject, "Caption", "다이아찬스", new Vector2(18, 16), 22, Color.White, 140);
         ui.txtMultiple = OutGameLayout.Label(b.diaChanceButton.SceneObject, "Multiple", "", new Vector2(18, -18), 22, Gold, 140);
@@ -222,9 +239,9 @@ public static class VushiVushiBangBangLayout
         UiBuild.Img(light, OutGameSprites.Box("bb_result_light", "FFEB3F", "FFEB3F"), Color.White.WithAlpha(0.15f), sliced: true);
         result.aniRewardLight = MiniGameClips.Animate(light, MiniGameClips.Pulse("Reward_effect_light", 0.6f, AnimatedProperty.Alpha, 0.1f, 0.5f));
         result.aniReward = MiniGameClips.Animate(panel, MiniGameClips.Clip("Reward_effect", 0.3f, "", AnimatedProperty.Scale, 0.6f, 1f, ease: Ease.OutBack));
-        var icon = UiBuild.Centered("Icon", panel.Transform, new Vector2(0, 45), new Vector2(64, 64));
-        UiBuild.Img(icon, OutGameSprites.Box("bb_icon", "D0342C", "FFD36A"), sliced: true);
-        result.imgResultIcon = UiBuild.Label(icon, "", 36, Gold);
+        var icon = UiBuild.Centered("Icon", panel.Transform, new Vector2(0, 45), new Vector2(80, 80));
+        result.imgResultIcon = UiBuild.Img(icon, null);
+        for (var slot = 1; slot <= 6; slot++) result.sprResultIconList.Add(PopupSprites.PrizeCoins(slot));
         result.txtResult = OutGameLayout.Label(panel, "Text", "", new Vector2(0, -40), 44, Color.White, 440);
         result.aniBigReward = UiBuild.Centered("BigReward", panel.Transform, new Vector2(0, 80), new Vector2(440, 60));
         for (var i = 0; i < 8; i++)
@@ -233,5 +250,13 @@ public static class VushiVushiBangBangLayout
         MiniGameClips.Animate(result.aniBigReward, MiniGameClips.Pulse("Effect_paper", 1.0f, AnimatedProperty.AnchoredY, 80, 60));
         result.StopResultEffect();
         return result;
+    }
+
+    /// <summary>The dia chance's check mark, a picture.</summary>
+    private static SceneObject Check(SceneObject box, float size)
+    {
+        var mark = UiBuild.Centered("Check", box.Transform, Vector2.Zero, new Vector2(size, size));
+        UiBuild.Img(mark, PopupSprites.CheckMark());
+        return mark;
     }
 }

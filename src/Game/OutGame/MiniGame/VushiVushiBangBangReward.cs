@@ -118,7 +118,10 @@ public sealed class VushiVushiBangBangResult : Behaviour
 {
     public SceneObject? objResult, aniBigReward;
     public Animator? aniReward, aniRewardLight;
-    public Text? txtResult, imgResultIcon;
+    public Text? txtResult;
+    public Image? imgResultIcon;
+    /// <summary>The prizes' pictures, one per slot in slot order.</summary>
+    public List<Sprite?> sprResultIconList = new();
 
     public static bool IsTopPrize(VushiVushiBangBangShared s) => s.RuleInfo is { } info && s.rewardDSrl == info.miniGameDinfo.Count;
 
@@ -133,7 +136,7 @@ public sealed class VushiVushiBangBangResult : Behaviour
     public void SetResult()
     {
         var s = VushiVushiBangBangShared.Instance;
-        if (imgResultIcon != null) imgResultIcon.Value = s.rewardDSrl.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (imgResultIcon != null) imgResultIcon.Sprite = s.rewardDSrl >= 1 && s.rewardDSrl <= sprResultIconList.Count ? sprResultIconList[s.rewardDSrl - 1] : null;
         if (txtResult != null) txtResult.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} 당첨!!", Choice3KwangMoneyTable.MoneyText(s.rewardMoney));
         var top = IsTopPrize(s);
         aniBigReward?.SetActive(top);

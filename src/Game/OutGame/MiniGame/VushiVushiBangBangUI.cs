@@ -12,7 +12,9 @@ namespace Matgo.Game.OutGame.MiniGame;
 public sealed class VushiVushiBangBangUI : Behaviour
 {
     public VushiVushiBangBangRoulette? roulette;
-    public VushiVushiBangBangVushi? vushi;
+    public VushiVushiBangBangVushiController? vushiController;
+    /// <summary>The mascot in use.</summary>
+    public VushiVushiBangBangVushi? vushi => vushiController?.Current;
     public VushiVushiBangBangReward? reward;
     public VushiVushiBangBangResult? result;
     public VushiVushiBangBangButton? button;
@@ -30,6 +32,7 @@ public sealed class VushiVushiBangBangUI : Behaviour
     {
         var s = Shared;
         s.vushivushiState = eMG_VUSHIVUSHI_STATE.ENTER;
+        vushiController?.InitVushi(false);
         SetDiaChanceTip();
         button?.SetDiaChanceActive(s.isDiaChanceTarget);
         var pcDia = QTL_Environment_0.Instance.isQuilnStorePC && GameData.assetInfo.diaCnt > 0;
@@ -75,10 +78,10 @@ public sealed class VushiVushiBangBangUI : Behaviour
         button?.SetRouletteLogo();
         if (_tip != null) StopRoutine(_tip);
         _tip = null;
-        if (speakNow) vushi?.PlayVushiAni(true);
+        if (speakNow) vushiController?.PlayVushiAni(true);
         else
         {
-            vushi?.PlayVushiAni(false);
+            vushiController?.PlayVushiAni(false);
             _tip = StartRoutine(Tip(VushiVushiBangBangConst.TIP_TIME));
         }
         reward?.SetRewardTable();
@@ -89,7 +92,7 @@ public sealed class VushiVushiBangBangUI : Behaviour
         yield return new WaitForSeconds(seconds);
         _tip = null;
         button?.SetVisibleDiaChanceTip(false);
-        vushi?.PlayVushiAni(true);
+        vushiController?.PlayVushiAni(true);
     }
 
     public void OnDiaChanceClick()
@@ -142,7 +145,7 @@ public sealed class VushiVushiBangBangUI : Behaviour
                 StopTimer();
                 SetRouletteTimerTxt(false);
                 roulette?.SlowRoulette();
-                vushi?.PlayVushiAni(true);
+                vushiController?.PlayVushiAni(true);
                 break;
         }
         button?.SetStartButton();
@@ -157,7 +160,7 @@ public sealed class VushiVushiBangBangUI : Behaviour
         SetRouletteTimerTxt(false);
         button?.SetStartButton();
         startBtn?.StartLoop();
-        vushi?.PlayVushiAni(true);
+        vushiController?.PlayVushiAni(true);
         roulette?.RotateRoulette();
         SoundManager.Instance?.StopBGM();
         MiniGameAudioClip.PlayBGM(MINI_GAME_SOUND_TYPE.MINI_GAME_START1);
@@ -200,7 +203,7 @@ public sealed class VushiVushiBangBangUI : Behaviour
         RefreshTop(0);
         result?.PlayResultEffect();
         reward?.SetResultReward();
-        vushi?.PlayVushiAni(true);
+        vushiController?.PlayVushiAni(true);
         button?.SetStartButton();
         if (_result != null) StopRoutine(_result);
         _result = StartRoutine(ResultRoutine());

@@ -2,6 +2,7 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.OutGame.Friend;
+using Matgo.Game.Table.Seats;
 
 namespace Matgo.Game.OutGame.MyInfo;
 
@@ -49,18 +50,26 @@ public static class MyInfoLayout
         (ui.modifiedLabelColor, ui.inactiveLabelColor, ui.introduceLabelColor) = (Ink, Dim, Gold);
         var portrait = Box(panel, "Portrait", new Vector2(140, 140), new Vector2(-110, 185), OutGameSprites.Portrait(false));
         ui.profileUI = ProfileUI.Attach(portrait);
+        ui.frameBuilder = portrait.AddComponent<FrameBuilder>();
         Tap(portrait, ui.OnChangeMyPicture);
         ui.profileMark = Mark(portrait, new Vector2(60, 60));
         ui.nickName = Label(panel, "Nickname", "", new Vector2(75, 215), 28, Ink, 210, TextAnchor.MiddleLeft);
         Tap(ui.nickName.SceneObject, ui.OnChangeMyNickName);
+        ui.nickNameBtn = ui.nickName.SceneObject;
         ui.nicknameMark = Mark(panel, new Vector2(175, 238));
         ui.eMail = Label(panel, "Account", "", new Vector2(75, 170), 20, Dim, 210, TextAnchor.MiddleLeft);
-        ui.changeJoinBtn = FriendUi.Btn(panel.Transform, "ChangeJoin", "회원 전환", new Vector2(100, 125), new Vector2(150, 44), 'b', () => { }, 20).SceneObject;
+        ui.changeJoinBtn = FriendUi.Btn(panel.Transform, "ChangeJoin", "회원 전환", new Vector2(25, 125), new Vector2(130, 44), 'b', ui.OnChangeMember, 20).SceneObject;
+        ui.qnBtn = FriendUi.Btn(panel.Transform, "QuilnPlus", "대시보드", new Vector2(145, 125), new Vector2(100, 44), 'a', ui.OnQuilnPlus, 18).SceneObject;
         ui.genderStr = Row(panel, "Gender", "성별", 60, ui.OnChangeMyGender, out ui.genderMark);
+        ui.objGender = ui.genderStr.SceneObject.Transform.Parent!.SceneObject;
         ui.region = Row(panel, "Region", "지역", -10, ui.OnChangeMyRegion, out ui.regionMark);
+        ui.objRegion = ui.region.SceneObject.Transform.Parent!.SceneObject;
         ui.introduce = Row(panel, "Introduce", "소개", -80, () => ui.OnChangeMyIntroduce_PC(), out ui.introduceMark);
-        ui.myRecommendCode = Label(panel, "Code", "", new Vector2(-40, -160), 22, Ink, 300, TextAnchor.MiddleLeft);
-        ui.copyCodeBtn = FriendUi.Btn(panel.Transform, "CopyCode", "코드", new Vector2(140, -160), new Vector2(90, 44), 'a', () => ui.OnCopyCode(), 20).SceneObject;
+        ui.objIntroduce = ui.introduce.SceneObject.Transform.Parent!.SceneObject;
+        var code = OutGameLayout.Rect("RefereeCode", panel, Center, Center, new Vector2(380, 50), new Vector2(0, -160));
+        ui.RefereeCode = code;
+        ui.myRecommendCode = Label(code, "Code", "", new Vector2(-40, 0), 22, Ink, 300, TextAnchor.MiddleLeft);
+        ui.copyCodeBtn = FriendUi.Btn(code.Transform, "CopyCode", "코드", new Vector2(140, 0), new Vector2(90, 44), 'a', () => ui.OnCopyCode(), 20).SceneObject;
         var reward = Box(panel, "ProfileReward", new Vector2(360, 60), new Vector2(0, -235), OutGameSprites.Box("row", "243B2E", "6B5A2A"));
         Label(reward, "Text", "프로필을 모두 채우면 보상을 드려요!", new Vector2(-20, 0), 18, Gold, 310);
         FriendUi.Btn(reward.Transform, "Close", "X", new Vector2(155, 0), new Vector2(40, 40), 'b', ui.OnCloseProfileFloating, 18);

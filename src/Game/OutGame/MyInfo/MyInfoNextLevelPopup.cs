@@ -35,7 +35,8 @@ public sealed class MyInfoNextLevelPopup : Popup
         var p = root.AddComponent<MyInfoNextLevelPopup>();
         UiBuild.Img(root, null, new Color(0, 0, 0, 0.01f), raycast: true);
         root.AddComponent<Button>().OnClick.AddListener(p.OBB_OnCloseNextLevel);
-        p.objUI = UiBuild.Centered("UI", root.Transform, new Vector2(500, 20), new Vector2(10, 10));
+        // Under the benefit button, inside the level panel, once the panel's height is added (SetUIDistance).
+        p.objUI = UiBuild.Centered("UI", root.Transform, new Vector2(290, -33), new Vector2(10, 10));
         p.popupImage = UiBuild.Centered("Frame", p.objUI.Transform, Vector2.Zero, new Vector2(400, 160));
         UiBuild.Img(p.popupImage, null, Color.FromBytes(34, 28, 22, 235));
         p.nextLevelTitle = UiBuild.Label(UiBuild.Node("Title", p.popupImage.Transform, new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -14), new(600, 40)), "", 28, Color.White);

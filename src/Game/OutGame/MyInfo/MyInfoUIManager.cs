@@ -1,7 +1,9 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.OutGame.Intro.Connection;
 using Matgo.Game.Portal;
+using Matgo.Game.Table.Seats;
 using static Matgo.Game.OutGame.MyInfo.MyInfoProfileManager;
 
 namespace Matgo.Game.OutGame.MyInfo;
@@ -21,6 +23,12 @@ public sealed class MyInfoUIManager : Behaviour
 
     public Text? nickName, eMail, myRecommendCode, genderStr, region, introduce;
     public SceneObject? changeJoinBtn, copyCodeBtn, profileReward;
+    /// <summary>The nickname's button, the portal dashboard button, and the member-code area.</summary>
+    public SceneObject? nickNameBtn, qnBtn, RefereeCode;
+    /// <summary>The gender, region and introduction rows.</summary>
+    public SceneObject? objGender, objRegion, objIntroduce;
+    public FrameBuilder? frameBuilder;
+    public ChangeJoinPopupList_0? changeJoinPopup;
     public SceneObject? profileMark, nicknameMark, genderMark, regionMark, introduceMark;
     public ProfileUI? profileUI;
     public Color modifiedLabelColor = Color.FromBytes(74, 42, 18), inactiveLabelColor = Color.FromBytes(160, 150, 140), introduceLabelColor = Color.FromBytes(74, 42, 18);
@@ -40,7 +48,43 @@ public sealed class MyInfoUIManager : Behaviour
         Set(nickName, u.nickNameFull);
         changeJoinBtn?.SetActive(u.isAnonymous);
         Set(eMail, u.isAnonymous ? u.usn.ToString(CultureInfo.InvariantCulture) : u.eMail);
+        var env = QTL_Environment.Instance;
+        setObjectVisible(env.storeType, env.isQuilnStorePC);
+        if (env.IsGameRatingSubmit) qnBtn?.SetActive(false);
     }
+
+    /// <summary>Which of the edition's controls and rows show.</summary>
+    public void setObjectVisible(eSTORE_TYPE store, bool pcBuild)
+    {
+        var rows = true;
+        switch (store)
+        {
+            case eSTORE_TYPE.APPLE_STORE:
+                nickNameBtn?.SetActive(true);
+                Show(referee: true, portal: true);
+                break;
+            case eSTORE_TYPE.GOOGLE_WIRL: Show(referee: true, portal: false); break;
+            case eSTORE_TYPE.WINDOWS_STORE or eSTORE_TYPE.GOOGLE_PINDU: Show(referee: false, portal: false); break;
+            // The PC build keeps its member code; its rows stay as the editors left them.
+            case eSTORE_TYPE.QUILN_STORE when pcBuild:
+                Show(referee: true, portal: false);
+                rows = false;
+                break;
+            case eSTORE_TYPE.QUILN_STORE: return;
+            default: Show(referee: true, portal: true); break;
+        }
+        if (!rows) return;
+        foreach (var row in new[] { objGender, objRegion, objIntroduce }) row?.SetActive(true);
+    }
+
+    private void Show(bool referee, bool portal)
+    {
+        RefereeCode?.SetActive(referee);
+        qnBtn?.SetActive(portal);
+    }
+
+    /// <summary>The player's profile frame in its current steps.</summary>
+    public void SetFrameUI() => frameBuilder?.Show(GameData.userInfo.userFrameInfo);
 
     protected override void OnDestroy()
     {
@@ -55,6 +99,7 @@ public sealed class MyInfoUIManager : Behaviour
         Set(myRecommendCode, code != 0 ? "내 회원코드 : " + code.ToString(CultureInfo.InvariantCulture) : NoCodeText);
         copyCodeBtn?.SetActive(code != 0);
         qnHandle.ReqGetProfileAll(OnRcvProfileAll);
+        SetFrameUI();
     }
 
     public void OnRcvProfileAll(string msg, bool success)
@@ -260,6 +305,23 @@ public sealed class MyInfoUIManager : Behaviour
         var scene = MyInfoScene.Instance;
         popup?.SetRecommendPopup(scene?.recommendCodeOwnReward ?? "", scene?.recommendCodeInputReward ?? "");
         return popup;
+    }
+
+    /// <summary>The guest's conversion to a portal member, asked by the player.</summary>
+    public void OnChangeMember()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        (changeJoinPopup ??= new ChangeJoinPopupList_0(new QNHandleConnectPortal(qnHandle))).OnChangeJoinPopup(false);
+    }
+
+    /// <summary>The portal dashboard; a logout there disconnects and starts over at the intro (signed in again when it says so).</summary>
+    public void OnQuilnPlus() => SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => qnHandle.OpenDashboard(OnDashboardClosed));
+
+    public void OnDashboardClosed(string msg, bool success)
+    {
+        if (!success || Json.Deserialize(msg)?.GetDictionary("value") is not { } value || !value.GetBool("logout")) return;
+        QRVHandle_0.Disconnect();
+        QRVHandle.ChangeScene(value.GetBool("login") ? pConst.Move.IntroAutoLogin : pConst.Move.Intro);
     }
 
     public void OnCloseProfileFloating() => profileReward?.SetActive(false);

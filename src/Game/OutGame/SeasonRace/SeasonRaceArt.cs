@@ -5,8 +5,8 @@ namespace Matgo.Game.OutGame.SeasonRace;
 
 /// <summary>
 /// The seasons' looks, built in code in place of each season's delivered folder: for every season our art
-/// knows, its five popups and the lobby item under "{title}/{name}". A title our art does not know has no
-/// content, so its screens open nothing.
+/// knows, its five popups and the lobby item under "{title}/{name}". Any other title the race data carries
+/// that may name a folder gets the same pieces in a plain look once it is seen (<see cref="EnsureLook"/>).
 /// </summary>
 public static class SeasonRaceArt
 {
@@ -17,22 +17,63 @@ public static class SeasonRaceArt
         ["season_2027_spring"] = ("F48FB1", "880E4F"),
     };
 
+    /// <summary>The colours of a season our art does not draw.</summary>
+    public static readonly (string Top, string Bottom) Plain = ("90A4AE", "37474F");
+
     public const float StateLength = 0.3f;
+
+    private static readonly HashSet<string> registered = new(StringComparer.Ordinal);
+    private static Action<string, Func<SceneObject>> target = QTLAddressable.RegisterTemplate;
+
+    static SeasonRaceArt() => Matgo.Core.ProcessState.Register(() =>
+    {
+        lock (registered)
+        {
+            registered.Clear();
+            target = QTLAddressable.RegisterTemplate;
+        }
+    });
 
     /// <summary>Registers every season's looks as content (or through <paramref name="into"/>, a test's own content).</summary>
     public static void Register(Action<string, Func<SceneObject>>? into = null)
     {
         into ??= QTLAddressable.RegisterTemplate;
-        foreach (var (title, colours) in Seasons)
+        foreach (var (title, colours) in Seasons) Register(into, new Look(title, colours.Top, colours.Bottom));
+        lock (registered)
         {
-            var look = new Look(title, colours.Top, colours.Bottom);
-            into(Key(title, SeasonRaceInfo.MAIN_POPUP_BUNDLE_KEY), () => SeasonRaceMainPopupLook.Build(look));
-            into(Key(title, SeasonRaceInfo.PEAKTIME_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.PeakTime(look));
-            into(Key(title, SeasonRaceInfo.PROMO_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.Promo(look));
-            into(Key(title, SeasonRaceInfo.REWARD_NORMAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardNormal(look));
-            into(Key(title, SeasonRaceInfo.REWARD_SPECIAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardSpecial(look));
-            into(Key(title, ChannelFloatingSeasonRace.FloatingItemName), () => SeasonRaceFloatingArt.Build(look));
+            // Titles seen later are given their look where these were.
+            target = into;
+            registered.Clear();
+            registered.UnionWith(Seasons.Keys);
         }
+    }
+
+    /// <summary>
+    /// Gives a title the race data carries its pieces: our art's look for the seasons it draws (registered at start),
+    /// a plain look for any other title that may name a folder. False for a title that cannot.
+    /// </summary>
+    public static bool EnsureLook(string title)
+    {
+        if (!InGame.Notices.SeasonRaceNotiLayer.IsSeasonName(title)) return false;
+        Action<string, Func<SceneObject>> into;
+        lock (registered)
+        {
+            if (!registered.Add(title)) return true;
+            into = target;
+        }
+        Register(into, Seasons.TryGetValue(title, out var c) ? new Look(title, c.Top, c.Bottom) : new Look(title, Plain.Top, Plain.Bottom));
+        return true;
+    }
+
+    private static void Register(Action<string, Func<SceneObject>> into, Look look)
+    {
+        var title = look.Title;
+        into(Key(title, SeasonRaceInfo.MAIN_POPUP_BUNDLE_KEY), () => SeasonRaceMainPopupLook.Build(look));
+        into(Key(title, SeasonRaceInfo.PEAKTIME_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.PeakTime(look));
+        into(Key(title, SeasonRaceInfo.PROMO_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.Promo(look));
+        into(Key(title, SeasonRaceInfo.REWARD_NORMAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardNormal(look));
+        into(Key(title, SeasonRaceInfo.REWARD_SPECIAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardSpecial(look));
+        into(Key(title, ChannelFloatingSeasonRace.FloatingItemName), () => SeasonRaceFloatingArt.Build(look));
     }
 
     /// <summary>Paints the pictures the lobby item shows (each season's ribbon, the peak burst), on any thread.</summary>

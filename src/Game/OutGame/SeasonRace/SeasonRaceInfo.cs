@@ -157,12 +157,13 @@ public sealed class SeasonRaceInfo
     }
 
     /// <summary>
-    /// True when the title may name the season's content (the rule of the table's notice); a title that
-    /// cannot is logged once per value, and no race screen shows for it.
+    /// True when the title may name the season's content (the rule of the table's notice), whose pieces it then
+    /// has (a plain look for a season our art does not draw); a title that cannot is logged once per value, and
+    /// no race screen shows for it.
     /// </summary>
     public bool HasContentTitle()
     {
-        if (SeasonRaceNotiLayer.IsSeasonName(seasonTitle)) return true;
+        if (SeasonRaceArt.EnsureLook(seasonTitle)) return true;
         if (seasonTitle.Length > 0 && seasonTitle != loggedTitle)
         {
             loggedTitle = seasonTitle;

@@ -17,6 +17,14 @@ public partial class PurchaseBase
         return popup;
     }
 
+    /// <summary>The ticket-complete popup, told which ticket the selling screen chose.</summary>
+    protected void TicketComplete()
+    {
+        var popup = PurchasePopupListAfter_0.Instance?.OpenPopup<PurchaseTicketCompletePopup>(AFTER.PURCHASE_TICKET);
+        popup?.SetPopup(OnDefaultResulPopup, null);
+        popup?.Show((infoCallBackResult as TicketChargePopup_0)?.ticketChoice);
+    }
+
     protected static string GoldText(long money) => QTLDivMoney.getDivMoneyString(money, 2, true, QTLDivMoney.MONEY_TYPE.GOLD);
 
     /// <summary>A lottery name "kind#name" shows its second part.</summary>
@@ -44,7 +52,7 @@ public partial class PurchaseBase
             After(AFTER.PURCHASE_REGULAR_COMPLETE, OnItemResulPopup, "구매", infoDispName, "<color=#AC4900>" + GoldText(money) + "</color> 아이템함 지급");
         }
         else if (LotteryName(out var shown)) After(AFTER.COMPLETE, OnDefaultResulPopup, shown);
-        else if (infoBuyPage == eBUY_PAGE.TICKET) After(AFTER.PURCHASE_TICKET, OnDefaultResulPopup);
+        else if (infoBuyPage == eBUY_PAGE.TICKET) TicketComplete();
         else if (infoBuyPage == eBUY_PAGE.CHANNEL_DIA_CHANCE) CallBackResult(ePURCHASE_RESULT.SUCCESS);
         else After(goods?.GetLong("eff_display_type") == 2 ? AFTER.COMPLETE_GO_ITEM : AFTER.COMPLETE, OnItemResulPopup, infoDispName);
     }
@@ -58,7 +66,7 @@ public partial class PurchaseBase
             After(AFTER.PURCHASE_REGULAR_COMPLETE, OnItemResulPopup, "정기결제", infoDispName,
                 PurchaseCompletePopup_0.GetItemText(rewardMoney, rewardMarble, result?.GetLong("running_auto_payment") ?? 0));
         else if (LotteryName(out var shown)) After(AFTER.COMPLETE, OnDefaultResulPopup, shown);
-        else if (infoBuyPage == eBUY_PAGE.TICKET) After(AFTER.PURCHASE_TICKET, OnDefaultResulPopup);
+        else if (infoBuyPage == eBUY_PAGE.TICKET) TicketComplete();
         else
         {
             var goItem = result?.GetLong("eff_display_type") == 2;

@@ -52,7 +52,6 @@ public static class PurchasePopupTemplates
         [AFTER.PURCHASE_FAILED_GUIDE] = new("구매 실패", "구매에 실패했습니다.\n결제에 어려움이 있다면 도움말을 확인하세요.", "{0}", null, Ok, "확인", Link, "도움말"),
         [AFTER.PURCHASE_FAILED_INCOMPLETE] = new("상품 지급 실패", "결제한 상품이 아직 지급되지 않았습니다.", "다시 로그인하면 지급을 다시 시도합니다."),
         [AFTER.PLUS_MIN_REWARD] = new("보상 지급", "{0}", "선물함에서 확인하세요.", null, Cancel, "닫기", Ok, "선물함"),
-        [AFTER.PURCHASE_TICKET] = new("구매 완료", "입장권 구매가 완료되었습니다."),
     };
 
     public static void Register()
@@ -63,6 +62,7 @@ public static class PurchasePopupTemplates
             Register(id == AFTER.PLUS_MIN_REWARD ? PurchasePopupListAfter_0.PlusMinRewardPath : PurchasePopupListAfter_0.Folder + id, look);
         Detail.DetailViewPopupLayout.Register();
         PurchaseCompletePopupLayout.Register();
+        PurchaseTicketCompletePopupLayout.Register();
         RegularPurchasePopupLayout.Register();
         DiaChargePopupLayout.Register();
         TicketChargePopupLayout.Register();

@@ -17,6 +17,9 @@ public class TicketChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurc
     public TicketType curType = TicketType.max;
     public StoreGoodsInfo proGoodsInfo = new(), masterGoodsInfo = new();
     public PurchaseBase? purchase;
+
+    /// <summary>The screen that sold the ticket, read by the ticket-complete popup.</summary>
+    public ITicketChoice? ticketChoice;
     private QRVHandle? handle;
     private Popup_0.OnPopupButtonClick? receiver;
 

@@ -4,8 +4,10 @@ using Matgo.Engine;
 namespace Matgo.Game.Platform.Pindu;
 
 /// <summary>
-/// The partner platform's handle. This build talks to no partner SDK: every request returns at once
-/// and no partner callback is ever called; the fixed answers are what callers receive.
+/// The partner platform's handle (<c>GOOGLE_PINDU</c>): its sign-in, the account, the friends who
+/// play and those to invite, and the invitation messages, each through the edition's partner SDK
+/// (<see cref="Partner.PartnerPlatform"/>); callbacks come on the main thread. Calls the desktop's
+/// partner has no counterpart for answer at once with what the SDK gives when it has nothing to show.
 /// </summary>
 public class PinduHandle : WeakDelegateHolder
 {
@@ -15,42 +17,120 @@ public class PinduHandle : WeakDelegateHolder
 
     public static LoginResponse userInfo { get; set; } = new();
     public static string accessToken { get; set; } = "";
+    private static Constants.ControllerStatus s_status;
+    private static bool s_msgBlocked;
 
-    static PinduHandle() => ProcessState.Register(() => (userInfo, accessToken) = (new(), ""));
-    public static Constants.ControllerStatus controllerStatus => Constants.ControllerStatus.NOT_INITIALIZED;
+    static PinduHandle() => ProcessState.Register(() => (userInfo, accessToken, s_status, s_msgBlocked) = (new(), "", Constants.ControllerStatus.NOT_INITIALIZED, false));
+    public static Constants.ControllerStatus controllerStatus => s_status;
 
     public virtual void delegateHolder(WeakDelegate target, bool isAdd) { }
 
-    public void SetLastUserInfo(LoginResponse info) { }
-    public void Init(Action<bool>? callback = null) { }
-    public void Login(Action<ePINDU_LOGIN_RESULT>? callback = null) { }
-    public void Logout(Action<bool>? callback = null) { }
-    public void Unlink(Action<bool>? callback = null) { }
-    public void RequestAgeAuthInfo(Action<AgeAuthInfoResponse, bool>? callback = null) { }
-    public void RequestShowAgeAuthDialog(Action<ShowAgeAuthDialogResponse, bool>? callback = null) { }
-    public void RequestRegisteredFriends(Action<FriendsResponse, bool>? callback = null) { }
-    public void RequestInvitableFriends(Action<FriendsResponse, bool>? callback = null) { }
-    public void RequestReachInvitableFriends(Action<FriendsResponse, bool>? callback = null) { }
-    public void RequestMultiChatList(Action<ChatListResponse, bool>? callback = null) { }
-    public void RequestUpdateProfile(Action<bool>? callback = null) { }
-    public void RequestSendInviteMessage(Action<bool>? callback = null) { }
-    public void MultiSendChatMessage(Action<bool>? callback = null) { }
-    public void RequestSendGameMessage(Action<bool>? callback = null) { }
-    public void RequestIsEnableNewBadge(Action<bool>? callback = null) { }
-    public void RequestShowIngameWebView(Action<bool>? callback = null) { }
-    public void RequestInvitationStates(Action<InvitationStatesResponse, bool>? callback = null) { }
-    public void RequestMe(Action<LoginResponse, bool>? callback = null) { }
-    public void SimpleInvitationEventList(Action<InvitationEventListResponse, bool>? callback = null) { }
-    public void SimpleInvitationEvent(Action<InvitationEventResponse, bool>? callback = null) { }
-    public void RequestShowMessageBlockDialog(Action<bool>? callback = null) { }
-    public void RequestRecommendedInvitableFriends(Action<FriendsResponse, bool>? callback = null) { }
-    public void RequestTalkProfile(Action<bool>? callback = null) { }
-    public void RequestCIStep(Action<bool>? callback = null) { }
+    public void SetLastUserInfo(LoginResponse info) => userInfo = info;
 
-    public static void UpdateMeNickName(string nickName) { }
-    public static void UpdateMeImageURL(string url) { }
-    public static void SetMsgBloced(bool blocked) { }
-    public static bool IsMsgBlocked() => false;
+    public void Init(Action<bool>? callback = null)
+    {
+        if (s_status == Constants.ControllerStatus.NOT_INITIALIZED) s_status = Constants.ControllerStatus.INITIALIZED;
+        callback?.Invoke(true);
+    }
+
+    /// <summary>The device's partner session, or (with <paramref name="signIn"/>) the partner's own sign-in.</summary>
+    public void Login(Action<ePINDU_LOGIN_RESULT>? callback = null, bool signIn = true) =>
+        Partner.PartnerPlatform.Call(signIn ? "signIn" : "checkSession", null, answer =>
+        {
+            if (!answer.Ok || answer.Object is not { } v)
+            {
+                callback?.Invoke(answer.ResultCode == (int)Constants.ResponseCodes.NOT_SIGNED_UP ? ePINDU_LOGIN_RESULT.NEED_SOMETING : ePINDU_LOGIN_RESULT.FAIL);
+                return;
+            }
+            userInfo = ToLogin(v);
+            s_status = Constants.ControllerStatus.LOGIN;
+            callback?.Invoke(ePINDU_LOGIN_RESULT.OK);
+        });
+
+    public void Logout(Action<bool>? callback = null) =>
+        Partner.PartnerPlatform.Call("signOut", null, answer =>
+        {
+            if (answer.Ok)
+            {
+                userInfo = new LoginResponse();
+                s_status = Constants.ControllerStatus.INITIALIZED;
+            }
+            callback?.Invoke(answer.Ok);
+        });
+
+    public void Unlink(Action<bool>? callback = null) => Logout(callback);
+    public void RequestAgeAuthInfo(Action<AgeAuthInfoResponse, bool>? callback = null) => callback?.Invoke(new AgeAuthInfoResponse { id = userInfo.id }, true);
+    public void RequestShowAgeAuthDialog(Action<ShowAgeAuthDialogResponse, bool>? callback = null) => callback?.Invoke(new ShowAgeAuthDialogResponse(), true);
+
+    /// <summary>Partner friends who play the game.</summary>
+    public void RequestRegisteredFriends(Action<FriendsResponse, bool>? callback = null) => Friends(true, callback);
+
+    /// <summary>Partner friends who do not play yet.</summary>
+    public void RequestInvitableFriends(Action<FriendsResponse, bool>? callback = null) => Friends(false, callback);
+
+    public void RequestReachInvitableFriends(Action<FriendsResponse, bool>? callback = null) => Friends(false, callback);
+    public void RequestRecommendedInvitableFriends(Action<FriendsResponse, bool>? callback = null) => Friends(false, callback);
+
+    private static void Friends(bool playing, Action<FriendsResponse, bool>? callback) =>
+        Partner.PartnerPlatform.Call("friends", null, answer =>
+        {
+            var response = new FriendsResponse { responseCode = answer.Ok ? 0 : answer.ResultCode };
+            if (answer.List is { } list)
+                foreach (var f in list.OfType<JsonDictionary>())
+                    if (f.GetBool("plays") == playing)
+                        response.friendInfoList.Add(new FriendInfo
+                        {
+                            uuid = f.GetString("user_key"), userId = f.GetLong("id"), isAppRegistred = playing,
+                            profileNickname = f.GetString("name"), profileThumbnailImage = f.GetString("image_url"), isAllowedMsg = true, isTalkFriend = true,
+                        });
+            callback?.Invoke(response, answer.Ok);
+        });
+
+    public void RequestMultiChatList(Action<ChatListResponse, bool>? callback = null) => callback?.Invoke(new ChatListResponse(), true);
+    public void RequestUpdateProfile(Action<bool>? callback = null) => callback?.Invoke(true);
+
+    /// <summary>A message to a partner friend (an invitation to the game, or to a room with <paramref name="kind"/> "fight").</summary>
+    public void SendMessage(string friendKey, string kind, string message, Action<bool, int>? callback = null) =>
+        Partner.PartnerPlatform.Call("invite", new JsonDictionary { ["to_key"] = friendKey, ["kind"] = kind, ["message"] = message },
+            answer => callback?.Invoke(answer.Ok, answer.ResultCode));
+
+    /// <summary>A room's invitation to the partner friend who plays as <paramref name="gsn"/>.</summary>
+    public void SendRoomMessage(long gsn, string message, Action<bool, int>? callback = null) =>
+        Partner.PartnerPlatform.Call("invite", new JsonDictionary
+        {
+            ["to_gsn"] = gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ["kind"] = "fight", ["message"] = message,
+        }, answer => callback?.Invoke(answer.Ok, answer.ResultCode));
+
+    public void RequestSendInviteMessage(Action<bool>? callback = null) => callback?.Invoke(false);
+    public void MultiSendChatMessage(Action<bool>? callback = null) => callback?.Invoke(false);
+    public void RequestSendGameMessage(Action<bool>? callback = null) => callback?.Invoke(false);
+    public void RequestIsEnableNewBadge(Action<bool>? callback = null) => callback?.Invoke(false);
+    public void RequestShowIngameWebView(Action<bool>? callback = null) => callback?.Invoke(false);
+    public void RequestInvitationStates(Action<InvitationStatesResponse, bool>? callback = null) => callback?.Invoke(new InvitationStatesResponse(), true);
+
+    public void RequestMe(Action<LoginResponse, bool>? callback = null) =>
+        Partner.PartnerPlatform.Call("checkSession", null, answer =>
+        {
+            if (answer.Ok && answer.Object is { } v) userInfo = ToLogin(v);
+            callback?.Invoke(userInfo, answer.Ok);
+        });
+
+    public void SimpleInvitationEventList(Action<InvitationEventListResponse, bool>? callback = null) => callback?.Invoke(new InvitationEventListResponse(), true);
+    public void SimpleInvitationEvent(Action<InvitationEventResponse, bool>? callback = null) => callback?.Invoke(new InvitationEventResponse(), true);
+    public void RequestShowMessageBlockDialog(Action<bool>? callback = null) => callback?.Invoke(false);
+    public void RequestTalkProfile(Action<bool>? callback = null) => callback?.Invoke(false);
+    public void RequestCIStep(Action<bool>? callback = null) => callback?.Invoke(true);
+
+    private static LoginResponse ToLogin(JsonDictionary v) => new()
+    {
+        id = (int)v.GetLong("id"), serviceUserId = v.GetString("user_key"), uuid = v.GetString("user_key"),
+        nickname = v.GetString("name"), profileImagePath = v.GetString("image_url"), thumbnailImagePath = v.GetString("image_url"),
+    };
+
+    public static void UpdateMeNickName(string nickName) => userInfo.nickname = nickName;
+    public static void UpdateMeImageURL(string url) => userInfo.profileImagePath = url;
+    public static void SetMsgBloced(bool blocked) => s_msgBlocked = blocked;
+    public static bool IsMsgBlocked() => s_msgBlocked;
 }
 
 /// <summary>The partner SDK's scene object; this build only keeps its callback shapes.</summary>
@@ -85,13 +165,56 @@ public static class PinduProfile
     public static bool IsEmptyTalkProfile() => false;
 }
 
-/// <summary>The partner popups: none is ever opened in this build.</summary>
+/// <summary>
+/// The partner popups: the room's partner invitation confirmation and the logout's (opened on a host
+/// list of its own, over whatever scene is shown); the withdrawal form is the partner's and not built.
+/// </summary>
 public static class PinduPopupList
 {
-    public static object? OpenPinduPopup(int id) => null;
-    public static object? OpenLogoutPopup() => null;
+    public enum ePINDU_POPUP_LIST { INGAME_SEND_FRIENDFIGHT = 0 }
+
+    public const string Folder = "PinduPopup/";
+    public const string SendFightTitle = "핀두톡 초대", SendFightLine = "핀두톡으로 친구대전 초대 메시지를 보내시겠습니까?", SendFightOk = "보내기";
+
+    public static PopupPrefab SendFightPopup => new(Folder + "SendFriendFight", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    private static PinduPopupHost? s_host;
+
+    static PinduPopupList() => ProcessState.Register(() => s_host = null);
+
+    public static object? OpenPinduPopup(int id) => OpenPinduPopup((ePINDU_POPUP_LIST)id);
+
+    public static Popup_0? OpenPinduPopup(ePINDU_POPUP_LIST id)
+    {
+        if (id != ePINDU_POPUP_LIST.INGAME_SEND_FRIENDFIGHT) return null;
+        return Host().OpenPopup<Popup_0>(SendFightPopup);
+    }
+
+    public const string LogoutTitle = "핀두 로그아웃", LogoutLine = "핀두 계정에서 로그아웃 하시겠습니까?", LogoutOk = "로그아웃";
+
+    public static PopupPrefab LogoutPopup => new(Folder + "Logout", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    /// <summary>The logout's confirmation.</summary>
+    public static object? OpenLogoutPopup() => Host().OpenPopup<Popup_0>(LogoutPopup);
+
+    /// <summary>The withdrawal's form is the partner's own; none is built.</summary>
     public static object? OpenWithdrawlPopup() => null;
+
+    private static PinduPopupHost Host()
+    {
+        if (s_host is not { IsAlive: true }) s_host = new SceneObject("PinduPopupList").AddComponent<PinduPopupHost>();
+        return s_host;
+    }
+
+    public static void RegisterTemplates()
+    {
+        BasicPopupTemplates.Register(SendFightPopup.popupPrefab, SendFightTitle, [SendFightLine], (POPUP_BUTTON_TYPE.OK, SendFightOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
+        BasicPopupTemplates.Register(LogoutPopup.popupPrefab, LogoutTitle, [LogoutLine], (POPUP_BUTTON_TYPE.OK, LogoutOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
+    }
 }
+
+/// <summary>The partner popups' list, a scene object of its own.</summary>
+public sealed class PinduPopupHost : PopupList { }
 
 public static class PinduSplash
 {

@@ -59,6 +59,9 @@ public sealed class StandAloneWinManager : Behaviour
     /// <summary>The modal page window of the portal-cash and fortune pages: title, address, width, height and what it tells with its closing text; none closes at once with "".</summary>
     public static Action<string, string, int, int, Action<string>>? ModalPage { get; set; }
 
+    /// <summary>Whether the modal page window can show an address (a page of the game's own hosts); none, only the portal-cash and fortune pages go there.</summary>
+    public static Func<string?, bool>? IsOwnPage { get; set; }
+
     /// <summary>The host window's border size (width, height) that sized pages add.</summary>
     public static Func<(int Width, int Height)> BorderSize { get; set; } = NoBorder;
 
@@ -68,6 +71,7 @@ public sealed class StandAloneWinManager : Behaviour
         PostForm = PostFormOverHttp;
         BorderSize = NoBorder;
         ModalPage = null;
+        IsOwnPage = null;
     });
 
     private static (int Width, int Height) NoBorder() => (0, 0);
@@ -375,13 +379,13 @@ public sealed class StandAloneWinManager : Behaviour
         string? result = null;
         // While it is open the back key is the page's, not the scene's or a popup's.
         GameData.gameInfo.isWebViewOpen = true;
-        if (urlType is WEBURL_TYPE.QUILN_CASH or WEBURL_TYPE.FORTUNE && ModalPage is { } page)
+        if ((urlType is WEBURL_TYPE.QUILN_CASH or WEBURL_TYPE.FORTUNE || IsOwnPage?.Invoke(modalUrl) == true) && ModalPage is { } page)
         {
             page(modalTitle, modalUrl, modalWidth, modalHeight, text => result = text ?? "");
         }
         else
         {
-            // Other modal pages have no window here: the system browser shows them and they close without a command.
+            // Other sites' pages have no window here: the system browser shows them and they close without a command.
             OpenInSystemBrowser(modalUrl);
             result = "";
         }

@@ -38,8 +38,13 @@ public sealed class AfterHandChange(AfterHandOptions options, AfterHandHand hand
         PiggyBank = ePIGGY_BANK_NOTI_TYPE.NONE;
         if (options.EventQuest is { } quest)
             EventQuestNotice = quest.Notice(EventQuestRule.CountHand(connection, hand.Gsn, now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture), hand.Label), settled.Level);
-        if (hand.PointsWon > 0 && options.Seasons.Racing(now) is { } season)
-            SeasonRaceNoti = SeasonRaceStanding.AddPoints(connection, season, hand.Gsn, hand.PointsWon, season.RateAt(SeasonCatalogue.Stamp(now)));
+        if (options.Seasons.Racing(now) is { } season)
+        {
+            // The first hand of the season, whatever its result, joins the race: its welcome gift goes to the gift box.
+            SeasonRaceWelcome.Give(connection, season, hand.Gsn, now);
+            if (hand.PointsWon > 0)
+                SeasonRaceNoti = SeasonRaceStanding.AddPoints(connection, season, hand.Gsn, hand.PointsWon, season.RateAt(SeasonCatalogue.Stamp(now)));
+        }
         if (hand.MarbleReward)
             MarbleCount = hand.Result == HandResultKind.Win ? MarbleReward.CountWin(connection, hand.Gsn, log) : MarbleReward.Wins(connection, hand.Gsn);
         if (options.PiggyBank is { } bank)

@@ -12,7 +12,7 @@ internal static class ConfigFile
         if (file == null || !File.Exists(file)) return fallback;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(file)) is JsonObject o ? parse(o) : throw new FormatException("not a JSON object");
+            return JsonNode.Parse(Storage.DataFile.ReadText(file)) is JsonObject o ? parse(o) : throw new FormatException("not a JSON object");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {

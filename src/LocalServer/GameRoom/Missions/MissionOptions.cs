@@ -30,7 +30,7 @@ public sealed record MissionOptions
         if (file == null || !File.Exists(file)) return None;
         try
         {
-            return Parse(File.ReadAllText(file));
+            return Parse(Storage.DataFile.ReadText(file));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {

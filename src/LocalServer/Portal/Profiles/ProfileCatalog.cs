@@ -64,7 +64,7 @@ public sealed class ProfileCatalog
         var path = Path.Combine(folder, file);
         try
         {
-            return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
+            return File.Exists(path) ? JsonNode.Parse(Storage.DataFile.ReadText(path)) as JsonObject : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

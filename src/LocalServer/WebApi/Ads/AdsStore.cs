@@ -44,7 +44,7 @@ public sealed class AdsStore
         if (path == null || !File.Exists(path)) return ([], []);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not an object");
+            var root = JsonNode.Parse(Storage.DataFile.ReadText(path)) as JsonObject ?? throw new FormatException("not an object");
             var units = (root["interstitial"] as JsonArray ?? []).OfType<JsonObject>()
                 .Select(u => new InterstitialUnit((string)u["interstitial_type"]!, (string)u["advertise_unit"]!, (long)u["valid_time"]!, (long)u["day_limit"]!))
                 .ToList();

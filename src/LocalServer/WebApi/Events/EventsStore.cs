@@ -46,7 +46,7 @@ public sealed class EventsStore
         if (path == null || !File.Exists(path)) return new JsonObject();
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject();
+            return JsonNode.Parse(Storage.DataFile.ReadText(path)) as JsonObject ?? new JsonObject();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

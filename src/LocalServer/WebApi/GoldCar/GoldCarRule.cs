@@ -7,6 +7,9 @@ namespace Matgo.LocalServer.WebApi.GoldCar;
 public sealed record GoldCarGoods(long RewardSrl, string Name, int Type, int Label, string ImgUrl, string DetailImgUrl, int OrderNo,
     long PrizeCnt, long SpendStar, long MaxApplyCnt, long StartDate, long EndDate)
 {
+    /// <summary>The money a winner's gift carries, the stand-in for the prize itself (0: the gift names the prize only).</summary>
+    public long PrizeMoney { get; init; }
+
     public bool Holds(long now) => StartDate <= now && now <= EndDate;
 }
 
@@ -19,7 +22,7 @@ public sealed record GoldCarSeason(long SeasonSrl, string Name, string ImgUrl, l
 /// <summary>
 /// The raffle's seasons ("goldcar.json", or a seed's "goldcar"): {"seasons": [{"season_srl", "name", "img_url",
 /// "start_date", "end_date", "goods": [{"reward_srl", "name", "type" (1 high, 2 normal), "label" (1 to 3), "img_url",
-/// "detail_img_url", "order_no", "prize_cnt", "spend_star", "max_apply_cnt", "start_date", "end_date"}]}]}.
+/// "detail_img_url", "order_no", "prize_cnt", "spend_star", "max_apply_cnt", "start_date", "end_date", "prize_money" (optional)}]}]}.
 /// A value out of range refuses the whole file.
 /// </summary>
 public sealed record GoldCarRule(IReadOnlyList<GoldCarSeason> Seasons)
@@ -64,7 +67,10 @@ public sealed record GoldCarRule(IReadOnlyList<GoldCarSeason> Seasons)
         var goods = new GoldCarGoods(Number(g, "reward_srl", 1, long.MaxValue), Text(g, "name"), (int)Number(g, "type", 1, 2),
             (int)Number(g, "label", 1, 3), Text(g, "img_url"), Text(g, "detail_img_url"), (int)Number(g, "order_no", 0, 10_000),
             Number(g, "prize_cnt", 0, 1_000_000), Number(g, "spend_star", 0, 1_000_000), Number(g, "max_apply_cnt", 1, 1_000_000),
-            Date(g, "start_date"), Date(g, "end_date"));
+            Date(g, "start_date"), Date(g, "end_date"))
+        {
+            PrizeMoney = g["prize_money"] is null ? 0 : Number(g, "prize_money", 0, long.MaxValue),
+        };
         return goods.EndDate < goods.StartDate ? throw new FormatException($"goods {goods.RewardSrl} ends before it starts") : goods;
     }
 

@@ -8,11 +8,16 @@ namespace Matgo.LocalServer.WebApi.GoldCar;
 
 /// <summary>
 /// The raffle's part of LocalServer's database: "goldcar_entries" (one row per entry, the stars it took) and, once a
-/// goods' period has ended, its draw in "goldcar_draws" with the accounts drawn in "goldcar_winners". The seasons
+/// goods' period has ended, its draw in "goldcar_draws" with the accounts drawn in "goldcar_winners", each given its
+/// prize in the gift box by the same change. The seasons
 /// are the rule's. Reads rent read connections; entries and draws run on the one writer.
 /// </summary>
 public sealed class GoldCarStore
 {
+    /// <summary>The gift-box title of a winner's prize, before the goods' name, and how long the gift waits.</summary>
+    public const string PrizeTitle = "황금마차 당첨 - ";
+    public const int PrizeDays = 30;
+
     private readonly ReadConnections reads;
     private volatile GoldCarRule rule;
 
@@ -78,8 +83,13 @@ public sealed class GoldCarStore
             winners.Add(gsn);
             tickets.RemoveAll(t => t == gsn);
         }
+        // Each winner's prize goes to its gift box in the draw's own change: the draw is stored once, so is the gift.
+        var expiry = Inventory.InventoryStore.Stamp(DateTime.ParseExact(Text(now), "yyyyMMddHHmmss", CultureInfo.InvariantCulture).AddDays(PrizeDays));
         foreach (var w in winners)
+        {
             Sql.Exec(c, null, "INSERT INTO goldcar_winners (reward_srl, gsn) VALUES ($r, $g)", ("$r", goods.RewardSrl), ("$g", w));
+            Inventory.InventoryStore.AddGift(c, null, w, "money", goods.PrizeMoney, 0, 0, 0, PrizeTitle + goods.Name, expiry, prize: goods.Name);
+        }
         Sql.Exec(c, null, "INSERT INTO goldcar_draws (reward_srl, drawn_at, winners) VALUES ($r, $d, $w)",
             ("$r", goods.RewardSrl), ("$d", now.ToString(CultureInfo.InvariantCulture)), ("$w", winners.Count));
     }

@@ -45,9 +45,10 @@ public static class LobbyNotices
             (status, change) = (r.GetString(0), r.GetInt64(1));
         }
         var a = lobby.ReadForWrite(c, gsn);
-        // "up" puts carried money into the safe, anything else takes it out; never more than is there.
+        // "up" puts carried money into the safe, anything else takes it out; never more than is there,
+        // nor what a running hand may still take.
         var deposit = status == "up";
-        var moved = Math.Min(change, deposit ? a.Money : a.SafeMoney);
+        var moved = Math.Min(change, deposit ? lobby.Money.FreeMoney(gsn, a.Money) : a.SafeMoney);
         if (moved <= 0) return (status, 0);
         var signed = deposit ? moved : -moved;
         var note = new Storage.LedgerNote("grade change " + status) { Move = true };

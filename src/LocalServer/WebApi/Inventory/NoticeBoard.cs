@@ -23,7 +23,7 @@ public sealed class NoticeBoard(IReadOnlyList<Notice> notices)
         if (file == null || !File.Exists(file)) return new NoticeBoard([]);
         try
         {
-            var list = JsonNode.Parse(File.ReadAllText(file)) as JsonArray ?? throw new FormatException("not a JSON list");
+            var list = JsonNode.Parse(Storage.DataFile.ReadText(file)) as JsonArray ?? throw new FormatException("not a JSON list");
             return new NoticeBoard(list.OfType<JsonObject>().Select(o => new Notice(
                 o["notice_no"]?.GetValue<long>() ?? 0, Text(o, "title"), Text(o, "content"), o["img_type"]?.GetValue<long>() ?? 0, Text(o, "img_url"),
                 Text(o, "inner_link_yn") == "Y", Text(o, "link"), Text(o, "start_date"))).Where(n => n.No > 0).ToList());

@@ -14,7 +14,10 @@ namespace Matgo.LocalServer.WebApi.Inventory;
 /// </summary>
 internal static class Safebox
 {
-    /// <summary>Moves <paramref name="amount"/> into the safe (deposit) or out of it; refused unless above 0 and within the source and the target's limit.</summary>
+    /// <summary>
+    /// Moves <paramref name="amount"/> into the safe (deposit) or out of it; refused unless above 0 and within the source and the target's limit.
+    /// A deposit into a running hand's reach is refused by the money layer (<see cref="MoneyRefusedException"/>), with nothing moved.
+    /// </summary>
     public static byte[] Move(LobbyStore lobby, SqliteConnection c, long gsn, long? amount, bool deposit, Storage.LedgerNote note)
     {
         var (key, member) = deposit ? ("RES_SAFEBOX_DEPOSIT", "safebox_deposit") : ("RES_SAFEBOX_WITHDRAW", "safebox_withdraw");

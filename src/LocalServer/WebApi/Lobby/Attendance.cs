@@ -28,7 +28,7 @@ public sealed class AttendanceRules
         if (path == null || !File.Exists(path)) return null;
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(Storage.DataFile.ReadText(path));
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidOperationException)
         {

@@ -89,7 +89,7 @@ public sealed class ChannelConfig
         {
             try
             {
-                if (JsonNode.Parse(File.ReadAllText(file)) is JsonObject root) return new ChannelConfig(root);
+                if (JsonNode.Parse(Storage.DataFile.ReadText(file)) is JsonObject root) return new ChannelConfig(root);
                 log?.Invoke("channels.json is not an object; the built-in channels are used");
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)

@@ -60,7 +60,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["msg_count"] = 0,
             ["complete_mission_count"] = Missions?.Waiting(request.Gsn) ?? 0,
             ["my_bag_alarm_count"] = 0,
-            ["level_info"] = Level(a.Exp),
+            ["level_info"] = Level(a.Exp, store.Money.LevelRewards),
             ["block_by_delta_money_pop_info"] = SelfCareAnswer.MoneyBlock(store, request.Gsn),
             ["hci"] = a.Hci,
             ["check_menu"] = new JsonArray(),
@@ -103,16 +103,17 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
         return kept;
     }
 
-    /// <summary>The room's level rule: 100 experience a level.</summary>
-    public static JsonObject Level(int exp)
+    /// <summary>The room's level rule (100 experience a level), with the gift of the level reached and of the next.</summary>
+    public static JsonObject Level(int exp, LevelRewards? rewards = null)
     {
+        rewards ??= LevelRewards.None;
         var level = RoomLevels.LevelOf(exp);
         var start = (level - 1) * RoomLevels.ExpPerLevel;
         var next = level * RoomLevels.ExpPerLevel;
         return new JsonObject
         {
             ["lev"] = level, ["lv_start_exp"] = start, ["lv_exp"] = exp, ["lv_left_exp"] = next - exp, ["next_lv_start_exp"] = next,
-            ["next_lv_reward_desc"] = "", ["lv_reward_desc"] = "",
+            ["next_lv_reward_desc"] = rewards.For(level + 1).Desc, ["lv_reward_desc"] = rewards.For(level).Desc,
         };
     }
 }

@@ -73,7 +73,7 @@ public sealed class LobbyBanners
         if (path == null || !File.Exists(path)) return new JsonArray();
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path))?["banners"] as JsonArray ?? new JsonArray();
+            return JsonNode.Parse(Storage.DataFile.ReadText(path))?["banners"] as JsonArray ?? new JsonArray();
         }
         catch (JsonException e)
         {
@@ -101,8 +101,25 @@ public sealed class LobbyBanners
         Store(c, tx, list.OfType<JsonObject>().ToList(), at ?? DateTime.Now);
     }
 
+    // Fields of a seeded banner besides the answer's own texts and numbers.
+    private static readonly string[] Others = ["img", "event_img", "start_date", "end_date", "starts_seconds_ago", "ends_in_seconds"];
+
     private static void Validate(JsonObject b)
     {
+        // A banner of unknown fields only would be stored as an empty one: a misspelt seed says so instead.
+        foreach (var (key, value) in b)
+        {
+            if (Texts.Contains(key) || key is "event_img" or "start_date" or "end_date")
+            {
+                if (value?.GetValueKind() != JsonValueKind.String) throw new FormatException($"seed banner {key} is not a text");
+            }
+            else if (Numbers.Contains(key))
+            {
+                if (value?.GetValueKind() != JsonValueKind.Number) throw new FormatException($"seed banner {key} is not a number");
+            }
+            else if (!Others.Contains(key)) throw new FormatException($"seed banner field \"{key}\" is not known");
+        }
+        if (b.Count == 0) throw new FormatException("seed banner has no field");
         foreach (var key in new[] { "starts_seconds_ago", "ends_in_seconds" })
             if (b[key] is { } v && (v.GetValueKind() != JsonValueKind.Number || v.GetValue<double>() < 0))
                 throw new FormatException($"seed banner {key} is not a whole number of seconds");

@@ -61,6 +61,9 @@ public sealed class LobbyStore
     /// <summary>The portal-cash columns of "account_assets", in the order of the answer's amounts.</summary>
     public static readonly string[] PortalCashColumns = ["quiln_cash_total", "quiln_cash_manual", "quiln_cash_balance", "quiln_cash_ticket", "quiln_cash_event"];
 
+    /// <summary>The stars a new account may hold when the configuration names no limit: below it the store's star counter opens the step event.</summary>
+    public const long DefaultStarLimit = 1000;
+
     /// <summary>The star columns of "account_assets": held and the limit.</summary>
     public static readonly string[] StarColumns = ["star_cnt", "star_cnt_limit"];
 
@@ -145,10 +148,10 @@ public sealed class LobbyStore
                 ("$g", gsn), ("$m", money), ("$e", (int)Math.Min(int.MaxValue, D("exp", 0)))) == 1)
             Storage.AccountLedger.Write(c, gsn, Storage.LedgerAsset.Money, money, money, Storage.LedgerNote.Opening, tx);
         if (Exec(c, tx, """
-            INSERT OR IGNORE INTO account_assets (gsn, safe_money, safe_money_limit, marble_cnt, own_marble_limit, dia_cnt, own_money_limit)
-            VALUES ($g, $s, $sl, $mc, $ml, $d, $l)
+            INSERT OR IGNORE INTO account_assets (gsn, safe_money, safe_money_limit, marble_cnt, own_marble_limit, dia_cnt, own_money_limit, star_cnt_limit)
+            VALUES ($g, $s, $sl, $mc, $ml, $d, $l, $stl)
             """, ("$g", gsn), ("$s", D("safe_money", 0)), ("$sl", D("safe_money_limit", 0)), ("$mc", D("marble_cnt", 0)),
-            ("$ml", D("own_marble_limit", 0)), ("$d", D("dia_cnt", 0)), ("$l", D("own_money_limit", 0))) == 1)
+            ("$ml", D("own_marble_limit", 0)), ("$d", D("dia_cnt", 0)), ("$l", D("own_money_limit", 0)), ("$stl", D("star_cnt_limit", DefaultStarLimit))) == 1)
             Storage.AssetBook.Open(c, tx, gsn);
         Exec(c, tx, "INSERT OR IGNORE INTO free_refills (gsn, day, cnt) VALUES ($g, $day, $n)",
             ("$g", gsn), ("$day", Today), ("$n", Setting(c, tx, "refill_count_per_day", config.Refill.CountPerDay)));
@@ -229,7 +232,8 @@ public sealed class LobbyStore
             MoneyLimit = hasAssets && r.GetInt64(12 + PortalCashColumns.Length) is > 0 and var limit
                 ? limit : Setting(c, tx, "new_own_money_limit", config.NewAccountValue("own_money_limit", 0)),
             StarCnt = hasAssets ? r.GetInt64(20) : 0,
-            StarLimit = hasAssets ? r.GetInt64(21) : 0,
+            // A row made before the star limit was stored (0) takes the new accounts' limit, as the money limit does.
+            StarLimit = hasAssets && r.GetInt64(21) is > 0 and var stars ? stars : D("star_cnt_limit", DefaultStarLimit),
             SafeboxEndDate = hasAssets ? r.GetString(22) : "",
         };
         return (account, hasRoom && hasAssets && hasRefills);

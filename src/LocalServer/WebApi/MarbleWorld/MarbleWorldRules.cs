@@ -54,7 +54,7 @@ public sealed class MarbleWorldRules
         if (file == null || !File.Exists(file)) return null;
         try
         {
-            return Parse(JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new FormatException("not a JSON object"));
+            return Parse(JsonNode.Parse(Storage.DataFile.ReadText(file)) as JsonObject ?? throw new FormatException("not a JSON object"));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
         {

@@ -46,6 +46,16 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
         Storage.AssetBook.Add(connection, request.Gsn, currency, -cost, note);
         Storage.AssetBook.Grant(connection, request.Gsn, goods.Dia * amount, goods.Marble * amount, goods.Star * amount, note);
         if (goods.Money > 0) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money * amount), note);
+        // A goods' own effect runs its days from now, or on from the end of the one still held.
+        if (goods.EffectDays > 0)
+        {
+            var end = long.Parse(lobby.Now.AddDays((long)goods.EffectDays * amount).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
+                System.Globalization.CultureInfo.InvariantCulture);
+            Exec(connection, """
+                INSERT INTO owned_effects (gsn, code, end_date) VALUES ($g, $c, $e)
+                ON CONFLICT(gsn, code) DO UPDATE SET end_date = max(end_date, $e)
+                """, ("$g", request.Gsn), ("$c", goods.EffCode), ("$e", end));
+        }
         Exec(connection, "INSERT INTO goods_purchases (gsn, goods_id, amount, price_type, paid, at) VALUES ($g, $id, $n, $t, $p, $at)",
             ("$g", request.Gsn), ("$id", goodsId), ("$n", amount), ("$t", goods.PriceType), ("$p", cost), ("$at", lobby.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)));
 

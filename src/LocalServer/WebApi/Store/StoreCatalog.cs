@@ -10,6 +10,9 @@ public sealed record StoreGoods(int GoodsId, string StoreGoodsId, string Name, l
     /// <summary>Goods the PC edition pays with portal cash: those priced in cash ("C") or in real money ("M").</summary>
     public bool PaidWithPortalCash => PriceType is "C" or "M";
 
+    /// <summary>Days of the goods' own effect (its <see cref="EffCode"/>, a profile effect) a purchase gives; 0 gives none.</summary>
+    public int EffectDays { get; init; }
+
     /// <summary>The class a class goods gives ("silverclass", "goldclass", "royaleclass"), else none.</summary>
     public string? ClassCode => EffCode is "silverclass" or "goldclass" or "royaleclass" ? EffCode : null;
 }
@@ -49,7 +52,7 @@ public sealed class StoreCatalog
         if (path == null || !File.Exists(path)) return new StoreCatalog([]);
         try
         {
-            return Parse(File.ReadAllText(path));
+            return Parse(Storage.DataFile.ReadText(path));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
@@ -70,7 +73,12 @@ public sealed class StoreCatalog
             var goods = new StoreGoods(e.GetProperty("goods_id").GetInt32(), Text("store_goods_id"), Text("goods_name"), e.GetProperty("price").GetInt64(),
                 Text("price_type"), Text("receiver_type"), Text("eff_code"), e.GetProperty("max_amount").GetInt32(),
                 Grant("money"), Grant("dia"), Grant("marble"), Grant("star"),
-                e.TryGetProperty("auto_payment", out var auto) && auto.ValueKind == JsonValueKind.True);
+                e.TryGetProperty("auto_payment", out var auto) && auto.ValueKind == JsonValueKind.True)
+            {
+                EffectDays = (int)Math.Clamp(Grant("effect_days"), -1, 3650),
+            };
+            if (goods.EffectDays < 0 || (goods.EffectDays > 0 && !GameRoom.OwnedEffects.IsValidCode(goods.EffCode)))
+                throw new FormatException("goods " + goods.GoodsId + " gives an effect it cannot name");
             if (goods.Price < 0 || goods.MaxAmount < 1 || goods.Money < 0 || goods.Dia < 0 || goods.Marble < 0 || goods.Star < 0)
                 throw new FormatException("goods " + goods.GoodsId + " has a negative amount");
             list.Add(goods);

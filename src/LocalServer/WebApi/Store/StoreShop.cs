@@ -140,6 +140,8 @@ public sealed class StoreShop
             if (key is not ("goods_id" or "hotdeal_id")) g[key] = v?.DeepClone();
         g["goods_disp_name"] ??= goods.Name;
         g["goods_img_url"] = Image(entry["goods_img_url"]?.GetValue<string>());
+        // A detail picture named by file is served beside the goods pictures; an address (a profile effect's "res://") stays.
+        if (entry["detail_img_url"]?.GetValue<string>() is { } detail) g["detail_img_url"] = Image(detail);
         if (entry["hotdeal_id"]?.GetValue<int>() is { } id && deals.TryGetValue(id, out var deal))
         {
             g["hotdeal_id"] = id;
@@ -259,7 +261,7 @@ public sealed class StoreShop
         if (path == null || !File.Exists(path)) return new JsonObject();
         try
         {
-            return JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject();
+            return JsonNode.Parse(Storage.DataFile.ReadText(path)) as JsonObject ?? new JsonObject();
         }
         catch (JsonException e)
         {

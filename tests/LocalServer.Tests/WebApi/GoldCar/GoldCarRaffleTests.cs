@@ -28,7 +28,7 @@ public sealed class GoldCarRaffleTests : IDisposable
     private const string Rule = """
         {"seasons":[{"season_srl":5,"name":"겨울","img_url":"","start_date":"20261201000000","end_date":"20261231235959","goods":[
           {"reward_srl":51,"name":"자동차","type":1,"label":1,"order_no":1,"prize_cnt":1,"spend_star":10,"max_apply_cnt":2,"start_date":"20261201000000","end_date":"20261231235959"},
-          {"reward_srl":52,"name":"지난 쿠폰","type":2,"label":3,"order_no":2,"prize_cnt":2,"spend_star":1,"max_apply_cnt":9,"start_date":"20261201000000","end_date":"20261219130000"}]}]}
+          {"reward_srl":52,"name":"지난 쿠폰","type":2,"label":3,"order_no":2,"prize_cnt":2,"spend_star":1,"max_apply_cnt":9,"start_date":"20261201000000","end_date":"20261219130000","prize_money":50000}]}]}
         """;
 
     public GoldCarRaffleTests()
@@ -127,12 +127,18 @@ public sealed class GoldCarRaffleTests : IDisposable
         Shop(Other);
         Assert.Equal(2, lobby.Read(c => Sql.Scalar(c, null, "SELECT COUNT(*) FROM goldcar_winners WHERE reward_srl = 52")));
         Assert.Equal(1, lobby.Read(c => Sql.Scalar(c, null, "SELECT COUNT(*) FROM goldcar_draws")));
+        // Each winner's prize waits in its gift box, given once however often the shop is opened.
+        foreach (var gsn in new[] { Me, Other })
+            Assert.Equal(1, lobby.Read(c => Sql.Scalar(c, null,
+                "SELECT COUNT(*) FROM gifts WHERE gsn = $g AND kind = 'money' AND reward_money = 50000 AND title = '황금마차 당첨 - 지난 쿠폰' AND received = 0",
+                ("$g", gsn))));
 
         now = new DateTime(2027, 1, 1, 0, 0, 0);
         var over = Shop();
         Assert.Equal(GoldenShop.SeasonOver, over["result"]!.GetValue<int>());
         Assert.Null(over["value"]);
         Assert.Equal(2, lobby.Read(c => Sql.Scalar(c, null, "SELECT COUNT(*) FROM goldcar_draws")));
+        Assert.Equal(2, lobby.Read(c => Sql.Scalar(c, null, "SELECT COUNT(*) FROM gifts WHERE title LIKE '황금마차 당첨 - %'")));
     }
 
     [Theory]

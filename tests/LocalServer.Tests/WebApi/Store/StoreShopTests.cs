@@ -80,7 +80,7 @@ public sealed class StoreShopTests : IDisposable
         var deal = list["핫딜"]!["없음"]![0]!;
         Assert.Equal((1, 100, 90, "20261216160000", "20261219160000"),
             ((int)deal["hotdeal_id"]!, (int)deal["hot_deal_ready_cnt"]!, (int)deal["hot_deal_sell_cnt"]!, (string)deal["start_date"]!, (string)deal["end_date"]!));
-        Assert.Equal(3000000L, (long)value["goods_eff"]!["612"]![0]!["eff_value"]!);
+        Assert.Equal(3_000_000_000_000_000L, (long)value["goods_eff"]!["612"]![0]!["eff_value"]!);
         Assert.Equal(["오늘의 추천", "다이아 특가"], value["shop_slot_info"]!["recommend"]!.AsArray().Take(2).Select(s => (string)s!["main_title"]!));
         Assert.Equal(55000L, (long)value["shop_slot_info"]!["recommend"]![1]!["goods_price"]!);
         Assert.Equal(0, (int)value["time_bonus_info"]!["remaining_time"]!);

@@ -39,7 +39,8 @@ public interface IAutoPlayLayer
 {
     bool isAutoPlay { get; }
     bool isReSync { get; }
-    void EnableUserAutoPlay(bool isTimeout);
+    /// <summary>Turns auto play on; <paramref name="reserveExit"/> false plays on a missed turn without leaving at the hand's end.</summary>
+    void EnableUserAutoPlay(bool isTimeout, bool reserveExit = true);
     void DisableAutoPlay();
     void StartReSync();
     void UnLockAutoPlay();

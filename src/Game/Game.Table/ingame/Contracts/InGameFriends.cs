@@ -59,4 +59,14 @@ public interface IInGameFriends
 
     /// <summary>Posts a push request body to the friend's devices; the answer tells whether it was sent.</summary>
     void ReqPushToFriend(string body, Action<bool> answer);
+
+    /// <summary>Whether an offline friend is invited through the edition's partner platform instead of a push.</summary>
+    bool InvitesThroughPartner { get; }
+
+    /// <summary>
+    /// The partner invitation to the room: the partner's confirmation first; on its OK the message goes
+    /// to the friend through the partner (the answer: sent, or the row's state on failure); any other
+    /// button answers (false, PUSH).
+    /// </summary>
+    void RequestExternInvite(long gsn, string externId, long roomNumber, string extraInfo, Action<bool, eINGAME_INVITE_STATE> answer);
 }

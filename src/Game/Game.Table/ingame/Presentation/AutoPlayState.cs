@@ -12,7 +12,7 @@ public class AutoPlayState : IAutoPlayLayer
     /// <summary>Whether the last switch to auto play came from a time-out.</summary>
     public bool LastTimeout { get; private set; }
 
-    public virtual void EnableUserAutoPlay(bool isTimeout)
+    public virtual void EnableUserAutoPlay(bool isTimeout, bool reserveExit = true)
     {
         LastTimeout = isTimeout;
         isAutoPlay = true;

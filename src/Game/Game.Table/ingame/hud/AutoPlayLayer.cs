@@ -5,8 +5,9 @@ namespace Matgo.Game.InGame.Hud;
 
 /// <summary>
 /// The table's auto play and its full-screen notice. The notice's auto-play face may be closed by
-/// the player; its checking face (a re-sync, or auto play the room locked) may not. Auto play always
-/// reserves the exit, so a player on auto play leaves when the hand ends.
+/// the player; its checking face (a re-sync, or auto play the room locked) may not. Auto play the
+/// player chose (or a pause) reserves the exit, so the player leaves when the hand ends; a missed turn
+/// or prompt only plays on, so one slow turn does not put a player out of the room.
 /// </summary>
 public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
 {
@@ -42,10 +43,14 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
         return 0;
     }
 
-    public void EnableUserAutoPlay(bool isTimeout)
+    /// <summary>Whether the open auto play holds the exit reservation (the notice says the player will leave).</summary>
+    public bool reservesExit { get; private set; }
+
+    public void EnableUserAutoPlay(bool isTimeout, bool reserveExit = true)
     {
         if (isAutoPlay) return;
-        InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, true);
+        reservesExit = reserveExit;
+        if (reserveExit) InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, true);
         this.isTimeout = isTimeout;
         EnableAutoPlay(true, false);
     }
@@ -60,7 +65,8 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
         if (userCanUnlock)
         {
             noti?.ShowFace(locked: false);
-            InGameServices.UI.SetExitReserved(fromGRC ? eINGAME_EXIT_TYPE.GRC : eINGAME_EXIT_TYPE.AUTO, true);
+            if (fromGRC) reservesExit = true;
+            if (reservesExit) InGameServices.UI.SetExitReserved(fromGRC ? eINGAME_EXIT_TYPE.GRC : eINGAME_EXIT_TYPE.AUTO, true);
         }
         else
         {
@@ -72,6 +78,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
             noti?.ShowFace(locked: true);
         }
         noti?.SetDesc(isTimeout);
+        noti?.ShowLeaving(reservesExit || !userCanUnlock);
     }
 
     public void StartReSync() => EnableAutoPlay(false, false);
@@ -88,6 +95,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
     {
         if (!autoPlayNoti.isOpen) return;
         lockedByRoom = false;
+        reservesExit = false;
         InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, false);
         ClosePrefab(autoPlayNoti);
     }
@@ -103,7 +111,10 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
 /// <summary>The auto-play notice: the checking face, the auto-play face with its button, and the two explanations.</summary>
 public sealed class AutoPlayNoti : Behaviour
 {
-    public SceneObject? ingCheckGameInfo, ingAutoPlay, exitAutoPlayButton, timeoutMsgObj, manualAutoPlayMsgObj;
+    public SceneObject? ingCheckGameInfo, ingAutoPlay, exitAutoPlayButton, timeoutMsgObj, manualAutoPlayMsgObj, leavingMsgObj;
+
+    /// <summary>The line that the player leaves when the hand ends, shown only while the exit is reserved.</summary>
+    public void ShowLeaving(bool leaving) => TableKit.Show(leavingMsgObj, leaving);
 
     public void ShowFace(bool locked)
     {

@@ -114,6 +114,8 @@ public static class HudViews
         start.buttonTraining = TableKit.Button(start.Transform, "연습 시작", Vector2.Zero, layer.OnClickStart, ButtonStyle.Primary, new Vector2(240, 84)).SceneObject;
         foreach (var face in new[] { start.buttonReal, start.buttonTraining })
             if (face.GetComponentInChildren<Text>() is { } caption) caption.FontSize = 34;
+        // Over the real start, while it shows: how long a turn lasts before auto play takes it.
+        start.turnTimeText = TableKit.Label(start.buttonReal.Transform, InGameBtnStart.TurnTimeLine(false), new Vector2(0, 60), 16, Color.FromBytes(255, 236, 179), new Vector2(420, 24));
         start.buttonReal.SetActive(false);
         start.buttonTraining.SetActive(false);
         layer.startButton = start;
@@ -212,7 +214,7 @@ public static class HudViews
             TableKit.Label(face.Transform, "자동 진행 중", new Vector2(0, 60), 30);
             noti.timeoutMsgObj = TableKit.Label(face.Transform, "시간이 지나 자동으로 진행합니다", new Vector2(0, 18), 19).SceneObject;
             noti.manualAutoPlayMsgObj = TableKit.Label(face.Transform, "자동 진행을 선택했습니다", new Vector2(0, 18), 19).SceneObject;
-            TableKit.Label(face.Transform, "이번 판이 끝나면 방에서 나갑니다", new Vector2(0, -14), 17, Color.FromBytes(255, 204, 128));
+            noti.leavingMsgObj = TableKit.Label(face.Transform, "이번 판이 끝나면 방에서 나갑니다", new Vector2(0, -14), 17, Color.FromBytes(255, 204, 128)).SceneObject;
             noti.ingCheckGameInfo = TableKit.Label(box.Transform, "게임 정보를 확인하고 있습니다", new Vector2(0, 10), 28).SceneObject;
             noti.exitAutoPlayButton = TableKit.Button(box.Transform, "자동 해제", new Vector2(0, -70), noti.OnClickAutoPlayButton, ButtonStyle.Gold, new Vector2(160, 50)).SceneObject;
             return o;

@@ -9,6 +9,12 @@ public sealed class InGameBtnStart : Behaviour
     public const float AutoStartDelay = 5.0f;
 
     public SceneObject? buttonReal, buttonTraining;
+    /// <summary>The line over the real start that says how long a turn lasts.</summary>
+    public Text? turnTimeText;
+
+    /// <summary>"한 턴 10초 · 시간이 지나면 자동으로 진행합니다" (6 seconds in a fast room).</summary>
+    public static string TurnTimeLine(bool fast) =>
+        "한 턴 " + (fast ? 6 : 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + "초 · 시간이 지나면 자동으로 진행합니다";
     public InGameUILayer layer = null!;
     private Routine? _kick;
 
@@ -22,6 +28,7 @@ public sealed class InGameBtnStart : Behaviour
         {
             TableKit.Show(buttonReal, true);
             TableKit.Show(buttonTraining, false);
+            if (turnTimeText != null) turnTimeText.Value = TurnTimeLine(InGameScene.Instance?.gameSpeed == RoomProtocol.eGAMESPEED.FAST);
             CancelKick();
             if (layer.StartType != RoomProtocol.eSTART_TYPE.HOGU) _kick = StartRoutine(KickLater());
             InGameServices.Audio.PlaySfx("SfxBtnStart");

@@ -82,6 +82,12 @@ public static class MissionArt
                 p.FillCircle(x, y, 2, Color.FromBytes(141, 110, 99));
     });
 
+    /// <summary>The glow behind a won piece.</summary>
+    public static Sprite PostGlow() => Paint("post-glow", 64, 64, p => p.RadialGradient(32, 32, 31, Color.FromBytes(255, 241, 118, 230), Color.FromBytes(255, 193, 7, 0)));
+
+    /// <summary>The sparkle ring round a won piece.</summary>
+    public static Sprite PostRing() => Paint("post-ring", 64, 64, p => p.StrokeCircle(32, 32, 27, 3, Color.FromBytes(255, 255, 255, 220)));
+
     /// <summary>A postmark over the piece's corner.</summary>
     public static Sprite PostDeco() => Paint("post-deco", 24, 24, p =>
     {

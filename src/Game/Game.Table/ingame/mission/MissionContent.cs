@@ -296,6 +296,10 @@ public static class MissionContent
     {
         var o = TableKit.Ui("StampPiece", parent, new Vector2(28));
         var piece = o.AddComponent<PostPiece>();
+        piece.effect01 = Picture(o.Transform, "Effect01", new Vector2(64), Vector2.Zero, MissionArt.PostGlow()).SceneObject;
+        piece.effect01.SetActive(false);
+        piece.effect02 = Picture(o.Transform, "Effect02", new Vector2(56), Vector2.Zero, MissionArt.PostRing()).SceneObject;
+        piece.effect02.SetActive(false);
         piece.postBG = Picture(o.Transform, "PostBG", new Vector2(34), Vector2.Zero, MissionArt.PostBackground()).SceneObject;
         piece.postBG.SetActive(false);
         piece.fallback = Picture(o.Transform, "Drawn", new Vector2(28), Vector2.Zero, MissionArt.Piece()).SceneObject;
@@ -307,7 +311,34 @@ public static class MissionContent
         piece.postDeco.SetActive(false);
         piece.downLoader = o.AddComponent<PostImageDownLoader>();
         piece.downLoader.image = image;
+        piece.postAnimation = StampClips(o);
         return piece;
+    }
+
+    /// <summary>
+    /// The won piece's clips, one per seat and table shape: it swells, the glow fades and the ring widens, and the
+    /// end hook runs; the seat further away (the opposite on a wide table, the side ones when upright) takes longer.
+    /// </summary>
+    private static Animator StampClips(SceneObject piece)
+    {
+        // At rest until a piece is won: the first state holds no clip.
+        var controller = new AnimatorController().AddState("Idle", null);
+        foreach (var seat in new[] { eDISPLAY_TYPE.MY, eDISPLAY_TYPE.NEXT, eDISPLAY_TYPE.OTHER })
+            foreach (var portrait in new[] { false, true })
+            {
+                var length = seat == eDISPLAY_TYPE.MY ? 0.8f : portrait ? 1.0f : 0.9f;
+                var name = PostPiece.ClipOf(seat, portrait)!;
+                var clip = new AnimationClip(name)
+                    .AddTween("", AnimatedProperty.Scale, 0, length * 0.4f, 1f, 1.8f, Ease.OutBack)
+                    .AddTween("", AnimatedProperty.Scale, length * 0.4f, length * 0.6f, 1.8f, 1f, Ease.InQuad)
+                    .AddTween("Effect01", AnimatedProperty.Alpha, 0, length, 1f, 0f, Ease.InQuad)
+                    .AddTween("Effect02", AnimatedProperty.Scale, 0, length, 0.6f, 1.6f, Ease.OutQuad)
+                    .AddEvent(length, nameof(PostPiece.OBB_OnPostAnimationEnd));
+                controller.AddState(name, clip);
+            }
+        var animator = piece.AddComponent<Animator>();
+        animator.Controller = controller;
+        return animator;
     }
 
     private static Image Picture(Transform parent, string name, Vector2 size, Vector2 at, Sprite sprite)

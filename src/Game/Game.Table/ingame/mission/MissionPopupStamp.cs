@@ -49,8 +49,8 @@ public sealed partial class MissionPopup
             return;
         }
         isStampAnimationPlay = false;
-        var target = StampWinner?.Transform.Position ?? Vector3.Zero;
-        piece.FlyTo(target, JustShowNow);
+        var winner = StampWinner;
+        piece.PlayStampAnimation(winner?.displayType ?? eDISPLAY_TYPE.NONE, winner?.Transform.Position ?? Vector3.Zero, JustShowNow);
     }
 
     /// <summary>Whether the last update applied restores the table rather than plays it (its flight shows its end).</summary>

@@ -164,7 +164,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         InGameServices.Effects.StartTimer(eTIMER_TYPE.MY_POPUP, () =>
         {
             if (!prompt.IsOpenPrompt) return;
-            if (!popup_GoStop.isOpen) InGameServices.AutoPlay.EnableUserAutoPlay(true);
+            if (!popup_GoStop.isOpen) InGameServices.AutoPlay.EnableUserAutoPlay(true, reserveExit: false);
             prompt.OnTimeout();
         }, null, 10);
     }

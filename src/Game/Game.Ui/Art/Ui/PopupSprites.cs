@@ -63,6 +63,39 @@ public static class PopupSprites
         return img;
     });
 
+    /// <summary>A prize's picture: a pile of gold coins, one more for each slot up to the sixth, the top one with a sparkle.</summary>
+    public static Sprite PrizeCoins(int slot) => Cached("prize_coins_" + Math.Clamp(slot, 1, 6), () =>
+    {
+        var n = Math.Clamp(slot, 1, 6);
+        var img = new ImageData(96, 96);
+        var p = new Painter(img);
+        // Rows from the bottom: 3, 2, 1 coins, filled in the order the pile grows.
+        (float X, float Y)[] places = [(48, 72), (26, 72), (70, 72), (37, 52), (59, 52), (48, 32)];
+        for (var i = 0; i < n; i++)
+        {
+            var (x, y) = places[i];
+            p.FillCircle(x, y + 2, 17, Hex("7A4A06"));
+            p.RadialGradient(x, y, 16, Hex("FFE27A"), Hex("E0A010"));
+            p.StrokeCircle(x, y, 11, 2, Hex("B87A0A"));
+        }
+        if (n == 6)
+        {
+            p.Line(80, 8, 80, 28, 3, Color.White);
+            p.Line(70, 18, 90, 18, 3, Color.White);
+        }
+        return img;
+    });
+
+    /// <summary>A red check mark on clear ground, drawn rather than taken from the font, which has no such sign.</summary>
+    public static Sprite CheckMark() => Cached("check_mark", () =>
+    {
+        var img = new ImageData(40, 40);
+        var p = new Painter(img);
+        p.Line(7, 21, 16, 31, 6, Hex("D0342C"));
+        p.Line(16, 31, 34, 9, 6, Hex("D0342C"));
+        return img;
+    });
+
     /// <summary>The popup frame: a cream panel with a dark rim and a gold inner line (9-sliced).</summary>
     public static Sprite Frame() => Cached("popup_frame", () =>
     {

@@ -117,6 +117,9 @@ public sealed class CachedWWW : IDisposable
     }
 
     /// <summary>The cache folder; by default "images" under the host's cache directory.</summary>
+    /// <summary>Largest cached answer read back: far above any picture's, far below what would strain the memory.</summary>
+    public const long MaxCachedBytes = 32 * 1024 * 1024;
+
     public static string CacheFolder
     {
         get => s_folder ?? Path.Combine(EngineHost.Current.Services.CacheDirectory, "images");
@@ -245,8 +248,9 @@ public sealed class CallbackContext : Behaviour
         }
         try
         {
-            if (!ignoreCache && file != "" && File.Exists(file))
-                return new CachedWWW.Context { Data = await File.ReadAllBytesAsync(file).ConfigureAwait(false), Cached = true };
+            // A cached copy that is no regular file or too big is fetched again instead.
+            if (!ignoreCache && file != "" && Matgo.Engine.OwnerOnlyFiles.TryRead(file, CachedWWW.MaxCachedBytes, out var cached) == Matgo.Engine.OwnerOnlyFiles.ReadResult.Read)
+                return new CachedWWW.Context { Data = cached, Cached = true };
             using var request = new HttpRequestMessage(HttpMethod.Get, url);
             foreach (var (k, v) in headers) request.Headers.TryAddWithoutValidation(k, v);
             using var response = await s_http.SendAsync(request).ConfigureAwait(false);

@@ -13,6 +13,9 @@ public sealed class EventBannerTracker : QTL.Singleton<EventBannerTracker>
 {
     public const string FileName = "event_banner.db";
 
+    /// <summary>Largest file read: far above the seen marks of every banner, far below what would strain the memory.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private JsonDictionary? m_eventBannerInfo;
 
     /// <summary>The file under the persistent data folder.</summary>
@@ -111,7 +114,7 @@ public sealed class EventBannerTracker : QTL.Singleton<EventBannerTracker>
         {
             if (File.Exists(path))
             {
-                var doc = Json.Deserialize(File.ReadAllText(path, Encoding.UTF8));
+                var doc = Json.Deserialize(Matgo.Engine.OwnerOnlyFiles.ReadBoundedText(path, MaxFileBytes));
                 if (doc == null) AppLog.Warning("event banners: " + FileName + " is not readable, starting empty");
                 else if (doc.GetLong("key") != AccountKey) AppLog.Info("event banners: " + FileName + " belongs to another account");
                 else m_eventBannerInfo = doc;
@@ -172,7 +175,7 @@ public sealed class EventBannerTracker : QTL.Singleton<EventBannerTracker>
     {
         try
         {
-            return File.Exists(CACHE_FILE_PATH) ? File.ReadAllText(CACHE_FILE_PATH, Encoding.UTF8) : "";
+            return File.Exists(CACHE_FILE_PATH) ? Matgo.Engine.OwnerOnlyFiles.ReadBoundedText(CACHE_FILE_PATH, MaxFileBytes) : "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -58,7 +58,7 @@ public sealed class EventShowPopupContextBuilder(Behaviour owner, WebPopupContex
             memberType = e.GetString("member_type"), bannerType = e.GetString("banner_type"), channelDisplayYN = e.GetString("channel_display_yn"),
             packageName = e.GetString("game_package_name"), trackingCode = e.GetString("tracking_code"), endingUrl = e.GetString("ending_url").Trim(),
             category = (int)e.GetLong("category"), memo = e.GetString("memo").Replace("<br>", "\n", StringComparison.Ordinal),
-            newCheck = (int)e.GetLong("new_check"), bgColor = e.GetString("bg_color"), eventKey = e.GetString("event_key"),
+            newCheck = (int)e.GetLong("new_check"), bgColor = e.GetString("bg_color") is { Length: > 0 } bg ? bg : ChannelEventInfo.DefaultBgColor, eventKey = e.GetString("event_key"),
         };
         if (e.HasKey("event_img"))
         {

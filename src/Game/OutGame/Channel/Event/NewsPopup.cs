@@ -160,11 +160,17 @@ public sealed class NewsPopupContents : Behaviour, CallBackPurchaseResult
 /// <summary>Today's solar date and its lunar date ("(음)" month/day), the lunar text hidden when the date is not in the tables.</summary>
 public sealed class NewsPopupTop : Behaviour
 {
+    // The game is Korean whatever the machine's locale: the weekday reads as a Korean phone shows it.
+    private static readonly CultureInfo Korean = CultureInfo.GetCultureInfo("ko-KR");
+
     public Text? solarDate, lunarDate;
+
+    /// <summary>"12.20 일": month, day and the weekday's one-syllable Korean name.</summary>
+    public static string SolarText(DateTime date) => string.Format(Korean, "{0}.{1} {2:ddd}", date.Month, date.Day, date);
 
     public void SetDate(DateTime date)
     {
-        if (solarDate != null) solarDate.Value = string.Format(CultureInfo.CurrentCulture, "{0}.{1} {2:ddd}", date.Month, date.Day, date);
+        if (solarDate != null) solarDate.Value = SolarText(date);
         if (lunarDate == null) return;
         var found = QTLDateTime.ToLunarYear(date, out var lunar);
         lunarDate.SceneObject.SetActive(found);

@@ -63,6 +63,8 @@ public class PurchaseQuilnCash : PurchaseBase
         return true;
     }
 
+    public const string NotSoldText = "퀼른캐시로 판매하지 않는 상품입니다.";
+
     public void ReqPurchaseURL(string goodsID)
     {
         long.TryParse(goodsID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id);
@@ -90,9 +92,13 @@ public class PurchaseQuilnCash : PurchaseBase
             return;
         var buyCount = urls.GetString("pay_buy_count_url");
         var buyNow = urls.GetString("pay_buy_now_count_url");
-        if (!Check(buyCount != SaleInfoNone, "QCC007", "빌링 상품조회 실패 " + infoGoodsID)
-            || !Check(buyNow != SaleInfoNone, "QCC008", "빌링 상품조회 실패 " + infoGoodsID))
+        if (buyCount == SaleInfoNone || buyNow == SaleInfoNone)
+        {
+            // A goods the portal does not sell is refused where the player is, not by the error popup that leads to the lobby.
+            AppLog.Warning((buyCount == SaleInfoNone ? "QCC007" : "QCC008") + ": 빌링 상품조회 실패 " + infoGoodsID);
+            FailedStorePurchase(doc, "구매 실패", NotSoldText, "", "");
             return;
+        }
         var limit = urls.GetDictionary("limit_info");
         if (!Check(limit != null, "QCC009", "구매 한도 정보 없음. limit_info is null")
             || !Check(limit!.TryGetValue("result", out var r) && r is string, "QCC010", "구매한도 성공여부 정보 없음. result is null"))
@@ -146,7 +152,7 @@ public class PurchaseQuilnCash : PurchaseBase
             ShowIcon(After(AFTER.PURCHASE_REGULAR_COMPLETE, OnItemResulPopup, "구매", infoDispName, "<color=#AC4900>" + GoldText(money) + "</color> 아이템함 지급"), false);
         }
         else if (LotteryName(out var shown)) ShowIcon(After(AFTER.COMPLETE, OnDefaultResulPopup, shown), false);
-        else if (infoBuyPage == eBUY_PAGE.TICKET) After(AFTER.PURCHASE_TICKET, OnDefaultResulPopup);
+        else if (infoBuyPage == eBUY_PAGE.TICKET) TicketComplete();
         else
         {
             if (cash?.HasKey("period_eff_info") == true)

@@ -138,6 +138,10 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
             case QuilnCashPageAnswer.Step.Regular when cash != null:
                 ReqRegularEffectuateQuilnCash(cash);
                 break;
+            case QuilnCashPageAnswer.Step.Cancelled:
+                // The player closed the page: nothing failed, so no failure popup; the caller hears the cancel.
+                purchase.CallBackResult(PurchaseBase.ePURCHASE_RESULT.CANCEL_USER);
+                break;
             default:
                 purchase.FailedMarketPurchase(new JsonDictionary());
                 break;

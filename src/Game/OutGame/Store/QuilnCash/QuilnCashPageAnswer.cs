@@ -5,11 +5,12 @@ namespace Matgo.Game.OutGame.Store.QuilnCash;
 /// <summary>
 /// What a portal-cash page's closing text means. Only the three words and "qjyqtl://" addresses
 /// with the hosts "progresspurchase" and "progresspurchasenow" count; a pay-now address needs both
-/// "pay_cdl" and "pay_type", each at most 64 letters, digits, "-" or "_". Anything else is a failed payment.
+/// "pay_cdl" and "pay_type", each at most 64 letters, digits, "-" or "_". The page's own close and
+/// the back key ("cancelCharge") are the player's cancel; anything else is a failed payment.
 /// </summary>
 public readonly record struct QuilnCashPageAnswer(QuilnCashPageAnswer.Step Kind, string PayCdl = "", string PayType = "")
 {
-    public enum Step { Failed, Purchase, PurchaseNow, Effectuate, Regular }
+    public enum Step { Failed, Purchase, PurchaseNow, Effectuate, Regular, Cancelled }
 
     public const string Scheme = "qjyqtl://";
     private static readonly Regex PayValue = new("^[A-Za-z0-9_-]{1,64}$", RegexOptions.CultureInvariant);
@@ -20,6 +21,7 @@ public readonly record struct QuilnCashPageAnswer(QuilnCashPageAnswer.Step Kind,
         {
             case QuilnCashManager_0.ConfirmCharge: return new(Step.Effectuate);
             case QuilnCashManager_0.RegularPurchase: return new(Step.Regular);
+            case QuilnCashManager_0.CancelCharge: return new(Step.Cancelled);
             case null: return new(Step.Failed);
         }
         if (!text.StartsWith(Scheme, StringComparison.Ordinal) || !Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != "qjyqtl")

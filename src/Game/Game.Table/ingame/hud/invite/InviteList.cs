@@ -358,11 +358,24 @@ public class InviteList_0 : Behaviour
             }
             var mpp = GetMPPChannelName();
             if (row.state == eINGAME_INVITE_STATE.TIMER_PUSH)
-                SendPush(Json.Serialize(Friends.FriendFightPushInvite(row.gsn, GetRoomID(), UseMarble(), mpp, row.key)), row.gsn);
+            {
+                var extra = Json.Serialize(Friends.FriendFightPushInvite(row.gsn, GetRoomID(), UseMarble(), mpp, row.key));
+                if (Friends.InvitesThroughPartner) RequestExternInvite(row, extra);
+                else SendPush(extra, row.gsn);
+            }
             else if (row.state == eINGAME_INVITE_STATE.TIMER_INVITE)
                 Friends.FriendFightSendInvite(row.gsn, GetRoomID(), UseMarble(), mpp, row.key);
         });
     }
+
+    // The partner's own message in place of the push; a refusal or a cancel shows on the row.
+    private void RequestExternInvite(FriendLocalInfo row, string extraInfo) =>
+        Friends.RequestExternInvite(row.gsn, row.email, GetRoomID(), extraInfo, (sent, state) =>
+        {
+            if (sent) return;
+            row.state = state;
+            Redraw(row);
+        });
 
     private void ShowError()
     {

@@ -1,0 +1,131 @@
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Tests.Support;
+using Xunit;
+
+namespace Matgo.Tests.Visual.Editions;
+
+/// <summary>
+/// Each store edition's lobby after a real start in a real window, and the partner editions' login
+/// button for a device whose partner app is signed out, under artifacts/visual.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
+{
+    private BootedProgram? _program;
+
+    private RaylibWindow Window => shared.Window;
+
+    public static TheoryData<string> Editions => new()
+    {
+        "GOOGLE_PLAY", "T_STORE", "N_STORE", "OLLEH_MARKET", "APPLE_STORE", "WINDOWS_STORE", "GOOGLE_WIRL", "QUILN_STORE", "GOOGLE_PINDU", "UNKNOWN",
+    };
+
+    [VisualTheory]
+    [MemberData(nameof(Editions))]
+    public void The_editions_lobby_is_drawn(string store)
+    {
+        _program = WindowScreen.Program(Window, "visual-edition");
+        _program.Boot(new ProgramStart { Store = store, Device = "visual-edition" });
+        _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        _program.Settle(40);
+        Assert.Contains("상점", _program.Texts);
+        Window.SaveScreenshot(Pictures.ArtifactPath("edition-" + store.ToLowerInvariant() + ".png"));
+    }
+
+    [VisualTheory]
+    [InlineData("GOOGLE_WIRL", "wirl")]
+    [InlineData("GOOGLE_PINDU", "pindu")]
+    public void The_partner_login_is_drawn(string store, string platform)
+    {
+        _program = WindowScreen.Program(Window, "visual-partner-login");
+        _program.Server.Seed($$"""{"partners":[{"platform":"{{platform}}","key":"{{platform}}-visual","device":"visual-partner","signed_in":false}]}""");
+        _program.Boot(new ProgramStart { Store = store, Device = "visual-partner" });
+        var caption = store == "GOOGLE_WIRL" ? Matgo.Game.OutGame.Intro.Intro.WirlLoginCaption : Matgo.Game.OutGame.Intro.Intro.PinduLoginCaption;
+        _program.UntilShown(caption);
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("partner-login-" + platform + ".png"));
+        _program.Tap(caption);
+        _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+    }
+
+    [VisualFact]
+    public void The_partner_friend_sync_is_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-wirl-sync");
+        var friend = _program.GsnOf("visual-wirl-friend");
+        _program.Server.Seed($$"""
+            {"profiles":[{"gsn":{{friend}},"nickname":"뷔르친구"}],
+             "partners":[{"platform":"wirl","key":"w-me","device":"visual-wirl","friends":["w-friend"]},{"platform":"wirl","key":"w-friend","gsn":{{friend}}}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_WIRL", Device = "visual-wirl" });
+        Matgo.Core.UserDefault.SetBool(Matgo.Core.UserDefault.eKEY_BOOL.IS_CONSENT_POPUP_SHOW, true);
+        _program.AsProgram(() => QRVHandle.ChangeScene(Matgo.Core.pConst.Move.FriendRank));
+        _program.FramesUntil(() => Matgo.Game.OutGame.Friend.FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited, "the ranking");
+        _program.Settle(40);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-friend-ranking.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendLayout.WirlSyncCaption);
+        _program.UntilShown(Matgo.Game.OutGame.Friend.FriendPopupList.MemberSyncTitle);
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-friend-sync.png"));
+    }
+
+    [VisualFact]
+    public void The_partner_group_post_and_its_confirmation_are_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-wirl-post");
+        _program.Server.Seed("""
+            {"partners":[{"platform":"wirl","key":"w-me","device":"visual-wirl-post"},{"platform":"wirl","key":"w-other"}],
+             "partner_groups":[{"platform":"wirl","key":"g-1","name":"동창회","members":["w-me","w-other"]},{"platform":"wirl","key":"g-2","name":"고스톱 모임","members":["w-me"]}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_WIRL", Device = "visual-wirl-post" });
+        Matgo.Core.UserDefault.SetBool(Matgo.Core.UserDefault.eKEY_BOOL.IS_CONSENT_POPUP_SHOW, true);
+        _program.AsProgram(() => QRVHandle.ChangeScene(Matgo.Core.pConst.Move.FriendInvite));
+        _program.FramesUntil(() => Matgo.Game.OutGame.Friend.FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited, "the invitation tab");
+        _program.Settle(40);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-tab.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendInviteLayout.WirlPostText);
+        _program.UntilShown("동창회");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-groups.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendWirlPostPopup.UploadText);
+        _program.FramesUntil(() => _program.Texts.Any(t => t.StartsWith("[", StringComparison.Ordinal)), "the confirmation");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-confirm.png"));
+        _program.Tap(Matgo.Game.OutGame.Friend.FriendPopupList.PostConfirmOk);
+        _program.UntilShown(Matgo.Game.OutGame.Friend.FriendScene.PostedNotice);
+        _program.Settle(4);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-done.png"));
+    }
+
+    [VisualFact]
+    public void The_rooms_partner_invitation_is_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-pindu-room");
+        var me = _program.GsnOf("visual-pindu-room");
+        var offline = _program.GsnOf("visual-pindu-offline");
+        _program.Server.Seed($$"""
+            {"accounts":[{"gsn":{{me}},"hci":"ci-visual"}],
+             "profiles":[{"gsn":{{offline}},"nickname":"잠든친구"}],
+             "members":[{"gsn":{{offline}},"friends":[{{me}}]}],
+             "partners":[{"platform":"pindu","key":"p-me","device":"visual-pindu-room","friends":["p-off"]},{"platform":"pindu","key":"p-off","gsn":{{offline}}}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_PINDU", Device = "visual-pindu-room" });
+        var list = MobChannelScene.Instance!.channelList!;
+        for (var i = 0; list.ItemAt(i) is { } item; i++)
+            if (item.channelInfo?.channelSrl == 306) { _program.AsProgram(item.OnClick); break; }
+        _program.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _program.Shows("미접속"), "the invite panel");
+        _program.Settle(20);
+        var row = InviteList_0.friendLocalList.Single(r => r.gsn == offline);
+        var cell = InviteLayer.Instance!.inviteList!.cells.Single(c => c.itemIndex == InviteList_0.friendLocalList.IndexOf(row));
+        Assert.True(_program.TapOn(cell.button!.SceneObject));
+        _program.UntilShown(Matgo.Game.Platform.Pindu.PinduPopupList.SendFightLine);
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-room-invite-confirm.png"));
+        _program.Tap(Matgo.Game.Platform.Pindu.PinduPopupList.SendFightOk);
+        _program.Settle(30);
+        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-room-invite-sent.png"));
+    }
+
+    public void Dispose() => _program?.Dispose();
+}
