@@ -10,6 +10,8 @@ if (args is [RawWindow.Argument]) return RawWindow.Run();
 // --hitch-trace HAND prints the long engine frames of a replayed hand with what was fed in them.
 if (args is ["--hitch-trace", var hand]) return HitchTrace.Run(hand);
 if (args is ["--localserver-cold"]) return LocalServerStartBenchmarks.Cold();
+// --screen-frames [--store NAME] opens each lobby screen in the program and prints each one's worst frame.
+if (args is ["--screen-frames", ..]) return ScreenFrames.Run(args);
 // "load" runs LocalServer as its own process under many clients and busy rooms (LocalServerLoad).
 if (args is ["load", ..]) return LocalServerLoad.Run(args);
 // A run that matched nothing or where a benchmark failed ends with 1, so CI notices.

@@ -157,7 +157,9 @@ public sealed class AdSdkStandInTests : AdsTest
         Settle();
         Settle();
         Assert.Contains(AdCard.OfferwallTitle, Texts());
-        Assert.Contains("CPI · CPS", Texts());
+        // Each asked kind is its own tappable row.
+        Assert.Contains("CPI", Texts());
+        Assert.Contains("CPS", Texts());
         _sdk.Shown!.End(false);
         Settle();
         Settle();

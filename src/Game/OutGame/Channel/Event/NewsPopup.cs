@@ -161,7 +161,7 @@ public sealed class NewsPopupContents : Behaviour, CallBackPurchaseResult
 public sealed class NewsPopupTop : Behaviour
 {
     // The game is Korean whatever the machine's locale: the weekday reads as a Korean phone shows it.
-    private static readonly CultureInfo Korean = CultureInfo.GetCultureInfo("ko-KR");
+    private static CultureInfo Korean => CultureInfo.GetCultureInfo("ko-KR");
 
     public Text? solarDate, lunarDate;
 

@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Engine.Raylib;
+using Matgo.Game;
+using Matgo.Tests.Support;
+
+namespace Matgo.Bench;
+
+/// <summary>
+/// <c>--screen-frames [--store NAME]</c>: the program booted as a player's (GameBoot against an
+/// embedded LocalServer, in a real window: needs a display), the lobby's chain of the day's popups
+/// closed one by one, then each lobby screen opened by a tap on its button and left again. For the
+/// lobby at rest, each popup's close and each screen's entry it prints the worst frame (the engine's
+/// update and the window's drawing) and that frame's engine share, on the program's 60 frames a second.
+/// </summary>
+internal static class ScreenFrames
+{
+    /// <summary>The lobby's buttons a player taps to open a screen, as drawn on the PC lobby.</summary>
+    private static readonly string[] PcScreens = ["상점", "내가방", "친구", "미션", "우편함", "구슬월드", "이벤트", "설정"];
+    private static readonly string[] PhoneScreens = ["상점", "내가방", "친구", "미션", "우체통", "이벤트"];
+
+    private const int Settle = 90;
+
+    public static int Run(string[] args)
+    {
+        string? store = args.SkipWhile(a => a != "--store").Skip(1).FirstOrDefault();
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("--screen-frames opens a window: run it under xvfb-run");
+            return 2;
+        }
+        using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Title = "bench", Hidden = true });
+        using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f);
+        var frames = new Frames(program, window);
+        program.Boot(new ProgramStart { Store = store, FirstVisitOfTheDay = true, ChainPopupsLeftOpen = true });
+        // The lobby is up once its chain shows its first popup (or, with nothing to show, once it is built).
+        if (!frames.Until(() => MobChannelScene.Instance is { } s && (BootedProgram.TopPopup != null || s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)), TimeSpan.FromSeconds(60)))
+            throw new TimeoutException("the lobby was not reached; screen: " + string.Join("|", program.Texts.Take(30)));
+        Report("lobby's first second", frames.Run(60));
+        CloseChain(program, frames);
+        Report("lobby at rest", frames.Run(Settle));
+        foreach (var name in store == null ? PcScreens : PhoneScreens)
+        {
+            if (!program.Shows(name))
+            {
+                Console.WriteLine($"// screens: {name}: not on the lobby");
+                continue;
+            }
+            frames.Reset();
+            frames.Tap(name);
+            if (!frames.Until(() => QRVHandle_0.currentScene != pConst.Move.Channel || BootedProgram.TopPopup != null, TimeSpan.FromSeconds(15)))
+            {
+                Console.WriteLine($"// screens: {name}: did not open within 15 s of its tap");
+                continue;
+            }
+            Report("open " + name, frames.Run(Settle, keep: true));
+            Back(program, frames);
+        }
+        return 0;
+    }
+
+    // The day's popups over the lobby, each closed by its own close once it has opened.
+    private static void CloseChain(BootedProgram program, Frames frames)
+    {
+        for (int i = 0; i < 30; i++)
+        {
+            frames.Run(30);
+            if (BootedProgram.TopPopup is not { } top)
+            {
+                if (ChannelServices.AutoPopup.PendingResume is null) return;
+                continue;
+            }
+            string name = top.SceneObject.Name;
+            frames.Reset();
+            program.AsProgram(() =>
+            {
+                if (top.SendButtonClick(POPUP_BUTTON_TYPE.CLOSE, top)) top.ClosePopup();
+            });
+            Report("close " + name, frames.Run(Settle, keep: true));
+        }
+    }
+
+    // Back to the lobby as the screen's back key takes a player there.
+    private static void Back(BootedProgram program, Frames frames)
+    {
+        for (int i = 0; i < 5 && !(MobChannelScene.Instance != null && BootedProgram.TopPopup == null && QRVHandle_0.currentScene == pConst.Move.Channel); i++)
+        {
+            program.AsProgram(() => QRVHandle.ChangeScene(pConst.Move.Channel));
+            frames.Run(Settle);
+            if (BootedProgram.TopPopup is { } top) program.AsProgram(() => top.ClosePopup());
+        }
+        frames.Run(Settle);
+    }
+
+    private static void Report(string what, (double Whole, double Engine) worst) =>
+        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms"));
+
+    /// <summary>Frames of the program drawn in the window, each timed: the engine's update, then the drawing.</summary>
+    private sealed class Frames(BootedProgram program, RaylibWindow window)
+    {
+        private (double Whole, double Engine) worst;
+
+        public void Reset() => worst = default;
+
+        public (double Whole, double Engine) Run(int count, bool keep = false)
+        {
+            if (!keep) Reset();
+            for (int i = 0; i < count; i++) One();
+            return worst;
+        }
+
+        /// <summary>A finger pressed and lifted on the topmost place the text is drawn, each frame timed.</summary>
+        public void Tap(string text)
+        {
+            var run = program.Host.DrawList.Commands.Last(c => c.Kind == DrawKind.Text && c.Text == text);
+            var at = run.Position - run.Origin + run.Size / 2;
+            One(new InputSnapshot { PointerPosition = at, PointerDown = true });
+            One(new InputSnapshot { PointerPosition = at });
+            One(InputSnapshot.Idle(at));
+        }
+
+        /// <summary>Frames until the condition holds (true) or the wall-clock limit passes (false).</summary>
+        public bool Until(Func<bool> condition, TimeSpan limit)
+        {
+            var watch = Stopwatch.StartNew();
+            while (!condition())
+            {
+                if (watch.Elapsed > limit) return false;
+                One();
+                if (BootedProgram.AnswerAwaited) Thread.Sleep(1);
+            }
+            return true;
+        }
+
+        private void One(InputSnapshot? input = null)
+        {
+            long start = Stopwatch.GetTimestamp();
+            program.Frame(input);
+            double engine = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            window.DrawFrame(program.Host.DrawList);
+            double whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (whole > worst.Whole) worst = (whole, engine);
+        }
+    }
+}
