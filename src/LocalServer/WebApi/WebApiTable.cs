@@ -12,7 +12,7 @@ namespace Matgo.LocalServer.WebApi;
 /// </summary>
 public static class WebApiTable
 {
-    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures, Storage.DatabaseWriter writer, Action<Action> readWorkers)
+    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures, Storage.DatabaseWriter writer, IReadWorkers readWorkers)
     {
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log) { Kept = new KeptAnswers(services.DatabasePath, log: services.Log) };
         if (services.Lobby is { } lobby)
