@@ -139,24 +139,7 @@ public sealed class PhoneContacts
 
     private static string CodeHash(string salt, string code) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(salt + ":" + code)));
 
-    private T Change<T>(Func<SqliteConnection, T> change)
-    {
-        if (relations.Writer is { } w) return w.Run(change).GetAwaiter().GetResult();
-        // A store without the writer (in tests) still reads and writes in one immediate transaction.
-        using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, "BEGIN IMMEDIATE");
-        try
-        {
-            var result = change(c);
-            Sql.Exec(c, null, "COMMIT");
-            return result;
-        }
-        catch
-        {
-            Sql.Exec(c, null, "ROLLBACK");
-            throw;
-        }
-    }
+    private T Change<T>(Func<SqliteConnection, T> change) => LocalDatabase.Change(relations.Writer, connectionString, change);
 
     private void Change(Action<SqliteConnection> change) => Change(c =>
     {

@@ -213,23 +213,7 @@ public sealed class PartnerPlatforms
         return list;
     }
 
-    private T Change<T>(Func<SqliteConnection, T> change)
-    {
-        if (relations.Writer is { } w) return w.Run(change).GetAwaiter().GetResult();
-        using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, "BEGIN IMMEDIATE");
-        try
-        {
-            var result = change(c);
-            Sql.Exec(c, null, "COMMIT");
-            return result;
-        }
-        catch
-        {
-            Sql.Exec(c, null, "ROLLBACK");
-            throw;
-        }
-    }
+    private T Change<T>(Func<SqliteConnection, T> change) => LocalDatabase.Change(relations.Writer, connectionString, change);
 
     /// <summary>
     /// "partners": [{"platform", "key", "name", "image_url", "device" or "gsn", "friends": [keys], "signed_in"}],
