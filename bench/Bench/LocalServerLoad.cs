@@ -15,20 +15,29 @@ namespace Matgo.Bench;
 
 /// <summary>
 /// LocalServer under load, as its own process: web clients that each send a web API request every
-/// period, beside room players whose rooms play hand after hand in a channel of data/channels.json
-/// (the robot plays their seat on auto play; they answer the start and the result). Reports web-request
-/// latency, requests lost, connections dropped, hands told and stored, and the server's resident
-/// memory, threads and CPU. Ends with 1 when a request was lost, a connection dropped, a room told no
-/// result, or a result was told and not stored or stored and never told.
+/// period, beside room players whose rooms play hand after hand in a Matgo channel and (a share of
+/// them, --gostop-percent) a Go-Stop channel of data/channels.json (the robot plays their seat on auto
+/// play; they answer the start and the result). Reports web-request latency, requests lost and answered
+/// "busy", connections dropped, hands told and stored, and the server's resident memory, threads, CPU
+/// and CPU per answered request. Ends with 1 when a request was lost, a connection dropped, a room told
+/// no result, or a result was told and not stored or stored and never told; never on a time.
 /// Run: dotnet run -c Release --project bench/Bench -- load [--clients 1000] [--rooms 100] [--seconds 60] [--period-ms 100]
-///   [--result-pause-ms 250] [--path intro] [--warmup-seconds 5] [--once] [--series]
+///   [--result-pause-ms 250] [--path intro] [--warmup-seconds 5] [--gostop-percent 30] [--once] [--series]
 /// The load runs the warm-up first (the server's first answers: code compiled, accounts' rows made,
 /// rooms seated), whose latencies are not counted; every request counts for lost. --once runs only the rooms given (default: once without rooms, then with them); --series runs clients
 /// 100 / 1,000 / 3,000 against rooms 0 / 100 / 1,000.
 /// </summary>
 public static partial class LocalServerLoad
 {
-    private sealed record Options(int Clients, int Rooms, int Seconds, int PeriodMs, int ResultPauseMs, string Path, bool Once, bool Series, int WarmupSeconds = 5);
+    private sealed record Options(int Clients, int Rooms, int Seconds, int PeriodMs, int ResultPauseMs, string Path, bool Once, bool Series, int WarmupSeconds = 5,
+        int GostopPercent = 30)
+    {
+        /// <summary>The rooms of the run that play Go-Stop; the rest play Matgo.</summary>
+        public int GostopRooms => (int)Math.Round(Rooms * Math.Clamp(GostopPercent, 0, 100) / 100.0);
+    }
+
+    /// <summary>The channels the rooms play in.</summary>
+    private sealed record Channels(ChannelDefinition Matgo, ChannelDefinition Gostop);
 
     /// <summary>What one run found; <see cref="Faults"/> is empty when nothing was lost.</summary>
     private sealed record Outcome(string Line, IReadOnlyList<string> Faults);
@@ -54,19 +63,21 @@ public static partial class LocalServerLoad
                 "--period-ms" => o with { PeriodMs = v },
                 "--result-pause-ms" => o with { ResultPauseMs = v },
                 "--warmup-seconds" => o with { WarmupSeconds = v },
+                "--gostop-percent" => o with { GostopPercent = v },
                 _ => throw new ArgumentException($"unknown option {args[i - 1]}"),
             };
         }
-        var channel = RoomChannel();
-        Console.WriteLine($"rooms play in channel {channel.Id} ({channel.Title}, {channel.Stake} a point)");
+        var channel = new Channels(RoomChannel(MatgoGameType, "Matgo"), RoomChannel(GostopGameType, "Go-Stop"));
+        Console.WriteLine($"Matgo rooms play in channel {channel.Matgo.Id} ({channel.Matgo.Title}, {channel.Matgo.Stake} a point), "
+            + $"Go-Stop rooms ({o.GostopPercent} % of the rooms) in channel {channel.Gostop.Id} ({channel.Gostop.Title}, {channel.Gostop.Stake} a point)");
         ThreadPool.SetMinThreads(64, 64);
         IEnumerable<Options> runs = o.Series
             ? from clients in new[] { 100, 1000, 3000 } from rooms in new[] { 0, 100, 1000 } select o with { Clients = clients, Rooms = rooms }
             : o.Once || o.Rooms == 0 ? [o] : [o with { Rooms = 0 }, o];
         var report = new List<string>
         {
-            "| clients | rooms | web requests (warm-up too) | lost | dropped | p50 ms | p99 ms | max ms | hands told | hands stored | silent rooms | server RSS MB (10 s → end) | server threads | server CPU cores |",
-            "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
+            "| clients | rooms (Go-Stop) | web requests (warm-up too) | lost | busy | dropped | p50 ms | p99 ms | max ms | hands told (Go-Stop) | hands stored | silent rooms | server RSS MB (10 s → end) | server threads | server CPU cores | server CPU µs per answer |",
+            "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
         };
         var faults = new List<string>();
         foreach (var run in runs)
@@ -81,23 +92,25 @@ public static partial class LocalServerLoad
         return faults.Count == 0 ? 0 : 1;
     }
 
-    /// <summary>The channel a new account plays in: a plain Matgo channel of data/channels.json it may enter, the lowest stake first.</summary>
-    private static ChannelDefinition RoomChannel()
+    private const int MatgoGameType = 3, GostopGameType = 4;
+
+    /// <summary>The channel a new account plays in: a plain channel of the game in data/channels.json it may enter, the lowest stake first.</summary>
+    private static ChannelDefinition RoomChannel(int gameType, string game)
     {
         var config = ChannelConfig.Load(LocalServerHost.FindDataDirectory());
         long money = config.NewAccountValue("money", 1_000_000);
         static long Number(ChannelDefinition c, string key) => c.Entry[key]?.GetValue<long>() ?? 0;
         return config.Channels
-            .Where(c => c.GameType == 3 && Number(c, "label_type") is not (2 or 6) && Number(c, "money_type") == 0
+            .Where(c => c.GameType == gameType && Number(c, "label_type") is not (2 or 6) && Number(c, "money_type") == 0
                 && Number(c, "min_money") <= money && money < Number(c, "max_money"))
             .OrderBy(c => c.Stake).FirstOrDefault()
-            ?? throw new InvalidOperationException("channels.json has no Matgo channel a new account may play in");
+            ?? throw new InvalidOperationException($"channels.json has no {game} channel a new account may play in");
     }
 
-    private static Outcome RunOnce(Options o, ChannelDefinition channel)
+    private static Outcome RunOnce(Options o, Channels channel)
     {
         var folder = Directory.CreateTempSubdirectory("matgo-load-").FullName;
-        Console.WriteLine($"run: {o.Clients} web clients ({o.Path}), {o.Rooms} rooms, {o.WarmupSeconds} s warm-up and {o.Seconds} s, a request every {o.PeriodMs} ms; database {folder}");
+        Console.WriteLine($"run: {o.Clients} web clients ({o.Path}), {o.Rooms} rooms ({o.GostopRooms} Go-Stop), {o.WarmupSeconds} s warm-up and {o.Seconds} s, a request every {o.PeriodMs} ms; database {folder}");
         var accounts = new AccountStore(folder);
         var guests = Enumerable.Range(0, o.Clients + o.Rooms).Select(_ => accounts.CreateGuest()).ToArray();
         SqliteConnection.ClearAllPools();
@@ -201,10 +214,14 @@ public static partial class LocalServerLoad
     /// again (the room hands the seat back to the player at every start), and answers each result after
     /// a pause. Once the load stops it answers nothing more, so the hand under way is the room's last.
     /// </summary>
-    private sealed class RoomPlayer(LeanClient client, long gsn, int channelId, int resultPauseMs)
+    private sealed class RoomPlayer(LeanClient client, long gsn, int channelId, int resultPauseMs, bool gostop)
     {
         public long Gsn => gsn;
+        public bool Gostop => gostop;
         public int Told;
+        /// <summary>Practice hands (a Go-Stop room's TRAINING start while its guests' seats are empty): told, never stored.</summary>
+        public int Practised;
+        private bool practice;
         public volatile bool Stopping;
         public string? Refused;
         private long answerAt = long.MaxValue;
@@ -236,11 +253,12 @@ public static partial class LocalServerLoad
                 switch (m.Type)
                 {
                     case eSC_TYPE.ReqStart when !Stopping:
+                        practice = m.Reqstart!.Type == eSTART_TYPE.TRAINING;
                         Say(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = m.Serial, Startgame = new CS_StartGame { Type = m.Reqstart!.Type } });
                         AutoPlay();
                         break;
                     case eSC_TYPE.ReqResult:
-                        Interlocked.Increment(ref Told);
+                        Interlocked.Increment(ref practice ? ref Practised : ref Told);
                         answerAt = nowMs + resultPauseMs;
                         break;
                 }
@@ -251,7 +269,7 @@ public static partial class LocalServerLoad
         }
     }
 
-    private static Outcome Measure(Options o, ChannelDefinition channel, ServerProcess server, GuestAccount[] guests, string database)
+    private static Outcome Measure(Options o, Channels channel, ServerProcess server, GuestAccount[] guests, string database)
     {
         var clock = Stopwatch.StartNew();
         var sentAt = new ConcurrentDictionary<string, long>[o.Clients];
@@ -259,6 +277,7 @@ public static partial class LocalServerLoad
         var latencies = new ConcurrentQueue<double>();
         long answered = 0;
         long wrong = 0;
+        long busy = 0, busyMeasured = 0;
         long measuredFrom = long.MaxValue;
         var web = new LeanClient[o.Clients];
         var players = new RoomPlayer[o.Rooms];
@@ -270,7 +289,8 @@ public static partial class LocalServerLoad
             {
                 var r = i - o.Clients;
                 playerClients[r] = c;
-                var player = players[r] = new RoomPlayer(c, guests[i].Gsn, channel.Id, o.ResultPauseMs);
+                bool gostop = r < o.GostopRooms;
+                var player = players[r] = new RoomPlayer(c, guests[i].Gsn, gostop ? channel.Gostop.Id : channel.Matgo.Id, o.ResultPauseMs, gostop);
                 c.OnMessage = player.Receive;
                 return;
             }
@@ -280,7 +300,14 @@ public static partial class LocalServerLoad
             {
                 if (m is AnsQuilnBusinessContents a && a.URL is { } url && mine.TryRemove(url, out var t0))
                 {
-                    if (t0 >= Volatile.Read(ref measuredFrom)) latencies.Enqueue((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency);
+                    bool inMeasure = t0 >= Volatile.Read(ref measuredFrom);
+                    if (inMeasure) latencies.Enqueue((clock.ElapsedTicks - t0) * 1000.0 / Stopwatch.Frequency);
+                    // "Busy" is an answer (the client tries again), not a lost request: counted apart.
+                    if (a.BusinessContentsMessage.RealValue is { } body && body.AsSpan().SequenceEqual(BusyAnswer))
+                    {
+                        Interlocked.Increment(ref busy);
+                        if (inMeasure) Interlocked.Increment(ref busyMeasured);
+                    }
                     Interlocked.Increment(ref answered);
                 }
                 else Interlocked.Increment(ref wrong);
@@ -343,6 +370,10 @@ public static partial class LocalServerLoad
             if (Interlocked.Read(ref answered) != before) quiet.Restart();
         }
         double drained = drain.Elapsed.TotalSeconds;
+        // The server's CPU from the end of the warm-up to the last answer, over the requests of that time it answered (not busy).
+        double cpuAll = server.CpuSeconds() - cpu0;
+        long answeredMeasured = latencies.Count - Interlocked.Read(ref busyMeasured);
+        double cpuPerAnswerUs = answeredMeasured > 0 ? cpuAll / answeredMeasured * 1e6 : double.NaN;
         double rssLate = server.ResidentMegabytes();
         // The hands under way play to their results; then every room is still.
         int told = -1;
@@ -376,12 +407,18 @@ public static partial class LocalServerLoad
         if (dropped > 0) faults.Add($"{dropped} connections dropped");
         if (wrong > 0) faults.Add($"{wrong} unexpected web answers");
         var silent = players.Where(p => p.Told == 0).ToList();
-        if (silent.Count > 0) faults.Add($"{silent.Count} rooms told no result" + (silent.FirstOrDefault(p => p.Refused != null) is { } why ? $" (one: {why.Refused})" : ""));
+        foreach (var game in silent.GroupBy(p => p.Gostop ? "Go-Stop" : "Matgo"))
+            faults.Add($"{game.Count()} {game.Key} rooms told no result" + (game.FirstOrDefault(p => p.Refused != null) is { } why ? $" (one: {why.Refused})" : ""));
+        int toldGostop = players.Where(p => p.Gostop).Sum(p => p.Told);
+        int practised = players.Sum(p => Volatile.Read(ref p.Practised));
+        if (practised > 0) Console.WriteLine($"  {practised} practice hands told (Go-Stop rooms before their guests sat down; never stored)");
         long storedMine = players.Sum(p => stored.GetValueOrDefault(p.Gsn));
         var unstored = players.Where(p => p.Told > stored.GetValueOrDefault(p.Gsn)).ToList();
-        if (unstored.Count > 0) faults.Add($"{unstored.Count} players were told results that are not stored");
+        foreach (var game in unstored.GroupBy(p => p.Gostop ? "Go-Stop" : "Matgo"))
+            faults.Add($"{game.Count()} {game.Key} players were told results that are not stored (one: told {game.First().Told}, stored {stored.GetValueOrDefault(game.First().Gsn)})");
         var untold = players.Where(p => p.Told < stored.GetValueOrDefault(p.Gsn)).ToList();
-        if (untold.Count > 0) faults.Add($"{untold.Count} players have stored results they were never told");
+        foreach (var game in untold.GroupBy(p => p.Gostop ? "Go-Stop" : "Matgo"))
+            faults.Add($"{game.Count()} {game.Key} players have stored results they were never told (one: told {game.First().Told}, stored {stored.GetValueOrDefault(game.First().Gsn)})");
         // Every balance is its opening row plus every change since, each written with the change.
         var ledger = Matgo.LocalServer.Storage.LedgerAudit.Mismatches(database);
         if (ledger.Count > 0) faults.Add($"{ledger.Count} balances disagree with their ledger (one: {ledger[0]})");
@@ -390,12 +427,16 @@ public static partial class LocalServerLoad
         var sorted = latencies.OrderBy(x => x).ToArray();
         double P(double q) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"| {o.Clients} | {o.Rooms} | {sent} | {lost} | {dropped} | {P(0.5):F1} | {P(0.99):F1} | {(sorted.Length == 0 ? double.NaN : sorted[^1]):F1} | {told} | {storedMine} | {silent.Count} | {rssEarly:F0} → {rssLate:F0} | ≤ {threadsMax} | {cpuCores:F2} |");
+            $"| {o.Clients} | {o.Rooms} ({o.GostopRooms}) | {sent} | {lost} | {busy} | {dropped} | {P(0.5):F1} | {P(0.99):F1} | {(sorted.Length == 0 ? double.NaN : sorted[^1]):F1} | {told} ({toldGostop}) | {storedMine} | {silent.Count} | {rssEarly:F0} → {rssLate:F0} | ≤ {threadsMax} | {cpuCores:F2} | {cpuPerAnswerUs:F0} |");
         Console.WriteLine("  " + line);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the last answers came {drained:F1} s after the load stopped"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  server CPU per answered request: {cpuPerAnswerUs:F0} µs ({cpuAll:F2} s over {answeredMeasured} answers{(o.Rooms > 0 ? ", the rooms' work included" : "")}); {busyMeasured} answered busy"));
         foreach (var f in faults) Console.WriteLine("  fault: " + f);
         return new Outcome(line, faults);
     }
+
+    private static readonly byte[] BusyAnswer = Matgo.LocalServer.WebApi.WebApiRoutes.Busy;
 
     /// <summary>LocalServer started from its build output, on free ports, over the given database folder.</summary>
     private sealed partial class ServerProcess : IDisposable

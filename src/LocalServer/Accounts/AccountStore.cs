@@ -30,28 +30,7 @@ public sealed class AccountStore
         DatabasePath = Path.Combine(folder, DatabaseFileName);
         connectionString = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
-        Execute(c, "PRAGMA journal_mode=WAL;");
-        Execute(c, """
-            CREATE TABLE IF NOT EXISTS accounts (
-              id INTEGER PRIMARY KEY AUTOINCREMENT,
-              kind TEXT NOT NULL,
-              device TEXT,
-              created_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS tokens (
-              token_hash TEXT PRIMARY KEY,
-              account_id INTEGER NOT NULL REFERENCES accounts(id),
-              issued_at TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS tokens_by_account ON tokens (account_id, issued_at);
-            CREATE INDEX IF NOT EXISTS tokens_by_issue ON tokens (issued_at);
-            CREATE INDEX IF NOT EXISTS accounts_by_creation ON accounts (kind, created_at);
-            CREATE TABLE IF NOT EXISTS withdrawn_accounts (
-              account_id INTEGER PRIMARY KEY,
-              withdrawn_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS friends (
-              gsn INTEGER NOT NULL,
-              friend_gsn INTEGER NOT NULL,
-              PRIMARY KEY (gsn, friend_gsn));
-            """);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public string DatabasePath { get; }

@@ -11,7 +11,7 @@ public sealed record ContentEndpoints(string GatewayHost, int GatewayPort, strin
 /// <summary>
 /// The content the host serves: the patch document (a fixture with the endpoints filled in), one
 /// catalog per content version and platform, bundles built as zips of generated records, and
-/// generated pictures. Built once in memory.
+/// generated pictures. Built once in memory; each drawn picture is drawn when first asked for.
 /// </summary>
 public sealed class ContentLibrary
 {
@@ -20,7 +20,7 @@ public sealed class ContentLibrary
     public static readonly string[] Platforms = { "Android", "iOS", "StandaloneWindows64" };
 
     private readonly Dictionary<string, byte[]> bundles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, byte[]> pictures = new(StringComparer.Ordinal);
+    private readonly Art.DrawnPictures pictures = new();
 
     public ContentLibrary(string patchTemplate, ContentEndpoints endpoints)
     {
@@ -40,27 +40,29 @@ public sealed class ContentLibrary
         for (var i = 0; i < 24; i++)
             texts[$"popup/banner_{i:D2}.txt"] = string.Concat(Enumerable.Repeat($"배너 {i} ", 2000));
         bundles["popups.bundle"] = Zip(texts, CompressionLevel.NoCompression);
-        pictures["update.png"] = Png.Solid(320, 180, 0x20, 0x60, 0xC0);
-        pictures["banner.png"] = Png.Solid(64, 64, 0xE0, 0x40, 0x30);
+        pictures.Set("update.png", Png.Solid(320, 180, 0x20, 0x60, 0xC0));
+        pictures.Set("banner.png", Png.Solid(64, 64, 0xE0, 0x40, 0x30));
         // The lobby's configured event banners, in plain colours until the drawn ones of the data folder replace them.
-        pictures["banner_weekend.png"] = Png.Solid(120, 50, 0x30, 0x90, 0xE0);
-        pictures["banner_friends.png"] = Png.Solid(120, 50, 0x40, 0xB0, 0x60);
-        pictures["banner_promotion.png"] = Png.Solid(120, 50, 0xE0, 0x60, 0x30);
-        pictures["banner_refill.png"] = Png.Solid(120, 50, 0xB0, 0x40, 0xC0);
-        pictures["banner_goldcar.png"] = Png.Solid(120, 50, 0xE0, 0xA8, 0x10);
-        // The store's goods and main-page pictures (store_shop.json names them), plain colours as the banners are.
-        foreach (var (name, w, h, r, g, b) in new[]
+        pictures.Set("banner_weekend.png", Png.Solid(120, 50, 0x30, 0x90, 0xE0));
+        pictures.Set("banner_friends.png", Png.Solid(120, 50, 0x40, 0xB0, 0x60));
+        pictures.Set("banner_promotion.png", Png.Solid(120, 50, 0xE0, 0x60, 0x30));
+        pictures.Set("banner_refill.png", Png.Solid(120, 50, 0xB0, 0x40, 0xC0));
+        pictures.Set("banner_goldcar.png", Png.Solid(120, 50, 0xE0, 0xA8, 0x10));
+        // The store's kind and main-page pictures (store_shop.json names them), drawn as goods of that kind, each in the shape its place shows.
+        foreach (var (name, w, h, kind, amount) in new[]
                  {
-                     ("goods_money", 266, 228, 0xD6, 0xA3, 0x26), ("goods_hotdeal", 266, 228, 0xE0, 0x50, 0x30), ("goods_dia", 266, 228, 0x40, 0xB8, 0xE0),
-                     ("goods_marble", 266, 228, 0x70, 0x50, 0xC0), ("goods_class", 266, 228, 0xB0, 0x90, 0x40), ("goods_poster", 288, 412, 0x30, 0x80, 0x60),
-                     ("main_money", 786, 430, 0xC0, 0x80, 0x20), ("main_dia", 786, 430, 0x30, 0x70, 0xB0), ("main_class", 786, 430, 0x90, 0x40, 0x90),
+                     ("goods_money", 266, 228, Art.GoodsKind.Money, 100_000_000L), ("goods_hotdeal", 266, 228, Art.GoodsKind.HotDeal, 500_000_000L),
+                     ("goods_dia", 266, 228, Art.GoodsKind.Dia, 100L), ("goods_marble", 266, 228, Art.GoodsKind.Money, 50_000_000L),
+                     ("goods_class", 266, 228, Art.GoodsKind.GoldClass, 1L), ("goods_poster", 288, 412, Art.GoodsKind.Cards, 1L),
+                     ("main_money", 380, 380, Art.GoodsKind.Money, 300_000_000L), ("main_dia", 380, 380, Art.GoodsKind.Dia, 550L),
+                     ("main_class", 786, 430, Art.GoodsKind.GoldClass, 1L), ("goods_video_money", 266, 228, Art.GoodsKind.Money, 3_000_000L),
                  })
-            pictures[name + ".png"] = Png.Solid(w, h, (byte)r, (byte)g, (byte)b);
+            pictures.Draw(name + ".png", () => Art.GoodsArt.Paint(kind, amount, w, h).ToPng());
         // The portal's profile pictures (its image list names them).
         for (var i = 1; i <= ProfilePictureCount; i++)
         {
-            var (r, g, b) = Hue(i * 360.0 / ProfilePictureCount);
-            pictures[$"profile_{i:D2}.png"] = Png.Solid(80, 80, r, g, b);
+            var (number, (r, g, b)) = (i, Hue(i * 360.0 / ProfilePictureCount));
+            pictures.Draw($"profile_{i:D2}.png", () => Art.PortraitArt.Paint(number, new System.Numerics.Vector3(r, g, b)).ToPng());
         }
     }
 
@@ -83,6 +85,7 @@ public sealed class ContentLibrary
         var template = path != null && File.Exists(path) ? Storage.DataFile.ReadText(path) : "{}";
         var library = new ContentLibrary(template, endpoints);
         library.AddStampPieces(GameRoom.Missions.MissionOptions.Load(dataDirectory).Stamps);
+        library.AddGoodsPictures(WebApi.Store.StoreCatalog.Load(dataDirectory).All);
         if (dataDirectory != null) library.AddPictures(Path.Combine(dataDirectory, "content", "images"));
         return library;
     }
@@ -91,7 +94,7 @@ public sealed class ContentLibrary
     public void AddPictures(string folder)
     {
         if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures[Path.GetFileName(file)] = Storage.DataFile.Read(file);
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png")) pictures.Set(Path.GetFileName(file), Storage.DataFile.Read(file));
     }
 
     /// <summary>
@@ -102,13 +105,22 @@ public sealed class ContentLibrary
     {
         foreach (var stamp in stamps)
         {
-            var quarters = new (byte, byte, byte)[4];
+            var quarters = Enum.GetValues<RoomProtocol.eSTAMP_PIECE>()
+                .Select(piece => Hue(((int)piece * 90 + stamp.Name.Sum(c => c) * 37) % 360))
+                .Select(q => new System.Numerics.Vector3(q.R, q.G, q.B)).ToArray();
             foreach (var piece in Enum.GetValues<RoomProtocol.eSTAMP_PIECE>())
-            {
-                var (r, g, b) = quarters[(int)piece] = Hue(((int)piece * 90 + stamp.Name.Sum(c => c) * 37) % 360);
-                pictures[$"stamp_{stamp.Name}_{piece}.png"] = Png.Solid(28, 28, r, g, b);
-            }
-            pictures[$"stamp_{stamp.Name}.png"] = Png.Quarters(120, 120, quarters);
+                pictures.Draw($"stamp_{stamp.Name}_{piece}.png", () => Art.StampArt.Piece(quarters, (int)piece).ToPng());
+            pictures.Draw($"stamp_{stamp.Name}.png", () => Art.StampArt.Whole(quarters).ToPng());
+        }
+    }
+
+    /// <summary>Each goods' own picture ("goods_ID.png"): its kind, with more of it for a larger amount.</summary>
+    public void AddGoodsPictures(IEnumerable<WebApi.Store.StoreGoods> goods)
+    {
+        foreach (var g in goods)
+        {
+            var (kind, amount) = Art.GoodsArt.Of(g);
+            pictures.Draw($"goods_{g.GoodsId}.png", () => Art.GoodsArt.Paint(kind, amount, 266, 228).ToPng());
         }
     }
 
@@ -161,9 +173,12 @@ internal static class Png
 {
     public static byte[] Solid(int width, int height, byte r, byte g, byte b) => Paint(width, height, (_, _) => (r, g, b));
 
-    /// <summary>Four quarters (left top, right top, left bottom, right bottom) inside a cream frame.</summary>
-    public static byte[] Quarters(int width, int height, (byte R, byte G, byte B)[] colours) => Paint(width, height, (x, y) =>
-        x < 6 || y < 6 || x >= width - 6 || y >= height - 6 ? ((byte)255, (byte)246, (byte)220) : colours[(y < height / 2 ? 0 : 2) + (x < width / 2 ? 0 : 1)]);
+    /// <summary>A picture of three bytes a pixel, row 0 at the top.</summary>
+    public static byte[] FromRgb(int width, int height, byte[] rgb) => Paint(width, height, (x, y) =>
+    {
+        var i = (y * width + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    });
 
     private static byte[] Paint(int width, int height, Func<int, int, (byte R, byte G, byte B)> at)
     {

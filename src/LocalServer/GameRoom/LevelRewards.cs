@@ -14,15 +14,6 @@ public sealed class LevelRewards
 {
     public const string FileName = "level_rewards.json";
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS level_rewards (
-          gsn INTEGER NOT NULL,
-          level INTEGER NOT NULL,
-          money INTEGER NOT NULL,
-          at TEXT NOT NULL,
-          PRIMARY KEY (gsn, level));
-        """;
-
     public sealed record Reward(long Money, string Desc);
 
     private static readonly Reward Nothing = new(0, "");

@@ -99,7 +99,6 @@ public sealed class SqliteRoomFriends(Storage.DatabaseWriter writer) : IRoomFrie
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = """
-                CREATE TABLE IF NOT EXISTS friends (gsn INTEGER NOT NULL, friend_gsn INTEGER NOT NULL, PRIMARY KEY (gsn, friend_gsn));
                 INSERT OR IGNORE INTO friends (gsn, friend_gsn)
                   SELECT $g, $f WHERE (SELECT COUNT(*) FROM friends WHERE gsn = $g) < $max;
                 """;

@@ -11,30 +11,13 @@ public sealed record OwnedEffect(string Code, long EndDate);
 /// </summary>
 public static class OwnedEffects
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS owned_effects (
-          gsn INTEGER NOT NULL,
-          code TEXT NOT NULL,
-          end_date INTEGER NOT NULL,
-          PRIMARY KEY (gsn, code));
-        """;
-
     /// <summary>A code an account may own: letters, digits and "_", at most 40 characters.</summary>
     public static bool IsValidCode(string? code) =>
         code is { Length: > 0 and <= 40 } && code.All(ch => ch is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9') or '_');
 
-    public static void EnsureTable(SqliteConnection c, SqliteTransaction? tx = null)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = Schema;
-        cmd.ExecuteNonQuery();
-    }
-
     /// <summary>Replaces what the account owns.</summary>
     public static void Set(SqliteConnection c, SqliteTransaction? tx, long gsn, IEnumerable<OwnedEffect> effects)
     {
-        EnsureTable(c, tx);
         using (var del = c.CreateCommand())
         {
             del.Transaction = tx;

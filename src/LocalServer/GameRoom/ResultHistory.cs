@@ -30,31 +30,8 @@ public sealed record SettledHand(RoomAccount Account, ResultStanding Standing);
 /// </summary>
 public static class ResultHistory
 {
-    // Columns later features added to "room_results"; rows written before them (and seeds) take the defaults.
-    private static readonly (string Name, string Type)[] Columns =
-        [("points", "INTEGER NOT NULL DEFAULT 0"), ("dealer_fee", "INTEGER NOT NULL DEFAULT 0"), ("play_ms", "INTEGER NOT NULL DEFAULT 0")];
-
     /// <summary>Longest run read back: a streak is counted up to this many wins.</summary>
     public const int RunCap = 1000;
-
-    public static void AddMissingColumns(SqliteConnection c)
-    {
-        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('room_results')";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) present.Add(r.GetString(0));
-        }
-        foreach (var (name, type) in Columns)
-        {
-            if (present.Contains(name)) continue;
-            using var cmd = c.CreateCommand();
-            // The names come from the fixed list above, never from outside.
-            cmd.CommandText = $"ALTER TABLE room_results ADD COLUMN {name} {type}";
-            cmd.ExecuteNonQuery();
-        }
-    }
 
     public static void Insert(SqliteConnection c, long gsn, HandEntry hand, DateTime localNow, SqliteTransaction? tx = null)
     {

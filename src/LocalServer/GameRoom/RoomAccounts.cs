@@ -179,28 +179,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
         this.writer = writer ?? new DatabaseWriter(databasePath);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        // WAL lets reads go on while the writer (or another program) holds the write lock.
-        cmd.CommandText = """
-            PRAGMA journal_mode=WAL;
-            CREATE TABLE IF NOT EXISTS room_accounts (
-              gsn INTEGER PRIMARY KEY,
-              money INTEGER NOT NULL,
-              exp INTEGER NOT NULL,
-              wins INTEGER NOT NULL,
-              losses INTEGER NOT NULL,
-              draws INTEGER NOT NULL);
-            CREATE TABLE IF NOT EXISTS room_results (
-              id INTEGER PRIMARY KEY AUTOINCREMENT,
-              gsn INTEGER NOT NULL,
-              money_change INTEGER NOT NULL,
-              result TEXT NOT NULL,
-              at TEXT NOT NULL);
-            CREATE INDEX IF NOT EXISTS room_results_by_account ON room_results (gsn, at);
-            """ + OwnedEffects.Schema + SelfCare.Schema + RoomStamps.Schema + LevelRewards.Schema;
-        cmd.ExecuteNonQuery();
-        ResultHistory.AddMissingColumns(c);
-        AccountLedger.EnsureSchema(c);
+        DatabaseSchema.Ensure(c);
     }
 
     public IReadOnlyList<OwnedEffect> EffectsOf(long gsn)

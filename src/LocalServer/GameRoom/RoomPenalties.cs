@@ -43,7 +43,7 @@ public sealed partial class SqliteRoomAccounts
         {
             var a = owner.Store(c, new MoneyChange.Add(gsn, moneyChange), new Storage.LedgerNote("penalty", $"room:{roomId}:{otherGsn}"));
             using var cmd = c.CreateCommand();
-            cmd.CommandText = RoomPenalties.Schema + """
+            cmd.CommandText = """
                 INSERT INTO bear_penalties (room_id, gsn, other_gsn, money_change, at) VALUES ($room, $gsn, $other, $change, $at);
                 """;
             cmd.Parameters.AddWithValue("$gsn", gsn);
@@ -66,16 +66,6 @@ public sealed partial class SqliteRoomAccounts
 
 public static class RoomPenalties
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS bear_penalties (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          room_id INTEGER NOT NULL,
-          gsn INTEGER NOT NULL,
-          other_gsn INTEGER NOT NULL,
-          money_change INTEGER NOT NULL,
-          at TEXT NOT NULL);
-        """;
-
     /// <summary>Money after a change: never past the largest amount; one that would go below zero is refused, never cut.</summary>
     public static long Apply(long money, long change, long gsn) =>
         change >= 0 ? (money > long.MaxValue - change ? long.MaxValue : money + change)

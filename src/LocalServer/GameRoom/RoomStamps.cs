@@ -20,15 +20,6 @@ public static class RoomStamps
 {
     public const int AllPieces = 0b1111;
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS room_stamps (
-          gsn INTEGER NOT NULL,
-          stamp_set INTEGER NOT NULL,
-          stamp_name TEXT NOT NULL,
-          pieces INTEGER NOT NULL,
-          PRIMARY KEY (gsn, stamp_set, stamp_name));
-        """;
-
     public static int Bit(eSTAMP_PIECE piece) => 1 << (int)piece;
 
     public static int Count(int pieces) => BitOperations.PopCount((uint)(pieces & AllPieces));
@@ -65,12 +56,6 @@ public static class RoomStamps
     /// <summary>A seed's "stamps": [{"set", "name", "pieces": ["T1", "B2"]}]; each stamp named holds just those pieces.</summary>
     public static void Seed(SqliteConnection c, SqliteTransaction? tx, long gsn, JsonArray stamps)
     {
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.Transaction = tx;
-            cmd.CommandText = Schema;
-            cmd.ExecuteNonQuery();
-        }
         foreach (var node in stamps)
         {
             if (node is not JsonObject o) throw new FormatException("a seeded stamp is an object");

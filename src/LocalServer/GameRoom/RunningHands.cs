@@ -98,9 +98,7 @@ public sealed class SqliteRunningHands : IRunningHands
         this.databasePath = databasePath;
         this.writer = writer;
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS running_hands (room_id INTEGER PRIMARY KEY, hand TEXT NOT NULL, moves TEXT NOT NULL DEFAULT '')";
-        cmd.ExecuteNonQuery();
+        DatabaseSchema.Ensure(c);
     }
 
     private SqliteConnection Open()

@@ -64,6 +64,12 @@ public sealed class GatewayOptions
     /// <summary>Threads that run the rooms' work apart from the connections; 0 picks a quarter of the cores (2 to 8).</summary>
     public int RoomWorkers { get; init; }
 
+    /// <summary>Threads that run the web API's reads; 0 picks half the cores (2 to 8).</summary>
+    public int WebWorkers { get; init; }
+
+    /// <summary>Reads that may wait for a web worker before the next is answered "busy"; 0 picks 256 a worker.</summary>
+    public int WebQueueLimit { get; init; }
+
     /// <summary>The database's one writer, shared with the rooms; none gives the gateway a writer of its own.</summary>
     public Storage.DatabaseWriter? Writer { get; init; }
 

@@ -50,7 +50,9 @@ public sealed class GatewayServer : IAsyncDisposable
         MarbleWorld = Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldRules.Load(options.DataDirectory) is { } worldRules
             ? new Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldStore(Lobby, worldRules, accounts.DatabasePath, Writer) : null;
         // Threads of their own: a read that waits on SQLite never holds up the pool that carries the connections.
-        webWorkers = new RoomWorkers(Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Log, "web worker");
+        var webCount = options.WebWorkers > 0 ? options.WebWorkers : RoomWorkers.WebCount;
+        webWorkers = new RoomWorkers(webCount, Log, "web worker",
+            options.WebQueueLimit > 0 ? options.WebQueueLimit : RoomWorkers.WebQueueLimit(webCount));
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
         var storeGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log);
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
@@ -71,11 +73,10 @@ public sealed class GatewayServer : IAsyncDisposable
             Missions = new Matgo.LocalServer.WebApi.Missions.LobbyMissionStore(Lobby, accounts.DatabasePath,
                 GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.FileName, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.Parse, new Matgo.LocalServer.WebApi.Missions.LobbyMissionRule(), Log)),
         }, fixtures,
-            Writer, webWorkers.Post);
+            Writer, webWorkers);
         EntryRules = new RoomEntryRules(Channels, Lobby);
         Invitations = new FriendInvitations(() => Clock.NowMilliseconds, Log);
         reads = new Storage.ReadConnections(accounts.DatabasePath);
-        RoomEntryChoiceStore.EnsureTable(accounts.DatabasePath);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);

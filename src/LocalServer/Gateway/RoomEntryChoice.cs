@@ -35,34 +35,18 @@ public interface IRoomEntryChoices
 /// </summary>
 public static class RoomEntryChoiceStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS room_entry_choices (
-          gsn INTEGER PRIMARY KEY,
-          speed_open INTEGER NOT NULL,
-          block_open INTEGER NOT NULL);
-        """;
-
     public static void Set(SqliteConnection c, SqliteTransaction? tx, long gsn, RoomEntryChoice choice)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
-        cmd.CommandText = Schema + "INSERT OR REPLACE INTO room_entry_choices (gsn, speed_open, block_open) VALUES ($g, $s, $b);";
+        cmd.CommandText = "INSERT OR REPLACE INTO room_entry_choices (gsn, speed_open, block_open) VALUES ($g, $s, $b);";
         cmd.Parameters.AddWithValue("$g", gsn);
         cmd.Parameters.AddWithValue("$s", choice.SpeedOpen ? 1 : 0);
         cmd.Parameters.AddWithValue("$b", choice.BlockOpen ? 1 : 0);
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Makes the table when the database has none yet; the gateway calls it once at its start.</summary>
-    public static void EnsureTable(string databasePath)
-    {
-        using var c = Storage.LocalDatabase.Open(Connection(databasePath));
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = Schema;
-        cmd.ExecuteNonQuery();
-    }
-
-    /// <summary>What the account keeps, read on a read connection (the table exists, <see cref="EnsureTable"/>).</summary>
+    /// <summary>What the account keeps, read on a read connection.</summary>
     public static RoomEntryChoice? Read(Storage.ReadConnections.Lease lease, long gsn)
     {
         using var r = lease.Command("SELECT speed_open, block_open FROM room_entry_choices WHERE gsn = $g;", ("$g", gsn)).ExecuteReader();

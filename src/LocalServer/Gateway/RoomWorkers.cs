@@ -6,18 +6,26 @@ namespace Matgo.LocalServer.Gateway;
 /// The threads that run rooms' work, apart from the thread pool that carries the gateway's connections:
 /// a busy room (a hand played through by robots, a result being told) never holds up another client's
 /// answer. Each room's messages keep their order and run one at a time (<see cref="QueuedRoom"/>).
+/// Work offered with <see cref="TryPost"/> waits in a queue of at most <c>queueLimit</c> items and is
+/// refused beyond it, so a machine that gives the server less than its work needs makes it answer
+/// "busy" at once instead of letting every answer wait longer for the whole run.
 /// </summary>
-internal sealed class RoomWorkers : IDisposable
+internal sealed class RoomWorkers : IDisposable, WebApi.IReadWorkers
 {
     private readonly BlockingCollection<Action> work = new();
     private readonly Thread[] threads;
     private readonly Action<string> log;
     private readonly string name;
+    private readonly int queueLimit;
+    private int offered;
+    private long refused;
 
-    public RoomWorkers(int count, Action<string> log, string name = "room worker")
+    /// <param name="queueLimit">Most items offered with <see cref="TryPost"/> that may wait at once (0: no bound).</param>
+    public RoomWorkers(int count, Action<string> log, string name = "room worker", int queueLimit = 0)
     {
         this.log = log;
         this.name = name;
+        this.queueLimit = queueLimit;
         threads = new Thread[Math.Max(1, count)];
         for (int i = 0; i < threads.Length; i++)
         {
@@ -27,6 +35,44 @@ internal sealed class RoomWorkers : IDisposable
     }
 
     public static int DefaultCount => Math.Clamp(Environment.ProcessorCount / 4, 2, 8);
+
+    /// <summary>The web workers: half the cores (rooms, the connections' pool and the writer share the rest).</summary>
+    public static int WebCount => Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+
+    /// <summary>
+    /// Reads that may wait for a web worker: 256 each, at 60-250 µs a read 15-64 ms of work, so a read
+    /// let in is answered within the client's patience and the rest are told "busy".
+    /// </summary>
+    public static int WebQueueLimit(int workers) => workers * 256;
+
+    /// <summary>Items <see cref="TryPost"/> refused so far.</summary>
+    public long Refused => Interlocked.Read(ref refused);
+
+    /// <summary>Items offered with <see cref="TryPost"/> that wait for a worker now.</summary>
+    public int Waiting => Volatile.Read(ref offered);
+
+    /// <summary>Queues <paramref name="action"/> unless the bounded queue is full; false when it is (nothing queued).</summary>
+    public bool TryPost(Action action)
+    {
+        if (queueLimit <= 0)
+        {
+            Post(action);
+            return true;
+        }
+        if (Interlocked.Increment(ref offered) > queueLimit)
+        {
+            Interlocked.Decrement(ref offered);
+            Interlocked.Increment(ref refused);
+            return false;
+        }
+        Post(() =>
+        {
+            // Running, no longer waiting: the slot is free for the next one.
+            Interlocked.Decrement(ref offered);
+            action();
+        });
+        return true;
+    }
 
     public void Post(Action action)
     {

@@ -27,16 +27,7 @@ public sealed class LeaderboardStore
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = """
-            CREATE TABLE IF NOT EXISTS leaderboard (
-              gsn INTEGER PRIMARY KEY,
-              score INTEGER NOT NULL,
-              level INTEGER NOT NULL,
-              updated_at TEXT NOT NULL);
-            CREATE TABLE IF NOT EXISTS rank_fallbacks (gsn INTEGER PRIMARY KEY);
-            """;
-        cmd.ExecuteNonQuery();
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
@@ -103,12 +94,6 @@ public sealed class LeaderboardStore
     {
         if (root["rank_fallbacks"] is null) return;
         if (root["rank_fallbacks"] is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed rank_fallbacks is a list");
-        using (var schema = c.CreateCommand())
-        {
-            schema.Transaction = tx;
-            schema.CommandText = "CREATE TABLE IF NOT EXISTS rank_fallbacks (gsn INTEGER PRIMARY KEY)";
-            schema.ExecuteNonQuery();
-        }
         foreach (var node in list)
         {
             using var put = c.CreateCommand();

@@ -37,9 +37,7 @@ public sealed class PortalDirectory
         Partners = new Partners.PartnerPlatforms(Friends, AccountOf, () => this.utcNow());
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS portal_devices (device_hash TEXT PRIMARY KEY, gsn INTEGER NOT NULL);";
-        cmd.ExecuteNonQuery();
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public AccountStore Accounts { get; }

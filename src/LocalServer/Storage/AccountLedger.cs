@@ -36,19 +36,6 @@ public static class AccountLedger
 {
     public const string Table = "account_ledger";
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS account_ledger (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          asset TEXT NOT NULL,
-          amount INTEGER NOT NULL,
-          balance INTEGER NOT NULL,
-          kind TEXT NOT NULL,
-          ref TEXT NOT NULL DEFAULT '',
-          at TEXT NOT NULL);
-        CREATE INDEX IF NOT EXISTS account_ledger_by_account ON account_ledger (gsn, asset, id);
-        """;
-
     /// <summary>The name a row gives its asset.</summary>
     public static string Name(LedgerAsset asset) => asset switch
     {
@@ -83,16 +70,11 @@ public static class AccountLedger
     }
 
     /// <summary>
-    /// Makes the table. A database made before it gets an opening row for every balance it already
-    /// holds, so its accounts add up from here on.
+    /// An opening row for every balance a database made before the ledger already holds, so its
+    /// accounts add up from here on (when <see cref="DatabaseSchema"/> makes the table).
     /// </summary>
-    public static void EnsureSchema(SqliteConnection c)
+    public static void OpenCarriedBalances(SqliteConnection c, SqliteTransaction tx)
     {
-        if (Sql.Scalar(c, null, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'account_ledger'") == 1) return;
-        using var tx = c.BeginTransaction(deferred: false);
-        // Another connection may have made it meanwhile.
-        if (Sql.Scalar(c, tx, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'account_ledger'") == 1) return;
-        Sql.Exec(c, tx, Schema);
         var at = Stamp();
         if (TableExists(c, tx, "room_accounts"))
             Sql.Exec(c, tx, "INSERT INTO account_ledger (gsn, asset, amount, balance, kind, at) SELECT gsn, 'money', money, money, 'carried', $at FROM room_accounts WHERE money <> 0",
@@ -105,7 +87,6 @@ public static class AccountLedger
                         INSERT INTO account_ledger (gsn, asset, amount, balance, kind, at)
                         SELECT gsn, '{Name(asset)}', {Column(asset)}, {Column(asset)}, 'carried', $at FROM account_assets WHERE {Column(asset)} <> 0
                         """, ("$at", at));
-        tx.Commit();
     }
 
     private static bool TableExists(SqliteConnection c, SqliteTransaction tx, string name) =>

@@ -62,6 +62,8 @@ public sealed class DatabaseWriter : IDisposable
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         this.policy = policy ?? WriteRetryPolicy.Default;
         this.log = log;
+        // Every change finds its tables: the schema is made before the first one is queued.
+        DatabaseSchema.Ensure(databasePath);
     }
 
     /// <summary>Attempts the database refused so far.</summary>

@@ -15,4 +15,26 @@ internal static class LocalDatabase
         busy.ExecuteNonQuery();
         return c;
     }
+
+    /// <summary>
+    /// Runs <paramref name="change"/> on the writer when there is one and waits for it; a store without
+    /// the writer (in tests) still reads and writes in one immediate transaction of its own.
+    /// </summary>
+    public static T Change<T>(DatabaseWriter? writer, string connectionString, Func<SqliteConnection, T> change)
+    {
+        if (writer is { } w) return w.Run(change).GetAwaiter().GetResult();
+        using var c = Open(connectionString);
+        Sql.Exec(c, null, "BEGIN IMMEDIATE");
+        try
+        {
+            var result = change(c);
+            Sql.Exec(c, null, "COMMIT");
+            return result;
+        }
+        catch
+        {
+            Sql.Exec(c, null, "ROLLBACK");
+            throw;
+        }
+    }
 }

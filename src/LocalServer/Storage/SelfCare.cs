@@ -35,24 +35,9 @@ public sealed record SelfCareDay(SelfCareLimits Limits, long Loss, long PlayedSe
 /// </summary>
 public static class SelfCare
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS selfcare_limits (
-          gsn INTEGER PRIMARY KEY,
-          daily_loss_limit INTEGER,
-          play_time_limit INTEGER);
-        CREATE TABLE IF NOT EXISTS lobby_settings (
-          key TEXT PRIMARY KEY,
-          value INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS quiln_cash_limits (
-          gsn INTEGER PRIMARY KEY,
-          monthly_limit INTEGER NOT NULL,
-          self_care INTEGER NOT NULL);
-        """;
-
     /// <summary>The lobby setting that holds every account's loss limit unless it has its own.</summary>
     public const string LossLimitSetting = "daily_loss_limit";
 
-    public static void EnsureTables(SqliteConnection c, SqliteTransaction? tx = null) => Exec(c, tx, Schema);
 
     public static SelfCareLimits Limits(SqliteConnection c, SqliteTransaction? tx, long gsn, long configuredLossLimit)
     {

@@ -27,16 +27,7 @@ public sealed class KeptAnswers
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         this.log = log;
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, """
-            CREATE TABLE IF NOT EXISTS web_answers (
-              gsn INTEGER NOT NULL,
-              serial INTEGER NOT NULL,
-              request_hash TEXT NOT NULL,
-              answer BLOB NOT NULL,
-              answered_at INTEGER NOT NULL,
-              PRIMARY KEY (gsn, serial));
-            CREATE INDEX IF NOT EXISTS web_answers_by_time ON web_answers (answered_at);
-            """);
+        DatabaseSchema.Ensure(c);
     }
 
     /// <summary>

@@ -10,13 +10,34 @@ namespace Matgo.LocalServer.WebApi;
 /// The web API's paths: a handler for each path LocalServer answers from its state, and the fixtures
 /// under data/web for the rest. A request's path only ever selects among them. Reading handlers run on
 /// <paramref name="readWorkers"/>, writing ones on <paramref name="writer"/>; neither on the caller's
-/// thread, so a connection goes on reading while its answer is made.
+/// thread, so a connection goes on reading while its answer is made. A read the workers' full queue
+/// refuses is answered <see cref="Busy"/> at once.
 /// </summary>
-public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer, Action<Action> readWorkers, Action<string>? log = null)
+public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer, IReadWorkers readWorkers, Action<string>? log = null)
 {
     private static readonly byte[] BadRequest = Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"bad request\"}");
     private static readonly byte[] Failure = Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"server error\"}");
+
+    /// <summary>The answer to a read the workers had no room for: a refusal like the others, to try again.</summary>
+    public static readonly byte[] Busy = Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"busy\"}");
     private readonly ConcurrentDictionary<string, IWebApiHandler> handlers = new(StringComparer.Ordinal);
+
+    /// <summary>Routes whose reads go to <paramref name="readWorkers"/> without a bound (tests that run them in place).</summary>
+    public WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer, Action<Action> readWorkers, Action<string>? log = null)
+        : this(fixtures, writer, new Unbounded(readWorkers), log)
+    {
+    }
+
+    private sealed class Unbounded(Action<Action> post) : IReadWorkers
+    {
+        public bool TryPost(Action action)
+        {
+            post(action);
+            return true;
+        }
+
+        public void Post(Action action) => post(action);
+    }
 
     public WebApiFixtures Fixtures { get; } = fixtures;
 
@@ -66,7 +87,7 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         var read = (IWebApiRead)handler;
         if (read is IWebApiFirstWrite first)
         {
-            readWorkers(() =>
+            if (!readWorkers.TryPost(() =>
             {
                 Task? write;
                 try
@@ -79,11 +100,12 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
                     return;
                 }
                 if (write == null) Read(read, request, answer);
-                else write.ContinueWith(_ => readWorkers(() => Read(read, request, answer)), TaskScheduler.Default);
-            });
+                else write.ContinueWith(_ => readWorkers.Post(() => Read(read, request, answer)), TaskScheduler.Default);
+            }))
+                answer(Busy);
             return;
         }
-        readWorkers(() => Read(read, request, answer));
+        if (!readWorkers.TryPost(() => Read(read, request, answer))) answer(Busy);
     }
 
     private void Read(IWebApiRead read, WebApiRequest request, Action<byte[]?> answer)

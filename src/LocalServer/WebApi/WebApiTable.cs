@@ -12,7 +12,7 @@ namespace Matgo.LocalServer.WebApi;
 /// </summary>
 public static class WebApiTable
 {
-    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures, Storage.DatabaseWriter writer, Action<Action> readWorkers)
+    public static WebApiRoutes Create(WebApiServices services, WebApiFixtures fixtures, Storage.DatabaseWriter writer, IReadWorkers readWorkers)
     {
         var routes = new WebApiRoutes(fixtures, writer, readWorkers, services.Log) { Kept = new KeptAnswers(services.DatabasePath, log: services.Log) };
         if (services.Lobby is { } lobby)
@@ -67,7 +67,7 @@ public static class WebApiTable
             Inventory.InventoryRoutes.Map(routes, bag);
             routes.Map("giftbox/send", new Inventory.GiftboxSend(bag, services.DatabasePath));
         }
-        foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods));
+        foreach (var path in Store.GoodsPopups.Paths) routes.Map(path, new Store.GoodsPopups(services.StoreGoods) { ImageBase = services.ImageBase });
         if (services.StepEvent is { } steps)
         {
             routes.Map("event/step_event_info", new Events.StepEventInfo(steps));

@@ -88,7 +88,7 @@ public sealed class EventsTests : InventoryFixture
         var games = answer["value"]!["family_game_info"]!.AsArray();
         Assert.Equal(statuses, games.Select(g => (int)g!["status"]!));
         Assert.Equal(999, (int)games[2]!["ssn"]!);
-        Assert.Equal("http://127.0.0.1:9000/images/banner_friends.png", (string)games[0]!["img"]!);
+        Assert.Equal("http://127.0.0.1:9000/images/family_gostop.png", (string)games[0]!["img"]!);
     }
 
     private JsonArray ChanceInfo() =>

@@ -97,6 +97,19 @@ public sealed class SosRequestTests : Inventory.InventoryFixture
     }
 
     [Fact]
+    public void An_intro_asked_before_the_answer_does_not_hide_it_from_the_next_one()
+    {
+        Ask(FriendA);
+        // Both logins find nothing to hear of yet (and the intro keeps that).
+        Assert.Equal((0, 0), ((int)SosCounts(Gsn)["receive_cnt"]!, (int)SosCounts(FriendA)["send_cnt"]!));
+
+        Receive(GiftOf(FriendA), FriendA);
+
+        Assert.Equal((1, 1), ((int)SosCounts(Gsn)["receive_cnt"]!, (int)SosCounts(FriendA)["send_cnt"]!));
+        Assert.Equal((0, 0), ((int)SosCounts(Gsn)["receive_cnt"]!, (int)SosCounts(FriendA)["send_cnt"]!));
+    }
+
+    [Fact]
     public void Another_account_cannot_receive_the_gift_and_nothing_is_credited()
     {
         Ask(FriendA);

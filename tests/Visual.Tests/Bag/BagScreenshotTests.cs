@@ -86,11 +86,13 @@ public sealed class BagScreenshotTests(SharedWindow shared) : IDisposable
         Assert.Contains("Lv.27", Texts);
         Assert.Contains("4", Texts);
         Shot("bag-gift-tab");
+        PictureBlocks.AssertNone(Pictures.ArtifactPath("bag-gift-tab.png"));
 
         Tab(1);
         Assert.Contains("황금 화투패", Texts);
         Assert.Contains("출금하기", Texts);
         Shot("bag-item-tab");
+        PictureBlocks.AssertNone(Pictures.ArtifactPath("bag-item-tab.png"));
 
         Tab(2);
         var row = MyBagScene.Instance!.myBagContent!.msgList!.Cells.First(c => c.msgInfo?.title == "운영자 쪽지");
@@ -98,6 +100,7 @@ public sealed class BagScreenshotTests(SharedWindow shared) : IDisposable
         Until(() => Texts.Contains("삭제") && Texts.Contains("닫기"));
         Frames(10);
         Shot("bag-message-popup");
+        PictureBlocks.AssertNone(Pictures.ArtifactPath("bag-message-popup.png"));
 
         _program!.Tap("닫기");
         Frames(6);

@@ -114,6 +114,12 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         var list = MobChannelScene.Instance!.channelList!;
         for (var i = 0; list.ItemAt(i) is { } item; i++)
             if (item.channelInfo?.channelSrl == 306) { _program.AsProgram(item.OnClick); break; }
+        // The phone's friend channel opens the chooser of its stakes first: the lowest is taken.
+        Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight? chooser = null;
+        _program.FramesUntil(() => (chooser = Matgo.Engine.EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight>().FirstOrDefault(p => p.IsAlive)) != null,
+            "the friend-fight chooser");
+        _program.Settle(3);
+        Assert.True(_program.TapOn(chooser!.lstFriendFightButton[0].objEnable!), "the first stake is hit");
         _program.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _program.Shows("미접속"), "the invite panel");
         _program.Settle(20);
         var row = InviteList_0.friendLocalList.Single(r => r.gsn == offline);

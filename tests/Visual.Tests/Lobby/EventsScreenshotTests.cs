@@ -41,6 +41,13 @@ public sealed class EventsScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Shot(string name) => _window!.SaveScreenshot(Pictures.ArtifactPath("events-" + name + ".png"));
 
+    /// <summary>The screen saved, with every event tile, banner and card picture on it drawn.</summary>
+    private void Pictured(string name)
+    {
+        Shot(name);
+        PictureBlocks.AssertNone(Pictures.ArtifactPath("events-" + name + ".png"));
+    }
+
     private void Boot(string? store, Func<long, string> seed)
     {
         _window = shared.Window;
@@ -66,7 +73,7 @@ public sealed class EventsScreenshotTests(SharedWindow shared) : IDisposable
 
         Program.Tap("이벤트");
         Until(() => Program.Shows("동영상 보고 머니") && List.isPopupOpened, "the list of five");
-        Shot("list-5");
+        Pictured("list-5");
         Assert.Equal(["e3", "e4"], List.typeC_List!.eventList.Select(i => i.eventInfo?.eventKey));
 
         foreach (var n in new[] { 4, 1 })
@@ -74,13 +81,13 @@ public sealed class EventsScreenshotTests(SharedWindow shared) : IDisposable
             Program.Server.Seed(Banners(n));
             Program.AsProgram(() => ChannelPopupList_0.TryShowEventListPopup(true));
             Until(() => List.Context!.eventInfoList.Count == n, "the list of " + n);
-            Shot("list-" + n);
+            Pictured("list-" + n);
         }
         Assert.True(List.typeB_T!.emptyEvent!.ActiveInHierarchy);
 
         Program.AsProgram(() => ChannelManualPopupList.Instance!.OpenChannelManualEventDetail(List.typeA!.eventInfo!, ""));
         Until(() => EngineObject.FindObjectOfType<EventDetailPopup>() != null, "the detail picture");
-        Shot("detail");
+        Pictured("detail");
         foreach (var p in PopupManager_0.Instance!.popupList.ToList()) p.popupObj?.GetComponent<Popup_0>()?.ClosePopup();
         Until(() => MobChannelScene.Instance is { } s && s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish) && PopupManager_0.Instance!.popupList.Count == 0, "the lobby again", 20);
 
@@ -88,7 +95,7 @@ public sealed class EventsScreenshotTests(SharedWindow shared) : IDisposable
         Until(() => Program.Shows("머니 특가"), "the news");
         Program.Tap("머니 특가");
         Until(() => Program.Shows("상점 신상품 안내"), "the goods banner");
-        Shot("news-goods");
+        Pictured("news-goods");
         var news = Assert.Single(EngineObject.FindObjectsOfType<NewsPopup>());
         Program.AsProgram(news.OnClickClose);
         Until(() => EngineObject.FindObjectOfType<NewsPopup>() == null, "the news closed", 4);
@@ -109,7 +116,7 @@ public sealed class EventsScreenshotTests(SharedWindow shared) : IDisposable
 
         Program.Tap("패밀리게임");
         Until(() => Program.Shows("고스톱 친구") && Program.Shows("섯다 한판"), "the family games");
-        Shot("family-game");
+        Pictured("family-game");
         Assert.Equal("FamilyGame", QRVHandle_0.currentSceneName);
     }
 }

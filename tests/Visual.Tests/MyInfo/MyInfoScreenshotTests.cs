@@ -76,6 +76,7 @@ public sealed class MyInfoScreenshotTests(SharedWindow shared) : IDisposable
         Assert.Contains("맞고 한 판 어때요?", _program.Texts);
         Assert.Contains("누적 전적 : 총 3전 2승 1패", _program.Texts);
         Shot("myinfo-scene");
+        PictureBlocks.AssertNone(Pictures.ArtifactPath("myinfo-scene.png"));
 
         var scene = MyInfoScene.Instance!;
         scene.myInfoUiManager!.OnCopyCode();

@@ -42,6 +42,13 @@ public sealed class StoreScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Shot(string name) => Window.SaveScreenshot(Pictures.ArtifactPath(name + ".png"));
 
+    /// <summary>The screen saved, with every goods picture on it drawn.</summary>
+    private void Pictured(string name)
+    {
+        Shot(name);
+        PictureBlocks.AssertNone(Pictures.ArtifactPath(name + ".png"));
+    }
+
     private void Open(pConst.Move target)
     {
         QRVHandle.ChangeScene(target);
@@ -63,7 +70,7 @@ public sealed class StoreScreenshotTests(SharedWindow shared) : IDisposable
         var widget = EngineObject.FindObjectsOfType<TimeBonusUnlimitLottery>().First(w => w.IsAlive);
         Assert.Equal(Status.Step1, widget.nowStatus);
         Assert.Equal("1<color=#ffffff55>/3</color>", EngineObject.FindObjectsOfType<StoreMainGoodsList>().First(l => l.IsAlive).indexText!.Value);
-        Shot("store-main-phone");
+        Pictured("store-main-phone");
 
         GameData.gameInfo.unlimitLotteryRemainingTime = 599;
         widget.StartTimer();
@@ -73,13 +80,13 @@ public sealed class StoreScreenshotTests(SharedWindow shared) : IDisposable
         Select(StoreShared.Instance.hotDealTab);
         Assert.Contains("10개", _program.Texts);
         Assert.Contains("SOLD OUT", _program.Texts);
-        Shot("store-hotdeal-phone");
+        Pictured("store-hotdeal-phone");
         Select(StoreShared.Instance.cardTab);
         Assert.Contains("전체", _program.Texts);
-        Shot("store-submenu-phone");
+        Pictured("store-submenu-phone");
         Select(StoreShared.Instance.classTab);
         Assert.Contains("골드 클래스", _program.Texts);
-        Shot("store-class-phone");
+        Pictured("store-class-phone");
     }
 
     [VisualFact]
@@ -88,10 +95,10 @@ public sealed class StoreScreenshotTests(SharedWindow shared) : IDisposable
         Boot(pc: true, bonusSeconds: 0);
         Open(pConst.Move.Store);
         Assert.Equal(Status.Step3, EngineObject.FindObjectsOfType<TimeBonusUnlimitLottery>().First(w => w.IsAlive).nowStatus);
-        Shot("store-main-pc");
+        Pictured("store-main-pc");
         Select(StoreShared.Instance.hotDealTab);
-        Shot("store-hotdeal-pc");
+        Pictured("store-hotdeal-pc");
         Select(StoreShared.Instance.classTab);
-        Shot("store-class-pc");
+        Pictured("store-class-pc");
     }
 }

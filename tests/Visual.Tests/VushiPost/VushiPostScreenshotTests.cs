@@ -48,6 +48,7 @@ public sealed class VushiPostScreenshotTests(SharedWindow shared) : IDisposable
         _program.Settle(20);
         Assert.Contains("월간 우표", _program.Texts);
         Shot("vushipost-tables");
+        PictureBlocks.AssertNone(Pictures.ArtifactPath("vushipost-tables.png"));
 
         scene.monthTable!.itemList[0].OBB_OnWritePopup();
         Until(() => Alive<VushiSendPopup>() != null);

@@ -9,48 +9,13 @@ namespace Matgo.LocalServer.GameRoom.AfterHand;
 /// </summary>
 public sealed class AfterHandStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS event_quest_days (
-          gsn INTEGER NOT NULL,
-          day TEXT NOT NULL,
-          hands INTEGER NOT NULL,
-          PRIMARY KEY (gsn, day));
-        CREATE TABLE IF NOT EXISTS season_race_points (
-          season_srl INTEGER NOT NULL,
-          gsn INTEGER NOT NULL,
-          group_srl INTEGER NOT NULL,
-          points INTEGER NOT NULL,
-          nickname TEXT NOT NULL DEFAULT '',
-          PRIMARY KEY (season_srl, gsn));
-        CREATE TABLE IF NOT EXISTS marble_rewards (
-          gsn INTEGER PRIMARY KEY,
-          wins INTEGER NOT NULL,
-          granted INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS piggy_banks (
-          gsn INTEGER PRIMARY KEY,
-          saved_money INTEGER NOT NULL,
-          full_since TEXT);
-        """;
-
     private readonly string connectionString;
 
     public AfterHandStore(string databasePath)
     {
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
-        Storage.Sql.Exec(c, null, Schema + SeasonRaceWelcome.Schema);
-        AddChannelCounters(c);
-    }
-
-    /// <summary>The day's hands in pro and master channels, given to a database made before they were counted.</summary>
-    public static void AddChannelCounters(SqliteConnection c)
-    {
-        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var cmd = Storage.Sql.Command(c, null, "SELECT name FROM pragma_table_info('event_quest_days')"))
-        using (var r = cmd.ExecuteReader())
-            while (r.Read()) present.Add(r.GetString(0));
-        foreach (var column in new[] { "pro_hands", "master_hands" })
-            if (!present.Contains(column)) Storage.Sql.Exec(c, null, $"ALTER TABLE event_quest_days ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);

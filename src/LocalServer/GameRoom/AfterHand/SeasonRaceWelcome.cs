@@ -11,14 +11,6 @@ namespace Matgo.LocalServer.GameRoom.AfterHand;
 /// </summary>
 public static class SeasonRaceWelcome
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS season_race_welcome (
-          season_srl INTEGER NOT NULL,
-          gsn INTEGER NOT NULL,
-          gift_serial INTEGER NOT NULL,
-          PRIMARY KEY (season_srl, gsn));
-        """;
-
     public const string Title = "시즌 레이스 참가축하선물";
     public const int KeptDays = 7;
 

@@ -27,16 +27,6 @@ public sealed class PhoneContacts
     public static readonly TimeSpan VerifiedLifetime = TimeSpan.FromMinutes(10);
     public const int MaxGuesses = 5, CodeDigits = 6;
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS phone_codes (
-          gsn INTEGER PRIMARY KEY, phone_hash TEXT NOT NULL, salt TEXT NOT NULL, code_hash TEXT NOT NULL,
-          expires_ms INTEGER NOT NULL, guesses INTEGER NOT NULL DEFAULT 0, verified_ms INTEGER NOT NULL DEFAULT 0);
-        CREATE TABLE IF NOT EXISTS phone_consents (
-          gsn INTEGER PRIMARY KEY, phone_hash TEXT NOT NULL, device_cd TEXT NOT NULL DEFAULT '',
-          registered INTEGER NOT NULL DEFAULT 0, mapping INTEGER NOT NULL DEFAULT 0, asked INTEGER NOT NULL DEFAULT 0, at_ms INTEGER NOT NULL DEFAULT 0);
-        CREATE TABLE IF NOT EXISTS phone_scripts (gsn INTEGER NOT NULL, path TEXT NOT NULL, result_code INTEGER NOT NULL, PRIMARY KEY (gsn, path));
-        """;
-
     private readonly FriendRelations relations;
     private readonly string connectionString;
     private readonly Func<DateTime> utcNow;
@@ -47,7 +37,7 @@ public sealed class PhoneContacts
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         connectionString = new SqliteConnectionStringBuilder { DataSource = relations.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     /// <summary>10 or 11 decimal digits, as the client accepts them.</summary>
@@ -149,24 +139,7 @@ public sealed class PhoneContacts
 
     private static string CodeHash(string salt, string code) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(salt + ":" + code)));
 
-    private T Change<T>(Func<SqliteConnection, T> change)
-    {
-        if (relations.Writer is { } w) return w.Run(change).GetAwaiter().GetResult();
-        // A store without the writer (in tests) still reads and writes in one immediate transaction.
-        using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, "BEGIN IMMEDIATE");
-        try
-        {
-            var result = change(c);
-            Sql.Exec(c, null, "COMMIT");
-            return result;
-        }
-        catch
-        {
-            Sql.Exec(c, null, "ROLLBACK");
-            throw;
-        }
-    }
+    private T Change<T>(Func<SqliteConnection, T> change) => LocalDatabase.Change(relations.Writer, connectionString, change);
 
     private void Change(Action<SqliteConnection> change) => Change(c =>
     {
@@ -181,7 +154,6 @@ public sealed class PhoneContacts
     {
         if (root["phones"] is null) return;
         if (root["phones"] is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed phones is a list");
-        Sql.Exec(c, tx, Schema);
         foreach (var node in list)
         {
             if (node is not System.Text.Json.Nodes.JsonObject o) throw new FormatException("a phones entry is a JSON object");

@@ -25,21 +25,11 @@ public sealed class FriendGifts
         now = localNow ?? (() => DateTime.Now);
         connectionString = new SqliteConnectionStringBuilder { DataSource = relations.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, Schema + InventoryStore.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public const int DailyLimit = 10, GiftKind = 10;
     public const string Lottery = "행운복권", Title = "친구가 보낸 답례 선물";
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS friend_gifts (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          to_gsn INTEGER NOT NULL,
-          day TEXT NOT NULL,
-          serial INTEGER NOT NULL);
-        CREATE INDEX IF NOT EXISTS friend_gifts_by_day ON friend_gifts (gsn, day);
-        """;
-
     private readonly Func<DateTime> now;
 
     private string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);

@@ -13,10 +13,6 @@ public sealed record KnowMeEntry(long Gsn, string Nickname, string ImageUrl, int
 /// </summary>
 public sealed class FriendKnowMe
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS friend_knows (gsn INTEGER NOT NULL, known_by INTEGER NOT NULL, crt_ms INTEGER NOT NULL, PRIMARY KEY (gsn, known_by));
-        CREATE TABLE IF NOT EXISTS friend_refusals (gsn INTEGER NOT NULL, refused_gsn INTEGER NOT NULL, PRIMARY KEY (gsn, refused_gsn));
-        """;
     public const int MaxPage = 50;
 
     private readonly FriendRelations relations;
@@ -27,7 +23,7 @@ public sealed class FriendKnowMe
         this.relations = relations;
         connectionString = new SqliteConnectionStringBuilder { DataSource = relations.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     private const string Open_ = """
@@ -77,7 +73,6 @@ public sealed class FriendKnowMe
     {
         if (root["know_me"] is null) return;
         if (root["know_me"] is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed know_me is a list");
-        Sql.Exec(c, tx, Schema);
         foreach (var node in list)
         {
             if (node is not System.Text.Json.Nodes.JsonObject o) throw new FormatException("a know_me entry is a JSON object");

@@ -12,15 +12,6 @@ namespace Matgo.LocalServer.Portal.Friends;
 public sealed class FriendPushes
 {
     public const int MaxTargets = 100, MaxPayload = 8 * 1024;
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS friend_pushes (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          to_gsn INTEGER NOT NULL,
-          payload TEXT NOT NULL,
-          at TEXT NOT NULL);
-        """;
-
     private readonly FriendRelations relations;
     private readonly string connectionString;
     private readonly Func<DateTime> now;
@@ -31,7 +22,7 @@ public sealed class FriendPushes
         now = localNow ?? (() => DateTime.Now);
         connectionString = new SqliteConnectionStringBuilder { DataSource = relations.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     /// <summary>Stores one push per friend; false (nothing stored) when a target is no friend of <paramref name="gsn"/>.</summary>

@@ -32,17 +32,8 @@ public sealed class FriendRelations
         Writer = writer;
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = Schema;
-        cmd.ExecuteNonQuery();
+        Storage.DatabaseSchema.Ensure(c);
     }
-
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS friends (gsn INTEGER NOT NULL, friend_gsn INTEGER NOT NULL, PRIMARY KEY (gsn, friend_gsn));
-        CREATE TABLE IF NOT EXISTS friend_blocks (gsn INTEGER NOT NULL, blocked_gsn INTEGER NOT NULL, PRIMARY KEY (gsn, blocked_gsn));
-        CREATE TABLE IF NOT EXISTS member_ids (gsn INTEGER PRIMARY KEY, member_id TEXT NOT NULL UNIQUE);
-        CREATE TABLE IF NOT EXISTS member_codes (gsn INTEGER PRIMARY KEY, code INTEGER NOT NULL UNIQUE);
-        """;
 
     public string DatabasePath => accounts.DatabasePath;
 
@@ -251,7 +242,6 @@ public sealed class FriendRelations
     {
         if (root["members"] is not { } members) return;
         if (members is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed members is a list");
-        using (var schema = Cmd(c, tx, Schema)) schema.ExecuteNonQuery();
         foreach (var node in list)
         {
             if (node is not System.Text.Json.Nodes.JsonObject m) throw new FormatException("a seeded member is a JSON object");

@@ -18,19 +18,6 @@ public sealed record ReceivedInvitation(long From, string Nickname, string Image
 /// </summary>
 public sealed class InvitationStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS invitations (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          kind TEXT NOT NULL,
-          day TEXT NOT NULL,
-          code TEXT NOT NULL,
-          joined_gsn INTEGER,
-          rewarded INTEGER NOT NULL DEFAULT 0);
-        CREATE INDEX IF NOT EXISTS invitations_by_day ON invitations (gsn, day);
-        CREATE INDEX IF NOT EXISTS invitations_by_joiner ON invitations (joined_gsn);
-        """;
-
     /// <summary>Invitations one account may send a day, as the invitation event tells the client.</summary>
     public const int DailyLimit = 20;
     public const string Share = "SHARE";
@@ -45,7 +32,7 @@ public sealed class InvitationStore
         now = localNow ?? (() => DateTime.Now);
         connectionString = new SqliteConnectionStringBuilder { DataSource = relations.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     private string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
@@ -94,7 +81,6 @@ public sealed class InvitationStore
     /// </summary>
     public Acceptance Accept(long gsn, string code) => Change(c =>
     {
-        Sql.Exec(c, null, Schema);
         using var cmd = Sql.Command(c, null, "SELECT id, gsn, day, joined_gsn FROM invitations WHERE code = $c", ("$c", code));
         long id, sender;
         string day;
@@ -119,7 +105,6 @@ public sealed class InvitationStore
     /// </summary>
     public static bool ClaimReward(SqliteConnection c, long gsn)
     {
-        Sql.Exec(c, null, Schema);
         var id = Sql.Scalar(c, null, "SELECT id FROM invitations WHERE gsn = $g AND rewarded = 0 AND joined_gsn IS NOT NULL ORDER BY id LIMIT 1", ("$g", gsn));
         return id is { } found && Sql.Exec(c, null, "UPDATE invitations SET rewarded = 1 WHERE id = $i AND rewarded = 0", ("$i", found)) == 1;
     }
@@ -141,7 +126,6 @@ public sealed class InvitationStore
     {
         if (root["invitations"] is null) return;
         if (root["invitations"] is not JsonArray list) throw new FormatException("seed invitations is a list");
-        Sql.Exec(c, tx, Schema);
         foreach (var node in list)
         {
             if (node is not JsonObject o) throw new FormatException("an invitation is a JSON object");

@@ -32,24 +32,6 @@ public sealed class PartnerPlatforms
     /// <summary>Posts one account may write a day (UTC), over all its groups.</summary>
     public const int MaxPostsPerDay = 3;
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS partner_accounts (
-          platform TEXT NOT NULL, user_key TEXT NOT NULL, id INTEGER NOT NULL, device_hash TEXT, gsn INTEGER,
-          name TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', signed_in INTEGER NOT NULL DEFAULT 1,
-          PRIMARY KEY (platform, user_key));
-        CREATE UNIQUE INDEX IF NOT EXISTS partner_accounts_device ON partner_accounts (platform, device_hash);
-        CREATE TABLE IF NOT EXISTS partner_friends (platform TEXT NOT NULL, user_key TEXT NOT NULL, friend_key TEXT NOT NULL,
-          PRIMARY KEY (platform, user_key, friend_key));
-        CREATE TABLE IF NOT EXISTS partner_groups (platform TEXT NOT NULL, group_key TEXT NOT NULL, name TEXT NOT NULL,
-          PRIMARY KEY (platform, group_key));
-        CREATE TABLE IF NOT EXISTS partner_group_members (platform TEXT NOT NULL, group_key TEXT NOT NULL, user_key TEXT NOT NULL,
-          PRIMARY KEY (platform, group_key, user_key));
-        CREATE TABLE IF NOT EXISTS partner_posts (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, group_key TEXT NOT NULL,
-          user_key TEXT NOT NULL, body TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', at_ms INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS partner_invitations (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, from_key TEXT NOT NULL,
-          to_key TEXT NOT NULL, kind TEXT NOT NULL, message TEXT NOT NULL, at_ms INTEGER NOT NULL);
-        """;
-
     private readonly FriendRelations relations;
     private readonly string connectionString;
     private readonly Func<DateTime> utcNow;
@@ -64,7 +46,7 @@ public sealed class PartnerPlatforms
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
         connectionString = new SqliteConnectionStringBuilder { DataSource = relations.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, Schema);
+        DatabaseSchema.Ensure(c);
     }
 
     public static string DeviceHash(string device) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes("partner-device:" + device)));
@@ -231,23 +213,7 @@ public sealed class PartnerPlatforms
         return list;
     }
 
-    private T Change<T>(Func<SqliteConnection, T> change)
-    {
-        if (relations.Writer is { } w) return w.Run(change).GetAwaiter().GetResult();
-        using var c = LocalDatabase.Open(connectionString);
-        Sql.Exec(c, null, "BEGIN IMMEDIATE");
-        try
-        {
-            var result = change(c);
-            Sql.Exec(c, null, "COMMIT");
-            return result;
-        }
-        catch
-        {
-            Sql.Exec(c, null, "ROLLBACK");
-            throw;
-        }
-    }
+    private T Change<T>(Func<SqliteConnection, T> change) => LocalDatabase.Change(relations.Writer, connectionString, change);
 
     /// <summary>
     /// "partners": [{"platform", "key", "name", "image_url", "device" or "gsn", "friends": [keys], "signed_in"}],
@@ -256,7 +222,6 @@ public sealed class PartnerPlatforms
     internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction? tx)
     {
         if (root["partners"] is null && root["partner_groups"] is null) return;
-        Sql.Exec(c, tx, Schema);
         if (root["partners"] is { } accounts)
         {
             if (accounts is not JsonArray list) throw new FormatException("seed partners is a list");

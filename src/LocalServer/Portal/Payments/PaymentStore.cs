@@ -20,22 +20,6 @@ public sealed class PaymentStore
 {
     public const string Opened = "opened", Paid = "paid", Granted = "granted", Finished = "finished";
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS payments (
-          order_id TEXT PRIMARY KEY,
-          pay_id TEXT NOT NULL UNIQUE,
-          token_hash TEXT NOT NULL UNIQUE,
-          payload TEXT NOT NULL,
-          product TEXT NOT NULL,
-          product_type TEXT NOT NULL,
-          gsn INTEGER NOT NULL,
-          state TEXT NOT NULL,
-          created TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS payment_tokens (
-          token_hash TEXT PRIMARY KEY,
-          order_id TEXT NOT NULL)
-        """;
-
     private readonly Storage.DatabaseWriter writer;
     private readonly string connectionString;
 
@@ -46,7 +30,7 @@ public sealed class PaymentStore
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
         using var c = new SqliteConnection(connectionString);
         c.Open();
-        Exec(c, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public StoreCatalog Catalog { get; }
@@ -78,7 +62,6 @@ public sealed class PaymentStore
     {
         var token = Random(32);
         var p = new Payment("GPA." + Random(8), Random(12), "p" + Random(6), product, productType, gsn, state);
-        Exec(c, Schema);
         Exec(c, "INSERT INTO payments (order_id, pay_id, token_hash, payload, product, product_type, gsn, state, created) VALUES ($o, $p, $h, $l, $r, $t, $g, $s, $c)",
             ("$o", p.OrderId), ("$p", p.PayId), ("$h", Digest(token)), ("$l", p.Payload), ("$r", p.Product), ("$t", p.ProductType), ("$g", gsn), ("$s", state),
             ("$c", DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)));
@@ -126,7 +109,6 @@ public sealed class PaymentStore
     public static Payment? FindByToken(SqliteConnection c, string token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 256) return null;
-        Exec(c, Schema);
         using var cmd = c.CreateCommand();
         cmd.CommandText = """
             SELECT order_id, pay_id, payload, product, product_type, gsn, state FROM payments

@@ -27,42 +27,8 @@ public sealed class MemberProfileStore
     {
         connectionString = new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true }.ToString();
         using var c = Open();
-        EnsureSchema(c);
+        Storage.DatabaseSchema.Ensure(c);
     }
-
-    /// <summary>Makes the table, and the introduction column databases written before it lack.</summary>
-    public static void EnsureSchema(SqliteConnection c)
-    {
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.CommandText = """
-                CREATE TABLE IF NOT EXISTS member_profiles (
-                  gsn INTEGER PRIMARY KEY,
-                  nickname TEXT UNIQUE,
-                  gender TEXT NOT NULL DEFAULT '',
-                  district_srl INTEGER NOT NULL DEFAULT 0,
-                  county_srl INTEGER NOT NULL DEFAULT 0,
-                  profile_img_url TEXT NOT NULL DEFAULT '');
-                """;
-            cmd.ExecuteNonQuery();
-        }
-        using (var due = c.CreateCommand())
-        {
-            due.CommandText = UpdatesDueSchema;
-            due.ExecuteNonQuery();
-        }
-        using (var has = c.CreateCommand())
-        {
-            has.CommandText = "SELECT 1 FROM pragma_table_info('member_profiles') WHERE name = 'introduce'";
-            if (has.ExecuteScalar() != null) return;
-        }
-        using var add = c.CreateCommand();
-        add.CommandText = "ALTER TABLE member_profiles ADD COLUMN introduce TEXT NOT NULL DEFAULT ''";
-        add.ExecuteNonQuery();
-    }
-
-    /// <summary>Accounts told at login to replace their generated profile (seeded only).</summary>
-    public const string UpdatesDueSchema = "CREATE TABLE IF NOT EXISTS profile_updates_due (gsn INTEGER PRIMARY KEY)";
 
     internal static void MarkUpdateDue(SqliteConnection c, SqliteTransaction? tx, long gsn)
     {

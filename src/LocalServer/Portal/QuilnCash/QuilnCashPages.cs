@@ -27,30 +27,6 @@ public sealed class QuilnCashPages
     public const string BuyKind = "buy", NowKind = "now";
     public static readonly long[] ChargeAmounts = [5_000, 10_000, 30_000, 50_000];
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS quiln_cash_ledger (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          kind TEXT NOT NULL,
-          amount INTEGER NOT NULL,
-          manual INTEGER NOT NULL, balance INTEGER NOT NULL, ticket INTEGER NOT NULL, event INTEGER NOT NULL,
-          goods_id INTEGER NOT NULL,
-          at TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS quiln_cash_pages (
-          token_hash TEXT PRIMARY KEY,
-          gsn INTEGER NOT NULL,
-          goods_id INTEGER NOT NULL,
-          kind TEXT NOT NULL,
-          used INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS quiln_pay_now (
-          pay_cdl TEXT PRIMARY KEY,
-          pay_type TEXT NOT NULL,
-          gsn INTEGER NOT NULL,
-          goods_id INTEGER NOT NULL,
-          state TEXT NOT NULL,
-          at TEXT NOT NULL)
-        """;
-
     private readonly Storage.DatabaseWriter writer;
     private readonly Func<string> portalBase;
     private readonly byte[] key;
@@ -65,7 +41,7 @@ public sealed class QuilnCashPages
         this.catalog = catalog ?? new WebApi.Store.StoreCatalog([]);
         now = localNow ?? (() => DateTime.Now);
         // The tables exist before the first read of them (the goods' pages, the month's limit).
-        writer.Run(c => Exec(c, Schema)).GetAwaiter().GetResult();
+        writer.Run(c => { Storage.DatabaseSchema.Ensure(c); return true; }).GetAwaiter().GetResult();
     }
 
     public WebApi.Store.StoreCatalog Catalog => catalog;
@@ -128,7 +104,6 @@ public sealed class QuilnCashPages
         {
             return writer.Run(c =>
             {
-            Exec(c, Schema);
             if (Exec(c, "INSERT OR IGNORE INTO quiln_cash_pages (token_hash, gsn, goods_id, kind, used) VALUES ($h, $g, 0, 'charge', 1)",
                     ("$h", PaymentStore.Digest(form!)), ("$g", gsn)) == 0)
                 return null;

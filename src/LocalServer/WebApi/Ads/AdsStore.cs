@@ -27,27 +27,7 @@ public sealed class AdsStore
         using (var c = new SqliteConnection(builder.ToString()))
         {
             c.Open();
-            Exec(c, null, """
-                PRAGMA busy_timeout=5000;
-                CREATE TABLE IF NOT EXISTS ad_views (
-                  gsn INTEGER NOT NULL,
-                  kind TEXT NOT NULL,
-                  day TEXT NOT NULL,
-                  count INTEGER NOT NULL,
-                  last_at TEXT NOT NULL,
-                  PRIMARY KEY (gsn, kind, day));
-                CREATE TABLE IF NOT EXISTS ad_rewards (
-                  callback_id TEXT PRIMARY KEY,
-                  gsn INTEGER NOT NULL,
-                  unit TEXT NOT NULL,
-                  tag TEXT NOT NULL,
-                  at TEXT NOT NULL,
-                  used INTEGER NOT NULL DEFAULT 0);
-                """);
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT count(*) FROM pragma_table_info('account_assets') WHERE name = 'interstitial_user'";
-            if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-                Exec(c, null, "ALTER TABLE account_assets ADD COLUMN interstitial_user INTEGER NOT NULL DEFAULT 0");
+            Storage.DatabaseSchema.Ensure(c);
         }
         (Units, OfferwallFilters) = Load(dataDirectory, log);
     }

@@ -12,7 +12,6 @@ public static class EventsSeed
 {
     public static void Apply(JsonObject root, SqliteConnection c, SqliteTransaction? tx, DateTime now)
     {
-        Storage.Sql.Exec(c, tx, EventsStore.Schema);
         foreach (var (o, i) in Entries(root, "chance_windows"))
         {
             var type = Number(o, "type", i, "chance_windows");

@@ -19,23 +19,6 @@ public sealed class EventsStore
     /// <summary>The service number of the more-games card.</summary>
     public const long MoreGamesSsn = 999;
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS chance_windows (
-          gsn INTEGER NOT NULL,
-          set_type INTEGER NOT NULL,
-          ends_at TEXT NOT NULL,
-          PRIMARY KEY (gsn, set_type));
-        CREATE TABLE IF NOT EXISTS news_clicks (
-          gsn INTEGER NOT NULL,
-          news_seq INTEGER NOT NULL,
-          at TEXT NOT NULL,
-          PRIMARY KEY (gsn, news_seq));
-        CREATE TABLE IF NOT EXISTS family_rewards (
-          gsn INTEGER NOT NULL,
-          ssn INTEGER NOT NULL,
-          PRIMARY KEY (gsn, ssn));
-        """;
-
     private readonly ReadConnections reads;
     private readonly Func<DateTime> now;
     private readonly Func<string> imageBase;
@@ -49,7 +32,7 @@ public sealed class EventsStore
         Config = Load(dataDirectory, log);
         Goods = goods;
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public JsonObject Config { get; }

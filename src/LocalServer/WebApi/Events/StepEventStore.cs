@@ -16,14 +16,6 @@ public readonly record struct StepEventCounts(int Normal, int Pro, int Master);
 /// </summary>
 public sealed class StepEventStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS step_event_days (
-          gsn INTEGER NOT NULL,
-          day TEXT NOT NULL,
-          flips TEXT NOT NULL,
-          PRIMARY KEY (gsn, day));
-        """;
-
     /// <summary>Per ddakji, in the order of "step": normal 0 to 2, king, pro, master.</summary>
     public const int Ddakji = 6;
     public const int King = 3, Pro = 4, Master = 5;
@@ -35,10 +27,6 @@ public sealed class StepEventStore
         Lobby = lobby;
         Rule = rule;
         reads = new ReadConnections(databasePath);
-        using var c = lobby.Open();
-        // The king's portal cash is paid through its ledger, whoever made the tables first.
-        Sql.Exec(c, null, Schema + GameRoom.AfterHand.AfterHandStore.Schema + Portal.QuilnCash.QuilnCashPages.Schema);
-        GameRoom.AfterHand.AfterHandStore.AddChannelCounters(c);
     }
 
     public LobbyStore Lobby { get; }

@@ -22,19 +22,11 @@ public sealed class RecommendLinks
     public const string RecommendedTitle = "추천인 등록 보상", RecommenderTitle = "친구 추천 보상";
     public const int GiftDays = 30;
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS recommend_links (
-          gsn INTEGER PRIMARY KEY,
-          state TEXT NOT NULL,
-          recommender INTEGER NOT NULL DEFAULT 0,
-          at TEXT NOT NULL DEFAULT '');
-        """;
-
     public RecommendLinks(LobbyStore lobby)
     {
         Lobby = lobby;
         using var c = lobby.Open();
-        Sql.Exec(c, null, Schema + FriendRelations.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public LobbyStore Lobby { get; }
@@ -89,7 +81,6 @@ public sealed class RecommendLinks
     {
         if (root["recommend_offers"] is not { } node) return;
         if (node is not JsonArray offers) throw new FormatException("seed recommend_offers is a list of account numbers");
-        Sql.Exec(c, tx, Schema);
         foreach (var o in offers)
         {
             var gsn = Portal.Profiles.ProfileSeed.Number(o ?? throw new FormatException("seed recommend_offers holds numbers"), "recommend_offers");

@@ -23,29 +23,13 @@ public sealed class SosRequests
     public const long Reward = 1_000_000;
     public const string GiftKind = "sos", Prize = "도움 요청", Title = "친구가 도움을 요청했어요";
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS sos_requests (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          friend_gsn INTEGER NOT NULL,
-          day TEXT NOT NULL,
-          serial INTEGER NOT NULL,
-          answered INTEGER NOT NULL DEFAULT 0,
-          requester_told INTEGER NOT NULL DEFAULT 0,
-          helper_told INTEGER NOT NULL DEFAULT 0);
-        CREATE INDEX IF NOT EXISTS sos_requests_by_day ON sos_requests (gsn, day);
-        CREATE INDEX IF NOT EXISTS sos_requests_by_helper ON sos_requests (friend_gsn, answered);
-        CREATE UNIQUE INDEX IF NOT EXISTS sos_requests_by_gift ON sos_requests (serial);
-        CREATE TABLE IF NOT EXISTS sos_limits (gsn INTEGER PRIMARY KEY, daily_limit INTEGER NOT NULL);
-        """;
-
     private readonly LobbyStore lobby;
 
     public SosRequests(LobbyStore lobby, string databasePath)
     {
         this.lobby = lobby;
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, Schema + InventoryStore.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     /// <summary>The friends the account asked today and how many more it may ask (a read).</summary>
@@ -89,8 +73,19 @@ public sealed class SosRequests
     /// </summary>
     public static bool Answer(SqliteConnection c, LobbyStore lobby, long serial)
     {
-        using var cmd = Sql.Command(c, null, "UPDATE sos_requests SET answered = 1 WHERE serial = $s AND answered = 0 RETURNING gsn", ("$s", serial));
-        if (cmd.ExecuteScalar() is not long requester) return false;
+        long requester, helper;
+        using (var cmd = Sql.Command(c, null, "UPDATE sos_requests SET answered = 1 WHERE serial = $s AND answered = 0 RETURNING gsn, friend_gsn", ("$s", serial)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read()) return false;
+            (requester, helper) = (r.GetInt64(0), r.GetInt64(1));
+        }
+        // Both sides now have an answer to hear of at their next login.
+        lobby.Money.Writer.AfterCommit(() =>
+        {
+            lobby.SosUntold.Forget(requester);
+            lobby.SosUntold.Forget(helper);
+        });
         lobby.ReadForWrite(c, requester);
         lobby.Money.Store(c, new MoneyChange.Add(requester, Reward), new Storage.LedgerNote("sos answer", $"gift:{serial}"));
         return true;
@@ -103,17 +98,29 @@ public sealed class SosRequests
     public (long Received, long Sent) TakeAnswers(long gsn)
     {
         if (!lobby.Read(c => Untold(c, gsn) != (0, 0))) return (0, 0);
-        return lobby.Money.Change(c =>
+        var told = lobby.Money.Change(c =>
         {
             var counts = Untold(c, gsn);
             Sql.Exec(c, null, "UPDATE sos_requests SET requester_told = 1 WHERE gsn = $g AND answered = 1 AND requester_told = 0", ("$g", gsn));
             Sql.Exec(c, null, "UPDATE sos_requests SET helper_told = 1 WHERE friend_gsn = $g AND answered = 1 AND helper_told = 0", ("$g", gsn));
             return counts;
         });
+        // Committed: nothing is left to tell.
+        lobby.SosUntold.Forget(gsn);
+        return told;
     }
 
     /// <summary>Whether answers to the account's requests, or its own answers, wait to be told at its login.</summary>
     public static bool HasUntold(SqliteConnection c, long gsn) => Untold(c, gsn) != (0, 0);
+
+    /// <summary><see cref="HasUntold"/> as last read, until a write of the account's help answers (<see cref="LobbyStore.SosUntold"/>).</summary>
+    public static bool HasUntold(LobbyStore lobby, SqliteConnection c, long gsn)
+    {
+        if (lobby.SosUntold.TryGet(gsn, out var untold, out var stamp)) return untold;
+        untold = HasUntold(c, gsn);
+        lobby.SosUntold.Keep(gsn, untold, stamp);
+        return untold;
+    }
 
     private static (long, long) Untold(SqliteConnection c, long gsn) =>
         (Sql.Scalar(c, null, "SELECT count(*) FROM sos_requests WHERE gsn = $g AND answered = 1 AND requester_told = 0", ("$g", gsn)) ?? 0,
@@ -150,7 +157,7 @@ public sealed class SosRequests
     {
         if (root["sos"] is null) return;
         if (root["sos"] is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed sos is a list");
-        Sql.Exec(c, null, Schema + InventoryStore.Schema);
+        lobby.SosUntold.ForgetAll();
         foreach (var node in list)
         {
             if (node is not System.Text.Json.Nodes.JsonObject o) throw new FormatException("a sos entry is a JSON object");

@@ -42,7 +42,6 @@ public static class TableSocialSeed
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = """
-            CREATE TABLE IF NOT EXISTS friends (gsn INTEGER NOT NULL, friend_gsn INTEGER NOT NULL, PRIMARY KEY (gsn, friend_gsn));
             INSERT OR IGNORE INTO friends (gsn, friend_gsn) VALUES ($g, $f);
             """;
         cmd.Parameters.AddWithValue("$g", gsn);

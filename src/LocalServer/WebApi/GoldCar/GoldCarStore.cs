@@ -14,25 +14,6 @@ namespace Matgo.LocalServer.WebApi.GoldCar;
 /// </summary>
 public sealed class GoldCarStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS goldcar_entries (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          season_srl INTEGER NOT NULL,
-          reward_srl INTEGER NOT NULL,
-          spend_star INTEGER NOT NULL,
-          regdate TEXT NOT NULL);
-        CREATE INDEX IF NOT EXISTS goldcar_entries_by_account ON goldcar_entries (gsn, reward_srl);
-        CREATE TABLE IF NOT EXISTS goldcar_draws (
-          reward_srl INTEGER PRIMARY KEY,
-          drawn_at TEXT NOT NULL,
-          winners INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS goldcar_winners (
-          reward_srl INTEGER NOT NULL,
-          gsn INTEGER NOT NULL,
-          PRIMARY KEY (reward_srl, gsn));
-        """;
-
     /// <summary>The gift-box title of a winner's prize, before the goods' name, and how long the gift waits.</summary>
     public const string PrizeTitle = "황금마차 당첨 - ";
     public const int PrizeDays = 30;
@@ -46,8 +27,7 @@ public sealed class GoldCarStore
         this.rule = rule;
         reads = new ReadConnections(databasePath);
         using var c = lobby.Open();
-        // The gift box the prizes go to, whichever store starts first.
-        Sql.Exec(c, null, Schema + Inventory.InventoryStore.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public LobbyStore Lobby { get; }

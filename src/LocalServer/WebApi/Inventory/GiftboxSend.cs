@@ -24,18 +24,13 @@ public sealed class GiftboxSend : IWebApiWrite
     public const int ProfileCompleteType = 26;
     public const string Repeated = "ERR902", UnknownType = "ERR903";
 
-    public const string Schema = "CREATE TABLE IF NOT EXISTS granted_gifts (gsn INTEGER NOT NULL, kind TEXT NOT NULL, at TEXT NOT NULL, PRIMARY KEY (gsn, kind));";
-
     private readonly InventoryStore store;
 
     public GiftboxSend(InventoryStore store, string databasePath)
     {
         this.store = store;
         using var c = Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath }.ToString());
-        MemberProfileStore.EnsureSchema(c);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = Schema + SocialGift.Schema;
-        cmd.ExecuteNonQuery();
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public byte[] Write(WebApiRequest request, SqliteConnection connection)

@@ -14,7 +14,6 @@ public static class InventorySeed
 {
     public static void Apply(JsonObject root, SqliteConnection c, SqliteTransaction? tx, DateTime now)
     {
-        Storage.Sql.Exec(c, tx, InventoryStore.Schema);
         if (root["gifts"] is JsonArray gifts)
             for (var i = 0; i < gifts.Count; i++)
             {

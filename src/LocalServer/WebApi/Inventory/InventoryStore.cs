@@ -22,53 +22,6 @@ public sealed record StoredGift(long Serial, long Gsn, long Gifter, string Nickn
 /// </summary>
 public sealed class InventoryStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS gifts (
-          serial INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          gifter INTEGER NOT NULL DEFAULT 0,
-          nickname TEXT NOT NULL DEFAULT '',
-          level INTEGER NOT NULL DEFAULT 0,
-          kind TEXT NOT NULL,
-          reward_money INTEGER NOT NULL DEFAULT 0,
-          reward_dia INTEGER NOT NULL DEFAULT 0,
-          reward_marble INTEGER NOT NULL DEFAULT 0,
-          reward_star INTEGER NOT NULL DEFAULT 0,
-          title TEXT NOT NULL DEFAULT '',
-          prize TEXT NOT NULL DEFAULT '',
-          box_type TEXT NOT NULL DEFAULT '',
-          own_type TEXT NOT NULL DEFAULT '',
-          system_id TEXT NOT NULL DEFAULT '',
-          expiry TEXT NOT NULL,
-          received INTEGER NOT NULL DEFAULT 0,
-          ad_waiting TEXT);
-        CREATE INDEX IF NOT EXISTS gifts_by_account ON gifts (gsn, received);
-        CREATE TABLE IF NOT EXISTS messages (
-          serial INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          title TEXT NOT NULL,
-          content TEXT NOT NULL,
-          img_type INTEGER NOT NULL DEFAULT 0,
-          link TEXT NOT NULL DEFAULT '',
-          inner_link INTEGER NOT NULL DEFAULT 0,
-          read INTEGER NOT NULL DEFAULT 0,
-          deleted INTEGER NOT NULL DEFAULT 0,
-          at TEXT NOT NULL);
-        CREATE INDEX IF NOT EXISTS messages_by_account ON messages (gsn, deleted);
-        CREATE TABLE IF NOT EXISTS item_use (
-          gsn INTEGER NOT NULL,
-          eff_code TEXT NOT NULL,
-          in_use INTEGER NOT NULL,
-          PRIMARY KEY (gsn, eff_code));
-        CREATE TABLE IF NOT EXISTS new_items (
-          gsn INTEGER PRIMARY KEY,
-          day TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS piggy_banks (
-          gsn INTEGER PRIMARY KEY,
-          saved_money INTEGER NOT NULL,
-          full_since TEXT);
-        """;
-
     /// <summary>The gift kinds and their "icon_type".</summary>
     public static readonly IReadOnlyDictionary<string, string> IconTypes = new Dictionary<string, string>(StringComparer.Ordinal)
     {
@@ -87,7 +40,7 @@ public sealed class InventoryStore
         PiggyBank = piggyBank ?? new PiggyBankRule();
         Notices = NoticeBoard.Load(dataDirectory, log);
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, Schema + OwnedEffects.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public LobbyStore Lobby { get; }

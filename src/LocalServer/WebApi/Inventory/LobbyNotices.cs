@@ -13,17 +13,6 @@ namespace Matgo.LocalServer.WebApi.Inventory;
 /// </summary>
 public static class LobbyNotices
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS grade_changes (
-          gsn INTEGER PRIMARY KEY,
-          status TEXT NOT NULL,
-          change_safemoney INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS class_compensations (
-          gsn INTEGER PRIMARY KEY,
-          receive_money INTEGER NOT NULL,
-          gift_money INTEGER NOT NULL);
-        """;
-
     private static bool Pending(LobbyStore lobby, string table, long gsn) =>
         lobby.Read(c =>
         {

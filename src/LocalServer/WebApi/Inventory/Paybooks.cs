@@ -19,23 +19,6 @@ public static class Paybooks
 {
     public const string ClassBank = "classbank", Normal = "paybook_b";
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS paybooks (
-          gsn INTEGER NOT NULL,
-          type TEXT NOT NULL,
-          money INTEGER NOT NULL,
-          end_date TEXT NOT NULL,
-          PRIMARY KEY (gsn, type));
-        CREATE TABLE IF NOT EXISTS paybook_withdrawals (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          type TEXT NOT NULL,
-          money INTEGER NOT NULL,
-          rest INTEGER NOT NULL,
-          at TEXT NOT NULL);
-        CREATE INDEX IF NOT EXISTS paybook_withdrawals_by_account ON paybook_withdrawals (gsn, type, id);
-        """;
-
     /// <summary>Whether an effect code is one of these rows rather than a plain period effect.</summary>
     public static bool IsPaybookCode(string? code) =>
         code is not null && (code == ClassBank || code == Normal || code.StartsWith("paybook_c", StringComparison.Ordinal) || code.StartsWith("paybook_o", StringComparison.Ordinal));

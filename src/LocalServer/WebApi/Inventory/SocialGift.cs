@@ -13,8 +13,6 @@ public sealed record SocialGift(int Type, string Title, string MoneySetting, lon
     public const int ContactConsent = 6;
     public const int ProfileChange = 30;
 
-    public const string Schema = "CREATE TABLE IF NOT EXISTS social_gifts (gsn INTEGER NOT NULL, gift_type INTEGER NOT NULL, serial INTEGER NOT NULL, at TEXT NOT NULL, PRIMARY KEY (gsn, gift_type));";
-
     public static readonly IReadOnlyDictionary<int, SocialGift> Kinds = new Dictionary<int, SocialGift>
     {
         [ContactConsent] = new(ContactConsent, "친구찾기 동의 보상", "consent_gift_money", 50_000),

@@ -70,16 +70,8 @@ public sealed class Attendance
     {
         (this.store, this.rules) = (store, rules);
         using var c = store.Open();
-        LobbyStore.Exec(c, null, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
-
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS attendance_days (
-          gsn INTEGER PRIMARY KEY,
-          period_start TEXT NOT NULL,
-          days INTEGER NOT NULL,
-          last_day TEXT NOT NULL);
-        """;
 
     public AttendanceRules Rules => rules;
 
@@ -121,16 +113,6 @@ public sealed class Attendance
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return new Standing(0, false);
         return new Standing(r.GetInt32(0), r.GetString(1) == today);
-    }
-
-    private static void EnsureTable(SqliteConnection c)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'attendance_days'";
-        if (cmd.ExecuteScalar() != null) return;
-        using var make = c.CreateCommand();
-        make.CommandText = Schema;
-        make.ExecuteNonQuery();
     }
 
     /// <summary>On the writer: today recorded and its reward granted, unless today is recorded already. True when this write granted.</summary>
@@ -176,7 +158,6 @@ public sealed class Attendance
         var days = seed["days"]?.GetValue<int>() ?? throw new FormatException("attendance without \"days\"");
         var last = seed["last"]?.GetValue<string>() ?? throw new FormatException("attendance without \"last\"");
         if (days < 0 || !IsDay(start) || !IsDay(last)) throw new FormatException("attendance: a bad day or count");
-        EnsureTable(c);
         LobbyStore.Exec(c, null, """
             INSERT INTO attendance_days (gsn, period_start, days, last_day) VALUES ($g, $s, $d, $l)
             ON CONFLICT(gsn) DO UPDATE SET period_start = $s, days = $d, last_day = $l

@@ -24,7 +24,6 @@ public sealed class CarriedMoneyLimit(LobbyStore lobby) : IMoneyCeiling
         if (change is not MoneyChange.Add { Amount: > 0 } add || note.Move) return change;
         var room = Room(lobby.ReadForWrite(c, add.Gsn));
         if (add.Amount <= room) return change;
-        Sql.Exec(c, null, Inventory.InventoryStore.Schema);
         Inventory.InventoryStore.AddGift(c, null, add.Gsn, "money", add.Amount - room, 0, 0, 0, OverflowTitle,
             Inventory.InventoryStore.Stamp(lobby.Now.AddDays(OverflowDays)));
         return new MoneyChange.Add(add.Gsn, room);

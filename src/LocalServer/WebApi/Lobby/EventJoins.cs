@@ -13,13 +13,6 @@ public static class EventJoins
     /// <summary>The events the lobby answers for, each "N" unless joined.</summary>
     public static readonly string[] Known = ["LEVELUP"];
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS event_joins (
-          gsn INTEGER NOT NULL,
-          event TEXT NOT NULL,
-          PRIMARY KEY (gsn, event));
-        """;
-
     public static JsonObject Answer(SqliteConnection c, long gsn)
     {
         var joined = new HashSet<string>(StringComparer.Ordinal);

@@ -65,7 +65,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         return store.Read(c => new AccountFacts(tables,
             tables != null && Stamps!.HasCompleteUnsent(c, gsn, tables),
             Recommend != null && Friends.RecommendLinks.StateOf(c, gsn) == Friends.RecommendState.Offered,
-            Sos != null && Friends.SosRequests.HasUntold(c, gsn)));
+            Sos != null && Friends.SosRequests.HasUntold(store, c, gsn)));
     }
 
     private void WriteSlot(ArrayBufferWriter<byte> answer, Slot slot, long gsn, AccountFacts account)

@@ -30,7 +30,7 @@ public sealed class LobbyBanners
         now = localNow ?? (() => DateTime.Now);
         configured = Load(dataDirectory, log);
         using var c = Open();
-        LobbyStore.Exec(c, null, "CREATE TABLE IF NOT EXISTS lobby_banners (position INTEGER PRIMARY KEY, banner TEXT NOT NULL);");
+        Storage.DatabaseSchema.Ensure(c);
         // The configured list is dated once, at the first start, and read from the table ever after.
         using var tx = c.BeginTransaction(deferred: false);
         using (var cmd = c.CreateCommand())

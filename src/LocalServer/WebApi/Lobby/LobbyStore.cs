@@ -55,28 +55,7 @@ public sealed class LobbyStore
         Money.Ceiling ??= new CarriedMoneyLimit(this);
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
-        Exec(c, null, """
-            CREATE TABLE IF NOT EXISTS account_assets (
-              gsn INTEGER PRIMARY KEY,
-              safe_money INTEGER NOT NULL DEFAULT 0,
-              safe_money_limit INTEGER NOT NULL DEFAULT 0,
-              marble_cnt INTEGER NOT NULL DEFAULT 0,
-              own_marble_limit INTEGER NOT NULL DEFAULT 0,
-              dia_cnt INTEGER NOT NULL DEFAULT 0,
-              extmoney INTEGER NOT NULL DEFAULT 0,
-              hci TEXT NOT NULL DEFAULT '',
-              effects TEXT NOT NULL DEFAULT '[]');
-            CREATE TABLE IF NOT EXISTS free_refills (
-              gsn INTEGER NOT NULL,
-              day TEXT NOT NULL,
-              cnt INTEGER NOT NULL,
-              PRIMARY KEY (gsn, day));
-            CREATE TABLE IF NOT EXISTS lobby_settings (
-              key TEXT PRIMARY KEY,
-              value INTEGER NOT NULL);
-            """);
-        AddMissingColumns(c);
-        Exec(c, null, Inventory.Paybooks.Schema + Inventory.LobbyNotices.Schema + EventJoins.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     /// <summary>The portal-cash columns of "account_assets", in the order of the answer's amounts.</summary>
@@ -88,31 +67,13 @@ public sealed class LobbyStore
     /// <summary>The star columns of "account_assets": held and the limit.</summary>
     public static readonly string[] StarColumns = ["star_cnt", "star_cnt_limit"];
 
-    /// <summary>Columns later features added to "account_assets", given to a database made before them.</summary>
-    private static void AddMissingColumns(SqliteConnection c)
-    {
-        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var cmd = c.CreateCommand())
-        {
-            cmd.CommandText = "SELECT name FROM pragma_table_info('account_assets')";
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) present.Add(r.GetString(0));
-        }
-        // The names come from the fixed lists here, never from outside.
-        foreach (var column in PortalCashColumns)
-            if (!present.Contains(column)) Exec(c, null, $"ALTER TABLE account_assets ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
-        // Rows made before the carried-money limit existed take the new accounts' default when read.
-        if (!present.Contains("own_money_limit")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN own_money_limit INTEGER NOT NULL DEFAULT 0");
-        if (!present.Contains("qa_member_type")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN qa_member_type TEXT NOT NULL DEFAULT ''");
-        foreach (var column in StarColumns)
-            if (!present.Contains(column)) Exec(c, null, $"ALTER TABLE account_assets ADD COLUMN {column} INTEGER NOT NULL DEFAULT 0");
-        if (!present.Contains("safebox_end_date")) Exec(c, null, "ALTER TABLE account_assets ADD COLUMN safebox_end_date TEXT NOT NULL DEFAULT ''");
-    }
-
     public ChannelConfig Config => config;
 
     /// <summary>The accounts every money change of the lobby goes through (<see cref="SqliteRoomAccounts.Store"/>), on their writer.</summary>
     public SqliteRoomAccounts Money { get; }
+
+    /// <summary>Whether help answers wait to be told to the account at its login: asked by every "intro", written rarely.</summary>
+    public Storage.AccountCache<bool> SosUntold { get; } = new();
     public DateTime Now => now();
     public string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 

@@ -13,16 +13,6 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// </summary>
 public sealed class SeasonRaceStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS season_race_rewards (
-          season_srl INTEGER NOT NULL,
-          gsn INTEGER NOT NULL,
-          rank INTEGER NOT NULL,
-          money INTEGER NOT NULL,
-          at TEXT NOT NULL,
-          PRIMARY KEY (season_srl, gsn));
-        """;
-
     /// <summary>Rows a ranking shows at most; the caller's own is always among them.</summary>
     public const int RankingRows = 100;
 
@@ -31,7 +21,7 @@ public sealed class SeasonRaceStore
         Lobby = lobby;
         Seasons = seasons;
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, AfterHandStore.Schema + Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public LobbyStore Lobby { get; }

@@ -23,14 +23,6 @@ public sealed class MarbleTreeStore(LobbyStore lobby, IReadOnlyList<TreeStage> s
 {
     public const int StageCount = 4;
 
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS marble_trees (
-          gsn INTEGER PRIMARY KEY,
-          stage INTEGER NOT NULL,
-          growing INTEGER NOT NULL,
-          started TEXT NOT NULL);
-        """;
-
     public IReadOnlyList<TreeStage> Stages => stages;
 
     private static string Stamp(DateTime t) => t.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -110,7 +102,6 @@ public sealed class MarbleTreeStore(LobbyStore lobby, IReadOnlyList<TreeStage> s
     /// <summary>A seed's tree: its stage, whether it grows and how long ago its growth began.</summary>
     public static void Seed(SqliteConnection c, SqliteTransaction? tx, long gsn, int stage, bool growing, DateTime started)
     {
-        Sql.Exec(c, tx, Schema);
         Sql.Exec(c, tx, """
             INSERT INTO marble_trees (gsn, stage, growing, started) VALUES ($g, $s, $gr, $t)
             ON CONFLICT(gsn) DO UPDATE SET stage = $s, growing = $gr, started = $t

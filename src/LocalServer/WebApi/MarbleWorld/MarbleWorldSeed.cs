@@ -24,7 +24,6 @@ public static class MarbleWorldSeed
                 MarbleTreeStore.Seed(c, tx, gsn, stage, o["growing"]?.GetValue<bool>() ?? false, now.AddSeconds(-ago));
             }
         if (root["mini_games"] is not JsonArray list) return;
-        Storage.Sql.Exec(c, tx, MarbleWorldStore.Schema);
         for (var i = 0; i < list.Count; i++)
         {
             if (list[i] is not JsonObject o) throw new FormatException($"mini_games[{i}] is not an object");

@@ -15,22 +15,6 @@ public sealed record MiniGamePlayRecord(long Serial, long Gsn, int MiniGameSrl, 
 /// </summary>
 public sealed class MarbleWorldStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS mini_game_plays (
-          serial INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          mini_game_srl INTEGER NOT NULL,
-          d_srl INTEGER NOT NULL,
-          money INTEGER NOT NULL,
-          marbles INTEGER NOT NULL,
-          dia INTEGER NOT NULL,
-          at TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS mini_game_seeds (
-          gsn INTEGER PRIMARY KEY,
-          seed INTEGER NOT NULL,
-          draws INTEGER NOT NULL);
-        """;
-
     /// <param name="writer">The one writer, to which a read queues the tree it plants; none plants nothing on a read.</param>
     public MarbleWorldStore(LobbyStore lobby, MarbleWorldRules rules, string databasePath, DatabaseWriter? writer = null)
     {
@@ -38,7 +22,7 @@ public sealed class MarbleWorldStore
         Rules = rules;
         Tree = new MarbleTreeStore(lobby, rules.TreeStages, writer);
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, Schema + MarbleTreeStore.Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     /// <summary>The accounts' marble trees.</summary>

@@ -21,14 +21,6 @@ public readonly record struct MissionCounts(long Games, long Wins, long BigWins)
 /// </summary>
 public sealed class LobbyMissionStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS lobby_mission_rewards (
-          gsn INTEGER NOT NULL,
-          day TEXT NOT NULL,
-          mission_srl INTEGER NOT NULL,
-          PRIMARY KEY (gsn, day, mission_srl));
-        """;
-
     private readonly ReadConnections reads;
 
     public LobbyMissionStore(LobbyStore lobby, string databasePath, LobbyMissionRule rule)
@@ -36,9 +28,6 @@ public sealed class LobbyMissionStore
         Lobby = lobby;
         Rule = rule;
         reads = new ReadConnections(databasePath);
-        using var c = lobby.Open();
-        // The gift box takes the tickets; the lobby's room accounts made "room_results".
-        Sql.Exec(c, null, Schema + Inventory.InventoryStore.Schema);
     }
 
     public LobbyStore Lobby { get; }

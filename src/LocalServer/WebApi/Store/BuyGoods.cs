@@ -16,17 +16,6 @@ namespace Matgo.LocalServer.WebApi.Store;
 /// </summary>
 public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWrite
 {
-    public const string Table = """
-        CREATE TABLE IF NOT EXISTS goods_purchases (
-          id INTEGER PRIMARY KEY AUTOINCREMENT,
-          gsn INTEGER NOT NULL,
-          goods_id INTEGER NOT NULL,
-          amount INTEGER NOT NULL,
-          price_type TEXT NOT NULL,
-          paid INTEGER NOT NULL,
-          at TEXT NOT NULL)
-        """;
-
     public byte[] Write(WebApiRequest request, SqliteConnection connection)
     {
         using var doc = JsonDocument.Parse(request.Body.ToArray());
@@ -47,9 +36,7 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
         };
         if (held < cost) return Refused(account);
 
-        Exec(connection, Table);
         // A hot deal's piece is counted in the same change as its grant: the last piece is sold once.
-        Exec(connection, StoreShop.Tables);
         if (StoreShop.DealOf(connection, goodsId) is { } deal)
         {
             if (!StoreShop.IsOpen(deal, lobby.Now) || (deal.Ready > 0 && deal.Sold + amount > deal.Ready)) return Refused(account);
@@ -62,7 +49,6 @@ public sealed class BuyGoods(LobbyStore lobby, StoreCatalog catalog) : IWebApiWr
         // A goods' own effect runs its days from now, or on from the end of the one still held.
         if (goods.EffectDays > 0)
         {
-            GameRoom.OwnedEffects.EnsureTable(connection);
             var end = long.Parse(lobby.Now.AddDays((long)goods.EffectDays * amount).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture),
                 System.Globalization.CultureInfo.InvariantCulture);
             Exec(connection, """

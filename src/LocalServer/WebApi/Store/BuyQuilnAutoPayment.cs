@@ -20,7 +20,6 @@ public sealed class BuyQuilnAutoPayment(LobbyStore lobby, StoreCatalog catalog) 
         using var doc = JsonDocument.Parse(request.Body.ToArray());
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("buy/quiln/auto_payment body is not an object");
         var gsn = request.Gsn;
-        Portal.QuilnCash.QuilnCashPages.Exec(connection, Portal.QuilnCash.QuilnCashPages.Schema);
         var none = new JsonObject { ["result_code"] = 0 };
         if (catalog.Find(BuyGoods.Int(doc.RootElement, "goods_id")) is not { AutoPayment: true } goods)
             return QuilnCashGrant.Answer(lobby, connection, gsn, Key, none);

@@ -25,7 +25,6 @@ public sealed class BuyQuilnCash(LobbyStore lobby, StoreCatalog catalog) : IWebA
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("buy/quiln_cash body is not an object");
         var gsn = request.Gsn;
-        Portal.QuilnCash.QuilnCashPages.Exec(connection, Portal.QuilnCash.QuilnCashPages.Schema);
         if (catalog.Find(BuyGoods.Int(root, "goods_id")) is not { PaidWithPortalCash: true, AutoPayment: false } goods)
             return QuilnCashGrant.Answer(lobby, connection, gsn, Key, Code(UnknownGoods));
         var amount = BuyGoods.Int(root, "amount");

@@ -19,7 +19,6 @@ public sealed class BuyQuilnCashNow(LobbyStore lobby, StoreCatalog catalog) : IW
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("buy/quiln_cash_now body is not an object");
         string Text(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
         var gsn = request.Gsn;
-        Portal.QuilnCash.QuilnCashPages.Exec(connection, Portal.QuilnCash.QuilnCashPages.Schema);
         if (catalog.Find(BuyGoods.Int(root, "goods_id")) is not { PaidWithPortalCash: true, AutoPayment: false } goods)
             return QuilnCashGrant.Answer(lobby, connection, gsn, BuyQuilnCash.Key, BuyQuilnCash.Code(BuyQuilnCash.UnknownGoods));
         if (BuyGoods.Int(root, "amount") != 1) return QuilnCashGrant.Refused;

@@ -41,6 +41,9 @@ public sealed class StoreCatalog
 
     public StoreGoods? Find(int goodsId) => byId.GetValueOrDefault(goodsId);
 
+    /// <summary>Every goods, in the file's order.</summary>
+    public IEnumerable<StoreGoods> All => inOrder;
+
     /// <summary>The in-app dia goods, in the file's order: what the dia charge popups offer.</summary>
     public IEnumerable<StoreGoods> DiaGoods => inOrder.Where(g => g is { PriceType: "M", Dia: > 0 } && g.StoreGoodsId.Length > 0);
 

@@ -21,24 +21,6 @@ public sealed class StoreShop
     public const string FileName = "store_shop.json";
     public const string DateFormat = "yyyyMMddHHmmss";
 
-    public const string Tables = """
-        CREATE TABLE IF NOT EXISTS hotdeal_sales (
-          hotdeal_id INTEGER PRIMARY KEY,
-          goods_id INTEGER NOT NULL,
-          ready_cnt INTEGER NOT NULL,
-          sell_cnt INTEGER NOT NULL,
-          start_date TEXT NOT NULL,
-          end_date TEXT NOT NULL);
-        CREATE TABLE IF NOT EXISTS time_bonus (gsn INTEGER PRIMARY KEY, next_at TEXT NOT NULL, draws INTEGER NOT NULL DEFAULT 0);
-        CREATE TABLE IF NOT EXISTS channel_offers (
-          gsn INTEGER NOT NULL,
-          offer_id INTEGER NOT NULL,
-          goods_id INTEGER NOT NULL,
-          img TEXT NOT NULL,
-          end_at TEXT NOT NULL,
-          PRIMARY KEY (gsn, offer_id));
-        """;
-
     private readonly string connectionString;
     private readonly StoreCatalog catalog;
     private readonly Func<string> imageBase;
@@ -65,7 +47,7 @@ public sealed class StoreShop
             .Select(p => new TimeBonusPrize(p["money"]?.GetValue<long>() ?? 0, p["desc"]?.GetValue<string>() ?? "", Math.Max(1, p["weight"]?.GetValue<int>() ?? 1)))
             .Where(p => p.Money > 0).ToList();
         using var c = Open();
-        LobbyStore.Exec(c, null, Tables);
+        Storage.DatabaseSchema.Ensure(c);
         // The configured hot deals are dated once, at the first start, and read from the table ever after.
         using var tx = c.BeginTransaction(deferred: false);
         var t = now();
@@ -239,7 +221,6 @@ public sealed class StoreShop
     public void ApplySeed(JsonObject root, SqliteConnection c)
     {
         var t = now();
-        LobbyStore.Exec(c, null, Tables);
         foreach (var d in Rows(root, "hotdeals"))
         {
             string When(string key, int sign) => d[key] is { } v ? Date(t.AddSeconds(sign * v.GetValue<int>())) : "";

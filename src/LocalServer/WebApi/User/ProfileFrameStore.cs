@@ -11,13 +11,12 @@ namespace Matgo.LocalServer.WebApi.User;
 /// </summary>
 public sealed class ProfileFrameStore
 {
-    public const string Schema = "CREATE TABLE IF NOT EXISTS profile_frames (gsn INTEGER PRIMARY KEY, frame_type TEXT NOT NULL, current TEXT NOT NULL, next TEXT NOT NULL);";
     public const int MaxSteps = 16, MaxText = 64;
 
     public ProfileFrameStore(string databasePath)
     {
         using var c = LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate }.ToString());
-        Sql.Exec(c, null, Schema);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     /// <summary>The "user_frame_info" object of an account (a read).</summary>
@@ -53,7 +52,6 @@ public sealed class ProfileFrameStore
     {
         if (root["frames"] is null) return;
         if (root["frames"] is not JsonArray list) throw new FormatException("seed frames is a list");
-        Sql.Exec(c, tx, Schema);
         foreach (var node in list)
         {
             if (node is not JsonObject o) throw new FormatException("a frames entry is a JSON object");

@@ -15,7 +15,7 @@ public sealed class SetIntroduce : IWebApiWrite
     public SetIntroduce(string databasePath)
     {
         using var c = Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = databasePath }.ToString());
-        MemberProfileStore.EnsureSchema(c);
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public byte[] Write(WebApiRequest request, Microsoft.Data.Sqlite.SqliteConnection connection)

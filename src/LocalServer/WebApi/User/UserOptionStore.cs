@@ -17,12 +17,8 @@ public sealed class UserOptionStore
     {
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = LocalDatabase.Open(connectionString);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = CreateTable;
-        cmd.ExecuteNonQuery();
+        DatabaseSchema.Ensure(c);
     }
-
-    private const string CreateTable = "CREATE TABLE IF NOT EXISTS user_options (gsn INTEGER PRIMARY KEY, option_info TEXT NOT NULL);";
 
     /// <summary>For tests: while set, updates are refused with "result" 0 and nothing is stored.</summary>
     public bool RefuseUpdates { get; set; }
@@ -42,10 +38,6 @@ public sealed class UserOptionStore
     public static void Set(SqliteConnection c, SqliteTransaction? tx, long gsn, string option)
     {
         if (!IsValid(option)) throw new FormatException("an option is \"0\" or \"1\"");
-        using var create = c.CreateCommand();
-        create.Transaction = tx;
-        create.CommandText = CreateTable;
-        create.ExecuteNonQuery();
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = "INSERT INTO user_options (gsn, option_info) VALUES ($g, $o) ON CONFLICT(gsn) DO UPDATE SET option_info = $o";

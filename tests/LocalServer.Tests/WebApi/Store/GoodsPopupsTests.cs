@@ -32,6 +32,16 @@ public sealed class GoodsPopupsTests
     }
 
     [Fact]
+    public void Each_popup_goods_shows_its_own_drawn_picture_from_the_image_host()
+    {
+        var catalog = StoreCatalog.Load(LocalServerHost.FindDataDirectory());
+        var popups = new GoodsPopups(catalog) { ImageBase = () => "http://127.0.0.1:9000/images" };
+        var list = JsonNode.Parse(popups.Handle(new WebApiRequest(1, 1, GoodsPopups.Paths[0], Encoding.UTF8.GetBytes("{}"))))!["value"]!["goods_popup_info"]!.AsArray();
+        Assert.NotEmpty(list);
+        Assert.All(list, g => Assert.Equal($"http://127.0.0.1:9000/images/goods_{catalog.FindInApp((string)g!["store_goods_id"]!)!.GoodsId}.png", (string)g!["pop_img_url"]!));
+    }
+
+    [Fact]
     public void The_shipped_catalogue_sells_the_tickets_the_step_event_offers()
     {
         var data = LocalServerHost.FindDataDirectory();

@@ -73,7 +73,7 @@ public sealed class StoreShopTests : IDisposable
         Assert.Equal(["메인", "핫딜", "카드", "다이아", "클래스", "아이템"], list.Select(p => p.Key));
         Assert.Equal(["머니", "구슬"], ((JsonObject)list["카드"]!).Select(p => p.Key));
         var first = list["카드"]!["머니"]![0]!;
-        Assert.Equal((101, "머니 1억", 50L, "D", "http://img/goods_money.png"),
+        Assert.Equal((101, "머니 1억", 50L, "D", "http://img/goods_101.png"),
             ((int)first["goods_id"]!, (string)first["goods_name"]!, (long)first["goods_price"]!, (string)first["price_type"]!, (string)first["goods_img_url"]!));
         Assert.Equal("머니 상품은 구매 즉시 지급됩니다.", (string)first["shop_desc"]!);
         Assert.Null(list["카드"]!["머니"]![1]!["shop_desc"]);

@@ -101,13 +101,10 @@ public static class ChannelSprites
     });
 
     /// <summary>The default portrait of the profile.</summary>
-    public static Sprite Portrait() => Cached("channel_portrait", 64, 64, () =>
+    public static Sprite Portrait() => Cached("channel_portrait", 128, 128, () =>
     {
-        var img = new ImageData(64, 64);
-        var p = new Painter(img);
-        p.FillRoundedRect(0, 0, 64, 64, 12, Hex("6C8FB8"));
-        p.FillCircle(32, 24, 12, Hex("F3D9B8"));
-        p.FillEllipse(32, 58, 22, 16, Hex("F3D9B8"));
+        var img = new ImageData(128, 128);
+        AvatarArt.Paint(new Painter(img), woman: false);
         return img;
     });
 

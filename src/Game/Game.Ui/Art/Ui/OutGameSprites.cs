@@ -142,13 +142,7 @@ public static class OutGameSprites
     }));
 
     /// <summary>The default man and woman portraits of profiles.</summary>
-    public static Sprite Portrait(bool woman) => Cached(woman ? "woman" : "man", () => Icon(64, p =>
-    {
-        p.FillRoundedRect(0, 0, 64, 64, 12, Hex(woman ? "D88BA8" : "6C8FB8"));
-        p.FillCircle(32, 24, 12, Hex("F3D9B8"));
-        p.FillEllipse(32, 58, 22, 16, Hex("F3D9B8"));
-        if (woman) p.FillEllipse(32, 16, 15, 8, Hex("5A3A2A"));
-    }));
+    public static Sprite Portrait(bool woman) => Cached(woman ? "woman" : "man", () => Icon(128, p => AvatarArt.Paint(p, woman)));
 
     /// <summary>The bar's strip across the top.</summary>
     public static Sprite Bar() => Cached("top_bar", () =>

@@ -80,7 +80,8 @@ public static class EventShowPopupLayout
         var o = UiBuild.Node(name, parent, new(0, 1), new(0, 1), new(0, 1), at, new(EventShowPopupItem.Const.TYPE_ALL_WIDTH, height));
         var item = o.AddComponent<EventShowPopupItem>();
         item.rect = o.RectTransform;
-        item.itemBg = UiBuild.Img(o, PopupSprites.White(), Color.FromBytes(60, 46, 34), raycast: true);
+        // A drawn ground the event's colour tints, so a tile whose picture is small or missing is not a flat block.
+        item.itemBg = UiBuild.Img(o, Art.BannerGroundArt.Tile, Color.FromBytes(60, 46, 34), raycast: true);
         o.AddComponent<RectMask2D>();
         var tap = o.AddComponent<Button>();
         tap.TargetGraphic = item.itemBg;
@@ -117,8 +118,8 @@ public static class EventShowPopupLayout
         item.newObj = mark;
 
         var placeholder = UiBuild.Stretched("EmptyEvent", o.Transform);
-        UiBuild.Img(placeholder, PopupSprites.White(), Color.FromBytes(214, 204, 190));
-        UiBuild.Label(UiBuild.Stretched("Label", placeholder.Transform), "준비 중", 28, Empty);
+        UiBuild.Img(placeholder, Art.BannerGroundArt.Waiting);
+        UiBuild.Label(UiBuild.Node("Label", placeholder.Transform, new(0, 0), new(1, 0.3f), new(0.5f, 0), Vector2.Zero, Vector2.Zero), "준비 중", 28, Empty);
         placeholder.SetActive(false);
         item.emptyEvent = placeholder;
         return item;

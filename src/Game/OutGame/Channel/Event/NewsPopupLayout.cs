@@ -11,23 +11,32 @@ public static class NewsPopupLayout
     private const float Width = 1120, Height = 660, MenuWidth = 330, MenuHeight = 96, BannerWidth = 720, BannerHeight = 520;
     private static readonly Color MenuOn = Color.FromBytes(196, 64, 40), MenuOff = Color.FromBytes(236, 226, 210), Faint = Color.FromBytes(120, 104, 88);
 
+    private static readonly (string Name, string Caption, string Colour)[] BuiltIns =
+    [
+        ("NewsBanner_Welcome", "맞고에 오신 것을 환영합니다", "2E7D32"), ("NewsBanner_Store", "상점 신상품 안내", "AD1457"),
+        ("NewsBanner_Friends", "친구와 함께 즐기세요", "1565C0"),
+    ];
+
     public static void Register()
     {
         Resources.RegisterTemplate(ResourcePath, Build);
-        foreach (var (name, caption, colour) in new[]
-                 {
-                     ("NewsBanner_Welcome", "맞고에 오신 것을 환영합니다", "2E7D32"), ("NewsBanner_Store", "상점 신상품 안내", "AD1457"),
-                     ("NewsBanner_Friends", "친구와 함께 즐기세요", "1565C0"),
-                 })
+        foreach (var (name, caption, colour) in BuiltIns)
             Resources.RegisterTemplate(NewsPopupBanner.BuiltInFolder + name, () => BuiltIn(name, caption, colour));
+    }
+
+    /// <summary>Paints the built-in banners' pictures ahead, on any thread.</summary>
+    public static void PaintBanners()
+    {
+        foreach (var (name, _, colour) in BuiltIns) _ = Art.BannerGroundArt.News(name, colour, (int)BannerWidth, (int)BannerHeight);
     }
 
     private static SceneObject BuiltIn(string name, string caption, string colour)
     {
         var o = new SceneObject(name, ui: true);
         o.RectTransform!.SizeDelta = new Vector2(BannerWidth, BannerHeight);
-        UiBuild.Img(o, PopupSprites.White(), QtlUtil.FunctionUtil.ToColor(colour));
-        UiBuild.Stroke(UiBuild.Label(UiBuild.Stretched("Caption", o.Transform), caption, 40, Color.White), Color.Black);
+        UiBuild.Img(o, Art.BannerGroundArt.News(name, colour, (int)BannerWidth, (int)BannerHeight));
+        var captionNode = UiBuild.Node("Caption", o.Transform, new(0, 0.55f), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        UiBuild.Stroke(UiBuild.Label(captionNode, caption, 44, Color.White), Color.Black);
         return o;
     }
 

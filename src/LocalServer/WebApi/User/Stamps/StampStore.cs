@@ -19,19 +19,6 @@ public sealed record StampTableNow(StampTableKind Kind, int Set, long EndDate, I
 /// </summary>
 public sealed class StampStore
 {
-    public const string AlbumSchema = """
-        CREATE TABLE IF NOT EXISTS stamp_album (
-          gsn INTEGER NOT NULL,
-          stamp_set INTEGER NOT NULL,
-          stamp_name TEXT NOT NULL,
-          kind TEXT NOT NULL,
-          post_contents TEXT NOT NULL,
-          reward INTEGER NOT NULL,
-          reported INTEGER NOT NULL DEFAULT 0,
-          at TEXT NOT NULL,
-          PRIMARY KEY (gsn, stamp_set, stamp_name));
-        """;
-
     public const string RewardTitle = "뷔시의 답장 선물";
 
     private readonly IReadOnlyList<StampEntry> catalogue;
@@ -41,9 +28,7 @@ public sealed class StampStore
         Lobby = lobby;
         this.catalogue = catalogue;
         using var c = Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = databasePath }.ToString());
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = RoomStamps.Schema + AlbumSchema;
-        cmd.ExecuteNonQuery();
+        Storage.DatabaseSchema.Ensure(c);
     }
 
     public LobbyStore Lobby { get; }

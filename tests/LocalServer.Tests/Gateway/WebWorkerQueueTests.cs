@@ -1,0 +1,89 @@
+using System.Text;
+using Matgo.LocalServer.Gateway;
+using Matgo.LocalServer.Storage;
+using Matgo.LocalServer.WebApi;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Matgo.Tests.LocalServer.Gateway;
+
+/// <summary>
+/// The web workers' bounded queue: reads beyond it are answered "busy" at once, nothing waits without
+/// end, and every read let in is answered.
+/// </summary>
+public sealed class WebWorkerQueueTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private readonly string folder = Directory.CreateTempSubdirectory("matgo-webqueue-").FullName;
+    private readonly ManualResetEventSlim started = new(), release = new();
+
+    public void Dispose()
+    {
+        release.Set();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>The first read holds its worker until the test lets it go; every read answers its body's text.</summary>
+    private sealed class Held(ManualResetEventSlim started, ManualResetEventSlim release) : IWebApiRead
+    {
+        public byte[] Handle(WebApiRequest request)
+        {
+            if (request.Body.Span.SequenceEqual("first"u8))
+            {
+                started.Set();
+                release.Wait();
+            }
+            return request.Body.ToArray();
+        }
+    }
+
+    private static WebApiRequest Request(string body) => new(1, 1, "held", Encoding.UTF8.GetBytes(body));
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 3)]
+    [InlineData(2, 4)]
+    public async Task Reads_past_the_queue_are_told_busy_at_once_and_the_others_are_all_answered(int workers, int limit)
+    {
+        using var pool = new RoomWorkers(workers, _ => { }, "web worker", limit);
+        using var writer = new DatabaseWriter(Path.Combine(folder, "localserver.db"));
+        var routes = new WebApiRoutes(new WebApiFixtures(null), writer, pool).Map("held", new Held(started, release));
+
+        var first = routes.AnswerAsync(Request("first"));
+        Assert.True(started.Wait(Patience));
+        // The other workers take one read each and hold it behind the first (one worker is busy with it).
+        var blockers = Enumerable.Range(0, workers - 1).Select(i => routes.AnswerAsync(Request("first"))).ToList();
+        SpinWait.SpinUntil(() => pool.Waiting == 0, Patience);
+        var queued = Enumerable.Range(0, limit).Select(i => routes.AnswerAsync(Request($"q{i}"))).ToList();
+        var refused = routes.AnswerAsync(Request("over"));
+
+        // Refused on the caller's own turn, before any worker is free.
+        Assert.True(refused.IsCompleted);
+        Assert.Equal(WebApiRoutes.Busy, await refused);
+        Assert.Equal(1, pool.Refused);
+        Assert.All(queued, q => Assert.False(q.IsCompleted));
+
+        release.Set();
+        Assert.Equal("first", Encoding.UTF8.GetString((await first.WaitAsync(Patience))!));
+        for (int i = 0; i < limit; i++)
+            Assert.Equal($"q{i}", Encoding.UTF8.GetString((await queued[i].WaitAsync(Patience))!));
+        foreach (var b in blockers) await b.WaitAsync(Patience);
+        // With the queue empty again a read is let in.
+        Assert.Equal("again", Encoding.UTF8.GetString((await routes.AnswerAsync(Request("again")).WaitAsync(Patience))!));
+    }
+
+    [Fact]
+    public void Work_that_must_run_is_never_refused()
+    {
+        using var pool = new RoomWorkers(1, _ => { }, "web worker", queueLimit: 1);
+        pool.Post(() => { started.Set(); release.Wait(); });
+        Assert.True(started.Wait(Patience));
+        Assert.True(pool.TryPost(() => { }));
+        Assert.False(pool.TryPost(() => { }));
+        using var ran = new CountdownEvent(3);
+        for (int i = 0; i < 3; i++) pool.Post(() => ran.Signal());
+        release.Set();
+        Assert.True(ran.Wait(Patience));
+    }
+}
