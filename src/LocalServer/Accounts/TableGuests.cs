@@ -19,7 +19,6 @@ public static class TableGuests
     public static IReadOnlyList<GuestProfile> Register(SqliteRoomAccounts money, IReadOnlyList<GuestProfile> guests, Func<DateTime>? utcNow = null) =>
         money.Change(c =>
         {
-            Portal.Profiles.MemberProfileStore.EnsureSchema(c);
             var now = (utcNow ?? (() => DateTime.UtcNow))();
             return (IReadOnlyList<GuestProfile>)guests.Select(g => g with { Gsn = Register(c, money, g, now) }).ToList();
         });
