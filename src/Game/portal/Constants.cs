@@ -103,7 +103,7 @@ public static class JSON
 
     public static string ToJson(object? value, bool prettyPrint) => Json.Serialize(value);
 
-    private static readonly System.Text.Json.JsonSerializerOptions ObjectOptions = new() { IncludeFields = true };
+    private static System.Text.Json.JsonSerializerOptions ObjectOptions => new() { IncludeFields = true };
 
     /// <summary>A new object of the type filled from the text's members of the same names.</summary>
     public static object? FromJson(string json, Type type)
@@ -124,6 +124,7 @@ public static class JSON
         ArgumentNullException.ThrowIfNull(target);
         var type = target.GetType();
         var values = new List<(System.Reflection.MemberInfo Member, object? Value)>();
+        var options = ObjectOptions;
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(json ?? "");
@@ -131,9 +132,9 @@ public static class JSON
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 if (type.GetField(p.Name) is { IsStatic: false, IsInitOnly: false } field)
-                    values.Add((field, System.Text.Json.JsonSerializer.Deserialize(p.Value, field.FieldType, ObjectOptions)));
+                    values.Add((field, System.Text.Json.JsonSerializer.Deserialize(p.Value, field.FieldType, options)));
                 else if (type.GetProperty(p.Name) is { CanWrite: true } property && property.GetIndexParameters().Length == 0)
-                    values.Add((property, System.Text.Json.JsonSerializer.Deserialize(p.Value, property.PropertyType, ObjectOptions)));
+                    values.Add((property, System.Text.Json.JsonSerializer.Deserialize(p.Value, property.PropertyType, options)));
             }
         }
         catch (System.Text.Json.JsonException e)
