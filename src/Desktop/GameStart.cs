@@ -108,6 +108,7 @@ internal static class GameStart
                 PostToMainThread = QTL.Dispatcher.InvokeAsyncForce, Deliver = QNPlugController.SendMessage,
                 OpenPage = url => StartupServices.Browser.Open(url),
                 ShowPayment = p => StorePaymentDialog.Show(p.Name, p.Price, p.Confirm, p.Cancel),
+                ShowMerge = p => PortalMergeDialog.Show(p.Join, p.Cancel),
                 ShowNotification = n => PhoneNotification.Show(n.Title, n.Text),
                 ShowShareInvitation = p => ShareInvitationDialog.Show(p.Link, p.Close),
             });

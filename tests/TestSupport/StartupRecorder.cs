@@ -53,6 +53,7 @@ public sealed class StartupRecorder : RecordingStandIn, IStartupPopups, INativeS
 
     public void SetLPBGImage(string sceneName) => Record($"SetLPBGImage({sceneName})");
     public void SetLPBGImageBlackTint(bool tint) { }
+    public void UpdateLetterPillarBox() => Record("UpdateLetterPillarBox()");
 
     public bool SetSimpleAssetInfo(long money, long marbles, long dia, long cash, long stars)
     {

@@ -24,7 +24,12 @@ public sealed class Template
     /// returns nothing leaves no objects behind; the failure is logged and null is returned.
     /// </summary>
     public SceneObject? Instantiate(Transform? parent = null, bool worldPositionStays = false)
+        => Instantiate(parent, worldPositionStays, out _);
+
+    /// <summary>As <see cref="Instantiate(Transform?, bool)"/>; <paramref name="thrown"/> is the builder's exception when it threw.</summary>
+    public SceneObject? Instantiate(Transform? parent, bool worldPositionStays, out Exception? thrown)
     {
+        thrown = null;
         var host = EngineHost.Current;
         var lifecycle = host.Lifecycle;
         lifecycle.BeginBuild();
@@ -33,11 +38,12 @@ public sealed class Template
         try
         {
             root = _build();
-            if (root is null || root.DestroyedFlag) throw new InvalidOperationException("the builder returned no object");
+            if (root is null || root.DestroyedFlag) throw new NoObjectBuilt();
             if (parent is not null) root.Transform.SetParent(parent, worldPositionStays);
         }
         catch (Exception e)
         {
+            if (e is not NoObjectBuilt) thrown = e;
             EngineLog.Error(e, $"Instantiating template \"{Path}\"");
             foreach (var o in created)
                 if (!o.DestroyedFlag) lifecycle.DestroyNow(o);
@@ -53,6 +59,8 @@ public sealed class Template
     }
 
     public override string ToString() => Path;
+
+    private sealed class NoObjectBuilt() : InvalidOperationException("the builder returned no object");
 }
 
 /// <summary>Bytes stored as a resource (text files, data tables, fonts).</summary>

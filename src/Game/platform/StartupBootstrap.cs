@@ -131,6 +131,7 @@ public sealed class ScreenManagerServices : IScreenServices
 {
     public void SetLPBGImage(string sceneName) => ScreenManager.Instance?.SetLPBGImage(sceneName);
     public void SetLPBGImageBlackTint(bool tint) => ScreenManager.SetBlackTint(tint);
+    public void UpdateLetterPillarBox() { if (ScreenManager.IsLaunched()) ScreenManager.Instance?.UpdateLetterPillarBox(); }
 
     public bool SetSimpleAssetInfo(long money, long marbles, long dia, long cash, long stars)
     {

@@ -102,6 +102,51 @@ public static class JSON
     public static string ToJson(object? value) => Json.Serialize(value);
 
     public static string ToJson(object? value, bool prettyPrint) => Json.Serialize(value);
+
+    private static System.Text.Json.JsonSerializerOptions ObjectOptions => new() { IncludeFields = true };
+
+    /// <summary>A new object of the type filled from the text's members of the same names.</summary>
+    public static object? FromJson(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var target = Activator.CreateInstance(type) ?? throw new ArgumentException("no object of " + type.Name + " can be made", nameof(type));
+        FromJsonOverwrite(json, target);
+        return target;
+    }
+
+    /// <summary>
+    /// Sets the object's public fields and writable properties named in the text from its values;
+    /// members the text does not name keep theirs. Text that is no JSON object, or a value of the
+    /// wrong kind, is an argument error and changes nothing.
+    /// </summary>
+    public static void FromJsonOverwrite(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var type = target.GetType();
+        var values = new List<(System.Reflection.MemberInfo Member, object? Value)>();
+        var options = ObjectOptions;
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json ?? "");
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw new ArgumentException("the text is no JSON object", nameof(json));
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (type.GetField(p.Name) is { IsStatic: false, IsInitOnly: false } field)
+                    values.Add((field, System.Text.Json.JsonSerializer.Deserialize(p.Value, field.FieldType, options)));
+                else if (type.GetProperty(p.Name) is { CanWrite: true } property && property.GetIndexParameters().Length == 0)
+                    values.Add((property, System.Text.Json.JsonSerializer.Deserialize(p.Value, property.PropertyType, options)));
+            }
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new ArgumentException("the text does not fill a " + type.Name + ": " + e.Message, nameof(json), e);
+        }
+        foreach (var (member, value) in values)
+        {
+            if (member is System.Reflection.FieldInfo f) f.SetValue(target, value);
+            else ((System.Reflection.PropertyInfo)member).SetValue(target, value);
+        }
+    }
 }
 
 /// <summary>The client layer's debug lines, dropped unless a sink is installed.</summary>
@@ -174,4 +219,53 @@ public static class QNResizeUtil
     /// <summary>The font size for the screen; unchanged on Windows.</summary>
     public static int ResizeTextSizeByScreenSize(int textSize, int screenHeight) =>
         OnWindows ? textSize : (int)(textSize * screenHeight / (double)ReferenceScreenHeight);
+
+    /// <summary>The texture for the screen; the same texture on Windows.</summary>
+    public static Matgo.Engine.Texture? ResizeProfileResourceByScreenSize(Matgo.Engine.Texture? texture, int screenHeight) =>
+        OnWindows ? texture : ResizeTextureByRatio(texture, screenHeight / (float)ReferenceScreenHeight);
+
+    /// <summary>The texture scaled by the ratio, each side truncated; none passes through.</summary>
+    public static Matgo.Engine.Texture? ResizeTextureByRatio(Matgo.Engine.Texture? texture, float ratio)
+    {
+        if (texture == null) return null;
+        var (w, h) = SizeByRatio(texture.Width, texture.Height, ratio);
+        return ResizeTexture(texture, w, h);
+    }
+
+    /// <summary>
+    /// A new texture of the size, each pixel sampled bilinearly from the source at its normalised
+    /// place (column / width, row / height); the source is not changed. A size below one pixel keeps
+    /// the source, as no texture can be that small.
+    /// </summary>
+    public static Matgo.Engine.Texture ResizeTexture(Matgo.Engine.Texture source, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (width < 1 || height < 1) return source;
+        var from = source.Pixels;
+        var to = new byte[width * height * 4];
+        for (var i = 0; i < width * height; i++)
+        {
+            var u = (i % width) / (float)width;
+            var v = (i / width) / (float)height;
+            SampleBilinear(from, u, v, to.AsSpan(i * 4, 4));
+        }
+        return new Matgo.Engine.Texture(source.Name, new Matgo.Engine.ImageData(width, height, to)) { Smooth = source.Smooth };
+    }
+
+    // Texel centres sit at half steps; the edges clamp.
+    private static void SampleBilinear(Matgo.Engine.ImageData image, float u, float v, Span<byte> rgba)
+    {
+        if (image.Width == 0 || image.Height == 0) { rgba.Clear(); return; }
+        var x = Math.Clamp(u * image.Width - 0.5f, 0, image.Width - 1);
+        var y = Math.Clamp(v * image.Height - 0.5f, 0, image.Height - 1);
+        int x0 = (int)x, y0 = (int)y, x1 = Math.Min(x0 + 1, image.Width - 1), y1 = Math.Min(y0 + 1, image.Height - 1);
+        float fx = x - x0, fy = y - y0;
+        for (var c = 0; c < 4; c++)
+        {
+            float At(int px, int py) => image.Rgba[(py * image.Width + px) * 4 + c];
+            var top = At(x0, y0) + (At(x1, y0) - At(x0, y0)) * fx;
+            var bottom = At(x0, y1) + (At(x1, y1) - At(x0, y1)) * fx;
+            rgba[c] = (byte)Math.Clamp(MathF.Round(top + (bottom - top) * fy), 0, 255);
+        }
+    }
 }

@@ -12,7 +12,7 @@ public sealed record GuestAccount(long Gsn, long Usn, string AccessToken);
 public sealed class AccountStore
 {
     public const string DatabaseFileName = "localserver.db";
-    private const long GsnBase = 1_000_000;
+    public const long GsnBase = 1_000_000;
 
     /// <summary>Live tokens of one account; a new one retires the oldest. A desktop holds one, and gets a new one each start.</summary>
     public const int MaxTokensPerAccount = 8;
@@ -31,6 +31,46 @@ public sealed class AccountStore
         connectionString = new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         Storage.DatabaseSchema.Ensure(c);
+    }
+
+    /// <summary>
+    /// Turns a guest account into a portal member: the account, its gsn and everything held under it
+    /// stay; only the member record is added. False when the account is already a member or withdrawn.
+    /// </summary>
+    public bool ConvertToMember(long gsn, out string portalId)
+    {
+        portalId = "qn" + (gsn - GsnBase).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (IsWithdrawn(gsn)) return false;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT OR IGNORE INTO portal_members (account_id, portal_id, joined_at)
+            SELECT id, $pid, $now FROM accounts WHERE id = $id
+            """;
+        cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
+        cmd.Parameters.AddWithValue("$pid", portalId);
+        cmd.Parameters.AddWithValue("$now", utcNow().ToString("O"));
+        return cmd.ExecuteNonQuery() == 1;
+    }
+
+    /// <summary>The account's portal id when it is a member, else none.</summary>
+    public string? MemberId(long gsn)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT portal_id FROM portal_members WHERE account_id = $id";
+        cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
+        return cmd.ExecuteScalar() as string;
+    }
+
+    /// <summary>True once, at the first login after the conversion (the game then says it is done).</summary>
+    public bool TakeConversionNotice(long gsn)
+    {
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "UPDATE portal_members SET announced = 1 WHERE account_id = $id AND announced = 0";
+        cmd.Parameters.AddWithValue("$id", gsn - GsnBase);
+        return cmd.ExecuteNonQuery() == 1;
     }
 
     public string DatabasePath { get; }

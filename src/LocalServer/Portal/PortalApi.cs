@@ -23,6 +23,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     public const string TokenLoginPath = "/portal/login_by_token";
     public const string LogoutPath = "/portal/logout";
     public const string UnregisterPath = "/portal/unregister";
+    public const string MergePath = "/portal/merge";
     public const string RequestPath = "/portal/request";
     public const string LaunchIssuePath = "/launcher/issue";
     public const string VerifyPath = "/tuapi/common/wmrx/verify_wmrx";
@@ -32,7 +33,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     /// <summary>The paths <see cref="Handle"/> answers; the HTTP site routes each of them.</summary>
     public static readonly IReadOnlySet<string> Paths = new HashSet<string>(StringComparer.Ordinal)
     {
-        LoginPath, TokenLoginPath, LogoutPath, UnregisterPath, RequestPath, LaunchIssuePath, VerifyPath,
+        LoginPath, TokenLoginPath, LogoutPath, UnregisterPath, MergePath, RequestPath, LaunchIssuePath, VerifyPath,
         PaymentOpenPath, PaymentPayPath, PaymentUnfinishedPath, PaymentFinishPath,
         Partners.PartnerApi.SignInPath, Partners.PartnerApi.SessionPath, Partners.PartnerApi.SignOutPath, Partners.PartnerApi.FriendsPath,
         Partners.PartnerApi.SyncPath, Partners.PartnerApi.GroupsPath, Partners.PartnerApi.GroupMembersPath, Partners.PartnerApi.PostPath,
@@ -59,6 +60,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
                 TokenLoginPath => TokenLogin(ParseObject(body)),
                 LogoutPath => Logout(ParseObject(body)),
                 UnregisterPath => Unregister(ParseObject(body)),
+                MergePath => Merge(ParseObject(body)),
                 RequestPath => Request(ParseObject(body)),
                 LaunchIssuePath => IssueLaunch(ParseObject(body)),
                 PaymentOpenPath or PaymentPayPath or PaymentUnfinishedPath or PaymentFinishPath => Payment(path, ParseObject(body)),
@@ -189,17 +191,30 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         return new PortalAnswer(200, Success(new JsonObject()));
     }
 
-    private JsonObject LoginValue(long gsn, long usn, string token)
+    // The token names the account: a guest converts only itself, and a member stays one.
+    private PortalAnswer Merge(JsonObject body)
+    {
+        var token = Text(body, "access_token");
+        if (Directory.Accounts.Authenticate(token) is not { } account)
+            return new PortalAnswer(200, Failure(120, "Access Token 인증 실패"));
+        if (!Directory.Accounts.ConvertToMember(account.Gsn, out _))
+            return new PortalAnswer(200, Failure(300, "이미 퀼른 ID로 전환된 계정입니다."));
+        log?.Invoke("portal: account " + account.Usn + " converted to a member");
+        return new PortalAnswer(200, Success(LoginValue(account.Gsn, account.Usn, token, announce: false)));
+    }
+
+    private JsonObject LoginValue(long gsn, long usn, string token, bool announce = true)
     {
         var profile = Directory.Profiles.Get(gsn);
         var consent = Directory.Phones.Login(gsn);
+        var memberId = Directory.Accounts.MemberId(gsn);
         return new()
         {
         ["access_token"] = token,
         ["contact_require_phone_auth"] = consent.RequireAuth,
         ["contact_require_import"] = false,
         ["contact_friend_mapping"] = consent.Mapping,
-        ["changed_register"] = false,
+        ["changed_register"] = memberId != null && announce && Directory.Accounts.TakeConversionNotice(gsn),
         ["require_profile_update"] = Directory.Profiles.RequiresUpdate(gsn),
         ["member"] = new JsonObject
         {
@@ -207,9 +222,9 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
             ["nickname"] = profile.Nickname,
             ["profile_img_url"] = profile.ImageUrl,
             ["adult_auth_yn"] = "Y",
-            ["anonymous_yn"] = "Y",
-            ["email"] = "",
-            ["reg_path"] = "guest",
+            ["anonymous_yn"] = memberId == null ? "Y" : "N",
+            ["email"] = memberId ?? "",
+            ["reg_path"] = memberId == null ? "guest" : "quiln",
             ["crt_dt"] = Directory.CreatedAt(gsn),
         },
         };

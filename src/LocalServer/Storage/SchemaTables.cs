@@ -27,6 +27,11 @@ internal static class SchemaTables
           gsn INTEGER NOT NULL,
           friend_gsn INTEGER NOT NULL,
           PRIMARY KEY (gsn, friend_gsn));
+        CREATE TABLE IF NOT EXISTS portal_members (
+          account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+          portal_id TEXT NOT NULL UNIQUE,
+          joined_at TEXT NOT NULL,
+          announced INTEGER NOT NULL DEFAULT 0);
         -- GameRoom/AfterHand/AfterHandStore
         CREATE TABLE IF NOT EXISTS event_quest_days (
           gsn INTEGER NOT NULL,

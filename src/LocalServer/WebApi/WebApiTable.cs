@@ -90,6 +90,7 @@ public static class WebApiTable
             routes.Map("banner/news_popup_click", new Events.NewsPopupClick(events));
             routes.Map("user/can_join", new Events.CanJoin(events));
             routes.Map("banner/family_game", new Events.FamilyGameList(events));
+            routes.Map("banner/family_game_reward", new Events.FamilyGameReward(events));
         }
         routes.Map("user/option", new UserOption(services.UserOptions));
         routes.Map("user/update_option", new UpdateUserOption(services.UserOptions));

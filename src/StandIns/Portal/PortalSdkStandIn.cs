@@ -34,12 +34,18 @@ public sealed class PortalSdkOptions
     /// <summary>Shows the store's payment dialog on the main thread; none cancels every payment.</summary>
     public Action<PaymentPrompt>? ShowPayment { get; init; }
 
+    /// <summary>Shows the portal's guest-to-member screen on the main thread; none cancels every conversion.</summary>
+    public Action<MergePrompt>? ShowMerge { get; init; }
+
     /// <summary>Shows a text message the phone received (a verification code) over the window, on the main thread; none drops it.</summary>
     public Action<PhoneNotice>? ShowNotification { get; init; }
 }
 
 /// <summary>A text message as the phone's notification shows it: a title and the message.</summary>
 public sealed record PhoneNotice(string Title, string Text);
+
+/// <summary>The portal's screen that turns the guest into a member: join or close.</summary>
+public sealed record MergePrompt(Action Join, Action Cancel);
 
 /// <summary>The share screen of an invitation: the link to hand on, and its closing.</summary>
 public sealed record SharePrompt(string Link, Action Close);
@@ -143,7 +149,7 @@ public sealed class PortalSdkStandIn : IDisposable
             case "openTermsAndPolicy": Open("terms"); Reply(First(), "onViewClose", SUCCESS); return null;
             case "openCustomerCenter": Open("cs?page=" + Uri.EscapeDataString(First())); Reply(Last(), "onViewClose", SUCCESS); return null;
             case "openProfile": Reply(Last(), "onViewClose", SUCCESS); return null;
-            case "openMergeToQuilnID":
+            case "openMergeToQuilnID": Merge(First()); return null;
             case "openPersonCert": Reply(First(), "onViewCloseFail", CANCEL); return null;
             case "certifyValidAccount": Reply(Last(), "onViewClose", "{\"response_code\":0,\"value\":{\"logout\":false,\"login\":false}}"); return null;
             case "shareInvitation": ShareInvitation(Last()); return null;
@@ -224,6 +230,33 @@ public sealed class PortalSdkStandIn : IDisposable
             }
             Reply(key, method, answer!);
         });
+    }
+
+    /// <summary>
+    /// The guest-to-member screen: joining converts the logged-in guest at the portal host (same
+    /// account, so its gsn and money stay) and the session goes on as the member.
+    /// </summary>
+    private void Merge(string key)
+    {
+        string? token;
+        lock (gate) token = accessToken;
+        if (token == null || options.ShowMerge is not { } show)
+        {
+            Reply(key, "onViewCloseFail", token == null ? Fail(120, "Access Token 인증 실패") : CANCEL);
+            return;
+        }
+        void Join() => Post("portal/merge", new JsonDictionary { ["access_token"] = token }, answer =>
+        {
+            var doc = Json.Deserialize(answer);
+            if (doc == null || doc.GetLongOrDefault("response_code", -1) != 0)
+            {
+                Reply(key, "onViewCloseFail", answer ?? HTTP_FAIL);
+                return;
+            }
+            lock (gate) member = doc.GetDictionary("value")?.GetDictionary("member");
+            Reply(key, "onViewClose", SUCCESS);
+        });
+        options.PostToMainThread(() => show(new MergePrompt(Join, () => Reply(key, "onViewCloseFail", CANCEL))));
     }
 
     private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];

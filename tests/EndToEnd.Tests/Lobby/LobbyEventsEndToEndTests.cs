@@ -173,7 +173,7 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void On_the_phone_edition_the_family_game_button_opens_the_scene_with_the_servers_games()
+    public void On_the_phone_edition_the_family_game_button_opens_the_scene_with_the_servers_games_and_its_reward_is_given_once()
     {
         Lobby("GOOGLE_PLAY");
 
@@ -184,8 +184,28 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
         Assert.True(_game.Shows("섯다 한판"));
         Assert.False(_game.Shows(Matgo.Game.OutGame.Placeholders.PlaceholderScenes.Notice));
 
-        // The reward's link is another app's: the desktop says it cannot open it and stays where it is.
+        // The desktop has no sibling game: the server stands in for it and the reward goes to the gift box once.
+        var gsn = _game.GsnOf();
+        const string gifts = "SELECT COUNT(*) FROM gifts WHERE gsn = $gsn AND reward_money = 100000000 AND title = '" + Matgo.LocalServer.WebApi.Events.FamilyGameReward.GiftTitle + "고스톱 친구'";
         _game.Tap("1억 받기");
+        _game.UntilShown("고스톱 친구 보상이 선물함으로 지급되었습니다.");
+        Assert.Equal(1L, _game.Stored<long>(gifts, gsn));
+        Assert.Equal(1L, _game.Stored<long>("SELECT COUNT(*) FROM family_rewards WHERE gsn = $gsn AND ssn = 101", gsn));
+        _game.FramesUntil(() => !_game.Shows("1억 받기") && _game.Shows("설치하기"), "the card asked again, its reward taken");
+        _game.Tap("확인");
+        _game.FramesUntil(() => !_game.Shows("고스톱 친구 보상이 선물함으로 지급되었습니다."), "the message closed");
+        Assert.Equal("FamilyGame", QRVHandle_0.currentSceneName);
+
+        // A second claim of the same referrer gives nothing more.
+        string? again = null;
+        new Matgo.Game.OutGame.Channel.Event.LiveEventRequests().Web(FamilyGameMenuItem.DesktopRewardPath,
+            new JsonDictionary { ["ssn"] = 101, ["referrer"] = "referrer=R_" + gsn }, false, json => again = json);
+        _game.FramesUntil(() => again != null, "the second claim's answer");
+        Assert.Contains("\"granted\":false", again);
+        Assert.Equal(1L, _game.Stored<long>(gifts, gsn));
+
+        // The installed card's link is another app's: the desktop says it cannot open it and stays where it is.
+        _game.Tap("설치하기");
         _game.UntilShown("PC에서는 열 수 없습니다.");
         Assert.Equal("FamilyGame", QRVHandle_0.currentSceneName);
         Assert.True(QRVHandle_0.IsConnected);

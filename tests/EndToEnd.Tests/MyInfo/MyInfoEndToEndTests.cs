@@ -134,6 +134,42 @@ public sealed class MyInfoEndToEndTests : IDisposable
         Assert.Contains("openDashboard", _game.Sdk.CallLog);
     }
 
+    [Fact]
+    public void A_guest_converted_from_my_info_goes_on_as_the_member_with_its_gsn_and_money()
+    {
+        OpenOnThePhone();
+        var gsn = _game.GsnOf();
+        var money = _game.Stored<long>("SELECT money FROM room_accounts WHERE gsn = $gsn", gsn);
+        Assert.True(GameData.userInfo.isAnonymous);
+
+        // The portal's merge screen is an overlay; closing it leaves the offer open and the guest a guest.
+        _game.Tap("회원 전환");
+        _game.UntilShown("전환하시겠습니까?");
+        _game.Tap("확인");
+        _game.UntilShown(Matgo.Game.Portal.PortalMergeDialog.Title);
+        _game.Tap(Matgo.Game.Portal.PortalMergeDialog.CancelLabel);
+        _game.FramesUntil(() => !_game.Shows(Matgo.Game.Portal.PortalMergeDialog.Title), "the merge screen closed");
+        Assert.True(_game.Shows("전환하시겠습니까?"));
+        Assert.Null(_game.Server.Gateway.Accounts.MemberId(gsn));
+
+        _game.Tap("확인");
+        _game.UntilShown(Matgo.Game.Portal.PortalMergeDialog.Title);
+        _game.Tap(Matgo.Game.Portal.PortalMergeDialog.JoinLabel);
+        _game.UntilShown("정회원 전환이 완료되었습니다.");
+        Assert.Equal("qn" + (gsn - Matgo.LocalServer.Accounts.AccountStore.GsnBase), _game.Server.Gateway.Accounts.MemberId(gsn));
+
+        // Its close logs in again: the same account, now a member, with its money.
+        _game.Settle(3);
+        _game.Tap("확인");
+        _game.FramesUntil(() => MobChannelScene.Instance != null && QRVHandle_0.currentScene == pConst.Move.Channel && !GameData.userInfo.isAnonymous,
+            "the lobby again as the member");
+        Assert.Equal(("quiln", "qn" + (gsn - Matgo.LocalServer.Accounts.AccountStore.GsnBase)), (GameData.userInfo.regPath, GameData.userInfo.eMail));
+        Assert.Equal(gsn, GameData.userInfo.gsn);
+        Assert.Equal(money, _game.Stored<long>("SELECT money FROM room_accounts WHERE gsn = $gsn", gsn));
+        Assert.Equal(1L, _game.Stored<long>("SELECT COUNT(*) FROM portal_members WHERE account_id = $gsn - " + Matgo.LocalServer.Accounts.AccountStore.GsnBase, gsn));
+        Assert.True(_game.Sdk.LoggedIn);
+    }
+
     [Theory]
     [InlineData(eSTORE_TYPE.GOOGLE_PLAY, false, true, true)]
     [InlineData(eSTORE_TYPE.APPLE_STORE, false, true, true)]

@@ -98,6 +98,18 @@ public sealed class ChannelUiTests : StartupTest
         if (shown != null) Assert.Contains(shown, Texts);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 2)]
+    public void A_complete_marble_tree_turns_the_marble_world_button_and_waiting_rewards_light_the_mission_button(bool complete, int rewards)
+    {
+        Show(Value(MatgoChannels, more: ",\"marble_tree_complete\":" + (complete ? "true" : "false") + ",\"complete_mission_count\":" + rewards));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.Equal((!complete, complete, complete), (bar.miniGameVushiNormal!.ActiveSelf, bar.miniGameVushiNew!.ActiveSelf, bar.miniGameVushiBeju!.ActiveSelf));
+        Assert.Equal(complete, ChannelShared.Instance.isMarbleTreeComplete);
+        Assert.Equal((rewards > 0, rewards == 0), (bar.missionMenuEffectOn!.ActiveSelf, bar.missionMenuEffectOff!.ActiveSelf));
+    }
+
     [Fact]
     public void The_mail_button_marks_a_stamp_about_to_end_before_a_new_set_and_opens_the_mail()
     {

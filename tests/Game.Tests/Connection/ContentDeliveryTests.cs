@@ -200,6 +200,27 @@ public sealed class ContentDeliveryTests : IDisposable
         Assert.Equal(1, seen.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
     }
 
+    [Theory]
+    [InlineData("none", "UA-IS-001", "_invalid")]
+    [InlineData("throws", "UA-IS-002", "_operationexception")]
+    [InlineData("text", "UA-IS-003", "_status_failed")]
+    [InlineData("empty", "UA-IS-004", "_result_scene_null")]
+    public void A_synchronous_instantiation_that_fails_gives_its_code_and_leaves_no_object(string key, string code, string suffix)
+    {
+        QTLAddressable.RegisterTemplate("sync/throws", () => { _ = new Matgo.Engine.SceneObject("half"); throw new InvalidOperationException("broken"); });
+        QTLAddressable.RegisterTemplate("sync/empty", () => null!);
+        Matgo.Engine.Resources.Register("content/sync/text", new Matgo.Engine.TextAsset("text", "x"u8.ToArray()));
+        var m = Manager();
+        var before = Matgo.Engine.EngineObject.FindObjectsOfType<Matgo.Engine.Transform>(true).Length;
+        BuildEnv.Profile = new BuildEnvProfile { isANDROID = true, IsRelease = false };
+
+        Assert.Null(m.InstantiateSync("sync/" + key, null, false, true));
+
+        Assert.Equal((QTLAddressablePopupList.DownloadFailed, code), (m.PopupList.Opened.Last().Id, m.PopupList.Opened.Last().Text));
+        Assert.Contains(Matgo.Tests.Game.Tracking.TrackingSupport.Analytics.Sent, e => e["which"] == "instantiatesync_failed_instantiatesync" + suffix);
+        Assert.Equal(before, Matgo.Engine.EngineObject.FindObjectsOfType<Matgo.Engine.Transform>(true).Length);
+    }
+
     public void Dispose()
     {
         host.Dispose();

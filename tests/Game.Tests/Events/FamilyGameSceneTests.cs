@@ -71,6 +71,13 @@ public sealed class FamilyGameSceneTests : UiTestBase
     [Fact]
     public void Only_an_install_reward_card_asks_for_the_referrer_and_a_coming_soon_card_does_nothing()
     {
+        BuildEnv.Profile = BuildEnvProfile.Android;
+        try { OnlyTheInstallRewardCardAsksForTheReferrer(); }
+        finally { BuildEnv.Profile = BuildEnvProfile.Desktop; }
+    }
+
+    private void OnlyTheInstallRewardCardAsksForTheReferrer()
+    {
         var scene = Start(Game(101, 3), Game(102, 4));
 
         Cards(scene)[1].OBB_OnClickBtn();
@@ -84,6 +91,24 @@ public sealed class FamilyGameSceneTests : UiTestBase
         var moves = TestServices.Moves.Calls.Count;
         Cards(scene)[2].OBB_OnClickBtn();
         Assert.Equal(moves, TestServices.Moves.Calls.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"result":1,"value":{"granted":true}}""", "고스톱 친구 보상이 선물함으로 지급되었습니다.", 2)]
+    [InlineData("""{"result":1,"value":{"granted":false}}""", FamilyGameMenuItem.DesktopRewardTaken, 2)]
+    [InlineData("""{"result":0}""", NativeUtil.DesktopCannotOpen, 1)]
+    public void On_the_desktop_the_install_reward_is_claimed_from_the_server_with_the_referrer(string answer, string shown, int listRequests)
+    {
+        var scene = Start(Game(101, 3));
+        _requests.Referrer = """{"value":"referrer=R_7"}""";
+        _requests.Answers[FamilyGameMenuItem.DesktopRewardPath] = answer;
+
+        Cards(scene)[0].OBB_OnClickBtn();
+
+        Assert.Contains(FamilyGameMenuItem.DesktopRewardPath + """ {"ssn":101,"referrer":"referrer=R_7"}""", _requests.Calls);
+        Assert.Contains(((StartupRecorder)StartupServices.Popups).Calls, c => c.Contains(shown, StringComparison.Ordinal));
+        Assert.Equal(listRequests, _requests.Calls.Count(c => c.StartsWith(FamilyGameScene.Path + " ", StringComparison.Ordinal)));
+        Assert.DoesNotContain(TestServices.Moves.Calls, c => c.StartsWith("ChangeScene(AppLink", StringComparison.Ordinal));
     }
 
     [Theory]

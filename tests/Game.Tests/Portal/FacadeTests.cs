@@ -247,6 +247,50 @@ public sealed class FacadeTests : PortalTest
         Assert.Equal((99, 49), QNResizeUtil.SizeByRatio(100, 50, 0.999f));
     }
 
+    [Theory]
+    [InlineData(1.5f, 6, 3)]
+    [InlineData(0.999f, 3, 1)]
+    [InlineData(0.001f, 4, 2)]
+    public void A_texture_scales_by_ratio_into_a_new_one_and_none_passes_through(float ratio, int width, int height)
+    {
+        // A left half black, a right half white: the new texture keeps the halves, the source is unchanged.
+        var rgba = new byte[4 * 2 * 4];
+        for (var p = 0; p < 8; p++)
+            if (p % 4 >= 2) rgba.AsSpan(p * 4, 4).Fill(255);
+        var source = new Matgo.Engine.Texture("t", new Matgo.Engine.ImageData(4, 2, (byte[])rgba.Clone()));
+        var scaled = QNResizeUtil.ResizeTextureByRatio(source, ratio)!;
+        if (ratio >= 1) Assert.NotSame(source, scaled);
+        Assert.Equal((width, height), (scaled.Width, scaled.Height));
+        Assert.Equal(rgba, source.Pixels.Rgba);
+        Assert.Equal(0, scaled.Pixels.Rgba[0]);
+        Assert.Equal(255, scaled.Pixels.Rgba[(scaled.Width - 1) * 4]);
+        Assert.Null(QNResizeUtil.ResizeTextureByRatio(null, ratio));
+        Assert.Equal((150, 75), QNResizeUtil.ResizeTextureByRatio(new Matgo.Engine.Texture("b", new Matgo.Engine.ImageData(100, 50)), 1.5f) is { } t ? (t.Width, t.Height) : (0, 0));
+    }
+
+    private sealed class Filled
+    {
+        public int level = 3;
+        public string name = "keep";
+        public List<int>? list = null;
+        public bool Flag { get; set; }
+    }
+
+    [Fact]
+    public void Overwriting_from_json_sets_only_the_members_it_names_and_bad_text_changes_nothing()
+    {
+        var o = new Filled();
+        JSON.FromJsonOverwrite("""{"level":7,"list":[1,2],"Flag":true,"unknown":1}""", o);
+        Assert.Equal((7, "keep", true), (o.level, o.name, o.Flag));
+        Assert.Equal(new[] { 1, 2 }, o.list);
+
+        Assert.Throws<ArgumentException>(() => JSON.FromJsonOverwrite("""{"level":9,"name":5}""", o));
+        Assert.Throws<ArgumentException>(() => JSON.FromJsonOverwrite("[1]", o));
+        Assert.Throws<ArgumentException>(() => JSON.FromJsonOverwrite("not json", o));
+        Assert.Equal((7, "keep"), (o.level, o.name));
+        Assert.Equal("x", ((Filled)JSON.FromJson("""{"name":"x"}""", typeof(Filled))!).name);
+    }
+
     [Fact]
     public void Prebuilt_failure_texts_match_the_writer()
     {

@@ -99,6 +99,28 @@ public sealed class SeatAndBackgroundTests : TableTwoTest
     }
 
     [Fact]
+    public void In_a_practice_robot_room_the_robot_seat_shows_its_name_money_and_level_and_its_plate_hides_when_asked()
+    {
+        var info = SampleHand.RoomInfo();
+        info.Notifyroominfo!.Roomdata!.Labeltype = eLABEL_TYPE.HOGU;
+        Send(info);
+        Send(User(SampleHand.Me, d => d.Hogurobot_money = 5_000_000));
+        Frame();
+
+        Assert.Equal(5_000_000, GameData.assetInfo.hoguRobotMoney);
+        Assert.Equal((UserInfo.HoguRobotName, "500만냥"), (Next.seat.nickName!.Value, Next.seat.money!.Value));
+        Assert.True(Next.robotInfo!.ActiveSelf);
+        Assert.Equal((true, 1), (Next.userLevel!.SceneObject.ActiveSelf, Next.userLevel.level));
+
+        // A changed amount redraws the seat; the plate hides on request.
+        Send(User(SampleHand.Me, d => d.Hogurobot_money = 2_000_000));
+        Frame();
+        Assert.Equal("200만냥", Next.seat.money!.Value);
+        Next.seat.SetHoguRobotHide();
+        Assert.False(Next.robotInfo.ActiveSelf);
+    }
+
+    [Fact]
     public void Seat_states_show_the_robot_plate_and_an_emptied_seat_drops_its_marks()
     {
         Send(User(SampleHand.Opponent, d => d.Level = 40));

@@ -103,6 +103,28 @@ public sealed class PortalHostTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_converts_only_itself_once_and_its_next_login_is_the_same_account_as_a_member()
+    {
+        var login = Parse(api.Handle(PortalApi.LoginPath, "{\"udid\":\"dev-m\"}"))["value"]!;
+        var token = (string)login["access_token"]!;
+        var gsn = (long)login["member"]!["member_id"]!;
+        Assert.Equal(("Y", false), ((string)login["member"]!["anonymous_yn"]!, (bool)login["changed_register"]!));
+        Assert.Equal(120, (int)Parse(api.Handle(PortalApi.MergePath, "{\"access_token\":\"forged\"}"))["response_code"]!);
+        Assert.Null(accounts.MemberId(gsn));
+
+        var merged = Parse(api.Handle(PortalApi.MergePath, "{\"access_token\":\"" + token + "\"}"));
+        Assert.Equal(0, (int)merged["response_code"]!);
+        Assert.Equal(("N", "quiln"), ((string)merged["value"]!["member"]!["anonymous_yn"]!, (string)merged["value"]!["member"]!["reg_path"]!));
+        Assert.Equal(300, (int)Parse(api.Handle(PortalApi.MergePath, "{\"access_token\":\"" + token + "\"}"))["response_code"]!);
+
+        // The first login after says the conversion is fresh; later ones do not.
+        var next = Parse(api.Handle(PortalApi.LoginPath, "{\"udid\":\"dev-m\"}"))["value"]!;
+        Assert.Equal((gsn, "N", true), ((long)next["member"]!["member_id"]!, (string)next["member"]!["anonymous_yn"]!, (bool)next["changed_register"]!));
+        var later = Parse(api.Handle(PortalApi.LoginPath, "{\"udid\":\"dev-m\"}"))["value"]!;
+        Assert.False((bool)later["changed_register"]!);
+    }
+
+    [Fact]
     public void A_withdrawn_account_refuses_its_tokens_and_its_device_starts_a_new_account()
     {
         var login = Parse(api.Handle(PortalApi.LoginPath, "{\"udid\":\"dev-w\"}"))["value"]!;

@@ -132,9 +132,30 @@ public sealed class UserInfo : Behaviour
         _ => IsMySeat ? nickNameFull : nickName?.Value ?? "",
     };
 
+    /// <summary>The practice-robot room's robot is "호구로봇" with its own money and level 1; the plate hides when asked.</summary>
+    public const string HoguRobotName = "호구로봇";
+
+    private static bool InHoguRoom => InGameScene.Instance is { IsHoguRobot: true };
+
+    /// <summary>In a practice-robot room, hides the robot's plate while it is shown.</summary>
+    public void SetHoguRobotHide()
+    {
+        if (!InHoguRoom) return;
+        if (SceneObject.GetComponent<SeatPanel>()?.robotInfo is { ActiveSelf: true } plate) plate.SetActive(false);
+    }
+
+    private static string HoguRobotMoney => InGameScene.Need().GetMoneyString(GameData.assetInfo.hoguRobotMoney, false);
+
     public float OnGRCUserInfo(SC_Request request)
     {
         var d = request.Userinfo?.Userdata;
+        // The practice robot's money rides on the player's record; a change redraws the robot's seat.
+        if (d != null && d.__isset.hogurobot_money && displayType == eDISPLAY_TYPE.NEXT && InHoguRoom)
+        {
+            var changed = d.Hogurobot_money != GameData.assetInfo.hoguRobotMoney;
+            GameData.assetInfo.hoguRobotMoney = d.Hogurobot_money;
+            SetState(eUSER_INFO_STATE.ROBOT, changed);
+        }
         if (d == null || d.Gsn != userGsn) return 0;
         if (d.__isset.gsn && !UserInfoLayer.IsNullGSN(userGsn)) InviteLayer.Instance?.OnEnterUser(userGsn);
         if (d.__isset.nicknamefull && d.Nicknamefull != null)
@@ -265,10 +286,20 @@ public sealed class UserInfo : Behaviour
         currentState = state;
         switch (state)
         {
+            case eUSER_INFO_STATE.ROBOT when InHoguRoom:
+                if (nickName != null) nickName.Value = HoguRobotName;
+                if (money != null) money.Value = HoguRobotMoney;
+                SetRobotVoice();
+                break;
             case eUSER_INFO_STATE.ROBOT:
                 SetRobotVoice();
                 CleanUp();
                 if (nickName != null) nickName.Value = "";
+                break;
+            case eUSER_INFO_STATE.EMPTY when InHoguRoom:
+                CleanUp();
+                InitUserGameInfo();
+                if (money != null) money.Value = HoguRobotMoney;
                 break;
             case eUSER_INFO_STATE.EMPTY:
                 CleanUp();

@@ -362,19 +362,28 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
     /// <summary>An object from a content template; none (after the error popup) when the key is not in the content.</summary>
     public SceneObject? InstantiateSync(string key, Transform? parent, bool instantiateInWorldSpace, bool trackHandle)
     {
-        if (!Resources.Exists("content/" + key) || Resources.Load<Template>("content/" + key) is null)
-        {
-            Track("instantiatesync_failed_instantiatesync_none", false);
-            PopupList.OpenWithoutRetryErrorPopup("UA-IS-001");
-            return null;
-        }
-        var o = Resources.Instantiate("content/" + key, parent, instantiateInWorldSpace);
-        if (o != null)
-        {
-            instances.Add(o);
-            Track("instantiatesync_succeeded_instantiatesync", false);
-        }
+        const string failed = "instantiatesync_failed_instantiatesync";
+        if (!Resources.Exists("content/" + key))
+            return FailInstantiateSync(failed + "_invalid", "UA-IS-001");
+        // A key that holds something other than a template did not load as one.
+        var template = Resources.Load<Template>("content/" + key);
+        if (template is null)
+            return FailInstantiateSync(failed + "_status_failed", "UA-IS-003");
+        var o = template.Instantiate(parent, instantiateInWorldSpace, out var thrown);
+        if (thrown is not null)
+            return FailInstantiateSync(failed + "_operationexception", "UA-IS-002");
+        if (o is null)
+            return FailInstantiateSync(failed + "_result_scene_null", "UA-IS-004");
+        instances.Add(o);
+        Track("instantiatesync_succeeded_instantiatesync", false);
         return o;
+    }
+
+    private SceneObject? FailInstantiateSync(string which, string code)
+    {
+        Track(which, false);
+        PopupList.OpenWithoutRetryErrorPopup(code);
+        return null;
     }
 
     SceneObject? IUiAddressables.InstantiateSync(string key, Transform? parent) => InstantiateSync(key, parent, false, true);

@@ -78,6 +78,8 @@ public interface IScreenServices
 {
     void SetLPBGImage(string sceneName);
     void SetLPBGImageBlackTint(bool tint);
+    /// <summary>Redoes the letterbox and pillarbox bars for the screen as it is now.</summary>
+    void UpdateLetterPillarBox();
     /// <summary>The out-game top bar's amounts; false when there is no bar.</summary>
     bool SetSimpleAssetInfo(long money, long marbles, long dia, long cash, long stars);
 }

@@ -12,6 +12,10 @@ public sealed class ChannelBottomUiGropup : Behaviour
     public SceneObject? bottomStoreNotice, bottomMissionNotice, storeButtonSpecialOfferMarkObj;
     public TabPostTxt? vushiPostNotice;
     public SceneObject? vushiPostTimeLimit, vushiPostEffect;
+    /// <summary>The mission button's glow while rewards wait, and its plain face otherwise.</summary>
+    public SceneObject? missionMenuEffectOn, missionMenuEffectOff;
+    /// <summary>The marble-world button's mascot, its new face once the marble tree is complete, and the marble beside it.</summary>
+    public SceneObject? miniGameVushiNormal, miniGameVushiNew, miniGameVushiBeju;
     public readonly Dictionary<string, Image> menuLabels = new();
 
     protected override void OnEnable()
@@ -33,6 +37,7 @@ public sealed class ChannelBottomUiGropup : Behaviour
             UpdateMenuInfo();
             UpdateEventNotice();
             UpdateLotteryNotice();
+            UpdateMarbleTree();
             UpdateStampNotice();
         }
         else if (status == eCHANNEL_LOAD_STATUS.kUiFinish)
@@ -56,6 +61,8 @@ public sealed class ChannelBottomUiGropup : Behaviour
         var n = scene?.counters.nonPayment ?? 0;
         if (n > 0)
         {
+            missionMenuEffectOn?.SetActive(true);
+            missionMenuEffectOff?.SetActive(false);
             bottomMissionNotice?.SetActive(true);
             bottomMissionTabPostTxt?.setPost(n.ToString(CultureInfo.InvariantCulture), TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
         }
@@ -91,6 +98,16 @@ public sealed class ChannelBottomUiGropup : Behaviour
 
     public void UpdateEventNotice() =>
         eventNotice?.setPost(ChannelShared.Instance.promotionBannerInfo.hasNewBanner ? "N" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+
+    /// <summary>A complete marble tree turns the marble-world button to its new face with the marble.</summary>
+    public void UpdateMarbleTree()
+    {
+        var complete = scene?.counters.marbleTreeComplete ?? false;
+        ChannelShared.Instance.isMarbleTreeComplete = complete;
+        miniGameVushiNormal?.SetActive(!complete);
+        miniGameVushiNew?.SetActive(complete);
+        miniGameVushiBeju?.SetActive(complete);
+    }
 
     public void UpdateLotteryNotice() => bottomStoreNotice?.SetActive(GameData.gameInfo.unlimitLotteryRemainingTime == 0);
 }

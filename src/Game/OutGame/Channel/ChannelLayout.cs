@@ -334,7 +334,12 @@ public static class ChannelLayout
             var badge = Badge(b, new Vector2(70, 26));
             switch (name)
             {
-                case "미션": group.bottomMissionTabPostTxt = badge; group.bottomMissionNotice = badge.SceneObject; break;
+                case "미션":
+                    group.bottomMissionTabPostTxt = badge;
+                    group.bottomMissionNotice = badge.SceneObject;
+                    BuildMissionEffect(b, group);
+                    break;
+                case "구슬월드": BuildMarbleWorldFaces(b, group); break;
                 case "내가방": group.myBagNotice = badge; break;
                 case "이벤트": group.eventNotice = badge; break;
                 case "상점":
@@ -350,6 +355,28 @@ public static class ChannelLayout
         var tree = Box(root, "MarbleTree", new Vector2(168, 48), new Vector2(-440, 178), ChannelSprites.Panel("tree", ChannelSprites.Hex("2E5A2C"), ChannelSprites.Hex("8A7440")), Color.White);
         OutGameLayout.Label(tree, "Text", "구슬나무", Vector2.Zero, 22, Color.White, 168);
         MakeButton(tree, () => ui?.OBB_GoMarbleTree());
+    }
+
+    // The mission button glows while rewards wait; its plain face is an empty mark.
+    private static void BuildMissionEffect(SceneObject button, ChannelBottomUiGropup group)
+    {
+        var glow = Box(button, "MissionEffectOn", new Vector2(180, 80), Vector2.Zero, ChannelSprites.Panel("mission_glow", ChannelSprites.Hex("FFD65A").WithAlpha(0.25f), ChannelSprites.Hex("FFD65A")), Color.White);
+        glow.SetActive(false);
+        group.missionMenuEffectOn = glow;
+        var plain = new SceneObject("MissionEffectOff", ui: true);
+        plain.Transform.SetParent(button.Transform, false);
+        group.missionMenuEffectOff = plain;
+    }
+
+    // The marble-world button's mascot; once the marble tree is complete it shows its new face and a marble.
+    private static void BuildMarbleWorldFaces(SceneObject button, ChannelBottomUiGropup group)
+    {
+        var normal = Box(button, "VushiNormal", new Vector2(26, 26), new Vector2(-70, -20), ChannelSprites.Panel("vushi_face", ChannelSprites.Hex("F2C14E"), ChannelSprites.Hex("8A7440")), Color.White);
+        var fresh = Box(button, "VushiNew", new Vector2(26, 26), new Vector2(-70, -20), ChannelSprites.Panel("vushi_face_new", ChannelSprites.Hex("FF8A3D"), ChannelSprites.Hex("FFD65A")), Color.White);
+        fresh.SetActive(false);
+        var marble = Box(button, "VushiBeju", new Vector2(16, 16), new Vector2(-48, -24), ChannelSprites.Panel("beju", ChannelSprites.Hex("7FD3FF"), ChannelSprites.Hex("FFFFFF")), Color.White);
+        marble.SetActive(false);
+        (group.miniGameVushiNormal, group.miniGameVushiNew, group.miniGameVushiBeju) = (normal, fresh, marble);
     }
 
     // The mascot's mail sits above the bar's right end, with its badge, time-limit mark and ring.

@@ -64,8 +64,15 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
             UserDefault.Save();
             Setting.QTLWirlHelper.SyncWirlData();
         }
+        UpdateScreenViewPort();
         ResetChannelData();
         StartRoutine(ReqLobbyApi());
+    }
+
+    /// <summary>Back from a table's loading scene the screen may have turned: the bars are redone.</summary>
+    public static void UpdateScreenViewPort()
+    {
+        if (QRVHandle.IsBeforeSceneLoading()) StartupServices.Screen.UpdateLetterPillarBox();
     }
 
     protected override void OnDestroy()

@@ -162,7 +162,33 @@ public sealed class FamilyGameMenuItem : Behaviour
                 StartupServices.Popups.MessageBox(NoReferrer + "FG005", eQTL_POPUP_GOTO.NONE);
                 return;
             }
-            EventLinks.AppLinkRestart(info.gamePackageName, info.link + "&" + referrer);
+            if (BuildEnv.isANDROID || BuildEnv.isIOS) EventLinks.AppLinkRestart(info.gamePackageName, info.link + "&" + referrer);
+            else ClaimOnDesktop(requests, info, referrer);
+        });
+    }
+
+    public const string DesktopRewardPath = "banner/family_game_reward";
+    public const string DesktopRewardSent = "{0} 보상이 선물함으로 지급되었습니다.\n선물함에서 받아 주세요.";
+    public const string DesktopRewardTaken = "이미 받은 보상입니다.";
+
+    /// <summary>
+    /// The desktop has no sibling game to install: the game's server stands in for it, and the
+    /// referrer claims the install reward into the gift box; the cards are asked again after.
+    /// </summary>
+    private void ClaimOnDesktop(Channel.Event.IEventRequests requests, FamilyGameInfo info, string referrer)
+    {
+        requests.Web(DesktopRewardPath, new JsonDictionary { ["ssn"] = info.ssn, ["referrer"] = referrer }, true, json =>
+        {
+            var root = Json.Deserialize(json);
+            var value = root?.GetLongOrDefault("result", 0) == 1 ? root.GetDictionaryOrDefault("value", null) : null;
+            if (value == null)
+            {
+                StartupServices.Popups.MessageBox(NativeUtil.DesktopCannotOpen, eQTL_POPUP_GOTO.NONE);
+                return;
+            }
+            var text = value.GetBoolOrDefault("granted", false) ? string.Format(CultureInfo.InvariantCulture, DesktopRewardSent, info.name) : DesktopRewardTaken;
+            StartupServices.Popups.MessageBox(text, eQTL_POPUP_GOTO.NONE);
+            if (IsAlive) scene?.RequestFamilyGame(false);
         });
     }
 }

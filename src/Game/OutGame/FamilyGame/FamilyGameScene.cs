@@ -52,8 +52,9 @@ public sealed class FamilyGameScene : QRVScene<FamilyGameScene>
     public static string GetStringFamilyGameInstall() =>
         string.Concat(FamilyGameShared.introRecommendInfo.Where(p => p.Value).Select(p => "|" + p.Key));
 
-    public void RequestFamilyGame() =>
-        Requests.Web(Path, new JsonDictionary { ["package_list"] = GetStringFamilyGameInstall() }, true, json => ResponseFamilyGame(Path, json));
+    /// <param name="loading">False for a quiet refresh under a message the player is reading.</param>
+    public void RequestFamilyGame(bool loading = true) =>
+        Requests.Web(Path, new JsonDictionary { ["package_list"] = GetStringFamilyGameInstall() }, loading, json => ResponseFamilyGame(Path, json));
 
     public void ResponseFamilyGame(string url, string jsonString)
     {

@@ -110,6 +110,10 @@ public sealed class EventsStore
         return lease.Command("SELECT 1 FROM family_rewards WHERE gsn = $g AND ssn = $s", ("$g", gsn), ("$s", ssn)).ExecuteScalar() != null;
     }
 
+    /// <summary>Marks the game's install reward taken (inside a change); true when it was not taken before.</summary>
+    public bool TakeFamilyReward(SqliteConnection c, long gsn, long ssn) =>
+        Sql.Exec(c, null, "INSERT OR IGNORE INTO family_rewards (gsn, ssn) VALUES ($g, $s)", ("$g", gsn), ("$s", ssn)) == 1;
+
     // ----- chance windows -----
 
     /// <summary>The configured set of a type (1 lucky, 2 the second lucky, 3 daebak, 4 charge), or none.</summary>

@@ -26,6 +26,7 @@ public sealed class FamilyGameList(EventsStore store) : IWebApiRead
                 : installed.Contains(package) ? Play
                 : store.Rewarded(request.Gsn, ssn) ? Install : InstallAndReward;
             entry["cur_lev"] = 0;
+            entry.Remove("reward_money");
             list.Add(entry);
         }
         return EventAnswers.Answer(new JsonObject { ["family_game_info"] = list });

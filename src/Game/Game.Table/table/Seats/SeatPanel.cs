@@ -77,7 +77,13 @@ public sealed class SeatPanel : Behaviour
         lastState = seat.currentState;
         if (lastState == eUSER_INFO_STATE.EMPTY) InitUserGameInfo();
         TableKit.Show(robotInfo, lastState == eUSER_INFO_STATE.ROBOT);
-        if (lastState is eUSER_INFO_STATE.EMPTY or eUSER_INFO_STATE.ROBOT)
+        if (lastState == eUSER_INFO_STATE.ROBOT && InGameScene.Instance is { IsHoguRobot: true } && userLevel != null)
+        {
+            // The practice-robot room's robot shows its level, always 1.
+            userLevel.level = 1;
+            TableKit.Show(userLevel.SceneObject, true);
+        }
+        else if (lastState is eUSER_INFO_STATE.EMPTY or eUSER_INFO_STATE.ROBOT)
         {
             TableKit.Show(userLevel?.SceneObject, false);
             SetFrame(Definition.UserInfo.eCLASS_TYPE.NONE_CLASS);
