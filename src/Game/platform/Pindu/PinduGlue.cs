@@ -125,6 +125,7 @@ public class PinduHandle : WeakDelegateHolder
     {
         id = (int)v.GetLong("id"), serviceUserId = v.GetString("user_key"), uuid = v.GetString("user_key"),
         nickname = v.GetString("name"), profileImagePath = v.GetString("image_url"), thumbnailImagePath = v.GetString("image_url"),
+        remainingInviteCount = (int)Math.Clamp(v.GetLong("remaining_invite_count"), 0, int.MaxValue),
     };
 
     public static void UpdateMeNickName(string nickName) => userInfo.nickname = nickName;

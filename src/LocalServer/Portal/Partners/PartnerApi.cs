@@ -36,6 +36,7 @@ public sealed class PartnerApi(PartnerPlatforms partners)
             if (partners.SignIn(platform, device, path == SignInPath) is not var (account, token)) return Refuse(NoSession, "NO_SESSION");
             var value = Account(account);
             value["access_token"] = token;
+            value["remaining_invite_count"] = partners.RemainingInvites(account);
             return Ok(value);
         }
         var auth = Text(body, "access_token");

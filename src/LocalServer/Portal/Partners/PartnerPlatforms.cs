@@ -31,6 +31,10 @@ public sealed class PartnerPlatforms
 
     /// <summary>Posts one account may write a day (UTC), over all its groups.</summary>
     public const int MaxPostsPerDay = 3;
+    /// <summary>The invitations to the game one account may send in a day (the partner's remaining count).</summary>
+    public const int MaxInvitesPerDay = 20;
+    /// <summary>The invitation kinds that ask a friend to the game: each friend gets one, ever.</summary>
+    public static readonly IReadOnlySet<string> GameInvitations = new HashSet<string>(StringComparer.Ordinal) { "invite", "refill_invite", "fortune" };
 
     public const string Schema = """
         CREATE TABLE IF NOT EXISTS partner_accounts (
@@ -48,6 +52,7 @@ public sealed class PartnerPlatforms
           user_key TEXT NOT NULL, body TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', at_ms INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS partner_invitations (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, from_key TEXT NOT NULL,
           to_key TEXT NOT NULL, kind TEXT NOT NULL, message TEXT NOT NULL, at_ms INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS partner_refill_claims (invitation INTEGER PRIMARY KEY);
         """;
 
     private readonly FriendRelations relations;
@@ -200,13 +205,43 @@ public sealed class PartnerPlatforms
                 WHERE a.platform = $p AND a.user_key = $k AND b.user_key = $t
                 """, ("$p", me.Platform), ("$k", me.Key), ("$t", to)) > 0;
             if (!known) return (0L, PartnerRefusal.NotFriend);
-            // An invitation to the game goes once to each friend; a room's invitations as often as rooms are opened.
-            if (kind == "invite" && Sql.Scalar(c, null, "SELECT count(*) FROM partner_invitations WHERE platform = $p AND from_key = $k AND to_key = $t AND kind = $d",
-                    ("$p", me.Platform), ("$k", me.Key), ("$t", to), ("$d", kind)) > 0) return (0L, PartnerRefusal.Already);
+            // An invitation to the game goes once to each friend, a day's few at most; a room's invitations as often as rooms are opened.
+            if (GameInvitations.Contains(kind))
+            {
+                if (Sql.Scalar(c, null, "SELECT count(*) FROM partner_invitations WHERE platform = $p AND from_key = $k AND to_key = $t AND kind IN ('invite', 'refill_invite', 'fortune')",
+                        ("$p", me.Platform), ("$k", me.Key), ("$t", to)) > 0) return (0L, PartnerRefusal.Already);
+                if (InvitesToday(c, me) >= MaxInvitesPerDay) return (0L, PartnerRefusal.DayMax);
+            }
             Sql.Exec(c, null, "INSERT INTO partner_invitations (platform, from_key, to_key, kind, message, at_ms) VALUES ($p, $k, $t, $d, $m, $n)",
                 ("$p", me.Platform), ("$k", me.Key), ("$t", to), ("$d", kind), ("$m", message), ("$n", NowMs));
             return (Sql.Scalar(c, null, "SELECT last_insert_rowid()") ?? 0, PartnerRefusal.None);
         });
+    }
+
+    /// <summary>The invitations to the game the account may still send today.</summary>
+    public int RemainingInvites(PartnerAccount me)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        return (int)Math.Max(0, MaxInvitesPerDay - InvitesToday(c, me));
+    }
+
+    private long InvitesToday(SqliteConnection c, PartnerAccount me) =>
+        Sql.Scalar(c, null, "SELECT count(*) FROM partner_invitations WHERE platform = $p AND from_key = $k AND kind IN ('invite', 'refill_invite', 'fortune') AND at_ms >= $d",
+            ("$p", me.Platform), ("$k", me.Key), ("$d", NowMs - NowMs % 86_400_000)) ?? 0;
+
+    /// <summary>
+    /// Marks the oldest free-refill invitation the account's partner accounts sent and no refill paid for;
+    /// false when none is left. Runs inside the caller's change on the writer, which pays the refill in the
+    /// same transaction.
+    /// </summary>
+    public static bool ClaimRefillInvitation(SqliteConnection c, long gsn)
+    {
+        Sql.Exec(c, null, Schema);
+        var serial = Sql.Scalar(c, null, """
+            SELECT i.serial FROM partner_invitations i JOIN partner_accounts a ON a.platform = i.platform AND a.user_key = i.from_key
+            WHERE a.gsn = $g AND i.kind = 'refill_invite' AND i.serial NOT IN (SELECT invitation FROM partner_refill_claims) ORDER BY i.serial LIMIT 1
+            """, ("$g", gsn));
+        return serial is { } found && Sql.Exec(c, null, "INSERT OR IGNORE INTO partner_refill_claims (invitation) VALUES ($i)", ("$i", found)) == 1;
     }
 
     private static List<string> MembersOf(SqliteConnection c, string platform, string group)
