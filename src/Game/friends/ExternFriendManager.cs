@@ -94,7 +94,24 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
             result?.Invoke(sent, sent ? eINGAME_INVITE_STATE.TIMER_PUSH : eINGAME_INVITE_STATE.TIMER_BUSY));
     }
     public virtual void SendGiftMessage(string externID) { }
-    public virtual void SendSosMessage(string externId, OnGameMessageCallback? callback) => callback?.Invoke(eGAME_MESSAGE_RESULT.FAIL);
+    /// <summary>A help request's message through the messenger partner to the friend who plays as <paramref name="externId"/> (its portal member); elsewhere it fails.</summary>
+    public virtual void SendSosMessage(string externId, OnGameMessageCallback? callback)
+    {
+        if (!OnMessengerPartner)
+        {
+            callback?.Invoke(eGAME_MESSAGE_RESULT.FAIL);
+            return;
+        }
+        new Platform.Pindu.PinduHandle().SendHelpMessage(externId, SosMessage, (sent, code) => callback?.Invoke(sent ? eGAME_MESSAGE_RESULT.SUCCESS : code switch
+        {
+            1002 => eGAME_MESSAGE_RESULT.EXCEED_LIMIT,
+            -1 => eGAME_MESSAGE_RESULT.TEMPORARY_ERROR,
+            Platform.Partner.PartnerPlatform.NoPlatformCode => eGAME_MESSAGE_RESULT.UNKNOWN,
+            _ => eGAME_MESSAGE_RESULT.FAIL,
+        }));
+    }
+
+    public const string SosMessage = "게임 머니가 부족해요. 도와주세요!";
     public virtual void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) { }
     /// <summary>The free-refill invitation through the messenger partner; elsewhere there is nobody to invite it to.</summary>
     public virtual void SendInviteMessageFreeRefillChance(ExternFriendInvInfo friendInfo, IExternFriend? callBack)

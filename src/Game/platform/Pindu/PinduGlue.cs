@@ -101,6 +101,11 @@ public class PinduHandle : WeakDelegateHolder
             ["to_gsn"] = gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ["kind"] = "fight", ["message"] = message,
         }, answer => callback?.Invoke(answer.Ok, answer.ResultCode));
 
+    /// <summary>A help request to the partner friend who plays as the portal member <paramref name="portalId"/>.</summary>
+    public void SendHelpMessage(string portalId, string message, Action<bool, int>? callback = null) =>
+        Partner.PartnerPlatform.Call("invite", new JsonDictionary { ["to_portal_id"] = portalId, ["kind"] = "sos", ["message"] = message },
+            answer => callback?.Invoke(answer.Ok, answer.ResultCode));
+
     public void RequestSendInviteMessage(Action<bool>? callback = null) => callback?.Invoke(false);
     public void MultiSendChatMessage(Action<bool>? callback = null) => callback?.Invoke(false);
     public void RequestSendGameMessage(Action<bool>? callback = null) => callback?.Invoke(false);

@@ -58,8 +58,9 @@ public sealed class PartnerApi(PartnerPlatforms partners)
             case PostPath:
                 return Written(partners.Post(me, Text(body, "group_key"), Text(body, "body"), Text(body, "image_url")));
             default:
-                // A room's invitation names the friend by the game account it plays.
+                // A room's invitation names the friend by the game account it plays, a help request by its portal member.
                 var to = Text(body, "to_key") is { Length: > 0 } key ? key
+                    : Text(body, "to_portal_id") is { Length: > 0 } member ? partners.FriendKeyOfPortalMember(me, member)
                     : long.TryParse(Text(body, "to_gsn"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var gsn)
                         ? partners.FriendsOf(me).FirstOrDefault(f => f.Gsn == gsn)?.Key ?? "" : "";
                 return Written(partners.Invite(me, to, Text(body, "kind") is { Length: > 0 } k ? k : "invite", Text(body, "message")));

@@ -218,6 +218,13 @@ public sealed class PartnerPlatforms
         });
     }
 
+    /// <summary>The key of the partner friend who plays as the portal member <paramref name="portalId"/>; empty for none.</summary>
+    public string FriendKeyOfPortalMember(PartnerAccount me, string portalId)
+    {
+        if (!FriendRelations.IsPortalId(portalId) || relations.FindById(portalId) is not (> 0 and var gsn)) return "";
+        return FriendsOf(me).FirstOrDefault(f => f.Gsn == gsn)?.Key ?? "";
+    }
+
     /// <summary>The invitations to the game the account may still send today.</summary>
     public int RemainingInvites(PartnerAccount me)
     {
