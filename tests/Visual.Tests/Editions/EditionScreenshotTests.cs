@@ -1,3 +1,7 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.OutGame.Setting;
+using Matgo.Game.OutGame.Friend;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Tests.Support;
@@ -153,6 +157,31 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         _program.Tap("옆집친구");
         _program.Settle(20);
         Window.SaveScreenshot(Pictures.ArtifactPath("pindu-refill-invite.png"));
+    }
+
+    [VisualFact]
+    public void The_partner_group_choice_and_its_members_are_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-wirl-invite");
+        _program.Server.Seed("""
+            {"partners":[{"platform":"wirl","key":"w-me","device":"visual-wirl-invite"},{"platform":"wirl","key":"w-a","name":"옛친구"},{"platform":"wirl","key":"w-b","name":"짝꿍"}],
+             "partner_groups":[{"platform":"wirl","key":"g-1","name":"동창회","members":["w-me","w-a","w-b"]},{"platform":"wirl","key":"g-2","name":"등산 모임","members":["w-me","w-b"]}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_WIRL", Device = "visual-wirl-invite" });
+        _program.AsProgram(() => QRVHandle.ChangeScene(pConst.Move.FriendInvite));
+        _program.FramesUntil(() => FriendScene.Instance is { IsAlive: true } && FriendShared.Instance.currentTab == FRIEND_TAB.INVITE && !Loading_0.IsLoading(), "the invitation tab");
+        _program.Settle(20);
+        _program.Tap(FriendSceneTexts.WirlInvite);
+        _program.UntilShown("등산 모임");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-groups.png"));
+        _program.AsProgram(() => EngineObject.FindObjectsOfType<FriendWirlSelectPopup>().First(p => p.IsAlive).OBB_OnWirlSelected(QTLWirlHelper.getWirlInfoFromList(0)!));
+        _program.UntilShown("짝꿍");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-members.png"));
+        _program.Tap(FriendInvItem_0.InviteText);
+        _program.Settle(40);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-sent.png"));
     }
 
     public void Dispose() => _program?.Dispose();
