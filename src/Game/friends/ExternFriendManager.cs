@@ -112,7 +112,11 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
     }
 
     public const string SosMessage = "게임 머니가 부족해요. 도와주세요!";
-    public virtual void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) { }
+    /// <summary>The fortune share's invitation through the messenger partner, the page's score in its text; elsewhere nobody receives it.</summary>
+    public virtual void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) =>
+        SendGameInvitation(friendInfo, "fortune", string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMessage, score), callBack);
+
+    public const string FortuneMessage = "오늘의 운세 점수는 {0}점! 맞고에서 함께 확인해 보세요.";
     /// <summary>The free-refill invitation through the messenger partner; elsewhere there is nobody to invite it to.</summary>
     public virtual void SendInviteMessageFreeRefillChance(ExternFriendInvInfo friendInfo, IExternFriend? callBack)
     {
@@ -121,11 +125,7 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
             callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
             return;
         }
-        new Platform.Pindu.PinduHandle().SendMessage(friendInfo.externKey, "refill_invite", RefillInviteMessage, (sent, code) =>
-        {
-            if (sent) AddInvitedList(friendInfo.externKey);
-            callBack?.OnExternInviteSend(friendInfo, InviteResult(sent, code));
-        });
+        SendGameInvitation(friendInfo, "refill_invite", RefillInviteMessage, callBack);
     }
 
     public const string RefillInviteMessage = "같이 맞고 한 판 해요! 지금 시작하면 게임 머니를 드려요.";
@@ -143,8 +143,23 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
     public virtual bool CanInviteForRefill() => OnMessengerPartner;
 
     private static bool OnMessengerPartner => QTL_Environment.Instance.isPindu;
+    /// <summary>The invitation tab's invitation through the messenger partner.</summary>
     public virtual void SendInviteMessage(ExternFriendInvInfo friendInfo, IExternFriend? callBack) =>
-        callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
+        SendGameInvitation(friendInfo, "invite", RefillInviteMessage, callBack);
+
+    private void SendGameInvitation(ExternFriendInvInfo friendInfo, string kind, string message, IExternFriend? callBack)
+    {
+        if (!OnMessengerPartner)
+        {
+            callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
+            return;
+        }
+        new Platform.Pindu.PinduHandle().SendMessage(friendInfo.externKey, kind, message, (sent, code) =>
+        {
+            if (sent) AddInvitedList(friendInfo.externKey);
+            callBack?.OnExternInviteSend(friendInfo, InviteResult(sent, code));
+        });
+    }
     /// <summary>
     /// A page of the messenger partner's friends who do not play, appended to the receiver's list (one
     /// invited this month comes disabled); elsewhere nothing answers.
@@ -175,7 +190,8 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
     public virtual void GetInviteLink(OnExternInviteLink? action) => action?.Invoke("", false);
     public virtual bool isContactAuthNeed() => false;
     public virtual string ContactAuthNeedMessage() => "";
-    public virtual bool UseExternFriendManager() => false;
+    /// <summary>The messenger partner supplies invitation candidates; no other edition has one.</summary>
+    public virtual bool UseExternFriendManager() => OnMessengerPartner;
 
     /// <summary>Deletes the invitations file of an older version.</summary>
     public void Reset() => TryDelete(Path.Combine(CorePaths.DataDirectory, OldInvFileName));

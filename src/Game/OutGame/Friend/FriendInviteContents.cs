@@ -260,8 +260,15 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
 
     // ----- the partner platform's answers -----
 
+    /// <summary>A page of the partner's candidates, taken into the tab's list when the page is reported.</summary>
+    private readonly List<object> partnerPage = new();
+    public List<object> InviteList => partnerPage;
+
     public void OnExternRecvInviteFriend(bool hasMoreList)
     {
+        foreach (var c in partnerPage.OfType<ExternFriendInvInfo>())
+            Shared.friendInvList.Add(new FriendInvInfo { user_srl = c.externKey, nickName = c.nickName, imageUrl = c.imageUrl, inviteState = c.inviteState, externInfo = c });
+        partnerPage.Clear();
         if (!IsAlive) return;
         isListOutOfDate = true;
         this.hasMoreList = hasMoreList;
