@@ -158,16 +158,30 @@ public static class PinduProfile
     public static void FromMyInfoGameChangeURL(string url) { }
     public static void UpdateMeImageURL(string url) { }
 
+    /// <summary>
+    /// Whether the game shows the player's partner profile: asked of the partner, the choice kept in
+    /// <c>USE_PINDU_PROFILE_ON</c>; the callback hears whether the partner took it.
+    /// </summary>
     public static bool SetPinduProfile(bool isPinduProfile, Action<bool>? callback)
     {
-        callback?.Invoke(false);
-        return false;
+        Partner.PartnerPlatform.Call("profile", new JsonDictionary { ["profile_on"] = isPinduProfile }, answer =>
+        {
+            var ok = answer.Ok && answer.Object is { } v && v.GetBool("profile_on") == isPinduProfile;
+            if (ok)
+            {
+                UserDefault.SetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON, isPinduProfile);
+                UserDefault.Save();
+            }
+            callback?.Invoke(ok);
+        });
+        return true;
     }
 
     public static void FromIntroLogin(Action? callback) => callback?.Invoke();
 
     public static bool IsTalkUser() => false;
-    public static bool IsProfileOn() => false;
+    /// <summary>The kept choice of showing the partner profile.</summary>
+    public static bool IsProfileOn() => UserDefault.GetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON);
     public static bool IsEmptyTalkProfile() => false;
 }
 
@@ -277,9 +291,9 @@ public sealed class PinduOnlyUiRoot : Behaviour
 }
 
 /// <summary>A settings control that exists only on the partner edition.</summary>
-public class PinduGenericUi : Behaviour
+public class PinduGenericUi : ExternUiBase
 {
-    public virtual bool Init(eSTORE_TYPE storeType)
+    public override bool Init(eSTORE_TYPE storeType)
     {
         var supported = storeType == eSTORE_TYPE.GOOGLE_PINDU;
         SceneObject.SetActive(supported);
@@ -289,18 +303,44 @@ public class PinduGenericUi : Behaviour
 
     public virtual void OnPostInit(bool isSupport) { }
 
-    public virtual void Refresh() { }
+    public override void Refresh() { }
 }
 
-/// <summary>The partner profile toggle: never supported in this build.</summary>
+/// <summary>
+/// The partner profile setting: on, the game shows the partner's profile. A change goes to the partner;
+/// refused (no partner session), the toggles go back to the kept choice with the notice.
+/// </summary>
 public sealed class PinduSettingGameUi : PinduGenericUi
 {
     public const string LoginFirst = "핀두톡 계정으로 로그인 후 노출 가능합니다.";
 
-    public override bool Init(eSTORE_TYPE storeType)
+    public Toggle? pinduProfieOn, pinduProfieOff;
+    private bool listening;
+
+    public override void OnPostInit(bool isSupport)
     {
-        SceneObject.SetActive(false);
-        OnPostInit(false);
-        return false;
+        if (!isSupport || listening || pinduProfieOn == null) return;
+        listening = true;
+        pinduProfieOn.OnValueChanged.AddListener(OnToggle);
+    }
+
+    public override void Refresh() => Show(PinduProfile.IsProfileOn());
+
+    private void Show(bool on)
+    {
+        if (pinduProfieOn != null) pinduProfieOn.SetIsOnWithoutNotify(on);
+        if (pinduProfieOff != null) pinduProfieOff.SetIsOnWithoutNotify(!on);
+    }
+
+    public void OnToggle(bool on)
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
+        if (on == PinduProfile.IsProfileOn()) return;
+        PinduProfile.SetPinduProfile(on, ok =>
+        {
+            if (!IsAlive || ok) return;
+            Show(PinduProfile.IsProfileOn());
+            GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, LoginFirst, 1.5f, eQTL_POPUP_GOTO.NONE);
+        });
     }
 }

@@ -53,6 +53,8 @@ public sealed class PartnerPlatforms
         CREATE TABLE IF NOT EXISTS partner_invitations (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, from_key TEXT NOT NULL,
           to_key TEXT NOT NULL, kind TEXT NOT NULL, message TEXT NOT NULL, at_ms INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS partner_refill_claims (invitation INTEGER PRIMARY KEY);
+        CREATE TABLE IF NOT EXISTS partner_profiles (platform TEXT NOT NULL, user_key TEXT NOT NULL, profile_on INTEGER NOT NULL,
+          PRIMARY KEY (platform, user_key));
         """;
 
     private readonly FriendRelations relations;
@@ -224,6 +226,17 @@ public sealed class PartnerPlatforms
         if (!FriendRelations.IsPortalId(portalId) || relations.FindById(portalId) is not (> 0 and var gsn)) return "";
         return FriendsOf(me).FirstOrDefault(f => f.Gsn == gsn)?.Key ?? "";
     }
+
+    /// <summary>Whether the account shows its partner profile in the game (on until it says otherwise).</summary>
+    public bool ProfileOn(PartnerAccount me)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        return Sql.Scalar(c, null, "SELECT profile_on FROM partner_profiles WHERE platform = $p AND user_key = $k", ("$p", me.Platform), ("$k", me.Key)) is not 0;
+    }
+
+    public void SetProfileOn(PartnerAccount me, bool on) => Change(c => Sql.Exec(c, null,
+        "INSERT INTO partner_profiles (platform, user_key, profile_on) VALUES ($p, $k, $o) ON CONFLICT (platform, user_key) DO UPDATE SET profile_on = $o",
+        ("$p", me.Platform), ("$k", me.Key), ("$o", on ? 1 : 0)));
 
     /// <summary>The invitations to the game the account may still send today.</summary>
     public int RemainingInvites(PartnerAccount me)
