@@ -124,7 +124,6 @@ public sealed class PartnerGlueTests
         PinduProfile.FromIntroLogin(() => intro = true);
         Assert.True(intro);
         Assert.False(PinduProfile.IsTalkUser() || PinduProfile.IsEmptyTalkProfile());
-        Assert.Null(PinduPopupList.OpenWithdrawlPopup());
         Assert.Equal(["내친구", "친구 초대"], new PinduFriendSceneContext().UseTabNameList());
         Assert.False(new PinduFriendSceneContext().isContactAuthNeed());
         Assert.False(PinduSplash.Show(null, null).MoveNext());

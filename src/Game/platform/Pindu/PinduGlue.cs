@@ -186,8 +186,8 @@ public static class PinduProfile
 }
 
 /// <summary>
-/// The partner popups: the room's partner invitation confirmation and the logout's (opened on a host
-/// list of its own, over whatever scene is shown); the withdrawal form is the partner's and not built.
+/// The partner popups: the room's partner invitation confirmation, the logout's and the withdrawal's
+/// (opened on a host list of its own, over whatever scene is shown).
 /// </summary>
 public static class PinduPopupList
 {
@@ -217,8 +217,13 @@ public static class PinduPopupList
     /// <summary>The logout's confirmation.</summary>
     public static object? OpenLogoutPopup() => Host().OpenPopup<Popup_0>(LogoutPopup);
 
-    /// <summary>The withdrawal's form is the partner's own; none is built.</summary>
-    public static object? OpenWithdrawlPopup() => null;
+    public const string WithdrawalTitle = "핀두 회원 탈퇴", WithdrawalLine = "탈퇴하면 게임 정보가 모두 삭제되며 복구할 수 없습니다.",
+        WithdrawalQuestion = "정말 탈퇴하시겠습니까?", WithdrawalOk = "탈퇴";
+
+    public static PopupPrefab WithdrawalPopup => new(Folder + "Withdrawal", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    /// <summary>The withdrawal's confirmation.</summary>
+    public static object? OpenWithdrawlPopup() => Host().OpenPopup<Popup_0>(WithdrawalPopup);
 
     private static PinduPopupHost Host()
     {
@@ -230,6 +235,8 @@ public static class PinduPopupList
     {
         BasicPopupTemplates.Register(SendFightPopup.popupPrefab, SendFightTitle, [SendFightLine], (POPUP_BUTTON_TYPE.OK, SendFightOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
         BasicPopupTemplates.Register(LogoutPopup.popupPrefab, LogoutTitle, [LogoutLine], (POPUP_BUTTON_TYPE.OK, LogoutOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
+        BasicPopupTemplates.Register(WithdrawalPopup.popupPrefab, WithdrawalTitle, [WithdrawalLine, WithdrawalQuestion], (POPUP_BUTTON_TYPE.OK, WithdrawalOk),
+            (POPUP_BUTTON_TYPE.CANCEL, "취소"));
     }
 }
 
