@@ -93,9 +93,10 @@ public sealed class PartnerPlatforms
             {
                 var signedIn = Sql.Scalar(c, null, "SELECT signed_in FROM partner_accounts WHERE platform = $p AND user_key = $k", ("$p", platform), ("$k", f.Key)) == 1;
                 if (!signedIn && !signIn) return null;
-                Sql.Exec(c, null, "UPDATE partner_accounts SET signed_in = 1, gsn = COALESCE(gsn, $g) WHERE platform = $p AND user_key = $k",
+                // The game account the device plays now (a new one after a withdrawal), else the one kept.
+                Sql.Exec(c, null, "UPDATE partner_accounts SET signed_in = 1, gsn = COALESCE($g, gsn) WHERE platform = $p AND user_key = $k",
                     ("$p", platform), ("$k", f.Key), ("$g", gsn));
-                return f with { Gsn = f.Gsn ?? gsn };
+                return f with { Gsn = gsn ?? f.Gsn };
             }
             var id = (Sql.Scalar(c, null, "SELECT MAX(id) FROM partner_accounts WHERE platform = $p", ("$p", platform)) ?? 7_000_000) + 1;
             var key = platform + "-" + hash[..12].ToLowerInvariant();
@@ -125,10 +126,11 @@ public sealed class PartnerPlatforms
         PartnerAccount? account;
         using (var c = LocalDatabase.Open(connectionString))
             account = Find(c, "platform = $p AND user_key = $k", ("$p", platform), ("$k", who.Key));
-        // Signed in before the device's first portal login: its game account is known from then on.
-        if (account is { Gsn: null } && accountOfDevice(who.Device) is { } gsn)
+        // Signed in before the device's portal login (its first, or the one after a withdrawal): the
+        // game account the device plays is known from then on.
+        if (account != null && accountOfDevice(who.Device) is { } gsn && account.Gsn != gsn)
         {
-            Change(c => Sql.Exec(c, null, "UPDATE partner_accounts SET gsn = $g WHERE platform = $p AND user_key = $k AND gsn IS NULL",
+            Change(c => Sql.Exec(c, null, "UPDATE partner_accounts SET gsn = $g WHERE platform = $p AND user_key = $k",
                 ("$g", gsn), ("$p", platform), ("$k", who.Key)));
             account = account with { Gsn = gsn };
         }
