@@ -64,6 +64,8 @@ public sealed class ChannelRecorder : IChannelInterstitials, IAutoPopupSequencer
     public void OpenFriendFight() => Calls.Add("friend fight");
     public void OpenFriendCertPopup() => Calls.Add("cert");
     public void OpenRoomEnterPopup(bool make) => Calls.Add(make ? "room make" : "room join");
+    public bool CanInviteForRefill => false;
+    public void OpenFreeRefillFriendInvite(Action<string> requestRefill) => Calls.Add("free refill invite");
     public void OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP step, bool auto) => Calls.Add("popup " + step);
 
     public void ResetFloatingInfo() => Floating.Clear();

@@ -123,9 +123,10 @@ public static class GameBoot
         Choice3KwangLayout.Register();
         VushiVushiBangBangLayout.Register();
         FamilyGameLayout.Register();
-        LiveChannelNeighbours.Install();
+        LiveChannelNeighbours.Install(Friends.ExternFriendManager.Instance);
         PurchasePopupTemplates.Register();
         Platform.Pindu.PinduPopupList.RegisterTemplates();
+        ChannelPinduTalkPopupList.RegisterTemplates();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();
         OutGameFrame.Install();
         ChannelManualPopupTemplates.Register();

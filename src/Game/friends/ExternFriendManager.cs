@@ -15,9 +15,11 @@ public enum eFRIEND_INVITE_RESULT { SUCCESS = 0, SUCCESS_NO_GIFT = 1, FAIL = 2, 
 /// <summary>Whether a partner invitation candidate can be invited.</summary>
 public enum FRIEND_INVITE_STATE { ENABLE = 0, DISABLE = 1, COMPLETE = 2 }
 
-/// <summary>A partner invitation candidate; no partner platform fills one.</summary>
+/// <summary>A partner invitation candidate: a partner friend who does not play yet.</summary>
 public sealed class ExternFriendInvInfo
 {
+    /// <summary>The friend's key on the partner platform.</summary>
+    public string externKey = "";
     public string nickName = "", imageUrl = "";
     public FRIEND_INVITE_STATE inviteState;
 }
@@ -31,6 +33,9 @@ public interface IExternInviteSource
     /// <summary>A page of candidates, appended to the shared invitation list before the receiver hears of it.</summary>
     void RequestInviteFriend(int pageStart, int pageSize, IExternFriend? callBack);
     void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack);
+    void SendInviteMessageFreeRefillChance(ExternFriendInvInfo friendInfo, IExternFriend? callBack) => callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
+    /// <summary>Whether an invitation through the partner earns a free refill (the messenger partner's edition).</summary>
+    bool CanInviteForRefill() => false;
 }
 
 /// <summary>What an invitation screen hears from the partner platform.</summary>
@@ -38,6 +43,8 @@ public interface IExternFriend
 {
     void OnExternRecvInviteFriend(bool hasMoreList);
     void OnExternInviteSend(ExternFriendInvInfo fInfo, eFRIEND_INVITE_RESULT result);
+    /// <summary>The list a page of candidates is appended to; none keeps them out of this receiver.</summary>
+    List<object>? InviteList => null;
 }
 
 /// <summary>
@@ -78,7 +85,7 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
     /// </summary>
     public virtual void SendFightRoomMessage(long receiverGSN, string externID, long roomNumber, string extraInfo, roomMessageResult? result)
     {
-        if (!QTL_Environment.Instance.isPindu)
+        if (!OnMessengerPartner)
         {
             result?.Invoke(false, eINGAME_INVITE_STATE.TIMER_BUSY);
             return;
@@ -87,12 +94,94 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
             result?.Invoke(sent, sent ? eINGAME_INVITE_STATE.TIMER_PUSH : eINGAME_INVITE_STATE.TIMER_BUSY));
     }
     public virtual void SendGiftMessage(string externID) { }
-    public virtual void SendSosMessage(string externId, OnGameMessageCallback? callback) => callback?.Invoke(eGAME_MESSAGE_RESULT.FAIL);
-    public virtual void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) { }
-    public virtual void SendInviteMessageFreeRefillChance(ExternFriendInvInfo friendInfo, IExternFriend? callBack) { }
+    /// <summary>A help request's message through the messenger partner to the friend who plays as <paramref name="externId"/> (its portal member); elsewhere it fails.</summary>
+    public virtual void SendSosMessage(string externId, OnGameMessageCallback? callback)
+    {
+        if (!OnMessengerPartner)
+        {
+            callback?.Invoke(eGAME_MESSAGE_RESULT.FAIL);
+            return;
+        }
+        new Platform.Pindu.PinduHandle().SendHelpMessage(externId, SosMessage, (sent, code) => callback?.Invoke(sent ? eGAME_MESSAGE_RESULT.SUCCESS : code switch
+        {
+            1002 => eGAME_MESSAGE_RESULT.EXCEED_LIMIT,
+            -1 => eGAME_MESSAGE_RESULT.TEMPORARY_ERROR,
+            Platform.Partner.PartnerPlatform.NoPlatformCode => eGAME_MESSAGE_RESULT.UNKNOWN,
+            _ => eGAME_MESSAGE_RESULT.FAIL,
+        }));
+    }
+
+    public const string SosMessage = "게임 머니가 부족해요. 도와주세요!";
+    /// <summary>The fortune share's invitation through the messenger partner, the page's score in its text; elsewhere nobody receives it.</summary>
+    public virtual void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) =>
+        SendGameInvitation(friendInfo, "fortune", string.Format(System.Globalization.CultureInfo.InvariantCulture, FortuneMessage, score), callBack);
+
+    public const string FortuneMessage = "오늘의 운세 점수는 {0}점! 맞고에서 함께 확인해 보세요.";
+    /// <summary>The free-refill invitation through the messenger partner; elsewhere there is nobody to invite it to.</summary>
+    public virtual void SendInviteMessageFreeRefillChance(ExternFriendInvInfo friendInfo, IExternFriend? callBack)
+    {
+        if (!OnMessengerPartner)
+        {
+            callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
+            return;
+        }
+        SendGameInvitation(friendInfo, "refill_invite", RefillInviteMessage, callBack);
+    }
+
+    public const string RefillInviteMessage = "같이 맞고 한 판 해요! 지금 시작하면 게임 머니를 드려요.";
+
+    /// <summary>The partner's answer to an invitation as the invitation screens read it.</summary>
+    public static eFRIEND_INVITE_RESULT InviteResult(bool sent, int code) => sent ? eFRIEND_INVITE_RESULT.SUCCESS : code switch
+    {
+        1003 => eFRIEND_INVITE_RESULT.ALREADY_INVITE,
+        1002 => eFRIEND_INVITE_RESULT.EXCEED_LIMIT,
+        -1 => eFRIEND_INVITE_RESULT.TEMPORARY_ERROR,
+        Platform.Partner.PartnerPlatform.NoPlatformCode => eFRIEND_INVITE_RESULT.UNKNOWN,
+        _ => eFRIEND_INVITE_RESULT.FAIL,
+    };
+
+    public virtual bool CanInviteForRefill() => OnMessengerPartner;
+
+    private static bool OnMessengerPartner => QTL_Environment.Instance.isPindu;
+    /// <summary>The invitation tab's invitation through the messenger partner.</summary>
     public virtual void SendInviteMessage(ExternFriendInvInfo friendInfo, IExternFriend? callBack) =>
-        callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
-    public virtual void RequestInviteFriend(int pageStart, int pageSize, IExternFriend? callBack) { }
+        SendGameInvitation(friendInfo, "invite", RefillInviteMessage, callBack);
+
+    private void SendGameInvitation(ExternFriendInvInfo friendInfo, string kind, string message, IExternFriend? callBack)
+    {
+        if (!OnMessengerPartner)
+        {
+            callBack?.OnExternInviteSend(friendInfo, eFRIEND_INVITE_RESULT.UNKNOWN);
+            return;
+        }
+        new Platform.Pindu.PinduHandle().SendMessage(friendInfo.externKey, kind, message, (sent, code) =>
+        {
+            if (sent) AddInvitedList(friendInfo.externKey);
+            callBack?.OnExternInviteSend(friendInfo, InviteResult(sent, code));
+        });
+    }
+    /// <summary>
+    /// A page of the messenger partner's friends who do not play, appended to the receiver's list (one
+    /// invited this month comes disabled); elsewhere nothing answers.
+    /// </summary>
+    public virtual void RequestInviteFriend(int pageStart, int pageSize, IExternFriend? callBack)
+    {
+        if (!OnMessengerPartner || callBack == null) return;
+        new Platform.Pindu.PinduHandle().RequestInvitableFriends((friends, ok) =>
+        {
+            var all = ok ? friends.friendInfoList : [];
+            var start = Math.Clamp(pageStart, 0, all.Count);
+            var page = all.Skip(start).Take(Math.Max(0, pageSize)).ToList();
+            if (callBack.InviteList is { } list)
+                foreach (var f in page)
+                    list.Add(new ExternFriendInvInfo
+                    {
+                        externKey = f.uuid, nickName = f.profileNickname, imageUrl = f.profileThumbnailImage,
+                        inviteState = CheckInvited(f.uuid) ? FRIEND_INVITE_STATE.DISABLE : FRIEND_INVITE_STATE.ENABLE,
+                    });
+            callBack.OnExternRecvInviteFriend(pageSize > 0 && start + page.Count < all.Count);
+        });
+    }
     public virtual void RequestMe(Action<Platform.Pindu.LoginResponse, bool> callback) => new Platform.Pindu.PinduHandle().RequestMe(callback);
     public virtual string ReplaceRealName(string key, string realName) => realName;
     public virtual bool IsExist(string? externID) => true;
@@ -101,7 +190,8 @@ public abstract class ExternFriendManager_0<T> : QTL.Singleton<T>, IExternInvite
     public virtual void GetInviteLink(OnExternInviteLink? action) => action?.Invoke("", false);
     public virtual bool isContactAuthNeed() => false;
     public virtual string ContactAuthNeedMessage() => "";
-    public virtual bool UseExternFriendManager() => false;
+    /// <summary>The messenger partner supplies invitation candidates; no other edition has one.</summary>
+    public virtual bool UseExternFriendManager() => OnMessengerPartner;
 
     /// <summary>Deletes the invitations file of an older version.</summary>
     public void Reset() => TryDelete(Path.Combine(CorePaths.DataDirectory, OldInvFileName));

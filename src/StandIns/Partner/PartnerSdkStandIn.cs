@@ -38,7 +38,7 @@ public sealed class PartnerSdkStandIn : IDisposable
     {
         ["checkSession"] = "partner/session", ["signIn"] = "partner/sign_in", ["signOut"] = "partner/sign_out",
         ["friends"] = "partner/friends", ["sync"] = "partner/sync", ["groups"] = "partner/groups",
-        ["groupMembers"] = "partner/group_members", ["post"] = "partner/post", ["invite"] = "partner/invite",
+        ["groupMembers"] = "partner/group_members", ["post"] = "partner/post", ["invite"] = "partner/invite", ["profile"] = "partner/profile",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private readonly PartnerSdkOptions options;

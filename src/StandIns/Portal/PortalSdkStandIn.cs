@@ -124,8 +124,9 @@ public sealed class PortalSdkStandIn : IDisposable
             case "logout": Logout(First()); return null;
             case "loginByExternProvider": Reply(First(), "onLoginFail", LOGIC_FAIL); return null;
             case "logoutByExternProvider": Reply(First(), "onLogout", SUCCESS); return null;
-            case "unregisterMemberByExternProvider":
             case "revokeMemberByExternProvider": Reply(First(), "on" + Capital(method) + "Fail", LOGIC_FAIL); return null;
+            // The partner edition's withdrawal: the portal account of the partner login goes as any other.
+            case "unregisterMemberByExternProvider":
             case "unregister":
             case "unregisterAnonymousUser": Unregister(First(), "on" + Capital(method)); return null;
 

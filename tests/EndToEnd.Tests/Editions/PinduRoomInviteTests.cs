@@ -46,11 +46,11 @@ public sealed class PinduRoomInviteTests : IDisposable
             """);
         _game.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_PINDU" });
         Lobby.RoomEnterEndToEndTests.Tap(MobChannelScene.Instance!, 306);
-        // The phone's friend channel opens the chooser of its stakes first: the lowest is taken.
+        // The phone lobby's friend channel opens the chooser of its stakes first.
         Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight? chooser = null;
         _game.FramesUntil(() => (chooser = Matgo.Engine.EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight>().FirstOrDefault(p => p.IsAlive)) != null,
-            "the friend-fight chooser");
-        _game.Settle(3);
+            "the friend channels' chooser");
+        _game.Settle(12);
         Assert.True(_game.TapOn(chooser!.lstFriendFightButton[0].objEnable!), "the first stake is hit");
         _game.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _game.Shows("잠든친구"), "the invite panel with the friend");
         _game.UntilShown("미접속");

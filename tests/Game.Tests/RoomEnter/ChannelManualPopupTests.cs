@@ -31,7 +31,7 @@ public sealed class ChannelManualPopupTests : UiTestBase
 
     private BasePopup Top() => Manager.popupList[^1].popupObj!.GetComponent<BasePopup>()!;
 
-    private static readonly IChannelManualPopups Popups = new LiveChannelManualPopups();
+    private static readonly IChannelManualPopups Popups = new LiveChannelManualPopups(Matgo.Game.Friends.ExternFriendManager.Instance);
 
     [Fact]
     public void The_back_key_drops_the_friend_toast_answers_busy_and_stops_the_pump_which_closing_restarts()

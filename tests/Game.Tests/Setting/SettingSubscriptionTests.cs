@@ -25,7 +25,7 @@ public sealed class SettingSubscriptionTests : SettingTest
         Frames(2);
         Assert.Equal(shown, Texts.Contains("구독 관리"));
         if (!shown) return;
-        var button = scene.settingGame!.externUiS.activeUiList.Single().SceneObject.Transform.Find("Manage")!.SceneObject.GetComponent<Button>()!;
+        var button = scene.settingGame!.externUiS.activeUiList.OfType<GoogleSettingSubscriptionUi>().Single().SceneObject.Transform.Find("Manage")!.SceneObject.GetComponent<Button>()!;
         button.OnClick.Invoke();
         Frames(10);
         Assert.Single(Calls(Popups, "AppLink"));

@@ -116,13 +116,14 @@ public sealed class PartnerGlueTests
     public void The_partner_glue_that_has_no_desktop_counterpart_answers_as_this_build_defines()
     {
         bool? profile = null;
-        Assert.False(PinduProfile.SetPinduProfile(true, v => profile = v));
+        // Without a partner the profile choice is asked and refused at once.
+        Assert.True(PinduProfile.SetPinduProfile(false, v => profile = v));
         Assert.False(profile);
+        Assert.Equal(UserDefault.GetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON), PinduProfile.IsProfileOn());
         var intro = false;
         PinduProfile.FromIntroLogin(() => intro = true);
         Assert.True(intro);
-        Assert.False(PinduProfile.IsTalkUser() || PinduProfile.IsProfileOn() || PinduProfile.IsEmptyTalkProfile());
-        Assert.Null(PinduPopupList.OpenWithdrawlPopup());
+        Assert.False(PinduProfile.IsTalkUser() || PinduProfile.IsEmptyTalkProfile());
         Assert.Equal(["내친구", "친구 초대"], new PinduFriendSceneContext().UseTabNameList());
         Assert.False(new PinduFriendSceneContext().isContactAuthNeed());
         Assert.False(PinduSplash.Show(null, null).MoveNext());
@@ -150,8 +151,8 @@ public sealed class PartnerGlueTests
             Assert.Equal(shown, generic.Init(store));
             Assert.Equal(shown, generic.SceneObject.ActiveSelf);
             var setting = new SceneObject("Setting").AddComponent<PinduSettingGameUi>();
-            Assert.False(setting.Init(store));
-            Assert.False(setting.SceneObject.ActiveSelf);
+            Assert.Equal(shown, setting.Init(store));
+            Assert.Equal(shown, setting.SceneObject.ActiveSelf);
 
             var root = new SceneObject("Root").AddComponent<PinduOnlyUiRoot>();
             root.forceChild = true;

@@ -125,6 +125,34 @@ public sealed class PartnerPlatformTests : IDisposable
     }
 
     [Fact]
+    public void Game_invitations_go_once_to_each_friend_up_to_the_days_count_and_each_refill_invitation_pays_once()
+    {
+        var me = accounts.CreateGuest("pindu-phone");
+        var friends = Enumerable.Range(0, PartnerPlatforms.MaxInvitesPerDay + 1).Select(i => "p-" + i).ToArray();
+        var keys = new JsonArray(friends.Select(f => (JsonNode)f).ToArray()).ToJsonString();
+        Seed($$"""
+            {"partners":[{"platform":"pindu","key":"p-me","device":"pindu-phone","gsn":{{me.Gsn}},"friends":{{keys}}}]}
+            """);
+        var token = SignIn("pindu-phone", "pindu");
+        JsonObject Invite(string to, string kind) =>
+            Ask(PartnerApi.InvitePath, new JsonObject { ["access_token"] = token, ["to_key"] = to, ["kind"] = kind, ["message"] = "초대" }, "pindu");
+        long Remaining() => (long)Ask(PartnerApi.SessionPath, new JsonObject { ["device"] = "pindu-phone" }, "pindu")["value"]!["remaining_invite_count"]!;
+
+        Assert.Equal(PartnerPlatforms.MaxInvitesPerDay, Remaining());
+        Assert.Equal(0, Code(Invite("p-0", "refill_invite")));
+        Assert.Equal(PartnerApi.Already, Result(Invite("p-0", "invite")));
+        Assert.Equal(0, Code(Invite("p-0", "fight")));
+        Assert.Equal(PartnerPlatforms.MaxInvitesPerDay - 1, Remaining());
+        for (var i = 1; i < PartnerPlatforms.MaxInvitesPerDay; i++) Assert.Equal(0, Code(Invite(friends[i], "invite")));
+        Assert.Equal(PartnerApi.DayMax, Result(Invite(friends[^1], "invite")));
+        Assert.Equal(0, Remaining());
+
+        using var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString());
+        Assert.True(PartnerPlatforms.ClaimRefillInvitation(c, me.Gsn));
+        Assert.False(PartnerPlatforms.ClaimRefillInvitation(c, me.Gsn));
+    }
+
+    [Fact]
     public void The_sync_makes_partner_friends_who_play_game_friends_once()
     {
         var me = api.Directory.GuestLogin("my-phone");

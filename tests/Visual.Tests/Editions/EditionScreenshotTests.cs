@@ -1,3 +1,7 @@
+using Matgo.Core;
+using Matgo.Engine;
+using Matgo.Game.OutGame.Setting;
+using Matgo.Game.OutGame.Friend;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Tests.Support;
@@ -114,12 +118,12 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         var list = MobChannelScene.Instance!.channelList!;
         for (var i = 0; list.ItemAt(i) is { } item; i++)
             if (item.channelInfo?.channelSrl == 306) { _program.AsProgram(item.OnClick); break; }
-        // The phone's friend channel opens the chooser of its stakes first: the lowest is taken.
+        // The phone lobby's friend channel opens the chooser of its stakes first.
         Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight? chooser = null;
         _program.FramesUntil(() => (chooser = Matgo.Engine.EngineObject.FindObjectsOfType<Matgo.Game.OutGame.Channel.Friend.ChannelFriendFight>().FirstOrDefault(p => p.IsAlive)) != null,
-            "the friend-fight chooser");
-        _program.Settle(3);
-        Assert.True(_program.TapOn(chooser!.lstFriendFightButton[0].objEnable!), "the first stake is hit");
+            "the friend channels' chooser");
+        _program.Settle(12);
+        Assert.True(_program.TapOn(chooser!.lstFriendFightButton[0].objEnable!));
         _program.FramesUntil(() => InviteLayer.Instance is { invitePopup.isOpen: true } && _program.Shows("미접속"), "the invite panel");
         _program.Settle(20);
         var row = InviteList_0.friendLocalList.Single(r => r.gsn == offline);
@@ -131,6 +135,53 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         _program.Tap(Matgo.Game.Platform.Pindu.PinduPopupList.SendFightOk);
         _program.Settle(30);
         Window.SaveScreenshot(Pictures.ArtifactPath("pindu-room-invite-sent.png"));
+    }
+
+    [VisualFact]
+    public void The_partner_free_refill_invitation_is_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-pindu-refill");
+        var me = _program.GsnOf("visual-pindu-refill");
+        _program.Server.Seed($$"""
+            {"accounts":[{"gsn":{{me}},"hci":"ci-visual","money":1000,"refill_count":0}],
+             "partners":[{"platform":"pindu","key":"p-me","device":"visual-pindu-refill","friends":["p-a","p-b","p-c"]},
+                         {"platform":"pindu","key":"p-a","name":"새친구"},{"platform":"pindu","key":"p-b","name":"옆집친구"},{"platform":"pindu","key":"p-c","name":"동창"}]}
+            """);
+        _program.Boot(new ProgramStart { Store = "GOOGLE_PINDU", Device = "visual-pindu-refill", ChainPopupsLeftOpen = true });
+        _program.UntilShown(Matgo.Game.OutGame.Channel.Money.RefillLayout.FriendInviteLabel);
+        _program.Settle(30);
+        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-refill-zero.png"));
+        _program.Tap(Matgo.Game.OutGame.Channel.Money.RefillLayout.FriendInviteLabel);
+        _program.UntilShown("옆집친구");
+        _program.Settle(20);
+        _program.Tap("옆집친구");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-refill-invite.png"));
+    }
+
+    [VisualFact]
+    public void The_partner_group_choice_and_its_members_are_drawn()
+    {
+        _program = WindowScreen.Program(Window, "visual-wirl-invite");
+        _program.Server.Seed("""
+            {"partners":[{"platform":"wirl","key":"w-me","device":"visual-wirl-invite"},{"platform":"wirl","key":"w-a","name":"옛친구"},{"platform":"wirl","key":"w-b","name":"짝꿍"}],
+             "partner_groups":[{"platform":"wirl","key":"g-1","name":"동창회","members":["w-me","w-a","w-b"]},{"platform":"wirl","key":"g-2","name":"등산 모임","members":["w-me","w-b"]}]}
+            """);
+        _program.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_WIRL", Device = "visual-wirl-invite" });
+        _program.AsProgram(() => QRVHandle.ChangeScene(pConst.Move.FriendInvite));
+        _program.FramesUntil(() => FriendScene.Instance is { IsAlive: true } && FriendShared.Instance.currentTab == FRIEND_TAB.INVITE && !Loading_0.IsLoading(), "the invitation tab");
+        _program.Settle(20);
+        _program.Tap(FriendSceneTexts.WirlInvite);
+        _program.UntilShown("등산 모임");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-groups.png"));
+        _program.AsProgram(() => EngineObject.FindObjectsOfType<FriendWirlSelectPopup>().First(p => p.IsAlive).OBB_OnWirlSelected(QTLWirlHelper.getWirlInfoFromList(0)!));
+        _program.UntilShown("짝꿍");
+        _program.Settle(20);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-members.png"));
+        _program.Tap(FriendInvItem_0.InviteText);
+        _program.Settle(40);
+        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-sent.png"));
     }
 
     public void Dispose() => _program?.Dispose();

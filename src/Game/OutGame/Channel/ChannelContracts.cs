@@ -57,6 +57,10 @@ public interface IChannelManualPopups
     void OpenFriendFight();
     /// <summary>The room make (true) or join (false) popup.</summary>
     void OpenRoomEnterPopup(bool make);
+    /// <summary>Whether a free refill can be earned by inviting a partner friend (the messenger partner's edition).</summary>
+    bool CanInviteForRefill { get; }
+    /// <summary>The free-refill invitation; its refill goes through <paramref name="requestRefill"/>.</summary>
+    void OpenFreeRefillFriendInvite(Action<string> requestRefill);
 }
 
 /// <summary>The lobby's floating banners.</summary>

@@ -8,13 +8,14 @@ namespace Matgo.Game.OutGame.Channel;
 /// </summary>
 public static class LiveChannelNeighbours
 {
-    public static void Install()
+    /// <param name="partner">The partner platform's friends the lobby's invitations go to.</param>
+    public static void Install(Friends.IExternInviteSource partner)
     {
         ChannelServices.Interstitials = new LobbyInterstitials();
         ChannelServices.AutoPopup = new AutoPopupController();
         ChannelServices.RoomEnter = new LiveRoomEnter();
         ChannelServices.Popups = new LiveChannelPopups();
-        ChannelServices.ManualPopups = new LiveChannelManualPopups();
+        ChannelServices.ManualPopups = new LiveChannelManualPopups(partner);
         ChannelServices.FloatingBanner = new SceneFloatingBanner();
         ChannelServices.Purchases = new StoreChannelPurchases();
         ChannelServices.Events = new GenericChannelEventHandler();

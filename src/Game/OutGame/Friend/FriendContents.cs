@@ -56,7 +56,9 @@ public abstract class FriendContents_0 : Behaviour
                     break;
             }
         }
-        for (int i = 0; i < contentList.Count; i++) contentList[i]?.SetActive(i == (int)tab);
+        // One body may serve two tabs (the invitation and the partner's).
+        var shown = (int)tab >= 0 && (int)tab < contentList.Count ? contentList[(int)tab] : null;
+        for (int i = 0; i < contentList.Count; i++) contentList[i]?.SetActive(contentList[i] == shown && shown != null);
     }
 
     /// <summary>The member search, from the ranking's button.</summary>

@@ -18,6 +18,8 @@ public abstract class FriendInvInfo_0
     /// <summary>This candidate's own reward text; empty shows the invite-only reward.</summary>
     public string specialReward = "";
     public ExternFriendInvInfo externInfo = new();
+    /// <summary>A member of the player's partner group (the partner social edition), invited through the partner.</summary>
+    public bool isWirlMember;
 
     /// <summary>The partner platform invites this candidate and answers the tab's <see cref="IExternFriend.OnExternInviteSend"/>.</summary>
     public void ReqSendInvitation(Action? callback = null) =>

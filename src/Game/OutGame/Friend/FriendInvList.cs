@@ -103,7 +103,11 @@ public abstract class FriendInvItem_0 : QTLTableViewItem
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
         if (Contents is { } contents && contents.ShowDayMaxInvitePopupIf()) return;
-        if (thisInfo is { inviteState: FRIEND_INVITE_STATE.ENABLE } candidate) candidate.ReqSendInvitation();
+        if (thisInfo is { inviteState: FRIEND_INVITE_STATE.ENABLE } candidate)
+        {
+            if (Contents is { } c) c.InviteCandidate(candidate);
+            else candidate.ReqSendInvitation();
+        }
     }
 
     /// <summary>The sent animation's end: the candidate goes to the end of the list.</summary>

@@ -3,6 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.Friends;
 using Matgo.Game.Portal;
+using Matgo.Game.OutGame.Setting;
 
 namespace Matgo.Game.OutGame.Friend;
 
@@ -37,6 +38,10 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
     /// <summary>Today's count as last drawn ("오늘 초대" line).</summary>
     public Text? todayCountLabel;
 
+    /// <summary>The friend scene's shared state and the scene, for this visit.</summary>
+    protected static FriendShared Shared => FriendShared.Instance;
+    protected static FriendScene? Scene => FriendScene.Instance;
+
     protected override void Awake()
     {
         base.Awake();
@@ -48,20 +53,20 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
     public virtual IReadOnlyList<(string Name, string Color)> GetColorRewardMap() => [];
 
     /// <summary>The candidates held for this visit (those a partner platform supplied).</summary>
-    public static List<FriendInvInfo> Candidates() => FriendShared.Instance.friendInvList.OfType<FriendInvInfo>().ToList();
+    public static List<FriendInvInfo> Candidates() => Shared.friendInvList.OfType<FriendInvInfo>().ToList();
 
     /// <summary>The filtered candidates while a filter is set, else all of them.</summary>
     public List<FriendInvInfo> GetViewInviteList => invFilter.Length > 0 ? viewInvList : Candidates();
 
     public static string InviteOnlyRewardText() =>
-        FriendShared.Instance.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.INV_ONLY, out var r) ? r.rewardDisp : "";
+        Shared.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.INV_ONLY, out var r) ? r.rewardDisp : "";
 
     // ----- refresh and the counts -----
 
     public void Refresh()
     {
         SetInviteContents();
-        if (FriendScene.Instance is { } scene) scene.RequestPrerequisites(AfterPrerequisites);
+        if (Scene is { } scene) scene.RequestPrerequisites(AfterPrerequisites);
         else AfterPrerequisites();
     }
 
@@ -85,7 +90,7 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
         GlobalPopup_0.AssertToChannel(doc != null, "FS050", "invitation count");
         var value = doc!.GetDictionary("value");
         GlobalPopup_0.AssertToChannel(value != null, "FS051", "invitation count");
-        var shared = FriendShared.Instance;
+        var shared = Shared;
         shared.inComingCount = value!.GetLong("incoming_cnt");
         shared.invitationTodayCount = value.GetLong("today_cnt");
         needInviataionCount = false;
@@ -131,7 +136,7 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
     private void DrawTodayCount()
     {
         if (todayCountLabel == null) return;
-        var shared = FriendShared.Instance;
+        var shared = Shared;
         todayCountLabel.Value = string.Format(CultureInfo.InvariantCulture, "오늘 초대 {0} / {1}", shared.invitationTodayCount, shared.inviteTodayLimit);
     }
 
@@ -168,18 +173,24 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
 
     public void GetInviteList()
     {
-        if (!ExternFriendManager.Instance.UseExternFriendManager()) return;
+        if (!UsesPartnerCandidates()) return;
         if (isListOutOfDate) ReqExternInvList();
         else UpdateOnlyUI();
     }
 
+    /// <summary>Whether a partner platform supplies the candidates.</summary>
+    public virtual bool UsesPartnerCandidates() => ExternFriendManager.Instance.UseExternFriendManager();
+
+    /// <summary>A row's invite button on a candidate that may be invited.</summary>
+    public virtual void InviteCandidate(FriendInvInfo candidate) => candidate.ReqSendInvitation();
+
     public virtual void ReqExternInvList() =>
-        ExternFriendManager.Instance.RequestInviteFriend(FriendShared.Instance.friendInvList.Count, pConst.Friend.PAGE_SIZE, this);
+        ExternFriendManager.Instance.RequestInviteFriend(Shared.friendInvList.Count, pConst.Friend.PAGE_SIZE, this);
 
     public void ClearAndRefresh()
     {
         hasMoreList = false;
-        FriendShared.Instance.friendInvList.Clear();
+        Shared.friendInvList.Clear();
         isListOutOfDate = true;
         Refresh();
     }
@@ -194,23 +205,23 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
     /// <summary>True, after opening the day-limit popup, once today's invitations reached the limit.</summary>
     public bool ShowDayMaxInvitePopupIf()
     {
-        var shared = FriendShared.Instance;
+        var shared = Shared;
         if (shared.invitationTodayCount < shared.inviteTodayLimit) return false;
-        FriendScene.Instance?.popupList?.OpenDayMaxInviteOverPopup(shared.inviteTodayLimit);
+        Scene?.popupList?.OpenDayMaxInviteOverPopup(shared.inviteTodayLimit);
         return true;
     }
 
     public void UpddatInviteItemState(FriendInvInfo? candidate, bool success)
     {
         if (candidate == null) return;
-        if (success) FriendShared.Instance.invitationTodayCount++;
+        if (success) Shared.invitationTodayCount++;
         if (friendInvList?.FindFriendInvItem(candidate.index) is { } row && row.thisInfo == candidate) row.UpdateState(success);
         else MoveToEndInvItem(candidate);
     }
 
     public void MoveToEndInvItem(FriendInvInfo candidate)
     {
-        var list = FriendShared.Instance.friendInvList;
+        var list = Shared.friendInvList;
         if (!list.Remove(candidate)) return;
         list.Add(candidate);
         isListOutOfDate = true;
@@ -245,12 +256,19 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
     }
 
     public void OBB_OnButtonInvitation() => SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () =>
-        FriendScene.Instance?.popupList?.OpenFriendInvitationPopup((_, _) => true));
+        Scene?.popupList?.OpenFriendInvitationPopup((_, _) => true));
 
     // ----- the partner platform's answers -----
 
+    /// <summary>A page of the partner's candidates, taken into the tab's list when the page is reported.</summary>
+    private readonly List<object> partnerPage = new();
+    public List<object> InviteList => partnerPage;
+
     public void OnExternRecvInviteFriend(bool hasMoreList)
     {
+        foreach (var c in partnerPage.OfType<ExternFriendInvInfo>())
+            Shared.friendInvList.Add(new FriendInvInfo { user_srl = c.externKey, nickName = c.nickName, imageUrl = c.imageUrl, inviteState = c.inviteState, externInfo = c });
+        partnerPage.Clear();
         if (!IsAlive) return;
         isListOutOfDate = true;
         this.hasMoreList = hasMoreList;
@@ -268,7 +286,7 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
             case eFRIEND_INVITE_RESULT.SUCCESS: candidate?.OnSendSuccess(true); break;
             case eFRIEND_INVITE_RESULT.SUCCESS_NO_GIFT: candidate?.OnSendSuccess(false); break;
             case eFRIEND_INVITE_RESULT.EXCEED_LIMIT:
-                FriendShared.Instance.invitationTodayCount = FriendShared.Instance.inviteTodayLimit;
+                Shared.invitationTodayCount = Shared.inviteTodayLimit;
                 UpdateOnlyUI();
                 break;
             case eFRIEND_INVITE_RESULT.TEMPORARY_ERROR: candidate?.OnSendFail(); break;
@@ -291,8 +309,101 @@ public sealed class FriendInviteContents : FriendInviteContents_0
 
     public override void SetInviteContents()
     {
-        if (QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_WIRL) showList = FriendShared.Instance.currentTab == FRIEND_TAB.WIRL_INVITE;
+        if (QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_WIRL) showList = Shared.currentTab == FRIEND_TAB.WIRL_INVITE;
         else base.SetInviteContents();
+    }
+
+    /// <summary>The partner group whose members are listed; empty until one is chosen.</summary>
+    public string currentWirl = "";
+
+    private static bool OnWirl => QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_WIRL;
+
+    public override bool UsesPartnerCandidates() => OnWirl || base.UsesPartnerCandidates();
+
+    /// <summary>On the partner social edition: the chosen group's members, or the group choice first.</summary>
+    public override void ReqExternInvList()
+    {
+        if (!OnWirl)
+        {
+            base.ReqExternInvList();
+            return;
+        }
+        if (currentWirl.Length == 0)
+        {
+            OpenWirlSelectPopup();
+            return;
+        }
+        var group = currentWirl;
+        QTLWirlHelper.ReqWirlMembersList(group, members =>
+        {
+            if (!IsAlive || group != currentWirl) return;
+            var list = Shared.friendInvList;
+            list.Clear();
+            foreach (var m in members ?? [])
+                list.Add(new FriendInvInfo
+                {
+                    user_srl = m.userKey, nickName = m.userName, imageUrl = m.profileImageUrl, isWirlMember = true,
+                    externInfo = new ExternFriendInvInfo { externKey = m.userKey, nickName = m.userName, imageUrl = m.profileImageUrl },
+                });
+            OnExternRecvInviteFriend(false);
+        });
+    }
+
+    public void OpenWirlSelectPopup()
+    {
+        if (Scene?.popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.SELECT) is not FriendWirlSelectPopup popup) return;
+        popup.inviteContents = this;
+        popup.onNoneChosen = () => Scene?.contentsTab?.OpenTab((int)FRIEND_TAB.RANKING);
+    }
+
+    /// <summary>A group other than the current one becomes current and its members are loaded.</summary>
+    public void UpdateInfo(QTLWirlHelper.WirlInfo group)
+    {
+        if (group.key == currentWirl) return;
+        currentWirl = group.key;
+        currentWirlName = group.name;
+        (Shared.selectedWirlKey, Shared.selectedWirlName) = (group.key, group.name);
+        ClearAndRefresh();
+    }
+
+    public override void InviteCandidate(FriendInvInfo candidate)
+    {
+        if (candidate.isWirlMember) InviteWirlFriend(candidate);
+        else base.InviteCandidate(candidate);
+    }
+
+    /// <summary>
+    /// A group member's invitation: the partner's message first, then the portal's record of it
+    /// ("/send/WIRL"), whose answer completes the row; a partner refusal opens its popup (1003 also
+    /// disables the row).
+    /// </summary>
+    public void InviteWirlFriend(FriendInvInfo candidate)
+    {
+        var info = Shared.wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_INVITE, out var m) ? m : null;
+        var message = info?.message.Replace("<br>", "\n", StringComparison.Ordinal) ?? "";
+        QTLWirlHelper.WirlInvitationSend(candidate.user_srl, GameData.userInfo.eMail, message, info?.messageUrl ?? "", (sent, json) =>
+        {
+            if (!IsAlive) return;
+            if (sent)
+            {
+                Scene?.SendQNFriendInvite(candidate.user_srl, (answer, ok) =>
+                {
+                    var done = ok && Json.Deserialize(answer) is { } doc && doc.GetLongOrDefault("response_code", -1) == 0;
+                    if (done) candidate.OnSendSuccess(true);
+                    else candidate.OnSendFail();
+                });
+                return;
+            }
+            long code;
+            try { code = Json.Deserialize(json)?.GetLong("result_code") ?? 0; }
+            catch (Exception) { code = 0; }
+            if (code == 1003)
+            {
+                candidate.SetDisableInvite();
+                UpddatInviteItemState(candidate, false);
+            }
+            Scene?.OpenWirlErrorPopup(eWIRL_INVITE_MESSAGE_TYPE.WIRL_INVITE, code);
+        });
     }
 
     public override void SetTopButtonEnablePerStore()

@@ -35,7 +35,8 @@ public static class FriendLayout
         for (int i = 0; i < TabNames.Length; i++) AddTab(content, tab, i);
         contents.contentList.Add(BuildRank(Panel(content, 0), contents));
         contents.contentList.Add(FriendInviteLayout.Build(Panel(content, 1), contents));
-        contents.contentList.Add(Notice(Panel(content, 2), "뷔르 친구 초대", out _));
+        // The partner tab shows the invitation body, with the chosen group's members.
+        contents.contentList.Add(contents.contentList[1]);
         contents.contentList.Add(BuildRecommend(Panel(content, 3), contents));
         PopupManager.Create();
     }

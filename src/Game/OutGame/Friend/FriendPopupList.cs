@@ -205,9 +205,10 @@ public sealed class FriendPopupList : FriendPopupList_0
 
     public const string PostConfirmTitle = "뷔르 게시", PostConfirmLine = "[{0}]에\n해당 메시지를 게시하겠습니까?", PostConfirmOk = "게시";
 
-    /// <summary>The partner popup of the id; none for one without a form here (the group selection for invitations).</summary>
+    /// <summary>The partner popup of the id; none for an id without a form.</summary>
     public Popup_0? OpenWirlPopup(eFRIEND_WIRL_POPUP_ID id) => id switch
     {
+        eFRIEND_WIRL_POPUP_ID.SELECT => OpenPopup<FriendWirlSelectPopup>(WirlPopup(id)),
         eFRIEND_WIRL_POPUP_ID.POST => OpenPopup<FriendWirlPostPopup>(WirlPopup(id)),
         eFRIEND_WIRL_POPUP_ID.POST_CONFIRM => OpenPopup<Popup_0>(WirlPopup(id)),
         _ => s_notices.ContainsKey(id) ? OpenPopup<Popup_0>(WirlPopup(id)) : null,
@@ -215,6 +216,7 @@ public sealed class FriendPopupList : FriendPopupList_0
 
     public static void RegisterWirlTemplates()
     {
+        Resources.RegisterTemplate(WirlPopup(eFRIEND_WIRL_POPUP_ID.SELECT).popupPrefab, FriendWirlSelectPopup.Build);
         Resources.RegisterTemplate(WirlPopup(eFRIEND_WIRL_POPUP_ID.POST).popupPrefab, FriendWirlPostPopup.Build);
         BasicPopupTemplates.Register(WirlPopup(eFRIEND_WIRL_POPUP_ID.POST_CONFIRM).popupPrefab, PostConfirmTitle, [PostConfirmLine, "{1}"],
             (POPUP_BUTTON_TYPE.OK, PostConfirmOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));

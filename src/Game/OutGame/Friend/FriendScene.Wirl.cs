@@ -72,6 +72,11 @@ public sealed partial class FriendScene
     public void SendQNFriendShare(Matgo.Game.Portal.QuilnPlusObj.QNReceiver? receiver) =>
         qnHandle.ReqRequest("/contact/invitations/554/send/SHARE", "{\"reward_id\":\"11\"}", Matgo.Game.Portal.QNHandle.eQN_REQUEST_METHOD.POST, true, receiver);
 
+    /// <summary>Tells the portal a partner group's member was invited through the partner.</summary>
+    public void SendQNFriendInvite(string userKey, Matgo.Game.Portal.QuilnPlusObj.QNReceiver? receiver) =>
+        qnHandle.ReqRequest("/contact/invitations/554/send/WIRL",
+            Json.Serialize(new JsonDictionary { ["sns_user_srl"] = userKey, ["reward_id"] = "11" }), Matgo.Game.Portal.QNHandle.eQN_REQUEST_METHOD.POST, true, receiver);
+
     /// <summary>The partner's refusal as its popup: 60400 the post error, 1003 already done, 1002 the day's limit, any other the internal error.</summary>
     public void OpenWirlErrorPopup(eWIRL_INVITE_MESSAGE_TYPE type, long resultCode)
     {

@@ -32,6 +32,8 @@ public sealed class FortuneSharePopup : Popup, IExternFriend
 
     public bool OkEnabled => okButton is { Interactable: true };
 
+    public List<object> InviteList => friendInvList;
+
     protected override void Start()
     {
         base.Start();

@@ -42,7 +42,6 @@ public class SettingPinduMenu : Behaviour
         PinduMemberNumber.Value = id == 0 ? "" : MemberNumberPrefix + id;
     }
 
-    // The withdrawal has no form of its own here, so it ends there.
     public void OnPinduLogout() => Chain(PinduPopupList.OpenLogoutPopup(), "KS1", qnHandle.ReqLogoutByExternProvider);
 
     public void OnPinduWithdrawal() => Chain(PinduPopupList.OpenWithdrawlPopup(), "KS2", qnHandle.ReqUnregisterMemberByExternProvider);

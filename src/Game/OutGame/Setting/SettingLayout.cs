@@ -74,6 +74,8 @@ public static class SettingLayout
         return sound;
     }
 
+    public const string PinduProfileCaption = "핀두 프로필";
+
     private static SettingGame BuildGame(SceneObject panel)
     {
         var game = panel.AddComponent<SettingGame>();
@@ -87,6 +89,10 @@ public static class SettingLayout
         game.externUiS.uiList!.Add(subscription);
         // Hidden until the tab finds it belongs to the build.
         subscription.SceneObject.SetActive(false);
+        var profile = Row(panel, "PinduProfile", PinduProfileCaption, 4).AddComponent<Platform.Pindu.PinduSettingGameUi>();
+        (profile.pinduProfieOn, profile.pinduProfieOff) = Pair(profile.SceneObject, "켜기", "끄기");
+        game.externUiS.uiList.Add(profile);
+        profile.SceneObject.SetActive(false);
         return game;
     }
 

@@ -101,6 +101,11 @@ public class PinduHandle : WeakDelegateHolder
             ["to_gsn"] = gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ["kind"] = "fight", ["message"] = message,
         }, answer => callback?.Invoke(answer.Ok, answer.ResultCode));
 
+    /// <summary>A help request to the partner friend who plays as the portal member <paramref name="portalId"/>.</summary>
+    public void SendHelpMessage(string portalId, string message, Action<bool, int>? callback = null) =>
+        Partner.PartnerPlatform.Call("invite", new JsonDictionary { ["to_portal_id"] = portalId, ["kind"] = "sos", ["message"] = message },
+            answer => callback?.Invoke(answer.Ok, answer.ResultCode));
+
     public void RequestSendInviteMessage(Action<bool>? callback = null) => callback?.Invoke(false);
     public void MultiSendChatMessage(Action<bool>? callback = null) => callback?.Invoke(false);
     public void RequestSendGameMessage(Action<bool>? callback = null) => callback?.Invoke(false);
@@ -125,6 +130,7 @@ public class PinduHandle : WeakDelegateHolder
     {
         id = (int)v.GetLong("id"), serviceUserId = v.GetString("user_key"), uuid = v.GetString("user_key"),
         nickname = v.GetString("name"), profileImagePath = v.GetString("image_url"), thumbnailImagePath = v.GetString("image_url"),
+        remainingInviteCount = (int)Math.Clamp(v.GetLong("remaining_invite_count"), 0, int.MaxValue),
     };
 
     public static void UpdateMeNickName(string nickName) => userInfo.nickname = nickName;
@@ -152,22 +158,36 @@ public static class PinduProfile
     public static void FromMyInfoGameChangeURL(string url) { }
     public static void UpdateMeImageURL(string url) { }
 
+    /// <summary>
+    /// Whether the game shows the player's partner profile: asked of the partner, the choice kept in
+    /// <c>USE_PINDU_PROFILE_ON</c>; the callback hears whether the partner took it.
+    /// </summary>
     public static bool SetPinduProfile(bool isPinduProfile, Action<bool>? callback)
     {
-        callback?.Invoke(false);
-        return false;
+        Partner.PartnerPlatform.Call("profile", new JsonDictionary { ["profile_on"] = isPinduProfile }, answer =>
+        {
+            var ok = answer.Ok && answer.Object is { } v && v.GetBool("profile_on") == isPinduProfile;
+            if (ok)
+            {
+                UserDefault.SetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON, isPinduProfile);
+                UserDefault.Save();
+            }
+            callback?.Invoke(ok);
+        });
+        return true;
     }
 
     public static void FromIntroLogin(Action? callback) => callback?.Invoke();
 
     public static bool IsTalkUser() => false;
-    public static bool IsProfileOn() => false;
+    /// <summary>The kept choice of showing the partner profile.</summary>
+    public static bool IsProfileOn() => UserDefault.GetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON);
     public static bool IsEmptyTalkProfile() => false;
 }
 
 /// <summary>
-/// The partner popups: the room's partner invitation confirmation and the logout's (opened on a host
-/// list of its own, over whatever scene is shown); the withdrawal form is the partner's and not built.
+/// The partner popups: the room's partner invitation confirmation, the logout's and the withdrawal's
+/// (opened on a host list of its own, over whatever scene is shown).
 /// </summary>
 public static class PinduPopupList
 {
@@ -197,8 +217,13 @@ public static class PinduPopupList
     /// <summary>The logout's confirmation.</summary>
     public static object? OpenLogoutPopup() => Host().OpenPopup<Popup_0>(LogoutPopup);
 
-    /// <summary>The withdrawal's form is the partner's own; none is built.</summary>
-    public static object? OpenWithdrawlPopup() => null;
+    public const string WithdrawalTitle = "핀두 회원 탈퇴", WithdrawalLine = "탈퇴하면 게임 정보가 모두 삭제되며 복구할 수 없습니다.",
+        WithdrawalQuestion = "정말 탈퇴하시겠습니까?", WithdrawalOk = "탈퇴";
+
+    public static PopupPrefab WithdrawalPopup => new(Folder + "Withdrawal", ePOPUP_TYPE.LOCAL_NORMAL);
+
+    /// <summary>The withdrawal's confirmation.</summary>
+    public static object? OpenWithdrawlPopup() => Host().OpenPopup<Popup_0>(WithdrawalPopup);
 
     private static PinduPopupHost Host()
     {
@@ -210,6 +235,8 @@ public static class PinduPopupList
     {
         BasicPopupTemplates.Register(SendFightPopup.popupPrefab, SendFightTitle, [SendFightLine], (POPUP_BUTTON_TYPE.OK, SendFightOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
         BasicPopupTemplates.Register(LogoutPopup.popupPrefab, LogoutTitle, [LogoutLine], (POPUP_BUTTON_TYPE.OK, LogoutOk), (POPUP_BUTTON_TYPE.CANCEL, "취소"));
+        BasicPopupTemplates.Register(WithdrawalPopup.popupPrefab, WithdrawalTitle, [WithdrawalLine, WithdrawalQuestion], (POPUP_BUTTON_TYPE.OK, WithdrawalOk),
+            (POPUP_BUTTON_TYPE.CANCEL, "취소"));
     }
 }
 
@@ -271,9 +298,9 @@ public sealed class PinduOnlyUiRoot : Behaviour
 }
 
 /// <summary>A settings control that exists only on the partner edition.</summary>
-public class PinduGenericUi : Behaviour
+public class PinduGenericUi : ExternUiBase
 {
-    public virtual bool Init(eSTORE_TYPE storeType)
+    public override bool Init(eSTORE_TYPE storeType)
     {
         var supported = storeType == eSTORE_TYPE.GOOGLE_PINDU;
         SceneObject.SetActive(supported);
@@ -283,18 +310,44 @@ public class PinduGenericUi : Behaviour
 
     public virtual void OnPostInit(bool isSupport) { }
 
-    public virtual void Refresh() { }
+    public override void Refresh() { }
 }
 
-/// <summary>The partner profile toggle: never supported in this build.</summary>
+/// <summary>
+/// The partner profile setting: on, the game shows the partner's profile. A change goes to the partner;
+/// refused (no partner session), the toggles go back to the kept choice with the notice.
+/// </summary>
 public sealed class PinduSettingGameUi : PinduGenericUi
 {
     public const string LoginFirst = "핀두톡 계정으로 로그인 후 노출 가능합니다.";
 
-    public override bool Init(eSTORE_TYPE storeType)
+    public Toggle? pinduProfieOn, pinduProfieOff;
+    private bool listening;
+
+    public override void OnPostInit(bool isSupport)
     {
-        SceneObject.SetActive(false);
-        OnPostInit(false);
-        return false;
+        if (!isSupport || listening || pinduProfieOn == null) return;
+        listening = true;
+        pinduProfieOn.OnValueChanged.AddListener(OnToggle);
+    }
+
+    public override void Refresh() => Show(PinduProfile.IsProfileOn());
+
+    private void Show(bool on)
+    {
+        if (pinduProfieOn != null) pinduProfieOn.SetIsOnWithoutNotify(on);
+        if (pinduProfieOff != null) pinduProfieOff.SetIsOnWithoutNotify(!on);
+    }
+
+    public void OnToggle(bool on)
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
+        if (on == PinduProfile.IsProfileOn()) return;
+        PinduProfile.SetPinduProfile(on, ok =>
+        {
+            if (!IsAlive || ok) return;
+            Show(PinduProfile.IsProfileOn());
+            GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, LoginFirst, 1.5f, eQTL_POPUP_GOTO.NONE);
+        });
     }
 }

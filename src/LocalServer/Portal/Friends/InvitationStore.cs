@@ -62,12 +62,17 @@ public sealed class InvitationStore
     }
 
     /// <summary>Records a share of the account's invitation link; its code, or null past the day's limit.</summary>
-    public string? RecordShare(long gsn) => Change(c =>
+    public string? RecordShare(long gsn) => Record(gsn, Share);
+
+    public const string Wirl = "WIRL";
+
+    /// <summary>Records an invitation of the account of <paramref name="kind"/>; its code, or null past the day's limit.</summary>
+    public string? Record(long gsn, string kind) => Change(c =>
     {
         var day = Today;
         if ((Sql.Scalar(c, null, "SELECT count(*) FROM invitations WHERE gsn = $g AND day = $d", ("$g", gsn), ("$d", day)) ?? 0) >= DailyLimit) return null;
         var code = NewCode();
-        Sql.Exec(c, null, "INSERT INTO invitations (gsn, kind, day, code) VALUES ($g, $k, $d, $c)", ("$g", gsn), ("$k", Share), ("$d", day), ("$c", code));
+        Sql.Exec(c, null, "INSERT INTO invitations (gsn, kind, day, code) VALUES ($g, $k, $d, $c)", ("$g", gsn), ("$k", kind), ("$d", day), ("$c", code));
         return code;
     });
 

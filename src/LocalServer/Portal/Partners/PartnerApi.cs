@@ -11,11 +11,11 @@ public sealed class PartnerApi(PartnerPlatforms partners)
 {
     public const string SignInPath = "/partner/sign_in", SessionPath = "/partner/session", SignOutPath = "/partner/sign_out",
         FriendsPath = "/partner/friends", SyncPath = "/partner/sync", GroupsPath = "/partner/groups", GroupMembersPath = "/partner/group_members",
-        PostPath = "/partner/post", InvitePath = "/partner/invite";
+        PostPath = "/partner/post", InvitePath = "/partner/invite", ProfilePath = "/partner/profile";
 
     public static readonly IReadOnlySet<string> Paths = new HashSet<string>(StringComparer.Ordinal)
     {
-        SignInPath, SessionPath, SignOutPath, FriendsPath, SyncPath, GroupsPath, GroupMembersPath, PostPath, InvitePath,
+        SignInPath, SessionPath, SignOutPath, FriendsPath, SyncPath, GroupsPath, GroupMembersPath, PostPath, InvitePath, ProfilePath,
     };
 
     /// <summary>
@@ -36,6 +36,8 @@ public sealed class PartnerApi(PartnerPlatforms partners)
             if (partners.SignIn(platform, device, path == SignInPath) is not var (account, token)) return Refuse(NoSession, "NO_SESSION");
             var value = Account(account);
             value["access_token"] = token;
+            value["remaining_invite_count"] = partners.RemainingInvites(account);
+            value["profile_on"] = partners.ProfileOn(account);
             return Ok(value);
         }
         var auth = Text(body, "access_token");
@@ -54,11 +56,16 @@ public sealed class PartnerApi(PartnerPlatforms partners)
                 }).ToArray()));
             case GroupMembersPath:
                 return Ok(new JsonArray(partners.GroupMembers(me, Text(body, "group_key")).Select(a => (JsonNode)Account(a)).ToArray()));
+            case ProfilePath:
+                // {"profile_on": bool} sets the choice; without it the choice is only read.
+                if (body["profile_on"] is JsonValue flag && flag.TryGetValue<bool>(out var on)) partners.SetProfileOn(me, on);
+                return Ok(new JsonObject { ["profile_on"] = partners.ProfileOn(me) });
             case PostPath:
                 return Written(partners.Post(me, Text(body, "group_key"), Text(body, "body"), Text(body, "image_url")));
             default:
-                // A room's invitation names the friend by the game account it plays.
+                // A room's invitation names the friend by the game account it plays, a help request by its portal member.
                 var to = Text(body, "to_key") is { Length: > 0 } key ? key
+                    : Text(body, "to_portal_id") is { Length: > 0 } member ? partners.FriendKeyOfPortalMember(me, member)
                     : long.TryParse(Text(body, "to_gsn"), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var gsn)
                         ? partners.FriendsOf(me).FirstOrDefault(f => f.Gsn == gsn)?.Key ?? "" : "";
                 return Written(partners.Invite(me, to, Text(body, "kind") is { Length: > 0 } k ? k : "invite", Text(body, "message")));

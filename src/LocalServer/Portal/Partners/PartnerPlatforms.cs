@@ -31,6 +31,10 @@ public sealed class PartnerPlatforms
 
     /// <summary>Posts one account may write a day (UTC), over all its groups.</summary>
     public const int MaxPostsPerDay = 3;
+    /// <summary>The invitations to the game one account may send in a day (the partner's remaining count).</summary>
+    public const int MaxInvitesPerDay = 20;
+    /// <summary>The invitation kinds that ask a friend to the game: each friend gets one, ever.</summary>
+    public static readonly IReadOnlySet<string> GameInvitations = new HashSet<string>(StringComparer.Ordinal) { "invite", "refill_invite", "fortune" };
 
     private readonly FriendRelations relations;
     private readonly string connectionString;
@@ -68,9 +72,10 @@ public sealed class PartnerPlatforms
             {
                 var signedIn = Sql.Scalar(c, null, "SELECT signed_in FROM partner_accounts WHERE platform = $p AND user_key = $k", ("$p", platform), ("$k", f.Key)) == 1;
                 if (!signedIn && !signIn) return null;
-                Sql.Exec(c, null, "UPDATE partner_accounts SET signed_in = 1, gsn = COALESCE(gsn, $g) WHERE platform = $p AND user_key = $k",
+                // The game account the device plays now (a new one after a withdrawal), else the one kept.
+                Sql.Exec(c, null, "UPDATE partner_accounts SET signed_in = 1, gsn = COALESCE($g, gsn) WHERE platform = $p AND user_key = $k",
                     ("$p", platform), ("$k", f.Key), ("$g", gsn));
-                return f with { Gsn = f.Gsn ?? gsn };
+                return f with { Gsn = gsn ?? f.Gsn };
             }
             var id = (Sql.Scalar(c, null, "SELECT MAX(id) FROM partner_accounts WHERE platform = $p", ("$p", platform)) ?? 7_000_000) + 1;
             var key = platform + "-" + hash[..12].ToLowerInvariant();
@@ -100,10 +105,11 @@ public sealed class PartnerPlatforms
         PartnerAccount? account;
         using (var c = LocalDatabase.Open(connectionString))
             account = Find(c, "platform = $p AND user_key = $k", ("$p", platform), ("$k", who.Key));
-        // Signed in before the device's first portal login: its game account is known from then on.
-        if (account is { Gsn: null } && accountOfDevice(who.Device) is { } gsn)
+        // Signed in before the device's portal login (its first, or the one after a withdrawal): the
+        // game account the device plays is known from then on.
+        if (account != null && accountOfDevice(who.Device) is { } gsn && account.Gsn != gsn)
         {
-            Change(c => Sql.Exec(c, null, "UPDATE partner_accounts SET gsn = $g WHERE platform = $p AND user_key = $k AND gsn IS NULL",
+            Change(c => Sql.Exec(c, null, "UPDATE partner_accounts SET gsn = $g WHERE platform = $p AND user_key = $k",
                 ("$g", gsn), ("$p", platform), ("$k", who.Key)));
             account = account with { Gsn = gsn };
         }
@@ -182,13 +188,60 @@ public sealed class PartnerPlatforms
                 WHERE a.platform = $p AND a.user_key = $k AND b.user_key = $t
                 """, ("$p", me.Platform), ("$k", me.Key), ("$t", to)) > 0;
             if (!known) return (0L, PartnerRefusal.NotFriend);
-            // An invitation to the game goes once to each friend; a room's invitations as often as rooms are opened.
-            if (kind == "invite" && Sql.Scalar(c, null, "SELECT count(*) FROM partner_invitations WHERE platform = $p AND from_key = $k AND to_key = $t AND kind = $d",
-                    ("$p", me.Platform), ("$k", me.Key), ("$t", to), ("$d", kind)) > 0) return (0L, PartnerRefusal.Already);
+            // An invitation to the game goes once to each friend, a day's few at most; a room's invitations as often as rooms are opened.
+            if (GameInvitations.Contains(kind))
+            {
+                if (Sql.Scalar(c, null, "SELECT count(*) FROM partner_invitations WHERE platform = $p AND from_key = $k AND to_key = $t AND kind IN ('invite', 'refill_invite', 'fortune')",
+                        ("$p", me.Platform), ("$k", me.Key), ("$t", to)) > 0) return (0L, PartnerRefusal.Already);
+                if (InvitesToday(c, me) >= MaxInvitesPerDay) return (0L, PartnerRefusal.DayMax);
+            }
             Sql.Exec(c, null, "INSERT INTO partner_invitations (platform, from_key, to_key, kind, message, at_ms) VALUES ($p, $k, $t, $d, $m, $n)",
                 ("$p", me.Platform), ("$k", me.Key), ("$t", to), ("$d", kind), ("$m", message), ("$n", NowMs));
             return (Sql.Scalar(c, null, "SELECT last_insert_rowid()") ?? 0, PartnerRefusal.None);
         });
+    }
+
+    /// <summary>The key of the partner friend who plays as the portal member <paramref name="portalId"/>; empty for none.</summary>
+    public string FriendKeyOfPortalMember(PartnerAccount me, string portalId)
+    {
+        if (!FriendRelations.IsPortalId(portalId) || relations.FindById(portalId) is not (> 0 and var gsn)) return "";
+        return FriendsOf(me).FirstOrDefault(f => f.Gsn == gsn)?.Key ?? "";
+    }
+
+    /// <summary>Whether the account shows its partner profile in the game (on until it says otherwise).</summary>
+    public bool ProfileOn(PartnerAccount me)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        return Sql.Scalar(c, null, "SELECT profile_on FROM partner_profiles WHERE platform = $p AND user_key = $k", ("$p", me.Platform), ("$k", me.Key)) is not 0;
+    }
+
+    public void SetProfileOn(PartnerAccount me, bool on) => Change(c => Sql.Exec(c, null,
+        "INSERT INTO partner_profiles (platform, user_key, profile_on) VALUES ($p, $k, $o) ON CONFLICT (platform, user_key) DO UPDATE SET profile_on = $o",
+        ("$p", me.Platform), ("$k", me.Key), ("$o", on ? 1 : 0)));
+
+    /// <summary>The invitations to the game the account may still send today.</summary>
+    public int RemainingInvites(PartnerAccount me)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        return (int)Math.Max(0, MaxInvitesPerDay - InvitesToday(c, me));
+    }
+
+    private long InvitesToday(SqliteConnection c, PartnerAccount me) =>
+        Sql.Scalar(c, null, "SELECT count(*) FROM partner_invitations WHERE platform = $p AND from_key = $k AND kind IN ('invite', 'refill_invite', 'fortune') AND at_ms >= $d",
+            ("$p", me.Platform), ("$k", me.Key), ("$d", NowMs - NowMs % 86_400_000)) ?? 0;
+
+    /// <summary>
+    /// Marks the oldest free-refill invitation the account's partner accounts sent and no refill paid for;
+    /// false when none is left. Runs inside the caller's change on the writer, which pays the refill in the
+    /// same transaction.
+    /// </summary>
+    public static bool ClaimRefillInvitation(SqliteConnection c, long gsn)
+    {
+        var serial = Sql.Scalar(c, null, """
+            SELECT i.serial FROM partner_invitations i JOIN partner_accounts a ON a.platform = i.platform AND a.user_key = i.from_key
+            WHERE a.gsn = $g AND i.kind = 'refill_invite' AND i.serial NOT IN (SELECT invitation FROM partner_refill_claims) ORDER BY i.serial LIMIT 1
+            """, ("$g", gsn));
+        return serial is { } found && Sql.Exec(c, null, "INSERT OR IGNORE INTO partner_refill_claims (invitation) VALUES ($i)", ("$i", found)) == 1;
     }
 
     private static List<string> MembersOf(SqliteConnection c, string platform, string group)

@@ -61,3 +61,19 @@ public sealed class InvitationShare(InvitationStore invitations) : FriendPortalR
     protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters) =>
         invitations.RecordShare(gsn) is { } code ? Ok(new JsonObject { ["invite_code"] = code }) : Refuse(DayLimitCode);
 }
+
+/// <summary>
+/// POST "/contact/invitations/554/send/WIRL" {"sns_user_srl", "reward_id"}: records the invitation of a
+/// partner group's member the partner sent; counts with the day's invitations, past its limit "1002".
+/// </summary>
+public sealed class InvitationWirl(InvitationStore invitations) : FriendPortalRequest("POST")
+{
+    public const string Path = "/contact/invitations/554/send/WIRL";
+    public const string NoMember = "60400";
+
+    protected override PortalAnswer Answer(long gsn, long pathNumber, JsonObject parameters)
+    {
+        if (parameters["sns_user_srl"] is not JsonValue v || !v.TryGetValue<string>(out var member) || member.Length is 0 or > 64) return Refuse(NoMember);
+        return invitations.Record(gsn, InvitationStore.Wirl) is { } code ? Ok(new JsonObject { ["invite_code"] = code }) : Refuse(InvitationShare.DayLimitCode);
+    }
+}

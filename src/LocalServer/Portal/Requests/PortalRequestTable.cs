@@ -55,6 +55,7 @@ public static class PortalRequestTable
             ["/contact/invitations/count"] = new InvitationCount(invitations),
             ["/contact/invitations/incoming/list"] = new InvitationIncomingList(invitations),
             [InvitationShare.Path] = new InvitationShare(invitations),
+            [InvitationWirl.Path] = new InvitationWirl(invitations),
             [InvitationAccept.Path] = new InvitationAccept(invitations),
         };
     }

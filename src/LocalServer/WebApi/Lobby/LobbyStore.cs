@@ -266,11 +266,12 @@ public sealed class LobbyStore
 
     /// <summary>
     /// The refill an invitation earns: <paramref name="amount"/> (the invitation event's reward) once for
-    /// each invitation a new account accepted and not yet rewarded; the day's refills stay.
+    /// each invitation a new account accepted, or each free-refill invitation sent through the partner,
+    /// and not yet rewarded; the day's refills stay.
     /// </summary>
     public (long Received, int Left)? UseInviteRefill(SqliteConnection c, long gsn, long amount, Storage.LedgerNote note)
     {
-        if (amount <= 0 || !Portal.Friends.InvitationStore.ClaimReward(c, gsn)) return null;
+        if (amount <= 0 || !(Portal.Friends.InvitationStore.ClaimReward(c, gsn) || Portal.Partners.PartnerPlatforms.ClaimRefillInvitation(c, gsn))) return null;
         EnsureAccount(c, null, gsn);
         var (a, _) = Read(c, null, gsn);
         Money.Store(c, new MoneyChange.Add(gsn, amount), note);

@@ -6,6 +6,8 @@ namespace Matgo.Game.OutGame.Channel.Money;
 /// <summary>The refill offer (with refills left and without), the free-charge guide and their tip icons, under the chain's entries.</summary>
 public static class RefillLayout
 {
+    public const string FriendInviteLabel = "친구 초대하고 리필 받기";
+
     public static void Register(string refillPath, string refillZeroPath, string chargePath)
     {
         Resources.RegisterTemplate(refillPath, () => BuildRefill("AutoRefill", true));
@@ -58,6 +60,13 @@ public static class RefillLayout
             MoneyPopupLayout.Key("AdChance", popup.adChanceButtonGroup.Transform, Vector2.Zero, new(280, 80), "광고 보고 리필 받기", popup.OBB_OnButtonClick, 24)
                 .SceneObject.GetComponent<Engine.Image>()!.Sprite = PopupSprites.ButtonFace('d', false);
             popup.adChanceButtonGroup.SetActive(false);
+        }
+        else
+        {
+            popup.friendInviteButtonGroup = UiBuild.Centered("FriendInviteGroup", t, new(0, 40), new(340, 84));
+            MoneyPopupLayout.Key(AutoRefillPopup_0.FriendInviteButton, popup.friendInviteButtonGroup.Transform, Vector2.Zero, new(320, 80), FriendInviteLabel,
+                popup.OBB_OnButtonClick, 24).SceneObject.GetComponent<Engine.Image>()!.Sprite = PopupSprites.ButtonFace('a', false);
+            popup.friendInviteButtonGroup.SetActive(false);
         }
         MoneyPopupLayout.Text(t, "Others", new(0, -40), new(600, 34), "다른 방법으로 머니 받기", 22, MoneyPopupLayout.Dim);
         popup.layout = UiBuild.Centered("Fallbacks", t, new(0, -140), new(680, 110));

@@ -77,6 +77,7 @@ public class AutoRefillPopup_0 : SimpleBasePopup
         var name = button.Name;
         if (name == "OkButton") OnClickOkButton();
         else if (name == "AdChance") OnClickAdChance();
+        else if (name == FriendInviteButton) ChannelServices.ManualPopups.OpenFreeRefillFriendInvite(RequestRefill);
         else if (ChargeFallbackButtons.Position(name) is >= 0 and var i)
         {
             var target = moveList[i];
@@ -99,13 +100,19 @@ public class AutoRefillPopup_0 : SimpleBasePopup
 
     public virtual bool OnClickOkButton()
     {
-        if (GameData.userInfo.freeRefillCount > 0)
-        {
-            if (requestRefill is { } r) r("instant");
-            else MobChannelScene.Instance?.RequestFreeRefill("instant");
-        }
+        if (GameData.userInfo.freeRefillCount > 0) RequestRefill("instant");
         return true;
     }
+
+    private void RequestRefill(string type)
+    {
+        if (requestRefill is { } r) r(type);
+        else MobChannelScene.Instance?.RequestFreeRefill(type);
+    }
+
+    /// <summary>The messenger partner's way to a refill once the day's are used: one friend invited.</summary>
+    public const string FriendInviteButton = "FriendInvite";
+    public SceneObject? friendInviteButtonGroup;
 
     /// <summary>The chain goes on when it opened the popup.</summary>
     public virtual bool SetCloseButton(POPUP_BUTTON_TYPE type, Popup? popup)
@@ -129,6 +136,7 @@ public class AutoRefillPopup : AutoRefillPopup_0
     {
         base.Init();
         var user = GameData.userInfo;
+        friendInviteButtonGroup?.SetActive(user.freeRefillCount <= 0 && ChannelServices.ManualPopups.CanInviteForRefill);
         if (user.freeRefillCount <= 0) return;
         if (centerMsgLabel is not null)
             centerMsgLabel.Value = CenterFormat.Replace("{0}", QTLDivMoney.getDivMoneyString(user.freeRefillMoney, 2, true, QTLDivMoney.MONEY_TYPE.GOLD), StringComparison.Ordinal)

@@ -1,0 +1,51 @@
+using Matgo.Core;
+using Matgo.Game;
+using Matgo.Game.OutGame.Loading;
+using Matgo.Game.OutGame.Setting;
+using Matgo.Game.Platform.Pindu;
+using Matgo.Tests.EndToEnd.Startup;
+using Matgo.Tests.Support;
+using Xunit;
+
+namespace Matgo.Tests.EndToEnd.Editions;
+
+/// <summary>
+/// The messenger partner edition's profile setting in the settings' game tab against an embedded
+/// LocalServer: turned off, the partner keeps the choice (read back from SQLite) and the game keeps it
+/// in <c>USE_PINDU_PROFILE_ON</c>; turned on again, both follow.
+/// </summary>
+[Collection(StartupEndToEndCollection.Name)]
+public sealed class PinduProfileSettingTests : IDisposable
+{
+    private readonly BootedProgram _game = new("pindu-profile");
+
+    public void Dispose() => _game.Dispose();
+
+    private long Stored() =>
+        _game.Stored<long>("SELECT COALESCE(MAX(profile_on), -1) FROM partner_profiles WHERE platform = 'pindu' AND user_key = 'p-me' AND $gsn = $gsn", 0);
+
+    [Fact]
+    public void The_profile_setting_is_kept_by_the_partner_and_the_game()
+    {
+        _game.Server.Seed($$"""
+            {"partners":[{"platform":"pindu","key":"p-me","device":"{{BootedProgram.DefaultDevice}}"}]}
+            """);
+        _game.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_PINDU" });
+        var button = ChannelUIManager.Instance!.GetComponentsInChildren<Matgo.Engine.Button>().Single(b => b.SceneObject.Name == "Setting");
+        _game.AsProgram(button.OnClick.Invoke);
+        _game.FramesUntil(() => SettingScene.Instance is { NotiFilled: true } && !Loading_0.IsLoading(), "the settings");
+        _game.Settle(10);
+        _game.Tap("게임");
+        _game.UntilShown(SettingLayout.PinduProfileCaption);
+        _game.Settle(10);
+        var row = Matgo.Engine.EngineObject.FindObjectsOfType<PinduSettingGameUi>().Single(u => u.IsAlive);
+        Assert.True(row.pinduProfieOn!.IsOn);
+
+        Assert.True(_game.TapOn(row.pinduProfieOff!.SceneObject));
+        _game.FramesUntil(() => Stored() == 0, "the partner's choice off");
+        _game.FramesUntil(() => !UserDefault.GetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON), "the game's choice off");
+        _game.Settle(5);
+        Assert.True(_game.TapOn(row.pinduProfieOn.SceneObject));
+        _game.FramesUntil(() => Stored() == 1 && UserDefault.GetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON), "both on again");
+    }
+}
