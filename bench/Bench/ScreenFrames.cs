@@ -31,6 +31,8 @@ internal static class ScreenFrames
             return 2;
         }
         using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Title = "bench", Hidden = true });
+        // As the program's start does behind its splash.
+        window.WarmOffscreenDrawing();
         using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f);
         var frames = new Frames(program, window);
         program.Boot(new ProgramStart { Store = store, FirstVisitOfTheDay = true, ChainPopupsLeftOpen = true });
