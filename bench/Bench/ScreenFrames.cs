@@ -49,11 +49,19 @@ internal static class ScreenFrames
                 Console.WriteLine($"// screens: {name}: not on the lobby");
                 continue;
             }
-            frames.Reset();
-            frames.Tap(name);
-            if (!frames.Until(() => QRVHandle_0.currentScene != pConst.Move.Channel || BootedProgram.TopPopup != null, TimeSpan.FromSeconds(15)))
+            // A label may stand twice on the lobby (the PC room list has a "친구" tab beside the menu's
+            // button): the places it is drawn are tapped topmost first until one opens a screen.
+            bool opened = false;
+            int places = frames.Places(name);
+            for (int at = 0; at < places && !opened; at++)
             {
-                Console.WriteLine($"// screens: {name}: did not open within 15 s of its tap");
+                frames.Reset();
+                frames.Tap(name, at);
+                opened = frames.Until(() => QRVHandle_0.currentScene != pConst.Move.Channel || BootedProgram.TopPopup != null, TimeSpan.FromSeconds(at < places - 1 ? 5 : 15));
+            }
+            if (!opened)
+            {
+                Console.WriteLine($"// screens: {name}: no place it is drawn opened a screen within 15 s of its tap");
                 continue;
             }
             Report("open " + name, frames.Run(Settle, keep: true));
@@ -112,10 +120,13 @@ internal static class ScreenFrames
             return worst;
         }
 
-        /// <summary>A finger pressed and lifted on the topmost place the text is drawn, each frame timed.</summary>
-        public void Tap(string text)
+        /// <summary>How many times the text is drawn in the last frame.</summary>
+        public int Places(string text) => program.Host.DrawList.Commands.Count(c => c.Kind == DrawKind.Text && c.Text == text);
+
+        /// <summary>A finger pressed and lifted on a place the text is drawn (0: the topmost), each frame timed.</summary>
+        public void Tap(string text, int place = 0)
         {
-            var run = program.Host.DrawList.Commands.Last(c => c.Kind == DrawKind.Text && c.Text == text);
+            var run = program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Text == text).Reverse().ElementAt(place);
             var at = run.Position - run.Origin + run.Size / 2;
             One(new InputSnapshot { PointerPosition = at, PointerDown = true });
             One(new InputSnapshot { PointerPosition = at });
