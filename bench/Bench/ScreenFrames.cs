@@ -36,10 +36,13 @@ internal static class ScreenFrames
         using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f);
         var frames = new Frames(program, window);
         program.Boot(new ProgramStart { Store = store, FirstVisitOfTheDay = true, ChainPopupsLeftOpen = true });
+        // The start's warm-up worker, as the program runs it beside its splash (the edition is known now).
+        var warmup = Matgo.Game.Boot.StartupWarmup.Start(Task.CompletedTask);
         // The lobby is up once its chain shows its first popup (or, with nothing to show, once it is built).
         if (!frames.Until(() => MobChannelScene.Instance is { } s && (BootedProgram.TopPopup != null || s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)), TimeSpan.FromSeconds(60)))
             throw new TimeoutException("the lobby was not reached; screen: " + string.Join("|", program.Texts.Take(30)));
         Report("lobby's first second", frames.Run(60));
+        warmup.Wait();
         CloseChain(program, frames);
         Report("lobby at rest", frames.Run(Settle));
         foreach (var name in store == null ? PcScreens : PhoneScreens)
