@@ -3,6 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
+using Matgo.Game.OutGame.Channel.AutoPopup;
 using Matgo.Tests.Support;
 
 namespace Matgo.Bench;
@@ -104,6 +105,13 @@ internal static class ScreenFrames
             if (BootedProgram.TopPopup is { } top) program.AsProgram(() => top.ClosePopup());
         }
         frames.Run(Settle);
+        // The phone lobby shows its tutorial over everything once a player comes back to it; its
+        // start button closes it, as a player's tap does.
+        for (int i = 0; i < 3 && program.Shows(TutorialLayout.StartCaption); i++)
+        {
+            frames.Tap(TutorialLayout.StartCaption);
+            frames.Run(Settle);
+        }
     }
 
     private static void Report(string what, (double Whole, double Engine) worst) =>
