@@ -3,6 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
+using Matgo.Game.OutGame.Channel.AutoPopup;
 using Matgo.Tests.Support;
 
 namespace Matgo.Bench;
@@ -31,13 +32,18 @@ internal static class ScreenFrames
             return 2;
         }
         using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Title = "bench", Hidden = true });
+        // As the program's start does behind its splash.
+        window.WarmOffscreenDrawing();
         using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f);
         var frames = new Frames(program, window);
         program.Boot(new ProgramStart { Store = store, FirstVisitOfTheDay = true, ChainPopupsLeftOpen = true });
+        // The start's warm-up worker, as the program runs it beside its splash (the edition is known now).
+        var warmup = Matgo.Game.Boot.StartupWarmup.Start(Task.CompletedTask);
         // The lobby is up once its chain shows its first popup (or, with nothing to show, once it is built).
         if (!frames.Until(() => MobChannelScene.Instance is { } s && (BootedProgram.TopPopup != null || s.statuses.Contains(eCHANNEL_LOAD_STATUS.kUiFinish)), TimeSpan.FromSeconds(60)))
             throw new TimeoutException("the lobby was not reached; screen: " + string.Join("|", program.Texts.Take(30)));
         Report("lobby's first second", frames.Run(60));
+        warmup.Wait();
         CloseChain(program, frames);
         Report("lobby at rest", frames.Run(Settle));
         foreach (var name in store == null ? PcScreens : PhoneScreens)
@@ -47,11 +53,19 @@ internal static class ScreenFrames
                 Console.WriteLine($"// screens: {name}: not on the lobby");
                 continue;
             }
-            frames.Reset();
-            frames.Tap(name);
-            if (!frames.Until(() => QRVHandle_0.currentScene != pConst.Move.Channel || BootedProgram.TopPopup != null, TimeSpan.FromSeconds(15)))
+            // A label may stand twice on the lobby (the PC room list has a "친구" tab beside the menu's
+            // button): the places it is drawn are tapped topmost first until one opens a screen.
+            bool opened = false;
+            int places = frames.Places(name);
+            for (int at = 0; at < places && !opened; at++)
             {
-                Console.WriteLine($"// screens: {name}: did not open within 15 s of its tap");
+                frames.Reset();
+                frames.Tap(name, at);
+                opened = frames.Until(() => QRVHandle_0.currentScene != pConst.Move.Channel || BootedProgram.TopPopup != null, TimeSpan.FromSeconds(at < places - 1 ? 5 : 15));
+            }
+            if (!opened)
+            {
+                Console.WriteLine($"// screens: {name}: no place it is drawn opened a screen within 15 s of its tap");
                 continue;
             }
             Report("open " + name, frames.Run(Settle, keep: true));
@@ -91,6 +105,13 @@ internal static class ScreenFrames
             if (BootedProgram.TopPopup is { } top) program.AsProgram(() => top.ClosePopup());
         }
         frames.Run(Settle);
+        // The phone lobby shows its tutorial over everything once a player comes back to it; its
+        // start button closes it, as a player's tap does.
+        for (int i = 0; i < 3 && program.Shows(TutorialLayout.StartCaption); i++)
+        {
+            frames.Tap(TutorialLayout.StartCaption);
+            frames.Run(Settle);
+        }
     }
 
     private static void Report(string what, (double Whole, double Engine) worst) =>
@@ -110,10 +131,13 @@ internal static class ScreenFrames
             return worst;
         }
 
-        /// <summary>A finger pressed and lifted on the topmost place the text is drawn, each frame timed.</summary>
-        public void Tap(string text)
+        /// <summary>How many times the text is drawn in the last frame.</summary>
+        public int Places(string text) => program.Host.DrawList.Commands.Count(c => c.Kind == DrawKind.Text && c.Text == text);
+
+        /// <summary>A finger pressed and lifted on a place the text is drawn (0: the topmost), each frame timed.</summary>
+        public void Tap(string text, int place = 0)
         {
-            var run = program.Host.DrawList.Commands.Last(c => c.Kind == DrawKind.Text && c.Text == text);
+            var run = program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text && c.Text == text).Reverse().ElementAt(place);
             var at = run.Position - run.Origin + run.Size / 2;
             One(new InputSnapshot { PointerPosition = at, PointerDown = true });
             One(new InputSnapshot { PointerPosition = at });

@@ -63,6 +63,8 @@ internal static class GameStart
             timings?.FirstFrameShown();
             // The syllables of the game's own texts are rasterised on a worker while the splash shows.
             window.Font.Preload(GameTexts.Syllables());
+            // While the server starts: the GL programs of the lobby's blurred capture, not in the frame that leaves it.
+            window.WarmOffscreenDrawing();
             LocalServerHost? started;
             try
             {

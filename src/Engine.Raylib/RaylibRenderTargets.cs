@@ -35,6 +35,40 @@ public sealed unsafe class RaylibRenderTargets : IRenderTargetBackend, IDisposab
         return false;
     }
 
+    /// <summary>
+    /// Draws the sample into a tiny render texture, then copies it plainly and through each blur
+    /// kernel, so the GL has made every program those need before a frame asks for one.
+    /// </summary>
+    internal void Warm(DrawList sample)
+    {
+        // Screen-size targets have odd sides, a texture's own may not: both are sources of a copy.
+        var a = Raylib_cs.Raylib.LoadRenderTexture(64, 64);
+        var odd = Raylib_cs.Raylib.LoadRenderTexture(60, 36);
+        try
+        {
+            foreach (var t in new[] { a.Texture, odd.Texture })
+            {
+                Raylib_cs.Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                Raylib_cs.Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            }
+            Raylib_cs.Raylib.BeginTextureMode(a);
+            Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            _renderer.Draw(sample);
+            Raylib_cs.Raylib.EndTextureMode();
+            foreach (var (from, to) in new[] { (a, odd), (odd, a) })
+            {
+                var region = new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height);
+                Copy(from.Texture, region, to, null);
+                for (int kernel = 0; kernel < _blur.Length; kernel++) Copy(from.Texture, region, to, Blur(kernel));
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(a);
+            Raylib_cs.Raylib.UnloadRenderTexture(odd);
+        }
+    }
+
     public void Allocate(RenderTarget target)
     {
         var rt = Raylib_cs.Raylib.LoadRenderTexture(target.Width, target.Height);

@@ -106,6 +106,17 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes the GL programs of drawing off screen now (see <see cref="OffscreenWarmup"/>): a few
+    /// hundred milliseconds on a software GL, meant for a moment the start waits anyway.
+    /// </summary>
+    public void WarmOffscreenDrawing()
+    {
+        var (list, textures) = OffscreenWarmup.Sample();
+        RenderTargets.Warm(list);
+        foreach (var t in textures) t.Release();
+    }
+
     /// <summary>The platform services for an engine host in this window.</summary>
     public EngineServices CreateServices(string dataDirectory) => new()
     {

@@ -141,4 +141,25 @@ public sealed class BackendMathTests
     [InlineData(":x")]
     [InlineData(":-1")]
     public void MalformedDisplayNamesAreNoDisplay(string display) => Assert.Null(DisplayCheck.ParseX(display));
+
+    [Fact]
+    public void The_off_screen_warm_up_draws_every_kind_over_every_texture_class()
+    {
+        var (list, textures) = OffscreenWarmup.Sample();
+        var commands = list.AsSpan().ToArray();
+        // Each drawn kind, the tint and the fills, so none meets the GL for the first time in the lobby's capture.
+        foreach (var kind in Enum.GetValues<DrawKind>())
+            Assert.Contains(commands, c => c.Kind == kind);
+        Assert.Contains(commands, c => c.Kind == DrawKind.Sprite && c.FlashAmount > 0);
+        Assert.Contains(commands, c => c.Kind == DrawKind.Sprite && c.Fill == FillMethod.Radial360);
+        Assert.Contains(commands, c => c.Kind == DrawKind.Text && c.OutlineWidth > 0);
+        // The GL keys a texture's program on whether each side is a power of two and on its filter.
+        static bool Pot(int n) => (n & (n - 1)) == 0;
+        var classes = textures.Select(t => (Pot(t.Width), Pot(t.Height), t.Smooth)).ToHashSet();
+        foreach (var w in new[] { true, false })
+            foreach (var h in new[] { true, false })
+                foreach (var smooth in new[] { true, false })
+                    Assert.Contains((w, h, smooth), classes);
+        Assert.All(textures, t => Assert.Contains(commands, c => c.Texture == t));
+    }
 }

@@ -218,4 +218,37 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.Equal("핫딜", OpenedTab());
         Assert.Equal(500L, Scalar("SELECT dia_cnt FROM account_assets WHERE gsn = $gsn"));
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("GOOGLE_PLAY")]
+    public void The_store_opens_on_no_picture_that_the_start_did_not_paint_ahead_or_the_lobby_draw(string? store)
+    {
+        var before = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        var entered = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        _program.EachFrame = () => (StoreScene.Instance is null ? before : entered).UnionWith(Drawn(_program.Host.DrawList));
+        Boot(store);
+        QRVHandle.ChangeScene(pConst.Move.Store);
+        OpenedTab();
+        _program.EachFrame = null;
+
+        // The very objects the screen draws: what the warm-up paints is what the store shows. The
+        // server's goods pictures arrive with the catalogue, and the blurred lobby is a capture.
+        var ahead = StoreFirstLook.Sprites().Select(s => s.Texture).ToHashSet(ReferenceEqualityComparer.Instance);
+        var late = entered.Where(t => !before.Contains(t) && !ahead.Contains(t) && t.RenderTarget is null && !IsDownloadOrCapture(t))
+            .Select(t => t.Name).Order().ToList();
+        Assert.True(late.Count == 0, $"painted as the store opened: {string.Join(", ", late)}");
+        Assert.Contains(entered, t => ahead.Contains(t) && !before.Contains(t));
+    }
+
+    private static bool IsDownloadOrCapture(Texture t) =>
+        t.Name.StartsWith("http", StringComparison.Ordinal) || t.Name.StartsWith("OutGameSceneManager/", StringComparison.Ordinal);
+
+    private static HashSet<Texture> Drawn(DrawList list)
+    {
+        var drawn = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        foreach (ref readonly var c in list.AsSpan())
+            if (c.Texture is { } t) drawn.Add(t);
+        return drawn;
+    }
 }

@@ -79,17 +79,22 @@ public static class StoreMainLayout
         var page = o.AddComponent<StoreMainGoods>();
         o.AddComponent<Button>().OnClick.AddListener(page.OnClick);
         o.AddComponent<StoreMainGoodsItemScaleUpEventHelper>();
-        page.goodsTypeA = Item(o, "TypeA", "2E3A2C", false);
-        page.goodsTypeB = Item(o, "TypeB", "3A2A4A", false);
-        page.goodsTypeC = Item(o, "TypeC", "2A3A4A", false);
-        page.goodsTypeD = Item(o, "TypeD", "4A3A2A", false);
-        page.goodsTypeDownload = Item(o, "TypeImage", "15281E", true);
-        page.goodsTypeSpecialOffer = Item(o, "TypeSpecialOffer", "5A2A12", true);
+        page.goodsTypeA = Item(o, GoodsFaces[0], false);
+        page.goodsTypeB = Item(o, GoodsFaces[1], false);
+        page.goodsTypeC = Item(o, GoodsFaces[2], false);
+        page.goodsTypeD = Item(o, GoodsFaces[3], false);
+        page.goodsTypeDownload = Item(o, GoodsFaces[4], true);
+        page.goodsTypeSpecialOffer = Item(o, GoodsFaces[5], true);
         return page;
     }
 
-    private static StoreMainGoodsItem Item(SceneObject page, string name, string fill, bool pictureOnly)
+    /// <summary>Each main-page goods type's plate: its name and fill.</summary>
+    internal static readonly (string Name, string Fill)[] GoodsFaces =
+        [("TypeA", "2E3A2C"), ("TypeB", "3A2A4A"), ("TypeC", "2A3A4A"), ("TypeD", "4A3A2A"), ("TypeImage", "15281E"), ("TypeSpecialOffer", "5A2A12")];
+
+    private static StoreMainGoodsItem Item(SceneObject page, (string Name, string Fill) face, bool pictureOnly)
     {
+        var (name, fill) = face;
         var o = StoreLayout.Box(page, name, Center, new Vector2(StoreMainGoodsList.LIST_DEFAULT_WIDTH, PageHeight), Vector2.Zero,
             OutGameSprites.Box("main_" + name, fill, "D6A326"));
         var item = o.AddComponent<StoreMainGoodsItem>();

@@ -33,6 +33,15 @@ public static class OutGameTopLayout
         return content;
     }
 
+    /// <summary>The bar's own pictures (the bank's are <see cref="OutGameUIData.PaintedSprites"/>), the same objects <see cref="Add"/> puts on it.</summary>
+    public static IEnumerable<Sprite> FirstLookSprites()
+    {
+        yield return OutGameSprites.Bar();
+        foreach (var (name, fill, rim) in new[] { ("exit", "5A3A1A", "D6A326"), ("help", "3A6FC4", "FFFFFF"), ("plus", "2F8F5A", "FFFFFF"), ("star", "2A1A08", "D6A326"), ("amount", "140C04", "6B5A2A") })
+            yield return OutGameSprites.Box(name, fill, rim);
+        foreach (var coin in new[] { "gold", "marble", "dia" }) yield return ChannelSprites.Coin(coin);
+    }
+
     /// <summary>The bank and the bar on the scene's root; <paramref name="title"/> is the bar's own text for scenes without a title of their own.</summary>
     public static OutGameTopUGUI Add(SceneObject root, string title)
     {

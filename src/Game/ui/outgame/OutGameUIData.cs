@@ -31,6 +31,22 @@ public sealed class OutGameUIData : Behaviour
         if (ReferenceEquals(s_instance, this)) s_instance = null;
     }
 
+    /// <summary>The bank's pictures, the same objects <see cref="AddPainted"/> fills it with, for painting ahead.</summary>
+    public static IEnumerable<Sprite> PaintedSprites()
+    {
+        for (var i = 0; i < 9; i++) yield return OutGameSprites.TitleIcon(i);
+        for (var i = 0; i < 3; i++) yield return OutGameSprites.TabPostBG(i);
+        for (var i = 0; i < 10; i++) yield return OutGameSprites.LevelBadge(i);
+        yield return OutGameSprites.Portrait(false);
+        yield return OutGameSprites.Portrait(true);
+        foreach (var tab in new[] { "normal", "hotdeal", "wirl", "sub" })
+        {
+            yield return OutGameSprites.TabFace(tab, true);
+            yield return OutGameSprites.TabFace(tab, false);
+        }
+        foreach (var icon in new[] { "card", "alddeul", "class", "dia", "item", "silsok", "star" }) yield return OutGameSprites.TabIcon(icon);
+    }
+
     /// <summary>Adds a bank filled with our painted sprites to the object.</summary>
     public static OutGameUIData AddPainted(SceneObject owner)
     {
