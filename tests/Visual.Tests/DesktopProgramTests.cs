@@ -142,7 +142,9 @@ public sealed class DesktopProgramTests
         using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT money FROM room_accounts";
+        // The player's own account: the tables' guests are accounts of the server too.
+        cmd.CommandText = "SELECT money FROM room_accounts WHERE gsn IN (SELECT id + $base FROM accounts WHERE kind <> 'table_guest')";
+        cmd.Parameters.AddWithValue("$base", Matgo.LocalServer.Accounts.AccountStore.GsnBase);
         return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
