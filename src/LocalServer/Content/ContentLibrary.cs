@@ -109,8 +109,8 @@ public sealed class ContentLibrary
                 .Select(piece => Hue(((int)piece * 90 + stamp.Name.Sum(c => c) * 37) % 360))
                 .Select(q => new System.Numerics.Vector3(q.R, q.G, q.B)).ToArray();
             foreach (var piece in Enum.GetValues<RoomProtocol.eSTAMP_PIECE>())
-                pictures.Draw($"stamp_{stamp.Name}_{piece}.png", () => Art.StampArt.Piece(quarters, (int)piece).ToPng());
-            pictures.Draw($"stamp_{stamp.Name}.png", () => Art.StampArt.Whole(quarters).ToPng());
+                pictures.Draw($"stamp_{stamp.Name}_{piece}.png", () => Art.StampPainter.Piece(quarters, (int)piece).ToPng());
+            pictures.Draw($"stamp_{stamp.Name}.png", () => Art.StampPainter.Whole(quarters).ToPng());
         }
     }
 

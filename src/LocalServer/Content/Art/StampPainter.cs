@@ -7,7 +7,7 @@ namespace Matgo.LocalServer.Content.Art;
 /// The missions' stamps: a postage stamp with a perforated edge whose four quarters are the pieces'
 /// colours under one flower, and each piece its quarter of that stamp.
 /// </summary>
-internal static class StampArt
+internal static class StampPainter
 {
     /// <summary>The whole stamp, quarters in order left top, right top, left bottom, right bottom.</summary>
     public static Canvas Whole(Vector3[] quarters, int size = 120)
