@@ -345,9 +345,11 @@ public sealed class PinduSettingGameUi : PinduGenericUi
         if (on == PinduProfile.IsProfileOn()) return;
         PinduProfile.SetPinduProfile(on, ok =>
         {
-            if (!IsAlive || ok) return;
+            if (!IsAlive) return;
+            // The toggles follow the kept choice once the partner answered: a refresh that came in
+            // between (the settings' session check answering late) may have shown the old one.
             Show(PinduProfile.IsProfileOn());
-            GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, LoginFirst, 1.5f, eQTL_POPUP_GOTO.NONE);
+            if (!ok) GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, LoginFirst, 1.5f, eQTL_POPUP_GOTO.NONE);
         });
     }
 }
