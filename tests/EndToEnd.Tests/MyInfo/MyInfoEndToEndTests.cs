@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.OutGame.Channel;
+using Matgo.Game.OutGame.Channel.AutoPopup;
 using Matgo.Game.OutGame.MyInfo;
 using Matgo.Game.Portal.Profile;
 using Matgo.LocalServer.GameRoom;
@@ -160,14 +161,24 @@ public sealed class MyInfoEndToEndTests : IDisposable
 
         // Its close logs in again: the same account, now a member, with its money.
         _game.Settle(3);
+        // Seen once the member's own login is in: the popup before the login says the same words.
+        var told = false;
+        bool Tells() => told |= !GameData.userInfo.isAnonymous
+            && _game.Texts.Any(t => t.StartsWith("정회원 전환이 완료되었습니다.", StringComparison.Ordinal));
         _game.Tap("확인");
-        _game.FramesUntil(() => MobChannelScene.Instance != null && QRVHandle_0.currentScene == pConst.Move.Channel && !GameData.userInfo.isAnonymous,
+        _game.FramesUntil(() => Tells() && MobChannelScene.Instance != null && QRVHandle_0.currentScene == pConst.Move.Channel && !GameData.userInfo.isAnonymous,
             "the lobby again as the member");
         Assert.Equal(("quiln", "qn" + (gsn - Matgo.LocalServer.Accounts.AccountStore.GsnBase)), (GameData.userInfo.regPath, GameData.userInfo.eMail));
         Assert.Equal(gsn, GameData.userInfo.gsn);
         Assert.Equal(money, _game.Stored<long>("SELECT money FROM room_accounts WHERE gsn = $gsn", gsn));
         Assert.Equal(1L, _game.Stored<long>("SELECT COUNT(*) FROM portal_members WHERE account_id = $gsn - " + Matgo.LocalServer.Accounts.AccountStore.GsnBase, gsn));
         Assert.True(_game.Sdk.LoggedIn);
+
+        // The member's lobby tells the conversion, and its chain goes on to its end.
+        var chain = (AutoPopupController)ChannelServices.AutoPopup;
+        _game.FramesUntil(() => Tells() && (int)chain.popupStep >= AutoPopupController.StepCount && chain.PendingResume is null,
+            "the conversion told and the lobby's chain at its end");
+        Assert.False(GameData.userInfo.isChangedJoin);
     }
 
     [Theory]

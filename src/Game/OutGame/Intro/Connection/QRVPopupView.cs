@@ -177,6 +177,9 @@ public sealed class QRVPopupView : Popup
                 break;
         }
         model.Closed += OnModelClosed;
+        // A close that comes from outside the view's buttons is the model's to decide, as the back key is:
+        // closed behind its model's back, a popup's receiver (a chain's resume) would never run.
+        SetPopup((_, _) => { OnClickBackKey(); return false; }, null);
         Refresh();
     }
 
