@@ -102,6 +102,17 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
         Assert.Equal([(false, PResult.CANCEL_DIACHARGE)], results);
     }
 
+    [Fact]
+    public void A_purchase_with_no_manager_to_take_it_ends_as_an_error_not_as_handed_over()
+    {
+        // A template that no longer makes the manager: the store has none to hand the purchase to.
+        Resources.RegisterTemplate(PurchaseManager.TemplatePath, () => new SceneObject("PurchaseManager"));
+        GameData.assetInfo.diaCnt = 500;
+        var purchase = PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { goodsID = 1, priceType = "D", price = 100 }, Page.SHOP_ITEM, false);
+        Assert.False(purchase.ReqPurchase());
+        Assert.Equal([(false, PResult.ERROR)], results);
+    }
+
     [Theory]
     [InlineData("B", 499, BEFORE.ITEM_NEEDMOREMARBLE, PResult.CANCEL_NEEDMOREMARBLE)]
     [InlineData("S", 9, BEFORE.ITEM_NEEDMORESTAR, PResult.CANCEL_NEEDMORESTAR)]

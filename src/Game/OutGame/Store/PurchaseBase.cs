@@ -179,7 +179,15 @@ public partial class PurchaseBase
             else CallBackResult(ePURCHASE_RESULT.CANCEL_USER);
             return false;
         }
-        PurchaseManager.Instance?.ReqPurchase(this);
+        // The manager is made again from its template whenever it is missing: without one the program
+        // lacks its store, and the purchase ends as an error rather than as handed over.
+        if (PurchaseManager.Instance is not { } manager)
+        {
+            AppLog.Error($"purchase of {infoGoodsID}: no purchase manager to hand it to");
+            CallBackResult(ePURCHASE_RESULT.ERROR);
+            return false;
+        }
+        manager.ReqPurchase(this);
         return true;
     }
 
