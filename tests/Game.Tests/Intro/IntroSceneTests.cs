@@ -95,6 +95,17 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
         Assert.Equal(1, _patch.Requests);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_portal_login_starts_the_ad_sdk_only_in_a_build_that_shows_ads(bool ads, bool started)
+    {
+        var intro = OpenIntro();
+        BuildEnv.Profile = BuildEnvProfile.Android with { useRewardedVideoAd = ads, useOfferwallAd = ads, useInterstitialAd = ads };
+        intro.OnQNLoginComplete();
+        Assert.Equal(started, global::Matgo.Game.Ads.BrevantaManager.IsActive);
+    }
+
     public static TheoryData<int, eGAME_TYPE> Categories => new()
     {
         { 100, eGAME_TYPE.DUNRO }, { 101, eGAME_TYPE.DUNRO }, { 301, eGAME_TYPE.MATGO }, { 450, eGAME_TYPE.GOSTOP },

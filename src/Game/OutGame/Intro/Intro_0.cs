@@ -256,7 +256,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
         Friends.ExternFriendManager.Instance.Initialize();
         var tracking = AppTrackingSDKManager.Instance;
-        tracking.SetUserID(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (BuildEnv.useAttributionSdk) tracking.SetUserID(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         qnHandle.GetPushToken((json, success) =>
         {
             if (!success) return;
@@ -266,7 +266,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             if (doc == null) return;
             tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.UPDATE_UNINSTALL_TOKEN, new[] { doc.GetString("value") });
         });
-        // The ad SDK starts again at every portal login, for the player now signed in.
+        // The ad SDK starts again at every portal login, for the player now signed in, in a build that shows ads.
+        if (!BuildEnv.useRewardedVideoAd && !BuildEnv.useOfferwallAd && !BuildEnv.useInterstitialAd) return;
         BrevantaManager.Instance?.Initialize(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ok =>
         {
             if (!ok)
@@ -281,18 +282,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     public void RecvNtfLoginComplete(AnsMessageType type, IAnswer answer)
     {
         if (type != AnsMessageType.NtfLoginComplete || answer is not NtfLoginComplete notice) return;
-        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOGIN, new Dictionary<string, string>
-        {
-            ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
-        });
-        Friends.QRVUserContentsManager.Instance.Initialize();
-        // The friend list from its file, fetched when it is behind.
-        Friends.FriendManager.Instance.ReqFriendList(null, false, false);
-        // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
-        InGameHistory.Instance.Initialize();
-        Social.RecentPlayerManager.Instance.ReadCache(false);
-        Channel.Event.EventBannerTracker.Instance.Initialize();
-        GraphicOptionStartup.OnLoginComplete();
+        LoginComplete();
+        GraphicOptionStartup.MigrationGraphicOption();
 
         JsonDictionary? session = null;
         try
@@ -331,6 +322,28 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     }
 
     protected virtual void RequestIntro() { }
+
+    /// <summary>The login's analytics event, then the game's own services for the player now logged in.</summary>
+    public void LoginComplete()
+    {
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOGIN, new Dictionary<string, string>
+        {
+            ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
+        });
+        LoginCompleteGame();
+    }
+
+    protected virtual void LoginCompleteGame()
+    {
+        Friends.QRVUserContentsManager.Instance.Initialize();
+        // The friend list from its file, fetched when it is behind.
+        Friends.FriendManager.Instance.ReqFriendList(null, false, false);
+        // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
+        InGameHistory.Instance.Initialize();
+        Social.RecentPlayerManager.Instance.ReadCache(false);
+        Channel.Event.EventBannerTracker.Instance.Initialize();
+        GraphicOptionStartup.ScreenReserving();
+    }
 
     /// <summary>A portal login failure the edition handles itself; false leaves it to the chain.</summary>
     public virtual bool TryHandleQNLoginError(JsonDictionary doc) => false;
