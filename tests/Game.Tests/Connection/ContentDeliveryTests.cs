@@ -282,6 +282,18 @@ public sealed class ContentDeliveryTests : IDisposable
         Assert.Equal((QTLAddressablePopupList.DownloadFailed, "UA-LA-001"), (m.PopupList.Opened.Single().Id, m.PopupList.Opened.Single().Text));
     }
 
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(QTLAddressablePopupList.DefaultError, true)]
+    [InlineData(QTLAddressablePopupList.LoadSceneFailed, true)]
+    [InlineData(4, false)]
+    public void Only_the_ids_of_the_content_popup_list_open_a_popup(int id, bool opens)
+    {
+        var list = new QTLAddressablePopupList();
+        Assert.Equal(opens, list.OpenPopup(id) is not null);
+        Assert.Equal(opens ? 1 : 0, list.Opened.Count);
+    }
+
     [Fact]
     public void Clearing_the_cache_makes_the_next_start_download_again()
     {
