@@ -146,6 +146,17 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
     }
 
     [Theory]
+    [InlineData("GOSTOP", false, true, false)]
+    [InlineData("POKER", true, false, false)]
+    [InlineData("", false, false, true)]
+    public void On_the_PC_build_the_intro_shows_the_title_of_the_launchers_game(string name, bool dunro, bool gostop, bool matgo)
+    {
+        GameData.argsInfo.GameInfoSrl = name;
+        var intro = OpenIntro(eSTORE_TYPE.QUILN_STORE);
+        Assert.Equal((dunro, matgo, gostop), (intro.dunroIntro!.ActiveSelf, intro.matgoIntro!.ActiveSelf, intro.gostopIntro!.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData("GOSTOP", eGAME_TYPE.GOSTOP)]
     [InlineData("MATGO", eGAME_TYPE.MATGO)]
     [InlineData("3", eGAME_TYPE.DUNRO)]
