@@ -144,6 +144,11 @@ public class QRVInputSMSPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_P
     public bool timerVisible { get; private set; }
     public bool RetryEnabled { get; private set; }
     public bool OkEnabled { get; private set; }
+    /// <summary>The resend label's and underline's colours while the resend answers and while it does not.</summary>
+    public Color retryEnableColor = Color.White, retryDisableColor = Color.White;
+    /// <summary>The resend sign's alpha: whole while the resend answers, faded while it does not.</summary>
+    public float RetrySignAlpha => RetryEnabled ? 1f : 0.4f;
+    public Color RetryColor => RetryEnabled ? retryEnableColor : retryDisableColor;
     /// <summary>True while the on-screen keyboard covers the timer.</summary>
     public bool KeyboardVisible { get; set; }
 

@@ -25,6 +25,8 @@ public sealed class QRVPopupView : Popup
     /// <summary>The update popup's entrance and its update button's, in seconds.</summary>
     public const float EntranceSeconds = 0.25f, ButtonSeconds = 0.2f;
     private SceneObject? content;
+    private Text? retryLable;
+    private Image? retryUnderLine, retrySignIcon;
     private Image? pictureImage;
     private Text? pictureCaption;
     private readonly List<(Text Label, Func<string> Caption)> _captions = new();
@@ -149,6 +151,12 @@ public sealed class QRVPopupView : Popup
                 Entry = Field(panel.Transform, new Rect(120, 160, 360, 64), sms.smsCode, v => sms.smsCode = v);
                 Timer = UiBuild.LabelAt(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
                 Retry = ButtonAt(panel.Transform, () => "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, 'b');
+                retryLable = _captions[^1].Label;
+                var underline = UiBuild.PlaceTopLeft(UiBuild.Child("RetryUnderLine", Retry.SceneObject.Transform), new Rect(40, 50, 170, 2));
+                retryUnderLine = underline.AddComponent<Image>();
+                var sign = UiBuild.PlaceTopLeft(UiBuild.Child("RetrySign", Retry.SceneObject.Transform), new Rect(14, 26, 12, 12));
+                retrySignIcon = sign.AddComponent<Image>();
+                retrySignIcon.Color = Color.FromBytes(255, 150, 0);
                 Ok = ButtonAt(panel.Transform, () => "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 break;
             case QRVInputPassPopup_0 pass:
@@ -255,6 +263,9 @@ public sealed class QRVPopupView : Popup
                 if (Entry != null && Entry.Value != sms.smsCode) Entry.SetTextWithoutNotify(sms.smsCode);
                 if (Ok != null) Ok.Interactable = sms.OkEnabled;
                 if (Retry != null) Retry.Interactable = sms.RetryEnabled;
+                if (retryLable != null) retryLable.Color = sms.RetryColor;
+                if (retryUnderLine != null) retryUnderLine.Color = sms.RetryColor;
+                if (retrySignIcon != null) retrySignIcon.Color = retrySignIcon.Color with { A = sms.RetrySignAlpha };
                 break;
             case QRVInputPassPopup_0 pass:
                 if (Ok != null) Ok.Interactable = pass.OkEnabled;
