@@ -282,6 +282,33 @@ public sealed class ContentDeliveryTests : IDisposable
         Assert.Equal((QTLAddressablePopupList.DownloadFailed, "UA-LA-001"), (m.PopupList.Opened.Single().Id, m.PopupList.Opened.Single().Text));
     }
 
+    [Fact]
+    public void A_content_scene_loads_only_once_it_is_downloaded_and_only_when_the_program_has_it()
+    {
+        Matgo.Engine.SceneManager.Register("Gostop", _ => { });
+        var m = Manager();
+        Assert.Equal((true, ""), Init(m));
+        BuildEnv.Profile = new BuildEnvProfile { isANDROID = true, IsRelease = false };
+
+        var loaded = (bool?)null;
+        Assert.Null(m.LoadSceneAsync("Gostop", Matgo.Engine.LoadSceneMode.Single, ok => loaded = ok));
+        Assert.Equal((false, "ALSA-004"), (loaded, m.PopupList.Opened.Last().Text));
+
+        Assert.True(Download(m).Ok);
+        Assert.Null(m.LoadSceneAsync("InGame", Matgo.Engine.LoadSceneMode.Single, ok => loaded = ok));
+        Assert.Equal((false, "ALSA-009"), (loaded, m.PopupList.Opened.Last().Text));
+        Assert.Contains("loadsceneasync_failed_loadsceneasync_invalid", Labels());
+
+        var load = m.LoadSceneAsync("Gostop", Matgo.Engine.LoadSceneMode.Single, ok => loaded = ok);
+        Assert.NotNull(load);
+        while (load!.MoveNext())
+            while (load.Current is Matgo.Engine.AsyncOperation { IsDone: false }) engine.Frame(0.016f, Matgo.Engine.InputSnapshot.Idle());
+        Assert.Equal("Gostop", Matgo.Engine.SceneManager.GetActiveScene().Name);
+        Assert.True(loaded);
+        Assert.Contains("loadsceneasync_succeeded_loadsceneasync", Labels());
+        Assert.Equal(2, m.PopupList.Opened.Count);
+    }
+
     [Theory]
     [InlineData(-1, false)]
     [InlineData(QTLAddressablePopupList.DefaultError, true)]

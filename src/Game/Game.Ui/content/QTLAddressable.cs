@@ -10,7 +10,7 @@ namespace Matgo.Game.Content;
 /// bundles (zips of assets) downloaded by label into the user's cache and mounted for loading.
 /// Work runs on tasks; callbacks come on the main thread from <see cref="Update"/>.
 /// </summary>
-public sealed class QTLAddressable : IContentDelivery, IUiAddressables
+public sealed class QTLAddressable : IContentDelivery, IUiAddressables, ISceneAssets
 {
     public enum eLogLevel { DEV = 0, QA = 1, LIVE = 2 }
 
@@ -505,6 +505,43 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
             return;
         }
         callback(locations);
+    }
+
+    /// <summary>
+    /// A content scene: once the catalog is loaded, the scene's key must be in the content and
+    /// downloaded (the gate's codes, and ALSA-009 for a scene the program does not have); the scenes
+    /// themselves are built by the program, so without a catalog (the PC portal build, a screen run
+    /// without a content host) they load from the engine's registry alone.
+    /// </summary>
+    public System.Collections.IEnumerator? LoadSceneAsync(string key, LoadSceneMode sceneMode, Action<bool> callback)
+    {
+        const string tracking = "loadsceneasync", failed = tracking + "_failed_" + tracking;
+        if (catalog == null) return SceneManager.IsRegistered(key) ? LoadRegisteredScene(key, sceneMode, callback, track: false) : null;
+        IReadOnlyList<string>? found = null;
+        LoadResourceLocationsAsync(key, true, tracking, l => found = l);
+        if (found == null)
+        {
+            callback(false);
+            return null;
+        }
+        if (!SceneManager.IsRegistered(key))
+        {
+            Track(failed + "_invalid", false);
+            PopupList.OpenWithoutRetryErrorPopup("ALSA-009");
+            callback(false);
+            return null;
+        }
+        return LoadRegisteredScene(key, sceneMode, callback, track: true);
+    }
+
+    System.Collections.IEnumerator? ISceneAssets.LoadSceneAsync(string sceneName, Action<bool> callback) =>
+        LoadSceneAsync(sceneName, LoadSceneMode.Single, callback);
+
+    private System.Collections.IEnumerator LoadRegisteredScene(string key, LoadSceneMode mode, Action<bool> callback, bool track)
+    {
+        yield return SceneManager.LoadSceneAsync(key, mode);
+        if (track) Track("loadsceneasync_succeeded_loadsceneasync", false);
+        callback(true);
     }
 
     /// <summary>
