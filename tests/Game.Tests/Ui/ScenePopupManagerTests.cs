@@ -139,6 +139,24 @@ public sealed class ScenePopupManagerTests : UiTestBase
     }
 
     [Fact]
+    public void The_back_key_leaves_a_care_popup_open_and_its_button_still_answers()
+    {
+        Open("Channel");
+        var popup = UCPPopupList.OpenAsMessageBox(eQTL_UCP_POPUP.UCP_STEP1)!;
+        var answered = 0;
+        popup.OnButton = () => { answered++; return true; };
+        popup.SetUCPInfo(120_000, 3);
+        Frame(count: 20);
+        Assert.Contains(Texts, t => t.Contains("이용 시간 3시간", StringComparison.Ordinal));
+
+        PopupManager_0.Instance!.OnClickBackKey();
+        Frame(count: 20);
+        Assert.Contains(Texts, t => t.Contains("이용 시간 3시간", StringComparison.Ordinal));
+        Assert.Equal(0, answered);
+        Assert.True(popup.IsOpen);
+    }
+
+    [Fact]
     public void A_popup_that_goes_with_its_scene_closes_its_model()
     {
         Open("Channel");
