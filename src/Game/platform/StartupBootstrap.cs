@@ -22,7 +22,8 @@ public static class StartupBootstrap
         QRVPopup_0.UseView();
         StartupServices.Native = new Device.NativeServices();
         StartupServices.Screen = new ScreenManagerServices();
-        StartupServices.Assets = new EngineSceneAssets();
+        // The content scenes load through the content manager's gate once its catalog is in.
+        StartupServices.Assets = Content.QTLAddressable.Shared;
         StartupServices.Browser = new BrowserWithNotice(new SystemBrowser());
         StartupServices.Lobby = new ChannelLobbyServices();
         // One toast layer on screen: operator notices go to the UI framework's toasts.

@@ -136,6 +136,16 @@ public sealed class ContentLibrary
         .Replace("{imageBase}", e.ContentBase + "/images", StringComparison.Ordinal)
         .Replace("{storeUrl}", e.StoreUrl, StringComparison.Ordinal);
 
+    /// <summary>
+    /// What the core bundle carries: the two content records and the content scenes (the client
+    /// builds the scenes itself; the catalog says they belong to the downloaded content).
+    /// </summary>
+    public static readonly string[] CoreKeys =
+    {
+        "AddressableBuildInfo", "FrameNumberInfo", "InGame", "Gostop", "Choice3Kwang", "VushiVushiBangBang",
+        "VushiVushiBangBang_Special", "MarbleExchange",
+    };
+
     /// <summary>The catalog of a platform: every bundle with its address, size and SHA-256; all under the label "All".</summary>
     public string Catalog(string platform)
     {
@@ -145,7 +155,7 @@ public sealed class ContentLibrary
             ["InternalId"] = "{RemoteLoadPath}/" + b.Key,
             ["Size"] = b.Value.LongLength,
             ["Hash"] = Convert.ToHexStringLower(SHA256.HashData(b.Value)),
-            ["Keys"] = b.Key == "core.bundle" ? new[] { "AddressableBuildInfo", "FrameNumberInfo" } : new[] { "popups" },
+            ["Keys"] = b.Key == "core.bundle" ? CoreKeys : new[] { "popups" },
             ["Labels"] = new[] { "All" },
         });
         return JsonSerializer.Serialize(new { Platform = platform, Version, Bundles = list });

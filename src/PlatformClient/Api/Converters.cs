@@ -108,54 +108,78 @@ namespace QRV
     {
         public static TBase? RequestThriftMessage(short category, short type) => category switch
         {
-            1 => type switch
-            {
-                1 => new CUG.ReqVersion(), 2 => new CUG.ReqLogin(), 3 => new CUG.ReqLogout(), 4 => new CUG.ForwardMessage(),
-                5 => new CUG.Pong(), 6 => new CUG.ReqCreateAndJoinRoom(), 7 => new CUG.ReqJoinRoom(), 8 => new CUG.ReqRandomJoinRoom(),
-                9 => new CUG.ReqLeaveRoom(), 10 => new CUG.Ping(), 11 => new CUG.NtfPause(), 12 => new CUG.NtfResume(),
-                13 => new CUG.ReqRoomList(), 14 => new CUG.ReqChangeLobby(), _ => null,
-            },
-            3 => type switch
-            {
-                1 => new CL.ReqCategoryList(), 2 => new CL.ReqSearchRoom(), 3 => new CL.ReqRoomInfoList(),
-                4 => new CL.ForwardToLobbyContents(), _ => null,
-            },
-            5 => type == 1 ? new CR.ForwardToRoomContents() : null,
-            7 => type == 1 ? new CW.ReqQuilnBusinessContents() : null,
-            9 => type switch
-            {
-                1 => new CF.ReqUserLocations(), 2 => new CF.ReqFriendLocations(), 3 => new CF.ReqUpdateFriends(),
-                4 => new CF.ReqAddFriends(), 5 => new CF.ReqRemoveFriends(), _ => null,
-            },
-            112 => type == 1 ? new CC.ForwardToObject() : null,
+            1 => ToUserGatewayThrift(type),
+            3 => ToLobbyThrift(type),
+            5 => ToRoomThrift(type),
+            7 => ToWebGatewayThrift(type),
+            9 => ToFriendsThrift(type),
+            112 => ToContentsToContentsThrift(type),
             _ => null,
         };
 
         public static TBase? AnswerThriftMessage(short category, short type) => category switch
         {
-            2 => type switch
-            {
-                1 => new UGC.AnsVersion(), 2 => new UGC.AnsLogin(), 3 => new UGC.AnsLogout(), 4 => new UGC.ErrorForwardMessage(),
-                5 => new UGC.Ping(), 6 => new UGC.AnsCreateAndJoinRoom(), 7 => new UGC.AnsJoinRoom(), 8 => new UGC.AnsRandomJoinRoom(),
-                9 => new UGC.AnsLeaveRoom(), 10 => new UGC.NtfLeaveRoom(), 11 => new UGC.NtfLogout(), 12 => new UGC.ForwardMessage(),
-                13 => new UGC.NtfLoginComplete(), 14 => new UGC.NtfNotice(), 15 => new UGC.NtfClientNetLibConfig(), 16 => new UGC.Pong(),
-                17 => new UGC.AnsRoomList(), 18 => new UGC.AnsChangeLobby(), _ => null,
-            },
-            4 => type switch
-            {
-                1 => new LC.AnsCategoryList(), 2 => new LC.AnsSearchRoom(), 3 => new LC.AnsRoomInfoList(),
-                4 => new LC.ForwardFromLobbyContents(), _ => null,
-            },
-            6 => type == 1 ? new RC.ForwardFromRoomContents() : null,
-            8 => type switch { 1 => new WC.AnsQuilnBusinessContents(), 2 => new WC.NtfQuilnBusinessContents(), _ => null },
-            10 => type switch
-            {
-                1 => new FC.AnsUserLocations(), 2 => new FC.AnsFriendLocations(), 3 => new FC.AnsUpdateFriends(),
-                4 => new FC.AnsAddFriends(), 5 => new FC.AnsRemoveFriends(), _ => null,
-            },
-            112 => type == 1 ? new CC.ForwardToObject() : null,
+            2 => FromUserGatewayThrift(type),
+            4 => FromLobbyThrift(type),
+            6 => FromRoomThrift(type),
+            8 => FromWebGatewayThrift(type),
+            10 => FromFriendsThrift(type),
+            112 => FromContentsToContentsThrift(type),
             _ => null,
         };
+
+        private static TBase? ToUserGatewayThrift(short type) => type switch
+        {
+            1 => new CUG.ReqVersion(), 2 => new CUG.ReqLogin(), 3 => new CUG.ReqLogout(), 4 => new CUG.ForwardMessage(),
+            5 => new CUG.Pong(), 6 => new CUG.ReqCreateAndJoinRoom(), 7 => new CUG.ReqJoinRoom(), 8 => new CUG.ReqRandomJoinRoom(),
+            9 => new CUG.ReqLeaveRoom(), 10 => new CUG.Ping(), 11 => new CUG.NtfPause(), 12 => new CUG.NtfResume(),
+            13 => new CUG.ReqRoomList(), 14 => new CUG.ReqChangeLobby(), _ => null,
+        };
+
+        private static TBase? ToLobbyThrift(short type) => type switch
+        {
+            1 => new CL.ReqCategoryList(), 2 => new CL.ReqSearchRoom(), 3 => new CL.ReqRoomInfoList(),
+            4 => new CL.ForwardToLobbyContents(), _ => null,
+        };
+
+        private static TBase? ToRoomThrift(short type) => type == 1 ? new CR.ForwardToRoomContents() : null;
+
+        private static TBase? ToWebGatewayThrift(short type) => type == 1 ? new CW.ReqQuilnBusinessContents() : null;
+
+        private static TBase? ToFriendsThrift(short type) => type switch
+        {
+            1 => new CF.ReqUserLocations(), 2 => new CF.ReqFriendLocations(), 3 => new CF.ReqUpdateFriends(),
+            4 => new CF.ReqAddFriends(), 5 => new CF.ReqRemoveFriends(), _ => null,
+        };
+
+        private static TBase? ToContentsToContentsThrift(short type) => type == 1 ? new CC.ForwardToObject() : null;
+
+        private static TBase? FromUserGatewayThrift(short type) => type switch
+        {
+            1 => new UGC.AnsVersion(), 2 => new UGC.AnsLogin(), 3 => new UGC.AnsLogout(), 4 => new UGC.ErrorForwardMessage(),
+            5 => new UGC.Ping(), 6 => new UGC.AnsCreateAndJoinRoom(), 7 => new UGC.AnsJoinRoom(), 8 => new UGC.AnsRandomJoinRoom(),
+            9 => new UGC.AnsLeaveRoom(), 10 => new UGC.NtfLeaveRoom(), 11 => new UGC.NtfLogout(), 12 => new UGC.ForwardMessage(),
+            13 => new UGC.NtfLoginComplete(), 14 => new UGC.NtfNotice(), 15 => new UGC.NtfClientNetLibConfig(), 16 => new UGC.Pong(),
+            17 => new UGC.AnsRoomList(), 18 => new UGC.AnsChangeLobby(), _ => null,
+        };
+
+        private static TBase? FromLobbyThrift(short type) => type switch
+        {
+            1 => new LC.AnsCategoryList(), 2 => new LC.AnsSearchRoom(), 3 => new LC.AnsRoomInfoList(),
+            4 => new LC.ForwardFromLobbyContents(), _ => null,
+        };
+
+        private static TBase? FromRoomThrift(short type) => type == 1 ? new RC.ForwardFromRoomContents() : null;
+
+        private static TBase? FromWebGatewayThrift(short type) => type switch { 1 => new WC.AnsQuilnBusinessContents(), 2 => new WC.NtfQuilnBusinessContents(), _ => null };
+
+        private static TBase? FromFriendsThrift(short type) => type switch
+        {
+            1 => new FC.AnsUserLocations(), 2 => new FC.AnsFriendLocations(), 3 => new FC.AnsUpdateFriends(),
+            4 => new FC.AnsAddFriends(), 5 => new FC.AnsRemoveFriends(), _ => null,
+        };
+
+        private static TBase? FromContentsToContentsThrift(short type) => type == 1 ? new CC.ForwardToObject() : null;
     }
 
     public static class MessageWrapper

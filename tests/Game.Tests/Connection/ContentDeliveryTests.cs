@@ -200,6 +200,146 @@ public sealed class ContentDeliveryTests : IDisposable
         Assert.Equal(1, seen.CountOf("HEAD", "/bundles/1/Android/popups.bundle"));
     }
 
+    private static IEnumerable<string> Labels() => Matgo.Tests.Game.Tracking.TrackingSupport.Analytics.Sent.Select(e => e["which"] ?? "");
+
+    [Fact]
+    public void The_start_up_outcomes_are_reported_under_their_labels()
+    {
+        Assert.Equal((false, "ALCCA-001"), Init(new QTLAddressable { CacheFolder = cache }));
+        Assert.Contains("load_catalog_failed_remote_load_path_null_or_empty", Labels());
+        Assert.Contains("initialize_initializeasync_succeeded", Labels());
+
+        host.FailNext("/bundles/1/Android/catalog_1.json", 1, 500);
+        Assert.Equal((false, "ALCCA-004"), Init(Manager()));
+        Assert.Contains("load_catalog_failed_failed", Labels());
+
+        QTL_Environment.Instance.checkBundleFileExists = true;
+        Assert.Equal((true, ""), Init(Manager()));
+        Assert.Contains("load_catalog_succeeded", Labels());
+    }
+
+    [Theory]
+    [InlineData(QTLAddressable.eLogLevel.DEV, "AIA-000")]
+    [InlineData(QTLAddressable.eLogLevel.LIVE, "ALCCA-004")]
+    public void A_catalog_missing_on_the_host_is_found_by_the_probe_only_at_the_development_level(QTLAddressable.eLogLevel level, string code)
+    {
+        var m = new QTLAddressable { CacheFolder = cache, LogLevel = level };
+        m.SetRemoteLoadPath(host.BundlePath + "/none");
+        m.CatalogName = "catalog_none.json";
+        var seen = host.RecordRequests();
+
+        Assert.Equal((false, code), Init(m));
+        Assert.Equal(level == QTLAddressable.eLogLevel.DEV ? 1 : 0, seen.CountOf("HEAD", $"/bundles/1/none/Android/catalog_none.json"));
+        Assert.Equal(level == QTLAddressable.eLogLevel.DEV, Labels().Contains("initialize_failed_remote_catalog_not_exists"));
+    }
+
+    [Fact]
+    public void Content_not_yet_downloaded_is_refused_by_every_load_and_never_fetched_on_demand()
+    {
+        var m = Manager();
+        Assert.Equal((true, ""), Init(m));
+        var seen = host.RecordRequests();
+
+        var called = false;
+        m.LoadBuildInfo(() => called = true);
+        Assert.True(called);
+        Assert.Null(m.BuildInfo);
+        Assert.Empty(m.PopupList.Opened);
+        Assert.Contains("loadbuildinfo_failed_getdownloadsizeasync_result_not_zero", Labels());
+
+        called = false;
+        m.LoadFrameNumberInfo(() => called = true);
+        Assert.False(called);
+        Assert.Equal(QTLAddressablePopupList.DownloadFailed, m.PopupList.Opened.Single().Id);
+        Assert.Contains("loadassetasync_failed_getdownloadsizeasync_result_not_zero", Labels());
+
+        IReadOnlyList<string>? locations = new[] { "x" };
+        m.LoadResourceLocationsAsync("no-such-key", false, "loadassetasync", l => locations = l);
+        Assert.Null(locations);
+        Assert.Contains("loadassetasync_failed_loadresourcelocationsasync_result_count_0", Labels());
+        Assert.Equal(0, seen.CountOf("GET", "/bundles/1/Android/core.bundle"));
+    }
+
+    [Fact]
+    public void An_asset_load_that_fails_after_its_locations_opens_the_popup_only_when_asked()
+    {
+        var m = Manager();
+        Assert.Equal((true, ""), Init(m));
+        Assert.True(Download(m).Ok);
+
+        string? text = "x";
+        m.LoadAssetAsync<string>("popups", false, t => text = t);
+        Assert.Null(text);
+        Assert.Empty(m.PopupList.Opened);
+        Assert.Contains("loadassetasync_failed_loadassetasync_invalid", Labels());
+
+        m.LoadAssetAsync<string>("FrameNumberInfo", false, t => text = t);
+        Assert.Contains("defaultKey", text);
+        Assert.Contains("loadassetasync_succeeded_loadassetasync", Labels());
+
+        BuildEnv.Profile = new BuildEnvProfile { isANDROID = true, IsRelease = false };
+        m.LoadAssetAsync<string>("popups", true, _ => { });
+        Assert.Equal((QTLAddressablePopupList.DownloadFailed, "UA-LA-001"), (m.PopupList.Opened.Single().Id, m.PopupList.Opened.Single().Text));
+    }
+
+    [Fact]
+    public void A_content_scene_loads_only_once_it_is_downloaded_and_only_when_the_program_has_it()
+    {
+        Matgo.Engine.SceneManager.Register("Gostop", _ => { });
+        var m = Manager();
+        Assert.Equal((true, ""), Init(m));
+        BuildEnv.Profile = new BuildEnvProfile { isANDROID = true, IsRelease = false };
+
+        var loaded = (bool?)null;
+        Assert.Null(m.LoadSceneAsync("Gostop", Matgo.Engine.LoadSceneMode.Single, ok => loaded = ok));
+        Assert.Equal((false, "ALSA-004"), (loaded, m.PopupList.Opened.Last().Text));
+
+        Assert.True(Download(m).Ok);
+        Assert.Null(m.LoadSceneAsync("InGame", Matgo.Engine.LoadSceneMode.Single, ok => loaded = ok));
+        Assert.Equal((false, "ALSA-009"), (loaded, m.PopupList.Opened.Last().Text));
+        Assert.Contains("loadsceneasync_failed_loadsceneasync_invalid", Labels());
+
+        var load = m.LoadSceneAsync("Gostop", Matgo.Engine.LoadSceneMode.Single, ok => loaded = ok);
+        Assert.NotNull(load);
+        while (load!.MoveNext())
+            while (load.Current is Matgo.Engine.AsyncOperation { IsDone: false }) engine.Frame(0.016f, Matgo.Engine.InputSnapshot.Idle());
+        Assert.Equal("Gostop", Matgo.Engine.SceneManager.GetActiveScene().Name);
+        Assert.True(loaded);
+        Assert.Contains("loadsceneasync_succeeded_loadsceneasync", Labels());
+        Assert.Equal(2, m.PopupList.Opened.Count);
+    }
+
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(QTLAddressablePopupList.DefaultError, true)]
+    [InlineData(QTLAddressablePopupList.LoadSceneFailed, true)]
+    [InlineData(4, false)]
+    public void Only_the_ids_of_the_content_popup_list_open_a_popup(int id, bool opens)
+    {
+        var list = new QTLAddressablePopupList();
+        Assert.Equal(opens, list.OpenPopup(id) is not null);
+        Assert.Equal(opens ? 1 : 0, list.Opened.Count);
+    }
+
+    [Fact]
+    public void Clearing_the_cache_makes_the_next_start_download_again()
+    {
+        var m = Manager();
+        Assert.Equal((true, ""), Init(m));
+        Assert.True(Download(m).Ok);
+        var cleared = false;
+        m.ClearDependencyCacheAsync("AddressableBuildInfo", ok => cleared = ok);
+        Assert.True(cleared);
+        Assert.Single(Directory.GetFiles(cache, "*.bundle"));
+        Assert.True(m.ClearCacheAll());
+        Assert.Empty(Directory.GetFiles(cache, "*.bundle"));
+
+        var again = Manager();
+        Assert.Equal((true, ""), Init(again));
+        Assert.True(Download(again).Ok);
+        Assert.Equal(2, Directory.GetFiles(cache, "*.bundle").Length);
+    }
+
     [Theory]
     [InlineData("none", "UA-IS-001", "_invalid")]
     [InlineData("throws", "UA-IS-002", "_operationexception")]

@@ -95,6 +95,17 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
         Assert.Equal(1, _patch.Requests);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_portal_login_starts_the_ad_sdk_only_in_a_build_that_shows_ads(bool ads, bool started)
+    {
+        var intro = OpenIntro();
+        BuildEnv.Profile = BuildEnvProfile.Android with { useRewardedVideoAd = ads, useOfferwallAd = ads, useInterstitialAd = ads };
+        intro.OnQNLoginComplete();
+        Assert.Equal(started, global::Matgo.Game.Ads.BrevantaManager.IsActive);
+    }
+
     public static TheoryData<int, eGAME_TYPE> Categories => new()
     {
         { 100, eGAME_TYPE.DUNRO }, { 101, eGAME_TYPE.DUNRO }, { 301, eGAME_TYPE.MATGO }, { 450, eGAME_TYPE.GOSTOP },
@@ -132,6 +143,17 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
         if (move == pConst.Move.None) Assert.Empty(_intro.Moves);
         else Assert.Equal([move], _intro.Moves.Select(m => m.Target));
         Assert.False(intro.progress!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("GOSTOP", false, true, false)]
+    [InlineData("POKER", true, false, false)]
+    [InlineData("", false, false, true)]
+    public void On_the_PC_build_the_intro_shows_the_title_of_the_launchers_game(string name, bool dunro, bool gostop, bool matgo)
+    {
+        GameData.argsInfo.GameInfoSrl = name;
+        var intro = OpenIntro(eSTORE_TYPE.QUILN_STORE);
+        Assert.Equal((dunro, matgo, gostop), (intro.dunroIntro!.ActiveSelf, intro.matgoIntro!.ActiveSelf, intro.gostopIntro!.ActiveSelf));
     }
 
     [Theory]

@@ -91,6 +91,72 @@ public sealed class ScenePopupManagerTests : UiTestBase
     }
 
     [Fact]
+    public void The_update_popup_answers_only_once_its_entrance_and_its_buttons_tween_have_played()
+    {
+        Open("Channel");
+        var popup = Assert.IsType<QRVMajorUpdatePopup_0>(new QRVPopup_0().OpenQRVPopup(eQTL_QRV_POPUP.MAJOR_UPDATE, eQRV_POPUP_PROC.SELF));
+        popup.SetPopup(QRVPopupModel.DontUpdate, ["http://store.test/app", ""]);
+        Assert.True(popup.ContentShown);
+        Assert.False(popup.ButtonsEnabled);
+        popup.Click(POPUP_BUTTON_TYPE.OK);
+        Assert.DoesNotContain(TestServices.Moves.Calls, c => c.Contains("GoMarket", StringComparison.Ordinal));
+
+        Frame(count: 60);
+        Assert.True((popup.UpdateButtonShown, popup.ButtonsEnabled, popup.ButtonAnimatorOn) == (true, true, true));
+        Assert.Contains("업데이트", Texts);
+        popup.Click(POPUP_BUTTON_TYPE.LINK);
+        popup.Click(POPUP_BUTTON_TYPE.OK);
+        Assert.Contains("ChangeScene(GoMarket, [http://store.test/app,ma_update])", TestServices.Moves.Calls);
+        Assert.Contains("OpenCustomCenter(4)", ((StartupRecorder)StartupServices.Native).Calls);
+        Assert.True(popup.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, "popDuplcationAsk", "다른 기기에서 접속 중입니다.")]
+    [InlineData(eSTORE_TYPE.QUILN_STORE, "popDuplcationAskForPC", "다른 PC 또는 기기에서 접속 중입니다.")]
+    public void The_duplicate_login_question_opens_the_record_of_the_build(eSTORE_TYPE store, string record, string line)
+    {
+        QTL_Environment_0.Instance.storeType = store;
+        Open("Channel");
+        var popup = new QRVPopup_0().OpenQRVPopup(eQTL_QRV_POPUP.DUPLICATION_ASK, eQRV_POPUP_PROC.SELF);
+        popup.SetPopup(null, null);
+        Frame(count: 20);
+        Assert.Equal(record, popup.Record);
+        Assert.Contains(line, Texts);
+    }
+
+    [Theory]
+    [InlineData(eQRV_POPUP_PROC.TO_INTRO, true, true)]
+    [InlineData(eQRV_POPUP_PROC.TO_INTRO_AUTO_LOGIN, true, true)]
+    [InlineData(eQRV_POPUP_PROC.TO_INTRO, false, false)]
+    [InlineData(eQRV_POPUP_PROC.NULL, true, false)]
+    public void A_popup_leading_back_to_the_intro_first_closes_an_open_web_view(eQRV_POPUP_PROC proc, bool webViewOpen, bool closed)
+    {
+        Open("Channel");
+        GameData.gameInfo.isWebViewOpen = webViewOpen;
+        new QRVPopup_0().OpenQRVPopup(eQTL_QRV_POPUP.DISCONNECT, proc);
+        Assert.Equal(closed, ((StartupRecorder)StartupServices.Native).Calls.Contains("CallJavaFunc(onWebViewClose,)"));
+    }
+
+    [Fact]
+    public void The_back_key_leaves_a_care_popup_open_and_its_button_still_answers()
+    {
+        Open("Channel");
+        var popup = UCPPopupList.OpenAsMessageBox(eQTL_UCP_POPUP.UCP_STEP1)!;
+        var answered = 0;
+        popup.OnButton = () => { answered++; return true; };
+        popup.SetUCPInfo(120_000, 3);
+        Frame(count: 20);
+        Assert.Contains(Texts, t => t.Contains("이용 시간 3시간", StringComparison.Ordinal));
+
+        PopupManager_0.Instance!.OnClickBackKey();
+        Frame(count: 20);
+        Assert.Contains(Texts, t => t.Contains("이용 시간 3시간", StringComparison.Ordinal));
+        Assert.Equal(0, answered);
+        Assert.True(popup.IsOpen);
+    }
+
+    [Fact]
     public void A_popup_that_goes_with_its_scene_closes_its_model()
     {
         Open("Channel");

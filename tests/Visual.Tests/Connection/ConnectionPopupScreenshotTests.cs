@@ -130,8 +130,12 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
     {
         Start();
         var popup = new QRVMajorUpdatePopup_0(eQRV_POPUP_PROC.SELF);
+        // The host has no picture: the popup plays its entrance without one, over its placeholder.
+        Matgo.Game.Ui.Image.CallbackContext.Fetcher = (_, _, _) => Task.FromResult(new Matgo.Game.Ui.Image.CachedWWW.Context { StatusCode = 404, Message = "Not Found" });
         popup.SetPopup(null, new[] { "http://store.test/app", "http://img.test/update.png" });
         QRVPopupView.Show(popup);
+        for (var i = 0; i < 600 && !popup.ButtonsEnabled; i++) _host!.Frame(1 / 60f, InputSnapshot.Idle());
+        Assert.True(popup.ButtonsEnabled, "the buttons answer once the entrance has played");
         var img = Draw(20, "major-update.png");
         var picture = new Rect(Panel.X + 140, Panel.Y + 80, 320, 150);
         Assert.True(img.Count((r, g, b) => b > 150 && r < 80, picture) > picture.Width * picture.Height / 2, "the picture area is drawn");

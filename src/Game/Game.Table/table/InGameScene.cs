@@ -115,6 +115,9 @@ public sealed class InGameScene : Behaviour
     public bool IsHoguRobot => lastRoomData.Labeltype == eLABEL_TYPE.HOGU;
     public long moneyPerPoint => lastRoomData.Moneyperpoint;
     public int GetBlockEatAndRunCount => lastRoomData.Blockeatandruncount;
+    public bool GetSuperDealChannel() => lastRoomData.SuperDealChannel;
+    public long GetRoomMinMoney() => lastRoomData.Roomminmoney;
+    public eBLOCKEATANDRUN GetBlockEatAndRun() => lastRoomData.Blockeatandrun;
     public bool IsAttached => isAttached;
     public bool IsDemoAutoPlay => false;
     public string getCurrencyName => useMarble ? "구슬" : "머니";
@@ -126,7 +129,7 @@ public sealed class InGameScene : Behaviour
 
     /// <summary>The eat-and-run block was left open at room entry and the room has one (never at Go-Stop).</summary>
     public bool IsPlayOnBEAR => GameType != eGAME_TYPE.GOSTOP && GameData.roomEnterInfo.blockEatAndRun == eBLOCKEATANDRUN.ALL
-        && lastRoomData.Blockeatandrun is not (eBLOCKEATANDRUN.ALL or eBLOCKEATANDRUN.NONE);
+        && GetBlockEatAndRun() is not (eBLOCKEATANDRUN.ALL or eBLOCKEATANDRUN.NONE);
 
     /// <summary>"game / label / 점stake unit", the stake multiplied by the double-up (or by <paramref name="multi"/>).</summary>
     public string GetRoomInfoTitle(bool doubleUp, int multi)

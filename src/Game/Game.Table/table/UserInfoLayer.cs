@@ -26,6 +26,9 @@ public sealed class UserInfo : Behaviour
     public string nickNameFull = "";
     public long moneyRaw;
 
+    /// <summary>The seat's money as the room last told it.</summary>
+    public long GetUserMoney() => moneyRaw;
+
     /// <summary>Where a fresh card waits before the deal: the seat's profile picture.</summary>
     public Transform? profileNode;
     public SceneObject? sunMark, bossMark, reservedMark;

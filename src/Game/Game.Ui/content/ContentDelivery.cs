@@ -2,6 +2,49 @@ using Matgo.Core;
 
 namespace Matgo.Game.Content;
 
+/// <summary>The label of the start-up download, which covers all the game's downloadable content.</summary>
+public static class QTLAdressableCosnt
+{
+    public const string All_Down = "All";
+}
+
+/// <summary>
+/// Two notifications about the content download (whether one is needed, and that it completed);
+/// handlers may be added and removed from any thread.
+/// </summary>
+public sealed class AddressableDownloadProcessPopupCallbackHandle
+{
+    private Action<bool>? needDownload, afterDownloadComplete;
+
+    public event Action<bool> NeedDownload
+    {
+        add => Swap(ref needDownload, h => h + value);
+        remove => Swap(ref needDownload, h => h - value);
+    }
+
+    public event Action<bool> AfterDownloadComplete
+    {
+        add => Swap(ref afterDownloadComplete, h => h + value);
+        remove => Swap(ref afterDownloadComplete, h => h - value);
+    }
+
+    public void InvokeNeedDownload(bool needDownload) => this.needDownload?.Invoke(needDownload);
+
+    /// <summary>The completion's handlers, or none, for the caller to call.</summary>
+    public Action<bool>? GetAfterDownloadComplete() => afterDownloadComplete;
+
+    private static void Swap(ref Action<bool>? field, Func<Action<bool>?, Action<bool>?> change)
+    {
+        Action<bool>? seen, next;
+        do
+        {
+            seen = Volatile.Read(ref field);
+            next = change(seen);
+        }
+        while (!ReferenceEquals(Interlocked.CompareExchange(ref field, next, seen), seen));
+    }
+}
+
 /// <summary>A download's status: bytes so far, bytes in all, and the fraction.</summary>
 public readonly record struct DownloadStatus(long DownloadedBytes, long TotalBytes)
 {
@@ -72,11 +115,18 @@ public sealed class QTLAddressablePopupList
 
     public QRVPopupModel OpenWithoutRetryErrorPopup(string subMsg) => Open(DownloadFailed, subMsg, Exit);
 
-    public QRVPopupModel OpenDefaultErrorPopup(string subMsg) => Open(DefaultError, subMsg, (b, _) =>
+    public QRVPopupModel OpenDefaultErrorPopup(string subMsg) => Open(DefaultError, subMsg, ToIntro);
+
+    public QRVPopupModel OpenDefaultErrorPopup(string subMsg, QRVPopupClick buttonCallbak) => Open(DefaultError, subMsg, buttonCallbak);
+
+    /// <summary>The popup of an id with no text of its own; none for an id outside the list.</summary>
+    public QRVPopupModel? OpenPopup(int id) => id is >= DefaultError and <= LoadSceneFailed ? Open(id, "", null) : null;
+
+    private static bool ToIntro(POPUP_BUTTON_TYPE button, QRVPopupModel popup)
     {
-        if (b == POPUP_BUTTON_TYPE.OK) UiServices.Navigation.ChangeScene(pConst.Move.Intro, true);
+        if (button == POPUP_BUTTON_TYPE.OK) UiServices.Navigation.ChangeScene(pConst.Move.Intro, true);
         return true;
-    });
+    }
 
     private static bool Exit(POPUP_BUTTON_TYPE button, QRVPopupModel popup)
     {

@@ -10,7 +10,7 @@ namespace Matgo.Game.Content;
 /// bundles (zips of assets) downloaded by label into the user's cache and mounted for loading.
 /// Work runs on tasks; callbacks come on the main thread from <see cref="Update"/>.
 /// </summary>
-public sealed class QTLAddressable : IContentDelivery, IUiAddressables
+public sealed class QTLAddressable : IContentDelivery, IUiAddressables, ISceneAssets
 {
     public enum eLogLevel { DEV = 0, QA = 1, LIVE = 2 }
 
@@ -90,6 +90,9 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
 
     // ----- initialisation and catalog -----
 
+    /// <summary>True only at the development level: the catalog probe before initialisation runs then.</summary>
+    public bool CheckLogLevel() => LogLevel == eLogLevel.DEV;
+
     public void InitializeAsync(Action<bool, string> callback)
     {
         if (isInitialized)
@@ -97,19 +100,82 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
             LoadContentCatalogAsync(callback);
             return;
         }
-        try
+        CheckRemoteCatalogExists(present =>
         {
-            Directory.CreateDirectory(CacheFolder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!present)
+            {
+                Track("initialize_failed_remote_catalog_not_exists");
+                callback(false, "AIA-000");
+                return;
+            }
+            try
+            {
+                Directory.CreateDirectory(CacheFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Track("initialize_failed_initializeasync_operationexception");
+                callback(false, "AIA-001");
+                return;
+            }
+            isInitialized = true;
+            Track("initialize_initializeasync_succeeded");
+            LoadContentCatalogAsync(callback);
+        });
+    }
+
+    /// <summary>At the development level the catalog file is probed on the host first; otherwise it counts as present.</summary>
+    public void CheckRemoteCatalogExists(Action<bool> callback)
+    {
+        if (CheckLogLevel()) CheckRemoteFileExists(CatalogName, callback);
+        else callback(true);
+    }
+
+    /// <summary>
+    /// A HEAD probe of a file below the remote base. An address that is no web address counts as
+    /// present only on the PC portal build, which has no remote content.
+    /// </summary>
+    public void CheckRemoteFileExists(string filename, Action<bool> callback)
+    {
+        var address = $"{RemoteLoadPath}/{filename}";
+        if (!address.StartsWith("http", StringComparison.Ordinal))
         {
-            Track("initialize_failed_exception");
-            callback(false, "AIA-001");
+            callback(QTL_Environment.Instance.isQuilnStorePC);
             return;
         }
-        isInitialized = true;
-        Track("initialize_succeeded");
-        LoadContentCatalogAsync(callback);
+        When(Head(address), t => callback(t.Result));
+    }
+
+    private async Task<bool> Head(string address)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Head, address);
+            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            return response.IsSuccessStatusCode;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The outcome label of each catalog failure code.</summary>
+    public static string CatalogFailureLabel(string code) => code switch
+    {
+        "ALCCA-001" => "load_catalog_failed_remote_load_path_null_or_empty",
+        "ALCCA-002" => "load_catalog_failed_catalog_name_null_or_empty",
+        "ALCCA-003" => "load_catalog_failed_operation_exception",
+        "ALCCA-004" => "load_catalog_failed_failed",
+        "ALCCA-005" => "load_catalog_failed_result_null",
+        "ALCCA-006" => "load_catalog_failed_local_bundle_not_exists",
+        _ => "load_catalog_failed_remote_bundle_not_exists",
+    };
+
+    private void CatalogFailed(string code, Action<bool, string> callback)
+    {
+        Track(CatalogFailureLabel(code));
+        callback(false, code);
     }
 
     public void LoadContentCatalogAsync(Action<bool, string> callback)
@@ -119,16 +185,15 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
             callback(true, "");
             return;
         }
-        if (RemoteLoadPath.Length == 0) { Track("loadcontentcatalogasync_failed_remoteloadpath_empty"); callback(false, "ALCCA-001"); return; }
-        if (CatalogName.Length == 0) { Track("loadcontentcatalogasync_failed_catalogname_empty"); callback(false, "ALCCA-002"); return; }
+        if (RemoteLoadPath.Length == 0) { CatalogFailed("ALCCA-001", callback); return; }
+        if (CatalogName.Length == 0) { CatalogFailed("ALCCA-002", callback); return; }
         catalog = null;
         When(FetchCatalog(CatalogAddress), t =>
         {
             var (code, result) = t.Result;
             if (result == null)
             {
-                Track("loadcontentcatalogasync_failed_" + code);
-                callback(false, code);
+                CatalogFailed(code, callback);
                 return;
             }
             catalog = result;
@@ -139,22 +204,17 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
             }
             if (!BundleHelper.CheckLocalBundlesExists(result.LocalBundles))
             {
-                Track("loadcontentcatalogasync_failed_checklocalbundlesexists");
-                callback(false, "ALCCA-006");
+                CatalogFailed("ALCCA-006", callback);
                 return;
             }
             When(BundleHelper.CheckRemoteBundlesExistsAsync(RemoteLoadPath, result.RemoteBundles, 2, 1000), r =>
             {
                 if (r.Result)
                 {
-                    Track("loadcontentcatalogasync_succeeded");
+                    Track("load_catalog_succeeded");
                     callback(true, "");
                 }
-                else
-                {
-                    Track("loadcontentcatalogasync_failed_checkremotebundlesexists");
-                    callback(false, "ALCCA-007");
-                }
+                else CatalogFailed("ALCCA-007", callback);
             });
         });
     }
@@ -415,32 +475,215 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables
         return false;
     }
 
-    public void LoadBuildInfo(Action callback)
+    /// <summary>
+    /// The gate every load but the synchronous instantiation goes through: the bundles that carry the
+    /// key, each already downloaded. Content is never fetched on demand: what is not in the cache
+    /// after the start-up download fails here. The PC portal build carries its content with the
+    /// program, so a key it holds is its own location there.
+    /// </summary>
+    public void LoadResourceLocationsAsync(string key, bool errorNoti, string tracking, Action<IReadOnlyList<string>?> callback)
     {
-        if (TryGetText("AddressableBuildInfo", out var text) && Json.Deserialize(text) is { } d)
-            BuildInfo = new AddressableBuildInfo(d.GetString("Version"), d.GetString("Git"), d.GetString("Time"), d.GetString("ClientVersion"));
-        else
-            Track("loadbuildinfo_failed_loadbuildinfo_none", false);
-        callback();
-    }
-
-    public void LoadFrameNumberInfo(Action callback)
-    {
-        if (TryGetText("FrameNumberInfo", out var text) && FrameNumberInfo.Parse(text) is { } table)
+        string? code = null, suffix = null;
+        var locations = new List<string>();
+        if (catalog == null)
         {
-            FrameNumberInfo = table;
-            callback();
+            if (QTL_Environment.Instance.isQuilnStorePC && (mounted.ContainsKey(key) || Resources.Exists("content/" + key))) locations.Add(key);
+            else if (QTL_Environment.Instance.isQuilnStorePC) (code, suffix) = ("ALSA-008", "_failed_loadresourcelocationsasync_result_count_0");
+            else (code, suffix) = ("ALSA-001", "_failed_getdownloadsizeasync_invalid");
+        }
+        else if (!catalog.Labels.TryGetValue(key, out var bundles) || bundles.Count == 0)
+            (code, suffix) = ("ALSA-008", "_failed_loadresourcelocationsasync_result_count_0");
+        else if (bundles.Any(bundle => !IsCached(bundle)))
+            (code, suffix) = ("ALSA-004", "_failed_getdownloadsizeasync_result_not_zero");
+        else
+            locations.AddRange(bundles.Select(bundle => bundle.Name));
+        if (code != null)
+        {
+            Track(tracking + suffix, false);
+            if (errorNoti) PopupList.OpenWithoutRetryErrorPopup(code);
+            callback(null);
             return;
         }
-        if (QTL_Environment.Instance.isQuilnStorePC && catalog == null)
+        callback(locations);
+    }
+
+    /// <summary>
+    /// A content scene: once the catalog is loaded, the scene's key must be in the content and
+    /// downloaded (the gate's codes, and ALSA-009 for a scene the program does not have); the scenes
+    /// themselves are built by the program, so without a catalog (the PC portal build, a screen run
+    /// without a content host) they load from the engine's registry alone.
+    /// </summary>
+    public System.Collections.IEnumerator? LoadSceneAsync(string key, LoadSceneMode sceneMode, Action<bool> callback)
+    {
+        const string tracking = "loadsceneasync", failed = tracking + "_failed_" + tracking;
+        if (catalog == null) return SceneManager.IsRegistered(key) ? LoadRegisteredScene(key, sceneMode, callback, track: false) : null;
+        IReadOnlyList<string>? found = null;
+        LoadResourceLocationsAsync(key, true, tracking, l => found = l);
+        if (found == null)
+        {
+            callback(false);
+            return null;
+        }
+        if (!SceneManager.IsRegistered(key))
+        {
+            Track(failed + "_invalid", false);
+            PopupList.OpenWithoutRetryErrorPopup("ALSA-009");
+            callback(false);
+            return null;
+        }
+        return LoadRegisteredScene(key, sceneMode, callback, track: true);
+    }
+
+    System.Collections.IEnumerator? ISceneAssets.LoadSceneAsync(string sceneName, Action<bool> callback) =>
+        LoadSceneAsync(sceneName, LoadSceneMode.Single, callback);
+
+    private System.Collections.IEnumerator LoadRegisteredScene(string key, LoadSceneMode mode, Action<bool> callback, bool track)
+    {
+        yield return SceneManager.LoadSceneAsync(key, mode);
+        if (track) Track("loadsceneasync_succeeded_loadsceneasync", false);
+        callback(true);
+    }
+
+    /// <summary>
+    /// One asset of the content: a text (<see cref="string"/>), its bytes, or one of the content
+    /// records. The locations step always reports its failure; the load's own failure opens the
+    /// popup only when <paramref name="errorNoti"/> asks.
+    /// </summary>
+    public void LoadAssetAsync<T>(string key, bool errorNoti, Action<T?> callback) where T : class
+    {
+        const string tracking = "loadassetasync", failed = tracking + "_failed_" + tracking;
+        LoadResourceLocationsAsync(key, true, tracking, found =>
+        {
+            if (found == null)
+            {
+                callback(null);
+                return;
+            }
+            string? code = null, suffix = null;
+            T? asset = null;
+            if (!mounted.TryGetValue(key, out var bytes)) (code, suffix) = ("UA-LA-001", "_invalid");
+            else
+            {
+                try
+                {
+                    if (!TryDecode(bytes, out asset)) (code, suffix) = ("UA-LA-003", "_status_failed");
+                    else if (asset == null) (code, suffix) = ("UA-LA-004", "_result_scene_null");
+                }
+                catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException or InvalidCastException or System.Text.Json.JsonException)
+                {
+                    (code, suffix) = ("UA-LA-002", "_operationexception");
+                }
+            }
+            if (code != null)
+            {
+                Track(failed + suffix, false);
+                if (errorNoti) PopupList.OpenWithoutRetryErrorPopup(code);
+                callback(null);
+                return;
+            }
+            Track(tracking + "_succeeded_" + tracking, false);
+            callback(asset);
+        });
+    }
+
+    /// <summary>False for a type the content cannot hold; the asset is none when its bytes are not one.</summary>
+    private static bool TryDecode<T>(byte[] bytes, out T? asset) where T : class
+    {
+        object? value;
+        if (typeof(T) == typeof(byte[])) value = bytes;
+        else if (typeof(T) == typeof(string)) value = System.Text.Encoding.UTF8.GetString(bytes);
+        else if (typeof(T) == typeof(FrameNumberInfo)) value = FrameNumberInfo.Parse(System.Text.Encoding.UTF8.GetString(bytes));
+        else if (typeof(T) == typeof(AddressableBuildInfo)) value = ParseBuildInfo(System.Text.Encoding.UTF8.GetString(bytes));
+        else
+        {
+            asset = null;
+            return false;
+        }
+        asset = value as T;
+        return true;
+    }
+
+    private static AddressableBuildInfo? ParseBuildInfo(string text)
+    {
+        JsonDictionary? d;
+        try { d = Json.Deserialize(text); }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException or InvalidCastException) { return null; }
+        return d == null ? null : new AddressableBuildInfo(d.GetString("Version"), d.GetString("Git"), d.GetString("Time"), d.GetString("ClientVersion"));
+    }
+
+    /// <summary>The build record; a miss only leaves the record as it was (no popup), and the callback always comes.</summary>
+    public void LoadBuildInfo(Action callback)
+    {
+        LoadResourceLocationsAsync("AddressableBuildInfo", false, "loadbuildinfo", found =>
+        {
+            if (found != null && mounted.TryGetValue("AddressableBuildInfo", out var bytes)
+                && ParseBuildInfo(System.Text.Encoding.UTF8.GetString(bytes)) is { } info)
+                BuildInfo = info;
+            callback();
+        });
+    }
+
+    /// <summary>The frame number table; without it the error popup ends the run and the callback never comes.</summary>
+    public void LoadFrameNumberInfo(Action callback)
+    {
+        if (QTL_Environment.Instance.isQuilnStorePC && catalog == null && !mounted.ContainsKey("FrameNumberInfo"))
         {
             // The PC build carries its records with the program.
             FrameNumberInfo = FrameNumberInfo.BuiltIn();
             callback();
             return;
         }
-        Track("loadassetasync_failed_loadassetasync_none", false);
-        PopupList.OpenWithoutRetryErrorPopup("ALSA-001");
+        LoadAssetAsync<FrameNumberInfo>("FrameNumberInfo", true, table =>
+        {
+            if (table == null) return;
+            FrameNumberInfo = table;
+            callback();
+        });
+    }
+
+    public QTLAddressablePopupList GetPopupList() => PopupList;
+
+    // ----- maintenance: nothing in the game calls these -----
+
+    /// <summary>Drops the cached bundles of a key; true when every one is gone.</summary>
+    public void ClearDependencyCacheAsync(string key, Action<bool> completeCallback)
+    {
+        var ok = true;
+        if (catalog != null && catalog.Labels.TryGetValue(key, out var bundles))
+        {
+            foreach (var bundle in bundles.Distinct())
+            {
+                try { File.Delete(CachePath(bundle)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ok = false; }
+            }
+        }
+        completeCallback(ok);
+    }
+
+    /// <summary>Deletes any catalog copy kept in the cache folder; errors are swallowed.</summary>
+    public void ClearCatalog()
+    {
+        try
+        {
+            if (!Directory.Exists(CacheFolder)) return;
+            foreach (var file in Directory.EnumerateFiles(CacheFolder, "catalog*")) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Clears the whole bundle cache; false when it could not be cleared.</summary>
+    public bool ClearCacheAll()
+    {
+        try
+        {
+            if (!Directory.Exists(CacheFolder)) return true;
+            foreach (var file in Directory.EnumerateFiles(CacheFolder, "*.bundle*")) File.Delete(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void OpenDownloadRetryPopup(string subMsg, QRVPopupClick buttonCallback) => PopupList.OpenDownloadRetryPopup(subMsg, buttonCallback);

@@ -256,7 +256,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
         Friends.ExternFriendManager.Instance.Initialize();
         var tracking = AppTrackingSDKManager.Instance;
-        tracking.SetUserID(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (BuildEnv.useAttributionSdk) tracking.SetUserID(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
         qnHandle.GetPushToken((json, success) =>
         {
             if (!success) return;
@@ -266,7 +266,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             if (doc == null) return;
             tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.UPDATE_UNINSTALL_TOKEN, new[] { doc.GetString("value") });
         });
-        // The ad SDK starts again at every portal login, for the player now signed in.
+        // The ad SDK starts again at every portal login, for the player now signed in, in a build that shows ads.
+        if (!BuildEnv.useRewardedVideoAd && !BuildEnv.useOfferwallAd && !BuildEnv.useInterstitialAd) return;
         BrevantaManager.Instance?.Initialize(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ok =>
         {
             if (!ok)
@@ -281,18 +282,8 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     public void RecvNtfLoginComplete(AnsMessageType type, IAnswer answer)
     {
         if (type != AnsMessageType.NtfLoginComplete || answer is not NtfLoginComplete notice) return;
-        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOGIN, new Dictionary<string, string>
-        {
-            ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
-        });
-        Friends.QRVUserContentsManager.Instance.Initialize();
-        // The friend list from its file, fetched when it is behind.
-        Friends.FriendManager.Instance.ReqFriendList(null, false, false);
-        // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
-        InGameHistory.Instance.Initialize();
-        Social.RecentPlayerManager.Instance.ReadCache(false);
-        Channel.Event.EventBannerTracker.Instance.Initialize();
-        GraphicOptionStartup.OnLoginComplete();
+        LoginComplete();
+        GraphicOptionStartup.MigrationGraphicOption();
 
         JsonDictionary? session = null;
         try
@@ -331,6 +322,28 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     }
 
     protected virtual void RequestIntro() { }
+
+    /// <summary>The login's analytics event, then the game's own services for the player now logged in.</summary>
+    public void LoginComplete()
+    {
+        AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.LOGIN, new Dictionary<string, string>
+        {
+            ["which"] = isReJoin ? "relogin" : "login", ["level"] = "null", ["c_money"] = "null",
+        });
+        LoginCompleteGame();
+    }
+
+    protected virtual void LoginCompleteGame()
+    {
+        Friends.QRVUserContentsManager.Instance.Initialize();
+        // The friend list from its file, fetched when it is behind.
+        Friends.FriendManager.Instance.ReqFriendList(null, false, false);
+        // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
+        InGameHistory.Instance.Initialize();
+        Social.RecentPlayerManager.Instance.ReadCache(false);
+        Channel.Event.EventBannerTracker.Instance.Initialize();
+        GraphicOptionStartup.ScreenReserving();
+    }
 
     /// <summary>A portal login failure the edition handles itself; false leaves it to the chain.</summary>
     public virtual bool TryHandleQNLoginError(JsonDictionary doc) => false;
@@ -373,7 +386,11 @@ public sealed partial class Intro : Intro_0
     {
         var root = OutGameLayout.Root("Intro");
         OutGameLayout.Fill("Background", root, Color.FromBytes(24, 52, 40));
-        OutGameLayout.Label(root, "Title", "맞고", new Vector2(0, 140), 96, Color.FromBytes(250, 220, 120));
+        // One title per game; the PC portal build shows the one its launcher named.
+        var titles = new[] { ("던로", "DunroTitle"), ("맞고", "Title"), ("고스톱", "GostopTitle") }
+            .Select(t => OutGameLayout.Label(root, t.Item2, t.Item1, new Vector2(0, 140), 96, Color.FromBytes(250, 220, 120)).SceneObject).ToArray();
+        titles[0].SetActive(false);
+        titles[2].SetActive(false);
         var progressObj = OutGameLayout.Rect("Progress", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(800, 120), new Vector2(0, -120));
         var p = progressObj.AddComponent<IntroProgress>();
         p.label = OutGameLayout.Label(progressObj, "State", "", new Vector2(0, 30), 30, Color.White);
@@ -398,27 +415,41 @@ public sealed partial class Intro : Intro_0
         reconnect.SceneObject.SetActive(false);
         center.SceneObject.SetActive(false);
         login.SceneObject.SetActive(false);
-        s_pending = (p, version, reconnect.SceneObject, center.SceneObject, login.SceneObject);
+        s_pending = (p, version, reconnect.SceneObject, center.SceneObject, login.SceneObject, titles[0], titles[1], titles[2]);
         // The manager first: what the intro reports while it is created opens on this scene's popups.
         PopupManager.Create();
         intro[0] = root.AddComponent<Intro>();
     }
 
-    private static (IntroProgress, Text, SceneObject, SceneObject, SceneObject)? s_pending;
+    private static (IntroProgress, Text, SceneObject, SceneObject, SceneObject, SceneObject, SceneObject, SceneObject)? s_pending;
+
+    public SceneObject? dunroIntro, matgoIntro, gostopIntro;
 
     static Intro() => ProcessState.Register(() => s_pending = null);
 
     protected override void Awake()
     {
-        if (s_pending is var (p, v, r, c, l))
+        if (s_pending is var (p, v, r, c, l, dunro, matgo, gostop))
         {
             progress = p;
             label_version = v;
             reconnectButton = r;
             customCenterButton = c;
             loginButton = l;
+            (dunroIntro, matgoIntro, gostopIntro) = (dunro, matgo, gostop);
             s_pending = null;
         }
         base.Awake();
+        // Without a launcher naming a game (the desktop's own start) the program's own title stays.
+        if (QTL_Environment.Instance.isQuilnStorePC && GameData.argsInfo.GameInfoSrl.Length > 0) ShowGameIntro(GameData.argsInfo.GameType);
+    }
+
+    /// <summary>Only the title of the launcher's game; a game with no title of its own changes nothing.</summary>
+    private void ShowGameIntro(eGAME_TYPE game)
+    {
+        if (game is not (eGAME_TYPE.DUNRO or eGAME_TYPE.MATGO or eGAME_TYPE.GOSTOP)) return;
+        dunroIntro?.SetActive(game == eGAME_TYPE.DUNRO);
+        matgoIntro?.SetActive(game == eGAME_TYPE.MATGO);
+        gostopIntro?.SetActive(game == eGAME_TYPE.GOSTOP);
     }
 }

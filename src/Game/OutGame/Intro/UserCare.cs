@@ -75,11 +75,16 @@ public static class UCPPopupList
         if (GlobalPopup_0.globalPopupList == null) return null;
         var popup = new UCPPopup(type);
         // The box is global and would outlive the scene change that ends the care step, so it closes on its button.
-        popup.Filled += p => GlobalPopup_0.MessageBox(TextOf(p), (_, _) =>
+        popup.Filled += p =>
         {
-            p.Click();
-            return true;
-        });
+            var box = GlobalPopup_0.MessageBox(TextOf(p), (_, _) =>
+            {
+                p.Click();
+                return true;
+            });
+            // The care step goes on only by its button: the back key would close the box and leave the intro waiting.
+            if (box != null) box.ignoreBackKey = true;
+        };
         return popup;
     }
 }

@@ -120,7 +120,7 @@ public static class PlaceholderScenes
     }
 }
 
-/// <summary>Remote scenes loaded from the engine's own registry until the remote content manager exists.</summary>
+/// <summary>Content scenes from the engine's own registry alone, with no download gate (screens and tests without content).</summary>
 public sealed class EngineSceneAssets : ISceneAssets
 {
     public IEnumerator? LoadSceneAsync(string sceneName, Action<bool> callback)

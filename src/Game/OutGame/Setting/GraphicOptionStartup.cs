@@ -13,13 +13,15 @@ public static class GraphicOptionStartup
 
     static GraphicOptionStartup() => ProcessState.Register(Reset);
 
+    /// <summary>Both of the login's graphic steps, in the order the intro runs them.</summary>
     public static void OnLoginComplete()
     {
         ScreenReserving();
         MigrationGraphicOption();
     }
 
-    private static void ScreenReserving()
+    /// <summary>A screen reset reserved in the settings runs once per process, at the first login.</summary>
+    public static void ScreenReserving()
     {
         if (UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_SCREEN_RESERVING) && !s_isOnlyOnceScreenReserving)
         {

@@ -15,16 +15,10 @@ public sealed class UserNotiLayer : InGameLayer<UserNotiLayer>
         public const float WAIT_TIME = 5.0f;
     }
 
-    private sealed class SeatSlots
-    {
-        public InGamePopupPrefab? enterExit;
-        public InGamePopupPrefab? playOn;
-        public Routine? enterExitCo;
-        public Routine? playOnCo;
-    }
-
-    public InGamePopupPrefab? nextEnterExit, nextPlayOn, otherEnterExit, otherPlayOn;
-    private readonly SeatSlots _next = new(), _other = new();
+    public InGamePopupPrefab? nextEnterExit, nextPlayOn;
+    public Routine? nextEnterExitCo, nextPlayOnCo;
+    public InGamePopupPrefab? otherEnterExit, otherPlayOn;
+    public Routine? otherEnterExitCo, otherPlayOnCo;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.USERNOTI;
     public override bool NeedDarkBG() => false;
@@ -43,50 +37,67 @@ public sealed class UserNotiLayer : InGameLayer<UserNotiLayer>
 
     public void UserWaitComplete(eDISPLAY_TYPE type)
     {
-        if (Slots(type) is not { playOn: { isOpen: true } wait } s) return;
-        ClosePrefab(wait);
-        Stop(ref s.playOnCo);
+        switch (type)
+        {
+            case eDISPLAY_TYPE.NEXT when nextPlayOn is { isOpen: true }:
+                ClosePrefab(nextPlayOn);
+                Stop(ref nextPlayOnCo);
+                break;
+            case eDISPLAY_TYPE.OTHER when otherPlayOn is { isOpen: true }:
+                ClosePrefab(otherPlayOn);
+                Stop(ref otherPlayOnCo);
+                break;
+        }
     }
 
     /// <summary>Whether the seat's join or leave notice is open, and its text.</summary>
     public string? ShownText(eDISPLAY_TYPE type) =>
-        Slots(type)?.enterExit is { isOpen: true, instance: { } o } ? o.GetComponent<UserNoti>()?.text?.Value : null;
+        EnterExitOf(type) is { isOpen: true, instance: { } o } ? o.GetComponent<UserNoti>()?.text?.Value : null;
 
-    public bool IsWaitShown(eDISPLAY_TYPE type) => Slots(type)?.playOn is { isOpen: true };
+    public bool IsWaitShown(eDISPLAY_TYPE type) => PlayOnOf(type) is { isOpen: true };
 
-    private SeatSlots? Slots(eDISPLAY_TYPE type)
-    {
-        switch (type)
-        {
-            case eDISPLAY_TYPE.NEXT:
-                _next.enterExit = nextEnterExit;
-                _next.playOn = nextPlayOn;
-                return _next;
-            case eDISPLAY_TYPE.OTHER:
-                _other.enterExit = otherEnterExit;
-                _other.playOn = otherPlayOn;
-                return _other;
-            default:
-                return null;
-        }
-    }
+    private InGamePopupPrefab? EnterExitOf(eDISPLAY_TYPE type) =>
+        type switch { eDISPLAY_TYPE.NEXT => nextEnterExit, eDISPLAY_TYPE.OTHER => otherEnterExit, _ => null };
+
+    private InGamePopupPrefab? PlayOnOf(eDISPLAY_TYPE type) =>
+        type switch { eDISPLAY_TYPE.NEXT => nextPlayOn, eDISPLAY_TYPE.OTHER => otherPlayOn, _ => null };
 
     private void ShowUserEnterExit(bool isEnter, string name, eDISPLAY_TYPE type, bool isPlayOnSelect)
     {
-        if (Slots(type) is not { } s) return;
-        Stop(ref s.enterExitCo);
-        Stop(ref s.playOnCo);
-        if (s.enterExit is { isOpen: true } shown) ClosePrefab(shown);
-        if (s.playOn is { isOpen: true } waiting) ClosePrefab(waiting);
-        if (s.enterExit == null) return;
+        if (type is not (eDISPLAY_TYPE.NEXT or eDISPLAY_TYPE.OTHER)) return;
+        var next = type == eDISPLAY_TYPE.NEXT;
+        var (enterExit, playOn) = next ? (nextEnterExit, nextPlayOn) : (otherEnterExit, otherPlayOn);
+        StopRoutines(next);
+        if (enterExit is { isOpen: true }) ClosePrefab(enterExit);
+        if (playOn is { isOpen: true }) ClosePrefab(playOn);
+        if (enterExit == null) return;
         if (isEnter)
         {
-            Open(s.enterExit, UserNoti.eNOTI_TYPE.ENTER, name);
-            if (s.playOn != null && isPlayOnSelect) Open(s.playOn, UserNoti.eNOTI_TYPE.WAIT_PLAYON, "");
+            Open(enterExit, UserNoti.eNOTI_TYPE.ENTER, name);
+            if (playOn != null && isPlayOnSelect) Open(playOn, UserNoti.eNOTI_TYPE.WAIT_PLAYON, "");
         }
-        else if (!string.IsNullOrEmpty(name)) Open(s.enterExit, UserNoti.eNOTI_TYPE.EXIT, name);
-        s.enterExitCo = StartRoutine(CloseLater(s.enterExit, Const.SHOW_TIME, () => s.enterExitCo = null));
-        if (isPlayOnSelect) s.playOnCo = StartRoutine(CloseLater(s.playOn, Const.WAIT_TIME, () => s.playOnCo = null));
+        else if (!string.IsNullOrEmpty(name)) Open(enterExit, UserNoti.eNOTI_TYPE.EXIT, name);
+        var shown = StartRoutine(CloseLater(enterExit, Const.SHOW_TIME, () => { if (next) nextEnterExitCo = null; else otherEnterExitCo = null; }));
+        if (next) nextEnterExitCo = shown;
+        else otherEnterExitCo = shown;
+        if (!isPlayOnSelect) return;
+        var waiting = StartRoutine(CloseLater(playOn, Const.WAIT_TIME, () => { if (next) nextPlayOnCo = null; else otherPlayOnCo = null; }));
+        if (next) nextPlayOnCo = waiting;
+        else otherPlayOnCo = waiting;
+    }
+
+    private void StopRoutines(bool next)
+    {
+        if (next)
+        {
+            Stop(ref nextEnterExitCo);
+            Stop(ref nextPlayOnCo);
+        }
+        else
+        {
+            Stop(ref otherEnterExitCo);
+            Stop(ref otherPlayOnCo);
+        }
     }
 
     private void Open(InGamePopupPrefab slot, UserNoti.eNOTI_TYPE type, string name)

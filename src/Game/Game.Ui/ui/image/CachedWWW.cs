@@ -49,9 +49,13 @@ public sealed class CachedWWW : IDisposable
     public CachedWWW(string url, IDictionary<string, string>? headers, bool ignoreCache, OnComplete? callback)
     {
         onCompleteCallback = callback;
-        CallbackContext.SharedInstance.StartQuery(this, url, headers, ignoreCache);
+        DoQuery(url, headers, ignoreCache);
         this.url = url;
     }
+
+    // Every query goes through the one shared receiver, which hands its completion back here.
+    private void DoQuery(string url, IDictionary<string, string>? headers, bool ignoreCache) =>
+        CallbackContext.SharedInstance.StartQuery(this, url, headers, ignoreCache);
 
     public void LoadImageIntoTexture(Texture target)
     {

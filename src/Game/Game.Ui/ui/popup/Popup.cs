@@ -73,6 +73,9 @@ public class Popup_0 : Behaviour
         if (popupManager) popupManager!.ClosePopup(SceneObject);
     }
 
+    /// <summary>Set on a popup the back key must leave open: only its own buttons answer it.</summary>
+    public bool ignoreBackKey;
+
     public virtual void OnClickBackKey()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null, true);

@@ -270,7 +270,7 @@ public class PopupManager_0 : Behaviour
             if ((int)r.popupType >= highest) { highest = (int)r.popupType; top = r; }
         if (top is not null)
         {
-            top.popupObj?.GetComponent<Popup_0>()?.OnClickBackKey();
+            if (top.popupObj?.GetComponent<Popup_0>() is { ignoreBackKey: false } popup) popup.OnClickBackKey();
             return;
         }
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null, true);

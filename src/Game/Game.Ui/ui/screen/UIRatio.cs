@@ -210,12 +210,30 @@ public abstract class UIRatioFront<T> : UIRatioBase where T : RatioValue, new()
 
     public override void Initialize()
     {
+        RemoveOverlap();
+        RemoveNotUsed();
+        AddListInfo();
+    }
+
+    /// <summary>Duplicate stored values (same platform and ratio) go, the first of each kept.</summary>
+    private void RemoveOverlap()
+    {
         var seen = new List<T>();
         foreach (var v in listInfo)
             if (!seen.Any(s => s.Is(v.platform, v.ratio))) seen.Add(v);
         listInfo = seen;
+    }
+
+    /// <summary>Keys of platforms the root does not list go, then the values no key names.</summary>
+    private void RemoveNotUsed()
+    {
         if (uiRatio is { } root) listRatio.RemoveAll(k => !root.ContainsPlatform(k.platform));
         listInfo.RemoveAll(v => !listRatio.Any(k => k.Is(v.platform, v.ratio)));
+    }
+
+    /// <summary>A value captured from the target for each key that has none.</summary>
+    private void AddListInfo()
+    {
         if (listInfo.Count >= listRatio.Count) return;
         foreach (var key in listRatio)
         {

@@ -316,7 +316,7 @@ public partial class QRVConnect_0
 
     public void DownloadAddressable(int tryCount, Action next)
     {
-        Services.Content.DownLoadBundle("All", status =>
+        Services.Content.DownLoadBundle(QTLAdressableCosnt.All_Down, status =>
         {
             currentState.SetProgress(eQRV_CONNECTION_STATE.ADDRESSABLE, status.Percent, stateReceiver);
             callbackAddressableDownloadStatus?.Invoke(status);

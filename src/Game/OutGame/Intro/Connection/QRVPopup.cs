@@ -1,4 +1,5 @@
 using Matgo.Core;
+using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.Intro.Connection;
 
@@ -29,13 +30,12 @@ public class QRVPopup_0 : QRVPopupScreen, IQRVPopups
     public QRVPopupModel OpenQRVPopup(eQTL_QRV_POPUP kind, eQRV_POPUP_PROC proc)
     {
         Loading_0.Reset();
-        if ((int)kind is < 0 or > 18)
+        if (QRVPopupList_0.RecordOf(kind) is not { } record)
         {
             AssertToIntro("K_1" + ((int)kind).ToString(System.Globalization.CultureInfo.InvariantCulture), "");
             throw new InvalidOperationException("unreachable");
         }
-        if (kind is eQTL_QRV_POPUP.DISCONNECT or eQTL_QRV_POPUP.DISCONNECT_NETWORK or eQTL_QRV_POPUP.DISCONNECT_TIMEOUT
-            or eQTL_QRV_POPUP.DISCONNECT_DROPOUT or eQTL_QRV_POPUP.DUPLICATION_DISCONNECT)
+        if (QRVPopupList_0.ClosesOthers(kind))
         {
             foreach (var p in open.ToArray()) p.Close();
             if (ShowView != null) Manager?.CloseAllPopup();
@@ -47,6 +47,10 @@ public class QRVPopup_0 : QRVPopupScreen, IQRVPopups
             eQTL_QRV_POPUP.MAJOR_UPDATE => new QRVMajorUpdatePopup_0(proc),
             _ => new QRVPopupModel(kind, proc),
         };
+        popup.Record = record;
+        // Going back to the intro: a web view left open would cover it.
+        if ((proc is eQRV_POPUP_PROC.TO_INTRO or eQRV_POPUP_PROC.TO_INTRO_AUTO_LOGIN) && GameData.gameInfo.isWebViewOpen)
+            StartupServices.Native.CallJavaFunc("onWebViewClose", [""]);
         if (ShowView != null)
         {
             if (!ShowView(popup))
@@ -140,6 +144,11 @@ public class QRVInputSMSPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_P
     public bool timerVisible { get; private set; }
     public bool RetryEnabled { get; private set; }
     public bool OkEnabled { get; private set; }
+    /// <summary>The resend label's and underline's colours while the resend answers and while it does not.</summary>
+    public Color retryEnableColor = Color.White, retryDisableColor = Color.White;
+    /// <summary>The resend sign's alpha: whole while the resend answers, faded while it does not.</summary>
+    public float RetrySignAlpha => RetryEnabled ? 1f : 0.4f;
+    public Color RetryColor => RetryEnabled ? retryEnableColor : retryDisableColor;
     /// <summary>True while the on-screen keyboard covers the timer.</summary>
     public bool KeyboardVisible { get; set; }
 
@@ -230,32 +239,107 @@ public class QRVInputSMSPopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_P
     }
 }
 
-/// <summary>The required-update popup: the store page and the picture it shows.</summary>
+/// <summary>
+/// The required-update popup: the store page and the picture it shows. Once shown it waits for its
+/// picture, then plays its entrance and the update button's; its buttons answer only after both.
+/// </summary>
 public class QRVMajorUpdatePopup_0(eQRV_POPUP_PROC proc) : QRVPopupModel(eQTL_QRV_POPUP.MAJOR_UPDATE, proc)
 {
     public string storeURL { get; private set; } = "";
     public string popupImgURL { get; private set; } = "";
+    public bool ButtonsEnabled { get; private set; } = true;
+    public bool ContentShown { get; private set; }
+    public bool UpdateButtonShown { get; private set; }
+    public bool ButtonAnimatorOn { get; private set; }
+    /// <summary>The downloaded picture; none while none arrived.</summary>
+    public Texture? Picture { get; private set; }
+
+    /// <summary>The view's entrance and button tweens; each calls its argument at its end (at once without a view).</summary>
+    public Action<Action>? PlayPopupTween, PlayButtonTween;
+
+    private Action<string, Action<Texture?>>? loadImage;
+    private bool shown, textsGiven, begun;
 
     public override void SetPopup(QRVPopupClick? onClick, string[]? texts)
     {
         storeURL = texts is { Length: > 0 } ? texts[0] : "";
         popupImgURL = texts is { Length: > 1 } ? texts[1] : "";
+        textsGiven = true;
         // The buttons act on their own; the handler is not kept.
         base.SetPopup(OnButton, texts);
+        if (shown) Begin();
+    }
+
+    /// <summary>When it is shown: buttons off; the entrance waits for the texts, and for the picture when it has one.</summary>
+    public void OnShown(Action<string, Action<Texture?>>? imageLoader)
+    {
+        shown = true;
+        loadImage = imageLoader;
+        SetButtonsEnable(false);
+        ButtonAnimatorOn = false;
+        if (textsGiven) Begin();
+    }
+
+    private void Begin()
+    {
+        if (begun) return;
+        begun = true;
+        if (popupImgURL.Length > 0 && loadImage != null) loadImage(popupImgURL, OnCompleteDownload);
+        else StartPopupTween();
+    }
+
+    /// <summary>The picture arrived, or could not be had: the entrance plays either way, so the popup never stays hidden.</summary>
+    public void OnCompleteDownload(Texture? texture)
+    {
+        Picture = texture;
+        StartPopupTween();
+    }
+
+    public void SetButtonsEnable(bool enable) => ButtonsEnabled = enable;
+
+    public void StartPopupTween()
+    {
+        if (ContentShown) return;
+        ContentShown = true;
+        UpdateButtonShown = false;
+        Play(PlayPopupTween, OBB_OnCompletePopupTween);
+    }
+
+    public void OBB_OnCompletePopupTween()
+    {
+        UpdateButtonShown = true;
+        Play(PlayButtonTween, OBB_OnCompleteButtonTween);
+    }
+
+    public void OBB_OnCompleteButtonTween()
+    {
+        SetButtonsEnable(true);
+        ButtonAnimatorOn = true;
+    }
+
+    private static void Play(Action<Action>? tween, Action done)
+    {
+        if (tween is null) done();
+        else tween(done);
     }
 
     private bool OnButton(POPUP_BUTTON_TYPE button, QRVPopupModel popup)
     {
+        if (!ButtonsEnabled) return false;
         switch (button)
         {
             case POPUP_BUTTON_TYPE.OK: OBB_OnClickUpdateButton(); break;
-            case POPUP_BUTTON_TYPE.CANCEL: StartupServices.Native.OpenCustomCenter((int)QNHandle.eQN_CUSTOM_CENTER.DEFAULT); break;
-            case POPUP_BUTTON_TYPE.LINK: StartupServices.Native.OpenCustomCenter((int)QNHandle.eQN_CUSTOM_CENTER.UPDATE_GUIDE); break;
+            case POPUP_BUTTON_TYPE.CANCEL: OBB_OnClickCustomerCenterButton(); break;
+            case POPUP_BUTTON_TYPE.LINK: OBB_OnClickUpdateGuideButton(); break;
         }
         return false;
     }
 
     public void OBB_OnClickUpdateButton() => QRVHandle.ChangeScene(pConst.Move.GoMarket, false, new[] { storeURL, "ma_update" });
+
+    public void OBB_OnClickCustomerCenterButton() => StartupServices.Native.OpenCustomCenter((int)QNHandle.eQN_CUSTOM_CENTER.DEFAULT);
+
+    public void OBB_OnClickUpdateGuideButton() => StartupServices.Native.OpenCustomCenter((int)QNHandle.eQN_CUSTOM_CENTER.UPDATE_GUIDE);
 
     public override void OnClickBackKey() => OBB_OnClickUpdateButton();
 }

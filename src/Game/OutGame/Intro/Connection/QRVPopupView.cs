@@ -21,7 +21,14 @@ public sealed class QRVPopupView : Popup
     public QRVPopupModel? Model { get; private set; }
     public Text? Title, Body, Timer, MainLabel;
     public InputField? Entry;
-    public Button? Ok, Retry, Cancel;
+    public Button? Ok, Retry, Cancel, Guide;
+    /// <summary>The update popup's entrance and its update button's, in seconds.</summary>
+    public const float EntranceSeconds = 0.25f, ButtonSeconds = 0.2f;
+    private SceneObject? content;
+    private Text? retryLable;
+    private Image? retryUnderLine, retrySignIcon;
+    private Image? pictureImage;
+    private Text? pictureCaption;
     private readonly List<(Text Label, Func<string> Caption)> _captions = new();
 
     /// <summary>The title of each kind (the wording of this program).</summary>
@@ -60,6 +67,8 @@ public sealed class QRVPopupView : Popup
             eQTL_QRV_POPUP.PATCH_NOTICE => string.Join("\n", t.Where(s => s.Length > 0)),
             eQTL_QRV_POPUP.MINOR_UPDATE => "새 버전이 있습니다.\n지금 업데이트하시겠습니까?",
             eQTL_QRV_POPUP.MAJOR_UPDATE => "새 버전으로 업데이트해야\n게임을 하실 수 있습니다.",
+            eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI when QRVPopupList_0.IsForPC(model.Record) =>
+                "다른 PC 또는 기기에서 접속 중입니다.\n기존 접속을 끊고 접속하시겠습니까?",
             eQTL_QRV_POPUP.DUPLICATION_ASK or eQTL_QRV_POPUP.DUPLICATION_ASK_CI => "다른 기기에서 접속 중입니다.\n기존 접속을 끊고 접속하시겠습니까?",
             eQTL_QRV_POPUP.DUPLICATION_JOIN_WAIT_PC => "기존 접속을 종료하는 중입니다.\n잠시만 기다려 주세요.",
             eQTL_QRV_POPUP.POLICE_NOTICE or eQTL_QRV_POPUP.POLICE_NOTICE_CHOICE => $"{At(0)}\n{At(1)}",
@@ -90,7 +99,7 @@ public sealed class QRVPopupView : Popup
     /// <summary>Registers one template per record: the popup manager opens each by its record's path.</summary>
     public static void RegisterTemplates()
     {
-        foreach (var name in Enum.GetNames<eQTL_QRV_POPUP>().Concat(OtherRecords))
+        foreach (var name in QRVPopupList_0.Records.Concat(OtherRecords))
             Resources.RegisterTemplate(TemplatePrefix + name, () => BuildRoot(name));
     }
 
@@ -142,6 +151,12 @@ public sealed class QRVPopupView : Popup
                 Entry = Field(panel.Transform, new Rect(120, 160, 360, 64), sms.smsCode, v => sms.smsCode = v);
                 Timer = UiBuild.LabelAt(panel.Transform, "", new Rect(370, 160, 100, 64), 24, Color.FromBytes(220, 60, 40), TextAnchor.MiddleRight);
                 Retry = ButtonAt(panel.Transform, () => "인증번호 재전송", new Rect(40, 330, 250, 64), POPUP_BUTTON_TYPE.CANCEL, 'b');
+                retryLable = _captions[^1].Label;
+                var underline = UiBuild.PlaceTopLeft(UiBuild.Child("RetryUnderLine", Retry.SceneObject.Transform), new Rect(40, 50, 170, 2));
+                retryUnderLine = underline.AddComponent<Image>();
+                var sign = UiBuild.PlaceTopLeft(UiBuild.Child("RetrySign", Retry.SceneObject.Transform), new Rect(14, 26, 12, 12));
+                retrySignIcon = sign.AddComponent<Image>();
+                retrySignIcon.Color = Color.FromBytes(255, 150, 0);
                 Ok = ButtonAt(panel.Transform, () => "확인", new Rect(310, 330, 250, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 break;
             case QRVInputPassPopup_0 pass:
@@ -150,14 +165,34 @@ public sealed class QRVPopupView : Popup
                 Entry.ContentType = InputContentType.Pin;
                 Ok = ButtonAt(panel.Transform, () => "확인", new Rect(175, 330, 250, 64), POPUP_BUTTON_TYPE.OK, 'a');
                 break;
-            case QRVMajorUpdatePopup_0:
+            case QRVMajorUpdatePopup_0 update:
+                content = panel;
                 var picture = UiBuild.PlaceTopLeft(UiBuild.Child("Picture", panel.Transform), new Rect(140, 80, 320, 150));
-                picture.AddComponent<Image>().Color = Color.FromBytes(32, 96, 192);
-                UiBuild.LabelAt(picture.Transform, "NEW", new Rect(0, 0, 320, 150), 56, Color.White, TextAnchor.MiddleCenter);
+                pictureImage = picture.AddComponent<Image>();
+                pictureImage.Color = Color.FromBytes(32, 96, 192);
+                pictureCaption = UiBuild.LabelAt(picture.Transform, "NEW", new Rect(0, 0, 320, 150), 56, Color.White, TextAnchor.MiddleCenter);
+                var online = picture.AddComponent<ImageOnline2>();
+                online.image = pictureImage;
                 Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 236, 540, 80), 22, UiBuild.Ink, TextAnchor.MiddleCenter);
-                ButtonAt(panel.Transform, () => "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, 'b');
-                ButtonAt(panel.Transform, () => "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, 'd');
+                Cancel = ButtonAt(panel.Transform, () => "고객센터", new Rect(30, 330, 160, 64), POPUP_BUTTON_TYPE.CANCEL, 'b');
+                Guide = ButtonAt(panel.Transform, () => "업데이트 방법", new Rect(210, 330, 160, 64), POPUP_BUTTON_TYPE.LINK, 'd');
                 Ok = ButtonAt(panel.Transform, () => "업데이트", new Rect(390, 330, 180, 64), POPUP_BUTTON_TYPE.OK, 'a');
+                update.PlayPopupTween = done => Tweens.Value(panel, 0.8f, 1f, EntranceSeconds, v => panel.Transform.LocalScale = new Vector3(v, v, 1))
+                    .SetEase(Ease.OutBack).OnComplete(done);
+                update.PlayButtonTween = done => Tweens.Value(Ok.SceneObject, 0f, 1f, ButtonSeconds, v => Ok.SceneObject.Transform.LocalScale = new Vector3(v, v, 1))
+                    .SetEase(Ease.OutBack).OnComplete(done);
+                panel.Transform.LocalScale = Vector3.One;
+                update.OnShown((url, done) => online.Load(url, texture =>
+                {
+                    if (texture is not null && pictureImage)
+                    {
+                        // The picture at its own size, untinted, in place of the placeholder.
+                        pictureImage.Color = Color.White;
+                        picture.RectTransform!.SizeDelta = new Vector2(texture.Width, texture.Height);
+                        pictureCaption?.SceneObject.SetActive(false);
+                    }
+                    done(texture);
+                }));
                 break;
             default:
                 Body = UiBuild.LabelAt(panel.Transform, BodyOf(model), new Rect(30, 90, 540, 210), 26, UiBuild.Ink, TextAnchor.MiddleCenter);
@@ -231,9 +266,24 @@ public sealed class QRVPopupView : Popup
                 if (Entry != null && Entry.Value != sms.smsCode) Entry.SetTextWithoutNotify(sms.smsCode);
                 if (Ok != null) Ok.Interactable = sms.OkEnabled;
                 if (Retry != null) Retry.Interactable = sms.RetryEnabled;
+                if (retryLable != null) retryLable.Color = sms.RetryColor;
+                if (retryUnderLine != null) retryUnderLine.Color = sms.RetryColor;
+                if (retrySignIcon != null) retrySignIcon.Color = retrySignIcon.Color with { A = sms.RetrySignAlpha };
                 break;
             case QRVInputPassPopup_0 pass:
                 if (Ok != null) Ok.Interactable = pass.OkEnabled;
+                break;
+            case QRVMajorUpdatePopup_0 update:
+                // Hidden by its scale until the entrance, so the picture's download keeps running.
+                if (!update.ContentShown && content != null) content.Transform.LocalScale = Vector3.Zero;
+                Ok?.SceneObject.SetActive(update.UpdateButtonShown);
+                foreach (var b in new[] { Ok, Cancel, Guide }) if (b != null) b.Interactable = update.ButtonsEnabled;
+                if (Ok != null && update.ButtonAnimatorOn)
+                {
+                    // The update button's idle pulse.
+                    var pulse = 1f + 0.04f * MathF.Sin(Time.UnscaledElapsed * 4f);
+                    Ok.SceneObject.Transform.LocalScale = new Vector3(pulse, pulse, 1);
+                }
                 break;
         }
     }

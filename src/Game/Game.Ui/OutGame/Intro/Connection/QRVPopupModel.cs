@@ -15,7 +15,7 @@ public class QRVPopupModel
     {
         Kind = kind;
         Proc = proc;
-        Record = kind.ToString();
+        Record = QRVPopupList_0.RecordOf(kind) ?? kind.ToString();
     }
 
     /// <summary>A popup of another list (a confirm box, the conversion popups), named by its record.</summary>
@@ -26,7 +26,8 @@ public class QRVPopupModel
 
     /// <summary>The connection popup kind; none for popups of other lists.</summary>
     public eQTL_QRV_POPUP? Kind { get; }
-    public string Record { get; }
+    /// <summary>The popup record it opens: the kind's record of the connection list, or the other list's record.</summary>
+    public string Record { get; internal set; }
     public eQRV_POPUP_PROC Proc { get; }
     public string[] Texts { get; private set; } = Array.Empty<string>();
     public QRVPopupClick? OnClick { get; private set; }
