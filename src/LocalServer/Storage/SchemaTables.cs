@@ -486,6 +486,7 @@ internal static class SchemaTables
         CREATE TABLE IF NOT EXISTS partner_accounts (
           platform TEXT NOT NULL, user_key TEXT NOT NULL, id INTEGER NOT NULL, device_hash TEXT, gsn INTEGER,
           name TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', signed_in INTEGER NOT NULL DEFAULT 1,
+          talk_user INTEGER NOT NULL DEFAULT 1,
           PRIMARY KEY (platform, user_key));
         CREATE UNIQUE INDEX IF NOT EXISTS partner_accounts_device ON partner_accounts (platform, device_hash);
         CREATE TABLE IF NOT EXISTS partner_friends (platform TEXT NOT NULL, user_key TEXT NOT NULL, friend_key TEXT NOT NULL,

@@ -38,6 +38,7 @@ public sealed class PartnerApi(PartnerPlatforms partners)
             value["access_token"] = token;
             value["remaining_invite_count"] = partners.RemainingInvites(account);
             value["profile_on"] = partners.ProfileOn(account);
+            value["talk_user"] = account.TalkUser;
             return Ok(value);
         }
         var auth = Text(body, "access_token");

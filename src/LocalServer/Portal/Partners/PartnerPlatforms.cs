@@ -9,7 +9,8 @@ using Microsoft.Data.Sqlite;
 namespace Matgo.LocalServer.Portal.Partners;
 
 /// <summary>One partner account as the partner's SDK reports it.</summary>
-public sealed record PartnerAccount(string Platform, string Key, long Id, string Name, string ImageUrl, long? Gsn);
+/// <param name="TalkUser">Whether the account uses the messenger's chat (the messenger platform's own word; on by default).</param>
+public sealed record PartnerAccount(string Platform, string Key, long Id, string Name, string ImageUrl, long? Gsn, bool TalkUser = true);
 
 /// <summary>One partner group with its members' keys.</summary>
 public sealed record PartnerGroup(string Key, string Name, IReadOnlyList<string> Members);
@@ -259,17 +260,18 @@ public sealed class PartnerPlatforms
     private static List<PartnerAccount> List(SqliteConnection c, string where, params (string, object?)[] args)
     {
         var list = new List<PartnerAccount>();
-        using var cmd = Sql.Command(c, null, "SELECT platform, user_key, id, name, image_url, gsn FROM partner_accounts WHERE " + where + " ORDER BY id", args);
+        using var cmd = Sql.Command(c, null, "SELECT platform, user_key, id, name, image_url, gsn, talk_user FROM partner_accounts WHERE " + where + " ORDER BY id", args);
         using var r = cmd.ExecuteReader();
         while (r.Read())
-            list.Add(new PartnerAccount(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetInt64(5)));
+            list.Add(new PartnerAccount(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetInt64(5),
+                r.GetInt64(6) != 0));
         return list;
     }
 
     private T Change<T>(Func<SqliteConnection, T> change) => LocalDatabase.Change(relations.Writer, connectionString, change);
 
     /// <summary>
-    /// "partners": [{"platform", "key", "name", "image_url", "device" or "gsn", "friends": [keys], "signed_in"}],
+    /// "partners": [{"platform", "key", "name", "image_url", "device" or "gsn", "friends": [keys], "signed_in", "talk_user"}],
     /// "partner_groups": [{"platform", "key", "name", "members": [keys]}]. Friendships go both ways.
     /// </summary>
     internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction? tx)
@@ -289,11 +291,12 @@ public sealed class PartnerPlatforms
                 var id = o["id"] is { } i ? Profiles.ProfileSeed.Number(i, "id")
                     : (Sql.Scalar(c, tx, "SELECT MAX(id) FROM partner_accounts WHERE platform = $p", ("$p", platform)) ?? 7_000_000) + 1;
                 var signedIn = o["signed_in"] is not JsonValue s || !s.TryGetValue<bool>(out var b) || b;
+                var talkUser = o["talk_user"] is not JsonValue t || !t.TryGetValue<bool>(out var talks) || talks;
                 Sql.Exec(c, tx, """
-                    INSERT OR REPLACE INTO partner_accounts (platform, user_key, id, device_hash, gsn, name, image_url, signed_in)
-                    VALUES ($p, $k, $i, $h, $g, $n, $u, $s)
+                    INSERT OR REPLACE INTO partner_accounts (platform, user_key, id, device_hash, gsn, name, image_url, signed_in, talk_user)
+                    VALUES ($p, $k, $i, $h, $g, $n, $u, $s, $t)
                     """, ("$p", platform), ("$k", key), ("$i", id), ("$h", device.Length == 0 ? null : DeviceHash(device)), ("$g", gsn),
-                    ("$n", Text(o, "name") is { Length: > 0 } n ? n : key), ("$u", Text(o, "image_url")), ("$s", signedIn ? 1 : 0));
+                    ("$n", Text(o, "name") is { Length: > 0 } n ? n : key), ("$u", Text(o, "image_url")), ("$s", signedIn ? 1 : 0), ("$t", talkUser ? 1 : 0));
                 if (o["friends"] is JsonArray friends)
                     foreach (var f in friends)
                     {
