@@ -118,6 +118,7 @@ internal static class GameStart
                 partner = new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
                 {
                     Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+                    ShowSignIn = p => PartnerSignInDialog.Show(p.Platform, p.Accept, p.Cancel),
                 });
             ads = new AdSdkStandIn(new AdSdkOptions
             {

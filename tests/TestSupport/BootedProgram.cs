@@ -227,6 +227,7 @@ public sealed partial class BootedProgram : IDisposable
             ? new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
             {
                 Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+                ShowSignIn = p => Matgo.Game.Portal.PartnerSignInDialog.Show(p.Platform, p.Accept, p.Cancel),
             })
             : null;
         var partner = _partner;

@@ -50,6 +50,10 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         _program.Settle(20);
         Window.SaveScreenshot(Pictures.ArtifactPath("partner-login-" + platform + ".png"));
         _program.Tap(caption);
+        _program.UntilShown(Matgo.Game.Portal.PartnerSignInDialog.TitleOf(platform));
+        _program.Settle(10);
+        Window.SaveScreenshot(Pictures.ArtifactPath("partner-sign-in-" + platform + ".png"));
+        _program.Tap(Matgo.Game.Portal.PartnerSignInDialog.AcceptLabel);
         _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
     }
 
