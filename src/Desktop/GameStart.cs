@@ -119,6 +119,8 @@ internal static class GameStart
                 {
                     Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
                     ShowSignIn = p => PartnerSignInDialog.Show(p.Platform, p.Accept, p.Cancel),
+                    ShowMessage = p => PartnerMessageDialog.Show(p.Platform, p.FromName, p.Open, p.Close),
+                    OpenGame = info => Matgo.Game.Portal.PortalServices.Current.OnPushClicked(info),
                 });
             ads = new AdSdkStandIn(new AdSdkOptions
             {

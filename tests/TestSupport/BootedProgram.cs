@@ -228,6 +228,8 @@ public sealed partial class BootedProgram : IDisposable
             {
                 Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
                 ShowSignIn = p => Matgo.Game.Portal.PartnerSignInDialog.Show(p.Platform, p.Accept, p.Cancel),
+                ShowMessage = p => Matgo.Game.Portal.PartnerMessageDialog.Show(p.Platform, p.FromName, p.Open, p.Close),
+                OpenGame = info => Matgo.Game.Portal.PortalServices.Current.OnPushClicked(info),
             })
             : null;
         var partner = _partner;

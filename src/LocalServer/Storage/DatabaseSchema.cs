@@ -38,6 +38,7 @@ public static class DatabaseSchema
         ("account_assets", "interstitial_user", "INTEGER NOT NULL DEFAULT 0"),
         // Accounts kept before the messenger's chat use was known are taken as its users.
         ("partner_accounts", "talk_user", "INTEGER NOT NULL DEFAULT 1"),
+        ("partner_invitations", "opened_ms", "INTEGER"),
     ];
 
     /// <summary>Brings the database at <paramref name="databasePath"/> to <see cref="Version"/>.</summary>

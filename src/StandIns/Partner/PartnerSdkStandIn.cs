@@ -28,7 +28,19 @@ public sealed class PartnerSdkOptions
     /// (a device whose partner app is already set up).
     /// </summary>
     public Action<PartnerSignInPrompt>? ShowSignIn { get; init; }
+
+    /// <summary>Shows the messenger's notice of a room invitation received, on the main thread; none leaves it unread.</summary>
+    public Action<PartnerMessagePrompt>? ShowMessage { get; init; }
+
+    /// <summary>
+    /// Starts the game from an opened message's link, on the main thread, with the launch information
+    /// ({"type": "fight", "extra_info": the invitation}) as a push click carries it.
+    /// </summary>
+    public Action<string>? OpenGame { get; init; }
 }
+
+/// <summary>The messenger's notice of a room invitation: the platform, the sender's name, and its two answers.</summary>
+public sealed record PartnerMessagePrompt(string Platform, string FromName, Action Open, Action Close);
 
 /// <summary>The partner app's sign-in screen: the platform ("wirl" or "pindu"), and its two answers (each taken once).</summary>
 public sealed record PartnerSignInPrompt(string Platform, Action Accept, Action Cancel);
@@ -55,6 +67,7 @@ public sealed class PartnerSdkStandIn : IDisposable
         ["checkSession"] = "partner/session", ["signIn"] = "partner/sign_in", [AcceptedSignIn] = "partner/sign_in", ["signOut"] = "partner/sign_out",
         ["friends"] = "partner/friends", ["sync"] = "partner/sync", ["groups"] = "partner/groups",
         ["groupMembers"] = "partner/group_members", ["post"] = "partner/post", ["invite"] = "partner/invite", ["profile"] = "partner/profile",
+        ["inbox"] = "partner/inbox", ["open"] = "partner/open",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private readonly PartnerSdkOptions options;
@@ -96,6 +109,28 @@ public sealed class PartnerSdkStandIn : IDisposable
         if (calls.IsAddingCompleted) return;
         calls.Add((method, args, reply));
     }
+
+    /// <summary>
+    /// The messenger brings what was sent to the player: the newest room invitation not opened yet shows as its
+    /// notice; opened, it is marked read on the partner host and its link starts the game.
+    /// </summary>
+    public void CheckMessages()
+    {
+        if (options.ShowMessage is not { } show) return;
+        Call("inbox", "{}", text =>
+        {
+            if (Json.Deserialize(text) is not { } doc || doc.GetLongOrDefault("response_code", -1) != 0
+                || doc.GetList("value") is not { Count: > 0 } list || list[0] is not JsonDictionary newest) return;
+            var serial = newest.GetLong("serial");
+            show(new PartnerMessagePrompt(options.Platform, newest.GetString("from_name"), () => OpenMessage(serial), () => { }));
+        });
+    }
+
+    private void OpenMessage(long serial) => Call("open", Json.Serialize(new JsonDictionary { ["serial"] = serial }), text =>
+    {
+        if (Json.Deserialize(text)?.GetDictionary("value")?.GetString("message") is not { Length: > 0 } message) return;
+        options.OpenGame?.Invoke(Json.Serialize(new JsonDictionary { ["type"] = "fight", ["extra_info"] = message }));
+    });
 
     private void Work()
     {
