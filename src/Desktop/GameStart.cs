@@ -121,6 +121,7 @@ internal static class GameStart
                     ShowSignIn = p => PartnerSignInDialog.Show(p.Platform, p.Accept, p.Cancel),
                     ShowMessage = p => PartnerMessageDialog.Show(p.Platform, p.FromName, p.Open, p.Close),
                     OpenGame = info => Matgo.Game.Portal.PortalServices.Current.OnPushClicked(info),
+                    MessageCheckInterval = TimeSpan.FromSeconds(30),
                 });
             ads = new AdSdkStandIn(new AdSdkOptions
             {

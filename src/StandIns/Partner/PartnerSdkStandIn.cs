@@ -37,6 +37,9 @@ public sealed class PartnerSdkOptions
     /// ({"type": "fight", "extra_info": the invitation}) as a push click carries it.
     /// </summary>
     public Action<string>? OpenGame { get; init; }
+
+    /// <summary>How often, when no call comes, the messenger brings its messages (<see cref="PartnerSdkStandIn.CheckMessages"/>); none never on its own.</summary>
+    public TimeSpan? MessageCheckInterval { get; init; }
 }
 
 /// <summary>The messenger's notice of a room invitation: the platform, the sender's name, and its two answers.</summary>
@@ -134,8 +137,16 @@ public sealed class PartnerSdkStandIn : IDisposable
 
     private void Work()
     {
-        foreach (var (method, args, reply) in calls.GetConsumingEnumerable())
+        var every = options.MessageCheckInterval ?? Timeout.InfiniteTimeSpan;
+        while (!calls.IsCompleted)
         {
+            if (!calls.TryTake(out var call, every))
+            {
+                // Quiet for a while: the messenger brings what was sent meanwhile.
+                if (SignedIn && !calls.IsAddingCompleted) CheckMessages();
+                continue;
+            }
+            var (method, args, reply) = call;
             if (method == "signIn" && options.ShowSignIn is { } show)
             {
                 AskSignIn(show, args, reply);
