@@ -115,6 +115,8 @@ public sealed class PartnerGlueTests
     [Fact]
     public void The_partner_glue_that_has_no_desktop_counterpart_answers_as_this_build_defines()
     {
+        Matgo.Tests.Support.TestServices.Reset();
+        Matgo.Game.Platform.Partner.PartnerPlatform.Native = Matgo.Game.Platform.Partner.PartnerPlatform.NoPlatform;
         bool? profile = null;
         // Without a partner the profile choice is asked and refused at once.
         Assert.True(PinduProfile.SetPinduProfile(false, v => profile = v));
