@@ -152,6 +152,7 @@ public static class NativeUtil
         GameData.gameInfo.isWebViewOpen = true;
         page("", url, Platform.PageOverlayBrowser.Width, Platform.PageOverlayBrowser.Height, text =>
         {
+            GameData.gameInfo.isWebViewOpen = false;
             if (text.Length == 0) SmallToastItemNotice.Push(Platform.PageOverlayBrowser.NotShownText, SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
             // A refused message leads on through its own error popup.
             if (!StandAloneWinManager.DeliverPageMessage(text)) return;
