@@ -118,6 +118,10 @@ internal static class GameStart
                 partner = new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
                 {
                     Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+                    ShowSignIn = p => PartnerSignInDialog.Show(p.Platform, p.Accept, p.Cancel),
+                    ShowMessage = p => PartnerMessageDialog.Show(p.Platform, p.FromName, p.Open, p.Close),
+                    OpenGame = info => Matgo.Game.Portal.PortalServices.Current.OnPushClicked(info),
+                    MessageCheckInterval = TimeSpan.FromSeconds(30),
                 });
             ads = new AdSdkStandIn(new AdSdkOptions
             {

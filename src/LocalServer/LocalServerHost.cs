@@ -87,6 +87,8 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
         Accounts = accounts;
         Content = content;
         Portal = portal;
+        // The messenger partner's room invitations let their targets in, as the gateway's own do.
+        portal?.WhenMade(api => api.Directory.Partners.RoomInvitationSent = (from, to, message) => gateway.OfferInvitation(from, to, message));
     }
 
     /// <summary>The damaged database this start found and set aside before making a new one, if any.</summary>

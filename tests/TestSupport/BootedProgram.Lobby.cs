@@ -31,6 +31,12 @@ public sealed partial class BootedProgram
     {
         Boot(start with { ChainPopupsLeftOpen = true });
         FramesUntil(() => LobbyReady(), "the lobby");
+        CloseTheChain();
+    }
+
+    /// <summary>Closes the popups the lobby's chain rests on, one by one as a returning player would, to the chain's end.</summary>
+    public void CloseTheChain()
+    {
         for (var i = 0; i < 40; i++)
         {
             Settle(15);

@@ -227,6 +227,9 @@ public sealed partial class BootedProgram : IDisposable
             ? new Matgo.StandIns.Partner.PartnerSdkStandIn(new Matgo.StandIns.Partner.PartnerSdkOptions
             {
                 Platform = platform, HostBaseUrl = portal, Device = device, PostToMainThread = QTL.Dispatcher.InvokeAsyncForce,
+                ShowSignIn = p => Matgo.Game.Portal.PartnerSignInDialog.Show(p.Platform, p.Accept, p.Cancel),
+                ShowMessage = p => Matgo.Game.Portal.PartnerMessageDialog.Show(p.Platform, p.FromName, p.Open, p.Close),
+                OpenGame = info => Matgo.Game.Portal.PortalServices.Current.OnPushClicked(info),
             })
             : null;
         var partner = _partner;

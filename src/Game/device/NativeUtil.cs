@@ -132,7 +132,32 @@ public static class NativeUtil
         if (IsAndroid) OpenAndroidWebView(target, param);
         else if (IsIOS) OpenIOSWebView();
         else if (QTL_Environment_0.Instance.isQuilnStorePC) OpenPcWebView(param);
-        else StartupServices.Browser.Open(Entry(param, 0));
+        else OpenDesktopWebView(param);
+    }
+
+    /// <summary>
+    /// A phone edition's web view on the desktop, which has no activity to show it: the game's own pages open in the
+    /// page window and close as the activity's web view does (a JSON closing text is the page's script message, then
+    /// the way on to entry 2, forced); other sites' pages go to the browser.
+    /// </summary>
+    private static void OpenDesktopWebView(string[] param)
+    {
+        var url = Entry(param, 0);
+        if (StandAloneWinManager.ModalPage is not { } page || StandAloneWinManager.IsOwnPage?.Invoke(url) != true)
+        {
+            StartupServices.Browser.Open(url);
+            return;
+        }
+        var after = Entry(param, 2);
+        GameData.gameInfo.isWebViewOpen = true;
+        page("", url, Platform.PageOverlayBrowser.Width, Platform.PageOverlayBrowser.Height, text =>
+        {
+            GameData.gameInfo.isWebViewOpen = false;
+            if (text.Length == 0) SmallToastItemNotice.Push(Platform.PageOverlayBrowser.NotShownText, SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
+            // A refused message leads on through its own error popup.
+            if (!StandAloneWinManager.DeliverPageMessage(text)) return;
+            Android.OnResult(after);
+        });
     }
 
     private static void OpenAndroidWebView(pConst.Move target, string[] param)

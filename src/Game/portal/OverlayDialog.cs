@@ -34,4 +34,24 @@ public static class OverlayDialog
         button.OnClick.AddListener(onClick);
         UiBuild.Label(UiBuild.Fill(UiBuild.Child("Label", o.Transform)), caption, 28, Color.White);
     }
+
+    /// <summary>
+    /// A question in a box of <paramref name="size"/>: its title and text, a grey no on the left and an orange
+    /// yes on the right; either closes the dialog, then runs its answer.
+    /// </summary>
+    public static void Ask(string name, Vector2 size, string title, string text, (string Label, Action Answer) no, (string Label, Action Answer) yes)
+    {
+        var (root, box) = Create(name, size);
+        var top = size.Y / 2;
+        UiBuild.Label(UiBuild.Centered("Title", box.Transform, new Vector2(0, top - 55), new Vector2(size.X - 40, 40)), title, 26, UiBuild.Ink);
+        UiBuild.Label(UiBuild.Centered("Body", box.Transform, new Vector2(0, top - 140), new Vector2(size.X - 40, 100)), text, 22, UiBuild.Ink);
+
+        void Answer(Action answer)
+        {
+            EngineObject.Destroy(root);
+            answer();
+        }
+        Choice(box, "No", no.Label, new Vector2(-130, 65 - top), Color.FromBytes(120, 120, 120, 255), () => Answer(no.Answer));
+        Choice(box, "Yes", yes.Label, new Vector2(130, 65 - top), Color.FromBytes(230, 120, 20, 255), () => Answer(yes.Answer));
+    }
 }

@@ -537,6 +537,21 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The friend-fight invitations kept between clients.</summary>
     internal FriendInvitations Invitations { get; }
 
+    /// <summary>
+    /// A room's invitation sent another way (the messenger partner's message, its friend-fight body): kept as the
+    /// gateway's own are, when it names the sender's own room with that room's terms and the player it goes to.
+    /// </summary>
+    public bool OfferInvitation(long from, long to, string body)
+    {
+        System.Text.Json.Nodes.JsonNode? parsed;
+        try { parsed = System.Text.Json.Nodes.JsonNode.Parse(body); }
+        catch (System.Text.Json.JsonException) { return false; }
+        if (parsed is not System.Text.Json.Nodes.JsonObject message) return false;
+        var envelope = new System.Text.Json.Nodes.JsonObject { ["msg_type"] = FriendInvitations.FriendFight, ["msg_body"] = message };
+        var room = sessions.Values.FirstOrDefault(s => s.Gsn == from && s.Room != null)?.Room;
+        return Invitations.Pass(from, to, System.Text.Encoding.UTF8.GetBytes(envelope.ToJsonString()), () => room is { } r ? TermsOf(r) : null);
+    }
+
     /// <summary>What an invitation to the room must repeat: its channel's entry range, marble flag and game type.</summary>
     internal RoomTerms? TermsOf(IGameRoom room)
     {

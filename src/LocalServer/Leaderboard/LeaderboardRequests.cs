@@ -26,6 +26,9 @@ public sealed class LeaderboardRequests(LeaderboardStore store, Func<long, strin
 
     public LeaderboardStore Store { get; } = store;
 
+    /// <summary>The portal device code ("device_cd") each account's client named with its last rank list.</summary>
+    public Clients.ClientCodes DeviceCodes { get; init; } = new();
+
     /// <summary>The update: POST with {"score": digits, "item_title": digits}.</summary>
     public PortalAnswer Update(long gsn, string method, string? paramsText)
     {
@@ -43,6 +46,7 @@ public sealed class LeaderboardRequests(LeaderboardStore store, Func<long, strin
     public PortalAnswer List(long gsn, string method, string? paramsText)
     {
         if (method != "POST" || ParamsOf(paramsText) is not { } p) return BadRequest;
+        DeviceCodes.Saw(gsn, p["device_cd"] is JsonValue d && d.TryGetValue<string>(out var device) ? device : null);
         if (!Number(p, "start", 0, out var start) || !Number(p, "size", 50, out var size) || size < 1 || size > MaxPageSize)
             return BadRequest;
         var gameFriends = p["qn_friend_only"] is JsonValue q && q.TryGetValue<string>(out var only) && only == "Y";

@@ -37,7 +37,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
         PaymentOpenPath, PaymentPayPath, PaymentUnfinishedPath, PaymentFinishPath,
         Partners.PartnerApi.SignInPath, Partners.PartnerApi.SessionPath, Partners.PartnerApi.SignOutPath, Partners.PartnerApi.FriendsPath,
         Partners.PartnerApi.SyncPath, Partners.PartnerApi.GroupsPath, Partners.PartnerApi.GroupMembersPath, Partners.PartnerApi.PostPath,
-        Partners.PartnerApi.InvitePath, Partners.PartnerApi.ProfilePath,
+        Partners.PartnerApi.InvitePath, Partners.PartnerApi.ProfilePath, Partners.PartnerApi.InboxPath, Partners.PartnerApi.OpenPath,
     };
 
     /// <summary>The stand-in store's payments; none answers every payment path as refused.</summary>

@@ -58,6 +58,9 @@ public sealed class PortalDirectory
     /// <summary>The pushes sent to friends' devices.</summary>
     public Friends.FriendPushes Pushes { get; }
 
+    /// <summary>The portal device code each account's client last named.</summary>
+    public Clients.ClientCodes DeviceCodes { get; } = new();
+
     /// <summary>The areas and pictures a profile may name.</summary>
     public ProfileCatalog ProfileCatalog { get; }
 

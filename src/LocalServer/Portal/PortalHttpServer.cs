@@ -37,6 +37,10 @@ public sealed class PortalHttpServer : LoopbackSite
 
     public PortalApi Api => api.GetAwaiter().GetResult();
 
+    /// <summary>Hands the API to <paramref name="use"/> once it is made (at once when it is), without waiting for it.</summary>
+    public void WhenMade(Action<PortalApi> use) =>
+        api.ContinueWith(t => { if (t.IsCompletedSuccessfully) use(t.Result); }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
     protected internal override void Map(LoopbackRoutes routes)
     {
         MapEndpoints(routes);

@@ -12,7 +12,7 @@ namespace Matgo.LocalServer.Storage;
 public static class DatabaseSchema
 {
     /// <summary>Raise it with every change of <see cref="SchemaTables"/> or <see cref="Migrate"/>.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     // Columns later features added; rows written before them (and seeds) take the defaults.
     // The names come from these fixed lists, never from outside.
@@ -36,6 +36,9 @@ public static class DatabaseSchema
         ("account_assets", "star_cnt_limit", "INTEGER NOT NULL DEFAULT 0"),
         ("account_assets", "safebox_end_date", "TEXT NOT NULL DEFAULT ''"),
         ("account_assets", "interstitial_user", "INTEGER NOT NULL DEFAULT 0"),
+        // Accounts kept before the messenger's chat use was known are taken as its users.
+        ("partner_accounts", "talk_user", "INTEGER NOT NULL DEFAULT 1"),
+        ("partner_invitations", "opened_ms", "INTEGER"),
     ];
 
     /// <summary>Brings the database at <paramref name="databasePath"/> to <see cref="Version"/>.</summary>

@@ -486,6 +486,7 @@ internal static class SchemaTables
         CREATE TABLE IF NOT EXISTS partner_accounts (
           platform TEXT NOT NULL, user_key TEXT NOT NULL, id INTEGER NOT NULL, device_hash TEXT, gsn INTEGER,
           name TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', signed_in INTEGER NOT NULL DEFAULT 1,
+          talk_user INTEGER NOT NULL DEFAULT 1,
           PRIMARY KEY (platform, user_key));
         CREATE UNIQUE INDEX IF NOT EXISTS partner_accounts_device ON partner_accounts (platform, device_hash);
         CREATE TABLE IF NOT EXISTS partner_friends (platform TEXT NOT NULL, user_key TEXT NOT NULL, friend_key TEXT NOT NULL,
@@ -497,7 +498,7 @@ internal static class SchemaTables
         CREATE TABLE IF NOT EXISTS partner_posts (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, group_key TEXT NOT NULL,
           user_key TEXT NOT NULL, body TEXT NOT NULL, image_url TEXT NOT NULL DEFAULT '', at_ms INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS partner_invitations (serial INTEGER PRIMARY KEY AUTOINCREMENT, platform TEXT NOT NULL, from_key TEXT NOT NULL,
-          to_key TEXT NOT NULL, kind TEXT NOT NULL, message TEXT NOT NULL, at_ms INTEGER NOT NULL);
+          to_key TEXT NOT NULL, kind TEXT NOT NULL, message TEXT NOT NULL, at_ms INTEGER NOT NULL, opened_ms INTEGER);
         CREATE TABLE IF NOT EXISTS partner_refill_claims (invitation INTEGER PRIMARY KEY);
         CREATE TABLE IF NOT EXISTS partner_profiles (platform TEXT NOT NULL, user_key TEXT NOT NULL, profile_on INTEGER NOT NULL,
           PRIMARY KEY (platform, user_key));

@@ -22,7 +22,31 @@ public sealed class PartnerSdkOptions
     public required Action<Action> PostToMainThread { get; init; }
 
     public HttpMessageHandler? HttpHandler { get; init; }
+
+    /// <summary>
+    /// Shows the partner app's own sign-in screen, with its terms, on the main thread; none signs in at once
+    /// (a device whose partner app is already set up).
+    /// </summary>
+    public Action<PartnerSignInPrompt>? ShowSignIn { get; init; }
+
+    /// <summary>Shows the messenger's notice of a room invitation received, on the main thread; none leaves it unread.</summary>
+    public Action<PartnerMessagePrompt>? ShowMessage { get; init; }
+
+    /// <summary>
+    /// Starts the game from an opened message's link, on the main thread, with the launch information
+    /// ({"type": "fight", "extra_info": the invitation}) as a push click carries it.
+    /// </summary>
+    public Action<string>? OpenGame { get; init; }
+
+    /// <summary>How often, when no call comes, the messenger brings its messages (<see cref="PartnerSdkStandIn.CheckMessages"/>); none never on its own.</summary>
+    public TimeSpan? MessageCheckInterval { get; init; }
 }
+
+/// <summary>The messenger's notice of a room invitation: the platform, the sender's name, and its two answers.</summary>
+public sealed record PartnerMessagePrompt(string Platform, string FromName, Action Open, Action Close);
+
+/// <summary>The partner app's sign-in screen: the platform ("wirl" or "pindu"), and its two answers (each taken once).</summary>
+public sealed record PartnerSignInPrompt(string Platform, Action Accept, Action Cancel);
 
 /// <summary>
 /// Our side of a partner platform's SDK on the desktop. The game calls it by method name with a JSON
@@ -32,13 +56,21 @@ public sealed class PartnerSdkOptions
 /// </summary>
 public sealed class PartnerSdkStandIn : IDisposable
 {
+    /// <summary>The player closed the partner app's sign-in screen.</summary>
+    public const int CancelledCode = 9;
+    public const string Cancelled = "{\"response_code\":300,\"value\":{\"error_message\":\"CANCELED\",\"result_code\":9}}";
+
+    // The sign-in the player agreed to on the partner's screen.
+    private const string AcceptedSignIn = "signIn.accepted";
+
     public const string TransportFailure = "{\"response_code\":200,\"value\":{\"error_message\":\"HTTP_STATUS_FAIL\",\"result_code\":-1}}";
 
     private static readonly System.Collections.Frozen.FrozenDictionary<string, string> s_paths = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["checkSession"] = "partner/session", ["signIn"] = "partner/sign_in", ["signOut"] = "partner/sign_out",
+        ["checkSession"] = "partner/session", ["signIn"] = "partner/sign_in", [AcceptedSignIn] = "partner/sign_in", ["signOut"] = "partner/sign_out",
         ["friends"] = "partner/friends", ["sync"] = "partner/sync", ["groups"] = "partner/groups",
         ["groupMembers"] = "partner/group_members", ["post"] = "partner/post", ["invite"] = "partner/invite", ["profile"] = "partner/profile",
+        ["inbox"] = "partner/inbox", ["open"] = "partner/open",
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private readonly PartnerSdkOptions options;
@@ -81,13 +113,67 @@ public sealed class PartnerSdkStandIn : IDisposable
         calls.Add((method, args, reply));
     }
 
+    /// <summary>
+    /// The messenger brings what was sent to the player: the newest room invitation not opened yet shows as its
+    /// notice; opened, it is marked read on the partner host and its link starts the game.
+    /// </summary>
+    public void CheckMessages()
+    {
+        if (options.ShowMessage is not { } show) return;
+        Call("inbox", "{}", text =>
+        {
+            if (Json.Deserialize(text) is not { } doc || doc.GetLongOrDefault("response_code", -1) != 0
+                || doc.GetList("value") is not { Count: > 0 } list || list[0] is not JsonDictionary newest) return;
+            var serial = newest.GetLong("serial");
+            show(new PartnerMessagePrompt(options.Platform, newest.GetString("from_name"), () => OpenMessage(serial), () => { }));
+        });
+    }
+
+    private void OpenMessage(long serial) => Call("open", Json.Serialize(new JsonDictionary { ["serial"] = serial }), text =>
+    {
+        if (Json.Deserialize(text)?.GetDictionary("value")?.GetString("message") is not { Length: > 0 } message) return;
+        options.OpenGame?.Invoke(Json.Serialize(new JsonDictionary { ["type"] = "fight", ["extra_info"] = message }));
+    });
+
     private void Work()
     {
-        foreach (var (method, args, reply) in calls.GetConsumingEnumerable())
+        var every = options.MessageCheckInterval ?? Timeout.InfiniteTimeSpan;
+        while (!calls.IsCompleted)
         {
+            if (!calls.TryTake(out var call, every))
+            {
+                // Quiet for a while: the messenger brings what was sent meanwhile.
+                if (SignedIn && !calls.IsAddingCompleted) CheckMessages();
+                continue;
+            }
+            var (method, args, reply) = call;
+            if (method == "signIn" && options.ShowSignIn is { } show)
+            {
+                AskSignIn(show, args, reply);
+                continue;
+            }
             var answer = Answer(method, args);
             options.PostToMainThread(() => reply(answer));
         }
+    }
+
+    // The partner's screen answers once: its sign-in goes in line with the other calls, a cancel answers at once.
+    private void AskSignIn(Action<PartnerSignInPrompt> show, string args, Action<string> reply)
+    {
+        var answered = 0;
+        bool First() => Interlocked.Exchange(ref answered, 1) == 0;
+        void Accept()
+        {
+            if (!First()) return;
+            try { calls.Add((AcceptedSignIn, args, reply)); }
+            catch (InvalidOperationException) { } // closing: nothing answers any more
+
+        }
+        void Cancel()
+        {
+            if (First()) reply(Cancelled);
+        }
+        options.PostToMainThread(() => show(new PartnerSignInPrompt(options.Platform, Accept, Cancel)));
     }
 
     private string Answer(string method, string args)
@@ -104,7 +190,7 @@ public sealed class PartnerSdkStandIn : IDisposable
         if (text == null) return TransportFailure;
         var doc = Json.Deserialize(text);
         var ok = doc != null && doc.GetLongOrDefault("response_code", -1) == 0;
-        if (ok && method is "checkSession" or "signIn" && doc!.GetDictionary("value") is { } value)
+        if (ok && method is "checkSession" or "signIn" or AcceptedSignIn && doc!.GetDictionary("value") is { } value)
         {
             // The token is the SDK's own: the game gets the account without it.
             Volatile.Write(ref token, value.GetString("access_token"));

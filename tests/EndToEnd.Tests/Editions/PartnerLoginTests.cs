@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Game;
 using Matgo.Game.OutGame.Channel;
 using Matgo.Game.OutGame.Setting;
+using Matgo.Game.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
 using Xunit;
@@ -11,7 +12,8 @@ namespace Matgo.Tests.EndToEnd.Editions;
 /// <summary>
 /// The partner editions' own login against an embedded LocalServer: a device whose partner app is
 /// signed out stops at the partner's login button (the policy agreement kept on the device handed to
-/// the portal SDK first), a tap signs in on the partner and the chain goes on to the lobby; a partner
+/// the portal SDK first), a tap opens the partner app's own sign-in screen over the window, whose cancel leaves
+/// the player on the login button and whose agreement signs in on the partner, the chain going on to the lobby; a partner
 /// logout from the lobby signs the device out and brings back the intro's login.
 /// </summary>
 [Collection(StartupEndToEndCollection.Name)]
@@ -46,10 +48,30 @@ public sealed class PartnerLoginTests : IDisposable
         }
         Assert.DoesNotContain("login", _game.Sdk.CallLog);
 
+        // Cancelled on the partner's screen: nothing signed in, the login button again.
         _game.Tap(caption);
+        _game.UntilShown(PartnerSignInDialog.TitleOf(platform));
+        _game.Settle(5);
+        _game.Tap(PartnerSignInDialog.CancelLabel);
+        _game.UntilShown(caption);
+        _game.Settle(20);
+        Assert.False(_game.Shows(PartnerSignInDialog.TitleOf(platform)));
+        Assert.False(BootedProgram.LobbyReady());
+        Assert.Equal(0, SignedIn(platform));
+
+        SignInOnThePartner(caption, platform);
         _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
         Assert.Equal(1, SignedIn(platform));
-        Assert.Equal(["checkSession", "signIn"], _game.Partner!.CallLog.Take(2));
+        Assert.Equal(["checkSession", "signIn", "signIn"], _game.Partner!.CallLog.Take(3));
+    }
+
+    // The login button, then the agreement on the partner's own screen.
+    private void SignInOnThePartner(string caption, string platform)
+    {
+        _game.Tap(caption);
+        _game.UntilShown(PartnerSignInDialog.TitleOf(platform));
+        _game.Settle(5);
+        _game.Tap(PartnerSignInDialog.AcceptLabel);
     }
 
     [Fact]
@@ -65,7 +87,7 @@ public sealed class PartnerLoginTests : IDisposable
         Assert.True(_game.Shows("고객센터"));
         Assert.Null(QTLWirlHelper.Me);
 
-        _game.Tap(Matgo.Game.OutGame.Intro.Intro.WirlLoginCaption);
+        SignInOnThePartner(Matgo.Game.OutGame.Intro.Intro.WirlLoginCaption, "wirl");
         _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby again");
         Assert.Equal(1, SignedIn("wirl"));
     }
@@ -88,7 +110,7 @@ public sealed class PartnerLoginTests : IDisposable
         Assert.Equal(0, SignedIn("pindu"));
         Assert.Contains("logoutByExternProvider", _game.Sdk.CallLog);
 
-        _game.Tap(Matgo.Game.OutGame.Intro.Intro.PinduLoginCaption);
+        SignInOnThePartner(Matgo.Game.OutGame.Intro.Intro.PinduLoginCaption, "pindu");
         _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby again");
         Assert.Equal(1, SignedIn("pindu"));
     }

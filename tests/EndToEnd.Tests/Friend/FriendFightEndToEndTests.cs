@@ -157,7 +157,7 @@ public sealed class FriendFightEndToEndTests : IDisposable
     }
 
     // An invitation as the friend's own client sends it from its friend room: its room, that room's terms, the program as target.
-    private static string InviteFrom(BareMember inviter, long roomId, long target, int key) => new JsonObject
+    internal static string InviteFrom(BareMember inviter, long roomId, long target, int key) => new JsonObject
     {
         ["msg_type"] = 10,
         ["msg_body"] = new JsonObject

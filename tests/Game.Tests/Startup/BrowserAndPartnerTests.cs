@@ -115,6 +115,8 @@ public sealed class PartnerGlueTests
     [Fact]
     public void The_partner_glue_that_has_no_desktop_counterpart_answers_as_this_build_defines()
     {
+        Matgo.Tests.Support.TestServices.Reset();
+        Matgo.Game.Platform.Partner.PartnerPlatform.Native = Matgo.Game.Platform.Partner.PartnerPlatform.NoPlatform;
         bool? profile = null;
         // Without a partner the profile choice is asked and refused at once.
         Assert.True(PinduProfile.SetPinduProfile(false, v => profile = v));
@@ -123,7 +125,12 @@ public sealed class PartnerGlueTests
         var intro = false;
         PinduProfile.FromIntroLogin(() => intro = true);
         Assert.True(intro);
-        Assert.False(PinduProfile.IsTalkUser() || PinduProfile.IsEmptyTalkProfile());
+        // With no partner's word the kept one stands (a chat user until the partner says otherwise).
+        Assert.True(PinduProfile.IsTalkUser());
+        UserDefault.SetBool(UserDefault.eKEY_BOOL.PINDU_TALK_USER, false);
+        try { Assert.False(PinduProfile.IsTalkUser()); }
+        finally { UserDefault.SetBool(UserDefault.eKEY_BOOL.PINDU_TALK_USER, true); }
+        Assert.False(PinduProfile.IsEmptyTalkProfile());
         Assert.Equal(["내친구", "친구 초대"], new PinduFriendSceneContext().UseTabNameList());
         Assert.False(new PinduFriendSceneContext().isContactAuthNeed());
         Assert.False(PinduSplash.Show(null, null).MoveNext());

@@ -11,14 +11,30 @@ namespace Matgo.Tests.Visual.Editions;
 
 /// <summary>
 /// Each store edition's lobby after a real start in a real window, and the partner editions' login
-/// button for a device whose partner app is signed out, under artifacts/visual.
+/// button for a device whose partner app is signed out, under artifacts/visual. The partner login, the
+/// sync, the post popups and the room's partner invitation are drawn in the window's shape and in a
+/// phone's (2400x1080, names ending "-phone").
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
 {
     private BootedProgram? _program;
+    private RaylibWindow? _window;
+    private string _shape = "";
 
-    private RaylibWindow Window => shared.Window;
+    // Taken once: the shared window's getter puts its shape back.
+    private RaylibWindow Window => _window ??= shared.Window;
+
+    public static TheoryData<int, int> Shapes => new() { { 1280, 720 }, { 2400, 1080 } };
+
+    private void UseShape(int w, int h)
+    {
+        var phone = (w, h) != (1280, 720);
+        Window.VirtualSize = phone ? (w, h) : null;
+        _shape = phone ? "-phone" : "";
+    }
+
+    private void Shot(string name) => Window.SaveScreenshot(Pictures.ArtifactPath(name + _shape + ".png"));
 
     public static TheoryData<string> Editions => new()
     {
@@ -37,25 +53,36 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         Window.SaveScreenshot(Pictures.ArtifactPath("edition-" + store.ToLowerInvariant() + ".png"));
     }
 
-    [VisualTheory]
-    [InlineData("GOOGLE_WIRL", "wirl")]
-    [InlineData("GOOGLE_PINDU", "pindu")]
-    public void The_partner_login_is_drawn(string store, string platform)
+    public static TheoryData<string, string, int, int> PartnerLogins => new()
     {
+        { "GOOGLE_WIRL", "wirl", 1280, 720 }, { "GOOGLE_PINDU", "pindu", 1280, 720 }, { "GOOGLE_WIRL", "wirl", 2400, 1080 }, { "GOOGLE_PINDU", "pindu", 2400, 1080 },
+    };
+
+    [VisualTheory]
+    [MemberData(nameof(PartnerLogins))]
+    public void The_partner_login_is_drawn(string store, string platform, int w, int h)
+    {
+        UseShape(w, h);
         _program = WindowScreen.Program(Window, "visual-partner-login");
         _program.Server.Seed($$"""{"partners":[{"platform":"{{platform}}","key":"{{platform}}-visual","device":"visual-partner","signed_in":false}]}""");
         _program.Boot(new ProgramStart { Store = store, Device = "visual-partner" });
         var caption = store == "GOOGLE_WIRL" ? Matgo.Game.OutGame.Intro.Intro.WirlLoginCaption : Matgo.Game.OutGame.Intro.Intro.PinduLoginCaption;
         _program.UntilShown(caption);
         _program.Settle(20);
-        Window.SaveScreenshot(Pictures.ArtifactPath("partner-login-" + platform + ".png"));
+        Shot("partner-login-" + platform);
         _program.Tap(caption);
+        _program.UntilShown(Matgo.Game.Portal.PartnerSignInDialog.TitleOf(platform));
+        _program.Settle(10);
+        Shot("partner-sign-in-" + platform);
+        _program.Tap(Matgo.Game.Portal.PartnerSignInDialog.AcceptLabel);
         _program.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
     }
 
-    [VisualFact]
-    public void The_partner_friend_sync_is_drawn()
+    [VisualTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_partner_friend_sync_is_drawn(int w, int h)
     {
+        UseShape(w, h);
         _program = WindowScreen.Program(Window, "visual-wirl-sync");
         var friend = _program.GsnOf("visual-wirl-friend");
         _program.Server.Seed($$"""
@@ -67,16 +94,18 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         _program.AsProgram(() => QRVHandle.ChangeScene(Matgo.Core.pConst.Move.FriendRank));
         _program.FramesUntil(() => Matgo.Game.OutGame.Friend.FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited, "the ranking");
         _program.Settle(40);
-        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-friend-ranking.png"));
+        Shot("wirl-friend-ranking");
         _program.Tap(Matgo.Game.OutGame.Friend.FriendLayout.WirlSyncCaption);
         _program.UntilShown(Matgo.Game.OutGame.Friend.FriendPopupList.MemberSyncTitle);
         _program.Settle(20);
-        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-friend-sync.png"));
+        Shot("wirl-friend-sync");
     }
 
-    [VisualFact]
-    public void The_partner_group_post_and_its_confirmation_are_drawn()
+    [VisualTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_partner_group_post_and_its_confirmation_are_drawn(int w, int h)
     {
+        UseShape(w, h);
         _program = WindowScreen.Program(Window, "visual-wirl-post");
         _program.Server.Seed("""
             {"partners":[{"platform":"wirl","key":"w-me","device":"visual-wirl-post"},{"platform":"wirl","key":"w-other"}],
@@ -87,24 +116,26 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         _program.AsProgram(() => QRVHandle.ChangeScene(Matgo.Core.pConst.Move.FriendInvite));
         _program.FramesUntil(() => Matgo.Game.OutGame.Friend.FriendScene.Instance is { IsAlive: true } && !Loading_0.IsLoading() && !BootedProgram.AnswerAwaited, "the invitation tab");
         _program.Settle(40);
-        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-tab.png"));
+        Shot("wirl-invite-tab");
         _program.Tap(Matgo.Game.OutGame.Friend.FriendInviteLayout.WirlPostText);
         _program.UntilShown("동창회");
         _program.Settle(20);
-        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-groups.png"));
+        Shot("wirl-post-groups");
         _program.Tap(Matgo.Game.OutGame.Friend.FriendWirlPostPopup.UploadText);
         _program.FramesUntil(() => _program.Texts.Any(t => t.StartsWith("[", StringComparison.Ordinal)), "the confirmation");
         _program.Settle(20);
-        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-confirm.png"));
+        Shot("wirl-post-confirm");
         _program.Tap(Matgo.Game.OutGame.Friend.FriendPopupList.PostConfirmOk);
         _program.UntilShown(Matgo.Game.OutGame.Friend.FriendScene.PostedNotice);
         _program.Settle(4);
-        Window.SaveScreenshot(Pictures.ArtifactPath("wirl-post-done.png"));
+        Shot("wirl-post-done");
     }
 
-    [VisualFact]
-    public void The_rooms_partner_invitation_is_drawn()
+    [VisualTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_rooms_partner_invitation_is_drawn(int w, int h)
     {
+        UseShape(w, h);
         _program = WindowScreen.Program(Window, "visual-pindu-room");
         var me = _program.GsnOf("visual-pindu-room");
         var offline = _program.GsnOf("visual-pindu-offline");
@@ -131,10 +162,10 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         Assert.True(_program.TapOn(cell.button!.SceneObject));
         _program.UntilShown(Matgo.Game.Platform.Pindu.PinduPopupList.SendFightLine);
         _program.Settle(20);
-        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-room-invite-confirm.png"));
+        Shot("pindu-room-invite-confirm");
         _program.Tap(Matgo.Game.Platform.Pindu.PinduPopupList.SendFightOk);
         _program.Settle(30);
-        Window.SaveScreenshot(Pictures.ArtifactPath("pindu-room-invite-sent.png"));
+        Shot("pindu-room-invite-sent");
     }
 
     [VisualFact]
@@ -184,5 +215,9 @@ public sealed class EditionScreenshotTests(SharedWindow shared) : IDisposable
         Window.SaveScreenshot(Pictures.ArtifactPath("wirl-invite-sent.png"));
     }
 
-    public void Dispose() => _program?.Dispose();
+    public void Dispose()
+    {
+        _program?.Dispose();
+        if (_window != null) _window.VirtualSize = null;
+    }
 }

@@ -9,18 +9,15 @@ namespace Matgo.Game.OutGame.Friend;
 /// five a row; the player picks one, the invitation goes out through the partner, and the lobby then asks
 /// for the refill an invitation earns.
 /// </summary>
-public sealed class FreeRefillFriendInvitePopup : Popup, IExternFriend
+public sealed class FreeRefillFriendInvitePopup : Popup, IExternFriend, IFriendCandidateOwner
 {
-    public const int PAGE_SIZE = 200;
+    public const int PAGE_SIZE = FriendCandidatePicker.PAGE_SIZE;
     public const int TARGET_INVITE = 1;
     public const string RefillType = "friend_invite";
 
     public SceneObject? friendNoneObj;
     public FreeRefillFriendInvitePopupList? friendList;
     public Button? okButton;
-    public readonly List<ExternFriendInvInfo> selectInvList = new(), doneInvList = new();
-    public int invitePageStart;
-    public bool hasMoreList;
     /// <summary>The partner platform the candidates and sendings come from; handed in by the opener.</summary>
     public IExternInviteSource? externFriends;
     /// <summary>The lobby's refill request; handed in by the opener.</summary>
@@ -29,6 +26,13 @@ public sealed class FreeRefillFriendInvitePopup : Popup, IExternFriend
     /// <summary>The candidates of this opening, the pages appended as they come.</summary>
     public readonly List<object> friendInvList = new();
     public List<object> InviteList => friendInvList;
+
+    private readonly FriendCandidatePicker picker;
+
+    public FreeRefillFriendInvitePopup() => picker = new FriendCandidatePicker(friendInvList, TARGET_INVITE);
+
+    public List<ExternFriendInvInfo> selectInvList => picker.selectInvList;
+    public List<ExternFriendInvInfo> doneInvList => picker.doneInvList;
 
     public bool OkEnabled => okButton is { Interactable: true };
 
@@ -52,14 +56,7 @@ public sealed class FreeRefillFriendInvitePopup : Popup, IExternFriend
         });
     }
 
-    private ExternFriendInvInfo? Candidate(int index) =>
-        index >= 0 && index < friendInvList.Count ? friendInvList[index] as ExternFriendInvInfo : null;
-
-    public void RequestInviteList()
-    {
-        if (hasMoreList) externFriends?.RequestInviteFriend(invitePageStart, PAGE_SIZE, this);
-        else if (friendInvList.Count == 0) externFriends?.RequestInviteFriend(0, PAGE_SIZE, this);
-    }
+    public void RequestInviteList() => picker.Request(externFriends, this);
 
     /// <summary>The list reached its end: the next page, unless a request is still loading.</summary>
     public void OnInviteDragFinished()
@@ -70,9 +67,7 @@ public sealed class FreeRefillFriendInvitePopup : Popup, IExternFriend
     public void OnExternRecvInviteFriend(bool hasMoreList)
     {
         if (!IsAlive) return;
-        this.hasMoreList = hasMoreList;
-        if (hasMoreList) invitePageStart += PAGE_SIZE;
-        if (Candidate(0) is not { inviteState: FRIEND_INVITE_STATE.ENABLE })
+        if (!picker.PageArrived(hasMoreList))
         {
             ShowNone();
             return;
@@ -88,33 +83,14 @@ public sealed class FreeRefillFriendInvitePopup : Popup, IExternFriend
         friendList?.SceneObject.SetActive(false);
     }
 
-    public eITEM_STATE StateOf(ExternFriendInvInfo c) =>
-        selectInvList.Contains(c) ? eITEM_STATE.SELECTED
-        : doneInvList.Contains(c) ? eITEM_STATE.DONE
-        : c.inviteState != FRIEND_INVITE_STATE.ENABLE ? eITEM_STATE.DISABLED
-        : eITEM_STATE.NORMAL;
+    public eITEM_STATE StateOf(ExternFriendInvInfo c) => picker.StateOf(c);
 
-    public void UpdateCell(int index, FriendSelectItem cell)
-    {
-        if (Candidate(index) is not { } c) return;
-        cell.SetItem(index, c.imageUrl, c.nickName, StateOf(c), OnClickItem);
-    }
+    public void UpdateCell(int index, FriendSelectItem cell) => picker.UpdateCell(index, cell, OnClickItem);
 
     /// <summary>A selected cell leaves the selection; a normal one joins it while nobody is picked or invited yet.</summary>
     public void OnClickItem(int index)
     {
-        if (Candidate(index) is not { } c) return;
-        switch (StateOf(c))
-        {
-            case eITEM_STATE.SELECTED:
-                selectInvList.Remove(c);
-                if (selectInvList.Count == 0) FriendUi.Enable(okButton, false);
-                break;
-            case eITEM_STATE.NORMAL when selectInvList.Count + doneInvList.Count < TARGET_INVITE:
-                selectInvList.Add(c);
-                FriendUi.Enable(okButton, true);
-                break;
-        }
+        if (picker.Click(index) is { } ok) FriendUi.Enable(okButton, ok);
         friendList?.UpdateAllCell();
     }
 
@@ -152,13 +128,11 @@ public sealed class FreeRefillFriendInvitePopup : Popup, IExternFriend
         switch (result)
         {
             case eFRIEND_INVITE_RESULT.SUCCESS or eFRIEND_INVITE_RESULT.SUCCESS_NO_GIFT:
-                selectInvList.Remove(fInfo);
-                doneInvList.Add(fInfo);
+                picker.Sent(fInfo);
                 TrySend();
                 return;
             case eFRIEND_INVITE_RESULT.FAIL or eFRIEND_INVITE_RESULT.ALREADY_INVITE or eFRIEND_INVITE_RESULT.REJECT:
-                selectInvList.Remove(fInfo);
-                fInfo.inviteState = FRIEND_INVITE_STATE.DISABLE;
+                picker.Refused(fInfo);
                 FriendUi.Enable(okButton, false);
                 break;
             case eFRIEND_INVITE_RESULT.EXCEED_LIMIT or eFRIEND_INVITE_RESULT.UNKNOWN:

@@ -302,7 +302,10 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
 public sealed class FriendInviteContents : FriendInviteContents_0
 {
     public const float maxWirlLabelWidth = 278;
+    public const string WirlChangeText = "모임 변경";
     public SceneObject? selectWirlObj;
+    /// <summary>The chosen group's name over the member list.</summary>
+    public Text? currentWirlLabel;
     public string currentWirlName = "";
 
     public override IReadOnlyList<(string Name, string Color)> GetColorRewardMap() => [("냥", "c65528"), ("구슬", "c65528"), ("다이아", "1688f6")];
@@ -362,8 +365,16 @@ public sealed class FriendInviteContents : FriendInviteContents_0
         if (group.key == currentWirl) return;
         currentWirl = group.key;
         currentWirlName = group.name;
+        if (currentWirlLabel != null) Ui.Kit.UIUtil.LimitTextWidth(currentWirlLabel, group.name, maxWirlLabelWidth);
         (Shared.selectedWirlKey, Shared.selectedWirlName) = (group.key, group.name);
         ClearAndRefresh();
+    }
+
+    /// <summary>The group choice again, within the visit: another group's members replace the list.</summary>
+    public void OBB_OnClickWirlChange()
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
+        OpenWirlSelectPopup();
     }
 
     public override void InviteCandidate(FriendInvInfo candidate)

@@ -47,6 +47,17 @@ public static class FriendInviteLayout
 
         var root = UiBuild.Centered("InviteList", t, new Vector2(0, -138), new Vector2(1180, 200));
         body.inviteListRoot = root;
+        // The partner social edition's group over its members, with the button that chooses another.
+        if (QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_WIRL)
+        {
+            // Beside the title, with the button where the messenger edition has its name search.
+            var wirl = UiBuild.Centered("SelectWirl", t, new Vector2(0, 200), new Vector2(820, 52));
+            body.currentWirlLabel = UiBuild.Label(UiBuild.Centered("Name", wirl.Transform, new Vector2(-201, 0), new Vector2(FriendInviteContents.maxWirlLabelWidth, 44)),
+                "", 24, gold, TextAnchor.MiddleLeft);
+            OutGameLayout.Button(wirl, "Change", FriendInviteContents.WirlChangeText, new Vector2(330, 0), new Vector2(150, 52), body.OBB_OnClickWirlChange);
+            wirl.SetActive(false);
+            body.selectWirlObj = wirl;
+        }
         var list = FriendUi.GridList<FriendInvList, FriendInvItem>(root.Transform, "List", new Vector2(0, 14), new Vector2(RowWidth, 2 * RowHeight + 6),
             new Vector2(RowWidth, RowHeight), "FriendInvItem", Row, 6);
         list.contents = body;

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.OutGame.Setting;
 
@@ -10,42 +8,20 @@ namespace Matgo.Game.OutGame.Friend;
 /// partner when the popup opens), or the notice when there is none; choosing one keeps it for the
 /// post, opens the confirmation and closes this popup.
 /// </summary>
-public sealed class FriendWirlPostPopup : Popup
+public sealed class FriendWirlPostPopup : FriendWirlGroupsPopup
 {
     public const string Title = "뷔르 모임에 게시", NoneText = "게시할 뷔르 모임이 없습니다.", UploadText = "게시";
-    public const int MaxRows = 5;
 
-    public SceneObject? rowsRoot, noneObj;
-    public bool isQuerying;
+    protected override (string Name, string Caption, char Face) RowButton => ("Upload", UploadText, 'o');
 
     protected override void Start()
     {
         base.Start();
-        isQuerying = true;
         QTLWirlHelper.wirlListClear();
-        QTLWirlHelper.ReqWirlList((_, _) =>
-        {
-            if (!IsAlive) return;
-            isQuerying = false;
-            ShowRows();
-        });
+        QueryGroups();
     }
 
-    private void ShowRows()
-    {
-        var count = Math.Min(MaxRows, QTLWirlHelper.getWirlListCount());
-        noneObj?.SetActive(count == 0);
-        if (rowsRoot == null) return;
-        for (var i = 0; i < count; i++)
-        {
-            var info = QTLWirlHelper.getWirlInfoFromList(i)!;
-            var row = UiBuild.Centered("Wirl" + i, rowsRoot.Transform, new Vector2(0, 150 - i * 84), RowSize);
-            UiBuild.Img(row, PopupSprites.ButtonFace('d', false), sliced: true);
-            FriendUi.Text(row.Transform, "Name", info.name, new Vector2(-90, 0), new Vector2(420, 40), 26, FriendUi.Ink, TextAnchor.MiddleLeft);
-            FriendUi.Text(row.Transform, "Members", info.memberCount + "명", new Vector2(150, 0), new Vector2(80, 40), 22, Color.White);
-            FriendUi.Btn(row.Transform, "Upload", UploadText, new Vector2(250, 0), new Vector2(110, 56), 'o', () => OBB_OnClickWirlUpload(info), 24);
-        }
-    }
+    protected override void OnRowChosen(QTLWirlHelper.WirlInfo info) => OBB_OnClickWirlUpload(info);
 
     public void OBB_OnClickWirlUpload(QTLWirlHelper.WirlInfo info)
     {
@@ -57,15 +33,5 @@ public sealed class FriendWirlPostPopup : Popup
         ClosePopup();
     }
 
-    private static readonly Vector2 RowSize = new(640, 76);
-
-    public static SceneObject Build()
-    {
-        var root = FriendUi.Frame<FriendWirlPostPopup>("FriendWirlPostPopup", new Vector2(760, 600), Title, out var p);
-        p.rowsRoot = UiBuild.Centered("Rows", root.Transform, new Vector2(0, -40), new Vector2(660, 440));
-        p.noneObj = UiBuild.Centered("None", root.Transform, new Vector2(0, -30), new Vector2(640, 200));
-        FriendUi.Text(p.noneObj.Transform, "Text", NoneText, Vector2.Zero, new Vector2(640, 80), 28, FriendUi.Dim);
-        p.noneObj.SetActive(false);
-        return root;
-    }
+    public static SceneObject Build() => Build<FriendWirlPostPopup>("FriendWirlPostPopup", Title, NoneText);
 }

@@ -10,20 +10,17 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// The fortune share: the partner friends who can be invited, five a row; the player picks one and the page's score
 /// goes to that friend as an invitation, after which the world's share-complete popup opens.
 /// </summary>
-public sealed class FortuneSharePopup : Popup, IExternFriend
+public sealed class FortuneSharePopup : Popup, IExternFriend, IFriendCandidateOwner
 {
     public static class Const
     {
-        public const int PAGE_SIZE = 200;
+        public const int PAGE_SIZE = FriendCandidatePicker.PAGE_SIZE;
         public const int TARGET_INVITE = 1;
     }
 
     public SceneObject? friendNoneObj;
     public FortuneSharePopupList? friendList;
     public Button? okButton;
-    public readonly List<ExternFriendInvInfo> selectInvList = new(), doneInvList = new();
-    public int invitePageStart;
-    public bool hasMoreList;
     /// <summary>The partner platform the candidates and sendings come from.</summary>
     public IExternInviteSource externFriends = ExternFriendManager.Instance;
 
@@ -33,6 +30,11 @@ public sealed class FortuneSharePopup : Popup, IExternFriend
     public bool OkEnabled => okButton is { Interactable: true };
 
     public List<object> InviteList => friendInvList;
+
+    private readonly FriendCandidatePicker picker = new(friendInvList, Const.TARGET_INVITE);
+
+    public List<ExternFriendInvInfo> selectInvList => picker.selectInvList;
+    public List<ExternFriendInvInfo> doneInvList => picker.doneInvList;
 
     protected override void Start()
     {
@@ -55,14 +57,7 @@ public sealed class FortuneSharePopup : Popup, IExternFriend
         });
     }
 
-    private static ExternFriendInvInfo? Candidate(int index) =>
-        index >= 0 && index < friendInvList.Count ? friendInvList[index] as ExternFriendInvInfo : null;
-
-    public void RequestInviteList()
-    {
-        if (hasMoreList) externFriends.RequestInviteFriend(invitePageStart, Const.PAGE_SIZE, this);
-        else if (friendInvList.Count == 0) externFriends.RequestInviteFriend(0, Const.PAGE_SIZE, this);
-    }
+    public void RequestInviteList() => picker.Request(externFriends, this);
 
     /// <summary>The list reached its end: the next page, unless a request is still loading.</summary>
     public void OnInviteDragFinished()
@@ -72,14 +67,7 @@ public sealed class FortuneSharePopup : Popup, IExternFriend
 
     public void OnExternRecvInviteFriend(bool hasMoreList)
     {
-        this.hasMoreList = hasMoreList;
-        if (hasMoreList) invitePageStart += Const.PAGE_SIZE;
-        UpdateList();
-    }
-
-    private void UpdateList()
-    {
-        if (Candidate(0) is not { inviteState: FRIEND_INVITE_STATE.ENABLE })
+        if (!picker.PageArrived(hasMoreList))
         {
             ShowNone();
             return;
@@ -95,33 +83,14 @@ public sealed class FortuneSharePopup : Popup, IExternFriend
         friendList?.SceneObject.SetActive(false);
     }
 
-    public eITEM_STATE StateOf(ExternFriendInvInfo c) =>
-        selectInvList.Contains(c) ? eITEM_STATE.SELECTED
-        : doneInvList.Contains(c) ? eITEM_STATE.DONE
-        : c.inviteState != FRIEND_INVITE_STATE.ENABLE ? eITEM_STATE.DISABLED
-        : eITEM_STATE.NORMAL;
+    public eITEM_STATE StateOf(ExternFriendInvInfo c) => picker.StateOf(c);
 
-    public void UpdateCell(int index, FriendSelectItem cell)
-    {
-        if (Candidate(index) is not { } c) return;
-        cell.SetItem(index, c.imageUrl, c.nickName, StateOf(c), OnClickItem);
-    }
+    public void UpdateCell(int index, FriendSelectItem cell) => picker.UpdateCell(index, cell, OnClickItem);
 
     /// <summary>A selected cell leaves the selection; a normal one joins it while nobody is picked or sent to yet.</summary>
     public void OnClickItem(int index)
     {
-        if (Candidate(index) is not { } c) return;
-        switch (StateOf(c))
-        {
-            case eITEM_STATE.SELECTED:
-                selectInvList.Remove(c);
-                if (selectInvList.Count == 0) FriendUi.Enable(okButton, false);
-                break;
-            case eITEM_STATE.NORMAL when selectInvList.Count + doneInvList.Count < Const.TARGET_INVITE:
-                selectInvList.Add(c);
-                FriendUi.Enable(okButton, true);
-                break;
-        }
+        if (picker.Click(index) is { } ok) FriendUi.Enable(okButton, ok);
         friendList?.UpdateAllCell();
     }
 
@@ -156,13 +125,11 @@ public sealed class FortuneSharePopup : Popup, IExternFriend
         switch (result)
         {
             case eFRIEND_INVITE_RESULT.SUCCESS or eFRIEND_INVITE_RESULT.SUCCESS_NO_GIFT:
-                selectInvList.Remove(fInfo);
-                doneInvList.Add(fInfo);
+                picker.Sent(fInfo);
                 TrySend();
                 break;
             case eFRIEND_INVITE_RESULT.FAIL or eFRIEND_INVITE_RESULT.ALREADY_INVITE or eFRIEND_INVITE_RESULT.REJECT:
-                selectInvList.Remove(fInfo);
-                fInfo.inviteState = FRIEND_INVITE_STATE.DISABLE;
+                picker.Refused(fInfo);
                 FriendUi.Enable(okButton, false);
                 break;
             case eFRIEND_INVITE_RESULT.EXCEED_LIMIT or eFRIEND_INVITE_RESULT.UNKNOWN:

@@ -131,6 +131,7 @@ public class PinduHandle : WeakDelegateHolder
         id = (int)v.GetLong("id"), serviceUserId = v.GetString("user_key"), uuid = v.GetString("user_key"),
         nickname = v.GetString("name"), profileImagePath = v.GetString("image_url"), thumbnailImagePath = v.GetString("image_url"),
         remainingInviteCount = (int)Math.Clamp(v.GetLong("remaining_invite_count"), 0, int.MaxValue),
+        isTalkUser = !v.TryGetValue("talk_user", out var talks) || talks is not false,
     };
 
     public static void UpdateMeNickName(string nickName) => userInfo.nickname = nickName;
@@ -179,7 +180,20 @@ public static class PinduProfile
 
     public static void FromIntroLogin(Action? callback) => callback?.Invoke();
 
-    public static bool IsTalkUser() => false;
+    /// <summary>
+    /// Whether the player uses the messenger's chat: the partner's word of this run, kept in <c>PINDU_TALK_USER</c>
+    /// (for the account, so only once it is known) for a run the partner has not answered in; on until it says otherwise.
+    /// </summary>
+    public static bool IsTalkUser()
+    {
+        if (PinduHandle.controllerStatus == Constants.ControllerStatus.LOGIN && CoreServices.UserInfo.crt_dt != 0
+            && UserDefault.GetBool(UserDefault.eKEY_BOOL.PINDU_TALK_USER) != PinduHandle.userInfo.isTalkUser)
+        {
+            UserDefault.SetBool(UserDefault.eKEY_BOOL.PINDU_TALK_USER, PinduHandle.userInfo.isTalkUser);
+            UserDefault.Save();
+        }
+        return UserDefault.GetBool(UserDefault.eKEY_BOOL.PINDU_TALK_USER);
+    }
     /// <summary>The kept choice of showing the partner profile.</summary>
     public static bool IsProfileOn() => UserDefault.GetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON);
     public static bool IsEmptyTalkProfile() => false;

@@ -30,6 +30,8 @@ public class LoginResponse : ResponseBase
     public int id;
     public string serviceUserId = "", nickname = "", profileImagePath = "", thumbnailImagePath = "", uuid = "";
     public int remainingInviteCount, remainingGroupMsgCount;
+    /// <summary>Whether the account uses the messenger's chat, as the partner last said.</summary>
+    public bool isTalkUser = true;
 }
 
 public class AgeAuthInfoResponse : ResponseBase

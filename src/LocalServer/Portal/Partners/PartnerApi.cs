@@ -11,11 +11,11 @@ public sealed class PartnerApi(PartnerPlatforms partners)
 {
     public const string SignInPath = "/partner/sign_in", SessionPath = "/partner/session", SignOutPath = "/partner/sign_out",
         FriendsPath = "/partner/friends", SyncPath = "/partner/sync", GroupsPath = "/partner/groups", GroupMembersPath = "/partner/group_members",
-        PostPath = "/partner/post", InvitePath = "/partner/invite", ProfilePath = "/partner/profile";
+        PostPath = "/partner/post", InvitePath = "/partner/invite", ProfilePath = "/partner/profile", InboxPath = "/partner/inbox", OpenPath = "/partner/open";
 
     public static readonly IReadOnlySet<string> Paths = new HashSet<string>(StringComparer.Ordinal)
     {
-        SignInPath, SessionPath, SignOutPath, FriendsPath, SyncPath, GroupsPath, GroupMembersPath, PostPath, InvitePath, ProfilePath,
+        SignInPath, SessionPath, SignOutPath, FriendsPath, SyncPath, GroupsPath, GroupMembersPath, PostPath, InvitePath, ProfilePath, InboxPath, OpenPath,
     };
 
     /// <summary>
@@ -38,6 +38,7 @@ public sealed class PartnerApi(PartnerPlatforms partners)
             value["access_token"] = token;
             value["remaining_invite_count"] = partners.RemainingInvites(account);
             value["profile_on"] = partners.ProfileOn(account);
+            value["talk_user"] = account.TalkUser;
             return Ok(value);
         }
         var auth = Text(body, "access_token");
@@ -60,6 +61,14 @@ public sealed class PartnerApi(PartnerPlatforms partners)
                 // {"profile_on": bool} sets the choice; without it the choice is only read.
                 if (body["profile_on"] is JsonValue flag && flag.TryGetValue<bool>(out var on)) partners.SetProfileOn(me, on);
                 return Ok(new JsonObject { ["profile_on"] = partners.ProfileOn(me) });
+            case InboxPath:
+                return Ok(new JsonArray(partners.Inbox(me).Select(m => (JsonNode)new JsonObject
+                {
+                    ["serial"] = m.Serial, ["from_name"] = m.FromName, ["message"] = m.Message,
+                }).ToArray()));
+            case OpenPath:
+                return body["serial"] is JsonValue serial && serial.TryGetValue<long>(out var n) && partners.Open(me, n) is { } opened
+                    ? Ok(new JsonObject { ["message"] = opened }) : Refuse(Refused, "NOT_YOURS");
             case PostPath:
                 return Written(partners.Post(me, Text(body, "group_key"), Text(body, "body"), Text(body, "image_url")));
             default:

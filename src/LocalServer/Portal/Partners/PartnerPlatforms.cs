@@ -9,10 +9,14 @@ using Microsoft.Data.Sqlite;
 namespace Matgo.LocalServer.Portal.Partners;
 
 /// <summary>One partner account as the partner's SDK reports it.</summary>
-public sealed record PartnerAccount(string Platform, string Key, long Id, string Name, string ImageUrl, long? Gsn);
+/// <param name="TalkUser">Whether the account uses the messenger's chat (the messenger platform's own word; on by default).</param>
+public sealed record PartnerAccount(string Platform, string Key, long Id, string Name, string ImageUrl, long? Gsn, bool TalkUser = true);
 
 /// <summary>One partner group with its members' keys.</summary>
 public sealed record PartnerGroup(string Key, string Name, IReadOnlyList<string> Members);
+
+/// <summary>A room's invitation waiting in the partner's messenger: who sent it and what it says.</summary>
+public sealed record PartnerMessage(long Serial, string FromName, string Message);
 
 /// <summary>Why a partner write was refused.</summary>
 public enum PartnerRefusal { None, NotMember, NotFriend, Empty, Already, DayMax }
@@ -178,6 +182,53 @@ public sealed class PartnerPlatforms
     public (long Serial, PartnerRefusal Refusal) Invite(PartnerAccount me, string to, string kind, string message)
     {
         if (to.Length == 0 || message.Length > MaxTextLength || kind.Length is 0 or > 40) return (0, PartnerRefusal.Empty);
+        var sent = Write(me, to, kind, message);
+        // A room's invitation from one player to another lets its target into the room, as the gateway's own do.
+        if (sent.Refusal == PartnerRefusal.None && kind == RoomInvitation && me.Gsn is { } from && GameAccountOf(me.Platform, to) is { } target)
+            RoomInvitationSent?.Invoke(from, target, message);
+        return sent;
+    }
+
+    /// <summary>The kind of a room's invitation (a friend-fight message).</summary>
+    public const string RoomInvitation = "fight";
+
+    /// <summary>Hears each room's invitation stored: its sender's and target's game accounts and its message.</summary>
+    public Action<long, long, string>? RoomInvitationSent { get; set; }
+
+    private long? GameAccountOf(string platform, string key)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        return Find(c, "platform = $p AND user_key = $k", ("$p", platform), ("$k", key))?.Gsn;
+    }
+
+    /// <summary>The room invitations sent to the account and not opened yet, the newest first (a few at most).</summary>
+    public IReadOnlyList<PartnerMessage> Inbox(PartnerAccount me)
+    {
+        using var c = LocalDatabase.Open(connectionString);
+        var list = new List<PartnerMessage>();
+        using var cmd = Sql.Command(c, null, """
+            SELECT i.serial, COALESCE(a.name, ''), i.message FROM partner_invitations i
+            LEFT JOIN partner_accounts a ON a.platform = i.platform AND a.user_key = i.from_key
+            WHERE i.platform = $p AND i.to_key = $k AND i.kind = $d AND i.opened_ms IS NULL ORDER BY i.serial DESC LIMIT 20
+            """, ("$p", me.Platform), ("$k", me.Key), ("$d", RoomInvitation));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) list.Add(new PartnerMessage(r.GetInt64(0), r.GetString(1), r.GetString(2)));
+        return list;
+    }
+
+    /// <summary>Opens one of the account's room invitations (marked opened, once); its message, or null for none of the account's.</summary>
+    public string? Open(PartnerAccount me, long serial) => Change(c =>
+    {
+        using var cmd = Sql.Command(c, null, "SELECT message FROM partner_invitations WHERE serial = $s AND platform = $p AND to_key = $k AND kind = $d",
+            ("$s", serial), ("$p", me.Platform), ("$k", me.Key), ("$d", RoomInvitation));
+        var message = cmd.ExecuteScalar() as string;
+        if (message != null)
+            Sql.Exec(c, null, "UPDATE partner_invitations SET opened_ms = COALESCE(opened_ms, $n) WHERE serial = $s", ("$n", NowMs), ("$s", serial));
+        return message;
+    });
+
+    private (long Serial, PartnerRefusal Refusal) Write(PartnerAccount me, string to, string kind, string message)
+    {
         return Change(c =>
         {
             var known = Sql.Scalar(c, null, """
@@ -259,17 +310,18 @@ public sealed class PartnerPlatforms
     private static List<PartnerAccount> List(SqliteConnection c, string where, params (string, object?)[] args)
     {
         var list = new List<PartnerAccount>();
-        using var cmd = Sql.Command(c, null, "SELECT platform, user_key, id, name, image_url, gsn FROM partner_accounts WHERE " + where + " ORDER BY id", args);
+        using var cmd = Sql.Command(c, null, "SELECT platform, user_key, id, name, image_url, gsn, talk_user FROM partner_accounts WHERE " + where + " ORDER BY id", args);
         using var r = cmd.ExecuteReader();
         while (r.Read())
-            list.Add(new PartnerAccount(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetInt64(5)));
+            list.Add(new PartnerAccount(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.IsDBNull(5) ? null : r.GetInt64(5),
+                r.GetInt64(6) != 0));
         return list;
     }
 
     private T Change<T>(Func<SqliteConnection, T> change) => LocalDatabase.Change(relations.Writer, connectionString, change);
 
     /// <summary>
-    /// "partners": [{"platform", "key", "name", "image_url", "device" or "gsn", "friends": [keys], "signed_in"}],
+    /// "partners": [{"platform", "key", "name", "image_url", "device" or "gsn", "friends": [keys], "signed_in", "talk_user"}],
     /// "partner_groups": [{"platform", "key", "name", "members": [keys]}]. Friendships go both ways.
     /// </summary>
     internal static void ApplySeed(JsonObject root, SqliteConnection c, SqliteTransaction? tx)
@@ -289,11 +341,12 @@ public sealed class PartnerPlatforms
                 var id = o["id"] is { } i ? Profiles.ProfileSeed.Number(i, "id")
                     : (Sql.Scalar(c, tx, "SELECT MAX(id) FROM partner_accounts WHERE platform = $p", ("$p", platform)) ?? 7_000_000) + 1;
                 var signedIn = o["signed_in"] is not JsonValue s || !s.TryGetValue<bool>(out var b) || b;
+                var talkUser = o["talk_user"] is not JsonValue t || !t.TryGetValue<bool>(out var talks) || talks;
                 Sql.Exec(c, tx, """
-                    INSERT OR REPLACE INTO partner_accounts (platform, user_key, id, device_hash, gsn, name, image_url, signed_in)
-                    VALUES ($p, $k, $i, $h, $g, $n, $u, $s)
+                    INSERT OR REPLACE INTO partner_accounts (platform, user_key, id, device_hash, gsn, name, image_url, signed_in, talk_user)
+                    VALUES ($p, $k, $i, $h, $g, $n, $u, $s, $t)
                     """, ("$p", platform), ("$k", key), ("$i", id), ("$h", device.Length == 0 ? null : DeviceHash(device)), ("$g", gsn),
-                    ("$n", Text(o, "name") is { Length: > 0 } n ? n : key), ("$u", Text(o, "image_url")), ("$s", signedIn ? 1 : 0));
+                    ("$n", Text(o, "name") is { Length: > 0 } n ? n : key), ("$u", Text(o, "image_url")), ("$s", signedIn ? 1 : 0), ("$t", talkUser ? 1 : 0));
                 if (o["friends"] is JsonArray friends)
                     foreach (var f in friends)
                     {

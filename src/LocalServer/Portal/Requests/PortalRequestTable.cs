@@ -15,7 +15,10 @@ public static class PortalRequestTable
         var gifts = new Friends.FriendGifts(directory.Friends);
         var knowMe = new Friends.FriendKnowMe(directory.Friends);
         var invitations = new Friends.InvitationStore(directory.Friends);
-        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), profiles.Nickname, g => profiles.Get(g).ImageUrl, gifts);
+        var leaderboard = new LeaderboardRequests(new LeaderboardStore(directory.Accounts), profiles.Nickname, g => profiles.Get(g).ImageUrl, gifts)
+        {
+            DeviceCodes = directory.DeviceCodes,
+        };
         return new Dictionary<string, IPortalRequest>(StringComparer.Ordinal)
         {
             ["/adult_auth/auth_info"] = new AdultAuthInfo(),

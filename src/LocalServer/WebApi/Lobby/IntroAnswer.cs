@@ -33,8 +33,12 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     /// <summary>The help requests: "social_sos_res_info" counts the answers the account has not been told of; none keeps the fixture's.</summary>
     public Friends.SosRequests? Sos { get; init; }
 
+    /// <summary>The store code ("store_type") each account's client named at its last intro.</summary>
+    public Clients.ClientCodes StoreCodes { get; } = new();
+
     public byte[] Handle(WebApiRequest request)
     {
+        StoreCodes.Saw(request.Gsn, StoreTypeOf(request.Body));
         var fixture = fixtures.Answer("intro");
         var targeted = ads?.IsTarget(request.Gsn) ?? false;
         var t = targeted ? targetedTemplate : template;
@@ -53,6 +57,20 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         }
         var bytes = answer.WrittenSpan.ToArray();
         return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(bytes, pending) : bytes;
+    }
+
+    private static string? StoreTypeOf(ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("store_type", out var v) && v.ValueKind == JsonValueKind.String
+                ? v.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     // What the answer says of the account beyond its money, read on one connection: every login asks it.
