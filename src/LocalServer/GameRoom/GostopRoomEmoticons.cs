@@ -17,7 +17,7 @@ public sealed partial class GostopRoom
 
     private bool GuestsTalk => GuestsSeated && !(practice && hand is { IsOver: false });
 
-    private void OnShowEmoticon(CS_Answer m)
+    private protected override void OnShowEmoticon(int seat, CS_Answer m)
     {
         long now = options.Clock.NowMilliseconds;
         var codes = options.Accounts.EffectsOf(seats[PlayerSeat].Gsn).Select(e => e.Code);
@@ -37,7 +37,7 @@ public sealed partial class GostopRoom
         if (GuestsTalk && !practice) emoticons.ScheduleGuest(options.Clock.NowMilliseconds, TalkRng);
     }
 
-    private void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
+    private protected override void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
     {
         if (events.Any(e => e is GoCalled or Ppeok)) MaybeGuestEmoticon();
     }

@@ -11,14 +11,12 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private bool replaying, kept;
-
-    public RoomSettings? Settings => settings;
+    private bool kept;
 
     /// <summary>Whether the room was brought back from a kept hand.</summary>
     public bool Restored { get; private set; }
 
-    private void KeepDeal(ulong seed)
+    private protected override void KeepDeal(ulong seed)
     {
         kept = false;
         if (options.RunningHands is not { } store || replaying || practice || hand!.DealtOrder is not { } order) return;
@@ -29,7 +27,7 @@ public sealed partial class GostopRoom
         {
             RoomId = RoomId, CategoryId = CategoryId, Option = settings == null ? "" : System.Text.Encoding.UTF8.GetString(settings.ToOption()),
             Gsn = player.Gsn, Nickname = player.Nickname, Voice = player.Voice,
-            GuestNames = [seats[1].Nickname, seats[2].Nickname], GuestMoney = [seats[1].GuestMoney, seats[2].GuestMoney],
+            GuestNames = [seats[1].Nickname, seats[2].Nickname], GuestMoney = [seats[1].RobotMoney, seats[2].RobotMoney],
             GuestGsns = [seats[1].Gsn, seats[2].Gsn],
             HandsPlayed = handsPlayed, Seed = seed, FirstSeat = h.FirstSeat, NagariCarry = h.Options.NagariCarry, Stake = h.Options.MoneyPerPoint,
             SeatMoney = [.. h.Options.SeatMoney], WinLimit = h.Options.WinUpToOwnMoney, Redeals = h.Redeals,
@@ -37,7 +35,7 @@ public sealed partial class GostopRoom
         });
     }
 
-    private void KeepMove(MatgoAnswer answer, byte? filler)
+    private protected override void KeepMove(MatgoAnswer answer, byte? filler)
     {
         if (!kept || replaying || options.RunningHands is not { } store) return;
         store.Move(RoomId, new KeptMove(answer.Kind, answer.Seat, answer.Card.id, answer.Yes, filler ?? -1));
@@ -74,13 +72,13 @@ public sealed partial class GostopRoom
         var player = seats[PlayerSeat];
         player.Gsn = k.Gsn;
         player.Nickname = k.Nickname;
-        player.Voice = MatgoRoom.Voices.Contains(k.Voice) ? k.Voice : "male";
+        player.Voice = Voices.Contains(k.Voice) ? k.Voice : "male";
         player.Dropped = true;
         for (int s = 1; s < SeatCount; s++)
         {
             if (k.GuestGsns.Length == SeatCount - 1) seats[s].Gsn = k.GuestGsns[s - 1];
             seats[s].Nickname = k.GuestNames[s - 1];
-            seats[s].GuestMoney = k.GuestMoney[s - 1];
+            seats[s].RobotMoney = k.GuestMoney[s - 1];
             seats[s].Guest = options.Kinds.Guests.FirstOrDefault(g => g.Gsn > 0 && g.Gsn == seats[s].Gsn)
                 ?? options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.GuestNames[s - 1]) ?? seats[s].Guest;
         }

@@ -16,7 +16,7 @@ public sealed partial class GostopRoom
     private MatgoRandom? chatRng;
     private MatgoRandom ChatRng => chatRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x63686174UL ^ 0x60570F);
 
-    private void OnMacroChatting(CS_Answer m)
+    private protected override void OnMacroChatting(int seat, CS_Answer m)
     {
         long now = options.Clock.NowMilliseconds;
         if (macroChat.Check(PlayerSeat, m.Macrochatting, now) is { } why)

@@ -9,16 +9,12 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private long[] handMoney = new long[SeatCount];
     // The hand's own payment less the fee, without the mission: what each result line tells.
     private long[] handPaid = new long[SeatCount];
     private RoomAccount? settledAccount;
     private bool settledLevelUp;
 
-    /// <summary>What the last hand moved for the seat: its payment less the dealer's fee, and its mission.</summary>
-    public long HandMoney(int seat) { lock (gate) return handMoney[seat]; }
-
-    private void FinishHand()
+    private protected override void FinishHand()
     {
         var h = hand!;
         var outcome = h.Outcome!;
@@ -27,8 +23,8 @@ public sealed partial class GostopRoom
             FinishPractice();
             return;
         }
-        MissionEnd(outcome);
-        if (Outcomes.Count >= MatgoRoom.OutcomesKept) Outcomes.RemoveAt(0);
+        MissionEnd(outcome.Winner);
+        if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
         Outcomes.Add(outcome);
         seats[PlayerSeat].Dropped = false;
         waiting = Waiting.Settling;
@@ -44,7 +40,7 @@ public sealed partial class GostopRoom
             if (s == outcome.Winner) fee = cut;
             money[s] = change - cut;
             seats[s].RoomMoney += money[s];
-            if (seats[s].IsGuest) seats[s].GuestMoney = Math.Max(0, seats[s].GuestMoney + money[s] + missionMoney[s]);
+            if (seats[s].IsGuest) seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + money[s] + missionMoney[s]);
         }
         handPaid = money;
         handMoney = [.. Enumerable.Range(0, SeatCount).Select(s => money[s] + missionMoney[s])];
@@ -54,10 +50,9 @@ public sealed partial class GostopRoom
         var player = seats[PlayerSeat];
         var result = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == PlayerSeat ? HandResultKind.Win : HandResultKind.Loss;
         // The kept hand is forgotten in the very transaction that stores the player's money.
-        var entry = new HandEntry(handMoney[PlayerSeat], result,
-            outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
-            outcome.Winner == PlayerSeat ? fee : 0) { Stamp = MissionStampGrant() };
-        entry = entry with { Extra = BothExtras.Of(BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()), ReachSettled()) };
+        long points = outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0;
+        var entry = new HandEntry(handMoney[PlayerSeat], result, points, outcome.Winner == PlayerSeat ? fee : 0) { Stamp = MissionStampGrant(PlayerSeat) };
+        entry = entry with { Extra = BothExtras.Of(BothExtras.Of(AfterHandExtra(PlayerSeat, points, result, entry.MoneyChange), KeptHandSettled()), ReachSettled()) };
         int handNumber = handsPlayed;
         int before = options.Accounts.Load(player.Gsn).Level;
         // The result is told once the account has stored it: at once for memory (still under the lock,
@@ -110,7 +105,11 @@ public sealed partial class GostopRoom
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = Enumerable.Range(0, SeatCount).Select(s => Result(s, outcome)).ToArray();
         var playerRecord = UserData(PlayerSeat);
-        if (!practice) AddAfterHand(results[PlayerSeat], playerRecord);
+        if (!practice)
+        {
+            AddAfterHand(PlayerSeat, results[PlayerSeat]);
+            AddAfterHand(PlayerSeat, playerRecord);
+        }
         resultKickOut = results[PlayerSeat].Kickout;
         waitingSerial = Send(PlayerSeat, new SC_Request
         {
@@ -134,15 +133,7 @@ public sealed partial class GostopRoom
             if (!practice || s == PlayerSeat)
                 Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = s == PlayerSeat ? playerRecord : UserData(s) } });
         if (!practice) SendAfterHandNotices();
-        try
-        {
-            recorder?.Finish();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
-        }
-        recorder = null;
+        FinishRecording();
         MaybeGuestEmoticon();
         if (seats[PlayerSeat].Player is null) waiting = Waiting.Nothing;
         else if (seats[PlayerSeat].ReserveExit)
@@ -200,9 +191,9 @@ public sealed partial class GostopRoom
     }
 
     /// <summary>Rebuilds the player's table: room, seats, every card where it lies, the request it owes.</summary>
-    private void SendRebuild()
+    private protected override void SendRebuild(int seat)
     {
-        SendEntry(newUser: false);
+        SendEntry(PlayerSeat, newUser: false);
         if (hand is not { IsOver: false } h)
         {
             if (waiting == Waiting.Start) SendStartRequest();

@@ -16,12 +16,11 @@ public sealed partial class MatgoRoom
     /// <summary>How long a brought-back seat waits for its player: the program's start and login come first.</summary>
     public const int RestoredSeatWaitMs = 90_000;
 
-    private bool replaying;
     private bool kept;
 
     private IRunningHands? RunningHands => seats[PlayerSeat].IsRobot ? null : options.RunningHands;
 
-    private void KeepDeal(ulong seed)
+    private protected override void KeepDeal(ulong seed)
     {
         kept = false;
         // A hand between two accounts is not kept: brought back, it would have the robot play one of them.
@@ -46,7 +45,7 @@ public sealed partial class MatgoRoom
         });
     }
 
-    private void KeepMove(MatgoAnswer answer, byte? filler)
+    private protected override void KeepMove(MatgoAnswer answer, byte? filler)
     {
         if (!kept || replaying || RunningHands is not { } store) return;
         store.Move(RoomId, new KeptMove(answer.Kind, answer.Seat, answer.Card.id, answer.Yes, filler ?? -1));

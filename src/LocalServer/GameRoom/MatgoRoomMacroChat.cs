@@ -12,7 +12,7 @@ public sealed partial class MatgoRoom
     private MatgoRandom ChatRng => chatRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x63686174UL);
 
     /// <summary>A canned line of the result chat, checked, and relayed to the other seats only.</summary>
-    private void OnMacroChatting(int seat, CS_Answer m)
+    private protected override void OnMacroChatting(int seat, CS_Answer m)
     {
         long now = options.Clock.NowMilliseconds;
         if (macroChat.Check(seat, m.Macrochatting, now) is { } why)

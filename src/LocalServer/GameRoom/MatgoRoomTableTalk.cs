@@ -61,7 +61,7 @@ public sealed partial class MatgoRoom
             if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = record });
     }
 
-    private void OnShowEmoticon(int seat, CS_Answer m)
+    private protected override void OnShowEmoticon(int seat, CS_Answer m)
     {
         if (emoticons.Check(seat, m.Showemoticon, OwnedCodes(seat), options.Clock.NowMilliseconds) is { } why)
         {
@@ -106,7 +106,7 @@ public sealed partial class MatgoRoom
         if (emoticons.GuestDue(RobotSeat, guest.Effects, now, TalkRandom) is { } e) RelayEmoticon(RobotSeat, e.Index, e.Code);
     }
 
-    private void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
+    private protected override void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
     {
         if (events.Any(e => e is GoCalled or Ppeok)) ScheduleGuestEmoticon();
     }

@@ -47,7 +47,7 @@ public sealed record GostopHandEnded(GostopOutcome Outcome) : MatgoEvent;
 /// deterministic like <see cref="MatgoHand"/>, and speaking its events and decisions; a refused answer
 /// changes nothing.
 /// </summary>
-public sealed partial class GostopHand : ITableHand
+public sealed partial class GostopHand : IRoomHand<GostopOutcome>
 {
     private const int N = GostopRuleSet.Seats;
 

@@ -7,7 +7,7 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// most, and stops once either other seat is close or its own hand runs short. Ties are broken from
 /// its seed, so a seed always plays the same way.
 /// </summary>
-public sealed class GostopRobot
+public sealed class GostopRobot : IHandRobot<GostopHand>
 {
     private readonly MatgoRandom rng;
 

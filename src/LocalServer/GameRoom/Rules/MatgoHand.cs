@@ -44,7 +44,7 @@ public sealed record MatgoPosition
 /// Pure and deterministic: the same deck and the same answers give the same events. Every answer is
 /// checked against the pending decision; a refused answer changes nothing.
 /// </summary>
-public sealed class MatgoHand : ITableHand
+public sealed class MatgoHand : IRoomHand<MatgoOutcome>
 {
     private enum Phase { Chongtong, Play, Shake, Choice, Gukjin, GoStop, Over }
 

@@ -7,7 +7,7 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// both capture piles), takes the capture worth the most, and stops when it is ahead and the next
 /// turn looks risky. Ties are broken from its seed, so a seed always plays the same way.
 /// </summary>
-public sealed class MatgoRobot
+public sealed class MatgoRobot : IHandRobot<MatgoHand>
 {
     private readonly MatgoRandom rng;
 
