@@ -13,7 +13,7 @@ namespace Matgo.LocalServer.GameRoom;
 public sealed partial class GostopRoom
 {
     // What the seat can still pay: its money at the deal (an account's reach) moved by what the mission moved so far.
-    private long Holding(int seat) => Math.Max(0, ReachOf(seat) + missionMoney[seat]);
+    private protected override long Holding(int seat) => Math.Max(0, ReachOf(seat) + missionMoney[seat]);
 
     private protected override void StartMission(ulong dealSeed)
     {

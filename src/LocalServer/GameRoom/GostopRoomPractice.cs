@@ -34,8 +34,9 @@ public sealed partial class GostopRoom
         seats[PlayerSeat].Dropped = false;
         handMoney = new long[SeatCount];
         handPaid = new long[SeatCount];
-        settledAccount = options.Accounts.Load(seats[PlayerSeat].Gsn);
-        settledLevelUp = false;
+        settledAccounts = new RoomAccount?[SeatCount];
+        settledAccounts[PlayerSeat] = options.Accounts.Load(seats[PlayerSeat].Gsn);
+        settledLevelUp = new bool[SeatCount];
         Log("the practice hand is over");
         SendResult();
     }

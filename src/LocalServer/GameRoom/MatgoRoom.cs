@@ -194,7 +194,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
     /// so what the mission moved so far counts on top of it; a robot's own money already carries it.
     /// Every part of a hand's payment is paid within this, so all of them together never exceed the seat's money.
     /// </summary>
-    private long Holding(int seat) => HoldsRoomMoney(seat) ? Math.Max(0, seats[seat].RobotMoney) : Math.Max(0, reach[seat] + missionMoney[seat]);
+    private protected override long Holding(int seat) => HoldsRoomMoney(seat) ? Math.Max(0, seats[seat].RobotMoney) : Math.Max(0, reach[seat] + missionMoney[seat]);
 
     // What each seat may lose in the hand under way, fixed at its deal: an account's is held against every
     // other change of its money until the hand is settled, so moving money away mid-hand escapes nothing.
@@ -653,49 +653,25 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
     }
 
 
-    private RoomAccount?[] settledAccounts = new RoomAccount?[SeatCount];
-    private bool[] settledLevelUp = new bool[SeatCount];
-    private int unsettled;
-    private bool settlingNow;
-
-    // The last hand's payment as it moved (before the dealer's fee), and all it moved for each seat (fee and mission included).
+    // The last hand's payment as it moved (before the dealer's fee).
     private long[] handPayment = new long[SeatCount];
 
-    /// <summary>
-    /// The hand's payment as the rules counted it (within the loser's money at the deal), cut to what the
-    /// loser's reach leaves once the mission paid; the winner gains exactly what is paid.
-    /// </summary>
-    private long[] PaymentWithinHolding(MatgoOutcome outcome)
+    private protected override void HandCounted(MatgoOutcome outcome)
     {
-        var paid = outcome.MoneyChange.ToArray();
-        if (outcome.Winner < 0) return paid;
-        int loser = 1 - outcome.Winner;
-        long amount = Math.Min(Math.Max(0, -paid[loser]), Holding(loser));
-        paid[loser] = -amount;
-        paid[outcome.Winner] = amount;
-        return paid;
+        CountHeadToHead(outcome);
+        handsFinished++;
     }
+
+    private protected override void Settled(int seat, SettledHand settled) => ResultSettled(seat, settled.Standing);
 
     private protected override void FinishHand()
     {
-        var h = hand!;
-        var outcome = h.Outcome!;
+        var outcome = hand!.Outcome!;
         // A seat that lost its connection and is not back by the hand's end left during it, as a leave would have.
         bool leftByDrop = seats[PlayerSeat].Dropped && PlayerUnderBlock;
         bool leftDuring = leftMidHand >= 0 && leftMidHand == seats[PlayerSeat].Gsn && PlayerUnderBlock;
         leftMidHand = -1;
-        MissionEnd(outcome.Winner);
-        if (Outcomes.Count >= OutcomesKept) Outcomes.RemoveAt(0);
-        Outcomes.Add(outcome);
-        CountHeadToHead(outcome);
-        handsFinished++;
-        // A seat kept for a lost connection is free once its hand is settled.
-        seats[PlayerSeat].Dropped = false;
-        waiting = Waiting.Settling;
-        waitingSeat = PlayerSeat;
-        deadline = long.MaxValue;
-        settledAccounts = new RoomAccount?[SeatCount];
-        settledLevelUp = new bool[SeatCount];
+        BeginSettling(outcome);
         ResultClearSettled();
         var owed = new List<(int Seat, HandEntry Entry)>();
         handPayment = PaymentWithinHolding(outcome);
@@ -703,91 +679,33 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         {
             long change = handPayment[s] - TakeDealerFee(s, handPayment[s]);
             seats[s].RoomMoney += change;
-            var kind = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == s ? HandResultKind.Win : HandResultKind.Loss;
             if (seats[s].IsRobot)
             {
                 seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + change);
                 continue;
             }
-            owed.Add((s, Entry(s, change + missionMoney[s], kind, outcome)));
+            owed.Add((s, Entry(s, change + missionMoney[s], ResultOf(outcome, s), outcome)));
         }
         handMoney = [handPayment[0] - dealerFee[0] + missionMoney[0], handPayment[1] - dealerFee[1] + missionMoney[1]];
-        if (outcome.Kind == MatgoEndKind.Nagari)
-        {
-            nagariCarry = outcome.NextNagariCarry;
-            nextFirstSeat = h.FirstSeat;
-        }
-        else
-        {
-            nagariCarry = 1;
-            nextFirstSeat = outcome.Winner;
-        }
-
-        // The result is told only once the accounts have stored it; a busy database delays it, never loses it.
-        unsettled = owed.Count;
-        settlingNow = true;
+        CarryToNextHand(outcome);
         int handNumber = handsPlayed;
         // Read before the hand is stored: the penalty is counted from the money the hand leaves.
         long playerAfterHand = seats[PlayerSeat].IsRobot ? 0 : options.Accounts.Load(seats[PlayerSeat].Gsn).Money + handMoney[PlayerSeat];
-        var settling = new List<(long, HandEntry, Action<SettledHand>)>(owed.Count);
-        foreach (var (s, entry) in owed)
-        {
-            int before = options.Accounts.Load(seats[s].Gsn).Level;
-            int seat = s;
-            var extra = BothExtras.Of(WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))),
-                ReachSettled(s));
-            settling.Add((seats[s].Gsn, entry with { Extra = extra, Stamp = MissionStampGrant(s) },
-                a => OnSettled(handNumber, seat, a, before)));
-        }
-        // Two accounts at the table (a friend room) are settled in one change: both sides or neither.
-        if (settling.Count == 1) options.Accounts.Settle(settling[0].Item1, settling[0].Item2, settling[0].Item3);
-        else if (settling.Count > 1) options.Accounts.SettleTogether(settling);
-        // After the hand in the writer's order: its reach no longer holds the money the penalty takes.
-        ChargeAtResult(handNumber, leftByDrop, leftDuring, playerAfterHand);
-        ForgetKeptHand(settledWithIt: owed.Count > 0);
-        settlingNow = false;
-        if (unsettled == 0) SendResult();
-    }
-
-    // The accounts' answer: on a pool thread for a database, at once from inside FinishHand for memory.
-    // Nothing may escape it: on a pool thread an exception would end the process.
-    private void OnSettled(int handNumber, int seat, SettledHand settled, int levelBefore)
-    {
-        var account = settled.Account;
-        CountSettled(handNumber, () =>
-        {
-            settledAccounts[seat] = account;
-            settledLevelUp[seat] = account.Level > levelBefore;
-            ResultSettled(seat, settled.Standing);
-        });
-    }
-
-    /// <summary>
-    /// One of the hand's writes is stored: once the last is, the result goes out and the seats it sent
-    /// away leave. Runs on the accounts' thread, so nothing may escape it.
-    /// </summary>
-    private void CountSettled(int handNumber, Action? whileLocked = null)
-    {
-        try
-        {
-            List<IRoomPlayer> remove;
-            lock (gate)
+        StoreHand(owed,
+            (s, entry) => entry with
             {
-                if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
-                whileLocked?.Invoke();
-                if (--unsettled > 0 || settlingNow) return;
-                SendResult();
-                remove = inbox.TakeLeavers();
-            }
-            RoomInbox.Remove(remove);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log($"failed to tell the result of hand {handNumber}: {e}");
-        }
+                Extra = BothExtras.Of(WithTicketSpent(s, WithKeptHandSettled(AfterHandExtra(s, outcome, entry.Result, entry.MoneyChange))), ReachSettled(s)),
+                Stamp = MissionStampGrant(s),
+            },
+            () =>
+            {
+                // After the hand in the writer's order: its reach no longer holds the money the penalty takes.
+                ChargeAtResult(handNumber, leftByDrop, leftDuring, playerAfterHand);
+                ForgetKeptHand(settledWithIt: owed.Count > 0);
+            });
     }
 
-    private void SendResult()
+    private protected override void SendResult()
     {
         var h = hand!;
         var outcome = h.Outcome!;

@@ -28,7 +28,7 @@ public sealed record GostopPosition
 }
 
 /// <summary>The end of a three-seat hand: who won, the settlement and each seat's money change.</summary>
-public sealed record GostopOutcome
+public sealed record GostopOutcome : IHandOutcome
 {
     public required MatgoEndKind Kind { get; init; }
     /// <summary>The winning seat, or -1 for a nagari.</summary>

@@ -14,3 +14,15 @@ public interface IHandRobot<in THand>
 {
     MatgoAnswer Decide(THand hand);
 }
+
+/// <summary>What a room settles of a hand's end, at two seats or three.</summary>
+public interface IHandOutcome
+{
+    MatgoEndKind Kind { get; }
+    /// <summary>The winning seat, or -1 for a nagari.</summary>
+    int Winner { get; }
+    /// <summary>The multiplier the next hand starts with.</summary>
+    int NextNagariCarry { get; }
+    /// <summary>Each seat's money change; they sum to zero.</summary>
+    IReadOnlyList<long> MoneyChange { get; }
+}

@@ -60,7 +60,7 @@ public sealed record Stopped(int Seat, int Score) : MatgoEvent;
 public sealed record HandEnded(MatgoOutcome Outcome) : MatgoEvent;
 
 /// <summary>The end of a hand: who won, the settlement, what each seat's money changes by.</summary>
-public sealed record MatgoOutcome
+public sealed record MatgoOutcome : IHandOutcome
 {
     public required MatgoEndKind Kind { get; init; }
     /// <summary>The winning seat, or -1 for a nagari.</summary>
