@@ -31,29 +31,6 @@ public sealed partial class GostopRoom
         Gamemode = eGAMEMODE.NORMAL,
     };
 
-    private protected override thUserData UserData(int seat)
-    {
-        var s = seats[seat];
-        var data = new thUserData
-        {
-            Gsn = s.Gsn, Nickname = s.Nickname, Nicknamefull = s.Nickname, Money = MoneyOf(seat), Room_money = s.RoomMoney, SeatNo = seat,
-        };
-        if (s.Guest is { } guest)
-        {
-            data.Level = guest.Level;
-            data.Voicetype = guest.Voice;
-            data.Effect_list = guest.Effects.Select(e => new thEffect { Code = e }).ToList();
-        }
-        else
-        {
-            data.Level = options.Accounts.Load(s.Gsn).Level;
-            data.Voicetype = s.Voice;
-            data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
-            AddMarbleCount(seat, data);
-        }
-        return data;
-    }
-
     private protected override thUserRaceData RaceData(int seat)
     {
         var h = hand!;
@@ -74,16 +51,6 @@ public sealed partial class GostopRoom
             Bakten = mine.Tens == 0 && others.Any(o => o.TenPoints > 0 && o.Tens >= rules.Piles.MeongBakWinnerTens),
             Display_multi = (int)Math.Min(int.MaxValue, doublings >= 31 ? int.MaxValue : goMulti << doublings),
         };
-    }
-
-    private protected override void SendEntry(int seat, bool newUser)
-    {
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(PlayerSeat), Newuser = newUser } });
-        for (int s = 1; s < SeatCount; s++)
-            if (seats[s].Gsn >= 0)
-                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 
     private void SendStartRequest()

@@ -43,8 +43,8 @@ public sealed partial class GostopRoom
         StoreHand([(PlayerSeat, entry)], (s, e) => e with
         {
             Stamp = MissionStampGrant(s),
-            Extra = BothExtras.Of(BothExtras.Of(AfterHandExtra(s, points, result, e.MoneyChange), KeptHandSettled()), ReachSettled()),
-        });
+            Extra = BothExtras.Of(WithKeptHandSettled(AfterHandExtra(s, points, result, e.MoneyChange)), ReachSettled()),
+        }, () => ForgetKeptHand(settledWithIt: true));
     }
 
     private protected override void SendResult()

@@ -252,39 +252,16 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         return data;
     }
 
-    private protected override thUserData UserData(int seat)
+    // The room's robot shows its own money and voice, apart from the player's.
+    private protected override bool RobotRecord(int seat, thUserData data)
     {
         var s = seats[seat];
-        var data = new thUserData
-        {
-            Gsn = s.Gsn,
-            Nickname = s.Nickname,
-            Nicknamefull = s.Nickname,
-            Money = MoneyOf(seat),
-            Room_money = s.RoomMoney,
-            SeatNo = seat,
-        };
-        if (s.IsGuest && s.Guest is { } guest)
-        {
-            data.Level = guest.Level;
-            data.Voicetype = guest.Voice;
-            data.Effect_list = guest.Effects.Select(e => new thEffect { Code = e }).ToList();
-        }
-        else if (s.IsRobot)
-        {
-            data.Level = 1;
-            data.Hogurobot_money = s.RobotMoney;
-            data.Effect_list = [new thEffect { Code = "class_robot", Eff_value = s.RobotMoney }];
-            data.Voicetype = RobotVoice(seats[PlayerSeat].Voice);
-        }
-        else
-        {
-            data.Level = options.Accounts.Load(s.Gsn).Level;
-            data.Voicetype = s.Voice;
-            data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
-            AddMarbleCount(seat, data);
-        }
-        return data;
+        if (!s.IsRobot) return false;
+        data.Level = 1;
+        data.Hogurobot_money = s.RobotMoney;
+        data.Effect_list = [new thEffect { Code = "class_robot", Eff_value = s.RobotMoney }];
+        data.Voicetype = RobotVoice(seats[PlayerSeat].Voice);
+        return true;
     }
 
     private protected override thUserRaceData RaceData(int seat)
@@ -318,15 +295,6 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
     // Two of a three-card set taken and the third still to be had (not in the other seat's pile).
     private static bool NearSet(MatgoHand h, int seat, Func<tHWATU_ID, bool> inSet) =>
         h.Captured(seat).Count(inSet) == 2 && !h.Captured(1 - seat).Any(inSet);
-
-    private protected override void SendEntry(int seat, bool newUser)
-    {
-        Send(seat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(seat), Newuser = newUser } });
-        if (seats[1 - seat].Gsn >= 0)
-            Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(1 - seat), Newuser = false, Maxuser = true } });
-        Send(seat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
-    }
 
     /// <summary>
     /// Asks for the next hand. A robot room asks the player for a HOGU start; a guest room asks both

@@ -374,7 +374,6 @@ public abstract partial class RoomCore<THand, TOutcome>
     private protected virtual void PlayerLeft() { }
     /// <summary>The room's own timers, run on every pump before the decision, pick and result times.</summary>
     private protected abstract void PumpParts(long now);
-    private protected abstract void SendEntry(int seat, bool newUser);
     private protected abstract void SendRebuild(int seat);
     /// <summary>A returning player's table is rebuilt.</summary>
     private protected virtual void Rebuilt() { }

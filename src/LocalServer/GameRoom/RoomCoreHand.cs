@@ -44,6 +44,42 @@ public abstract partial class RoomCore<THand, TOutcome>
     /// <summary>The player number that plays the seat in this hand.</summary>
     private protected virtual long HandGsn(int seat) => seats[seat].Gsn;
 
+    /// <summary>A seat's record: its name and money, and the level, voice and effects of a guest, a robot or an account.</summary>
+    private protected thUserData UserData(int seat)
+    {
+        var s = seats[seat];
+        var data = new thUserData
+        {
+            Gsn = s.Gsn, Nickname = s.Nickname, Nicknamefull = s.Nickname, Money = MoneyOf(seat), Room_money = s.RoomMoney, SeatNo = seat,
+        };
+        if (s.IsGuest && s.Guest is { } guest)
+        {
+            data.Level = guest.Level;
+            data.Voicetype = guest.Voice;
+            data.Effect_list = guest.Effects.Select(e => new thEffect { Code = e }).ToList();
+        }
+        else if (!RobotRecord(seat, data))
+        {
+            data.Level = options.Accounts.Load(s.Gsn).Level;
+            data.Voicetype = s.Voice;
+            data.Effect_list = options.Accounts.EffectsOf(s.Gsn).Select(e => new thEffect { Code = e.Code, End_date = e.EndDate }).ToList();
+            AddMarbleCount(seat, data);
+        }
+        return data;
+    }
+
+    /// <summary>What a table is told as it enters: the room, its own seat, the other seats taken, the end of silent mode.</summary>
+    private protected void SendEntry(int seat, bool newUser)
+    {
+        Send(seat, RoomInfo(RoomData()));
+        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(seat), Newuser = newUser } });
+        int last = Enumerable.Range(0, seats.Length).Last(o => o != seat);
+        for (int o = 0; o < seats.Length; o++)
+            if (o != seat && seats[o].Gsn >= 0)
+                Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(o), Newuser = false, Maxuser = o == last } });
+        Send(seat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
+    }
+
     private protected void Deal(int firstSeat)
     {
         var h = DealHand(firstSeat, out ulong seed);
@@ -200,11 +236,11 @@ public abstract partial class RoomCore<THand, TOutcome>
     /// <summary>What the deal tells after the seats' race data, before the cards.</summary>
     private protected virtual void SendAfterRaceData() { }
     private protected abstract thRoomData RoomData();
-    private protected abstract thUserData UserData(int seat);
+    /// <summary>Fills the record of a seat the room's own robot plays; false for any other seat.</summary>
+    private protected virtual bool RobotRecord(int seat, thUserData data) => false;
     private protected abstract thUserRaceData RaceData(int seat);
     private protected abstract void SendRequest(PendingDecision d);
     private protected abstract void FinishHand();
     private protected abstract void KeepDeal(ulong seed);
-    private protected abstract void KeepMove(MatgoAnswer answer, byte? filler);
     private protected abstract void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events);
 }
