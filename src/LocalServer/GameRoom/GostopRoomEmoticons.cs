@@ -10,11 +10,6 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private readonly RoomEmoticons emoticons = new(SeatCount);
-    // Its own stream, so emoticons never move the deals that follow.
-    private MatgoRandom? talkRng;
-    private MatgoRandom TalkRng => talkRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x9E3779B97F4A7C15UL ^ 0x656D6F7469636F6EUL);
-
     private bool GuestsTalk => GuestsSeated && !(practice && hand is { IsOver: false });
 
     private protected override void OnShowEmoticon(int seat, CS_Answer m)

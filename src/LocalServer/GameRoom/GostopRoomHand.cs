@@ -74,17 +74,6 @@ public sealed partial class GostopRoom
         else Deal(nextFirstSeat);
     }
 
-    // The room's first hand: five cards of five months; the highest month picked leads.
-    private void StartPick()
-    {
-        pickCards = FirstPlayerPick.Deal(rng.NextUInt64());
-        waiting = Waiting.Pick;
-        waitingSeat = PlayerSeat;
-        waitingSerial = Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.READY } });
-        if (seats[PlayerSeat].RobotControlled) FinishPick(-1);
-        else deadline = options.Clock.NowMilliseconds + options.PickTimeoutMs;
-    }
-
     private protected override void FinishPick(int playerPick)
     {
         var cards = pickCards!;
@@ -97,13 +86,7 @@ public sealed partial class GostopRoom
             picks[s] = free[rng.Next(free.Count)];
             free.Remove(picks[s]);
         }
-        var list = cards.Select(c => (short)c.id).ToList();
-        for (int s = 0; s < SeatCount; s++)
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.UPDATE, Gsn = seats[s].Gsn, Index = picks[s], CardList = list } });
-        int winner = Enumerable.Range(0, SeatCount).MaxBy(s => CardFacts.Month(cards[picks[s]]));
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.RESULT, WinGsn = seats[winner].Gsn, CardList = list } });
-        deadline = long.MaxValue;
-        Deal(winner);
+        TellPick(picks, Enumerable.Range(0, SeatCount).MaxBy(s => CardFacts.Month(cards[picks[s]])));
     }
 
     private protected override GostopHand DealHand(int firstSeat, out ulong seed)

@@ -10,11 +10,9 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private readonly RoomMacroChat macroChat = new(SeatCount);
     private int answeringGuest = -1;
-    // Its own stream, so chatting never moves the deals that follow.
-    private MatgoRandom? chatRng;
-    private MatgoRandom ChatRng => chatRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x63686174UL ^ 0x60570F);
+
+    private protected override ulong ChatSalt => 0x60570F;
 
     private protected override void OnMacroChatting(int seat, CS_Answer m)
     {

@@ -510,21 +510,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         Deal(nextFirstSeat);
     }
 
-    private void StartPick()
-    {
-        pickCards = FirstPlayerPick.Deal(rng.NextUInt64());
-        waiting = Waiting.Pick;
-        waitingSeat = PlayerSeat;
-        for (int s = 0; s < SeatCount; s++)
-        {
-            int sent = Send(s, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.READY } });
-            // The serial of the player's READY is the one its pick answers.
-            if (s == PlayerSeat) waitingSerial = sent;
-        }
-        StartGuestPick();
-        if (seats[PlayerSeat].RobotControlled) FinishPick(-1);
-        else deadline = options.Clock.NowMilliseconds + options.PickTimeoutMs;
-    }
+    private protected override void PickStarted() => StartGuestPick();
 
     private protected override void FinishPick(int playerPick)
     {
@@ -533,13 +519,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         if (playerPick < 0) playerPick = rng.Next(FirstPlayerPick.CardCount);
         int robotPick = rng.Next(FirstPlayerPick.CardCount - 1);
         if (robotPick >= playerPick) robotPick++;
-        var list = cards.Select(c => (short)c.id).ToList();
-        SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.UPDATE, Gsn = seats[PlayerSeat].Gsn, Index = playerPick, CardList = list } });
-        SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.UPDATE, Gsn = seats[RobotSeat].Gsn, Index = robotPick, CardList = list } });
-        int winner = FirstPlayerPick.Winner(cards, playerPick, robotPick, options.Rules);
-        SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.RESULT, WinGsn = seats[winner].Gsn, CardList = list } });
-        deadline = long.MaxValue;
-        Deal(winner);
+        TellPick([playerPick, robotPick], FirstPlayerPick.Winner(cards, playerPick, robotPick, options.Rules));
     }
 
 

@@ -98,6 +98,8 @@ public abstract partial class RoomCore<THand, TOutcome>
         for (int s = 0; s < seatCount; s++) seats[s] = new Seat();
         handMoney = new long[seatCount];
         missions = new RoomMission(seatCount);
+        emoticons = new RoomEmoticons(seatCount);
+        macroChat = new RoomMacroChat(seatCount);
     }
 
     /// <summary>The category's kind with what the room's own options chose (its stake, label, speed and, where it has one, block) put over it.</summary>

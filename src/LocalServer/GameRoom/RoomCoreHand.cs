@@ -80,6 +80,37 @@ public abstract partial class RoomCore<THand, TOutcome>
         Send(seat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 
+    // The room's first hand: five cards of five months; the highest month picked leads.
+    private protected void StartPick()
+    {
+        pickCards = FirstPlayerPick.Deal(rng.NextUInt64());
+        waiting = Waiting.Pick;
+        waitingSeat = PlayerSeat;
+        for (int s = 0; s < TableSeats; s++)
+        {
+            int sent = Send(s, new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.READY } });
+            // The serial of the player's READY is the one its pick answers.
+            if (s == PlayerSeat) waitingSerial = sent;
+        }
+        PickStarted();
+        if (seats[PlayerSeat].RobotControlled) FinishPick(-1);
+        else deadline = options.Clock.NowMilliseconds + options.PickTimeoutMs;
+    }
+
+    /// <summary>Shows every seat's picked card, then the seat that leads, and deals.</summary>
+    private protected void TellPick(IReadOnlyList<int> picks, int winner)
+    {
+        var list = pickCards!.Select(c => (short)c.id).ToList();
+        for (int s = 0; s < seats.Length; s++)
+        {
+            int seat = s;
+            SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.UPDATE, Gsn = seats[seat].Gsn, Index = picks[seat], CardList = list } });
+        }
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.SunGame, Sungame = new SC_SunGame { Command = eSUNGAME_COMMAND.RESULT, WinGsn = seats[winner].Gsn, CardList = list } });
+        deadline = long.MaxValue;
+        Deal(winner);
+    }
+
     private protected void Deal(int firstSeat)
     {
         var h = DealHand(firstSeat, out ulong seed);
@@ -227,6 +258,7 @@ public abstract partial class RoomCore<THand, TOutcome>
     /// <summary>The start type the table view tells the deal with.</summary>
     private protected abstract byte DealtStart { get; }
     private protected virtual void HandDealt() { }
+    private protected virtual void PickStarted() { }
     /// <summary>Whether the seat's record opens the hand's recording.</summary>
     private protected virtual bool RecordsAtOpening(int seat) => true;
     /// <summary>Whether the recording's opening messages carry a serial (of 0).</summary>
