@@ -14,14 +14,9 @@ public sealed partial class GostopRoom
 
     private protected override ulong ChatSalt => 0x60570F;
 
-    private protected override void OnMacroChatting(int seat, CS_Answer m)
+    // A guest answers the player's line while the result is up.
+    private protected override void LineSaid(int seat, string line, long now)
     {
-        long now = options.Clock.NowMilliseconds;
-        if (macroChat.Check(PlayerSeat, m.Macrochatting, now) is { } why)
-        {
-            Log($"rejected a canned line from the player: {why}");
-            return;
-        }
         if (waiting != Waiting.Result || practice || !GuestsSeated) return;
         if (answeringGuest < 0) answeringGuest = 1 + ChatRng.Next(SeatCount - 1);
         macroChat.GuestHeard(now, ChatRng);

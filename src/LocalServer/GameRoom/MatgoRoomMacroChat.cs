@@ -9,15 +9,9 @@ public sealed partial class MatgoRoom
     private protected override ulong ChatSalt => 0;
 
     /// <summary>A canned line of the result chat, checked, and relayed to the other seats only.</summary>
-    private protected override void OnMacroChatting(int seat, CS_Answer m)
+    private protected override void LineSaid(int seat, string line, long now)
     {
-        long now = options.Clock.NowMilliseconds;
-        if (macroChat.Check(seat, m.Macrochatting, now) is { } why)
-        {
-            Log($"rejected a canned line from seat {seat}: {why}");
-            return;
-        }
-        RelayLine(seat, m.Macrochatting!.Msg!);
+        RelayLine(seat, line);
         if (seat == PlayerSeat && GuestSeated && waiting == Waiting.Result) macroChat.GuestHeard(now, ChatRng);
     }
 

@@ -227,7 +227,6 @@ public abstract partial class RoomCore<THand, TOutcome>
     /// <summary>A seat other than the player's spoke (its table exists).</summary>
     private protected virtual void OtherSpoke(int seat) { }
     private protected abstract void OnStartGame(int seat, CS_Answer m);
-    private protected abstract void OnMacroChatting(int seat, CS_Answer m);
     private protected abstract void OnShowEmoticon(int seat, CS_Answer m);
     /// <summary>A message only this room knows: true when it took it.</summary>
     private protected virtual bool OnOwnMessage(int seat, CS_Answer m) => false;

@@ -1,4 +1,5 @@
 using Matgo.LocalServer.GameRoom.Rules;
+using Matgo.RoomProtocol;
 
 namespace Matgo.LocalServer.GameRoom;
 
@@ -18,6 +19,21 @@ public abstract partial class RoomCore<THand, TOutcome>
 
     /// <summary>A stream of the room's own beside its deals, told apart by its multiplier and salt.</summary>
     private protected MatgoRandom SideStream(ulong multiplier, ulong salt) => new(options.Seed ^ (ulong)RoomId * multiplier ^ salt);
+
+    /// <summary>A canned line of the result chat, checked for its seat before the room hears it.</summary>
+    private void OnMacroChatting(int seat, CS_Answer m)
+    {
+        long now = options.Clock.NowMilliseconds;
+        if (macroChat.Check(seat, m.Macrochatting, now) is { } why)
+        {
+            Log($"rejected a canned line from seat {seat}: {why}");
+            return;
+        }
+        LineSaid(seat, m.Macrochatting!.Msg!, now);
+    }
+
+    /// <summary>A seat said a line the check let through.</summary>
+    private protected abstract void LineSaid(int seat, string line, long now);
 
     /// <summary>What sets the room's chat stream apart from another game's room of the same number.</summary>
     private protected abstract ulong ChatSalt { get; }

@@ -47,35 +47,20 @@ public sealed record GostopHandEnded(GostopOutcome Outcome) : MatgoEvent;
 /// deterministic like <see cref="MatgoHand"/>, and speaking its events and decisions; a refused answer
 /// changes nothing.
 /// </summary>
-public sealed partial class GostopHand : IRoomHand<GostopOutcome>
+public sealed partial class GostopHand : HandTable, IRoomHand<GostopOutcome>
 {
     private const int N = GostopRuleSet.Seats;
 
-    private readonly List<tHWATU_ID>[] hands = [new(), new(), new()];
-    private readonly List<tHWATU_ID> floor = new();
-    private readonly List<tHWATU_ID> deck = new();
-    private readonly List<tHWATU_ID>[] captured = [new(), new(), new()];
-    private readonly int[] ppeokBy = new int[13];
-    private readonly int[] fillers = new int[N];
-    private readonly int[] shakes = new int[N];
-    private readonly int[] bombs = new int[N];
-    private readonly int[] ppeoks = new int[N];
-    private readonly int[] goCount = new int[N];
     private readonly int[] scoreAtGo = new int[N];
-    private readonly int[] score = new int[N];
-    private readonly HashSet<int>[] askedShake = [new(), new(), new()];
-    private readonly List<MatgoEvent> log = new();
-    private List<MatgoEvent> stepEvents = new();
     private readonly int[] lastGoAt = new int[N];
     private int goCalls;
 
-    private GostopHand(GostopRuleSet rules, GostopHandOptions options)
+    private GostopHand(GostopRuleSet rules, GostopHandOptions options) : base(N)
     {
         if (options.FirstSeat is < 0 or >= N) throw new ArgumentException("The first seat is 0, 1 or 2.", nameof(options));
         if (options.SeatMoney.Count != N) throw new ArgumentException("Three seats' money is needed.", nameof(options));
         Rules = rules;
         Options = options;
-        Array.Fill(ppeokBy, -1);
     }
 
     public GostopRuleSet Rules { get; }
@@ -89,29 +74,16 @@ public sealed partial class GostopHand : IRoomHand<GostopOutcome>
     /// <summary>The deck in the order it was dealt from; none for a hand started from a position.</summary>
     public IReadOnlyList<tHWATU_ID>? DealtOrder { get; private set; }
     public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
-    public IReadOnlyList<MatgoEvent> Log => log;
     public PendingDecision? Pending { get; private set; }
     public GostopOutcome? Outcome { get; private set; }
     public bool IsOver => Outcome is not null;
     public int TurnSeat { get; private set; }
 
-    public IReadOnlyList<tHWATU_ID> Hand(int seat) => hands[seat];
-    public IReadOnlyList<tHWATU_ID> Floor => floor;
-    public IReadOnlyList<tHWATU_ID> DrawPile => deck;
-    public IReadOnlyList<tHWATU_ID> Captured(int seat) => captured[seat];
-    public int Score(int seat) => score[seat];
-    public int GoCount(int seat) => goCount[seat];
-    public int Shakes(int seat) => shakes[seat];
-    public int Bombs(int seat) => bombs[seat];
-    public int Ppeoks(int seat) => ppeoks[seat];
-    public int Fillers(int seat) => fillers[seat];
-    public GukjinRole Gukjin { get; private set; }
-    public int PpeokOwner(int month) => month is >= 1 and <= 12 ? ppeokBy[month] : -1;
     /// <summary>The seat's place in play order: 0 leads, 1 follows, 2 plays last.</summary>
     public int SlotOf(int seat) => (seat - FirstSeat + N) % N;
     public int SeatAt(int slot) => (FirstSeat + slot) % N;
 
-    public ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules.Piles);
+    public override ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules.Piles);
 
     // ---- dealing ----------------------------------------------------------------------------
 
@@ -270,26 +242,5 @@ public sealed partial class GostopHand : IRoomHand<GostopOutcome>
                 GostopScore.InstantWin(MatgoEndKind.Chongtong, asked.Seat, Rules.ChongtongPoints, Options.NagariCarry));
         else
             AskChongtong(SlotOf(asked.Seat) + 1);
-    }
-
-    // ---- piles and events -------------------------------------------------------------------
-
-    private void Move(tHWATU_ID card, PileRef from, PileRef to) => Emit(HandPiles.Move(card, from, to, deck, floor, hands, captured));
-
-    private void Emit(MatgoEvent e)
-    {
-        log.Add(e);
-        stepEvents.Add(e);
-    }
-
-    private void UpdateScores(bool emit)
-    {
-        for (int s = 0; s < N; s++)
-        {
-            int now = ScoreOf(s).Total;
-            if (now == score[s]) continue;
-            score[s] = now;
-            if (emit) Emit(new ScoreChanged(s, now));
-        }
     }
 }

@@ -40,7 +40,7 @@ public sealed partial class GostopHand
         AskPlay();
     }
 
-    private void AskPlay()
+    private protected override void AskPlay()
     {
         int seat = TurnSeat;
         var cards = hands[seat].ToList();
@@ -48,7 +48,7 @@ public sealed partial class GostopHand
         if (fillers[seat] > 0) options.Add(MatgoAnswer.Play(seat, CardFacts.Filler));
         if (options.Count == 0)
         {
-            FlipThenTake();
+            FlipAndTake();
             return;
         }
         Ask(new PendingDecision(DecisionKind.PlayCard, seat, options, options[0], cards));
@@ -60,24 +60,7 @@ public sealed partial class GostopHand
     private void OnPlay(tHWATU_ID card)
     {
         int seat = TurnSeat;
-        if (card == CardFacts.Filler && !hands[seat].Contains(card))
-        {
-            fillers[seat]--;
-            Emit(new FillerPlayed(seat, fillers[seat]));
-            FlipThenTake();
-            return;
-        }
-        if (CardFacts.IsBonus(card))
-        {
-            // A bonus card from the hand is kept at once and replaced from the pile; the seat plays again.
-            Emit(new CardPlayed(seat, card));
-            Move(card, PileRef.Hand(seat), PileRef.Captured(seat));
-            Emit(new BonusCaptured(seat, card));
-            if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Hand(seat));
-            UpdateScores(emit: true);
-            AskPlay();
-            return;
-        }
+        if (PlayedAside(seat, card)) return;
         int month = MonthOf(card);
         var inHand = hands[seat].Where(c => MonthOf(c) == month).OrderBy(c => c.id).ToList();
         var onFloor = FloorOf(month);
@@ -89,7 +72,7 @@ public sealed partial class GostopHand
             turn.Takes.Add(new Take { Cards = [.. inHand, onFloor[0]] });
             turn.Steals += Rules.StealPee;
             fillers[seat] += Rules.BombFlipOnlyTurns;
-            FlipThenTake();
+            FlipAndTake();
             return;
         }
         if (inHand.Count >= 3 && onFloor.Count == 0 && askedShake[seat].Add(month))
@@ -120,28 +103,12 @@ public sealed partial class GostopHand
         turn.PlayedMatches = FloorOf(MonthOf(card)).Count;
         Emit(new CardPlayed(TurnSeat, card));
         Move(card, PileRef.Hand(TurnSeat), PileRef.Floor);
-        FlipThenTake();
+        FlipAndTake();
     }
 
-    private void FlipThenTake()
+    private protected override void FlipAndTake()
     {
-        int seat = TurnSeat;
-        while (deck.Count > 0)
-        {
-            var top = deck[0];
-            Emit(new CardFlipped(seat, top));
-            if (CardFacts.IsBonus(top))
-            {
-                // A flipped bonus card is the seat's, and it flips again.
-                Move(top, PileRef.Deck, PileRef.Captured(seat));
-                Emit(new BonusCaptured(seat, top));
-                continue;
-            }
-            turn.Flipped = top;
-            turn.FlipMatches = FloorOf(MonthOf(top)).Count;
-            Move(top, PileRef.Deck, PileRef.Floor);
-            break;
-        }
+        if (Flip(TurnSeat) is { } flip) (turn.Flipped, turn.FlipMatches) = flip;
         PlanTakes();
         ResolveTakes();
     }

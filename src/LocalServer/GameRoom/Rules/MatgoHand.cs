@@ -44,7 +44,7 @@ public sealed record MatgoPosition
 /// Pure and deterministic: the same deck and the same answers give the same events. Every answer is
 /// checked against the pending decision; a refused answer changes nothing.
 /// </summary>
-public sealed class MatgoHand : IRoomHand<MatgoOutcome>
+public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
 {
     private enum Phase { Chongtong, Play, Shake, Choice, Gukjin, GoStop, Over }
 
@@ -71,35 +71,20 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
         public bool Applied;
     }
 
-    private readonly List<tHWATU_ID>[] hands = [new(), new()];
-    private readonly List<tHWATU_ID> floor = new();
-    private readonly List<tHWATU_ID> deck = new();
-    private readonly List<tHWATU_ID>[] captured = [new(), new()];
-    private readonly int[] ppeokBy = new int[13];
-    private readonly int[] fillers = new int[2];
-    private readonly int[] shakes = new int[2];
-    private readonly int[] bombs = new int[2];
-    private readonly int[] ppeoks = new int[2];
-    private readonly int[] goCount = new int[2];
     private readonly int[] lastDecisionScore = new int[2];
-    private readonly int[] score = new int[2];
-    private readonly HashSet<int>[] askedShake = [new(), new()];
     private readonly bool[] askedChongtong = new bool[2];
-    private readonly List<MatgoEvent> log = new();
-    private List<MatgoEvent> stepEvents = new();
     private readonly long[] seatMoney;
     private Phase phase;
     private Turn turn = new();
     private int chongtongMonth;
 
-    private MatgoHand(MatgoRuleSet rules, MatgoHandOptions options)
+    private MatgoHand(MatgoRuleSet rules, MatgoHandOptions options) : base(2)
     {
         Rules = rules;
         Options = options;
         if (options.FirstSeat is not (0 or 1)) throw new ArgumentException("The first seat is 0 or 1.", nameof(options));
         if (options.SeatMoney.Count != 2) throw new ArgumentException("Two seats' money is needed.", nameof(options));
         seatMoney = [options.SeatMoney[0], options.SeatMoney[1]];
-        Array.Fill(ppeokBy, -1);
     }
 
     public MatgoRuleSet Rules { get; }
@@ -114,8 +99,6 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
     public IReadOnlyList<tHWATU_ID>? DealtOrder { get; private set; }
     /// <summary>The events of the deal (and of the first decisions it leads to).</summary>
     public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
-    /// <summary>Every event since the deal.</summary>
-    public IReadOnlyList<MatgoEvent> Log => log;
 
     public PendingDecision? Pending { get; private set; }
     public MatgoOutcome? Outcome { get; private set; }
@@ -123,24 +106,7 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
     /// <summary>The seat whose turn it is (or was, once the hand is over).</summary>
     public int TurnSeat => turn.Seat;
 
-    public IReadOnlyList<tHWATU_ID> Hand(int seat) => hands[seat];
-    public IReadOnlyList<tHWATU_ID> Floor => floor;
-    /// <summary>The draw pile, its top first.</summary>
-    public IReadOnlyList<tHWATU_ID> DrawPile => deck;
-    public IReadOnlyList<tHWATU_ID> Captured(int seat) => captured[seat];
-    public int Score(int seat) => score[seat];
-    public int GoCount(int seat) => goCount[seat];
-    public int Shakes(int seat) => shakes[seat];
-    public int Bombs(int seat) => bombs[seat];
-    public int Ppeoks(int seat) => ppeoks[seat];
-    /// <summary>Bomb fillers in the seat's hand: flip-only turns left.</summary>
-    public int Fillers(int seat) => fillers[seat];
-    public GukjinRole Gukjin { get; private set; }
-    /// <summary>The seat whose ppeok lies on the floor in the month, or -1.</summary>
-    public int PpeokOwner(int month) => month is >= 1 and <= 12 ? ppeokBy[month] : -1;
-
-    /// <summary>The seat's pile score as it stands.</summary>
-    public ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules);
+    public override ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules);
 
     // ---- creating a hand -------------------------------------------------------------------
 
@@ -372,7 +338,7 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
         AskPlay();
     }
 
-    private void AskPlay()
+    private protected override void AskPlay()
     {
         int seat = turn.Seat;
         var cards = hands[seat].ToList();
@@ -381,7 +347,7 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
         if (options.Count == 0)
         {
             // Nothing to play (only possible when a bonus could not be replaced): the turn only flips.
-            FlipAndResolve();
+            FlipAndTake();
             return;
         }
         phase = Phase.Play;
@@ -391,24 +357,7 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
     private void OnPlay(tHWATU_ID card)
     {
         int seat = turn.Seat;
-        if (card == CardFacts.Filler && !hands[seat].Contains(card))
-        {
-            fillers[seat]--;
-            Emit(new FillerPlayed(seat, fillers[seat]));
-            FlipAndResolve();
-            return;
-        }
-        if (CardFacts.IsBonus(card))
-        {
-            // A bonus card from the hand is captured at once and replaced from the pile; the turn goes on.
-            Emit(new CardPlayed(seat, card));
-            Move(card, PileRef.Hand(seat), PileRef.Captured(seat));
-            Emit(new BonusCaptured(seat, card));
-            if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Hand(seat));
-            UpdateScores(emit: true);
-            AskPlay();
-            return;
-        }
+        if (PlayedAside(seat, card)) return;
 
         int month = CardFacts.Month(card);
         var sameInHand = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
@@ -450,7 +399,7 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
         turn.Captures.Add(new Capture { Cards = [.. handCards, floorCard] });
         turn.Steals += Rules.BombStealPee;
         fillers[seat] += Rules.BombFillers(handCards.Count);
-        FlipAndResolve();
+        FlipAndTake();
     }
 
     private bool FourthCaptured(int month) => captured.Any(pile => pile.Any(c => CardFacts.Month(c) == month));
@@ -462,28 +411,12 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
         turn.PlayedMatches = floor.Count(c => CardFacts.Month(c) == CardFacts.Month(card));
         Emit(new CardPlayed(seat, card));
         Move(card, PileRef.Hand(seat), PileRef.Floor);
-        FlipAndResolve();
+        FlipAndTake();
     }
 
-    private void FlipAndResolve()
+    private protected override void FlipAndTake()
     {
-        int seat = turn.Seat;
-        while (deck.Count > 0)
-        {
-            var top = deck[0];
-            Emit(new CardFlipped(seat, top));
-            if (CardFacts.IsBonus(top))
-            {
-                // A flipped bonus card is the player's at once, and the player flips again.
-                Move(top, PileRef.Deck, PileRef.Captured(seat));
-                Emit(new BonusCaptured(seat, top));
-                continue;
-            }
-            turn.Flipped = top;
-            turn.FlipMatches = floor.Count(c => CardFacts.Month(c) == CardFacts.Month(top));
-            Move(top, PileRef.Deck, PileRef.Floor);
-            break;
-        }
+        if (Flip(turn.Seat) is { } flip) (turn.Flipped, turn.FlipMatches) = flip;
         BuildPlan();
         Resolve();
     }
@@ -730,26 +663,5 @@ public sealed class MatgoHand : IRoomHand<MatgoOutcome>
             MoneyChange = change,
         };
         Emit(new HandEnded(Outcome));
-    }
-
-    // ---- piles and events ------------------------------------------------------------------
-
-    private void Move(tHWATU_ID card, PileRef from, PileRef to) => Emit(HandPiles.Move(card, from, to, deck, floor, hands, captured));
-
-    private void Emit(MatgoEvent e)
-    {
-        log.Add(e);
-        stepEvents.Add(e);
-    }
-
-    private void UpdateScores(bool emit)
-    {
-        for (int s = 0; s < 2; s++)
-        {
-            int now = ScoreOf(s).Total;
-            if (now == score[s]) continue;
-            score[s] = now;
-            if (emit) Emit(new ScoreChanged(s, now));
-        }
     }
 }

@@ -1,0 +1,124 @@
+using Matgo.RoomProtocol;
+
+namespace Matgo.LocalServer.GameRoom.Rules;
+
+/// <summary>
+/// What every hand lies on, at two seats or three: the piles, each seat's counters and the events
+/// of the hand, with the steps of a turn the games share (a card played aside, the flip past bonus
+/// cards). A game's hand puts its rules over it.
+/// </summary>
+public abstract class HandTable
+{
+    private protected readonly List<tHWATU_ID>[] hands;
+    private protected readonly List<tHWATU_ID> floor = new();
+    private protected readonly List<tHWATU_ID> deck = new();
+    private protected readonly List<tHWATU_ID>[] captured;
+    // The seat whose ppeok lies on the floor in each month (-1 none).
+    private protected readonly int[] ppeokBy = new int[13];
+    private protected readonly int[] fillers, shakes, bombs, ppeoks, goCount, score;
+    private protected readonly HashSet<int>[] askedShake;
+    private protected readonly List<MatgoEvent> log = new();
+    private protected List<MatgoEvent> stepEvents = new();
+
+    private protected HandTable(int seats)
+    {
+        hands = [.. Enumerable.Range(0, seats).Select(_ => new List<tHWATU_ID>())];
+        captured = [.. Enumerable.Range(0, seats).Select(_ => new List<tHWATU_ID>())];
+        askedShake = [.. Enumerable.Range(0, seats).Select(_ => new HashSet<int>())];
+        fillers = new int[seats];
+        shakes = new int[seats];
+        bombs = new int[seats];
+        ppeoks = new int[seats];
+        goCount = new int[seats];
+        score = new int[seats];
+        Array.Fill(ppeokBy, -1);
+    }
+
+    /// <summary>Every event since the deal.</summary>
+    public IReadOnlyList<MatgoEvent> Log => log;
+    public IReadOnlyList<tHWATU_ID> Hand(int seat) => hands[seat];
+    public IReadOnlyList<tHWATU_ID> Floor => floor;
+    /// <summary>The draw pile, its top first.</summary>
+    public IReadOnlyList<tHWATU_ID> DrawPile => deck;
+    public IReadOnlyList<tHWATU_ID> Captured(int seat) => captured[seat];
+    public int Score(int seat) => score[seat];
+    public int GoCount(int seat) => goCount[seat];
+    public int Shakes(int seat) => shakes[seat];
+    public int Bombs(int seat) => bombs[seat];
+    public int Ppeoks(int seat) => ppeoks[seat];
+    /// <summary>Bomb fillers in the seat's hand: flip-only turns left.</summary>
+    public int Fillers(int seat) => fillers[seat];
+    public GukjinRole Gukjin { get; private protected set; }
+    /// <summary>The seat whose ppeok lies on the floor in the month, or -1.</summary>
+    public int PpeokOwner(int month) => month is >= 1 and <= 12 ? ppeokBy[month] : -1;
+
+    /// <summary>The seat's pile score as it stands.</summary>
+    public abstract ScoreBreakdown ScoreOf(int seat);
+
+    private protected void Move(tHWATU_ID card, PileRef from, PileRef to) => Emit(HandPiles.Move(card, from, to, deck, floor, hands, captured));
+
+    private protected void Emit(MatgoEvent e)
+    {
+        log.Add(e);
+        stepEvents.Add(e);
+    }
+
+    private protected void UpdateScores(bool emit)
+    {
+        for (int s = 0; s < score.Length; s++)
+        {
+            int now = ScoreOf(s).Total;
+            if (now == score[s]) continue;
+            score[s] = now;
+            if (emit) Emit(new ScoreChanged(s, now));
+        }
+    }
+
+    /// <summary>
+    /// A card that is not played to the floor: a bomb's filler (the seat only flips) or a bonus card,
+    /// kept at once and replaced from the pile, after which the seat plays again. False for any other card.
+    /// </summary>
+    private protected bool PlayedAside(int seat, tHWATU_ID card)
+    {
+        if (card == CardFacts.Filler && !hands[seat].Contains(card))
+        {
+            fillers[seat]--;
+            Emit(new FillerPlayed(seat, fillers[seat]));
+            FlipAndTake();
+            return true;
+        }
+        if (!CardFacts.IsBonus(card)) return false;
+        Emit(new CardPlayed(seat, card));
+        Move(card, PileRef.Hand(seat), PileRef.Captured(seat));
+        Emit(new BonusCaptured(seat, card));
+        if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Hand(seat));
+        UpdateScores(emit: true);
+        AskPlay();
+        return true;
+    }
+
+    /// <summary>Flips the pile's top to the floor, a bonus card flipped going to the seat and the next flipped; null once the pile is empty.</summary>
+    private protected (tHWATU_ID Card, int Matches)? Flip(int seat)
+    {
+        while (deck.Count > 0)
+        {
+            var top = deck[0];
+            Emit(new CardFlipped(seat, top));
+            if (CardFacts.IsBonus(top))
+            {
+                Move(top, PileRef.Deck, PileRef.Captured(seat));
+                Emit(new BonusCaptured(seat, top));
+                continue;
+            }
+            int matches = floor.Count(c => CardFacts.Month(c) == CardFacts.Month(top));
+            Move(top, PileRef.Deck, PileRef.Floor);
+            return (top, matches);
+        }
+        return null;
+    }
+
+    /// <summary>The seat whose turn it is asks for its card.</summary>
+    private protected abstract void AskPlay();
+    /// <summary>The turn's flip, then its takes.</summary>
+    private protected abstract void FlipAndTake();
+}
