@@ -15,7 +15,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public abstract partial class RoomCore<THand, TOutcome>
     where THand : class, IRoomHand<TOutcome>
-    where TOutcome : class, IHandOutcome
+    where TOutcome : HandOutcome
 {
     public const int PlayerSeat = 0;
     public const int LockAfterTimeouts = 3;

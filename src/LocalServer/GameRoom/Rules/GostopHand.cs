@@ -28,15 +28,9 @@ public sealed record GostopPosition
 }
 
 /// <summary>The end of a three-seat hand: who won, the settlement and each seat's money change.</summary>
-public sealed record GostopOutcome : IHandOutcome
+public sealed record GostopOutcome : HandOutcome
 {
-    public required MatgoEndKind Kind { get; init; }
-    /// <summary>The winning seat, or -1 for a nagari.</summary>
-    public required int Winner { get; init; }
     public GostopSettlement? Settlement { get; init; }
-    public required int NextNagariCarry { get; init; }
-    /// <summary>Each seat's money change; the three sum to zero.</summary>
-    public required IReadOnlyList<long> MoneyChange { get; init; }
 }
 
 /// <summary>A three-seat hand ended.</summary>
@@ -74,7 +68,6 @@ public sealed partial class GostopHand : HandTable, IRoomHand<GostopOutcome>
     /// <summary>The deck in the order it was dealt from; none for a hand started from a position.</summary>
     public IReadOnlyList<tHWATU_ID>? DealtOrder { get; private set; }
     public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
-    public PendingDecision? Pending { get; private set; }
     public GostopOutcome? Outcome { get; private set; }
     public bool IsOver => Outcome is not null;
     public int TurnSeat { get; private set; }

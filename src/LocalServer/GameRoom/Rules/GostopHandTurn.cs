@@ -5,37 +5,14 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// <summary>A turn of a three-seat hand: play, flip, captures, steals from both other seats, go or stop.</summary>
 public sealed partial class GostopHand
 {
-    // A capture of the turn: its fixed cards, and two candidates when the player must choose.
-    private sealed class Take
-    {
-        public required List<tHWATU_ID> Cards;
-        public tHWATU_ID[]? Candidates;
-        public bool ForFlip;
-        public tHWATU_ID? Chosen;
-    }
-
-    private sealed class TurnState
-    {
-        public tHWATU_ID? Played;
-        public int PlayedMatches;
-        public tHWATU_ID? ShakeCard;
-        public tHWATU_ID? Flipped;
-        public int FlipMatches;
-        public readonly List<Take> Takes = new();
-        public readonly List<Action> Notes = new();
-        /// <summary>Pee taken from each other seat once the captures are made.</summary>
-        public int Steals;
-        public bool Applied;
-    }
-
-    private TurnState turn = new();
+    private HandTurn turn = new();
 
     private bool HasCards(int seat) => hands[seat].Count > 0 || fillers[seat] > 0;
 
     private void StartTurn(int seat)
     {
         TurnSeat = seat;
-        turn = new TurnState();
+        turn = new HandTurn { Seat = seat };
         Emit(new TurnStarted(seat));
         AskPlay();
     }
@@ -69,7 +46,7 @@ public sealed partial class GostopHand
             bombs[seat]++;
             Emit(new Bombed(seat, inHand, bombs[seat]));
             foreach (var c in inHand) Move(c, PileRef.Hand(seat), PileRef.Floor);
-            turn.Takes.Add(new Take { Cards = [.. inHand, onFloor[0]] });
+            turn.Captures.Add(new Capture { Cards = [.. inHand, onFloor[0]] });
             turn.Steals += Rules.StealPee;
             fillers[seat] += Rules.BombFlipOnlyTurns;
             FlipAndTake();
@@ -131,7 +108,7 @@ public sealed partial class GostopHand
             }
             // Nothing under the played card: a jjok; two under it: a ttadak of all four.
             turn.Notes.Add(turn.PlayedMatches == 0 ? () => Emit(new Jjok(seat, month)) : () => Emit(new Ttadak(seat, month)));
-            turn.Takes.Add(new Take { Cards = turn.PlayedMatches == 0 ? [played, flipped] : FloorOf(month) });
+            turn.Captures.Add(new Capture { Cards = turn.PlayedMatches == 0 ? [played, flipped] : FloorOf(month) });
             turn.Steals += Rules.StealPee;
             return;
         }
@@ -143,12 +120,12 @@ public sealed partial class GostopHand
     {
         int month = MonthOf(card);
         var under = floor.Where(c => MonthOf(c) == month && c != card).OrderBy(c => c.id).ToList();
-        if (matches == 1) turn.Takes.Add(new Take { Cards = [card, under[0]] });
-        else if (matches == 2 && CardFacts.SameWorth(under[0], under[1])) turn.Takes.Add(new Take { Cards = [card, under[0]] });
-        else if (matches == 2) turn.Takes.Add(new Take { Cards = [card], Candidates = [under[0], under[1]], ForFlip = forFlip });
+        if (matches == 1) turn.Captures.Add(new Capture { Cards = [card, under[0]] });
+        else if (matches == 2 && CardFacts.SameWorth(under[0], under[1])) turn.Captures.Add(new Capture { Cards = [card, under[0]] });
+        else if (matches == 2) turn.Captures.Add(new Capture { Cards = [card], Candidates = [under[0], under[1]], ForFlip = forFlip });
         else if (matches == 3)
         {
-            turn.Takes.Add(new Take { Cards = [card, .. under] });
+            turn.Captures.Add(new Capture { Cards = [card, .. under] });
             int owner = ppeokBy[month];
             if (owner < 0) return;
             bool own = owner == TurnSeat;
@@ -160,7 +137,7 @@ public sealed partial class GostopHand
     private void ResolveTakes()
     {
         int seat = TurnSeat;
-        var open = turn.Takes.FirstOrDefault(t => t.Candidates is not null && t.Chosen is null);
+        var open = turn.Captures.FirstOrDefault(t => t.Candidates is not null && t.Chosen is null);
         if (open is not null)
         {
             var options = open.Candidates!.Select(c => MatgoAnswer.Choose(seat, c)).ToList();
@@ -174,7 +151,7 @@ public sealed partial class GostopHand
 
     private void OnChoice(tHWATU_ID card)
     {
-        turn.Takes.First(t => t.Candidates is not null && t.Chosen is null).Chosen = card;
+        turn.Captures.First(t => t.Candidates is not null && t.Chosen is null).Chosen = card;
         ResolveTakes();
     }
 
@@ -184,7 +161,7 @@ public sealed partial class GostopHand
         int seat = TurnSeat;
         turn.Applied = true;
         foreach (var note in turn.Notes) note();
-        foreach (var take in turn.Takes)
+        foreach (var take in turn.Captures)
         {
             var cards = take.Chosen is { } chosen ? [.. take.Cards, chosen] : take.Cards;
             foreach (var c in cards) Move(c, PileRef.Floor, PileRef.Captured(seat));
@@ -199,7 +176,7 @@ public sealed partial class GostopHand
                 GostopScore.InstantWin(MatgoEndKind.ThreePpeoks, seat, Rules.ThreePpeokPoints, Options.NagariCarry));
             return false;
         }
-        if (turn.Takes.Count > 0 && floor.Count == 0)
+        if (turn.Captures.Count > 0 && floor.Count == 0)
         {
             Emit(new Sweep(seat));
             turn.Steals += Rules.StealPee;

@@ -20,6 +20,31 @@ public abstract class HandTable
     private protected readonly List<MatgoEvent> log = new();
     private protected List<MatgoEvent> stepEvents = new();
 
+    // One capture of the turn: fixed cards, or a played/flipped card with two candidates to choose from.
+    private protected sealed class Capture
+    {
+        public required List<tHWATU_ID> Cards;
+        public tHWATU_ID[]? Candidates;
+        public bool ForFlip;
+        public tHWATU_ID? Chosen;
+    }
+
+    // A turn as it goes: the card played and the card flipped, what each meets on the floor, the captures they make.
+    private protected sealed class HandTurn
+    {
+        public int Seat;
+        public tHWATU_ID? Played;
+        public int PlayedMatches;
+        public tHWATU_ID? ShakeCard;
+        public tHWATU_ID? Flipped;
+        public int FlipMatches;
+        public readonly List<Capture> Captures = new();
+        public readonly List<Action> Notes = new();
+        /// <summary>Pee taken from each other seat once the captures are made.</summary>
+        public int Steals;
+        public bool Applied;
+    }
+
     private protected HandTable(int seats)
     {
         hands = [.. Enumerable.Range(0, seats).Select(_ => new List<tHWATU_ID>())];
@@ -34,6 +59,8 @@ public abstract class HandTable
         Array.Fill(ppeokBy, -1);
     }
 
+    /// <summary>The decision the hand waits for; none once it is over.</summary>
+    public PendingDecision? Pending { get; private protected set; }
     /// <summary>Every event since the deal.</summary>
     public IReadOnlyList<MatgoEvent> Log => log;
     public IReadOnlyList<tHWATU_ID> Hand(int seat) => hands[seat];

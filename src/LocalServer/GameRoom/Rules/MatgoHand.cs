@@ -48,34 +48,11 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
 {
     private enum Phase { Chongtong, Play, Shake, Choice, Gukjin, GoStop, Over }
 
-    // One capture of the turn: fixed cards, or a played/flipped card with two candidates to choose from.
-    private sealed class Capture
-    {
-        public required List<tHWATU_ID> Cards;
-        public tHWATU_ID[]? Candidates;
-        public bool ForFlip;
-        public tHWATU_ID? Chosen;
-    }
-
-    private sealed class Turn
-    {
-        public int Seat;
-        public tHWATU_ID? Played;
-        public int PlayedMatches;
-        public tHWATU_ID? ShakeCard;
-        public tHWATU_ID? Flipped;
-        public int FlipMatches;
-        public readonly List<Capture> Captures = new();
-        public readonly List<Action> Notes = new();
-        public int Steals;
-        public bool Applied;
-    }
-
     private readonly int[] lastDecisionScore = new int[2];
     private readonly bool[] askedChongtong = new bool[2];
     private readonly long[] seatMoney;
     private Phase phase;
-    private Turn turn = new();
+    private HandTurn turn = new();
     private int chongtongMonth;
 
     private MatgoHand(MatgoRuleSet rules, MatgoHandOptions options) : base(2)
@@ -100,7 +77,6 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
     /// <summary>The events of the deal (and of the first decisions it leads to).</summary>
     public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
 
-    public PendingDecision? Pending { get; private set; }
     public MatgoOutcome? Outcome { get; private set; }
     public bool IsOver => phase == Phase.Over;
     /// <summary>The seat whose turn it is (or was, once the hand is over).</summary>
@@ -238,7 +214,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
 
         Emit(new HandDealt(FirstSeat));
         UpdateScores(emit: true);
-        turn = new Turn { Seat = FirstSeat };
+        turn = new HandTurn { Seat = FirstSeat };
         AskChongtongOrStart();
         FinishStep();
         InitialEvents = log.ToList();
@@ -332,7 +308,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
 
     private void StartTurn(int seat)
     {
-        turn = new Turn { Seat = seat };
+        turn = new HandTurn { Seat = seat };
         phase = Phase.Play;
         Emit(new TurnStarted(seat));
         AskPlay();
