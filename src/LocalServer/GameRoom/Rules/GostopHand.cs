@@ -183,20 +183,7 @@ public sealed partial class GostopHand : HandTable, IRoomHand<GostopOutcome>
         if (!p.Allows(answer))
             return StepResult.Fail(answer.Kind == DecisionKind.PlayCard ? MatgoError.CardNotInHand : MatgoError.NotAllowed,
                 $"{answer.Kind} {(answer.Kind is DecisionKind.PlayCard or DecisionKind.Choice ? answer.Card.ToString() : answer.Yes ? "yes" : "no")} is not allowed to seat {p.Seat}");
-        stepEvents = new List<MatgoEvent>();
-        Pending = null;
-        switch (p.Kind)
-        {
-            case DecisionKind.Chongtong: OnChongtong(p, answer.Yes); break;
-            case DecisionKind.PlayCard: OnPlay(answer.Card); break;
-            case DecisionKind.Shake: OnShake(answer.Yes); break;
-            case DecisionKind.Choice: OnChoice(answer.Card); break;
-            case DecisionKind.MoveGukjin: OnGukjin(answer.Yes); break;
-            case DecisionKind.GoStop: OnGoStop(answer.Yes); break;
-        }
-        var events = stepEvents;
-        stepEvents = new List<MatgoEvent>();
-        return new StepResult(MatgoError.None, null, events);
+        return Step(p, answer);
     }
 
     /// <summary>Answers the pending decision with its default (a time-out).</summary>
@@ -204,9 +191,6 @@ public sealed partial class GostopHand : HandTable, IRoomHand<GostopOutcome>
         Pending is { } p ? Answer(p.Default) : StepResult.Fail(MatgoError.HandOver, "the hand is over");
 
     private void Ask(PendingDecision d) => Pending = d;
-
-    private static MatgoAnswer[] YesNo(DecisionKind kind, int seat) =>
-        [MatgoAnswer.YesNo(kind, seat, true), MatgoAnswer.YesNo(kind, seat, false)];
 
     // ---- chongtong --------------------------------------------------------------------------
 
@@ -216,18 +200,14 @@ public sealed partial class GostopHand : HandTable, IRoomHand<GostopOutcome>
         for (int slot = fromSlot; slot < N; slot++)
         {
             int seat = SeatAt(slot);
-            int month = hands[seat].Where(CardFacts.IsMonthCard).GroupBy(CardFacts.Month)
-                .Where(g => g.Count() == 4).Select(g => g.Key).DefaultIfEmpty(0).Min();
-            if (month == 0) continue;
-            var cards = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
-            Ask(new PendingDecision(DecisionKind.Chongtong, seat, YesNo(DecisionKind.Chongtong, seat),
-                MatgoAnswer.YesNo(DecisionKind.Chongtong, seat, true), cards, Month: month));
+            if (ChongtongQuestion(seat) is not { } question) continue;
+            Ask(question);
             return;
         }
         StartTurn(FirstSeat);
     }
 
-    private void OnChongtong(PendingDecision asked, bool stop)
+    private protected override void OnChongtong(PendingDecision asked, bool stop)
     {
         Emit(new ChongtongDeclared(asked.Seat, asked.Month, stop));
         if (stop)

@@ -14,27 +14,15 @@ public sealed partial class GostopHand
         TurnSeat = seat;
         turn = new HandTurn { Seat = seat };
         Emit(new TurnStarted(seat));
-        AskPlay();
+        AskPlay(TurnSeat);
     }
 
-    private protected override void AskPlay()
-    {
-        int seat = TurnSeat;
-        var cards = hands[seat].ToList();
-        var options = cards.Select(c => MatgoAnswer.Play(seat, c)).ToList();
-        if (fillers[seat] > 0) options.Add(MatgoAnswer.Play(seat, CardFacts.Filler));
-        if (options.Count == 0)
-        {
-            FlipAndTake();
-            return;
-        }
-        Ask(new PendingDecision(DecisionKind.PlayCard, seat, options, options[0], cards));
-    }
+    private protected override void AskToPlay(PendingDecision d) => Ask(d);
 
     private static int MonthOf(tHWATU_ID c) => CardFacts.Month(c);
     private List<tHWATU_ID> FloorOf(int month) => floor.Where(c => MonthOf(c) == month).ToList();
 
-    private void OnPlay(tHWATU_ID card)
+    private protected override void OnPlay(tHWATU_ID card)
     {
         int seat = TurnSeat;
         if (PlayedAside(seat, card)) return;
@@ -62,7 +50,7 @@ public sealed partial class GostopHand
         PlayToFloor(card);
     }
 
-    private void OnShake(bool yes)
+    private protected override void OnShake(bool yes)
     {
         int seat = TurnSeat;
         var card = turn.ShakeCard!.Value;
@@ -149,7 +137,7 @@ public sealed partial class GostopHand
         AskGukjinOrEnd();
     }
 
-    private void OnChoice(tHWATU_ID card)
+    private protected override void OnChoice(tHWATU_ID card)
     {
         turn.Captures.First(t => t.Candidates is not null && t.Chosen is null).Chosen = card;
         ResolveTakes();
@@ -211,7 +199,7 @@ public sealed partial class GostopHand
         EndTurn();
     }
 
-    private void OnGukjin(bool asPee)
+    private protected override void OnGukjin(bool asPee)
     {
         Gukjin = asPee ? GukjinRole.Pee : GukjinRole.Ten;
         Emit(new GukjinChosen(TurnSeat, asPee));
@@ -238,7 +226,7 @@ public sealed partial class GostopHand
         PassTurn();
     }
 
-    private void OnGoStop(bool go)
+    private protected override void OnGoStop(bool go)
     {
         int seat = TurnSeat;
         if (!go)

@@ -101,6 +101,46 @@ public abstract class HandTable
         }
     }
 
+    private protected static MatgoAnswer[] YesNo(DecisionKind kind, int seat) =>
+        [MatgoAnswer.YesNo(kind, seat, true), MatgoAnswer.YesNo(kind, seat, false)];
+
+    /// <summary>The chongtong question for a seat dealt four cards of a month (the lowest such month), or null.</summary>
+    private protected PendingDecision? ChongtongQuestion(int seat)
+    {
+        int month = hands[seat].Where(CardFacts.IsMonthCard).GroupBy(CardFacts.Month)
+            .Where(g => g.Count() == 4).Select(g => g.Key).DefaultIfEmpty(0).Min();
+        if (month == 0) return null;
+        var cards = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
+        return new PendingDecision(DecisionKind.Chongtong, seat, YesNo(DecisionKind.Chongtong, seat),
+            MatgoAnswer.YesNo(DecisionKind.Chongtong, seat, true), cards, Month: month);
+    }
+
+    /// <summary>Plays an allowed answer to the pending decision as one step, and names the events it made.</summary>
+    private protected StepResult Step(PendingDecision p, MatgoAnswer answer)
+    {
+        stepEvents = new List<MatgoEvent>();
+        Pending = null;
+        switch (p.Kind)
+        {
+            case DecisionKind.Chongtong: OnChongtong(p, answer.Yes); break;
+            case DecisionKind.PlayCard: OnPlay(answer.Card); break;
+            case DecisionKind.Shake: OnShake(answer.Yes); break;
+            case DecisionKind.Choice: OnChoice(answer.Card); break;
+            case DecisionKind.MoveGukjin: OnGukjin(answer.Yes); break;
+            case DecisionKind.GoStop: OnGoStop(answer.Yes); break;
+        }
+        var events = stepEvents;
+        stepEvents = new List<MatgoEvent>();
+        return new StepResult(MatgoError.None, null, events);
+    }
+
+    private protected abstract void OnChongtong(PendingDecision asked, bool stop);
+    private protected abstract void OnPlay(tHWATU_ID card);
+    private protected abstract void OnShake(bool yes);
+    private protected abstract void OnChoice(tHWATU_ID card);
+    private protected abstract void OnGukjin(bool asPee);
+    private protected abstract void OnGoStop(bool go);
+
     /// <summary>
     /// A card that is not played to the floor: a bomb's filler (the seat only flips) or a bonus card,
     /// kept at once and replaced from the pile, after which the seat plays again. False for any other card.
@@ -120,7 +160,7 @@ public abstract class HandTable
         Emit(new BonusCaptured(seat, card));
         if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Hand(seat));
         UpdateScores(emit: true);
-        AskPlay();
+        AskPlay(seat);
         return true;
     }
 
@@ -144,8 +184,21 @@ public abstract class HandTable
         return null;
     }
 
-    /// <summary>The seat whose turn it is asks for its card.</summary>
-    private protected abstract void AskPlay();
+    /// <summary>Asks the seat whose turn it is for its card; with nothing to play (a bonus not replaced) the turn only flips.</summary>
+    private protected void AskPlay(int seat)
+    {
+        var cards = hands[seat].ToList();
+        var options = cards.Select(c => MatgoAnswer.Play(seat, c)).ToList();
+        if (fillers[seat] > 0) options.Add(MatgoAnswer.Play(seat, CardFacts.Filler));
+        if (options.Count == 0)
+        {
+            FlipAndTake();
+            return;
+        }
+        AskToPlay(new PendingDecision(DecisionKind.PlayCard, seat, options, options[0], cards));
+    }
+
+    private protected abstract void AskToPlay(PendingDecision d);
     /// <summary>The turn's flip, then its takes.</summary>
     private protected abstract void FlipAndTake();
 }

@@ -188,7 +188,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         askedChongtong[0] = askedChongtong[1] = true;
         UpdateScores(emit: false);
         StartTurn(Options.FirstSeat);
-        FinishStep();
+        stepEvents = new List<MatgoEvent>();
         InitialEvents = log.ToList();
     }
 
@@ -216,7 +216,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         UpdateScores(emit: true);
         turn = new HandTurn { Seat = FirstSeat };
         AskChongtongOrStart();
-        FinishStep();
+        stepEvents = new List<MatgoEvent>();
         InitialEvents = log.ToList();
         return true;
     }
@@ -237,27 +237,12 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
                 : StepResult.Fail(MatgoError.NotAllowed, $"{(MatgoAnswer.IsByCard(p.Kind) ? "card " + answer.Card : answer.Yes ? "yes" : "no")} is not an allowed answer to {p.Kind}");
         }
 
-        stepEvents = new List<MatgoEvent>();
-        Pending = null;
-        switch (phase)
-        {
-            case Phase.Chongtong: OnChongtong(answer.Yes); break;
-            case Phase.Play: OnPlay(answer.Card); break;
-            case Phase.Shake: OnShake(answer.Yes); break;
-            case Phase.Choice: OnChoice(answer.Card); break;
-            case Phase.Gukjin: OnGukjin(answer.Yes); break;
-            case Phase.GoStop: OnGoStop(answer.Yes); break;
-        }
-        var events = stepEvents;
-        FinishStep();
-        return new StepResult(MatgoError.None, null, events);
+        return Step(p, answer);
     }
 
     /// <summary>Answers the pending decision with its default (a time-out).</summary>
     public StepResult AnswerDefault() =>
         Pending is { } p ? Answer(p.Default) : StepResult.Fail(MatgoError.HandOver, "the hand is over");
-
-    private void FinishStep() => stepEvents = new List<MatgoEvent>();
 
     // ---- chongtong -------------------------------------------------------------------------
 
@@ -267,20 +252,16 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         {
             if (askedChongtong[seat]) continue;
             askedChongtong[seat] = true;
-            int month = hands[seat].Where(CardFacts.IsMonthCard).GroupBy(CardFacts.Month)
-                .Where(g => g.Count() == 4).Select(g => g.Key).DefaultIfEmpty(0).Min();
-            if (month == 0) continue;
-            chongtongMonth = month;
+            if (ChongtongQuestion(seat) is not { } question) continue;
+            chongtongMonth = question.Month;
             phase = Phase.Chongtong;
-            var cards = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
-            Ask(new PendingDecision(DecisionKind.Chongtong, seat, YesNoOptions(DecisionKind.Chongtong, seat),
-                MatgoAnswer.YesNo(DecisionKind.Chongtong, seat, true), cards, Month: month));
+            Ask(question);
             return;
         }
         StartTurn(FirstSeat);
     }
 
-    private void OnChongtong(bool stop)
+    private protected override void OnChongtong(PendingDecision asked, bool stop)
     {
         int seat = LastAsked.Seat;
         Emit(new ChongtongDeclared(seat, chongtongMonth, stop));
@@ -303,34 +284,21 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         LastAsked = d;
     }
 
-    private static MatgoAnswer[] YesNoOptions(DecisionKind kind, int seat) =>
-        [MatgoAnswer.YesNo(kind, seat, true), MatgoAnswer.YesNo(kind, seat, false)];
-
     private void StartTurn(int seat)
     {
         turn = new HandTurn { Seat = seat };
         phase = Phase.Play;
         Emit(new TurnStarted(seat));
-        AskPlay();
+        AskPlay(turn.Seat);
     }
 
-    private protected override void AskPlay()
+    private protected override void AskToPlay(PendingDecision d)
     {
-        int seat = turn.Seat;
-        var cards = hands[seat].ToList();
-        var options = cards.Select(c => MatgoAnswer.Play(seat, c)).ToList();
-        if (fillers[seat] > 0) options.Add(MatgoAnswer.Play(seat, CardFacts.Filler));
-        if (options.Count == 0)
-        {
-            // Nothing to play (only possible when a bonus could not be replaced): the turn only flips.
-            FlipAndTake();
-            return;
-        }
         phase = Phase.Play;
-        Ask(new PendingDecision(DecisionKind.PlayCard, seat, options, options[0], cards));
+        Ask(d);
     }
 
-    private void OnPlay(tHWATU_ID card)
+    private protected override void OnPlay(tHWATU_ID card)
     {
         int seat = turn.Seat;
         if (PlayedAside(seat, card)) return;
@@ -347,14 +315,14 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         {
             turn.ShakeCard = card;
             phase = Phase.Shake;
-            Ask(new PendingDecision(DecisionKind.Shake, seat, YesNoOptions(DecisionKind.Shake, seat),
+            Ask(new PendingDecision(DecisionKind.Shake, seat, YesNo(DecisionKind.Shake, seat),
                 MatgoAnswer.YesNo(DecisionKind.Shake, seat, true), sameInHand, Month: month));
             return;
         }
         PlayOnFloor(card);
     }
 
-    private void OnShake(bool yes)
+    private protected override void OnShake(bool yes)
     {
         int seat = turn.Seat;
         var card = turn.ShakeCard!.Value;
@@ -477,7 +445,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         AfterCaptures();
     }
 
-    private void OnChoice(tHWATU_ID card)
+    private protected override void OnChoice(tHWATU_ID card)
     {
         var open = turn.Captures.First(c => c.Candidates is not null && c.Chosen is null);
         open.Chosen = card;
@@ -534,7 +502,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         {
             phase = Phase.Gukjin;
             bool noOtherTen = !captured[seat].Any(c => c != CardFacts.Gukjin && CardFacts.IsTen(c));
-            Ask(new PendingDecision(DecisionKind.MoveGukjin, seat, YesNoOptions(DecisionKind.MoveGukjin, seat),
+            Ask(new PendingDecision(DecisionKind.MoveGukjin, seat, YesNo(DecisionKind.MoveGukjin, seat),
                 MatgoAnswer.YesNo(DecisionKind.MoveGukjin, seat, !noOtherTen), [CardFacts.Gukjin],
                 Month: 9, Flag: noOtherTen));
             return;
@@ -542,7 +510,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         EndOfTurn();
     }
 
-    private void OnGukjin(bool asPee)
+    private protected override void OnGukjin(bool asPee)
     {
         Gukjin = asPee ? GukjinRole.Pee : GukjinRole.Ten;
         Emit(new GukjinChosen(turn.Seat, asPee));
@@ -565,7 +533,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
                 return;
             }
             phase = Phase.GoStop;
-            Ask(new PendingDecision(DecisionKind.GoStop, seat, YesNoOptions(DecisionKind.GoStop, seat),
+            Ask(new PendingDecision(DecisionKind.GoStop, seat, YesNo(DecisionKind.GoStop, seat),
                 MatgoAnswer.YesNo(DecisionKind.GoStop, seat, false), [],
                 GoCount: goCount[seat], Score: score[seat], IfStopped: SettleStop(seat)));
             return;
@@ -573,7 +541,7 @@ public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
         NextTurn();
     }
 
-    private void OnGoStop(bool go)
+    private protected override void OnGoStop(bool go)
     {
         int seat = turn.Seat;
         if (!go)
