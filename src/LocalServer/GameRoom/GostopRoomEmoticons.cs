@@ -10,14 +10,9 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private readonly RoomEmoticons emoticons = new(SeatCount);
-    // Its own stream, so emoticons never move the deals that follow.
-    private MatgoRandom? talkRng;
-    private MatgoRandom TalkRng => talkRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x9E3779B97F4A7C15UL ^ 0x656D6F7469636F6EUL);
-
     private bool GuestsTalk => GuestsSeated && !(practice && hand is { IsOver: false });
 
-    private void OnShowEmoticon(CS_Answer m)
+    private protected override void OnShowEmoticon(int seat, CS_Answer m)
     {
         long now = options.Clock.NowMilliseconds;
         var codes = options.Accounts.EffectsOf(seats[PlayerSeat].Gsn).Select(e => e.Code);
@@ -37,7 +32,7 @@ public sealed partial class GostopRoom
         if (GuestsTalk && !practice) emoticons.ScheduleGuest(options.Clock.NowMilliseconds, TalkRng);
     }
 
-    private void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
+    private protected override void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
     {
         if (events.Any(e => e is GoCalled or Ppeok)) MaybeGuestEmoticon();
     }

@@ -26,13 +26,13 @@ public sealed partial class GostopRoom
         var profile = free.Count > 0 ? free[guestRng.Next(free.Count)] : guests[guestRng.Next(guests.Count)];
         var s = seats[seat];
         guestsSeated++;
-        s.IsGuest = true;
+        s.IsGuest = s.IsRobot = true;
         s.Guest = profile;
         // The guest's own account; a number of the room's own where it has none, or sits at the table already.
         s.Gsn = profile.Gsn > 0 && seats.All(o => o.Gsn != profile.Gsn) ? profile.Gsn : GuestGsnBase + RoomId * 1000 + guestsSeated;
         s.Nickname = profile.Nickname;
         s.Voice = profile.Voice;
-        s.GuestMoney = profile.Money;
+        s.RobotMoney = profile.Money;
         s.RoomMoney = 0;
         s.Robot = new GostopRobot(guestRng.NextUInt64());
         guestHandsLeft[seat] = 1 + guestRng.Next(3);
@@ -42,7 +42,7 @@ public sealed partial class GostopRoom
     /// Between hands: guests whose hands are played leave; the next start waits for their places to be taken.
     /// The nagari carry stays with the player, who has not left the table.
     /// </summary>
-    private void NextRound()
+    private protected override void NextRound()
     {
         bool left = false;
         // A practice hand was played at empty seats: nobody leaves after it.

@@ -11,14 +11,7 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private bool replaying, kept;
-
-    public RoomSettings? Settings => settings;
-
-    /// <summary>Whether the room was brought back from a kept hand.</summary>
-    public bool Restored { get; private set; }
-
-    private void KeepDeal(ulong seed)
+    private protected override void KeepDeal(ulong seed)
     {
         kept = false;
         if (options.RunningHands is not { } store || replaying || practice || hand!.DealtOrder is not { } order) return;
@@ -29,26 +22,12 @@ public sealed partial class GostopRoom
         {
             RoomId = RoomId, CategoryId = CategoryId, Option = settings == null ? "" : System.Text.Encoding.UTF8.GetString(settings.ToOption()),
             Gsn = player.Gsn, Nickname = player.Nickname, Voice = player.Voice,
-            GuestNames = [seats[1].Nickname, seats[2].Nickname], GuestMoney = [seats[1].GuestMoney, seats[2].GuestMoney],
+            GuestNames = [seats[1].Nickname, seats[2].Nickname], GuestMoney = [seats[1].RobotMoney, seats[2].RobotMoney],
             GuestGsns = [seats[1].Gsn, seats[2].Gsn],
             HandsPlayed = handsPlayed, Seed = seed, FirstSeat = h.FirstSeat, NagariCarry = h.Options.NagariCarry, Stake = h.Options.MoneyPerPoint,
             SeatMoney = [.. h.Options.SeatMoney], WinLimit = h.Options.WinUpToOwnMoney, Redeals = h.Redeals,
             Deck = order.Select(c => c.id).ToArray(), RoomMoney = seats.Select(s => s.RoomMoney).ToArray(),
         });
-    }
-
-    private void KeepMove(MatgoAnswer answer, byte? filler)
-    {
-        if (!kept || replaying || options.RunningHands is not { } store) return;
-        store.Move(RoomId, new KeptMove(answer.Kind, answer.Seat, answer.Card.id, answer.Yes, filler ?? -1));
-    }
-
-    /// <summary>The write that forgets the kept hand, for the settlement's own transaction.</summary>
-    private ISettlementExtra? KeptHandSettled()
-    {
-        bool was = kept;
-        kept = false;
-        return was ? options.RunningHands?.Settled(RoomId) : null;
     }
 
     /// <summary>The room of a kept Go-Stop hand as it stood, its moves replayed; null (reported) when it does not deal or replay again.</summary>
@@ -71,16 +50,12 @@ public sealed partial class GostopRoom
             Log($"the kept hand of player {k.Gsn} does not deal again; it is forgotten");
             return false;
         }
-        var player = seats[PlayerSeat];
-        player.Gsn = k.Gsn;
-        player.Nickname = k.Nickname;
-        player.Voice = MatgoRoom.Voices.Contains(k.Voice) ? k.Voice : "male";
-        player.Dropped = true;
+        SeatKeptPlayer(k);
         for (int s = 1; s < SeatCount; s++)
         {
             if (k.GuestGsns.Length == SeatCount - 1) seats[s].Gsn = k.GuestGsns[s - 1];
             seats[s].Nickname = k.GuestNames[s - 1];
-            seats[s].GuestMoney = k.GuestMoney[s - 1];
+            seats[s].RobotMoney = k.GuestMoney[s - 1];
             seats[s].Guest = options.Kinds.Guests.FirstOrDefault(g => g.Gsn > 0 && g.Gsn == seats[s].Gsn)
                 ?? options.Kinds.Guests.FirstOrDefault(g => g.Nickname == k.GuestNames[s - 1]) ?? seats[s].Guest;
         }
@@ -93,34 +68,6 @@ public sealed partial class GostopRoom
         view = new MatgoTableView(h, (byte)eSTART_TYPE.REAL);
         // The hand holds again what it held at its deal, as far as the account still has it.
         HoldReach(k.Gsn, k.SeatMoney[PlayerSeat]);
-        replaying = true;
-        try
-        {
-            StartMission(k.Seed);
-            foreach (var move in k.Moves)
-                if (h.IsOver || !Apply(move.Answer, move.Filler >= 0 ? (byte)move.Filler : null))
-                {
-                    Log($"the kept hand of player {k.Gsn} does not replay; it is forgotten");
-                    options.Accounts.ReleaseReach(k.Gsn, RoomId);
-                    return false;
-                }
-        }
-        finally
-        {
-            replaying = false;
-        }
-        kept = Restored = true;
-        Log($"brought back the hand of player {k.Gsn} after {k.Moves.Count} moves");
-        // The guests answer what they owe at once; the player's seat waits for its account to log in again.
-        while (!h.IsOver && h.Pending is { } d && d.Seat != PlayerSeat) RobotAnswer(d.Seat);
-        if (h.IsOver)
-        {
-            FinishHand();
-            return true;
-        }
-        waiting = Waiting.Decision;
-        waitingSeat = PlayerSeat;
-        deadline = options.Clock.NowMilliseconds + MatgoRoom.RestoredSeatWaitMs;
-        return true;
+        return ReplayKept(k, h);
     }
 }

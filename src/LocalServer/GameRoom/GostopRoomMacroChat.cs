@@ -10,20 +10,13 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private readonly RoomMacroChat macroChat = new(SeatCount);
     private int answeringGuest = -1;
-    // Its own stream, so chatting never moves the deals that follow.
-    private MatgoRandom? chatRng;
-    private MatgoRandom ChatRng => chatRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x63686174UL ^ 0x60570F);
 
-    private void OnMacroChatting(CS_Answer m)
+    private protected override ulong ChatSalt => 0x60570F;
+
+    // A guest answers the player's line while the result is up.
+    private protected override void LineSaid(int seat, string line, long now)
     {
-        long now = options.Clock.NowMilliseconds;
-        if (macroChat.Check(PlayerSeat, m.Macrochatting, now) is { } why)
-        {
-            Log($"rejected a canned line from the player: {why}");
-            return;
-        }
         if (waiting != Waiting.Result || practice || !GuestsSeated) return;
         if (answeringGuest < 0) answeringGuest = 1 + ChatRng.Next(SeatCount - 1);
         macroChat.GuestHeard(now, ChatRng);

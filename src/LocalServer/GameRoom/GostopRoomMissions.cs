@@ -12,56 +12,20 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private readonly RoomMission missions = new(SeatCount);
-    private HandMission? mission => missions.Current;
-    private long[] missionMoney => missions.Money;
-
-    /// <summary>The mission of the hand in play, if any.</summary>
-    public HandMission? Mission { get { lock (gate) return mission; } }
-
-    /// <summary>The money each seat won (or paid, negative) at this hand's mission so far.</summary>
-    public long MissionMoney(int seat) { lock (gate) return missionMoney[seat]; }
-
-    /// <summary>Gives the next real hand this mission, whatever the chance.</summary>
-    public void ForceMission(eMISSION_TYPE type) => ForceMission(new ForcedMission(type));
-
-    /// <summary>Gives the next real hand this mission, with what it names and the rest picked.</summary>
-    public void ForceMission(ForcedMission forced) { lock (gate) missions.Force(forced); }
-
     // What the seat can still pay: its money at the deal (an account's reach) moved by what the mission moved so far.
-    private long Holding(int seat) => Math.Max(0, ReachOf(seat) + missionMoney[seat]);
+    private protected override long Holding(int seat) => Math.Max(0, ReachOf(seat) + missionMoney[seat]);
 
-    private void StartMission(ulong dealSeed)
+    private protected override void StartMission(ulong dealSeed)
     {
         if (practice)
         {
             missions.None();
             return;
         }
-        long gsn = seats[PlayerSeat].Gsn;
-        int owner = seats[PlayerSeat].Player is not null || seats[PlayerSeat].Dropped ? PlayerSeat : -1;
-        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, owner, () => options.Accounts.StampsOf(gsn), options.AfterHand.Now()) is not { } m) return;
-        Log(RoomMission.Describe(m));
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = m.Info(justShow: false) });
+        StartMission(dealSeed, seats[PlayerSeat].Player is not null || seats[PlayerSeat].Dropped ? PlayerSeat : -1);
     }
 
-    /// <summary>The kung and jjak effects of a step, during a kungjjak mission; call once per step, before its stream.</summary>
-    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) => missions.Beats(events);
-
-    private void MissionStep(IReadOnlyList<MatgoEvent> events)
-    {
-        if (missions.Step(events, hand!) is { } pays) SendMissionUpdate(pays);
-    }
-
-    private void MissionEnd(GostopOutcome outcome)
-    {
-        if (missions.End(outcome.Winner) is { } pays) SendMissionUpdate(pays);
-    }
-
-    /// <summary>The stamp piece the player's account gains from this hand, stored with its result.</summary>
-    private StampPieceGrant? MissionStampGrant() => missions.StampGrant(PlayerSeat);
-
-    private void SendMissionUpdate(List<MissionPay> pays)
+    private protected override void SendMissionUpdate(List<MissionPay> pays)
     {
         var update = mission!.Update(HandGsn, justShow: false);
         // One step is one seat's capture: its bonuses add up into one payment from each other seat.

@@ -21,7 +21,7 @@ public sealed partial class GostopRoom
     /// <summary>The player number that plays the seat in this hand: a practice robot's in a practice hand.</summary>
     public long PlayingGsn(int seat) { lock (gate) return HandGsn(seat); }
 
-    private long HandGsn(int seat) => practice && seat != PlayerSeat ? PracticeRobotGsn0 + seat - 1 : seats[seat].Gsn;
+    private protected override long HandGsn(int seat) => practice && seat != PlayerSeat ? PracticeRobotGsn0 + seat - 1 : seats[seat].Gsn;
 
     private bool GuestSeatsEmpty => seats.Skip(1).All(s => s.Gsn < 0);
 
@@ -34,8 +34,9 @@ public sealed partial class GostopRoom
         seats[PlayerSeat].Dropped = false;
         handMoney = new long[SeatCount];
         handPaid = new long[SeatCount];
-        settledAccount = options.Accounts.Load(seats[PlayerSeat].Gsn);
-        settledLevelUp = false;
+        settledAccounts = new RoomAccount?[SeatCount];
+        settledAccounts[PlayerSeat] = options.Accounts.Load(seats[PlayerSeat].Gsn);
+        settledLevelUp = new bool[SeatCount];
         Log("the practice hand is over");
         SendResult();
     }

@@ -9,100 +9,45 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class GostopRoom
 {
-    private long[] handMoney = new long[SeatCount];
     // The hand's own payment less the fee, without the mission: what each result line tells.
     private long[] handPaid = new long[SeatCount];
-    private RoomAccount? settledAccount;
-    private bool settledLevelUp;
-
-    /// <summary>What the last hand moved for the seat: its payment less the dealer's fee, and its mission.</summary>
-    public long HandMoney(int seat) { lock (gate) return handMoney[seat]; }
-
-    private void FinishHand()
+    private protected override void FinishHand()
     {
-        var h = hand!;
-        var outcome = h.Outcome!;
+        var outcome = hand!.Outcome!;
         if (practice)
         {
             FinishPractice();
             return;
         }
-        MissionEnd(outcome);
-        if (Outcomes.Count >= MatgoRoom.OutcomesKept) Outcomes.RemoveAt(0);
-        Outcomes.Add(outcome);
-        seats[PlayerSeat].Dropped = false;
-        waiting = Waiting.Settling;
-        waitingSeat = PlayerSeat;
-        deadline = long.MaxValue;
+        BeginSettling(outcome);
         var money = new long[SeatCount];
         var payment = PaymentWithinHolding(outcome);
         long fee = 0;
         for (int s = 0; s < SeatCount; s++)
         {
             long change = payment[s];
-            long cut = change > 0 && kind.DealerFee > 0 ? (long)((Int128)change * kind.DealerFee / 10_000) : 0;
+            long cut = DealerFeeOf(change);
             if (s == outcome.Winner) fee = cut;
             money[s] = change - cut;
             seats[s].RoomMoney += money[s];
-            if (seats[s].IsGuest) seats[s].GuestMoney = Math.Max(0, seats[s].GuestMoney + money[s] + missionMoney[s]);
+            if (seats[s].IsGuest) seats[s].RobotMoney = Math.Max(0, seats[s].RobotMoney + money[s] + missionMoney[s]);
         }
         handPaid = money;
         handMoney = [.. Enumerable.Range(0, SeatCount).Select(s => money[s] + missionMoney[s])];
-        nextFirstSeat = outcome.Kind == MatgoEndKind.Nagari ? h.FirstSeat : outcome.Winner;
-        nagariCarry = outcome.Kind == MatgoEndKind.Nagari ? outcome.NextNagariCarry : 1;
+        CarryToNextHand(outcome);
 
-        var player = seats[PlayerSeat];
-        var result = outcome.Winner < 0 ? HandResultKind.Draw : outcome.Winner == PlayerSeat ? HandResultKind.Win : HandResultKind.Loss;
-        // The kept hand is forgotten in the very transaction that stores the player's money.
-        var entry = new HandEntry(handMoney[PlayerSeat], result,
-            outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0,
-            outcome.Winner == PlayerSeat ? fee : 0) { Stamp = MissionStampGrant() };
-        entry = entry with { Extra = BothExtras.Of(BothExtras.Of(AfterHandExtra(outcome, result, entry.MoneyChange), KeptHandSettled()), ReachSettled()) };
-        int handNumber = handsPlayed;
-        int before = options.Accounts.Load(player.Gsn).Level;
-        // The result is told once the account has stored it: at once for memory (still under the lock,
-        // whose holder removes leavers), on the writer's thread for a database.
-        options.Accounts.Settle(player.Gsn, entry, settled =>
+        var result = ResultOf(outcome, PlayerSeat);
+        long points = outcome.Winner == PlayerSeat && outcome.Settlement is { } st ? st.Points : 0;
+        var entry = new HandEntry(handMoney[PlayerSeat], result, points, outcome.Winner == PlayerSeat ? fee : 0);
+        // Only the player holds an account; the kept hand is forgotten in the very transaction that stores its money.
+        StoreHand([(PlayerSeat, entry)], (s, e) => e with
         {
-            try
-            {
-                bool nested = Monitor.IsEntered(gate);
-                lock (gate)
-                {
-                    if (handNumber != handsPlayed || waiting != Waiting.Settling) return;
-                    settledAccount = settled.Account;
-                    settledLevelUp = settled.Account.Level > before;
-                    SendResult();
-                }
-                if (!nested) RemoveLeavers();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log($"failed to tell the result of hand {handNumber}: {e}");
-            }
-        });
+            Stamp = MissionStampGrant(s),
+            Extra = BothExtras.Of(WithKeptHandSettled(AfterHandExtra(s, points, result, e.MoneyChange)), ReachSettled()),
+        }, () => ForgetKeptHand(settledWithIt: true));
     }
 
-    /// <summary>
-    /// Each loser's payment as the rules counted it (within its money at the deal), cut to what it still
-    /// holds once the mission paid; the winner gains exactly what is paid.
-    /// </summary>
-    private long[] PaymentWithinHolding(GostopOutcome outcome)
-    {
-        var paid = outcome.MoneyChange.ToArray();
-        if (outcome.Winner < 0) return paid;
-        long won = 0;
-        for (int s = 0; s < SeatCount; s++)
-        {
-            if (s == outcome.Winner) continue;
-            paid[s] = -Math.Min(Math.Max(0, -paid[s]), Holding(s));
-            won -= paid[s];
-        }
-        paid[outcome.Winner] = won;
-        return paid;
-    }
-
-    private void SendResult()
+    private protected override void SendResult()
     {
         var h = hand!;
         var outcome = h.Outcome!;
@@ -110,7 +55,11 @@ public sealed partial class GostopRoom
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.ExitAllow, Exitallow = new SC_ExitAllow { Free = true } });
         var results = Enumerable.Range(0, SeatCount).Select(s => Result(s, outcome)).ToArray();
         var playerRecord = UserData(PlayerSeat);
-        if (!practice) AddAfterHand(results[PlayerSeat], playerRecord);
+        if (!practice)
+        {
+            AddAfterHand(PlayerSeat, results[PlayerSeat]);
+            AddAfterHand(PlayerSeat, playerRecord);
+        }
         resultKickOut = results[PlayerSeat].Kickout;
         waitingSerial = Send(PlayerSeat, new SC_Request
         {
@@ -134,15 +83,7 @@ public sealed partial class GostopRoom
             if (!practice || s == PlayerSeat)
                 Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = s == PlayerSeat ? playerRecord : UserData(s) } });
         if (!practice) SendAfterHandNotices();
-        try
-        {
-            recorder?.Finish();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log($"could not write the recording of hand {handsPlayed}: {e.Message}");
-        }
-        recorder = null;
+        FinishRecording();
         MaybeGuestEmoticon();
         if (seats[PlayerSeat].Player is null) waiting = Waiting.Nothing;
         else if (seats[PlayerSeat].ReserveExit)
@@ -159,7 +100,7 @@ public sealed partial class GostopRoom
         var h = hand!;
         var st = outcome.Settlement;
         bool winner = outcome.Winner == seat;
-        var account = seat == PlayerSeat ? settledAccount : null;
+        var account = settledAccounts[seat];
         var r = new thResultData
         {
             Gsn = HandGsn(seat),
@@ -168,7 +109,7 @@ public sealed partial class GostopRoom
             Level = account?.Level ?? seats[seat].Guest?.Level ?? 1,
             Exp = account?.Exp ?? 0,
             Exp_percent = account is null ? 0 : RoomLevels.Percent(account.Exp),
-            Levelup = seat == PlayerSeat && settledLevelUp,
+            Levelup = settledLevelUp[seat],
             Score = winner && st is not null ? (int)Math.Min(int.MaxValue, st.BasePoints) : h.Score(seat),
             Multi = winner && st is not null ? (int)Math.Min(int.MaxValue, st.Multiplier) : 1,
             D_nagari = Math.Max(1, h.Options.NagariCarry),
@@ -200,9 +141,9 @@ public sealed partial class GostopRoom
     }
 
     /// <summary>Rebuilds the player's table: room, seats, every card where it lies, the request it owes.</summary>
-    private void SendRebuild()
+    private protected override void SendRebuild(int seat)
     {
-        SendEntry(newUser: false);
+        SendEntry(PlayerSeat, newUser: false);
         if (hand is not { IsOver: false } h)
         {
             if (waiting == Waiting.Start) SendStartRequest();

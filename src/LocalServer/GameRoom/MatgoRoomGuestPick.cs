@@ -15,7 +15,7 @@ public sealed partial class MatgoRoom
     private int guestPick = -1, playerPick = -1;
     private bool pickTimedOut;
     private MatgoRandom? pickRng;
-    private MatgoRandom PickRng => pickRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x9E3779B97F4A7C15UL ^ 0x7069636BUL);
+    private MatgoRandom PickRng => pickRng ??= SideStream(0x9E3779B97F4A7C15UL, 0x7069636BUL);
 
     private bool GuestPicksAlone => GuestSeated && !seats[PlayerSeat].RobotControlled;
 

@@ -13,15 +13,9 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class MatgoRoom
 {
-    /// <summary>How long a brought-back seat waits for its player: the program's start and login come first.</summary>
-    public const int RestoredSeatWaitMs = 90_000;
+    private protected override IRunningHands? RunningHands => seats[PlayerSeat].IsRobot ? null : options.RunningHands;
 
-    private bool replaying;
-    private bool kept;
-
-    private IRunningHands? RunningHands => seats[PlayerSeat].IsRobot ? null : options.RunningHands;
-
-    private void KeepDeal(ulong seed)
+    private protected override void KeepDeal(ulong seed)
     {
         kept = false;
         // A hand between two accounts is not kept: brought back, it would have the robot play one of them.
@@ -46,25 +40,7 @@ public sealed partial class MatgoRoom
         });
     }
 
-    private void KeepMove(MatgoAnswer answer, byte? filler)
-    {
-        if (!kept || replaying || RunningHands is not { } store) return;
-        store.Move(RoomId, new KeptMove(answer.Kind, answer.Seat, answer.Card.id, answer.Yes, filler ?? -1));
-    }
-
-    /// <summary>The settlement's extra writes, with the forgetting of the kept hand.</summary>
-    private ISettlementExtra? WithKeptHandSettled(ISettlementExtra? extra) =>
-        kept && RunningHands is { } store ? BothExtras.Of(extra, store.Settled(RoomId)) : extra;
-
-    /// <summary>A hand that owed no account a settlement is forgotten by itself.</summary>
-    private void ForgetKeptHand(bool settledWithIt)
-    {
-        if (kept && !settledWithIt) RunningHands?.Forget(RoomId);
-        kept = false;
-    }
-
-    /// <summary>Whether the room still plays a hand, kept in the gateway, after it was brought back.</summary>
-    public bool Restored { get; private set; }
+    private protected override bool AsksRestoredTurns => true;
 
     /// <summary>
     /// The room of a kept hand as it stood: the hand dealt again and its moves replayed, with nobody at
@@ -90,11 +66,7 @@ public sealed partial class MatgoRoom
             Log($"the kept hand of player {k.Gsn} does not deal again; it is forgotten");
             return false;
         }
-        var player = seats[PlayerSeat];
-        player.Gsn = k.Gsn;
-        player.Nickname = k.Nickname;
-        player.Voice = Voices.Contains(k.Voice) ? k.Voice : "male";
-        player.Dropped = true;
+        SeatKeptPlayer(k);
         var other = seats[RobotSeat];
         other.Gsn = k.OtherGsn;
         other.Nickname = k.OtherNickname;
@@ -118,44 +90,6 @@ public sealed partial class MatgoRoom
         // The hand holds again what it held at its deal, as far as the account still has it.
         HoldReach(RobotSeat);
         HoldReach(PlayerSeat, k.SeatMoney[PlayerSeat]);
-        replaying = true;
-        try
-        {
-            StartMission(k.Seed);
-            foreach (var move in k.Moves)
-            {
-                byte? filler = move.Filler >= 0 ? (byte)move.Filler : null;
-                if (h.IsOver || !Apply(move.Answer, filler))
-                {
-                    Log($"the kept hand of player {k.Gsn} does not replay; it is forgotten");
-                    options.Accounts.ReleaseReach(k.Gsn, RoomId);
-                    return false;
-                }
-            }
-        }
-        finally
-        {
-            replaying = false;
-        }
-        kept = true;
-        Restored = true;
-        Log($"brought back the hand of player {k.Gsn} after {k.Moves.Count} moves");
-        // The robot answers what it owes at once; the player's seat waits for its account to log in again.
-        while (!h.IsOver && h.Pending is { } d && d.Seat != PlayerSeat)
-        {
-            SendRequest(d);
-            RobotAnswer(d.Seat);
-        }
-        if (h.IsOver)
-        {
-            FinishHand();
-            return true;
-        }
-        SendRequest(h.Pending!);
-        waiting = Waiting.Decision;
-        waitingSeat = PlayerSeat;
-        player.AskedAt = options.Clock.NowMilliseconds;
-        deadline = options.Clock.NowMilliseconds + RestoredSeatWaitMs;
-        return true;
+        return ReplayKept(k, h);
     }
 }

@@ -6,21 +6,12 @@ namespace Matgo.LocalServer.GameRoom;
 /// <summary>The result chat of the room: canned lines checked and relayed, and a guest's answers.</summary>
 public sealed partial class MatgoRoom
 {
-    private readonly RoomMacroChat macroChat = new(SeatCount);
-    // Its own stream, so chatting never moves the deals that follow.
-    private MatgoRandom? chatRng;
-    private MatgoRandom ChatRng => chatRng ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x63686174UL);
+    private protected override ulong ChatSalt => 0;
 
     /// <summary>A canned line of the result chat, checked, and relayed to the other seats only.</summary>
-    private void OnMacroChatting(int seat, CS_Answer m)
+    private protected override void LineSaid(int seat, string line, long now)
     {
-        long now = options.Clock.NowMilliseconds;
-        if (macroChat.Check(seat, m.Macrochatting, now) is { } why)
-        {
-            Log($"rejected a canned line from seat {seat}: {why}");
-            return;
-        }
-        RelayLine(seat, m.Macrochatting!.Msg!);
+        RelayLine(seat, line);
         if (seat == PlayerSeat && GuestSeated && waiting == Waiting.Result) macroChat.GuestHeard(now, ChatRng);
     }
 

@@ -11,50 +11,12 @@ namespace Matgo.LocalServer.GameRoom;
 /// </summary>
 public sealed partial class MatgoRoom
 {
-    private readonly RoomMission missions = new(SeatCount);
-    private HandMission? mission => missions.Current;
-    private long[] missionMoney => missions.Money;
-
-    /// <summary>The mission of the hand in play, if any.</summary>
-    public HandMission? Mission { get { lock (gate) return mission; } }
-
-    /// <summary>The money each seat won (or paid, negative) at this hand's mission so far.</summary>
-    public long MissionMoney(int seat) { lock (gate) return missionMoney[seat]; }
-
-    /// <summary>Gives the next hand this mission, whatever the chance.</summary>
-    public void ForceMission(eMISSION_TYPE type) => ForceMission(new ForcedMission(type));
-
-    /// <summary>Gives the next hand this mission, with what it names (cards, kind, stamp piece) and the rest picked.</summary>
-    public void ForceMission(ForcedMission forced) { lock (gate) missions.Force(forced); }
-
     // The seat whose stamp collection a piece fills: the player's, when a person sits there.
     private int StampOwner => seats[PlayerSeat] is { IsRobot: false, Player: not null } ? PlayerSeat : -1;
 
-    private void StartMission(ulong dealSeed)
-    {
-        long gsn = seats[PlayerSeat].Gsn;
-        if (missions.Start(options.Missions, options.ForcedMissions, hand!, dealSeed, gsn, replaying, StampOwner, () => options.Accounts.StampsOf(gsn), options.AfterHand.Now()) is not { } m) return;
-        Log(RoomMission.Describe(m));
-        SendAll(_ => new SC_Request { Type = eSC_TYPE.MissionInfo, Missioninfo = m.Info(justShow: false) });
-    }
+    private protected override void StartMission(ulong dealSeed) => StartMission(dealSeed, StampOwner);
 
-    /// <summary>The kung and jjak effects of a step, during a kungjjak mission; call once per step, before its streams.</summary>
-    private IReadOnlyList<KungjjakBeat> MissionBeats(IReadOnlyList<MatgoEvent> events) => missions.Beats(events);
-
-    private void MissionStep(IReadOnlyList<MatgoEvent> events)
-    {
-        if (missions.Step(events, hand!) is { } pays) SendMissionUpdate(pays);
-    }
-
-    /// <summary>The stamp piece the seat's account gains from this hand, stored with its result.</summary>
-    private StampPieceGrant? MissionStampGrant(int seat) => missions.StampGrant(seat);
-
-    private void MissionEnd(MatgoOutcome outcome)
-    {
-        if (missions.End(outcome.Winner) is { } pays) SendMissionUpdate(pays);
-    }
-
-    private void SendMissionUpdate(List<MissionPay> pays)
+    private protected override void SendMissionUpdate(List<MissionPay> pays)
     {
         var update = mission!.Update(s => seats[s].Gsn, justShow: false);
         // One step is one seat's capture: its bonuses add up into one payment.

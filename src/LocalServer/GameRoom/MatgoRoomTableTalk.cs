@@ -20,11 +20,6 @@ public sealed partial class MatgoRoom
     public sealed record SeatOptions(bool? FastSpeed, bool? BgmOn, bool? EffectOn, bool VoiceOff);
 
     private readonly SeatOptions[] seatOptions = [new(null, null, null, false), new(null, null, null, false)];
-    private readonly RoomEmoticons emoticons = new(SeatCount);
-    private MatgoRandom? talkRandom;
-
-    // Its own stream, so the guests' emoticons leave the deals as they were.
-    private MatgoRandom TalkRandom => talkRandom ??= new MatgoRandom(options.Seed ^ (ulong)RoomId * 0x9E3779B97F4A7C15UL ^ 0x656D6F7469636F6EUL);
 
     public SeatOptions OptionsOf(int seat) { lock (gate) return seatOptions[seat]; }
 
@@ -61,7 +56,7 @@ public sealed partial class MatgoRoom
             if (s != seat) Send(s, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = record });
     }
 
-    private void OnShowEmoticon(int seat, CS_Answer m)
+    private protected override void OnShowEmoticon(int seat, CS_Answer m)
     {
         if (emoticons.Check(seat, m.Showemoticon, OwnedCodes(seat), options.Clock.NowMilliseconds) is { } why)
         {
@@ -92,7 +87,7 @@ public sealed partial class MatgoRoom
 
     private void ScheduleGuestEmoticon(bool always = false)
     {
-        if (GuestSeated) emoticons.ScheduleGuest(options.Clock.NowMilliseconds, TalkRandom, always);
+        if (GuestSeated) emoticons.ScheduleGuest(options.Clock.NowMilliseconds, TalkRng, always);
     }
 
     /// <summary>Called from the pump: a guest's emoticon that has come due, sent when the guest may send one.</summary>
@@ -103,10 +98,10 @@ public sealed partial class MatgoRoom
             emoticons.CancelGuest();
             return;
         }
-        if (emoticons.GuestDue(RobotSeat, guest.Effects, now, TalkRandom) is { } e) RelayEmoticon(RobotSeat, e.Index, e.Code);
+        if (emoticons.GuestDue(RobotSeat, guest.Effects, now, TalkRng) is { } e) RelayEmoticon(RobotSeat, e.Index, e.Code);
     }
 
-    private void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
+    private protected override void GuestEmoticonStep(IReadOnlyList<MatgoEvent> events)
     {
         if (events.Any(e => e is GoCalled or Ppeok)) ScheduleGuestEmoticon();
     }

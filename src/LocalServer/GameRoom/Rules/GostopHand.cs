@@ -28,15 +28,9 @@ public sealed record GostopPosition
 }
 
 /// <summary>The end of a three-seat hand: who won, the settlement and each seat's money change.</summary>
-public sealed record GostopOutcome
+public sealed record GostopOutcome : HandOutcome
 {
-    public required MatgoEndKind Kind { get; init; }
-    /// <summary>The winning seat, or -1 for a nagari.</summary>
-    public required int Winner { get; init; }
     public GostopSettlement? Settlement { get; init; }
-    public required int NextNagariCarry { get; init; }
-    /// <summary>Each seat's money change; the three sum to zero.</summary>
-    public required IReadOnlyList<long> MoneyChange { get; init; }
 }
 
 /// <summary>A three-seat hand ended.</summary>
@@ -47,35 +41,20 @@ public sealed record GostopHandEnded(GostopOutcome Outcome) : MatgoEvent;
 /// deterministic like <see cref="MatgoHand"/>, and speaking its events and decisions; a refused answer
 /// changes nothing.
 /// </summary>
-public sealed partial class GostopHand : ITableHand
+public sealed partial class GostopHand : HandTable, IRoomHand<GostopOutcome>
 {
     private const int N = GostopRuleSet.Seats;
 
-    private readonly List<tHWATU_ID>[] hands = [new(), new(), new()];
-    private readonly List<tHWATU_ID> floor = new();
-    private readonly List<tHWATU_ID> deck = new();
-    private readonly List<tHWATU_ID>[] captured = [new(), new(), new()];
-    private readonly int[] ppeokBy = new int[13];
-    private readonly int[] fillers = new int[N];
-    private readonly int[] shakes = new int[N];
-    private readonly int[] bombs = new int[N];
-    private readonly int[] ppeoks = new int[N];
-    private readonly int[] goCount = new int[N];
     private readonly int[] scoreAtGo = new int[N];
-    private readonly int[] score = new int[N];
-    private readonly HashSet<int>[] askedShake = [new(), new(), new()];
-    private readonly List<MatgoEvent> log = new();
-    private List<MatgoEvent> stepEvents = new();
     private readonly int[] lastGoAt = new int[N];
     private int goCalls;
 
-    private GostopHand(GostopRuleSet rules, GostopHandOptions options)
+    private GostopHand(GostopRuleSet rules, GostopHandOptions options) : base(N)
     {
         if (options.FirstSeat is < 0 or >= N) throw new ArgumentException("The first seat is 0, 1 or 2.", nameof(options));
         if (options.SeatMoney.Count != N) throw new ArgumentException("Three seats' money is needed.", nameof(options));
         Rules = rules;
         Options = options;
-        Array.Fill(ppeokBy, -1);
     }
 
     public GostopRuleSet Rules { get; }
@@ -89,29 +68,15 @@ public sealed partial class GostopHand : ITableHand
     /// <summary>The deck in the order it was dealt from; none for a hand started from a position.</summary>
     public IReadOnlyList<tHWATU_ID>? DealtOrder { get; private set; }
     public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
-    public IReadOnlyList<MatgoEvent> Log => log;
-    public PendingDecision? Pending { get; private set; }
     public GostopOutcome? Outcome { get; private set; }
     public bool IsOver => Outcome is not null;
     public int TurnSeat { get; private set; }
 
-    public IReadOnlyList<tHWATU_ID> Hand(int seat) => hands[seat];
-    public IReadOnlyList<tHWATU_ID> Floor => floor;
-    public IReadOnlyList<tHWATU_ID> DrawPile => deck;
-    public IReadOnlyList<tHWATU_ID> Captured(int seat) => captured[seat];
-    public int Score(int seat) => score[seat];
-    public int GoCount(int seat) => goCount[seat];
-    public int Shakes(int seat) => shakes[seat];
-    public int Bombs(int seat) => bombs[seat];
-    public int Ppeoks(int seat) => ppeoks[seat];
-    public int Fillers(int seat) => fillers[seat];
-    public GukjinRole Gukjin { get; private set; }
-    public int PpeokOwner(int month) => month is >= 1 and <= 12 ? ppeokBy[month] : -1;
     /// <summary>The seat's place in play order: 0 leads, 1 follows, 2 plays last.</summary>
     public int SlotOf(int seat) => (seat - FirstSeat + N) % N;
     public int SeatAt(int slot) => (FirstSeat + slot) % N;
 
-    public ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules.Piles);
+    public override ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules.Piles);
 
     // ---- dealing ----------------------------------------------------------------------------
 
@@ -218,20 +183,7 @@ public sealed partial class GostopHand : ITableHand
         if (!p.Allows(answer))
             return StepResult.Fail(answer.Kind == DecisionKind.PlayCard ? MatgoError.CardNotInHand : MatgoError.NotAllowed,
                 $"{answer.Kind} {(answer.Kind is DecisionKind.PlayCard or DecisionKind.Choice ? answer.Card.ToString() : answer.Yes ? "yes" : "no")} is not allowed to seat {p.Seat}");
-        stepEvents = new List<MatgoEvent>();
-        Pending = null;
-        switch (p.Kind)
-        {
-            case DecisionKind.Chongtong: OnChongtong(p, answer.Yes); break;
-            case DecisionKind.PlayCard: OnPlay(answer.Card); break;
-            case DecisionKind.Shake: OnShake(answer.Yes); break;
-            case DecisionKind.Choice: OnChoice(answer.Card); break;
-            case DecisionKind.MoveGukjin: OnGukjin(answer.Yes); break;
-            case DecisionKind.GoStop: OnGoStop(answer.Yes); break;
-        }
-        var events = stepEvents;
-        stepEvents = new List<MatgoEvent>();
-        return new StepResult(MatgoError.None, null, events);
+        return Step(p, answer);
     }
 
     /// <summary>Answers the pending decision with its default (a time-out).</summary>
@@ -239,9 +191,6 @@ public sealed partial class GostopHand : ITableHand
         Pending is { } p ? Answer(p.Default) : StepResult.Fail(MatgoError.HandOver, "the hand is over");
 
     private void Ask(PendingDecision d) => Pending = d;
-
-    private static MatgoAnswer[] YesNo(DecisionKind kind, int seat) =>
-        [MatgoAnswer.YesNo(kind, seat, true), MatgoAnswer.YesNo(kind, seat, false)];
 
     // ---- chongtong --------------------------------------------------------------------------
 
@@ -251,18 +200,14 @@ public sealed partial class GostopHand : ITableHand
         for (int slot = fromSlot; slot < N; slot++)
         {
             int seat = SeatAt(slot);
-            int month = hands[seat].Where(CardFacts.IsMonthCard).GroupBy(CardFacts.Month)
-                .Where(g => g.Count() == 4).Select(g => g.Key).DefaultIfEmpty(0).Min();
-            if (month == 0) continue;
-            var cards = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
-            Ask(new PendingDecision(DecisionKind.Chongtong, seat, YesNo(DecisionKind.Chongtong, seat),
-                MatgoAnswer.YesNo(DecisionKind.Chongtong, seat, true), cards, Month: month));
+            if (ChongtongQuestion(seat) is not { } question) continue;
+            Ask(question);
             return;
         }
         StartTurn(FirstSeat);
     }
 
-    private void OnChongtong(PendingDecision asked, bool stop)
+    private protected override void OnChongtong(PendingDecision asked, bool stop)
     {
         Emit(new ChongtongDeclared(asked.Seat, asked.Month, stop));
         if (stop)
@@ -270,26 +215,5 @@ public sealed partial class GostopHand : ITableHand
                 GostopScore.InstantWin(MatgoEndKind.Chongtong, asked.Seat, Rules.ChongtongPoints, Options.NagariCarry));
         else
             AskChongtong(SlotOf(asked.Seat) + 1);
-    }
-
-    // ---- piles and events -------------------------------------------------------------------
-
-    private void Move(tHWATU_ID card, PileRef from, PileRef to) => Emit(HandPiles.Move(card, from, to, deck, floor, hands, captured));
-
-    private void Emit(MatgoEvent e)
-    {
-        log.Add(e);
-        stepEvents.Add(e);
-    }
-
-    private void UpdateScores(bool emit)
-    {
-        for (int s = 0; s < N; s++)
-        {
-            int now = ScoreOf(s).Total;
-            if (now == score[s]) continue;
-            score[s] = now;
-            if (emit) Emit(new ScoreChanged(s, now));
-        }
     }
 }

@@ -5,79 +5,27 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// <summary>A turn of a three-seat hand: play, flip, captures, steals from both other seats, go or stop.</summary>
 public sealed partial class GostopHand
 {
-    // A capture of the turn: its fixed cards, and two candidates when the player must choose.
-    private sealed class Take
-    {
-        public required List<tHWATU_ID> Cards;
-        public tHWATU_ID[]? Candidates;
-        public bool ForFlip;
-        public tHWATU_ID? Chosen;
-    }
-
-    private sealed class TurnState
-    {
-        public tHWATU_ID? Played;
-        public int PlayedMatches;
-        public tHWATU_ID? ShakeCard;
-        public tHWATU_ID? Flipped;
-        public int FlipMatches;
-        public readonly List<Take> Takes = new();
-        public readonly List<Action> Notes = new();
-        /// <summary>Pee taken from each other seat once the captures are made.</summary>
-        public int Steals;
-        public bool Applied;
-    }
-
-    private TurnState turn = new();
+    private HandTurn turn = new();
 
     private bool HasCards(int seat) => hands[seat].Count > 0 || fillers[seat] > 0;
 
     private void StartTurn(int seat)
     {
         TurnSeat = seat;
-        turn = new TurnState();
+        turn = new HandTurn { Seat = seat };
         Emit(new TurnStarted(seat));
-        AskPlay();
+        AskPlay(TurnSeat);
     }
 
-    private void AskPlay()
-    {
-        int seat = TurnSeat;
-        var cards = hands[seat].ToList();
-        var options = cards.Select(c => MatgoAnswer.Play(seat, c)).ToList();
-        if (fillers[seat] > 0) options.Add(MatgoAnswer.Play(seat, CardFacts.Filler));
-        if (options.Count == 0)
-        {
-            FlipThenTake();
-            return;
-        }
-        Ask(new PendingDecision(DecisionKind.PlayCard, seat, options, options[0], cards));
-    }
+    private protected override void AskToPlay(PendingDecision d) => Ask(d);
 
     private static int MonthOf(tHWATU_ID c) => CardFacts.Month(c);
     private List<tHWATU_ID> FloorOf(int month) => floor.Where(c => MonthOf(c) == month).ToList();
 
-    private void OnPlay(tHWATU_ID card)
+    private protected override void OnPlay(tHWATU_ID card)
     {
         int seat = TurnSeat;
-        if (card == CardFacts.Filler && !hands[seat].Contains(card))
-        {
-            fillers[seat]--;
-            Emit(new FillerPlayed(seat, fillers[seat]));
-            FlipThenTake();
-            return;
-        }
-        if (CardFacts.IsBonus(card))
-        {
-            // A bonus card from the hand is kept at once and replaced from the pile; the seat plays again.
-            Emit(new CardPlayed(seat, card));
-            Move(card, PileRef.Hand(seat), PileRef.Captured(seat));
-            Emit(new BonusCaptured(seat, card));
-            if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Hand(seat));
-            UpdateScores(emit: true);
-            AskPlay();
-            return;
-        }
+        if (PlayedAside(seat, card)) return;
         int month = MonthOf(card);
         var inHand = hands[seat].Where(c => MonthOf(c) == month).OrderBy(c => c.id).ToList();
         var onFloor = FloorOf(month);
@@ -86,10 +34,10 @@ public sealed partial class GostopHand
             bombs[seat]++;
             Emit(new Bombed(seat, inHand, bombs[seat]));
             foreach (var c in inHand) Move(c, PileRef.Hand(seat), PileRef.Floor);
-            turn.Takes.Add(new Take { Cards = [.. inHand, onFloor[0]] });
+            turn.Captures.Add(new Capture { Cards = [.. inHand, onFloor[0]] });
             turn.Steals += Rules.StealPee;
             fillers[seat] += Rules.BombFlipOnlyTurns;
-            FlipThenTake();
+            FlipAndTake();
             return;
         }
         if (inHand.Count >= 3 && onFloor.Count == 0 && askedShake[seat].Add(month))
@@ -102,7 +50,7 @@ public sealed partial class GostopHand
         PlayToFloor(card);
     }
 
-    private void OnShake(bool yes)
+    private protected override void OnShake(bool yes)
     {
         int seat = TurnSeat;
         var card = turn.ShakeCard!.Value;
@@ -120,28 +68,12 @@ public sealed partial class GostopHand
         turn.PlayedMatches = FloorOf(MonthOf(card)).Count;
         Emit(new CardPlayed(TurnSeat, card));
         Move(card, PileRef.Hand(TurnSeat), PileRef.Floor);
-        FlipThenTake();
+        FlipAndTake();
     }
 
-    private void FlipThenTake()
+    private protected override void FlipAndTake()
     {
-        int seat = TurnSeat;
-        while (deck.Count > 0)
-        {
-            var top = deck[0];
-            Emit(new CardFlipped(seat, top));
-            if (CardFacts.IsBonus(top))
-            {
-                // A flipped bonus card is the seat's, and it flips again.
-                Move(top, PileRef.Deck, PileRef.Captured(seat));
-                Emit(new BonusCaptured(seat, top));
-                continue;
-            }
-            turn.Flipped = top;
-            turn.FlipMatches = FloorOf(MonthOf(top)).Count;
-            Move(top, PileRef.Deck, PileRef.Floor);
-            break;
-        }
+        if (Flip(TurnSeat) is { } flip) (turn.Flipped, turn.FlipMatches) = flip;
         PlanTakes();
         ResolveTakes();
     }
@@ -164,7 +96,7 @@ public sealed partial class GostopHand
             }
             // Nothing under the played card: a jjok; two under it: a ttadak of all four.
             turn.Notes.Add(turn.PlayedMatches == 0 ? () => Emit(new Jjok(seat, month)) : () => Emit(new Ttadak(seat, month)));
-            turn.Takes.Add(new Take { Cards = turn.PlayedMatches == 0 ? [played, flipped] : FloorOf(month) });
+            turn.Captures.Add(new Capture { Cards = turn.PlayedMatches == 0 ? [played, flipped] : FloorOf(month) });
             turn.Steals += Rules.StealPee;
             return;
         }
@@ -176,12 +108,12 @@ public sealed partial class GostopHand
     {
         int month = MonthOf(card);
         var under = floor.Where(c => MonthOf(c) == month && c != card).OrderBy(c => c.id).ToList();
-        if (matches == 1) turn.Takes.Add(new Take { Cards = [card, under[0]] });
-        else if (matches == 2 && CardFacts.SameWorth(under[0], under[1])) turn.Takes.Add(new Take { Cards = [card, under[0]] });
-        else if (matches == 2) turn.Takes.Add(new Take { Cards = [card], Candidates = [under[0], under[1]], ForFlip = forFlip });
+        if (matches == 1) turn.Captures.Add(new Capture { Cards = [card, under[0]] });
+        else if (matches == 2 && CardFacts.SameWorth(under[0], under[1])) turn.Captures.Add(new Capture { Cards = [card, under[0]] });
+        else if (matches == 2) turn.Captures.Add(new Capture { Cards = [card], Candidates = [under[0], under[1]], ForFlip = forFlip });
         else if (matches == 3)
         {
-            turn.Takes.Add(new Take { Cards = [card, .. under] });
+            turn.Captures.Add(new Capture { Cards = [card, .. under] });
             int owner = ppeokBy[month];
             if (owner < 0) return;
             bool own = owner == TurnSeat;
@@ -193,7 +125,7 @@ public sealed partial class GostopHand
     private void ResolveTakes()
     {
         int seat = TurnSeat;
-        var open = turn.Takes.FirstOrDefault(t => t.Candidates is not null && t.Chosen is null);
+        var open = turn.Captures.FirstOrDefault(t => t.Candidates is not null && t.Chosen is null);
         if (open is not null)
         {
             var options = open.Candidates!.Select(c => MatgoAnswer.Choose(seat, c)).ToList();
@@ -205,9 +137,9 @@ public sealed partial class GostopHand
         AskGukjinOrEnd();
     }
 
-    private void OnChoice(tHWATU_ID card)
+    private protected override void OnChoice(tHWATU_ID card)
     {
-        turn.Takes.First(t => t.Candidates is not null && t.Chosen is null).Chosen = card;
+        turn.Captures.First(t => t.Candidates is not null && t.Chosen is null).Chosen = card;
         ResolveTakes();
     }
 
@@ -217,7 +149,7 @@ public sealed partial class GostopHand
         int seat = TurnSeat;
         turn.Applied = true;
         foreach (var note in turn.Notes) note();
-        foreach (var take in turn.Takes)
+        foreach (var take in turn.Captures)
         {
             var cards = take.Chosen is { } chosen ? [.. take.Cards, chosen] : take.Cards;
             foreach (var c in cards) Move(c, PileRef.Floor, PileRef.Captured(seat));
@@ -232,7 +164,7 @@ public sealed partial class GostopHand
                 GostopScore.InstantWin(MatgoEndKind.ThreePpeoks, seat, Rules.ThreePpeokPoints, Options.NagariCarry));
             return false;
         }
-        if (turn.Takes.Count > 0 && floor.Count == 0)
+        if (turn.Captures.Count > 0 && floor.Count == 0)
         {
             Emit(new Sweep(seat));
             turn.Steals += Rules.StealPee;
@@ -267,7 +199,7 @@ public sealed partial class GostopHand
         EndTurn();
     }
 
-    private void OnGukjin(bool asPee)
+    private protected override void OnGukjin(bool asPee)
     {
         Gukjin = asPee ? GukjinRole.Pee : GukjinRole.Ten;
         Emit(new GukjinChosen(TurnSeat, asPee));
@@ -294,7 +226,7 @@ public sealed partial class GostopHand
         PassTurn();
     }
 
-    private void OnGoStop(bool go)
+    private protected override void OnGoStop(bool go)
     {
         int seat = TurnSeat;
         if (!go)

@@ -7,25 +7,17 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// most, and stops once either other seat is close or its own hand runs short. Ties are broken from
 /// its seed, so a seed always plays the same way.
 /// </summary>
-public sealed class GostopRobot
+public sealed class GostopRobot(ulong seed) : HandRobot<GostopHand>(seed)
 {
-    private readonly MatgoRandom rng;
-
-    public GostopRobot(ulong seed) => rng = new MatgoRandom(seed);
-
-    public MatgoAnswer Decide(GostopHand hand)
+    private protected override MatgoAnswer Answer(GostopHand hand, PendingDecision p) => p.Kind switch
     {
-        var p = hand.Pending ?? throw new InvalidOperationException("no decision is pending");
-        return p.Kind switch
-        {
-            DecisionKind.PlayCard => p.Options.MaxBy(o => ValueOfPlay(hand, p.Seat, o.Card) + rng.NextDouble() * 0.01),
-            DecisionKind.Choice => p.Options.MaxBy(o => Gain(hand, p.Seat, [o.Card])),
-            DecisionKind.MoveGukjin => MatgoAnswer.YesNo(DecisionKind.MoveGukjin, p.Seat, GukjinAsPee(hand, p)),
-            DecisionKind.GoStop => MatgoAnswer.YesNo(DecisionKind.GoStop, p.Seat, ShouldGo(hand, p)),
-            DecisionKind.Shake or DecisionKind.Chongtong => MatgoAnswer.YesNo(p.Kind, p.Seat, true),
-            _ => p.Default,
-        };
-    }
+        DecisionKind.PlayCard => p.Options.MaxBy(o => ValueOfPlay(hand, p.Seat, o.Card) + rng.NextDouble() * 0.01),
+        DecisionKind.Choice => p.Options.MaxBy(o => Gain(hand, p.Seat, [o.Card])),
+        DecisionKind.MoveGukjin => MatgoAnswer.YesNo(DecisionKind.MoveGukjin, p.Seat, GukjinAsPee(hand, p)),
+        DecisionKind.GoStop => MatgoAnswer.YesNo(DecisionKind.GoStop, p.Seat, ShouldGo(hand, p)),
+        DecisionKind.Shake or DecisionKind.Chongtong => MatgoAnswer.YesNo(p.Kind, p.Seat, true),
+        _ => p.Default,
+    };
 
     private static double Gain(GostopHand hand, int seat, IReadOnlyList<tHWATU_ID> cards)
     {

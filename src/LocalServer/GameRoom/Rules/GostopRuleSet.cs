@@ -7,9 +7,15 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// in Matgo (<see cref="Piles"/>); what differs is the deal, the threshold, the steals from both other
 /// seats and who pays whom.
 /// </summary>
-public sealed record GostopRuleSet
+public sealed record GostopRuleSet : HandRuleSet
 {
     public const int Seats = 3;
+
+    public GostopRuleSet()
+    {
+        StopThreshold = 3;
+        PiBakMaxPee = 5;
+    }
 
     public static GostopRuleSet Default { get; } = new();
 
@@ -19,33 +25,10 @@ public sealed record GostopRuleSet
     public int HandCards { get; init; } = 7;
     public int FloorCards { get; init; } = 6;
 
-    /// <summary>Card points at which a seat decides go or stop.</summary>
-    public int StopThreshold { get; init; } = 3;
-
-    /// <summary>The two two-pee bonus cards are in the deck, making it 50.</summary>
-    public bool BonusCards { get; init; } = true;
-
     /// <summary>Pee taken from each other seat by a jjok, a ttadak, a sweep, a bomb or a ppeok taken back.</summary>
     public int StealPee { get; init; } = 1;
     /// <summary>Pee taken from each other seat when a seat takes back its own ppeok.</summary>
     public int OwnPpeokStealPee { get; init; } = 2;
-    /// <summary>Flip-only turns a bomb (three hand cards on the fourth) gives.</summary>
-    public int BombFlipOnlyTurns { get; init; } = 2;
-
-    public bool ThreePpeoksWin { get; init; } = true;
-    public int ThreePpeokPoints { get; init; } = 7;
-    public int ChongtongPoints { get; init; } = 10;
-
-    /// <summary>Pi-bak: the winner scored with pee and the loser holds this many pee or more ...</summary>
-    public int PiBakMinPee { get; init; } = 1;
-    /// <summary>... and at most this many.</summary>
-    public int PiBakMaxPee { get; init; } = 5;
-
-    /// <summary>Factor a nagari puts on the next hand; consecutive nagaris multiply it again.</summary>
-    public int NagariMultiplier { get; init; } = 2;
-
-    public int DeckSize => BonusCards ? 50 : 48;
-
     /// <summary>The 48 month cards, then the two Go-Stop bonus cards when the rules have them.</summary>
     public IReadOnlyList<tHWATU_ID> Deck()
     {

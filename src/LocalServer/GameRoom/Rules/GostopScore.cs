@@ -8,27 +8,13 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// </summary>
 public sealed record GostopLoserLine(int Seat, int PaidBy, bool GwangBak, bool PiBak, bool MeongBak, long Multiplier, long Points);
 
-/// <summary>
-/// The winner's points at the end of a three-seat hand and each loser's line. <see cref="Points"/>
-/// is <see cref="BasePoints"/> times <see cref="Multiplier"/>, before the losers' baks.
-/// </summary>
-public sealed record GostopSettlement
+/// <summary>The settlement of a three-seat hand: the multipliers and each loser's line, its points before the losers' baks.</summary>
+public sealed record GostopSettlement : HandSettlement
 {
-    public required MatgoEndKind Kind { get; init; }
-    public required int Winner { get; init; }
-    public ScoreBreakdown? WinnerScore { get; init; }
-    public int CardPoints { get; init; }
-    public int GoCount { get; init; }
-    public int GoPoints { get; init; }
     public long GoMultiplier { get; init; } = 1;
     public long ShakeMultiplier { get; init; } = 1;
-    public bool Meongtta { get; init; }
-    public int NagariCarry { get; init; } = 1;
     /// <summary>The loser who pays for both under go-bak, or -1.</summary>
     public int GoBakSeat { get; init; } = -1;
-    public required int BasePoints { get; init; }
-    public required long Multiplier { get; init; }
-    public required long Points { get; init; }
     /// <summary>The two losers, the seat after the winner first.</summary>
     public required IReadOnlyList<GostopLoserLine> Lines { get; init; }
 }

@@ -60,15 +60,8 @@ public sealed record Stopped(int Seat, int Score) : MatgoEvent;
 public sealed record HandEnded(MatgoOutcome Outcome) : MatgoEvent;
 
 /// <summary>The end of a hand: who won, the settlement, what each seat's money changes by.</summary>
-public sealed record MatgoOutcome
+public sealed record MatgoOutcome : HandOutcome
 {
-    public required MatgoEndKind Kind { get; init; }
-    /// <summary>The winning seat, or -1 for a nagari.</summary>
-    public required int Winner { get; init; }
     /// <summary>The winner's points; null for a nagari.</summary>
     public MatgoSettlement? Settlement { get; init; }
-    /// <summary>The multiplier the next hand starts with.</summary>
-    public required int NextNagariCarry { get; init; }
-    /// <summary>Money each seat's money changes by; the two always sum to zero.</summary>
-    public required IReadOnlyList<long> MoneyChange { get; init; }
 }

@@ -44,62 +44,24 @@ public sealed record MatgoPosition
 /// Pure and deterministic: the same deck and the same answers give the same events. Every answer is
 /// checked against the pending decision; a refused answer changes nothing.
 /// </summary>
-public sealed class MatgoHand : ITableHand
+public sealed class MatgoHand : HandTable, IRoomHand<MatgoOutcome>
 {
     private enum Phase { Chongtong, Play, Shake, Choice, Gukjin, GoStop, Over }
 
-    // One capture of the turn: fixed cards, or a played/flipped card with two candidates to choose from.
-    private sealed class Capture
-    {
-        public required List<tHWATU_ID> Cards;
-        public tHWATU_ID[]? Candidates;
-        public bool ForFlip;
-        public tHWATU_ID? Chosen;
-    }
-
-    private sealed class Turn
-    {
-        public int Seat;
-        public tHWATU_ID? Played;
-        public int PlayedMatches;
-        public tHWATU_ID? ShakeCard;
-        public tHWATU_ID? Flipped;
-        public int FlipMatches;
-        public readonly List<Capture> Captures = new();
-        public readonly List<Action> Notes = new();
-        public int Steals;
-        public bool Applied;
-    }
-
-    private readonly List<tHWATU_ID>[] hands = [new(), new()];
-    private readonly List<tHWATU_ID> floor = new();
-    private readonly List<tHWATU_ID> deck = new();
-    private readonly List<tHWATU_ID>[] captured = [new(), new()];
-    private readonly int[] ppeokBy = new int[13];
-    private readonly int[] fillers = new int[2];
-    private readonly int[] shakes = new int[2];
-    private readonly int[] bombs = new int[2];
-    private readonly int[] ppeoks = new int[2];
-    private readonly int[] goCount = new int[2];
     private readonly int[] lastDecisionScore = new int[2];
-    private readonly int[] score = new int[2];
-    private readonly HashSet<int>[] askedShake = [new(), new()];
     private readonly bool[] askedChongtong = new bool[2];
-    private readonly List<MatgoEvent> log = new();
-    private List<MatgoEvent> stepEvents = new();
     private readonly long[] seatMoney;
     private Phase phase;
-    private Turn turn = new();
+    private HandTurn turn = new();
     private int chongtongMonth;
 
-    private MatgoHand(MatgoRuleSet rules, MatgoHandOptions options)
+    private MatgoHand(MatgoRuleSet rules, MatgoHandOptions options) : base(2)
     {
         Rules = rules;
         Options = options;
         if (options.FirstSeat is not (0 or 1)) throw new ArgumentException("The first seat is 0 or 1.", nameof(options));
         if (options.SeatMoney.Count != 2) throw new ArgumentException("Two seats' money is needed.", nameof(options));
         seatMoney = [options.SeatMoney[0], options.SeatMoney[1]];
-        Array.Fill(ppeokBy, -1);
     }
 
     public MatgoRuleSet Rules { get; }
@@ -114,33 +76,13 @@ public sealed class MatgoHand : ITableHand
     public IReadOnlyList<tHWATU_ID>? DealtOrder { get; private set; }
     /// <summary>The events of the deal (and of the first decisions it leads to).</summary>
     public IReadOnlyList<MatgoEvent> InitialEvents { get; private set; } = [];
-    /// <summary>Every event since the deal.</summary>
-    public IReadOnlyList<MatgoEvent> Log => log;
 
-    public PendingDecision? Pending { get; private set; }
     public MatgoOutcome? Outcome { get; private set; }
     public bool IsOver => phase == Phase.Over;
     /// <summary>The seat whose turn it is (or was, once the hand is over).</summary>
     public int TurnSeat => turn.Seat;
 
-    public IReadOnlyList<tHWATU_ID> Hand(int seat) => hands[seat];
-    public IReadOnlyList<tHWATU_ID> Floor => floor;
-    /// <summary>The draw pile, its top first.</summary>
-    public IReadOnlyList<tHWATU_ID> DrawPile => deck;
-    public IReadOnlyList<tHWATU_ID> Captured(int seat) => captured[seat];
-    public int Score(int seat) => score[seat];
-    public int GoCount(int seat) => goCount[seat];
-    public int Shakes(int seat) => shakes[seat];
-    public int Bombs(int seat) => bombs[seat];
-    public int Ppeoks(int seat) => ppeoks[seat];
-    /// <summary>Bomb fillers in the seat's hand: flip-only turns left.</summary>
-    public int Fillers(int seat) => fillers[seat];
-    public GukjinRole Gukjin { get; private set; }
-    /// <summary>The seat whose ppeok lies on the floor in the month, or -1.</summary>
-    public int PpeokOwner(int month) => month is >= 1 and <= 12 ? ppeokBy[month] : -1;
-
-    /// <summary>The seat's pile score as it stands.</summary>
-    public ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules);
+    public override ScoreBreakdown ScoreOf(int seat) => MatgoScore.Calculate(captured[seat], Gukjin == GukjinRole.Pee, Rules);
 
     // ---- creating a hand -------------------------------------------------------------------
 
@@ -246,7 +188,7 @@ public sealed class MatgoHand : ITableHand
         askedChongtong[0] = askedChongtong[1] = true;
         UpdateScores(emit: false);
         StartTurn(Options.FirstSeat);
-        FinishStep();
+        stepEvents = new List<MatgoEvent>();
         InitialEvents = log.ToList();
     }
 
@@ -272,9 +214,9 @@ public sealed class MatgoHand : ITableHand
 
         Emit(new HandDealt(FirstSeat));
         UpdateScores(emit: true);
-        turn = new Turn { Seat = FirstSeat };
+        turn = new HandTurn { Seat = FirstSeat };
         AskChongtongOrStart();
-        FinishStep();
+        stepEvents = new List<MatgoEvent>();
         InitialEvents = log.ToList();
         return true;
     }
@@ -295,27 +237,12 @@ public sealed class MatgoHand : ITableHand
                 : StepResult.Fail(MatgoError.NotAllowed, $"{(MatgoAnswer.IsByCard(p.Kind) ? "card " + answer.Card : answer.Yes ? "yes" : "no")} is not an allowed answer to {p.Kind}");
         }
 
-        stepEvents = new List<MatgoEvent>();
-        Pending = null;
-        switch (phase)
-        {
-            case Phase.Chongtong: OnChongtong(answer.Yes); break;
-            case Phase.Play: OnPlay(answer.Card); break;
-            case Phase.Shake: OnShake(answer.Yes); break;
-            case Phase.Choice: OnChoice(answer.Card); break;
-            case Phase.Gukjin: OnGukjin(answer.Yes); break;
-            case Phase.GoStop: OnGoStop(answer.Yes); break;
-        }
-        var events = stepEvents;
-        FinishStep();
-        return new StepResult(MatgoError.None, null, events);
+        return Step(p, answer);
     }
 
     /// <summary>Answers the pending decision with its default (a time-out).</summary>
     public StepResult AnswerDefault() =>
         Pending is { } p ? Answer(p.Default) : StepResult.Fail(MatgoError.HandOver, "the hand is over");
-
-    private void FinishStep() => stepEvents = new List<MatgoEvent>();
 
     // ---- chongtong -------------------------------------------------------------------------
 
@@ -325,20 +252,16 @@ public sealed class MatgoHand : ITableHand
         {
             if (askedChongtong[seat]) continue;
             askedChongtong[seat] = true;
-            int month = hands[seat].Where(CardFacts.IsMonthCard).GroupBy(CardFacts.Month)
-                .Where(g => g.Count() == 4).Select(g => g.Key).DefaultIfEmpty(0).Min();
-            if (month == 0) continue;
-            chongtongMonth = month;
+            if (ChongtongQuestion(seat) is not { } question) continue;
+            chongtongMonth = question.Month;
             phase = Phase.Chongtong;
-            var cards = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
-            Ask(new PendingDecision(DecisionKind.Chongtong, seat, YesNoOptions(DecisionKind.Chongtong, seat),
-                MatgoAnswer.YesNo(DecisionKind.Chongtong, seat, true), cards, Month: month));
+            Ask(question);
             return;
         }
         StartTurn(FirstSeat);
     }
 
-    private void OnChongtong(bool stop)
+    private protected override void OnChongtong(PendingDecision asked, bool stop)
     {
         int seat = LastAsked.Seat;
         Emit(new ChongtongDeclared(seat, chongtongMonth, stop));
@@ -361,54 +284,24 @@ public sealed class MatgoHand : ITableHand
         LastAsked = d;
     }
 
-    private static MatgoAnswer[] YesNoOptions(DecisionKind kind, int seat) =>
-        [MatgoAnswer.YesNo(kind, seat, true), MatgoAnswer.YesNo(kind, seat, false)];
-
     private void StartTurn(int seat)
     {
-        turn = new Turn { Seat = seat };
+        turn = new HandTurn { Seat = seat };
         phase = Phase.Play;
         Emit(new TurnStarted(seat));
-        AskPlay();
+        AskPlay(turn.Seat);
     }
 
-    private void AskPlay()
+    private protected override void AskToPlay(PendingDecision d)
     {
-        int seat = turn.Seat;
-        var cards = hands[seat].ToList();
-        var options = cards.Select(c => MatgoAnswer.Play(seat, c)).ToList();
-        if (fillers[seat] > 0) options.Add(MatgoAnswer.Play(seat, CardFacts.Filler));
-        if (options.Count == 0)
-        {
-            // Nothing to play (only possible when a bonus could not be replaced): the turn only flips.
-            FlipAndResolve();
-            return;
-        }
         phase = Phase.Play;
-        Ask(new PendingDecision(DecisionKind.PlayCard, seat, options, options[0], cards));
+        Ask(d);
     }
 
-    private void OnPlay(tHWATU_ID card)
+    private protected override void OnPlay(tHWATU_ID card)
     {
         int seat = turn.Seat;
-        if (card == CardFacts.Filler && !hands[seat].Contains(card))
-        {
-            fillers[seat]--;
-            Emit(new FillerPlayed(seat, fillers[seat]));
-            FlipAndResolve();
-            return;
-        }
-        if (CardFacts.IsBonus(card))
-        {
-            // A bonus card from the hand is captured at once and replaced from the pile; the turn goes on.
-            Emit(new CardPlayed(seat, card));
-            Move(card, PileRef.Hand(seat), PileRef.Captured(seat));
-            Emit(new BonusCaptured(seat, card));
-            if (deck.Count > 0) Move(deck[0], PileRef.Deck, PileRef.Hand(seat));
-            UpdateScores(emit: true);
-            AskPlay();
-            return;
-        }
+        if (PlayedAside(seat, card)) return;
 
         int month = CardFacts.Month(card);
         var sameInHand = hands[seat].Where(c => CardFacts.Month(c) == month).OrderBy(c => c.id).ToList();
@@ -422,14 +315,14 @@ public sealed class MatgoHand : ITableHand
         {
             turn.ShakeCard = card;
             phase = Phase.Shake;
-            Ask(new PendingDecision(DecisionKind.Shake, seat, YesNoOptions(DecisionKind.Shake, seat),
+            Ask(new PendingDecision(DecisionKind.Shake, seat, YesNo(DecisionKind.Shake, seat),
                 MatgoAnswer.YesNo(DecisionKind.Shake, seat, true), sameInHand, Month: month));
             return;
         }
         PlayOnFloor(card);
     }
 
-    private void OnShake(bool yes)
+    private protected override void OnShake(bool yes)
     {
         int seat = turn.Seat;
         var card = turn.ShakeCard!.Value;
@@ -450,7 +343,7 @@ public sealed class MatgoHand : ITableHand
         turn.Captures.Add(new Capture { Cards = [.. handCards, floorCard] });
         turn.Steals += Rules.BombStealPee;
         fillers[seat] += Rules.BombFillers(handCards.Count);
-        FlipAndResolve();
+        FlipAndTake();
     }
 
     private bool FourthCaptured(int month) => captured.Any(pile => pile.Any(c => CardFacts.Month(c) == month));
@@ -462,28 +355,12 @@ public sealed class MatgoHand : ITableHand
         turn.PlayedMatches = floor.Count(c => CardFacts.Month(c) == CardFacts.Month(card));
         Emit(new CardPlayed(seat, card));
         Move(card, PileRef.Hand(seat), PileRef.Floor);
-        FlipAndResolve();
+        FlipAndTake();
     }
 
-    private void FlipAndResolve()
+    private protected override void FlipAndTake()
     {
-        int seat = turn.Seat;
-        while (deck.Count > 0)
-        {
-            var top = deck[0];
-            Emit(new CardFlipped(seat, top));
-            if (CardFacts.IsBonus(top))
-            {
-                // A flipped bonus card is the player's at once, and the player flips again.
-                Move(top, PileRef.Deck, PileRef.Captured(seat));
-                Emit(new BonusCaptured(seat, top));
-                continue;
-            }
-            turn.Flipped = top;
-            turn.FlipMatches = floor.Count(c => CardFacts.Month(c) == CardFacts.Month(top));
-            Move(top, PileRef.Deck, PileRef.Floor);
-            break;
-        }
+        if (Flip(turn.Seat) is { } flip) (turn.Flipped, turn.FlipMatches) = flip;
         BuildPlan();
         Resolve();
     }
@@ -568,7 +445,7 @@ public sealed class MatgoHand : ITableHand
         AfterCaptures();
     }
 
-    private void OnChoice(tHWATU_ID card)
+    private protected override void OnChoice(tHWATU_ID card)
     {
         var open = turn.Captures.First(c => c.Candidates is not null && c.Chosen is null);
         open.Chosen = card;
@@ -625,7 +502,7 @@ public sealed class MatgoHand : ITableHand
         {
             phase = Phase.Gukjin;
             bool noOtherTen = !captured[seat].Any(c => c != CardFacts.Gukjin && CardFacts.IsTen(c));
-            Ask(new PendingDecision(DecisionKind.MoveGukjin, seat, YesNoOptions(DecisionKind.MoveGukjin, seat),
+            Ask(new PendingDecision(DecisionKind.MoveGukjin, seat, YesNo(DecisionKind.MoveGukjin, seat),
                 MatgoAnswer.YesNo(DecisionKind.MoveGukjin, seat, !noOtherTen), [CardFacts.Gukjin],
                 Month: 9, Flag: noOtherTen));
             return;
@@ -633,7 +510,7 @@ public sealed class MatgoHand : ITableHand
         EndOfTurn();
     }
 
-    private void OnGukjin(bool asPee)
+    private protected override void OnGukjin(bool asPee)
     {
         Gukjin = asPee ? GukjinRole.Pee : GukjinRole.Ten;
         Emit(new GukjinChosen(turn.Seat, asPee));
@@ -656,7 +533,7 @@ public sealed class MatgoHand : ITableHand
                 return;
             }
             phase = Phase.GoStop;
-            Ask(new PendingDecision(DecisionKind.GoStop, seat, YesNoOptions(DecisionKind.GoStop, seat),
+            Ask(new PendingDecision(DecisionKind.GoStop, seat, YesNo(DecisionKind.GoStop, seat),
                 MatgoAnswer.YesNo(DecisionKind.GoStop, seat, false), [],
                 GoCount: goCount[seat], Score: score[seat], IfStopped: SettleStop(seat)));
             return;
@@ -664,7 +541,7 @@ public sealed class MatgoHand : ITableHand
         NextTurn();
     }
 
-    private void OnGoStop(bool go)
+    private protected override void OnGoStop(bool go)
     {
         int seat = turn.Seat;
         if (!go)
@@ -730,26 +607,5 @@ public sealed class MatgoHand : ITableHand
             MoneyChange = change,
         };
         Emit(new HandEnded(Outcome));
-    }
-
-    // ---- piles and events ------------------------------------------------------------------
-
-    private void Move(tHWATU_ID card, PileRef from, PileRef to) => Emit(HandPiles.Move(card, from, to, deck, floor, hands, captured));
-
-    private void Emit(MatgoEvent e)
-    {
-        log.Add(e);
-        stepEvents.Add(e);
-    }
-
-    private void UpdateScores(bool emit)
-    {
-        for (int s = 0; s < 2; s++)
-        {
-            int now = ScoreOf(s).Total;
-            if (now == score[s]) continue;
-            score[s] = now;
-            if (emit) Emit(new ScoreChanged(s, now));
-        }
     }
 }

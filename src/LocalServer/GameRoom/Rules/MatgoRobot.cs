@@ -7,27 +7,18 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// both capture piles), takes the capture worth the most, and stops when it is ahead and the next
 /// turn looks risky. Ties are broken from its seed, so a seed always plays the same way.
 /// </summary>
-public sealed class MatgoRobot
+public sealed class MatgoRobot(ulong seed) : HandRobot<MatgoHand>(seed)
 {
-    private readonly MatgoRandom rng;
-
-    public MatgoRobot(ulong seed) => rng = new MatgoRandom(seed);
-
-    /// <summary>The robot's answer to the hand's pending decision (the hand must not be over).</summary>
-    public MatgoAnswer Decide(MatgoHand hand)
+    private protected override MatgoAnswer Answer(MatgoHand hand, PendingDecision p) => p.Kind switch
     {
-        var p = hand.Pending ?? throw new InvalidOperationException("no decision is pending");
-        return p.Kind switch
-        {
-            DecisionKind.PlayCard => ChooseCard(hand, p),
-            DecisionKind.Choice => ChooseCapture(hand, p),
-            DecisionKind.MoveGukjin => ChooseGukjin(hand, p),
-            DecisionKind.GoStop => MatgoAnswer.YesNo(DecisionKind.GoStop, p.Seat, ShouldGo(hand, p)),
-            DecisionKind.Shake => MatgoAnswer.YesNo(DecisionKind.Shake, p.Seat, true),
-            DecisionKind.Chongtong => MatgoAnswer.YesNo(DecisionKind.Chongtong, p.Seat, true),
-            _ => p.Default,
-        };
-    }
+        DecisionKind.PlayCard => ChooseCard(hand, p),
+        DecisionKind.Choice => ChooseCapture(hand, p),
+        DecisionKind.MoveGukjin => ChooseGukjin(hand, p),
+        DecisionKind.GoStop => MatgoAnswer.YesNo(DecisionKind.GoStop, p.Seat, ShouldGo(hand, p)),
+        DecisionKind.Shake => MatgoAnswer.YesNo(DecisionKind.Shake, p.Seat, true),
+        DecisionKind.Chongtong => MatgoAnswer.YesNo(DecisionKind.Chongtong, p.Seat, true),
+        _ => p.Default,
+    };
 
     /// <summary>What a card is worth in the robot's pile, before counting the points it completes.</summary>
     internal static double Worth(tHWATU_ID c)

@@ -4,12 +4,15 @@ namespace Matgo.LocalServer.GameRoom.Rules;
 /// Every variant of the Matgo rules the room plays by. The defaults are the house rules: seven
 /// points to stop, the two bonus cards in the deck, three ppeoks win, each nagari doubles the next hand.
 /// </summary>
-public sealed record MatgoRuleSet
+public sealed record MatgoRuleSet : HandRuleSet
 {
     public static MatgoRuleSet Default { get; } = new();
 
-    /// <summary>Card points at which a player may stop (and must decide go or stop).</summary>
-    public int StopThreshold { get; init; } = 7;
+    public MatgoRuleSet()
+    {
+        StopThreshold = 7;
+        PiBakMaxPee = 7;
+    }
 
     public int ThreeBrightPoints { get; init; } = 3;
     /// <summary>Three brights when one of them is the rain bright.</summary>
@@ -28,10 +31,6 @@ public sealed record MatgoRuleSet
 
     /// <summary>Tens at which the winner's points double (meongtta); 0 turns it off.</summary>
     public int MeongttaTens { get; init; } = 7;
-    /// <summary>The loser pays pi-bak when holding this many pee or more ...</summary>
-    public int PiBakMinPee { get; init; } = 1;
-    /// <summary>... and at most this many, while the winner scored with pee.</summary>
-    public int PiBakMaxPee { get; init; } = 7;
     /// <summary>Meong-bak: the winner scored with at least this many tens and the loser holds none.</summary>
     public int MeongBakWinnerTens { get; init; } = 7;
 
@@ -40,11 +39,6 @@ public sealed record MatgoRuleSet
     /// <summary>The go from which the score doubles for each go (third go x2, fourth x4 ...).</summary>
     public int GoDoublingFrom { get; init; } = 3;
 
-    /// <summary>The two bonus cards (three pee and two pee) are in the deck, making it 50.</summary>
-    public bool BonusCards { get; init; } = true;
-
-    /// <summary>Flip-only turns a bomb of three cards gives (as filler cards in the hand); a bomb of two gives one fewer.</summary>
-    public int BombFlipOnlyTurns { get; init; } = 2;
     /// <summary>Two cards of a month on one floor card bomb it when the month's fourth card is already captured.</summary>
     public bool TwoCardBombs { get; init; } = true;
 
@@ -61,24 +55,12 @@ public sealed record MatgoRuleSet
     public int PpeokTakeBackPee { get; init; } = 1;
     /// <summary>Pee taken back when capturing one's own ppeok.</summary>
     public int OwnPpeokTakeBackPee { get; init; } = 2;
-    /// <summary>The third ppeok of one player in a hand wins it at once.</summary>
-    public bool ThreePpeoksWin { get; init; } = true;
-    public int ThreePpeokPoints { get; init; } = 7;
-
-    /// <summary>Points of a chongtong win (four of a month in the dealt hand, stopped).</summary>
-    public int ChongtongPoints { get; init; } = 10;
-
     /// <summary>Points (after every multiplier) from which a win is a big game.</summary>
     public int BigGamePoints { get; init; } = 30;
 
-    /// <summary>Factor a nagari puts on the next hand.</summary>
-    public int NagariMultiplier { get; init; } = 2;
     /// <summary>Consecutive nagaris multiply the carry again (x2, x4 ...) rather than keep it at x2.</summary>
     public bool NagariCarryStacks { get; init; } = true;
 
     /// <summary>In the first-player pick the higher month wins (otherwise the lower).</summary>
     public bool PickHigherMonthWins { get; init; } = true;
-
-    /// <summary>Number of cards in the deck.</summary>
-    public int DeckSize => BonusCards ? 50 : 48;
 }

@@ -21,30 +21,15 @@ public enum MatgoEndKind
     ThreePpeoks = 3,
 }
 
-/// <summary>
-/// The winner's points at the end of a hand and how they were reached. <see cref="Points"/> is
-/// <see cref="BasePoints"/> times <see cref="Multiplier"/>.
-/// </summary>
-public sealed record MatgoSettlement
+/// <summary>The settlement of a two-seat hand: the multipliers and the loser's baks.</summary>
+public sealed record MatgoSettlement : HandSettlement
 {
-    public required MatgoEndKind Kind { get; init; }
-    public required int Winner { get; init; }
-    /// <summary>The winner's pile score; null for the instant wins.</summary>
-    public ScoreBreakdown? WinnerScore { get; init; }
-    public int CardPoints { get; init; }
-    public int GoCount { get; init; }
-    public int GoPoints { get; init; }
     public int GoMultiplier { get; init; } = 1;
     public int ShakeMultiplier { get; init; } = 1;
-    public bool Meongtta { get; init; }
     public bool PiBak { get; init; }
     public bool GwangBak { get; init; }
     public bool MeongBak { get; init; }
     public bool GoBak { get; init; }
-    public int NagariCarry { get; init; } = 1;
-    public required int BasePoints { get; init; }
-    public required long Multiplier { get; init; }
-    public required long Points { get; init; }
 }
 
 /// <summary>The score calculator: pile points, the settlement at a stop, the payment.</summary>
