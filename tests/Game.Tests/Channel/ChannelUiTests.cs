@@ -122,11 +122,92 @@ public sealed class ChannelUiTests : StartupTest
         Show(Value(MatgoChannels));
         var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
         Assert.True(bar.vushiPostTimeLimit!.ActiveSelf);
-        Assert.False(bar.vushiPostNotice!.IsShown, "the new badge waits while the time-limit mark shows");
-        Assert.True(bar.vushiPostEffect!.ActiveSelf);
+        Assert.False(bar.vushiPostNew!.IsShown, "the new badge waits while the time-limit mark shows");
+        Assert.False(bar.vushiPostEffectObject!.ActiveSelf, "the ring is for a complete set only");
 
         bar.vushiPostTimeLimit.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(pConst.Move.VushiPost, TestServices.Moves.LastTarget);
+    }
+
+    private static JsonDictionary Menu(string name, string label, string start = "20200101000000", string end = "20991231235959") =>
+        Parse($"{{\"menu_name\":\"{name}\",\"start_date\":\"{start}\",\"end_date\":\"{end}\",\"label_type\":\"{label}\"}}");
+
+    [Fact]
+    public void The_menu_labels_show_their_picture_within_their_dates_and_the_mini_game_lounge_labels_the_marble_world()
+    {
+        ChannelShared.Instance.menuInfo.AddRange([
+            Menu("미니게임", "EVENT"), Menu("상점", "NEW"), Menu("친구", "NEW", end: "20200102000000"), Menu("미션", "NEW", start: "soon"), Menu("알수없음", "NEW")]);
+        Show(Value(MatgoChannels));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.True(bar.bottomMinigameSprite!.SceneObject.ActiveSelf);
+        Assert.Equal("ui/notice_main_event", bar.bottomMinigameSprite.Sprite!.Name);
+        Assert.True(bar.bottomStoreSprite!.SceneObject.ActiveSelf);
+        Assert.Equal("ui/notice_main_new", bar.bottomStoreSprite.Sprite!.Name);
+        Assert.False(bar.bottomFriendSprite!.SceneObject.ActiveSelf, "a menu whose end date passed");
+        Assert.False(bar.bottomMissionSprite!.SceneObject.ActiveSelf, "a menu whose date is not a number");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_event_menu_marked_effect_glows_until_the_event_button_is_pressed_that_day(bool seenToday, bool glows)
+    {
+        if (seenToday) UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT, UserDefault.GetToday());
+        ChannelShared.Instance.menuInfo.Add(Menu("이벤트", "EFFECT"));
+        Show(Value(MatgoChannels));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.Equal((glows, !glows), (bar.eventMenuEffectOn!.ActiveSelf, bar.eventMenuEffectOff!.ActiveSelf));
+        Assert.False(bar.bottomEventSprite!.SceneObject.ActiveSelf, "an effect is not a label");
+
+        ChannelUIManager.Instance!.OBB_GoEvent();
+        Assert.Equal(pConst.Move.EventPopup, TestServices.Moves.LastTarget);
+        Assert.Equal(0, UserDefault.CheckToday(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT));
+    }
+
+    [Fact]
+    public void A_complete_stamp_set_rings_the_mail_button_once_the_popup_chain_has_run()
+    {
+        Show(Value(MatgoChannels));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.False(bar.vushiPostEffectObject!.ActiveSelf);
+        // The chain may complete a set (the intro's answer or a stamp popup): the next chain's end shows it.
+        GameData.userInfo.isStampComplete = true;
+        _scene.channelNotify.NotifyToList(eCHANNEL_LOAD_STATUS.kParsing);
+        Assert.False(bar.vushiPostEffectObject.ActiveSelf, "the ring waits for the end of the popup chain");
+        _scene.channelNotify.NotifyToList(eCHANNEL_LOAD_STATUS.kUiFinish);
+        Assert.True(bar.vushiPostEffectObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("ChannelPiggyBank", eSTORE_TYPE.GOOGLE_PLAY, pConst.Move.PiggyBank)]
+    [InlineData("Dia", eSTORE_TYPE.GOOGLE_PLAY, pConst.Move.StoreRubyDia)]
+    [InlineData("Dia", eSTORE_TYPE.QUILN_STORE, null)]
+    [InlineData("Setting", eSTORE_TYPE.GOOGLE_PLAY, pConst.Move.Setting)]
+    public void The_top_bars_buttons_lead_to_their_scenes(string button, eSTORE_TYPE store, pConst.Move? target)
+    {
+        Edition(store);
+        var outGame = OutGameRecorder.Install();
+        Show(Value(MatgoChannels));
+        var o = _scene!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == button);
+        o.OnClick.Invoke();
+        Assert.Equal(target, TestServices.Moves.LastTarget);
+        // The PC portal-store edition's dia is portal cash: its box tops the cash up.
+        Assert.Equal(store == eSTORE_TYPE.QUILN_STORE && button == "Dia", outGame.Calls.Contains("ProcessQuilnCashCharge"));
+    }
+
+    [Theory]
+    [InlineData("GOOGLE_PLAY", false, true)]
+    [InlineData("WINDOWS_STORE", false, false)]
+    [InlineData("GOOGLE_PLAY", true, false)]
+    public void The_free_charge_button_shows_on_the_phones_unless_navigation_hides_its_scene(string store, bool hidden, bool shown)
+    {
+        if (hidden) ((SceneGatewayStandIn)CoreServices.SceneGateway).Hidden.Add(pConst.Move.FreeCharge);
+        Show(Value(MatgoChannels));
+        var ui = ChannelUIManager.Instance!;
+        ui.freeChargeBtn!.SetActive(true);
+        ui.ShowStoreButtons(Enum.Parse<eSTORE_TYPE>(store), false);
+        Assert.Equal(shown, ui.freeChargeBtn.ActiveSelf);
+        Assert.True(ui.familyGameBtn!.ActiveSelf == (store != "WINDOWS_STORE"));
     }
 
     [Theory]

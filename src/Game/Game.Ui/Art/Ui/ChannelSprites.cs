@@ -68,6 +68,16 @@ public static class ChannelSprites
         return img;
     }, new Vector4(16));
 
+    /// <summary>A menu's corner label (notice_main_new / notice_main_event): a pill its word is written on.</summary>
+    public static Sprite MenuLabel(string name) => Cached(name, 62, 24, () =>
+    {
+        var img = new ImageData(62, 24);
+        var p = new Painter(img);
+        p.FillRoundedRect(0.5f, 0.5f, 61, 23, 11.5f, name == "notice_main_event" ? Hex("E8322E") : Hex("2F8FE0"));
+        p.StrokeRoundedRect(1.5f, 1.5f, 59, 21, 10.5f, 1.5f, Color.White);
+        return img;
+    }, new Vector4(11));
+
     public static Sprite Lock() => Cached("channel_lock", 64, 64, () =>
     {
         var img = new ImageData(64, 64);
