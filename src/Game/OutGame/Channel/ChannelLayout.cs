@@ -386,6 +386,8 @@ public static class ChannelLayout
     private static (SceneObject On, SceneObject Off) MenuGlow(SceneObject button, string name)
     {
         var glow = Box(button, name + "On", new Vector2(180, 80), Vector2.Zero, ChannelSprites.Panel("mission_glow", ChannelSprites.Hex("FFD65A").WithAlpha(0.25f), ChannelSprites.Hex("FFD65A")), Color.White);
+        // Under the button's word and badges.
+        glow.Transform.SetAsFirstSibling();
         glow.SetActive(false);
         var plain = new SceneObject(name + "Off", ui: true);
         plain.Transform.SetParent(button.Transform, false);
