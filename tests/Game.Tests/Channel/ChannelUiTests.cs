@@ -234,6 +234,17 @@ public sealed class ChannelUiTests : StartupTest
         Assert.Equal(game, ChannelShared.Instance.selectedGame);
     }
 
+    [Fact]
+    public void A_chosen_tab_raises_and_shows_its_top_and_the_others_lower_and_fade_theirs()
+    {
+        var scene = Show(Value(MatgoChannels));
+        Frames(30);
+        scene.channelTab!.tabList[2].OnChannelTabClick();
+        Frames(30);
+        var raised = scene.channelTab.tabList.Select(b => (b.tabOn!.AnchoredPosition.Y, b.tabOnCanvas!.Alpha)).ToArray();
+        Assert.Equal([(-100f, 0f), (-100f, 0f), (0f, 1f)], raised);
+    }
+
     public static TheoryData<int, int, float> Positions => new()
     {
         { 0, 1000, 0f },

@@ -198,10 +198,13 @@ public static class ChannelLayout
         {
             var b = Box(tabs, "Tab" + i, new Vector2(180, 58), new Vector2(-200 + i * 200, 0), ChannelSprites.Panel("tab", ChannelSprites.Hex("2A2A2A").WithAlpha(0.85f), ChannelSprites.Hex("8A7440")), Color.White);
             var on = Box(b, "TabOn", new Vector2(180, 58), Vector2.Zero, ChannelSprites.Panel("tab_on", ChannelSprites.Hex("F0A020"), Gold), Color.White);
-            on.SetActive(false);
+            var fade = on.AddComponent<CanvasGroup>();
+            fade.Alpha = 0;
+            on.RectTransform!.AnchoredPosition = new Vector2(0, -100);
             OutGameLayout.Label(b, "Text", names[i], Vector2.Zero, 28, Color.White, 180);
             var button = b.AddComponent<ChannelTabButton>();
             button.tabOn = on.RectTransform;
+            button.tabOnCanvas = fade;
             MakeButton(b, button.OnChannelTabClick);
             tab.tabList.Add(button);
         }
