@@ -129,6 +129,22 @@ public sealed class FriendSceneTests : FriendTest
     }
 
     [Fact]
+    public void Blocked_friends_past_the_first_page_scroll_into_the_grid_and_can_be_chosen()
+    {
+        var popup = RevokeWith(0, 20);
+        Assert.Equal(21, popup.grid!.NumOfCells);
+        Assert.Null(popup.grid.FindItem(19));
+        popup.grid.scrollView!.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, 200);
+        popup.grid.DragObserving();
+        var last = popup.grid.FindItem(19)!;
+        Assert.Equal(("차단19", eITEM_STATE.NORMAL), (last.nickname!.Value, last.state));
+        last.OBB_ClickSelect();
+        Assert.Equal([6_000_019L], popup.GetRevokeList());
+        Assert.Equal(eITEM_STATE.SELECTED, last.state);
+        Assert.Equal(eITEM_STATE.DISABLED, popup.grid.FindItem(20)!.state);
+    }
+
+    [Fact]
     public void With_998_friends_and_two_selected_a_third_would_reach_the_most_and_is_refused()
     {
         var popup = RevokeWith(998, 3);
