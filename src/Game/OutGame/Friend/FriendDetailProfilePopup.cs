@@ -225,10 +225,10 @@ public sealed class FriendDetailProfilePopup : FriendDetailProfilePopup_0
         p.profileUI = ProfileUI.Attach(portrait);
         p.frameBuilder = portrait.AddComponent<FrameBuilder>();
         p.typeText = FriendUi.Text(t, "Type", "", new Vector2(-250, 40), new Vector2(200, 36), 22, FriendUi.Dim);
-        p.levelBadge = UiBuild.Img(UiBuild.Centered("LevelBadge", t, new Vector2(-80, 170), new Vector2(34, 34)), null);
-        p.levelText = FriendUi.Text(t, "Level", "", new Vector2(-2, 170), new Vector2(100, 40), 24, FriendUi.Dim, TextAnchor.MiddleLeft);
-        p.nicknameText = FriendUi.Text(t, "Nickname", "", new Vector2(100, 170), new Vector2(260, 40), 30, FriendUi.Ink, TextAnchor.MiddleLeft);
-        p.usernameText = FriendUi.Text(t, "Username", "", new Vector2(230, 170), new Vector2(160, 40), 22, FriendUi.Dim, TextAnchor.MiddleLeft);
+        p.levelBadge = UiBuild.Img(UiBuild.Centered("LevelBadge", t, new Vector2(-112, 170), new Vector2(34, 34)), null);
+        p.levelText = FriendUi.Text(t, "Level", "", new Vector2(-40, 170), new Vector2(100, 40), 24, FriendUi.Dim, TextAnchor.MiddleLeft);
+        p.nicknameText = FriendUi.Text(t, "Nickname", "", new Vector2(110, 170), new Vector2(240, 40), 30, FriendUi.Ink, TextAnchor.MiddleLeft);
+        p.usernameText = FriendUi.Text(t, "Username", "", new Vector2(260, 170), new Vector2(160, 40), 22, FriendUi.Dim, TextAnchor.MiddleLeft);
         p.infoBlock = UiBuild.Centered("Info", t, new Vector2(60, 120), new Vector2(380, 40));
         p.genderIcon = UiBuild.Img(UiBuild.Centered("GenderIcon", p.infoBlock.Transform, new Vector2(-176, 0), new Vector2(28, 28)), null);
         p.genderText = FriendUi.Text(p.infoBlock.Transform, "Gender", "", new Vector2(-96, 0), new Vector2(120, 40), 22, FriendUi.Ink, TextAnchor.MiddleLeft);
