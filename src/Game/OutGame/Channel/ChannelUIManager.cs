@@ -183,6 +183,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     {
         if (GameData.assetInfo.extMoney > 0)
         {
+            SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
             ChannelServices.Popups.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsMoneyOver, false);
             return;
         }
