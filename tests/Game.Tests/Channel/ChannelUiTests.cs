@@ -67,6 +67,17 @@ public sealed class ChannelUiTests : StartupTest
         Assert.Equal([eCHANNEL_LOAD_STATUS.kParsing, eCHANNEL_LOAD_STATUS.kUiFinish], scene.statuses);
     }
 
+    [Theory]
+    [InlineData(7, 212, 189, 152)]
+    [InlineData(25, 150, 191, 37)]
+    public void The_level_text_and_bar_take_the_experience_colour_of_the_level(int level, byte r, byte g, byte b)
+    {
+        Show(Value(MatgoChannels, more: ",\"level_info\":{\"lev\":" + level + ",\"lv_exp\":650,\"lv_start_exp\":600,\"next_lv_start_exp\":700}"));
+        var ui = ChannelUIManager.Instance!;
+        Assert.Equal(Color.FromBytes(r, g, b), ui.Level!.Color);
+        Assert.Equal(Color.FromBytes(r, g, b), ui.LevelBar_Image!.Color);
+    }
+
     [Fact]
     public void The_last_level_shows_a_full_bar()
     {

@@ -89,33 +89,19 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
         if (NickName is not null) UIUtil_0.LimitTextWidth(NickName, u.nickNameFull.Length > 0 ? u.nickNameFull : u.nickName, nickNameWidth);
         SetProfileImage();
         SetFrame();
-        if (Level is not null)
-        {
-            Level.Value = u.strLevel;
-            Level.Color = LevelColor(u.level);
-        }
+        if (Level is not null) Level.Value = u.strLevel;
+        Util.setXPColor(u.level, Level);
         LevelBar = LevelFill(u);
-        if (LevelBar_Image is not null)
-        {
-            LevelBar_Image.FillAmount = LevelBar;
-            LevelBar_Image.Color = LevelColor(u.level);
-        }
+        if (LevelBar_Image is not null) LevelBar_Image.FillAmount = LevelBar;
+        Util.setXPColor(u.level, LevelBar_Image);
     }
 
-    /// <summary>One colour up to level 9, one per ten levels to 89, one from 90.</summary>
-    public static Color LevelColor(int level) => level switch
+    /// <summary>The experience colour of the level's range, the one the bar and the level text take.</summary>
+    public static Color LevelColor(int level)
     {
-        <= 9 => ChannelSprites.Hex("9BE15D"),
-        <= 19 => ChannelSprites.Hex("5DD3E1"),
-        <= 29 => ChannelSprites.Hex("5D8BE1"),
-        <= 39 => ChannelSprites.Hex("A05DE1"),
-        <= 49 => ChannelSprites.Hex("E15DB5"),
-        <= 59 => ChannelSprites.Hex("E15D5D"),
-        <= 69 => ChannelSprites.Hex("E1995D"),
-        <= 79 => ChannelSprites.Hex("E1D35D"),
-        <= 89 => ChannelSprites.Hex("C0C0C0"),
-        _ => ChannelSprites.Hex("FFD700"),
-    };
+        var (r, g, b) = Util.GetXPColor(level);
+        return Color.FromBytes(r, g, b);
+    }
 
     public void OnAssetReload()
     {
