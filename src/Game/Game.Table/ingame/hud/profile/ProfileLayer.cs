@@ -26,7 +26,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
     public float friendRegWidth = 260;
     private Routine? friendRegHide;
     /// <summary>The notice that the opponent accepted the friend request.</summary>
-    public const float FriendAcceptShowTime = 5.0f, FriendAcceptNameWidth = 210;
+    public const float INVOKE_FREE_TIME = 5.0f, FriendAcceptNameWidth = 210;
     public SceneObject? friendAcceptContainer, friendAcceptOther;
     public Text? friendAcceptSender;
     private Routine? friendAcceptHide;
@@ -204,7 +204,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
 
     private IEnumerator HideAcceptLater()
     {
-        yield return new WaitForSeconds(FriendAcceptShowTime);
+        yield return new WaitForSeconds(INVOKE_FREE_TIME);
         friendAcceptHide = null;
         TableKit.Show(friendAcceptContainer, false);
     }
