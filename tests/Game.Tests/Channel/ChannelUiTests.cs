@@ -254,6 +254,7 @@ public sealed class ChannelUiTests : StartupTest
         Frames(30);
         var raised = scene.channelTab.tabList.Select(b => (b.tabOn!.AnchoredPosition.Y, b.tabOnCanvas!.Alpha)).ToArray();
         Assert.Equal([(-100f, 0f), (-100f, 0f), (0f, 1f)], raised);
+        Assert.Equal("ui/tab_bg_gostop", scene.channelTab.spBg!.Sprite!.Name);
     }
 
     public static TheoryData<int, int, float> Positions => new()

@@ -82,7 +82,9 @@ public sealed class ChannelTab : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
 
     public void SetChannelBg()
     {
-        if (spBg is not null) spBg.Color = ChannelUIData.TabBackground(currentTab);
+        if (spBg is null) return;
+        spBg.Sprite = ChannelUIData.TabBackgroundSprite(currentTab);
+        spBg.Color = Color.White;
     }
 
     public void CheckGostopNoti()
