@@ -257,6 +257,26 @@ public sealed class ChannelUiTests : StartupTest
         Assert.Equal("ui/tab_bg_gostop", scene.channelTab.spBg!.Sprite!.Name);
     }
 
+    [Fact]
+    public void The_room_toggle_opens_the_make_and_join_drawer_and_closes_it_again()
+    {
+        var scene = Show(Value(MatgoChannels));
+        var toggle = scene.GetComponentInChildren<ChannelRoomEnter>()!;
+        var panel = toggle.animator!.SceneObject.Transform.Find("Drawer")!.SceneObject;
+        Frames(2);
+        Assert.False(panel.ActiveSelf);
+        toggle.OnClickChannelRoomEnterToggle();
+        Frames(3);
+        Assert.True(toggle.onOff);
+        Assert.True(panel.ActiveSelf);
+        panel.Transform.Find("Make")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Contains("room make", _neighbours.Calls);
+        toggle.OnClickChannelRoomEnterToggle();
+        Frames(3);
+        Assert.False(toggle.onOff);
+        Assert.False(panel.ActiveSelf);
+    }
+
     public static TheoryData<int, int, float> Positions => new()
     {
         { 0, 1000, 0f },

@@ -232,9 +232,13 @@ public static class ChannelLayout
 
         var toggle = Box(root, "RoomEnter", new Vector2(150, 150), new Vector2(560, -10), ChannelSprites.Panel("drawer", ChannelSprites.Hex("2A2A2A").WithAlpha(0.85f), Gold), Color.White);
         OutGameLayout.Label(toggle, "Text", "방", Vector2.Zero, 40, Gold, 140);
-        var drawerPanel = Box(root, "Drawer", new Vector2(170, 150), new Vector2(560, 150), ChannelSprites.Panel("drawer_open", ChannelSprites.Hex("1A1A1A").WithAlpha(0.9f), Gold), Color.White);
+        // The drawer's animator sits on a holder that stays active, so it can open a hidden panel.
+        var holder = OutGameLayout.Rect("DrawerHolder", root, Center, Center, new Vector2(170, 150), new Vector2(560, 150));
+        var drawerPanel = Box(holder, "Drawer", new Vector2(170, 150), Vector2.Zero, ChannelSprites.Panel("drawer_open", ChannelSprites.Hex("1A1A1A").WithAlpha(0.9f), Gold), Color.White);
+        drawerPanel.AddComponent<CanvasGroup>();
         var drawer = toggle.AddComponent<ChannelRoomEnter>();
-        drawer.drawer = drawerPanel;
+        drawer.animator = holder.AddComponent<Animator>();
+        drawer.animator.Controller = ChannelRoomEnter.DrawerMotions("Drawer");
         var make = Box(drawerPanel, "Make", new Vector2(150, 56), new Vector2(0, 34), ChannelSprites.Enter("mg"), Color.White);
         OutGameLayout.Label(make, "Text", "방 만들기", Vector2.Zero, 22, ChannelSprites.Hex("5A2800"), 150);
         MakeButton(make, drawer.OnClickRoomEnter);
