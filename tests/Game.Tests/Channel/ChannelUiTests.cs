@@ -117,6 +117,9 @@ public sealed class ChannelUiTests : StartupTest
         Show(Value(MatgoChannels, more: ",\"marble_tree_complete\":" + (complete ? "true" : "false") + ",\"complete_mission_count\":" + rewards));
         var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
         Assert.Equal((!complete, complete, complete), (bar.miniGameVushiNormal!.ActiveSelf, bar.miniGameVushiNew!.ActiveSelf, bar.miniGameVushiBeju!.ActiveSelf));
+        var playing = complete ? bar.miniGameVushiNew : bar.miniGameVushiNormal;
+        Assert.Equal(complete ? "MainBejuWorldNewOpen" : "MainBejuWorldOpen", playing.GetComponent<Animator>()!.CurrentState.Name);
+        if (complete) Assert.Equal("MainChannelBejuNew", bar.miniGameVushiBeju.GetComponent<Animator>()!.CurrentState.Name);
         Assert.Equal(complete, ChannelShared.Instance.isMarbleTreeComplete);
         Assert.Equal((rewards > 0, rewards == 0), (bar.missionMenuEffectOn!.ActiveSelf, bar.missionMenuEffectOff!.ActiveSelf));
     }

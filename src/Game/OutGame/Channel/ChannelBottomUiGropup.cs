@@ -141,7 +141,26 @@ public sealed class ChannelBottomUiGropup : Behaviour
         miniGameVushiNormal?.SetActive(!complete);
         miniGameVushiNew?.SetActive(complete);
         miniGameVushiBeju?.SetActive(complete);
+        if (!complete) Play(miniGameVushiNormal, MarbleWorldOpen);
+        else
+        {
+            Play(miniGameVushiNew, MarbleWorldNewOpen);
+            Play(miniGameVushiBeju, MarbleNew);
+        }
     }
+
+    public const string MarbleWorldOpen = "MainBejuWorldOpen", MarbleWorldNewOpen = "MainBejuWorldNewOpen", MarbleNew = "MainChannelBejuNew";
+
+    private static void Play(SceneObject? face, string clip) => face?.GetComponent<Animator>()?.Play(clip);
+
+    /// <summary>The marble-world button's motions: the mascot bobs, its new face swells, the marble pulses.</summary>
+    public static AnimatorController MarbleWorldMotions() => new AnimatorController()
+        .AddState(MarbleWorldOpen, new AnimationClip(MarbleWorldOpen, WrapMode.Loop)
+            .AddTween("", AnimatedProperty.AnchoredY, 0, 0.6f, -20, -16, Ease.InOutSine).AddTween("", AnimatedProperty.AnchoredY, 0.6f, 0.6f, -16, -20, Ease.InOutSine), loop: true)
+        .AddState(MarbleWorldNewOpen, new AnimationClip(MarbleWorldNewOpen, WrapMode.Loop)
+            .AddTween("", AnimatedProperty.Scale, 0, 0.4f, 1, 1.15f, Ease.OutQuad).AddTween("", AnimatedProperty.Scale, 0.4f, 0.4f, 1.15f, 1, Ease.InQuad), loop: true)
+        .AddState(MarbleNew, new AnimationClip(MarbleNew, WrapMode.Loop)
+            .AddTween("", AnimatedProperty.Alpha, 0, 0.5f, 1, 0.5f).AddTween("", AnimatedProperty.Alpha, 0.5f, 0.5f, 0.5f, 1), loop: true);
 
     public void UpdateLotteryNotice() => bottomStoreNotice?.SetActive(GameData.gameInfo.unlimitLotteryRemainingTime == 0);
 }

@@ -410,6 +410,7 @@ public static class ChannelLayout
         var marble = Box(button, "VushiBeju", new Vector2(16, 16), new Vector2(-48, -24), ChannelSprites.Panel("beju", ChannelSprites.Hex("7FD3FF"), ChannelSprites.Hex("FFFFFF")), Color.White);
         marble.SetActive(false);
         (group.miniGameVushiNormal, group.miniGameVushiNew, group.miniGameVushiBeju) = (normal, fresh, marble);
+        foreach (var face in new[] { normal, fresh, marble }) face.AddComponent<Animator>().Controller = ChannelBottomUiGropup.MarbleWorldMotions();
     }
 
     // The mascot's mail sits above the bar's right end, with its badge, time-limit mark and ring.
