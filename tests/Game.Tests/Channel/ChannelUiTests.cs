@@ -216,12 +216,11 @@ public sealed class ChannelUiTests : StartupTest
     public void The_free_charge_button_shows_on_the_phones_unless_navigation_hides_its_scene(string store, bool hidden, bool shown)
     {
         if (hidden) ((SceneGatewayStandIn)CoreServices.SceneGateway).Hidden.Add(pConst.Move.FreeCharge);
+        Edition(Enum.Parse<eSTORE_TYPE>(store));
         Show(Value(MatgoChannels));
         var ui = ChannelUIManager.Instance!;
-        ui.freeChargeBtn!.SetActive(true);
-        ui.ShowStoreButtons(Enum.Parse<eSTORE_TYPE>(store), false);
-        Assert.Equal(shown, ui.freeChargeBtn.ActiveSelf);
-        Assert.True(ui.familyGameBtn!.ActiveSelf == (store != "WINDOWS_STORE"));
+        Assert.Equal(shown, ui.freeChargeBtn!.ActiveSelf);
+        Assert.Equal(store != "WINDOWS_STORE", ui.familyGameBtn!.ActiveSelf);
     }
 
     [Theory]
