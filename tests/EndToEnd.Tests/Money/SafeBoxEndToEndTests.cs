@@ -107,9 +107,8 @@ public sealed class SafeBoxEndToEndTests : IDisposable
         // A collection in every frame while the bankbook's answer is on its way: only what the program
         // keeps alive may answer it (a busy machine collects there sooner or later).
         _program.EachFrame = () => GC.Collect();
-        // The PC lobby's profile panel has the button; the phone reaches the bankbook from my bag's rows.
-        if (store == null) _program.Tap("통장");
-        else PCProfileServices.Neighbours.StartPaybook(ePAYBOOK_CALL_TYPE.ALL);
+        // The PC lobby's profile panel has its button, the phone lobby its own.
+        _program.Tap(store == null ? "통장" : "출금통장");
         _program.FramesUntil(() => Top<PaybookPopup>() is not null && _program.Shows("500만냥") && !Loading_0.IsLoading(), "the bankbook with its money");
         _program.EachFrame = null;
         var book = Top<PaybookPopup>()!;

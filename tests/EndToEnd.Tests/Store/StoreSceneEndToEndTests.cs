@@ -73,7 +73,7 @@ public sealed class StoreSceneEndToEndTests : IDisposable
         Assert.Equal(4, list.itemList.Count);
         BackToLobby();
 
-        Live<ChannelUIManager>().OBB_GoDiaStore();
+        Live<ChannelUIManager>().OBB_GoStore("BtnPlus");
         Assert.Equal("다이아", OpenedTab());
         BackToLobby();
         Live<ChannelUIManager>().OBB_OnShowExtMoney();

@@ -67,6 +67,17 @@ public sealed class ChannelUiTests : StartupTest
         Assert.Equal([eCHANNEL_LOAD_STATUS.kParsing, eCHANNEL_LOAD_STATUS.kUiFinish], scene.statuses);
     }
 
+    [Theory]
+    [InlineData(7, 212, 189, 152)]
+    [InlineData(25, 150, 191, 37)]
+    public void The_level_text_and_bar_take_the_experience_colour_of_the_level(int level, byte r, byte g, byte b)
+    {
+        Show(Value(MatgoChannels, more: ",\"level_info\":{\"lev\":" + level + ",\"lv_exp\":650,\"lv_start_exp\":600,\"next_lv_start_exp\":700}"));
+        var ui = ChannelUIManager.Instance!;
+        Assert.Equal(Color.FromBytes(r, g, b), ui.Level!.Color);
+        Assert.Equal(Color.FromBytes(r, g, b), ui.LevelBar_Image!.Color);
+    }
+
     [Fact]
     public void The_last_level_shows_a_full_bar()
     {
@@ -106,6 +117,9 @@ public sealed class ChannelUiTests : StartupTest
         Show(Value(MatgoChannels, more: ",\"marble_tree_complete\":" + (complete ? "true" : "false") + ",\"complete_mission_count\":" + rewards));
         var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
         Assert.Equal((!complete, complete, complete), (bar.miniGameVushiNormal!.ActiveSelf, bar.miniGameVushiNew!.ActiveSelf, bar.miniGameVushiBeju!.ActiveSelf));
+        var playing = complete ? bar.miniGameVushiNew : bar.miniGameVushiNormal;
+        Assert.Equal(complete ? "MainBejuWorldNewOpen" : "MainBejuWorldOpen", playing.GetComponent<Animator>()!.CurrentState.Name);
+        if (complete) Assert.Equal("MainChannelBejuNew", bar.miniGameVushiBeju.GetComponent<Animator>()!.CurrentState.Name);
         Assert.Equal(complete, ChannelShared.Instance.isMarbleTreeComplete);
         Assert.Equal((rewards > 0, rewards == 0), (bar.missionMenuEffectOn!.ActiveSelf, bar.missionMenuEffectOff!.ActiveSelf));
     }
@@ -122,11 +136,91 @@ public sealed class ChannelUiTests : StartupTest
         Show(Value(MatgoChannels));
         var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
         Assert.True(bar.vushiPostTimeLimit!.ActiveSelf);
-        Assert.False(bar.vushiPostNotice!.IsShown, "the new badge waits while the time-limit mark shows");
-        Assert.True(bar.vushiPostEffect!.ActiveSelf);
+        Assert.False(bar.vushiPostNew!.IsShown, "the new badge waits while the time-limit mark shows");
+        Assert.False(bar.vushiPostEffectObject!.ActiveSelf, "the ring is for a complete set only");
 
         bar.vushiPostTimeLimit.Transform.Parent!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(pConst.Move.VushiPost, TestServices.Moves.LastTarget);
+    }
+
+    private static JsonDictionary Menu(string name, string label, string start = "20200101000000", string end = "20991231235959") =>
+        Parse($"{{\"menu_name\":\"{name}\",\"start_date\":\"{start}\",\"end_date\":\"{end}\",\"label_type\":\"{label}\"}}");
+
+    [Fact]
+    public void The_menu_labels_show_their_picture_within_their_dates_and_the_mini_game_lounge_labels_the_marble_world()
+    {
+        ChannelShared.Instance.menuInfo.AddRange([
+            Menu("미니게임", "EVENT"), Menu("상점", "NEW"), Menu("친구", "NEW", end: "20200102000000"), Menu("미션", "NEW", start: "soon"), Menu("알수없음", "NEW")]);
+        Show(Value(MatgoChannels));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.True(bar.bottomMinigameSprite!.SceneObject.ActiveSelf);
+        Assert.Equal("ui/notice_main_event", bar.bottomMinigameSprite.Sprite!.Name);
+        Assert.True(bar.bottomStoreSprite!.SceneObject.ActiveSelf);
+        Assert.Equal("ui/notice_main_new", bar.bottomStoreSprite.Sprite!.Name);
+        Assert.False(bar.bottomFriendSprite!.SceneObject.ActiveSelf, "a menu whose end date passed");
+        Assert.False(bar.bottomMissionSprite!.SceneObject.ActiveSelf, "a menu whose date is not a number");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_event_menu_marked_effect_glows_until_the_event_button_is_pressed_that_day(bool seenToday, bool glows)
+    {
+        if (seenToday) UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT, UserDefault.GetToday());
+        ChannelShared.Instance.menuInfo.Add(Menu("이벤트", "EFFECT"));
+        Show(Value(MatgoChannels));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.Equal((glows, !glows), (bar.eventMenuEffectOn!.ActiveSelf, bar.eventMenuEffectOff!.ActiveSelf));
+        Assert.False(bar.bottomEventSprite!.SceneObject.ActiveSelf, "an effect is not a label");
+
+        ChannelUIManager.Instance!.OBB_GoEvent();
+        Assert.Equal(pConst.Move.EventPopup, TestServices.Moves.LastTarget);
+        Assert.Equal(0, UserDefault.CheckToday(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT));
+    }
+
+    [Fact]
+    public void A_complete_stamp_set_rings_the_mail_button_once_the_popup_chain_has_run()
+    {
+        Show(Value(MatgoChannels));
+        var bar = _scene!.GetComponentInChildren<ChannelBottomUiGropup>()!;
+        Assert.False(bar.vushiPostEffectObject!.ActiveSelf);
+        // The chain may complete a set (the intro's answer or a stamp popup): the next chain's end shows it.
+        GameData.userInfo.isStampComplete = true;
+        _scene.channelNotify.NotifyToList(eCHANNEL_LOAD_STATUS.kParsing);
+        Assert.False(bar.vushiPostEffectObject.ActiveSelf, "the ring waits for the end of the popup chain");
+        _scene.channelNotify.NotifyToList(eCHANNEL_LOAD_STATUS.kUiFinish);
+        Assert.True(bar.vushiPostEffectObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("ChannelPiggyBank", eSTORE_TYPE.GOOGLE_PLAY, pConst.Move.PiggyBank)]
+    [InlineData("Dia", eSTORE_TYPE.GOOGLE_PLAY, pConst.Move.StoreRubyDia)]
+    [InlineData("Dia", eSTORE_TYPE.QUILN_STORE, null)]
+    [InlineData("Setting", eSTORE_TYPE.GOOGLE_PLAY, pConst.Move.Setting)]
+    public void The_top_bars_buttons_lead_to_their_scenes(string button, eSTORE_TYPE store, pConst.Move? target)
+    {
+        Edition(store);
+        var outGame = OutGameRecorder.Install();
+        Show(Value(MatgoChannels));
+        var o = _scene!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == button);
+        o.OnClick.Invoke();
+        Assert.Equal(target, TestServices.Moves.LastTarget);
+        // The PC portal-store edition's dia is portal cash: its box tops the cash up.
+        Assert.Equal(store == eSTORE_TYPE.QUILN_STORE && button == "Dia", outGame.Calls.Contains("ProcessQuilnCashCharge"));
+    }
+
+    [Theory]
+    [InlineData("GOOGLE_PLAY", false, true)]
+    [InlineData("WINDOWS_STORE", false, false)]
+    [InlineData("GOOGLE_PLAY", true, false)]
+    public void The_free_charge_button_shows_on_the_phones_unless_navigation_hides_its_scene(string store, bool hidden, bool shown)
+    {
+        if (hidden) ((SceneGatewayStandIn)CoreServices.SceneGateway).Hidden.Add(pConst.Move.FreeCharge);
+        Edition(Enum.Parse<eSTORE_TYPE>(store));
+        Show(Value(MatgoChannels));
+        var ui = ChannelUIManager.Instance!;
+        Assert.Equal(shown, ui.freeChargeBtn!.ActiveSelf);
+        Assert.Equal(store != "WINDOWS_STORE", ui.familyGameBtn!.ActiveSelf);
     }
 
     [Theory]
@@ -151,6 +245,38 @@ public sealed class ChannelUiTests : StartupTest
         var scene = Show(Value(MatgoChannels));
         Assert.Equal(tab, scene.channelTab!.currentTab);
         Assert.Equal(game, ChannelShared.Instance.selectedGame);
+    }
+
+    [Fact]
+    public void A_chosen_tab_raises_and_shows_its_top_and_the_others_lower_and_fade_theirs()
+    {
+        var scene = Show(Value(MatgoChannels));
+        Frames(30);
+        scene.channelTab!.tabList[2].OnChannelTabClick();
+        Frames(30);
+        var raised = scene.channelTab.tabList.Select(b => (b.tabOn!.AnchoredPosition.Y, b.tabOnCanvas!.Alpha)).ToArray();
+        Assert.Equal([(-100f, 0f), (-100f, 0f), (0f, 1f)], raised);
+        Assert.Equal("ui/tab_bg_gostop", scene.channelTab.spBg!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void The_room_toggle_opens_the_make_and_join_drawer_and_closes_it_again()
+    {
+        var scene = Show(Value(MatgoChannels));
+        var toggle = scene.GetComponentInChildren<ChannelRoomEnter>()!;
+        var panel = toggle.animator!.SceneObject.Transform.Find("Drawer")!.SceneObject;
+        Frames(2);
+        Assert.False(panel.ActiveSelf);
+        toggle.OnClickChannelRoomEnterToggle();
+        Frames(3);
+        Assert.True(toggle.onOff);
+        Assert.True(panel.ActiveSelf);
+        panel.Transform.Find("Make")!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Contains("room make", _neighbours.Calls);
+        toggle.OnClickChannelRoomEnterToggle();
+        Frames(3);
+        Assert.False(toggle.onOff);
+        Assert.False(panel.ActiveSelf);
     }
 
     public static TheoryData<int, int, float> Positions => new()

@@ -103,6 +103,37 @@ public sealed class FriendSceneTests : FriendTest
         Assert.Equal(can, MemberSearchPopup_0.CanCopyMyId());
     }
 
+    [Fact]
+    public void The_block_button_shows_the_new_states_notice_at_once_and_takes_its_style_a_second_later()
+    {
+        Host.BeginBuild();
+        var popup = FriendDetailProfilePopup.Build().GetComponent<FriendDetailProfilePopup>()!;
+        Host.EndBuild();
+        Manager.Map[5_000_001] = new Matgo.RoomProtocol.friendInfo { Gsn = 5_000_001 };
+        popup.setProfile(new FriendProfileInfo { gsn = "5000001", friendType = 3, nickname = "친구", gender = 2, region = "서울" }, true);
+        var caption = FriendUi.Caption(popup.blockButton!)!;
+        Assert.Equal((FriendDetailProfilePopup_0.BlockText, false), (caption.Value, popup.blockNotice!.SceneObject.ActiveSelf));
+        Assert.Equal((false, false, true), (popup.genderIcon!.SceneObject.ActiveSelf, popup.regionDivider!.ActiveSelf, popup.infoBlock!.ActiveSelf));
+
+        popup.OBB_OnClickBlock();
+        Assert.Equal(("친구를 닫으면 차단됩니다.", true), (popup.blockNotice.Value, popup.blockNotice.SceneObject.ActiveSelf));
+        Assert.Equal((FriendDetailProfilePopup_0.BlockText, false), (caption.Value, popup.blockButton!.Interactable));
+        for (var i = 0; i < 12; i++) Host.Frame(0.1f, InputSnapshot.Idle());
+        Assert.Equal((FriendDetailProfilePopup_0.UnblockText, true), (caption.Value, popup.blockButton.Interactable));
+        Assert.Same(popup.disableBlockedStyle.buttonBgSprite, popup.blockButton.SceneObject.GetComponent<Image>()!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(0, "서울", true, true)]
+    [InlineData(1, "", true, false)]
+    public void A_given_gender_shows_its_icon_and_a_region_beside_it_its_divider(int gender, string region, bool icon, bool divider)
+    {
+        var popup = FriendDetailProfilePopup.Build().GetComponent<FriendDetailProfilePopup>()!;
+        popup.setProfile(new FriendProfileInfo { gsn = "5000001", friendType = 3, gender = gender, region = region });
+        Assert.Equal((icon, divider), (popup.genderIcon!.SceneObject.ActiveSelf, popup.regionDivider!.ActiveSelf));
+        Assert.Equal(gender == 0 ? "남자" : "여자", popup.genderText!.Value);
+    }
+
     private FriendBlockRevokePopup RevokeWith(int friends, int blocked)
     {
         for (long i = 0; i < friends; i++) Manager.Map[5_000_000 + i] = new Matgo.RoomProtocol.friendInfo { Gsn = 5_000_000 + i };
@@ -126,6 +157,22 @@ public sealed class FriendSceneTests : FriendTest
         Assert.Equal(eITEM_STATE.DISABLED, popup.rows[8].state);
         popup.OnClickRow(8);
         Assert.Equal(4, popup.GetRevokeList().Count);
+    }
+
+    [Fact]
+    public void Blocked_friends_past_the_first_page_scroll_into_the_grid_and_can_be_chosen()
+    {
+        var popup = RevokeWith(0, 20);
+        Assert.Equal(21, popup.grid!.NumOfCells);
+        Assert.Null(popup.grid.FindItem(19));
+        popup.grid.scrollView!.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(0, 200);
+        popup.grid.DragObserving();
+        var last = popup.grid.FindItem(19)!;
+        Assert.Equal(("차단19", eITEM_STATE.NORMAL), (last.nickname!.Value, last.state));
+        last.OBB_ClickSelect();
+        Assert.Equal([6_000_019L], popup.GetRevokeList());
+        Assert.Equal(eITEM_STATE.SELECTED, last.state);
+        Assert.Equal(eITEM_STATE.DISABLED, popup.grid.FindItem(20)!.state);
     }
 
     [Fact]

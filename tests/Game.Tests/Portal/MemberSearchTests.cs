@@ -75,7 +75,10 @@ public sealed class MemberSearchTests : PortalTest
         popup.RefreshUi();
         Assert.True(popup.guide!.ActiveSelf);
         Assert.Equal(shown, popup.myIdArea!.ActiveSelf);
-        Assert.Equal("<color=#8b7a6f>내 아이디</color> : me.player", popup.myIdText!.Value);
+        Assert.Equal("<color=#8b7a6f>내 아이디</color> : me.player", popup.searchResult!.myIdText!.Value);
+        // A guest has no own-id area below: the top area sits a little lower, without its guide.
+        Assert.Equal(shown ? 140 : 150, popup.topAreaRoot!.AnchoredPosition.Y);
+        Assert.Equal(shown, popup.topSearchGuide!.ActiveSelf);
     }
 
     [Fact]

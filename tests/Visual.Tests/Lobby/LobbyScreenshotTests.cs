@@ -94,7 +94,7 @@ public sealed class LobbyScreenshotTests(SharedWindow shared) : IDisposable
         // The selected tab's orange.
         Assert.True(shot.Count((r, g, b) => r > 220 && g is > 130 and < 180 && b < 60) > 500, "the Matgo tab is raised");
         // The bottom menus' labels carry their word on their pill, not a bare block.
-        var labels = MobChannelScene.Instance.GetComponentInChildren<ChannelBottomUiGropup>()!.menuLabels.Values.Where(l => l.SceneObject.ActiveInHierarchy).ToList();
+        var labels = MobChannelScene.Instance.GetComponentInChildren<ChannelBottomUiGropup>()!.MenuLabels.Where(l => l.SceneObject.ActiveInHierarchy).ToList();
         Assert.NotEmpty(labels);
         foreach (var label in labels)
         {

@@ -47,8 +47,8 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
     }
 
     public UserProfileInfo? myInfo;
-    /// <summary>The cached records in their places; a freed place is null until reused.</summary>
-    private readonly List<(string Gsn, UserProfileInfo Info)?> places = new();
+    /// <summary>The cached records in their profileMap; a freed place is null until reused.</summary>
+    private readonly List<(string Gsn, UserProfileInfo Info)?> profileMap = new();
     private readonly Stack<int> freed = new();
     public OnProfileInfo? onCallback;
     public string queryGsn = "", queryExternId = "";
@@ -79,7 +79,7 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
     {
         int at = PlaceOf(gsn);
         if (at < 0) return true;
-        if (TimeNumber() < places[at]!.Value.Info.timestamp) return false;
+        if (TimeNumber() < profileMap[at]!.Value.Info.timestamp) return false;
         Free(at);
         return true;
     }
@@ -99,14 +99,14 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
         int held = PlaceOf(gsn);
         if (held >= 0)
         {
-            places[held] = (gsn, profile);
+            profileMap[held] = (gsn, profile);
             return;
         }
         if (getProfileCount() >= CacheSize && !removeDirty())
-            for (int i = 0; i < places.Count; i++)
-                if (places[i] != null) { Free(i); break; }
-        if (freed.Count > 0) places[freed.Pop()] = (gsn, profile);
-        else places.Add((gsn, profile));
+            for (int i = 0; i < profileMap.Count; i++)
+                if (profileMap[i] != null) { Free(i); break; }
+        if (freed.Count > 0) profileMap[freed.Pop()] = (gsn, profile);
+        else profileMap.Add((gsn, profile));
     }
 
     public UserProfileInfo? getProfileInfo(string gsn) => gsn == MyGsn ? myInfo : Find(gsn);
@@ -123,9 +123,9 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
     {
         long bound = TimeNumber();
         int found = -1;
-        for (int i = 0; i < places.Count; i++)
+        for (int i = 0; i < profileMap.Count; i++)
         {
-            if (places[i] is not { } e || e.Info.timestamp >= bound) continue;
+            if (profileMap[i] is not { } e || e.Info.timestamp >= bound) continue;
             found = i;
             bound = e.Info.timestamp;
         }
@@ -136,18 +136,18 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
 
     public void setMyProfile(UserProfileInfo? profile) => myInfo = profile;
     public UserProfileInfo? getMyProfile() => myInfo;
-    public int getProfileCount() => places.Count(p => p != null);
+    public int getProfileCount() => profileMap.Count(p => p != null);
 
-    /// <summary>The cached numbers in the order of their places.</summary>
-    public IEnumerable<string> CachedGsns => places.Where(p => p != null).Select(p => p!.Value.Gsn);
+    /// <summary>The cached numbers in the order of their profileMap.</summary>
+    public IEnumerable<string> CachedGsns => profileMap.Where(p => p != null).Select(p => p!.Value.Gsn);
 
-    private UserProfileInfo? Find(string gsn) => PlaceOf(gsn) is >= 0 and var at ? places[at]!.Value.Info : null;
+    private UserProfileInfo? Find(string gsn) => PlaceOf(gsn) is >= 0 and var at ? profileMap[at]!.Value.Info : null;
 
-    private int PlaceOf(string gsn) => places.FindIndex(p => p?.Gsn == gsn);
+    private int PlaceOf(string gsn) => profileMap.FindIndex(p => p?.Gsn == gsn);
 
     private void Free(int at)
     {
-        places[at] = null;
+        profileMap[at] = null;
         freed.Push(at);
     }
 

@@ -79,7 +79,7 @@ public static class ChannelLayout
         BuildBottomBar(root, scene);
         ui.freeChargeBtn = BuildFreeCharge(root, tab);
         ui.familyGameBtn = BuildFamilyGame(root, tab);
-        ui.channelPiggyBank = ChannelPiggyBank.Build(root, new Vector2(-440, 232), new Vector2(170, 58), clickable: true);
+        ui.channelPiggyBank = ChannelPiggyBank.Build(root, new Vector2(-440, 232), new Vector2(170, 58), ui.GoPiggyBank);
         var floating = ChannelFloatingLayout.Build(root, new Vector2(-540 + StripWidth + 15 + ChannelFloatingLayout.ItemWidth / 2, 190));
         BuildRewardTip(root);
         BuildAdBalloon(root);
@@ -137,14 +137,19 @@ public static class ChannelLayout
         ui.LevelBar_Image!.Type = ImageType.Filled;
         ui.LevelBar_Image.FillMethod = FillMethod.Horizontal;
 
-        ui.money = Amount(bar, "Money", "gold", -170, ui.OBB_OnShowExtMoney, out var extMoney);
+        ui.money = Amount(bar, "Money", "gold", -170, ui.OBB_OnShowExtMoney, out var extMoney, out _);
         ui.extMoney = extMoney;
-        ui.marble = Amount(bar, "Marble", "marble", 65, ui.OBB_OnShowExtMarble, out var extMarble);
+        ui.marble = Amount(bar, "Marble", "marble", 65, ui.OBB_OnShowExtMarble, out var extMarble, out _);
         ui.extMarble = extMarble;
-        ui.dia = Amount(bar, "Dia", "dia", 300, ui.OBB_GoDiaStore, out _);
+        ui.dia = Amount(bar, "Dia", "dia", 300, () => ui.OBB_GoStore("BG"), out _, out var diaIcon);
+        ui.diaIcon = diaIcon;
+        // The dia's glow behind its coin; the PC portal-store edition, whose dia is portal cash, hides it.
+        ui.diaEffect = Box(diaIcon.Transform.Parent!.SceneObject, "DiaEffect", new Vector2(42, 42), diaIcon.RectTransform!.AnchoredPosition, ChannelSprites.Panel("dia_glow", ChannelSprites.Hex("7FD3FF").WithAlpha(0.2f), ChannelSprites.Hex("7FD3FF").WithAlpha(0.5f)), Color.White);
+        ui.diaEffect.Transform.SetAsFirstSibling();
 
         var safe = Box(bar, "SafeBox", new Vector2(88, 56), new Vector2(455, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
-        OutGameLayout.Label(safe, "Text", "금고", Vector2.Zero, 24, Color.White, 88);
+        ui.safeBoxBg = safe;
+        ui.safeBoxLabel = OutGameLayout.Label(safe, "Text", "금고", Vector2.Zero, 24, Color.White, 88).SceneObject;
         MakeButton(safe, ui.OnSafeGold);
 
         var setting = Box(bar, "Setting", new Vector2(110, 56), new Vector2(560, 0), ChannelSprites.Panel("btn", ChannelSprites.Hex("3A3A3A"), Gold), Color.White);
@@ -153,10 +158,10 @@ public static class ChannelLayout
         return ui;
     }
 
-    private static Text Amount(SceneObject bar, string name, string coin, float x, Action onClick, out TabPostTxt mark)
+    private static Text Amount(SceneObject bar, string name, string coin, float x, Action onClick, out TabPostTxt mark, out SceneObject icon)
     {
         var box = Box(bar, name, new Vector2(210, 48), new Vector2(x, 0), ChannelSprites.Panel("amount", ChannelSprites.Hex("000000").WithAlpha(0.55f), ChannelSprites.Hex("6B5A2A")), Color.White);
-        Box(box, "Icon", new Vector2(34, 34), new Vector2(-82, 0), ChannelSprites.Coin(coin), Color.White);
+        icon = Box(box, "Icon", new Vector2(34, 34), new Vector2(-82, 0), ChannelSprites.Coin(coin), Color.White);
         var text = OutGameLayout.Label(box, "Text", "", new Vector2(14, 0), 24, Gold, 160);
         text.Alignment = TextAnchor.MiddleRight;
         MakeButton(box, onClick);
@@ -193,10 +198,13 @@ public static class ChannelLayout
         {
             var b = Box(tabs, "Tab" + i, new Vector2(180, 58), new Vector2(-200 + i * 200, 0), ChannelSprites.Panel("tab", ChannelSprites.Hex("2A2A2A").WithAlpha(0.85f), ChannelSprites.Hex("8A7440")), Color.White);
             var on = Box(b, "TabOn", new Vector2(180, 58), Vector2.Zero, ChannelSprites.Panel("tab_on", ChannelSprites.Hex("F0A020"), Gold), Color.White);
-            on.SetActive(false);
+            var fade = on.AddComponent<CanvasGroup>();
+            fade.Alpha = 0;
+            on.RectTransform!.AnchoredPosition = new Vector2(0, -100);
             OutGameLayout.Label(b, "Text", names[i], Vector2.Zero, 28, Color.White, 180);
             var button = b.AddComponent<ChannelTabButton>();
             button.tabOn = on.RectTransform;
+            button.tabOnCanvas = fade;
             MakeButton(b, button.OnChannelTabClick);
             tab.tabList.Add(button);
         }
@@ -224,9 +232,13 @@ public static class ChannelLayout
 
         var toggle = Box(root, "RoomEnter", new Vector2(150, 150), new Vector2(560, -10), ChannelSprites.Panel("drawer", ChannelSprites.Hex("2A2A2A").WithAlpha(0.85f), Gold), Color.White);
         OutGameLayout.Label(toggle, "Text", "방", Vector2.Zero, 40, Gold, 140);
-        var drawerPanel = Box(root, "Drawer", new Vector2(170, 150), new Vector2(560, 150), ChannelSprites.Panel("drawer_open", ChannelSprites.Hex("1A1A1A").WithAlpha(0.9f), Gold), Color.White);
+        // The drawer's animator sits on a holder that stays active, so it can open a hidden panel.
+        var holder = OutGameLayout.Rect("DrawerHolder", root, Center, Center, new Vector2(170, 150), new Vector2(560, 150));
+        var drawerPanel = Box(holder, "Drawer", new Vector2(170, 150), Vector2.Zero, ChannelSprites.Panel("drawer_open", ChannelSprites.Hex("1A1A1A").WithAlpha(0.9f), Gold), Color.White);
+        drawerPanel.AddComponent<CanvasGroup>();
         var drawer = toggle.AddComponent<ChannelRoomEnter>();
-        drawer.drawer = drawerPanel;
+        drawer.animator = holder.AddComponent<Animator>();
+        drawer.animator.Controller = ChannelRoomEnter.DrawerMotions("Drawer");
         var make = Box(drawerPanel, "Make", new Vector2(150, 56), new Vector2(0, 34), ChannelSprites.Enter("mg"), Color.White);
         OutGameLayout.Label(make, "Text", "방 만들기", Vector2.Zero, 22, ChannelSprites.Hex("5A2800"), 150);
         MakeButton(make, drawer.OnClickRoomEnter);
@@ -320,7 +332,16 @@ public static class ChannelLayout
             var label = Box(b, "MenuLabel", new Vector2(62, 24), new Vector2(-50, 32), ChannelSprites.Badge("notice_base_new"), Color.White);
             OutGameLayout.Label(label, "Text", "NEW", Vector2.Zero, 15, Color.White, 62);
             label.SetActive(false);
-            group.menuLabels[name] = label.GetComponent<Image>()!;
+            var picture = label.GetComponent<Image>()!;
+            switch (name)
+            {
+                case "상점": group.bottomStoreSprite = picture; break;
+                case "친구": group.bottomFriendSprite = picture; break;
+                case "미션": group.bottomMissionSprite = picture; break;
+                case "이벤트": group.bottomEventSprite = picture; break;
+                case "내가방": group.bottomPostSprite = picture; break;
+                default: group.bottomMinigameSprite = picture; break;
+            }
             Action go = name switch
             {
                 "상점" => () => ui?.OBB_GoStore(),
@@ -341,7 +362,10 @@ public static class ChannelLayout
                     break;
                 case "구슬월드": BuildMarbleWorldFaces(b, group); break;
                 case "내가방": group.myBagNotice = badge; break;
-                case "이벤트": group.eventNotice = badge; break;
+                case "이벤트":
+                    group.eventNotice = badge;
+                    (group.eventMenuEffectOn, group.eventMenuEffectOff) = MenuGlow(b, "EventMenuEffect");
+                    break;
                 case "상점":
                     group.bottomStoreNotice = Box(b, "StoreNotice", new Vector2(16, 16), new Vector2(70, 26), ChannelSprites.Badge("notice_base_basic"), Color.White);
                     group.bottomStoreNotice.SetActive(false);
@@ -355,17 +379,26 @@ public static class ChannelLayout
         var tree = Box(root, "MarbleTree", new Vector2(168, 48), new Vector2(-440, 178), ChannelSprites.Panel("tree", ChannelSprites.Hex("2E5A2C"), ChannelSprites.Hex("8A7440")), Color.White);
         OutGameLayout.Label(tree, "Text", "구슬나무", Vector2.Zero, 22, Color.White, 168);
         MakeButton(tree, () => ui?.OBB_GoMarbleTree());
+        // The withdrawal bankbook under the marble tree.
+        var paybook = Box(root, "Paybook", new Vector2(168, 48), new Vector2(-440, 124), ChannelSprites.Panel("paybook", ChannelSprites.Hex("3A3A3A"), ChannelSprites.Hex("8A7440")), Color.White);
+        OutGameLayout.Label(paybook, "Text", "출금통장", Vector2.Zero, 22, Color.White, 168);
+        MakeButton(paybook, () => ui?.OBB_OnPaybook());
     }
 
-    // The mission button glows while rewards wait; its plain face is an empty mark.
-    private static void BuildMissionEffect(SceneObject button, ChannelBottomUiGropup group)
+    // The mission button glows while rewards wait.
+    private static void BuildMissionEffect(SceneObject button, ChannelBottomUiGropup group) =>
+        (group.missionMenuEffectOn, group.missionMenuEffectOff) = MenuGlow(button, "MissionMenuEffect");
+
+    // A menu button's glow, hidden at first, and its plain face, an empty mark.
+    private static (SceneObject On, SceneObject Off) MenuGlow(SceneObject button, string name)
     {
-        var glow = Box(button, "MissionEffectOn", new Vector2(180, 80), Vector2.Zero, ChannelSprites.Panel("mission_glow", ChannelSprites.Hex("FFD65A").WithAlpha(0.25f), ChannelSprites.Hex("FFD65A")), Color.White);
+        var glow = Box(button, name + "On", new Vector2(180, 80), Vector2.Zero, ChannelSprites.Panel("mission_glow", ChannelSprites.Hex("FFD65A").WithAlpha(0.25f), ChannelSprites.Hex("FFD65A")), Color.White);
+        // Under the button's word and badges.
+        glow.Transform.SetAsFirstSibling();
         glow.SetActive(false);
-        group.missionMenuEffectOn = glow;
-        var plain = new SceneObject("MissionEffectOff", ui: true);
+        var plain = new SceneObject(name + "Off", ui: true);
         plain.Transform.SetParent(button.Transform, false);
-        group.missionMenuEffectOff = plain;
+        return (glow, plain);
     }
 
     // The marble-world button's mascot; once the marble tree is complete it shows its new face and a marble.
@@ -377,6 +410,7 @@ public static class ChannelLayout
         var marble = Box(button, "VushiBeju", new Vector2(16, 16), new Vector2(-48, -24), ChannelSprites.Panel("beju", ChannelSprites.Hex("7FD3FF"), ChannelSprites.Hex("FFFFFF")), Color.White);
         marble.SetActive(false);
         (group.miniGameVushiNormal, group.miniGameVushiNew, group.miniGameVushiBeju) = (normal, fresh, marble);
+        foreach (var face in new[] { normal, fresh, marble }) face.AddComponent<Animator>().Controller = ChannelBottomUiGropup.MarbleWorldMotions();
     }
 
     // The mascot's mail sits above the bar's right end, with its badge, time-limit mark and ring.
@@ -387,8 +421,8 @@ public static class ChannelLayout
         var b = Box(bar, "VushiPost", new Vector2(116, 52), new Vector2(560, 96), ChannelSprites.Panel("menu", ChannelSprites.Hex("333333"), ChannelSprites.Hex("8A7440")), Color.White);
         OutGameLayout.Label(b, "Text", "우체통", Vector2.Zero, 22, Color.White, 116);
         MakeButton(b, () => ui?.OBB_GoVushiPost());
-        group.vushiPostEffect = ring;
-        group.vushiPostNotice = Badge(b, new Vector2(52, 22));
+        group.vushiPostEffectObject = ring;
+        group.vushiPostNew = Badge(b, new Vector2(52, 22));
         var limit = Box(b, "TimeLimit", new Vector2(44, 22), new Vector2(-44, 24), ChannelSprites.Badge("notice_base_event"), Color.White);
         OutGameLayout.Label(limit, "Text", "마감", Vector2.Zero, 14, Color.White, 44);
         limit.SetActive(false);

@@ -11,8 +11,10 @@ public sealed class ChannelTabButton : Behaviour
     public event Action<int>? TabClick;
     public int index;
     public RectTransform? tabOn;
+    public CanvasGroup? tabOnCanvas;
     private bool enabledTab;
 
+    /// <summary>The raised part slides up and fades in when chosen, down and out otherwise.</summary>
     public bool tabEnabled
     {
         get => enabledTab;
@@ -20,9 +22,9 @@ public sealed class ChannelTabButton : Behaviour
         {
             if (enabledTab == value) return;
             enabledTab = value;
-            if (tabOn is null) return;
-            QTLTween.moveAnchoredY(tabOn, value ? 0 : -100, value ? 0.2f : 0.1f)?.SetEase(QTLTween.EaseType.easeOutExpo);
-            tabOn.SceneObject.SetActive(value);
+            var time = value ? 0.2f : 0.1f;
+            if (tabOn is not null) QTLTween.moveAnchoredY(tabOn, value ? 0 : -100, time)?.SetEase(QTLTween.EaseType.easeOutExpo);
+            if (tabOnCanvas is not null) QTLTween.alpha(tabOnCanvas, value ? 1 : 0, time)?.SetEase(QTLTween.EaseType.easeOutExpo);
         }
     }
 
@@ -80,7 +82,9 @@ public sealed class ChannelTab : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
 
     public void SetChannelBg()
     {
-        if (spBg is not null) spBg.Color = ChannelUIData.TabBackground(currentTab);
+        if (spBg is null) return;
+        spBg.Sprite = ChannelUIData.TabBackgroundSprite(currentTab);
+        spBg.Color = Color.White;
     }
 
     public void CheckGostopNoti()

@@ -36,7 +36,12 @@ public static class ChannelUIData
     /// <summary>The sprite a floating notice names by its key ("channel_floating_marbletree" …), or none for another key.</summary>
     public static Sprite? FloatingSprite(string? key) => key is not null && key.StartsWith("channel_floating_", StringComparison.Ordinal) ? FloatingSprites.Get(key) : null;
 
-    /// <summary>The lobby background of a tab (0 던로, 1 맞고, 2 고스톱).</summary>
+    /// <summary>The background picture of a tab: its name and its colour.</summary>
+    public static Sprite TabBackgroundSprite(int tab) => ChannelSprites.TabBackground(TabBackgroundName(tab), TabBackground(tab));
+
+    public static string TabBackgroundName(int tab) => tab switch { 1 => "tab_bg_mg", 2 => "tab_bg_gostop", _ => "tab_bg_vqg" };
+
+    /// <summary>The lobby background colour of a tab (0 던로, 1 맞고, 2 고스톱).</summary>
     public static Color TabBackground(int tab) => tab switch
     {
         1 => ChannelSprites.Hex("5A1E2A"),

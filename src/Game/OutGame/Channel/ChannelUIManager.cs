@@ -18,6 +18,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     public ProfileUI? profileUI;
     public FrameBuilder? frameBuilder;
     public SceneObject? freeChargeBtn, familyGameBtn;
+    public SceneObject? safeBoxBg, safeBoxLabel, diaIcon, diaEffect;
     public ChannelPiggyBank? channelPiggyBank;
 
     /// <summary>The gauge's fill, 0 to 1.</summary>
@@ -26,13 +27,24 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     protected override void Awake()
     {
         Instance ??= this;
-        var store = QTL_Environment.Instance.storeType;
-        if (store == eSTORE_TYPE.WINDOWS_STORE || (store == eSTORE_TYPE.QUILN_STORE && QTL_Environment.Instance.isQuilnStorePC))
+        ShowStoreButtons(QTL_Environment.Instance.storeType, QTL_Environment.Instance.isQuilnStorePC);
+    }
+
+    /// <summary>The PC editions have no free-charge station or family games; elsewhere navigation may hide them.</summary>
+    public void ShowStoreButtons(eSTORE_TYPE store, bool quilnStorePC)
+    {
+        var pcStore = store == eSTORE_TYPE.QUILN_STORE && quilnStorePC;
+        if (store == eSTORE_TYPE.WINDOWS_STORE || pcStore)
         {
             freeChargeBtn?.SetActive(false);
             familyGameBtn?.SetActive(false);
-            if (store == eSTORE_TYPE.QUILN_STORE && dia is not null) dia.Color = new Color(1, 0.8901961f, 0.74509805f);
+            if (!pcStore) return;
+            if (dia is not null) dia.Color = new Color(1, 0.8901961f, 0.74509805f);
+            diaEffect?.SetActive(false);
+            return;
         }
+        QtlUtil.FunctionUtil.CheckInactiveWithHiddenScene(freeChargeBtn, pConst.Move.FreeCharge);
+        QtlUtil.FunctionUtil.CheckInactiveWithHiddenScene(familyGameBtn, pConst.Move.FamilyGame);
     }
 
     protected override void OnDestroy()
@@ -66,42 +78,30 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
         return Math.Clamp((float)(u.levelExp - u.levelStartExp) * 100 / span / 100f, 0, 1);
     }
 
+    public void SetProfileImage() => profileUI?.Show(GameData.userInfo.userProfileInfo, GameData.userInfo.profileUrl);
+
     /// <summary>The player's frame over the profile picture (nothing new when it has not changed).</summary>
-    public void UpdateFrame() => frameBuilder?.Show(GameData.userInfo.userFrameInfo);
+    public void SetFrame() => frameBuilder?.Show(GameData.userInfo.userFrameInfo);
 
     public void UpdateProfile()
     {
         var u = GameData.userInfo;
         if (NickName is not null) UIUtil_0.LimitTextWidth(NickName, u.nickNameFull.Length > 0 ? u.nickNameFull : u.nickName, nickNameWidth);
-        profileUI?.Show(u.userProfileInfo, u.profileUrl);
-        UpdateFrame();
-        if (Level is not null)
-        {
-            Level.Value = u.strLevel;
-            Level.Color = LevelColor(u.level);
-        }
+        SetProfileImage();
+        SetFrame();
+        if (Level is not null) Level.Value = u.strLevel;
+        Util.setXPColor(u.level, Level);
         LevelBar = LevelFill(u);
-        if (LevelBar_Image is not null)
-        {
-            LevelBar_Image.FillAmount = LevelBar;
-            LevelBar_Image.Color = LevelColor(u.level);
-        }
+        if (LevelBar_Image is not null) LevelBar_Image.FillAmount = LevelBar;
+        Util.setXPColor(u.level, LevelBar_Image);
     }
 
-    /// <summary>One colour up to level 9, one per ten levels to 89, one from 90.</summary>
-    public static Color LevelColor(int level) => level switch
+    /// <summary>The experience colour of the level's range, the one the bar and the level text take.</summary>
+    public static Color LevelColor(int level)
     {
-        <= 9 => ChannelSprites.Hex("9BE15D"),
-        <= 19 => ChannelSprites.Hex("5DD3E1"),
-        <= 29 => ChannelSprites.Hex("5D8BE1"),
-        <= 39 => ChannelSprites.Hex("A05DE1"),
-        <= 49 => ChannelSprites.Hex("E15DB5"),
-        <= 59 => ChannelSprites.Hex("E15D5D"),
-        <= 69 => ChannelSprites.Hex("E1995D"),
-        <= 79 => ChannelSprites.Hex("E1D35D"),
-        <= 89 => ChannelSprites.Hex("C0C0C0"),
-        _ => ChannelSprites.Hex("FFD700"),
-    };
+        var (r, g, b) = Util.GetXPColor(level);
+        return Color.FromBytes(r, g, b);
+    }
 
     public void OnAssetReload()
     {
@@ -121,18 +121,23 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
         Tracking.AppTrackingSDKManager.Instance.SendAppTrackingEvent(Tracking.eAPP_TRACKING_EVENT_NAME.GOODS_IMP,
             new Dictionary<string, string> { ["which"] = which, ["location"] = "lobby" });
 
-    public void OBB_GoStore()
+    /// <summary>The dia's plus button and its box ("BtnPlus", "BG") lead to the dia store, any other part to the shop.</summary>
+    public void OBB_GoStore(string pressed = "")
     {
+        if (pressed is "BtnPlus" or "BG")
+        {
+            if (QTL_Environment.Instance.isQuilnStorePC)
+            {
+                OutGameServices.Neighbours.ProcessQuilnCashCharge();
+                return;
+            }
+            GoodsImpression("dia_icon");
+            Go(pConst.Move.StoreRubyDia);
+            return;
+        }
         GoodsImpression("shop_btn");
         var entry = ChannelShared.Instance.menuInfo.FirstOrDefault(m => m.GetString("menu_name") == "상점");
         Go(entry?.GetString("label_type") == "EVENT" ? pConst.Move.StoreHotDeal : pConst.Move.Store);
-    }
-
-    public void OBB_GoDiaStore()
-    {
-        if (QTL_Environment.Instance.isQuilnStorePC) return;
-        GoodsImpression("dia_icon");
-        Go(pConst.Move.StoreRubyDia);
     }
 
     public void OBB_GoMyBag() => Go(pConst.Move.MyBag);
@@ -151,7 +156,11 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
         Go(pConst.Move.EventPopup);
     }
 
-    public void OBB_GoSetting() => Go(pConst.Move.Setting);
+    public void OBB_GoSetting()
+    {
+        if (QTL_Environment.Instance.isQuilnStorePC && PopupManager_0.isPopupOrLoadingOpen) return;
+        Go(pConst.Move.Setting);
+    }
     public void OBB_GoMyInfo() => Go(pConst.Move.MyInfo);
     public void OBB_GoMinigame() => Go(pConst.Move.MarbleWorld);
     public void OBB_GoMarbleTree() => Go(pConst.Move.MarbleTree);
@@ -160,6 +169,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     {
         if (GameData.assetInfo.extMoney > 0)
         {
+            SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
             ChannelServices.Popups.OnOpenAutoPopup(pConst.Channel.ePOPUP_STEP.IsMoneyOver, false);
             return;
         }
@@ -179,4 +189,14 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     }
 
     public void OnSafeGold() => Go(pConst.Move.SafeBoxIn);
+
+    public void GoPiggyBank()
+    {
+        UiServices.Tracking.SendAppTrackingEvent(Tracking.eAPP_TRACKING_EVENT_NAME.PG_BANK,
+            new Dictionary<string, string> { ["which"] = "icon", ["location"] = "lobby" });
+        Go(pConst.Move.PiggyBank);
+    }
+
+    /// <summary>The withdrawal bankbook: its entry step decides between the bankbook, the store and the class notice.</summary>
+    public void OBB_OnPaybook() => new MyBag.Paybook.PaybookPreProcess().StartProcess(ePAYBOOK_CALL_TYPE.ALL);
 }

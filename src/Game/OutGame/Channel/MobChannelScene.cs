@@ -194,7 +194,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     /// <summary>Redraws the player's profile frame (the top bar's, or the PC profile panel's).</summary>
     public void UpdateFrame()
     {
-        ChannelUIManager.Instance?.UpdateFrame();
+        ChannelUIManager.Instance?.SetFrame();
         uiController?.channelProfileController?.UpdateFrame();
     }
 

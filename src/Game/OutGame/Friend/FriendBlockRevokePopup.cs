@@ -22,8 +22,11 @@ public abstract class FriendBlockRevokePopup0 : Popup
     public JsonList blockList = new();
     public readonly List<long> selected = new();
     public QNHandle qnHandle = new();
-    public readonly List<BlockedFriendSelectItem> rows = new();
+    public FriendBlockRevokePopupList? grid;
     public Button? okButton;
+
+    /// <summary>The grid's pooled rows, each bound to the blocked friend of its index (or to an empty place).</summary>
+    public IReadOnlyList<BlockedFriendSelectItem> rows => grid?.Cells ?? (IReadOnlyList<BlockedFriendSelectItem>)[];
 
     public IReadOnlyList<long> GetRevokeList() => selected;
 
@@ -32,18 +35,29 @@ public abstract class FriendBlockRevokePopup0 : Popup
         blockList = list;
         selected.Clear();
         base.SetPopup(click, (string[]?)null);
-        for (int i = 0; i < rows.Count; i++) DrawRow(i);
+        grid?.UpdateCount(0, false);
+        grid?.UpdateCount(PlacesFor(list.Count), true);
         FriendUi.Enable(okButton, selected.Count > 0);
+    }
+
+    /// <summary>The grid's places: every blocked friend, the last row filled up, and at least one page.</summary>
+    public static int PlacesFor(int blocked)
+    {
+        var columns = FriendBlockRevokePopup.Columns;
+        return Math.Max(columns * FriendBlockRevokePopup.Rows, (blocked + columns - 1) / columns * columns);
     }
 
     public static long NumberOf(JsonDictionary e) => e.GetLong("member_id");
 
-    private void DrawRow(int index)
+    /// <summary>A blocked friend's picture and nickname in its state; a place past the list is empty and disabled.</summary>
+    public void DrawRow(int index, BlockedFriendSelectItem row)
     {
-        if (index >= rows.Count) return;
         var e = index < blockList.Count ? blockList[index] : null;
-        rows[index].Fill(e?.GetString("nickname"), e == null ? eITEM_STATE.DISABLED : selected.Contains(NumberOf(e)) ? eITEM_STATE.SELECTED : eITEM_STATE.NORMAL);
+        var state = e == null ? eITEM_STATE.DISABLED : selected.Contains(NumberOf(e)) ? eITEM_STATE.SELECTED : eITEM_STATE.NORMAL;
+        row.Fill(e?.GetString("nickname"), e?.GetString("profile_img_url"), state);
     }
+
+    private void DrawRow(int index) => grid?.UpdateCell(index);
 
     /// <summary>A selected row leaves the selection; a normal one joins it within the five and the most friends allowed.</summary>
     public void OnClickRow(int index)
@@ -78,7 +92,7 @@ public abstract class FriendBlockRevokePopup0 : Popup
                 return;
             }
             selected.Clear();
-            for (int i = 0; i < rows.Count; i++) DrawRow(i);
+            grid?.UpdateAllCell();
             GlobalPopup_0.MessageBox(FailMessage, (_, _) => { StartRoutine(Finish(POPUP_BUTTON_TYPE.CLOSE)); return true; });
         });
     }
@@ -90,54 +104,81 @@ public abstract class FriendBlockRevokePopup0 : Popup
     }
 }
 
-/// <summary>The block revoke of every edition: a grid of up to twelve blocked friends.</summary>
+/// <summary>The block revoke of every edition: a scrolled grid of the blocked friends, three a row.</summary>
 public sealed class FriendBlockRevokePopup : FriendBlockRevokePopup0
 {
     public const int Columns = 3, Rows = 4;
+    private const int Margin = 20;
+    private static readonly Vector2 CellSize = new(220, 76);
 
     public static SceneObject Build()
     {
         var root = FriendUi.Frame<FriendBlockRevokePopup>("FriendBlockRevokePopup", new Vector2(800, 640), "차단 친구 관리", out var p);
         var t = root.Transform;
-        for (int i = 0; i < Columns * Rows; i++)
-        {
-            var index = i;
-            var o = UiBuild.Centered("Row" + i, t, new Vector2(-240 + i % Columns * 240, 170 - i / Columns * 90), new Vector2(220, 76));
-            var face = UiBuild.Img(o, PopupSprites.ButtonFace('b', true), sliced: true, raycast: true);
-            var row = o.AddComponent<BlockedFriendSelectItem>();
-            row.face = face;
-            row.nickname = UiBuild.Label(UiBuild.Stretched("Nickname", o.Transform), "", 24, FriendUi.Ink);
-            row.mark = UiBuild.Img(UiBuild.Centered("Mark", o.Transform, new Vector2(92, 22), new Vector2(24, 24)), null, Color.FromBytes(230, 80, 20));
-            var click = o.AddComponent<Button>();
-            click.TargetGraphic = face;
-            click.OnClick.AddListener(() => row.OnClick(() => p.OnClickRow(index)));
-            p.rows.Add(row);
-        }
+        var view = new Vector2(Columns * (CellSize.X + Margin) - Margin, Rows * (CellSize.Y + Margin) - Margin);
+        var grid = FriendUi.GridList<FriendBlockRevokePopupList, BlockedFriendSelectItem>(t, "Grid", new Vector2(0, 35), view, CellSize,
+            "Popup/FriendPopup/BlockedFriendSelectItem", BuildRow, Margin);
+        grid.popup = p;
+        p.grid = grid;
+        grid.Init(0);
         FriendUi.Text(t, "Guide", "차단을 해제할 친구를 선택해 주세요. (최대 5명)", new Vector2(0, -200), new Vector2(700, 40), 22, FriendUi.Dim);
         p.okButton = FriendUi.Btn(t, "Ok", "차단 해제", new Vector2(0, -260), new Vector2(220, 64), 'a', p.OBB_OnClickOk);
         return root;
     }
+
+    private static SceneObject BuildRow()
+    {
+        var o = new SceneObject("BlockedFriendSelectItem", ui: true);
+        o.RectTransform!.SizeDelta = CellSize;
+        var face = UiBuild.Img(o, PopupSprites.ButtonFace('b', true), sliced: true, raycast: true);
+        var row = o.AddComponent<BlockedFriendSelectItem>();
+        row.face = face;
+        row.picture = FriendUi.Picture(o.Transform, new Vector2(-72, 0), 60);
+        row.nickname = UiBuild.Label(UiBuild.Centered("Nickname", o.Transform, new Vector2(34, 0), new Vector2(140, 60)), "", 22, FriendUi.Ink);
+        row.mark = UiBuild.Img(UiBuild.Centered("Mark", o.Transform, new Vector2(92, 22), new Vector2(24, 24)), null, Color.FromBytes(230, 80, 20));
+        var click = o.AddComponent<Button>();
+        click.TargetGraphic = face;
+        click.OnClick.AddListener(row.OBB_ClickSelect);
+        return o;
+    }
+}
+
+/// <summary>The revoke popup's grid; each row is drawn by the popup.</summary>
+public sealed class FriendBlockRevokePopupList : QTLTableViewVH<BlockedFriendSelectItem>
+{
+    public FriendBlockRevokePopup0? popup;
+
+    public override void UpdateCell(int index, BlockedFriendSelectItem cell) => popup?.DrawRow(index, cell);
+
+    public override void UpdateCellPart(int index, BlockedFriendSelectItem cell) { }
 }
 
 /// <summary>A blocked friend's row: the box of a filled row, the plain background and the disabled state of an empty one.</summary>
-public sealed class BlockedFriendSelectItem : Behaviour
+public sealed class BlockedFriendSelectItem : QTLTableViewItem
 {
     public Engine.Image? face;
+    public ImageDownload? picture;
     public Text? nickname;
     public Engine.Image? mark;
     public eITEM_STATE state = eITEM_STATE.INIT;
 
-    public void Fill(string? name, eITEM_STATE itemState)
+    public void Fill(string? name, string? imageUrl, eITEM_STATE itemState)
     {
         state = itemState;
         if (nickname != null) nickname.Value = name ?? "";
         if (face != null) face.Sprite = PopupSprites.ButtonFace(name == null ? 'b' : 'd', name == null || itemState == eITEM_STATE.DISABLED);
         mark?.SceneObject.SetActive(itemState == eITEM_STATE.SELECTED);
+        if (picture?.rawImage is { } raw)
+        {
+            picture.SceneObject.Transform.Parent!.SceneObject.SetActive(name != null);
+            raw.Enabled = false;
+            if (!string.IsNullOrEmpty(imageUrl)) picture.Load(imageUrl, ok => raw.Enabled = ok);
+        }
     }
 
     /// <summary>Only a normal or selected row answers a tap.</summary>
-    public void OnClick(Action callback)
+    public void OBB_ClickSelect()
     {
-        if (state is eITEM_STATE.NORMAL or eITEM_STATE.SELECTED) callback();
+        if (state is eITEM_STATE.NORMAL or eITEM_STATE.SELECTED && GetComponentInParent<FriendBlockRevokePopupList>()?.popup is { } popup) popup.OnClickRow(itemIndex);
     }
 }

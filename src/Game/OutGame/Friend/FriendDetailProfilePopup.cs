@@ -25,9 +25,21 @@ public abstract class FriendDetailProfilePopup_0 : Popup
     public bool friendBlockedChanged => m_canBlockFriend && m_friendBlockedAsis != m_friendBlockedTobe;
     public bool friendBlockedTobe => m_friendBlockedTobe;
 
+    /// <summary>The block button's look for one state, with the notice that tells what the close will do.</summary>
+    public sealed class BlockButtonStyle
+    {
+        public string buttonText = "";
+        public Sprite? buttonBgSprite, buttonIconSprite;
+        public string noticeText = "";
+    }
+
     public Text? titleText, typeText, levelText, nicknameText, usernameText, genderText, regionText, introText, moneyText, marbleText, todayText, totalText, blockNotice;
-    public SceneObject? blockArea, infoBlock, emptyInfoBlock;
+    public SceneObject? blockArea, infoBlock, emptyInfoBlock, regionDivider;
+    public Engine.Image? genderIcon, levelBadge, blockButtonIcon;
     public Button? blockButton;
+    /// <summary>A friend left unblocked, and a friend to be blocked when the popup closes.</summary>
+    public BlockButtonStyle enableBlockedStyle = new() { buttonText = BlockText, noticeText = "차단이 취소됩니다." };
+    public BlockButtonStyle disableBlockedStyle = new() { buttonText = UnblockText, noticeText = "친구를 닫으면 차단됩니다." };
     public ProfileUI? profileUI;
     public FrameBuilder? frameBuilder;
     private bool closing;
@@ -73,6 +85,7 @@ public abstract class FriendDetailProfilePopup_0 : Popup
         Set(titleText, title);
         Set(typeText, label);
         Set(levelText, "Lv." + profile.level.ToString("D2", CultureInfo.InvariantCulture));
+        Util.setLevelSprite((int)Math.Clamp(profile.level, 0, int.MaxValue), levelBadge, null);
         profileUI?.Show("", profile.imageUrl);
         frameBuilder?.Show(profile.frameInfo);
         Set(nicknameText, NicknameOf(profile.nickname));
@@ -82,6 +95,14 @@ public abstract class FriendDetailProfilePopup_0 : Popup
         emptyInfoBlock?.SetActive(!hasInfo);
         Set(genderText, hasInfo ? profile.gender switch { 0 => "남자", 1 => "여자", _ => "" } : "");
         Set(regionText, hasInfo ? profile.region : "");
+        var gendered = hasInfo && profile.gender is 0 or 1;
+        genderText?.SceneObject.SetActive(gendered);
+        if (genderIcon != null)
+        {
+            genderIcon.SceneObject.SetActive(gendered);
+            if (gendered) genderIcon.Sprite = ChannelSprites.Gender(profile.gender == 0);
+        }
+        regionDivider?.SetActive(hasInfo && gendered && profile.region.Length > 0);
         Set(introText, profile.introduceText);
         Set(moneyText, QTLDivMoney.getDivMoneyString(profile.currentMoney + profile.safeMoney, 2, true, QTLDivMoney.MONEY_TYPE.NONE));
         Set(marbleText, QTLDivMoney.getDivMoneyString(profile.currentMarble, 2, true, QTLDivMoney.MONEY_TYPE.COUNT));
@@ -99,18 +120,43 @@ public abstract class FriendDetailProfilePopup_0 : Popup
         if (t != null) t.Value = value;
     }
 
+    public BlockButtonStyle StyleOf(bool blocked) => blocked ? disableBlockedStyle : enableBlockedStyle;
+
+    /// <summary>
+    /// Filling: the notice hidden and the state's style at once. A toggle: the notice of the new state
+    /// plays, the button waits a second, then takes the new state's style and answers again.
+    /// </summary>
     private void ApplyStyle(bool animate)
     {
-        if (blockButton != null && FriendUi.Caption(blockButton) is { } caption) caption.Value = m_friendBlockedTobe ? UnblockText : BlockText;
-        blockNotice?.SceneObject.SetActive(animate);
-        if (blockNotice != null) blockNotice.Value = m_friendBlockedTobe ? "친구를 닫으면 차단됩니다." : "차단이 취소됩니다.";
-        FriendUi.Enable(blockButton, !animate);
-        if (animate) StartRoutine(EnableLater());
+        var style = StyleOf(m_friendBlockedTobe);
+        if (blockNotice != null)
+        {
+            blockNotice.Value = style.noticeText;
+            blockNotice.SceneObject.SetActive(false);
+            blockNotice.SceneObject.SetActive(animate);
+        }
+        if (!animate)
+        {
+            SetButtonStyle(style);
+            FriendUi.Enable(blockButton, true);
+            return;
+        }
+        FriendUi.Enable(blockButton, false);
+        StartRoutine(StyleLater(style));
     }
 
-    private IEnumerator EnableLater()
+    private void SetButtonStyle(BlockButtonStyle style)
+    {
+        if (blockButton == null) return;
+        if (FriendUi.Caption(blockButton) is { } caption) caption.Value = style.buttonText;
+        if (style.buttonBgSprite != null && blockButton.SceneObject.GetComponent<Engine.Image>() is { } bg) bg.Sprite = style.buttonBgSprite;
+        if (blockButtonIcon != null && style.buttonIconSprite != null) blockButtonIcon.Sprite = style.buttonIconSprite;
+    }
+
+    private IEnumerator StyleLater(BlockButtonStyle style)
     {
         yield return new WaitForSeconds(1);
+        SetButtonStyle(style);
         FriendUi.Enable(blockButton, true);
     }
 
@@ -179,12 +225,16 @@ public sealed class FriendDetailProfilePopup : FriendDetailProfilePopup_0
         p.profileUI = ProfileUI.Attach(portrait);
         p.frameBuilder = portrait.AddComponent<FrameBuilder>();
         p.typeText = FriendUi.Text(t, "Type", "", new Vector2(-250, 40), new Vector2(200, 36), 22, FriendUi.Dim);
-        p.levelText = FriendUi.Text(t, "Level", "", new Vector2(-60, 170), new Vector2(140, 40), 24, FriendUi.Dim, TextAnchor.MiddleLeft);
-        p.nicknameText = FriendUi.Text(t, "Nickname", "", new Vector2(60, 170), new Vector2(260, 40), 30, FriendUi.Ink, TextAnchor.MiddleLeft);
-        p.usernameText = FriendUi.Text(t, "Username", "", new Vector2(230, 170), new Vector2(160, 40), 22, FriendUi.Dim, TextAnchor.MiddleLeft);
+        p.levelBadge = UiBuild.Img(UiBuild.Centered("LevelBadge", t, new Vector2(-112, 170), new Vector2(34, 34)), null);
+        p.levelText = FriendUi.Text(t, "Level", "", new Vector2(-40, 170), new Vector2(100, 40), 24, FriendUi.Dim, TextAnchor.MiddleLeft);
+        p.nicknameText = FriendUi.Text(t, "Nickname", "", new Vector2(110, 170), new Vector2(240, 40), 30, FriendUi.Ink, TextAnchor.MiddleLeft);
+        p.usernameText = FriendUi.Text(t, "Username", "", new Vector2(260, 170), new Vector2(160, 40), 22, FriendUi.Dim, TextAnchor.MiddleLeft);
         p.infoBlock = UiBuild.Centered("Info", t, new Vector2(60, 120), new Vector2(380, 40));
-        p.genderText = FriendUi.Text(p.infoBlock.Transform, "Gender", "", new Vector2(-120, 0), new Vector2(120, 40), 22, FriendUi.Ink, TextAnchor.MiddleLeft);
-        p.regionText = FriendUi.Text(p.infoBlock.Transform, "Region", "", new Vector2(60, 0), new Vector2(240, 40), 22, FriendUi.Ink, TextAnchor.MiddleLeft);
+        p.genderIcon = UiBuild.Img(UiBuild.Centered("GenderIcon", p.infoBlock.Transform, new Vector2(-176, 0), new Vector2(28, 28)), null);
+        p.genderText = FriendUi.Text(p.infoBlock.Transform, "Gender", "", new Vector2(-96, 0), new Vector2(120, 40), 22, FriendUi.Ink, TextAnchor.MiddleLeft);
+        p.regionDivider = UiBuild.Centered("Divider", p.infoBlock.Transform, new Vector2(-60, 0), new Vector2(2, 22));
+        UiBuild.Img(p.regionDivider, PopupSprites.White(), FriendUi.Dim);
+        p.regionText = FriendUi.Text(p.infoBlock.Transform, "Region", "", new Vector2(60, 0), new Vector2(220, 40), 22, FriendUi.Ink, TextAnchor.MiddleLeft);
         p.emptyInfoBlock = UiBuild.Centered("EmptyInfo", t, new Vector2(60, 120), new Vector2(380, 40));
         FriendUi.Text(p.emptyInfoBlock.Transform, "Text", "등록된 정보가 없습니다.", Vector2.Zero, new Vector2(380, 40), 22, FriendUi.Dim, TextAnchor.MiddleLeft);
         p.introText = FriendUi.Text(t, "Intro", "", new Vector2(60, 70), new Vector2(380, 40), 22, FriendUi.Ink, TextAnchor.MiddleLeft);
@@ -195,6 +245,11 @@ public sealed class FriendDetailProfilePopup : FriendDetailProfilePopup_0
         p.blockArea = UiBuild.Centered("Block", t, new Vector2(-160, -230), new Vector2(300, 80));
         p.blockButton = FriendUi.Btn(p.blockArea.Transform, "BlockButton", FriendDetailProfilePopup_0.BlockText, Vector2.Zero, new Vector2(200, 64), 'b', p.OBB_OnClickBlock);
         p.blockNotice = FriendUi.Text(p.blockArea.Transform, "Notice", "", new Vector2(0, 50), new Vector2(300, 30), 18, FriendUi.Dim);
+        p.blockButtonIcon = UiBuild.Img(UiBuild.Centered("Icon", p.blockButton.Transform, new Vector2(-72, 0), new Vector2(30, 30)), null);
+        p.enableBlockedStyle.buttonBgSprite = PopupSprites.ButtonFace('b', false);
+        p.enableBlockedStyle.buttonIconSprite = ChannelSprites.Lock();
+        p.disableBlockedStyle.buttonBgSprite = PopupSprites.ButtonFace('a', false);
+        p.disableBlockedStyle.buttonIconSprite = PopupSprites.Check();
         FriendUi.Btn(t, "Ok", "확인", new Vector2(160, -230), new Vector2(200, 64), 'a', p.OBB_OnClickClose);
         return root;
     }

@@ -63,8 +63,11 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
             showConsentPopup(callback);
             return;
         }
-        qrvHandle.ReqBusinessContentsJson(EventInfoPath, null, (url, json) => OnRecvFriendEventInfo(url, json, callback));
+        ReqInviteEventInfo(callback);
     }
+
+    public void ReqInviteEventInfo(Action callback) =>
+        qrvHandle.ReqBusinessContentsJson(EventInfoPath, null, (url, json) => OnRecvFriendEventInfo(url, json, callback));
 
     public virtual void OnRecvFriendEventInfo(string pURL, string pJsonString, Action callback)
     {

@@ -27,11 +27,43 @@ public sealed class MiniGameAudioClip : Behaviour
 
     public static MiniGameAudioClip? Instance => instance is { IsAlive: true } ? instance : null;
 
-    protected override void Awake() => instance = this;
+    public AudioClip? miniGameButtonClickSoundClip, miniGameDiaCheckSoundClip, miniGameDiaUnCheckSoundClip, miniGameCountSoundClip,
+        miniGameResultSoundClip, marbleTreeStartSoundClip, marbleTreeHarvestSoundClip, marbleTreeCompleteSoundClip, marbleTreeWaterSoundClip,
+        miniGameStart1SoundClip, miniGameStart2SoundClip, choice3KwangGoodSoundClip, choice3KwangBadSoundClip,
+        vushiVushiBangBangLoopSoundClip, vushiVushiBangBangStopSoundClip;
+
+    protected override void Awake()
+    {
+        instance = this;
+        var c = s_clips.Value;
+        (miniGameButtonClickSoundClip, miniGameDiaCheckSoundClip, miniGameDiaUnCheckSoundClip, miniGameCountSoundClip, miniGameResultSoundClip) = (c[0], c[1], c[2], c[3], c[4]);
+        (marbleTreeStartSoundClip, marbleTreeHarvestSoundClip, marbleTreeCompleteSoundClip, marbleTreeWaterSoundClip) = (c[5], c[6], c[7], c[8]);
+        (miniGameStart1SoundClip, miniGameStart2SoundClip, choice3KwangGoodSoundClip, choice3KwangBadSoundClip) = (c[9], c[10], c[11], c[12]);
+        (vushiVushiBangBangLoopSoundClip, vushiVushiBangBangStopSoundClip) = (c[13], c[14]);
+    }
 
     /// <summary>The clip of a sound, or none without a live bank or outside 0 to 14.</summary>
-    public static AudioClip? GetMiniGameSoundClip(MINI_GAME_SOUND_TYPE soundType) =>
-        Instance != null && (int)soundType is >= 0 and <= 14 ? s_clips.Value[(int)soundType] : null;
+    public static AudioClip? GetMiniGameSoundClip(MINI_GAME_SOUND_TYPE soundType) => Instance?.SlotOf(soundType);
+
+    private AudioClip? SlotOf(MINI_GAME_SOUND_TYPE soundType) => soundType switch
+    {
+        MINI_GAME_SOUND_TYPE.MINI_GAME_BUTTON_CLICK => miniGameButtonClickSoundClip,
+        MINI_GAME_SOUND_TYPE.MINI_GAME_DIA_CHECK => miniGameDiaCheckSoundClip,
+        MINI_GAME_SOUND_TYPE.MINI_GAME_DIA_UNCHECK => miniGameDiaUnCheckSoundClip,
+        MINI_GAME_SOUND_TYPE.MINI_GAME_COUNT => miniGameCountSoundClip,
+        MINI_GAME_SOUND_TYPE.MINI_GAME_RESULT => miniGameResultSoundClip,
+        MINI_GAME_SOUND_TYPE.MARBLE_TREE_START => marbleTreeStartSoundClip,
+        MINI_GAME_SOUND_TYPE.MARBLE_TREE_HARVEST => marbleTreeHarvestSoundClip,
+        MINI_GAME_SOUND_TYPE.MARBLE_TREE_COMPLETE => marbleTreeCompleteSoundClip,
+        MINI_GAME_SOUND_TYPE.MARBLE_TREE_WATER => marbleTreeWaterSoundClip,
+        MINI_GAME_SOUND_TYPE.MINI_GAME_START1 => miniGameStart1SoundClip,
+        MINI_GAME_SOUND_TYPE.MINI_GAME_START2 => miniGameStart2SoundClip,
+        MINI_GAME_SOUND_TYPE.CHOICE_3KWANG_GOOD => choice3KwangGoodSoundClip,
+        MINI_GAME_SOUND_TYPE.CHOICE_3KWANG_BAD => choice3KwangBadSoundClip,
+        MINI_GAME_SOUND_TYPE.VUSHIVUSHI_BANGBANG_LOOP => vushiVushiBangBangLoopSoundClip,
+        MINI_GAME_SOUND_TYPE.VUSHIVUSHI_BANGBANG_STOP => vushiVushiBangBangStopSoundClip,
+        _ => null,
+    };
 
     public static void PlaySfx(MINI_GAME_SOUND_TYPE type)
     {

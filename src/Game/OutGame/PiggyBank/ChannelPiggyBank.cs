@@ -44,25 +44,20 @@ public abstract class ChannelPiggyBank_0 : Behaviour
         piggyBankMaxAni?.Play("PiggyBankFinish");
     }
 
-    public void OnClickPiggyBank()
-    {
-        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null);
-        QRVHandle.ChangeScene(pConst.Move.PiggyBank);
-    }
-
     /// <summary>
     /// The badge inside <paramref name="parent"/>: a gauge and its percent while filling, "D-n" when full.
-    /// With <paramref name="clickable"/> the badge itself opens the bank (the phone lobby has no other entry).
+    /// With <paramref name="onClick"/> the badge itself is the button (the phone lobby has no other entry).
     /// </summary>
-    public static ChannelPiggyBank Build(SceneObject parent, Vector2 position, Vector2 size, bool clickable)
+    public static ChannelPiggyBank Build(SceneObject parent, Vector2 position, Vector2 size, Action? onClick)
     {
         var o = UiBuild.Centered("ChannelPiggyBank", parent.Transform, position, size);
         var badge = o.AddComponent<ChannelPiggyBank>();
-        if (clickable)
+        var clickable = onClick is not null;
+        if (onClick is not null)
         {
             UiBuild.Img(o, OutGameSprites.Box("piggy_badge", "7A2038", "F59AB8"), sliced: true, raycast: true);
             OutGameLayout.Label(o, "Title", "저금통", new Vector2(0, 12), 22, Color.White, size.X);
-            o.AddComponent<Button>().OnClick.AddListener(badge.OnClickPiggyBank);
+            o.AddComponent<Button>().OnClick.AddListener(onClick);
         }
         var normal = UiBuild.Centered("Normal", o.Transform, new Vector2(0, -size.Y / 2 + 12), new Vector2(size.X - 20, 14));
         UiBuild.Img(normal, PopupSprites.White(), Color.Black.WithAlpha(0.5f));

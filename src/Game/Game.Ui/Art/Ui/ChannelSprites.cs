@@ -68,6 +68,26 @@ public static class ChannelSprites
         return img;
     }, new Vector4(16));
 
+    /// <summary>A lobby background (tab_bg_vqg / tab_bg_mg / tab_bg_gostop): its colour, lighter at the top.</summary>
+    public static Sprite TabBackground(string name, Color colour) => Cached(name, 16, 64, () =>
+    {
+        var img = new ImageData(16, 64);
+        var top = new Color(Math.Min(1, colour.R * 1.12f), Math.Min(1, colour.G * 1.12f), Math.Min(1, colour.B * 1.12f), 1);
+        var bottom = new Color(colour.R * 0.88f, colour.G * 0.88f, colour.B * 0.88f, 1);
+        new Painter(img).VerticalGradient(0, 0, 16, 64, 0, top, bottom);
+        return img;
+    });
+
+    /// <summary>A menu's corner label (notice_main_new / notice_main_event): a pill its word is written on.</summary>
+    public static Sprite MenuLabel(string name) => Cached(name, 62, 24, () =>
+    {
+        var img = new ImageData(62, 24);
+        var p = new Painter(img);
+        p.FillRoundedRect(0.5f, 0.5f, 61, 23, 11.5f, name == "notice_main_event" ? Hex("E8322E") : Hex("2F8FE0"));
+        p.StrokeRoundedRect(1.5f, 1.5f, 59, 21, 10.5f, 1.5f, Color.White);
+        return img;
+    }, new Vector4(11));
+
     public static Sprite Lock() => Cached("channel_lock", 64, 64, () =>
     {
         var img = new ImageData(64, 64);

@@ -25,11 +25,8 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
     /// <summary>The width the friend-registered label is cut to.</summary>
     public float friendRegWidth = 260;
     private Routine? friendRegHide;
-    /// <summary>The notice that the opponent accepted the friend request.</summary>
-    public const float FriendAcceptShowTime = 5.0f, FriendAcceptNameWidth = 210;
-    public SceneObject? friendAcceptContainer, friendAcceptOther;
-    public Text? friendAcceptSender;
-    private Routine? friendAcceptHide;
+    public FriendAcceptPopup? friendAcceptPopup;
+    public SceneObject? friendAcceptContainer => friendAcceptPopup?.SceneObject;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.PROFILE;
     public override bool NeedDarkBG() => true;
@@ -170,52 +167,14 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         HelloOf(type)?.OBB_OnHelloPopupClose();
     }
 
-    public void ViewFriendAcceptPopup(bool isActive, string nickname) => SetSenderNickname(isActive, nickname);
+    public void ViewFriendAcceptPopup(bool isActive, string nickname) => friendAcceptPopup?.SetSenderNickname(isActive, nickname);
 
-    /// <summary>
-    /// A seated player accepted the player's friend request: that seat's profile opens, the notice
-    /// names the new friend for five seconds, the profile is marked a friend and the list counts it.
-    /// </summary>
-    public float OnGRCAcceptFriend(SC_Request request)
-    {
-        if (request.Acceptfriend is not { Result: eFRIEND_ACCEPT_TYPE.OK } a) return 0;
-        if (UserInfoLayer.Instance?.GetUserInfo(a.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
-        if (PopupOf(UserInfoLayer.Instance.GetDisplayType(a.Gsn)) is not { IsShown: true }) SetProfileActive(a.Gsn);
-        SetSenderNickname(true, seat.nickNameFull);
-        UpdateProfileFriend(UserInfoLayer.Instance.GetDisplayType(a.Gsn));
-        Friends.AcceptedFriend(a.Gsn, seat.nickNameFull, seat.lastProfileUrl);
-        return 0;
-    }
+    public float OnGRCAcceptFriend(SC_Request request) => friendAcceptPopup?.OnGRCAcceptFriend(request) ?? 0;
 
-    /// <summary>The accept notice with the nickname fitted to its width; it closes after five seconds.</summary>
-    public void SetSenderNickname(bool isActive, string nickname)
-    {
-        if (friendAcceptSender != null)
-        {
-            UIUtil_0.LimitTextWidth(friendAcceptSender, nickname, FriendAcceptNameWidth);
-            friendAcceptSender.Value = "<color=#ffc700>" + friendAcceptSender.Value + "님과</color>\n친구가 되었습니다.";
-        }
-        TableKit.Show(friendAcceptSender?.SceneObject, isActive);
-        TableKit.Show(friendAcceptOther, !isActive);
-        TableKit.Show(friendAcceptContainer, true);
-        if (friendAcceptHide != null) StopRoutine(friendAcceptHide);
-        friendAcceptHide = StartRoutine(HideAcceptLater());
-    }
+    public void OBB_OnCloseFriendAccept() => friendAcceptPopup?.Close();
 
-    private IEnumerator HideAcceptLater()
-    {
-        yield return new WaitForSeconds(FriendAcceptShowTime);
-        friendAcceptHide = null;
-        TableKit.Show(friendAcceptContainer, false);
-    }
-
-    /// <summary>Closing the notice early cancels its pending close.</summary>
-    public void OBB_OnCloseFriendAccept()
-    {
-        if (friendAcceptHide != null) StopRoutine(friendAcceptHide);
-        friendAcceptHide = null;
-        TableKit.Show(friendAcceptContainer, false);
-    }
+    /// <summary>Whether the profile popup of a seat is open.</summary>
+    public bool IsProfileShown(eDISPLAY_TYPE type) => PopupOf(type) is { IsShown: true };
 
     private void CloseHellos()
     {

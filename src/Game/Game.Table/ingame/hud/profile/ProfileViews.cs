@@ -121,9 +121,11 @@ public static class ProfileViews
     {
         var panel = TableKit.Panel(parent, "FriendAccept", new Vector2(420, 96), new Vector2(0, reference.Y / 2 - 310), Paper);
         panel.RaycastTarget = false;
-        layer.friendAcceptSender = TableKit.Label(panel.Transform, "", Vector2.Zero, 19, Ink, new Vector2(380, 70));
-        layer.friendAcceptOther = TableKit.Label(panel.Transform, "친구가 되었습니다.", Vector2.Zero, 19, Ink, new Vector2(380, 70)).SceneObject;
-        layer.friendAcceptContainer = panel.SceneObject;
+        var accept = panel.SceneObject.AddComponent<FriendAcceptPopup>();
+        accept.profiles = layer;
+        accept.sender = TableKit.Label(panel.Transform, "", Vector2.Zero, 19, Ink, new Vector2(380, 70));
+        accept.other = TableKit.Label(panel.Transform, "친구가 되었습니다.", Vector2.Zero, 19, Ink, new Vector2(380, 70)).SceneObject;
+        layer.friendAcceptPopup = accept;
         panel.SceneObject.SetActive(false);
     }
 

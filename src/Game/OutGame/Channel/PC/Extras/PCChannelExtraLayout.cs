@@ -31,7 +31,7 @@ public static class PCChannelExtraLayout
         var store = PCChannelLayout.PcButton(root, "GostopStore", "상점", size, new Vector2(-55, Y), StoreFaces(), extra.OnClickGostopStore, 22);
         extra.storeButtonSpecialOfferMarkObj = Mark(store.SceneObject);
         var piggy = PCChannelLayout.PcButton(root, "PiggyBank", "저금통", size, new Vector2(70, Y), PiggyFaces(), extra.OnClickPiggyBank, 20);
-        extra.channelPiggyBank = ChannelPiggyBank.Build(piggy.SceneObject, Vector2.Zero, size, clickable: false);
+        extra.channelPiggyBank = ChannelPiggyBank.Build(piggy.SceneObject, Vector2.Zero, size, onClick: null);
         PCChannelLayout.PcButton(root, "Exit", "나가기", size, new Vector2(195, Y), ExitFaces(), extra.OnClickExit, 22);
     }
 
