@@ -24,6 +24,18 @@ public sealed class TableWarmupTests : PresentationTest
         Assert.Contains(Host.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Texture?.Name == "character/zobbo");
     }
 
+    [Fact]
+    public void A_clean_up_in_the_tables_first_frame_leaves_the_character_to_be_made_hidden_a_frame_later()
+    {
+        Scene = LoadTable();
+        var layer = CharacterLayer.Instance!;
+        layer.CleanUp();
+        Assert.Null(layer.mCharacter);
+        Frame();
+        Assert.NotNull(layer.mCharacter);
+        Assert.False(layer.mCharacter!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Character/CharacterZobbo")]
     [InlineData("Character/CharacterRaRuzur")]
