@@ -51,18 +51,21 @@ public sealed class TableWarmupTests : PresentationTest
     }
 }
 
-/// <summary>The pictures a table shows from its build on are painted ahead, at both tables.</summary>
+/// <summary>The pictures a table shows from its build on are painted ahead, at both tables and the phone's upright one.</summary>
 public sealed class TableWarmupArtTests : PresentationTest
 {
-    public static TheoryData<eGAME_TYPE, int> Tables => new() { { eGAME_TYPE.MATGO, 2 }, { eGAME_TYPE.GOSTOP, 3 } };
+    public static TheoryData<eGAME_TYPE, int, bool> Tables => new()
+    {
+        { eGAME_TYPE.MATGO, 2, false }, { eGAME_TYPE.MATGO, 2, true }, { eGAME_TYPE.GOSTOP, 3, false },
+    };
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void Every_picture_of_a_built_table_is_one_the_warmup_paints(eGAME_TYPE game, int seats)
+    public void Every_picture_of_a_built_table_is_one_the_warmup_paints(eGAME_TYPE game, int seats, bool portrait)
     {
         var painted = TableWarmup.PaintArt().Select(s => s.Texture).ToHashSet(ReferenceEqualityComparer.Instance);
         GameData.categoryInfo.gameType = game;
-        Scene = LoadTable(seats: seats);
+        Scene = LoadTable(portrait, seats);
         // The character is made a frame after the table.
         Frame();
         Frame();
