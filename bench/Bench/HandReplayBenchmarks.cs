@@ -7,9 +7,10 @@ namespace Matgo.Bench;
 
 /// <summary>
 /// Whole hands written by LocalServer's hand recorder (Hands/: three Matgo hands of 76 to 108 records
-/// and a Go-Stop hand at three seats), replayed
-/// headless at 60 frames a second on a manual clock from the first record until the table is at
-/// rest, with the real effect layer and character waiting their waits.
+/// and a Go-Stop hand at three seats), replayed headless on a manual clock from the first record
+/// until the table is at rest, with the real effect layer and character waiting their waits: at 60
+/// frames a second, as the program runs, and in 50 ms steps, the steps the 100 ms goal (now 50 ms)
+/// was set for.
 /// </summary>
 [MemoryDiagnoser]
 public class HandReplayBenchmarks
@@ -17,8 +18,9 @@ public class HandReplayBenchmarks
     private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));
     private List<RoomStreamRecord> _records = null!;
 
-    /// <summary>The replay's frame step: 60 frames a second, as the program runs.</summary>
-    public const float ReplayStep = 1f / 60;
+    /// <summary>The replay's frames a second: the program's 60, or 20 (the goal's 50 ms steps).</summary>
+    [Params(60, 20)]
+    public int FramesPerSecond { get; set; } = 60;
 
     [Params("hand00003", "hand00005", "hand00008", "gostop00001")]
     public string Hand { get; set; } = "hand00003";
@@ -42,7 +44,7 @@ public class HandReplayBenchmarks
             int frames = 0;
             while (!(player.Finished && AtRest(from)) && frames < 20_000)
             {
-                host.Frame(ReplayStep, _idle);
+                host.Frame(1f / FramesPerSecond, _idle);
                 frames++;
             }
             return frames;

@@ -3,7 +3,10 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
+using Matgo.Game.OutGame.Channel;
 using Matgo.Game.OutGame.Channel.AutoPopup;
+using Matgo.Game.Table;
+using Matgo.RoomProtocol;
 using Matgo.Tests.Support;
 
 namespace Matgo.Bench;
@@ -13,7 +16,8 @@ namespace Matgo.Bench;
 /// embedded LocalServer, in a real window: needs a display), the lobby's chain of the day's popups
 /// closed one by one, then each lobby screen opened by a tap on its button and left again. For the
 /// lobby at rest, each popup's close and each screen's entry it prints the worst frame (the engine's
-/// update and the window's drawing) and that frame's engine share, on the program's 60 frames a second.
+/// update and the window's drawing) and that frame's engine share, on the program's 60 frames a second;
+/// on the PC edition then the Go-Stop room's entry, its table's first second and its playing frames.
 /// </summary>
 internal static class ScreenFrames
 {
@@ -34,7 +38,8 @@ internal static class ScreenFrames
         using var window = RaylibWindow.Open(new RaylibWindowOptions { Width = 1280, Height = 720, TargetFps = 0, Audio = false, Title = "bench", Hidden = true });
         // As the program's start does behind its splash.
         window.WarmOffscreenDrawing();
-        using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f);
+        using var program = new BootedProgram("bench-screens", engine: d => window.CreateServices(d), width: window.ScreenWidth, height: window.ScreenHeight, dt: 1 / 60f,
+            deadline: TimeSpan.FromMinutes(15));
         var frames = new Frames(program, window);
         program.Boot(new ProgramStart { Store = store, FirstVisitOfTheDay = true, ChainPopupsLeftOpen = true });
         // The start's warm-up worker, as the program runs it beside its splash (the edition is known now).
@@ -71,7 +76,41 @@ internal static class ScreenFrames
             Report("open " + name, frames.Run(Settle, keep: true));
             Back(program, frames);
         }
+        if (store == null) EnterGostop(program, frames);
         return 0;
+    }
+
+    // The PC lobby's Go-Stop room as a player enters it (게임 변경, 고스톱, a row's 바로 입장), the table's
+    // first second, then its playing frames on auto play (the countdowns run out and the seat plays on).
+    private static void EnterGostop(BootedProgram program, Frames frames)
+    {
+        frames.Tap("게임 변경");
+        frames.Run(Settle);
+        frames.Tap(pConst.Global.GOSTOP);
+        if (!frames.Until(() => ChannelShared.Instance.selectedGame == eGAME_TYPE.GOSTOP && BootedProgram.LobbyReady(), TimeSpan.FromSeconds(30)))
+        {
+            Console.WriteLine("// screens: the Go-Stop lobby did not open");
+            return;
+        }
+        frames.Run(Settle);
+        frames.Reset();
+        frames.Tap("바로 입장");
+        if (!frames.Until(() => InGameScene.Instance != null && UserInfoLayer.Instance?.IsGameTypeGostop() == true, TimeSpan.FromSeconds(30)))
+        {
+            Console.WriteLine("// screens: the Go-Stop table did not open within 30 s of 바로 입장");
+            return;
+        }
+        Report("Go-Stop room entered (the tap, the loading scene and the table's build)", frames.Run(0, keep: true));
+        Report("Go-Stop table's first second", frames.Run(60));
+        var playing = frames.Timed(1200);
+        Console.WriteLine(FormattableString.Invariant(
+            $"// screens: Go-Stop table playing, {playing.Count} frames: median {Median(playing.Select(f => f.Whole))} ms, worst frame {playing.Max(f => f.Whole):F1} ms, worst engine {playing.Max(f => f.Engine):F1} ms, over 33 ms {playing.Count(f => f.Whole > 33)}"));
+    }
+
+    private static string Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? "-" : sorted[sorted.Length / 2].ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // The day's popups over the lobby, each closed by its own close once it has opened.
@@ -157,7 +196,15 @@ internal static class ScreenFrames
             return true;
         }
 
-        private void One(InputSnapshot? input = null)
+        /// <summary>Each of <paramref name="count"/> frames' whole time and engine share.</summary>
+        public List<(double Whole, double Engine)> Timed(int count)
+        {
+            var all = new List<(double Whole, double Engine)>(count);
+            for (int i = 0; i < count; i++) all.Add(One());
+            return all;
+        }
+
+        private (double Whole, double Engine) One(InputSnapshot? input = null)
         {
             long start = Stopwatch.GetTimestamp();
             program.Frame(input);
@@ -165,6 +212,7 @@ internal static class ScreenFrames
             window.DrawFrame(program.Host.DrawList);
             double whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (whole > worst.Whole) worst = (whole, engine);
+            return (whole, engine);
         }
     }
 }

@@ -537,7 +537,12 @@ public sealed partial class WholeHandsTests : IDisposable
             else Assert.All(o.MoneyChange, c => Assert.Equal(0, c));
         }
         // Eat-and-run penalties move money too: a guest leaving under the block pays, the player leaving pays.
-        Assert.Equal(accounts.Load(run.Gsn).Money, MemoryRoomAccounts.DefaultStartingMoney + room.Inner.Outcomes.Sum(o => o.MoneyChange[0]) + room.Inner.PlayerPenaltyMoney);
+        // The last result's exit is handled on the room's worker: waited for (no frame, so no time passes),
+        // then the account and the room's counts are read in one look between its steps.
+        Until(() => room.Quiet(run.Link), () => { });
+        var (money, expected) = room.Inner.BetweenSteps(() => (accounts.Load(run.Gsn).Money,
+            MemoryRoomAccounts.DefaultStartingMoney + room.Inner.Outcomes.Sum(o => o.MoneyChange[0]) + room.Inner.PlayerPenaltyMoney));
+        Assert.Equal(expected, money);
 
         StopClient();
         var files = Directory.GetFiles(records, "*" + HandRecorder.Extension).Order().ToArray();
@@ -602,6 +607,8 @@ public sealed partial class WholeHandsTests : IDisposable
         Assert.All(run.TurnLimits, l => Assert.Equal(6, l));
         Assert.Contains("5판 남음", run.Shown);
         AssertResultsAndReplays(run, 2);
+        // The exit at the second result leaves three hands of the block: the player paid for it.
+        Assert.Contains(roomLog, l => l.Contains($"player {run.Gsn} leaves under the block and pays", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -24,6 +24,18 @@ public sealed class TableWarmupTests : PresentationTest
         Assert.Contains(Host.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Texture?.Name == "character/zobbo");
     }
 
+    [Fact]
+    public void A_clean_up_in_the_tables_first_frame_leaves_the_character_to_be_made_hidden_a_frame_later()
+    {
+        Scene = LoadTable();
+        var layer = CharacterLayer.Instance!;
+        layer.CleanUp();
+        Assert.Null(layer.mCharacter);
+        Frame();
+        Assert.NotNull(layer.mCharacter);
+        Assert.False(layer.mCharacter!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Character/CharacterZobbo")]
     [InlineData("Character/CharacterRaRuzur")]
@@ -36,5 +48,54 @@ public sealed class TableWarmupTests : PresentationTest
         var pictures = o!.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Sprite).OfType<Sprite>().ToArray();
         Assert.NotEmpty(pictures);
         Assert.All(pictures, p => Assert.Contains(p, painted));
+    }
+}
+
+/// <summary>The pictures a table shows from its build on are painted ahead, at both tables and the phone's upright one.</summary>
+public sealed class TableWarmupArtTests : PresentationTest
+{
+    public static TheoryData<eGAME_TYPE, int, bool> Tables => new()
+    {
+        { eGAME_TYPE.MATGO, 2, false }, { eGAME_TYPE.MATGO, 2, true }, { eGAME_TYPE.GOSTOP, 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Every_picture_of_a_built_table_is_one_the_warmup_paints(eGAME_TYPE game, int seats, bool portrait)
+    {
+        var painted = TableWarmup.PaintArt().Select(s => s.Texture).ToHashSet(ReferenceEqualityComparer.Instance);
+        GameData.categoryInfo.gameType = game;
+        Scene = LoadTable(portrait, seats);
+        // The character is made a frame after the table.
+        Frame();
+        Frame();
+        var root = Scene.SceneObject;
+        var pictures = root.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Sprite?.Texture)
+            .Concat(root.GetComponentsInChildren<RawImage>(includeInactive: true).Select(i => i.Texture))
+            .OfType<Texture>().Where(t => t.RenderTarget is null).Distinct().ToList();
+        var late = pictures.Where(t => !painted.Contains(t)).Select(t => t.Name).Order().ToList();
+        Assert.True(late.Count == 0, $"painted by the table's build: {string.Join(", ", late)}");
+        Assert.Contains(pictures, painted.Contains);
+    }
+}
+
+/// <summary>A seat's voice is made line by line as it speaks, not whole as the seat sits down.</summary>
+public sealed class VoiceBankTests : PresentationTest
+{
+    [Theory]
+    [InlineData(eMG_VOICE_TYPE.MALE)]
+    [InlineData(eMG_VOICE_TYPE.VUSHI)]
+    public void A_voice_bank_makes_a_lines_takes_at_its_first_play_and_keeps_them(eMG_VOICE_TYPE type)
+    {
+        var bank = TableAudioBanks.BuildVoiceBank(type).GetComponent<InGameVoicePlayerAudioClips>()!;
+        Assert.All(bank.lines, Assert.Null);
+
+        var take = bank.VoicePlayerResultWin;
+        Assert.NotNull(take);
+        var takes = bank.lines[InGameVoicePlayerAudioClips.IndexOf("VoicePlayerResultWin")];
+        Assert.Contains(take, takes!);
+        Assert.Same(takes, bank.Takes("VoicePlayerResultWin"));
+        Assert.Single(bank.lines, l => l != null);
+        Assert.Null(bank.Takes("NoSuchLine"));
     }
 }

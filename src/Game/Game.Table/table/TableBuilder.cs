@@ -79,7 +79,7 @@ public static class TableBuilder
         scene.GameType = game;
 
         var felt = Stretch(Ui("Felt", root.Transform)).AddComponent<Image>();
-        felt.Sprite = new Sprite("felt", UiArt.Felt());
+        felt.Sprite = UiArt.TableFelt();
         felt.RaycastTarget = false;
 
         var bg = Ui("Background", root.Transform, reference).AddComponent<BackgroundLayer>();

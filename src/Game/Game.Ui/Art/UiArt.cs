@@ -74,6 +74,12 @@ public static class UiArt
     /// <summary>The table's felt: green, lighter in the middle, with a faint fibre noise and dark edges.</summary>
     public static Texture Felt(int width = 640, int height = 360) => new("ui/felt", PaintFelt(width, height));
 
+    [ProcessLong("generated art, the same in every run")]
+    private static readonly Lazy<Sprite> LazyTableFelt = new(() => new Sprite("felt", Felt()));
+
+    /// <summary>The card table's felt, painted once for every table.</summary>
+    public static Sprite TableFelt() => LazyTableFelt.Value;
+
     public static ImageData PaintFelt(int width, int height)
     {
         var img = new ImageData(width, height);

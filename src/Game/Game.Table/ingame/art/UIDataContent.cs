@@ -24,6 +24,23 @@ public static class UIDataContent
         return data;
     }
 
+    /// <summary>
+    /// Paints every picture of the catalogue now, on any thread (the card atlas and packs, the
+    /// badges and digits), which the table's build otherwise paints in its first frame.
+    /// </summary>
+    public static IReadOnlyList<Sprite> PaintArt()
+    {
+        var d = new UIData();
+        Fill(d);
+        var lists = new[]
+        {
+            d.cardSprite, d.cardIconSprite, d.goCountSprite, d.bbuckCountSprite, d.shakeCountSprite, d.scoreNumSprite, d.scoreDNumSprite,
+            d.resultNumSprite, d.notifyGoSprite, d.doubleMultiSprite, d.levelSprite, d.sunMonthSprite, d.firstcomeSprite, d.firstcomePaeSprite,
+        };
+        var packs = d.cardPackList.SelectMany(p => p.frameSprite is { } frame ? p.sprites.Append(frame) : p.sprites);
+        return [.. lists.SelectMany(l => l).Concat(packs).Append(d.profileIconMale).Append(d.profileIconFemale).OfType<Sprite>()];
+    }
+
     public static void Fill(UIData d)
     {
         for (int id = 0; id < 60; id++) d.cardSprite.Add(id <= CardFaces.Bonus1Picture ? CardArt.Atlas.Picture(id) : CardArt.Sprite(id));

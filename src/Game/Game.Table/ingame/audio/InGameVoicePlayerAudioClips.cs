@@ -34,7 +34,10 @@ public sealed class InGameVoicePlayerAudioClips : Behaviour
     /// <summary>The index of a line name; -1 for a name that is no voice line.</summary>
     public static int IndexOf(string name) => s_index.TryGetValue(name, out var i) ? i : -1;
 
-    public AudioClip[]? Takes(string line) => IndexOf(line) is >= 0 and var i ? lines[i] : null;
+    /// <summary>Makes a line's takes the first time the line is asked for; none leaves unset lines silent.</summary>
+    public Func<string, AudioClip[]>? makeTakes;
+
+    public AudioClip[]? Takes(string line) => IndexOf(line) is >= 0 and var i ? lines[i] ??= makeTakes?.Invoke(line) : null;
 
     /// <summary>One take of the line, chosen uniformly; none for a missing or empty line.</summary>
     public AudioClip? Get(string line)

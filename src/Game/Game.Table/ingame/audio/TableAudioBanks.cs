@@ -47,7 +47,9 @@ public static class TableAudioBanks
     {
         var o = new SceneObject(MatgoVoiceClips.BankKey(type));
         var bank = o.AddComponent<InGameVoicePlayerAudioClips>();
-        for (int i = 0; i < InGameVoicePlayerAudioClips.LineNames.Count; i++) bank.lines[i] = VoiceSounds.Takes(type, InGameVoicePlayerAudioClips.LineNames[i]);
+        // A line's takes are synthesised when it is first played: made here, a seat's whole bank
+        // (about 60 ms) landed in the frame its profile arrived, at the table's start.
+        bank.makeTakes = line => VoiceSounds.Takes(type, line);
         return o;
     }
 

@@ -19,15 +19,15 @@ public static class EffectContent
         var o = TableKit.Ui("Effects", parent, size);
         var layer = o.AddComponent<InGameEffectLayer>();
         var t = o.Transform;
-        layer.kungObj = Word(t, "Kung", "쿵", "FFCA28", "E65100", 110, "EffectKung");
-        layer.jjakObj = Word(t, "Jjak", "짝", "FFCA28", "E65100", 110, "EffectJjak");
-        layer.jjockObj = Word(t, "Jjock", "쪽", "F48FB1", "AD1457", 130, "EffectJjock");
-        layer.ddaDakObj = Word(t, "DdaDak", "따닥", "81D4FA", "01579B", 140, "EffectDdaDak");
-        layer.bbuckObj = Word(t, "Bbuck", "뻑", "A5D6A7", "1B5E20", 140, "EffectBbuck");
-        layer.bbuckEatObj = Word(t, "BbuckEat", "뻑 먹기", "FFF59D", "F57F17", 160, "EffectBbuckEat");
-        layer.selfBBuckEatObj = Word(t, "SelfBbuckEat", "자뻑", "FFF59D", "F57F17", 150, "EffectSelfBbuckEat");
-        layer.eatAllObj = Word(t, "EatAll", "싹쓸이", "FFE082", "BF360C", 260, "EffectEatAll");
-        layer.tearObj = Word(t, "Tear", "피", "E1BEE7", "6A1B9A", 90, "EffectTear");
+        layer.kungObj = Word(t, Kung, "EffectKung");
+        layer.jjakObj = Word(t, Jjak, "EffectJjak");
+        layer.jjockObj = Word(t, Jjock, "EffectJjock");
+        layer.ddaDakObj = Word(t, DdaDak, "EffectDdaDak");
+        layer.bbuckObj = Word(t, Bbuck, "EffectBbuck");
+        layer.bbuckEatObj = Word(t, BbuckEat, "EffectBbuckEat");
+        layer.selfBBuckEatObj = Word(t, SelfBbuckEat, "EffectSelfBbuckEat");
+        layer.eatAllObj = Word(t, EatAll, "EffectEatAll");
+        layer.tearObj = Word(t, Tear, "EffectTear");
 
         var flash = TableKit.Ui("BombBackground", t, size);
         var flashImage = flash.AddComponent<Image>();
@@ -39,10 +39,10 @@ public static class EffectContent
             .AddTween("", AnimatedProperty.Alpha, 0, 0.06f, 0f, 0.55f).AddTween("", AnimatedProperty.Alpha, 0.06f, 0.4f, 0.55f, 0f, Ease.OutQuad));
         layer.bombAnim.Add(flashAnim);
 
-        layer.bombObj = Animated(t, "Bomb", "폭탄", "FF8A65", "B71C1C", 220, BombLength, InGameEffectLayer.BombClip, InGameEffectLayer.BombBigClip);
-        layer.normalHit02Obj = Ring(t, "NormalHit", "FFFFFF", 90, HitLength * 0.7f, InGameEffectLayer.HitNormalClip);
-        layer.hitObj = Ring(t, "Hit", "FFD54F", 150, HitLength, InGameEffectLayer.HitClip, InGameEffectLayer.HitBigClip);
-        layer.toongAnim = Animated(t, "Toong", "퉁", "B39DDB", "311B92", 150, ToongLength, "EffectToong");
+        layer.bombObj = Animated(t, Bomb, BombLength, InGameEffectLayer.BombClip, InGameEffectLayer.BombBigClip);
+        layer.normalHit02Obj = Ring(t, NormalHit, 90, HitLength * 0.7f, InGameEffectLayer.HitNormalClip);
+        layer.hitObj = Ring(t, Hit, 150, HitLength, InGameEffectLayer.HitClip, InGameEffectLayer.HitBigClip);
+        layer.toongAnim = Animated(t, Toong, ToongLength, "EffectToong");
         layer.toongAnim.PlayAutomatically = true;
 
         var missions = TableKit.Ui("GetMissions", t, size);
@@ -52,19 +52,55 @@ public static class EffectContent
         return layer;
     }
 
-    /// <summary>A burst with a word that pops in when switched on and fades out.</summary>
-    private static SceneObject Word(Transform parent, string name, string word, string inner, string outer, float size, string clip)
+    /// <summary>An effect's burst: its object's name, word, colours and width.</summary>
+    private sealed record BurstLook(string Name, string Word, string Inner, string Outer, float Size)
     {
-        var o = Burst(parent, name, word, inner, outer, size);
+        public Sprite Paint() => EffectArt.Burst(Name, Inner, Outer);
+    }
+
+    private sealed record RingLook(string Name, string Colour)
+    {
+        public Sprite Paint() => EffectArt.Ring(Name, Colour);
+    }
+
+    private sealed record RibbonLook(string Name, string Top, string Bottom)
+    {
+        public Sprite Paint() => EffectArt.Ribbon(Name, Top, Bottom);
+    }
+
+    private static readonly BurstLook Kung = new("Kung", "쿵", "FFCA28", "E65100", 110), Jjak = new("Jjak", "짝", "FFCA28", "E65100", 110),
+        Jjock = new("Jjock", "쪽", "F48FB1", "AD1457", 130), DdaDak = new("DdaDak", "따닥", "81D4FA", "01579B", 140),
+        Bbuck = new("Bbuck", "뻑", "A5D6A7", "1B5E20", 140), BbuckEat = new("BbuckEat", "뻑 먹기", "FFF59D", "F57F17", 160),
+        SelfBbuckEat = new("SelfBbuckEat", "자뻑", "FFF59D", "F57F17", 150), EatAll = new("EatAll", "싹쓸이", "FFE082", "BF360C", 260),
+        Tear = new("Tear", "피", "E1BEE7", "6A1B9A", 90), Bomb = new("Bomb", "폭탄", "FF8A65", "B71C1C", 220),
+        Toong = new("Toong", "퉁", "B39DDB", "311B92", 150);
+    private static readonly RingLook NormalHit = new("NormalHit", "FFFFFF"), Hit = new("Hit", "FFD54F"), MissionRing = new("MissionPop", "FFEB3B");
+    private static readonly RibbonLook DaeBak = new("DaeBak", "EF5350", "B71C1C"), StopRibbon = new("Stop", "4FC3F7", "01579B");
+
+    /// <summary>
+    /// Paints every picture of the effect layer now, on any thread; the table's build otherwise
+    /// paints them in its first frame.
+    /// </summary>
+    public static IReadOnlyList<Sprite> PaintArt() =>
+    [
+        .. new[] { Kung, Jjak, Jjock, DdaDak, Bbuck, BbuckEat, SelfBbuckEat, EatAll, Tear, Bomb, Toong }.Select(b => b.Paint()),
+        .. new[] { NormalHit, Hit, MissionRing }.Select(r => r.Paint()),
+        DaeBak.Paint(), StopRibbon.Paint(),
+    ];
+
+    /// <summary>A burst with a word that pops in when switched on and fades out.</summary>
+    private static SceneObject Word(Transform parent, BurstLook look, string clip)
+    {
+        var o = Burst(parent, look);
         var anim = o.AddComponent<AnimationPlayer>();
         AddBoth(anim, Pop(clip, PopLength));
         o.SetActive(false);
         return o;
     }
 
-    private static AnimationPlayer Animated(Transform parent, string name, string word, string inner, string outer, float size, float length, params string[] clips)
+    private static AnimationPlayer Animated(Transform parent, BurstLook look, float length, params string[] clips)
     {
-        var o = Burst(parent, name, word, inner, outer, size);
+        var o = Burst(parent, look);
         var anim = o.AddComponent<AnimationPlayer>();
         anim.PlayAutomatically = false;
         for (int i = 0; i < clips.Length; i++) AddBoth(anim, Pop(clips[i], length * (1 + 0.25f * i), 1 + 0.2f * i));
@@ -72,11 +108,11 @@ public static class EffectContent
         return anim;
     }
 
-    private static AnimationPlayer Ring(Transform parent, string name, string colour, float size, float length, params string[] clips)
+    private static AnimationPlayer Ring(Transform parent, RingLook look, float size, float length, params string[] clips)
     {
-        var o = TableKit.Ui(name, parent, new Vector2(size));
+        var o = TableKit.Ui(look.Name, parent, new Vector2(size));
         var img = o.AddComponent<Image>();
-        img.Sprite = EffectArt.Ring(name, colour);
+        img.Sprite = look.Paint();
         img.RaycastTarget = false;
         var anim = o.AddComponent<AnimationPlayer>();
         anim.PlayAutomatically = false;
@@ -90,15 +126,16 @@ public static class EffectContent
         return anim;
     }
 
-    private static SceneObject Burst(Transform parent, string name, string word, string inner, string outer, float size)
+    private static SceneObject Burst(Transform parent, BurstLook look)
     {
-        var o = TableKit.Ui(name, parent, new Vector2(size, size * 0.75f));
+        float size = look.Size;
+        var o = TableKit.Ui(look.Name, parent, new Vector2(size, size * 0.75f));
         // The clips fade the whole effect, its word included.
         o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var img = o.AddComponent<Image>();
-        img.Sprite = EffectArt.Burst(name, inner, outer);
+        img.Sprite = look.Paint();
         img.RaycastTarget = false;
-        var label = TableKit.Label(o.Transform, word, Vector2.Zero, MathF.Min(48, size / 3.2f), null, new Vector2(size, 60));
+        var label = TableKit.Label(o.Transform, look.Word, Vector2.Zero, MathF.Min(48, size / 3.2f), null, new Vector2(size, 60));
         label.Color = Color.FromBytes(255, 253, 231);
         return o;
     }
@@ -121,7 +158,7 @@ public static class EffectContent
         var o = TableKit.Ui("MissionPop", parent, new Vector2(80));
         o.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var img = o.AddComponent<Image>();
-        img.Sprite = EffectArt.Ring("MissionPop", "FFEB3B");
+        img.Sprite = MissionRing.Paint();
         img.RaycastTarget = false;
         TableKit.Label(o.Transform, "미션", Vector2.Zero, 22, null, new Vector2(80, 30));
         var anim = o.AddComponent<AnimationPlayer>();
@@ -154,7 +191,7 @@ public static class EffectContent
 
         var badge = TableKit.Ui("DaeBakMulti", go.Transform, new Vector2(110, 44), new Vector2(130, 60));
         var badgeImage = badge.AddComponent<Image>();
-        badgeImage.Sprite = EffectArt.Ribbon("DaeBak", "EF5350", "B71C1C");
+        badgeImage.Sprite = DaeBak.Paint();
         badgeImage.RaycastTarget = false;
         goStop.daeBakMultiText = TableKit.Label(badge.Transform, "", Vector2.Zero, 26, null, new Vector2(110, 44));
         badge.SetActive(false);
@@ -163,7 +200,7 @@ public static class EffectContent
         var stop = TableKit.Ui("Stop", o.Transform, new Vector2(EffectArt.RibbonWidth, EffectArt.RibbonHeight));
         stop.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var stopImage = stop.AddComponent<Image>();
-        stopImage.Sprite = EffectArt.Ribbon("Stop", "4FC3F7", "01579B");
+        stopImage.Sprite = StopRibbon.Paint();
         stopImage.RaycastTarget = false;
         TableKit.Label(stop.Transform, "스톱", Vector2.Zero, 56, null, new Vector2(EffectArt.RibbonWidth, 70));
         var stopAnim = stop.AddComponent<AnimationPlayer>();

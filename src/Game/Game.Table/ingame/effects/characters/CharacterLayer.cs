@@ -25,9 +25,11 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.VUSHI;
     public override bool NeedDarkBG() => false;
 
+    // Only a character already made is hidden: the hand's first clean-up comes in the table's first
+    // frame, where making it would cost that frame what the hidden build a frame later saves.
     public override void CleanUp()
     {
-        if (character is { } c) c.SceneObject.SetActive(false);
+        if (mCharacter is { IsAlive: true } c) c.SceneObject.SetActive(false);
     }
 
     public void OBB_CleanUp() => CleanUp();
