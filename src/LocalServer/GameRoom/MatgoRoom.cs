@@ -1007,6 +1007,8 @@ public sealed partial class MatgoRoom : IPumpedRoom
     /// <summary>Between hands a guest whose hands are played leaves; another comes a little later.</summary>
     private void NextRound()
     {
+        // The finished hand's cards go as its result closes, not under the next start button.
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
         if (OtherSeated && --guestHandsLeft <= 0)
         {
             var seat = seats[RobotSeat];

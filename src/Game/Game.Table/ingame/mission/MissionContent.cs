@@ -95,7 +95,8 @@ public static class MissionContent
         for (int w = 0; w < 3; w++) popup.multiXSprite.Add(MissionArt.Sign(w));
         popup.piecePrefab = Piece;
 
-        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 49));
+        // The title line stands clear above the cards' caption.
+        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 54));
         TableKit.Label(title.Transform, "미션", Vector2.Zero, 21, Color.FromBytes(255, 213, 79), new Vector2(120, 24));
         popup.normalTitleContainer = title;
         var normal = TableKit.Ui("Normal", o.Transform, PanelSize);
