@@ -24,8 +24,9 @@ public static class MissionContent
     public static readonly MissionPanelPlace LandscapePlace = new(new Vector2(525, 0), 0.66f), VerticalPlace = new(new Vector2(-56, 490), 0.52f);
     private const float CardScale = 0.42f;
     // The panel rests at two-thirds size or less, so its small print is drawn large enough to stay legible there.
-    private const float CaptionFont = 19;
-    private static readonly Vector2 CaptionBox = new(280, 24), CaptionAt = new(0, 30);
+    // A point under the title's size and set lower, so the caption's line stands clear of the title's.
+    private const float CaptionFont = 18;
+    private static readonly Vector2 CaptionBox = new(280, 24), CaptionAt = new(0, 28);
 
     public static MissionLayer Build(Transform parent, Vector2 size)
     {
@@ -95,8 +96,7 @@ public static class MissionContent
         for (int w = 0; w < 3; w++) popup.multiXSprite.Add(MissionArt.Sign(w));
         popup.piecePrefab = Piece;
 
-        // The title line stands clear above the cards' caption.
-        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 54));
+        var title = TableKit.Ui("NormalTitle", o.Transform, new Vector2(PanelSize.X, 26), new Vector2(0, 49));
         TableKit.Label(title.Transform, "미션", Vector2.Zero, 21, Color.FromBytes(255, 213, 79), new Vector2(120, 24));
         popup.normalTitleContainer = title;
         var normal = TableKit.Ui("Normal", o.Transform, PanelSize);
