@@ -102,9 +102,13 @@ public sealed class TableOverlapTests(SharedWindow shared, ITestOutputHelper out
             var other = UserInfoLayer.Instance!.userInfoList.First(u => u.displayType != eDISPLAY_TYPE.MY).userGsn;
             var record = new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = new thUserData { Gsn = me, Nicknamefull = "나", Money = 1_000_000, Notice_type = eXVKR_EVENT_TYPE.PLAYCNT_NORMAL, Notice_remain_cnt = 4 } } };
             var season = new SC_Request { Type = eSC_TYPE.SeasonRaceNoti, SeasonRaceNoti = new SC_SeasonRaceNoti { Season_name = "S7", Group = 3, Rank = 1, Prev_rank = 5 } };
-            Feed(record, season);
+            Feed(record, season, new SC_Request { Type = eSC_TYPE.ReqStart, Serial = 800, Reqstart = new SC_ReqStart { Type = eSTART_TYPE.REAL, Gsn = me } });
             Run(1.5f);
             Assert.Contains(host.DrawList.Texts(), t => t.Contains("시즌 레이스 순위", StringComparison.Ordinal));
+            // Between the hands: the start button over a cleaned table.
+            Assert.True(((InGameUILayer)InGameServices.UI).startButton.IsRealShown, "no start button between the hands");
+            window.DrawFrame(host.DrawList);
+            window.SaveScreenshot(Pictures.ArtifactPath($"between-hands-{game}-{width}x{height}.png"));
             // The next hand's deal and its mission come once the notices have gone by.
             for (int i = 0; i < 600 && host.DrawList.Texts().Any(t => t.Contains("시즌 레이스 순위", StringComparison.Ordinal) || t.Contains("판 남음", StringComparison.Ordinal)); i++)
                 Run(0.1f);

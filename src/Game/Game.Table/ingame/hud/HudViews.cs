@@ -21,7 +21,7 @@ public static class HudViews
 
     // Upright, the stake stands above the buttons: under them lie the opponent's captures, beside them
     // the mission panel.
-    public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-340, 545), new(-310, 405), new(-200, 405),
+    public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-325, 545), new(-310, 405), new(-200, 405),
         new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(48, 438));
 
     // Three seats: the top-left corner holds the third seat's panel, so the buttons and the stake go to
