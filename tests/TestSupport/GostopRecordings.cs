@@ -16,12 +16,12 @@ public static class GostopRecordings
 {
     public const long PlayerGsn = 4_000_001;
 
-    private sealed class Clock : IMonotonicClock
+    internal sealed class Clock : IMonotonicClock
     {
         public long NowMilliseconds { get; set; } = 1_000;
     }
 
-    private sealed class ScriptedPlayer(Func<GostopRoom> room, Clock clock) : IRoomPlayer
+    internal sealed class ScriptedPlayer(Func<IGameRoom> room, Func<short> card, Clock clock) : IRoomPlayer
     {
         private readonly Queue<SC_Request> inbox = new();
         public bool Went, Asked;
@@ -48,11 +48,7 @@ public static class GostopRecordings
                         Send(new CS_Answer { Type = eCS_TYPE.SunGame, Serial = m.Serial, Sungame = new CS_SunGame { Gsn = Gsn, Select = 0 } });
                         break;
                     case eSC_TYPE.ReqSelectCard when m.Reqselectcard!.Gsn == Gsn:
-                        var r = room();
-                        var hand = r.Hand!;
-                        var card = hand.Hand(0).OrderBy(c => c.id).FirstOrDefault();
-                        int index = hand.Hand(0).Count > 0 ? r.View!.IndexOf(card) : r.View!.Fillers(0)[^1];
-                        Send(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = m.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Gsn, Card_idx = (short)index } });
+                        Send(new CS_Answer { Type = eCS_TYPE.AnsSelectCard, Serial = m.Serial, Ansselectcard = new CS_AnsSelectCard { Gsn = Gsn, Card_idx = card() } });
                         break;
                     case eSC_TYPE.ReqGeneral when m.Reqgeneral!.Gsn == Gsn:
                         var g = m.Reqgeneral!;
@@ -93,6 +89,10 @@ public static class GostopRecordings
             (room, _) => room.Hand is { IsOver: true } hand && room.Mission?.LastUpdate is { } u
                 && new[] { u.Card1, u.Card2, u.Card3 }.Where(c => c != eMISSION_CARD_STATE.FREE).Select(c => hand.SeatAt((int)c - 1)).Distinct().Order().SequenceEqual([1, 2]));
 
+    /// <summary>The seat's lowest card, or its last filler when its hand is empty.</summary>
+    internal static short FirstCard(IReadOnlyList<tHWATU_ID> hand, MatgoTableView view) =>
+        (short)(hand.Count > 0 ? view.IndexOf(hand.OrderBy(c => c.id).First()) : view.Fillers(0)[^1]);
+
     private static string Record(string directory, ulong firstSeed, MissionOptions missions, string what, Func<GostopRoom, ScriptedPlayer, bool> wanted)
     {
         for (ulong seed = firstSeed; seed < firstSeed + 2000; seed++)
@@ -101,7 +101,7 @@ public static class GostopRecordings
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
             GostopRoom room = null!;
             var clock = new Clock();
-            var player = new ScriptedPlayer(() => room, clock);
+            var player = new ScriptedPlayer(() => room, () => FirstCard(room.Hand!.Hand(0), room.View!), clock);
             room = new GostopRoom(1, 402, new MatgoRoomOptions
             {
                 Seed = seed, Clock = clock, Accounts = new MemoryRoomAccounts(), MoneyPerPoint = 50, RecordDirectory = dir, RecordRun = "gostop",

@@ -37,9 +37,24 @@ cart="fill #FFD54F roundrectangle 166,50 228,86 6,6 fill #FFF59D rectangle 174,5
 
 banner banner_weekend.png '#3294E4' '#2C86D6' '주말 특별' '주말 특별 이벤트' "$calendar"
 banner banner_friends.png '#44B464' '#34944E' '친구 초대' '친구 초대 이벤트' "$friends"
-banner banner_promotion.png '#E46434' '#C04C24' '신규 이벤트' '새 소식을 확인하세요' "$gift"
 banner banner_refill.png '#B444C4' '#94349E' '충전 이벤트' '머니 충전 혜택' "$coins"
-banner banner_goldcar.png '#E8B020' '#B07C10' '황금마차' '경품 응모' "$cart"
+
+# The event list's tiles: a picture as wide as a tile and as tall as the big one, shown at its own size
+# and cut to the smaller tiles around its middle; the illustration stands above the middle, clear of the
+# lines the tile writes at its lower edge. No words: the tile writes the event's name and memo over its
+# lower edge, which is darker for them.
+# name, top colour, bottom colour, the illustration (the banners' primitives, centred on 198,70)
+tile() {
+  convert -size 534x612 "gradient:$2-$3" \
+    -stroke none -fill '#FFFFFF24' -draw 'circle 267,262 267,392' -draw 'circle 470,90 530,90' -draw 'circle 60,520 110,520' \
+    -fill '#FFFFFF38' -draw 'circle 150,230 150,262' -draw 'circle 400,400 400,422' \
+    -stroke '#00000050' -strokewidth 1 -draw "push graphic-context translate 267,262 scale 2.4,2.4 translate -198,-70 $4 pop graphic-context" \
+    \( -size 534x612 gradient:'#00000000-#00000000' -fill '#00000060' -draw 'rectangle 0,480 534,612' -blur 0x24 \) -composite \
+    -strip "PNG24:$out/$1"
+}
+
+tile banner_promotion.png '#E46434' '#C04C24' "$gift"
+tile banner_goldcar.png '#E8B020' '#B07C10' "$cart"
 
 # The family games' pictures: the game's name over a fan of hwatu cards.
 # name, width, height, top colour, bottom colour, title, subtitle

@@ -9,8 +9,30 @@ public sealed class DrawList
     public IReadOnlyList<DrawCommand> Commands => _commands;
     public int Count => _commands.Count;
 
-    public void Clear() => _commands.Clear();
+    public void Clear()
+    {
+        _commands.Clear();
+        Owners?.Clear();
+    }
+
     public void Add(in DrawCommand command) => _commands.Add(command);
+
+    /// <summary>
+    /// When set (a test's or a tool's look at a frame), what drew each command, by index: the UI walk
+    /// names the graphic for the commands it added; null for the commands no graphic drew.
+    /// </summary>
+    public List<object?>? Owners { get; set; }
+
+    /// <summary>Names <paramref name="owner"/> for the commands added since <paramref name="from"/>.</summary>
+    public void Owned(object owner, int from)
+    {
+        if (Owners is not { } owners) return;
+        while (owners.Count < from) owners.Add(null);
+        while (owners.Count < _commands.Count) owners.Add(owner);
+    }
+
+    /// <summary>What drew the command at <paramref name="index"/>, when <see cref="Owners"/> is kept.</summary>
+    public object? OwnerOf(int index) => Owners is { } o && index < o.Count ? o[index] : null;
 
     /// <summary>Every text run drawn, in drawing order (one line each): what a player can read.</summary>
     public IEnumerable<string> Texts()

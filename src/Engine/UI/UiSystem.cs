@@ -244,7 +244,9 @@ internal sealed class UiSystem
                 if (draw)
                 {
                     ctx!.GroupAlpha = s.Alpha;
+                    int from = ctx.List.Count;
                     g.Draw(ctx);
+                    ctx.List.Owned(g, from);
                 }
                 if (g.RaycastTarget) _hits.Add(new HitEntry(g, s.Clip, s.Blocks));
             }

@@ -44,6 +44,8 @@ public sealed partial class GostopRoom
     /// </summary>
     private protected override void NextRound()
     {
+        // The finished hand's cards go as its result closes, not under the next start button.
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
         bool left = false;
         // A practice hand was played at empty seats: nobody leaves after it.
         for (int seat = 1; seat < SeatCount && !practice; seat++)

@@ -470,6 +470,8 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
     /// <summary>Between hands a guest whose hands are played leaves; another comes a little later.</summary>
     private protected override void NextRound()
     {
+        // The finished hand's cards go as its result closes, not under the next start button.
+        SendAll(_ => new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });
         if (OtherSeated && --guestHandsLeft <= 0)
         {
             var seat = seats[RobotSeat];

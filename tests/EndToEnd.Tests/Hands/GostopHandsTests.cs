@@ -236,7 +236,9 @@ public sealed class GostopHandsTests : IDisposable
                 resultOpen = open;
             }
             if (!counted.Quiet(link) || !TableAtRest()) continue;
-            if (room.View != null && link.Received != lastChecked)
+            // Between hands the finished hand's table is cleaned while the room still keeps its view.
+            bool cleanedAfterHand = room.Hand is { IsOver: true } && DealerCtrlLayer.Instance!.dicDeck.Values.All(d => d.deckList.Count == 0);
+            if (room.View != null && link.Received != lastChecked && !cleanedAfterHand)
             {
                 AssertTableMatchesRoom(room, checks++);
                 lastChecked = link.Received;

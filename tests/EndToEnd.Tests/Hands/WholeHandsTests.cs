@@ -280,6 +280,15 @@ public sealed partial class WholeHandsTests : IDisposable
         return piles;
     }
 
+    /// <summary>No card face or back of the deck is on the frame's draw list: the last hand's cards are gone from under the start button.</summary>
+    private void AssertNoCardDrawn(int handsDone)
+    {
+        var faces = DealerCtrlLayer.Instance!.cardList.SelectMany(c => new[] { c.front.Sprite, c.back.Sprite })
+            .Where(s => s != null).Select(s => (s!.Texture, s.Rect)).ToHashSet();
+        var drawn = host!.DrawList.Commands.Count(c => c.Kind == DrawKind.Sprite && c.Color.A > 0 && c.Texture != null && faces.Contains((c.Texture, c.Source)));
+        Assert.True(drawn == 0, $"after hand {handsDone} the start button shows over {drawn} cards of the table");
+    }
+
     private static bool TableAtRest()
     {
         var scene = InGameScene.Instance;
@@ -349,7 +358,7 @@ public sealed partial class WholeHandsTests : IDisposable
         public readonly List<int?> RulePoints = new();
         public readonly HashSet<string> Shown = new();
         public readonly List<int> TurnLimits = new();
-        public int Checks, CardTaps, StartTaps, PromptTaps, AutoStarts, ResultTaps, ResultCountdowns;
+        public int Checks, CardTaps, StartTaps, PromptTaps, AutoStarts, ResultTaps, ResultCountdowns, ClearedStarts;
         public CountingRoom Room = null!;
         public RoomLink Link = null!;
         public long Gsn;
@@ -449,7 +458,9 @@ public sealed partial class WholeHandsTests : IDisposable
             bool atRest = room.Inner.BetweenSteps(() =>
             {
                 if (!room.Quiet(run.Link) || !TableAtRest()) return false;
-                if (room.Inner.View != null && run.Link.Received != lastChecked)
+                // Between hands the finished hand's table is cleaned while the room still keeps its view.
+                bool cleanedAfterHand = room.Inner.Hand is { IsOver: true } && TablePiles(out _).Count == 0;
+                if (room.Inner.View != null && run.Link.Received != lastChecked && !cleanedAfterHand)
                 {
                     AssertTableMatchesRoom(room.Inner, run.Checks);
                     run.Checks++;
@@ -461,6 +472,11 @@ public sealed partial class WholeHandsTests : IDisposable
             {
                 Thread.Sleep(0);
                 continue;
+            }
+            if (ui.startButton.IsRealShown && run.Results.Count > 0)
+            {
+                AssertNoCardDrawn(run.Results.Count);
+                run.ClearedStarts++;
             }
             // The robot room's start waits for a tap: past the time the automatic start would take.
             if (ui.startButton.IsRealShown && ui.StartType == eSTART_TYPE.HOGU && startShownFor > InGameBtnStart.AutoStartDelay + 0.5f)
@@ -576,6 +592,7 @@ public sealed partial class WholeHandsTests : IDisposable
         var run = Play(RobotRoom, hands, Hands.Tap, seed: 17);
         Assert.Equal(hands, run.StartTaps);
         Assert.Equal(0, run.AutoStarts);
+        Assert.True(run.ClearedStarts >= hands - 1, $"the start button was looked at over a cleared table after only {run.ClearedStarts} hands");
         Assert.All(run.Room.Answers().Where(a => a.Type == eCS_TYPE.StartGame), a => Assert.Equal(eSTART_TYPE.HOGU, a.Startgame!.Type));
         Assert.True(run.CardTaps > 5 * hands, $"only {run.CardTaps} cards tapped");
         Assert.True(run.Checks >= 3 * hands, $"only {run.Checks} checks");

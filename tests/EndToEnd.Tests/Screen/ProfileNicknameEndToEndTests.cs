@@ -31,9 +31,12 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         var gsn = game.GsnOf();
         var other = game.Server.Accounts.CreateGuest("someone-else");
         game.Server.Seed("{\"profiles\":[{\"gsn\":" + other.Gsn + ",\"nickname\":\"타짜\"}]}");
+        // The first player of the server, whatever account numbers the tables' guests took.
+        var guestName = game.Server.Portal!.Api.Directory.Profiles.Nickname(gsn);
+        Assert.Equal("손님1", guestName);
         game.Boot();
         game.FramesUntil(() => MobChannelScene.Instance != null);
-        game.UntilShown("손님" + Matgo.LocalServer.Portal.PortalDirectory.UsnOf(gsn));
+        game.UntilShown(guestName);
         // The loading shade fades out over the lobby first.
         game.Settle(20);
 
@@ -76,7 +79,7 @@ public sealed class ProfileNicknameEndToEndTests : IDisposable
         game.FramesUntil(() => InGameScene.Instance != null
                          && EngineObject.FindObjectsOfType<UserInfo>().Any(u => u.nickName?.Value == "고스톱왕" && u.nickName.SceneObject.ActiveInHierarchy));
         game.UntilShown("고스톱왕");
-        Assert.DoesNotContain("손님" + Matgo.LocalServer.Portal.PortalDirectory.UsnOf(gsn), game.Texts);
+        Assert.DoesNotContain(guestName, game.Texts);
         link.Close();
     }
 }

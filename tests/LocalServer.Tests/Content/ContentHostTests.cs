@@ -136,18 +136,23 @@ public sealed class ContentHostTests : IDisposable
         Assert.Equal(new byte[] { 137, 80, 78, 71 }, png[..4]);
     }
 
+    /// <summary>
+    /// The lobby's banners at their own size; the event list's pictures as wide as a tile and as tall as
+    /// the big one, since a tile shows its picture at its own size (a smaller tile shows its middle).
+    /// </summary>
     [Theory]
-    [InlineData("banner_weekend.png")]
-    [InlineData("banner_friends.png")]
-    [InlineData("banner_promotion.png")]
-    [InlineData("banner_refill.png")]
-    public async Task The_lobby_banners_are_the_drawn_pictures_of_the_data_folder(string name)
+    [InlineData("banner_weekend.png", 240, 136)]
+    [InlineData("banner_friends.png", 240, 136)]
+    [InlineData("banner_refill.png", 240, 136)]
+    [InlineData("banner_promotion.png", 534, 612)]
+    [InlineData("banner_goldcar.png", 534, 612)]
+    public async Task The_lobby_banners_are_the_drawn_pictures_of_the_data_folder(string name, int width, int height)
     {
         var png = await http.GetByteArrayAsync(Host.BaseUrl + "/images/" + name);
         var drawn = File.ReadAllBytes(Path.Combine(global::Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "content", "images", name));
         Assert.Equal(drawn, png);
         // The header's size: the banner's own, not a colour block's.
-        Assert.Equal((240, 136), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        Assert.Equal((width, height), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
     }
 
     public void Dispose()

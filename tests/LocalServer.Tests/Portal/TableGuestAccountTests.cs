@@ -96,4 +96,27 @@ public sealed class TableGuestAccountTests : IDisposable
         Assert.Equal(0L, (long)Ask(me, "/fcm/554/friend", "POST", invitation.ToJsonString())["response_code"]!);
         Assert.Equal(1, Stored("SELECT count(*) FROM friend_pushes WHERE to_gsn = $g", guest.Gsn));
     }
+
+    /// <summary>
+    /// The guests take the first account numbers, yet the first player who comes is "손님1": a default
+    /// name counts the players' accounts only. A player's own chosen name stays, the names after it do
+    /// not move, and a guest name another player goes by cannot be taken.
+    /// </summary>
+    [Fact]
+    public void A_new_player_is_named_as_the_first_guest_player_whatever_numbers_the_tables_guests_took()
+    {
+        var first = host.Accounts.CreateGuest("first");
+        var second = host.Accounts.CreateGuest("second");
+        Assert.True(PortalDirectory.UsnOf(first.Gsn) > Guests.Count);
+        string Name(GuestAccount who) => (string)Ask(who, "/members/profile/nickname/select", "GET")["value"]!["nickname"]!;
+        Assert.Equal(("손님1", "손님2"), (Name(first), Name(second)));
+
+        Assert.Equal(0L, (long)Ask(first, "/members/profile/nickname/update", "POST", """{"nickname":"고스톱왕"}""")["response_code"]!);
+        var third = host.Accounts.CreateGuest("third");
+        Assert.Equal(("고스톱왕", "손님2", "손님3"), (Name(first), Name(second), Name(third)));
+        // "손님2" is the second player's as long as it goes by it; "손님1" nobody goes by any more.
+        Assert.NotEqual(0L, (long)Ask(third, "/members/profile/nickname/update", "POST", """{"nickname":"손님2"}""")["response_code"]!);
+        Assert.Equal(0L, (long)Ask(third, "/members/profile/nickname/update", "POST", """{"nickname":"손님1"}""")["response_code"]!);
+        Assert.All(Guests, g => Assert.Equal(g.Nickname, host.Portal!.Api.Directory.Profiles.Nickname(g.Gsn)));
+    }
 }

@@ -58,7 +58,8 @@ public sealed class EventsScreenshotTests(SharedWindow shared) : IDisposable
     }
 
     private static readonly string[] Names = ["주말 출석 이벤트", "핫타임 두 배", "족보 이벤트", "친구 초대", "동영상 보고 머니"];
-    private static readonly string[] Pictures_ = ["banner_promotion.png", "banner_weekend.png", "banner_friends.png", "banner_refill.png", "banner_weekend.png"];
+    // The event tiles' pictures, drawn at the big tile's size as LocalServer serves them: each tile shows its own at its own size.
+    private static readonly string[] Pictures_ = ["banner_promotion.png", "banner_goldcar.png", "banner_promotion.png", "banner_goldcar.png", "banner_promotion.png"];
     private static readonly string[] Colours = ["7B1FA2", "C62828", "2E7D32", "1565C0", "EF6C00"];
 
     private static string Banners(int n) => "{\"banners\":[" + string.Join(",", Enumerable.Range(0, n).Select(i =>

@@ -109,6 +109,7 @@ public sealed partial class Deck : Behaviour
             var card = deckList[i];
             card.StopTween();
             card.SetParent(Transform);
+            KeepPeeBadgeOnTop();
             var p = new Vector3(GetDelta(i), 0);
             if (pHasAnim)
             {
@@ -153,6 +154,7 @@ public sealed partial class Deck : Behaviour
         }
         pCard.Transform.SetParent(Transform, false);
         pCard.Transform.SetAsLastSibling();
+        KeepPeeBadgeOnTop();
         if (isLayoutPee) p = new Vector3(GetDelta(deckList.IndexOf(pCard)), 0);
         PlaceAtOnce(pCard, p);
         SetPeeCount();
@@ -227,6 +229,7 @@ public sealed partial class Deck : Behaviour
     public void AddToCompDelay(Card pCard, float pDelay)
     {
         pCard.SetParent(Transform);
+        KeepPeeBadgeOnTop();
         if (compCard == pCard)
         {
             compCard = null;
@@ -376,16 +379,24 @@ public sealed partial class Deck : Behaviour
             card.SetParent(Transform);
             if (isLayoutPee) UpdatePeeDepth();
             else card.Transform.SetAsLastSibling();
+            KeepPeeBadgeOnTop();
             var p = new Vector3(GetDelta(i), 0);
             if (pHasAnim) card.MoveTo(p, CardSpeed.sort.elapseTime, 0, CardSpeed.sort.easeType);
             else PlaceAtOnce(card, p);
         }
     }
 
-    public void UpdatePeeDepth() => peeDeck?.RowList(c =>
+    public void UpdatePeeDepth()
     {
-        if (c.Transform.Parent == Transform) c.Transform.SetAsLastSibling();
-    });
+        peeDeck?.RowList(c =>
+        {
+            if (c.Transform.Parent == Transform) c.Transform.SetAsLastSibling();
+        });
+        KeepPeeBadgeOnTop();
+    }
+
+    // A card joining the pile is drawn after the badge unless the badge goes last again: the count stays readable over its pile.
+    private void KeepPeeBadgeOnTop() => peeCount?.Transform.SetAsLastSibling();
 
     public float OpenAllCard(List<tHWATU_ID> pIds)
     {

@@ -13,8 +13,9 @@ public enum NicknameChange { Changed, Taken, Invalid, BadCharacters }
 
 /// <summary>
 /// The portal profiles in LocalServer's database ("member_profiles", one row an account, made on
-/// its first change). An account without a stored nickname is called "손님" and its account number,
-/// as the portal login has always named guests; a nickname is one account's only.
+/// its first change). An account without a stored nickname is called "손님" and its place among the
+/// players' accounts (the tables' guests hold account numbers too, and count for nothing here), so
+/// the first player is "손님1"; a nickname is one account's only.
 /// </summary>
 public sealed class MemberProfileStore
 {
@@ -43,7 +44,11 @@ public sealed class MemberProfileStore
     }
 
     /// <summary>The nickname is still the guest name the portal made.</summary>
-    public static bool HasGeneratedNickname(MemberProfile p) => p.Nickname == GuestNickname(p.Gsn);
+    public bool HasGeneratedNickname(MemberProfile p)
+    {
+        using var c = Open();
+        return p.Nickname == GuestNickname(c, null, p.Gsn);
+    }
 
     /// <summary>The picture was never chosen.</summary>
     public static bool HasGeneratedImage(MemberProfile p) => p.ImageUrl.Length == 0;
@@ -55,7 +60,7 @@ public sealed class MemberProfileStore
         using (var cmd = Command(c, null, "SELECT 1 FROM profile_updates_due WHERE gsn = $g", ("$g", gsn)))
             if (cmd.ExecuteScalar() == null) return false;
         var p = Read(c, null, gsn);
-        return HasGeneratedNickname(p) || HasGeneratedImage(p);
+        return p.Nickname == GuestNickname(c, null, gsn) || HasGeneratedImage(p);
     }
 
     /// <summary>No other account goes by the nickname (as <see cref="SetNickname"/> decides it).</summary>
@@ -68,7 +73,30 @@ public sealed class MemberProfileStore
 
     private SqliteConnection Open() => Storage.LocalDatabase.Open(connectionString);
 
-    public static string GuestNickname(long gsn) => GuestPrefix + PortalDirectory.UsnOf(gsn).ToString(CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The guest name of a player's account: "손님" and how many players' accounts were made up to it,
+    /// withdrawn ones included, so a name once given never moves to another account. An account this
+    /// database does not hold as a player's keeps its account number.
+    /// </summary>
+    public static string GuestNickname(SqliteConnection c, SqliteTransaction? tx, long gsn)
+    {
+        long usn = PortalDirectory.UsnOf(gsn);
+        using (var kind = Command(c, tx, "SELECT kind FROM accounts WHERE id = $u", ("$u", usn)))
+            if (kind.ExecuteScalar() is not string k || k == AccountStore.TableGuestKind) return GuestNickname(usn);
+        using var place = Command(c, tx, "SELECT COUNT(*) FROM accounts WHERE id <= $u AND kind <> $guest", ("$u", usn), ("$guest", AccountStore.TableGuestKind));
+        return GuestNickname((long)place.ExecuteScalar()!);
+    }
+
+    private static string GuestNickname(long number) => GuestPrefix + number.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The player's account whose guest name carries this place, or null.</summary>
+    private static long? PlayerAtPlace(SqliteConnection c, SqliteTransaction? tx, long place)
+    {
+        if (place < 1) return null;
+        using var cmd = Command(c, tx, "SELECT id FROM accounts WHERE kind <> $guest ORDER BY id LIMIT 1 OFFSET $skip",
+            ("$guest", AccountStore.TableGuestKind), ("$skip", place - 1));
+        return cmd.ExecuteScalar() is long id ? PortalDirectory.GsnOf(id) : null;
+    }
 
     public MemberProfile Get(long gsn)
     {
@@ -84,8 +112,8 @@ public sealed class MemberProfileStore
     {
         using var cmd = Command(c, tx, "SELECT nickname, gender, district_srl, county_srl, profile_img_url FROM member_profiles WHERE gsn = $g", ("$g", gsn));
         using var r = cmd.ExecuteReader();
-        if (!r.Read()) return new MemberProfile(gsn, GuestNickname(gsn), "", 0, 0, "");
-        return new MemberProfile(gsn, r.IsDBNull(0) ? GuestNickname(gsn) : r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4));
+        if (!r.Read()) return new MemberProfile(gsn, GuestNickname(c, tx, gsn), "", 0, 0, "");
+        return new MemberProfile(gsn, r.IsDBNull(0) ? GuestNickname(c, tx, gsn) : r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4));
     }
 
     /// <summary>
@@ -135,14 +163,11 @@ public sealed class MemberProfileStore
             if (stored.ExecuteScalar() != null) return true;
         // A guest that never chose a nickname still goes by its guest name.
         if (!nickname.StartsWith(GuestPrefix, StringComparison.Ordinal)
-            || !long.TryParse(nickname.AsSpan(GuestPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var usn)
-            || PortalDirectory.GsnOf(usn) == gsn)
+            || !long.TryParse(nickname.AsSpan(GuestPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var place)
+            || PlayerAtPlace(c, tx, place) is not { } holder || holder == gsn)
             return false;
-        using var guest = Command(c, tx, """
-            SELECT 1 FROM accounts a WHERE a.id = $u
-              AND NOT EXISTS (SELECT 1 FROM member_profiles p WHERE p.gsn = $g AND p.nickname IS NOT NULL)
-            """, ("$u", usn), ("$g", PortalDirectory.GsnOf(usn)));
-        return guest.ExecuteScalar() != null;
+        using var guest = Command(c, tx, "SELECT 1 FROM member_profiles WHERE gsn = $g AND nickname IS NOT NULL", ("$g", holder));
+        return guest.ExecuteScalar() == null;
     }
 
     public void SetGender(long gsn, string gender) => Write(gsn, "gender", gender);

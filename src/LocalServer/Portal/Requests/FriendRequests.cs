@@ -144,7 +144,7 @@ public sealed class MemberProfileAll(FriendRelations relations, MemberProfileSto
             ["member_id"] = p.Gsn, ["nickname"] = p.Nickname, ["name"] = "", ["gender"] = p.Gender, ["profile_img_url"] = p.ImageUrl,
             ["district_name"] = district ?? "", ["county_name"] = county ?? "",
             ["default_img_yn"] = p.ImageUrl.Length == 0 ? "Y" : "N",
-            ["default_nickname_yn"] = p.Nickname == MemberProfileStore.GuestNickname(p.Gsn) ? "Y" : "N",
+            ["default_nickname_yn"] = profiles.HasGeneratedNickname(p) ? "Y" : "N",
             ["friend_yn"] = friend || blocked ? "Y" : "N", ["friend_blind"] = blocked ? "Y" : "N", ["friend_cd"] = "GAME",
         });
     }

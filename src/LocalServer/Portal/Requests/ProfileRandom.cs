@@ -16,7 +16,7 @@ public sealed class ProfileRandom(MemberProfileStore profiles, ProfileCatalog ca
     protected override PortalAnswer Answer(long gsn, JsonObject parameters)
     {
         var profile = profiles.Get(gsn);
-        var nickname = MemberProfileStore.HasGeneratedNickname(profile) ? FreeNickname(gsn) : null;
+        var nickname = profiles.HasGeneratedNickname(profile) ? FreeNickname(gsn) : null;
         var images = catalog.ImageUrls();
         var image = MemberProfileStore.HasGeneratedImage(profile) && images.Count > 0 ? images[random.Next(images.Count)] : null;
         var value = new JsonObject { ["random_nickname_yn"] = nickname != null ? "Y" : "N", ["random_profile_img_yn"] = image != null ? "Y" : "N" };

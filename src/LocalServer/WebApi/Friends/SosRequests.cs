@@ -146,7 +146,7 @@ public sealed class SosRequests
             using var cmd = Sql.Command(c, null, "SELECT nickname FROM member_profiles WHERE gsn = $g", ("$g", gsn));
             if (cmd.ExecuteScalar() is string stored && stored.Length > 0) return stored;
         }
-        return Portal.Profiles.MemberProfileStore.GuestNickname(gsn);
+        return Portal.Profiles.MemberProfileStore.GuestNickname(c, null, gsn);
     }
 
     /// <summary>

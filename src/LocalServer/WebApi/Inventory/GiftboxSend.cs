@@ -66,12 +66,13 @@ public sealed class GiftboxSend : IWebApiWrite
     /// <summary>The five fields as the portal and the introduction keep them: none at its default.</summary>
     public static bool IsComplete(SqliteConnection c, long gsn)
     {
+        var generated = MemberProfileStore.GuestNickname(c, null, gsn);
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT nickname, gender, district_srl, profile_img_url, introduce FROM member_profiles WHERE gsn = $g";
         cmd.Parameters.AddWithValue("$g", gsn);
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return false;
-        return !r.IsDBNull(0) && r.GetString(0) != MemberProfileStore.GuestNickname(gsn) && r.GetString(1).Length > 0 && r.GetInt64(2) > 0
+        return !r.IsDBNull(0) && r.GetString(0) != generated && r.GetString(1).Length > 0 && r.GetInt64(2) > 0
             && r.GetString(3).Length > 0 && MemberIntroductions.IsValid(r.GetString(4));
     }
 

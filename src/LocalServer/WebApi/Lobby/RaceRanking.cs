@@ -69,7 +69,7 @@ public sealed class RaceRanking(SeasonRaceStore race) : IWebApiRead
         }
         catch (SqliteException)
         {
-            return new Portal.Profiles.MemberProfile(gsn, Portal.Profiles.MemberProfileStore.GuestNickname(gsn), "", 0, 0, "");
+            return new Portal.Profiles.MemberProfile(gsn, "손님" + Portal.PortalDirectory.UsnOf(gsn).ToString(System.Globalization.CultureInfo.InvariantCulture), "", 0, 0, "");
         }
     }
 }

@@ -19,7 +19,9 @@ public static class HudViews
     public static readonly Places Landscape = new(new(-578, 322), new(-478, 322), new(-398, 322), new(-380, 282), new(-270, 282),
         new(404, 134), new(0, -110), new(232, 300), new(-232, 300), new(-260, 194));
 
-    public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-315, 445), new(-310, 405), new(-200, 405),
+    // Upright, the stake stands above the buttons: under them lie the opponent's captures, beside them
+    // the mission panel.
+    public static readonly Places Portrait = new(new(-300, 490), new(-200, 490), new(-325, 545), new(-310, 405), new(-200, 405),
         new(300, 420), new(0, -60), new(190, 470), new(-190, 470), new(48, 438));
 
     // Three seats: the top-left corner holds the third seat's panel, so the buttons and the stake go to

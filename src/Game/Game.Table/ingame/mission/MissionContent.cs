@@ -24,8 +24,9 @@ public static class MissionContent
     public static readonly MissionPanelPlace LandscapePlace = new(new Vector2(525, 0), 0.66f), VerticalPlace = new(new Vector2(-56, 490), 0.52f);
     private const float CardScale = 0.42f;
     // The panel rests at two-thirds size or less, so its small print is drawn large enough to stay legible there.
-    private const float CaptionFont = 19;
-    private static readonly Vector2 CaptionBox = new(280, 24), CaptionAt = new(0, 30);
+    // A point under the title's size and set lower, so the caption's line stands clear of the title's.
+    private const float CaptionFont = 18;
+    private static readonly Vector2 CaptionBox = new(280, 24), CaptionAt = new(0, 28);
 
     public static MissionLayer Build(Transform parent, Vector2 size)
     {

@@ -123,8 +123,9 @@ public static class NotiPopupViews
         var (root, p) = Frame<NotiPopup_GUKJIN>(parent, "Gukjin", new Vector2(420, 250));
         var c = p.hideContents!.Transform;
         var g = (NotiPopup_GUKJIN)p;
-        TableKit.Label(c, "국진을 쌍피로 옮기시겠습니까?", new Vector2(0, 95), 22, Ink);
-        TableKit.CardImage(c, "Gukjin", new Vector2(0, 15), 0.8f, 32);
+        // The question stands clear above the card: a card reaching into the line hid its lower edge.
+        TableKit.Label(c, "국진을 쌍피로 옮기시겠습니까?", new Vector2(0, 100), 22, Ink);
+        TableKit.CardImage(c, "Gukjin", new Vector2(0, 8), 0.8f, 32);
         g.CrackTEN = TableKit.Box(c, "CrackTEN", new Vector2(90, 26), new Vector2(110, 50), Color.FromBytes(198, 40, 40)).SceneObject;
         TableKit.Label(g.CrackTEN.Transform, "멍박 위험", Vector2.Zero, 15);
         TableKit.Button(c, "예", new Vector2(-90, -90), g.OnSelectMoveYes);

@@ -132,9 +132,10 @@ public static class SeatViews
 
     private static (Image, Text) Counter(Transform parent, string name, float x)
     {
-        var img = TableKit.Box(parent, name, new Vector2(30, 28), new Vector2(x, 0), CountIcon.ZeroTint);
-        TableKit.Label(img.Transform, name, new Vector2(0, 8), 11, null, new Vector2(30, 12));
-        var text = TableKit.Label(img.Transform, "0", new Vector2(0, -5), 16, null, new Vector2(30, 18));
+        // The name's line and the count's stand one above the other in the box, not three pixels into each other.
+        var img = TableKit.Box(parent, name, new Vector2(30, 30), new Vector2(x, 0), CountIcon.ZeroTint);
+        TableKit.Label(img.Transform, name, new Vector2(0, 9.5f), 10, null, new Vector2(30, 12));
+        var text = TableKit.Label(img.Transform, "0", new Vector2(0, -6), 16, null, new Vector2(30, 18));
         return (img, text);
     }
 
