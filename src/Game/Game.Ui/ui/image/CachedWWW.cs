@@ -39,7 +39,7 @@ public sealed class CachedWWW : IDisposable
     public int bytesDownloaded => mData?.Length ?? 0;
     public bool cached => mContext?.Cached ?? false;
     public string text => mText ??= mData is null ? "" : Convert.ToBase64String(mData);
-    public Texture? texture => mTexture ??= ImageCodec.TryDecodeTexture(url ?? "image", mData);
+    public Texture? texture => mTexture ??= DecodedPictures.TextureOf(url ?? "image", mData);
 
     public CachedWWW(string url) : this(url, null, false, null) { }
     public CachedWWW(string url, IDictionary<string, string>? headers) : this(url, headers, false, null) { }
@@ -201,7 +201,12 @@ public sealed class CallbackContext : Behaviour
                 return t;
             });
         mCallers[key] = new Pair<Task<CachedWWW.Context>, CachedWWW>(task, caller);
-        _handoffs[key] = task.ContinueWith(_ => _finished.Enqueue(key), TaskScheduler.Default);
+        _handoffs[key] = task.ContinueWith(t =>
+        {
+            // The worker decodes a picture before the frame thread hears of it.
+            if (t.IsCompletedSuccessfully) DecodedPictures.Decode(t.Result.Data);
+            _finished.Enqueue(key);
+        }, TaskScheduler.Default);
     }
 
     /// <summary>Completes once every running query's answer is waiting for the next frame.</summary>
