@@ -18,6 +18,8 @@ public static class StartupWarmup
         {
             UiTemplates.PaintHolderSprites();
             await firstFrameShown.ConfigureAwait(false);
+            // The collections over the game's own kinds the lobby and its screens first use.
+            GenericCodeWarmup.Run();
             ScreenTemplates.PaintBars();
             Art.AvatarArt.PaintDefaults();
             OutGame.SeasonRace.SeasonRaceArt.PaintItemSprites();
