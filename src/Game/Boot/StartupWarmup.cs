@@ -26,6 +26,8 @@ public static class StartupWarmup
             if (QTL_Environment.Instance.isQuilnStorePC) OutGame.Channel.PC.PCChannelLayout.PaintFirstLook();
             Art.BannerGroundArt.PaintAll();
             OutGame.Channel.Event.NewsPopupLayout.PaintBanners();
+            // The news popup's Korean weekday: the culture's data is read at its first use.
+            _ = OutGame.Channel.Event.NewsPopupTop.SolarText(DateTime.Now);
             OutGameSounds.SynthesiseMusic();
             OutGameSounds.SynthesiseEffects();
             // The store's and every out-game screen's top bar, painted in the frame that opens them otherwise.
