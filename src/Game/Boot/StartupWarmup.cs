@@ -32,6 +32,7 @@ public static class StartupWarmup
             OutGameSounds.SynthesiseEffects();
             // The store's and every out-game screen's top bar, painted in the frame that opens them otherwise.
             OutGame.Store.StoreFirstLook.Paint();
+            Art.Ui.MissionSprites.PaintAll();
             // The table's sounds and the characters' pictures, long before a room is entered.
             TableWarmup.Run();
         }
