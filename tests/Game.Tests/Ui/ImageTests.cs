@@ -81,6 +81,23 @@ public sealed class ImageTests : UiTestBase
     }
 
     [Fact]
+    public void A_fetch_starts_on_a_worker_so_its_disk_read_and_connection_never_wait_in_a_frame()
+    {
+        int? fetchedOn = null;
+        CallbackContext.Fetcher = (_, _, _) =>
+        {
+            fetchedOn = Environment.CurrentManagedThreadId;
+            return Task.FromResult(new CachedWWW.Context { Data = ImageServer.Png(2, 2, 0, 0, 255) });
+        };
+        var request = new ImageCache(_server.Url("/on-a-worker.png"), false);
+        Settle();
+        Assert.True(request.isDone);
+        Assert.Equal((2, 2), (request.texture!.Width, request.texture.Height));
+        Assert.NotNull(fetchedOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, fetchedOn);
+    }
+
+    [Fact]
     public void Pictures_decoded_ahead_and_never_shown_hold_no_more_than_the_bound()
     {
         // Each is 16 MiB decoded: two fit the bound, the oldest goes first.
