@@ -115,7 +115,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
             var picture = TakePicture();
             using (var steps = superBlurer.Steps(target, picture))
             {
-                // The first step takes every halving target; the blur's own is taken with the first pass.
+                // The copy steps take the halving targets; the blur's own is taken with its first pass.
                 while (steps.MoveNext() && steps.Current == 0) { }
             }
             RenderTarget.ReleaseTemporary(picture);
