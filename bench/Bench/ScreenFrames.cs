@@ -153,17 +153,18 @@ internal static class ScreenFrames
         }
     }
 
-    private static void Report(string what, (double Whole, double Engine) worst) =>
-        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms"));
+    private static void Report(string what, (double Whole, double Engine, double MostEngine) worst) =>
+        Console.WriteLine(FormattableString.Invariant($"// screens: {what}: worst frame {worst.Whole:F1} ms, engine {worst.Engine:F1} ms; most engine in a frame {worst.MostEngine:F1} ms"));
 
     /// <summary>Frames of the program drawn in the window, each timed: the engine's update, then the drawing.</summary>
     private sealed class Frames(BootedProgram program, RaylibWindow window)
     {
-        private (double Whole, double Engine) worst;
+        private (double Whole, double Engine, double MostEngine) worst;
 
         public void Reset() => worst = default;
 
-        public (double Whole, double Engine) Run(int count, bool keep = false)
+        /// <summary>The worst whole frame with its engine share, and the largest engine share of any frame (drawing waits on the load, the engine's work does not).</summary>
+        public (double Whole, double Engine, double MostEngine) Run(int count, bool keep = false)
         {
             if (!keep) Reset();
             for (int i = 0; i < count; i++) One();
@@ -211,7 +212,8 @@ internal static class ScreenFrames
             double engine = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             window.DrawFrame(program.Host.DrawList);
             double whole = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            if (whole > worst.Whole) worst = (whole, engine);
+            if (whole > worst.Whole) worst = (whole, engine, worst.MostEngine);
+            if (engine > worst.MostEngine) worst.MostEngine = engine;
             return (whole, engine);
         }
     }

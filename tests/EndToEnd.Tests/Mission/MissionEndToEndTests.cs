@@ -38,6 +38,34 @@ public sealed class MissionEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void The_missions_open_on_no_picture_of_theirs_that_the_start_did_not_paint_ahead()
+    {
+        var drawn = new HashSet<Texture>(ReferenceEqualityComparer.Instance);
+        _game.EachFrame = () =>
+        {
+            if (Scene.Instance is null) return;
+            foreach (ref readonly var c in _game.Host.DrawList.AsSpan())
+                if (c.Texture is { } t) drawn.Add(t);
+        };
+        _game.Boot();
+        _game.FramesUntil(() => BootedProgram.PCLobbyReady, "the lobby");
+        _game.Settle(2);
+        Assert.True(_game.TapOn(Quest.SceneObject));
+        _game.FramesUntil(() => Scene.Instance is { IsAlive: true } s && s.dayMissionList!.missionList.Count > 0 && !Loading_0.IsLoading(), "the missions");
+        _game.Settle(2);
+        _game.EachFrame = null;
+
+        // The very objects the rows draw: the warm-up's pictures are the scene's.
+        var ahead = Matgo.Game.Art.Ui.MissionSprites.SceneNames.Concat(Matgo.Game.Art.Ui.MissionSprites.RewardNames)
+            .SelectMany(n => new[] { n, n + Matgo.Game.Art.Ui.MissionSprites.Dim })
+            .Select(n => Matgo.Game.Art.Ui.MissionSprites.Get(n).Texture).ToHashSet(ReferenceEqualityComparer.Instance);
+        var mission = drawn.Where(t => t.Name.StartsWith("ui/mission/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(mission);
+        var late = mission.Where(t => !ahead.Contains(t)).Select(t => t.Name).Order().ToList();
+        Assert.True(late.Count == 0, $"not painted ahead: {string.Join(", ", late)}");
+    }
+
+    [Fact]
     public void A_hand_played_completes_the_first_mission_which_is_collected_once_after_refused_claims()
     {
         _game.Boot();

@@ -261,4 +261,53 @@ public sealed class SuperBlurerTests : IDisposable
         blurer.Run(source, destination);
         Assert.StartsWith("S>Temporary ", _backend.Blits[0]);
     }
+
+    [Fact]
+    public void A_smaller_destination_is_filled_by_halves_then_blurred_at_its_size_with_the_radius_scaled()
+    {
+        var source = RenderTarget.Create(64, 32, "S");
+        var destination = RenderTarget.Create(16, 8, "D");
+        var blurer = new SuperBlurer { kernelSize = BlurKernelSize.Small, iterations = 2, interpolation = 2f };
+        blurer.Run(source, destination);
+        Assert.Equal(new[] { "S>Temporary 0 ", "Temporary>D 0 ", "D>Temporary 1 0.5", "Temporary>D 2 0.5", "D>Temporary 1 1", "Temporary>D 2 1" }, _backend.Blits);
+    }
+
+    [Fact]
+    public void Blurred_at_a_quarter_of_its_size_the_picture_is_the_full_blur_scaled_down()
+    {
+        var cpu = new EngineHost(new EngineServices { RenderTargets = new CpuRenderTargets() });
+        // Dark felt with a bright block and a one-pixel line, as text and panels stand on the lobby.
+        var picture = new ImageData(128, 64);
+        for (int y = 0; y < 64; y++)
+        for (int x = 0; x < 128; x++)
+        {
+            bool bright = (x is >= 40 and < 72 && y is >= 16 and < 40) || y == 50;
+            int i = (y * 128 + x) * 4;
+            picture.Rgba[i] = bright ? (byte)250 : (byte)20;
+            picture.Rgba[i + 1] = bright ? (byte)220 : (byte)36;
+            picture.Rgba[i + 2] = bright ? (byte)120 : (byte)28;
+            picture.Rgba[i + 3] = 255;
+        }
+        var full = RenderTarget.Create(128, 64, "full");
+        var small = RenderTarget.Create(32, 16, "small");
+        Graphics.Blit(new Texture("picture", picture), full);
+        var blurer = new SuperBlurer { kernelSize = BlurKernelSize.Big, iterations = 3, interpolation = 1.5f };
+        blurer.Run(full, small);
+        blurer.Run(full, full);
+        var big = Graphics.ReadPixels(full);
+        var quarter = Graphics.ReadPixels(small);
+        int worst = 0;
+        for (int y = 0; y < 16; y++)
+        for (int x = 0; x < 32; x++)
+        for (int c = 0; c < 3; c++)
+        {
+            int sum = 0;
+            for (int dy = 0; dy < 4; dy++)
+            for (int dx = 0; dx < 4; dx++) sum += big.Rgba[((y * 4 + dy) * 128 + x * 4 + dx) * 4 + c];
+            worst = Math.Max(worst, Math.Abs(sum / 16 - quarter.Rgba[(y * 32 + x) * 4 + c]));
+        }
+        cpu.Shutdown();
+        EngineHost.Current = _host;
+        Assert.InRange(worst, 0, 12);
+    }
 }

@@ -43,13 +43,14 @@ public sealed class LobbyCaptureTests : SettingTest
         // The blur runs a shader pass a frame: no one frame pays for the whole picture.
         Assert.True(manager.IsCapturing);
         Assert.Equal(0, manager.CaptureCount);
-        Frames(6);
+        // Two copies down to the picture's quarter size, then the six passes, then the read back.
+        Frames(8);
 
         Assert.False(manager.IsCapturing);
         Assert.Equal(1, manager.CaptureCount);
         Assert.True(manager.captureCameraRoot.ActiveSelf);
         var picture = manager.convetedBgTexture!;
-        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.Equal((320, 180), (picture.Width, picture.Height));
         var commands = Host.DrawList.Commands.ToList();
         var backdrop = commands.FindIndex(c => ReferenceEquals(c.Texture, picture));
         var title = commands.FindIndex(c => c.Kind == DrawKind.Text && c.Text == "상점");

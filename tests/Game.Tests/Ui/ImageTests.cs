@@ -62,6 +62,53 @@ public sealed class ImageTests : UiTestBase
     }
 
     [Fact]
+    public void A_fetched_picture_is_decoded_by_the_fetching_worker_and_its_texture_takes_those_pixels_once()
+    {
+        var request = new ImageCache(_server.Url("/red.png"), false);
+        var broken = new ImageCache(_server.Url("/broken.png"), false);
+        Settle();
+        Assert.NotNull(broken.bytes);
+        Assert.Null(DecodedPictures.Take(broken.bytes!));
+        var ahead = DecodedPictures.Take(request.bytes!);
+        Assert.Equal((8, 4), (ahead!.Width, ahead.Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, ahead.Rgba[..4]);
+        Assert.Null(DecodedPictures.Take(request.bytes!));
+
+        DecodedPictures.Decode(request.bytes);
+        var texture = new ImageCache(_server.Url("/red.png"), false).texture;
+        Assert.Equal((8, 4), (texture!.Width, texture.Height));
+        Assert.Null(DecodedPictures.Take(request.bytes!));
+    }
+
+    [Fact]
+    public void A_fetch_starts_on_a_worker_so_its_disk_read_and_connection_never_wait_in_a_frame()
+    {
+        int? fetchedOn = null;
+        CallbackContext.Fetcher = (_, _, _) =>
+        {
+            fetchedOn = Environment.CurrentManagedThreadId;
+            return Task.FromResult(new CachedWWW.Context { Data = ImageServer.Png(2, 2, 0, 0, 255) });
+        };
+        var request = new ImageCache(_server.Url("/on-a-worker.png"), false);
+        Settle();
+        Assert.True(request.isDone);
+        Assert.Equal((2, 2), (request.texture!.Width, request.texture.Height));
+        Assert.NotNull(fetchedOn);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, fetchedOn);
+    }
+
+    [Fact]
+    public void Pictures_decoded_ahead_and_never_shown_hold_no_more_than_the_bound()
+    {
+        // Each is 16 MiB decoded: two fit the bound, the oldest goes first.
+        var pictures = Enumerable.Range(0, 3).Select(i => ImageServer.Png(2048, 2048, (byte)i, 0, 0)).ToArray();
+        foreach (var p in pictures) DecodedPictures.Decode(p);
+        Assert.Null(DecodedPictures.Take(pictures[0]));
+        Assert.NotNull(DecodedPictures.Take(pictures[1]));
+        Assert.NotNull(DecodedPictures.Take(pictures[2]));
+    }
+
+    [Fact]
     public void A_hit_in_memory_finishes_inside_the_request_and_a_miss_fills_the_cache()
     {
         var url = _server.Url("/red.png");

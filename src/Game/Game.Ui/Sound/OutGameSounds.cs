@@ -82,6 +82,16 @@ public static class OutGameSounds
     /// <summary>Synthesises the music loops now, on any thread (the start-up warm-up), so the first scene with music does not wait for them.</summary>
     public static void SynthesiseMusic() => _ = s_music.Value;
 
+    /// <summary>
+    /// Synthesises the effects and the channel chimes now, on any thread: the first sound the lobby
+    /// plays (its first popup's) builds the effect player, which asks for every one of them.
+    /// </summary>
+    public static void SynthesiseEffects()
+    {
+        _ = s_effects.Value;
+        _ = s_channels.Value;
+    }
+
     /// <summary>The channel chimes of a game kind (0 Dunro, 1 Matgo, 2 Gostop).</summary>
     public static AudioClip[] Channel(int kind) => kind is >= 0 and <= 2 ? s_channels.Value[kind] : Array.Empty<AudioClip>();
 

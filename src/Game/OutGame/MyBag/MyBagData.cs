@@ -101,7 +101,7 @@ public sealed class MyBagShared : QTL.Singleton<MyBagShared>
 }
 
 /// <summary>The three list answers read into records, and the captions the tabs show.</summary>
-public static class MyBagAnswers
+public static partial class MyBagAnswers
 {
     /// <summary>A stored notice's states.</summary>
     public const int NoticeUnread = 0, NoticeRead = 1, NoticeDeleted = 2;
@@ -110,7 +110,11 @@ public static class MyBagAnswers
 
     /// <summary>A tab's caption as drawn: the text draws colour tags only, so the size tags are dropped.</summary>
     public static string TabCaption(string name, long count) =>
-        System.Text.RegularExpressions.Regex.Replace(string.Format(CultureInfo.InvariantCulture, TabCaptionFormat, name, count), "</?size(=[0-9]+)?>", "");
+        SizeTag().Replace(string.Format(CultureInfo.InvariantCulture, TabCaptionFormat, name, count), "");
+
+    // Made at build time: a pattern given as text is parsed and compiled in the frame that first asks (the bag's opening).
+    [System.Text.RegularExpressions.GeneratedRegex("</?size(=[0-9]+)?>")]
+    private static partial System.Text.RegularExpressions.Regex SizeTag();
 
     /// <summary>The gifter's level caption: none from 0 down, two digits below 100.</summary>
     public static string? LevelCaption(long level) =>

@@ -22,7 +22,8 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     public SceneObject? captureCameraRoot;
     public Texture? convetedBgTexture;
     public Image? sceneBg;
-    public SuperBlurer superBlurer = new() { kernelSize = BlurKernelSize.Big, iterations = 3, interpolation = 1.5f };
+    /// <summary>The picture is blurred at a quarter of the design size: as blurred, it shows no less, and its passes cost a sixteenth.</summary>
+    public SuperBlurer superBlurer = new() { kernelSize = BlurKernelSize.Big, iterations = 3, interpolation = 1.5f, downsample = 4 };
 
     /// <summary>How many captures were taken (tests read it).</summary>
     public int CaptureCount { get; private set; }
@@ -42,6 +43,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
             return null;
         }
         EngineObject.DontDestroyOnLoad(obj);
+        manager.MakeTargets();
         return manager;
     }
 
@@ -94,13 +96,42 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         target.DiscardContents();
         Graphics.Clear(target, Color.Black);
         RenderLobby(target);
-        capture = (target, superBlurer.Steps(target, target));
+        var picture = TakePicture();
+        capture = (target, picture, superBlurer.Steps(target, picture));
+    }
+
+    private RenderTarget TakePicture() =>
+        RenderTarget.GetTemporary(DesignWidth / Math.Max(1, superBlurer.downsample), DesignHeight / Math.Max(1, superBlurer.downsample));
+
+    /// <summary>
+    /// Makes the targets a capture takes once, while the start runs: a new render texture's first
+    /// making and clearing cost a long frame on a software GL, and the pool keeps them for the run.
+    /// </summary>
+    private void MakeTargets()
+    {
+        try
+        {
+            var target = RenderTarget.GetTemporary(DesignWidth, DesignHeight);
+            var picture = TakePicture();
+            using (var steps = superBlurer.Steps(target, picture))
+            {
+                // The copy steps take the halving targets; the blur's own is taken with its first pass.
+                while (steps.MoveNext() && steps.Current == 0) { }
+            }
+            RenderTarget.ReleaseTemporary(picture);
+            RenderTarget.ReleaseTemporary(target);
+        }
+        catch (Exception e)
+        {
+            // Only time is lost: the first capture makes them.
+            AppLog.Warning($"out-game: the capture's targets were not made ahead: {e.Message}");
+        }
     }
 
     /// <summary>True while a capture's blur is still running over frames.</summary>
     public bool IsCapturing => capture != null;
 
-    private (RenderTarget Target, IEnumerator<int> Blur)? capture;
+    private (RenderTarget Target, RenderTarget Picture, IEnumerator<int> Blur)? capture;
 
     protected override void Update()
     {
@@ -108,7 +139,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         try
         {
             if (c.Blur.MoveNext()) return;
-            Show(c.Target);
+            Show(c.Picture);
         }
         catch (Exception e)
         {
@@ -119,6 +150,11 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
 
     private void Show(RenderTarget target)
     {
+        if (convetedBgTexture is { } old && (old.Width != target.Width || old.Height != target.Height))
+        {
+            old.Release();
+            convetedBgTexture = null;
+        }
         convetedBgTexture ??= new Texture("OutGameSceneManager/lobby", new ImageData(target.Width, target.Height));
         Graphics.ReadPixels(target, convetedBgTexture);
         if (sceneBg is not null)
@@ -134,6 +170,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
         if (capture is not { } c) return;
         capture = null;
         c.Blur.Dispose();
+        RenderTarget.ReleaseTemporary(c.Picture);
         RenderTarget.ReleaseTemporary(c.Target);
     }
 

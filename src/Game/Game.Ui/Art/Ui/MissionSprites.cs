@@ -22,6 +22,24 @@ public static class MissionSprites
     public static Sprite Get(string name) => s_cache.GetOrAdd(name, n =>
         new Sprite("ui/mission/" + n, new Texture("ui/mission/" + n, n.EndsWith(Dim, StringComparison.Ordinal) ? Greyed(Paint(n[..^Dim.Length])) : Paint(n)), null, default));
 
+    /// <summary>The scene's kinds' icons and ribbons, then each reward icon bright and dim.</summary>
+    public static readonly string[] SceneNames = ["icon_common", "icon_event", "icon_pansoo", "icon_win", "icon_win_big", "icon_jokbo", "icon_94rematch", "complete_tag", "complete_tag_1"];
+    public static readonly string[] RewardNames = ["icon_gold", "icon_dia", "icon_marble", "icon_lottery_basic", "icon_lottery_silver", "icon_lottery_gold", "present"];
+
+    /// <summary>
+    /// Paints every picture the scene and its rows ask for, on any thread: the scene's build painted them
+    /// in the frame that opened it, so the start's warm-up worker paints them ahead.
+    /// </summary>
+    public static void PaintAll()
+    {
+        foreach (var name in SceneNames) _ = Get(name);
+        foreach (var name in RewardNames)
+        {
+            _ = Get(name);
+            _ = Get(name + Dim);
+        }
+    }
+
     private static ImageData Paint(string name)
     {
         var img = new ImageData(64, 64);

@@ -39,7 +39,7 @@ public sealed class CachedWWW : IDisposable
     public int bytesDownloaded => mData?.Length ?? 0;
     public bool cached => mContext?.Cached ?? false;
     public string text => mText ??= mData is null ? "" : Convert.ToBase64String(mData);
-    public Texture? texture => mTexture ??= ImageCodec.TryDecodeTexture(url ?? "image", mData);
+    public Texture? texture => mTexture ??= DecodedPictures.TextureOf(url ?? "image", mData);
 
     public CachedWWW(string url) : this(url, null, false, null) { }
     public CachedWWW(string url, IDictionary<string, string>? headers) : this(url, headers, false, null) { }
@@ -196,16 +196,29 @@ public sealed class CallbackContext : Behaviour
         if (!CachedWWW.IsWebAddress(url))
             task = Task.FromResult(new CachedWWW.Context { StatusCode = 0, Message = "unsupported address" });
         else if (ignoreCache)
-            task = Fetcher(url, table, true);
+            task = Fetch(url, table, true);
         else
             task = s_inFlight.GetOrAdd(url, u =>
             {
-                var t = Fetcher(u, table, false);
+                var t = Fetch(u, table, false);
                 t.ContinueWith(_ => s_inFlight.TryRemove(new KeyValuePair<string, Task<CachedWWW.Context>>(u, t)), TaskScheduler.Default);
                 return t;
             });
         mCallers[key] = new Pair<Task<CachedWWW.Context>, CachedWWW>(task, caller);
-        _handoffs[key] = task.ContinueWith(_ => _finished.Enqueue(key), TaskScheduler.Default);
+        _handoffs[key] = task.ContinueWith(t =>
+        {
+            // The worker decodes a picture before the frame thread hears of it.
+            if (t.IsCompletedSuccessfully) DecodedPictures.Decode(t.Result.Data);
+            _finished.Enqueue(key);
+        }, TaskScheduler.Default);
+    }
+
+    // The fetch starts on a worker: its first steps read the disk cache and open the connection, which
+    // waited on the disk and the network in the frame that asked (a screen's pictures, all at once).
+    private static Task<CachedWWW.Context> Fetch(string url, IDictionary<string, string> headers, bool ignoreCache)
+    {
+        var fetcher = Fetcher;
+        return Task.Run(() => fetcher(url, headers, ignoreCache));
     }
 
     /// <summary>Completes once every running query's answer is waiting for the next frame.</summary>

@@ -112,7 +112,7 @@ public class ImageCache : IDisposable
         get
         {
             if (mData is null) return null;
-            return mTexture ??= ImageCodec.TryDecodeTexture(url ?? "image", mData);
+            return mTexture ??= DecodedPictures.TextureOf(url ?? "image", mData);
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class SuperBlurer
 
     public BlurKernelSize kernelSize = BlurKernelSize.Small;
     public float interpolation = 1.0f;
-    /// <summary>Kept as the setting has it; the blur does not read it.</summary>
+    /// <summary>Kept as the setting has it; a caller blurs at a smaller size by handing <see cref="Steps"/> a smaller destination.</summary>
     public int downsample = 1;
     public int iterations = 1;
     public Material? blurMaterial;
@@ -37,30 +37,54 @@ public sealed class SuperBlurer
     /// <summary>
     /// The same blur one shader pass a step, for a caller that spreads it over frames. The temporary
     /// target is held from the first step and given back after the last one or when the steps are disposed.
+    /// A destination smaller than the source is filled first (the picture halved a copy a step until
+    /// it fits), then blurred at its own size with the radius scaled alike: the picture is the same,
+    /// the passes cost the smaller size's pixels.
     /// </summary>
     public IEnumerator<int> Steps(RenderTarget source, RenderTarget destination)
     {
         blurMaterial ??= CreateMaterial();
         int k = (int)kernelSize;
         int passA = 2 * k + 1, passB = 2 * k + 2;
-        var temp = RenderTarget.GetTemporary(source.Width, source.Height);
+        var work = source;
+        var halves = new List<RenderTarget>();
+        RenderTarget? temp = null;
         try
         {
+            if (destination.Width != source.Width || destination.Height != source.Height)
+            {
+                // Halving keeps every source pixel in the mean a bilinear copy takes.
+                while (work.Width >= 2 * destination.Width && work.Height >= 2 * destination.Height
+                       && (work.Width > 2 * destination.Width || work.Height > 2 * destination.Height))
+                {
+                    var half = RenderTarget.GetTemporary(work.Width / 2, work.Height / 2);
+                    halves.Add(half);
+                    Graphics.Blit(work, half);
+                    work = half;
+                    yield return 0;
+                }
+                Graphics.Blit(work, destination);
+                yield return 0;
+                work = destination;
+            }
+            float scale = (float)destination.Width / source.Width;
+            temp = RenderTarget.GetTemporary(work.Width, work.Height);
             for (int i = 0; i < iterations; i++)
             {
-                blurMaterial.SetFloat(Uniforms._Radius, interpolation * (i + 1));
-                Graphics.Blit(source, temp, blurMaterial, passA);
-                source.DiscardContents();
+                blurMaterial.SetFloat(Uniforms._Radius, interpolation * (i + 1) * scale);
+                Graphics.Blit(work, temp, blurMaterial, passA);
+                work.DiscardContents();
                 yield return passA;
                 bool last = i == iterations - 1;
-                Graphics.Blit(temp, last ? destination : source, blurMaterial, passB);
+                Graphics.Blit(temp, last ? destination : work, blurMaterial, passB);
                 if (!last) temp.DiscardContents();
                 yield return passB;
             }
         }
         finally
         {
-            RenderTarget.ReleaseTemporary(temp);
+            if (temp is not null) RenderTarget.ReleaseTemporary(temp);
+            foreach (var half in halves) RenderTarget.ReleaseTemporary(half);
         }
     }
 }
