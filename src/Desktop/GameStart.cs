@@ -100,6 +100,7 @@ internal static class GameStart
                 Clipboard = text => Raylib_cs.Raylib.SetClipboardText(text),
                 StartNotice = server?.SetAside is { } aside ? StartNotice.DamagedDatabase(aside.SetAsidePath, aside.At) : null,
                 ModalWebPage = modalPages.Open,
+                CloseModalWebPage = modalPages.CloseShown,
                 IsOwnWebPage = modalPages.IsOwnPage,
             });
             // The device id has a file of its own in the data folder, read before the settings are.

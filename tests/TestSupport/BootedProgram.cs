@@ -249,6 +249,7 @@ public sealed partial class BootedProgram : IDisposable
             PortalSdk = _sdk.Call, AdSdk = ads.Call, PartnerSdk = partner is null ? null : partner.Call, CommandLine = args is null ? null : () => args, PersistentDataPath = DataDirectory,
             Quit = () => Quits++,
             ModalWebPage = ModalPages.Open,
+            CloseModalWebPage = ModalPages.CloseShown,
             StartNotice = StartNoticeOfTheServer(),
             IsOwnWebPage = ModalPages.IsOwnPage,
         });

@@ -38,6 +38,9 @@ public sealed class BootOptions
     /// <summary>The PC shell's modal page window (title, address, width, height, closed); none closes each page at once with "".</summary>
     public Action<string, string, int, int, Action<string>>? ModalWebPage { get; init; }
 
+    /// <summary>Closes the page the modal page window shows with a closing text; none, a page closes only by itself.</summary>
+    public Action<string>? CloseModalWebPage { get; init; }
+
     /// <summary>Whether an address is a page of the game's own hosts, which the modal page window shows; none, every page goes to the browser.</summary>
     public Func<string?, bool>? IsOwnWebPage { get; init; }
 
@@ -90,6 +93,7 @@ public static class GameBoot
         StandAloneWinManager.ContentApiHost = () => portalBase;
         StandAloneWinManager.CommandLine = options.CommandLine ?? Environment.GetCommandLineArgs;
         StandAloneWinManager.ModalPage = options.ModalWebPage;
+        StandAloneWinManager.CloseModalPage = options.CloseModalWebPage;
         StandAloneWinManager.IsOwnPage = options.IsOwnWebPage;
         SelfcareBlockPopupList.PortalPcWebHost = portalBase;
         SelfcareBlockPopupList.PortalMobileWebHost = portalBase;

@@ -127,6 +127,9 @@ public static class NativeUtil
 
     // ----- web views -----
 
+    /// <summary>The activity's call that closes its open web view.</summary>
+    public const string WebViewClose = "onWebViewClose";
+
     public static void OpenWebView(pConst.Move target, string[] param)
     {
         if (IsAndroid) OpenAndroidWebView(target, param);
@@ -153,6 +156,12 @@ public static class NativeUtil
         page("", url, Platform.PageOverlayBrowser.Width, Platform.PageOverlayBrowser.Height, text =>
         {
             GameData.gameInfo.isWebViewOpen = false;
+            // Closed by the game on its way elsewhere: the page answered nothing and leads nowhere.
+            if (text == StandAloneWinManager.ClosedByGame)
+            {
+                Android.SetZelqJavascriptBridgeMessageCallback(null);
+                return;
+            }
             if (text.Length == 0) SmallToastItemNotice.Push(Platform.PageOverlayBrowser.NotShownText, SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
             // A refused message leads on through its own error popup.
             if (!StandAloneWinManager.DeliverPageMessage(text)) return;
@@ -263,7 +272,13 @@ public sealed class NativeServices : INativeServices
     public void OpenCustomCenter(int startPage) => _qn.OpenCustomCenter((QNHandle.eQN_CUSTOM_CENTER)startPage);
     public void ShowOfferwall() => QTL_Offerwall.Instance.Show();
     public void FlushImageCache() { }
-    public void CallJavaFunc(string method, string[] args) => AndroidManager.GetInstance().CallJavaFunc(method, args);
+    public void CallJavaFunc(string method, string[] args)
+    {
+        var android = AndroidManager.GetInstance();
+        // Without an activity the page window stands in for its web view, and closes as that one would.
+        if (method == NativeUtil.WebViewClose && android.curActivity == null) StandAloneWinManager.CloseModalPage?.Invoke(StandAloneWinManager.ClosedByGame);
+        android.CallJavaFunc(method, args);
+    }
 }
 
 /// <summary>The clipboard when the host has no window (headless runs): the text is dropped, and the log says so.</summary>

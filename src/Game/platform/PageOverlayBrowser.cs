@@ -24,6 +24,7 @@ public sealed class PageOverlayBrowser(Action<string, string, int, int, Action<s
         page("", trimmed, Width, Height, text =>
         {
             GameData.gameInfo.isWebViewOpen = false;
+            if (text == StandAloneWinManager.ClosedByGame) return;
             if (text.Length == 0) SmallToastItemNotice.Push(NotShownText, SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
         });
         return true;

@@ -63,6 +63,7 @@ public sealed class GatewayServer : IAsyncDisposable
         {
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
+            CareRule = GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, CareRule.FileName, CareRule.Parse, CareRule.None, Log),
             Stamps = new WebApi.User.Stamps.StampStore(Lobby, accounts.DatabasePath, GameRoom.Missions.MissionOptions.Load(options.DataDirectory, Log).Stamps),
             SeasonRace = new SeasonRaceStore(Lobby, GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, GameRoom.AfterHand.SeasonCatalogue.FileName,
                 GameRoom.AfterHand.SeasonCatalogue.Parse, GameRoom.AfterHand.SeasonCatalogue.Empty, Log), accounts.DatabasePath),

@@ -211,6 +211,15 @@ internal static class SchemaTables
         CREATE TABLE IF NOT EXISTS lobby_settings (
           key TEXT PRIMARY KEY,
           value INTEGER NOT NULL);
+        -- WebApi/Lobby/CareProgram
+        CREATE TABLE IF NOT EXISTS care_confirms (
+          gsn INTEGER NOT NULL,
+          day TEXT NOT NULL,
+          ucp_lv INTEGER NOT NULL,
+          amt_total INTEGER NOT NULL,
+          play_time INTEGER NOT NULL,
+          at TEXT NOT NULL,
+          PRIMARY KEY (gsn, day, ucp_lv));
         CREATE TABLE IF NOT EXISTS quiln_cash_limits (
           gsn INTEGER PRIMARY KEY,
           monthly_limit INTEGER NOT NULL,

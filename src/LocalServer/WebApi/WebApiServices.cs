@@ -21,6 +21,9 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     /// <summary>The portal's cash pages; none leaves their addresses out of the intro.</summary>
     public Portal.QuilnCash.QuilnCashPages? QuilnCash { get; init; }
 
+    /// <summary>When the login shows the care notice; none shows it never.</summary>
+    public CareRule CareRule { get; init; } = CareRule.None;
+
     /// <summary>The daily attendance of the lobby answer; none answers every day as attended.</summary>
     public Attendance? Attendance { get; init; }
 

@@ -29,7 +29,9 @@ public static class WebApiTable
             routes.Map("social/friends", new Friends.SocialFriends(sos));
             routes.Map("social/req", new Friends.SocialReq(sos));
             var recommend = services.Inventory != null ? new Friends.RecommendLinks(lobby) : null;
-            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Recommend = recommend, Sos = sos });
+            var care = new CareProgram(lobby, services.CareRule);
+            routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Recommend = recommend, Sos = sos, Care = care });
+            routes.Map("user/confirm_care_program", new ConfirmCareProgram(care));
             if (recommend != null) routes.Map("event/set_recommend", new Friends.SetRecommend(recommend));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));

@@ -80,6 +80,9 @@ public sealed class ModalWebPageStandIn(ModalWebPageOptions options)
 
     private static string Str(JsonNode? n) => n is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
 
+    /// <summary>Closes the window shown now, if any, with the program's closing text.</summary>
+    public void CloseShown(string text) => Shown?.Close(text);
+
     /// <summary>Posts a page's form to the portal host; the answer's "close" text, or null when it was refused.</summary>
     internal void Post(string path, JsonObject fields, Action<string?> answered)
     {

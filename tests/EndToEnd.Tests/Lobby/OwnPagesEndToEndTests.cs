@@ -61,4 +61,26 @@ public sealed class OwnPagesEndToEndTests : IDisposable
         _game.Tap(button);
         ShownAndClosed(button, body);
     }
+
+    [Fact]
+    public void A_popup_leading_back_to_the_intro_closes_the_open_page_window_without_a_way_on()
+    {
+        _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });
+        _game.FramesUntil(() => BootedProgram.LobbyReady(), "the lobby");
+        _game.Settle(2);
+        var setting = ChannelUIManager.Instance!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Setting");
+        _game.AsProgram(() => setting.OnClick.Invoke());
+        _game.FramesUntil(() => SettingScene.Instance is { NotiFilled: true }, "the settings");
+        _game.Settle(2);
+        _game.Tap("고객센터");
+        _game.FramesUntil(() => _game.ModalPages.Shown != null, "the page window");
+
+        _game.AsProgram(() => StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.DUPLICATION_DISCONNECT, eQRV_POPUP_PROC.TO_INTRO));
+        _game.Settle(2);
+
+        Assert.Null(_game.ModalPages.Shown);
+        Assert.False(GameData.gameInfo.isWebViewOpen);
+        Assert.NotNull(SettingScene.Instance);
+        Assert.DoesNotContain(_game.Texts, t => t.Contains(PageOverlayBrowser.NotShownText, StringComparison.Ordinal));
+    }
 }

@@ -87,6 +87,21 @@ public sealed class QuilnCashRequestTests : StartupTest, CallBackPurchaseResult
     }
 
     [Fact]
+    public void A_top_up_page_the_game_closes_on_its_way_to_the_intro_tells_no_receiver_and_lets_the_back_key_go()
+    {
+        QuilnCashManager.Instance.OpenQuilnCashItemModal(Item(), QuilnCashManager_0.QUILNCASH_URL_TYPE.QUILNCASH_CHARGEANDBUY);
+        Frames(3);
+        Assert.True(GameData.gameInfo.isWebViewOpen);
+
+        closers.Single()(StandAloneWinManager.ClosedByGame);
+        Frames(2);
+
+        Assert.False(GameData.gameInfo.isWebViewOpen);
+        Assert.Empty(Sent("quilncash/info"));
+        Assert.Equal(pConst.Move.IntroAutoLogin, QRVHandle_0.currentScene);
+    }
+
+    [Fact]
     public void A_cash_read_answered_after_a_purchase_that_set_the_cash_keeps_the_purchase_amount()
     {
         static string Info(long total) => "{\"result\":1,\"value\":{\"quiln_cash_info\":{\"amt_total\":" + total + ",\"amt_manual\":" + total + "}}}";

@@ -59,6 +59,12 @@ public sealed class StandAloneWinManager : Behaviour
     /// <summary>The modal page window of the portal-cash and fortune pages: title, address, width, height and what it tells with its closing text; none closes at once with "".</summary>
     public static Action<string, string, int, int, Action<string>>? ModalPage { get; set; }
 
+    /// <summary>Closes the page the modal page window shows, telling the text as its closing text; none, a page closes only by itself.</summary>
+    public static Action<string>? CloseModalPage { get; set; }
+
+    /// <summary>The closing text of a page the game closed ("onWebViewClose"): nothing was answered and there is no way on.</summary>
+    public const string ClosedByGame = "\u0000closed-by-game";
+
     /// <summary>Whether the modal page window can show an address (a page of the game's own hosts); none, only the portal-cash and fortune pages go there.</summary>
     public static Func<string?, bool>? IsOwnPage { get; set; }
 
@@ -71,6 +77,7 @@ public sealed class StandAloneWinManager : Behaviour
         PostForm = PostFormOverHttp;
         BorderSize = NoBorder;
         ModalPage = null;
+        CloseModalPage = null;
         IsOwnPage = null;
     });
 
@@ -391,6 +398,12 @@ public sealed class StandAloneWinManager : Behaviour
         }
         yield return new WaitUntil(() => result != null);
         GameData.gameInfo.isWebViewOpen = false;
+        if (result == ClosedByGame)
+        {
+            Device.AndroidManager.Instance?.SetZelqJavascriptBridgeMessageCallback(null);
+            ClearModal();
+            yield break;
+        }
         if (urlType == WEBURL_TYPE.FORTUNE && !DeliverPageMessage(result!))
         {
             ClearModal();

@@ -18,9 +18,9 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     private const long Mark = 7_392_815_046_612_903_127;
     private const string PayUrlMark = "@@quiln-pay-url@@";
     private const string StampEndMark = "@@stamp-end-date@@", StampCompleteMark = "@@stamp-complete@@";
-    private const string RecommendMark = "@@recommend-popup@@", SosMark = "@@social-sos-res-info@@";
+    private const string RecommendMark = "@@recommend-popup@@", SosMark = "@@social-sos-res-info@@", CareMark = "@@user-care-program-info@@";
     private static readonly byte[] True = "true"u8.ToArray(), False = "false"u8.ToArray();
-    private enum Slot { Money, PayUrl, StampEnd, StampComplete, Recommend, Sos }
+    private enum Slot { Money, PayUrl, StampEnd, StampComplete, Recommend, Sos, Care }
     private sealed record Template(byte[]? Fixture, byte[][] Parts, Slot[] Slots, int Length);
     private volatile Template? template, targetedTemplate;
 
@@ -32,6 +32,9 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
 
     /// <summary>The help requests: "social_sos_res_info" counts the answers the account has not been told of; none keeps the fixture's.</summary>
     public Friends.SosRequests? Sos { get; init; }
+
+    /// <summary>The care notices: "user_care_program_info" is the account's notice of the day, null without one; none keeps the fixture's.</summary>
+    public CareProgram? Care { get; init; }
 
     /// <summary>The store code ("store_type") each account's client named at its last intro.</summary>
     public Clients.ClientCodes StoreCodes { get; } = new();
@@ -74,16 +77,16 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     }
 
     // What the answer says of the account beyond its money, read on one connection: every login asks it.
-    private sealed record AccountFacts(IReadOnlyList<User.Stamps.StampTableNow?>? Tables, bool StampComplete, bool RecommendOffered, bool SosUntold);
+    private sealed record AccountFacts(IReadOnlyList<User.Stamps.StampTableNow?>? Tables, bool StampComplete, bool RecommendOffered, bool SosUntold, CareRecord? Care = null);
 
     private AccountFacts Read(long gsn)
     {
         var tables = Stamps?.Tables(Stamps.Now);
-        if (Stamps == null && Recommend == null && Sos == null) return new AccountFacts(null, false, false, false);
+        if (Stamps == null && Recommend == null && Sos == null && Care == null) return new AccountFacts(null, false, false, false);
         return store.Read(c => new AccountFacts(tables,
             tables != null && Stamps!.HasCompleteUnsent(c, gsn, tables),
             Recommend != null && Friends.RecommendLinks.StateOf(c, gsn) == Friends.RecommendState.Offered,
-            Sos != null && Friends.SosRequests.HasUntold(store, c, gsn)));
+            Sos != null && Friends.SosRequests.HasUntold(store, c, gsn), Care?.Today(c, gsn)));
     }
 
     private void WriteSlot(ArrayBufferWriter<byte> answer, Slot slot, long gsn, AccountFacts account)
@@ -112,7 +115,26 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
                 var (received, sent) = account.SosUntold ? Sos!.TakeAnswers(gsn) : (0, 0);
                 answer.Write(Encoding.UTF8.GetBytes(new JsonObject { ["receive_cnt"] = received, ["send_cnt"] = sent }.ToJsonString()));
                 break;
+            case Slot.Care:
+                WriteCare(answer, account.Care);
+                break;
         }
+    }
+
+    private static void WriteCare(ArrayBufferWriter<byte> answer, CareRecord? care)
+    {
+        if (care == null)
+        {
+            answer.Write("null"u8);
+            return;
+        }
+        using var w = new Utf8JsonWriter(answer);
+        w.WriteStartObject();
+        w.WriteNumber("ucp_lv", care.Level);
+        w.WriteNumber("amt_total", care.AmountTotal);
+        w.WriteNumber("play_time", care.PlayHours);
+        w.WriteString("confirm_yn", care.Confirmed ? "Y" : "N");
+        w.WriteEndObject();
     }
 
     private static void WriteStampEnds(ArrayBufferWriter<byte> answer, IReadOnlyList<User.Stamps.StampTableNow?> tables)
@@ -160,6 +182,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         }
         if (Recommend != null) value["recommend_user_info"] = new JsonObject { ["recommend_popup_yn"] = RecommendMark };
         if (Sos != null) value["social_sos_res_info"] = SosMark;
+        if (Care != null) value["user_care_program_info"] = CareMark;
         if (ads != null)
             value["interstital_target_info"] = new JsonObject
             {
@@ -179,7 +202,7 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         {
             (Mark.ToString(CultureInfo.InvariantCulture), Slot.Money), (PayUrlMark, Slot.PayUrl),
             ($"\"{StampEndMark}\"", Slot.StampEnd), ($"\"{StampCompleteMark}\"", Slot.StampComplete), (RecommendMark, Slot.Recommend),
-            ($"\"{SosMark}\"", Slot.Sos),
+            ($"\"{SosMark}\"", Slot.Sos), ($"\"{CareMark}\"", Slot.Care),
         };
         var places = marks.Select(m => (At: text.IndexOf(m.Text, StringComparison.Ordinal), m.Text.Length, m.Slot))
             .Where(p => p.At >= 0).OrderBy(p => p.At).ToList();
