@@ -202,6 +202,9 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
     public DatabaseWriter Writer => writer;
 
+    /// <summary>Told on the writer, after the commit, of each account <see cref="Store"/> changed: what others keep of it is old.</summary>
+    public event Action<long>? Stored;
+
     /// <summary>The money a level gives when a hand reaches it; none gives nothing.</summary>
     public LevelRewards LevelRewards { get; init; } = LevelRewards.None;
 
@@ -260,7 +263,11 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             cmd.ExecuteNonQuery();
         }
         AccountLedger.Write(c, a.Gsn, LedgerAsset.Money, a.Money - before.Money, a.Money, note);
-        writer.AfterCommit(() => reaches.Committed(a, () => known[a.Gsn] = a));
+        writer.AfterCommit(() =>
+        {
+            reaches.Committed(a, () => known[a.Gsn] = a);
+            Stored?.Invoke(a.Gsn);
+        });
         return a;
     }
 

@@ -753,8 +753,7 @@ internal sealed class GatewaySession : IRoomPlayer
     {
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
-        var share = server.Options.CompressionShare;
-        var compressed = m.Compress && (share >= 1.0 || Random.Shared.NextDouble() < share);
+        var compressed = server.Options.Compresses(m.Compress, body.Length);
         SendBackend(8, 1, new WC.AnsQuilnBusinessContents
         {
             Request_key = m.Request_key, Result = result, Url = m.Url,
