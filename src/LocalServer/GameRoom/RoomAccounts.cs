@@ -222,6 +222,20 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
     private RoomAccount Read(SqliteConnection c, long gsn) => ReadRow(c, gsn).Account;
 
+    // A write refused by a failing disk may find the reads failing too: the room then hears the standing
+    // last kept rather than the process ending on a thread-pool item's exception.
+    private RoomAccount LoadAfterRefusal(long gsn)
+    {
+        try
+        {
+            return Load(gsn);
+        }
+        catch (SqliteException)
+        {
+            return known.TryGetValue(gsn, out var a) ? a : new RoomAccount(gsn, startingMoney, 1, 0, 0, 0, 0);
+        }
+    }
+
     private (RoomAccount Account, bool Stored) ReadRow(SqliteConnection c, long gsn)
     {
         using var cmd = c.CreateCommand();
@@ -347,7 +361,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             {
                 // The hand is over all the same: its hold goes with it.
                 owner.reaches.ReleaseAll(gsn);
-                ThreadPool.UnsafeQueueUserWorkItem(_ => stored(new SettledHand(owner.Load(gsn), ResultStanding.None)), null);
+                ThreadPool.UnsafeQueueUserWorkItem(_ => stored(new SettledHand(owner.LoadAfterRefusal(gsn), ResultStanding.None)), null);
             }
         }
     }

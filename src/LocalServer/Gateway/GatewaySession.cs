@@ -143,12 +143,28 @@ internal sealed class GatewaySession : IRoomPlayer
         abort.Dispose();
     }
 
+    private const int MaxBatchBytes = 64 * 1024;
+
     private async Task WriteLoop(CancellationToken ct)
     {
         try
         {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync(ct).ConfigureAwait(false))
-                await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
+            var reader = outgoing.Reader;
+            var batch = new MemoryStream();
+            while (await reader.WaitToReadAsync(ct).ConfigureAwait(false))
+            {
+                if (!reader.TryRead(out var frame)) continue;
+                // Frames queued meanwhile go out in one write (a stream connection only: a WebSocket frame is one message).
+                if (!connection.WithLength || !reader.TryPeek(out _))
+                {
+                    await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
+                    continue;
+                }
+                batch.SetLength(0);
+                batch.Write(frame);
+                while (batch.Length < MaxBatchBytes && reader.TryRead(out var next)) batch.Write(next);
+                await connection.SendAsync(batch.GetBuffer(), 0, (int)batch.Length, ct).ConfigureAwait(false);
+            }
             // The queue was completed and all of it went out: a close after the queue may now stop the reader.
             if (Volatile.Read(ref closing) != 0) Abort();
         }
