@@ -64,10 +64,27 @@ public sealed class IntroKeptReadsTests : IDisposable
     }
 
     [Fact]
+    public void The_answer_from_the_kept_facts_is_the_read_one_until_a_write_forgets_them()
+    {
+        var request = new WebApiRequest(Gsn, 1, "intro", "{}"u8.ToArray());
+        Assert.False(intro.TryAnswerKept(request, out _));
+        var read = intro.Handle(request);
+        Assert.True(intro.TryAnswerKept(request, out var kept));
+        Assert.Equal(read, kept);
+        store.Money.SettleAndWait(Gsn, new HandEntry(100, HandResultKind.Win));
+        Assert.False(intro.TryAnswerKept(request, out _));
+        Assert.Equal(1334, Money());
+        Assert.True(intro.TryAnswerKept(request, out kept));
+        Assert.Equal(1334, (long)JsonNode.Parse(kept)!["value"]!["class_compensation_info"]!["cur_money"]!);
+    }
+
+    [Fact]
     public void Class_money_seeded_after_an_intro_is_reported_once_by_the_next()
     {
         Assert.Equal(0, (long)Klass()["receive_money"]!);
         LobbySeed.Apply(store, $"{{\"accounts\":[{{\"gsn\":{Gsn},\"class_compensation\":{{\"receive_money\":400,\"gift_money\":100}}}}]}}");
+        // Pending class money is taken on the writer: never from the kept facts alone.
+        Assert.False(intro.TryAnswerKept(new WebApiRequest(Gsn, 1, "intro", "{}"u8.ToArray()), out _));
         var reported = Klass();
         Assert.Equal((400, 100), ((long)reported["receive_money"]!, (long)reported["gift_money"]!));
         Assert.Equal(0, (long)Klass()["receive_money"]!);

@@ -11,7 +11,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// account and "interstital_target_info" (whether the account sees interstitials, the configured units).
 /// </summary>
 /// With the portal's cash pages, "quiln_cash_url"."pay_url" is the account's own top-up page.
-public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null, Portal.QuilnCash.QuilnCashPages? cashPages = null) : IWebApiRead
+public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null, Portal.QuilnCash.QuilnCashPages? cashPages = null) : IWebApiKeptRead
 {
     // Every player's answer is the fixture's with a few values in it: the text between them is made
     // once per fixture, so an answer costs the account's reads and the copies, never a pass over its text.
@@ -45,21 +45,39 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
             if (account.Targeted) targetedTemplate = t;
             else template = t;
         }
+        var bytes = Compose(t, request.Gsn, account, tables);
+        return account.ClassPending && Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending
+            ? WithClassCompensation(bytes, pending) : bytes;
+    }
+
+    /// <summary>The answer when the account's facts are kept and nothing waits to be taken (help answers, class money) from the database.</summary>
+    public bool TryAnswerKept(WebApiRequest request, out byte[] answer)
+    {
+        answer = [];
+        var tables = Stamps?.Tables(Stamps.Now);
+        if (!store.IntroFacts.TryGet(request.Gsn, out var account, out _) || account.StampSets != SetsOf(tables)
+            || account.SosUntold || account.ClassPending) return false;
+        var t = account.Targeted ? targetedTemplate : template;
+        if (t == null || !ReferenceEquals(t.Fixture, fixtures.Answer("intro"))) return false;
+        answer = Compose(t, request.Gsn, account, tables);
+        return true;
+    }
+
+    private byte[] Compose(Template t, long gsn, IntroFacts account, IReadOnlyList<User.Stamps.StampTableNow?>? tables)
+    {
         var answer = new ArrayBufferWriter<byte>(t.Length + 256);
         for (int i = 0; i < t.Parts.Length; i++)
         {
             answer.Write(t.Parts[i]);
-            if (i < t.Slots.Length) WriteSlot(answer, t.Slots[i], request.Gsn, account, tables);
+            if (i < t.Slots.Length) WriteSlot(answer, t.Slots[i], gsn, account, tables);
         }
-        var bytes = answer.WrittenSpan.ToArray();
-        return account.ClassPending && Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending
-            ? WithClassCompensation(bytes, pending) : bytes;
+        return answer.WrittenSpan.ToArray();
     }
 
     // Read once per account and kept until a write of it is committed (or the current stamp sets change).
     private IntroFacts Facts(long gsn, IReadOnlyList<User.Stamps.StampTableNow?>? tables)
     {
-        var sets = tables == null ? (-1, -1, -1) : (SetOf(tables, 0), SetOf(tables, 1), SetOf(tables, 2));
+        var sets = SetsOf(tables);
         if (store.IntroFacts.TryGet(gsn, out var kept, out var stamp) && kept.StampSets == sets) return kept;
         var money = store.Load(gsn).Money;
         var targeted = ads?.IsTarget(gsn) ?? false;
@@ -71,6 +89,9 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         store.IntroFacts.Keep(gsn, facts, stamp);
         return facts;
     }
+
+    private static (int, int, int) SetsOf(IReadOnlyList<User.Stamps.StampTableNow?>? tables) =>
+        tables == null ? (-1, -1, -1) : (SetOf(tables, 0), SetOf(tables, 1), SetOf(tables, 2));
 
     private static int SetOf(IReadOnlyList<User.Stamps.StampTableNow?> tables, int kind) => tables.Count > kind ? tables[kind]?.Set ?? -1 : -1;
 
