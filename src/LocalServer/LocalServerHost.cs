@@ -24,6 +24,8 @@ public sealed class LocalServerOptions
     public (string Host, int Port)? RedirectLoginsTo { get; init; }
     public bool AnswerPings { get; init; } = true;
     public double CompressionShare { get; init; } = 1.0;
+    /// <summary>Web answers shorter than this are never gzipped (the gateway's default when not given).</summary>
+    public int? MinCompressedLength { get; init; }
     public int PingIntervalMs { get; init; } = 4000;
     public int IdleTimeoutMs { get; init; } = 30000;
     public string? ClientLogLevel { get; init; }
@@ -312,6 +314,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             RedirectLoginsTo = options.RedirectLoginsTo,
             AnswerPings = options.AnswerPings,
             CompressionShare = options.CompressionShare,
+            MinCompressedLength = options.MinCompressedLength ?? new GatewayOptions().MinCompressedLength,
             PingIntervalMs = options.PingIntervalMs,
             IdleTimeoutMs = options.IdleTimeoutMs,
             ClientLogLevel = options.ClientLogLevel,

@@ -202,6 +202,9 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
 
     public DatabaseWriter Writer => writer;
 
+    /// <summary>Told on the writer, after the commit, of each account <see cref="Store"/> changed: what others keep of it is old.</summary>
+    public event Action<long>? Stored;
+
     /// <summary>The money a level gives when a hand reaches it; none gives nothing.</summary>
     public LevelRewards LevelRewards { get; init; } = LevelRewards.None;
 
@@ -218,6 +221,20 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
     }
 
     private RoomAccount Read(SqliteConnection c, long gsn) => ReadRow(c, gsn).Account;
+
+    // A write refused by a failing disk may find the reads failing too: the room then hears the standing
+    // last kept rather than the process ending on a thread-pool item's exception.
+    private RoomAccount LoadAfterRefusal(long gsn)
+    {
+        try
+        {
+            return Load(gsn);
+        }
+        catch (SqliteException)
+        {
+            return known.TryGetValue(gsn, out var a) ? a : new RoomAccount(gsn, startingMoney, 1, 0, 0, 0, 0);
+        }
+    }
 
     private (RoomAccount Account, bool Stored) ReadRow(SqliteConnection c, long gsn)
     {
@@ -260,7 +277,11 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             cmd.ExecuteNonQuery();
         }
         AccountLedger.Write(c, a.Gsn, LedgerAsset.Money, a.Money - before.Money, a.Money, note);
-        writer.AfterCommit(() => reaches.Committed(a, () => known[a.Gsn] = a));
+        writer.AfterCommit(() =>
+        {
+            reaches.Committed(a, () => known[a.Gsn] = a);
+            Stored?.Invoke(a.Gsn);
+        });
         return a;
     }
 
@@ -340,7 +361,7 @@ public sealed partial class SqliteRoomAccounts : IRoomAccounts, IDisposable
             {
                 // The hand is over all the same: its hold goes with it.
                 owner.reaches.ReleaseAll(gsn);
-                ThreadPool.UnsafeQueueUserWorkItem(_ => stored(new SettledHand(owner.Load(gsn), ResultStanding.None)), null);
+                ThreadPool.UnsafeQueueUserWorkItem(_ => stored(new SettledHand(owner.LoadAfterRefusal(gsn), ResultStanding.None)), null);
             }
         }
     }

@@ -55,6 +55,16 @@ public sealed class GatewayOptions
     /// <summary>Share of web answers compressed when the client accepts gzip (1 compresses every one).</summary>
     public double CompressionShare { get; init; } = 1.0;
 
+    /// <summary>
+    /// Web answers shorter than this go as they are even when the client accepts gzip (it reads the
+    /// answer's flag): on loopback compressing a login's few hundred bytes costs more than it saves.
+    /// </summary>
+    public int MinCompressedLength { get; init; } = 2048;
+
+    /// <summary>Whether a web answer of <paramref name="length"/> bytes goes gzipped to a client that <paramref name="accepts"/> it.</summary>
+    public bool Compresses(bool accepts, int length) =>
+        accepts && length >= MinCompressedLength && (CompressionShare >= 1.0 || Random.Shared.NextDouble() < CompressionShare);
+
     /// <summary>Envelopes around each friends answer; more than one exercises the client's unwrapping.</summary>
     public int FriendsEnvelopeDepth { get; init; } = 2;
 

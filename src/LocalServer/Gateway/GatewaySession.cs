@@ -143,12 +143,28 @@ internal sealed class GatewaySession : IRoomPlayer
         abort.Dispose();
     }
 
+    private const int MaxBatchBytes = 64 * 1024;
+
     private async Task WriteLoop(CancellationToken ct)
     {
         try
         {
-            await foreach (var frame in outgoing.Reader.ReadAllAsync(ct).ConfigureAwait(false))
-                await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
+            var reader = outgoing.Reader;
+            var batch = new MemoryStream();
+            while (await reader.WaitToReadAsync(ct).ConfigureAwait(false))
+            {
+                if (!reader.TryRead(out var frame)) continue;
+                // Frames queued meanwhile go out in one write (a stream connection only: a WebSocket frame is one message).
+                if (!connection.WithLength || !reader.TryPeek(out _))
+                {
+                    await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
+                    continue;
+                }
+                batch.SetLength(0);
+                batch.Write(frame);
+                while (batch.Length < MaxBatchBytes && reader.TryRead(out var next)) batch.Write(next);
+                await connection.SendAsync(batch.GetBuffer(), 0, (int)batch.Length, ct).ConfigureAwait(false);
+            }
             // The queue was completed and all of it went out: a close after the queue may now stop the reader.
             if (Volatile.Read(ref closing) != 0) Abort();
         }
@@ -753,8 +769,7 @@ internal sealed class GatewaySession : IRoomPlayer
     {
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
-        var share = server.Options.CompressionShare;
-        var compressed = m.Compress && (share >= 1.0 || Random.Shared.NextDouble() < share);
+        var compressed = server.Options.Compresses(m.Compress, body.Length);
         SendBackend(8, 1, new WC.AnsQuilnBusinessContents
         {
             Request_key = m.Request_key, Result = result, Url = m.Url,

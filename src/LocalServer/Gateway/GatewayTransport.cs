@@ -42,29 +42,47 @@ internal sealed class TcpFrameConnection(TcpClient tcp) : IFrameConnection
     public string Kind => "tcp";
     public bool WithLength => true;
 
+    // Bytes read from the socket and not yet taken: one read usually brings a whole frame (or several),
+    // so a request costs one receive, not one for its length and one for its body.
+    private readonly byte[] received = new byte[16 * 1024];
+    private int start, end;
+
     public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxLength, CancellationToken ct)
     {
-        for (var got = 0; got < 4;)
-        {
-            var n = await stream.ReadAsync(lengthBytes.AsMemory(got, 4 - got), ct).ConfigureAwait(false);
-            if (n == 0) return null;
-            got += n;
-        }
-        var length = BinaryPrimitives.ReadInt32BigEndian(lengthBytes);
+        while (end - start < 4)
+            if (!await FillAsync(ct).ConfigureAwait(false)) return null;
+        var length = BinaryPrimitives.ReadInt32BigEndian(received.AsSpan(start, 4));
         if (length <= 0) throw new BadFrameException($"frame length {length}");
         var limit = Math.Min(maxLength, Frame.MaxFrameLength);
         if (length > limit) throw new BadFrameException($"frame length {length} over {limit}");
+        start += 4;
         // The buffer grows as the bytes arrive, so a frame announced long and never sent costs little.
         var body = new byte[Math.Min(length, FrameBuffers.InitialBytes)];
         var read = 0;
         while (read < length)
         {
+            if (start == end && !await FillAsync(ct).ConfigureAwait(false)) return null;
             if (read == body.Length) FrameBuffers.GrowFor(ref body, read + 1, length);
-            var n = await stream.ReadAsync(body.AsMemory(read, body.Length - read), ct).ConfigureAwait(false);
-            if (n == 0) return null;
-            read += n;
+            var n = Math.Min(end - start, body.Length - read);
+            System.Buffer.BlockCopy(received, start, body, read, n);
+            (start, read) = (start + n, read + n);
         }
         return (body, length);
+    }
+
+    // Reads what the socket has after the bytes kept; false at the connection's end.
+    private async ValueTask<bool> FillAsync(CancellationToken ct)
+    {
+        if (start == end) start = end = 0;
+        else if (end == received.Length)
+        {
+            System.Buffer.BlockCopy(received, start, received, 0, end - start);
+            (end, start) = (end - start, 0);
+        }
+        var n = await stream.ReadAsync(received.AsMemory(end), ct).ConfigureAwait(false);
+        if (n == 0) return false;
+        end += n;
+        return true;
     }
 
     public Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct) =>

@@ -40,10 +40,11 @@ internal sealed class RoomWorkers : IDisposable, WebApi.IReadWorkers
     public static int WebCount => Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
 
     /// <summary>
-    /// Reads that may wait for a web worker: 256 each, at 60-250 µs a read 15-64 ms of work, so a read
-    /// let in is answered within the client's patience and the rest are told "busy".
+    /// Reads that may wait for a web worker: 1,024 each, at 5-60 µs a read (the lobby's reads kept per
+    /// account) 5-60 ms of work, so a read let in is answered within the client's patience, a worker the
+    /// machine holds back a few milliseconds does not turn a burst away, and the rest are told "busy".
     /// </summary>
-    public static int WebQueueLimit(int workers) => workers * 256;
+    public static int WebQueueLimit(int workers) => workers * 1024;
 
     /// <summary>Items <see cref="TryPost"/> refused so far.</summary>
     public long Refused => Interlocked.Read(ref refused);

@@ -100,6 +100,19 @@ public sealed class DatabaseWriter : IDisposable
     /// writer's thread once that write is committed (before the change's own <see cref="IChange.Stored"/>),
     /// and never when it is rolled back. Kept standings are updated this way, so they show only what is stored.
     /// </summary>
+    /// <summary>
+    /// <see cref="AfterCommit"/> on whichever writer runs the change this thread is in; false (nothing
+    /// kept) outside any change. For what a write of any writer makes old, such as a read kept per account.
+    /// </summary>
+    public static bool AfterCurrentCommit(Action followUp)
+    {
+        if (current is not { writing: not null } w) return false;
+        w.AfterCommit(followUp);
+        return true;
+    }
+
+    [ThreadStatic] private static DatabaseWriter? current;
+
     public void AfterCommit(Action followUp)
     {
         ArgumentNullException.ThrowIfNull(followUp);
@@ -142,6 +155,7 @@ public sealed class DatabaseWriter : IDisposable
 
     private void Run()
     {
+        current = this;
         var batch = new List<IChange>(MaxBatch);
         var refused = new List<Exception?>(MaxBatch);
         while (true)

@@ -35,6 +35,16 @@ public interface IWebApiRead : IWebApiHandler
 }
 
 /// <summary>
+/// A read whose answer is often made of what is kept in memory alone: then it is answered on the
+/// connection's own read loop, without the hop to a web worker. It never touches the database there.
+/// </summary>
+public interface IWebApiKeptRead : IWebApiRead
+{
+    /// <summary>The answer from what is kept, or false (nothing done) when it needs the database.</summary>
+    bool TryAnswerKept(WebApiRequest request, out byte[] answer);
+}
+
+/// <summary>
 /// A reading answer that some requests let write once first (on the one writer); the read then runs
 /// on a web worker as any other.
 /// </summary>

@@ -105,6 +105,11 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
                 answer(Busy);
             return;
         }
+        if (read is IWebApiKeptRead kept && kept.TryAnswerKept(request, out var body))
+        {
+            answer(body);
+            return;
+        }
         if (!readWorkers.TryPost(() => Read(read, request, answer))) answer(Busy);
     }
 

@@ -83,7 +83,7 @@ public class GatewayFeatureTests : IDisposable
     {
         using var plain = new ServerUnderTest(o => new()
         {
-            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, CompressionShare = compressionShare,
+            DatabaseFolder = o.DatabaseFolder, Log = o.Log, FrameObserver = o.FrameObserver, CompressionShare = compressionShare, MinCompressedLength = 0,
         });
         var a = Kit.NewClient();
         clients.Add(a);

@@ -86,7 +86,7 @@ public class SoakTests
     {
         using var server = new ServerUnderTest(o => new()
         {
-            DatabaseFolder = o.DatabaseFolder, Log = o.Log, CompressionShare = 0.5, IdleTimeoutMs = 60000,
+            DatabaseFolder = o.DatabaseFolder, Log = o.Log, CompressionShare = 0.5, MinCompressedLength = 0, IdleTimeoutMs = 60000,
         });
         var expected = File.ReadAllText(Path.Combine(Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "web", "user", "hash.json"), Encoding.UTF8);
         var socketsBefore = SocketHandles();

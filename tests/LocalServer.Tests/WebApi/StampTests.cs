@@ -192,7 +192,9 @@ public sealed class StampTests : IDisposable
         var intro = new IntroAnswer(lobby, new WebApiFixtures(Path.Combine(LocalServerHost.FindDataDirectory()!, "web"))) { Stamps = stamps };
         JsonNode Login() => JsonNode.Parse(intro.Handle(Request("intro", "{}")))!["value"]!;
         Assert.False((bool)Login()["user_stamp_complete_info"]!);
-        Hold("301", 7, eSTAMP_PIECE.T1, eSTAMP_PIECE.T2, eSTAMP_PIECE.B1, eSTAMP_PIECE.B2);
+        Hold("301", 7, eSTAMP_PIECE.T1, eSTAMP_PIECE.T2, eSTAMP_PIECE.B1);
+        // The last piece comes as a room gives it, with a stored hand: the login asked before must not hide it.
+        lobby.Money.SettleAndWait(Gsn, new HandEntry(0, HandResultKind.Draw) { Stamp = new StampPieceGrant(new StampKey(7, "301"), eSTAMP_PIECE.B2) });
         var value = Login();
         Assert.True((bool)value["user_stamp_complete_info"]!);
         Assert.Equal((1, "20261220153000"), ((int)value["stamp_end_date"]!["week"]!["set_id"]!, (string)value["stamp_end_date"]!["week"]!["end_date"]!));

@@ -49,6 +49,20 @@ public sealed class QuilnCashPages
     /// <summary>The top-up page's address for the account.</summary>
     public string ChargeUrl(long gsn) => portalBase().TrimEnd('/') + PayPath + "?t=" + Sign("charge", gsn.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary><see cref="ChargeUrl"/> as UTF-8, signed once per account and portal address: every login answer carries it.</summary>
+    public byte[] ChargeUrlBytes(long gsn)
+    {
+        var at = portalBase();
+        if (chargeUrls.TryGetValue(gsn, out var kept) && kept.Base == at) return kept.Url;
+        if (chargeUrls.Count >= MaxKeptUrls) chargeUrls.Clear();
+        var url = System.Text.Encoding.UTF8.GetBytes(ChargeUrl(gsn));
+        chargeUrls[gsn] = (at, url);
+        return url;
+    }
+
+    private const int MaxKeptUrls = 100_000;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, (string Base, byte[] Url)> chargeUrls = new();
+
     /// <summary>The account a signed text names for <paramref name="purpose"/>, or null when the signature does not hold.</summary>
     public long? Account(string purpose, string? token)
     {

@@ -67,6 +67,7 @@ public sealed class RecommendLinks
             INSERT INTO recommend_links (gsn, state, recommender, at) VALUES ($g, 'linked', $r, $at)
             ON CONFLICT(gsn) DO UPDATE SET state = 'linked', recommender = $r, at = $at
             """, ("$g", gsn), ("$r", recommender), ("$at", at));
+        Lobby.ForgetAfterCommit(gsn);
         var expiry = Inventory.InventoryStore.Stamp(now.AddDays(GiftDays));
         Inventory.InventoryStore.AddGift(c, null, gsn, "money", RecommendedReward, 0, 0, 0, RecommendedTitle, expiry, recommender);
         Inventory.InventoryStore.AddGift(c, null, recommender, "money", RecommenderReward, 0, 0, 0, RecommenderTitle, expiry, gsn);

@@ -24,6 +24,7 @@ public sealed class SetRecommend(RecommendLinks links) : IWebApiWrite
         if (code == -1)
         {
             RecommendLinks.Decline(connection, gsn, Inventory.InventoryStore.Stamp(links.Lobby.Now));
+            links.Lobby.ForgetAfterCommit(gsn);
             return Answer(Declined, 0);
         }
         var recommender = code > 0 ? FriendRelations.CodeOwner(connection, code) : 0;

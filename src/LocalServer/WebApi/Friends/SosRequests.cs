@@ -83,8 +83,8 @@ public sealed class SosRequests
         // Both sides now have an answer to hear of at their next login.
         lobby.Money.Writer.AfterCommit(() =>
         {
-            lobby.SosUntold.Forget(requester);
-            lobby.SosUntold.Forget(helper);
+            lobby.Forget(requester);
+            lobby.Forget(helper);
         });
         lobby.ReadForWrite(c, requester);
         lobby.Money.Store(c, new MoneyChange.Add(requester, Reward), new Storage.LedgerNote("sos answer", $"gift:{serial}"));
@@ -106,7 +106,7 @@ public sealed class SosRequests
             return counts;
         });
         // Committed: nothing is left to tell.
-        lobby.SosUntold.Forget(gsn);
+        lobby.Forget(gsn);
         return told;
     }
 
@@ -157,7 +157,7 @@ public sealed class SosRequests
     {
         if (root["sos"] is null) return;
         if (root["sos"] is not System.Text.Json.Nodes.JsonArray list) throw new FormatException("seed sos is a list");
-        lobby.SosUntold.ForgetAll();
+        lobby.ForgetAll();
         foreach (var node in list)
         {
             if (node is not System.Text.Json.Nodes.JsonObject o) throw new FormatException("a sos entry is a JSON object");

@@ -57,12 +57,16 @@ public static class LobbyNotices
         return (status, moved);
     }
 
+    /// <summary>Whether class money waits to be reported to the account.</summary>
+    public static bool HasClassCompensation(SqliteConnection c, long gsn) => Storage.Sql.Scalar(c, null, "SELECT 1 FROM class_compensations WHERE gsn = $g", ("$g", gsn)) == 1;
+
     /// <summary>Pending class money taken once: (receive, gift), or null when none is pending.</summary>
     public static (long Receive, long Gift)? TakeClassCompensation(LobbyStore lobby, long gsn)
     {
         if (!Pending(lobby, "class_compensations", gsn)) return null;
         return lobby.Money.Change<(long, long)?>(c =>
         {
+            lobby.ForgetAfterCommit(gsn);
             using var cmd = c.CreateCommand();
             cmd.CommandText = "DELETE FROM class_compensations WHERE gsn = $g RETURNING receive_money, gift_money";
             cmd.Parameters.AddWithValue("$g", gsn);

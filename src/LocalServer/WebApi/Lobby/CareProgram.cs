@@ -47,6 +47,8 @@ public sealed class CareProgram(LobbyStore lobby, CareRule rule)
         cmd.Parameters.AddWithValue("$p", record.PlayHours);
         cmd.Parameters.AddWithValue("$at", lobby.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
         cmd.ExecuteNonQuery();
+        // The login answer keeps the notice it read: the next one carries the confirmation.
+        lobby.ForgetAfterCommit(gsn);
         return record with { Confirmed = true };
     }
 }

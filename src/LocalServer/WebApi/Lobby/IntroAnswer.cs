@@ -11,7 +11,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// account and "interstital_target_info" (whether the account sees interstitials, the configured units).
 /// </summary>
 /// With the portal's cash pages, "quiln_cash_url"."pay_url" is the account's own top-up page.
-public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null, Portal.QuilnCash.QuilnCashPages? cashPages = null) : IWebApiRead
+public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.AdsStore? ads = null, Portal.QuilnCash.QuilnCashPages? cashPages = null) : IWebApiKeptRead
 {
     // Every player's answer is the fixture's with a few values in it: the text between them is made
     // once per fixture, so an answer costs the account's reads and the copies, never a pass over its text.
@@ -43,23 +43,43 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
     {
         StoreCodes.Saw(request.Gsn, StoreTypeOf(request.Body));
         var fixture = fixtures.Answer("intro");
-        var targeted = ads?.IsTarget(request.Gsn) ?? false;
-        var t = targeted ? targetedTemplate : template;
+        var tables = Stamps?.Tables(Stamps.Now);
+        var account = Facts(request.Gsn, tables);
+        var t = account.Targeted ? targetedTemplate : template;
         if (t == null || !ReferenceEquals(t.Fixture, fixture))
         {
-            t = Build(fixture, targeted);
-            if (targeted) targetedTemplate = t;
+            t = Build(fixture, account.Targeted);
+            if (account.Targeted) targetedTemplate = t;
             else template = t;
         }
+        var bytes = Compose(t, request.Gsn, account, tables);
+        return account.ClassPending && Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending
+            ? WithClassCompensation(bytes, pending) : bytes;
+    }
+
+    /// <summary>The answer when the account's facts are kept and nothing waits to be taken (help answers, class money) from the database.</summary>
+    public bool TryAnswerKept(WebApiRequest request, out byte[] answer)
+    {
+        answer = [];
+        var tables = Stamps?.Tables(Stamps.Now);
+        if (!store.IntroFacts.TryGet(request.Gsn, out var account, out _) || account.StampSets != SetsOf(tables) || account.Day != store.Today
+            || account.SosUntold || account.ClassPending) return false;
+        var t = account.Targeted ? targetedTemplate : template;
+        if (t == null || !ReferenceEquals(t.Fixture, fixtures.Answer("intro"))) return false;
+        StoreCodes.Saw(request.Gsn, StoreTypeOf(request.Body));
+        answer = Compose(t, request.Gsn, account, tables);
+        return true;
+    }
+
+    private byte[] Compose(Template t, long gsn, IntroFacts account, IReadOnlyList<User.Stamps.StampTableNow?>? tables)
+    {
         var answer = new ArrayBufferWriter<byte>(t.Length + 256);
-        var account = Read(request.Gsn);
         for (int i = 0; i < t.Parts.Length; i++)
         {
             answer.Write(t.Parts[i]);
-            if (i < t.Slots.Length) WriteSlot(answer, t.Slots[i], request.Gsn, account);
+            if (i < t.Slots.Length) WriteSlot(answer, t.Slots[i], gsn, account, tables);
         }
-        var bytes = answer.WrittenSpan.ToArray();
-        return Inventory.LobbyNotices.TakeClassCompensation(store, request.Gsn) is { } pending ? WithClassCompensation(bytes, pending) : bytes;
+        return answer.WrittenSpan.ToArray();
     }
 
     private static string? StoreTypeOf(ReadOnlyMemory<byte> body)
@@ -76,33 +96,42 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         }
     }
 
-    // What the answer says of the account beyond its money, read on one connection: every login asks it.
-    private sealed record AccountFacts(IReadOnlyList<User.Stamps.StampTableNow?>? Tables, bool StampComplete, bool RecommendOffered, bool SosUntold, CareRecord? Care = null);
-
-    private AccountFacts Read(long gsn)
+    // Read once per account and kept until a write of it is committed (or the current stamp sets change).
+    private IntroFacts Facts(long gsn, IReadOnlyList<User.Stamps.StampTableNow?>? tables)
     {
-        var tables = Stamps?.Tables(Stamps.Now);
-        if (Stamps == null && Recommend == null && Sos == null && Care == null) return new AccountFacts(null, false, false, false);
-        return store.Read(c => new AccountFacts(tables,
+        var sets = SetsOf(tables);
+        var today = store.Today;
+        if (store.IntroFacts.TryGet(gsn, out var kept, out var stamp) && kept.StampSets == sets && kept.Day == today) return kept;
+        var money = store.Load(gsn).Money;
+        var targeted = ads?.IsTarget(gsn) ?? false;
+        var facts = store.Read(c => new IntroFacts(money, targeted, sets,
             tables != null && Stamps!.HasCompleteUnsent(c, gsn, tables),
             Recommend != null && Friends.RecommendLinks.StateOf(c, gsn) == Friends.RecommendState.Offered,
-            Sos != null && Friends.SosRequests.HasUntold(store, c, gsn), Care?.Today(c, gsn)));
+            Sos != null && Friends.SosRequests.HasUntold(c, gsn),
+            Inventory.LobbyNotices.HasClassCompensation(c, gsn), today, Care?.Today(c, gsn)));
+        store.IntroFacts.Keep(gsn, facts, stamp);
+        return facts;
     }
 
-    private void WriteSlot(ArrayBufferWriter<byte> answer, Slot slot, long gsn, AccountFacts account)
+    private static (int, int, int) SetsOf(IReadOnlyList<User.Stamps.StampTableNow?>? tables) =>
+        tables == null ? (-1, -1, -1) : (SetOf(tables, 0), SetOf(tables, 1), SetOf(tables, 2));
+
+    private static int SetOf(IReadOnlyList<User.Stamps.StampTableNow?> tables, int kind) => tables.Count > kind ? tables[kind]?.Set ?? -1 : -1;
+
+    private void WriteSlot(ArrayBufferWriter<byte> answer, Slot slot, long gsn, IntroFacts account, IReadOnlyList<User.Stamps.StampTableNow?>? tables)
     {
         switch (slot)
         {
             case Slot.Money:
-                store.Load(gsn).Money.TryFormat(answer.GetSpan(20), out var n, provider: CultureInfo.InvariantCulture);
+                account.Money.TryFormat(answer.GetSpan(20), out var n, provider: CultureInfo.InvariantCulture);
                 answer.Advance(n);
                 break;
             case Slot.PayUrl:
                 // The address is made of letters, digits and URL marks only, so it stands in the JSON as it is.
-                answer.Write(Encoding.UTF8.GetBytes(cashPages!.ChargeUrl(gsn)));
+                answer.Write(cashPages!.ChargeUrlBytes(gsn));
                 break;
             case Slot.StampEnd:
-                WriteStampEnds(answer, account.Tables!);
+                WriteStampEnds(answer, tables!);
                 break;
             case Slot.StampComplete:
                 answer.Write(account.StampComplete ? True : False);
@@ -112,7 +141,12 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
                 break;
             case Slot.Sos:
                 // Answers to tell are rare; only then is the account's told mark written.
-                var (received, sent) = account.SosUntold ? Sos!.TakeAnswers(gsn) : (0, 0);
+                if (!account.SosUntold)
+                {
+                    answer.Write(NoSosAnswers);
+                    break;
+                }
+                var (received, sent) = Sos!.TakeAnswers(gsn);
                 answer.Write(Encoding.UTF8.GetBytes(new JsonObject { ["receive_cnt"] = received, ["send_cnt"] = sent }.ToJsonString()));
                 break;
             case Slot.Care:
@@ -136,6 +170,8 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
         w.WriteString("confirm_yn", care.Confirmed ? "Y" : "N");
         w.WriteEndObject();
     }
+
+    private static readonly byte[] NoSosAnswers = """{"receive_cnt":0,"send_cnt":0}"""u8.ToArray();
 
     private static void WriteStampEnds(ArrayBufferWriter<byte> answer, IReadOnlyList<User.Stamps.StampTableNow?> tables)
     {

@@ -60,6 +60,8 @@ public static class LobbySeed
     /// </summary>
     internal static void Apply(LobbyStore store, JsonObject root, SqliteConnection c, SqliteTransaction? tx)
     {
+        // A seed may write rows of any account: nothing the lobby kept of one holds after it.
+        if (!Storage.DatabaseWriter.AfterCurrentCommit(store.ForgetAll)) store.ForgetAll();
         if (root["daily_loss_limit"] is { } limit) LobbyStore.SetSetting(c, tx, "daily_loss_limit", Amount(limit, "daily_loss_limit"));
         if (root["refill"] is JsonObject refill)
         {

@@ -53,6 +53,7 @@ public sealed class LobbyStore
         // The room's own table first, so money has one home whoever starts first.
         Money = money ?? new SqliteRoomAccounts(databasePath, writer: writer, localNow: now);
         Money.Ceiling ??= new CarriedMoneyLimit(this);
+        Money.Stored += Forget;
         connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true }.ToString();
         using var c = Open();
         Storage.DatabaseSchema.Ensure(c);
@@ -74,6 +75,29 @@ public sealed class LobbyStore
 
     /// <summary>Whether help answers wait to be told to the account at its login: asked by every "intro", written rarely.</summary>
     public Storage.AccountCache<bool> SosUntold { get; } = new();
+
+    /// <summary>What "intro" reads of each account, until a committed write of the account forgets it (<see cref="Forget"/>).</summary>
+    public Storage.AccountCache<IntroFacts> IntroFacts { get; } = new();
+
+    /// <summary>Forgets what the lobby keeps of the account; called once its write is committed.</summary>
+    public void Forget(long gsn)
+    {
+        SosUntold.Forget(gsn);
+        IntroFacts.Forget(gsn);
+    }
+
+    /// <summary>Forgets what the lobby keeps of every account (a seed wrote rows of any of them).</summary>
+    public void ForgetAll()
+    {
+        SosUntold.ForgetAll();
+        IntroFacts.ForgetAll();
+    }
+
+    /// <summary>From inside a writer's change: forgets the account's kept reads once that change is committed (at once outside one).</summary>
+    internal void ForgetAfterCommit(long gsn)
+    {
+        if (!Storage.DatabaseWriter.AfterCurrentCommit(() => Forget(gsn))) Forget(gsn);
+    }
     public DateTime Now => now();
     public string Today => now().ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 

@@ -37,6 +37,7 @@ public sealed class StampInfo(StampStore stamps) : IWebApiWrite
                 ["month_reward_value"] = pending.Where(p => p.Kind != StampTableKind.Week).Sum(p => p.Reward),
             };
             Storage.Sql.Exec(connection, null, "UPDATE stamp_album SET reported = 1 WHERE gsn = $g AND reported = 0", ("$g", gsn));
+            stamps.Lobby.ForgetAfterCommit(gsn);
         }
         else value["last_stamp_reward"] = new JsonObject { ["reward_yn"] = "N", ["week_reward_value"] = 0, ["month_reward_value"] = 0 };
         SimpleAssetInfo.AddTo(value, stamps.Lobby.ReadForWrite(connection, gsn));

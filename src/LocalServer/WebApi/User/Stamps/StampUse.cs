@@ -42,6 +42,7 @@ public sealed class StampUse(StampStore stamps) : IWebApiWrite
             ON CONFLICT(gsn, stamp_set, stamp_name) DO NOTHING
             """, ("$g", gsn), ("$s", key.Set), ("$n", name), ("$k", StampStore.Letter(table.Kind)), ("$p", contents), ("$r", entry.Reward), ("$at", at));
         if (added == 0) return false;
+        stamps.Lobby.ForgetAfterCommit(gsn);
         if (entry.Reward > 0)
             InventoryStore.AddGift(c, null, gsn, "money", entry.Reward, 0, 0, 0, StampStore.RewardTitle, InventoryStore.Stamp(stamps.Now.AddDays(30)));
         return true;
