@@ -67,6 +67,15 @@ public sealed partial class GostopRoom
         return data;
     }
 
+    // A seat's entry carries its picture address, so the table shows the profile as the player sits
+    // down; the room keeps no pictures, so it is the default one.
+    private thUserData EntryData(int seat)
+    {
+        var data = UserData(seat);
+        data.Url = "";
+        return data;
+    }
+
     private thUserRaceData RaceData(int seat)
     {
         var h = hand!;
@@ -92,10 +101,10 @@ public sealed partial class GostopRoom
     private void SendEntry(bool newUser)
     {
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(PlayerSeat), Newuser = newUser } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(PlayerSeat), Newuser = newUser } });
         for (int s = 1; s < SeatCount; s++)
             if (seats[s].Gsn >= 0)
-                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
+                Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(s), Newuser = false, Maxuser = s == SeatCount - 1 } });
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 

@@ -792,6 +792,15 @@ public sealed partial class MatgoRoom : IPumpedRoom
         return data;
     }
 
+    // A seat's entry carries its picture address, so the table shows the profile as the player sits
+    // down; the room keeps no pictures, so it is the default one. A robot has no profile.
+    private thUserData EntryData(int seat)
+    {
+        var data = UserData(seat);
+        if (!seats[seat].IsRobot) data.Url = "";
+        return data;
+    }
+
     private thUserRaceData RaceData(int seat)
     {
         var h = hand!;
@@ -827,9 +836,9 @@ public sealed partial class MatgoRoom : IPumpedRoom
     private void SendEntry(int seat, bool newUser)
     {
         Send(seat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(seat), Newuser = newUser } });
+        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(seat), Newuser = newUser } });
         if (seats[1 - seat].Gsn >= 0)
-            Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(1 - seat), Newuser = false, Maxuser = true } });
+            Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(1 - seat), Newuser = false, Maxuser = true } });
         Send(seat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 
@@ -1000,7 +1009,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
     private void TellOtherSeatTaken()
     {
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
         SendStartRequest();
     }
 

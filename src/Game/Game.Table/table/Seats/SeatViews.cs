@@ -29,6 +29,7 @@ public static class SeatViews
         photo.Sprite = ChannelSprites.Portrait();
         seat.photoBG = home.Transform;
         seat.photoContainer = photo.Transform;
+        seat.profileUI = ProfileUI.Attach(photo.SceneObject);
         // The frame's pieces stack over the photo and travel with it.
         seat.frameBuilder = photo.SceneObject.AddComponent<FrameBuilder>();
 
@@ -88,7 +89,11 @@ public static class SeatViews
         panel.doubleNoti = noti;
 
         panel.robotInfo = Mark(t, "연습 로봇", 0, Color.FromBytes(97, 97, 97), -66).mark;
-        if (seat.IsMySeat) seat.marbleCounter = Marbles(t);
+        if (seat.IsMySeat)
+        {
+            seat.marbleCounter = Marbles(t);
+            seat.btnAutoPlay = TableKit.Button(t, "자동", new Vector2(-74, -66), () => UserInfoLayer.Instance?.OnClickAutoPlay(), ButtonStyle.Secondary, new Vector2(56, 26));
+        }
         return panel;
     }
 
