@@ -793,11 +793,11 @@ public sealed partial class MatgoRoom : IPumpedRoom
     }
 
     // A seat's entry carries its picture address, so the table shows the profile as the player sits
-    // down; the room keeps no pictures, so it is the default one. A robot has no profile.
+    // down; the room keeps no pictures, so it is the default one. A practice robot has no profile.
     private thUserData EntryData(int seat)
     {
         var data = UserData(seat);
-        if (!seats[seat].IsRobot) data.Url = "";
+        if (!seats[seat].IsRobot || seats[seat].IsGuest) data.Url = "";
         return data;
     }
 
