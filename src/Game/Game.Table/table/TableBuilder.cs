@@ -196,7 +196,7 @@ public static class TableBuilder
         seat.sunMark = Badge(o.Transform, "선", new Vector2(-86, 40), Color.FromBytes(198, 40, 40));
         seat.bossMark = Badge(o.Transform, "방장", new Vector2(80, 40), Color.FromBytes(25, 118, 210));
         seat.reservedMark = Badge(o.Transform, "예약", new Vector2(80, -40), Color.FromBytes(97, 97, 97));
-        seat.blockEatAndRunWarnNoti = Badge(o.Transform, "먹튀 방지", new Vector2(80, -64), Color.FromBytes(198, 40, 40), 72);
+        seat.blockEatAndRunWarnNoti = Badge(o.Transform, "먹튀 방지", new Vector2(20, -40), Color.FromBytes(198, 40, 40), 72);
         var profile = Ui($"Profile {display}", parent, Vector2.Zero);
         ((RectTransform)profile.Transform).AnchoredPosition = at;
         seat.profileNode = profile.Transform;

@@ -92,7 +92,7 @@ public static class SeatViews
         if (seat.IsMySeat)
         {
             seat.marbleCounter = Marbles(t);
-            seat.btnAutoPlay = TableKit.Button(t, "자동", new Vector2(-74, -66), () => UserInfoLayer.Instance?.OnClickAutoPlay(), ButtonStyle.Secondary, new Vector2(56, 26));
+            seat.btnAutoPlay = TableKit.Button(t, "자동", new Vector2(-236, -30), () => UserInfoLayer.Instance?.OnClickAutoPlay(), ButtonStyle.Secondary, new Vector2(56, 26));
         }
         return panel;
     }
