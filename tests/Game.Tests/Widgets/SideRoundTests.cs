@@ -133,6 +133,8 @@ public sealed class SideRoundTests : TableTwoTest
         Assert.False(From.enableMsgQueue);
         Assert.False(DealBoard.superdealCardList[0].interactable);
 
+        Assert.Equal(SuperDealTitle.MyTitle, DealBoard.superDealTitle!.title!.Value);
+        Assert.False(DealBoard.superDealTitle.superDealTitleOtherBack!.ActiveSelf);
         Run(1.3f); // shuffle over: queue back, countdown on, acknowledgement sent
         Assert.True(From.enableMsgQueue);
         Assert.Contains("StartTimer(MY_SUPER_DEAL, 8)", Effects.Calls);
@@ -190,6 +192,10 @@ public sealed class SideRoundTests : TableTwoTest
         Assert.False(DealBoard.superDealTextNotice!.SceneObject.ActiveSelf);
         Run(1.3f);
         Assert.True(DealBoard.superDealTitle.SceneObject.ActiveSelf);
+        // The watchers' title sits in its own place over its backing.
+        var title = DealBoard.superDealTitle;
+        Assert.Equal((SuperDealTitle.OtherTitle, title.superDealTitleTextOtherTransform), (title.title!.Value, ((Matgo.Engine.RectTransform)title.title.Transform).AnchoredPosition));
+        Assert.True(title.superDealTitleOtherBack!.ActiveSelf);
         Assert.Contains("StartTimer(NEXT_SUPER_DEAL, 8)", Effects.Calls);
         Run(10);
         SuperDealLayer.Instance!.SelectSuperDealCard(0);

@@ -68,6 +68,7 @@ public static class SeatViews
         (g.bakCap, g.bakCapText) = Mark(notes.Transform, "광박", -75, Color.FromBytes(198, 40, 40));
         (g.bakTen, g.bakTenText) = Mark(notes.Transform, "멍박", -25, Color.FromBytes(198, 40, 40));
         (g.bakPee, g.bakPeeText) = Mark(notes.Transform, "피박", 25, Color.FromBytes(198, 40, 40));
+        foreach (var bak in new[] { g.bakCap, g.bakTen, g.bakPee }) bak.AddComponent<GroupNotiHide>();
         g.missionSuccess = Mark(notes.Transform, "미션", 75, Color.FromBytes(255, 160, 0)).mark;
         g.warnGodori = Mark(notes.Transform, "고도리", -75, Color.FromBytes(0, 137, 123), away * 22).mark;
         g.warnHong = Mark(notes.Transform, "홍단", -25, Color.FromBytes(229, 57, 53), away * 22).mark;
