@@ -190,7 +190,7 @@ public sealed partial class GostopRoom
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
         for (int s = 0; s < SeatCount; s++)
             if (seats[s].Gsn >= 0)
-                recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
+                recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(s) } }, options.Clock.NowMilliseconds);
         // A recording starts from the room as it stands, silent mode off, so it replays on its own.
         recorder?.Server(new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } }, options.Clock.NowMilliseconds);
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.CleanUp, Cleanup = new SC_CleanUp() });

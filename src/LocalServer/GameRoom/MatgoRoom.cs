@@ -1108,7 +1108,7 @@ public sealed partial class MatgoRoom : IPumpedRoom
         // A recording starts from the room as it stands, so it replays on its own.
         recorder?.Server(new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Serial = 0, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } }, options.Clock.NowMilliseconds);
         for (int s = 0; s < SeatCount; s++)
-            recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Serial = 0, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }, options.Clock.NowMilliseconds);
+            recorder?.Server(new SC_Request { Type = eSC_TYPE.UserInfo, Serial = 0, Userinfo = new SC_UserInfo { Userdata = EntryData(s) } }, options.Clock.NowMilliseconds);
         recorder?.Server(new SC_Request { Type = eSC_TYPE.SilentMode, Serial = 0, Silentmode = new SC_SilentMode { Issilentmode = false } }, options.Clock.NowMilliseconds);
 
         // Each hand opens on a cleaned table: the pick's board and the last hand's marks go.

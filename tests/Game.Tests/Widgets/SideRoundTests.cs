@@ -71,6 +71,7 @@ public sealed class SideRoundTests : TableTwoTest
 
         SunGameLayer.Instance.MsgSunGame(Sun(eSUNGAME_COMMAND.RESULT, win: SampleHand.Me, cards: Five));
         Assert.False(From.enableMsgQueue);
+        Assert.Contains("StopSfx(SfxVushiSun)", Music.Calls);
         Assert.Equal(8 / 4, Board.resultList[0].month); // the face-down pick shows now; the turned card kept its own
         Assert.Equal(33 / 4, Board.resultList[1].month);
         Run(1.0f);

@@ -114,6 +114,11 @@ public sealed class InGameScene : Behaviour
     public bool useInvite => lastRoomData.Labeltype == eLABEL_TYPE.FRIEND;
     public bool IsHoguRobot => lastRoomData.Labeltype == eLABEL_TYPE.HOGU;
     public long moneyPerPoint => lastRoomData.Moneyperpoint;
+    public int GetDoubleUpMulti => lastRoomData.Doubleupmulti;
+    public bool GetMoneyLimit() => lastRoomData.Getmoneylimit;
+    public bool GetSuperDealChannel => lastRoomData.SuperDealChannel;
+    public long GetRoomMinMoney => lastRoomData.Roomminmoney;
+    public eBLOCKEATANDRUN GetBlockEatAndRun => lastRoomData.Blockeatandrun;
     public int GetBlockEatAndRunCount => lastRoomData.Blockeatandruncount;
     public bool IsAttached => isAttached;
     public bool IsDemoAutoPlay => false;
@@ -126,14 +131,14 @@ public sealed class InGameScene : Behaviour
 
     /// <summary>The eat-and-run block was left open at room entry and the room has one (never at Go-Stop).</summary>
     public bool IsPlayOnBEAR => GameType != eGAME_TYPE.GOSTOP && GameData.roomEnterInfo.blockEatAndRun == eBLOCKEATANDRUN.ALL
-        && lastRoomData.Blockeatandrun is not (eBLOCKEATANDRUN.ALL or eBLOCKEATANDRUN.NONE);
+        && GetBlockEatAndRun is not (eBLOCKEATANDRUN.ALL or eBLOCKEATANDRUN.NONE);
 
     /// <summary>"game / label / 점stake unit", the stake multiplied by the double-up (or by <paramref name="multi"/>).</summary>
     public string GetRoomInfoTitle(bool doubleUp, int multi)
     {
         string game = lastRoomData.Gametype switch { eGAME_TYPE.DUNRO => "던로", eGAME_TYPE.GOSTOP => "고스톱", eGAME_TYPE.MATGO => "맞고", _ => "" };
         if (!IsPcBuild) game = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1}", game, "룰");
-        long m = doubleUp ? multi : Math.Max(1, lastRoomData.Doubleupmulti);
+        long m = doubleUp ? multi : Math.Max(1, GetDoubleUpMulti);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} / {1} / {2}{3}{4}", game, lastRoomData.Labelname ?? "", "점",
             QTLDivMoney.getDivMoneyString(lastRoomData.Moneyperpoint * m, 2, false, QTLDivMoney.MONEY_TYPE.NONE), getCurrencyUnit);
     }

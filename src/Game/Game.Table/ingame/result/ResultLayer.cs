@@ -127,7 +127,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
             resultPopup.HideBearNoti();
             return;
         }
-        if (scene.lastRoomData.Blockeatandrun == eBLOCKEATANDRUN.NONE) return;
+        if (scene.GetBlockEatAndRun == eBLOCKEATANDRUN.NONE) return;
         int left = scene.GetBlockEatAndRunCount;
         if (robot) resultPopup.HideBearNoti();
         else if (left > 1) resultPopup.ShowBearNoti(true);

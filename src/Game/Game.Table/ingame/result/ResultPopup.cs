@@ -169,7 +169,7 @@ public sealed class ResultPopup : Behaviour
             return;
         }
         var next = UserInfoLayer.Instance?.GetUserInfo(eSUN_TYPE.NEXT);
-        if (scene.lastRoomData.SuperDealChannel && resultType != eGAME_RESULT.NAGARI && IWon && !(next?.allInMark ?? false))
+        if (scene.GetSuperDealChannel && resultType != eGAME_RESULT.NAGARI && IWon && !(next?.allInMark ?? false))
         {
             TableKit.Show(superDealActiveBtn, myResult.SuperDeal_enable);
             TableKit.Show(superDealDeActiveBtn, !myResult.SuperDeal_enable);
@@ -189,8 +189,8 @@ public sealed class ResultPopup : Behaviour
         long money = UserInfoLayer.Instance?.myUserInfo?.moneyRaw ?? 0;
         var r = myResult;
         bool practice = Practice;
-        bool blocked = scene.lastRoomData.Blockeatandrun != eBLOCKEATANDRUN.NONE && !practice && scene.GetBlockEatAndRunCount > 1;
-        return money >= cat.joinMinMoney && (cat.joinMaxMoney <= 0 || money <= cat.joinMaxMoney) && money >= scene.lastRoomData.Roomminmoney
+        bool blocked = scene.GetBlockEatAndRun != eBLOCKEATANDRUN.NONE && !practice && scene.GetBlockEatAndRunCount > 1;
+        return money >= cat.joinMinMoney && (cat.joinMaxMoney <= 0 || money <= cat.joinMaxMoney) && money >= scene.GetRoomMinMoney
             && !(r.Reconnect || r.Dmoney_limit_stop || r.PlayTime_limit_stop || r.Load_fail_db_selfcare_info || r.All_in)
             && !InGameServices.Neighbours.MaintenanceNotice
             && !blocked && ResultSeams.CanReEnter() && !scene.useInvite && !practice && !scene.IsHoguRobot;
@@ -458,7 +458,7 @@ public sealed class ResultPopup : Behaviour
         Light(mungbak, false);
         Light(pibak, false);
         TableKit.Show(dokbak?.SceneObject, false);
-        if (Scene.lastRoomData.SuperDealChannel)
+        if (Scene.GetSuperDealChannel)
         {
             TableKit.Show(superDealActiveBtn, false);
             TableKit.Show(superDealDeActiveBtn, false);
