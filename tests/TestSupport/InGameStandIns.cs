@@ -180,6 +180,7 @@ public sealed class TableMusicStandIn : RecordingStandIn, ITableMusic
     public void PlayBgm(string clip, bool loop) => Record($"PlayBgm({clip}, {loop})");
     public void StopBgm() => Record("StopBgm");
     public void StopSfx() => Record("StopSfx");
+    public void StopSfx(string clip) => Record($"StopSfx({clip})");
 }
 
 public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbours

@@ -86,7 +86,7 @@ public sealed partial class GostopRoom
         }
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         foreach (int seat in empty)
-            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(seat), Newuser = true, Maxuser = seat == empty[^1] } });
+            Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(seat), Newuser = true, Maxuser = seat == empty[^1] } });
         SendStartRequest();
     }
 }

@@ -463,7 +463,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
     private void TellOtherSeatTaken()
     {
         Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
-        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
+        Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(RobotSeat), Newuser = true, Maxuser = true, Waitplayon = GuestWaitsPlayOn() } });
         SendStartRequest();
     }
 

@@ -68,15 +68,24 @@ public abstract partial class RoomCore<THand, TOutcome>
         return data;
     }
 
+    // A seat's entry carries its picture address, so the table shows the profile as the player sits
+    // down; the room keeps no pictures, so it is the default one. A practice robot has no profile.
+    private protected thUserData EntryData(int seat)
+    {
+        var data = UserData(seat);
+        if (!seats[seat].IsRobot || seats[seat].IsGuest) data.Url = "";
+        return data;
+    }
+
     /// <summary>What a table is told as it enters: the room, its own seat, the other seats taken, the end of silent mode.</summary>
     private protected void SendEntry(int seat, bool newUser)
     {
         Send(seat, RoomInfo(RoomData()));
-        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(seat), Newuser = newUser } });
+        Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(seat), Newuser = newUser } });
         int last = Enumerable.Range(0, seats.Length).Last(o => o != seat);
         for (int o = 0; o < seats.Length; o++)
             if (o != seat && seats[o].Gsn >= 0)
-                Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(o), Newuser = false, Maxuser = o == last } });
+                Send(seat, new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(o), Newuser = false, Maxuser = o == last } });
         Send(seat, new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } });
     }
 
@@ -142,7 +151,7 @@ public abstract partial class RoomCore<THand, TOutcome>
         r.Server(Opening(RoomInfo(RoomData())), now);
         for (int s = 0; s < seats.Length; s++)
             if (RecordsAtOpening(s))
-                r.Server(Opening(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = UserData(s) } }), now);
+                r.Server(Opening(new SC_Request { Type = eSC_TYPE.UserInfo, Userinfo = new SC_UserInfo { Userdata = EntryData(s) } }), now);
         r.Server(Opening(new SC_Request { Type = eSC_TYPE.SilentMode, Silentmode = new SC_SilentMode { Issilentmode = false } }), now);
     }
 

@@ -125,8 +125,18 @@ public abstract class TableTest : IDisposable
     /// <summary>Room information, silent mode off and the two seats' names: the table ready for a deal.</summary>
     protected void SeatPlayers(bool spectator = false)
     {
-        Feed(SampleHand.RoomInfo(spectator), SampleHand.Silent(false), SampleHand.User(SampleHand.Me, "나", 1000), SampleHand.User(SampleHand.Opponent, "상대", 2000));
+        Feed(SampleHand.RoomInfo(spectator), SampleHand.Silent(false), Entry(SampleHand.Me, "나", 1000), Entry(SampleHand.Opponent, "상대", 2000));
         Frame();
+        // The seating's own sound (the player's entry rings the room join) is not what the tests that follow listen for.
+        if (InGameServices.Audio is TableAudioStandIn audio) audio.ClearCalls();
+    }
+
+    // A seat's entry as the room sends it: with the picture address (none: the default picture).
+    private static SC_Request Entry(long gsn, string name, long money)
+    {
+        var entry = SampleHand.User(gsn, name, money);
+        entry.Userinfo!.Userdata!.Url = "";
+        return entry;
     }
 
     protected void Deal()

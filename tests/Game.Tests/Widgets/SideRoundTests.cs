@@ -71,6 +71,7 @@ public sealed class SideRoundTests : TableTwoTest
 
         SunGameLayer.Instance.MsgSunGame(Sun(eSUNGAME_COMMAND.RESULT, win: SampleHand.Me, cards: Five));
         Assert.False(From.enableMsgQueue);
+        Assert.Contains("StopSfx(SfxVushiSun)", Music.Calls);
         Assert.Equal(8 / 4, Board.resultList[0].month); // the face-down pick shows now; the turned card kept its own
         Assert.Equal(33 / 4, Board.resultList[1].month);
         Run(1.0f);
@@ -133,6 +134,8 @@ public sealed class SideRoundTests : TableTwoTest
         Assert.False(From.enableMsgQueue);
         Assert.False(DealBoard.superdealCardList[0].interactable);
 
+        Assert.Equal(SuperDealTitle.MyTitle, DealBoard.superDealTitle!.title!.Value);
+        Assert.False(DealBoard.superDealTitle.superDealTitleOtherBack!.ActiveSelf);
         Run(1.3f); // shuffle over: queue back, countdown on, acknowledgement sent
         Assert.True(From.enableMsgQueue);
         Assert.Contains("StartTimer(MY_SUPER_DEAL, 8)", Effects.Calls);
@@ -190,6 +193,10 @@ public sealed class SideRoundTests : TableTwoTest
         Assert.False(DealBoard.superDealTextNotice!.SceneObject.ActiveSelf);
         Run(1.3f);
         Assert.True(DealBoard.superDealTitle.SceneObject.ActiveSelf);
+        // The watchers' title sits in its own place over its backing.
+        var title = DealBoard.superDealTitle;
+        Assert.Equal((SuperDealTitle.OtherTitle, title.superDealTitleTextOtherTransform), (title.title!.Value, ((Matgo.Engine.RectTransform)title.title.Transform).AnchoredPosition));
+        Assert.True(title.superDealTitleOtherBack!.ActiveSelf);
         Assert.Contains("StartTimer(NEXT_SUPER_DEAL, 8)", Effects.Calls);
         Run(10);
         SuperDealLayer.Instance!.SelectSuperDealCard(0);

@@ -76,6 +76,8 @@ public sealed class GostopRoomTests
         // Guests leave between hands and others take their seats, each told to the table as it sits down.
         Assert.True(log.Count(l => l.Contains(" joins for ", StringComparison.Ordinal)) >= 3, string.Join("\n", log.TakeLast(10)));
         Assert.True(driver.Received.Count(m => m.Type == eSC_TYPE.UserInfo && m.Userinfo!.Newuser && m.Userinfo.Userdata!.Gsn != PlayerGsn) >= 3);
+        // Each seat's arrival carries its picture address, so the table shows the newcomer's profile.
+        Assert.All(driver.Received.Where(m => m.Type == eSC_TYPE.UserInfo && m.Userinfo!.Newuser), m => Assert.True(m.Userinfo!.Userdata!.__isset.url));
         Assert.Contains(room.Outcomes, o => o.Kind == MatgoEndKind.Stop && o.Settlement!.Lines.Any(l => l.PiBak || l.GwangBak));
         // The third slot's piles (23 to 27) carry cards in the streams the table was sent.
         Assert.Contains(driver.EndPiles, piles => piles.Values.Any(p => p is >= 23 and <= 27));

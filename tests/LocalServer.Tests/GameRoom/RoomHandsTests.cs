@@ -148,6 +148,9 @@ public sealed class RoomHandsTests
         Assert.True(driver.Received[1].Userinfo!.Newuser);
         Assert.Equal(room.SeatGsn(1), driver.Received[2].Userinfo!.Userdata!.Gsn);
         Assert.Contains(driver.Received[2].Userinfo!.Userdata!.Effect_list!, e => e.Code == "class_robot");
+        // The player's entry carries its picture address, so the table shows its profile; the robot has none.
+        Assert.True(driver.Received[1].Userinfo!.Userdata!.__isset.url);
+        Assert.False(driver.Received[2].Userinfo!.Userdata!.__isset.url);
         Assert.False(driver.Received[3].Silentmode!.Issilentmode);
 
         driver.HandsToPlay = 1;

@@ -76,6 +76,7 @@ public sealed class RoomKindTests
         if (!guest) return;
         var record = join[0].Userinfo!.Userdata!;
         Assert.DoesNotContain(record.Effect_list ?? [], e => e.Code == "class_robot");
+        Assert.True(record.__isset.url);
         Assert.Contains(record.Nickname, Kinds.Guests.Select(g => g.Nickname));
         Assert.Equal((eSTART_TYPE.REAL, Me), (Starts(driver).Last().Type, Starts(driver).Last().Gsn));
     }

@@ -43,10 +43,16 @@ public static class CardSpeed
         public const float ANIM_BEFORE_EAT_DELAY = 0.08f;
         public const Ease ANIM_FLIP_EASE = Ease.InOutQuart;
 
-        public static float ANIM_SCALE_UP_MAIN => !s_pc ? 0.12f : s_gostop ? 0.05f : 0.02f;
-        public static float ANIM_MAX_SCALE_MAIN_DELAY => !s_pc ? 0.05f : s_gostop ? 0.16f : 0.2f;
-        public static float ANIM_SCALE_UP => !s_pc ? 0.07f : s_gostop ? 0.05f : 0.02f;
-        public static float ANIM_MAX_SCALE_DELAY => !s_pc ? 0.1f : s_gostop ? 0.14f : 0.18f;
+        // The PC portal-store build's values, at other tables and at a Go-Stop table.
+        public const float pc_ANIM_SCALE_UP_MAIN = 0.02f, pc_gostop_ANIM_SCALE_UP_MAIN = 0.05f;
+        public const float pc_ANIM_MAX_SCALE_MAIN_DELAY = 0.2f, pc_gostop_ANIM_MAX_SCALE_MAIN_DELAY = 0.16f;
+        public const float pc_ANIM_SCALE_UP = 0.02f, pc_gostop_ANIM_SCALE_UP = 0.05f;
+        public const float pc_ANIM_MAX_SCALE_DELAY = 0.18f, pc_gostop_ANIM_MAX_SCALE_DELAY = 0.14f;
+
+        public static float ANIM_SCALE_UP_MAIN => !s_pc ? 0.12f : s_gostop ? pc_gostop_ANIM_SCALE_UP_MAIN : pc_ANIM_SCALE_UP_MAIN;
+        public static float ANIM_MAX_SCALE_MAIN_DELAY => !s_pc ? 0.05f : s_gostop ? pc_gostop_ANIM_MAX_SCALE_MAIN_DELAY : pc_ANIM_MAX_SCALE_MAIN_DELAY;
+        public static float ANIM_SCALE_UP => !s_pc ? 0.07f : s_gostop ? pc_gostop_ANIM_SCALE_UP : pc_ANIM_SCALE_UP;
+        public static float ANIM_MAX_SCALE_DELAY => !s_pc ? 0.1f : s_gostop ? pc_gostop_ANIM_MAX_SCALE_DELAY : pc_ANIM_MAX_SCALE_DELAY;
         public static Vector3 MAX_CARD_SCALE => new(s_pc ? 0.6f : 0.85f);
         public static Vector3 NEXTOTHER_HAND_START_SCALE => new(s_pc ? 0.2f : 0.288f);
     }
@@ -59,6 +65,7 @@ public static class CardSpeed
     public sealed class ShuffleFlip { public float flipTime, scaleMoveTime, returnTime, elapseTime; public Ease moveEaseType, flipEaseType; }
     public sealed class FlipHidden { public Vector3 flipScale; public float flipTime, flipNextDelay, scaleMoveTime, elapseTime, returnTime, returnTimeBonus; public Ease flipEaseType, moveEaseType; }
     public sealed class ToGroup { public float elapseTime, returnTime; public Ease easeType; }
+    public sealed class ToGroupSwipe { public float elapseTime, returnTime; public Ease easeType; }
     public sealed class PreHandDropMy { public Vector3 selectedScale; public float elapseTime, scaleNextDelay; public Ease easeType; }
     public sealed class HandDropMy { public float elapseTime, returnTime; public Ease moveEaseType, bonusEaseType; }
     public sealed class HandDropNextOther
@@ -83,7 +90,7 @@ public static class CardSpeed
     public static ShuffleFlip shuffleFlip { get; private set; } = new();
     public static FlipHidden flipHidden { get; private set; } = new();
     public static ToGroup toGroup { get; private set; } = new();
-    public static ToGroup toGroupSwipe { get; private set; } = new();
+    public static ToGroupSwipe toGroupSwipe { get; private set; } = new();
     public static PreHandDropMy preHandDropMy { get; private set; } = new();
     public static HandDropMy handDropMy { get; private set; } = new();
     public static HandDropNextOther handDropNextOther { get; private set; } = new();
@@ -213,43 +220,53 @@ public static class CardSpeed
     {
         var v = new CardTweenValue { time = rate, delay = 0, easeType = GetEaseType(Ease.OutQuart), returnTime = rate };
         if (DeckIds.isMain(from)) FromMain(ref v, to, id, pShuffle);
-        else if (from == eDECK_ID.MYHAND)
-        {
-            v.time = handDropMy.elapseTime;
-            v.returnTime = handDropMy.returnTime;
-            v.easeType = DeckIds.isGroup(to) ? handDropMy.bonusEaseType : handDropMy.moveEaseType;
-        }
-        else if (from is eDECK_ID.NEXTHAND or eDECK_ID.OTHERHAND)
-        {
-            v.time = handDropNextOther.scaleMoveTime;
-            v.delay = handDropNextOther.flipNextDelay;
-            v.returnTime = handDropNextOther.returnTime;
-            v.easeType = DeckIds.isGroup(to) ? handDropNextOther.bonusEaseType : handDropNextOther.moveEaseType;
-        }
-        else if (DeckIds.isSub(from))
-        {
-            v.time = toGroup.elapseTime;
-            v.returnTime = toGroup.returnTime;
-            v.easeType = toGroup.easeType;
-        }
-        else if (DeckIds.isGroup(from) && DeckIds.isGroup(to))
-        {
-            v.time = toGroupSwipe.elapseTime;
-            v.returnTime = toGroupSwipe.returnTime;
-            v.easeType = toGroupSwipe.easeType;
-        }
+        else if (from == eDECK_ID.MYHAND) FromMyHand(ref v, to);
+        else if (from is eDECK_ID.NEXTHAND or eDECK_ID.OTHERHAND) FromNextOtherHand(ref v, to);
+        else if (DeckIds.isSub(from)) FromSub(ref v);
+        else if (DeckIds.isGroup(from)) FromGroup(ref v, to);
         return v;
     }
 
-    private static void FromMain(ref CardTweenValue v, eDECK_ID to, tHWATU_ID id, bool pShuffle)
+    private static void FromMyHand(ref CardTweenValue v, eDECK_ID pToDeck)
     {
-        if (to == eDECK_ID.MYHAND)
+        v.time = handDropMy.elapseTime;
+        v.returnTime = handDropMy.returnTime;
+        v.easeType = DeckIds.isGroup(pToDeck) ? handDropMy.bonusEaseType : handDropMy.moveEaseType;
+    }
+
+    private static void FromNextOtherHand(ref CardTweenValue v, eDECK_ID pToDeck)
+    {
+        v.time = handDropNextOther.scaleMoveTime;
+        v.delay = handDropNextOther.flipNextDelay;
+        v.returnTime = handDropNextOther.returnTime;
+        v.easeType = DeckIds.isGroup(pToDeck) ? handDropNextOther.bonusEaseType : handDropNextOther.moveEaseType;
+    }
+
+    private static void FromSub(ref CardTweenValue v)
+    {
+        v.time = toGroup.elapseTime;
+        v.returnTime = toGroup.returnTime;
+        v.easeType = toGroup.easeType;
+    }
+
+    // Only a swipe between capture piles has its own timing; any other move keeps the starting values.
+    private static void FromGroup(ref CardTweenValue v, eDECK_ID pToDeck)
+    {
+        if (!DeckIds.isGroup(pToDeck)) return;
+        v.time = toGroupSwipe.elapseTime;
+        v.returnTime = toGroupSwipe.returnTime;
+        v.easeType = toGroupSwipe.easeType;
+    }
+
+    private static void FromMain(ref CardTweenValue v, eDECK_ID pToDeck, tHWATU_ID id, bool pShuffle)
+    {
+        if (pToDeck == eDECK_ID.MYHAND)
         {
             v.time = shuffleFlip.scaleMoveTime;
             v.returnTime = shuffleFlip.returnTime;
             v.easeType = shuffleFlip.moveEaseType;
         }
-        else if (to == eDECK_ID.NEXTHAND || pShuffle)
+        else if (pToDeck == eDECK_ID.NEXTHAND || pShuffle)
         {
             v.time = shuffle.elapseTime;
             v.returnTime = shuffle.returnTime;

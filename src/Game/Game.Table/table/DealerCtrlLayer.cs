@@ -23,6 +23,8 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
 
     /// <summary>Parent of every card in flight; shares the piles' coordinate space.</summary>
     public Transform moving = null!;
+    /// <summary>Each seat's capture notices, by display position.</summary>
+    public readonly List<GroupNoti> groupNotiList = new();
     public Transform? parentTakeHand;
     public Func<Transform, TakeHand>? takeHandTemplate;
     public readonly List<TakeHand> listTakeHand = new();
@@ -40,6 +42,9 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.DEALERCTRL;
     public override bool NeedDarkBG() => true;
+
+    public GroupNoti? GetGroupNoi(eDISPLAY_TYPE pDisplayType) =>
+        pDisplayType >= 0 && (int)pDisplayType < groupNotiList.Count ? groupNotiList[(int)pDisplayType] : null;
 
     public Deck? GetDeck(eDECK_ID id) => dicDeck.TryGetValue(id, out var d) ? d : null;
     private Deck DeckOf(eDECK_ID id) => dicDeck.TryGetValue(id, out var d) ? d : throw new InvalidOperationException($"no pile {id} at this table");

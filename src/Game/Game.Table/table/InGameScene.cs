@@ -115,6 +115,8 @@ public sealed class InGameScene : Behaviour
     public bool IsHoguRobot => lastRoomData.Labeltype == eLABEL_TYPE.HOGU;
     public long moneyPerPoint => lastRoomData.Moneyperpoint;
     public int GetBlockEatAndRunCount => lastRoomData.Blockeatandruncount;
+    public int GetDoubleUpMulti() => lastRoomData.Doubleupmulti;
+    public bool GetMoneyLimit() => lastRoomData.Getmoneylimit;
     public bool GetSuperDealChannel() => lastRoomData.SuperDealChannel;
     public long GetRoomMinMoney() => lastRoomData.Roomminmoney;
     public eBLOCKEATANDRUN GetBlockEatAndRun() => lastRoomData.Blockeatandrun;

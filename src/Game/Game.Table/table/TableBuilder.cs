@@ -102,7 +102,7 @@ public static class TableBuilder
         {
             var seat = MakeSeat(table.Transform, (eDISPLAY_TYPE)i, anchors.Seats[i]);
             seatLayer.userInfoList.Add(seat);
-            SeatViews.Attach(seat);
+            dealer.groupNotiList.Add(SeatViews.Attach(seat).groupNoti!);
         }
 
         var moving = Ui("Moving", table.Transform, reference);
@@ -196,21 +196,22 @@ public static class TableBuilder
         seat.sunMark = Badge(o.Transform, "선", new Vector2(-86, 40), Color.FromBytes(198, 40, 40));
         seat.bossMark = Badge(o.Transform, "방장", new Vector2(80, 40), Color.FromBytes(25, 118, 210));
         seat.reservedMark = Badge(o.Transform, "예약", new Vector2(80, -40), Color.FromBytes(97, 97, 97));
+        seat.blockEatAndRunWarnNoti = Badge(o.Transform, "먹튀 방지", new Vector2(20, -40), Color.FromBytes(198, 40, 40), 72);
         var profile = Ui($"Profile {display}", parent, Vector2.Zero);
         ((RectTransform)profile.Transform).AnchoredPosition = at;
         seat.profileNode = profile.Transform;
         return seat;
     }
 
-    private static SceneObject Badge(Transform parent, string text, Vector2 at, Color color)
+    private static SceneObject Badge(Transform parent, string text, Vector2 at, Color color, float width = 44)
     {
-        var o = Ui(text, parent, new Vector2(44, 22));
+        var o = Ui(text, parent, new Vector2(width, 22));
         ((RectTransform)o.Transform).AnchoredPosition = at;
         var img = o.AddComponent<Image>();
         img.Color = color;
         img.RaycastTarget = false;
         var t = Label(o.Transform, text, Vector2.Zero, 14);
-        ((RectTransform)t.Transform).SizeDelta = new Vector2(44, 22);
+        ((RectTransform)t.Transform).SizeDelta = new Vector2(width, 22);
         o.SetActive(false);
         return o;
     }

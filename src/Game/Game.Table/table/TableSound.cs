@@ -107,11 +107,21 @@ public sealed class TableSound : ITableMusic, ITableAudio
         else Manager?.StopBGM();
     }
 
+    // The source each effect clip last played on, so that one sound can be stopped alone.
+    private readonly Dictionary<string, AudioSource> lastSources = new(StringComparer.Ordinal);
+
     public void StopSfx() => Manager?.StopSfx();
+
+    public void StopSfx(string clip)
+    {
+        if (!lastSources.Remove(clip, out var source) || !source.IsAlive || !source.IsPlaying || !ReferenceEquals(source.Clip, clips(clip))) return;
+        Manager?.StopSfx(source);
+    }
 
     public void PlaySfx(string clip)
     {
-        if (clips(clip) is { } c) Manager?.PlaySfx(c);
+        if (clips(clip) is not { } c || Manager?.PlaySfx(c) is not { } source) return;
+        lastSources[clip] = source;
     }
 
     public void PlayVoice(string clip, eDISPLAY_TYPE seat)

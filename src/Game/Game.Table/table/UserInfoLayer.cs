@@ -1,3 +1,4 @@
+using System.Collections;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
@@ -15,6 +16,8 @@ public readonly record struct UserEffect(eUSERINFO_EFFECT code, string name, lon
 /// </summary>
 public sealed class UserInfo : Behaviour
 {
+    public const string USERINFO_EFFECT_CARD = "card_", USERINFO_EFFECT_EMOTICON = "emt_", USERINFO_EFFECT_PROFILE = "prof_";
+
     public eDISPLAY_TYPE displayType = eDISPLAY_TYPE.NONE;
     public eBOSS_TYPE bossType = eBOSS_TYPE.NONE;
     public eSUN_TYPE sunType = eSUN_TYPE.NONE;
@@ -32,17 +35,28 @@ public sealed class UserInfo : Behaviour
     /// <summary>Where a fresh card waits before the deal: the seat's profile picture.</summary>
     public Transform? profileNode;
     public SceneObject? sunMark, bossMark, reservedMark;
+    /// <summary>Beside the exit mark while the room's eat-and-run rule still holds the player for more than this hand.</summary>
+    public SceneObject? blockEatAndRunWarnNoti;
     public Text? nickName, money, getMoney, score;
     public MarbleCounter? marbleCounter;
     /// <summary>The photo's home on the panel and the photo itself, which a chat bubble borrows while it shows.</summary>
     public Transform? photoBG, photoContainer;
+    /// <summary>The occupant's picture with its profile effect, on the photo.</summary>
+    public ProfileUI? profileUI;
     public FrameBuilder? frameBuilder;
+    /// <summary>The player's own auto-play button (on the player's seat only).</summary>
+    public Button? btnAutoPlay;
     public string lastProfileUrl = "";
     /// <summary>The occupant has been greeted (cleared with the seat).</summary>
     public bool isHelloView;
+    /// <summary>The fever motion of the profile has played in this hand.</summary>
+    public bool isFeverProfile;
 
     /// <summary>The seat's requests (the profile frame); destroyed with the seat, so a late answer is dropped.</summary>
     private ITableWebRequests? webRequests;
+
+    /// <summary>Outside a release build, handed every effect list the seat receives.</summary>
+    public Action<List<UserEffect>>? debugEffectCallback;
 
     /// <summary>The width a nickname is cut to: fixed on the PC portal-store build at a Go-Stop table, else the text's own.</summary>
     public float NickNameWidth => InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 104 : 0;
@@ -50,6 +64,7 @@ public sealed class UserInfo : Behaviour
     public int goCount { get; set; }
     /// <summary>The seat went all-in in the hand just ended (the result marks it until the popup closes).</summary>
     public bool allInMark { get; set; }
+    public bool allin { get => allInMark; set => allInMark = value; }
     public int bbuckCount { get; set; }
     public int shakeCount { get; set; }
     public int currentScore { get; set; }
@@ -57,6 +72,12 @@ public sealed class UserInfo : Behaviour
     private bool _autoButton;
 
     public bool IsMySeat => displayType == eDISPLAY_TYPE.MY;
+    public Transform? shuffleStartPoint => profileNode;
+    /// <summary>Where the stamp-complete show plays.</summary>
+    public Transform? stampCompletePosition => profileNode;
+    public SceneObject? sun => sunMark;
+    public SceneObject? robotInfo => Panel?.robotInfo;
+    private SeatPanel? Panel => SceneObject.GetComponent<SeatPanel>();
 
     /// <summary>The marble counter shown (rooms that reward marbles); a seat without one ignores it.</summary>
     public bool enableMarble
@@ -67,10 +88,15 @@ public sealed class UserInfo : Behaviour
     public bool sunVisible => sunMark?.ActiveSelf ?? false;
     public bool bossVisible => bossMark?.ActiveSelf ?? false;
 
+    /// <summary>The auto-play button is usable only while no seat is played by a practice robot.</summary>
     public bool autoButtonEnabled
     {
         get => _autoButton;
-        set => _autoButton = value && !(UserInfoLayer.Instance?.AnyRobotPlayer() ?? false);
+        set
+        {
+            _autoButton = value && !(UserInfoLayer.Instance?.AnyRobotPlayer() ?? false);
+            if (btnAutoPlay != null) btnAutoPlay.Interactable = _autoButton;
+        }
     }
 
     public eINGAME_EXIT_STATE showExitReserved
@@ -80,8 +106,30 @@ public sealed class UserInfo : Behaviour
         {
             if (value == exitState) return;
             exitState = value;
-            reservedMark?.SetActive(value != eINGAME_EXIT_STATE.NONE);
+            if (value == eINGAME_EXIT_STATE.NONE)
+            {
+                TableKit.Show(reservedMark, false);
+                TableKit.Show(blockEatAndRunWarnNoti, false);
+                return;
+            }
+            if (reservedMark != null)
+            {
+                // Shown afresh, so its appearance starts again.
+                reservedMark.SetActive(false);
+                reservedMark.SetActive(true);
+                if (reservedMark.GetComponentInChildren<Text>() is { } label) label.Value = ExitMarkText(value);
+            }
+            if (InGameScene.Instance is { GetBlockEatAndRunCount: > 1 }) TableKit.Show(blockEatAndRunWarnNoti, true);
         }
+    }
+
+    public static string ExitMarkText(eINGAME_EXIT_STATE state) => state == eINGAME_EXIT_STATE.INVITED ? "초대" : "예약";
+
+    protected override void Start()
+    {
+        if (btnAutoPlay != null) autoButtonEnabled = false;
+        if (!IsMySeat) CleanUp();
+        showExitReserved = eINGAME_EXIT_STATE.NONE;
     }
 
     public void ShowSun(bool show) => sunMark?.SetActive(show);
@@ -95,11 +143,18 @@ public sealed class UserInfo : Behaviour
     /// <summary>The seat's mission-success mark of this hand (cleared with the hand's marks).</summary>
     public bool missionSuccess
     {
-        set { if (SceneObject.GetComponent<SeatPanel>()?.groupNoti is { } notes) notes.MissionSuccess = value; }
+        set { if (Panel?.groupNoti is { } notes) notes.MissionSuccess = value; }
     }
 
     /// <summary>The seat's stamp-complete animation, once a won piece completes the stamp.</summary>
     public void StartStampComplete(string stampName) => PostComplete.Play(this, stampName);
+
+    /// <summary>Takes a stamp-complete show still on the seat away, for a new hand.</summary>
+    public void ResetStampComplete()
+    {
+        if (stampCompletePosition?.Find(PostComplete.ObjectName) is { } shown) EngineObject.Destroy(shown.SceneObject);
+    }
+
     public void SetRoomBossMarkEnable(bool on) => bossMark?.SetActive(on);
 
     public void ShowHistory(int win, int lose)
@@ -120,12 +175,16 @@ public sealed class UserInfo : Behaviour
     }
 
     /// <summary>Whether the seat's user owns the emoticon effect of the code ("emt_vushi" is the owned "vushi").</summary>
-    public bool GetUserEmoticonEffect(string effectCode)
+    public bool GetUserEmoticonEffect(string effectName)
     {
-        var name = effectCode.StartsWith("emt_", StringComparison.Ordinal) ? effectCode[4..] : effectCode;
+        var name = effectName.StartsWith(USERINFO_EFFECT_EMOTICON, StringComparison.Ordinal) ? effectName[USERINFO_EFFECT_EMOTICON.Length..] : effectName;
         return effectList.Any(e => e.code == eUSERINFO_EFFECT.EMOTICON && e.name == name);
     }
 
+    /// <summary>The seat's effect list for the debug tools; none in a release build.</summary>
+    public List<UserEffect>? GetDebugEffectList() => BuildEnv.IsRelease ? null : effectList;
+
+    public string getNickName => nickName?.Value ?? "";
     public string getNickNameFull => nickNameFull;
 
     public string getPlayerNickName => playerGsn switch
@@ -134,6 +193,13 @@ public sealed class UserInfo : Behaviour
         UserInfoLayer.Const.ROBOT_GSN_1 => "연습로봇B",
         _ => IsMySeat ? nickNameFull : nickName?.Value ?? "",
     };
+
+    public long GetUserGsn() => userGsn;
+    public void SetUserGsn(long gsn) => userGsn = gsn;
+    public long GetPlayerGsn() => playerGsn;
+    public void SetPlayerGsn(long gsn) => playerGsn = gsn;
+    public string GetUserProfileURL() => lastProfileUrl;
+    public int GetUserLevel() => Panel?.userLevel?.level ?? 0;
 
     /// <summary>The practice-robot room's robot is "호구로봇" with its own money and level 1; the plate hides when asked.</summary>
     public const string HoguRobotName = "호구로봇";
@@ -144,14 +210,15 @@ public sealed class UserInfo : Behaviour
     public void SetHoguRobotHide()
     {
         if (!InHoguRoom) return;
-        if (SceneObject.GetComponent<SeatPanel>()?.robotInfo is { ActiveSelf: true } plate) plate.SetActive(false);
+        if (Panel?.robotInfo is { ActiveSelf: true } plate) plate.SetActive(false);
     }
 
     private static string HoguRobotMoney => InGameScene.Need().GetMoneyString(GameData.assetInfo.hoguRobotMoney, false);
 
     public float OnGRCUserInfo(SC_Request request)
     {
-        var d = request.Userinfo?.Userdata;
+        var info = request.Userinfo;
+        var d = info?.Userdata;
         // The practice robot's money rides on the player's record; a change redraws the robot's seat.
         if (d != null && d.__isset.hogurobot_money && displayType == eDISPLAY_TYPE.NEXT && InHoguRoom)
         {
@@ -171,31 +238,52 @@ public sealed class UserInfo : Behaviour
             moneyRaw = d.Money;
             if (money != null) money.Value = InGameScene.Need().GetMoneyString(d.Money, false);
         }
-        if (d.__isset.effect_list && d.Effect_list != null)
-        {
-            effectList.Clear();
-            foreach (var e in d.Effect_list)
-            {
-                var code = e.Code ?? "";
-                if (code.Contains("card_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.CARD, code[5..], e.End_date));
-                else if (code.Contains("emt_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.EMOTICON, code[4..], e.End_date));
-                else if (code.Contains("prof_", StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.PROFILE, code, e.End_date));
-            }
-        }
-        if (d.__isset.voicetype && d.Voicetype != null && (IsMySeat || !UserInfoLayer.IsNullGSN(userGsn)))
-            MatgoVoiceClips.Instance?.SetVoiceType(displayType, VoiceHelper.ToType(d.Voicetype));
+        if (d.__isset.effect_list && d.Effect_list != null) ReadEffects(d.Effect_list);
+        bool profileShown = false;
         if (d.__isset.url)
         {
             lastProfileUrl = d.Url ?? "";
             UpdateProfileFrameUI();
+            profileShown = true;
         }
+        if (d.__isset.voicetype && d.Voicetype != null && (IsMySeat || !UserInfoLayer.IsNullGSN(userGsn)))
+            MatgoVoiceClips.Instance?.SetVoiceType(displayType, VoiceHelper.ToType(d.Voicetype));
         if (!IsMySeat && !UserInfoLayer.IsNullGSN(d.Gsn))
         {
+            TableKit.Show(photoBG?.SceneObject, true);
             Greet();
-            AnnounceSeat(request.Userinfo!);
+            AnnounceSeat(info!, profileShown);
         }
-        if (IsMySeat) OnReceiveNotiData(d);
+        if (IsMySeat) OnMyUserInfo(info!, d, profileShown);
         return 0;
+    }
+
+    private void ReadEffects(List<thEffect> list)
+    {
+        effectList.Clear();
+        foreach (var e in list)
+        {
+            var code = e.Code ?? "";
+            if (code.Contains(USERINFO_EFFECT_CARD, StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.CARD, code[USERINFO_EFFECT_CARD.Length..], e.End_date));
+            else if (code.Contains(USERINFO_EFFECT_EMOTICON, StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.EMOTICON, code[USERINFO_EFFECT_EMOTICON.Length..], e.End_date));
+            else if (code.Contains(USERINFO_EFFECT_PROFILE, StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.PROFILE, code, e.End_date));
+            // The practice robot's money also comes as the robot's class effect.
+            if (string.Equals(code, "class_robot", StringComparison.OrdinalIgnoreCase)) GameData.assetInfo.hoguRobotMoney = e.Eff_value;
+        }
+        if (!BuildEnv.IsRelease) debugEffectCallback?.Invoke(effectList);
+    }
+
+    // The player's own record: the room's winnings, the own voice, the greeting and the event notice.
+    private void OnMyUserInfo(SC_UserInfo info, thUserData d, bool profileShown)
+    {
+        if (d.Room_money != 0 && UserInfoLayer.Instance is { robotPlay: false })
+            GameData.gameInfoFromInGame.lastGameGetMoney = d.Room_money;
+        if (profileShown)
+        {
+            InGameServices.Audio.PlaySfx("SfxRoomJoin");
+            StartRoutine(PlayProfileGreeting(info.__isset.newuser && info.Newuser));
+        }
+        OnReceiveNotiData(d);
     }
 
     /// <summary>The player's own record: its daily step event fields open the event-quest notice.</summary>
@@ -210,7 +298,7 @@ public sealed class UserInfo : Behaviour
     }
 
     /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
-    private void AnnounceSeat(SC_UserInfo info)
+    private void AnnounceSeat(SC_UserInfo info, bool profileShown)
     {
         var notices = UserNotiLayer.Instance;
         if (info.__isset.newuser && info.Newuser)
@@ -221,17 +309,48 @@ public sealed class UserInfo : Behaviour
                 InGameServices.UI.HideStartButton();
                 InviteLayer.Instance?.ShowTable(false);
             }
+            if (profileShown) StartRoutine(PlayProfileGreeting(true));
         }
         if (info.__isset.completeplayon && info.Completeplayon) notices?.UserWaitComplete(displayType);
     }
 
+    /// <summary>A second after a profile shows, it waves: every shown profile when broadcast, else this seat's.</summary>
+    public IEnumerator PlayProfileGreeting(bool isBroadCast)
+    {
+        yield return new WaitForSeconds(1f);
+        if (isBroadCast) UserInfoLayer.Instance?.BroadcastProfileData(ProfileAnimationType.Hi);
+        else PlayProfileAnimation(ProfileAnimationType.Hi);
+    }
+
+    public bool IsProfileShown => profileUI != null && profileUI.SceneObject.ActiveSelf;
+
+    public void PlayProfileAnimation(ProfileAnimationType type)
+    {
+        if (IsProfileShown) profileUI!.PlayAnimation(type);
+    }
+
+    /// <summary>From the third go on, a shown profile plays its fever motion, once a hand.</summary>
+    public void CheckFeverProfile()
+    {
+        if (!IsProfileShown || isFeverProfile || goCount <= 2) return;
+        profileUI!.PlayAnimation(ProfileAnimationType.Fever);
+        isFeverProfile = true;
+    }
+
     /// <summary>
-    /// Shows the occupant's profile frame: the player's own from the records; another player's asked
-    /// of the web API once per occupant, and shown only if the seat still holds that player when the
-    /// answer comes. An answer that does not parse leaves the frame as it was.
+    /// Shows the occupant's picture with its profile effect and its profile frame: the player's own
+    /// frame from the records; another player's asked of the web API once per occupant, and shown only
+    /// if the seat still holds that player when the answer comes. An answer that does not parse leaves
+    /// the frame as it was.
     /// </summary>
     public async void UpdateProfileFrameUI()
     {
+        TableKit.Show(photoBG?.SceneObject, true);
+        if (profileUI != null)
+        {
+            profileUI.SceneObject.SetActive(true);
+            profileUI.Show(GetUserEffect(eUSERINFO_EFFECT.PROFILE, out var effect) ? effect.name : "", lastProfileUrl);
+        }
         if (UserInfoLayer.IsNullGSN(userGsn) || frameBuilder == null) return;
         if (IsMySeat)
         {
@@ -267,12 +386,15 @@ public sealed class UserInfo : Behaviour
     public float OnGRCRaceData(SC_Request request)
     {
         var r = request.Racedata?.Racedata;
-        if (r == null || r.Gsn != playerGsn) return 0;
-        currentScore = r.Score;
-        goCount = r.Go;
-        bbuckCount = r.Bbuck;
-        shakeCount = r.Shake;
-        if (score != null) score.Value = $"{r.Score}점" + (r.Go > 0 ? $" {r.Go}고" : "");
+        if (r != null && r.Gsn == playerGsn)
+        {
+            currentScore = r.Score;
+            goCount = r.Go;
+            bbuckCount = r.Bbuck;
+            shakeCount = r.Shake;
+            if (score != null) score.Value = $"{r.Score}점" + (r.Go > 0 ? $" {r.Go}고" : "");
+        }
+        CheckFeverProfile();
         return 0;
     }
 
@@ -298,6 +420,8 @@ public sealed class UserInfo : Behaviour
                 SetRobotVoice();
                 CleanUp();
                 if (nickName != null) nickName.Value = "";
+                // A Go-Stop robot shows no money; a two-seat table's shows none won yet.
+                if (money != null) money.Value = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "" : InGameScene.Need().GetMoneyString(0, false);
                 break;
             case eUSER_INFO_STATE.EMPTY when InHoguRoom:
                 CleanUp();
@@ -325,24 +449,42 @@ public sealed class UserInfo : Behaviour
         voices.SetVoiceType(displayType, voice);
     }
 
+    /// <summary>Empties the panel for a new occupant; the practice-robot room keeps its seats as they are.</summary>
     public void CleanUp()
     {
+        if (InHoguRoom) return;
         ShowSun(false);
         moneyRaw = 0;
         lastProfileUrl = "";
         isHelloView = false;
-        frameBuilder?.Clear();
         showExitReserved = eINGAME_EXIT_STATE.NONE;
+        if (profileUI != null)
+        {
+            profileUI.ResetProfileUI();
+            profileUI.SceneObject.SetActive(false);
+        }
+        TableKit.Show(photoBG?.SceneObject, false);
+        if (Panel is { } panel)
+        {
+            TableKit.Show(panel.userLevel?.SceneObject, false);
+            panel.SetFrame(Definition.UserInfo.eCLASS_TYPE.NONE_CLASS);
+        }
         SetRoomBossMarkEnable(false);
+        frameBuilder?.Clear();
         userGsn = UserInfoLayer.Const.NULL_GSN;
     }
 
+    /// <summary>Resets the hand's counters, marks, stamp show and profile motion for a new hand.</summary>
     public void InitUserGameInfo()
     {
         currentScore = 0;
         goCount = bbuckCount = shakeCount = 0;
         if (score != null) score.Value = "";
+        Panel?.InitUserGameInfo();
+        ResetStampComplete();
         autoButtonEnabled = false;
+        UserInfoLayer.Instance?.BroadcastProfileData(ProfileAnimationType.Normal);
+        isFeverProfile = false;
     }
 }
 
@@ -502,6 +644,12 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
     public void UpdateProfileFrameUI()
     {
         foreach (var seat in userInfoList) seat.UpdateProfileFrameUI();
+    }
+
+    /// <summary>Plays a profile motion on every seat whose profile shows.</summary>
+    public void BroadcastProfileData(ProfileAnimationType type)
+    {
+        foreach (var seat in userInfoList) seat.PlayProfileAnimation(type);
     }
 
     public void UserList(Action<UserInfo> callback)

@@ -216,7 +216,9 @@ public sealed class GroupNoti : Behaviour
         Tweens.To(() => mark.Transform.LocalScale.X, v => mark.Transform.LocalScale = new Vector3(v), 0f, DisappearTime, mark)
             .OnComplete(() =>
             {
-                if (mark.IsAlive && mark.ActiveSelf) mark.SetActive(false);
+                if (!mark.IsAlive) return;
+                if (mark.GetComponent<GroupNotiHide>() is { } hide) hide.OBB_Hide();
+                else if (mark.ActiveSelf) mark.SetActive(false);
                 mark.Transform.LocalScale = Vector3.One;
             });
     }
@@ -241,6 +243,15 @@ public sealed class GroupNoti : Behaviour
         mark.KillTweens();
         mark.Transform.LocalScale = Vector3.One;
         mark.SetActive(false);
+    }
+}
+
+/// <summary>On a bak mark: the end of its disappear animation hides it.</summary>
+public sealed class GroupNotiHide : Behaviour
+{
+    public void OBB_Hide()
+    {
+        if (SceneObject.ActiveSelf) SceneObject.SetActive(false);
     }
 }
 

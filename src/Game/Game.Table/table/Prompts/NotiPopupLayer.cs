@@ -147,7 +147,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         }
     }
 
-    private static GroupNoti? GroupNotiOf(eDISPLAY_TYPE seat) => SeatPanel.Of(seat)?.groupNoti;
+    private static GroupNoti? GroupNotiOf(eDISPLAY_TYPE seat) => DealerCtrlLayer.Instance?.GetGroupNoi(seat);
 
     private void Prompt<T>(InGamePopupPrefab record, Action<T> fill) where T : NotiPopup_Prompt
     {

@@ -12,6 +12,8 @@ public interface ITableMusic
     void StopBgm();
     /// <summary>Stops every playing sound effect.</summary>
     void StopSfx();
+    /// <summary>Stops the effect last played of that clip when it still plays; other sounds go on.</summary>
+    void StopSfx(string clip);
 }
 
 /// <summary>Small builders for the generated look of the table's notices and rounds.</summary>

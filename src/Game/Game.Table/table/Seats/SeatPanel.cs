@@ -58,6 +58,7 @@ public sealed class SeatPanel : Behaviour
 
     protected override void Start()
     {
+        groupNoti = DealerCtrlLayer.Instance?.GetGroupNoi(seat.displayType) ?? groupNoti;
         var from = InGameScene.Need().fromGRC;
         from.RegistReceiver(eSC_TYPE.UserInfo, OnGRCUserInfo);
         from.RegistReceiver(eSC_TYPE.RaceData, OnGRCRaceData);

@@ -29,6 +29,7 @@ public static class SeatViews
         photo.Sprite = ChannelSprites.Portrait();
         seat.photoBG = home.Transform;
         seat.photoContainer = photo.Transform;
+        seat.profileUI = ProfileUI.Attach(photo.SceneObject);
         // The frame's pieces stack over the photo and travel with it.
         seat.frameBuilder = photo.SceneObject.AddComponent<FrameBuilder>();
 
@@ -67,6 +68,7 @@ public static class SeatViews
         (g.bakCap, g.bakCapText) = Mark(notes.Transform, "광박", -75, Color.FromBytes(198, 40, 40));
         (g.bakTen, g.bakTenText) = Mark(notes.Transform, "멍박", -25, Color.FromBytes(198, 40, 40));
         (g.bakPee, g.bakPeeText) = Mark(notes.Transform, "피박", 25, Color.FromBytes(198, 40, 40));
+        foreach (var bak in new[] { g.bakCap, g.bakTen, g.bakPee }) bak.AddComponent<GroupNotiHide>();
         g.missionSuccess = Mark(notes.Transform, "미션", 75, Color.FromBytes(255, 160, 0)).mark;
         g.warnGodori = Mark(notes.Transform, "고도리", -75, Color.FromBytes(0, 137, 123), away * 22).mark;
         g.warnHong = Mark(notes.Transform, "홍단", -25, Color.FromBytes(229, 57, 53), away * 22).mark;
@@ -88,7 +90,11 @@ public static class SeatViews
         panel.doubleNoti = noti;
 
         panel.robotInfo = Mark(t, "연습 로봇", 0, Color.FromBytes(97, 97, 97), -66).mark;
-        if (seat.IsMySeat) seat.marbleCounter = Marbles(t);
+        if (seat.IsMySeat)
+        {
+            seat.marbleCounter = Marbles(t);
+            seat.btnAutoPlay = TableKit.Button(t, "자동", new Vector2(-236, -30), () => UserInfoLayer.Instance?.OnClickAutoPlay(), ButtonStyle.Secondary, new Vector2(56, 26));
+        }
         return panel;
     }
 

@@ -60,7 +60,7 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
                 {
                     OpenPrefab(doubleUpYes);
                     doubleUpYes.instance?.GetComponent<DoubleUpYes>()?.SetMoney(d.Multi);
-                    if (InGameScene.Instance is { } scene) InGameServices.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.lastRoomData.Getmoneylimit);
+                    if (InGameScene.Instance is { } scene) InGameServices.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.GetMoneyLimit());
                     InGameServices.Audio.PlaySfx("SfxDoubleupAccept");
                 }
                 else if (!d.Isup && !doubleUpNo.isOpen)

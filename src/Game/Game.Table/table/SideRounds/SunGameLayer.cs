@@ -180,6 +180,8 @@ public sealed class SunGame : Behaviour
                 cardList[i].Flip((byte)hwatuIdList[i], 1.4f);
         var from = InGameScene.Need().fromGRC;
         from.EnableMsgQueue(false, 0);
+        // The round's music effect ends with the reveal.
+        TableKit.Music.StopSfx("SfxVushiSun");
         // Resumed by the table's own clock, not by the sun-mark routine, so a missing slot or a
         // closed board can never leave the queue paused; the resume ends this pause only.
         from.EnableMsgQueue(true, 1.9f, from.MsgQueueHold);

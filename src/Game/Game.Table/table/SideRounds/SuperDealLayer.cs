@@ -157,7 +157,8 @@ public sealed class SuperDeal : Behaviour
         _ => "",
     };
 
-    public Text? superDealTitle, superDealTextNotice;
+    public SuperDealTitle? superDealTitle;
+    public SuperDealTextNotice? superDealTextNotice;
     public Transform? superdealCardContainer;
     public readonly List<SuperDealCard> superdealCardList = new();
     public SceneObject? superDealChoiceEffet;
@@ -205,7 +206,7 @@ public sealed class SuperDeal : Behaviour
         isMe = me;
         TableKit.Music.PlayBgm("BgmSuperDealBGM", true);
         TableKit.Show(superDealTitle?.SceneObject, false);
-        if (superDealTextNotice != null) superDealTextNotice.Value = "수락 시 패를 선택해 주세요.";
+        superDealTextNotice?.SetText("수락 시 패를 선택해 주세요.");
         SetInteractable(false);
         for (int i = 0; i < superdealCardList.Count; i++)
         {
@@ -214,12 +215,12 @@ public sealed class SuperDeal : Behaviour
             c.revealed = false;
             c.SceneObject.SetActive(true);
         }
-        if (superDealTitle != null) superDealTitle.Value = me ? "슈퍼 딜 찬스!" : "상대방이 슈퍼 딜을 고르고 있습니다.";
+        superDealTitle?.SetTitle(me);
         TableKit.Show(superDealTitle?.SceneObject, me);
         TableKit.Show(superDealRejectBtn?.SceneObject, me);
         TableKit.Show(superDealTextNotice?.SceneObject, me);
         randomCardList.Clear();
-        randomCardList.AddRange(cardList.OrderBy(k => (int)k));
+        randomCardList.AddRange(SortCard(cardList));
         cardListCount = randomCardList.Count;
         for (int i = 0; i < superdealCardList.Count; i++)
         {
@@ -294,7 +295,7 @@ public sealed class SuperDeal : Behaviour
             InGameServices.Audio.PlaySfx("SfxSuperDealChoiceNotification");
             if (superDealTextNotice != null)
             {
-                superDealTextNotice.Value = Texts[selectCard];
+                superDealTextNotice.SetText(Texts[selectCard]);
                 TableKit.Show(superDealTextNotice.SceneObject, true);
             }
             int j = randomCardList.Take(cardListCount).ToList().IndexOf(selectCard);
@@ -333,13 +334,17 @@ public sealed class SuperDeal : Behaviour
         }
     }
 
+    /// <summary>The offered kinds in ascending value, the order the cards are laid out in.</summary>
+    public static List<eSUPERDEAL_CARD> SortCard(IEnumerable<eSUPERDEAL_CARD> list) => list.OrderBy(k => (int)k).ToList();
+
     public static SceneObject Build(Transform parent)
     {
         var board = TableKit.Ui("SuperDeal", parent, new Vector2(1280, 720));
         TableKit.Box(board.Transform, "Dim", new Vector2(1280, 720), Vector2.Zero, Color.FromBytes(0, 0, 0, 150)).RaycastTarget = true;
         var sd = board.AddComponent<SuperDeal>();
-        sd.superDealTitle = TableKit.Label(board.Transform, "", new Vector2(0, 200), 34, Color.FromBytes(255, 213, 79));
-        sd.superDealTextNotice = TableKit.Label(board.Transform, "", new Vector2(0, -150), 24);
+        sd.superDealTitle = SuperDealTitle.Build(board.Transform);
+        sd.superDealTextNotice = TableKit.Label(board.Transform, "", new Vector2(0, -150), 24).SceneObject.AddComponent<SuperDealTextNotice>();
+        sd.superDealTextNotice.title = sd.superDealTextNotice.SceneObject.GetComponent<Text>();
         var container = TableKit.Ui("Cards", board.Transform, new Vector2(700, 200), new Vector2(0, 30));
         sd.superdealCardContainer = container.Transform;
         for (int i = 0; i < 5; i++)
@@ -352,10 +357,10 @@ public sealed class SuperDeal : Behaviour
             card.cardBackButton = o.AddComponent<Button>();
             card.cardBackButton.TargetGraphic = back;
             card.cardBackButton.OnClick.AddListener(() => card.SuperDealCardBtn(position));
-            card.cardFront = TableKit.Panel(o.Transform, "Front", new Vector2(110, 160), Vector2.Zero, Color.FromBytes(255, 224, 130));
-            card.cardFront.RaycastTarget = false;
-            card.cardFrontText = TableKit.Label(card.cardFront.Transform, "", Vector2.Zero, 20, Color.FromBytes(62, 39, 35), new Vector2(104, 40));
-            card.cardFront.SceneObject.SetActive(false);
+            card.cardFrontImage = TableKit.Panel(o.Transform, "Front", new Vector2(110, 160), Vector2.Zero, Color.FromBytes(255, 224, 130));
+            card.cardFrontImage.RaycastTarget = false;
+            card.cardFrontText = TableKit.Label(card.cardFrontImage.Transform, "", Vector2.Zero, 20, Color.FromBytes(62, 39, 35), new Vector2(104, 40));
+            card.cardFrontImage.SceneObject.SetActive(false);
             card.pcShortKeyObj = TableKit.Label(o.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, -95), 18).SceneObject;
             sd.listKey.Add(card.pcShortKeyObj);
             sd.superdealCardList.Add(card);
@@ -367,9 +372,48 @@ public sealed class SuperDeal : Behaviour
     }
 }
 
+/// <summary>The board's title: the chooser's call or the watchers' line, each in its own place.</summary>
+public sealed class SuperDealTitle : Behaviour
+{
+    public const string MyTitle = "슈퍼 딜 찬스!", OtherTitle = "상대방이 슈퍼 딜을 고르고 있습니다.";
+    public Text? title;
+    public Vector2 superDealTitleTextMyTransform = new(0, 200), superDealTitleTextOtherTransform = new(0, 230);
+    public SceneObject? superDealTitleOtherBack;
+
+    public void SetTitle(bool me)
+    {
+        if (title != null)
+        {
+            title.Value = me ? MyTitle : OtherTitle;
+            ((RectTransform)title.Transform).AnchoredPosition = me ? superDealTitleTextMyTransform : superDealTitleTextOtherTransform;
+        }
+        TableKit.Show(superDealTitleOtherBack, !me);
+    }
+
+    public static SuperDealTitle Build(Transform parent)
+    {
+        var o = TableKit.Ui("SuperDealTitle", parent, new Vector2(700, 60));
+        var t = o.AddComponent<SuperDealTitle>();
+        t.superDealTitleOtherBack = TableKit.Box(o.Transform, "OtherBack", new Vector2(620, 50), t.superDealTitleTextOtherTransform, Color.FromBytes(0, 0, 0, 120)).SceneObject;
+        t.title = TableKit.Label(o.Transform, "", t.superDealTitleTextMyTransform, 34, Color.FromBytes(255, 213, 79), new Vector2(700, 50));
+        return t;
+    }
+}
+
+/// <summary>The board's line of text: the call to pick, then the chosen bonus.</summary>
+public sealed class SuperDealTextNotice : Behaviour
+{
+    public Text? title;
+    public string Value => title?.Value ?? "";
+    public void SetText(string text)
+    {
+        if (title != null) title.Value = text;
+    }
+}
+
 public sealed class SuperDealCard : Behaviour
 {
-    public Image? cardFront;
+    public Image? cardFrontImage;
     public Text? cardFrontText;
     public Button? cardBackButton;
     public SceneObject? pcShortKeyObj;
@@ -383,7 +427,7 @@ public sealed class SuperDealCard : Behaviour
         set
         {
             _revealed = value;
-            TableKit.Show(cardFront?.SceneObject, value);
+            TableKit.Show(cardFrontImage?.SceneObject, value);
         }
     }
 
