@@ -26,13 +26,16 @@ public sealed class WorkerAnswerTests : IDisposable
         var token = _program.Server.Accounts.CreateGuest().AccessToken;
         int? answeredOn = null;
         var loggedIn = false;
-        _program.AsProgram(() => new QNHandle().ReqLoginByAccessToken(token, (_, ok) =>
+        // The answer holds its receiver weakly and the handle keeps it alive, as a feature's own: kept until the answer came.
+        var handle = new QNHandle();
+        _program.AsProgram(() => handle.ReqLoginByAccessToken(token, (_, ok) =>
         {
             answeredOn = Environment.CurrentManagedThreadId;
             loggedIn = ok;
         }));
         // The harness fails the frames if the answer's worker made an object of the program's.
         _program.FramesUntil(() => answeredOn != null, "the portal's login answer");
+        GC.KeepAlive(handle);
         Assert.Equal(Environment.CurrentManagedThreadId, answeredOn);
         Assert.True(loggedIn);
         Assert.Single(EngineObject.FindObjectsOfType<QTL.Dispatcher>());

@@ -172,4 +172,23 @@ public sealed class ResultRecordEndToEndTests : IDisposable
         Assert.Equal([(paid - fee, fee)], Rows(gsn));
         Assert.Equal(start + mine.Resultmoney, server.Gateway.Lobby.Load(gsn).Money);
     }
+
+    [Theory]
+    [InlineData(MatgoRoom.RobotSeat)]
+    [InlineData(MatgoRoom.PlayerSeat)]
+    public void A_table_on_auto_play_whose_hand_ends_at_the_deal_leaves_at_that_result_with_one_hand_stored(int chongtongSeat)
+    {
+        // The first hand ends at the deal: the player is never asked for a card. Later hands are dealt as usual.
+        var dealt = 0;
+        deal = o => dealt++ == 0 ? Chongtong(o, chongtongSeat) : MatgoHand.DealSeeded(MatgoRuleSet.Default, 7, o);
+        var gsn = EnterChannel(g => $$"""{"accounts":[{"gsn":{{g}}}]}""");
+        var answers = new Lobby.TableAnswers();
+        FramesUntil(() =>
+        {
+            answers.Answer();
+            return QRVHandle_0.currentScene == pConst.Move.Channel && Rows(gsn).Count >= 1;
+        }, 60000);
+        Assert.Single(Rows(gsn));
+        Assert.Equal(1, dealt);
+    }
 }

@@ -105,8 +105,11 @@ internal sealed class TableDriver(BootedProgram program)
         if (server.Portal != null)
         {
             bool portal = false;
-            new QNHandle().ReqLoginByAccessToken(guest.AccessToken, (_, _) => portal = true);
+            // The handle keeps the answer's receiver alive: a collected one would drop the answer.
+            var handle = new QNHandle();
+            handle.ReqLoginByAccessToken(guest.AccessToken, (_, _) => portal = true);
             Until(() => portal, () => program.Frame());
+            GC.KeepAlive(handle);
         }
         return guest.Gsn;
     }

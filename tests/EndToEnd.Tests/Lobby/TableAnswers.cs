@@ -7,7 +7,7 @@ namespace Matgo.Tests.EndToEnd.Lobby;
 
 /// <summary>
 /// Plays a table as a player on auto play: the start button starts each hand by itself and auto
-/// play from the first turn on plays it. Auto play reserves the exit, so the result popup offers
+/// play from the deal on plays it. Auto play reserves the exit, so the result popup offers
 /// only the exit and its countdown leaves the room: the popup answers, never this helper. Call
 /// <see cref="Answer"/> every frame; it hooks each new table once and reads each result as the table
 /// takes it (the room lets a reserved seat go at the result, so on a slow machine the table may be
@@ -61,11 +61,20 @@ public sealed class TableAnswers(bool autoPlay = true)
         if (InGameScene.Instance is not { } scene || ReferenceEquals(scene, table)) return;
         table = scene;
         if (autoPlay)
+        {
+            // On at the deal: a hand that ends there (a chongtong) asks the player for no card, and
+            // without the reservation its result's countdown would play on into a second hand.
+            scene.fromGRC.RegistReceiver(eSC_TYPE.ExitAllow, r =>
+            {
+                if (r.Exitallow is { Free: false }) InGameServices.AutoPlay.EnableUserAutoPlay(false);
+                return 0;
+            });
             scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
             {
                 InGameServices.AutoPlay.EnableUserAutoPlay(false);
                 return 0;
             });
+        }
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqResult, r =>
         {
             if (r.Reqresult is not { } result) return 0;

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Matgo.LocalServer;
 using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.GameRoom.AfterHand;
 using Xunit;
 
 namespace Matgo.Tests.LocalServer.GameRoom;
@@ -15,12 +16,15 @@ public sealed class TableGuestSeatTests
     private const long FirstAccount = 1_000_101;
     private static readonly RoomKinds Kinds = RoomKinds.Load(LocalServerHost.FindDataDirectory());
 
+    // The head-to-head record carries the local time to the second: both plays tell the same moment.
+    private static readonly AfterHandOptions FixedDay = AfterHandOptions.None with { Now = () => new DateTime(2026, 12, 20, 9, 30, 59) };
+
     private static RoomKinds WithAccounts() => Kinds.WithGuests(Kinds.Guests.Select((g, i) => g with { Gsn = FirstAccount + i }).ToList());
 
     private static (RoomDriver Driver, Func<int, long> SeatGsn) Play(bool gostop, RoomKinds kinds)
     {
         var clock = new ManualClock();
-        var options = new MatgoRoomOptions { Seed = 11, Clock = clock, Kinds = kinds, Accounts = new OwningAccounts(), MoneyPerPoint = 100 };
+        var options = new MatgoRoomOptions { Seed = 11, Clock = clock, Kinds = kinds, Accounts = new OwningAccounts(), MoneyPerPoint = 100, AfterHand = FixedDay };
         var driver = new RoomDriver(Me, 5) { HandsToPlay = 4 };
         IPumpedRoom room;
         if (gostop) driver.ThreeSeatRoom = (GostopRoom)(room = new GostopRoom(21, 402, options));
