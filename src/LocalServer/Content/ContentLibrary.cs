@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Matgo.LocalServer.Accounts;
 
 namespace Matgo.LocalServer.Content;
 
@@ -101,7 +102,7 @@ public sealed class ContentLibrary
     /// The pictures of the missions' stamp pieces ("stamp_NAME_T1.png" ...), as the table asks for them,
     /// and each whole stamp ("stamp_NAME.png", the mail's), its quarters in the pieces' colours.
     /// </summary>
-    public void AddStampPieces(IEnumerable<GameRoom.Missions.StampEntry> stamps)
+    public void AddStampPieces(IEnumerable<StampEntry> stamps)
     {
         foreach (var stamp in stamps)
         {

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Gateway;
 
 namespace Matgo.LocalServer.GameRoom;

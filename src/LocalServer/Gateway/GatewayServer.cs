@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;
 using QRV;
@@ -58,20 +59,20 @@ public sealed class GatewayServer : IAsyncDisposable
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         GoldCar = new Matgo.LocalServer.WebApi.GoldCar.GoldCarStore(Lobby, accounts.DatabasePath,
-            GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.FileName, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.None, Log));
+            ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.FileName, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.None, Log));
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
             Stamps = new WebApi.User.Stamps.StampStore(Lobby, accounts.DatabasePath, GameRoom.Missions.MissionOptions.Load(options.DataDirectory, Log).Stamps),
-            SeasonRace = new SeasonRaceStore(Lobby, GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, GameRoom.AfterHand.SeasonCatalogue.FileName,
+            SeasonRace = new SeasonRaceStore(Lobby, ConfigFile.Load(options.DataDirectory, GameRoom.AfterHand.SeasonCatalogue.FileName,
                 GameRoom.AfterHand.SeasonCatalogue.Parse, GameRoom.AfterHand.SeasonCatalogue.Empty, Log), accounts.DatabasePath),
             ImageBase = options.ImageBase ?? (() => ""),
             GoldCar = GoldCar,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
-                GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
+                ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
             Missions = new Matgo.LocalServer.WebApi.Missions.LobbyMissionStore(Lobby, accounts.DatabasePath,
-                GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.FileName, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.Parse, new Matgo.LocalServer.WebApi.Missions.LobbyMissionRule(), Log)),
+                ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.FileName, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.Parse, new Matgo.LocalServer.WebApi.Missions.LobbyMissionRule(), Log)),
         }, fixtures,
             Writer, webWorkers);
         EntryRules = new RoomEntryRules(Channels, Lobby);

@@ -132,7 +132,7 @@ public sealed class AccountLedgerTests : IDisposable
     public async Task A_hand_and_a_penalty_are_booked_with_the_hand_and_the_room_they_belong_to()
     {
         var money = host.Gateway.Lobby.Money;
-        money.SettleAndWait(me.Gsn, new Matgo.LocalServer.GameRoom.HandEntry(-5_000, Matgo.LocalServer.GameRoom.HandResultKind.Loss));
+        money.SettleAndWait(me.Gsn, new Matgo.LocalServer.Accounts.HandEntry(-5_000, Matgo.LocalServer.Accounts.HandResultKind.Loss));
         var paid = new TaskCompletionSource();
         money.SettlePenalty(me.Gsn, -700, 4242, 77, _ => paid.TrySetResult());
         await paid.Task.WaitAsync(TimeSpan.FromSeconds(10));
@@ -167,7 +167,7 @@ public sealed class AccountLedgerTests : IDisposable
         var lobby = new Matgo.LocalServer.WebApi.Lobby.LobbyStore(old, Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory()), writer: writer);
         Assert.Empty(LedgerAudit.Mismatches(old));
         // And from there on every change is booked.
-        await writer.Run(c => lobby.Money.Store(c, new Matgo.LocalServer.GameRoom.MoneyChange.Add(7, 44), new LedgerNote("test")));
+        await writer.Run(c => lobby.Money.Store(c, new Matgo.LocalServer.Accounts.MoneyChange.Add(7, 44), new LedgerNote("test")));
         Assert.Empty(LedgerAudit.Mismatches(old));
         Assert.Equal(123_500, lobby.Load(7).Money);
     }

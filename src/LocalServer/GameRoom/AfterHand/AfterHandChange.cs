@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;
 

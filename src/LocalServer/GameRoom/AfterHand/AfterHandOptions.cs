@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Storage;
+
 namespace Matgo.LocalServer.GameRoom.AfterHand;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Storage;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;

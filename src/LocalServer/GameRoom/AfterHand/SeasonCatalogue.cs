@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Storage;
 
 namespace Matgo.LocalServer.GameRoom.AfterHand;
 

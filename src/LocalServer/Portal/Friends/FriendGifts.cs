@@ -1,4 +1,5 @@
 using System.Globalization;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Inventory;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
@@ -145,7 +146,7 @@ public sealed class Attendance
         var note = new Storage.LedgerNote("attendance", $"day:{reward.Day}:{store.Today}");
         if (reward.Kind == "money")
         {
-            store.Money.Store(c, new GameRoom.MoneyChange.Add(gsn, reward.Amount), note);
+            store.Money.Store(c, new Accounts.MoneyChange.Add(gsn, reward.Amount), note);
             return;
         }
         Storage.AssetBook.Add(c, gsn, reward.Kind == "marble" ? Storage.LedgerAsset.Marble : Storage.LedgerAsset.Dia, reward.Amount, note);

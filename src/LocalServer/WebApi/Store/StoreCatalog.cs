@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Matgo.LocalServer.Accounts;
 
 namespace Matgo.LocalServer.WebApi.Store;
 
@@ -80,7 +81,7 @@ public sealed class StoreCatalog
             {
                 EffectDays = (int)Math.Clamp(Grant("effect_days"), -1, 3650),
             };
-            if (goods.EffectDays < 0 || (goods.EffectDays > 0 && !GameRoom.OwnedEffects.IsValidCode(goods.EffCode)))
+            if (goods.EffectDays < 0 || (goods.EffectDays > 0 && !Accounts.OwnedEffects.IsValidCode(goods.EffCode)))
                 throw new FormatException("goods " + goods.GoodsId + " gives an effect it cannot name");
             if (goods.Price < 0 || goods.MaxAmount < 1 || goods.Money < 0 || goods.Dia < 0 || goods.Marble < 0 || goods.Star < 0)
                 throw new FormatException("goods " + goods.GoodsId + " has a negative amount");

@@ -1,7 +1,7 @@
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// The carried-money limit as every grant meets it: <see cref="SqliteRoomAccounts.Store"/> hands each

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom;
+namespace Matgo.LocalServer.Accounts;
 
 public partial interface IRoomAccounts
 {

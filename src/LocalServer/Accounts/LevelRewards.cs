@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// The money each level gives when it is reached ("level_rewards.json"), and the text the lobby shows of it
@@ -29,7 +30,7 @@ public sealed class LevelRewards
     public static LevelRewards None { get; } = new(new Dictionary<int, Reward>(), Nothing);
 
     public static LevelRewards Load(string? dataDirectory, Action<string>? log = null) =>
-        AfterHand.ConfigFile.Load(dataDirectory, FileName, Parse, None, log);
+        ConfigFile.Load(dataDirectory, FileName, Parse, None, log);
 
     public static LevelRewards Parse(JsonObject o)
     {
@@ -37,14 +38,14 @@ public sealed class LevelRewards
         foreach (var node in o["levels"] as JsonArray ?? [])
         {
             if (node is not JsonObject e) throw new FormatException("a level reward is not an object");
-            int level = (int)AfterHand.ConfigFile.Number(e, "level", 0, 2, int.MaxValue);
+            int level = (int)ConfigFile.Number(e, "level", 0, 2, int.MaxValue);
             if (!levels.TryAdd(level, Entry(e))) throw new FormatException($"level {level} is given twice");
         }
         return new LevelRewards(levels, o["other_levels"] is JsonObject rest ? Entry(rest) : Nothing);
     }
 
     private static Reward Entry(JsonObject e) =>
-        new(AfterHand.ConfigFile.Number(e, "money", 0, 0, long.MaxValue), e["desc"]?.GetValue<string>() ?? "");
+        new(ConfigFile.Number(e, "money", 0, 0, long.MaxValue), e["desc"]?.GetValue<string>() ?? "");
 
     /// <summary>What reaching the level gives; level 1 is where every account starts and gives nothing.</summary>
     public Reward For(int level) => level < 2 ? Nothing : byLevel.GetValueOrDefault(level, other);

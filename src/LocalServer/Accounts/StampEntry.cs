@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Matgo.LocalServer.GameRoom.Missions;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// A mascot-mail stamp of the catalogue: its set, its number (decimal text), its kind and its last day

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Matgo.LocalServer.GameRoom.AfterHand;
+namespace Matgo.LocalServer.Storage;
 
 /// <summary>One configuration file of the data folder: parsed when present, else its fallback; a file that does not read is logged.</summary>
 internal static class ConfigFile
@@ -12,7 +12,7 @@ internal static class ConfigFile
         if (file == null || !File.Exists(file)) return fallback;
         try
         {
-            return JsonNode.Parse(Storage.DataFile.ReadText(file)) is JsonObject o ? parse(o) : throw new FormatException("not a JSON object");
+            return JsonNode.Parse(DataFile.ReadText(file)) is JsonObject o ? parse(o) : throw new FormatException("not a JSON object");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
@@ -26,5 +26,12 @@ internal static class ConfigFile
     {
         long v = o[key]?.GetValue<long>() ?? fallback;
         return v >= min && v <= max ? v : throw new FormatException($"\"{key}\" is {v}, outside {min} to {max}");
+    }
+
+    /// <summary>A value given by its name only: a number would pass an enum's parse for any value.</summary>
+    public static T Named<T>(JsonNode? node, string what) where T : struct, Enum
+    {
+        var name = node?.GetValue<string>();
+        return name != null && Enum.GetNames<T>().Contains(name) ? Enum.Parse<T>(name) : throw new FormatException($"no {what} \"{name}\"");
     }
 }

@@ -1,7 +1,7 @@
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// One hand of a seat as the results table keeps it: what the account's money changed by (after the

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// The robot class's money: the "eff_value" of the account's period effect "class_robot". In a robot

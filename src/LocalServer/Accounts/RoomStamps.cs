@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Storage;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>A stamp of a set, as the account's collection files it.</summary>
 public readonly record struct StampKey(int Set, string Name);
@@ -60,10 +61,10 @@ public static class RoomStamps
         {
             if (node is not JsonObject o) throw new FormatException("a seeded stamp is an object");
             var name = o["name"]?.GetValue<string>();
-            if (!Missions.StampEntry.IsValidName(name)) throw new FormatException($"a seeded stamp's name is its number: \"{name}\"");
+            if (!StampEntry.IsValidName(name)) throw new FormatException($"a seeded stamp's name is its number: \"{name}\"");
             int pieces = 0;
             foreach (var p in o["pieces"] as JsonArray ?? [])
-                pieces |= Bit(Missions.ForcedMission.Named<eSTAMP_PIECE>(p, "stamp piece"));
+                pieces |= Bit(ConfigFile.Named<eSTAMP_PIECE>(p, "stamp piece"));
             Write(c, tx, gsn, new StampKey(o["set"]?.GetValue<int>() ?? 0, name!), pieces, add: false);
         }
     }

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// What a hand's settlement stores beside the money (counters, grants), written in the same transaction,
