@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;
@@ -65,8 +66,8 @@ public sealed class GatewayServer : IAsyncDisposable
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
             Stamps = new WebApi.User.Stamps.StampStore(Lobby, accounts.DatabasePath, GameRoom.Missions.MissionOptions.Load(options.DataDirectory, Log).Stamps),
-            SeasonRace = new SeasonRaceStore(Lobby, ConfigFile.Load(options.DataDirectory, GameRoom.AfterHand.SeasonCatalogue.FileName,
-                GameRoom.AfterHand.SeasonCatalogue.Parse, GameRoom.AfterHand.SeasonCatalogue.Empty, Log), accounts.DatabasePath),
+            SeasonRace = new SeasonRaceStore(Lobby, ConfigFile.Load(options.DataDirectory, SeasonCatalogue.FileName,
+                SeasonCatalogue.Parse, SeasonCatalogue.Empty, Log), accounts.DatabasePath),
             ImageBase = options.ImageBase ?? (() => ""),
             GoldCar = GoldCar,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,

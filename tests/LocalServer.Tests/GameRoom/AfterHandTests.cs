@@ -1,5 +1,6 @@
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.AfterHand;
 using Matgo.LocalServer.WebApi.Lobby;

@@ -13,21 +13,14 @@ public sealed class FolderLayersTests
     // Each (from, to) a folder names that is part of a loop today. Remove a line when its use goes.
     private static readonly HashSet<(string From, string To)> s_loopsToGo =
     [
-        ("Accounts", "GameRoom"),
-        ("GameRoom", "Accounts"),
         ("GameRoom", "Gateway"),
         ("GameRoom", "WebApi"),
-        ("Gateway", "Accounts"),
         ("Gateway", "GameRoom"),
         ("Gateway", "Portal"),
         ("Gateway", "WebApi"),
-        ("Leaderboard", "Accounts"),
         ("Leaderboard", "Portal"),
-        ("Portal", "Accounts"),
         ("Portal", "Leaderboard"),
         ("Portal", "WebApi"),
-        ("WebApi", "Accounts"),
-        ("WebApi", "GameRoom"),
         ("WebApi", "Gateway"),
         ("WebApi", "Portal"),
     ];

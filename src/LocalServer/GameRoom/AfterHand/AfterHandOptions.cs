@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.Storage;
 
 namespace Matgo.LocalServer.GameRoom.AfterHand;

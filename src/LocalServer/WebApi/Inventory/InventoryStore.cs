@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.AfterHand;
 using Matgo.LocalServer.Storage;

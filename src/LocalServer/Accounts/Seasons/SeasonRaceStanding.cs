@@ -2,7 +2,7 @@ using Matgo.LocalServer.Storage;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom.AfterHand;
+namespace Matgo.LocalServer.Accounts.Seasons;
 
 /// <summary>
 /// Accounts' season points and ranks ("season_race_points"): the account and the rival rows a seed gives

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Storage;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.GameRoom.AfterHand;
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// The piggy bank ("piggy_bank.json", the rules the lobby announces under the same keys): a share of each hand's
