@@ -100,7 +100,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
     }
 
     /// <summary>A channel id names its game: id / 100 is the game type.</summary>
-    public static bool IsGostop(int categoryId) => categoryId / 100 == RoomEntryRules.GostopGameType;
+    public static bool IsGostop(int categoryId) => categoryId / 100 == GameTypes.Gostop;
 
     /// <summary>
     /// Brings back every hand the last run left in progress (call before the gateway takes logins).

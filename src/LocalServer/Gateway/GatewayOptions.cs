@@ -1,4 +1,5 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
 using QRV;
 
 namespace Matgo.LocalServer.Gateway;

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Accounts.Seasons;
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;

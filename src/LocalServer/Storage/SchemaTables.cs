@@ -93,7 +93,7 @@ internal static class SchemaTables
           PRIMARY KEY (gsn, stamp_set, stamp_name));
         -- GameRoom/RunningHands
         CREATE TABLE IF NOT EXISTS running_hands (room_id INTEGER PRIMARY KEY, hand TEXT NOT NULL, moves TEXT NOT NULL DEFAULT '');
-        -- Gateway/RoomEntryChoice
+        -- Accounts/RoomEntryChoiceStore
         CREATE TABLE IF NOT EXISTS room_entry_choices (
           gsn INTEGER PRIMARY KEY,
           speed_open INTEGER NOT NULL,

@@ -13,15 +13,9 @@ public sealed class FolderLayersTests
     // Each (from, to) a folder names that is part of a loop today. Remove a line when its use goes.
     private static readonly HashSet<(string From, string To)> s_loopsToGo =
     [
-        ("GameRoom", "Gateway"),
-        ("GameRoom", "WebApi"),
-        ("Gateway", "GameRoom"),
-        ("Gateway", "Portal"),
-        ("Gateway", "WebApi"),
         ("Leaderboard", "Portal"),
         ("Portal", "Leaderboard"),
         ("Portal", "WebApi"),
-        ("WebApi", "Gateway"),
         ("WebApi", "Portal"),
     ];
 

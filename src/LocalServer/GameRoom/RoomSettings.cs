@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Matgo.LocalServer.Gateway;
+namespace Matgo.LocalServer.GameRoom;
 
 /// <summary>
 /// How one room plays and what a search reads of it: its channel and label, the stake a point is

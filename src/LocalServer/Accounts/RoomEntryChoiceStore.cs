@@ -1,33 +1,7 @@
+using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.Gateway;
-
-/// <summary>What a player's join left open of the room's rules: any speed, any eat-and-run block.</summary>
-public sealed record RoomEntryChoice(bool SpeedOpen, bool BlockOpen)
-{
-    public static readonly RoomEntryChoice Open = new(true, true);
-    public static readonly RoomEntryChoice Chosen = new(false, false);
-
-    /// <summary>
-    /// Read from the request: a search by options names what it chose (0 leaves it open), a made room
-    /// chose both; a plain entry chose nothing, unless the account keeps entry choices of its own.
-    /// </summary>
-    public static RoomEntryChoice Of(RoomEntryRequest request, RoomEntryChoice? stored)
-    {
-        if (request.Kind == RoomEntryKind.RandomJoin && RoomEntryRules.ParseSearch(request.SearchCondition ?? "") is { } search
-            && search.GetValueOrDefault("type") is "mg_choice" or "gs_choice")
-            return new RoomEntryChoice(search.GetValueOrDefault("game_speed", "0") == "0", search.GetValueOrDefault("block_eat_and_run", "0") == "0");
-        if (request.Kind == RoomEntryKind.CreateAndJoin && RoomEntryRules.ReadOption(request.RoomOption) is { } option && option["rmm"] != null)
-            return Chosen;
-        return stored ?? Open;
-    }
-}
-
-/// <summary>A room that asks a player to play on when its rules differ from what the join left open.</summary>
-public interface IRoomEntryChoices
-{
-    void TakeEntryChoice(long gsn, RoomEntryChoice choice);
-}
+namespace Matgo.LocalServer.Accounts;
 
 /// <summary>
 /// The entry choices an account keeps for its plain entries ("room_entry_choices", set by a seed):
@@ -47,7 +21,7 @@ public static class RoomEntryChoiceStore
     }
 
     /// <summary>What the account keeps, read on a read connection.</summary>
-    public static RoomEntryChoice? Read(Storage.ReadConnections.Lease lease, long gsn)
+    public static RoomEntryChoice? Read(ReadConnections.Lease lease, long gsn)
     {
         using var r = lease.Command("SELECT speed_open, block_open FROM room_entry_choices WHERE gsn = $g;", ("$g", gsn)).ExecuteReader();
         return r.Read() ? new RoomEntryChoice(r.GetInt64(0) != 0, r.GetInt64(1) != 0) : null;
@@ -55,7 +29,7 @@ public static class RoomEntryChoiceStore
 
     public static RoomEntryChoice? Read(string databasePath, long gsn)
     {
-        using var c = Storage.LocalDatabase.Open(Connection(databasePath));
+        using var c = LocalDatabase.Open(Connection(databasePath));
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT speed_open, block_open FROM room_entry_choices WHERE gsn = $g;";
         cmd.Parameters.AddWithValue("$g", gsn);
