@@ -2,7 +2,7 @@ using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Http;
-using Matgo.LocalServer.Leaderboard;
+using Matgo.LocalServer.Portal.Leaderboard;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Portal;
 using QRV;
@@ -163,7 +163,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Missions.LobbyMissionSeed.Apply(root, c, null, Gateway.Lobby.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
-                Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
+                Matgo.LocalServer.Portal.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Contacts.PhoneContacts.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Partners.PartnerPlatforms.ApplySeed(root, c, null);

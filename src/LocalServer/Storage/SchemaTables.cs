@@ -98,7 +98,7 @@ internal static class SchemaTables
           gsn INTEGER PRIMARY KEY,
           speed_open INTEGER NOT NULL,
           block_open INTEGER NOT NULL);
-        -- Leaderboard/LeaderboardStore
+        -- Portal/Leaderboard/LeaderboardStore
         CREATE TABLE IF NOT EXISTS leaderboard (
           gsn INTEGER PRIMARY KEY,
           score INTEGER NOT NULL,

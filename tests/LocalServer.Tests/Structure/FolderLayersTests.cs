@@ -13,8 +13,6 @@ public sealed class FolderLayersTests
     // Each (from, to) a folder names that is part of a loop today. Remove a line when its use goes.
     private static readonly HashSet<(string From, string To)> s_loopsToGo =
     [
-        ("Leaderboard", "Portal"),
-        ("Portal", "Leaderboard"),
         ("Portal", "WebApi"),
         ("WebApi", "Portal"),
     ];

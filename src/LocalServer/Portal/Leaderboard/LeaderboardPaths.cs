@@ -1,4 +1,4 @@
-namespace Matgo.LocalServer.Leaderboard;
+namespace Matgo.LocalServer.Portal.Leaderboard;
 
 /// <summary>The leaderboard's REST paths for the game's portal app (554) and leaderboard (51596), the client's defaults.</summary>
 public static class LeaderboardPaths

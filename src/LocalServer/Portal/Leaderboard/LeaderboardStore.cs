@@ -3,7 +3,7 @@ using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.Leaderboard;
+namespace Matgo.LocalServer.Portal.Leaderboard;
 
 /// <summary>One player's standing on the portal leaderboard.</summary>
 public sealed record LeaderboardRow(long Gsn, long Score, int Level, string UpdatedAt);

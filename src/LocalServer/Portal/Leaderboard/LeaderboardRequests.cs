@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Matgo.LocalServer.Portal;
 
-namespace Matgo.LocalServer.Leaderboard;
+namespace Matgo.LocalServer.Portal.Leaderboard;
 
 /// <summary>
 /// The portal's leaderboard paths for a verified account: the update records LocalServer's own
