@@ -1,4 +1,5 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Http;
@@ -289,7 +290,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
         // One writer for the database: rooms, web API, the portal's friends and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
-        var storeGoods = WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log);
+        var storeGoods = StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log);
         var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "", catalog: storeGoods, localNow: options.LocalNow);
         var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
         directory.Friends.Writer = writer;

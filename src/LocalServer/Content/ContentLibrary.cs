@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Store;
 
 namespace Matgo.LocalServer.Content;
 
@@ -86,7 +87,7 @@ public sealed class ContentLibrary
         var template = path != null && File.Exists(path) ? Storage.DataFile.ReadText(path) : "{}";
         var library = new ContentLibrary(template, endpoints);
         library.AddStampPieces(GameRoom.Missions.MissionOptions.Load(dataDirectory).Stamps);
-        library.AddGoodsPictures(WebApi.Store.StoreCatalog.Load(dataDirectory).All);
+        library.AddGoodsPictures(StoreCatalog.Load(dataDirectory).All);
         if (dataDirectory != null) library.AddPictures(Path.Combine(dataDirectory, "content", "images"));
         return library;
     }
@@ -116,7 +117,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Each goods' own picture ("goods_ID.png"): its kind, with more of it for a larger amount.</summary>
-    public void AddGoodsPictures(IEnumerable<WebApi.Store.StoreGoods> goods)
+    public void AddGoodsPictures(IEnumerable<StoreGoods> goods)
     {
         foreach (var g in goods)
         {

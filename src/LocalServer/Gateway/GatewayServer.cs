@@ -3,7 +3,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Accounts.Seasons;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
@@ -47,7 +50,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Attendance = AttendanceRules.FromDataDirectory(options.DataDirectory) is { } attendance ? new Attendance(Lobby, attendance) : null;
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, options.LocalNow, Log);
-        Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
+        Inventory = new InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
             GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log, options.LocalNow).PiggyBank, Log) { Writer = Writer };
         // A rules file that is there but unreadable stops the start here.
         MarbleWorld = Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldRules.Load(options.DataDirectory) is { } worldRules
@@ -57,7 +60,7 @@ public sealed class GatewayServer : IAsyncDisposable
         webWorkers = new RoomWorkers(webCount, Log, "web worker",
             options.WebQueueLimit > 0 ? options.WebQueueLimit : RoomWorkers.WebQueueLimit(webCount));
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
-        var storeGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log);
+        var storeGoods = StoreCatalog.Load(options.DataDirectory, Log);
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         GoldCar = new Matgo.LocalServer.WebApi.GoldCar.GoldCarStore(Lobby, accounts.DatabasePath,
@@ -100,7 +103,7 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
     /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
-    public WebApi.Inventory.InventoryStore Inventory { get; }
+    public InventoryStore Inventory { get; }
     /// <summary>The marble world's rules and plays; none without data/marbleworld.json.</summary>
     public WebApi.MarbleWorld.MarbleWorldStore? MarbleWorld { get; }
     public LobbyBanners Banners { get; }

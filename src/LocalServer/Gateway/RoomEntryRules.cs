@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi.Lobby;
 using E = ujq.qrv.protocol.error.ErrorCode;

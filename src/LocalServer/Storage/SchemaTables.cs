@@ -1,4 +1,6 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 
 namespace Matgo.LocalServer.Storage;
 

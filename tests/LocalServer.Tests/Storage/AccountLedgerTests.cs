@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Store;
@@ -164,7 +166,7 @@ public sealed class AccountLedgerTests : IDisposable
             cmd.ExecuteNonQuery();
         }
         using var writer = new DatabaseWriter(old);
-        var lobby = new Matgo.LocalServer.WebApi.Lobby.LobbyStore(old, Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory()), writer: writer);
+        var lobby = new LobbyStore(old, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), writer: writer);
         Assert.Empty(LedgerAudit.Mismatches(old));
         // And from there on every change is booked.
         await writer.Run(c => lobby.Money.Store(c, new Matgo.LocalServer.Accounts.MoneyChange.Add(7, 44), new LedgerNote("test")));
@@ -203,7 +205,7 @@ public sealed class AccountLedgerTests : IDisposable
         var a = host.Gateway.Lobby.Load(me.Gsn);
         Assert.Equal((Limit - Safe, Safe), (a.Money, a.SafeMoney));
         // Nothing granted is lost: what did not fit waits in the gift box, as money received once there is room.
-        Assert.Equal(granted - (Limit - Safe - Money), Scalar($"SELECT SUM(reward_money) FROM gifts WHERE gsn = $g AND kind = 'money' AND title = '{Matgo.LocalServer.WebApi.Lobby.CarriedMoneyLimit.OverflowTitle}'"));
+        Assert.Equal(granted - (Limit - Safe - Money), Scalar($"SELECT SUM(reward_money) FROM gifts WHERE gsn = $g AND kind = 'money' AND title = '{Matgo.LocalServer.Accounts.Lobby.CarriedMoneyLimit.OverflowTitle}'"));
         Assert.Empty(LedgerAudit.Mismatches(Db));
     }
 }

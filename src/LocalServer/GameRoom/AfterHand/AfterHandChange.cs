@@ -1,4 +1,5 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Inventory;

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
@@ -112,9 +114,9 @@ public static class LobbySeed
         {
             // Bankbooks and the class bank keep rows of their own; every other effect stays in the account's list.
             var stored = PeriodEffects(effects);
-            foreach (var e in stored.OfType<JsonObject>().Where(e => Inventory.Paybooks.IsPaybookCode(e["eff_code"] is { } code ? Text(code, "effects.eff_code") : null)))
-                Inventory.Paybooks.Set(c, gsn, (string)e["eff_code"]!, e["eff_value"] is { } v ? Amount(v, "effects.eff_value") : 0, Text(e["end_date"]!, "effects.end_date"));
-            var plain = new JsonArray(stored.Where(e => !Inventory.Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
+            foreach (var e in stored.OfType<JsonObject>().Where(e => Paybooks.IsPaybookCode(e["eff_code"] is { } code ? Text(code, "effects.eff_code") : null)))
+                Paybooks.Set(c, gsn, (string)e["eff_code"]!, e["eff_value"] is { } v ? Amount(v, "effects.eff_value") : 0, Text(e["end_date"]!, "effects.end_date"));
+            var plain = new JsonArray(stored.Where(e => !Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
                 .Select(e => e?.DeepClone()).ToArray());
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", plain.ToJsonString()), ("$g", gsn));
         }

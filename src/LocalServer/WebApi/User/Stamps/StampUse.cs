@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi.Inventory;
 using Microsoft.Data.Sqlite;

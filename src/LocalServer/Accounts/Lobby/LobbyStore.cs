@@ -1,9 +1,8 @@
 using System.Globalization;
 using Matgo.LocalServer.Accounts;
-using Matgo.LocalServer.GameRoom;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.WebApi.Lobby;
+namespace Matgo.LocalServer.Accounts.Lobby;
 
 /// <summary>An account's lobby standing: room money and experience, the asset columns, and today's refills.</summary>
 public sealed record LobbyAccount(long Gsn, long Money, int Exp, long SafeMoney, long SafeMoneyLimit, long MarbleCnt, long MarbleLimit,
@@ -267,12 +266,12 @@ public sealed class LobbyStore
 
     /// <summary>
     /// The refill an invitation earns: <paramref name="amount"/> (the invitation event's reward) once for
-    /// each invitation a new account accepted, or each free-refill invitation sent through the partner,
-    /// and not yet rewarded; the day's refills stay.
+    /// each invitation <paramref name="claimInvitation"/> claims (one a call, false when none is left
+    /// unrewarded); the day's refills stay.
     /// </summary>
-    public (long Received, int Left)? UseInviteRefill(SqliteConnection c, long gsn, long amount, Storage.LedgerNote note)
+    public (long Received, int Left)? UseInviteRefill(SqliteConnection c, long gsn, long amount, Storage.LedgerNote note, Func<SqliteConnection, long, bool> claimInvitation)
     {
-        if (amount <= 0 || !(Portal.Friends.InvitationStore.ClaimReward(c, gsn) || Portal.Partners.PartnerPlatforms.ClaimRefillInvitation(c, gsn))) return null;
+        if (amount <= 0 || !claimInvitation(c, gsn)) return null;
         EnsureAccount(c, null, gsn);
         var (a, _) = Read(c, null, gsn);
         Money.Store(c, new MoneyChange.Add(gsn, amount), note);

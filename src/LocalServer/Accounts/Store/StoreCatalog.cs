@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
 
-namespace Matgo.LocalServer.WebApi.Store;
+namespace Matgo.LocalServer.Accounts.Store;
 
 /// <summary>One goods of the catalogue: its price and what a purchase of one piece grants.</summary>
 /// <param name="AutoPayment">A subscription: paid every month on the portal's pay-now page, never with cash held.</param>

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer.Accounts;
-using Matgo.LocalServer.GameRoom;
-using Matgo.LocalServer.WebApi.Lobby;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.WebApi.Inventory;
+namespace Matgo.LocalServer.Accounts.Inventory;
 
 /// <summary>One bankbook or the class bank of an account as stored.</summary>
 public sealed record Paybook(string Type, long Money, string EndDate);

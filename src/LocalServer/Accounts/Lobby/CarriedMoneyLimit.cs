@@ -1,9 +1,9 @@
 using Matgo.LocalServer.Accounts;
-using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.WebApi.Lobby;
+namespace Matgo.LocalServer.Accounts.Lobby;
 
 /// <summary>
 /// The carried-money limit ("own_money_limit"), one rule for every grant: money plus safe money may
@@ -25,8 +25,8 @@ public sealed class CarriedMoneyLimit(LobbyStore lobby) : IMoneyCeiling
         if (change is not MoneyChange.Add { Amount: > 0 } add || note.Move) return change;
         var room = Room(lobby.ReadForWrite(c, add.Gsn));
         if (add.Amount <= room) return change;
-        Inventory.InventoryStore.AddGift(c, null, add.Gsn, "money", add.Amount - room, 0, 0, 0, OverflowTitle,
-            Inventory.InventoryStore.Stamp(lobby.Now.AddDays(OverflowDays)));
+        InventoryStore.AddGift(c, null, add.Gsn, "money", add.Amount - room, 0, 0, 0, OverflowTitle,
+            InventoryStore.Stamp(lobby.Now.AddDays(OverflowDays)));
         return new MoneyChange.Add(add.Gsn, room);
     }
 }

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Matgo.LocalServer.WebApi.Inventory;
+namespace Matgo.LocalServer.Accounts.Inventory;
 
 /// <summary>One portal notice of data/notices.json.</summary>
 public sealed record Notice(long No, string Title, string Content, long ImgType, string ImgUrl, bool InnerLink, string Link, string StartDate);

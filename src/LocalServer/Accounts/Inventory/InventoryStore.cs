@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer.Accounts;
-using Matgo.LocalServer.GameRoom;
-using Matgo.LocalServer.GameRoom.AfterHand;
 using Matgo.LocalServer.Storage;
-using Matgo.LocalServer.WebApi.Lobby;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.WebApi.Inventory;
+namespace Matgo.LocalServer.Accounts.Inventory;
 
 /// <summary>A gift in an account's gift box as stored.</summary>
 public sealed record StoredGift(long Serial, long Gsn, long Gifter, string Nickname, int Level, string Kind, long Money, long Dia, long Marble, long Star,
