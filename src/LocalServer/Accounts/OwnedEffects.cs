@@ -2,9 +2,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.Accounts;
 
-/// <summary>An effect an account owns ("card_gold", "emt_vushi"), shown at the table until its end (yyyyMMddHHmmss).</summary>
-public sealed record OwnedEffect(string Code, long EndDate);
-
 /// <summary>
 /// The effects accounts own, in LocalServer's database ("owned_effects"); a seed fills it until
 /// the store and the bag sell them. The room reads them into each seat's record.

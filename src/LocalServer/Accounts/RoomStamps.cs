@@ -6,12 +6,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.Accounts;
 
-/// <summary>A stamp of a set, as the account's collection files it.</summary>
-public readonly record struct StampKey(int Set, string Name);
-
-/// <summary>A stamp piece a hand's mission gave the account, stored with that hand's result.</summary>
-public sealed record StampPieceGrant(StampKey Stamp, eSTAMP_PIECE Piece);
-
 /// <summary>
 /// The stamp sets accounts collect, in LocalServer's database ("room_stamps"): one row per stamp with
 /// the pieces held as bits (T1 1, T2 2, B1 4, B2 8). A piece is added by OR, so a grant written

@@ -3,9 +3,6 @@ using System.Text.Json.Nodes;
 
 namespace Matgo.LocalServer.Accounts.Inventory;
 
-/// <summary>One portal notice of data/notices.json.</summary>
-public sealed record Notice(long No, string Title, string Content, long ImgType, string ImgUrl, bool InnerLink, string Link, string StartDate);
-
 /// <summary>
 /// The portal notices every account sees in its message box and the lobby counts, from data/notices.json
 /// ([{"notice_no", "title", "content", "img_type", "img_url", "inner_link_yn", "link", "start_date"}]); a

@@ -6,9 +6,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.Accounts.Inventory;
 
-/// <summary>One bankbook or the class bank of an account as stored.</summary>
-public sealed record Paybook(string Type, long Money, string EndDate);
-
 /// <summary>
 /// The withdrawal bankbooks and the class bank: "paybooks" (one row per account and type:
 /// "paybook_b", "paybook_c_*", "paybook_o_*" or "classbank") and "paybook_withdrawals" (every

@@ -3,18 +3,6 @@ using System.Text.Json.Nodes;
 
 namespace Matgo.LocalServer.Accounts.Lobby;
 
-/// <summary>One configured channel: what the platform lobby lists, and the stake and robots' open rooms LocalServer keeps to itself.</summary>
-public sealed record ChannelDefinition(int GameType, int Id, string Title, int MaxUserCount, long Stake, JsonObject Entry)
-{
-    public IReadOnlyList<RobotRoom> RobotRooms { get; init; } = [];
-}
-
-/// <summary>An open room a robot hosts in a channel, so a search by options finds one: stake, speed, eat-and-run option, mode.</summary>
-public sealed record RobotRoom(long Stake, int Speed, int Bear, int Mode);
-
-/// <summary>The free refill rule: refills a day, the amount granted, and the money below which one may be used.</summary>
-public sealed record RefillRule(int CountPerDay, long Amount, long Below);
-
 /// <summary>
 /// "channels.json": the channel version, the channel lists per game type as the lobby answer carries
 /// them, the daily loss limit, the refill rule, a new account's assets and the giveaway notices. A missing or broken file

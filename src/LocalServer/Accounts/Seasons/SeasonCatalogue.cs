@@ -4,54 +4,6 @@ using Matgo.LocalServer.Storage;
 
 namespace Matgo.LocalServer.Accounts.Seasons;
 
-/// <summary>The race's status as the lobby names it: racing, counting the ranks, paying the rewards, no season.</summary>
-public enum SeasonRaceStatus { Racing = 1, RankingCalculating = 2, Rewarding = 3, Off = 4 }
-
-/// <summary>A row of the race that no player holds: the field an account races against.</summary>
-/// <summary>A window of the race in which points count <see cref="PointRate"/> times.</summary>
-public sealed record SeasonPeakTerm(long Start, long End, int PointRate);
-
-/// <summary>One reward of a band as the lobby shows it: its name and a picture on the content host.</summary>
-public sealed record SeasonRewardItem(string DisplayName, string Image);
-
-/// <summary>What the ranks <see cref="RankFrom"/> to <see cref="RankTo"/> are paid (money, dia, marbles) and the one to three rewards shown for it.</summary>
-public sealed record SeasonRewardBand(int RankFrom, int RankTo, long Money, long Dia, long Marbles, IReadOnlyList<SeasonRewardItem> Items);
-
-public sealed record SeasonRival(long Gsn, string Nickname, int Group, long Points);
-
-/// <summary>
-/// One season of the race. Dates are local date-times written yyyyMMddHHmmss, as the lobby reads them.
-/// A new account joins the season's <see cref="Group"/>; a hand won during the race earns its points times
-/// <see cref="PointRate"/>.
-/// </summary>
-public sealed record SeasonInfo(long Srl, string Name, long SeedMoney, long RaceStart, long RaceEnd, long RewardStart, long RewardEnd,
-    int Group, int PointRate)
-{
-    /// <summary>The rival rows the season starts with (placed once; their points then stay as stored).</summary>
-    public IReadOnlyList<SeasonRival> Rivals { get; init; } = [];
-
-    /// <summary>The windows of higher point rates, in the catalogue's order.</summary>
-    public IReadOnlyList<SeasonPeakTerm> PeakTerms { get; init; } = [];
-
-    /// <summary>Until when a player can still be placed in a group; the race term unless given.</summary>
-    public (long Start, long End) GroupTerm { get; init; }
-
-    public IReadOnlyList<SeasonRewardBand> Rewards { get; init; } = [];
-
-    /// <summary>The band that pays a rank, if any.</summary>
-    public SeasonRewardBand? RewardFor(int rank) => Rewards.FirstOrDefault(b => rank >= b.RankFrom && rank <= b.RankTo);
-
-    /// <summary>The point rate at that moment: a peak window's while in it, else the season's.</summary>
-    public int RateAt(long now) => StatusAt(now) != SeasonRaceStatus.Racing ? PointRate
-        : PeakTerms.FirstOrDefault(p => now >= p.Start && now <= p.End)?.PointRate ?? PointRate;
-
-    public SeasonRaceStatus StatusAt(long now) =>
-        now >= RaceStart && now <= RaceEnd ? SeasonRaceStatus.Racing
-        : now > RaceEnd && now < RewardStart ? SeasonRaceStatus.RankingCalculating
-        : now >= RewardStart && now <= RewardEnd ? SeasonRaceStatus.Rewarding
-        : SeasonRaceStatus.Off;
-}
-
 /// <summary>
 /// The seasons of the race ("season_race.json"). The season whose race term holds the moment is the one
 /// points count for. Its name becomes the folder of the season's content at the table, so a name that could
