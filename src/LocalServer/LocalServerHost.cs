@@ -1,8 +1,9 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Http;
-using Matgo.LocalServer.Leaderboard;
+using Matgo.LocalServer.Portal.Leaderboard;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Portal;
 using QRV;
@@ -165,7 +166,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
                 Matgo.LocalServer.WebApi.Missions.LobbyMissionSeed.Apply(root, c, null, Gateway.Lobby.Now);
                 if (Portal != null) Matgo.LocalServer.Portal.Profiles.ProfileSeed.Apply(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendRelations.ApplySeed(root, c, null);
-                Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
+                Matgo.LocalServer.Portal.Leaderboard.LeaderboardStore.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Friends.FriendKnowMe.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Contacts.PhoneContacts.ApplySeed(root, c, null);
                 Matgo.LocalServer.Portal.Partners.PartnerPlatforms.ApplySeed(root, c, null);
@@ -291,7 +292,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             () => content == null ? "" : content.BaseUrl + "/images", options.Log);
         // One writer for the database: rooms, web API, the portal's friends and the stand-in store's payments alike.
         var writer = new Storage.DatabaseWriter(accounts.DatabasePath, log: options.Log);
-        var storeGoods = WebApi.Store.StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log);
+        var storeGoods = StoreCatalog.Load(options.DataDirectory ?? FindDataDirectory(), options.Log);
         var cashPages = new Portal.QuilnCash.QuilnCashPages(writer, () => portal?.BaseUrl ?? "", catalog: storeGoods, localNow: options.LocalNow);
         var directory = new PortalDirectory(accounts, profileCatalog: profileCatalog);
         directory.Friends.Writer = writer;

@@ -2,6 +2,8 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Store;
 
 namespace Matgo.LocalServer.Content;
 
@@ -85,7 +87,7 @@ public sealed class ContentLibrary
         var template = path != null && File.Exists(path) ? Storage.DataFile.ReadText(path) : "{}";
         var library = new ContentLibrary(template, endpoints);
         library.AddStampPieces(GameRoom.Missions.MissionOptions.Load(dataDirectory).Stamps);
-        library.AddGoodsPictures(WebApi.Store.StoreCatalog.Load(dataDirectory).All);
+        library.AddGoodsPictures(StoreCatalog.Load(dataDirectory).All);
         if (dataDirectory != null) library.AddPictures(Path.Combine(dataDirectory, "content", "images"));
         return library;
     }
@@ -101,7 +103,7 @@ public sealed class ContentLibrary
     /// The pictures of the missions' stamp pieces ("stamp_NAME_T1.png" ...), as the table asks for them,
     /// and each whole stamp ("stamp_NAME.png", the mail's), its quarters in the pieces' colours.
     /// </summary>
-    public void AddStampPieces(IEnumerable<GameRoom.Missions.StampEntry> stamps)
+    public void AddStampPieces(IEnumerable<StampEntry> stamps)
     {
         foreach (var stamp in stamps)
         {
@@ -115,7 +117,7 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Each goods' own picture ("goods_ID.png"): its kind, with more of it for a larger amount.</summary>
-    public void AddGoodsPictures(IEnumerable<WebApi.Store.StoreGoods> goods)
+    public void AddGoodsPictures(IEnumerable<StoreGoods> goods)
     {
         foreach (var g in goods)
         {

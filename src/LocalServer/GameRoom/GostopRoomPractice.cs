@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Matgo.RoomProtocol;
 
 namespace Matgo.LocalServer.GameRoom;

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts;
+
 namespace Matgo.LocalServer.GameRoom;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Gateway;
 
 namespace Matgo.LocalServer.GameRoom;
@@ -57,7 +59,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
         Storage.DatabaseWriter? writer = null, Func<DateTime>? localNow = null)
     {
         // The lobby's configured loss limit is every account's unless the lobby's settings or the account's own say otherwise.
-        var lossLimit = WebApi.Lobby.ChannelConfig.Load(dataDirectory).DailyLossLimit;
+        var lossLimit = ChannelConfig.Load(dataDirectory).DailyLossLimit;
         var ownWriter = writer == null;
         var accounts = new SqliteRoomAccounts(databasePath, writer: writer ?? new Storage.DatabaseWriter(databasePath, log: log), localNow: localNow,
             configuredLossLimit: lossLimit) { LevelRewards = LevelRewards.Load(dataDirectory, log) };
@@ -99,7 +101,7 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
     }
 
     /// <summary>A channel id names its game: id / 100 is the game type.</summary>
-    public static bool IsGostop(int categoryId) => categoryId / 100 == RoomEntryRules.GostopGameType;
+    public static bool IsGostop(int categoryId) => categoryId / 100 == GameTypes.Gostop;
 
     /// <summary>
     /// Brings back every hand the last run left in progress (call before the gateway takes logins).

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
 using Matgo.RoomProtocol;
 
 namespace Matgo.LocalServer.GameRoom;
@@ -40,15 +41,6 @@ public sealed record RoomKind
     {
         eBLOCKEATANDRUN.FIVE => 5, eBLOCKEATANDRUN.TEN => 10, eBLOCKEATANDRUN.TWENTY => 20, eBLOCKEATANDRUN.THIRTY => 30, _ => 0,
     };
-}
-
-/// <summary>
-/// One of the seeded guests LocalServer seats in guest rooms; <see cref="Gsn"/> is its account, 0 for
-/// rooms run without a database (they number their guests themselves).
-/// </summary>
-public sealed record GuestProfile(string Nickname, int Level, string Voice, IReadOnlyList<string> Effects, long Money)
-{
-    public long Gsn { get; init; }
 }
 
 /// <summary>

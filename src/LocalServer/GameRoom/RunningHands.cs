@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;

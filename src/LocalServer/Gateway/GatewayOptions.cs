@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
 using QRV;
 
 namespace Matgo.LocalServer.Gateway;
@@ -87,7 +89,7 @@ public sealed class GatewayOptions
     public Portal.QuilnCash.QuilnCashPages? QuilnCash { get; init; }
 
     /// <summary>The rooms' accounts on <see cref="Writer"/>: the lobby's money changes update the standings they keep. None gives the lobby its own.</summary>
-    public GameRoom.SqliteRoomAccounts? RoomAccounts { get; init; }
+    public Accounts.SqliteRoomAccounts? RoomAccounts { get; init; }
 
     public IGameRoomFactory RoomFactory { get; init; } = new EchoRoomFactory();
 

@@ -3,6 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Seasons;
+using Matgo.LocalServer.Accounts.Store;
+using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;
 using QRV;
@@ -44,7 +50,7 @@ public sealed class GatewayServer : IAsyncDisposable
         Ads = new WebApi.Ads.AdsStore(accounts.DatabasePath, options.DataDirectory, options.LocalNow ?? (() => DateTime.Now), Log);
         Attendance = AttendanceRules.FromDataDirectory(options.DataDirectory) is { } attendance ? new Attendance(Lobby, attendance) : null;
         Banners = new LobbyBanners(accounts.DatabasePath, options.DataDirectory, options.ImageBase, options.LocalNow, Log);
-        Inventory = new WebApi.Inventory.InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
+        Inventory = new InventoryStore(Lobby, accounts.DatabasePath, options.DataDirectory,
             GameRoom.AfterHand.AfterHandOptions.Load(options.DataDirectory, null, Log, options.LocalNow).PiggyBank, Log) { Writer = Writer };
         // A rules file that is there but unreadable stops the start here.
         MarbleWorld = Matgo.LocalServer.WebApi.MarbleWorld.MarbleWorldRules.Load(options.DataDirectory) is { } worldRules
@@ -54,25 +60,25 @@ public sealed class GatewayServer : IAsyncDisposable
         webWorkers = new RoomWorkers(webCount, Log, "web worker",
             options.WebQueueLimit > 0 ? options.WebQueueLimit : RoomWorkers.WebQueueLimit(webCount));
         entryWorkers = new RoomWorkers(2, Log, "entry worker");
-        var storeGoods = Matgo.LocalServer.WebApi.Store.StoreCatalog.Load(options.DataDirectory, Log);
+        var storeGoods = StoreCatalog.Load(options.DataDirectory, Log);
         Shop = new Matgo.LocalServer.WebApi.Store.StoreShop(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         GoldCar = new Matgo.LocalServer.WebApi.GoldCar.GoldCarStore(Lobby, accounts.DatabasePath,
-            GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.FileName, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.None, Log));
+            ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.FileName, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.None, Log));
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
-            CareRule = GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, CareRule.FileName, CareRule.Parse, CareRule.None, Log),
+            CareRule = Storage.ConfigFile.Load(options.DataDirectory, CareRule.FileName, CareRule.Parse, CareRule.None, Log),
             Stamps = new WebApi.User.Stamps.StampStore(Lobby, accounts.DatabasePath, GameRoom.Missions.MissionOptions.Load(options.DataDirectory, Log).Stamps),
-            SeasonRace = new SeasonRaceStore(Lobby, GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, GameRoom.AfterHand.SeasonCatalogue.FileName,
-                GameRoom.AfterHand.SeasonCatalogue.Parse, GameRoom.AfterHand.SeasonCatalogue.Empty, Log), accounts.DatabasePath),
+            SeasonRace = new SeasonRaceStore(Lobby, ConfigFile.Load(options.DataDirectory, SeasonCatalogue.FileName,
+                SeasonCatalogue.Parse, SeasonCatalogue.Empty, Log), accounts.DatabasePath),
             ImageBase = options.ImageBase ?? (() => ""),
             GoldCar = GoldCar,
             StepEvent = new Matgo.LocalServer.WebApi.Events.StepEventStore(Lobby, accounts.DatabasePath,
-                GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
+                ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Events.StepEventRule.FileName, Matgo.LocalServer.WebApi.Events.StepEventRule.Parse, new Matgo.LocalServer.WebApi.Events.StepEventRule(), Log)),
             Missions = new Matgo.LocalServer.WebApi.Missions.LobbyMissionStore(Lobby, accounts.DatabasePath,
-                GameRoom.AfterHand.ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.FileName, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.Parse, new Matgo.LocalServer.WebApi.Missions.LobbyMissionRule(), Log)),
+                ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.FileName, Matgo.LocalServer.WebApi.Missions.LobbyMissionRule.Parse, new Matgo.LocalServer.WebApi.Missions.LobbyMissionRule(), Log)),
         }, fixtures,
             Writer, webWorkers);
         EntryRules = new RoomEntryRules(Channels, Lobby);
@@ -98,7 +104,7 @@ public sealed class GatewayServer : IAsyncDisposable
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
     /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
-    public WebApi.Inventory.InventoryStore Inventory { get; }
+    public InventoryStore Inventory { get; }
     /// <summary>The marble world's rules and plays; none without data/marbleworld.json.</summary>
     public WebApi.MarbleWorld.MarbleWorldStore? MarbleWorld { get; }
     public LobbyBanners Banners { get; }

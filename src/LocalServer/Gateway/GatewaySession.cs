@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi;
 using QRV;
 using Thrift;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi.Lobby;
 using E = ujq.qrv.protocol.error.ErrorCode;
 
@@ -34,7 +36,7 @@ public abstract record RoomEntryPlan
 public sealed class RoomEntryRules(ChannelConfig channels, LobbyStore lobby)
 {
     /// <summary>The games LocalServer has rooms for: Matgo, and Go-Stop at three seats.</summary>
-    public const int MatgoGameType = 3, GostopGameType = 4;
+    public const int MatgoGameType = GameTypes.Matgo, GostopGameType = GameTypes.Gostop;
 
     private const int Friend = 2, Hogu = 6;
 

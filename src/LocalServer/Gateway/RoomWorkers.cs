@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Matgo.LocalServer.GameRoom;
 
 namespace Matgo.LocalServer.Gateway;
 

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.Storage;
@@ -5,7 +6,7 @@ namespace Matgo.LocalServer.Storage;
 /// <summary>
 /// Every change of an account's safe money, dia, marbles, stars and portal cash total
 /// ("account_assets"): the column and its ledger row in one step, on the writer's connection inside its
-/// change. Money itself goes through <see cref="GameRoom.SqliteRoomAccounts.Store"/>, which writes its own row.
+/// change. Money itself goes through <see cref="Accounts.SqliteRoomAccounts.Store"/>, which writes its own row.
 /// </summary>
 public static class AssetBook
 {

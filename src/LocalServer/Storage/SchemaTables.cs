@@ -1,3 +1,7 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
+
 namespace Matgo.LocalServer.Storage;
 
 /// <summary>
@@ -53,13 +57,13 @@ internal static class SchemaTables
           gsn INTEGER PRIMARY KEY,
           saved_money INTEGER NOT NULL,
           full_since TEXT);
-        -- GameRoom/OwnedEffects
+        -- Accounts/OwnedEffects
         CREATE TABLE IF NOT EXISTS owned_effects (
           gsn INTEGER NOT NULL,
           code TEXT NOT NULL,
           end_date INTEGER NOT NULL,
           PRIMARY KEY (gsn, code));
-        -- GameRoom/RoomAccounts
+        -- Accounts/SqliteRoomAccounts
         CREATE TABLE IF NOT EXISTS room_accounts (
           gsn INTEGER PRIMARY KEY,
           money INTEGER NOT NULL,
@@ -74,7 +78,7 @@ internal static class SchemaTables
           result TEXT NOT NULL,
           at TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS room_results_by_account ON room_results (gsn, at);
-        -- GameRoom/RoomPenalties
+        -- Accounts/RoomPenalties
         CREATE TABLE IF NOT EXISTS bear_penalties (
           id INTEGER PRIMARY KEY AUTOINCREMENT,
           room_id INTEGER NOT NULL,
@@ -82,7 +86,7 @@ internal static class SchemaTables
           other_gsn INTEGER NOT NULL,
           money_change INTEGER NOT NULL,
           at TEXT NOT NULL);
-        -- GameRoom/RoomStamps
+        -- Accounts/RoomStamps
         CREATE TABLE IF NOT EXISTS room_stamps (
           gsn INTEGER NOT NULL,
           stamp_set INTEGER NOT NULL,
@@ -91,12 +95,12 @@ internal static class SchemaTables
           PRIMARY KEY (gsn, stamp_set, stamp_name));
         -- GameRoom/RunningHands
         CREATE TABLE IF NOT EXISTS running_hands (room_id INTEGER PRIMARY KEY, hand TEXT NOT NULL, moves TEXT NOT NULL DEFAULT '');
-        -- Gateway/RoomEntryChoice
+        -- Accounts/RoomEntryChoiceStore
         CREATE TABLE IF NOT EXISTS room_entry_choices (
           gsn INTEGER PRIMARY KEY,
           speed_open INTEGER NOT NULL,
           block_open INTEGER NOT NULL);
-        -- Leaderboard/LeaderboardStore
+        -- Portal/Leaderboard/LeaderboardStore
         CREATE TABLE IF NOT EXISTS leaderboard (
           gsn INTEGER PRIMARY KEY,
           score INTEGER NOT NULL,
@@ -299,7 +303,7 @@ internal static class SchemaTables
           PRIMARY KEY (reward_srl, gsn));
         -- WebApi/Inventory/GiftboxSend
         CREATE TABLE IF NOT EXISTS granted_gifts (gsn INTEGER NOT NULL, kind TEXT NOT NULL, at TEXT NOT NULL, PRIMARY KEY (gsn, kind));
-        -- WebApi/Inventory/InventoryStore
+        -- Accounts/Inventory/InventoryStore
         CREATE TABLE IF NOT EXISTS gifts (
           serial INTEGER PRIMARY KEY AUTOINCREMENT,
           gsn INTEGER NOT NULL,
@@ -349,7 +353,7 @@ internal static class SchemaTables
           gsn INTEGER PRIMARY KEY,
           receive_money INTEGER NOT NULL,
           gift_money INTEGER NOT NULL);
-        -- WebApi/Inventory/Paybooks
+        -- Accounts/Inventory/Paybooks
         CREATE TABLE IF NOT EXISTS paybooks (
           gsn INTEGER NOT NULL,
           type TEXT NOT NULL,
@@ -388,7 +392,7 @@ internal static class SchemaTables
           PRIMARY KEY (gsn, event));
         -- WebApi/Lobby/LobbyBanners
         CREATE TABLE IF NOT EXISTS lobby_banners (position INTEGER PRIMARY KEY, banner TEXT NOT NULL);
-        -- WebApi/Lobby/LobbyStore
+        -- Accounts/Lobby/LobbyStore
         CREATE TABLE IF NOT EXISTS account_assets (
           gsn INTEGER PRIMARY KEY,
           safe_money INTEGER NOT NULL DEFAULT 0,
@@ -484,7 +488,7 @@ internal static class SchemaTables
           gsn INTEGER NOT NULL,
           gift_serial INTEGER NOT NULL,
           PRIMARY KEY (season_srl, gsn));
-        -- GameRoom/LevelRewards
+        -- Accounts/LevelRewards
         CREATE TABLE IF NOT EXISTS level_rewards (
           gsn INTEGER NOT NULL,
           level INTEGER NOT NULL,

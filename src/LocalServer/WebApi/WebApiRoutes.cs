@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -139,7 +140,7 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
 
     private byte[] Refusal(WebApiRequest request, Exception e)
     {
-        if (e is GameRoom.MoneyRefusedException refused)
+        if (e is Accounts.MoneyRefusedException refused)
         {
             log?.Invoke($"web {request.Path}: refused for gsn {request.Gsn}: {refused.Message}");
             return MoneyRefusal(refused);
@@ -154,11 +155,11 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
     }
 
     /// <summary>The answer to a change the money layer refused: "result" 0 with its code, nothing of it stored.</summary>
-    internal static byte[] MoneyRefusal(GameRoom.MoneyRefusedException refused) => Encoding.UTF8.GetBytes(new System.Text.Json.Nodes.JsonObject
+    internal static byte[] MoneyRefusal(Accounts.MoneyRefusedException refused) => Encoding.UTF8.GetBytes(new System.Text.Json.Nodes.JsonObject
     {
         ["result"] = 0,
         ["errorCode"] = refused.Code,
-        ["message"] = refused.Code == GameRoom.MoneyRefusedException.InHand ? "money at stake in a running hand" : "money would go below zero",
+        ["message"] = refused.Code == Accounts.MoneyRefusedException.InHand ? "money at stake in a running hand" : "money would go below zero",
     }.ToJsonString());
 
     private sealed class WriteChange(WebApiRoutes routes, IWebApiWrite handler, WebApiRequest request, Action<byte[]?> answer) : DatabaseWriter.IChange

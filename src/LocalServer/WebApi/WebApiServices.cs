@@ -1,4 +1,7 @@
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi.Lobby;
 using QRV;
 
@@ -13,7 +16,7 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     public LobbyStore? Lobby { get; init; }
 
     /// <summary>The bag's tables (gifts, items, messages, the piggy bank); none leaves their paths to the fixtures.</summary>
-    public Inventory.InventoryStore? Inventory { get; init; }
+    public InventoryStore? Inventory { get; init; }
 
     /// <summary>The ads' tables; none leaves the ad paths to the fixtures.</summary>
     public Ads.AdsStore? Ads { get; init; }
@@ -32,7 +35,7 @@ public sealed record WebApiServices(AccountStore Accounts, IMonotonicClock Clock
     /// <summary>The lobby events' configuration and tables; none leaves their paths to the fixtures.</summary>
     public Events.EventsStore? Events { get; init; }
     /// <summary>The store's goods; empty sells nothing.</summary>
-    public Store.StoreCatalog StoreGoods { get; init; } = new([]);
+    public StoreCatalog StoreGoods { get; init; } = new([]);
     /// <summary>The store's shop and its state; none leaves "shop/list" and the time bonus to the fixtures.</summary>
     public Store.StoreShop? Shop { get; init; }
     /// <summary>The daily step event's rules and rows; none leaves its paths to the fixtures.</summary>

@@ -5,6 +5,7 @@ using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.Game.Tracking;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
 using Matgo.StandIns.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
@@ -51,7 +52,7 @@ public sealed class DeviceServicesEndToEndTests : IDisposable
         Boot("GOOGLE_PLAY");
         FramesUntil(() => MobChannelScene.Instance != null);
         var gsn = GameData.userInfo.gsn;
-        _server.RoomAccounts.ApplyResult(gsn, 4_000_000, Matgo.LocalServer.GameRoom.HandResultKind.Win);
+        _server.RoomAccounts.ApplyResult(gsn, 4_000_000, Matgo.LocalServer.Accounts.HandResultKind.Win);
         var own = _server.RoomAccounts.Load(gsn);
 
         var handle = new QNHandle();

@@ -1,6 +1,7 @@
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.Missions;
 using Matgo.LocalServer.GameRoom.Rules;

@@ -1,5 +1,6 @@
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.RoomProtocol;
 using QRV;

@@ -3,6 +3,8 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.LocalServer.Gateway;

@@ -1,6 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.LocalServer.Accounts;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
 
@@ -39,7 +40,7 @@ public sealed class LevelUpEndToEndTests : IDisposable
         }, "the hand played and the level-up popup in the lobby", 90000);
         _game.Settle(8);
         Assert.Equal(1, TableAnswers.HandsStored(_game, gsn));
-        Assert.Equal(2, Matgo.LocalServer.GameRoom.RoomLevels.LevelOf(_game.Server.Gateway.Lobby.Load(gsn).Exp));
+        Assert.Equal(2, Matgo.LocalServer.Accounts.RoomLevels.LevelOf(_game.Server.Gateway.Lobby.Load(gsn).Exp));
         Assert.True(_game.Shows("Lv.02 레벨업! 축하합니다."), $"[{string.Join(" | ", _game.Texts)}]");
         // The level's gift, given once with the hand and described by the popup.
         long hand = _game.Stored<long>("SELECT money_change FROM room_results WHERE gsn = $gsn AND result <> 'seed'", gsn);

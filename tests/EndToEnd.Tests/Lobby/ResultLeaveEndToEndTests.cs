@@ -1,5 +1,6 @@
 using Matgo.Core;
 using Matgo.Game;
+using Matgo.LocalServer.Accounts;
 using Matgo.Tests.EndToEnd.Screen;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;

@@ -1,4 +1,5 @@
 using Matgo.Game;
+using Matgo.LocalServer.Accounts;
 using Matgo.RoomProtocol;
 using Matgo.Tests.Support;
 using Xunit;

@@ -2,6 +2,8 @@ using Matgo.Core;
 using Matgo.Game;
 using Matgo.Game.OutGame.MarbleWorld;
 using Matgo.Game.OutGame.MiniGame;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi.MarbleWorld;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
@@ -26,7 +28,7 @@ public sealed class MarbleWorldEndToEndTests : IDisposable
 
     private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
 
-    private Matgo.LocalServer.WebApi.Lobby.LobbyAccount Stored => _game.Server.Gateway.Lobby.Load(_me);
+    private LobbyAccount Stored => _game.Server.Gateway.Lobby.Load(_me);
 
     private IReadOnlyList<MiniGamePlayRecord> Plays => _game.Server.Gateway.MarbleWorld!.Plays(_me);
 

@@ -5,6 +5,8 @@ using Matgo.Game.OutGame.Channel;
 using Matgo.Game.OutGame.Channel.AutoPopup;
 using Matgo.Game.OutGame.MyInfo;
 using Matgo.Game.Portal.Profile;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.GameRoom;
 using Matgo.Tests.EndToEnd.Startup;
 using Microsoft.Data.Sqlite;

@@ -3,6 +3,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.Ui.Image;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.GameRoom.Missions;
 using Matgo.RoomProtocol;

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Content;
 using Matgo.LocalServer.Content.Art;
 using Matgo.LocalServer.WebApi.Store;

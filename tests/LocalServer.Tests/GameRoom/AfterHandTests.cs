@@ -1,4 +1,8 @@
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.AfterHand;
 using Matgo.LocalServer.WebApi.Lobby;
@@ -281,7 +285,7 @@ public sealed class AfterHandTests : IDisposable
     [Fact]
     public async Task The_seasons_first_hand_puts_its_welcome_gift_in_the_gift_box_once()
     {
-        var inventory = new Matgo.LocalServer.WebApi.Inventory.InventoryStore(lobby, Db, null, null);
+        var inventory = new InventoryStore(lobby, Db, null, null);
         var gifted = Season with { SeedMoney = 1_000_000 };
         var options = rules with { Seasons = new SeasonCatalogue([gifted]) };
         for (var hand = 0; hand < 3; hand++)

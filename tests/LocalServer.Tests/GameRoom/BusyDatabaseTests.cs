@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Storage;

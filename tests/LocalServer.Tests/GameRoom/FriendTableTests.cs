@@ -1,4 +1,5 @@
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using Matgo.RoomProtocol;

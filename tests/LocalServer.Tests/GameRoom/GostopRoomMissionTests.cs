@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.Missions;
 using Matgo.RoomProtocol;
@@ -115,7 +116,7 @@ public sealed class GostopRoomMissionTests
     {
         // The player holds less than one bonus: it pays all it has and the hand takes nothing more from it.
         var (room, driver, clock, accounts, log) = GostopRoomTests.Seat(seed: 5, missions: new MissionOptions { Chance = 1, Types = [eMISSION_TYPE.NODOUBT], Multipliers = [3], BonusBase = 20_000 });
-        accounts.ApplyResult(GostopRoomTests.PlayerGsn, 500_000 - MemoryRoomAccounts.DefaultStartingMoney, Matgo.LocalServer.GameRoom.HandResultKind.Draw);
+        accounts.ApplyResult(GostopRoomTests.PlayerGsn, 500_000 - MemoryRoomAccounts.DefaultStartingMoney, Matgo.LocalServer.Accounts.HandResultKind.Draw);
         driver.HandsToPlay = 12;
         driver.JoinRoom();
         bool shortPaid = false;

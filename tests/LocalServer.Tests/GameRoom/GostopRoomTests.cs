@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.RoomProtocol;

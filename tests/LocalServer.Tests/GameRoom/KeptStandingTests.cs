@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.WebApi;
 using Xunit;
 
@@ -39,6 +40,6 @@ public sealed class KeptStandingTests : IDisposable
         // A seed whose later value is bad is refused whole: the money it set first is neither stored nor kept.
         Assert.ThrowsAny<FormatException>(() => host.Seed($$"""{"accounts":[{"gsn":{{Gsn}},"money":5,"dia_cnt":-1}]}"""));
         Assert.Equal(900 + 1_000_000, rooms.Load(Gsn).Money);
-        Assert.Equal(900 + 1_000_000, new global::Matgo.LocalServer.GameRoom.SqliteRoomAccounts(host.Accounts.DatabasePath).Load(Gsn).Money);
+        Assert.Equal(900 + 1_000_000, new global::Matgo.LocalServer.Accounts.SqliteRoomAccounts(host.Accounts.DatabasePath).Load(Gsn).Money);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.RoomProtocol;
 using Matgo.Tests.LocalServer.Gateway;
@@ -184,8 +185,8 @@ public sealed partial class KilledProgramTests : IDisposable
     /// <summary>The robot room's ticket, as a seed gives it, before the program first starts.</summary>
     private void SeedTicket(long gsn) =>
         Matgo.LocalServer.WebApi.Lobby.LobbySeed.Apply(
-            new Matgo.LocalServer.WebApi.Lobby.LobbyStore(Path.Combine(dbFolder, "localserver.db"),
-                Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory())),
+            new LobbyStore(Path.Combine(dbFolder, "localserver.db"),
+                ChannelConfig.Load(LocalServerHost.FindDataDirectory())),
             $$"""{"accounts":[{"gsn":{{gsn}},"effects":[{"eff_code":"class_robot","eff_value":50000000}]}]}""");
 
     private long StoredMoney(long gsn) =>

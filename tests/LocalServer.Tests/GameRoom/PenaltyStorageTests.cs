@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Microsoft.Data.Sqlite;
 using Xunit;

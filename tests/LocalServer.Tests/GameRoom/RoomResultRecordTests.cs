@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.Rules;
 using Matgo.LocalServer.Storage;

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using Matgo.RoomProtocol;

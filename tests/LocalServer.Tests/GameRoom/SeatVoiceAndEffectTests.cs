@@ -1,5 +1,7 @@
 using System.Text;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;

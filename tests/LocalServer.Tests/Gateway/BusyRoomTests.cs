@@ -1,3 +1,4 @@
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using QRV;
 using Xunit;

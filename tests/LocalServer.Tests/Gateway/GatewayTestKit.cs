@@ -6,6 +6,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using QRV;
 using Xunit;

@@ -1,5 +1,7 @@
 using System.Text;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.WebApi.Lobby;
 using Xunit;

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
-using Matgo.LocalServer.Leaderboard;
+using Matgo.LocalServer.Portal.Leaderboard;
 using Matgo.LocalServer.Portal;
 using Xunit;
 

@@ -104,7 +104,7 @@ public sealed class GiftRequestTests : IDisposable
         Assert.Empty((JsonArray)Ask("/members/by_id", "POST", "{}")["value"]!);
     }
 
-    private JsonObject Ranking(string parameters) => Ask(Matgo.LocalServer.Leaderboard.LeaderboardPaths.List, "POST", parameters);
+    private JsonObject Ranking(string parameters) => Ask(Matgo.LocalServer.Portal.Leaderboard.LeaderboardPaths.List, "POST", parameters);
 
     [Fact]
     public void The_ranking_shows_who_can_still_be_gifted_today_and_the_count_and_a_seeded_account_is_refused_700_for_app_friends_only()
@@ -116,13 +116,13 @@ public sealed class GiftRequestTests : IDisposable
         Assert.Equal(new Dictionary<long, (string, string)> { [me.Gsn] = ("N", "Y"), [friend.Gsn] = ("N", "Y") }, byMember);
         Assert.Equal(1L, (long)value["send_count"]!);
         // The friend's own ranking can still gift the player.
-        var theirs = Ask(Matgo.LocalServer.Leaderboard.LeaderboardPaths.List, "POST", appFriends, friend.AccessToken)["value"]!["list"]!.AsArray();
+        var theirs = Ask(Matgo.LocalServer.Portal.Leaderboard.LeaderboardPaths.List, "POST", appFriends, friend.AccessToken)["value"]!["list"]!.AsArray();
         Assert.Equal("Y", (string)theirs.Single(e => (long)e!["member_id"]! == me.Gsn)!["gift_enabled"]!);
 
         using (var c = Matgo.LocalServer.Storage.LocalDatabase.Open(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = accounts.DatabasePath }.ToString()))
         {
             using var tx = c.BeginTransaction();
-            Matgo.LocalServer.Leaderboard.LeaderboardStore.ApplySeed((JsonObject)JsonNode.Parse($$"""{"rank_fallbacks":[{{me.Gsn}}]}""")!, c, tx);
+            Matgo.LocalServer.Portal.Leaderboard.LeaderboardStore.ApplySeed((JsonObject)JsonNode.Parse($$"""{"rank_fallbacks":[{{me.Gsn}}]}""")!, c, tx);
             tx.Commit();
         }
         var refused = Ranking(appFriends);

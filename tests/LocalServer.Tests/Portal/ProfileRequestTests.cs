@@ -123,8 +123,8 @@ public sealed class ProfileRequestTests : IDisposable
         var login = (JsonObject)JsonNode.Parse(api.Handle(PortalApi.TokenLoginPath, "{\"access_token\":\"" + me.AccessToken + "\"}").Body)!;
         Assert.Equal("고스톱왕", (string)login["value"]!["member"]!["nickname"]!);
         Assert.Equal("http://127.0.0.1:1/images/a.png", (string)login["value"]!["member"]!["profile_img_url"]!);
-        Assert.Equal(0, Code(Ask(Matgo.LocalServer.Leaderboard.LeaderboardPaths.Update, "POST", "{\"score\":\"1\",\"item_title\":\"1\"}")));
-        var ranks = Ask(Matgo.LocalServer.Leaderboard.LeaderboardPaths.List, "POST")["value"]!["list"]!.AsArray();
+        Assert.Equal(0, Code(Ask(Matgo.LocalServer.Portal.Leaderboard.LeaderboardPaths.Update, "POST", "{\"score\":\"1\",\"item_title\":\"1\"}")));
+        var ranks = Ask(Matgo.LocalServer.Portal.Leaderboard.LeaderboardPaths.List, "POST")["value"]!["list"]!.AsArray();
         Assert.Equal("고스톱왕", (string)Assert.Single(ranks)!["nickname"]!);
     }
 

@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Store;
@@ -132,7 +134,7 @@ public sealed class AccountLedgerTests : IDisposable
     public async Task A_hand_and_a_penalty_are_booked_with_the_hand_and_the_room_they_belong_to()
     {
         var money = host.Gateway.Lobby.Money;
-        money.SettleAndWait(me.Gsn, new Matgo.LocalServer.GameRoom.HandEntry(-5_000, Matgo.LocalServer.GameRoom.HandResultKind.Loss));
+        money.SettleAndWait(me.Gsn, new Matgo.LocalServer.Accounts.HandEntry(-5_000, Matgo.LocalServer.Accounts.HandResultKind.Loss));
         var paid = new TaskCompletionSource();
         money.SettlePenalty(me.Gsn, -700, 4242, 77, _ => paid.TrySetResult());
         await paid.Task.WaitAsync(TimeSpan.FromSeconds(10));
@@ -164,10 +166,10 @@ public sealed class AccountLedgerTests : IDisposable
             cmd.ExecuteNonQuery();
         }
         using var writer = new DatabaseWriter(old);
-        var lobby = new Matgo.LocalServer.WebApi.Lobby.LobbyStore(old, Matgo.LocalServer.WebApi.Lobby.ChannelConfig.Load(LocalServerHost.FindDataDirectory()), writer: writer);
+        var lobby = new LobbyStore(old, ChannelConfig.Load(LocalServerHost.FindDataDirectory()), writer: writer);
         Assert.Empty(LedgerAudit.Mismatches(old));
         // And from there on every change is booked.
-        await writer.Run(c => lobby.Money.Store(c, new Matgo.LocalServer.GameRoom.MoneyChange.Add(7, 44), new LedgerNote("test")));
+        await writer.Run(c => lobby.Money.Store(c, new Matgo.LocalServer.Accounts.MoneyChange.Add(7, 44), new LedgerNote("test")));
         Assert.Empty(LedgerAudit.Mismatches(old));
         Assert.Equal(123_500, lobby.Load(7).Money);
     }
@@ -203,7 +205,7 @@ public sealed class AccountLedgerTests : IDisposable
         var a = host.Gateway.Lobby.Load(me.Gsn);
         Assert.Equal((Limit - Safe, Safe), (a.Money, a.SafeMoney));
         // Nothing granted is lost: what did not fit waits in the gift box, as money received once there is room.
-        Assert.Equal(granted - (Limit - Safe - Money), Scalar($"SELECT SUM(reward_money) FROM gifts WHERE gsn = $g AND kind = 'money' AND title = '{Matgo.LocalServer.WebApi.Lobby.CarriedMoneyLimit.OverflowTitle}'"));
+        Assert.Equal(granted - (Limit - Safe - Money), Scalar($"SELECT SUM(reward_money) FROM gifts WHERE gsn = $g AND kind = 'money' AND title = '{Matgo.LocalServer.Accounts.Lobby.CarriedMoneyLimit.OverflowTitle}'"));
         Assert.Empty(LedgerAudit.Mismatches(Db));
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;

@@ -3,54 +3,34 @@ using Xunit;
 namespace Matgo.Tests.LocalServer.Structure;
 
 /// <summary>
-/// The server's top folders are to form layers: storage and the accounts with their money at the
-/// bottom, the rooms and the web API over them and apart from each other, the gateway and the host
-/// on top. The folders' names of each other that still close a loop are listed here, to go; a new
-/// one fails, as does the web API naming a room or its rules.
+/// The server's top folders form layers: storage and the accounts with their money at the bottom, the
+/// portal stand-in, the web API and the rooms over them (the web API and the rooms apart from each
+/// other), the gateway and the host on top. No folder may name one that names it back, directly or
+/// round a loop, and the web API may name no room or rule of a game.
 /// </summary>
 public sealed class FolderLayersTests
 {
-    // Each (from, to) a folder names that is part of a loop today. Remove a line when its use goes.
-    private static readonly HashSet<(string From, string To)> s_loopsToGo =
-    [
-        ("Accounts", "GameRoom"),
-        ("GameRoom", "Accounts"),
-        ("GameRoom", "Gateway"),
-        ("GameRoom", "WebApi"),
-        ("Gateway", "Accounts"),
-        ("Gateway", "GameRoom"),
-        ("Gateway", "Portal"),
-        ("Gateway", "WebApi"),
-        ("Leaderboard", "Accounts"),
-        ("Leaderboard", "GameRoom"),
-        ("Leaderboard", "Portal"),
-        ("Portal", "Accounts"),
-        ("Portal", "GameRoom"),
-        ("Portal", "Leaderboard"),
-        ("Portal", "WebApi"),
-        ("WebApi", "Accounts"),
-        ("WebApi", "GameRoom"),
-        ("WebApi", "Gateway"),
-        ("WebApi", "Portal"),
-    ];
-
     [Fact]
     public void No_top_folder_of_the_server_joins_a_loop_of_folders_that_name_each_other()
     {
         var edges = Edges();
         var inLoops = Loops(edges.Keys.ToList()).SelectMany(loop => edges.Keys.Where(e => loop.Contains(e.From) && loop.Contains(e.To))).ToList();
-        var added = inLoops.Where(e => !s_loopsToGo.Contains(e)).ToList();
-        Assert.True(added.Count == 0, "new names that close a loop of folders:\n"
-            + string.Join("\n", added.Select(e => $"{e.From} -> {e.To}: {edges[e].File} names {edges[e].Type}")));
+        Assert.True(inLoops.Count == 0, "names that close a loop of folders:\n"
+            + string.Join("\n", inLoops.Select(e => $"{e.From} -> {e.To}: {edges[e].File} names {edges[e].Type}")));
     }
 
-    [Fact]
-    public void The_list_of_loops_to_go_names_only_loops_that_still_stand()
+    [Theory]
+    [InlineData("WebApi", "GameRoom")]
+    [InlineData("GameRoom", "WebApi")]
+    [InlineData("Accounts", "GameRoom")]
+    [InlineData("Accounts", "WebApi")]
+    [InlineData("Accounts", "Portal")]
+    [InlineData("Accounts", "Gateway")]
+    [InlineData("Storage", "Accounts")]
+    public void A_layer_names_no_type_of_a_layer_beside_or_above_it(string from, string to)
     {
-        var edges = Edges();
-        var inLoops = Loops(edges.Keys.ToList()).SelectMany(loop => edges.Keys.Where(e => loop.Contains(e.From) && loop.Contains(e.To))).ToHashSet();
-        var gone = s_loopsToGo.Where(e => !inLoops.Contains(e)).Select(e => $"{e.From} -> {e.To}").ToList();
-        Assert.True(gone.Count == 0, "no longer in a loop, to remove from the list: " + string.Join(", ", gone));
+        var named = ServerSource.Current.Uses.Where(u => u.From == from && u.To == to).Select(u => $"{u.File} names {u.Type}").ToList();
+        Assert.Empty(named);
     }
 
     [Fact]

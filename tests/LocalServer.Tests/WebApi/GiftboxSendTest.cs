@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Inventory;
 using Matgo.LocalServer.WebApi.Lobby;

@@ -1,8 +1,10 @@
+using Matgo.LocalServer.Accounts;
 using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi.Lobby;
 using Xunit;
 

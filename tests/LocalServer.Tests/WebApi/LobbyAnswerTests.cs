@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;

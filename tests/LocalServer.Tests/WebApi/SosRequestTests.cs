@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Friends;
 using Matgo.LocalServer.WebApi.Inventory;

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Gateway;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Friends;

@@ -3,6 +3,7 @@ using Matgo.Engine;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
 using Matgo.Game.OutGame.MyInfo;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.Tests.Support;
 using Microsoft.Data.Sqlite;

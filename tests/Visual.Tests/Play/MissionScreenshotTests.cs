@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Engine.Raylib;
 using Matgo.Game;
+using Matgo.LocalServer.Accounts;
 using Matgo.RoomProtocol;
 using Xunit;
 
@@ -50,7 +51,7 @@ public sealed class MissionScreenshotTests(SharedWindow shared)
 
             // The two-card mission carries a stamp piece, its quarter from a content host answered here.
             var library = new Matgo.LocalServer.Content.ContentLibrary("", new("127.0.0.1", 1, "127.0.0.1", "http://127.0.0.1"));
-            library.AddStampPieces([new Matgo.LocalServer.GameRoom.Missions.StampEntry(4, "1203", 2, 20270101000000)]);
+            library.AddStampPieces([new Matgo.LocalServer.Accounts.StampEntry(4, "1203", 2, 20270101000000)]);
             QTL_Environment_0.Instance.SetHost("web", "http://stamps.test");
             Matgo.Game.Ui.Image.CallbackContext.Fetcher = (_, _, _) =>
                 Task.FromResult(new Matgo.Game.Ui.Image.CachedWWW.Context { Data = library.Pictures["stamp_1203.png"] });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi.Store;
 using static Matgo.LocalServer.Content.Art.Canvas;
 

@@ -1,3 +1,6 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.RoomProtocol;
 using Microsoft.Data.Sqlite;
 

@@ -1,3 +1,7 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Seasons;
+using Matgo.LocalServer.Storage;
+
 namespace Matgo.LocalServer.GameRoom.AfterHand;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts.Seasons;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.GameRoom.AfterHand;

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Inventory;
 using Microsoft.Data.Sqlite;

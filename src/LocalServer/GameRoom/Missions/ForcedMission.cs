@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Storage;
 using Matgo.RoomProtocol;
 
 namespace Matgo.LocalServer.GameRoom.Missions;
@@ -22,7 +24,7 @@ public sealed record ForcedMission(eMISSION_TYPE Type)
     /// </summary>
     public static ForcedMission Parse(JsonObject o)
     {
-        var type = Named<eMISSION_TYPE>(o["type"], "mission type");
+        var type = ConfigFile.Named<eMISSION_TYPE>(o["type"], "mission type");
         if (type == eMISSION_TYPE.UNKNOWN) throw new FormatException("no mission type \"UNKNOWN\"");
         int? multi = o["multi"]?.GetValue<int>();
         if (multi is < 1 or > 9) throw new FormatException("a mission's multiplier lies between 1 and 9");
@@ -32,7 +34,7 @@ public sealed record ForcedMission(eMISSION_TYPE Type)
             cards = list.Select(n => n?.GetValue<int>() ?? -1).Select(id => id is >= 0 and < 48 ? new tHWATU_ID((byte)id) : throw new FormatException($"no month card {id}")).ToList();
             if (cards.Count > 3 || cards.Distinct().Count() != cards.Count) throw new FormatException("a mission has up to three different cards");
         }
-        eMISSION_FIRSTCOME_TYPE? kind = o["kind"] is { } k ? Named<eMISSION_FIRSTCOME_TYPE>(k, "first-come kind") : null;
+        eMISSION_FIRSTCOME_TYPE? kind = o["kind"] is { } k ? ConfigFile.Named<eMISSION_FIRSTCOME_TYPE>(k, "first-come kind") : null;
         if (kind == eMISSION_FIRSTCOME_TYPE.UNKNOWN) throw new FormatException("no first-come kind \"UNKNOWN\"");
         int? count = o["count"]?.GetValue<int>();
         if (count is < 1 or > 48) throw new FormatException("a first-come count lies between 1 and 48");
@@ -45,16 +47,9 @@ public sealed record ForcedMission(eMISSION_TYPE Type)
         if (node is not JsonObject s) throw new FormatException("a mission's stamp is an object");
         var name = s["name"]?.GetValue<string>();
         if (!StampEntry.IsValidName(name)) throw new FormatException($"a stamp's name is its number: \"{name}\"");
-        eSTAMP_PIECE? piece = s["piece"] is { } p ? Named<eSTAMP_PIECE>(p, "stamp piece") : null;
+        eSTAMP_PIECE? piece = s["piece"] is { } p ? ConfigFile.Named<eSTAMP_PIECE>(p, "stamp piece") : null;
         int? index = s["index"]?.GetValue<int>();
         if (index is < 0 or > 2) throw new FormatException("a stamp's card lies between 0 and 2");
         return new StampRequest(name!, piece, index);
-    }
-
-    /// <summary>A value given by its name only: a number would pass an enum's parse for any value.</summary>
-    public static T Named<T>(JsonNode? node, string what) where T : struct, Enum
-    {
-        var name = node?.GetValue<string>();
-        return name != null && Enum.GetNames<T>().Contains(name) ? Enum.Parse<T>(name) : throw new FormatException($"no {what} \"{name}\"");
     }
 }

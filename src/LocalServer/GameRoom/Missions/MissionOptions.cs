@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
 using Matgo.RoomProtocol;
 
 namespace Matgo.LocalServer.GameRoom.Missions;

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts;
+
 namespace Matgo.LocalServer.GameRoom.Rules;
 
 /// <summary>What a room reads of and asks of a hand it deals, judges and settles, at two seats or three.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Inventory;

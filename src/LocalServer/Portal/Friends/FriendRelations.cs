@@ -226,7 +226,7 @@ public sealed class FriendRelations
         try
         {
             using var cmd = Cmd(c, null, "SELECT exp FROM room_accounts WHERE gsn = $g", ("$g", gsn));
-            return cmd.ExecuteScalar() is long exp ? GameRoom.RoomLevels.LevelOf((int)Math.Min(int.MaxValue, exp)) : 1;
+            return cmd.ExecuteScalar() is long exp ? Accounts.RoomLevels.LevelOf((int)Math.Min(int.MaxValue, exp)) : 1;
         }
         catch (SqliteException)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi.Store;
 using Microsoft.Data.Sqlite;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi.Store;
 using Microsoft.Data.Sqlite;
 

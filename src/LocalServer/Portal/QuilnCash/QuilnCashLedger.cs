@@ -1,4 +1,6 @@
 using System.Globalization;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.Portal.QuilnCash;
@@ -85,7 +87,7 @@ public static class QuilnCashLedger
     /// class, "Y" for running and for the portal's upgrade mark, the next payment a month after the
     /// start), or null without one.
     /// </summary>
-    public static System.Text.Json.Nodes.JsonObject? SubscriptionInfo(WebApi.Lobby.LobbyStore store, WebApi.Store.StoreCatalog goods, long gsn)
+    public static System.Text.Json.Nodes.JsonObject? SubscriptionInfo(LobbyStore store, StoreCatalog goods, long gsn)
     {
         var started = store.Read(c =>
         {

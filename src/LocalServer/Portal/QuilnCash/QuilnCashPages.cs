@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Portal.Payments;
 using Microsoft.Data.Sqlite;
 
@@ -30,21 +31,21 @@ public sealed class QuilnCashPages
     private readonly Storage.DatabaseWriter writer;
     private readonly Func<string> portalBase;
     private readonly byte[] key;
-    private readonly WebApi.Store.StoreCatalog catalog;
+    private readonly StoreCatalog catalog;
     private readonly Func<DateTime> now;
 
-    public QuilnCashPages(Storage.DatabaseWriter writer, Func<string> portalBase, byte[]? secret = null, WebApi.Store.StoreCatalog? catalog = null,
+    public QuilnCashPages(Storage.DatabaseWriter writer, Func<string> portalBase, byte[]? secret = null, StoreCatalog? catalog = null,
         Func<DateTime>? localNow = null)
     {
         (this.writer, this.portalBase) = (writer, portalBase);
         key = secret ?? RandomNumberGenerator.GetBytes(32);
-        this.catalog = catalog ?? new WebApi.Store.StoreCatalog([]);
+        this.catalog = catalog ?? new StoreCatalog([]);
         now = localNow ?? (() => DateTime.Now);
         // The tables exist before the first read of them (the goods' pages, the month's limit).
         writer.Run(c => { Storage.DatabaseSchema.Ensure(c); return true; }).GetAwaiter().GetResult();
     }
 
-    public WebApi.Store.StoreCatalog Catalog => catalog;
+    public StoreCatalog Catalog => catalog;
 
     /// <summary>The top-up page's address for the account.</summary>
     public string ChargeUrl(long gsn) => portalBase().TrimEnd('/') + PayPath + "?t=" + Sign("charge", gsn.ToString(CultureInfo.InvariantCulture));
@@ -145,7 +146,7 @@ public sealed class QuilnCashPages
     }
 
     /// <summary>Account and goods of a page token of the kind, or null when it does not hold.</summary>
-    private (long Gsn, WebApi.Store.StoreGoods Goods)? PageOf(string kind, string? token)
+    private (long Gsn, StoreGoods Goods)? PageOf(string kind, string? token)
     {
         var parts = Verify("page", token)?.Split('.');
         if (parts is not { Length: 4 } || parts[2] != kind

@@ -1,4 +1,4 @@
-using Matgo.LocalServer.Leaderboard;
+using Matgo.LocalServer.Portal.Leaderboard;
 
 namespace Matgo.LocalServer.Portal.Requests;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -23,7 +24,7 @@ public sealed class EventsStore
     private readonly Func<DateTime> now;
     private readonly Func<string> imageBase;
 
-    public EventsStore(string databasePath, string? dataDirectory, Store.StoreCatalog goods, Func<string>? imageBase = null, Func<DateTime>? localNow = null,
+    public EventsStore(string databasePath, string? dataDirectory, StoreCatalog goods, Func<string>? imageBase = null, Func<DateTime>? localNow = null,
         Action<string>? log = null)
     {
         reads = new ReadConnections(databasePath);
@@ -36,7 +37,7 @@ public sealed class EventsStore
     }
 
     public JsonObject Config { get; }
-    public Store.StoreCatalog Goods { get; }
+    public StoreCatalog Goods { get; }
     public DateTime Now => now();
 
     /// <summary>The file's object; a missing or unreadable file serves no events (logged).</summary>

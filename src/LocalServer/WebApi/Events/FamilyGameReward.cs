@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.WebApi.Inventory;
 using Microsoft.Data.Sqlite;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Portal.QuilnCash;
 using Matgo.LocalServer.Storage;
@@ -36,7 +38,7 @@ public sealed class StepEventReward(StepEventStore store) : IWebApiWrite
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
     }
 
-    private (int Code, string Text) Flip(SqliteConnection c, long gsn, int step, int[] flips, StepEventCounts counts, Lobby.LobbyAccount a, bool cash, Storage.LedgerNote note)
+    private (int Code, string Text) Flip(SqliteConnection c, long gsn, int step, int[] flips, StepEventCounts counts, LobbyAccount a, bool cash, Storage.LedgerNote note)
     {
         var rule = store.Rule;
         long money = 0, stars = 0, dia = 0, marbles = 0, portalCash = 0;

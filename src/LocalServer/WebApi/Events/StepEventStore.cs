@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Portal.Friends;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Lobby;
@@ -62,15 +64,15 @@ public sealed class RecommendLinks
     {
         if (StateOf(c, gsn) == RecommendState.Linked) return false;
         var now = Lobby.Now;
-        var at = Inventory.InventoryStore.Stamp(now);
+        var at = InventoryStore.Stamp(now);
         Sql.Exec(c, null, """
             INSERT INTO recommend_links (gsn, state, recommender, at) VALUES ($g, 'linked', $r, $at)
             ON CONFLICT(gsn) DO UPDATE SET state = 'linked', recommender = $r, at = $at
             """, ("$g", gsn), ("$r", recommender), ("$at", at));
         Lobby.ForgetAfterCommit(gsn);
-        var expiry = Inventory.InventoryStore.Stamp(now.AddDays(GiftDays));
-        Inventory.InventoryStore.AddGift(c, null, gsn, "money", RecommendedReward, 0, 0, 0, RecommendedTitle, expiry, recommender);
-        Inventory.InventoryStore.AddGift(c, null, recommender, "money", RecommenderReward, 0, 0, 0, RecommenderTitle, expiry, gsn);
+        var expiry = InventoryStore.Stamp(now.AddDays(GiftDays));
+        InventoryStore.AddGift(c, null, gsn, "money", RecommendedReward, 0, 0, 0, RecommendedTitle, expiry, recommender);
+        InventoryStore.AddGift(c, null, recommender, "money", RecommenderReward, 0, 0, 0, RecommenderTitle, expiry, gsn);
         return true;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.Portal.Friends;
 using Microsoft.Data.Sqlite;
 
@@ -23,7 +24,7 @@ public sealed class SetRecommend(RecommendLinks links) : IWebApiWrite
         var gsn = request.Gsn;
         if (code == -1)
         {
-            RecommendLinks.Decline(connection, gsn, Inventory.InventoryStore.Stamp(links.Lobby.Now));
+            RecommendLinks.Decline(connection, gsn, InventoryStore.Stamp(links.Lobby.Now));
             links.Lobby.ForgetAfterCommit(gsn);
             return Answer(Declined, 0);
         }

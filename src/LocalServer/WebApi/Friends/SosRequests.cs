@@ -1,3 +1,6 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Inventory;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.Gateway;
 using Microsoft.Data.Sqlite;
 

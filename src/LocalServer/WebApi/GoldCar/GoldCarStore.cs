@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;
@@ -84,11 +86,11 @@ public sealed class GoldCarStore
             tickets.RemoveAll(t => t == gsn);
         }
         // Each winner's prize goes to its gift box in the draw's own change: the draw is stored once, so is the gift.
-        var expiry = Inventory.InventoryStore.Stamp(DateTime.ParseExact(Text(now), "yyyyMMddHHmmss", CultureInfo.InvariantCulture).AddDays(PrizeDays));
+        var expiry = InventoryStore.Stamp(DateTime.ParseExact(Text(now), "yyyyMMddHHmmss", CultureInfo.InvariantCulture).AddDays(PrizeDays));
         foreach (var w in winners)
         {
             Sql.Exec(c, null, "INSERT INTO goldcar_winners (reward_srl, gsn) VALUES ($r, $g)", ("$r", goods.RewardSrl), ("$g", w));
-            Inventory.InventoryStore.AddGift(c, null, w, "money", goods.PrizeMoney, 0, 0, 0, PrizeTitle + goods.Name, expiry, prize: goods.Name);
+            InventoryStore.AddGift(c, null, w, "money", goods.PrizeMoney, 0, 0, 0, PrizeTitle + goods.Name, expiry, prize: goods.Name);
         }
         Sql.Exec(c, null, "INSERT INTO goldcar_draws (reward_srl, drawn_at, winners) VALUES ($r, $d, $w)",
             ("$r", goods.RewardSrl), ("$d", now.ToString(CultureInfo.InvariantCulture)), ("$w", winners.Count));

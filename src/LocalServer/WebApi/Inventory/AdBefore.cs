@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Inventory;

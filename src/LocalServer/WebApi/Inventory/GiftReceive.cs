@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Microsoft.Data.Sqlite;
 
@@ -69,13 +72,13 @@ public sealed class GiftReceive(InventoryStore store) : IWebApiWrite
     }
 
     /// <summary>Whether the amounts would carry the account past a limit it has (a limit of 0 is none); equal passes.</summary>
-    public static bool OverLimits(long money, long marble, long star, Lobby.LobbyAccount a) =>
-        (money > 0 && money > Lobby.CarriedMoneyLimit.Room(a))
+    public static bool OverLimits(long money, long marble, long star, LobbyAccount a) =>
+        (money > 0 && money > CarriedMoneyLimit.Room(a))
         || (marble > 0 && a.MarbleLimit > 0 && a.MarbleCnt + marble > a.MarbleLimit)
         || (star > 0 && a.StarLimit > 0 && a.StarCnt + star > a.StarLimit);
 
-    private static byte[] Answer(int code, Lobby.LobbyAccount account) => Answer(new JsonObject { ["result_code"] = code }, account);
+    private static byte[] Answer(int code, LobbyAccount account) => Answer(new JsonObject { ["result_code"] = code }, account);
 
-    private static byte[] Answer(JsonObject recv, Lobby.LobbyAccount account) =>
+    private static byte[] Answer(JsonObject recv, LobbyAccount account) =>
         InventoryAnswers.Answer(Key, InventoryAnswers.WithAssets(new JsonObject { ["gift_recv"] = recv }, account));
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.Portal.Profiles;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;

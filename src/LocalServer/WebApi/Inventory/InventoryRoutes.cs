@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 
 namespace Matgo.LocalServer.WebApi.Inventory;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 
 namespace Matgo.LocalServer.WebApi.Inventory;
 

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;
 
@@ -53,7 +55,7 @@ public static class LobbyNotices
         var signed = deposit ? moved : -moved;
         var note = new Storage.LedgerNote("grade change " + status) { Move = true };
         Storage.AssetBook.Add(c, gsn, Storage.LedgerAsset.Safe, signed, note);
-        lobby.Money.Store(c, new GameRoom.MoneyChange.Add(gsn, -signed), note);
+        lobby.Money.Store(c, new Accounts.MoneyChange.Add(gsn, -signed), note);
         return (status, moved);
     }
 

@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Microsoft.Data.Sqlite;
 
@@ -27,7 +30,7 @@ public sealed class PiggyBankBreak(InventoryStore store) : IWebApiWrite
 
         var note = request.Note();
         Charge(connection, gsn, rule.GoodsPrice, cash, note);
-        var paid = Math.Min(Lobby.CarriedMoneyLimit.Room(account), bank.Saved);
+        var paid = Math.Min(CarriedMoneyLimit.Room(account), bank.Saved);
         if (paid > 0) store.Lobby.Money.Store(connection, new MoneyChange.Add(gsn, paid), note);
         if (bank.Saved - paid > 0)
             InventoryStore.AddGift(connection, null, gsn, "money", bank.Saved - paid, 0, 0, 0, OverflowTitle, InventoryStore.Stamp(store.Now.AddDays(7)));
@@ -57,6 +60,6 @@ public sealed class PiggyBankBreak(InventoryStore store) : IWebApiWrite
         }
     }
 
-    private static byte[] Answer(int broken, Lobby.LobbyAccount account) =>
+    private static byte[] Answer(int broken, LobbyAccount account) =>
         InventoryAnswers.Answer("RES_PIGBANK_BREAK", InventoryAnswers.WithAssets(new JsonObject { ["pigbank_break_info"] = broken }, account));
 }

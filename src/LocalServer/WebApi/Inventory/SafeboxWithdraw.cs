@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;
 

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;
 

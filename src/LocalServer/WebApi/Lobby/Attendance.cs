@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
@@ -145,7 +147,7 @@ public sealed class Attendance
         var note = new Storage.LedgerNote("attendance", $"day:{reward.Day}:{store.Today}");
         if (reward.Kind == "money")
         {
-            store.Money.Store(c, new GameRoom.MoneyChange.Add(gsn, reward.Amount), note);
+            store.Money.Store(c, new Accounts.MoneyChange.Add(gsn, reward.Amount), note);
             return;
         }
         Storage.AssetBook.Add(c, gsn, reward.Kind == "marble" ? Storage.LedgerAsset.Marble : Storage.LedgerAsset.Dia, reward.Amount, note);

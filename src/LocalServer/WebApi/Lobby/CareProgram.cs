@@ -1,10 +1,8 @@
 using System.Globalization;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
-
-/// <summary>An account's care notice of the day: its level, the day's loss and hours, and whether the player confirmed it.</summary>
-public sealed record CareRecord(int Level, long AmountTotal, long PlayHours, bool Confirmed);
 
 /// <summary>
 /// The care notice shown at login: the day's level by the rule, from the hands stored today, and the

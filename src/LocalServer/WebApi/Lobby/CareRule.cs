@@ -25,9 +25,9 @@ public sealed class CareRule
         foreach (var node in o["levels"] as JsonArray ?? [])
         {
             if (node is not JsonObject e) throw new FormatException("a care level is not an object");
-            var level = new Level((int)GameRoom.AfterHand.ConfigFile.Number(e, "ucp_lv", 0, 1, 3),
-                GameRoom.AfterHand.ConfigFile.Number(e, "loss", 0, 0, long.MaxValue),
-                GameRoom.AfterHand.ConfigFile.Number(e, "play_hours", 0, 0, 24));
+            var level = new Level((int)Storage.ConfigFile.Number(e, "ucp_lv", 0, 1, 3),
+                Storage.ConfigFile.Number(e, "loss", 0, 0, long.MaxValue),
+                Storage.ConfigFile.Number(e, "play_hours", 0, 0, 24));
             if (levels.Any(l => l.UcpLevel == level.UcpLevel)) throw new FormatException($"care level {level.UcpLevel} is given twice");
             levels.Add(level);
         }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.GameRoom.AfterHand;
 
 namespace Matgo.LocalServer.WebApi.Lobby;

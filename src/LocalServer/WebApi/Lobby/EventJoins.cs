@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Lobby;

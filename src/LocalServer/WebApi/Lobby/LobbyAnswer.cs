@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.GameRoom;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
@@ -11,7 +15,7 @@ namespace Matgo.LocalServer.WebApi.Lobby;
 /// day's loss against the limit, the identity code) and the configured channels, in full when the
 /// client's version differs, else the version alone. What later features own answers with defaults.
 /// </summary>
-public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, Inventory.InventoryStore? bag = null, Store.StoreCatalog? goods = null,
+public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, InventoryStore? bag = null, StoreCatalog? goods = null,
     Store.StoreShop? shop = null, Attendance? attendance = null, Events.EventsStore? events = null) : IWebApiFirstWrite
 {
     /// <summary>The day's first visit records and grants its attendance before the answer is read.</summary>
@@ -31,7 +35,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
         // Read after the day's first visit was stored (WriteFirst): the answer shows the grant.
         var attendanceInfo = attendance?.Info(request.Gsn) ?? new JsonObject { ["today_attendance"] = true, ["today"] = 1 };
         var a = store.Load(request.Gsn);
-        var paybooks = store.Read(c => Inventory.Paybooks.Of(c, request.Gsn));
+        var paybooks = store.Read(c => Paybooks.Of(c, request.Gsn));
         var joined = store.Read(c => EventJoins.Answer(c, request.Gsn));
         var config = store.Config;
         var version = config.Version.ToString(CultureInfo.InvariantCulture);
@@ -45,7 +49,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
             ["user_profile_info"] = "",
             ["user_frame_info"] = store.Read(c => User.ProfileFrameStore.Info(c, request.Gsn)),
             ["marble_tree_complete"] = Trees?.Load(request.Gsn).CanHarvest ?? false,
-            ["period_eff_info"] = Effects(a.Effects, Inventory.Paybooks.Effects(paybooks, store.Now)),
+            ["period_eff_info"] = Effects(a.Effects, Paybooks.Effects(paybooks, store.Now)),
             ["user_grade_info"] = grade,
             ["channel_info"] = chv == version ? new JsonObject { ["server_channel_version"] = config.Version } : config.FullChannelInfo(),
             ["attendance_info"] = attendanceInfo,
@@ -97,7 +101,7 @@ public sealed class LobbyAnswer(LobbyStore store, LobbyBanners? banners = null, 
         {
             effects = new JsonArray();
         }
-        var kept = new JsonArray(effects.Where(e => !Inventory.Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
+        var kept = new JsonArray(effects.Where(e => !Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
             .Select(e => e?.DeepClone()).ToArray());
         foreach (var p in paybooks) kept.Add(p);
         return kept;

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
@@ -91,8 +94,8 @@ public static class LobbySeed
     {
         var gsn = Amount(a["gsn"] ?? throw new FormatException("a seeded account needs its gsn"), "gsn");
         store.EnsureAccount(c, tx, gsn);
-        if (a["money"] is { } money) store.Money.Store(c, new GameRoom.MoneyChange.Set(gsn, Amount(money, "money")), Storage.LedgerNote.Seed);
-        if (a["exp"] is { } exp) store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)Math.Min(int.MaxValue, Amount(exp, "exp"))), Storage.LedgerNote.Seed);
+        if (a["money"] is { } money) store.Money.Store(c, new Accounts.MoneyChange.Set(gsn, Amount(money, "money")), Storage.LedgerNote.Seed);
+        if (a["exp"] is { } exp) store.Money.Store(c, new Accounts.MoneyChange.Experience(gsn, (int)Math.Min(int.MaxValue, Amount(exp, "exp"))), Storage.LedgerNote.Seed);
         foreach (var column in AssetColumns)
             if (a[column] is { } v)
             {
@@ -113,9 +116,9 @@ public static class LobbySeed
         {
             // Bankbooks and the class bank keep rows of their own; every other effect stays in the account's list.
             var stored = PeriodEffects(effects);
-            foreach (var e in stored.OfType<JsonObject>().Where(e => Inventory.Paybooks.IsPaybookCode(e["eff_code"] is { } code ? Text(code, "effects.eff_code") : null)))
-                Inventory.Paybooks.Set(c, gsn, (string)e["eff_code"]!, e["eff_value"] is { } v ? Amount(v, "effects.eff_value") : 0, Text(e["end_date"]!, "effects.end_date"));
-            var plain = new JsonArray(stored.Where(e => !Inventory.Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
+            foreach (var e in stored.OfType<JsonObject>().Where(e => Paybooks.IsPaybookCode(e["eff_code"] is { } code ? Text(code, "effects.eff_code") : null)))
+                Paybooks.Set(c, gsn, (string)e["eff_code"]!, e["eff_value"] is { } v ? Amount(v, "effects.eff_value") : 0, Text(e["end_date"]!, "effects.end_date"));
+            var plain = new JsonArray(stored.Where(e => !Paybooks.IsPaybookCode(e?["eff_code"]?.GetValueKind() == JsonValueKind.String ? (string?)e["eff_code"] : null))
                 .Select(e => e?.DeepClone()).ToArray());
             LobbyStore.Exec(c, tx, "UPDATE account_assets SET effects = $v WHERE gsn = $g", ("$v", plain.ToJsonString()), ("$g", gsn));
         }
@@ -133,13 +136,13 @@ public static class LobbySeed
                 klass["gift_money"] is { } g ? Amount(g, "class_compensation.gift_money") : 0);
         if (a["level"] is { } level)
         {
-            var levelExp = (Math.Min(int.MaxValue / GameRoom.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * GameRoom.RoomLevels.ExpPerLevel;
-            store.Money.Store(c, new GameRoom.MoneyChange.Experience(gsn, (int)levelExp), Storage.LedgerNote.Seed);
+            var levelExp = (Math.Min(int.MaxValue / Accounts.RoomLevels.ExpPerLevel, Math.Max(1, Amount(level, "level"))) - 1) * Accounts.RoomLevels.ExpPerLevel;
+            store.Money.Store(c, new Accounts.MoneyChange.Experience(gsn, (int)levelExp), Storage.LedgerNote.Seed);
         }
         if (a["event_join"] is { } joined)
             EventJoins.ApplySeed(c, tx, gsn, joined as JsonObject ?? throw new FormatException("\"event_join\" is an object"));
-        if (a["owned_effects"] is JsonArray owned) GameRoom.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
-        if (a["stamps"] is JsonArray stamps) GameRoom.RoomStamps.Seed(c, tx, gsn, stamps);
+        if (a["owned_effects"] is JsonArray owned) Accounts.OwnedEffects.Set(c, tx, gsn, owned.Select(OwnedEffect).ToList());
+        if (a["stamps"] is JsonArray stamps) Accounts.RoomStamps.Seed(c, tx, gsn, stamps);
         Ads.AdsStore.Seed(c, tx, gsn, a, store.Now);
         if (a["todays_loss"] is { } loss)
             LobbyStore.Exec(c, tx, "INSERT INTO room_results (gsn, money_change, result, at) VALUES ($g, $v, 'seed', $at)",
@@ -152,7 +155,7 @@ public static class LobbySeed
                 a["quiln_cash_self_care"] is not JsonValue own || !own.TryGetValue<bool>(out var selfCare) || selfCare);
         if (a["results_today"] is JsonArray results)
             foreach (var r in results)
-                GameRoom.ResultHistory.Insert(c, gsn, SeededResult(r), store.Now, tx);
+                Accounts.ResultHistory.Insert(c, gsn, SeededResult(r), store.Now, tx);
         if (a["option_info"] is { } option)
             User.UserOptionStore.Set(c, tx, gsn, Text(option, "option_info"));
         if (a["refill_count"] is { } refills)
@@ -161,14 +164,14 @@ public static class LobbySeed
     }
 
     // A hand of earlier today; its money is signed (a loss is negative).
-    private static GameRoom.HandEntry SeededResult(JsonNode? node)
+    private static Accounts.HandEntry SeededResult(JsonNode? node)
     {
         if (node is not JsonObject o) throw new FormatException("seed results_today holds objects");
         var result = (o["result"] is { } r ? Text(r, "results_today.result") : null) switch
         {
-            "win" => GameRoom.HandResultKind.Win,
-            "loss" => GameRoom.HandResultKind.Loss,
-            "draw" => GameRoom.HandResultKind.Draw,
+            "win" => Accounts.HandResultKind.Win,
+            "loss" => Accounts.HandResultKind.Loss,
+            "draw" => Accounts.HandResultKind.Draw,
             var other => throw new FormatException($"seed results_today result \"{other}\" is not win, loss or draw"),
         };
         long money;
@@ -182,11 +185,11 @@ public static class LobbySeed
         }
         long points = o["points"] is { } p ? Amount(p, "results_today.points") : 0;
         long minutes = o["play_minutes"] is { } m ? Math.Min(24 * 60, Amount(m, "results_today.play_minutes")) : 0;
-        return new GameRoom.HandEntry(money, result, points, 0, minutes * 60_000);
+        return new Accounts.HandEntry(money, result, points, 0, minutes * 60_000);
     }
 
     // A code alone owns the effect for good; an object may give its end.
-    private static GameRoom.OwnedEffect OwnedEffect(JsonNode? node)
+    private static Accounts.OwnedEffect OwnedEffect(JsonNode? node)
     {
         string? code;
         long end = 99991231235959;
@@ -203,8 +206,8 @@ public static class LobbySeed
         {
             throw new FormatException("seed owned_effects holds codes or {code, end_date} objects");
         }
-        if (!GameRoom.OwnedEffects.IsValidCode(code)) throw new FormatException($"seed owned effect \"{code}\" is not a code");
-        return new GameRoom.OwnedEffect(code!, end);
+        if (!Accounts.OwnedEffects.IsValidCode(code)) throw new FormatException($"seed owned effect \"{code}\" is not a code");
+        return new Accounts.OwnedEffect(code!, end);
     }
 
     private static string Text(JsonNode node, string name) =>

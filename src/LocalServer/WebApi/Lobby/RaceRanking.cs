@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.GameRoom.AfterHand;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;

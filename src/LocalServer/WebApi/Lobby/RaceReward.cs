@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.AfterHand;
 using Matgo.LocalServer.Storage;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.GameRoom.AfterHand;
 using Matgo.LocalServer.Storage;
 using Microsoft.Data.Sqlite;

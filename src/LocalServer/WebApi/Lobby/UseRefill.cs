@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 
 namespace Matgo.LocalServer.WebApi.Lobby;
 
@@ -22,7 +23,7 @@ public sealed class UseRefill(LobbyStore store, long inviteReward = InviteReward
         var granted = type switch
         {
             "instant" => store.UseInstantRefill(connection, request.Gsn, request.Note()),
-            "friend_invite" => store.UseInviteRefill(connection, request.Gsn, inviteReward, request.Note()),
+            "friend_invite" => store.UseInviteRefill(connection, request.Gsn, inviteReward, request.Note(), ClaimInvitation),
             _ => null,
         };
         if (granted is null) return Refused;
@@ -33,4 +34,8 @@ public sealed class UseRefill(LobbyStore store, long inviteReward = InviteReward
         };
         return Encoding.UTF8.GetBytes(new JsonObject { ["result"] = 1, ["value"] = value }.ToJsonString());
     }
+
+    // An accepted invitation, else a free-refill invitation sent through the partner, not yet rewarded.
+    private static bool ClaimInvitation(Microsoft.Data.Sqlite.SqliteConnection c, long gsn) =>
+        Portal.Friends.InvitationStore.ClaimReward(c, gsn) || Portal.Partners.PartnerPlatforms.ClaimRefillInvitation(c, gsn);
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Microsoft.Data.Sqlite;
 
@@ -43,7 +45,7 @@ public sealed class MarbleExchange(MarbleWorldStore store) : IWebApiWrite
         var rules = store.Rules;
         var money = rules.TierOf(MarbleWorldStore.LevelOf(a)).Money * count;
         var marbles = rules.SpendMarbleCnt * count;
-        if (a.MarbleCnt < marbles || money > Lobby.CarriedMoneyLimit.Room(a))
+        if (a.MarbleCnt < marbles || money > CarriedMoneyLimit.Room(a))
             return MiniGameAnswers.Answer(Lobby.SimpleAssetInfo.AddTo(new JsonObject(), a), 0);
         Storage.AssetBook.Add(connection, gsn, Storage.LedgerAsset.Marble, -marbles, request.Note());
         if (money > 0) store.Lobby.Money.Store(connection, new MoneyChange.Add(gsn, money), request.Note());

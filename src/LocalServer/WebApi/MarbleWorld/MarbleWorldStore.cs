@@ -1,3 +1,6 @@
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Lobby;
@@ -81,7 +84,7 @@ public sealed class MarbleWorldStore
         Sql.Exec(c, null, """
             INSERT INTO mini_game_plays (gsn, mini_game_srl, d_srl, money, marbles, dia, at) VALUES ($g, $s, $d, $money, $m, $dia, $at)
             """, ("$g", gsn), ("$s", rule.Serial), ("$d", dSrl), ("$money", money), ("$m", rule.MarbleCnt), ("$dia", rule.DiaCnt),
-            ("$at", Inventory.InventoryStore.Stamp(Lobby.Now)));
+            ("$at", InventoryStore.Stamp(Lobby.Now)));
     }
 
     /// <summary>The account's plays, oldest first (a read).</summary>

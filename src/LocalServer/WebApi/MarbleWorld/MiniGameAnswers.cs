@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi.Lobby;
 
 namespace Matgo.LocalServer.WebApi.MarbleWorld;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.MarbleWorld;
@@ -32,14 +33,14 @@ public sealed class MiniGamePlay(MarbleWorldStore store) : IWebApiWrite
         return MiniGameAnswers.Answer(MiniGameAnswers.WithAssets(new JsonObject { ["mini_game_use"] = use }, account, store.Lobby.Now));
     }
 
-    public Refusal Check(int serial, Lobby.LobbyAccount a, out MiniGameRule? rule)
+    public Refusal Check(int serial, LobbyAccount a, out MiniGameRule? rule)
     {
         if (!store.Rules.Games.TryGetValue(serial, out rule) || store.Rules.Product(rule.Of) is not { } product) return Refusal.UnknownGame;
         if (!MarbleWorldStore.IsOpen(product, a)) return Refusal.Level;
         if (a.MarbleCnt < rule.MarbleCnt) return Refusal.Marbles;
         if (a.DiaCnt < rule.DiaCnt) return Refusal.Dia;
         // The top prize must fit under the limit with the safe box counted, as the client checks before it asks.
-        if (rule.TopPrize > Lobby.CarriedMoneyLimit.Room(a)) return Refusal.MoneyLimit;
+        if (rule.TopPrize > CarriedMoneyLimit.Room(a)) return Refusal.MoneyLimit;
         return Refusal.None;
     }
 }

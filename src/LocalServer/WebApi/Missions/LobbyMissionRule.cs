@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Matgo.LocalServer.GameRoom.AfterHand;
+using Matgo.LocalServer.Storage;
 
 namespace Matgo.LocalServer.WebApi.Missions;
 

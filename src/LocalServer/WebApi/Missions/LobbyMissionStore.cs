@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 using Microsoft.Data.Sqlite;
 
 namespace Matgo.LocalServer.WebApi.Missions;
@@ -35,7 +36,7 @@ public sealed class MissionReward(LobbyMissionStore store) : IWebApiWrite
         switch (m.Goods)
         {
             case LobbyMissionGoods.Ticket:
-                Inventory.InventoryStore.AddGift(c, null, gsn, "lottery", 0, 0, 0, 0, m.Label, Inventory.InventoryStore.Stamp(store.Lobby.Now.AddDays(7)), prize: m.Label);
+                InventoryStore.AddGift(c, null, gsn, "lottery", 0, 0, 0, 0, m.Label, InventoryStore.Stamp(store.Lobby.Now.AddDays(7)), prize: m.Label);
                 break;
             default:
                 Inventory.InventoryAnswers.Grant(store.Lobby, c, gsn, m.Goods == LobbyMissionGoods.Money ? m.Amount : 0,

@@ -2,6 +2,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Portal.Payments;
 using Matgo.LocalServer.WebApi.Lobby;
@@ -36,7 +40,7 @@ public sealed class BuyAutoPayment(LobbyStore lobby, StoreCatalog catalog) : IWe
         var account = lobby.ReadForWrite(connection, request.Gsn);
         var effects = JsonNode.Parse(account.Effects) as JsonArray ?? new JsonArray();
         var end = lobby.Now.AddDays(PeriodDays).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        if (Inventory.Paybooks.IsPaybookCode(goods.EffCode)) Inventory.Paybooks.Set(connection, request.Gsn, goods.EffCode, goods.Money, end);
+        if (Paybooks.IsPaybookCode(goods.EffCode)) Paybooks.Set(connection, request.Gsn, goods.EffCode, goods.Money, end);
         else effects.Add(new JsonObject { ["eff_code"] = goods.EffCode, ["eff_value"] = goods.Money, ["end_date"] = end });
         using (var cmd = connection.CreateCommand())
         {
@@ -46,7 +50,7 @@ public sealed class BuyAutoPayment(LobbyStore lobby, StoreCatalog catalog) : IWe
             cmd.ExecuteNonQuery();
         }
         // A bankbook's money is the bankbook's, drawn into the carried money by its withdrawals.
-        if (goods.Money > 0 && !Inventory.Paybooks.IsPaybookCode(goods.EffCode)) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money), request.Note());
+        if (goods.Money > 0 && !Paybooks.IsPaybookCode(goods.EffCode)) lobby.Money.Store(connection, new MoneyChange.Add(request.Gsn, goods.Money), request.Note());
         var after = lobby.ReadForWrite(connection, request.Gsn);
         var value = new JsonObject
         {

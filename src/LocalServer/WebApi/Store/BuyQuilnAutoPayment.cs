@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;
 

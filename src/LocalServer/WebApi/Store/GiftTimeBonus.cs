@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;

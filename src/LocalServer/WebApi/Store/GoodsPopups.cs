@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Store;
 
 namespace Matgo.LocalServer.WebApi.Store;
 

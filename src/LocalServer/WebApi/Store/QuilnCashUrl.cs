@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Portal.QuilnCash;
 using Matgo.LocalServer.WebApi.Lobby;
 

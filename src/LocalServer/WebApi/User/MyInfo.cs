@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Portal.Profiles;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;

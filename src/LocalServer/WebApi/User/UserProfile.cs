@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;
 
@@ -51,7 +53,7 @@ public sealed class UserProfile(WebApiServices services, LobbyStore lobby) : IWe
             ["result"] = 1,
             ["gsn"] = gsn,
             ["introduce"] = lobby.Read(c => Portal.Profiles.MemberIntroductions.Get(c, gsn)),
-            ["lev"] = GameRoom.RoomLevels.LevelOf(a.Exp),
+            ["lev"] = Accounts.RoomLevels.LevelOf(a.Exp),
             ["cur_money"] = a.Money,
             ["safe_money"] = own ? a.SafeMoney : 0,
             ["marble"] = own ? a.MarbleCnt : 0,

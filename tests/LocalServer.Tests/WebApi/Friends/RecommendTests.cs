@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
 using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Inventory;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Friends;
 using Matgo.LocalServer.WebApi.Inventory;

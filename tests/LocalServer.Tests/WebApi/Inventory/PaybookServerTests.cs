@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Inventory;
 using Matgo.LocalServer.WebApi.Inventory;
 using Matgo.LocalServer.WebApi.Lobby;
 using Xunit;

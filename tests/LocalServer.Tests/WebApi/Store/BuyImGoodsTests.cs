@@ -1,6 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.Portal.Payments;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;
@@ -138,12 +141,12 @@ public sealed class BuyImGoodsTests : IDisposable
         var first = Ask(token);
         Assert.Equal((1, "goldclass", 30_000_000L), ((int)first["value"]!["auto_payment_purchase"]!["result_code"]!,
             (string)first["value"]!["auto_payment_purchase"]!["class_name"]!, (long)first["value"]!["auto_payment_purchase"]!["give_money"]!));
-        var money = new Matgo.LocalServer.GameRoom.SqliteRoomAccounts(db).Load(Gsn).Money;
+        var money = new Matgo.LocalServer.Accounts.SqliteRoomAccounts(db).Load(Gsn).Money;
         Assert.Contains("goldclass", store.Load(Gsn).Effects);
 
         var again = Ask(token);
         Assert.Equal(("ERR909", 0), ((string)again["errorCode"]!, (int)again["value"]!["auto_payment_purchase"]!["result_code"]!));
-        Assert.Equal(money, new Matgo.LocalServer.GameRoom.SqliteRoomAccounts(db).Load(Gsn).Money);
+        Assert.Equal(money, new Matgo.LocalServer.Accounts.SqliteRoomAccounts(db).Load(Gsn).Money);
         Assert.Single(JsonNode.Parse(store.Load(Gsn).Effects)!.AsArray());
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Store;
 using Xunit;

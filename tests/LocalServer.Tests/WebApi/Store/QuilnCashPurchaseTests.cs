@@ -1,6 +1,9 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.Portal.QuilnCash;
 using Matgo.LocalServer.WebApi;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi.Lobby;
 using Microsoft.Data.Sqlite;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Matgo.LocalServer.Accounts;
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.GameRoom.Missions;
 using Matgo.LocalServer.WebApi.Lobby;

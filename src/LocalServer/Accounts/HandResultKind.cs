@@ -1,0 +1,3 @@
+namespace Matgo.LocalServer.Accounts;
+
+public enum HandResultKind { Win, Loss, Draw }

@@ -1,0 +1,3 @@
+namespace Matgo.LocalServer.GameRoom;
+
+public enum RoomJoinOutcome { Joined, Full, Rejected }

@@ -1,0 +1,3 @@
+namespace Matgo.LocalServer.GameRoom;
+
+public readonly record struct RoomJoinResult(RoomJoinOutcome Outcome, int ContentsErrorCode = 0);
