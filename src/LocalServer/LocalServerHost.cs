@@ -329,6 +329,7 @@ public sealed class LocalServerHost : IAsyncDisposable, IDisposable
             FrameObserver = options.FrameObserver,
             LocalNow = options.LocalNow,
         }, accounts, options.TcpPort, options.WebSocketPort);
+        portalApi.Task.Result.CarePage = gateway.CarePage;
         if (content != null)
             content.AdRewards = new Matgo.LocalServer.WebApi.Ads.AdRewardCallback(gateway.Ads, accounts, writer, options.AdRewardKey ?? (() => ""), options.Log)
             {

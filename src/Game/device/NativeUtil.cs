@@ -165,7 +165,8 @@ public static class NativeUtil
             if (text.Length == 0) SmallToastItemNotice.Push(Platform.PageOverlayBrowser.NotShownText, SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
             // A refused message leads on through its own error popup.
             if (!StandAloneWinManager.DeliverPageMessage(text)) return;
-            Android.OnResult(after);
+            // A page that names its way on ("qjyqtl://onwebviewclose?reload=...") goes there, as on the PC shell.
+            Android.OnResult(StandAloneWinManager.ParseModalResult(text) is ("onwebviewclose", { Length: > 0 } target) ? target : after);
         });
     }
 

@@ -65,11 +65,13 @@ public sealed class GatewayServer : IAsyncDisposable
         Events = new WebApi.Events.EventsStore(accounts.DatabasePath, options.DataDirectory, storeGoods, options.ImageBase, options.LocalNow, Log);
         GoldCar = new Matgo.LocalServer.WebApi.GoldCar.GoldCarStore(Lobby, accounts.DatabasePath,
             ConfigFile.Load(options.DataDirectory, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.FileName, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.Parse, Matgo.LocalServer.WebApi.GoldCar.GoldCarRule.None, Log));
+        var careRule = ConfigFile.Load(options.DataDirectory, CareRule.FileName, CareRule.Parse, CareRule.None, Log);
+        if (options.QuilnCash is { } signer) CarePage = new CarePage(new CareProgram(Lobby, careRule), signer, Writer);
         WebApi = WebApiTable.Create(new WebApiServices(accounts, options.Clock, options.Log)
         {
             Lobby = Lobby, Attendance = Attendance, Banners = Banners, Ads = Ads, Inventory = Inventory, QuilnCash = options.QuilnCash, StoreGoods = storeGoods, Shop = Shop, Events = Events,
             MarbleWorld = MarbleWorld,
-            CareRule = Storage.ConfigFile.Load(options.DataDirectory, CareRule.FileName, CareRule.Parse, CareRule.None, Log),
+            CareRule = careRule,
             Stamps = new WebApi.User.Stamps.StampStore(Lobby, accounts.DatabasePath, GameRoom.Missions.MissionOptions.Load(options.DataDirectory, Log).Stamps),
             SeasonRace = new SeasonRaceStore(Lobby, ConfigFile.Load(options.DataDirectory, SeasonCatalogue.FileName,
                 SeasonCatalogue.Parse, SeasonCatalogue.Empty, Log), accounts.DatabasePath),
@@ -103,6 +105,8 @@ public sealed class GatewayServer : IAsyncDisposable
     public ChannelConfig Channels { get; }
     /// <summary>The lobby's tables (assets, refills, settings) beside the room's money.</summary>
     public LobbyStore Lobby { get; }
+    /// <summary>The care page the top care level opens at login; none without the pages' signer.</summary>
+    public CarePage? CarePage { get; }
     /// <summary>The bag's tables: gifts, items, messages and the piggy bank's rules.</summary>
     public InventoryStore Inventory { get; }
     /// <summary>The marble world's rules and plays; none without data/marbleworld.json.</summary>

@@ -54,6 +54,9 @@ public sealed class PortalHttpServer : LoopbackSite
             routes.Map("POST", path, context => Serve(context, path));
         PortalPages.Map(routes);
         FortunePage.Map(routes);
+        routes.Map("GET", WebApi.Lobby.CarePage.Path, context => ServeCashPage(context, (api, _) =>
+            api.CarePage?.Describe(context.Request.Query["gsn"].ToString(), context.Request.Query["hash"].ToString())));
+        routes.Map("POST", WebApi.Lobby.CarePage.Path, context => ServeCashForm(context, (api, _, body) => api.CarePage?.Take(body)));
         routes.Map("GET", QuilnCash.QuilnCashPages.PayPath, ServeCashPage);
         routes.Map("POST", QuilnCash.QuilnCashPages.ChargePath, ServeCashCharge);
         foreach (var (path, kind) in new[] { (QuilnCash.QuilnCashPages.BuyPath, QuilnCash.QuilnCashPages.BuyKind), (QuilnCash.QuilnCashPages.NowPath, QuilnCash.QuilnCashPages.NowKind) })
@@ -66,10 +69,13 @@ public sealed class PortalHttpServer : LoopbackSite
     // The portal's cash pages answer their description as JSON; the game's page window draws it.
     private Task ServeCashPage(HttpContext context) => ServeCashPage(context, pages => pages.ChargePage(context.Request.Query["t"].ToString()));
 
-    private async Task ServeCashPage(HttpContext context, Func<QuilnCash.QuilnCashPages, System.Text.Json.Nodes.JsonObject?> describe)
+    private Task ServeCashPage(HttpContext context, Func<QuilnCash.QuilnCashPages, System.Text.Json.Nodes.JsonObject?> describe) =>
+        ServeCashPage(context, (api, pages) => pages == null ? null : describe(pages));
+
+    private async Task ServeCashPage(HttpContext context, Func<PortalApi, QuilnCash.QuilnCashPages?, System.Text.Json.Nodes.JsonObject?> describe)
     {
-        var pages = (await api.ConfigureAwait(false)).QuilnCash;
-        var page = pages == null ? null : describe(pages);
+        var portal = await api.ConfigureAwait(false);
+        var page = describe(portal, portal.QuilnCash);
         await Write(context, page == null
             ? new PortalAnswer(403, PortalApi.Failure(403, "잘못된 페이지입니다."))
             : new PortalAnswer(200, page.ToJsonString())).ConfigureAwait(false);
@@ -78,17 +84,20 @@ public sealed class PortalHttpServer : LoopbackSite
     private Task ServeCashCharge(HttpContext context) =>
         ServeCashForm(context, (pages, body) => pages.Charge(body, DateTime.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)));
 
-    private async Task ServeCashForm(HttpContext context, Func<QuilnCash.QuilnCashPages, System.Text.Json.Nodes.JsonObject, string?> take)
+    private Task ServeCashForm(HttpContext context, Func<QuilnCash.QuilnCashPages, System.Text.Json.Nodes.JsonObject, string?> take) =>
+        ServeCashForm(context, (_, pages, body) => pages == null ? null : take(pages, body));
+
+    private async Task ServeCashForm(HttpContext context, Func<PortalApi, QuilnCash.QuilnCashPages?, System.Text.Json.Nodes.JsonObject, string?> take)
     {
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
             limit.MaxRequestBodySize = Math.Min(limit.MaxRequestBodySize ?? MaxBodyBytes, MaxBodyBytes);
-        var pages = (await api.ConfigureAwait(false)).QuilnCash;
+        var portal = await api.ConfigureAwait(false);
         string? close = null;
         try
         {
             var body = System.Text.Json.Nodes.JsonNode.Parse(await ReadBody(context).ConfigureAwait(false)) as System.Text.Json.Nodes.JsonObject;
-            if (pages != null && body != null)
-                close = take(pages, body);
+            if (body != null)
+                close = take(portal, portal.QuilnCash, body);
         }
         catch (Exception e) when (e is System.Text.Json.JsonException or BadHttpRequestException)
         {

@@ -33,6 +33,7 @@ public static class WebApiTable
             var care = new CareProgram(lobby, services.CareRule);
             routes.Map("intro", new IntroAnswer(lobby, fixtures, services.Ads, services.QuilnCash) { Stamps = services.Stamps, Recommend = recommend, Sos = sos, Care = care });
             routes.Map("user/confirm_care_program", new ConfirmCareProgram(care));
+            if (services.QuilnCash is { } pages) routes.Map("user/hash", new UserHash(pages));
             if (recommend != null) routes.Map("event/set_recommend", new Friends.SetRecommend(recommend));
             routes.Map("quilncash/info", new Store.QuilnCashInfo(lobby));
             routes.Map("user/profile", new UserProfile(services, lobby));

@@ -84,6 +84,50 @@ public sealed class CareProgramTests : Inventory.InventoryFixture
         Assert.Equal("N", (string)Intro()!["confirm_yn"]!);
     }
 
+    private CarePage Page(out Matgo.LocalServer.Portal.QuilnCash.QuilnCashPages pages)
+    {
+        pages = new Matgo.LocalServer.Portal.QuilnCash.QuilnCashPages(writer, () => "http://127.0.0.1:9/");
+        return new CarePage(care, pages, writer);
+    }
+
+    private string Hash(Matgo.LocalServer.Portal.QuilnCash.QuilnCashPages pages, long gsn) =>
+        (string)Read(new Matgo.LocalServer.WebApi.User.UserHash(pages), "user/hash", "{}", gsn)["value"]!["gen_hash"]!["hash"]!;
+
+    [Theory]
+    [InlineData(false, false)]  // the session's own account and its hash
+    [InlineData(true, false)]   // another account's hash
+    [InlineData(false, true)]   // the hash with another account's number
+    public void The_care_page_opens_only_for_the_account_its_hash_was_made_for(bool othersHash, bool othersNumber)
+    {
+        var page = Page(out var pages);
+        var hash = Hash(pages, othersHash ? Gsn + 1 : Gsn);
+        var gsn = (othersNumber ? Gsn + 1 : Gsn).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var own = !othersHash && !othersNumber;
+
+        var described = page.Describe(gsn, hash);
+
+        Assert.Equal(own, described != null);
+        Assert.Null(page.Describe(gsn, ""));
+        Assert.Equal(own ? CarePage.CloseText : null, page.Take(new JsonObject { ["gsn"] = gsn, ["hash"] = hash }));
+    }
+
+    [Fact]
+    public void The_care_pages_button_confirms_the_top_level_once_and_the_next_intro_carries_it_confirmed()
+    {
+        Hands((-9500, 0));
+        var page = Page(out var pages);
+        var gsn = Gsn.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var described = page.Describe(gsn, Hash(pages, Gsn))!;
+        var button = described["buttons"]!.AsArray().Single()!.AsObject();
+        Assert.Equal(CarePage.Path, (string)button["post"]!);
+
+        Assert.Equal(CarePage.CloseText, page.Take(button["fields"]!.AsObject()));
+        page.Take(button["fields"]!.AsObject());
+
+        Assert.Equal(1, Confirms());
+        Assert.Equal((3, "Y"), ((int)Intro()!["ucp_lv"]!, (string)Intro()!["confirm_yn"]!));
+    }
+
     [Fact]
     public void The_shipped_rule_has_three_rising_levels_and_a_rule_with_a_level_twice_is_refused()
     {

@@ -71,6 +71,13 @@ public sealed class QuilnCashPages
         return rest != null && long.TryParse(rest.Split('.')[0], NumberStyles.None, CultureInfo.InvariantCulture, out var gsn) ? gsn : null;
     }
 
+    /// <summary>The hash the game's own pages carry for the session's account (the web API's "user/hash").</summary>
+    public string PageHash(long gsn) => Sign("page", gsn.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The account a page's "gsn" and "hash" name, or null unless the hash was made for that account.</summary>
+    public long? PageAccount(string? gsnText, string? hash) =>
+        Account("page", hash) is { } gsn && gsnText == gsn.ToString(CultureInfo.InvariantCulture) ? gsn : null;
+
     private string Sign(string purpose, string payload)
     {
         var mac = HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(purpose + ":" + payload));

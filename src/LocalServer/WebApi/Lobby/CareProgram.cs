@@ -35,7 +35,18 @@ public sealed class CareProgram(LobbyStore lobby, CareRule rule)
     public CareRecord? Confirm(SqliteConnection c, long gsn)
     {
         var record = Today(c, gsn);
-        if (record is not { Confirmed: false, Level: < 3 }) return record;
+        return record is { Confirmed: false, Level: < 3 } ? Store(c, gsn, record) : record;
+    }
+
+    /// <summary>Stores the confirmation given on the care page, which only the top level opens; once, as <see cref="Confirm"/>.</summary>
+    public CareRecord? ConfirmOnPage(SqliteConnection c, long gsn)
+    {
+        var record = Today(c, gsn);
+        return record is { Confirmed: false, Level: 3 } ? Store(c, gsn, record) : record;
+    }
+
+    private CareRecord Store(SqliteConnection c, long gsn, CareRecord record)
+    {
         using var cmd = c.CreateCommand();
         cmd.CommandText = "INSERT OR IGNORE INTO care_confirms (gsn, day, ucp_lv, amt_total, play_time, at) VALUES ($g, $d, $l, $a, $p, $at)";
         cmd.Parameters.AddWithValue("$g", gsn);
