@@ -32,6 +32,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _unpainted.Clear();
     }
+
+    /// <summary>Uploads this frame's share of the queued pictures.</summary>
+    public void UploadAhead(TextureUploadQueue queue)
+    {
+        if (queue.Pending) queue.Step(t => _textures.TryGet(t, out _));
+    }
+
     private readonly ClipStack _clips = new();
     private readonly Vector2[] _rim = new Vector2[8];
     private readonly TintShaderProgram _tint = new();

@@ -106,6 +106,9 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
         }
     }
 
+    /// <summary>The pictures uploaded a few a frame before the screen that draws them opens.</summary>
+    public TextureUploadQueue TextureUploads { get; } = new();
+
     /// <summary>
     /// Makes the GL programs of drawing off screen now (see <see cref="OffscreenWarmup"/>): a few
     /// hundred milliseconds on a software GL, meant for a moment the start waits anyway.
@@ -121,6 +124,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public EngineServices CreateServices(string dataDirectory) => new()
     {
         Text = Font, Audio = Audio, Window = this, DataDirectory = dataDirectory, RenderTargets = RenderTargets,
+        TextureUploads = TextureUploads,
     };
 
     /// <summary>
@@ -223,6 +227,7 @@ public sealed unsafe class RaylibWindow : IWindowService, IDisposable
     public void DrawFrame(DrawList list)
     {
         _lastList = list;
+        Renderer.UploadAhead(TextureUploads);
         if (_followsWindow)
         {
             Raylib_cs.Raylib.BeginDrawing();

@@ -10,6 +10,8 @@ public sealed class EngineServices
     public IWindowService Window { get; init; } = new HeadlessWindow();
     /// <summary>Where render targets live; the CPU by default, so headless runs can read their pixels.</summary>
     public IRenderTargetBackend RenderTargets { get; init; } = new CpuRenderTargets();
+    /// <summary>Pictures put on the GPU ahead of a screen's first draw; none where nothing uploads (headless).</summary>
+    public TextureUploadQueue? TextureUploads { get; init; }
     /// <summary>
     /// Folder for the per-user settings file and other data the engine keeps. The headless default is
     /// a temporary folder of this process, so test runs in parallel processes never share a file.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.Table;
 using Matgo.RoomProtocol;
 using QRV;
 using Move = Matgo.Core.pConst.Move;
@@ -96,7 +97,26 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
     /// <summary>The back key does nothing while a room is being asked for.</summary>
     public override void OnClickBackKey() { }
 
-    protected override void Start() => Guarded(StartSequence);
+    protected override void Start()
+    {
+        // The table's pictures go to the GPU a few a frame while this scene draws and the room is asked for.
+        Uploads?.Request(TableWarmup.PaintArt().Select(s => s.Texture));
+        Guarded(StartSequence);
+    }
+
+    private static TextureUploadQueue? Uploads => EngineHost.Current.Services.TextureUploads;
+
+    // A joined room waits here until the table's pictures are on the GPU, so its first frame uploads none of them.
+    private bool _tableWaits;
+
+    protected override void Update()
+    {
+        if (_tableWaits && Uploads is not { Pending: true })
+        {
+            _tableWaits = false;
+            ChangeToTable();
+        }
+    }
 
     protected override void OnDestroy() => handle.Destroy();
 
@@ -357,7 +377,13 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
 
     private static void Notice(string text) => GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CAUTION, text, 3, eQTL_POPUP_GOTO.CHANNEL);
 
-    public static void GotoInGameScene()
+    public void GotoInGameScene()
+    {
+        if (Uploads is { Pending: true }) _tableWaits = true;
+        else ChangeToTable();
+    }
+
+    private static void ChangeToTable()
     {
         switch (GameType)
         {
