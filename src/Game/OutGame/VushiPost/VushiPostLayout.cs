@@ -51,7 +51,7 @@ public static class VushiPostLayout
         var timerObj = OutGameLayout.Rect("Timer", panel, Center, Center, new Vector2(270, 30), new Vector2(0, 215));
         var timer = timerObj.AddComponent<StampTimer>();
         timer.icon = OutGameLayout.Rect("Icon", timerObj, Center, Center, new Vector2(20, 20), new Vector2(-110, 0));
-        timer.icon.AddComponent<Image>().Color = Dim;
+        timer.icon.AddComponent<Image>().Sprite = OutGameSprites.Clock();
         timer.timer_limit = OutGameLayout.Rect("LastDay", timerObj, Center, Center, new Vector2(56, 22), new Vector2(-100, 0));
         timer.timer_limit.AddComponent<Image>().Sprite = ChannelSprites.Badge("notice_base_event");
         OutGameLayout.Label(timer.timer_limit, "Text", "마감", Vector2.Zero, 14, Color.White, 56);

@@ -141,6 +141,16 @@ public static class OutGameSprites
         }
     }));
 
+    /// <summary>A small clock: the remaining time of a stamp table.</summary>
+    public static Sprite Clock() => Cached("clock", () => Icon(40, p =>
+    {
+        p.FillCircle(20, 20, 18, Hex("FFF6DC"));
+        p.StrokeCircle(20, 20, 16, 3, Hex("8A5A2B"));
+        p.Line(20, 20, 20, 9, 3, Hex("3B2A14"));
+        p.Line(20, 20, 28, 20, 3, Hex("3B2A14"));
+        p.FillCircle(20, 20, 2.5f, Hex("D0342C"));
+    }));
+
     /// <summary>The default man and woman portraits of profiles.</summary>
     public static Sprite Portrait(bool woman) => Cached(woman ? "woman" : "man", () => Icon(128, p => AvatarArt.Paint(p, woman)));
 
@@ -155,7 +165,8 @@ public static class OutGameSprites
     }, new Vector4(8, 8, 8, 8));
 
     /// <summary>A rounded box behind an amount or a button of the bar.</summary>
-    public static Sprite Box(string name, string fill, string rim) => Cached("top_box_" + name, () =>
+    // Named by its colours too: two screens' boxes of one name are two pictures, whichever is painted first.
+    public static Sprite Box(string name, string fill, string rim) => Cached("top_box_" + name + "_" + fill + "_" + rim, () =>
     {
         var img = new ImageData(48, 48);
         var p = new Painter(img);
