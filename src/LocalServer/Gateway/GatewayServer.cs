@@ -8,6 +8,7 @@ using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Accounts.Seasons;
 using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.GameRoom;
+using Matgo.LocalServer.Portal.Care;
 using Matgo.LocalServer.Storage;
 using Matgo.LocalServer.WebApi;
 using Matgo.LocalServer.WebApi.Lobby;

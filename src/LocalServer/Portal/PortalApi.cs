@@ -49,7 +49,7 @@ public sealed class PortalApi(PortalDirectory directory, string serviceNumber = 
     public QuilnCash.QuilnCashPages? QuilnCash { get; set; }
 
     /// <summary>The login's care page; set once the web API is made (refused until then).</summary>
-    public WebApi.Lobby.CarePage? CarePage { get; set; }
+    public Care.CarePage? CarePage { get; set; }
 
     /// <summary>Answers one request; <paramref name="form"/> holds the fields of a form post.</summary>
     public PortalAnswer Handle(string path, string body, IReadOnlyDictionary<string, string>? form = null)

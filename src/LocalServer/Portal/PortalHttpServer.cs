@@ -54,9 +54,9 @@ public sealed class PortalHttpServer : LoopbackSite
             routes.Map("POST", path, context => Serve(context, path));
         PortalPages.Map(routes);
         FortunePage.Map(routes);
-        routes.Map("GET", WebApi.Lobby.CarePage.Path, context => ServeCashPage(context, (api, _) =>
+        routes.Map("GET", Care.CarePage.Path, context => ServeCashPage(context, (api, _) =>
             api.CarePage?.Describe(context.Request.Query["gsn"].ToString(), context.Request.Query["hash"].ToString())));
-        routes.Map("POST", WebApi.Lobby.CarePage.Path, context => ServeCashForm(context, (api, _, body) => api.CarePage?.Take(body)));
+        routes.Map("POST", Care.CarePage.Path, context => ServeCashForm(context, (api, _, body) => api.CarePage?.Take(body)));
         routes.Map("GET", QuilnCash.QuilnCashPages.PayPath, ServeCashPage);
         routes.Map("POST", QuilnCash.QuilnCashPages.ChargePath, ServeCashCharge);
         foreach (var (path, kind) in new[] { (QuilnCash.QuilnCashPages.BuyPath, QuilnCash.QuilnCashPages.BuyKind), (QuilnCash.QuilnCashPages.NowPath, QuilnCash.QuilnCashPages.NowKind) })

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts.Lobby;
 using Matgo.LocalServer.Accounts.Store;
 using Matgo.LocalServer.WebApi.Lobby;
 using Matgo.LocalServer.WebApi.User;

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Portal.Care;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
 using Xunit;

@@ -1,3 +1,5 @@
+using Matgo.LocalServer.Accounts.Lobby;
+using Matgo.LocalServer.Portal.Care;
 using System.Text.Json.Nodes;
 using Matgo.LocalServer;
 using Matgo.LocalServer.WebApi;

@@ -1,3 +1,4 @@
+using Matgo.LocalServer.Accounts.Lobby;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;

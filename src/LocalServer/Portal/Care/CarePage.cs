@@ -1,13 +1,14 @@
 using System.Text.Json.Nodes;
+using Matgo.LocalServer.Accounts.Lobby;
 
-namespace Matgo.LocalServer.WebApi.Lobby;
+namespace Matgo.LocalServer.Portal.Care;
 
 /// <summary>
 /// The care page the top care level opens at login, as the game's page window draws it: a plain notice and
 /// one button that confirms the day's notice (stored as "user/confirm_care_program" stores it) and closes
 /// with the way on to the lobby. It opens only with the hash made for the account it names.
 /// </summary>
-public sealed class CarePage(CareProgram care, Portal.QuilnCash.QuilnCashPages pages, Storage.DatabaseWriter writer)
+public sealed class CarePage(CareProgram care, QuilnCash.QuilnCashPages pages, Storage.DatabaseWriter writer)
 {
     public const string Path = "/ui/common/user/ucp";
     public const string Heading = "이용자 보호 안내", ConfirmLabel = "확인했습니다";

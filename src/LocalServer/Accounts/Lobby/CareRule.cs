@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Matgo.LocalServer.WebApi.Lobby;
+namespace Matgo.LocalServer.Accounts.Lobby;
 
 /// <summary>
 /// When an account is shown the care notice at login ("care_program.json"): each level with the day's

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Matgo.LocalServer.Accounts.Lobby;
 using Microsoft.Data.Sqlite;
 
-namespace Matgo.LocalServer.WebApi.Lobby;
+namespace Matgo.LocalServer.Accounts.Lobby;
 
 /// <summary>
 /// The care notice shown at login: the day's level by the rule, from the hands stored today, and the
