@@ -88,7 +88,7 @@ public class SoakTests
         {
             DatabaseFolder = o.DatabaseFolder, Log = o.Log, CompressionShare = 0.5, MinCompressedLength = 0, IdleTimeoutMs = 60000,
         });
-        var expected = File.ReadAllText(Path.Combine(Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "web", "user", "hash.json"), Encoding.UTF8);
+        var expected = File.ReadAllText(Path.Combine(Matgo.LocalServer.LocalServerHost.FindDataDirectory()!, "web", "user", "move_close.json"), Encoding.UTF8);
         var socketsBefore = SocketHandles();
         var threadsBefore = DedicatedThreads();
 
@@ -136,7 +136,7 @@ public class SoakTests
         {
             for (var i = 0; i < Clients; i++)
             {
-                var url = $"http://c{i}.localhost/api/xvkr/user/hash#{tick}";
+                var url = $"http://c{i}.localhost/api/xvkr/user/move_close#{tick}";
                 outstanding[i][url] = 0;
                 if (!clients[i].Send(new ReqQuilnBusinessContents { URL = url, BusineesContentsMessage = "{\"tick\":" + tick + "}" }))
                     Assert.Fail($"client {i} could not send at tick {tick}; {Missing(clients, outstanding, server)}");
