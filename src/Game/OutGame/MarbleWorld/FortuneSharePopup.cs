@@ -1,8 +1,5 @@
-using Matgo.Core;
-using Matgo.Engine;
 using Matgo.Game.Friends;
 using Matgo.Game.OutGame.Friend;
-using Matgo.Game.OutGame.Loading;
 
 namespace Matgo.Game.OutGame.MarbleWorld;
 
@@ -10,7 +7,7 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// The fortune share: the partner friends who can be invited, five a row; the player picks one and the page's score
 /// goes to that friend as an invitation, after which the world's share-complete popup opens.
 /// </summary>
-public sealed class FortuneSharePopup : Popup, IExternFriend, IFriendCandidateOwner
+public sealed class FortuneSharePopup : FriendCandidatePopup
 {
     public static class Const
     {
@@ -18,109 +15,23 @@ public sealed class FortuneSharePopup : Popup, IExternFriend, IFriendCandidateOw
         public const int TARGET_INVITE = 1;
     }
 
-    public SceneObject? friendNoneObj;
-    public FortuneSharePopupList? friendList;
-    public Button? okButton;
     /// <summary>The partner platform the candidates and sendings come from.</summary>
     public IExternInviteSource externFriends = ExternFriendManager.Instance;
 
     /// <summary>The shared candidate list, emptied at each start of the popup.</summary>
     public static List<object> friendInvList => FriendShared.Instance.friendInvList;
 
-    public bool OkEnabled => okButton is { Interactable: true };
+    public FortuneSharePopup() : base(friendInvList, Const.TARGET_INVITE) { }
 
-    public List<object> InviteList => friendInvList;
+    // Without a partner platform nothing would ever answer: nobody can be invited.
+    private protected override IExternInviteSource? Source => externFriends.UseExternFriendManager() ? externFriends : null;
 
-    private readonly FriendCandidatePicker picker = new(friendInvList, Const.TARGET_INVITE);
+    private protected override void SendTo(ExternFriendInvInfo friend) =>
+        externFriends.SendInviteMessageFortuneShare(MarbleWorldShared.Instance.fortuneShareScore, friend, this);
 
-    public List<ExternFriendInvInfo> selectInvList => picker.selectInvList;
-    public List<ExternFriendInvInfo> doneInvList => picker.doneInvList;
+    private protected override void Finish() => MarbleWorldPopupList.Instance?.OpenPopup(eMARBLE_WORLD_POPUP_ID.FORTUNE_SHARE_COMPLETE);
 
-    protected override void Start()
-    {
-        base.Start();
-        SetPopup(OnButtonClick, null);
-        FriendUi.Enable(okButton, false);
-        friendList?.Setup(this);
-        friendInvList.Clear();
-        // Without a partner platform nothing would ever answer: nobody can be invited.
-        if (!externFriends.UseExternFriendManager())
-        {
-            ShowNone();
-            return;
-        }
-        externFriends.RequestMe((me, _) =>
-        {
-            if (!IsAlive) return;
-            if (me.remainingInviteCount > 0) RequestInviteList();
-            else ShowNone();
-        });
-    }
-
-    public void RequestInviteList() => picker.Request(externFriends, this);
-
-    /// <summary>The list reached its end: the next page, unless a request is still loading.</summary>
-    public void OnInviteDragFinished()
-    {
-        if (!Loading_0.IsLoading()) RequestInviteList();
-    }
-
-    public void OnExternRecvInviteFriend(bool hasMoreList)
-    {
-        if (!picker.PageArrived(hasMoreList))
-        {
-            ShowNone();
-            return;
-        }
-        friendNoneObj?.SetActive(false);
-        friendList?.SceneObject.SetActive(true);
-        friendList?.UpdateCount(friendInvList.Count, true);
-    }
-
-    private void ShowNone()
-    {
-        friendNoneObj?.SetActive(true);
-        friendList?.SceneObject.SetActive(false);
-    }
-
-    public eITEM_STATE StateOf(ExternFriendInvInfo c) => picker.StateOf(c);
-
-    public void UpdateCell(int index, FriendSelectItem cell) => picker.UpdateCell(index, cell, OnClickItem);
-
-    /// <summary>A selected cell leaves the selection; a normal one joins it while nobody is picked or sent to yet.</summary>
-    public void OnClickItem(int index)
-    {
-        if (picker.Click(index) is { } ok) FriendUi.Enable(okButton, ok);
-        friendList?.UpdateAllCell();
-    }
-
-    public void OBB_OnClickOk()
-    {
-        if (!OkEnabled) return;
-        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null, true);
-        if (SendButtonClick(POPUP_BUTTON_TYPE.OK, this)) ClosePopup();
-    }
-
-    /// <summary>OK sends and keeps the popup open; any other button lets it close.</summary>
-    public bool OnButtonClick(POPUP_BUTTON_TYPE type, Popup? popup)
-    {
-        if (type != POPUP_BUTTON_TYPE.OK) return true;
-        TrySend();
-        return false;
-    }
-
-    public void TrySend()
-    {
-        if (selectInvList.Count > 0)
-        {
-            externFriends.SendInviteMessageFortuneShare(MarbleWorldShared.Instance.fortuneShareScore, selectInvList[0], this);
-            return;
-        }
-        ClosePopup();
-        MarbleWorldPopupList.Instance?.OpenPopup(eMARBLE_WORLD_POPUP_ID.FORTUNE_SHARE_COMPLETE);
-    }
-
-    public void OnExternInviteSend(ExternFriendInvInfo fInfo, eFRIEND_INVITE_RESULT result)
+    public override void OnExternInviteSend(ExternFriendInvInfo fInfo, eFRIEND_INVITE_RESULT result)
     {
         switch (result)
         {
