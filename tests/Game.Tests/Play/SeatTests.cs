@@ -24,6 +24,7 @@ public sealed class SeatTests : TableTest
             var s = new SceneObject($"Seat {i}", ui: true).AddComponent<UserInfo>();
             s.displayType = (eDISPLAY_TYPE)i;
             s.sunMark = new SceneObject("Sun", ui: true);
+            s.seats = layer;
             layer.userInfoList.Add(s);
         }
         return layer;

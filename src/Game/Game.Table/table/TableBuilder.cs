@@ -101,6 +101,7 @@ public static class TableBuilder
         for (int i = 0; i < seats; i++)
         {
             var seat = MakeSeat(table.Transform, (eDISPLAY_TYPE)i, anchors.Seats[i]);
+            seat.seats = seatLayer;
             seatLayer.userInfoList.Add(seat);
             dealer.groupNotiList.Add(SeatViews.Attach(seat).groupNoti!);
         }

@@ -32,6 +32,9 @@ public sealed class UserInfo : Behaviour
     /// <summary>The seat's money as the room last told it.</summary>
     public long GetUserMoney() => moneyRaw;
 
+    /// <summary>The table's seat layer this seat belongs to; handed in as the table is built.</summary>
+    public UserInfoLayer? seats;
+
     /// <summary>Where a fresh card waits before the deal: the seat's profile picture.</summary>
     public Transform? profileNode;
     public SceneObject? sunMark, bossMark, reservedMark;
@@ -94,7 +97,7 @@ public sealed class UserInfo : Behaviour
         get => _autoButton;
         set
         {
-            _autoButton = value && !(UserInfoLayer.Instance?.AnyRobotPlayer() ?? false);
+            _autoButton = value && !(seats?.AnyRobotPlayer() ?? false);
             if (btnAutoPlay != null) btnAutoPlay.Interactable = _autoButton;
         }
     }
@@ -276,7 +279,7 @@ public sealed class UserInfo : Behaviour
     // The player's own record: the room's winnings, the own voice, the greeting and the event notice.
     private void OnMyUserInfo(SC_UserInfo info, thUserData d, bool profileShown)
     {
-        if (d.Room_money != 0 && UserInfoLayer.Instance is { robotPlay: false })
+        if (d.Room_money != 0 && seats is { robotPlay: false })
             GameData.gameInfoFromInGame.lastGameGetMoney = d.Room_money;
         if (profileShown)
         {
@@ -318,7 +321,7 @@ public sealed class UserInfo : Behaviour
     public IEnumerator PlayProfileGreeting(bool isBroadCast)
     {
         yield return new WaitForSeconds(1f);
-        if (isBroadCast) UserInfoLayer.Instance?.BroadcastProfileData(ProfileAnimationType.Hi);
+        if (isBroadCast) seats?.BroadcastProfileData(ProfileAnimationType.Hi);
         else PlayProfileAnimation(ProfileAnimationType.Hi);
     }
 
@@ -483,7 +486,7 @@ public sealed class UserInfo : Behaviour
         Panel?.InitUserGameInfo();
         ResetStampComplete();
         autoButtonEnabled = false;
-        UserInfoLayer.Instance?.BroadcastProfileData(ProfileAnimationType.Normal);
+        seats?.BroadcastProfileData(ProfileAnimationType.Normal);
         isFeverProfile = false;
     }
 }

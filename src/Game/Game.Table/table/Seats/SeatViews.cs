@@ -93,7 +93,7 @@ public static class SeatViews
         if (seat.IsMySeat)
         {
             seat.marbleCounter = Marbles(t);
-            seat.btnAutoPlay = TableKit.Button(t, "자동", new Vector2(-153, 62), () => UserInfoLayer.Instance?.OnClickAutoPlay(), ButtonStyle.Secondary, new Vector2(56, 26));
+            seat.btnAutoPlay = TableKit.Button(t, "자동", new Vector2(-153, 62), () => seat.seats?.OnClickAutoPlay(), ButtonStyle.Secondary, new Vector2(56, 26));
         }
         return panel;
     }
