@@ -189,7 +189,7 @@ public sealed class InGameNeighboursStandIn : RecordingStandIn, IInGameNeighbour
         Record($"UpdateStampPieceCount({stampSet}, {stampName}, {piece}, {endDate}, {kind})");
     public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => Record($"SetEvent({type}, {value})");
     public void DeviceVibrate(long[] pattern) => Record($"Vibrate({string.Join(",", pattern)})");
-    public void FriendFightSend(Matgo.Game.Friends.eFRIEND_FIGHT_COMMAND command) => Record($"FriendFightSend({command})");
+    public void FriendFightSend(Matgo.Game.Table.eFRIEND_FIGHT_COMMAND command) => Record($"FriendFightSend({command})");
     public void SetShowLevelupPopup(bool show) => Record($"ShowLevelupPopup({show})");
     public FriendsStandIn FriendsRecorder { get; } = new();
     public IInGameFriends Friends => FriendsRecorder;

@@ -70,7 +70,7 @@ public static class TestServices
         PortalServices.Current = new PortalServicesRecorder();
         IntroServices.Neighbours = new IntroRecorder();
         Matgo.Game.Friends.FriendServices.Requests = new FriendRequestsRecorder();
-        Matgo.Game.Social.SocialServices.Profiles = new ProfileRequestsRecorder();
+        Matgo.Game.Ui.Social.SocialServices.Profiles = new ProfileRequestsRecorder();
 
         ChannelRecorder.Install();
         OutGameRecorder.Install();

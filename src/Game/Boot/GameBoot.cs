@@ -103,7 +103,7 @@ public static class GameBoot
         // The care step's requests outlive the intro scene that asked for them: the neighbours hold their handle.
         IntroServices.Neighbours = new LiveIntroNeighbours(new QRVHandle());
         Friends.FriendServices.Requests = new Friends.LiveFriendRequests();
-        Social.SocialServices.Profiles = new Social.LiveProfileRequests();
+        SocialServices.Profiles = new Social.LiveProfileRequests();
 
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);

@@ -71,5 +71,5 @@ public sealed class LiveFriendRequests : IFriendRequests
         else GlobalPopup_0.AssertToChannel(false, code, "friend list");
     }
 
-    public void RemoveProfile(long gsn) => Social.ProfileManager.Instance.removeProfile(gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void RemoveProfile(long gsn) => ProfileManager.Instance.removeProfile(gsn.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -2,8 +2,8 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Tests.Game.Ui;
 using Xunit;
-using Kind = Matgo.Game.Ui.Lottery.Lottery.LOTTERY_TYPE;
-using Names = Matgo.Game.Ui.Lottery.Lottery;
+using Kind = Matgo.Game.OutGame.Lottery.Lottery.LOTTERY_TYPE;
+using Names = Matgo.Game.OutGame.Lottery.Lottery;
 
 namespace Matgo.Tests.Game.Lottery;
 

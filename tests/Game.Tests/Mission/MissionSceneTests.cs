@@ -181,7 +181,7 @@ public sealed class MissionSceneTests : UiTestBase
         var scene = Start(Answer(Entry(7, "Y", "N")));
         _requests.Answers[MissionScene.RewardPath] = answer;
 
-        Assert.Throws<Matgo.Game.Platform.StartupAssertException>(Rows(scene)[0].OBB_OnClickGetBtn);
+        Assert.Throws<Matgo.Game.Ui.Startup.StartupAssertException>(Rows(scene)[0].OBB_OnClickGetBtn);
 
         Assert.Contains(((StartupRecorder)StartupServices.Popups).Calls, c => c.StartsWith("AssertToChannel(" + code, StringComparison.Ordinal));
         Assert.Equal("get", Shown(Rows(scene)[0]));

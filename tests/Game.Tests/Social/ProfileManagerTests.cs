@@ -4,7 +4,7 @@ using Matgo.Game.Social;
 using Matgo.Game.Ui.Popup;
 using Matgo.Tests.Support;
 using Xunit;
-using Info = Matgo.Game.Social.ProfileManager_0<Matgo.Game.Social.ProfileManager>.UserProfileInfo;
+using Info = Matgo.Game.Ui.Social.ProfileManager_0<Matgo.Game.Ui.Social.ProfileManager>.UserProfileInfo;
 
 namespace Matgo.Tests.Game.Social;
 

@@ -1,3 +1,4 @@
+using Matgo.Tests.Support.Structure;
 using Xunit;
 
 namespace Matgo.Tests.LocalServer.Structure;
@@ -14,7 +15,7 @@ public sealed class FolderLayersTests
     public void No_top_folder_of_the_server_joins_a_loop_of_folders_that_name_each_other()
     {
         var edges = Edges();
-        var inLoops = Loops(edges.Keys.ToList()).SelectMany(loop => edges.Keys.Where(e => loop.Contains(e.From) && loop.Contains(e.To))).ToList();
+        var inLoops = NameLoops.EdgesInLoops(edges.Keys.ToList());
         Assert.True(inLoops.Count == 0, "names that close a loop of folders:\n"
             + string.Join("\n", inLoops.Select(e => $"{e.From} -> {e.To}: {edges[e].File} names {edges[e].Type}")));
     }
@@ -55,36 +56,4 @@ public sealed class FolderLayersTests
     private static Dictionary<(string From, string To), (string From, string To, string File, string Type)> Edges() =>
         ServerSource.Current.Uses.Where(u => u.From != "" && u.To != "")
             .GroupBy(u => (u.From, u.To)).ToDictionary(g => g.Key, g => g.First());
-
-    // Strongly connected groups of more than one folder (Tarjan's).
-    private static List<HashSet<string>> Loops(List<(string From, string To)> edges)
-    {
-        var next = edges.GroupBy(e => e.From).ToDictionary(g => g.Key, g => g.Select(e => e.To).ToList());
-        var index = new Dictionary<string, int>();
-        var low = new Dictionary<string, int>();
-        var stack = new Stack<string>();
-        var found = new List<HashSet<string>>();
-        void Visit(string v)
-        {
-            index[v] = low[v] = index.Count;
-            stack.Push(v);
-            foreach (var w in next.GetValueOrDefault(v) ?? [])
-            {
-                if (!index.ContainsKey(w))
-                {
-                    Visit(w);
-                    low[v] = Math.Min(low[v], low[w]);
-                }
-                else if (stack.Contains(w)) low[v] = Math.Min(low[v], index[w]);
-            }
-            if (low[v] != index[v]) return;
-            var group = new HashSet<string>();
-            string x;
-            do { x = stack.Pop(); group.Add(x); } while (x != v);
-            if (group.Count > 1) found.Add(group);
-        }
-        foreach (var n in edges.SelectMany(e => new[] { e.From, e.To }).Distinct())
-            if (!index.ContainsKey(n)) Visit(n);
-        return found;
-    }
 }

@@ -36,7 +36,7 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
     /// <summary>The portal's member record and the game's profile of the opponent, answered as the servers would.</summary>
     private static void AnswerProfile()
     {
-        var requests = (ProfileRequestsRecorder)Matgo.Game.Social.SocialServices.Profiles;
+        var requests = (ProfileRequestsRecorder)Matgo.Game.Ui.Social.SocialServices.Profiles;
         requests.PendingPortal!("""{"response_code":0,"value":{"member_id":2002,"nickname":"꽃놀이패","name":"","profile_img_url":"","default_img_yn":"Y","default_nickname_yn":"N","gender":"F","district_name":"부산","county_name":"해운대구","friend_yn":"N","friend_blind":"N","friend_cd":"GAME"}}""", true);
         requests.PendingWeb!("""{"result":1,"key":"RES_PROFILE","value":{"profile_info":{"result":1,"introduce":"오늘도 한 판 즐겁게!","lev":12,"cur_money":1250000,"safe_money":0,"marble":0,"play_info":{"total_win":31,"total_lose":27,"today_win":2,"today_lose":1}},"user_frame_info":{"frame_type":"basic","frames":[],"next_frames":[]}}}""");
     }
@@ -50,7 +50,7 @@ public sealed class ProfileInviteScreenshotTests(SharedWindow shared)
         ProgramBoot.InstallStandAlone(host, data);
         InGameServices.Room = new RecordingRoomMessageLink();
         // No portal stands behind a replayed table: the test answers the profile queries.
-        Matgo.Game.Social.SocialServices.Profiles = new ProfileRequestsRecorder();
+        Matgo.Game.Ui.Social.SocialServices.Profiles = new ProfileRequestsRecorder();
         GameData.Reset();
         GameData.userInfo.gsn = Me;
         GameData.categoryInfo.gameType = eGAME_TYPE.MATGO;

@@ -118,7 +118,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
     }
 
     private static void GoodsImpression(string which) =>
-        Tracking.AppTrackingSDKManager.Instance.SendAppTrackingEvent(Tracking.eAPP_TRACKING_EVENT_NAME.GOODS_IMP,
+        Tracking.AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.GOODS_IMP,
             new Dictionary<string, string> { ["which"] = which, ["location"] = "lobby" });
 
     /// <summary>The dia's plus button and its box ("BtnPlus", "BG") lead to the dia store, any other part to the shop.</summary>
@@ -192,7 +192,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
 
     public void GoPiggyBank()
     {
-        UiServices.Tracking.SendAppTrackingEvent(Tracking.eAPP_TRACKING_EVENT_NAME.PG_BANK,
+        UiServices.Tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.PG_BANK,
             new Dictionary<string, string> { ["which"] = "icon", ["location"] = "lobby" });
         Go(pConst.Move.PiggyBank);
     }

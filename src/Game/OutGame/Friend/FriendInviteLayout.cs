@@ -2,7 +2,7 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.Ui.Image;
-using static Matgo.Game.Ui.OutGame.OutGameSceneLayout;
+using static Matgo.Game.OutGame.Kit.OutGameSceneLayout;
 
 namespace Matgo.Game.OutGame.Friend;
 

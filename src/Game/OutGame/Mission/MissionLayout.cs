@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using static Matgo.Game.Ui.OutGame.OutGameSceneLayout;
+using static Matgo.Game.OutGame.Kit.OutGameSceneLayout;
 
 namespace Matgo.Game.OutGame.Mission;
 

@@ -4,6 +4,8 @@ using Matgo.Game.OutGame.Channel;
 
 namespace Matgo.Game.OutGame.MyBag;
 
+using Lottery = Matgo.Game.OutGame.Lottery.Lottery;
+
 /// <summary>The my-bag screen's tabs, message kinds and tab captions.</summary>
 public static class MyBag
 {

@@ -7,6 +7,8 @@ using Matgo.Game.Portal;
 
 namespace Matgo.Game.OutGame.MyBag;
 
+using Lottery = Matgo.Game.OutGame.Lottery.Lottery;
+
 /// <summary>
 /// One gift row: who sent it, what it holds, how long it stays, and its one button from "받기" (or
 /// "보기" for an ad gift, "선물" for a return gift) to "완료".

@@ -1,5 +1,5 @@
 using Matgo.Engine;
-using Matgo.Game.Ui.OutGame;
+using Matgo.Game.OutGame.Kit;
 
 namespace Matgo.Game.OutGame.Store;
 

@@ -130,7 +130,7 @@ public sealed class ResultPopup : Behaviour
         if (kickOut) scene.SetGraceExit();
         if (ResultSeams.AutoReserved())
         {
-            InGameServices.Neighbours.FriendFightSend(Friends.eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+            InGameServices.Neighbours.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
             ResultSeams.ClearInviteReservation();
             kickOut = true;
         }

@@ -4,7 +4,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.Art.Ui;
 using Image = Matgo.Engine.Image;
-using UserProfileInfo = Matgo.Game.Social.ProfileManager_0<Matgo.Game.Social.ProfileManager>.UserProfileInfo;
+using UserProfileInfo = Matgo.Game.Ui.Social.ProfileManager_0<Matgo.Game.Ui.Social.ProfileManager>.UserProfileInfo;
 
 namespace Matgo.Game.InGame.Hud.Profile;
 
@@ -103,11 +103,11 @@ public sealed class ProfilePopup : Behaviour
         if (level != null) level.Value = "Lv." + N(info.level);
         if (genderImage != null)
         {
-            bool shown = info.gender != Social.GenderType.NONE;
+            bool shown = info.gender != GenderType.NONE;
             TableKit.Show(genderImage.SceneObject, shown);
             if (shown)
             {
-                genderImage.Sprite = ChannelSprites.Gender(info.gender == Social.GenderType.MALE);
+                genderImage.Sprite = ChannelSprites.Gender(info.gender == GenderType.MALE);
                 genderImage.SetNativeSize();
             }
         }

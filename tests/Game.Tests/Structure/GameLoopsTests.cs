@@ -1,0 +1,86 @@
+using Matgo.Tests.Support.Structure;
+using Xunit;
+
+namespace Matgo.Tests.Game.Structure;
+
+/// <summary>
+/// The game's folders name each other in layers, not round loops. The out-game's features and the top
+/// folders of the game project still have loops; the names that close them today are listed, each to
+/// go as the feature it names gets a contract of its own. A new name that closes a loop fails, and so
+/// does a listed one that no longer does (take it off the list).
+/// </summary>
+public sealed class GameLoopsTests
+{
+    private static readonly string[] s_featureLoops =
+    [
+        "Channel -> Friend", "Channel -> Intro", "Channel -> Kit", "Channel -> Loading", "Channel -> MarbleWorld",
+        "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Setting",
+        "Channel -> Splash", "Channel -> Store", "Channel -> VushiPost", "DailyEvent -> GoldCar",
+        "Friend -> Channel", "Friend -> Kit", "Friend -> Loading", "Friend -> Setting", "Friend -> Splash",
+        "GoldCar -> DailyEvent", "Intro -> Channel", "Intro -> Loading", "Intro -> Setting", "Intro -> Splash",
+        "Intro -> VushiPost", "Kit -> Channel", "Kit -> Loading", "Kit -> Setting", "Kit -> Splash", "Kit -> Store",
+        "Loading -> Channel", "Loading -> Intro", "Loading -> Splash", "Lottery -> Channel", "Lottery -> Kit",
+        "Lottery -> MyBag", "MarbleWorld -> Friend", "MarbleWorld -> Kit", "MarbleWorld -> MiniGame",
+        "MarbleWorld -> Splash", "MiniGame -> Kit", "MiniGame -> Loading", "MiniGame -> MarbleWorld",
+        "MiniGame -> Splash", "MiniGame -> Store", "MyBag -> Channel", "MyBag -> Kit", "MyBag -> Lottery",
+        "MyBag -> Splash", "MyBag -> Store", "PiggyBank -> Kit", "PiggyBank -> Loading", "PiggyBank -> Splash",
+        "PiggyBank -> Store", "SeasonRace -> Channel", "SeasonRace -> Splash", "Setting -> Channel",
+        "Setting -> Kit", "Setting -> Splash", "Splash -> Setting", "Store -> Channel", "Store -> Intro",
+        "Store -> Kit", "Store -> Loading", "Store -> Lottery", "Store -> Splash", "VushiPost -> Friend",
+        "VushiPost -> Kit", "VushiPost -> Splash"
+    ];
+
+    private static readonly string[] s_topFolderLoops =
+    [
+        "Ads -> Device", "Ads -> Navigation", "Ads -> OutGame", "Ads -> Platform", "Ads -> Tracking", "Boot -> Ads",
+        "Boot -> Device", "Boot -> Friends", "Boot -> Link", "Boot -> Navigation", "Boot -> OutGame",
+        "Boot -> Platform", "Boot -> Portal", "Boot -> Social", "Boot -> Tracking", "Device -> Ads",
+        "Device -> Friends", "Device -> Navigation", "Device -> OutGame", "Device -> Platform", "Device -> Portal",
+        "Friends -> Navigation", "Friends -> OutGame", "Friends -> Platform", "Friends -> Portal",
+        "Friends -> Social", "Link -> Ads", "Link -> Device", "Link -> Friends", "Link -> Navigation",
+        "Link -> OutGame", "Link -> Platform", "Link -> Social", "Navigation -> OutGame", "Navigation -> Platform",
+        "OutGame -> Ads", "OutGame -> Boot", "OutGame -> Device", "OutGame -> Friends", "OutGame -> Link",
+        "OutGame -> Navigation", "OutGame -> Platform", "OutGame -> Portal", "OutGame -> Social",
+        "OutGame -> Tracking", "Platform -> Device", "Platform -> Navigation", "Platform -> OutGame",
+        "Platform -> Portal", "Portal -> Device", "Portal -> Friends", "Portal -> Navigation", "Portal -> OutGame",
+        "Portal -> Platform", "Portal -> Tracking", "Social -> Friends", "Social -> Navigation", "Social -> Portal",
+        "Tracking -> Friends", "Tracking -> Portal"
+    ];
+
+    [Fact]
+    public void No_new_name_closes_a_loop_of_the_out_games_features() =>
+        AssertLoops(Edges(FeatureOf), s_featureLoops);
+
+    [Fact]
+    public void No_new_name_closes_a_loop_of_the_game_projects_top_folders() =>
+        AssertLoops(Edges(TopFolderOf), s_topFolderLoops);
+
+    private static void AssertLoops(Dictionary<(string From, string To), string> edges, string[] listed)
+    {
+        var inLoops = NameLoops.EdgesInLoops(edges.Keys.ToList()).Select(e => $"{e.From} -> {e.To}").ToHashSet();
+        var added = inLoops.Except(listed).Order(StringComparer.Ordinal)
+            .Select(e => $"{e}: {edges[(e[..e.IndexOf(' ')], e[(e.LastIndexOf(' ') + 1)..])]}").ToList();
+        var gone = listed.Except(inLoops).Order(StringComparer.Ordinal).ToList();
+        Assert.True(added.Count == 0 && gone.Count == 0,
+            (added.Count > 0 ? "names that close a new loop:\n  " + string.Join("\n  ", added) + "\n" : "")
+            + (gone.Count > 0 ? "listed names that no longer close a loop (take them off the list):\n  " + string.Join("\n  ", gone) : ""));
+    }
+
+    // Each edge with one file and type that makes it, for the failure's message.
+    private static Dictionary<(string From, string To), string> Edges(Func<string, string?> key) =>
+        GameSource.Current.Uses
+            .Select(u => (From: key(u.From), To: key(u.To), u.File, u.Type))
+            .Where(u => u.From is not null && u.To is not null && u.From != u.To)
+            .GroupBy(u => (u.From!, u.To!))
+            .ToDictionary(g => g.Key, g => $"{g.First().File} names {g.First().Type}");
+
+    // Matgo.Game.OutGame.Channel.PC -> Channel.
+    private static string? FeatureOf(string ns) =>
+        ns.StartsWith("Matgo.Game.OutGame.", StringComparison.Ordinal) ? ns.Split('.')[3] : null;
+
+    // The game project's own top folders, by their namespaces; the lower projects' are left out.
+    private static string? TopFolderOf(string ns) =>
+        ns.Split('.') is [_, _, var top, ..] && !s_lowerProjects.Contains(top) ? top : null;
+
+    private static readonly HashSet<string> s_lowerProjects = ["Data", "Ui", "Art", "Sound", "Content", "InGame", "Table"];
+}

@@ -1,0 +1,114 @@
+using System.Xml.Linq;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+
+namespace Matgo.Tests.Game.Structure;
+
+/// <summary>
+/// The game's own source (its four projects) compiled once with the compiler's semantic model for the
+/// tests that read it: each game type a file names, by the symbol the name binds to, and each
+/// <c>X.Instance</c> read.
+/// </summary>
+public sealed class GameSource
+{
+    public const string RootNamespace = "Matgo.Game";
+
+    private static readonly Lazy<GameSource> s_loaded = new(Load);
+
+    public static GameSource Current => s_loaded.Value;
+
+    /// <summary>A game type named in a file of another namespace: the file's namespace, the type's, the file and the type.</summary>
+    public IReadOnlyList<(string From, string To, string File, string Type)> Uses { get; }
+
+    /// <summary>Each read of a member named <c>Instance</c> on a type: the file and the type's name as written.</summary>
+    public IReadOnlyList<(string File, string Type)> InstanceReads { get; }
+
+    private GameSource(IReadOnlyList<(string, string, string, string)> uses, IReadOnlyList<(string, string)> reads)
+    {
+        Uses = uses;
+        InstanceReads = reads;
+    }
+
+    public static string FindRepository()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Matgo.slnx"))) root = root.Parent;
+        return root?.FullName ?? throw new InvalidOperationException("the repository above the test's folder was not found");
+    }
+
+    /// <summary>The game project a file of src/Game belongs to, by its folder.</summary>
+    public static string ProjectOf(string relative) =>
+        relative.Split(Path.DirectorySeparatorChar)[0] is var top && top.StartsWith("Game.", StringComparison.Ordinal) ? top : "Game";
+
+    private static GameSource Load()
+    {
+        var repository = FindRepository();
+        var folder = Path.Combine(repository, "src", "Game");
+        var options = new CSharpParseOptions(LanguageVersion.Preview);
+        var trees = Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !IsBuildOutput(Path.GetRelativePath(folder, f)))
+            .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, f))
+            .Append(CSharpSyntaxTree.ParseText(GlobalUsings(Path.Combine(folder, "GameUsings.props")), options, "GlobalUsings.cs"))
+            .ToList();
+        var compilation = CSharpCompilation.Create("GameSource", trees, References(),
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+        // Only names that are a game type's are bound: a use of another namespace is a type named in the file.
+        var typeNames = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<BaseTypeDeclarationSyntax>().Select(d => d.Identifier.Text))
+            .Concat(trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<DelegateDeclarationSyntax>().Select(d => d.Identifier.Text)))
+            .ToHashSet(StringComparer.Ordinal);
+        var uses = new List<(string, string, string, string)>();
+        var reads = new List<(string, string)>();
+        foreach (var tree in trees.Where(t => t.FilePath != "GlobalUsings.cs"))
+        {
+            var model = compilation.GetSemanticModel(tree);
+            var file = Path.GetRelativePath(folder, tree.FilePath);
+            var root = tree.GetRoot();
+            var from = root.DescendantNodes().OfType<BaseNamespaceDeclarationSyntax>().FirstOrDefault()?.Name.ToString() ?? "";
+            foreach (var name in root.DescendantNodes().OfType<SimpleNameSyntax>())
+            {
+                if (!typeNames.Contains(name.Identifier.Text)) continue;
+                if (TypeOf(model.GetSymbolInfo(name).Symbol) is not { } type) continue;
+                var to = type.ContainingNamespace?.ToDisplayString() ?? "";
+                if (to == from || !to.StartsWith(RootNamespace, StringComparison.Ordinal)) continue;
+                uses.Add((from, to, file, type.ToDisplayString()));
+            }
+            foreach (var access in root.DescendantNodes().OfType<MemberAccessExpressionSyntax>())
+            {
+                if (access.Name.Identifier.Text != "Instance") continue;
+                var target = access.Expression is GenericNameSyntax g ? g.Identifier.Text : access.Expression.ToString();
+                var last = target[(target.LastIndexOf('.') + 1)..];
+                if (last.Length > 0 && char.IsUpper(last[0])) reads.Add((file, last));
+            }
+        }
+        return new GameSource(uses.Distinct().ToList(), reads);
+    }
+
+    // The game's global usings as its projects import them (the top layer's set, which holds every lower one).
+    private static string GlobalUsings(string props)
+    {
+        var lines = XDocument.Load(props).Descendants("Using").Select(u =>
+            u.Attribute("Alias")?.Value is { } alias
+                ? $"global using {alias} = {u.Attribute("Include")!.Value};"
+                : $"global using {u.Attribute("Include")!.Value};");
+        string[] implicitUsings = ["System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http", "System.Threading", "System.Threading.Tasks"];
+        return string.Join("\n", implicitUsings.Select(u => $"global using {u};").Concat(lines));
+    }
+
+    // Every assembly the tests run with but the game's own, whose source is compiled here instead.
+    private static IEnumerable<MetadataReference> References() =>
+        ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(p => !Path.GetFileName(p).StartsWith("Matgo.Game", StringComparison.Ordinal)
+                && !Path.GetFileName(p).StartsWith("Matgo.Tests", StringComparison.Ordinal))
+            .Select(p => MetadataReference.CreateFromFile(p));
+
+    private static bool IsBuildOutput(string relative) =>
+        relative.Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj");
+
+    private static INamedTypeSymbol? TypeOf(ISymbol? symbol) => symbol switch
+    {
+        INamedTypeSymbol t => t.OriginalDefinition,
+        IMethodSymbol { MethodKind: MethodKind.Constructor } m => m.ContainingType.OriginalDefinition,
+        _ => null,
+    };
+}
