@@ -13,33 +13,26 @@ public sealed class GameLoopsTests
 {
     private static readonly string[] s_featureLoops =
     [
-        "Channel -> Friend", "Channel -> Intro", "Channel -> Kit", "Channel -> Loading", "Channel -> MarbleWorld",
-        "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Setting",
-        "Channel -> Splash", "Channel -> Store", "Channel -> VushiPost", "DailyEvent -> GoldCar",
-        "Friend -> Channel", "Friend -> Kit", "Friend -> Loading", "Friend -> Setting", "Friend -> Splash",
-        "GoldCar -> DailyEvent", "Intro -> Channel", "Intro -> Loading", "Intro -> Setting", "Intro -> Splash",
-        "Intro -> VushiPost", "Kit -> Channel", "Kit -> Loading", "Kit -> Setting", "Kit -> Splash", "Kit -> Store",
-        "Loading -> Channel", "Loading -> Intro", "Loading -> Splash", "Lottery -> Channel", "Lottery -> Kit",
-        "Lottery -> MyBag", "MarbleWorld -> Friend", "MarbleWorld -> Kit", "MarbleWorld -> MiniGame",
-        "MarbleWorld -> Splash", "MiniGame -> Kit", "MiniGame -> Loading", "MiniGame -> MarbleWorld",
-        "MiniGame -> Splash", "MiniGame -> Store", "MyBag -> Channel", "MyBag -> Kit", "MyBag -> Lottery",
-        "MyBag -> Splash", "MyBag -> Store", "PiggyBank -> Kit", "PiggyBank -> Loading", "PiggyBank -> Splash",
-        "PiggyBank -> Store", "SeasonRace -> Channel", "SeasonRace -> Splash", "Setting -> Channel",
-        "Setting -> Kit", "Setting -> Splash", "Splash -> Setting", "Store -> Channel", "Store -> Intro",
-        "Store -> Kit", "Store -> Loading", "Store -> Lottery", "Store -> Splash", "VushiPost -> Friend",
-        "VushiPost -> Kit", "VushiPost -> Splash"
+        "Channel -> Friend", "Channel -> Intro", "Channel -> Loading", "Channel -> MarbleWorld", "Channel -> MyBag",
+        "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Setting", "Channel -> Store",
+        "Channel -> VushiPost", "DailyEvent -> GoldCar", "Friend -> Channel", "Friend -> Loading",
+        "Friend -> Setting", "GoldCar -> DailyEvent", "Intro -> Channel", "Intro -> Loading", "Intro -> Setting",
+        "Intro -> Splash", "Intro -> VushiPost", "Loading -> Channel", "Loading -> Intro", "Lottery -> Channel",
+        "Lottery -> MyBag", "MarbleWorld -> Friend", "MarbleWorld -> MiniGame", "MiniGame -> Loading",
+        "MiniGame -> MarbleWorld", "MiniGame -> Store", "MyBag -> Channel", "MyBag -> Lottery", "MyBag -> Store",
+        "PiggyBank -> Loading", "PiggyBank -> Store", "SeasonRace -> Channel", "Setting -> Channel",
+        "Splash -> Setting", "Store -> Channel", "Store -> Intro", "Store -> Loading", "Store -> Lottery",
+        "VushiPost -> Friend"
     ];
 
     private static readonly string[] s_topFolderLoops =
     [
-        "Ads -> Device", "Ads -> Navigation", "Ads -> OutGame", "Ads -> Platform", "Ads -> Tracking", "Boot -> Ads",
-        "Boot -> Device", "Boot -> Friends", "Boot -> Link", "Boot -> Navigation", "Boot -> OutGame",
-        "Boot -> Platform", "Boot -> Portal", "Boot -> Social", "Boot -> Tracking", "Device -> Ads",
-        "Device -> Friends", "Device -> Navigation", "Device -> OutGame", "Device -> Platform", "Device -> Portal",
-        "Friends -> Navigation", "Friends -> OutGame", "Friends -> Platform", "Friends -> Portal",
-        "Friends -> Social", "Link -> Ads", "Link -> Device", "Link -> Friends", "Link -> Navigation",
-        "Link -> OutGame", "Link -> Platform", "Link -> Social", "Navigation -> OutGame", "Navigation -> Platform",
-        "OutGame -> Ads", "OutGame -> Boot", "OutGame -> Device", "OutGame -> Friends", "OutGame -> Link",
+        "Ads -> Device", "Ads -> Navigation", "Ads -> OutGame", "Ads -> Platform", "Ads -> Tracking",
+        "Device -> Ads", "Device -> Friends", "Device -> Navigation", "Device -> OutGame", "Device -> Platform",
+        "Device -> Portal", "Friends -> Navigation", "Friends -> OutGame", "Friends -> Platform",
+        "Friends -> Portal", "Friends -> Social", "Link -> Ads", "Link -> Device", "Link -> Friends",
+        "Link -> Navigation", "Link -> OutGame", "Link -> Platform", "Link -> Social", "Navigation -> OutGame",
+        "Navigation -> Platform", "OutGame -> Ads", "OutGame -> Device", "OutGame -> Friends", "OutGame -> Link",
         "OutGame -> Navigation", "OutGame -> Platform", "OutGame -> Portal", "OutGame -> Social",
         "OutGame -> Tracking", "Platform -> Device", "Platform -> Navigation", "Platform -> OutGame",
         "Platform -> Portal", "Portal -> Device", "Portal -> Friends", "Portal -> Navigation", "Portal -> OutGame",

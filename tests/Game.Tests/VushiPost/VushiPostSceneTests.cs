@@ -189,7 +189,7 @@ public sealed class VushiPostSceneTests : IDisposable
     [Fact]
     public void The_time_limit_mark_hides_the_new_badge_on_the_pc_menu()
     {
-        var column = Matgo.Game.OutGame.Splash.OutGameLayout.Rect("Menu", Scene().SceneObject, new(0.5f, 0.5f), new(0.5f, 0.5f), new(120, 600), new(0, 0));
+        var column = Matgo.Game.Ui.Kit.OutGameLayout.Rect("Menu", Scene().SceneObject, new(0.5f, 0.5f), new(0.5f, 0.5f), new(120, 600), new(0, 0));
         var menu = PCChannelMenuLayout.Build(column);
         var item = menu.postMenuItem!;
         VushiPostShared.Instance.UpdateByIntro(Json.Deserialize("""{"week":{"set_id":3,"end_date":"20261220100000"}}"""));

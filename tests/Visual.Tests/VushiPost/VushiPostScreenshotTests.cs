@@ -84,7 +84,7 @@ public sealed class VushiPostScreenshotTests(SharedWindow shared) : IDisposable
         int ended = 0;
         for (int i = 0; i < 5; i++)
         {
-            var o = Matgo.Game.OutGame.Splash.OutGameLayout.Rect("Loader" + i, scene.SceneObject, new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 100), new(-240 + i * 120, -250));
+            var o = Matgo.Game.Ui.Kit.OutGameLayout.Rect("Loader" + i, scene.SceneObject, new(0.5f, 0.5f), new(0.5f, 0.5f), new(100, 100), new(-240 + i * 120, -250));
             var image = o.AddComponent<Image>();
             var loader = o.AddComponent<PostImageDownLoader>();
             (loader.image, loader.postComplete, loader.piece) = (image, i == 4, (PostImageDownLoader.eSTAMP_PIECE)Math.Min(i, 3));

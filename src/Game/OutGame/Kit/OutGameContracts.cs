@@ -1,10 +1,17 @@
 using Matgo.Core;
+using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.Kit;
 
-/// <summary>What the out-game frame asks of the store and the daily event.</summary>
+/// <summary>What the out-game frame asks of the store, the daily event and the loading overlay.</summary>
 public interface IOutGameNeighbours
 {
+    /// <summary>The loading overlay's canvas drawn over every scene, when it exists (`Loading_0.Root`).</summary>
+    Canvas? LoadingOverlay { get; }
+
+    /// <summary>Whether the loading overlay shows a toast (`Loading_0.IsShowToast`).</summary>
+    bool IsLoadingToastShown { get; }
+
     /// <summary>Selects the store's dia, card or item tab when the store's tab bar exists (`StoreTab_0`).</summary>
     void OnDiaTab();
     void OnCardTab();
@@ -23,17 +30,4 @@ public static class OutGameServices
     private static readonly ServiceSlot<IOutGameNeighbours> s_neighbours = new("OutGameServices.Neighbours");
 
     public static IOutGameNeighbours Neighbours { get => s_neighbours.Value; set => s_neighbours.Value = value; }
-}
-
-/// <summary>
-/// The out-game frame's neighbours in a run: the store's tab bar switches tabs, the top-up goes to the
-/// portal-cash manager, the star limit opens its notice.
-/// </summary>
-public sealed class LiveOutGameNeighbours : IOutGameNeighbours
-{
-    public void OnDiaTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnDiaTab();
-    public void OnCardTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnCardTab();
-    public void OnItemTab() => Matgo.Game.OutGame.Store.StoreTab_0.Instance?.OnItemTab();
-    public void ProcessQuilnCashCharge() => Matgo.Game.OutGame.Store.QuilnCash.QuilnCashManager.Instance.ProcessQuilnCashCharge(null);
-    public void OpenDailyStarLimitPopup() => Matgo.Game.OutGame.Channel.Money.StarLimitPopup.Open();
 }

@@ -178,7 +178,7 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     // (up while the click that left the lobby sounds) is left out.
     private static void RenderLobby(RenderTarget target)
     {
-        var overlay = Loading_0.Root?.GetComponent<Canvas>();
+        var overlay = OutGameServices.Neighbours.LoadingOverlay;
         var shown = overlay is not null && overlay.Enabled;
         if (shown) overlay!.Enabled = false;
         try { Graphics.RenderScreen(target); }

@@ -72,7 +72,7 @@ public class OutGameTop : Behaviour
 
     public static bool isStarLimit => GameData.assetInfo.curStar >= GameData.assetInfo.ownStarLimit;
 
-    private static bool ToastUp => Loading_0.IsShowToast();
+    private static bool ToastUp => OutGameServices.Neighbours.IsLoadingToastShown;
 
     private static string CurrentSceneName => QRVHandle_0.currentSceneName;
 

@@ -2,9 +2,11 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Splash;
+namespace Matgo.Game.Ui.Kit;
 
-/// <summary>The few layout helpers the start-up scenes draw with: a canvas root, rectangles and labels.</summary>
+using Image = Matgo.Engine.Image;
+
+/// <summary>The few layout helpers the out-game screens draw with: a canvas root, rectangles, labels, buttons and a pooled list.</summary>
 public static class OutGameLayout
 {
     public static SceneObject Root(string name)

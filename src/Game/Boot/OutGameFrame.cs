@@ -1,5 +1,5 @@
 
-namespace Matgo.Game.OutGame.Kit;
+namespace Matgo.Game.Boot;
 
 /// <summary>Wires the out-game frame and the settings scene into a run.</summary>
 public static class OutGameFrame

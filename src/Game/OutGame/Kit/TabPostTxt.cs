@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Channel;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>The small count badge: hidden for an empty or "0" text, else sized to its text.</summary>
 public class TabPostTxt_0 : Behaviour

@@ -4,7 +4,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game.OutGame.Channel.Money;
 
-namespace Matgo.Game.OutGame.Kit;
+namespace Matgo.Game.Boot;
 
 /// <summary>
 /// The developer's popup test screen: columns of buttons, 100 × 50 each from the top-left corner,
