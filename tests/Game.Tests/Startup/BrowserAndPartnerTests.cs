@@ -74,8 +74,8 @@ public sealed class PartnerGlueTests
         Assert.False(friends);
         Assert.Equal(Constants.ControllerStatus.NOT_INITIALIZED, PinduHandle.controllerStatus);
         Assert.False(PinduHandle.IsMsgBlocked());
-        Matgo.Game.OutGame.Setting.QTLWirlHelper.WirlUserProfile? profileOf = new("x", "", "", "");
-        Matgo.Game.OutGame.Setting.QTLWirlHelper.CheckWirlLoginSession(p => profileOf = p);
+        Matgo.Game.Platform.Partner.QTLWirlHelper.WirlUserProfile? profileOf = new("x", "", "", "");
+        Matgo.Game.Platform.Partner.QTLWirlHelper.CheckWirlLoginSession(p => profileOf = p);
         Assert.Null(profileOf);
     }
 

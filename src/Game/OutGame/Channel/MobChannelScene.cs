@@ -62,7 +62,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         {
             UserDefault.SetDate(UserDefault.eKEY_DATE.WIRL_FRIEND_AUTOSYNC, day);
             UserDefault.Save();
-            Setting.QTLWirlHelper.SyncWirlData();
+            QTLWirlHelper.SyncWirlData();
         }
         UpdateScreenViewPort();
         ResetChannelData();

@@ -26,12 +26,6 @@ public enum MYBAG_ITEM_BTN_TYPE { NONE = 0, USE = 1, UNUSED = 2, EXTEND = 3, REG
 
 public enum MYBAG_POPUP_ID { MarbleAllRecvDone = 0, MarbleAllRecvStop = 1, MsgBoxContent = 2, GiftBoxAssetLimit = 3, PaybookPopup = 4, ClassPaybookOpenFailPopup = 5 }
 
-/// <summary>The reward icon kinds.</summary>
-public enum eQTL_UI_REWARDTYPE
-{
-    MARBLE = 0, GOLDMONEY = 1, DIA = 2, CARD = 3, SAFE = 4, ITEM = 5, BASIC_LOTTERY = 6, SILVER_LOTTERY = 7, GOLD_LOTTERY = 8, RANDOMBOX = 9, STAR = 10,
-}
-
 /// <summary>One gift of the gift box.</summary>
 public class MyBagGiftInfo_0
 {

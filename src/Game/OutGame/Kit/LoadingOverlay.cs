@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Loading;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>The overlay's fade-out ("FadeoutLoading"): the canvas group goes to clear, then the overlay hides.</summary>
 public sealed class LoadingFade : Behaviour

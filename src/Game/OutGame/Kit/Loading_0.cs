@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Loading;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>
 /// The loading overlay and toast layer. Any object can register as a caller; the overlay shows

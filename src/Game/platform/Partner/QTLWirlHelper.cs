@@ -1,7 +1,6 @@
 using Matgo.Core;
-using Matgo.Game.Platform.Partner;
 
-namespace Matgo.Game.OutGame.Setting;
+namespace Matgo.Game.Platform.Partner;
 
 /// <summary>
 /// The partner social platform's bridge (<c>GOOGLE_WIRL</c>): the login session, logout and

@@ -1,4 +1,4 @@
-namespace Matgo.Game.OutGame.Loading;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>One small toast of the queue: its state, time left on screen and close callback.</summary>
 public interface ISmallToastItem
