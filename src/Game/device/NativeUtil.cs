@@ -124,7 +124,7 @@ public static class NativeUtil
         DesktopStorePage(Entry(param, 0));
     }
 
-    public const string DesktopNoStore = "앱 마켓은 휴대폰에서만 열 수 있습니다.\nPC에서는 열 수 없습니다.";
+    public const string DesktopNoStore = "이 PC에서는 앱 마켓을 열 수 없습니다.";
 
     /// <summary>The desktop opens a store page that is a web address in the browser and says so of an app store's own link.</summary>
     private static void DesktopStorePage(string address)
