@@ -121,8 +121,21 @@ public static class NativeUtil
             if (IsAndroid) Android.CallJavaFunc("onOpenStore", Entry(param, 0), Entry(param, 1) + "_matgo");
             return;
         }
-        if (BuildEnv.isEDITOR) StartupServices.Browser.Open(Entry(param, 0));
-        else AppLog.Info("store page: no app store on this desktop");
+        DesktopStorePage(Entry(param, 0));
+    }
+
+    public const string DesktopNoStore = "이 PC에서는 앱 마켓을 열 수 없습니다.";
+
+    /// <summary>The desktop opens a store page that is a web address in the browser and says so of an app store's own link.</summary>
+    private static void DesktopStorePage(string address)
+    {
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            StartupServices.Browser.Open(address);
+            return;
+        }
+        AppLog.Info("store page: no app store on this desktop");
+        StartupServices.Popups.MessageBox(DesktopNoStore, eQTL_POPUP_GOTO.NONE);
     }
 
     // ----- web views -----

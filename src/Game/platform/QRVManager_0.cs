@@ -264,11 +264,14 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
         ResetQRV();
     }
 
-    /// <summary>The portal's game page for this service: a setting of the build, with ssn=154.</summary>
+    /// <summary>Where the desktop's portal serves its game page.</summary>
+    public const string PortalGamePath = "/game";
+
+    /// <summary>The portal's game page for this service: a setting of the build (else the portal host's own), with ssn=154.</summary>
     public static string PortalGamePage()
     {
         var page = QTL_Environment.Instance.GetSetting("PortalGamePageUrl");
-        if (page.Length == 0) return "";
+        if (page.Length == 0) page = Portal.Pc.StandAloneWinManager.ContentApiHost().TrimEnd('/') + PortalGamePath;
         return page + (page.Contains('?') ? "&" : "?") + "ssn=154";
     }
 

@@ -51,6 +51,29 @@ public sealed class PinduProfileSettingTests : IDisposable
         _game.FramesUntil(() => Stored() == 1 && UserDefault.GetBool(UserDefault.eKEY_BOOL.USE_PINDU_PROFILE_ON), "both on again");
     }
 
+    [Fact]
+    public void Accepting_the_partners_messages_says_they_need_a_partner_login_and_stays_on_deny()
+    {
+        _game.Server.Seed($$"""
+            {"partners":[{"platform":"pindu","key":"p-me","device":"{{BootedProgram.DefaultDevice}}"}]}
+            """);
+        _game.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_PINDU" });
+        var button = ChannelUIManager.Instance!.GetComponentsInChildren<Matgo.Engine.Button>().Single(b => b.SceneObject.Name == "Setting");
+        _game.AsProgram(button.OnClick.Invoke);
+        _game.FramesUntil(() => SettingScene.Instance is { NotiFilled: true } && !Loading_0.IsLoading(), "the settings");
+        _game.Settle(10);
+        _game.Tap("알림");
+        _game.UntilShown(SettingLayout.PinduMessageCaption);
+        _game.Settle(10);
+        var row = Matgo.Engine.EngineObject.FindObjectsOfType<PinduSettingNoticeUi>().Single(u => u.IsAlive);
+        Assert.True(row.eventPinduMessageDeny!.IsOn);
+
+        Assert.True(_game.TapOn(row.eventPinduMessageAccept!.SceneObject));
+        _game.UntilShown(PinduSettingNoticeUi.LoginFirst);
+        Assert.False(row.eventPinduMessageAccept.IsOn);
+        Assert.True(row.eventPinduMessageDeny.IsOn);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -49,6 +49,8 @@ public sealed class OwnPagesEndToEndTests : IDisposable
     [Theory]
     [InlineData("약관 및 정책", "서비스 이용약관")]
     [InlineData("고객센터", "문의하실 내용")]
+    // The coupon page goes through the page-hash request first.
+    [InlineData("쿠폰 입력", "등록할 수 있는 쿠폰이 없습니다")]
     public void The_phone_settings_portal_pages_show_in_the_page_window(string button, string body)
     {
         _game.Boot(new ProgramStart { Store = "GOOGLE_PLAY" });

@@ -39,10 +39,25 @@ public sealed class NativeUtilTests : DeviceTest
         Assert.Equal(new[] { "초대 코드 7" }, Clipboard.Copied);
         NativeUtil.SetLandScpae(false);
         Assert.Equal(("landscape", false), (NativeUtil.Orientation, NativeUtil.haveEverPortrait));
-        NativeUtil.GoMarket(new[] { "https://store.example/app", "id" });
         Assert.Empty(opened);
         Assert.Empty(Services.Calls);
         Assert.Empty(Moves);
+    }
+
+    [Theory]
+    [InlineData("https://store.example/app", "https://store.example/app", null)]
+    [InlineData("market://details?id=com.matgo.client", null, NativeUtil.DesktopNoStore)]
+    [InlineData("", null, NativeUtil.DesktopNoStore)]
+    public void The_desktop_opens_a_web_store_page_and_says_it_has_no_app_store(string page, string? browsed, string? message)
+    {
+        UseEdition(false);
+        var popups = TestServices.UseStartupRecorder();
+        StartupServices.Browser = new SystemBrowser { Start = info => { opened.Add(info.ArgumentList[^1]); return true; } };
+        NativeUtil.GoMarket(new[] { page, "ma_update" });
+        Assert.Equal(browsed == null ? [] : new[] { browsed }, opened);
+        Assert.Equal(message == null ? [] : new[] { $"MessageBox({message},{eQTL_POPUP_GOTO.NONE})" }, popups.Calls.Where(c => c.StartsWith("MessageBox", StringComparison.Ordinal)));
+        // Nothing left the game: the connection is not paused.
+        Assert.Empty(Services.Calls);
     }
 
     public static TheoryData<string[], string?, StandAloneWinManager.WEBPAGE_TYPE, StandAloneWinManager.WEBURL_TYPE, pConst.Move> PcRequests => new()

@@ -196,6 +196,9 @@ public sealed class IntroSceneTests : StartupTest, IDisposable
         }
 
         Assert.NotNull(global::Matgo.Game.OutGame.Intro.Intro.Instance);
+        // The splash keeps the screen awake and lets the PC lobby play its entry sound again.
+        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
+        Assert.True(GameData.PCChannelSoundPlay);
         Assert.Equal(partner ? ["wirl", "ci", "rating"] : ["ci", "rating"], stages.Select(s => s.Stage).Where(s => s != "pindu"));
         var ci = stages.First(s => s.Stage == "ci").Frame;
         var rating = stages.First(s => s.Stage == "rating").Frame;

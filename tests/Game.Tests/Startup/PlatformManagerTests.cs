@@ -117,10 +117,13 @@ public sealed class PlatformManagerTests : StartupTest
         Assert.False(QRVManager.otherEventPumpLock);
     }
 
-    [Fact]
-    public void The_police_logout_on_the_pc_build_opens_the_portal_page_and_exits()
+    [Theory]
+    [InlineData("https://portal.test/game", "https://portal.test/game?ssn=154")]
+    // No page set for the build: the portal host's own game page.
+    [InlineData("", "http://127.0.0.1:20080/game?ssn=154")]
+    public void The_police_logout_on_the_pc_build_opens_the_portal_page_and_exits(string setting, string page)
     {
-        QTL_Environment.Instance.SetSetting("PortalGamePageUrl", "https://portal.test/game");
+        QTL_Environment.Instance.SetSetting("PortalGamePageUrl", setting);
         var app = new ApplicationStandIn();
         CoreServices.Application = app;
         Connect();
@@ -132,7 +135,7 @@ public sealed class PlatformManagerTests : StartupTest
         QRVHandle_0.SetPopEvent(false);
         Assert.True(popup.OnButton!(3));
         Assert.False(QRVManager.otherEventPumpLock);
-        Assert.Contains("Browser(https://portal.test/game?ssn=154)", Popups.Calls);
+        Assert.Contains("Browser(" + page + ")", Popups.Calls);
         Assert.Contains("Quit", app.Calls);
     }
 

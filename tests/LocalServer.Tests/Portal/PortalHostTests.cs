@@ -176,6 +176,19 @@ public sealed class PortalHostTests : IDisposable
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await http.PostAsync("/portal/login", huge)).StatusCode);
     }
 
+    [Theory]
+    [InlineData(PortalPages.GamePath + "?ssn=154", "맞고")]
+    [InlineData(PortalPages.CampaignPath + "?i_id=me%2Bx%40test.kr&from=qnsdk", "계정 보호")]
+    [InlineData(PortalPages.CustomerCenterPath, "고객센터")]
+    public async Task The_pages_the_game_opens_in_a_browser_are_served(string address, string title)
+    {
+        using var server = PortalHttpServer.StartFor(accounts);
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+        var page = await http.GetAsync(address);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("<title>" + title + "</title>", await page.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public void Form_fields_are_decoded_and_the_last_repeat_wins()
     {

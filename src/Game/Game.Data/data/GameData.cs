@@ -30,6 +30,9 @@ public static class GameData
     [AllowNull] public static Definition.GameInfoFromInGame gameInfoFromInGame { get => s_gameInfoFromInGame ??= new(); set => s_gameInfoFromInGame = value; }
     [AllowNull] public static Definition.AlarmInfo alarmInfo { get => s_alarmInfo ??= new(); set => s_alarmInfo = value; }
 
+    /// <summary>Set by the splash at each start: the PC lobby may play its entry sound once more.</summary>
+    public static bool PCChannelSoundPlay { get; set; }
+
     /// <summary>The portal-cash charge address of the intro answer; read as stored (null until set, "" after a reset).</summary>
     public static string? quilnCashChargeUrl { get; set; }
 
@@ -41,6 +44,7 @@ public static class GameData
     static GameData() => ProcessState.Register(() =>
     {
         Reset();
+        PCChannelSoundPlay = false;
         quilnCashChargeUrl = null;
         s_argsInfo = null;
         s_doesNotRuntimeReset = null;

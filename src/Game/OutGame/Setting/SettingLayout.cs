@@ -75,6 +75,7 @@ public static class SettingLayout
     }
 
     public const string PinduProfileCaption = "핀두 프로필";
+    public const string PinduMessageCaption = "핀두톡 메시지";
 
     private static SettingGame BuildGame(SceneObject panel)
     {
@@ -116,6 +117,11 @@ public static class SettingLayout
         var noti = panel.AddComponent<SettingNoti>();
         (noti.eventPushOn, noti.eventPushOff) = Pair(Row(panel, "EventPush", "이벤트 알림", 0), "켜기", "끄기");
         (noti.friendInviteOn, noti.friendInviteOff) = Pair(Row(panel, "FriendInvite", "친구 초대 받기", 1), "받기", "안 받기");
+        var message = Row(panel, "PinduMessage", PinduMessageCaption, 2).AddComponent<Platform.Pindu.PinduSettingNoticeUi>();
+        (message.eventPinduMessageAccept, message.eventPinduMessageDeny) = Pair(message.SceneObject, "받기", "안 받기");
+        noti.externUiS.uiList!.Add(message);
+        // Hidden until the tab finds it belongs to the build.
+        message.SceneObject.SetActive(false);
         return noti;
     }
 

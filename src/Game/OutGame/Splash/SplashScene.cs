@@ -22,9 +22,6 @@ public sealed class SplashScene : Behaviour
 
     private static SplashScene? instance;
 
-    /// <summary>The PC lobby plays its entry sound once per run; a fresh start allows it again.</summary>
-    public static bool PCChannelSoundPlay { get; set; }
-
     public SceneObject? corporateIdentityObj;
     public SceneObject? gameRatingObj;
     public SceneObject? wirlCIObj;
@@ -50,9 +47,11 @@ public sealed class SplashScene : Behaviour
 
     protected override void Awake()
     {
-        PCChannelSoundPlay = true;
+        GameData.PCChannelSoundPlay = true;
         instance = this;
         EngineObject.DontDestroyOnLoad(SceneObject);
+        // The splashes and the start run without touches: the screen must not dim meanwhile.
+        Screen.SleepTimeout = Screen.NeverSleep;
     }
 
     protected override void Start() => StartRoutine(Run());
@@ -79,8 +78,8 @@ public sealed class SplashScene : Behaviour
                 wirlCIObj?.SetActive(false);
                 break;
             case eSTORE_TYPE.GOOGLE_PINDU:
-                // The partner splash ends at once.
                 Stage = "pindu";
+                yield return Platform.Pindu.PinduSplash.Show(storeSpecificSplashRoot?.SceneObject, mainCamera);
                 break;
         }
     }
@@ -121,7 +120,7 @@ public sealed class SplashScene : Behaviour
 
     private static (SceneObject, SceneObject, SceneObject)? s_pending;
 
-    static SplashScene() => ProcessState.Register(() => (instance, PCChannelSoundPlay, s_pending) = (null, false, null));
+    static SplashScene() => ProcessState.Register(() => (instance, s_pending) = (null, null));
 
     protected override void OnEnable()
     {

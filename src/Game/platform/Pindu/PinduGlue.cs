@@ -367,3 +367,39 @@ public sealed class PinduSettingGameUi : PinduGenericUi
         });
     }
 }
+
+/// <summary>
+/// The partner's message setting in the notices tab: messages come only to a partner login, so
+/// accepting says so and the choice goes back to deny.
+/// </summary>
+public sealed class PinduSettingNoticeUi : PinduGenericUi
+{
+    public const string LoginFirst = "핀두톡 계정으로 로그인 후 수신 가능합니다.";
+
+    public Toggle? eventPinduMessageAccept, eventPinduMessageDeny;
+    public readonly PinduHandle pinduHandle = new();
+    private bool listening;
+
+    public override void OnPostInit(bool isSupport)
+    {
+        if (!isSupport || listening || eventPinduMessageAccept == null) return;
+        listening = true;
+        eventPinduMessageAccept.OnValueChanged.AddListener(OnAccept);
+    }
+
+    public override void Refresh() => ShowDeny();
+
+    private void ShowDeny()
+    {
+        eventPinduMessageAccept?.SetIsOnWithoutNotify(false);
+        eventPinduMessageDeny?.SetIsOnWithoutNotify(true);
+    }
+
+    public void OnAccept(bool on)
+    {
+        SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
+        if (!on) return;
+        GlobalPopup_0.CenterNotify(CenterNotify_0.eICON.CHECK, LoginFirst, 1.5f, eQTL_POPUP_GOTO.NONE);
+        ShowDeny();
+    }
+}

@@ -43,7 +43,7 @@ public static class CiUpdator
     public static void Run(IConnectPortal qnHandle, PinduHandle? pinduHandle, Callback? callback)
     {
         if (IsPindu) new PinduUpdatorImpl(qnHandle, pinduHandle ?? new PinduHandle(), callback).Run();
-        else GenericRun(qnHandle, "", callback);
+        else new GenericUpdatorImpl(qnHandle, callback).Run("");
     }
 
     public static void RunForced(IConnectPortal qnHandle, PinduHandle? pinduHandle, Callback? callback)
@@ -53,12 +53,7 @@ public static class CiUpdator
             new PinduUpdatorImpl(qnHandle, pinduHandle ?? new PinduHandle(), callback).Run();
             return;
         }
-        qnHandle.OpenPersonCert("", (json, success) =>
-        {
-            if (!success) { Fire(callback, json, ErrorCode.ClientError); return; }
-            Fire(callback, json, ErrorCode.NoError);
-            IdentityServices.MoneyMigration();
-        });
+        new GenericUpdatorForcedImpl(qnHandle, callback).Run("");
     }
 
     public static void RunAndMoveChannelIfSuccessful(IConnectPortal qnHandle, PinduHandle? pinduHandle) =>
@@ -67,7 +62,7 @@ public static class CiUpdator
     public static void RunAsEvent(string eventCode, IConnectPortal qnHandle, Callback? callback)
     {
         if (IsPindu) return;
-        GenericRun(qnHandle, eventCode, callback);
+        new GenericUpdatorImpl(qnHandle, callback).Run(eventCode);
     }
 
     public static void ShowLogoutConfirmBox_PersonnalCertLimit(IConnectPortal qnHandle, PinduHandle? pinduHandle, Callback? callback)
@@ -91,8 +86,12 @@ public static class CiUpdator
         }
     }
 
-    private static void GenericRun(IConnectPortal qnHandle, string eventCode, Callback? callback) =>
-        qnHandle.CertifyValidAccount(eventCode, (json, success) =>
+    /// <summary>The renewal on every edition but the partner's: the portal certifies the account.</summary>
+    private sealed class GenericUpdatorImpl(IConnectPortal qnHandle, Callback? callback)
+    {
+        public void Run(string eventCode) => qnHandle.CertifyValidAccount(eventCode, OnCertify);
+
+        private void OnCertify(string json, bool success)
         {
             if (!success) { Fire(callback, json, ErrorCode.ClientError); return; }
             JsonDictionary? value = null;
@@ -109,7 +108,21 @@ public static class CiUpdator
                 QRVHandle_0.Disconnect();
                 QRVHandle.ChangeScene(target, true);
             }
-        });
+        }
+    }
+
+    /// <summary>The forced renewal: the portal's identity certification itself.</summary>
+    private sealed class GenericUpdatorForcedImpl(IConnectPortal qnHandle, Callback? callback)
+    {
+        public void Run(string eventCode) => qnHandle.OpenPersonCert(eventCode, OnCert);
+
+        private void OnCert(string json, bool success)
+        {
+            if (!success) { Fire(callback, json, ErrorCode.ClientError); return; }
+            Fire(callback, json, ErrorCode.NoError);
+            IdentityServices.MoneyMigration();
+        }
+    }
 
     /// <summary>The partner renewal from the partner SDK's answer on (its check and logout are stubs on this build).</summary>
     public static void ContinuePartnerRenewal(AuthCiChecker.Response response, IConnectPortal qnHandle, PinduHandle pinduHandle, Callback? callback) =>
@@ -285,10 +298,13 @@ public class ChangeJoinPopupList_0(IConnectPortal qnHandle)
     public void OnQNJoin(QRVPopupModel popup)
     {
         openPopup = popup;
-        qnHandle.OpenMergeToQuilnID((_, success) =>
-        {
-            if (success) OnChangeJoinOKPopup();
-        });
+        qnHandle.OpenMergeToQuilnID(QNCallBackOpenMergetoQuilnID);
+    }
+
+    /// <summary>A merge that failed or was cancelled leaves the offer open.</summary>
+    public void QNCallBackOpenMergetoQuilnID(string json, bool success)
+    {
+        if (success) OnChangeJoinOKPopup();
     }
 
     public QRVPopupModel OnChangeJoinOKPopup()
