@@ -171,6 +171,25 @@ public sealed class InviteListTests : HudTest
     public void The_stake_text_uses_thousands_only_for_whole_thousands_below_ten_thousand(long perPoint, string text) =>
         Assert.Equal(text, InviteList_0.StakeText(perPoint));
 
+    public static TheoryData<string, string, int> Orders => new()
+    {
+        { "", "", 0 },
+        { "", "OFF:가", -1 },
+        { "OFF:가", "", 1 },
+        { "ON_ROOM:가", "ON_ROOM:가", 0 },
+        { "INVITE:하", "ON_LOBBY:가", -1 },
+        { "ON_ROOM:나", "ON_ROOM:가", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Rows_sort_absent_first_then_by_presence_then_by_name(string a, string b, int sign)
+    {
+        static FriendLocalInfo? RowOf(string s) => s.Length == 0 ? null
+            : new FriendLocalInfo { online = Enum.Parse<eINGAME_INVITE_ONLINE>(s.Split(':')[0]), nickNameUpper = s.Split(':')[1] };
+        Assert.Equal(sign, Math.Sign(FriendLocalInfo.Compare(RowOf(a), RowOf(b))));
+    }
+
     [Fact]
     public void Friend_list_errors_show_the_error_or_the_no_friend_view()
     {
