@@ -57,6 +57,33 @@ public sealed class InviteListTests : HudTest
         Assert.Contains("초대중", Texts);
     }
 
+    [Fact]
+    public void A_row_shows_the_friends_picture_the_record_against_it_and_a_long_name_cut()
+    {
+        const long Pictured = 703;
+        Open();
+        Friends.InviteFriends![Pictured] = new friendInfo { Gsn = Pictured, NickName = new string('가', 40), RealName = "홍길동", ProfileURL = "http://127.0.0.1/p/703.png" };
+        Invite.inviteList!.OBB_RealUpdateFriend();
+        Frame();
+        var cell = (InviteCell)Invite.inviteList.cells.Single(c => c.itemIndex == Index(Pictured));
+        Assert.Equal("http://127.0.0.1/p/703.png", cell.profileDownloder!.ImageUrl);
+        Assert.EndsWith("...", cell.nickName!.Value, StringComparison.Ordinal);
+        Assert.Equal("홍길동(0승 0패)", cell.realName!.Value);
+        var other = (InviteCell)Invite.inviteList.cells.Single(c => c.itemIndex == Index(Offline));
+        Assert.Equal(("오프라인", "(0승 0패)", ""), (other.nickName!.Value, other.realName!.Value, other.profileDownloder!.ImageUrl));
+    }
+
+    [Theory]
+    [InlineData(eSTORE_TYPE.QUILN_STORE, InviteViews.NoticeTextPC)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, InviteViews.NoticeText)]
+    public void The_panels_notice_says_where_a_push_goes_on_the_pc_edition(eSTORE_TYPE store, string notice)
+    {
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        QTL_Environment_0.Instance.storeType = store;
+        Open();
+        Assert.Equal(notice, Invite.inviteList!.notiInfo!.GetComponent<Matgo.Engine.Text>()!.Value);
+    }
+
     public static TheoryData<bool?, (bool, bool)?, eINGAME_INVITE_STATE, bool> Checks => new()
     {
         { false, (true, false), eINGAME_INVITE_STATE.DISABLE_BLOCK, false },
