@@ -115,6 +115,25 @@ public sealed class FriendSceneTests : FriendTest
     }
 
     [Fact]
+    public void A_selection_cell_keeps_its_receiver_when_refilled_without_one_and_the_unset_state_keeps_its_marks()
+    {
+        Host.BeginBuild();
+        var cell = new SceneObject("Cell", ui: true).AddComponent<FriendSelectItem>();
+        (cell.selectedMark, cell.disabledMark) = (new SceneObject("Selected", ui: true), new SceneObject("Disabled", ui: true));
+        Host.EndBuild();
+        var taps = new List<int>();
+        cell.SetItem(4, "", "친구", eITEM_STATE.SELECTED, taps.Add);
+        cell.SetItem(4, "", "친구", eITEM_STATE.NORMAL, null);
+        cell.OBB_ClickSelect();
+        Assert.Equal([4], taps);
+        cell.SetItemState(eITEM_STATE.DONE);
+        cell.SetItemState(eITEM_STATE.INIT);
+        Assert.Equal((false, true), (cell.selectedMark.ActiveSelf, cell.disabledMark.ActiveSelf));
+        cell.OBB_ClickSelect();
+        Assert.Equal([4], taps);
+    }
+
+    [Fact]
     public void The_block_button_shows_the_new_states_notice_at_once_and_takes_its_style_a_second_later()
     {
         Host.BeginBuild();
