@@ -93,8 +93,6 @@ public sealed class EventDeviceDataManager : EventDataStore
         return store;
     }
 
-    /// <summary>Forgets the instance, so the next use loads the file again (a new run).</summary>
-
     public static string EventDeviceDataPath => InDataFolder("eventDeviceData.data");
 
     public override string FilePath => EventDeviceDataPath;

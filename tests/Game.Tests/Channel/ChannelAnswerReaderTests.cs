@@ -48,6 +48,24 @@ public sealed class ChannelAnswerReaderTests : StartupTest
         Assert.Equal(channels.Split("\"label_type\":2").Length - 1, ChannelShared.Instance.dicFriendChannelInfo[3].Count);
     }
 
+    public static TheoryData<bool, string, string> Epilogues => new()
+    {
+        { true, "com.a", "com.b|com.c" },
+        { true, "com.a|com.b|com.c", "com.a|com.b|com.c" },
+        { false, "com.a", "com.a|com.b|com.c" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Epilogues))]
+    public void The_exit_banner_is_drawn_among_games_not_installed_on_android(bool android, string installed, string drawable)
+    {
+        var banners = new[] { "com.a", "com.b", "com.c" }.Select(p => new ChannelEventInfo { packageName = p }).ToList();
+        var drawn = new HashSet<string>();
+        for (var i = 0; i < 3; i++)
+            drawn.Add(ChannelAnswerReader.PickEpilogue(banners, android, p => installed.Split('|').Contains(p), n => i % n).packageName);
+        Assert.Equal(drawable.Split('|').ToHashSet(), drawn);
+    }
+
     [Fact]
     public void A_marble_channel_reads_as_a_friend_channel_judged_by_marbles()
     {

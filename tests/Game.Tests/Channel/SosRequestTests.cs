@@ -93,6 +93,13 @@ public sealed class SosRequestTests : UiTestBase
         Assert.Equal((5L, 2L), (builder.context.countPerOne, builder.context.possibleCount));
     }
 
+    [Fact]
+    public void Nicknames_are_ordered_as_the_players_language_orders_them_not_by_character_code()
+    {
+        var builder = Build(Friends(5, 2), FRIEND_ERROR.None, Friend(11, "Cat"), Friend(12, "bear"), Friend(13, "apple"));
+        Assert.Equal([13L, 12, 11], builder.context.friendList.Select(f => f.info.Gsn));
+    }
+
     /// <summary>The popup as the chain's step opens it, over a context of these friends (the asked ones disabled).</summary>
     private SosRequestPopup Open(long perOne, long possible, string? reqAnswer = "{\"result\":1}", long[]? asked = null, params friendInfo[] friends)
     {

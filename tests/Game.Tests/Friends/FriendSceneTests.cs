@@ -92,6 +92,17 @@ public sealed class FriendSceneTests : FriendTest
     public void A_profile_answer_gives_the_friend_type(string friendYn, string blind, string code, long gsn, int type) =>
         Assert.Equal(type, FriendProfileInfo.FriendTypeOf(new JsonDictionary { ["friend_yn"] = friendYn, ["friend_blind"] = blind, ["friend_cd"] = code }, gsn));
 
+    [Fact]
+    public void The_post_confirmation_shows_the_partners_colour_marks_and_posts_the_plain_text()
+    {
+        FriendShared.Instance.wirlInviteMessageInfo[eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST] =
+            new FriendWirlInvMsgInfo { message = "[c65528]맞고[-] 한 판<br>어때요?", messageType = eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST };
+        Assert.Equal("<color=#c65528FF>맞고</color> 한 판\n어때요?", FriendScene.WirlPostConfirmText());
+        Assert.Equal("[c65528]맞고[-] 한 판\n어때요?", FriendScene.WirlPostMessage());
+        FriendShared.Instance.wirlInviteMessageInfo.Clear();
+        Assert.Equal("", FriendScene.WirlPostConfirmText());
+    }
+
     [Theory]
     [InlineData(false, eSTORE_TYPE.QUILN_STORE, true)]
     [InlineData(true, eSTORE_TYPE.QUILN_STORE, false)]
@@ -101,6 +112,25 @@ public sealed class FriendSceneTests : FriendTest
         GameData.userInfo.isAnonymous = guest;
         QTL_Environment_0.Instance.storeType = store;
         Assert.Equal(can, MemberSearchPopup_0.CanCopyMyId());
+    }
+
+    [Fact]
+    public void A_selection_cell_keeps_its_receiver_when_refilled_without_one_and_the_unset_state_keeps_its_marks()
+    {
+        Host.BeginBuild();
+        var cell = new SceneObject("Cell", ui: true).AddComponent<FriendSelectItem>();
+        (cell.selectedMark, cell.disabledMark) = (new SceneObject("Selected", ui: true), new SceneObject("Disabled", ui: true));
+        Host.EndBuild();
+        var taps = new List<int>();
+        cell.SetItem(4, "", "친구", eITEM_STATE.SELECTED, taps.Add);
+        cell.SetItem(4, "", "친구", eITEM_STATE.NORMAL, null);
+        cell.OBB_ClickSelect();
+        Assert.Equal([4], taps);
+        cell.SetItemState(eITEM_STATE.DONE);
+        cell.SetItemState(eITEM_STATE.INIT);
+        Assert.Equal((false, true), (cell.selectedMark.ActiveSelf, cell.disabledMark.ActiveSelf));
+        cell.OBB_ClickSelect();
+        Assert.Equal([4], taps);
     }
 
     [Fact]

@@ -57,6 +57,33 @@ public sealed class InviteListTests : HudTest
         Assert.Contains("초대중", Texts);
     }
 
+    [Fact]
+    public void A_row_shows_the_friends_picture_the_record_against_it_and_a_long_name_cut()
+    {
+        const long Pictured = 703;
+        Open();
+        Friends.InviteFriends![Pictured] = new friendInfo { Gsn = Pictured, NickName = new string('가', 40), RealName = "홍길동", ProfileURL = "http://127.0.0.1/p/703.png" };
+        Invite.inviteList!.OBB_RealUpdateFriend();
+        Frame();
+        var cell = (InviteCell)Invite.inviteList.cells.Single(c => c.itemIndex == Index(Pictured));
+        Assert.Equal("http://127.0.0.1/p/703.png", cell.profileDownloder!.ImageUrl);
+        Assert.EndsWith("...", cell.nickName!.Value, StringComparison.Ordinal);
+        Assert.Equal("홍길동(0승 0패)", cell.realName!.Value);
+        var other = (InviteCell)Invite.inviteList.cells.Single(c => c.itemIndex == Index(Offline));
+        Assert.Equal(("오프라인", "(0승 0패)", ""), (other.nickName!.Value, other.realName!.Value, other.profileDownloder!.ImageUrl));
+    }
+
+    [Theory]
+    [InlineData(eSTORE_TYPE.QUILN_STORE, InviteViews.NoticeTextPC)]
+    [InlineData(eSTORE_TYPE.GOOGLE_PLAY, InviteViews.NoticeText)]
+    public void The_panels_notice_says_where_a_push_goes_on_the_pc_edition(eSTORE_TYPE store, string notice)
+    {
+        BuildEnv.Profile = BuildEnvProfile.Desktop;
+        QTL_Environment_0.Instance.storeType = store;
+        Open();
+        Assert.Equal(notice, Invite.inviteList!.notiInfo!.GetComponent<Matgo.Engine.Text>()!.Value);
+    }
+
     public static TheoryData<bool?, (bool, bool)?, eINGAME_INVITE_STATE, bool> Checks => new()
     {
         { false, (true, false), eINGAME_INVITE_STATE.DISABLE_BLOCK, false },
@@ -170,6 +197,25 @@ public sealed class InviteListTests : HudTest
     [InlineData(10000, "점1만")]
     public void The_stake_text_uses_thousands_only_for_whole_thousands_below_ten_thousand(long perPoint, string text) =>
         Assert.Equal(text, InviteList_0.StakeText(perPoint));
+
+    public static TheoryData<string, string, int> Orders => new()
+    {
+        { "", "", 0 },
+        { "", "OFF:가", -1 },
+        { "OFF:가", "", 1 },
+        { "ON_ROOM:가", "ON_ROOM:가", 0 },
+        { "INVITE:하", "ON_LOBBY:가", -1 },
+        { "ON_ROOM:나", "ON_ROOM:가", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Rows_sort_absent_first_then_by_presence_then_by_name(string a, string b, int sign)
+    {
+        static FriendLocalInfo? RowOf(string s) => s.Length == 0 ? null
+            : new FriendLocalInfo { online = Enum.Parse<eINGAME_INVITE_ONLINE>(s.Split(':')[0]), nickNameUpper = s.Split(':')[1] };
+        Assert.Equal(sign, Math.Sign(FriendLocalInfo.Compare(RowOf(a), RowOf(b))));
+    }
 
     [Fact]
     public void Friend_list_errors_show_the_error_or_the_no_friend_view()

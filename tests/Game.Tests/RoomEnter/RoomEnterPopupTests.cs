@@ -15,6 +15,7 @@ public sealed class RoomEnterPopupTests : UiTestBase
     public RoomEnterPopupTests()
     {
         ChannelManualPopupTemplates.Register();
+        Manager.SceneObject.AddComponent<ChannelPopupList>();
         ChannelShared.Instance.selectedGame = eGAME_TYPE.MATGO;
         ChannelShared.Instance.isNormalChannelCanJoin = true;
         Connection.IsConnected = true;
@@ -179,6 +180,18 @@ public sealed class RoomEnterPopupTests : UiTestBase
         popup.OBB_OnOk();
         Assert.Contains(Manager.popupList, p => p.popupObj!.GetComponentsInChildren<Text>().Any(t => t.Value == "Code : CEP011"));
         Assert.Empty(TestServices.Moves.Targets);
+    }
+
+    [Fact]
+    public void Outside_a_lobby_the_popup_asserts_to_the_intro()
+    {
+        Channels(Ch(302, Label.kNormal, 0, true, 100));
+        EngineObject.DestroyImmediate(Manager.SceneObject.GetComponent<ChannelPopupList>()!);
+        Assert.Null(ChannelPopupList_0.Instance);
+        RoomEnterPopup.OpenRoomEnterPopup(RoomEnterPopup.ROOMENTER_POPUP_TYPE.MAKE);
+        Frame();
+        Assert.DoesNotContain(Manager.popupList, p => p.popupObj!.GetComponent<RoomEnterPopup>() != null);
+        Assert.Contains(Manager.popupList, p => p.popupObj!.GetComponentsInChildren<Text>().Any(t => t.Value == "Code : CEP012"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Matgo.Core;
+using Matgo.Game.Device;
 using RGame = Matgo.RoomProtocol.eGAME_TYPE;
 
 namespace Matgo.Game.OutGame.Channel;
@@ -251,8 +252,8 @@ public static class ChannelAnswerReader
         if (value.HasKey("hci")) user.hci = value.GetString("hci");
         ReadInactiveMenu(value.GetDictionary("inactive_menu"), shared);
         ReadEventBanners(value.GetList("event_banner_info"), shared);
-        var epilogue = shared.epilogueBannerInfoList;
-        if (epilogue.Count > 0) shared.currentEpilogueBanner = epilogue[Random.Shared.Next(epilogue.Count)];
+        if (shared.epilogueBannerInfoList.Count > 0)
+            shared.currentEpilogueBanner = PickEpilogue(shared.epilogueBannerInfoList, BuildEnv.isANDROID, NativeUtil.IsAppInstalled, Random.Shared.Next);
         if (value.GetDictionary("user_auto_payment_info") is { } payment)
         {
             user.SetAutoPayment(payment);
@@ -266,6 +267,17 @@ public static class ChannelAnswerReader
             ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kGiveaway, []);
         if (value.GetDictionary("pigbank_info") is { } piggy) asset.ParsePiggyBank(piggy);
         user.userFrameInfo.Parse(value);
+    }
+
+    /// <summary>
+    /// The app-exit popup's banner, drawn at random: on Android among the banners whose game is not
+    /// installed, or among all of them when every game is (or off Android).
+    /// </summary>
+    public static ChannelEventInfo PickEpilogue(IReadOnlyList<ChannelEventInfo> banners, bool android, Func<string, bool> isInstalled, Func<int, int> next)
+    {
+        IReadOnlyList<ChannelEventInfo> candidates = banners;
+        if (android && banners.Where(b => !isInstalled(b.packageName)).ToList() is { Count: > 0 } missing) candidates = missing;
+        return candidates[next(candidates.Count)];
     }
 
     /// <summary>Today's attendance; a day not yet attended keeps the object for the attendance popup.</summary>

@@ -33,9 +33,6 @@ public class ChannelItem_0 : Behaviour
 /// </summary>
 public sealed class ChannelItem : ChannelItem_0
 {
-    public static readonly Color DisableTextColor = Color.FromBytes(150, 150, 150);
-    public static readonly Color DisableChannelNameTextColor = Color.FromBytes(190, 190, 190);
-
     public Text? labelChannelName;
     public Text? labelEnter;
     public Image? spEnter, spMasterIcon, spMasterIconDim, spExpIcon, spExpBorder, spLockIcon;
@@ -145,9 +142,9 @@ public sealed class ChannelItem : ChannelItem_0
         Show(spLockIcon, false);
         Show(labelEnter, false);
         Show(spEnter, false);
-        Tint(labelChannelName, DisableTextColor);
-        Tint(labelCount, DisableTextColor);
-        Tint(labelBBing, DisableChannelNameTextColor);
+        Tint(labelChannelName, ChannelUIData.channel.disableTextColor);
+        Tint(labelCount, ChannelUIData.channel.disableTextColor);
+        Tint(labelBBing, ChannelUIData.channel.disableChannelNameTextColor);
         Show(spMasterIcon, false);
         Show(spExpBorder, false);
         if (eChannelType == (int)Label.kMaster)

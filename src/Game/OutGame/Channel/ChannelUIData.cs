@@ -10,6 +10,8 @@ public static class ChannelUIData
     public sealed class ChannelData
     {
         public readonly ChannelItemData vqgItem = Make("vqg"), mgItem = Make("mg"), gostopItem = Make("gostop"), freeItem = Make("free");
+        /// <summary>The label and count, and the name, of a channel the player's money does not open.</summary>
+        public readonly Color disableTextColor = Color.FromBytes(150, 150, 150), disableChannelNameTextColor = Color.FromBytes(190, 190, 190);
     }
 
     [ProcessLong("generated art, the same in every run")]

@@ -35,13 +35,18 @@ public sealed partial class FriendScene
     public static string WirlPostMessage() =>
         FriendShared.Instance.wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m) ? m.message.Replace("<br>", "\n", StringComparison.Ordinal) : "";
 
+    /// <summary>The post as the confirmation shows it: the partner's colour marks as rich text, with its line breaks.</summary>
+    public static string WirlPostConfirmText() =>
+        FriendShared.Instance.wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m)
+            ? QtlUtil.FunctionUtil.ToRichText(m.message).Replace("<br>", "\n", StringComparison.Ordinal) : "";
+
     /// <summary>The group list to post to.</summary>
     public void OpenWirlPostPopup() => popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.POST);
 
     public void OpenWirlPostConfirm()
     {
         var popup = popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.POST_CONFIRM);
-        popup?.SetPopup(OnWirlPostPopupEvent, [FriendShared.Instance.selectedPostWirlName, WirlPostMessage()]);
+        popup?.SetPopup(OnWirlPostPopupEvent, [FriendShared.Instance.selectedPostWirlName, WirlPostConfirmText()]);
     }
 
     public bool OnWirlPostPopupEvent(POPUP_BUTTON_TYPE type, Popup? popup)

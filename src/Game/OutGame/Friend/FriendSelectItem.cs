@@ -21,14 +21,17 @@ public sealed class FriendSelectItem : QTLTableViewItem
         itemIndex = index;
         if (!string.IsNullOrEmpty(imageUrl)) profileImage?.Load(imageUrl);
         if (NickName != null) UIUtil.LimitTextWidth(NickName, nickName, NickNameWidth);
-        _onClick = onClick;
+        // A refill without a receiver keeps the one the cell already has.
+        if (onClick != null) _onClick = onClick;
         SetItemState(state);
     }
 
+    /// <summary>The marks of the state; the unset state leaves the marks as they are.</summary>
     public void SetItemState(eITEM_STATE state)
     {
         if (state == currentState) return;
         currentState = state;
+        if (state == eITEM_STATE.INIT) return;
         selectedMark?.SetActive(state == eITEM_STATE.SELECTED);
         disabledMark?.SetActive(state is eITEM_STATE.DISABLED or eITEM_STATE.DONE);
     }

@@ -89,7 +89,7 @@ public sealed class SosRequestContextBuilder : CustomYieldInstruction
                 End("Not available friends");
                 return;
             }
-            context.friendList.AddRange(list.OrderByDescending(f => f.isSosRequetable).ThenBy(f => f.info.NickName ?? "", StringComparer.Ordinal));
+            context.friendList.AddRange(list.OrderByDescending(f => f.isSosRequetable).ThenBy(f => f.info.NickName ?? "", StringComparer.CurrentCulture));
             End("");
         }
         catch (Exception e) when (e is not OutOfMemoryException)

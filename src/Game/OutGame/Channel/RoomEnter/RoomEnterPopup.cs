@@ -29,7 +29,13 @@ public sealed class RoomEnterPopup : Popup
     /// <summary>The lobby's room make and join buttons.</summary>
     public static void OpenRoomEnterPopup(ROOMENTER_POPUP_TYPE type)
     {
-        GlobalPopup_0.AssertToIntro(PopupManager_0.Instance != null, "CEP012", "no lobby popup list");
+        if (ChannelPopupList_0.Instance == null)
+        {
+            // The assert's popup leads to the intro; nothing else opens.
+            try { GlobalPopup_0.AssertToIntro(false, "CEP012", "no lobby popup list"); }
+            catch (QTLAssertException) { }
+            return;
+        }
         if (SelfcareBlockPopupList.Instance is { } selfcare && selfcare.TryOpenBlockPopup(null).opened) return;
         if (ChannelShared.Instance.isNormalChannelCanJoin) ChannelManualPopupList.Instance?.OpenChannelManualRoomMakeJoin((int)type);
         else StartupServices.Popups.MessageBox(NoChannelText, eQTL_POPUP_GOTO.NONE);

@@ -17,9 +17,10 @@ public sealed class FriendLocalInfo
     public int key;
     public string email = "";
 
-    /// <summary>Higher presence first; equal presence by the upper-cased nickname.</summary>
-    public static int Compare(FriendLocalInfo a, FriendLocalInfo b)
+    /// <summary>An absent row first; then higher presence first; equal presence by the upper-cased nickname.</summary>
+    public static int Compare(FriendLocalInfo? a, FriendLocalInfo? b)
     {
+        if (a is null || b is null) return a is null ? (b is null ? 0 : -1) : 1;
         int byPresence = ((int)b.online).CompareTo((int)a.online);
         return byPresence != 0 ? byPresence : string.Compare(a.nickNameUpper, b.nickNameUpper, CultureInfo.CurrentCulture, CompareOptions.None);
     }

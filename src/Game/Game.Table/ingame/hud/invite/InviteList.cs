@@ -38,6 +38,9 @@ public class InviteCell_0 : Behaviour
     public void SetOnline(eINGAME_INVITE_ONLINE online, eINGAME_INVITE_STATE state) =>
         onlineMark?.SetOnline(state == eINGAME_INVITE_STATE.TIMER_INVITE ? eINGAME_INVITE_ONLINE.INVITE : online);
 
+    /// <summary>Shows the friend's picture; the default picture stays for a friend without one.</summary>
+    public virtual void LoadProfile(string url) { }
+
     /// <summary>The row's button was tapped: the panel invites the row's friend.</summary>
     public void OBB_OnClickInviteCellButton() => InviteLayer.Instance?.OnClickInviteCellButton(itemIndex);
 }
@@ -243,8 +246,11 @@ public class InviteList_0 : Behaviour
     {
         if (index < 0 || index >= s_rows.Count) return;
         var row = s_rows[index];
-        if (cell.nickName != null) cell.nickName.Value = row.nickName;
-        if (cell.realName != null) cell.realName.Value = QtlUtil.FunctionUtil.ReplaceEmojiString(row.realName);
+        cell.LoadProfile(row.profileURL);
+        if (cell.nickName != null) UIUtil_0.LimitTextWidth(cell.nickName, row.nickName, 0);
+        // The real name carries the player's record against that friend, "(0승 0패)" before any hand.
+        if (cell.realName != null)
+            UIUtil_0.LimitTextWidth(cell.realName, QtlUtil.FunctionUtil.ReplaceEmojiString(row.realName) + InGameHistory.Instance.GetHistoryString(row.gsn), 0);
         cell.SetOnline(row.online, row.state);
         UpdateState(row, cell);
     }

@@ -26,6 +26,9 @@ public static class InviteViews
         return layer;
     }
 
+    public const string NoticeText = "접속 중인 친구에게는 초대를, 미접속 친구에게는 알림을 보냅니다";
+    public const string NoticeTextPC = "접속 중인 친구에게는 초대를, 미접속 친구에게는 모바일 알림을 보냅니다";
+
     public const float RowHeight = 54;
     private static readonly Vector2 RowSize = new(380, RowHeight - 4);
 
@@ -50,7 +53,10 @@ public static class InviteViews
         TableKit.Label(noFriend.Transform, "초대할 수 있는 친구가 없습니다", new Vector2(0, 18), 17, Ink, new Vector2(360, 30));
         list.noFriendSub = TableKit.Label(noFriend.Transform, "", new Vector2(0, -16), 14, Ink, new Vector2(380, 30));
         list.noFriendView = noFriend;
-        list.notiInfo = TableKit.Label(panel.Transform, "접속 중인 친구에게는 초대를, 미접속 친구에게는 알림을 보냅니다", new Vector2(0, -152), 13, Ink, new Vector2(400, 24)).SceneObject;
+        var notice = TableKit.Label(panel.Transform, NoticeText, new Vector2(0, -152), 13, Ink, new Vector2(400, 24));
+        var storeNotice = notice.SceneObject.AddComponent<InviteText_0>();
+        (storeNotice.text, storeNotice.storeText) = (notice, NoticeTextPC);
+        list.notiInfo = notice.SceneObject;
         foreach (var v in new[] { list.friendLoading, list.errorView, noFriend, list.notiInfo }) v.SetActive(false);
         list.refreshButton = TableKit.Button(panel.Transform, "새로고침", new Vector2(-70, -192), list.OBB_OnClickInviteUpdateButton, ButtonStyle.Secondary, new Vector2(110, 40));
         TableKit.Button(panel.Transform, "닫기", new Vector2(70, -192), () => layer.ShowTable(false), ButtonStyle.Secondary, new Vector2(110, 40));
@@ -65,10 +71,18 @@ public static class InviteViews
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
         rt.AnchoredPosition = new Vector2(0, -RowHeight / 2 - index * RowHeight);
         var cell = o.AddComponent<InviteCell>();
-        cell.nickName = TableKit.Label(o.Transform, "", new Vector2(-70, 10), 17, Ink, new Vector2(180, 24));
-        cell.realName = TableKit.Label(o.Transform, "", new Vector2(-70, -12), 13, Color.FromBytes(120, 100, 90), new Vector2(180, 20));
-        var online = TableKit.Ui("Online", o.Transform, new Vector2(60, 22), new Vector2(-155, 0)).AddComponent<InGameInviteOnline>();
-        online.text = TableKit.Label(online.Transform, "", Vector2.Zero, 13, Color.FromBytes(60, 140, 60), new Vector2(60, 22));
+        var frame = TableKit.Box(o.Transform, "Profile", new Vector2(40, 40), new Vector2(-164, 0), Color.White);
+        frame.Sprite = ChannelSprites.Portrait();
+        var portrait = frame.SceneObject;
+        var picture = TableKit.Ui("ProfileImage", portrait.Transform, new Vector2(40, 40));
+        var raw = picture.AddComponent<RawImage>();
+        (raw.Enabled, raw.RaycastTarget) = (false, false);
+        cell.profileDownloder = picture.AddComponent<ImageDownload>();
+        cell.profileDownloder.rawImage = raw;
+        cell.nickName = TableKit.Label(o.Transform, "", new Vector2(-20, 10), 17, Ink, new Vector2(148, 24));
+        cell.realName = TableKit.Label(o.Transform, "", new Vector2(-20, -12), 13, Color.FromBytes(120, 100, 90), new Vector2(148, 20));
+        var online = TableKit.Ui("Online", o.Transform, new Vector2(56, 22), new Vector2(-114, 0)).AddComponent<InGameInviteOnline>();
+        online.text = TableKit.Label(online.Transform, "", Vector2.Zero, 13, Color.FromBytes(60, 140, 60), new Vector2(56, 22));
         // No presence drawn yet: the first one set, whichever, is drawn.
         online.lastOnline = (eINGAME_INVITE_ONLINE)(-1);
         cell.onlineMark = online;
@@ -100,5 +114,21 @@ public static class InviteViews
     }
 }
 
-/// <summary>A row of the panel's list, as the panel builds it.</summary>
-public sealed class InviteCell : InviteCell_0;
+/// <summary>A row of the panel's list, as the panel builds it, with the friend's picture.</summary>
+public sealed class InviteCell : InviteCell_0
+{
+    public ImageDownload? profileDownloder;
+
+    public override void LoadProfile(string url)
+    {
+        if (profileDownloder?.rawImage is not { } raw) return;
+        if (string.IsNullOrEmpty(url))
+        {
+            profileDownloder.Clear();
+            return;
+        }
+        if (url == profileDownloder.ImageUrl && raw.Enabled) return;
+        raw.Enabled = false;
+        profileDownloder.Load(url, ok => raw.Enabled = ok);
+    }
+}
