@@ -169,7 +169,7 @@ public sealed class ProfileTests : HudTest
         Feed(left);
         Frame();
         Assert.Null(popup.userProfileInfo);
-        Assert.False(popup._isFriendRequest);
+        Assert.False(popup.isFriendRequest);
         Assert.False(popup.IsShown);
     }
 

@@ -101,6 +101,21 @@ public sealed class ControlTestSceneTests : UiTestBase
     }
 
     [Fact]
+    public void A_button_dips_while_held_returns_when_released_and_still_clicks()
+    {
+        var button = EngineObject.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == "SpotButton");
+        var home = button.Transform.LocalPosition;
+        var at = button.SceneObject.RectTransform!.ScreenRect.Center;
+        Frame(input: new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Frame(count: 30, input: new InputSnapshot { PointerPosition = at, PointerDown = true });
+        Assert.Equal(home + new Vector3(3, -3, 0), button.Transform.LocalPosition);
+        Frame(input: new InputSnapshot { PointerPosition = at });
+        Run(0.5f);
+        Assert.Equal(home, button.Transform.LocalPosition);
+        Assert.True(_screen.spot!.isShowing);
+    }
+
+    [Fact]
     public void The_spring_strip_follows_the_finger_and_settles_inside_its_limits()
     {
         var strip = _screen.strip!;

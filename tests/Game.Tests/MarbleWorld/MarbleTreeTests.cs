@@ -2,6 +2,7 @@ using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Game.OutGame.MarbleWorld;
+using Matgo.Game.Sound;
 using Xunit;
 using S = Matgo.Game.OutGame.MarbleWorld.eMG_MARBLE_TREE_STATE;
 
@@ -175,6 +176,17 @@ public sealed class MarbleTreeTests : IDisposable
         Assert.Equal(before, Shared.marbleTreeState);
         Assert.False(scene.uiManager!.animation!.harvestAnimaiton!.ActiveSelf);
         Assert.Equal("수확할 구슬이 없습니다.", Shared.errMsg);
+    }
+
+    [Fact]
+    public void Leaving_the_tree_stops_its_music()
+    {
+        SoundTemplates.Register();
+        Scene();
+        Assert.Equal(BGMPlayer.Instance.marbleWorldBGM, BGMPlayer.Instance.currentBGM?.Clip);
+        EngineObject.Destroy(MarbleTreeScene.Instance!.SceneObject);
+        _host.Frame(Dt, default);
+        Assert.Null(BGMPlayer.Instance.currentBGM);
     }
 
     [Theory]

@@ -127,9 +127,11 @@ public static class GoldCarLayout
         var contents = content.AddComponent<GoldCarContents>();
         contents.goldCarList = list;
         var arrows = UiBuild.Stretched("Arrows", content.Transform);
-        Arrow(arrows, "Left", "◀", new Vector2(-610, -50), () => scroll.HorizontalNormalizedPosition = Math.Max(0, scroll.HorizontalNormalizedPosition - 0.25f));
-        Arrow(arrows, "Right", "▶", new Vector2(610, -50), () => scroll.HorizontalNormalizedPosition = Math.Min(1, scroll.HorizontalNormalizedPosition + 0.25f));
-        contents.arrowButton = arrows;
+        var stepper = arrows.AddComponent<ScrollRectButton>();
+        stepper.scrollRects.Add(scroll);
+        Arrow(arrows, "Left", "◀", new Vector2(-610, -50), stepper.OnLeftClick);
+        Arrow(arrows, "Right", "▶", new Vector2(610, -50), stepper.OnRightClick);
+        contents.arrowButton = stepper;
         return contents;
     }
 

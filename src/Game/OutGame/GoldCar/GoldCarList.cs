@@ -9,9 +9,10 @@ namespace Matgo.Game.OutGame.GoldCar;
 public sealed class GoldCarContents : Behaviour
 {
     public GoldCarList? goldCarList;
-    public SceneObject? arrowButton;
+    /// <summary>The row's left and right arrows; the row's own movement settings hold it at its ends.</summary>
+    public ScrollRectButton? arrowButton;
 
-    protected override void Start() => arrowButton?.SetActive(QTL_Environment_0.Instance.isQuilnStorePC);
+    protected override void Start() => arrowButton?.SceneObject.SetActive(QTL_Environment_0.Instance.isQuilnStorePC);
 
     public void LoadingUI(bool enable) => goldCarList?.SetAnimation(enable ? "Normal" : "Start");
     public void SetGoodsList() => goldCarList?.SetGoodsList();

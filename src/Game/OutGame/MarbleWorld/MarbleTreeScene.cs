@@ -35,6 +35,8 @@ public sealed class MarbleTreeScene : QRVScene<MarbleTreeScene>
     protected override void OnDestroy()
     {
         MiniGameAudioClip.StopAll();
+        // The marble-world music is this scene's own: it does not follow the player out.
+        if (Resources.Exists("BGMPlayer")) BGMPlayer.Instance.Stop();
         ScreenManager.SetBlackTint(false);
         qrvHandle.Destroy();
         base.OnDestroy();

@@ -65,6 +65,8 @@ public static class ControlTestScene
         var b = o.AddComponent<Button>();
         b.TargetGraphic = face;
         b.OnClick.AddListener(onClick);
+        // The control set's press: the button dips right and down while held.
+        o.AddComponent<ZU4Button>();
         UiBuild.Stroke(UiBuild.Label(UiBuild.Stretched("Label", o.Transform), caption, 16, Color.White), Color.Black, 1);
         return b;
     }

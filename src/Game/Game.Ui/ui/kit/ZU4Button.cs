@@ -16,25 +16,58 @@ public sealed class ZU4Button : Behaviour, IPointerDownHandler, IPointerUpHandle
     public readonly UiEvent clickEvent = new();
     public float downTime = 0.2f, upTime = 0.2f;
     public Vector3 homePosition, targetPosition, homeScale, targetScale;
+    // A UI element's local position follows its parent's rectangle (it is final only once the canvas is
+    // laid out, and moves with a resized window), so its home is kept as the place within its anchors.
+    private Vector2 _homeAnchored;
+    private Vector3 _offset;
 
     protected override void Awake()
     {
         homePosition = Transform.LocalPosition;
-        targetPosition = animationType switch
+        if (Transform is RectTransform rt) _homeAnchored = rt.AnchoredPosition;
+        _offset = animationType switch
         {
-            AnimationType.POSITION => homePosition + new Vector3(3, -3, 0),
-            AnimationType.POSITION_DOWN => homePosition + new Vector3(0, -3, 0),
-            _ => targetPosition,
+            AnimationType.POSITION => new Vector3(3, -3, 0),
+            AnimationType.POSITION_DOWN => new Vector3(0, -3, 0),
+            _ => Vector3.Zero,
         };
+        targetPosition = animationType == AnimationType.SCALE ? targetPosition : homePosition + _offset;
         homeScale = Transform.LocalScale;
         targetScale = homeScale * 1.1f;
     }
 
-    public void OnPointerDown(PointerEventData eventData) => Tween(animationType == AnimationType.SCALE ? targetScale : targetPosition, downTime);
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (animationType == AnimationType.SCALE)
+        {
+            Tween(targetScale, downTime);
+            return;
+        }
+        FollowLayout();
+        Tween(targetPosition, downTime);
+    }
 
-    public void OnPointerUp(PointerEventData eventData) => Tween(animationType == AnimationType.SCALE ? homeScale : homePosition, upTime);
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (animationType == AnimationType.SCALE)
+        {
+            Tween(homeScale, upTime);
+            return;
+        }
+        FollowLayout();
+        Tween(homePosition, upTime);
+    }
 
     public void OnPointerClick(PointerEventData eventData) => clickEvent.Invoke();
+
+    /// <summary>The first place as the layout has it now: where the anchors put the element when it was created.</summary>
+    private void FollowLayout()
+    {
+        if (Transform is not RectTransform rt) return;
+        var shift = _homeAnchored - rt.AnchoredPosition;
+        homePosition = rt.LocalPosition + new Vector3(shift, 0);
+        targetPosition = homePosition + _offset;
+    }
 
     private void Tween(Vector3 to, float time)
     {

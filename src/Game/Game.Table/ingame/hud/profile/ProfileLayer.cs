@@ -85,7 +85,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         if (seats?.myUserInfo == null) return;
         if (PopupOf(eDISPLAY_TYPE.MY) is { } mine)
         {
-            mine._isFriendRequest = false;
+            mine.isFriendRequest = false;
             if (mine.IsShown) mine.OnProfileClose();
         }
         var type = seats.GetDisplayType(gsn);

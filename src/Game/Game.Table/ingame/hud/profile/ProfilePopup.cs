@@ -27,7 +27,7 @@ public sealed class ProfilePopup : Behaviour
     public SceneObject? failedMsgContainer;
     public UserProfileInfo? userProfileInfo;
     public long _targetGsn;
-    public bool _isFriendRequest;
+    public bool isFriendRequest;
     /// <summary>The widest the region line grows to.</summary>
     public float localMaxWidth = 200;
     // The failure message outlives the popup's own activity, so its timer runs on the layer.
@@ -83,7 +83,7 @@ public sealed class ProfilePopup : Behaviour
     public void ResetProfileInfo()
     {
         userProfileInfo = null;
-        _isFriendRequest = false;
+        isFriendRequest = false;
     }
 
     /// <summary>The record against the table from this seat's side; the streak only once both counts are non-zero.</summary>
@@ -141,7 +141,7 @@ public sealed class ProfilePopup : Behaviour
         if (info.isFriend || long.TryParse(info.gsn, NumberStyles.Integer, CultureInfo.InvariantCulture, out var gsn) && Friends.IsFriend(gsn))
             return eFRIEND_REQUEST_MESSAGE.ALREADY;
         if (Friends.GetFriendCount() >= Friends.GetFriendCountMax()) return eFRIEND_REQUEST_MESSAGE.OVER;
-        return _isFriendRequest ? eFRIEND_REQUEST_MESSAGE.REQUESTOK : eFRIEND_REQUEST_MESSAGE.REQUEST;
+        return isFriendRequest ? eFRIEND_REQUEST_MESSAGE.REQUESTOK : eFRIEND_REQUEST_MESSAGE.REQUEST;
     }
 
     /// <summary>The request button: asks the portal; an accepted request is told to the room.</summary>
@@ -171,7 +171,7 @@ public sealed class ProfilePopup : Behaviour
         {
             MarkAdded(seat!);
             InGameScene.Instance?.toGRC.SendReqFriend(_targetGsn);
-            _isFriendRequest = true;
+            isFriendRequest = true;
             friendRequestContainer?.SetMessage(eFRIEND_REQUEST_MESSAGE.REQUESTOK);
             return;
         }
