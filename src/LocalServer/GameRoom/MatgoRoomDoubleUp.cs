@@ -26,7 +26,8 @@ public sealed partial class MatgoRoom
 
     private sealed class DoubleUpOffer
     {
-        public int Serial;
+        // The table answers under the serial of the offer's last message it had (the READY or an UPDATE).
+        public readonly HashSet<int> Serials = new();
         public long Deadline, RobotAt;
         public bool? Player, Robot;
     }
@@ -68,15 +69,20 @@ public sealed partial class MatgoRoom
         return true;
     }
 
-    private void SendDoubleUpReady(int seconds) => doubleUp!.Serial = Send(PlayerSeat, new SC_Request
+    private void SendDoubleUpReady(int seconds)
     {
-        Type = eSC_TYPE.DoubleUpChance,
-        Doubleupchance = new SC_DoubleUpChance { State = eDOUBLEUP_CHANCE_STATE.READY, Multi = DoubleUpMultiplier, Timer = seconds },
-    });
+        var offer = doubleUp!;
+        offer.Serials.Clear();
+        offer.Serials.Add(Send(PlayerSeat, new SC_Request
+        {
+            Type = eSC_TYPE.DoubleUpChance,
+            Doubleupchance = new SC_DoubleUpChance { State = eDOUBLEUP_CHANCE_STATE.READY, Multi = DoubleUpMultiplier, Timer = seconds },
+        }));
+    }
 
     private void OnDoubleUp(int seat, CS_Answer m)
     {
-        if (seat != PlayerSeat || doubleUp is not { } offer || offer.Player != null || m.Serial != offer.Serial)
+        if (seat != PlayerSeat || doubleUp is not { } offer || offer.Player != null || !offer.Serials.Contains(m.Serial))
         {
             Log($"rejected a double-up answer from seat {seat}: no offer awaits it");
             return;
@@ -100,11 +106,7 @@ public sealed partial class MatgoRoom
         var offer = doubleUp!;
         if (seat == PlayerSeat) offer.Player = up;
         else offer.Robot = up;
-        Send(PlayerSeat, new SC_Request
-        {
-            Type = eSC_TYPE.DoubleUpChance,
-            Doubleupchance = new SC_DoubleUpChance { State = eDOUBLEUP_CHANCE_STATE.UPDATE, Chooser = seats[seat].Gsn, Isup = up },
-        });
+        SendDoubleUpUpdate(seat, up);
         if (offer.Player is not { } mine || offer.Robot is not { } theirs) return;
         doubleUp = null;
         bool doubled = mine && theirs;
@@ -118,12 +120,19 @@ public sealed partial class MatgoRoom
         SendStartRequest();
     }
 
-    /// <summary>The table rebuilt during an offer is asked again, with the time it still has.</summary>
+    private void SendDoubleUpUpdate(int seat, bool up) => doubleUp!.Serials.Add(Send(PlayerSeat, new SC_Request
+    {
+        Type = eSC_TYPE.DoubleUpChance,
+        Doubleupchance = new SC_DoubleUpChance { State = eDOUBLEUP_CHANCE_STATE.UPDATE, Chooser = seats[seat].Gsn, Isup = up },
+    }));
+
+    /// <summary>The table rebuilt during an offer is asked again, with the time it still has and the other seat's answer.</summary>
     private void ResendDoubleUp(int seat)
     {
         if (seat != PlayerSeat || doubleUp is not { Player: null } offer) return;
         long left = offer.Deadline - DoubleUpGraceMs - options.Clock.NowMilliseconds;
         SendDoubleUpReady((int)Math.Clamp((left + 999) / 1000, 1, DoubleUpSeconds));
+        if (offer.Robot is { } theirs) SendDoubleUpUpdate(RobotSeat, theirs);
     }
 
     private void EndDoubleUp()

@@ -9,18 +9,19 @@ public sealed class RoomDoubleUpTests
 {
     private const long Me = RoomHandsTests.PlayerGsn;
 
-    public static TheoryData<bool?, ulong> Answers => new()
+    public static TheoryData<bool?, ulong, bool> Answers => new()
     {
-        // the player's answer (none: its ring runs out), the room's seed
-        { true, 7 },
-        { true, 8 },
-        { false, 7 },
-        { null, 7 },
+        // the player's answer (none: its ring runs out), the room's seed, whether the robot answers first
+        { true, 7, false },
+        { true, 8, false },
+        { true, 7, true },
+        { false, 7, false },
+        { null, 7, false },
     };
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void An_offer_between_hands_doubles_the_next_stake_only_when_both_seats_say_yes(bool? mine, ulong seed)
+    public void An_offer_between_hands_doubles_the_next_stake_only_when_both_seats_say_yes(bool? mine, ulong seed, bool robotFirst)
     {
         var (room, driver, _, clock, _) = RoomHandsTests.Seat(seed);
         driver.HandsToPlay = 2;
@@ -37,14 +38,13 @@ public sealed class RoomDoubleUpTests
             (ready.Doubleupchance!.State, ready.Doubleupchance.Multi, ready.Doubleupchance.Timer));
         Assert.DoesNotContain(driver.Received.Skip(at), r => r.Type == eSC_TYPE.ReqStart);
 
+        if (robotFirst) Pass(3_100);
+        // The table answers under the serial of the offer's last message it had.
+        int serial = driver.Received.Last(r => r.Type == eSC_TYPE.DoubleUpChance).Serial;
+        Assert.Equal(robotFirst, serial != ready.Serial);
         if (mine is { } up)
-            driver.Answer(new CS_Answer { Type = eCS_TYPE.DoubleUpChance, Serial = ready.Serial, Doubleupchance = new CS_DoubleUpChance { Gsn = Me, Isup = up } });
-        for (int t = 0; t < 14_000 && driver.Results.Count < 2; t += 100)
-        {
-            clock.NowMilliseconds += 100;
-            room.Pump();
-            driver.Run();
-        }
+            driver.Answer(new CS_Answer { Type = eCS_TYPE.DoubleUpChance, Serial = serial, Doubleupchance = new CS_DoubleUpChance { Gsn = Me, Isup = up } });
+        for (int t = 0; t < 14_000 && driver.Results.Count < 2; t += 100) Pass(100);
 
         var told = driver.Received.Where(r => r.Type == eSC_TYPE.DoubleUpChance).Select(r => r.Doubleupchance!).ToList();
         var updates = told.Where(d => d.State == eDOUBLEUP_CHANCE_STATE.UPDATE).ToList();
@@ -61,6 +61,38 @@ public sealed class RoomDoubleUpTests
         var info = driver.Received.Skip(at).First(r => r.Type == eSC_TYPE.NotifyRoomInfo && r.Notifyroominfo!.Roomdata!.PlayerGsnList is [not -1, ..]);
         Assert.Equal(multi, info.Notifyroominfo!.Roomdata!.Doubleupmulti);
         Assert.False(room.OffersDoubleUp);
+
+        void Pass(int ms)
+        {
+            clock.NowMilliseconds += ms;
+            room.Pump();
+            driver.Run();
+        }
+    }
+
+    [Fact]
+    public void A_table_rebuilt_during_the_offer_is_asked_again_with_the_time_left_and_its_answer_counts()
+    {
+        var (room, driver, _, clock, _) = RoomHandsTests.Seat();
+        driver.HandsToPlay = 2;
+        room.ForceDoubleUp();
+        driver.JoinRoom();
+        driver.Run();
+        clock.NowMilliseconds += 4_000;
+        room.Pump();
+        driver.Run();
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.ReSync, Resync = new CS_ReSync { Reason = 200 } });
+        driver.Run();
+
+        var readies = driver.Received.Where(r => r.Doubleupchance is { State: eDOUBLEUP_CHANCE_STATE.READY }).ToList();
+        Assert.Equal(2, readies.Count);
+        Assert.Equal(MatgoRoom.DoubleUpSeconds - 4, readies[1].Doubleupchance!.Timer);
+        // The robot's answer, given before the rebuild, is told again after the new offer.
+        int again = driver.Received.IndexOf(readies[1]);
+        Assert.Contains(driver.Received.Skip(again), r => r.Doubleupchance is { State: eDOUBLEUP_CHANCE_STATE.UPDATE } u && u.Chooser != Me);
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.DoubleUpChance, Serial = readies[1].Serial, Doubleupchance = new CS_DoubleUpChance { Gsn = Me, Isup = true } });
+        driver.Run();
+        Assert.Contains(driver.Received, r => r.Doubleupchance is { State: eDOUBLEUP_CHANCE_STATE.UPDATE, Chooser: Me, Isup: true });
     }
 
     [Fact]
