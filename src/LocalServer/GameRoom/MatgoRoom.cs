@@ -87,6 +87,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
     {
         ChargeLeaving();
         EndPlayOn();
+        EndDoubleUp();
         guestJoinAt = guestStartAt = long.MaxValue;
     }
 
@@ -96,6 +97,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
     {
         if (!friendEntered && FriendSeated && seats[RobotSeat].Player is not null && now >= friendEntryDeadline) EnterFriend();
         PumpPlayOn(now);
+        PumpDoubleUp(now);
         if (now >= guestJoinAt && entered && waiting is Waiting.Start or Waiting.Nothing) SeatGuest();
         PumpGuestChat(now);
         PumpGuestPick(now);
@@ -121,6 +123,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         switch (m.Type)
         {
             case eCS_TYPE.PlayOn: OnPlayOn(seat, m); return true;
+            case eCS_TYPE.DoubleUpChance: OnDoubleUp(seat, m); return true;
             case eCS_TYPE.ReqFriend: OnReqFriend(seat, m); return true;
             case eCS_TYPE.AcceptFriend: OnAcceptFriend(seat, m); return true;
             case eCS_TYPE.SetRoom: OnSetRoom(seat, m); return true;
@@ -231,7 +234,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
             Gametype = eGAME_TYPE.MATGO,
             Labeltype = kind.Label,
             Labelname = options.RoomLabel,
-            Doubleupmulti = 1,
+            Doubleupmulti = doubleUpMulti,
             Getmoneylimit = kind.WinLimit,
         };
         // The built-in robot room leaves its speed, block and mode unsaid, as it always did.
@@ -484,7 +487,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
             nextFirstSeat = -1;
             Send(PlayerSeat, new SC_Request { Type = eSC_TYPE.NotifyRoomInfo, Notifyroominfo = new SC_NotifyRoomInfo { Roomdata = RoomData() } });
         }
-        SendStartRequest();
+        if (!OfferDoubleUp()) SendStartRequest();
     }
 
     // A friend's seat is the robot's again once the friend has gone; a friend still connected is sent away.
@@ -532,7 +535,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         {
             FirstSeat = firstSeat,
             NagariCarry = nagariCarry,
-            MoneyPerPoint = stake,
+            MoneyPerPoint = stake * doubleUpMulti,
             SeatMoney = [HoldReach(0), HoldReach(1)],
             WinUpToOwnMoney = kind.WinLimit,
         };
@@ -587,7 +590,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         }
 
         long money = d.Kind == DecisionKind.GoStop
-            ? MatgoScore.Payment(d.IfStopped!.Points, stake, h.Options.SeatMoney[other], h.Options.WinLimitOf(d.Seat))
+            ? MatgoScore.Payment(d.IfStopped!.Points, h.Options.MoneyPerPoint, h.Options.SeatMoney[other], h.Options.WinLimitOf(d.Seat))
             : 0;
         var req = RoomRequests.General(d, seats[d.Seat].Gsn, TurnSeconds, money, h.ScoreOf(d.Seat), out var wait);
         if (seats[d.Seat].Auto) return;
@@ -772,6 +775,7 @@ public sealed partial class MatgoRoom : RoomCore<MatgoHand, MatgoOutcome>, IPump
         if (hand is not { IsOver: false } h)
         {
             if (waiting == Waiting.Start && waitingSeat == seat) SendStartRequest();
+            ResendDoubleUp(seat);
             return;
         }
         for (int s = 0; s < SeatCount; s++)

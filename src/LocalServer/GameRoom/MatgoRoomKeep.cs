@@ -67,6 +67,8 @@ public sealed partial class MatgoRoom
             return false;
         }
         SeatKeptPlayer(k);
+        // A hand kept at a doubled stake shows it doubled again.
+        if (stake > 0 && k.Stake == stake * DoubleUpMultiplier) doubleUpMulti = DoubleUpMultiplier;
         var other = seats[RobotSeat];
         other.Gsn = k.OtherGsn;
         other.Nickname = k.OtherNickname;

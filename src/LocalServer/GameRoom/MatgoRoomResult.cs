@@ -60,7 +60,7 @@ public sealed partial class MatgoRoom
         {
             r.Dealerpee = kind.DealerFee;
             r.Biggame = st is not null && st.Points >= hand!.Rules.BigGamePoints;
-            r.Exceed_get_limit = st is not null && MatgoScore.CappedByWinLimit(st.Points, stake, hand!.Options.SeatMoney[1 - seat], hand.Options.WinLimitOf(seat));
+            r.Exceed_get_limit = st is not null && MatgoScore.CappedByWinLimit(st.Points, hand!.Options.MoneyPerPoint, hand!.Options.SeatMoney[1 - seat], hand.Options.WinLimitOf(seat));
         }
         if (seats[seat].IsRobot) return;
         r.Reconnect = cameBack[seat];

@@ -24,6 +24,8 @@ public sealed record RoomKind
     /// <summary>The winner's fee in hundredths of a percent (500 is 5 %), taken from the gain; 0 for none.</summary>
     public int DealerFee { get; init; }
     public long MinMoney { get; init; }
+    /// <summary>The chance, in percent, that the room offers to double the stake before a hand after its first; 0 never.</summary>
+    public int DoubleUpPercent { get; init; }
     public RoomOpponent Opponent { get; init; } = RoomOpponent.Robot;
     /// <summary>What leaving under the block costs; null costs a hundred points of the stake.</summary>
     public long? BlockPenalty { get; init; }
@@ -138,6 +140,7 @@ public sealed class RoomKinds
         WinLimit = o["win_limit"]?.GetValue<bool>() ?? false,
         DealerFee = o["dealer_fee"]?.GetValue<int>() is { } fee ? fee is >= 0 and <= 10_000 ? fee : throw new FormatException($"\"dealer_fee\" is {fee}") : 0,
         MinMoney = Math.Max(0, o["min_money"]?.GetValue<long>() ?? 0),
+        DoubleUpPercent = o["double_up"]?.GetValue<int>() is { } up ? up is >= 0 and <= 100 ? up : throw new FormatException($"\"double_up\" is {up}") : 0,
         Opponent = Enum<RoomOpponent>(o, "opponent", RoomOpponent.Robot),
         BlockPenalty = o["block_penalty"]?.GetValue<long>() is { } p && p >= 0 ? p : null,
         Configured = true,

@@ -360,7 +360,7 @@ public sealed partial class WholeHandsTests : IDisposable
         public readonly List<int?> RulePoints = new();
         public readonly HashSet<string> Shown = new();
         public readonly List<int> TurnLimits = new();
-        public int Checks, CardTaps, StartTaps, PromptTaps, AutoStarts, ResultTaps, ResultCountdowns, ClearedStarts;
+        public int Checks, CardTaps, StartTaps, PromptTaps, AutoStarts, ResultTaps, ResultCountdowns, ClearedStarts, DoubleUpTaps;
         public CountingRoom Room = null!;
         public RoomLink Link = null!;
         public long Gsn;
@@ -496,6 +496,13 @@ public sealed partial class WholeHandsTests : IDisposable
                     TapOn(resume);
                 continue;
             }
+            // A double-up offer is taken by its accept button.
+            if (DoubleUpLayer.Instance?.doubleUpChoice is { isOpen: true, instance: { } offer } && run.DoubleUpTaps == 0)
+            {
+                var accept = offer.GetComponentsInChildren<Button>().FirstOrDefault(b => b.SceneObject.ActiveInHierarchy && b.GetComponentInChildren<Text>()?.Value == "수락");
+                if (accept != null && TapOn(accept.SceneObject)) run.DoubleUpTaps++;
+                continue;
+            }
             if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
             {
                 var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
@@ -602,6 +609,20 @@ public sealed partial class WholeHandsTests : IDisposable
         Assert.All(run.TurnLimits, l => Assert.Equal(10, l));
         Assert.True(run.ResultTaps >= hands / 2 && run.ResultCountdowns >= hands / 2 - 1, $"results: {run.ResultTaps} tapped, {run.ResultCountdowns} by the countdown");
         AssertResultsAndReplays(run, hands, everyEffect: true);
+    }
+
+    [Fact]
+    public void A_double_up_offered_between_hands_is_accepted_by_a_tap_and_the_next_hand_plays_at_the_stake_it_gave()
+    {
+        var run = Play(RobotRoom, 2, Hands.Tap, seed: 7, atResult: _ => counting.Rooms[^1].Inner.ForceDoubleUp());
+        Assert.Equal(1, run.DoubleUpTaps);
+        var answer = Assert.Single(run.Room.Answers(), a => a.Type == eCS_TYPE.DoubleUpChance);
+        Assert.True(answer.Doubleupchance!.Isup);
+        bool doubled = roomLog.Any(l => l.Contains("double-up accepted", StringComparison.Ordinal));
+        Assert.True(doubled || roomLog.Any(l => l.Contains("double-up declined", StringComparison.Ordinal)));
+        // The second hand was dealt at the stake the answers gave and played by taps to its result.
+        Assert.Equal(2, run.Results.Count);
+        Assert.Equal(run.Room.Inner.Stake * (doubled ? MatgoRoom.DoubleUpMultiplier : 1), run.Room.Inner.Hand!.Options.MoneyPerPoint);
     }
 
     [Fact]

@@ -179,6 +179,24 @@ public sealed class HandTests : TableTest
     }
 
     [Fact]
+    public void A_held_pointer_slid_onto_the_next_card_presses_it_and_releasing_there_plays_it()
+    {
+        Deal();
+        MyTurn(11, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor));
+        var pile = Pile(eDECK_ID.MYHAND);
+        Vector2 At(Card c) => new(640 + c.globalPosition.X, 360 - c.globalPosition.Y);
+        Vector2 from = At(pile.deckList[3]), to = At(pile.deckList[4]);
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = from });
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = from, PointerDown = true });
+        for (int i = 1; i <= 4; i++)
+            Host.Frame(Dt, new InputSnapshot { PointerPosition = Vector2.Lerp(from, to, i / 4f), PointerDown = true });
+        for (int i = 0; i < 20; i++) Host.Frame(Dt, new InputSnapshot { PointerPosition = to, PointerDown = true });
+        Assert.Equal(pile.cardScale * CardSpeed.cardHover.pressScale, pile.deckList[4].localScale.X, 3);
+        Host.Frame(Dt, new InputSnapshot { PointerPosition = to });
+        Assert.Equal((short)pile.deckList[4].index, Assert.Single(SentOf(eCS_TYPE.AnsSelectCard)).Ansselectcard!.Card_idx);
+    }
+
+    [Fact]
     public void A_number_key_plays_that_hand_card_only_on_the_players_turn()
     {
         Deal();

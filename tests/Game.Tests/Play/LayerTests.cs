@@ -82,6 +82,24 @@ public sealed class LayerTests : TableTest
     }
 
     [Fact]
+    public void The_programs_popups_stop_table_taps_and_the_dark_backdrop_tints_the_letterbox()
+    {
+        var ui = (UiStateStandIn)Matgo.Core.CoreServices.Ui;
+        Assert.False(Manager.CanNotClick(eINGAME_LAYER.MYHAND));
+        ui.IsPopupOrLoadingOpen = true;
+        Assert.True(Manager.CanNotClick(eINGAME_LAYER.SEASONRACENOTI));
+        ui.IsPopupOrLoadingOpen = false;
+
+        var profile = Layer<ProfileLayer>();
+        var options = Layer<OptionLayer>();
+        var a = Popup();
+        options.OpenPrefab(Popup());
+        profile.OpenPrefab(a);
+        profile.ClosePrefab(a);
+        Assert.Equal(new[] { "SetLPBGImageBlackTint(True)", "SetLPBGImageBlackTint(False)" }, ui.Calls);
+    }
+
+    [Fact]
     public void Popups_of_the_table_layers_count_but_place_no_backdrop_and_an_untaken_back_key_blocks_the_exit()
     {
         Hand.layerBG = new SceneObject("HandAnchor", ui: true);

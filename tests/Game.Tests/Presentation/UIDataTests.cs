@@ -41,6 +41,31 @@ public sealed class UIDataTests : PresentationTest
     }
 
     [Fact]
+    public void A_cards_marks_come_from_the_pools_and_go_back_to_them_when_it_loses_them()
+    {
+        var dealer = DealerCtrlLayer.Instance!;
+        var a = dealer.InstantiateCard(dealer.cardList);
+        a.SetIcon(eCARD_STATE.MISSION);
+        var mark = a.Mark!;
+        Assert.Contains(mark, Art.missionIconList);
+        Assert.Same(a.container.Transform, mark.Transform.Parent);
+        Assert.Same(Art.GetCardIcon(eCARD_STATE.MISSION), mark.GetComponent<Image>()!.Sprite);
+
+        a.SetIcon(eCARD_STATE.NONE);
+        Assert.Null(a.Mark);
+        Assert.False(mark.ActiveSelf);
+        Assert.Same(dealer.moving, mark.Transform.Parent);
+
+        var b = dealer.InstantiateCard(dealer.cardList);
+        b.SetIcon(eCARD_STATE.MISSION_GRAY);
+        Assert.Same(mark, b.Mark);
+        Assert.Same(Art.GetCardIcon(eCARD_STATE.MISSION_GRAY), mark.GetComponent<Image>()!.Sprite);
+        b.SetIcon(eCARD_STATE.GUKJIN_FIX);
+        Assert.Contains(b.Mark!, Art.gukjinIconList);
+        Assert.False(mark.ActiveSelf);
+    }
+
+    [Fact]
     public void Two_packs_of_one_key_keep_the_first_and_leave_the_other_out()
     {
         var first = Art.FindCardPack(eCARD_TYPE.GOLD);

@@ -23,6 +23,7 @@ public sealed class Card : Behaviour, IComparable
     private CanvasGroup group = null!;
     public Image front = null!, back = null!, frame = null!;
     private Image? markIcon;
+    private SceneObject? missionIcon, gukjinIcon;
     public eCARD_STATE Icon { get; private set; }
     public Vector3 gukjinTop = new(-64, 92, 0), gukjinBtm = new(-64, -54, 0);
 
@@ -149,14 +150,54 @@ public sealed class Card : Behaviour, IComparable
         frame.Enabled = show;
     }
 
+    /// <summary>
+    /// Shows the card's own mark: the gukjin mark or a mission mark, each taken from the table's pools
+    /// (the marks a card held go back to them first); every other state leaves the card unmarked.
+    /// </summary>
     public void SetIcon(eCARD_STATE state)
     {
         Icon = state is eCARD_STATE.GUKJIN_FIX or eCARD_STATE.MISSION or eCARD_STATE.MISSION_GRAY ? state : eCARD_STATE.NONE;
-        if (Icon == eCARD_STATE.NONE)
+        Release(ref missionIcon);
+        Release(ref gukjinIcon);
+        markIcon?.SceneObject.SetActive(false);
+        if (Icon == eCARD_STATE.NONE) return;
+        bool gukjin = Icon == eCARD_STATE.GUKJIN_FIX;
+        bool bottom = gukjin && deck == eDECK_ID.MYGROUP_TEN && !InGameScene.Need().IsLandScape();
+        var p = gukjin ? (bottom ? gukjinBtm : gukjinTop) * 0.5f : new Vector3(-96, -140, 0) * 0.5f;
+        var at = new Vector2(p.X + 20, p.Y + 20);
+        var art = UIData.Instance;
+        var mark = gukjin ? art?.GetGukjinIcon() : art?.GetMissionIcon(Icon);
+        if (mark == null)
         {
-            if (markIcon != null) markIcon.SceneObject.SetActive(false);
+            ShowDrawnMark(at);
             return;
         }
+        mark.Transform.SetParent(container.Transform, false);
+        mark.Transform.LocalScale = new Vector3(MarkScale);
+        mark.Transform.LocalRotation = 0;
+        ((RectTransform)mark.Transform).AnchoredPosition = at;
+        if (gukjin) gukjinIcon = mark;
+        else missionIcon = mark;
+    }
+
+    // The marks' scale on the card, half the table's scale of the full-size card pictures.
+    private const float MarkScale = 1.6f * 0.5f;
+
+    /// <summary>A mark goes back to its pool: off the card, under the table's moving node, hidden.</summary>
+    private void Release(ref SceneObject? mark)
+    {
+        if (mark is { IsAlive: true } m)
+        {
+            var home = DealerCtrlLayer.Instance is { } dealer && dealer.moving != null ? dealer.moving : UIData.Instance?.Transform;
+            if (home != null) m.Transform.SetParent(home, false);
+            m.SetActive(false);
+        }
+        mark = null;
+    }
+
+    // Without the table's pictures (a bare card) the mark is a plain coloured badge of the card's own.
+    private void ShowDrawnMark(Vector2 at)
+    {
         if (markIcon == null)
         {
             var o = new SceneObject("Mark", ui: true);
@@ -166,9 +207,7 @@ public sealed class Card : Behaviour, IComparable
             markIcon.RaycastTarget = false;
         }
         markIcon.SceneObject.SetActive(true);
-        bool bottom = Icon == eCARD_STATE.GUKJIN_FIX && deck == eDECK_ID.MYGROUP_TEN && !InGameScene.Need().IsLandScape();
-        var p = Icon == eCARD_STATE.GUKJIN_FIX ? (bottom ? gukjinBtm : gukjinTop) * 0.5f : new Vector3(-96, -140, 0) * 0.5f;
-        ((RectTransform)markIcon.Transform).AnchoredPosition = new Vector2(p.X + 20, p.Y + 20);
+        ((RectTransform)markIcon.Transform).AnchoredPosition = at;
         markIcon.Color = Icon switch
         {
             eCARD_STATE.GUKJIN_FIX => Color.FromBytes(255, 193, 7),
@@ -177,7 +216,11 @@ public sealed class Card : Behaviour, IComparable
         };
     }
 
-    public Vector3 MarkPosition => markIcon == null ? Vector3.Zero : new Vector3(((RectTransform)markIcon.Transform).AnchoredPosition, 0);
+    /// <summary>Where the card's mark sits on it; zero without one.</summary>
+    public Vector3 MarkPosition => Mark is { } m ? new Vector3(((RectTransform)m.Transform).AnchoredPosition, 0) : Vector3.Zero;
+
+    /// <summary>The mark the card shows now, from the pools or drawn; none without one.</summary>
+    public SceneObject? Mark => missionIcon ?? gukjinIcon ?? (markIcon is { SceneObject.ActiveSelf: true } ? markIcon.SceneObject : null);
 
     /// <summary>The hover lift exists only on the PC portal-store build.</summary>
     public void CardHover(bool hover)

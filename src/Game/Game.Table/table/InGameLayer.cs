@@ -125,6 +125,9 @@ public sealed class InGameLayerManager : Behaviour
     /// <summary>Whether a global popup or the loading overlay is open (from the UI framework).</summary>
     public Func<bool> IsPopupOrLoadingOpen { get; set; } = () => false;
 
+    /// <summary>Tints the screen's letterbox bars while the dark backdrop is placed (from the UI framework).</summary>
+    public Action<bool> SetLetterboxTint { get; set; } = _ => { };
+
     public void RegistLayer(InGameLayerBase layer) => layerList.TryAdd(layer.GetLayerType(), new InGameLayerItem { layer = layer });
 
     public T? GetLayer<T>(eINGAME_LAYER type) where T : InGameLayerBase => layerList[type].layer as T;
@@ -173,8 +176,16 @@ public sealed class InGameLayerManager : Behaviour
         }
         if (dark != lastBlackBG)
         {
-            if (dark == eINGAME_LAYER.END) blackBG?.SetActive(false);
-            else if (blackBG != null) SetBgParent(blackBG, layerList[dark].layer.GetLayerBG());
+            if (dark == eINGAME_LAYER.END)
+            {
+                blackBG?.SetActive(false);
+                SetLetterboxTint(false);
+            }
+            else
+            {
+                if (blackBG != null) SetBgParent(blackBG, layerList[dark].layer.GetLayerBG());
+                SetLetterboxTint(true);
+            }
             if (isClose) Tweens.DelayedCall(this, 0, () => lastBlackBG = dark).SetIgnoreTimeScale();
             else lastBlackBG = dark;
         }

@@ -72,6 +72,9 @@ public sealed class InGameScene : Behaviour
         fromGRC = SceneObject.AddComponent<InGameFromGRC>();
         toGRC = SceneObject.AddComponent<InGameToGRC>();
         layerManager = SceneObject.AddComponent<InGameLayerManager>();
+        // The table's taps stop under the program's own popups and loading overlay too.
+        layerManager.IsPopupOrLoadingOpen = () => CoreServices.Ui.IsPopupOrLoadingOpen;
+        layerManager.SetLetterboxTint = tint => CoreServices.Ui.SetLPBGImageBlackTint(tint);
 
         var g = GameData.gameInfoFromInGame;
         g.isAllIn = false;

@@ -193,7 +193,8 @@ public sealed class HandIcon : Behaviour
 }
 
 /// <summary>The touch area over one position of the player's hand.</summary>
-public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler,
+    IDragHandler, IDropHandler
 {
     public int index;
     private bool mHasEvent;
@@ -255,6 +256,14 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
     }
 
     public void OnPointerClick(PointerEventData eventData)
+    {
+        if (mHasEvent) OnClick();
+    }
+
+    // A held pointer that slides makes a drag, so the card it is released over takes the drop and is played.
+    public void OnDrag(PointerEventData eventData) { }
+
+    public void OnDrop(PointerEventData eventData)
     {
         if (mHasEvent) OnClick();
     }
