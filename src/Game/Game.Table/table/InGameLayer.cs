@@ -15,6 +15,9 @@ public abstract class InGameLayerBase : Behaviour
         public bool isOpen;
     }
 
+    /// <summary>The table this layer belongs to: handed by the builder, or the one it stands in when built on its own.</summary>
+    public InGameTable Table { get; set; } = null!;
+
     /// <summary>The anchor the backdrops are placed under; a layer without one never counts popups.</summary>
     public SceneObject? layerBG;
 
@@ -57,7 +60,7 @@ public abstract class InGameLayerBase : Behaviour
             if (prefab.isOpen) return;
         }
         prefab.isOpen = true;
-        InGameScene.Need().layerManager.OpenPopup(this);
+        Table.LayerManager.OpenPopup(this);
     }
 
     public virtual void ClosePrefab(InGamePopupPrefab prefab)
@@ -65,7 +68,7 @@ public abstract class InGameLayerBase : Behaviour
         if (prefab.instance == null || !prefab.instance.IsAlive) return;
         prefab.instance.SetActive(false);
         if (!prefab.isOpen) return;
-        InGameScene.Need().layerManager.ClosePopup(this);
+        Table.LayerManager.ClosePopup(this);
         prefab.isOpen = false;
     }
 }
@@ -73,12 +76,9 @@ public abstract class InGameLayerBase : Behaviour
 /// <summary>A layer reachable as a per-type singleton, registered with the scene's layer manager when created.</summary>
 public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
 {
-    private static T? s_instance;
-
-    static InGameLayer() => ProcessState.Register(() => s_instance = null);
-
     /// <summary>
-    /// The table's layer of this kind. A table with the real presentation has every layer, so a part
+    /// The running table's layer of this kind, for code outside the table (a part of the table asks
+    /// the table it was handed). A table with the real presentation has every layer, so a part
     /// that reaches a missing one there is at fault: the reach is logged as an error (tests fail on it)
     /// and finds none, as before.
     /// </summary>
@@ -86,23 +86,21 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
     {
         get
         {
-            var layer = s_instance;
-            if (layer is null && InGamePresentation.Live && InGameScene.Instance is { IsAlive: true }) ReportMissing(typeof(T));
+            var running = InGameTable.Current;
+            var layer = running?.Layer<T>();
+            if (layer is null && InGamePresentation.Live && running is { Scene.IsAlive: true }) ReportMissing(typeof(T));
             return layer;
         }
-        private set => s_instance = value;
     }
 
     protected override void Awake()
     {
-        Instance = (T)this;
-        InGameScene.Need().layerManager.RegistLayer(this);
+        Table ??= InGameTable.Of(this);
+        Table.Add(this);
+        Table.LayerManager.RegistLayer(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Table?.Remove(this);
 }
 
 /// <summary>

@@ -14,9 +14,13 @@ public sealed class InGameScene : Behaviour
 {
     public const string SceneName = "InGame";
 
-    public static InGameScene? Instance { get; private set; }
+    /// <summary>The running table's scene, for code outside the table; a part of the table asks its own <see cref="Table"/>.</summary>
+    public static InGameScene? Instance => InGameTable.Current?.Scene;
 
-    static InGameScene() => ProcessState.Register(() => Instance = null);
+    private InGameTable? table;
+
+    /// <summary>The table this scene heads, made with it and handed to every part the builder makes.</summary>
+    public InGameTable Table => table ??= new InGameTable(this);
 
     /// <summary>
     /// The running table, for a part that cannot do its work without one: registering its receivers,
@@ -68,7 +72,7 @@ public sealed class InGameScene : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Table.Start();
         fromGRC = SceneObject.AddComponent<InGameFromGRC>();
         toGRC = SceneObject.AddComponent<InGameToGRC>();
         layerManager = SceneObject.AddComponent<InGameLayerManager>();
@@ -99,10 +103,7 @@ public sealed class InGameScene : Behaviour
         fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(r.History, true));
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Table.End();
 
     public long GetRoomID => lastRoomData.Roomid;
     public eGAMESPEED gameSpeed => lastRoomData.Gamespeed;

@@ -1,0 +1,65 @@
+using System.Runtime.CompilerServices;
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game.Table;
+
+/// <summary>
+/// One table and what it is made of: its scene object, the dealer with its piles, the seats, the
+/// player's hand, the message queue and the room's sender, and every layer by kind. The builder
+/// makes it and hands it to each part it builds; a part asks the table it was handed, never a
+/// process field. The table that runs is the one piece of process state (<see cref="Current"/>),
+/// read only by the few names that stay reachable from outside the table.
+/// </summary>
+public sealed class InGameTable
+{
+    private readonly Dictionary<Type, InGameLayerBase> layers = new();
+
+    public InGameTable(InGameScene scene) => Scene = scene;
+
+    /// <summary>The running table: the last whose scene woke and has not gone.</summary>
+    public static InGameTable? Current { get; private set; }
+
+    static InGameTable() => ProcessState.Register(() => Current = null);
+
+    public InGameScene Scene { get; }
+    public DealerCtrlLayer? Dealer => Layer<DealerCtrlLayer>();
+    public UserInfoLayer? Seats => Layer<UserInfoLayer>();
+    public MyHandLayer? Hand => Layer<MyHandLayer>();
+    public IReadOnlyList<Deck> Decks => Dealer?.allDecks ?? (IReadOnlyList<Deck>)[];
+    public InGameFromGRC Messages => Scene.fromGRC;
+    public InGameToGRC Room => Scene.toGRC;
+    public InGameLayerManager LayerManager => Scene.layerManager;
+
+    /// <summary>This table's layer of a kind while it lives; none before it wakes or after it is gone.</summary>
+    public T? Layer<T>() where T : InGameLayerBase =>
+        layers.TryGetValue(typeof(T), out var layer) && layer.IsAlive ? (T)layer : null;
+
+    internal void Add(InGameLayerBase layer) => layers[layer.GetType()] = layer;
+
+    internal void Remove(InGameLayerBase layer)
+    {
+        if (layers.TryGetValue(layer.GetType(), out var kept) && kept == layer) layers.Remove(layer.GetType());
+    }
+
+    internal void Start() => Current = this;
+
+    internal void End()
+    {
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>
+    /// The table a part was built into: the scene above it. A part standing outside any table
+    /// (built on its own by a test) belongs to the running one; with none, the reach is a fault,
+    /// logged naming the part and thrown.
+    /// </summary>
+    public static InGameTable Of(Component part, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
+    {
+        if (part.GetComponentInParent<InGameScene>()?.Table is { } own) return own;
+        if (Current is { } running) return running;
+        var message = $"{InGameLayerBase.MissingPartLine}{nameof(InGameTable)} (reached from {Path.GetFileNameWithoutExtension(file)}.{member})";
+        AppLog.Error(message);
+        throw new InvalidOperationException(message);
+    }
+}
