@@ -12,6 +12,9 @@ namespace Matgo.Game.Table;
 /// </summary>
 public sealed class Card : Behaviour, IComparable
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public static readonly Vector2 Size = new(CardArt.Width, CardArt.Height);
 
     public Action<Card>? MoveComp, ScaleComp, RotateComp;
@@ -166,7 +169,7 @@ public sealed class Card : Behaviour, IComparable
             markIcon.RaycastTarget = false;
         }
         markIcon.SceneObject.SetActive(true);
-        bool bottom = Icon == eCARD_STATE.GUKJIN_FIX && deck == eDECK_ID.MYGROUP_TEN && !InGameScene.Need().IsLandScape();
+        bool bottom = Icon == eCARD_STATE.GUKJIN_FIX && deck == eDECK_ID.MYGROUP_TEN && !Table.Scene.IsLandScape();
         var p = Icon == eCARD_STATE.GUKJIN_FIX ? (bottom ? gukjinBtm : gukjinTop) * 0.5f : new Vector3(-96, -140, 0) * 0.5f;
         ((RectTransform)markIcon.Transform).AnchoredPosition = new Vector2(p.X + 20, p.Y + 20);
         markIcon.Color = Icon switch

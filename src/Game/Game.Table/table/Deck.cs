@@ -12,6 +12,9 @@ namespace Matgo.Game.Table;
 /// </summary>
 public sealed partial class Deck : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     /// <summary>The awaited card of the current move step, one for all piles.</summary>
     public static Card? compCard;
 
@@ -44,13 +47,13 @@ public sealed partial class Deck : Behaviour
     private Vector3 CardScaleVector => new(cardScale, cardScale, cardScale);
     private Vector3 CardRotationVector => new(0, cardRotation, 0);
 
-    private static DealerCtrlLayer? Dealer => DealerCtrlLayer.Instance;
-    private static InGameFromGRC FromGRC => InGameScene.Need().fromGRC;
+    private DealerCtrlLayer? Dealer => Table.Dealer;
+    private InGameFromGRC FromGRC => Table.Scene.fromGRC;
 
     // The table this deck lies on; while the table is being built it is there but not yet awake (no Instance yet),
     // and the hand's touch areas are placed from this deck's places then.
-    private InGameScene OwnTable => SceneObject.GetComponentInParent<InGameScene>() ?? InGameScene.Need();
-    private static Transform MovingNode => Dealer?.moving ?? throw new InvalidOperationException("no moving node");
+    private InGameScene OwnTable => Table.Scene;
+    private Transform MovingNode => Dealer?.moving ?? throw new InvalidOperationException("no moving node");
     private static bool IsMissionCard(Card c) => InGameServices.Reactions.IsMissionCard(new tHWATU_ID((byte)c.id));
 
     public Vector2 GetDelta(int pIndex)
@@ -491,7 +494,7 @@ public sealed partial class Deck : Behaviour
 
     public void SetEvent(bool pAddEvent)
     {
-        if (deckID == eDECK_ID.MYHAND) MyHandLayer.Instance?.SetEvent(pAddEvent);
+        if (deckID == eDECK_ID.MYHAND) Table.Hand?.SetEvent(pAddEvent);
     }
 
     public void AddStartSound(Card pCard, bool pShuffle)
@@ -529,7 +532,7 @@ public sealed partial class Deck : Behaviour
             return;
         }
         if (dealer == null) return;
-        int g = UserInfoLayer.Instance?.goCount ?? 0;
+        int g = Table.Seats?.goCount ?? 0;
         if (deckList.Count > 1)
         {
             var from = pCard.oldDeck;

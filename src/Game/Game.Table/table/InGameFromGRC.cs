@@ -12,6 +12,9 @@ namespace Matgo.Game.Table;
 /// </summary>
 public sealed class InGameFromGRC : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     /// <summary>A receiver: takes the message, returns the seconds the loop waits (0: go on at once).</summary>
     public delegate float fromGRCRecvStart(SC_Request request);
 
@@ -36,7 +39,7 @@ public sealed class InGameFromGRC : Behaviour
     /// <summary>Reasons 500 and 501 become 0 and 1 in a release build.</summary>
     public Func<bool> IsRelease { get; set; } = () => BuildEnv.IsRelease;
 
-    private static InGameScene Scene => InGameScene.Need();
+    private InGameScene Scene => Table.Scene;
 
     public void RegistReceiver(eSC_TYPE type, fromGRCRecvStart receiver)
     {
@@ -298,7 +301,7 @@ public sealed class InGameFromGRC : Behaviour
     /// <summary>Runs a race stream to its end; a failure asks for a resync and frees the loop.</summary>
     public IEnumerator RaceStreamProcess(SC_Request request)
     {
-        var interpreter = new RaceStreamInterpreter(this, request.Racestream);
+        var interpreter = new RaceStreamInterpreter(Table, request.Racestream);
         while (true)
         {
             float r;
@@ -326,7 +329,7 @@ public sealed class InGameFromGRC : Behaviour
     /// <summary>Rebuilds <see cref="deckIDMap"/> from the player's own play-order slot.</summary>
     public void ReMapDeck()
     {
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         int s = (int)(seats?.myUserInfo?.sunType ?? eSUN_TYPE.NONE);
         bool three = seats?.IsGameTypeGostop() ?? false;
         (int a, int b, int c) = (three, s) switch

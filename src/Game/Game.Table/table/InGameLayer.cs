@@ -16,7 +16,13 @@ public abstract class InGameLayerBase : Behaviour
     }
 
     /// <summary>The table this layer belongs to: handed by the builder, or the one it stands in when built on its own.</summary>
-    public InGameTable Table { get; set; } = null!;
+    public InGameTable Table
+    {
+        get => table ??= InGameTable.Of(this);
+        set => table = value;
+    }
+
+    private protected InGameTable? table;
 
     /// <summary>The anchor the backdrops are placed under; a layer without one never counts popups.</summary>
     public SceneObject? layerBG;
@@ -95,12 +101,11 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
 
     protected override void Awake()
     {
-        Table ??= InGameTable.Of(this);
         Table.Add(this);
         Table.LayerManager.RegistLayer(this);
     }
 
-    protected override void OnDestroy() => Table?.Remove(this);
+    protected override void OnDestroy() => table?.Remove(this);
 }
 
 /// <summary>

@@ -82,7 +82,7 @@ public sealed class InGameScene : Behaviour
         g.isLevelUp = false;
         g.lastGameGetMoney = 0;
         g.loadFailDbSelfCareInfo = false;
-        CardSpeed.Init();
+        CardSpeed.Init(this);
         InGameServices.Platform.SetPopEvent(true);
         toGRC.SendGRCLevel(0);
         fromGRC.EnableMsgQueue(true, 0);
@@ -99,8 +99,8 @@ public sealed class InGameScene : Behaviour
     {
         if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP || lastRoomData.Labeltype == eLABEL_TYPE.HOGU) return;
         InGameHistory.Instance.Clean();
-        fromGRC.RegistReceiver(eSC_TYPE.History, r => InGameHistory.Instance.UpdateHistory(r.History, false));
-        fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(r.History, true));
+        fromGRC.RegistReceiver(eSC_TYPE.History, r => InGameHistory.Instance.UpdateHistory(Table, r.History, false));
+        fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(Table, r.History, true));
     }
 
     protected override void OnDestroy() => Table.End();
@@ -125,7 +125,7 @@ public sealed class InGameScene : Behaviour
     public bool IsDemoAutoPlay => false;
     public string getCurrencyName => useMarble ? "구슬" : "머니";
     public string getCurrencyUnit => useMarble ? "개" : "냥";
-    public bool IsSUN => UserInfoLayer.Instance?.myUserInfo?.sunType == eSUN_TYPE.SUN;
+    public bool IsSUN => Table.Seats?.myUserInfo?.sunType == eSUN_TYPE.SUN;
 
     /// <summary>The speed was left open at room entry and the room plays at a set speed.</summary>
     public bool IsPlayOnSpeed => GameData.roomEnterInfo.gameSpeed == eGAMESPEED.ALL && lastRoomData.Gamespeed is not (eGAMESPEED.ALL or eGAMESPEED.NORMAL);
@@ -269,9 +269,9 @@ public sealed class InGameScene : Behaviour
     public void CleanUp()
     {
         fromGRC.ReleaseMsgQueueHolds();
-        UserInfoLayer.Instance?.CleanUp();
-        DealerCtrlLayer.Instance?.CleanUp();
-        MyHandLayer.Instance?.CleanUp();
+        Table.Seats?.CleanUp();
+        Table.Dealer?.CleanUp();
+        Table.Hand?.CleanUp();
         foreach (var item in layerManager.layerList.Values)
         {
             if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer or AutoPlayLayer) continue;
@@ -279,7 +279,7 @@ public sealed class InGameScene : Behaviour
         }
         InGameServices.Audio.StopBgm();
         InGameServices.Audio.PlaySfx("SfxGameClear");
-        if (DealerCtrlLayer.Instance is { } dealer) dealer.nowTurnHandCardHitCnt = 0;
+        if (Table.Dealer is { } dealer) dealer.nowTurnHandCardHitCnt = 0;
     }
 
     public float MsgRecvRoomInfo(SC_Request request)
@@ -296,10 +296,10 @@ public sealed class InGameScene : Behaviour
             last.Gametype = r.Gametype;
             GameType = r.Gametype;
             GameData.categoryInfo.gameType = TableBuilder.TableGameType(r.Gametype);
-            CardSpeed.Init();
+            CardSpeed.Init(this);
         }
         if (info.__isset.isattached) isAttached = info.Isattached;
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         if (set.userGsnList && r.UserGsnList != null)
         {
             last.UserGsnList = r.UserGsnList;

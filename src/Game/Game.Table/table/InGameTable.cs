@@ -49,6 +49,9 @@ public sealed class InGameTable
         if (Current == this) Current = null;
     }
 
+    /// <summary>The table a part stands in, or the running one; none when no table runs.</summary>
+    public static InGameTable? Find(Component part) => part.GetComponentInParent<InGameScene>()?.Table ?? Current;
+
     /// <summary>
     /// The table a part was built into: the scene above it. A part standing outside any table
     /// (built on its own by a test) belongs to the running one; with none, the reach is a fault,
@@ -56,10 +59,15 @@ public sealed class InGameTable
     /// </summary>
     public static InGameTable Of(Component part, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
     {
-        if (part.GetComponentInParent<InGameScene>()?.Table is { } own) return own;
-        if (Current is { } running) return running;
-        var message = $"{InGameLayerBase.MissingPartLine}{nameof(InGameTable)} (reached from {Path.GetFileNameWithoutExtension(file)}.{member})";
+        if (Find(part) is { } table) return table;
+        throw Missing(nameof(InGameTable), Path.GetFileNameWithoutExtension(file), member);
+    }
+
+    /// <summary>A table part that is not there where it must be: logged naming who reached, and returned to throw.</summary>
+    public static InvalidOperationException Missing(string part, string type, string member)
+    {
+        var message = $"{InGameLayerBase.MissingPartLine}{part} (reached from {type}.{member})";
         AppLog.Error(message);
-        throw new InvalidOperationException(message);
+        return new InvalidOperationException(message);
     }
 }

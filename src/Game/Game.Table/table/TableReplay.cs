@@ -12,6 +12,9 @@ namespace Matgo.Game.Table;
 /// </summary>
 public sealed class RoomStreamPlayer : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     private IReadOnlyList<RoomStreamRecord> records = Array.Empty<RoomStreamRecord>();
     private int next;
     private double baseMs;
@@ -36,7 +39,7 @@ public sealed class RoomStreamPlayer : Behaviour
 
     protected override void Update()
     {
-        var scene = InGameScene.Instance;
+        var scene = Table.Scene;
         if (scene == null || Finished) return;
         double now = Time.ElapsedAsDouble;
         if (startSeconds < 0) startSeconds = now;
@@ -77,7 +80,7 @@ public sealed class RoomStreamPlayer : Behaviour
             return true;
         }
         if (answer.Type != eCS_TYPE.AnsSelectCard || answer.Ansselectcard is not { } choice) return true;
-        var dealer = DealerCtrlLayer.Instance;
+        var dealer = Table.Dealer;
         if (dealer == null || !InGameServices.Effects.isActiveMyTimer()) return Hold(now);
         Release(now);
         var hand = dealer.GetDeck(eDECK_ID.MYHAND);

@@ -11,6 +11,9 @@ namespace Matgo.Game.InGame.Effects;
 /// </summary>
 public sealed class InGameEffectTimers : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public static InGameEffectTimers? Instance { get; private set; }
 
     static InGameEffectTimers() => ProcessState.Register(() => Instance = null);
@@ -32,7 +35,7 @@ public sealed class InGameEffectTimers : Behaviour
 
     public void StartTimer(eTIMER_TYPE pType, Action? pTimeOut, Action<int>? pTimeUpdate, int pLimitTime)
     {
-        if (pLimitTime == 10 && InGameScene.Need().lastRoomData.Gamespeed == eGAMESPEED.FAST) pLimitTime = 6;
+        if (pLimitTime == 10 && Table.Scene.lastRoomData.Gamespeed == eGAMESPEED.FAST) pLimitTime = 6;
         int show = pType == eTIMER_TYPE.RESULT ? 0 : pLimitTime / 2;
         if (!Place(pType, out int slot, out var anchor) || slot >= userTimer.Count) return;
         // Without super-deal places the super-deal countdowns do not start.

@@ -11,6 +11,9 @@ namespace Matgo.Game.InGame.Hud;
 /// </summary>
 public sealed class EmoticonNoti : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public readonly record struct EmoticonKey(string effectCode, int type);
 
     public const int CACHE_MAX = 10;
@@ -84,7 +87,7 @@ public sealed class EmoticonNoti : Behaviour
 
     /// <summary>Whether the seat's user owns the kind's effect.</summary>
     public bool CheckUserEffect(string? effectCode) =>
-        UserInfoLayer.Instance?.GetUserInfo(displayType) is { } seat && seat.GetUserEmoticonEffect(effectCode ?? "");
+        Table.Seats?.GetUserInfo(displayType) is { } seat && seat.GetUserEmoticonEffect(effectCode ?? "");
 
     private IEnumerator HideLater()
     {

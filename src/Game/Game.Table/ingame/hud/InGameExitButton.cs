@@ -9,6 +9,9 @@ namespace Matgo.Game.InGame.Hud;
 /// </summary>
 public sealed class InGameExitButton : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public const float ClickGuard = 0.8f;
 
     public SceneObject? btnExit, btnReserved, btnInvite;
@@ -22,7 +25,7 @@ public sealed class InGameExitButton : Behaviour
 
     public void OnExitClicked()
     {
-        if (InGameScene.Need().layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
+        if (Table.Scene.layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
         StartRoutine(ClickRoutine());
         InGameServices.Audio.PlaySfx("SfxBtnClick");
     }
@@ -64,7 +67,7 @@ public sealed class InGameExitButton : Behaviour
                 UpdateState(false);
                 break;
             default:
-                InGameScene.Need().TryUserExit();
+                Table.Scene.TryUserExit();
                 break;
         }
     }
@@ -77,12 +80,12 @@ public sealed class InGameExitButton : Behaviour
         UpdateExitButtonSkin(state);
         if (!fromGRC)
         {
-            var toGRC = InGameScene.Need().toGRC;
+            var toGRC = Table.Scene.toGRC;
             if (state == eINGAME_EXIT_STATE.NONE) toGRC.SendReserveExit(false);
             else if (currentState == eINGAME_EXIT_STATE.NONE) toGRC.SendReserveExit(true);
         }
         currentState = state;
-        UserInfoLayer.Instance?.SetReserved(GameData.userInfo.gsn, state);
+        Table.Seats?.SetReserved(GameData.userInfo.gsn, state);
     }
 
     public void UpdateExitButtonSkin(eINGAME_EXIT_STATE state)

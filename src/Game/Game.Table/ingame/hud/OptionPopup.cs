@@ -13,6 +13,9 @@ namespace Matgo.Game.InGame.Hud;
 /// </summary>
 public sealed class OptionPopup : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public sealed class voiceItem
     {
         public string name = "";
@@ -83,7 +86,7 @@ public sealed class OptionPopup : Behaviour
     public void SetRoomInfo(string info, bool limit)
     {
         if (roomInfo != null) roomInfo.Value = info;
-        if (getLimit != null) getLimit.Value = LimitText(limit, InGameScene.Instance);
+        if (getLimit != null) getLimit.Value = LimitText(limit, Table.Scene);
         currentBGMOn = savedBGMOn = UserDefault.GetBool(UserDefault.eKEY_BOOL.BGM);
         currentEFFECTOn = savedEFFECTOn = UserDefault.GetBool(UserDefault.eKEY_BOOL.EFFECT);
         ShowBGM();
@@ -245,7 +248,7 @@ public sealed class OptionPopup : Behaviour
         (savedBGMOn, savedEFFECTOn, savedVoiceOn, savedSpeedFast, savedVibrationOn, savedVoiceIndex) =
             (currentBGMOn, currentEFFECTOn, currentVoiceOn, currentSpeedFast, currentVibrationOn, currentVoiceIndex);
         if (SoundManager.IsActive) SoundManager.Instance?.OnSettingChanged();
-        if (changed) InGameScene.Need().toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
+        if (changed) Table.Scene.toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
         Hide();
     }
 

@@ -9,6 +9,9 @@ namespace Matgo.Game.InGame.Result;
 /// <summary>The banner that slides in with the new level after a result that levels the player up.</summary>
 public sealed class LevelUpNoti : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public const float OpenTime = 0.4f, CloseTime = 0.2f;
 
     public SceneObject containerObj = null!;
@@ -32,7 +35,7 @@ public sealed class LevelUpNoti : Behaviour
 
     public float OpenY()
     {
-        if (InGameScene.Need().IsLandScape()) return landscapeOpenY;
+        if (Table.Scene.IsLandScape()) return landscapeOpenY;
         var root = containerObj.Transform.Root as RectTransform;
         var child = root != null && root.ChildCount > 0 ? root.GetChild(0) as RectTransform : null;
         float extra = root != null && child != null ? (root.Rect.Height - child.Rect.Height) * 0.5f : 0;

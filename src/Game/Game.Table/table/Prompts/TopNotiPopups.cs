@@ -88,6 +88,9 @@ public class TopNotiPopup_Base : Behaviour
 
 public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     private bool answered;
 
     public override void InitNotiPopup(InviteLayer owner)
@@ -106,7 +109,7 @@ public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
     public void PlayOnSelect_Enter()
     {
         if (!Take()) return;
-        InGameScene.Need().toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
+        Table.Scene.toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
         AnimationClose();
     }
 
@@ -117,7 +120,7 @@ public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
     private void Leave(ePLAY_ON state)
     {
         if (!Take()) return;
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         scene.fromGRC.EnableMsgQueue(true, 0);
         scene.toGRC.SendPlayOn(state);
         scene.TryUserExit();

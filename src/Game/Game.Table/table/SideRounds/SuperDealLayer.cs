@@ -17,7 +17,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     public bool isSendSuperDeal;
 
     public SuperDeal? Board => superDealPrefab.isOpen ? superDealPrefab.instance?.GetComponent<SuperDeal>() : null;
-    private bool IsChooser => request?.Superdeal is { } s && InGameScene.Need().IsMyGsn(s.Gsn);
+    private bool IsChooser => request?.Superdeal is { } s && Table.Scene.IsMyGsn(s.Gsn);
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.SUPERDEAL;
     public override bool NeedDarkBG() => true;
@@ -32,8 +32,8 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 
     protected override void Start()
     {
-        Transform.LocalScale = InGameScene.Need().IsLandScape() ? Vector3.One : new Vector3(0.8f);
-        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.SuperDeal, MsgSuperDeal);
+        Transform.LocalScale = Table.Scene.IsLandScape() ? Vector3.One : new Vector3(0.8f);
+        Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.SuperDeal, MsgSuperDeal);
     }
 
     public float MsgSuperDeal(SC_Request req)
@@ -47,7 +47,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
                 if (!superDealPrefab.isOpen) OpenPrefab(superDealPrefab);
                 if (Board is { } board)
                 {
-                    bool me = InGameScene.Need().IsMyGsn(s.Gsn);
+                    bool me = Table.Scene.IsMyGsn(s.Gsn);
                     if (s.__isset.cardList && s.CardList != null) isSendSuperDeal = false;
                     board.StartSuperDeal(me, s.__isset.cardList ? s.CardList : null);
                 }
@@ -69,7 +69,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     {
         var s = request?.Superdeal;
         if (s == null) return;
-        var seat = UserInfoLayer.Instance?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
+        var seat = Table.Seats?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
         var effects = InGameServices.Effects;
         switch (seat)
         {
@@ -80,7 +80,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
                 effects.StartTimer(eTIMER_TYPE.NEXT_SUPER_DEAL, null, null, s.Timer);
                 break;
             case eDISPLAY_TYPE.MY:
-                InGameScene.Need().toGRC.SendAnsAck(request!);
+                Table.Scene.toGRC.SendAnsAck(request!);
                 effects.StartTimer(eTIMER_TYPE.MY_SUPER_DEAL, SuperDealTimeOut, null, s.Timer);
                 break;
         }
@@ -97,7 +97,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     public void SelectSuperDealCard(int index)
     {
         InGameServices.Audio.PlaySfx("SfxSuperDealChoiceCardBtn");
-        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(false, false, index, request!.Serial);
+        if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(false, false, index, request!.Serial);
         Board?.SetInteractable(false);
     }
 
@@ -105,13 +105,13 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     {
         TableKit.Music.StopBgm();
         InGameServices.Audio.PlaySfx("SfxSuperDealRejectBtn");
-        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(true, false, 0, request!.Serial);
+        if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(true, false, 0, request!.Serial);
         Board?.SetInteractable(false);
     }
 
     public void SuperDealTimeOut()
     {
-        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(false, true, 0, request!.Serial);
+        if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(false, true, 0, request!.Serial);
         Board?.SetInteractable(false);
     }
 
@@ -124,6 +124,9 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 /// <summary>The super-deal board; its clips are timed here, and a pause it holds ends with the board.</summary>
 public sealed class SuperDeal : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public static class Clip
     {
         public const float Shuffle = 1.2f, CardChoice = 0.3f, Reveal = 1.2f, RejectNotice = 1.0f;
@@ -171,7 +174,7 @@ public sealed class SuperDeal : Behaviour
     /// <summary>Whether this board paused the table's queue and still owes the resume.</summary>
     public bool holdsQueue { get; private set; }
 
-    private static InGameFromGRC From => InGameScene.Need().fromGRC;
+    private InGameFromGRC From => Table.Scene.fromGRC;
 
     private int queueHold;
 

@@ -12,6 +12,9 @@ namespace Matgo.Game.InGame.Effects.Characters;
 /// </summary>
 public sealed class CharacterVushi : InGameCharacter
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public const string TexturePath = "FBX/Vushi/Textures/", PlainHead = "Vushi_Head", Body = "Vushi_Body";
 
     public SceneObject? m_gBoltRight, m_gBoltLeft, m_gFootRight, m_gFootLeft, m_gHair, m_gHat1, m_gHat2, m_gMirrorball, m_gStick, m_gtube,
@@ -87,7 +90,7 @@ public sealed class CharacterVushi : InGameCharacter
     /// </summary>
     public override void SetTransform(Vector3 position, float pScale)
     {
-        bool landscape = InGameScene.Need().IsLandScape();
+        bool landscape = Table.Scene.IsLandScape();
         var reference = landscape ? new Vector2(1280, 720) : new Vector2(720, 1280);
         float rate = landscape ? 1f : 0.7f;
         var host = EngineHost.Current;

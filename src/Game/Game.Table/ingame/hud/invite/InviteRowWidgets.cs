@@ -119,9 +119,12 @@ public abstract class InGameInviteState_0 : Behaviour
 
 public sealed class InGameInviteState : InGameInviteState_0
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public Text? textDisable;
 
-    public override string GetCurrencyName() => InGameScene.Need().getCurrencyName;
+    public override string GetCurrencyName() => Table.Scene.getCurrencyName;
 
     public override void SetLabel(string text)
     {

@@ -10,6 +10,9 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// </summary>
 public sealed class FriendAcceptPopup : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public const float INVOKE_FREE_TIME = 5.0f, NameWidth = 210;
 
     public Text? sender;
@@ -23,8 +26,8 @@ public sealed class FriendAcceptPopup : Behaviour
     public float OnGRCAcceptFriend(SC_Request request)
     {
         if (request.Acceptfriend is not { Result: eFRIEND_ACCEPT_TYPE.OK } a || profiles is null) return 0;
-        if (UserInfoLayer.Instance?.GetUserInfo(a.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
-        var display = UserInfoLayer.Instance.GetDisplayType(a.Gsn);
+        if (Table.Seats?.GetUserInfo(a.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
+        var display = Table.Seats.GetDisplayType(a.Gsn);
         if (!profiles.IsProfileShown(display)) profiles.SetProfileActive(a.Gsn);
         SetSenderNickname(true, seat.nickNameFull);
         profiles.UpdateProfileFriend(display);

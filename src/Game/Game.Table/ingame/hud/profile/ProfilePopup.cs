@@ -15,6 +15,9 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// </summary>
 public sealed class ProfilePopup : Behaviour
 {
+    private InGameTable? ownTable;
+    private InGameTable Table => ownTable ??= InGameTable.Of(this);
+
     public const string NoRegionText = "지역정보 미입력";
     public const string NoCommentText = "...";
     public const float FailedMessageTime = 2.0f;
@@ -51,7 +54,7 @@ public sealed class ProfilePopup : Behaviour
     /// </summary>
     private UserProfileInfo? SeatProfile()
     {
-        if (UserInfoLayer.Instance?.GetUserInfo(displayType) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return null;
+        if (Table.Seats?.GetUserInfo(displayType) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return null;
         return new UserProfileInfo
         {
             gsn = seat.userGsn.ToString(CultureInfo.InvariantCulture),
@@ -129,7 +132,7 @@ public sealed class ProfilePopup : Behaviour
     private void ShowPicture(UserProfileInfo info)
     {
         if (profileUI == null) return;
-        var seat = UserInfoLayer.Instance?.GetUserInfo(displayType);
+        var seat = Table.Seats?.GetUserInfo(displayType);
         var code = seat != null && seat.GetUserEffect(eUSERINFO_EFFECT.PROFILE, out var effect) ? effect.name : "";
         profileUI.Show(code, info.imageUrl.Length > 0 ? info.imageUrl : seat?.lastProfileUrl);
     }
@@ -159,7 +162,7 @@ public sealed class ProfilePopup : Behaviour
         if (!IsAlive) return;
         var doc = Json.Deserialize(json);
         long code = doc?.GetLong("response_code") ?? -1;
-        var seat = UserInfoLayer.Instance?.GetUserInfo(_targetGsn);
+        var seat = Table.Seats?.GetUserInfo(_targetGsn);
         bool seated = seat != null && !UserInfoLayer.IsNullGSN(seat.userGsn);
         if (code == 300 && ResultCode(doc) == "205")
         {
@@ -170,7 +173,7 @@ public sealed class ProfilePopup : Behaviour
         if (code == 0 && doc?["value"] is true && seated)
         {
             MarkAdded(seat!);
-            InGameScene.Instance?.toGRC.SendReqFriend(_targetGsn);
+            Table.Scene.toGRC.SendReqFriend(_targetGsn);
             _isFriendRequest = true;
             friendRequestContainer?.SetMessage(eFRIEND_REQUEST_MESSAGE.REQUESTOK);
             return;
