@@ -301,7 +301,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         var card = pCard;
         var v = CardSpeed.GetCardTweenValue(pDeckID, card, pShuffle);
         if (card.deck == eDECK_ID.MYHAND) selectedCard = null;
-        Deck.compCard = card;
+        Table.CardMoves.Await(card);
         var target = DeckOf(pDeckID);
         var from = card.deck;
         if (from == eDECK_ID.MAIN && !pShuffle && !DeckIds.isHand(pDeckID)) target.MainSelectTo(card, v.time, v.delay, v.easeType);
@@ -314,7 +314,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     {
         if (pCards.Count == 0) throw new InvalidOperationException("an animated move of no cards");
         var deck = DeckOf(pDeckID);
-        Deck.compCard = pCards[^1];
+        Table.CardMoves.Await(pCards[^1]);
         for (int i = 0; i < pCards.Count; i++) deck.AddTo(pCards[i], pTime, (i + 1) * pDelay, pEasetype, false);
         return pCards.Count * pDelay + pTime;
     }
@@ -342,7 +342,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     {
         if (pCards.Count == 0) throw new InvalidOperationException("a bomb of no cards");
         var deck = DeckOf(pDeckID);
-        Deck.compCard = pCards[^1];
+        Table.CardMoves.Await(pCards[^1]);
         var b = CardSpeed.bomb;
         float d = pCards.Count < 3 ? b.delay2 : b.delay3;
         var seats = Table.Seats;
@@ -399,7 +399,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
             c.SceneObject.SetActive(false);
         }
         foreach (var d in dicDeck.Values) d.Clear();
-        Deck.compCard = null;
+        Table.CardMoves.Await(null);
         InGameServices.Background.ShowMainDeckBG(false, false);
         Table.Hand?.HideCardIcon();
         var seats = Table.Seats;

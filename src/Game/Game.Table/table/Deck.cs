@@ -8,17 +8,14 @@ namespace Matgo.Game.Table;
 /// <summary>
 /// One place on the table where cards lie: the draw pile, a floor pile, a seat's hand or capture
 /// pile. It keeps its cards in order, lays them out, and moves cards into itself; the arrival of
-/// the awaited card (<see cref="compCard"/>) tells the dispatch loop that the step has ended.
+/// the awaited card ends the step's wait (<see cref="CardMoveWait"/>), which the dispatch loop polls.
 /// </summary>
 public sealed partial class Deck : Behaviour
 {
     private InGameTable? ownTable;
     private InGameTable Table => ownTable ??= InGameTable.Of(this);
 
-    /// <summary>The awaited card of the current move step, one for all piles.</summary>
-    public static Card? compCard;
-
-    static Deck() => ProcessState.Register(() => compCard = null);
+    private CardMoveWait Moves => Table.CardMoves;
 
     public eDECK_ID deckID;
     public eDECK_LAYOUT deckLayout;
@@ -198,7 +195,7 @@ public sealed partial class Deck : Behaviour
         else if (deckID == eDECK_ID.MYHAND && pShuffle) card.MoveComp = AddToCompMyHand;
         else if (deckID == eDECK_ID.MYHAND)
         {
-            compCard = null;
+            Moves.Await(null);
             card.MoveComp = AddToCompMyHandSort;
             Sort(true, card, true);
             p = localPosition + new Vector3(GetDelta(deckList.IndexOf(card)), 0);
@@ -233,12 +230,7 @@ public sealed partial class Deck : Behaviour
     {
         pCard.SetParent(Transform);
         KeepPeeBadgeOnTop();
-        if (compCard == pCard)
-        {
-            compCard = null;
-            InGameServices.Effects.lastCardPosition = pCard.globalPosition;
-            FromGRC.SetEndofAnimation(pDelay);
-        }
+        if (Moves.Landed(pCard, pDelay)) InGameServices.Effects.lastCardPosition = pCard.globalPosition;
         SetPeeCount();
         AddStopSound(pCard);
         pCard.isShuffle = false;
@@ -268,13 +260,13 @@ public sealed partial class Deck : Behaviour
         AddToCompDelay(pCard, 0);
         if (pCard.rotation == CardRotationVector)
         {
-            FromGRC.SetEndofAnimation(0);
+            Moves.End(0);
             return;
         }
         pCard.RotateComp = c =>
         {
             c.rotation = CardRotationVector;
-            FromGRC.SetEndofAnimation(0);
+            Moves.End(0);
         };
         pCard.RotateTo(CardRotationVector, CardSpeed.shuffleFlip.flipTime, 0, CardSpeed.shuffleFlip.flipEaseType);
     }

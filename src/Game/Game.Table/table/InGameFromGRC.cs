@@ -26,7 +26,6 @@ public sealed class InGameFromGRC : Behaviour
     private bool loopRunning;
 
     public bool isSilentMode { get; private set; } = true;
-    public bool endOfAnimation { get; private set; }
     public bool enableMsgQueue { get; private set; } = true;
     public bool isToong { get; set; }
     public bool ReEnter { get; private set; }
@@ -111,13 +110,6 @@ public sealed class InGameFromGRC : Behaviour
         enableMsgQueue = true;
     }
 
-    public void SetEndofAnimation(float delay)
-    {
-        if (delay <= 0) endOfAnimation = true;
-        else Tweens.DelayedCall(this, delay, () => endOfAnimation = true);
-    }
-
-    internal void ClearEndOfAnimation() => endOfAnimation = false;
 
     /// <summary>Clears the table and asks the server for the hand's state again; one at a time.</summary>
     public void RequestReSync(int reason)
@@ -302,11 +294,12 @@ public sealed class InGameFromGRC : Behaviour
     public IEnumerator RaceStreamProcess(SC_Request request)
     {
         var interpreter = new RaceStreamInterpreter(Table, request.Racestream);
+        var moves = Table.CardMoves;
         while (true)
         {
             float r;
             bool more;
-            endOfAnimation = false;
+            moves.Begin();
             try
             {
                 more = interpreter.Step(out r);
@@ -321,7 +314,7 @@ public sealed class InGameFromGRC : Behaviour
             if (r > 0) yield return new WaitForSeconds(r);
             else if (r < 0)
             {
-                while (!endOfAnimation) yield return null;
+                while (!moves.Ended) yield return null;
             }
         }
     }

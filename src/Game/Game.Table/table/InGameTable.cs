@@ -31,6 +31,11 @@ public sealed class InGameTable
     public InGameToGRC Room => Scene.toGRC;
     public InGameLayerManager LayerManager => Scene.layerManager;
 
+    /// <summary>The wait of the race step on its card move, run on the message queue's clock.</summary>
+    public CardMoveWait CardMoves => cardMoves ??= new CardMoveWait(Scene.fromGRC);
+
+    private CardMoveWait? cardMoves;
+
     /// <summary>This table's layer of a kind while it lives; none before it wakes or after it is gone.</summary>
     public T? Layer<T>() where T : InGameLayerBase =>
         layers.TryGetValue(typeof(T), out var layer) && layer.IsAlive ? (T)layer : null;
