@@ -125,7 +125,7 @@ public sealed class UserInfo : Behaviour
                 reservedMark.SetActive(true);
                 if (reservedMark.GetComponentInChildren<Text>() is { } label) label.Value = ExitMarkText(value);
             }
-            if (Table.Scene is { GetBlockEatAndRunCount: > 1 }) TableKit.Show(blockEatAndRunWarnNoti, true);
+            if (Table.Scene.GetBlockEatAndRunCount > 1) TableKit.Show(blockEatAndRunWarnNoti, true);
         }
     }
 
@@ -210,7 +210,7 @@ public sealed class UserInfo : Behaviour
     /// <summary>The practice-robot room's robot is "호구로봇" with its own money and level 1; the plate hides when asked.</summary>
     public const string HoguRobotName = "호구로봇";
 
-    private bool InHoguRoom => Table.Scene is { IsHoguRobot: true };
+    private bool InHoguRoom => Table.Scene.IsHoguRobot;
 
     /// <summary>In a practice-robot room, hides the robot's plate while it is shown.</summary>
     public void SetHoguRobotHide()

@@ -181,13 +181,13 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
 
     public void OnClickEmoticon(EmoticonButton button)
     {
-        if (Table.Scene is not { } scene || scene.layerManager.CanNotClick(eINGAME_LAYER.EMOTICON)) return;
+        if (Table.LayerManager.CanNotClick(eINGAME_LAYER.EMOTICON)) return;
         if (TableKit.Shown(inEffectMsg) || isPlayingEmoticon) return;
         isPlayingEmoticon = true;
         OBB_Close();
         int number = (int)button.selectedEmoticonIndex;
         string code = GetEmoticonType(selectedTabIndex);
-        scene.toGRC.SendEmoticon(number, code);
+        Table.Room.SendEmoticon(number, code);
         if (emoticonNotiList.Count > 0) emoticonNotiList[0].Show(number, code);
         if (InGameUILayer.Instance is { } ui) ui.emoticonEnabled = false;
         if (_unlock != null) StopRoutine(_unlock);

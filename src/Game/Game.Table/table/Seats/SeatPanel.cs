@@ -83,7 +83,7 @@ public sealed class SeatPanel : Behaviour
         lastState = seat.currentState;
         if (lastState == eUSER_INFO_STATE.EMPTY) InitUserGameInfo();
         TableKit.Show(robotInfo, lastState == eUSER_INFO_STATE.ROBOT);
-        if (lastState == eUSER_INFO_STATE.ROBOT && Table.Scene is { IsHoguRobot: true } && userLevel != null)
+        if (lastState == eUSER_INFO_STATE.ROBOT && Table.Scene.IsHoguRobot && userLevel != null)
         {
             // The practice-robot room's robot shows its level, always 1.
             userLevel.level = 1;
@@ -120,8 +120,8 @@ public sealed class SeatPanel : Behaviour
             }
             SetFrame(cls);
         }
-        if (seat.IsMySeat && d.__isset.room_money && Table.Scene is { useInvite: false } scene && seat.getMoney != null)
-            seat.getMoney.Value = scene.GetMoneyString(d.Room_money, true);
+        if (seat.IsMySeat && d.__isset.room_money && !Table.Scene.useInvite && seat.getMoney != null)
+            seat.getMoney.Value = Table.Scene.GetMoneyString(d.Room_money, true);
         if (seat.IsMySeat && d.__isset.marble_count) seat.marbleCounter?.SetCount(d.Marble_count, true);
         return 0;
     }

@@ -60,7 +60,8 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
                 {
                     OpenPrefab(doubleUpYes);
                     doubleUpYes.instance?.GetComponent<DoubleUpYes>()?.SetMoney(d.Multi);
-                    if (Table.Scene is { } scene) InGameServices.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.GetMoneyLimit());
+                    var scene = Table.Scene;
+                    InGameServices.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.GetMoneyLimit());
                     InGameServices.Audio.PlaySfx("SfxDoubleupAccept");
                 }
                 else if (!d.Isup && !doubleUpNo.isOpen)

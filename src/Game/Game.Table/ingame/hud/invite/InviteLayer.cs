@@ -104,7 +104,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
     /// <summary>Opens or closes the invite panel in invitation rooms; false elsewhere, where nothing changes. The list loads itself when shown.</summary>
     public bool ShowTable(bool isShow)
     {
-        if (Table.Scene is not { useInvite: true }) return false;
+        if (!Table.Scene.useInvite) return false;
         if (isShow && !invitePopup.isOpen)
         {
             OpenPrefab(invitePopup);
