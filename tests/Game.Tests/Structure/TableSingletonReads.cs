@@ -19,7 +19,7 @@ public static class TableSingletonReads
     private static readonly HashSet<string> s_reads = new(StringComparer.Ordinal) { "Instance", "Need" };
 
     // The scene's static members that are the accessor of the running table.
-    private static readonly HashSet<string> s_accessor = new(StringComparer.Ordinal) { "Instance", "Need", "IfRunning", "CurrentGameType" };
+    private static readonly HashSet<string> s_accessor = new(StringComparer.Ordinal) { "Instance", "Need", "CurrentGameType" };
 
     /// <summary>Each read in the text as "file:line: code".</summary>
     public static IEnumerable<string> In(string source, string file)

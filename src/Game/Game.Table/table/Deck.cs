@@ -47,8 +47,8 @@ public sealed partial class Deck : Behaviour
     private DealerCtrlLayer? Dealer => Table.Dealer;
     private InGameFromGRC FromGRC => Table.Scene.fromGRC;
 
-    // The table this deck lies on; while the table is being built it is there but not yet awake (no Instance yet),
-    // and the hand's touch areas are placed from this deck's places then.
+    // The scene of the table this deck lies on, there already while the table is built and not yet awake:
+    // the hand's touch areas are placed from this deck's places then.
     private InGameScene OwnTable => Table.Scene;
     private Transform MovingNode => Dealer?.moving ?? throw new InvalidOperationException("no moving node");
     private static bool IsMissionCard(Card c) => InGameServices.Reactions.IsMissionCard(new tHWATU_ID((byte)c.id));

@@ -23,10 +23,9 @@ public sealed class InGameScene : Behaviour
     public InGameTable Table => table ??= new InGameTable(this);
 
     /// <summary>
-    /// The running table, for a part that cannot do its work without one: registering its receivers,
-    /// answering the room, reading the room's settings or the table's orientation. Every such part
-    /// lives under the table, so finding none is a fault, logged as a missing table part naming the
-    /// part and thrown, never skipped in silence.
+    /// The running table, for code outside the table that cannot do its work without one (a part of
+    /// the table asks its own <see cref="Table"/>). Finding none is a fault, logged as a missing table
+    /// part naming the part and thrown, never skipped in silence.
     /// </summary>
     public static InGameScene Need([CallerFilePath] string file = "", [CallerMemberName] string member = "")
     {
@@ -34,17 +33,6 @@ public sealed class InGameScene : Behaviour
         var message = $"{InGameLayerBase.MissingPartLine}{nameof(InGameScene)} (reached from {Path.GetFileNameWithoutExtension(file)}.{member})";
         AppLog.Error(message);
         throw new InvalidOperationException(message);
-    }
-
-    /// <summary>
-    /// The running table where a part may rightly find none (<paramref name="why"/>: a table that
-    /// closed first, say); finding none is logged, naming the part, and skipped.
-    /// </summary>
-    public static InGameScene? IfRunning(string why, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
-    {
-        if (Instance is { } scene) return scene;
-        AppLog.Info($"No table for {Path.GetFileNameWithoutExtension(file)}.{member}: {why}");
-        return null;
     }
 
     /// <summary>The running table's game type; a Matgo table when none runs.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Matgo.Core;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
 
@@ -191,7 +192,8 @@ public sealed class SuperDeal : Behaviour
         if (!holdsQueue) return;
         holdsQueue = false;
         // Ends only this board's own pause, never one taken after it. A table that closed first took its queue along.
-        InGameScene.IfRunning("the table closed first, its queue with it")?.fromGRC.EnableMsgQueue(true, 0, queueHold);
+        if (Table.Scene is { IsAlive: true } scene) scene.fromGRC.EnableMsgQueue(true, 0, queueHold);
+        else AppLog.Info("No table for SuperDeal.Release: the table closed first, its queue with it");
     }
 
     protected override void OnDisable()
