@@ -10,11 +10,8 @@ namespace Matgo.Game.Table;
 /// rotation about the vertical axis, drawn as a narrowing and widening of the picture: past 90
 /// degrees the back shows, and the card swells while it is edge-on.
 /// </summary>
-public sealed class Card : Behaviour, IComparable
+public sealed class Card : TablePart, IComparable
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public static readonly Vector2 Size = new(CardArt.Width, CardArt.Height);
 
     public Action<Card>? MoveComp, ScaleComp, RotateComp;

@@ -10,11 +10,8 @@ namespace Matgo.Game.Table;
 /// pile. It keeps its cards in order, lays them out, and moves cards into itself; the arrival of
 /// the awaited card ends the step's wait (<see cref="CardMoveWait"/>), which the dispatch loop polls.
 /// </summary>
-public sealed partial class Deck : Behaviour
+public sealed partial class Deck : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     private CardMoveWait Moves => Table.CardMoves;
 
     public eDECK_ID deckID;

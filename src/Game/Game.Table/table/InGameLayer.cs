@@ -5,7 +5,7 @@ using Matgo.Core;
 namespace Matgo.Game.Table;
 
 /// <summary>One layer of the table: a fixed id, whether its popups dim what lies below, its popups.</summary>
-public abstract class InGameLayerBase : Behaviour
+public abstract class InGameLayerBase : TablePart
 {
     /// <summary>A popup of a layer: its template, the object made from it, whether it is open.</summary>
     public sealed class InGamePopupPrefab
@@ -14,15 +14,6 @@ public abstract class InGameLayerBase : Behaviour
         public SceneObject? instance;
         public bool isOpen;
     }
-
-    /// <summary>The table this layer belongs to: handed by the builder, or the one it stands in when built on its own.</summary>
-    public InGameTable Table
-    {
-        get => table ??= InGameTable.Of(this);
-        set => table = value;
-    }
-
-    private protected InGameTable? table;
 
     /// <summary>The anchor the backdrops are placed under; a layer without one never counts popups.</summary>
     public SceneObject? layerBG;

@@ -119,11 +119,8 @@ public sealed class MyHandLayer : InGameLayer<MyHandLayer>
 }
 
 /// <summary>The badge under a hand card: what playing it would do.</summary>
-public sealed class HandIcon : Behaviour
+public sealed class HandIcon : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public SceneObject iconNode = null!;
     public Image? badge;
     public Text? label;
@@ -196,11 +193,8 @@ public sealed class HandIcon : Behaviour
 }
 
 /// <summary>The touch area over one position of the player's hand.</summary>
-public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class CardEvent : TablePart, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public int index;
     private bool mHasEvent;
     public static bool isDrag;
@@ -351,11 +345,8 @@ public sealed class TakeHand : Behaviour
 }
 
 /// <summary>The highlight of the player's table area, animated each time the turn comes to the player.</summary>
-public sealed class MyTurnHighlight : Behaviour
+public sealed class MyTurnHighlight : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public readonly record struct Layout(System.Numerics.Vector2 sizeDelta, System.Numerics.Vector2 position);
 
     public Layout verticalLayout, horizontalLayout;

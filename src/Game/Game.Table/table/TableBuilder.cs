@@ -139,10 +139,10 @@ public static class TableBuilder
         return scene;
     }
 
-    // Every layer of the tree is handed its table before any wakes.
+    // Every part of the tree is handed its table before any wakes.
     private static void HandTable(SceneObject root, InGameTable table)
     {
-        foreach (var layer in root.GetComponentsInChildren<InGameLayerBase>(true)) layer.Table = table;
+        foreach (var part in root.GetComponentsInChildren<TablePart>(true)) part.Table = table;
     }
 
     private static T Layer<T>(Transform root, string name, Vector2 size) where T : InGameLayerBase, new() =>

@@ -10,11 +10,8 @@ namespace Matgo.Game.Table;
 /// the table asks for them, and the stream waits for each such tap, so a slower table never gets
 /// the answer's race stream while the player's turn is still open.
 /// </summary>
-public sealed class RoomStreamPlayer : Behaviour
+public sealed class RoomStreamPlayer : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     private IReadOnlyList<RoomStreamRecord> records = Array.Empty<RoomStreamRecord>();
     private int next;
     private double baseMs;

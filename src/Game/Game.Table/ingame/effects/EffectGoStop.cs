@@ -5,11 +5,8 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Effects;
 
 /// <summary>The go and stop banners: the seat's go line and sound, the third go's music, the daebak multiplier.</summary>
-public sealed class EffectGoStop : Behaviour
+public sealed class EffectGoStop : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const string GoClip = "EffectGo", GoBigClip = "EffectGoBig", StopClip = "EffectStop01";
 
     public SceneObject? stopObj, goObj;

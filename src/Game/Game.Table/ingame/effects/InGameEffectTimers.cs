@@ -9,11 +9,8 @@ namespace Matgo.Game.InGame.Effects;
 /// The countdowns of the effect layer: one <see cref="InGameTimer"/> per seat, moved to the place
 /// that suits the kind of countdown. Ten-second countdowns last six in rooms of the fast speed.
 /// </summary>
-public sealed class InGameEffectTimers : Behaviour
+public sealed class InGameEffectTimers : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public static InGameEffectTimers? Instance { get; private set; }
 
     static InGameEffectTimers() => ProcessState.Register(() => Instance = null);

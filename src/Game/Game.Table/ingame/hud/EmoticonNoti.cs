@@ -9,11 +9,8 @@ namespace Matgo.Game.InGame.Hud;
 /// The emoticon display of one seat: shows one emoticon for <see cref="ShowTime"/> seconds under
 /// its kind's anchor, then keeps the hidden object for the next time the same one is shown.
 /// </summary>
-public sealed class EmoticonNoti : Behaviour
+public sealed class EmoticonNoti : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public readonly record struct EmoticonKey(string effectCode, int type);
 
     public const int CACHE_MAX = 10;

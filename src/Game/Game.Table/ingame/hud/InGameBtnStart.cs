@@ -4,11 +4,8 @@ using Matgo.Engine;
 namespace Matgo.Game.InGame.Hud;
 
 /// <summary>The start button's two faces, and the start that answers by itself after five seconds.</summary>
-public sealed class InGameBtnStart : Behaviour
+public sealed class InGameBtnStart : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const float AutoStartDelay = 5.0f;
 
     public SceneObject? buttonReal, buttonTraining;

@@ -7,11 +7,8 @@ namespace Matgo.Game.InGame.Hud;
 /// The exit button's three faces and its reservation: what the player, the room, auto play and an
 /// invitation asked for. Only a change the client made is told to the room.
 /// </summary>
-public sealed class InGameExitButton : Behaviour
+public sealed class InGameExitButton : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const float ClickGuard = 0.8f;
 
     public SceneObject? btnExit, btnReserved, btnInvite;

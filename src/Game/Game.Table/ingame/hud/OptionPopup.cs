@@ -11,11 +11,8 @@ namespace Matgo.Game.InGame.Hud;
 /// with the room's rule line and win limit. It loads the stored settings at each opening and, on
 /// closing, stores what changed and tells the room (anything but vibration).
 /// </summary>
-public sealed class OptionPopup : Behaviour
+public sealed class OptionPopup : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public sealed class voiceItem
     {
         public string name = "";

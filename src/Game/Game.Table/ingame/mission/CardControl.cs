@@ -4,11 +4,8 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Mission;
 
 /// <summary>One mission card of the panel: its picture, multiplier, who took it, and a one-by-one card's result.</summary>
-public sealed class CardControl : Behaviour
+public sealed class CardControl : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public static readonly Color ArrowGrey = Color.FromBytes(126, 126, 126, 255);
 
     public Image? cardImage, multiImage, multiImageX;

@@ -9,11 +9,8 @@ namespace Matgo.Game.InGame.Mission;
 /// its money notice. Updates that arrive while the panel opens are held and the latest is applied
 /// when it has moved into place.
 /// </summary>
-public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
+public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const string OpenClip = "Mission_Open", MoveClip = "Mission_Move", VerticalSuffix = "_Vertical";
     public const float PcMoveWait = 0.3f, ResumeDelay = 1.0f;
 

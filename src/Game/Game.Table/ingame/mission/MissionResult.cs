@@ -5,11 +5,8 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Mission;
 
 /// <summary>One mission container of the panel: its cards, the outcome marks and the slot of a stamp piece.</summary>
-public sealed class MissionResult : Behaviour
+public sealed class MissionResult : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public SceneObject? successImage, successArrowImage, failImage, clearDimObj;
     public Image? multiImage, multiImageX, imageType, textType;
     public Text? countText;

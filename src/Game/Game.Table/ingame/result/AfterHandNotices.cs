@@ -7,11 +7,8 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Result;
 
 /// <summary>The banner that slides in with the new level after a result that levels the player up.</summary>
-public sealed class LevelUpNoti : Behaviour
+public sealed class LevelUpNoti : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const float OpenTime = 0.4f, CloseTime = 0.2f;
 
     public SceneObject containerObj = null!;

@@ -9,11 +9,8 @@ namespace Matgo.Game.InGame.Result;
 /// The five canned-chat buttons of the result. Each stands for a mood and sends one of its lines,
 /// drawn at random; no free text is ever sent. One line a second: the buttons dim for that second.
 /// </summary>
-public sealed class ResultMacro : Behaviour
+public sealed class ResultMacro : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const float SendInterval = 1.0f, OpenTime = 0.4f, CloseTime = 0.2f;
 
     public SceneObject containerObj = null!;
@@ -102,11 +99,8 @@ public sealed class ResultMacroButton : Behaviour
 }
 
 /// <summary>The speech bubble of one seat: a line for one second; a new line restarts the second.</summary>
-public sealed class MacroChattingPopup : Behaviour
+public sealed class MacroChattingPopup : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const float INVOKE_FREE_TIME = 1.0f;
 
     public Transform? photoMacro;

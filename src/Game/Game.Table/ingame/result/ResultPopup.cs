@@ -10,11 +10,8 @@ namespace Matgo.Game.InGame.Result;
 /// stars, badges and warnings, the outcome's sounds, voices, character and vibration, and the answer
 /// buttons with the result countdown. The answers themselves are the result layer's.
 /// </summary>
-public sealed class ResultPopup : Behaviour
+public sealed class ResultPopup : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public enum eWinType { Normal = 1, Big = 2, Super = 3 }
 
     public const string OpenClip = "ResultOpen";
@@ -512,11 +509,8 @@ public sealed class ResultPopup : Behaviour
 }
 
 /// <summary>One other player's line of a three-seat result.</summary>
-public sealed class ResultUserInfo : Behaviour
+public sealed class ResultUserInfo : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public Image? win, lose;
     public Text? nickname, money;
     public Image? gwangbak, mungbak, pibak, dokbak;

@@ -7,11 +7,8 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.Table.Prompts;
 
 /// <summary>One notice of <see cref="NotiPopupLayer"/>; deactivating it stops its pending auto-close.</summary>
-public class NotiPopup_Base : Behaviour
+public class NotiPopup_Base : TablePart
 {
-    private InGameTable? ownTable;
-    protected InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public static class Const
     {
         public const float TIMEOUT_MONEY = 1.0f;

@@ -10,7 +10,7 @@ namespace Matgo.Game.Table.Prompts;
 /// A popup of the invite layer's top row: the play-on choice with its countdown, or a notice that
 /// closes by itself. Closing asks the layer, which keeps at most one of them open.
 /// </summary>
-public class TopNotiPopup_Base : Behaviour
+public class TopNotiPopup_Base : TablePart
 {
     public static class Const
     {
@@ -88,9 +88,6 @@ public class TopNotiPopup_Base : Behaviour
 
 public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     private bool answered;
 
     public override void InitNotiPopup(InviteLayer owner)

@@ -39,11 +39,8 @@ public sealed class UserLevel : Behaviour
 /// the running score with its multiplier, the counters, the capture notices and the double-up
 /// mark; filled from the server's user and race data for the panel's own player.
 /// </summary>
-public sealed class SeatPanel : Behaviour
+public sealed class SeatPanel : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public UserInfo seat = null!;
     public UserLevel? userLevel;
     public CurrentScore? currentScore;

@@ -120,11 +120,8 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
 }
 
 /// <summary>The outcome notice of a raised stake: the money per point before and after.</summary>
-public class DoubleUpYes : Behaviour
+public class DoubleUpYes : TablePart
 {
-    private InGameTable? ownTable;
-    protected InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public Text? pointMoney, doubleMoney;
 
     public void SetMoney(int multi)

@@ -93,11 +93,8 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
 }
 
 /// <summary>The pick board: its cards, one result slot per seat, the guide.</summary>
-public sealed class SunGame : Behaviour
+public sealed class SunGame : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public static class Const
     {
         public const int CARD_COUNT = 5;

@@ -123,11 +123,8 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 }
 
 /// <summary>The super-deal board; its clips are timed here, and a pause it holds ends with the board.</summary>
-public sealed class SuperDeal : Behaviour
+public sealed class SuperDeal : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public static class Clip
     {
         public const float Shuffle = 1.2f, CardChoice = 0.3f, Reveal = 1.2f, RejectNotice = 1.0f;

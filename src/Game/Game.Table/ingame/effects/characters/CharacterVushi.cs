@@ -12,9 +12,6 @@ namespace Matgo.Game.InGame.Effects.Characters;
 /// </summary>
 public sealed class CharacterVushi : InGameCharacter
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const string TexturePath = "FBX/Vushi/Textures/", PlainHead = "Vushi_Head", Body = "Vushi_Body";
 
     public SceneObject? m_gBoltRight, m_gBoltLeft, m_gFootRight, m_gFootLeft, m_gHair, m_gHat1, m_gHat2, m_gMirrorball, m_gStick, m_gtube,

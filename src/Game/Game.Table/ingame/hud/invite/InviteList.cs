@@ -48,11 +48,8 @@ public class InviteCell_0 : Behaviour
 /// the friends part loads the friend list into them (<see cref="IInGameFriends.FillInviteList"/>).
 /// Timers read <see cref="CoreClock.Now"/>.
 /// </summary>
-public class InviteList_0 : Behaviour
+public class InviteList_0 : TablePart
 {
-    private InGameTable? ownTable;
-    protected InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const int InviteSeconds = 60, PushSeconds = 300, RetryDelaySeconds = 3;
     public const string NoFriendGooglePlay = "<color=#ffc402>[친구]</color>메뉴에서  <color=#ffc402>[친구초대]</color>를 해 보세요.";
     public const string NoFriendOther = "<color=#ffc402>[친구]</color>메뉴에서  새로운 친구를 추가하세요.";

@@ -13,11 +13,8 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// and the head-to-head record, and for another player the friend request, sent to the portal and,
 /// once accepted, to the room.
 /// </summary>
-public sealed class ProfilePopup : Behaviour
+public sealed class ProfilePopup : TablePart
 {
-    private InGameTable? ownTable;
-    private InGameTable Table => ownTable ??= InGameTable.Of(this);
-
     public const string NoRegionText = "지역정보 미입력";
     public const string NoCommentText = "...";
     public const float FailedMessageTime = 2.0f;
