@@ -92,11 +92,11 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
 
     protected override void Awake()
     {
-        Table.Add(this);
+        Table.Add(typeof(T), this);
         Table.LayerManager.RegistLayer(this);
     }
 
-    protected override void OnDestroy() => table?.Remove(this);
+    protected override void OnDestroy() => table?.Remove(typeof(T), this);
 }
 
 /// <summary>

@@ -40,11 +40,12 @@ public sealed class InGameTable
     public T? Layer<T>() where T : InGameLayerBase =>
         layers.TryGetValue(typeof(T), out var layer) && layer.IsAlive ? (T)layer : null;
 
-    internal void Add(InGameLayerBase layer) => layers[layer.GetType()] = layer;
+    /// <summary>The layer answers for its kind (a layer made from a derived type answers for the kind it derives from).</summary>
+    internal void Add(Type kind, InGameLayerBase layer) => layers[kind] = layer;
 
-    internal void Remove(InGameLayerBase layer)
+    internal void Remove(Type kind, InGameLayerBase layer)
     {
-        if (layers.TryGetValue(layer.GetType(), out var kept) && kept == layer) layers.Remove(layer.GetType());
+        if (layers.TryGetValue(kind, out var kept) && kept == layer) layers.Remove(kind);
     }
 
     internal void Start() => Current = this;
