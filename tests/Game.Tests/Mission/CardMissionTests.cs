@@ -152,8 +152,8 @@ public sealed class CardMissionTests : MissionTest
         Run(0.2f);
         Assert.True(NoticeOpen(false));
         Assert.DoesNotContain(Texts(), t => t.Contains("900"));
-        Assert.Equal(0, MissionPopup.MyLoss(Update(eMISSION_STATE.SUCCESS, lose: []).Missionupdate!));
-        Assert.Equal(900, MissionPopup.MyLoss(Update(eMISSION_STATE.SUCCESS, money: 900).Missionupdate!));
+        Assert.Equal(0, MissionPopup.MyLoss(Update(eMISSION_STATE.SUCCESS, lose: []).Missionupdate!, Seats));
+        Assert.Equal(900, MissionPopup.MyLoss(Update(eMISSION_STATE.SUCCESS, money: 900).Missionupdate!, Seats));
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public sealed class HistoryTests : TableTest
 
     private HistoryFile File => new(Folder);
 
+    /// <summary>The table a test loaded, as the scene hands itself in; none before one is loaded.</summary>
+    private static InGameTable? Running => InGameTable.Current;
+
     private static SC_History Record(long date, bool meBoss = true) => new()
     {
         BossGsn = meBoss ? SampleHand.Me : Other, OtherGsn = meBoss ? Other : SampleHand.Me,
@@ -46,22 +49,22 @@ public sealed class HistoryTests : TableTest
         LoadTable();
         var history = InGameHistory.Instance;
         history.Initialize();
-        history.UpdateHistory(Record(0), false);
+        history.UpdateHistory(Running, Record(0), false);
         Assert.Null(history.Get(Other));
 
-        history.UpdateHistory(Record(20261218100000, meBoss: false), false);
+        history.UpdateHistory(Running, Record(20261218100000, meBoss: false), false);
         var stored = history.Get(Other)!;
         Assert.Equal((2, 5), (stored.WinCount, stored.LoseCount));
         Assert.Equal("(2승 5패)", history.GetHistoryString(Other));
         Assert.Equal("(0승 0패)", history.GetHistoryString(404));
         Assert.Equal((0, 1), (history.m_roomHistory.WinCount, history.m_roomHistory.LoseCount));
 
-        history.UpdateHistory(Record(20261218090000), false);
+        history.UpdateHistory(Running, Record(20261218090000), false);
         Assert.Equal(2, history.Get(Other)!.WinCount);
 
-        history.UpdateHistory(Record(20261218110000), true);
+        history.UpdateHistory(Running, Record(20261218110000), true);
         Assert.Equal(2, history.Get(Other)!.WinCount);
-        history.UpdateHistory(Record(20261218110000), false);
+        history.UpdateHistory(Running, Record(20261218110000), false);
         Assert.Equal(5, history.Get(Other)!.WinCount);
     }
 
@@ -70,8 +73,8 @@ public sealed class HistoryTests : TableTest
     {
         var history = InGameHistory.Instance;
         history.Initialize();
-        history.UpdateHistory(Record(20261218120000), false);
-        var e = Assert.Throws<InvalidOperationException>(() => history.UpdateHistory(Record(20261218090000), false));
+        history.UpdateHistory(Running, Record(20261218120000), false);
+        var e = Assert.Throws<InvalidOperationException>(() => history.UpdateHistory(Running, Record(20261218090000), false));
         Assert.Equal(InGameLayerBase.MissingPartLine + "InGameScene (reached from InGameHistory.UpdateHistory)", e.Message);
         Assert.Equal([e.Message], TestServices.TakeMissingParts());
     }
@@ -84,8 +87,8 @@ public sealed class HistoryTests : TableTest
         UserInfoLayer.Instance!.SetUserGsnList(new List<long> { SampleHand.Me, Other });
         var history = InGameHistory.Instance;
         history.Initialize();
-        history.UpdateHistory(Record(20261218120000), false);
-        history.UpdateHistory(new SC_History { BossGsn = SampleHand.Me, OtherGsn = Other, BossWin = 1, BossLose = 1, Date = 20261201000000, Key = 3 }, false);
+        history.UpdateHistory(Running, Record(20261218120000), false);
+        history.UpdateHistory(Running, new SC_History { BossGsn = SampleHand.Me, OtherGsn = Other, BossWin = 1, BossLose = 1, Date = 20261201000000, Key = 3 }, false);
         var sent = Assert.Single(Link.SentAnswers(), a => a.Type == eCS_TYPE.LocalHistory).Localhistory!;
         Assert.Equal((Other, SampleHand.Me, 5, 2, 20261218120000L, 9), (sent.OtherGsn, sent.MyGsn, sent.MyWinCount, sent.MyLoseCount, sent.Date, sent.Key));
         Assert.Equal(5, history.Get(Other)!.WinCount);
@@ -97,7 +100,7 @@ public sealed class HistoryTests : TableTest
     {
         var history = InGameHistory.Instance;
         history.Initialize();
-        history.UpdateHistory(Record(20261218100000), false);
+        history.UpdateHistory(Running, Record(20261218100000), false);
         history.WriteHistory();
         var written = System.IO.File.GetLastWriteTimeUtc(File.FilePath);
         history.WriteHistory();

@@ -295,7 +295,7 @@ public sealed class MessageFlowTests : TableTest
         File.WriteAllText(Path.Combine(Folder, "blocker"), "");
         InGameHistory.Instance = new InGameHistory(Path.Combine(Folder, "blocker"));
         InGameHistory.Instance.Initialize();
-        InGameHistory.Instance.UpdateHistory(new SC_History { BossGsn = SampleHand.Me, OtherGsn = SampleHand.Opponent, BossWin = 2, Date = 20261218130000 }, false);
+        InGameHistory.Instance.UpdateHistory(Scene.Table, new SC_History { BossGsn = SampleHand.Me, OtherGsn = SampleHand.Opponent, BossWin = 2, Date = 20261218130000 }, false);
         Scene.InGameQRVRecvNotify(RoomPlatformMessages.NtfLeaveRoom);
         Run(0.1f);
         Assert.Equal(pConst.Move.Loading_Channel, TestServices.Moves.LastTarget);

@@ -128,9 +128,8 @@ public sealed class SeatTests : TableTest
     public void Server_piles_are_remapped_so_the_players_own_block_is_always_13_to_17(int seats, int mySlot, int[] handOfServerBlock)
     {
         GameData.userInfo.gsn = A;
-        var sceneObject = new SceneObject("InGame", ui: true);
-        var scene = sceneObject.AddComponent<InGameScene>();
         var layer = Layer(seats);
+        var scene = layer.Table.Scene;
         var users = new List<long> { A, B, C }.Take(seats).ToList();
         layer.SetUserGsnList(users);
         var players = Enumerable.Range(0, seats).Select(j => users[(j - mySlot + seats) % seats]).ToList();

@@ -120,6 +120,6 @@ public sealed class ThreeSeatBannerTests : PresentationTest
     {
         Layer.PlayCardEffect(eRACESTREAM_EFFECT.BOMB2, eDISPLAY_TYPE.OTHER, eRACESTREAM_EFFECT.BOMB2);
         Assert.True(Layer.bombObj!.IsPlayingClip("go_EffectBomb"));
-        Assert.Equal("go_EffectHit", InGameAnimationHandler.GetAniName("EffectHit"));
+        Assert.Equal("go_EffectHit", InGameAnimationHandler.GetAniName(Layer.bombObj, "EffectHit"));
     }
 }

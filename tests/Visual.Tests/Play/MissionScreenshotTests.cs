@@ -60,7 +60,13 @@ public sealed class MissionScreenshotTests(SharedWindow shared)
             layer.MsgSetMission(two);
             Step(1f);
             var piece = MissionPopup.Instance!.resultComponent!.stampPiece!;
-            for (int i = 0; i < 600 && !MissionPopup.Instance.isStampImageDownLoad; i++) Step(Dt);
+            // The picture is fetched and decoded on workers: each frame waits for the answers running,
+            // so the loop ends on the arrival, not on how fast the frames go by.
+            for (int i = 0; i < 600 && !MissionPopup.Instance.isStampImageDownLoad; i++)
+            {
+                Assert.True(Matgo.Game.Ui.Image.CallbackContext.SharedInstance.WhenAnswered().Wait(TimeSpan.FromSeconds(30)), "the piece's fetch never answered");
+                Step(Dt);
+            }
             Assert.True(piece.downLoader!.image!.SceneObject.ActiveInHierarchy, "the piece's picture never arrived");
             layer.MsgSetMissionUpdate(Update(eMISSION_STATE.GOING, mine));
             Step(0.5f);

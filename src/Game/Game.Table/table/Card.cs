@@ -10,7 +10,7 @@ namespace Matgo.Game.Table;
 /// rotation about the vertical axis, drawn as a narrowing and widening of the picture: past 90
 /// degrees the back shows, and the card swells while it is edge-on.
 /// </summary>
-public sealed class Card : Behaviour, IComparable
+public sealed class Card : TablePart, IComparable
 {
     public static readonly Vector2 Size = new(CardArt.Width, CardArt.Height);
 
@@ -162,7 +162,7 @@ public sealed class Card : Behaviour, IComparable
         markIcon?.SceneObject.SetActive(false);
         if (Icon == eCARD_STATE.NONE) return;
         bool gukjin = Icon == eCARD_STATE.GUKJIN_FIX;
-        bool bottom = gukjin && deck == eDECK_ID.MYGROUP_TEN && !InGameScene.Need().IsLandScape();
+        bool bottom = gukjin && deck == eDECK_ID.MYGROUP_TEN && !Table.Scene.IsLandScape();
         var p = gukjin ? (bottom ? gukjinBtm : gukjinTop) * 0.5f : new Vector3(-96, -140, 0) * 0.5f;
         var at = new Vector2(p.X + 20, p.Y + 20);
         var art = UIData.Instance;
@@ -188,7 +188,7 @@ public sealed class Card : Behaviour, IComparable
     {
         if (mark is { IsAlive: true } m)
         {
-            var home = DealerCtrlLayer.Instance is { } dealer && dealer.moving != null ? dealer.moving : UIData.Instance?.Transform;
+            var home = Table.Dealer is { } dealer && dealer.moving != null ? dealer.moving : UIData.Instance?.Transform;
             if (home != null) m.Transform.SetParent(home, false);
             m.SetActive(false);
         }

@@ -123,9 +123,9 @@ public static class CardSpeed
     public static Ease GetEaseType(Ease e) => useLinear ? Ease.Linear : e;
 
     /// <summary>Chooses the rates for the build and table and applies the stored speed setting.</summary>
-    public static void Init() =>
-        Init(QTL_Environment_0.Instance.isQuilnStorePC, InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP,
-            InGameScene.Need().IsLandScape(), UserDefault.GetBool(UserDefault.eKEY_BOOL.SPEED));
+    public static void Init(InGameScene table) =>
+        Init(QTL_Environment_0.Instance.isQuilnStorePC, table.GameType == eGAME_TYPE.GOSTOP,
+            table.IsLandScape(), UserDefault.GetBool(UserDefault.eKEY_BOOL.SPEED));
 
     public static void Init(bool pcBuild, bool gostop, bool landscape, bool fast)
     {

@@ -49,7 +49,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     public Deck? GetDeck(eDECK_ID id) => dicDeck.TryGetValue(id, out var d) ? d : null;
     private Deck DeckOf(eDECK_ID id) => dicDeck.TryGetValue(id, out var d) ? d : throw new InvalidOperationException($"no pile {id} at this table");
 
-    private static InGameScene Scene => InGameScene.Need();
+    private InGameScene Scene => Table.Scene;
 
     protected override void Start()
     {
@@ -65,7 +65,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     public void InitDeck()
     {
         dicDeck.Clear();
-        bool three = UserInfoLayer.Instance?.IsGameTypeGostop() ?? false;
+        bool three = Table.Seats?.IsGameTypeGostop() ?? false;
         foreach (var d in allDecks)
         {
             if (d.deckID >= eDECK_ID.OTHERHAND && !three) continue;
@@ -86,13 +86,13 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     {
         var r = request.Reqselectcard ?? throw new InvalidOperationException("turn request without its body");
         serial = request.Serial;
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         seats?.UpdateTurn(r.Gsn);
         var t = seats?.currentTurn ?? eDISPLAY_TYPE.NONE;
         InGameServices.Background.ShowTurn(t);
         bool mine = Scene.IsMyGsn(r.Gsn);
         RoomInfoLayer.Instance?.CloseForTurn();
-        MyHandLayer.Instance?.SetEvent(mine);
+        Table.Hand?.SetEvent(mine);
         InGameServices.AutoPlay.UnLockAutoPlay();
         nowTurnHandCardHitCnt = 0;
         if (seats is { isGameFirstTurn: true })
@@ -110,19 +110,19 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
                 fx.StartTimer(eTIMER_TYPE.NEXT_TURN, null, null, 10);
                 break;
             case eDISPLAY_TYPE.MY:
-                MyHandLayer.Instance?.ShowCardIcon(r.Hand_deck, r.Group_deck, r.Sub_deck);
+                Table.Hand?.ShowCardIcon(r.Hand_deck, r.Group_deck, r.Sub_deck);
                 fx.StartTimer(eTIMER_TYPE.MY_TURN, TimeOut, null, 10);
                 InGameServices.Audio.PlaySfx("SfxNotifyTurn");
                 return 0;
         }
-        MyHandLayer.Instance?.HideCardIcon();
+        Table.Hand?.HideCardIcon();
         GetDeck(eDECK_ID.MYHAND)?.HideCardIcon();
         return 0;
     }
 
     public float MsgRaceStream(SC_Request request)
     {
-        MyHandLayer.Instance?.SetEvent(false);
+        Table.Hand?.SetEvent(false);
         InGameServices.Effects.StopAllTimer();
         return 0;
     }
@@ -138,8 +138,8 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     public void OnCardSelected(Card pCard)
     {
         selectedCard = pCard;
-        MyHandLayer.Instance?.SetEvent(false);
-        MyHandLayer.Instance?.HideCardIcon();
+        Table.Hand?.SetEvent(false);
+        Table.Hand?.HideCardIcon();
         DeckOf(eDECK_ID.MYHAND).MySelectTo(pCard);
         SendChoice(pCard.index, false);
         InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
@@ -151,7 +151,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         // Also called from outside the timer (a replayed time-out): the turn must end here, or the
         // answer's own race stream would find the player's timer running and ask for a resync.
         InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
-        MyHandLayer.Instance?.SetEvent(false);
+        Table.Hand?.SetEvent(false);
         SendChoice(0, true);
         // A missed turn plays on; only the room's lock after missed turns in a row puts the player out.
         if (!Scene.IsDemoAutoPlay) InGameServices.AutoPlay.EnableUserAutoPlay(true, reserveExit: false);
@@ -218,7 +218,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
             if (k == eDECK_ID.MYHAND)
             {
                 from.HideCardIcon();
-                MyHandLayer.Instance?.HideCardIcon();
+                Table.Hand?.HideCardIcon();
             }
             from.RemoveCard(pIndex);
             bool bonusFromHand = k == eDECK_ID.MYHAND && card.id < tHWATU_ID.MAX.id && new tHWATU_ID((byte)card.id).isBonus;
@@ -301,7 +301,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         var card = pCard;
         var v = CardSpeed.GetCardTweenValue(pDeckID, card, pShuffle);
         if (card.deck == eDECK_ID.MYHAND) selectedCard = null;
-        Deck.compCard = card;
+        Table.CardMoves.Await(card);
         var target = DeckOf(pDeckID);
         var from = card.deck;
         if (from == eDECK_ID.MAIN && !pShuffle && !DeckIds.isHand(pDeckID)) target.MainSelectTo(card, v.time, v.delay, v.easeType);
@@ -314,7 +314,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     {
         if (pCards.Count == 0) throw new InvalidOperationException("an animated move of no cards");
         var deck = DeckOf(pDeckID);
-        Deck.compCard = pCards[^1];
+        Table.CardMoves.Await(pCards[^1]);
         for (int i = 0; i < pCards.Count; i++) deck.AddTo(pCards[i], pTime, (i + 1) * pDelay, pEasetype, false);
         return pCards.Count * pDelay + pTime;
     }
@@ -342,10 +342,10 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     {
         if (pCards.Count == 0) throw new InvalidOperationException("a bomb of no cards");
         var deck = DeckOf(pDeckID);
-        Deck.compCard = pCards[^1];
+        Table.CardMoves.Await(pCards[^1]);
         var b = CardSpeed.bomb;
         float d = pCards.Count < 3 ? b.delay2 : b.delay3;
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         bool mine = seats?.myTurn ?? false;
         var h = CardSpeed.handDropNextOther;
         for (int i = 0; i < pCards.Count; i++)
@@ -399,10 +399,10 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
             c.SceneObject.SetActive(false);
         }
         foreach (var d in dicDeck.Values) d.Clear();
-        Deck.compCard = null;
+        Table.CardMoves.Await(null);
         InGameServices.Background.ShowMainDeckBG(false, false);
-        MyHandLayer.Instance?.HideCardIcon();
-        var seats = UserInfoLayer.Instance;
+        Table.Hand?.HideCardIcon();
+        var seats = Table.Seats;
         var sun = seats?.GetUserInfo(eSUN_TYPE.SUN);
         if (sun != null)
         {

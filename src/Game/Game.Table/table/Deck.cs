@@ -8,14 +8,11 @@ namespace Matgo.Game.Table;
 /// <summary>
 /// One place on the table where cards lie: the draw pile, a floor pile, a seat's hand or capture
 /// pile. It keeps its cards in order, lays them out, and moves cards into itself; the arrival of
-/// the awaited card (<see cref="compCard"/>) tells the dispatch loop that the step has ended.
+/// the awaited card ends the step's wait (<see cref="CardMoveWait"/>), which the dispatch loop polls.
 /// </summary>
-public sealed partial class Deck : Behaviour
+public sealed partial class Deck : TablePart
 {
-    /// <summary>The awaited card of the current move step, one for all piles.</summary>
-    public static Card? compCard;
-
-    static Deck() => ProcessState.Register(() => compCard = null);
+    private CardMoveWait Moves => Table.CardMoves;
 
     public eDECK_ID deckID;
     public eDECK_LAYOUT deckLayout;
@@ -44,13 +41,13 @@ public sealed partial class Deck : Behaviour
     private Vector3 CardScaleVector => new(cardScale, cardScale, cardScale);
     private Vector3 CardRotationVector => new(0, cardRotation, 0);
 
-    private static DealerCtrlLayer? Dealer => DealerCtrlLayer.Instance;
-    private static InGameFromGRC FromGRC => InGameScene.Need().fromGRC;
+    private DealerCtrlLayer? Dealer => Table.Dealer;
+    private InGameFromGRC FromGRC => Table.Scene.fromGRC;
 
-    // The table this deck lies on; while the table is being built it is there but not yet awake (no Instance yet),
-    // and the hand's touch areas are placed from this deck's places then.
-    private InGameScene OwnTable => SceneObject.GetComponentInParent<InGameScene>() ?? InGameScene.Need();
-    private static Transform MovingNode => Dealer?.moving ?? throw new InvalidOperationException("no moving node");
+    // The scene of the table this deck lies on, there already while the table is built and not yet awake:
+    // the hand's touch areas are placed from this deck's places then.
+    private InGameScene OwnTable => Table.Scene;
+    private Transform MovingNode => Dealer?.moving ?? throw new InvalidOperationException("no moving node");
     private static bool IsMissionCard(Card c) => InGameServices.Reactions.IsMissionCard(new tHWATU_ID((byte)c.id));
 
     public Vector2 GetDelta(int pIndex)
@@ -195,7 +192,7 @@ public sealed partial class Deck : Behaviour
         else if (deckID == eDECK_ID.MYHAND && pShuffle) card.MoveComp = AddToCompMyHand;
         else if (deckID == eDECK_ID.MYHAND)
         {
-            compCard = null;
+            Moves.Await(null);
             card.MoveComp = AddToCompMyHandSort;
             Sort(true, card, true);
             p = localPosition + new Vector3(GetDelta(deckList.IndexOf(card)), 0);
@@ -230,12 +227,7 @@ public sealed partial class Deck : Behaviour
     {
         pCard.SetParent(Transform);
         KeepPeeBadgeOnTop();
-        if (compCard == pCard)
-        {
-            compCard = null;
-            InGameServices.Effects.lastCardPosition = pCard.globalPosition;
-            FromGRC.SetEndofAnimation(pDelay);
-        }
+        if (Moves.Landed(pCard, pDelay)) InGameServices.Effects.lastCardPosition = pCard.globalPosition;
         SetPeeCount();
         AddStopSound(pCard);
         pCard.isShuffle = false;
@@ -265,13 +257,13 @@ public sealed partial class Deck : Behaviour
         AddToCompDelay(pCard, 0);
         if (pCard.rotation == CardRotationVector)
         {
-            FromGRC.SetEndofAnimation(0);
+            Moves.End(0);
             return;
         }
         pCard.RotateComp = c =>
         {
             c.rotation = CardRotationVector;
-            FromGRC.SetEndofAnimation(0);
+            Moves.End(0);
         };
         pCard.RotateTo(CardRotationVector, CardSpeed.shuffleFlip.flipTime, 0, CardSpeed.shuffleFlip.flipEaseType);
     }
@@ -491,7 +483,7 @@ public sealed partial class Deck : Behaviour
 
     public void SetEvent(bool pAddEvent)
     {
-        if (deckID == eDECK_ID.MYHAND) MyHandLayer.Instance?.SetEvent(pAddEvent);
+        if (deckID == eDECK_ID.MYHAND) Table.Hand?.SetEvent(pAddEvent);
     }
 
     public void AddStartSound(Card pCard, bool pShuffle)
@@ -529,7 +521,7 @@ public sealed partial class Deck : Behaviour
             return;
         }
         if (dealer == null) return;
-        int g = UserInfoLayer.Instance?.goCount ?? 0;
+        int g = Table.Seats?.goCount ?? 0;
         if (deckList.Count > 1)
         {
             var from = pCard.oldDeck;

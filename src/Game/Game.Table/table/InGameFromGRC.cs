@@ -10,7 +10,7 @@ namespace Matgo.Game.Table;
 /// loop that takes one message at a time, filters and acknowledges it, hands it to its receivers
 /// and waits as long as the slowest of them asks. The table's pace is this wait.
 /// </summary>
-public sealed class InGameFromGRC : Behaviour
+public sealed class InGameFromGRC : TablePart
 {
     /// <summary>A receiver: takes the message, returns the seconds the loop waits (0: go on at once).</summary>
     public delegate float fromGRCRecvStart(SC_Request request);
@@ -23,7 +23,6 @@ public sealed class InGameFromGRC : Behaviour
     private bool loopRunning;
 
     public bool isSilentMode { get; private set; } = true;
-    public bool endOfAnimation { get; private set; }
     public bool enableMsgQueue { get; private set; } = true;
     public bool isToong { get; set; }
     public bool ReEnter { get; private set; }
@@ -36,7 +35,7 @@ public sealed class InGameFromGRC : Behaviour
     /// <summary>Reasons 500 and 501 become 0 and 1 in a release build.</summary>
     public Func<bool> IsRelease { get; set; } = () => BuildEnv.IsRelease;
 
-    private static InGameScene Scene => InGameScene.Need();
+    private InGameScene Scene => Table.Scene;
 
     public void RegistReceiver(eSC_TYPE type, fromGRCRecvStart receiver)
     {
@@ -108,13 +107,6 @@ public sealed class InGameFromGRC : Behaviour
         enableMsgQueue = true;
     }
 
-    public void SetEndofAnimation(float delay)
-    {
-        if (delay <= 0) endOfAnimation = true;
-        else Tweens.DelayedCall(this, delay, () => endOfAnimation = true);
-    }
-
-    internal void ClearEndOfAnimation() => endOfAnimation = false;
 
     /// <summary>Clears the table and asks the server for the hand's state again; one at a time.</summary>
     public void RequestReSync(int reason)
@@ -298,12 +290,13 @@ public sealed class InGameFromGRC : Behaviour
     /// <summary>Runs a race stream to its end; a failure asks for a resync and frees the loop.</summary>
     public IEnumerator RaceStreamProcess(SC_Request request)
     {
-        var interpreter = new RaceStreamInterpreter(this, request.Racestream);
+        var interpreter = new RaceStreamInterpreter(Table, request.Racestream);
+        var moves = Table.CardMoves;
         while (true)
         {
             float r;
             bool more;
-            endOfAnimation = false;
+            moves.Begin();
             try
             {
                 more = interpreter.Step(out r);
@@ -318,7 +311,7 @@ public sealed class InGameFromGRC : Behaviour
             if (r > 0) yield return new WaitForSeconds(r);
             else if (r < 0)
             {
-                while (!endOfAnimation) yield return null;
+                while (!moves.Ended) yield return null;
             }
         }
     }
@@ -326,7 +319,7 @@ public sealed class InGameFromGRC : Behaviour
     /// <summary>Rebuilds <see cref="deckIDMap"/> from the player's own play-order slot.</summary>
     public void ReMapDeck()
     {
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         int s = (int)(seats?.myUserInfo?.sunType ?? eSUN_TYPE.NONE);
         bool three = seats?.IsGameTypeGostop() ?? false;
         (int a, int b, int c) = (three, s) switch

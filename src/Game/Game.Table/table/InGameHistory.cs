@@ -93,7 +93,7 @@ public sealed class InGameHistory
 
     public fightHistory? Get(long gsn) => Map.TryGetValue(gsn, out var h) ? h : null;
 
-    public float UpdateHistory(SC_History? h, bool isNotSave)
+    public float UpdateHistory(InGameTable? table, SC_History? h, bool isNotSave)
     {
         if (h == null) return 0;
         var r = new fightHistory { Date = h.Date, Key = h.Key };
@@ -104,7 +104,7 @@ public sealed class InGameHistory
             r.LoseCount = h.BossLose;
             m_roomHistory = new fightHistory { WinCount = h.BossWinRoom, LoseCount = h.BossLoseRoom };
             opponent = h.OtherGsn;
-            ProfileLayer.Instance?.SetHistory(h.BossWinRoom, h.BossLoseRoom, h.BossContWinRoom, h.BossContLoseRoom);
+            table?.Layer<ProfileLayer>()?.SetHistory(h.BossWinRoom, h.BossLoseRoom, h.BossContWinRoom, h.BossContLoseRoom);
         }
         else
         {
@@ -112,13 +112,15 @@ public sealed class InGameHistory
             r.LoseCount = h.BossWin;
             m_roomHistory = new fightHistory { WinCount = h.BossLoseRoom, LoseCount = h.BossWinRoom };
             opponent = h.BossGsn;
-            ProfileLayer.Instance?.SetHistory(h.BossLoseRoom, h.BossWinRoom, h.BossContLoseRoom, h.BossContWinRoom);
+            table?.Layer<ProfileLayer>()?.SetHistory(h.BossLoseRoom, h.BossWinRoom, h.BossContLoseRoom, h.BossContWinRoom);
         }
         if (isNotSave) return 0;
-        var seats = UserInfoLayer.Instance;
+        var seats = table?.Seats;
         if (Map.TryGetValue(opponent, out var local) && local.Date > h.Date)
         {
-            InGameScene.Need().toGRC.SendLocalHistory(opponent, local);
+            // A newer local entry goes back to the room; with no table there is none to take it.
+            var room = table?.Room ?? throw InGameTable.Missing(nameof(InGameScene), nameof(InGameHistory), nameof(UpdateHistory));
+            room.SendLocalHistory(opponent, local);
             seats?.ShowHistory(r);
             return 0;
         }

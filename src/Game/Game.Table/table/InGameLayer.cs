@@ -5,7 +5,7 @@ using Matgo.Core;
 namespace Matgo.Game.Table;
 
 /// <summary>One layer of the table: a fixed id, whether its popups dim what lies below, its popups.</summary>
-public abstract class InGameLayerBase : Behaviour
+public abstract class InGameLayerBase : TablePart
 {
     /// <summary>A popup of a layer: its template, the object made from it, whether it is open.</summary>
     public sealed class InGamePopupPrefab
@@ -57,7 +57,7 @@ public abstract class InGameLayerBase : Behaviour
             if (prefab.isOpen) return;
         }
         prefab.isOpen = true;
-        InGameScene.Need().layerManager.OpenPopup(this);
+        Table.LayerManager.OpenPopup(this);
     }
 
     public virtual void ClosePrefab(InGamePopupPrefab prefab)
@@ -65,7 +65,7 @@ public abstract class InGameLayerBase : Behaviour
         if (prefab.instance == null || !prefab.instance.IsAlive) return;
         prefab.instance.SetActive(false);
         if (!prefab.isOpen) return;
-        InGameScene.Need().layerManager.ClosePopup(this);
+        Table.LayerManager.ClosePopup(this);
         prefab.isOpen = false;
     }
 }
@@ -73,12 +73,9 @@ public abstract class InGameLayerBase : Behaviour
 /// <summary>A layer reachable as a per-type singleton, registered with the scene's layer manager when created.</summary>
 public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
 {
-    private static T? s_instance;
-
-    static InGameLayer() => ProcessState.Register(() => s_instance = null);
-
     /// <summary>
-    /// The table's layer of this kind. A table with the real presentation has every layer, so a part
+    /// The running table's layer of this kind, for code outside the table (a part of the table asks
+    /// the table it was handed). A table with the real presentation has every layer, so a part
     /// that reaches a missing one there is at fault: the reach is logged as an error (tests fail on it)
     /// and finds none, as before.
     /// </summary>
@@ -86,23 +83,20 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
     {
         get
         {
-            var layer = s_instance;
-            if (layer is null && InGamePresentation.Live && InGameScene.Instance is { IsAlive: true }) ReportMissing(typeof(T));
+            var running = InGameTable.Current;
+            var layer = running?.Layer<T>();
+            if (layer is null && InGamePresentation.Live && running is { Scene.IsAlive: true }) ReportMissing(typeof(T));
             return layer;
         }
-        private set => s_instance = value;
     }
 
     protected override void Awake()
     {
-        Instance = (T)this;
-        InGameScene.Need().layerManager.RegistLayer(this);
+        Table.Add(typeof(T), this);
+        Table.LayerManager.RegistLayer(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => table?.Remove(typeof(T), this);
 }
 
 /// <summary>

@@ -14,15 +14,18 @@ public sealed class InGameScene : Behaviour
 {
     public const string SceneName = "InGame";
 
-    public static InGameScene? Instance { get; private set; }
+    /// <summary>The running table's scene, for code outside the table; a part of the table asks its own <see cref="Table"/>.</summary>
+    public static InGameScene? Instance => InGameTable.Current?.Scene;
 
-    static InGameScene() => ProcessState.Register(() => Instance = null);
+    private InGameTable? table;
+
+    /// <summary>The table this scene heads, made with it and handed to every part the builder makes.</summary>
+    public InGameTable Table => table ??= new InGameTable(this);
 
     /// <summary>
-    /// The running table, for a part that cannot do its work without one: registering its receivers,
-    /// answering the room, reading the room's settings or the table's orientation. Every such part
-    /// lives under the table, so finding none is a fault, logged as a missing table part naming the
-    /// part and thrown, never skipped in silence.
+    /// The running table, for code outside the table that cannot do its work without one (a part of
+    /// the table asks its own <see cref="Table"/>). Finding none is a fault, logged as a missing table
+    /// part naming the part and thrown, never skipped in silence.
     /// </summary>
     public static InGameScene Need([CallerFilePath] string file = "", [CallerMemberName] string member = "")
     {
@@ -30,17 +33,6 @@ public sealed class InGameScene : Behaviour
         var message = $"{InGameLayerBase.MissingPartLine}{nameof(InGameScene)} (reached from {Path.GetFileNameWithoutExtension(file)}.{member})";
         AppLog.Error(message);
         throw new InvalidOperationException(message);
-    }
-
-    /// <summary>
-    /// The running table where a part may rightly find none (<paramref name="why"/>: a table that
-    /// closed first, say); finding none is logged, naming the part, and skipped.
-    /// </summary>
-    public static InGameScene? IfRunning(string why, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
-    {
-        if (Instance is { } scene) return scene;
-        AppLog.Info($"No table for {Path.GetFileNameWithoutExtension(file)}.{member}: {why}");
-        return null;
     }
 
     /// <summary>The running table's game type; a Matgo table when none runs.</summary>
@@ -68,7 +60,7 @@ public sealed class InGameScene : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Table.Start();
         fromGRC = SceneObject.AddComponent<InGameFromGRC>();
         toGRC = SceneObject.AddComponent<InGameToGRC>();
         layerManager = SceneObject.AddComponent<InGameLayerManager>();
@@ -81,7 +73,7 @@ public sealed class InGameScene : Behaviour
         g.isLevelUp = false;
         g.lastGameGetMoney = 0;
         g.loadFailDbSelfCareInfo = false;
-        CardSpeed.Init();
+        CardSpeed.Init(this);
         InGameServices.Platform.SetPopEvent(true);
         toGRC.SendGRCLevel(0);
         fromGRC.EnableMsgQueue(true, 0);
@@ -98,14 +90,11 @@ public sealed class InGameScene : Behaviour
     {
         if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP || lastRoomData.Labeltype == eLABEL_TYPE.HOGU) return;
         InGameHistory.Instance.Clean();
-        fromGRC.RegistReceiver(eSC_TYPE.History, r => InGameHistory.Instance.UpdateHistory(r.History, false));
-        fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(r.History, true));
+        fromGRC.RegistReceiver(eSC_TYPE.History, r => InGameHistory.Instance.UpdateHistory(Table, r.History, false));
+        fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(Table, r.History, true));
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Table.End();
 
     public long GetRoomID => lastRoomData.Roomid;
     public eGAMESPEED gameSpeed => lastRoomData.Gamespeed;
@@ -127,7 +116,7 @@ public sealed class InGameScene : Behaviour
     public bool IsDemoAutoPlay => false;
     public string getCurrencyName => useMarble ? "구슬" : "머니";
     public string getCurrencyUnit => useMarble ? "개" : "냥";
-    public bool IsSUN => UserInfoLayer.Instance?.myUserInfo?.sunType == eSUN_TYPE.SUN;
+    public bool IsSUN => Table.Seats?.myUserInfo?.sunType == eSUN_TYPE.SUN;
 
     /// <summary>The speed was left open at room entry and the room plays at a set speed.</summary>
     public bool IsPlayOnSpeed => GameData.roomEnterInfo.gameSpeed == eGAMESPEED.ALL && lastRoomData.Gamespeed is not (eGAMESPEED.ALL or eGAMESPEED.NORMAL);
@@ -271,9 +260,9 @@ public sealed class InGameScene : Behaviour
     public void CleanUp()
     {
         fromGRC.ReleaseMsgQueueHolds();
-        UserInfoLayer.Instance?.CleanUp();
-        DealerCtrlLayer.Instance?.CleanUp();
-        MyHandLayer.Instance?.CleanUp();
+        Table.Seats?.CleanUp();
+        Table.Dealer?.CleanUp();
+        Table.Hand?.CleanUp();
         foreach (var item in layerManager.layerList.Values)
         {
             if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer or AutoPlayLayer) continue;
@@ -281,7 +270,7 @@ public sealed class InGameScene : Behaviour
         }
         InGameServices.Audio.StopBgm();
         InGameServices.Audio.PlaySfx("SfxGameClear");
-        if (DealerCtrlLayer.Instance is { } dealer) dealer.nowTurnHandCardHitCnt = 0;
+        if (Table.Dealer is { } dealer) dealer.nowTurnHandCardHitCnt = 0;
     }
 
     public float MsgRecvRoomInfo(SC_Request request)
@@ -298,10 +287,10 @@ public sealed class InGameScene : Behaviour
             last.Gametype = r.Gametype;
             GameType = r.Gametype;
             GameData.categoryInfo.gameType = TableBuilder.TableGameType(r.Gametype);
-            CardSpeed.Init();
+            CardSpeed.Init(this);
         }
         if (info.__isset.isattached) isAttached = info.Isattached;
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         if (set.userGsnList && r.UserGsnList != null)
         {
             last.UserGsnList = r.UserGsnList;

@@ -17,7 +17,7 @@ public sealed class MyHandLayer : InGameLayer<MyHandLayer>
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.MYHAND;
     public override bool NeedDarkBG() => true;
 
-    private static Deck? HandDeck => DealerCtrlLayer.Instance?.GetDeck(eDECK_ID.MYHAND);
+    private Deck? HandDeck => Table.Dealer?.GetDeck(eDECK_ID.MYHAND);
 
     /// <summary>The number keys 1 to 9 and 0 play the first to tenth card of the hand.</summary>
     public static readonly Key[] CardKeys = { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9, Key.D0 };
@@ -119,7 +119,7 @@ public sealed class MyHandLayer : InGameLayer<MyHandLayer>
 }
 
 /// <summary>The badge under a hand card: what playing it would do.</summary>
-public sealed class HandIcon : Behaviour
+public sealed class HandIcon : TablePart
 {
     public SceneObject iconNode = null!;
     public Image? badge;
@@ -153,7 +153,7 @@ public sealed class HandIcon : Behaviour
         _ => ("", Color.White),
     };
 
-    public float ratioScale => InGameScene.Need().IsLandScape() ? 1.0f : 1.1f;
+    public float ratioScale => Table.Scene.IsLandScape() ? 1.0f : 1.1f;
 
     public void SetHandIcon(eCARD_STATE pState)
     {
@@ -186,14 +186,14 @@ public sealed class HandIcon : Behaviour
     public void IconHover(bool pHover)
     {
         if (!InGameScene.IsPcBuild) return;
-        if (iconHoverY == 0) iconHoverY = (DealerCtrlLayer.Instance?.GetDeck(eDECK_ID.MYHAND)?.cardScale ?? 1) * CardSpeed.Const.PC_MYHAND_HOVER_Y;
+        if (iconHoverY == 0) iconHoverY = (Table.Dealer?.GetDeck(eDECK_ID.MYHAND)?.cardScale ?? 1) * CardSpeed.Const.PC_MYHAND_HOVER_Y;
         var rt = (RectTransform)iconNode.Transform;
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, pHover ? iconHoverY : 0);
     }
 }
 
 /// <summary>The touch area over one position of the player's hand.</summary>
-public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler,
+public sealed class CardEvent : TablePart, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler,
     IDragHandler, IDropHandler
 {
     public int index;
@@ -202,7 +202,7 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
 
     static CardEvent() => ProcessState.Register(() => isDrag = false);
 
-    private static Deck? HandDeck => DealerCtrlLayer.Instance?.GetDeck(eDECK_ID.MYHAND);
+    private Deck? HandDeck => Table.Dealer?.GetDeck(eDECK_ID.MYHAND);
     private int HandCount => HandDeck?.deckList.Count ?? 0;
 
     public Card? eventCard => index < HandCount ? HandDeck!.deckList[index] : null;
@@ -246,7 +246,7 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
         else
         {
             eventCard?.CardHover(true);
-            MyHandLayer.Instance?.HandIconHover(index, true);
+            Table.Hand?.HandIconHover(index, true);
         }
     }
 
@@ -273,7 +273,7 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
         if (eventCard is not { } card) return;
         var h = CardSpeed.cardHover;
         card.ScaleTo(eventCardScale * h.pressScale, h.upTime, 0, h.easeType);
-        MyHandLayer.Instance?.HandIconScaleTo(index, true, h.upTime, h.easeType);
+        Table.Hand?.HandIconScaleTo(index, true, h.upTime, h.easeType);
     }
 
     public void OnRestore()
@@ -283,15 +283,15 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
         card.CardHover(false);
         card.StopTween();
         card.ScaleTo(eventCardScale, h.downTime, 0, h.easeType);
-        MyHandLayer.Instance?.HandIconHover(index, false);
-        MyHandLayer.Instance?.HandIconScaleTo(index, false, h.downTime, h.easeType);
+        Table.Hand?.HandIconHover(index, false);
+        Table.Hand?.HandIconScaleTo(index, false, h.downTime, h.easeType);
     }
 
     public void OnClick()
     {
         if (eventCard is { } card)
         {
-            DealerCtrlLayer.Instance?.OnCardSelected(card);
+            Table.Dealer?.OnCardSelected(card);
             if (InGameScene.IsPcBuild) InGameServices.Audio.PlaySfx("SfxBtnClick");
         }
         InGameServices.AutoPlay.DisableAutoPlay();
@@ -300,7 +300,7 @@ public sealed class CardEvent : Behaviour, IPointerDownHandler, IPointerUpHandle
     public void OnKeyboardInput()
     {
         if (!mHasEvent) return;
-        if (InGameScene.Need().layerManager.CanNotClick(eINGAME_LAYER.MYHAND)) return;
+        if (Table.Scene.layerManager.CanNotClick(eINGAME_LAYER.MYHAND)) return;
         OnClick();
     }
 }
@@ -354,7 +354,7 @@ public sealed class TakeHand : Behaviour
 }
 
 /// <summary>The highlight of the player's table area, animated each time the turn comes to the player.</summary>
-public sealed class MyTurnHighlight : Behaviour
+public sealed class MyTurnHighlight : TablePart
 {
     public readonly record struct Layout(System.Numerics.Vector2 sizeDelta, System.Numerics.Vector2 position);
 
@@ -368,7 +368,7 @@ public sealed class MyTurnHighlight : Behaviour
 
     protected override void OnEnable()
     {
-        var l = InGameScene.Need().IsLandScape() ? horizontalLayout : verticalLayout;
+        var l = Table.Scene.IsLandScape() ? horizontalLayout : verticalLayout;
         var r = rect ?? (RectTransform)Transform;
         r.AnchoredPosition = l.position;
         var from = new System.Numerics.Vector2(l.sizeDelta.X, Math.Max(0, l.sizeDelta.Y - 160));

@@ -12,6 +12,7 @@ public sealed class RaceStreamInterpreter
 {
     public const int BadIndex = 101, BadIdentity = 102, BadPile = 103;
 
+    private readonly InGameTable table;
     private readonly InGameFromGRC fromGRC;
     private readonly SC_RaceStream? request;
     private readonly byte[] raceStream;
@@ -27,17 +28,18 @@ public sealed class RaceStreamInterpreter
     private List<tHWATU_ID>? otherOpenIds;
     private bool ended;
 
-    public RaceStreamInterpreter(InGameFromGRC fromGRC, SC_RaceStream? request)
+    public RaceStreamInterpreter(InGameTable table, SC_RaceStream? request)
     {
-        this.fromGRC = fromGRC;
+        this.table = table;
+        fromGRC = table.Messages;
         this.request = request;
         raceStream = request?.Data ?? Array.Empty<byte>();
     }
 
     public int Position => i;
 
-    private static DealerCtrlLayer Dealer => DealerCtrlLayer.Instance ?? throw new InvalidOperationException("no table controller");
-    private static UserInfoLayer? Seats => UserInfoLayer.Instance;
+    private DealerCtrlLayer Dealer => table.Dealer ?? throw new InvalidOperationException("no table controller");
+    private UserInfoLayer? Seats => table.Seats;
 
     private eDISPLAY_TYPE Display(byte slot) => Seats?.GetDisplayType((eSUN_TYPE)slot) ?? eDISPLAY_TYPE.NONE;
 
@@ -157,12 +159,12 @@ public sealed class RaceStreamInterpreter
         return false;
     }
 
-    private static void EnableMyAutoButton()
+    private void EnableMyAutoButton()
     {
         if (Seats?.GetUserInfo(eDISPLAY_TYPE.MY) is { } my) my.autoButtonEnabled = true;
     }
 
-    private static float Effect(eDISPLAY_TYPE display, eRACESTREAM_EFFECT e)
+    private float Effect(eDISPLAY_TYPE display, eRACESTREAM_EFFECT e)
     {
         var s = e switch
         {
@@ -220,7 +222,7 @@ public sealed class RaceStreamInterpreter
         InGameServices.UI.currentType = startType;
         if (Seats?.IsGameTypeGostop() == true) PracticeLayer.Instance?.CheckPractice();
         isShuffle = true;
-        if (animated && InGameScene.Need().getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER
+        if (animated && table.Scene.getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER
             && Seats?.robotPlay != true)
             UiServices.Tracking.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.PLAY);
         return r;

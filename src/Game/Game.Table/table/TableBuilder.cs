@@ -133,9 +133,16 @@ public static class TableBuilder
         InviteViews.Build(root.Transform, reference);
 
         InGamePresentation.Install(scene, reference, seats);
+        HandTable(root, scene.Table);
         if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);
         PopupManager.Create();
         return scene;
+    }
+
+    // Every part of the tree is handed its table before any wakes.
+    private static void HandTable(SceneObject root, InGameTable table)
+    {
+        foreach (var part in root.GetComponentsInChildren<TablePart>(true)) part.Table = table;
     }
 
     private static T Layer<T>(Transform root, string name, Vector2 size) where T : InGameLayerBase, new() =>

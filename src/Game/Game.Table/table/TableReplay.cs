@@ -10,7 +10,7 @@ namespace Matgo.Game.Table;
 /// the table asks for them, and the stream waits for each such tap, so a slower table never gets
 /// the answer's race stream while the player's turn is still open.
 /// </summary>
-public sealed class RoomStreamPlayer : Behaviour
+public sealed class RoomStreamPlayer : TablePart
 {
     private IReadOnlyList<RoomStreamRecord> records = Array.Empty<RoomStreamRecord>();
     private int next;
@@ -36,7 +36,7 @@ public sealed class RoomStreamPlayer : Behaviour
 
     protected override void Update()
     {
-        var scene = InGameScene.Instance;
+        var scene = Table.Scene;
         if (scene == null || Finished) return;
         double now = Time.ElapsedAsDouble;
         if (startSeconds < 0) startSeconds = now;
@@ -77,7 +77,7 @@ public sealed class RoomStreamPlayer : Behaviour
             return true;
         }
         if (answer.Type != eCS_TYPE.AnsSelectCard || answer.Ansselectcard is not { } choice) return true;
-        var dealer = DealerCtrlLayer.Instance;
+        var dealer = Table.Dealer;
         if (dealer == null || !InGameServices.Effects.isActiveMyTimer()) return Hold(now);
         Release(now);
         var hand = dealer.GetDeck(eDECK_ID.MYHAND);

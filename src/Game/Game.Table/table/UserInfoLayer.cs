@@ -14,7 +14,7 @@ public readonly record struct UserEffect(eUSERINFO_EFFECT code, string name, lon
 /// One seat panel: who sits there and plays its hand, its play-order slot, and the few texts and
 /// counters the table shows (name, money, score, go and bbuck counts).
 /// </summary>
-public sealed class UserInfo : Behaviour
+public sealed class UserInfo : TablePart
 {
     public const string USERINFO_EFFECT_CARD = "card_", USERINFO_EFFECT_EMOTICON = "emt_", USERINFO_EFFECT_PROFILE = "prof_";
 
@@ -122,7 +122,7 @@ public sealed class UserInfo : Behaviour
                 reservedMark.SetActive(true);
                 if (reservedMark.GetComponentInChildren<Text>() is { } label) label.Value = ExitMarkText(value);
             }
-            if (InGameScene.Instance is { GetBlockEatAndRunCount: > 1 }) TableKit.Show(blockEatAndRunWarnNoti, true);
+            if (Table.Scene.GetBlockEatAndRunCount > 1) TableKit.Show(blockEatAndRunWarnNoti, true);
         }
     }
 
@@ -207,7 +207,7 @@ public sealed class UserInfo : Behaviour
     /// <summary>The practice-robot room's robot is "호구로봇" with its own money and level 1; the plate hides when asked.</summary>
     public const string HoguRobotName = "호구로봇";
 
-    private static bool InHoguRoom => InGameScene.Instance is { IsHoguRobot: true };
+    private bool InHoguRoom => Table.Scene.IsHoguRobot;
 
     /// <summary>In a practice-robot room, hides the robot's plate while it is shown.</summary>
     public void SetHoguRobotHide()
@@ -216,7 +216,7 @@ public sealed class UserInfo : Behaviour
         if (Panel?.robotInfo is { ActiveSelf: true } plate) plate.SetActive(false);
     }
 
-    private static string HoguRobotMoney => InGameScene.Need().GetMoneyString(GameData.assetInfo.hoguRobotMoney, false);
+    private string HoguRobotMoney => Table.Scene.GetMoneyString(GameData.assetInfo.hoguRobotMoney, false);
 
     public float OnGRCUserInfo(SC_Request request)
     {
@@ -239,7 +239,7 @@ public sealed class UserInfo : Behaviour
         if (d.__isset.money)
         {
             moneyRaw = d.Money;
-            if (money != null) money.Value = InGameScene.Need().GetMoneyString(d.Money, false);
+            if (money != null) money.Value = Table.Scene.GetMoneyString(d.Money, false);
         }
         if (d.__isset.effect_list && d.Effect_list != null) ReadEffects(d.Effect_list);
         bool profileShown = false;
@@ -297,7 +297,7 @@ public sealed class UserInfo : Behaviour
     {
         if (isHelloView) return;
         isHelloView = true;
-        if (!InGameScene.Need().IsAttached) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
+        if (!Table.Scene.IsAttached) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
     }
 
     /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
@@ -424,7 +424,7 @@ public sealed class UserInfo : Behaviour
                 CleanUp();
                 if (nickName != null) nickName.Value = "";
                 // A Go-Stop robot shows no money; a two-seat table's shows none won yet.
-                if (money != null) money.Value = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "" : InGameScene.Need().GetMoneyString(0, false);
+                if (money != null) money.Value = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "" : Table.Scene.GetMoneyString(0, false);
                 break;
             case eUSER_INFO_STATE.EMPTY when InHoguRoom:
                 CleanUp();
@@ -445,7 +445,7 @@ public sealed class UserInfo : Behaviour
     {
         if (MatgoVoiceClips.Instance is not { } voices) return;
         eMG_VOICE_TYPE voice;
-        if (InGameScene.Need().GameType == eGAME_TYPE.GOSTOP)
+        if (Table.Scene.GameType == eGAME_TYPE.GOSTOP)
             voice = displayType switch { eDISPLAY_TYPE.OTHER => eMG_VOICE_TYPE.FEMALE, eDISPLAY_TYPE.NEXT => eMG_VOICE_TYPE.MALE, _ => eMG_VOICE_TYPE.VUSHI };
         else
             voice = voices.GetVoiceType(eDISPLAY_TYPE.MY) == eMG_VOICE_TYPE.VUSHI ? eMG_VOICE_TYPE.MALE : eMG_VOICE_TYPE.VUSHI;
@@ -516,7 +516,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
 
     protected override void Start()
     {
-        var from = InGameScene.Need().fromGRC;
+        var from = Table.Scene.fromGRC;
         from.RegistReceiver(eSC_TYPE.SetReserveExit, r =>
         {
             if (r.Setreserveexit is { } s && GetUserInfo(s.Gsn) is { } seat)
@@ -665,7 +665,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
     public void OnClickAutoPlay()
     {
         InGameServices.AutoPlay.EnableUserAutoPlay(false);
-        InGameScene.Need().toGRC.SendAutoPlay(true);
+        Table.Scene.toGRC.SendAutoPlay(true);
     }
 
     public override void CleanUp()

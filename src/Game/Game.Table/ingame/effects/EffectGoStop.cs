@@ -5,7 +5,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Effects;
 
 /// <summary>The go and stop banners: the seat's go line and sound, the third go's music, the daebak multiplier.</summary>
-public sealed class EffectGoStop : Behaviour
+public sealed class EffectGoStop : TablePart
 {
     public const string GoClip = "EffectGo", GoBigClip = "EffectGoBig", StopClip = "EffectStop01";
 
@@ -39,7 +39,7 @@ public sealed class EffectGoStop : Behaviour
         if (daeBakMultiObj != null)
         {
             daeBakMultiObj.SetActive(false);
-            if (pGoCount > 0 && InGameScene.Need().GetGameMode() == eGAMEMODE.DAEBAK)
+            if (pGoCount > 0 && Table.Scene.GetGameMode() == eGAMEMODE.DAEBAK)
             {
                 daeBakMultiObj.SetActive(true);
                 if (daeBakMultiText != null) daeBakMultiText.Value = "x" + Math.Pow(2, pGoCount).ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Matgo.Engine;
+using Matgo.Game.Table;
 
 namespace Matgo.Game.InGame.Effects;
 
@@ -12,21 +13,23 @@ public static class InGameAnimationHandler
 
     public static bool IsInvalid(AnimationPlayer? anim, string? aniName) => anim == null || string.IsNullOrEmpty(aniName);
 
-    public static string GetAniName(string aniName) => UserInfoLayer.Instance?.IsGameTypeGostop() == true ? GostopPrefix + aniName : aniName;
+    /// <summary>The clip's name on the table the player stands on (a player on no table plays the Matgo name).</summary>
+    public static string GetAniName(AnimationPlayer anim, string aniName) =>
+        InGameTable.Find(anim)?.Seats?.IsGameTypeGostop() == true ? GostopPrefix + aniName : aniName;
 
     public static void Play(AnimationPlayer? anim, string? aniName)
     {
         if (IsInvalid(anim, aniName)) return;
-        anim!.Play(GetAniName(aniName!));
+        anim!.Play(GetAniName(anim, aniName!));
     }
 
-    public static void PlayQueued(AnimationPlayer? anim, string aniName, QueueMode mode) => anim?.PlayQueued(GetAniName(aniName), mode);
+    public static void PlayQueued(AnimationPlayer? anim, string aniName, QueueMode mode) => anim?.PlayQueued(GetAniName(anim, aniName), mode);
 
     /// <summary>Leaves the object in the clip's last pose and stops the player.</summary>
     public static void Stop(AnimationPlayer? anim, string? aniName)
     {
         if (IsInvalid(anim, aniName)) return;
-        var name = GetAniName(aniName!);
+        var name = GetAniName(anim!, aniName!);
         if (!anim!.Play(name)) return;
         var state = anim[name]!;
         state.Speed = 1;
@@ -36,5 +39,5 @@ public static class InGameAnimationHandler
     }
 
     public static AnimationState? GetAnimationState(AnimationPlayer? anim, string? aniName) =>
-        IsInvalid(anim, aniName) ? null : anim![GetAniName(aniName!)];
+        IsInvalid(anim, aniName) ? null : anim![GetAniName(anim!, aniName!)];
 }

@@ -40,7 +40,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
     public override void CleanUp()
     {
         StopAllTimer();
-        if (UserInfoLayer.Instance?.IsGameTypeGostop() == true && goStop != null) goStop.Transform.LocalPosition = Vector3.Zero;
+        if (Table.Seats?.IsGameTypeGostop() == true && goStop != null) goStop.Transform.LocalPosition = Vector3.Zero;
     }
 
     protected override void Awake()
@@ -49,7 +49,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
         if (goStop != null && !goStop.SceneObject.ActiveSelf) goStop.SceneObject.SetActive(true);
     }
 
-    protected override void Start() => InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.NotifyGo, OnNotifyGo);
+    protected override void Start() => Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.NotifyGo, OnNotifyGo);
 
     // ----- countdowns -----
 
@@ -174,7 +174,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
 
     public float ShowHitEffect()
     {
-        int goCount = UserInfoLayer.Instance?.goCount ?? 0;
+        int goCount = Table.Seats?.goCount ?? 0;
         if (goCount < 3)
         {
             ShowAt(normalHit02Obj);
@@ -197,7 +197,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
     {
         if (toongAnim == null) return 0;
         toongAnim.SceneObject.SetActive(true);
-        if (DealerCtrlLayer.Instance?.GetDeck(eDECK_ID.MAIN) is { } main)
+        if (Table.Dealer?.GetDeck(eDECK_ID.MAIN) is { } main)
         {
             int n = main.deckList.Count;
             var p = main.localPosition;
@@ -233,7 +233,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
 
     public void SetGoStopPos(eDISPLAY_TYPE displayType, bool isGo)
     {
-        if (goStop == null || UserInfoLayer.Instance?.IsGameTypeGostop() != true) return;
+        if (goStop == null || Table.Seats?.IsGameTypeGostop() != true) return;
         goStop.Transform.LocalPosition = displayType switch
         {
             eDISPLAY_TYPE.OTHER => isGo ? EffectGoStopPosition.otherGoPos : EffectGoStopPosition.otherStopPos,
@@ -254,8 +254,8 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
     {
         var go = request.Notifygo;
         if (go == null || goStop == null) return 0;
-        var seat = UserInfoLayer.Instance?.GetDisplayType(go.Gsn) ?? eDISPLAY_TYPE.NONE;
+        var seat = Table.Seats?.GetDisplayType(go.Gsn) ?? eDISPLAY_TYPE.NONE;
         SetGoStopPos(seat, true);
-        return goStop.ShowGo(go.Count, InGameScene.Need().IsMyGsn(go.Gsn), seat);
+        return goStop.ShowGo(go.Count, Table.Scene.IsMyGsn(go.Gsn), seat);
     }
 }

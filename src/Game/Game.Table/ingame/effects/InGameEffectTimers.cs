@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Effects;
 /// The countdowns of the effect layer: one <see cref="InGameTimer"/> per seat, moved to the place
 /// that suits the kind of countdown. Ten-second countdowns last six in rooms of the fast speed.
 /// </summary>
-public sealed class InGameEffectTimers : Behaviour
+public sealed class InGameEffectTimers : TablePart
 {
     public static InGameEffectTimers? Instance { get; private set; }
 
@@ -32,7 +32,7 @@ public sealed class InGameEffectTimers : Behaviour
 
     public void StartTimer(eTIMER_TYPE pType, Action? pTimeOut, Action<int>? pTimeUpdate, int pLimitTime)
     {
-        if (pLimitTime == 10 && InGameScene.Need().lastRoomData.Gamespeed == eGAMESPEED.FAST) pLimitTime = 6;
+        if (pLimitTime == 10 && Table.Scene.lastRoomData.Gamespeed == eGAMESPEED.FAST) pLimitTime = 6;
         int show = pType == eTIMER_TYPE.RESULT ? 0 : pLimitTime / 2;
         if (!Place(pType, out int slot, out var anchor) || slot >= userTimer.Count) return;
         // Without super-deal places the super-deal countdowns do not start.

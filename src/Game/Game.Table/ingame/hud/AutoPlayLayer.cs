@@ -32,7 +32,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
         layerBG ??= TableKit.Ui("LayerBG", Transform, System.Numerics.Vector2.Zero);
     }
 
-    protected override void Start() => InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.SetAutoPlay, MsgSetAutoPlay);
+    protected override void Start() => Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.SetAutoPlay, MsgSetAutoPlay);
 
     public float MsgSetAutoPlay(SC_Request request)
     {

@@ -68,7 +68,7 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
             }
             emoticonObjList.Add(pages[i]);
         }
-        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.ShowEmoticon, OnEmoticonReceiver);
+        Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.ShowEmoticon, OnEmoticonReceiver);
         for (int i = 0; i < emoticonNotiList.Count; i++) emoticonNotiList[i].displayType = (eDISPLAY_TYPE)i;
         emoticonListPopup ??= emoticonList?.GetComponent<MiniPopup>();
         emoticonListPopup?.SetClose(OBB_Close);
@@ -91,7 +91,7 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
     public float OnEmoticonReceiver(SC_Request request)
     {
         if (request.Showemoticon is not { } m) return 0;
-        var seat = UserInfoLayer.Instance?.GetDisplayType(m.Gsn) ?? eDISPLAY_TYPE.NONE;
+        var seat = Table.Seats?.GetDisplayType(m.Gsn) ?? eDISPLAY_TYPE.NONE;
         if (seat == eDISPLAY_TYPE.NONE || (int)seat >= emoticonNotiList.Count) return 0;
         emoticonNotiList[(int)seat].Show(m.Idx, m.EffectCode);
         return 0;
@@ -120,7 +120,7 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
     {
         beforeSelectedTabIndex = selectedTabIndex;
         var code = UserDefault.GetString(UserDefault.eKEY_STRING.EMOTICON_EFFECT_CODE);
-        bool owned = code.Length > 0 && (UserInfoLayer.Instance?.myUserInfo?.GetUserEmoticonEffect(code) ?? false);
+        bool owned = code.Length > 0 && (Table.Seats?.myUserInfo?.GetUserEmoticonEffect(code) ?? false);
         selectedTabIndex = owned ? GetEmoticonType(code) : eEMOTICON_TYPE.NONE;
     }
 
@@ -129,7 +129,7 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
         SelectTab(beforeSelectedTabIndex, false);
         SelectTab(selectedTabIndex, true);
         bool owned = selectedTabIndex == eEMOTICON_TYPE.NONE
-            || (UserInfoLayer.Instance?.myUserInfo?.GetUserEmoticonEffect(GetEmoticonType(selectedTabIndex)) ?? false);
+            || (Table.Seats?.myUserInfo?.GetUserEmoticonEffect(GetEmoticonType(selectedTabIndex)) ?? false);
         TableKit.Show(inEffectMsg, !owned);
     }
 
@@ -181,13 +181,13 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
 
     public void OnClickEmoticon(EmoticonButton button)
     {
-        if (InGameScene.Instance is not { } scene || scene.layerManager.CanNotClick(eINGAME_LAYER.EMOTICON)) return;
+        if (Table.LayerManager.CanNotClick(eINGAME_LAYER.EMOTICON)) return;
         if (TableKit.Shown(inEffectMsg) || isPlayingEmoticon) return;
         isPlayingEmoticon = true;
         OBB_Close();
         int number = (int)button.selectedEmoticonIndex;
         string code = GetEmoticonType(selectedTabIndex);
-        scene.toGRC.SendEmoticon(number, code);
+        Table.Room.SendEmoticon(number, code);
         if (emoticonNotiList.Count > 0) emoticonNotiList[0].Show(number, code);
         if (InGameUILayer.Instance is { } ui) ui.emoticonEnabled = false;
         if (_unlock != null) StopRoutine(_unlock);

@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Hud;
 /// The emoticon display of one seat: shows one emoticon for <see cref="ShowTime"/> seconds under
 /// its kind's anchor, then keeps the hidden object for the next time the same one is shown.
 /// </summary>
-public sealed class EmoticonNoti : Behaviour
+public sealed class EmoticonNoti : TablePart
 {
     public readonly record struct EmoticonKey(string effectCode, int type);
 
@@ -84,7 +84,7 @@ public sealed class EmoticonNoti : Behaviour
 
     /// <summary>Whether the seat's user owns the kind's effect.</summary>
     public bool CheckUserEffect(string? effectCode) =>
-        UserInfoLayer.Instance?.GetUserInfo(displayType) is { } seat && seat.GetUserEmoticonEffect(effectCode ?? "");
+        Table.Seats?.GetUserInfo(displayType) is { } seat && seat.GetUserEmoticonEffect(effectCode ?? "");
 
     private IEnumerator HideLater()
     {

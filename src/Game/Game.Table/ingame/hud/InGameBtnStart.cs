@@ -4,7 +4,7 @@ using Matgo.Engine;
 namespace Matgo.Game.InGame.Hud;
 
 /// <summary>The start button's two faces, and the start that answers by itself after five seconds.</summary>
-public sealed class InGameBtnStart : Behaviour
+public sealed class InGameBtnStart : TablePart
 {
     public const float AutoStartDelay = 5.0f;
 
@@ -28,7 +28,7 @@ public sealed class InGameBtnStart : Behaviour
         {
             TableKit.Show(buttonReal, true);
             TableKit.Show(buttonTraining, false);
-            if (turnTimeText != null) turnTimeText.Value = TurnTimeLine(InGameScene.Instance?.gameSpeed == RoomProtocol.eGAMESPEED.FAST);
+            if (turnTimeText != null) turnTimeText.Value = TurnTimeLine(Table.Scene.gameSpeed == RoomProtocol.eGAMESPEED.FAST);
             CancelKick();
             if (layer.StartType != RoomProtocol.eSTART_TYPE.HOGU) _kick = StartRoutine(KickLater());
             InGameServices.Audio.PlaySfx("SfxBtnStart");
@@ -59,7 +59,7 @@ public sealed class InGameBtnStart : Behaviour
     {
         if (InGameServices.AutoPlay.isAutoPlay)
         {
-            InGameScene.Need().TryUserExit();
+            Table.Scene.TryUserExit();
             return;
         }
         CancelKick();

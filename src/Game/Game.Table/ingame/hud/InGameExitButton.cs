@@ -7,7 +7,7 @@ namespace Matgo.Game.InGame.Hud;
 /// The exit button's three faces and its reservation: what the player, the room, auto play and an
 /// invitation asked for. Only a change the client made is told to the room.
 /// </summary>
-public sealed class InGameExitButton : Behaviour
+public sealed class InGameExitButton : TablePart
 {
     public const float ClickGuard = 0.8f;
 
@@ -22,7 +22,7 @@ public sealed class InGameExitButton : Behaviour
 
     public void OnExitClicked()
     {
-        if (InGameScene.Need().layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
+        if (Table.Scene.layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
         StartRoutine(ClickRoutine());
         InGameServices.Audio.PlaySfx("SfxBtnClick");
     }
@@ -64,7 +64,7 @@ public sealed class InGameExitButton : Behaviour
                 UpdateState(false);
                 break;
             default:
-                InGameScene.Need().TryUserExit();
+                Table.Scene.TryUserExit();
                 break;
         }
     }
@@ -77,12 +77,12 @@ public sealed class InGameExitButton : Behaviour
         UpdateExitButtonSkin(state);
         if (!fromGRC)
         {
-            var toGRC = InGameScene.Need().toGRC;
+            var toGRC = Table.Scene.toGRC;
             if (state == eINGAME_EXIT_STATE.NONE) toGRC.SendReserveExit(false);
             else if (currentState == eINGAME_EXIT_STATE.NONE) toGRC.SendReserveExit(true);
         }
         currentState = state;
-        UserInfoLayer.Instance?.SetReserved(GameData.userInfo.gsn, state);
+        Table.Seats?.SetReserved(GameData.userInfo.gsn, state);
     }
 
     public void UpdateExitButtonSkin(eINGAME_EXIT_STATE state)

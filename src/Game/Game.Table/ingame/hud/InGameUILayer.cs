@@ -47,8 +47,8 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
         set => StartType = (eSTART_TYPE)value;
     }
 
-    private static InGameScene Scene => InGameScene.Need();
-    private static bool IsRobotRoom => Scene.IsHoguRobot;
+    private InGameScene Scene => Table.Scene;
+    private bool IsRobotRoom => Scene.IsHoguRobot;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.UI;
     public override bool NeedDarkBG() => false;
@@ -70,7 +70,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
 
     public float MsgGetStart(SC_Request request)
     {
-        if (UserInfoLayer.Instance is { } seats) seats.isGameFirstTurn = false;
+        if (Table.Seats is { } seats) seats.isGameFirstTurn = false;
         var r = request.Reqstart;
         if (r == null) return 0;
         var scene = Scene;
@@ -118,7 +118,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     }
 
     /// <summary>The invite panel of invitation rooms: true when the room is one (the panel then opens or closes).</summary>
-    private static bool ShowInviteTable(bool show) => InviteLayer.Instance is { IsAlive: true } invite ? invite.ShowTable(show) : show && Scene.useInvite;
+    private bool ShowInviteTable(bool show) => InviteLayer.Instance is { IsAlive: true } invite ? invite.ShowTable(show) : show && Scene.useInvite;
 
     public void HideStartButton()
     {

@@ -11,7 +11,7 @@ namespace Matgo.Game.InGame.Hud;
 /// with the room's rule line and win limit. It loads the stored settings at each opening and, on
 /// closing, stores what changed and tells the room (anything but vibration).
 /// </summary>
-public sealed class OptionPopup : Behaviour
+public sealed class OptionPopup : TablePart
 {
     public sealed class voiceItem
     {
@@ -83,7 +83,7 @@ public sealed class OptionPopup : Behaviour
     public void SetRoomInfo(string info, bool limit)
     {
         if (roomInfo != null) roomInfo.Value = info;
-        if (getLimit != null) getLimit.Value = LimitText(limit, InGameScene.Instance);
+        if (getLimit != null) getLimit.Value = LimitText(limit, Table.Scene);
         currentBGMOn = savedBGMOn = UserDefault.GetBool(UserDefault.eKEY_BOOL.BGM);
         currentEFFECTOn = savedEFFECTOn = UserDefault.GetBool(UserDefault.eKEY_BOOL.EFFECT);
         ShowBGM();
@@ -245,7 +245,7 @@ public sealed class OptionPopup : Behaviour
         (savedBGMOn, savedEFFECTOn, savedVoiceOn, savedSpeedFast, savedVibrationOn, savedVoiceIndex) =
             (currentBGMOn, currentEFFECTOn, currentVoiceOn, currentSpeedFast, currentVibrationOn, currentVoiceIndex);
         if (SoundManager.IsActive) SoundManager.Instance?.OnSettingChanged();
-        if (changed) InGameScene.Need().toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
+        if (changed) Table.Scene.toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
         Hide();
     }
 

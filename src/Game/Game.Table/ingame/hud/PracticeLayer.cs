@@ -13,7 +13,7 @@ public sealed class PracticeLayer : InGameLayer<PracticeLayer>
 
     public void CheckPractice()
     {
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         if (seats == null || !seats.IsGameTypeGostop() || InGameServices.UI.currentType != (short)eSTART_TYPE.TRAINING) return;
         SetOtherObjEnable(true);
         if (!seats.AmIPlayer()) SetMyObjEnable(true);

@@ -39,7 +39,7 @@ public sealed class RoomInfoLayer : InGameLayer<RoomInfoLayer>
         if (ruleText != null) ruleText.Value = infoString;
         TableKit.Show(limitIcon, getLimit);
         TableKit.Show(noLimitIcon, !getLimit);
-        string currency = InGameScene.Need().getCurrencyName;
+        string currency = Table.Scene.getCurrencyName;
         if (limitText != null) limitText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, getLimit ? "자신의 소지{0}까지 획득 가능" : "획득{0} 제한 없음", currency);
         if (_close != null) StopRoutine(_close);
         _close = StartRoutine(CloseLater());

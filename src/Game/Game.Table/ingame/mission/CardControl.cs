@@ -4,7 +4,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Mission;
 
 /// <summary>One mission card of the panel: its picture, multiplier, who took it, and a one-by-one card's result.</summary>
-public sealed class CardControl : Behaviour
+public sealed class CardControl : TablePart
 {
     public static readonly Color ArrowGrey = Color.FromBytes(126, 126, 126, 255);
 
@@ -12,7 +12,7 @@ public sealed class CardControl : Behaviour
     public SceneObject? successObj, failObj, maskContainer, arrowContainer, meArrow, otherArrow, nextArrow;
 
     private static MissionPopup? Popup => MissionPopup.Instance;
-    private static bool IsGostop => UserInfoLayer.Instance?.IsGameTypeGostop() == true;
+    private bool IsGostop => Table.Seats?.IsGameTypeGostop() == true;
 
     public void SetCardImage(int id) => TableKit.SetCard(cardImage, id);
 
@@ -28,7 +28,7 @@ public sealed class CardControl : Behaviour
     {
         if (card == eMISSION_CARD_STATE.FREE || card == old) return;
         TableKit.Show(arrowContainer, true);
-        var display = UserInfoLayer.Instance?.GetDisplayType(MissionPopup.SlotOf(card)) ?? eDISPLAY_TYPE.NONE;
+        var display = Table.Seats?.GetDisplayType(MissionPopup.SlotOf(card)) ?? eDISPLAY_TYPE.NONE;
         var (arrow, clip) = display switch
         {
             eDISPLAY_TYPE.MY => (meArrow, "Mission_ArrowBottom"),

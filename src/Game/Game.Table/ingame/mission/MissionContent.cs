@@ -226,7 +226,7 @@ public static class MissionContent
         control.arrowContainer = arrows;
         control.meArrow = ArrowAt(arrows.Transform, "MeArrow", new Vector2(0, -24), 0, "Mission_ArrowBottom");
         control.otherArrow = ArrowAt(arrows.Transform, "OtherArrow", new Vector2(0, 24), 180, "Mission_ArrowTop");
-        if (UserInfoLayer.Instance?.IsGameTypeGostop() == true || GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP)
+        if (InGameTable.Find(o.Transform)?.Seats?.IsGameTypeGostop() == true || GameData.categoryInfo.gameType == RoomProtocol.eGAME_TYPE.GOSTOP)
             control.nextArrow = ArrowAt(arrows.Transform, "NextArrow", new Vector2(28, 0), 90, "Mission_ArrowRight");
         control.Reset();
         return control;
@@ -268,7 +268,7 @@ public static class MissionContent
         string[] names = seats == 3 ? ["나", "다음", "상대"] : ["나", "상대"];
         for (int i = 0; i < seats; i++)
             k.userKJ.Add(Badge(c.Transform, i, names[i], new Vector2((i - (seats - 1) / 2f) * 90, -20)));
-        k.Bind(InGameScene.Need().IsLandScape());
+        k.Bind(InGameTable.Of(c.Transform).Scene.IsLandScape());
         k.Reset();
         c.SetActive(false);
         return c;

@@ -14,7 +14,7 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     public SceneObject? stampMovingPosition;
     private bool registered;
 
-    public InGamePopupPrefab missionPopup => InGameScene.Need().IsLandScape() ? missionPopupLandscape : missionPopupVertical;
+    public InGamePopupPrefab missionPopup => Table.Scene.IsLandScape() ? missionPopupLandscape : missionPopupVertical;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.MISSION;
     public override bool NeedDarkBG() => false;
@@ -23,7 +23,7 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     protected override void Start()
     {
         if (registered) return;
-        var from = InGameScene.Need().fromGRC;
+        var from = Table.Scene.fromGRC;
         registered = true;
         from.RegistReceiver(eSC_TYPE.MissionInfo, MsgSetMission);
         from.RegistReceiver(eSC_TYPE.MissionUpdate, MsgSetMissionUpdate);

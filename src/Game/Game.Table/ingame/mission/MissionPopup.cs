@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Mission;
 /// its money notice. Updates that arrive while the panel opens are held and the latest is applied
 /// when it has moved into place.
 /// </summary>
-public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
+public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
 {
     public const string OpenClip = "Mission_Open", MoveClip = "Mission_Move", VerticalSuffix = "_Vertical";
     public const float PcMoveWait = 0.3f, ResumeDelay = 1.0f;
@@ -43,9 +43,9 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
     private int pauseHold = -1;
 
     private static ITableAudio Audio => InGameServices.Audio;
-    private static InGameFromGRC From => InGameScene.Need().fromGRC;
+    private InGameFromGRC From => Table.Scene.fromGRC;
     private static MissionLayer? Layer => MissionLayer.Instance;
-    private static bool IsGostop => UserInfoLayer.Instance?.IsGameTypeGostop() == true;
+    private bool IsGostop => Table.Seats?.IsGameTypeGostop() == true;
     /// <summary>The PC edition and the Go-Stop table open the panel where it rests: no move clip.</summary>
     public static bool SkipsMove => InGameScene.IsPcBuild || InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;
     private static bool MusicOff => SoundManager.Instance is { } s && !s.bgmOnOff;
@@ -55,7 +55,7 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
         Instance ??= this;
         Reset();
         animInfo ??= SceneObject.GetComponent<AnimationPlayer>();
-        isLandscape = InGameScene.Need().IsLandScape();
+        isLandscape = Table.Scene.IsLandScape();
     }
 
     protected override void OnDestroy()
@@ -112,7 +112,7 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
         TableKit.Show(kungjjakContainer, isKungjjak);
         if (info.StampInfo is { } stamp) LoadStamp(info, stamp);
         if (!isKungjjak) ShowMulti(info);
-        DealerCtrlLayer.Instance?.SetSubMission();
+        Table.Dealer?.SetSubMission();
     }
 
     private void PlayOpeningSound(SC_MissionInfo info)
@@ -262,28 +262,28 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
     private static long MyGsn => GameData.userInfo.gsn;
 
     /// <summary>The mission notice: mine with the update's money, else the player's loss from the list.</summary>
-    private static float ShowNotice(SC_MissionUpdate update, bool mine, bool overflow) =>
+    private float ShowNotice(SC_MissionUpdate update, bool mine, bool overflow) =>
         mine ? InGameServices.Reactions.ShowRaceNotiy(eRACESTREAM_NOTIFY.MISSION_SUCCESS, update.Money, true, overflow)
-             : InGameServices.Reactions.ShowRaceNotiy(eRACESTREAM_NOTIFY.MISSION_SUCCESS, MyLoss(update), false, false);
+             : InGameServices.Reactions.ShowRaceNotiy(eRACESTREAM_NOTIFY.MISSION_SUCCESS, MyLoss(update, Table.Seats), false, false);
 
     /// <summary>The last entry of the list that sits at the player's seat, 0 without one; the update's money when there is no list.</summary>
-    public static long MyLoss(SC_MissionUpdate update)
+    public static long MyLoss(SC_MissionUpdate update, UserInfoLayer? seats)
     {
         if (!update.__isset.loseMoneyList || update.LoseMoneyList is not { } list) return update.Money;
         long money = 0;
         foreach (var e in list)
-            if (UserInfoLayer.Instance?.GetDisplayType(e.Gsn) == eDISPLAY_TYPE.MY) money = e.Money;
+            if (seats?.GetDisplayType(e.Gsn) == eDISPLAY_TYPE.MY) money = e.Money;
         return money;
     }
 
-    private static void MarkSuccess(long gsn)
+    private void MarkSuccess(long gsn)
     {
-        if (UserInfoLayer.Instance?.GetUserInfo(gsn) is { } seat) seat.missionSuccess = true;
+        if (Table.Seats?.GetUserInfo(gsn) is { } seat) seat.missionSuccess = true;
     }
 
-    private static void MarkSuccess(eSUN_TYPE slot)
+    private void MarkSuccess(eSUN_TYPE slot)
     {
-        if (UserInfoLayer.Instance?.GetUserInfo(slot) is { } seat) seat.missionSuccess = true;
+        if (Table.Seats?.GetUserInfo(slot) is { } seat) seat.missionSuccess = true;
     }
 
     /// <summary>The arrows of a capture mission or the marks of a one-by-one mission, card by card.</summary>
@@ -324,7 +324,7 @@ public sealed partial class MissionPopup : Behaviour, IAnimationEventReceiver
         _ => eSUN_TYPE.NONE,
     };
 
-    private static eSUN_TYPE MySlot => UserInfoLayer.Instance?.GetSunType(MyGsn) ?? eSUN_TYPE.NONE;
+    private eSUN_TYPE MySlot => Table.Seats?.GetSunType(MyGsn) ?? eSUN_TYPE.NONE;
 
     public void CallMissionResult(SC_MissionUpdate update)
     {

@@ -43,7 +43,7 @@ public sealed partial class MissionPopup
         Audio.PlaySfx("SfxKungjjakFail");
     }
 
-    private static eSUN_TYPE SlotAt(eDISPLAY_TYPE displayType) => UserInfoLayer.Instance?.GetUserInfo(displayType)?.sunType ?? eSUN_TYPE.NONE;
+    private eSUN_TYPE SlotAt(eDISPLAY_TYPE displayType) => Table.Seats?.GetUserInfo(displayType)?.sunType ?? eSUN_TYPE.NONE;
 
     public int GetKungjjakMulti(eDISPLAY_TYPE displayType) => SlotAt(displayType) switch
     {
@@ -68,7 +68,7 @@ public sealed partial class MissionPopup
     /// <summary>A just-show update's values go to the badges by display position, the player's own first.</summary>
     public void SetKungjjakMulti(SC_MissionUpdate update)
     {
-        int seats = UserInfoLayer.Instance?.GetUserCount() ?? 2;
+        int seats = Table.Seats?.GetUserCount() ?? 2;
         for (int i = 0; i < seats; i++)
             kungjjakComponent?.SetUserKJ((eDISPLAY_TYPE)i, i switch { 0 => update.Sun_multi, 1 => update.Sunnext_multi, 2 => update.Sunother_multi, _ => 1 });
     }

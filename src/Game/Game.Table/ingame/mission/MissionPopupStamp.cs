@@ -29,12 +29,12 @@ public sealed partial class MissionPopup
     public long GetStampSuccessGsn()
     {
         if (stampInfo is not { } s || s.StampState == eSTAMP_STATE.NORMAL) return UserInfoLayer.Const.NULL_GSN;
-        var seat = UserInfoLayer.Instance?.GetUserInfo((eSUN_TYPE)((int)s.StampState - 1));
+        var seat = Table.Seats?.GetUserInfo((eSUN_TYPE)((int)s.StampState - 1));
         return seat?.userGsn ?? UserInfoLayer.Const.NULL_GSN;
     }
 
     private UserInfo? StampWinner => stampInfo is { StampState: not eSTAMP_STATE.NORMAL } s
-        ? UserInfoLayer.Instance?.GetUserInfo((eSUN_TYPE)((int)s.StampState - 1)) : null;
+        ? Table.Seats?.GetUserInfo((eSUN_TYPE)((int)s.StampState - 1)) : null;
 
     public void SetStampPieceResult()
     {

@@ -5,7 +5,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Mission;
 
 /// <summary>One mission container of the panel: its cards, the outcome marks and the slot of a stamp piece.</summary>
-public sealed class MissionResult : Behaviour
+public sealed class MissionResult : TablePart
 {
     public SceneObject? successImage, successArrowImage, failImage, clearDimObj;
     public Image? multiImage, multiImageX, imageType, textType;
@@ -60,11 +60,11 @@ public sealed class MissionResult : Behaviour
         TableKit.Show(failImage, !success);
         if (success)
         {
-            var seat = UserInfoLayer.Instance?.GetDisplayType(successGsn) ?? eDISPLAY_TYPE.NONE;
+            var seat = Table.Seats?.GetDisplayType(successGsn) ?? eDISPLAY_TYPE.NONE;
             float degrees = seat switch
             {
                 eDISPLAY_TYPE.OTHER => 90,
-                eDISPLAY_TYPE.NEXT => UserInfoLayer.Instance?.IsGameTypeGostop() == true ? -90 : 0,
+                eDISPLAY_TYPE.NEXT => Table.Seats?.IsGameTypeGostop() == true ? -90 : 0,
                 _ => 180,
             };
             if (successArrowTrans != null) successArrowTrans.LocalRotation = degrees;

@@ -56,7 +56,7 @@ public sealed class SeasonRaceNotiLayer : InGameLayer<SeasonRaceNotiLayer>
     protected override void Start()
     {
         if (registered) return;
-        var from = InGameScene.Need().fromGRC;
+        var from = Table.Scene.fromGRC;
         registered = true;
         from.RegistReceiver(eSC_TYPE.SeasonRaceNoti, OnSeasonRaceNoti);
     }

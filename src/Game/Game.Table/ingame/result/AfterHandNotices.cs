@@ -7,7 +7,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Result;
 
 /// <summary>The banner that slides in with the new level after a result that levels the player up.</summary>
-public sealed class LevelUpNoti : Behaviour
+public sealed class LevelUpNoti : TablePart
 {
     public const float OpenTime = 0.4f, CloseTime = 0.2f;
 
@@ -32,7 +32,7 @@ public sealed class LevelUpNoti : Behaviour
 
     public float OpenY()
     {
-        if (InGameScene.Need().IsLandScape()) return landscapeOpenY;
+        if (Table.Scene.IsLandScape()) return landscapeOpenY;
         var root = containerObj.Transform.Root as RectTransform;
         var child = root != null && root.ChildCount > 0 ? root.GetChild(0) as RectTransform : null;
         float extra = root != null && child != null ? (root.Rect.Height - child.Rect.Height) * 0.5f : 0;

@@ -20,10 +20,10 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public readonly List<MacroChattingPopup> macroChatContainer = new();
     public readonly Dictionary<eSUN_TYPE, thResultData> dicResultData = new();
 
-    private static InGameScene Scene => InGameScene.Need();
+    private InGameScene Scene => Table.Scene;
 
     public thResultData? myResult =>
-        UserInfoLayer.Instance?.myUserInfo is { } me && dicResultData.TryGetValue(me.sunType, out var r) ? r : null;
+        Table.Seats?.myUserInfo is { } me && dicResultData.TryGetValue(me.sunType, out var r) ? r : null;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.RESULT;
     public override bool NeedDarkBG() => true;
@@ -49,7 +49,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public float OnResult(SC_Request request)
     {
         var scene = Scene;
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         if (seats == null) return 0;
         ProfileLayer.Instance?.AllClosePopup();
         if (EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.Toggle();
@@ -112,7 +112,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
             resultMacro.SetMacroChatting(request);
             resultMacro.Open();
         }
-        UserInfoLayer.Instance?.UpdateRecenPlayerList();
+        Table.Seats?.UpdateRecenPlayerList();
         return 0;
     }
 
@@ -159,7 +159,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public float OnMacroChatting(SC_Request request)
     {
         if (request.Macrochatting is not { } m) return 0;
-        var display = UserInfoLayer.Instance?.GetDisplayType(m.Gsn) ?? eDISPLAY_TYPE.NONE;
+        var display = Table.Seats?.GetDisplayType(m.Gsn) ?? eDISPLAY_TYPE.NONE;
         if (display is eDISPLAY_TYPE.MY or eDISPLAY_TYPE.NONE) return 0;
         if ((int)display < macroChatContainer.Count) macroChatContainer[(int)display].SetMacroText(m.Msg ?? "");
         return 0;
@@ -208,7 +208,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         if (moreGame)
         {
             OnEndResult();
-            if (UserInfoLayer.Instance is { } seats) seats.isGameFirstTurn = false;
+            if (Table.Seats is { } seats) seats.isGameFirstTurn = false;
             InGameServices.Audio.AllStop();
             InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
             return;

@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Result;
 /// The five canned-chat buttons of the result. Each stands for a mood and sends one of its lines,
 /// drawn at random; no free text is ever sent. One line a second: the buttons dim for that second.
 /// </summary>
-public sealed class ResultMacro : Behaviour
+public sealed class ResultMacro : TablePart
 {
     public const float SendInterval = 1.0f, OpenTime = 0.4f, CloseTime = 0.2f;
 
@@ -34,7 +34,7 @@ public sealed class ResultMacro : Behaviour
     {
         var res = request.Reqresult;
         gameResultIdx = res?.ResultType == eGAME_RESULT.NAGARI || res?.WinnerGsn < 0 ? ResultMacroLines.Drawn
-            : InGameScene.Need().IsMyGsn(res?.WinnerGsn ?? -1) ? ResultMacroLines.Won : ResultMacroLines.Lost;
+            : Table.Scene.IsMyGsn(res?.WinnerGsn ?? -1) ? ResultMacroLines.Won : ResultMacroLines.Lost;
         for (int i = 0; i < macroBtnList.Count && i < ResultMacroLines.macroTypes.GetLength(1); i++)
             macroBtnList[i].SetType(ResultMacroLines.macroTypes[gameResultIdx, i]);
     }
@@ -42,7 +42,7 @@ public sealed class ResultMacro : Behaviour
     public void Open()
     {
         containerObj.SetActive(true);
-        if (!InGameScene.Need().IsLandScape()) return;
+        if (!Table.Scene.IsLandScape()) return;
         Tweens.Kill(containerObj.Transform, false);
         containerObj.Transform.MoveLocal(Vector3.Zero, OpenTime).SetEase(Ease.OutExpo);
     }
@@ -50,7 +50,7 @@ public sealed class ResultMacro : Behaviour
     public void Close(bool isNow)
     {
         Tweens.Kill(containerObj.Transform, false);
-        if (isNow || !InGameScene.Need().IsLandScape())
+        if (isNow || !Table.Scene.IsLandScape())
         {
             containerObj.SetActive(false);
             return;
@@ -66,7 +66,7 @@ public sealed class ResultMacro : Behaviour
         if (lines.Count == 0) return;
         string line = lines[Math.Clamp(Pick(lines.Count), 0, lines.Count - 1)];
         if (string.IsNullOrEmpty(line)) return;
-        InGameScene.Need().toGRC.SendMacroChatting(new CS_MacroChatting { Msg = line, MacroIndex = (int)type });
+        Table.Scene.toGRC.SendMacroChatting(new CS_MacroChatting { Msg = line, MacroIndex = (int)type });
         ResultLayer.Instance?.ShwoMeMacroChatting(line);
         InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
         CoolDown();
@@ -99,7 +99,7 @@ public sealed class ResultMacroButton : Behaviour
 }
 
 /// <summary>The speech bubble of one seat: a line for one second; a new line restarts the second.</summary>
-public sealed class MacroChattingPopup : Behaviour
+public sealed class MacroChattingPopup : TablePart
 {
     public const float INVOKE_FREE_TIME = 1.0f;
 
@@ -108,7 +108,7 @@ public sealed class MacroChattingPopup : Behaviour
     public eDISPLAY_TYPE displayType = eDISPLAY_TYPE.NONE;
     private Tween? pendingHide;
 
-    private UserInfo? Seat => UserInfoLayer.Instance?.GetUserInfo(displayType);
+    private UserInfo? Seat => Table.Seats?.GetUserInfo(displayType);
 
     // The seat's photo sits inside the bubble while it shows, and goes home under the panel after.
     private static void MovePhoto(Transform? photo, Transform? to)

@@ -10,7 +10,7 @@ namespace Matgo.Game.InGame.Result;
 /// stars, badges and warnings, the outcome's sounds, voices, character and vibration, and the answer
 /// buttons with the result countdown. The answers themselves are the result layer's.
 /// </summary>
-public sealed class ResultPopup : Behaviour
+public sealed class ResultPopup : TablePart
 {
     public enum eWinType { Normal = 1, Big = 2, Super = 3 }
 
@@ -61,11 +61,11 @@ public sealed class ResultPopup : Behaviour
     /// <summary>The answer the running countdown gives when it runs out.</summary>
     public string countdownAnswer { get; private set; } = "";
 
-    private static InGameScene Scene => InGameScene.Instance!;
+    private InGameScene Scene => Table.Scene;
     private static ResultLayer? Layer => ResultLayer.Instance;
     private bool IWon => !noWinner && Scene.IsMyGsn(winnerResult.Gsn);
-    private static bool GoStopRoom => Scene.GameType == eGAME_TYPE.GOSTOP;
-    private static bool Practice => (UserInfoLayer.Instance?.robotPlay ?? false) && !Scene.IsHoguRobot;
+    private bool GoStopRoom => Scene.GameType == eGAME_TYPE.GOSTOP;
+    private bool Practice => (Table.Seats?.robotPlay ?? false) && !Scene.IsHoguRobot;
     private static bool BigWin(thResultData r) => r.Biggame || r.D_go > 2;
 
     public eWinType WinType(thResultData r) => r.Biggame && r.D_go > 2 ? eWinType.Super : r.D_go > 2 ? eWinType.Big : eWinType.Normal;
@@ -87,10 +87,10 @@ public sealed class ResultPopup : Behaviour
         SetDealerPee();
         resultMoney.Clear();
         if (textScore != null) textScore.Value = "";
-        if (textNickname != null) textNickname.Value = UserInfoLayer.Instance?.myUserInfo?.getNickNameFull ?? "";
+        if (textNickname != null) textNickname.Value = Table.Seats?.myUserInfo?.getNickNameFull ?? "";
         SetButton();
         piggybankNoti.OpenPiggyBankNoti(pMyResult.Piggy_bank_noti_type);
-        if (openAnim != null && openAnim.GetClip(InGameAnimationHandler.GetAniName(OpenClip)) != null) InGameAnimationHandler.Play(openAnim, OpenClip);
+        if (openAnim != null && openAnim.GetClip(InGameAnimationHandler.GetAniName(openAnim, OpenClip)) != null) InGameAnimationHandler.Play(openAnim, OpenClip);
         else
         {
             OnStarBG();
@@ -168,7 +168,7 @@ public sealed class ResultPopup : Behaviour
             StartCountdown(OnExitByCountdown, "exit");
             return;
         }
-        var next = UserInfoLayer.Instance?.GetUserInfo(eSUN_TYPE.NEXT);
+        var next = Table.Seats?.GetUserInfo(eSUN_TYPE.NEXT);
         if (scene.GetSuperDealChannel() && resultType != eGAME_RESULT.NAGARI && IWon && !(next?.allInMark ?? false))
         {
             TableKit.Show(superDealActiveBtn, myResult.SuperDeal_enable);
@@ -186,7 +186,7 @@ public sealed class ResultPopup : Behaviour
     {
         var scene = Scene;
         var cat = GameData.categoryInfo;
-        long money = UserInfoLayer.Instance?.myUserInfo?.GetUserMoney() ?? 0;
+        long money = Table.Seats?.myUserInfo?.GetUserMoney() ?? 0;
         var r = myResult;
         bool practice = Practice;
         bool blocked = scene.GetBlockEatAndRun() != eBLOCKEATANDRUN.NONE && !practice && scene.GetBlockEatAndRunCount > 1;
@@ -471,7 +471,7 @@ public sealed class ResultPopup : Behaviour
         alert.Clear();
         effect.Clear();
         CharacterLayer.Instance?.CleanUp();
-        if (UserInfoLayer.Instance is { } seats) foreach (var seat in seats.userInfoList) seat.allInMark = false;
+        if (Table.Seats is { } seats) foreach (var seat in seats.userInfoList) seat.allInMark = false;
         countdownAnswer = "";
     }
 
@@ -509,7 +509,7 @@ public sealed class ResultPopup : Behaviour
 }
 
 /// <summary>One other player's line of a three-seat result.</summary>
-public sealed class ResultUserInfo : Behaviour
+public sealed class ResultUserInfo : TablePart
 {
     public Image? win, lose;
     public Text? nickname, money;
@@ -517,7 +517,7 @@ public sealed class ResultUserInfo : Behaviour
 
     public void SetInfo(thResultData pResultData, long winnerGsn, string nickName)
     {
-        var scene = InGameScene.Instance!;
+        var scene = Table.Scene;
         TableKit.Show(win?.SceneObject, false);
         TableKit.Show(lose?.SceneObject, false);
         ResultPopup.Light(gwangbak, false);

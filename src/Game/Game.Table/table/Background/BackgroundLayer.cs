@@ -48,7 +48,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
         TableKit.Show(matgoBgObj, true);
         TableKit.Show(dunroBgObj, true);
         look = GameData.categoryInfo.gameType;
-        bool landscape = InGameScene.Need().IsLandScape();
+        bool landscape = Table.Scene.IsLandScape();
         switch (look)
         {
             case eGAME_TYPE.MATGO:
@@ -89,7 +89,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
     {
         doubleReturnTime = 0.7f * DoubleStageClip;
         ShowMainDeckBG(false, false);
-        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.NotifyRoomInfo, r => r.Notifyroominfo?.Roomdata is { } d ? ShowDoubleStage(d) : 0);
+        Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.NotifyRoomInfo, r => r.Notifyroominfo?.Roomdata is { } d ? ShowDoubleStage(d) : 0);
     }
 
     public float ShowDoubleStage(thRoomData roomdata)
@@ -116,7 +116,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
 
     public void ShowTurn(eDISPLAY_TYPE turn)
     {
-        if (UserInfoLayer.Instance is { } seats)
+        if (Table.Seats is { } seats)
         {
             foreach (var seat in seats.userInfoList)
             {
@@ -152,14 +152,14 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
 
     private void SetHandTurn(eDISPLAY_TYPE seat)
     {
-        if (UserInfoLayer.Instance?.IsGameTypeGostop() != true) return;
+        if (Table.Seats?.IsGameTypeGostop() != true) return;
         var (list, pile) = seat switch
         {
             eDISPLAY_TYPE.MY => (myTurnCardList, eDECK_ID.MYHAND),
             eDISPLAY_TYPE.NEXT => (nextTurnCardList, eDECK_ID.NEXTHAND),
             _ => (otherTurnCardList, eDECK_ID.OTHERHAND),
         };
-        int n = DealerCtrlLayer.Instance?.GetDeck(pile)?.deckList.Count ?? 0;
+        int n = Table.Dealer?.GetDeck(pile)?.deckList.Count ?? 0;
         if (list.Count == 0 || n == 0) return;
         for (int i = n; i < list.Count; i++)
         {
@@ -232,7 +232,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
     public override void CleanUp()
     {
         foreach (var o in myTurnCardList.Concat(nextTurnCardList).Concat(otherTurnCardList)) TableKit.Show(o, true);
-        if (UserInfoLayer.Instance is { } seats)
+        if (Table.Seats is { } seats)
             foreach (var seat in seats.userInfoList) seat.SceneObject.GetComponent<SeatPanel>()?.InitUserGameInfo();
     }
 }

@@ -34,7 +34,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         base.Awake();
         notiCanvasGroup ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         NotiPopupViews.Fill(this);
-        var from = InGameScene.Need().fromGRC;
+        var from = Table.Scene.fromGRC;
         from.RegistReceiver(eSC_TYPE.NotifyGeneral, MsgNotifyGeneral);
         from.RegistReceiver(eSC_TYPE.ReqGeneral, MsgReqGeneral);
         from.RegistReceiver(eSC_TYPE.NotifyShaked, MsgNotifyShaked);
@@ -90,7 +90,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
     public float MsgNotifyShaked(SC_Request request)
     {
         var s = request.Notifyshaked ?? throw new InvalidOperationException("a shake notice without its body");
-        var seat = UserInfoLayer.Instance?.GetUserInfo(s.Gsn) ?? throw new InvalidOperationException($"no seat for shaker {s.Gsn}");
+        var seat = Table.Seats?.GetUserInfo(s.Gsn) ?? throw new InvalidOperationException($"no seat for shaker {s.Gsn}");
         var shown = OpenNotice<NotiPopup_NotiShake>(noti_Shake, NotiPopup_Base.Const.TIMEOUT_SHAKED);
         byte d = LowByte(s.Hwatu_id_4);
         shown?.SetShake(LowByte(s.Hwatu_id_1), LowByte(s.Hwatu_id_2), LowByte(s.Hwatu_id_3), d);
@@ -114,7 +114,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         Prompt<NotiPopup_Shake>(popup_Shake, p =>
         {
             p.SetShake(a, b, c, d, serial);
-            DealerCtrlLayer.Instance?.ShakeScaleTo();
+            Table.Dealer?.ShakeScaleTo();
         });
 
     public void ShowGoStop(int goCount, long money, eGO_TYPE goType, string msg, int serial, bool hasCapScore, bool hasPeeScore, bool hasTenScore)
@@ -122,7 +122,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         Prompt<NotiPopup_GoStop>(popup_GoStop, p => p.SetGostop(goCount, money, goType, msg, serial));
         Audio.PlaySfx("SfxNotifyDecision");
         if (goCount > 2) Audio.PlaySfx("SfxNotifyGoStop");
-        if (InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP || UserInfoLayer.Instance is not { } seats) return;
+        if (InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP || Table.Seats is not { } seats) return;
         foreach (var seat in seats.userInfoList)
         {
             var noti = GroupNotiOf(seat.displayType);
@@ -135,9 +135,9 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
     }
 
     /// <summary>Brings the bak texts of every seat back to full colour (after a go).</summary>
-    public static void RestoreBakTexts()
+    public void RestoreBakTexts()
     {
-        if (InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP || UserInfoLayer.Instance is not { } seats) return;
+        if (InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP || Table.Seats is not { } seats) return;
         foreach (var seat in seats.userInfoList)
         {
             var noti = GroupNotiOf(seat.displayType);
@@ -147,7 +147,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         }
     }
 
-    private static GroupNoti? GroupNotiOf(eDISPLAY_TYPE seat) => DealerCtrlLayer.Instance?.GetGroupNoi(seat);
+    private GroupNoti? GroupNotiOf(eDISPLAY_TYPE seat) => Table.Dealer?.GetGroupNoi(seat);
 
     private void Prompt<T>(InGamePopupPrefab record, Action<T> fill) where T : NotiPopup_Prompt
     {

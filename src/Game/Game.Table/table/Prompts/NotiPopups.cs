@@ -7,7 +7,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.Table.Prompts;
 
 /// <summary>One notice of <see cref="NotiPopupLayer"/>; deactivating it stops its pending auto-close.</summary>
-public class NotiPopup_Base : Behaviour
+public class NotiPopup_Base : TablePart
 {
     public static class Const
     {
@@ -72,7 +72,7 @@ public abstract class NotiPopup_Prompt : NotiPopup_Base
     {
         if (answered) return;
         answered = true;
-        send(InGameScene.Need().toGRC);
+        send(Table.Scene.toGRC);
         AnimationClose(true);
     }
 
@@ -209,7 +209,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
         if (daeBakMultiObj != null)
         {
             TableKit.Show(daeBakMultiObj, false);
-            if (InGameScene.Need().lastRoomData.Gamemode == eGAMEMODE.DAEBAK && goCount >= 1)
+            if (Table.Scene.lastRoomData.Gamemode == eGAMEMODE.DAEBAK && goCount >= 1)
             {
                 TableKit.Show(daeBakMultiObj, true);
                 if (daeBakMultiText != null) daeBakMultiText.Value = "x" + (1L << Math.Min(goCount, 62));
@@ -229,7 +229,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
         }
         if (goText != null) goText.Value = goCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "고";
         string amount = QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE);
-        string unit = InGameScene.Need().getCurrencyUnit;
+        string unit = Table.Scene.getCurrencyUnit;
         if (moneyText != null)
             moneyText.Value = InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP
                 ? $"+{amount}{unit}"
@@ -240,7 +240,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
 
     private void SetMoneyTextPadding(bool isAllIn)
     {
-        if (UserInfoLayer.Instance?.IsGameTypeGostop() != true || moneyLayoutGroup == null) return;
+        if (Table.Seats?.IsGameTypeGostop() != true || moneyLayoutGroup == null) return;
         moneyLeftInset = isAllIn ? 0 : 30;
     }
 
@@ -249,7 +249,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
         if (!IsOpenPrompt) return;
         Answer(to => to.SendGeneralResult(eREQANS_TYPE.GOSTOP, true, serial));
         TableKit.Music.StopSfx();
-        NotiPopupLayer.RestoreBakTexts();
+        Table.Layer<NotiPopupLayer>()?.RestoreBakTexts();
     }
 
     public void OnSelectStop()
@@ -269,7 +269,7 @@ public sealed class NotiPopup_WaitGoStop : NotiPopup_Base
     public void SetMoney(long money)
     {
         if (textMoney == null) return;
-        string m = InGameScene.Need().GetMoneyString(money, false);
+        string m = Table.Scene.GetMoneyString(money, false);
         textMoney.Value = InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "-" + m : "<color=#fdf9c5>스톱 시</color> -" + m;
     }
 }
@@ -289,7 +289,7 @@ public sealed class NotiPopup_RaceNotify : NotiPopup_Base
         }
         if (backTextObj != null) SetX(backTextObj.Transform, backX);
         if (textMoney == null) return;
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         textMoney.Value = overflow
             ? (isMy ? "" : "상대 ") + "보유" + scene.getCurrencyName + " 한도초과"
             : (isMy ? "+" : "-") + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + scene.getCurrencyUnit;
@@ -336,7 +336,7 @@ public sealed class NotiPopup_Mission : NotiPopup_Base
     public void SetMoney(long money, bool isMy, bool overflow)
     {
         if (textMoney == null) return;
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         textMoney.Value = isMy && overflow
             ? "보유" + scene.getCurrencyName + " 한도초과"
             : (isSuccess ? "+" : "-") + QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + scene.getCurrencyUnit;
@@ -344,7 +344,7 @@ public sealed class NotiPopup_Mission : NotiPopup_Base
 
     public override void AnimationClose(bool needTimerStop)
     {
-        InGameScene.Need().fromGRC.EnableMsgQueue(true, 0);
+        Table.Scene.fromGRC.EnableMsgQueue(true, 0);
         base.AnimationClose(needTimerStop);
     }
 }

@@ -10,7 +10,7 @@ namespace Matgo.Game.Table.Prompts;
 /// A popup of the invite layer's top row: the play-on choice with its countdown, or a notice that
 /// closes by itself. Closing asks the layer, which keeps at most one of them open.
 /// </summary>
-public class TopNotiPopup_Base : Behaviour
+public class TopNotiPopup_Base : TablePart
 {
     public static class Const
     {
@@ -106,7 +106,7 @@ public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
     public void PlayOnSelect_Enter()
     {
         if (!Take()) return;
-        InGameScene.Need().toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
+        Table.Scene.toGRC.SendPlayOn(ePLAY_ON.SELECT_ENTER);
         AnimationClose();
     }
 
@@ -117,7 +117,7 @@ public sealed class TopNotiPopup_PlayOnSelect : TopNotiPopup_Base
     private void Leave(ePLAY_ON state)
     {
         if (!Take()) return;
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         scene.fromGRC.EnableMsgQueue(true, 0);
         scene.toGRC.SendPlayOn(state);
         scene.TryUserExit();

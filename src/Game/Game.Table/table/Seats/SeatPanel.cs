@@ -39,7 +39,7 @@ public sealed class UserLevel : Behaviour
 /// the running score with its multiplier, the counters, the capture notices and the double-up
 /// mark; filled from the server's user and race data for the panel's own player.
 /// </summary>
-public sealed class SeatPanel : Behaviour
+public sealed class SeatPanel : TablePart
 {
     public UserInfo seat = null!;
     public UserLevel? userLevel;
@@ -53,13 +53,15 @@ public sealed class SeatPanel : Behaviour
     private eUSER_INFO_STATE lastState;
     private int lastBBuck;
 
-    public static SeatPanel? Of(eDISPLAY_TYPE display) => UserInfoLayer.Instance?.GetUserInfo(display)?.SceneObject.GetComponent<SeatPanel>();
-    public static SeatPanel? Of(long gsn) => UserInfoLayer.Instance?.GetUserInfo(gsn)?.SceneObject.GetComponent<SeatPanel>();
+    /// <summary>A seat's panel on the running table, for code outside it; a part of the table asks its seats.</summary>
+    public static SeatPanel? Of(eDISPLAY_TYPE display) => Of(InGameTable.Current?.Seats?.GetUserInfo(display));
+    public static SeatPanel? Of(long gsn) => Of(InGameTable.Current?.Seats?.GetUserInfo(gsn));
+    public static SeatPanel? Of(UserInfo? seat) => seat?.SceneObject.GetComponent<SeatPanel>();
 
     protected override void Start()
     {
-        groupNoti = DealerCtrlLayer.Instance?.GetGroupNoi(seat.displayType) ?? groupNoti;
-        var from = InGameScene.Need().fromGRC;
+        groupNoti = Table.Dealer?.GetGroupNoi(seat.displayType) ?? groupNoti;
+        var from = Table.Scene.fromGRC;
         from.RegistReceiver(eSC_TYPE.UserInfo, OnGRCUserInfo);
         from.RegistReceiver(eSC_TYPE.RaceData, OnGRCRaceData);
         lastState = seat.currentState;
@@ -78,7 +80,7 @@ public sealed class SeatPanel : Behaviour
         lastState = seat.currentState;
         if (lastState == eUSER_INFO_STATE.EMPTY) InitUserGameInfo();
         TableKit.Show(robotInfo, lastState == eUSER_INFO_STATE.ROBOT);
-        if (lastState == eUSER_INFO_STATE.ROBOT && InGameScene.Instance is { IsHoguRobot: true } && userLevel != null)
+        if (lastState == eUSER_INFO_STATE.ROBOT && Table.Scene.IsHoguRobot && userLevel != null)
         {
             // The practice-robot room's robot shows its level, always 1.
             userLevel.level = 1;
@@ -115,8 +117,8 @@ public sealed class SeatPanel : Behaviour
             }
             SetFrame(cls);
         }
-        if (seat.IsMySeat && d.__isset.room_money && InGameScene.Instance is { useInvite: false } scene && seat.getMoney != null)
-            seat.getMoney.Value = scene.GetMoneyString(d.Room_money, true);
+        if (seat.IsMySeat && d.__isset.room_money && !Table.Scene.useInvite && seat.getMoney != null)
+            seat.getMoney.Value = Table.Scene.GetMoneyString(d.Room_money, true);
         if (seat.IsMySeat && d.__isset.marble_count) seat.marbleCounter?.SetCount(d.Marble_count, true);
         return 0;
     }

@@ -35,7 +35,7 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
         };
         doubleGuide = TableKit.Label(Transform, "모든 플레이어가 수락하면 판돈이 두 배가 됩니다.", new Vector2(0, -160), 22).SceneObject;
         doubleGuide.SetActive(false);
-        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.DoubleUpChance, MsgDoubleUp);
+        Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.DoubleUpChance, MsgDoubleUp);
     }
 
     public float MsgDoubleUp(SC_Request request)
@@ -46,13 +46,13 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
         switch (d.State)
         {
             case eDOUBLEUP_CHANCE_STATE.READY:
-                InGameScene.Need().toGRC.SendAnsAck(request);
+                Table.Scene.toGRC.SendAnsAck(request);
                 OpenDoubleUpChoice(d.Multi, d.Timer);
                 return 0;
             case eDOUBLEUP_CHANCE_STATE.UPDATE:
-                var panel = SeatPanel.Of(d.Chooser) ?? throw new InvalidOperationException($"no seat for chooser {d.Chooser}");
+                var panel = SeatPanel.Of(Table.Seats?.GetUserInfo(d.Chooser)) ?? throw new InvalidOperationException($"no seat for chooser {d.Chooser}");
                 panel.doubleNoti?.SetState(d.Isup ? DoubleUpSelectNoti.STATE.YES : DoubleUpSelectNoti.STATE.NO, null, 0);
-                if (InGameScene.Need().IsMyGsn(d.Chooser)) CloseDoubleUpChoice();
+                if (Table.Scene.IsMyGsn(d.Chooser)) CloseDoubleUpChoice();
                 return 0;
             case eDOUBLEUP_CHANCE_STATE.RESULT:
                 CloseDoubleUpChoice();
@@ -60,7 +60,8 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
                 {
                     OpenPrefab(doubleUpYes);
                     doubleUpYes.instance?.GetComponent<DoubleUpYes>()?.SetMoney(d.Multi);
-                    if (InGameScene.Instance is { } scene) InGameServices.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.GetMoneyLimit());
+                    var scene = Table.Scene;
+                    InGameServices.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.GetMoneyLimit());
                     InGameServices.Audio.PlaySfx("SfxDoubleupAccept");
                 }
                 else if (!d.Isup && !doubleUpNo.isOpen)
@@ -81,7 +82,7 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
         OpenPrefab(doubleUpChoice);
         doubleUpChoice.instance?.GetComponent<DoubleUpChoice>()?.SetMoney(multi);
         TableKit.Show(doubleGuide, true);
-        if (UserInfoLayer.Instance is { } seats)
+        if (Table.Seats is { } seats)
             foreach (var seat in seats.userInfoList)
                 seat.SceneObject.GetComponent<SeatPanel>()?.doubleNoti?.SetState(DoubleUpSelectNoti.STATE.CHOICE, seat.IsMySeat ? SelectTimeOut : null, limitTime);
         TableKit.Music.PlayBgm("BgmDoubleupBGM", true);
@@ -92,8 +93,8 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
     {
         if (answered) return;
         answered = true;
-        SeatPanel.Of(eDISPLAY_TYPE.MY)?.doubleNoti?.timer?.Stop();
-        InGameScene.Need().toGRC.SendDoubleUpChance(doubleUp, serial);
+        SeatPanel.Of(Table.Seats?.GetUserInfo(eDISPLAY_TYPE.MY))?.doubleNoti?.timer?.Stop();
+        Table.Scene.toGRC.SendDoubleUpChance(doubleUp, serial);
         TableKit.Music.StopBgm();
     }
 
@@ -111,7 +112,7 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
         CloseDoubleUpChoice();
         if (doubleUpYes.isOpen) ClosePrefab(doubleUpYes);
         if (doubleUpNo.isOpen) ClosePrefab(doubleUpNo);
-        if (UserInfoLayer.Instance is { } seats)
+        if (Table.Seats is { } seats)
             foreach (var seat in seats.userInfoList)
                 seat.SceneObject.GetComponent<SeatPanel>()?.doubleNoti?.SetState(DoubleUpSelectNoti.STATE.NONE, null, 0);
         TableKit.Music.StopBgm();
@@ -119,13 +120,13 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
 }
 
 /// <summary>The outcome notice of a raised stake: the money per point before and after.</summary>
-public class DoubleUpYes : Behaviour
+public class DoubleUpYes : TablePart
 {
     public Text? pointMoney, doubleMoney;
 
     public void SetMoney(int multi)
     {
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         long @base = scene.moneyPerPoint;
         string unit = scene.getCurrencyUnit;
         long before = multi <= 2 ? @base : @base * multi / 2;

@@ -27,7 +27,7 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
         sunChoice.prefab = SunGame.Build;
     }
 
-    protected override void Start() => InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.SunGame, MsgSunGame);
+    protected override void Start() => Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.SunGame, MsgSunGame);
 
     public float MsgSunGame(SC_Request request)
     {
@@ -45,13 +45,13 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
                 effects.StartTimer(eTIMER_TYPE.MY_SUN, OnSunGameTimeout, null, 10);
                 effects.StartTimer(eTIMER_TYPE.NEXT_TURN, null, null, 10);
                 if (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP) effects.StartTimer(eTIMER_TYPE.OTHER_TURN, null, null, 10);
-                InGameScene.Need().toGRC.SendAnsAck(request);
+                Table.Scene.toGRC.SendAnsAck(request);
                 canClick = true;
                 InGameServices.Audio.PlaySfx("SfxSunStart");
                 CharacterLayer.Instance?.ShowSunCharacter(eCHARACTER_TRIGGER.SUN_OPEN);
                 return 0;
             case eSUNGAME_COMMAND.UPDATE:
-                var seat = UserInfoLayer.Instance?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
+                var seat = Table.Seats?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
                 if (seat == eDISPLAY_TYPE.NONE) throw new InvalidOperationException($"no seat for picker {s.Gsn}");
                 effects.StopTimer(seat);
                 InGameServices.Audio.PlaySfx("SfxSunChoice");
@@ -75,14 +75,14 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
     {
         if (!canClick) return;
         canClick = false;
-        InGameScene.Need().toGRC.SendSunGame(index, false, serial);
+        Table.Scene.toGRC.SendSunGame(index, false, serial);
     }
 
     public void OnSunGameTimeout()
     {
         if (!canClick) return;
         canClick = false;
-        InGameScene.Need().toGRC.SendSunGame(0, true, serial);
+        Table.Scene.toGRC.SendSunGame(0, true, serial);
     }
 
     public override void CleanUp()
@@ -93,7 +93,7 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
 }
 
 /// <summary>The pick board: its cards, one result slot per seat, the guide.</summary>
-public sealed class SunGame : Behaviour
+public sealed class SunGame : TablePart
 {
     public static class Const
     {
@@ -163,7 +163,7 @@ public sealed class SunGame : Behaviour
     {
         foreach (var c in cardList) TableKit.Show(c.cardAnimObj, false);
         TableKit.Show(guideObj, false);
-        var winner = UserInfoLayer.Instance?.GetDisplayType(winGsn) ?? eDISPLAY_TYPE.NONE;
+        var winner = Table.Seats?.GetDisplayType(winGsn) ?? eDISPLAY_TYPE.NONE;
         if (winner == eDISPLAY_TYPE.NONE) throw new InvalidOperationException($"no seat for winner {winGsn}");
         if (hwatuIdList != null)
         {
@@ -178,7 +178,7 @@ public sealed class SunGame : Behaviour
         if (hwatuIdList != null)
             for (int i = 0; i < cardList.Count && i < hwatuIdList.Count; i++)
                 cardList[i].Flip((byte)hwatuIdList[i], 1.4f);
-        var from = InGameScene.Need().fromGRC;
+        var from = Table.Scene.fromGRC;
         from.EnableMsgQueue(false, 0);
         // The round's music effect ends with the reveal.
         TableKit.Music.StopSfx("SfxVushiSun");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Matgo.Core;
 using Matgo.Engine;
 using Matgo.RoomProtocol;
 
@@ -17,7 +18,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     public bool isSendSuperDeal;
 
     public SuperDeal? Board => superDealPrefab.isOpen ? superDealPrefab.instance?.GetComponent<SuperDeal>() : null;
-    private bool IsChooser => request?.Superdeal is { } s && InGameScene.Need().IsMyGsn(s.Gsn);
+    private bool IsChooser => request?.Superdeal is { } s && Table.Scene.IsMyGsn(s.Gsn);
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.SUPERDEAL;
     public override bool NeedDarkBG() => true;
@@ -32,8 +33,8 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 
     protected override void Start()
     {
-        Transform.LocalScale = InGameScene.Need().IsLandScape() ? Vector3.One : new Vector3(0.8f);
-        InGameScene.Need().fromGRC.RegistReceiver(eSC_TYPE.SuperDeal, MsgSuperDeal);
+        Transform.LocalScale = Table.Scene.IsLandScape() ? Vector3.One : new Vector3(0.8f);
+        Table.Scene.fromGRC.RegistReceiver(eSC_TYPE.SuperDeal, MsgSuperDeal);
     }
 
     public float MsgSuperDeal(SC_Request req)
@@ -47,7 +48,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
                 if (!superDealPrefab.isOpen) OpenPrefab(superDealPrefab);
                 if (Board is { } board)
                 {
-                    bool me = InGameScene.Need().IsMyGsn(s.Gsn);
+                    bool me = Table.Scene.IsMyGsn(s.Gsn);
                     if (s.__isset.cardList && s.CardList != null) isSendSuperDeal = false;
                     board.StartSuperDeal(me, s.__isset.cardList ? s.CardList : null);
                 }
@@ -69,7 +70,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     {
         var s = request?.Superdeal;
         if (s == null) return;
-        var seat = UserInfoLayer.Instance?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
+        var seat = Table.Seats?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
         var effects = InGameServices.Effects;
         switch (seat)
         {
@@ -80,7 +81,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
                 effects.StartTimer(eTIMER_TYPE.NEXT_SUPER_DEAL, null, null, s.Timer);
                 break;
             case eDISPLAY_TYPE.MY:
-                InGameScene.Need().toGRC.SendAnsAck(request!);
+                Table.Scene.toGRC.SendAnsAck(request!);
                 effects.StartTimer(eTIMER_TYPE.MY_SUPER_DEAL, SuperDealTimeOut, null, s.Timer);
                 break;
         }
@@ -97,7 +98,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     public void SelectSuperDealCard(int index)
     {
         InGameServices.Audio.PlaySfx("SfxSuperDealChoiceCardBtn");
-        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(false, false, index, request!.Serial);
+        if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(false, false, index, request!.Serial);
         Board?.SetInteractable(false);
     }
 
@@ -105,13 +106,13 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     {
         TableKit.Music.StopBgm();
         InGameServices.Audio.PlaySfx("SfxSuperDealRejectBtn");
-        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(true, false, 0, request!.Serial);
+        if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(true, false, 0, request!.Serial);
         Board?.SetInteractable(false);
     }
 
     public void SuperDealTimeOut()
     {
-        if (TakeAnswer()) InGameScene.Need().toGRC.SendSuperDeal(false, true, 0, request!.Serial);
+        if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(false, true, 0, request!.Serial);
         Board?.SetInteractable(false);
     }
 
@@ -122,7 +123,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 }
 
 /// <summary>The super-deal board; its clips are timed here, and a pause it holds ends with the board.</summary>
-public sealed class SuperDeal : Behaviour
+public sealed class SuperDeal : TablePart
 {
     public static class Clip
     {
@@ -171,7 +172,7 @@ public sealed class SuperDeal : Behaviour
     /// <summary>Whether this board paused the table's queue and still owes the resume.</summary>
     public bool holdsQueue { get; private set; }
 
-    private static InGameFromGRC From => InGameScene.Need().fromGRC;
+    private InGameFromGRC From => Table.Scene.fromGRC;
 
     private int queueHold;
 
@@ -188,7 +189,8 @@ public sealed class SuperDeal : Behaviour
         if (!holdsQueue) return;
         holdsQueue = false;
         // Ends only this board's own pause, never one taken after it. A table that closed first took its queue along.
-        InGameScene.IfRunning("the table closed first, its queue with it")?.fromGRC.EnableMsgQueue(true, 0, queueHold);
+        if (Table.Scene is { IsAlive: true } scene) scene.fromGRC.EnableMsgQueue(true, 0, queueHold);
+        else AppLog.Info("No table for SuperDeal.Release: the table closed first, its queue with it");
     }
 
     protected override void OnDisable()

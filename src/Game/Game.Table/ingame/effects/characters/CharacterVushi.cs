@@ -87,7 +87,7 @@ public sealed class CharacterVushi : InGameCharacter
     /// </summary>
     public override void SetTransform(Vector3 position, float pScale)
     {
-        bool landscape = InGameScene.Need().IsLandScape();
+        bool landscape = Table.Scene.IsLandScape();
         var reference = landscape ? new Vector2(1280, 720) : new Vector2(720, 1280);
         float rate = landscape ? 1f : 0.7f;
         var host = EngineHost.Current;

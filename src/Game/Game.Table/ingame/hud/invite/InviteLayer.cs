@@ -30,10 +30,10 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
 
     protected override void Start()
     {
-        var from = InGameScene.Need().fromGRC;
+        var from = Table.Scene.fromGRC;
         from.RegistReceiver(eSC_TYPE.PlayOnAttached, _ =>
         {
-            InGameScene.Need().toGRC.SendPlayOn(ePLAY_ON.ATTACHED);
+            Table.Scene.toGRC.SendPlayOn(ePLAY_ON.ATTACHED);
             return 0;
         });
         from.RegistReceiver(eSC_TYPE.PlayOn, MsgPlayOn);
@@ -52,7 +52,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
     /// </summary>
     public float MsgPlayOn(SC_Request request)
     {
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         bool speed = scene.IsPlayOnSpeed, bear = scene.IsPlayOnBEAR;
         var slot = speed && bear ? selectPopup_B_S : speed ? selectPopup_S : bear ? selectPopup_B : null;
         if (slot == null)
@@ -71,7 +71,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
     public void OnBearUpdate(SC_BearUpdate update)
     {
         if (!update.__isset.breakUser) return;
-        bool mine = InGameScene.Need().IsMyGsn(update.BreakUser);
+        bool mine = Table.Scene.IsMyGsn(update.BreakUser);
         var notice = OpenTop<TopNotiPopup_BearNoti>(mine ? bearExit : bearReturn);
         notice?.SetMoney(mine ? -update.BreakMoney : update.BreakMoney);
         notice?.InitNotiPopupAutoClose(this);
@@ -104,7 +104,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
     /// <summary>Opens or closes the invite panel in invitation rooms; false elsewhere, where nothing changes. The list loads itself when shown.</summary>
     public bool ShowTable(bool isShow)
     {
-        if (InGameScene.Instance is not { useInvite: true }) return false;
+        if (!Table.Scene.useInvite) return false;
         if (isShow && !invitePopup.isOpen)
         {
             OpenPrefab(invitePopup);

@@ -51,7 +51,7 @@ public class InviteCell_0 : Behaviour
 /// the friends part loads the friend list into them (<see cref="IInGameFriends.FillInviteList"/>).
 /// Timers read <see cref="CoreClock.Now"/>.
 /// </summary>
-public class InviteList_0 : Behaviour
+public class InviteList_0 : TablePart
 {
     public const int InviteSeconds = 60, PushSeconds = 300, RetryDelaySeconds = 3;
     public const string NoFriendGooglePlay = "<color=#ffc402>[친구]</color>메뉴에서  <color=#ffc402>[친구초대]</color>를 해 보세요.";
@@ -420,7 +420,7 @@ public class InviteList_0 : Behaviour
     public virtual bool UpdateCompleteState()
     {
         var seated = new HashSet<long>();
-        if (UserInfoLayer.Instance is { IsAlive: true } seats) seats.UserList(u => seated.Add(u.userGsn));
+        if (Table.Seats is { IsAlive: true } seats) seats.UserList(u => seated.Add(u.userGsn));
         bool changed = false;
         foreach (var row in s_rows)
         {
@@ -450,7 +450,7 @@ public class InviteList_0 : Behaviour
     /// <summary>The stake text of the room: "점" and the money per point ("점3천"), or the marble room's currency and units.</summary>
     public virtual string GetMPPChannelName()
     {
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         long mpp = scene.moneyPerPoint;
         if (scene.useMarble) return scene.getCurrencyName + QTLDivMoney.getDivMoneyString(mpp, 2, false, QTLDivMoney.MONEY_TYPE.NONE) + scene.getCurrencyUnit;
         return StakeText(mpp);
@@ -460,11 +460,11 @@ public class InviteList_0 : Behaviour
         ? "점" + (moneyPerPoint / 1000).ToString(System.Globalization.CultureInfo.InvariantCulture) + "천"
         : "점" + QTLDivMoney.getDivMoneyString(moneyPerPoint, 2, false, QTLDivMoney.MONEY_TYPE.NONE);
 
-    public virtual long GetRoomID() => InGameScene.Instance?.GetRoomID ?? 0;
+    public virtual long GetRoomID() => Table.Scene.GetRoomID;
 
-    public virtual bool UseMarble() => InGameScene.Instance?.useMarble ?? false;
+    public virtual bool UseMarble() => Table.Scene.useMarble;
 
-    public virtual string GetMyNickName() => UserInfoLayer.Instance is { IsAlive: true } seats ? seats.GetNickNameFull(InGameScene.Need().GetMyGsn()) : "";
+    public virtual string GetMyNickName() => Table.Seats is { IsAlive: true } seats ? seats.GetNickNameFull(Table.Scene.GetMyGsn()) : "";
 
     public virtual string GetPushTitle() => "퀼른 던로";
 }

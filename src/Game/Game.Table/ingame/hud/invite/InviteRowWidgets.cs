@@ -74,7 +74,7 @@ public sealed class InGameInviteOnline : InGameInviteOnline_0
 }
 
 /// <summary>A row's state: one of three countdowns, or the refusal label.</summary>
-public abstract class InGameInviteState_0 : Behaviour
+public abstract class InGameInviteState_0 : TablePart
 {
     public InGameInviteStateTimer? textTimer_Invite, textTimer_Push, textTimer_Busy;
 
@@ -121,7 +121,7 @@ public sealed class InGameInviteState : InGameInviteState_0
 {
     public Text? textDisable;
 
-    public override string GetCurrencyName() => InGameScene.Need().getCurrencyName;
+    public override string GetCurrencyName() => Table.Scene.getCurrencyName;
 
     public override void SetLabel(string text)
     {

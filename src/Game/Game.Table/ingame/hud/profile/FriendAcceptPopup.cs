@@ -8,7 +8,7 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// The notice that the opponent accepted the player's friend request: it names the new friend for
 /// five seconds over that seat's profile, which turns to a friend's, and the friend list counts it.
 /// </summary>
-public sealed class FriendAcceptPopup : Behaviour
+public sealed class FriendAcceptPopup : TablePart
 {
     public const float INVOKE_FREE_TIME = 5.0f, NameWidth = 210;
 
@@ -23,8 +23,8 @@ public sealed class FriendAcceptPopup : Behaviour
     public float OnGRCAcceptFriend(SC_Request request)
     {
         if (request.Acceptfriend is not { Result: eFRIEND_ACCEPT_TYPE.OK } a || profiles is null) return 0;
-        if (UserInfoLayer.Instance?.GetUserInfo(a.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
-        var display = UserInfoLayer.Instance.GetDisplayType(a.Gsn);
+        if (Table.Seats?.GetUserInfo(a.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
+        var display = Table.Seats.GetDisplayType(a.Gsn);
         if (!profiles.IsProfileShown(display)) profiles.SetProfileActive(a.Gsn);
         SetSenderNickname(true, seat.nickNameFull);
         profiles.UpdateProfileFriend(display);

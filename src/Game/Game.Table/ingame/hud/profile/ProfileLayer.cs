@@ -34,7 +34,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
 
     protected override void Start()
     {
-        var scene = InGameScene.Need();
+        var scene = Table.Scene;
         scene.fromGRC.RegistReceiver(eSC_TYPE.ReqFriend, OnFriendRegister);
         scene.fromGRC.RegistReceiver(eSC_TYPE.AcceptFriend, OnGRCAcceptFriend);
         Friends.ReqFriendList();
@@ -54,7 +54,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
     /// <summary>A tap on a seat: its popup opens (the profile fetched once), or closes when it was open; the others close.</summary>
     public void SetProfileActive(long gsn)
     {
-        var type = UserInfoLayer.Instance?.GetDisplayType(gsn) ?? eDISPLAY_TYPE.NONE;
+        var type = Table.Seats?.GetDisplayType(gsn) ?? eDISPLAY_TYPE.NONE;
         if (PopupOf(type) is not { } popup) return;
         CloseHellos();
         InGameServices.Audio.PlaySfx("SfxBtnClick");
@@ -74,14 +74,14 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         ProfileManager.Instance.getProfile(number, (info, qn, qrv) =>
         {
             // The seat may have changed hands while the profile was on its way.
-            if (popup.IsAlive && UserInfoLayer.Instance?.GetDisplayType(gsn) == type && (info == null || info.gsn == number)) popup.OnProfileInfo(info, qn, qrv);
+            if (popup.IsAlive && Table.Seats?.GetDisplayType(gsn) == type && (info == null || info.gsn == number)) popup.OnProfileInfo(info, qn, qrv);
         });
     }
 
     /// <summary>Another player's seat record first arrived: a bubble for a friend, or for a player one may ask.</summary>
     public void ViewHelloPopup(long gsn)
     {
-        var seats = UserInfoLayer.Instance;
+        var seats = Table.Seats;
         if (seats?.myUserInfo == null) return;
         if (PopupOf(eDISPLAY_TYPE.MY) is { } mine)
         {
@@ -100,7 +100,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
     {
         if (request.Reqfriend is not { } r) return 0;
         if (TableKit.Shown(friendRegContainer)) HideFriendRegister();
-        if (UserInfoLayer.Instance?.GetUserInfo(r.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
+        if (Table.Seats?.GetUserInfo(r.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
         bool gostop = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;
         if (friendRegNickName != null)
         {

@@ -13,7 +13,7 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// and the head-to-head record, and for another player the friend request, sent to the portal and,
 /// once accepted, to the room.
 /// </summary>
-public sealed class ProfilePopup : Behaviour
+public sealed class ProfilePopup : TablePart
 {
     public const string NoRegionText = "지역정보 미입력";
     public const string NoCommentText = "...";
@@ -51,7 +51,7 @@ public sealed class ProfilePopup : Behaviour
     /// </summary>
     private UserProfileInfo? SeatProfile()
     {
-        if (UserInfoLayer.Instance?.GetUserInfo(displayType) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return null;
+        if (Table.Seats?.GetUserInfo(displayType) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return null;
         return new UserProfileInfo
         {
             gsn = seat.userGsn.ToString(CultureInfo.InvariantCulture),
@@ -129,7 +129,7 @@ public sealed class ProfilePopup : Behaviour
     private void ShowPicture(UserProfileInfo info)
     {
         if (profileUI == null) return;
-        var seat = UserInfoLayer.Instance?.GetUserInfo(displayType);
+        var seat = Table.Seats?.GetUserInfo(displayType);
         var code = seat != null && seat.GetUserEffect(eUSERINFO_EFFECT.PROFILE, out var effect) ? effect.name : "";
         profileUI.Show(code, info.imageUrl.Length > 0 ? info.imageUrl : seat?.lastProfileUrl);
     }
@@ -159,7 +159,7 @@ public sealed class ProfilePopup : Behaviour
         if (!IsAlive) return;
         var doc = Json.Deserialize(json);
         long code = doc?.GetLong("response_code") ?? -1;
-        var seat = UserInfoLayer.Instance?.GetUserInfo(_targetGsn);
+        var seat = Table.Seats?.GetUserInfo(_targetGsn);
         bool seated = seat != null && !UserInfoLayer.IsNullGSN(seat.userGsn);
         if (code == 300 && ResultCode(doc) == "205")
         {
@@ -170,7 +170,7 @@ public sealed class ProfilePopup : Behaviour
         if (code == 0 && doc?["value"] is true && seated)
         {
             MarkAdded(seat!);
-            InGameScene.Instance?.toGRC.SendReqFriend(_targetGsn);
+            Table.Scene.toGRC.SendReqFriend(_targetGsn);
             isFriendRequest = true;
             friendRequestContainer?.SetMessage(eFRIEND_REQUEST_MESSAGE.REQUESTOK);
             return;

@@ -1,0 +1,79 @@
+using System.Runtime.CompilerServices;
+using Matgo.Core;
+using Matgo.Engine;
+
+namespace Matgo.Game.Table;
+
+/// <summary>
+/// One table and what it is made of: its scene object, the dealer with its piles, the seats, the
+/// player's hand, the message queue and the room's sender, and every layer by kind. The builder
+/// makes it and hands it to each part it builds; a part asks the table it was handed, never a
+/// process field. The table that runs is the one piece of process state (<see cref="Current"/>),
+/// read only by the few names that stay reachable from outside the table.
+/// </summary>
+public sealed class InGameTable
+{
+    private readonly Dictionary<Type, InGameLayerBase> layers = new();
+
+    public InGameTable(InGameScene scene) => Scene = scene;
+
+    /// <summary>The running table: the last whose scene woke and has not gone.</summary>
+    public static InGameTable? Current { get; private set; }
+
+    static InGameTable() => ProcessState.Register(() => Current = null);
+
+    public InGameScene Scene { get; }
+    public DealerCtrlLayer? Dealer => Layer<DealerCtrlLayer>();
+    public UserInfoLayer? Seats => Layer<UserInfoLayer>();
+    public MyHandLayer? Hand => Layer<MyHandLayer>();
+    public IReadOnlyList<Deck> Decks => Dealer?.allDecks ?? (IReadOnlyList<Deck>)[];
+    public InGameFromGRC Messages => Scene.fromGRC;
+    public InGameToGRC Room => Scene.toGRC;
+    public InGameLayerManager LayerManager => Scene.layerManager;
+
+    /// <summary>The wait of the race step on its card move, run on the message queue's clock.</summary>
+    public CardMoveWait CardMoves => cardMoves ??= new CardMoveWait(Scene.fromGRC);
+
+    private CardMoveWait? cardMoves;
+
+    /// <summary>This table's layer of a kind while it lives; none before it wakes or after it is gone.</summary>
+    public T? Layer<T>() where T : InGameLayerBase =>
+        layers.TryGetValue(typeof(T), out var layer) && layer.IsAlive ? (T)layer : null;
+
+    /// <summary>The layer answers for its kind (a layer made from a derived type answers for the kind it derives from).</summary>
+    internal void Add(Type kind, InGameLayerBase layer) => layers[kind] = layer;
+
+    internal void Remove(Type kind, InGameLayerBase layer)
+    {
+        if (layers.TryGetValue(kind, out var kept) && kept == layer) layers.Remove(kind);
+    }
+
+    internal void Start() => Current = this;
+
+    internal void End()
+    {
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>The table a part stands in, or the running one; none when no table runs.</summary>
+    public static InGameTable? Find(Component part) => part.GetComponentInParent<InGameScene>()?.Table ?? Current;
+
+    /// <summary>
+    /// The table a part was built into: the scene above it. A part standing outside any table
+    /// (built on its own by a test) belongs to the running one; with none, the reach is a fault,
+    /// logged naming the part and thrown.
+    /// </summary>
+    public static InGameTable Of(Component part, [CallerFilePath] string file = "", [CallerMemberName] string member = "")
+    {
+        if (Find(part) is { } table) return table;
+        throw Missing(nameof(InGameTable), Path.GetFileNameWithoutExtension(file), member);
+    }
+
+    /// <summary>A table part that is not there where it must be: logged naming who reached, and returned to throw.</summary>
+    public static InvalidOperationException Missing(string part, string type, string member)
+    {
+        var message = $"{InGameLayerBase.MissingPartLine}{part} (reached from {type}.{member})";
+        AppLog.Error(message);
+        return new InvalidOperationException(message);
+    }
+}

@@ -1,0 +1,46 @@
+using Xunit;
+
+namespace Matgo.Tests.Game.Structure;
+
+/// <summary>
+/// A part of the table asks the table it was handed: inside Game.Table no code reads the scene,
+/// the seats, the dealer or the hand through their process-wide names.
+/// </summary>
+public sealed class TableScopeTests
+{
+    [Fact]
+    public void No_table_part_reads_a_table_singleton()
+    {
+        var folder = Path.Combine(RepositoryRoot(), "src", "Game", "Game.Table");
+        var reads = Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
+            .Where(f => Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar)[0] is not ("bin" or "obj"))
+            .SelectMany(f => TableSingletonReads.In(File.ReadAllText(f), Path.GetRelativePath(folder, f)))
+            .ToList();
+
+        Assert.True(reads.Count == 0,
+            $"{reads.Count} reads of a table singleton inside the table; use the part's own table (Table.Scene, Table.Seats, Table.Dealer, Table.Hand):\n  "
+            + string.Join("\n  ", reads));
+    }
+
+    [Theory]
+    [InlineData("class A { void F() { UserInfoLayer.Instance?.CleanUp(); } }", 1)]
+    [InlineData("class A { void F() { var s = InGameScene.Need(); } }", 1)]
+    [InlineData("class A { object F() => Matgo.Game.Table.DealerCtrlLayer.Instance; }", 1)]
+    [InlineData("class A { bool F() => MyHandLayer.Instance is { } h && InGameScene.Instance != null; }", 2)]
+    [InlineData("class UserInfoLayer { void F() { Instance?.CleanUp(); } }", 1)]
+    [InlineData("class InGameScene { public static InGameScene? Instance => null; static InGameScene Need() => Instance!; }", 0)]
+    [InlineData("class InGameScene { void F() { Need(); } }", 1)]
+    [InlineData("class A { void F() { ProfileLayer.Instance?.Close(); Table.Seats?.CleanUp(); Table.Scene.Need(); } }", 0)]
+    [InlineData("class A { void F() { var x = InGameHistory.Instance; } }", 0)]
+    public void A_read_is_found_by_the_name_it_reads_through(string code, int reads)
+    {
+        Assert.Equal(reads, TableSingletonReads.In(code, "A.cs").Count());
+    }
+
+    private static string RepositoryRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Matgo.slnx"))) root = root.Parent;
+        return root?.FullName ?? throw new InvalidOperationException("the repository above the test's folder was not found");
+    }
+}
