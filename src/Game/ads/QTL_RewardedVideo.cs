@@ -265,8 +265,7 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         var info = value!.GetDictionary("free_refill_info") ?? value;
         GameData.userInfo.freeRefillCount = (int)info.GetLong("cnt");
         var received = value.GetDictionary("use_free_refill_coupon")?.GetLong("recv_money") ?? 0;
-        GameData.assetInfo.currMoney += received;
-        QRVSceneBase.Instance?.AssetUpdate();
+        GameData.assetInfo.Apply(new AssetFields { currMoney = GameData.assetInfo.currMoney + received });
         // The popup names what was received, not a fixed amount.
         ChannelManualPopupList.Instance?.OpenChannelManualFreeRefillOkAd([QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)]);
     }

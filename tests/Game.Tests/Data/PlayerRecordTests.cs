@@ -162,10 +162,10 @@ public class PlayerRecordTests : DataStoreTest
         Assert.Equal((6L, 7L, 8L, 10L), (asset.marbleCnt, asset.marbleLimit, asset.curStar, asset.ownStarLimit));
         Assert.Equal(9, asset.diaCnt);
 
-        asset.ParseQuilnCash(Json("""{"amt_total":10,"amt_manual":1,"amt_balance":2,"amt_ticket":3,"amt_event":4}"""));
+        asset.ApplyQuilnCash(Json("""{"amt_total":10,"amt_manual":1,"amt_balance":2,"amt_ticket":3,"amt_event":4}"""));
         Assert.Equal((10L, 1L, 2L, 3L, 4L), (asset.quilnCash, asset.quilnCashManual, asset.quilnCashBalance, asset.quilnCashTicket, asset.quilnCashEvent));
 
-        asset.ParsePiggyBank(Json("""{"saved_money":500,"remain_time":60}"""));
+        asset.ApplyPiggyBank(Json("""{"saved_money":500,"remain_time":60}"""));
         Assert.Equal((500L, 30000000L, 60L), (asset.piggyPoint, asset.piggyPointMax, asset.piggyPointRemainTime));
     }
 

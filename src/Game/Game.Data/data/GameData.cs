@@ -26,7 +26,8 @@ public static class GameData
     [AllowNull] public static Definition.CategoryInfo categoryInfo { get => s_categoryInfo ??= new(); set => s_categoryInfo = value; }
     [AllowNull] public static Definition.GameInfo gameInfo { get => s_gameInfo ??= new(); set => s_gameInfo = value; }
     [AllowNull] public static Definition.UserInfo userInfo { get => s_userInfo ??= new(); set => s_userInfo = value; }
-    [AllowNull] public static Definition.AssetInfo assetInfo { get => s_assetInfo ??= new(); set => s_assetInfo = value; }
+    /// <summary>The one owner of the player's assets; a reset clears its amounts and keeps its observers.</summary>
+    public static Definition.AssetInfo assetInfo => s_assetInfo ??= new();
     [AllowNull] public static Definition.GameInfoFromInGame gameInfoFromInGame { get => s_gameInfoFromInGame ??= new(); set => s_gameInfoFromInGame = value; }
     [AllowNull] public static Definition.AlarmInfo alarmInfo { get => s_alarmInfo ??= new(); set => s_alarmInfo = value; }
 
@@ -41,6 +42,7 @@ public static class GameData
     static GameData() => ProcessState.Register(() =>
     {
         Reset();
+        s_assetInfo = null;
         quilnCashChargeUrl = null;
         s_argsInfo = null;
         s_doesNotRuntimeReset = null;
@@ -53,7 +55,7 @@ public static class GameData
         s_categoryInfo = null;
         s_gameInfo = null;
         s_userInfo = null;
-        s_assetInfo = null;
+        s_assetInfo?.Clear();
         s_gameInfoFromInGame = null;
         s_alarmInfo = null;
         quilnCashChargeUrl = "";

@@ -77,6 +77,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         StopAllRoutines();
         qrvHandle.Destroy();
     }
@@ -274,7 +275,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
             // An answer without the coupon grants nothing and opens nothing.
             if (value.GetDictionary("use_free_refill_coupon") is not { } coupon) return;
             var received = coupon.GetLong("recv_money");
-            GameData.assetInfo.currMoney += received;
+            GameData.assetInfo.Apply(new AssetFields { currMoney = GameData.assetInfo.currMoney + received });
             ChannelUIManager.Instance?.OnAssetReload();
             ChannelServices.ManualPopups.OpenChannelManualFreeRefillOk(QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD));
             ChannelServices.Interstitials.Show(eINTERSTITIAL_TYPE.FreeRefill, null);

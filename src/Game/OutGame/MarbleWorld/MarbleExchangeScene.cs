@@ -129,7 +129,6 @@ public sealed class MarbleExchangeScene : QRVScene<MarbleExchangeScene>
     public void ResponseMarbleExchange(string url, string json)
     {
         MarbleExchangeAnswers.ReadExchange(json, Shared);
-        AssetUpdate();
         popupList?.OpenPopup(MARBLE_EXCHANGE_POPUP_ID.EXCHANGE_COMPLETE, QTLDivMoney.getDivMoneyString(Shared.exchangeResultMoney, 1, false, QTLDivMoney.MONEY_TYPE.GOLD));
     }
 }

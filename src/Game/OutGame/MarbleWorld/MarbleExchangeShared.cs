@@ -44,8 +44,8 @@ public static class MarbleExchangeAnswers
         Check(value != null, first + 2, "exchange answer without a value");
         var assets = value!.GetDictionary("simple_asset_info");
         Check(assets != null, first + 3, "exchange answer without assets");
-        var a = GameData.assetInfo;
-        (a.currMoney, a.marbleCnt, a.diaCnt, a.curStar) = (assets!.GetLong("cur_money"), assets.GetLong("marble_cnt"), assets.GetLong("dia_cnt"), assets.GetLong("star_cnt"));
+        var read = AssetFields.OfSimpleAssets(assets!);
+        GameData.assetInfo.Apply(read with { curStar = read.curStar ?? 0 });
         return value;
     }
 

@@ -79,7 +79,7 @@ public static class MiniGameAnswerReader
         var assets = value.GetDictionary("asset_info");
         Check(assets != null, family, 14, "play answer without assets");
         MarbleWorldAnswer.WriteAssets(assets!);
-        if (QTL_Environment_0.Instance.isQuilnStorePC && value.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ParseQuilnCash(cash);
+        if (QTL_Environment_0.Instance.isQuilnStorePC && value.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
         return ((int)dSrl, rows[(int)dSrl - 1].money);
     }
 

@@ -50,14 +50,8 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
     /// <summary>The amounts of an answer: money, marbles, dia, stars when present, and the portal cash on the PC portal edition.</summary>
     public static void ReadAssets(JsonDictionary value, Definition.AssetInfo a)
     {
-        if (value.GetDictionary("simple_asset_info") is { } info)
-        {
-            a.currMoney = info.GetLong("cur_money");
-            a.marbleCnt = info.GetLong("marble_cnt");
-            a.diaCnt = info.GetLong("dia_cnt");
-            if (info.HasKey("star_cnt")) a.curStar = info.GetLong("star_cnt");
-        }
-        if (QTL_Environment_0.Instance.isQuilnStorePC && value.GetDictionary("quiln_cash_info") is { } cash) a.ParseQuilnCash(cash);
+        if (value.GetDictionary("simple_asset_info") is { } info) a.Apply(AssetFields.OfSimpleAssets(info));
+        if (QTL_Environment_0.Instance.isQuilnStorePC && value.GetDictionary("quiln_cash_info") is { } cash) a.ApplyQuilnCash(cash);
     }
 
     public void ResPiggyBankInfo(string url, string json)

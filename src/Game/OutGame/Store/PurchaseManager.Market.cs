@@ -90,17 +90,15 @@ public sealed partial class PurchaseManager
     private void SuccessEffectuate(PurchaseBase purchase, JsonDictionary im)
     {
         var total = im.GetLong("total_dia");
-        if (total >= 1) GameData.assetInfo.diaCnt = total;
-        var money = im.GetLong("cur_money");
-        if (money >= 1) GameData.assetInfo.currMoney = money;
+        if (total >= 1) GameData.assetInfo.Apply(new AssetFields { diaCnt = total });
+        var money = AssetFields.MoneyOf(im) ?? 0;
+        if (money >= 1) GameData.assetInfo.Apply(new AssetFields { currMoney = money });
         if (im.GetDictionary("period_eff_info") is { } eff)
         {
             GameData.userInfo.periodEffInfo ??= new();
             var code = eff.GetString("eff_code");
             if (code.Length > 0) GameData.userInfo.periodEffInfo[code] = eff;
         }
-        // The balances on screen follow at once, whoever receives the result.
-        QRVSceneBase.Instance?.AssetUpdate();
         if (purchase.infoBuyPage == PurchaseBase.eBUY_PAGE.CHANNEL_INCOMPLETE) purchase.infoDispName = im.GetString("name");
         purchase.infoCompensation = im.GetBool("is_compensation");
         Granted(purchase);
@@ -149,7 +147,7 @@ public sealed partial class PurchaseManager
         purchase.rewardMoney = auto.GetLong("give_money");
         purchase.rewardMarble = auto.GetLong("give_marble");
         purchase.infoDispName = user.className;
-        GameData.assetInfo.classBankMoney += purchase.rewardMoney;
+        GameData.assetInfo.Apply(new AssetFields { classBankMoney = GameData.assetInfo.classBankMoney + purchase.rewardMoney });
         Granted(purchase);
         purchase.SuccessMarketEffectuate(auto);
     }

@@ -194,29 +194,16 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
         var a = GameData.assetInfo;
         if (assetInfo is not null)
         {
-            a.currMoney = assetInfo.GetLong("cur_money");
-            a.limitMoney = assetInfo.GetLong("own_money_limit");
-            a.safeBoxMoney = assetInfo.GetLong("safe_money");
-            a.limitSafeBoxMoney = assetInfo.GetLong("safe_money_limit");
-            a.extMoney = assetInfo.GetLong("extmoney");
-            a.marbleCnt = assetInfo.GetLong("marble_cnt");
-            a.marbleLimit = assetInfo.GetLong("own_marble_limit");
-            a.diaCnt = assetInfo.GetLong("dia_cnt");
-            a.extMoneyEndDate = assetInfo.GetString("extmoneyenddate");
-            a.safeBoxEndDate = assetInfo.GetString("safebox_end_date");
-            a.safeBoxRemainDate = assetInfo.GetLong("safebox_remain_date");
+            a.Apply(AssetFields.ParseWhole(assetInfo));
             GameData.gameInfo.maxSafeBoxLimit = assetInfo.GetLong("max_safe_box_limit");
-            a.curStar = assetInfo.GetLong("star_cnt");
-            a.ownStarLimit = assetInfo.GetLong("star_cnt_limit");
         }
-        if (quilnCashInfo is not null) a.ParseQuilnCash(quilnCashInfo);
-        QRVSceneBase.Instance?.AssetUpdate();
+        if (quilnCashInfo is not null) a.ApplyQuilnCash(quilnCashInfo);
     }
 
     public static void ParseCompensationInfo(JsonDictionary? json, string location)
     {
         if (json?.GetDictionary("compensation_info") is not { } compensation) return;
-        GameData.assetInfo.currMoney = compensation.GetLong("cur_money");
+        GameData.assetInfo.Apply(new AssetFields { currMoney = AssetFields.MoneyOf(compensation) ?? 0 });
         GameData.userInfo.SetRemainClassMoneyData(compensation, location);
     }
 

@@ -287,11 +287,12 @@ public class OutGameSafe_0 : SimpleBasePopup
         var deposit = key == "RES_SAFEBOX_DEPOSIT";
         var body = value!.GetDictionary(deposit ? "safebox_deposit" : "safebox_withdraw");
         GlobalPopup_0.AssertToChannel(body != null && body.GetLong("result_code") == 1, "SG006", answer);
-        var a = GameData.assetInfo;
-        a.currMoney = body!.GetLong("cur_money");
-        a.limitMoney = body.GetLong("own_money_limit");
-        a.safeBoxMoney = body.GetLong("safe_money");
-        a.limitSafeBoxMoney = body.GetLong("safe_money_limit");
+        var read = AssetFields.Parse(body!);
+        GameData.assetInfo.Apply(new AssetFields
+        {
+            currMoney = read.currMoney ?? 0, limitMoney = read.limitMoney ?? 0,
+            safeBoxMoney = read.safeBoxMoney ?? 0, limitSafeBoxMoney = read.limitSafeBoxMoney ?? 0,
+        });
         isAssetChanged = true;
         ChannelMoneyPopupList.Instance?.OpenChannelSafeNoti(Amount, deposit ? SAFENOTIFY_TYPE.DEPOSIT : SAFENOTIFY_TYPE.WITHDRAW, OnSafeBoxNotiftyClose);
         Init();

@@ -111,12 +111,12 @@ public class ClassMoneyDefaultPopup_0 : Popup
         switch (body!.GetLong("result_code"))
         {
             case 1:
-                a.currMoney = body.GetLong("cur_money");
+                a.Apply(new AssetFields { currMoney = AssetFields.MoneyOf(body) ?? 0 });
                 list?.OpenPopup(ClassMoneyPopupList_0.eTYPE.RECV, [ClassMoneyPopupList_0.Gold(a.classBankMoney)]);
                 break;
             case 2:
-                a.currMoney = body.GetLong("cur_money");
-                a.classBankMoney = 0;
+                // Nothing more to receive: the class bank is empty.
+                a.Apply(new AssetFields { currMoney = AssetFields.MoneyOf(body) ?? 0, classBankMoney = 0 });
                 list?.OpenPopup(ClassMoneyPopupList_0.eTYPE.NOMORE, []);
                 break;
             default:
