@@ -24,10 +24,14 @@ public abstract class QRVSceneBase : Behaviour
         QRVHandle_0.SetPopEvent(true);
         // One tooltip layer per scene, made with the scene's main object.
         if (ToolTipLayer.Instance is null) ToolTipLayer.Create();
-        GameData.assetInfo.Changed += OnAssetsChanged;
+        _assets = GameData.assetInfo;
+        _assets.Changed += OnAssetsChanged;
     }
 
-    protected override void OnDestroy() => GameData.assetInfo.Changed -= OnAssetsChanged;
+    protected override void OnDestroy() => _assets?.Changed -= OnAssetsChanged;
+
+    // The record observed: a reset at the intro replaces it, and the observer leaves the one it joined.
+    private Definition.AssetInfo? _assets;
 
     private void OnAssetsChanged()
     {

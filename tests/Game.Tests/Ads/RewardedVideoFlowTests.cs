@@ -129,7 +129,7 @@ public sealed class RewardedVideoFlowTests : AdFlowTest
     [Fact]
     public void The_refill_popup_names_the_money_received()
     {
-        GameData.assetInfo.currMoney = 500;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 500 });
         QTL_RewardedVideo.OnRefill("{\"result\":1,\"value\":{\"free_refill_info\":{\"cnt\":2},\"use_free_refill_coupon\":{\"recv_money\":1000000}}}");
         Frames(0.3f);
         Assert.Equal(1_000_500, GameData.assetInfo.currMoney);

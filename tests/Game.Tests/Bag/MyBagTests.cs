@@ -204,7 +204,8 @@ public sealed class MyBagTests : IDisposable
     [InlineData(eQTL_UI_REWARDTYPE.DIA, 1_000_000, null)]
     public void A_gift_past_a_limit_names_it_and_one_exactly_at_it_is_allowed(eQTL_UI_REWARDTYPE kind, long amount, string? limit)
     {
-        var a = new Definition.AssetInfo { marbleCnt = 50, marbleLimit = 100, curStar = 10, ownStarLimit = 20, currMoney = 500, safeBoxMoney = 200, limitMoney = 1000 };
+        var a = new Definition.AssetInfo();
+        a.Apply(new AssetFields { marbleCnt = 50, marbleLimit = 100, curStar = 10, ownStarLimit = 20, currMoney = 500, safeBoxMoney = 200, limitMoney = 1000 });
         var g = new MyBagGiftInfo { rewardType = kind, rewardMarble = amount, rewardStar = amount, rewardMoney = amount, rewardDia = amount };
         Assert.Equal(limit, MyBagAnswers.OverLimit(g, a));
     }

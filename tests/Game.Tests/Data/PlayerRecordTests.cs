@@ -88,7 +88,8 @@ public class PlayerRecordTests : DataStoreTest
     public void Period_effects_rebuild_class_plus_effects_and_amounts()
     {
         var user = new Definition.UserInfo();
-        var asset = new Definition.AssetInfo { classBankMoney = 99, hoguRobotMoney = 99, normalPaybookMoney = 99 };
+        var asset = new Definition.AssetInfo();
+        asset.Apply(new AssetFields { classBankMoney = 99, hoguRobotMoney = 99, normalPaybookMoney = 99 });
         user.ParsePeriodEffects(new JsonList
         {
             Json("""{"eff_code":"goldclass","end_date":"20270101000000"}"""),
@@ -151,8 +152,9 @@ public class PlayerRecordTests : DataStoreTest
     [Fact]
     public void Asset_objects_fill_the_amounts_they_carry()
     {
-        var asset = new Definition.AssetInfo { diaCnt = 9 };
-        asset.Parse(Json("""
+        var asset = new Definition.AssetInfo();
+        asset.Apply(new AssetFields { diaCnt = 9 });
+        asset.Apply(Json("""
             {"cur_money":1000000,"own_money_limit":2000000,"safe_money":3,"safe_money_limit":4,
              "safebox_end_date":"20270101","safebox_remain_date":30,"extmoney":5,"extmoneyenddate":"20270202",
              "marble_cnt":6,"own_marble_limit":7,"star_cnt":8,"star_cnt_limit":10}

@@ -94,7 +94,8 @@ public sealed class MarbleExchangeTests : IDisposable
     {
         Scene(25);
         // Tier money 300 a time; 1,000 held.
-        var a = new Definition.AssetInfo { marbleCnt = marbles, currMoney = 1_000, limitMoney = limit };
+        var a = new Definition.AssetInfo();
+        a.Apply(new AssetFields { marbleCnt = marbles, currMoney = 1_000, limitMoney = limit });
         Assert.Equal(refusal, MarbleExchangeScene.RefusalOf(count, Shared, a));
     }
 }

@@ -25,7 +25,7 @@ public sealed class SafeBoxTests : UiTestBase
     private static void Assets(long carried, long safe, long carriedLimit = long.MaxValue, long safeLimit = long.MaxValue)
     {
         var a = GameData.assetInfo;
-        (a.currMoney, a.safeBoxMoney, a.limitMoney, a.limitSafeBoxMoney) = (carried, safe, carriedLimit, safeLimit);
+        a.Apply(new AssetFields { currMoney = carried, safeBoxMoney = safe, limitMoney = carriedLimit, limitSafeBoxMoney = safeLimit });
     }
 
     private OutGameSafe Open(pConst.Move target, UNIT unitType = UNIT.UK, long preset = 0)

@@ -138,27 +138,6 @@ public static partial class Definition
             });
         }
 
-        /// <summary>Every amount back to a new player's, observers kept (they belong to the screens still shown).</summary>
-        internal void Clear()
-        {
-            var had = quilnCash != 0;
-            quilnCash = 0;
-            quilnCashChanges = 0;
-            Apply(Cleared);
-            if (had) _changed?.Invoke();
-        }
-
-        private static readonly AssetFields Cleared = new()
-        {
-            currMoney = 0, limitMoney = 0, safeBoxMoney = 0, limitSafeBoxMoney = 0, safeBoxEndDate = "", safeBoxRemainDate = 0,
-            extMoney = 0, extMoneyEndDate = "", marbleCnt = 0, marbleLimit = 0, diaCnt = 0,
-            quilnCashManual = 0, quilnCashBalance = 0, quilnCashTicket = 0, quilnCashEvent = 0,
-            normalPaybookMoney = 0, normalPaybookEndDate = "", normalPaybookRemainDate = 0,
-            classPaybookType = "", classPaybookMoney = 0, classPaybookEndDate = "", classPaybookRemainDate = 0,
-            hoguRobotMoney = 0, classBankMoney = 0, curStar = 0, ownStarLimit = 0,
-            piggyPoint = 0, piggyPointMax = DefaultPiggyPointMax, piggyPointRemainTime = 0,
-        };
-
         private static void Set<T>(T? value, Func<T> read, Action<T> write, ref bool changed) where T : struct
         {
             if (value is not { } v) return;

@@ -26,7 +26,7 @@ public static class GameData
     [AllowNull] public static Definition.CategoryInfo categoryInfo { get => s_categoryInfo ??= new(); set => s_categoryInfo = value; }
     [AllowNull] public static Definition.GameInfo gameInfo { get => s_gameInfo ??= new(); set => s_gameInfo = value; }
     [AllowNull] public static Definition.UserInfo userInfo { get => s_userInfo ??= new(); set => s_userInfo = value; }
-    /// <summary>The one owner of the player's assets; a reset clears its amounts and keeps its observers.</summary>
+    /// <summary>The one owner of the player's assets, read-only here: amounts change through its Apply.</summary>
     public static Definition.AssetInfo assetInfo => s_assetInfo ??= new();
     [AllowNull] public static Definition.GameInfoFromInGame gameInfoFromInGame { get => s_gameInfoFromInGame ??= new(); set => s_gameInfoFromInGame = value; }
     [AllowNull] public static Definition.AlarmInfo alarmInfo { get => s_alarmInfo ??= new(); set => s_alarmInfo = value; }
@@ -42,7 +42,6 @@ public static class GameData
     static GameData() => ProcessState.Register(() =>
     {
         Reset();
-        s_assetInfo = null;
         quilnCashChargeUrl = null;
         s_argsInfo = null;
         s_doesNotRuntimeReset = null;
@@ -55,7 +54,7 @@ public static class GameData
         s_categoryInfo = null;
         s_gameInfo = null;
         s_userInfo = null;
-        s_assetInfo?.Clear();
+        s_assetInfo = null;
         s_gameInfoFromInGame = null;
         s_alarmInfo = null;
         quilnCashChargeUrl = "";

@@ -21,14 +21,18 @@ public class OutGameTop : Behaviour
     protected override void Awake()
     {
         if (Instance is null) _instance = this;
-        GameData.assetInfo.Changed += OnAssetsChanged;
+        _assets = GameData.assetInfo;
+        _assets.Changed += OnAssetsChanged;
     }
 
     protected override void OnDestroy()
     {
-        GameData.assetInfo.Changed -= OnAssetsChanged;
+        _assets?.Changed -= OnAssetsChanged;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
+
+    // The record observed: a reset at the intro replaces it, and the observer leaves the one it joined.
+    private Definition.AssetInfo? _assets;
 
     private void OnAssetsChanged()
     {
