@@ -150,6 +150,24 @@ public class PlayerRecordTests : DataStoreTest
     }
 
     [Fact]
+    public void Apply_sets_only_what_the_answer_carried_and_announces_only_a_change()
+    {
+        var asset = new Definition.AssetInfo();
+        var heard = 0;
+        void Heard() => heard++;
+        asset.Changed += Heard;
+        asset.Apply(new AssetFields { currMoney = 500, diaCnt = 3 });
+        asset.Apply(new AssetFields { currMoney = 500 });
+        asset.Apply(new AssetFields { marbleCnt = 7 });
+        Assert.Equal((500L, 3L, 7L, 2), (asset.currMoney, asset.diaCnt, asset.marbleCnt, heard));
+
+        asset.Changed -= Heard;
+        asset.Changed -= Heard;
+        asset.Apply(new AssetFields { currMoney = 1 });
+        Assert.Equal((2, 0), (heard, asset.Observers));
+    }
+
+    [Fact]
     public void Asset_objects_fill_the_amounts_they_carry()
     {
         var asset = new Definition.AssetInfo();

@@ -190,4 +190,22 @@ public sealed class OutGameTopTests : SettingTest
         Frames(1);
         Assert.Contains("4,321", Texts);
     }
+
+    [Theory]
+    [InlineData(pConst.Move.Channel)]
+    [InlineData(pConst.Move.Setting)]
+    [InlineData(pConst.Move.MyInfo)]
+    public void A_changed_amount_reaches_the_bar_by_itself_and_a_scene_left_leaves_no_observer_behind(pConst.Move between)
+    {
+        Go(pConst.Move.MyBag);
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 8765 });
+        Frames(1);
+        Assert.Contains("8,765", Texts);
+
+        var inBag = GameData.assetInfo.Observers;
+        QRVHandle.ChangeScene(between, true);
+        Frames(3);
+        Go(pConst.Move.MyBag);
+        Assert.Equal(inBag, GameData.assetInfo.Observers);
+    }
 }
