@@ -278,6 +278,18 @@ public sealed class PaybookTests : UiTestBase
         Assert.Equal(move is null ? [] : [move], TestServices.Moves.Calls);
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"value":{"classbank_withdraw":[1]}}""")]
+    [InlineData("""{"value":[{"classbank_withdraw":{"result_code":1,"cur_money":80}}]}""")]
+    public void A_class_bank_answer_without_its_object_asserts_to_the_lobby_and_changes_nothing(string answer)
+    {
+        Bank(60, 30, 20, 110);
+        var e = Assert.Throws<QTLAssertException>(() => ClassMoneyDefaultPopup_0.OnRecvWithdraw("url", answer));
+        Assert.Equal("CMP001", e.ErrorCode);
+        Assert.Equal((60L, 20L), (GameData.assetInfo.currMoney, GameData.assetInfo.classBankMoney));
+    }
+
     [Fact]
     public void The_pending_class_money_notice_shows_once_and_not_again_after_a_restart()
     {

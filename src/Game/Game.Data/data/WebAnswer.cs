@@ -2,6 +2,14 @@ using Matgo.Core;
 
 namespace Matgo.Game.Data;
 
+/// <summary>A web-API request: its path and the body it sends (null for none).</summary>
+public interface IWebRequest
+{
+    string Path { get; }
+
+    JsonDictionary? ToJson();
+}
+
 /// <summary>The envelope every web answer comes in: "result", "key" and the "value" object.</summary>
 public sealed record WebAnswer(long Result, string Key, JsonDictionary? Value)
 {

@@ -268,7 +268,7 @@ public class OutGameSafe_0 : SimpleBasePopup
         PlayButtonSafeBoxSFX();
     }
 
-    private void Send(string path, JsonDictionary param, QRVManager.delegateBusinessContents receiver)
+    private void Send(string path, JsonDictionary? param, QRVManager.delegateBusinessContents receiver)
     {
         if (send is { } s) s(path, param, receiver);
         else qrvHandle.ReqBusinessContentsJson(path, param, receiver, true, false);

@@ -3,11 +3,11 @@ using Matgo.Core;
 namespace Matgo.Game.OutGame.Channel.Money;
 
 /// <summary>"user/safebox_deposit" or "user/safebox_withdraw": the amount to move.</summary>
-public sealed record SafeBoxRequest(bool Deposit, long Amount)
+public sealed record SafeBoxRequest(bool Deposit, long Amount) : IWebRequest
 {
     public string Path => Deposit ? OutGameSafe.DepositPath : OutGameSafe.WithdrawPath;
 
-    public JsonDictionary ToJson() => new() { [Deposit ? "deposit_money" : "withdraw_money"] = Amount };
+    public JsonDictionary? ToJson() => new() { [Deposit ? "deposit_money" : "withdraw_money"] = Amount };
 }
 
 /// <summary>The safe box's answer: which way the money went and the carried and kept amounts after it.</summary>
