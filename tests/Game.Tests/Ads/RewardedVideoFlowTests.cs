@@ -138,6 +138,18 @@ public sealed class RewardedVideoFlowTests : AdFlowTest
         Assert.DoesNotContain("1,000", Screen);
     }
 
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"result":0,"value":{"use_free_refill_coupon":{"recv_money":1000000}}}""")]
+    [InlineData("""{"result":1}""")]
+    [InlineData("""{"result":1,"value":[{"use_free_refill_coupon":{"recv_money":1000000}}]}""")]
+    public void A_malformed_refill_answer_goes_to_the_intro_and_grants_nothing(string answer)
+    {
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 500 });
+        Assert.Throws<QTLAssertException>(() => QTL_RewardedVideo.OnRefill(answer));
+        Assert.Equal(500, GameData.assetInfo.currMoney);
+    }
+
     [Fact]
     public void The_guide_names_its_kind_of_chance()
     {
