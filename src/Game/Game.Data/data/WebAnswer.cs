@@ -22,11 +22,11 @@ public sealed record WebAnswer(long Result, string Key, JsonDictionary? Value)
 /// A typed web answer as read, or the feature's error code of the first check it failed: a malformed
 /// answer is a value the feature reports, never an exception of the reading.
 /// </summary>
-public readonly record struct WebRead<T>(T? Answer, string ErrorCode) where T : class
+public readonly record struct WebRead<T>(T? Answer, string ErrorCode, string Reason) where T : class
 {
     public bool Ok => Answer is not null;
 
-    public static WebRead<T> Failed(string errorCode) => new(null, errorCode);
+    public static WebRead<T> Failed(string errorCode, string reason = "") => new(null, errorCode, reason);
 
-    public static implicit operator WebRead<T>(T answer) => new(answer, "");
+    public static implicit operator WebRead<T>(T answer) => new(answer, "", "");
 }
