@@ -217,6 +217,24 @@ public sealed class MyBagTests : IDisposable
         Assert.Equal("12|12|34", MyBagContents_0.MemberIds(gifts));
     }
 
+    [Theory]
+    [InlineData("not json", "")]
+    [InlineData("""{"result":0}""", "IP003")]
+    [InlineData("""{"result":1,"key":"RES_GIFT_RECV"}""", "")]
+    [InlineData("""{"result":1,"key":"RES_GIFT_RECV","value":{"gift_recv":{"result_code":0}}}""", "IP002")]
+    [InlineData("""{"result":1,"key":"RES_GIFT_RECV","value":{"gift_recv":{"result_code":1}}}""", "")]
+    public void A_bad_gift_answer_asserts_to_the_lobby_and_grants_nothing(string json, string code)
+    {
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 5 });
+        var row = Row(Gift("\"gifter\":7"));
+        var e = Assert.Throws<QTLAssertException>(() => row.OnRecvMessageGiftBoxRecv("", json));
+        Assert.Equal(code, e.ErrorCode);
+        Assert.Equal(5, GameData.assetInfo.marbleCnt);
+
+        row.OnRecvMessageGiftBoxRecv("", """{"result":1,"key":"RES_OTHER","value":{"simple_asset_info":{"marble_cnt":9}}}""");
+        Assert.Equal(5, GameData.assetInfo.marbleCnt);
+    }
+
     private static MyBagGiftItem Row(MyBagGiftInfo info)
     {
         var row = new SceneObject("row", ui: true).AddComponent<MyBagGiftItem>();
