@@ -99,6 +99,18 @@ public sealed record AssetFields
         };
     }
 
+    /// <summary>
+    /// The amounts of an answer's value that carries "simple_asset_info" (null when it does not): money, marbles,
+    /// diamonds and stars (0 when missing), and the portal cash's total when the value names "quiln_cash_info".
+    /// </summary>
+    public static AssetFields? OfSimpleAnswer(JsonDictionary value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.GetDictionary("simple_asset_info") is not { } info) return null;
+        var read = OfSimpleAssets(info);
+        return read with { curStar = read.curStar ?? 0, quilnCash = value.GetDictionary("quiln_cash_info")?.GetLong("amt_total") };
+    }
+
     /// <summary>The portal-cash object ("amt_total" and its parts); every part is read, 0 when missing.</summary>
     public static AssetFields OfQuilnCash(JsonDictionary cash)
     {
