@@ -410,6 +410,17 @@ public sealed class MyBagTests : IDisposable
         Assert.Equal("", e.ErrorCode);
     }
 
+    [Fact]
+    public void Receive_all_hands_the_answers_marbles_to_the_player_and_one_without_assets_changes_nothing()
+    {
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 5 });
+        var contents = new SceneObject("contents", ui: true).AddComponent<MyBagContents>();
+        Assert.Throws<QTLAssertException>(() => contents.OnRecvMessageGiftBoxRecvs("", """{"result":1,"key":"RES_GIFT_RECVS","value":{"gift_recvs":{"total_cnt":2}}}"""));
+        Assert.Equal(5, GameData.assetInfo.marbleCnt);
+        contents.OnRecvMessageGiftBoxRecvs("", """{"result":1,"key":"RES_GIFT_RECVS","value":{"gift_recvs":{"total_cnt":2},"simple_asset_info":{"marble_cnt":25}}}""");
+        Assert.Equal(25, GameData.assetInfo.marbleCnt);
+    }
+
     [Theory]
     [InlineData(true, "Nowhere", false)]
     [InlineData(true, "", false)]
