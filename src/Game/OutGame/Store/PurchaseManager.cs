@@ -139,41 +139,42 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
     private void RequestStorePurchase(PurchaseBase purchase)
     {
         int.TryParse(purchase.infoGoodsID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var goodsID);
-        var param = WithChance(new JsonDictionary
-        {
-            ["goods_id"] = (long)goodsID, ["amount"] = (long)purchase.infoCount, ["tracking_code"] = purchase.webTrackingCode,
-        });
-        qrvHandle.ReqBusinessContentsJson("buy/goods", param, (_, json) => OnStorePurchase(purchase, json));
+        var request = new GoodsPurchaseRequest(goodsID, purchase.infoCount, purchase.webTrackingCode);
+        qrvHandle.ReqBusinessContentsJson(request.Path, WithChance(request.ToJson()!), (_, json) => OnStorePurchase(purchase, json));
     }
 
     private void OnStorePurchase(PurchaseBase purchase, string? json)
     {
-        var doc = Json.Deserialize(json);
-        if (doc?.GetDictionary("value") is not { } value)
+        var read = GoodsPurchaseAnswer.Read(json);
+        if (read.Answer is not { } answer)
         {
-            GlobalPopup_0.AssertToChannel(false, "buy/goods", "");
+            GlobalPopup_0.AssertToChannel(false, read.ErrorCode, "");
             purchase.CallBackResult(PurchaseBase.ePURCHASE_RESULT.ERROR);
             return;
         }
-        ParseCompensationInfo(value, "buy/goods");
-        if (doc.GetLong("result") <= 0 || (value.GetDictionary("goods_purchase")?.GetLong("result_code") ?? 0) <= 0)
+        ParseCompensationInfo(answer.Value, GoodsPurchaseRequest.GoodsPath);
+        if (!answer.Bought)
         {
-            purchase.FailedStorePurchase(doc, "구매 실패", "구매에 실패했습니다.", "", "");
+            purchase.FailedStorePurchase(answer.Document, "구매 실패", "구매에 실패했습니다.", "", "");
             return;
         }
-        if (value.GetDictionary("class_info") is { } cls)
+        if (answer.ClassCode is { } code)
         {
-            var (name, type) = ClassOf(cls.GetString("class_name"), true);
+            var (name, type) = ClassOf(code, true);
             if (type != 0)
             {
                 GameData.userInfo.className = name;
                 GameData.userInfo.classType = (Definition.UserInfo.eCLASS_TYPE)type;
             }
-            var remain = cls.GetLong("class_remain_date");
-            if (remain > 0) GameData.userInfo.classRemainDate = (int)remain;
+            if (answer.ClassRemainDate > 0) GameData.userInfo.classRemainDate = (int)answer.ClassRemainDate;
         }
-        UpdateAssetInfo(value.GetDictionary("asset_info"), value.GetDictionary("quiln_cash_info"));
-        purchase.SuccessStorePurchase(value);
+        if (answer.Assets is { } assets)
+        {
+            GameData.assetInfo.Apply(assets);
+            GameData.gameInfo.maxSafeBoxLimit = answer.MaxSafeBoxLimit;
+        }
+        if (answer.Cash is { } cash) GameData.assetInfo.Apply(cash);
+        purchase.SuccessStorePurchase(answer.Value);
     }
 
     internal static (string Name, int Type) ClassOf(string code, bool more) => code switch
