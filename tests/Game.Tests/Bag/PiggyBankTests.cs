@@ -113,6 +113,17 @@ public sealed class PiggyBankTests : IDisposable
         Assert.Equal(code, e.ErrorCode);
     }
 
+    [Theory]
+    [InlineData("not json", "PBB001")]
+    [InlineData("""{"result":1,"value":[{"pigbank_break_info":1,"simple_asset_info":{"cur_money":9}}]}""", "PBB002")]
+    public void A_break_answer_without_its_value_fails_with_its_code_and_pays_nothing(string json, string code)
+    {
+        var scene = new SceneObject("scene", ui: true).AddComponent<PiggyBankScene>();
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
+        var e = Assert.Throws<QTLAssertException>(() => scene.ResPiggyBankBreak("", json));
+        Assert.Equal((code, 77L), (e.ErrorCode, GameData.assetInfo.currMoney));
+    }
+
     [Fact]
     public void A_break_of_a_bank_that_could_not_be_broken_fails_with_PBB003()
     {
