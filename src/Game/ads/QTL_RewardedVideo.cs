@@ -250,23 +250,20 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         }
     }
 
-    private void RequestRefill() =>
-        qrvHandle.ReqBusinessContentsJson("user/use_refill", new JsonDictionary { ["free_refill_coupon_type"] = "instant" }, (_, text) => OnRefill(text), true);
+    private void RequestRefill()
+    {
+        var request = new RefillRequest("instant");
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, text) => OnRefill(text), true);
+    }
 
     public static void OnRefill(string text)
     {
-        JsonDictionary? root;
-        try { root = Json.Deserialize(text); }
-        catch (Exception) { root = null; }
-        GlobalPopup_0.AssertToIntro(root != null, "", "");
-        GlobalPopup_0.AssertToIntro(root!.GetLong("result") > 0, "", "");
-        var value = root.GetDictionary("value");
-        GlobalPopup_0.AssertToIntro(value != null, "", "");
-        var info = value!.GetDictionary("free_refill_info") ?? value;
-        GameData.userInfo.freeRefillCount = (int)info.GetLong("cnt");
-        var received = value.GetDictionary("use_free_refill_coupon")?.GetLong("recv_money") ?? 0;
-        GameData.assetInfo.currMoney += received;
-        QRVSceneBase.Instance?.AssetUpdate();
+        var read = RefillAnswer.Read(text);
+        GlobalPopup_0.AssertToIntro(read.Ok, read.ErrorCode, "");
+        if (read.Answer is not { } refill) return;
+        GameData.userInfo.freeRefillCount = refill.Count;
+        var received = refill.Received ?? 0;
+        GameData.assetInfo.Apply(refill.AssetsAfter(GameData.assetInfo));
         // The popup names what was received, not a fixed amount.
         ChannelManualPopupList.Instance?.OpenChannelManualFreeRefillOkAd([QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)]);
     }

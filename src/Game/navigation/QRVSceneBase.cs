@@ -24,6 +24,18 @@ public abstract class QRVSceneBase : Behaviour
         QRVHandle_0.SetPopEvent(true);
         // One tooltip layer per scene, made with the scene's main object.
         if (ToolTipLayer.Instance is null) ToolTipLayer.Create();
+        _assets = GameData.assetInfo;
+        _assets.Changed += OnAssetsChanged;
+    }
+
+    protected override void OnDestroy() => _assets?.Changed -= OnAssetsChanged;
+
+    // The record observed: a reset at the intro replaces it, and the observer leaves the one it joined.
+    private Definition.AssetInfo? _assets;
+
+    private void OnAssetsChanged()
+    {
+        if (this) AssetUpdate();
     }
 
     /// <summary>The back key leads to the lobby.</summary>
@@ -33,7 +45,10 @@ public abstract class QRVSceneBase : Behaviour
 
     public virtual void OnResume() { }
 
-    /// <summary>Hands the player's amounts to the out-game top bar when there is one.</summary>
+    /// <summary>
+    /// Shows the player's amounts: runs on every change of the asset record while the scene exists.
+    /// The base hands them to the out-game top bar when there is one.
+    /// </summary>
     public virtual void AssetUpdate()
     {
         var a = GameData.assetInfo;

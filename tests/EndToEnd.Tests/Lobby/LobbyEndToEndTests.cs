@@ -92,7 +92,7 @@ public sealed class LobbyEndToEndTests : IDisposable
         LobbyFinished();
         var gsn = GameData.userInfo.gsn;
         _server.Seed($"{{\"accounts\":[{{\"gsn\":{gsn},\"money\":40000,\"refill_count\":2}}]}}");
-        GameData.assetInfo.currMoney = 40_000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 40_000 });
 
         MobChannelScene.Instance!.RequestFreeRefill("instant");
         FramesUntil(() => GameData.assetInfo.currMoney == 1_040_000);

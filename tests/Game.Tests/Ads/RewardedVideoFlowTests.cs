@@ -129,13 +129,25 @@ public sealed class RewardedVideoFlowTests : AdFlowTest
     [Fact]
     public void The_refill_popup_names_the_money_received()
     {
-        GameData.assetInfo.currMoney = 500;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 500 });
         QTL_RewardedVideo.OnRefill("{\"result\":1,\"value\":{\"free_refill_info\":{\"cnt\":2},\"use_free_refill_coupon\":{\"recv_money\":1000000}}}");
         Frames(0.3f);
         Assert.Equal(1_000_500, GameData.assetInfo.currMoney);
         Assert.Equal(2, GameData.userInfo.freeRefillCount);
         Assert.Contains("100만냥이 아이템함에 지급되었습니다.", Screen);
         Assert.DoesNotContain("1,000", Screen);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"result":0,"value":{"use_free_refill_coupon":{"recv_money":1000000}}}""")]
+    [InlineData("""{"result":1}""")]
+    [InlineData("""{"result":1,"value":[{"use_free_refill_coupon":{"recv_money":1000000}}]}""")]
+    public void A_malformed_refill_answer_goes_to_the_intro_and_grants_nothing(string answer)
+    {
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 500 });
+        Assert.Throws<QTLAssertException>(() => QTL_RewardedVideo.OnRefill(answer));
+        Assert.Equal(500, GameData.assetInfo.currMoney);
     }
 
     [Fact]

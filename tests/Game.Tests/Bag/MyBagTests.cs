@@ -204,7 +204,8 @@ public sealed class MyBagTests : IDisposable
     [InlineData(eQTL_UI_REWARDTYPE.DIA, 1_000_000, null)]
     public void A_gift_past_a_limit_names_it_and_one_exactly_at_it_is_allowed(eQTL_UI_REWARDTYPE kind, long amount, string? limit)
     {
-        var a = new Definition.AssetInfo { marbleCnt = 50, marbleLimit = 100, curStar = 10, ownStarLimit = 20, currMoney = 500, safeBoxMoney = 200, limitMoney = 1000 };
+        var a = new Definition.AssetInfo();
+        a.Apply(new AssetFields { marbleCnt = 50, marbleLimit = 100, curStar = 10, ownStarLimit = 20, currMoney = 500, safeBoxMoney = 200, limitMoney = 1000 });
         var g = new MyBagGiftInfo { rewardType = kind, rewardMarble = amount, rewardStar = amount, rewardMoney = amount, rewardDia = amount };
         Assert.Equal(limit, MyBagAnswers.OverLimit(g, a));
     }
@@ -214,6 +215,24 @@ public sealed class MyBagTests : IDisposable
     {
         var gifts = new[] { 12L, 12, 34, 56 }.Select((gsn, i) => new MyBagGiftInfo { gifterGSN = gsn, reqProfileURL = i < 3 });
         Assert.Equal("12|12|34", MyBagContents_0.MemberIds(gifts));
+    }
+
+    [Theory]
+    [InlineData("not json", "")]
+    [InlineData("""{"result":0}""", "IP003")]
+    [InlineData("""{"result":1,"key":"RES_GIFT_RECV"}""", "")]
+    [InlineData("""{"result":1,"key":"RES_GIFT_RECV","value":{"gift_recv":{"result_code":0}}}""", "IP002")]
+    [InlineData("""{"result":1,"key":"RES_GIFT_RECV","value":{"gift_recv":{"result_code":1}}}""", "")]
+    public void A_bad_gift_answer_asserts_to_the_lobby_and_grants_nothing(string json, string code)
+    {
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 5 });
+        var row = Row(Gift("\"gifter\":7"));
+        var e = Assert.Throws<QTLAssertException>(() => row.OnRecvMessageGiftBoxRecv("", json));
+        Assert.Equal(code, e.ErrorCode);
+        Assert.Equal(5, GameData.assetInfo.marbleCnt);
+
+        row.OnRecvMessageGiftBoxRecv("", """{"result":1,"key":"RES_OTHER","value":{"simple_asset_info":{"marble_cnt":9}}}""");
+        Assert.Equal(5, GameData.assetInfo.marbleCnt);
     }
 
     private static MyBagGiftItem Row(MyBagGiftInfo info)
@@ -389,6 +408,17 @@ public sealed class MyBagTests : IDisposable
         var contents = new SceneObject("contents", ui: true).AddComponent<MyBagContents>();
         var e = Assert.Throws<QTLAssertException>(() => contents.OnRecvMessageGiftBoxRecvs("", """{"result":1,"key":"RES_GIFT_RECVS","value":{"gift_recvs":{"total_cnt":0}}}"""));
         Assert.Equal("", e.ErrorCode);
+    }
+
+    [Fact]
+    public void Receive_all_hands_the_answers_marbles_to_the_player_and_one_without_assets_changes_nothing()
+    {
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 5 });
+        var contents = new SceneObject("contents", ui: true).AddComponent<MyBagContents>();
+        Assert.Throws<QTLAssertException>(() => contents.OnRecvMessageGiftBoxRecvs("", """{"result":1,"key":"RES_GIFT_RECVS","value":{"gift_recvs":{"total_cnt":2}}}"""));
+        Assert.Equal(5, GameData.assetInfo.marbleCnt);
+        contents.OnRecvMessageGiftBoxRecvs("", """{"result":1,"key":"RES_GIFT_RECVS","value":{"gift_recvs":{"total_cnt":2},"simple_asset_info":{"marble_cnt":25}}}""");
+        Assert.Equal(25, GameData.assetInfo.marbleCnt);
     }
 
     [Theory]

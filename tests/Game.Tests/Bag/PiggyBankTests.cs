@@ -68,7 +68,7 @@ public sealed class PiggyBankTests : IDisposable
     [InlineData("""{"saved_money":5,"max_saved_money":-1}""")]
     public void No_detail_or_no_capacity_is_refused_and_the_defaults_are_not_used(string? detail)
     {
-        GameData.assetInfo.piggyPoint = 77;
+        GameData.assetInfo.Apply(new AssetFields { piggyPoint = 77 });
         Assert.False(PiggyBankShared.Instance.Read(detail == null ? null : Json.Deserialize(detail), GameData.assetInfo));
         Assert.Equal(77, GameData.assetInfo.piggyPoint);
     }
@@ -93,8 +93,8 @@ public sealed class PiggyBankTests : IDisposable
         var shared = PiggyBankShared.Instance;
         shared.Read(Json.Deserialize(Detail(25_000_000, 30_000_000)), GameData.assetInfo);
         var a = GameData.assetInfo;
-        a.diaCnt = pc ? 100 : held;
-        a.quilnCash = pc ? held : 100;
+        a.Apply(new AssetFields { diaCnt = pc ? 100 : held });
+        a.Apply(new AssetFields { quilnCash = pc ? held : 100 });
         Assert.Equal(step, PiggyBankContents.StepOf(shared, a, pc));
         if (!pc && step == PiggyBankContents.BreakStep.Lack) Assert.Equal(["1", "3", "minigame"], PiggyBankContents.DiaShortage(shared, a));
         shared.CanOpenPiggyBank = false;
@@ -111,6 +111,17 @@ public sealed class PiggyBankTests : IDisposable
         var scene = new SceneObject("scene", ui: true).AddComponent<PiggyBankScene>();
         var e = Assert.Throws<QTLAssertException>(() => scene.ResPiggyBankInfo("", json));
         Assert.Equal(code, e.ErrorCode);
+    }
+
+    [Theory]
+    [InlineData("not json", "PBB001")]
+    [InlineData("""{"result":1,"value":[{"pigbank_break_info":1,"simple_asset_info":{"cur_money":9}}]}""", "PBB002")]
+    public void A_break_answer_without_its_value_fails_with_its_code_and_pays_nothing(string json, string code)
+    {
+        var scene = new SceneObject("scene", ui: true).AddComponent<PiggyBankScene>();
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
+        var e = Assert.Throws<QTLAssertException>(() => scene.ResPiggyBankBreak("", json));
+        Assert.Equal((code, 77L), (e.ErrorCode, GameData.assetInfo.currMoney));
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public sealed class ChannelDataRoadTests : StartupTest
     [MemberData(nameof(Ranks))]
     public void The_leaderboard_hears_of_a_changed_total_or_the_first_install_never_a_negative_one(long total, long stored, bool first, long[] posted)
     {
-        GameData.assetInfo.currMoney = total;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = total });
         UserDefault.SetLong(UserDefault.eKEY_LONG.RANK_MONEY, stored);
         GameData.gameInfo.isTheFirstInstallRank = first;
         GameData.userInfo.level = 7;
@@ -164,7 +164,7 @@ public sealed class ChannelDataRoadTests : StartupTest
     public void A_refill_answer_counts_and_grants_only_what_it_carries(string answer, int count, long money, string[] calls)
     {
         var lobby = new SceneObject("Lobby").AddComponent<MobChannelScene>();
-        GameData.assetInfo.currMoney = 500_000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 500_000 });
         GameData.userInfo.freeRefillCount = 9;
         lobby.ResponseFreeRefill("/api/xvkr/user/use_refill", answer);
         Assert.Equal((count, money), (GameData.userInfo.freeRefillCount, GameData.assetInfo.currMoney));

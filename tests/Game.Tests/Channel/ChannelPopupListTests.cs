@@ -90,11 +90,11 @@ public sealed class ChannelPopupListTests : UiTestBase
     private static void MoneyOver(bool top)
     {
         User.classType = top ? Definition.UserInfo.eCLASS_TYPE.ROYALE_CLASS : Definition.UserInfo.eCLASS_TYPE.GOLD_CLASS;
-        Asset.limitMoney = 1_000_000_000;
-        Asset.extMoney = 50_000_000;
-        Asset.currMoney = 900_000_000;
-        Asset.safeBoxMoney = 100_000_000;
-        Asset.extMoneyEndDate = "20270115093000";
+        Asset.Apply(new AssetFields { limitMoney = 1_000_000_000 });
+        Asset.Apply(new AssetFields { extMoney = 50_000_000 });
+        Asset.Apply(new AssetFields { currMoney = 900_000_000 });
+        Asset.Apply(new AssetFields { safeBoxMoney = 100_000_000 });
+        Asset.Apply(new AssetFields { extMoneyEndDate = "20270115093000" });
     }
 
     private static void ClassExtension(int days, eSTORE_TYPE store)
@@ -120,7 +120,7 @@ public sealed class ChannelPopupListTests : UiTestBase
         new("13 top class", () => MoneyOver(true), Step.IsMoneyOver, [], "AssetOverForTopClass", ["머니", "10억냥", "머니는", "5000만냥", "10억냥"]),
         new("13 other classes", () => MoneyOver(false), Step.IsMoneyOver, [], "AssetOver",
             ["머니", "10억냥", "머니는", "2027.01.15. 09:30", "5000만냥", "10억냥", "머니를"]),
-        new("14 marble over", () => Asset.marbleLimit = 5000, Step.IsMarbleOver, [], "MarbleOver", ["5000개"]),
+        new("14 marble over", () => Asset.Apply(new AssetFields { marbleLimit = 5000 }), Step.IsMarbleOver, [], "MarbleOver", ["5000개"]),
         new("20 days left on Google Play", () => ClassExtension(3, eSTORE_TYPE.GOOGLE_PLAY), Step.IsClassExtension, [], "ClassExtension",
             ["골드클래스 만료까지 <color=#C50000>3</color>일 남았습니다.", "30% 할인 혜택이 있는 골드클래스\n정기결제 상품을 이용해 보세요."]),
         new("20 expiring today on the T store", () => ClassExtension(0, eSTORE_TYPE.T_STORE), Step.IsClassExtension, [], "ClassExtension",

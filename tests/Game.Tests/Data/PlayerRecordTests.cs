@@ -88,7 +88,8 @@ public class PlayerRecordTests : DataStoreTest
     public void Period_effects_rebuild_class_plus_effects_and_amounts()
     {
         var user = new Definition.UserInfo();
-        var asset = new Definition.AssetInfo { classBankMoney = 99, hoguRobotMoney = 99, normalPaybookMoney = 99 };
+        var asset = new Definition.AssetInfo();
+        asset.Apply(new AssetFields { classBankMoney = 99, hoguRobotMoney = 99, normalPaybookMoney = 99 });
         user.ParsePeriodEffects(new JsonList
         {
             Json("""{"eff_code":"goldclass","end_date":"20270101000000"}"""),
@@ -149,10 +150,29 @@ public class PlayerRecordTests : DataStoreTest
     }
 
     [Fact]
+    public void Apply_sets_only_what_the_answer_carried_and_announces_only_a_change()
+    {
+        var asset = new Definition.AssetInfo();
+        var heard = 0;
+        void Heard() => heard++;
+        asset.Changed += Heard;
+        asset.Apply(new AssetFields { currMoney = 500, diaCnt = 3 });
+        asset.Apply(new AssetFields { currMoney = 500 });
+        asset.Apply(new AssetFields { marbleCnt = 7 });
+        Assert.Equal((500L, 3L, 7L, 2), (asset.currMoney, asset.diaCnt, asset.marbleCnt, heard));
+
+        asset.Changed -= Heard;
+        asset.Changed -= Heard;
+        asset.Apply(new AssetFields { currMoney = 1 });
+        Assert.Equal((2, 0), (heard, asset.Observers));
+    }
+
+    [Fact]
     public void Asset_objects_fill_the_amounts_they_carry()
     {
-        var asset = new Definition.AssetInfo { diaCnt = 9 };
-        asset.Parse(Json("""
+        var asset = new Definition.AssetInfo();
+        asset.Apply(new AssetFields { diaCnt = 9 });
+        asset.Apply(Json("""
             {"cur_money":1000000,"own_money_limit":2000000,"safe_money":3,"safe_money_limit":4,
              "safebox_end_date":"20270101","safebox_remain_date":30,"extmoney":5,"extmoneyenddate":"20270202",
              "marble_cnt":6,"own_marble_limit":7,"star_cnt":8,"star_cnt_limit":10}
@@ -162,10 +182,10 @@ public class PlayerRecordTests : DataStoreTest
         Assert.Equal((6L, 7L, 8L, 10L), (asset.marbleCnt, asset.marbleLimit, asset.curStar, asset.ownStarLimit));
         Assert.Equal(9, asset.diaCnt);
 
-        asset.ParseQuilnCash(Json("""{"amt_total":10,"amt_manual":1,"amt_balance":2,"amt_ticket":3,"amt_event":4}"""));
+        asset.ApplyQuilnCash(Json("""{"amt_total":10,"amt_manual":1,"amt_balance":2,"amt_ticket":3,"amt_event":4}"""));
         Assert.Equal((10L, 1L, 2L, 3L, 4L), (asset.quilnCash, asset.quilnCashManual, asset.quilnCashBalance, asset.quilnCashTicket, asset.quilnCashEvent));
 
-        asset.ParsePiggyBank(Json("""{"saved_money":500,"remain_time":60}"""));
+        asset.ApplyPiggyBank(Json("""{"saved_money":500,"remain_time":60}"""));
         Assert.Equal((500L, 30000000L, 60L), (asset.piggyPoint, asset.piggyPointMax, asset.piggyPointRemainTime));
     }
 

@@ -98,7 +98,7 @@ public sealed class DailyEventTests : UiTestBase
         var parts = states.Split('|');
         Boot(Info(parts[0], $$"""{"game_step":0,"status":{{parts[1]}}}""", $$"""{"game_step":0,"status":{{parts[2]}}}"""));
         (_scene.proJoinMinMoney, _scene.masterJoinMinMoney) = (minimum, minimum);
-        GameData.assetInfo.currMoney = 500;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 500 });
         _scene.popupList!.curPopup = Kind.none;
         Tap(tapped);
         Assert.Equal(popup, _scene.popupList.curPopup);
@@ -129,7 +129,7 @@ public sealed class DailyEventTests : UiTestBase
         Assert.Equal(Scene.RewardPath, _sent.Single().Path);
 
         _sent.Clear();
-        GameData.assetInfo.diaCnt = 6;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 6 });
         _scene.popupList.curPopup = Kind.none;
         Tap("Normal4");
         Assert.Equal(Kind.none, _scene.popupList.curPopup);
@@ -144,14 +144,14 @@ public sealed class DailyEventTests : UiTestBase
         Boot(Info("2,2,2,1", m: """{"game_step":4,"status":1}""", marbles: 999, marblePrice: 1000, price: 500), pc: true);
         Tap("Master");
         Assert.Equal(Kind.NotEnoughMarble, _scene.popupList!.curPopup);
-        GameData.assetInfo.marbleCnt = 1000;
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 1000 });
         Tap("Master");
         Assert.True(Shows("구슬 1,000개를 사용해서"));
 
-        GameData.assetInfo.quilnCash = 499;
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = 499 });
         Tap("Normal4");
         Assert.Equal(Kind.NotEnoughQuilnCash, _scene.popupList.curPopup);
-        GameData.assetInfo.quilnCash = 500;
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = 500 });
         Tap("Normal4");
         Assert.True(Shows("퀼른캐쉬 500원을 사용해서"));
         _scene.popupList.OnClosePopup(POPUP_BUTTON_TYPE.OK, null);

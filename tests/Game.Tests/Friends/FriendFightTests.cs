@@ -17,8 +17,8 @@ public sealed class FriendFightTests : FriendTest
     {
         Manager2.sendToUser = (to, bytes) => sent.Add((to, Json.Deserialize(Encoding.UTF8.GetString(bytes))!.GetDictionary("msg_body")!));
         QRVHandle_0.currentScene = pConst.Move.Channel;
-        GameData.assetInfo.currMoney = 5000;
-        GameData.assetInfo.marbleCnt = 40;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 5000 });
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 40 });
     }
 
     private static QRVUserContentsManager Manager2 => QRVUserContentsManager.Instance;

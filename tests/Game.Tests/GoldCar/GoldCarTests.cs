@@ -179,7 +179,7 @@ public sealed class GoldCarTests : UiTestBase
     {
         Boot(Info(Value(TwoGoods)));
         GoldCarShared.Instance.goldCarInfo!.endDate = seasonEnd;
-        GameData.assetInfo.curStar = stars;
+        GameData.assetInfo.Apply(new AssetFields { curStar = stars });
         var goods = GoodsList[0];
         goods.applyCnt = applied;
         _scene.OnClickEntryButton(goods, _scene.contents!.goldCarList!.itemList[0].normal);
@@ -199,7 +199,7 @@ public sealed class GoldCarTests : UiTestBase
     public void Goods_out_of_period_refuse_the_entry_before_the_stars_are_looked_at()
     {
         Boot(Info(Value(TwoGoods)));
-        GameData.assetInfo.curStar = 0;
+        GameData.assetInfo.Apply(new AssetFields { curStar = 0 });
         _scene.OnClickEntryButton(GoodsList[1], null);
         Frame();
         Assert.Equal("GoldCarPopup/EntryEnd", OpenPopup);

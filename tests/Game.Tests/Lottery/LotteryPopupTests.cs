@@ -114,8 +114,8 @@ public sealed class LotteryPopupTests : UiTestBase
     [Fact]
     public void Closing_writes_the_answers_amounts_and_without_an_answer_credits_nothing()
     {
-        GameData.assetInfo.currMoney = 1000;
-        GameData.assetInfo.curStar = 4;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 1000 });
+        GameData.assetInfo.Apply(new AssetFields { curStar = 4 });
         var bare = (LotteryCommon)List.OpenPopup(eLOTTERY_POPUP_ID.kUnlimitLotteryOpenPopup, ["1억냥", "50만냥"])!;
         Assert.Equal(500_000, bare.reward);
         bare.SetAssetInfo();

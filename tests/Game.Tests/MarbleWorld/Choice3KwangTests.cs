@@ -102,7 +102,8 @@ public sealed class Choice3KwangTests : IDisposable
     {
         Choice3KwangAnswers.ReadInfo(Info(), Shared);
         Shared.choice3KwangRule = dia ? eCHOICE_3KWANG_RULE.DIA_CHANCE : eCHOICE_3KWANG_RULE.NORMAL;
-        var a = new Definition.AssetInfo { marbleCnt = marbles, currMoney = money, safeBoxMoney = safe, limitMoney = limit };
+        var a = new Definition.AssetInfo();
+        a.Apply(new AssetFields { marbleCnt = marbles, currMoney = money, safeBoxMoney = safe, limitMoney = limit });
         Assert.True(step == Choice3KwangScene.StepOf(Shared, a), what);
     }
 
@@ -110,7 +111,7 @@ public sealed class Choice3KwangTests : IDisposable
     public void Too_few_dia_switch_the_stored_dia_chance_back_to_the_marble_game()
     {
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_CHOICE3KWANG_DIACHANCE, true);
-        GameData.assetInfo.diaCnt = 1;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 1 });
         var scene = Scene();
         scene.ResChoice3KwangInfo("", Info());
         Frames(2);
@@ -129,7 +130,7 @@ public sealed class Choice3KwangTests : IDisposable
     public void With_enough_dia_the_chance_is_kept_and_shows_its_price_rows_and_line()
     {
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_CHOICE3KWANG_DIACHANCE, true);
-        GameData.assetInfo.diaCnt = 2;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 2 });
         var scene = Scene();
         scene.ResChoice3KwangInfo("", Info());
         // The tip stands for a second over the mascot's line.
@@ -155,7 +156,7 @@ public sealed class Choice3KwangTests : IDisposable
     {
         QTL_Environment_0.Instance.storeType = eSTORE_TYPE.QUILN_STORE;
         if (!QTL_Environment_0.Instance.isQuilnStorePC) return;
-        GameData.assetInfo.diaCnt = 0;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 0 });
         var scene = Scene();
         scene.ResChoice3KwangInfo("", Info());
         Seconds(1.5f);
@@ -173,7 +174,7 @@ public sealed class Choice3KwangTests : IDisposable
     [InlineData(1)]
     public void A_round_turns_the_drawn_brights_shows_the_result_and_starts_again(int row)
     {
-        GameData.assetInfo.diaCnt = 0;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 0 });
         var scene = Scene();
         scene.ResChoice3KwangInfo("", Info());
         scene.ResChoice3KwangPlay("", Play(row: row, money: 1_300_000));
@@ -208,7 +209,7 @@ public sealed class Choice3KwangTests : IDisposable
     [Fact]
     public void Left_idle_the_mascot_counts_down_and_picks_a_second_apart_until_a_tap()
     {
-        GameData.assetInfo.diaCnt = 0;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 0 });
         var scene = Scene();
         scene.ResChoice3KwangInfo("", Info());
         scene.ResChoice3KwangPlay("", Play(row: 2));
@@ -255,7 +256,7 @@ public sealed class Choice3KwangTests : IDisposable
     public void A_bad_answer_leads_to_the_lobby_with_its_code_and_changes_nothing(string json, string code, bool info)
     {
         if (!info) Choice3KwangAnswers.ReadInfo(Info(), Shared);
-        GameData.assetInfo.currMoney = 77;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
         Shared.rewardDSrl = 0;
         var e = Assert.Throws<QTLAssertException>(() =>
         {

@@ -83,6 +83,28 @@ public sealed class MarbleExchangeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("not json", "ME001", true)]
+    [InlineData("""{"result":2}""", "ME002", true)]
+    [InlineData("""{"result":1,"value":[]}""", "ME003", true)]
+    [InlineData("""{"result":1,"value":{}}""", "ME004", true)]
+    [InlineData("""{"result":1,"value":{"simple_asset_info":{"cur_money":9},"lev_ex_info":[1]}}""", "ME006", true)]
+    [InlineData("[]", "ME007", false)]
+    [InlineData("""{"result":0}""", "ME008", false)]
+    [InlineData("""{"result":1}""", "ME009", false)]
+    [InlineData("""{"result":1,"value":{"marble_ex_change":{}}}""", "ME010", false)]
+    [InlineData("""{"result":1,"value":{"simple_asset_info":{"cur_money":9}}}""", "ME011", false)]
+    public void A_bad_exchange_answer_leads_to_the_lobby_with_its_code_and_changes_no_amount(string json, string code, bool info)
+    {
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
+        var e = Assert.Throws<QTLAssertException>(() =>
+        {
+            if (info) MarbleExchangeAnswers.ReadInfo(json, Shared);
+            else MarbleExchangeAnswers.ReadExchange(json, Shared);
+        });
+        Assert.Equal((code, 77L), (e.ErrorCode, GameData.assetInfo.currMoney));
+    }
+
+    [Theory]
     [InlineData(1, 50, 100_000, null)]
     [InlineData(10, 50, 100_000, MARBLE_EXCHANGE_POPUP_ID.EXCHANGE_10TIMES_LACK_MARBLE)]
     [InlineData(1, 9, 100_000, MARBLE_EXCHANGE_POPUP_ID.LACK_MARBLE)]
@@ -94,7 +116,8 @@ public sealed class MarbleExchangeTests : IDisposable
     {
         Scene(25);
         // Tier money 300 a time; 1,000 held.
-        var a = new Definition.AssetInfo { marbleCnt = marbles, currMoney = 1_000, limitMoney = limit };
+        var a = new Definition.AssetInfo();
+        a.Apply(new AssetFields { marbleCnt = marbles, currMoney = 1_000, limitMoney = limit });
         Assert.Equal(refusal, MarbleExchangeScene.RefusalOf(count, Shared, a));
     }
 }

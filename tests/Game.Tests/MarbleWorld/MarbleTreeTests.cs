@@ -145,7 +145,7 @@ public sealed class MarbleTreeTests : IDisposable
         scene.ResponseMarbleTreeInfo("", List(3, 0, harvest: true));
         // 9,950 held of 10,000 and a stage of 100: over the limit.
         Assert.False(MarbleTreeScene.HarvestFits(Shared, GameData.assetInfo));
-        GameData.assetInfo.marbleCnt = 9900;
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 9900 });
         Assert.True(MarbleTreeScene.HarvestFits(Shared, GameData.assetInfo));
 
         Frames(2.1f);

@@ -144,7 +144,7 @@ public sealed class MarbleWorldTests : IDisposable
     {
         var root = new SceneObject("popups", ui: true);
         root.AddComponent<MarbleWorldPopupList>().lackMarblePopup = null;
-        GameData.assetInfo.marbleCnt = held;
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = held });
         Assert.Equal(lack, MarbleWorldCell.ChecksMarbles(serial) && held < price);
         var cell = Cell(Product(serial, marbles: price));
         cell.EnterButtonClick();

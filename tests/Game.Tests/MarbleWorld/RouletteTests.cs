@@ -175,15 +175,16 @@ public sealed class RouletteTests : IDisposable
     public void The_dia_chance_tests_its_own_top_prize_and_too_few_dia_turn_it_off()
     {
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_VUSHIVUSHIBANGBANG_DIACHANCE, true);
-        GameData.assetInfo.diaCnt = 2;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 2 });
         var ui = Scene(1);
         Assert.True(Shared.IsDiaChance);
         Assert.Equal("다이아2개+구슬1개 차감", ui.button!.txtExpense!.Value);
-        var a = new Definition.AssetInfo { marbleCnt = 1, currMoney = 0, limitMoney = 600_000 };
+        var a = new Definition.AssetInfo();
+        a.Apply(new AssetFields { marbleCnt = 1, currMoney = 0, limitMoney = 600_000 });
         Assert.Equal(Choice3KwangScene.StartStep.OverMoney, VushiVushiBangBangUI.StepOf(Shared, a));
-        a.limitMoney = 1_800_000;
+        a.Apply(new AssetFields { limitMoney = 1_800_000 });
         Assert.Equal(Choice3KwangScene.StartStep.Play, VushiVushiBangBangUI.StepOf(Shared, a));
-        a.marbleCnt = 0;
+        a.Apply(new AssetFields { marbleCnt = 0 });
         Assert.Equal(Choice3KwangScene.StartStep.LackMarble, VushiVushiBangBangUI.StepOf(Shared, a));
         // A dia-chance play leaves one dia: the reset takes the chance away and clears the switch.
         VushiVushiBangBangScene.Instance!.ResponseVushiVushiBangBangResult("", Play(11, 2));
@@ -204,7 +205,7 @@ public sealed class RouletteTests : IDisposable
     {
         VushiVushiBangBangAnswers.ReadInfo(Info(), Shared);
         var json = code == "BB013" ? Play(serialOrSlot, 1) : Play(7, serialOrSlot);
-        GameData.assetInfo.currMoney = 77;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
         Assert.Equal(code, Assert.Throws<QTLAssertException>(() => VushiVushiBangBangAnswers.ReadPlay(json, Shared)).ErrorCode);
         Assert.Equal(77, GameData.assetInfo.currMoney);
         Assert.Equal("BB016", Assert.Throws<QTLAssertException>(() => VushiVushiBangBangAnswers.ReadInfo(Info("3"), Shared)).ErrorCode);

@@ -187,4 +187,17 @@ public sealed class MissionSceneTests : UiTestBase
         Assert.Equal("get", Shown(Rows(scene)[0]));
         Assert.Equal("1", Badge(scene));
     }
+
+    [Theory]
+    [InlineData("""{"result_code":1}""", 900L)]
+    [InlineData("""{"result_code":4}""", 500L)]
+    public void Only_a_granted_reward_hands_its_amounts_to_the_player(string reward, long money)
+    {
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 500 });
+        var scene = Start(Answer(Entry(7, "Y", "N")));
+        _requests.Answers[MissionScene.RewardPath] = """{"result":1,"value":{"mission_gift_reward":""" + reward + ""","simple_asset_info":{"cur_money":900,"marble_cnt":3}}}""";
+        Rows(scene)[0].OBB_OnClickGetBtn();
+        Frame(count: 20);
+        Assert.Equal(money, GameData.assetInfo.currMoney);
+    }
 }

@@ -140,7 +140,7 @@ public sealed class MoneyPopupsTests : UiTestBase
     [Fact]
     public void The_star_limit_notice_shows_the_limit_and_its_store_button_leaves_it_open()
     {
-        GameData.assetInfo.ownStarLimit = 30;
+        GameData.assetInfo.Apply(new AssetFields { ownStarLimit = 30 });
         OutGameServices.Neighbours = new LiveOutGameNeighbours();
         OutGameServices.Neighbours.OpenDailyStarLimitPopup();
         Frame();

@@ -40,9 +40,14 @@ public sealed class PaybookTests : UiTestBase
     private static void Books(string normal, string klass, bool member = false)
     {
         var a = GameData.assetInfo;
-        (a.normalPaybookMoney, a.normalPaybookEndDate, a.normalPaybookRemainDate) = Book(normal);
-        (a.classPaybookMoney, a.classPaybookEndDate, a.classPaybookRemainDate) = Book(klass);
-        a.classPaybookType = klass == "none" ? "" : "paybook_c_gold";
+        var (normalMoney, normalEnd, normalRemain) = Book(normal);
+        var (classMoney, classEnd, classRemain) = Book(klass);
+        a.Apply(new AssetFields
+        {
+            normalPaybookMoney = normalMoney, normalPaybookEndDate = normalEnd, normalPaybookRemainDate = normalRemain,
+            classPaybookMoney = classMoney, classPaybookEndDate = classEnd, classPaybookRemainDate = classRemain,
+        });
+        a.Apply(new AssetFields { classPaybookType = klass == "none" ? "" : "paybook_c_gold" });
         GameData.userInfo.classType = member ? Definition.UserInfo.eCLASS_TYPE.GOLD_CLASS : Definition.UserInfo.eCLASS_TYPE.NONE_CLASS;
     }
 
@@ -91,7 +96,7 @@ public sealed class PaybookTests : UiTestBase
     {
         Books("money", "none");
         var a = GameData.assetInfo;
-        (a.normalPaybookMoney, a.currMoney, a.limitMoney, a.safeBoxMoney) = (normalMoney, carried, limit, safe);
+        a.Apply(new AssetFields { normalPaybookMoney = normalMoney, currMoney = carried, limitMoney = limit, safeBoxMoney = safe });
         var popup = (PaybookPopup)PaybookPopupList.Scene!.OpenPaybook()!;
         popup.paybookWithdraw!.send = Record;
         popup.bottomContents!.m_historyTabContents!.send = Record;
@@ -230,7 +235,7 @@ public sealed class PaybookTests : UiTestBase
     private void Bank(long carried, long safe, long bank, long limit)
     {
         var a = GameData.assetInfo;
-        (a.currMoney, a.safeBoxMoney, a.classBankMoney, a.limitMoney) = (carried, safe, bank, limit);
+        a.Apply(new AssetFields { currMoney = carried, safeBoxMoney = safe, classBankMoney = bank, limitMoney = limit });
     }
 
     private string? TopPath => Manager.popupList.Count == 0 ? null : Manager.popupList[^1].originPopupPrefab;
@@ -271,6 +276,18 @@ public sealed class PaybookTests : UiTestBase
         var top = Manager.popupList[^1].popupObj!.GetComponent<BasePopup>()!;
         top.OBB_OnClickButton(top.btmBtnList[0].SceneObject);
         Assert.Equal(move is null ? [] : [move], TestServices.Moves.Calls);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"value":{"classbank_withdraw":[1]}}""")]
+    [InlineData("""{"value":[{"classbank_withdraw":{"result_code":1,"cur_money":80}}]}""")]
+    public void A_class_bank_answer_without_its_object_asserts_to_the_lobby_and_changes_nothing(string answer)
+    {
+        Bank(60, 30, 20, 110);
+        var e = Assert.Throws<QTLAssertException>(() => ClassMoneyDefaultPopup_0.OnRecvWithdraw("url", answer));
+        Assert.Equal("CMP001", e.ErrorCode);
+        Assert.Equal((60L, 20L), (GameData.assetInfo.currMoney, GameData.assetInfo.classBankMoney));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class SafeBoxTests : UiTestBase
     private static void Assets(long carried, long safe, long carriedLimit = long.MaxValue, long safeLimit = long.MaxValue)
     {
         var a = GameData.assetInfo;
-        (a.currMoney, a.safeBoxMoney, a.limitMoney, a.limitSafeBoxMoney) = (carried, safe, carriedLimit, safeLimit);
+        a.Apply(new AssetFields { currMoney = carried, safeBoxMoney = safe, limitMoney = carriedLimit, limitSafeBoxMoney = safeLimit });
     }
 
     private OutGameSafe Open(pConst.Move target, UNIT unitType = UNIT.UK, long preset = 0)
@@ -144,6 +144,8 @@ public sealed class SafeBoxTests : UiTestBase
     [InlineData("""{"result":0}""", "SG002")]
     [InlineData("""{"result":1,"key":"RES_OTHER","value":{}}""", "SG003")]
     [InlineData("""{"result":1,"key":"RES_SAFEBOX_WITHDRAW"}""", "SG004")]
+    [InlineData("""{"result":1,"key":"RES_SAFEBOX_WITHDRAW","value":[1]}""", "SG004")]
+    [InlineData("""{"result":1,"key":"RES_SAFEBOX_WITHDRAW","value":{"safebox_withdraw":"moved"}}""", "SG006")]
     [InlineData("""{"result":1,"key":"RES_SAFEBOX_WITHDRAW","value":{"safebox_withdraw":{"result_code":0}}}""", "SG006")]
     public void A_bad_answer_asserts_to_the_lobby_and_changes_nothing(string answer, string code)
     {

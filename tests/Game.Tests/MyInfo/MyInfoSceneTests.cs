@@ -109,7 +109,7 @@ public sealed class MyInfoSceneTests : IDisposable
         var u = GameData.userInfo;
         (u.level, u.levelLeftExp, u.levelStartExp, u.levelExp, u.levelNextStartExp) = (level, 37, 100, 163, 200);
         var a = GameData.assetInfo;
-        (a.currMoney, a.safeBoxMoney, a.limitMoney, a.extMoney, a.marbleCnt, a.marbleLimit) = (money, safe, limit, ext, marbles, marbleLimit);
+        a.Apply(new AssetFields { currMoney = money, safeBoxMoney = safe, limitMoney = limit, extMoney = ext, marbleCnt = marbles, marbleLimit = marbleLimit });
         var c = scene.myInfoCommon!;
         c.UpdateInfo();
         Assert.Equal((nextLevel, extMoney, extMarble), (c.nextLevelExp!.SceneObject.ActiveSelf, c.extMoneyInfo!.ActiveSelf, c.extMarbleInfo!.ActiveSelf));

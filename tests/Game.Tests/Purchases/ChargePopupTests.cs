@@ -62,7 +62,7 @@ public sealed class ChargePopupTests : UiTestBase
     [Fact]
     public void Only_goods_that_cover_the_shortfall_follow_the_first()
     {
-        GameData.assetInfo.diaCnt = 30;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 30 });
         var popup = OpenDia(BEFORE.DIACHARGE, "70", "100");
         popup.OnRecvQrv("shop/dia_popup", Goods(50, 100, 60));
         Assert.Equal(["dia_50", "dia_100"], popup.itemList.Select(p => p.infoGoodsID));
@@ -80,7 +80,7 @@ public sealed class ChargePopupTests : UiTestBase
     [Fact]
     public void The_purchase_that_found_too_little_dia_reports_it_once_when_the_charge_popup_goes()
     {
-        GameData.assetInfo.diaCnt = 30;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 30 });
         var results = new Results();
         var purchase = PurchaseFacade.ReqPurchase(results, new StoreGoodsInfo { goodsID = 1, priceType = "D", price = 100 }, Page.SHOP_ITEM, false);
         Assert.False(purchase.ReqPurchase());

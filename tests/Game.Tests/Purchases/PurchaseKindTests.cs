@@ -94,7 +94,7 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
     [InlineData(Page.CHANNEL_CHARGE, BEFORE.CHANCE_DIACHARGE, new[] { "70", "100", "chance" })]
     public void Too_little_dia_opens_the_charge_popup_with_the_shortage_and_a_later_cancel_reports_the_stored_code(Page page, BEFORE popup, string[] texts)
     {
-        GameData.assetInfo.diaCnt = 30;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 30 });
         var purchase = PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { goodsID = 1, priceType = "D", price = 100 }, page, false);
         Assert.False(purchase.ReqPurchase());
         Assert.Equal(texts, Shown(popup)!.paremeters);
@@ -107,7 +107,7 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
     {
         // A template that no longer makes the manager: the store has none to hand the purchase to.
         Resources.RegisterTemplate(PurchaseManager.TemplatePath, () => new SceneObject("PurchaseManager"));
-        GameData.assetInfo.diaCnt = 500;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 500 });
         var purchase = PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { goodsID = 1, priceType = "D", price = 100 }, Page.SHOP_ITEM, false);
         Assert.False(purchase.ReqPurchase());
         Assert.Equal([(false, PResult.ERROR)], results);
@@ -118,13 +118,13 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
     [InlineData("S", 9, BEFORE.ITEM_NEEDMORESTAR, PResult.CANCEL_NEEDMORESTAR)]
     public void Marble_and_star_goods_need_the_whole_price(string priceType, long held, BEFORE popup, PResult refused)
     {
-        GameData.assetInfo.marbleCnt = GameData.assetInfo.curStar = held;
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = held, curStar = held });
         PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { priceType = priceType, price = priceType == "B" ? 500 : 10 }, Page.SHOP_ITEM, false);
         var shown = Shown(popup)!;
         Assert.True(shown.SendButtonClick(POPUP_BUTTON_TYPE.OK, shown));
         Assert.Equal([(false, refused)], results);
 
-        GameData.assetInfo.marbleCnt = GameData.assetInfo.curStar = held + 1;
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = held + 1, curStar = held + 1 });
         PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { priceType = priceType, price = priceType == "B" ? 500 : 10 }, Page.SHOP_ITEM, false);
         Assert.NotNull(Shown(BEFORE.ITEM_PURCHASE_CONFIRM));
     }
@@ -166,7 +166,7 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
     [Fact]
     public void An_empty_detail_address_skips_the_detail_popup_and_cancelling_a_detail_popup_reports_a_cancel()
     {
-        GameData.assetInfo.marbleCnt = 1000;
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 1000 });
         PurchaseFacade.ReqPurchase(this, new StoreGoodsInfo { priceType = "B", price = 10, detailImageType = PurchaseBase.eDETAIL_TYPE.IMAGE }, Page.SHOP_ITEM, true);
         Assert.NotNull(Shown(BEFORE.ITEM_PURCHASE_CONFIRM));
         Assert.Null(Shown(BEFORE.DEATILVIEW));
@@ -293,9 +293,9 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
     [Fact]
     public void Goods_whose_money_passes_the_limit_warn_first_and_buy_on_confirmation()
     {
-        GameData.assetInfo.limitMoney = 1000;
-        GameData.assetInfo.currMoney = 600;
-        GameData.assetInfo.safeBoxMoney = 300;
+        GameData.assetInfo.Apply(new AssetFields { limitMoney = 1000 });
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 600 });
+        GameData.assetInfo.Apply(new AssetFields { safeBoxMoney = 300 });
         var chance = new PurchaseLuckyChance(this, PurchaseBase.eTYPE.NONE, 10, "5", "행운", "", false, 101, 0, Page.CHANNEL_LUCKY_CHANCE);
         Assert.False(chance.CheckPurchase(null));
         Assert.NotNull(Shown(BEFORE.WILLOVERLIMITMONEY));
@@ -303,7 +303,7 @@ public sealed class PurchaseKindTests : UiTestBase, CallBackPurchaseResult
         chance.CallBackResult(PResult.CANCEL_USER);
         Assert.Equal([(false, PResult.CANCEL_OVERMONEYLIMIT)], results);
         var within = new PurchaseLuckyChance(this, PurchaseBase.eTYPE.NONE, 10, "5", "행운", "", false, 100, 0, Page.CHANNEL_LUCKY_CHANCE);
-        GameData.assetInfo.diaCnt = 0;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 0 });
         Assert.True(within.CheckPurchase(null));
         // Paid with dia it needs the charge popup next.
         Assert.NotNull(Shown(BEFORE.CHANCE_DIACHARGE));

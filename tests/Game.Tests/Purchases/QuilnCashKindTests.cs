@@ -126,7 +126,7 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
     public void Within_the_limit_regular_pages_pay_now_and_too_little_cash_offers_the_top_up_first()
     {
         // "2" has no limit to read; "1" at the price is within it.
-        GameData.assetInfo.quilnCash = 1000;
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = 1000 });
         var regular = Item(page: Page.SHOP_ITEM_REGULAR);
         regular.ResponsePurcaseURL("", UrlAnswer("""{"result":"2","remain_amt":0}"""));
         Run(0.2f);
@@ -151,7 +151,7 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
     [InlineData(9900, 0, false)]
     public void The_offer_pays_now_only_above_5000_with_some_cash_held(int price, long held, bool payNow)
     {
-        GameData.assetInfo.quilnCash = held;
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = held });
         Item(price).ResponsePurcaseURL("", UrlAnswer("""{"result":"2"}"""));
         var offer = Shown<QuilnCashChargePurchasePopup_0>(PurchasePopupListBefore_0.Folder + BEFORE.QUILNCASH_CHARGE)!;
         Assert.Equal(payNow, offer.btnPurchase!.SceneObject.ActiveSelf);
@@ -265,7 +265,7 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
     [Fact]
     public void The_chance_confirmation_closed_unbought_reports_nothing_while_the_items_reports_a_cancel()
     {
-        GameData.assetInfo.quilnCash = 10_000;
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = 10_000 });
         var offer = QuilnCashManager.Instance.PurchaseGoods(this, new Matgo.Game.OutGame.Channel.Event.ChanceContents { goodsID = 8, goodsName = "대박#찬스", price = 5500 }, false);
         Assert.Equal(("8", "대박 찬스", Page.CHANNEL_LUCKY_CHANCE), (offer.infoGoodsID, offer.infoDispName, offer.infoBuyPage));
         var chance = Before(BEFORE.ITEM_PURCHASE_CONFIRM)!;
@@ -308,7 +308,7 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
     {
         var user = GameData.userInfo;
         (user.classType, user.classRemainDate) = (Definition.UserInfo.eCLASS_TYPE.SILVER_CLASS, 7);
-        GameData.assetInfo.classBankMoney = 100;
+        GameData.assetInfo.Apply(new AssetFields { classBankMoney = 100 });
         var kind = Class(eCLASS_TYPE.kGold, Page.SHOP_CLASS_REGULAR, "골드 정기결제");
         QuilnCashManager.Instance.ResponseRegularEffectuateQuilnCash("", $$$"""
             {"result":1,"value":{"auto_payment_purchase":{"result_code":1,"class_name":"goldclass","give_money":3000,"give_marble":5},

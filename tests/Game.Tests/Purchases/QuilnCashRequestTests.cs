@@ -105,7 +105,7 @@ public sealed class QuilnCashRequestTests : StartupTest, CallBackPurchaseResult
     public void A_cash_read_answered_after_a_purchase_that_set_the_cash_keeps_the_purchase_amount()
     {
         static string Info(long total) => "{\"result\":1,\"value\":{\"quiln_cash_info\":{\"amt_total\":" + total + ",\"amt_manual\":" + total + "}}}";
-        GameData.assetInfo.quilnCash = 1700;
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = 1700 });
         QuilnCashManager.Instance.RefreshCash();
         Answer("quilncash/info", Info(33000));
         Assert.Equal(33000, GameData.assetInfo.quilnCash);

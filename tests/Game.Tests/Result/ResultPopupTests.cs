@@ -215,7 +215,7 @@ public sealed class ResultPopupTests : ResultTest
     {
         RoomData(r => r.Labeltype = eLABEL_TYPE.HOGU);
         Feed(SampleHand.User(Me, "나", seatMoney));
-        GameData.assetInfo.hoguRobotMoney = ticketMoney;
+        GameData.assetInfo.Apply(new AssetFields { hoguRobotMoney = ticketMoney });
         OpenWin();
         Assert.Equal(shown, Popup.alert.HoguRobotAllIn);
         Assert.Equal(shown, DrawnTexts().Contains("연습로봇의 머니가 모두 소진되었습니다."));

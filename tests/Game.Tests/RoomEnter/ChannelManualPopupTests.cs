@@ -96,7 +96,7 @@ public sealed class ChannelManualPopupTests : UiTestBase
     private ChannelFriendFight OpenFriendFight(eGAME_TYPE game, long money, params string[] names)
     {
         Connection.IsConnected = true;
-        GameData.assetInfo.currMoney = money;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = money });
         ChannelShared.Instance.selectedGame = game;
         ChannelShared.Instance.dicFriendChannelInfo[(int)game] = names.Select((n, i) => new ChannelInfo
         {

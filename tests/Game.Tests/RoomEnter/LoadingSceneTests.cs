@@ -27,7 +27,7 @@ public sealed class LoadingSceneTests : StartupTest
         GameData.userInfo.gsn = Me;
         GameData.userInfo.SetNickName("맞고왕");
         Join(eGAME_TYPE.MATGO, 302);
-        GameData.assetInfo.currMoney = 1_000_000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 1_000_000 });
         Connect();
     }
 
@@ -130,7 +130,7 @@ public sealed class LoadingSceneTests : StartupTest
     public void Searches_send_their_texts_and_a_stake_past_32_bits_whole(eGAME_TYPE game, Move target, string search, string option)
     {
         Join(game, 302);
-        GameData.assetInfo.currMoney = 1_000_000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 1_000_000 });
         var rooms = GameData.roomEnterInfo;
         (rooms.roomMinMoney, rooms.gameSpeed, rooms.blockEatAndRun, rooms.gameMode) = (5_000_000_000, eGAMESPEED.FAST, eBLOCKEATANDRUN.FIVE, eGAMEMODE.DAEBAK);
         // The stake check would refuse this room; the texts are read off the builder.

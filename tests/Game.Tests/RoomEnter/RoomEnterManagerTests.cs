@@ -53,9 +53,9 @@ public sealed class RoomEnterManagerTests : UiTestBase
 
     private static void Assets(long money, long safe = 0, long robot = 0, Definition.UserInfo.eCLASS_TYPE cls = Definition.UserInfo.eCLASS_TYPE.NONE_CLASS)
     {
-        GameData.assetInfo.currMoney = money;
-        GameData.assetInfo.safeBoxMoney = safe;
-        GameData.assetInfo.hoguRobotMoney = robot;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = money });
+        GameData.assetInfo.Apply(new AssetFields { safeBoxMoney = safe });
+        GameData.assetInfo.Apply(new AssetFields { hoguRobotMoney = robot });
         GameData.userInfo.classType = cls;
     }
 

@@ -20,7 +20,7 @@ public sealed class RoomEnterPopupTests : UiTestBase
         ChannelShared.Instance.isNormalChannelCanJoin = true;
         Connection.IsConnected = true;
         QRVManager.OnNoticeState555 = false;
-        GameData.assetInfo.currMoney = 1_000_000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 1_000_000 });
         GameData.roomEnterInfo.categoryId = 0;
         GameData.roomEnterInfo.roomMinMoney = 0;
     }

@@ -46,8 +46,8 @@ public sealed class OutGameTopTests : SettingTest
     [Fact]
     public void The_store_shows_the_star_counter_and_moves_the_amounts_while_the_bag_never_refreshes_it()
     {
-        GameData.assetInfo.curStar = 12;
-        GameData.assetInfo.ownStarLimit = 100;
+        GameData.assetInfo.Apply(new AssetFields { curStar = 12 });
+        GameData.assetInfo.Apply(new AssetFields { ownStarLimit = 100 });
         var store = Go(pConst.Move.Store);
         Assert.True(store.starObj!.ActiveSelf);
         Assert.Equal(OutGameTopUGUI.ASSET_POSITION_INCLUDE_STAR, store.assetsObj!.RectTransform!.AnchoredPosition.X);
@@ -67,9 +67,9 @@ public sealed class OutGameTopTests : SettingTest
     public void The_dia_text_shows_portal_cash_on_pc_and_the_dia_count_elsewhere(eSTORE_TYPE store, string shown)
     {
         Edition(store, store == eSTORE_TYPE.QUILN_STORE ? BuildEnvProfile.Desktop : BuildEnvProfile.Android);
-        GameData.assetInfo.diaCnt = 35;
-        GameData.assetInfo.quilnCash = 7000;
-        GameData.assetInfo.currMoney = 123_456_789;
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = 35 });
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = 7000 });
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 123_456_789 });
         var bar = Go(pConst.Move.MyBag);
         Assert.Equal(shown, bar.dia!.Value);
         Assert.Contains("1억 2345만", Texts);
@@ -151,8 +151,8 @@ public sealed class OutGameTopTests : SettingTest
         Frames(20);
         Assert.Contains(ScenePopups.popupList, p => p.popupType == ePOPUP_TYPE.GLOBAL_NORMAL);
 
-        GameData.assetInfo.quilnCash = 500;
-        GameData.assetInfo.curStar = 9;
+        GameData.assetInfo.Apply(new AssetFields { quilnCash = 500 });
+        GameData.assetInfo.Apply(new AssetFields { curStar = 9 });
         bar.setSimpleAssetInfo(Json.Deserialize("{\"simple_asset_info\":{\"cur_money\":70000,\"dia_cnt\":4}}"));
         var a = GameData.assetInfo;
         Assert.Equal((70000L, 0L, 4L, 0L, 0L), (a.currMoney, a.marbleCnt, a.diaCnt, a.quilnCash, a.curStar));
@@ -185,9 +185,27 @@ public sealed class OutGameTopTests : SettingTest
         StartupServices.Screen = new ScreenManagerServices();
         Assert.False(StartupServices.Screen.SetSimpleAssetInfo(1, 2, 3, 4, 5));
         Go(pConst.Move.MyBag);
-        GameData.assetInfo.marbleCnt = 4321;
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 4321 });
         QRVSceneBase.Instance!.AssetUpdate();
         Frames(1);
         Assert.Contains("4,321", Texts);
+    }
+
+    [Theory]
+    [InlineData(pConst.Move.Channel)]
+    [InlineData(pConst.Move.Setting)]
+    [InlineData(pConst.Move.MyInfo)]
+    public void A_changed_amount_reaches_the_bar_by_itself_and_a_scene_left_leaves_no_observer_behind(pConst.Move between)
+    {
+        Go(pConst.Move.MyBag);
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 8765 });
+        Frames(1);
+        Assert.Contains("8,765", Texts);
+
+        var inBag = GameData.assetInfo.Observers;
+        QRVHandle.ChangeScene(between, true);
+        Frames(3);
+        Go(pConst.Move.MyBag);
+        Assert.Equal(inBag, GameData.assetInfo.Observers);
     }
 }

@@ -42,8 +42,8 @@ public sealed class SceneBaseTests : StartupTest
     public void The_asset_bar_gets_the_amounts_only_when_there_is_one()
     {
         var scene = new SceneObject("A").AddComponent<RecordingScene>();
-        GameData.assetInfo.currMoney = 100;
-        GameData.assetInfo.curStar = 5;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 100 });
+        GameData.assetInfo.Apply(new AssetFields { curStar = 5 });
         scene.AssetUpdate();
         Assert.Empty(Calls(Popups, "SetSimpleAssetInfo"));
         Popups.HasAssetBar = true;

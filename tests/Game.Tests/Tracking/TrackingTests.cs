@@ -82,7 +82,7 @@ public sealed class TrackingTests : TrackingTest
         Assert.Equal(new[] { "lobby_answer", "null", "null", "null", "1797523200.000", "null", "null" }, e.Parameters.Select(p => p.Value));
 
         GameData.userInfo.level = 7;
-        GameData.assetInfo.currMoney = 12000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 12000 });
         M.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.POP_IMP, new Dictionary<string, string>());
         Assert.Equal(("pop_imp", "7", "12000"), (TrackingSupport.Analytics.Sent[^1].Name, TrackingSupport.Analytics.Sent[^1]["level"], TrackingSupport.Analytics.Sent[^1]["c_money"]));
     }

@@ -70,7 +70,7 @@ public sealed class ResultOffersScreenshotTests(SharedWindow shared)
             var popup = ResultLayer.Instance!.resultPopup;
 
             // The robot's ticket is spent while the player's own money is plenty: the all-in line shows.
-            GameData.assetInfo.hoguRobotMoney = 0;
+            GameData.assetInfo.Apply(new AssetFields { hoguRobotMoney = 0 });
             scene.InGameQRVRecvMessage(RoomCodec.Encode(Result(Me, Record(Me, 300_000, 7))));
             Run(1.0f);
             Assert.Contains("연습로봇의 머니가 모두 소진되었습니다.", Shot("result-robot-ticket-spent.png"));

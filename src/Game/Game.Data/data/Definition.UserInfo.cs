@@ -237,10 +237,14 @@ public static partial class Definition
             ArgumentNullException.ThrowIfNull(asset);
             classType = eCLASS_TYPE.NONE_CLASS;
             className = "";
-            asset.ClearPeriodAmounts();
             periodEffInfo = new Dictionary<string, JsonDictionary>(StringComparer.Ordinal);
             plusPeriodInfo = new Dictionary<ePLUS_PERIOD_TYPE, string>();
-            if (list == null) return;
+            var amounts = new AssetFields();
+            if (list == null)
+            {
+                asset.ApplyPeriodAmounts(amounts);
+                return;
+            }
 
             var now = long.Parse(CoreClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
             for (var i = 0; i < list.Count; i++)
@@ -259,28 +263,33 @@ public static partial class Definition
                 }
                 if (PlusPeriodCodes.TryGetValue(code, out var plus)) plusPeriodInfo.TryAdd(plus, code);
 
-                if (code == "paybook_b")
-                {
-                    asset.normalPaybookMoney = entry.GetLong("eff_value");
-                    asset.normalPaybookEndDate = entry.GetString("end_date");
-                    asset.normalPaybookRemainDate = entry.GetLong("remain_date");
-                }
-                else if (code.Contains("paybook_c", StringComparison.Ordinal) || code.Contains("paybook_o", StringComparison.Ordinal))
-                {
-                    asset.classPaybookType = code;
-                    asset.classPaybookMoney = entry.GetLong("eff_value");
-                    asset.classPaybookEndDate = entry.GetString("end_date");
-                    asset.classPaybookRemainDate = entry.GetLong("remain_date");
-                }
-                else if (code == "class_robot")
-                {
-                    if (entry.GetLong("end_date") > now) asset.hoguRobotMoney = entry.GetLong("eff_value");
-                }
-                else if (code == "classbank")
-                {
-                    asset.classBankMoney = entry.GetLong("eff_value");
-                }
+                amounts = PeriodAmount(code, entry, now, amounts);
             }
+            asset.ApplyPeriodAmounts(amounts);
+        }
+
+        // The amount one effect carries into the assets; an effect of no amount leaves them as they are.
+        private static AssetFields PeriodAmount(string code, JsonDictionary entry, long now, AssetFields amounts)
+        {
+            if (code == "paybook_b")
+                return amounts with
+                {
+                    normalPaybookMoney = entry.GetLong("eff_value"),
+                    normalPaybookEndDate = entry.GetString("end_date"),
+                    normalPaybookRemainDate = entry.GetLong("remain_date"),
+                };
+            if (code.Contains("paybook_c", StringComparison.Ordinal) || code.Contains("paybook_o", StringComparison.Ordinal))
+                return amounts with
+                {
+                    classPaybookType = code,
+                    classPaybookMoney = entry.GetLong("eff_value"),
+                    classPaybookEndDate = entry.GetString("end_date"),
+                    classPaybookRemainDate = entry.GetLong("remain_date"),
+                };
+            if (code == "class_robot")
+                return entry.GetLong("end_date") > now ? amounts with { hoguRobotMoney = entry.GetLong("eff_value") } : amounts;
+            if (code == "classbank") return amounts with { classBankMoney = entry.GetLong("eff_value") };
+            return amounts;
         }
 
         /// <summary>The room's client-information message: a non-empty certification value replaces the stored one.</summary>

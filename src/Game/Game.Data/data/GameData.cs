@@ -26,7 +26,8 @@ public static class GameData
     [AllowNull] public static Definition.CategoryInfo categoryInfo { get => s_categoryInfo ??= new(); set => s_categoryInfo = value; }
     [AllowNull] public static Definition.GameInfo gameInfo { get => s_gameInfo ??= new(); set => s_gameInfo = value; }
     [AllowNull] public static Definition.UserInfo userInfo { get => s_userInfo ??= new(); set => s_userInfo = value; }
-    [AllowNull] public static Definition.AssetInfo assetInfo { get => s_assetInfo ??= new(); set => s_assetInfo = value; }
+    /// <summary>The one owner of the player's assets, read-only here: amounts change through its Apply.</summary>
+    public static Definition.AssetInfo assetInfo => s_assetInfo ??= new();
     [AllowNull] public static Definition.GameInfoFromInGame gameInfoFromInGame { get => s_gameInfoFromInGame ??= new(); set => s_gameInfoFromInGame = value; }
     [AllowNull] public static Definition.AlarmInfo alarmInfo { get => s_alarmInfo ??= new(); set => s_alarmInfo = value; }
 

@@ -226,7 +226,7 @@ public sealed class UserInfo : TablePart
         if (d != null && d.__isset.hogurobot_money && displayType == eDISPLAY_TYPE.NEXT && InHoguRoom)
         {
             var changed = d.Hogurobot_money != GameData.assetInfo.hoguRobotMoney;
-            GameData.assetInfo.hoguRobotMoney = d.Hogurobot_money;
+            GameData.assetInfo.Apply(new AssetFields { hoguRobotMoney = d.Hogurobot_money });
             SetState(eUSER_INFO_STATE.ROBOT, changed);
         }
         if (d == null || d.Gsn != userGsn) return 0;
@@ -271,7 +271,7 @@ public sealed class UserInfo : TablePart
             else if (code.Contains(USERINFO_EFFECT_EMOTICON, StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.EMOTICON, code[USERINFO_EFFECT_EMOTICON.Length..], e.End_date));
             else if (code.Contains(USERINFO_EFFECT_PROFILE, StringComparison.Ordinal)) effectList.Add(new(eUSERINFO_EFFECT.PROFILE, code, e.End_date));
             // The practice robot's money also comes as the robot's class effect.
-            if (string.Equals(code, "class_robot", StringComparison.OrdinalIgnoreCase)) GameData.assetInfo.hoguRobotMoney = e.Eff_value;
+            if (string.Equals(code, "class_robot", StringComparison.OrdinalIgnoreCase)) GameData.assetInfo.Apply(new AssetFields { hoguRobotMoney = e.Eff_value });
         }
         if (!BuildEnv.IsRelease) debugEffectCallback?.Invoke(effectList);
     }

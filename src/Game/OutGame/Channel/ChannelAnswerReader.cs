@@ -37,7 +37,7 @@ public static class ChannelAnswerReader
 
         if (value.GetDictionary("asset_info") is { } assets)
         {
-            asset.Parse(assets);
+            asset.Apply(assets);
             if (assets.HasKey("max_safe_box_limit")) GameData.gameInfo.maxSafeBoxLimit = assets.GetLong("max_safe_box_limit");
         }
         user.userProfileInfo = value.GetString("user_profile_info");
@@ -265,7 +265,7 @@ public static class ChannelAnswerReader
         if (value.GetDictionary("user_event_join_info") is { } join) shared.isBeginnerLevelEventTarget = join.GetYN("LEVELUP");
         if (HasDueGiveaway(value.GetList("giveaway_info")))
             ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kGiveaway, []);
-        if (value.GetDictionary("pigbank_info") is { } piggy) asset.ParsePiggyBank(piggy);
+        if (value.GetDictionary("pigbank_info") is { } piggy) asset.ApplyPiggyBank(piggy);
         user.userFrameInfo.Parse(value);
     }
 

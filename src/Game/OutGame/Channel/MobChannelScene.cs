@@ -77,6 +77,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         StopAllRoutines();
         qrvHandle.Destroy();
     }
@@ -259,22 +260,23 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     public void OnInCompletePurchaseCheck() => ChannelServices.Purchases.CheckIncompletePurchase();
 
-    public void RequestFreeRefill(string type) =>
-        qrvHandle.ReqBusinessContentsJson("user/use_refill", new JsonDictionary { ["free_refill_coupon_type"] = type }, ResponseFreeRefill);
+    public void RequestFreeRefill(string type)
+    {
+        var request = new RefillRequest(type);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseFreeRefill);
+    }
 
     public void ResponseFreeRefill(string url, string text)
     {
         try
         {
-            var root = Json.Deserialize(text);
-            var value = root?.GetDictionary("value");
-            GlobalPopup_0.AssertToIntro(root != null && root.GetLong("result") > 0 && value != null, "", "");
-            var r = value!.GetDictionary("free_refill_info") ?? value;
-            GameData.userInfo.freeRefillCount = (int)r.GetLong("cnt");
+            var read = RefillAnswer.Read(text);
+            GlobalPopup_0.AssertToIntro(read.Ok, read.ErrorCode, "");
+            if (read.Answer is not { } refill) return;
+            GameData.userInfo.freeRefillCount = refill.Count;
             // An answer without the coupon grants nothing and opens nothing.
-            if (value.GetDictionary("use_free_refill_coupon") is not { } coupon) return;
-            var received = coupon.GetLong("recv_money");
-            GameData.assetInfo.currMoney += received;
+            if (refill.Received is not { } received) return;
+            GameData.assetInfo.Apply(refill.AssetsAfter(GameData.assetInfo));
             ChannelUIManager.Instance?.OnAssetReload();
             ChannelServices.ManualPopups.OpenChannelManualFreeRefillOk(QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD));
             ChannelServices.Interstitials.Show(eINTERSTITIAL_TYPE.FreeRefill, null);

@@ -148,11 +148,11 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     private static void ReadAssets(JsonDictionary value, string dia, string star, string marble)
     {
-        var a = GameData.assetInfo;
-        a.diaCnt = Need(value, "dia_info", dia).GetLong("dia_cnt");
-        a.curStar = Need(value, "star_info", star).GetLong("star_cnt");
-        a.marbleCnt = Need(value, "simple_asset_info", marble).GetLong("marble_cnt");
-        if (value.GetDictionary("simple_asset_info") is { } info && info.HasKey("cur_money")) a.currMoney = info.GetLong("cur_money");
+        var diaCnt = AssetFields.Parse(Need(value, "dia_info", dia)).diaCnt ?? 0;
+        var curStar = AssetFields.Parse(Need(value, "star_info", star)).curStar ?? 0;
+        var simple = AssetFields.Parse(Need(value, "simple_asset_info", marble));
+        // The money only when the answer carries it.
+        GameData.assetInfo.Apply(new AssetFields { diaCnt = diaCnt, curStar = curStar, marbleCnt = simple.marbleCnt ?? 0, currMoney = simple.currMoney });
     }
 
     /// <summary>The six states of "user_step_info"; "again" is kept as "enough".</summary>
@@ -335,15 +335,13 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     {
         var doc = Json.Deserialize(json);
         GlobalPopup_0.AssertToIntro(doc != null && doc.GetLong("result") > 0 && doc.GetDictionary("value") != null, "", "portal cash answer failed");
-        if (doc!.GetDictionary("value")!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ParseQuilnCash(cash);
-        AssetUpdate();
+        if (doc!.GetDictionary("value")!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
     }
 
     public void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase info)
     {
         if (result != PurchaseBase.ePURCHASE_RESULT.SUCCESS) return;
         if (IsPortalCashEdition) ReqQuilnCashInfo();
-        else AssetUpdate();
         ReqEventJoin();
     }
 

@@ -144,7 +144,7 @@ public abstract class FriendPopupList_0 : PopupList
                 if (answer?.GetDictionary("profile_info") is { } p && p.GetLong("result") == 1)
                 {
                     profile.level = Math.Max(1, p.GetLong("lev"));
-                    profile.currentMoney = p.GetLong("cur_money");
+                    profile.currentMoney = AssetFields.MoneyOf(p) ?? 0;
                     profile.safeMoney = p.GetLong("safe_money");
                     profile.currentMarble = p.GetLong("marble");
                     profile.introduceText = p.GetString("introduce");

@@ -62,7 +62,7 @@ public static class GoldCarJSONParser
         info.endDate = d.GetString("end_date");
     }
 
-    public static void ParseStarInfo(JsonDictionary d) => GameData.assetInfo.curStar = d.GetLong("star_cnt");
+    public static void ParseStarInfo(JsonDictionary d) => GameData.assetInfo.Apply(new AssetFields { curStar = d.GetLong("star_cnt") });
 
     public static void ParseGoldenShopRewardInfo(JsonList list, GoldCarShared shared, long today)
     {

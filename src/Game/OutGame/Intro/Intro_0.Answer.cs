@@ -155,7 +155,7 @@ public partial class Intro_0
         user.InitRemainClassMoneyData();
         if (Dict(value, "class_compensation_info") is { } klass)
         {
-            GameData.assetInfo.currMoney = Long(klass, "cur_money");
+            GameData.assetInfo.Apply(new AssetFields { currMoney = Long(klass, AssetFields.MoneyKey) });
             user.SetRemainClassMoneyData(klass, "intro");
         }
         return moveCloseFailed;

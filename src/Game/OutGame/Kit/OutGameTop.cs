@@ -21,12 +21,26 @@ public class OutGameTop : Behaviour
     protected override void Awake()
     {
         if (Instance is null) _instance = this;
+        _assets = GameData.assetInfo;
+        _assets.Changed += OnAssetsChanged;
     }
 
     protected override void OnDestroy()
     {
+        _assets?.Changed -= OnAssetsChanged;
         if (ReferenceEquals(_instance, this)) _instance = null;
     }
+
+    // The record observed: a reset at the intro replaces it, and the observer leaves the one it joined.
+    private Definition.AssetInfo? _assets;
+
+    private void OnAssetsChanged()
+    {
+        if (this) ShowAssets();
+    }
+
+    /// <summary>Draws the player's amounts as the asset record holds them; a bar without labels draws nothing.</summary>
+    protected virtual void ShowAssets() { }
 
     protected override void Start()
     {
@@ -35,15 +49,15 @@ public class OutGameTop : Behaviour
         setSimpleAssetInfo(a.currMoney, a.marbleCnt, a.diaCnt, a.quilnCash, a.curStar);
     }
 
-    /// <summary>Stores the five amounts in the asset record; a bar that shows them refreshes.</summary>
+    /// <summary>Hands the five amounts to the asset record; a bar that shows them refreshes.</summary>
     public virtual void setSimpleAssetInfo(long money, long marbles, long dia, long quilnCash, long stars)
     {
         var a = GameData.assetInfo;
-        a.currMoney = money;
-        a.marbleCnt = marbles;
-        a.diaCnt = dia;
-        if (a.quilnCash != quilnCash) a.SetQuilnCashTotal(quilnCash);
-        a.curStar = stars;
+        a.Apply(new AssetFields
+        {
+            currMoney = money, marbleCnt = marbles, diaCnt = dia, curStar = stars,
+            quilnCash = a.quilnCash != quilnCash ? quilnCash : null,
+        });
     }
 
     /// <summary>
@@ -59,8 +73,8 @@ public class OutGameTop : Behaviour
             return;
         }
         var cash = QTL_Environment_0.Instance.isQuilnStorePC ? value!.GetDictionary("quiln_cash_info")?.GetLong("amt_total") ?? 0 : 0;
-        var stars = info.HasKey("star_cnt") ? info.GetLong("star_cnt") : 0;
-        setSimpleAssetInfo(info.GetLong("cur_money"), info.GetLong("marble_cnt"), info.GetLong("dia_cnt"), cash, stars);
+        var read = AssetFields.OfSimpleAssets(info);
+        setSimpleAssetInfo(read.currMoney ?? 0, read.marbleCnt ?? 0, read.diaCnt ?? 0, cash, read.curStar ?? 0);
     }
 
     public virtual void setMoney() { }

@@ -78,15 +78,23 @@ public sealed class OutGameTopUGUI : OutGameTop
     public override void setSimpleAssetInfo(long money, long marbles, long dia, long quilnCash, long stars)
     {
         base.setSimpleAssetInfo(money, marbles, dia, quilnCash, stars);
+        ShowAssets();
+    }
+
+    protected override void ShowAssets()
+    {
         setMoney();
         setDia();
         setMarble();
         setStar();
     }
 
-    public override void setMoney()
+    public override void setMoney() => ShowMoney(GameData.assetInfo.currMoney);
+
+    /// <summary>Draws <paramref name="shown"/> as the money without touching the asset record.</summary>
+    public void ShowMoney(long shown)
     {
-        if (money is not null) money.Value = QTLDivMoney.getDivMoneyString(GameData.assetInfo.currMoney, 2, true, QTLDivMoney.MONEY_TYPE.NONE);
+        if (money is not null) money.Value = QTLDivMoney.getDivMoneyString(shown, 2, true, QTLDivMoney.MONEY_TYPE.NONE);
     }
 
     public override void setDia()

@@ -118,7 +118,11 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         }
     }
 
-    protected override void OnDestroy() => handle.Destroy();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        handle.Destroy();
+    }
 
     // An assert's popup already leads away; the aborted flow ends here.
     private static void Guarded(Action flow)

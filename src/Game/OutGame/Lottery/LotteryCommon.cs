@@ -72,12 +72,8 @@ public class LotteryCommon : SimpleBasePopup
             GlobalPopup_0.AssertToChannel(false, "", "lottery answer without assets");
             return;
         }
-        a.currMoney = info.GetLong("cur_money");
-        a.marbleCnt = info.GetLong("marble_cnt");
-        a.diaCnt = info.GetLong("dia_cnt");
-        if (QTL_Environment_0.Instance.isQuilnStorePC && assetValue.GetDictionary("quiln_cash_info") is { } cash && cash.HasKey("amt_total"))
-            a.SetQuilnCashTotal(cash.GetLong("amt_total"));
-        if (info.HasKey("star_cnt")) a.curStar = info.GetLong("star_cnt");
-        QRVSceneBase.Instance?.AssetUpdate();
+        var cash = QTL_Environment_0.Instance.isQuilnStorePC && assetValue.GetDictionary("quiln_cash_info") is { } c && c.HasKey("amt_total")
+            ? c.GetLong("amt_total") : (long?)null;
+        a.Apply(AssetFields.OfSimpleAssets(info) with { quilnCash = cash });
     }
 }

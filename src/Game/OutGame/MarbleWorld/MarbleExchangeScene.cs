@@ -41,8 +41,11 @@ public sealed class MarbleExchangeScene : QRVScene<MarbleExchangeScene>
     public override void OnClickBackKey() =>
         QRVHandle.ChangeScene(QRVHandle_0.prevScene == pConst.Move.MarbleWorld ? pConst.Move.MarbleWorld : pConst.Move.Channel);
 
-    public void RequestMarbleExchangeInfo() =>
-        qrvHandle.ReqBusinessContentsJson(MarbleExchangeAnswers.InfoPath, new JsonDictionary { ["key"] = Shared.InfoKey }, ResponseMarbleExchangeInfo);
+    public void RequestMarbleExchangeInfo()
+    {
+        var request = new MarbleExchangeInfoRequest(Shared.InfoKey);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseMarbleExchangeInfo);
+    }
 
     public void ResponseMarbleExchangeInfo(string url, string json)
     {
@@ -123,13 +126,13 @@ public sealed class MarbleExchangeScene : QRVScene<MarbleExchangeScene>
             popupList?.OpenPopup(refusal);
             return;
         }
-        qrvHandle.ReqBusinessContentsJson(MarbleExchangeAnswers.ExchangePath, new JsonDictionary { ["m_count"] = (long)count }, ResponseMarbleExchange);
+        var request = new MarbleExchangeRequest(count);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseMarbleExchange);
     }
 
     public void ResponseMarbleExchange(string url, string json)
     {
         MarbleExchangeAnswers.ReadExchange(json, Shared);
-        AssetUpdate();
         popupList?.OpenPopup(MARBLE_EXCHANGE_POPUP_ID.EXCHANGE_COMPLETE, QTLDivMoney.getDivMoneyString(Shared.exchangeResultMoney, 1, false, QTLDivMoney.MONEY_TYPE.GOLD));
     }
 }

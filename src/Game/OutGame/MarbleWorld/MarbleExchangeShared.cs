@@ -35,46 +35,29 @@ public static class MarbleExchangeAnswers
 {
     public const string InfoPath = "minigame/marble_exchange_info", ExchangePath = "minigame/marble_exchange";
 
-    private static JsonDictionary Value(string json, int first)
-    {
-        var doc = Json.Deserialize(json);
-        Check(doc != null, first, "exchange answer is not an object");
-        Check(doc!.GetLong("result") == 1, first + 1, "exchange answer refused");
-        var value = doc.GetDictionary("value");
-        Check(value != null, first + 2, "exchange answer without a value");
-        var assets = value!.GetDictionary("simple_asset_info");
-        Check(assets != null, first + 3, "exchange answer without assets");
-        var a = GameData.assetInfo;
-        (a.currMoney, a.marbleCnt, a.diaCnt, a.curStar) = (assets!.GetLong("cur_money"), assets.GetLong("marble_cnt"), assets.GetLong("dia_cnt"), assets.GetLong("star_cnt"));
-        return value;
-    }
-
     public static void ReadInfo(string json, MarbleExchangeShared s)
     {
-        var value = Value(json, 1);
-        s.spendMarbleCnt = (int)value.GetLong("spend_marble_cnt");
-        if (value.GetList("lev_ex_info") is { } tiers)
+        var read = MarbleExchangeInfoAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } info) return;
+        GameData.assetInfo.Apply(info.Assets);
+        s.spendMarbleCnt = info.SpendMarbleCnt;
+        if (info.Tiers is { } tiers)
         {
             // A list sent again replaces the one held; appended, it would repeat every tier.
-            var read = new List<LevelMarbleExchangeInfo>();
-            foreach (var item in tiers)
-            {
-                var t = item as JsonDictionary;
-                Check(t != null, 6, "a tier is not an object");
-                read.Add(new LevelMarbleExchangeInfo((int)t!.GetLong("lev"), t.GetLong("bijou_change_money")));
-            }
             s.levelMarbleExchangeInfo.Clear();
-            s.levelMarbleExchangeInfo.AddRange(read);
+            s.levelMarbleExchangeInfo.AddRange(tiers);
         }
         else Check(s.levelMarbleExchangeInfo.Count > 0, 5, "no tiers held or sent");
     }
 
     public static void ReadExchange(string json, MarbleExchangeShared s)
     {
-        var value = Value(json, 7);
-        var change = value.GetDictionary("marble_ex_change");
-        Check(change != null, 11, "exchange answer without its result");
-        s.exchangeResultMoney = change!.GetLong("bijou_change_money");
+        var read = MarbleExchangeAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } exchange) return;
+        GameData.assetInfo.Apply(exchange.Assets);
+        s.exchangeResultMoney = exchange.ExchangedMoney;
     }
 
     private static void Check(bool ok, int code, string message) =>

@@ -67,8 +67,8 @@ public static class MarbleTreeAnswers
         ReadTree(next!, s);
         var assets = value.GetDictionary("simple_asset_info");
         Check(assets != null, 18, "harvest answer without assets");
-        var a = GameData.assetInfo;
-        (a.currMoney, a.marbleCnt, a.diaCnt, a.curStar) = (assets!.GetLong("cur_money"), assets.GetLong("marble_cnt"), assets.GetLong("dia_cnt"), assets.GetLong("star_cnt"));
+        var read = AssetFields.OfSimpleAssets(assets!);
+        GameData.assetInfo.Apply(read with { curStar = read.curStar ?? 0 });
     }
 
     private static void Check(bool ok, int code, string message) =>

@@ -41,7 +41,7 @@ public static class MarbleWorldAnswer
     /// <summary>The full "asset_info" into the player's records, key by key; the marble tree and the mini games write it the same way.</summary>
     public static void WriteAssets(JsonDictionary assets)
     {
-        GameData.assetInfo.Parse(assets);
+        GameData.assetInfo.Apply(assets);
         if (assets.HasKey("max_safe_box_limit")) GameData.gameInfo.maxSafeBoxLimit = assets.GetLong("max_safe_box_limit");
     }
 }

@@ -70,8 +70,8 @@ public sealed class Choice3KwangScene : QRVScene<Choice3KwangScene>
             case StartStep.LackMarble: popupList?.OpenPopup(MINI_GAME_POPUP_ID.LACK_MARBLE, []); break;
             case StartStep.OverMoney: popupList?.OpenPopup(MINI_GAME_POPUP_ID.OVER_MONEY, []); break;
             default:
-                qrvHandle.ReqBusinessContentsJson(Choice3KwangAnswers.PlayPath,
-                    new JsonDictionary { [Choice3KwangConst.REQ_KEY_MINI_GAME_SRL] = Shared.RuleInfo!.miniGameSrl }, ResChoice3KwangPlay);
+                var play = new MiniGamePlayRequest(Shared.RuleInfo!.miniGameSrl);
+                qrvHandle.ReqBusinessContentsJson(play.Path, play.ToJson(), ResChoice3KwangPlay);
                 break;
         }
     }

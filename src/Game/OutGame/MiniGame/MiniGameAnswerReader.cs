@@ -63,23 +63,18 @@ public static class MiniGameAnswerReader
     /// </summary>
     public static (int DSrl, long Money) ReadPlay(string json, IReadOnlyList<MiniGameInfo> list, string family, Func<long, int> entryOf, int maxRows)
     {
-        var doc = Json.Deserialize(json);
-        Check(doc != null, family, 8, "play answer is not an object");
-        Check(doc!.GetLong("result") == 1, family, 9, "play answer refused");
-        var value = doc.GetDictionary("value");
-        Check(value != null, family, 10, "play answer without a value");
-        var use = value!.GetDictionary("mini_game_use");
-        Check(use != null, family, 11, "play answer without its use");
-        Check(use!.GetLong("result_code") == 1, family, 12, "play refused, code " + use.GetLong("result_code"));
-        var entry = entryOf(use.GetLong("mini_game_srl"));
+        var read = MiniGamePlayAnswer.Read(json, family);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } play) return (0, 0);
+        var entry = entryOf(play.GameSrl);
         Check(entry >= 0 && entry < list.Count, family, 13, "miniGameSrl 오류");
         var rows = list[entry].miniGameDinfo;
-        var dSrl = use.GetLong("mini_game_d_srl");
+        var dSrl = play.DSrl;
         Check(dSrl >= 1 && dSrl <= Math.Min(rows.Count, maxRows), family, 17, "prize row " + dSrl + " out of range");
-        var assets = value.GetDictionary("asset_info");
-        Check(assets != null, family, 14, "play answer without assets");
-        MarbleWorldAnswer.WriteAssets(assets!);
-        if (QTL_Environment_0.Instance.isQuilnStorePC && value.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ParseQuilnCash(cash);
+        Check(play.Assets != null, family, 14, "play answer without assets");
+        GameData.assetInfo.Apply(play.Assets!);
+        if (play.MaxSafeBoxLimit is { } limit) GameData.gameInfo.maxSafeBoxLimit = limit;
+        if (QTL_Environment_0.Instance.isQuilnStorePC && play.Cash is { } cash) GameData.assetInfo.Apply(cash);
         return ((int)dSrl, rows[(int)dSrl - 1].money);
     }
 

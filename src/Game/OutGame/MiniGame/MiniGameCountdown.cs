@@ -25,10 +25,9 @@ public static class MiniGameCountdown
     /// <summary>The top bar's amounts with the money shown less <paramref name="moneyLess"/>; the record keeps what is stored.</summary>
     public static void ShowTop(OutGameTopUGUI? top, long moneyLess)
     {
+        if (top is null) return;
         var a = GameData.assetInfo;
-        var stored = a.currMoney;
-        // The bar writes what it shows into the record: the stored amount goes back at once.
-        top?.setSimpleAssetInfo(stored - moneyLess, a.marbleCnt, a.diaCnt, a.quilnCash, a.curStar);
-        a.currMoney = stored;
+        top.setSimpleAssetInfo(a.currMoney, a.marbleCnt, a.diaCnt, a.quilnCash, a.curStar);
+        top.ShowMoney(a.currMoney - moneyLess);
     }
 }

@@ -46,8 +46,10 @@ public sealed class VushiVushiBangBangScene : QRVScene<VushiVushiBangBangScene>
     }
 
     public void RequestVushiVushiBangBangResult() =>
-        qrvHandle.ReqBusinessContentsJson(MiniGameAnswerReader.PlayPath,
-            new JsonDictionary { [VushiVushiBangBangConst.REQ_KEY_MINI_GAME_SRL] = Shared.RuleInfo!.miniGameSrl }, ResponseVushiVushiBangBangResult);
+        Send(new MiniGamePlayRequest(Shared.RuleInfo!.miniGameSrl), ResponseVushiVushiBangBangResult);
+
+    private void Send(IWebRequest request, QRVManager.delegateBusinessContents receiver) =>
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), receiver);
 
     public void ResponseVushiVushiBangBangResult(string url, string json)
     {

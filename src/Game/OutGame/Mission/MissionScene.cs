@@ -81,22 +81,22 @@ public sealed class MissionScene : QRVScene<MissionScene>
         emptyMission?.SetActive(total <= 0);
     }
 
-    public void RequestReward(MissionListItem row) =>
-        Requests.Web(RewardPath, new JsonDictionary { ["mission_srl"] = row.missionItem!.srl }, true, json => OnRecvMissionReward(row, json));
+    public void RequestReward(MissionListItem row)
+    {
+        var request = new MissionRewardRequest(row.missionItem!.srl);
+        Requests.Web(request.Path, request.ToJson(), true, json => OnRecvMissionReward(row, json));
+    }
 
     public void OnRecvMissionReward(MissionListItem row, string json)
     {
         if (!IsAlive) return;
-        var root = Json.Deserialize(json);
-        var value = root?.GetDictionary("value");
-        var code = root == null ? "MLI001" : root.GetLong("result") == 0 ? "MLI002" : value == null ? "MLI003"
-            : value.GetDictionary("mission_gift_reward") == null ? "MLI004" : null;
-        if (code != null)
+        var read = MissionRewardAnswer.Read(json);
+        if (read.Answer is not { } reward)
         {
-            StartupServices.Popups.AssertToChannel(code, "mission reward refused");
+            StartupServices.Popups.AssertToChannel(read.ErrorCode, "mission reward refused");
             return;
         }
-        if (value!.GetDictionary("mission_gift_reward")!.GetLong("result_code") != 1) return;
+        if (!reward.Granted) return;
         var shared = MissionShared.Instance;
         if (shared.rewardMissionCnt > 0)
         {
@@ -105,7 +105,7 @@ public sealed class MissionScene : QRVScene<MissionScene>
         }
         row.ShowCollected();
         // The server's amounts after the grant, so the top bar shows the reward at once.
-        if (value.GetDictionary("simple_asset_info") != null) OutGameTop.Instance?.setSimpleAssetInfo(value);
+        if (reward.Assets is { } assets) GameData.assetInfo.Apply(assets);
         AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.MISSION);
     }
 

@@ -152,25 +152,27 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
             return;
         }
         if (QRVHandle_0.IsConnected)
-            qrvHandle.ReqBusinessContentsJson(ReceiveAllPath, new JsonDictionary { ["eff_code"] = "marble" }, OnRecvMessageGiftBoxRecvs);
+        {
+            var request = new GiftReceiveAllRequest("marble");
+            qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvMessageGiftBoxRecvs);
+        }
     }
 
     public void OnRecvMessageGiftBoxRecvs(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "", "receive-all answer does not parse");
-        if (doc!.GetLong("result") != 1)
+        var read = GiftReceiveAllAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } all) return;
+        if (all.Refused)
         {
             myBagBoxScene?.myBagBoxPopup?.OpenBasicPopup(MYBAG_POPUP_ID.MarbleAllRecvStop, MyBagPopup.OnMarbleAllRecvPopupStopClick, null);
             return;
         }
-        if (doc.GetString("key") != "RES_GIFT_RECVS") return;
-        var value = doc.GetDictionary("value");
-        var count = value?.GetDictionary("gift_recvs")?.GetLong("total_cnt") ?? 0;
-        GlobalPopup_0.AssertToChannel(count != 0, "", "receive-all granted nothing");
+        if (!all.IsReceiveAll) return;
+        GlobalPopup_0.AssertToChannel(all.TotalCount != 0, "", "receive-all granted nothing");
+        GlobalPopup_0.AssertToChannel(all.Assets != null, "", "receive-all answer without assets");
         var before = GameData.assetInfo.marbleCnt;
-        GlobalPopup_0.AssertToChannel(OutGameTop.Instance != null, "", "no top bar");
-        OutGameTop.Instance!.setSimpleAssetInfo(value);
+        GameData.assetInfo.Apply(all.Assets!);
         var received = GameData.assetInfo.marbleCnt - before;
         myBagBoxScene?.myBagBoxPopup?.OpenBasicPopup(MYBAG_POPUP_ID.MarbleAllRecvDone, OnMarbleAllRecvPopupDoneClick, [getRecvMarble(received)]);
     }

@@ -187,41 +187,35 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
     public void ReqGiftRecv()
     {
         if (!QRVHandle_0.IsConnected || giftInfo == null) return;
-        var param = new JsonDictionary { ["giftbox_srl"] = giftInfo.giftBoxSrl, ["box_type"] = giftInfo.giftboxType };
-        qrvHandle.ReqBusinessContentsJson(ReceivePath, param, IsLottery(giftInfo.rewardType) ? OnRecvMessageGiftBoxLotteryRecv : OnRecvMessageGiftBoxRecv);
+        var request = new GiftReceiveRequest(giftInfo.giftBoxSrl, giftInfo.giftboxType);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), IsLottery(giftInfo.rewardType) ? OnRecvMessageGiftBoxLotteryRecv : OnRecvMessageGiftBoxRecv);
     }
 
-    private static JsonDictionary? ReceiveValue(string json, string code)
+    private static GiftReceiveAnswer? Received(string json, string refusedCode)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "", "gift answer does not parse");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") == 1, code, "gift answer refused");
-        if (doc.GetString("key") != "RES_GIFT_RECV") return null;
-        var value = doc.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "", "gift answer without a value");
-        return value;
+        var read = GiftReceiveAnswer.Read(json, refusedCode);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        return read.Answer is { IsGiftReceive: true } answer ? answer : null;
     }
 
     public void OnRecvMessageGiftBoxRecv(string url, string json)
     {
-        if (ReceiveValue(json, "IP003") is not { } value) return;
-        var recv = value.GetDictionary("gift_recv") ?? value;
-        var code = recv.GetLong("result_code");
-        GlobalPopup_0.AssertToChannel(code != 0, "IP002", "gift refused");
-        if (!MyBagAnswers.IsGranted(code))
+        if (Received(json, "IP003") is not { } gift) return;
+        GlobalPopup_0.AssertToChannel(gift.ResultCode != 0, "IP002", "gift refused");
+        if (!MyBagAnswers.IsGranted(gift.ResultCode))
         {
-            GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.CHANNEL, code.ToString(CultureInfo.InvariantCulture), "gift not granted");
+            GlobalPopup_0.GameInfo_Error(eQTL_POPUP_GOTO.CHANNEL, gift.ResultCode.ToString(CultureInfo.InvariantCulture), "gift not granted");
             return;
         }
-        GlobalPopup_0.AssertToChannel(value.GetDictionary("simple_asset_info") != null && OutGameTop.Instance != null, "", "gift answer without assets");
-        OutGameTop.Instance!.setSimpleAssetInfo(value);
-        NewItem(recv);
+        GlobalPopup_0.AssertToChannel(gift.HasAssets && OutGameTop.Instance != null, "", "gift answer without assets");
+        OutGameTop.Instance!.setSimpleAssetInfo(gift.Value);
+        NewItem(gift);
         UpdateReceiveGift();
     }
 
-    private static void NewItem(JsonDictionary recv)
+    private static void NewItem(GiftReceiveAnswer gift)
     {
-        if (!recv.GetBool("is_effect")) return;
+        if (!gift.IsEffect) return;
         ChannelShared.Instance.isNewItem = true;
         MyBagShared.Instance.newItemListRequest = true;
         MyBagScene.Instance?.myBagContent?.SetPost(MyBag.MYBAG_TAB.ItemBox);
@@ -229,16 +223,15 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
 
     public void OnRecvMessageGiftBoxLotteryRecv(string url, string json)
     {
-        if (ReceiveValue(json, "IP004") is not { } value) return;
-        var recv = value.GetDictionary("gift_recv") ?? value;
-        var prize = recv.GetString("goods_descr");
+        if (Received(json, "IP004") is not { } gift) return;
+        var prize = gift.Prize;
         GlobalPopup_0.AssertToChannel(prize.Length > 0, "RLT001", "lottery without a prize");
-        NewItem(recv);
+        NewItem(gift);
         UpdateReceiveGift();
         GlobalPopup_0.AssertToChannel(MyBagScene.Instance != null, "", "no bag scene");
         var kind = Lottery.GetLotteryTypeFromName(Lottery.GetLotteryNameFromType(giftInfo?.rewardType ?? eQTL_UI_REWARDTYPE.BASIC_LOTTERY));
         // The server drew and credited the prize; the popup reveals it and writes the answer's amounts.
-        if (LotteryPopupList_0.Instance?.OpenLotteryPopup(kind, recv.GetString("max_descr"), prize, recv.GetBool("new_effect"), value) is { } popup)
+        if (LotteryPopupList_0.Instance?.OpenLotteryPopup(kind, gift.MaxDescr, prize, gift.NewEffect, gift.Value) is { } popup)
         {
             popup.SetPopup((_, _) =>
             {
@@ -247,8 +240,8 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
             }, []);
             return;
         }
-        if (value.GetDictionary("simple_asset_info") != null) OutGameTop.Instance?.setSimpleAssetInfo(value);
-        GlobalPopup_0.MessageBox(LotteryPrizeText(giftInfo?.reward ?? "", prize, recv.GetString("max_descr")), eQTL_POPUP_GOTO.NONE);
+        if (gift.HasAssets) OutGameTop.Instance?.setSimpleAssetInfo(gift.Value);
+        GlobalPopup_0.MessageBox(LotteryPrizeText(giftInfo?.reward ?? "", prize, gift.MaxDescr), eQTL_POPUP_GOTO.NONE);
     }
 
     public static string LotteryPrizeText(string lottery, string prize, string top) =>

@@ -50,14 +50,8 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
     /// <summary>The amounts of an answer: money, marbles, dia, stars when present, and the portal cash on the PC portal edition.</summary>
     public static void ReadAssets(JsonDictionary value, Definition.AssetInfo a)
     {
-        if (value.GetDictionary("simple_asset_info") is { } info)
-        {
-            a.currMoney = info.GetLong("cur_money");
-            a.marbleCnt = info.GetLong("marble_cnt");
-            a.diaCnt = info.GetLong("dia_cnt");
-            if (info.HasKey("star_cnt")) a.curStar = info.GetLong("star_cnt");
-        }
-        if (QTL_Environment_0.Instance.isQuilnStorePC && value.GetDictionary("quiln_cash_info") is { } cash) a.ParseQuilnCash(cash);
+        if (value.GetDictionary("simple_asset_info") is { } info) a.Apply(AssetFields.OfSimpleAssets(info));
+        if (QTL_Environment_0.Instance.isQuilnStorePC && value.GetDictionary("quiln_cash_info") is { } cash) a.ApplyQuilnCash(cash);
     }
 
     public void ResPiggyBankInfo(string url, string json)
@@ -92,21 +86,23 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
 
     public void ReqPiggyBankBreak()
     {
-        var param = new JsonDictionary();
         // The server charges the edition's currency; the price is its own.
-        if (QTL_Environment_0.Instance.isQuilnStorePC) param["pay"] = "quiln_cash";
-        qrvHandle.ReqBusinessContentsJson(BreakPath, param, ResPiggyBankBreak);
+        var request = new PiggyBankBreakRequest(QTL_Environment_0.Instance.isQuilnStorePC);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResPiggyBankBreak);
     }
 
     public void ResPiggyBankBreak(string url, string json)
     {
-        var value = Value(json, "PBB001", "PBB002");
-        if (value.GetLong("pigbank_break_info") != 1)
+        var read = PiggyBankBreakAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } broken) return;
+        if (!broken.Broken)
         {
             PiggyBankPopupList.Instance?.OpenBreakFailPopup((_, _) => true, [""]);
             return;
         }
-        ReadAssets(value, GameData.assetInfo);
+        if (broken.Assets is { } assets) GameData.assetInfo.Apply(assets);
+        if (QTL_Environment_0.Instance.isQuilnStorePC && broken.Cash is { } cash) GameData.assetInfo.Apply(cash);
         var shared = PiggyBankShared.Instance;
         GlobalPopup_0.AssertToChannel(shared.IsPiggyPointMax || shared.CanOpenPiggyBank, "PBB003", "a bank that could not be broken was broken");
         if (stateController != null) stateController.State = shared.IsPiggyPointMax ? PiggyBankState.BREAK_MAX : PiggyBankState.BREAK_MID;

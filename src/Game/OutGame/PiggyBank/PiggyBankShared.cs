@@ -46,9 +46,7 @@ public sealed class PiggyBankShared : QTL.Singleton<PiggyBankShared>
         OneTimeMaxPoint = (int)detail.GetLong("give_money_limit_per_play");
         PiggyPointResetDay = (int)detail.GetLong("reset_period");
         PiggyBankBreakGoodsId = (int)detail.GetLong("goods_id");
-        asset.piggyPoint = detail.GetLong("saved_money");
-        asset.piggyPointMax = detail.GetLong("max_saved_money");
-        asset.piggyPointRemainTime = detail.GetLong("remain_time");
+        asset.ApplyPiggyBank(detail);
         CanOpenPiggyBank = asset.piggyPoint >= PiggyBankBreakMinMoney;
         IsPiggyPointMax = asset.piggyPoint >= asset.piggyPointMax;
         return true;

@@ -56,6 +56,7 @@ public sealed class SettingScene : QRVScene<SettingScene>
         // The scene's own facade goes with it; the update is sent on the run-long one so its answer is still heard.
         if (SettingShared.Instance.isFriendInviteChanged)
             SettingOptionSync.Send(QRVHandle_0.qrvHandle, UserDefault.GetBool(UserDefault.eKEY_BOOL.FRIEND_INVITE_ACCEPT));
+        base.OnDestroy();
         qrvHandle.Destroy();
     }
 

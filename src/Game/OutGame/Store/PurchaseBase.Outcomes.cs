@@ -48,7 +48,7 @@ public partial class PurchaseBase
         if (infoBuyPage == eBUY_PAGE.SHOP_CLASS)
         {
             var money = goods?.GetLong("give_money") ?? 0;
-            Assets.classBankMoney += money;
+            Assets.Apply(new AssetFields { classBankMoney = Assets.classBankMoney + money });
             After(AFTER.PURCHASE_REGULAR_COMPLETE, OnItemResulPopup, "구매", infoDispName, "<color=#AC4900>" + GoldText(money) + "</color> 아이템함 지급");
         }
         else if (LotteryName(out var shown)) After(AFTER.COMPLETE, OnDefaultResulPopup, shown);

@@ -50,61 +50,46 @@ public sealed partial class PurchaseManager
     public void ReqEffectuate(string order, string pay, string payload, string token, PurchaseBase purchase)
     {
         Keep(order, pay, purchase);
-        var param = WithChance(new JsonDictionary
-        {
-            ["developerPayload"] = payload ?? "", ["purchaseToken"] = token ?? "", ["email"] = "", ["tracking_code"] = purchase.webTrackingCode,
-        });
-        qrvHandle.ReqBusinessContentsJson("buy/im_goods", param, (_, json) => OnEffectuate(purchase, json));
+        var request = new ImGoodsRequest(payload ?? "", token ?? "", purchase.webTrackingCode);
+        qrvHandle.ReqBusinessContentsJson(request.Path, WithChance(request.ToJson()!), (_, json) => OnEffectuate(purchase, json));
     }
 
     private void OnEffectuate(PurchaseBase purchase, string? json)
     {
-        var doc = Json.Deserialize(json);
-        if (doc is null)
+        var read = ImGoodsAnswer.Read(json);
+        if (read.Answer is not { } answer)
         {
-            GrantNotAnswered(purchase, "buy/im_goods");
+            GrantNotAnswered(purchase, ImGoodsRequest.ImGoodsPath);
             return;
         }
-        if (doc.GetLong("result") > 0)
+        if (answer.Granted)
         {
-            var value = doc.GetDictionary("value");
-            var im = value?.GetDictionary("im_goods_purchase");
-            if (im is null)
+            ParseCompensationInfo(answer.Value, ImGoodsRequest.ImGoodsPath);
+            switch (answer.ResultCode)
             {
-                GrantNotAnswered(purchase, "buy/im_goods");
-                return;
-            }
-            ParseCompensationInfo(value, "buy/im_goods");
-            switch (im.GetLong("result_code"))
-            {
-                case 1: SuccessEffectuate(purchase, im); return;
+                case 1: SuccessEffectuate(purchase, answer); return;
                 case 2:
                     FinishPurchase(purchase);
-                    purchase.FailedMarketEffectuate(doc);
+                    purchase.FailedMarketEffectuate(answer.Document);
                     return;
             }
         }
-        GrantFailed(purchase, doc);
+        GrantFailed(purchase, answer.Document);
     }
 
-    private void SuccessEffectuate(PurchaseBase purchase, JsonDictionary im)
+    private void SuccessEffectuate(PurchaseBase purchase, ImGoodsAnswer answer)
     {
-        var total = im.GetLong("total_dia");
-        if (total >= 1) GameData.assetInfo.diaCnt = total;
-        var money = im.GetLong("cur_money");
-        if (money >= 1) GameData.assetInfo.currMoney = money;
-        if (im.GetDictionary("period_eff_info") is { } eff)
+        GameData.assetInfo.Apply(answer.Assets);
+        if (answer.PeriodEffect is { } eff)
         {
             GameData.userInfo.periodEffInfo ??= new();
             var code = eff.GetString("eff_code");
             if (code.Length > 0) GameData.userInfo.periodEffInfo[code] = eff;
         }
-        // The balances on screen follow at once, whoever receives the result.
-        QRVSceneBase.Instance?.AssetUpdate();
-        if (purchase.infoBuyPage == PurchaseBase.eBUY_PAGE.CHANNEL_INCOMPLETE) purchase.infoDispName = im.GetString("name");
-        purchase.infoCompensation = im.GetBool("is_compensation");
+        if (purchase.infoBuyPage == PurchaseBase.eBUY_PAGE.CHANNEL_INCOMPLETE) purchase.infoDispName = answer.Name;
+        purchase.infoCompensation = answer.IsCompensation;
         Granted(purchase);
-        purchase.SuccessMarketEffectuate(im);
+        purchase.SuccessMarketEffectuate(answer.Purchase);
     }
 
     public void ReqRegularEffectuate(string order, string pay, string payload, string token, PurchaseBase purchase)
@@ -149,7 +134,7 @@ public sealed partial class PurchaseManager
         purchase.rewardMoney = auto.GetLong("give_money");
         purchase.rewardMarble = auto.GetLong("give_marble");
         purchase.infoDispName = user.className;
-        GameData.assetInfo.classBankMoney += purchase.rewardMoney;
+        GameData.assetInfo.Apply(new AssetFields { classBankMoney = GameData.assetInfo.classBankMoney + purchase.rewardMoney });
         Granted(purchase);
         purchase.SuccessMarketEffectuate(auto);
     }

@@ -139,41 +139,42 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
     private void RequestStorePurchase(PurchaseBase purchase)
     {
         int.TryParse(purchase.infoGoodsID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var goodsID);
-        var param = WithChance(new JsonDictionary
-        {
-            ["goods_id"] = (long)goodsID, ["amount"] = (long)purchase.infoCount, ["tracking_code"] = purchase.webTrackingCode,
-        });
-        qrvHandle.ReqBusinessContentsJson("buy/goods", param, (_, json) => OnStorePurchase(purchase, json));
+        var request = new GoodsPurchaseRequest(goodsID, purchase.infoCount, purchase.webTrackingCode);
+        qrvHandle.ReqBusinessContentsJson(request.Path, WithChance(request.ToJson()!), (_, json) => OnStorePurchase(purchase, json));
     }
 
     private void OnStorePurchase(PurchaseBase purchase, string? json)
     {
-        var doc = Json.Deserialize(json);
-        if (doc?.GetDictionary("value") is not { } value)
+        var read = GoodsPurchaseAnswer.Read(json);
+        if (read.Answer is not { } answer)
         {
-            GlobalPopup_0.AssertToChannel(false, "buy/goods", "");
+            GlobalPopup_0.AssertToChannel(false, read.ErrorCode, "");
             purchase.CallBackResult(PurchaseBase.ePURCHASE_RESULT.ERROR);
             return;
         }
-        ParseCompensationInfo(value, "buy/goods");
-        if (doc.GetLong("result") <= 0 || (value.GetDictionary("goods_purchase")?.GetLong("result_code") ?? 0) <= 0)
+        ParseCompensationInfo(answer.Value, GoodsPurchaseRequest.GoodsPath);
+        if (!answer.Bought)
         {
-            purchase.FailedStorePurchase(doc, "구매 실패", "구매에 실패했습니다.", "", "");
+            purchase.FailedStorePurchase(answer.Document, "구매 실패", "구매에 실패했습니다.", "", "");
             return;
         }
-        if (value.GetDictionary("class_info") is { } cls)
+        if (answer.ClassCode is { } code)
         {
-            var (name, type) = ClassOf(cls.GetString("class_name"), true);
+            var (name, type) = ClassOf(code, true);
             if (type != 0)
             {
                 GameData.userInfo.className = name;
                 GameData.userInfo.classType = (Definition.UserInfo.eCLASS_TYPE)type;
             }
-            var remain = cls.GetLong("class_remain_date");
-            if (remain > 0) GameData.userInfo.classRemainDate = (int)remain;
+            if (answer.ClassRemainDate > 0) GameData.userInfo.classRemainDate = (int)answer.ClassRemainDate;
         }
-        UpdateAssetInfo(value.GetDictionary("asset_info"), value.GetDictionary("quiln_cash_info"));
-        purchase.SuccessStorePurchase(value);
+        if (answer.Assets is { } assets)
+        {
+            GameData.assetInfo.Apply(assets);
+            GameData.gameInfo.maxSafeBoxLimit = answer.MaxSafeBoxLimit;
+        }
+        if (answer.Cash is { } cash) GameData.assetInfo.Apply(cash);
+        purchase.SuccessStorePurchase(answer.Value);
     }
 
     internal static (string Name, int Type) ClassOf(string code, bool more) => code switch
@@ -194,29 +195,16 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
         var a = GameData.assetInfo;
         if (assetInfo is not null)
         {
-            a.currMoney = assetInfo.GetLong("cur_money");
-            a.limitMoney = assetInfo.GetLong("own_money_limit");
-            a.safeBoxMoney = assetInfo.GetLong("safe_money");
-            a.limitSafeBoxMoney = assetInfo.GetLong("safe_money_limit");
-            a.extMoney = assetInfo.GetLong("extmoney");
-            a.marbleCnt = assetInfo.GetLong("marble_cnt");
-            a.marbleLimit = assetInfo.GetLong("own_marble_limit");
-            a.diaCnt = assetInfo.GetLong("dia_cnt");
-            a.extMoneyEndDate = assetInfo.GetString("extmoneyenddate");
-            a.safeBoxEndDate = assetInfo.GetString("safebox_end_date");
-            a.safeBoxRemainDate = assetInfo.GetLong("safebox_remain_date");
+            a.Apply(AssetFields.ParseWhole(assetInfo));
             GameData.gameInfo.maxSafeBoxLimit = assetInfo.GetLong("max_safe_box_limit");
-            a.curStar = assetInfo.GetLong("star_cnt");
-            a.ownStarLimit = assetInfo.GetLong("star_cnt_limit");
         }
-        if (quilnCashInfo is not null) a.ParseQuilnCash(quilnCashInfo);
-        QRVSceneBase.Instance?.AssetUpdate();
+        if (quilnCashInfo is not null) a.ApplyQuilnCash(quilnCashInfo);
     }
 
     public static void ParseCompensationInfo(JsonDictionary? json, string location)
     {
         if (json?.GetDictionary("compensation_info") is not { } compensation) return;
-        GameData.assetInfo.currMoney = compensation.GetLong("cur_money");
+        GameData.assetInfo.Apply(new AssetFields { currMoney = AssetFields.MoneyOf(compensation) ?? 0 });
         GameData.userInfo.SetRemainClassMoneyData(compensation, location);
     }
 

@@ -179,7 +179,6 @@ public abstract class TimeBonusUnlimitLottery_0 : Behaviour
     public bool OnClosePopup_UnlimitLottery(JsonDictionary? assets)
     {
         if (assets is not null) PurchaseManager.Instance?.UpdateAssetInfo(assets, null);
-        QRVSceneBase.Instance?.AssetUpdate();
         StartTimer();
         if (!QTL_Environment.Instance.isQuilnStorePC && isTimebonusUnitLiveAndActive)
             RewardedVideoPopupList.Instance?.OpenPopup(eRewardedVideoPopupList.TimebonusChance, []);

@@ -43,8 +43,8 @@ public abstract class ChainFixture : UiTestBase
     /// <summary>A rich member with every once-a-day mark of today and the tutorial seen.</summary>
     private void NothingDue()
     {
-        GameData.assetInfo.currMoney = 1_000_000;
-        GameData.assetInfo.marbleLimit = 1000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 1_000_000 });
+        GameData.assetInfo.Apply(new AssetFields { marbleLimit = 1000 });
         ChannelShared.Instance.evntListAutoPopupOrder = eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kNone;
         UserDefault.SetDate(UserDefault.eKEY_DATE.FRIEND_LIST, UserDefault.GetToday());
         UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_NEWS_POPUP, UserDefault.GetToday());

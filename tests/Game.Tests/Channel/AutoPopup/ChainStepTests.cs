@@ -129,10 +129,10 @@ public sealed class ChainStepTests : ChainFixture
     public void Kept_money_over_the_limit_shows_once_per_amount_and_never_at_zero()
     {
         Assert.Empty(Run());
-        GameData.assetInfo.extMoney = 500;
+        GameData.assetInfo.Apply(new AssetFields { extMoney = 500 });
         Assert.Equal([Step.IsMoneyOver], Run());
         Assert.Empty(Run());
-        GameData.assetInfo.extMoney = 700;
+        GameData.assetInfo.Apply(new AssetFields { extMoney = 700 });
         Assert.Equal([Step.IsMoneyOver], Run());
     }
 
@@ -158,8 +158,8 @@ public sealed class ChainStepTests : ChainFixture
     [InlineData(100_000, false)]
     public void The_refill_offer_comes_below_100000_in_money_and_safe_box(long funds, bool offered)
     {
-        GameData.assetInfo.currMoney = funds - 1;
-        GameData.assetInfo.safeBoxMoney = 1;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = funds - 1 });
+        GameData.assetInfo.Apply(new AssetFields { safeBoxMoney = 1 });
         Assert.Equal(offered, Run().Contains(Step.IsFreeRefillNew));
     }
 
@@ -181,8 +181,8 @@ public sealed class ChainStepTests : ChainFixture
         GameData.userInfo.isAnonymous = true;
         GameData.userInfo.isChangedJoin = converted;
         GameData.userInfo.level = level;
-        GameData.assetInfo.currMoney = 9_000_000;
-        GameData.assetInfo.safeBoxMoney = 1_000_000;
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 9_000_000 });
+        GameData.assetInfo.Apply(new AssetFields { safeBoxMoney = 1_000_000 });
 
         StartRun();
         Assert.Equal(shown, opened.SingleOrDefault()?.Record);

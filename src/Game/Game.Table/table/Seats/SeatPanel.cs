@@ -97,7 +97,7 @@ public sealed class SeatPanel : TablePart
     {
         var d = request.Userinfo?.Userdata;
         if (d == null || d.Gsn != seat.userGsn || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
-        if (d.__isset.money && seat.IsMySeat) GameData.assetInfo.currMoney = d.Money;
+        if (d.__isset.money && seat.IsMySeat) GameData.assetInfo.Apply(new AssetFields { currMoney = d.Money });
         if (d.__isset.level && userLevel != null)
         {
             userLevel.level = d.Level;

@@ -233,7 +233,7 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
         record.introduceText = info.GetString("introduce");
         record.default_introduce = record.introduceText.Length == 0;
         record.level = (int)info.GetLong("lev");
-        record.currentMoney = info.GetLong("cur_money");
+        record.currentMoney = AssetFields.MoneyOf(info) ?? 0;
         record.safeMoney = info.GetLong("safe_money");
         record.currentMarble = info.GetLong("marble");
         var play = info.GetDictionary("play_info");

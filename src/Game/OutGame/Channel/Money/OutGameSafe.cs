@@ -263,13 +263,12 @@ public class OutGameSafe_0 : SimpleBasePopup
         var amount = Amount;
         // Nothing is asked at or below zero, nor while the connection is down.
         if (amount <= 0 || !CoreServices.Connection.IsConnected) return;
-        var deposit = tab == TAB.DEPOSITTAB;
-        var param = new JsonDictionary { [deposit ? "deposit_money" : "withdraw_money"] = amount };
-        Send(deposit ? DepositPath : WithdrawPath, param, OnRecvMessageGold);
+        var request = new SafeBoxRequest(tab == TAB.DEPOSITTAB, amount);
+        Send(request.Path, request.ToJson(), OnRecvMessageGold);
         PlayButtonSafeBoxSFX();
     }
 
-    private void Send(string path, JsonDictionary param, QRVManager.delegateBusinessContents receiver)
+    private void Send(string path, JsonDictionary? param, QRVManager.delegateBusinessContents receiver)
     {
         if (send is { } s) s(path, param, receiver);
         else qrvHandle.ReqBusinessContentsJson(path, param, receiver, true, false);
@@ -277,21 +276,11 @@ public class OutGameSafe_0 : SimpleBasePopup
 
     public void OnRecvMessageGold(string url, string answer)
     {
-        var root = Json.Deserialize(answer);
-        GlobalPopup_0.AssertToChannel(root != null, "SG001", answer);
-        GlobalPopup_0.AssertToChannel(root!.GetLong("result") != 0, "SG002", answer);
-        var key = root.GetString("key");
-        GlobalPopup_0.AssertToChannel(key is "RES_SAFEBOX_DEPOSIT" or "RES_SAFEBOX_WITHDRAW", "SG003", answer);
-        var value = root.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "SG004", answer);
-        var deposit = key == "RES_SAFEBOX_DEPOSIT";
-        var body = value!.GetDictionary(deposit ? "safebox_deposit" : "safebox_withdraw");
-        GlobalPopup_0.AssertToChannel(body != null && body.GetLong("result_code") == 1, "SG006", answer);
-        var a = GameData.assetInfo;
-        a.currMoney = body!.GetLong("cur_money");
-        a.limitMoney = body.GetLong("own_money_limit");
-        a.safeBoxMoney = body.GetLong("safe_money");
-        a.limitSafeBoxMoney = body.GetLong("safe_money_limit");
+        var read = SafeBoxAnswer.Read(answer);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, answer);
+        if (read.Answer is not { } moved) return;
+        var deposit = moved.Deposit;
+        GameData.assetInfo.Apply(moved.Assets);
         isAssetChanged = true;
         ChannelMoneyPopupList.Instance?.OpenChannelSafeNoti(Amount, deposit ? SAFENOTIFY_TYPE.DEPOSIT : SAFENOTIFY_TYPE.WITHDRAW, OnSafeBoxNotiftyClose);
         Init();

@@ -97,27 +97,15 @@ public sealed class PCChannelDataParser
     {
         var a = Required(value, "asset_info", "PCDP-004");
         var asset = GameData.assetInfo;
-        asset.currMoney = a.GetLong("cur_money");
-        asset.limitMoney = a.GetLong("own_money_limit");
-        asset.safeBoxMoney = a.GetLong("safe_money");
-        asset.limitSafeBoxMoney = a.GetLong("safe_money_limit");
-        asset.extMoney = a.GetLong("extmoney");
-        asset.marbleCnt = a.GetLong("marble_cnt");
-        asset.marbleLimit = a.GetLong("own_marble_limit");
-        asset.diaCnt = a.GetLong("dia_cnt");
-        asset.extMoneyEndDate = a.GetString("extmoneyenddate");
-        asset.safeBoxEndDate = a.GetString("safebox_end_date");
-        asset.safeBoxRemainDate = a.GetLong("safebox_remain_date");
+        asset.Apply(AssetFields.ParseWhole(a));
         GameData.gameInfo.maxSafeBoxLimit = a.GetLong("max_safe_box_limit");
-        asset.curStar = a.GetLong("star_cnt");
-        asset.ownStarLimit = a.GetLong("star_cnt_limit");
         if (asset.safeBoxMoney > 0) AddChargeButton(eCHARGE_BTN_IDX.kSafeBox);
         if (asset.marbleCnt >= 50) AddChargeButton(eCHARGE_BTN_IDX.kMiniGame);
     }
 
     public void ParseQuilnCashInfo(JsonDictionary value)
     {
-        if (value.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ParseQuilnCash(cash);
+        if (value.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
     }
 
     public void ParseExtraInfo(JsonDictionary value) => ChannelShared.Instance.isMarbleTreeComplete = value.GetBool("marble_tree_complete");
@@ -131,10 +119,11 @@ public sealed class PCChannelDataParser
         var user = GameData.userInfo;
         var asset = GameData.assetInfo;
         user.classType = Definition.UserInfo.eCLASS_TYPE.NONE_CLASS;
-        asset.ClearPeriodAmounts();
+        var amounts = new AssetFields();
         var list = value.GetList("period_eff_info");
         if (list == null)
         {
+            asset.ApplyPeriodAmounts(amounts);
             user.periodEffInfo?.Clear();
             user.plusPeriodInfo?.Clear();
             return;
@@ -145,33 +134,36 @@ public sealed class PCChannelDataParser
         user.plusPeriodInfo.Clear();
         var now = ChannelFloatingItems.Now();
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is { } entry) ReadEffect(entry, user, asset, now);
+            if (list[i] is { } entry) ReadEffect(entry, user, ref amounts, now);
+        asset.ApplyPeriodAmounts(amounts);
     }
 
-    private static void ReadEffect(JsonDictionary entry, Definition.UserInfo user, Definition.AssetInfo asset, long now)
+    private static void ReadEffect(JsonDictionary entry, Definition.UserInfo user, ref AssetFields amounts, long now)
     {
         var code = entry.GetString("eff_code");
         if (code.Length > 0) user.periodEffInfo!.TryAdd(code, entry);
         if (code.Contains("plus", StringComparison.Ordinal) && Definition.PlusPeriodCodes.TryGetValue(code, out var plus))
             user.plusPeriodInfo!.TryAdd(plus, code);
-        if (code.Contains("class", StringComparison.Ordinal)) ReadClassEffect(code, entry, user, asset, now);
+        if (code.Contains("class", StringComparison.Ordinal)) ReadClassEffect(code, entry, user, ref amounts, now);
         if (!code.Contains("paybook", StringComparison.Ordinal)) return;
         if (code == "paybook_b")
-        {
-            asset.normalPaybookMoney = entry.GetLong("eff_value");
-            asset.normalPaybookEndDate = entry.GetString("end_date");
-            asset.normalPaybookRemainDate = entry.GetLong("remain_date");
-        }
+            amounts = amounts with
+            {
+                normalPaybookMoney = entry.GetLong("eff_value"),
+                normalPaybookEndDate = entry.GetString("end_date"),
+                normalPaybookRemainDate = entry.GetLong("remain_date"),
+            };
         else if (code.Contains("paybook_c", StringComparison.Ordinal) || code.Contains("paybook_o", StringComparison.Ordinal))
-        {
-            asset.classPaybookType = code;
-            asset.classPaybookMoney = entry.GetLong("eff_value");
-            asset.classPaybookEndDate = entry.GetString("end_date");
-            asset.classPaybookRemainDate = entry.GetLong("remain_date");
-        }
+            amounts = amounts with
+            {
+                classPaybookType = code,
+                classPaybookMoney = entry.GetLong("eff_value"),
+                classPaybookEndDate = entry.GetString("end_date"),
+                classPaybookRemainDate = entry.GetLong("remain_date"),
+            };
     }
 
-    private static void ReadClassEffect(string code, JsonDictionary entry, Definition.UserInfo user, Definition.AssetInfo asset, long now)
+    private static void ReadClassEffect(string code, JsonDictionary entry, Definition.UserInfo user, ref AssetFields amounts, long now)
     {
         var type = code switch
         {
@@ -188,12 +180,12 @@ public sealed class PCChannelDataParser
         }
         else if (code == "classbank")
         {
-            asset.classBankMoney = entry.GetLong("eff_value");
+            amounts = amounts with { classBankMoney = entry.GetLong("eff_value") };
         }
         // An end date that is no number reads as 0 and matches nothing.
         else if (code == "class_robot" && now < entry.GetLong("end_date"))
         {
-            asset.hoguRobotMoney = entry.GetLong("eff_value");
+            amounts = amounts with { hoguRobotMoney = entry.GetLong("eff_value") };
         }
     }
 
@@ -277,7 +269,7 @@ public sealed class PCChannelDataParser
 
     public void ParsePiggyBankInfo(JsonDictionary value)
     {
-        if (value.GetDictionary("pigbank_info") is { } piggy) GameData.assetInfo.ParsePiggyBank(piggy);
+        if (value.GetDictionary("pigbank_info") is { } piggy) GameData.assetInfo.ApplyPiggyBank(piggy);
     }
 
     public void ParseFrameInfo(JsonDictionary value) => GameData.userInfo.userFrameInfo.Parse(value);

@@ -80,8 +80,8 @@ public class ClassMoneyDefaultPopup_0 : Popup
         // Sums saturate: balances near the largest amount must not wrap below the limit.
         var total = Sum(Sum(a.classBankMoney, a.currMoney), a.safeBoxMoney);
         if (a.limitMoney < total) list?.OpenPopup(ClassMoneyPopupList_0.eTYPE.WILLOVER, []);
-        else if (send is { } s) s(WithdrawPath, null, OnRecvWithdraw);
-        else qrvHandle.ReqBusinessContentsJson(WithdrawPath, null, OnRecvWithdraw, true, false);
+        else if (send is { } s) s(Request.Path, Request.ToJson(), OnRecvWithdraw);
+        else qrvHandle.ReqBusinessContentsJson(Request.Path, Request.ToJson(), OnRecvWithdraw, true, false);
         ClosePopup();
     }
 
@@ -94,29 +94,22 @@ public class ClassMoneyDefaultPopup_0 : Popup
     }
 
     /// <summary>The answer; its popups open on the scene's list, the bank popup being gone by then.</summary>
+    private static readonly ClassBankWithdrawRequest Request = new();
+
     public static void OnRecvWithdraw(string url, string answer)
     {
-        JsonDictionary? body;
-        try
-        {
-            body = Json.Deserialize(answer)?.GetDictionary("value")?.GetDictionary("classbank_withdraw");
-        }
-        catch (Exception e) when (e is FormatException or InvalidCastException or System.Text.Json.JsonException)
-        {
-            body = null;
-        }
-        GlobalPopup_0.AssertToChannel(body != null, "CMP001", "클래스 머니 출금 실패");
+        var read = ClassBankWithdrawAnswer.Read(answer);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, "클래스 머니 출금 실패");
+        if (read.Answer is not { } withdrawn) return;
         var a = GameData.assetInfo;
         var list = ClassMoneyPopupList_0.Instance;
-        switch (body!.GetLong("result_code"))
+        if (withdrawn.Assets is { } assets) a.Apply(assets);
+        switch (withdrawn.ResultCode)
         {
-            case 1:
-                a.currMoney = body.GetLong("cur_money");
+            case ClassBankWithdrawAnswer.Received:
                 list?.OpenPopup(ClassMoneyPopupList_0.eTYPE.RECV, [ClassMoneyPopupList_0.Gold(a.classBankMoney)]);
                 break;
-            case 2:
-                a.currMoney = body.GetLong("cur_money");
-                a.classBankMoney = 0;
+            case ClassBankWithdrawAnswer.NothingMore:
                 list?.OpenPopup(ClassMoneyPopupList_0.eTYPE.NOMORE, []);
                 break;
             default:

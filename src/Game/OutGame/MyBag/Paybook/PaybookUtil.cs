@@ -23,14 +23,13 @@ public static class PaybookUtil
     /// <summary>Reads "paybook_info" (or a withdrawal's answer): carried money, its limit and each bankbook's money and remaining time.</summary>
     public static void ParsePaybookDetailData(JsonDictionary d)
     {
-        var a = GameData.assetInfo;
-        a.normalPaybookMoney = 0;
-        a.normalPaybookRemainDate = -1;
-        a.classPaybookType = "";
-        a.classPaybookRemainDate = -1;
-        a.classPaybookMoney = 0;
-        a.currMoney = d.GetLong("cur_money");
-        a.limitMoney = d.GetLong("own_money_limit");
+        var whole = AssetFields.ParseWhole(d);
+        var a = new AssetFields
+        {
+            normalPaybookMoney = 0, normalPaybookRemainDate = -1,
+            classPaybookType = "", classPaybookRemainDate = -1, classPaybookMoney = 0,
+            currMoney = whole.currMoney, limitMoney = whole.limitMoney,
+        };
         var list = d.GetList("paybook_dtls");
         for (var i = 0; i < (list?.Count ?? 0); i++)
         {
@@ -38,17 +37,11 @@ public static class PaybookUtil
             var type = e.GetString("paybook_type");
             if (type.Length == 0) continue;
             if (type.Contains("paybook_b", StringComparison.Ordinal))
-            {
-                a.normalPaybookMoney = e.GetLong("paybook_money_dtl");
-                a.normalPaybookRemainDate = e.GetLong("paybook_remain_date");
-            }
+                a = a with { normalPaybookMoney = e.GetLong("paybook_money_dtl"), normalPaybookRemainDate = e.GetLong("paybook_remain_date") };
             else if (type.Contains("paybook_c", StringComparison.Ordinal) || type.Contains("paybook_o", StringComparison.Ordinal))
-            {
-                a.classPaybookType = type;
-                a.classPaybookMoney = e.GetLong("paybook_money_dtl");
-                a.classPaybookRemainDate = e.GetLong("paybook_remain_date");
-            }
+                a = a with { classPaybookType = type, classPaybookMoney = e.GetLong("paybook_money_dtl"), classPaybookRemainDate = e.GetLong("paybook_remain_date") };
         }
+        GameData.assetInfo.Apply(a);
     }
 
     public static string PaybookDateFormat(ePAYBOOK_DATE_TYPE kind, string? text)

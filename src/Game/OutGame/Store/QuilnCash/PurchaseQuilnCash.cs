@@ -148,7 +148,7 @@ public class PurchaseQuilnCash : PurchaseBase
                 var remain = cls.GetLong("class_remain_date");
                 if (remain > 0) User.classRemainDate = (int)remain;
             }
-            Assets.classBankMoney += money;
+            Assets.Apply(new AssetFields { classBankMoney = Assets.classBankMoney + money });
             ShowIcon(After(AFTER.PURCHASE_REGULAR_COMPLETE, OnItemResulPopup, "구매", infoDispName, "<color=#AC4900>" + GoldText(money) + "</color> 아이템함 지급"), false);
         }
         else if (LotteryName(out var shown)) ShowIcon(After(AFTER.COMPLETE, OnDefaultResulPopup, shown), false);

@@ -183,7 +183,7 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
         if (className.Length > 0) pInfo.infoDispName = user.className;
         if (user.classType != Definition.UserInfo.eCLASS_TYPE.NONE_CLASS)
         {
-            GameData.assetInfo.classBankMoney += pInfo.rewardMoney;
+            GameData.assetInfo.Apply(new AssetFields { classBankMoney = GameData.assetInfo.classBankMoney + pInfo.rewardMoney });
             user.pcAutopayStatus = "Y";
         }
         pInfo.SuccessMarketEffectuate(auto);
@@ -210,8 +210,7 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
         GlobalPopup_0.AssertToIntro(ok, "", "");
         if (!ok) return;
         if (GameData.assetInfo.quilnCashChanges != asked) return;
-        if (value!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ParseQuilnCash(cash);
-        QRVSceneBase.Instance?.AssetUpdate();
+        if (value!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
     }
 
     public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase pInfo)

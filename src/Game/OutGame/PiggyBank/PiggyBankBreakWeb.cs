@@ -1,0 +1,26 @@
+using Matgo.Core;
+
+namespace Matgo.Game.OutGame.PiggyBank;
+
+/// <summary>"pigbank/break": the saving paid out; the PC portal edition pays in portal cash, the price the server's own.</summary>
+public sealed record PiggyBankBreakRequest(bool PortalCash) : IWebRequest
+{
+    public string Path => PiggyBankScene.BreakPath;
+
+    public JsonDictionary? ToJson() => PortalCash ? new JsonDictionary { ["pay"] = "quiln_cash" } : new JsonDictionary();
+}
+
+/// <summary>The break's answer: whether the bank broke, and the amounts after it and the portal cash when it names them.</summary>
+public sealed record PiggyBankBreakAnswer(bool Broken, AssetFields? Assets, AssetFields? Cash)
+{
+    /// <summary>The answer, or PBB001 when it is no object and PBB002 when it has no value.</summary>
+    public static WebRead<PiggyBankBreakAnswer> Read(string? json)
+    {
+        if (WebAnswer.Read(json) is not { } root) return WebRead<PiggyBankBreakAnswer>.Failed("PBB001", "piggy bank answer does not parse");
+        if (root.Value is not { } value) return WebRead<PiggyBankBreakAnswer>.Failed("PBB002", "piggy bank answer without a value");
+        var info = value.GetDictionary("simple_asset_info");
+        var cash = value.GetDictionary("quiln_cash_info");
+        return new PiggyBankBreakAnswer(value.GetLong("pigbank_break_info") == 1,
+            info is null ? null : AssetFields.OfSimpleAssets(info), cash is null ? null : AssetFields.OfQuilnCash(cash));
+    }
+}

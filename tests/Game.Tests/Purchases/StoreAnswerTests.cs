@@ -1,0 +1,50 @@
+using Xunit;
+
+namespace Matgo.Tests.Game.Purchases;
+
+/// <summary>The store's answers read by fields: what they grant, and what is no answer at all.</summary>
+public sealed class StoreAnswerTests
+{
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("")]
+    [InlineData("""{"result":1,"value":{}}""")]
+    [InlineData("""{"result":1,"value":{"im_goods_purchase":[1]}}""")]
+    [InlineData("""{"result":1,"value":[{"im_goods_purchase":{"result_code":1}}]}""")]
+    public void An_answer_without_its_purchase_is_not_answered(string json)
+    {
+        var read = ImGoodsAnswer.Read(json);
+        Assert.Equal((false, "buy/im_goods"), (read.Ok, read.ErrorCode));
+    }
+
+    [Theory]
+    [InlineData("""{"result":0}""", false, 0L, null, null)]
+    [InlineData("""{"result":1,"value":{"im_goods_purchase":{"result_code":1,"total_dia":40,"cur_money":0}}}""", true, 1L, 40L, null)]
+    [InlineData("""{"result":1,"value":{"im_goods_purchase":{"result_code":2,"total_dia":"x","cur_money":900}}}""", true, 2L, null, 900L)]
+    public void A_grant_names_only_the_amounts_it_carries(string json, bool granted, long code, long? dia, long? money)
+    {
+        var answer = ImGoodsAnswer.Read(json).Answer!;
+        Assert.Equal((granted, code, dia, money), (answer.Granted, answer.ResultCode, answer.Assets.diaCnt, answer.Assets.currMoney));
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"result":1}""")]
+    [InlineData("""{"result":1,"value":[{"goods_purchase":{"result_code":1}}]}""")]
+    public void A_goods_answer_without_its_value_is_the_lobbys_error(string json)
+    {
+        var read = GoodsPurchaseAnswer.Read(json);
+        Assert.Equal((false, "buy/goods"), (read.Ok, read.ErrorCode));
+    }
+
+    [Theory]
+    [InlineData("""{"result":0,"value":{"goods_purchase":{"result_code":1},"asset_info":{"cur_money":5}}}""", false, 5L)]
+    [InlineData("""{"result":1,"value":{"goods_purchase":{"result_code":0}}}""", false, null)]
+    [InlineData("""{"result":1,"value":{"goods_purchase":[1],"asset_info":{"cur_money":5}}}""", false, 5L)]
+    [InlineData("""{"result":1,"value":{"goods_purchase":{"result_code":1},"asset_info":{"cur_money":5}}}""", true, 5L)]
+    public void A_goods_purchase_is_bought_only_when_both_results_say_so(string json, bool bought, long? money)
+    {
+        var answer = GoodsPurchaseAnswer.Read(json).Answer!;
+        Assert.Equal((bought, money), (answer.Bought, answer.Assets?.currMoney));
+    }
+}
