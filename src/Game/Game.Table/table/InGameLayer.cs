@@ -78,16 +78,21 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
     static InGameLayer() => ProcessState.Register(() => s_instance = null);
 
     /// <summary>
-    /// The table's layer of this kind. A table with the real presentation has every layer, so a part
-    /// that reaches a missing one there is at fault: the reach is logged as an error (tests fail on it)
-    /// and finds none, as before.
+    /// The table's layer of this kind. A table with the real presentation has every layer (one still
+    /// waiting for its frame is built at the reach), so a part that reaches a missing one there is at
+    /// fault: the reach is logged as an error (tests fail on it) and finds none, as before.
     /// </summary>
     public static T? Instance
     {
         get
         {
             var layer = s_instance;
-            if (layer is null && InGamePresentation.Live && InGameScene.Instance is { IsAlive: true }) ReportMissing(typeof(T));
+            if (layer is null && InGamePresentation.Live && InGameScene.Instance is { IsAlive: true } scene)
+            {
+                // A layer of a part built in a later frame is built now, where it is first needed.
+                if (InGamePresentation.BuildWaitingPartsUntil(scene, () => s_instance is not null)) layer = s_instance;
+                if (layer is null) ReportMissing(typeof(T));
+            }
             return layer;
         }
         private set => s_instance = value;
