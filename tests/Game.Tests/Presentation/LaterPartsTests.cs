@@ -58,7 +58,8 @@ public sealed class LaterPartsTests : PresentationTest
     [InlineData(eSC_TYPE.ShowEmoticon, "Emoticon")]
     public void A_message_a_waiting_part_listens_to_is_handed_out_after_the_part_is_built(eSC_TYPE type, string part)
     {
-        Scene = Open(eGAME_TYPE.MATGO, 2);
+        // The Go-Stop table's start reaches no part (the Matgo table's clears the profiles' record).
+        Scene = Open(eGAME_TYPE.GOSTOP, 3);
         Feed(SampleHand.Silent(false));
         Frame();
         Assert.False(From.isSilentMode);

@@ -43,11 +43,11 @@ public static class InGamePresentation
         HudViews.Install(root, portrait, seats);
         // What the first frame does not show is built in the frames after it, in this order and place.
         var later = LaterParts.Attach(scene);
-        // The Matgo table's start clears the profiles' record, so they come first.
+        // The room's first information reaches the options, the Matgo table's start the profiles (it
+        // clears their record), both in the table's first frame: they are built first, in that order.
         later.Add(new("profiles", () => ProfileViews.Build(root, reference), eSC_TYPE.ReqFriend, eSC_TYPE.AcceptFriend));
         later.Add(new("result", () => ResultViews.Build(root, reference), eSC_TYPE.ReqResult, eSC_TYPE.MacroChatting, eSC_TYPE.BearUpdate));
-        // The room's first information reaches the options in the table's second frame: built before the result.
-        later.Add(new("corner layers", () => TableCornerViews.InstallLayers(root, reference, seats), eSC_TYPE.ShowEmoticon), buildAt: 1);
+        later.Add(new("corner layers", () => TableCornerViews.InstallLayers(root, reference, seats), eSC_TYPE.ShowEmoticon), buildAt: 0);
         // The play-time notice counts its hours from the table's first frame, above the later parts.
         TableCornerViews.BuildRatingInfo(root, reference);
     }

@@ -10,7 +10,8 @@ namespace Matgo.Game.InGame.Presentation;
 /// corner layers), built one a frame after the table opens, each in the place among the table's
 /// layers the table's own build would have put it, so the frame that opens the table stays short.
 /// A part the table reaches before its frame is built at once, with the parts before it: a message of
-/// a type a waiting part listens to, or a waiting layer asked for. A frame that built one so builds no other.
+/// a type a waiting part listens to, or a waiting layer asked for. A frame that built one so builds no
+/// other; the table's first frame builds none of its own.
 /// </summary>
 public sealed class LaterParts : Behaviour
 {
@@ -20,7 +21,7 @@ public sealed class LaterParts : Behaviour
     // Each part with the place it takes among the root's children: built at once, it would follow everything built before it.
     private readonly List<(Part Part, SceneObject Place)> _waiting = new();
     private Transform _root = null!;
-    private int _builtInFrame = -1;
+    private int _builtInFrame = -1, _openedInFrame;
 
     /// <summary>Whether parts are still to be built.</summary>
     public bool Waiting => _waiting.Count > 0;
@@ -30,6 +31,7 @@ public sealed class LaterParts : Behaviour
     {
         var parts = scene.SceneObject.AddComponent<LaterParts>();
         parts._root = scene.Transform;
+        parts._openedInFrame = Time.FrameCount;
         return parts;
     }
 
@@ -55,9 +57,10 @@ public sealed class LaterParts : Behaviour
         while (Waiting && _waiting.Exists(w => w.Part.Listens.Contains(type))) BuildNext();
     }
 
+    // The table's first frame starts every layer and takes the room's first messages: the parts begin in the next.
     protected override void Update()
     {
-        if (Waiting && _builtInFrame != Time.FrameCount) BuildNext();
+        if (Waiting && _builtInFrame != Time.FrameCount && Time.FrameCount > _openedInFrame + 1) BuildNext();
     }
 
     /// <summary>Builds the waiting parts in their order until <paramref name="done"/> holds or none is left; whether it holds.</summary>
