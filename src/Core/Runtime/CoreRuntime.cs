@@ -12,11 +12,11 @@ public sealed class EngineSettingsStore : ISettingsStore
     public string GetString(string key, string defaultValue) => Settings.GetString(key, defaultValue);
     public void SetString(string key, string value) => Settings.SetString(key, value);
 
-    public void Save()
-    {
-        if (!Settings.Save())
-            AppLog.Warning("The settings could not be written; they are kept in memory and written again later");
-    }
+    /// <summary>
+    /// Hands the values to the engine store's writer, off the calling (frame) thread; a failed write is
+    /// logged there and written again at the next save. A pause, quit or shutdown writes what still waits.
+    /// </summary>
+    public void Save() => Settings.SaveSoon();
 }
 
 /// <summary>Wires the core library to a running engine host.</summary>

@@ -10,7 +10,10 @@ public interface ISettingsStore
     string GetString(string key, string defaultValue);
     void SetString(string key, string value);
 
-    /// <summary>Writes the store to disk.</summary>
+    /// <summary>
+    /// Writes the store to disk, whole; the engine's store writes on a worker, so the file may hold
+    /// the values of the save before for a moment (a store opened on the file reads these ones).
+    /// </summary>
     void Save();
 }
 

@@ -3,7 +3,8 @@ namespace Matgo.Engine;
 /// <summary>
 /// The key-value settings of the current host: one file per user, "settings.json" under the data
 /// directory. Writes do not reach the disk by themselves: they are written when <see cref="Save"/>
-/// is called, when the application pauses or quits, and when the host shuts down.
+/// is called, when the application pauses or quits, and when the host shuts down; <see cref="SaveSoon"/>
+/// hands them to a worker that writes them, so a frame does not wait on the disk.
 /// </summary>
 public static class Settings
 {
@@ -19,4 +20,5 @@ public static class Settings
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
+    public static void SaveSoon() => Store.SaveSoon();
 }

@@ -9,7 +9,8 @@ namespace Matgo.Engine;
 /// file, so a crash leaves either the old or the new file whole. A file that cannot be read is moved
 /// aside to "&lt;file&gt;.corrupt-&lt;time&gt;" and the defaults are used; so is a file over
 /// <see cref="MaxFileBytes"/> (counted as read) and anything but a regular file in the file's place.
-/// The file and its folder are the owner's only (<see cref="OwnerOnlyFiles"/>). Main thread only.
+/// The file and its folder are the owner's only (<see cref="OwnerOnlyFiles"/>). Main thread only,
+/// but for the writer behind <see cref="SaveSoon"/>, which writes a copy of the values on a worker.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -22,18 +23,39 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private bool _loaded;
+    private bool _dirty;
 
-    public SettingsStore(string filePath)
+    // The values handed to the writer and not yet written, newest only; the file is written by one at a time.
+    private readonly object _pendingLock = new();
+    private readonly object _fileLock = new();
+    private (string Json, long Generation)? _pending;
+    private bool _writerQueued;
+    private long _generation, _written;
+    private volatile bool _writeFailed;
+
+    // The writes handed to a worker that have not ended, by file: a store opened on the same file waits for them.
+    private static readonly Dictionary<string, Task> s_writing = new(StringComparer.Ordinal);
+
+    /// <param name="filePath">The settings file.</param>
+    /// <param name="runWrite">Runs the writer's work (a worker's by default); returns when it ends.</param>
+    public SettingsStore(string filePath, Func<Action, Task>? runWrite = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        _runWrite = runWrite ?? (work => Task.Run(work));
     }
+
+    private readonly Func<Action, Task> _runWrite;
 
     public string FilePath { get; }
     public string TempPath => FilePath + ".tmp";
 
-    /// <summary>Changes not yet written.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>Changes not handed to a write yet, or a write that failed.</summary>
+    public bool IsDirty
+    {
+        get => _dirty || _writeFailed;
+        private set => _dirty = value;
+    }
 
     /// <summary>Where the last unreadable file was moved, if one was.</summary>
     public string? SetAsidePath { get; private set; }
@@ -87,21 +109,94 @@ public sealed class SettingsStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the settings when they changed. False (and still dirty) when the file could not be written.</summary>
+    /// <summary>
+    /// Writes the settings now when they changed, or the values a <see cref="SaveSoon"/> left to the
+    /// writer: the file holds them when it returns. False (and still dirty) when the file could not be written.
+    /// </summary>
     public bool Save()
     {
         EnsureLoaded();
-        if (!IsDirty) return true;
-        try
+        (string Json, long Generation)? newest;
+        if (IsDirty) newest = Snapshot();
+        else lock (_pendingLock) newest = _pending;
+        return newest is not { } values || Write(values.Json, values.Generation);
+    }
+
+    /// <summary>
+    /// Hands a copy of the changed values to the writer, which writes them on a worker the same way
+    /// (the temporary file renamed over the file), so the frame does not wait on the disk. Until then
+    /// the file holds the values of the save before; values saved again before the writer gets to
+    /// them are written once, the newest. <see cref="Save"/> writes whatever is still waiting.
+    /// </summary>
+    public void SaveSoon()
+    {
+        EnsureLoaded();
+        if (!IsDirty) return;
+        var values = Snapshot();
+        lock (_pendingLock)
         {
-            WriteAtomically(Serialize());
-            IsDirty = false;
-            return true;
+            _pending = values;
+            if (_writerQueued) return;
+            _writerQueued = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        Task writing;
+        try { writing = _runWrite(WritePending); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
         {
-            EngineLog.Error(e, $"Saving settings to {FilePath}");
-            return false;
+            // No worker to be had: written here, as before.
+            WritePending();
+            return;
+        }
+        lock (s_writing) s_writing[FilePath] = writing;
+    }
+
+    private (string Json, long Generation) Snapshot()
+    {
+        var values = (Serialize(), Interlocked.Increment(ref _generation));
+        IsDirty = false;
+        _writeFailed = false;
+        return values;
+    }
+
+    // The writer's work: the newest values waiting, until none is left.
+    private void WritePending()
+    {
+        while (true)
+        {
+            (string Json, long Generation) values;
+            lock (_pendingLock)
+            {
+                if (_pending is not { } next)
+                {
+                    _writerQueued = false;
+                    return;
+                }
+                values = next;
+                _pending = null;
+            }
+            Write(values.Json, values.Generation);
+        }
+    }
+
+    // Writes one copy unless a newer one is on the file already.
+    private bool Write(string json, long generation)
+    {
+        lock (_fileLock)
+        {
+            if (generation <= _written) return true;
+            try
+            {
+                WriteAtomically(json);
+                _written = generation;
+                if (generation >= Interlocked.Read(ref _generation)) _writeFailed = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _writeFailed = true;
+                EngineLog.Error(e, $"Saving settings to {FilePath}");
+                return false;
+            }
         }
     }
 
@@ -116,6 +211,7 @@ public sealed class SettingsStore
     {
         if (_loaded) return;
         _loaded = true;
+        WaitForWriters(FilePath);
         _values.Clear();
         IsDirty = false;
         try
@@ -145,6 +241,17 @@ public sealed class SettingsStore
         {
             EngineLog.Error(e, $"Loading settings from {FilePath}");
         }
+    }
+
+    // A store of this process still writing the file: what it saved is read, not the file before it.
+    private static void WaitForWriters(string path)
+    {
+        Task? writing;
+        lock (s_writing) s_writing.TryGetValue(path, out writing);
+        if (writing is null) return;
+        try { writing.Wait(); }
+        catch (AggregateException) { }
+        lock (s_writing) if (s_writing.TryGetValue(path, out var now) && now == writing) s_writing.Remove(path);
     }
 
     private static bool TryRead(string path, out string text)

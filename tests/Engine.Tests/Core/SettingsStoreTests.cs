@@ -162,6 +162,78 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(new SettingsStore(_file).Keys);
     }
 
+    // A writer that never runs until told: the process may end (crash) before it does.
+    private sealed class HeldWriter
+    {
+        public readonly List<Action> Work = new();
+        public Task Run(Action work)
+        {
+            Work.Add(work);
+            return Task.CompletedTask;
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"version\":1,\"val")]
+    public void A_crash_before_the_writer_runs_keeps_every_value_saved_before(string? halfWritten)
+    {
+        var writer = new HeldWriter();
+        var s = new SettingsStore(_file, writer.Run);
+        s.SetInt("BGM", 1);
+        s.SetFloat("volume", 0.75f);
+        s.SetString("name", "맞고 플레이어");
+        Assert.True(s.Save());
+        s.SetInt("BGM", 2);
+        s.SaveSoon();
+        s.SetString("name", "고수");
+        s.SaveSoon();
+        Assert.False(s.IsDirty);
+        Assert.Single(writer.Work);
+        if (halfWritten != null) File.WriteAllText(s.TempPath, halfWritten);
+
+        AssertSavedValues(new SettingsStore(_file));
+
+        writer.Work[0]();
+        var after = new SettingsStore(_file);
+        Assert.Equal(2, after.GetInt("BGM"));
+        Assert.Equal("고수", after.GetString("name"));
+    }
+
+    [Fact]
+    public void Save_writes_what_the_writer_has_not_reached_and_a_late_write_does_not_undo_a_newer_one()
+    {
+        var writer = new HeldWriter();
+        var s = new SettingsStore(_file, writer.Run);
+        s.SetInt("BGM", 2);
+        s.SaveSoon();
+        Assert.False(File.Exists(_file));
+        Assert.True(s.Save());
+        Assert.Equal(2, new SettingsStore(_file).GetInt("BGM"));
+
+        s.SetInt("BGM", 5);
+        Assert.True(s.Save());
+        writer.Work[0]();
+        Assert.Equal(5, new SettingsStore(_file).GetInt("BGM"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_on_the_worker_leaves_the_store_dirty_and_the_next_save_writes()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "x");
+        var file = Path.Combine(blocker, "settings.json");
+        var s = new SettingsStore(file, work => { work(); return Task.CompletedTask; });
+        s.SetInt("k", 1);
+        s.SaveSoon();
+        Assert.True(s.IsDirty);
+
+        File.Delete(blocker);
+        Assert.True(s.Save());
+        Assert.False(s.IsDirty);
+        Assert.Equal(1, new SettingsStore(file).GetInt("k"));
+    }
+
     [Fact]
     public void A_save_that_cannot_write_reports_failure_and_stays_dirty()
     {

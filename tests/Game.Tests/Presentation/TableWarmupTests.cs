@@ -66,9 +66,9 @@ public sealed class TableWarmupArtTests : PresentationTest
         var painted = TableWarmup.PaintArt().Select(s => s.Texture).ToHashSet(ReferenceEqualityComparer.Instance);
         GameData.categoryInfo.gameType = game;
         Scene = LoadTable(portrait, seats);
-        // The character is made a frame after the table.
-        Frame();
-        Frame();
+        // The character is made a frame after the table, the parts its first frame does not show one a frame after it.
+        for (int i = 0; i < 6; i++) Frame();
+        Assert.False(InGamePresentation.BuildWaitingParts(Scene));
         var root = Scene.SceneObject;
         var pictures = root.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.Sprite?.Texture)
             .Concat(root.GetComponentsInChildren<RawImage>(includeInactive: true).Select(i => i.Texture))

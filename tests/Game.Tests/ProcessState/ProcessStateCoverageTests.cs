@@ -40,6 +40,7 @@ public sealed class ProcessStateCoverageTests
         ["Matgo.Engine.TreeVersion._layout"] = "only grows, as above",
         ["Matgo.Engine.TreeVersion._order"] = "only grows, as above",
         ["Matgo.Engine.ObjectCopier.FieldsByType"] = "a cache of reflection over types, the same for every run",
+        ["Matgo.Engine.SettingsStore.s_writing"] = "the settings writes still running belong to the process: a store opened on their file after a reset must still wait for them",
         ["Matgo.Core.ProcessState.s_all"] = "the registry itself: each type registers once, from its static constructor",
         ["Matgo.Core.ServiceSlots.s_all"] = "the slots' registry: each slot registers once, when its holder is first touched",
     };

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Matgo.Engine;
 using Matgo.Core;
+using Matgo.Game.InGame.Presentation;
+using Matgo.RoomProtocol;
 
 namespace Matgo.Game.InGame;
 
@@ -39,8 +41,26 @@ public static class InGamePresentation
         NoticeContent.Build(root, reference);
         CharacterReactions.Install(CharacterContent.Build(root, reference, seats));
         HudViews.Install(root, portrait, seats);
-        ProfileViews.Build(root, reference);
-        ResultViews.Build(root, reference);
-        TableCornerViews.Install(root, reference, seats);
+        // What the first frame does not show is built in the frames after it, in this order and place.
+        var later = LaterParts.Attach(scene);
+        // The room's first information reaches the options, the Matgo table's start the profiles (it
+        // clears their record), both in the table's first frame: they are built first, in that order.
+        later.Add(new("profiles", () => ProfileViews.Build(root, reference), eSC_TYPE.ReqFriend, eSC_TYPE.AcceptFriend));
+        later.Add(new("result", () => ResultViews.Build(root, reference), eSC_TYPE.ReqResult, eSC_TYPE.MacroChatting, eSC_TYPE.BearUpdate));
+        later.Add(new("corner layers", () => TableCornerViews.InstallLayers(root, reference, seats), eSC_TYPE.ShowEmoticon), buildAt: 0);
+        // The play-time notice counts its hours from the table's first frame, above the later parts.
+        TableCornerViews.BuildRatingInfo(root, reference);
     }
+
+    /// <summary>Builds the parts of the table's presentation still waiting for their frame; false when none waited.</summary>
+    public static bool BuildWaitingParts(InGameScene scene)
+    {
+        if (scene.SceneObject.GetComponent<LaterParts>() is not { Waiting: true } later) return false;
+        later.BuildAll();
+        return true;
+    }
+
+    /// <summary>Builds the waiting parts of the table's presentation, in their order, until <paramref name="done"/> holds; whether it does.</summary>
+    public static bool BuildWaitingPartsUntil(InGameScene scene, Func<bool> done) =>
+        scene.SceneObject.GetComponent<LaterParts>() is { Waiting: true } later && later.BuildUntil(done);
 }

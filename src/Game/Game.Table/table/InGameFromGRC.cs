@@ -51,10 +51,17 @@ public sealed class InGameFromGRC : TablePart
 
     public void MsgQueueEnd() => MsgQueue(new SC_Request { Type = eSC_TYPE.LocalEnd });
 
+    /// <summary>Told each message's type before its receivers are looked up (a part built later builds itself in time).</summary>
+    public Action<eSC_TYPE>? BeforeDispatch { get; set; }
+
+    /// <summary>How many receivers each message type has.</summary>
+    internal Dictionary<eSC_TYPE, int> ReceiverCounts() => receiverDict.ToDictionary(kv => kv.Key, kv => kv.Value.Count);
+
     /// <summary>Calls every receiver of the message's type; the largest wait. Receiver failures pass to the caller.</summary>
     public float MsgProcess(SC_Request request)
     {
         if (isSilentMode && SilentModeFiltered(request)) return 0;
+        BeforeDispatch?.Invoke(request.Type);
         if (!receiverDict.TryGetValue(request.Type, out var chain)) return 0;
         float wait = 0;
         foreach (var receiver in chain.ToArray()) wait = Math.Max(wait, receiver(request));

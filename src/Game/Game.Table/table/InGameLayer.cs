@@ -75,8 +75,8 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
 {
     /// <summary>
     /// The running table's layer of this kind, for code outside the table (a part of the table asks
-    /// the table it was handed). A table with the real presentation has every layer, so a part
-    /// that reaches a missing one there is at fault: the reach is logged as an error (tests fail on it)
+    /// the table it was handed). A table with the real presentation has every layer (one still waiting
+    /// for its frame is built at the reach), so a part that reaches a missing one there is at fault: the reach is logged as an error (tests fail on it)
     /// and finds none, as before.
     /// </summary>
     public static T? Instance

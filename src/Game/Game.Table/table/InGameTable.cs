@@ -36,8 +36,19 @@ public sealed class InGameTable
 
     private CardMoveWait? cardMoves;
 
-    /// <summary>This table's layer of a kind while it lives; none before it wakes or after it is gone.</summary>
-    public T? Layer<T>() where T : InGameLayerBase =>
+    /// <summary>
+    /// This table's layer of a kind while it lives; none before it wakes or after it is gone. A layer of
+    /// a part still waiting for its frame is built now, where it is first needed.
+    /// </summary>
+    public T? Layer<T>() where T : InGameLayerBase
+    {
+        if (Built<T>() is { } layer) return layer;
+        if (InGamePresentation.Live && Scene.IsAlive && InGamePresentation.BuildWaitingPartsUntil(Scene, () => Built<T>() is not null))
+            return Built<T>();
+        return null;
+    }
+
+    private T? Built<T>() where T : InGameLayerBase =>
         layers.TryGetValue(typeof(T), out var layer) && layer.IsAlive ? (T)layer : null;
 
     /// <summary>The layer answers for its kind (a layer made from a derived type answers for the kind it derives from).</summary>

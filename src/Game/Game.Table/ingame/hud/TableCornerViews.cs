@@ -10,18 +10,25 @@ namespace Matgo.Game.InGame.Hud;
 /// </summary>
 public static class TableCornerViews
 {
-    /// <summary>Installs them on a table of <paramref name="seats"/> seats (the seat layer has not woken yet, so it cannot be asked).</summary>
+    /// <summary>Installs them on a table of <paramref name="seats"/> seats (the seat layer need not have woken: it is not asked).</summary>
     public static void Install(Transform root, Vector2 reference, int seats)
+    {
+        InstallLayers(root, reference, seats);
+        BuildRatingInfo(root, reference);
+    }
+
+    /// <summary>The emoticon and options layers, each in its place.</summary>
+    public static void InstallLayers(Transform root, Vector2 reference, int seats)
     {
         bool portrait = reference.Y > reference.X;
         var emoticons = EmoticonViews.Build(root, reference, portrait, seats);
         var options = OptionViews.Build(root, reference, portrait);
         if (root.Find("SunGame") is { } sun) emoticons.Transform.SiblingIndex = sun.SiblingIndex;
         if (root.Find("DoubleUp") is { } doubleUp) options.Transform.SiblingIndex = doubleUp.SiblingIndex;
-        BuildRatingInfo(root, reference);
     }
 
-    private static void BuildRatingInfo(Transform root, Vector2 size)
+    /// <summary>The play-time notice, over everything built before it; its hours count from its start.</summary>
+    public static void BuildRatingInfo(Transform root, Vector2 size)
     {
         var info = TableKit.Ui("RatingInfo", root, size).AddComponent<RatingInfo>();
         var box = TableKit.Panel(info.Transform, "RatingNotice", new Vector2(600, 130), new Vector2(0, size.Y / 2 - 110), Color.FromBytes(20, 20, 20, 225));
