@@ -13,14 +13,12 @@ public sealed class GameLoopsTests
 {
     private static readonly string[] s_featureLoops =
     [
-        "Channel -> Friend", "Channel -> Intro", "Channel -> Loading", "Channel -> MarbleWorld", "Channel -> MyBag",
-        "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Store", "Channel -> VushiPost",
-        "DailyEvent -> GoldCar", "Friend -> Channel", "GoldCar -> DailyEvent", "Intro -> Channel",
-        "Intro -> Setting", "Intro -> Splash", "Intro -> VushiPost", "Loading -> Channel", "Loading -> Intro",
-        "Lottery -> Channel", "Lottery -> MyBag", "MarbleWorld -> Friend", "MarbleWorld -> MiniGame",
-        "MiniGame -> MarbleWorld", "MiniGame -> Store", "MyBag -> Channel", "MyBag -> Lottery", "MyBag -> Store",
-        "PiggyBank -> Store", "SeasonRace -> Channel", "Setting -> Channel", "Splash -> Setting", "Store -> Channel",
-        "Store -> Intro", "Store -> Lottery", "VushiPost -> Friend"
+        "Channel -> Friend", "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace",
+        "Channel -> Store", "Channel -> VushiPost", "Friend -> Channel", "Intro -> Channel", "Intro -> Setting",
+        "Intro -> Splash", "Intro -> VushiPost", "Lottery -> Channel", "Lottery -> MyBag", "MarbleWorld -> MiniGame",
+        "MiniGame -> MarbleWorld", "MyBag -> Channel", "MyBag -> Lottery", "MyBag -> Store", "PiggyBank -> Store",
+        "SeasonRace -> Channel", "Setting -> Channel", "Splash -> Setting", "Store -> Channel", "Store -> Intro",
+        "Store -> Lottery", "VushiPost -> Friend"
     ];
 
     private static readonly string[] s_topFolderLoops =
