@@ -15,10 +15,9 @@ public sealed class GameLoopsTests
     [
         "Channel -> Friend", "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace",
         "Channel -> Store", "Channel -> VushiPost", "Friend -> Channel", "Intro -> Channel", "Intro -> Setting",
-        "Intro -> Splash", "Intro -> VushiPost", "Lottery -> Channel", "Lottery -> MyBag", "MarbleWorld -> MiniGame",
-        "MiniGame -> MarbleWorld", "MyBag -> Channel", "MyBag -> Lottery", "MyBag -> Store", "PiggyBank -> Store",
-        "SeasonRace -> Channel", "Setting -> Channel", "Splash -> Setting", "Store -> Channel", "Store -> Intro",
-        "Store -> Lottery", "VushiPost -> Friend"
+        "Intro -> Splash", "Intro -> VushiPost", "Lottery -> Channel", "Lottery -> MyBag", "MyBag -> Channel",
+        "MyBag -> Lottery", "MyBag -> Store", "PiggyBank -> Store", "SeasonRace -> Channel", "Setting -> Channel",
+        "Splash -> Setting", "Store -> Channel", "Store -> Intro", "Store -> Lottery", "VushiPost -> Friend"
     ];
 
     private static readonly string[] s_topFolderLoops =
