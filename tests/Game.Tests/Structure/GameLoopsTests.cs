@@ -13,11 +13,10 @@ public sealed class GameLoopsTests
 {
     private static readonly string[] s_featureLoops =
     [
-        "Channel -> Friend", "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace",
-        "Channel -> Store", "Channel -> VushiPost", "Friend -> Channel", "Intro -> Channel", "Intro -> Setting",
-        "Intro -> Splash", "Intro -> VushiPost", "Lottery -> Channel", "Lottery -> MyBag", "MyBag -> Channel",
+        "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Store",
+        "Intro -> Channel", "Intro -> Setting", "Intro -> Splash", "Lottery -> Channel", "MyBag -> Channel",
         "MyBag -> Lottery", "MyBag -> Store", "PiggyBank -> Store", "SeasonRace -> Channel", "Setting -> Channel",
-        "Splash -> Setting", "Store -> Channel", "Store -> Intro", "Store -> Lottery", "VushiPost -> Friend"
+        "Splash -> Setting", "Store -> Channel", "Store -> Intro", "Store -> Lottery"
     ];
 
     private static readonly string[] s_topFolderLoops =

@@ -286,7 +286,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         switch (type)
         {
             case Move.Loading_InGame:
-                Definition.RoomEnterInfo.SaveToUserDefaultCID(ChannelShared.Instance.selectedGame);
+                Definition.RoomEnterInfo.SaveToUserDefaultCID(OutGameFeatures.Lobby.SelectedGame);
                 (options.gameMode, options.gameSpeed, options.blockEatAndRun, options.roomMinMoney) = (eGAMEMODE.ALL, eGAMESPEED.ALL, eBLOCKEATANDRUN.ALL, 0);
                 Send(() => handle.ReqRandomJoinRoom(cid, userInfo, LoadingRequestTexts.RandomSearch(GameType, cid, money, slot),
                     LoadingRequestTexts.ChannelOption(GameType, slot, cid), true, RecvJoinRoom));
@@ -303,7 +303,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
                     Notice(NoRoomText);
                     return;
                 }
-                Definition.RoomEnterInfo.SaveToUserDefault(ChannelShared.Instance.selectedGame);
+                Definition.RoomEnterInfo.SaveToUserDefault(OutGameFeatures.Lobby.SelectedGame);
                 var option = LoadingRequestTexts.RoomOption(GameType, slot, cid, options);
                 if (type == Move.Loading_InGame_RoomMake)
                     Send(() => handle.ReqCreateAndJoinRoom(cid, userInfo, option, RecvJoinRoom));

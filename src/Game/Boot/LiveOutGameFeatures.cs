@@ -1,0 +1,12 @@
+namespace Matgo.Game.Boot;
+
+/// <summary>Each out-game feature's contract, as the program runs them.</summary>
+public static class LiveOutGameFeatures
+{
+    public static void Install()
+    {
+        OutGameFeatures.Lobby = new LobbyFeature();
+        OutGameFeatures.MyBag = new MyBagFeature();
+        OutGameFeatures.MarbleWorld = new MarbleWorldFeature();
+    }
+}
