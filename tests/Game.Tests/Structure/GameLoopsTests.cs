@@ -14,9 +14,8 @@ public sealed class GameLoopsTests
     private static readonly string[] s_featureLoops =
     [
         "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Store",
-        "Intro -> Channel", "Intro -> Setting", "Intro -> Splash", "Lottery -> Channel", "MyBag -> Channel",
-        "MyBag -> Lottery", "MyBag -> Store", "PiggyBank -> Store", "SeasonRace -> Channel", "Setting -> Channel",
-        "Splash -> Setting", "Store -> Channel", "Store -> Intro", "Store -> Lottery"
+        "Intro -> Channel", "Lottery -> Channel", "MyBag -> Channel", "MyBag -> Lottery", "MyBag -> Store",
+        "PiggyBank -> Store", "SeasonRace -> Channel", "Store -> Intro", "Store -> Lottery"
     ];
 
     private static readonly string[] s_topFolderLoops =
