@@ -14,8 +14,8 @@ public sealed class GameLoopsTests
     private static readonly string[] s_featureLoops =
     [
         "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Store",
-        "Intro -> Channel", "Lottery -> Channel", "MyBag -> Channel", "MyBag -> Lottery", "MyBag -> Store",
-        "PiggyBank -> Store", "SeasonRace -> Channel", "Store -> Intro", "Store -> Lottery"
+        "Intro -> Channel", "MyBag -> Channel", "MyBag -> Store", "PiggyBank -> Store", "SeasonRace -> Channel",
+        "Store -> Intro"
     ];
 
     private static readonly string[] s_topFolderLoops =

@@ -2,7 +2,7 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Channel.Money;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>Builders shared by the money popups, at the 1280×720 reference.</summary>
 public static class MoneyPopupLayout
