@@ -8,5 +8,6 @@ public static class LiveOutGameFeatures
         OutGameFeatures.Lobby = new LobbyFeature();
         OutGameFeatures.MyBag = new MyBagFeature();
         OutGameFeatures.MarbleWorld = new MarbleWorldFeature();
+        SeasonRaceServices.Source = new LobbySeasonRace();
     }
 }

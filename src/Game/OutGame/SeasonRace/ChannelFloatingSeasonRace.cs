@@ -14,14 +14,14 @@ public sealed class ChannelFloatingSeasonRace : ChannelFloatingUiProxy
 {
     public enum eUI_Status { Unknown = 0, Season_PrePeak = 1, Season_Peak = 2, Season_PostPeak = 3, Calculating = 4, Rewarding = 5, SeasonOff = 6, Expired = 7 }
 
-    public const string FloatingItemName = "floating_item";
+    public const string FloatingItemName = SeasonRaceArt.FloatingItemName;
 
     public eUI_Status uiStatus;
     public ChannelFloatingSeasonRaceCore? instantiatedCore { get; set; }
     private Routine? monitor;
     private Action<ChannelFloatingUiBehaviour>? onTimeCallback;
 
-    private static SeasonRaceInfo Race => ChannelShared.Instance.seasonRaceInfo;
+    private static SeasonRaceInfo Race => SeasonRaceServices.Race;
 
     public static bool IsShown(eUI_Status s) => s is >= eUI_Status.Season_PrePeak and <= eUI_Status.Rewarding;
 
