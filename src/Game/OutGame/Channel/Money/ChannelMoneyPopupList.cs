@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.MyBag;
+namespace Matgo.Game.OutGame.Channel.Money;
 
 /// <summary>
 /// The lobby's money popups: the safe box and its toast, and the popups room entry opens (too little

@@ -3,7 +3,7 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.SeasonRace;
+namespace Matgo.Game.OutGame.Channel.Floating;
 
 /// <summary>
 /// The lobby's race item: the season's look (loaded under its title) showing the rank, the time left of the
