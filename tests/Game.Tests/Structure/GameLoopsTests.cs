@@ -13,9 +13,8 @@ public sealed class GameLoopsTests
 {
     private static readonly string[] s_featureLoops =
     [
-        "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Store",
-        "Intro -> Channel", "MyBag -> Channel", "MyBag -> Store", "PiggyBank -> Store", "SeasonRace -> Channel",
-        "Store -> Intro"
+        "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> Store", "Intro -> Channel",
+        "MyBag -> Store", "PiggyBank -> Store", "Store -> Intro"
     ];
 
     private static readonly string[] s_topFolderLoops =

@@ -13,6 +13,10 @@ public sealed class LobbyFeature : ILobbyFeature
     public pConst.Move SafeBoxTab { get => ChannelShared.Instance.safeBoxTab; set => ChannelShared.Instance.safeBoxTab = value; }
     public long SafeBoxMoney { get => ChannelShared.Instance.safeBoxMoney; set => ChannelShared.Instance.safeBoxMoney = value; }
 
+    public bool HasManualPopups => ChannelManualPopupList.Instance is not null;
+    public Popup? OpenPaybook() => ChannelManualPopupList.Instance?.OpenChannelManualPaybook();
+    public Popup? OpenPaybookClassOpenFail() => ChannelManualPopupList.Instance?.OpenChannelManualPaybookClassOpenFail();
+
     // No lobby on screen (the profile changed from another scene): the refusal shows nowhere, as before.
     public void ShowAnonymousNickRefused(string code) => ChannelManualPopupList.Instance?.OpenChannelManualAnonymousProfileChangeErrorNick([code]);
 }

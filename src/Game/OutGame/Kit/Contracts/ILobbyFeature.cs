@@ -24,6 +24,15 @@ public interface ILobbyFeature
     /// <summary>The money the safe box shows, kept for the lobby's next safe box.</summary>
     long SafeBoxMoney { get; set; }
 
+    /// <summary>Whether the lobby's manual popups are up (the lobby is, or was last, on screen).</summary>
+    bool HasManualPopups { get; }
+
+    /// <summary>The bankbook through the lobby's manual popups; null when they are not up.</summary>
+    Popup? OpenPaybook();
+
+    /// <summary>The empty class bankbook's notice through the lobby's manual popups; null when they are not up.</summary>
+    Popup? OpenPaybookClassOpenFail();
+
     /// <summary>The lobby's notice that a chosen nickname was refused, with the server's code; nothing without a lobby.</summary>
     void ShowAnonymousNickRefused(string code);
 }
