@@ -22,14 +22,13 @@ public sealed class GameLoopsTests
         "Ads -> Device", "Ads -> Navigation", "Ads -> OutGame", "Ads -> Platform", "Ads -> Tracking",
         "Device -> Ads", "Device -> Friends", "Device -> Navigation", "Device -> OutGame", "Device -> Platform",
         "Device -> Portal", "Friends -> Navigation", "Friends -> OutGame", "Friends -> Platform",
-        "Friends -> Portal", "Friends -> Social", "Link -> Ads", "Link -> Device", "Link -> Friends",
-        "Link -> Navigation", "Link -> OutGame", "Link -> Platform", "Link -> Social", "Navigation -> OutGame",
-        "Navigation -> Platform", "OutGame -> Ads", "OutGame -> Device", "OutGame -> Friends", "OutGame -> Link",
-        "OutGame -> Navigation", "OutGame -> Platform", "OutGame -> Portal", "OutGame -> Social",
-        "OutGame -> Tracking", "Platform -> Device", "Platform -> Navigation", "Platform -> OutGame",
-        "Platform -> Portal", "Portal -> Device", "Portal -> Friends", "Portal -> Navigation", "Portal -> OutGame",
-        "Portal -> Platform", "Portal -> Tracking", "Social -> Friends", "Social -> Navigation", "Social -> Portal",
-        "Tracking -> Friends", "Tracking -> Portal"
+        "Friends -> Portal", "Friends -> Social", "Link -> Navigation", "Link -> Platform", "Link -> Social",
+        "Navigation -> OutGame", "Navigation -> Platform", "OutGame -> Ads", "OutGame -> Device",
+        "OutGame -> Friends", "OutGame -> Link", "OutGame -> Navigation", "OutGame -> Platform", "OutGame -> Portal",
+        "OutGame -> Social", "OutGame -> Tracking", "Platform -> Device", "Platform -> Navigation",
+        "Platform -> OutGame", "Platform -> Portal", "Portal -> Device", "Portal -> Navigation",
+        "Portal -> Platform", "Social -> Friends", "Social -> Navigation", "Social -> Portal", "Tracking -> Friends",
+        "Tracking -> Portal"
     ];
 
     [Fact]

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.Platform;
+namespace Matgo.Game.Boot;
 
 /// <summary>
 /// Wires start-up into the rest of the game: the core library's loading, connection and scene
