@@ -76,6 +76,7 @@ public static class TestServices
         OutGameRecorder.Install();
         // The features' contracts are thin reads of each feature's own state: the live ones serve every test.
         Matgo.Game.Boot.LiveOutGameFeatures.Install();
+        LoadingOverlayServices.Current = new LiveLoadingOverlay();
 
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();

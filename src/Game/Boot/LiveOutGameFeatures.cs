@@ -9,5 +9,8 @@ public static class LiveOutGameFeatures
         OutGameFeatures.MyBag = new MyBagFeature();
         OutGameFeatures.MarbleWorld = new MarbleWorldFeature();
         SeasonRaceServices.Source = new LobbySeasonRace();
+        Ads.AdsServices.Lobby = new LobbyRewardedVideo();
+        DeviceServices.Game = new LiveDeviceGameSide();
+        Friends.UserOptionServices.Check = new SettingUserOptionCheck();
     }
 }

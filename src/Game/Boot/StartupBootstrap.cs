@@ -13,6 +13,7 @@ public static class StartupBootstrap
     public static void Install()
     {
         CoreServices.Loading = new LoadingService();
+        LoadingOverlayServices.Current = new LiveLoadingOverlay();
         CoreServices.Connection = new QRVConnectionFacade();
         CoreServices.SceneGateway = new SceneGatewayService();
         UiServices.Navigation = new StartupNavigation();

@@ -19,16 +19,12 @@ public sealed class GameLoopsTests
 
     private static readonly string[] s_topFolderLoops =
     [
-        "Ads -> Device", "Ads -> Navigation", "Ads -> OutGame", "Ads -> Platform", "Ads -> Tracking",
-        "Device -> Ads", "Device -> Friends", "Device -> Navigation", "Device -> OutGame", "Device -> Platform",
-        "Device -> Portal", "Friends -> Navigation", "Friends -> OutGame", "Friends -> Platform",
-        "Friends -> Portal", "Friends -> Social", "Link -> Navigation", "Link -> Platform", "Link -> Social",
-        "Navigation -> OutGame", "Navigation -> Platform", "OutGame -> Ads", "OutGame -> Device",
-        "OutGame -> Friends", "OutGame -> Link", "OutGame -> Navigation", "OutGame -> Platform", "OutGame -> Portal",
-        "OutGame -> Social", "OutGame -> Tracking", "Platform -> Device", "Platform -> Navigation",
-        "Platform -> OutGame", "Platform -> Portal", "Portal -> Device", "Portal -> Navigation",
-        "Portal -> Platform", "Social -> Friends", "Social -> Navigation", "Social -> Portal", "Tracking -> Friends",
-        "Tracking -> Portal"
+        "Ads -> Device", "Ads -> Navigation", "Ads -> Platform", "Ads -> Tracking", "Device -> Ads",
+        "Device -> Friends", "Device -> Navigation", "Device -> Platform", "Device -> Portal",
+        "Friends -> Navigation", "Friends -> Platform", "Friends -> Portal", "Friends -> Social",
+        "Navigation -> Platform", "Platform -> Device", "Platform -> Navigation", "Platform -> Portal",
+        "Portal -> Device", "Portal -> Navigation", "Portal -> Platform", "Social -> Friends",
+        "Social -> Navigation", "Social -> Portal", "Tracking -> Friends", "Tracking -> Portal"
     ];
 
     [Fact]
