@@ -74,6 +74,9 @@ public static class TestServices
 
         ChannelRecorder.Install();
         OutGameRecorder.Install();
+        // The features' contracts are thin reads of each feature's own state: the live ones serve every test.
+        Matgo.Game.Boot.LiveOutGameFeatures.Install();
+        LoadingOverlayServices.Current = new LiveLoadingOverlay();
 
         InGameServices.Effects = new InGameEffectStandIn();
         InGameServices.AutoPlay = new AutoPlayStandIn();

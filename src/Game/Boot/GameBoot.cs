@@ -127,6 +127,7 @@ public static class GameBoot
         Choice3KwangLayout.Register();
         VushiVushiBangBangLayout.Register();
         FamilyGameLayout.Register();
+        LiveOutGameFeatures.Install();
         LiveChannelNeighbours.Install(Friends.ExternFriendManager.Instance);
         PurchasePopupTemplates.Register();
         Platform.Pindu.PinduPopupList.RegisterTemplates();

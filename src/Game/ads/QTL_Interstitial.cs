@@ -54,7 +54,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
     {
         _onShow = callback;
         _requestState = InterstitialReqState.ReqShow;
-        Loading_0.ShowLoading(this, false, 0);
+        LoadingOverlayServices.Current.Show(this, false, 0);
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
         if (BuildEnv.isIOS) BGMPlayer.Instance?.Stop();
         Manager.ShowInterstitialAd();
@@ -76,7 +76,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
     public void ShowResult(string unitId, InterstitialState showState)
     {
         QRVHandle_0.Resume();
-        Loading_0.HideLoading(this);
+        LoadingOverlayServices.Current.Hide(this);
         _requestState = InterstitialReqState.None;
         if (BuildEnv.isIOS) BGMPlayer.Instance?.PlayChannelBGM();
         if (!BuildEnv.useInterstitialAd)
@@ -91,7 +91,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
     public bool CatchVerifyCallback(string unitId, InterstitialReqState state)
     {
         if (_requestState == state) return true;
-        if (Loading_0.IsLoading()) ShowResult(unitId, InterstitialState.VerifyError);
+        if (LoadingOverlayServices.Current.IsLoading) ShowResult(unitId, InterstitialState.VerifyError);
         return false;
     }
 

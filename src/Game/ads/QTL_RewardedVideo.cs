@@ -92,7 +92,7 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
                 break;
         }
         if (callback != null) onCompleteRewardedVideo = callback;
-        Loading_0.ShowLoading(this, false, 0);
+        LoadingOverlayServices.Current.Show(this, false, 0);
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
         requestState = RewardedVideoRequestState.ReqLoad;
         rewarded = false;
@@ -155,14 +155,14 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
     public bool CatchVerifyCallback(string unitId, RewardedVideoRequestState state)
     {
         if (requestState == state) return true;
-        if (Loading_0.IsLoading()) ShowResult(unitId, RewardedVideoState.Error, ((int)RewardedVideoErrorCode.FailedToVerifyCallback).ToString(CultureInfo.InvariantCulture));
+        if (LoadingOverlayServices.Current.IsLoading) ShowResult(unitId, RewardedVideoState.Error, ((int)RewardedVideoErrorCode.FailedToVerifyCallback).ToString(CultureInfo.InvariantCulture));
         return false;
     }
 
     public void ShowResult(string unitId, RewardedVideoState showState, string errorCode)
     {
         QRVHandle_0.Resume();
-        Loading_0.HideLoading(this);
+        LoadingOverlayServices.Current.Hide(this);
         requestState = RewardedVideoRequestState.None;
         if (BuildEnv.isIOS) BGMPlayer.Instance?.PlayChannelBGM();
         if (!BuildEnv.useRewardedVideoAd)
@@ -241,11 +241,11 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         switch (state)
         {
             case RewardedVideoState.Success: RequestRefill(); break;
-            case RewardedVideoState.NoFill: ChannelManualPopupList.Instance?.OpenChannelManualFreeRefillOkAdFail(); break;
+            case RewardedVideoState.NoFill: AdsServices.Lobby.ShowRefillAdFailed(); break;
             case RewardedVideoState.MediationError:
             case RewardedVideoState.Error:
                 Popups?.OpenPopup(eRewardedVideoPopupList.Timeout, []);
-                MobChannelScene.Instance?.OnNextAutoChannelPopup();
+                AdsServices.Lobby.ResumePopupChain();
                 break;
         }
     }
@@ -265,6 +265,6 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         var received = refill.Received ?? 0;
         GameData.assetInfo.Apply(refill.AssetsAfter(GameData.assetInfo));
         // The popup names what was received, not a fixed amount.
-        ChannelManualPopupList.Instance?.OpenChannelManualFreeRefillOkAd([QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)]);
+        AdsServices.Lobby.ShowRefillReceived(QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD));
     }
 }

@@ -22,19 +22,11 @@ public sealed class iOSManager : QTL.SingletonMono<iOSManager>
 
     /// <summary>A web page asks for a video; its parameter names the unit ("web_..."), checked before it is used.</summary>
     public void PlayVideo(string delimiter) => QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.WebPage, delimiter, null);
-    public void WebViewPurchase(string goodsId) => PurchaseManager.Instance?.ReqWebViewPurchase(goodsId);
-    public void WebViewFinishPurchase(string ids) => PurchaseManager.Instance?.FinishWebViewPurchase(ids);
+    public void WebViewPurchase(string goodsId) => DeviceServices.Game.WebViewPurchase(goodsId);
+    public void WebViewFinishPurchase(string ids) => DeviceServices.Game.WebViewFinishPurchase(ids);
 
     /// <summary>An installed-app answer of the sibling-game check: {"scheme", "CanOpenURL": Y/N}.</summary>
-    public void OnCanOpenURL(string? json)
-    {
-        var doc = Json.Deserialize(json);
-        if (doc == null || FamilyGameShared.countCheckGameInstall <= 0) return;
-        var scheme = doc.GetString("scheme");
-        if (FamilyGameShared.introRecommendInfo.ContainsKey(scheme))
-            FamilyGameShared.introRecommendInfo[scheme] = doc.GetString("CanOpenURL") == "Y";
-        FamilyGameShared.countCheckGameInstall--;
-    }
+    public void OnCanOpenURL(string? json) => DeviceServices.Game.OnCanOpenUrl(json);
 
     /// <summary>Builds the alarm text as on Android and routes nothing.</summary>
     public bool OnQNAlarm(string? json)

@@ -2,7 +2,6 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Game.Portal;
 using Matgo.Game.Social;
-using Matgo.Game.OutGame.Setting;
 using Matgo.RoomProtocol;
 
 namespace Matgo.Game.Friends;
@@ -64,16 +63,7 @@ public sealed class TableFriends : IInGameFriends
         });
     }
 
-    public void ReqUserOption(long gsn, Action<bool, bool> answer)
-    {
-        qrvHandle ??= new QRVHandle();
-        var target = new JsonDictionary { ["target_gsn"] = gsn.ToString(CultureInfo.InvariantCulture) };
-        qrvHandle.ReqBusinessContentsJson(SettingOptionSync.ReadPath, target, (_, json) =>
-        {
-            bool usable = SettingOptionSync.CheckUserOptionBlocked(json, out var blocked);
-            answer(usable, blocked);
-        }, showLoading: false);
-    }
+    public void ReqUserOption(long gsn, Action<bool, bool> answer) => UserOptionServices.Check.Read(qrvHandle ??= new QRVHandle(), gsn, answer);
 
     public void FriendFightSendInvite(long gsn, long roomID, bool useMarble, string channelName, int key) =>
         QRVUserContentsManager.Instance.FriendFightSendInvite(gsn, roomID, useMarble, channelName, key);

@@ -60,20 +60,20 @@ public sealed class QRVManager : QRVManager_0<QRVManager>
     private void Begin(bool noLoading)
     {
         sceneChangeEventPumpLock = true;
-        if (!noLoading) Loading_0.ShowLoading(this, false, Loading_0.Const.LOADING_TIMEOUT_DELAY);
-        Loading_0.SceneLoading = true;
+        if (!noLoading) LoadingOverlayServices.Current.Show(this, false, LoadingOverlayServices.DefaultTimeout);
+        LoadingOverlayServices.Current.SceneLoading = true;
     }
 
     private void Finish(string sceneName, bool noLoading, bool no555)
     {
-        Loading_0.SceneLoading = false;
+        LoadingOverlayServices.Current.SceneLoading = false;
         if (noLoading) StartupServices.Popups.UpdateLoading();
-        else Loading_0.HideLoading(this);
+        else LoadingOverlayServices.Current.Hide(this);
         sceneChangeEventPumpLock = false;
         StartupServices.Screen.SetLPBGImage(sceneName);
 
         if (OnNoticeState555 && !no555)
-            Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C555, NoticeState555Text, false);
+            LoadingOverlayServices.Current.SetQVSCommand(QRV_QVS_COMMAND.C555, NoticeState555Text, false);
         if (sceneName != "Intro" && !QRVHandle.IsConnected)
             StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.DISCONNECT, eQRV_POPUP_PROC.TO_INTRO);
     }

@@ -57,7 +57,7 @@ public class QRVHandle_0 : WeakDelegateHolder
         tcsCache.CancelAll();
         delegateList.Clear();
         // Its waiting receivers no longer hold the overlay or run into a time-out.
-        Loading_0.Refresh();
+        LoadingOverlayServices.Current.Refresh();
     }
 
     // ---- web API -----------------------------------------------------------------------------

@@ -98,7 +98,7 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
             try { qrvHelper.Pump(); }
             catch (Exception e) { AppLog.Exception(e, "platform event"); }
         }
-        Loading_0.CheckTimeOut(dt);
+        LoadingOverlayServices.Current.CheckTimeOut(dt);
     }
 
     // ---- connection events -------------------------------------------------------------------
@@ -297,17 +297,17 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
         switch (command)
         {
             case "000":
-                Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C000, "", true);
+                LoadingOverlayServices.Current.SetQVSCommand(QRV_QVS_COMMAND.C000, "", true);
                 OnNoticeState555 = false;
                 break;
             case "111":
-                Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C111, message, true);
+                LoadingOverlayServices.Current.SetQVSCommand(QRV_QVS_COMMAND.C111, message, true);
                 break;
             case "333":
-                Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C333, message, true);
+                LoadingOverlayServices.Current.SetQVSCommand(QRV_QVS_COMMAND.C333, message, true);
                 break;
             case "555":
-                Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C555, message, true);
+                LoadingOverlayServices.Current.SetQVSCommand(QRV_QVS_COMMAND.C555, message, true);
                 OnNoticeState555 = true;
                 NoticeState555Text = message;
                 break;
@@ -407,7 +407,7 @@ public abstract class QRVManager_0<T> : QTL.SingletonMono<T> where T : QRVManage
         otherEventPumpLock = false;
         currentPauseType = QRVHandle_0.eQRV_PAUSE_TYPE.NONE;
 
-        Loading_0.Reset();
+        LoadingOverlayServices.Current.Reset();
         Initialize();
     }
 

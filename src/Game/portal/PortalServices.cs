@@ -40,7 +40,7 @@ public sealed class PortalAssertException(string code) : Exception("portal asser
     public string Code { get; } = code;
 }
 
-/// <summary>The portal layer's services; <c>GameBoot</c> installs <see cref="GamePortalServices"/>.</summary>
+/// <summary>The portal layer's services; <c>GameBoot</c> installs <c>GamePortalServices</c>.</summary>
 public static class PortalServices
 {
     private static readonly ServiceSlot<IPortalServices> s_current = new("PortalServices.Current");

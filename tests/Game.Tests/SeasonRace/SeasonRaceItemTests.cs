@@ -5,7 +5,7 @@ using Matgo.Game;
 using Matgo.Tests.Game.Ui;
 using Matgo.Tests.Support;
 using Xunit;
-using State = Matgo.Game.OutGame.SeasonRace.ChannelFloatingSeasonRace.eUI_Status;
+using State = Matgo.Game.OutGame.Channel.Floating.ChannelFloatingSeasonRace.eUI_Status;
 using Status = Matgo.Game.OutGame.SeasonRace.SeasonRaceInfo.eRACE_STATUS;
 
 namespace Matgo.Tests.Game.SeasonRace;

@@ -166,7 +166,7 @@ public sealed class LoadingOverlayTests : StartupTest
     [Fact]
     public void A_111_notice_is_a_small_toast_for_twelve_seconds()
     {
-        Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C111, "공지");
+        Loading_0.SetQVSCommand(QRV_QVS_COMMAND.C111, "공지");
         var toast = Assert.IsType<SmallNoticeToast>(Loading_0.SmallToasts.Single());
         Assert.Equal(12f, toast.delay);
         Assert.False(Loading_0.BigToastEnable);
@@ -176,12 +176,12 @@ public sealed class LoadingOverlayTests : StartupTest
     public void A_333_notice_replaces_an_open_big_toast_but_a_quiet_replay_does_not()
     {
         var view = (BigToastView)Loading_0.Instance!.BigToastNotice!;
-        Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C333, "첫째");
-        Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C333, "둘째");
+        Loading_0.SetQVSCommand(QRV_QVS_COMMAND.C333, "첫째");
+        Loading_0.SetQVSCommand(QRV_QVS_COMMAND.C333, "둘째");
         Assert.Equal("둘째", view.Shown);
-        Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C555, "셋째", showOverride: false);
+        Loading_0.SetQVSCommand(QRV_QVS_COMMAND.C555, "셋째", showOverride: false);
         Assert.Equal("둘째", view.Shown);
-        Loading_0.SetQVSCommand(Loading_0.QRV_QVS_COMMAND.C000, "");
+        Loading_0.SetQVSCommand(QRV_QVS_COMMAND.C000, "");
         Assert.True(Loading_0.BigToastEnable);
 
         Frames(121, 0.1f);

@@ -13,29 +13,18 @@ public sealed class GameLoopsTests
 {
     private static readonly string[] s_featureLoops =
     [
-        "Channel -> Friend", "Channel -> Intro", "Channel -> Loading", "Channel -> MarbleWorld", "Channel -> MyBag",
-        "Channel -> PiggyBank", "Channel -> SeasonRace", "Channel -> Store", "Channel -> VushiPost",
-        "DailyEvent -> GoldCar", "Friend -> Channel", "GoldCar -> DailyEvent", "Intro -> Channel",
-        "Intro -> Setting", "Intro -> Splash", "Intro -> VushiPost", "Loading -> Channel", "Loading -> Intro",
-        "Lottery -> Channel", "Lottery -> MyBag", "MarbleWorld -> Friend", "MarbleWorld -> MiniGame",
-        "MiniGame -> MarbleWorld", "MiniGame -> Store", "MyBag -> Channel", "MyBag -> Lottery", "MyBag -> Store",
-        "PiggyBank -> Store", "SeasonRace -> Channel", "Setting -> Channel", "Splash -> Setting", "Store -> Channel",
-        "Store -> Intro", "Store -> Lottery", "VushiPost -> Friend"
+        "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> Store", "Intro -> Channel",
+        "MyBag -> Store", "PiggyBank -> Store", "Store -> Intro"
     ];
 
     private static readonly string[] s_topFolderLoops =
     [
-        "Ads -> Device", "Ads -> Navigation", "Ads -> OutGame", "Ads -> Platform", "Ads -> Tracking",
-        "Device -> Ads", "Device -> Friends", "Device -> Navigation", "Device -> OutGame", "Device -> Platform",
-        "Device -> Portal", "Friends -> Navigation", "Friends -> OutGame", "Friends -> Platform",
-        "Friends -> Portal", "Friends -> Social", "Link -> Ads", "Link -> Device", "Link -> Friends",
-        "Link -> Navigation", "Link -> OutGame", "Link -> Platform", "Link -> Social", "Navigation -> OutGame",
-        "Navigation -> Platform", "OutGame -> Ads", "OutGame -> Device", "OutGame -> Friends", "OutGame -> Link",
-        "OutGame -> Navigation", "OutGame -> Platform", "OutGame -> Portal", "OutGame -> Social",
-        "OutGame -> Tracking", "Platform -> Device", "Platform -> Navigation", "Platform -> OutGame",
-        "Platform -> Portal", "Portal -> Device", "Portal -> Friends", "Portal -> Navigation", "Portal -> OutGame",
-        "Portal -> Platform", "Portal -> Tracking", "Social -> Friends", "Social -> Navigation", "Social -> Portal",
-        "Tracking -> Friends", "Tracking -> Portal"
+        "Ads -> Device", "Ads -> Navigation", "Ads -> Platform", "Ads -> Tracking", "Device -> Ads",
+        "Device -> Friends", "Device -> Navigation", "Device -> Platform", "Device -> Portal",
+        "Friends -> Navigation", "Friends -> Platform", "Friends -> Portal", "Friends -> Social",
+        "Navigation -> Platform", "Platform -> Device", "Platform -> Navigation", "Platform -> Portal",
+        "Portal -> Device", "Portal -> Navigation", "Portal -> Platform", "Social -> Friends",
+        "Social -> Navigation", "Social -> Portal", "Tracking -> Friends", "Tracking -> Portal"
     ];
 
     [Fact]

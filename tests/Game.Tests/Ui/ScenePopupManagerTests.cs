@@ -169,7 +169,7 @@ public sealed class ScenePopupManagerTests : UiTestBase
     public void An_exit_message_ends_the_program_only_once_it_is_answered_and_comes_once()
     {
         Open("Channel");
-        var portal = new global::Matgo.Game.Portal.GamePortalServices();
+        var portal = new global::Matgo.Game.Boot.GamePortalServices();
         portal.ExitMessageBox("게임 홈페이지에서 실행해 주세요.");
         portal.ExitMessageBox("게임을 실행 할 수 없습니다.");
         Frame(count: 20);
@@ -188,7 +188,7 @@ public sealed class ScenePopupManagerTests : UiTestBase
     {
         SceneManager.Register("Bare", _ => { });
         Open("Bare");
-        new global::Matgo.Game.Portal.GamePortalServices().ExitMessageBox("게임 홈페이지에서 실행해 주세요.");
+        new global::Matgo.Game.Boot.GamePortalServices().ExitMessageBox("게임 홈페이지에서 실행해 주세요.");
         Assert.Contains("Quit", ((ApplicationStandIn)CoreServices.Application).Calls);
     }
 

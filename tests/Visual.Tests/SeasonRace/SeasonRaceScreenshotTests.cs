@@ -7,7 +7,7 @@ using Matgo.LocalServer;
 using Matgo.Tests.Support;
 using Xunit;
 using Main = Matgo.Game.OutGame.SeasonRace.SeasonRaceMainPopup;
-using State = Matgo.Game.OutGame.SeasonRace.ChannelFloatingSeasonRace.eUI_Status;
+using State = Matgo.Game.OutGame.Channel.Floating.ChannelFloatingSeasonRace.eUI_Status;
 
 namespace Matgo.Tests.Visual.SeasonRace;
 

@@ -37,8 +37,8 @@ public sealed class ChannelLobbyServices : ILobbyServices
     /// <summary>The marble world's last tapped cell, which picks the roulette's look.</summary>
     public long SelectMiniGameSrl
     {
-        get => MarbleWorld.MarbleWorldShared.Instance.selectMiniGameSrl;
-        set => MarbleWorld.MarbleWorldShared.Instance.selectMiniGameSrl = value;
+        get => OutGameFeatures.MarbleWorld.SelectedMiniGameSrl;
+        set => OutGameFeatures.MarbleWorld.SelectedMiniGameSrl = value;
     }
 
     /// <summary>Scene changes go on to the PC host window, once it has taken the window.</summary>

@@ -222,7 +222,7 @@ public static class DailyEventLayout
     [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    public static Sprite Sprite(string name) => s_cache.GetOrAdd(name, n => new Sprite("ui/dailyevent/" + n, new Texture("ui/dailyevent/" + n, Paint(n)), null, default));
+    public static Sprite Sprite(string name) => name == "star" ? StepStar.Sprite : s_cache.GetOrAdd(name, n => new Sprite("ui/dailyevent/" + n, new Texture("ui/dailyevent/" + n, Paint(n)), null, default));
 
     private static ImageData Paint(string name)
     {
@@ -231,12 +231,6 @@ public static class DailyEventLayout
         if (name == "flicker")
         {
             p.RadialGradient(64, 64, 64, ChannelSprites.Hex("FFE98A"), new Color(1, 0.9f, 0.5f, 0));
-            return img;
-        }
-        if (name == "star")
-        {
-            p.FillStar(64, 64, 5, 60, 26, ChannelSprites.Hex("FFD23C"));
-            p.FillStar(64, 64, 5, 40, 17, ChannelSprites.Hex("FFF0A0"));
             return img;
         }
         if (name.StartsWith("stars_", StringComparison.Ordinal))

@@ -46,7 +46,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     private readonly QRVHandle qrvHandle = new();
 
     /// <summary>Where the scene's requests go: its own facade unless a test listens.</summary>
-    public Channel.Money.MoneyWebRequest? send;
+    public Kit.MoneyWebRequest? send;
 
     private void Send(string path, JsonDictionary param, QRVManager.delegateBusinessContents receiver)
     {

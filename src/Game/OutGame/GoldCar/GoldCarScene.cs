@@ -26,7 +26,7 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
     private readonly QRVHandle qrvHandle = new();
 
     /// <summary>Where the scene's requests go: its own facade unless a test listens.</summary>
-    public Channel.Money.MoneyWebRequest? send;
+    public Kit.MoneyWebRequest? send;
 
     /// <summary>The hour the look is chosen by; a test may pin the build kind.</summary>
     public static Func<bool> IsRelease = () => BuildEnv.IsRelease;

@@ -30,7 +30,7 @@ public static class GoldCarUIData
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
     /// <summary>Our picture of a name; the star is the step event's, the same star the player earns there.</summary>
-    public static Sprite Sprite(string name) => name == "star" ? DailyEvent.DailyEventLayout.Sprite("star") : s_cache.GetOrAdd(name, n => new Sprite("ui/goldcar/" + n, new Texture("ui/goldcar/" + n, Paint(n)), null, default));
+    public static Sprite Sprite(string name) => name == "star" ? StepStar.Sprite : s_cache.GetOrAdd(name, n => new Sprite("ui/goldcar/" + n, new Texture("ui/goldcar/" + n, Paint(n)), null, default));
 
     private static ImageData Paint(string name)
     {

@@ -82,7 +82,7 @@ public sealed class LiveIntroNeighbours(QRVHandle handle) : IIntroNeighbours
         mail.UpdateByIntro(stampEndDate);
     }
     public void InterstitialParseFromIntro(JsonDictionary value) => InterstitialManager.Instance?.ParseFromIntro(value);
-    public void DeleteNoticeForExpire(bool isAll) => Channel.NoticeListController.DeleteNoticeForExpire(isAll);
+    public void DeleteNoticeForExpire(bool isAll) => Kit.NoticeListController.DeleteNoticeForExpire(isAll);
     public void ClearFriendState() => Friends.FriendManager.ClearFriendState();
 
     /// <summary>The portal's pending push click first, then the device's pending alarm (none without an activity).</summary>

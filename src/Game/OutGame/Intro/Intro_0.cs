@@ -104,7 +104,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
             args.GameType = Enum.TryParse<eGAME_TYPE>(args.GameInfoSrl, false, out var t) && Enum.IsDefined(t) && !char.IsDigit(args.GameInfoSrl[0])
                 ? t : eGAME_TYPE.DUNRO;
         if (args.GameType is eGAME_TYPE.GOSTOP or eGAME_TYPE.MATGO or eGAME_TYPE.DUNRO)
-            ChannelShared.Instance.selectedGame = args.GameType;
+            OutGameFeatures.Lobby.SelectedGame = args.GameType;
     }
 
     protected override void Start()

@@ -15,10 +15,8 @@ public abstract class Loading_0 : Behaviour
     {
         public const float SMALLTOAST_DEFAULT_DELAY = 5.0f;
         public const float BIGTOAST_QVSCOMMAND_DELAY = 12.0f;
-        public const float LOADING_TIMEOUT_DELAY = 10.0f;
+        public const float LOADING_TIMEOUT_DELAY = LoadingOverlayServices.DefaultTimeout;
     }
-
-    public enum QRV_QVS_COMMAND { C000 = 0, C111 = 1, C333 = 3, C555 = 5, NONE = 99 }
 
     /// <summary>What the player sees when a wait runs out; the detail goes to the log.</summary>
     public const string TimeoutMessage = "응답 시간이 초과되었습니다. 잠시 후 다시 시도해 주세요.";
@@ -371,6 +369,19 @@ public sealed class Loading : Loading_0
 }
 
 /// <summary>The overlay as the core library's weak delegates reach it.</summary>
+/// <summary>The loading overlay as the lower layers reach it.</summary>
+public sealed class LiveLoadingOverlay : ILoadingOverlay
+{
+    public void Show(object caller, bool onlyTimer, float timeout) => Loading_0.ShowLoading(caller, onlyTimer, timeout);
+    public void Hide(object caller) => Loading_0.HideLoading(caller);
+    public bool IsLoading => Loading_0.IsLoading();
+    public bool SceneLoading { get => Loading_0.SceneLoading; set => Loading_0.SceneLoading = value; }
+    public void SetQVSCommand(QRV_QVS_COMMAND command, string text, bool showOverride) => Loading_0.SetQVSCommand(command, text, showOverride);
+    public void Refresh() => Loading_0.Refresh();
+    public void CheckTimeOut(float dt) => Loading_0.CheckTimeOut(dt);
+    public void Reset() => Loading_0.Reset();
+}
+
 public sealed class LoadingService : ILoading
 {
     public void ShowLoading(object caller, bool onlyTimer, float timeout) => Loading_0.ShowLoading(caller, onlyTimer, timeout);

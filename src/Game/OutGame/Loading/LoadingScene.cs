@@ -24,7 +24,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         public const string dROOMOPTION_GAMESPEED = "gs", dROOMOPTION_BLOCKEATANDRUN = "bear", dROOMOPTION_GAMEMODE = "gm";
     }
 
-    public const string NoRoomText = "입장할 수 있는 방이 존재하지 않습니다.";
+    public const string NoRoomText = RoomEnterPopup.NoRoomText;
     public const string InviteFailedText = "게임방 입장을 실패하였습니다. 채널로 이동합니다.";
     public const string SlotMissingText = "게임 서버 정보 갱신이 필요합니다.";
     public const string UnknownRequestText = "알 수 없는 게임방 요청입니다.";
@@ -290,7 +290,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
         switch (type)
         {
             case Move.Loading_InGame:
-                Definition.RoomEnterInfo.SaveToUserDefaultCID(ChannelShared.Instance.selectedGame);
+                Definition.RoomEnterInfo.SaveToUserDefaultCID(OutGameFeatures.Lobby.SelectedGame);
                 (options.gameMode, options.gameSpeed, options.blockEatAndRun, options.roomMinMoney) = (eGAMEMODE.ALL, eGAMESPEED.ALL, eBLOCKEATANDRUN.ALL, 0);
                 Send(() => handle.ReqRandomJoinRoom(cid, userInfo, LoadingRequestTexts.RandomSearch(GameType, cid, money, slot),
                     LoadingRequestTexts.ChannelOption(GameType, slot, cid), true, RecvJoinRoom));
@@ -307,7 +307,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
                     Notice(NoRoomText);
                     return;
                 }
-                Definition.RoomEnterInfo.SaveToUserDefault(ChannelShared.Instance.selectedGame);
+                Definition.RoomEnterInfo.SaveToUserDefault(OutGameFeatures.Lobby.SelectedGame);
                 var option = LoadingRequestTexts.RoomOption(GameType, slot, cid, options);
                 if (type == Move.Loading_InGame_RoomMake)
                     Send(() => handle.ReqCreateAndJoinRoom(cid, userInfo, option, RecvJoinRoom));

@@ -52,7 +52,7 @@ public sealed class LotteryRandomPopup : LotteryCommon
     public void OBB_OnClickItem()
     {
         ClosePopup();
-        MyBagScene.Instance?.myBagContent?.SelectItemTab();
+        OutGameFeatures.MyBag.SelectItemTab();
     }
 }
 

@@ -42,7 +42,7 @@ public sealed class Choice3KwangScene : QRVScene<Choice3KwangScene>
 
     public void RequestChoice3KwangInfo() =>
         qrvHandle.ReqBusinessContentsJson(Choice3KwangAnswers.InfoPath,
-            new JsonDictionary { [Choice3KwangConst.REQ_KEY_MINI_GAME_SRL] = MarbleWorldShared.Instance.selectMiniGameSrl }, ResChoice3KwangInfo);
+            new JsonDictionary { [Choice3KwangConst.REQ_KEY_MINI_GAME_SRL] = OutGameFeatures.MarbleWorld.SelectedMiniGameSrl }, ResChoice3KwangInfo);
 
     public void ResChoice3KwangInfo(string url, string json)
     {

@@ -279,7 +279,7 @@ public static partial class MyBagAnswers
     /// <summary>The gift-box badge: gifts not yet received.</summary>
     public static string GiftBadge(IEnumerable<MyBagGiftInfo> gifts) => Badge(gifts.Count(g => !g.receive));
 
-    public static string ItemBadge() => ChannelShared.Instance.isNewItem ? "N" : "0";
+    public static string ItemBadge() => OutGameFeatures.Lobby.IsNewItem ? "N" : "0";
 
     public static string MessageBadge(IEnumerable<MyBagMsgInfo> messages) => Badge(messages.Count(m => !m.read));
 

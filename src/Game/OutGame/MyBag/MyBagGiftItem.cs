@@ -216,7 +216,7 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
     private static void NewItem(GiftReceiveAnswer gift)
     {
         if (!gift.IsEffect) return;
-        ChannelShared.Instance.isNewItem = true;
+        OutGameFeatures.Lobby.IsNewItem = true;
         MyBagShared.Instance.newItemListRequest = true;
         MyBagScene.Instance?.myBagContent?.SetPost(MyBag.MYBAG_TAB.ItemBox);
     }
@@ -270,7 +270,7 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
             return;
         }
         GlobalPopup_0.AssertToIntro(doc.HasKey("value"), "BI0002", "return gift without a value");
-        ChannelShared.Instance.sendFriendGiftCount++;
+        OutGameFeatures.Lobby.SendFriendGiftCount++;
         if (giftInfo == null) return;
         giftInfo.isRepayGift = true;
         UpdateButtonType(true);
@@ -280,12 +280,12 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
     public void UpdateButtonType(bool bGiftRecvAni)
     {
         if (giftInfo == null) return;
-        var shared = ChannelShared.Instance;
+        var lobby = OutGameFeatures.Lobby;
         switch (giftInfo.recvButtonType)
         {
             case MyBagGiftInfo_0.eBUTTON_TYPE.RECEIVE_REWARD:
                 var repay = giftInfo.rewardType is eQTL_UI_REWARDTYPE.BASIC_LOTTERY or eQTL_UI_REWARDTYPE.SILVER_LOTTERY or eQTL_UI_REWARDTYPE.GOLD_LOTTERY
-                            && shared.sendFriendGiftCount < shared.MaxSendFriendGiftCount && !giftInfo.isRepayGift && giftInfo.level != null;
+                            && lobby.SendFriendGiftCount < lobby.MaxSendFriendGiftCount && !giftInfo.isRepayGift && giftInfo.level != null;
                 giftInfo.recvButtonType = repay ? MyBagGiftInfo_0.eBUTTON_TYPE.REPAY_REWARD : MyBagGiftInfo_0.eBUTTON_TYPE.COMPLETE_REWARD;
                 recvButtonAni = eBUTTON_ANIMATION.RECEIVE_ANI;
                 ReceiveReward(bGiftRecvAni);

@@ -79,7 +79,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     public void ReqItemList()
     {
         if (!QRVHandle_0.IsConnected) return;
-        ChannelShared.Instance.isNewItem = false;
+        OutGameFeatures.Lobby.IsNewItem = false;
         MyBagShared.Instance.newItemListRequest = false;
         qrvHandle.ReqBusinessContentsJson(ItemListPath, null, OnRecvMessageItemBoxList);
     }
@@ -129,7 +129,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     public void OnRecvGiftSendCount(string? json, bool success)
     {
         var count = SendCountOf(json, success);
-        if (count is { } n) ChannelShared.Instance.sendFriendGiftCount = n;
+        if (count is { } n) OutGameFeatures.Lobby.SendFriendGiftCount = n;
         else AppLog.Warning("bag: the sent-gift count did not arrive; return gifts stay closed");
     }
 

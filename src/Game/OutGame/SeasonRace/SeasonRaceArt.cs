@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.SeasonRace;
 /// </summary>
 public static class SeasonRaceArt
 {
+    /// <summary>The race's piece on the lobby's floating bar, in every season's folder.</summary>
+    public const string FloatingItemName = "floating_item";
+
     /// <summary>The seasons our art draws, with their colours (top, bottom of the ribbon).</summary>
     public static readonly IReadOnlyDictionary<string, (string Top, string Bottom)> Seasons = new Dictionary<string, (string, string)>(StringComparer.Ordinal)
     {
@@ -73,7 +76,7 @@ public static class SeasonRaceArt
         into(Key(title, SeasonRaceInfo.PROMO_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.Promo(look));
         into(Key(title, SeasonRaceInfo.REWARD_NORMAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardNormal(look));
         into(Key(title, SeasonRaceInfo.REWARD_SPECIAL_POPUP_BUNDLE_KEY), () => SeasonRacePopupLooks.RewardSpecial(look));
-        into(Key(title, ChannelFloatingSeasonRace.FloatingItemName), () => SeasonRaceFloatingArt.Build(look));
+        into(Key(title, FloatingItemName), () => SeasonRaceFloatingArt.Build(look));
     }
 
     /// <summary>Paints the pictures the lobby item shows (each season's ribbon, the peak burst), on any thread.</summary>

@@ -13,7 +13,7 @@ public abstract class SeasonRaceContextBuilder<T>(Behaviour owner, WebPopupConte
 {
     private bool listRead;
 
-    protected static SeasonRaceInfo Race => ChannelShared.Instance.seasonRaceInfo;
+    protected static SeasonRaceInfo Race => SeasonRaceServices.Race;
 
     /// <summary>Fills the context; false when the answer has no list. Throws the intro's assert on a broken answer.</summary>
     protected abstract bool ReadAnswer(string? json, T context);

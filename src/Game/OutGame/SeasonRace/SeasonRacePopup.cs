@@ -19,7 +19,7 @@ public abstract class SeasonRacePopup : Popup
 
     private readonly Queue<string> pendingStates = new();
 
-    protected static SeasonRaceInfo Race => ChannelShared.Instance.seasonRaceInfo;
+    protected static SeasonRaceInfo Race => SeasonRaceServices.Race;
 
     /// <summary>The states this popup plays; any other name is ignored.</summary>
     protected abstract IReadOnlyCollection<string> PlayableStates { get; }

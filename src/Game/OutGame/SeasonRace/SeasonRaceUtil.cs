@@ -18,7 +18,7 @@ public static class SeasonRaceUtil
 
     private static readonly string[] s_weekdays = ["월요일", "화요일", "수요일", "목요일", "금요일", "토요일", "일요일"];
 
-    private static SeasonRaceInfo Race => ChannelShared.Instance.seasonRaceInfo;
+    private static SeasonRaceInfo Race => SeasonRaceServices.Race;
 
     public static bool IsValidSeasonRaceStatus(long inputStatusNumber) => inputStatusNumber is >= 1 and <= 4;
 

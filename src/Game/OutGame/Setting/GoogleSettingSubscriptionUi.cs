@@ -19,5 +19,5 @@ public sealed class GoogleSettingSubscriptionUi : ExternUiBase
 
     // The page opens once the click has sounded.
     public void OBB_OnClickSubscription() =>
-        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => QRVHandle.ChangeScene(pConst.Move.AppLink, false, ["Google", Channel.Popups.ChannelStoreLinks.SubscriptionPage]));
+        SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => QRVHandle.ChangeScene(pConst.Move.AppLink, false, ["Google", ChannelStoreLinks.SubscriptionPage]));
 }

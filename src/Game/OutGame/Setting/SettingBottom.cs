@@ -33,7 +33,7 @@ public class SettingBottom : Behaviour
     private static QTL_Environment_0 Env => QTL_Environment_0.Instance;
 
     public void OnBtnGuide() =>
-        OpenPage(SettingLinks.Guide(Env.GetWebHost(), Env.storeType, Env.isQuilnStorePC, ChannelShared.Instance.selectedGame));
+        OpenPage(SettingLinks.Guide(Env.GetWebHost(), Env.storeType, Env.isQuilnStorePC, OutGameFeatures.Lobby.SelectedGame));
 
     public void OnBtnGuccMark() => OpenPage(SettingLinks.GameRule(Env.GetWebHost(), Env.storeType, Env.isQuilnStorePC, SettingLinks.RatingArgument));
 

@@ -80,7 +80,7 @@ public sealed class SpecialOfferPopup : Behaviour, CallBackPurchaseResult
             PurchaseSpecialOffer();
             return false;
         }
-        MobChannelScene.Instance?.OnNextAutoChannelPopup();
+        StartupServices.Lobby.OnNextAutoChannelPopup();
         return true;
     }
 

@@ -9,8 +9,14 @@ public enum eCHANCE_CONTENT_TYPE { kNone = 0, kProduct = 1, kVideo = 2, kEtc = 3
 public enum eCHANCE_CONTENT_ETC { kNone = 0, kAuth = 2001, kChangeJoin = 2002, kFreeCharge = 2003 }
 
 /// <summary>One offer card of a chance set.</summary>
-public sealed class ChanceContents
+public sealed class ChanceContents : ILuckyChanceGoods
 {
+    int ILuckyChanceGoods.Price => price;
+    int ILuckyChanceGoods.GoodsId => goodsID;
+    string ILuckyChanceGoods.DetailImage => detailImg;
+    long ILuckyChanceGoods.Reward => reward;
+    long ILuckyChanceGoods.RewardMarble => rewardMarble;
+
     public string img = "";
     public string detailImg = "";
     public int price;

@@ -4,9 +4,6 @@ using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.Channel.Money;
 
-/// <summary>How a money popup asks the web API; the request facade unless a test answers it.</summary>
-public delegate void MoneyWebRequest(string path, JsonDictionary? param, QRVManager.delegateBusinessContents receiver);
-
 /// <summary>
 /// The safe box over the lobby: carried money and safe money, a keypad counted in units, and one
 /// request that moves the amount either way. The amount never leaves the source's balance or the

@@ -36,7 +36,7 @@ public static class ChannelPopupList_0
 /// </summary>
 public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult where T : ChannelPopupList_0<T>
 {
-    public const string Folder = "Popup/ChannelPopup/";
+    public const string Folder = PopupFolders.Channel;
 
     protected static StaticPopupPrefab Entry(string name, ePOPUP_TYPE type = ePOPUP_TYPE.LOCAL_NORMAL) => new(Folder + name, type);
 

@@ -18,6 +18,8 @@ public sealed class RoomEnterPopup : Popup
     public enum OPTION_TYPE { MPP = 0, MINMONEY = 1, GAMESPEED = 2, BLOCKEATANDRUN = 3, GAMEMODE = 4 }
 
     public const string NoChannelText = "입장 가능한 채널이 없습니다.";
+    /// <summary>The notice when no room of the chosen kind can be entered, here or while the room loads.</summary>
+    public const string NoRoomText = "입장할 수 있는 방이 존재하지 않습니다.";
 
     public Text? titleLabel, remarkLabel, confirmLabel;
     public RoomEnterOption? optionMPP, optionMinMoney, optionGameSpeed, optionBlockEatandRun, optionGameMode;
@@ -227,7 +229,7 @@ public sealed class RoomEnterPopup : Popup
         // A channel whose every stake is above the player's money has no room to offer; nothing is stored.
         if (options.roomMinMoney > GameData.assetInfo.currMoney || (options.roomMinMoney == 0 && channel!.roomEnterMinMoney.Count > 0))
         {
-            StartupServices.Popups.MessageBox(LoadingScene.NoRoomText, eQTL_POPUP_GOTO.NONE);
+            StartupServices.Popups.MessageBox(NoRoomText, eQTL_POPUP_GOTO.NONE);
             return;
         }
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);

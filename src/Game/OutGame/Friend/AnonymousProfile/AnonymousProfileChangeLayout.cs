@@ -16,7 +16,7 @@ public static class AnonymousProfileChangeLayout
     public const string ProposalCaption = "다른 추천", SubmitCaption = "이대로 변경", RewardNote = "변경하면 선물함으로 보상을 드려요.";
     public const float PictureSize = 180;
 
-    public static string Path => ChannelPopupList_0<ChannelPopupList>.Folder + "AnonymousProfileChange";
+    public static string Path => PopupFolders.Channel + "AnonymousProfileChange";
 
     public static void Register() => Resources.RegisterTemplate(Path, Build);
 

@@ -227,7 +227,7 @@ public class AnonymousProfileChangePopup_0 : SimpleBasePopup
         }
         SetNick(nick.fullNickFiltered, false);
         submitting = false;
-        ChannelManualPopupList.Instance?.OpenChannelManualAnonymousProfileChangeErrorNick([ResultCode(answer)]);
+        OutGameFeatures.Lobby.ShowAnonymousNickRefused(ResultCode(answer));
     }
 
     /// <summary>The portal's "value"."result_code" as text, or "0000" without one.</summary>

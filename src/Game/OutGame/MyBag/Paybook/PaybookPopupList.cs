@@ -32,16 +32,16 @@ public class PaybookPopupList_0 : InstantPopupList<PaybookPopupList>
 
     /// <summary>The bankbook popup: the lobby's manual popup list opens it there, this list elsewhere.</summary>
     public Popup? OpenPaybook() =>
-        QRVHandle_0.currentScene == pConst.Move.Channel && ChannelManualPopupList.Instance is { } lobby
-            ? lobby.OpenChannelManualPaybook()
+        QRVHandle_0.currentScene == pConst.Move.Channel && OutGameFeatures.Lobby.HasManualPopups
+            ? OutGameFeatures.Lobby.OpenPaybook()
             : OpenPopup<Popup>(paybook);
 
     /// <summary>The empty class bankbook's notice; in my bag its button reloads the item box.</summary>
     public Popup? OpenClassOpenFail(bool inBag)
     {
-        if (!inBag && ChannelManualPopupList.Instance is { } lobby)
+        if (!inBag && OutGameFeatures.Lobby.HasManualPopups)
         {
-            var p = lobby.OpenChannelManualPaybookClassOpenFail();
+            var p = OutGameFeatures.Lobby.OpenPaybookClassOpenFail();
             p?.SetPopup((_, _) => true, []);
             return p;
         }

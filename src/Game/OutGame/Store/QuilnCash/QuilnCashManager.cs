@@ -58,9 +58,9 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     }
 
     /// <summary>A chance offer's goods bought with cash.</summary>
-    public PurchaseLuckyChanceQuilnCash PurchaseGoods(CallBackPurchaseResult? callback, Channel.Event.ChanceContents contents, bool isDetailPopup) =>
-        Keep(new PurchaseLuckyChanceQuilnCash(callback, PurchaseBase.eTYPE.NONE, contents.price, Id(contents.goodsID), contents.DisplayName,
-            contents.detailImg, GameData.userInfo.isFirstBuy, contents.reward, contents.rewardMarble, PurchaseBase.eBUY_PAGE.CHANNEL_LUCKY_CHANCE), isDetailPopup);
+    public PurchaseLuckyChanceQuilnCash PurchaseGoods(CallBackPurchaseResult? callback, ILuckyChanceGoods contents, bool isDetailPopup) =>
+        Keep(new PurchaseLuckyChanceQuilnCash(callback, PurchaseBase.eTYPE.NONE, contents.Price, Id(contents.GoodsId), contents.DisplayName,
+            contents.DetailImage, GameData.userInfo.isFirstBuy, contents.Reward, contents.RewardMarble, PurchaseBase.eBUY_PAGE.CHANNEL_LUCKY_CHANCE), isDetailPopup);
 
     private static string RegularDescription(int price) =>
         string.Format(CultureInfo.InvariantCulture, "<color=#C50000>{0}원</color> ", price.ToString("N0", CultureInfo.InvariantCulture));

@@ -2,9 +2,6 @@ using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Channel.PC.Profile;
 
-/// <summary>Who asks for the withdrawal bankbook: the lobby for both, my bag's rows for one of them.</summary>
-public enum ePAYBOOK_CALL_TYPE { ALL = 0, NORMAL = 1, CLASS = 2 }
-
 /// <summary>What the profile panel opens of the money features: the withdrawal bankbook and the class-money popups.</summary>
 public interface IPCProfileNeighbours
 {

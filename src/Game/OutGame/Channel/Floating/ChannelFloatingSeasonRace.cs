@@ -3,7 +3,7 @@ using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.SeasonRace;
+namespace Matgo.Game.OutGame.Channel.Floating;
 
 /// <summary>
 /// The lobby's race item: the season's look (loaded under its title) showing the rank, the time left of the
@@ -14,14 +14,14 @@ public sealed class ChannelFloatingSeasonRace : ChannelFloatingUiProxy
 {
     public enum eUI_Status { Unknown = 0, Season_PrePeak = 1, Season_Peak = 2, Season_PostPeak = 3, Calculating = 4, Rewarding = 5, SeasonOff = 6, Expired = 7 }
 
-    public const string FloatingItemName = "floating_item";
+    public const string FloatingItemName = SeasonRaceArt.FloatingItemName;
 
     public eUI_Status uiStatus;
     public ChannelFloatingSeasonRaceCore? instantiatedCore { get; set; }
     private Routine? monitor;
     private Action<ChannelFloatingUiBehaviour>? onTimeCallback;
 
-    private static SeasonRaceInfo Race => ChannelShared.Instance.seasonRaceInfo;
+    private static SeasonRaceInfo Race => SeasonRaceServices.Race;
 
     public static bool IsShown(eUI_Status s) => s is >= eUI_Status.Season_PrePeak and <= eUI_Status.Rewarding;
 
@@ -211,78 +211,5 @@ public sealed class ChannelFloatingSeasonRace : ChannelFloatingUiProxy
     {
         uiStatus = eUI_Status.Unknown;
         Clear();
-    }
-}
-
-/// <summary>The loaded look of the race item: its animator's four states and its texts.</summary>
-public sealed class ChannelFloatingSeasonRaceCore : Behaviour
-{
-    public Animator? animator;
-    public Text? rankText;
-    public SceneObject? rankNone;
-    public Text? peakPointRateText;
-    public Text? timerText;
-    public Text? resultRankText;
-
-    /// <summary>The look last played, for the tests and the visual checks.</summary>
-    public string shownState { get; private set; } = "";
-
-    private void Show(string state)
-    {
-        if (animator is null) return;
-        animator.SceneObject.SetActive(true);
-        animator.Play(state);
-        shownState = state;
-    }
-
-    private static string RankText(int rank) => rank == -1 ? "" : rank.ToString(CultureInfo.InvariantCulture);
-
-    public void SetState_Season(int rank, int pointRate)
-    {
-        if (pointRate == 1)
-        {
-            Show("Season");
-            if (peakPointRateText is not null) peakPointRateText.Value = "";
-        }
-        else if (pointRate > 1)
-        {
-            Show("PeakTime");
-            if (peakPointRateText is not null) peakPointRateText.Value = string.Format(CultureInfo.InvariantCulture, "x{0}배", pointRate);
-        }
-        UpdateSeasonRank(rank);
-    }
-
-    public void UpdateSeasonRank(int rank)
-    {
-        if (rankText is not null) rankText.Value = RankText(rank);
-        QtlUtil.FunctionUtil.SetSafeActive(rankNone, rank == -1);
-        if (resultRankText is not null) resultRankText.Value = "";
-    }
-
-    public void SetState_Calculating()
-    {
-        Show("Calculating");
-        foreach (var t in new[] { rankText, peakPointRateText, resultRankText })
-            if (t is not null) t.Value = "";
-    }
-
-    public void SetState_Rewarding(int rank)
-    {
-        Show("Rewarding");
-        if (rankText is not null) rankText.Value = "";
-        UpdateRewardingRank(rank);
-    }
-
-    public void UpdateRewardingRank(int rank)
-    {
-        if (peakPointRateText is not null) peakPointRateText.Value = "";
-        QtlUtil.FunctionUtil.SetSafeActive(rankNone, false);
-        if (resultRankText is not null) resultRankText.Value = RankText(rank);
-    }
-
-    public void SetState_SeasonOff()
-    {
-        shownState = "";
-        QtlUtil.FunctionUtil.SetSafeActive(animator?.SceneObject, false);
     }
 }

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.MyBag;
+namespace Matgo.Game.OutGame.Channel.Money;
 
 /// <summary>
 /// The lobby's money popups: the safe box and its toast, and the popups room entry opens (too little
@@ -24,7 +24,7 @@ public sealed class ChannelMoneyPopupList : InstantPopupList<ChannelMoneyPopupLi
     /// <summary>Opens the safe box on the target's tab; a receiver gets its buttons.</summary>
     public OutGameSafe? OpenChannelSafe(pConst.Move target, Popup_0.OnPopupButtonClick? receiver)
     {
-        ChannelShared.Instance.safeBoxTab = target;
+        OutGameFeatures.Lobby.SafeBoxTab = target;
         var popup = OpenPopup<OutGameSafe>(channelSafe);
         if (receiver is not null) popup?.SetPopup(receiver, []);
         return popup;
@@ -73,7 +73,7 @@ public sealed class ChannelMoneyPopupList : InstantPopupList<ChannelMoneyPopupLi
     private static bool ToSafeBox(POPUP_BUTTON_TYPE type, pConst.Move target)
     {
         if (type is POPUP_BUTTON_TYPE.CANCEL or POPUP_BUTTON_TYPE.LINK) QRVHandle.ChangeScene(target);
-        else ChannelShared.Instance.safeBoxMoney = 0;
+        else OutGameFeatures.Lobby.SafeBoxMoney = 0;
         return true;
     }
 

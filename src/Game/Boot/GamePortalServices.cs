@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.Portal;
+namespace Matgo.Game.Boot;
 
 /// <summary>The portal layer's calls into the connection, the popups and the browser of the running game.</summary>
 public sealed class GamePortalServices : IPortalServices

@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.Game.Sound;
 using W = Matgo.Game.Sound.Synth.Wave;
 
-namespace Matgo.Game.OutGame.MiniGame;
+namespace Matgo.Game.OutGame.Kit;
 
 public enum MINI_GAME_SOUND_TYPE
 {

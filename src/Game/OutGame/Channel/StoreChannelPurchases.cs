@@ -1,4 +1,4 @@
-namespace Matgo.Game.OutGame.Store;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>The lobby's end of its popup chain: the unfinished payments are offered for their grant.</summary>
 public sealed class StoreChannelPurchases : IChannelPurchases

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game.Link;
+namespace Matgo.Game.Boot;
 
 /// <summary>
 /// The program's neighbours: the mascot mail's piece count, the device, friends and lobby calls as

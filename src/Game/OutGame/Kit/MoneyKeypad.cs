@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Matgo.Game.OutGame.Channel.Money;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>
 /// The arithmetic of the money keypads (safe box, bankbook): the digits typed are counted in units,

@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Channel.Popups;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>
 /// A popup's data from one web request: the answer's "value" when its "result" is above 0, else an

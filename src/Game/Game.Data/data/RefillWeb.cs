@@ -1,8 +1,8 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Channel.Money;
+namespace Matgo.Game.Data;
 
-/// <summary>"user/use_refill": a free refill coupon of the named kind ("instant" after an ad).</summary>
+/// <summary>"user/use_refill": a free refill coupon of the named kind ("instant" after an ad); the lobby and the ad share it.</summary>
 public sealed record RefillRequest(string CouponType) : IWebRequest
 {
     public const string RefillPath = "user/use_refill";

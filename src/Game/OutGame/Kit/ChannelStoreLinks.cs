@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Channel.Popups;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>The platform stores' pages: environment settings of the build ("StorePageUrl", "WindowsStoreReviewUrl", "StoreSubscriptionUrl").</summary>
 public static class ChannelStoreLinks

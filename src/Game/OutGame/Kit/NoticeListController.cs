@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Channel;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>The stored notice read-list: notice number (decimal text) to its state, in answer order.</summary>
 public sealed class NoticeListDic : IEnumerable<KeyValuePair<string, long>>

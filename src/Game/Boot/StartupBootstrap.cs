@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.Platform;
+namespace Matgo.Game.Boot;
 
 /// <summary>
 /// Wires start-up into the rest of the game: the core library's loading, connection and scene
@@ -13,6 +13,7 @@ public static class StartupBootstrap
     public static void Install()
     {
         CoreServices.Loading = new LoadingService();
+        LoadingOverlayServices.Current = new LiveLoadingOverlay();
         CoreServices.Connection = new QRVConnectionFacade();
         CoreServices.SceneGateway = new SceneGatewayService();
         UiServices.Navigation = new StartupNavigation();

@@ -1,6 +1,6 @@
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.MiniGame;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>The marble products' clips, made in code: a tween of one property, and an animator holding clips by name.</summary>
 public static class MiniGameClips

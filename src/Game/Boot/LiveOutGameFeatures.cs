@@ -1,0 +1,16 @@
+namespace Matgo.Game.Boot;
+
+/// <summary>Each out-game feature's contract, as the program runs them.</summary>
+public static class LiveOutGameFeatures
+{
+    public static void Install()
+    {
+        OutGameFeatures.Lobby = new LobbyFeature();
+        OutGameFeatures.MyBag = new MyBagFeature();
+        OutGameFeatures.MarbleWorld = new MarbleWorldFeature();
+        SeasonRaceServices.Source = new LobbySeasonRace();
+        Ads.AdsServices.Lobby = new LobbyRewardedVideo();
+        DeviceServices.Game = new LiveDeviceGameSide();
+        Friends.UserOptionServices.Check = new SettingUserOptionCheck();
+    }
+}
