@@ -12,9 +12,7 @@ using UGC = ujq.qrv.protocol.user_gateway_to_client;
 using CL = ujq.qrv.protocol.client_to_lobby;
 using LC = ujq.qrv.protocol.lobby_to_client;
 using CR = ujq.qrv.protocol.client_to_room;
-using RC = ujq.qrv.protocol.room_to_client;
 using CW = ujq.qrv.protocol.client_to_web_gateway;
-using WC = ujq.qrv.protocol.web_gateway_to_client;
 using CF = ujq.qrv.protocol.client_to_friends;
 using FC = ujq.qrv.protocol.friends_to_client;
 using CC = ujq.qrv.protocol.contents_to_contents;
@@ -259,8 +257,13 @@ internal sealed class GatewaySession : IRoomPlayer
         var datagram = new Datagram(category, type, ThriftCodec.Encode(message));
         var stream = new NetOrderStream();
         MessageSerializer.BuildFrame(datagram, server.Options.ScramblerKey, connection.WithLength, stream);
+        Enqueue(stream.ToArray());
+    }
+
+    private void Enqueue(byte[] frame)
+    {
         if (Volatile.Read(ref writerGone) != 0) return;
-        if (!outgoing.Writer.TryWrite(stream.ToArray()) && Volatile.Read(ref closing) == 0)
+        if (!outgoing.Writer.TryWrite(frame) && Volatile.Read(ref closing) == 0)
         {
             server.Log($"gateway: send queue of {Who} full; dropping the connection");
             Abort();
@@ -282,7 +285,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private static W.error.Error Fail(W.error.ErrorCode code, string? text = null) => new() { Error_code = code, Error_string = text };
 
     void IRoomPlayer.SendRoomMessage(byte[] contents) =>
-        SendBackend(6, 1, new RC.ForwardFromRoomContents { Contents_message = contents });
+        Enqueue(ForwardFrames.RoomMessage(server.Options.ScramblerKey, connection.WithLength, contents));
 
     void IRoomPlayer.RemoveFromRoom(W.RemoveUserReason reason) => server.LeaveRoom(this, notify: true, reason);
 
@@ -771,11 +774,8 @@ internal sealed class GatewaySession : IRoomPlayer
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
         var compressed = server.Options.Compresses(m.Compress, body.Length);
-        SendBackend(8, 1, new WC.AnsQuilnBusinessContents
-        {
-            Request_key = m.Request_key, Result = result, Url = m.Url,
-            Business_contents_message = compressed ? GZipUtil.CompressGZip(body) : body, Compressed = compressed,
-        });
+        Enqueue(ForwardFrames.WebAnswer(server.Options.ScramblerKey, connection.WithLength, m.Request_key, result.Error_code, result.Error_string, m.Url,
+            compressed ? GZipUtil.CompressGZip(body) : body, compressed));
     }
 
     private void OnForwardToObject(CC.ForwardToObject m)
