@@ -294,6 +294,20 @@ internal sealed class GatewaySession : IRoomPlayer
     {
         var datagram = MessageSerializer.ReadFrame(buffer, length, server.Options.ScramblerKey)
             ?? throw new BadFrameException($"frame of {length} bytes holds no category and type");
+        if (LoggedIn && datagram.Category == MessageWrapper.EnvelopeOutCategory && datagram.Type == MessageWrapper.EnvelopeOutType
+            && ForwardReader.TryRead(datagram.GetBody(), out var category, out var type, out var inner))
+        {
+            // As the generic path runs it: the inner message, then the envelope's observers.
+            try
+            {
+                Dispatch(category, type, inner!, 1);
+            }
+            finally
+            {
+                server.Options.FrameObserver?.Invoke(Id, datagram.Category, datagram.Type);
+            }
+            return;
+        }
         var wire = Serializer.DeserializeRequest(datagram)
             ?? throw new BadFrameException($"unknown message ({datagram.Category}, {datagram.Type})");
         Dispatch(datagram.Category, datagram.Type, wire, 0);
