@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi;
 using QRV;
@@ -27,7 +26,7 @@ internal sealed class GatewaySession : IRoomPlayer
 
     private readonly GatewayServer server;
     private readonly IFrameConnection connection;
-    private readonly Channel<byte[]> outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly OutgoingFrames outgoing;
     private readonly CancellationTokenSource abort = new();
     private long lastReceived;
     private long lastPingSent;
@@ -54,6 +53,7 @@ internal sealed class GatewaySession : IRoomPlayer
     {
         this.server = server;
         this.connection = connection;
+        outgoing = new OutgoingFrames(connection, 4096);
         this.onLoggedIn = onLoggedIn;
         Id = id;
         lastReceived = lastPingSent = connectedAt = server.Clock.NowMilliseconds;
@@ -78,7 +78,7 @@ internal sealed class GatewaySession : IRoomPlayer
     public async Task RunAsync(CancellationToken serverStop)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStop, abort.Token);
-        var writer = Task.Run(() => WriteLoop(linked.Token));
+        var writer = WriteLoop(linked.Token);
         string reason = "closed by peer";
         try
         {
@@ -127,7 +127,7 @@ internal sealed class GatewaySession : IRoomPlayer
         // answers still being made for it are dropped without a word.
         var draining = Interlocked.Read(ref closeDeadline) != long.MaxValue && !abort.IsCancellationRequested;
         Volatile.Write(ref closing, 1);
-        if (!draining) outgoing.Writer.TryComplete();
+        if (!draining) outgoing.TryComplete();
         try
         {
             await writer.WaitAsync(TimeSpan.FromMilliseconds(draining ? CloseDrainMs : 2000)).ConfigureAwait(false);
@@ -136,34 +136,18 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             // the writer ends with the connection
         }
-        outgoing.Writer.TryComplete();
+        outgoing.TryComplete();
         Abort();
         await connection.DisposeAsync().ConfigureAwait(false);
         abort.Dispose();
     }
 
-    private const int MaxBatchBytes = 64 * 1024;
-
     private async Task WriteLoop(CancellationToken ct)
     {
         try
         {
-            var reader = outgoing.Reader;
-            var batch = new MemoryStream();
-            while (await reader.WaitToReadAsync(ct).ConfigureAwait(false))
-            {
-                if (!reader.TryRead(out var frame)) continue;
-                // Frames queued meanwhile go out in one write (a stream connection only: a WebSocket frame is one message).
-                if (!connection.WithLength || !reader.TryPeek(out _))
-                {
-                    await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
-                    continue;
-                }
-                batch.SetLength(0);
-                batch.Write(frame);
-                while (batch.Length < MaxBatchBytes && reader.TryRead(out var next)) batch.Write(next);
-                await connection.SendAsync(batch.GetBuffer(), 0, (int)batch.Length, ct).ConfigureAwait(false);
-            }
+            outgoing.Start(ct);
+            await outgoing.Done.ConfigureAwait(false);
             // The queue was completed and all of it went out: a close after the queue may now stop the reader.
             if (Volatile.Read(ref closing) != 0) Abort();
         }
@@ -205,7 +189,7 @@ internal sealed class GatewaySession : IRoomPlayer
         // longer than the drain (a held lock), are cut off by Tick; those answers stay kept for a retry.
         Interlocked.CompareExchange(ref closeDeadline, server.Clock.NowMilliseconds + CloseDrainMs, long.MaxValue);
         Interlocked.Exchange(ref closing, 1);
-        if (Interlocked.CompareExchange(ref webPending, 0, 0) == 0) outgoing.Writer.TryComplete();
+        if (Interlocked.CompareExchange(ref webPending, 0, 0) == 0) outgoing.TryComplete();
     }
 
     public void LogoutAndClose(W.RemoveUserReason reason)
@@ -263,7 +247,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private void Enqueue(byte[] frame)
     {
         if (Volatile.Read(ref writerGone) != 0) return;
-        if (!outgoing.Writer.TryWrite(frame) && Volatile.Read(ref closing) == 0)
+        if (!outgoing.TryWrite(frame) && Volatile.Read(ref closing) == 0)
         {
             server.Log($"gateway: send queue of {Who} full; dropping the connection");
             Abort();
@@ -779,7 +763,7 @@ internal sealed class GatewaySession : IRoomPlayer
         finally
         {
             // The last answer a close after the queue waited for lets the queue end.
-            if (Interlocked.Decrement(ref webPending) == 0 && Volatile.Read(ref closing) != 0) outgoing.Writer.TryComplete();
+            if (Interlocked.Decrement(ref webPending) == 0 && Volatile.Read(ref closing) != 0) outgoing.TryComplete();
         }
     }
 
