@@ -70,7 +70,9 @@ internal sealed class OutgoingFrames(IFrameConnection connection, int capacity)
                     if (!send.IsCompleted) await send.ConfigureAwait(false);
                     else send.GetAwaiter().GetResult();
                 }
-                Volatile.Write(ref writing, 0);
+                // A full fence: the look at the queue below must not move before this store, or a frame queued
+                // in between (whose Kick saw the writer busy) would be left unsent.
+                Interlocked.Exchange(ref writing, 0);
                 // A frame queued (or the end) after the last look, whose Kick saw the writer busy, is taken here.
                 if (queue.IsEmpty)
                 {
