@@ -106,12 +106,70 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
                 answer(Busy);
             return;
         }
-        if (read is IWebApiKeptRead kept && kept.TryAnswerKept(request, out var body))
+        if (read is IWebApiKeptRead kept)
         {
-            answer(body);
+            if (kept.TryAnswerKept(request, out var body)) answer(body);
+            else BeginKeptRead(kept, request, answer);
             return;
         }
         if (!readWorkers.TryPost(() => Read(read, request, answer))) answer(Busy);
+    }
+
+    /// <summary>Requests of an account that may wait behind its kept read under way, beyond which they are told "busy".</summary>
+    public const int MostBehindKeptRead = 16;
+
+    // An account's kept read under way (its first after a write, or its first at all) and the account's
+    // requests that came meanwhile: they wait behind it on its worker instead of each taking a place in
+    // the queue and reading the database again, so thousands of logins at once fill the queue once each.
+    private readonly Dictionary<(string Path, long Gsn), Queue<(WebApiRequest Request, Action<byte[]?> Answer)>> behindKeptReads = new();
+
+    private void BeginKeptRead(IWebApiKeptRead kept, WebApiRequest request, Action<byte[]?> answer)
+    {
+        var key = (request.Path, request.Gsn);
+        bool waits, full = false;
+        lock (behindKeptReads)
+        {
+            waits = behindKeptReads.TryGetValue(key, out var behind);
+            if (waits && !(full = behind!.Count >= MostBehindKeptRead)) behind.Enqueue((request, answer));
+            if (!waits) behindKeptReads[key] = new();
+        }
+        if (full) answer(Busy);
+        if (waits) return;
+        if (readWorkers.TryPost(() => KeptReadsInTurn(kept, key, request, answer))) return;
+        answer(Busy);
+        // Those that came behind it meanwhile are refused with it.
+        foreach (var (_, a) in EndKeptRead(key)) a(Busy);
+    }
+
+    private void KeptReadsInTurn(IWebApiKeptRead kept, (string Path, long Gsn) key, WebApiRequest request, Action<byte[]?> answer)
+    {
+        while (true)
+        {
+            try
+            {
+                if (kept.TryAnswerKept(request, out var body)) answer(body);
+                else Read(kept, request, answer);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                answer(Refusal(request, e));
+            }
+            lock (behindKeptReads)
+            {
+                var behind = behindKeptReads[key];
+                if (behind.Count == 0)
+                {
+                    behindKeptReads.Remove(key);
+                    return;
+                }
+                (request, answer) = behind.Dequeue();
+            }
+        }
+    }
+
+    private List<(WebApiRequest, Action<byte[]?>)> EndKeptRead((string Path, long Gsn) key)
+    {
+        lock (behindKeptReads) return behindKeptReads.Remove(key, out var behind) ? [.. behind] : [];
     }
 
     private void Read(IWebApiRead read, WebApiRequest request, Action<byte[]?> answer)

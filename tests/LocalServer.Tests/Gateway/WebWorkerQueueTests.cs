@@ -86,4 +86,51 @@ public sealed class WebWorkerQueueTests : IDisposable
         release.Set();
         Assert.True(ran.Wait(Patience));
     }
+    /// <summary>A read answered from what is kept once an account's first read ran; that first read holds its worker as <see cref="Held"/> does.</summary>
+    private sealed class HeldKept(ManualResetEventSlim started, ManualResetEventSlim release) : IWebApiKeptRead
+    {
+        private readonly Held held = new(started, release);
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<long, bool> kept = new();
+        public int Reads;
+
+        public byte[] Handle(WebApiRequest request)
+        {
+            Interlocked.Increment(ref Reads);
+            var body = held.Handle(request);
+            kept[request.Gsn] = true;
+            return body;
+        }
+
+        public bool TryAnswerKept(WebApiRequest request, out byte[] answer)
+        {
+            answer = kept.ContainsKey(request.Gsn) ? request.Body.ToArray() : [];
+            return answer.Length > 0;
+        }
+    }
+
+    [Fact]
+    public async Task An_account_s_requests_behind_its_kept_read_under_way_wait_for_it_without_a_place_in_the_queue()
+    {
+        using var pool = new RoomWorkers(1, _ => { }, "web worker", queueLimit: 1);
+        using var writer = new DatabaseWriter(Path.Combine(folder, "localserver.db"));
+        var handler = new HeldKept(started, release);
+        var routes = new WebApiRoutes(new WebApiFixtures(null), writer, pool).Map("held", handler);
+        WebApiRequest Of(long gsn, string body) => new(gsn, 1, "held", Encoding.UTF8.GetBytes(body));
+
+        var first = routes.AnswerAsync(Of(1, "first"));
+        Assert.True(started.Wait(Patience));
+        var behind = Enumerable.Range(0, 3).Select(i => routes.AnswerAsync(Of(1, $"b{i}"))).ToList();
+        // The queue's one place is still free for another account; a third account finds it taken.
+        var other = routes.AnswerAsync(Of(2, "other"));
+        Assert.Equal(WebApiRoutes.Busy, await routes.AnswerAsync(Of(3, "over")));
+        Assert.All(behind, b => Assert.False(b.IsCompleted));
+
+        release.Set();
+        Assert.Equal("first", Encoding.UTF8.GetString((await first.WaitAsync(Patience))!));
+        for (int i = 0; i < behind.Count; i++)
+            Assert.Equal($"b{i}", Encoding.UTF8.GetString((await behind[i].WaitAsync(Patience))!));
+        Assert.Equal("other", Encoding.UTF8.GetString((await other.WaitAsync(Patience))!));
+        // The database was read once for each account, not once a request.
+        Assert.Equal((2, 1L), (handler.Reads, pool.Refused));
+    }
 }
