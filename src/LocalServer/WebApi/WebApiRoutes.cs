@@ -121,27 +121,42 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
     // An account's kept read under way (its first after a write, or its first at all) and the account's
     // requests that came meanwhile: they wait behind it on its worker instead of each taking a place in
     // the queue and reading the database again, so thousands of logins at once fill the queue once each.
-    private readonly Dictionary<(string Path, long Gsn), Queue<(WebApiRequest Request, Action<byte[]?> Answer)>> behindKeptReads = new();
+    // A line of its own for each account, so the logins do not all meet at one lock.
+    private readonly ConcurrentDictionary<(string Path, long Gsn), KeptReadLine> keptReadLines = new();
+
+    private sealed class KeptReadLine
+    {
+        public readonly Queue<(WebApiRequest Request, Action<byte[]?> Answer)> Behind = new();
+        public bool Running, Closed;
+    }
 
     private void BeginKeptRead(IWebApiKeptRead kept, WebApiRequest request, Action<byte[]?> answer)
     {
         var key = (request.Path, request.Gsn);
-        bool waits, full = false;
-        lock (behindKeptReads)
+        KeptReadLine line;
+        bool first, full = false;
+        while (true)
         {
-            waits = behindKeptReads.TryGetValue(key, out var behind);
-            if (waits && !(full = behind!.Count >= MostBehindKeptRead)) behind.Enqueue((request, answer));
-            if (!waits) behindKeptReads[key] = new();
+            line = keptReadLines.GetOrAdd(key, _ => new());
+            lock (line)
+            {
+                // A line that just ended is taken out of the map at once: the next look finds a new one.
+                if (line.Closed) continue;
+                first = !line.Running;
+                line.Running = true;
+                if (!first && !(full = line.Behind.Count >= MostBehindKeptRead)) line.Behind.Enqueue((request, answer));
+            }
+            break;
         }
         if (full) answer(Busy);
-        if (waits) return;
-        if (readWorkers.TryPost(() => KeptReadsInTurn(kept, key, request, answer))) return;
+        if (!first) return;
+        if (readWorkers.TryPost(() => KeptReadsInTurn(kept, key, line, request, answer))) return;
         answer(Busy);
         // Those that came behind it meanwhile are refused with it.
-        foreach (var (_, a) in EndKeptRead(key)) a(Busy);
+        foreach (var (_, a) in EndLine(key, line)) a(Busy);
     }
 
-    private void KeptReadsInTurn(IWebApiKeptRead kept, (string Path, long Gsn) key, WebApiRequest request, Action<byte[]?> answer)
+    private void KeptReadsInTurn(IWebApiKeptRead kept, (string Path, long Gsn) key, KeptReadLine line, WebApiRequest request, Action<byte[]?> answer)
     {
         while (true)
         {
@@ -154,22 +169,32 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
             {
                 answer(Refusal(request, e));
             }
-            lock (behindKeptReads)
+            lock (line)
             {
-                var behind = behindKeptReads[key];
-                if (behind.Count == 0)
+                if (line.Behind.Count > 0)
                 {
-                    behindKeptReads.Remove(key);
-                    return;
+                    (request, answer) = line.Behind.Dequeue();
+                    continue;
                 }
-                (request, answer) = behind.Dequeue();
+                line.Closed = true;
             }
+            keptReadLines.TryRemove(new KeyValuePair<(string Path, long Gsn), KeptReadLine>(key, line));
+            return;
         }
     }
 
-    private List<(WebApiRequest, Action<byte[]?>)> EndKeptRead((string Path, long Gsn) key)
+    // Closes the line and takes it out of the map, with the requests that waited in it.
+    private List<(WebApiRequest, Action<byte[]?>)> EndLine((string Path, long Gsn) key, KeptReadLine line)
     {
-        lock (behindKeptReads) return behindKeptReads.Remove(key, out var behind) ? [.. behind] : [];
+        List<(WebApiRequest, Action<byte[]?>)> left;
+        lock (line)
+        {
+            line.Closed = true;
+            left = [.. line.Behind];
+            line.Behind.Clear();
+        }
+        keptReadLines.TryRemove(new KeyValuePair<(string Path, long Gsn), KeptReadLine>(key, line));
+        return left;
     }
 
     private void Read(IWebApiRead read, WebApiRequest request, Action<byte[]?> answer)

@@ -133,4 +133,47 @@ public sealed class WebWorkerQueueTests : IDisposable
         // The database was read once for each account, not once a request.
         Assert.Equal((2, 1L), (handler.Reads, pool.Refused));
     }
+    /// <summary>Kept for an account until every fourth read of it forgets it again, so its requests keep forming lines.</summary>
+    private sealed class Forgetful : IWebApiKeptRead
+    {
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<long, int> kept = new();
+
+        public byte[] Handle(WebApiRequest request)
+        {
+            kept[request.Gsn] = 0;
+            return request.Body.ToArray();
+        }
+
+        public bool TryAnswerKept(WebApiRequest request, out byte[] answer)
+        {
+            answer = [];
+            if (!kept.TryGetValue(request.Gsn, out var n)) return false;
+            if (n == 3) kept.TryRemove(request.Gsn, out _);
+            else kept[request.Gsn] = n + 1;
+            answer = request.Body.ToArray();
+            return true;
+        }
+    }
+
+    [Fact]
+    public void Every_request_of_accounts_whose_kept_reads_come_and_go_is_answered_once()
+    {
+        using var pool = new RoomWorkers(3, _ => { }, "web worker", queueLimit: 64);
+        using var writer = new DatabaseWriter(Path.Combine(folder, "localserver.db"));
+        var routes = new WebApiRoutes(new WebApiFixtures(null), writer, pool).Map("held", new Forgetful());
+        const int Senders = 8, Each = 2_000;
+        var answers = new int[Senders * Each];
+        var threads = Enumerable.Range(0, Senders).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < Each; i++)
+            {
+                int id = t * Each + i;
+                routes.Begin(new WebApiRequest(id % 4, 1, "held", Encoding.UTF8.GetBytes("x")), _ => Interlocked.Increment(ref answers[id]));
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.True(SpinWait.SpinUntil(() => answers.All(a => Volatile.Read(ref a) > 0), Patience), $"{answers.Count(a => a == 0)} never answered");
+        Assert.All(answers, a => Assert.Equal(1, a));
+    }
 }
