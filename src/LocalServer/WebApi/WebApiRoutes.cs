@@ -115,8 +115,8 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
         if (!readWorkers.TryPost(() => Read(read, request, answer))) answer(Busy);
     }
 
-    /// <summary>Requests of an account that may wait behind its kept read under way, beyond which they are told "busy".</summary>
-    public const int MostBehindKeptRead = 16;
+    /// <summary>Requests of an account that may wait behind its kept read under way (5 s of a client asking ten times a second), beyond which they are told "busy".</summary>
+    public const int MostBehindKeptRead = 50;
 
     // An account's kept read under way (its first after a write, or its first at all) and the account's
     // requests that came meanwhile: they wait behind it on its worker instead of each taking a place in
