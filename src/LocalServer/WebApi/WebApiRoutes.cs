@@ -160,10 +160,15 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
     {
         while (true)
         {
+            var read = false;
             try
             {
                 if (kept.TryAnswerKept(request, out var body)) answer(body);
-                else Read(kept, request, answer);
+                else
+                {
+                    read = true;
+                    Read(kept, request, answer);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -174,7 +179,12 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
                 if (line.Behind.Count > 0)
                 {
                     (request, answer) = line.Behind.Dequeue();
-                    continue;
+                    // An account whose answer is not kept after all reads each request: its line takes its turn
+                    // behind the others' instead of holding the worker.
+                    if (!read) continue;
+                    var (next, then) = (request, answer);
+                    readWorkers.Post(() => KeptReadsInTurn(kept, key, line, next, then));
+                    return;
                 }
                 line.Closed = true;
             }
