@@ -155,10 +155,16 @@ public sealed class WebWorkerQueueTests : IDisposable
         }
     }
 
-    /// <summary>Never kept: every request reads.</summary>
+    /// <summary>Never kept: every request reads, in the order the reads run.</summary>
     private sealed class NeverKept : IWebApiKeptRead
     {
-        public byte[] Handle(WebApiRequest request) => request.Body.ToArray();
+        public readonly List<string> Read = new();
+
+        public byte[] Handle(WebApiRequest request)
+        {
+            lock (Read) Read.Add(Encoding.UTF8.GetString(request.Body.Span));
+            return request.Body.ToArray();
+        }
 
         public bool TryAnswerKept(WebApiRequest request, out byte[] answer)
         {
@@ -172,18 +178,16 @@ public sealed class WebWorkerQueueTests : IDisposable
     {
         using var pool = new RoomWorkers(1, _ => { }, "web worker", queueLimit: 8);
         using var writer = new DatabaseWriter(Path.Combine(folder, "localserver.db"));
-        var routes = new WebApiRoutes(new WebApiFixtures(null), writer, pool).Map("held", new NeverKept());
+        var handler = new NeverKept();
+        var routes = new WebApiRoutes(new WebApiFixtures(null), writer, pool).Map("held", handler);
         using var gate = new ManualResetEventSlim();
         pool.Post(() => gate.Wait());
         var line = Enumerable.Range(0, 5).Select(i => routes.AnswerAsync(new WebApiRequest(1, 1, "held", Encoding.UTF8.GetBytes($"a{i}")))).ToList();
         var other = routes.AnswerAsync(new WebApiRequest(2, 1, "held", Encoding.UTF8.GetBytes("b")));
-        var order = new List<string>();
-        foreach (var t in line.Append(other)) _ = t.ContinueWith(a => { lock (order) order.Add(Encoding.UTF8.GetString(a.Result!)); }, TaskScheduler.Default);
         gate.Set();
         await Task.WhenAll(line.Append(other)).WaitAsync(Patience);
-        SpinWait.SpinUntil(() => { lock (order) return order.Count == 6; }, Patience);
         // The other account's read came between the first account's, not after all of them.
-        lock (order) Assert.True(order.IndexOf("b") < order.IndexOf("a4"), string.Join(" ", order));
+        Assert.Equal(["a0", "b", "a1", "a2", "a3", "a4"], handler.Read);
     }
 
     [Fact]
