@@ -244,10 +244,10 @@ internal sealed class GatewaySession : IRoomPlayer
         Enqueue(stream.ToArray());
     }
 
-    private void Enqueue(byte[] frame)
+    private void Enqueue(byte[] frame, bool webAnswer = false)
     {
         if (Volatile.Read(ref writerGone) != 0) return;
-        if (!outgoing.TryWrite(frame) && Volatile.Read(ref closing) == 0)
+        if (!outgoing.TryWrite(frame, webAnswer) && Volatile.Read(ref closing) == 0)
         {
             server.Log($"gateway: send queue of {Who} full; dropping the connection");
             Abort();
@@ -773,7 +773,7 @@ internal sealed class GatewaySession : IRoomPlayer
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
         var compressed = server.Options.Compresses(m.Compress, body.Length);
         Enqueue(ForwardFrames.WebAnswer(server.Options.ScramblerKey, connection.WithLength, m.Request_key, result.Error_code, result.Error_string, m.Url,
-            compressed ? GZipUtil.CompressGZip(body) : body, compressed));
+            compressed ? GZipUtil.CompressGZip(body) : body, compressed), webAnswer: true);
     }
 
     private void OnForwardToObject(CC.ForwardToObject m)

@@ -7,13 +7,16 @@ namespace Matgo.LocalServer.Gateway;
 /// frame while nothing is being written writes it itself (a loopback send mostly completes at once), so
 /// an answer goes out without waiting for a writer's turn on the pool; a send that must wait lets the
 /// thread go, and the queue goes on from that send's completion. Frames queued meanwhile go out in one
-/// write on a stream connection (a WebSocket frame is one message).
+/// write on a stream connection (a WebSocket frame is one message). Web answers keep a line of their
+/// own behind the rest: a room's moves and the gateway's own frames, whose order counts, never wait
+/// behind a long lobby answer queued before them; the web answers keep their order among themselves.
 /// </summary>
 internal sealed class OutgoingFrames(IFrameConnection connection, int capacity)
 {
     private const int MaxBatchBytes = 64 * 1024;
 
     private readonly ConcurrentQueue<byte[]> queue = new();
+    private readonly ConcurrentQueue<byte[]> webQueue = new();
     private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly MemoryStream batch = new();
     private CancellationToken ct;
@@ -31,8 +34,8 @@ internal sealed class OutgoingFrames(IFrameConnection connection, int capacity)
         Kick();
     }
 
-    /// <summary>False when the queue is full or completed (nothing queued).</summary>
-    public bool TryWrite(byte[] frame)
+    /// <summary>False when the queue is full or completed (nothing queued); a web answer goes behind the other frames.</summary>
+    public bool TryWrite(byte[] frame, bool webAnswer = false)
     {
         if (Volatile.Read(ref completed) != 0) return false;
         if (Interlocked.Increment(ref count) > capacity)
@@ -40,7 +43,7 @@ internal sealed class OutgoingFrames(IFrameConnection connection, int capacity)
             Interlocked.Decrement(ref count);
             return false;
         }
-        queue.Enqueue(frame);
+        (webAnswer ? webQueue : queue).Enqueue(frame);
         Kick();
         return true;
     }
@@ -74,10 +77,10 @@ internal sealed class OutgoingFrames(IFrameConnection connection, int capacity)
                 // in between (whose Kick saw the writer busy) would be left unsent.
                 Interlocked.Exchange(ref writing, 0);
                 // A frame queued (or the end) after the last look, whose Kick saw the writer busy, is taken here.
-                if (queue.IsEmpty)
+                if (Empty)
                 {
-                    if (Volatile.Read(ref completed) != 0 && queue.IsEmpty) done.TrySetResult();
-                    if (queue.IsEmpty) return;
+                    if (Volatile.Read(ref completed) != 0 && Empty) done.TrySetResult();
+                    if (Empty) return;
                 }
                 if (Interlocked.CompareExchange(ref writing, 1, 0) != 0) return;
             }
@@ -92,21 +95,25 @@ internal sealed class OutgoingFrames(IFrameConnection connection, int capacity)
         }
     }
 
+    private bool Empty => queue.IsEmpty && webQueue.IsEmpty;
+
+    private bool TryTakeOne(out byte[] frame) => queue.TryDequeue(out frame!) || webQueue.TryDequeue(out frame!);
+
     // The next frame, or on a stream connection the frames queued together up to the batch's size.
     private bool Take(out byte[] bytes, out int length)
     {
         bytes = [];
         length = 0;
-        if (ct.IsCancellationRequested || !queue.TryDequeue(out var frame)) return false;
+        if (ct.IsCancellationRequested || !TryTakeOne(out var frame)) return false;
         Interlocked.Decrement(ref count);
-        if (!connection.WithLength || queue.IsEmpty)
+        if (!connection.WithLength || Empty)
         {
             (bytes, length) = (frame, frame.Length);
             return true;
         }
         batch.SetLength(0);
         batch.Write(frame);
-        while (batch.Length < MaxBatchBytes && queue.TryDequeue(out var next))
+        while (batch.Length < MaxBatchBytes && TryTakeOne(out var next))
         {
             Interlocked.Decrement(ref count);
             batch.Write(next);

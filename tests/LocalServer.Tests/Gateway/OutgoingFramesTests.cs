@@ -66,4 +66,43 @@ public sealed class OutgoingFramesTests
         Assert.False(outgoing.TryWrite(BitConverter.GetBytes(2)));
         Assert.Equal(2, connection.Sent);
     }
+    /// <summary>Records each frame's number (four bytes a frame); the first send completes only once let go.</summary>
+    private sealed class GatedConnection(bool withLength) : IFrameConnection
+    {
+        public readonly TaskCompletionSource FirstSent = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public readonly List<int> Seen = new();
+        public string Kind => "test";
+        public bool WithLength => withLength;
+        public Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxLength, CancellationToken ct) => throw new NotSupportedException();
+
+        public Task SendAsync(byte[] frame, int offset, int count, CancellationToken ct)
+        {
+            bool first;
+            lock (Seen)
+            {
+                first = Seen.Count == 0;
+                for (int at = offset; at < offset + count; at += 4) Seen.Add(BitConverter.ToInt32(frame, at));
+            }
+            return first ? FirstSent.Task : Task.CompletedTask;
+        }
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Room_and_gateway_frames_go_ahead_of_web_answers_waiting_behind_a_slow_send(bool withLength)
+    {
+        var connection = new GatedConnection(withLength);
+        var outgoing = new OutgoingFrames(connection, 16);
+        outgoing.Start(CancellationToken.None);
+        // Web answers 1-3 (1 is being sent), then frames 11 and 12 of the room, queued while the send waits.
+        foreach (var (n, web) in new[] { (1, true), (2, true), (3, true), (11, false), (12, false) })
+            Assert.True(outgoing.TryWrite(BitConverter.GetBytes(n), web));
+        connection.FirstSent.SetResult();
+        outgoing.TryComplete();
+        await outgoing.Done.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal([1, 11, 12, 2, 3], connection.Seen);
+    }
 }
