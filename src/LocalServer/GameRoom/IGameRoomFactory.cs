@@ -10,4 +10,13 @@ public interface IGameRoomFactory
         roomId = 0;
         return false;
     }
+
+    /// <summary>
+    /// A host that runs each room's work in turn on its own threads takes the time-out pumps there too:
+    /// <paramref name="turn"/> queues a room's pump into its turn, false when the host does not hold the room
+    /// (it is pumped as before). Only a factory that pumps on its own clock uses it.
+    /// </summary>
+    void PumpThrough(Func<IPumpedRoom, bool> turn)
+    {
+    }
 }

@@ -150,13 +150,24 @@ public sealed class MatgoRoomFactory : IGameRoomFactory, Missions.IForcedMission
         return live;
     }
 
+    private volatile Func<IPumpedRoom, bool>? pumpInTurn;
+
+    // The pump thread only hands each room's pump to its turn on the host's room workers: 1,000 rooms
+    // pumped one after another on this one thread left every guest's move waiting for the rooms before it.
+    public void PumpThrough(Func<IPumpedRoom, bool> turn)
+    {
+        if (pump != null) pumpInTurn = turn;
+    }
+
     /// <summary>Lets every room's robot answer for players whose time ran out.</summary>
     public void PumpAll()
     {
+        var turn = pumpInTurn;
         foreach (var r in Live())
         {
             try
             {
+                if (turn != null && turn(r)) continue;
                 r.Pump();
             }
             catch (Exception e)

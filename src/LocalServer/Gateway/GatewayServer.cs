@@ -89,6 +89,7 @@ public sealed class GatewayServer : IAsyncDisposable
         reads = new Storage.ReadConnections(accounts.DatabasePath);
         Categories = Channels.Channels.Select(c => new CategoryDefinition(c.Id, c.Title, c.MaxUserCount)).ToList();
         roomWorkers = new RoomWorkers(options.RoomWorkers > 0 ? options.RoomWorkers : RoomWorkers.DefaultCount, Log);
+        options.RoomFactory.PumpThrough(r => rooms.TryGetValue(r.RoomId, out var held) && held is QueuedRoom q && ReferenceEquals(q.Inner, r) && q.PumpInTurn());
         tcpListener = new TcpListener(IPAddress.Loopback, tcpPort);
         wsListener = new TcpListener(IPAddress.Loopback, webSocketPort);
     }

@@ -1,6 +1,5 @@
 using System.Text;
 using System.Text.Json;
-using System.Threading.Channels;
 using Matgo.LocalServer.GameRoom;
 using Matgo.LocalServer.WebApi;
 using QRV;
@@ -12,9 +11,7 @@ using UGC = ujq.qrv.protocol.user_gateway_to_client;
 using CL = ujq.qrv.protocol.client_to_lobby;
 using LC = ujq.qrv.protocol.lobby_to_client;
 using CR = ujq.qrv.protocol.client_to_room;
-using RC = ujq.qrv.protocol.room_to_client;
 using CW = ujq.qrv.protocol.client_to_web_gateway;
-using WC = ujq.qrv.protocol.web_gateway_to_client;
 using CF = ujq.qrv.protocol.client_to_friends;
 using FC = ujq.qrv.protocol.friends_to_client;
 using CC = ujq.qrv.protocol.contents_to_contents;
@@ -29,7 +26,7 @@ internal sealed class GatewaySession : IRoomPlayer
 
     private readonly GatewayServer server;
     private readonly IFrameConnection connection;
-    private readonly Channel<byte[]> outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly OutgoingFrames outgoing;
     private readonly CancellationTokenSource abort = new();
     private long lastReceived;
     private long lastPingSent;
@@ -56,6 +53,7 @@ internal sealed class GatewaySession : IRoomPlayer
     {
         this.server = server;
         this.connection = connection;
+        outgoing = new OutgoingFrames(connection, 4096);
         this.onLoggedIn = onLoggedIn;
         Id = id;
         lastReceived = lastPingSent = connectedAt = server.Clock.NowMilliseconds;
@@ -80,7 +78,7 @@ internal sealed class GatewaySession : IRoomPlayer
     public async Task RunAsync(CancellationToken serverStop)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStop, abort.Token);
-        var writer = Task.Run(() => WriteLoop(linked.Token));
+        var writer = WriteLoop(linked.Token);
         string reason = "closed by peer";
         try
         {
@@ -129,7 +127,7 @@ internal sealed class GatewaySession : IRoomPlayer
         // answers still being made for it are dropped without a word.
         var draining = Interlocked.Read(ref closeDeadline) != long.MaxValue && !abort.IsCancellationRequested;
         Volatile.Write(ref closing, 1);
-        if (!draining) outgoing.Writer.TryComplete();
+        if (!draining) outgoing.TryComplete();
         try
         {
             await writer.WaitAsync(TimeSpan.FromMilliseconds(draining ? CloseDrainMs : 2000)).ConfigureAwait(false);
@@ -138,34 +136,18 @@ internal sealed class GatewaySession : IRoomPlayer
         {
             // the writer ends with the connection
         }
-        outgoing.Writer.TryComplete();
+        outgoing.TryComplete();
         Abort();
         await connection.DisposeAsync().ConfigureAwait(false);
         abort.Dispose();
     }
 
-    private const int MaxBatchBytes = 64 * 1024;
-
     private async Task WriteLoop(CancellationToken ct)
     {
         try
         {
-            var reader = outgoing.Reader;
-            var batch = new MemoryStream();
-            while (await reader.WaitToReadAsync(ct).ConfigureAwait(false))
-            {
-                if (!reader.TryRead(out var frame)) continue;
-                // Frames queued meanwhile go out in one write (a stream connection only: a WebSocket frame is one message).
-                if (!connection.WithLength || !reader.TryPeek(out _))
-                {
-                    await connection.SendAsync(frame, 0, frame.Length, ct).ConfigureAwait(false);
-                    continue;
-                }
-                batch.SetLength(0);
-                batch.Write(frame);
-                while (batch.Length < MaxBatchBytes && reader.TryRead(out var next)) batch.Write(next);
-                await connection.SendAsync(batch.GetBuffer(), 0, (int)batch.Length, ct).ConfigureAwait(false);
-            }
+            outgoing.Start(ct);
+            await outgoing.Done.ConfigureAwait(false);
             // The queue was completed and all of it went out: a close after the queue may now stop the reader.
             if (Volatile.Read(ref closing) != 0) Abort();
         }
@@ -207,7 +189,7 @@ internal sealed class GatewaySession : IRoomPlayer
         // longer than the drain (a held lock), are cut off by Tick; those answers stay kept for a retry.
         Interlocked.CompareExchange(ref closeDeadline, server.Clock.NowMilliseconds + CloseDrainMs, long.MaxValue);
         Interlocked.Exchange(ref closing, 1);
-        if (Interlocked.CompareExchange(ref webPending, 0, 0) == 0) outgoing.Writer.TryComplete();
+        if (Interlocked.CompareExchange(ref webPending, 0, 0) == 0) outgoing.TryComplete();
     }
 
     public void LogoutAndClose(W.RemoveUserReason reason)
@@ -259,8 +241,13 @@ internal sealed class GatewaySession : IRoomPlayer
         var datagram = new Datagram(category, type, ThriftCodec.Encode(message));
         var stream = new NetOrderStream();
         MessageSerializer.BuildFrame(datagram, server.Options.ScramblerKey, connection.WithLength, stream);
+        Enqueue(stream.ToArray());
+    }
+
+    private void Enqueue(byte[] frame, bool webAnswer = false)
+    {
         if (Volatile.Read(ref writerGone) != 0) return;
-        if (!outgoing.Writer.TryWrite(stream.ToArray()) && Volatile.Read(ref closing) == 0)
+        if (!outgoing.TryWrite(frame, webAnswer) && Volatile.Read(ref closing) == 0)
         {
             server.Log($"gateway: send queue of {Who} full; dropping the connection");
             Abort();
@@ -282,7 +269,7 @@ internal sealed class GatewaySession : IRoomPlayer
     private static W.error.Error Fail(W.error.ErrorCode code, string? text = null) => new() { Error_code = code, Error_string = text };
 
     void IRoomPlayer.SendRoomMessage(byte[] contents) =>
-        SendBackend(6, 1, new RC.ForwardFromRoomContents { Contents_message = contents });
+        Enqueue(ForwardFrames.RoomMessage(server.Options.ScramblerKey, connection.WithLength, contents));
 
     void IRoomPlayer.RemoveFromRoom(W.RemoveUserReason reason) => server.LeaveRoom(this, notify: true, reason);
 
@@ -291,6 +278,20 @@ internal sealed class GatewaySession : IRoomPlayer
     {
         var datagram = MessageSerializer.ReadFrame(buffer, length, server.Options.ScramblerKey)
             ?? throw new BadFrameException($"frame of {length} bytes holds no category and type");
+        if (LoggedIn && datagram.Category == MessageWrapper.EnvelopeOutCategory && datagram.Type == MessageWrapper.EnvelopeOutType
+            && ForwardReader.TryRead(datagram.GetBody(), out var category, out var type, out var inner))
+        {
+            // As the generic path runs it: the inner message, then the envelope's observers.
+            try
+            {
+                Dispatch(category, type, inner!, 1);
+            }
+            finally
+            {
+                server.Options.FrameObserver?.Invoke(Id, datagram.Category, datagram.Type);
+            }
+            return;
+        }
         var wire = Serializer.DeserializeRequest(datagram)
             ?? throw new BadFrameException($"unknown message ({datagram.Category}, {datagram.Type})");
         Dispatch(datagram.Category, datagram.Type, wire, 0);
@@ -762,7 +763,7 @@ internal sealed class GatewaySession : IRoomPlayer
         finally
         {
             // The last answer a close after the queue waited for lets the queue end.
-            if (Interlocked.Decrement(ref webPending) == 0 && Volatile.Read(ref closing) != 0) outgoing.Writer.TryComplete();
+            if (Interlocked.Decrement(ref webPending) == 0 && Volatile.Read(ref closing) != 0) outgoing.TryComplete();
         }
     }
 
@@ -771,11 +772,8 @@ internal sealed class GatewaySession : IRoomPlayer
         var result = body == null ? Fail(W.error.ErrorCode.kNotExist, "unknown path") : Ok;
         body ??= Encoding.UTF8.GetBytes("{\"result\":-1,\"message\":\"unknown path\"}");
         var compressed = server.Options.Compresses(m.Compress, body.Length);
-        SendBackend(8, 1, new WC.AnsQuilnBusinessContents
-        {
-            Request_key = m.Request_key, Result = result, Url = m.Url,
-            Business_contents_message = compressed ? GZipUtil.CompressGZip(body) : body, Compressed = compressed,
-        });
+        Enqueue(ForwardFrames.WebAnswer(server.Options.ScramblerKey, connection.WithLength, m.Request_key, result.Error_code, result.Error_string, m.Url,
+            compressed ? GZipUtil.CompressGZip(body) : body, compressed), webAnswer: true);
     }
 
     private void OnForwardToObject(CC.ForwardToObject m)

@@ -44,7 +44,7 @@ internal sealed class TcpFrameConnection(TcpClient tcp) : IFrameConnection
 
     // Bytes read from the socket and not yet taken: one read usually brings a whole frame (or several),
     // so a request costs one receive, not one for its length and one for its body.
-    private readonly byte[] received = new byte[16 * 1024];
+    private readonly byte[] received = new byte[4 * 1024];
     private int start, end;
 
     public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxLength, CancellationToken ct)

@@ -35,7 +35,8 @@ internal sealed class RoomWorkers : IDisposable, WebApi.IReadWorkers
         }
     }
 
-    public static int DefaultCount => Math.Clamp(Environment.ProcessorCount / 4, 2, 8);
+    /// <summary>The room workers: a third of the cores, since the rooms' time-out pumps run in their turns too.</summary>
+    public static int DefaultCount => Math.Clamp(Environment.ProcessorCount / 3, 2, 8);
 
     /// <summary>The web workers: half the cores (rooms, the connections' pool and the writer share the rest).</summary>
     public static int WebCount => Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
@@ -118,9 +119,20 @@ internal sealed class RoomWorkers : IDisposable, WebApi.IReadWorkers
 internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoom
 {
     private const int Burst = 64;
-    // A message, or (no contents) the player's own leave with the signal that it has run.
+    // A message, (no contents) the player's own leave with the signal that it has run, or (neither) a pump.
     private readonly ConcurrentQueue<(long Gsn, byte[]? Contents, Action? Left)> inbox = new();
     private int scheduled;
+    private int pumpQueued;
+
+    /// <summary>Queues the room's time-out pump into its turn, once however often it is asked before it runs; false for a room without one.</summary>
+    public bool PumpInTurn()
+    {
+        if (room is not IPumpedRoom) return false;
+        if (Interlocked.CompareExchange(ref pumpQueued, 1, 0) != 0) return true;
+        inbox.Enqueue((0, null, null));
+        Schedule();
+        return true;
+    }
 
     public IGameRoom Inner => room;
     public long RoomId => room.RoomId;
@@ -177,6 +189,12 @@ internal sealed class QueuedRoom(IGameRoom room, RoomWorkers workers) : IGameRoo
         if (m.Contents != null)
         {
             room.OnRoomMessage(m.Gsn, m.Contents);
+            return;
+        }
+        if (m.Left == null)
+        {
+            Volatile.Write(ref pumpQueued, 0);
+            ((IPumpedRoom)room).Pump();
             return;
         }
         try

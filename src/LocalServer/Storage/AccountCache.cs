@@ -15,6 +15,7 @@ public sealed class AccountCache<T>
     private readonly ConcurrentDictionary<long, (T Value, Stamp Stamp)> kept = new();
     private readonly ConcurrentDictionary<long, long> versions = new();
     private long epoch;
+    private int count;
 
     /// <summary>What a value was read under: the cache's epoch and the account's version.</summary>
     public readonly record struct Stamp(long Epoch, long Version);
@@ -35,15 +36,24 @@ public sealed class AccountCache<T>
     /// <summary>Keeps a value read after <see cref="TryGet"/> gave <paramref name="stamp"/>.</summary>
     public void Keep(long gsn, T value, Stamp stamp)
     {
-        if (kept.Count >= MaxKept) kept.Clear();
+        // Counted apart: the dictionary's own count takes every one of its locks, on every read that missed.
+        if (!kept.TryAdd(gsn, (value, stamp)))
+        {
+            kept[gsn] = (value, stamp);
+            return;
+        }
+        if (Interlocked.Increment(ref count) <= MaxKept) return;
+        kept.Clear();
+        Interlocked.Exchange(ref count, 0);
         kept[gsn] = (value, stamp);
+        Interlocked.Increment(ref count);
     }
 
     /// <summary>Forgets the account's value; called once its write is committed.</summary>
     public void Forget(long gsn)
     {
         versions.AddOrUpdate(gsn, 1, (_, v) => v + 1);
-        kept.TryRemove(gsn, out _);
+        if (kept.TryRemove(gsn, out _)) Interlocked.Decrement(ref count);
     }
 
     /// <summary>Forgets every account's value (a seed wrote rows of any account).</summary>
@@ -51,5 +61,6 @@ public sealed class AccountCache<T>
     {
         Interlocked.Increment(ref epoch);
         kept.Clear();
+        Interlocked.Exchange(ref count, 0);
     }
 }

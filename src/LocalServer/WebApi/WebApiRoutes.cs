@@ -106,12 +106,105 @@ public sealed class WebApiRoutes(WebApiFixtures fixtures, DatabaseWriter writer,
                 answer(Busy);
             return;
         }
-        if (read is IWebApiKeptRead kept && kept.TryAnswerKept(request, out var body))
+        if (read is IWebApiKeptRead kept)
         {
-            answer(body);
+            if (kept.TryAnswerKept(request, out var body)) answer(body);
+            else BeginKeptRead(kept, request, answer);
             return;
         }
         if (!readWorkers.TryPost(() => Read(read, request, answer))) answer(Busy);
+    }
+
+    /// <summary>Requests of an account that may wait behind its kept read under way (5 s of a client asking ten times a second), beyond which they are told "busy".</summary>
+    public const int MostBehindKeptRead = 50;
+
+    // An account's kept read under way (its first after a write, or its first at all) and the account's
+    // requests that came meanwhile: they wait behind it on its worker instead of each taking a place in
+    // the queue and reading the database again, so thousands of logins at once fill the queue once each.
+    // A line of its own for each account, so the logins do not all meet at one lock.
+    private readonly ConcurrentDictionary<(string Path, long Gsn), KeptReadLine> keptReadLines = new();
+
+    private sealed class KeptReadLine
+    {
+        public readonly Queue<(WebApiRequest Request, Action<byte[]?> Answer)> Behind = new();
+        public bool Running, Closed;
+    }
+
+    private void BeginKeptRead(IWebApiKeptRead kept, WebApiRequest request, Action<byte[]?> answer)
+    {
+        var key = (request.Path, request.Gsn);
+        KeptReadLine line;
+        bool first, full = false;
+        while (true)
+        {
+            line = keptReadLines.GetOrAdd(key, _ => new());
+            lock (line)
+            {
+                // A line that just ended is taken out of the map at once: the next look finds a new one.
+                if (line.Closed) continue;
+                first = !line.Running;
+                line.Running = true;
+                if (!first && !(full = line.Behind.Count >= MostBehindKeptRead)) line.Behind.Enqueue((request, answer));
+            }
+            break;
+        }
+        if (full) answer(Busy);
+        if (!first) return;
+        if (readWorkers.TryPost(() => KeptReadsInTurn(kept, key, line, request, answer))) return;
+        answer(Busy);
+        // Those that came behind it meanwhile are refused with it.
+        foreach (var (_, a) in EndLine(key, line)) a(Busy);
+    }
+
+    private void KeptReadsInTurn(IWebApiKeptRead kept, (string Path, long Gsn) key, KeptReadLine line, WebApiRequest request, Action<byte[]?> answer)
+    {
+        while (true)
+        {
+            var read = false;
+            try
+            {
+                if (kept.TryAnswerKept(request, out var body)) answer(body);
+                else
+                {
+                    read = true;
+                    Read(kept, request, answer);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                answer(Refusal(request, e));
+            }
+            lock (line)
+            {
+                if (line.Behind.Count > 0)
+                {
+                    (request, answer) = line.Behind.Dequeue();
+                    // An account whose answer is not kept after all reads each request: its line takes its turn
+                    // behind the others' instead of holding the worker.
+                    if (!read) continue;
+                    var (next, then) = (request, answer);
+                    readWorkers.Post(() => KeptReadsInTurn(kept, key, line, next, then));
+                    return;
+                }
+                line.Closed = true;
+            }
+            keptReadLines.TryRemove(new KeyValuePair<(string Path, long Gsn), KeptReadLine>(key, line));
+            return;
+        }
+    }
+
+    // Closes the line and takes it out of the map, with the requests that waited in it.
+    private List<(WebApiRequest, Action<byte[]?>)> EndLine((string Path, long Gsn) key, KeptReadLine line)
+    {
+        List<(WebApiRequest, Action<byte[]?>)> left;
+        lock (line)
+        {
+            line.Closed = true;
+            left = [.. line.Behind];
+            line.Behind.Clear();
+        }
+        keptReadLines.TryRemove(new KeyValuePair<(string Path, long Gsn), KeptReadLine>(key, line));
+        return left;
     }
 
     private void Read(IWebApiRead read, WebApiRequest request, Action<byte[]?> answer)

@@ -267,4 +267,39 @@ public sealed class RoomMailboxTests
         Assert.True(left.Wait(TimeSpan.FromSeconds(30)));
         Assert.Equal(["message 1", "message 2", "leave 7"], inner.Seen);
     }
+    /// <summary>A recording room the host pumps for its time-outs.</summary>
+    private sealed class PumpedRecordingRoom(ManualResetEventSlim gate) : IPumpedRoom
+    {
+        private readonly RecordingRoom recording = new(gate);
+        public List<string> Seen => recording.Seen;
+        public long RoomId => 1;
+        public int CategoryId => 1;
+        public int PlayerCount => 0;
+        public bool IsFull => false;
+        public RoomSettings? Settings => null;
+        public RoomJoinResult Join(IRoomPlayer player, byte[] userInfo) => recording.Join(player, userInfo);
+        public void Leave(long gsn) => recording.Leave(gsn);
+        public void OnRoomMessage(long gsn, byte[] contents) => recording.OnRoomMessage(gsn, contents);
+        public void Pump() { lock (Seen) Seen.Add("pump"); }
+        public bool KeepsSeat(long gsn) => false;
+        public T BetweenSteps<T>(Func<T> look) => look();
+    }
+
+    [Fact]
+    public void A_pump_runs_once_in_the_room_s_turn_after_the_messages_before_it()
+    {
+        using var workers = new RoomWorkers(2, _ => { });
+        using var gate = new ManualResetEventSlim();
+        var inner = new PumpedRecordingRoom(gate);
+        var room = new QueuedRoom(inner, workers);
+        room.OnRoomMessage(7, [1]);
+        room.OnRoomMessage(7, [2]);
+        Assert.Equal([true, true, true], new[] { room.PumpInTurn(), room.PumpInTurn(), room.PumpInTurn() });
+        using var left = new ManualResetEventSlim();
+        room.LeaveInTurn(7, left.Set);
+        gate.Set();
+        Assert.True(left.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(["message 1", "message 2", "pump", "leave 7"], inner.Seen);
+        Assert.False(new QueuedRoom(new RecordingRoom(gate), workers).PumpInTurn());
+    }
 }

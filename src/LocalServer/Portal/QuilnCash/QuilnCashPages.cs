@@ -55,11 +55,18 @@ public sealed class QuilnCashPages
     {
         var at = portalBase();
         if (chargeUrls.TryGetValue(gsn, out var kept) && kept.Base == at) return kept.Url;
-        if (chargeUrls.Count >= MaxKeptUrls) chargeUrls.Clear();
         var url = System.Text.Encoding.UTF8.GetBytes(ChargeUrl(gsn));
-        chargeUrls[gsn] = (at, url);
+        // Counted apart: the dictionary's own count takes every one of its locks, on each account's first login.
+        if (!chargeUrls.TryAdd(gsn, (at, url))) chargeUrls[gsn] = (at, url);
+        else if (Interlocked.Increment(ref keptUrls) > MaxKeptUrls)
+        {
+            chargeUrls.Clear();
+            Interlocked.Exchange(ref keptUrls, 0);
+        }
         return url;
     }
+
+    private int keptUrls;
 
     private const int MaxKeptUrls = 100_000;
     private readonly System.Collections.Concurrent.ConcurrentDictionary<long, (string Base, byte[] Url)> chargeUrls = new();

@@ -85,6 +85,8 @@ public sealed class IntroAnswer(LobbyStore store, WebApiFixtures fixtures, Ads.A
 
     private static string? StoreTypeOf(ReadOnlyMemory<byte> body)
     {
+        // Most logins name no store: without the name (or an escape that could spell it) there is nothing to parse.
+        if (body.Span.IndexOf("store_type"u8) < 0 && body.Span.IndexOf((byte)'\\') < 0) return null;
         try
         {
             using var doc = JsonDocument.Parse(body);

@@ -41,7 +41,21 @@ public sealed class StampStore
     public static string Letter(StampTableKind kind) => kind switch { StampTableKind.Month => "M", StampTableKind.Event => "E", _ => "W" };
 
     /// <summary>Each kind's current set: that of its first stamp still open; none when all have ended.</summary>
-    public IReadOnlyList<StampTableNow?> Tables(DateTime now) =>
+    public IReadOnlyList<StampTableNow?> Tables(DateTime now)
+    {
+        // The tables change only from one second to the next (stamps end on a second, terms on a day), and
+        // every login answer asks for them: they are made once a second.
+        var second = now.Ticks / TimeSpan.TicksPerSecond;
+        if (lastTables is { } last && last.Second == second && last.Kind == now.Kind) return last.Tables;
+        var tables = TablesAt(now);
+        lastTables = new TablesOfSecond(second, now.Kind, tables);
+        return tables;
+    }
+
+    private sealed record TablesOfSecond(long Second, DateTimeKind Kind, IReadOnlyList<StampTableNow?> Tables);
+    private volatile TablesOfSecond? lastTables;
+
+    private IReadOnlyList<StampTableNow?> TablesAt(DateTime now) =>
         Enum.GetValues<StampTableKind>().Select(kind =>
         {
             var first = catalogue.FirstOrDefault(e => KindOf(e.Type) == kind && e.IsOpen(now));
