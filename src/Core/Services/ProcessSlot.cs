@@ -43,7 +43,7 @@ public sealed class ProcessSlot<T> where T : class
     }
 
     /// <summary>Empties the slot if it holds <paramref name="value"/>.</summary>
-    public void Release(T value)
+    public void Release(object value)
     {
         if (ReferenceEquals(_value, value)) _value = null;
     }

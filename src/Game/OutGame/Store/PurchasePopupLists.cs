@@ -23,16 +23,14 @@ public class PurchasePopupListBefore_0 : PopupList
 
     public const string Folder = "Popup/PurchasePopupBefore/";
 
-    private static PurchasePopupListBefore_0? s_instance;
-
-    static PurchasePopupListBefore_0() => ProcessState.Register(() => s_instance = null);
+    private static readonly ProcessSlot<PurchasePopupListBefore_0> s_slot = new();
 
     public static PurchasePopupListBefore_0? Instance
     {
         get
         {
             PurchaseManager.CheckAndReBirth();
-            return s_instance ? s_instance : null;
+            return s_slot.Value;
         }
     }
 
@@ -45,12 +43,12 @@ public class PurchasePopupListBefore_0 : PopupList
 
     protected override void Awake()
     {
-        if (this is PurchasePopupListBefore) s_instance = this;
+        if (this is PurchasePopupListBefore) s_slot.Hold(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
     }
 
     public T? OpenPopup<T>(PURCHASE_BEFORE_POPUP id) where T : class
@@ -76,16 +74,14 @@ public class PurchasePopupListAfter_0 : PopupList
     public const string Folder = "Popup/PurchasePopupAfter/";
     public const string PlusMinRewardPath = Folder + "PlusMinReward";
 
-    private static PurchasePopupListAfter_0? s_instance;
-
-    static PurchasePopupListAfter_0() => ProcessState.Register(() => s_instance = null);
+    private static readonly ProcessSlot<PurchasePopupListAfter_0> s_slot = new();
 
     public static PurchasePopupListAfter_0? Instance
     {
         get
         {
             PurchaseManager.CheckAndReBirth();
-            return s_instance ? s_instance : null;
+            return s_slot.Value;
         }
     }
 
@@ -100,12 +96,12 @@ public class PurchasePopupListAfter_0 : PopupList
 
     protected override void Awake()
     {
-        if (this is PurchasePopupListAfter) s_instance = this;
+        if (this is PurchasePopupListAfter) s_slot.Hold(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
     }
 
     public T? OpenPopup<T>(PURCHASE_AFTER_POPUP id) where T : class

@@ -8,16 +8,10 @@ namespace Matgo.Game.OutGame.Channel.Popups;
 /// <summary>The lobby's popup list registered first in the lobby on screen, or none.</summary>
 public static class ChannelPopupList_0
 {
-    private static ChannelPopupList? s_instance;
-
-    static ChannelPopupList_0() => ProcessState.Register(() => s_instance = null);
+    internal static readonly ProcessSlot<ChannelPopupList> Slot = new();
 
     /// <summary>A list that went with its scene counts as none.</summary>
-    public static ChannelPopupList? Instance
-    {
-        get => s_instance is { IsAlive: true } ? s_instance : null;
-        internal set => s_instance = value;
-    }
+    public static ChannelPopupList? Instance => Slot.Value;
 
     /// <summary>Navigation's event-list target: only in the lobby or the event scene; opens the list, or reloads it when forced.</summary>
     public static bool TryShowEventListPopup(bool forced)
@@ -97,13 +91,13 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
 
     protected override void Awake()
     {
-        if (ChannelPopupList_0.Instance is null && this is ChannelPopupList list) ChannelPopupList_0.Instance = list;
+        if (this is ChannelPopupList list) ChannelPopupList_0.Slot.Claim(list);
         if (SelfcareBlockPopupList.Instance is null) SceneObject.AddComponent<SelfcareBlockPopupList>();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ChannelPopupList_0.Instance, this)) ChannelPopupList_0.Instance = null;
+        ChannelPopupList_0.Slot.Release(this);
         qrvHandle.Destroy();
     }
 
