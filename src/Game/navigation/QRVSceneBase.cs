@@ -9,18 +9,16 @@ namespace Matgo.Game.Navigation;
 /// </summary>
 public abstract class QRVSceneBase : Behaviour
 {
-    private static QRVSceneBase? _instance;
-
-    static QRVSceneBase() => ProcessState.Register(() => _instance = null);
+    private static readonly ProcessSlot<QRVSceneBase> s_slot = new();
 
     /// <summary>The scene base registered last (none once it is destroyed).</summary>
-    public static QRVSceneBase? Instance => _instance ? _instance : null;
+    public static QRVSceneBase? Instance => s_slot.Value;
 
     protected override void Awake()
     {
         if (QTL_Environment.Instance.isQuilnStorePC)
             StartupServices.Lobby.OnSceneChanged(QRVHandle_0.currentSceneName);
-        _instance = this;
+        s_slot.Hold(this);
         QRVHandle_0.SetPopEvent(true);
         // One tooltip layer per scene, made with the scene's main object.
         if (ToolTipLayer.Instance is null) ToolTipLayer.Create();

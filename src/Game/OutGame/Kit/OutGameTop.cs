@@ -10,22 +10,20 @@ namespace Matgo.Game.OutGame.Kit;
 /// </summary>
 public class OutGameTop : Behaviour
 {
-    private static OutGameTop? _instance;
+    private static readonly ProcessSlot<OutGameTop> s_slot = new();
 
-    static OutGameTop() => ProcessState.Register(() => _instance = null);
-
-    public static OutGameTop? Instance => _instance ? _instance : null;
+    public static OutGameTop? Instance => s_slot.Value;
 
     public const string GuidePage = "xvkr/gamerule/guide.htm";
 
     protected override void Awake()
     {
-        if (Instance is null) _instance = this;
+        s_slot.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        s_slot.Release(this);
     }
 
     protected override void Start()

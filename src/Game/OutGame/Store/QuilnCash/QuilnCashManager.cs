@@ -224,9 +224,7 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
 /// <summary>The one portal-cash manager of the run.</summary>
 public sealed class QuilnCashManager : QuilnCashManager_0
 {
-    private static QuilnCashManager? instance;
+    private static readonly ProcessSlot<QuilnCashManager> s_slot = new();
 
-    static QuilnCashManager() => ProcessState.Register(() => instance = null);
-
-    public static QuilnCashManager Instance => instance ??= new QuilnCashManager();
+    public static QuilnCashManager Instance => s_slot.GetOrMake(() => new QuilnCashManager());
 }
