@@ -26,10 +26,16 @@ public sealed class ProcessSlot<T> where T : class
     public T Need([CallerFilePath] string file = "", [CallerMemberName] string member = "")
     {
         if (Value is { } value) return value;
-        var message = $"{typeof(T).Name} is missing (reached from {Path.GetFileNameWithoutExtension(file)}.{member})";
+        var message = Missing.Message(typeof(T).Name, file, member);
         AppLog.Error(message);
         throw new InvalidOperationException(message);
     }
+
+    /// <summary>
+    /// The held object for a caller that can skip its call: when none is held, the same error is logged
+    /// and the read answers null.
+    /// </summary>
+    public T? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Value, file, member);
 
     /// <summary>Holds <paramref name="value"/>, replacing whatever was held (the latest one wins).</summary>
     public void Hold(T value) => _value = value;

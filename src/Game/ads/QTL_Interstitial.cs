@@ -56,7 +56,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
         _requestState = InterstitialReqState.ReqShow;
         Loading_0.ShowLoading(this, false, 0);
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.Stop();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.Stop();
         Manager.ShowInterstitialAd();
     }
 
@@ -78,7 +78,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
         QRVHandle_0.Resume();
         Loading_0.HideLoading(this);
         _requestState = InterstitialReqState.None;
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.PlayChannelBGM();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.PlayChannelBGM();
         if (!BuildEnv.useInterstitialAd)
         {
             GlobalPopup_0.MessageBox(NotYet, eQTL_POPUP_GOTO.NONE);

@@ -96,7 +96,7 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
         requestState = RewardedVideoRequestState.ReqLoad;
         rewarded = false;
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.Stop();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.Stop();
         if (unitId.Length == 0)
         {
             // A page's parameter that names no unit: the request ends as one of no unit.
@@ -164,7 +164,7 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         QRVHandle_0.Resume();
         Loading_0.HideLoading(this);
         requestState = RewardedVideoRequestState.None;
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.PlayChannelBGM();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.PlayChannelBGM();
         if (!BuildEnv.useRewardedVideoAd)
         {
             GlobalPopup_0.MessageBox("추후 지원 예정인 기능입니다.", eQTL_POPUP_GOTO.NONE);
@@ -266,7 +266,7 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         GameData.userInfo.freeRefillCount = (int)info.GetLong("cnt");
         var received = value.GetDictionary("use_free_refill_coupon")?.GetLong("recv_money") ?? 0;
         GameData.assetInfo.currMoney += received;
-        QRVSceneBase.Instance?.AssetUpdate();
+        QRVSceneBase.Expect()?.AssetUpdate();
         // The popup names what was received, not a fixed amount.
         ChannelManualPopupList.Instance?.OpenChannelManualFreeRefillOkAd([QTLDivMoney.getDivMoneyString(received, 2, true, QTLDivMoney.MONEY_TYPE.GOLD)]);
     }

@@ -121,8 +121,8 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
     }
 
-    public void WebViewPurchase(string goodsId) => PurchaseManager.Instance?.ReqWebViewPurchase(goodsId);
-    public void WebViewFinishPurchase(string ids) => PurchaseManager.Instance?.FinishWebViewPurchase(ids);
+    public void WebViewPurchase(string goodsId) => PurchaseManager.Expect()?.ReqWebViewPurchase(goodsId);
+    public void WebViewFinishPurchase(string ids) => PurchaseManager.Expect()?.FinishWebViewPurchase(ids);
     /// <summary>A web page asks for a video; its parameter names the unit ("web_..."), checked before it is used.</summary>
     public void PlayVideo(string delimiter) => QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.WebPage, delimiter, null);
 

@@ -22,8 +22,8 @@ public sealed class iOSManager : QTL.SingletonMono<iOSManager>
 
     /// <summary>A web page asks for a video; its parameter names the unit ("web_..."), checked before it is used.</summary>
     public void PlayVideo(string delimiter) => QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.WebPage, delimiter, null);
-    public void WebViewPurchase(string goodsId) => PurchaseManager.Instance?.ReqWebViewPurchase(goodsId);
-    public void WebViewFinishPurchase(string ids) => PurchaseManager.Instance?.FinishWebViewPurchase(ids);
+    public void WebViewPurchase(string goodsId) => PurchaseManager.Expect()?.ReqWebViewPurchase(goodsId);
+    public void WebViewFinishPurchase(string ids) => PurchaseManager.Expect()?.FinishWebViewPurchase(ids);
 
     /// <summary>An installed-app answer of the sibling-game check: {"scheme", "CanOpenURL": Y/N}.</summary>
     public void OnCanOpenURL(string? json)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Matgo.Core;
 using Matgo.Engine;
 
@@ -13,6 +14,9 @@ public abstract class QRVSceneBase : Behaviour
 
     /// <summary>The scene base registered last (none once it is destroyed).</summary>
     public static QRVSceneBase? Instance => s_slot.Value;
+
+    /// <summary>The current scene for a caller that runs inside one (an asset push after an answer); a missing one is logged.</summary>
+    public static QRVSceneBase? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => s_slot.Expect(file, member);
 
     protected override void Awake()
     {

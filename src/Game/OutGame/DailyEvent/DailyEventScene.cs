@@ -58,7 +58,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     protected override void Start()
     {
-        SoundManager.Instance?.SetBGMVolume(0.3f);
+        SoundManager.Expect()?.SetBGMVolume(0.3f);
         eventBanner?.CleanTexture();
         ReadJoinMinimums();
         BindScreen();
@@ -68,7 +68,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     protected override void OnDisable()
     {
-        SoundManager.Instance?.SetBGMVolume(1f);
+        SoundManager.Expect()?.SetBGMVolume(1f);
         base.OnDisable();
     }
 

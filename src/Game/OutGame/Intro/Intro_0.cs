@@ -87,7 +87,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         if (label_version is not null) label_version.Value = (BuildEnv.IsRelease ? "Ver" : "TEST Ver") + major + "." + minor;
         Chain = new IntroConnect(this, ServicesFactory());
         Chain.Services.Portal ??= new QNHandleConnectPortal(qnHandle);
-        try { BGMPlayer.Instance?.PlayIntroBGM(); }
+        try { BGMPlayer.Instance.PlayIntroBGM(); }
         catch (InvalidOperationException e) { AppLog.Warning("intro music: " + e.Message); }
         if (QTL_Environment.Instance.isQuilnStorePC)
         {
@@ -252,7 +252,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     /// <summary>After the portal login: the sound settings again, the first-install flag and the push token's event.</summary>
     public virtual void OnQNLoginComplete()
     {
-        SoundManager.Instance?.OnSettingChanged();
+        SoundManager.Expect()?.OnSettingChanged();
         GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
         Friends.ExternFriendManager.Instance.Initialize();
         var tracking = AppTrackingSDKManager.Instance;

@@ -42,7 +42,7 @@ public class LotteryCommon : SimpleBasePopup
     public virtual void StartWinEffect()
     {
         UpdateAssetInfo();
-        SoundManager.Instance?.StopSfx();
+        SoundManager.Expect()?.StopSfx();
         SFXPlayer.PlaySound(SFX_OUTGAME.LOTTERY_RESULT, null, false);
     }
 
@@ -78,6 +78,6 @@ public class LotteryCommon : SimpleBasePopup
         if (QTL_Environment_0.Instance.isQuilnStorePC && assetValue.GetDictionary("quiln_cash_info") is { } cash && cash.HasKey("amt_total"))
             a.SetQuilnCashTotal(cash.GetLong("amt_total"));
         if (info.HasKey("star_cnt")) a.curStar = info.GetLong("star_cnt");
-        QRVSceneBase.Instance?.AssetUpdate();
+        QRVSceneBase.Expect()?.AssetUpdate();
     }
 }

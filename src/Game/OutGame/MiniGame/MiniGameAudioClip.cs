@@ -65,18 +65,18 @@ public sealed class MiniGameAudioClip : Behaviour
 
     public static void PlaySfx(MINI_GAME_SOUND_TYPE type)
     {
-        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Instance?.PlaySfx(clip);
+        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Expect()?.PlaySfx(clip);
     }
 
     public static void PlayBGM(MINI_GAME_SOUND_TYPE type)
     {
-        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Instance?.PlayBGM(clip);
+        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Expect()?.PlayBGM(clip);
     }
 
     public static void StopAll()
     {
-        SoundManager.Instance?.StopSfx();
-        SoundManager.Instance?.StopBGM();
+        SoundManager.Expect()?.StopSfx();
+        SoundManager.Expect()?.StopBGM();
     }
 
     private static AudioClip[] Build()

@@ -104,7 +104,7 @@ public class DiaChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurchas
 
     public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase pInfo)
     {
-        if (result == PurchaseBase.ePURCHASE_RESULT.SUCCESS) QRVSceneBase.Instance?.AssetUpdate();
+        if (result == PurchaseBase.ePURCHASE_RESULT.SUCCESS) QRVSceneBase.Expect()?.AssetUpdate();
         Popup?.ClosePopup();
     }
 

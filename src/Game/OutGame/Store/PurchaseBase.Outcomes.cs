@@ -225,7 +225,7 @@ public partial class PurchaseBase
         {
             infoCallBackResult.OnPurchaseResult(false, lastResult, this);
             if (lastResult is ePURCHASE_RESULT.ERROR_PAY_ITEM_NOT_CONSUME or ePURCHASE_RESULT.ERROR_PAY_ITEM_NOT_EFFECT)
-                PurchaseManager.Instance?.RequestUnfinishedPurchase();
+                PurchaseManager.Expect()?.RequestUnfinishedPurchase();
         }
     }
 

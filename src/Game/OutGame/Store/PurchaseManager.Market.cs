@@ -100,7 +100,7 @@ public sealed partial class PurchaseManager
             if (code.Length > 0) GameData.userInfo.periodEffInfo[code] = eff;
         }
         // The balances on screen follow at once, whoever receives the result.
-        QRVSceneBase.Instance?.AssetUpdate();
+        QRVSceneBase.Expect()?.AssetUpdate();
         if (purchase.infoBuyPage == PurchaseBase.eBUY_PAGE.CHANNEL_INCOMPLETE) purchase.infoDispName = im.GetString("name");
         purchase.infoCompensation = im.GetBool("is_compensation");
         Granted(purchase);

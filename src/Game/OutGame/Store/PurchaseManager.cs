@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Matgo.Core;
 using System.Numerics;
@@ -46,6 +47,9 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
             return s_slot.Value;
         }
     }
+
+    /// <summary>The manager for a caller that hands it work; it is made at start, so a missing one is logged.</summary>
+    public static PurchaseManager? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
     /// <summary>Makes the manager (with its popup lists) from its template when none exists.</summary>
     public static void CheckAndReBirth()
@@ -208,7 +212,7 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
             a.ownStarLimit = assetInfo.GetLong("star_cnt_limit");
         }
         if (quilnCashInfo is not null) a.ParseQuilnCash(quilnCashInfo);
-        QRVSceneBase.Instance?.AssetUpdate();
+        QRVSceneBase.Expect()?.AssetUpdate();
     }
 
     public static void ParseCompensationInfo(JsonDictionary? json, string location)

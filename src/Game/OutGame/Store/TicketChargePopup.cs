@@ -99,7 +99,7 @@ public class TicketChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurc
 
     public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase pInfo)
     {
-        if (result == PurchaseBase.ePURCHASE_RESULT.SUCCESS) QRVSceneBase.Instance?.AssetUpdate();
+        if (result == PurchaseBase.ePURCHASE_RESULT.SUCCESS) QRVSceneBase.Expect()?.AssetUpdate();
         Popup?.ClosePopup();
     }
 

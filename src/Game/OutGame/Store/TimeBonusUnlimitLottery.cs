@@ -178,8 +178,8 @@ public abstract class TimeBonusUnlimitLottery_0 : Behaviour
 
     public bool OnClosePopup_UnlimitLottery(JsonDictionary? assets)
     {
-        if (assets is not null) PurchaseManager.Instance?.UpdateAssetInfo(assets, null);
-        QRVSceneBase.Instance?.AssetUpdate();
+        if (assets is not null) PurchaseManager.Expect()?.UpdateAssetInfo(assets, null);
+        QRVSceneBase.Expect()?.AssetUpdate();
         StartTimer();
         if (!QTL_Environment.Instance.isQuilnStorePC && isTimebonusUnitLiveAndActive)
             RewardedVideoPopupList.Instance?.OpenPopup(eRewardedVideoPopupList.TimebonusChance, []);

@@ -35,13 +35,13 @@ public sealed class BGMPlayer : Behaviour
         if (clip is null) return;
         if (currentBGM && currentBGM!.Clip == clip) return;
         if (currentBGM) Stop();
-        currentBGM = SoundManager.Instance?.PlayBGM(clip, 0f, true);
+        currentBGM = SoundManager.Expect()?.PlayBGM(clip, 0f, true);
     }
 
     public void Stop()
     {
         currentBGM = null;
-        SoundManager.Instance?.StopBGM();
+        SoundManager.Expect()?.StopBGM();
     }
 
     public void PlayIntroBGM()

@@ -140,7 +140,7 @@ public sealed class SFXPlayer : SFXPlayer_0
             _ => null,
         };
         if (list is not { Length: > 0 }) return;
-        SoundManager.Instance?.PlaySfx(list[s_random.Next(list.Length)]);
+        SoundManager.Expect()?.PlaySfx(list[s_random.Next(list.Length)]);
     }
 
     // A missing clip gives no source: the callback then follows after the same short pause, so a

@@ -41,7 +41,7 @@ public sealed class EventShowPopupContextBuilder(Behaviour owner, WebPopupContex
         for (var i = 0; i < (list?.Count ?? 0); i++)
             if (list![i] is { } banner && ReadEvent(banner) is { bannerType: "P" } info) context.eventInfoList.Add(info);
         PiggyBankScene.ReadAssets(value, GameData.assetInfo);
-        QRVSceneBase.Instance?.AssetUpdate();
+        QRVSceneBase.Expect()?.AssetUpdate();
         return true;
     }
 

@@ -170,7 +170,7 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
             pInfo.FailedMarketInComplete(value);
             return;
         }
-        PurchaseManager.Instance?.UpdateAssetInfo(value.GetDictionary("asset_info"), value.GetDictionary("quiln_cash_info"));
+        PurchaseManager.Expect()?.UpdateAssetInfo(value.GetDictionary("asset_info"), value.GetDictionary("quiln_cash_info"));
         var user = GameData.userInfo;
         var className = auto.GetString("class_name");
         var (name, type) = PurchaseManager.ClassOf(className, false);
@@ -211,7 +211,7 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
         if (!ok) return;
         if (GameData.assetInfo.quilnCashChanges != asked) return;
         if (value!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ParseQuilnCash(cash);
-        QRVSceneBase.Instance?.AssetUpdate();
+        QRVSceneBase.Expect()?.AssetUpdate();
     }
 
     public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase pInfo)
