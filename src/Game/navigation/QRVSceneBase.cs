@@ -48,5 +48,6 @@ public abstract class QRVSceneBase : Behaviour
 /// <summary>A scene base of a known class: <see cref="Instance"/> is the registered scene when it is a T.</summary>
 public abstract class QRVScene<T> : QRVSceneBase where T : QRVScene<T>
 {
+    /// <summary>None while another scene is up: a caller's <c>?.</c> on it skips a call meant for that scene only.</summary>
     public static new T? Instance => QRVSceneBase.Instance as T;
 }

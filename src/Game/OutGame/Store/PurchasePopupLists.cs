@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Store;
@@ -33,6 +34,9 @@ public class PurchasePopupListBefore_0 : PopupList
             return s_slot.Value;
         }
     }
+
+    /// <summary>The list for a purchase flow opening one of its popups; it comes with the purchase manager, so a missing one is logged.</summary>
+    public static PurchasePopupListBefore_0? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
     /// <summary>The entries by id; an empty path is an entry with no popup set.</summary>
     public StaticPopupPrefab?[] popups = Enum.GetValues<PURCHASE_BEFORE_POPUP>().Select(Entry).ToArray();
@@ -84,6 +88,9 @@ public class PurchasePopupListAfter_0 : PopupList
             return s_slot.Value;
         }
     }
+
+    /// <summary>The list for a purchase flow opening one of its popups; it comes with the purchase manager, so a missing one is logged.</summary>
+    public static PurchasePopupListAfter_0? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
     public StaticPopupPrefab?[] popups = Enum.GetValues<PURCHASE_AFTER_POPUP>().Select(Entry).ToArray();
 

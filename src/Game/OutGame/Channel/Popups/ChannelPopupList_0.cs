@@ -185,7 +185,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                 break;
             case Step.IsPlusMinReward:
                 if (ChannelShared.Instance.plusMinRewardInfo is { Count: > 0 } rewards)
-                    PurchasePopupListAfter_0.Instance?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)?.SetPopup(OnCloseAutoPopup, [rewards[0], rewards[0]]);
+                    PurchasePopupListAfter_0.Expect()?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)?.SetPopup(OnCloseAutoPopup, [rewards[0], rewards[0]]);
                 break;
             case Step.IsPaybookMinReward: OpenWithReceiver(paybookCompensation); break;
             case Step.IsClassExtension: OpenWithReceiver(classExtensionPopup, ClassExtensionTexts(user)); break;
@@ -282,7 +282,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         }
         if (pInfo.infoCompensation)
         {
-            PurchasePopupListAfter_0.Instance?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)
+            PurchasePopupListAfter_0.Expect()?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)
                 ?.SetPopup(OnCompensationClosePopup, [pInfo.infoDispName, pInfo.infoDispName]);
             return;
         }

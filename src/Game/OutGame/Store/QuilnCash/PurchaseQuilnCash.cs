@@ -128,7 +128,7 @@ public class PurchaseQuilnCash : PurchaseBase
         else if (Assets.quilnCash < infoValue)
         {
             lastResult = ePURCHASE_RESULT.CANCEL_QUILNCHASHCHARGE;
-            PurchasePopupListBefore_0.Instance?.OpenPopup<QuilnCashChargePurchasePopup_0>(BEFORE.QUILNCASH_CHARGE)?.SetPopup(null, infoValue, this);
+            PurchasePopupListBefore_0.Expect()?.OpenPopup<QuilnCashChargePurchasePopup_0>(BEFORE.QUILNCASH_CHARGE)?.SetPopup(null, infoValue, this);
         }
         else PurchaseManager.Expect()?.ReqPurchaseQuilnCash(this);
     }
