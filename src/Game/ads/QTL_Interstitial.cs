@@ -35,7 +35,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
 
     private static BrevantaManager Manager => BrevantaManager.Instance ?? throw new InvalidOperationException("the ad manager is gone");
 
-    public bool CanShow() => BrevantaManager.Instance?.CanInterstitialAdShow() ?? false;
+    public bool CanShow() => BrevantaManager.Expect()?.CanInterstitialAdShow() ?? false;
 
     public void Load(string unitId, OnCompleteInterstitial? callback)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Matgo.Core;
 using Matgo.Engine;
 
@@ -37,9 +36,6 @@ public sealed class SoundManager : QTL.SingletonMono<SoundManager>
     private bool _setUp;
     // The account whose switches were read last: the voice switch is stored per account, so it is read again once the login has filled the account.
     private long _switchAccount;
-
-    /// <summary>The manager for a caller that plays or stops a sound; it lives for the whole run, so a missing one is logged.</summary>
-    public static SoundManager? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
     protected override void OnCreateInstance()
     {
