@@ -107,7 +107,7 @@ public sealed partial class BootedProgram : IDisposable
             Keep(_log, type + " " + message);
             // The overlay's time-out logs "[LO01] ..." or "[LO02] ..." naming its caller.
             if (type == LogType.Error && message.StartsWith("[LO0", StringComparison.Ordinal)) _loadingTimeOut ??= message;
-            if (type == LogType.Error && message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal)) _missingPart ??= message;
+            if (type == LogType.Error && (message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal) || message.StartsWith(Missing.Line, StringComparison.Ordinal))) _missingPart ??= message;
             // Logged by the worker that made an object of the host's, with the worker's stack.
             if (type == LogType.Error && message.StartsWith(EngineHost.OffThreadLine, StringComparison.Ordinal)) _offThread ??= message;
         };

@@ -104,7 +104,7 @@ public static class TestServices
 
     private static void RecordMissingPart(string message, string stack, LogType type)
     {
-        if (type == LogType.Error && message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal))
+        if (type == LogType.Error && (message.StartsWith(InGameLayerBase.MissingPartLine, StringComparison.Ordinal) || message.StartsWith(Missing.Line, StringComparison.Ordinal)))
             lock (s_missingParts) s_missingParts.Add(message);
     }
 

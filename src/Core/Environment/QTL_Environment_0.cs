@@ -36,12 +36,12 @@ public class QTL_Environment_0
     /// <summary>Ids, keys and secrets of the build. Never logged.</summary>
     internal Dictionary<string, string> settings = new(StringComparer.OrdinalIgnoreCase);
 
-    private static QTL_Environment? s_instance;
-    private static QTL_Environment? s_asset;
+    private static readonly ProcessSlot<QTL_Environment> s_slot = new();
+    // The values as loaded, copied into each fresh instance.
+    private static readonly ProcessSlot<QTL_Environment> s_asset = new();
 
     static QTL_Environment_0() => ProcessState.Register(() =>
     {
-        s_instance = s_asset = null;
         AssetLoader = EnvironmentLoader.LoadAsset;
         DeviceModel = DefaultDeviceModel;
     });
@@ -58,10 +58,9 @@ public class QTL_Environment_0
     {
         get
         {
-            var instance = s_instance;
-            if (instance != null)
-                return instance;
-            if (s_asset == null)
+            if (s_slot.Value is { } held)
+                return held;
+            if (s_asset.Value is not { } asset)
             {
                 QTL_Environment? loaded = null;
                 try
@@ -72,22 +71,23 @@ public class QTL_Environment_0
                 {
                     AppLog.Exception(e, "Environment file could not be read; defaults are used");
                 }
-                s_asset = loaded ?? new QTL_Environment();
+                asset = loaded ?? new QTL_Environment();
+                s_asset.Hold(asset);
             }
-            instance = s_asset.Copy();
-            s_instance = instance;
+            var instance = asset.Copy();
+            s_slot.Hold(instance);
             return instance;
         }
     }
 
     /// <summary>Drops the instance; the next access starts again from the asset's values.</summary>
-    public static void ResetInstance() => s_instance = null;
+    public static void ResetInstance() => s_slot.Clear();
 
     /// <summary>Drops the asset too, so the next access loads the environment file again.</summary>
     public static void ReloadAsset()
     {
-        s_asset = null;
-        s_instance = null;
+        s_asset.Clear();
+        s_slot.Clear();
     }
 
     internal QTL_Environment Copy()

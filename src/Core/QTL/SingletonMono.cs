@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Matgo.Engine;
 
 namespace Matgo.Core;
@@ -56,6 +57,12 @@ public static partial class QTL
         }
 
         public static bool IsActive => SingletonMonoCore.Alive(m_instance);
+
+        /// <summary>
+        /// The instance for a caller that can skip its call: it is made on demand, so it is missing only once
+        /// destroyed, and then an error naming it and the caller is logged.
+        /// </summary>
+        public static T? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
         public static void SafeCreate()
         {

@@ -11,7 +11,7 @@ public sealed class LiveInGameNeighbours : IInGameNeighbours
 {
     public void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind) =>
         VushiPostShared.Instance.UpdateStampPieceCount(stampSet, stampName, (int)piece, endDate, kind);
-    public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => InterstitialManager.Instance?.SetEvent((InterstitialManager.EventType)type, value);
+    public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => InterstitialManager.Expect()?.SetEvent((InterstitialManager.EventType)type, value);
     public void DeviceVibrate(long[] pattern) => NativeUtil.DeviceVibrate(pattern, -1);
     public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager.Instance.FriendFightSend(command);
     public void SetShowLevelupPopup(bool show) => ChannelShared.Instance.showLevelupPopup = show;

@@ -30,7 +30,7 @@ public static class StartupBootstrap
         // One toast layer on screen: operator notices go to the UI framework's toasts.
         Loading_0.OperatorToasts = new UiOperatorToasts();
         PlaceholderScenes.RegisterMissing();
-        QRVManager.Instance?.Initialize();
+        QRVManager.Expect()?.Initialize();
         Loading_0.CheckRoot();
     }
 }

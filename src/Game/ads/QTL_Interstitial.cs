@@ -35,7 +35,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
 
     private static BrevantaManager Manager => BrevantaManager.Instance ?? throw new InvalidOperationException("the ad manager is gone");
 
-    public bool CanShow() => BrevantaManager.Instance?.CanInterstitialAdShow() ?? false;
+    public bool CanShow() => BrevantaManager.Expect()?.CanInterstitialAdShow() ?? false;
 
     public void Load(string unitId, OnCompleteInterstitial? callback)
     {
@@ -56,7 +56,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
         _requestState = InterstitialReqState.ReqShow;
         LoadingOverlayServices.Current.Show(this, false, 0);
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.Stop();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.Stop();
         Manager.ShowInterstitialAd();
     }
 
@@ -78,7 +78,7 @@ public sealed class QTL_Interstitial : QTL.Singleton<QTL_Interstitial>
         QRVHandle_0.Resume();
         LoadingOverlayServices.Current.Hide(this);
         _requestState = InterstitialReqState.None;
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.PlayChannelBGM();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.PlayChannelBGM();
         if (!BuildEnv.useInterstitialAd)
         {
             GlobalPopup_0.MessageBox(NotYet, eQTL_POPUP_GOTO.NONE);

@@ -23,7 +23,7 @@ public sealed class QTL_Offerwall : QTL.Singleton<QTL_Offerwall>
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
         // While the wall is up the back key is the wall's (it closes it), not the scene's.
         GameData.gameInfo.isWebViewOpen = true;
-        BrevantaManager.Instance?.ShowOfferwallAd(filters);
+        BrevantaManager.Expect()?.ShowOfferwallAd(filters);
     }
 
     /// <summary>The filter names of the answer; none after its assert popup (UOW001 to UOW003) has opened.</summary>

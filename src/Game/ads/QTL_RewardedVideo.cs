@@ -96,7 +96,7 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);
         requestState = RewardedVideoRequestState.ReqLoad;
         rewarded = false;
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.Stop();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.Stop();
         if (unitId.Length == 0)
         {
             // A page's parameter that names no unit: the request ends as one of no unit.
@@ -164,7 +164,7 @@ public sealed partial class QTL_RewardedVideo : QTL.Singleton<QTL_RewardedVideo>
         QRVHandle_0.Resume();
         LoadingOverlayServices.Current.Hide(this);
         requestState = RewardedVideoRequestState.None;
-        if (BuildEnv.isIOS) BGMPlayer.Instance?.PlayChannelBGM();
+        if (BuildEnv.isIOS) BGMPlayer.Instance.PlayChannelBGM();
         if (!BuildEnv.useRewardedVideoAd)
         {
             GlobalPopup_0.MessageBox("추후 지원 예정인 기능입니다.", eQTL_POPUP_GOTO.NONE);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Matgo.Core;
 using Matgo.Engine;
 
@@ -9,18 +10,19 @@ namespace Matgo.Game.Navigation;
 /// </summary>
 public abstract class QRVSceneBase : Behaviour
 {
-    private static QRVSceneBase? _instance;
-
-    static QRVSceneBase() => ProcessState.Register(() => _instance = null);
+    private static readonly ProcessSlot<QRVSceneBase> s_slot = new();
 
     /// <summary>The scene base registered last (none once it is destroyed).</summary>
-    public static QRVSceneBase? Instance => _instance ? _instance : null;
+    public static QRVSceneBase? Instance => s_slot.Value;
+
+    /// <summary>The current scene for a caller that runs inside one (an asset push after an answer); a missing one is logged.</summary>
+    public static QRVSceneBase? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => s_slot.Expect(file, member);
 
     protected override void Awake()
     {
         if (QTL_Environment.Instance.isQuilnStorePC)
             StartupServices.Lobby.OnSceneChanged(QRVHandle_0.currentSceneName);
-        _instance = this;
+        s_slot.Hold(this);
         QRVHandle_0.SetPopEvent(true);
         // One tooltip layer per scene, made with the scene's main object.
         if (ToolTipLayer.Instance is null) ToolTipLayer.Create();
@@ -61,5 +63,6 @@ public abstract class QRVSceneBase : Behaviour
 /// <summary>A scene base of a known class: <see cref="Instance"/> is the registered scene when it is a T.</summary>
 public abstract class QRVScene<T> : QRVSceneBase where T : QRVScene<T>
 {
+    /// <summary>None while another scene is up: a caller's <c>?.</c> on it skips a call meant for that scene only.</summary>
     public static new T? Instance => QRVSceneBase.Instance as T;
 }

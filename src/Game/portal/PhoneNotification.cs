@@ -15,15 +15,13 @@ public sealed class PhoneNotification : Behaviour
     public const int SortingOrder = 31500;
     public const float ShowSeconds = 20f;
 
-    private static PhoneNotification? s_current;
-
-    static PhoneNotification() => ProcessState.Register(() => s_current = null);
+    private static readonly ProcessSlot<PhoneNotification> s_slot = new();
 
     public float left = ShowSeconds;
     public Text? message;
 
     /// <summary>The notification on screen, if any.</summary>
-    public static PhoneNotification? Current => s_current is { IsAlive: true } n ? n : null;
+    public static PhoneNotification? Current => s_slot.Value;
 
     public static PhoneNotification Show(string title, string text)
     {
@@ -41,7 +39,7 @@ public sealed class PhoneNotification : Behaviour
         UiBuild.Img(UiBuild.Centered("Icon", box.Transform, new Vector2(-310, 0), new Vector2(64, 64)), PopupSprites.White(), Color.FromBytes(90, 200, 90, 255));
         UiBuild.Label(UiBuild.Centered("Title", box.Transform, new Vector2(40, 26), new Vector2(620, 36)), title, 24, Color.FromBytes(200, 200, 200, 255), TextAnchor.MiddleLeft);
         n.message = UiBuild.Label(UiBuild.Centered("Text", box.Transform, new Vector2(40, -18), new Vector2(620, 44)), text, 28, Color.White, TextAnchor.MiddleLeft);
-        s_current = n;
+        s_slot.Hold(n);
         return n;
     }
 

@@ -60,7 +60,7 @@ public sealed class QNPlugController : Behaviour
         public int Filled;
     }
 
-    private static QNPlugController? s_instance;
+    private static readonly ProcessSlot<QNPlugController> s_slot = new();
     private static readonly Dictionary<string, QNEventHandler> handlerMap = new(StringComparer.Ordinal);
     private static readonly OrderedDictionary<string, ChunkSet> splitMsgsMap = new(StringComparer.Ordinal);
     private static readonly ServiceSlot<IQNNativeFacade> s_facade = new("QNPlugController.NativeFacade");
@@ -101,12 +101,12 @@ public sealed class QNPlugController : Behaviour
     {
         get
         {
-            if (s_instance is not null && s_instance.IsAlive)
-                return s_instance;
+            if (s_slot.Value is { } held)
+                return held;
             var obj = SceneObject.Find(Constants.QUILNPLUS_OBJECT) ?? new SceneObject(Constants.QUILNPLUS_OBJECT);
             var controller = obj.GetComponent<QNPlugController>() ?? obj.AddComponent<QNPlugController>();
             EngineObject.DontDestroyOnLoad(obj);
-            s_instance = controller;
+            s_slot.Hold(controller);
             EnsureFacade();
             return controller;
         }
@@ -125,10 +125,9 @@ public sealed class QNPlugController : Behaviour
     public static int PendingCount => handlerMap.Count;
     public static int PartialReplyCount => splitMsgsMap.Count;
 
-    /// <summary>Forgets the instance, the facade, the pending calls and the partial replies.</summary>
+    /// <summary>Forgets the facade, the pending calls and the partial replies (the slot forgets the instance).</summary>
     private static void ForgetAll()
     {
-        s_instance = null;
         s_facadeInitialized = false;
         handlerMap.Clear();
         splitMsgsMap.Clear();

@@ -54,17 +54,17 @@ public sealed class QuilnPlusSettings
     /// <summary>Host names of the portal's web host by target server; empty unless configured.</summary>
     public Dictionary<Constants.TargetServer, string> hosts = new();
 
-    private static QuilnPlusSettings? s_instance;
+    private static readonly ProcessSlot<QuilnPlusSettings> s_slot = new();
 
     /// <summary>Loads the settings on first use: the environment's portal settings over the defaults.</summary>
     public static Func<QuilnPlusSettings> Loader { get; set; } = FromEnvironment;
 
-    static QuilnPlusSettings() => ProcessState.Register(() => (s_instance, Loader) = (null, FromEnvironment));
+    static QuilnPlusSettings() => ProcessState.Register(() => Loader = FromEnvironment);
 
     public static QuilnPlusSettings Instance
     {
-        get => s_instance ??= Loader() ?? new QuilnPlusSettings();
-        set => s_instance = value;
+        get => s_slot.GetOrMake(() => Loader() ?? new QuilnPlusSettings());
+        set => s_slot.Hold(value);
     }
 
     public static QuilnPlusSettings FromEnvironment()

@@ -80,11 +80,9 @@ public abstract class EventDataStore
 /// <summary>Entries of the device, whoever is logged in.</summary>
 public sealed class EventDeviceDataManager : EventDataStore
 {
-    private static EventDeviceDataManager? s_instance;
+    private static readonly ProcessSlot<EventDeviceDataManager> s_slot = new();
 
-    static EventDeviceDataManager() => ProcessState.Register(() => s_instance = null);
-
-    public static EventDeviceDataManager Instance => s_instance ??= Create();
+    public static EventDeviceDataManager Instance => s_slot.GetOrMake(Create);
 
     private static EventDeviceDataManager Create()
     {
@@ -107,11 +105,9 @@ public sealed class EventDeviceDataManager : EventDataStore
 /// </summary>
 public sealed class EventLocalDataManager : EventDataStore
 {
-    private static EventLocalDataManager? s_instance;
+    private static readonly ProcessSlot<EventLocalDataManager> s_slot = new();
 
-    static EventLocalDataManager() => ProcessState.Register(() => s_instance = null);
-
-    public static EventLocalDataManager Instance => s_instance ??= Create();
+    public static EventLocalDataManager Instance => s_slot.GetOrMake(Create);
 
     private static EventLocalDataManager Create()
     {

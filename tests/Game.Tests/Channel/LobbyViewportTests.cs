@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Matgo.Tests.Game.Channel;
 
+[Collection(UiCollection.Name)]
 public sealed class LobbyViewportTests : UiTestBase
 {
     [Theory]

@@ -13,7 +13,8 @@ namespace Matgo.Tests.Game.ProcessStateCoverage;
 /// <summary>
 /// Every static field of the engine, the core library and the game that can change while the
 /// program runs must be put back by <see cref="ProcessState.Reset"/>: its type registered a reset,
-/// or it is a service slot (which the reset uninstalls).
+/// or it is a service slot (which the reset uninstalls), or a process slot (which registers its own
+/// reset as it is made).
 ///
 /// The rule for "can change": every static field that is not a constant, except
 /// <list type="bullet">
@@ -194,6 +195,7 @@ internal static class StaticState
         if (owner.IsGenericType) owner = owner.GetGenericTypeDefinition();
         if (ProcessState.Owners.Contains(owner)) return true;
         if (IsServiceSlot(field.FieldType) && field.IsInitOnly) return true;
+        if (IsProcessSlot(field.FieldType) && field.IsInitOnly) return true;
         if (field.IsInitOnly && IsPerHostTable(field.FieldType)) return true;
         if (field.IsDefined(typeof(ProcessLongAttribute), false)) return true;
         return processLong.ContainsKey(Key(field));
@@ -217,6 +219,8 @@ internal static class StaticState
     }
 
     private static bool IsServiceSlot(Type t) => typeof(IServiceSlot).IsAssignableFrom(t);
+
+    private static bool IsProcessSlot(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ProcessSlot<>);
 
     private static bool IsPerHostTable(Type t) =>
         t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ConditionalWeakTable<,>) && t.GetGenericArguments()[0] == typeof(EngineHost);

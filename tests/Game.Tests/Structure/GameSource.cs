@@ -24,10 +24,19 @@ public sealed class GameSource
     /// <summary>Each read of a member named <c>Instance</c> on a type: the file and the type's name as written.</summary>
     public IReadOnlyList<(string File, string Type)> InstanceReads { get; }
 
-    private GameSource(IReadOnlyList<(string, string, string, string)> uses, IReadOnlyList<(string, string)> reads)
+    /// <summary>
+    /// Each type that keeps its own one instance by hand (a static field of its own type or named as an
+    /// instance, or a static <c>Instance</c> property that stores it) and registers a reset for it: the file
+    /// and the type.
+    /// </summary>
+    public IReadOnlyList<(string File, string Type)> HandHeldInstances { get; }
+
+    private GameSource(IReadOnlyList<(string, string, string, string)> uses, IReadOnlyList<(string, string)> reads,
+        IReadOnlyList<(string, string)> handHeld)
     {
         Uses = uses;
         InstanceReads = reads;
+        HandHeldInstances = handHeld;
     }
 
     public static string FindRepository()
@@ -59,6 +68,8 @@ public sealed class GameSource
             .ToHashSet(StringComparer.Ordinal);
         var uses = new List<(string, string, string, string)>();
         var reads = new List<(string, string)>();
+        var holders = new List<(string File, INamedTypeSymbol Type)>();
+        var registering = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
         foreach (var tree in trees.Where(t => t.FilePath != "GlobalUsings.cs"))
         {
             var model = compilation.GetSemanticModel(tree);
@@ -80,9 +91,47 @@ public sealed class GameSource
                 var last = target[(target.LastIndexOf('.') + 1)..];
                 if (last.Length > 0 && char.IsUpper(last[0])) reads.Add((file, last));
             }
+            foreach (var declaration in root.DescendantNodes().OfType<TypeDeclarationSyntax>())
+            {
+                if (model.GetDeclaredSymbol(declaration) is not { } type) continue;
+                if (declaration.Members.Any(m => HoldsOwnInstance(model.GetDeclaredSymbol(m is FieldDeclarationSyntax f ? f.Declaration.Variables[0] : m), type)))
+                    holders.Add((file, type));
+                if (RegistersReset(declaration)) registering.Add(type);
+            }
         }
-        return new GameSource(uses.Distinct().ToList(), reads);
+        var handHeld = holders.Where(h => registering.Contains(h.Type)).Select(h => (h.File, h.Type.Name)).Distinct().ToList();
+        return new GameSource(uses.Distinct().ToList(), reads, handHeld);
     }
+
+    // Only the type's own members: a nested type's registration is its own.
+    private static bool RegistersReset(TypeDeclarationSyntax declaration) =>
+        declaration.Members.Where(m => m is not BaseTypeDeclarationSyntax).SelectMany(m => m.DescendantNodes()).OfType<InvocationExpressionSyntax>()
+            .Any(i => i.Expression.ToString().EndsWith("ProcessState.Register", StringComparison.Ordinal));
+
+    private static readonly string[] s_instanceNames = ["Instance", "s_instance", "m_instance", "_instance", "instance"];
+
+    private static bool HoldsOwnInstance(ISymbol? member, INamedTypeSymbol type) => member switch
+    {
+        IFieldSymbol { IsStatic: true, IsConst: false } f when !IsSlot(f.Type) => s_instanceNames.Contains(f.Name) || IsOwn(f.Type, type),
+        IPropertySymbol { IsStatic: true, Name: "Instance", SetMethod: { } set } p => set.DeclaredAccessibility != Accessibility.Public || IsAuto(p),
+        _ => false,
+    };
+
+    private static bool IsSlot(ITypeSymbol t) => t.OriginalDefinition.ToDisplayString() == "Matgo.Core.ProcessSlot<T>";
+
+    // The type itself, one it derives from (in the game), or a parameter bound to it (ScenePopupList<T> where T : ScenePopupList<T>).
+    private static bool IsOwn(ITypeSymbol field, INamedTypeSymbol type)
+    {
+        if (field is ITypeParameterSymbol parameter)
+            return parameter.ConstraintTypes.Any(c => SymbolEqualityComparer.Default.Equals(c.OriginalDefinition, type.OriginalDefinition));
+        for (var t = type; t is not null && t.ContainingNamespace.ToDisplayString().StartsWith(RootNamespace, StringComparison.Ordinal); t = t.BaseType)
+            if (SymbolEqualityComparer.Default.Equals(field.OriginalDefinition, t.OriginalDefinition)) return true;
+        return false;
+    }
+
+    private static bool IsAuto(IPropertySymbol property) =>
+        property.DeclaringSyntaxReferences.Select(r => r.GetSyntax()).OfType<PropertyDeclarationSyntax>()
+            .Any(d => d.AccessorList?.Accessors.All(a => a.Body is null && a.ExpressionBody is null) == true);
 
     // The game's global usings as its projects import them (the top layer's set, which holds every lower one).
     private static string GlobalUsings(string props)

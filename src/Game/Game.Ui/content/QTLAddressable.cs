@@ -16,12 +16,11 @@ public sealed class QTLAddressable : IContentDelivery, IUiAddressables, ISceneAs
 
     public const string CatalogFormat = "catalog_{0}.json";
 
-    private static QTLAddressable? s_shared;
+    private static readonly ProcessSlot<QTLAddressable> s_slot = new();
 
     /// <summary>The one manager of the process.</summary>
-    public static QTLAddressable Shared => s_shared ??= new QTLAddressable();
+    public static QTLAddressable Shared => s_slot.GetOrMake(() => new QTLAddressable());
 
-    static QTLAddressable() => ProcessState.Register(() => s_shared = null);
 
     private readonly HttpClient http;
     private readonly List<Func<bool>> pending = new();

@@ -7,9 +7,9 @@ namespace Matgo.Game.OutGame.Channel;
 /// <summary>The top bar: profile, nickname, level and gauge, money, marbles, dia and the menu buttons.</summary>
 public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
 {
-    public static ChannelUIManager? Instance { get; private set; }
+    private static readonly ProcessSlot<ChannelUIManager> s_slot = new();
 
-    static ChannelUIManager() => ProcessState.Register(() => Instance = null);
+    public static ChannelUIManager? Instance => s_slot.Value;
 
     public Text? money, marble, dia, NickName, Level;
     public TabPostTxt? extMoney, extMarble;
@@ -26,7 +26,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
 
     protected override void Awake()
     {
-        Instance ??= this;
+        s_slot.Claim(this);
         ShowStoreButtons(QTL_Environment.Instance.storeType, QTL_Environment.Instance.isQuilnStorePC);
     }
 
@@ -49,7 +49,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_slot.Release(this);
     }
 
     public void OnUpdateNotify(eCHANNEL_LOAD_STATUS status)

@@ -32,7 +32,7 @@ public sealed class LobbyInterstitials : IChannelInterstitials
         else onShowComplete?.Invoke();
     }
 
-    public void ResetEvents() => InterstitialManager.Instance?.ResetEvents();
+    public void ResetEvents() => InterstitialManager.Expect()?.ResetEvents();
 }
 
 /// <summary>The floating column of the lobby on screen; without one (another scene) records are dropped.</summary>

@@ -58,7 +58,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     protected override void Start()
     {
-        SoundManager.Instance?.SetBGMVolume(0.3f);
+        SoundManager.Expect()?.SetBGMVolume(0.3f);
         eventBanner?.CleanTexture();
         ReadJoinMinimums();
         BindScreen();
@@ -68,7 +68,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     protected override void OnDisable()
     {
-        SoundManager.Instance?.SetBGMVolume(1f);
+        SoundManager.Expect()?.SetBGMVolume(1f);
         base.OnDisable();
     }
 
@@ -357,7 +357,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     {
         if (!long.TryParse(goods.GetValueOrDefault("reward_money"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var reward)
             || !long.TryParse(goods.GetValueOrDefault("goods_price"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var price)) return;
-        var popup = PurchasePopupListBefore_0.Instance?.OpenPopup<TicketChargePopup>(BEFORE.DDAKJI_TICKET);
+        var popup = PurchasePopupListBefore_0.Expect()?.OpenPopup<TicketChargePopup>(BEFORE.DDAKJI_TICKET);
         if (popup == null) return;
         var line = goods.GetValueOrDefault("goods_name") + " (" + QTLDivMoney.getDivMoneyString(reward, 2, true, QTLDivMoney.MONEY_TYPE.GOLD) + ")";
         keep(line);

@@ -52,15 +52,15 @@ public sealed class DailyPopupList : PopupList
     public const string ProNotEnough = "프로 채널 판수가 부족합니다.\n판수를 채우고 다시 참여해 주세요.";
     public const string MasterNotEnough = "마스터 채널 판수가 부족합니다.\n판수를 채우고 다시 참여해 주세요.";
 
-    public static DailyPopupList? Instance { get; private set; }
+    private static readonly ProcessSlot<DailyPopupList> s_slot = new();
 
-    static DailyPopupList() => ProcessState.Register(() => Instance = null);
+    public static DailyPopupList? Instance => s_slot.Value;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        s_slot.Release(this);
     }
 
     /// <summary>The two-button messages: the other button's label, OK's label and the message. The prices are the server's.</summary>

@@ -113,9 +113,9 @@ public sealed class FriendConsentPopupUIData : Behaviour
     [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    public static FriendConsentPopupUIData? Instance { get; private set; }
+    private static readonly ProcessSlot<FriendConsentPopupUIData> s_slot = new();
 
-    static FriendConsentPopupUIData() => ProcessState.Register(() => Instance = null);
+    public static FriendConsentPopupUIData? Instance => s_slot.Value;
 
     public Sprite find_friend_icon_dia3 = Diamonds(3), find_friend_icon_dia5 = Diamonds(5);
     public Sprite find_friend_icon_lottery = Ticket(), find_friend_icon_marble = Marble();
@@ -123,12 +123,12 @@ public sealed class FriendConsentPopupUIData : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        s_slot.Hold(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_slot.Release(this);
         base.OnDestroy();
     }
 

@@ -12,9 +12,9 @@ public sealed class FriendUIData : Behaviour
     [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    public static FriendUIData? Instance { get; private set; }
+    private static readonly ProcessSlot<FriendUIData> s_slot = new();
 
-    static FriendUIData() => ProcessState.Register(() => Instance = null);
+    public static FriendUIData? Instance => s_slot.Value;
 
     public Sprite Ranking1 = Medal(1), Ranking2 = Medal(2), Ranking3 = Medal(3);
     public Sprite present_on = OutGameSprites.Box("present-on", "F08A20", "8A4A10"), present_off = OutGameSprites.Box("present-off", "9C9284", "5E574E");
@@ -27,12 +27,12 @@ public sealed class FriendUIData : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        s_slot.Hold(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_slot.Release(this);
         base.OnDestroy();
     }
 

@@ -46,7 +46,7 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
         base.Awake();
         CheckGoldCarDayNight();
         loading?.LoadingUI(true);
-        try { BGMPlayer.Instance?.Stop(); }
+        try { BGMPlayer.Instance.Stop(); }
         catch (InvalidOperationException) { }
     }
 
@@ -56,7 +56,7 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
     {
         qrvHandle.Destroy();
         Shared.Clear();
-        SoundManager.Instance?.StopSfx();
+        SoundManager.Expect()?.StopSfx();
         base.OnDestroy();
     }
 
@@ -100,7 +100,7 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
         top?.StarUpdate(false);
         contents?.SetGoodsList();
         if (loadingUI) loading?.LoadingUI(false);
-        try { BGMPlayer.Instance?.PlayGoldCarBGM(Shared.dayNight); }
+        try { BGMPlayer.Instance.PlayGoldCarBGM(Shared.dayNight); }
         catch (InvalidOperationException) { }
     }
 

@@ -24,21 +24,21 @@ public sealed class GoldCarStarEffect : Behaviour
     public int completeCount;
     private bool registered;
 
-    public static GoldCarStarEffect? Instance { get; private set; }
+    private static readonly ProcessSlot<GoldCarStarEffect> s_slot = new();
 
-    static GoldCarStarEffect() => ProcessState.Register(() => Instance = null);
+    public static GoldCarStarEffect? Instance => s_slot.Value;
 
     // Shared by every flight; its draws only shape the path.
     [ProcessLong("path noise only")]
     private static readonly Random s_random = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
         Spawner.Remove(SPAWNER_POOL_TYPE.GOLDCAR_STAREFFECT, starList);
         starList.Clear();
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        s_slot.Release(this);
     }
 
     public static void Make(eGC_STAR_MOVE_TYPE type, SceneObject to, int count, float time, OnComplete? complete)

@@ -93,7 +93,7 @@ public sealed class GoldCarTop : Behaviour
     {
         if (ToastUp) return;
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null);
-        try { BGMPlayer.Instance?.PlayChannelBGM(); }
+        try { BGMPlayer.Instance.PlayChannelBGM(); }
         catch (InvalidOperationException) { }
         QRVHandle.ChangeScene(pConst.Move.DailyEvent);
     }

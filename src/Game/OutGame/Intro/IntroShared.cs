@@ -81,7 +81,7 @@ public sealed class LiveIntroNeighbours(QRVHandle handle) : IIntroNeighbours
         mail.LoadFromFileCache();
         mail.UpdateByIntro(stampEndDate);
     }
-    public void InterstitialParseFromIntro(JsonDictionary value) => InterstitialManager.Instance?.ParseFromIntro(value);
+    public void InterstitialParseFromIntro(JsonDictionary value) => InterstitialManager.Expect()?.ParseFromIntro(value);
     public void DeleteNoticeForExpire(bool isAll) => Kit.NoticeListController.DeleteNoticeForExpire(isAll);
     public void ClearFriendState() => Friends.FriendManager.ClearFriendState();
 

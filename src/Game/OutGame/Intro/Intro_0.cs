@@ -79,7 +79,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         if (!QTL_Environment.Instance.isQuilnStorePC) QTL_Environment.ResetInstance();
         _ = QTL.Dispatcher.Instance;
         base.Awake();
-        QRVManager.Instance?.Initialize();
+        QRVManager.Expect()?.Initialize();
         GameData.Reset();
         Loading_0.CheckRoot();
         var major = QTL_Environment.InfoVersionMajor.ToString(CultureInfo.InvariantCulture);
@@ -87,7 +87,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         if (label_version is not null) label_version.Value = (BuildEnv.IsRelease ? "Ver" : "TEST Ver") + major + "." + minor;
         Chain = new IntroConnect(this, ServicesFactory());
         Chain.Services.Portal ??= new QNHandleConnectPortal(qnHandle);
-        try { BGMPlayer.Instance?.PlayIntroBGM(); }
+        try { BGMPlayer.Instance.PlayIntroBGM(); }
         catch (InvalidOperationException e) { AppLog.Warning("intro music: " + e.Message); }
         if (QTL_Environment.Instance.isQuilnStorePC)
         {
@@ -252,7 +252,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
     /// <summary>After the portal login: the sound settings again, the first-install flag and the push token's event.</summary>
     public virtual void OnQNLoginComplete()
     {
-        SoundManager.Instance?.OnSettingChanged();
+        SoundManager.Expect()?.OnSettingChanged();
         GameData.gameInfo.isTheFirstInstallRank = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_FIRST_INSTALL);
         Friends.ExternFriendManager.Instance.Initialize();
         var tracking = AppTrackingSDKManager.Instance;
@@ -268,14 +268,14 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         });
         // The ad SDK starts again at every portal login, for the player now signed in, in a build that shows ads.
         if (!BuildEnv.useRewardedVideoAd && !BuildEnv.useOfferwallAd && !BuildEnv.useInterstitialAd) return;
-        BrevantaManager.Instance?.Initialize(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ok =>
+        BrevantaManager.Expect()?.Initialize(GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ok =>
         {
             if (!ok)
             {
                 GlobalPopup_0.Temporary_Error(eQTL_POPUP_GOTO.INTRO, "IN014", "Brevanta 초기화 실패");
                 return;
             }
-            InterstitialManager.Instance?.PreLoad();
+            InterstitialManager.Expect()?.PreLoad();
         });
     }
 

@@ -36,7 +36,9 @@ public abstract class Loading_0 : Behaviour
     public LoadingFade? PopupLoadingAnim;
     public SceneObject? bottomRefundGuide;
 
-    public static Loading? Instance { get; private set; }
+    private static readonly ProcessSlot<Loading> s_slot = new();
+
+    public static Loading? Instance => s_slot.Value;
     public static SceneObject? Root { get; private set; }
     public static bool BigToastEnable;
     public static bool SmallToastEnable;
@@ -52,7 +54,7 @@ public abstract class Loading_0 : Behaviour
 
     static Loading_0() => ProcessState.Register(() =>
     {
-        (Instance, Root) = (null, null);
+        Root = null;
         BigToastEnable = SmallToastEnable = LoadingEnable = SceneLoading = false;
         bigToastDelay = 0;
         smallToastQueue.Clear();
@@ -78,7 +80,7 @@ public abstract class Loading_0 : Behaviour
     /// <summary>Forgets everything (tests start clean; the overlay object goes with its host).</summary>
     public static void ClearAll()
     {
-        Instance = null;
+        s_slot.Clear();
         Root = null;
         BigToastEnable = SmallToastEnable = LoadingEnable = SceneLoading = false;
         bigToastDelay = 0;
@@ -91,12 +93,12 @@ public abstract class Loading_0 : Behaviour
     public static void CheckRoot()
     {
         if (Root) return;
-        Instance = null;
+        s_slot.Clear();
         Root = null;
         if (!QRVManager.IsActive) return;
         var loading = CreateLoading(QRVManager.Instance!.SceneObject);
         if (loading == null) return;
-        Instance = loading;
+        s_slot.Hold(loading);
         Root = loading.SceneObject;
     }
 

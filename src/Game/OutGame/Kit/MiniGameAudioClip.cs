@@ -21,11 +21,9 @@ public sealed class MiniGameAudioClip : Behaviour
     [ProcessLong("generated sound, the same in every run")]
     private static readonly Lazy<AudioClip[]> s_clips = new(Build);
 
-    private static MiniGameAudioClip? instance;
+    private static readonly ProcessSlot<MiniGameAudioClip> s_slot = new();
 
-    static MiniGameAudioClip() => ProcessState.Register(() => instance = null);
-
-    public static MiniGameAudioClip? Instance => instance is { IsAlive: true } ? instance : null;
+    public static MiniGameAudioClip? Instance => s_slot.Value;
 
     public AudioClip? miniGameButtonClickSoundClip, miniGameDiaCheckSoundClip, miniGameDiaUnCheckSoundClip, miniGameCountSoundClip,
         miniGameResultSoundClip, marbleTreeStartSoundClip, marbleTreeHarvestSoundClip, marbleTreeCompleteSoundClip, marbleTreeWaterSoundClip,
@@ -34,7 +32,7 @@ public sealed class MiniGameAudioClip : Behaviour
 
     protected override void Awake()
     {
-        instance = this;
+        s_slot.Hold(this);
         var c = s_clips.Value;
         (miniGameButtonClickSoundClip, miniGameDiaCheckSoundClip, miniGameDiaUnCheckSoundClip, miniGameCountSoundClip, miniGameResultSoundClip) = (c[0], c[1], c[2], c[3], c[4]);
         (marbleTreeStartSoundClip, marbleTreeHarvestSoundClip, marbleTreeCompleteSoundClip, marbleTreeWaterSoundClip) = (c[5], c[6], c[7], c[8]);
@@ -67,18 +65,18 @@ public sealed class MiniGameAudioClip : Behaviour
 
     public static void PlaySfx(MINI_GAME_SOUND_TYPE type)
     {
-        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Instance?.PlaySfx(clip);
+        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Expect()?.PlaySfx(clip);
     }
 
     public static void PlayBGM(MINI_GAME_SOUND_TYPE type)
     {
-        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Instance?.PlayBGM(clip);
+        if (GetMiniGameSoundClip(type) is { } clip) SoundManager.Expect()?.PlayBGM(clip);
     }
 
     public static void StopAll()
     {
-        SoundManager.Instance?.StopSfx();
-        SoundManager.Instance?.StopBGM();
+        SoundManager.Expect()?.StopSfx();
+        SoundManager.Expect()?.StopBGM();
     }
 
     private static AudioClip[] Build()

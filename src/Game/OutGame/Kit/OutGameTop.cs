@@ -10,17 +10,15 @@ namespace Matgo.Game.OutGame.Kit;
 /// </summary>
 public class OutGameTop : Behaviour
 {
-    private static OutGameTop? _instance;
+    private static readonly ProcessSlot<OutGameTop> s_slot = new();
 
-    static OutGameTop() => ProcessState.Register(() => _instance = null);
-
-    public static OutGameTop? Instance => _instance ? _instance : null;
+    public static OutGameTop? Instance => s_slot.Value;
 
     public const string GuidePage = "xvkr/gamerule/guide.htm";
 
     protected override void Awake()
     {
-        if (Instance is null) _instance = this;
+        s_slot.Claim(this);
         _assets = GameData.assetInfo;
         _assets.Changed += OnAssetsChanged;
     }
@@ -28,7 +26,7 @@ public class OutGameTop : Behaviour
     protected override void OnDestroy()
     {
         _assets?.Changed -= OnAssetsChanged;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        s_slot.Release(this);
     }
 
     // The record observed: a reset at the intro replaces it, and the observer leaves the one it joined.

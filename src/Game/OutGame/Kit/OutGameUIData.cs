@@ -10,11 +10,9 @@ namespace Matgo.Game.OutGame.Kit;
 /// </summary>
 public sealed class OutGameUIData : Behaviour
 {
-    private static OutGameUIData? s_instance;
+    private static readonly ProcessSlot<OutGameUIData> s_slot = new();
 
-    static OutGameUIData() => ProcessState.Register(() => s_instance = null);
-
-    public static OutGameUIData? Instance => s_instance ? s_instance : null;
+    public static OutGameUIData? Instance => s_slot.Value;
 
     public List<Sprite?> outGameTopIcons = new();
     public List<Sprite?> tabPostBGs = new();
@@ -24,11 +22,11 @@ public sealed class OutGameUIData : Behaviour
         tabIconCard, tabIconAlddeul, tabIconClass, tabIconDia, tabIconItem, tabIconSilsok, tabIconsStar,
         sub_tab_on, sub_tab_off, store_diaicon;
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
     }
 
     /// <summary>The bank's pictures, the same objects <see cref="AddPainted"/> fills it with, for painting ahead.</summary>

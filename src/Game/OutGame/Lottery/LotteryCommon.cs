@@ -42,7 +42,7 @@ public class LotteryCommon : SimpleBasePopup
     public virtual void StartWinEffect()
     {
         UpdateAssetInfo();
-        SoundManager.Instance?.StopSfx();
+        SoundManager.Expect()?.StopSfx();
         SFXPlayer.PlaySound(SFX_OUTGAME.LOTTERY_RESULT, null, false);
     }
 

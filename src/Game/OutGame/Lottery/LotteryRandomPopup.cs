@@ -67,13 +67,11 @@ public sealed class LotteryRandomPopupAni : Behaviour
 /// <summary>The random box's two opened titles.</summary>
 public sealed class LotteryUIData : Behaviour
 {
-    private static LotteryUIData? s_instance;
+    private static readonly Core.ProcessSlot<LotteryUIData> s_slot = new();
 
-    static LotteryUIData() => Core.ProcessState.Register(() => s_instance = null);
-
-    public static LotteryUIData? Instance => s_instance ? s_instance : null;
+    public static LotteryUIData? Instance => s_slot.Value;
 
     public Sprite? Lottery_RandomBox_OpenText, Lottery_RandomBox_OpenText01;
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 }

@@ -71,7 +71,7 @@ public sealed class MarbleTreeUIManager : Behaviour
                 MiniGameAudioClip.PlaySfx(MINI_GAME_SOUND_TYPE.MARBLE_TREE_HARVEST);
                 break;
             case S.START or S.LEVEL1_WATER_ING or S.LEVEL2_WATER_ING or S.HARVEST_ANIMATION_END:
-                if (MiniGameAudioClip.GetMiniGameSoundClip(MINI_GAME_SOUND_TYPE.MARBLE_TREE_WATER) is { } loop) SoundManager.Instance?.PlaySfx(loop, 0, true);
+                if (MiniGameAudioClip.GetMiniGameSoundClip(MINI_GAME_SOUND_TYPE.MARBLE_TREE_WATER) is { } loop) SoundManager.Expect()?.PlaySfx(loop, 0, true);
                 break;
         }
         if (s.marbleTreeState is S.START or S.LEVEL1_WATER_START or S.LEVEL1_WATER_ING or S.LEVEL2_WATER_START or S.LEVEL2_WATER_ING or S.HARVEST_ANIMATION_START)

@@ -13,15 +13,15 @@ public sealed class MarbleWorldPopupList : PopupList
     public PopupPrefab? fortuneSharePopup = new(FortuneShareLayout.SharePath, ePOPUP_TYPE.LOCAL_NORMAL);
     public PopupPrefab? fortuneShareCompletePopup = new(FortuneShareLayout.CompletePath, ePOPUP_TYPE.LOCAL_NORMAL);
 
-    public static MarbleWorldPopupList? Instance { get; private set; }
+    private static readonly ProcessSlot<MarbleWorldPopupList> s_slot = new();
 
-    static MarbleWorldPopupList() => ProcessState.Register(() => Instance = null);
+    public static MarbleWorldPopupList? Instance => s_slot.Value;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        s_slot.Release(this);
     }
 
     /// <summary>Opens the popup of an id; an unknown id or a record not set opens nothing.</summary>

@@ -35,7 +35,7 @@ public sealed class Choice3KwangUIManager : Behaviour
         buttonUI?.diaChanceButtoObj?.SetActive(s.isDiaChanceTarget);
         s.choice3KwangRule = UserDefault.GetBool(UserDefault.eKEY_BOOL.IS_CHOICE3KWANG_DIACHANCE) ? eCHOICE_3KWANG_RULE.DIA_CHANCE : eCHOICE_3KWANG_RULE.NORMAL;
         buttonUI?.InitButtonUI();
-        SoundManager.Instance?.StopBGM();
+        SoundManager.Expect()?.StopBGM();
         MiniGameAudioClip.PlayBGM(MINI_GAME_SOUND_TYPE.MINI_GAME_START1);
         s.choice3KwangState = eCHOICE_3KWANG_STATE.READY;
         UpdateChoice3Kwang();
@@ -75,7 +75,7 @@ public sealed class Choice3KwangUIManager : Behaviour
                 if (!s.IsDiaChance) ShowTip();
                 break;
             case eCHOICE_3KWANG_STATE.START:
-                SoundManager.Instance?.StopBGM();
+                SoundManager.Expect()?.StopBGM();
                 MiniGameAudioClip.PlayBGM(MINI_GAME_SOUND_TYPE.MINI_GAME_START2);
                 // The stored money already holds the prize: it shows once the cards have told it.
                 RefreshTop(s.rewardMoney);
@@ -125,7 +125,7 @@ public sealed class Choice3KwangUIManager : Behaviour
                 s.kwangCount = 0;
                 s.choice3KwangState = eCHOICE_3KWANG_STATE.READY;
                 UpdateChoice3Kwang();
-                SoundManager.Instance?.StopBGM();
+                SoundManager.Expect()?.StopBGM();
                 MiniGameAudioClip.PlayBGM(MINI_GAME_SOUND_TYPE.MINI_GAME_START1);
                 break;
         }

@@ -42,7 +42,7 @@ public sealed class VushiVushiBangBangUI : Behaviour
         SetImage();
         SetRouletteTimerTxt(false);
         button?.SetStartButton();
-        SoundManager.Instance?.StopBGM();
+        SoundManager.Expect()?.StopBGM();
         MiniGameAudioClip.PlayBGM(MINI_GAME_SOUND_TYPE.MINI_GAME_START2);
     }
 
@@ -162,9 +162,9 @@ public sealed class VushiVushiBangBangUI : Behaviour
         startBtn?.StartLoop();
         vushiController?.PlayVushiAni(true);
         roulette?.RotateRoulette();
-        SoundManager.Instance?.StopBGM();
+        SoundManager.Expect()?.StopBGM();
         MiniGameAudioClip.PlayBGM(MINI_GAME_SOUND_TYPE.MINI_GAME_START1);
-        if (MiniGameAudioClip.GetMiniGameSoundClip(MINI_GAME_SOUND_TYPE.VUSHIVUSHI_BANGBANG_LOOP) is { } loop) SoundManager.Instance?.PlaySfx(loop, 0, true);
+        if (MiniGameAudioClip.GetMiniGameSoundClip(MINI_GAME_SOUND_TYPE.VUSHIVUSHI_BANGBANG_LOOP) is { } loop) SoundManager.Expect()?.PlaySfx(loop, 0, true);
     }
 
     public void SetTimer()

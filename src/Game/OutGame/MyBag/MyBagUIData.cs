@@ -101,14 +101,14 @@ public sealed class MyBagUIData : Behaviour
     }
 
     /// <summary>The scene's sprite set while its object lives.</summary>
-    public static MyBagUIData? Instance { get; private set; }
+    private static readonly ProcessSlot<MyBagUIData> s_slot = new();
 
-    static MyBagUIData() => ProcessState.Register(() => Instance = null);
+    public static MyBagUIData? Instance => s_slot.Value;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        s_slot.Release(this);
     }
 }

@@ -69,15 +69,15 @@ public sealed class PiggyBankUIData : Behaviour
     [ProcessLong("generated art, the same in every run")]
     private static readonly ConcurrentDictionary<string, Sprite> s_cache = new();
 
-    public static PiggyBankUIData? Instance { get; private set; }
+    private static readonly ProcessSlot<PiggyBankUIData> s_slot = new();
 
-    static PiggyBankUIData() => ProcessState.Register(() => Instance = null);
+    public static PiggyBankUIData? Instance => s_slot.Value;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        s_slot.Release(this);
     }
 
     public static Sprite Sprite(string name) => s_cache.GetOrAdd(name, n => new Sprite("ui/piggybank/" + n, new Texture("ui/piggybank/" + n, Paint(n)), null, default));

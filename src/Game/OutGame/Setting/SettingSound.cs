@@ -34,7 +34,7 @@ public class SettingSound : Behaviour
     {
         UserDefault.SetBool(UserDefault.eKEY_BOOL.BGM, check);
         UserDefault.Save();
-        SoundManager.Instance?.OnSettingChanged();
+        SoundManager.Expect()?.OnSettingChanged();
         BGMPlayer.Instance.PlayChannelBGM();
         SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
     }
@@ -46,10 +46,10 @@ public class SettingSound : Behaviour
     public void OnEffect(bool check)
     {
         UserDefault.SetBool(UserDefault.eKEY_BOOL.EFFECT, true);
-        SoundManager.Instance?.OnSettingChanged();
+        SoundManager.Expect()?.OnSettingChanged();
         UserDefault.SetBool(UserDefault.eKEY_BOOL.EFFECT, check);
         UserDefault.Save();
-        SFXPlayer.PlaySound(SFX_OUTGAME.OPTION, () => SoundManager.Instance?.OnSettingChanged(), false);
+        SFXPlayer.PlaySound(SFX_OUTGAME.OPTION, () => SoundManager.Expect()?.OnSettingChanged(), false);
     }
 
     public void OnVoice(bool check)
@@ -57,7 +57,7 @@ public class SettingSound : Behaviour
         EnableVoiceUI(check);
         UserDefault.SetBool(UserDefault.eKEY_BOOL.VOICE, check);
         UserDefault.Save();
-        SoundManager.Instance?.OnSettingChanged();
+        SoundManager.Expect()?.OnSettingChanged();
         SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
     }
 

@@ -20,7 +20,7 @@ public sealed class SplashScene : Behaviour
     public static readonly Color CorporateInk = Color.FromBytes(30, 30, 30);
     public static readonly Color WirlBackground = Color.FromBytes(255, 230, 0);
 
-    private static SplashScene? instance;
+    private static readonly ProcessSlot<SplashScene> s_slot = new();
 
     public SceneObject? corporateIdentityObj;
     public SceneObject? gameRatingObj;
@@ -34,21 +34,21 @@ public sealed class SplashScene : Behaviour
     public string Stage { get; private set; } = "";
 
     /// <summary>The live splash, or none.</summary>
-    public static SplashScene? Current => HasAlreadyInstance() ? instance : null;
+    public static SplashScene? Current => s_slot.Value;
 
-    public static bool HasAlreadyInstance() => instance is not null && instance.IsAlive;
+    public static bool HasAlreadyInstance() => s_slot.Value is not null;
 
     public static void DestoryInstance()
     {
         if (!HasAlreadyInstance()) return;
-        EngineObject.Destroy(instance!.SceneObject);
-        instance = null;
+        EngineObject.Destroy(s_slot.Value!.SceneObject);
+        s_slot.Clear();
     }
 
     protected override void Awake()
     {
         GameData.PCChannelSoundPlay = true;
-        instance = this;
+        s_slot.Hold(this);
         EngineObject.DontDestroyOnLoad(SceneObject);
         // The splashes and the start run without touches: the screen must not dim meanwhile.
         Screen.SleepTimeout = Screen.NeverSleep;
@@ -120,7 +120,7 @@ public sealed class SplashScene : Behaviour
 
     private static (SceneObject, SceneObject, SceneObject)? s_pending;
 
-    static SplashScene() => ProcessState.Register(() => (instance, s_pending) = (null, null));
+    static SplashScene() => ProcessState.Register(() => s_pending = null);
 
     protected override void OnEnable()
     {

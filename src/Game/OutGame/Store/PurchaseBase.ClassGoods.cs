@@ -77,7 +77,7 @@ public partial class PurchaseBase
     {
         if (infoBuyPage == eBUY_PAGE.SHOP_CLASS_REGULAR)
         {
-            PurchasePopupListBefore_0.Instance?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE)?.SetPopup(onConfirm, description, infoDispName);
+            PurchasePopupListBefore_0.Expect()?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE)?.SetPopup(onConfirm, description, infoDispName);
             return;
         }
         var held = HeldClass;

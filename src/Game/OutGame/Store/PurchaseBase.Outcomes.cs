@@ -11,7 +11,7 @@ public partial class PurchaseBase
     /// <summary>Opens an after-purchase popup with its texts and receiver; none when the list has no such popup.</summary>
     internal static BasePopup? After(AFTER id, Popup_0.OnPopupButtonClick? receiver, params string[] texts)
     {
-        var popup = PurchasePopupListAfter_0.Instance?.OpenPopup(id);
+        var popup = PurchasePopupListAfter_0.Expect()?.OpenPopup(id);
         popup?.SetPopup(receiver, texts);
         popup?.SceneObject.GetComponent<PurchaseCompletePopup_0>()?.Fit();
         return popup;
@@ -20,7 +20,7 @@ public partial class PurchaseBase
     /// <summary>The ticket-complete popup, told which ticket the selling screen chose.</summary>
     protected void TicketComplete()
     {
-        var popup = PurchasePopupListAfter_0.Instance?.OpenPopup<PurchaseTicketCompletePopup>(AFTER.PURCHASE_TICKET);
+        var popup = PurchasePopupListAfter_0.Expect()?.OpenPopup<PurchaseTicketCompletePopup>(AFTER.PURCHASE_TICKET);
         popup?.SetPopup(OnDefaultResulPopup, null);
         popup?.Show((infoCallBackResult as TicketChargePopup_0)?.ticketChoice);
     }
@@ -225,7 +225,7 @@ public partial class PurchaseBase
         {
             infoCallBackResult.OnPurchaseResult(false, lastResult, this);
             if (lastResult is ePURCHASE_RESULT.ERROR_PAY_ITEM_NOT_CONSUME or ePURCHASE_RESULT.ERROR_PAY_ITEM_NOT_EFFECT)
-                PurchaseManager.Instance?.RequestUnfinishedPurchase();
+                PurchaseManager.Expect()?.RequestUnfinishedPurchase();
         }
     }
 

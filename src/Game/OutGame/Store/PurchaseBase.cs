@@ -155,7 +155,7 @@ public partial class PurchaseBase
 
     private static BasePopup? OpenBefore(BEFORE id, Popup_0.OnPopupButtonClick? receiver, IEnumerable<string>? texts)
     {
-        var popup = PurchasePopupListBefore_0.Instance?.OpenPopup(id);
+        var popup = PurchasePopupListBefore_0.Expect()?.OpenPopup(id);
         var arr = texts?.ToArray() ?? [];
         if (popup?.GetComponent<IPurchaseOpenedPopup>() is { } own) own.SetPopup(receiver, arr);
         else popup?.SetPopup(receiver, arr);

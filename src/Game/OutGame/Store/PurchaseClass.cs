@@ -48,7 +48,7 @@ public sealed class PurchaseClass : PurchaseBase
 
     private bool GuestOutsideAppStore => User.isAnonymous && QTL_Environment.Instance.storeType != eSTORE_TYPE.APPLE_STORE;
 
-    private static void GuestNotice() => PurchaseManager.Instance?.changeJoinPopup?.OnRegularChangeJoinPopup();
+    private static void GuestNotice() => PurchaseManager.Expect()?.changeJoinPopup?.OnRegularChangeJoinPopup();
 
     /// <summary>The class rules, then the confirmation of this purchase.</summary>
     public void CheckStep()

@@ -85,7 +85,7 @@ public sealed class PurchaseDia : PurchaseBase
         {
             if (User.isAnonymous && QTL_Environment.Instance.storeType != eSTORE_TYPE.APPLE_STORE)
             {
-                PurchaseManager.Instance?.changeJoinPopup?.OnRegularChangeJoinPopup();
+                PurchaseManager.Expect()?.changeJoinPopup?.OnRegularChangeJoinPopup();
                 return;
             }
             if (!CheckPlus(effectCode)) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using Matgo.Core;
 using System.Numerics;
@@ -36,23 +37,24 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
     private int _chanceID, _chanceSetID, _chanceContentID, _chanceNo;
     private int _buyType = 1;
 
-    private static PurchaseManager? s_instance;
-
-    static PurchaseManager() => ProcessState.Register(() => s_instance = null);
+    private static readonly ProcessSlot<PurchaseManager> s_slot = new();
 
     public static PurchaseManager? Instance
     {
         get
         {
             CheckAndReBirth();
-            return s_instance ? s_instance : null;
+            return s_slot.Value;
         }
     }
+
+    /// <summary>The manager for a caller that hands it work; it is made at start, so a missing one is logged.</summary>
+    public static PurchaseManager? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
     /// <summary>Makes the manager (with its popup lists) from its template when none exists.</summary>
     public static void CheckAndReBirth()
     {
-        if (s_instance) return;
+        if (s_slot.Value is not null) return;
         if (!Resources.Exists(TemplatePath)) return;
         var obj = Resources.Instantiate(TemplatePath);
         if (obj is null) return;
@@ -62,7 +64,7 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
 
     protected override void Awake()
     {
-        s_instance = this;
+        s_slot.Hold(this);
         popupListAfter = SceneObject.GetComponent<PurchasePopupListAfter>();
         popupListBefore = SceneObject.GetComponent<PurchasePopupListBefore>();
         changeJoinPopup = new ChangeJoinPopupList_0(new QNHandleConnectPortal(qnHandle));
@@ -70,7 +72,7 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
         qrvHandle.Destroy();
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Store;
@@ -23,18 +24,19 @@ public class PurchasePopupListBefore_0 : PopupList
 
     public const string Folder = "Popup/PurchasePopupBefore/";
 
-    private static PurchasePopupListBefore_0? s_instance;
-
-    static PurchasePopupListBefore_0() => ProcessState.Register(() => s_instance = null);
+    private static readonly ProcessSlot<PurchasePopupListBefore_0> s_slot = new();
 
     public static PurchasePopupListBefore_0? Instance
     {
         get
         {
             PurchaseManager.CheckAndReBirth();
-            return s_instance ? s_instance : null;
+            return s_slot.Value;
         }
     }
+
+    /// <summary>The list for a purchase flow opening one of its popups; it comes with the purchase manager, so a missing one is logged.</summary>
+    public static PurchasePopupListBefore_0? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
     /// <summary>The entries by id; an empty path is an entry with no popup set.</summary>
     public StaticPopupPrefab?[] popups = Enum.GetValues<PURCHASE_BEFORE_POPUP>().Select(Entry).ToArray();
@@ -45,12 +47,12 @@ public class PurchasePopupListBefore_0 : PopupList
 
     protected override void Awake()
     {
-        if (this is PurchasePopupListBefore) s_instance = this;
+        if (this is PurchasePopupListBefore) s_slot.Hold(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
     }
 
     public T? OpenPopup<T>(PURCHASE_BEFORE_POPUP id) where T : class
@@ -76,18 +78,19 @@ public class PurchasePopupListAfter_0 : PopupList
     public const string Folder = "Popup/PurchasePopupAfter/";
     public const string PlusMinRewardPath = Folder + "PlusMinReward";
 
-    private static PurchasePopupListAfter_0? s_instance;
-
-    static PurchasePopupListAfter_0() => ProcessState.Register(() => s_instance = null);
+    private static readonly ProcessSlot<PurchasePopupListAfter_0> s_slot = new();
 
     public static PurchasePopupListAfter_0? Instance
     {
         get
         {
             PurchaseManager.CheckAndReBirth();
-            return s_instance ? s_instance : null;
+            return s_slot.Value;
         }
     }
+
+    /// <summary>The list for a purchase flow opening one of its popups; it comes with the purchase manager, so a missing one is logged.</summary>
+    public static PurchasePopupListAfter_0? Expect([CallerFilePath] string file = "", [CallerMemberName] string member = "") => Missing.Logged(Instance, file, member);
 
     public StaticPopupPrefab?[] popups = Enum.GetValues<PURCHASE_AFTER_POPUP>().Select(Entry).ToArray();
 
@@ -100,12 +103,12 @@ public class PurchasePopupListAfter_0 : PopupList
 
     protected override void Awake()
     {
-        if (this is PurchasePopupListAfter) s_instance = this;
+        if (this is PurchasePopupListAfter) s_slot.Hold(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
     }
 
     public T? OpenPopup<T>(PURCHASE_AFTER_POPUP id) where T : class

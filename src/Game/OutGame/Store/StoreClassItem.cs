@@ -7,20 +7,18 @@ namespace Matgo.Game.OutGame.Store;
 /// <summary>The store's sprite table, assigned when the scene is built.</summary>
 public sealed class StoreUIData : Behaviour
 {
-    private static StoreUIData? s_instance;
+    private static readonly ProcessSlot<StoreUIData> s_slot = new();
 
-    static StoreUIData() => ProcessState.Register(() => s_instance = null);
-
-    public static StoreUIData? Instance => s_instance ? s_instance : null;
+    public static StoreUIData? Instance => s_slot.Value;
 
     public Sprite? goods_bg_normal, goods_bg_special, store_dia, store_marble, store_star, top_mark_hot, top_mark_new, top_mark_sale,
         title_price_dia, title_price_marble;
 
-    protected override void Awake() => s_instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        s_slot.Release(this);
     }
 }
 

@@ -11,11 +11,9 @@ namespace Matgo.Game.OutGame.Store;
 /// </summary>
 public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
 {
-    private static StoreContents_0? s_instance;
+    private static readonly ProcessSlot<StoreContents_0> s_slot = new();
 
-    static StoreContents_0() => ProcessState.Register(() => s_instance = null);
-
-    public static StoreContents_0? Instance => s_instance ? s_instance : null;
+    public static StoreContents_0? Instance => s_slot.Value;
 
     public StoreScene? storeScene;
     public StoreTab_0? storeTab;
@@ -34,7 +32,7 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
 
     protected override void Awake()
     {
-        if (Instance is null) s_instance = this;
+        s_slot.Claim(this);
     }
 
     // The scene's pools exist once every object of the scene is awake.
@@ -45,7 +43,7 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        s_slot.Release(this);
     }
 
     public virtual void OnUpdateNotify(STATUS status)

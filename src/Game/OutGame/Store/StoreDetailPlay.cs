@@ -49,22 +49,20 @@ public abstract class StoreDetailPlayLayer_0 : Behaviour
 
 public sealed class StoreDetailPlayLayer : StoreDetailPlayLayer_0
 {
-    private static StoreDetailPlayLayer? s_instance;
-
-    static StoreDetailPlayLayer() => ProcessState.Register(() => s_instance = null);
+    private static readonly ProcessSlot<StoreDetailPlayLayer> s_slot = new();
 
     /// <summary>The store's preview layer while the store is up.</summary>
-    public static StoreDetailPlayLayer? Instance => s_instance ? s_instance : null;
+    public static StoreDetailPlayLayer? Instance => s_slot.Value;
 
     public readonly List<StoreDetailPlayUI> uiList = new();
     public float uiObjScaleValue;
     public Vector3 uiObjTargetPosition;
 
-    protected override void Awake() => s_instance ??= this;
+    protected override void Awake() => s_slot.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        s_slot.Release(this);
     }
 
     public void OpenDetailPlayUI(eSTORE_DETAIL_PLAY_TYPE type, string effCode)

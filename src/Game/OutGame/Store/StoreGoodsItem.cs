@@ -132,7 +132,7 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
 
     /// <summary>The failure popup whose every button reloads the store.</summary>
     private static void OpenFailed(string title, string text) =>
-        PurchasePopupListAfter_0.Instance?.OpenPopup(AFTER.PURCHASE_FAILED)?.SetPopup((_, _) =>
+        PurchasePopupListAfter_0.Expect()?.OpenPopup(AFTER.PURCHASE_FAILED)?.SetPopup((_, _) =>
         {
             StoreScene.ReloadStore();
             return true;
@@ -160,7 +160,7 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
                 QRVHandle.ChangeScene(pConst.Move.Channel, true);
                 break;
             case AfterPurchase.Compensation:
-                PurchasePopupListAfter_0.Instance?.OpenPopup(AFTER.PLUS_MIN_REWARD)?.SetPopup(OnCompensationClosePopup, [purchase.infoDispName, purchase.infoDispName]);
+                PurchasePopupListAfter_0.Expect()?.OpenPopup(AFTER.PLUS_MIN_REWARD)?.SetPopup(OnCompensationClosePopup, [purchase.infoDispName, purchase.infoDispName]);
                 break;
             case AfterPurchase.Reload:
                 StoreScene.ReloadStore();

@@ -12,11 +12,9 @@ namespace Matgo.Game.OutGame.Store;
 /// </summary>
 public partial class StoreTab_0 : Behaviour, IUpdateNotify<STATUS>
 {
-    private static StoreTab_0? s_instance;
+    private static readonly ProcessSlot<StoreTab_0> s_slot = new();
 
-    static StoreTab_0() => ProcessState.Register(() => s_instance = null);
-
-    public static StoreTab_0? Instance => s_instance ? s_instance : null;
+    public static StoreTab_0? Instance => s_slot.Value;
 
     public event Action<StoreTabItem>? onSelectedTab;
     public StoreScene? storeScene;
@@ -51,13 +49,13 @@ public partial class StoreTab_0 : Behaviour, IUpdateNotify<STATUS>
 
     protected override void Awake()
     {
-        if (Instance is null) s_instance = this;
+        s_slot.Claim(this);
         tabIndex = OpeningTab(QRVHandle_0.currentScene);
     }
 
     protected override void OnDestroy()
     {
-        if (s_instance == this) s_instance = null;
+        s_slot.Release(this);
         onSelectedTab = null;
     }
 

@@ -178,7 +178,7 @@ public abstract class TimeBonusUnlimitLottery_0 : Behaviour
 
     public bool OnClosePopup_UnlimitLottery(JsonDictionary? assets)
     {
-        if (assets is not null) PurchaseManager.Instance?.UpdateAssetInfo(assets, null);
+        if (assets is not null) PurchaseManager.Expect()?.UpdateAssetInfo(assets, null);
         StartTimer();
         if (!QTL_Environment.Instance.isQuilnStorePC && isTimebonusUnitLiveAndActive)
             RewardedVideoPopupList.Instance?.OpenPopup(eRewardedVideoPopupList.TimebonusChance, []);

@@ -36,7 +36,7 @@ public sealed class StandAloneWinManager : Behaviour
     public delegate void OnCallbackModalResult(string result);
     public delegate void OnLoginCompleteByWeb(bool success);
 
-    private static StandAloneWinManager? instance;
+    private static readonly ProcessSlot<StandAloneWinManager> s_slot = new();
 
     private OnCallbackModalResult? onCallbackModalResult;
     private string? modalTitle, modalUrl;
@@ -73,7 +73,6 @@ public sealed class StandAloneWinManager : Behaviour
 
     static StandAloneWinManager() => ProcessState.Register(() =>
     {
-        instance = null;
         PostForm = PostFormOverHttp;
         BorderSize = NoBorder;
         ModalPage = null;
@@ -86,7 +85,7 @@ public sealed class StandAloneWinManager : Behaviour
     private static bool IsPC => QTL_Environment_0.Instance.isQuilnStorePC;
 
     /// <summary>The shell when it exists, without creating it.</summary>
-    public static StandAloneWinManager? Current => instance is not null && instance.IsAlive ? instance : null;
+    public static StandAloneWinManager? Current => s_slot.Value;
 
     public static StandAloneWinManager? GetInstance()
     {
@@ -95,12 +94,13 @@ public sealed class StandAloneWinManager : Behaviour
             QtlUtil.FunctionUtil.OnAppExit();
             return null;
         }
-        if (instance is not null && instance.IsAlive)
-            return instance;
+        if (s_slot.Value is { } held)
+            return held;
         var obj = new SceneObject(nameof(StandAloneWinManager));
         EngineObject.DontDestroyOnLoad(obj);
-        instance = obj.AddComponent<StandAloneWinManager>();
-        return instance;
+        var manager = obj.AddComponent<StandAloneWinManager>();
+        s_slot.Hold(manager);
+        return manager;
     }
 
     protected override void Awake()
@@ -121,8 +121,7 @@ public sealed class StandAloneWinManager : Behaviour
         AppLog.MessageLogged -= CopyLogLine;
         ClearModal();
         StopAllRoutines();
-        if (ReferenceEquals(instance, this))
-            instance = null;
+        s_slot.Release(this);
     }
 
     private void ClearModal()

@@ -15,9 +15,9 @@ public enum eMISSION_FIRSTCOME_TYPE { TEN = 0, TTE = 1, PEE = 2, UNKNOWN = 3 }
 /// </summary>
 public sealed class UIData : Behaviour
 {
-    public static UIData? Instance { get; private set; }
+    private static readonly ProcessSlot<UIData> s_slot = new();
 
-    static UIData() => ProcessState.Register(() => Instance = null);
+    public static UIData? Instance => s_slot.Value;
 
     public Func<Transform, SceneObject>? missionIconPrefab, gukjinIconPrefab;
     public Sprite? profileIconMale, profileIconFemale;
@@ -36,12 +36,12 @@ public sealed class UIData : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not { IsAlive: true }) Instance = this;
+        s_slot.Claim(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_slot.Release(this);
     }
 
     /// <summary>Entry <paramref name="index"/> of a list; none and one log line per list when it lies outside.</summary>

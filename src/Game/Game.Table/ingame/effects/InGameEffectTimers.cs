@@ -11,9 +11,9 @@ namespace Matgo.Game.InGame.Effects;
 /// </summary>
 public sealed class InGameEffectTimers : TablePart
 {
-    public static InGameEffectTimers? Instance { get; private set; }
+    private static readonly ProcessSlot<InGameEffectTimers> s_slot = new();
 
-    static InGameEffectTimers() => ProcessState.Register(() => Instance = null);
+    public static InGameEffectTimers? Instance => s_slot.Value;
 
     public readonly List<InGameTimer> userTimer = new();
     public readonly List<Transform> timerTurnPosition = new();
@@ -23,11 +23,11 @@ public sealed class InGameEffectTimers : TablePart
 
     private readonly eTIMER_TYPE?[] _types = new eTIMER_TYPE?[3];
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_slot.Release(this);
     }
 
     public void StartTimer(eTIMER_TYPE pType, Action? pTimeOut, Action<int>? pTimeUpdate, int pLimitTime)

@@ -244,7 +244,7 @@ public sealed class OptionPopup : TablePart
         // What is stored is the base now: a second close during the slide out (the info button, the result) tells nothing twice.
         (savedBGMOn, savedEFFECTOn, savedVoiceOn, savedSpeedFast, savedVibrationOn, savedVoiceIndex) =
             (currentBGMOn, currentEFFECTOn, currentVoiceOn, currentSpeedFast, currentVibrationOn, currentVoiceIndex);
-        if (SoundManager.IsActive) SoundManager.Instance?.OnSettingChanged();
+        if (SoundManager.IsActive) SoundManager.Instance!.OnSettingChanged();
         if (changed) Table.Scene.toGRC.SendSetRoom(speedChange, bgmChange, effectChange, voiceType);
         Hide();
     }

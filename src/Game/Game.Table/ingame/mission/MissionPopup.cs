@@ -14,9 +14,9 @@ public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
     public const string OpenClip = "Mission_Open", MoveClip = "Mission_Move", VerticalSuffix = "_Vertical";
     public const float PcMoveWait = 0.3f, ResumeDelay = 1.0f;
 
-    public static MissionPopup? Instance { get; private set; }
+    private static readonly ProcessSlot<MissionPopup> s_slot = new();
 
-    static MissionPopup() => ProcessState.Register(() => Instance = null);
+    public static MissionPopup? Instance => s_slot.Value;
 
     public SC_MissionInfo missionInfo = new() { Type = eMISSION_TYPE.UNKNOWN };
     public SC_MissionUpdate missionUpdate = new();
@@ -52,7 +52,7 @@ public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
 
     protected override void Awake()
     {
-        Instance ??= this;
+        s_slot.Claim(this);
         Reset();
         animInfo ??= SceneObject.GetComponent<AnimationPlayer>();
         isLandscape = Table.Scene.IsLandScape();
@@ -60,7 +60,7 @@ public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_slot.Release(this);
     }
 
     public bool IsKungjjak() => isKungjjak;

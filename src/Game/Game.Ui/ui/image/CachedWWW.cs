@@ -151,7 +151,7 @@ public sealed class CallbackContext : Behaviour
     public const string CALLBACK_METHOD = "OnComplete";
     public const string EngineVersionHeader = "X-Engine-Version";
 
-    private static CallbackContext? instance;
+    private static readonly ProcessSlot<CallbackContext> s_slot = new();
     private static EngineHost? s_host;
     [ProcessLong("a shared HTTP client keeps nothing of the run")]
     private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(30) };
@@ -159,7 +159,6 @@ public sealed class CallbackContext : Behaviour
 
     static CallbackContext() => ProcessState.Register(() =>
     {
-        instance = null;
         s_host = null;
         s_inFlight.Clear();
         Fetcher = FetchAsync;
@@ -174,12 +173,13 @@ public sealed class CallbackContext : Behaviour
     {
         get
         {
-            if (instance && ReferenceEquals(s_host, EngineHost.CurrentOrNull)) return instance!;
+            if (s_slot.Value is { } held && ReferenceEquals(s_host, EngineHost.CurrentOrNull)) return held;
             s_host = EngineHost.Current;
             var obj = new SceneObject("CachedWWW.CallbackContext." + GenerateUUID());
-            instance = obj.AddComponent<CallbackContext>();
-            instance.mContainer = obj;
-            return instance;
+            var context = obj.AddComponent<CallbackContext>();
+            context.mContainer = obj;
+            s_slot.Hold(context);
+            return context;
         }
     }
 
@@ -249,7 +249,7 @@ public sealed class CallbackContext : Behaviour
         foreach (var entry in mCallers.Values.ToArray())
             entry.Second.SetDone(new CachedWWW.Context { StatusCode = 0, Message = "canceled" });
         mCallers.Clear();
-        if (ReferenceEquals(instance, this)) instance = null;
+        s_slot.Release(this);
     }
 
     private static async Task<CachedWWW.Context> FetchAsync(string url, IDictionary<string, string> headers, bool ignoreCache)

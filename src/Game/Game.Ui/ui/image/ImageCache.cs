@@ -8,10 +8,10 @@ namespace Matgo.Game.Ui.Image;
 public sealed class MemoryContext : Behaviour
 {
     private static int maxMemorySize = 10 * 1024 * 1024;
-    private static MemoryContext? instance;
+    private static readonly ProcessSlot<MemoryContext> s_slot = new();
     private static EngineHost? s_host;
 
-    static MemoryContext() => ProcessState.Register(() => (maxMemorySize, instance, s_host) = (10 * 1024 * 1024, null, null));
+    static MemoryContext() => ProcessState.Register(() => (maxMemorySize, s_host) = (10 * 1024 * 1024, null));
 
     public LruCache<string, byte[]>? mCache;
 
@@ -21,7 +21,7 @@ public sealed class MemoryContext : Behaviour
         set
         {
             maxMemorySize = value;
-            if (instance && instance!.mCache is not null) instance.mCache.maxSize = value;
+            if (s_slot.Value?.mCache is { } cache) cache.maxSize = value;
         }
     }
 
@@ -29,12 +29,13 @@ public sealed class MemoryContext : Behaviour
     {
         get
         {
-            if (instance && ReferenceEquals(s_host, EngineHost.CurrentOrNull)) return instance!;
+            if (s_slot.Value is { } held && ReferenceEquals(s_host, EngineHost.CurrentOrNull)) return held;
             s_host = EngineHost.Current;
             var obj = new SceneObject("ImageCache.MemoryContext");
             EngineObject.DontDestroyOnLoad(obj);
-            instance = obj.AddComponent<MemoryContext>();
-            return instance;
+            var context = obj.AddComponent<MemoryContext>();
+            s_slot.Hold(context);
+            return context;
         }
     }
 
@@ -53,7 +54,7 @@ public sealed class MemoryContext : Behaviour
         Clear();
         CachedWWW.Flush();
         CachedWWW.Close();
-        if (ReferenceEquals(instance, this)) instance = null;
+        s_slot.Release(this);
     }
 }
 

@@ -159,16 +159,15 @@ public sealed class CacheInfo
 /// <summary>The scene's object pools by pool type.</summary>
 public sealed class Spawner : Behaviour
 {
-    private static Spawner? instance;
+    private static readonly ProcessSlot<Spawner> s_slot = new();
 
-    static Spawner() => ProcessState.Register(() => instance = null);
     public readonly Dictionary<SPAWNER_POOL_TYPE, CacheInfo> dicCache = new();
 
-    private static Spawner? Live => instance ? instance : null;
+    private static Spawner? Live => s_slot.Value;
 
     protected override void Awake()
     {
-        if (Live is null) instance = this;
+        s_slot.Claim(this);
     }
 
     public static bool Register(SPAWNER_POOL_TYPE type, Transform? parent, Template? template, int size, SPAWNER_CACHE_TYPE cacheType)
@@ -227,9 +226,7 @@ public sealed class ToolTipObject : Behaviour
 /// <summary>One tooltip per scene, shown against a target after a short delay.</summary>
 public sealed class ToolTipLayer : Behaviour, IToolTipLayer
 {
-    private static ToolTipLayer? _instance;
-
-    static ToolTipLayer() => ProcessState.Register(() => _instance = null);
+    private static readonly ProcessSlot<ToolTipLayer> s_slot = new();
 
     public Behaviour? eventSytem;
     public ToolTipObject? toolTip;
@@ -238,7 +235,7 @@ public sealed class ToolTipLayer : Behaviour, IToolTipLayer
     public double currentTime;
     private RectTransform? _target;
 
-    public static ToolTipLayer? Instance => _instance ? _instance : null;
+    public static ToolTipLayer? Instance => s_slot.Value;
 
     /// <summary>Above the scene and its popups, below the toasts.</summary>
     public const int SortingOrder = 800;
@@ -269,7 +266,7 @@ public sealed class ToolTipLayer : Behaviour, IToolTipLayer
 
     protected override void Awake()
     {
-        if (Instance is null) _instance = this;
+        s_slot.Claim(this);
     }
 
     protected override void Start()

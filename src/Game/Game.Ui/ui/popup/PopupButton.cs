@@ -181,9 +181,9 @@ public class PopupButtonIcon : PopupButtonIcon_0 { }
 /// <summary>The shared popup sprites; the newest one created is the instance.</summary>
 public class PopupUIData : Behaviour
 {
-    public static PopupUIData? Instance;
+    private static readonly ProcessSlot<PopupUIData> s_slot = new();
 
-    static PopupUIData() => ProcessState.Register(() => Instance = null);
+    public static PopupUIData? Instance => s_slot.Value;
 
     public Sprite? popup_close, button_a_9, button_b_9, button_c_9, button_d_9,
         button_a_off_9, button_b_off_9, button_c_off_9, button_d_off_9,
@@ -191,5 +191,5 @@ public class PopupUIData : Behaviour
         icon_marble, icon_dia, icon_gold, icon_star, vault_gold, vault_orange,
         amount_minus_button, amount_minus_button_2, amount_plus_button, amount_plus_button_2;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 }

@@ -142,27 +142,25 @@ public class PopupList : PopupList_0 { }
 /// <summary>A feature's one list per scene, made again on demand under the popup manager.</summary>
 public class InstantPopupList<T> : PopupList where T : InstantPopupList<T>, new()
 {
-    protected static T? _instance;
-
-    static InstantPopupList() => ProcessState.Register(() => _instance = null);
+    private static readonly ProcessSlot<T> s_slot = new();
 
     public static T? Instance
     {
         get
         {
             CheckAndReBirth();
-            return _instance ? _instance : null;
+            return s_slot.Value;
         }
     }
 
-    protected static T? Current => _instance ? _instance : null;
+    protected static T? Current => s_slot.Value;
 
     public static void CheckAndReBirth()
     {
         if (Current is not null) return;
         var manager = PopupManager_0.Instance;
         if (manager is null) return;
-        _instance = manager.SceneObject.AddComponent<T>();
+        s_slot.Hold(manager.SceneObject.AddComponent<T>());
     }
 
     public static void CheckAndRebirth(string? path)
@@ -175,13 +173,12 @@ public class InstantPopupList<T> : PopupList where T : InstantPopupList<T>, new(
 
     protected override void Awake()
     {
-        if (Current is null) _instance = (T)this;
-        else if (!ReferenceEquals(_instance!.SceneObject, SceneObject)) EngineObject.Destroy(SceneObject);
+        if (!s_slot.Claim((T)this) && !ReferenceEquals(s_slot.Value!.SceneObject, SceneObject)) EngineObject.Destroy(SceneObject);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        s_slot.Release(this);
     }
 }
 

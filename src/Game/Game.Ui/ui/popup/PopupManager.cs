@@ -35,9 +35,8 @@ public class PopupManager_0 : Behaviour
     public bool useCheckTimer = true;
     public PopupOrLoadingHandler? onPopupOrLoadingListener;
 
-    private static PopupManager? s_instance;
+    private static readonly ProcessSlot<PopupManager> s_slot = new();
 
-    static PopupManager_0() => ProcessState.Register(() => s_instance = null);
     private Routine? _checkTimer;
     private SceneObject? _portalScreens;
 
@@ -51,7 +50,7 @@ public class PopupManager_0 : Behaviour
         }
     }
 
-    public static PopupManager? Instance => s_instance ? s_instance : null;
+    public static PopupManager? Instance => s_slot.Value;
 
     public static bool hasPopup => Instance is { } m && m.popupList.Count > 0;
 
@@ -71,9 +70,10 @@ public class PopupManager_0 : Behaviour
 
     protected override void Awake()
     {
-        s_instance = this as PopupManager;
-        GlobalPopup_0.currentPopupManager = s_instance;
-        QRVPopupScreen.currentPopupManager = s_instance;
+        var manager = this as PopupManager;
+        if (manager is not null) s_slot.Hold(manager);
+        GlobalPopup_0.currentPopupManager = manager;
+        QRVPopupScreen.currentPopupManager = manager;
         ReorderPopup();
     }
 
@@ -86,7 +86,7 @@ public class PopupManager_0 : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
         StopRoutine(_checkTimer);
         if (_portalScreens) EngineObject.Destroy(_portalScreens);
     }

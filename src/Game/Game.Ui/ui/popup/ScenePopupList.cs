@@ -8,19 +8,17 @@ namespace Matgo.Game.Ui.Popup;
 /// </summary>
 public abstract class ScenePopupList<T> : PopupList where T : ScenePopupList<T>
 {
-    private static T? s_instance;
+    private static readonly ProcessSlot<T> s_slot = new();
 
-    static ScenePopupList() => ProcessState.Register(() => s_instance = null);
-
-    public static T? Instance => s_instance ? s_instance : null;
+    public static T? Instance => s_slot.Value;
 
     protected override void Awake()
     {
-        if (Instance is null) s_instance = (T)this;
+        s_slot.Claim((T)this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
     }
 }

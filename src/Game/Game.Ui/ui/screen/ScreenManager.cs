@@ -26,14 +26,13 @@ public sealed class ScreenManager : Behaviour
     public int screenWidth, screenHeight;
     public screenChangeEvent? ScreenAspectChangeEvent;
 
-    private static ScreenManager? _instance;
+    private static readonly ProcessSlot<ScreenManager> s_slot = new();
 
     public static ScreenManager? Instance
     {
         get
         {
-            if (_instance) return _instance;
-            _instance = null;
+            if (s_slot.Value is { } held) return held;
             var obj = Resources.Instantiate(TemplatePath);
             var manager = obj?.GetComponent<ScreenManager>();
             if (obj is null || manager is null)
@@ -42,16 +41,14 @@ public sealed class ScreenManager : Behaviour
                 return null;
             }
             EngineObject.DontDestroyOnLoad(obj);
-            _instance = manager;
+            s_slot.Hold(manager);
             return manager;
         }
     }
 
-    public static bool IsLaunched() => _instance;
+    public static bool IsLaunched() => s_slot.Value is not null;
 
-    static ScreenManager() => ProcessState.Register(() => _instance = null);
-
-    private static ScreenManager? Launched => _instance ? _instance : null;
+    private static ScreenManager? Launched => s_slot.Value;
 
     public static void SafeAddListener(screenChangeEvent handler)
     {
@@ -207,7 +204,7 @@ public sealed class ScreenManager : Behaviour
     protected override void OnDestroy()
     {
         ScreenAspectChangeEvent = null;
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        s_slot.Release(this);
     }
 }
 
@@ -337,23 +334,24 @@ public class CanvasViewportScaler : CanvasScaler
 /// <summary>A one-per-scene singleton made on first use in the current scene.</summary>
 public abstract class Scenegleton<T> : Behaviour where T : Scenegleton<T>, new()
 {
-    private static T? _instance;
+    private static readonly ProcessSlot<T> s_slot = new();
 
     public static T Instance
     {
         get
         {
-            if (_instance) return _instance!;
+            if (s_slot.Value is { } held) return held;
             var obj = new SceneObject(typeof(T).Name);
             obj.Transform.LocalPosition = Vector3.Zero;
-            _instance = obj.AddComponent<T>();
-            return _instance;
+            var made = obj.AddComponent<T>();
+            s_slot.Hold(made);
+            return made;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        s_slot.Release(this);
     }
 }
 

@@ -9,7 +9,7 @@ public enum eGC_DAY_NIGHT { DAY = 0, NIGHT = 1, NONE = 2 }
 /// <summary>One music track at a time; the same clip is never restarted.</summary>
 public sealed class BGMPlayer : Behaviour
 {
-    private static BGMPlayer? _instance;
+    private static readonly ProcessSlot<BGMPlayer> s_slot = new();
 
     public AudioSource? currentBGM;
     public AudioClip? introBGM, introBGMMatgo, introBGMGostop, channelBGM, marbleWorldBGM, goldCarBGMDay, goldCarBGMNight;
@@ -18,32 +18,30 @@ public sealed class BGMPlayer : Behaviour
     {
         get
         {
-            if (_instance) return _instance!;
+            if (s_slot.Value is { } held) return held;
             if (!Resources.Exists("BGMPlayer")) throw new InvalidOperationException("BGMPlayer" + " prefab not found!");
             var obj = Resources.Instantiate("BGMPlayer");
             var player = obj?.GetComponent<BGMPlayer>() ?? throw new InvalidOperationException("BGMPlayer" + " is failed Instantiate");
             obj!.Transform.SetParent(null, false);
             obj.Transform.LocalPosition = default;
             EngineObject.DontDestroyOnLoad(obj);
-            _instance = player;
+            s_slot.Hold(player);
             return player;
         }
     }
-
-    static BGMPlayer() => ProcessState.Register(() => _instance = null);
 
     public void Play(AudioClip? clip)
     {
         if (clip is null) return;
         if (currentBGM && currentBGM!.Clip == clip) return;
         if (currentBGM) Stop();
-        currentBGM = SoundManager.Instance?.PlayBGM(clip, 0f, true);
+        currentBGM = SoundManager.Expect()?.PlayBGM(clip, 0f, true);
     }
 
     public void Stop()
     {
         currentBGM = null;
-        SoundManager.Instance?.StopBGM();
+        SoundManager.Expect()?.StopBGM();
     }
 
     public void PlayIntroBGM()

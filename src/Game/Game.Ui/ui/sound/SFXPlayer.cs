@@ -23,10 +23,12 @@ public class SFXPlayer_0 : Behaviour
 {
     public delegate void SoundCallBack();
 
-    public static SFXPlayer? Instance;
+    protected static readonly ProcessSlot<SFXPlayer> s_slot = new();
+
+    public static SFXPlayer? Instance => s_slot.Value;
     public static SceneObject? Root;
 
-    static SFXPlayer_0() => ProcessState.Register(() => (Instance, Root) = (null, null));
+    static SFXPlayer_0() => ProcessState.Register(() => Root = null);
 
     public AudioClip? buttonClick, tabClick, optionClick, lotteryDrag, lotteryResult;
 
@@ -52,7 +54,7 @@ public sealed class SFXPlayer : SFXPlayer_0
     {
         if (Root && Instance) return true;
         Root = null;
-        Instance = null;
+        s_slot.Clear();
         var manager = UiServices.Platform.PlatformManagerObject;
         if (manager is null || !manager.IsAlive) return false;
         var copy = Resources.Instantiate("SFXPlayer", manager.Transform);
@@ -63,7 +65,7 @@ public sealed class SFXPlayer : SFXPlayer_0
             return false;
         }
         Root = copy;
-        Instance = player;
+        s_slot.Hold(player);
         return true;
     }
 
@@ -138,7 +140,7 @@ public sealed class SFXPlayer : SFXPlayer_0
             _ => null,
         };
         if (list is not { Length: > 0 }) return;
-        SoundManager.Instance?.PlaySfx(list[s_random.Next(list.Length)]);
+        SoundManager.Expect()?.PlaySfx(list[s_random.Next(list.Length)]);
     }
 
     // A missing clip gives no source: the callback then follows after the same short pause, so a

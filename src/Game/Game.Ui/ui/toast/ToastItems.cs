@@ -84,9 +84,18 @@ public sealed class SmallToastItemMatgo : SmallToastItemBase
 /// <summary>A friend-fight invitation; at most one exists at a time.</summary>
 public class SmallToastItemFriend_0 : SmallToastItemBase
 {
-    public static SmallToastItemFriend_0? lastItem;
+    private static readonly ProcessSlot<SmallToastItemFriend_0> s_last = new();
 
-    static SmallToastItemFriend_0() => ProcessState.Register(() => lastItem = null);
+    /// <summary>The friend toast queued or shown, or none.</summary>
+    public static SmallToastItemFriend_0? lastItem
+    {
+        get => s_last.Value;
+        set
+        {
+            if (value is null) s_last.Clear();
+            else s_last.Hold(value);
+        }
+    }
 
     public string gameType = "";
     public long roomNumber;
@@ -131,7 +140,7 @@ public class SmallToastItemFriend_0 : SmallToastItemBase
 
     public override void OnToastClose()
     {
-        if (ReferenceEquals(lastItem, this)) lastItem = null;
+        s_last.Release(this);
     }
 }
 

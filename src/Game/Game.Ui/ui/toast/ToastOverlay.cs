@@ -30,10 +30,10 @@ public interface IToastOverlay
 /// </summary>
 public sealed class ToastOverlay : Behaviour, IToastOverlay
 {
-    private static ToastOverlay? s_instance;
+    private static readonly ProcessSlot<ToastOverlay> s_slot = new();
     private static EngineHost? s_host;
 
-    static ToastOverlay() => ProcessState.Register(() => (s_instance, s_host) = (null, null));
+    static ToastOverlay() => ProcessState.Register(() => s_host = null);
 
     private readonly Queue<SmallToastItemBase> _queue = new();
     private float _bigToastRemaining;
@@ -51,10 +51,11 @@ public sealed class ToastOverlay : Behaviour, IToastOverlay
     {
         get
         {
-            if (s_instance && ReferenceEquals(s_host, EngineHost.CurrentOrNull)) return s_instance!;
+            if (s_slot.Value is { } overlay && ReferenceEquals(s_host, EngineHost.CurrentOrNull)) return overlay;
             s_host = EngineHost.Current;
-            s_instance = Build();
-            return s_instance;
+            var built = Build();
+            s_slot.Hold(built);
+            return built;
         }
     }
 
@@ -178,7 +179,7 @@ public sealed class ToastOverlay : Behaviour, IToastOverlay
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this)) s_instance = null;
+        s_slot.Release(this);
     }
 }
 
@@ -406,12 +407,13 @@ public class ToastNotice : ToastNotice_0
 /// <summary>The toast sprites.</summary>
 public class ToastNoticeUIData : Behaviour
 {
-    public static ToastNoticeUIData? Instance;
+    private static readonly ProcessSlot<ToastNoticeUIData> s_slot = new();
 
-    static ToastNoticeUIData() => ProcessState.Register(() => Instance = null);
+    public static ToastNoticeUIData? Instance => s_slot.Value;
+
     public Sprite? notice_icon, vushi_icon, yinta_icon, qrv_notice_icon_1, qrv_notice_icon_2, qrv_notice_icon_3, qrv_notice_icon_dia;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 }
 
 /// <summary>The centre notice: pops in, stays for its time, fades out and reports CLOSE.</summary>

@@ -152,15 +152,15 @@ public sealed class AttendStamp : Behaviour
 /// <summary>The grid's icon set: seven pictures, the gift box for every kind without its own.</summary>
 public sealed class ChannelAttendUIData : Behaviour
 {
-    public static ChannelAttendUIData? Instance { get; private set; }
+    private static readonly ProcessSlot<ChannelAttendUIData> s_slot = new();
 
-    static ChannelAttendUIData() => ProcessState.Register(() => Instance = null);
+    public static ChannelAttendUIData? Instance => s_slot.Value;
 
     public Sprite? dia, giftbox, lottery_basic, lottery_gold, lottery_silver, marble, money;
 
     protected override void Awake()
     {
-        Instance = this;
+        s_slot.Hold(this);
         dia ??= MyBagUIData.Sprite("icon_dia");
         giftbox ??= MyBagUIData.Sprite("present");
         lottery_basic ??= MyBagUIData.Sprite("icon_lottery_basic");
@@ -172,7 +172,7 @@ public sealed class ChannelAttendUIData : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        s_slot.Release(this);
     }
 
     public Sprite? IconOf(eQTL_UI_REWARDTYPE type) => type switch

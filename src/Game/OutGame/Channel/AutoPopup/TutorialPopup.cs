@@ -12,9 +12,9 @@ public class TutorialPopup_0 : Behaviour
 {
     public const float ButtonDelaySeconds = 3f;
 
-    public static TutorialPopup_0? Instance { get; protected set; }
+    protected static readonly ProcessSlot<TutorialPopup_0> s_slot = new();
 
-    static TutorialPopup_0() => ProcessState.Register(() => Instance = null);
+    public static TutorialPopup_0? Instance => s_slot.Value;
 
     /// <summary>The visible tutorial.</summary>
     public SceneObject? container;
@@ -42,7 +42,7 @@ public class TutorialPopup_0 : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        s_slot.Release(this);
     }
 
     /// <summary>Shows the tutorial; false when the lobby has none to show.</summary>
@@ -74,5 +74,5 @@ public class TutorialPopup_0 : Behaviour
 /// <summary>The lobby's tutorial object; only this class registers itself as the one shown.</summary>
 public sealed class TutorialPopup : TutorialPopup_0
 {
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 }

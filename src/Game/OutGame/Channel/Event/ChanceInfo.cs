@@ -189,7 +189,7 @@ public class ChanceInfo_0
         var c = contents[idx];
         if (c.linkType == eLINK_TYPE.X)
         {
-            PurchaseManager.Instance?.SetChanceInfo(chanceID, chanceSetID, c.contentID, c.contentNo, ChannelShared.Instance.isChanceFloatingClick);
+            PurchaseManager.Expect()?.SetChanceInfo(chanceID, chanceSetID, c.contentID, c.contentNo, ChannelShared.Instance.isChanceFloatingClick);
             switch (c.contentType)
             {
                 case eCHANCE_CONTENT_TYPE.kVideo:

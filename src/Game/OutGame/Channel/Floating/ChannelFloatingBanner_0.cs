@@ -6,16 +6,10 @@ namespace Matgo.Game.OutGame.Channel.Floating;
 /// <summary>The floating banner the lobby on screen registered last, or none.</summary>
 public static class ChannelFloatingBanner_0
 {
-    private static Behaviour? s_instance;
-
-    static ChannelFloatingBanner_0() => ProcessState.Register(() => s_instance = null);
+    internal static readonly ProcessSlot<IChannelFloatingBanner> Slot = new();
 
     /// <summary>A column that went with its scene counts as none.</summary>
-    public static IChannelFloatingBanner? Instance
-    {
-        get => s_instance is { IsAlive: true } ? s_instance as IChannelFloatingBanner : null;
-        internal set => s_instance = value as Behaviour;
-    }
+    public static IChannelFloatingBanner? Instance => Slot.Value;
 }
 
 /// <summary>
@@ -35,11 +29,11 @@ public class ChannelFloatingBanner_0<T> : Behaviour, IUpdateNotify<eCHANNEL_LOAD
     public readonly List<ChannelEventInfo> autoPopupFloatingInfoList = new();
     public readonly List<ChannelFloatingUiBehaviour> itemList = new();
 
-    protected override void Awake() => ChannelFloatingBanner_0.Instance = this;
+    protected override void Awake() => ChannelFloatingBanner_0.Slot.Hold(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ChannelFloatingBanner_0.Instance, this)) ChannelFloatingBanner_0.Instance = null;
+        ChannelFloatingBanner_0.Slot.Release(this);
     }
 
     public virtual void OnUpdateNotify(eCHANNEL_LOAD_STATUS status)

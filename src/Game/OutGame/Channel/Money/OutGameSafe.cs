@@ -322,11 +322,11 @@ public sealed class SafeboxButton : PopupButton
 /// <summary>The three class icons of the safe box.</summary>
 public sealed class OutGameSafeUIData : Behaviour
 {
-    public static OutGameSafeUIData? Instance { get; private set; }
+    private static readonly ProcessSlot<OutGameSafeUIData> s_slot = new();
 
-    static OutGameSafeUIData() => ProcessState.Register(() => Instance = null);
+    public static OutGameSafeUIData? Instance => s_slot.Value;
 
     public Sprite? royal_class, silver_class, silver_gold;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 }

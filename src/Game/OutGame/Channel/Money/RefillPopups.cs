@@ -6,13 +6,13 @@ namespace Matgo.Game.OutGame.Channel.Money;
 /// <summary>The seven tip icons of the refill and free-charge popups' fallback buttons.</summary>
 public sealed class AutoRefillPopupUIData : Behaviour
 {
-    public static AutoRefillPopupUIData? Instance { get; private set; }
+    private static readonly ProcessSlot<AutoRefillPopupUIData> s_slot = new();
 
-    static AutoRefillPopupUIData() => ProcessState.Register(() => Instance = null);
+    public static AutoRefillPopupUIData? Instance => s_slot.Value;
 
     public Sprite? tip_icon_777vevari, tip_icon_event, tip_icon_familygame, tip_icon_freecharge, tip_icon_gift, tip_icon_mission, tip_icon_safe;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_slot.Hold(this);
 
     public Sprite? Find(string name) => name switch
     {

@@ -8,16 +8,10 @@ namespace Matgo.Game.OutGame.Channel.Popups;
 /// <summary>The lobby's popup list registered first in the lobby on screen, or none.</summary>
 public static class ChannelPopupList_0
 {
-    private static ChannelPopupList? s_instance;
-
-    static ChannelPopupList_0() => ProcessState.Register(() => s_instance = null);
+    internal static readonly ProcessSlot<ChannelPopupList> Slot = new();
 
     /// <summary>A list that went with its scene counts as none.</summary>
-    public static ChannelPopupList? Instance
-    {
-        get => s_instance is { IsAlive: true } ? s_instance : null;
-        internal set => s_instance = value;
-    }
+    public static ChannelPopupList? Instance => Slot.Value;
 
     /// <summary>Navigation's event-list target: only in the lobby or the event scene; opens the list, or reloads it when forced.</summary>
     public static bool TryShowEventListPopup(bool forced)
@@ -97,13 +91,13 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
 
     protected override void Awake()
     {
-        if (ChannelPopupList_0.Instance is null && this is ChannelPopupList list) ChannelPopupList_0.Instance = list;
+        if (this is ChannelPopupList list) ChannelPopupList_0.Slot.Claim(list);
         if (SelfcareBlockPopupList.Instance is null) SceneObject.AddComponent<SelfcareBlockPopupList>();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(ChannelPopupList_0.Instance, this)) ChannelPopupList_0.Instance = null;
+        ChannelPopupList_0.Slot.Release(this);
         qrvHandle.Destroy();
     }
 
@@ -191,7 +185,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                 break;
             case Step.IsPlusMinReward:
                 if (ChannelShared.Instance.plusMinRewardInfo is { Count: > 0 } rewards)
-                    PurchasePopupListAfter_0.Instance?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)?.SetPopup(OnCloseAutoPopup, [rewards[0], rewards[0]]);
+                    PurchasePopupListAfter_0.Expect()?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)?.SetPopup(OnCloseAutoPopup, [rewards[0], rewards[0]]);
                 break;
             case Step.IsPaybookMinReward: OpenWithReceiver(paybookCompensation); break;
             case Step.IsClassExtension: OpenWithReceiver(classExtensionPopup, ClassExtensionTexts(user)); break;
@@ -288,7 +282,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         }
         if (pInfo.infoCompensation)
         {
-            PurchasePopupListAfter_0.Instance?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)
+            PurchasePopupListAfter_0.Expect()?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)
                 ?.SetPopup(OnCompensationClosePopup, [pInfo.infoDispName, pInfo.infoDispName]);
             return;
         }

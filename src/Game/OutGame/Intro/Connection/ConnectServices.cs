@@ -64,7 +64,7 @@ public interface IConnectPortal
 public sealed class QNHandleConnectPortal(QNHandle handle) : IConnectPortal
 {
     public QNHandle Handle { get; } = handle;
-    public void Initialize() => QuilnPlusObj.Instance?.Initialize();
+    public void Initialize() => QuilnPlusObj.Expect()?.Initialize();
     public void CheckMaintenanceBanner(QuilnPlusObj.QNReceiver receiver) => Handle.CheckMaintenanceBanner(receiver);
     public void CheckPromotionBanner(string payload) => Handle.CheckPromotionBanner(payload, null);
     public void CheckQNPermission(IEnumerable<Constants.Android.Permission> permissions, QuilnPlusObj.QNReceiver receiver) => Handle.CheckQNPermission(permissions, receiver);

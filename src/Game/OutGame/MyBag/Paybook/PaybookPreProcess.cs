@@ -23,14 +23,12 @@ public class PaybookPreProcess_0
     /// answers go with the screen) and the buttons that start a step keep nothing, so without this a
     /// collection before the answer would drop it and the button would do nothing.
     /// </summary>
-    private static PaybookPreProcess_0? awaiting;
-
-    static PaybookPreProcess_0() => ProcessState.Register(() => awaiting = null);
+    private static readonly ProcessSlot<PaybookPreProcess_0> s_awaiting = new();
 
     public void StartProcess(ePAYBOOK_CALL_TYPE type)
     {
         callType = type;
-        awaiting = this;
+        s_awaiting.Hold(this);
         if (send is { } s) s(PAYBOOK_API_URL, null, OnRecvPaybookInfo);
         else qrvHandle.ReqBusinessContentsJson(PAYBOOK_API_URL, null, OnRecvPaybookInfo, true, false);
     }
@@ -39,7 +37,7 @@ public class PaybookPreProcess_0
     {
         // One request, one answer: the step is done with its handle.
         qrvHandle.Destroy();
-        if (awaiting == this) awaiting = null;
+        s_awaiting.Release(this);
         var root = Json.Deserialize(answer);
         if (!PaybookUtil.PaybookAssert(root != null, "PB001")) return;
         if (!PaybookUtil.PaybookAssert(root!.GetLong("result") == 1, "PB002")) return;

@@ -135,7 +135,7 @@ public sealed class PurchaseRegularQuilnCash : PurchaseGoodsQuilnCash
     public void ConfirmPopup()
     {
         if (PurchaseManager.CheckPaybook(this, effectCode))
-            PurchasePopupListBefore_0.Instance?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE)?.SetPopup(OnConfirmPopup, descString, infoDispName);
+            PurchasePopupListBefore_0.Expect()?.OpenPopup<RegularPurchasePopup_0>(BEFORE.CLASS_REGULAR_PURCHASE)?.SetPopup(OnConfirmPopup, descString, infoDispName);
     }
 
     public new bool OnConfirmPopup(POPUP_BUTTON_TYPE type, Popup? popup) => OnBuy(type, popup, true, ReqRegularPurchase);

@@ -37,7 +37,7 @@ public class PurchaseQuilnCash : PurchaseBase
 
     protected static bool IsGuest => User.isAnonymous;
 
-    protected static void GuestNotice() => PurchaseManager.Instance?.changeJoinPopup?.OnRegularChangeJoinPopup();
+    protected static void GuestNotice() => PurchaseManager.Expect()?.changeJoinPopup?.OnRegularChangeJoinPopup();
 
     /// <summary>True when the money-limit warning opened instead.</summary>
     public bool CheckIsWillOver(long totalEffect, Popup? parentPopup)
@@ -128,9 +128,9 @@ public class PurchaseQuilnCash : PurchaseBase
         else if (Assets.quilnCash < infoValue)
         {
             lastResult = ePURCHASE_RESULT.CANCEL_QUILNCHASHCHARGE;
-            PurchasePopupListBefore_0.Instance?.OpenPopup<QuilnCashChargePurchasePopup_0>(BEFORE.QUILNCASH_CHARGE)?.SetPopup(null, infoValue, this);
+            PurchasePopupListBefore_0.Expect()?.OpenPopup<QuilnCashChargePurchasePopup_0>(BEFORE.QUILNCASH_CHARGE)?.SetPopup(null, infoValue, this);
         }
-        else PurchaseManager.Instance?.ReqPurchaseQuilnCash(this);
+        else PurchaseManager.Expect()?.ReqPurchaseQuilnCash(this);
     }
 
     /// <summary>A cash purchase was granted; <paramref name="value"/> is the answer's "value".</summary>

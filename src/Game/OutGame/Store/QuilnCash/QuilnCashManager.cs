@@ -170,7 +170,7 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
             pInfo.FailedMarketInComplete(value);
             return;
         }
-        PurchaseManager.Instance?.UpdateAssetInfo(value.GetDictionary("asset_info"), value.GetDictionary("quiln_cash_info"));
+        PurchaseManager.Expect()?.UpdateAssetInfo(value.GetDictionary("asset_info"), value.GetDictionary("quiln_cash_info"));
         var user = GameData.userInfo;
         var className = auto.GetString("class_name");
         var (name, type) = PurchaseManager.ClassOf(className, false);
@@ -223,9 +223,7 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
 /// <summary>The one portal-cash manager of the run.</summary>
 public sealed class QuilnCashManager : QuilnCashManager_0
 {
-    private static QuilnCashManager? instance;
+    private static readonly ProcessSlot<QuilnCashManager> s_slot = new();
 
-    static QuilnCashManager() => ProcessState.Register(() => instance = null);
-
-    public static QuilnCashManager Instance => instance ??= new QuilnCashManager();
+    public static QuilnCashManager Instance => s_slot.GetOrMake(() => new QuilnCashManager());
 }

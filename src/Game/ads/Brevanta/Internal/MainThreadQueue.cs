@@ -11,7 +11,7 @@ namespace Matgo.Game.Ads.Brevanta.Internal;
 /// </summary>
 public sealed class MainThreadQueue : Behaviour
 {
-    private static MainThreadQueue? instance;
+    private static readonly ProcessSlot<MainThreadQueue> s_slot = new();
     private static readonly List<Action> actionQueuesUpdateFunc = new();
     private static volatile bool noActionQueueToExecuteUpdateFunc = true;
 
@@ -21,11 +21,10 @@ public sealed class MainThreadQueue : Behaviour
     {
         lock (actionQueuesUpdateFunc) actionQueuesUpdateFunc.Clear();
         noActionQueueToExecuteUpdateFunc = true;
-        instance = null;
     });
 
     /// <summary>The dispatcher object now draining, or null.</summary>
-    public static MainThreadQueue? Current => instance is { IsAlive: true } q ? q : null;
+    public static MainThreadQueue? Current => s_slot.Value;
 
     /// <summary>Makes the dispatcher object unless a live one exists or no engine runs the game.</summary>
     public static void initMainThreadQueue(bool visible)
@@ -34,7 +33,7 @@ public sealed class MainThreadQueue : Behaviour
         // The engine has no object listing to hide from; the flag only names the object.
         var o = new SceneObject(visible ? "BrevantaMainThreadQueue" : "BrevantaMainThreadQueue (hidden)");
         EngineObject.DontDestroyOnLoad(o);
-        instance = o.AddComponent<MainThreadQueue>();
+        s_slot.Hold(o.AddComponent<MainThreadQueue>());
     }
 
     public static void executeInMainThread(Action action) => executeInUpdate(action);
@@ -71,6 +70,6 @@ public sealed class MainThreadQueue : Behaviour
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        s_slot.Release(this);
     }
 }
