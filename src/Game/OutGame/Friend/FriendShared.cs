@@ -23,8 +23,11 @@ public sealed class FriendInvRewardInfo
 }
 
 /// <summary>What the friend scene keeps for the whole run: the current tab, the lists, the day's gifts and the invitation-event information.</summary>
-public sealed class FriendShared : QTL.Singleton<FriendShared>
+public sealed class FriendShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static FriendShared Instance => LobbyVisit.Current.Friend;
+
     public FRIEND_TAB currentTab = FRIEND_TAB.INIT;
     public readonly List<object> friendInvList = new();
     public readonly List<FriendRankInfo> friendRankList = new();

@@ -84,8 +84,11 @@ public class MyBagMsgInfo_0
 public sealed class MyBagMsgInfo : MyBagMsgInfo_0 { }
 
 /// <summary>The bag's records for the whole run; the scene empties the lists each time it is made.</summary>
-public sealed class MyBagShared : QTL.Singleton<MyBagShared>
+public sealed class MyBagShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static MyBagShared Instance => LobbyVisit.Current.MyBag;
+
     public List<MyBagGiftInfo> giftInfo = new();
     public List<MyBagItemInfo> itemInfo = new();
     public List<MyBagMsgInfo> msgInfo = new();

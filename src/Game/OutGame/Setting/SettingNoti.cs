@@ -39,7 +39,10 @@ public class SettingNoti : Behaviour
 }
 
 /// <summary>The settings scene's run-long state: whether the invitation setting differs from the value shown when the notices tab was filled.</summary>
-public sealed class SettingShared : QTL.Singleton<SettingShared>
+public sealed class SettingShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static SettingShared Instance => LobbyVisit.Current.Setting;
+
     public bool isFriendInviteChanged;
 }
