@@ -39,7 +39,7 @@ public sealed class StoreShared : IStoreGoodsContainer
         if (selectedTabIdx == mainTab)
         {
             foreach (var offer in specialOfferInfoList)
-                if (offer.effCode == effCode && !offer.autoPaymentGoods) return offer.GetStoreGoodsInfo();
+                if (offer.effCode == effCode && !offer.autoPaymentGoods) return offer.GetStoreGoodsInfo(this);
             return null;
         }
         if (!goodsInfo.TryGetValue(selectedTabIdx, out var tab) || !tab.TryGetValue(0, out var all)) return null;
