@@ -44,6 +44,15 @@ public sealed class FriendShared
 
     /// <summary>The partner's invitation and post texts, at most one of each.</summary>
     public readonly Dictionary<eWIRL_INVITE_MESSAGE_TYPE, FriendWirlInvMsgInfo> wirlInviteMessageInfo = new();
+
+    /// <summary>The post's text with its line breaks; empty when the partner gave none.</summary>
+    public string WirlPostMessage() =>
+        wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m) ? m.message.Replace("<br>", "\n", StringComparison.Ordinal) : "";
+
+    /// <summary>The post as the confirmation shows it: the partner's colour marks as rich text, with its line breaks.</summary>
+    public string WirlPostConfirmText() =>
+        wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m)
+            ? QtlUtil.FunctionUtil.ToRichText(m.message).Replace("<br>", "\n", StringComparison.Ordinal) : "";
 }
 
 public enum eWIRL_INVITE_MESSAGE_TYPE { WIRL_INVITE = 0, WIRL_POST = 1 }
