@@ -9,6 +9,9 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// </summary>
 public sealed class MarbleWorldScene : QRVScene<MarbleWorldScene>
 {
+    /// <summary>The marble world's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly MarbleWorldShared world = LobbyVisit.Current.MarbleWorld;
+
     public const string SceneName = "MarbleWorld";
 
     public MarbleWorldScrollView? scrollView;
@@ -37,7 +40,7 @@ public sealed class MarbleWorldScene : QRVScene<MarbleWorldScene>
     public void ResponseMarbleWorld(string url, string json)
     {
         MarbleWorldAnswer.Read(json);
-        scrollView?.InitScrollView(MarbleWorldShared.Instance.marbleProductInfoList);
+        scrollView?.InitScrollView(world.marbleProductInfoList);
         AssetUpdate();
         SetDragPixel();
         FortunePage.AfterAPIParsing(MarbleWorldPopupList.Instance);
