@@ -151,7 +151,7 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
 
     public void ResEntry(string json, GoldCarGoodsInfo tapped)
     {
-        var result = GoldCarJSONParser.ParseGoldCarEntryRes(json);
+        var result = GoldCarJSONParser.ParseGoldCarEntryRes(json, goldCar);
         if (result == GoldCarConst.GC_LOADING_FAIL_DATE)
         {
             popupList?.OpenEndPopup(OnEndPopup);
