@@ -69,8 +69,8 @@ public sealed class MyInfoScene : MyInfoScene_0<MyInfoScene>
         shared.Store(MyInfoShared.DUNRO, list?.GetDictionary("1"));
         shared.Store(MyInfoShared.MATGO, list?.GetDictionary("3"));
         shared.Store(MyInfoShared.GOSTOP, list?.GetDictionary("4"));
-        myInfoDunro?.UpdateInfo(MyInfoShared.DUNRO);
-        myInfoMatgo?.UpdateInfo(MyInfoShared.MATGO);
-        myInfoGostop?.UpdateInfo(MyInfoShared.GOSTOP);
+        myInfoDunro?.UpdateInfo(myInfo, MyInfoShared.DUNRO);
+        myInfoMatgo?.UpdateInfo(myInfo, MyInfoShared.MATGO);
+        myInfoGostop?.UpdateInfo(myInfo, MyInfoShared.GOSTOP);
     }
 }
