@@ -102,7 +102,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     public void OnRecvMessageGiftBoxList(string url, string json)
     {
         if (CheckAnswer(json, "RES_GIFT_LIST", "PG001") is not { } value) return;
-        if (MyBagAnswers.ApplyGiftList(value)) myBagContent?.ReqMemberInfo();
+        if (MyBagAnswers.ApplyGiftList(value, bag)) myBagContent?.ReqMemberInfo();
         else ParseGiftboxButtonType(value);
         myBagNotify.NotifyToList(eMYBAG_UPDATE.kGiftBox, "");
     }
@@ -121,7 +121,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     {
         if (CheckAnswer(json, "RES_ITEM_LIST", "PI001") is not { } value) return;
         GlobalPopup_0.AssertToChannel(value.GetDictionary("item_list") != null, "", "item answer without its list");
-        MyBagAnswers.ApplyItemList(value);
+        MyBagAnswers.ApplyItemList(value, bag);
         myBagNotify.NotifyToList(eMYBAG_UPDATE.kItemBox, "");
     }
 
