@@ -113,7 +113,7 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
             return;
         }
         var popup = popupList?.OpenPopup(FriendPopupList_0.FRIEND_POPUP_ID.CONSENT);
-        (popup as FriendConsentPopup_0)?.Show();
+        (popup as FriendConsentPopup_0)?.Show(friends);
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_CONSENT_POPUP_SHOW, true);
         UserDefault.Save();
         if (popup == null)
