@@ -61,7 +61,7 @@ public sealed class GoldCarPopupList : PopupList
 
     public Popup? OpenGoodsDetailPopup(int goodsIndex, Popup_0.OnPopupButtonClick? receiver)
     {
-        var goods = GoldCarShared.Instance.goldCarGoodsInfo;
+        var goods = goldCar.goldCarGoodsInfo;
         if (goods == null || goodsIndex < 0 || goodsIndex >= goods.Count) return null;
         var popup = Open(goods[goodsIndex].goodsType == eGC_GOODS_TYPE.HIGH ? goodsHighDetailPopup : goodsNormalDetailPopup, receiver, []);
         (popup as GoldCarGoodsDetailPopup)?.SetGoodsDetailUI(goods, goodsIndex);
