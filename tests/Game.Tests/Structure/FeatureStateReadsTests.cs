@@ -32,7 +32,6 @@ public sealed partial class FeatureStateReadsTests
         "OutGame/Channel/Money/SafeAutoPopup.cs",
         "OutGame/Channel/PC/Menu/PCChannelMenuDataParser.cs",
         "OutGame/Channel/PC/Menu/PCChannelMenuItems.cs",
-        "OutGame/Channel/PC/PCChannelDataParser.cs",
         "OutGame/Channel/Popups/ChannelPopupList.cs",
         "OutGame/Channel/Popups/ChannelPopupList_0.cs",
         "OutGame/Channel/RoomEnter/RoomEnterManager.cs",

@@ -127,7 +127,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     {
         if (uiController != null)
         {
-            var parser = new PCChannelDataParser();
+            var parser = new PCChannelDataParser(lobbyState);
             parser.Reset();
             parser.ParseChannelAPI(text);
         }
