@@ -15,7 +15,6 @@ public sealed partial class FeatureStateReadsTests
     [
         "OutGame/Channel/AutoPopup/AutoPopupController.Entry.cs",
         "OutGame/Channel/AutoPopup/ChannelAttend.cs",
-        "OutGame/Channel/ChannelAnswerReader.cs",
         "OutGame/Channel/ChannelItem.cs",
         "OutGame/Channel/ChannelLobbyServices.cs",
         "OutGame/Channel/ChannelManualPopupList.cs",

@@ -147,8 +147,8 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         GlobalPopup_0.AssertToIntro(root.GetLong("result") > 0 && value != null, "", "");
         lobbyState.chargeBtnOrder.Clear();
         qaMember?.SetActive(false);
-        ChannelAnswerReader.ParsingGameChannelInfo(value!, counters);
-        ChannelAnswerReader.ParsingCommonChannelInfo(value!, counters);
+        ChannelAnswerReader.ParsingGameChannelInfo(value!, counters, lobbyState);
+        ChannelAnswerReader.ParsingCommonChannelInfo(value!, counters, lobbyState);
     }
 
     public void RequestCategoryList() => categoryRequest!(ResponseCategoryList);
