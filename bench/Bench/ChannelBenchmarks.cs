@@ -63,8 +63,8 @@ public class ChannelAnswerBenchmarks
         var value = Json.Deserialize(_answer)!.GetDictionary("value")!;
         var counters = new LobbyCounters();
         ChannelShared.Instance.chargeBtnOrder.Clear();
-        ChannelAnswerReader.ParsingGameChannelInfo(value, counters);
-        ChannelAnswerReader.ParsingCommonChannelInfo(value, counters);
+        ChannelAnswerReader.ParsingGameChannelInfo(value, counters, ChannelShared.Instance);
+        ChannelAnswerReader.ParsingCommonChannelInfo(value, counters, ChannelShared.Instance);
         _strip.SetList(1);
         return _strip.itemList.Count;
     }

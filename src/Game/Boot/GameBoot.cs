@@ -105,6 +105,8 @@ public static class GameBoot
         Friends.FriendServices.Requests = new Friends.LiveFriendRequests();
         SocialServices.Profiles = new Social.LiveProfileRequests();
 
+        OutGame.LobbyVisit.Begin();
+
         // The real start-up scenes first: the placeholders fill only the names still missing.
         SceneManager.Register(FirstScene, SplashScene.Build);
         SceneManager.Register("Intro", global::Matgo.Game.OutGame.Intro.Intro.Build);

@@ -103,12 +103,12 @@ public sealed class MyBagTests : IDisposable
     [Fact]
     public void A_list_replaces_the_gifts_and_no_list_empties_them()
     {
-        Assert.True(MyBagAnswers.ApplyGiftList(D("""{"own_item_count":{"cnt":4},"giftbox_list":{"gift_info_list":[{"giftbox_srl":1},{"giftbox_srl":2}]}}""")));
+        Assert.True(MyBagAnswers.ApplyGiftList(D("""{"own_item_count":{"cnt":4},"giftbox_list":{"gift_info_list":[{"giftbox_srl":1},{"giftbox_srl":2}]}}"""), MyBagShared.Instance));
         Assert.Equal([1L, 2L], MyBagShared.Instance.giftInfo.Select(g => g.giftBoxSrl));
         Assert.Equal(4, MyBagShared.Instance.ownItemCount);
-        Assert.True(MyBagAnswers.ApplyGiftList(D("""{"gift_info_list":[{"giftbox_srl":3}]}""")));
+        Assert.True(MyBagAnswers.ApplyGiftList(D("""{"gift_info_list":[{"giftbox_srl":3}]}"""), MyBagShared.Instance));
         Assert.Equal([3L], MyBagShared.Instance.giftInfo.Select(g => g.giftBoxSrl));
-        Assert.False(MyBagAnswers.ApplyGiftList(D("""{"giftbox_ad_event":{"btn_condition":"ad_service"}}""")));
+        Assert.False(MyBagAnswers.ApplyGiftList(D("""{"giftbox_ad_event":{"btn_condition":"ad_service"}}"""), MyBagShared.Instance));
         Assert.Empty(MyBagShared.Instance.giftInfo);
     }
 
@@ -120,12 +120,12 @@ public sealed class MyBagTests : IDisposable
               {"eff_code":"allin_shield","eff_name":"올인 방지권","eff_value":0,"using_yn":"Y","eff_display_type":"1"},
               {"eff_code":"allin_shield2","eff_name":"올인 방지권","eff_value":3,"using_yn":"Y","eff_display_type":"1"},
               {"eff_code":"card_gold","eff_name":"황금 화투패","using_yn":"N","remain_date":"0일 5시간 3분"}]}}
-            """));
+            """), MyBagShared.Instance);
         var items = MyBagShared.Instance.itemInfo;
         Assert.Equal(["올인 방지권 X 3", "황금 화투패"], items.Select(i => i.itemName));
         Assert.Equal("(5시간 남음)", items[1].remain);
-        MyBagAnswers.ApplyItemList(D("""{"item_list":{"item_info_list":[]}}"""));
-        MyBagAnswers.ApplyItemList(D("""{"item_list":{}}"""));
+        MyBagAnswers.ApplyItemList(D("""{"item_list":{"item_info_list":[]}}"""), MyBagShared.Instance);
+        MyBagAnswers.ApplyItemList(D("""{"item_list":{}}"""), MyBagShared.Instance);
         Assert.Equal(2, MyBagShared.Instance.itemInfo.Count);
         Assert.Equal(2, MyBagShared.Instance.ownItemCount);
     }

@@ -27,8 +27,8 @@ public static class ChannelFixtures
     {
         var v = Parse(value);
         counters ??= new LobbyCounters();
-        ChannelAnswerReader.ParsingGameChannelInfo(v, counters);
-        ChannelAnswerReader.ParsingCommonChannelInfo(v, counters);
+        ChannelAnswerReader.ParsingGameChannelInfo(v, counters, ChannelShared.Instance);
+        ChannelAnswerReader.ParsingCommonChannelInfo(v, counters, ChannelShared.Instance);
     }
 
     public static List<ChannelInfo> MatgoList() => ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, "3")!;

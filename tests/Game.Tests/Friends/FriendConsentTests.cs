@@ -154,7 +154,7 @@ public sealed class FriendConsentTests : FriendTest
         shared.dicFriendInvRewardInfo[FRIEND_REWARD_TYPE.INV_AND_PLAY] = new FriendInvRewardInfo { rewardDisp = "다이아 3개" };
         var popup = FriendConsentPopup.Build().GetComponent<FriendConsentPopup>()!;
         popup.externFriends = new Partner(partner);
-        popup.Show();
+        popup.Show(shared);
         Assert.Equal(("친구찾기 동의하고 선물 받기", "구슬 5개", "다이아 3개"), (popup.consentReward!.Value, popup.inviteReward!.Value, popup.playReward!.Value));
         Assert.Equal(partner, popup.inviteOnlyRewardObj!.ActiveSelf);
         Assert.Equal(!partner, popup.inviteOnlyRewardEmptyObj!.ActiveSelf);

@@ -82,7 +82,7 @@ public sealed class FriendInviteTests : FriendTest
     }
 
     [Fact]
-    public void Without_steps_the_gauge_stays_empty() => Assert.Equal(0, FriendInvCmp_0.GetCountGuageScale(7));
+    public void Without_steps_the_gauge_stays_empty() => Assert.Equal(0, FriendInvCmp_0.GetCountGuageScale(FriendShared.Instance.invCmpInfoList, 7));
 
     [Theory]
     [InlineData("10만 냥", "c65528", "gold")]

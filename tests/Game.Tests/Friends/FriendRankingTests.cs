@@ -125,7 +125,7 @@ public sealed class FriendRankingTests : FriendTest
         Assert.Contains("""{"new_friend":"N"}""", _native.Calls.Last(c => c.StartsWith("request(/contact/gifts/5/send/10", StringComparison.Ordinal)));
         Assert.False(row.giftBtn!.Interactable);
 
-        Loaded[1].OnRecvSendGift(answer, ok);
+        Loaded[1].OnRecvSendGift(FriendShared.Instance, answer, ok);
         Frames(2);
         Assert.Equal((after, counted), (Loaded[1].giftState, FriendShared.Instance.sendGiftCount));
         Assert.Equal(after == FRIEND_GIFT_STATE.SEND, row.giftBtn.Interactable);

@@ -97,10 +97,10 @@ public sealed class FriendSceneTests : FriendTest
     {
         FriendShared.Instance.wirlInviteMessageInfo[eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST] =
             new FriendWirlInvMsgInfo { message = "[c65528]맞고[-] 한 판<br>어때요?", messageType = eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST };
-        Assert.Equal("<color=#c65528FF>맞고</color> 한 판\n어때요?", FriendScene.WirlPostConfirmText());
-        Assert.Equal("[c65528]맞고[-] 한 판\n어때요?", FriendScene.WirlPostMessage());
+        Assert.Equal("<color=#c65528FF>맞고</color> 한 판\n어때요?", FriendShared.Instance.WirlPostConfirmText());
+        Assert.Equal("[c65528]맞고[-] 한 판\n어때요?", FriendShared.Instance.WirlPostMessage());
         FriendShared.Instance.wirlInviteMessageInfo.Clear();
-        Assert.Equal("", FriendScene.WirlPostConfirmText());
+        Assert.Equal("", FriendShared.Instance.WirlPostConfirmText());
     }
 
     [Theory]

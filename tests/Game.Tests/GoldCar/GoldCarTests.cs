@@ -91,7 +91,7 @@ public sealed class GoldCarTests : UiTestBase
         var shared = GoldCarShared.Instance;
         shared.Init();
         shared.goldCarInfo!.seasonName = "before";
-        Assert.Equal(result, entry ? GoldCarJSONParser.ParseGoldCarEntryRes(json) : GoldCarJSONParser.ParseGoldCarInfo(json));
+        Assert.Equal(result, entry ? GoldCarJSONParser.ParseGoldCarEntryRes(json, GoldCarShared.Instance) : GoldCarJSONParser.ParseGoldCarInfo(json, GoldCarShared.Instance));
         if (result == "Fail_Date") Assert.Equal("before", shared.goldCarInfo.seasonName);
     }
 
@@ -100,12 +100,12 @@ public sealed class GoldCarTests : UiTestBase
     {
         var shared = GoldCarShared.Instance;
         shared.Init();
-        Assert.Equal("Success", GoldCarJSONParser.ParseGoldCarInfo(Info(Value(TwoGoods))));
+        Assert.Equal("Success", GoldCarJSONParser.ParseGoldCarInfo(Info(Value(TwoGoods)), GoldCarShared.Instance));
         Assert.Equal(["노트북", "지난 경품"], GoodsList.Select(g => g.goodsName));
         Assert.Equal((20L, 3L), (GameData.assetInfo.curStar, shared.goldCarInfo!.seasonSrl));
         Assert.Equal(2, shared.goldCarEntryInfo!.Single().applyCnt);
 
-        Assert.Equal("Success", GoldCarJSONParser.ParseGoldCarEntryRes(Entry(3, Value("", "", stars: 12))));
+        Assert.Equal("Success", GoldCarJSONParser.ParseGoldCarEntryRes(Entry(3, Value("", "", stars: 12)), GoldCarShared.Instance));
         Assert.Equal(eGC_ENTRY_RESULT.ENTRYOVER, shared.resultCode);
         Assert.Equal(2, GoodsList.Count);
         Assert.Single(shared.goldCarEntryInfo!);

@@ -44,6 +44,7 @@ public sealed class FortuneShareTests : UiTestBase
     {
         MarbleWorldPopupList.RegisterTemplates();
         _popups = Manager.SceneObject.AddComponent<MarbleWorldPopupList>();
+        _popups.world = MarbleWorldShared.Instance;
         Frame();
     }
 
@@ -64,26 +65,26 @@ public sealed class FortuneShareTests : UiTestBase
     public void The_pages_message_opens_the_share_or_the_notice_once_and_a_visit_without_one_shows_nothing()
     {
         // No message: the world's answers open nothing.
-        FortunePage.AfterAPIParsing(_popups);
+        FortunePage.AfterAPIParsing(MarbleWorldShared.Instance, _popups);
         Assert.False(IsOpen(FortuneShareLayout.SharePath));
 
-        FortunePage.OnBridgeMessage("""{"score":0}""");
-        FortunePage.AfterAPIParsing(_popups);
+        FortunePage.OnBridgeMessage("""{"score":0}""", MarbleWorldShared.Instance);
+        FortunePage.AfterAPIParsing(MarbleWorldShared.Instance, _popups);
         Frame();
         Assert.Single(Manager.popupList, r => r.popupObj!.GetComponent<CenterNotify_0>() is { } n && n.label!.Value == FortunePage.NoScoreText);
         var count = Manager.popupList.Count;
-        FortunePage.AfterAPIParsing(_popups);
+        FortunePage.AfterAPIParsing(MarbleWorldShared.Instance, _popups);
         Assert.Equal(count, Manager.popupList.Count);
 
-        FortunePage.OnBridgeMessage("""{"score":57}""");
+        FortunePage.OnBridgeMessage("""{"score":57}""", MarbleWorldShared.Instance);
         Assert.Equal(57, MarbleWorldShared.Instance.fortuneShareScore);
-        FortunePage.AfterAPIParsing(_popups);
+        FortunePage.AfterAPIParsing(MarbleWorldShared.Instance, _popups);
         Assert.True(IsOpen(FortuneShareLayout.SharePath));
 
         // A message that is no object leads to the lobby and keeps nothing.
         MarbleWorldShared.Instance.openFortuneSharePopup = false;
         foreach (var bad in new[] { "[1]", "score", "" })
-            Assert.Equal("MW008", Assert.Throws<QTLAssertException>(() => FortunePage.OnBridgeMessage(bad)).ErrorCode);
+            Assert.Equal("MW008", Assert.Throws<QTLAssertException>(() => FortunePage.OnBridgeMessage(bad, MarbleWorldShared.Instance)).ErrorCode);
         Assert.False(MarbleWorldShared.Instance.openFortuneSharePopup);
     }
 
@@ -94,7 +95,7 @@ public sealed class FortuneShareTests : UiTestBase
     public void The_pc_page_windows_closing_text_reaches_the_bridge_only_as_json_and_the_bridge_is_let_go(string text, bool goesOn, bool kept)
     {
         var bridge = Matgo.Game.Device.AndroidManager.GetInstance();
-        bridge.SetZelqJavascriptBridgeMessageCallback(FortunePage.OnBridgeMessage);
+        bridge.SetZelqJavascriptBridgeMessageCallback(message => FortunePage.OnBridgeMessage(message, MarbleWorldShared.Instance));
         Assert.Equal(goesOn, Matgo.Game.Portal.Pc.StandAloneWinManager.DeliverPageMessage(text));
         Assert.Equal(kept, MarbleWorldShared.Instance.openFortuneSharePopup);
         MarbleWorldShared.Instance.openFortuneSharePopup = false;

@@ -36,6 +36,7 @@ public sealed class MarbleWorldTests : IDisposable
     private static MarbleWorldCell Cell(MarbleProductInfo info)
     {
         var cell = MarbleWorldLayout.BuildCell().GetComponent<MarbleWorldCell>()!;
+        (cell.world, cell.tree) = (MarbleWorldShared.Instance, MarbleTreeShared.Instance);
         cell.InitCell(info);
         return cell;
     }
@@ -178,13 +179,13 @@ public sealed class MarbleWorldTests : IDisposable
             {"result":1,"value":{"marble_product_list":[{"mini_game_srl":6,"min_lev":1,"max_lev":99,"marble_cnt":1,"money":3000000,"label_type":2,"design":0},
                                                         {"mini_game_srl":17,"min_lev":1,"max_lev":99,"marble_cnt":4,"money":0,"label_type":0,"design":0}],
              "asset_info":{"cur_money":1234,"marble_cnt":7,"max_safe_box_limit":99},"marble_tree_info":{"now_tree_lev":2,"remain_time":0}}}
-            """);
+            """, MarbleWorldShared.Instance, MarbleTreeShared.Instance);
         var list = MarbleWorldShared.Instance.marbleProductInfoList;
         Assert.Equal([6, 17, -1], list.Select(p => p.miniGameSrl));
         Assert.Equal(MarbleWorldConst.COMING_SOON, list[^1].giveType);
         Assert.Equal((1234L, 7L, 99L), (GameData.assetInfo.currMoney, GameData.assetInfo.marbleCnt, GameData.gameInfo.maxSafeBoxLimit));
         Assert.Equal((2, 0L), (MarbleTreeShared.Instance.nowTreeLevel, MarbleTreeShared.Instance.remainTime));
-        MarbleWorldAnswer.Read("""{"result":1,"value":{"marble_product_list":[],"asset_info":{},"marble_tree_info":{}}}""");
+        MarbleWorldAnswer.Read("""{"result":1,"value":{"marble_product_list":[],"asset_info":{},"marble_tree_info":{}}}""", MarbleWorldShared.Instance, MarbleTreeShared.Instance);
         Assert.Equal([-1], list.Select(p => p.miniGameSrl));
     }
 
@@ -197,5 +198,5 @@ public sealed class MarbleWorldTests : IDisposable
     [InlineData("""{"result":1,"value":{"marble_product_list":[]}}""", "MW006")]
     [InlineData("""{"result":1,"value":{"marble_product_list":[],"asset_info":{}}}""", "MW007")]
     public void A_bad_world_answer_leads_to_the_lobby_with_its_code(string json, string code) =>
-        Assert.Equal(code, Assert.Throws<QTLAssertException>(() => MarbleWorldAnswer.Read(json)).ErrorCode);
+        Assert.Equal(code, Assert.Throws<QTLAssertException>(() => MarbleWorldAnswer.Read(json, MarbleWorldShared.Instance, MarbleTreeShared.Instance)).ErrorCode);
 }

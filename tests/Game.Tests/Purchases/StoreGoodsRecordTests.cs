@@ -53,9 +53,9 @@ public sealed class StoreGoodsRecordTests() : UiTestBase(withManager: false)
         Assert.Equal((StoreRecommendGoodsInfo.eDESIGN_TYPE.B, "i", "t", "s", "d", "메인"), (slot.designType, slot.imageURL, slot.mainTitle, slot.subTitle, slot.goodsDesc, slot.categoryName));
 
         StoreShared.Instance.classMoneyByGoods[8] = 500;
-        var goods = slot.GetStoreGoodsInfo();
+        var goods = slot.GetStoreGoodsInfo(StoreShared.Instance);
         Assert.Equal((8, eCLASS_TYPE.kSilver, 500L, "메인"), (goods.goodsID, goods.classType, goods.classMoney, goods.categoryName));
-        Assert.Equal(0L, offer.GetStoreGoodsInfo().classMoney);
+        Assert.Equal(0L, offer.GetStoreGoodsInfo(StoreShared.Instance).classMoney);
     }
 
     public static TheoryData<string?, Page, bool> BuyPages => new()

@@ -93,7 +93,7 @@ public sealed class StoreMainPageTests : UiTestBase
     public void An_empty_slot_and_a_main_page_without_records_go_back_to_the_lobby()
     {
         var page = StoreMainLayout.BuildCarousel().GetComponent<StoreMainGoodsList>()!.listItem[0];
-        Assert.Equal("SMG01", Assert.Throws<QTLAssertException>(() => page.ShowMainGoods(null)).ErrorCode);
+        Assert.Equal("SMG01", Assert.Throws<QTLAssertException>(() => page.ShowMainGoods(null, StoreShared.Instance)).ErrorCode);
         var main = new SceneObject("Main", ui: true).AddComponent<StoreMain>();
         Assert.Equal("SM00", Assert.Throws<QTLAssertException>(() => main.Show([])).ErrorCode);
     }

@@ -12,7 +12,6 @@ public sealed class ProcessSlotsTests
 {
     private static readonly string[] s_stillByHand =
     [
-        "ChannelShared", // the lobby visit takes what it holds
         "InGameHistory", // the table takes the record once; its tests make their own
     ];
 

@@ -26,9 +26,8 @@ public static class ChannelAnswerReader
 
     private static void Require(bool ok) => GlobalPopup_0.AssertToIntro(ok, "", "");
 
-    public static void ParsingGameChannelInfo(JsonDictionary value, LobbyCounters counters)
+    public static void ParsingGameChannelInfo(JsonDictionary value, LobbyCounters counters, ChannelShared shared)
     {
-        var shared = ChannelShared.Instance;
         var user = GameData.userInfo;
         var asset = GameData.assetInfo;
         var userInfo = value.GetDictionary("user_info");
@@ -52,7 +51,7 @@ public static class ChannelAnswerReader
 
         var channelInfo = value.GetDictionary("channel_info");
         Require(channelInfo != null);
-        ReadChannelLists(channelInfo!);
+        ReadChannelLists(channelInfo!, shared);
     }
 
     internal static void ReadGradeChange(JsonDictionary? grade, ChannelShared shared)
@@ -92,10 +91,9 @@ public static class ChannelAnswerReader
     /// or more and at the end below it, the first friend channel before the first active channel.
     /// A version-only answer keeps the stored lists and re-evaluates them.
     /// </summary>
-    public static void ReadChannelLists(JsonDictionary channelInfo)
+    public static void ReadChannelLists(JsonDictionary channelInfo, ChannelShared shared)
     {
         var game = GameData.gameInfo;
-        var shared = ChannelShared.Instance;
         var asset = GameData.assetInfo;
         var total = asset.currMoney + asset.safeBoxMoney;
         var versionOnly = channelInfo.Count == 1;
@@ -113,7 +111,7 @@ public static class ChannelAnswerReader
             var source = versionOnly ? ListOf(stored, key) : null;
             var entries = versionOnly ? null : channelInfo.GetList(key);
             if (versionOnly ? source == null : !channelInfo.HasKey(key)) continue;
-            stored[key] = BuildList(k, source ?? ReadEntries(k, entries), versionOnly, total);
+            stored[key] = BuildList(k, source ?? ReadEntries(k, entries), versionOnly, total, shared);
         }
     }
 
@@ -156,9 +154,8 @@ public static class ChannelAnswerReader
         return c;
     }
 
-    private static List<ChannelInfo> BuildList(int k, List<ChannelInfo> channels, bool versionOnly, long total)
+    private static List<ChannelInfo> BuildList(int k, List<ChannelInfo> channels, bool versionOnly, long total, ChannelShared shared)
     {
-        var shared = ChannelShared.Instance;
         var asset = GameData.assetInfo;
         var main = new List<ChannelInfo>();
         var free = new List<ChannelInfo>();
@@ -216,9 +213,8 @@ public static class ChannelAnswerReader
         c.isCanJoin = c.joinMinMoney <= money && money < c.joinMaxMoney;
     }
 
-    public static void ParsingCommonChannelInfo(JsonDictionary value, LobbyCounters counters)
+    public static void ParsingCommonChannelInfo(JsonDictionary value, LobbyCounters counters, ChannelShared shared)
     {
-        var shared = ChannelShared.Instance;
         var user = GameData.userInfo;
         var asset = GameData.assetInfo;
         var game = GameData.gameInfo;

@@ -7,6 +7,9 @@ namespace Matgo.Game.OutGame.Channel;
 /// <summary>The bottom menu bar: badges of the bag and missions, menu labels, the event and store marks.</summary>
 public sealed class ChannelBottomUiGropup : Behaviour
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     public MobChannelScene? scene;
     public TabPostTxt? bottomMissionTabPostTxt, myBagNotice, eventNotice;
     public SceneObject? bottomStoreNotice, bottomMissionNotice, storeButtonSpecialOfferMarkObj;
@@ -47,7 +50,7 @@ public sealed class ChannelBottomUiGropup : Behaviour
         }
         else if (status == eCHANNEL_LOAD_STATUS.kUiFinish)
         {
-            storeButtonSpecialOfferMarkObj?.SetActive(ChannelShared.Instance.hasSpecialOffer);
+            storeButtonSpecialOfferMarkObj?.SetActive(lobbyState.hasSpecialOffer);
             // After the popup chain, which may have completed a stamp set or collected one.
             UpdateStampNotice();
         }
@@ -92,7 +95,7 @@ public sealed class ChannelBottomUiGropup : Behaviour
     public void UpdateMenuInfo()
     {
         var now = ChannelFloatingItems.Now();
-        foreach (var entry in ChannelShared.Instance.menuInfo)
+        foreach (var entry in lobbyState.menuInfo)
         {
             // A date that is not a number leaves the label off.
             var active = long.TryParse(entry.GetString("start_date"), out var s) && long.TryParse(entry.GetString("end_date"), out var e) && s <= now && now <= e;
@@ -101,7 +104,7 @@ public sealed class ChannelBottomUiGropup : Behaviour
             if (name == "이벤트" && active && type == "EFFECT")
             {
                 var today = UserDefault.CheckToday(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT);
-                ChannelShared.Instance.eventLabelEffectToday = today;
+                lobbyState.eventLabelEffectToday = today;
                 if (today <= 0) continue;
                 eventMenuEffectOn?.SetActive(true);
                 eventMenuEffectOff?.SetActive(false);
@@ -131,13 +134,13 @@ public sealed class ChannelBottomUiGropup : Behaviour
     }
 
     public void UpdateEventNotice() =>
-        eventNotice?.setPost(ChannelShared.Instance.promotionBannerInfo.hasNewBanner ? "N" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+        eventNotice?.setPost(lobbyState.promotionBannerInfo.hasNewBanner ? "N" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
 
     /// <summary>A complete marble tree turns the marble-world button to its new face with the marble.</summary>
     public void UpdateMarbleTree()
     {
         var complete = scene?.counters.marbleTreeComplete ?? false;
-        ChannelShared.Instance.isMarbleTreeComplete = complete;
+        lobbyState.isMarbleTreeComplete = complete;
         miniGameVushiNormal?.SetActive(!complete);
         miniGameVushiNew?.SetActive(complete);
         miniGameVushiBeju?.SetActive(complete);

@@ -89,8 +89,27 @@ public static class ChannelLayout
         scene.channelNotify.targets = [tab, ui, floating];
         _ = drawer;
         AutoPopup.TutorialLayout.Build(root);
+        HandLobbyState(root, scene.lobbyState);
         var manager = PopupManager.Create();
         manager.SceneObject.AddComponent<ChannelPopupList>();
+    }
+
+    /// <summary>Every part of a lobby screen that keeps the lobby's state gets it before it first runs.</summary>
+    public static void HandLobbyState(SceneObject root, ChannelShared state)
+    {
+        foreach (var part in root.GetComponentsInChildren<Behaviour>(true))
+            switch (part)
+            {
+                case ChannelUIManager p: p.lobbyState = state; break;
+                case ChannelTab p: p.lobbyState = state; break;
+                case ChannelBottomUiGropup p: p.lobbyState = state; break;
+                case PCChannelUIController p: p.lobbyState = state; break;
+                case PCChannelMenuController p: p.lobbyState = state; break;
+                case PCChannelListController p: p.lobbyState = state; break;
+                case PCChannelListBase p: p.lobbyState = state; break;
+                case AnotherGame p: p.lobbyState = state; break;
+                case PCChannelExtraUIController p: p.lobbyState = state; break;
+            }
     }
 
     /// <summary>A bar across the whole width at the top (1) or bottom (0); its contents stay centred.</summary>

@@ -69,7 +69,7 @@ public sealed class ChannelEventInfo
             title, bannerType, eventKey, start, end, linkType, endingUrl, link, category, memo, newCheck, bgColor);
 }
 
-/// <summary>The lobby-wide state that outlives the lobby scene. One per run.</summary>
+/// <summary>The lobby-wide state that outlives the lobby scene; the lobby visit owns it.</summary>
 public sealed class ChannelShared
 {
     /// <summary>Whether the lobby's promotion banners hold a new one.</summary>
@@ -96,12 +96,8 @@ public sealed class ChannelShared
         public void Clear() { receive_cnt = 0; send_cnt = 0; }
     }
 
-    public static ChannelShared Instance { get; private set; } = new();
-
-    /// <summary>Drops every field (a new run in the same process, and tests).</summary>
-    private static void ResetInstance() => Instance = new ChannelShared();
-
-    static ChannelShared() => ProcessState.Register(ResetInstance);
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static ChannelShared Instance => LobbyVisit.Current.Channel;
 
     /// <summary>The care record of the intro answer, consumed once by the care step.</summary>
     public static JsonDictionary? UCPInfo { get => Instance.ucpInfo; set => Instance.ucpInfo = value; }

@@ -34,6 +34,9 @@ public sealed class ChannelTabButton : Behaviour
 /// <summary>The tabs 던로 / 맞고 / 고스톱; the chosen one fills the strip with its game's channels.</summary>
 public sealed class ChannelTab : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     private static readonly RGame[] TabGames = [RGame.DUNRO, RGame.MATGO, RGame.GOSTOP];
 
     public readonly List<ChannelTabButton> tabList = new();
@@ -72,7 +75,7 @@ public sealed class ChannelTab : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
     {
         if (index == currentTab || index is < 0 or > 2) return;
         if (currentTab != -1) SFXPlayer.PlaySound(SFX_OUTGAME.TAB);
-        ChannelShared.Instance.selectedGame = TabGames[index];
+        lobbyState.selectedGame = TabGames[index];
         currentTab = index;
         SetChannelBg();
         CheckGostopNoti();
@@ -95,7 +98,7 @@ public sealed class ChannelTab : Behaviour, IUpdateNotify<eCHANNEL_LOAD_STATUS>
             notiForGostopRule?.SetActive(false);
             return;
         }
-        var gostop = ChannelShared.Instance.selectedGame == RGame.GOSTOP;
+        var gostop = lobbyState.selectedGame == RGame.GOSTOP;
         notiForGostopTab?.SetActive(!gostop);
         notiForGostopRule?.SetActive(gostop);
         if (!gostop) return;

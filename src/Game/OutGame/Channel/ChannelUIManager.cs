@@ -9,6 +9,9 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
 {
     private static readonly ProcessSlot<ChannelUIManager> s_slot = new();
 
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     public static ChannelUIManager? Instance => s_slot.Value;
 
     public Text? money, marble, dia, NickName, Level;
@@ -136,7 +139,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
             return;
         }
         GoodsImpression("shop_btn");
-        var entry = ChannelShared.Instance.menuInfo.FirstOrDefault(m => m.GetString("menu_name") == "상점");
+        var entry = lobbyState.menuInfo.FirstOrDefault(m => m.GetString("menu_name") == "상점");
         Go(entry?.GetString("label_type") == "EVENT" ? pConst.Move.StoreHotDeal : pConst.Move.Store);
     }
 
@@ -147,7 +150,7 @@ public sealed class ChannelUIManager : Behaviour, IUpdateNotify<eCHANNEL_LOAD_ST
 
     public void OBB_GoEvent()
     {
-        var today = ChannelShared.Instance.eventLabelEffectToday;
+        var today = lobbyState.eventLabelEffectToday;
         if (today > 0)
         {
             UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT, today);

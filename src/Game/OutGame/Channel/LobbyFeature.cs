@@ -6,12 +6,15 @@ namespace Matgo.Game.OutGame.Channel;
 /// <summary>The lobby's contract over its visit's state and its manual popups.</summary>
 public sealed class LobbyFeature : ILobbyFeature
 {
-    public eGAME_TYPE SelectedGame { get => ChannelShared.Instance.selectedGame; set => ChannelShared.Instance.selectedGame = value; }
-    public bool IsNewItem { get => ChannelShared.Instance.isNewItem; set => ChannelShared.Instance.isNewItem = value; }
-    public long SendFriendGiftCount { get => ChannelShared.Instance.sendFriendGiftCount; set => ChannelShared.Instance.sendFriendGiftCount = value; }
-    public long MaxSendFriendGiftCount => ChannelShared.Instance.MaxSendFriendGiftCount;
-    public pConst.Move SafeBoxTab { get => ChannelShared.Instance.safeBoxTab; set => ChannelShared.Instance.safeBoxTab = value; }
-    public long SafeBoxMoney { get => ChannelShared.Instance.safeBoxMoney; set => ChannelShared.Instance.safeBoxMoney = value; }
+    // Installed once for the run, it serves whichever lobby visit is current.
+    private static ChannelShared State => LobbyVisit.Current.Channel;
+
+    public eGAME_TYPE SelectedGame { get => State.selectedGame; set => State.selectedGame = value; }
+    public bool IsNewItem { get => State.isNewItem; set => State.isNewItem = value; }
+    public long SendFriendGiftCount { get => State.sendFriendGiftCount; set => State.sendFriendGiftCount = value; }
+    public long MaxSendFriendGiftCount => State.MaxSendFriendGiftCount;
+    public pConst.Move SafeBoxTab { get => State.safeBoxTab; set => State.safeBoxTab = value; }
+    public long SafeBoxMoney { get => State.safeBoxMoney; set => State.safeBoxMoney = value; }
 
     public bool HasManualPopups => ChannelManualPopupList.Instance is not null;
     public Popup? OpenPaybook() => ChannelManualPopupList.Instance?.OpenChannelManualPaybook();

@@ -24,6 +24,9 @@ public static class ChannelScene
 /// </summary>
 public sealed class MobChannelScene : QRVScene<MobChannelScene>
 {
+    /// <summary>The lobby's state of this visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly ChannelShared lobbyState = LobbyVisit.Current.Channel;
+
     public readonly LobbyCounters counters = new();
     public readonly ChannelNotify channelNotify = new();
     public ChannelList? channelList;
@@ -90,7 +93,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     public void ResetChannelData()
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         shared.promotionBannerInfo.Reset();
         ChannelServices.FloatingBanner.ResetFloatingInfo();
         shared.attendInfo.Clear();
@@ -111,8 +114,8 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         if (!lobby.IsCompletedSuccessfully || !info.IsCompletedSuccessfully) yield break;
         try
         {
-            ChannelShared.Instance.channelInfoString = info.Result.jsonString;
-            ChannelShared.Instance.seasonRaceInfo.Parse(info.Result.jsonString);
+            lobbyState.channelInfoString = info.Result.jsonString;
+            lobbyState.seasonRaceInfo.Parse(info.Result.jsonString);
             ResponseChannelList(lobby.Result.url, lobby.Result.jsonString);
         }
         catch (QTLAssertException)
@@ -125,7 +128,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
     {
         if (uiController != null)
         {
-            var parser = new PCChannelDataParser();
+            var parser = new PCChannelDataParser(lobbyState);
             parser.Reset();
             parser.ParseChannelAPI(text);
         }
@@ -143,10 +146,10 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         GlobalPopup_0.AssertToIntro(root != null, "CS001", "lobby API Response is null");
         var value = root!.GetDictionary("value");
         GlobalPopup_0.AssertToIntro(root.GetLong("result") > 0 && value != null, "", "");
-        ChannelShared.Instance.chargeBtnOrder.Clear();
+        lobbyState.chargeBtnOrder.Clear();
         qaMember?.SetActive(false);
-        ChannelAnswerReader.ParsingGameChannelInfo(value!, counters);
-        ChannelAnswerReader.ParsingCommonChannelInfo(value!, counters);
+        ChannelAnswerReader.ParsingGameChannelInfo(value!, counters, lobbyState);
+        ChannelAnswerReader.ParsingCommonChannelInfo(value!, counters, lobbyState);
     }
 
     public void RequestCategoryList() => categoryRequest!(ResponseCategoryList);
@@ -165,7 +168,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         }
         if (uiController != null)
         {
-            PCChannelUIController.ChooseFirstGame();
+            PCChannelUIController.ChooseFirstGame(lobbyState);
             uiController.Init();
             uiController.UpdateAllUI();
         }
@@ -203,10 +206,10 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     public void OnAutoPopupStepEnd()
     {
-        ChannelShared.Instance.channelInfoString = "";
+        lobbyState.channelInfoString = "";
         ReportRankMoney();
         ChannelServices.Interstitials.ResetEvents();
-        ChannelShared.Instance.isChanceFloatingClick = true;
+        lobbyState.isChanceFloatingClick = true;
         channelNotify.NotifyToList(eCHANNEL_LOAD_STATUS.kUiFinish);
         var dm = GameData.dMoneyInfo;
         if (dm.remainTime >= 1) moneyBlockTimer = StartRoutine(After(dm.remainTime, OBB_InvokeExceedMoneyBlockRemainTime));

@@ -24,9 +24,8 @@ public abstract class FriendConsentPopup_0 : SimpleBasePopup
     public virtual string GetInviteText(string text) => text;
     public virtual string GetPlayText(string text) => text;
 
-    public virtual void Show()
+    public virtual void Show(FriendShared shared)
     {
-        var shared = FriendShared.Instance;
         if (shared.rewardInfoPop.Length > 0 && consentReward != null) consentReward.Value = GetConsentText(shared.rewardInfoPop);
         if (shared.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.INV_ONLY, out var invite) && inviteReward != null)
             inviteReward.Value = GetInviteText(invite.rewardDisp);

@@ -15,6 +15,9 @@ public enum eADD_FRIEND_RESULT { SUCCESS = 0, OVER_FRIEND_COUNT_MAX = 1, ALREADY
 /// </summary>
 public abstract class FriendContents_0 : Behaviour
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the scene's builder.</summary>
+    public FriendShared friends = null!;
+
     public const string MakeFriendPath = "/frnd_reqs/make/one_way/{0}";
 
     public QNHandle qnHandle = new();
@@ -27,7 +30,7 @@ public abstract class FriendContents_0 : Behaviour
     protected override void Awake()
     {
         base.Awake();
-        FriendShared.Instance.currentTab = FRIEND_TAB.INIT;
+        friends.currentTab = FRIEND_TAB.INIT;
     }
 
     public FriendRankContents? GetRankContents() => rankContents;
@@ -42,7 +45,7 @@ public abstract class FriendContents_0 : Behaviour
 
     public virtual void SelectedTab(FRIEND_TAB tab)
     {
-        var shared = FriendShared.Instance;
+        var shared = friends;
         if (tab != shared.currentTab)
         {
             shared.currentTab = tab;
@@ -134,7 +137,7 @@ public abstract class FriendContents_0 : Behaviour
             FriendManager.Instance.AddFriend(gsn, nickname, profileUrl);
             OnFriendListChanged();
         }
-        else if (FriendShared.Instance.currentTab == FRIEND_TAB.RECOMMEND)
+        else if (friends.currentTab == FRIEND_TAB.RECOMMEND)
         {
             recommendContents?.UpdateOnlyUi();
         }
@@ -145,7 +148,7 @@ public abstract class FriendContents_0 : Behaviour
     {
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_FRIENDMANAGER_DIRTY, true);
         rankContents?.Clear();
-        switch (FriendShared.Instance.currentTab)
+        switch (friends.currentTab)
         {
             case FRIEND_TAB.RECOMMEND: recommendContents?.Refresh(); break;
             case FRIEND_TAB.RANKING: rankContents?.Refresh(); break;
@@ -161,7 +164,7 @@ public sealed class FriendContents : FriendContents_0
     public override void SelectedTab(FRIEND_TAB tab)
     {
         if (tab == FRIEND_TAB.WIRL_INVITE && QTL_Environment_0.Instance.storeType != eSTORE_TYPE.GOOGLE_WIRL) return;
-        if (tab == FRIEND_TAB.RANKING && tab != FriendShared.Instance.currentTab && rankContents is FriendRankContents rank)
+        if (tab == FRIEND_TAB.RANKING && tab != friends.currentTab && rankContents is FriendRankContents rank)
             rank.toggleWirlSyncBtn(FriendRankContents.WirlSyncDue());
         base.SelectedTab(tab);
     }

@@ -13,6 +13,9 @@ namespace Matgo.Game.OutGame.Friend;
 /// </summary>
 public abstract class FriendInvCmp_0 : Behaviour
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the scene's builder.</summary>
+    public FriendShared friends = null!;
+
     public static class Const
     {
         public const float BAR_MAX_SCALE = 401.0f;
@@ -35,7 +38,7 @@ public abstract class FriendInvCmp_0 : Behaviour
 
     public void Refresh()
     {
-        var shared = FriendShared.Instance;
+        var shared = friends;
         AnimCountGuage(shared.inComingCount);
         SetInviteFriendReward();
         SceneObject.SetActive(true);
@@ -46,14 +49,13 @@ public abstract class FriendInvCmp_0 : Behaviour
     {
         QTLTween.cancel(SceneObject);
         var width = inviteCmpCountGuage?.SceneObject.RectTransform?.SizeDelta.X ?? 0;
-        QTLTween.value(SceneObject, width, GetCountGuageScale(count), Const.AnimSeconds).SetEase(QTLTween.EaseType.linear).SetOnUpdate(SetCountGuage);
+        QTLTween.value(SceneObject, width, GetCountGuageScale(friends.invCmpInfoList, count), Const.AnimSeconds).SetEase(QTLTween.EaseType.linear).SetOnUpdate(SetCountGuage);
         QTLTween.value(SceneObject, currentCount, count, Const.AnimSeconds).SetEase(QTLTween.EaseType.linear).SetOnUpdate(SetCountLable);
     }
 
     /// <summary>The bar's width for a count: its share of the last step's count, at most full; no steps give 0.</summary>
-    public static float GetCountGuageScale(long count)
+    public static float GetCountGuageScale(List<FriendInvCmpInfo> steps, long count)
     {
-        var steps = FriendShared.Instance.invCmpInfoList;
         if (steps.Count == 0 || steps[^1].count <= 0) return 0;
         return Math.Min(count * Const.BAR_MAX_SCALE / steps[^1].count, Const.BAR_MAX_SCALE);
     }
@@ -72,7 +74,7 @@ public abstract class FriendInvCmp_0 : Behaviour
 
     public void SetInviteFriendReward()
     {
-        var text = FriendShared.Instance.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.INV_AND_PLAY, out var reward) ? reward.rewardDisp : "";
+        var text = friends.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.INV_AND_PLAY, out var reward) ? reward.rewardDisp : "";
         if (inviteFriendRewardLabel != null) inviteFriendRewardLabel.Value = text;
         inviteFriendReward?.SceneObject.SetActive(true);
         SetInviteFriendRewardSprite(text);
@@ -93,7 +95,7 @@ public abstract class FriendInvCmp_0 : Behaviour
 
     public virtual void MakeCmpList()
     {
-        var shared = FriendShared.Instance;
+        var shared = friends;
         var steps = shared.invCmpInfoList;
         for (int i = 0; i < itemList.Count && i < steps.Count; i++)
         {
@@ -112,7 +114,7 @@ public sealed class FriendInvCmp : FriendInvCmp_0
     public override void MakeCmpList()
     {
         base.MakeCmpList();
-        var steps = FriendShared.Instance.invCmpInfoList;
+        var steps = friends.invCmpInfoList;
         var last = steps.Count > 0 ? steps[^1].count : 0;
         if (last <= 0 || inviteCmpCountGuage?.SceneObject.Transform.Parent is not { } bar) return;
         var left = bar.SceneObject.RectTransform!.AnchoredPosition.X - bar.SceneObject.RectTransform.SizeDelta.X / 2 + 4;

@@ -8,6 +8,9 @@ namespace Matgo.Game.OutGame.Friend;
 /// <summary>The invitation candidates' pooled rows, drawn from the list the tab shows; the list's end pages on.</summary>
 public abstract class FriendInvList_0 : QTLTableViewVH<FriendInvItem>
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the scene's builder.</summary>
+    public FriendShared friends = null!;
+
     public FriendInviteContents_0? contents;
 
     public void InitFriendInvList() => Init(0);
@@ -25,7 +28,8 @@ public abstract class FriendInvList_0 : QTLTableViewVH<FriendInvItem>
         }
         item.SceneObject.SetActive(true);
         var candidate = shown[index];
-        var shared = FriendShared.Instance;
+        var shared = friends;
+        item.friends = friends;
         if (shared.invitationTodayCount >= shared.inviteTodayLimit) candidate.SetDisableInvite();
         item.SetItemInfo(candidate);
     }
@@ -44,6 +48,9 @@ public sealed class FriendInvList : FriendInvList_0;
 /// </summary>
 public abstract class FriendInvItem_0 : QTLTableViewItem
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the list that shows the row.</summary>
+    public FriendShared friends = null!;
+
     public const float NickNameWidth = 120;
     public const float SentSeconds = 0.8f;
     public const string InviteText = "초대", DoneText = "완료";
@@ -70,7 +77,7 @@ public abstract class FriendInvItem_0 : QTLTableViewItem
             if (!string.IsNullOrEmpty(candidate.imageUrl)) ProfileImage.Load(candidate.imageUrl, ok => raw.Enabled = ok);
         }
         recommendMark?.SetActive(candidate.inviteState == FRIEND_INVITE_STATE.ENABLE && candidate.isMember);
-        setInviteRewardLabel(candidate.specialReward.Length > 0 ? candidate.specialReward : FriendInviteContents_0.InviteOnlyRewardText());
+        setInviteRewardLabel(candidate.specialReward.Length > 0 ? candidate.specialReward : FriendInviteContents_0.InviteOnlyRewardText(friends));
         SetButtonState(candidate.inviteState);
     }
 

@@ -39,7 +39,10 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
     public Text? todayCountLabel;
 
     /// <summary>The friend scene's shared state and the scene, for this visit.</summary>
-    protected static FriendShared Shared => FriendShared.Instance;
+    /// <summary>The friend scene's state of this lobby visit, handed by the scene's builder.</summary>
+    public FriendShared friends = null!;
+
+    protected FriendShared Shared => friends;
     protected static FriendScene? Scene => FriendScene.Instance;
 
     protected override void Awake()
@@ -53,13 +56,13 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
     public virtual IReadOnlyList<(string Name, string Color)> GetColorRewardMap() => [];
 
     /// <summary>The candidates held for this visit (those a partner platform supplied).</summary>
-    public static List<FriendInvInfo> Candidates() => Shared.friendInvList.OfType<FriendInvInfo>().ToList();
+    public List<FriendInvInfo> Candidates() => Shared.friendInvList.OfType<FriendInvInfo>().ToList();
 
     /// <summary>The filtered candidates while a filter is set, else all of them.</summary>
     public List<FriendInvInfo> GetViewInviteList => invFilter.Length > 0 ? viewInvList : Candidates();
 
-    public static string InviteOnlyRewardText() =>
-        Shared.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.INV_ONLY, out var r) ? r.rewardDisp : "";
+    public static string InviteOnlyRewardText(FriendShared friends) =>
+        friends.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.INV_ONLY, out var r) ? r.rewardDisp : "";
 
     // ----- refresh and the counts -----
 
@@ -127,7 +130,7 @@ public abstract class FriendInviteContents_0 : Behaviour, IExternFriend
             return;
         }
         UpdateListView();
-        var reward = InviteOnlyRewardText();
+        var reward = InviteOnlyRewardText(friends);
         if (inviteOnlyRewardLabel != null)
             inviteOnlyRewardLabel.Value = string.Format(CultureInfo.InvariantCulture, InviteOnlyRewardFormat, reward, GetFriendInviteOnlyRewardFontColor(reward));
         inviteNoti?.CloseNotification();

@@ -38,7 +38,23 @@ public static class FriendLayout
         // The partner tab shows the invitation body, with the chosen group's members.
         contents.contentList.Add(contents.contentList[1]);
         contents.contentList.Add(BuildRecommend(Panel(content, 3), contents));
+        Hand(root, scene.friends);
         PopupManager.Create();
+    }
+
+    /// <summary>Every part of the scene that keeps the scene's state gets it before it first runs.</summary>
+    private static void Hand(SceneObject root, FriendShared friends)
+    {
+        foreach (var part in root.GetComponentsInChildren<Behaviour>(true))
+            switch (part)
+            {
+                case FriendContents_0 c: c.friends = friends; break;
+                case FriendRankContents_0 r: r.friends = friends; break;
+                case FriendInviteContents_0 i: i.friends = friends; break;
+                case FriendInvList_0 l: l.friends = friends; break;
+                case FriendInvCmp_0 g: g.friends = friends; break;
+                case FriendPopupList_0 p: p.friends = friends; break;
+            }
     }
 
     /// <summary>Lays the shown tabs out from the left, without the gaps of the hidden ones.</summary>

@@ -36,6 +36,9 @@ public sealed class FriendProfileInfo
 /// </summary>
 public abstract class FriendPopupList_0 : PopupList
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the scene's builder.</summary>
+    public FriendShared friends = null!;
+
     public enum FRIEND_POPUP_ID { CONSENT = 0, INPUT_PHONENUMBER = 1, INPUT_SMS_CODE = 2, COMPLETE_CONSENT = 3, DAYMAX_SENDGIFT_OVER = 4, NO_SUPPORTED_DEVICE = 5, GET_LIST_FAILED = 6 }
 
     public const string Folder = "FriendPopup/";
@@ -206,10 +209,16 @@ public sealed class FriendPopupList : FriendPopupList_0
     public const string PostConfirmTitle = "뷔르 게시", PostConfirmLine = "[{0}]에\n해당 메시지를 게시하겠습니까?", PostConfirmOk = "게시";
 
     /// <summary>The partner popup of the id; none for an id without a form.</summary>
+    private FriendWirlPostPopup? Handed(FriendWirlPostPopup? popup)
+    {
+        if (popup != null) popup.friends = friends;
+        return popup;
+    }
+
     public Popup_0? OpenWirlPopup(eFRIEND_WIRL_POPUP_ID id) => id switch
     {
         eFRIEND_WIRL_POPUP_ID.SELECT => OpenPopup<FriendWirlSelectPopup>(WirlPopup(id)),
-        eFRIEND_WIRL_POPUP_ID.POST => OpenPopup<FriendWirlPostPopup>(WirlPopup(id)),
+        eFRIEND_WIRL_POPUP_ID.POST => Handed(OpenPopup<FriendWirlPostPopup>(WirlPopup(id))),
         eFRIEND_WIRL_POPUP_ID.POST_CONFIRM => OpenPopup<Popup_0>(WirlPopup(id)),
         _ => s_notices.ContainsKey(id) ? OpenPopup<Popup_0>(WirlPopup(id)) : null,
     };

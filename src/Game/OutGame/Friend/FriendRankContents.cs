@@ -13,6 +13,9 @@ namespace Matgo.Game.OutGame.Friend;
 /// </summary>
 public abstract class FriendRankContents_0 : Behaviour
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the scene's builder.</summary>
+    public FriendShared friends = null!;
+
     public const int PageSize = 50;
     public const int MaxSendGiftCount = 10;
     public const string NoBlockedMessage = "차단한 친구가 없습니다.";
@@ -30,7 +33,7 @@ public abstract class FriendRankContents_0 : Behaviour
     /// <summary>After a 700 the pages that follow are asked as game friends too, counted from that first page.</summary>
     public bool gameFriendsOnly;
 
-    private static List<FriendRankInfo> Loaded => FriendShared.Instance.friendRankList;
+    private List<FriendRankInfo> Loaded => friends.friendRankList;
     private static IFriendSceneContext? Context => FriendScene.Instance?.friendSceneContext;
 
     public List<FriendRankInfo> GetViewRankList() => rankFilter.Length > 0 ? viewRankList : Loaded;
@@ -103,7 +106,7 @@ public abstract class FriendRankContents_0 : Behaviour
         var list = value.GetList("list");
         GlobalPopup_0.AssertToChannel(list != null, "FS043", "friend ranking");
         Read(list!);
-        FriendShared.Instance.sendGiftCount = (int)value.GetLong("send_count");
+        friends.sendGiftCount = (int)value.GetLong("send_count");
         UpdateOnlyUI();
     }
 
@@ -199,6 +202,7 @@ public abstract class FriendRankContents_0 : Behaviour
 
     public void UpdateCell(int row, FriendRankItem item)
     {
+        item.friends = friends;
         if (HasHeaderRow && row == 0)
         {
             item.ShowContactAuth();
@@ -211,7 +215,7 @@ public abstract class FriendRankContents_0 : Behaviour
             return;
         }
         item.SceneObject.SetActive(true);
-        if (FriendShared.Instance.sendGiftCount >= MaxSendGiftCount && info.giftState == FRIEND_GIFT_STATE.SEND) info.giftState = FRIEND_GIFT_STATE.DISABLE;
+        if (friends.sendGiftCount >= MaxSendGiftCount && info.giftState == FRIEND_GIFT_STATE.SEND) info.giftState = FRIEND_GIFT_STATE.DISABLE;
         item.SetItemInfo(info);
         item.onShowDisablePopup ??= ShowGiftDisablePopup;
     }

@@ -32,21 +32,21 @@ public abstract class FriendRankInfo_0
 
     public override string ToString() => "FriendRankInfo Rank: " + rank + " index: " + index + " nickname: " + nickName + " gsn: " + gsn;
 
-    public void SendGift()
+    public void SendGift(FriendShared friends)
     {
         if (giftState != FRIEND_GIFT_STATE.SEND) return;
         giftState = FRIEND_GIFT_STATE.SENDING;
         qnHandle.ReqRequest(pConst.QNPlus.QN_REQ_GIFT_SEND(gsn, GiftId), pConst.QNPlus.QN_REQ_GIFT_SEND_PARAM(newFriend ? "Y" : "N"),
-            QNHandle.eQN_REQUEST_METHOD.GET, true, OnRecvSendGift);
+            QNHandle.eQN_REQUEST_METHOD.GET, true, (json, success) => OnRecvSendGift(friends, json, success));
     }
 
-    public void OnRecvSendGift(string json, bool success)
+    public void OnRecvSendGift(FriendShared friends, string json, bool success)
     {
         if (success)
         {
             newFriend = false;
             giftState = FRIEND_GIFT_STATE.SENT;
-            FriendShared.Instance.sendGiftCount++;
+            friends.sendGiftCount++;
             if (!string.IsNullOrEmpty(externID)) ExternFriendManager.Instance.SendGiftMessage(externID);
         }
         else if (QNHandle.CheckWithdrawalUser(gsn, json))

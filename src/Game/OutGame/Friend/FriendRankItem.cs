@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.Friend;
 /// </summary>
 public abstract class FriendRankItem_0 : QTLTableViewItem
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the ranking that shows the row.</summary>
+    public FriendShared friends = null!;
+
     public const string MeName = "이름없음";
     public const int AddressNameMax = 9;
 
@@ -61,8 +64,8 @@ public abstract class FriendRankItem_0 : QTLTableViewItem
         if (nickNameLabel != null) nickNameLabel.Value = string.IsNullOrEmpty(info.nickName) ? MeName : info.nickName;
         if (goldLabel != null) goldLabel.Value = info.active ? QTLDivMoney.getDivMoneyString(info.gold, 2, true, QTLDivMoney.MONEY_TYPE.GOLD) : "";
         if (addressNameLabel != null) addressNameLabel.Value = AddressText(info.addressName);
-        isLottery = FriendShared.Instance.isLotteryRewardRanking;
-        giftString = FriendShared.Instance.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.RANK, out var reward) ? reward.rewardDisp : "";
+        isLottery = friends.isLotteryRewardRanking;
+        giftString = friends.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.RANK, out var reward) ? reward.rewardDisp : "";
         SetGiftState(info.giftState);
         newMark?.SetActive(info.newFriend);
     }
@@ -141,7 +144,7 @@ public abstract class FriendRankItem_0 : QTLTableViewItem
             onShowDisablePopup?.Invoke();
             return;
         }
-        currentInfo.SendGift();
+        currentInfo.SendGift(friends);
         SetGiftState(currentInfo.giftState);
     }
 

@@ -15,14 +15,14 @@ public sealed partial class FriendScene
         base.OnRecvFriendEventInfo(pURL, pJsonString, callback);
     }
 
-    private static void ReadWirlMessages(string json)
+    private void ReadWirlMessages(string json)
     {
         JsonDictionary? doc;
         try { doc = Json.Deserialize(json); }
         catch (Exception) { doc = null; }
         var list = doc?.GetDictionary("value")?.GetList("invite_message_info");
         GlobalPopup_0.AssertToChannel(list != null, "FS010", "partner messages");
-        var messages = FriendShared.Instance.wirlInviteMessageInfo;
+        var messages = friends.wirlInviteMessageInfo;
         messages.Clear();
         foreach (var e in list!.OfType<JsonDictionary>())
         {
@@ -31,30 +31,21 @@ public sealed partial class FriendScene
         }
     }
 
-    /// <summary>The post's text with its line breaks; empty when the partner gave none.</summary>
-    public static string WirlPostMessage() =>
-        FriendShared.Instance.wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m) ? m.message.Replace("<br>", "\n", StringComparison.Ordinal) : "";
-
-    /// <summary>The post as the confirmation shows it: the partner's colour marks as rich text, with its line breaks.</summary>
-    public static string WirlPostConfirmText() =>
-        FriendShared.Instance.wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m)
-            ? QtlUtil.FunctionUtil.ToRichText(m.message).Replace("<br>", "\n", StringComparison.Ordinal) : "";
-
     /// <summary>The group list to post to.</summary>
     public void OpenWirlPostPopup() => popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.POST);
 
     public void OpenWirlPostConfirm()
     {
         var popup = popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.POST_CONFIRM);
-        popup?.SetPopup(OnWirlPostPopupEvent, [FriendShared.Instance.selectedPostWirlName, WirlPostConfirmText()]);
+        popup?.SetPopup(OnWirlPostPopupEvent, [friends.selectedPostWirlName, friends.WirlPostConfirmText()]);
     }
 
     public bool OnWirlPostPopupEvent(POPUP_BUTTON_TYPE type, Popup? popup)
     {
         if (type != POPUP_BUTTON_TYPE.OK) return true;
-        var shared = FriendShared.Instance;
+        var shared = friends;
         var image = shared.wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m) ? m.messageUrl : "";
-        QTLWirlHelper.WirlWritePost(shared.selectedPostWirlKey, GameData.userInfo.eMail, WirlPostMessage(), image, PostSubTitle, PostSubText, OnInvitationPostToWirl);
+        QTLWirlHelper.WirlWritePost(shared.selectedPostWirlKey, GameData.userInfo.eMail, friends.WirlPostMessage(), image, PostSubTitle, PostSubText, OnInvitationPostToWirl);
         return true;
     }
 
@@ -91,7 +82,7 @@ public sealed partial class FriendScene
             case 60400: popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.ERR_WIRL_POST); break;
             case 1003: popupList?.OpenWirlPopup(post ? FriendPopupList.eFRIEND_WIRL_POPUP_ID.ERR_ALREADY_POST : FriendPopupList.eFRIEND_WIRL_POPUP_ID.ERR_ALREADY_INVITE); break;
             case 1002 when post: popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.ERR_WIRL_POST_MAX_OVER); break;
-            case 1002: popupList?.OpenDayMaxInviteOverPopup(FriendShared.Instance.inviteTodayLimit); break;
+            case 1002: popupList?.OpenDayMaxInviteOverPopup(friends.inviteTodayLimit); break;
             default: popupList?.OpenWirlPopup(FriendPopupList.eFRIEND_WIRL_POPUP_ID.ERR_INTERNAL_INVITE); break;
         }
     }

@@ -9,6 +9,9 @@ namespace Matgo.Game.OutGame.Friend;
 /// </summary>
 public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
 {
+    /// <summary>The friend scene's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly FriendShared friends = LobbyVisit.Current.Friend;
+
     public const string SceneName = "Friend";
     public const string EventInfoPath = "event/friend_invite_infos";
 
@@ -29,8 +32,8 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
     {
         base.Awake();
         friendSceneContext = FriendSceneTexts.For(QTL_Environment_0.Instance.storeType);
-        FriendShared.Instance.friendInvList.Clear();
-        FriendShared.Instance.friendRankList.Clear();
+        friends.friendInvList.Clear();
+        friends.friendRankList.Clear();
     }
 
     protected override void Start()
@@ -77,7 +80,7 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
         var value = doc.GetDictionary("value");
         GlobalPopup_0.AssertToChannel(value != null, "FS003", "friend event information");
         var info = value!.GetDictionary("friend_invite_event_info") ?? new JsonDictionary();
-        var shared = FriendShared.Instance;
+        var shared = friends;
         shared.inviteTodayLimit = info.GetLong("invite_friend_limit_cnt");
         var pop = info.GetString("reward_info4_pop");
         shared.rewardInfoPop = pop.IndexOf('|') is var bar and >= 0 ? pop[..bar] : pop;
@@ -110,7 +113,7 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
             return;
         }
         var popup = popupList?.OpenPopup(FriendPopupList_0.FRIEND_POPUP_ID.CONSENT);
-        (popup as FriendConsentPopup_0)?.Show();
+        (popup as FriendConsentPopup_0)?.Show(friends);
         UserDefault.SetBool(UserDefault.eKEY_BOOL.IS_CONSENT_POPUP_SHOW, true);
         UserDefault.Save();
         if (popup == null)

@@ -23,8 +23,11 @@ public sealed class FriendInvRewardInfo
 }
 
 /// <summary>What the friend scene keeps for the whole run: the current tab, the lists, the day's gifts and the invitation-event information.</summary>
-public sealed class FriendShared : QTL.Singleton<FriendShared>
+public sealed class FriendShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static FriendShared Instance => LobbyVisit.Current.Friend;
+
     public FRIEND_TAB currentTab = FRIEND_TAB.INIT;
     public readonly List<object> friendInvList = new();
     public readonly List<FriendRankInfo> friendRankList = new();
@@ -41,6 +44,15 @@ public sealed class FriendShared : QTL.Singleton<FriendShared>
 
     /// <summary>The partner's invitation and post texts, at most one of each.</summary>
     public readonly Dictionary<eWIRL_INVITE_MESSAGE_TYPE, FriendWirlInvMsgInfo> wirlInviteMessageInfo = new();
+
+    /// <summary>The post's text with its line breaks; empty when the partner gave none.</summary>
+    public string WirlPostMessage() =>
+        wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m) ? m.message.Replace("<br>", "\n", StringComparison.Ordinal) : "";
+
+    /// <summary>The post as the confirmation shows it: the partner's colour marks as rich text, with its line breaks.</summary>
+    public string WirlPostConfirmText() =>
+        wirlInviteMessageInfo.TryGetValue(eWIRL_INVITE_MESSAGE_TYPE.WIRL_POST, out var m)
+            ? QtlUtil.FunctionUtil.ToRichText(m.message).Replace("<br>", "\n", StringComparison.Ordinal) : "";
 }
 
 public enum eWIRL_INVITE_MESSAGE_TYPE { WIRL_INVITE = 0, WIRL_POST = 1 }

@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.Friend;
 /// </summary>
 public sealed class FriendWirlPostPopup : FriendWirlGroupsPopup
 {
+    /// <summary>The friend scene's state of this lobby visit, handed by the popup list that opens it.</summary>
+    public FriendShared friends = null!;
+
     public const string Title = "뷔르 모임에 게시", NoneText = "게시할 뷔르 모임이 없습니다.", UploadText = "게시";
 
     protected override (string Name, string Caption, char Face) RowButton => ("Upload", UploadText, 'o');
@@ -26,7 +29,7 @@ public sealed class FriendWirlPostPopup : FriendWirlGroupsPopup
     public void OBB_OnClickWirlUpload(QTLWirlHelper.WirlInfo info)
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        var shared = FriendShared.Instance;
+        var shared = friends;
         shared.selectedPostWirlKey = info.key;
         shared.selectedPostWirlName = info.name;
         FriendScene.Instance?.OpenWirlPostConfirm();

@@ -12,11 +12,11 @@ public static class GoldCarJSONParser
 {
     public const string InfoKey = "RES_GOLDEN_SHOP_INFO", EntryKey = "RES_GOLDEN_SHOP_REWARD_INFO";
 
-    public static string ParseGoldCarInfo(string? json) => Parse(json, InfoKey, false);
+    public static string ParseGoldCarInfo(string? json, GoldCarShared shared) => Parse(json, InfoKey, false, shared);
 
-    public static string ParseGoldCarEntryRes(string? json) => Parse(json, EntryKey, true);
+    public static string ParseGoldCarEntryRes(string? json, GoldCarShared shared) => Parse(json, EntryKey, true, shared);
 
-    private static string Parse(string? json, string key, bool entry)
+    private static string Parse(string? json, string key, bool entry, GoldCarShared shared)
     {
         try
         {
@@ -28,7 +28,6 @@ public static class GoldCarJSONParser
             var answerKey = doc.GetString("key");
             if (answerKey != key) return "Fail - key " + answerKey;
             if (doc.GetDictionary("value") is not { } value) return "Fail - value is null";
-            var shared = GoldCarShared.Instance;
             if (entry && ParseResultCode(value, shared) is { } failed) return failed;
             if (value.GetDictionary("golden_shop_info") is not { } info) return "Fail - golden_shop_info";
             ParseGoldenShopInfo(info, shared);

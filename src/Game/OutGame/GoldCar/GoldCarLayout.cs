@@ -58,6 +58,8 @@ public static class GoldCarLayout
         (scene.loading, scene.top, scene.contents, scene.background, scene.popupList, scene.starFrom) = (loading, top, contents, background, list, top.star.SceneObject);
         (loading.top, loading.background, loading.contents, loading.vushi, loading.introTitle, loading.mask, loading.scene) = (top, background, contents, vushi, title, mask, scene);
         top.scene = scene;
+        (loading.goldCar, background.goldCar, top.goldCar, list.goldCar) = (scene.goldCar, scene.goldCar, scene.goldCar, scene.goldCar);
+        contents.goldCarList!.goldCar = scene.goldCar;
     }
 
     private static SceneObject Backdrop(SceneObject content, string name, string sky, Color ground)

@@ -26,6 +26,8 @@ public sealed class GoldCarContents : Behaviour
 /// </summary>
 public sealed class GoldCarList : Behaviour
 {
+    /// <summary>The golden car's state of this lobby visit, handed by the scene's builder.</summary>
+    public GoldCarShared goldCar = null!;
     public const float StartWheelFactor = 50000, WheelFactor = 40, WheelSoundAt = 50;
 
     public SceneObject? group;
@@ -76,7 +78,7 @@ public sealed class GoldCarList : Behaviour
     {
         Register();
         RemoveGoodsList();
-        var goods = GoldCarShared.Instance.goldCarGoodsInfo ?? [];
+        var goods = goldCar.goldCarGoodsInfo ?? [];
         for (int i = 0; i < goods.Count; i++)
         {
             if (Spawner.Get(SPAWNER_POOL_TYPE.GOLDCAR_GOODS) is not { } o) continue;
@@ -93,7 +95,7 @@ public sealed class GoldCarList : Behaviour
 
     public void UpdateGoodsInfo(int index, bool animated)
     {
-        var goods = GoldCarShared.Instance.goldCarGoodsInfo;
+        var goods = goldCar.goldCarGoodsInfo;
         if (goods == null || index < 0 || index >= itemList.Count || index >= goods.Count) return;
         itemList[index].SetInfo(goods[index], index, animated);
     }

@@ -15,6 +15,8 @@ public sealed class GoldCarLoading : Behaviour
     public GoldCarContents? contents;
     public GoldCarIntroPiece? vushi, introTitle, mask;
     public GoldCarScene? scene;
+    /// <summary>The golden car's state of this lobby visit, handed by the scene's builder.</summary>
+    public GoldCarShared goldCar = null!;
     public Action<string>? completeCallBack;
     public string goldCarInfoResult = "";
     public int countImageDownload;
@@ -39,14 +41,14 @@ public sealed class GoldCarLoading : Behaviour
 
     private IEnumerator Load()
     {
-        GoldCarShared.Instance.Init();
+        goldCar.Init();
         goldCarInfoResult = "";
         ReqGoldCarInfo();
         while (goldCarInfoResult.Length == 0) yield return null;
         if (goldCarInfoResult == GoldCarConst.GC_LOADING_SUCCESS)
         {
             countImageDownload = 0;
-            var shared = GoldCarShared.Instance;
+            var shared = goldCar;
             ReqImageCache(shared.goldCarInfo?.imgUrl);
             foreach (var g in shared.goldCarGoodsInfo ?? [])
             {
@@ -59,7 +61,7 @@ public sealed class GoldCarLoading : Behaviour
     }
 
     public void ReqGoldCarInfo() =>
-        scene?.Send(GoldCarScene.InfoPath, null, false, (_, json) => goldCarInfoResult = GoldCarJSONParser.ParseGoldCarInfo(json));
+        scene?.Send(GoldCarScene.InfoPath, null, false, (_, json) => goldCarInfoResult = GoldCarJSONParser.ParseGoldCarInfo(json, goldCar));
 
     /// <summary>Puts a picture into the image cache; an address that is no web address is left to its later download.</summary>
     public void ReqImageCache(string? imgUrl)

@@ -21,6 +21,9 @@ public sealed class GoldCarPopupList : PopupList
     public PopupPrefab noticePopup = new(Folder + "Notice", ePOPUP_TYPE.LOCAL_NORMAL);
     public PopupPrefab entryListPopup = new(Folder + "EntryList", ePOPUP_TYPE.LOCAL_NORMAL);
 
+    /// <summary>The golden car's state of this lobby visit, handed by the scene's builder.</summary>
+    public GoldCarShared goldCar = null!;
+
     public static GoldCarPopupList? instance { get; private set; }
 
     static GoldCarPopupList() => ProcessState.Register(() => instance = null);
@@ -47,16 +50,21 @@ public sealed class GoldCarPopupList : PopupList
     public Popup? OpenEntryFailPopup(string errorDesc, Popup_0.OnPopupButtonClick? receiver) => Open(entryFailPopup, receiver, [errorDesc]);
     public Popup? OpenEntryNoPopup(string goldCarName, Popup_0.OnPopupButtonClick? receiver) => Open(entryNoPopup, receiver, [goldCarName]);
     public Popup? OpenNoticePopup(Popup_0.OnPopupButtonClick? receiver) => Open(noticePopup, receiver, []);
-    public Popup? OpenEntryListPopup(Popup_0.OnPopupButtonClick? receiver) => Open(entryListPopup, receiver, []);
+    public Popup? OpenEntryListPopup(Popup_0.OnPopupButtonClick? receiver)
+    {
+        var popup = Open(entryListPopup, receiver, []);
+        if (popup is GoldCarEntryListPopup entries) entries.goldCar = goldCar;
+        return popup;
+    }
 
     private static bool Closes(POPUP_BUTTON_TYPE button, Popup? popup) => true;
 
     public Popup? OpenGoodsDetailPopup(int goodsIndex, Popup_0.OnPopupButtonClick? receiver)
     {
-        var goods = GoldCarShared.Instance.goldCarGoodsInfo;
+        var goods = goldCar.goldCarGoodsInfo;
         if (goods == null || goodsIndex < 0 || goodsIndex >= goods.Count) return null;
         var popup = Open(goods[goodsIndex].goodsType == eGC_GOODS_TYPE.HIGH ? goodsHighDetailPopup : goodsNormalDetailPopup, receiver, []);
-        (popup as GoldCarGoodsDetailPopup)?.SetGoodsDetailUI(goodsIndex);
+        (popup as GoldCarGoodsDetailPopup)?.SetGoodsDetailUI(goods, goodsIndex);
         return popup;
     }
 }
@@ -68,10 +76,9 @@ public sealed class GoldCarGoodsDetailPopup : SimpleBasePopup
     public Text? goodsName, goodsCaption;
     public ImageOnline2? goodsImage, detailImage;
 
-    public void SetGoodsDetailUI(int goodsIndex)
+    public void SetGoodsDetailUI(List<GoldCarGoodsInfo> goods, int goodsIndex)
     {
-        var goods = GoldCarShared.Instance.goldCarGoodsInfo;
-        if (goods == null || goodsIndex < 0 || goodsIndex >= goods.Count) return;
+        if ( goodsIndex < 0 || goodsIndex >= goods.Count) return;
         var info = goods[goodsIndex];
         if (goodsLabel != null && GoldCarUIData.Label(info) is { } label) goodsLabel.Sprite = label;
         if (goodsCaption != null) goodsCaption.Value = GoldCarUIData.LabelCaption(GoldCarUIData.LabelName(info.goodsType, info.labelType));
@@ -85,6 +92,8 @@ public sealed class GoldCarGoodsDetailPopup : SimpleBasePopup
 public sealed class GoldCarEntryListPopup : SimpleBasePopup
 {
     public GoldCarEntryList? entryList;
+    /// <summary>The golden car's state of this lobby visit, handed by the popup list that opens it.</summary>
+    public GoldCarShared goldCar = null!;
     private bool initialised;
 
     protected override void Start()
@@ -92,7 +101,7 @@ public sealed class GoldCarEntryListPopup : SimpleBasePopup
         if (!initialised && entryList != null)
         {
             initialised = true;
-            entryList.InitTableView();
+            entryList.InitTableView(goldCar.goldCarEntryInfo);
         }
         base.Start();
     }
@@ -100,14 +109,17 @@ public sealed class GoldCarEntryListPopup : SimpleBasePopup
 
 public sealed class GoldCarEntryList : QTLTableView<GoldCarEntryListItem>
 {
-    public void InitTableView()
+    private List<GoldCarEntryInfo>? entries;
+
+    public void InitTableView(List<GoldCarEntryInfo>? shown)
     {
-        var count = GoldCarShared.Instance.goldCarEntryInfo?.Count ?? 0;
+        entries = shown;
+        var count = entries?.Count ?? 0;
         Init(count);
         UpdateCount(count, true);
     }
 
-    public override void UpdateCell(int index, GoldCarEntryListItem cell) => cell.SetInfo(index);
+    public override void UpdateCell(int index, GoldCarEntryListItem cell) => cell.SetInfo(entries, index);
 
     public override void UpdateCellPart(int index, GoldCarEntryListItem cell) => UpdateCell(index, cell);
 }
@@ -117,9 +129,8 @@ public sealed class GoldCarEntryListItem : QTLTableViewItem
 {
     public Text? entryDate, entryTime, goodsName, spendStar, entryCnt;
 
-    public void SetInfo(int entryIndex)
+    public void SetInfo(List<GoldCarEntryInfo>? entries, int entryIndex)
     {
-        var entries = GoldCarShared.Instance.goldCarEntryInfo;
         if (entries == null || entryIndex < 0 || entryIndex >= entries.Count) return;
         var e = entries[entryIndex];
         var (date, time) = Stamp(e.entryDate);

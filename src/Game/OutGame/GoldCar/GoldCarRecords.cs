@@ -63,8 +63,11 @@ public static class GoldCarConst
 }
 
 /// <summary>The raffle's records for the whole run: the season, its goods, the player's entries, the last entry result and the look.</summary>
-public sealed class GoldCarShared : QTL.Singleton<GoldCarShared>
+public sealed class GoldCarShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static GoldCarShared Instance => LobbyVisit.Current.GoldCar;
+
     public GoldCarInfo? goldCarInfo;
     public List<GoldCarGoodsInfo>? goldCarGoodsInfo;
     public List<GoldCarEntryInfo>? goldCarEntryInfo;

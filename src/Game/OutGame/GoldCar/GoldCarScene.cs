@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.GoldCar;
 /// </summary>
 public sealed class GoldCarScene : QRVScene<GoldCarScene>
 {
+    /// <summary>The golden car's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly GoldCarShared goldCar = LobbyVisit.Current.GoldCar;
+
     public const string SceneName = "GoldCar";
     public const string InfoPath = "shop/golden_shop", EntryPath = "shop/golden_shop_reward";
     public const string NoGoodsText = "황금마차 경품을 준비중입니다.\n새로운 경품을 기대해주세요.";
@@ -33,7 +36,7 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
 
     static GoldCarScene() => ProcessState.Register(() => IsRelease = () => BuildEnv.IsRelease);
 
-    private static GoldCarShared Shared => GoldCarShared.Instance;
+    private GoldCarShared Shared => goldCar;
 
     public void Send(string path, JsonDictionary? param, bool overlay, QRVManager.delegateBusinessContents receiver)
     {
@@ -148,7 +151,7 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
 
     public void ResEntry(string json, GoldCarGoodsInfo tapped)
     {
-        var result = GoldCarJSONParser.ParseGoldCarEntryRes(json);
+        var result = GoldCarJSONParser.ParseGoldCarEntryRes(json, goldCar);
         if (result == GoldCarConst.GC_LOADING_FAIL_DATE)
         {
             popupList?.OpenEndPopup(OnEndPopup);

@@ -9,13 +9,15 @@ namespace Matgo.Game.OutGame.GoldCar;
 public sealed class GoldCarBackground : Behaviour
 {
     public SceneObject? day, night;
+    /// <summary>The golden car's state of this lobby visit, handed by the scene's builder.</summary>
+    public GoldCarShared goldCar = null!;
     public Image? camera;
 
     public void LoadingUI(bool enable) => SetDayNight();
 
     public void SetDayNight()
     {
-        var look = GoldCarShared.Instance.dayNight;
+        var look = goldCar.dayNight;
         if (look == eGC_DAY_NIGHT.NONE) return;
         if (camera != null) camera.Color = look == eGC_DAY_NIGHT.DAY ? GoldCarConst.DAY_CAMERA_COLOR : GoldCarConst.NIGHT_CAMERA_COLOR;
         var (shown, dropped) = look == eGC_DAY_NIGHT.DAY ? (day, night) : (night, day);
@@ -33,6 +35,8 @@ public sealed class GoldCarTop : Behaviour
     public SceneObject? buttonsDay, buttonsNight;
     public long oldStar;
     public GoldCarScene? scene;
+    /// <summary>The golden car's state of this lobby visit, handed by the scene's builder.</summary>
+    public GoldCarShared goldCar = null!;
     private readonly QRVHandle qrvHandle = new();
     private bool shown;
 
@@ -48,12 +52,12 @@ public sealed class GoldCarTop : Behaviour
     public void LoadingUI(bool enable)
     {
         SetDayNight();
-        if (!enable && title != null && GoldCarShared.Instance.goldCarInfo is { imgUrl.Length: > 0 } info) title.Load(info.imgUrl);
+        if (!enable && title != null && goldCar.goldCarInfo is { imgUrl.Length: > 0 } info) title.Load(info.imgUrl);
     }
 
     public void SetDayNight()
     {
-        var look = GoldCarShared.Instance.dayNight;
+        var look = goldCar.dayNight;
         if (look == eGC_DAY_NIGHT.NONE) return;
         var (shownSet, dropped) = look == eGC_DAY_NIGHT.DAY ? (buttonsDay, buttonsNight) : (buttonsNight, buttonsDay);
         shownSet?.SetActive(true);
@@ -112,8 +116,8 @@ public sealed class GoldCarTop : Behaviour
         if (ToastUp) return;
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null);
         var popups = GoldCarPopupList.instance;
-        if (GoldCarShared.Instance.goldCarEntryInfo is { Count: > 0 }) popups?.OpenEntryListPopup(null);
-        else popups?.OpenEntryNoPopup(GoldCarShared.Instance.goldCarInfo?.seasonName ?? "", (button, _) =>
+        if (goldCar.goldCarEntryInfo is { Count: > 0 }) popups?.OpenEntryListPopup(null);
+        else popups?.OpenEntryNoPopup(goldCar.goldCarInfo?.seasonName ?? "", (button, _) =>
         {
             if (button == POPUP_BUTTON_TYPE.OK) QRVHandle.ChangeScene(pConst.Move.DailyEvent);
             return true;

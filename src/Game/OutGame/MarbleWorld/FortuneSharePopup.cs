@@ -9,6 +9,9 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// </summary>
 public sealed class FortuneSharePopup : FriendCandidatePopup
 {
+    /// <summary>The marble world's state of this lobby visit, handed by the popup list that opens it.</summary>
+    public MarbleWorldShared world = null!;
+
     public static class Const
     {
         public const int PAGE_SIZE = FriendCandidatePicker.PAGE_SIZE;
@@ -27,7 +30,7 @@ public sealed class FortuneSharePopup : FriendCandidatePopup
     private protected override IExternInviteSource? Source => externFriends.UseExternFriendManager() ? externFriends : null;
 
     private protected override void SendTo(ExternFriendInvInfo friend) =>
-        externFriends.SendInviteMessageFortuneShare(MarbleWorldShared.Instance.fortuneShareScore, friend, this);
+        externFriends.SendInviteMessageFortuneShare(world.fortuneShareScore, friend, this);
 
     private protected override void Finish() => MarbleWorldPopupList.Instance?.OpenPopup(eMARBLE_WORLD_POPUP_ID.FORTUNE_SHARE_COMPLETE);
 

@@ -13,6 +13,9 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// </summary>
 public sealed class MarbleExchangeScene : QRVScene<MarbleExchangeScene>
 {
+    /// <summary>The marble exchange's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly MarbleExchangeShared exchange = LobbyVisit.Current.MarbleExchange;
+
     public const string SceneName = "MarbleExchange";
 
     public MarbleExchangePopupList? popupList;
@@ -23,7 +26,7 @@ public sealed class MarbleExchangeScene : QRVScene<MarbleExchangeScene>
     public QRVHandle qrvHandle = new();
     private int _tip;
 
-    private static MarbleExchangeShared Shared => MarbleExchangeShared.Instance;
+    private MarbleExchangeShared Shared => exchange;
 
     protected override void Start()
     {

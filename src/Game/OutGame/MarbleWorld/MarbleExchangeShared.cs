@@ -17,8 +17,11 @@ public static class MarbleExchangeConst
 public sealed record LevelMarbleExchangeInfo(int level, long changeMoney);
 
 /// <summary>The exchange's record for the whole run: the tiers (asked for once), the spend and the last result.</summary>
-public sealed class MarbleExchangeShared : QTL.Singleton<MarbleExchangeShared>
+public sealed class MarbleExchangeShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static MarbleExchangeShared Instance => LobbyVisit.Current.MarbleExchange;
+
     public readonly List<LevelMarbleExchangeInfo> levelMarbleExchangeInfo = new();
     public int spendMarbleCnt;
     public long exchangeResultMoney;

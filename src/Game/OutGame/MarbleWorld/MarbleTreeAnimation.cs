@@ -14,6 +14,9 @@ public enum MARBLE_TREE_ANIMATION_LIST { WATER = 0, HARVEST = 1, GROWING = 2, CO
 /// </summary>
 public sealed class MarbleTreeAnimation : Behaviour
 {
+    /// <summary>The marble tree's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleTreeShared tree = null!;
+
     public SceneObject? waterAnimaiton, harvestAnimaiton, growingAnimaiton, completeObject;
     public Text? harvestMarbleCnt, changedMarbleCnt, completeLevelText, completeMarbleText;
     public Animator? completeStarAnimation;
@@ -31,7 +34,7 @@ public sealed class MarbleTreeAnimation : Behaviour
 
     public void UpdateMarbleTreeAnimation()
     {
-        switch (MarbleTreeShared.Instance.marbleTreeState)
+        switch (tree.marbleTreeState)
         {
             case S.START or S.LEVEL1_WATER_ING or S.LEVEL2_WATER_ING or S.HARVEST_ANIMATION_END: PlayGrowing(); break;
             case S.LEVEL1_COMPLETE_ANIMATION_START or S.LEVEL2_COMPLETE_ANIMATION_START or S.LEVEL3_COMPLETE_ANIMATION_START:
@@ -77,7 +80,7 @@ public sealed class MarbleTreeAnimation : Behaviour
 
     public void PlayHarvest()
     {
-        var s = MarbleTreeShared.Instance;
+        var s = tree;
         var now = GameData.assetInfo.marbleCnt;
         harvestAnimaiton?.SetActive(true);
         harvestAnimaiton?.GetComponent<Animator>()?.Play("Harvest_Basket");
@@ -88,7 +91,7 @@ public sealed class MarbleTreeAnimation : Behaviour
 
     public void PlayComplete()
     {
-        var s = MarbleTreeShared.Instance;
+        var s = tree;
         StopGrowing();
         completeObject?.SetActive(true);
         if (completeLevelText != null) completeLevelText.Value = s.nowTreeLevel.ToString(CultureInfo.InvariantCulture) + "단계로 성장성공!";
@@ -113,7 +116,7 @@ public sealed class MarbleTreeAnimation : Behaviour
     {
         yield return new WaitForSeconds(seconds);
         _closing = null;
-        var s = MarbleTreeShared.Instance;
+        var s = tree;
         switch (kind)
         {
             case MARBLE_TREE_ANIMATION_LIST.COMPLETE:

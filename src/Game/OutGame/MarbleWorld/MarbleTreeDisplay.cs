@@ -47,11 +47,14 @@ public static class MarbleTreeLook
 /// <summary>The bubble over the tree: the stage line and, while it grows, the percentage.</summary>
 public sealed class MarbleTreeSpeechBubble : Behaviour
 {
+    /// <summary>The marble tree's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleTreeShared tree = null!;
+
     public Text? levelText, percentText;
 
     public void UpdateMarbleTreeSpeechBubble()
     {
-        var s = MarbleTreeShared.Instance;
+        var s = tree;
         var line = MarbleTreeLook.LineOf(s.marbleTreeState);
         SceneObject.SetActive(line != null);
         if (line == null) return;
@@ -71,7 +74,7 @@ public sealed class MarbleTreeSpeechBubble : Behaviour
 
     public void SetPersentText()
     {
-        var s = MarbleTreeShared.Instance;
+        var s = tree;
         if (percentText != null) percentText.Value = MarbleTreeLook.Percent(s.remainTime, s.WaitTime).ToString(CultureInfo.InvariantCulture) + "%";
     }
 }
@@ -79,19 +82,22 @@ public sealed class MarbleTreeSpeechBubble : Behaviour
 /// <summary>The box at the top right: the stage's name, the next stage and the time left to it.</summary>
 public sealed class MarbleTreeRightTop : Behaviour
 {
+    /// <summary>The marble tree's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleTreeShared tree = null!;
+
     public Text? mainLevel, levelText, remainTimeHourText, remainTimeMinText, remainTimeSecText;
 
     public void UpdateMarbleTreeRightTop()
     {
         SetRemainTime();
-        if (MarbleTreeLook.StagesOf(MarbleTreeShared.Instance.marbleTreeState) is not { } stages) return;
+        if (MarbleTreeLook.StagesOf(tree.marbleTreeState) is not { } stages) return;
         SetLevelSprite(stages.Shown);
         SetLevelText(stages.Next);
     }
 
     public void SetRemainTime()
     {
-        var t = MarbleTreeShared.Instance.remainTime;
+        var t = tree.remainTime;
         if (remainTimeHourText != null) remainTimeHourText.Value = (t / 3600).ToString("00", CultureInfo.InvariantCulture);
         if (remainTimeMinText != null) remainTimeMinText.Value = (t % 3600 / 60).ToString("00", CultureInfo.InvariantCulture);
         if (remainTimeSecText != null) remainTimeSecText.Value = (t % 60).ToString("00", CultureInfo.InvariantCulture);
@@ -111,20 +117,23 @@ public sealed class MarbleTreeRightTop : Behaviour
 /// <summary>The stage marks 0 to 3 with the marbles of stages 1 to 3; the current stage in its own look.</summary>
 public sealed class MarbleTreeLevelNotice : Behaviour
 {
+    /// <summary>The marble tree's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleTreeShared tree = null!;
+
     public readonly List<SceneObject>[] levelObjects = [[], [], [], []];
     public readonly List<Text>[] levelTexts = [[], [], [], []];
     public Animator? animator;
 
     public void InitLevelNoticeText()
     {
-        var s = MarbleTreeShared.Instance;
+        var s = tree;
         for (var stage = 1; stage <= 3; stage++)
             foreach (var t in levelTexts[stage]) t.Value = s.StageMarbles(stage).ToString(CultureInfo.InvariantCulture) + "개";
     }
 
     public void UpdateMarbleTreeLevelNotice()
     {
-        var state = MarbleTreeShared.Instance.marbleTreeState;
+        var state = tree.marbleTreeState;
         switch (state)
         {
             case S.LEVEL1_COMPLETE_ANIMATION_END: PlayLevelNoticeAnimation(1); break;
@@ -160,6 +169,9 @@ public sealed class MarbleTreeLevelNotice : Behaviour
 /// <summary>The tree itself: one picture per stage and the light of the last.</summary>
 public sealed class MarbleTreeArea : Behaviour
 {
+    /// <summary>The marble tree's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleTreeShared tree = null!;
+
     public readonly List<SceneObject> treeImageList = new();
     public SceneObject? level3LightAnimation;
     public Animator? animator;
@@ -168,7 +180,7 @@ public sealed class MarbleTreeArea : Behaviour
 
     public void UpdateMarbleTreeArea()
     {
-        var state = MarbleTreeShared.Instance.marbleTreeState;
+        var state = tree.marbleTreeState;
         switch (state)
         {
             case S.LEVEL1_COMPLETE_ANIMATION_END: PlayTreeAnimation(1); break;

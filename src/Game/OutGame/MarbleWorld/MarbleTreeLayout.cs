@@ -43,6 +43,17 @@ public static class MarbleTreeLayout
         ui.harvestButton = OutGameLayout.Button(content, "Harvest", HarvestText, new Vector2(470, -240), new Vector2(220, 70), scene.HarvestButton);
         ui.animation = Animations(content, ui);
 
+        ui.tree = scene.tree;
+        foreach (var part in root.GetComponentsInChildren<Behaviour>(true))
+            switch (part)
+            {
+                case MarbleTreeAnimation a: a.tree = scene.tree; break;
+                case MarbleTreeSpeechBubble b: b.tree = scene.tree; break;
+                case MarbleTreeRightTop r: r.tree = scene.tree; break;
+                case MarbleTreeLevelNotice n: n.tree = scene.tree; break;
+                case MarbleTreeArea a: a.tree = scene.tree; break;
+            }
+
         var popups = PopupManager.Create();
         scene.popupList = popups.SceneObject.AddComponent<MarbleTreePopupList>();
     }

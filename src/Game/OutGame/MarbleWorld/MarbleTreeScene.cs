@@ -11,6 +11,9 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// </summary>
 public sealed class MarbleTreeScene : QRVScene<MarbleTreeScene>
 {
+    /// <summary>The marble tree's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly MarbleTreeShared tree = LobbyVisit.Current.MarbleTree;
+
     public const string SceneName = "MarbleTree";
 
     public MarbleTreeUIManager? uiManager;
@@ -18,7 +21,7 @@ public sealed class MarbleTreeScene : QRVScene<MarbleTreeScene>
     public QRVHandle qrvHandle = new();
     public Random random = new();
 
-    private static MarbleTreeShared Shared => MarbleTreeShared.Instance;
+    private MarbleTreeShared Shared => tree;
 
     protected override void Awake()
     {

@@ -23,8 +23,11 @@ public static class MarbleTreeConst
 public sealed record MarbleTreeLevelInfo(long marbleCnt, long waitTime);
 
 /// <summary>The tree's record for the whole run: its stages, stage, growth and buttons, and the scene's display state.</summary>
-public sealed class MarbleTreeShared : QTL.Singleton<MarbleTreeShared>
+public sealed class MarbleTreeShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static MarbleTreeShared Instance => LobbyVisit.Current.MarbleTree;
+
     public static readonly IReadOnlyList<string> MARBLE_TREE_PUSH_ALARM_TEXT_LIST = ["구슬을 수확하거나 물을 줄 수 있어요!"];
 
     public eMG_MARBLE_TREE_STATE marbleTreeState;

@@ -22,7 +22,9 @@ public sealed class MarbleTreeUIManager : Behaviour
     public MarbleTreeScene? scene;
     private Routine? _timer;
 
-    private static MarbleTreeShared Shared => MarbleTreeShared.Instance;
+    /// <summary>The marble tree's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleTreeShared tree = null!;
+    private MarbleTreeShared Shared => tree;
 
     /// <summary>The display state a stage shows: growing, its completion to see, or finished.</summary>
     public static S StateOf(int stage, long remainTime, bool seen, S current) => stage switch

@@ -7,7 +7,7 @@ public static class MarbleWorldAnswer
 {
     public const string Path = "minigame/world";
 
-    public static void Read(string json)
+    public static void Read(string json, MarbleWorldShared shared, MarbleTreeShared tree)
     {
         var doc = Json.Deserialize(json);
         GlobalPopup_0.AssertToChannel(doc != null, "MW001", "marble world answer is not an object");
@@ -16,7 +16,6 @@ public static class MarbleWorldAnswer
         GlobalPopup_0.AssertToChannel(value != null, "MW003", "marble world answer without a value");
         var list = value!.GetList("marble_product_list");
         GlobalPopup_0.AssertToChannel(list != null, "MW004", "marble world answer without products");
-        var shared = MarbleWorldShared.Instance;
         shared.marbleProductInfoList.Clear();
         for (var i = 0; i < list!.Count; i++)
         {
@@ -31,10 +30,10 @@ public static class MarbleWorldAnswer
         var assets = value.GetDictionary("asset_info");
         GlobalPopup_0.AssertToChannel(assets != null, "MW006", "marble world answer without assets");
         WriteAssets(assets!);
-        var tree = value.GetDictionary("marble_tree_info");
-        GlobalPopup_0.AssertToChannel(tree != null, "MW007", "marble world answer without the tree");
-        MarbleTreeShared.Instance.nowTreeLevel = (int)tree!.GetLong("now_tree_lev");
-        MarbleTreeShared.Instance.remainTime = tree.GetLong("remain_time");
+        var treeInfo = value.GetDictionary("marble_tree_info");
+        GlobalPopup_0.AssertToChannel(treeInfo != null, "MW007", "marble world answer without the tree");
+        tree.nowTreeLevel = (int)treeInfo!.GetLong("now_tree_lev");
+        tree.remainTime = treeInfo.GetLong("remain_time");
         shared.marbleProductInfoList.Add(MarbleProductInfo.ComingSoon);
     }
 

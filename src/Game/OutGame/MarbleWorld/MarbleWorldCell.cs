@@ -10,6 +10,11 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// </summary>
 public sealed class MarbleWorldCell : Behaviour
 {
+    /// <summary>The marble world's state of this lobby visit, handed by the row that shows the cell.</summary>
+    public MarbleWorldShared world = null!;
+    /// <summary>The marble tree's state of this lobby visit, handed by the row that shows the cell.</summary>
+    public MarbleTreeShared tree = null!;
+
     // The product type of serials 6 to 16.
     private static readonly eMARBLE_PRODUCT_TYPE[] s_types =
     [
@@ -96,7 +101,6 @@ public sealed class MarbleWorldCell : Behaviour
         if (labelText != null) labelText.Value = label ?? "";
         if (titleText != null) titleText.Value = TitleOf(productType, info.design);
         if (mainPicture != null) mainPicture.Sprite = MarbleWorldArt.Picture(productType, info.design);
-        var tree = MarbleTreeShared.Instance;
         for (var i = 0; i < treeStages.Count; i++) treeStages[i].SetActive(productType == eMARBLE_PRODUCT_TYPE.MARBLE_TREE && i == tree.nowTreeLevel);
         SetButton(tree);
         SetBubble(tree);
@@ -184,7 +188,7 @@ public sealed class MarbleWorldCell : Behaviour
         // A locked cell opens nothing, whatever covers its button.
         if (!IsOpen(info, GameData.userInfo.level)) return;
         var serial = info.miniGameSrl;
-        MarbleWorldShared.Instance.selectMiniGameSrl = serial;
+        world.selectMiniGameSrl = serial;
         if (ChecksMarbles(serial) && GameData.assetInfo.marbleCnt < info.marbleCnt)
         {
             MarbleWorldPopupList.Instance?.OpenPopup(eMARBLE_WORLD_POPUP_ID.LACK_MARBLE);
@@ -194,7 +198,7 @@ public sealed class MarbleWorldCell : Behaviour
         {
             case 16: QRVHandle.ChangeScene(pConst.Move.MarbleExchange); break;
             case 15: QRVHandle.ChangeScene(pConst.Move.MarbleTree); break;
-            case 10: FortunePage.Open(MarbleWorldScene.Instance?.qrvHandle ?? new QRVHandle()); break;
+            case 10: FortunePage.Open(MarbleWorldScene.Instance?.qrvHandle ?? new QRVHandle(), world); break;
             case 7 or 9: QRVHandle.ChangeScene(pConst.Move.Vushivushibangbang); break;
             case 6 or 8: QRVHandle.ChangeScene(pConst.Move.Choice3Kwang); break;
         }

@@ -41,9 +41,10 @@ public static class MarbleWorldLayout
         row.MovementType = MovementType.Clamped;
         row.cellTemplate = new Template("marbleworld/cell", BuildCell);
         scene.scrollView = row;
+        (row.world, row.tree) = (scene.world, scene.tree);
 
         var popups = PopupManager.Create();
-        popups.SceneObject.AddComponent<MarbleWorldPopupList>();
+        popups.SceneObject.AddComponent<MarbleWorldPopupList>().world = scene.world;
     }
 
     public const float TitleY = 180, LabelY = 214;

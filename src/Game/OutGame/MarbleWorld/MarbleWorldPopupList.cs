@@ -6,6 +6,9 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// <summary>The marble world's popups: the marble shortage, the fortune share and its completion.</summary>
 public sealed class MarbleWorldPopupList : PopupList
 {
+    /// <summary>The marble world's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleWorldShared world = null!;
+
     public const string Folder = "MarbleWorldPopup/";
     public const string LackMarbleText = "구슬이 부족합니다.";
 
@@ -37,6 +40,7 @@ public sealed class MarbleWorldPopupList : PopupList
         if (record == null) return null;
         var popup = OpenPopup<Popup>(record);
         popup?.SetPopup((_, _) => true, null);
+        if (popup?.GetComponent<FortuneSharePopup>() is { } share) share.world = world;
         return popup;
     }
 

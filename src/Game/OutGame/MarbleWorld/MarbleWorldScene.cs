@@ -9,6 +9,11 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// </summary>
 public sealed class MarbleWorldScene : QRVScene<MarbleWorldScene>
 {
+    /// <summary>The marble world's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly MarbleWorldShared world = LobbyVisit.Current.MarbleWorld;
+    /// <summary>The marble tree's state, whose level and time the world's answer carries.</summary>
+    public readonly MarbleTreeShared tree = LobbyVisit.Current.MarbleTree;
+
     public const string SceneName = "MarbleWorld";
 
     public MarbleWorldScrollView? scrollView;
@@ -36,11 +41,11 @@ public sealed class MarbleWorldScene : QRVScene<MarbleWorldScene>
 
     public void ResponseMarbleWorld(string url, string json)
     {
-        MarbleWorldAnswer.Read(json);
-        scrollView?.InitScrollView(MarbleWorldShared.Instance.marbleProductInfoList);
+        MarbleWorldAnswer.Read(json, world, tree);
+        scrollView?.InitScrollView(world.marbleProductInfoList);
         AssetUpdate();
         SetDragPixel();
-        FortunePage.AfterAPIParsing(MarbleWorldPopupList.Instance);
+        FortunePage.AfterAPIParsing(world, MarbleWorldPopupList.Instance);
     }
 
     /// <summary>The drag starts after the same distance on screen whatever the canvas's scale.</summary>

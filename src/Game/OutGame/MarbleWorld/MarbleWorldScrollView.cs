@@ -6,6 +6,11 @@ namespace Matgo.Game.OutGame.MarbleWorld;
 /// <summary>The row of cells: built from the products in list order, its drag moving each cell's pictures against it.</summary>
 public sealed class MarbleWorldScrollView : ScrollRect
 {
+    /// <summary>The marble world's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleWorldShared world = null!;
+    /// <summary>The marble tree's state of this lobby visit, handed by the scene's builder.</summary>
+    public MarbleTreeShared tree = null!;
+
     public const float Spacing = 24;
 
     public Template? cellTemplate;
@@ -28,6 +33,7 @@ public sealed class MarbleWorldScrollView : ScrollRect
             rt.Pivot = new Vector2(0, 0.5f);
             rt.AnchoredPosition = new Vector2(Spacing + i * (size.X + Spacing), 0);
             var cell = o.GetComponent<MarbleWorldCell>()!;
+            (cell.world, cell.tree) = (world, tree);
             cell.InitCell(products[i]);
             cellList.Add(cell);
         }

@@ -10,7 +10,9 @@ public sealed class Choice3KwangButtonUI : Behaviour
     public SceneObject? diaChanceCheckImage, tip, startButtonShadow, diaChanceButtonShadow, diaChanceButtoObj;
     public Button? startButton, diaChanceButton;
 
-    private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public Choice3KwangShared game = null!;
+    private Choice3KwangShared Shared => game;
 
     public void InitButtonUI()
     {

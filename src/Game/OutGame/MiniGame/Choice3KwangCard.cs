@@ -40,7 +40,9 @@ public sealed class Choice3KwangCard : Behaviour
     public readonly List<SceneObject> cardObjectList = new();
     public Choice3KwangUIManager? uiManager;
 
-    private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public Choice3KwangShared game = null!;
+    private Choice3KwangShared Shared => game;
 
     public Choice3KwangCardAttribute? Attribute(int index) => cardObjectList[index].GetComponent<Choice3KwangCardAttribute>();
 

@@ -47,6 +47,8 @@ public static class Choice3KwangLayout
         ui.pcDiaCountText = OutGameLayout.Label(ui.pcDiaUIObj, "Count", "0", new Vector2(40, 0), 22, Gold, 90);
         ui.pcDiaUIObj.SetActive(false);
 
+        (ui.game, ui.moneyTable.game, ui.card.game, ui.vushi.game, ui.buttonUI.game, ui.result.game) = (scene.choice, scene.choice, scene.choice, scene.choice, scene.choice, scene.choice);
+
         var popups = PopupManager.Create();
         scene.popupList = popups.SceneObject.AddComponent<MiniGamePopupList>();
     }

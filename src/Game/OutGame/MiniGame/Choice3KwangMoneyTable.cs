@@ -18,7 +18,9 @@ public sealed class Choice3KwangMoneyTable : Behaviour
     public SceneObject? diaChanceTitleImage, lightAnimation;
     public readonly List<Text> rewardTextList = new();
 
-    private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public Choice3KwangShared game = null!;
+    private Choice3KwangShared Shared => game;
 
     public static string MoneyText(long money) => QTLDivMoney.getDivMoneyString(money, 1, false, QTLDivMoney.MONEY_TYPE.GOLD);
 

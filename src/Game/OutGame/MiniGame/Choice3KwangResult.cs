@@ -6,6 +6,8 @@ namespace Matgo.Game.OutGame.MiniGame;
 /// <summary>The result: the prize won and one bright icon per bright, the big-win effect for three.</summary>
 public sealed class Choice3KwangResult : Behaviour
 {
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public Choice3KwangShared game = null!;
     public const string IconClip = "Ending_Kwangicon", BigWinClip = "Effect_paper";
 
     public Text? rewardText;
@@ -23,7 +25,7 @@ public sealed class Choice3KwangResult : Behaviour
 
     public void ShowResult()
     {
-        var shared = Choice3KwangShared.Instance;
+        var shared = game;
         SceneObject.SetActive(true);
         if (rewardText != null) rewardText.Value = Choice3KwangMoneyTable.MoneyText(shared.rewardMoney) + " 당첨!";
         var positions = IconPositions(shared.rewardDSrl);

@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.MiniGame;
 /// </summary>
 public sealed class Choice3KwangScene : QRVScene<Choice3KwangScene>
 {
+    /// <summary>The game's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly Choice3KwangShared choice = LobbyVisit.Current.Choice3Kwang;
+
     public const string SceneName = "Choice3Kwang";
 
     public Choice3KwangUIManager? uiManager;
@@ -17,7 +20,7 @@ public sealed class Choice3KwangScene : QRVScene<Choice3KwangScene>
     public QRVHandle qrvHandle = new();
     public bool keyBackClick = true;
 
-    private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
+    private Choice3KwangShared Shared => choice;
 
     protected override void Awake()
     {

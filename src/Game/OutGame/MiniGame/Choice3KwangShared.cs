@@ -34,8 +34,11 @@ public static class Choice3KwangConst
 }
 
 /// <summary>The choose-three-brights game's state for the whole run: the rule, the step of the play and the last play's outcome.</summary>
-public sealed class Choice3KwangShared : QTL.Singleton<Choice3KwangShared>
+public sealed class Choice3KwangShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static Choice3KwangShared Instance => LobbyVisit.Current.Choice3Kwang;
+
     public eCHOICE_3KWANG_RULE choice3KwangRule;
     public eCHOICE_3KWANG_STATE choice3KwangState;
     /// <summary>The outcome of each pick in pick order (true a bright); the last two are the cards left down.</summary>

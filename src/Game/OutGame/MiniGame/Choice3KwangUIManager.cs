@@ -25,7 +25,9 @@ public sealed class Choice3KwangUIManager : Behaviour
 
     private Routine? _closeTip, _wait, _autoPick;
 
-    private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public Choice3KwangShared game = null!;
+    private Choice3KwangShared Shared => game;
 
     public void EnterChoice3Kwang()
     {
@@ -46,7 +48,7 @@ public sealed class Choice3KwangUIManager : Behaviour
     }
 
     /// <summary>The dia chance is dropped whenever the dia no longer pay for it.</summary>
-    private static void CheckDia()
+    private void CheckDia()
     {
         if (GameData.assetInfo.diaCnt >= Shared.diaChanceDiaCnt) return;
         Shared.choice3KwangRule = eCHOICE_3KWANG_RULE.NORMAL;

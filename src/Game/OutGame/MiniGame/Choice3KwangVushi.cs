@@ -20,7 +20,9 @@ public sealed class Choice3KwangVushi : Behaviour
     public Animator? vushiAnimation;
     private Routine? _timer;
 
-    private static Choice3KwangShared Shared => Choice3KwangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public Choice3KwangShared game = null!;
+    private Choice3KwangShared Shared => game;
 
     /// <summary>The countdown is running (waiting or counting).</summary>
     public bool IsCounting => _timer != null;

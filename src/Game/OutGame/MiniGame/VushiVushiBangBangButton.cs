@@ -19,7 +19,9 @@ public sealed class VushiVushiBangBangButton : Behaviour
     public ButtonStyle? normalButtonStyle, startButtonStyle, resultButtonStyle;
     public Color sprRouletteDiaChanceBack = Color.FromBytes(46, 111, 176), sprRouletteMarbleBack = Color.FromBytes(90, 58, 26);
 
-    private static VushiVushiBangBangShared Shared => VushiVushiBangBangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
+    private VushiVushiBangBangShared Shared => game;
 
     public static string ExpenseOf(VushiVushiBangBangShared s)
     {

@@ -59,6 +59,11 @@ public static class VushiVushiBangBangLayout
         ui.pcDiaCountText = OutGameLayout.Label(ui.pcDiaUIObj, "Count", "0", new Vector2(40, 0), 22, Gold, 90);
         ui.pcDiaUIObj.SetActive(false);
 
+        (ui.game, ui.roulette.game, ui.reward.game, ui.button.game, ui.result.game) = (scene.bangBang, scene.bangBang, scene.bangBang, scene.bangBang, scene.bangBang);
+        foreach (var pan in root.GetComponentsInChildren<VushiVushiBangBangRewardPan>(true)) pan.game = scene.bangBang;
+        foreach (var vushi in root.GetComponentsInChildren<VushiVushiBangBangVushi>(true)) vushi.game = scene.bangBang;
+        foreach (var start in root.GetComponentsInChildren<VushiVushiBangBangStartBtn>(true)) start.game = scene.bangBang;
+
         var popups = PopupManager.Create();
         scene.popupList = popups.SceneObject.AddComponent<MiniGamePopupList>();
     }

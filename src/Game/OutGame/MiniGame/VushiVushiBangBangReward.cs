@@ -34,7 +34,9 @@ public sealed class VushiVushiBangBangRewardPan : Behaviour
     public VushiVushiBangBangRewardStyleAsset styleAsset = new();
     public const string WinClip = "Reward_pan";
 
-    private static VushiVushiBangBangShared Shared => VushiVushiBangBangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
+    private VushiVushiBangBangShared Shared => game;
 
     public bool IsLit => imgReward is { ActiveSelf: true };
 
@@ -86,7 +88,9 @@ public sealed class VushiVushiBangBangReward : Behaviour
     public Color sprDiaRewardPanBack = Color.FromBytes(40, 90, 160), sprMarbleRewardPanBack = Color.FromBytes(120, 60, 30);
     public Text? titleText;
 
-    private static VushiVushiBangBangShared Shared => VushiVushiBangBangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
+    private VushiVushiBangBangShared Shared => game;
 
     public void SetRewardTable()
     {
@@ -116,6 +120,8 @@ public sealed class VushiVushiBangBangReward : Behaviour
 /// <summary>The result: the drawn slot's icon and prize, the top prize's effect only for the last prize.</summary>
 public sealed class VushiVushiBangBangResult : Behaviour
 {
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
     public SceneObject? objResult, aniBigReward;
     public Animator? aniReward, aniRewardLight;
     public Text? txtResult;
@@ -135,7 +141,7 @@ public sealed class VushiVushiBangBangResult : Behaviour
 
     public void SetResult()
     {
-        var s = VushiVushiBangBangShared.Instance;
+        var s = game;
         if (imgResultIcon != null) imgResultIcon.Sprite = s.rewardDSrl >= 1 && s.rewardDSrl <= sprResultIconList.Count ? sprResultIconList[s.rewardDSrl - 1] : null;
         if (txtResult != null) txtResult.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} 당첨!!", Choice3KwangMoneyTable.MoneyText(s.rewardMoney));
         var top = IsTopPrize(s);

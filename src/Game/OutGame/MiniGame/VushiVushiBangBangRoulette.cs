@@ -8,6 +8,8 @@ namespace Matgo.Game.OutGame.MiniGame;
 /// </summary>
 public sealed class VushiVushiBangBangRoulette : Behaviour
 {
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
     public const string LightClip = "Roulette_light";
 
     public VushiVushiBangBangUI? vushivushiUIManager;
@@ -54,7 +56,7 @@ public sealed class VushiVushiBangBangRoulette : Behaviour
     public void SlowRoulette()
     {
         _turn = null;
-        var shared = VushiVushiBangBangShared.Instance;
+        var shared = game;
         var a = DrawLanding(shared.rewardDSrl, random);
         shared.vushivushiState = eMG_VUSHIVUSHI_STATE.RESULT;
         var (by, seconds) = StopTurn(NormalizedAngle, a);

@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.MiniGame;
 /// </summary>
 public sealed class VushiVushiBangBangScene : QRVScene<VushiVushiBangBangScene>
 {
+    /// <summary>The game's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly VushiVushiBangBangShared bangBang = LobbyVisit.Current.VushiVushiBangBang;
+
     public const string SceneName = "VushiVushiBangBang", SpecialSceneName = "VushiVushiBangBang_Special";
 
     public VushiVushiBangBangUI? vushivushiUIManager;
@@ -17,7 +20,7 @@ public sealed class VushiVushiBangBangScene : QRVScene<VushiVushiBangBangScene>
     public QRVHandle qrvHandle = new();
     public bool keyBackClick = true;
 
-    private static VushiVushiBangBangShared Shared => VushiVushiBangBangShared.Instance;
+    private VushiVushiBangBangShared Shared => bangBang;
 
     protected override void Start()
     {

@@ -15,8 +15,11 @@ public static class VushiVushiBangBangConst
 }
 
 /// <summary>The roulette's state for the whole run: the rule, the step of the play and the slot the server drew.</summary>
-public sealed class VushiVushiBangBangShared : QTL.Singleton<VushiVushiBangBangShared>
+public sealed class VushiVushiBangBangShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static VushiVushiBangBangShared Instance => LobbyVisit.Current.VushiVushiBangBang;
+
     public eMG_VUSHIVUSHI_RULE vushivushiRule;
     public eMG_VUSHIVUSHI_STATE vushivushiState;
     public readonly List<MiniGameInfo> miniGameinfoList = new();

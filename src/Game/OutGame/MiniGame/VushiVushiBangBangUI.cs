@@ -26,7 +26,9 @@ public sealed class VushiVushiBangBangUI : Behaviour
 
     private Routine? _timer, _tip, _result;
 
-    private static VushiVushiBangBangShared Shared => VushiVushiBangBangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
+    private VushiVushiBangBangShared Shared => game;
 
     public void EnterVushiVushiBangBang()
     {

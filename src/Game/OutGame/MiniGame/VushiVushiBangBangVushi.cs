@@ -15,7 +15,9 @@ public sealed class VushiVushiBangBangVushi : Behaviour
     public Text? txtVushiSpeech;
     private Routine? _change;
 
-    private static VushiVushiBangBangShared Shared => VushiVushiBangBangShared.Instance;
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
+    private VushiVushiBangBangShared Shared => game;
 
     public void PlayVushiAni(bool speech)
     {
@@ -72,6 +74,8 @@ public sealed class VushiVushiBangBangVushi : Behaviour
 /// <summary>The start button: a press shows, a release starts or stops the wheel; nothing during the result.</summary>
 public sealed class VushiVushiBangBangStartBtn : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
+    /// <summary>The game's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiVushiBangBangShared game = null!;
     public VushiVushiBangBangUI? vushivushiUIManager;
     public Animator? animator;
 
@@ -81,7 +85,7 @@ public sealed class VushiVushiBangBangStartBtn : Behaviour, IPointerDownHandler,
 
     public void StartButton(string trigger)
     {
-        if (VushiVushiBangBangShared.Instance.vushivushiState == eMG_VUSHIVUSHI_STATE.RESULT) return;
+        if (game.vushivushiState == eMG_VUSHIVUSHI_STATE.RESULT) return;
         if (trigger == "Down") animator?.Play("Press");
         else if (trigger == "Up")
         {

@@ -28,8 +28,11 @@ public sealed class MissionItem
 }
 
 /// <summary>The missions of the last answer and its counts, shared by the scene and its rows.</summary>
-public sealed class MissionShared : QTL.Singleton<MissionShared>
+public sealed class MissionShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static MissionShared Instance => LobbyVisit.Current.Mission;
+
     public int completeMissionCnt, rewardMissionCnt;
     public Engine.Text? missionCnt;
     public readonly List<MissionItem> missionList = new();

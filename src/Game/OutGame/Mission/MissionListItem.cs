@@ -135,7 +135,7 @@ public sealed class MissionList : Behaviour
         foreach (var row in missionList) DestroyImmediate(row.SceneObject);
         missionList.Clear();
         if (listGrid == null || template == null) return;
-        foreach (var m in Ordered(MissionShared.Instance.missionList))
+        foreach (var m in Ordered(scene.missions.missionList))
         {
             var row = template();
             row.Transform.SetParent(listGrid.Transform, false);

@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.Mission;
 /// </summary>
 public sealed class MissionScene : QRVScene<MissionScene>
 {
+    /// <summary>The missions' state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly MissionShared missions = LobbyVisit.Current.Mission;
+
     public const string SceneName = "Mission";
     public const string ListPath = "mission/list", RewardPath = "mission/reward", ListKey = "RES_MISSION_INFO";
 
@@ -34,7 +37,7 @@ public sealed class MissionScene : QRVScene<MissionScene>
 
     protected override void Start()
     {
-        var shared = MissionShared.Instance;
+        var shared = missions;
         if (missionInfo != null) missionInfo.Value = "";
         shared.missionCnt = missionInfo;
         shared.missionList.Clear();
@@ -54,7 +57,7 @@ public sealed class MissionScene : QRVScene<MissionScene>
             StartupServices.Popups.AssertToChannel(code, "mission list refused");
             return;
         }
-        var shared = MissionShared.Instance;
+        var shared = missions;
         shared.completeMissionCnt = 0;
         shared.missionList.Clear();
         if (root!.GetDictionary("value")!.GetList("mission_info_list") is not { } list)
@@ -97,7 +100,7 @@ public sealed class MissionScene : QRVScene<MissionScene>
             return;
         }
         if (!reward.Granted) return;
-        var shared = MissionShared.Instance;
+        var shared = missions;
         if (shared.rewardMissionCnt > 0)
         {
             shared.rewardMissionCnt--;

@@ -16,6 +16,8 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
     public const string ReceiveAllPath = "giftbox/receive_all";
 
     public MyBagScene? myBagBoxScene;
+    /// <summary>The bag's state of this lobby visit, handed by the scene's builder.</summary>
+    public MyBagShared bag = null!;
     public QTLTab? tab;
     public MyBagUIButton? allReceiveBtn;
     public SceneObject? leftBG_gift, leftBG_item, leftBG_msg;
@@ -28,12 +30,12 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
 
     protected override void Start()
     {
-        giftList?.Init(MyBagShared.Instance.giftInfo.Count);
-        itemList?.Init(MyBagShared.Instance.itemInfo.Count);
-        msgList?.Init(MyBagShared.Instance.msgInfo.Count);
+        giftList?.Init(bag.giftInfo.Count);
+        itemList?.Init(bag.itemInfo.Count);
+        msgList?.Init(bag.msgInfo.Count);
         if (tab != null) tab.callBack += item => SelectedTab((MyBag.MYBAG_TAB)tab.itemList.IndexOf(item));
         bStart = true;
-        tab?.OpenTab((int)MyBagShared.Instance.selectedTab);
+        tab?.OpenTab((int)bag.selectedTab);
         bStart = false;
         SetAllReceiveButton();
     }
@@ -42,7 +44,7 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
 
     public void SelectedTab(MyBag.MYBAG_TAB selected)
     {
-        MyBagShared.Instance.selectedTab = selected;
+        bag.selectedTab = selected;
         ShowLeftBG(selected);
         if (!bStart) NotifyToList();
     }
@@ -58,7 +60,7 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
 
     public void NotifyToList()
     {
-        var shared = MyBagShared.Instance;
+        var shared = bag;
         switch (shared.selectedTab)
         {
             case MyBag.MYBAG_TAB.MessageBox: OnUpdateNotify(eMYBAG_UPDATE.kMsgBox, ""); break;
@@ -72,7 +74,7 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
 
     public virtual void OnUpdateNotify(eMYBAG_UPDATE updateTab, string strParam)
     {
-        var shared = MyBagShared.Instance;
+        var shared = bag;
         switch (updateTab, shared.selectedTab)
         {
             case (eMYBAG_UPDATE.kGiftBox, MyBag.MYBAG_TAB.GiftBox): Refill(giftList, myBagBoxScene?.giftEmptyObj, shared.giftInfo.Count); break;
@@ -96,7 +98,7 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
 
     public void SetPost(MyBag.MYBAG_TAB tabType)
     {
-        var shared = MyBagShared.Instance;
+        var shared = bag;
         switch (tabType)
         {
             case MyBag.MYBAG_TAB.GiftBox:
@@ -111,13 +113,13 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
     public void SetAllReceiveButton()
     {
         if (allReceiveBtn != null)
-            allReceiveBtn.buttonEnabled = MyBagShared.Instance.giftInfo.Any(g => g.rewardType == eQTL_UI_REWARDTYPE.MARBLE && !g.receive);
+            allReceiveBtn.buttonEnabled = bag.giftInfo.Any(g => g.rewardType == eQTL_UI_REWARDTYPE.MARBLE && !g.receive);
     }
 
     /// <summary>The gifters' portal pictures, asked once for the whole list (duplicates kept, in list order).</summary>
     public void ReqMemberInfo()
     {
-        var ids = MemberIds(MyBagShared.Instance.giftInfo);
+        var ids = MemberIds(bag.giftInfo);
         if (!QRVHandle_0.IsConnected || ids.Length == 0) return;
         var body = new JsonDictionary { ["memberIds"] = ids }.ToString();
         qnHandle.ReqRequest(MembersPath, body, QNHandle.eQN_REQUEST_METHOD.POST, true, OnRecvMemberInfo);
@@ -136,7 +138,7 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
         {
             if (list[i] is not { } e) continue;
             var id = e.GetLong("member_id");
-            foreach (var g in MyBagShared.Instance.giftInfo.Where(g => g.gifterGSN == id)) g.photoURL = e.GetString("profile_img_url");
+            foreach (var g in bag.giftInfo.Where(g => g.gifterGSN == id)) g.photoURL = e.GetString("profile_img_url");
         }
         giftList?.UpdateAllCell();
     }
@@ -144,7 +146,7 @@ public abstract class MyBagContents_0 : Behaviour, IUpdateNotify<eMYBAG_UPDATE, 
     public void OBB_OnClickBtnTakeMarble()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null);
-        var sum = MyBagShared.Instance.giftInfo.Where(g => g.rewardType == eQTL_UI_REWARDTYPE.MARBLE && !g.receive).Sum(g => g.rewardMarble);
+        var sum = bag.giftInfo.Where(g => g.rewardType == eQTL_UI_REWARDTYPE.MARBLE && !g.receive).Sum(g => g.rewardMarble);
         var a = GameData.assetInfo;
         if (a.marbleCnt + sum > a.marbleLimit)
         {
@@ -202,9 +204,15 @@ public sealed class MyBagContents : MyBagContents_0
 /// <summary>The gift list over the pooled view: row i shows gift i.</summary>
 public sealed class MyBagGiftList : QTLTableView<MyBagGiftItem>
 {
+    /// <summary>The bag's state of this lobby visit, handed by the scene's builder.</summary>
+    public MyBagShared bag = null!;
+
     public override void UpdateCell(int index, MyBagGiftItem cell)
     {
-        if (index < MyBagShared.Instance.giftInfo.Count) cell.SetItemInfo(MyBagShared.Instance.giftInfo[index]);
+        if (index < bag.giftInfo.Count) {
+            cell.bag = bag;
+            cell.SetItemInfo(bag.giftInfo[index]);
+        }
     }
 
     public override void UpdateCellPart(int index, MyBagGiftItem cell) => UpdateCell(index, cell);
@@ -213,9 +221,12 @@ public sealed class MyBagGiftList : QTLTableView<MyBagGiftItem>
 /// <summary>The item list over the pooled view.</summary>
 public sealed class MyBagItemList : QTLTableView<MyBagItemItem>
 {
+    /// <summary>The bag's state of this lobby visit, handed by the scene's builder.</summary>
+    public MyBagShared bag = null!;
+
     public override void UpdateCell(int index, MyBagItemItem cell)
     {
-        if (index < MyBagShared.Instance.itemInfo.Count) cell.SetItemInfo(MyBagShared.Instance.itemInfo[index]);
+        if (index < bag.itemInfo.Count) cell.SetItemInfo(bag.itemInfo[index]);
     }
 
     public override void UpdateCellPart(int index, MyBagItemItem cell) => UpdateCell(index, cell);
@@ -224,9 +235,12 @@ public sealed class MyBagItemList : QTLTableView<MyBagItemItem>
 /// <summary>The message list over the pooled view.</summary>
 public sealed class MyBagMsgList : QTLTableView<MyBagMsgItem>
 {
+    /// <summary>The bag's state of this lobby visit, handed by the scene's builder.</summary>
+    public MyBagShared bag = null!;
+
     public override void UpdateCell(int index, MyBagMsgItem cell)
     {
-        if (index < MyBagShared.Instance.msgInfo.Count) cell.SetItemInfo(MyBagShared.Instance.msgInfo[index]);
+        if (index < bag.msgInfo.Count) cell.SetItemInfo(bag.msgInfo[index]);
     }
 
     public override void UpdateCellPart(int index, MyBagMsgItem cell) => UpdateCell(index, cell);

@@ -84,8 +84,11 @@ public class MyBagMsgInfo_0
 public sealed class MyBagMsgInfo : MyBagMsgInfo_0 { }
 
 /// <summary>The bag's records for the whole run; the scene empties the lists each time it is made.</summary>
-public sealed class MyBagShared : QTL.Singleton<MyBagShared>
+public sealed class MyBagShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static MyBagShared Instance => LobbyVisit.Current.MyBag;
+
     public List<MyBagGiftInfo> giftInfo = new();
     public List<MyBagItemInfo> itemInfo = new();
     public List<MyBagMsgInfo> msgInfo = new();
@@ -169,9 +172,8 @@ public static partial class MyBagAnswers
     }
 
     /// <summary>Replaces the stored gifts by a "giftbox/list" value's; false when the value has no list (the box is then empty).</summary>
-    public static bool ApplyGiftList(JsonDictionary value)
+    public static bool ApplyGiftList(JsonDictionary value, MyBagShared shared)
     {
-        var shared = MyBagShared.Instance;
         if (value.GetDictionary("own_item_count") is { } own) shared.ownItemCount = own.GetLong("cnt");
         var list = GiftList(value);
         shared.giftInfo.Clear();
@@ -185,9 +187,8 @@ public static partial class MyBagAnswers
     /// Replaces the stored items by an "itembox/list" value's. An empty or missing list keeps the items
     /// shown: the server answers so while a change is on its way.
     /// </summary>
-    public static void ApplyItemList(JsonDictionary value)
+    public static void ApplyItemList(JsonDictionary value, MyBagShared shared)
     {
-        var shared = MyBagShared.Instance;
         if (value.GetDictionary("item_list")?.GetList("item_info_list") is { Count: > 0 } list)
         {
             shared.itemInfo.Clear();

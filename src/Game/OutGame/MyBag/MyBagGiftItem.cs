@@ -15,6 +15,9 @@ using Lottery = Matgo.Game.OutGame.Lottery.Lottery;
 /// </summary>
 public abstract class MyBagGiftItem_0 : QTLTableViewItem
 {
+    /// <summary>The bag's state of this lobby visit, handed by the list that shows the row.</summary>
+    public MyBagShared bag = null!;
+
     public enum eBUTTON_ANIMATION { RECEIVE_ANI = 0, SEND_ANI = 1 }
 
     public const string ReceivePath = "giftbox/receive", AdBeforePath = "ad/before";
@@ -213,11 +216,11 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
         UpdateReceiveGift();
     }
 
-    private static void NewItem(GiftReceiveAnswer gift)
+    private void NewItem(GiftReceiveAnswer gift)
     {
         if (!gift.IsEffect) return;
         OutGameFeatures.Lobby.IsNewItem = true;
-        MyBagShared.Instance.newItemListRequest = true;
+        bag.newItemListRequest = true;
         MyBagScene.Instance?.myBagContent?.SetPost(MyBag.MYBAG_TAB.ItemBox);
     }
 

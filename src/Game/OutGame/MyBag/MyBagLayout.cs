@@ -33,6 +33,7 @@ public static class MyBagLayout
         scene.myBagBoxPopup = root.AddComponent<MyBagPopup>();
         var contents = content.AddComponent<MyBagContents>();
         contents.myBagBoxScene = scene;
+        contents.bag = scene.bag;
         scene.myBagContent = contents;
         var tab = content.AddComponent<QTLTab>();
         contents.tab = tab;
@@ -46,6 +47,7 @@ public static class MyBagLayout
         contents.giftList = List<MyBagGiftList, MyBagGiftItem>(panel, "GiftList", "MyBag/GiftRow", BuildGiftRow);
         contents.itemList = List<MyBagItemList, MyBagItemItem>(panel, "ItemList", "MyBag/ItemRow", BuildItemRow);
         contents.msgList = List<MyBagMsgList, MyBagMsgItem>(panel, "MsgList", "MyBag/MsgRow", BuildMsgRow);
+        (contents.giftList.bag, contents.itemList.bag, contents.msgList.bag) = (scene.bag, scene.bag, scene.bag);
         // Each list shows with its tab.
         foreach (var (list, index) in new SceneObject[] { contents.giftList.SceneObject, contents.itemList.SceneObject, contents.msgList.SceneObject }.Select((l, i) => (l, i)))
         {

@@ -15,6 +15,9 @@ public sealed class MyBagNotify : UpdateNotify<eMYBAG_UPDATE, string> { }
 /// </summary>
 public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
 {
+    /// <summary>The bag's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly MyBagShared bag = LobbyVisit.Current.MyBag;
+
     public const string SceneName = "MyBag";
     public const string GiftListPath = "giftbox/list", MsgListPath = "msg/list", ItemListPath = "itembox/list";
     public const string GiftSendCountPath = "/apps/{0}/gift_send_count";
@@ -31,7 +34,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     protected override void Awake()
     {
         base.Awake();
-        MyBagShared.Instance.selectedTab = QRVHandle_0.currentScene switch
+        bag.selectedTab = QRVHandle_0.currentScene switch
         {
             pConst.Move.MyBagItem => MyBag.MYBAG_TAB.ItemBox,
             pConst.Move.MyBagMsg => MyBag.MYBAG_TAB.MessageBox,
@@ -42,7 +45,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
 
     public void Init()
     {
-        var s = MyBagShared.Instance;
+        var s = bag;
         s.giftInfo.Clear();
         s.itemInfo.Clear();
         s.msgInfo.Clear();
@@ -51,7 +54,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     protected override void Start()
     {
         if (myBagContent != null) myBagNotify.targets = [myBagContent];
-        if (MyBagShared.Instance.selectedTab == MyBag.MYBAG_TAB.ItemBox) ReqItemList();
+        if (bag.selectedTab == MyBag.MYBAG_TAB.ItemBox) ReqItemList();
         if (!QRVHandle_0.IsConnected) return;
         ReqGiftList();
         ReqMsgList();
@@ -80,7 +83,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     {
         if (!QRVHandle_0.IsConnected) return;
         OutGameFeatures.Lobby.IsNewItem = false;
-        MyBagShared.Instance.newItemListRequest = false;
+        bag.newItemListRequest = false;
         qrvHandle.ReqBusinessContentsJson(ItemListPath, null, OnRecvMessageItemBoxList);
     }
 
@@ -99,7 +102,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     public void OnRecvMessageGiftBoxList(string url, string json)
     {
         if (CheckAnswer(json, "RES_GIFT_LIST", "PG001") is not { } value) return;
-        if (MyBagAnswers.ApplyGiftList(value)) myBagContent?.ReqMemberInfo();
+        if (MyBagAnswers.ApplyGiftList(value, bag)) myBagContent?.ReqMemberInfo();
         else ParseGiftboxButtonType(value);
         myBagNotify.NotifyToList(eMYBAG_UPDATE.kGiftBox, "");
     }
@@ -107,7 +110,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     public void OnRecvMessageMsgBoxList(string url, string json)
     {
         if (CheckAnswer(json, "RES_MSG_LIST", "PM001") is not { } value) return;
-        var shared = MyBagShared.Instance;
+        var shared = bag;
         shared.msgInfo.Clear();
         if (value.GetDictionary("own_item_count") is { } own) shared.ownItemCount = own.GetLong("cnt");
         shared.msgInfo.AddRange(MyBagAnswers.ReadMessages(value));
@@ -118,7 +121,7 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
     {
         if (CheckAnswer(json, "RES_ITEM_LIST", "PI001") is not { } value) return;
         GlobalPopup_0.AssertToChannel(value.GetDictionary("item_list") != null, "", "item answer without its list");
-        MyBagAnswers.ApplyItemList(value);
+        MyBagAnswers.ApplyItemList(value, bag);
         myBagNotify.NotifyToList(eMYBAG_UPDATE.kItemBox, "");
     }
 
@@ -162,13 +165,13 @@ public sealed class MyBagScene : MyBagScene_0<MyBagScene>
             "ad_service" => (eMYBAG_GIFTBOX_EMPTY_BUTTON_TYPE.WATHING_AD, "영상보고 선물받기"),
             _ => (eMYBAG_GIFTBOX_EMPTY_BUTTON_TYPE.GOTO_STORE, "상점 바로가기"),
         };
-        MyBagShared.Instance.giftboxEmptyButtonType = type;
+        bag.giftboxEmptyButtonType = type;
         if (giftboxEmptyButton?.textLabel is { } label) label.Value = text;
     }
 
     public override void OBB_OnClickGiftEmptyButton()
     {
-        switch (MyBagShared.Instance.giftboxEmptyButtonType)
+        switch (bag.giftboxEmptyButtonType)
         {
             case eMYBAG_GIFTBOX_EMPTY_BUTTON_TYPE.WATHING_AD: OpenAdVideoWebPage(); break;
             case eMYBAG_GIFTBOX_EMPTY_BUTTON_TYPE.MARBLE_WORLD: QRVHandle.ChangeScene(pConst.Move.MarbleWorld); break;

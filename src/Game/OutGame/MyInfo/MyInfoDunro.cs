@@ -12,9 +12,9 @@ public sealed class MyInfoDunro : Behaviour
     public Text? todayRecord, todayWinRate, todayMaxWinMoney, todayMaxWinPoint, todayMaxWinningStreak;
     public Text? totalRecord, totalWinRate, totalMaxWinMoney, totalMaxWinPoint, totalMaxWinningStreak;
 
-    public void UpdateInfo(int gameType)
+    public void UpdateInfo(MyInfoShared records, int gameType)
     {
-        var p = MyInfoShared.Instance.Of(gameType);
+        var p = records.Of(gameType);
         Set(todayRecord, Record(TodayFormat, p.todayWin, p.todayLose));
         Set(todayWinRate, WinRate(p.todayWin, p.todayLose));
         Set(todayMaxWinMoney, Money(p.todayMaxWinMoney));

@@ -8,6 +8,9 @@ namespace Matgo.Game.OutGame.MyInfo;
 /// </summary>
 public abstract class MyInfoScene_0<T> : QRVScene<T> where T : MyInfoScene_0<T>
 {
+    /// <summary>My info's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly MyInfoShared myInfo = LobbyVisit.Current.MyInfo;
+
     public const string SceneName = "MyInfo", MyInfoPath = "user/my_info";
 
     public MyInfoCommon? myInfoCommon;
@@ -62,12 +65,12 @@ public sealed class MyInfoScene : MyInfoScene_0<MyInfoScene>
     {
         GameData.userInfo.introduceText = value.GetDictionary("introduce_info")?.GetString("introduce") ?? "";
         var list = value.GetDictionary("play_info_list");
-        var shared = MyInfoShared.Instance;
+        var shared = myInfo;
         shared.Store(MyInfoShared.DUNRO, list?.GetDictionary("1"));
         shared.Store(MyInfoShared.MATGO, list?.GetDictionary("3"));
         shared.Store(MyInfoShared.GOSTOP, list?.GetDictionary("4"));
-        myInfoDunro?.UpdateInfo(MyInfoShared.DUNRO);
-        myInfoMatgo?.UpdateInfo(MyInfoShared.MATGO);
-        myInfoGostop?.UpdateInfo(MyInfoShared.GOSTOP);
+        myInfoDunro?.UpdateInfo(myInfo, MyInfoShared.DUNRO);
+        myInfoMatgo?.UpdateInfo(myInfo, MyInfoShared.MATGO);
+        myInfoGostop?.UpdateInfo(myInfo, MyInfoShared.GOSTOP);
     }
 }

@@ -3,8 +3,11 @@ using Matgo.Core;
 namespace Matgo.Game.OutGame.MyInfo;
 
 /// <summary>The play records of the three game types, kept for the run from the last my-info answer.</summary>
-public sealed class MyInfoShared : QTL.Singleton<MyInfoShared>
+public sealed class MyInfoShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static MyInfoShared Instance => LobbyVisit.Current.MyInfo;
+
     public const int DUNRO = 1, MATGO = 3, GOSTOP = 4;
 
     private Definition.PlayInfo? dunro = new(), matgo = new(), gostop = new();

@@ -9,6 +9,8 @@ namespace Matgo.Game.OutGame.PiggyBank;
 /// <summary>The piggy bank's screen: the wallet, the saving with its slider and minimum mark, the reset countdown and the break button.</summary>
 public sealed class PiggyBankContents : Behaviour
 {
+    /// <summary>The piggy bank's state of this lobby visit, handed by the scene's builder.</summary>
+    public PiggyBankShared piggyBank = null!;
     public Text? moneyText;
     public Image? diaImage;
     public Text? diaText, piggyPointText;
@@ -32,7 +34,7 @@ public sealed class PiggyBankContents : Behaviour
     public void UpdateUI()
     {
         var a = GameData.assetInfo;
-        var shared = PiggyBankShared.Instance;
+        var shared = piggyBank;
         if (moneyText != null) moneyText.Value = QTLDivMoney.getDivMoneyString(a.currMoney, 2, true, QTLDivMoney.MONEY_TYPE.NONE);
         if (diaImage != null) diaImage.Sprite = PiggyBankUIData.Sprite(Pc ? "icon_quilncash" : "icon_dia_top");
         if (diaText != null) diaText.Value = (Pc ? a.quilnCash : a.diaCnt).ToString("N0", CultureInfo.InvariantCulture);
@@ -106,7 +108,7 @@ public sealed class PiggyBankContents : Behaviour
     public void OnClickNotice()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null);
-        var t = NoticeTexts(PiggyBankShared.Instance);
+        var t = NoticeTexts(piggyBank);
         PiggyBankPopupList.Instance?.OpenNoticePopup((_, _) => true, t[0], t[1], t[2], t[3], t[4]);
     }
 
@@ -123,7 +125,7 @@ public sealed class PiggyBankContents : Behaviour
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null);
         Track(("which", "break"), ("location", "main"));
-        var shared = PiggyBankShared.Instance;
+        var shared = piggyBank;
         var a = GameData.assetInfo;
         switch (StepOf(shared, a, Pc))
         {
@@ -155,13 +157,13 @@ public sealed class PiggyBankContents : Behaviour
     {
         if (type == POPUP_BUTTON_TYPE.OK)
         {
-            Track(("which", "ok"), ("what", PiggyBankShared.Instance.PiggyBankBreakGoodsId.ToString(CultureInfo.InvariantCulture)), ("location", "popup"));
+            Track(("which", "ok"), ("what", piggyBank.PiggyBankBreakGoodsId.ToString(CultureInfo.InvariantCulture)), ("location", "popup"));
             PiggyBankScene.Instance?.ReqPiggyBankBreak();
             QtlUtil.FunctionUtil.SetSafeActive(resetRemainUI, false);
         }
         else
         {
-            Track(("which", "cancel"), ("what", PiggyBankShared.Instance.PiggyBankBreakGoodsId.ToString(CultureInfo.InvariantCulture)), ("location", "popup"));
+            Track(("which", "cancel"), ("what", piggyBank.PiggyBankBreakGoodsId.ToString(CultureInfo.InvariantCulture)), ("location", "popup"));
         }
         return true;
     }

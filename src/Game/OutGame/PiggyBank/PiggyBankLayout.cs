@@ -58,6 +58,7 @@ public static class PiggyBankLayout
 
         var c = content.AddComponent<PiggyBankContents>();
         scene.contents = c;
+        c.piggyBank = scene.piggyBank;
         c.sliderWidth = SliderWidth;
         c.moneyText = Labelled(content, "Money", "보유 머니", new Vector2(280, 180), c.OnClickPiggyBankMoney);
         c.diaText = Labelled(content, "Wallet", "", new Vector2(280, 120), c.OnClickPiggyDia);

@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.PiggyBank;
 /// </summary>
 public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
 {
+    /// <summary>The piggy bank's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly PiggyBankShared piggyBank = LobbyVisit.Current.PiggyBank;
+
     public const string SceneName = "PiggyBank";
     public const string ViewPath = "pigbank/view", BreakPath = "pigbank/break";
 
@@ -20,7 +23,7 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
     protected override void Awake()
     {
         base.Awake();
-        PiggyBankShared.Instance.Clear();
+        piggyBank.Clear();
     }
 
     protected override void Start()
@@ -58,7 +61,7 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
     {
         var value = Value(json, "PBI001", "PBI002");
         ReadAssets(value, GameData.assetInfo);
-        GlobalPopup_0.AssertToChannel(PiggyBankShared.Instance.Read(value.GetDictionary("pigbank_detail_info"), GameData.assetInfo), "PBI003", "piggy bank without its detail");
+        GlobalPopup_0.AssertToChannel(piggyBank.Read(value.GetDictionary("pigbank_detail_info"), GameData.assetInfo), "PBI003", "piggy bank without its detail");
         contents?.UpdateUI();
         if (stateController != null) stateController.State = PiggyBankState.SHOWUP;
         SFXPlayer.PlaySound(SFX_OUTGAME.PB_ENTER, null);
@@ -66,7 +69,7 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
 
     public void OnAnimationEndShowup()
     {
-        var shared = PiggyBankShared.Instance;
+        var shared = piggyBank;
         if (stateController != null)
             stateController.State = shared.IsPiggyPointMax ? PiggyBankState.IDLE_MAX : shared.CanOpenPiggyBank ? PiggyBankState.IDLE_MID : PiggyBankState.IDLE;
         if (shared.IsPiggyPointMax || shared.CanOpenPiggyBank) SFXPlayer.PlaySound(SFX_OUTGAME.PB_LIGHT, null);
@@ -103,7 +106,7 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
         }
         if (broken.Assets is { } assets) GameData.assetInfo.Apply(assets);
         if (QTL_Environment_0.Instance.isQuilnStorePC && broken.Cash is { } cash) GameData.assetInfo.Apply(cash);
-        var shared = PiggyBankShared.Instance;
+        var shared = piggyBank;
         GlobalPopup_0.AssertToChannel(shared.IsPiggyPointMax || shared.CanOpenPiggyBank, "PBB003", "a bank that could not be broken was broken");
         if (stateController != null) stateController.State = shared.IsPiggyPointMax ? PiggyBankState.BREAK_MAX : PiggyBankState.BREAK_MID;
         SFXPlayer.PlaySound(SFX_OUTGAME.PB_BREAK, null);

@@ -7,8 +7,11 @@ namespace Matgo.Game.OutGame.PiggyBank;
 public enum PiggyBankState { BEFORE_IDLE = 0, SHOWUP = 1, IDLE = 2, IDLE_MID = 3, IDLE_MAX = 4, BREAK_MID = 5, BREAK_MAX = 6, REPLACE = 7, PIGGYBANK_STATE_MAX = 8 }
 
 /// <summary>The piggy bank's rules as the server announces them, reset whenever the scene is made.</summary>
-public sealed class PiggyBankShared : QTL.Singleton<PiggyBankShared>
+public sealed class PiggyBankShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static PiggyBankShared Instance => LobbyVisit.Current.PiggyBank;
+
     public long PiggyBankBreakMinMoney = 20_000_000;
     public int PiggyBankBreakGoodsPrice = 3;
     public int WinPiggyPointRate = 150;

@@ -36,6 +36,7 @@ public static class SettingLayout
         scene.settingGame = BuildGame(panels[1]);
         scene.settingGraphic = BuildGraphic(panels[2], popups);
         scene.settingNoti = BuildNoti(panels[3]);
+        scene.settingNoti.settings = scene.settings;
         BuildBottom(content);
         var contents = content.AddComponent<SettingContents>();
         contents.labelVer = OutGameLayout.Label(content, "Version", "", new Vector2(420, -335), 20, Ink.WithAlpha(0.7f), 400);

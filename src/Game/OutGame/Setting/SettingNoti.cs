@@ -6,6 +6,9 @@ namespace Matgo.Game.OutGame.Setting;
 /// <summary>The notices tab: event push (advertising consent, push and local push together) and friend invitations.</summary>
 public class SettingNoti : Behaviour
 {
+    /// <summary>The settings' state of this lobby visit, handed by the scene's builder.</summary>
+    public SettingShared settings = null!;
+
     public Toggle? eventPushOn, eventPushOff, friendInviteOn, friendInviteOff;
     public ExternUiContainer externUiS = new();
     public bool isPreFriendInvite;
@@ -31,7 +34,7 @@ public class SettingNoti : Behaviour
 
     public void OnFriendInvite(bool check)
     {
-        SettingShared.Instance.isFriendInviteChanged = check != isPreFriendInvite;
+        settings.isFriendInviteChanged = check != isPreFriendInvite;
         UserDefault.SetBool(UserDefault.eKEY_BOOL.FRIEND_INVITE_ACCEPT, check);
         UserDefault.Save();
         SFXPlayer.PlaySound(SFX_OUTGAME.OPTION);
@@ -39,7 +42,10 @@ public class SettingNoti : Behaviour
 }
 
 /// <summary>The settings scene's run-long state: whether the invitation setting differs from the value shown when the notices tab was filled.</summary>
-public sealed class SettingShared : QTL.Singleton<SettingShared>
+public sealed class SettingShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static SettingShared Instance => LobbyVisit.Current.Setting;
+
     public bool isFriendInviteChanged;
 }

@@ -10,6 +10,9 @@ namespace Matgo.Game.OutGame.Setting;
 /// </summary>
 public sealed class SettingScene : QRVScene<SettingScene>
 {
+    /// <summary>The settings' state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly SettingShared settings = LobbyVisit.Current.Setting;
+
     public const string SceneName = "Setting";
 
     public QTLTab? tab;
@@ -26,7 +29,7 @@ public sealed class SettingScene : QRVScene<SettingScene>
 
     protected override void Start()
     {
-        SettingShared.Instance.isFriendInviteChanged = false;
+        settings.isFriendInviteChanged = false;
         tab?.OpenTab(0);
         settingSound?.UpdateInfo();
         settingGame?.UpdateInfo();
@@ -54,7 +57,7 @@ public sealed class SettingScene : QRVScene<SettingScene>
     protected override void OnDestroy()
     {
         // The scene's own facade goes with it; the update is sent on the run-long one so its answer is still heard.
-        if (SettingShared.Instance.isFriendInviteChanged)
+        if (settings.isFriendInviteChanged)
             SettingOptionSync.Send(QRVHandle_0.qrvHandle, UserDefault.GetBool(UserDefault.eKEY_BOOL.FRIEND_INVITE_ACCEPT));
         base.OnDestroy();
         qrvHandle.Destroy();

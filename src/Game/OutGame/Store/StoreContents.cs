@@ -16,6 +16,8 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
     public static StoreContents_0? Instance => s_slot.Value;
 
     public StoreScene? storeScene;
+    /// <summary>The store's state of this lobby visit, handed by the scene's builder.</summary>
+    public StoreShared store = null!;
     public StoreTab_0? storeTab;
     public StoreGoodsList? storeList;
     public StoreMain? storeMain;
@@ -109,7 +111,7 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
     public virtual void SelectedTab(StoreTabItem item)
     {
         selectedTab = item.tabIndex;
-        StoreShared.Instance.selectedTabIdx = item.tabIndex;
+        store.selectedTabIdx = item.tabIndex;
         if (selectedTab == oldSelectedTab) return;
         for (int k = 0; k < contentList.Count; k++) contentList[k].SetActive(k == selectedTab);
         if (subMenuInfo.TryGetValue(selectedTab, out var menu)) menu.SetActive(true);
@@ -119,7 +121,7 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
         StoreTabEventTracking(selectedTab);
         FillPage();
         if (goodsListArrowButton is not null)
-            goodsListArrowButton.SetActive(QTL_Environment_0.Instance.isQuilnStorePC && selectedTab != StoreShared.Instance.mainTab);
+            goodsListArrowButton.SetActive(QTL_Environment_0.Instance.isQuilnStorePC && selectedTab != store.mainTab);
     }
 
     public abstract void ShowContents();
@@ -130,7 +132,7 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
 
     private void FillPage()
     {
-        var shared = StoreShared.Instance;
+        var shared = store;
         if (selectedTab == shared.classTab) FillClassPage();
         else if (selectedTab == shared.mainTab) ShowStoreMain();
         else storeList?.SetList(selectedTab, selectedTab < oldSelectedSubCateID.Count ? oldSelectedSubCateID[selectedTab] : 0);
@@ -139,7 +141,7 @@ public abstract class StoreContents_0 : Behaviour, IUpdateNotify<STATUS>
     /// <summary>The main page with the special offers when there are any, else with the recommended slots.</summary>
     public virtual void ShowStoreMain()
     {
-        var shared = StoreShared.Instance;
+        var shared = store;
         storeMain?.Show(shared.specialOfferInfoList.Count > 0 ? shared.specialOfferInfoList.Cast<StoreRecommendGoodsInfo?>().ToList() : shared.recommendGoodsInfoList);
     }
 
@@ -185,7 +187,7 @@ public sealed class StoreContents : StoreContents_0
 
     public override void ShowContents()
     {
-        var shared = StoreShared.Instance;
+        var shared = store;
         var isClass = selectedTab == shared.classTab;
         var isMain = selectedTab == shared.mainTab;
         listObj?.SetActive(!isClass && !isMain);
@@ -206,7 +208,7 @@ public sealed class StoreContents : StoreContents_0
 
     protected override void FillClassPage()
     {
-        var shared = StoreShared.Instance;
+        var shared = store;
         var items = new[] { silverItem, goldItem, royalItem };
         foreach (var item in items) item?.Clear();
         var received = new HashSet<StoreClassItem>();

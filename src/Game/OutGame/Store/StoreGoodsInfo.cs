@@ -84,7 +84,7 @@ public class StoreRecommendGoodsInfo_0
     public bool autoPaymentGoods;
 
     /// <summary>The goods record a purchase of this slot starts from.</summary>
-    public virtual StoreGoodsInfo GetStoreGoodsInfo()
+    public virtual StoreGoodsInfo GetStoreGoodsInfo(StoreShared store)
     {
         var goods = new StoreGoodsInfo
         {
@@ -93,7 +93,7 @@ public class StoreRecommendGoodsInfo_0
             goodsID = goodsID, categoryName = categoryName, autoPaymentGoods = autoPaymentGoods,
             classType = StoreGoodsInfoUtil.GetClassTypeByEffCode(effCode),
         };
-        goods.classMoney = goods.classType != eCLASS_TYPE.kNone ? StoreShared.Instance.GetClassMoney(goodsID) : 0;
+        goods.classMoney = goods.classType != eCLASS_TYPE.kNone ? store.GetClassMoney(goodsID) : 0;
         return goods;
     }
 }

@@ -27,6 +27,8 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
     public StoreGoodsItemHotDeal? hotDeal;
     public Button? button;
     public StoreGoodsInfo? goodsInfo;
+    /// <summary>The store's state of this lobby visit, handed by the list that shows the item.</summary>
+    public StoreShared store = null!;
     public QRVHandle qrvHandle = new();
 
     protected override void OnDestroy()
@@ -149,7 +151,7 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
         if (goodsInfo is null) return;
         var page = PurchaseBase.eBUY_PAGE.UNKNOWN;
         StoreGoodsInfoUtil.GetBuyPage(goodsInfo.categoryName, ref page);
-        PurchaseFacade.ReqPurchase(this, StoreShared.Instance, goodsInfo, page, isDetailPopup);
+        PurchaseFacade.ReqPurchase(this, store, goodsInfo, page, isDetailPopup);
     }
 
     public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase purchase)

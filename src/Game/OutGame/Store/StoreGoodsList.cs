@@ -11,6 +11,8 @@ namespace Matgo.Game.OutGame.Store;
 public abstract class StoreGoodsList_0 : Behaviour
 {
     public StoreScene? storeScene;
+    /// <summary>The store's state of this lobby visit, handed by the scene's builder.</summary>
+    public StoreShared store = null!;
     public ScrollRect? scrollRect;
     public readonly List<StoreGoodsItem> itemList = new();
     public SceneObject? emptyGoods;
@@ -24,7 +26,7 @@ public abstract class StoreGoodsList_0 : Behaviour
         var content = scrollRect?.Content;
         if (lastPositionKey != -1 && content is not null) lastPosition[lastPositionKey] = content.AnchoredPosition.X;
         RemoveList();
-        var goodsMap = StoreShared.Instance.goodsInfo.TryGetValue(tab, out var subs) && subs.TryGetValue(sub, out var map) ? map : null;
+        var goodsMap = store.goodsInfo.TryGetValue(tab, out var subs) && subs.TryGetValue(sub, out var map) ? map : null;
         var x = 0f;
         if (goodsMap is not null)
             foreach (var goods in goodsMap.Values)
@@ -38,6 +40,7 @@ public abstract class StoreGoodsList_0 : Behaviour
                 rt.AnchoredPosition = new Vector2(x + width / 2, 0);
                 x += width + StoreLayout.ItemSpacing;
                 if (goods.packageType == "P" && storeScene is not null) goods.classMoney = storeScene.GetClassMoney(goods.goodsID);
+                item.store = store;
                 item.AddGoodsInfo(goods);
                 itemList.Add(item);
             }

@@ -35,6 +35,7 @@ public static class StoreLayout
         var row = OutGameLayout.Rect("Row", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
         var tab = bar.AddComponent<StoreTab>();
         tab.storeScene = scene;
+        tab.store = scene.store;
         tab.layoutGroup = row;
         tab.tabTemplate = new Template("store/tab", BuildTab);
 
@@ -42,6 +43,7 @@ public static class StoreLayout
         area.RectTransform!.OffsetMax = new Vector2(0, -(TabTop + StoreTab.Const.TAB_ON_HEIGHT));
         var contents = area.AddComponent<StoreContents>();
         contents.storeScene = scene;
+        contents.store = scene.store;
         contents.storeTab = tab;
         contents.subMenuBG = Box(area, "SubMenuBG", new Vector2(0.5f, 1), new Vector2(1200, 56), new Vector2(0, -32), OutGameSprites.Box("submenu", "15281E", "6B5A2A"));
         BuildList(area, contents, scene);
@@ -52,6 +54,7 @@ public static class StoreLayout
         storeMain.leftTemplate = new Template("store/main_left", StoreMainLayout.BuildLeftColumn);
         storeMain.mainTemplate = new Template("store/main_carousel", StoreMainLayout.BuildCarousel);
         contents.storeMain = storeMain;
+        storeMain.store = scene.store;
         contents.contentTemplate = new Template("store/page", BuildPage);
         contents.subItemTemplate = new Template("store/sub_item", BuildSubItem);
         scene.storeNotify.targets = [tab, contents];
@@ -154,6 +157,7 @@ public static class StoreLayout
         listRoot.AddComponent<RectMask2D>();
         var list = listRoot.AddComponent<StoreGoodsList>();
         list.storeScene = scene;
+        list.store = scene.store;
         var inner = OutGameLayout.Rect("ListContent", listRoot, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, ItemHeight), Vector2.Zero);
         inner.RectTransform!.Pivot = new Vector2(0, 0.5f);
         var scroll = listRoot.AddComponent<ScrollRect>();

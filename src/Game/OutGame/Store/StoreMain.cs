@@ -14,6 +14,9 @@ public abstract class StoreMain_0 : Behaviour
 
     public const string NoSlots = "shop_slot_info 없는데 메인 탭 컨텐츠 표시하려고 함";
 
+    /// <summary>The store's state of this lobby visit, handed by the scene's builder.</summary>
+    public StoreShared store = null!;
+
     public void Show(IReadOnlyList<StoreRecommendGoodsInfo?> records)
     {
         if (records.Count == 0)
@@ -23,7 +26,9 @@ public abstract class StoreMain_0 : Behaviour
         }
         SceneObject.SetActive(true);
         Init();
-        mainContent?.GetComponentInChildren<StoreMainGoodsList>()?.SetMainGoodsListUI(records);
+        if (mainContent?.GetComponentInChildren<StoreMainGoodsList>() is not { } list) return;
+        list.store = store;
+        list.SetMainGoodsListUI(records);
     }
 
     public virtual void Init()
@@ -59,6 +64,8 @@ public sealed class StoreMainGoodsList : Behaviour
     public RectTransform? viewContent, maskRectTransform;
     public DragEventHelper? dragHelper;
     public readonly List<StoreMainGoods> listItem = new();
+    /// <summary>The store's state of this lobby visit, handed by the main page.</summary>
+    public StoreShared store = null!;
     public List<StoreRecommendGoodsInfo?> curInfoList = new();
     public int currentIndex, nextIndex, maxIndex;
     public float itemWidth = LIST_DEFAULT_WIDTH;
@@ -113,7 +120,7 @@ public sealed class StoreMainGoodsList : Behaviour
             {
                 var record = curInfoList[(value + k - 1 + n) % n];
                 listItem[k].SceneObject.RectTransform!.AnchoredPosition = new Vector2((k - 1) * (itemWidth + LIST_INTERVAL_SPACE), 0);
-                listItem[k].ShowMainGoods(record);
+                listItem[k].ShowMainGoods(record, store);
             }
             if (indexText is not null) indexText.Value = Counter(value, maxIndex);
         }
@@ -238,7 +245,7 @@ public abstract class StoreMainGoods_0 : Behaviour
 
     public const string NoSlot = "상점홈 B Slot 정보가 없음.";
 
-    public void ShowMainGoods(StoreRecommendGoodsInfo? record)
+    public void ShowMainGoods(StoreRecommendGoodsInfo? record, StoreShared store)
     {
         foreach (var item in new[] { goodsTypeA, goodsTypeB, goodsTypeC, goodsTypeD, goodsTypeDownload, goodsTypeSpecialOffer })
             item?.SceneObject.SetActive(false);
@@ -251,6 +258,7 @@ public abstract class StoreMainGoods_0 : Behaviour
         currentMainGoodsItem = CheckDesignType(record.designType);
         if (currentMainGoodsItem is null) return;
         currentMainGoodsItem.SceneObject.SetActive(true);
+        currentMainGoodsItem.store = store;
         currentMainGoodsItem.AddMainGoodsInfo(record);
     }
 
@@ -282,7 +290,7 @@ public abstract class StoreMainGoodsItem_0 : StoreGoodsItem_0
     public void AddMainGoodsInfo(StoreRecommendGoodsInfo record)
     {
         SetUI(record);
-        goodsInfo = record.GetStoreGoodsInfo();
+        goodsInfo = record.GetStoreGoodsInfo(store);
     }
 
     public virtual void SetUI(StoreRecommendGoodsInfo record)

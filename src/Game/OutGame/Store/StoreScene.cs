@@ -16,6 +16,8 @@ public abstract class StoreScene_0<T> : QRVScene<T> where T : StoreScene_0<T>
     public const string SceneName = "Store";
     public const string ListPath = "shop/list";
 
+    /// <summary>The store's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly StoreShared store = LobbyVisit.Current.Store;
     public JsonDictionary storeInfo = new();
     /// <summary>Tab index → {"label_type", "notice", "label_dp_start", "label_dp_end"}.</summary>
     public JsonDictionary cateInfo = new();
@@ -39,7 +41,7 @@ public abstract class StoreScene_0<T> : QRVScene<T> where T : StoreScene_0<T>
 
     public override void OnClickBackKey()
     {
-        StoreShared.Instance.selectedTabIdx = -1;
+        store.selectedTabIdx = -1;
         base.OnClickBackKey();
     }
 
@@ -47,8 +49,8 @@ public abstract class StoreScene_0<T> : QRVScene<T> where T : StoreScene_0<T>
     {
         storeInfo = new JsonDictionary();
         goodsEffInfo = new JsonDictionary();
-        StoreShared.Instance.recommendGoodsInfoList.Clear();
-        StoreShared.Instance.specialOfferInfoList.Clear();
+        store.recommendGoodsInfoList.Clear();
+        store.specialOfferInfoList.Clear();
     }
 
     public virtual void RequestStoreList()
@@ -89,10 +91,10 @@ public abstract class StoreScene_0<T> : QRVScene<T> where T : StoreScene_0<T>
             game.unlimitLotteryRemainingTime = (int)bonus.GetLong("remaining_time");
             game.unlimitLotteryMaxReward = bonus.GetString("max_desc");
         }
-        StoreShared.Instance.classMoneyByGoods.Clear();
+        store.classMoneyByGoods.Clear();
         foreach (var key in goodsEffInfo.Keys)
             if (int.TryParse(key as string, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id))
-                StoreShared.Instance.classMoneyByGoods[id] = GetClassMoney(id);
+                store.classMoneyByGoods[id] = GetClassMoney(id);
     }
 
     public virtual void ResponseStoreListGame(string url, JsonDictionary answer) { }
@@ -127,7 +129,7 @@ public sealed class StoreScene : StoreScene_0<StoreScene>
     public override void ResponseStoreListGame(string url, JsonDictionary answer)
     {
         var value = answer.GetDictionary("value");
-        var shared = StoreShared.Instance;
+        var shared = store;
         if (value?.GetDictionary("shop_slot_info")?.GetList("recommend") is { } slots)
             for (int i = 0; i < slots.Count; i++)
                 shared.recommendGoodsInfoList.Add(StoreRecommendGoodsInfo.GetGoodsInfo(slots[i]) ?? new StoreRecommendGoodsInfo());

@@ -9,8 +9,11 @@ public interface IStoreGoodsContainer
 }
 
 /// <summary>The store's state for the whole run: the catalogue by tab, the main page's records, the selected tab.</summary>
-public sealed class StoreShared : QTL.Singleton<StoreShared>, IStoreGoodsContainer
+public sealed class StoreShared : IStoreGoodsContainer
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static StoreShared Instance => LobbyVisit.Current.Store;
+
     /// <summary>Tab index, then sub-category index (0 holds the whole category), then order number.</summary>
     public Dictionary<int, Dictionary<int, SortedDictionary<int, StoreGoodsInfo>>> goodsInfo = new();
 
@@ -36,7 +39,7 @@ public sealed class StoreShared : QTL.Singleton<StoreShared>, IStoreGoodsContain
         if (selectedTabIdx == mainTab)
         {
             foreach (var offer in specialOfferInfoList)
-                if (offer.effCode == effCode && !offer.autoPaymentGoods) return offer.GetStoreGoodsInfo();
+                if (offer.effCode == effCode && !offer.autoPaymentGoods) return offer.GetStoreGoodsInfo(this);
             return null;
         }
         if (!goodsInfo.TryGetValue(selectedTabIdx, out var tab) || !tab.TryGetValue(0, out var all)) return null;

@@ -18,6 +18,8 @@ public partial class StoreTab_0 : Behaviour, IUpdateNotify<STATUS>
 
     public event Action<StoreTabItem>? onSelectedTab;
     public StoreScene? storeScene;
+    /// <summary>The store's state of this lobby visit, handed by the scene's builder.</summary>
+    public StoreShared store = null!;
     public Template? tabTemplate;
     public SceneObject? layoutGroup;
     public pConst.Move tabIndex = pConst.Move.Store;
@@ -67,13 +69,13 @@ public partial class StoreTab_0 : Behaviour, IUpdateNotify<STATUS>
         if (storeScene is null) return;
         if (status == STATUS.kApiRecv)
         {
-            selectedTabIdx = BuildIndex(storeScene.storeInfo, tabIndex, StoreShared.Instance, storeScene.cateInfo, storeScene.subCateInfo, tabNames);
+            selectedTabIdx = BuildIndex(storeScene.storeInfo, tabIndex, store, storeScene.cateInfo, storeScene.subCateInfo, tabNames);
             storeScene.storeNotify.NotifyToList(STATUS.kTabLoad);
         }
         else if (status == STATUS.kContentsLoad)
         {
             MakeTab();
-            var shared = StoreShared.Instance;
+            var shared = store;
             shared.selectedTabIdx = StartingTab(shared, selectedTabIdx, IsTabIndexAvailable);
             SelectTab(shared.selectedTabIdx);
             for (int i = 0; i < tabItems.Count; i++)
@@ -185,7 +187,7 @@ public partial class StoreTab_0 : Behaviour, IUpdateNotify<STATUS>
             x += width + StoreTab.Const.TAB_SPACING;
             item.tab = this;
             item.tabIndex = i;
-            if (i == StoreShared.Instance.hotDealTab) item.IsHotDealTab = true;
+            if (i == store.hotDealTab) item.IsHotDealTab = true;
         }
     }
 
@@ -223,9 +225,9 @@ public partial class StoreTab_0 : Behaviour, IUpdateNotify<STATUS>
         if (IsTabIndexAvailable(index)) tabItems[index].tabPost = text;
     }
 
-    public void OnDiaTab() => SelectShared(StoreShared.Instance.diaCateID);
-    public void OnCardTab() => SelectShared(StoreShared.Instance.cardTab);
-    public void OnItemTab() => SelectShared(StoreShared.Instance.itemTab);
+    public void OnDiaTab() => SelectShared(store.diaCateID);
+    public void OnCardTab() => SelectShared(store.cardTab);
+    public void OnItemTab() => SelectShared(store.itemTab);
 
     private void SelectShared(int index)
     {

@@ -7,6 +7,9 @@ using Image = Matgo.Engine.Image;
 /// <summary>The album: one tab per table kind, a grid of the stamps sent, or the empty view. It opens on the week tab each time.</summary>
 public sealed class StampAlbum : Behaviour
 {
+    /// <summary>The post's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiPostShared post = null!;
+
     public List<StampAlbumItem> stampItemList = new();
     public SceneObject? contents, noContents;
     public Dictionary<VushiPostShared.eSTAMP_ALBUM_TAB, Image> tabFaces = new();
@@ -15,10 +18,10 @@ public sealed class StampAlbum : Behaviour
 
     protected override void OnEnable()
     {
-        if (VushiPostShared.Instance.currentTab == VushiPostShared.eSTAMP_ALBUM_TAB.NONE) SetContents(VushiPostShared.eSTAMP_ALBUM_TAB.WEEK);
+        if (post.currentTab == VushiPostShared.eSTAMP_ALBUM_TAB.NONE) SetContents(VushiPostShared.eSTAMP_ALBUM_TAB.WEEK);
     }
 
-    protected override void OnDisable() => VushiPostShared.Instance.currentTab = VushiPostShared.eSTAMP_ALBUM_TAB.NONE;
+    protected override void OnDisable() => post.currentTab = VushiPostShared.eSTAMP_ALBUM_TAB.NONE;
 
     public void TabChange(VushiPostShared.eSTAMP_ALBUM_TAB tab)
     {
@@ -28,7 +31,7 @@ public sealed class StampAlbum : Behaviour
 
     public void SetContents(VushiPostShared.eSTAMP_ALBUM_TAB tab)
     {
-        var shared = VushiPostShared.Instance;
+        var shared = post;
         if (shared.currentTab == tab) return;
         shared.currentTab = tab;
         Draw();
@@ -37,13 +40,13 @@ public sealed class StampAlbum : Behaviour
     /// <summary>Redraws the current tab after a new album answer.</summary>
     public void Refresh()
     {
-        if (VushiPostShared.Instance.currentTab != VushiPostShared.eSTAMP_ALBUM_TAB.NONE) Draw();
+        if (post.currentTab != VushiPostShared.eSTAMP_ALBUM_TAB.NONE) Draw();
     }
 
     private void Draw()
     {
         builds++;
-        var shared = VushiPostShared.Instance;
+        var shared = post;
         foreach (var (tab, face) in tabFaces) face.Sprite = PopupSprites.ButtonFace(tab == shared.currentTab ? 'a' : 'b', false);
         var list = shared.GetCurrentStampAlbumItemList();
         bool any = list is { Count: > 0 };
@@ -54,7 +57,7 @@ public sealed class StampAlbum : Behaviour
 
     public void UpdateCell(int index, StampAlbumItem cell)
     {
-        var list = VushiPostShared.Instance.GetCurrentStampAlbumItemList();
+        var list = post.GetCurrentStampAlbumItemList();
         if (index < 0 || list == null) return;
         cell.stampID = index < list.Count ? list[index] : StampAlbumItem.BLANK_STAMP_ID;
         cell.StartDownload();

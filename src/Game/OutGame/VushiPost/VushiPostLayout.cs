@@ -35,11 +35,12 @@ public static class VushiPostLayout
         OutGameTopLayout.Add(content, Title);
         var popups = root.AddComponent<VushiPostPopupList>();
         popups.scene = scene;
+        popups.post = scene.post;
         scene.popupList = popups;
         scene.weekTable = BuildTable(content, "Week", "주간 우표", -470, popups);
         scene.monthTable = BuildTable(content, "Month", "월간 우표", -165, popups);
         scene.eventTable = BuildTable(content, "Event", "이벤트 우표", 140, popups);
-        scene.album = BuildAlbum(content);
+        scene.album = BuildAlbum(content, scene.post);
         PopupManager.Create();
     }
 
@@ -95,10 +96,14 @@ public static class VushiPostLayout
         return item;
     }
 
-    private static StampAlbum BuildAlbum(SceneObject content)
+    private static StampAlbum BuildAlbum(SceneObject content, VushiPostShared post)
     {
         var panel = Box(content, "Album", new Vector2(310, 560), new Vector2(460, -30));
+        // Handed its state before it wakes: the album opens its first tab as it is enabled.
+        panel.SetActive(false);
         var album = panel.AddComponent<StampAlbum>();
+        album.post = post;
+        panel.SetActive(true);
         OutGameLayout.Label(panel, "Title", "우표 앨범", new Vector2(0, 250), 26, Gold, 290);
         (VushiPostShared.eSTAMP_ALBUM_TAB Tab, string Caption)[] tabs = [(VushiPostShared.eSTAMP_ALBUM_TAB.WEEK, "주간"), (VushiPostShared.eSTAMP_ALBUM_TAB.MONTH, "월간"), (VushiPostShared.eSTAMP_ALBUM_TAB.EVENT, "이벤트")];
         for (int i = 0; i < tabs.Length; i++)

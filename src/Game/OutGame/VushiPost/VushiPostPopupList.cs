@@ -22,6 +22,8 @@ public sealed class VushiPostPopupList : PopupList
     /// <summary>The stamp row whose send button was tapped.</summary>
     public StampPieceItem? selectedPiece;
     public VushiPostScene? scene;
+    /// <summary>The post's state of this lobby visit, handed by the scene's builder.</summary>
+    public VushiPostShared post = null!;
 
     public static void RegisterTemplates()
     {
@@ -36,7 +38,7 @@ public sealed class VushiPostPopupList : PopupList
         {
             case VUSHI_POST_POPUP_TYPE.kVushiReward:
                 var reward = OpenPopup<VushiRewardPopup>(vushiRewardPopup);
-                var shared = VushiPostShared.Instance;
+                var shared = post;
                 reward?.SetReward(shared.week_reward_value + shared.month_reward_value);
                 return reward;
             case VUSHI_POST_POPUP_TYPE.kVushiSend:

@@ -8,6 +8,9 @@ namespace Matgo.Game.OutGame.VushiPost;
 /// </summary>
 public sealed class VushiPostScene : QRVScene<VushiPostScene>
 {
+    /// <summary>The post's state of this lobby visit, taken as the scene is made and handed to its parts.</summary>
+    public readonly VushiPostShared post = LobbyVisit.Current.VushiPost;
+
     public const string SceneName = "VushiPost", InfoPath = "stamp/info", AlbumPath = "stamp/album", UsePath = "stamp/use";
 
     public VushiPostPopupList? popupList;
@@ -50,7 +53,7 @@ public sealed class VushiPostScene : QRVScene<VushiPostScene>
         var info = value!.GetDictionary("stamp_info");
         if (!Check(info != null, "DP005")) return;
         GetUncompleteReward(value, value.GetDictionary("last_stamp_reward") ?? info!.GetDictionary("last_stamp_reward"));
-        var shared = VushiPostShared.Instance;
+        var shared = post;
         shared.UpdateByStampInfo(info);
         weekTable?.SetTable(shared.weekStampTable);
         monthTable?.SetTable(shared.monthStampTable);
@@ -63,7 +66,7 @@ public sealed class VushiPostScene : QRVScene<VushiPostScene>
     private void GetUncompleteReward(JsonDictionary value, JsonDictionary? reward)
     {
         if (reward == null) return;
-        var shared = VushiPostShared.Instance;
+        var shared = post;
         shared.reward_yn = reward.GetYN("reward_yn");
         shared.week_reward_value = reward.GetLong("week_reward_value");
         shared.month_reward_value = reward.GetLong("month_reward_value");
@@ -74,7 +77,7 @@ public sealed class VushiPostScene : QRVScene<VushiPostScene>
 
     public void OnResponseVushiPostAlubumInfo(string url, string json)
     {
-        var shared = VushiPostShared.Instance;
+        var shared = post;
         shared.weekStampAlbumItems.Clear();
         shared.monthStampAlbumItems.Clear();
         shared.eventStampAlbumItems.Clear();

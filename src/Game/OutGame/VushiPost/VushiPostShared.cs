@@ -8,8 +8,11 @@ namespace Matgo.Game.OutGame.VushiPost;
 /// album lists of the last album answer and the reward of the last sent stamps. Updated by the
 /// login answer, by each stamp information answer and by pieces won at the table.
 /// </summary>
-public sealed class VushiPostShared : QTL.Singleton<VushiPostShared>
+public sealed class VushiPostShared
 {
+    /// <summary>The current lobby visit's; for code outside the feature, which is not handed it.</summary>
+    public static VushiPostShared Instance => LobbyVisit.Current.VushiPost;
+
     public enum eSTAMP_ALBUM_TAB
     {
         WEEK = 0,
@@ -27,8 +30,6 @@ public sealed class VushiPostShared : QTL.Singleton<VushiPostShared>
     public TodayStampTable weekStampTable => stampCache.stampTableS[(int)eSTAMP_TABLE.WEEK];
     public TodayStampTable monthStampTable => stampCache.stampTableS[(int)eSTAMP_TABLE.MONTH];
     public TodayStampTable eventStampTable => stampCache.stampTableS[(int)eSTAMP_TABLE.EVENT];
-
-    protected override void OnCreateInstance() => stampCache.Clear();
 
     public void Clear()
     {

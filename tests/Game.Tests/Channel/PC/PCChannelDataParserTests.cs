@@ -12,11 +12,13 @@ namespace Matgo.Tests.Game.Channel.PC;
 public sealed class PCChannelDataParserTests : StartupTest
 {
     private readonly ChannelRecorder _neighbours;
-    private readonly PCChannelDataParser _parser = new();
+    private readonly PCChannelDataParser _parser;
 
     public PCChannelDataParserTests()
     {
         _neighbours = ChannelRecorder.Install();
+        // After the base's reset: the parser works on this test's lobby visit.
+        _parser = new PCChannelDataParser(ChannelShared.Instance);
     }
 
     private void Parse(string value)

@@ -6,6 +6,9 @@ namespace Matgo.Game.OutGame.Channel.PC;
 /// <summary>The game drop-down: three game buttons, the current game's off.</summary>
 public sealed class AnotherGame : Behaviour
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     public SceneObject? AnotherGameList;
     public PCButtonExtension? dunroBtn, matgoBtn, gostopBtn;
 
@@ -27,7 +30,7 @@ public sealed class AnotherGame : Behaviour
 
     public void SetCurrentGameBtnDisable()
     {
-        var current = ChannelShared.Instance.selectedGame;
+        var current = lobbyState.selectedGame;
         if (current is not (RGame.DUNRO or RGame.MATGO or RGame.GOSTOP)) return;
         if (dunroBtn is not null) dunroBtn.Interactable = current != RGame.DUNRO;
         if (matgoBtn is not null) matgoBtn.Interactable = current != RGame.MATGO;

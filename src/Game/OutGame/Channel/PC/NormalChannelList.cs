@@ -10,14 +10,14 @@ public sealed class NormalChannelList : PCChannelListBase
     public override void UpdateChannelList()
     {
         base.UpdateChannelList();
-        ChannelShared.Instance.selectedChannelTab = eCHANNEL_LIST_TAB.Normal;
+        lobbyState.selectedChannelTab = eCHANNEL_LIST_TAB.Normal;
     }
 
     public override bool CheckChannelType(int channelType) => channelType is 3 or 4 or 5;
 
     public override void CheckExtraInfo(List<ChannelInfo> list)
     {
-        ChannelShared.Instance.isNormalChannelCanJoin = false;
+        lobbyState.isNormalChannelCanJoin = false;
         var remembered = GameData.roomEnterInfo.categoryId;
         ChannelInfo? scrollTo = null, kept = null, best = null;
         var scroll = -1;

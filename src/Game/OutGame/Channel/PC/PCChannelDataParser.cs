@@ -9,14 +9,15 @@ namespace Matgo.Game.OutGame.Channel.PC;
 /// phone reader it keeps each game's channels in answer order and leaves their enable state to the
 /// tab lists, which compute it each time they are shown.
 /// </summary>
-public sealed class PCChannelDataParser
+/// <param name="lobby">The lobby's state of this visit, handed by the lobby scene.</param>
+public sealed class PCChannelDataParser(ChannelShared lobby)
 {
     private const int MemberTypeWrap = 50;
 
     /// <summary>Clears what a parse adds to, so banners and charge buttons of an earlier answer do not remain.</summary>
     public void Reset()
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobby;
         shared.chargeBtnOrder.Clear();
         shared.promotionBannerInfo.Reset();
         ChannelServices.FloatingBanner.ResetFloatingInfo();
@@ -70,11 +71,11 @@ public sealed class PCChannelDataParser
         return o!;
     }
 
-    private static void AddChargeButton(eCHARGE_BTN_IDX button) => ChannelShared.Instance.chargeBtnOrder[button] = true;
+    private void AddChargeButton(eCHARGE_BTN_IDX button) => lobby.chargeBtnOrder[button] = true;
 
     public void ParseQaUserMemberType(JsonDictionary value)
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobby;
         var text = value.GetString("qa_user_member_type");
         if (FoldMemberType(text) is { } folded) shared.userMemberType = folded;
     }
@@ -89,7 +90,7 @@ public sealed class PCChannelDataParser
     }
 
     public void ParseUserInfo(JsonDictionary value) =>
-        ChannelShared.Instance.isNewItem = Required(value, "user_info", "PCDP-003").GetYN("new_item_yn");
+        lobby.isNewItem = Required(value, "user_info", "PCDP-003").GetYN("new_item_yn");
 
     public void ParseUserProfileInfo(JsonDictionary value) => GameData.userInfo.userProfileInfo = value.GetString("user_profile_info");
 
@@ -108,7 +109,7 @@ public sealed class PCChannelDataParser
         if (value.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
     }
 
-    public void ParseExtraInfo(JsonDictionary value) => ChannelShared.Instance.isMarbleTreeComplete = value.GetBool("marble_tree_complete");
+    public void ParseExtraInfo(JsonDictionary value) => lobby.isMarbleTreeComplete = value.GetBool("marble_tree_complete");
 
     /// <summary>
     /// Membership, plus and bankbook effects. The amounts are cleared first; a later class in the list
@@ -190,9 +191,9 @@ public sealed class PCChannelDataParser
     }
 
     public void ParsePeriodBonusEffInfo(JsonDictionary value) =>
-        ChannelAnswerReader.ReadPeriodBonus(value.GetList("period_bonus_eff_info"), ChannelShared.Instance, GameData.userInfo);
+        ChannelAnswerReader.ReadPeriodBonus(value.GetList("period_bonus_eff_info"), lobby, GameData.userInfo);
 
-    public void ParseUserGradeInfo(JsonDictionary value) => ChannelAnswerReader.ReadGradeChange(value.GetDictionary("user_grade_info"), ChannelShared.Instance);
+    public void ParseUserGradeInfo(JsonDictionary value) => ChannelAnswerReader.ReadGradeChange(value.GetDictionary("user_grade_info"), lobby);
 
     /// <summary>The channel lists of every game type in answer order; a version-only answer keeps the lists held.</summary>
     public void ParseCategoryInfo(JsonDictionary value)
@@ -211,7 +212,7 @@ public sealed class PCChannelDataParser
     }
 
     public void ParseAttendanceInfo(JsonDictionary value) =>
-        ChannelAnswerReader.ReadAttendance(Required(value, "attendance_info", "PCDP-002"), ChannelShared.Instance);
+        ChannelAnswerReader.ReadAttendance(Required(value, "attendance_info", "PCDP-002"), lobby);
 
     public void ParseFreeRefillInfo(JsonDictionary value) => GameData.userInfo.SetFreeRefill(Required(value, "free_refill_info", "PCDP-004"));
 
@@ -221,7 +222,7 @@ public sealed class PCChannelDataParser
 
     public void ParseMenuNoticeInfo(JsonDictionary value)
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobby;
         shared.completeMissionCount = (int)value.GetLong("complete_mission_count");
         shared.myBagGiftCount = (int)value.GetLong("my_bag_alarm_count");
         shared.messageCount = (int)value.GetLong("msg_count");
@@ -238,9 +239,9 @@ public sealed class PCChannelDataParser
         if (value.HasKey("hci")) GameData.userInfo.hci = value.GetString("hci");
     }
 
-    public void ParseInactiveMenuInfo(JsonDictionary value) => ChannelAnswerReader.ReadInactiveMenu(value.GetDictionary("inactive_menu"), ChannelShared.Instance);
+    public void ParseInactiveMenuInfo(JsonDictionary value) => ChannelAnswerReader.ReadInactiveMenu(value.GetDictionary("inactive_menu"), lobby);
 
-    public void ParseEventBannerInfo(JsonDictionary value) => ChannelAnswerReader.ReadEventBanners(value.GetList("event_banner_info"), ChannelShared.Instance);
+    public void ParseEventBannerInfo(JsonDictionary value) => ChannelAnswerReader.ReadEventBanners(value.GetList("event_banner_info"), lobby);
 
     public void ParseUserAutoPaymentInfo(JsonDictionary value)
     {
@@ -252,13 +253,13 @@ public sealed class PCChannelDataParser
         user.SetRemainClassMoneyData(payment, "lobby");
     }
 
-    public void ParsChanceInfo(JsonDictionary value) => ChannelAnswerReader.ReadChances(value.GetList("chance_info"), ChannelShared.Instance);
+    public void ParsChanceInfo(JsonDictionary value) => ChannelAnswerReader.ReadChances(value.GetList("chance_info"), lobby);
 
     /// <summary>Maintenance menus; a key that names no navigation target is skipped.</summary>
     public void ParseCheckMenuInfo(JsonDictionary value) => GameData.gameInfo.ParseCheckMenu(value.GetList("check_menu"));
 
     public void ParseBeginnerLevelEventInfo(JsonDictionary value) =>
-        ChannelShared.Instance.isBeginnerLevelEventTarget = value.GetDictionary("user_event_join_info") is { } join && join.GetYN("LEVELUP");
+        lobby.isBeginnerLevelEventTarget = value.GetDictionary("user_event_join_info") is { } join && join.GetYN("LEVELUP");
 
     /// <summary>At most one giveaway item a parse; a date that is no number matches nothing.</summary>
     public void ParseGiveAwayInfo(JsonDictionary value)

@@ -39,7 +39,7 @@ public sealed partial class PCChannelExtraUIController : Behaviour
     public void OnClickDirectEnter()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        var pick = PCChannelListController.SelectedGameChannels()?.Find(c => c.pcChannelItemState == State.DIRECT_ENTER);
+        var pick = PCChannelListController.SelectedGameChannels(lobbyState)?.Find(c => c.pcChannelItemState == State.DIRECT_ENTER);
         if (pick is null)
         {
             if (directEnterBtn is not null) directEnterBtn.Interactable = false;

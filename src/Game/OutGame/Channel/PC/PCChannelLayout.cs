@@ -48,6 +48,7 @@ public static class PCChannelLayout
         scene.channelNotify.targets = [floating];
         ui.channelListController = BuildChannelPanel(root, extra);
         ui.anotherGame = BuildAnotherGame(root);
+        ChannelLayout.HandLobbyState(root, scene.lobbyState);
         // The lobby scene's popup list serves the chain's steps here too.
         PopupManager.Create().SceneObject.AddComponent<ChannelPopupList>();
     }

@@ -11,6 +11,9 @@ namespace Matgo.Game.OutGame.Channel.PC;
 /// </summary>
 public abstract class PCChannelListBase : Behaviour
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     public PCChannelScrollHelper? controller;
     public int scrollIndex;
 
@@ -28,8 +31,8 @@ public abstract class PCChannelListBase : Behaviour
     /// <summary>The selected game's channels of this tab in stored order, after loading the game's room-entry options.</summary>
     public virtual List<ChannelInfo> GetChannelInfoList()
     {
-        if (PCChannelListController.SelectedGameChannels() is not { } channels) return new List<ChannelInfo>();
-        Definition.RoomEnterInfo.LoadFromUserDeault(ChannelShared.Instance.selectedGame);
+        if (PCChannelListController.SelectedGameChannels(lobbyState) is not { } channels) return new List<ChannelInfo>();
+        Definition.RoomEnterInfo.LoadFromUserDeault(lobbyState.selectedGame);
         return channels.FindAll(c => CheckChannelType(c.channelType));
     }
 
@@ -37,7 +40,7 @@ public abstract class PCChannelListBase : Behaviour
 
     public virtual void CheckExtraInfo(List<ChannelInfo> list)
     {
-        ChannelShared.Instance.isNormalChannelCanJoin = false;
+        lobbyState.isNormalChannelCanJoin = false;
         foreach (var c in list) CheckChannelEnable(c);
     }
 
@@ -46,7 +49,7 @@ public abstract class PCChannelListBase : Behaviour
     /// a hogu channel is always open and joinable with robot money; marble channels go by marbles.
     /// Ranges include their minimum and exclude their maximum.
     /// </summary>
-    public static void CheckChannelEnable(ChannelInfo channel)
+    public void CheckChannelEnable(ChannelInfo channel)
     {
         var asset = GameData.assetInfo;
         var money = asset.currMoney;
@@ -61,7 +64,7 @@ public abstract class PCChannelListBase : Behaviour
             case ChannelInfo.eMATGO_MONEY_TYPE.MONEY:
                 channel.isChannelActive = In(total, channel.activeMinMoney, channel.activeMaxMoney);
                 channel.isCanJoin = In(money, channel.joinMinMoney, channel.joinMaxMoney);
-                if (channel.isCanJoin && channel.channelType is 3 or 4 or 5) ChannelShared.Instance.isNormalChannelCanJoin = true;
+                if (channel.isCanJoin && channel.channelType is 3 or 4 or 5) lobbyState.isNormalChannelCanJoin = true;
                 break;
             case ChannelInfo.eMATGO_MONEY_TYPE.MARBLE:
                 channel.isChannelActive = In(asset.marbleCnt, channel.activeMinMoney, channel.activeMaxMoney);

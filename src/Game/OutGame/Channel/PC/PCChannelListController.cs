@@ -8,18 +8,21 @@ namespace Matgo.Game.OutGame.Channel.PC;
 /// <summary>The channel tabs 일반 / 친구 / 호구 / 자유 (in <see cref="eCHANNEL_LIST_TAB"/> order), each showing one channel list.</summary>
 public sealed class PCChannelListController : Behaviour
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     public QTLTab? channelTab;
     public QTLTabItem? normalTabItem, friendTabItem, hoguTabItem, freeTabItem;
     public readonly List<PCChannelListBase> channelListGroup = new();
 
     /// <summary>The selected game's channels, or null without a map or a list for it.</summary>
-    public static List<ChannelInfo>? SelectedGameChannels() =>
-        ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)ChannelShared.Instance.selectedGame).ToString(CultureInfo.InvariantCulture));
+    public static List<ChannelInfo>? SelectedGameChannels(ChannelShared lobby) =>
+        ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)lobby.selectedGame).ToString(CultureInfo.InvariantCulture));
 
     public void Init()
     {
         EnableChannelListTab();
-        channelTab?.OpenTab((int)ChannelShared.Instance.selectedChannelTab);
+        channelTab?.OpenTab((int)lobbyState.selectedChannelTab);
     }
 
     public void ForceOpenNormalChannelTab()
@@ -32,7 +35,7 @@ public sealed class PCChannelListController : Behaviour
     /// <summary>A tab item shows only when the game has a channel of its label; pro and master alone show no normal tab.</summary>
     public void EnableChannelListTab()
     {
-        if (SelectedGameChannels() is not { } channels) return;
+        if (SelectedGameChannels(lobbyState) is not { } channels) return;
         bool Has(Label label) => channels.Exists(c => c.channelType == (int)label);
         QtlUtil.FunctionUtil.SetSafeActive(freeTabItem?.SceneObject, Has(Label.kFree));
         QtlUtil.FunctionUtil.SetSafeActive(friendTabItem?.SceneObject, Has(Label.kFriend));

@@ -6,6 +6,9 @@ namespace Matgo.Game.OutGame.Channel.PC;
 /// <summary>The PC lobby's menu column: the server's corner labels, then each item's badge.</summary>
 public sealed class PCChannelMenuController : Behaviour
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     /// <summary>The server's name of the mini-game lounge menu, which the marble-world button also answers to.</summary>
     public static string MiniGameMenuName =>
         QTL_Environment.Instance.GetSetting("MiniGameMenuName") is { Length: > 0 } name ? name : "미니게임";
@@ -56,7 +59,7 @@ public sealed class PCChannelMenuController : Behaviour
             return;
         }
         var today = UserDefault.CheckToday(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT);
-        ChannelShared.Instance.eventLabelEffectToday = today;
+        lobbyState.eventLabelEffectToday = today;
         if (today > 0) eventMenuItem?.SetLabel(type);
     }
 }

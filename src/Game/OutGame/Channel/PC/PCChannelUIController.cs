@@ -9,6 +9,9 @@ namespace Matgo.Game.OutGame.Channel.PC;
 /// </summary>
 public sealed class PCChannelUIController : GameTypeChangeReceiverMono
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     public PCChannelListController? channelListController;
     public PCChannelMenuController? channelMenuController;
     public PCChannelProfileController? channelProfileController;
@@ -23,16 +26,15 @@ public sealed class PCChannelUIController : GameTypeChangeReceiverMono
     /// The first PC lobby of a run opens on the stored game, else the desktop's Matgo (the rooms
     /// LocalServer serves); afterwards only the game switch changes the game.
     /// </summary>
-    public static void ChooseFirstGame()
+    public static void ChooseFirstGame(ChannelShared shared)
     {
-        var shared = ChannelShared.Instance;
         if (shared.pcFirstGameChosen) return;
         shared.pcFirstGameChosen = true;
         if (ChannelTab.StoredGame() is var game and (1 or 3 or 4)) shared.selectedGame = (RGame)game;
     }
 
     /// <summary>Restyles the screen for the selected game.</summary>
-    public void Init() => OnGameTypeChangedUpdateUI((int)ChannelShared.Instance.selectedGame);
+    public void Init() => OnGameTypeChangedUpdateUI((int)lobbyState.selectedGame);
 
     /// <summary>Builds the screen's content once the lobby answer has been read.</summary>
     public void UpdateAllUI()
@@ -47,9 +49,9 @@ public sealed class PCChannelUIController : GameTypeChangeReceiverMono
     public void OnSelectGame(int eGameType)
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.TAB);
-        ChannelShared.Instance.selectedGame = (RGame)eGameType;
+        lobbyState.selectedGame = (RGame)eGameType;
         channelListController?.ForceOpenNormalChannelTab();
-        OnGameTypeChangedUpdateUI((int)ChannelShared.Instance.selectedGame);
+        OnGameTypeChangedUpdateUI((int)lobbyState.selectedGame);
     }
 
     public override void OnGameTypeChangedUpdateUI(int selectedGameType)

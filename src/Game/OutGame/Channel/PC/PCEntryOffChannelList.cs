@@ -11,7 +11,7 @@ public abstract class PCEntryOffChannelList : PCChannelListBase
     public override void UpdateChannelList()
     {
         base.UpdateChannelList();
-        ChannelShared.Instance.selectedChannelTab = Tab;
+        lobbyState.selectedChannelTab = Tab;
     }
 
     public override bool CheckChannelType(int channelType) => channelType == (int)Label;

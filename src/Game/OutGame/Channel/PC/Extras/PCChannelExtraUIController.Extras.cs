@@ -6,6 +6,9 @@ namespace Matgo.Game.OutGame.Channel.PC;
 /// <summary>The extra buttons round the channel list: the two stores with the store mark, the guide, settings, exit and the piggy bank.</summary>
 public sealed partial class PCChannelExtraUIController
 {
+    /// <summary>The lobby's state of this visit, handed by the scene's builder.</summary>
+    public ChannelShared lobbyState = null!;
+
     public enum STORE_BUTTON_MARK_TYPE { NONE = 0, LOTTERY = 1, SPECIALOFFER = 2, ALL = 3 }
 
     public const string SpecialMallState = "SpecialMall";
@@ -29,14 +32,14 @@ public sealed partial class PCChannelExtraUIController
     {
         UpdateStoreSpecial();
         channelPiggyBank?.UpdateUI();
-        SetStoreButtonSpecialOfferMark(ChannelShared.Instance.hasSpecialOffer);
+        SetStoreButtonSpecialOfferMark(lobbyState.hasSpecialOffer);
         UpdateStoreButtonMark();
     }
 
     /// <summary>Switched off by the server: still and not interactable; otherwise its animation runs from the start.</summary>
     private void UpdateStoreSpecial()
     {
-        var inactive = ChannelShared.Instance.inactiveDic.ContainsKey(pConst.Move.StoreSpecial);
+        var inactive = lobbyState.inactiveDic.ContainsKey(pConst.Move.StoreSpecial);
         if (btnStoreSpecial is not null) btnStoreSpecial.Interactable = !inactive;
         if (animatorStoreSpecial is null) return;
         animatorStoreSpecial.Enabled = !inactive;
@@ -70,7 +73,7 @@ public sealed partial class PCChannelExtraUIController
     public void OnClickGuide()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
-        var url = GameRuleAddress(GameRuleHost, ChannelShared.Instance.selectedGame);
+        var url = GameRuleAddress(GameRuleHost, lobbyState.selectedGame);
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, () => QRVHandle.ChangeScene(pConst.Move.WebView, false,
             [url, "", "", nameof(StandAloneWinManager.WEBPAGE_TYPE.MODALESS), nameof(StandAloneWinManager.WEBURL_TYPE.GAME_RULE)]), true);
     }
