@@ -91,7 +91,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         var t = seats?.currentTurn ?? eDISPLAY_TYPE.NONE;
         InGameServices.Background.ShowTurn(t);
         bool mine = Scene.IsMyGsn(r.Gsn);
-        RoomInfoLayer.Instance?.CloseForTurn();
+        Table.Layer<RoomInfoLayer>()?.CloseForTurn();
         Table.Hand?.SetEvent(mine);
         InGameServices.AutoPlay.UnLockAutoPlay();
         nowTurnHandCardHitCnt = 0;

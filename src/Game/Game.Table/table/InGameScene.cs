@@ -89,7 +89,7 @@ public sealed class InGameScene : Behaviour
     protected override void Start()
     {
         if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP || lastRoomData.Labeltype == eLABEL_TYPE.HOGU) return;
-        InGameHistory.Instance.Clean();
+        InGameHistory.Instance.Clean(Table);
         fromGRC.RegistReceiver(eSC_TYPE.History, r => InGameHistory.Instance.UpdateHistory(Table, r.History, false));
         fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(Table, r.History, true));
     }

@@ -23,9 +23,9 @@ public sealed class InGameTable
     static InGameTable() => ProcessState.Register(() => Current = null);
 
     public InGameScene Scene { get; }
-    public DealerCtrlLayer? Dealer => Layer<DealerCtrlLayer>();
-    public UserInfoLayer? Seats => Layer<UserInfoLayer>();
-    public MyHandLayer? Hand => Layer<MyHandLayer>();
+    public DealerCtrlLayer? Dealer => Alive<DealerCtrlLayer>();
+    public UserInfoLayer? Seats => Alive<UserInfoLayer>();
+    public MyHandLayer? Hand => Alive<MyHandLayer>();
     public IReadOnlyList<Deck> Decks => Dealer?.allDecks ?? (IReadOnlyList<Deck>)[];
     public InGameFromGRC Messages => Scene.fromGRC;
     public InGameToGRC Room => Scene.toGRC;
@@ -36,8 +36,21 @@ public sealed class InGameTable
 
     private CardMoveWait? cardMoves;
 
-    /// <summary>This table's layer of a kind while it lives; none before it wakes or after it is gone.</summary>
-    public T? Layer<T>() where T : InGameLayerBase =>
+    /// <summary>
+    /// This table's layer of a kind while it lives; none before it wakes or after it is gone. A table
+    /// with the real presentation has every layer, so a reach to a missing one there is a fault: it is
+    /// logged naming who reached (tests fail on it) and finds none.
+    /// </summary>
+    public T? Layer<T>([CallerFilePath] string file = "", [CallerMemberName] string member = "") where T : InGameLayerBase
+    {
+        var layer = Alive<T>();
+        if (layer is null && InGamePresentation.Live && Scene.IsAlive)
+            AppLog.Error($"{InGameLayerBase.MissingPartLine}{typeof(T).Name} (reached from {Path.GetFileNameWithoutExtension(file)}.{member})");
+        return layer;
+    }
+
+    /// <summary>This table's layer of a kind while it lives, where its absence is not a fault.</summary>
+    internal T? Alive<T>() where T : InGameLayerBase =>
         layers.TryGetValue(typeof(T), out var layer) && layer.IsAlive ? (T)layer : null;
 
     /// <summary>The layer answers for its kind (a layer made from a derived type answers for the kind it derives from).</summary>

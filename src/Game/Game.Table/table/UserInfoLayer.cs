@@ -140,7 +140,7 @@ public sealed class UserInfo : TablePart
     /// <summary>A tap on the panel: the occupant's profile.</summary>
     public void OnProfileClick()
     {
-        if (!UserInfoLayer.IsNullGSN(userGsn)) ProfileLayer.Instance?.SetProfileActive(userGsn);
+        if (!UserInfoLayer.IsNullGSN(userGsn)) Table.Layer<ProfileLayer>()?.SetProfileActive(userGsn);
     }
 
     /// <summary>The seat's mission-success mark of this hand (cleared with the hand's marks).</summary>
@@ -230,7 +230,7 @@ public sealed class UserInfo : TablePart
             SetState(eUSER_INFO_STATE.ROBOT, changed);
         }
         if (d == null || d.Gsn != userGsn) return 0;
-        if (d.__isset.gsn && !UserInfoLayer.IsNullGSN(userGsn)) InviteLayer.Instance?.OnEnterUser(userGsn);
+        if (d.__isset.gsn && !UserInfoLayer.IsNullGSN(userGsn)) Table.Layer<InviteLayer>()?.OnEnterUser(userGsn);
         if (d.__isset.nicknamefull && d.Nicknamefull != null)
         {
             nickNameFull = d.Nicknamefull;
@@ -290,27 +290,27 @@ public sealed class UserInfo : TablePart
     }
 
     /// <summary>The player's own record: its daily step event fields open the event-quest notice.</summary>
-    public void OnReceiveNotiData(thUserData d) => EventQuestNotiLayer.Instance?.OnReceiveNotiData(d);
+    public void OnReceiveNotiData(thUserData d) => Table.Layer<EventQuestNotiLayer>()?.OnReceiveNotiData(d);
 
     // The first record of another seat's occupant greets it, unless the player came back to a running hand.
     private void Greet()
     {
         if (isHelloView) return;
         isHelloView = true;
-        if (!Table.Scene.IsAttached) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
+        if (!Table.Scene.IsAttached) Table.Layer<ProfileLayer>()?.ViewHelloPopup(userGsn);
     }
 
     /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
     private void AnnounceSeat(SC_UserInfo info, bool profileShown)
     {
-        var notices = UserNotiLayer.Instance;
+        var notices = Table.Layer<UserNotiLayer>();
         if (info.__isset.newuser && info.Newuser)
         {
             notices?.UserEnter(nickName?.Value ?? nickNameFull, displayType, info.__isset.waitplayon && info.Waitplayon);
             if (info.__isset.maxuser && info.Maxuser)
             {
                 InGameServices.UI.HideStartButton();
-                InviteLayer.Instance?.ShowTable(false);
+                Table.Layer<InviteLayer>()?.ShowTable(false);
             }
             if (profileShown) StartRoutine(PlayProfileGreeting(true));
         }
@@ -407,9 +407,9 @@ public sealed class UserInfo : TablePart
         if (state == currentState && !isForce) return;
         if (currentState == eUSER_INFO_STATE.USER)
         {
-            UserNotiLayer.Instance?.UserExit(nickName?.Value ?? "", displayType);
-            ProfileLayer.Instance?.OtherProfileReset(displayType);
-            InGameHistory.Instance.Clean();
+            Table.Layer<UserNotiLayer>()?.UserExit(nickName?.Value ?? "", displayType);
+            Table.Layer<ProfileLayer>()?.OtherProfileReset(displayType);
+            InGameHistory.Instance.Clean(Table);
         }
         currentState = state;
         switch (state)

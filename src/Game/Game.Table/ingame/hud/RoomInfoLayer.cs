@@ -68,7 +68,7 @@ public sealed class RoomInfoLayer : InGameLayer<RoomInfoLayer>
     {
         TableKit.Show(roomInfoBox, false);
         if (InGameScene.IsPcBuild || InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP) return;
-        InGameUILayer.Instance?.PlayRoomIcon();
+        Table.Layer<InGameUILayer>()?.PlayRoomIcon();
     }
 
     public void SetRuleTextColor()

@@ -107,7 +107,7 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     /// <summary>Draws the layer just above the effect layer, for the opening.</summary>
     public void BringOverEffects()
     {
-        if (InGameEffectLayer.Instance is not { } effects || effects.Transform.Parent != Transform.Parent) return;
+        if (Table.Layer<InGameEffectLayer>() is not { } effects || effects.Transform.Parent != Transform.Parent) return;
         int at = effects.siblingIndex;
         siblingIndex = at < siblingIndex ? at + 1 : at;
     }

@@ -44,7 +44,7 @@ public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
 
     private static ITableAudio Audio => InGameServices.Audio;
     private InGameFromGRC From => Table.Scene.fromGRC;
-    private static MissionLayer? Layer => MissionLayer.Instance;
+    private MissionLayer? Layer => Table.Layer<MissionLayer>();
     private bool IsGostop => Table.Seats?.IsGameTypeGostop() == true;
     /// <summary>The PC edition and the Go-Stop table open the panel where it rests: no move clip.</summary>
     public static bool SkipsMove => InGameScene.IsPcBuild || InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;

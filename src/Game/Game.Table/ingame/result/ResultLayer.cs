@@ -51,9 +51,9 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         var scene = Scene;
         var seats = Table.Seats;
         if (seats == null) return 0;
-        ProfileLayer.Instance?.AllClosePopup();
-        if (EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.Toggle();
-        OptionLayer.Instance?.SaveOption();
+        Table.Layer<ProfileLayer>()?.AllClosePopup();
+        if (Table.Layer<EmoticonLayer>() is { IsOpen: true } emoticons) emoticons.Toggle();
+        Table.Layer<OptionLayer>()?.SaveOption();
         InGameServices.Background.HideTurn();
 
         // The popup is shown only for a request that carries the player's record: an empty popup over an
@@ -186,7 +186,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public bool OnBearUpdate(SC_BearUpdate update)
     {
         if (!update.__isset.breakMoney || update.BreakMoney == 0) return false;
-        InviteLayer.Instance?.OnBearUpdate(update);
+        Table.Layer<InviteLayer>()?.OnBearUpdate(update);
         return true;
     }
 

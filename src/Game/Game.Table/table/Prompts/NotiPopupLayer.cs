@@ -287,8 +287,8 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
 }
 
 /// <summary>The press-and-hold area that lets the player look at the table under a prompt.</summary>
-public sealed class PeekArea : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class PeekArea : TablePart, IPointerDownHandler, IPointerUpHandler
 {
-    public void OnPointerDown(PointerEventData eventData) => NotiPopupLayer.Instance?.OBB_OnPointDownTransArea();
-    public void OnPointerUp(PointerEventData eventData) => NotiPopupLayer.Instance?.OBB_OnPointUpTransArea();
+    public void OnPointerDown(PointerEventData eventData) => Table.Layer<NotiPopupLayer>()?.OBB_OnPointDownTransArea();
+    public void OnPointerUp(PointerEventData eventData) => Table.Layer<NotiPopupLayer>()?.OBB_OnPointUpTransArea();
 }
