@@ -25,7 +25,7 @@ public sealed class TableScopeTests
         var reads = ReadsInsideTheTable(TableLayerKinds());
 
         Assert.True(reads.Count == 0,
-            $"{reads.Count} reads of a table layer's Instance inside the table; use the part's own table (Table.Layer<T>()):\n  "
+            $"{reads.Count} reads of a table layer's Instance inside the table; use the part's own table (Table.Layer<T>(), Table.MissionPanel):\n  "
             + string.Join("\n  ", reads));
     }
 
@@ -34,6 +34,7 @@ public sealed class TableScopeTests
     {
         Assert.Contains("ProfileLayer", TableLayerKinds());
         Assert.Contains("MissionLayer", TableLayerKinds());
+        Assert.Contains("MissionPopup", TableLayerKinds());
     }
 
     [Theory]
@@ -61,11 +62,15 @@ public sealed class TableScopeTests
         Assert.Equal(reads, TableSingletonReads.In(code, "A.cs").Count());
     }
 
-    /// <summary>The names of every layer kind of the table (each type deriving from the layers' base).</summary>
+    /// <summary>
+    /// The names of every layer kind of the table (each type deriving from the layers' base), and of
+    /// the table's own parts that are reachable by name from outside it (the mission panel).
+    /// </summary>
     private static IReadOnlySet<string> TableLayerKinds() =>
         typeof(InGameLayerBase).Assembly.GetTypes()
             .Where(t => t.IsSubclassOf(typeof(InGameLayerBase)) && !t.IsGenericTypeDefinition)
             .Select(t => t.Name)
+            .Append(nameof(Matgo.Game.InGame.Mission.MissionPopup))
             .ToHashSet(StringComparer.Ordinal);
 
     private static List<string> ReadsInsideTheTable(IReadOnlySet<string> names)

@@ -31,6 +31,18 @@ public sealed class InGameTable
     public InGameToGRC Room => Scene.toGRC;
     public InGameLayerManager LayerManager => Scene.layerManager;
 
+    /// <summary>
+    /// The table's game. Once the table runs it is its scene's; while it is being built (before its
+    /// scene wakes) it stays the running table's, or Matgo with none, which is what the parts laid
+    /// out at build have always been placed by.
+    /// </summary>
+    public RoomProtocol.eGAME_TYPE GameType => started ? Scene.GameType : Current?.Scene.GameType ?? RoomProtocol.eGAME_TYPE.MATGO;
+
+    private bool started;
+
+    /// <summary>The mission panel of this table: the first that woke and has not gone.</summary>
+    public InGame.Mission.MissionPopup? MissionPanel { get; internal set; }
+
     /// <summary>The wait of the race step on its card move, run on the message queue's clock.</summary>
     public CardMoveWait CardMoves => cardMoves ??= new CardMoveWait(Scene.fromGRC);
 
@@ -61,7 +73,11 @@ public sealed class InGameTable
         if (layers.TryGetValue(kind, out var kept) && kept == layer) layers.Remove(kind);
     }
 
-    internal void Start() => Current = this;
+    internal void Start()
+    {
+        started = true;
+        Current = this;
+    }
 
     internal void End()
     {

@@ -62,7 +62,7 @@ public sealed class UserInfo : TablePart
     public Action<List<UserEffect>>? debugEffectCallback;
 
     /// <summary>The width a nickname is cut to: fixed on the PC portal-store build at a Go-Stop table, else the text's own.</summary>
-    public float NickNameWidth => InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 104 : 0;
+    public float NickNameWidth => InGameScene.IsPcBuild && Table.GameType == eGAME_TYPE.GOSTOP ? 104 : 0;
 
     public int goCount { get; set; }
     /// <summary>The seat went all-in in the hand just ended (the result marks it until the popup closes).</summary>
@@ -424,7 +424,7 @@ public sealed class UserInfo : TablePart
                 CleanUp();
                 if (nickName != null) nickName.Value = "";
                 // A Go-Stop robot shows no money; a two-seat table's shows none won yet.
-                if (money != null) money.Value = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "" : Table.Scene.GetMoneyString(0, false);
+                if (money != null) money.Value = Table.GameType == eGAME_TYPE.GOSTOP ? "" : Table.Scene.GetMoneyString(0, false);
                 break;
             case eUSER_INFO_STATE.EMPTY when InHoguRoom:
                 CleanUp();
@@ -563,7 +563,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
         {
             if (IsRobotGSN(seat.playerGsn) || IsNullGSN(seat.playerGsn)) continue;
             var level = seat.SceneObject.GetComponent<SeatPanel>()?.userLevel?.level ?? 0;
-            InGameServices.Neighbours.Friends.AddRecentPlayer(seat.playerGsn, seat.nickNameFull, seat.lastProfileUrl, level, InGameScene.CurrentGameType);
+            InGameServices.Neighbours.Friends.AddRecentPlayer(seat.playerGsn, seat.nickNameFull, seat.lastProfileUrl, level, Table.GameType);
         }
     }
 

@@ -192,7 +192,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
 
     public void ShowRoomInfoNoti(string infoString, bool getLimit) => Table.Layer<RoomInfoLayer>()?.ShowRoomInfoNoti(infoString, getLimit);
 
-    private static bool PcOutsideGostop => InGameScene.IsPcBuild && InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP;
+    private bool PcOutsideGostop => InGameScene.IsPcBuild && Table.GameType != eGAME_TYPE.GOSTOP;
 
     public void OnClickInfoButton()
     {

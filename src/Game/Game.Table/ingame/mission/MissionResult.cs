@@ -17,7 +17,7 @@ public sealed class MissionResult : TablePart
     public PostPiece? stampPiece;
     public SceneObject? stampObj;
 
-    private static MissionPopup? Popup => MissionPopup.Instance;
+    private MissionPopup? Popup => Table.MissionPanel;
 
     /// <summary>Takes the outcome images' animators and the success arrow's transform.</summary>
     public void Bind()

@@ -44,7 +44,7 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
                 serial = request.Serial;
                 effects.StartTimer(eTIMER_TYPE.MY_SUN, OnSunGameTimeout, null, 10);
                 effects.StartTimer(eTIMER_TYPE.NEXT_TURN, null, null, 10);
-                if (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP) effects.StartTimer(eTIMER_TYPE.OTHER_TURN, null, null, 10);
+                if (Table.GameType == eGAME_TYPE.GOSTOP) effects.StartTimer(eTIMER_TYPE.OTHER_TURN, null, null, 10);
                 Table.Scene.toGRC.SendAnsAck(request);
                 canClick = true;
                 InGameServices.Audio.PlaySfx("SfxSunStart");
