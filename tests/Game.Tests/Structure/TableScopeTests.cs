@@ -64,7 +64,7 @@ public sealed class TableScopeTests
 
     /// <summary>
     /// The names of every layer kind of the table (each type deriving from the layers' base), and of
-    /// the table's own parts that are reachable by name from outside it (the mission panel).
+    /// what the table owns that stays reachable by name from outside it (the mission panel).
     /// </summary>
     private static IReadOnlySet<string> TableLayerKinds() =>
         typeof(InGameLayerBase).Assembly.GetTypes()

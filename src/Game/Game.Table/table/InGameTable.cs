@@ -40,6 +40,15 @@ public sealed class InGameTable
 
     private bool started;
 
+    /// <summary>The player's record against each opponent that this table reads and writes: the account's, taken once.</summary>
+    public InGameHistory History
+    {
+        get => history ??= InGameHistory.Instance;
+        internal set => history = value;
+    }
+
+    private InGameHistory? history;
+
     /// <summary>The mission panel of this table: the first that woke and has not gone.</summary>
     public InGame.Mission.MissionPopup? MissionPanel { get; internal set; }
 

@@ -409,7 +409,7 @@ public sealed class UserInfo : TablePart
         {
             Table.Layer<UserNotiLayer>()?.UserExit(nickName?.Value ?? "", displayType);
             Table.Layer<ProfileLayer>()?.OtherProfileReset(displayType);
-            InGameHistory.Instance.Clean(Table);
+            Table.History.Clean(Table);
         }
         currentState = state;
         switch (state)

@@ -250,7 +250,7 @@ public class InviteList_0 : TablePart
         if (cell.nickName != null) UIUtil_0.LimitTextWidth(cell.nickName, row.nickName, 0);
         // The real name carries the player's record against that friend, "(0승 0패)" before any hand.
         if (cell.realName != null)
-            UIUtil_0.LimitTextWidth(cell.realName, QtlUtil.FunctionUtil.ReplaceEmojiString(row.realName) + InGameHistory.Instance.GetHistoryString(row.gsn), 0);
+            UIUtil_0.LimitTextWidth(cell.realName, QtlUtil.FunctionUtil.ReplaceEmojiString(row.realName) + Table.History.GetHistoryString(row.gsn), 0);
         cell.SetOnline(row.online, row.state);
         UpdateState(row, cell);
     }
