@@ -40,6 +40,18 @@ public sealed class InGameTable
 
     private bool started;
 
+    /// <summary>
+    /// What the table's parts ask of the lobby's side (friends, ads, the device, the season's title),
+    /// taken from the installed services once: GameBoot and the tests fill the slot before a table is built.
+    /// </summary>
+    public IInGameNeighbours Neighbours
+    {
+        get => neighbours ??= InGameServices.Neighbours;
+        internal set => neighbours = value;
+    }
+
+    private IInGameNeighbours? neighbours;
+
     /// <summary>The player's record against each opponent that this table reads and writes: the account's, taken once.</summary>
     public InGameHistory History
     {

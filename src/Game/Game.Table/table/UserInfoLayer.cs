@@ -361,8 +361,8 @@ public sealed class UserInfo : TablePart
             return;
         }
         // Without the platform manager (a replayed table) there is no web API to ask.
-        if (frameBuilder.HasFrameInfo || !InGameServices.Neighbours.IsPlatformActive) return;
-        webRequests ??= InGameServices.Neighbours.NewWebRequests();
+        if (frameBuilder.HasFrameInfo || !Table.Neighbours.IsPlatformActive) return;
+        webRequests ??= Table.Neighbours.NewWebRequests();
         long asked = userGsn;
         var json = await webRequests.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["gsn"] = asked }, false, true);
         if (json == null || !IsAlive || userGsn != asked || frameBuilder == null) return;
@@ -563,7 +563,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
         {
             if (IsRobotGSN(seat.playerGsn) || IsNullGSN(seat.playerGsn)) continue;
             var level = seat.SceneObject.GetComponent<SeatPanel>()?.userLevel?.level ?? 0;
-            InGameServices.Neighbours.Friends.AddRecentPlayer(seat.playerGsn, seat.nickNameFull, seat.lastProfileUrl, level, Table.GameType);
+            Table.Neighbours.Friends.AddRecentPlayer(seat.playerGsn, seat.nickNameFull, seat.lastProfileUrl, level, Table.GameType);
         }
     }
 

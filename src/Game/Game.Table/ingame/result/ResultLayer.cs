@@ -93,11 +93,11 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         {
             levelUpNoti.Open(mine.Level);
             info.isLevelUp = true;
-            InGameServices.Neighbours.SetShowLevelupPopup(false);
+            Table.Neighbours.SetShowLevelupPopup(false);
             info.LevelForBeginnerLevelEvnet = mine.Level;
         }
         bool iWon = scene.IsMyGsn(res.WinnerGsn);
-        var ads = InGameServices.Neighbours;
+        var ads = Table.Neighbours;
         ads.SetInterstitialEvent(eINTERSTITIAL_EVENT.Winner, iWon);
         ads.SetInterstitialEvent(eINTERSTITIAL_EVENT.AllIn, false);
         if (!iWon)
@@ -201,7 +201,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         if (!moreGame)
         {
             if (reEnter) from.SetReEnter = true;
-            InGameServices.Neighbours.SetInterstitialEvent(eINTERSTITIAL_EVENT.LeaveRoomFromResultPopup, true);
+            Table.Neighbours.SetInterstitialEvent(eINTERSTITIAL_EVENT.LeaveRoomFromResultPopup, true);
             InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
         }
         scene.toGRC.SendResult(moreGame, superDeal, toong);

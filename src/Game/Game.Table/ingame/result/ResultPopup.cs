@@ -130,7 +130,7 @@ public sealed class ResultPopup : TablePart
         if (kickOut) scene.SetGraceExit();
         if (ResultSeams.AutoReserved())
         {
-            InGameServices.Neighbours.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+            Table.Neighbours.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
             ResultSeams.ClearInviteReservation();
             kickOut = true;
         }
@@ -192,7 +192,7 @@ public sealed class ResultPopup : TablePart
         bool blocked = scene.GetBlockEatAndRun() != eBLOCKEATANDRUN.NONE && !practice && scene.GetBlockEatAndRunCount > 1;
         return money >= cat.joinMinMoney && (cat.joinMaxMoney <= 0 || money <= cat.joinMaxMoney) && money >= scene.GetRoomMinMoney()
             && !(r.Reconnect || r.Dmoney_limit_stop || r.PlayTime_limit_stop || r.Load_fail_db_selfcare_info || r.All_in)
-            && !InGameServices.Neighbours.MaintenanceNotice
+            && !Table.Neighbours.MaintenanceNotice
             && !blocked && ResultSeams.CanReEnter() && !scene.useInvite && !practice && !scene.IsHoguRobot;
     }
 
@@ -444,7 +444,7 @@ public sealed class ResultPopup : TablePart
             : loserResult is { All_in: true } ? pConst.Setting.eVIBRATE_PATTERN.INGAME_ALLIN
             : pConst.Setting.eVIBRATE_PATTERN.NONE;
         if (pattern == pConst.Setting.eVIBRATE_PATTERN.NONE) return;
-        InGameServices.Neighbours.DeviceVibrate(pConst.Setting.VIBRATE_PATTERN_DIC[pattern]);
+        Table.Neighbours.DeviceVibrate(pConst.Setting.VIBRATE_PATTERN_DIC[pattern]);
     }
 
     // ----- closing -----

@@ -79,7 +79,7 @@ public class InviteList_0 : TablePart
     private DateTime realLoadAt = DateTime.MaxValue;
     private bool created;
 
-    private static IInGameFriends Friends => InGameServices.Neighbours.Friends;
+    private IInGameFriends Friends => Table.Neighbours.Friends;
 
     protected override void Awake()
     {

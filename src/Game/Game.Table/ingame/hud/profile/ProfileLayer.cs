@@ -40,7 +40,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         Friends.ReqFriendList();
     }
 
-    private static IInGameFriends Friends => InGameServices.Neighbours.Friends;
+    private IInGameFriends Friends => Table.Neighbours.Friends;
 
     private ProfilePopup? PopupOf(eDISPLAY_TYPE type) => type >= 0 && (int)type < profileContainer.Count ? profileContainer[(int)type] : null;
 

@@ -35,7 +35,7 @@ public sealed class ProfilePopup : TablePart
 
     public bool IsShown => SceneObject.ActiveSelf;
 
-    private static IInGameFriends Friends => InGameServices.Neighbours.Friends;
+    private IInGameFriends Friends => Table.Neighbours.Friends;
 
     public void OnProfileInfo(UserProfileInfo? userInfo, bool isNotFoundQNAccount, bool isNotFoundQRVAccount)
     {
