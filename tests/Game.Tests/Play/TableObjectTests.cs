@@ -1,5 +1,6 @@
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.RoomProtocol;
 using Xunit;
 
 namespace Matgo.Tests.Game.Play;
@@ -27,6 +28,18 @@ public sealed class TableObjectTests : TableTest
         Assert.Equal([eDECK_ID.NEXTHAND, eDECK_ID.MYHAND], new[] { From.deckIDMap[13], From.deckIDMap[18] });
         Assert.Same(seats, dealer.Table.Seats);
         Assert.Same(Scene.Table, InGameTable.Of(dealer.GetDeck(eDECK_ID.MAIN)!));
+    }
+
+    [Fact]
+    public void A_tables_parts_keep_their_own_game_while_a_later_table_runs()
+    {
+        Scene.GameType = eGAME_TYPE.DUNRO;
+        var dealer = Dealer;
+        var other = new SceneObject("Other", ui: true).AddComponent<InGameScene>();
+        Assert.Same(other.Table, InGameTable.Current);
+
+        Assert.Equal(eGAME_TYPE.MATGO, InGameScene.CurrentGameType);
+        Assert.Equal(eGAME_TYPE.DUNRO, dealer.Table.GameType);
     }
 
     [Fact]

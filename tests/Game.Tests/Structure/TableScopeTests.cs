@@ -1,25 +1,50 @@
+using Matgo.Game.Table;
 using Xunit;
 
 namespace Matgo.Tests.Game.Structure;
 
 /// <summary>
 /// A part of the table asks the table it was handed: inside Game.Table no code reads the scene,
-/// the seats, the dealer or the hand through their process-wide names.
+/// the seats, the dealer, the hand or any other layer through their process-wide names.
 /// </summary>
 public sealed class TableScopeTests
 {
     [Fact]
     public void No_table_part_reads_a_table_singleton()
     {
-        var folder = Path.Combine(RepositoryRoot(), "src", "Game", "Game.Table");
-        var reads = Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
-            .Where(f => Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar)[0] is not ("bin" or "obj"))
-            .SelectMany(f => TableSingletonReads.In(File.ReadAllText(f), Path.GetRelativePath(folder, f)))
-            .ToList();
+        var reads = ReadsInsideTheTable(TableSingletonReads.Singletons);
 
         Assert.True(reads.Count == 0,
             $"{reads.Count} reads of a table singleton inside the table; use the part's own table (Table.Scene, Table.Seats, Table.Dealer, Table.Hand):\n  "
             + string.Join("\n  ", reads));
+    }
+
+    [Fact]
+    public void No_table_part_reads_a_layer_through_its_process_wide_name()
+    {
+        var reads = ReadsInsideTheTable(TableLayerKinds());
+
+        Assert.True(reads.Count == 0,
+            $"{reads.Count} reads of a table layer's Instance inside the table; use the part's own table (Table.Layer<T>(), Table.MissionPanel):\n  "
+            + string.Join("\n  ", reads));
+    }
+
+    [Fact]
+    public void The_layer_kinds_are_found_from_the_game()
+    {
+        Assert.Contains("ProfileLayer", TableLayerKinds());
+        Assert.Contains("MissionLayer", TableLayerKinds());
+        Assert.Contains("MissionPopup", TableLayerKinds());
+    }
+
+    [Theory]
+    [InlineData("class A { void F() { ProfileLayer.Instance?.Close(); } }", 1)]
+    [InlineData("class A { bool F() => Mission.MissionLayer.Instance is { } m && OptionLayer.Instance != null; }", 2)]
+    [InlineData("class OptionLayer { void F() { Instance?.SaveOption(); } }", 1)]
+    [InlineData("class A { void F() { Table.Layer<ProfileLayer>()?.Close(); InGameHistory.Instance.Clean(Table); } }", 0)]
+    public void A_layer_read_is_found_by_the_kind_it_reads_through(string code, int reads)
+    {
+        Assert.Equal(reads, TableSingletonReads.In(code, "A.cs", new HashSet<string> { "ProfileLayer", "OptionLayer", "MissionLayer" }).Count());
     }
 
     [Theory]
@@ -35,6 +60,26 @@ public sealed class TableScopeTests
     public void A_read_is_found_by_the_name_it_reads_through(string code, int reads)
     {
         Assert.Equal(reads, TableSingletonReads.In(code, "A.cs").Count());
+    }
+
+    /// <summary>
+    /// The names of every layer kind of the table (each type deriving from the layers' base), and of
+    /// what the table owns that stays reachable by name from outside it (the mission panel).
+    /// </summary>
+    private static IReadOnlySet<string> TableLayerKinds() =>
+        typeof(InGameLayerBase).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(InGameLayerBase)) && !t.IsGenericTypeDefinition)
+            .Select(t => t.Name)
+            .Append(nameof(Matgo.Game.InGame.Mission.MissionPopup))
+            .ToHashSet(StringComparer.Ordinal);
+
+    private static List<string> ReadsInsideTheTable(IReadOnlySet<string> names)
+    {
+        var folder = Path.Combine(RepositoryRoot(), "src", "Game", "Game.Table");
+        return Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
+            .Where(f => Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar)[0] is not ("bin" or "obj"))
+            .SelectMany(f => TableSingletonReads.In(File.ReadAllText(f), Path.GetRelativePath(folder, f), names))
+            .ToList();
     }
 
     private static string RepositoryRoot()

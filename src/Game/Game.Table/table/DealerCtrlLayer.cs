@@ -91,7 +91,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         var t = seats?.currentTurn ?? eDISPLAY_TYPE.NONE;
         InGameServices.Background.ShowTurn(t);
         bool mine = Scene.IsMyGsn(r.Gsn);
-        RoomInfoLayer.Instance?.CloseForTurn();
+        Table.Layer<RoomInfoLayer>()?.CloseForTurn();
         Table.Hand?.SetEvent(mine);
         InGameServices.AutoPlay.UnLockAutoPlay();
         nowTurnHandCardHitCnt = 0;
@@ -354,7 +354,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
             else
             {
                 var p = h.flipPosition + new Vector3(h.flipSpaceX * i, 0, 0);
-                if (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP && seats?.currentTurn == eDISPLAY_TYPE.OTHER)
+                if (Table.GameType == eGAME_TYPE.GOSTOP && seats?.currentTurn == eDISPLAY_TYPE.OTHER)
                     p.X = -h.flipPosition.X - h.flipSpaceX * i;
                 deck.NextOtherBombTo(pCards[i], p, i, d);
             }

@@ -59,7 +59,7 @@ public sealed partial class Deck : TablePart
                 return new Vector2(cardSpaceX * pIndex, cardSpaceY * pIndex);
             case eDECK_LAYOUT.GRID:
             {
-                int c = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 4 : 5;
+                int c = Table.GameType == eGAME_TYPE.GOSTOP ? 4 : 5;
                 var d = new Vector2(cardSpaceX * (pIndex % c), cardSpaceY * (pIndex / c));
                 if (deckID == eDECK_ID.MYHAND && pIndex >= c && !OwnTable.IsLandScape()) d.X -= 22;
                 return d;
@@ -296,7 +296,7 @@ public sealed partial class Deck : TablePart
         Action<Card> next = c => AddTo(c, pTime, pDelay, pEasetype, false);
         if (InGameScene.IsPcBuild)
         {
-            if (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP)
+            if (Table.GameType == eGAME_TYPE.GOSTOP)
             {
                 pCard.MoveComp = next;
                 pCard.MoveTo(pCard.localPosition - new Vector3(0, 50, 0), h.flipTime, 0, h.flipEaseType);
@@ -446,7 +446,7 @@ public sealed partial class Deck : TablePart
             return;
         }
         var at = isLayoutPee
-            ? peeDeck!.GetLastCardPosition() + (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? new Vector3(12, -25, 0) : new Vector3(14, -27, 0))
+            ? peeDeck!.GetLastCardPosition() + (Table.GameType == eGAME_TYPE.GOSTOP ? new Vector3(12, -25, 0) : new Vector3(14, -27, 0))
             : new Vector3(deckList.Count > 0 ? GetDelta(deckList.Count - 1) : Vector2.Zero, 0) + new Vector3(12, -25, 0);
         var rt = (RectTransform)peeCount.Transform;
         var target = new Vector2(at.X, at.Y) + PeeBadgeOffset;
@@ -501,7 +501,7 @@ public sealed partial class Deck : TablePart
         if (DeckIds.isHand(from) && DeckIds.isPee(deckID))
         {
             var seat = DeckIds.SeatOf(deckID);
-            var gameType = InGameScene.CurrentGameType;
+            var gameType = Table.GameType;
             if (gameType == eGAME_TYPE.DUNRO)
                 audio.PlayVoice(Dealer?.GetDeck(eDECK_ID.NEXTGROUP_PEE)?.deckList.Count > 0 ? "VoicePlayerBring1Pi" : "VoicePlayerBonusPi", seat);
             else if (gameType is eGAME_TYPE.MATGO or eGAME_TYPE.GOSTOP)

@@ -79,11 +79,11 @@ public sealed class InGameHistory
         m_historyNeedWrite = false;
     }
 
-    public void Clean()
+    public void Clean(InGameTable? table)
     {
         if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP) return;
         m_roomHistory = new fightHistory();
-        ProfileLayer.Instance?.SetHistory(0, 0, 0, 0);
+        table?.Layer<ProfileLayer>()?.SetHistory(0, 0, 0, 0);
     }
 
     public string GetHistoryString(long gsn) =>

@@ -84,7 +84,7 @@ public abstract class InGameLayer<T> : InGameLayerBase where T : InGameLayer<T>
         get
         {
             var running = InGameTable.Current;
-            var layer = running?.Layer<T>();
+            var layer = running?.AliveOrBuilt<T>();
             if (layer is null && InGamePresentation.Live && running is { Scene.IsAlive: true }) ReportMissing(typeof(T));
             return layer;
         }

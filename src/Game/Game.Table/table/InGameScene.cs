@@ -89,9 +89,9 @@ public sealed class InGameScene : Behaviour
     protected override void Start()
     {
         if (GameData.categoryInfo.gameType == eGAME_TYPE.GOSTOP || lastRoomData.Labeltype == eLABEL_TYPE.HOGU) return;
-        InGameHistory.Instance.Clean();
-        fromGRC.RegistReceiver(eSC_TYPE.History, r => InGameHistory.Instance.UpdateHistory(Table, r.History, false));
-        fromGRC.RegistReceiver(eSC_TYPE.History2, r => InGameHistory.Instance.UpdateHistory(Table, r.History, true));
+        Table.History.Clean(Table);
+        fromGRC.RegistReceiver(eSC_TYPE.History, r => Table.History.UpdateHistory(Table, r.History, false));
+        fromGRC.RegistReceiver(eSC_TYPE.History2, r => Table.History.UpdateHistory(Table, r.History, true));
     }
 
     protected override void OnDestroy() => Table.End();
@@ -178,7 +178,7 @@ public sealed class InGameScene : Behaviour
     {
         try
         {
-            InGameHistory.Instance.WriteHistory();
+            Table.History.WriteHistory();
         }
         catch (Exception e)
         {

@@ -23,13 +23,46 @@ public sealed class InGameTable
     static InGameTable() => ProcessState.Register(() => Current = null);
 
     public InGameScene Scene { get; }
-    public DealerCtrlLayer? Dealer => Layer<DealerCtrlLayer>();
-    public UserInfoLayer? Seats => Layer<UserInfoLayer>();
-    public MyHandLayer? Hand => Layer<MyHandLayer>();
+    public DealerCtrlLayer? Dealer => Alive<DealerCtrlLayer>();
+    public UserInfoLayer? Seats => Alive<UserInfoLayer>();
+    public MyHandLayer? Hand => Alive<MyHandLayer>();
     public IReadOnlyList<Deck> Decks => Dealer?.allDecks ?? (IReadOnlyList<Deck>)[];
     public InGameFromGRC Messages => Scene.fromGRC;
     public InGameToGRC Room => Scene.toGRC;
     public InGameLayerManager LayerManager => Scene.layerManager;
+
+    /// <summary>
+    /// The table's game. Once the table runs it is its scene's; while it is being built (before its
+    /// scene wakes) it stays the running table's, or Matgo with none, which is what the parts laid
+    /// out at build have always been placed by.
+    /// </summary>
+    public RoomProtocol.eGAME_TYPE GameType => started ? Scene.GameType : Current?.Scene.GameType ?? RoomProtocol.eGAME_TYPE.MATGO;
+
+    private bool started;
+
+    /// <summary>
+    /// What the table's parts ask of the lobby's side (friends, ads, the device, the season's title),
+    /// taken from the installed services once: GameBoot and the tests fill the slot before a table is built.
+    /// </summary>
+    public IInGameNeighbours Neighbours
+    {
+        get => neighbours ??= InGameServices.Neighbours;
+        internal set => neighbours = value;
+    }
+
+    private IInGameNeighbours? neighbours;
+
+    /// <summary>The player's record against each opponent that this table reads and writes: the account's, taken once.</summary>
+    public InGameHistory History
+    {
+        get => history ??= InGameHistory.Instance;
+        internal set => history = value;
+    }
+
+    private InGameHistory? history;
+
+    /// <summary>The mission panel of this table: the first that woke and has not gone.</summary>
+    public InGame.Mission.MissionPopup? MissionPanel { get; internal set; }
 
     /// <summary>The wait of the race step on its card move, run on the message queue's clock.</summary>
     public CardMoveWait CardMoves => cardMoves ??= new CardMoveWait(Scene.fromGRC);
@@ -38,17 +71,29 @@ public sealed class InGameTable
 
     /// <summary>
     /// This table's layer of a kind while it lives; none before it wakes or after it is gone. A layer of
-    /// a part still waiting for its frame is built now, where it is first needed.
+    /// a part still waiting for its frame is built now, where it is first needed. A table with the real
+    /// presentation has every layer, so a reach to a missing one there is a fault: it is logged naming
+    /// who reached (tests fail on it) and finds none.
     /// </summary>
-    public T? Layer<T>() where T : InGameLayerBase
+    public T? Layer<T>([CallerFilePath] string file = "", [CallerMemberName] string member = "") where T : InGameLayerBase
     {
-        if (Built<T>() is { } layer) return layer;
-        if (InGamePresentation.Live && Scene.IsAlive && InGamePresentation.BuildWaitingPartsUntil(Scene, () => Built<T>() is not null))
-            return Built<T>();
+        var layer = AliveOrBuilt<T>();
+        if (layer is null && InGamePresentation.Live && Scene.IsAlive)
+            AppLog.Error($"{InGameLayerBase.MissingPartLine}{typeof(T).Name} (reached from {Path.GetFileNameWithoutExtension(file)}.{member})");
+        return layer;
+    }
+
+    /// <summary>This table's layer of a kind, a waiting part built for it when the presentation is live; none when it has none.</summary>
+    internal T? AliveOrBuilt<T>() where T : InGameLayerBase
+    {
+        if (Alive<T>() is { } layer) return layer;
+        if (InGamePresentation.Live && Scene.IsAlive && InGamePresentation.BuildWaitingPartsUntil(Scene, () => Alive<T>() is not null))
+            return Alive<T>();
         return null;
     }
 
-    private T? Built<T>() where T : InGameLayerBase =>
+    /// <summary>This table's layer of a kind while it lives, where its absence is not a fault.</summary>
+    internal T? Alive<T>() where T : InGameLayerBase =>
         layers.TryGetValue(typeof(T), out var layer) && layer.IsAlive ? (T)layer : null;
 
     /// <summary>The layer answers for its kind (a layer made from a derived type answers for the kind it derives from).</summary>
@@ -59,7 +104,11 @@ public sealed class InGameTable
         if (layers.TryGetValue(kind, out var kept) && kept == layer) layers.Remove(kind);
     }
 
-    internal void Start() => Current = this;
+    internal void Start()
+    {
+        started = true;
+        Current = this;
+    }
 
     internal void End()
     {

@@ -51,7 +51,7 @@ public sealed class MyHandLayer : InGameLayer<MyHandLayer>
         var cards = deck?.deckList ?? new List<Card>();
         if (cards.Count > handIcons.Count) throw new InvalidOperationException($"{cards.Count} hand cards for {handIcons.Count} icons");
         int withoutIcon = 0;
-        var gameType = InGameScene.CurrentGameType;
+        var gameType = Table.GameType;
         for (int j = 0; j < cards.Count; j++)
         {
             var id = new tHWATU_ID((byte)cards[j].id);
@@ -306,7 +306,7 @@ public sealed class CardEvent : TablePart, IPointerDownHandler, IPointerUpHandle
 }
 
 /// <summary>The hand picture that follows a pee card taken from another seat.</summary>
-public sealed class TakeHand : Behaviour
+public sealed class TakeHand : TablePart
 {
     public Image image = null!;
 
@@ -317,7 +317,7 @@ public sealed class TakeHand : Behaviour
         rt.AnchoredPosition = new Vector2(pFrom.X, pFrom.Y);
         float a = -MathF.Atan2(pFrom.X - pTo.X, pFrom.Y - pTo.Y) * 180 / MathF.PI;
         var pic = (RectTransform)image.Transform;
-        if (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP)
+        if (Table.GameType == eGAME_TYPE.GOSTOP)
         {
             pic.LocalScale = new Vector3(0.9f);
             pic.LocalRotation = a;

@@ -220,7 +220,7 @@ public sealed class RaceStreamInterpreter
             r = 0;
         }
         InGameServices.UI.currentType = startType;
-        if (Seats?.IsGameTypeGostop() == true) PracticeLayer.Instance?.CheckPractice();
+        if (Seats?.IsGameTypeGostop() == true) table.Layer<PracticeLayer>()?.CheckPractice();
         isShuffle = true;
         if (animated && table.Scene.getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER
             && Seats?.robotPlay != true)

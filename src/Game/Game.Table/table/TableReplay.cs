@@ -71,7 +71,7 @@ public sealed class RoomStreamPlayer : TablePart
         if (answer.Type == eCS_TYPE.AnsGeneral)
         {
             // A decision waits for its prompt and closes it as the player's tap did.
-            if (NotiPopupLayer.Instance?.lastNotiPopup?.instance?.GetComponent<NotiPopup_Prompt>() is not { IsOpenPrompt: true } prompt) return Hold(now);
+            if (Table.Layer<NotiPopupLayer>()?.lastNotiPopup?.instance?.GetComponent<NotiPopup_Prompt>() is not { IsOpenPrompt: true } prompt) return Hold(now);
             Release(now);
             prompt.AnswerRecorded(answer);
             return true;

@@ -62,7 +62,7 @@ public sealed class UserInfo : TablePart
     public Action<List<UserEffect>>? debugEffectCallback;
 
     /// <summary>The width a nickname is cut to: fixed on the PC portal-store build at a Go-Stop table, else the text's own.</summary>
-    public float NickNameWidth => InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 104 : 0;
+    public float NickNameWidth => InGameScene.IsPcBuild && Table.GameType == eGAME_TYPE.GOSTOP ? 104 : 0;
 
     public int goCount { get; set; }
     /// <summary>The seat went all-in in the hand just ended (the result marks it until the popup closes).</summary>
@@ -140,7 +140,7 @@ public sealed class UserInfo : TablePart
     /// <summary>A tap on the panel: the occupant's profile.</summary>
     public void OnProfileClick()
     {
-        if (!UserInfoLayer.IsNullGSN(userGsn)) ProfileLayer.Instance?.SetProfileActive(userGsn);
+        if (!UserInfoLayer.IsNullGSN(userGsn)) Table.Layer<ProfileLayer>()?.SetProfileActive(userGsn);
     }
 
     /// <summary>The seat's mission-success mark of this hand (cleared with the hand's marks).</summary>
@@ -230,7 +230,7 @@ public sealed class UserInfo : TablePart
             SetState(eUSER_INFO_STATE.ROBOT, changed);
         }
         if (d == null || d.Gsn != userGsn) return 0;
-        if (d.__isset.gsn && !UserInfoLayer.IsNullGSN(userGsn)) InviteLayer.Instance?.OnEnterUser(userGsn);
+        if (d.__isset.gsn && !UserInfoLayer.IsNullGSN(userGsn)) Table.Layer<InviteLayer>()?.OnEnterUser(userGsn);
         if (d.__isset.nicknamefull && d.Nicknamefull != null)
         {
             nickNameFull = d.Nicknamefull;
@@ -290,27 +290,27 @@ public sealed class UserInfo : TablePart
     }
 
     /// <summary>The player's own record: its daily step event fields open the event-quest notice.</summary>
-    public void OnReceiveNotiData(thUserData d) => EventQuestNotiLayer.Instance?.OnReceiveNotiData(d);
+    public void OnReceiveNotiData(thUserData d) => Table.Layer<EventQuestNotiLayer>()?.OnReceiveNotiData(d);
 
     // The first record of another seat's occupant greets it, unless the player came back to a running hand.
     private void Greet()
     {
         if (isHelloView) return;
         isHelloView = true;
-        if (!Table.Scene.IsAttached) ProfileLayer.Instance?.ViewHelloPopup(userGsn);
+        if (!Table.Scene.IsAttached) Table.Layer<ProfileLayer>()?.ViewHelloPopup(userGsn);
     }
 
     /// <summary>A newcomer at another seat is announced beside it; a finished play-on choice ends its waiting notice.</summary>
     private void AnnounceSeat(SC_UserInfo info, bool profileShown)
     {
-        var notices = UserNotiLayer.Instance;
+        var notices = Table.Layer<UserNotiLayer>();
         if (info.__isset.newuser && info.Newuser)
         {
             notices?.UserEnter(nickName?.Value ?? nickNameFull, displayType, info.__isset.waitplayon && info.Waitplayon);
             if (info.__isset.maxuser && info.Maxuser)
             {
                 InGameServices.UI.HideStartButton();
-                InviteLayer.Instance?.ShowTable(false);
+                Table.Layer<InviteLayer>()?.ShowTable(false);
             }
             if (profileShown) StartRoutine(PlayProfileGreeting(true));
         }
@@ -361,8 +361,8 @@ public sealed class UserInfo : TablePart
             return;
         }
         // Without the platform manager (a replayed table) there is no web API to ask.
-        if (frameBuilder.HasFrameInfo || !InGameServices.Neighbours.IsPlatformActive) return;
-        webRequests ??= InGameServices.Neighbours.NewWebRequests();
+        if (frameBuilder.HasFrameInfo || !Table.Neighbours.IsPlatformActive) return;
+        webRequests ??= Table.Neighbours.NewWebRequests();
         long asked = userGsn;
         var json = await webRequests.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["gsn"] = asked }, false, true);
         if (json == null || !IsAlive || userGsn != asked || frameBuilder == null) return;
@@ -407,9 +407,9 @@ public sealed class UserInfo : TablePart
         if (state == currentState && !isForce) return;
         if (currentState == eUSER_INFO_STATE.USER)
         {
-            UserNotiLayer.Instance?.UserExit(nickName?.Value ?? "", displayType);
-            ProfileLayer.Instance?.OtherProfileReset(displayType);
-            InGameHistory.Instance.Clean();
+            Table.Layer<UserNotiLayer>()?.UserExit(nickName?.Value ?? "", displayType);
+            Table.Layer<ProfileLayer>()?.OtherProfileReset(displayType);
+            Table.History.Clean(Table);
         }
         currentState = state;
         switch (state)
@@ -424,7 +424,7 @@ public sealed class UserInfo : TablePart
                 CleanUp();
                 if (nickName != null) nickName.Value = "";
                 // A Go-Stop robot shows no money; a two-seat table's shows none won yet.
-                if (money != null) money.Value = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "" : Table.Scene.GetMoneyString(0, false);
+                if (money != null) money.Value = Table.GameType == eGAME_TYPE.GOSTOP ? "" : Table.Scene.GetMoneyString(0, false);
                 break;
             case eUSER_INFO_STATE.EMPTY when InHoguRoom:
                 CleanUp();
@@ -563,7 +563,7 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
         {
             if (IsRobotGSN(seat.playerGsn) || IsNullGSN(seat.playerGsn)) continue;
             var level = seat.SceneObject.GetComponent<SeatPanel>()?.userLevel?.level ?? 0;
-            InGameServices.Neighbours.Friends.AddRecentPlayer(seat.playerGsn, seat.nickNameFull, seat.lastProfileUrl, level, InGameScene.CurrentGameType);
+            Table.Neighbours.Friends.AddRecentPlayer(seat.playerGsn, seat.nickNameFull, seat.lastProfileUrl, level, Table.GameType);
         }
     }
 

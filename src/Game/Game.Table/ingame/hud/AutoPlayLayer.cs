@@ -109,7 +109,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
 }
 
 /// <summary>The auto-play notice: the checking face, the auto-play face with its button, and the two explanations.</summary>
-public sealed class AutoPlayNoti : Behaviour
+public sealed class AutoPlayNoti : TablePart
 {
     public SceneObject? ingCheckGameInfo, ingAutoPlay, exitAutoPlayButton, timeoutMsgObj, manualAutoPlayMsgObj, leavingMsgObj;
 
@@ -123,7 +123,7 @@ public sealed class AutoPlayNoti : Behaviour
         TableKit.Show(exitAutoPlayButton, !locked);
     }
 
-    public void OnClickAutoPlayButton() => AutoPlayLayer.Instance?.CleanUp();
+    public void OnClickAutoPlayButton() => Table.Layer<AutoPlayLayer>()?.CleanUp();
 
     public void SetDesc(bool isTimeout)
     {

@@ -189,7 +189,7 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
         string code = GetEmoticonType(selectedTabIndex);
         Table.Room.SendEmoticon(number, code);
         if (emoticonNotiList.Count > 0) emoticonNotiList[0].Show(number, code);
-        if (InGameUILayer.Instance is { } ui) ui.emoticonEnabled = false;
+        if (Table.Layer<InGameUILayer>() is { } ui) ui.emoticonEnabled = false;
         if (_unlock != null) StopRoutine(_unlock);
         _unlock = StartRoutine(After(SendLockTime, OBB_OnEmoticonButtonEnable));
     }
@@ -198,6 +198,6 @@ public sealed class EmoticonLayer : InGameLayer<EmoticonLayer>
     {
         _unlock = null;
         isPlayingEmoticon = false;
-        if (InGameUILayer.Instance is { } ui) ui.emoticonEnabled = true;
+        if (Table.Layer<InGameUILayer>() is { } ui) ui.emoticonEnabled = true;
     }
 }

@@ -39,9 +39,9 @@ public sealed class EmoticonTab : Behaviour
 }
 
 /// <summary>One emoticon of a page; its number is set by the page.</summary>
-public sealed class EmoticonButton : Behaviour
+public sealed class EmoticonButton : TablePart
 {
     public Definition.EMOTICON_TYPE selectedEmoticonIndex;
 
-    public void OnClick() => EmoticonLayer.Instance?.OnClickEmoticon(this);
+    public void OnClick() => Table.Layer<EmoticonLayer>()?.OnClickEmoticon(this);
 }

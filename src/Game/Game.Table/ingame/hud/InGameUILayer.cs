@@ -76,7 +76,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
         var scene = Scene;
         if (!scene.IsMyGsn(r.Gsn))
         {
-            if (r.Type == eSTART_TYPE.REAL) NotiPopupLayer.Instance?.ShowUserWait();
+            if (r.Type == eSTART_TYPE.REAL) Table.Layer<NotiPopupLayer>()?.ShowUserWait();
             return 0;
         }
         InGameServices.AutoPlay.UnLockAutoPlay();
@@ -118,7 +118,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     }
 
     /// <summary>The invite panel of invitation rooms: true when the room is one (the panel then opens or closes).</summary>
-    private bool ShowInviteTable(bool show) => InviteLayer.Instance is { IsAlive: true } invite ? invite.ShowTable(show) : show && Scene.useInvite;
+    private bool ShowInviteTable(bool show) => Table.Layer<InviteLayer>() is { IsAlive: true } invite ? invite.ShowTable(show) : show && Scene.useInvite;
 
     public void HideStartButton()
     {
@@ -187,26 +187,26 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     {
         RoomInfoString = infoString;
         RoomGetLimit = getLimit;
-        OptionLayer.Instance?.SetRoomInfo(infoString, getLimit);
+        Table.Layer<OptionLayer>()?.SetRoomInfo(infoString, getLimit);
     }
 
-    public void ShowRoomInfoNoti(string infoString, bool getLimit) => RoomInfoLayer.Instance?.ShowRoomInfoNoti(infoString, getLimit);
+    public void ShowRoomInfoNoti(string infoString, bool getLimit) => Table.Layer<RoomInfoLayer>()?.ShowRoomInfoNoti(infoString, getLimit);
 
-    private static bool PcOutsideGostop => InGameScene.IsPcBuild && InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP;
+    private bool PcOutsideGostop => InGameScene.IsPcBuild && Table.GameType != eGAME_TYPE.GOSTOP;
 
     public void OnClickInfoButton()
     {
         if (Scene.layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
-        if (PcOutsideGostop && EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.OBB_Close();
-        OptionLayer.Instance?.OpenOption();
+        if (PcOutsideGostop && Table.Layer<EmoticonLayer>() is { IsOpen: true } emoticons) emoticons.OBB_Close();
+        Table.Layer<OptionLayer>()?.OpenOption();
     }
 
     public void OnClickEmoticonButton()
     {
         if (Scene.layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
-        if (PcOutsideGostop) OptionLayer.Instance?.SaveOption();
+        if (PcOutsideGostop) Table.Layer<OptionLayer>()?.SaveOption();
         if (!emoticonEnabled) return;
-        if (EmoticonLayer.Instance is { } emoticons)
+        if (Table.Layer<EmoticonLayer>() is { } emoticons)
         {
             emoticons.Toggle();
             emoticons.SetEmoticonListOpener(emoticonButton?.Transform);

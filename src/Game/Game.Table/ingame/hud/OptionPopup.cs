@@ -280,12 +280,12 @@ public sealed class OptionPopup : TablePart
     {
         if (IsPc || containerObj == null)
         {
-            OptionLayer.Instance?.CloseOption();
+            Table.Layer<OptionLayer>()?.CloseOption();
             return;
         }
         Tweens.Kill(containerObj);
         var to = IsPortrait ? new Vector3(PortraitStartX, 0, 0) : new Vector3(offsetX, 0, 0);
-        containerObj.Transform.MoveLocal(to, SlideTime).SetEase(Ease.OutExpo).OnComplete(() => OptionLayer.Instance?.CloseOption());
+        containerObj.Transform.MoveLocal(to, SlideTime).SetEase(Ease.OutExpo).OnComplete(() => Table.Layer<OptionLayer>()?.CloseOption());
     }
 
     /// <summary>Where the panel stands when shown, for the builder.</summary>

@@ -67,13 +67,13 @@ public sealed class RoomInfoLayer : InGameLayer<RoomInfoLayer>
     public void HidePopup()
     {
         TableKit.Show(roomInfoBox, false);
-        if (InGameScene.IsPcBuild || InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP) return;
-        InGameUILayer.Instance?.PlayRoomIcon();
+        if (InGameScene.IsPcBuild || Table.GameType == eGAME_TYPE.GOSTOP) return;
+        Table.Layer<InGameUILayer>()?.PlayRoomIcon();
     }
 
     public void SetRuleTextColor()
     {
-        switch (InGameScene.CurrentGameType)
+        switch (Table.GameType)
         {
             case eGAME_TYPE.DUNRO or eGAME_TYPE.GOSTOP:
                 Colour(colorRule, colorRuleShadow, colorLimit, colorLimitShadow);

@@ -11,7 +11,7 @@ public sealed class CardControl : TablePart
     public Image? cardImage, multiImage, multiImageX;
     public SceneObject? successObj, failObj, maskContainer, arrowContainer, meArrow, otherArrow, nextArrow;
 
-    private static MissionPopup? Popup => MissionPopup.Instance;
+    private MissionPopup? Popup => Table.MissionPanel;
     private bool IsGostop => Table.Seats?.IsGameTypeGostop() == true;
 
     public void SetCardImage(int id) => TableKit.SetCard(cardImage, id);

@@ -70,7 +70,7 @@ public sealed class Kungjjak : Behaviour
 }
 
 /// <summary>One seat's kungjjak badge: its arrow and its multiplier.</summary>
-public sealed class KungjjakResult : Behaviour
+public sealed class KungjjakResult : TablePart
 {
     public const byte ArrowOn = 255, ArrowOff = 129;
 
@@ -79,7 +79,7 @@ public sealed class KungjjakResult : Behaviour
 
     public void SetMultiImage(int multi)
     {
-        if (MissionPopup.Instance?.GetMultiSprite(multi) is { } pair)
+        if (Table.MissionPanel?.GetMultiSprite(multi) is { } pair)
         {
             if (multiImage != null) multiImage.Sprite = pair.Digit;
             if (multiImageX != null) multiImageX.Sprite = pair.Sign;

@@ -32,8 +32,8 @@ public static class MissionContent
     {
         var o = TableKit.Ui("Mission", parent, size);
         var layer = o.AddComponent<MissionLayer>();
-        layer.missionPopupLandscape.prefab = p => BuildPanel(p, LandscapePlace, MissionPopup.SkipsMove);
-        layer.missionPopupVertical.prefab = p => BuildPanel(p, VerticalPlace, MissionPopup.SkipsMove);
+        layer.missionPopupLandscape.prefab = p => BuildPanel(p, LandscapePlace, MissionPopup.SkipsMoveAt(layer.Table));
+        layer.missionPopupVertical.prefab = p => BuildPanel(p, VerticalPlace, MissionPopup.SkipsMoveAt(layer.Table));
         var carrier = TableKit.Ui("StampMoving", o.Transform, new Vector2(40));
         carrier.SetActive(false);
         layer.stampMovingPosition = carrier;

@@ -50,22 +50,22 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     {
         var record = missionPopup;
         if (!record.isOpen) OpenPrefab(record);
-        return MissionPopup.Instance;
+        return Table.MissionPanel;
     }
 
     public bool IsOpen => missionPopup.isOpen;
 
-    public bool IsMissionCard(tHWATU_ID id) => IsOpen && MissionPopup.Instance is { } p && p.missionCard.Contains(id.id);
+    public bool IsMissionCard(tHWATU_ID id) => IsOpen && Table.MissionPanel is { } p && p.missionCard.Contains(id.id);
 
     public void UpdateKungjjak(eDISPLAY_TYPE displayType, bool isSuccess)
     {
-        if (IsOpen) MissionPopup.Instance?.UpdateKungjjak(displayType, isSuccess);
+        if (IsOpen) Table.MissionPanel?.UpdateKungjjak(displayType, isSuccess);
     }
 
     /// <summary>Shows the named clip's last frame; a landscape clip takes its vertical twin on a vertical panel.</summary>
     public void StopAnimation(AnimationPlayer? animator, string name, bool isLandScapeAni)
     {
-        if (IsOpen) MissionPopup.Instance?.StopAnimation(animator, name, isLandScapeAni);
+        if (IsOpen) Table.MissionPanel?.StopAnimation(animator, name, isLandScapeAni);
     }
 
     /// <summary>
@@ -84,7 +84,7 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     {
         MyMissionMoney = 0;
         if (!IsOpen) return;
-        MissionPopup.Instance?.Reset();
+        Table.MissionPanel?.Reset();
         ClosePrefab(missionPopup);
     }
 
@@ -107,7 +107,7 @@ public sealed class MissionLayer : InGameLayer<MissionLayer>
     /// <summary>Draws the layer just above the effect layer, for the opening.</summary>
     public void BringOverEffects()
     {
-        if (InGameEffectLayer.Instance is not { } effects || effects.Transform.Parent != Transform.Parent) return;
+        if (Table.Layer<InGameEffectLayer>() is not { } effects || effects.Transform.Parent != Transform.Parent) return;
         int at = effects.siblingIndex;
         siblingIndex = at < siblingIndex ? at + 1 : at;
     }

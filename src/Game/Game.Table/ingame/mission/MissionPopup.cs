@@ -14,9 +14,8 @@ public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
     public const string OpenClip = "Mission_Open", MoveClip = "Mission_Move", VerticalSuffix = "_Vertical";
     public const float PcMoveWait = 0.3f, ResumeDelay = 1.0f;
 
-    private static readonly ProcessSlot<MissionPopup> s_slot = new();
-
-    public static MissionPopup? Instance => s_slot.Value;
+    /// <summary>The running table's panel, for code outside the table (a part of the table asks its own).</summary>
+    public static MissionPopup? Instance => InGameTable.Current?.MissionPanel;
 
     public SC_MissionInfo missionInfo = new() { Type = eMISSION_TYPE.UNKNOWN };
     public SC_MissionUpdate missionUpdate = new();
@@ -44,15 +43,16 @@ public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
 
     private static ITableAudio Audio => InGameServices.Audio;
     private InGameFromGRC From => Table.Scene.fromGRC;
-    private static MissionLayer? Layer => MissionLayer.Instance;
+    private MissionLayer? Layer => Table.Layer<MissionLayer>();
     private bool IsGostop => Table.Seats?.IsGameTypeGostop() == true;
     /// <summary>The PC edition and the Go-Stop table open the panel where it rests: no move clip.</summary>
-    public static bool SkipsMove => InGameScene.IsPcBuild || InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;
+    public bool SkipsMove => SkipsMoveAt(Table);
+    public static bool SkipsMoveAt(InGameTable table) => InGameScene.IsPcBuild || table.GameType == eGAME_TYPE.GOSTOP;
     private static bool MusicOff => SoundManager.Instance is { } s && !s.bgmOnOff;
 
     protected override void Awake()
     {
-        s_slot.Claim(this);
+        Table.MissionPanel ??= this;
         Reset();
         animInfo ??= SceneObject.GetComponent<AnimationPlayer>();
         isLandscape = Table.Scene.IsLandScape();
@@ -60,7 +60,7 @@ public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
 
     protected override void OnDestroy()
     {
-        s_slot.Release(this);
+        if (table?.MissionPanel == this) table.MissionPanel = null;
     }
 
     public bool IsKungjjak() => isKungjjak;

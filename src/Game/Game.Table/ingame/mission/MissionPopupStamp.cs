@@ -21,7 +21,7 @@ public sealed partial class MissionPopup
         stampInfo = stamp;
         if (!stamp.__isset.stampCount || GetStampSuccessGsn() != MyGsn) return;
         int kind = stamp.StampType is 1 or 2 ? stamp.StampType : 0;
-        InGameServices.Neighbours.UpdateStampPieceCount(stamp.StampSet, stamp.StampName ?? "", stamp.StampPiece,
+        Table.Neighbours.UpdateStampPieceCount(stamp.StampSet, stamp.StampName ?? "", stamp.StampPiece,
             stamp.EndDate.ToString(CultureInfo.InvariantCulture), kind);
     }
 

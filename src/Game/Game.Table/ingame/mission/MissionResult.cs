@@ -17,7 +17,7 @@ public sealed class MissionResult : TablePart
     public PostPiece? stampPiece;
     public SceneObject? stampObj;
 
-    private static MissionPopup? Popup => MissionPopup.Instance;
+    private MissionPopup? Popup => Table.MissionPanel;
 
     /// <summary>Takes the outcome images' animators and the success arrow's transform.</summary>
     public void Bind()
@@ -92,7 +92,7 @@ public sealed class MissionResult : TablePart
     /// <summary>Moves the piece into the layer's carrier, placed and scaled like its slot.</summary>
     public void SetStampMovingPosition(MissionPopup popup, int index)
     {
-        if (stampObj == null || index < 0 || index >= stamp.Count || MissionLayer.Instance?.stampMovingPosition is not { } carrier) return;
+        if (stampObj == null || index < 0 || index >= stamp.Count || Table.Layer<MissionLayer>()?.stampMovingPosition is not { } carrier) return;
         var slot = stamp[index].Transform;
         TableKit.Show(carrier, true);
         carrier.Transform.Position = slot.Position;
@@ -125,7 +125,7 @@ public sealed class MissionResult : TablePart
         TableKit.Show(clearDimObj, false);
         SetMultiImage(2);
         DropStamp();
-        if (MissionLayer.Instance?.stampMovingPosition is { } carrier)
+        if (Table.Layer<MissionLayer>()?.stampMovingPosition is { } carrier)
         {
             TableKit.Show(carrier, false);
             carrier.Transform.LocalPosition = Vector3.Zero;

@@ -10,7 +10,7 @@ namespace Matgo.Game.InGame.Mission;
 /// host; won, it plays the clip of the winner's seat and flies there. A picture that cannot be had
 /// leaves the drawn piece, and the load's end is reported either way, so the clip still plays.
 /// </summary>
-public sealed class PostPiece : Behaviour, IAnimationEventReceiver
+public sealed class PostPiece : TablePart, IAnimationEventReceiver
 {
     public const float FlightTime = 0.8f;
     public const string stampAnimation_me = "Mission_Post_my", stampAnimation_next = "Mission_Post_next", stampAnimation_other = "Mission_Post_other";
@@ -67,7 +67,7 @@ public sealed class PostPiece : Behaviour, IAnimationEventReceiver
     {
         if (ClipOf(displayType, ScreenManager.IsPortraitScene()) is not { } clip)
         {
-            MissionPopup.Instance?.OnStampAnimationEnd();
+            Table.MissionPanel?.OnStampAnimationEnd();
             return;
         }
         playing = clip;
@@ -100,7 +100,7 @@ public sealed class PostPiece : Behaviour, IAnimationEventReceiver
         playing = null;
         TableKit.Show(effect01, false);
         TableKit.Show(effect02, false);
-        MissionPopup.Instance?.OnStampAnimationEnd();
+        Table.MissionPanel?.OnStampAnimationEnd();
     }
 
     public void OnAnimationEvent(AnimationEvent animationEvent)

@@ -84,7 +84,7 @@ public sealed class SeasonRaceNotiLayer : InGameLayer<SeasonRaceNotiLayer>
             return 0;
         }
         OpenNoti(n.Season_name!, n.Group, n.Rank < n.Prev_rank, Math.Abs(n.Prev_rank - n.Rank));
-        InGameServices.Neighbours.SetSeasonRaceTitle(n.Season_name!);
+        Table.Neighbours.SetSeasonRaceTitle(n.Season_name!);
         return 0;
     }
 

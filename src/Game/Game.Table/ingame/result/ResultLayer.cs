@@ -51,9 +51,9 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         var scene = Scene;
         var seats = Table.Seats;
         if (seats == null) return 0;
-        ProfileLayer.Instance?.AllClosePopup();
-        if (EmoticonLayer.Instance is { IsOpen: true } emoticons) emoticons.Toggle();
-        OptionLayer.Instance?.SaveOption();
+        Table.Layer<ProfileLayer>()?.AllClosePopup();
+        if (Table.Layer<EmoticonLayer>() is { IsOpen: true } emoticons) emoticons.Toggle();
+        Table.Layer<OptionLayer>()?.SaveOption();
         InGameServices.Background.HideTurn();
 
         // The popup is shown only for a request that carries the player's record: an empty popup over an
@@ -93,11 +93,11 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         {
             levelUpNoti.Open(mine.Level);
             info.isLevelUp = true;
-            InGameServices.Neighbours.SetShowLevelupPopup(false);
+            Table.Neighbours.SetShowLevelupPopup(false);
             info.LevelForBeginnerLevelEvnet = mine.Level;
         }
         bool iWon = scene.IsMyGsn(res.WinnerGsn);
-        var ads = InGameServices.Neighbours;
+        var ads = Table.Neighbours;
         ads.SetInterstitialEvent(eINTERSTITIAL_EVENT.Winner, iWon);
         ads.SetInterstitialEvent(eINTERSTITIAL_EVENT.AllIn, false);
         if (!iWon)
@@ -186,7 +186,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
     public bool OnBearUpdate(SC_BearUpdate update)
     {
         if (!update.__isset.breakMoney || update.BreakMoney == 0) return false;
-        InviteLayer.Instance?.OnBearUpdate(update);
+        Table.Layer<InviteLayer>()?.OnBearUpdate(update);
         return true;
     }
 
@@ -201,7 +201,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         if (!moreGame)
         {
             if (reEnter) from.SetReEnter = true;
-            InGameServices.Neighbours.SetInterstitialEvent(eINTERSTITIAL_EVENT.LeaveRoomFromResultPopup, true);
+            Table.Neighbours.SetInterstitialEvent(eINTERSTITIAL_EVENT.LeaveRoomFromResultPopup, true);
             InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
         }
         scene.toGRC.SendResult(moreGame, superDeal, toong);

@@ -67,7 +67,7 @@ public sealed class ResultMacro : TablePart
         string line = lines[Math.Clamp(Pick(lines.Count), 0, lines.Count - 1)];
         if (string.IsNullOrEmpty(line)) return;
         Table.Scene.toGRC.SendMacroChatting(new CS_MacroChatting { Msg = line, MacroIndex = (int)type });
-        ResultLayer.Instance?.ShwoMeMacroChatting(line);
+        Table.Layer<ResultLayer>()?.ShwoMeMacroChatting(line);
         InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
         CoolDown();
     }

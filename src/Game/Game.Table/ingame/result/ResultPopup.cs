@@ -62,7 +62,7 @@ public sealed class ResultPopup : TablePart
     public string countdownAnswer { get; private set; } = "";
 
     private InGameScene Scene => Table.Scene;
-    private static ResultLayer? Layer => ResultLayer.Instance;
+    private ResultLayer? Layer => Table.Layer<ResultLayer>();
     private bool IWon => !noWinner && Scene.IsMyGsn(winnerResult.Gsn);
     private bool GoStopRoom => Scene.GameType == eGAME_TYPE.GOSTOP;
     private bool Practice => (Table.Seats?.robotPlay ?? false) && !Scene.IsHoguRobot;
@@ -130,7 +130,7 @@ public sealed class ResultPopup : TablePart
         if (kickOut) scene.SetGraceExit();
         if (ResultSeams.AutoReserved())
         {
-            InGameServices.Neighbours.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
+            Table.Neighbours.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
             ResultSeams.ClearInviteReservation();
             kickOut = true;
         }
@@ -192,7 +192,7 @@ public sealed class ResultPopup : TablePart
         bool blocked = scene.GetBlockEatAndRun() != eBLOCKEATANDRUN.NONE && !practice && scene.GetBlockEatAndRunCount > 1;
         return money >= cat.joinMinMoney && (cat.joinMaxMoney <= 0 || money <= cat.joinMaxMoney) && money >= scene.GetRoomMinMoney()
             && !(r.Reconnect || r.Dmoney_limit_stop || r.PlayTime_limit_stop || r.Load_fail_db_selfcare_info || r.All_in)
-            && !InGameServices.Neighbours.MaintenanceNotice
+            && !Table.Neighbours.MaintenanceNotice
             && !blocked && ResultSeams.CanReEnter() && !scene.useInvite && !practice && !scene.IsHoguRobot;
     }
 
@@ -263,7 +263,7 @@ public sealed class ResultPopup : TablePart
                     if (starContCount != null) starContCount.Value = me.Contcount.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 }
                 else TableKit.Show(starWin, true);
-                CharacterLayer.Instance?.ShowResultCharacter(WinType(me) switch { eWinType.Super => eCHARACTER_TRIGGER.WIN_3, eWinType.Big => eCHARACTER_TRIGGER.WIN_2, _ => eCHARACTER_TRIGGER.WIN_1 });
+                Table.Layer<CharacterLayer>()?.ShowResultCharacter(WinType(me) switch { eWinType.Super => eCHARACTER_TRIGGER.WIN_3, eWinType.Big => eCHARACTER_TRIGGER.WIN_2, _ => eCHARACTER_TRIGGER.WIN_1 });
                 effect.Win(me.Biggame);
             }
             floating.bigGame = me.Biggame;
@@ -285,7 +285,7 @@ public sealed class ResultPopup : TablePart
             {
                 TableKit.Show(starLose, true);
                 bool big = BigWin(winnerResult);
-                CharacterLayer.Instance?.ShowResultCharacter(Scene.GameType == eGAME_TYPE.MATGO && big ? eCHARACTER_TRIGGER.LOSE_1 : eCHARACTER_TRIGGER.LOSE);
+                Table.Layer<CharacterLayer>()?.ShowResultCharacter(Scene.GameType == eGAME_TYPE.MATGO && big ? eCHARACTER_TRIGGER.LOSE_1 : eCHARACTER_TRIGGER.LOSE);
                 effect.Lose(me.D_bak_go, big, me.D_bak_dok);
             }
             if (me.Dmoney < 0) me.Dmoney = -me.Dmoney;
@@ -317,7 +317,7 @@ public sealed class ResultPopup : TablePart
     /// </summary>
     private void SetMoneyParts(long handMoney)
     {
-        long mission = Mission.MissionLayer.Instance?.MyMissionMoney ?? 0;
+        long mission = Table.Layer<MissionLayer>()?.MyMissionMoney ?? 0;
         bool shown = mission != 0 && !Practice;
         TableKit.Show(textMoneyParts?.SceneObject, shown);
         if (shown && textMoneyParts != null) textMoneyParts.Value = MoneyPartsText(handMoney, mission, m => Scene.GetMoneyString(m, true));
@@ -444,7 +444,7 @@ public sealed class ResultPopup : TablePart
             : loserResult is { All_in: true } ? pConst.Setting.eVIBRATE_PATTERN.INGAME_ALLIN
             : pConst.Setting.eVIBRATE_PATTERN.NONE;
         if (pattern == pConst.Setting.eVIBRATE_PATTERN.NONE) return;
-        InGameServices.Neighbours.DeviceVibrate(pConst.Setting.VIBRATE_PATTERN_DIC[pattern]);
+        Table.Neighbours.DeviceVibrate(pConst.Setting.VIBRATE_PATTERN_DIC[pattern]);
     }
 
     // ----- closing -----
@@ -470,7 +470,7 @@ public sealed class ResultPopup : TablePart
         floating.Clear();
         alert.Clear();
         effect.Clear();
-        CharacterLayer.Instance?.CleanUp();
+        Table.Layer<CharacterLayer>()?.CleanUp();
         if (Table.Seats is { } seats) foreach (var seat in seats.userInfoList) seat.allInMark = false;
         countdownAnswer = "";
     }

@@ -186,7 +186,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
     public void BISetting(bool isAttached)
     {
         if (isSetBI) return;
-        var type = InGameScene.CurrentGameType;
+        var type = Table.GameType;
         if (biText != null)
             biText.Value = type switch { eGAME_TYPE.DUNRO => "둔로", eGAME_TYPE.GOSTOP => "고스톱", eGAME_TYPE.MATGO => "맞고", _ => biText.Value };
         var (plain, colour) = type switch

@@ -155,7 +155,7 @@ public sealed class CurrentScore : Behaviour
 }
 
 /// <summary>A seat's capture notices: the bak marks, the combination warnings and the mission mark.</summary>
-public sealed class GroupNoti : Behaviour
+public sealed class GroupNoti : TablePart
 {
     public SceneObject? missionSuccess, bakCap, bakTen, bakPee, warnGodori, warnHong, warnChung, warnCho;
     public Text? bakCapText, bakTenText, bakPeeText;
@@ -163,7 +163,7 @@ public sealed class GroupNoti : Behaviour
     /// <summary>The last animation started per mark, by name.</summary>
     public readonly List<string> played = new();
 
-    private static bool GoStopTable => InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;
+    private bool GoStopTable => Table.GameType == eGAME_TYPE.GOSTOP;
 
     public void SetNoti(bool play, SceneObject? mark, string name)
     {

@@ -122,7 +122,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         Prompt<NotiPopup_GoStop>(popup_GoStop, p => p.SetGostop(goCount, money, goType, msg, serial));
         Audio.PlaySfx("SfxNotifyDecision");
         if (goCount > 2) Audio.PlaySfx("SfxNotifyGoStop");
-        if (InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP || Table.Seats is not { } seats) return;
+        if (Table.GameType != eGAME_TYPE.GOSTOP || Table.Seats is not { } seats) return;
         foreach (var seat in seats.userInfoList)
         {
             var noti = GroupNotiOf(seat.displayType);
@@ -137,7 +137,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
     /// <summary>Brings the bak texts of every seat back to full colour (after a go).</summary>
     public void RestoreBakTexts()
     {
-        if (InGameScene.CurrentGameType != eGAME_TYPE.GOSTOP || Table.Seats is not { } seats) return;
+        if (Table.GameType != eGAME_TYPE.GOSTOP || Table.Seats is not { } seats) return;
         foreach (var seat in seats.userInfoList)
         {
             var noti = GroupNotiOf(seat.displayType);
@@ -287,8 +287,8 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
 }
 
 /// <summary>The press-and-hold area that lets the player look at the table under a prompt.</summary>
-public sealed class PeekArea : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class PeekArea : TablePart, IPointerDownHandler, IPointerUpHandler
 {
-    public void OnPointerDown(PointerEventData eventData) => NotiPopupLayer.Instance?.OBB_OnPointDownTransArea();
-    public void OnPointerUp(PointerEventData eventData) => NotiPopupLayer.Instance?.OBB_OnPointUpTransArea();
+    public void OnPointerDown(PointerEventData eventData) => Table.Layer<NotiPopupLayer>()?.OBB_OnPointDownTransArea();
+    public void OnPointerUp(PointerEventData eventData) => Table.Layer<NotiPopupLayer>()?.OBB_OnPointUpTransArea();
 }

@@ -231,7 +231,7 @@ public sealed class NotiPopup_GoStop : NotiPopup_Prompt
         string amount = QTLDivMoney.getDivMoneyString(money, 2, false, QTLDivMoney.MONEY_TYPE.NONE);
         string unit = Table.Scene.getCurrencyUnit;
         if (moneyText != null)
-            moneyText.Value = InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP
+            moneyText.Value = InGameScene.IsPcBuild && Table.GameType == eGAME_TYPE.GOSTOP
                 ? $"+{amount}{unit}"
                 : $"스톱 시 <color=#FFDE00>+{amount}{unit}</color> 획득";
         // The server's message text is carried for the caller but not shown.
@@ -270,7 +270,7 @@ public sealed class NotiPopup_WaitGoStop : NotiPopup_Base
     {
         if (textMoney == null) return;
         string m = Table.Scene.GetMoneyString(money, false);
-        textMoney.Value = InGameScene.IsPcBuild && InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? "-" + m : "<color=#fdf9c5>스톱 시</color> -" + m;
+        textMoney.Value = InGameScene.IsPcBuild && Table.GameType == eGAME_TYPE.GOSTOP ? "-" + m : "<color=#fdf9c5>스톱 시</color> -" + m;
     }
 }
 
@@ -325,7 +325,7 @@ public sealed class NotiPopup_Mission : NotiPopup_Base
         TableKit.Show(characterVushi, false);
         TableKit.Show(characterZobbo, false);
         TableKit.Show(characterBiKwang, false);
-        switch (InGameScene.CurrentGameType)
+        switch (Table.GameType)
         {
             case eGAME_TYPE.DUNRO: TableKit.Show(characterVushi, true); break;
             case eGAME_TYPE.MATGO: TableKit.Show(characterZobbo, true); break;

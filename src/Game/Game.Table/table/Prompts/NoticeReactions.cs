@@ -8,14 +8,14 @@ public sealed class NoticeReactions(ITableReactions inner) : ITableReactions
     public ITableReactions Inner { get; } = inner;
     public void ShowCharacter(eRACESTREAM_EFFECT effect, eDISPLAY_TYPE display) => Inner.ShowCharacter(effect, display);
     public void ShowCharacterEvent(byte raceEvent, eDISPLAY_TYPE display) => Inner.ShowCharacterEvent(raceEvent, display);
-    public bool IsMissionCard(tHWATU_ID id) => MissionLayer.Instance is { IsAlive: true } m ? m.IsMissionCard(id) : Inner.IsMissionCard(id);
+    public bool IsMissionCard(tHWATU_ID id) => InGameTable.Current?.Layer<MissionLayer>() is { IsAlive: true } m ? m.IsMissionCard(id) : Inner.IsMissionCard(id);
 
     public void UpdateKungjjak(eDISPLAY_TYPE display, bool isSuccess)
     {
-        if (MissionLayer.Instance is { IsAlive: true } m) m.UpdateKungjjak(display, isSuccess);
+        if (InGameTable.Current?.Layer<MissionLayer>() is { IsAlive: true } m) m.UpdateKungjjak(display, isSuccess);
         else Inner.UpdateKungjjak(display, isSuccess);
     }
 
     public float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow) =>
-        NotiPopupLayer.Instance?.ShowRaceNotiy(notify, money, isMy, overflow) ?? Inner.ShowRaceNotiy(notify, money, isMy, overflow);
+        InGameTable.Current?.Layer<NotiPopupLayer>()?.ShowRaceNotiy(notify, money, isMy, overflow) ?? Inner.ShowRaceNotiy(notify, money, isMy, overflow);
 }

@@ -155,7 +155,7 @@ public class DoubleUpYes : TablePart
 
 public sealed class DoubleUpChoice : DoubleUpYes
 {
-    public void OnClickChoice(bool doubleup) => DoubleUpLayer.Instance?.MyDoubleUpSelected(doubleup);
+    public void OnClickChoice(bool doubleup) => Table.Layer<DoubleUpLayer>()?.MyDoubleUpSelected(doubleup);
 }
 
 /// <summary>A seat's double-up mark: choosing (with its ring), yes or no.</summary>

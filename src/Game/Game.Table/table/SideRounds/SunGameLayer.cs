@@ -44,11 +44,11 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
                 serial = request.Serial;
                 effects.StartTimer(eTIMER_TYPE.MY_SUN, OnSunGameTimeout, null, 10);
                 effects.StartTimer(eTIMER_TYPE.NEXT_TURN, null, null, 10);
-                if (InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP) effects.StartTimer(eTIMER_TYPE.OTHER_TURN, null, null, 10);
+                if (Table.GameType == eGAME_TYPE.GOSTOP) effects.StartTimer(eTIMER_TYPE.OTHER_TURN, null, null, 10);
                 Table.Scene.toGRC.SendAnsAck(request);
                 canClick = true;
                 InGameServices.Audio.PlaySfx("SfxSunStart");
-                CharacterLayer.Instance?.ShowSunCharacter(eCHARACTER_TRIGGER.SUN_OPEN);
+                Table.Layer<CharacterLayer>()?.ShowSunCharacter(eCHARACTER_TRIGGER.SUN_OPEN);
                 return 0;
             case eSUNGAME_COMMAND.UPDATE:
                 var seat = Table.Seats?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
@@ -116,7 +116,7 @@ public sealed class SunGame : TablePart
             int position = i;
             var c = cardList[i];
             c.button?.OnClick.RemoveAllListeners();
-            c.button?.OnClick.AddListener(() => SunGameLayer.Instance?.OnClickCard(position));
+            c.button?.OnClick.AddListener(() => Table.Layer<SunGameLayer>()?.OnClickCard(position));
             Tweens.Kill(c);
             c.StopAllRoutines();
             c.Transform.LocalPosition = new Vector3(cardStartPosition.X + cardSpace * i, cardStartPosition.Y, 0);
@@ -258,7 +258,7 @@ public sealed class SunGameCard : Behaviour
     }
 }
 
-public sealed class SunResult : Behaviour
+public sealed class SunResult : TablePart
 {
     public SceneObject? monthObject, sunMark;
     public Text? monthText;
@@ -286,7 +286,7 @@ public sealed class SunResult : Behaviour
     private IEnumerator SunMark(float delay)
     {
         yield return new WaitForSeconds(delay);
-        CharacterLayer.Instance?.ShowSunCharacter(isMy ? eCHARACTER_TRIGGER.SUN_WIN : eCHARACTER_TRIGGER.SUN_LOSE);
+        Table.Layer<CharacterLayer>()?.ShowSunCharacter(isMy ? eCHARACTER_TRIGGER.SUN_WIN : eCHARACTER_TRIGGER.SUN_LOSE);
         InGameServices.Audio.PlaySfx(isMy ? "SfxSunGood" : "SfxSunBad");
         TableKit.Show(sunMark, true);
         sunMark?.KillTweens();

@@ -277,12 +277,12 @@ public sealed class SuperDeal : TablePart
         Release();
         if (isMe) PlaySuperDealAnimation(eSUPER_DEAL_ANIMATION_STATE.CARD_CHOICE);
         else TableKit.Show(superDealTitle?.SceneObject, true);
-        SuperDealLayer.Instance?.StartTimer();
+        Table.Layer<SuperDealLayer>()?.StartTimer();
     }
 
     public void OBB_SuperDealChoiceAnimationEnd()
     {
-        if (isMe && SuperDealLayer.Instance?.isSendSuperDeal != true) SetInteractable(true);
+        if (isMe && Table.Layer<SuperDealLayer>()?.isSendSuperDeal != true) SetInteractable(true);
     }
 
     public void OBB_SuperDealAnimationEnd() => Release();
@@ -369,7 +369,7 @@ public sealed class SuperDeal : TablePart
         }
         sd.superDealChoiceEffet = TableKit.Box(container.Transform, "Effect", new Vector2(130, 180), Vector2.Zero, Color.FromBytes(255, 235, 59, 90)).SceneObject;
         sd.superDealChoiceEffet.SetActive(false);
-        sd.superDealRejectBtn = TableKit.Button(board.Transform, "거절", new Vector2(0, -230), () => SuperDealLayer.Instance?.SuperDealReject(), ButtonStyle.Secondary);
+        sd.superDealRejectBtn = TableKit.Button(board.Transform, "거절", new Vector2(0, -230), () => sd.Table.Layer<SuperDealLayer>()?.SuperDealReject(), ButtonStyle.Secondary);
         return board;
     }
 }
@@ -413,7 +413,7 @@ public sealed class SuperDealTextNotice : Behaviour
     }
 }
 
-public sealed class SuperDealCard : Behaviour
+public sealed class SuperDealCard : TablePart
 {
     public Image? cardFrontImage;
     public Text? cardFrontText;
@@ -450,7 +450,7 @@ public sealed class SuperDealCard : Behaviour
         if (cardFrontText != null) cardFrontText.Value = SuperDeal.Caption(k);
     }
 
-    public void SuperDealCardBtn(int index) => SuperDealLayer.Instance?.SelectSuperDealCard(index);
+    public void SuperDealCardBtn(int index) => Table.Layer<SuperDealLayer>()?.SelectSuperDealCard(index);
 }
 
 /// <summary>The bonus in force for this hand, on the table background.</summary>

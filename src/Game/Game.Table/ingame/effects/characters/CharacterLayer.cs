@@ -126,7 +126,7 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
         if (pTrigger == eCHARACTER_TRIGGER.NONE || (int)pDisplayType < 0 || (int)pDisplayType >= userPositionList.Count) return;
         if (character is not { } c) return;
         c.SceneObject.SetActive(true);
-        c.SetTransform(userPositionList[(int)pDisplayType].Transform.LocalPosition, InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP ? 1.1f : 1f);
+        c.SetTransform(userPositionList[(int)pDisplayType].Transform.LocalPosition, Table.GameType == eGAME_TYPE.GOSTOP ? 1.1f : 1f);
         c.Play(pTrigger);
         float delay = c.GetAnimationDelay(pTrigger);
         CancelHide();
@@ -136,7 +136,7 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
     public void ShowSunCharacter(eCHARACTER_TRIGGER pTrigger) => ShowAt(pTrigger, sunPosition, 1f);
 
     public void ShowResultCharacter(eCHARACTER_TRIGGER pTrigger) =>
-        ShowAt(pTrigger, resultPosition, InGameScene.CurrentGameType == eGAME_TYPE.DUNRO ? 1.25f : 1f);
+        ShowAt(pTrigger, resultPosition, Table.GameType == eGAME_TYPE.DUNRO ? 1.25f : 1f);
 
     private void ShowAt(eCHARACTER_TRIGGER pTrigger, SceneObject? anchor, float scale)
     {

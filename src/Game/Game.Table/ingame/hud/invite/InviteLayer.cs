@@ -40,7 +40,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
         // A table with the result layer hears the penalty update there, which passes it on here.
         from.RegistReceiver(eSC_TYPE.BearUpdate, r =>
         {
-            if (ResultLayer.Instance == null && r.BearUpdate is { } b) OnBearUpdate(b);
+            if (Table.Layer<ResultLayer>() == null && r.BearUpdate is { } b) OnBearUpdate(b);
             return 0;
         });
     }

@@ -5,7 +5,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Hud.Invite;
 
 /// <summary>One row's view: presence, nickname and real name, and the button, countdown or refusal on its right.</summary>
-public class InviteCell_0 : Behaviour
+public class InviteCell_0 : TablePart
 {
     public int itemIndex = -1;
     public InGameInviteButton_0? button;
@@ -42,7 +42,7 @@ public class InviteCell_0 : Behaviour
     public virtual void LoadProfile(string url) { }
 
     /// <summary>The row's button was tapped: the panel invites the row's friend.</summary>
-    public void OBB_OnClickInviteCellButton() => InviteLayer.Instance?.OnClickInviteCellButton(itemIndex);
+    public void OBB_OnClickInviteCellButton() => Table.Layer<InviteLayer>()?.OnClickInviteCellButton(itemIndex);
 }
 
 /// <summary>
@@ -79,7 +79,7 @@ public class InviteList_0 : TablePart
     private DateTime realLoadAt = DateTime.MaxValue;
     private bool created;
 
-    private static IInGameFriends Friends => InGameServices.Neighbours.Friends;
+    private IInGameFriends Friends => Table.Neighbours.Friends;
 
     protected override void Awake()
     {
@@ -100,7 +100,7 @@ public class InviteList_0 : TablePart
     protected override void OnDisable()
     {
         nextRedraw = realLoadAt = DateTime.MaxValue;
-        AcceptInvite(InviteLayer.Instance?.invitedGsn ?? UserInfoLayer.Const.NULL_GSN);
+        AcceptInvite(Table.Layer<InviteLayer>()?.invitedGsn ?? UserInfoLayer.Const.NULL_GSN);
         foreach (var row in s_rows.Where(r => r.state == eINGAME_INVITE_STATE.TIMER_INVITE))
         {
             row.state = eINGAME_INVITE_STATE.INVITE;
@@ -250,7 +250,7 @@ public class InviteList_0 : TablePart
         if (cell.nickName != null) UIUtil_0.LimitTextWidth(cell.nickName, row.nickName, 0);
         // The real name carries the player's record against that friend, "(0승 0패)" before any hand.
         if (cell.realName != null)
-            UIUtil_0.LimitTextWidth(cell.realName, QtlUtil.FunctionUtil.ReplaceEmojiString(row.realName) + InGameHistory.Instance.GetHistoryString(row.gsn), 0);
+            UIUtil_0.LimitTextWidth(cell.realName, QtlUtil.FunctionUtil.ReplaceEmojiString(row.realName) + Table.History.GetHistoryString(row.gsn), 0);
         cell.SetOnline(row.online, row.state);
         UpdateState(row, cell);
     }

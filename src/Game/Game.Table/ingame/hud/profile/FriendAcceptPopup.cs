@@ -18,7 +18,7 @@ public sealed class FriendAcceptPopup : TablePart
     public ProfileLayer? profiles;
     private Routine? hide;
 
-    private static IInGameFriends Friends => InGameServices.Neighbours.Friends;
+    private IInGameFriends Friends => Table.Neighbours.Friends;
 
     public float OnGRCAcceptFriend(SC_Request request)
     {

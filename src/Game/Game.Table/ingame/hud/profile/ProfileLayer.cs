@@ -40,7 +40,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         Friends.ReqFriendList();
     }
 
-    private static IInGameFriends Friends => InGameServices.Neighbours.Friends;
+    private IInGameFriends Friends => Table.Neighbours.Friends;
 
     private ProfilePopup? PopupOf(eDISPLAY_TYPE type) => type >= 0 && (int)type < profileContainer.Count ? profileContainer[(int)type] : null;
 
@@ -101,7 +101,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         if (request.Reqfriend is not { } r) return 0;
         if (TableKit.Shown(friendRegContainer)) HideFriendRegister();
         if (Table.Seats?.GetUserInfo(r.Gsn) is not { } seat || UserInfoLayer.IsNullGSN(seat.userGsn)) return 0;
-        bool gostop = InGameScene.CurrentGameType == eGAME_TYPE.GOSTOP;
+        bool gostop = Table.GameType == eGAME_TYPE.GOSTOP;
         if (friendRegNickName != null)
         {
             UIUtil_0.LimitTextWidth(friendRegNickName, "'" + seat.nickNameFull, friendRegWidth);

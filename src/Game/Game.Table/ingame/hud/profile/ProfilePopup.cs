@@ -35,7 +35,7 @@ public sealed class ProfilePopup : TablePart
 
     public bool IsShown => SceneObject.ActiveSelf;
 
-    private static IInGameFriends Friends => InGameServices.Neighbours.Friends;
+    private IInGameFriends Friends => Table.Neighbours.Friends;
 
     public void OnProfileInfo(UserProfileInfo? userInfo, bool isNotFoundQNAccount, bool isNotFoundQRVAccount)
     {
@@ -207,7 +207,7 @@ public sealed class ProfilePopup : TablePart
         if (Timer is { } timer) failedMsgHide = timer.StartRoutine(FailedMessageLater(timer));
     }
 
-    private Behaviour? Timer => ProfileLayer.Instance is { IsAlive: true } layer ? layer : null;
+    private Behaviour? Timer => Table.Layer<ProfileLayer>() is { IsAlive: true } layer ? layer : null;
 
     private IEnumerator FailedMessageLater(Behaviour timer)
     {
