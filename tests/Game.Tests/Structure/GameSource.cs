@@ -24,10 +24,21 @@ public sealed class GameSource
     /// <summary>Each read of a member named <c>Instance</c> on a type: the file and the type's name as written.</summary>
     public IReadOnlyList<(string File, string Type)> InstanceReads { get; }
 
-    private GameSource(IReadOnlyList<(string, string, string, string)> uses, IReadOnlyList<(string, string)> reads)
+    /// <summary>
+    /// Each call that sends a web request, by the file and whether its path is a typed request's
+    /// (<c>request.Path</c> of an <c>IWebRequest</c>); a path handed in as a parameter is the caller's site, not this one.
+    /// </summary>
+    public IReadOnlyList<(string File, bool Typed)> WebRequestSites { get; }
+
+    private static readonly HashSet<string> s_webRequestMethods =
+        ["ReqBusinessContents", "ReqBusinessContentsJson", "ReqBusinessContentsJsonTask", "ReqWeb"];
+
+    private GameSource(IReadOnlyList<(string, string, string, string)> uses, IReadOnlyList<(string, string)> reads,
+        IReadOnlyList<(string, bool)> webRequests)
     {
         Uses = uses;
         InstanceReads = reads;
+        WebRequestSites = webRequests;
     }
 
     public static string FindRepository()
@@ -59,6 +70,9 @@ public sealed class GameSource
             .ToHashSet(StringComparer.Ordinal);
         var uses = new List<(string, string, string, string)>();
         var reads = new List<(string, string)>();
+        var webRequests = new List<(string, bool)>();
+        var webRequest = compilation.GetTypeByMetadataName(RootNamespace + ".Data.IWebRequest")
+            ?? throw new InvalidOperationException("IWebRequest not found in the game's source");
         foreach (var tree in trees.Where(t => t.FilePath != "GlobalUsings.cs"))
         {
             var model = compilation.GetSemanticModel(tree);
@@ -80,9 +94,21 @@ public sealed class GameSource
                 var last = target[(target.LastIndexOf('.') + 1)..];
                 if (last.Length > 0 && char.IsUpper(last[0])) reads.Add((file, last));
             }
+            foreach (var call in root.DescendantNodes().OfType<InvocationExpressionSyntax>())
+            {
+                var name = call.Expression switch { MemberAccessExpressionSyntax m => m.Name.Identifier.Text, IdentifierNameSyntax i => i.Identifier.Text, _ => "" };
+                if (!s_webRequestMethods.Contains(name) || call.ArgumentList.Arguments.FirstOrDefault()?.Expression is not { } path) continue;
+                if (model.GetSymbolInfo(path).Symbol is IParameterSymbol) continue;
+                webRequests.Add((file, IsTypedPath(model, path, webRequest)));
+            }
         }
-        return new GameSource(uses.Distinct().ToList(), reads);
+        return new GameSource(uses.Distinct().ToList(), reads, webRequests);
     }
+
+    private static bool IsTypedPath(SemanticModel model, ExpressionSyntax path, INamedTypeSymbol webRequest) =>
+        path is MemberAccessExpressionSyntax { Name.Identifier.Text: "Path" } access
+        && model.GetTypeInfo(access.Expression).Type is { } type
+        && (SymbolEqualityComparer.Default.Equals(type, webRequest) || type.AllInterfaces.Contains(webRequest, SymbolEqualityComparer.Default));
 
     // The game's global usings as its projects import them (the top layer's set, which holds every lower one).
     private static string GlobalUsings(string props)
