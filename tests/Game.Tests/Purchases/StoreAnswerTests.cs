@@ -47,4 +47,16 @@ public sealed class StoreAnswerTests
         var answer = GoodsPurchaseAnswer.Read(json).Answer!;
         Assert.Equal((bought, money), (answer.Bought, answer.Assets?.currMoney));
     }
+
+    [Theory]
+    [InlineData("not json", false, false)]
+    [InlineData("""{"result":1}""", false, false)]
+    [InlineData("""{"result":1,"value":{}}""", false, true)]
+    [InlineData("""{"result":1,"value":{"auto_payment_purchase":"x"}}""", false, false)]
+    [InlineData("""{"result":1,"value":{"auto_payment_purchase":{"result_code":1}}}""", true, true)]
+    public void A_subscription_answer_is_read_only_with_its_parts(string json, bool storeOk, bool portalOk)
+    {
+        var (store, portal) = (AutoPaymentAnswer.Read(json), AutoPaymentAnswer.ReadPortalCash(json));
+        Assert.Equal((storeOk, storeOk ? "" : "buy/auto_payment", portalOk, ""), (store.Ok, store.ErrorCode, portal.Ok, portal.ErrorCode));
+    }
 }
