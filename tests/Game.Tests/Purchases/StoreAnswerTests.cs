@@ -59,4 +59,18 @@ public sealed class StoreAnswerTests
         var (store, portal) = (AutoPaymentAnswer.Read(json), AutoPaymentAnswer.ReadPortalCash(json));
         Assert.Equal((storeOk, storeOk ? "" : "buy/auto_payment", portalOk, ""), (store.Ok, store.ErrorCode, portal.Ok, portal.ErrorCode));
     }
+
+    [Theory]
+    [InlineData("not json", false, false, 0L, null)]
+    [InlineData("""{"result":1}""", false, false, 0L, null)]
+    [InlineData("""{"result":1,"value":[{"quiln_cash_purchase":{"code":1}}]}""", false, false, 0L, null)]
+    [InlineData("""{"result":0,"value":{"quiln_cash_purchase":{"code":1},"asset_info":{"cur_money":5}}}""", true, true, 0L, null)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_purchase":"x","asset_info":{"cur_money":5}}}""", true, false, 0L, 5L)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_purchase":{"code":-98,"msg":300}}}""", true, false, -98L, null)]
+    public void A_portal_cash_answer_is_refused_or_read_only_with_its_value(string json, bool ok, bool refused, long code, long? money)
+    {
+        var read = QuilnCashPurchaseAnswer.Read(json);
+        Assert.Equal((ok, ok ? "" : "buy/quiln_cash"), (read.Ok, read.ErrorCode));
+        if (read.Answer is { } answer) Assert.Equal((refused, code, money), (answer.Refused, answer.Code, answer.Assets?.currMoney));
+    }
 }
