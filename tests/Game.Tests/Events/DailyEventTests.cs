@@ -206,9 +206,9 @@ public sealed class DailyEventTests : UiTestBase
     public static TheoryData<bool, string, string> BadAnswers() => new()
     {
         // a flip's answer?, the answer, its code: each read before any state or amount changes
-        { false, Info().Replace("\"step_event_info\"", "\"other\"", StringComparison.Ordinal), "DE010" },
-        { false, Info().Replace("\"master_channel_ticket\"", "\"other\"", StringComparison.Ordinal), "DE033" },
-        { false, Info().Replace("\"user_step_info\"", "\"other\"", StringComparison.Ordinal), "DE020" },
+        { false, Info(dia: 20).Replace("\"step_event_info\"", "\"other\"", StringComparison.Ordinal), "DE010" },
+        { false, Info(dia: 20).Replace("\"master_channel_ticket\"", "\"other\"", StringComparison.Ordinal), "DE033" },
+        { false, Info(dia: 20).Replace("\"user_step_info\"", "\"other\"", StringComparison.Ordinal), "DE020" },
         { false, Info().Replace("\"star_info\":{\"star_cnt\":0}", "\"star_info\":7", StringComparison.Ordinal), "DE004" },
         { true, Reward(1).Replace("\"step_event_reward\"", "\"other\"", StringComparison.Ordinal), "DE055" },
         { true, Reward(1).Replace("\"simple_asset_info\"", "\"other\"", StringComparison.Ordinal), "DE054-1" },
