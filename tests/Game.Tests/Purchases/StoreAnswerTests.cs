@@ -1,3 +1,4 @@
+using Matgo.Game.OutGame.Store.QuilnCash;
 using Xunit;
 
 namespace Matgo.Tests.Game.Purchases;
@@ -72,5 +73,17 @@ public sealed class StoreAnswerTests
         var read = QuilnCashPurchaseAnswer.Read(json);
         Assert.Equal((ok, ok ? "" : "buy/quiln_cash"), (read.Ok, read.ErrorCode));
         if (read.Answer is { } answer) Assert.Equal((refused, code, money), (answer.Refused, answer.Code, answer.Assets?.currMoney));
+    }
+
+    [Theory]
+    [InlineData("not json", false, null)]
+    [InlineData("""{"result":0,"value":{"quiln_cash_info":{"quiln_cash":9}}}""", false, null)]
+    [InlineData("""{"result":1,"value":[]}""", false, null)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_info":"9"}}""", true, null)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_info":{"amt_total":9}}}""", true, 9L)]
+    public void A_cash_answer_names_the_cash_only_with_its_value(string json, bool ok, long? cash)
+    {
+        var read = QuilnCashInfoAnswer.Read(json);
+        Assert.Equal((ok, cash), (read.Ok, read.Answer?.Cash?.quilnCash));
     }
 }

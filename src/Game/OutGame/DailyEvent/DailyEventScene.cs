@@ -307,13 +307,17 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         isIgnoreFastClicked = false;
     }
 
-    public void ReqQuilnCashInfo() => Send(QuilnCashPath, new JsonDictionary(), ResQuilnCashInfo);
+    public void ReqQuilnCashInfo()
+    {
+        var request = new QuilnCashInfoRequest();
+        Send(request.Path, new JsonDictionary(), ResQuilnCashInfo);
+    }
 
     public void ResQuilnCashInfo(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToIntro(doc != null && doc.GetLong("result") > 0 && doc.GetDictionary("value") != null, "", "portal cash answer failed");
-        if (doc!.GetDictionary("value")!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
+        var read = QuilnCashInfoAnswer.Read(json);
+        GlobalPopup_0.AssertToIntro(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer?.Cash is { } cash) GameData.assetInfo.Apply(cash);
     }
 
     public void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase info)

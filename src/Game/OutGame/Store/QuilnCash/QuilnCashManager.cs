@@ -192,7 +192,8 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     public void RefreshCash()
     {
         var asked = GameData.assetInfo.quilnCashChanges;
-        qrvHandle.ReqBusinessContentsJson("quilncash/info", null, (url, json) => ResponseQuilnCashInfo(url, json, asked));
+        var request = new QuilnCashInfoRequest();
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (url, json) => ResponseQuilnCashInfo(url, json, asked));
     }
 
     public void ResponseQuilnCashInfo(string url, string? json) => ResponseQuilnCashInfo(url, json, GameData.assetInfo.quilnCashChanges);
@@ -203,13 +204,11 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     /// </summary>
     private void ResponseQuilnCashInfo(string url, string? json, int asked)
     {
-        var doc = Json.Deserialize(json);
-        var value = doc?.GetDictionary("value");
-        var ok = doc != null && doc.GetLong("result") > 0 && value != null;
-        GlobalPopup_0.AssertToIntro(ok, "", "");
-        if (!ok) return;
+        var read = QuilnCashInfoAnswer.Read(json);
+        GlobalPopup_0.AssertToIntro(read.Ok, read.ErrorCode, "");
+        if (read.Answer is not { } answer) return;
         if (GameData.assetInfo.quilnCashChanges != asked) return;
-        if (value!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
+        if (answer.Cash is { } cash) GameData.assetInfo.Apply(cash);
     }
 
     public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase pInfo)
