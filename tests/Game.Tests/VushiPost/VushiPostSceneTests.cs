@@ -127,7 +127,7 @@ public sealed class VushiPostSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_paid_reward_hands_its_amounts_to_the_player_without_a_top_bar()
+    public void A_paid_reward_hands_its_amounts_to_the_player()
     {
         var scene = Scene();
         GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
