@@ -8,7 +8,7 @@ namespace Matgo.Tests.Game.Structure;
 /// </summary>
 public sealed class WebRequestPathsTests
 {
-    private const int MostStringPaths = 40;
+    private const int MostStringPaths = 38;
 
     [Fact]
     public void The_web_requests_sent_with_a_string_path_do_not_grow()
