@@ -203,6 +203,28 @@ public sealed class DailyEventTests : UiTestBase
         Assert.Equal(code, e.ErrorCode);
     }
 
+    public static TheoryData<bool, string, string> BadAnswers() => new()
+    {
+        // a flip's answer?, the answer, its code: each read before any state or amount changes
+        { false, Info(dia: 20).Replace("\"step_event_info\"", "\"other\"", StringComparison.Ordinal), "DE010" },
+        { false, Info(dia: 20).Replace("\"master_channel_ticket\"", "\"other\"", StringComparison.Ordinal), "DE033" },
+        { false, Info(dia: 20).Replace("\"user_step_info\"", "\"other\"", StringComparison.Ordinal), "DE020" },
+        { false, Info().Replace("\"star_info\":{\"star_cnt\":0}", "\"star_info\":7", StringComparison.Ordinal), "DE004" },
+        { true, Reward(1).Replace("\"step_event_reward\"", "\"other\"", StringComparison.Ordinal), "DE055" },
+        { true, Reward(1).Replace("\"simple_asset_info\"", "\"other\"", StringComparison.Ordinal), "DE054-1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAnswers))]
+    public void A_bad_answer_ends_with_its_code_and_changes_no_state_or_amount(bool flip, string json, string code)
+    {
+        Boot(Info("2,1,1,1", dia: 10));
+        var states = _scene.isJoinState.ToArray();
+        var e = Assert.Throws<QTLAssertException>(() => (flip ? (Action<string, string>)_scene.RepEventJoin : _scene.ResEventInfo)("url", json));
+        Assert.Equal((code, 10L), (e.ErrorCode, GameData.assetInfo.diaCnt));
+        Assert.Equal(states, _scene.isJoinState);
+    }
+
     [Theory]
     [InlineData(false, DailyEventLayout.NoticeMobile)]
     [InlineData(true, DailyEventLayout.NoticePC)]

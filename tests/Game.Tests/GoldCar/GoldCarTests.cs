@@ -81,7 +81,8 @@ public sealed class GoldCarTests : UiTestBase
         { """{"result":1,"key":"RES_GOLDEN_SHOP_INFO"}""", false, "Fail - value is null" },
         { """{"result":1,"key":"RES_GOLDEN_SHOP_INFO","value":{}}""", false, "Fail - golden_shop_info" },
         { """{"result":1,"key":"RES_GOLDEN_SHOP_REWARD_INFO","value":{}}""", true, "Fail - result_code" },
-        { """{"result":1,"key":"RES_GOLDEN_SHOP_REWARD_INFO","value":{"result_code":{"result_code":1},"golden_shop_info":{}}}""", true, "Fail - star_info" },
+        { """{"result":1,"key":"RES_GOLDEN_SHOP_REWARD_INFO","value":{"result_code":{"result_code":1},"golden_shop_info":{"name":"after"}}}""", true, "Fail - star_info" },
+        { """{"result":1,"key":"RES_GOLDEN_SHOP_INFO","value":{"golden_shop_info":{"name":"after"},"star_info":7}}""", false, "Fail - star_info" },
     };
 
     [Theory]
@@ -91,8 +92,10 @@ public sealed class GoldCarTests : UiTestBase
         var shared = GoldCarShared.Instance;
         shared.Init();
         shared.goldCarInfo!.seasonName = "before";
+        GameData.assetInfo.Apply(new AssetFields { curStar = 5 });
         Assert.Equal(result, entry ? GoldCarJSONParser.ParseGoldCarEntryRes(json, GoldCarShared.Instance) : GoldCarJSONParser.ParseGoldCarInfo(json, GoldCarShared.Instance));
-        if (result == "Fail_Date") Assert.Equal("before", shared.goldCarInfo.seasonName);
+        // A failed answer stores nothing: neither the season nor the stars.
+        Assert.Equal(("before", 5L, eGC_ENTRY_RESULT.NONE), (shared.goldCarInfo.seasonName, GameData.assetInfo.curStar, shared.resultCode));
     }
 
     [Fact]

@@ -197,6 +197,27 @@ public sealed class MarbleTreeTests : IDisposable
     public void A_bad_list_answer_leads_to_the_lobby_with_its_code(string json, string code) =>
         Assert.Equal(code, Assert.Throws<QTLAssertException>(() => MarbleTreeAnswers.ReadList(json, Shared)).ErrorCode);
 
+    public static TheoryData<string, string, string> BadActs => new()
+    {
+        // the answer, the handler, its code: each read before the tree, its stages or any amount changes
+        { """{"result":1,"value":{"marble_tree_level_info":[{"reward_marble_cnt":9}],"marble_tree_info":{"now_tree_lev":2}}}""", "list", "MT007" },
+        { """{"result":1,"value":{"marble_tree_water":{"success":true}}}""", "water", "MT012" },
+        { """{"result":1,"value":{"marble_tree_harvest":{"success":true,"harvest_marble_cnt":50},"next_level_info":{"now_tree_lev":2}}}""", "harvest", "MT018" },
+        { """{"result":1,"value":{"marble_tree_harvest":{"success":true},"simple_asset_info":{"marble_cnt":99}}}""", "harvest", "MT017" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadActs))]
+    public void A_bad_answer_leads_to_the_lobby_with_its_code_and_changes_nothing(string json, string handler, string code)
+    {
+        (Shared.nowTreeLevel, Shared.success, Shared.harvestMarbleCnt) = (1, false, 0);
+        Shared.levelInfoList.Clear();
+        GameData.assetInfo.Apply(new AssetFields { marbleCnt = 7 });
+        Action<string, MarbleTreeShared> read = handler switch { "list" => MarbleTreeAnswers.ReadList, "water" => MarbleTreeAnswers.ReadWater, _ => MarbleTreeAnswers.ReadHarvest };
+        Assert.Equal(code, Assert.Throws<QTLAssertException>(() => read(json, Shared)).ErrorCode);
+        Assert.Equal((1, false, 0L, 0, 7L), (Shared.nowTreeLevel, Shared.success, Shared.harvestMarbleCnt, Shared.levelInfoList.Count, GameData.assetInfo.marbleCnt));
+    }
+
     [Fact]
     public void An_alarm_past_its_time_marks_the_day_once_and_the_mark_holds()
     {

@@ -90,11 +90,24 @@ public sealed class MyInfoSceneTests : IDisposable
     [InlineData("""{"result":0,"key":"RES_MY_INFO","value":{}}""", "MFS002")]
     [InlineData("""{"result":1,"key":"OTHER","value":{}}""", "MFS003")]
     [InlineData("""{"result":1,"key":"RES_MY_INFO"}""", "MFS004")]
+    [InlineData("""{"result":1,"key":"RES_MY_INFO","value":[{"recommend_code_info":{"code":9}}]}""", "MFS004")]
     public void A_malformed_answer_leads_to_the_lobby_with_its_code(string json, string code)
     {
         var scene = Scene();
         Assert.Equal(code, Assert.Throws<QTLAssertException>(() => scene.OnRecvMyInfo("", json)).ErrorCode);
         Assert.False(scene.infoShown);
+    }
+
+    [Theory]
+    [InlineData("not json", false, "MFU001")]
+    [InlineData("""{"result":0,"key":"SET_INTRODUCE","value":{"set_introduce":{"result":true}}}""", false, "MFU002")]
+    [InlineData("""{"result":1,"key":"OTHER","value":{}}""", false, "MFU003")]
+    [InlineData("""{"result":1,"key":"SET_INTRODUCE","value":{}}""", false, "MFU005")]
+    [InlineData("""{"result":1,"key":"SET_INTRODUCE","value":{"set_introduce":{"result":false}}}""", true, "")]
+    public void An_introduction_answer_is_taken_only_whole_and_true(string json, bool ok, string code)
+    {
+        var read = SetIntroduceAnswer.Read(json);
+        Assert.Equal((ok, code, false), (read.Ok, read.ErrorCode, read.Answer?.Taken ?? false));
     }
 
     /// <summary>Level, money, safe box, money limit, extra money, marbles, marble limit; then what shows.</summary>

@@ -324,4 +324,16 @@ public sealed class QuilnCashKindTests : UiTestBase, CallBackPurchaseResult
         QuilnCashManager.Instance.ResponseRegularEffectuateQuilnCash("", """{"result":1,"value":{"auto_payment_purchase":{"result_code":0}}}""", none);
         Assert.Equal(PResult.ERROR_FAILED_INCOMPLETE, none.lastResult);
     }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"result":1}""")]
+    [InlineData("""{"result":1,"value":{"auto_payment_purchase":[1],"asset_info":{"cur_money":5},"quiln_cash_info":{"quiln_cash":9}}}""")]
+    public void A_subscription_answer_without_its_value_is_an_error_and_changes_no_amount(string json)
+    {
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77, classBankMoney = 100 });
+        var kind = Class(eCLASS_TYPE.kGold, Page.SHOP_CLASS_REGULAR);
+        Assert.Equal("", AssertCode(() => QuilnCashManager.Instance.ResponseRegularEffectuateQuilnCash("", json, kind)));
+        Assert.Equal((77L, 100L, false), (GameData.assetInfo.currMoney, GameData.assetInfo.classBankMoney, GameData.userInfo.isAutoPayment));
+    }
 }

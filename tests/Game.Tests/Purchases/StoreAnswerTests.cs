@@ -1,3 +1,4 @@
+using Matgo.Game.OutGame.Store.QuilnCash;
 using Xunit;
 
 namespace Matgo.Tests.Game.Purchases;
@@ -46,5 +47,43 @@ public sealed class StoreAnswerTests
     {
         var answer = GoodsPurchaseAnswer.Read(json).Answer!;
         Assert.Equal((bought, money), (answer.Bought, answer.Assets?.currMoney));
+    }
+
+    [Theory]
+    [InlineData("not json", false, false)]
+    [InlineData("""{"result":1}""", false, false)]
+    [InlineData("""{"result":1,"value":{}}""", false, true)]
+    [InlineData("""{"result":1,"value":{"auto_payment_purchase":"x"}}""", false, false)]
+    [InlineData("""{"result":1,"value":{"auto_payment_purchase":{"result_code":1}}}""", true, true)]
+    public void A_subscription_answer_is_read_only_with_its_parts(string json, bool storeOk, bool portalOk)
+    {
+        var (store, portal) = (AutoPaymentAnswer.Read(json), AutoPaymentAnswer.ReadPortalCash(json));
+        Assert.Equal((storeOk, storeOk ? "" : "buy/auto_payment", portalOk, ""), (store.Ok, store.ErrorCode, portal.Ok, portal.ErrorCode));
+    }
+
+    [Theory]
+    [InlineData("not json", false, false, 0L, null)]
+    [InlineData("""{"result":1}""", false, false, 0L, null)]
+    [InlineData("""{"result":1,"value":[{"quiln_cash_purchase":{"code":1}}]}""", false, false, 0L, null)]
+    [InlineData("""{"result":0,"value":{"quiln_cash_purchase":{"code":1},"asset_info":{"cur_money":5}}}""", true, true, 0L, null)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_purchase":"x","asset_info":{"cur_money":5}}}""", true, false, 0L, 5L)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_purchase":{"code":-98,"msg":300}}}""", true, false, -98L, null)]
+    public void A_portal_cash_answer_is_refused_or_read_only_with_its_value(string json, bool ok, bool refused, long code, long? money)
+    {
+        var read = QuilnCashPurchaseAnswer.Read(json);
+        Assert.Equal((ok, ok ? "" : "buy/quiln_cash"), (read.Ok, read.ErrorCode));
+        if (read.Answer is { } answer) Assert.Equal((refused, code, money), (answer.Refused, answer.Code, answer.Assets?.currMoney));
+    }
+
+    [Theory]
+    [InlineData("not json", false, null)]
+    [InlineData("""{"result":0,"value":{"quiln_cash_info":{"quiln_cash":9}}}""", false, null)]
+    [InlineData("""{"result":1,"value":[]}""", false, null)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_info":"9"}}""", true, null)]
+    [InlineData("""{"result":1,"value":{"quiln_cash_info":{"amt_total":9}}}""", true, 9L)]
+    public void A_cash_answer_names_the_cash_only_with_its_value(string json, bool ok, long? cash)
+    {
+        var read = QuilnCashInfoAnswer.Read(json);
+        Assert.Equal((ok, cash), (read.Ok, read.Answer?.Cash?.quilnCash));
     }
 }

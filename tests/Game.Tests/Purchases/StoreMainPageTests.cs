@@ -146,11 +146,14 @@ public sealed class StoreMainPageTests : UiTestBase
     [InlineData("""{"result":2,"value":{}}""", "UL002")]
     [InlineData("""{"result":1}""", "UL003")]
     [InlineData("""{"result":1,"value":{}}""", "UL004")]
+    [InlineData("""{"result":1,"value":{"time_bonus_reward":"x","asset_info":{"cur_money":5}}}""", "UL004")]
     [InlineData("""{"result":1,"value":{"time_bonus_reward":{"res":-99}}}""", "UL005")]
     public void A_bad_reward_answer_leaves_with_its_code(string json, string code)
     {
         var w = Widget(0);
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
         Assert.Equal(code, Assert.Throws<QTLAssertException>(() => w.ResponseUnlimitLotteryReward("", json)).ErrorCode);
+        Assert.Equal(77L, GameData.assetInfo.currMoney);
     }
 
     [Theory]
@@ -163,6 +166,15 @@ public sealed class StoreMainPageTests : UiTestBase
         w.ResponseUnlimitLotteryReward("", "{\"result\":1,\"value\":{\"time_bonus_reward\":{\"res\":" + res + ",\"remaining_time\":500}}}");
         Frame();
         Assert.Equal((before, Status.Step3), (GameData.gameInfo.unlimitLotteryActiveTime, w.nowStatus));
+    }
+
+    [Fact]
+    public void A_closed_prize_hands_its_amounts_to_the_player_with_no_purchase_manager_about()
+    {
+        var w = Widget(0);
+        var prize = UnlimitLotteryRewardAnswer.Read("""{"result":1,"value":{"time_bonus_reward":{"res":1},"asset_info":{"cur_money":5,"max_safe_box_limit":9}}}""").Answer!;
+        w.OnClosePopup_UnlimitLottery(prize);
+        Assert.Equal((5L, 9L), (GameData.assetInfo.currMoney, GameData.gameInfo.maxSafeBoxLimit));
     }
 
     [Fact]

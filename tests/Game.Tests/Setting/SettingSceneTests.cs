@@ -277,6 +277,19 @@ public sealed class SettingSceneTests : SettingTest
         Assert.True(QRVHandle_0.IsConnected);
         Assert.NotNull(SettingScene.Instance);
     }
+
+    [Theory]
+    [InlineData("not json", false, false)]
+    [InlineData("""{"result":0,"key":"RES_USROPT","value":{"user_option":{"option_info":"1"}}}""", false, false)]
+    [InlineData("""{"result":1,"key":"OTHER","value":{"user_option":{"option_info":"1"}}}""", false, false)]
+    [InlineData("""{"result":1,"key":"RES_USROPT","value":{"user_option":"1"}}""", false, false)]
+    [InlineData("""{"result":1,"key":"RES_USROPT","value":{"user_option":{"option_info":"0"}}}""", true, false)]
+    [InlineData("""{"result":1,"key":"RES_USROPT","value":{"user_option":{"option_info":"1"}}}""", true, true)]
+    public void An_option_answer_blocks_invitations_only_when_usable_and_set(string json, bool usable, bool blocked)
+    {
+        Assert.Equal((usable, blocked), (SettingOptionSync.CheckUserOptionBlocked(json, out var read), read));
+        Assert.Equal(blocked, SettingOptionSync.IsBlocked(json));
+    }
 }
 
 /// <summary>A platform with no manager object: the sound player cannot be made.</summary>

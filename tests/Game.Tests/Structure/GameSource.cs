@@ -31,12 +31,22 @@ public sealed class GameSource
     /// </summary>
     public IReadOnlyList<(string File, string Type)> HandHeldInstances { get; }
 
+    /// <summary>
+    /// Each call that sends a web request, by the file and whether its path is a typed request's
+    /// (<c>request.Path</c> of an <c>IWebRequest</c>); a path handed in as a parameter is the caller's site, not this one.
+    /// </summary>
+    public IReadOnlyList<(string File, bool Typed)> WebRequestSites { get; }
+
+    private static readonly HashSet<string> s_webRequestMethods =
+        ["ReqBusinessContents", "ReqBusinessContentsJson", "ReqBusinessContentsJsonTask", "ReqWeb"];
+
     private GameSource(IReadOnlyList<(string, string, string, string)> uses, IReadOnlyList<(string, string)> reads,
-        IReadOnlyList<(string, string)> handHeld)
+        IReadOnlyList<(string, string)> handHeld, IReadOnlyList<(string, bool)> webRequests)
     {
         Uses = uses;
         InstanceReads = reads;
         HandHeldInstances = handHeld;
+        WebRequestSites = webRequests;
     }
 
     public static string FindRepository()
@@ -70,6 +80,9 @@ public sealed class GameSource
         var reads = new List<(string, string)>();
         var holders = new List<(string File, INamedTypeSymbol Type)>();
         var registering = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
+        var webRequests = new List<(string, bool)>();
+        var webRequest = compilation.GetTypeByMetadataName(RootNamespace + ".Data.IWebRequest")
+            ?? throw new InvalidOperationException("IWebRequest not found in the game's source");
         foreach (var tree in trees.Where(t => t.FilePath != "GlobalUsings.cs"))
         {
             var model = compilation.GetSemanticModel(tree);
@@ -98,9 +111,16 @@ public sealed class GameSource
                     holders.Add((file, type));
                 if (RegistersReset(declaration)) registering.Add(type);
             }
+            foreach (var call in root.DescendantNodes().OfType<InvocationExpressionSyntax>())
+            {
+                var name = call.Expression switch { MemberAccessExpressionSyntax m => m.Name.Identifier.Text, IdentifierNameSyntax i => i.Identifier.Text, _ => "" };
+                if (!s_webRequestMethods.Contains(name) || call.ArgumentList.Arguments.FirstOrDefault()?.Expression is not { } path) continue;
+                if (model.GetSymbolInfo(path).Symbol is IParameterSymbol) continue;
+                webRequests.Add((file, IsTypedPath(model, path, webRequest)));
+            }
         }
         var handHeld = holders.Where(h => registering.Contains(h.Type)).Select(h => (h.File, h.Type.Name)).Distinct().ToList();
-        return new GameSource(uses.Distinct().ToList(), reads, handHeld);
+        return new GameSource(uses.Distinct().ToList(), reads, handHeld, webRequests);
     }
 
     // Only the type's own members: a nested type's registration is its own.
@@ -132,6 +152,11 @@ public sealed class GameSource
     private static bool IsAuto(IPropertySymbol property) =>
         property.DeclaringSyntaxReferences.Select(r => r.GetSyntax()).OfType<PropertyDeclarationSyntax>()
             .Any(d => d.AccessorList?.Accessors.All(a => a.Body is null && a.ExpressionBody is null) == true);
+
+    private static bool IsTypedPath(SemanticModel model, ExpressionSyntax path, INamedTypeSymbol webRequest) =>
+        path is MemberAccessExpressionSyntax { Name.Identifier.Text: "Path" } access
+        && model.GetTypeInfo(access.Expression).Type is { } type
+        && (SymbolEqualityComparer.Default.Equals(type, webRequest) || type.AllInterfaces.Contains(webRequest, SymbolEqualityComparer.Default));
 
     // The game's global usings as its projects import them (the top layer's set, which holds every lower one).
     private static string GlobalUsings(string props)

@@ -116,6 +116,26 @@ public sealed class VushiPostSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData("not json", "DP030")]
+    [InlineData("""{"result":1,"value":[{"user_stamp_album":[]}]}""", "DP031")]
+    public void A_bad_album_answer_goes_back_to_the_lobby_and_keeps_the_album(string json, string code)
+    {
+        var scene = Scene();
+        VushiPostShared.Instance.weekStampAlbumItems.Add(5);
+        Assert.Equal(code, Assert.Throws<QTLAssertException>(() => scene.OnResponseVushiPostAlubumInfo("", json)).ErrorCode);
+        Assert.Equal([5L], VushiPostShared.Instance.weekStampAlbumItems);
+    }
+
+    [Fact]
+    public void A_paid_reward_hands_its_amounts_to_the_player()
+    {
+        var scene = Scene();
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
+        scene.OnResponseTodayStamp("", Info(Week(3600, "N"), ""","last_stamp_reward":{"reward_yn":"Y","week_reward_value":10000}"""));
+        Assert.Equal(5L, GameData.assetInfo.currMoney);
+    }
+
+    [Theory]
     [InlineData(90, "02분")]
     [InlineData(59, "01분")]
     [InlineData(3600, "01시간 00분")]

@@ -92,44 +92,27 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         }
     }
 
-    public void ReqEventInfo() => Send(InfoPath, new JsonDictionary(), ResEventInfo);
-
-    /// <summary>The answer's "value"; the info answer has one code for a failure and a missing value, the reward answer two.</summary>
-    private static JsonDictionary Value(string json, string unparsable, string failed, string? noValue = null)
+    public void ReqEventInfo()
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, unparsable, "step event answer does not parse");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") > 0 && (noValue != null || doc.GetDictionary("value") != null), failed, "step event answer failed");
-        GlobalPopup_0.AssertToChannel(doc.GetDictionary("value") != null, noValue ?? failed, "step event answer without value");
-        return doc.GetDictionary("value")!;
-    }
-
-    private static JsonDictionary Need(JsonDictionary value, string key, string code)
-    {
-        var d = value.GetDictionary(key);
-        GlobalPopup_0.AssertToChannel(d != null, code, "step event answer without " + key);
-        return d!;
+        var request = new StepEventInfoRequest();
+        Send(request.Path, request.ToJson()!, ResEventInfo);
     }
 
     public void ResEventInfo(string url, string json)
     {
-        var value = Value(json, "DE001", "DE002");
-        ReadAssets(value, "DE003", "DE004", "DE004-1");
-        var info = Need(value, "step_event_info", "DE010");
-        var n = Need(info, "N", "DE011");
-        var p = Need(info, "P", "DE012");
-        var m = Need(info, "M", "DE013");
-        (normalGameCount, useDiaForNormal) = ((int)n.GetLong("play_cnt"), (int)n.GetLong("effect_value"));
-        proGameCount = (int)p.GetLong("play_cnt");
-        (masterGameCount, useMarbleForMaster) = ((int)m.GetLong("play_cnt"), (int)m.GetLong("effect_value"));
-        var dia = Need(value, "normal_step_event_goods_info", "DE030");
-        if (!IsPortalCashEdition) normalGoodsInfo = TextMap(dia, "goods_id", "goods_name", "goods_price", "store_goods_id");
-        Need(value, "master_step_event_goods_info", "DE031");
-        proTicketGoodsInfo = TextMap(Need(value, "pro_channel_ticket", "DE032"), "goods_name", "goods_price", "reward_money");
-        masterTicketGoodsInfo = TextMap(Need(value, "master_channel_ticket", "DE033"), "goods_name", "goods_price", "reward_money");
-        infoBanner = ReadBanner(value.GetDictionary("event_banner_info"));
+        var read = StepEventInfoAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } info) return;
+        GameData.assetInfo.Apply(info.Assets);
+        (normalGameCount, useDiaForNormal) = (info.NormalPlays, info.NormalDia);
+        proGameCount = info.ProPlays;
+        (masterGameCount, useMarbleForMaster) = (info.MasterPlays, info.MasterMarbles);
+        if (!IsPortalCashEdition) normalGoodsInfo = TextMap(info.DiaGoods, "goods_id", "goods_name", "goods_price", "store_goods_id");
+        proTicketGoodsInfo = TextMap(info.ProTicket, "goods_name", "goods_price", "reward_money");
+        masterTicketGoodsInfo = TextMap(info.MasterTicket, "goods_name", "goods_price", "reward_money");
+        infoBanner = ReadBanner(info.Banner);
         ShowBanner();
-        SetEventInfo(value);
+        SetEventInfo(info.Value);
         ProcessEventInfo();
     }
 
@@ -145,15 +128,6 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
 
     private static Dictionary<string, string> TextMap(JsonDictionary d, params string[] keys) =>
         keys.ToDictionary(k => k, k => d.TryGetValue(k, out var v) ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? "" : "");
-
-    private static void ReadAssets(JsonDictionary value, string dia, string star, string marble)
-    {
-        var diaCnt = AssetFields.Parse(Need(value, "dia_info", dia)).diaCnt ?? 0;
-        var curStar = AssetFields.Parse(Need(value, "star_info", star)).curStar ?? 0;
-        var simple = AssetFields.Parse(Need(value, "simple_asset_info", marble));
-        // The money only when the answer carries it.
-        GameData.assetInfo.Apply(new AssetFields { diaCnt = diaCnt, curStar = curStar, marbleCnt = simple.marbleCnt ?? 0, currMoney = simple.currMoney });
-    }
 
     /// <summary>The six states of "user_step_info"; "again" is kept as "enough".</summary>
     public void SetEventInfo(JsonDictionary value)
@@ -267,18 +241,22 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     /// <summary>Starts the portal-cash top-up with the scene as its receiver.</summary>
     public void StartQuilnCashCharge() => QuilnCashManager.Instance.ProcessQuilnCashCharge(this);
 
-    public void ReqEventJoin() =>
-        Send(RewardPath, new JsonDictionary { ["step"] = (long)clickIdx }, RepEventJoin);
+    public void ReqEventJoin()
+    {
+        var request = new StepEventRewardRequest(clickIdx);
+        Send(request.Path, request.ToJson()!, RepEventJoin);
+    }
 
     public void RepEventJoin(string url, string json)
     {
-        var value = Value(json, "DE050", "DE051", "DE052");
-        // Missing states (DE020) end the handling back to the lobby, like every code of the feature.
-        SetEventInfo(value);
-        ReadAssets(value, "DE053", "DE054", "DE054-1");
-        var reward = Need(value, "step_event_reward", "DE055");
-        rewardMoney = reward.GetString("goods_text").Replace("|", " & ", StringComparison.Ordinal);
-        Open(ResultPopupOf(clickIdx, (int)reward.GetLong("result_code")));
+        var read = StepEventRewardAnswer.Read(json);
+        // Every code of the feature ends the handling back to the lobby, before any state or amount changes.
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } reward) return;
+        SetEventInfo(reward.Value);
+        GameData.assetInfo.Apply(reward.Assets);
+        rewardMoney = reward.GoodsText.Replace("|", " & ", StringComparison.Ordinal);
+        Open(ResultPopupOf(clickIdx, reward.ResultCode));
     }
 
     /// <summary>The popup a reward answer's code opens for the tapped ddakji.</summary>
@@ -329,13 +307,17 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
         isIgnoreFastClicked = false;
     }
 
-    public void ReqQuilnCashInfo() => Send(QuilnCashPath, new JsonDictionary(), ResQuilnCashInfo);
+    public void ReqQuilnCashInfo()
+    {
+        var request = new QuilnCashInfoRequest();
+        Send(request.Path, new JsonDictionary(), ResQuilnCashInfo);
+    }
 
     public void ResQuilnCashInfo(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToIntro(doc != null && doc.GetLong("result") > 0 && doc.GetDictionary("value") != null, "", "portal cash answer failed");
-        if (doc!.GetDictionary("value")!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
+        var read = QuilnCashInfoAnswer.Read(json);
+        GlobalPopup_0.AssertToIntro(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer?.Cash is { } cash) GameData.assetInfo.Apply(cash);
     }
 
     public void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase info)

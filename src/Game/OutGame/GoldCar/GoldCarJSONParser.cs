@@ -4,7 +4,7 @@ using Matgo.Core;
 namespace Matgo.Game.OutGame.GoldCar;
 
 /// <summary>
-/// Reads the raffle's two answers into <see cref="GoldCarShared"/> and the player's stars, returning "Success",
+/// Writes the raffle's two answers, read first, into <see cref="GoldCarShared"/> and the player's stars, returning "Success",
 /// "Fail_Date" (the season is over; nothing stored) or the first failure's text. Lists absent from an answer keep
 /// the previous ones; goods inside their period come first.
 /// </summary>
@@ -12,43 +12,20 @@ public static class GoldCarJSONParser
 {
     public const string InfoKey = "RES_GOLDEN_SHOP_INFO", EntryKey = "RES_GOLDEN_SHOP_REWARD_INFO";
 
-    public static string ParseGoldCarInfo(string? json, GoldCarShared shared) => Parse(json, InfoKey, false, shared);
+    public static string ParseGoldCarInfo(string? json, GoldCarShared shared) => Parse(json, false, shared);
 
-    public static string ParseGoldCarEntryRes(string? json, GoldCarShared shared) => Parse(json, EntryKey, true, shared);
+    public static string ParseGoldCarEntryRes(string? json, GoldCarShared shared) => Parse(json, true, shared);
 
-    private static string Parse(string? json, string key, bool entry, GoldCarShared shared)
+    private static string Parse(string? json, bool entry, GoldCarShared shared)
     {
-        try
-        {
-            if (string.IsNullOrEmpty(json)) return "Fail = json is NullOrEmpty";
-            if (Json.Deserialize(json) is not { } doc) return "Fail - Json.Deserialize";
-            var result = doc.GetLong("result");
-            if (result <= 0) return "Fail - result " + result.ToString(CultureInfo.InvariantCulture);
-            if (result == 2) return GoldCarConst.GC_LOADING_FAIL_DATE;
-            var answerKey = doc.GetString("key");
-            if (answerKey != key) return "Fail - key " + answerKey;
-            if (doc.GetDictionary("value") is not { } value) return "Fail - value is null";
-            if (entry && ParseResultCode(value, shared) is { } failed) return failed;
-            if (value.GetDictionary("golden_shop_info") is not { } info) return "Fail - golden_shop_info";
-            ParseGoldenShopInfo(info, shared);
-            if (value.GetDictionary("star_info") is not { } star) return "Fail - star_info";
-            ParseStarInfo(star);
-            if (value.GetList("golden_shop_reward_info") is { } goods) ParseGoldenShopRewardInfo(goods, shared, GoldCarConst.Today);
-            if (value.GetList("golden_apply_user_info") is { } entries) ParseGoldenApplyUserInfo(entries, shared);
-            return GoldCarConst.GC_LOADING_SUCCESS;
-        }
-        catch (Exception e)
-        {
-            return "Fail - Exception " + e.Message;
-        }
-    }
-
-    public static string? ParseResultCode(JsonDictionary value, GoldCarShared shared)
-    {
-        shared.resultCode = eGC_ENTRY_RESULT.NONE;
-        if (value.GetDictionary("result_code") is not { } code) return "Fail - result_code";
-        shared.resultCode = (eGC_ENTRY_RESULT)code.GetLong("result_code");
-        return null;
+        var read = GoldCarAnswer.Read(json, entry);
+        if (read.Answer is not { } answer) return read.ErrorCode;
+        if (answer.ResultCode is { } code) shared.resultCode = code;
+        ParseGoldenShopInfo(answer.ShopInfo, shared);
+        GameData.assetInfo.Apply(new AssetFields { curStar = answer.Stars });
+        if (answer.Goods is { } goods) ParseGoldenShopRewardInfo(goods, shared, GoldCarConst.Today);
+        if (answer.Entries is { } entries) ParseGoldenApplyUserInfo(entries, shared);
+        return GoldCarConst.GC_LOADING_SUCCESS;
     }
 
     public static void ParseGoldenShopInfo(JsonDictionary d, GoldCarShared shared)
@@ -60,8 +37,6 @@ public static class GoldCarJSONParser
         info.startDate = d.GetString("start_date");
         info.endDate = d.GetString("end_date");
     }
-
-    public static void ParseStarInfo(JsonDictionary d) => GameData.assetInfo.Apply(new AssetFields { curStar = d.GetLong("star_cnt") });
 
     public static void ParseGoldenShopRewardInfo(JsonList list, GoldCarShared shared, long today)
     {

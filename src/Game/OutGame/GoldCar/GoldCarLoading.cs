@@ -60,8 +60,11 @@ public sealed class GoldCarLoading : Behaviour
         CallbackResult();
     }
 
-    public void ReqGoldCarInfo() =>
-        scene?.Send(GoldCarScene.InfoPath, null, false, (_, json) => goldCarInfoResult = GoldCarJSONParser.ParseGoldCarInfo(json, goldCar));
+    public void ReqGoldCarInfo()
+    {
+        var request = new GoldCarInfoRequest();
+        scene?.Send(request.Path, request.ToJson(), false, (_, json) => goldCarInfoResult = GoldCarJSONParser.ParseGoldCarInfo(json, goldCar));
+    }
 
     /// <summary>Puts a picture into the image cache; an address that is no web address is left to its later download.</summary>
     public void ReqImageCache(string? imgUrl)

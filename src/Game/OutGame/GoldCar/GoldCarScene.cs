@@ -136,9 +136,11 @@ public sealed class GoldCarScene : QRVScene<GoldCarScene>
         else popupList?.OpenEntryOverPopup(null);
     }
 
-    public void ReqEntry(GoldCarInfo season, GoldCarGoodsInfo info) =>
-        Send(EntryPath, new JsonDictionary { ["season_srl"] = season.seasonSrl, ["reward_srl"] = info.goodsSrl, ["account_info"] = AccountInfo() },
-            true, (_, json) => ResEntry(json, info));
+    public void ReqEntry(GoldCarInfo season, GoldCarGoodsInfo info)
+    {
+        var request = new GoldCarEntryRequest(season.seasonSrl, info.goodsSrl, AccountInfo());
+        Send(request.Path, request.ToJson(), true, (_, json) => ResEntry(json, info));
+    }
 
     /// <summary>The player's full nickname and his masked e-mail, or masked player number without one.</summary>
     public static string AccountInfo()

@@ -2,75 +2,49 @@ using Matgo.Core;
 
 namespace Matgo.Game.OutGame.MarbleWorld;
 
-/// <summary>Reads the tree's three answers; each missing part fails with its code ("MT001" to "MT018") and leads to the lobby.</summary>
+/// <summary>The tree's answers read, then written to its state and the player's amounts; a bad answer ends in the lobby with its code before anything is written.</summary>
 public static class MarbleTreeAnswers
 {
     public const string ListPath = "marbletree/list", WaterPath = "marbletree/water", HarvestPath = "marbletree/harvest";
 
-    private static JsonDictionary Value(string json, int first)
-    {
-        var doc = Json.Deserialize(json);
-        Check(doc != null, first, "tree answer is not an object");
-        Check(doc!.GetLong("result") == 1, first + 1, "tree answer refused");
-        var value = doc.GetDictionary("value");
-        Check(value != null, first + 2, "tree answer without a value");
-        return value!;
-    }
+    public static string Code(int code) => "MT" + code.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void ReadTree(JsonDictionary info, MarbleTreeShared s)
+    /// <summary>An answer's value, or its code: the first not an object, the next refused, the third without a value.</summary>
+    internal static WebRead<JsonDictionary> Value(string? json, int first)
     {
-        s.nowTreeLevel = (int)info.GetLong("now_tree_lev");
-        s.canWater = info.GetBool("can_water");
-        s.canHarvest = info.GetBool("can_harvest");
-        s.remainTime = info.GetLong("remain_time");
+        if (Json.Deserialize(json) is not { } doc) return WebRead<JsonDictionary>.Failed(Code(first), "tree answer is not an object");
+        if (doc.GetLong("result") != 1) return WebRead<JsonDictionary>.Failed(Code(first + 1), "tree answer refused");
+        if (doc.GetDictionary("value") is not { } value) return WebRead<JsonDictionary>.Failed(Code(first + 2), "tree answer without a value");
+        return value;
     }
 
     public static void ReadList(string json, MarbleTreeShared s)
     {
-        var value = Value(json, 1);
-        var levels = value.GetList("marble_tree_level_info");
-        Check(levels != null, 4, "tree answer without its stages");
+        var read = MarbleTreeListAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } list) return;
         s.levelInfoList.Clear();
-        foreach (var item in levels!)
-        {
-            var l = item as JsonDictionary;
-            Check(l != null, 5, "a stage is not an object");
-            s.levelInfoList.Add(new MarbleTreeLevelInfo(l!.GetLong("reward_marble_cnt"), l.GetLong("wait_time")));
-        }
-        var tree = value.GetDictionary("marble_tree_info");
-        Check(tree != null, 6, "tree answer without the tree");
-        ReadTree(tree!, s);
-        var assets = value.GetDictionary("asset_info");
-        Check(assets != null, 7, "tree answer without assets");
-        MarbleWorldAnswer.WriteAssets(assets!);
+        s.levelInfoList.AddRange(list.Levels);
+        list.Tree.WriteTo(s);
+        GameData.assetInfo.Apply(list.Assets);
+        if (list.MaxSafeBoxLimit is { } limit) GameData.gameInfo.maxSafeBoxLimit = limit;
     }
 
-    public static void ReadWater(string json, MarbleTreeShared s)
-    {
-        var value = Value(json, 8);
-        var water = value.GetDictionary("marble_tree_water");
-        Check(water != null, 11, "water answer without its result");
-        (s.success, s.errMsg) = (water!.GetBool("success"), water.GetString("err_msg"));
-        var next = value.GetDictionary("next_level_info");
-        Check(next != null, 12, "water answer without the tree");
-        ReadTree(next!, s);
-    }
+    public static void ReadWater(string json, MarbleTreeShared s) => Write(MarbleTreeActAnswer.ReadWater(json), s);
 
     public static void ReadHarvest(string json, MarbleTreeShared s)
     {
-        var value = Value(json, 13);
-        var harvest = value.GetDictionary("marble_tree_harvest");
-        Check(harvest != null, 16, "harvest answer without its result");
-        (s.success, s.errMsg, s.harvestMarbleCnt) = (harvest!.GetBool("success"), harvest.GetString("err_msg"), harvest.GetLong("harvest_marble_cnt"));
-        var next = value.GetDictionary("next_level_info");
-        Check(next != null, 17, "harvest answer without the tree");
-        ReadTree(next!, s);
-        var assets = value.GetDictionary("simple_asset_info");
-        Check(assets != null, 18, "harvest answer without assets");
-        var read = AssetFields.OfSimpleAssets(assets!);
-        GameData.assetInfo.Apply(read with { curStar = read.curStar ?? 0 });
+        var read = MarbleTreeActAnswer.ReadHarvest(json);
+        Write(read, s);
+        if (read.Answer is { } harvest) s.harvestMarbleCnt = harvest.HarvestMarbles;
     }
 
-    private static void Check(bool ok, int code, string message) =>
-        GlobalPopup_0.AssertToChannel(ok, "MT" + code.ToString("000", System.Globalization.CultureInfo.InvariantCulture), message);
+    private static void Write(WebRead<MarbleTreeActAnswer> read, MarbleTreeShared s)
+    {
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } act) return;
+        (s.success, s.errMsg) = (act.Success, act.ErrMsg);
+        act.Tree.WriteTo(s);
+        if (act.Assets is { } assets) GameData.assetInfo.Apply(assets);
+    }
 }

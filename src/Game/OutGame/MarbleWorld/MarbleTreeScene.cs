@@ -48,7 +48,7 @@ public sealed class MarbleTreeScene : QRVScene<MarbleTreeScene>
     public override void OnClickBackKey() =>
         QRVHandle.ChangeScene(QRVHandle_0.prevScene == pConst.Move.MarbleWorld ? pConst.Move.MarbleWorld : pConst.Move.Channel);
 
-    public void RequestMarbleTreeInfo() => qrvHandle.ReqBusinessContentsJson(MarbleTreeAnswers.ListPath, null, ResponseMarbleTreeInfo);
+    public void RequestMarbleTreeInfo() => qrvHandle.ReqBusinessContentsJson(MarbleTreeRequest.List.Path, MarbleTreeRequest.List.ToJson(), ResponseMarbleTreeInfo);
 
     public void ResponseMarbleTreeInfo(string url, string json)
     {
@@ -61,7 +61,7 @@ public sealed class MarbleTreeScene : QRVScene<MarbleTreeScene>
     public void WaterButton()
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON, null);
-        qrvHandle.ReqBusinessContentsJson(MarbleTreeAnswers.WaterPath, null, ResponseMarbleTreeWater);
+        qrvHandle.ReqBusinessContentsJson(MarbleTreeRequest.Water.Path, MarbleTreeRequest.Water.ToJson(), ResponseMarbleTreeWater);
     }
 
     /// <summary>Whether the stage's marbles still fit under the marble limit.</summary>
@@ -75,7 +75,7 @@ public sealed class MarbleTreeScene : QRVScene<MarbleTreeScene>
             popupList?.OpenPopup(eMARBLE_TREE_POPUP_ID.OVER_MARBLE);
             return;
         }
-        qrvHandle.ReqBusinessContentsJson(MarbleTreeAnswers.HarvestPath, null, ResponseMarbleTreeHarvest);
+        qrvHandle.ReqBusinessContentsJson(MarbleTreeRequest.Harvest.Path, MarbleTreeRequest.Harvest.ToJson(), ResponseMarbleTreeHarvest);
     }
 
     public void ResponseMarbleTreeWater(string url, string json)

@@ -23,7 +23,8 @@ public abstract class MyInfoScene_0<T> : QRVScene<T> where T : MyInfoScene_0<T>
 
     protected override void Start()
     {
-        if (QRVHandle_0.IsConnected) qrvHandle.ReqBusinessContentsJson(MyInfoPath, null, OnRecvMyInfo);
+        var request = new MyInfoRequest();
+        if (QRVHandle_0.IsConnected) qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvMyInfo);
     }
 
     protected override void OnDestroy()
@@ -34,17 +35,13 @@ public abstract class MyInfoScene_0<T> : QRVScene<T> where T : MyInfoScene_0<T>
 
     public void OnRecvMyInfo(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "MFS001", "my info");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") != 0, "MFS002", "my info");
-        GlobalPopup_0.AssertToChannel(doc.GetString("key") == "RES_MY_INFO", "MFS003", "my info");
-        var value = doc.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "MFS004", "my info");
+        var read = MyInfoAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } info) return;
         var u = GameData.userInfo;
-        u.recommendCode = value!.GetDictionary("recommend_code_info")?.GetLong("code") ?? 0;
-        var rewards = value.GetDictionary("recommend_code_reward_info");
-        recommendCodeOwnReward = rewards?.GetDictionary("own_recommend_code_info")?.GetString("reward_disp") ?? "";
-        recommendCodeInputReward = rewards?.GetDictionary("input_recommend_code_info")?.GetString("reward_disp") ?? "";
+        var value = info.Value;
+        u.recommendCode = info.RecommendCode;
+        (recommendCodeOwnReward, recommendCodeInputReward) = (info.OwnReward, info.InputReward);
         GameData.dMoneyInfo.ParseJson(value);
         setGameInfo(value);
         u.userFrameInfo.Parse(value);

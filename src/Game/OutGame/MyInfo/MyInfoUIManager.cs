@@ -181,20 +181,15 @@ public sealed class MyInfoUIManager : Behaviour
         }
         if (string.IsNullOrWhiteSpace(text) || text == GameData.userInfo.introduceText) return;
         pendingIntroduce = text;
-        qrvHandle.ReqBusinessContentsJson(SetIntroducePath, new JsonDictionary { ["introduce"] = text }, OnRecvSetIntroduce);
+        var request = new SetIntroduceRequest(text);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvSetIntroduce);
     }
 
     public void OnRecvSetIntroduce(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "MFU001", "set introduce");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") != 0, "MFU002", "set introduce");
-        GlobalPopup_0.AssertToChannel(doc.GetString("key") == "SET_INTRODUCE", "MFU003", "set introduce");
-        var value = doc.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "MFU004", "set introduce");
-        var result = value!.GetDictionary("set_introduce");
-        GlobalPopup_0.AssertToChannel(result != null, "MFU005", "set introduce");
-        if (!result!.GetBool("result") || pendingIntroduce == null) return;
+        var read = SetIntroduceAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { Taken: true } || pendingIntroduce == null) return;
         GameData.userInfo.introduceText = pendingIntroduce;
         pendingIntroduce = null;
         profileManager.setDefaultProfile(ePROFILE_TYPE.INTRODUCE, GameData.userInfo.introduceText);

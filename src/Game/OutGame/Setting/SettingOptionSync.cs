@@ -43,8 +43,11 @@ public static class SettingOptionSync
             Read(handle, onOption);
     }
 
-    private static void Read(QRVHandle_0 handle, Action<string?> onOption) =>
-        handle.ReqBusinessContentsJson(ReadPath, new JsonDictionary { ["target_gsn"] = GameData.userInfo.gsn }, (_, json) => onOption(json));
+    private static void Read(QRVHandle_0 handle, Action<string?> onOption)
+    {
+        var request = new UserOptionRequest(GameData.userInfo.gsn);
+        handle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, json) => onOption(json));
+    }
 
     /// <summary>
     /// Stores what the answer says: invitations blocked only for a usable answer whose
@@ -59,24 +62,12 @@ public static class SettingOptionSync
     /// <summary>Whether the answer is usable at all, and then whether its "option_info" blocks invitations.</summary>
     public static bool CheckUserOptionBlocked(string? json, out bool blocked)
     {
-        blocked = false;
-        JsonDictionary? doc;
-        try { doc = Json.Deserialize(json); }
-        catch (Exception) { return false; }
-        if (doc is null || doc.GetLong("result") == 0 || doc.GetString("key") != "RES_USROPT") return false;
-        if (doc.GetDictionary("value")?.GetDictionary("user_option") is not { } option) return false;
-        blocked = option.GetString("option_info") == "1";
-        return true;
+        var read = UserOptionAnswer.Read(json);
+        blocked = read.Answer?.Blocked ?? false;
+        return read.Ok;
     }
 
-    public static bool IsBlocked(string? json)
-    {
-        JsonDictionary? doc;
-        try { doc = Json.Deserialize(json); }
-        catch (Exception) { return false; }
-        if (doc is null || doc.GetLong("result") == 0 || doc.GetString("key") != "RES_USROPT") return false;
-        return doc.GetDictionary("value")?.GetDictionary("user_option")?.GetString("option_info") == "1";
-    }
+    public static bool IsBlocked(string? json) => UserOptionAnswer.Read(json).Answer?.Blocked ?? false;
 
     /// <summary>Sends the invitation setting; it stays pending until the server answers with a result above 0.</summary>
     public static void Send(QRVHandle_0 handle, bool accepted) => Update(handle, OptionInfo(accepted), null);
@@ -84,7 +75,8 @@ public static class SettingOptionSync
     private static void Update(QRVHandle_0 handle, string option, Action? then)
     {
         Pending = option;
-        handle.ReqBusinessContentsJson(UpdatePath, new JsonDictionary { ["option_info"] = option }, (_, json) =>
+        var request = new UserOptionUpdateRequest(option);
+        handle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, json) =>
         {
             if (Succeeded(json) && Pending == option) Pending = null;
             else if (!Succeeded(json)) AppLog.Warning("settings: the server did not take the invitation setting; it is sent again at the next visit");

@@ -95,44 +95,38 @@ public sealed partial class PurchaseManager
     public void ReqRegularEffectuate(string order, string pay, string payload, string token, PurchaseBase purchase)
     {
         Keep(order, pay, purchase);
-        var param = WithChance(new JsonDictionary
-        {
-            ["goods_id"] = purchase.infoGoodsID, ["developerPayload"] = payload ?? "", ["purchaseToken"] = token ?? "",
-            ["tracking_code"] = purchase.webTrackingCode,
-        });
-        qrvHandle.ReqBusinessContentsJson("buy/auto_payment", param, (_, json) => OnRegularEffectuate(purchase, json));
+        var request = new AutoPaymentRequest(purchase.infoGoodsID, payload ?? "", token ?? "", purchase.webTrackingCode);
+        qrvHandle.ReqBusinessContentsJson(request.Path, WithChance(request.ToJson()!), (_, json) => OnRegularEffectuate(purchase, json));
     }
 
     private void OnRegularEffectuate(PurchaseBase purchase, string? json)
     {
-        var doc = Json.Deserialize(json);
-        var value = doc?.GetDictionary("value");
-        var auto = value?.GetDictionary("auto_payment_purchase");
-        if (doc is null || auto is null)
+        var read = AutoPaymentAnswer.Read(json);
+        if (read.Answer is not { Auto: { } auto } answer)
         {
-            GrantNotAnswered(purchase, "buy/auto_payment");
+            GrantNotAnswered(purchase, read.ErrorCode);
             return;
         }
-        ParseCompensationInfo(value, "buy/auto_payment");
-        if ((int)auto.GetLong("result_code") < 1)
+        ParseCompensationInfo(answer.Value, AutoPaymentRequest.AutoPaymentPath);
+        if (answer.ResultCode < 1)
         {
-            if (doc.GetString("errorCode") == "ERR909")
+            if (answer.Document.GetString("errorCode") == "ERR909")
             {
                 FinishPurchase(purchase);
-                purchase.FailedMarketEffectuate(doc);
+                purchase.FailedMarketEffectuate(answer.Document);
             }
-            else GrantFailed(purchase, doc);
+            else GrantFailed(purchase, answer.Document);
             return;
         }
-        UpdateAssetInfo(value!.GetDictionary("asset_info"), null);
+        ApplyAssets(answer.Assets, answer.MaxSafeBoxLimit, null);
         var user = GameData.userInfo;
-        var (name, type) = ClassOf(auto.GetString("class_name"), false);
+        var (name, type) = ClassOf(answer.ClassName, false);
         if (type != 0) (user.className, user.classType) = (name, (Definition.UserInfo.eCLASS_TYPE)type);
         user.autoPaymentClassName = user.className;
-        if (RemainDays(value) is { } remain) user.classRemainDate = remain;
+        if (answer.RemainDays is { } remain) user.classRemainDate = remain;
         user.isAutoPayment = true;
-        purchase.rewardMoney = auto.GetLong("give_money");
-        purchase.rewardMarble = auto.GetLong("give_marble");
+        purchase.rewardMoney = answer.GiveMoney;
+        purchase.rewardMarble = answer.GiveMarble;
         purchase.infoDispName = user.className;
         GameData.assetInfo.Apply(new AssetFields { classBankMoney = GameData.assetInfo.classBankMoney + purchase.rewardMoney });
         Granted(purchase);

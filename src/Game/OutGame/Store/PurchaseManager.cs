@@ -203,6 +203,17 @@ public sealed partial class PurchaseManager : Behaviour, CallBackPurchaseResult
         if (quilnCashInfo is not null) a.ApplyQuilnCash(quilnCashInfo);
     }
 
+    /// <summary>An answer's read amounts: the whole asset record with the safe box's largest limit, and the portal cash.</summary>
+    public static void ApplyAssets(AssetFields? assets, long maxSafeBoxLimit, AssetFields? cash)
+    {
+        if (assets is { } read)
+        {
+            GameData.assetInfo.Apply(read);
+            GameData.gameInfo.maxSafeBoxLimit = maxSafeBoxLimit;
+        }
+        if (cash is { } portal) GameData.assetInfo.Apply(portal);
+    }
+
     public static void ParseCompensationInfo(JsonDictionary? json, string location)
     {
         if (json?.GetDictionary("compensation_info") is not { } compensation) return;

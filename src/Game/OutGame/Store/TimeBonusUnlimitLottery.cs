@@ -122,30 +122,29 @@ public abstract class TimeBonusUnlimitLottery_0 : Behaviour
         RequestUnlimitLotteryReward();
     }
 
-    public void RequestUnlimitLotteryReward() => qrvHandle.ReqBusinessContentsJson(RewardPath, null, ResponseUnlimitLotteryReward);
+    public void RequestUnlimitLotteryReward()
+    {
+        var request = new UnlimitLotteryRewardRequest();
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseUnlimitLotteryReward);
+    }
 
     public void ResponseUnlimitLotteryReward(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        if (doc is null) { GlobalPopup_0.AssertToChannel(false, "UL001", ""); return; }
-        if (doc.GetLong("result") != 1) { GlobalPopup_0.AssertToChannel(false, "UL002", ""); return; }
-        var value = doc.GetDictionary("value");
-        if (value is null) { GlobalPopup_0.AssertToChannel(false, "UL003", ""); return; }
-        var reward = value.GetDictionary("time_bonus_reward");
-        if (reward is null) { GlobalPopup_0.AssertToChannel(false, "UL004", ""); return; }
+        var read = UnlimitLotteryRewardAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } reward) return;
         var game = GameData.gameInfo;
-        switch (reward.GetLong("res"))
+        switch (reward.Res)
         {
             case -1:
                 OpenWaitNotice();
-                game.unlimitLotteryRemainingTime = (int)reward.GetLong("remaining_time");
+                game.unlimitLotteryRemainingTime = reward.RemainingTime;
                 StartTimer();
                 break;
             case 1:
-                game.unlimitLotteryRemainingTime = (int)reward.GetLong("remaining_time");
-                game.unlimitLotteryMaxReward = reward.GetString("max_desc");
-                var assets = value.GetDictionary("asset_info");
-                OpenPrize(reward.GetString("max_desc"), reward.GetString("desc"), (type, popup) => OnClosePopup_UnlimitLottery(assets));
+                game.unlimitLotteryRemainingTime = reward.RemainingTime;
+                game.unlimitLotteryMaxReward = reward.MaxDesc;
+                OpenPrize(reward.MaxDesc, reward.Desc, (type, popup) => OnClosePopup_UnlimitLottery(reward));
                 break;
             case -99:
                 GlobalPopup_0.AssertToIntro(false, "UL005", "");
@@ -176,9 +175,9 @@ public abstract class TimeBonusUnlimitLottery_0 : Behaviour
 
     public static string PrizeText(string maxDesc, string desc) => "무한복권 당첨!\n" + desc + (maxDesc.Length > 0 ? "\n(최대 " + maxDesc + ")" : "");
 
-    public bool OnClosePopup_UnlimitLottery(JsonDictionary? assets)
+    public bool OnClosePopup_UnlimitLottery(UnlimitLotteryRewardAnswer prize)
     {
-        if (assets is not null) PurchaseManager.Expect()?.UpdateAssetInfo(assets, null);
+        PurchaseManager.ApplyAssets(prize.Assets, prize.MaxSafeBoxLimit, null);
         StartTimer();
         if (!QTL_Environment.Instance.isQuilnStorePC && isTimebonusUnitLiveAndActive)
             RewardedVideoPopupList.Instance?.OpenPopup(eRewardedVideoPopupList.TimebonusChance, []);

@@ -37,24 +37,23 @@ public sealed class VushiPostScene : QRVScene<VushiPostScene>
         RequestStampAlbum();
     }
 
-    public void RequestTodayStamp() => qrvHandle.ReqBusinessContentsJson(InfoPath, null, OnResponseTodayStamp);
+    public void RequestTodayStamp() => qrvHandle.ReqBusinessContentsJson(StampRequest.Info.Path, StampRequest.Info.ToJson(), OnResponseTodayStamp);
 
-    public void RequestStampAlbum() => qrvHandle.ReqBusinessContentsJson(AlbumPath, null, OnResponseVushiPostAlubumInfo);
+    public void RequestStampAlbum() => qrvHandle.ReqBusinessContentsJson(StampRequest.Album.Path, StampRequest.Album.ToJson(), OnResponseVushiPostAlubumInfo);
 
-    public void RequestUseStamp(long stampId, string message) =>
-        qrvHandle.ReqBusinessContentsJson(UsePath, new JsonDictionary { ["stamp_id"] = stampId, ["post_contents"] = message }, OnResponseUserStamp);
+    public void RequestUseStamp(long stampId, string message)
+    {
+        var request = new StampUseRequest(stampId, message);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnResponseUserStamp);
+    }
 
     public void OnResponseTodayStamp(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        if (!Check(doc != null, "DP001") || !Check(doc!.GetLong("result") != 0, "DP002") || !Check(doc.GetString("key") == "RES_STAMP_INFO", "DP003")) return;
-        var value = doc.GetDictionary("value");
-        if (!Check(value != null, "DP004")) return;
-        var info = value!.GetDictionary("stamp_info");
-        if (!Check(info != null, "DP005")) return;
-        GetUncompleteReward(value, value.GetDictionary("last_stamp_reward") ?? info!.GetDictionary("last_stamp_reward"));
+        var read = StampInfoAnswer.Read(json);
+        if (!Check(read.Ok, read.ErrorCode) || read.Answer is not { } stamps) return;
+        GetUncompleteReward(stamps);
         var shared = post;
-        shared.UpdateByStampInfo(info);
+        shared.UpdateByStampInfo(stamps.Info);
         weekTable?.SetTable(shared.weekStampTable);
         monthTable?.SetTable(shared.monthStampTable);
         eventTable?.SetTable(shared.eventStampTable);
@@ -63,40 +62,37 @@ public sealed class VushiPostScene : QRVScene<VushiPostScene>
         infoAnswers++;
     }
 
-    private void GetUncompleteReward(JsonDictionary value, JsonDictionary? reward)
+    private void GetUncompleteReward(StampInfoAnswer stamps)
     {
-        if (reward == null) return;
+        if (stamps.Reward is not { } reward) return;
         var shared = post;
         shared.reward_yn = reward.GetYN("reward_yn");
         shared.week_reward_value = reward.GetLong("week_reward_value");
         shared.month_reward_value = reward.GetLong("month_reward_value");
         if (!shared.reward_yn) return;
         popupList?.OnOpenPopup(VUSHI_POST_POPUP_TYPE.kVushiReward, null);
-        if (value.GetDictionary("simple_asset_info") != null) OutGameTop.Instance?.setSimpleAssetInfo(value);
+        // The paid reward's amounts go to the player whether or not a top bar shows them.
+        if (stamps.Assets is { } assets) GameData.assetInfo.Apply(assets);
     }
 
     public void OnResponseVushiPostAlubumInfo(string url, string json)
     {
+        var read = StampAlbumAnswer.Read(json);
+        if (!Check(read.Ok, read.ErrorCode) || read.Answer is not { } answer) return;
         var shared = post;
         shared.weekStampAlbumItems.Clear();
         shared.monthStampAlbumItems.Clear();
         shared.eventStampAlbumItems.Clear();
-        var doc = Json.Deserialize(json);
-        if (!Check(doc != null, "DP030")) return;
-        var value = doc!.GetDictionary("value");
-        if (!Check(value != null, "DP031")) return;
-        var entries = value!.GetList("user_stamp_album") ?? [];
-        for (int i = 0; i < entries.Count; i++)
+        foreach (var (type, id) in answer.Stamps)
         {
-            var entry = entries[i];
-            var list = entry?.GetString("type") switch
+            var list = type switch
             {
                 "W" => shared.weekStampAlbumItems,
                 "M" => shared.monthStampAlbumItems,
                 "E" => shared.eventStampAlbumItems,
                 _ => null,
             };
-            list?.Add(entry!.GetLong("stamp_id"));
+            list?.Add(id);
         }
         shared.weekStampAlbumItems.Sort();
         shared.monthStampAlbumItems.Sort();
@@ -107,10 +103,8 @@ public sealed class VushiPostScene : QRVScene<VushiPostScene>
 
     public void OnResponseUserStamp(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        if (!Check(doc != null, "DP010") || !Check(doc!.GetLong("result") != 0, "DP011") || !Check(doc.GetString("key") == "RES_USE_STAMP", "DP012")) return;
-        var value = doc.GetDictionary("value");
-        if (!Check(value != null, "DP013") || !value!.GetBool("use_stamp")) return;
+        var read = StampUseAnswer.Read(json);
+        if (!Check(read.Ok, read.ErrorCode) || read.Answer is not { Used: true }) return;
         popupList?.OnOpenPopup(VUSHI_POST_POPUP_TYPE.kVushiReply, null);
         RequestVushiPost();
     }

@@ -149,38 +149,37 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     }
 
     /// <summary>Starts the subscription the pay-now page recorded.</summary>
-    public void ReqRegularEffectuateQuilnCash(PurchaseQuilnCash goodsInfo) =>
-        qrvHandle.ReqBusinessContentsJson("buy/quiln/auto_payment",
-            new JsonDictionary { ["goods_id"] = goodsInfo.infoGoodsID, ["tracking_code"] = goodsInfo.webTrackingCode },
-            (url, json) => ResponseRegularEffectuateQuilnCash(url, json, goodsInfo));
+    public void ReqRegularEffectuateQuilnCash(PurchaseQuilnCash goodsInfo)
+    {
+        var request = new QuilnAutoPaymentRequest(goodsInfo.infoGoodsID, goodsInfo.webTrackingCode);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (url, json) => ResponseRegularEffectuateQuilnCash(url, json, goodsInfo));
+    }
 
     public void ResponseRegularEffectuateQuilnCash(string url, string? jsonString, PurchaseQuilnCash pInfo)
     {
-        var value = Json.Deserialize(jsonString)?.GetDictionary("value");
-        var auto = value?.GetDictionary("auto_payment_purchase");
-        if (value is null || (value.HasKey("auto_payment_purchase") && auto is null))
+        var read = AutoPaymentAnswer.ReadPortalCash(jsonString);
+        if (read.Answer is not { } answer)
         {
-            GlobalPopup_0.AssertToIntro(false, "", "");
+            GlobalPopup_0.AssertToIntro(false, read.ErrorCode, "");
             pInfo.CallBackResult(PurchaseBase.ePURCHASE_RESULT.ERROR);
             return;
         }
-        PurchaseManager.ParseCompensationInfo(value, "buy/quiln/auto_payment");
-        if (auto is null || auto.GetLong("result_code") <= 0)
+        PurchaseManager.ParseCompensationInfo(answer.Value, QuilnAutoPaymentRequest.QuilnAutoPaymentPath);
+        if (answer.Auto is not { } auto || answer.ResultCode <= 0)
         {
-            pInfo.FailedMarketInComplete(value);
+            pInfo.FailedMarketInComplete(answer.Value);
             return;
         }
-        PurchaseManager.Expect()?.UpdateAssetInfo(value.GetDictionary("asset_info"), value.GetDictionary("quiln_cash_info"));
+        PurchaseManager.ApplyAssets(answer.Assets, answer.MaxSafeBoxLimit, answer.Cash);
         var user = GameData.userInfo;
-        var className = auto.GetString("class_name");
-        var (name, type) = PurchaseManager.ClassOf(className, false);
+        var (name, type) = PurchaseManager.ClassOf(answer.ClassName, false);
         if (type != 0) (user.className, user.classType) = (name, (Definition.UserInfo.eCLASS_TYPE)type);
         user.autoPaymentClassName = user.className;
-        if (PurchaseManager.RemainDays(value) is { } remain) user.classRemainDate = remain;
+        if (answer.RemainDays is { } remain) user.classRemainDate = remain;
         user.isAutoPayment = true;
-        pInfo.rewardMoney = auto.GetLong("give_money");
-        pInfo.rewardMarble = auto.GetLong("give_marble");
-        if (className.Length > 0) pInfo.infoDispName = user.className;
+        pInfo.rewardMoney = answer.GiveMoney;
+        pInfo.rewardMarble = answer.GiveMarble;
+        if (answer.ClassName.Length > 0) pInfo.infoDispName = user.className;
         if (user.classType != Definition.UserInfo.eCLASS_TYPE.NONE_CLASS)
         {
             GameData.assetInfo.Apply(new AssetFields { classBankMoney = GameData.assetInfo.classBankMoney + pInfo.rewardMoney });
@@ -193,7 +192,8 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     public void RefreshCash()
     {
         var asked = GameData.assetInfo.quilnCashChanges;
-        qrvHandle.ReqBusinessContentsJson("quilncash/info", null, (url, json) => ResponseQuilnCashInfo(url, json, asked));
+        var request = new QuilnCashInfoRequest();
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (url, json) => ResponseQuilnCashInfo(url, json, asked));
     }
 
     public void ResponseQuilnCashInfo(string url, string? json) => ResponseQuilnCashInfo(url, json, GameData.assetInfo.quilnCashChanges);
@@ -204,13 +204,11 @@ public class QuilnCashManager_0 : CallBackPurchaseResult, IQuilnCashPurchases
     /// </summary>
     private void ResponseQuilnCashInfo(string url, string? json, int asked)
     {
-        var doc = Json.Deserialize(json);
-        var value = doc?.GetDictionary("value");
-        var ok = doc != null && doc.GetLong("result") > 0 && value != null;
-        GlobalPopup_0.AssertToIntro(ok, "", "");
-        if (!ok) return;
+        var read = QuilnCashInfoAnswer.Read(json);
+        GlobalPopup_0.AssertToIntro(read.Ok, read.ErrorCode, "");
+        if (read.Answer is not { } answer) return;
         if (GameData.assetInfo.quilnCashChanges != asked) return;
-        if (value!.GetDictionary("quiln_cash_info") is { } cash) GameData.assetInfo.ApplyQuilnCash(cash);
+        if (answer.Cash is { } cash) GameData.assetInfo.Apply(cash);
     }
 
     public virtual void OnPurchaseResult(bool success, PurchaseBase.ePURCHASE_RESULT result, PurchaseBase pInfo)
