@@ -26,8 +26,8 @@ public sealed class PinduProfileSettingTests : IDisposable
     private long Stored() =>
         _game.Stored<long>("SELECT COALESCE(MAX(profile_on), -1) FROM partner_profiles WHERE platform = 'pindu' AND user_key = 'p-me' AND $gsn = $gsn", 0);
 
-    [Fact]
-    public void The_profile_setting_is_kept_by_the_partner_and_the_game()
+    // A partner player in the lobby opens the settings on the tab that holds the partner's row.
+    private void OpenSettingsTab(string tab, string caption)
     {
         _game.Server.Seed($$"""
             {"partners":[{"platform":"pindu","key":"p-me","device":"{{BootedProgram.DefaultDevice}}"}]}
@@ -37,9 +37,15 @@ public sealed class PinduProfileSettingTests : IDisposable
         _game.AsProgram(button.OnClick.Invoke);
         _game.FramesUntil(() => SettingScene.Instance is { NotiFilled: true } && !Loading_0.IsLoading(), "the settings");
         _game.Settle(10);
-        _game.Tap("게임");
-        _game.UntilShown(SettingLayout.PinduProfileCaption);
+        _game.Tap(tab);
+        _game.UntilShown(caption);
         _game.Settle(10);
+    }
+
+    [Fact]
+    public void The_profile_setting_is_kept_by_the_partner_and_the_game()
+    {
+        OpenSettingsTab("게임", SettingLayout.PinduProfileCaption);
         var row = Matgo.Engine.EngineObject.FindObjectsOfType<PinduSettingGameUi>().Single(u => u.IsAlive);
         Assert.True(row.pinduProfieOn!.IsOn);
 
@@ -54,17 +60,7 @@ public sealed class PinduProfileSettingTests : IDisposable
     [Fact]
     public void Accepting_the_partners_messages_says_they_need_a_partner_login_and_stays_on_deny()
     {
-        _game.Server.Seed($$"""
-            {"partners":[{"platform":"pindu","key":"p-me","device":"{{BootedProgram.DefaultDevice}}"}]}
-            """);
-        _game.BootPartnerToLobby(new ProgramStart { Store = "GOOGLE_PINDU" });
-        var button = ChannelUIManager.Instance!.GetComponentsInChildren<Matgo.Engine.Button>().Single(b => b.SceneObject.Name == "Setting");
-        _game.AsProgram(button.OnClick.Invoke);
-        _game.FramesUntil(() => SettingScene.Instance is { NotiFilled: true } && !Loading_0.IsLoading(), "the settings");
-        _game.Settle(10);
-        _game.Tap("알림");
-        _game.UntilShown(SettingLayout.PinduMessageCaption);
-        _game.Settle(10);
+        OpenSettingsTab("알림", SettingLayout.PinduMessageCaption);
         var row = Matgo.Engine.EngineObject.FindObjectsOfType<PinduSettingNoticeUi>().Single(u => u.IsAlive);
         Assert.True(row.eventPinduMessageDeny!.IsOn);
 
