@@ -10,7 +10,7 @@ namespace Matgo.Game.Table;
 /// rotation about the vertical axis, drawn as a narrowing and widening of the picture: past 90
 /// degrees the back shows, and the card swells while it is edge-on.
 /// </summary>
-public sealed class Card : TablePart, IComparable
+public sealed class Card : TableBehaviour, IComparable
 {
     public static readonly Vector2 Size = new(CardArt.Width, CardArt.Height);
 

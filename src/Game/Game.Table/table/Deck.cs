@@ -10,7 +10,7 @@ namespace Matgo.Game.Table;
 /// pile. It keeps its cards in order, lays them out, and moves cards into itself; the arrival of
 /// the awaited card ends the step's wait (<see cref="CardMoveWait"/>), which the dispatch loop polls.
 /// </summary>
-public sealed partial class Deck : TablePart
+public sealed partial class Deck : TableBehaviour
 {
     private CardMoveWait Moves => Table.CardMoves;
 

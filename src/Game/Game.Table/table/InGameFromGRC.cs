@@ -10,7 +10,7 @@ namespace Matgo.Game.Table;
 /// loop that takes one message at a time, filters and acknowledges it, hands it to its receivers
 /// and waits as long as the slowest of them asks. The table's pace is this wait.
 /// </summary>
-public sealed class InGameFromGRC : TablePart
+public sealed class InGameFromGRC : TableBehaviour
 {
     /// <summary>A receiver: takes the message, returns the seconds the loop waits (0: go on at once).</summary>
     public delegate float fromGRCRecvStart(SC_Request request);

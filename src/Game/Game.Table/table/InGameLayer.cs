@@ -5,7 +5,7 @@ using Matgo.Core;
 namespace Matgo.Game.Table;
 
 /// <summary>One layer of the table: a fixed id, whether its popups dim what lies below, its popups.</summary>
-public abstract class InGameLayerBase : TablePart
+public abstract class InGameLayerBase : TableBehaviour
 {
     /// <summary>A popup of a layer: its template, the object made from it, whether it is open.</summary>
     public sealed class InGamePopupPrefab

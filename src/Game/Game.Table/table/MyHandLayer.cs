@@ -119,7 +119,7 @@ public sealed class MyHandLayer : InGameLayer<MyHandLayer>
 }
 
 /// <summary>The badge under a hand card: what playing it would do.</summary>
-public sealed class HandIcon : TablePart
+public sealed class HandIcon : TableBehaviour
 {
     public SceneObject iconNode = null!;
     public Image? badge;
@@ -193,7 +193,7 @@ public sealed class HandIcon : TablePart
 }
 
 /// <summary>The touch area over one position of the player's hand.</summary>
-public sealed class CardEvent : TablePart, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler,
+public sealed class CardEvent : TableBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler,
     IDragHandler, IDropHandler
 {
     public int index;
@@ -306,7 +306,7 @@ public sealed class CardEvent : TablePart, IPointerDownHandler, IPointerUpHandle
 }
 
 /// <summary>The hand picture that follows a pee card taken from another seat.</summary>
-public sealed class TakeHand : TablePart
+public sealed class TakeHand : TableBehaviour
 {
     public Image image = null!;
 
@@ -354,7 +354,7 @@ public sealed class TakeHand : TablePart
 }
 
 /// <summary>The highlight of the player's table area, animated each time the turn comes to the player.</summary>
-public sealed class MyTurnHighlight : TablePart
+public sealed class MyTurnHighlight : TableBehaviour
 {
     public readonly record struct Layout(System.Numerics.Vector2 sizeDelta, System.Numerics.Vector2 position);
 

@@ -142,7 +142,7 @@ public static class TableBuilder
     // Every part of the tree is handed its table before any wakes.
     private static void HandTable(SceneObject root, InGameTable table)
     {
-        foreach (var part in root.GetComponentsInChildren<TablePart>(true)) part.Table = table;
+        foreach (var part in root.GetComponentsInChildren<TableBehaviour>(true)) part.Table = table;
     }
 
     private static T Layer<T>(Transform root, string name, Vector2 size) where T : InGameLayerBase, new() =>

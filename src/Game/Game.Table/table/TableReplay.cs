@@ -10,7 +10,7 @@ namespace Matgo.Game.Table;
 /// the table asks for them, and the stream waits for each such tap, so a slower table never gets
 /// the answer's race stream while the player's turn is still open.
 /// </summary>
-public sealed class RoomStreamPlayer : TablePart
+public sealed class RoomStreamPlayer : TableBehaviour
 {
     private IReadOnlyList<RoomStreamRecord> records = Array.Empty<RoomStreamRecord>();
     private int next;

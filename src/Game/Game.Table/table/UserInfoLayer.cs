@@ -14,7 +14,7 @@ public readonly record struct UserEffect(eUSERINFO_EFFECT code, string name, lon
 /// One seat panel: who sits there and plays its hand, its play-order slot, and the few texts and
 /// counters the table shows (name, money, score, go and bbuck counts).
 /// </summary>
-public sealed class UserInfo : TablePart
+public sealed class UserInfo : TableBehaviour
 {
     public const string USERINFO_EFFECT_CARD = "card_", USERINFO_EFFECT_EMOTICON = "emt_", USERINFO_EFFECT_PROFILE = "prof_";
 

@@ -5,7 +5,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Effects;
 
 /// <summary>The go and stop banners: the seat's go line and sound, the third go's music, the daebak multiplier.</summary>
-public sealed class EffectGoStop : TablePart
+public sealed class EffectGoStop : TableBehaviour
 {
     public const string GoClip = "EffectGo", GoBigClip = "EffectGoBig", StopClip = "EffectStop01";
 

@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Effects;
 /// The countdowns of the effect layer: one <see cref="InGameTimer"/> per seat, moved to the place
 /// that suits the kind of countdown. Ten-second countdowns last six in rooms of the fast speed.
 /// </summary>
-public sealed class InGameEffectTimers : TablePart
+public sealed class InGameEffectTimers : TableBehaviour
 {
     private static readonly ProcessSlot<InGameEffectTimers> s_slot = new();
 

@@ -109,7 +109,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
 }
 
 /// <summary>The auto-play notice: the checking face, the auto-play face with its button, and the two explanations.</summary>
-public sealed class AutoPlayNoti : TablePart
+public sealed class AutoPlayNoti : TableBehaviour
 {
     public SceneObject? ingCheckGameInfo, ingAutoPlay, exitAutoPlayButton, timeoutMsgObj, manualAutoPlayMsgObj, leavingMsgObj;
 

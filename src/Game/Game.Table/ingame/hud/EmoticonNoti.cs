@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Hud;
 /// The emoticon display of one seat: shows one emoticon for <see cref="ShowTime"/> seconds under
 /// its kind's anchor, then keeps the hidden object for the next time the same one is shown.
 /// </summary>
-public sealed class EmoticonNoti : TablePart
+public sealed class EmoticonNoti : TableBehaviour
 {
     public readonly record struct EmoticonKey(string effectCode, int type);
 

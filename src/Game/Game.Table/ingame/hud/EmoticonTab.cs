@@ -39,7 +39,7 @@ public sealed class EmoticonTab : Behaviour
 }
 
 /// <summary>One emoticon of a page; its number is set by the page.</summary>
-public sealed class EmoticonButton : TablePart
+public sealed class EmoticonButton : TableBehaviour
 {
     public Definition.EMOTICON_TYPE selectedEmoticonIndex;
 

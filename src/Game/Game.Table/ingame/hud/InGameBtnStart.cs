@@ -4,7 +4,7 @@ using Matgo.Engine;
 namespace Matgo.Game.InGame.Hud;
 
 /// <summary>The start button's two faces, and the start that answers by itself after five seconds.</summary>
-public sealed class InGameBtnStart : TablePart
+public sealed class InGameBtnStart : TableBehaviour
 {
     public const float AutoStartDelay = 5.0f;
 

@@ -7,7 +7,7 @@ namespace Matgo.Game.InGame.Hud;
 /// The exit button's three faces and its reservation: what the player, the room, auto play and an
 /// invitation asked for. Only a change the client made is told to the room.
 /// </summary>
-public sealed class InGameExitButton : TablePart
+public sealed class InGameExitButton : TableBehaviour
 {
     public const float ClickGuard = 0.8f;
 

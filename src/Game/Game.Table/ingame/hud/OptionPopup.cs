@@ -11,7 +11,7 @@ namespace Matgo.Game.InGame.Hud;
 /// with the room's rule line and win limit. It loads the stored settings at each opening and, on
 /// closing, stores what changed and tells the room (anything but vibration).
 /// </summary>
-public sealed class OptionPopup : TablePart
+public sealed class OptionPopup : TableBehaviour
 {
     public sealed class voiceItem
     {

@@ -4,7 +4,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Mission;
 
 /// <summary>One mission card of the panel: its picture, multiplier, who took it, and a one-by-one card's result.</summary>
-public sealed class CardControl : TablePart
+public sealed class CardControl : TableBehaviour
 {
     public static readonly Color ArrowGrey = Color.FromBytes(126, 126, 126, 255);
 

@@ -70,7 +70,7 @@ public sealed class Kungjjak : Behaviour
 }
 
 /// <summary>One seat's kungjjak badge: its arrow and its multiplier.</summary>
-public sealed class KungjjakResult : TablePart
+public sealed class KungjjakResult : TableBehaviour
 {
     public const byte ArrowOn = 255, ArrowOff = 129;
 

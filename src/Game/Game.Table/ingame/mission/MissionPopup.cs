@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Mission;
 /// its money notice. Updates that arrive while the panel opens are held and the latest is applied
 /// when it has moved into place.
 /// </summary>
-public sealed partial class MissionPopup : TablePart, IAnimationEventReceiver
+public sealed partial class MissionPopup : TableBehaviour, IAnimationEventReceiver
 {
     public const string OpenClip = "Mission_Open", MoveClip = "Mission_Move", VerticalSuffix = "_Vertical";
     public const float PcMoveWait = 0.3f, ResumeDelay = 1.0f;

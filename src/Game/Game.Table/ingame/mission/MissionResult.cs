@@ -5,7 +5,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Mission;
 
 /// <summary>One mission container of the panel: its cards, the outcome marks and the slot of a stamp piece.</summary>
-public sealed class MissionResult : TablePart
+public sealed class MissionResult : TableBehaviour
 {
     public SceneObject? successImage, successArrowImage, failImage, clearDimObj;
     public Image? multiImage, multiImageX, imageType, textType;

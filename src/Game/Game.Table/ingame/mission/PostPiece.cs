@@ -10,7 +10,7 @@ namespace Matgo.Game.InGame.Mission;
 /// host; won, it plays the clip of the winner's seat and flies there. A picture that cannot be had
 /// leaves the drawn piece, and the load's end is reported either way, so the clip still plays.
 /// </summary>
-public sealed class PostPiece : TablePart, IAnimationEventReceiver
+public sealed class PostPiece : TableBehaviour, IAnimationEventReceiver
 {
     public const float FlightTime = 0.8f;
     public const string stampAnimation_me = "Mission_Post_my", stampAnimation_next = "Mission_Post_next", stampAnimation_other = "Mission_Post_other";

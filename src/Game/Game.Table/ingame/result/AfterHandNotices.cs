@@ -7,7 +7,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Result;
 
 /// <summary>The banner that slides in with the new level after a result that levels the player up.</summary>
-public sealed class LevelUpNoti : TablePart
+public sealed class LevelUpNoti : TableBehaviour
 {
     public const float OpenTime = 0.4f, CloseTime = 0.2f;
 

@@ -9,7 +9,7 @@ namespace Matgo.Game.InGame.Result;
 /// The five canned-chat buttons of the result. Each stands for a mood and sends one of its lines,
 /// drawn at random; no free text is ever sent. One line a second: the buttons dim for that second.
 /// </summary>
-public sealed class ResultMacro : TablePart
+public sealed class ResultMacro : TableBehaviour
 {
     public const float SendInterval = 1.0f, OpenTime = 0.4f, CloseTime = 0.2f;
 
@@ -99,7 +99,7 @@ public sealed class ResultMacroButton : Behaviour
 }
 
 /// <summary>The speech bubble of one seat: a line for one second; a new line restarts the second.</summary>
-public sealed class MacroChattingPopup : TablePart
+public sealed class MacroChattingPopup : TableBehaviour
 {
     public const float INVOKE_FREE_TIME = 1.0f;
 

@@ -10,7 +10,7 @@ namespace Matgo.Game.InGame.Result;
 /// stars, badges and warnings, the outcome's sounds, voices, character and vibration, and the answer
 /// buttons with the result countdown. The answers themselves are the result layer's.
 /// </summary>
-public sealed class ResultPopup : TablePart
+public sealed class ResultPopup : TableBehaviour
 {
     public enum eWinType { Normal = 1, Big = 2, Super = 3 }
 
@@ -509,7 +509,7 @@ public sealed class ResultPopup : TablePart
 }
 
 /// <summary>One other player's line of a three-seat result.</summary>
-public sealed class ResultUserInfo : TablePart
+public sealed class ResultUserInfo : TableBehaviour
 {
     public Image? win, lose;
     public Text? nickname, money;

@@ -155,7 +155,7 @@ public sealed class CurrentScore : Behaviour
 }
 
 /// <summary>A seat's capture notices: the bak marks, the combination warnings and the mission mark.</summary>
-public sealed class GroupNoti : TablePart
+public sealed class GroupNoti : TableBehaviour
 {
     public SceneObject? missionSuccess, bakCap, bakTen, bakPee, warnGodori, warnHong, warnChung, warnCho;
     public Text? bakCapText, bakTenText, bakPeeText;

@@ -287,7 +287,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
 }
 
 /// <summary>The press-and-hold area that lets the player look at the table under a prompt.</summary>
-public sealed class PeekArea : TablePart, IPointerDownHandler, IPointerUpHandler
+public sealed class PeekArea : TableBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     public void OnPointerDown(PointerEventData eventData) => Table.Layer<NotiPopupLayer>()?.OBB_OnPointDownTransArea();
     public void OnPointerUp(PointerEventData eventData) => Table.Layer<NotiPopupLayer>()?.OBB_OnPointUpTransArea();

@@ -7,7 +7,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.Table.Prompts;
 
 /// <summary>One notice of <see cref="NotiPopupLayer"/>; deactivating it stops its pending auto-close.</summary>
-public class NotiPopup_Base : TablePart
+public class NotiPopup_Base : TableBehaviour
 {
     public static class Const
     {

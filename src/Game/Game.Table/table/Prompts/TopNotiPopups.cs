@@ -10,7 +10,7 @@ namespace Matgo.Game.Table.Prompts;
 /// A popup of the invite layer's top row: the play-on choice with its countdown, or a notice that
 /// closes by itself. Closing asks the layer, which keeps at most one of them open.
 /// </summary>
-public class TopNotiPopup_Base : TablePart
+public class TopNotiPopup_Base : TableBehaviour
 {
     public static class Const
     {

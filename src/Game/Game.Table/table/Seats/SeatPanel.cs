@@ -39,7 +39,7 @@ public sealed class UserLevel : Behaviour
 /// the running score with its multiplier, the counters, the capture notices and the double-up
 /// mark; filled from the server's user and race data for the panel's own player.
 /// </summary>
-public sealed class SeatPanel : TablePart
+public sealed class SeatPanel : TableBehaviour
 {
     public UserInfo seat = null!;
     public UserLevel? userLevel;

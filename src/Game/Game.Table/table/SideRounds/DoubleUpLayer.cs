@@ -120,7 +120,7 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
 }
 
 /// <summary>The outcome notice of a raised stake: the money per point before and after.</summary>
-public class DoubleUpYes : TablePart
+public class DoubleUpYes : TableBehaviour
 {
     public Text? pointMoney, doubleMoney;
 

@@ -93,7 +93,7 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
 }
 
 /// <summary>The pick board: its cards, one result slot per seat, the guide.</summary>
-public sealed class SunGame : TablePart
+public sealed class SunGame : TableBehaviour
 {
     public static class Const
     {
@@ -258,7 +258,7 @@ public sealed class SunGameCard : Behaviour
     }
 }
 
-public sealed class SunResult : TablePart
+public sealed class SunResult : TableBehaviour
 {
     public SceneObject? monthObject, sunMark;
     public Text? monthText;

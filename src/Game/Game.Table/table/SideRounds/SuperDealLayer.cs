@@ -123,7 +123,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 }
 
 /// <summary>The super-deal board; its clips are timed here, and a pause it holds ends with the board.</summary>
-public sealed class SuperDeal : TablePart
+public sealed class SuperDeal : TableBehaviour
 {
     public static class Clip
     {
@@ -413,7 +413,7 @@ public sealed class SuperDealTextNotice : Behaviour
     }
 }
 
-public sealed class SuperDealCard : TablePart
+public sealed class SuperDealCard : TableBehaviour
 {
     public Image? cardFrontImage;
     public Text? cardFrontText;

@@ -12,7 +12,7 @@ public enum eCHARACTER_TRIGGER
 }
 
 /// <summary>A character of the table: its animator, its place and scale, its reactions and how long each lasts.</summary>
-public abstract class InGameCharacter : TablePart
+public abstract class InGameCharacter : TableBehaviour
 {
     public Animator? m_animator;
 

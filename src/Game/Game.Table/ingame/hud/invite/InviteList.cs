@@ -5,7 +5,7 @@ using Matgo.RoomProtocol;
 namespace Matgo.Game.InGame.Hud.Invite;
 
 /// <summary>One row's view: presence, nickname and real name, and the button, countdown or refusal on its right.</summary>
-public class InviteCell_0 : TablePart
+public class InviteCell_0 : TableBehaviour
 {
     public int itemIndex = -1;
     public InGameInviteButton_0? button;
@@ -51,7 +51,7 @@ public class InviteCell_0 : TablePart
 /// the friends part loads the friend list into them (<see cref="IInGameFriends.FillInviteList"/>).
 /// Timers read <see cref="CoreClock.Now"/>.
 /// </summary>
-public class InviteList_0 : TablePart
+public class InviteList_0 : TableBehaviour
 {
     public const int InviteSeconds = 60, PushSeconds = 300, RetryDelaySeconds = 3;
     public const string NoFriendGooglePlay = "<color=#ffc402>[친구]</color>메뉴에서  <color=#ffc402>[친구초대]</color>를 해 보세요.";

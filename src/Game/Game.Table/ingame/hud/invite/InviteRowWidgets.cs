@@ -74,7 +74,7 @@ public sealed class InGameInviteOnline : InGameInviteOnline_0
 }
 
 /// <summary>A row's state: one of three countdowns, or the refusal label.</summary>
-public abstract class InGameInviteState_0 : TablePart
+public abstract class InGameInviteState_0 : TableBehaviour
 {
     public InGameInviteStateTimer? textTimer_Invite, textTimer_Push, textTimer_Busy;
 

@@ -8,7 +8,7 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// The notice that the opponent accepted the player's friend request: it names the new friend for
 /// five seconds over that seat's profile, which turns to a friend's, and the friend list counts it.
 /// </summary>
-public sealed class FriendAcceptPopup : TablePart
+public sealed class FriendAcceptPopup : TableBehaviour
 {
     public const float INVOKE_FREE_TIME = 5.0f, NameWidth = 210;
 

@@ -13,7 +13,7 @@ namespace Matgo.Game.InGame.Hud.Profile;
 /// and the head-to-head record, and for another player the friend request, sent to the portal and,
 /// once accepted, to the room.
 /// </summary>
-public sealed class ProfilePopup : TablePart
+public sealed class ProfilePopup : TableBehaviour
 {
     public const string NoRegionText = "지역정보 미입력";
     public const string NoCommentText = "...";

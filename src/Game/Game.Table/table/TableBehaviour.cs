@@ -6,7 +6,7 @@ namespace Matgo.Game.Table;
 /// A part of a table's tree. The builder hands each the table it builds before any wakes; a part
 /// made later (a popup from its template, a card dealt in) finds the table it was placed in.
 /// </summary>
-public abstract class TablePart : Behaviour
+public abstract class TableBehaviour : Behaviour
 {
     private protected InGameTable? table;
 
