@@ -41,4 +41,8 @@ public sealed class PortalServicesRecorder : RecordingStandIn, IPortalServices
     }
 
     public void ShellMessage(string message, string title) => Record("ShellMessage(" + message + ")");
+
+    // The real bridge: tests read the page receiver a feature set on it.
+    public void PageScriptMessage(string message) => Matgo.Game.Device.AndroidManager.Instance?.ZelqJavascriptBridgeOnMessage(message);
+    public void ReleasePageScript() => Matgo.Game.Device.AndroidManager.Instance?.SetZelqJavascriptBridgeMessageCallback(null);
 }

@@ -39,6 +39,7 @@ public sealed class StartupRecorder : RecordingStandIn, IStartupPopups, INativeS
     public void OpenCustomCenter(int startPage) => Record($"OpenCustomCenter({startPage})");
     public void ShowOfferwall() => Record("ShowOfferwall");
     public void FlushImageCache() => Record("FlushImageCache");
+    public void CopyTextToClipBoard(string text) => Record("CopyTextToClipBoard(" + text + ")");
     public void CallJavaFunc(string method, string[] args) => Record($"CallJavaFunc({method},{string.Join("|", args)})");
 
     public bool TryShowEventListPopup(bool forced) { Record($"TryShowEventListPopup({forced})"); return EventListShown; }

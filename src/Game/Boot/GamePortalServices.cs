@@ -53,6 +53,10 @@ public sealed class GamePortalServices : IPortalServices
 
     public bool OpenBrowser(string url) => StartupServices.Browser.Open(url);
 
+    // Made on demand, so missing only once destroyed for the run: then no page has a receiver.
+    public void PageScriptMessage(string message) => AndroidManager.Instance?.ZelqJavascriptBridgeOnMessage(message);
+    public void ReleasePageScript() => AndroidManager.Instance?.SetZelqJavascriptBridgeMessageCallback(null);
+
     // The desktop has no shell message box of its own: the game's message box carries the text.
     public void ShellMessage(string message, string title)
     {

@@ -21,7 +21,7 @@ public static class StartupBootstrap
         StartupServices.Popups = new GlobalStartupPopups();
         QRVPopupView.RegisterTemplates();
         QRVPopup_0.UseView();
-        StartupServices.Native = new Device.NativeServices();
+        StartupServices.Native = new NativeServices();
         StartupServices.Screen = new ScreenManagerServices();
         // The content scenes load through the content manager's gate once its catalog is in.
         StartupServices.Assets = Content.QTLAddressable.Shared;

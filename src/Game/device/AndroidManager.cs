@@ -90,9 +90,9 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
         return OnAlarmExec(fields[1]);
     }
 
-    public bool OnAlarmExec(string extra) => AlarmRoute.OnAlarmExec(extra);
+    public bool OnAlarmExec(string extra) => DeviceServices.Game.OnAlarmExec(extra);
 
-    public bool CheckFightAlarm(string extra) => AlarmRoute.CheckFightAlarm(extra);
+    public bool CheckFightAlarm(string extra) => DeviceServices.Game.CheckFightAlarm(extra);
 
     // ----- messages of the Android side -----
 
@@ -124,7 +124,7 @@ public sealed class AndroidManager : QTL.SingletonMono<AndroidManager>
     public void WebViewPurchase(string goodsId) => DeviceServices.Game.WebViewPurchase(goodsId);
     public void WebViewFinishPurchase(string ids) => DeviceServices.Game.WebViewFinishPurchase(ids);
     /// <summary>A web page asks for a video; its parameter names the unit ("web_..."), checked before it is used.</summary>
-    public void PlayVideo(string delimiter) => QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.WebPage, delimiter, null);
+    public void PlayVideo(string delimiter) => DeviceServices.Game.PlayVideo(delimiter);
 
     public void OnAlarmNotice(string _)
     {

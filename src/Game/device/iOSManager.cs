@@ -21,7 +21,7 @@ public sealed class iOSManager : QTL.SingletonMono<iOSManager>
     }
 
     /// <summary>A web page asks for a video; its parameter names the unit ("web_..."), checked before it is used.</summary>
-    public void PlayVideo(string delimiter) => QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.WebPage, delimiter, null);
+    public void PlayVideo(string delimiter) => DeviceServices.Game.PlayVideo(delimiter);
     public void WebViewPurchase(string goodsId) => DeviceServices.Game.WebViewPurchase(goodsId);
     public void WebViewFinishPurchase(string ids) => DeviceServices.Game.WebViewFinishPurchase(ids);
 
@@ -37,7 +37,7 @@ public sealed class iOSManager : QTL.SingletonMono<iOSManager>
 
     public bool OnAlarm(string? text) => false;
 
-    public bool OnAlarmExec(string extra) => AlarmRoute.OnAlarmExec(extra);
+    public bool OnAlarmExec(string extra) => DeviceServices.Game.OnAlarmExec(extra);
 
-    public bool CheckFightAlarm(string extra) => AlarmRoute.CheckFightAlarm(extra);
+    public bool CheckFightAlarm(string extra) => DeviceServices.Game.CheckFightAlarm(extra);
 }

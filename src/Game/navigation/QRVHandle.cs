@@ -61,7 +61,7 @@ public class QRVHandle : QRVHandle_0
 
         var noLoading = IsNoLoadingTarget(oldCurrent) || IsNoLoadingTarget(sceneType);
         var no555 = IsInGameLoadingTarget(sceneType);
-        manager.ReplaceScene(sceneType, noLoading, no555, ok =>
+        manager.ReplaceScene(new SceneTarget(() => GetSceneMove(sceneType), IsAddressableScene(sceneType)), noLoading, no555, ok =>
         {
             if (ok) return;
             prevScene = oldPrev;

@@ -5,7 +5,7 @@ namespace Matgo.Game.Platform;
 /// <summary>Receives messages forwarded from DIY objects and ignores them; no flow of the game creates it.</summary>
 public sealed class QRVDIYContentsManager : QTL.Singleton<QRVDIYContentsManager>
 {
-    public readonly QRVHandle qrvHandle = new();
+    public readonly QRVHandle_0 qrvHandle = new();
 
     public override void Initialize() => qrvHandle.RegistForwardFromDiy(RecvForwardFromDIY);
 

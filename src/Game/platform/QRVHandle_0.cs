@@ -17,7 +17,7 @@ public class QRVHandle_0 : WeakDelegateHolder
     private readonly List<WeakDelegate> delegateList = new();
     private readonly TcsCache tcsCache = new();
 
-    public static QRVHandle qrvHandle { get; set; } = new();
+    public static QRVHandle_0 qrvHandle { get; set; } = new();
     public static string currentSceneName = "";
     public static pConst.Move currentScene = pConst.Move.IntroAutoLogin;
     public static pConst.Move prevScene = 0;
@@ -32,7 +32,7 @@ public class QRVHandle_0 : WeakDelegateHolder
         currentScene = pConst.Move.IntroAutoLogin;
         prevScene = 0;
         m_sceneGateway = new SceneGateway();
-        qrvHandle = new QRVHandle();
+        qrvHandle = new QRVHandle_0();
     }
 
     public bool IsDestroyed { get; private set; }

@@ -110,7 +110,7 @@ public sealed class BrowserWithNotice : ISystemBrowser
     /// <summary>On the main thread: copies the address and shows it in a toast.</summary>
     public static void Tell(string address)
     {
-        Device.NativeUtil.CopyTextToClipBoard(address);
+        StartupServices.Native.CopyTextToClipBoard(address);
         SmallToastItemNotice.Push(NoBrowserText + "\n" + Shown(address), SmallToastItemNotice.TOAST_ICON_TYPE.CAUTION);
         AppLog.Info("browser: no browser opened the page; its address was copied and shown");
     }

@@ -32,6 +32,12 @@ public interface IPortalServices
 
     /// <summary>The shell's native message box (title and text).</summary>
     void ShellMessage(string message, string title);
+
+    /// <summary>A page's script message (JSON) for the device bridge's page receiver; a refused one throws its assert.</summary>
+    void PageScriptMessage(string message);
+
+    /// <summary>Lets the device bridge's page receiver go: the page that set it has closed.</summary>
+    void ReleasePageScript();
 }
 
 /// <summary>Raised by the stand-in's asserts, as the real popups end the caller's flow.</summary>

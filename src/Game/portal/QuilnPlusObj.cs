@@ -110,7 +110,7 @@ public sealed class QuilnPlusObj : QTL.SingletonMono<QuilnPlusObj>
     {
         var s = PortalServices.Current;
         s.Disconnect();
-        QRVHandle.ChangeScene(pConst.Move.Intro, true);
+        UiServices.Navigation.ChangeScene(pConst.Move.Intro, true);
     }
 
     private void onPushClicked()

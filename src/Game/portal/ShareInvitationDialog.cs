@@ -1,6 +1,5 @@
 using System.Numerics;
 using Matgo.Engine;
-using Matgo.Game.Device;
 
 namespace Matgo.Game.Portal;
 
@@ -25,7 +24,7 @@ public static class ShareInvitationDialog
 
         OverlayDialog.Choice(box, "Copy", CopyLabel, new Vector2(-130, -110), Color.FromBytes(40, 120, 200, 255), () =>
         {
-            NativeUtil.Clipboard.SetText(link);
+            StartupServices.Native.CopyTextToClipBoard(link);
             copied.Value = CopiedText;
         });
         OverlayDialog.Choice(box, "Close", CloseLabel, new Vector2(130, -110), Color.FromBytes(120, 120, 120, 255), () =>

@@ -17,15 +17,7 @@ public sealed class GameLoopsTests
         "MyBag -> Store", "PiggyBank -> Store", "Store -> Intro"
     ];
 
-    private static readonly string[] s_topFolderLoops =
-    [
-        "Ads -> Device", "Ads -> Navigation", "Ads -> Platform", "Ads -> Tracking", "Device -> Ads",
-        "Device -> Friends", "Device -> Navigation", "Device -> Platform", "Device -> Portal",
-        "Friends -> Navigation", "Friends -> Platform", "Friends -> Portal", "Friends -> Social",
-        "Navigation -> Platform", "Platform -> Device", "Platform -> Navigation", "Platform -> Portal",
-        "Portal -> Device", "Portal -> Navigation", "Portal -> Platform", "Social -> Friends",
-        "Social -> Navigation", "Social -> Portal", "Tracking -> Friends", "Tracking -> Portal"
-    ];
+    private static readonly string[] s_topFolderLoops = [];
 
     [Fact]
     public void No_new_name_closes_a_loop_of_the_out_games_features() =>

@@ -399,7 +399,7 @@ public sealed class StandAloneWinManager : Behaviour
         GameData.gameInfo.isWebViewOpen = false;
         if (result == ClosedByGame)
         {
-            Device.AndroidManager.Instance?.SetZelqJavascriptBridgeMessageCallback(null);
+            PortalServices.Current.ReleasePageScript();
             ClearModal();
             yield break;
         }
@@ -426,11 +426,11 @@ public sealed class StandAloneWinManager : Behaviour
     /// </summary>
     public static bool DeliverPageMessage(string result)
     {
-        var bridge = Device.AndroidManager.Instance;
+        var services = PortalServices.Current;
         try
         {
             var text = result.TrimStart();
-            if (text.StartsWith('{') || text.StartsWith('[')) bridge?.ZelqJavascriptBridgeOnMessage(result);
+            if (text.StartsWith('{') || text.StartsWith('[')) services.PageScriptMessage(result);
             return true;
         }
         catch (QTLAssertException)
@@ -439,7 +439,7 @@ public sealed class StandAloneWinManager : Behaviour
         }
         finally
         {
-            bridge?.SetZelqJavascriptBridgeMessageCallback(null);
+            services.ReleasePageScript();
         }
     }
 
@@ -485,16 +485,16 @@ public sealed class StandAloneWinManager : Behaviour
         {
             // The page names the target, so only a menu target is taken.
             if (s.IsConnected && MenuTargets.TryParse(target, out var move))
-                QRVHandle.ChangeScene(move, true);
+                UiServices.Navigation.ChangeScene(move, true);
         }
         else if (command is ("onopenbrowser", { Length: > 0 } link))
         {
             if (s.IsConnected)
-                QRVHandle.ChangeScene(pConst.Move.OpenBrowser, false, [link]);
+                UiServices.Navigation.ChangeScene(pConst.Move.OpenBrowser, false, [link]);
         }
         else if (fallback != pConst.Move.None && s.IsConnected)
         {
-            QRVHandle.ChangeScene(fallback, true);
+            UiServices.Navigation.ChangeScene(fallback, true);
         }
     }
 

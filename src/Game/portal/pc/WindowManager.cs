@@ -44,7 +44,7 @@ public sealed class WindowManager : QTL.SingletonMono<WindowManager>, IWindowPro
 
     public void Init()
     {
-        var scene = QRVHandle_0.currentSceneName;
+        var scene = UiServices.Navigation.currentSceneName;
         outGameSceneManager = LoadOutGameSceneManager();
         outGameSceneManager?.OnSceneChanged(scene);
         mouseCursorManager ??= MouseCursorManager.Create();

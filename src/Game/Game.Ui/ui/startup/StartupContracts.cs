@@ -38,7 +38,7 @@ public interface IStartupPopups
     void UpdateLoading();
 }
 
-/// <summary>Device, portal and advertising calls that navigation targets run.</summary>
+/// <summary>Device, portal and advertising calls that navigation targets run, and the clipboard the lower layers copy to.</summary>
 public interface INativeServices
 {
     void OpenWebView(pConst.Move target, string[] param);
@@ -51,6 +51,8 @@ public interface INativeServices
     void CallJavaFunc(string method, string[] args);
     /// <summary>Asks the device's image cache to write out what it holds.</summary>
     void FlushImageCache();
+    /// <summary>Puts a text on the device's clipboard.</summary>
+    void CopyTextToClipBoard(string text);
 }
 
 /// <summary>The lobby's, store's and mini games' shared state and popups that navigation touches.</summary>

@@ -2,15 +2,19 @@ using System.Collections;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.Navigation;
+namespace Matgo.Game.Platform;
 
-/// <summary>The platform manager with the scene loader: loads run as routines on this object, which survives the change.</summary>
+/// <summary>
+/// The platform manager with the scene loader: loads run as routines on this object, which survives
+/// the change. Navigation chooses the scene (its name, and whether content delivery holds it); the
+/// manager only loads it.
+/// </summary>
 public sealed class QRVManager : QRVManager_0<QRVManager>
 {
-    /// <summary>Starts the scene load, then resumes a paused connection.</summary>
-    public void ReplaceScene(pConst.Move sceneType, bool noLoading, bool no555, Action<bool>? completeCallback)
+    /// <summary>Starts the load of a target's scene, then resumes a paused connection.</summary>
+    public void ReplaceScene(SceneTarget scene, bool noLoading, bool no555, Action<bool>? completeCallback)
     {
-        StartRoutine(LoadLevel(sceneType, noLoading, no555, completeCallback));
+        StartRoutine(LoadLevel(scene, noLoading, no555, completeCallback));
         Resume();
     }
 
@@ -18,13 +22,13 @@ public sealed class QRVManager : QRVManager_0<QRVManager>
     public void ReplaceScene(string sceneName, bool noLoading, bool no555) =>
         StartRoutine(LoadByName(sceneName, noLoading, no555));
 
-    public IEnumerator LoadLevel(pConst.Move sceneType, bool noLoading, bool no555, Action<bool>? completeCallback)
+    public IEnumerator LoadLevel(SceneTarget scene, bool noLoading, bool no555, Action<bool>? completeCallback)
     {
-        var sceneName = QRVHandle.GetSceneMove(sceneType);
+        var sceneName = scene.Name();
         Begin(noLoading);
 
         var ok = false;
-        if (QRVHandle.IsAddressableScene(sceneType))
+        if (scene.Addressable)
         {
             var load = StartupServices.Assets.LoadSceneAsync(sceneName, success => ok = success);
             if (load != null) yield return load;
@@ -74,7 +78,13 @@ public sealed class QRVManager : QRVManager_0<QRVManager>
 
         if (OnNoticeState555 && !no555)
             LoadingOverlayServices.Current.SetQVSCommand(QRV_QVS_COMMAND.C555, NoticeState555Text, false);
-        if (sceneName != "Intro" && !QRVHandle.IsConnected)
+        if (sceneName != "Intro" && !QRVHandle_0.IsConnected)
             StartupServices.Popups.OpenQRVPopup(eQTL_QRV_POPUP.DISCONNECT, eQRV_POPUP_PROC.TO_INTRO);
     }
 }
+
+/// <summary>
+/// A scene a navigation target leads to, as the loader takes it: its name, asked when the load begins
+/// (a target's name may hang on state its move set), and whether it comes from content delivery.
+/// </summary>
+public readonly record struct SceneTarget(Func<string> Name, bool Addressable);

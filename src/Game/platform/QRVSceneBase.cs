@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.Navigation;
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// Base of every scene's main object: registers itself as the current scene when created, unlocks
@@ -41,7 +41,7 @@ public abstract class QRVSceneBase : Behaviour
     }
 
     /// <summary>The back key leads to the lobby.</summary>
-    public virtual void OnClickBackKey() => QRVHandle.ChangeScene(pConst.Move.Channel);
+    public virtual void OnClickBackKey() => UiServices.Navigation.ChangeScene(pConst.Move.Channel);
 
     public virtual void OnPause() { }
 

@@ -1,10 +1,9 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Game.Portal;
-using Matgo.Game.Social;
 using Matgo.RoomProtocol;
 
-namespace Matgo.Game.Friends;
+namespace Matgo.Game.Social;
 
 /// <summary>
 /// What the table has of the friends part: the friend manager's list, the portal's one-way friend

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game.Device;
+namespace Matgo.Game.Friends;
 
 /// <summary>
 /// Where a routed alarm leads, once its type is stored: the marble tree for "alarm", the lobby or

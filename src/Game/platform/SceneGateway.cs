@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.Navigation;
+namespace Matgo.Game.Platform;
 
 /// <summary>
 /// Scenes and UI parts that the patch option refuses (with a message) or hides ("#hide"), by the
