@@ -83,6 +83,21 @@ public sealed class RewardedVideoFlowTests : AdFlowTest
         Assert.Equal(Definition.GameInfo.WebViewType.NORMAL, GameData.gameInfo.webViewType);
     }
 
+    // The bridges hand a page's video on to the game's side: the unit it names loads, as a page's.
+    [Theory]
+    [InlineData("android")]
+    [InlineData("ios")]
+    public void A_page_s_video_asked_through_a_device_bridge_loads_its_unit(string bridge)
+    {
+        if (bridge == "android") Matgo.Game.Device.AndroidManager.GetInstance().PlayVideo("web_event01");
+        else Matgo.Game.Device.iOSManager.GetInstance().PlayVideo("web_event01");
+        Assert.Equal(RewardedVideoRequestState.ReqLoad, QTL_RewardedVideo.Instance.requestState);
+        Assert.Equal(Definition.GameInfo.WebViewType.CANTBACK, GameData.gameInfo.webViewType);
+        Assert.Contains("load", Native.Calls);
+        Play(Outcome.Watched, "XVKR_V_WP_EVENT01");
+        Assert.Contains("rewarded video: the page is answered success", Log);
+    }
+
     [Theory]
     [InlineData("web_../../x")]
     [InlineData("web_")]
