@@ -6,7 +6,8 @@ namespace Matgo.Game.Table;
 
 /// <summary>
 /// One table and what it is made of: its scene object, the dealer with its piles, the seats, the
-/// player's hand, the message queue and the room's sender, and every layer by kind. The builder
+/// player's hand, the message queue and the room's sender, every layer by kind, and the services it
+/// asks of the world around it (sound, effects, head-up, the room link...). The builder
 /// makes it and hands it to each part it builds; a part asks the table it was handed, never a
 /// process field. The table that runs is the one piece of process state (<see cref="Current"/>),
 /// read only by the few names that stay reachable from outside the table.
