@@ -87,6 +87,7 @@ public static class TestServices
         InGameServices.Platform = new TablePlatformStandIn();
         InGameServices.Room = new RecordingRoomMessageLink();
         InGameServices.Neighbours = new InGameNeighboursStandIn();
+        InGameServices.InstallTables();
         TableKit.Music = new TableMusicStandIn();
 
         Matgo.Game.Device.AndroidActivitySource.Find = () => null;

@@ -72,7 +72,7 @@ public static class GameBoot
         QTL.LogManager.IsSupport = QTL_Environment.LogFiles;
         QTL.LogManager.Begin();
         GameUiRuntime.Install();
-        TableSound.Install();
+        InGameServices.Audio = TableSound.Install();
         CoreServices.Application = new QuitControl(options.Quit ?? Matgo.Engine.Application.Quit);
         CoreServices.UserInfo = new GameDataUserInfoSource();
         CoreServices.Launcher = new GameDataLauncherInfo();
@@ -159,7 +159,7 @@ public static class GameBoot
     /// <summary>
     /// The in-game presentation as far as it exists: countdowns on the scaled clock with fixed effect
     /// waits, auto play as state, the exit reservation, no characters; each table adds its background
-    /// and notices, each joined room its link.
+    /// and notices, each joined room its link. Every table made is filled from these.
     /// </summary>
     public static void InstallTableLayers()
     {
@@ -171,6 +171,7 @@ public static class GameBoot
         InGameServices.Background = new NoTableBackground();
         InGameServices.Neighbours = new LiveInGameNeighbours();
         NoRoomLink.Install();
+        InGameServices.InstallTables();
     }
 
     private sealed class DelegateClipboard(Action<string> copy) : IClipboard

@@ -20,7 +20,7 @@ public sealed class GameBootTests : IDisposable
     /// <summary>Every holder class with a service slot in the game's projects and the core library, loaded so its slots exist.</summary>
     private static List<Type> Holders()
     {
-        var holders = new[] { typeof(CoreServices).Assembly, typeof(DataStoreServices).Assembly, typeof(UiServices).Assembly, typeof(InGameServices).Assembly, typeof(GameBoot).Assembly }
+        var holders = new[] { typeof(CoreServices).Assembly, typeof(DataStoreServices).Assembly, typeof(UiServices).Assembly, typeof(InGameTable).Assembly, typeof(GameBoot).Assembly }
             .SelectMany(a => a.GetTypes())
             .Where(t => t.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
                 .Any(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(ServiceSlot<>)))
@@ -45,7 +45,7 @@ public sealed class GameBootTests : IDisposable
     {
         var holders = Holders();
         Assert.Superset(new HashSet<Type> { typeof(CoreServices), typeof(UiServices), typeof(StartupServices), typeof(InGameServices),
-            typeof(Game.Portal.PortalServices), typeof(DataStoreServices), typeof(IntroServices), typeof(TableKit) }, holders.ToHashSet());
+            typeof(Game.Portal.PortalServices), typeof(DataStoreServices), typeof(IntroServices), typeof(TableKit), typeof(InGameTable) }, holders.ToHashSet());
         ServiceSlots.UninstallAll();
 
         Install();

@@ -147,7 +147,7 @@ public sealed class AfterHandCountersTests : IDisposable
                 var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
                 if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) continue;
             }
-            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+            if (InGameTable.Current?.Effects.isActiveMyTimer() == true && MyHandLayer.Instance is { } myHand)
             {
                 var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
                 if (playable.Count > 0) TapOn(playable[keys.Next(playable.Count)].SceneObject);

@@ -136,7 +136,7 @@ public sealed class GostopHandsTests : IDisposable
     // One tap on what the table asks of the player now: the real start, a prompt's button or a card of the hand.
     private void TapWhatIsAsked(Random keys, ref int cardTaps, ref int promptTaps)
     {
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)InGameTable.Current!.UI;
         if (ui.startButton.IsRealShown && ui.startButton.buttonReal is { } startReal && TapOn(startReal)) return;
         if (NotiPopupLayer.Instance?.lastNotiPopup is { isOpen: true, instance: { } prompt } && prompt.GetComponent<NotiPopup_Prompt>() is { IsOpenPrompt: true })
         {
@@ -144,7 +144,7 @@ public sealed class GostopHandsTests : IDisposable
             if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) promptTaps++;
             return;
         }
-        if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+        if (InGameTable.Current?.Effects.isActiveMyTimer() == true && MyHandLayer.Instance is { } myHand)
         {
             var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
             if (playable.Count > 0 && TapOn(playable[keys.Next(playable.Count)].SceneObject)) cardTaps++;
@@ -156,7 +156,7 @@ public sealed class GostopHandsTests : IDisposable
     {
         var keys = new Random(5);
         var (gsn, link, counted, room) = OpenTable();
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)InGameTable.Current!.UI;
         var practice = PracticeLayer.Instance!;
         int cardTaps = 0, promptTaps = 0, frames = 0;
         var stall = new StallGuard(() => link.Received + link.Sent, TimeSpan.FromSeconds(60));
@@ -368,7 +368,7 @@ public sealed class GostopHandsTests : IDisposable
     {
         var (gsn, link, counted, room) = OpenTable();
         TableDriver.Until(() => new[] { eDISPLAY_TYPE.NEXT, eDISPLAY_TYPE.OTHER }.All(d => UserInfoLayer.Instance?.GetUserInfo(d) is { userGsn: >= GostopRoom.GuestGsnBase }), () => Frame());
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)InGameTable.Current!.UI;
         var layer = EmoticonLayer.Instance!;
         Assert.Equal(3, layer.emoticonNotiList.Count);
 

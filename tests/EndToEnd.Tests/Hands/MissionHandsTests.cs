@@ -217,7 +217,7 @@ public sealed class MissionHandsTests : IDisposable
         SceneManager.LoadScene(InGameScene.SceneName);
         var scene = InGameScene.Instance!;
         scene.toGRC.SendFailed = (a, e) => throw new InvalidOperationException($"{a.Type} not sent", e);
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)InGameTable.Current!.UI;
         var keys = new Random(5);
         var shown = new HashSet<string>();
         int checks = 0, taps = 0;
@@ -277,7 +277,7 @@ public sealed class MissionHandsTests : IDisposable
                 var buttons = prompt.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy && b.Interactable).ToList();
                 if (buttons.Count > 0 && TapOn(buttons[keys.Next(buttons.Count)].SceneObject)) continue;
             }
-            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+            if (InGameTable.Current?.Effects.isActiveMyTimer() == true && MyHandLayer.Instance is { } myHand)
             {
                 var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
                 if (playable.Count > 0 && TapOn(playable[keys.Next(playable.Count)].SceneObject)) taps++;

@@ -41,7 +41,7 @@ public sealed partial class WholeHandsTests
             if (r.Userinfo?.Userdata is { } d) records.Add(d);
             return 0;
         });
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)InGameTable.Current!.UI;
 
         TapUntilHit(ui.infoButton!.SceneObject);
         Assert.True(OptionLayer.Instance!.IsOpen);
@@ -68,7 +68,7 @@ public sealed partial class WholeHandsTests
     public void An_emoticon_goes_to_the_guest_which_sends_one_back_to_its_seat()
     {
         var (room, link, gsn) = SitWithAGuest();
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)InGameTable.Current!.UI;
         var layer = EmoticonLayer.Instance!;
 
         TapUntilHit(ui.emoticonButton!.SceneObject);

@@ -425,7 +425,7 @@ public sealed partial class WholeHandsTests : IDisposable
             }
             resultOpen = open;
         }
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)InGameTable.Current!.UI;
         float startShownFor = 0;
         bool tapped = false, wasShown = false;
         var stall = new StallGuard(() => run.Link.Received + run.Link.Sent, TimeSpan.FromSeconds(60));
@@ -434,7 +434,7 @@ public sealed partial class WholeHandsTests : IDisposable
         int lastChecked = -1;
         while (!(done?.Invoke(run) ?? run.Results.Count >= hands))
         {
-            Assert.True(stall.Moving() && frames < frameBudget, $"{run.Results.Count} hands after {frames} frames, nothing over the link for 60 s or out of frames; start shown {ui.startButton.IsRealShown} ({ui.StartType}), auto {InGameServices.AutoPlay.isAutoPlay}, "
+            Assert.True(stall.Moving() && frames < frameBudget, $"{run.Results.Count} hands after {frames} frames, nothing over the link for 60 s or out of frames; start shown {ui.startButton.IsRealShown} ({ui.StartType}), auto {InGameTable.Current?.AutoPlay.isAutoPlay}, "
                 + $"queued {scene.fromGRC.QueuedCount}, loop {scene.fromGRC.IsLoopRunning}, received {run.Link.Received}/{room.SentToPlayer}, sent {run.Link.Sent}/{room.Handled}; "
                 + $"screen [{string.Join("|", Texts.Take(40))}]; room log: {string.Join(" / ", roomLog.TakeLast(8))}");
             Frame();
@@ -512,7 +512,7 @@ public sealed partial class WholeHandsTests : IDisposable
                     continue;
                 }
             }
-            if (InGameServices.Effects.isActiveMyTimer() && MyHandLayer.Instance is { } myHand)
+            if (InGameTable.Current?.Effects.isActiveMyTimer() == true && MyHandLayer.Instance is { } myHand)
             {
                 var playable = myHand.cardEvents.Where(e => e.hasEvent && e.eventCard != null).ToList();
                 if (playable.Count == 0) continue;
@@ -526,7 +526,7 @@ public sealed partial class WholeHandsTests : IDisposable
                 run.CardTaps++;
             }
         }
-        Assert.False(InGameServices.AutoPlay.isReSync && how == Hands.Tap);
+        Assert.False(InGameTable.Current!.AutoPlay.isReSync && how == Hands.Tap);
         if (run.Room.Answers().Any(a => a.Type == eCS_TYPE.ReSync))
         {
             var logs = Directory.GetFiles(program.Folder, "*", SearchOption.AllDirectories).Where(f => f.Contains("log", StringComparison.OrdinalIgnoreCase)).ToList();

@@ -31,7 +31,7 @@ public static class PlayerTurns
             game.TapAt(((Engine.RectTransform)button.Transform).ScreenRect.Center);
             return;
         }
-        if (InGameScene.Instance == null || !InGameServices.Effects.isActiveMyTimer()) return;
+        if (InGameTable.Current is not { } table || !table.Effects.isActiveMyTimer()) return;
         if (MyHandLayer.Instance?.cardEvents.FirstOrDefault(e => e.hasEvent && e.eventCard != null) is { } card)
             game.TapAt(((Engine.RectTransform)card.Transform).ScreenRect.Center);
     }

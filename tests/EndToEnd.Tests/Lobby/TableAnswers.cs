@@ -67,12 +67,12 @@ public sealed class TableAnswers(bool autoPlay = true)
             // without the reservation its result's countdown would play on into a second hand.
             scene.fromGRC.RegistReceiver(eSC_TYPE.ExitAllow, r =>
             {
-                if (r.Exitallow is { Free: false }) InGameServices.AutoPlay.EnableUserAutoPlay(false);
+                if (r.Exitallow is { Free: false }) scene.Table.AutoPlay.EnableUserAutoPlay(false);
                 return 0;
             });
             scene.fromGRC.RegistReceiver(eSC_TYPE.ReqSelectCard, _ =>
             {
-                InGameServices.AutoPlay.EnableUserAutoPlay(false);
+                scene.Table.AutoPlay.EnableUserAutoPlay(false);
                 return 0;
             });
         }

@@ -212,13 +212,13 @@ public sealed class CardMissionTests : MissionTest
     public void Mission_cards_are_marked_on_the_table_while_the_panel_is_open()
     {
         Seat(eSUN_TYPE.SUN);
-        Assert.False(InGameServices.Reactions.IsMissionCard(new tHWATU_ID(20)));
+        Assert.False(RunningTable.Reactions.IsMissionCard(new tHWATU_ID(20)));
         Feed(Info(eMISSION_TYPE.THREE, justShow: true));
         Settle();
-        Assert.True(InGameServices.Reactions.IsMissionCard(new tHWATU_ID(20)));
-        Assert.False(InGameServices.Reactions.IsMissionCard(new tHWATU_ID(21)));
+        Assert.True(RunningTable.Reactions.IsMissionCard(new tHWATU_ID(20)));
+        Assert.False(RunningTable.Reactions.IsMissionCard(new tHWATU_ID(21)));
         Scene.CleanUp();
-        Assert.False(InGameServices.Reactions.IsMissionCard(new tHWATU_ID(20)));
+        Assert.False(RunningTable.Reactions.IsMissionCard(new tHWATU_ID(20)));
         Assert.False(Missions.IsOpen);
     }
 

@@ -20,7 +20,7 @@ public sealed class KungjjakTests : MissionTest
         Settle();
     }
 
-    private void Jjak(eDISPLAY_TYPE seat, bool success) => InGameServices.Reactions.UpdateKungjjak(seat, success);
+    private void Jjak(eDISPLAY_TYPE seat, bool success) => RunningTable.Reactions.UpdateKungjjak(seat, success);
 
     [Theory]
     [MemberData(nameof(Slots))]

@@ -29,7 +29,7 @@ public abstract class MissionTest : PresentationTest
 
     protected static MissionPopup Popup => MissionPopup.Instance ?? throw new InvalidOperationException("no mission panel");
     protected static MissionLayer Missions => MissionLayer.Instance!;
-    protected static InGameNeighboursStandIn Mail => (InGameNeighboursStandIn)InGameServices.Neighbours;
+    protected static InGameNeighboursStandIn Mail => (InGameNeighboursStandIn)RunningTable.Neighbours;
 
     /// <summary>Seats both players with the player in the given play-order slot.</summary>
     protected void Seat(eSUN_TYPE mySlot)

@@ -102,8 +102,8 @@ public sealed class PanelPlaceTests : MissionTest
                 Feed(Update(eMISSION_STATE.GOING, mine, TakenBy(eSUN_TYPE.NEXT), mine, successGsn: Me, money: 400, stamp: Stamp(won, 2)));
                 break;
             default:
-                InGameServices.Reactions.UpdateKungjjak(eDISPLAY_TYPE.MY, true);
-                InGameServices.Reactions.UpdateKungjjak(eDISPLAY_TYPE.MY, true);
+                RunningTable.Reactions.UpdateKungjjak(eDISPLAY_TYPE.MY, true);
+                RunningTable.Reactions.UpdateKungjjak(eDISPLAY_TYPE.MY, true);
                 Feed(Update(eMISSION_STATE.SUCCESS, successGsn: Me, money: 600, multis: [3, 1]));
                 break;
         }

@@ -82,7 +82,7 @@ public sealed class HeadUpLayoutTests : TableTest
             ("room notice", Drawn(host, RoomInfoLayer.Instance.roomInfoBox!)),
             ("quest ribbon", Drawn(host, EventQuestNotiLayer.Instance.GetNoti(EVENT_QUEST_NOTI_TYPE.DDAKJI_COUNT)!.SceneObject)),
             ("판 보기", Drawn(host, NotiPopupLayer.Instance.transViewArea!)),
-            ("emoticon button", Drawn(host, ((InGameUILayer)InGameServices.UI).emoticonButton!.SceneObject)),
+            ("emoticon button", Drawn(host, ((InGameUILayer)RunningTable.UI).emoticonButton!.SceneObject)),
             ("emoticon list", Drawn(host, emoticons.emoticonList)),
             ("mission panel", Drawn(host, MissionPopup.Instance!.missionBack!)),
         };

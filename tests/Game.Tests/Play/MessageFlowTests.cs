@@ -339,7 +339,7 @@ public sealed class MessageFlowTests : TableTest
     {
         SeatPlayers();
         var failing = new FailingLink();
-        InGameServices.Room = failing;
+        RunningTable.RoomLink = failing;
         Feed(SampleHand.Turn(SampleHand.Me, 12, 1, new byte[12], new byte[12], new byte[12]));
         Frame();
         Dealer.TimeOut();

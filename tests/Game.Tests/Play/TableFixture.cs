@@ -54,8 +54,8 @@ public abstract class TableTest : IDisposable
         var scene = InGameScene.Instance ?? throw new InvalidOperationException("the table scene built no table");
         if (!liveHud)
         {
-            InGameServices.UI = new InGameUIStandIn();
-            InGameServices.AutoPlay = new AutoPlayStandIn();
+            scene.Table.UI = new InGameUIStandIn();
+            scene.Table.AutoPlay = new AutoPlayStandIn();
         }
         return scene;
     }
@@ -67,15 +67,17 @@ public abstract class TableTest : IDisposable
     protected DealerCtrlLayer Dealer => DealerCtrlLayer.Instance!;
     protected UserInfoLayer Seats => UserInfoLayer.Instance!;
     protected MyHandLayer Hand => MyHandLayer.Instance!;
-    protected static InGameEffectStandIn Effects => (InGameEffectStandIn)InGameServices.Effects;
-    protected static AutoPlayStandIn Auto => (AutoPlayStandIn)InGameServices.AutoPlay;
-    protected static TableAudioStandIn Audio => (TableAudioStandIn)InGameServices.Audio;
-    protected static TablePlatformStandIn Platform => (TablePlatformStandIn)InGameServices.Platform;
-    protected static InGameUIStandIn UI => (InGameUIStandIn)InGameServices.UI;
-    protected static RecordingRoomMessageLink Link => (RecordingRoomMessageLink)InGameServices.Room;
+    /// <summary>The running table, whose services the parts ask.</summary>
+    protected static InGameTable RunningTable => InGameTable.Current ?? throw new InvalidOperationException("no table runs");
+    protected static InGameEffectStandIn Effects => (InGameEffectStandIn)RunningTable.Effects;
+    protected static AutoPlayStandIn Auto => (AutoPlayStandIn)RunningTable.AutoPlay;
+    protected static TableAudioStandIn Audio => (TableAudioStandIn)RunningTable.Audio;
+    protected static TablePlatformStandIn Platform => (TablePlatformStandIn)RunningTable.Platform;
+    protected static InGameUIStandIn UI => (InGameUIStandIn)RunningTable.UI;
+    protected static RecordingRoomMessageLink Link => (RecordingRoomMessageLink)RunningTable.RoomLink;
 
     /// <summary>The recording stand-in under the prompts layer's race notices.</summary>
-    protected static TableReactionsStandIn Reactions => InGameServices.Reactions switch
+    protected static TableReactionsStandIn Reactions => RunningTable.Reactions switch
     {
         TableReactionsStandIn r => r,
         NoticeReactions { Inner: TableReactionsStandIn r } => r,
@@ -86,7 +88,7 @@ public abstract class TableTest : IDisposable
     protected static TableReactionsStandIn RecordReactions()
     {
         var r = new TableReactionsStandIn();
-        InGameServices.Reactions = r;
+        RunningTable.Reactions = r;
         return r;
     }
 
@@ -128,7 +130,7 @@ public abstract class TableTest : IDisposable
         Feed(SampleHand.RoomInfo(spectator), SampleHand.Silent(false), Entry(SampleHand.Me, "나", 1000), Entry(SampleHand.Opponent, "상대", 2000));
         Frame();
         // The seating's own sound (the player's entry rings the room join) is not what the tests that follow listen for.
-        if (InGameServices.Audio is TableAudioStandIn audio) audio.ClearCalls();
+        if (RunningTable.Audio is TableAudioStandIn audio) audio.ClearCalls();
     }
 
     // A seat's entry as the room sends it: with the picture address (none: the default picture).

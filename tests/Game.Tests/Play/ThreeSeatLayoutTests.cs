@@ -63,7 +63,7 @@ public sealed class ThreeSeatLayoutTests : TableTest
         }
         Frames(30);
 
-        var ui = (InGameUILayer)InGameServices.UI;
+        var ui = (InGameUILayer)RunningTable.UI;
         var shown = new List<(string Kind, string Name, Rect Rect)>
         {
             ("button", "나가기", Drawn(host, ui.exitButton!.btnExit!)),

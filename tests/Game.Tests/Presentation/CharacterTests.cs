@@ -33,7 +33,7 @@ public sealed class CharacterTests : PresentationTest
     [MemberData(nameof(CardEffects))]
     public void A_card_effect_cheers_or_panics_at_the_seat_and_hides_after_the_states_length(eRACESTREAM_EFFECT effect, string? sound, string? state)
     {
-        InGameServices.Reactions.ShowCharacter(effect, eDISPLAY_TYPE.NEXT);
+        RunningTable.Reactions.ShowCharacter(effect, eDISPLAY_TYPE.NEXT);
         Assert.Equal(sound == null ? Array.Empty<string>() : new[] { sound }, Audio.Calls);
         var z = Characters.mCharacter;
         if (state == null)
@@ -67,7 +67,7 @@ public sealed class CharacterTests : PresentationTest
     [MemberData(nameof(Events))]
     public void A_combination_plays_its_sound_the_seats_line_and_the_routine(eRACESTREAM_EVENT e, string sound, string line, string state, string prop)
     {
-        InGameServices.Reactions.ShowCharacterEvent((byte)e, eDISPLAY_TYPE.MY);
+        RunningTable.Reactions.ShowCharacterEvent((byte)e, eDISPLAY_TYPE.MY);
         Assert.Equal(new[] { sound, $"{line}(MY)" }, Audio.Calls);
         Frame();
         Assert.Equal(state, Zobbo.m_animator!.CurrentState.Name);
@@ -81,7 +81,7 @@ public sealed class CharacterTests : PresentationTest
     [Fact]
     public void An_unknown_event_does_nothing() 
     {
-        InGameServices.Reactions.ShowCharacterEvent(8, eDISPLAY_TYPE.MY);
+        RunningTable.Reactions.ShowCharacterEvent(8, eDISPLAY_TYPE.MY);
         Assert.Empty(Audio.Calls);
         // The character is made ahead, hidden; an unknown event leaves it so.
         Assert.True(Characters.mCharacter is not { } z || !z.SceneObject.ActiveSelf);

@@ -26,10 +26,9 @@ public sealed class TableSoundTests : UiTestBase
     private IEnumerable<RecordedVoice> Playing(string prefix) => Audio.Playing.Where(v => v.Clip.Name.StartsWith(prefix, StringComparison.Ordinal));
 
     [Fact]
-    public void Install_fills_both_table_slots()
+    public void Install_fills_the_music_slot()
     {
         Assert.Same(sound, TableKit.Music);
-        Assert.Same(sound, InGameServices.Audio);
     }
 
     [Fact]
@@ -47,7 +46,7 @@ public sealed class TableSoundTests : UiTestBase
         Frame();
         Assert.Equal(new[] { "bgm/BgmSuperDealBGM" }, Playing("bgm/").Select(v => v.Clip.Name));
 
-        InGameServices.Audio.StopBgm();
+        sound.StopBgm();
         Frame();
         Assert.Empty(Playing("bgm/"));
     }
@@ -55,10 +54,10 @@ public sealed class TableSoundTests : UiTestBase
     [Fact]
     public void Effects_and_voices_play_on_their_channels_and_stop()
     {
-        InGameServices.Audio.PlaySfx("SfxHwatooPut2");
-        InGameServices.Audio.PlayVoice("VoicePlayerStop", eDISPLAY_TYPE.MY);
+        sound.PlaySfx("SfxHwatooPut2");
+        sound.PlayVoice("VoicePlayerStop", eDISPLAY_TYPE.MY);
         Frame();
-        InGameServices.Audio.PlayVoice("VoicePlayerStop", eDISPLAY_TYPE.NEXT);
+        sound.PlayVoice("VoicePlayerStop", eDISPLAY_TYPE.NEXT);
         Frame();
         Assert.Equal("sfx/SfxHwatooPut2", Audio.Played[0].Clip.Name);
         Assert.StartsWith("voice/male/VoicePlayerStop/", Audio.Played[1].Clip.Name);
@@ -70,7 +69,7 @@ public sealed class TableSoundTests : UiTestBase
         Assert.False(Audio.Played[2].Stopped);
 
         TableKit.Music.PlayBgm("BgmDoubleupBGM", true);
-        InGameServices.Audio.AllStop();
+        sound.AllStop();
         Frame();
         Assert.Empty(Audio.Playing);
     }
@@ -81,8 +80,8 @@ public sealed class TableSoundTests : UiTestBase
     public void A_switched_off_channel_stays_silent(UserDefault.eKEY_BOOL channel, string clip)
     {
         SoundManager.SetSwitch(channel, false);
-        if (clip.StartsWith("Voice", StringComparison.Ordinal)) InGameServices.Audio.PlayVoice(clip, eDISPLAY_TYPE.NEXT);
-        else InGameServices.Audio.PlaySfx(clip);
+        if (clip.StartsWith("Voice", StringComparison.Ordinal)) sound.PlayVoice(clip, eDISPLAY_TYPE.NEXT);
+        else sound.PlaySfx(clip);
         Frame();
         Assert.Equal(0f, Assert.Single(Audio.Played).Volume);
     }

@@ -5,7 +5,8 @@ namespace Matgo.Tests.Game.Structure;
 
 /// <summary>
 /// A part of the table asks the table it was handed: inside Game.Table no code reads the scene,
-/// the seats, the dealer, the hand or any other layer through their process-wide names.
+/// the seats, the dealer, the hand or any other layer through their process-wide names, nor the
+/// services every table is filled from.
 /// </summary>
 public sealed class TableScopeTests
 {
@@ -27,6 +28,28 @@ public sealed class TableScopeTests
         Assert.True(reads.Count == 0,
             $"{reads.Count} reads of a table layer's Instance inside the table; use the part's own table (Table.Layer<T>(), Table.MissionPanel):\n  "
             + string.Join("\n  ", reads));
+    }
+
+    [Fact]
+    public void No_table_part_reads_the_process_wide_table_services()
+    {
+        var reads = InsideTheTable((text, file) => TableSingletonReads.UsesOf("InGameServices", text, file));
+
+        Assert.True(reads.Count == 0,
+            $"{reads.Count} reads of InGameServices inside the table; use the part's own table (Table.Audio, Table.Effects, Table.RoomLink...):\n  "
+            + string.Join("\n  ", reads));
+    }
+
+    [Theory]
+    [InlineData("class A { void F() { InGameServices.Audio.PlaySfx(\"x\"); } }", 1)]
+    [InlineData("class A { object F() => Matgo.Game.Link.InGameServices.Room; }", 1)]
+    [InlineData("using static Matgo.Game.Link.InGameServices; class A { }", 1)]
+    [InlineData("class A { void F() { var ui = InGameServices.UI; InGameServices.Effects.StopAllTimer(); } }", 2)]
+    [InlineData("class A { void F() { Table.Audio.PlaySfx(\"x\"); Table.RoomLink.SendToRoom(b); } }", 0)]
+    [InlineData("class InGameServicesNotes { string F() => nameof(Table.Audio); }", 0)]
+    public void A_services_read_is_found_by_the_holder_it_reads_through(string code, int reads)
+    {
+        Assert.Equal(reads, TableSingletonReads.UsesOf("InGameServices", code, "A.cs").Count());
     }
 
     [Fact]
@@ -73,12 +96,15 @@ public sealed class TableScopeTests
             .Append(nameof(Matgo.Game.InGame.Mission.MissionPopup))
             .ToHashSet(StringComparer.Ordinal);
 
-    private static List<string> ReadsInsideTheTable(IReadOnlySet<string> names)
+    private static List<string> ReadsInsideTheTable(IReadOnlySet<string> names) =>
+        InsideTheTable((text, file) => TableSingletonReads.In(text, file, names));
+
+    private static List<string> InsideTheTable(Func<string, string, IEnumerable<string>> reads)
     {
         var folder = Path.Combine(RepositoryRoot(), "src", "Game", "Game.Table");
         return Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Where(f => Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar)[0] is not ("bin" or "obj"))
-            .SelectMany(f => TableSingletonReads.In(File.ReadAllText(f), Path.GetRelativePath(folder, f), names))
+            .SelectMany(f => reads(File.ReadAllText(f), Path.GetRelativePath(folder, f)))
             .ToList();
     }
 

@@ -37,6 +37,26 @@ public static class TableSingletonReads
         }
     }
 
+    /// <summary>Each use of the process-wide holder <paramref name="holder"/> in the text (a member read or a static import) as "file:line: code".</summary>
+    public static IEnumerable<string> UsesOf(string holder, string source, string file)
+    {
+        var tree = CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Preview), file);
+        foreach (var name in tree.GetRoot().DescendantNodes().OfType<IdentifierNameSyntax>())
+        {
+            if (name.Identifier.Text != holder) continue;
+            var use = name.Parent switch
+            {
+                MemberAccessExpressionSyntax access when access.Expression == name => access,
+                QualifiedNameSyntax { Parent: UsingDirectiveSyntax } qualified when qualified.Right == name => qualified.Parent,
+                MemberAccessExpressionSyntax access when access.Name == name && access.Parent is MemberAccessExpressionSyntax outer && outer.Expression == access => outer,
+                _ => null,
+            };
+            if (use is null) continue;
+            var line = name.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+            yield return $"{file}:{line}: {use}";
+        }
+    }
+
     private static bool IsRead(SimpleNameSyntax name, IReadOnlySet<string> names)
     {
         if (name.Parent is MemberAccessExpressionSyntax access && access.Name == name)

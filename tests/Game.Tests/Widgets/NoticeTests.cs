@@ -58,7 +58,7 @@ public sealed class NoticeTests : TableTwoTest
     [InlineData(eRACESTREAM_NOTIFY.SECOND_BBUCK, true, true, "연뻑", "보유머니 한도초과")]
     public void Race_bbuck_notice_words_and_money(eRACESTREAM_NOTIFY kind, bool isMy, bool overflow, string word, string money)
     {
-        Assert.Equal(1, InGameServices.Reactions.ShowRaceNotiy(kind, 1200, isMy, overflow));
+        Assert.Equal(1, RunningTable.Reactions.ShowRaceNotiy(kind, 1200, isMy, overflow));
         var n = Noti.noti_BBuck.instance!.GetComponent<NotiPopup_RaceNotify>()!;
         Assert.Equal(word, n.textBBuck!.Value);
         Assert.True(InGameScene.IsPcBuild); // the default edition: the PC positions of a two-seat table

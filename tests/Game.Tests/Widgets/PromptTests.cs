@@ -109,7 +109,7 @@ public sealed class PromptTests : TableTwoTest
     [Fact]
     public void The_choice_shows_the_smaller_card_left_with_mission_marks()
     {
-        ((TableReactionsStandIn)((NoticeReactions)InGameServices.Reactions).Inner).MissionCards.Add(20);
+        ((TableReactionsStandIn)((NoticeReactions)RunningTable.Reactions).Inner).MissionCards.Add(20);
         Send(Req(7, Body(eREQANS_TYPE.CHOICE)));
         var eat = Noti.popup_Eat.instance!.GetComponent<NotiPopup_Eat>()!;
         Assert.Equal(8, eat.leftCard);

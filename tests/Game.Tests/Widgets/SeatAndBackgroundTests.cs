@@ -157,7 +157,7 @@ public sealed class SeatAndBackgroundTests : TableTwoTest
         Assert.Equal(2, Scene.SceneObject.GetComponentsInChildren<SeatPanel>(true).Length);
         Assert.Single(Scene.SceneObject.GetComponentsInChildren<NotiPopupLayer>(true));
         Assert.Single(Scene.SceneObject.GetComponentsInChildren<BackgroundLayer>(true));
-        Assert.Same(BackgroundLayer.Instance, InGameServices.Background);
+        Assert.Same(BackgroundLayer.Instance, RunningTable.Background);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class SeatAndBackgroundTests : TableTwoTest
     public void Turn_marker_pulses_on_the_seat_whose_turn_it_is_and_the_own_highlight_follows_a_frame_later()
     {
         var bg = BackgroundLayer.Instance!;
-        Assert.Same(bg, InGameServices.Background);
+        Assert.Same(bg, RunningTable.Background);
         Assert.Equal(0.4f, bg.turnBgAlpha);
         bg.ShowTurn(eDISPLAY_TYPE.MY);
         Frame();

@@ -143,7 +143,7 @@ public sealed class DecisionScreenshotTests(SharedWindow shared)
             Assert.True(Pictures.DistinctColours(deal) > 100);
             // The replay gave the recorded answers, each under its request's serial; no countdown answered.
             Assert.Equal(new[] { 21, 22, 23 }, room.SentAnswers().Where(a => a.Type == eCS_TYPE.AnsGeneral).Select(a => a.Serial));
-            Assert.False(InGameServices.AutoPlay.isAutoPlay);
+            Assert.False(InGameTable.Current!.AutoPlay.isAutoPlay);
         }
         finally
         {

@@ -68,7 +68,7 @@ public sealed class HudScreenshotTests(SharedWindow shared)
             Run(0.4f);
             Shot("hud-join-notice.png", "손님님 ", "입장");
 
-            InGameServices.UI.HideStartButton();
+            InGameTable.Current!.UI.HideStartButton();
             Feed(SampleHand.Race(SampleHand.DealStream()));
             Run(3);
             Feed(SampleHand.Turn(SampleHand.Me, 21, 10, SampleHand.Months(SampleHand.MyHand), new byte[12], SampleHand.Months(SampleHand.Floor)));
@@ -77,11 +77,11 @@ public sealed class HudScreenshotTests(SharedWindow shared)
             Assert.Equal(3, timer.numList.IndexOf(timer.numImage!.Sprite!) + 1);
             Shot("hud-countdown-3.png");
 
-            InGameServices.AutoPlay.EnableUserAutoPlay(true);
+            InGameTable.Current!.AutoPlay.EnableUserAutoPlay(true);
             Run(0.3f);
             Shot("hud-auto-play.png", "자동 진행 중", "자동 해제", "나가기 예약");
 
-            InGameServices.AutoPlay.StartReSync();
+            InGameTable.Current!.AutoPlay.StartReSync();
             Run(0.3f);
             Shot("hud-resync.png", "게임 정보를 확인하고 있습니다");
         }

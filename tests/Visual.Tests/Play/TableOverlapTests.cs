@@ -106,7 +106,7 @@ public sealed class TableOverlapTests(SharedWindow shared, ITestOutputHelper out
             Run(1.5f);
             Assert.Contains(host.DrawList.Texts(), t => t.Contains("시즌 레이스 순위", StringComparison.Ordinal));
             // Between the hands: the start button over a cleaned table.
-            Assert.True(((InGameUILayer)InGameServices.UI).startButton.IsRealShown, "no start button between the hands");
+            Assert.True(((InGameUILayer)InGameTable.Current!.UI).startButton.IsRealShown, "no start button between the hands");
             window.DrawFrame(host.DrawList);
             window.SaveScreenshot(Pictures.ArtifactPath($"between-hands-{game}-{width}x{height}.png"));
             // The next hand's deal and its mission come once the notices have gone by.

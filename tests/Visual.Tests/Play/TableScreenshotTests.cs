@@ -48,20 +48,20 @@ public sealed class TableScreenshotTests(SharedWindow shared)
             Assert.True(Pictures.DistinctColours(deal) > 500);
 
             // The first turn: the room notice has closed off the floor and the draw pile.
-            while (!InGameServices.Effects.isActiveMyTimer() && t < 12f)
+            while (!InGameTable.Current!.Effects.isActiveMyTimer() && t < 12f)
             {
                 host.Frame(Dt, InputSnapshot.Idle());
                 t += Dt;
             }
             window.DrawFrame(host.DrawList);
             window.SaveScreenshot(Pictures.ArtifactPath("table-first-turn.png"));
-            Assert.True(InGameServices.Effects.isActiveMyTimer());
+            Assert.True(InGameTable.Current!.Effects.isActiveMyTimer());
             Assert.False(RoomInfoLayer.Instance!.IsShown);
 
             // The player's third turn: the hand shows what each card would do.
             RunTo(12.3f);
             window.SaveScreenshot(Pictures.ArtifactPath("table-mid-hand.png"));
-            Assert.True(InGameServices.Effects.isActiveMyTimer());
+            Assert.True(InGameTable.Current!.Effects.isActiveMyTimer());
             Assert.Contains(MyHandLayer.Instance!.handIcons, i => i.State == eCARD_STATE.CAN_EAT_FIX_BBUCK);
             Assert.NotEmpty(dealer.GetDeck(eDECK_ID.MYGROUP_PEE)!.deckList);
             Assert.NotEmpty(dealer.GetDeck(eDECK_ID.NEXTGROUP_TEE)!.deckList);

@@ -8,7 +8,7 @@ namespace Matgo.Game.InGame;
 
 /// <summary>
 /// Adds the in-game presentation's layers to a freshly built table (the live one and the replay
-/// alike) and puts them into the table's service slots. <c>GameBoot</c> switches it on; a test
+/// alike) and puts them into the table's own service slots. <c>GameBoot</c> switches it on; a test
 /// that installs stand-ins in those slots leaves it off, so its stand-ins stay.
 /// </summary>
 public static class InGamePresentation
@@ -36,11 +36,11 @@ public static class InGamePresentation
         UIDataContent.Add(scene.SceneObject);
         var effects = EffectContent.Build(root, reference);
         effects.timers = timers;
-        InGameServices.Effects = effects;
+        scene.Table.Effects = effects;
         MissionContent.Build(root, reference).SendToBack();
         NoticeContent.Build(root, reference);
-        CharacterReactions.Install(CharacterContent.Build(root, reference, seats));
-        HudViews.Install(root, portrait, seats);
+        CharacterReactions.Install(scene.Table, CharacterContent.Build(root, reference, seats));
+        HudViews.Install(scene.Table, root, portrait, seats);
         // What the first frame does not show is built in the frames after it, in this order and place.
         var later = LaterParts.Attach(scene);
         // The room's first information reaches the options, the Matgo table's start the profiles (it

@@ -89,18 +89,18 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         var seats = Table.Seats;
         seats?.UpdateTurn(r.Gsn);
         var t = seats?.currentTurn ?? eDISPLAY_TYPE.NONE;
-        InGameServices.Background.ShowTurn(t);
+        Table.Background.ShowTurn(t);
         bool mine = Scene.IsMyGsn(r.Gsn);
         Table.Layer<RoomInfoLayer>()?.CloseForTurn();
         Table.Hand?.SetEvent(mine);
-        InGameServices.AutoPlay.UnLockAutoPlay();
+        Table.AutoPlay.UnLockAutoPlay();
         nowTurnHandCardHitCnt = 0;
         if (seats is { isGameFirstTurn: true })
         {
             seats.isGameFirstTurn = false;
-            InGameServices.Audio.PlaySfx("SfxGameStart");
+            Table.Audio.PlaySfx("SfxGameStart");
         }
-        var fx = InGameServices.Effects;
+        var fx = Table.Effects;
         switch (t)
         {
             case eDISPLAY_TYPE.OTHER:
@@ -112,7 +112,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
             case eDISPLAY_TYPE.MY:
                 Table.Hand?.ShowCardIcon(r.Hand_deck, r.Group_deck, r.Sub_deck);
                 fx.StartTimer(eTIMER_TYPE.MY_TURN, TimeOut, null, 10);
-                InGameServices.Audio.PlaySfx("SfxNotifyTurn");
+                Table.Audio.PlaySfx("SfxNotifyTurn");
                 return 0;
         }
         Table.Hand?.HideCardIcon();
@@ -123,7 +123,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     public float MsgRaceStream(SC_Request request)
     {
         Table.Hand?.SetEvent(false);
-        InGameServices.Effects.StopAllTimer();
+        Table.Effects.StopAllTimer();
         return 0;
     }
 
@@ -142,7 +142,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         Table.Hand?.HideCardIcon();
         DeckOf(eDECK_ID.MYHAND).MySelectTo(pCard);
         SendChoice(pCard.index, false);
-        InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
+        Table.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
     }
 
     /// <summary>The player's turn timer ran out: the server gets card 0 with the timed-out flag.</summary>
@@ -150,11 +150,11 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
     {
         // Also called from outside the timer (a replayed time-out): the turn must end here, or the
         // answer's own race stream would find the player's timer running and ask for a resync.
-        InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
+        Table.Effects.StopTimer(eTIMER_TYPE.MY_TURN);
         Table.Hand?.SetEvent(false);
         SendChoice(0, true);
         // A missed turn plays on; only the room's lock after missed turns in a row puts the player out.
-        if (!Scene.IsDemoAutoPlay) InGameServices.AutoPlay.EnableUserAutoPlay(true, reserveExit: false);
+        if (!Scene.IsDemoAutoPlay) Table.AutoPlay.EnableUserAutoPlay(true, reserveExit: false);
     }
 
     private void SendChoice(int index, bool timeout)
@@ -165,7 +165,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
 
     public void ShakeScaleTo()
     {
-        if (selectedCard == null || InGameServices.AutoPlay.isAutoPlay) return;
+        if (selectedCard == null || Table.AutoPlay.isAutoPlay) return;
         var hover = CardSpeed.cardHover;
         float s = DeckOf(eDECK_ID.MYHAND).cardScale * hover.pressScale;
         selectedCard.ScaleTo(new Vector3(s), hover.upTime, 0, hover.easeType);
@@ -187,9 +187,9 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
             c.SceneObject.SetActive(true);
             cards.Add(c);
         }
-        InGameServices.Background.ShowMainDeckBG(true, pHasAnim);
+        Table.Background.ShowMainDeckBG(true, pHasAnim);
         if (!pHasAnim) return AddList(eDECK_ID.MAIN, cards);
-        InGameServices.Audio.PlaySfx("SfxHwatooShare");
+        Table.Audio.PlaySfx("SfxHwatooShare");
         var md = CardSpeed.mainDeck;
         return AddListTo(eDECK_ID.MAIN, cards, md.time, md.delay, md.easeType);
     }
@@ -400,7 +400,7 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         }
         foreach (var d in dicDeck.Values) d.Clear();
         Table.CardMoves.Await(null);
-        InGameServices.Background.ShowMainDeckBG(false, false);
+        Table.Background.ShowMainDeckBG(false, false);
         Table.Hand?.HideCardIcon();
         var seats = Table.Seats;
         var sun = seats?.GetUserInfo(eSUN_TYPE.SUN);

@@ -48,7 +48,7 @@ public sealed partial class Deck : TableBehaviour
     // the hand's touch areas are placed from this deck's places then.
     private InGameScene OwnTable => Table.Scene;
     private Transform MovingNode => Dealer?.moving ?? throw new InvalidOperationException("no moving node");
-    private static bool IsMissionCard(Card c) => InGameServices.Reactions.IsMissionCard(new tHWATU_ID((byte)c.id));
+    private bool IsMissionCard(Card c) => Table.Reactions.IsMissionCard(new tHWATU_ID((byte)c.id));
 
     public Vector2 GetDelta(int pIndex)
     {
@@ -164,7 +164,7 @@ public sealed partial class Deck : TableBehaviour
         if (IsMissionCard(card))
         {
             card.SetIcon(DeckIds.isSub(deckID) ? eCARD_STATE.MISSION : eCARD_STATE.NONE);
-            if (DeckIds.isGroup(deckID)) InGameServices.Effects.PlayGetMission(card.globalPosition);
+            if (DeckIds.isGroup(deckID)) Table.Effects.PlayGetMission(card.globalPosition);
         }
         card.isShuffle = pShuffle;
         AddStartSound(card, pShuffle);
@@ -227,7 +227,7 @@ public sealed partial class Deck : TableBehaviour
     {
         pCard.SetParent(Transform);
         KeepPeeBadgeOnTop();
-        if (Moves.Landed(pCard, pDelay)) InGameServices.Effects.lastCardPosition = pCard.globalPosition;
+        if (Moves.Landed(pCard, pDelay)) Table.Effects.lastCardPosition = pCard.globalPosition;
         SetPeeCount();
         AddStopSound(pCard);
         pCard.isShuffle = false;
@@ -490,7 +490,7 @@ public sealed partial class Deck : TableBehaviour
     {
         pCard.oldDeck = pCard.deck;
         var from = pCard.deck;
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         if (pShuffle)
         {
             if (DeckIds.isSub(from) && DeckIds.isSub(deckID)) audio.PlaySfx("SfxHwatooPut1");
@@ -514,7 +514,7 @@ public sealed partial class Deck : TableBehaviour
     public void AddStopSound(Card pCard)
     {
         var dealer = Dealer;
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         if (!DeckIds.isSub(deckID) || pCard.isShuffle)
         {
             if (InGameScene.IsPcBuild && DeckIds.isGroup(deckID)) audio.PlaySfx("SfxHwatooPut1");

@@ -118,10 +118,10 @@ public sealed class InGameFromGRC : TableBehaviour
     /// <summary>Clears the table and asks the server for the hand's state again; one at a time.</summary>
     public void RequestReSync(int reason)
     {
-        var auto = InGameServices.AutoPlay;
+        var auto = Table.AutoPlay;
         if (auto.isReSync) return;
         AppLog.Warning($"table resync requested, reason {reason}");
-        InGameServices.Effects.StopAllTimer();
+        Table.Effects.StopAllTimer();
         try
         {
             Scene.CleanUp();
@@ -192,9 +192,9 @@ public sealed class InGameFromGRC : TableBehaviour
         {
             case eSC_TYPE.NewWorld:
                 isSilentMode = true;
-                InGameServices.Effects.StopAllTimer();
+                Table.Effects.StopAllTimer();
                 scene?.CleanUp();
-                InGameServices.Audio.PlaySfx("SfxGameClear");
+                Table.Audio.PlaySfx("SfxGameClear");
                 scene?.toGRC.SendNewWorld(m.Newworld?.Serial ?? 0);
                 return Next.Go;
             case eSC_TYPE.ToClientInfo:
@@ -208,7 +208,7 @@ public sealed class InGameFromGRC : TableBehaviour
         if (isSilentMode && SilentModeFiltered(m)) return Next.Go;
 
         bool isPlayer = scene?.IsPlayer ?? false;
-        if (isPlayer && InGameServices.Effects.isActiveMyTimer())
+        if (isPlayer && Table.Effects.isActiveMyTimer())
         {
             if (m.Type is eSC_TYPE.RaceStream or eSC_TYPE.ReqSelectCard or eSC_TYPE.SetAutoPlay or eSC_TYPE.NotifyGo)
             {
@@ -225,9 +225,9 @@ public sealed class InGameFromGRC : TableBehaviour
         switch (m.Type)
         {
             case eSC_TYPE.LocalEnd:
-                InGameServices.Audio.AllStop();
+                Table.Audio.AllStop();
                 inGameMsgQueue.Clear();
-                InGameServices.Platform.WriteRecentPlayers();
+                Table.Platform.WriteRecentPlayers();
                 UiServices.Navigation.ChangeScene(ChooseEndScene());
                 return Next.End;
             case eSC_TYPE.LocalDelay:
@@ -253,7 +253,7 @@ public sealed class InGameFromGRC : TableBehaviour
 
         if (m.Type == eSC_TYPE.RaceStream)
         {
-            InGameServices.UI.HideStartButton();
+            Table.UI.HideStartButton();
             try
             {
                 MsgProcess(m);
@@ -285,7 +285,7 @@ public sealed class InGameFromGRC : TableBehaviour
     /// <summary>The scene after the local end: the invited room, the re-entered room, or the lobby.</summary>
     public pConst.Move ChooseEndScene()
     {
-        if (InGameServices.UI.GetExitReserved() == eINGAME_EXIT_STATE.INVITED)
+        if (Table.UI.GetExitReserved() == eINGAME_EXIT_STATE.INVITED)
         {
             if (GameData.userInfo.IsPersonCert()) return pConst.Move.Loading_InGameInvite;
             GameData.userInfo.needPersonCert = true;

@@ -74,7 +74,7 @@ public sealed class InGameScene : Behaviour
         g.lastGameGetMoney = 0;
         g.loadFailDbSelfCareInfo = false;
         CardSpeed.Init(this);
-        InGameServices.Platform.SetPopEvent(true);
+        Table.Platform.SetPopEvent(true);
         toGRC.SendGRCLevel(0);
         fromGRC.EnableMsgQueue(true, 0);
         fromGRC.RegistReceiver(eSC_TYPE.NotifyRoomInfo, MsgRecvRoomInfo);
@@ -193,13 +193,13 @@ public sealed class InGameScene : Behaviour
     public void TryUserExit()
     {
         if (graceExit) return;
-        var ui = InGameServices.UI;
+        var ui = Table.UI;
         if (!exitAllow)
         {
             ui.SetExitReserved(eINGAME_EXIT_TYPE.USER, true);
             return;
         }
-        InGameServices.Platform.ReqLeaveRoom(result =>
+        Table.Platform.ReqLeaveRoom(result =>
         {
             if (!RoomPlatformMessages.IsLeaveAccepted(result)) ui.SetExitReserved(eINGAME_EXIT_TYPE.USER, true);
             else
@@ -213,9 +213,9 @@ public sealed class InGameScene : Behaviour
     public void TryGoInviteRoom()
     {
         if (graceExit) return;
-        InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, true);
+        Table.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, true);
         if (!exitAllow) return;
-        InGameServices.Platform.ReqLeaveRoom(result =>
+        Table.Platform.ReqLeaveRoom(result =>
         {
             if (!RoomPlatformMessages.IsLeaveAccepted(result)) return;
             graceExit = true;
@@ -236,10 +236,10 @@ public sealed class InGameScene : Behaviour
         if (exitAllow) TryUserExit();
         else
         {
-            InGameServices.AutoPlay.EnableUserAutoPlay(true);
+            Table.AutoPlay.EnableUserAutoPlay(true);
             toGRC.SendAutoPlay(true);
         }
-        InGameServices.Audio.AllStop();
+        Table.Audio.AllStop();
     }
 
     public void OnResume() => toGRC.SendAutoPlay(false);
@@ -247,7 +247,7 @@ public sealed class InGameScene : Behaviour
     public void OnClickBackKey()
     {
         if (layerManager.OnClickBackKey()) return;
-        if (!layerManager.CanNotClick(eINGAME_LAYER.BACKGROUND)) InGameServices.UI.OnExitClicked();
+        if (!layerManager.CanNotClick(eINGAME_LAYER.BACKGROUND)) Table.UI.OnExitClicked();
     }
 
     public float MsgCleanUp(SC_Request request)
@@ -268,8 +268,8 @@ public sealed class InGameScene : Behaviour
             if (item.layer is UserInfoLayer or DealerCtrlLayer or MyHandLayer or AutoPlayLayer) continue;
             item.layer.CleanUp();
         }
-        InGameServices.Audio.StopBgm();
-        InGameServices.Audio.PlaySfx("SfxGameClear");
+        Table.Audio.StopBgm();
+        Table.Audio.PlaySfx("SfxGameClear");
         if (Table.Dealer is { } dealer) dealer.nowTurnHandCardHitCnt = 0;
     }
 
@@ -319,8 +319,8 @@ public sealed class InGameScene : Behaviour
         if (set.usemarble) last.Usemarble = r.Usemarble;
         if (set.labeltype) last.Labeltype = r.Labeltype;
         if (set.labelname) last.Labelname = r.Labelname;
-        var ui = InGameServices.UI;
-        var background = InGameServices.Background;
+        var ui = Table.UI;
+        var background = Table.Background;
         background.BISetting(isAttached);
         if (set.superdeal)
         {
@@ -337,7 +337,7 @@ public sealed class InGameScene : Behaviour
             if (last.Doubleupmulti > 1)
             {
                 ui.SetMoneyPerPoint(last.Doubleupmulti * last.Moneyperpoint, last.Usemarble, true);
-                InGameServices.Audio.PlaySfx("SfxDoubleupPoint");
+                Table.Audio.PlaySfx("SfxDoubleupPoint");
             }
         }
         if (set.moneyperpoint)

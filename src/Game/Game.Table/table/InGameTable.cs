@@ -6,16 +6,21 @@ namespace Matgo.Game.Table;
 
 /// <summary>
 /// One table and what it is made of: its scene object, the dealer with its piles, the seats, the
-/// player's hand, the message queue and the room's sender, and every layer by kind. The builder
+/// player's hand, the message queue and the room's sender, every layer by kind, and the services it
+/// asks of the world around it (sound, effects, head-up, the room link...). The builder
 /// makes it and hands it to each part it builds; a part asks the table it was handed, never a
 /// process field. The table that runs is the one piece of process state (<see cref="Current"/>),
 /// read only by the few names that stay reachable from outside the table.
 /// </summary>
-public sealed class InGameTable
+public sealed partial class InGameTable
 {
     private readonly Dictionary<Type, InGameLayerBase> layers = new();
 
-    public InGameTable(InGameScene scene) => Scene = scene;
+    public InGameTable(InGameScene scene)
+    {
+        Scene = scene;
+        Install();
+    }
 
     /// <summary>The running table: the last whose scene woke and has not gone.</summary>
     public static InGameTable? Current { get; private set; }
@@ -39,18 +44,6 @@ public sealed class InGameTable
     public RoomProtocol.eGAME_TYPE GameType => started ? Scene.GameType : Current?.Scene.GameType ?? RoomProtocol.eGAME_TYPE.MATGO;
 
     private bool started;
-
-    /// <summary>
-    /// What the table's parts ask of the lobby's side (friends, ads, the device, the season's title),
-    /// taken from the installed services once: GameBoot and the tests fill the slot before a table is built.
-    /// </summary>
-    public IInGameNeighbours Neighbours
-    {
-        get => neighbours ??= InGameServices.Neighbours;
-        internal set => neighbours = value;
-    }
-
-    private IInGameNeighbours? neighbours;
 
     /// <summary>The player's record against each opponent that this table reads and writes: the account's, taken once.</summary>
     public InGameHistory History

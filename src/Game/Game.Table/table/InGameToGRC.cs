@@ -8,7 +8,7 @@ namespace Matgo.Game.Table;
 /// Turns the table's decisions into client envelopes and sends them to the game-room server. A
 /// client message that answers a server request carries that request's serial; all others 0.
 /// </summary>
-public sealed class InGameToGRC : Behaviour
+public sealed class InGameToGRC : TableBehaviour
 {
     /// <summary>Called when an envelope could not be encoded or handed to the platform.</summary>
     public Action<CS_Answer, Exception>? SendFailed { get; set; }
@@ -23,7 +23,7 @@ public sealed class InGameToGRC : Behaviour
         {
             if (!MatgoSerializer.Serialize(answer, out var bytes) || bytes == null)
                 throw new InvalidOperationException("the envelope did not encode");
-            InGameServices.Room.SendToRoom(bytes);
+            Table.RoomLink.SendToRoom(bytes);
             return true;
         }
         catch (Exception e)

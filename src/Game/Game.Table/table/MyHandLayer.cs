@@ -89,7 +89,7 @@ public sealed class MyHandLayer : InGameLayer<MyHandLayer>
                 handIcons[j].SetHandIcon(st);
                 if (st == eCARD_STATE.NONE) withoutIcon++;
             }
-            if (InGameServices.Reactions.IsMissionCard(id)) cards[j].SetIcon(s == 0 ? eCARD_STATE.MISSION_GRAY : eCARD_STATE.MISSION);
+            if (Table.Reactions.IsMissionCard(id)) cards[j].SetIcon(s == 0 ? eCARD_STATE.MISSION_GRAY : eCARD_STATE.MISSION);
         }
         if (cards.Count > 0 && withoutIcon == cards.Count)
             for (int j = 0; j < cards.Count; j++) handIcons[j].SetHandIcon(eCARD_STATE.NO_MATCH);
@@ -292,9 +292,9 @@ public sealed class CardEvent : TableBehaviour, IPointerDownHandler, IPointerUpH
         if (eventCard is { } card)
         {
             Table.Dealer?.OnCardSelected(card);
-            if (InGameScene.IsPcBuild) InGameServices.Audio.PlaySfx("SfxBtnClick");
+            if (InGameScene.IsPcBuild) Table.Audio.PlaySfx("SfxBtnClick");
         }
-        InGameServices.AutoPlay.DisableAutoPlay();
+        Table.AutoPlay.DisableAutoPlay();
     }
 
     public void OnKeyboardInput()

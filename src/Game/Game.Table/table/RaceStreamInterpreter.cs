@@ -65,15 +65,15 @@ public sealed class RaceStreamInterpreter
         byte o1 = length > 1 ? raceStream[i + 1] : (byte)0, o2 = length > 2 ? raceStream[i + 2] : (byte)0, o3 = length > 3 ? raceStream[i + 3] : (byte)0;
         i += length;
 
-        var fx = InGameServices.Effects;
-        var audio = InGameServices.Audio;
+        var fx = table.Effects;
+        var audio = table.Audio;
         switch (cmd)
         {
             case eRACESTREAM_COMMAND.EFFECT:
                 r = Effect(Display(o1), (eRACESTREAM_EFFECT)o2);
                 break;
             case eRACESTREAM_COMMAND.EVENT:
-                InGameServices.Reactions.ShowCharacterEvent(o2, Display(o1));
+                table.Reactions.ShowCharacterEvent(o2, Display(o1));
                 break;
             case eRACESTREAM_COMMAND.BBUCK:
             {
@@ -111,7 +111,7 @@ public sealed class RaceStreamInterpreter
                     if (to_deck_id == eDECK_ID.OTHERHAND) otherOpenIds = new();
                     else if (to_deck_id == eDECK_ID.NEXTHAND) nextOpenIds = new();
                 }
-                InGameServices.Background.HideTurn();
+                table.Background.HideTurn();
                 break;
             case eRACESTREAM_COMMAND.REMOVE_CARD:
                 Dealer.RemoveCard(o1);
@@ -172,15 +172,15 @@ public sealed class RaceStreamInterpreter
             eRACESTREAM_EFFECT.CONT_BBUCK3 => eRACESTREAM_EFFECT.BBUCK3,
             _ => e,
         };
-        var reactions = InGameServices.Reactions;
+        var reactions = table.Reactions;
         reactions.ShowCharacter(s, display);
-        float r = InGameServices.Effects.PlayCardEffect(s, display, e);
+        float r = table.Effects.PlayCardEffect(s, display, e);
         switch (s)
         {
             case eRACESTREAM_EFFECT.JJAK: reactions.UpdateKungjjak(display, true); break;
             case eRACESTREAM_EFFECT.BBUCK or eRACESTREAM_EFFECT.BBUCK3: reactions.UpdateKungjjak(display, false); break;
-            case eRACESTREAM_EFFECT.GOOD_START: InGameServices.Audio.PlayVoice("VoicePlayerGoodStart", display); break;
-            case eRACESTREAM_EFFECT.BAD_START: InGameServices.Audio.PlayVoice("VoicePlayerBadStart", display); break;
+            case eRACESTREAM_EFFECT.GOOD_START: table.Audio.PlayVoice("VoicePlayerGoodStart", display); break;
+            case eRACESTREAM_EFFECT.BAD_START: table.Audio.PlayVoice("VoicePlayerBadStart", display); break;
         }
         return r;
     }
@@ -188,7 +188,7 @@ public sealed class RaceStreamInterpreter
     private void Notify(eDISPLAY_TYPE display, eRACESTREAM_NOTIFY n)
     {
         long m = (int)n <= 2 ? request?.Bbuckmoney ?? 0 : 0;
-        var reactions = InGameServices.Reactions;
+        var reactions = table.Reactions;
         if (display == eDISPLAY_TYPE.MY)
             reactions.ShowRaceNotiy(n, m, true, request?.Isoveflow ?? false);
         else if (request?.__isset.loseMoneyList == true && request.LoseMoneyList != null)
@@ -208,8 +208,8 @@ public sealed class RaceStreamInterpreter
             if (fromGRC.isToong)
             {
                 Dealer.ShuffleStart(false, total, played);
-                r = InGameServices.Effects.ShowToongEffect();
-                InGameServices.Audio.PlaySfx("SfxTung");
+                r = table.Effects.ShowToongEffect();
+                table.Audio.PlaySfx("SfxTung");
             }
             else r = Dealer.ShuffleStart(useAnim, total, played);
         }
@@ -219,7 +219,7 @@ public sealed class RaceStreamInterpreter
             Dealer.ShuffleStart(false, total, played);
             r = 0;
         }
-        InGameServices.UI.currentType = startType;
+        table.UI.currentType = startType;
         if (Seats?.IsGameTypeGostop() == true) table.Layer<PracticeLayer>()?.CheckPractice();
         isShuffle = true;
         if (animated && table.Scene.getLabelType is eLABEL_TYPE.NORMAL or eLABEL_TYPE.PRO or eLABEL_TYPE.MASTER

@@ -28,7 +28,7 @@ public static class TableBuilder
     public static void Register(bool portrait = false, int seats = 2) => SceneManager.Register(InGameScene.SceneName, _ =>
     {
         var scene = Build(portrait, seats);
-        InGameServices.Platform.AttachTable(scene);
+        scene.Table.Platform.AttachTable(scene);
     });
 
     /// <summary>The Go-Stop table's scene: the same table laid for three seats, fed by the open room link.</summary>
@@ -38,7 +38,8 @@ public static class TableBuilder
     public static void RegisterGostop() => SceneManager.Register(GostopSceneName, _ =>
     {
         GameData.categoryInfo.gameType = eGAME_TYPE.GOSTOP;
-        InGameServices.Platform.AttachTable(Build(seats: 3));
+        var scene = Build(seats: 3);
+        scene.Table.Platform.AttachTable(scene);
     });
 
     /// <summary>
@@ -84,7 +85,7 @@ public static class TableBuilder
 
         var bg = Ui("Background", root.Transform, reference).AddComponent<BackgroundLayer>();
         bg.anchors = anchors;
-        InGameServices.Background = bg;
+        scene.Table.Background = bg;
 
         var table = Ui("Table", root.Transform, reference);
         var seatsObject = Ui("Seats", root.Transform, reference);
@@ -134,7 +135,7 @@ public static class TableBuilder
 
         InGamePresentation.Install(scene, reference, seats);
         HandTable(root, scene.Table);
-        if (InGameServices.Reactions is not NoticeReactions) InGameServices.Reactions = new NoticeReactions(InGameServices.Reactions);
+        if (scene.Table.Reactions is not NoticeReactions) scene.Table.Reactions = new NoticeReactions(scene.Table.Reactions);
         PopupManager.Create();
         return scene;
     }

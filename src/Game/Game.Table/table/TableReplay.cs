@@ -78,7 +78,7 @@ public sealed class RoomStreamPlayer : TableBehaviour
         }
         if (answer.Type != eCS_TYPE.AnsSelectCard || answer.Ansselectcard is not { } choice) return true;
         var dealer = Table.Dealer;
-        if (dealer == null || !InGameServices.Effects.isActiveMyTimer()) return Hold(now);
+        if (dealer == null || !Table.Effects.isActiveMyTimer()) return Hold(now);
         Release(now);
         var hand = dealer.GetDeck(eDECK_ID.MYHAND);
         var card = choice.Timeouted ? null : hand?.deckList.FirstOrDefault(c => c.index == choice.Card_idx);
@@ -189,9 +189,14 @@ public static class TableReplay
             error = $"cannot replay {path}: the recording is empty";
             return false;
         }
-        TableSound.Install();
+        var sound = TableSound.Install();
         // A replayed table answers a room that is not there.
-        InGameServices.Room = new ReplayRoomLink();
+        var room = new ReplayRoomLink();
+        InGameTable.InstallAfter(table =>
+        {
+            table.Audio = sound;
+            table.RoomLink = room;
+        });
         RegisterReplayScene(records, portrait, speed);
         SceneManager.LoadScene(SceneOf(records));
         return true;

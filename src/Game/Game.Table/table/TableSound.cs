@@ -73,13 +73,12 @@ public sealed class TableSound : ITableMusic, ITableAudio
 
     private static AudioClip? clips(string name) => MatgoAudioClips.ByName(name);
 
-    /// <summary>Registers the sound and voice banks with the content and puts this sound into the table's music and audio slots.</summary>
+    /// <summary>Registers the sound and voice banks with the content and puts this sound into the table's music slot; the tables' installer takes it as their audio.</summary>
     public static TableSound Install()
     {
         TableAudioBanks.Register(QTLAddressable.RegisterTemplate);
         var sound = new TableSound();
         TableKit.Music = sound;
-        InGameServices.Audio = sound;
         return sound;
     }
 

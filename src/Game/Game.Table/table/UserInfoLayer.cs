@@ -283,7 +283,7 @@ public sealed class UserInfo : TableBehaviour
             GameData.gameInfoFromInGame.lastGameGetMoney = d.Room_money;
         if (profileShown)
         {
-            InGameServices.Audio.PlaySfx("SfxRoomJoin");
+            Table.Audio.PlaySfx("SfxRoomJoin");
             StartRoutine(PlayProfileGreeting(info.__isset.newuser && info.Newuser));
         }
         OnReceiveNotiData(d);
@@ -309,7 +309,7 @@ public sealed class UserInfo : TableBehaviour
             notices?.UserEnter(nickName?.Value ?? nickNameFull, displayType, info.__isset.waitplayon && info.Waitplayon);
             if (info.__isset.maxuser && info.Maxuser)
             {
-                InGameServices.UI.HideStartButton();
+                Table.UI.HideStartButton();
                 Table.Layer<InviteLayer>()?.ShowTable(false);
             }
             if (profileShown) StartRoutine(PlayProfileGreeting(true));
@@ -664,13 +664,13 @@ public sealed class UserInfoLayer : InGameLayer<UserInfoLayer>
 
     public void OnClickAutoPlay()
     {
-        InGameServices.AutoPlay.EnableUserAutoPlay(false);
+        Table.AutoPlay.EnableUserAutoPlay(false);
         Table.Scene.toGRC.SendAutoPlay(true);
     }
 
     public override void CleanUp()
     {
         foreach (var seat in userInfoList) seat.InitUserGameInfo();
-        InGameServices.Background.HideTurn();
+        Table.Background.HideTurn();
     }
 }

@@ -150,30 +150,3 @@ public interface IInGameNeighbours
     /// <summary>A web API requester for one table object (a seat's profile frame).</summary>
     ITableWebRequests NewWebRequests();
 }
-
-/// <summary>
-/// Where the table meets the in-game presentation, the UI framework and the platform. Every slot
-/// starts "not installed"; <c>GameBoot</c> installs the real layers, a test its stand-ins.
-/// </summary>
-public static class InGameServices
-{
-    private static readonly ServiceSlot<IInGameEffectLayer> s_effects = new("InGameServices.Effects");
-    private static readonly ServiceSlot<IAutoPlayLayer> s_autoPlay = new("InGameServices.AutoPlay");
-    private static readonly ServiceSlot<IInGameUILayer> s_ui = new("InGameServices.UI");
-    private static readonly ServiceSlot<ITableReactions> s_reactions = new("InGameServices.Reactions");
-    private static readonly ServiceSlot<IBackgroundLayer> s_background = new("InGameServices.Background");
-    private static readonly ServiceSlot<ITableAudio> s_audio = new("InGameServices.Audio");
-    private static readonly ServiceSlot<ITablePlatform> s_platform = new("InGameServices.Platform");
-    private static readonly ServiceSlot<IRoomMessageLink> s_room = new("InGameServices.Room");
-    private static readonly ServiceSlot<IInGameNeighbours> s_neighbours = new("InGameServices.Neighbours");
-
-    public static IInGameEffectLayer Effects { get => s_effects.Value; set => s_effects.Value = value; }
-    public static IAutoPlayLayer AutoPlay { get => s_autoPlay.Value; set => s_autoPlay.Value = value; }
-    public static IInGameUILayer UI { get => s_ui.Value; set => s_ui.Value = value; }
-    public static ITableReactions Reactions { get => s_reactions.Value; set => s_reactions.Value = value; }
-    public static IBackgroundLayer Background { get => s_background.Value; set => s_background.Value = value; }
-    public static ITableAudio Audio { get => s_audio.Value; set => s_audio.Value = value; }
-    public static ITablePlatform Platform { get => s_platform.Value; set => s_platform.Value = value; }
-    public static IRoomMessageLink Room { get => s_room.Value; set => s_room.Value = value; }
-    public static IInGameNeighbours Neighbours { get => s_neighbours.Value; set => s_neighbours.Value = value; }
-}

@@ -24,7 +24,7 @@ public sealed class EffectGoStop : TableBehaviour
     /// <summary>Shows the go banner of <paramref name="pGoCount"/> goes; the seconds its clip lasts.</summary>
     public float ShowGo(int pGoCount, bool isMyTurn, eDISPLAY_TYPE displayType)
     {
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         if (pGoCount is >= 1 and <= 9)
         {
             audio.PlayVoice($"VoicePlayer{pGoCount}Go", displayType);

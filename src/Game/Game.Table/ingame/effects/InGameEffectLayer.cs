@@ -63,7 +63,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
 
     public float PlayCardEffect(eRACESTREAM_EFFECT pEffectType, eDISPLAY_TYPE pDisplayType, eRACESTREAM_EFFECT oriEffectType)
     {
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         switch (pEffectType)
         {
             case eRACESTREAM_EFFECT.KUNG:
@@ -151,7 +151,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
             bombObj.Transform.LocalPosition = lastCardPosition;
         }
         if (bombBackground != null) StopRoutine(bombBackground);
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         bool two = effectType == eRACESTREAM_EFFECT.BOMB2;
         bombBackground = StartRoutine(After(two ? BombBackgroundDelay2 : BombBackgroundDelay3, OBB_BombBackground));
         audio.PlayVoice(two ? "VoicePlayer2Poktan" : "VoicePlayer3Poktan", seat);
@@ -226,7 +226,7 @@ public sealed class InGameEffectLayer : InGameLayer<InGameEffectLayer>, IInGameE
         pop.Transform.LocalPosition = pPosition + EffectOffset.mission;
         pop.Transform.LocalScale = new Vector3(MissionScale);
         InGameAnimationHandler.Play(pop.GetComponent<AnimationPlayer>(), MissionClip);
-        InGameServices.Audio.PlaySfx("SfxMissionEat");
+        Table.Audio.PlaySfx("SfxMissionEat");
     }
 
     // ----- go and stop -----

@@ -8,7 +8,7 @@ namespace Matgo.Game.InGame.Effects;
 /// sound) only while the remaining seconds are at most its show time, and calls its time-out when
 /// it runs out. The player's own countdown gives up after two seconds under auto play.
 /// </summary>
-public sealed class InGameTimer : Behaviour
+public sealed class InGameTimer : TableBehaviour
 {
     public const string CountClip = "TimerCount";
 
@@ -65,7 +65,7 @@ public sealed class InGameTimer : Behaviour
             if (r <= showTime) ShowDigit(r);
             OnTimeUpdate?.Invoke(r);
             yield return new WaitForSeconds(1f);
-            if (r == 1 || (isMyTimer && InGameServices.AutoPlay.isAutoPlay && r <= limitTime - 1))
+            if (r == 1 || (isMyTimer && Table.AutoPlay.isAutoPlay && r <= limitTime - 1))
             {
                 TimeOut();
                 yield break;
@@ -79,7 +79,7 @@ public sealed class InGameTimer : Behaviour
         if (container != null && !container.ActiveSelf) container.SetActive(true);
         if (numImage != null && r - 1 < numList.Count) numImage.Sprite = numList[r - 1];
         anim?.PlayQueued(CountClip, QueueMode.PlayNow);
-        InGameServices.Audio.PlaySfx("SfxNotifyCount");
+        Table.Audio.PlaySfx("SfxNotifyCount");
     }
 
     /// <summary>

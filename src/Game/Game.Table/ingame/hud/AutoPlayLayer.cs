@@ -50,7 +50,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
     {
         if (isAutoPlay) return;
         reservesExit = reserveExit;
-        if (reserveExit) InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, true);
+        if (reserveExit) Table.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, true);
         this.isTimeout = isTimeout;
         EnableAutoPlay(true, false);
     }
@@ -66,13 +66,13 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
         {
             noti?.ShowFace(locked: false);
             if (fromGRC) reservesExit = true;
-            if (reservesExit) InGameServices.UI.SetExitReserved(fromGRC ? eINGAME_EXIT_TYPE.GRC : eINGAME_EXIT_TYPE.AUTO, true);
+            if (reservesExit) Table.UI.SetExitReserved(fromGRC ? eINGAME_EXIT_TYPE.GRC : eINGAME_EXIT_TYPE.AUTO, true);
         }
         else
         {
             if (fromGRC)
             {
-                InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.GRC, true);
+                Table.UI.SetExitReserved(eINGAME_EXIT_TYPE.GRC, true);
                 lockedByRoom = true;
             }
             noti?.ShowFace(locked: true);
@@ -96,7 +96,7 @@ public sealed class AutoPlayLayer : InGameLayer<AutoPlayLayer>, IAutoPlayLayer
         if (!autoPlayNoti.isOpen) return;
         lockedByRoom = false;
         reservesExit = false;
-        InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, false);
+        Table.UI.SetExitReserved(eINGAME_EXIT_TYPE.AUTO, false);
         ClosePrefab(autoPlayNoti);
     }
 

@@ -47,7 +47,7 @@ public sealed class EmoticonNoti : TableBehaviour
         else return;
         SetEmoticonObj(showEmoticon, true);
         showEmoticonKey = key;
-        InGameServices.Audio.PlaySfx(emoticonType == EmoticonLayer.eEMOTICON_TYPE.VUSHI ? "SfxNotifyEmoticonVushi" : "SfxNotifyEmoticon");
+        Table.Audio.PlaySfx(emoticonType == EmoticonLayer.eEMOTICON_TYPE.VUSHI ? "SfxNotifyEmoticonVushi" : "SfxNotifyEmoticon");
         _hide = StartRoutine(HideLater());
     }
 

@@ -31,18 +31,18 @@ public static class HudViews
 
     private static readonly Color Ink = Color.FromBytes(33, 33, 33, 220);
 
-    /// <summary>Builds every layer under <paramref name="root"/> and installs the UI and auto-play layers.</summary>
-    public static void Install(Transform root, bool portrait, int seats = 2)
+    /// <summary>Builds every layer under <paramref name="root"/> and installs the UI and auto-play layers in the table.</summary>
+    public static void Install(InGameTable table, Transform root, bool portrait, int seats = 2)
     {
         var at = seats == 3 ? ThreeSeats : portrait ? Portrait : Landscape;
         var size = portrait ? new Vector2(720, 1280) : new Vector2(1280, 720);
         var ui = BuildUiLayer(root, size, at);
-        InGameServices.UI = ui;
+        table.UI = ui;
         BuildUserNoti(root, size, at);
         BuildRoomInfo(root, size, at);
         BuildPractice(root, size);
         TableKit.Ui("Chatting", root, size).AddComponent<ChattingLayer>();
-        InGameServices.AutoPlay = BuildAutoPlay(root, size);
+        table.AutoPlay = BuildAutoPlay(root, size);
         // Buttons and countdowns above the cards and seats, under the side rounds and prompts;
         // the notices above the prompts, the auto-play notice above them all but the double-up.
         PlaceBefore(root, "SunGame", "HUD", "Timers");

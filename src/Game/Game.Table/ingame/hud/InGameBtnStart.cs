@@ -31,7 +31,7 @@ public sealed class InGameBtnStart : TableBehaviour
             if (turnTimeText != null) turnTimeText.Value = TurnTimeLine(Table.Scene.gameSpeed == RoomProtocol.eGAMESPEED.FAST);
             CancelKick();
             if (layer.StartType != RoomProtocol.eSTART_TYPE.HOGU) _kick = StartRoutine(KickLater());
-            InGameServices.Audio.PlaySfx("SfxBtnStart");
+            Table.Audio.PlaySfx("SfxBtnStart");
         }
         else
         {
@@ -57,7 +57,7 @@ public sealed class InGameBtnStart : TableBehaviour
     /// <summary>Under auto play the player leaves instead of starting another hand.</summary>
     public void OBB_AutoPlayKick()
     {
-        if (InGameServices.AutoPlay.isAutoPlay)
+        if (Table.AutoPlay.isAutoPlay)
         {
             Table.Scene.TryUserExit();
             return;

@@ -24,7 +24,7 @@ public sealed class InGameExitButton : TableBehaviour
     {
         if (Table.Scene.layerManager.CanNotClick(eINGAME_LAYER.UI)) return;
         StartRoutine(ClickRoutine());
-        InGameServices.Audio.PlaySfx("SfxBtnClick");
+        Table.Audio.PlaySfx("SfxBtnClick");
     }
 
     private IEnumerator ClickRoutine()

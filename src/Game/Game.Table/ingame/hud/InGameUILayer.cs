@@ -79,8 +79,8 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
             if (r.Type == eSTART_TYPE.REAL) Table.Layer<NotiPopupLayer>()?.ShowUserWait();
             return 0;
         }
-        InGameServices.AutoPlay.UnLockAutoPlay();
-        InGameServices.Background.ShowMainDeckBG(false, false);
+        Table.AutoPlay.UnLockAutoPlay();
+        Table.Background.ShowMainDeckBG(false, false);
         // The type is stored first: the real face arms its automatic start by it.
         StartType = r.Type;
         serial = request.Serial;
@@ -130,7 +130,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
     {
         Scene.toGRC.SendStart(StartType, serial);
         HideStartButton();
-        InGameServices.AutoPlay.DisableAutoPlay();
+        Table.AutoPlay.DisableAutoPlay();
     }
 
     public void SetMoneyPerPoint(long money, bool marbleCurrency, bool doubleUp)
@@ -211,7 +211,7 @@ public sealed class InGameUILayer : InGameLayer<InGameUILayer>, IInGameUILayer
             emoticons.Toggle();
             emoticons.SetEmoticonListOpener(emoticonButton?.Transform);
         }
-        InGameServices.Audio.PlaySfx("SfxBtnClick");
+        Table.Audio.PlaySfx("SfxBtnClick");
     }
 
     public bool emoticonEnabled

@@ -35,7 +35,7 @@ public sealed class OptionLayer : InGameLayer<OptionLayer>
         if (Popup is not { } popup) return;
         popup.SetRoomInfo(roomInfoString, getLimit);
         popup.Show();
-        InGameServices.Audio.PlaySfx("SfxBtnClick");
+        Table.Audio.PlaySfx("SfxBtnClick");
     }
 
     public void SaveOption()
@@ -47,6 +47,6 @@ public sealed class OptionLayer : InGameLayer<OptionLayer>
     public void CloseOption()
     {
         ClosePrefab(optionPopup);
-        InGameServices.Audio.PlaySfx("SfxBtnClick");
+        Table.Audio.PlaySfx("SfxBtnClick");
     }
 }

@@ -145,7 +145,7 @@ public sealed class OptionPopup : TableBehaviour
             voiceString.Value = voiceList[currentVoiceIndex].displayName;
     }
 
-    private static void Click() => InGameServices.Audio.PlaySfx("SfxBtnClick");
+    private void Click() => Table.Audio.PlaySfx("SfxBtnClick");
 
     public void OnClickSoundBGM()
     {

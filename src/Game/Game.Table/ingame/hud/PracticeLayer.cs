@@ -14,7 +14,7 @@ public sealed class PracticeLayer : InGameLayer<PracticeLayer>
     public void CheckPractice()
     {
         var seats = Table.Seats;
-        if (seats == null || !seats.IsGameTypeGostop() || InGameServices.UI.currentType != (short)eSTART_TYPE.TRAINING) return;
+        if (seats == null || !seats.IsGameTypeGostop() || Table.UI.currentType != (short)eSTART_TYPE.TRAINING) return;
         SetOtherObjEnable(true);
         if (!seats.AmIPlayer()) SetMyObjEnable(true);
     }

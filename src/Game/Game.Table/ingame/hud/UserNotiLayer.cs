@@ -26,13 +26,13 @@ public sealed class UserNotiLayer : InGameLayer<UserNotiLayer>
     public void UserEnter(string name, eDISPLAY_TYPE type, bool isPlayOnSelect)
     {
         ShowUserEnterExit(true, name, type, isPlayOnSelect);
-        InGameServices.Audio.PlaySfx("SfxRoomJoin");
+        Table.Audio.PlaySfx("SfxRoomJoin");
     }
 
     public void UserExit(string name, eDISPLAY_TYPE type)
     {
         ShowUserEnterExit(false, name, type, false);
-        InGameServices.Audio.PlaySfx("SfxRoomExit");
+        Table.Audio.PlaySfx("SfxRoomExit");
     }
 
     public void UserWaitComplete(eDISPLAY_TYPE type)

@@ -41,7 +41,7 @@ public sealed partial class MissionPopup : TableBehaviour, IAnimationEventReceiv
     /// <summary>The hold the mission's own pause took; its resume ends only that pause.</summary>
     private int pauseHold = -1;
 
-    private static ITableAudio Audio => InGameServices.Audio;
+    private ITableAudio Audio => Table.Audio;
     private InGameFromGRC From => Table.Scene.fromGRC;
     private MissionLayer? Layer => Table.Layer<MissionLayer>();
     private bool IsGostop => Table.Seats?.IsGameTypeGostop() == true;
@@ -263,8 +263,8 @@ public sealed partial class MissionPopup : TableBehaviour, IAnimationEventReceiv
 
     /// <summary>The mission notice: mine with the update's money, else the player's loss from the list.</summary>
     private float ShowNotice(SC_MissionUpdate update, bool mine, bool overflow) =>
-        mine ? InGameServices.Reactions.ShowRaceNotiy(eRACESTREAM_NOTIFY.MISSION_SUCCESS, update.Money, true, overflow)
-             : InGameServices.Reactions.ShowRaceNotiy(eRACESTREAM_NOTIFY.MISSION_SUCCESS, MyLoss(update, Table.Seats), false, false);
+        mine ? Table.Reactions.ShowRaceNotiy(eRACESTREAM_NOTIFY.MISSION_SUCCESS, update.Money, true, overflow)
+             : Table.Reactions.ShowRaceNotiy(eRACESTREAM_NOTIFY.MISSION_SUCCESS, MyLoss(update, Table.Seats), false, false);
 
     /// <summary>The last entry of the list that sits at the player's seat, 0 without one; the update's money when there is no list.</summary>
     public static long MyLoss(SC_MissionUpdate update, UserInfoLayer? seats)

@@ -70,12 +70,12 @@ public sealed class MissionResult : TableBehaviour
             if (successArrowTrans != null) successArrowTrans.LocalRotation = degrees;
             TableKit.Show(clearDimObj, true);
             Popup?.PlayAnimation(successAni, "Mission_Result_TwoCardClear", justShow);
-            if (!justShow) InGameServices.Audio.PlaySfx("SfxMissionComplete");
+            if (!justShow) Table.Audio.PlaySfx("SfxMissionComplete");
             return;
         }
         if (failAni == null) return;
         Popup?.PlayAnimation(failAni, "Mission_Result_TwoCardFail", justShow);
-        if (!justShow) InGameServices.Audio.PlaySfx("SfxMissionFail");
+        if (!justShow) Table.Audio.PlaySfx("SfxMissionFail");
     }
 
     /// <summary>Puts a stamp piece in the slot of its card and starts loading its picture.</summary>

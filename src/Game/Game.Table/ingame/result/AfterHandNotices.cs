@@ -50,7 +50,7 @@ public sealed class LevelUpNoti : TableBehaviour
 }
 
 /// <summary>The piggy-bank notice of the result popup: saved into, or filled, with its sound a moment later.</summary>
-public sealed class IngamePiggyBankNoti : Behaviour
+public sealed class IngamePiggyBankNoti : TableBehaviour
 {
     public const float SAVE_DELAY_PLAY_TIME = 0.33f, COMPLETE_DELAY_PLAY_TIME = 0.33f;
     public const string Saving = "Saving", Complete = "Complete";
@@ -77,9 +77,9 @@ public sealed class IngamePiggyBankNoti : Behaviour
         }
     }
 
-    private static IEnumerator PlayLater(string clip, float delay)
+    private IEnumerator PlayLater(string clip, float delay)
     {
         if (delay > 0) yield return new WaitForSeconds(delay);
-        InGameServices.Audio.PlaySfx(clip);
+        Table.Audio.PlaySfx(clip);
     }
 }

@@ -54,7 +54,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         Table.Layer<ProfileLayer>()?.AllClosePopup();
         if (Table.Layer<EmoticonLayer>() is { IsOpen: true } emoticons) emoticons.Toggle();
         Table.Layer<OptionLayer>()?.SaveOption();
-        InGameServices.Background.HideTurn();
+        Table.Background.HideTurn();
 
         // The popup is shown only for a request that carries the player's record: an empty popup over an
         // unpaused queue would leave the table half ended.
@@ -83,7 +83,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         SetBearNotices(scene, res, robot);
 
         var winner = SeatPass(scene, seats, res.WinnerGsn);
-        InGameServices.Audio.StopBgm();
+        Table.Audio.StopBgm();
         // A drawn hand names no seat: the player's own record stands in, without star, character or win effect.
         resultPopup.Open(mine, winner ?? mine, res.ResultType, winner == null);
         OpenPrefab(popupCounter);
@@ -202,15 +202,15 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
         {
             if (reEnter) from.SetReEnter = true;
             Table.Neighbours.SetInterstitialEvent(eINTERSTITIAL_EVENT.LeaveRoomFromResultPopup, true);
-            InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
+            Table.Audio.PlaySfx(ResultSounds.ButtonClick);
         }
         scene.toGRC.SendResult(moreGame, superDeal, toong);
         if (moreGame)
         {
             OnEndResult();
             if (Table.Seats is { } seats) seats.isGameFirstTurn = false;
-            InGameServices.Audio.AllStop();
-            InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
+            Table.Audio.AllStop();
+            Table.Audio.PlaySfx(ResultSounds.ButtonClick);
             return;
         }
         scene.TryUserExit();
@@ -219,7 +219,7 @@ public sealed class ResultLayer : InGameLayer<ResultLayer>
 
     public void OnEndResult()
     {
-        InGameServices.Effects.StopAllTimer();
+        Table.Effects.StopAllTimer();
         if (resultPopup.SceneObject.ActiveSelf) ClosePrefab(popupCounter);
         resultPopup.Close();
         resultPopup.SceneObject.SetActive(false);

@@ -68,7 +68,7 @@ public sealed class ResultMacro : TableBehaviour
         if (string.IsNullOrEmpty(line)) return;
         Table.Scene.toGRC.SendMacroChatting(new CS_MacroChatting { Msg = line, MacroIndex = (int)type });
         Table.Layer<ResultLayer>()?.ShwoMeMacroChatting(line);
-        InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
+        Table.Audio.PlaySfx(ResultSounds.ButtonClick);
         CoolDown();
     }
 

@@ -126,19 +126,19 @@ public sealed class ResultPopup : TableBehaviour
     public void SetButton()
     {
         var scene = Scene;
-        var ui = InGameServices.UI;
+        var ui = Table.UI;
         if (kickOut) scene.SetGraceExit();
-        if (ResultSeams.AutoReserved())
+        if (ResultSeams.IsAutoReserved(Table))
         {
             Table.Neighbours.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
-            ResultSeams.ClearInviteReservation();
+            ResultSeams.ClearInvite(Table);
             kickOut = true;
         }
-        InGameServices.AutoPlay.DisableAutoPlay();
+        Table.AutoPlay.DisableAutoPlay();
         var exitState = ui.GetExitReserved();
         if (myResult.All_in && !scene.IsHoguRobot)
         {
-            InGameServices.Audio.PlaySfx(ResultSounds.AllIn);
+            Table.Audio.PlaySfx(ResultSounds.AllIn);
             if (scene.IsMyGsn(myResult.Gsn) && !scene.useMarble)
             {
                 kickOut = true;
@@ -193,14 +193,14 @@ public sealed class ResultPopup : TableBehaviour
         return money >= cat.joinMinMoney && (cat.joinMaxMoney <= 0 || money <= cat.joinMaxMoney) && money >= scene.GetRoomMinMoney()
             && !(r.Reconnect || r.Dmoney_limit_stop || r.PlayTime_limit_stop || r.Load_fail_db_selfcare_info || r.All_in)
             && !Table.Neighbours.MaintenanceNotice
-            && !blocked && ResultSeams.CanReEnter() && !scene.useInvite && !practice && !scene.IsHoguRobot;
+            && !blocked && ResultSeams.MayReEnter(Table) && !scene.useInvite && !practice && !scene.IsHoguRobot;
     }
 
     private void StartCountdown(Action onTimeout, string answer)
     {
         countdownAnswer = answer;
         int limit = Scene.gameSpeed == eGAMESPEED.FAST ? FastResultSeconds : ResultSeconds;
-        InGameServices.Effects.StartTimer(eTIMER_TYPE.RESULT, onTimeout, null, limit);
+        Table.Effects.StartTimer(eTIMER_TYPE.RESULT, onTimeout, null, limit);
     }
 
     // ----- opening -----
@@ -389,7 +389,7 @@ public sealed class ResultPopup : TableBehaviour
     public void ToggleDetailResult()
     {
         isOpenDetailResult = !isOpenDetailResult;
-        InGameServices.Audio.PlaySfx(ResultSounds.ButtonClick);
+        Table.Audio.PlaySfx(ResultSounds.ButtonClick);
     }
 
     public void OBB_DetailResultBtn() => ToggleDetailResult();
@@ -398,7 +398,7 @@ public sealed class ResultPopup : TableBehaviour
 
     public void PlayWinSound()
     {
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         if (resultType == eGAME_RESULT.NAGARI || noWinner)
         {
             audio.PlaySfx(ResultSounds.Draw);
@@ -416,7 +416,7 @@ public sealed class ResultPopup : TableBehaviour
 
     public void PlayLoseSound()
     {
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         if (resultType == eGAME_RESULT.NAGARI)
         {
             audio.PlaySfx(ResultSounds.Draw);

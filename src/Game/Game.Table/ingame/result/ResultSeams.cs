@@ -8,30 +8,36 @@ namespace Matgo.Game.InGame.Result;
 /// </summary>
 public static class ResultSeams
 {
-    /// <summary>Whether auto play reserved the exit.</summary>
-    public static Func<bool> AutoReserved { get; set; } = LiveAutoReserved;
-    /// <summary>Whether the last room loading came from a plain join or room making (tests set it).</summary>
-    public static Func<bool> CanReEnter { get; set; } = LastLoadingCanReEnter;
-    /// <summary>Clears the invitation reservation of the exit button.</summary>
-    public static Action ClearInviteReservation { get; set; } = ClearInvite;
+    /// <summary>Whether auto play reserved the exit; none: the table's exit button says (tests set it).</summary>
+    public static Func<bool>? AutoReserved { get; set; }
+    /// <summary>Whether the last room loading came from a plain join or room making; none: the lobby's side says (tests set it).</summary>
+    public static Func<bool>? CanReEnter { get; set; }
+    /// <summary>Clears the invitation reservation of the exit button; none: the table's exit button is cleared.</summary>
+    public static Action? ClearInviteReservation { get; set; }
 
     static ResultSeams() => ProcessState.Register(Reset);
+
+    public static bool IsAutoReserved(InGameTable table) => AutoReserved?.Invoke() ?? LiveAutoReserved(table);
+
+    public static bool MayReEnter(InGameTable table) => CanReEnter?.Invoke() ?? table.Neighbours.CanReEnter;
+
+    public static void ClearInvite(InGameTable table)
+    {
+        if (ClearInviteReservation is { } clear) clear();
+        else table.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
+    }
 
     // The exit button's auto flag holds two reservations. The player's own auto play was told to the
     // room, which lets the seat go at this result: the popup leaves too. The room's locked auto play was
     // never told: the room keeps the seat until its next start request, and its record's kickout says
     // whether the seat goes, so that reservation alone forces no leave.
-    private static bool LiveAutoReserved() =>
-        InGameServices.UI is InGameUILayer ui && ui.GetAutoReserved() && InGameServices.AutoPlay is not AutoPlayLayer { lockedByRoom: true };
-
-    private static bool LastLoadingCanReEnter() => InGameServices.Neighbours.CanReEnter;
-
-    private static void ClearInvite() => InGameServices.UI.SetExitReserved(eINGAME_EXIT_TYPE.INVITE, false);
+    private static bool LiveAutoReserved(InGameTable table) =>
+        table.UI is InGameUILayer ui && ui.GetAutoReserved() && table.AutoPlay is not AutoPlayLayer { lockedByRoom: true };
 
     private static void Reset()
     {
-        AutoReserved = LiveAutoReserved;
-        CanReEnter = LastLoadingCanReEnter;
-        ClearInviteReservation = ClearInvite;
+        AutoReserved = null;
+        CanReEnter = null;
+        ClearInviteReservation = null;
     }
 }

@@ -110,7 +110,7 @@ public sealed class BackgroundLayer : InGameLayer<BackgroundLayer>, IBackgroundL
             t.LocalScale = new Vector3(0.5f);
             Tweens.To(() => t.LocalScale.X, v => t.LocalScale = new Vector3(v), 1f, DoubleStageClip * 0.3f, doubleStage);
         }
-        InGameServices.Audio.PlayVoice("VoicePlayerStartMultiple", eDISPLAY_TYPE.MY);
+        Table.Audio.PlayVoice("VoicePlayerStartMultiple", eDISPLAY_TYPE.MY);
         return doubleReturnTime;
     }
 

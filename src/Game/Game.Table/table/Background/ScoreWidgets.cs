@@ -58,7 +58,7 @@ public sealed class CountIcon : Behaviour
 }
 
 /// <summary>A seat's running score with its multiplier, written right-aligned into digit slots.</summary>
-public sealed class CurrentScore : Behaviour
+public sealed class CurrentScore : TableBehaviour
 {
     public SceneObject? jumObj;
     public Image? imgBg;
@@ -142,7 +142,7 @@ public sealed class CurrentScore : Behaviour
             if (show) textTotal.Value = value.ToString(CultureInfo.InvariantCulture);
             bool effect = mScore > 6 && value >= 100;
             TableKit.Show(totalScoreEffect, effect);
-            if (effect && value > previous) InGameServices.Audio.PlaySfx("SfxEffectScore");
+            if (effect && value > previous) Table.Audio.PlaySfx("SfxEffectScore");
         }
     }
 
@@ -174,7 +174,7 @@ public sealed class GroupNoti : TableBehaviour
             mark.SetActive(true);
             if (!GoStopTable) mark.Transform.SiblingIndex = mark.Transform.Parent!.ChildCount - 1;
             Pop(mark, name);
-            InGameServices.Audio.PlaySfx(name.StartsWith("NotiEffectBak", StringComparison.Ordinal) ? "SfxBakStamp" : "SfxNotifyJokboAlert");
+            Table.Audio.PlaySfx(name.StartsWith("NotiEffectBak", StringComparison.Ordinal) ? "SfxBakStamp" : "SfxNotifyJokboAlert");
         }
         else if (mark.ActiveSelf)
         {

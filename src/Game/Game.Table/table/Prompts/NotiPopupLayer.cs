@@ -23,7 +23,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         noti_DrawSub4Card = new(), noti_DrawAll4Card = new(), popup_GoStop = new(), popup_4Card = new(), popup_Eat = new(),
         popup_Gukjin = new(), popup_Shake = new(), noti_BBuck = new(), noti_MissionFailed = new(), noti_MissionSuccess = new(), noti_WaitUser = new();
 
-    private static ITableAudio Audio => InGameServices.Audio;
+    private ITableAudio Audio => Table.Audio;
 
     public override eINGAME_LAYER GetLayerType() => eINGAME_LAYER.NOTIPOPUP;
     public override bool NeedDarkBG() => false;
@@ -43,7 +43,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
 
     public float MsgNotifyGeneral(SC_Request request)
     {
-        InGameServices.AutoPlay.UnLockAutoPlay();
+        Table.AutoPlay.UnLockAutoPlay();
         var n = request.Notifygeneral;
         if (n == null) return 0;
         if (n.Notify_enum == eNOTIFY_GENERAL_TYPE.ERASE)
@@ -56,7 +56,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
 
     public float MsgReqGeneral(SC_Request request)
     {
-        InGameServices.AutoPlay.UnLockAutoPlay();
+        Table.AutoPlay.UnLockAutoPlay();
         var r = request.Reqgeneral;
         if (r == null) return 0;
         int serial = request.Serial;
@@ -161,10 +161,10 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
     private void SetTimer(NotiPopup_Prompt prompt)
     {
         ShowTransViewArea();
-        InGameServices.Effects.StartTimer(eTIMER_TYPE.MY_POPUP, () =>
+        Table.Effects.StartTimer(eTIMER_TYPE.MY_POPUP, () =>
         {
             if (!prompt.IsOpenPrompt) return;
-            if (!popup_GoStop.isOpen) InGameServices.AutoPlay.EnableUserAutoPlay(true, reserveExit: false);
+            if (!popup_GoStop.isOpen) Table.AutoPlay.EnableUserAutoPlay(true, reserveExit: false);
             prompt.OnTimeout();
         }, null, 10);
     }
@@ -250,7 +250,7 @@ public sealed class NotiPopupLayer : InGameLayer<NotiPopupLayer>
         if (lastNotiPopup == record) lastNotiPopup = null;
         bool wasOpen = record.isOpen;
         // A prompt closed by any route takes its countdown along, so no stale default answer follows.
-        if (wasOpen && record.instance?.GetComponent<NotiPopup_Prompt>() != null) InGameServices.Effects.StopTimer(eTIMER_TYPE.MY_POPUP);
+        if (wasOpen && record.instance?.GetComponent<NotiPopup_Prompt>() != null) Table.Effects.StopTimer(eTIMER_TYPE.MY_POPUP);
         base.ClosePrefab(record);
     }
 

@@ -47,7 +47,7 @@ public class NotiPopup_Base : TableBehaviour
         Tweens.Kill(this);
         Transform.LocalScale = Vector3.One;
         myLayer?.CloseLastPrefab();
-        if (needTimerStop) InGameServices.Effects.StopAllTimer();
+        if (needTimerStop) Table.Effects.StopAllTimer();
     }
 
     public void ScaleUpdate(float x, float y, float z) => Transform.LocalScale = new Vector3(x, y, z);
@@ -114,8 +114,8 @@ public sealed class NotiPopup_Eat : NotiPopup_Prompt
         rightCard = isSwap ? id1 : id2;
         TableKit.SetCard(hwatu1, leftCard);
         TableKit.SetCard(hwatu2, rightCard);
-        if (InGameServices.Reactions.IsMissionCard(new tHWATU_ID(leftCard))) TableKit.Show(missionIcon1, true);
-        if (InGameServices.Reactions.IsMissionCard(new tHWATU_ID(rightCard))) TableKit.Show(missionIcon2, true);
+        if (Table.Reactions.IsMissionCard(new tHWATU_ID(leftCard))) TableKit.Show(missionIcon1, true);
+        if (Table.Reactions.IsMissionCard(new tHWATU_ID(rightCard))) TableKit.Show(missionIcon2, true);
         serverBoolean = serverFlag;
         Arm(requestSerial);
     }

@@ -7,7 +7,7 @@ namespace Matgo.Game.Table.Seats;
 /// from the left, the newest playing "BijouGetIcon"; the fourth opens the "MarbleNoti" notice and
 /// the fifth shows the reward with the marble-gain sound.
 /// </summary>
-public sealed class MarbleCounter : Behaviour
+public sealed class MarbleCounter : TableBehaviour
 {
     public const int Max = 5;
     public const string GetIconClip = "BijouGetIcon", NotiClip = "MarbleNoti";
@@ -45,7 +45,7 @@ public sealed class MarbleCounter : Behaviour
         }
         if (marbleCount != Max) return;
         mableObj?.SetActive(true);
-        InGameServices.Audio.PlaySfx("SfxGuseulGet");
+        Table.Audio.PlaySfx("SfxGuseulGet");
     }
 
     public void ShowMarbleNoti()

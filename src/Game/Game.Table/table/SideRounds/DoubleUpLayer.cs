@@ -61,13 +61,13 @@ public sealed class DoubleUpLayer : InGameLayer<DoubleUpLayer>
                     OpenPrefab(doubleUpYes);
                     doubleUpYes.instance?.GetComponent<DoubleUpYes>()?.SetMoney(d.Multi);
                     var scene = Table.Scene;
-                    InGameServices.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.GetMoneyLimit());
-                    InGameServices.Audio.PlaySfx("SfxDoubleupAccept");
+                    Table.UI.SetRoomInfo(scene.GetRoomInfoTitle(true, d.Multi), scene.GetMoneyLimit());
+                    Table.Audio.PlaySfx("SfxDoubleupAccept");
                 }
                 else if (!d.Isup && !doubleUpNo.isOpen)
                 {
                     OpenPrefab(doubleUpNo);
-                    InGameServices.Audio.PlaySfx("SfxDoubleupReject");
+                    Table.Audio.PlaySfx("SfxDoubleupReject");
                 }
                 return 1.5f;
             default:
@@ -159,7 +159,7 @@ public sealed class DoubleUpChoice : DoubleUpYes
 }
 
 /// <summary>A seat's double-up mark: choosing (with its ring), yes or no.</summary>
-public sealed class DoubleUpSelectNoti : Behaviour
+public sealed class DoubleUpSelectNoti : TableBehaviour
 {
     public enum STATE { NONE = 0, CHOICE = 1, YES = 2, NO = 3 }
 
@@ -181,11 +181,11 @@ public sealed class DoubleUpSelectNoti : Behaviour
         {
             case STATE.NO:
                 TableKit.Show(no, true);
-                InGameServices.Audio.PlaySfx("SfxDoubleupRejectIcon");
+                Table.Audio.PlaySfx("SfxDoubleupRejectIcon");
                 break;
             case STATE.YES:
                 TableKit.Show(yes, true);
-                InGameServices.Audio.PlaySfx("SfxDoubleupAcceptIcon");
+                Table.Audio.PlaySfx("SfxDoubleupAcceptIcon");
                 break;
             case STATE.CHOICE:
                 TableKit.Show(choice, true);

@@ -33,11 +33,11 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
     {
         var s = request.Sungame;
         if (s == null) return 0;
-        var effects = InGameServices.Effects;
+        var effects = Table.Effects;
         switch (s.Command)
         {
             case eSUNGAME_COMMAND.READY:
-                InGameServices.UI.HideStartButton();
+                Table.UI.HideStartButton();
                 OpenPrefab(sunChoice);
                 sunGame = sunChoice.instance?.GetComponent<SunGame>();
                 sunGame?.StartSunGame();
@@ -47,14 +47,14 @@ public sealed class SunGameLayer : InGameLayer<SunGameLayer>
                 if (Table.GameType == eGAME_TYPE.GOSTOP) effects.StartTimer(eTIMER_TYPE.OTHER_TURN, null, null, 10);
                 Table.Scene.toGRC.SendAnsAck(request);
                 canClick = true;
-                InGameServices.Audio.PlaySfx("SfxSunStart");
+                Table.Audio.PlaySfx("SfxSunStart");
                 Table.Layer<CharacterLayer>()?.ShowSunCharacter(eCHARACTER_TRIGGER.SUN_OPEN);
                 return 0;
             case eSUNGAME_COMMAND.UPDATE:
                 var seat = Table.Seats?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
                 if (seat == eDISPLAY_TYPE.NONE) throw new InvalidOperationException($"no seat for picker {s.Gsn}");
                 effects.StopTimer(seat);
-                InGameServices.Audio.PlaySfx("SfxSunChoice");
+                Table.Audio.PlaySfx("SfxSunChoice");
                 sunGame?.SelectSunCard(seat, s.Index, s.__isset.cardList ? s.CardList : null);
                 return 0.5f;
             case eSUNGAME_COMMAND.RESULT:
@@ -130,7 +130,7 @@ public sealed class SunGame : TableBehaviour
         selectedCardIdx.Clear();
         foreach (var r in resultList) r.ResetResult();
         TableKit.Show(guideObj, true);
-        InGameServices.Audio.PlaySfx("SfxVushiSun");
+        Table.Audio.PlaySfx("SfxVushiSun");
     }
 
     public void SelectSunCard(eDISPLAY_TYPE seat, int idx, List<short>? hwatuIdList)
@@ -287,10 +287,10 @@ public sealed class SunResult : TableBehaviour
     {
         yield return new WaitForSeconds(delay);
         Table.Layer<CharacterLayer>()?.ShowSunCharacter(isMy ? eCHARACTER_TRIGGER.SUN_WIN : eCHARACTER_TRIGGER.SUN_LOSE);
-        InGameServices.Audio.PlaySfx(isMy ? "SfxSunGood" : "SfxSunBad");
+        Table.Audio.PlaySfx(isMy ? "SfxSunGood" : "SfxSunBad");
         TableKit.Show(sunMark, true);
         sunMark?.KillTweens();
-        InGameServices.Audio.PlaySfx("SfxSunResult");
+        Table.Audio.PlaySfx("SfxSunResult");
     }
 
     private static IEnumerator ShowLater(SceneObject? o, float delay)

@@ -58,7 +58,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
                 {
                     isSendSuperDeal = false;
                     b.SuperDealEnd(s.Select, s.Index);
-                    InGameServices.Effects.StopAllTimer();
+                    Table.Effects.StopAllTimer();
                 }
                 break;
         }
@@ -71,7 +71,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
         var s = request?.Superdeal;
         if (s == null) return;
         var seat = Table.Seats?.GetDisplayType(s.Gsn) ?? eDISPLAY_TYPE.NONE;
-        var effects = InGameServices.Effects;
+        var effects = Table.Effects;
         switch (seat)
         {
             case eDISPLAY_TYPE.OTHER:
@@ -97,7 +97,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
 
     public void SelectSuperDealCard(int index)
     {
-        InGameServices.Audio.PlaySfx("SfxSuperDealChoiceCardBtn");
+        Table.Audio.PlaySfx("SfxSuperDealChoiceCardBtn");
         if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(false, false, index, request!.Serial);
         Board?.SetInteractable(false);
     }
@@ -105,7 +105,7 @@ public sealed class SuperDealLayer : InGameLayer<SuperDealLayer>
     public void SuperDealReject()
     {
         TableKit.Music.StopBgm();
-        InGameServices.Audio.PlaySfx("SfxSuperDealRejectBtn");
+        Table.Audio.PlaySfx("SfxSuperDealRejectBtn");
         if (TakeAnswer()) Table.Scene.toGRC.SendSuperDeal(true, false, 0, request!.Serial);
         Board?.SetInteractable(false);
     }
@@ -294,7 +294,7 @@ public sealed class SuperDeal : TableBehaviour
         {
             Hold();
             TableKit.Music.StopSfx();
-            InGameServices.Audio.PlaySfx("SfxSuperDealChoiceNotification");
+            Table.Audio.PlaySfx("SfxSuperDealChoiceNotification");
             if (superDealTextNotice != null)
             {
                 superDealTextNotice.SetText(Texts[selectCard]);
@@ -327,7 +327,7 @@ public sealed class SuperDeal : TableBehaviour
         else if (selectCard == eSUPERDEAL_CARD.REJECT)
         {
             Hold();
-            if (!isMe) InGameServices.Audio.PlaySfx("SfxSuperDealRejectNotification");
+            if (!isMe) Table.Audio.PlaySfx("SfxSuperDealRejectNotification");
             PlaySuperDealAnimation(eSUPER_DEAL_ANIMATION_STATE.REJECT_NOTICE);
             TableKit.Show(superDealTitle?.SceneObject, false);
             TableKit.Show(superDealTextNotice?.SceneObject, false);
@@ -454,7 +454,7 @@ public sealed class SuperDealCard : TableBehaviour
 }
 
 /// <summary>The bonus in force for this hand, on the table background.</summary>
-public sealed class SuperDealIcon : Behaviour
+public sealed class SuperDealIcon : TableBehaviour
 {
     public Image? iconImage;
     public Text? iconText;
@@ -470,7 +470,7 @@ public sealed class SuperDealIcon : Behaviour
             if (iconText != null) iconText.Value = SuperDeal.Caption(kind);
         }
         if (isAttached) return;
-        InGameServices.Audio.PlaySfx("SfxSuperDealIcon");
+        Table.Audio.PlaySfx("SfxSuperDealIcon");
         var t = Transform;
         SceneObject.KillTweens();
         t.LocalScale = new Vector3(1.5f);

@@ -81,7 +81,7 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
     /// <summary>A seat's card effect: a cheer or a panic, with its sound.</summary>
     public void ShowCharacter(eRACESTREAM_EFFECT pEffectType, eDISPLAY_TYPE pDisplayType)
     {
-        var audio = InGameServices.Audio;
+        var audio = Table.Audio;
         switch (pEffectType)
         {
             case eRACESTREAM_EFFECT.DDADAK or eRACESTREAM_EFFECT.SELFBBUCK_EAT or eRACESTREAM_EFFECT.SELFBBUCK_EAT2
@@ -115,8 +115,8 @@ public sealed class CharacterLayer : InGameLayer<CharacterLayer>
             _ => null,
         };
         if (row is not { } r) return;
-        InGameServices.Audio.PlaySfx(r.Sound);
-        InGameServices.Audio.PlayVoice(r.Line, pDisplayType);
+        Table.Audio.PlaySfx(r.Sound);
+        Table.Audio.PlayVoice(r.Line, pDisplayType);
         ShowCharacter(r.Trigger, pDisplayType);
     }
 

@@ -24,11 +24,11 @@ public sealed class CharacterReactions(ITableReactions inner, CharacterLayer lay
     public float ShowRaceNotiy(eRACESTREAM_NOTIFY notify, long money, bool isMy, bool overflow) => Inner.ShowRaceNotiy(notify, money, isMy, overflow);
 
     /// <summary>Puts a new table's character under the reactions, over what lay below the last table's.</summary>
-    public static void Install(CharacterLayer layer)
+    public static void Install(InGameTable table, CharacterLayer layer)
     {
-        var inner = InGameServices.Reactions;
+        var inner = table.Reactions;
         if (inner is NoticeReactions notice) inner = notice.Inner;
         if (inner is CharacterReactions previous) inner = previous.Inner;
-        InGameServices.Reactions = new CharacterReactions(inner, layer);
+        table.Reactions = new CharacterReactions(inner, layer);
     }
 }

@@ -63,7 +63,7 @@ public sealed class InviteLayer : InGameLayer<InviteLayer>
         var choice = OpenTop<TopNotiPopup_PlayOnSelect>(slot);
         scene.toGRC.SendPlayOn(ePLAY_ON.WAIT);
         choice?.InitNotiPopup(this);
-        InGameServices.Audio.PlaySfx("SfxNotifyBox3");
+        Table.Audio.PlaySfx("SfxNotifyBox3");
         return 0;
     }
 

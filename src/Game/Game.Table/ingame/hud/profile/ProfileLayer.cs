@@ -57,7 +57,7 @@ public sealed class ProfileLayer : InGameLayer<ProfileLayer>
         var type = Table.Seats?.GetDisplayType(gsn) ?? eDISPLAY_TYPE.NONE;
         if (PopupOf(type) is not { } popup) return;
         CloseHellos();
-        InGameServices.Audio.PlaySfx("SfxBtnClick");
+        Table.Audio.PlaySfx("SfxBtnClick");
         foreach (var other in profileContainer)
             if (other != popup && other.IsShown) other.OnProfileClose();
         if (popup.IsShown)

@@ -150,7 +150,7 @@ public sealed class ProfilePopup : TableBehaviour
         if (!long.TryParse(userProfileInfo?.gsn, NumberStyles.Integer, CultureInfo.InvariantCulture, out var target)) return;
         _targetGsn = target;
         Friends.ReqMakeFriend(target, OnFriendAnswer);
-        InGameServices.Audio.PlaySfx("SfxBtnClick");
+        Table.Audio.PlaySfx("SfxBtnClick");
     }
 
     /// <summary>The portal's answer to the request: only the JSON is read.</summary>
