@@ -11,31 +11,7 @@ namespace Matgo.Tests.Game.Structure;
 /// </summary>
 public sealed partial class FeatureStateReadsTests
 {
-    private static readonly string[] s_notYetHanded =
-    [
-        "OutGame/Channel/AutoPopup/AutoPopupController.Entry.cs",
-        "OutGame/Channel/AutoPopup/ChannelAttend.cs",
-        "OutGame/Channel/ChannelItem.cs",
-        "OutGame/Channel/ChannelLobbyServices.cs",
-        "OutGame/Channel/ChannelManualPopupList.cs",
-        "OutGame/Channel/Event/ChanceInfo.cs",
-        "OutGame/Channel/Event/ChancePopup.cs",
-        "OutGame/Channel/Event/GenericChannelEventHandler.cs",
-        "OutGame/Channel/Floating/ChannelFloatingFixedItems.cs",
-        "OutGame/Channel/Friend/ChannelFriendFight.cs",
-        "OutGame/Channel/Friend/ChannelFriendItem.cs",
-        "OutGame/Channel/Friend/ChannelFriendList.cs",
-        "OutGame/Channel/Friend/ChannelRecommendUser.cs",
-        "OutGame/Channel/Money/OutGameSafe.cs",
-        "OutGame/Channel/Money/RefillPopups.cs",
-        "OutGame/Channel/Money/SafeAutoPopup.cs",
-        "OutGame/Channel/PC/Menu/PCChannelMenuDataParser.cs",
-        "OutGame/Channel/PC/Menu/PCChannelMenuItems.cs",
-        "OutGame/Channel/Popups/ChannelPopupList.cs",
-        "OutGame/Channel/Popups/ChannelPopupList_0.cs",
-        "OutGame/Channel/RoomEnter/RoomEnterManager.cs",
-        "OutGame/Channel/RoomEnter/RoomEnterPopup.cs"
-    ];
+    private static readonly string[] s_notYetHanded = [];
 
     [Fact]
     public void No_feature_reads_its_own_state_through_Instance()

@@ -8,9 +8,12 @@ namespace Matgo.Game.OutGame.Channel;
 /// </summary>
 public sealed class ChannelLobbyServices : ILobbyServices
 {
+    // Installed once for the run, it serves whichever lobby visit is current.
+    private static ChannelShared State => LobbyVisit.Current.Channel;
+
     public bool TryShowEventListPopup(bool forced) => ChannelPopupList_0.TryShowEventListPopup(forced);
 
-    public void SetEventListFirst() => ChannelShared.Instance.evntListAutoPopupOrder = eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kTop;
+    public void SetEventListFirst() => State.evntListAutoPopupOrder = eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kTop;
 
     public void OpenNewsPopup()
     {
@@ -28,7 +31,7 @@ public sealed class ChannelLobbyServices : ILobbyServices
     public void OpenChannelSafe(pConst.Move target)
     {
         if (MobChannelScene.Instance is not null && ChannelMoneyPopupList.Instance is { } list) list.OpenChannelSafe(target, null);
-        else ChannelShared.Instance.safeBoxTab = target;
+        else State.safeBoxTab = target;
     }
 
     /// <summary>The store's remembered tab, kept by the store for the whole run.</summary>
