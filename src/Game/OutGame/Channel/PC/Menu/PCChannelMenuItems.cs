@@ -109,11 +109,11 @@ public sealed class PostMenuItem : PCChannelMenuItemBase
 
     public void SetPostNotice()
     {
-        var mail = VushiPostShared.Instance;
-        var limit = mail.NeedAlarmToCollectStamp();
+        var mail = OutGameFeatures.VushiPost;
+        var limit = mail.NeedsStampCollectAlarm;
         QtlUtil.FunctionUtil.SetSafeActive(vushiPostTimeLimit, limit);
         if (limit) SetEnableEffect(true);
-        else if (mail.IsVushiNewStamp()) SetTabPostText("N");
+        else if (mail.HasNewStamp) SetTabPostText("N");
         if (GameData.userInfo.isStampComplete) SetEnableEffect(true);
     }
 }
