@@ -10,15 +10,15 @@ namespace Matgo.Game.Boot;
 public sealed class LiveInGameNeighbours : IInGameNeighbours
 {
     public void UpdateStampPieceCount(int stampSet, string stampName, eSTAMP_PIECE piece, string endDate, int kind) =>
-        VushiPostShared.Instance.UpdateStampPieceCount(stampSet, stampName, (int)piece, endDate, kind);
+        OutGameFeatures.VushiPost.AddStampPiece(stampSet, stampName, (int)piece, endDate, kind);
     public void SetInterstitialEvent(eINTERSTITIAL_EVENT type, bool value) => InterstitialManager.Expect()?.SetEvent((InterstitialManager.EventType)type, value);
     public void DeviceVibrate(long[] pattern) => NativeUtil.DeviceVibrate(pattern, -1);
     public void FriendFightSend(eFRIEND_FIGHT_COMMAND command) => QRVUserContentsManager.Instance.FriendFightSend(command);
-    public void SetShowLevelupPopup(bool show) => ChannelShared.Instance.showLevelupPopup = show;
+    public void SetShowLevelupPopup(bool show) => OutGame.LobbyVisit.Current.Channel.showLevelupPopup = show;
     public IInGameFriends Friends { get; } = new TableFriends();
     public bool CanReEnter => LoadingScene.CanReEnter;
     public bool MaintenanceNotice => QRVManager.OnNoticeState555;
-    public void SetSeasonRaceTitle(string title) => ChannelShared.Instance.seasonRaceInfo.seasonTitle = title;
+    public void SetSeasonRaceTitle(string title) => OutGame.LobbyVisit.Current.Channel.seasonRaceInfo.seasonTitle = title;
     public bool IsPlatformActive => QRVManager.IsActive;
     public ITableWebRequests NewWebRequests() => new TableWebRequests();
 }

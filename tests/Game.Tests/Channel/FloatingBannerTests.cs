@@ -19,6 +19,7 @@ public sealed class FloatingBannerTests : UiTestBase
         Host.BeginBuild();
         var root = OutGameLayout.Root("Lobby");
         _banner = ChannelFloatingLayout.Build(root, Vector2.Zero);
+        ChannelLayout.HandLobbyState(root, ChannelShared.Instance);
         Host.EndBuild();
     }
 

@@ -31,7 +31,7 @@ public sealed class ChanceOfferTests : UiTestBase
 
     private ChanceInfo Fill(eCHANCE_SET_TYPE type, params string[] cards)
     {
-        var info = new ChanceInfo { videoPlayer = (unit, _) => _videos.Add(unit) };
+        var info = new ChanceInfo(ChannelShared.Instance) { videoPlayer = (unit, _) => _videos.Add(unit) };
         info.SetChanceInfo(type, Sets(type, cards));
         return info;
     }
@@ -58,7 +58,7 @@ public sealed class ChanceOfferTests : UiTestBase
         QTL_Environment.Instance.storeType = c.Store;
         foreach (var key in c.Wanted) ChannelShared.Instance.chargeBtnOrder[key] = true;
         foreach (var m in c.Hidden) Gateway.Hidden.Add(m);
-        var info = new ChanceInfo();
+        var info = new ChanceInfo(ChannelShared.Instance);
         info.SetBtnMsgOrder();
         Assert.Equal(c.Slots, info.GetBtnMsgIndex().Select(i => (int)i));
     }
@@ -118,7 +118,7 @@ public sealed class ChanceOfferTests : UiTestBase
     public void An_unknown_link_type_stops_the_parse_with_the_cards_before_it_and_no_impression()
     {
         const string goods = """{"type":1,"link_type":"X","goods_id":1}""";
-        var info = new ChanceInfo();
+        var info = new ChanceInfo(ChannelShared.Instance);
         Assert.Throws<ChanceFormatException>(() => info.SetChanceInfo(eCHANCE_SET_TYPE.kLuckyOne, Sets(eCHANCE_SET_TYPE.kLuckyOne, goods, """{"type":1,"link_type":"ZZ"}""", goods)));
         Assert.Single(info.contents);
         Assert.DoesNotContain(Analytics(), n => n == "goods_imp");

@@ -31,7 +31,7 @@ public sealed class FortuneShareTests : UiTestBase
         public void RequestInviteFriend(int pageStart, int pageSize, IExternFriend? callBack)
         {
             Pages.Add((pageStart, pageSize));
-            FriendShared.Instance.friendInvList.AddRange(Candidates);
+            callBack?.InviteList?.AddRange(Candidates);
             callBack?.OnExternRecvInviteFriend(false);
         }
         public void SendInviteMessageFortuneShare(long score, ExternFriendInvInfo friendInfo, IExternFriend? callBack) => Sent.Add((score, friendInfo));
@@ -52,10 +52,11 @@ public sealed class FortuneShareTests : UiTestBase
 
     private bool IsOpen(string path) => Manager.CheckExist(new PopupPrefab(path, ePOPUP_TYPE.LOCAL_NORMAL)) is { IsAlive: true };
 
-    private FortuneSharePopup OpenShare()
+    private FortuneSharePopup OpenShare(params ExternFriendInvInfo[] leftOver)
     {
         MarbleWorldShared.Instance.fortuneShareScore = 77;
         var popup = _popups.OpenPopup(eMARBLE_WORLD_POPUP_ID.FORTUNE_SHARE)!.GetComponent<FortuneSharePopup>()!;
+        popup.friendInvList.AddRange(leftOver);
         popup.externFriends = _partner;
         Frame(count: 3);
         return popup;
@@ -119,13 +120,12 @@ public sealed class FortuneShareTests : UiTestBase
     [Fact]
     public void Twelve_candidates_fill_three_rows_of_five_and_one_pick_is_sent_the_score_then_the_share_completes()
     {
-        FriendShared.Instance.friendInvList.Add(Friend(99));
         _partner.Candidates = Enumerable.Range(0, 12).Select(i => Friend(i, i == 11 ? FRIEND_INVITE_STATE.DISABLE : FRIEND_INVITE_STATE.ENABLE)).ToList();
-        var popup = OpenShare();
+        var popup = OpenShare(Friend(99));
         var list = popup.friendList!;
         Assert.Equal([(0, FortuneSharePopup.Const.PAGE_SIZE)], _partner.Pages);
         // The start emptied what an earlier screen had left.
-        Assert.Equal(12, FortuneSharePopup.friendInvList.Count);
+        Assert.Equal(12, popup.friendInvList.Count);
         Assert.Equal((5, 3), (list.ColumnCount, list.RowCount));
         Assert.False(popup.friendNoneObj!.ActiveSelf);
         Assert.Equal(eITEM_STATE.DISABLED, popup.StateOf(_partner.Candidates[11]));

@@ -64,7 +64,9 @@ public sealed class MoneyPopupsTests : UiTestBase
         var user = GameData.userInfo;
         (user.freeRefillCount, user.freeRefillMoney, user.freeRefillAdChanceCount) = (count, 1_000_000, adChances);
         var path = ChannelPopupList_0<ChannelPopupList>.Folder + (count < 1 ? "FreeRefillCountZeroNew" : "AutoRefill");
-        var popup = Manager.OpenPopupPrefab(new PopupPrefab(path, ePOPUP_TYPE.LOCAL_NORMAL))!.GetComponent<AutoRefillPopup>()!;
+        var opened = Manager.OpenPopupPrefab(new PopupPrefab(path, ePOPUP_TYPE.LOCAL_NORMAL))!;
+        ChannelLayout.HandLobbyState(opened, ChannelShared.Instance);
+        var popup = opened.GetComponent<AutoRefillPopup>()!;
         Frame();
         return popup;
     }
@@ -105,7 +107,9 @@ public sealed class MoneyPopupsTests : UiTestBase
 
     private MoneyChargePopup Charge()
     {
-        var popup = Manager.OpenPopupPrefab(new PopupPrefab(ChannelPopupList_0<ChannelPopupList>.Folder + "MoneyCharge", ePOPUP_TYPE.LOCAL_NORMAL))!.GetComponent<MoneyChargePopup>()!;
+        var opened = Manager.OpenPopupPrefab(new PopupPrefab(ChannelPopupList_0<ChannelPopupList>.Folder + "MoneyCharge", ePOPUP_TYPE.LOCAL_NORMAL))!;
+        ChannelLayout.HandLobbyState(opened, ChannelShared.Instance);
+        var popup = opened.GetComponent<MoneyChargePopup>()!;
         Frame();
         return popup;
     }
@@ -127,7 +131,7 @@ public sealed class MoneyPopupsTests : UiTestBase
     {
         var popup = Charge();
         var played = new List<RewardedVideoUnit>();
-        popup.cInfo = new ChanceInfo { videoPlayer = (unit, _) => played.Add(unit) };
+        popup.cInfo = new ChanceInfo(ChannelShared.Instance) { videoPlayer = (unit, _) => played.Add(unit) };
         popup.cInfo.contents.Add(new Matgo.Game.OutGame.Channel.Event.ChanceContents { contentType = eCHANCE_CONTENT_TYPE.kVideo, linkType = eLINK_TYPE.X, reward = 100 });
         popup.clickIdx = 0;
         popup.OnPurchaseResult(true, PurchaseBase.ePURCHASE_RESULT.SUCCESS, null!);

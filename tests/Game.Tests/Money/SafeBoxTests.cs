@@ -195,7 +195,9 @@ public sealed class SafeBoxTests : UiTestBase
     {
         Assets(carried, safe);
         (ChannelShared.Instance.gradeChageStatus, ChannelShared.Instance.changeSafeMoney) = (status, change);
-        var popup = Manager.OpenPopupPrefab(new PopupPrefab(ChannelPopupList_0<ChannelPopupList>.Folder + "SafeAuto", ePOPUP_TYPE.LOCAL_NORMAL))!.GetComponent<SafeAutoPopup>()!;
+        var opened = Manager.OpenPopupPrefab(new PopupPrefab(ChannelPopupList_0<ChannelPopupList>.Folder + "SafeAuto", ePOPUP_TYPE.LOCAL_NORMAL))!;
+        ChannelLayout.HandLobbyState(opened, ChannelShared.Instance);
+        var popup = opened.GetComponent<SafeAutoPopup>()!;
         Frame();
         return popup;
     }

@@ -92,7 +92,7 @@ public sealed class RoomEnterManagerTests : UiTestBase
     {
         assets();
         var c = channel();
-        RoomEnterManager.StartRoomEnter(c);
+        RoomEnterManager.StartRoomEnter(ChannelShared.Instance, c);
         Assert.True(popup == TopPopup(), name + ": " + TopPopup());
         Assert.Equal(move, TestServices.Moves.LastTarget);
         Assert.Equal(proposed, ChannelShared.Instance.safeBoxMoney);
@@ -113,7 +113,7 @@ public sealed class RoomEnterManagerTests : UiTestBase
     {
         Assets(5000, robot: 1, cls: Definition.UserInfo.eCLASS_TYPE.GOLD_CLASS);
         GameData.dMoneyInfo.isShowPop = true;
-        RoomEnterManager.StartRoomEnter(Channel(label, moneyType: (ChannelInfo.eMATGO_MONEY_TYPE)moneyType));
+        RoomEnterManager.StartRoomEnter(ChannelShared.Instance, Channel(label, moneyType: (ChannelInfo.eMATGO_MONEY_TYPE)moneyType));
         Assert.Equal(blocked ? ["Popup/SelfcareBlockPopup/SelfCareDmoneyBlockPopup"] : [], _selfcare);
         Assert.Equal(blocked ? null : label == Label.kHogu ? pConst.Move.Loading_InGame_Hogu : pConst.Move.Loading_InGame, TestServices.Moves.LastTarget);
     }
@@ -123,7 +123,7 @@ public sealed class RoomEnterManagerTests : UiTestBase
     {
         Assets(5000);
         QRVManager.OnNoticeState555 = true;
-        RoomEnterManager.StartRoomEnter(Channel(Label.kNormal));
+        RoomEnterManager.StartRoomEnter(ChannelShared.Instance, Channel(Label.kNormal));
         Assert.Contains($"MessageBox({RoomEnterManager.MaintenanceText},NONE)", Popups.Calls);
         Assert.Empty(TestServices.Moves.Targets);
         Assert.Equal(0, GameData.categoryInfo.channelID);
@@ -134,13 +134,13 @@ public sealed class RoomEnterManagerTests : UiTestBase
     {
         Assets(5000);
         Connection.IsConnected = false;
-        RoomEnterManager.StartRoomEnter(Channel(Label.kNormal));
+        RoomEnterManager.StartRoomEnter(ChannelShared.Instance, Channel(Label.kNormal));
         Assert.Equal((eQTL_QRV_POPUP.DISCONNECT, eQRV_POPUP_PROC.TO_INTRO), (Popups.LastQRVPopup!.Value.Kind, Popups.LastQRVPopup.Value.Proc));
         Assert.Empty(TestServices.Moves.Targets);
 
         // The money popup still comes first.
         Assets(0);
-        RoomEnterManager.StartRoomEnter(Channel(Label.kNormal));
+        RoomEnterManager.StartRoomEnter(ChannelShared.Instance, Channel(Label.kNormal));
         Assert.Equal(Money + "ChannelMoneyLackStore(1000냥)", TopPopup());
     }
 
@@ -150,7 +150,7 @@ public sealed class RoomEnterManagerTests : UiTestBase
     public void The_room_popups_target_is_passed_unchanged(Label label, pConst.Move target)
     {
         Assets(5000, robot: 1, cls: Definition.UserInfo.eCLASS_TYPE.GOLD_CLASS);
-        RoomEnterManager.StartRoomEnter(Channel(label), target);
+        RoomEnterManager.StartRoomEnter(ChannelShared.Instance, Channel(label), target);
         Assert.Equal(target, TestServices.Moves.LastTarget);
     }
 
@@ -173,7 +173,7 @@ public sealed class RoomEnterManagerTests : UiTestBase
         if (opened == null)
         {
             GameData.userInfo.classType = Definition.UserInfo.eCLASS_TYPE.NONE_CLASS;
-            RoomEnterManager.StartRoomEnter(Channel(Label.kHogu, canJoin: false));
+            RoomEnterManager.StartRoomEnter(ChannelShared.Instance, Channel(Label.kHogu, canJoin: false));
             opened = Manager.popupList[^1].popupObj!.GetComponent<BasePopup>();
         }
         Assert.True(opened!.SendButtonClick(button, opened));

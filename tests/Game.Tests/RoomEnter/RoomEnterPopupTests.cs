@@ -211,6 +211,6 @@ public sealed class RoomEnterPopupTests : UiTestBase
     public void The_stake_index_is_1_based_and_0_when_absent(int cid, long stake, int index)
     {
         Channels(Ch(302, Label.kNormal, 0, true, 100, 200));
-        Assert.Equal(index, RoomEnterPopup.GetRoomEnterMinMoneyIndex(cid, stake));
+        Assert.Equal(index, RoomEnterPopup.GetRoomEnterMinMoneyIndex(eGAME_TYPE.MATGO, cid, stake));
     }
 }

@@ -28,7 +28,9 @@ public sealed class SeasonRaceItemTests : UiTestBase
         SeasonRaceArt.Register((key, build) => Resources.RegisterTemplate(key, build));
         ChannelRecorder.Install();
         Host.BeginBuild();
-        _banner = ChannelFloatingLayout.Build(OutGameLayout.Root("Lobby"), Vector2.Zero);
+        var root = OutGameLayout.Root("Lobby");
+        _banner = ChannelFloatingLayout.Build(root, Vector2.Zero);
+        ChannelLayout.HandLobbyState(root, ChannelShared.Instance);
         Host.EndBuild();
         _list = Manager.SceneObject.AddComponent<ChannelPopupList>();
         _list.webRequest = (path, _) => new TaskCompletionSource<QRVBuisinessContentsResult>().Task;

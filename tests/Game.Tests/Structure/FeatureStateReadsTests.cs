@@ -1,70 +1,28 @@
-using System.Text.RegularExpressions;
 using Xunit;
 
 namespace Matgo.Tests.Game.Structure;
 
 /// <summary>
-/// A feature's scene is handed its own state by the lobby visit and hands it to its parts; inside the
-/// feature's folder a read of its own <c>XShared.Instance</c> is a part reaching around its scene. The
-/// files that still do are listed, each to go as its feature is handed its state; a new one fails, and
-/// so does a listed one that no longer reads it (take it off the list).
+/// The lobby visit owns each feature's state: a feature's scene, popup list or run-long service takes
+/// its own from the visit, hands it to the parts it builds or opens, and other features reach it through
+/// the feature's contract. A read of any <c>XShared.Instance</c> in the out-game is a part reaching
+/// around them.
 /// </summary>
-public sealed partial class FeatureStateReadsTests
+public sealed class FeatureStateReadsTests
 {
-    private static readonly string[] s_notYetHanded =
-    [
-        "OutGame/Channel/AutoPopup/AutoPopupController.Entry.cs",
-        "OutGame/Channel/AutoPopup/ChannelAttend.cs",
-        "OutGame/Channel/ChannelItem.cs",
-        "OutGame/Channel/ChannelLobbyServices.cs",
-        "OutGame/Channel/ChannelManualPopupList.cs",
-        "OutGame/Channel/Event/ChanceInfo.cs",
-        "OutGame/Channel/Event/ChancePopup.cs",
-        "OutGame/Channel/Event/GenericChannelEventHandler.cs",
-        "OutGame/Channel/Floating/ChannelFloatingFixedItems.cs",
-        "OutGame/Channel/Friend/ChannelFriendFight.cs",
-        "OutGame/Channel/Friend/ChannelFriendItem.cs",
-        "OutGame/Channel/Friend/ChannelFriendList.cs",
-        "OutGame/Channel/Friend/ChannelRecommendUser.cs",
-        "OutGame/Channel/Money/OutGameSafe.cs",
-        "OutGame/Channel/Money/RefillPopups.cs",
-        "OutGame/Channel/Money/SafeAutoPopup.cs",
-        "OutGame/Channel/PC/Menu/PCChannelMenuDataParser.cs",
-        "OutGame/Channel/PC/Menu/PCChannelMenuItems.cs",
-        "OutGame/Channel/Popups/ChannelPopupList.cs",
-        "OutGame/Channel/Popups/ChannelPopupList_0.cs",
-        "OutGame/Channel/RoomEnter/RoomEnterManager.cs",
-        "OutGame/Channel/RoomEnter/RoomEnterPopup.cs"
-    ];
-
     [Fact]
-    public void No_feature_reads_its_own_state_through_Instance()
+    public void No_out_game_file_reads_a_features_state_through_Instance()
     {
-        var owners = StateOwners();
-        var own = GameSource.Current.InstanceReads
-            .Where(r => owners.TryGetValue(r.Type, out var feature) && FeatureOf(r.File) == feature)
-            .GroupBy(r => r.File.Replace(Path.DirectorySeparatorChar, '/')).ToDictionary(g => g.Key, g => $"{g.First().Type}.Instance x{g.Count()}");
-        var added = own.Keys.Except(s_notYetHanded).Order(StringComparer.Ordinal).Select(f => $"{f}: {own[f]}").ToList();
-        var gone = s_notYetHanded.Except(own.Keys).Order(StringComparer.Ordinal).ToList();
-        Assert.True(added.Count == 0 && gone.Count == 0,
-            (added.Count > 0 ? "reads of the feature's own state; take it from the scene instead:\n  " + string.Join("\n  ", added) + "\n" : "")
-            + (gone.Count > 0 ? "listed files that no longer read it (take them off the list):\n  " + string.Join("\n  ", gone) : ""));
+        var reads = GameSource.Current.InstanceReads
+            .Where(r => r.Type.EndsWith("Shared", StringComparison.Ordinal) && IsOutGame(r.File))
+            .GroupBy(r => r.File.Replace(Path.DirectorySeparatorChar, '/'))
+            .Select(g => $"{g.Key}: {g.First().Type}.Instance x{g.Count()}")
+            .Order(StringComparer.Ordinal).ToList();
+        Assert.True(reads.Count == 0,
+            "reads of a feature's state through Instance; take it from the scene or the opener, or ask the feature's contract:\n  "
+            + string.Join("\n  ", reads));
     }
 
-    // Each state type with the feature folder that declares it.
-    private static Dictionary<string, string> StateOwners()
-    {
-        var outGame = Path.Combine(GameSource.FindRepository(), "src", "Game", "OutGame");
-        return Directory.EnumerateFiles(outGame, "*.cs", SearchOption.AllDirectories)
-            .SelectMany(f => StateClass().Matches(File.ReadAllText(f)).Select(m => (Type: m.Groups[1].Value, File: Path.GetRelativePath(outGame, f))))
-            .Where(d => d.File.Contains(Path.DirectorySeparatorChar))
-            .ToDictionary(d => d.Type, d => d.File.Split(Path.DirectorySeparatorChar)[0]);
-    }
-
-    // OutGame/Store/StoreTab.cs -> Store.
-    private static string? FeatureOf(string file) =>
-        file.Split(Path.DirectorySeparatorChar) is ["OutGame", var feature, _, ..] ? feature : null;
-
-    [GeneratedRegex(@"\bclass (\w+Shared)\b")]
-    private static partial Regex StateClass();
+    // OutGame/Store/StoreTab.cs is the out-game's; Boot/GameBoot.cs is not.
+    private static bool IsOutGame(string file) => file.Split(Path.DirectorySeparatorChar)[0] == "OutGame";
 }

@@ -59,11 +59,11 @@ public sealed class ChannelBottomUiGropup : Behaviour
     /// <summary>The mail button: the ring for a complete stamp set, the time-limit mark before the new badge.</summary>
     public void UpdateStampNotice()
     {
-        var mail = VushiPostShared.Instance;
-        var limit = mail.NeedAlarmToCollectStamp();
+        var mail = OutGameFeatures.VushiPost;
+        var limit = mail.NeedsStampCollectAlarm;
         vushiPostEffectObject?.SetActive(GameData.userInfo.isStampComplete);
         vushiPostTimeLimit?.SetActive(limit);
-        vushiPostNew?.setPost(!limit && mail.IsVushiNewStamp() ? "N" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
+        vushiPostNew?.setPost(!limit && mail.HasNewStamp ? "N" : "", TabPostTxt_0.TABPOST_TYPE.TABPOST_TYPE_BASIC);
     }
 
     public void UpdateNonPayment()

@@ -42,6 +42,8 @@ public sealed class ChannelItem : ChannelItem_0
     /// <summary>The special look's trigger last set ("FRIEND_GOSTOP", "FRIEND_VQG_MG", "HOGU", "DISABLE").</summary>
     public string specialTrigger = "";
     public int eChannelType = (int)Label.kNormal;
+    /// <summary>The lobby's state of this visit, handed by the strip with each fill.</summary>
+    public ChannelShared lobbyState = null!;
 
     public string channelName { set { if (labelBBing is not null) labelBBing.Value = value; } }
 
@@ -62,7 +64,7 @@ public sealed class ChannelItem : ChannelItem_0
         SetSelfcareBlock();
     }
 
-    public static ChannelItemData Look(int channelType) => ChannelUIData.GetChannelItem(ChannelShared.Instance.selectedGame, channelType);
+    private ChannelItemData Look(int channelType) => ChannelUIData.GetChannelItem(lobbyState.selectedGame, channelType);
 
     public void SetChannelItemUI(int channelType)
     {
@@ -105,7 +107,7 @@ public sealed class ChannelItem : ChannelItem_0
         specialTrigger = "";
         if (channelType == (int)Label.kFriend)
         {
-            specialTrigger = ChannelShared.Instance.selectedGame == RGame.GOSTOP ? "FRIEND_GOSTOP" : "FRIEND_VQG_MG";
+            specialTrigger = lobbyState.selectedGame == RGame.GOSTOP ? "FRIEND_GOSTOP" : "FRIEND_VQG_MG";
             if (specialChannelTitle is not null) specialChannelTitle.Value = "친구대전";
         }
         else
@@ -171,7 +173,7 @@ public sealed class ChannelItem : ChannelItem_0
         if (channelInfo is null) return;
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
         if (channelInfo.channelType == (int)Label.kFriend
-            && ChannelShared.Instance.dicFriendChannelInfo.TryGetValue(channelInfo.gameInfoSrl, out var variants))
+            && lobbyState.dicFriendChannelInfo.TryGetValue(channelInfo.gameInfoSrl, out var variants))
         {
             if (!GameData.userInfo.IsPersonCert())
             {

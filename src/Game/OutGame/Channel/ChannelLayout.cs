@@ -1,6 +1,7 @@
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
+using Matgo.Game.OutGame.Channel.Friend;
 
 namespace Matgo.Game.OutGame.Channel;
 
@@ -94,7 +95,10 @@ public static class ChannelLayout
         manager.SceneObject.AddComponent<ChannelPopupList>();
     }
 
-    /// <summary>Every part of a lobby screen that keeps the lobby's state gets it before it first runs.</summary>
+    /// <summary>
+    /// Every part of a lobby screen, or of a popup a lobby list opens, that keeps the lobby's state gets
+    /// it before it first runs.
+    /// </summary>
     public static void HandLobbyState(SceneObject root, ChannelShared state)
     {
         foreach (var part in root.GetComponentsInChildren<Behaviour>(true))
@@ -109,6 +113,19 @@ public static class ChannelLayout
                 case PCChannelListBase p: p.lobbyState = state; break;
                 case AnotherGame p: p.lobbyState = state; break;
                 case PCChannelExtraUIController p: p.lobbyState = state; break;
+                case PCChannelMenuItemBase p: p.lobbyState = state; break;
+                case ChannelList p: p.lobbyState = state; break;
+                case ChannelFloatingStoreSpecial p: p.lobbyState = state; break;
+                case ChannelAttend_0 p: p.lobbyState = state; break;
+                case ChancePopup_0 p: p.lobbyState = state; break;
+                case AutoRefillPopup_0 p: p.lobbyState = state; break;
+                case MoneyChargePopup_0 p: p.lobbyState = state; break;
+                case OutGameSafe_0 p: p.lobbyState = state; break;
+                case SafeAutoPopup_0 p: p.lobbyState = state; break;
+                case ChannelFriendFight p: p.lobbyState = state; break;
+                case ChannelFriendList_0 p: p.lobbyState = state; break;
+                case ChannelRecommendUser_0 p: p.lobbyState = state; break;
+                case RoomEnterPopup p: p.lobbyState = state; break;
             }
     }
 

@@ -47,6 +47,8 @@ public sealed class ChannelList : ChannelList_0
     public float channelWidth = 264;
     public float spacing = 18;
     public ChannelBackground? backGround;
+    /// <summary>The lobby's state of this visit, handed by the lobby's build and passed to each card it fills.</summary>
+    public ChannelShared lobbyState = null!;
 
     public ChannelItem? ItemAt(int i) => i >= 0 && i < itemList.Count ? itemList[i].GetComponent<ChannelItem>() : null;
 
@@ -66,6 +68,7 @@ public sealed class ChannelList : ChannelList_0
                 itemList.Add(obj);
                 var item = obj.GetComponent<ChannelItem>()!;
                 item.channelInfo = c;
+                item.lobbyState = lobbyState;
                 item.SetChannelBG();
                 if (target < 0 && ((c.isChannelActive && c.channelType != (int)Label.kFree) || c.channelType == (int)Label.kFriend)) target = i;
             }

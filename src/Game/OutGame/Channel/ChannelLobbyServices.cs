@@ -4,13 +4,18 @@ namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// What navigation asks of the lobby: the event list and the news through the lobby's popup list,
-/// the event-list order and the store tab kept in the lobby's state; the safe box over the lobby.
+/// the event-list order kept in the lobby's state, the store's remembered tab in the store's; the safe
+/// box over the lobby.
 /// </summary>
-public sealed class ChannelLobbyServices : ILobbyServices
+/// <param name="store">The store's state of the current visit, handed by the composition.</param>
+public sealed class ChannelLobbyServices(Func<StoreShared> store) : ILobbyServices
 {
+    // Installed once for the run, it serves whichever lobby visit is current.
+    private static ChannelShared State => LobbyVisit.Current.Channel;
+
     public bool TryShowEventListPopup(bool forced) => ChannelPopupList_0.TryShowEventListPopup(forced);
 
-    public void SetEventListFirst() => ChannelShared.Instance.evntListAutoPopupOrder = eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kTop;
+    public void SetEventListFirst() => State.evntListAutoPopupOrder = eCHANNEL_EVENT_LIST_AUTO_POPUP_ORDER.kTop;
 
     public void OpenNewsPopup()
     {
@@ -28,11 +33,11 @@ public sealed class ChannelLobbyServices : ILobbyServices
     public void OpenChannelSafe(pConst.Move target)
     {
         if (MobChannelScene.Instance is not null && ChannelMoneyPopupList.Instance is { } list) list.OpenChannelSafe(target, null);
-        else ChannelShared.Instance.safeBoxTab = target;
+        else State.safeBoxTab = target;
     }
 
     /// <summary>The store's remembered tab, kept by the store for the whole run.</summary>
-    public int StoreSelectedTabIdx { get => StoreShared.Instance.selectedTabIdx; set => StoreShared.Instance.selectedTabIdx = value; }
+    public int StoreSelectedTabIdx { get => store().selectedTabIdx; set => store().selectedTabIdx = value; }
 
     /// <summary>The marble world's last tapped cell, which picks the roulette's look.</summary>
     public long SelectMiniGameSrl

@@ -1,4 +1,5 @@
 using Matgo.Core;
+using Matgo.Engine;
 
 namespace Matgo.Game.OutGame.Channel;
 
@@ -11,6 +12,12 @@ namespace Matgo.Game.OutGame.Channel;
 public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopupList>
 {
     public const string Folder = "Popup/ChannelManualPopup/";
+
+    /// <summary>The lobby's state of this visit, taken as the list is made and handed to the popups it opens.</summary>
+    public ChannelShared lobbyState = LobbyVisit.Current.Channel;
+
+    protected override void HandTo(SceneObject popup) => ChannelLayout.HandLobbyState(popup, lobbyState);
+
 
     public StaticPopupPrefab channelManualFreeRefillOk = Entry("FreeRefillOk");
     public StaticPopupPrefab channelManualFreeRefillOkAd = Entry("FreeRefillOkAd");
@@ -82,7 +89,7 @@ public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopup
     {
         SmallToastItemFriend_0.RemoveFriendToast();
         QRVUserContentsManager.Instance.FriendFightSend(eFRIEND_FIGHT_COMMAND.AUTO_BUSY);
-        var banner = ChannelShared.Instance.currentEpilogueBanner;
+        var banner = lobbyState.currentEpilogueBanner;
         if (banner != null)
             AppTrackingSDKManager.Instance.SendAppTrackingEvent(eAPP_TRACKING_EVENT_NAME.APPEXIT_POPUP_IMP, [banner.trackingCode, "IMP"]);
         QRVHandle_0.SetPopEvent(false);
@@ -93,7 +100,7 @@ public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopup
         return popup;
     }
 
-    public static bool OnCloseAppExit(POPUP_BUTTON_TYPE type, Popup? popup)
+    public bool OnCloseAppExit(POPUP_BUTTON_TYPE type, Popup? popup)
     {
         switch (type)
         {
@@ -101,7 +108,7 @@ public sealed class ChannelManualPopupList : InstantPopupList<ChannelManualPopup
                 QtlUtil.FunctionUtil.OnAppExit();
                 return true;
             case POPUP_BUTTON_TYPE.IMAGE:
-                if (ChannelShared.Instance.currentEpilogueBanner is not { } banner) return false;
+                if (lobbyState.currentEpilogueBanner is not { } banner) return false;
                 QRVHandle_0.SetPopEvent(true);
                 MobChannelScene.Instance?.OnEventClick(banner, pConst.Move.Channel, false);
                 return true;

@@ -81,7 +81,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     /// <summary>The lowest active minimum of the selected game's pro (type 4) and master (type 5) channels; 0 without an entry.</summary>
     public void ReadJoinMinimums()
     {
-        var key = ((int)ChannelShared.Instance.selectedGame).ToString(CultureInfo.InvariantCulture);
+        var key = ((int)OutGameFeatures.Lobby.SelectedGame).ToString(CultureInfo.InvariantCulture);
         if (GameData.gameInfo.categoryInfo is not { } map || !map.ContainsKey(key)) return;
         var list = ChannelAnswerReader.ListOf(map, key);
         GlobalPopup_0.AssertToIntro(list is { Count: > 0 }, "DE000", "the selected game has no channels");

@@ -74,13 +74,7 @@ public static class IntroServices
 /// <summary>The intro's neighbours on a running client: the web API over the intro's request facade, the rest logged.</summary>
 public sealed class LiveIntroNeighbours(QRVHandle handle) : IIntroNeighbours
 {
-    public void UpdateStamps(JsonDictionary? stampEndDate)
-    {
-        var mail = VushiPostShared.Instance;
-        mail.Clear();
-        mail.LoadFromFileCache();
-        mail.UpdateByIntro(stampEndDate);
-    }
+    public void UpdateStamps(JsonDictionary? stampEndDate) => OutGameFeatures.VushiPost.ReloadStamps(stampEndDate);
     public void InterstitialParseFromIntro(JsonDictionary value) => InterstitialManager.Expect()?.ParseFromIntro(value);
     public void DeleteNoticeForExpire(bool isAll) => Kit.NoticeListController.DeleteNoticeForExpire(isAll);
     public void ClearFriendState() => Friends.FriendManager.ClearFriendState();

@@ -56,7 +56,8 @@ public partial class Intro_0
     private static bool ReadValue(JsonDictionary value)
     {
         var popups = StartupServices.Popups;
-        var shared = ChannelShared.Instance;
+        // The answer fills the lobby's part of the visit it starts.
+        var shared = LobbyVisit.Current.Channel;
         var user = GameData.userInfo;
         var moveCloseFailed = false;
 

@@ -61,7 +61,7 @@ public static class LoadingRequestTexts
             {
                 case eGAME_TYPE.DUNRO or eGAME_TYPE.MATGO:
                     w.WriteNumber(LoadingScene.Const.dROOMOPTION_ROOMMINMONEY, options.roomMinMoney);
-                    w.WriteNumber(LoadingScene.Const.dROOMOPTION_ROOMMINMONEYINDEX, RoomEnterPopup.GetRoomEnterMinMoneyIndex(cid, options.roomMinMoney));
+                    w.WriteNumber(LoadingScene.Const.dROOMOPTION_ROOMMINMONEYINDEX, RoomEnterPopup.GetRoomEnterMinMoneyIndex(OutGameFeatures.Lobby.SelectedGame, cid, options.roomMinMoney));
                     w.WriteNumber(LoadingScene.Const.dROOMOPTION_GAMESPEED, (int)options.gameSpeed);
                     w.WriteNumber(LoadingScene.Const.dROOMOPTION_BLOCKEATANDRUN, (int)options.blockEatAndRun);
                     break;

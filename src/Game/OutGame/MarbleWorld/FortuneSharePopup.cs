@@ -21,10 +21,12 @@ public sealed class FortuneSharePopup : FriendCandidatePopup
     /// <summary>The partner platform the candidates and sendings come from.</summary>
     public IExternInviteSource externFriends = ExternFriendManager.Instance;
 
-    /// <summary>The shared candidate list, emptied at each start of the popup.</summary>
-    public static List<object> friendInvList => FriendShared.Instance.friendInvList;
+    /// <summary>The candidates of this opening, emptied at its start and the pages appended as they come.</summary>
+    public readonly List<object> friendInvList;
 
-    public FortuneSharePopup() : base(friendInvList, Const.TARGET_INVITE) { }
+    public FortuneSharePopup() : this(new List<object>()) { }
+
+    private FortuneSharePopup(List<object> candidates) : base(candidates, Const.TARGET_INVITE) => friendInvList = candidates;
 
     // Without a partner platform nothing would ever answer: nobody can be invited.
     private protected override IExternInviteSource? Source => externFriends.UseExternFriendManager() ? externFriends : null;

@@ -53,7 +53,7 @@ public class PopupList_0 : Behaviour
         {
             var manager = Manager();
             if (manager is null || record is null) return null;
-            return manager.OpenPopupPrefab(record)?.GetComponent<T>();
+            return Handed(manager.OpenPopupPrefab(record))?.GetComponent<T>();
         }
         catch (Exception e)
         {
@@ -68,7 +68,7 @@ public class PopupList_0 : Behaviour
     {
         try
         {
-            return Manager()?.OpenBundlePopupPrefab(bundleKey, popupType)?.GetComponent<T>();
+            return Handed(Manager()?.OpenBundlePopupPrefab(bundleKey, popupType))?.GetComponent<T>();
         }
         catch (Exception e)
         {
@@ -78,6 +78,18 @@ public class PopupList_0 : Behaviour
     }
 
     public Popup? OpenPopup(PopupPrefab? record) => OpenPopup<Popup>(record);
+
+    /// <summary>
+    /// Gives a popup this list opened what its parts need (a feature's state) before any of them
+    /// starts; nothing by default.
+    /// </summary>
+    protected virtual void HandTo(SceneObject popup) { }
+
+    private SceneObject? Handed(SceneObject? popup)
+    {
+        if (popup is not null) HandTo(popup);
+        return popup;
+    }
 
     public SceneObject? CheckExist(PopupPrefab? record) => Manager()?.CheckExist(record);
 

@@ -54,7 +54,8 @@ public sealed partial class AutoPopupController
         [Step.OnPopupStepEnd] = OnPopupStepEnd,
     };
 
-    private static ChannelShared Shared => ChannelShared.Instance;
+    // Installed once for the run, the chain serves whichever lobby visit is current.
+    private static ChannelShared Shared => LobbyVisit.Current.Channel;
     private static eSTORE_TYPE Store => QTL_Environment.Instance.storeType;
 
     public IEnumerator IsTopEventList()

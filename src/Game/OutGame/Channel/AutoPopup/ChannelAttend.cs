@@ -15,6 +15,9 @@ public enum eCOMM_UI_DAYSTATE { PREV = 0, TODAY = 1, NEXT = 2 }
 /// </summary>
 public class ChannelAttend_0 : SimpleBasePopup
 {
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
+
     public Text? labelDay;
     public List<ChannelAttendDay> dayList = new();
     public ChannelAttendDay? todayAttendDay;
@@ -35,7 +38,7 @@ public class ChannelAttend_0 : SimpleBasePopup
 
     public void SetDay()
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         if (shared.attendInfo.Count == 0) return;
         var today = shared.today;
         todayAttendDay = null;
@@ -69,7 +72,7 @@ public sealed class ChannelAttend : ChannelAttend_0
 {
     public override void MakeMessage()
     {
-        if (labelDay != null) labelDay.Value = ChannelShared.Instance.today.ToString(CultureInfo.InvariantCulture);
+        if (labelDay != null) labelDay.Value = lobbyState.today.ToString(CultureInfo.InvariantCulture);
     }
 
     public override void PopupAnimationStartComplete() => todayAttendDay?.StartAttendAnimation();

@@ -50,6 +50,11 @@ public sealed class ChanceFormatException(string linkType) : FormatException("ch
 /// </summary>
 public class ChanceInfo_0
 {
+    /// <summary>The lobby's state of this visit: its install offer, its wanted buttons and whether the set came from a floating tap.</summary>
+    protected readonly ChannelShared lobbyState;
+
+    protected ChanceInfo_0(ChannelShared lobbyState) => this.lobbyState = lobbyState;
+
     public eCHANCE_SET_TYPE cType;
     public string cName = "";
     public string chanceText = "";
@@ -115,7 +120,7 @@ public class ChanceInfo_0
             });
     }
 
-    private static ChanceContents ReadCard(JsonDictionary card)
+    private ChanceContents ReadCard(JsonDictionary card)
     {
         var c = new ChanceContents { contentID = (int)card.GetLong("contents_id") };
         var source = InstallRewardSubstitute(card, c) ?? card;
@@ -145,10 +150,10 @@ public class ChanceInfo_0
     }
 
     // On Android a free-charge card stands in for a sibling app not yet installed, picked at random.
-    private static JsonDictionary? InstallRewardSubstitute(JsonDictionary card, ChanceContents c)
+    private JsonDictionary? InstallRewardSubstitute(JsonDictionary card, ChanceContents c)
     {
         if (c.contentID != (int)eCHANCE_CONTENT_ETC.kFreeCharge || !BuildEnv.isANDROID) return null;
-        if (ChannelShared.Instance.installRewardChanceInfo?.GetList("contents") is not { } offer) return null;
+        if (lobbyState.installRewardChanceInfo?.GetList("contents") is not { } offer) return null;
         var open = new List<JsonDictionary>();
         for (var i = 0; i < offer.Count; i++)
             if (offer[i] is { } app && !NativeUtil.IsAppInstalled(app.GetString("game_package_name"))) open.Add(app);
@@ -166,7 +171,7 @@ public class ChanceInfo_0
     /// </summary>
     public void SetBtnMsgOrder()
     {
-        var wanted = ChannelShared.Instance.chargeBtnOrder;
+        var wanted = lobbyState.chargeBtnOrder;
         var slot = 0;
         for (var key = 0; key <= 7 && slot < _btnMsgIndex.Length; key++)
             if (wanted.ContainsKey((eCHARGE_BTN_IDX)key)) _btnMsgIndex[slot++] = (eCHARGE_BTN_IDX)key;
@@ -179,7 +184,7 @@ public class ChanceInfo_0
     }
 
     public bool CheckInstallRewardContent(int contentID) =>
-        ChannelShared.Instance.installRewardChanceInfo?.GetList("contents") is { } list
+        lobbyState.installRewardChanceInfo?.GetList("contents") is { } list
         && list.Exists(o => o is JsonDictionary d && d.GetLong("contents_id") == contentID);
 
     /// <summary>A tap on card <paramref name="idx"/>; <paramref name="forced"/> replays a video card the player paid for.</summary>
@@ -189,7 +194,7 @@ public class ChanceInfo_0
         var c = contents[idx];
         if (c.linkType == eLINK_TYPE.X)
         {
-            PurchaseManager.Expect()?.SetChanceInfo(chanceID, chanceSetID, c.contentID, c.contentNo, ChannelShared.Instance.isChanceFloatingClick);
+            PurchaseManager.Expect()?.SetChanceInfo(chanceID, chanceSetID, c.contentID, c.contentNo, lobbyState.isChanceFloatingClick);
             switch (c.contentType)
             {
                 case eCHANCE_CONTENT_TYPE.kVideo:
@@ -283,7 +288,7 @@ public class ChanceInfo_0
 }
 
 /// <summary>A chance set with the three 8-row tables of the fallback buttons.</summary>
-public sealed class ChanceInfo : ChanceInfo_0
+public sealed class ChanceInfo(ChannelShared lobbyState) : ChanceInfo_0(lobbyState)
 {
     public static readonly IReadOnlyList<string> BTN_MSG_LIST =
     [

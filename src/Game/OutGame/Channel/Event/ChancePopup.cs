@@ -19,6 +19,8 @@ public class ChancePopup_0 : BasePopup, CallBackPurchaseResult
     public ChangeJoinPopupList_0? changeJoinPopup;
     public ChanceInfo? cInfo;
     public int clickIdx;
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
 
     protected override void Start()
     {
@@ -32,9 +34,9 @@ public class ChancePopup_0 : BasePopup, CallBackPurchaseResult
     public void init()
     {
         foreach (var c in chanceContainer) c.SetActive(false);
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         if (shared.chanceInfo == null) return;
-        cInfo ??= new ChanceInfo();
+        cInfo ??= new ChanceInfo(shared);
         cInfo.Clear();
         try
         {

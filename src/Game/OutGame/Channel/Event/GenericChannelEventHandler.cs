@@ -17,6 +17,9 @@ public interface IChannelEventHandler
 /// </summary>
 public sealed class GenericChannelEventHandler : IChannelEventHandler, IChannelEvents
 {
+    // Installed once for the run, it serves whichever lobby visit is current.
+    private static ChannelShared State => LobbyVisit.Current.Channel;
+
     private IEventRequests? cachedRequests;
 
     private IEventRequests Requests => cachedRequests ??= EventRequests.Create();
@@ -51,7 +54,7 @@ public sealed class GenericChannelEventHandler : IChannelEventHandler, IChannelE
             case FloatingType.kRegularPayment: OpenStep(Step.IsRegularExtension); break;
             case FloatingType.kClassExtension: OpenStep(Step.IsClassExtension); break;
             case FloatingType.kDaebakChance:
-                ChannelShared.Instance.chanceOrder = eCHANCE_SET_TYPE.kDaebak;
+                State.chanceOrder = eCHANCE_SET_TYPE.kDaebak;
                 OpenStep(Step.IsDaebakChanceNew);
                 break;
             case FloatingType.kLuckyChance:
@@ -60,7 +63,7 @@ public sealed class GenericChannelEventHandler : IChannelEventHandler, IChannelE
                     Message("해당 이벤트는 종료되었습니다. (2-1)");
                     return;
                 }
-                ChannelShared.Instance.chanceOrder = eCHANCE_SET_TYPE.kLuckyOne;
+                State.chanceOrder = eCHANCE_SET_TYPE.kLuckyOne;
                 OpenStep(Step.IsLuckyChanceNew);
                 break;
             case FloatingType.kChangeJoin: new ChangeJoinPopupList_0(new QNHandleConnectPortal(new QNHandle())).OnChangeJoinPopup(true); break;

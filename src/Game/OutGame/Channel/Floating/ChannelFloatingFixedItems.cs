@@ -29,11 +29,14 @@ public sealed class ChannelFloatingNews : ChannelFloatingUiBehaviour
 /// <summary>The special-store item, shown unless the special store's menu is switched off.</summary>
 public sealed class ChannelFloatingStoreSpecial : ChannelFloatingUiBehaviour
 {
+    /// <summary>The lobby's state of this visit, handed by the lobby's build.</summary>
+    public ChannelShared lobbyState = null!;
+
     public override void AddFloatingInfo(ChannelEventInfo pInfo, Action<ChannelFloatingUiBehaviour>? onTimeout) =>
         throw new NotImplementedException("the special-store item is a fixed item");
 
     public override void RefreshContentsItem() =>
-        QtlUtil.FunctionUtil.SetSafeActive(SceneObject, !ChannelShared.Instance.inactiveDic.ContainsKey(pConst.Move.StoreSpecial));
+        QtlUtil.FunctionUtil.SetSafeActive(SceneObject, !lobbyState.inactiveDic.ContainsKey(pConst.Move.StoreSpecial));
 
     public void OnClickStoreSpecial()
     {

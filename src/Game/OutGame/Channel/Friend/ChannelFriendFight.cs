@@ -12,6 +12,8 @@ public class ChannelFriendFight : Popup
 {
     public const int ChannelCount = 3;
     public readonly List<ChannelFriendFightButton> lstFriendFightButton = new();
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
 
     /// <summary>How many times a stake the player should hold for its channel to be marked.</summary>
     public static long GetRecommendFactor(eGAME_TYPE gameType) => gameType == eGAME_TYPE.GOSTOP ? 50 : 100;
@@ -19,7 +21,7 @@ public class ChannelFriendFight : Popup
     protected override void Start()
     {
         base.Start();
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         var channels = shared.dicFriendChannelInfo.TryGetValue((int)shared.selectedGame, out var found) ? found : null;
         GlobalPopup_0.AssertToChannel(channels is { Count: ChannelCount } && lstFriendFightButton.Count == ChannelCount, "CFF001", "friend channels");
         for (int i = 0; i < ChannelCount; i++)
@@ -87,6 +89,6 @@ public sealed class ChannelFriendFightButton : Behaviour
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
         channelFriendFight?.ClosePopup();
-        if (channelInfo != null) RoomEnterManager.StartRoomEnter(channelInfo, pConst.Move.None);
+        if (channelInfo != null && channelFriendFight != null) RoomEnterManager.StartRoomEnter(channelFriendFight.lobbyState, channelInfo, pConst.Move.None);
     }
 }

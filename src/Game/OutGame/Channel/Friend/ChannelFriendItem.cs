@@ -29,7 +29,10 @@ public abstract class ChannelFriendItem_0 : QTLTableViewItem
     /// <summary>The clip last played on the row.</summary>
     public string playedClip = "";
 
-    public void SetFriendList(ChannelFriendList_0 list) => channelFriendList = list;
+    /// <summary>The lobby's state of this visit, handed with the list the row belongs to.</summary>
+    public ChannelShared lobbyState = null!;
+
+    public void SetFriendList(ChannelFriendList_0 list) => (channelFriendList, lobbyState) = (list, list.lobbyState);
 
     public virtual void SetChannelFriendItemInfo(int index, friendInfo? info, FRIEND_STATE state, bool sendEnable)
     {
@@ -69,7 +72,7 @@ public abstract class ChannelFriendItem_0 : QTLTableViewItem
     {
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
         if (info == null) return;
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         if (shared.sendFriendGiftCount >= shared.MaxSendFriendGiftCount)
         {
             channelFriendList?.ShowSendMarbleOverPopup();
@@ -103,7 +106,7 @@ public abstract class ChannelFriendItem_0 : QTLTableViewItem
                 return;
             case 0:
                 if (doc["value"] is not JsonDictionary) { GlobalPopup_0.AssertToIntro(false, "FI0004", "marble gift"); return; }
-                ChannelShared.Instance.sendFriendGiftCount++;
+                lobbyState.sendFriendGiftCount++;
                 if (QTL_Environment_0.Instance.storeType == eSTORE_TYPE.GOOGLE_PINDU && !string.IsNullOrEmpty(info?.Email))
                     ExternFriendManager.Instance.SendGiftMessage(info!.Email!);
                 PlayClip(SendMarbleClip);

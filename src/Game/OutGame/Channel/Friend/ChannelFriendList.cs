@@ -29,6 +29,8 @@ public abstract class ChannelFriendList_0 : Popup
     public Text? labelNoFriend, btnNoFriend;
     public readonly List<SortableFriendInfo> friendInfoList = new();
     public QNHandle qnHandle = new();
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
 
     protected override void Start()
     {
@@ -97,7 +99,7 @@ public abstract class ChannelFriendList_0 : Popup
         if (doc.GetLong("response_code") != 0) { GlobalPopup_0.AssertToIntro(false, "FL0002", "gift send count"); return; }
         var value = doc.GetDictionary("value");
         if (value == null) { GlobalPopup_0.AssertToIntro(false, "FL0003", "gift send count"); return; }
-        ChannelShared.Instance.sendFriendGiftCount = value.GetLong("send_count");
+        lobbyState.sendFriendGiftCount = value.GetLong("send_count");
     }
 
     /// <summary>Once a calendar day: the list is marked stale (unforced) and asked again.</summary>
@@ -172,7 +174,7 @@ public abstract class ChannelFriendList_0 : Popup
         {
             CloseChannelFriendPopup();
             return true;
-        }, [ChannelShared.Instance.MaxSendFriendGiftCount.ToString(CultureInfo.InvariantCulture)]);
+        }, [lobbyState.MaxSendFriendGiftCount.ToString(CultureInfo.InvariantCulture)]);
 }
 
 /// <summary>The lobby's friend list of every edition.</summary>

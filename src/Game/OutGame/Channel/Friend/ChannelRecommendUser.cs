@@ -34,6 +34,8 @@ public abstract class ChannelRecommendUser_0 : Popup
     /// <summary>A code is on its way: a second tap sends nothing, so one answer decides.</summary>
     public bool isRequesting;
     private bool closed;
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
 
     protected override void OnDestroy()
     {
@@ -78,7 +80,7 @@ public abstract class ChannelRecommendUser_0 : Popup
         var value = doc.GetDictionary("value");
         GlobalPopup_0.AssertToIntro(value != null, "RC003", json);
         var answer = value!.GetDictionary("set_recommend") ?? value;
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         switch ((RECOMMEND_RESULT_CODE)answer.GetLong("result_code"))
         {
             case RECOMMEND_RESULT_CODE.Complete:
@@ -87,7 +89,7 @@ public abstract class ChannelRecommendUser_0 : Popup
                 var resume = CloseForGood();
                 ChannelRecommendUserPopupList.Instance?.OpenChannelRecommendUserComplete((type, _) =>
                 {
-                    if (type == POPUP_BUTTON_TYPE.OK) MakeFriend(ChannelShared.Instance.recommendUserGsn);
+                    if (type == POPUP_BUTTON_TYPE.OK) MakeFriend(shared.recommendUserGsn);
                     resume();
                     return true;
                 }, []);
@@ -123,14 +125,14 @@ public abstract class ChannelRecommendUser_0 : Popup
     /// <summary>A refusal the player can correct: the message, and the popup stays for another code.</summary>
     private void Refuse(string text)
     {
-        ChannelShared.Instance.recommendPopupVisible = true;
+        lobbyState.recommendPopupVisible = true;
         ChannelRecommendUserPopupList.Instance?.OpenChannelRecommendUserFail((_, _) => true, [text]);
     }
 
     /// <summary>A refusal for good: the popup closes, the message shows and its button lets the chain go on.</summary>
     private void Fail(string text)
     {
-        ChannelShared.Instance.recommendPopupVisible = false;
+        lobbyState.recommendPopupVisible = false;
         var resume = CloseForGood();
         ChannelRecommendUserPopupList.Instance?.OpenChannelRecommendUserFail((_, _) =>
         {

@@ -11,6 +11,12 @@ public sealed class ChannelMoneyPopupList : InstantPopupList<ChannelMoneyPopupLi
 {
     public const string Folder = "Popup/ChannelMoneyPopup/";
 
+    /// <summary>The lobby's state of this visit, taken as the list is made and handed to the popups it opens.</summary>
+    public ChannelShared lobbyState = LobbyVisit.Current.Channel;
+
+    protected override void HandTo(SceneObject popup) => ChannelLayout.HandLobbyState(popup, lobbyState);
+
+
     public StaticPopupPrefab channelSafe = new(Folder + "ChannelSafe", ePOPUP_TYPE.LOCAL_NORMAL);
     public StaticPopupPrefab channelSafeNoti = new(Folder + "ChannelSafeNoti", ePOPUP_TYPE.LOCAL_NOTIFY);
     public StaticPopupPrefab moneyLackSafe = new(Folder + "ChannelMoneyLackSafe", ePOPUP_TYPE.LOCAL_NORMAL);

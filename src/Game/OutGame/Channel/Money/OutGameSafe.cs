@@ -28,6 +28,8 @@ public class OutGameSafe_0 : SimpleBasePopup
     public TAB tab;
     public SAFEBOX_TYPE safeBoxType;
     public UNIT_TYPE unitType = UNIT_TYPE.UK;
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
     public string assetString = "";
     public int unit = UK;
     public long curAsset, limitAsset, safeBoxAsset, limitSafeBoxAsset;
@@ -59,7 +61,7 @@ public class OutGameSafe_0 : SimpleBasePopup
                 AnimConst.POPUP_OPEN_DURATION, PopupAnimation)
             .SetEase(Ease.OutBack).OnComplete(PopupAnimationStartComplete);
         SFXPlayer.PlaySound(SFX_OUTGAME.OPEN_SAFEBOX, null, true);
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         var asset = GameData.assetInfo;
         if (shared.safeBoxTab == pConst.Move.SafeBoxOut) tab = TAB.WITHDRAWTAB;
         else if (shared.safeBoxTab == pConst.Move.SafeBoxIn) tab = asset.currMoney >= 1 ? TAB.DEPOSITTAB : TAB.WITHDRAWTAB;

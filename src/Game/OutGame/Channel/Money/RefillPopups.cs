@@ -59,7 +59,11 @@ public class AutoRefillPopup_0 : SimpleBasePopup
     public List<Text> labelList = new();
     public List<SceneObject> btnList = new();
     public SceneObject? layout;
-    public readonly ChanceInfo cInfo = new();
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
+    private ChanceInfo? chance;
+    /// <summary>The fallback buttons' order, read from the lobby's state once the popup is handed it.</summary>
+    public ChanceInfo cInfo => chance ??= new ChanceInfo(lobbyState);
     public readonly pConst.Move[] moveList = new pConst.Move[3];
 
     protected override void Start()
@@ -166,6 +170,8 @@ public class MoneyChargePopup_0 : SimpleBasePopup, CallBackPurchaseResult
     public ChanceInfo? cInfo;
     public readonly pConst.Move[] moveList = new pConst.Move[3];
     public int clickIdx;
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
 
     /// <summary>Whether the player used a card or a fallback button; the chain reads it when the popup closes.</summary>
     public bool hasUserInteraction { get; set; }
@@ -179,9 +185,9 @@ public class MoneyChargePopup_0 : SimpleBasePopup, CallBackPurchaseResult
     public void init()
     {
         foreach (var c in chanceContainer) c.SetActive(false);
-        var charge = ChannelShared.Instance.chargeInfo;
+        var charge = lobbyState.chargeInfo;
         if (charge is null) return;
-        cInfo ??= new ChanceInfo();
+        cInfo ??= new ChanceInfo(lobbyState);
         cInfo.Clear();
         cInfo.SetChanceInfo(eCHANCE_SET_TYPE.kCharge, charge);
         for (var i = 0; i < cInfo.contents.Count && i < chanceContainer.Count; i++)

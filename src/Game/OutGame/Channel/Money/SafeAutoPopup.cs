@@ -11,11 +11,13 @@ public class SafeAutoPopup_0 : Popup
 {
     public Text? title, guide, beforeMoney, beforeSafeMoney, autoMoney, afterMoney, afterSafeMoney;
     public SceneObject? inObject, outObject;
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
 
     protected override void Start()
     {
         base.Start();
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         var a = GameData.assetInfo;
         var change = shared.changeSafeMoney;
         GlobalPopup_0.AssertToIntro(shared.gradeChageStatus != pConst.Channel.GRADE_CHANGE_NONE, "SAP001", "등급 변동 없는데 자동 입출금 팝업 띄움");

@@ -33,7 +33,7 @@ public sealed class PCChannelMenuController : Behaviour
 
     public void SetMenuLabel()
     {
-        if (dataParser.GetMenuLabelInfoList() is not { } list) return;
+        if (dataParser.GetMenuLabelInfoList(lobbyState.menuInfo) is not { } list) return;
         foreach (var info in list)
         {
             switch (info.menuName)

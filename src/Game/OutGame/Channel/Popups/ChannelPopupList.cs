@@ -19,11 +19,11 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
     public SeasonRaceRewardPopupContextBuilder? seasonRaceRewardPopupContextBuilder;
     public SeasonRaceMainPopupContextBuilder? seasonRaceMainPopupContextBuilder;
 
-    private static SeasonRaceInfo Race => ChannelShared.Instance.seasonRaceInfo;
+    private SeasonRaceInfo Race => lobbyState.seasonRaceInfo;
 
     public override bool OnOpenAutoPopupGame(int popup, bool isAuto, string[]? pParams)
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         switch ((Step)popup)
         {
             case Step.IsMarbleOver: OpenWithReceiver(marbleOver, Count(GameData.assetInfo.marbleLimit)); break;
@@ -91,7 +91,7 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
                 QRVHandle.ChangeScene(pConst.Move.MarbleWorld);
                 return true;
             case Step.IsDaebakChanceNew:
-                if (ChannelShared.Instance.isDaeBakChanceFloating) return Advance();
+                if (lobbyState.isDaeBakChanceFloating) return Advance();
                 ChannelFollowUps.DaebakChanceFinished(CloseChancePopup);
                 return false;
             case Step.IsFriendList:

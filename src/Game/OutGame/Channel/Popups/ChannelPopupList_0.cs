@@ -72,6 +72,9 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
     [ProcessLong("a popup's path and type, never changed")]
     public static readonly StaticPopupPrefab eventShowPopup = new("Popup/EventShowPopup/EventShowPopup", ePOPUP_TYPE.LOCAL_SCENE);
 
+    /// <summary>The lobby's state of this visit, taken as the list is made and handed to the popups it opens.</summary>
+    public ChannelShared lobbyState = LobbyVisit.Current.Channel;
+
     public int autoPopup;
     public bool isAutoPopup = true;
     /// <summary>The chain's resume for the step opened last from the chain; none when opened by hand.</summary>
@@ -94,6 +97,8 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
         if (this is ChannelPopupList list) ChannelPopupList_0.Slot.Claim(list);
         if (SelfcareBlockPopupList.Instance is null) SceneObject.AddComponent<SelfcareBlockPopupList>();
     }
+
+    protected override void HandTo(SceneObject popup) => ChannelLayout.HandLobbyState(popup, lobbyState);
 
     protected override void OnDestroy()
     {
@@ -184,7 +189,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                 PlusPurchase([Definition.ePLUS_PERIOD_TYPE.MONEY, Definition.ePLUS_PERIOD_TYPE.SUPER_MONEY], PurchaseBase.eBUY_PAGE.CHANNEL_MONEYPLUS_EXTENSION, "plus_money", true);
                 break;
             case Step.IsPlusMinReward:
-                if (ChannelShared.Instance.plusMinRewardInfo is { Count: > 0 } rewards)
+                if (lobbyState.plusMinRewardInfo is { Count: > 0 } rewards)
                     PurchasePopupListAfter_0.Expect()?.OpenPopup(PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP.PLUS_MIN_REWARD)?.SetPopup(OnCloseAutoPopup, [rewards[0], rewards[0]]);
                 break;
             case Step.IsPaybookMinReward: OpenWithReceiver(paybookCompensation); break;
@@ -192,7 +197,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
             case Step.IsGoogleSubscriptionGrace: OpenWithReceiver(googleSubscriptionGracePopup); break;
             case Step.IsGoogleSubscriptionHold: OpenWithReceiver(googleSubscriptionHoldPopup); break;
             case Step.IsLuckyChanceNew:
-                var shared = ChannelShared.Instance;
+                var shared = lobbyState;
                 if (shared.chanceInfo?.ContainsKey(shared.chanceOrder) == true)
                     luckyChancePopup = OpenWithReceiver(shared.chanceOrder == eCHANCE_SET_TYPE.kLuckyOne ? luckyChancePopup1 : luckyChancePopup2);
                 break;
@@ -398,7 +403,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                 return Advance();
             case Step.IsLuckyChanceNew:
                 if (scene is null || !isAutoPopup) return true;
-                var shared = ChannelShared.Instance;
+                var shared = lobbyState;
                 if (shared.chanceOrder == eCHANCE_SET_TYPE.kLuckyOne && shared.chanceInfo?.ContainsKey(eCHANCE_SET_TYPE.kLuckyTwo) == true)
                 {
                     shared.chanceOrder = eCHANCE_SET_TYPE.kLuckyTwo;
@@ -408,7 +413,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
                 return ForceAdvance();
             case Step.IsFreeChargeGuideNew:
                 if (scene is null || !isAutoPopup) return true;
-                if (basePopup?.SceneObject.GetComponent<MoneyChargePopup>() is { } charge) ChannelShared.Instance.sosRequestEnable = !charge.hasUserInteraction;
+                if (basePopup?.SceneObject.GetComponent<MoneyChargePopup>() is { } charge) lobbyState.sosRequestEnable = !charge.hasUserInteraction;
                 return ForceAdvance();
             case Step.IsReviewImprove:
                 return CloseReviewImprove(buttonType);
@@ -426,7 +431,7 @@ public abstract class ChannelPopupList_0<T> : PopupList, CallBackPurchaseResult 
 
     private bool ClosePlusMinReward(POPUP_BUTTON_TYPE buttonType)
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         if (buttonType == POPUP_BUTTON_TYPE.OK)
         {
             shared.plusMinRewardInfo?.Clear();

@@ -12,12 +12,13 @@ public static class RoomEnterManager
 {
     public const string MaintenanceText = "점검으로 인해 게임방 입장이 제한되어 있습니다.";
 
-    public static void StartRoomEnter(ChannelInfo channel, pConst.Move nextScene = pConst.Move.None)
+    /// <param name="lobby">The lobby's state of this visit, which keeps the amount the safe box is offered with.</param>
+    public static void StartRoomEnter(ChannelShared lobby, ChannelInfo channel, pConst.Move nextScene = pConst.Move.None)
     {
         ArgumentNullException.ThrowIfNull(channel);
         var label = channel.LabelType;
         if (label != Label.kHogu && channel.moneyType == ChannelInfo.eMATGO_MONEY_TYPE.MONEY && SelfcareBlocks()) return;
-        if (!MoneyChecksPass(channel)) return;
+        if (!MoneyChecksPass(lobby, channel)) return;
 
         if (!CoreServices.Connection.IsConnected)
         {
@@ -62,7 +63,7 @@ public static class RoomEnterManager
         SelfcareBlockPopupList.Instance is { } list && list.TryOpenBlockPopup(null).opened;
 
     /// <summary>True when entry may go on; otherwise the popup of the first failed check is open.</summary>
-    private static bool MoneyChecksPass(ChannelInfo channel)
+    private static bool MoneyChecksPass(ChannelShared lobby, ChannelInfo channel)
     {
         var asset = GameData.assetInfo;
         var money = asset.currMoney;
@@ -71,7 +72,7 @@ public static class RoomEnterManager
         var popups = ChannelMoneyPopupList.Instance;
 
         if (label == Label.kFriend)
-            return money >= channel.joinMinMoney || LackOffer(channel, money, total);
+            return money >= channel.joinMinMoney || LackOffer(lobby, channel, money, total);
 
         if (!channel.isChannelActive)
         {
@@ -105,10 +106,10 @@ public static class RoomEnterManager
             return true;
         }
 
-        if (money < channel.joinMinMoney) return LackOffer(channel, money, total);
+        if (money < channel.joinMinMoney) return LackOffer(lobby, channel, money, total);
         if (money >= channel.joinMaxMoney)
         {
-            ChannelShared.Instance.safeBoxMoney = money - channel.joinMaxMoney + 1;
+            lobby.safeBoxMoney = money - channel.joinMaxMoney + 1;
             popups?.OpenChannelMoneyOverSafe([Format(channel.joinMaxMoney)]);
             return false;
         }
@@ -116,12 +117,12 @@ public static class RoomEnterManager
     }
 
     // Below the join minimum: the safe box when it covers the shortfall, else the store. Always refuses.
-    private static bool LackOffer(ChannelInfo channel, long money, long total)
+    private static bool LackOffer(ChannelShared lobby, ChannelInfo channel, long money, long total)
     {
         var popups = ChannelMoneyPopupList.Instance;
         if (total >= channel.joinMinMoney)
         {
-            ChannelShared.Instance.safeBoxMoney = channel.joinMinMoney - money;
+            lobby.safeBoxMoney = channel.joinMinMoney - money;
             popups?.OpenChannelMoneyLackSafe([Format(channel.joinMinMoney)]);
         }
         else

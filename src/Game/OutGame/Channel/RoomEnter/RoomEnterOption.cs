@@ -42,7 +42,7 @@ public sealed class RoomEnterOption : Behaviour
     /// <summary>Shows the choice of a value row (channel, speed, block, mode) and moves the list's highlight to it.</summary>
     public void UpdateSelectedOption(int value)
     {
-        if (selectedText != null) selectedText.Value = TextOf(optionType, value);
+        if (selectedText != null) selectedText.Value = TextOf(roomEnterPopup, optionType, value);
         button?.UpdateSelectedOption(value);
     }
 
@@ -54,9 +54,9 @@ public sealed class RoomEnterOption : Behaviour
         button?.UpdateSelectedOption(GameData.roomEnterInfo.categoryId, stake);
     }
 
-    private static string TextOf(RoomEnterPopup.OPTION_TYPE type, int value) => type switch
+    private static string TextOf(RoomEnterPopup? popup, RoomEnterPopup.OPTION_TYPE type, int value) => type switch
     {
-        RoomEnterPopup.OPTION_TYPE.MPP => ChannelName(value),
+        RoomEnterPopup.OPTION_TYPE.MPP => ChannelName(popup, value),
         RoomEnterPopup.OPTION_TYPE.GAMESPEED => value switch { 0 => "전체", 1 => "보통", _ => "빠름" },
         RoomEnterPopup.OPTION_TYPE.BLOCKEATANDRUN => value switch
         {
@@ -67,9 +67,9 @@ public sealed class RoomEnterOption : Behaviour
         _ => "",
     };
 
-    private static string ChannelName(int value)
+    private static string ChannelName(RoomEnterPopup? popup, int value)
     {
-        var list = RoomEnterPopup.Channels();
+        var list = popup?.Channels();
         GlobalPopup_0.AssertToIntro(list is { Count: > 0 }, "CEP009", "no channels");
         var name = list!.FirstOrDefault(c => c.isCanJoin && c.LabelType is not (Label.kFree or Label.kFriend or Label.kHogu) && c.channelSrl == value)?.channelName ?? "";
         GlobalPopup_0.AssertToIntro(name.Length > 0, "CEP010", "channel " + value);
@@ -99,7 +99,7 @@ public sealed class RoomEnterOption : Behaviour
                 if (item.Value == options.categoryId) return;
                 options.categoryId = item.Value;
                 UpdateSelectedOption(item.Value);
-                var list = RoomEnterPopup.Channels();
+                var list = roomEnterPopup?.Channels();
                 GlobalPopup_0.AssertToIntro(list != null, "CEP007", "no channel list");
                 GlobalPopup_0.AssertToIntro(list!.Count > 0, "CEP006", "empty channel list");
                 var channel = list.FirstOrDefault(c => c.isCanJoin && c.LabelType is not (Label.kFree or Label.kFriend or Label.kHogu) && c.channelSrl == item.Value);

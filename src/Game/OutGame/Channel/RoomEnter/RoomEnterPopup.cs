@@ -26,12 +26,15 @@ public sealed class RoomEnterPopup : Popup
 
     public ROOMENTER_POPUP_TYPE PopupType { get; set; }
 
+    /// <summary>The lobby's state of this visit, handed by the popup list that opens it.</summary>
+    public ChannelShared lobbyState = null!;
+
     private IEnumerable<RoomEnterOption> Rows => new[] { optionMPP, optionMinMoney, optionGameSpeed, optionBlockEatandRun, optionGameMode }.OfType<RoomEnterOption>();
 
     /// <summary>The lobby's room make and join buttons.</summary>
     public static void OpenRoomEnterPopup(ROOMENTER_POPUP_TYPE type)
     {
-        if (ChannelPopupList_0.Instance == null)
+        if (ChannelPopupList_0.Instance is not { } lobby)
         {
             // The assert's popup leads to the intro; nothing else opens.
             try { GlobalPopup_0.AssertToIntro(false, "CEP012", "no lobby popup list"); }
@@ -39,7 +42,7 @@ public sealed class RoomEnterPopup : Popup
             return;
         }
         if (SelfcareBlockPopupList.Instance is { } selfcare && selfcare.TryOpenBlockPopup(null).opened) return;
-        if (ChannelShared.Instance.isNormalChannelCanJoin) ChannelManualPopupList.Instance?.OpenChannelManualRoomMakeJoin((int)type);
+        if (lobby.lobbyState.isNormalChannelCanJoin) ChannelManualPopupList.Instance?.OpenChannelManualRoomMakeJoin((int)type);
         else StartupServices.Popups.MessageBox(NoChannelText, eQTL_POPUP_GOTO.NONE);
     }
 
@@ -56,13 +59,16 @@ public sealed class RoomEnterPopup : Popup
         }
     }
 
-    private static eGAME_TYPE Game => ChannelShared.Instance.selectedGame;
+    private eGAME_TYPE Game => lobbyState.selectedGame;
 
     private static Definition.RoomEnterInfo Options => GameData.roomEnterInfo;
 
     /// <summary>The selected game's channel records, or null.</summary>
-    public static List<ChannelInfo>? Channels() =>
-        ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)Game).ToString(CultureInfo.InvariantCulture));
+    public List<ChannelInfo>? Channels() => Channels(Game);
+
+    /// <summary>A game's channel records, or null.</summary>
+    public static List<ChannelInfo>? Channels(eGAME_TYPE game) =>
+        ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)game).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Channels a made or searched room may be in: joinable normal, pro and master channels.</summary>
     public static bool IsOffered(ChannelInfo c) => c.isCanJoin && c.LabelType is Label.kNormal or Label.kPro or Label.kMaster;
@@ -234,7 +240,7 @@ public sealed class RoomEnterPopup : Popup
         }
         SFXPlayer.PlaySound(SFX_OUTGAME.BUTTON);
         ClosePopup();
-        RoomEnterManager.StartRoomEnter(channel!,
+        RoomEnterManager.StartRoomEnter(lobbyState, channel!,
             PopupType == ROOMENTER_POPUP_TYPE.JOIN ? pConst.Move.Loading_InGame_RoomJoin : pConst.Move.Loading_InGame_RoomMake);
     }
 
@@ -246,10 +252,10 @@ public sealed class RoomEnterPopup : Popup
 
     public override void OnClickBackKey() => OBB_OnClose();
 
-    /// <summary>The 1-based place of a stake in a channel's stakes of the selected game; 0 when the game, the channel or the stake is missing.</summary>
-    public static int GetRoomEnterMinMoneyIndex(int cid, long minMoney)
+    /// <summary>The 1-based place of a stake in a channel's stakes of a game; 0 when the game, the channel or the stake is missing.</summary>
+    public static int GetRoomEnterMinMoneyIndex(eGAME_TYPE game, int cid, long minMoney)
     {
-        var channel = Channels()?.FirstOrDefault(c => c.channelSrl == cid);
+        var channel = Channels(game)?.FirstOrDefault(c => c.channelSrl == cid);
         return channel == null ? 0 : channel.roomEnterMinMoney.IndexOf(minMoney) + 1;
     }
 }

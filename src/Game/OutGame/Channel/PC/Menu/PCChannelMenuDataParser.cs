@@ -5,10 +5,9 @@ namespace Matgo.Game.OutGame.Channel.PC.Menu;
 /// <summary>Reads the intro answer's menu label entries; only those inside their date window count.</summary>
 public sealed class PCChannelMenuDataParser
 {
-    /// <summary>The entries inside their window, in list order.</summary>
-    public List<ChannelMenuInfo>? GetMenuLabelInfoList()
+    /// <summary>The lobby's entries inside their window, in list order.</summary>
+    public List<ChannelMenuInfo>? GetMenuLabelInfoList(IEnumerable<JsonDictionary> entries)
     {
-        var entries = ChannelShared.Instance.menuInfo;
         var result = new List<ChannelMenuInfo>();
         foreach (var entry in entries)
             if (ParseMenuInfo(entry) is { } info) result.Add(info);

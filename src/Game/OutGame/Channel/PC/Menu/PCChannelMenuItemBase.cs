@@ -13,6 +13,8 @@ public class PCChannelMenuItemBase : Behaviour, IPointerUpHandler, IPointerDownH
     public Text? tabPostText;
     public bool isShowEffect;
     public bool isPointerDown;
+    /// <summary>The lobby's state of this visit, handed by the lobby's build; the badges read it.</summary>
+    public ChannelShared lobbyState = null!;
 
     protected override void Awake() => ResetMenu();
 

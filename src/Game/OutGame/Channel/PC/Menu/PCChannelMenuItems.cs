@@ -17,7 +17,7 @@ public sealed class MyBagMenuItem : PCChannelMenuItemBase
 
     public void SetMyBagMenuAlarmCount()
     {
-        var shared = ChannelShared.Instance;
+        var shared = lobbyState;
         var total = shared.myBagGiftCount + shared.messageCount + (shared.isNewItem ? 1 : 0) + NoticeListController.GetNoticeListCount();
         if (ChannelBottomUiGropup.PostText(total) is { } text) SetTabPostText(text);
         else HideTabPost();
@@ -39,7 +39,7 @@ public sealed class EventMenuItem : PCChannelMenuItemBase
     public override void OnClickMenu()
     {
         base.OnClickMenu();
-        var today = ChannelShared.Instance.eventLabelEffectToday;
+        var today = lobbyState.eventLabelEffectToday;
         if (today > 0)
         {
             UserDefault.SetDate(UserDefault.eKEY_DATE.CHANNEL_EVENT_MENU_EFFECT, today);
@@ -50,7 +50,7 @@ public sealed class EventMenuItem : PCChannelMenuItemBase
 
     public void SetEventCount()
     {
-        if (ChannelShared.Instance.promotionBannerInfo.hasNewBanner) SetTabPostText("N");
+        if (lobbyState.promotionBannerInfo.hasNewBanner) SetTabPostText("N");
         else HideTabPost();
     }
 }
@@ -66,7 +66,7 @@ public sealed class QuestMenuItem : PCChannelMenuItemBase
 
     public void SetQuestMenu()
     {
-        var completed = ChannelShared.Instance.completeMissionCount;
+        var completed = lobbyState.completeMissionCount;
         if (completed > 0)
         {
             SetTabPostText(completed.ToString(CultureInfo.InvariantCulture));
@@ -90,7 +90,7 @@ public sealed class MarbleWorldMenuItem : PCChannelMenuItemBase
 
     public void CheckMarbleTreeComplete()
     {
-        var complete = ChannelShared.Instance.isMarbleTreeComplete;
+        var complete = lobbyState.isMarbleTreeComplete;
         if (complete) ChannelFloatingItems.Add(pConst.Channel.eCHANNEL_FLOATING_TYPE.kMarbleTree, []);
         SetEnableEffect(complete);
     }
@@ -109,11 +109,11 @@ public sealed class PostMenuItem : PCChannelMenuItemBase
 
     public void SetPostNotice()
     {
-        var mail = VushiPostShared.Instance;
-        var limit = mail.NeedAlarmToCollectStamp();
+        var mail = OutGameFeatures.VushiPost;
+        var limit = mail.NeedsStampCollectAlarm;
         QtlUtil.FunctionUtil.SetSafeActive(vushiPostTimeLimit, limit);
         if (limit) SetEnableEffect(true);
-        else if (mail.IsVushiNewStamp()) SetTabPostText("N");
+        else if (mail.HasNewStamp) SetTabPostText("N");
         if (GameData.userInfo.isStampComplete) SetEnableEffect(true);
     }
 }
