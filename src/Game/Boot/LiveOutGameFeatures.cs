@@ -8,6 +8,7 @@ public static class LiveOutGameFeatures
         OutGameFeatures.Lobby = new LobbyFeature();
         OutGameFeatures.MyBag = new MyBagFeature();
         OutGameFeatures.MarbleWorld = new MarbleWorldFeature();
+        OutGameFeatures.Store = new StoreFeature();
         SeasonRaceServices.Source = new LobbySeasonRace();
         Ads.AdsServices.Lobby = new LobbyRewardedVideo();
         DeviceServices.Game = new LiveDeviceGameSide();

@@ -32,7 +32,7 @@ public sealed class ChannelLobbyServices : ILobbyServices
     }
 
     /// <summary>The store's remembered tab, kept by the store for the whole run.</summary>
-    public int StoreSelectedTabIdx { get => StoreShared.Instance.selectedTabIdx; set => StoreShared.Instance.selectedTabIdx = value; }
+    public int StoreSelectedTabIdx { get => OutGameFeatures.Store.SelectedTabIdx; set => OutGameFeatures.Store.SelectedTabIdx = value; }
 
     /// <summary>The marble world's last tapped cell, which picks the roulette's look.</summary>
     public long SelectMiniGameSrl
