@@ -9,6 +9,7 @@ public static class LiveOutGameFeatures
         OutGameFeatures.MyBag = new MyBagFeature();
         OutGameFeatures.MarbleWorld = new MarbleWorldFeature();
         OutGameFeatures.VushiPost = new VushiPostFeature();
+        OutGameFeatures.Store = new StoreFeature();
         SeasonRaceServices.Source = new LobbySeasonRace();
         Ads.AdsServices.Lobby = new LobbyRewardedVideo();
         DeviceServices.Game = new LiveDeviceGameSide();

@@ -26,7 +26,7 @@ public static class StartupBootstrap
         // The content scenes load through the content manager's gate once its catalog is in.
         StartupServices.Assets = Content.QTLAddressable.Shared;
         StartupServices.Browser = new BrowserWithNotice(new SystemBrowser());
-        StartupServices.Lobby = new ChannelLobbyServices(() => OutGame.LobbyVisit.Current.Store);
+        StartupServices.Lobby = new ChannelLobbyServices();
         // One toast layer on screen: operator notices go to the UI framework's toasts.
         Loading_0.OperatorToasts = new UiOperatorToasts();
         PlaceholderScenes.RegisterMissing();

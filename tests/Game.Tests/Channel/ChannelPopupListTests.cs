@@ -215,7 +215,7 @@ public sealed class ChannelPopupListTests : UiTestBase
     public void Navigations_news_target_opens_the_news_by_hand_and_its_close_refreshes_the_floating_column_without_advancing()
     {
         News();
-        new ChannelLobbyServices(() => Matgo.Game.OutGame.LobbyVisit.Current.Store).OpenNewsPopup();
+        new ChannelLobbyServices().OpenNewsPopup();
         Frame(count: 2);
 
         Manager.CheckExist(Folder + "News")!.GetComponent<NewsPopup>()!.OnClickClose();

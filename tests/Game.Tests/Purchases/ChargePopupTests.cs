@@ -60,6 +60,15 @@ public sealed class ChargePopupTests : UiTestBase
     }
 
     [Fact]
+    public void The_stores_dia_charge_offer_that_others_ask_for_opens_the_chance_popup_on_their_texts()
+    {
+        Assert.True(OutGameFeatures.Store.OfferDiaCharge(null, MiniGamePopupList.DiaChargeTexts(100, 30)));
+        var popup = Manager.CheckExist(PurchasePopupListBefore_0.Folder + BEFORE.CHANCE_DIACHARGE)!.GetComponent<DiaChargePopup>()!;
+        Assert.Equal("shop/mini_game_popup", popup.apiUrl);
+        Assert.Equal(100, popup.qty);
+    }
+
+    [Fact]
     public void Only_goods_that_cover_the_shortfall_follow_the_first()
     {
         GameData.assetInfo.Apply(new AssetFields { diaCnt = 30 });

@@ -17,7 +17,7 @@ public sealed class LobbyCaptureTests : SettingTest
     {
         if (pc) Edition(eSTORE_TYPE.QUILN_STORE);
         else Edition(eSTORE_TYPE.GOOGLE_PLAY, BuildEnvProfile.Android);
-        StartupServices.Lobby = new ChannelLobbyServices(() => Matgo.Game.OutGame.LobbyVisit.Current.Store);
+        StartupServices.Lobby = new ChannelLobbyServices();
         Connect();
         QRVHandle.ChangeScene(pConst.Move.Channel, true);
         Frames(3);

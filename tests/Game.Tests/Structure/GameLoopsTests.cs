@@ -4,18 +4,14 @@ using Xunit;
 namespace Matgo.Tests.Game.Structure;
 
 /// <summary>
-/// The game's folders name each other in layers, not round loops. The out-game's features and the top
-/// folders of the game project still have loops; the names that close them today are listed, each to
-/// go as the feature it names gets a contract of its own. A new name that closes a loop fails, and so
+/// The game's folders name each other in layers, not round loops. The out-game's features have none;
+/// the top folders of the game project still have loops, and the names that close them today are listed,
+/// each to go as the folder it names gets a seam of its own. A new name that closes a loop fails, and so
 /// does a listed one that no longer does (take it off the list).
 /// </summary>
 public sealed class GameLoopsTests
 {
-    private static readonly string[] s_featureLoops =
-    [
-        "Channel -> Intro", "Channel -> MyBag", "Channel -> PiggyBank", "Channel -> Store", "Intro -> Channel",
-        "MyBag -> Store", "PiggyBank -> Store", "Store -> Intro"
-    ];
+    private static readonly string[] s_featureLoops = [];
 
     private static readonly string[] s_topFolderLoops = [];
 

@@ -4,11 +4,10 @@ namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// What navigation asks of the lobby: the event list and the news through the lobby's popup list,
-/// the event-list order kept in the lobby's state, the store's remembered tab in the store's; the safe
+/// the event-list order kept in the lobby's state, the store's remembered tab through the store's contract; the safe
 /// box over the lobby.
 /// </summary>
-/// <param name="store">The store's state of the current visit, handed by the composition.</param>
-public sealed class ChannelLobbyServices(Func<StoreShared> store) : ILobbyServices
+public sealed class ChannelLobbyServices : ILobbyServices
 {
     // Installed once for the run, it serves whichever lobby visit is current.
     private static ChannelShared State => LobbyVisit.Current.Channel;
@@ -37,7 +36,7 @@ public sealed class ChannelLobbyServices(Func<StoreShared> store) : ILobbyServic
     }
 
     /// <summary>The store's remembered tab, kept by the store for the whole run.</summary>
-    public int StoreSelectedTabIdx { get => store().selectedTabIdx; set => store().selectedTabIdx = value; }
+    public int StoreSelectedTabIdx { get => OutGameFeatures.Store.SelectedTabIdx; set => OutGameFeatures.Store.SelectedTabIdx = value; }
 
     /// <summary>The marble world's last tapped cell, which picks the roulette's look.</summary>
     public long SelectMiniGameSrl

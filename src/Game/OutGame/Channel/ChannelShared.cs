@@ -3,9 +3,6 @@ using Matgo.RoomProtocol;
 
 namespace Matgo.Game.OutGame.Channel;
 
-/// <summary>Kinds of the lobby's chance offers, keyed by the number the server sends.</summary>
-public enum eCHANCE_SET_TYPE { kNone = 0, kLuckyOne = 1, kLuckyTwo = 2, kDaebak = 3, kCharge = 4 }
-
 /// <summary>Fallback buttons the chance and charge popups may offer.</summary>
 public enum eCHARGE_BTN_IDX { kGift = 0, kMissionComplete = 1, kMiniGame = 2, kSafeBox = 3, kFamilyGame = 4, kFreeCharge = 5, kEvent = 6, kMission = 7 }
 
@@ -17,57 +14,6 @@ public enum eCHANNEL_LIST_TAB { Normal = 0, Friend = 1, Hogu = 2, Free = 3 }
 
 /// <summary>Kinds of the black list the lucky-chance step checks.</summary>
 public enum eBLACK_LIST { kLuckyChance = 1, kPlus = 2 }
-
-/// <summary>How a banner's link is followed; I is the default.</summary>
-public enum eLINK_TYPE { X = 0, I = 1, OW = 2, OI = 3, OG = 4, O = 5, OA = 6, OF = 7, CMD = 8 }
-
-/// <summary>A lobby banner or local floating item, shared by the floating banners and the event handling.</summary>
-public sealed class ChannelEventInfo
-{
-    /// <summary>1 plain, 2 with a countdown.</summary>
-    public int Type = 1;
-    public string title = "";
-    public string imgUrl = "";
-    public string link = "";
-    /// <summary>A lobby item whose link leads inside the game.</summary>
-    public bool isInAppLink;
-    public string detailImgUrl = "";
-    /// <summary>"yyyyMMddHHmmss".</summary>
-    public string start = "";
-    public string end = "";
-    public string packageName = "";
-    public pConst.Channel.eCHANNEL_FLOATING_TYPE localType;
-    public long remainTime;
-    /// <summary>The floating item's id within the lobby.</summary>
-    public long UnigueID;
-    public string bannerType = "";
-    public string storeID = "";
-    public string channelDisplayYN = "";
-    public string endingUrl = "";
-    public eLINK_TYPE linkType = eLINK_TYPE.I;
-    public int imgHeight;
-    public int imgWidth;
-    public string trackingCode = "";
-    public int newCheck;
-    public string eventKey = "";
-    public int orderNumber;
-    /// <summary>The banner's serial in the intro answer.</summary>
-    public long ssn;
-    // The event list's banner fields.
-    public string smallImgUrl = "";
-    public string bigImgUrl = "";
-    public string memo = "";
-    public string memberType = "";
-    public const string DefaultBgColor = "C5BBA9";
-    /// <summary>Six hex digits.</summary>
-    public string bgColor = DefaultBgColor;
-    public int category;
-
-    /// <summary>Three lines for the logs: the names, the validity and link kind, the link and list fields.</summary>
-    public override string ToString() =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}\n{3} {4} {5} {6}\n{7} {8} {9} {10} {11}",
-            title, bannerType, eventKey, start, end, linkType, endingUrl, link, category, memo, newCheck, bgColor);
-}
 
 /// <summary>The lobby-wide state that outlives the lobby scene; the lobby visit owns it.</summary>
 public sealed class ChannelShared

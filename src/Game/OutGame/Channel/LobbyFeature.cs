@@ -16,6 +16,9 @@ public sealed class LobbyFeature : ILobbyFeature
     public pConst.Move SafeBoxTab { get => State.safeBoxTab; set => State.safeBoxTab = value; }
     public long SafeBoxMoney { get => State.safeBoxMoney; set => State.safeBoxMoney = value; }
 
+    public IIntroLobbyFacts IntroFacts { get; } = new LobbyIntroFacts();
+    public void BeginLogin() => Event.EventBannerTracker.Instance.Initialize();
+
     public bool HasManualPopups => ChannelManualPopupList.Instance is not null;
     public Popup? OpenPaybook() => ChannelManualPopupList.Instance?.OpenChannelManualPaybook();
     public Popup? OpenPaybookClassOpenFail() => ChannelManualPopupList.Instance?.OpenChannelManualPaybookClassOpenFail();

@@ -48,7 +48,7 @@ public partial class Intro_0
         if (moveCloseFailed) return;
         if (IntroServices.Neighbours.TryAcceptAlarm()) return;
         GameData.userInfo.needPreChannelInfo = false;
-        if (ChannelShared.UCPInfo != null) ProcessUCP();
+        if (OutGameFeatures.Lobby.IntroFacts.CareRecord != null) ProcessUCP();
         else QRVHandle.ChangeScene(pConst.Move.Channel);
     }
 
@@ -56,8 +56,7 @@ public partial class Intro_0
     private static bool ReadValue(JsonDictionary value)
     {
         var popups = StartupServices.Popups;
-        // The answer fills the lobby's part of the visit it starts.
-        var shared = LobbyVisit.Current.Channel;
+        var lobby = OutGameFeatures.Lobby.IntroFacts;
         var user = GameData.userInfo;
         var moveCloseFailed = false;
 
@@ -77,8 +76,8 @@ public partial class Intro_0
 
         if (List(value, "menu_info_list") is { } menus)
         {
-            shared.menuInfo.Clear();
-            foreach (var m in Objects("menu_info_list", menus)) shared.menuInfo.Add(m);
+            lobby.MenuInfo.Clear();
+            foreach (var m in Objects("menu_info_list", menus)) lobby.MenuInfo.Add(m);
         }
 
         if (List(value, "recommend_game_list") is { } games)
@@ -88,7 +87,7 @@ public partial class Intro_0
                 FamilyGameShared.introRecommendInfo[Str(g, "game_package_name")] = false;
         }
 
-        shared.installRewardChanceInfo = Dict(value, "free_money_popup_info");
+        lobby.InstallRewardChanceInfo = Dict(value, "free_money_popup_info");
 
         if (List(value, "epilogue_banner_info") is { } banners)
         {
@@ -104,12 +103,12 @@ public partial class Intro_0
                 if (Enum.TryParse<eLINK_TYPE>(Str(b, "link_type"), false, out var lt) && Enum.IsDefined(lt)
                     && !char.IsDigit(Str(b, "link_type").FirstOrDefault()))
                     info.linkType = lt;
-                shared.epilogueBannerInfoList.Add(info);
+                lobby.EpilogueBanners.Add(info);
             }
         }
 
         if (Dict(value, "recommend_user_info") is { } rec)
-            shared.recommendPopupVisible = rec.GetYNOrDefault("recommend_popup_yn", false);
+            lobby.RecommendPopupVisible = rec.GetYNOrDefault("recommend_popup_yn", false);
 
         user.hci = Str(value, "hci");
 
@@ -119,35 +118,38 @@ public partial class Intro_0
 
         if (List(value, "money_popup_info") is { } charges)
         {
-            shared.chargeInfo ??= new Dictionary<eCHANCE_SET_TYPE, JsonDictionary>();
-            shared.chargeInfo.Clear();
+            var chargeInfo = lobby.ChargeInfo ??= new Dictionary<eCHANCE_SET_TYPE, JsonDictionary>();
+            chargeInfo.Clear();
             foreach (var c in Objects("money_popup_info", charges))
-                shared.chargeInfo.TryAdd((eCHANCE_SET_TYPE)Long(c, "type"), c);
+                chargeInfo.TryAdd((eCHANCE_SET_TYPE)Long(c, "type"), c);
         }
 
         if (value.TryGetValue("user_stamp_complete_info", out var stamp) && stamp != null)
             user.isStampComplete = AsBool("user_stamp_complete_info", stamp);
 
-        shared.socialSosResInfo.Clear();
+        lobby.SosReceiveCount = 0;
+        lobby.SosSendCount = 0;
         if (Dict(value, "social_sos_res_info") is { } sos)
         {
-            shared.socialSosResInfo.receive_cnt = Long(sos, "receive_cnt");
-            shared.socialSosResInfo.send_cnt = Long(sos, "send_cnt");
+            lobby.SosReceiveCount = Long(sos, "receive_cnt");
+            lobby.SosSendCount = Long(sos, "send_cnt");
         }
 
-        if (Dict(value, "user_care_program_info") is { } ucp) ChannelShared.UCPInfo = ucp;
+        if (Dict(value, "user_care_program_info") is { } ucp) lobby.CareRecord = ucp;
 
         if (List(value, "period_compensation_list") is { } comps)
         {
-            (shared.plusMinRewardInfo ??= new()).Clear();
-            (shared.allinCareMinRewardInfo ??= new()).Clear();
-            shared.paybookMinRewardEffectName = "";
+            var plus = lobby.PlusMinRewardInfo ??= new();
+            var allinCare = lobby.AllinCareMinRewardInfo ??= new();
+            plus.Clear();
+            allinCare.Clear();
+            lobby.PaybookMinRewardEffectName = "";
             foreach (var c in Objects("period_compensation_list", comps))
             {
                 var name = Str(c, "eff_name");
-                if (name.Contains("통장", StringComparison.Ordinal)) shared.paybookMinRewardEffectName = name;
-                else if (name.Contains("올인케어", StringComparison.Ordinal)) shared.allinCareMinRewardInfo.Add(name);
-                else shared.plusMinRewardInfo.Add(name);
+                if (name.Contains("통장", StringComparison.Ordinal)) lobby.PaybookMinRewardEffectName = name;
+                else if (name.Contains("올인케어", StringComparison.Ordinal)) allinCare.Add(name);
+                else plus.Add(name);
             }
         }
 

@@ -341,7 +341,7 @@ public partial class Intro_0 : QRVScene<Intro>, QRVConnectState
         // The head-to-head records of the player now logged in; a broken file is set aside and starts empty.
         InGameHistory.Instance.Initialize();
         Social.RecentPlayerManager.Instance.ReadCache(false);
-        Channel.Event.EventBannerTracker.Instance.Initialize();
+        OutGameFeatures.Lobby.BeginLogin();
         GraphicOptionStartup.ScreenReserving();
     }
 

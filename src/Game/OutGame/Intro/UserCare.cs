@@ -94,8 +94,9 @@ public partial class Intro_0
     /// <summary>The care step: one care popup before the lobby, or the lobby at once.</summary>
     public static void ProcessUCP()
     {
-        var record = ChannelShared.UCPInfo;
-        ChannelShared.UCPInfo = null;
+        var facts = OutGameFeatures.Lobby.IntroFacts;
+        var record = facts.CareRecord;
+        facts.CareRecord = null;
         if (record == null)
         {
             QRVHandle.ChangeScene(pConst.Move.Channel);

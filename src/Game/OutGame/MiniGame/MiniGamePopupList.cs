@@ -46,7 +46,7 @@ public sealed class MiniGamePopupList : PopupList
     public bool OnLackDia(POPUP_BUTTON_TYPE type, Popup? popup)
     {
         if (type == POPUP_BUTTON_TYPE.LINK)
-            PurchaseBase.Before(PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP.CHANCE_DIACHARGE, null, DiaChargeTexts(diaCost, GameData.assetInfo.diaCnt));
+            OutGameFeatures.Store.OfferDiaCharge(null, DiaChargeTexts(diaCost, GameData.assetInfo.diaCnt));
         return true;
     }
 

@@ -20,7 +20,7 @@ public static class MyBagItemLinks
 
     public const int PaybookNormal = (int)ePAYBOOK_CALL_TYPE.NORMAL, PaybookClass = (int)ePAYBOOK_CALL_TYPE.CLASS;
 
-    private static void RegularPayment() => Store.PurchaseManager.Expect()?.OpenRegularWebView();
+    private static void RegularPayment() => OutGameFeatures.Store.OpenRegularPayment();
 
     private static void ClassMoney() => Matgo.Game.OutGame.MyBag.ClassMoney.ClassMoneyPopupList_0.Instance?.OpenClassMoneyPopup();
 

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.OutGame.Store;
-using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
 namespace Matgo.Game.OutGame.PiggyBank;
 
@@ -133,7 +131,7 @@ public sealed class PiggyBankContents : Behaviour
                 PiggyBankPopupList.Instance?.OpenQuilncashLackPopup((_, _) => true, [""]);
                 break;
             case BreakStep.Lack:
-                PurchaseBase.Before(BEFORE.CHANCE_DIACHARGE, (_, _) => true, DiaShortage(shared, a));
+                OutGameFeatures.Store.OfferDiaCharge((_, _) => true, DiaShortage(shared, a));
                 break;
             case BreakStep.Confirm:
                 string[] texts =

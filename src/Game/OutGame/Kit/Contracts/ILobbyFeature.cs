@@ -24,6 +24,12 @@ public interface ILobbyFeature
     /// <summary>The money the safe box shows, kept for the lobby's next safe box.</summary>
     long SafeBoxMoney { get; set; }
 
+    /// <summary>The lobby's facts the intro answer carries.</summary>
+    IIntroLobbyFacts IntroFacts { get; }
+
+    /// <summary>What the lobby reads anew for a player who has just logged in: the event banners they have seen.</summary>
+    void BeginLogin();
+
     /// <summary>Whether the lobby's manual popups are up (the lobby is, or was last, on screen).</summary>
     bool HasManualPopups { get; }
 
