@@ -228,15 +228,23 @@ public static partial class LocalServerLoad
         private long answerAt = long.MaxValue;
         private readonly ConcurrentQueue<byte[]> inbox = new();
 
+        /// <summary>When (driver's milliseconds) the room let the player in, asked it to start first, and told its first result; -1 until then.</summary>
+        public long StartedMs, EnteredMs = -1, FirstStartMs = -1, FirstResultMs = -1;
+        /// <summary>The last room message the player was sent, for a room that went silent.</summary>
+        public eSC_TYPE? LastType;
+        public Func<long> Now = () => 0;
+
         public void Receive(IMessage m)
         {
             if (m is ForwardFromRoomContents { ContentsMessage.RealValue: { } bytes }) inbox.Enqueue(bytes);
+            else if (m is AnsCreateAndJoinRoom { Result.Code: ErrorCode.Success }) EnteredMs = Now();
             else if (m is AnsCreateAndJoinRoom { Result.Code: not ErrorCode.Success } a) Refused = $"room refused: {a.Result.Code} ({a.ContentsErrorCode})";
             else if (m is NtfLeaveRoom leave) Refused = $"sent out of the room: {leave.Reason}";
         }
 
         public void Start()
         {
+            StartedMs = Now();
             client.Send(new ReqCreateAndJoinRoom { CategoryID = channelId, UserInfo = "{\"nickname\":\"bench\"}" });
             Say(new CS_Answer { Type = eCS_TYPE.GRCLevel, Grclevel = new CS_GRCLevel { Level = 0, StoreType = "PC" } });
             AutoPlay();
@@ -251,6 +259,9 @@ public static partial class LocalServerLoad
             while (inbox.TryDequeue(out var bytes))
             {
                 var m = RoomCodec.Decode<SC_Request>(bytes);
+                LastType = m.Type;
+                if (m.Type == eSC_TYPE.ReqStart && FirstStartMs < 0) FirstStartMs = nowMs;
+                if (m.Type == eSC_TYPE.ReqResult && FirstResultMs < 0 && !practice) FirstResultMs = nowMs;
                 switch (m.Type)
                 {
                     case eSC_TYPE.ReqStart when !Stopping:
@@ -292,6 +303,7 @@ public static partial class LocalServerLoad
                 playerClients[r] = c;
                 bool gostop = r < o.GostopRooms;
                 var player = players[r] = new RoomPlayer(c, guests[i].Gsn, gostop ? channel.Gostop.Id : channel.Matgo.Id, o.ResultPauseMs, gostop);
+                player.Now = () => clock.ElapsedMilliseconds;
                 c.OnMessage = player.Receive;
                 return;
             }
@@ -410,6 +422,7 @@ public static partial class LocalServerLoad
         var silent = players.Where(p => p.Told == 0).ToList();
         foreach (var game in silent.GroupBy(p => p.Gostop ? "Go-Stop" : "Matgo"))
             faults.Add($"{game.Count()} {game.Key} rooms told no result" + (game.FirstOrDefault(p => p.Refused != null) is { } why ? $" (one: {why.Refused})" : ""));
+        foreach (var said in RoomTimes(players, silent)) Console.WriteLine("  " + said);
         int toldGostop = players.Where(p => p.Gostop).Sum(p => p.Told);
         int practised = players.Sum(p => Volatile.Read(ref p.Practised));
         if (practised > 0) Console.WriteLine($"  {practised} practice hands told (Go-Stop rooms before their guests sat down; never stored)");
@@ -435,6 +448,23 @@ public static partial class LocalServerLoad
             $"  server CPU per answered request: {cpuPerAnswerUs:F0} µs ({cpuAll:F2} s over {answeredMeasured} answers{(o.Rooms > 0 ? ", the rooms' work included" : "")}); {busyMeasured} answered busy"));
         foreach (var f in faults) Console.WriteLine("  fault: " + f);
         return new Outcome(line, faults);
+    }
+
+    /// <summary>How long the rooms took to let their player in, ask for the first start and tell the first result; what the silent ones heard last.</summary>
+    private static IEnumerable<string> RoomTimes(RoomPlayer[] players, List<RoomPlayer> silent)
+    {
+        static string Spread(IEnumerable<long> ms)
+        {
+            var s = ms.Order().ToArray();
+            return s.Length == 0 ? "none" : string.Create(CultureInfo.InvariantCulture, $"median {s[s.Length / 2] / 1000.0:F1} s, last {s[^1] / 1000.0:F1} s");
+        }
+        foreach (var game in players.GroupBy(p => p.Gostop ? "Go-Stop" : "Matgo"))
+            yield return $"{game.Key} rooms after their player's request: in {Spread(game.Where(p => p.EnteredMs >= 0).Select(p => p.EnteredMs - p.StartedMs))}, "
+                + $"first start asked {Spread(game.Where(p => p.FirstStartMs >= 0).Select(p => p.FirstStartMs - p.StartedMs))}, "
+                + $"first result {Spread(game.Where(p => p.FirstResultMs >= 0).Select(p => p.FirstResultMs - p.StartedMs))}";
+        if (silent.Count > 0)
+            yield return $"silent rooms: {silent.Count(p => p.EnteredMs < 0)} never let in, {silent.Count(p => p.FirstStartMs < 0)} never asked to start; last heard: "
+                + string.Join(", ", silent.GroupBy(p => p.LastType?.ToString() ?? "nothing").OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
     }
 
     private static readonly byte[] BusyAnswer = Matgo.LocalServer.WebApi.WebApiRoutes.Busy;
