@@ -26,7 +26,7 @@ namespace Matgo.Bench;
 ///   [--result-pause-ms 250] [--path intro] [--warmup-seconds 5] [--gostop-percent 30] [--once] [--series]
 /// The load runs the warm-up first (the server's first answers: code compiled, accounts' rows made,
 /// rooms seated), whose latencies are not counted; every request counts for lost. --once runs only the rooms given (default: once without rooms, then with them); --series runs clients
-/// 100 / 1,000 / 3,000 against rooms 0 / 100 / 1,000.
+/// 100 / 1,000 / 3,000 against rooms 0 / 100 / 1,000. Several runs each run in a driver process of their own.
 /// </summary>
 public static partial class LocalServerLoad
 {
@@ -81,9 +81,12 @@ public static partial class LocalServerLoad
             "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
         };
         var faults = new List<string>();
-        foreach (var run in runs)
+        var all = runs.ToList();
+        foreach (var run in all)
         {
-            var outcome = RunOnce(run, channel);
+            // Each of several runs in a driver of its own: a run's sockets, threads and heap left behind
+            // slowed the next runs' driver (at 1,000 clients a p50 of 17.8 ms in the ninth run against 7.2 alone).
+            var outcome = all.Count == 1 ? RunOnce(run, channel) : RunApart(run);
             report.Add(outcome.Line);
             faults.AddRange(outcome.Faults.Select(f => $"{run.Clients} clients, {run.Rooms} rooms: {f}"));
         }
@@ -94,6 +97,34 @@ public static partial class LocalServerLoad
     }
 
     private const int MatgoGameType = 3, GostopGameType = 4;
+
+    /// <summary>One run in a new driver process (this program with --once), its lines passed on; its row and faults as it reported them.</summary>
+    private static Outcome RunApart(Options o)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet") info.ArgumentList.Add(typeof(LocalServerLoad).Assembly.Location);
+        foreach (var a in new[] { "load", "--once", "--path", o.Path })
+            info.ArgumentList.Add(a);
+        foreach (var (name, value) in new[] { ("--clients", o.Clients), ("--rooms", o.Rooms), ("--seconds", o.Seconds), ("--period-ms", o.PeriodMs),
+            ("--result-pause-ms", o.ResultPauseMs), ("--warmup-seconds", o.WarmupSeconds), ("--gostop-percent", o.GostopPercent) })
+        {
+            info.ArgumentList.Add(name);
+            info.ArgumentList.Add(value.ToString(CultureInfo.InvariantCulture));
+        }
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("the driver of a run did not start");
+        string? row = null;
+        var faults = new List<string>();
+        var faultPrefix = $"FAULT {o.Clients} clients, {o.Rooms} rooms: ";
+        for (string? line; (line = child.StandardOutput.ReadLine()) != null;)
+        {
+            if (line.StartsWith(faultPrefix, StringComparison.Ordinal)) faults.Add(line[faultPrefix.Length..]);
+            else if (line.StartsWith($"| {o.Clients} |", StringComparison.Ordinal)) row = line;
+            else if (line.Length > 0 && line[0] != '|' && !line.StartsWith("Matgo rooms play in", StringComparison.Ordinal)) Console.WriteLine(line);
+        }
+        child.WaitForExit();
+        if (row == null) faults.Add($"the run's driver ended ({child.ExitCode}) without its row");
+        return new Outcome(row ?? $"| {o.Clients} | {o.Rooms} ({o.GostopRooms}) | no row |", faults);
+    }
 
     /// <summary>The channel a new account plays in: a plain channel of the game in data/channels.json it may enter, the lowest stake first.</summary>
     private static ChannelDefinition RoomChannel(int gameType, string game)
