@@ -211,26 +211,50 @@ public static partial class LocalServerLoad
             }
         }
 
+        // One read takes what the socket holds (often several frames), not one for a frame's length and one
+        // for its body; the buffer is pinned for good, so the reads waiting on thousands of sockets do not pin
+        // young objects in the driver's heap.
         private async Task ReadLoop()
         {
-            var header = new byte[4];
+            var buffer = GC.AllocateUninitializedArray<byte>(16 * 1024, pinned: true);
+            int start = 0, end = 0;
             try
             {
                 while (true)
                 {
-                    await stream.ReadExactlyAsync(header).ConfigureAwait(false);
-                    var body = new byte[System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header)];
-                    await stream.ReadExactlyAsync(body).ConfigureAwait(false);
-                    if (MessageSerializer.ReadFrame(body, body.Length, Key) is { } d && MessageSerializer.Deserialize(d) is { } m)
+                    while (end - start >= 4)
                     {
-                        if (m is Ping p) Send(new Pong { Key = p.Key, TimeStamp = p.TimeStamp });
-                        else OnMessage?.Invoke(m);
+                        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(start, 4));
+                        if (length < 0) throw new IOException($"frame length {length}");
+                        if (end - start - 4 < length) break;
+                        var body = buffer.AsSpan(start + 4, length).ToArray();
+                        start += 4 + length;
+                        Take(body);
                     }
+                    if (start > 0)
+                    {
+                        System.Buffer.BlockCopy(buffer, start, buffer, 0, end - start);
+                        (end, start) = (end - start, 0);
+                    }
+                    if (end >= 4 && 4 + System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(0, 4)) is var whole && whole > buffer.Length)
+                        Array.Resize(ref buffer, whole);
+                    int n = await stream.ReadAsync(buffer.AsMemory(end)).ConfigureAwait(false);
+                    if (n == 0) throw new EndOfStreamException();
+                    end += n;
                 }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or EndOfStreamException or SocketException)
             {
                 if (!disposed) Dropped = true;
+            }
+        }
+
+        private void Take(byte[] body)
+        {
+            if (MessageSerializer.ReadFrame(body, body.Length, Key) is { } d && MessageSerializer.Deserialize(d) is { } m)
+            {
+                if (m is Ping p) Send(new Pong { Key = p.Key, TimeStamp = p.TimeStamp });
+                else OnMessage?.Invoke(m);
             }
         }
 
