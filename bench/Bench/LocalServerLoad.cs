@@ -26,7 +26,7 @@ namespace Matgo.Bench;
 ///   [--result-pause-ms 250] [--path intro] [--warmup-seconds 5] [--gostop-percent 30] [--once] [--series]
 /// The load runs the warm-up first (the server's first answers: code compiled, accounts' rows made,
 /// rooms seated), whose latencies are not counted; every request counts for lost. --once runs only the rooms given (default: once without rooms, then with them); --series runs clients
-/// 100 / 1,000 / 3,000 against rooms 0 / 100 / 1,000.
+/// 100 / 1,000 / 3,000 against rooms 0 / 100 / 1,000. Several runs each run in a driver process of their own.
 /// </summary>
 public static partial class LocalServerLoad
 {
@@ -81,9 +81,12 @@ public static partial class LocalServerLoad
             "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|",
         };
         var faults = new List<string>();
-        foreach (var run in runs)
+        var all = runs.ToList();
+        foreach (var run in all)
         {
-            var outcome = RunOnce(run, channel);
+            // Each of several runs in a driver of its own: a run's sockets, threads and heap left behind
+            // slowed the next runs' driver (at 1,000 clients a p50 of 17.8 ms in the ninth run against 7.2 alone).
+            var outcome = all.Count == 1 ? RunOnce(run, channel) : RunApart(run);
             report.Add(outcome.Line);
             faults.AddRange(outcome.Faults.Select(f => $"{run.Clients} clients, {run.Rooms} rooms: {f}"));
         }
@@ -94,6 +97,34 @@ public static partial class LocalServerLoad
     }
 
     private const int MatgoGameType = 3, GostopGameType = 4;
+
+    /// <summary>One run in a new driver process (this program with --once), its lines passed on; its row and faults as it reported them.</summary>
+    private static Outcome RunApart(Options o)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet") info.ArgumentList.Add(typeof(LocalServerLoad).Assembly.Location);
+        foreach (var a in new[] { "load", "--once", "--path", o.Path })
+            info.ArgumentList.Add(a);
+        foreach (var (name, value) in new[] { ("--clients", o.Clients), ("--rooms", o.Rooms), ("--seconds", o.Seconds), ("--period-ms", o.PeriodMs),
+            ("--result-pause-ms", o.ResultPauseMs), ("--warmup-seconds", o.WarmupSeconds), ("--gostop-percent", o.GostopPercent) })
+        {
+            info.ArgumentList.Add(name);
+            info.ArgumentList.Add(value.ToString(CultureInfo.InvariantCulture));
+        }
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("the driver of a run did not start");
+        string? row = null;
+        var faults = new List<string>();
+        var faultPrefix = $"FAULT {o.Clients} clients, {o.Rooms} rooms: ";
+        for (string? line; (line = child.StandardOutput.ReadLine()) != null;)
+        {
+            if (line.StartsWith(faultPrefix, StringComparison.Ordinal)) faults.Add(line[faultPrefix.Length..]);
+            else if (line.StartsWith($"| {o.Clients} |", StringComparison.Ordinal)) row = line;
+            else if (line.Length > 0 && line[0] != '|' && !line.StartsWith("Matgo rooms play in", StringComparison.Ordinal)) Console.WriteLine(line);
+        }
+        child.WaitForExit();
+        if (row == null) faults.Add($"the run's driver ended ({child.ExitCode}) without its row");
+        return new Outcome(row ?? $"| {o.Clients} | {o.Rooms} ({o.GostopRooms}) | no row |", faults);
+    }
 
     /// <summary>The channel a new account plays in: a plain channel of the game in data/channels.json it may enter, the lowest stake first.</summary>
     private static ChannelDefinition RoomChannel(int gameType, string game)
@@ -180,26 +211,50 @@ public static partial class LocalServerLoad
             }
         }
 
+        // One read takes what the socket holds (often several frames), not one for a frame's length and one
+        // for its body; the buffer is pinned for good, so the reads waiting on thousands of sockets do not pin
+        // young objects in the driver's heap.
         private async Task ReadLoop()
         {
-            var header = new byte[4];
+            var buffer = GC.AllocateUninitializedArray<byte>(16 * 1024, pinned: true);
+            int start = 0, end = 0;
             try
             {
                 while (true)
                 {
-                    await stream.ReadExactlyAsync(header).ConfigureAwait(false);
-                    var body = new byte[System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header)];
-                    await stream.ReadExactlyAsync(body).ConfigureAwait(false);
-                    if (MessageSerializer.ReadFrame(body, body.Length, Key) is { } d && MessageSerializer.Deserialize(d) is { } m)
+                    while (end - start >= 4)
                     {
-                        if (m is Ping p) Send(new Pong { Key = p.Key, TimeStamp = p.TimeStamp });
-                        else OnMessage?.Invoke(m);
+                        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(start, 4));
+                        if (length < 0) throw new IOException($"frame length {length}");
+                        if (end - start - 4 < length) break;
+                        var body = buffer.AsSpan(start + 4, length).ToArray();
+                        start += 4 + length;
+                        Take(body);
                     }
+                    if (start > 0)
+                    {
+                        System.Buffer.BlockCopy(buffer, start, buffer, 0, end - start);
+                        (end, start) = (end - start, 0);
+                    }
+                    if (end >= 4 && 4 + System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(0, 4)) is var whole && whole > buffer.Length)
+                        Array.Resize(ref buffer, whole);
+                    int n = await stream.ReadAsync(buffer.AsMemory(end)).ConfigureAwait(false);
+                    if (n == 0) throw new EndOfStreamException();
+                    end += n;
                 }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or EndOfStreamException or SocketException)
             {
                 if (!disposed) Dropped = true;
+            }
+        }
+
+        private void Take(byte[] body)
+        {
+            if (MessageSerializer.ReadFrame(body, body.Length, Key) is { } d && MessageSerializer.Deserialize(d) is { } m)
+            {
+                if (m is Ping p) Send(new Pong { Key = p.Key, TimeStamp = p.TimeStamp });
+                else OnMessage?.Invoke(m);
             }
         }
 
@@ -228,15 +283,23 @@ public static partial class LocalServerLoad
         private long answerAt = long.MaxValue;
         private readonly ConcurrentQueue<byte[]> inbox = new();
 
+        /// <summary>When (driver's milliseconds) the room let the player in, asked it to start first, and told its first result; -1 until then.</summary>
+        public long StartedMs, EnteredMs = -1, FirstStartMs = -1, FirstResultMs = -1;
+        /// <summary>The last room message the player was sent, for a room that went silent.</summary>
+        public eSC_TYPE? LastType;
+        public Func<long> Now = () => 0;
+
         public void Receive(IMessage m)
         {
             if (m is ForwardFromRoomContents { ContentsMessage.RealValue: { } bytes }) inbox.Enqueue(bytes);
+            else if (m is AnsCreateAndJoinRoom { Result.Code: ErrorCode.Success }) EnteredMs = Now();
             else if (m is AnsCreateAndJoinRoom { Result.Code: not ErrorCode.Success } a) Refused = $"room refused: {a.Result.Code} ({a.ContentsErrorCode})";
             else if (m is NtfLeaveRoom leave) Refused = $"sent out of the room: {leave.Reason}";
         }
 
         public void Start()
         {
+            StartedMs = Now();
             client.Send(new ReqCreateAndJoinRoom { CategoryID = channelId, UserInfo = "{\"nickname\":\"bench\"}" });
             Say(new CS_Answer { Type = eCS_TYPE.GRCLevel, Grclevel = new CS_GRCLevel { Level = 0, StoreType = "PC" } });
             AutoPlay();
@@ -251,6 +314,9 @@ public static partial class LocalServerLoad
             while (inbox.TryDequeue(out var bytes))
             {
                 var m = RoomCodec.Decode<SC_Request>(bytes);
+                LastType = m.Type;
+                if (m.Type == eSC_TYPE.ReqStart && FirstStartMs < 0) FirstStartMs = nowMs;
+                if (m.Type == eSC_TYPE.ReqResult && FirstResultMs < 0 && !practice) FirstResultMs = nowMs;
                 switch (m.Type)
                 {
                     case eSC_TYPE.ReqStart when !Stopping:
@@ -292,6 +358,7 @@ public static partial class LocalServerLoad
                 playerClients[r] = c;
                 bool gostop = r < o.GostopRooms;
                 var player = players[r] = new RoomPlayer(c, guests[i].Gsn, gostop ? channel.Gostop.Id : channel.Matgo.Id, o.ResultPauseMs, gostop);
+                player.Now = () => clock.ElapsedMilliseconds;
                 c.OnMessage = player.Receive;
                 return;
             }
@@ -410,6 +477,7 @@ public static partial class LocalServerLoad
         var silent = players.Where(p => p.Told == 0).ToList();
         foreach (var game in silent.GroupBy(p => p.Gostop ? "Go-Stop" : "Matgo"))
             faults.Add($"{game.Count()} {game.Key} rooms told no result" + (game.FirstOrDefault(p => p.Refused != null) is { } why ? $" (one: {why.Refused})" : ""));
+        foreach (var said in RoomTimes(players, silent)) Console.WriteLine("  " + said);
         int toldGostop = players.Where(p => p.Gostop).Sum(p => p.Told);
         int practised = players.Sum(p => Volatile.Read(ref p.Practised));
         if (practised > 0) Console.WriteLine($"  {practised} practice hands told (Go-Stop rooms before their guests sat down; never stored)");
@@ -435,6 +503,23 @@ public static partial class LocalServerLoad
             $"  server CPU per answered request: {cpuPerAnswerUs:F0} µs ({cpuAll:F2} s over {answeredMeasured} answers{(o.Rooms > 0 ? ", the rooms' work included" : "")}); {busyMeasured} answered busy"));
         foreach (var f in faults) Console.WriteLine("  fault: " + f);
         return new Outcome(line, faults);
+    }
+
+    /// <summary>How long the rooms took to let their player in, ask for the first start and tell the first result; what the silent ones heard last.</summary>
+    private static IEnumerable<string> RoomTimes(RoomPlayer[] players, List<RoomPlayer> silent)
+    {
+        static string Spread(IEnumerable<long> ms)
+        {
+            var s = ms.Order().ToArray();
+            return s.Length == 0 ? "none" : string.Create(CultureInfo.InvariantCulture, $"median {s[s.Length / 2] / 1000.0:F1} s, last {s[^1] / 1000.0:F1} s");
+        }
+        foreach (var game in players.GroupBy(p => p.Gostop ? "Go-Stop" : "Matgo"))
+            yield return $"{game.Key} rooms after their player's request: in {Spread(game.Where(p => p.EnteredMs >= 0).Select(p => p.EnteredMs - p.StartedMs))}, "
+                + $"first start asked {Spread(game.Where(p => p.FirstStartMs >= 0).Select(p => p.FirstStartMs - p.StartedMs))}, "
+                + $"first result {Spread(game.Where(p => p.FirstResultMs >= 0).Select(p => p.FirstResultMs - p.StartedMs))}";
+        if (silent.Count > 0)
+            yield return $"silent rooms: {silent.Count(p => p.EnteredMs < 0)} never let in, {silent.Count(p => p.FirstStartMs < 0)} never asked to start; last heard: "
+                + string.Join(", ", silent.GroupBy(p => p.LastType?.ToString() ?? "nothing").OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
     }
 
     private static readonly byte[] BusyAnswer = Matgo.LocalServer.WebApi.WebApiRoutes.Busy;

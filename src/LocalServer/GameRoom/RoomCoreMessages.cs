@@ -221,7 +221,11 @@ public abstract partial class RoomCore<THand, TOutcome>
     {
         seats[seat].Auto = on;
         Send(seat, new SC_Request { Type = eSC_TYPE.SetAutoPlay, Setautoplay = new SC_SetAutoPlay { Isauto = on, Canunlock = true } });
-        if (on && waiting == Waiting.Decision && waitingSeat == seat) Drive();
+        if (!on || waitingSeat != seat) return;
+        if (waiting == Waiting.Decision) Drive();
+        // The room plays the seat from now on, its awaited pick too, as a pick begun on auto play: a player
+        // who turns auto play on as the board opens does not wait out the pick's time.
+        else if (waiting == Waiting.Pick) FinishPick(-1);
     }
 
     /// <summary>A seat other than the player's spoke (its table exists).</summary>

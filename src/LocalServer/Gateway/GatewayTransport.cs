@@ -43,8 +43,9 @@ internal sealed class TcpFrameConnection(TcpClient tcp) : IFrameConnection
     public bool WithLength => true;
 
     // Bytes read from the socket and not yet taken: one read usually brings a whole frame (or several),
-    // so a request costs one receive, not one for its length and one for its body.
-    private readonly byte[] received = new byte[4 * 1024];
+    // so a request costs one receive, not one for its length and one for its body. Pinned for good: a read
+    // waits on every connection, and thousands of young buffers pinned under the collector slow each collection.
+    private readonly byte[] received = GC.AllocateUninitializedArray<byte>(4 * 1024, pinned: true);
     private int start, end;
 
     public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxLength, CancellationToken ct)

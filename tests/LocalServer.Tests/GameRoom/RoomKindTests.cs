@@ -159,6 +159,31 @@ public sealed class RoomKindTests
         Assert.NotNull(room.Hand);
     }
 
+    [Theory]
+    // A guest room (the guest picks on its own clock) and a robot room.
+    [InlineData(302)]
+    [InlineData(305)]
+    public void Auto_play_switched_on_while_the_players_pick_is_awaited_picks_for_it_at_once(int category)
+    {
+        var (room, driver, _, clock) = Seat(category);
+        driver.Silent = true;
+        driver.JoinRoom();
+        driver.Run();
+        Wait(room, driver, clock, 3100);
+        var start = driver.LastRequest(eSC_TYPE.ReqStart)!;
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.StartGame, Serial = start.Serial, Startgame = new CS_StartGame { Type = start.Reqstart!.Type } });
+        for (int t = 0; t < 5000 && driver.LastRequest(eSC_TYPE.SunGame) == null; t += 100)
+        {
+            clock.NowMilliseconds += 100;
+            room.Pump();
+        }
+        Assert.NotNull(driver.LastRequest(eSC_TYPE.SunGame));
+        bool MinePicked() => driver.Received.Any(r => r.Sungame is { Command: eSUNGAME_COMMAND.UPDATE } g && g.Gsn == Me);
+        Assert.False(MinePicked());
+        driver.Answer(new CS_Answer { Type = eCS_TYPE.SetAutoPlay, Setautoplay = new CS_SetAutoPlay { Isauto = true } });
+        Assert.True(MinePicked());
+    }
+
     [Fact]
     public void Each_hand_against_a_guest_opens_with_the_head_to_head_record_of_the_hands_before()
     {
