@@ -43,7 +43,7 @@ public sealed class LobbyCaptureTests : SettingTest
         // The blur runs a shader pass a frame: no one frame pays for the whole picture.
         Assert.True(manager.IsCapturing);
         Assert.Equal(0, manager.CaptureCount);
-        // Two copies down to the picture's quarter size, then the six passes, then the read back.
+        // A copy down to the picture's quarter size, then the six passes, then the read back.
         Frames(8);
 
         Assert.False(manager.IsCapturing);

@@ -85,20 +85,26 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     }
 
     /// <summary>
-    /// Draws the screen into a design-size target now, while the lobby still stands; the blur and the
+    /// Draws the screen into a target of half the design size now, while the lobby still stands (its
+    /// pixels are what the first halving of a design-size picture would make, at a quarter of the
+    /// filling: a software GL fills it in the frame that first reads it); the blur and the
     /// read back follow over the next frames (<see cref="Update"/>), one shader pass a frame, so leaving
     /// the lobby costs no long frame. Until the picture is ready the backdrop keeps what it showed.
     /// </summary>
     public void Capture()
     {
         EndCapture();
-        var target = RenderTarget.GetTemporary(DesignWidth, DesignHeight);
+        var target = TakeCanvas();
         target.DiscardContents();
         Graphics.Clear(target, Color.Black);
         RenderLobby(target);
         var picture = TakePicture();
-        capture = (target, picture, superBlurer.Steps(target, picture));
+        capture = (target, picture, superBlurer.Steps(target, picture, CanvasScale));
     }
+
+    private const float CanvasScale = 0.5f;
+
+    private static RenderTarget TakeCanvas() => RenderTarget.GetTemporary((int)(DesignWidth * CanvasScale), (int)(DesignHeight * CanvasScale));
 
     private RenderTarget TakePicture() =>
         RenderTarget.GetTemporary(DesignWidth / Math.Max(1, superBlurer.downsample), DesignHeight / Math.Max(1, superBlurer.downsample));
@@ -111,9 +117,9 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     {
         try
         {
-            var target = RenderTarget.GetTemporary(DesignWidth, DesignHeight);
+            var target = TakeCanvas();
             var picture = TakePicture();
-            using (var steps = superBlurer.Steps(target, picture))
+            using (var steps = superBlurer.Steps(target, picture, CanvasScale))
             {
                 // The copy steps take the halving targets; the blur's own is taken with its first pass.
                 while (steps.MoveNext() && steps.Current == 0) { }
