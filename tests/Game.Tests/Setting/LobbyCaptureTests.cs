@@ -63,6 +63,28 @@ public sealed class LobbyCaptureTests : SettingTest
         Assert.False(manager.captureCameraRoot.ActiveSelf);
     }
 
+    private sealed class LeaveForTheStoreOnStart : Behaviour
+    {
+        protected override void Start() => QRVHandle.ChangeScene(pConst.Move.Store);
+    }
+
+    [Fact]
+    public void A_lobby_captured_inside_a_frame_is_first_read_in_the_next_frame()
+    {
+        StartInTheLobby(pc: true);
+        var manager = Manager_!;
+        // Started before the frame's updates: the capture is taken where a tap's is, ahead of the manager's own update.
+        new SceneObject("Leave").AddComponent<LeaveForTheStoreOnStart>();
+        Frames(1);
+        Assert.True(manager.IsCapturing);
+        // The copy down, the six passes and the read back, one a frame from the next frame on.
+        Frames(7);
+        Assert.True(manager.IsCapturing);
+        Frames(1);
+        Assert.False(manager.IsCapturing);
+        Assert.Equal(1, manager.CaptureCount);
+    }
+
     [Fact]
     public void Leaving_the_lobby_again_before_the_blur_ended_makes_one_picture_from_the_second_capture()
     {

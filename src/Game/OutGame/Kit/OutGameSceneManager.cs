@@ -87,13 +87,15 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     /// <summary>
     /// Draws the screen into a target of half the design size now, while the lobby still stands (its
     /// pixels are what the first halving of a design-size picture would make, at a quarter of the
-    /// filling: a software GL fills it in the frame that first reads it); the blur and the
-    /// read back follow over the next frames (<see cref="Update"/>), one shader pass a frame, so leaving
-    /// the lobby costs no long frame. Until the picture is ready the backdrop keeps what it showed.
+    /// filling); the blur and the read back follow from the next frame on (<see cref="Update"/>), one
+    /// shader pass a frame, so leaving the lobby costs no long frame: the GL fills the picture while
+    /// this frame goes on and is drawn, rather than the frame waiting on it at once. Until the picture
+    /// is ready the backdrop keeps what it showed.
     /// </summary>
     public void Capture()
     {
         EndCapture();
+        capturedInFrame = Time.FrameCount;
         var target = TakeCanvas();
         target.DiscardContents();
         Graphics.Clear(target, Color.Black);
@@ -138,10 +140,11 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     public bool IsCapturing => capture != null;
 
     private (RenderTarget Target, RenderTarget Picture, IEnumerator<int> Blur)? capture;
+    private int capturedInFrame = -1;
 
     protected override void Update()
     {
-        if (capture is not { } c) return;
+        if (capture is not { } c || Time.FrameCount == capturedInFrame) return;
         try
         {
             if (c.Blur.MoveNext()) return;
