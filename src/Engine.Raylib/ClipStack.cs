@@ -1,9 +1,12 @@
+using System.Numerics;
+
 namespace Matgo.Engine.Raylib;
 
 /// <summary>Nested clip rectangles, each intersected with the one it opens inside, in whole pixels.</summary>
 internal sealed class ClipStack
 {
     private readonly List<(int X, int Y, int W, int H)> _stack = new();
+    private Vector2 _origin, _scale = Vector2.One;
 
     public int Depth => _stack.Count;
 
@@ -11,9 +14,14 @@ internal sealed class ClipStack
 
     public void Clear() => _stack.Clear();
 
+    /// <summary>Clips given in screen points land on (p - origin) * scale of the target, as the drawing does.</summary>
+    public void Place(Vector2 origin, Vector2 scale) => (_origin, _scale) = (origin, scale);
+
     /// <summary>Opens a clip and returns the scissor rectangle to apply.</summary>
     public (int X, int Y, int W, int H) Push(Rect clip)
     {
+        if (_origin != Vector2.Zero || _scale != Vector2.One)
+            clip = new Rect((clip.X - _origin.X) * _scale.X, (clip.Y - _origin.Y) * _scale.Y, clip.Width * _scale.X, clip.Height * _scale.Y);
         int x0 = (int)MathF.Floor(clip.X), y0 = (int)MathF.Floor(clip.Y);
         int x1 = (int)MathF.Ceiling(clip.XMax), y1 = (int)MathF.Ceiling(clip.YMax);
         if (_stack.Count > 0)

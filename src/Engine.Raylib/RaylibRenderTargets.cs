@@ -101,7 +101,17 @@ public sealed unsafe class RaylibRenderTargets : IRenderTargetBackend, IDisposab
             Raylib_cs.Raylib.EndTextureMode();
             return;
         }
-        // Clips are framebuffer rectangles: draw the screen as it is, then scale the region over the target.
+        var scale = new Vector2(target.Width / screenRegion.Width, target.Height / screenRegion.Height);
+        if (scale.X <= 1 && scale.Y <= 1)
+        {
+            // Smaller: drawn at the target's size (a quarter of the pixels to fill at half size) rather than at the screen's and copied down.
+            Raylib_cs.Raylib.BeginTextureMode(rt);
+            Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            _renderer.Draw(list, screenRegion.Min, scale);
+            Raylib_cs.Raylib.EndTextureMode();
+            return;
+        }
+        // Larger: drawn as the screen is, then the region scaled over the target.
         var scratch = Scratch((int)MathF.Ceiling(screenRegion.XMax), (int)MathF.Ceiling(screenRegion.YMax));
         Raylib_cs.Raylib.BeginTextureMode(scratch);
         Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));

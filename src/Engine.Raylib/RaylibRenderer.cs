@@ -51,7 +51,37 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The GPU copy of a texture, uploading it if needed (benchmarks draw it directly).</summary>
     internal bool TryGetGpuTexture(Texture texture, out Texture2D gpu) => _textures.TryGet(texture, out gpu);
 
-    public void Draw(DrawList list)
+    public void Draw(DrawList list) => Draw(list, Vector2.Zero, Vector2.One);
+
+    /// <summary>
+    /// Draws the list with screen point p landing on (p - <paramref name="origin"/>) * <paramref name="scale"/>
+    /// of the bound target, clips included: a region drawn smaller is drawn at the target's own size
+    /// rather than at the screen's and copied down.
+    /// </summary>
+    public void Draw(DrawList list, Vector2 origin, Vector2 scale)
+    {
+        bool moved = origin != Vector2.Zero || scale != Vector2.One;
+        if (moved)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(scale.X, scale.Y, 1);
+            Rlgl.Translatef(-origin.X, -origin.Y, 0);
+        }
+        _clips.Place(origin, scale);
+        try { DrawCommands(list); }
+        finally
+        {
+            _clips.Place(Vector2.Zero, Vector2.One);
+            if (moved)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
+            }
+        }
+    }
+
+    private void DrawCommands(DrawList list)
     {
         Font.Flush();
         _textures.Sweep();

@@ -198,4 +198,56 @@ public sealed class RendererTests(SharedWindow shared)
             Assert.True(lit > 150, $"glyph {k} of \"{line}\" drew {lit} pixels");
         }
     }
+
+    // The screen drawn into a smaller target lands at the target's scale, clips included, and matches the screen drawn at its size and copied down.
+    [VisualTheory]
+    [InlineData(640, 360)]
+    [InlineData(320, 180)]
+    public void A_screen_drawn_into_a_smaller_target_is_the_screen_scaled_down(int width, int height)
+    {
+        var window = shared.Window;
+        var host = new EngineHost(window.CreateServices(Path.Combine(Path.GetTempPath(), "matgo-visual-scaled-" + Guid.NewGuid().ToString("N"))), window.ScreenWidth, window.ScreenHeight);
+        var list = new DrawList { ClearColor = Color.Black };
+        foreach (var c in new[]
+                 {
+                     Box(0, 0, 1280, 720, Color.Black),
+                     Clip(100, 100, 200, 200), Box(0, 0, 1280, 720, Color.Green), Pop,
+                     Sprite(Halves, 640, 360, 320, 160),
+                     Clip(1000, 400, 120, 120), Sprite(White, 900, 300, 400, 400), Pop,
+                 })
+            list.Add(c);
+        var small = RenderTarget.Create(width, height, "small");
+        var full = RenderTarget.Create(1280, 720, "full");
+        var copied = RenderTarget.Create(width, height, "copied");
+        try
+        {
+            Graphics.DrawInto(small, list);
+            Graphics.DrawInto(full, list);
+            Graphics.Blit(full, copied);
+            var direct = Graphics.ReadPixels(small);
+            var down = Graphics.ReadPixels(copied);
+            float k = width / 1280f;
+            (float X, float Y, string Colour)[] expected =
+            [
+                (200, 200, "green"), (90, 200, "black"), (200, 310, "black"),
+                (700, 400, "red"), (900, 400, "blue"),
+                (1060, 460, "white"), (1060, 380, "black"), (980, 460, "black"),
+            ];
+            foreach (var (x, y, colour) in expected)
+            {
+                var at = Pictures.At(direct, (int)(x * k), (int)(y * k));
+                Assert.True(Name(at) == colour, $"({x},{y}) at {width}x{height} is {Name(at)}, not {colour}");
+            }
+            long total = 0;
+            for (int i = 0; i < direct.Rgba.Length; i++) total += Math.Abs(direct.Rgba[i] - down.Rgba[i]);
+            Assert.True(total / (double)direct.Rgba.Length < 2.0, $"drawn small and copied down differ by {total / (double)direct.Rgba.Length:0.00} a component");
+        }
+        finally
+        {
+            small.Release();
+            full.Release();
+            copied.Release();
+            host.Shutdown();
+        }
+    }
 }

@@ -262,14 +262,23 @@ public sealed class SuperBlurerTests : IDisposable
         Assert.StartsWith("S>Temporary ", _backend.Blits[0]);
     }
 
-    [Fact]
-    public void A_smaller_destination_is_filled_by_halves_then_blurred_at_its_size_with_the_radius_scaled()
+    /// <summary>The source's width and the fraction of the picture's size it was drawn at, and the blits in order: the radius stays the picture's.</summary>
+    public static TheoryData<int, float, string[]> Smaller => new()
     {
-        var source = RenderTarget.Create(64, 32, "S");
+        { 64, 1f, new[] { "S>Temporary 0 ", "Temporary>D 0 ", "D>Temporary 1 0.5", "Temporary>D 2 0.5", "D>Temporary 1 1", "Temporary>D 2 1" } },
+        { 32, 0.5f, new[] { "S>D 0 ", "D>Temporary 1 0.5", "Temporary>D 2 0.5", "D>Temporary 1 1", "Temporary>D 2 1" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Smaller))]
+    public void A_smaller_destination_is_filled_by_halves_then_blurred_at_its_size_with_the_radius_scaled(int sourceWidth, float drawnAt, string[] expected)
+    {
+        var source = RenderTarget.Create(sourceWidth, sourceWidth / 2, "S");
         var destination = RenderTarget.Create(16, 8, "D");
         var blurer = new SuperBlurer { kernelSize = BlurKernelSize.Small, iterations = 2, interpolation = 2f };
-        blurer.Run(source, destination);
-        Assert.Equal(new[] { "S>Temporary 0 ", "Temporary>D 0 ", "D>Temporary 1 0.5", "Temporary>D 2 0.5", "D>Temporary 1 1", "Temporary>D 2 1" }, _backend.Blits);
+        using (var steps = blurer.Steps(source, destination, drawnAt))
+            while (steps.MoveNext()) { }
+        Assert.Equal(expected, _backend.Blits);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class LobbyCaptureTests : SettingTest
         // The blur runs a shader pass a frame: no one frame pays for the whole picture.
         Assert.True(manager.IsCapturing);
         Assert.Equal(0, manager.CaptureCount);
-        // Two copies down to the picture's quarter size, then the six passes, then the read back.
+        // A copy down to the picture's quarter size, then the six passes, then the read back.
         Frames(8);
 
         Assert.False(manager.IsCapturing);
@@ -61,6 +61,28 @@ public sealed class LobbyCaptureTests : SettingTest
         QRVHandle.ChangeScene(pConst.Move.Channel);
         Frames(3);
         Assert.False(manager.captureCameraRoot.ActiveSelf);
+    }
+
+    private sealed class LeaveForTheStoreOnStart : Behaviour
+    {
+        protected override void Start() => QRVHandle.ChangeScene(pConst.Move.Store);
+    }
+
+    [Fact]
+    public void A_lobby_captured_inside_a_frame_is_first_read_in_the_next_frame()
+    {
+        StartInTheLobby(pc: true);
+        var manager = Manager_!;
+        // Started before the frame's updates: the capture is taken where a tap's is, ahead of the manager's own update.
+        new SceneObject("Leave").AddComponent<LeaveForTheStoreOnStart>();
+        Frames(1);
+        Assert.True(manager.IsCapturing);
+        // The copy down, the six passes and the read back, one a frame from the next frame on.
+        Frames(7);
+        Assert.True(manager.IsCapturing);
+        Frames(1);
+        Assert.False(manager.IsCapturing);
+        Assert.Equal(1, manager.CaptureCount);
     }
 
     [Fact]

@@ -216,6 +216,41 @@ public sealed class ImageTests : UiTestBase
     }
 
     [Fact]
+    public void A_picture_shown_again_from_memory_is_decoded_on_a_worker_before_the_widget_shows_it()
+    {
+        var url = _server.Url("/red.png");
+        var first = new ImageCache(url, false);
+        Settle();
+        // The first showing takes the pixels its fetch decoded; the bytes stay in memory.
+        Assert.Equal(8, first.texture!.Width);
+        // The worker is the test's: it runs the decode when the test says.
+        Action? held = null;
+        var worker = new TaskCompletionSource();
+        DecodedPictures.RunOnWorker = decode =>
+        {
+            held = decode;
+            return worker.Task;
+        };
+        var obj = new SceneObject("Online", ui: true);
+        var image = obj.AddComponent<Image>();
+        var widget = obj.AddComponent<ImageOnline2>();
+        var answers = new List<string>();
+        widget.Load(url, t => answers.Add(t is null ? "none" : $"{t.Width}x{t.Height}"));
+        Frame();
+        Assert.NotNull(held);
+        Assert.Empty(answers);
+        Assert.Null(image.Sprite);
+
+        Frame();
+        Assert.Empty(answers);
+        held!();
+        worker.SetResult();
+        Frame();
+        Assert.Equal(new[] { "8x4" }, answers);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, image.Sprite!.Texture.Pixels.Rgba[..4]);
+    }
+
+    [Fact]
     public void The_sprite_widget_reports_success_failure_and_an_already_shown_address_once_each()
     {
         var obj = new SceneObject("Online", ui: true);

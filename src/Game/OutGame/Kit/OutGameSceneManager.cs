@@ -85,20 +85,28 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     }
 
     /// <summary>
-    /// Draws the screen into a design-size target now, while the lobby still stands; the blur and the
-    /// read back follow over the next frames (<see cref="Update"/>), one shader pass a frame, so leaving
-    /// the lobby costs no long frame. Until the picture is ready the backdrop keeps what it showed.
+    /// Draws the screen into a target of half the design size now, while the lobby still stands (its
+    /// pixels are what the first halving of a design-size picture would make, at a quarter of the
+    /// filling); the blur and the read back follow from the next frame on (<see cref="Update"/>), one
+    /// shader pass a frame, so leaving the lobby costs no long frame: the GL fills the picture while
+    /// this frame goes on and is drawn, rather than the frame waiting on it at once. Until the picture
+    /// is ready the backdrop keeps what it showed.
     /// </summary>
     public void Capture()
     {
         EndCapture();
-        var target = RenderTarget.GetTemporary(DesignWidth, DesignHeight);
+        capturedInFrame = Time.FrameCount;
+        var target = TakeCanvas();
         target.DiscardContents();
         Graphics.Clear(target, Color.Black);
         RenderLobby(target);
         var picture = TakePicture();
-        capture = (target, picture, superBlurer.Steps(target, picture));
+        capture = (target, picture, superBlurer.Steps(target, picture, CanvasScale));
     }
+
+    private const float CanvasScale = 0.5f;
+
+    private static RenderTarget TakeCanvas() => RenderTarget.GetTemporary((int)(DesignWidth * CanvasScale), (int)(DesignHeight * CanvasScale));
 
     private RenderTarget TakePicture() =>
         RenderTarget.GetTemporary(DesignWidth / Math.Max(1, superBlurer.downsample), DesignHeight / Math.Max(1, superBlurer.downsample));
@@ -111,9 +119,9 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     {
         try
         {
-            var target = RenderTarget.GetTemporary(DesignWidth, DesignHeight);
+            var target = TakeCanvas();
             var picture = TakePicture();
-            using (var steps = superBlurer.Steps(target, picture))
+            using (var steps = superBlurer.Steps(target, picture, CanvasScale))
             {
                 // The copy steps take the halving targets; the blur's own is taken with its first pass.
                 while (steps.MoveNext() && steps.Current == 0) { }
@@ -132,10 +140,11 @@ public sealed class OutGameSceneManager : Behaviour, IOutGameSceneManager
     public bool IsCapturing => capture != null;
 
     private (RenderTarget Target, RenderTarget Picture, IEnumerator<int> Blur)? capture;
+    private int capturedInFrame = -1;
 
     protected override void Update()
     {
-        if (capture is not { } c) return;
+        if (capture is not { } c || Time.FrameCount == capturedInFrame) return;
         try
         {
             if (c.Blur.MoveNext()) return;

@@ -36,6 +36,21 @@ public static class DecodedPictures
         }
     }
 
+    /// <summary>Runs a decode off the frame thread (a test holds it to see where it runs).</summary>
+    public static Func<Action, Task> RunOnWorker = Task.Run;
+
+    /// <summary>Whether pixels decoded from exactly these bytes wait.</summary>
+    public static bool Has(byte[] bytes)
+    {
+        lock (s_lock) return s_ready.ContainsKey(bytes);
+    }
+
+    /// <summary>
+    /// Decodes the bytes on a worker unless their pixels wait already: bytes found in the memory cache
+    /// were taken by the texture of an earlier showing, and decoding them again is a long frame.
+    /// </summary>
+    public static Task DecodeOnWorker(byte[] bytes) => Has(bytes) ? Task.CompletedTask : RunOnWorker(() => Decode(bytes));
+
     /// <summary>The pixels decoded ahead from exactly these bytes, once; null when none wait.</summary>
     public static ImageData? Take(byte[] bytes)
     {
@@ -68,5 +83,6 @@ public static class DecodedPictures
             s_order.Clear();
             s_held = 0;
         }
+        RunOnWorker = Task.Run;
     }
 }

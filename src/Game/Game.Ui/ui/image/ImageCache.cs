@@ -107,6 +107,12 @@ public class ImageCache : IDisposable
         mQuery = null;
     }
 
+    /// <summary>
+    /// The bytes decoded on a worker when <see cref="texture"/> would decode them in the frame that
+    /// reads it (a hit in memory); null when it would not.
+    /// </summary>
+    public Task? DecodeAhead() => mData is { } data && mTexture is null && !DecodedPictures.Has(data) ? DecodedPictures.DecodeOnWorker(data) : null;
+
     /// <summary>The picture decoded from the bytes, made once; none when they do not decode (the next read tries again).</summary>
     public Texture? texture
     {

@@ -82,6 +82,8 @@ public class ImageOnline2 : Behaviour
             failed?.Invoke(null);
             yield break;
         }
+        if (request.DecodeAhead() is { } decoding)
+            while (!decoding.IsCompleted) yield return null;
         LoadTexture(request.texture, url);
         request.Dispose();
         var done = callBack;

@@ -39,9 +39,10 @@ public sealed class SuperBlurer
     /// target is held from the first step and given back after the last one or when the steps are disposed.
     /// A destination smaller than the source is filled first (the picture halved a copy a step until
     /// it fits), then blurred at its own size with the radius scaled alike: the picture is the same,
-    /// the passes cost the smaller size's pixels.
+    /// the passes cost the smaller size's pixels. A source drawn at a fraction of the picture's own
+    /// size (<paramref name="drawnAt"/>) keeps the radius of the picture at its own size.
     /// </summary>
-    public IEnumerator<int> Steps(RenderTarget source, RenderTarget destination)
+    public IEnumerator<int> Steps(RenderTarget source, RenderTarget destination, float drawnAt = 1f)
     {
         blurMaterial ??= CreateMaterial();
         int k = (int)kernelSize;
@@ -67,7 +68,7 @@ public sealed class SuperBlurer
                 yield return 0;
                 work = destination;
             }
-            float scale = (float)destination.Width / source.Width;
+            float scale = destination.Width * drawnAt / source.Width;
             temp = RenderTarget.GetTemporary(work.Width, work.Height);
             for (int i = 0; i < iterations; i++)
             {
