@@ -52,9 +52,9 @@ public class PaybookHistory_0 : Behaviour
             return;
         }
         var code = type == PaybookPopup_0.ePAYBOOK_TYPE.CLASS ? GameData.assetInfo.classPaybookType : "paybook_b";
-        var param = new JsonDictionary { ["paybook_type"] = code };
-        if (send is { } s) s(PAYBOOK_HISTORY, param, OnRecvHistory);
-        else qrvHandle.ReqBusinessContentsJson(PAYBOOK_HISTORY, param, OnRecvHistory, true, false);
+        var request = new PaybookHistoryRequest(code);
+        if (send is { } s) s(request.Path, request.ToJson(), OnRecvHistory);
+        else qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvHistory, true, false);
     }
 
     public void OnRecvHistory(string url, string answer)

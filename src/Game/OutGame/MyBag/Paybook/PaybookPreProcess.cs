@@ -29,8 +29,9 @@ public class PaybookPreProcess_0
     {
         callType = type;
         s_awaiting.Hold(this);
-        if (send is { } s) s(PAYBOOK_API_URL, null, OnRecvPaybookInfo);
-        else qrvHandle.ReqBusinessContentsJson(PAYBOOK_API_URL, null, OnRecvPaybookInfo, true, false);
+        var request = new PaybookInfoRequest();
+        if (send is { } s) s(request.Path, request.ToJson(), OnRecvPaybookInfo);
+        else qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvPaybookInfo, true, false);
     }
 
     public void OnRecvPaybookInfo(string url, string answer)

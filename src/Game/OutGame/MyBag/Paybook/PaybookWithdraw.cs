@@ -137,9 +137,9 @@ public class PaybookWithdraw_0 : Behaviour
             EnableWithdrawButton(true);
             return;
         }
-        var param = new JsonDictionary { ["paybook_type"] = payBookType, ["withdraw_money"] = MoneyKeypad.Digits(totalMoney) };
-        if (send is { } s) s(PAYBOOK_WITHDRAW, param, OnRecvWithdraw);
-        else qrvHandle.ReqBusinessContentsJson(PAYBOOK_WITHDRAW, param, OnRecvWithdraw, true, false);
+        var request = new PaybookWithdrawRequest(payBookType, totalMoney);
+        if (send is { } s) s(request.Path, request.ToJson(), OnRecvWithdraw);
+        else qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvWithdraw, true, false);
     }
 
     public void OnRecvWithdraw(string url, string answer)
