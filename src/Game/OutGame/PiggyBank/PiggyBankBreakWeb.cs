@@ -2,6 +2,14 @@ using Matgo.Core;
 
 namespace Matgo.Game.OutGame.PiggyBank;
 
+/// <summary>"pigbank/view": the bank's saving and state, asked with an empty body.</summary>
+public sealed record PiggyBankViewRequest : IWebRequest
+{
+    public string Path => PiggyBankScene.ViewPath;
+
+    public JsonDictionary? ToJson() => new JsonDictionary();
+}
+
 /// <summary>"pigbank/break": the saving paid out; the PC portal edition pays in portal cash, the price the server's own.</summary>
 public sealed record PiggyBankBreakRequest(bool PortalCash) : IWebRequest
 {

@@ -29,7 +29,8 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
     protected override void Start()
     {
         if (stateController != null) stateController.State = PiggyBankState.BEFORE_IDLE;
-        qrvHandle.ReqBusinessContentsJson(ViewPath, new JsonDictionary(), ResPiggyBankInfo, showLoading: false);
+        var request = new PiggyBankViewRequest();
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResPiggyBankInfo, showLoading: false);
     }
 
     protected override void OnDestroy()

@@ -112,8 +112,8 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
                 OpenFailed(EventEndedTitle, EventEnded);
                 break;
             default:
-                var param = new JsonDictionary { ["goods_id"] = (long)g.goodsID };
-                qrvHandle.ReqBusinessContentsJson(HotDealStatePath, param, OnHotDealState);
+                var request = new HotDealStateRequest(g.goodsID);
+                qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnHotDealState);
                 break;
         }
     }

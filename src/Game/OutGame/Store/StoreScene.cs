@@ -56,8 +56,8 @@ public abstract class StoreScene_0<T> : QRVScene<T> where T : StoreScene_0<T>
     public virtual void RequestStoreList()
     {
         ClearAPIInfo();
-        var param = new JsonDictionary { ["shop_type"] = ShopType(QRVHandle_0.currentScene) };
-        qrvHandle.ReqBusinessContentsJson(ListPath, param, ResponseStoreList);
+        var request = new StoreListRequest(ShopType(QRVHandle_0.currentScene));
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseStoreList);
     }
 
     /// <summary>"S" only for the special store.</summary>
