@@ -177,7 +177,8 @@ public abstract class MemberSearchPopup_0 : Popup
                 End();
                 return;
             }
-            qrvHandle.ReqBusinessContentsJson("user/get_gsn", new JsonDictionary { ["recommend_code"] = code }, (_, json) =>
+            var request = new MemberByCodeRequest(code);
+            qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, json) =>
             {
                 var doc = Json.Deserialize(json);
                 if (doc != null && doc.GetLong("result") != 0 && doc.GetDictionary("value")?.GetDictionary("gsn_info") is { } info)
