@@ -140,7 +140,7 @@ public abstract class FriendPopupList_0 : PopupList
                 gender = value.GetString("gender") switch { "M" => 0, "F" => 1, _ => 2 },
                 region = value.GetString("district_name"),
             };
-            var request = new FriendProfileRequest(profile.gsn);
+            var request = new ProfileRequest(profile.gsn);
             qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, text) =>
             {
                 var answer = Json.Deserialize(text)?.GetDictionary("value");

@@ -54,13 +54,3 @@ public sealed record MemberByCodeRequest(long RecommendCode) : IWebRequest
 
     public JsonDictionary? ToJson() => new() { ["recommend_code"] = RecommendCode };
 }
-
-/// <summary>"user/profile": another player's profile, by their number as text.</summary>
-public sealed record FriendProfileRequest(string TargetGsn) : IWebRequest
-{
-    public const string ProfilePath = "user/profile";
-
-    public string Path => ProfilePath;
-
-    public JsonDictionary? ToJson() => new() { ["target_gsn"] = TargetGsn };
-}

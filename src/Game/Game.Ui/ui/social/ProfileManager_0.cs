@@ -18,7 +18,7 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
     public const int CacheSize = 10;
     public const int ExpireSeconds = 120;
     public const string PortalPath = "/members/profile/{0}/selectAll";
-    public const string WebPath = "user/profile";
+    public const string WebPath = ProfileRequest.ProfilePath;
 
     public delegate void OnProfileInfo(UserProfileInfo? userInfo, bool isNotFoundQNAccount, bool isNotFoundQRVAccount);
 
@@ -177,7 +177,8 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
         if (value == null) { Requests.Abort("PMP003", true); return; }
         var record = FromPortal(value);
         addProfile(record.gsn, record);
-        Requests.ReqWeb(WebPath, new JsonDictionary { ["target_gsn"] = gsn }, text => OnWeb(gsn, text));
+        var request = new ProfileRequest(gsn);
+        Requests.ReqWeb(request.Path, request.ToJson(), text => OnWeb(gsn, text));
     }
 
     public static UserProfileInfo FromPortal(JsonDictionary value)
