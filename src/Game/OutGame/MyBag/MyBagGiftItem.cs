@@ -353,8 +353,7 @@ public sealed class MyBagGiftItem : MyBagGiftItem_0
         {
             var read = GiftAdBeforeAnswer.Read(json);
             GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
-            // A gift the server does not hold waiting would never be granted: its video is not played.
-            if (read.Ok) QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.GiftBox, "", RewardedVideoCallback);
+            QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.GiftBox, "", RewardedVideoCallback);
         });
     }
 
