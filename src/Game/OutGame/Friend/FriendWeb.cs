@@ -54,3 +54,15 @@ public sealed record MemberByCodeRequest(long RecommendCode) : IWebRequest
 
     public JsonDictionary? ToJson() => new() { ["recommend_code"] = RecommendCode };
 }
+
+/// <summary>The member a recommend code names: their number and level.</summary>
+public sealed record MemberByCodeAnswer(long Gsn, long Level)
+{
+    /// <summary>The answer, or a failure (no code; the search then finds nobody) when it is no object, refused or names no member.</summary>
+    public static WebRead<MemberByCodeAnswer> Read(string? json)
+    {
+        if (WebAnswer.Read(json) is not { } root || root.Result == 0 || root.Value?.GetDictionary("gsn_info") is not { } info)
+            return WebRead<MemberByCodeAnswer>.Failed("");
+        return new MemberByCodeAnswer(info.GetLong("gsn"), info.GetLong("lev"));
+    }
+}
