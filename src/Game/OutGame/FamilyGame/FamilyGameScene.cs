@@ -65,7 +65,6 @@ public sealed class FamilyGameScene : QRVScene<FamilyGameScene>
         JsonList? list = null;
         if (code == null)
         {
-            FamilyGameShared.familyGameInfoList.Clear();
             list = value!.GetList("family_game_info");
             if (list == null) code = "FG006";
         }
@@ -74,6 +73,7 @@ public sealed class FamilyGameScene : QRVScene<FamilyGameScene>
             StartupServices.Popups.AssertToChannel(code, "family game answer refused");
             return;
         }
+        FamilyGameShared.familyGameInfoList.Clear();
         for (var i = 0; i < list!.Count; i++)
             if (list[i] is { } g) FamilyGameShared.familyGameInfoList.Add(Read(g));
         scrollView?.InitScrollView();
