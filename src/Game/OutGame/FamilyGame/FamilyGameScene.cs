@@ -53,8 +53,11 @@ public sealed class FamilyGameScene : QRVScene<FamilyGameScene>
         string.Concat(FamilyGameShared.introRecommendInfo.Where(p => p.Value).Select(p => "|" + p.Key));
 
     /// <param name="loading">False for a quiet refresh under a message the player is reading.</param>
-    public void RequestFamilyGame(bool loading = true) =>
-        Requests.Web(Path, new JsonDictionary { ["package_list"] = GetStringFamilyGameInstall() }, loading, json => ResponseFamilyGame(Path, json));
+    public void RequestFamilyGame(bool loading = true)
+    {
+        var request = new FamilyGameListRequest(GetStringFamilyGameInstall());
+        Requests.Web(request.Path, request.ToJson(), loading, json => ResponseFamilyGame(request.Path, json));
+    }
 
     public void ResponseFamilyGame(string url, string jsonString)
     {
