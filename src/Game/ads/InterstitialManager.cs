@@ -199,8 +199,8 @@ public sealed class InterstitialManager : QTL.SingletonMono<InterstitialManager>
             OnShowComplete();
             return;
         }
-        var param = new JsonDictionary { ["interstitial_type"] = WebText(_type), ["advertise_unit_id"] = InfoOf(_type).UnitID };
-        qrvHandle.ReqBusinessContentsJson("interstital/view", param, OnRecvEvent, true);
+        var request = new InterstitialViewRequest(WebText(_type), InfoOf(_type).UnitID);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvEvent, true);
     }
 
     public void OnRecvEvent(string url, string json)

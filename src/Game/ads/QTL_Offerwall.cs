@@ -17,7 +17,8 @@ public sealed class QTL_Offerwall : QTL.Singleton<QTL_Offerwall>
         if (QTL_Environment.Instance.isQuilnStorePC) return;
         QRVBuisinessContentsResult answer;
         // A request that could not be sent ends its wait cancelled: no offerwall then.
-        try { answer = await qrvHandle.ReqBusinessContentsJsonTask("ad/brevanta_info", null, true); }
+        var request = new OfferwallInfoRequest();
+        try { answer = await qrvHandle.ReqBusinessContentsJsonTask(request.Path, request.ToJson(), true); }
         catch (TaskCanceledException) { return; }
         if (ReadFilters(answer.jsonString) is not { } filters) return;
         QRVHandle_0.Pause(QRVHandle_0.eQRV_PAUSE_TYPE.ALIVE_WEBVIEW);

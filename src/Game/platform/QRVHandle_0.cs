@@ -90,18 +90,10 @@ public class QRVHandle_0 : WeakDelegateHolder
     /// <summary>Asks the server for a page's hash and hands the finished page address to <paramref name="response"/>.</summary>
     public void ReqWebURLWithHashCode(string webURL, Action<string> response)
     {
-        var param = new JsonDictionary { ["game_info_srl"] = 1L, ["code"] = QTLWebHash.GetHashCode(webURL) ?? "" };
-        var cpa = false;
-        if (webURL.Contains("cpa://", StringComparison.Ordinal))
+        var request = new PageHashRequest(webURL);
+        ReqBusinessContentsJson(request.Path, request.ToJson(), (_, json) =>
         {
-            var pieces = webURL.Split("cpa://");
-            if (pieces.Length == 2)
-                param["type"] = pieces[1];
-            cpa = true;
-        }
-        ReqBusinessContentsJson("user/hash", param, (_, json) =>
-        {
-            var address = ReadHashAnswer(webURL, cpa, json);
+            var address = ReadHashAnswer(webURL, request.Cpa, json);
             response(address);
         });
     }

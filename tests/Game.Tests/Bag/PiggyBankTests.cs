@@ -106,11 +106,13 @@ public sealed class PiggyBankTests : IDisposable
     [InlineData("""{"result":1}""", "PBI002")]
     [InlineData("""{"result":1,"value":{}}""", "PBI003")]
     [InlineData("""{"result":1,"value":{"pigbank_detail_info":{"saved_money":1,"max_saved_money":0}}}""", "PBI003")]
-    public void A_bank_answer_without_what_it_needs_fails_with_its_code(string json, string code)
+    [InlineData("""{"result":1,"value":{"simple_asset_info":{"cur_money":9}}}""", "PBI003")]
+    public void A_bank_answer_without_what_it_needs_fails_with_its_code_and_pays_nothing(string json, string code)
     {
         var scene = new SceneObject("scene", ui: true).AddComponent<PiggyBankScene>();
+        GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
         var e = Assert.Throws<QTLAssertException>(() => scene.ResPiggyBankInfo("", json));
-        Assert.Equal(code, e.ErrorCode);
+        Assert.Equal((code, 77L), (e.ErrorCode, GameData.assetInfo.currMoney));
     }
 
     [Theory]

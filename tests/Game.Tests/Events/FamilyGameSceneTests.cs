@@ -139,6 +139,15 @@ public sealed class FamilyGameSceneTests : UiTestBase
         Assert.Contains(((StartupRecorder)StartupServices.Popups).Calls, c => c.StartsWith("AssertToChannel(" + code, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_answer_without_its_games_keeps_the_games_shown()
+    {
+        var scene = Start(Game(101, 1), Game(102, 0));
+        var e = Assert.Throws<Matgo.Game.Ui.Startup.StartupAssertException>(() => scene.ResponseFamilyGame("", "{\"result\":1,\"value\":{}}"));
+        Assert.Contains("FG006", e.Message, StringComparison.Ordinal);
+        Assert.Equal([101, 102], FamilyGameShared.familyGameInfoList.Select(g => g.ssn));
+    }
+
     [Theory]
     [InlineData(eSTORE_TYPE.GOOGLE_PLAY, true)]
     [InlineData(eSTORE_TYPE.GOOGLE_PINDU, true)]

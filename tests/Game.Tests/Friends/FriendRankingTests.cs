@@ -189,9 +189,11 @@ public sealed class FriendRankingTests : FriendTest
     public void A_malformed_ranking_leads_to_the_lobby_with_its_code(string json, string code)
     {
         Open();
+        var total = Rank.totalRankRecordCount;
         var e = Assert.Throws<QTLAssertException>(() => Rank.OnRecvRankList(json, true));
         Assert.Equal(code, e.ErrorCode);
         Assert.False(Rank.isFriendRankListRequesting);
+        Assert.Equal(total, Rank.totalRankRecordCount);
     }
 
     [Theory]

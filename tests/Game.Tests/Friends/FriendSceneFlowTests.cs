@@ -43,12 +43,16 @@ public sealed class FriendSceneFlowTests : FriendTest
     [InlineData("""{"result":0,"value":{}}""", "FS002")]
     [InlineData("""{"result":1}""", "FS003")]
     [InlineData("""{"result":1,"value":{"friend_invite_event_info":{}}}""", "FS112")]
-    public void A_malformed_event_answer_leads_to_the_lobby_with_its_code(string json, string code)
+    [InlineData("""{"result":1,"value":{"friend_invite_event_info":{"invite_friend_limit_cnt":20,"reward_info4_pop":"초대 보상"}}}""", "FS112")]
+    public void A_malformed_event_answer_leads_to_the_lobby_with_its_code_and_keeps_the_event(string json, string code)
     {
         var scene = Scene(eSTORE_TYPE.QUILN_STORE);
+        var shared = FriendShared.Instance;
+        var before = (shared.inviteTodayLimit, shared.rewardInfoPop);
         var e = Assert.Throws<QTLAssertException>(() => scene.OnRecvFriendEventInfo("", json, () => { }));
         Assert.Equal(code, e.ErrorCode);
         Assert.True(scene.needEventInfo);
+        Assert.Equal(before, (shared.inviteTodayLimit, shared.rewardInfoPop));
     }
 
     [Fact]

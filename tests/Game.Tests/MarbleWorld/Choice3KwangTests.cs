@@ -255,7 +255,8 @@ public sealed class Choice3KwangTests : IDisposable
     [MemberData(nameof(Faults))]
     public void A_bad_answer_leads_to_the_lobby_with_its_code_and_changes_nothing(string json, string code, bool info)
     {
-        if (!info) Choice3KwangAnswers.ReadInfo(Info(), Shared);
+        Choice3KwangAnswers.ReadInfo(Info(), Shared);
+        var rules = Shared.miniGameinfoList.Select(g => (g.miniGameSrl, g.miniGameDinfo.Count)).ToList();
         GameData.assetInfo.Apply(new AssetFields { currMoney = 77 });
         Shared.rewardDSrl = 0;
         var e = Assert.Throws<QTLAssertException>(() =>
@@ -265,5 +266,6 @@ public sealed class Choice3KwangTests : IDisposable
         });
         Assert.Equal(code, e.ErrorCode);
         Assert.Equal((77L, 0), (GameData.assetInfo.currMoney, Shared.rewardDSrl));
+        Assert.Equal(rules, Shared.miniGameinfoList.Select(g => (g.miniGameSrl, g.miniGameDinfo.Count)));
     }
 }

@@ -199,4 +199,17 @@ public sealed class MarbleWorldTests : IDisposable
     [InlineData("""{"result":1,"value":{"marble_product_list":[],"asset_info":{}}}""", "MW007")]
     public void A_bad_world_answer_leads_to_the_lobby_with_its_code(string json, string code) =>
         Assert.Equal(code, Assert.Throws<QTLAssertException>(() => MarbleWorldAnswer.Read(json, MarbleWorldShared.Instance, MarbleTreeShared.Instance)).ErrorCode);
+
+    [Theory]
+    [InlineData("""{"result":1,"value":{"marble_product_list":[{"mini_game_srl":6},3],"asset_info":{"cur_money":9},"marble_tree_info":{"now_tree_lev":5}}}""")]
+    [InlineData("""{"result":1,"value":{"marble_product_list":[{"mini_game_srl":6}],"marble_tree_info":{"now_tree_lev":5}}}""")]
+    [InlineData("""{"result":1,"value":{"marble_product_list":[{"mini_game_srl":6}],"asset_info":{"cur_money":9}}}""")]
+    public void A_world_answer_bad_in_a_later_part_keeps_the_list_the_money_and_the_tree(string json)
+    {
+        MarbleWorldAnswer.Read("""{"result":1,"value":{"marble_product_list":[{"mini_game_srl":17}],"asset_info":{"cur_money":100},"marble_tree_info":{"now_tree_lev":2}}}""",
+            MarbleWorldShared.Instance, MarbleTreeShared.Instance);
+        Assert.Throws<QTLAssertException>(() => MarbleWorldAnswer.Read(json, MarbleWorldShared.Instance, MarbleTreeShared.Instance));
+        Assert.Equal([17, -1], MarbleWorldShared.Instance.marbleProductInfoList.Select(p => p.miniGameSrl));
+        Assert.Equal((100L, 2), (GameData.assetInfo.currMoney, MarbleTreeShared.Instance.nowTreeLevel));
+    }
 }

@@ -223,6 +223,19 @@ public sealed class ProfileManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_open_profile_without_its_play_records_leaves_the_cached_record_as_it_was()
+    {
+        Ask(2011);
+        requests.PendingPortal!(Portal(2011), true);
+        var bad = Web().Replace("\"play_info\"", "\"other_info\"", StringComparison.Ordinal);
+        Assert.Throws<QTLAssertException>(() => requests.PendingWeb!(bad));
+        Assert.Equal("abort(PMU006,lobby)", requests.Calls[^1]);
+        var record = Cache.getProfileInfo("2011");
+        Assert.NotNull(record);
+        Assert.Equal((0, 0L, ""), (record.level, record.currentMoney, record.introduceText));
+    }
+
+    [Fact]
     public void A_failed_portal_request_shows_the_portal_error_and_answers_nobody()
     {
         Ask(2008);

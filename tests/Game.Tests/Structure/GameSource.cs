@@ -32,13 +32,14 @@ public sealed class GameSource
     public IReadOnlyList<(string File, string Type)> HandHeldInstances { get; }
 
     /// <summary>
-    /// Each call that sends a web request, by the file and whether its path is a typed request's
-    /// (<c>request.Path</c> of an <c>IWebRequest</c>); a path handed in as a parameter is the caller's site, not this one.
+    /// Each call that sends a web request (through the request facade, the profile cache's or the lobby events'
+    /// requests), by the file and whether its path is a typed request's (<c>request.Path</c> of an
+    /// <c>IWebRequest</c>); a path handed in as a parameter is the caller's site, not this one.
     /// </summary>
     public IReadOnlyList<(string File, bool Typed)> WebRequestSites { get; }
 
     private static readonly HashSet<string> s_webRequestMethods =
-        ["ReqBusinessContents", "ReqBusinessContentsJson", "ReqBusinessContentsJsonTask", "ReqWeb"];
+        ["ReqBusinessContents", "ReqBusinessContentsJson", "ReqBusinessContentsJsonTask", "ReqWeb", "Web"];
 
     private GameSource(IReadOnlyList<(string, string, string, string)> uses, IReadOnlyList<(string, string)> reads,
         IReadOnlyList<(string, string)> handHeld, IReadOnlyList<(string, bool)> webRequests)

@@ -364,7 +364,8 @@ public sealed class UserInfo : TableBehaviour
         if (frameBuilder.HasFrameInfo || !Table.Neighbours.IsPlatformActive) return;
         webRequests ??= Table.Neighbours.NewWebRequests();
         long asked = userGsn;
-        var json = await webRequests.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["gsn"] = asked }, false, true);
+        var request = new SeatProfileRequest(asked);
+        var json = await webRequests.ReqBusinessContentsJson(request.Path, request.ToJson(), false, true);
         if (json == null || !IsAlive || userGsn != asked || frameBuilder == null) return;
         try
         {

@@ -107,9 +107,10 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
 
     public System.Collections.IEnumerator ReqLobbyApi()
     {
-        var param = new JsonDictionary { ["chv"] = GameData.gameInfo.categoryVer.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        var lobby = webRequest!("lobby", param);
-        var info = webRequest!("channel/info", null);
+        var lobbyRequest = new LobbyRequest(GameData.gameInfo.categoryVer);
+        var infoRequest = new ChannelInfoRequest();
+        var lobby = webRequest!(lobbyRequest.Path, lobbyRequest.ToJson());
+        var info = webRequest!(infoRequest.Path, infoRequest.ToJson());
         yield return new WaitUntil(() => lobby.IsCompleted && info.IsCompleted);
         if (!lobby.IsCompletedSuccessfully || !info.IsCompletedSuccessfully) yield break;
         try

@@ -177,7 +177,8 @@ public sealed class FamilyGameMenuItem : Behaviour
     /// </summary>
     private void ClaimOnDesktop(Channel.Event.IEventRequests requests, FamilyGameInfo info, string referrer)
     {
-        requests.Web(DesktopRewardPath, new JsonDictionary { ["ssn"] = info.ssn, ["referrer"] = referrer }, true, json =>
+        var request = new FamilyGameRewardRequest(info.ssn, referrer);
+        requests.Web(request.Path, request.ToJson(), true, json =>
         {
             var root = Json.Deserialize(json);
             var value = root?.GetLongOrDefault("result", 0) == 1 ? root.GetDictionaryOrDefault("value", null) : null;

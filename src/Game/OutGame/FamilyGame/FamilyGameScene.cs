@@ -53,8 +53,11 @@ public sealed class FamilyGameScene : QRVScene<FamilyGameScene>
         string.Concat(FamilyGameShared.introRecommendInfo.Where(p => p.Value).Select(p => "|" + p.Key));
 
     /// <param name="loading">False for a quiet refresh under a message the player is reading.</param>
-    public void RequestFamilyGame(bool loading = true) =>
-        Requests.Web(Path, new JsonDictionary { ["package_list"] = GetStringFamilyGameInstall() }, loading, json => ResponseFamilyGame(Path, json));
+    public void RequestFamilyGame(bool loading = true)
+    {
+        var request = new FamilyGameListRequest(GetStringFamilyGameInstall());
+        Requests.Web(request.Path, request.ToJson(), loading, json => ResponseFamilyGame(request.Path, json));
+    }
 
     public void ResponseFamilyGame(string url, string jsonString)
     {
@@ -65,7 +68,6 @@ public sealed class FamilyGameScene : QRVScene<FamilyGameScene>
         JsonList? list = null;
         if (code == null)
         {
-            FamilyGameShared.familyGameInfoList.Clear();
             list = value!.GetList("family_game_info");
             if (list == null) code = "FG006";
         }
@@ -74,6 +76,7 @@ public sealed class FamilyGameScene : QRVScene<FamilyGameScene>
             StartupServices.Popups.AssertToChannel(code, "family game answer refused");
             return;
         }
+        FamilyGameShared.familyGameInfoList.Clear();
         for (var i = 0; i < list!.Count; i++)
             if (list[i] is { } g) FamilyGameShared.familyGameInfoList.Add(Read(g));
         scrollView?.InitScrollView();

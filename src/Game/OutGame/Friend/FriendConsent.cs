@@ -203,13 +203,8 @@ public sealed class FriendConsent
     {
         if (!GameData.userInfo.isContactGift)
         {
-            var body = new JsonDictionary
-            {
-                ["target_gsn"] = GameData.userInfo.gsn.ToString(CultureInfo.InvariantCulture),
-                ["gifter_nick"] = pConst.Global.SYSTEM_SENDER_NAME,
-                ["gift_type"] = ContactGiftType,
-            };
-            qrvHandle.ReqBusinessContentsJson(GiftPath, body, (_, answer) =>
+            var request = new SystemGiftRequest(GameData.userInfo.gsn, pConst.Global.SYSTEM_SENDER_NAME, ContactGiftType);
+            qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, answer) =>
             {
                 // Only a granted gift marks it claimed: a refused or failed one may be asked again.
                 if (IsGranted(answer)) GameData.userInfo.isContactGift = true;

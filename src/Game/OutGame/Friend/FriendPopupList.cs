@@ -140,7 +140,8 @@ public abstract class FriendPopupList_0 : PopupList
                 gender = value.GetString("gender") switch { "M" => 0, "F" => 1, _ => 2 },
                 region = value.GetString("district_name"),
             };
-            qrvHandle.ReqBusinessContentsJson("user/profile", new JsonDictionary { ["target_gsn"] = profile.gsn }, (_, text) =>
+            var request = new ProfileRequest(profile.gsn);
+            qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, text) =>
             {
                 var answer = Json.Deserialize(text)?.GetDictionary("value");
                 profile.frameInfo.Parse(answer);

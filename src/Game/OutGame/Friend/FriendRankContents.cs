@@ -102,9 +102,9 @@ public abstract class FriendRankContents_0 : Behaviour
             QNHandle.ShowErrorMessage(json, true, false);
             return;
         }
-        totalRankRecordCount = (int)value!.GetLong("total");
-        var list = value.GetList("list");
+        var list = value!.GetList("list");
         GlobalPopup_0.AssertToChannel(list != null, "FS043", "friend ranking");
+        totalRankRecordCount = (int)value.GetLong("total");
         Read(list!);
         friends.sendGiftCount = (int)value.GetLong("send_count");
         UpdateOnlyUI();

@@ -69,36 +69,23 @@ public abstract class FriendScene_0<T> : QRVScene<T> where T : FriendScene_0<T>
         ReqInviteEventInfo(callback);
     }
 
-    public void ReqInviteEventInfo(Action callback) =>
-        qrvHandle.ReqBusinessContentsJson(EventInfoPath, null, (url, json) => OnRecvFriendEventInfo(url, json, callback));
+    public void ReqInviteEventInfo(Action callback)
+    {
+        var request = new FriendEventInfoRequest();
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (url, json) => OnRecvFriendEventInfo(url, json, callback));
+    }
 
     public virtual void OnRecvFriendEventInfo(string pURL, string pJsonString, Action callback)
     {
-        var doc = Json.Deserialize(pJsonString);
-        GlobalPopup_0.AssertToChannel(doc != null, "FS001", "friend event information");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") != 0, "FS002", "friend event information");
-        var value = doc.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "FS003", "friend event information");
-        var info = value!.GetDictionary("friend_invite_event_info") ?? new JsonDictionary();
+        var read = FriendEventInfoAnswer.Read(pJsonString);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } info) return;
         var shared = friends;
-        shared.inviteTodayLimit = info.GetLong("invite_friend_limit_cnt");
-        var pop = info.GetString("reward_info4_pop");
-        shared.rewardInfoPop = pop.IndexOf('|') is var bar and >= 0 ? pop[..bar] : pop;
-        var counts = info.GetList("invite_cnt_reward_info");
-        GlobalPopup_0.AssertToChannel(counts != null, "FS112", "friend event information");
-        var list = new List<FriendInvCmpInfo>();
-        for (int i = 0; i < counts!.Count; i++)
-        {
-            if (counts[i] is not { } e) continue;
-            var item = new FriendInvCmpInfo { rewardDesc = e.GetString("reward_disp"), imgURL = e.GetString("img_url"), count = e.GetLong("invite_cnt") };
-            if (e.HasKey("reward_type")) item.rewardType = e.GetString("reward_type");
-            list.Add(item);
-        }
-        shared.invCmpInfoList = list;
+        shared.inviteTodayLimit = info.InviteTodayLimit;
+        shared.rewardInfoPop = info.RewardInfoPop;
+        shared.invCmpInfoList = info.Steps;
         shared.dicFriendInvRewardInfo.Clear();
-        foreach (var (key, type) in new[] { ("invite_reward_info", FRIEND_REWARD_TYPE.INV_AND_PLAY), ("invite_non_mem_reward_info", FRIEND_REWARD_TYPE.INV_ONLY), ("friend_gift_info", FRIEND_REWARD_TYPE.RANK) })
-            if (info.GetDictionary(key) is { } r)
-                shared.dicFriendInvRewardInfo[type] = new FriendInvRewardInfo { eventSRL = r.GetLong("event_srl"), rewardDisp = r.GetString("reward_disp"), limitCnt = r.GetLong("limit_cnt") };
+        foreach (var (type, reward) in info.Rewards) shared.dicFriendInvRewardInfo[type] = reward;
         shared.isLotteryRewardRanking = shared.dicFriendInvRewardInfo.TryGetValue(FRIEND_REWARD_TYPE.RANK, out var rank) && rank.rewardDisp.Contains("복권", StringComparison.Ordinal);
         needEventInfo = false;
         showConsentPopup(callback);

@@ -177,13 +177,13 @@ public abstract class MemberSearchPopup_0 : Popup
                 End();
                 return;
             }
-            qrvHandle.ReqBusinessContentsJson("user/get_gsn", new JsonDictionary { ["recommend_code"] = code }, (_, json) =>
+            var request = new MemberByCodeRequest(code);
+            qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, json) =>
             {
-                var doc = Json.Deserialize(json);
-                if (doc != null && doc.GetLong("result") != 0 && doc.GetDictionary("value")?.GetDictionary("gsn_info") is { } info)
+                if (MemberByCodeAnswer.Read(json).Answer is { } member)
                 {
-                    memberInfo.gsn = info.GetLong("gsn");
-                    memberInfo.level = info.GetLong("lev");
+                    memberInfo.gsn = member.Gsn;
+                    memberInfo.level = member.Level;
                 }
                 StepTwo(memberInfo.gsn != 0);
             });

@@ -91,8 +91,11 @@ public sealed class LiveIntroNeighbours(QRVHandle handle) : IIntroNeighbours
         return android.OnQNAlarm(Portal.QNHandle.GetPushClickInfo()) || android.OnAlarm(android.RetCallJavaFunc("onAlarmStart") ?? "");
     }
 
-    public void ConfirmCareProgram(Action done) =>
-        handle.ReqBusinessContentsJson("user/confirm_care_program", new JsonDictionary(), (_, _) => done());
+    public void ConfirmCareProgram(Action done)
+    {
+        var request = new CareProgramConfirmRequest();
+        handle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, _) => done());
+    }
 
     public void ReqWebURLWithHashCode(string url, Action<string> response) => handle.ReqWebURLWithHashCode(url, response);
 }

@@ -362,7 +362,11 @@ public sealed partial class Intro : Intro_0
 {
     public QRVHandle introHandle = new();
 
-    protected override void RequestIntro() => introHandle.ReqBusinessContentsJson("intro", null, ResponseIntro);
+    protected override void RequestIntro()
+    {
+        var request = new IntroRequest();
+        introHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseIntro);
+    }
 
     public void ResponseIntro(string url, string text)
     {

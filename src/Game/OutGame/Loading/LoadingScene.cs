@@ -225,8 +225,13 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
     {
         CheckLandScape(false);
         RoomLink.Current?.Close();
-        if (GameData.userInfo.needPreChannelInfo) handle.ReqBusinessContentsJson("intro", null, Intro_0.ResponseIntroStatic, true, false);
-        else QRVHandle.ChangeScene(Move.Channel);
+        if (!GameData.userInfo.needPreChannelInfo)
+        {
+            QRVHandle.ChangeScene(Move.Channel);
+            return;
+        }
+        var request = new IntroRequest();
+        handle.ReqBusinessContentsJson(request.Path, request.ToJson(), Intro_0.ResponseIntroStatic, true, false);
     }
 
     public void setGameTip(Move type)

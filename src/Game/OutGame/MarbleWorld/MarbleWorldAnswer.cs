@@ -2,38 +2,55 @@ using Matgo.Core;
 
 namespace Matgo.Game.OutGame.MarbleWorld;
 
-/// <summary>Reads "minigame/world": the products, the assets and the tree, each missing part failing with its code.</summary>
-public static class MarbleWorldAnswer
+/// <summary>"minigame/world": the products, the assets and the tree, asked with no body.</summary>
+public sealed record MarbleWorldRequest : IWebRequest
+{
+    public string Path => MarbleWorldAnswer.Path;
+
+    public JsonDictionary? ToJson() => null;
+}
+
+/// <summary>The world's answer: the products as listed, the full "asset_info" and the tree's level and time left.</summary>
+public sealed record MarbleWorldAnswer(IReadOnlyList<MarbleProductInfo> Products, JsonDictionary Assets, int TreeLevel, long TreeRemainTime)
 {
     public const string Path = "minigame/world";
 
-    public static void Read(string json, MarbleWorldShared shared, MarbleTreeShared tree)
+    /// <summary>
+    /// The answer, or the first check it failed: MW001 no object, MW002 refused, MW003 no value, MW004 no products,
+    /// MW005 a product no object, MW006 no assets, MW007 no tree.
+    /// </summary>
+    public static WebRead<MarbleWorldAnswer> Read(string? json)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "MW001", "marble world answer is not an object");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") == 1, "MW002", "marble world answer refused");
-        var value = doc.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "MW003", "marble world answer without a value");
-        var list = value!.GetList("marble_product_list");
-        GlobalPopup_0.AssertToChannel(list != null, "MW004", "marble world answer without products");
-        shared.marbleProductInfoList.Clear();
-        for (var i = 0; i < list!.Count; i++)
+        if (WebAnswer.Read(json) is not { } root) return WebRead<MarbleWorldAnswer>.Failed("MW001", "marble world answer is not an object");
+        if (root.Result != 1) return WebRead<MarbleWorldAnswer>.Failed("MW002", "marble world answer refused");
+        if (root.Value is not { } value) return WebRead<MarbleWorldAnswer>.Failed("MW003", "marble world answer without a value");
+        if (value.GetList("marble_product_list") is not { } list) return WebRead<MarbleWorldAnswer>.Failed("MW004", "marble world answer without products");
+        var products = new List<MarbleProductInfo>(list.Count);
+        for (var i = 0; i < list.Count; i++)
         {
-            var p = list.GetValue(i) as JsonDictionary;
-            GlobalPopup_0.AssertToChannel(p != null, "MW005", "a product is not an object");
-            shared.marbleProductInfoList.Add(new MarbleProductInfo
+            if (list.GetValue(i) is not JsonDictionary p) return WebRead<MarbleWorldAnswer>.Failed("MW005", "a product is not an object");
+            products.Add(new MarbleProductInfo
             {
-                miniGameSrl = (int)p!.GetLong("mini_game_srl"), minLev = (int)p.GetLong("min_lev"), maxLev = (int)p.GetLong("max_lev"),
+                miniGameSrl = (int)p.GetLong("mini_game_srl"), minLev = (int)p.GetLong("min_lev"), maxLev = (int)p.GetLong("max_lev"),
                 marbleCnt = (int)p.GetLong("marble_cnt"), money = p.GetLong("money"), labelType = (int)p.GetLong("label_type"), design = (int)p.GetLong("design"),
             });
         }
-        var assets = value.GetDictionary("asset_info");
-        GlobalPopup_0.AssertToChannel(assets != null, "MW006", "marble world answer without assets");
-        WriteAssets(assets!);
-        var treeInfo = value.GetDictionary("marble_tree_info");
-        GlobalPopup_0.AssertToChannel(treeInfo != null, "MW007", "marble world answer without the tree");
-        tree.nowTreeLevel = (int)treeInfo!.GetLong("now_tree_lev");
-        tree.remainTime = treeInfo.GetLong("remain_time");
+        if (value.GetDictionary("asset_info") is not { } assets) return WebRead<MarbleWorldAnswer>.Failed("MW006", "marble world answer without assets");
+        if (value.GetDictionary("marble_tree_info") is not { } tree) return WebRead<MarbleWorldAnswer>.Failed("MW007", "marble world answer without the tree");
+        return new MarbleWorldAnswer(products, assets, (int)tree.GetLong("now_tree_lev"), tree.GetLong("remain_time"));
+    }
+
+    /// <summary>Reads the answer and, only when all of it is good, writes it; a bad one leads to the lobby and changes nothing.</summary>
+    public static void Read(string json, MarbleWorldShared shared, MarbleTreeShared tree)
+    {
+        var read = Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } answer) return;
+        shared.marbleProductInfoList.Clear();
+        shared.marbleProductInfoList.AddRange(answer.Products);
+        WriteAssets(answer.Assets);
+        tree.nowTreeLevel = answer.TreeLevel;
+        tree.remainTime = answer.TreeRemainTime;
         shared.marbleProductInfoList.Add(MarbleProductInfo.ComingSoon);
     }
 

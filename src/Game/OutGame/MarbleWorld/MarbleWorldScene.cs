@@ -37,7 +37,11 @@ public sealed class MarbleWorldScene : QRVScene<MarbleWorldScene>
 
     public override void OnClickBackKey() => QRVHandle.ChangeScene(pConst.Move.Channel);
 
-    public void RequestMarbleWorld() => qrvHandle.ReqBusinessContentsJson(MarbleWorldAnswer.Path, null, ResponseMarbleWorld);
+    public void RequestMarbleWorld()
+    {
+        var request = new MarbleWorldRequest();
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseMarbleWorld);
+    }
 
     public void ResponseMarbleWorld(string url, string json)
     {

@@ -43,9 +43,11 @@ public sealed class Choice3KwangScene : QRVScene<Choice3KwangScene>
         base.OnDestroy();
     }
 
-    public void RequestChoice3KwangInfo() =>
-        qrvHandle.ReqBusinessContentsJson(Choice3KwangAnswers.InfoPath,
-            new JsonDictionary { [Choice3KwangConst.REQ_KEY_MINI_GAME_SRL] = OutGameFeatures.MarbleWorld.SelectedMiniGameSrl }, ResChoice3KwangInfo);
+    public void RequestChoice3KwangInfo()
+    {
+        var request = new MiniGameInfoRequest(OutGameFeatures.MarbleWorld.SelectedMiniGameSrl);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResChoice3KwangInfo);
+    }
 
     public void ResChoice3KwangInfo(string url, string json)
     {

@@ -24,7 +24,8 @@ public static class MiniGameAnswerReader
         Check(value != null, family, 3, "info answer without a value");
         var games = value!.GetList("mini_game_info");
         Check(games != null, family, 4, "info answer without its games");
-        list.Clear();
+        // Read whole before the rules are replaced: a bad answer keeps the rules of the last good one.
+        var read = new List<MiniGameInfo>();
         foreach (var item in games!)
         {
             var e = item as JsonDictionary;
@@ -38,12 +39,14 @@ public static class MiniGameAnswerReader
                 Check(r != null, family, 7, "a prize entry is not an object");
                 prizes.Add(new MiniGameDInfo(r!.GetLong("mini_game_d_srl"), r.GetLong("money")));
             }
-            list.Add(new MiniGameInfo(e.GetLong("mini_game_srl"), e.GetString("give_type"), e.GetLong("marble_cnt"), e.GetLong("dia_goods_id"),
+            read.Add(new MiniGameInfo(e.GetLong("mini_game_srl"), e.GetString("give_type"), e.GetLong("marble_cnt"), e.GetLong("dia_goods_id"),
                 e.GetString("minigame_descr"), prizes));
         }
-        Check(list.Count >= 2 && list.Take(2).All(i => i.miniGameDinfo.Count > 0), family, 15, "fewer than two games with prizes");
-        var descr = ParseDescr(list[1].miniGameDescr);
+        Check(read.Count >= 2 && read.Take(2).All(i => i.miniGameDinfo.Count > 0), family, 15, "fewer than two games with prizes");
+        var descr = ParseDescr(read[1].miniGameDescr);
         Check(descr != null, family, 16, "the dia chance's descriptor is not \"dia,multiple\"");
+        list.Clear();
+        list.AddRange(read);
         return descr!.Value;
     }
 

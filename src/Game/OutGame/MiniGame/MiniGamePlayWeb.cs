@@ -11,6 +11,14 @@ public sealed record MiniGamePlayRequest(long GameSrl) : IWebRequest
     public JsonDictionary? ToJson() => new() { ["mini_game_srl"] = GameSrl };
 }
 
+/// <summary>"minigame/info": the rules, prizes and state of the mini game the serial names.</summary>
+public sealed record MiniGameInfoRequest(long GameSrl) : IWebRequest
+{
+    public string Path => MiniGameAnswerReader.InfoPath;
+
+    public JsonDictionary? ToJson() => new() { ["mini_game_srl"] = GameSrl };
+}
+
 /// <summary>
 /// The play's answer: the rules played, the prize row drawn (1-based) and the assets after the play (null when
 /// the answer carries none), with the safe box's largest limit and the portal cash when it names them.

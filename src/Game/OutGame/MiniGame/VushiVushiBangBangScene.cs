@@ -38,8 +38,7 @@ public sealed class VushiVushiBangBangScene : QRVScene<VushiVushiBangBangScene>
     }
 
     public void RequestVushiVushiBangBangInfo() =>
-        qrvHandle.ReqBusinessContentsJson(MiniGameAnswerReader.InfoPath,
-            new JsonDictionary { [VushiVushiBangBangConst.REQ_KEY_MINI_GAME_SRL] = OutGameFeatures.MarbleWorld.SelectedMiniGameSrl }, ResponseVushiVushiBangBangInfo);
+        Send(new MiniGameInfoRequest(OutGameFeatures.MarbleWorld.SelectedMiniGameSrl), ResponseVushiVushiBangBangInfo);
 
     public void ResponseVushiVushiBangBangInfo(string url, string json)
     {

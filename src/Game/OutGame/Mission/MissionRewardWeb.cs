@@ -2,6 +2,14 @@ using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Mission;
 
+/// <summary>"mission/list": the missions and their progress, asked with no body.</summary>
+public sealed record MissionListRequest : IWebRequest
+{
+    public string Path => MissionScene.ListPath;
+
+    public JsonDictionary? ToJson() => null;
+}
+
 /// <summary>"mission/reward": the reward of one cleared mission.</summary>
 public sealed record MissionRewardRequest(long MissionSrl) : IWebRequest
 {

@@ -43,7 +43,8 @@ public sealed class MissionScene : QRVScene<MissionScene>
         shared.missionList.Clear();
         shared.completeMissionCnt = 0;
         shared.rewardMissionCnt = 0;
-        Requests.Web(ListPath, null, true, ParsingCommonMissionInfo);
+        var request = new MissionListRequest();
+        Requests.Web(request.Path, request.ToJson(), true, ParsingCommonMissionInfo);
     }
 
     public void ParsingCommonMissionInfo(string json)

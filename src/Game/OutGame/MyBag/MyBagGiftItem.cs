@@ -348,11 +348,11 @@ public sealed class MyBagGiftItem : MyBagGiftItem_0
     public override void ReqWatchingAd()
     {
         if (giftInfo == null) return;
-        qrvHandle.ReqBusinessContentsJson(AdBeforePath, new JsonDictionary { ["giftbox_srl"] = giftInfo.giftBoxSrl.ToString(CultureInfo.InvariantCulture) }, (_, json) =>
+        var request = new GiftAdBeforeRequest(giftInfo.giftBoxSrl);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, json) =>
         {
-            var doc = Json.Deserialize(json);
-            GlobalPopup_0.AssertToChannel(doc != null, "GB001", "ad gift answer does not parse");
-            GlobalPopup_0.AssertToChannel(doc!.GetLong("result") == 1, "GB002", "ad gift refused");
+            var read = GiftAdBeforeAnswer.Read(json);
+            GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
             QTL_RewardedVideo.Instance.Show(RewardedVideoUnit.GiftBox, "", RewardedVideoCallback);
         });
     }

@@ -164,46 +164,27 @@ public abstract class MyBagItemItem_0 : QTLTableViewItem
     public void ChangeItem()
     {
         if (itemInfo == null || !QRVHandle_0.IsConnected) return;
-        var param = new JsonDictionary { ["eff_code"] = itemInfo.eff_code };
-        switch (itemInfo.btnType)
-        {
-            case MYBAG_ITEM_BTN_TYPE.UNUSED: qrvHandle.ReqBusinessContentsJson(ClearPath, param, OnRecvMessageItemClear); break;
-            case MYBAG_ITEM_BTN_TYPE.USE: qrvHandle.ReqBusinessContentsJson(UsePath, param, OnRecvMessageItemUse); break;
-            default: return;
-        }
+        if (itemInfo.btnType is not (MYBAG_ITEM_BTN_TYPE.UNUSED or MYBAG_ITEM_BTN_TYPE.USE)) return;
+        var request = new BagItemSwitchRequest(itemInfo.btnType == MYBAG_ITEM_BTN_TYPE.USE, itemInfo.eff_code);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), request.Use ? OnRecvMessageItemUse : OnRecvMessageItemClear);
         lastSelectedEffCode = itemInfo.eff_code;
     }
 
-    /// <summary>The value of a use or release answer, or null for a refusal (shown as nothing) or an answer of another kind.</summary>
-    private static JsonDictionary? SwitchValue(string json, string key)
-    {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "", "item answer does not parse");
-        if (doc!.GetLong("result") != 1 || doc.GetString("key") != key) return null;
-        var value = doc.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "", "item answer without a value");
-        return value;
-    }
+    public void OnRecvMessageItemUse(string url, string json) => OnSwitched(json, true, "item not used");
 
-    public void OnRecvMessageItemUse(string url, string json)
+    public void OnRecvMessageItemClear(string url, string json) => OnSwitched(json, false, "item not released");
+
+    /// <summary>A refusal or an answer of another kind shows nothing; a bad one asserts to the lobby.</summary>
+    private void OnSwitched(string json, bool use, string notDone)
     {
-        if (SwitchValue(json, "RES_ITEM_USE") is not { } value)
+        var read = BagItemSwitchAnswer.Read(json, use);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { Taken: true } answer)
         {
             lastSelectedEffCode = "";
             return;
         }
-        GlobalPopup_0.AssertToChannel(value.GetDictionary("item_use")?.GetYN("result") == true, "", "item not used");
-        Refresh();
-    }
-
-    public void OnRecvMessageItemClear(string url, string json)
-    {
-        if (SwitchValue(json, "RES_ITEM_CLEAR") is not { } value)
-        {
-            lastSelectedEffCode = "";
-            return;
-        }
-        GlobalPopup_0.AssertToChannel(value.GetDictionary("item_clear") != null, "", "item not released");
+        GlobalPopup_0.AssertToChannel(answer.Done, "", notDone);
         Refresh();
     }
 

@@ -93,30 +93,25 @@ public abstract class MyBagMsgItem_0 : QTLTableViewItem
         if (!QRVHandle_0.IsConnected || msgInfo == null) return;
         OpenContent();
         // The server acts for the session's own account; the number sent is only the one it expects to see.
-        qrvHandle.ReqBusinessContentsJson(ReadPath, Params(msgInfo), OnRecvMessageMsgBoxRead);
+        Send(new BagMessageRequest(false, GameData.userInfo.gsn, msgInfo.msgSrl), OnRecvMessageMsgBoxRead);
     }
 
-    private static JsonDictionary Params(MyBagMsgInfo m) => new()
-    {
-        ["gsn"] = GameData.userInfo.gsn.ToString(System.Globalization.CultureInfo.InvariantCulture), ["msrl"] = m.msgSrl,
-    };
+    private void Send(BagMessageRequest request, QRVManager.delegateBusinessContents receiver) =>
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), receiver);
 
-    private static JsonDictionary? Answer(string json, string key, string code, string part)
+    /// <summary>The answer's result code, or null for an answer of another kind (a bad one asserts to the lobby).</summary>
+    private static long? Answer(string json, bool delete, string code)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "", "message answer does not parse");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") == 1, code, "message answer refused");
-        if (doc.GetString("key") != key) return null;
-        var inner = doc.GetDictionary("value")?.GetDictionary(part);
-        GlobalPopup_0.AssertToChannel(inner != null, "", "message answer without " + part);
-        return inner;
+        var read = BagMessageAnswer.Read(json, delete, code);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        return read.Answer is { OfKind: true } answer ? answer.ResultCode : null;
     }
 
     public void OnRecvMessageMsgBoxRead(string url, string json)
     {
-        if (Answer(json, "RES_MSG_READ", "PM002", "msg_read") is not { } read || msgInfo == null) return;
+        if (Answer(json, false, "PM002") is not { } result || msgInfo == null) return;
         var old = msgInfo.read;
-        if (read.GetLong("result_code") == 1) msgInfo.read = true;
+        if (result == 1) msgInfo.read = true;
         UpdatMsgBox(msgInfo, old);
     }
 
@@ -179,13 +174,12 @@ public abstract class MyBagMsgItem_0 : QTLTableViewItem
             showMsgDeletePopup();
             return;
         }
-        qrvHandle.ReqBusinessContentsJson(DeletePath, Params(msgInfo), OnRecvMessageMsgBoxDelete);
+        Send(new BagMessageRequest(true, GameData.userInfo.gsn, msgInfo.msgSrl), OnRecvMessageMsgBoxDelete);
     }
 
     public void OnRecvMessageMsgBoxDelete(string url, string json)
     {
-        if (Answer(json, "RES_MSG_DEL", "PM003", "msg_del") is not { } del) return;
-        if (del.GetLong("result_code") == 1) showMsgDeletePopup();
+        if (Answer(json, true, "PM003") == 1) showMsgDeletePopup();
     }
 
     public static void showMsgDeletePopup()

@@ -71,12 +71,12 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
 
     public void ReqGiftList()
     {
-        if (QRVHandle_0.IsConnected) qrvHandle.ReqBusinessContentsJson(GiftListPath, null, OnRecvMessageGiftBoxList);
+        if (QRVHandle_0.IsConnected) Send(new BagListRequest(MyBag.MYBAG_TAB.GiftBox), OnRecvMessageGiftBoxList);
     }
 
     public void ReqMsgList()
     {
-        if (QRVHandle_0.IsConnected) qrvHandle.ReqBusinessContentsJson(MsgListPath, null, OnRecvMessageMsgBoxList);
+        if (QRVHandle_0.IsConnected) Send(new BagListRequest(MyBag.MYBAG_TAB.MessageBox), OnRecvMessageMsgBoxList);
     }
 
     public void ReqItemList()
@@ -84,19 +84,18 @@ public abstract class MyBagScene_0<T> : QRVScene<T> where T : MyBagScene_0<T>
         if (!QRVHandle_0.IsConnected) return;
         OutGameFeatures.Lobby.IsNewItem = false;
         bag.newItemListRequest = false;
-        qrvHandle.ReqBusinessContentsJson(ItemListPath, null, OnRecvMessageItemBoxList);
+        Send(new BagListRequest(MyBag.MYBAG_TAB.ItemBox), OnRecvMessageItemBoxList);
     }
+
+    private void Send(BagListRequest request, QRVManager.delegateBusinessContents receiver) =>
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), receiver);
 
     /// <summary>The common checks of the three answers: the value, or null for an answer of another kind.</summary>
     public static JsonDictionary? CheckAnswer(string json, string key, string code)
     {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, "", "bag answer does not parse");
-        GlobalPopup_0.AssertToChannel(doc!.GetLong("result") == 1, code, "bag answer refused");
-        if (doc.GetString("key") != key) return null;
-        var value = doc.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, "", "bag answer without a value");
-        return value;
+        var read = BagListAnswer.Read(json, key, code);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        return read.Answer?.Value;
     }
 
     public void OnRecvMessageGiftBoxList(string url, string json)

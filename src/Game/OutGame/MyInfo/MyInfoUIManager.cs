@@ -265,13 +265,8 @@ public sealed class MyInfoUIManager : Behaviour
         if (!profileManager.isRewardCondition) return;
         profileManager.isRewardCondition = false;
         rewardRequested = true;
-        var body = new JsonDictionary
-        {
-            ["target_gsn"] = GameData.userInfo.gsn.ToString(CultureInfo.InvariantCulture),
-            ["gifter_nick"] = "admin1",
-            ["gift_type"] = PROFILE_INFO_COMPLETE_GIFT,
-        };
-        qrvHandle.ReqBusinessContentsJson(GiftSendPath, body, OnRecvProfileReward);
+        var request = new SystemGiftRequest(GameData.userInfo.gsn, "admin1", PROFILE_INFO_COMPLETE_GIFT);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvProfileReward);
     }
 
     public void OnRecvProfileReward(string url, string json)

@@ -29,7 +29,8 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
     protected override void Start()
     {
         if (stateController != null) stateController.State = PiggyBankState.BEFORE_IDLE;
-        qrvHandle.ReqBusinessContentsJson(ViewPath, new JsonDictionary(), ResPiggyBankInfo, showLoading: false);
+        var request = new PiggyBankViewRequest();
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResPiggyBankInfo, showLoading: false);
     }
 
     protected override void OnDestroy()
@@ -40,16 +41,6 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
 
     public override void AssetUpdate() => contents?.UpdateUI();
 
-    /// <summary>The answer's value; each failure shows the temporary error leading to the lobby.</summary>
-    private static JsonDictionary Value(string json, string unparsable, string noValue)
-    {
-        var doc = Json.Deserialize(json);
-        GlobalPopup_0.AssertToChannel(doc != null, unparsable, "piggy bank answer does not parse");
-        var value = doc!.GetDictionary("value");
-        GlobalPopup_0.AssertToChannel(value != null, noValue, "piggy bank answer without a value");
-        return value!;
-    }
-
     /// <summary>The amounts of an answer: money, marbles, dia, stars when present, and the portal cash on the PC portal edition.</summary>
     public static void ReadAssets(JsonDictionary value, Definition.AssetInfo a)
     {
@@ -59,9 +50,11 @@ public sealed class PiggyBankScene : QRVScene<PiggyBankScene>
 
     public void ResPiggyBankInfo(string url, string json)
     {
-        var value = Value(json, "PBI001", "PBI002");
-        ReadAssets(value, GameData.assetInfo);
-        GlobalPopup_0.AssertToChannel(piggyBank.Read(value.GetDictionary("pigbank_detail_info"), GameData.assetInfo), "PBI003", "piggy bank without its detail");
+        var read = PiggyBankViewAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } view) return;
+        ReadAssets(view.Value, GameData.assetInfo);
+        piggyBank.Read(view.Detail, GameData.assetInfo);
         contents?.UpdateUI();
         if (stateController != null) stateController.State = PiggyBankState.SHOWUP;
         SFXPlayer.PlaySound(SFX_OUTGAME.PB_ENTER, null);

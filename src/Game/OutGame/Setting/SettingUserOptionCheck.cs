@@ -1,4 +1,3 @@
-using System.Globalization;
 using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Setting;
@@ -8,8 +7,8 @@ public sealed class SettingUserOptionCheck : Friends.IUserOptionCheck
 {
     public void Read(QRVHandle handle, long gsn, Action<bool, bool> answer)
     {
-        var target = new JsonDictionary { ["target_gsn"] = gsn.ToString(CultureInfo.InvariantCulture) };
-        handle.ReqBusinessContentsJson(SettingOptionSync.ReadPath, target, (_, json) =>
+        var request = new UserOptionRequest(gsn);
+        handle.ReqBusinessContentsJson(request.Path, request.ToJson(), (_, json) =>
         {
             bool usable = SettingOptionSync.CheckUserOptionBlocked(json, out var blocked);
             answer(usable, blocked);

@@ -45,7 +45,8 @@ public class DiaChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurchas
         if (texts.Length >= 1 && labelDia is not null) labelDia.Value = string.Format(CultureInfo.InvariantCulture, ShortfallText, texts[0]);
         qty = texts.Length >= 2 && !string.IsNullOrEmpty(texts[1]) && int.TryParse(texts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var q) ? q : 0;
         apiUrl = texts.Length == 3 ? texts[2] switch { "chance" => chanceApi, "minigame" => minigameApi, _ => goodsApi } : goodsApi;
-        (handle ??= new QRVHandle()).ReqBusinessContentsJson(apiUrl, null, OnRecvQrv, true);
+        var request = new ChargeGoodsRequest(apiUrl);
+        (handle ??= new QRVHandle()).ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvQrv, true);
     }
 
     public void OnRecvQrv(string url, string json)

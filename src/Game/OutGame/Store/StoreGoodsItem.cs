@@ -112,22 +112,18 @@ public abstract class StoreGoodsItem_0 : Behaviour, CallBackPurchaseResult
                 OpenFailed(EventEndedTitle, EventEnded);
                 break;
             default:
-                var param = new JsonDictionary { ["goods_id"] = (long)g.goodsID };
-                qrvHandle.ReqBusinessContentsJson(HotDealStatePath, param, OnHotDealState);
+                var request = new HotDealStateRequest(g.goodsID);
+                qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnHotDealState);
                 break;
         }
     }
 
     private void OnHotDealState(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        var state = doc?.GetDictionary("value")?.GetDictionary("hotdeal_state_info");
-        if (doc is null || doc.GetLong("result") <= 0 || state is null)
-        {
-            GlobalPopup_0.AssertToChannel(false, "", "");
-            return;
-        }
-        var code = state.GetLong("result_code");
+        var read = HotDealStateAnswer.Read(json);
+        GlobalPopup_0.AssertToChannel(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } state) return;
+        var code = state.ResultCode;
         if (code == 1) SetPurchase(false);
         else OpenFailed(SaleFailedTitle, code == 0 ? SaleEnded : InvalidGoods);
     }

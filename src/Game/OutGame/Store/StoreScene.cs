@@ -56,8 +56,8 @@ public abstract class StoreScene_0<T> : QRVScene<T> where T : StoreScene_0<T>
     public virtual void RequestStoreList()
     {
         ClearAPIInfo();
-        var param = new JsonDictionary { ["shop_type"] = ShopType(QRVHandle_0.currentScene) };
-        qrvHandle.ReqBusinessContentsJson(ListPath, param, ResponseStoreList);
+        var request = new StoreListRequest(ShopType(QRVHandle_0.currentScene));
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponseStoreList);
     }
 
     /// <summary>"S" only for the special store.</summary>
@@ -65,16 +65,11 @@ public abstract class StoreScene_0<T> : QRVScene<T> where T : StoreScene_0<T>
 
     public void ResponseStoreList(string url, string json)
     {
-        var doc = Json.Deserialize(json);
-        var value = doc?.GetDictionary("value");
-        var list = value?.GetDictionary("shop_goods_list");
-        if (doc is null || doc.GetLong("result") <= 0 || list is null)
-        {
-            GlobalPopup_0.AssertToIntro(false, "", "");
-            return;
-        }
-        ReadAnswer(value!);
-        ResponseStoreListGame(url, doc);
+        var read = StoreListAnswer.Read(json);
+        GlobalPopup_0.AssertToIntro(read.Ok, read.ErrorCode, read.Reason);
+        if (read.Answer is not { } answer) return;
+        ReadAnswer(answer.Value);
+        ResponseStoreListGame(url, answer.Root);
         storeNotify.NotifyToList(STATUS.kApiRecv);
     }
 

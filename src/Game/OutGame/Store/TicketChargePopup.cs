@@ -36,7 +36,8 @@ public class TicketChargePopup_0 : Behaviour, IPurchaseOpenedPopup, CallBackPurc
         if (descTop is not null) descTop.Value = texts[1];
         if (descTicket is not null) descTicket.Value = texts[2];
         if (price is not null) price.Value = texts[3];
-        (handle ??= new QRVHandle()).ReqBusinessContentsJson(apiUrl, null, OnRecvQrv, true);
+        var request = new ChargeGoodsRequest(apiUrl);
+        (handle ??= new QRVHandle()).ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvQrv, true);
     }
 
     private bool OnButtonClick(POPUP_BUTTON_TYPE type, Popup? popup)

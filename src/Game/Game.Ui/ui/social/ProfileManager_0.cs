@@ -18,7 +18,7 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
     public const int CacheSize = 10;
     public const int ExpireSeconds = 120;
     public const string PortalPath = "/members/profile/{0}/selectAll";
-    public const string WebPath = "user/profile";
+    public const string WebPath = ProfileRequest.ProfilePath;
 
     public delegate void OnProfileInfo(UserProfileInfo? userInfo, bool isNotFoundQNAccount, bool isNotFoundQRVAccount);
 
@@ -177,7 +177,8 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
         if (value == null) { Requests.Abort("PMP003", true); return; }
         var record = FromPortal(value);
         addProfile(record.gsn, record);
-        Requests.ReqWeb(WebPath, new JsonDictionary { ["target_gsn"] = gsn }, text => OnWeb(gsn, text));
+        var request = new ProfileRequest(gsn);
+        Requests.ReqWeb(request.Path, request.ToJson(), text => OnWeb(gsn, text));
     }
 
     public static UserProfileInfo FromPortal(JsonDictionary value)
@@ -213,38 +214,34 @@ public abstract class ProfileManager_0<T> : QTL.Singleton<T> where T : ProfileMa
 
     private void OnWeb(string gsn, string text)
     {
-        var doc = Json.Deserialize(text);
-        if (doc == null) { Requests.Abort("PMU001", false); return; }
-        if (doc.GetLong("result") == 0) { Requests.Abort("PMU002", false); return; }
-        if (doc.GetString("key") != "RES_PROFILE") { Requests.Abort("PMU003", false); return; }
-        var value = doc.GetDictionary("value");
-        if (value == null) { Requests.Abort("PMU004", false); return; }
-        var info = value.GetDictionary("profile_info");
-        if (info == null) { Requests.Abort("PMU005", false); return; }
+        var read = ProfileAnswer.Read(text);
+        if (read.Answer is not { } answer)
+        {
+            Requests.Abort(read.ErrorCode, false);
+            return;
+        }
         bool own = gsn == MyGsn;
         // The record the portal step stored; gone only when something removed it in between.
         var record = own ? myInfo : Find(gsn);
         if (record == null) return;
-        if (info.GetLong("result") == 2)
+        if (answer.Hidden)
         {
             Answer(gsn, record, false, true);
             return;
         }
-        record.introduceText = info.GetString("introduce");
+        record.introduceText = answer.Introduce;
         record.default_introduce = record.introduceText.Length == 0;
-        record.level = (int)info.GetLong("lev");
-        record.currentMoney = AssetFields.MoneyOf(info) ?? 0;
-        record.safeMoney = info.GetLong("safe_money");
-        record.currentMarble = info.GetLong("marble");
-        var play = info.GetDictionary("play_info");
-        if (play == null) { Requests.Abort("PMU006", false); return; }
-        record.totalWin = (int)play.GetLong("total_win");
-        record.totalLose = (int)play.GetLong("total_lose");
+        record.level = answer.Level;
+        record.currentMoney = answer.Money;
+        record.safeMoney = answer.SafeMoney;
+        record.currentMarble = answer.Marble;
+        record.totalWin = answer.TotalWin;
+        record.totalLose = answer.TotalLose;
         record.totalPlayCnt = record.totalWin + record.totalLose;
-        record.todayWin = (int)play.GetLong("today_win");
-        record.todayLose = (int)play.GetLong("today_lose");
+        record.todayWin = answer.TodayWin;
+        record.todayLose = answer.TodayLose;
         record.todayPlayCnt = record.todayWin + record.todayLose;
-        record.frameInfo.Parse(value);
+        record.frameInfo.Parse(answer.Value);
         if (!own)
         {
             addProfile(gsn, record);

@@ -53,7 +53,8 @@ public static class EventLinks
     public static void CanJoin(IEventRequests requests, long ssn, string packageName, string link, QNHandle.eQN_INSTALL_REFERRER_EVENT_CODE code, string prefix)
     {
         void Fail(int n) => StartupServices.Popups.MessageBox(CanJoinFailed + prefix + n.ToString("000", System.Globalization.CultureInfo.InvariantCulture), eQTL_POPUP_GOTO.NONE);
-        requests.Web("user/can_join", new JsonDictionary { ["ssn"] = ssn }, true, json =>
+        var request = new CanJoinRequest(ssn);
+        requests.Web(request.Path, request.ToJson(), true, json =>
         {
             var root = Json.Deserialize(json);
             if (root == null) { Fail(1); return; }

@@ -36,7 +36,13 @@ public sealed class NewsPopup : SimpleBasePopup
         ReqAPI(true);
     }
 
-    public void ReqAPI(bool loading) => Requests.Web("banner/news_popup", null, loading, json =>
+    public void ReqAPI(bool loading)
+    {
+        var request = new NewsPopupRequest();
+        Requests.Web(request.Path, request.ToJson(), loading, OnNews);
+    }
+
+    private void OnNews(string json)
     {
         if (!IsAlive) return;
         if (NewsPopupData.Parse(json) is not { } data)
@@ -48,7 +54,7 @@ public sealed class NewsPopup : SimpleBasePopup
         UserDefault.SetInt(UserDefault.eKEY_INT.NEWSPOPUP_NEW, data.NewsList.Count(n => n.Status == eEVENT_BANNER_STATUS.OPENED_AND_NEW));
         UserDefault.Save();
         if (data.NewsList.Count > 0) SetContents();
-    });
+    }
 
     public void SetContents()
     {

@@ -121,7 +121,8 @@ public sealed class NewsPopupBanner : Behaviour
     {
         if (isBannerClick || bannerData == null) return;
         isBannerClick = true;
-        Requests.Web("banner/news_popup_click", new JsonDictionary { ["news_seq"] = bannerData.NewsSeq }, false, _ => isBannerClick = false);
+        var request = new NewsClickRequest(bannerData.NewsSeq);
+        Requests.Web(request.Path, request.ToJson(), false, _ => isBannerClick = false);
     }
 
     /// <summary>An unread entry is marked read and the unread count goes down, never below 0.</summary>

@@ -65,9 +65,9 @@ public abstract class ChannelRecommendUser_0 : Popup
     {
         if (isRequesting || closed) return;
         isRequesting = true;
-        var param = new JsonDictionary { ["recommend_code"] = code.ToString(CultureInfo.InvariantCulture) };
-        if (send is { } s) s(Path, param, OnRecvRecommendCode);
-        else qrvHandle.ReqBusinessContentsJson(Path, param, OnRecvRecommendCode);
+        var request = new SetRecommendRequest(code);
+        if (send is { } s) s(request.Path, request.ToJson(), OnRecvRecommendCode);
+        else qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvRecommendCode);
     }
 
     public void OnRecvRecommendCode(string url, string json)

@@ -107,8 +107,8 @@ public abstract class SosRequestPopup_0 : Popup
 
     public void RequestSos()
     {
-        var param = new JsonDictionary { ["friends"] = Friends(selectedList), ["gifter_nick"] = GameData.userInfo.nickNameFull };
-        var task = request is { } r ? r(ReqPath, param) : qrvHandle.ReqBusinessContentsJsonTask(ReqPath, param, true, false);
+        var sos = new SosRequest(Friends(selectedList), GameData.userInfo.nickNameFull);
+        var task = request is { } r ? r(sos.Path, sos.ToJson()) : qrvHandle.ReqBusinessContentsJsonTask(sos.Path, sos.ToJson(), true, false);
         sending = true;
         UpdateConfirmButtonActive();
         StartRoutine(WaitForAnswer(task));

@@ -118,7 +118,8 @@ public sealed class ChannelPopupList : ChannelPopupList_0<ChannelPopupList>
     private void OpenLevelUpPromotion()
     {
         var page = QTL_Environment.Instance.promotionsLevelUpUrl;
-        var hash = Send("user/hash", new JsonDictionary { ["game_info_srl"] = 1L, ["code"] = QTLWebHash.GetHashCode(page) ?? "" });
+        var request = new Platform.PageHashRequest(page);
+        var hash = Send(request.Path, request.ToJson());
         StartRoutine(OpenSigned(page, hash));
     }
 

@@ -50,8 +50,11 @@ public class FrameUpdatePopup : SimpleBasePopup
         return false;
     }
 
-    private Task<QRVBuisinessContentsResult> Send() =>
-        request is { } r ? r("user/update_profile") : qrvHandle.ReqBusinessContentsJsonTask("user/update_profile", null, true, false);
+    private Task<QRVBuisinessContentsResult> Send()
+    {
+        var update = new FrameUpdateRequest();
+        return request is { } r ? r(update.Path) : qrvHandle.ReqBusinessContentsJsonTask(update.Path, update.ToJson(), true, false);
+    }
 
     private IEnumerator AwaitUpdate(Task<QRVBuisinessContentsResult> answer)
     {

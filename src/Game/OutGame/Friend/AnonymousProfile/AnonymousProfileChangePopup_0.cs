@@ -251,13 +251,8 @@ public class AnonymousProfileChangePopup_0 : SimpleBasePopup
     {
         if (profile.changeable && !string.IsNullOrEmpty(profile.url)) User.profileUrl = profile.url;
         User.requireProfileUpdate = false;
-        var body = new JsonDictionary
-        {
-            ["target_gsn"] = User.gsn.ToString(CultureInfo.InvariantCulture),
-            ["gifter_nick"] = GifterNick,
-            ["gift_type"] = PROFILE_CHANGE_GIFT,
-        };
-        qrvHandle.ReqBusinessContentsJson(pConst.Global.URL_GIFT_SEND, body, OnRecvReward);
+        var request = new SystemGiftRequest(User.gsn, GifterNick, PROFILE_CHANGE_GIFT);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvReward);
     }
 
     public void OnRecvReward(string url, string json)

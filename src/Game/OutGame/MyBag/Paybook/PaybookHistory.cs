@@ -52,33 +52,18 @@ public class PaybookHistory_0 : Behaviour
             return;
         }
         var code = type == PaybookPopup_0.ePAYBOOK_TYPE.CLASS ? GameData.assetInfo.classPaybookType : "paybook_b";
-        var param = new JsonDictionary { ["paybook_type"] = code };
-        if (send is { } s) s(PAYBOOK_HISTORY, param, OnRecvHistory);
-        else qrvHandle.ReqBusinessContentsJson(PAYBOOK_HISTORY, param, OnRecvHistory, true, false);
+        var request = new PaybookHistoryRequest(code);
+        if (send is { } s) s(request.Path, request.ToJson(), OnRecvHistory);
+        else qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvHistory, true, false);
     }
 
     public void OnRecvHistory(string url, string answer)
     {
-        var root = Json.Deserialize(answer);
-        if (!PaybookUtil.PaybookAssert(root != null, "PB007")) return;
-        if (!PaybookUtil.PaybookAssert(root!.GetLong("result") == 1, "PB008")) return;
-        var value = root.GetDictionary("value");
-        if (!PaybookUtil.PaybookAssert(value != null, "PB009")) return;
+        var read = PaybookHistoryAnswer.Read(answer);
+        if (!PaybookUtil.PaybookAssert(read.Ok, read.ErrorCode)) return;
         var list = ListOf(_type);
-        var his = value!.GetList("paybook_his");
-        // No list, or an empty one, is a bankbook without withdrawals yet.
-        if (his is null || his.Count == 0)
-        {
-            list.Clear();
-            MarkLoaded(_type);
-            Show(list);
-            return;
-        }
-        if (!PaybookUtil.PaybookAssert(his.Count <= MaxRows, "PB010")) return;
         list.Clear();
-        for (var i = 0; i < his.Count; i++)
-            if (his[i] is JsonDictionary e)
-                list.Add(new PaybookHistoryData { m_outDate = e.GetString("out_date"), m_outMoney = e.GetLong("out_money"), m_restMoney = e.GetLong("rest_money") });
+        list.AddRange(read.Answer!.Rows);
         MarkLoaded(_type);
         Show(list);
     }

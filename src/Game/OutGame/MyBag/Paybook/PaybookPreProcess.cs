@@ -29,8 +29,9 @@ public class PaybookPreProcess_0
     {
         callType = type;
         s_awaiting.Hold(this);
-        if (send is { } s) s(PAYBOOK_API_URL, null, OnRecvPaybookInfo);
-        else qrvHandle.ReqBusinessContentsJson(PAYBOOK_API_URL, null, OnRecvPaybookInfo, true, false);
+        var request = new PaybookInfoRequest();
+        if (send is { } s) s(request.Path, request.ToJson(), OnRecvPaybookInfo);
+        else qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvPaybookInfo, true, false);
     }
 
     public void OnRecvPaybookInfo(string url, string answer)
@@ -38,15 +39,9 @@ public class PaybookPreProcess_0
         // One request, one answer: the step is done with its handle.
         qrvHandle.Destroy();
         s_awaiting.Release(this);
-        var root = Json.Deserialize(answer);
-        if (!PaybookUtil.PaybookAssert(root != null, "PB001")) return;
-        if (!PaybookUtil.PaybookAssert(root!.GetLong("result") == 1, "PB002")) return;
-        var value = root.GetDictionary("value");
-        if (!PaybookUtil.PaybookAssert(value != null, "PB003")) return;
-        var info = value!.GetDictionary("paybook_info");
-        if (!PaybookUtil.PaybookAssert(info != null, "PB004")) return;
-        if (!PaybookUtil.PaybookAssert(info!.GetLong("result_code") is >= 1 and <= 3, "PB005")) return;
-        PaybookUtil.ParsePaybookDetailData(info);
+        var read = PaybookInfoAnswer.Read(answer);
+        if (!PaybookUtil.PaybookAssert(read.Ok, read.ErrorCode)) return;
+        PaybookUtil.ParsePaybookDetailData(read.Answer!.Info);
         OpenPaybookPopup(Decide());
     }
 

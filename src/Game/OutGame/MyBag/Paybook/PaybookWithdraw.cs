@@ -137,24 +137,20 @@ public class PaybookWithdraw_0 : Behaviour
             EnableWithdrawButton(true);
             return;
         }
-        var param = new JsonDictionary { ["paybook_type"] = payBookType, ["withdraw_money"] = MoneyKeypad.Digits(totalMoney) };
-        if (send is { } s) s(PAYBOOK_WITHDRAW, param, OnRecvWithdraw);
-        else qrvHandle.ReqBusinessContentsJson(PAYBOOK_WITHDRAW, param, OnRecvWithdraw, true, false);
+        var request = new PaybookWithdrawRequest(payBookType, totalMoney);
+        if (send is { } s) s(request.Path, request.ToJson(), OnRecvWithdraw);
+        else qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), OnRecvWithdraw, true, false);
     }
 
     public void OnRecvWithdraw(string url, string answer)
     {
-        var root = Json.Deserialize(answer);
-        if (!PaybookUtil.PaybookAssert(root != null, "PB011")) return;
-        if (!PaybookUtil.PaybookAssert(root!.GetLong("result") == 1, "PB012")) return;
-        var value = root.GetDictionary("value");
-        if (!PaybookUtil.PaybookAssert(value != null, "PB013")) return;
-        var body = value!.GetDictionary("paybook_withdraw");
-        if (!PaybookUtil.PaybookAssert(body != null, "PB014")) return;
-        switch ((ePAYBOOK_INFO_API_RESPONSE)body!.GetLong("result_code"))
+        var read = PaybookWithdrawAnswer.Read(answer);
+        if (!PaybookUtil.PaybookAssert(read.Ok, read.ErrorCode)) return;
+        var withdrawn = read.Answer!;
+        switch ((ePAYBOOK_INFO_API_RESPONSE)withdrawn.ResultCode)
         {
             case ePAYBOOK_INFO_API_RESPONSE.SUCCESS:
-                PaybookUtil.ParsePaybookDetailData(body);
+                PaybookUtil.ParsePaybookDetailData(withdrawn.Body);
                 List?.OnOpenPopup(ePAYBOOK_POPUP_TYPE.kPaybookSuccessPopup, [payBookType, PaybookUtil.Gold(totalMoney)]);
                 break;
             case ePAYBOOK_INFO_API_RESPONSE.EXCEEDMONEY:

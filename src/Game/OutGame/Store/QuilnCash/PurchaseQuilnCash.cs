@@ -68,7 +68,8 @@ public class PurchaseQuilnCash : PurchaseBase
     public void ReqPurchaseURL(string goodsID)
     {
         long.TryParse(goodsID, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id);
-        qrvHandle.ReqBusinessContentsJson("quilncash/url", new JsonDictionary { ["goods_id"] = id }, ResponsePurcaseURL);
+        var request = new QuilnCashUrlRequest(id);
+        qrvHandle.ReqBusinessContentsJson(request.Path, request.ToJson(), ResponsePurcaseURL);
     }
 
     private bool Check(bool ok, string code, string message)

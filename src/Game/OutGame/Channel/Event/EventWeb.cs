@@ -1,0 +1,33 @@
+using Matgo.Core;
+
+namespace Matgo.Game.OutGame.Channel.Event;
+
+/// <summary>"banner/news_popup": the lobby's news banners, asked with no body.</summary>
+public sealed record NewsPopupRequest : IWebRequest
+{
+    public const string NewsPath = "banner/news_popup";
+
+    public string Path => NewsPath;
+
+    public JsonDictionary? ToJson() => null;
+}
+
+/// <summary>"banner/news_popup_click": one news banner the player tapped, by its number.</summary>
+public sealed record NewsClickRequest(long NewsSeq) : IWebRequest
+{
+    public const string ClickPath = "banner/news_popup_click";
+
+    public string Path => ClickPath;
+
+    public JsonDictionary? ToJson() => new() { ["news_seq"] = NewsSeq };
+}
+
+/// <summary>"user/can_join": whether the player may still join a sibling game's event, by the game's number.</summary>
+public sealed record CanJoinRequest(long Ssn) : IWebRequest
+{
+    public const string CanJoinPath = "user/can_join";
+
+    public string Path => CanJoinPath;
+
+    public JsonDictionary? ToJson() => new() { ["ssn"] = Ssn };
+}
