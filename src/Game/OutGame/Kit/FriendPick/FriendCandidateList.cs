@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Friend;
+namespace Matgo.Game.OutGame.Kit.FriendPick;
 
 /// <summary>What a popup of partner candidates gives its list: a cell's drawing, and the next page when the list reaches its end.</summary>
 public interface IFriendCandidateOwner

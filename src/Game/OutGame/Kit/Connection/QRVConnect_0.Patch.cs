@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 public partial class QRVConnect_0
 {

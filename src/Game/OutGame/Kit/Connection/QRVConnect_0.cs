@@ -2,7 +2,7 @@ using System.Globalization;
 using Matgo.Core;
 using QRV;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>The steps of the start-up connection.</summary>
 public enum eQRV_CONNECTION_STATE

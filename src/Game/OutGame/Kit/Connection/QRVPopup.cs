@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>The connection popups the chain opens, and the two message boxes and asserts it needs.</summary>
 public interface IQRVPopups

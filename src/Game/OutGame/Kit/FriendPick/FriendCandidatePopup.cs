@@ -2,7 +2,7 @@ using Matgo.Engine;
 using Matgo.Game.Friends;
 using Matgo.Game.OutGame.Loading;
 
-namespace Matgo.Game.OutGame.Friend;
+namespace Matgo.Game.OutGame.Kit.FriendPick;
 
 /// <summary>
 /// A popup that invites one of the partner friends who can be invited, five a row: the candidates come in

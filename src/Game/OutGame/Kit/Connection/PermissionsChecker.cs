@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Constants = Matgo.Game.Portal.Constants;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>Asks the portal SDK for the device permissions; the start goes on only when they are granted.</summary>
 public sealed class PermissionsChecker : QTL.Waterfall

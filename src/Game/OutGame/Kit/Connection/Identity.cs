@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>The services of the lobby and the global popups that renewal, links and conversion touch.</summary>
 public static class IdentityServices

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>
 /// The device identifier in a file of its own ("device-id" in the data folder), the only link from this

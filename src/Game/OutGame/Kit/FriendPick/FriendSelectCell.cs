@@ -3,7 +3,7 @@ using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.Ui.Image;
 
-namespace Matgo.Game.OutGame.Friend;
+namespace Matgo.Game.OutGame.Kit.FriendPick;
 
 /// <summary>Builds a friend-selection cell (the button face, the picture, the nickname, the disabled shade and the check of a picked cell) and a scrolled grid of them.</summary>
 public static class FriendSelectCell

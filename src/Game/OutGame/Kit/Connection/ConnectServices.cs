@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Constants = Matgo.Game.Portal.Constants;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>The answer of a patch download: the text when the request succeeded, else the failure.</summary>
 public sealed record PatchResponse(bool Success, string Text, string Error = "");

@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.Game.Ui.Image;
 using Matgo.Game.Ui.Kit;
 
-namespace Matgo.Game.OutGame.Friend;
+namespace Matgo.Game.OutGame.Kit.FriendPick;
 
 /// <summary>A friend cell of the selection popups: picture, nickname and the selected or disabled mark; only a normal or selected cell answers a tap.</summary>
 public sealed class FriendSelectItem : QTLTableViewItem

@@ -3,7 +3,7 @@ using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.Art;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>
 /// Draws one connection popup model as a popup of the scene's popup manager: a panel with the

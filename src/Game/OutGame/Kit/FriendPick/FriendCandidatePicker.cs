@@ -1,6 +1,6 @@
 using Matgo.Game.Friends;
 
-namespace Matgo.Game.OutGame.Friend;
+namespace Matgo.Game.OutGame.Kit.FriendPick;
 
 /// <summary>
 /// The candidates of a partner invitation popup: their paging from the partner, each cell's state, and the

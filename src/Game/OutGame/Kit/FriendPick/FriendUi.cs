@@ -1,7 +1,7 @@
 using System.Numerics;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Friend;
+namespace Matgo.Game.OutGame.Kit.FriendPick;
 
 /// <summary>The friend screens' building blocks: a popup frame with its title and close control, buttons and texts.</summary>
 public static class FriendUi

@@ -3,7 +3,7 @@ using System.Text;
 using Matgo.Core;
 using QRV;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 /// <summary>The "error_code" values of the login answer's content.</summary>
 public enum QRV_LOGIN_ERROR_CODE_TYPES

@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Intro.Connection;
+namespace Matgo.Game.OutGame.Kit.Connection;
 
 public partial class QRVConnect_0
 {
