@@ -134,7 +134,7 @@ public sealed class DailyEventTests : UiTestBase
         Tap("Normal4");
         Assert.Equal(Kind.none, _scene.popupList.curPopup);
         Assert.Empty(_sent);
-        _scene.OnPurchaseResult(true, Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT.SUCCESS, null!);
+        _scene.OnPurchaseResult(true, Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT.SUCCESS, null!);
         Assert.Equal(Scene.RewardPath, _sent.Single().Path);
     }
 

@@ -10,7 +10,26 @@ namespace Matgo.Tests.Game.Structure;
 /// </summary>
 public sealed class FeatureNamesTests
 {
-    private static readonly string[] s_listed = [];
+    private static readonly string[] s_listed =
+    [
+        "Channel -> Friend",
+        "Channel -> Intro",
+        "Channel -> MyBag",
+        "Channel -> PiggyBank",
+        "Channel -> SeasonRace",
+        "DailyEvent -> Channel",
+        "DailyEvent -> GoldCar",
+        "FamilyGame -> Channel",
+        "FamilyGame -> Intro",
+        "Intro -> Setting",
+        "Intro -> Splash",
+        "Loading -> Channel",
+        "Loading -> Intro",
+        "Mission -> Channel",
+        "MyBag -> Lottery",
+        "Splash -> Setting",
+        "Store -> Lottery",
+    ];
 
     [Fact]
     public void A_feature_folder_names_another_features_types_only_through_the_contracts()

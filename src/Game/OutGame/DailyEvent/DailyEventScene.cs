@@ -4,8 +4,8 @@ using Matgo.Engine;
 using Matgo.Game.OutGame.Channel;
 using Matgo.Game.OutGame.Channel.Event;
 using Matgo.Game.OutGame.Store;
-using Matgo.Game.OutGame.Store.QuilnCash;
-using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+using Matgo.Game.OutGame.Kit.Purchase.QuilnCash;
+using BEFORE = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
 namespace Matgo.Game.OutGame.DailyEvent;
 
