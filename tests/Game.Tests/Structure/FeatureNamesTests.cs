@@ -18,17 +18,13 @@ public sealed class FeatureNamesTests
         "Channel -> PiggyBank",
         "Channel -> SeasonRace",
         "DailyEvent -> Channel",
-        "DailyEvent -> GoldCar",
-        "FamilyGame -> Channel",
         "FamilyGame -> Intro",
         "Intro -> Setting",
         "Intro -> Splash",
         "Loading -> Channel",
         "Loading -> Intro",
-        "Mission -> Channel",
         "MyBag -> Lottery",
         "Splash -> Setting",
-        "Store -> Lottery",
     ];
 
     [Fact]

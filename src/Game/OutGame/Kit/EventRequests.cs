@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Channel.Event;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>What the lobby's event features ask of the game's web API and of the portal.</summary>
 public interface IEventRequests

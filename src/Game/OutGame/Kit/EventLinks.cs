@@ -1,6 +1,6 @@
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Channel.Event;
+namespace Matgo.Game.OutGame.Kit;
 
 /// <summary>The link rule that events, chance cards and news share.</summary>
 public static class EventLinks

@@ -2,7 +2,7 @@ using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.GoldCar;
+namespace Matgo.Game.OutGame.Kit;
 
 public enum eGC_STAR_MOVE_TYPE { STRONG_1 = 0, STRONG_2 = 1, SOFT = 2 }
 
