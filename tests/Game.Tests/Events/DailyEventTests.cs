@@ -233,7 +233,7 @@ public sealed class DailyEventTests : UiTestBase
         Boot(Info(), pc);
         _scene.OBB_OnClickNoticeButton();
         Frame(count: 2);
-        var notice = Popups.GetComponentInChildren<Matgo.Game.OutGame.Channel.Event.EventNoticePopup>()!;
+        var notice = Popups.GetComponentInChildren<Matgo.Game.OutGame.DailyEvent.EventNoticePopup>()!;
         Assert.Equal(shown, notice.label!.Value);
     }
 

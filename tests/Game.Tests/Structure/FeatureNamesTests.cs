@@ -17,7 +17,6 @@ public sealed class FeatureNamesTests
         "Channel -> MyBag",
         "Channel -> PiggyBank",
         "Channel -> SeasonRace",
-        "DailyEvent -> Channel",
         "FamilyGame -> Intro",
         "Intro -> Setting",
         "Intro -> Splash",

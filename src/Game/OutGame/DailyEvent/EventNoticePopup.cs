@@ -1,7 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 
-namespace Matgo.Game.OutGame.Channel.Event;
+namespace Matgo.Game.OutGame.DailyEvent;
 
 /// <summary>A small event notice with a text of each edition: the PC portal-store build's, or the phones'.</summary>
 public sealed class EventNoticePopup : SimpleBasePopup
