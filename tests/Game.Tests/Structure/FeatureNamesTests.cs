@@ -13,11 +13,9 @@ public sealed class FeatureNamesTests
     private static readonly string[] s_listed =
     [
         "Channel -> Friend",
-        "Channel -> Intro",
         "Channel -> MyBag",
         "Channel -> PiggyBank",
         "Channel -> SeasonRace",
-        "FamilyGame -> Intro",
         "Intro -> Setting",
         "Intro -> Splash",
         "Loading -> Channel",

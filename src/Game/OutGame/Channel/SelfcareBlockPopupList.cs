@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 
-namespace Matgo.Game.OutGame.Intro;
+namespace Matgo.Game.OutGame.Channel;
 
 /// <summary>
 /// The self-care block popups (the daily money-loss limit and the play-time limit) with their texts,
