@@ -1,4 +1,4 @@
-using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
+using PResult = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT;
 
 namespace Matgo.Tests.Support;
 

@@ -132,6 +132,7 @@ public static class GameBoot
         LiveOutGameFeatures.Install();
         LiveChannelNeighbours.Install(Friends.ExternFriendManager.Instance);
         PurchasePopupTemplates.Register();
+        DetailViewPopupLayout.Register();
         Platform.Pindu.PinduPopupList.RegisterTemplates();
         ChannelPinduTalkPopupList.RegisterTemplates();
         PCProfileServices.Neighbours = new MoneyProfileNeighbours();

@@ -10,6 +10,7 @@ public static class LiveOutGameFeatures
         OutGameFeatures.MarbleWorld = new MarbleWorldFeature();
         OutGameFeatures.VushiPost = new VushiPostFeature();
         OutGameFeatures.Store = new StoreFeature();
+        OutGameFeatures.Lottery = new LotteryFeature();
         SeasonRaceServices.Source = new LobbySeasonRace();
         Ads.AdsServices.Lobby = new LobbyRewardedVideo();
         DeviceServices.Game = new LiveDeviceGameSide();

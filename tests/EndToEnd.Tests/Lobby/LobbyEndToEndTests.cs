@@ -41,7 +41,7 @@ public sealed class LobbyEndToEndTests : IDisposable
         return MobChannelScene.Instance!;
     }
 
-    private List<ChannelInfo> Matgo => ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, "3")!;
+    private List<ChannelInfo> Matgo => ChannelLists.ListOf(GameData.gameInfo.categoryInfo, "3")!;
 
     private List<string> Texts => _program.Host.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text ?? "").ToList();
 

@@ -198,7 +198,7 @@ public sealed class LobbyEventsEndToEndTests : IDisposable
 
         // A second claim of the same referrer gives nothing more.
         string? again = null;
-        new Matgo.Game.OutGame.Channel.Event.LiveEventRequests().Web(FamilyGameMenuItem.DesktopRewardPath,
+        new Matgo.Game.OutGame.Kit.LiveEventRequests().Web(FamilyGameMenuItem.DesktopRewardPath,
             new JsonDictionary { ["ssn"] = 101, ["referrer"] = "referrer=R_" + gsn }, false, json => again = json);
         _game.FramesUntil(() => again != null, "the second claim's answer");
         Assert.Contains("\"granted\":false", again);

@@ -4,7 +4,7 @@ using Matgo.Game.Portal;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
 using Xunit;
-using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
+using PResult = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT;
 
 namespace Matgo.Tests.EndToEnd.Purchases;
 

@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Tests.EndToEnd.Startup;
 using Xunit;
-using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
+using PResult = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT;
 
 namespace Matgo.Tests.EndToEnd.Purchases;
 

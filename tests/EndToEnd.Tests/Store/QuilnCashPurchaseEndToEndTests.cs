@@ -3,8 +3,8 @@ using Matgo.Game;
 using Matgo.Tests.EndToEnd.Startup;
 using Matgo.Tests.Support;
 using Xunit;
-using Page = Matgo.Game.OutGame.Store.PurchaseBase.eBUY_PAGE;
-using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
+using Page = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.eBUY_PAGE;
+using PResult = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT;
 
 namespace Matgo.Tests.EndToEnd.Purchases;
 

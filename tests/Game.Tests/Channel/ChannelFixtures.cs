@@ -31,7 +31,7 @@ public static class ChannelFixtures
         ChannelAnswerReader.ParsingCommonChannelInfo(v, counters, ChannelShared.Instance);
     }
 
-    public static List<ChannelInfo> MatgoList() => ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, "3")!;
+    public static List<ChannelInfo> MatgoList() => ChannelLists.ListOf(GameData.gameInfo.categoryInfo, "3")!;
 
     public static int[] Ids() => MatgoList().Select(c => c.channelSrl).ToArray();
 }

@@ -311,7 +311,7 @@ public sealed class ChannelUiTests : StartupTest
         Assert.Equal("HOGU", card.specialTrigger);
 
         GameData.gameInfo.categoryInfo!["3"] = new List<ChannelInfo> { ChannelAnswerReader.ReadChannel(3, Parse(Entry(302, 3, name: "초보"))) };
-        ChannelAnswerReader.Evaluate(ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, "3")![0], 1_000_000, 1_000_000, 0);
+        ChannelAnswerReader.Evaluate(ChannelLists.ListOf(GameData.gameInfo.categoryInfo, "3")![0], 1_000_000, 1_000_000, 0);
         Strip.SetList(1);
 
         Assert.Same(card, Strip.ItemAt(0));

@@ -134,7 +134,7 @@ public sealed class DailyEventTests : UiTestBase
         Tap("Normal4");
         Assert.Equal(Kind.none, _scene.popupList.curPopup);
         Assert.Empty(_sent);
-        _scene.OnPurchaseResult(true, Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT.SUCCESS, null!);
+        _scene.OnPurchaseResult(true, Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT.SUCCESS, null!);
         Assert.Equal(Scene.RewardPath, _sent.Single().Path);
     }
 
@@ -233,7 +233,7 @@ public sealed class DailyEventTests : UiTestBase
         Boot(Info(), pc);
         _scene.OBB_OnClickNoticeButton();
         Frame(count: 2);
-        var notice = Popups.GetComponentInChildren<Matgo.Game.OutGame.Channel.Event.EventNoticePopup>()!;
+        var notice = Popups.GetComponentInChildren<Matgo.Game.OutGame.DailyEvent.EventNoticePopup>()!;
         Assert.Equal(shown, notice.label!.Value);
     }
 

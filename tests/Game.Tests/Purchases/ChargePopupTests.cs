@@ -3,8 +3,8 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Tests.Game.Ui;
 using Xunit;
-using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
-using Page = Matgo.Game.OutGame.Store.PurchaseBase.eBUY_PAGE;
+using BEFORE = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+using Page = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.eBUY_PAGE;
 
 namespace Matgo.Tests.Game.Purchases;
 

@@ -4,10 +4,10 @@ using Matgo.Game;
 using Matgo.Game.Portal.Pc;
 using Matgo.Tests.Game.Ui;
 using Xunit;
-using AFTER = Matgo.Game.OutGame.Store.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
-using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
-using Page = Matgo.Game.OutGame.Store.PurchaseBase.eBUY_PAGE;
-using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
+using AFTER = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
+using BEFORE = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+using Page = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.eBUY_PAGE;
+using PResult = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT;
 
 namespace Matgo.Tests.Game.Purchases;
 

@@ -1,5 +1,5 @@
 using Xunit;
-using Step = Matgo.Game.OutGame.Store.QuilnCash.QuilnCashPageAnswer.Step;
+using Step = Matgo.Game.OutGame.Kit.Purchase.QuilnCash.QuilnCashPageAnswer.Step;
 
 namespace Matgo.Tests.Game.Purchases;
 

@@ -6,9 +6,9 @@ using Matgo.Game.Portal.Pc;
 using Matgo.Tests.Game.Startup;
 using QRV;
 using Xunit;
-using AFTER = Matgo.Game.OutGame.Store.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
-using Page = Matgo.Game.OutGame.Store.PurchaseBase.eBUY_PAGE;
-using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
+using AFTER = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
+using Page = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.eBUY_PAGE;
+using PResult = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT;
 
 namespace Matgo.Tests.Game.Purchases;
 

@@ -1,4 +1,4 @@
-using Matgo.Game.OutGame.Store.QuilnCash;
+using Matgo.Game.OutGame.Kit.Purchase.QuilnCash;
 using Xunit;
 
 namespace Matgo.Tests.Game.Purchases;

@@ -3,8 +3,8 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Tests.Game.Ui;
 using Xunit;
-using PResult = Matgo.Game.OutGame.Store.PurchaseBase.ePURCHASE_RESULT;
-using Page = Matgo.Game.OutGame.Store.PurchaseBase.eBUY_PAGE;
+using PResult = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.ePURCHASE_RESULT;
+using Page = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.eBUY_PAGE;
 
 namespace Matgo.Tests.Game.Purchases;
 

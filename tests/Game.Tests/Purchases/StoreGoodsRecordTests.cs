@@ -3,7 +3,7 @@ using Matgo.Engine;
 using Matgo.Game;
 using Matgo.Tests.Game.Ui;
 using Xunit;
-using Page = Matgo.Game.OutGame.Store.PurchaseBase.eBUY_PAGE;
+using Page = Matgo.Game.OutGame.Kit.Purchase.PurchaseBase.eBUY_PAGE;
 
 namespace Matgo.Tests.Game.Purchases;
 

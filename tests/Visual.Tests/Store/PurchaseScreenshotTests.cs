@@ -4,7 +4,7 @@ using Matgo.Game;
 using Matgo.Game.Portal;
 using Matgo.Tests.Support;
 using Xunit;
-using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+using BEFORE = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
 namespace Matgo.Tests.Visual.Purchases;
 

@@ -47,3 +47,11 @@ public class ChannelInfo : ChannelInfo_0
 
     public pConst.Channel.eCHANNEL_LABEL_TYPE LabelType => (pConst.Channel.eCHANNEL_LABEL_TYPE)channelType;
 }
+
+/// <summary>The channel lists the lobby answer stored under the category info, by game type.</summary>
+public static class ChannelLists
+{
+    /// <summary>The stored list of a game type, or null.</summary>
+    public static List<ChannelInfo>? ListOf(JsonDictionary? lists, string key) =>
+        lists != null && lists.TryGetValue(key, out var v) ? v as List<ChannelInfo> : null;
+}

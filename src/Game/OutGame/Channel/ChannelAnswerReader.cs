@@ -108,16 +108,12 @@ public static class ChannelAnswerReader
         for (var k = GameTypeFirst; k <= GameTypeLast; k++)
         {
             var key = k.ToString(CultureInfo.InvariantCulture);
-            var source = versionOnly ? ListOf(stored, key) : null;
+            var source = versionOnly ? ChannelLists.ListOf(stored, key) : null;
             var entries = versionOnly ? null : channelInfo.GetList(key);
             if (versionOnly ? source == null : !channelInfo.HasKey(key)) continue;
             stored[key] = BuildList(k, source ?? ReadEntries(k, entries), versionOnly, total, shared);
         }
     }
-
-    /// <summary>The stored list of a game type, or null.</summary>
-    public static List<ChannelInfo>? ListOf(JsonDictionary? lists, string key) =>
-        lists != null && lists.TryGetValue(key, out var v) ? v as List<ChannelInfo> : null;
 
     internal static List<ChannelInfo> ReadEntries(int gameType, JsonList? entries)
     {

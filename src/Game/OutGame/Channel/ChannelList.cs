@@ -58,7 +58,7 @@ public sealed class ChannelList : ChannelList_0
         if (index is < 0 or > 2) return;
         var key = TabGameTypes[index].ToString(CultureInfo.InvariantCulture);
         var target = -1;
-        if (ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, key) is { } channels)
+        if (ChannelLists.ListOf(GameData.gameInfo.categoryInfo, key) is { } channels)
             for (var i = 0; i < channels.Count; i++)
             {
                 var c = channels[i];

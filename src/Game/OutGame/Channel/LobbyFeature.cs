@@ -23,6 +23,8 @@ public sealed class LobbyFeature : ILobbyFeature
     public Popup? OpenPaybook() => ChannelManualPopupList.Instance?.OpenChannelManualPaybook();
     public Popup? OpenPaybookClassOpenFail() => ChannelManualPopupList.Instance?.OpenChannelManualPaybookClassOpenFail();
 
+    public IChannelEventHandler NewEventHandler() => new Event.GenericChannelEventHandler();
+
     // No lobby on screen (the profile changed from another scene): the refusal shows nowhere, as before.
     public void ShowAnonymousNickRefused(string code) => ChannelManualPopupList.Instance?.OpenChannelManualAnonymousProfileChangeErrorNick([code]);
 }

@@ -183,7 +183,7 @@ public sealed class MobChannelScene : QRVScene<MobChannelScene>
         var counts = new Dictionary<int, int>();
         foreach (var c in answer.Categories ?? []) counts.TryAdd(c.CategoryID.RealValue, c.CurrentUserCount);
         for (var k = 1; k <= 4; k++)
-            if (ChannelAnswerReader.ListOf(lists, k.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } channels)
+            if (ChannelLists.ListOf(lists, k.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { } channels)
                 foreach (var ch in channels)
                     if (counts.TryGetValue(ch.channelSrl, out var n)) ch.userCount = n;
     }

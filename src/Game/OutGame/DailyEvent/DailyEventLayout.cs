@@ -189,7 +189,7 @@ public static class DailyEventLayout
 
     private static SceneObject BuildNotice()
     {
-        var root = MoneyPopupLayout.Frame<Channel.Event.EventNoticePopup>("EventNotice", new Vector2(700, 420), NoticeText, out var popup);
+        var root = MoneyPopupLayout.Frame<EventNoticePopup>("EventNotice", new Vector2(700, 420), NoticeText, out var popup);
         (popup.TextMOB, popup.TextPC) = (NoticeMobile, NoticePC);
         popup.label = MoneyPopupLayout.Text(root.Transform, "Text", new Vector2(0, 20), new Vector2(620, 200), "", 24, UiBuild.Ink);
         var ok = MoneyPopupLayout.Button(root.Transform, "Ok", new Vector2(0, -140), POPUP_BUTTON_TYPE.OK, ResultCloseText);

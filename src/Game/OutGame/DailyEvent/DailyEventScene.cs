@@ -4,8 +4,8 @@ using Matgo.Engine;
 using Matgo.Game.OutGame.Channel;
 using Matgo.Game.OutGame.Channel.Event;
 using Matgo.Game.OutGame.Store;
-using Matgo.Game.OutGame.Store.QuilnCash;
-using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+using Matgo.Game.OutGame.Kit.Purchase.QuilnCash;
+using BEFORE = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
 namespace Matgo.Game.OutGame.DailyEvent;
 
@@ -38,7 +38,9 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     public string proTicketContentText { get; private set; } = "";
     public string masterTicketContentText { get; private set; } = "";
     public ChannelEventInfo? infoBanner;
-    public IChannelEventHandler channelEventHandler = new GenericChannelEventHandler();
+    private IChannelEventHandler? _channelEventHandler;
+    /// <summary>The lobby's handler of a tapped event, made on first use.</summary>
+    public IChannelEventHandler channelEventHandler { get => _channelEventHandler ??= OutGameFeatures.Lobby.NewEventHandler(); set => _channelEventHandler = value; }
     public bool isIgnoreFastClicked;
     public DailyPopupList? popupList;
     public bool proShown = true, masterShown = true;
@@ -83,7 +85,7 @@ public sealed partial class DailyEventScene : QRVScene<DailyEventScene>, CallBac
     {
         var key = ((int)OutGameFeatures.Lobby.SelectedGame).ToString(CultureInfo.InvariantCulture);
         if (GameData.gameInfo.categoryInfo is not { } map || !map.ContainsKey(key)) return;
-        var list = ChannelAnswerReader.ListOf(map, key);
+        var list = ChannelLists.ListOf(map, key);
         GlobalPopup_0.AssertToIntro(list is { Count: > 0 }, "DE000", "the selected game has no channels");
         foreach (var c in list!)
         {

@@ -175,7 +175,7 @@ public sealed class FamilyGameMenuItem : Behaviour
     /// The desktop has no sibling game to install: the game's server stands in for it, and the
     /// referrer claims the install reward into the gift box; the cards are asked again after.
     /// </summary>
-    private void ClaimOnDesktop(Channel.Event.IEventRequests requests, FamilyGameInfo info, string referrer)
+    private void ClaimOnDesktop(IEventRequests requests, FamilyGameInfo info, string referrer)
     {
         var request = new FamilyGameRewardRequest(info.ssn, referrer);
         requests.Web(request.Path, request.ToJson(), true, json =>

@@ -7,9 +7,6 @@ using Matgo.Game.Portal;
 
 namespace Matgo.Game.OutGame.Friend;
 
-/// <summary>A friend selection row's state.</summary>
-public enum eITEM_STATE { INIT = 0, NORMAL = 1, SELECTED = 2, DISABLED = 3, DONE = 4 }
-
 /// <summary>The blocked friends in a grid; up to five are unblocked at once.</summary>
 public abstract class FriendBlockRevokePopup0 : Popup
 {

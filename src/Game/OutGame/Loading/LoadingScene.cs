@@ -211,7 +211,7 @@ public sealed class LoadingScene : QRVScene<LoadingScene>
     private static void TakeJoinedRange(int categoryId)
     {
         var c = GameData.categoryInfo;
-        var channels = ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)c.gameType).ToString(CultureInfo.InvariantCulture));
+        var channels = ChannelLists.ListOf(GameData.gameInfo.categoryInfo, ((int)c.gameType).ToString(CultureInfo.InvariantCulture));
         if (channels?.FirstOrDefault(ch => ch.channelSrl == categoryId) is not { } joined)
         {
             AppLog.Warning($"the invited room's channel {categoryId} is not listed; its range stays unknown");

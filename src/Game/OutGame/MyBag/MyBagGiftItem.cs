@@ -7,7 +7,6 @@ using Matgo.Game.Portal;
 
 namespace Matgo.Game.OutGame.MyBag;
 
-using Lottery = Matgo.Game.OutGame.Lottery.Lottery;
 
 /// <summary>
 /// One gift row: who sent it, what it holds, how long it stays, and its one button from "받기" (or
@@ -232,17 +231,9 @@ public abstract class MyBagGiftItem_0 : QTLTableViewItem
         NewItem(gift);
         UpdateReceiveGift();
         GlobalPopup_0.AssertToChannel(MyBagScene.Instance != null, "", "no bag scene");
-        var kind = Lottery.GetLotteryTypeFromName(Lottery.GetLotteryNameFromType(giftInfo?.rewardType ?? eQTL_UI_REWARDTYPE.BASIC_LOTTERY));
         // The server drew and credited the prize; the popup reveals it and writes the answer's amounts.
-        if (LotteryPopupList_0.Instance?.OpenLotteryPopup(kind, gift.MaxDescr, prize, gift.NewEffect, gift.Value) is { } popup)
-        {
-            popup.SetPopup((_, _) =>
-            {
-                popup.SetAssetInfo();
-                return true;
-            }, []);
+        if (OutGameFeatures.Lottery.OpenGiftTicket(giftInfo?.rewardType ?? eQTL_UI_REWARDTYPE.BASIC_LOTTERY, gift.MaxDescr, prize, gift.NewEffect, gift.Value))
             return;
-        }
         if (gift.HasAssets) OutGameTop.Instance?.setSimpleAssetInfo(gift.Value);
         GlobalPopup_0.MessageBox(LotteryPrizeText(giftInfo?.reward ?? "", prize, gift.MaxDescr), eQTL_POPUP_GOTO.NONE);
     }

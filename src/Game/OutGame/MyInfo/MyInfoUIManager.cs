@@ -1,7 +1,7 @@
 using System.Globalization;
 using Matgo.Core;
 using Matgo.Engine;
-using Matgo.Game.OutGame.Intro.Connection;
+using Matgo.Game.OutGame.Kit.Connection;
 using Matgo.Game.Portal;
 using Matgo.Game.Table.Seats;
 using static Matgo.Game.OutGame.MyInfo.MyInfoProfileManager;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Matgo.Core;
 using Matgo.Engine;
-using AFTER = Matgo.Game.OutGame.Store.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
+using AFTER = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListAfter_0.PURCHASE_AFTER_POPUP;
 
 namespace Matgo.Game.OutGame.Store;
 

@@ -2,12 +2,6 @@ using Matgo.Core;
 
 namespace Matgo.Game.OutGame.Store;
 
-/// <summary>Where the purchase facade finds the month goods of a regular class.</summary>
-public interface IStoreGoodsContainer
-{
-    StoreGoodsInfo? FindClassMonthGoods(string effCode);
-}
-
 /// <summary>The store's state for the whole run: the catalogue by tab, the main page's records, the selected tab.</summary>
 public sealed class StoreShared : IStoreGoodsContainer
 {

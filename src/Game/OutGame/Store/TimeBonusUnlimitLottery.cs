@@ -154,22 +154,14 @@ public abstract class TimeBonusUnlimitLottery_0 : Behaviour
 
     protected virtual void OpenWaitNotice()
     {
-        if (LotteryPopupList_0.Instance?.OpenPopup(eLOTTERY_POPUP_ID.kUnlimitLotteryWaitNoticePopup, [WaitNotice]) == null)
+        if (!OutGameFeatures.Lottery.OpenUnlimitWaitNotice(WaitNotice))
             GlobalPopup_0.MessageBox(WaitNotice, (Popup_0.OnPopupButtonClick?)null);
     }
 
     /// <summary>The prize on the unlimited lottery's scratch card; a plain popup where the card cannot open.</summary>
     protected virtual void OpenPrize(string maxDesc, string desc, Popup_0.OnPopupButtonClick onClose)
     {
-        if (LotteryPopupList_0.Instance?.OpenPopup(eLOTTERY_POPUP_ID.kUnlimitLotteryOpenPopup, [maxDesc, desc]) is LotteryCommon card)
-        {
-            card.SetPopup((type, popup) =>
-            {
-                card.SetAssetInfo();
-                return onClose(type, popup);
-            }, []);
-            return;
-        }
+        if (OutGameFeatures.Lottery.OpenUnlimitPrize(maxDesc, desc, onClose)) return;
         GlobalPopup_0.MessageBox(PrizeText(maxDesc, desc), onClose);
     }
 

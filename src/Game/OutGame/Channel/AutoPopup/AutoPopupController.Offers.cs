@@ -181,7 +181,7 @@ public sealed partial class AutoPopupController
 
     private static bool OpenChangeJoin(bool done, Action? resume)
     {
-        var list = new ChangeJoinPopupList_0(new Intro.Connection.QNHandleConnectPortal(new QNHandle())) { resume = resume };
+        var list = new ChangeJoinPopupList_0(new QNHandleConnectPortal(new QNHandle())) { resume = resume };
         if (done) list.OnChangeJoinOKPopup();
         else list.OnChangeJoinPopup(true);
         return true;

@@ -4,12 +4,6 @@ using Step = Matgo.Core.pConst.Channel.ePOPUP_STEP;
 
 namespace Matgo.Game.OutGame.Channel.Event;
 
-/// <summary>A tapped lobby event (banner, floating item, list entry).</summary>
-public interface IChannelEventHandler
-{
-    void OnEventClick(ChannelEventInfo? info, string defaultCallbackUrl, bool isAgain);
-}
-
 /// <summary>
 /// The lobby's event handler: by the event's local type it opens a lobby popup or chain step, moves,
 /// or follows the event's link; then it reports the tap and marks the event as seen. Banner states

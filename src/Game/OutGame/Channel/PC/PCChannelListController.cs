@@ -17,7 +17,7 @@ public sealed class PCChannelListController : Behaviour
 
     /// <summary>The selected game's channels, or null without a map or a list for it.</summary>
     public static List<ChannelInfo>? SelectedGameChannels(ChannelShared lobby) =>
-        ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)lobby.selectedGame).ToString(CultureInfo.InvariantCulture));
+        ChannelLists.ListOf(GameData.gameInfo.categoryInfo, ((int)lobby.selectedGame).ToString(CultureInfo.InvariantCulture));
 
     public void Init()
     {

@@ -68,7 +68,7 @@ public sealed class RoomEnterPopup : Popup
 
     /// <summary>A game's channel records, or null.</summary>
     public static List<ChannelInfo>? Channels(eGAME_TYPE game) =>
-        ChannelAnswerReader.ListOf(GameData.gameInfo.categoryInfo, ((int)game).ToString(CultureInfo.InvariantCulture));
+        ChannelLists.ListOf(GameData.gameInfo.categoryInfo, ((int)game).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Channels a made or searched room may be in: joinable normal, pro and master channels.</summary>
     public static bool IsOffered(ChannelInfo c) => c.isCanJoin && c.LabelType is Label.kNormal or Label.kPro or Label.kMaster;

@@ -39,6 +39,9 @@ public interface ILobbyFeature
     /// <summary>The empty class bankbook's notice through the lobby's manual popups; null when they are not up.</summary>
     Popup? OpenPaybookClassOpenFail();
 
+    /// <summary>A handler of a tapped event as the lobby's own (its popup, chain step, move or link), for a screen showing lobby events.</summary>
+    IChannelEventHandler NewEventHandler();
+
     /// <summary>The lobby's notice that a chosen nickname was refused, with the server's code; nothing without a lobby.</summary>
     void ShowAnonymousNickRefused(string code);
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Matgo.Engine;
 using Matgo.Game.Art.Ui;
 using Image = Matgo.Engine.Image;
-using BEFORE = Matgo.Game.OutGame.Store.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
+using BEFORE = Matgo.Game.OutGame.Kit.Purchase.PurchasePopupListBefore_0.PURCHASE_BEFORE_POPUP;
 
 namespace Matgo.Game.OutGame.Store.Detail;
 
