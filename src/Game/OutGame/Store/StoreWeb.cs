@@ -19,15 +19,6 @@ public sealed record HotDealStateRequest(long GoodsId) : IWebRequest
 }
 
 /// <summary>
-/// The goods a charge popup offers, asked with no body: "shop/dia_popup", "shop/chance_popup" or
-/// "shop/mini_game_popup" for dia, "event/step_event_info" for the channel tickets.
-/// </summary>
-public sealed record ChargeGoodsRequest(string Path) : IWebRequest
-{
-    public JsonDictionary? ToJson() => null;
-}
-
-/// <summary>
 /// The store list's answer: the catalogue is there (the value, whose goods, effects and time bonus the store
 /// reads, and the whole answer the game's part of the store reads).
 /// </summary>
