@@ -27,6 +27,9 @@ public sealed partial class InGameTable
 
     static InGameTable() => ProcessState.Register(() => Current = null);
 
+    /// <summary>Whether this is the running table, for a part outside that was handed it and acts only while it runs.</summary>
+    public bool IsRunning => Current == this;
+
     public InGameScene Scene { get; }
     public DealerCtrlLayer? Dealer => Alive<DealerCtrlLayer>();
     public UserInfoLayer? Seats => Alive<UserInfoLayer>();
