@@ -57,6 +57,11 @@ public sealed partial class InGameTable
 
     private InGameHistory? history;
 
+    /// <summary>The table's art catalogue, on its scene where the presentation put one; none for a table without it.</summary>
+    public InGame.Art.UIData? Art => art is { IsAlive: true } ? art : art = Scene.IsAlive ? Scene.GetComponent<InGame.Art.UIData>() : null;
+
+    private InGame.Art.UIData? art;
+
     /// <summary>The mission panel of this table: the first that woke and has not gone.</summary>
     public InGame.Mission.MissionPopup? MissionPanel { get; internal set; }
 
