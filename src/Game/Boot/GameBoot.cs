@@ -173,6 +173,7 @@ public static class GameBoot
         InGameServices.Neighbours = new LiveInGameNeighbours();
         NoRoomLink.Install();
         InGameServices.InstallTables();
+        InGameTable.InstallAfter(table => QRVUserContentsManager.Instance.Attend(table));
     }
 
     private sealed class DelegateClipboard(Action<string> copy) : IClipboard

@@ -26,9 +26,17 @@ public sealed class QRVUserContentsManager : QRVUserContentsManager_0<QRVUserCon
         _ => "던로",
     };
 
-    public override void TryGoInviteRoom() => InGameScene.Instance?.TryGoInviteRoom();
+    private InGameTable? table;
+
+    /// <summary>Hands the manager each table as it is made: an accepted invitation leaves it, and its invite panel hears the answers.</summary>
+    public void Attend(InGameTable made) => table = made;
+
+    // The table handed last while it runs; none (nothing to leave, no panel to tell) in the lobby or once it is gone.
+    private InGameTable? Running => table is { IsRunning: true } running ? running : null;
+
+    public override void TryGoInviteRoom() => Running?.Scene.TryGoInviteRoom();
 
     // The panel knows no sanction: a sanctioned friend is simply busy.
     public override void SendCommandToInGame(eFRIEND_FIGHT_COMMAND command, long sender, int key, long roomID) =>
-        InviteLayer.Instance?.RecvFriendFightCommand((int)(command == eFRIEND_FIGHT_COMMAND.AUTO_NOWAY ? eFRIEND_FIGHT_COMMAND.AUTO_BUSY : command), sender, key, roomID);
+        Running?.Layer<InviteLayer>()?.RecvFriendFightCommand((int)(command == eFRIEND_FIGHT_COMMAND.AUTO_NOWAY ? eFRIEND_FIGHT_COMMAND.AUTO_BUSY : command), sender, key, roomID);
 }

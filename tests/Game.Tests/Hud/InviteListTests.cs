@@ -135,6 +135,36 @@ public sealed class InviteListTests : HudTest
     }
 
     [Fact]
+    public void The_friend_manager_hands_an_answer_to_the_panel_of_the_table_it_was_given()
+    {
+        Open();
+        Tap(Online);
+        int key = Row(Online).key;
+        var manager = Matgo.Game.Friends.QRVUserContentsManager.Instance;
+        manager.SendCommandToInGame(eFRIEND_FIGHT_COMMAND.REJECT, Online, key, Room);
+        Assert.Equal(eINGAME_INVITE_STATE.TIMER_INVITE, Row(Online).state);
+        manager.Attend(Scene.Table);
+        // The panel knows no sanction: a friend who can never come reads as busy.
+        manager.SendCommandToInGame(eFRIEND_FIGHT_COMMAND.AUTO_NOWAY, Online, key, Room);
+        Assert.Equal(eINGAME_INVITE_STATE.TIMER_BUSY, Row(Online).state);
+    }
+
+    [Fact]
+    public void An_accepted_invitation_reserves_the_leave_of_the_table_the_friend_manager_was_given()
+    {
+        SeatIn(eLABEL_TYPE.FRIEND);
+        Feed(ExitAllow(false));
+        var manager = Matgo.Game.Friends.QRVUserContentsManager.Instance;
+        manager.TryGoInviteRoom();
+        Frame();
+        Assert.DoesNotContain("초대 이동", Texts);
+        manager.Attend(Scene.Table);
+        manager.TryGoInviteRoom();
+        Frame();
+        Assert.Contains("초대 이동", Texts);
+    }
+
+    [Fact]
     public void A_busy_friend_can_be_invited_again_once_the_three_seconds_pass()
     {
         Open();

@@ -98,8 +98,8 @@ public sealed class UIDataTests : PresentationTest
     [Fact]
     public void A_pack_chosen_by_an_effect_name_draws_the_players_cards()
     {
-        Assert.Equal(eCARD_TYPE.RAINBOW, DealerCtrlLayer.UpdateCardType(new UserEffect(eUSERINFO_EFFECT.CARD, "rainbow", 0)));
-        Assert.Equal(eCARD_TYPE.BASIC, DealerCtrlLayer.UpdateCardType(new UserEffect(eUSERINFO_EFFECT.CARD, "plaid", 0)));
+        Assert.Equal(eCARD_TYPE.RAINBOW, DealerCtrlLayer.UpdateCardType(new UserEffect(eUSERINFO_EFFECT.CARD, "rainbow", 0), Art));
+        Assert.Equal(eCARD_TYPE.BASIC, DealerCtrlLayer.UpdateCardType(new UserEffect(eUSERINFO_EFFECT.CARD, "plaid", 0), Art));
         Assert.Same(Art.FindCardPack(eCARD_TYPE.WOOD)!.frameSprite, Art.GetCardPackFrameSprite(eCARD_TYPE.WOOD));
     }
 

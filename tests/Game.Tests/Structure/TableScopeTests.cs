@@ -31,6 +31,17 @@ public sealed class TableScopeTests
     }
 
     [Fact]
+    public void No_part_of_the_game_reads_the_table_through_its_process_wide_names()
+    {
+        var names = TableSingletonReads.Singletons.Union(TableLayerKinds()).Append("InGameLayer").ToHashSet(StringComparer.Ordinal);
+        var reads = ReadsUnder("", (text, file) => TableSingletonReads.In(text, file, names));
+
+        Assert.True(reads.Count == 0,
+            $"{reads.Count} reads of the table's process-wide names in the game; hand the part its table (as the installer or the table's neighbours do):\n  "
+            + string.Join("\n  ", reads));
+    }
+
+    [Fact]
     public void No_table_part_reads_the_process_wide_table_services()
     {
         var reads = InsideTheTable((text, file) => TableSingletonReads.UsesOf("InGameServices", text, file));
@@ -64,10 +75,11 @@ public sealed class TableScopeTests
     [InlineData("class A { void F() { ProfileLayer.Instance?.Close(); } }", 1)]
     [InlineData("class A { bool F() => Mission.MissionLayer.Instance is { } m && OptionLayer.Instance != null; }", 2)]
     [InlineData("class OptionLayer { void F() { Instance?.SaveOption(); } }", 1)]
+    [InlineData("class A { void F() { InGameLayer<OptionLayer>.Instance?.SaveOption(); Matgo.Game.Table.InGameLayer<ProfileLayer>.Instance?.Close(); } }", 2)]
     [InlineData("class A { void F() { Table.Layer<ProfileLayer>()?.Close(); InGameHistory.Instance.Clean(Table); } }", 0)]
     public void A_layer_read_is_found_by_the_kind_it_reads_through(string code, int reads)
     {
-        Assert.Equal(reads, TableSingletonReads.In(code, "A.cs", new HashSet<string> { "ProfileLayer", "OptionLayer", "MissionLayer" }).Count());
+        Assert.Equal(reads, TableSingletonReads.In(code, "A.cs", new HashSet<string> { "ProfileLayer", "OptionLayer", "MissionLayer", "InGameLayer" }).Count());
     }
 
     [Theory]
@@ -99,11 +111,13 @@ public sealed class TableScopeTests
     private static List<string> ReadsInsideTheTable(IReadOnlySet<string> names) =>
         InsideTheTable((text, file) => TableSingletonReads.In(text, file, names));
 
-    private static List<string> InsideTheTable(Func<string, string, IEnumerable<string>> reads)
+    private static List<string> InsideTheTable(Func<string, string, IEnumerable<string>> reads) => ReadsUnder("Game.Table", reads);
+
+    private static List<string> ReadsUnder(string gameFolder, Func<string, string, IEnumerable<string>> reads)
     {
-        var folder = Path.Combine(RepositoryRoot(), "src", "Game", "Game.Table");
+        var folder = Path.Combine(RepositoryRoot(), "src", "Game", gameFolder);
         return Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
-            .Where(f => Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar)[0] is not ("bin" or "obj"))
+            .Where(f => !Path.GetRelativePath(folder, f).Split(Path.DirectorySeparatorChar).Any(part => part is "bin" or "obj"))
             .SelectMany(f => reads(File.ReadAllText(f), Path.GetRelativePath(folder, f)))
             .ToList();
     }

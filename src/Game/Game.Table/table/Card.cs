@@ -65,6 +65,9 @@ public sealed class Card : TableBehaviour, IComparable
 
     public RectTransform Rect => (RectTransform)Transform;
 
+    // The art of the table the card stands in (or the running one); none outside a table or before its presentation.
+    private UIData? Art => (table ?? InGameTable.Find(this))?.Art;
+
     public int id
     {
         get => _id;
@@ -73,7 +76,7 @@ public sealed class Card : TableBehaviour, IComparable
             _id = value;
             int face = Math.Clamp(value, 0, CardFaces.Count - 1), skin = (int)_type;
             // The table's catalogue draws the cards; a card outside a table keeps the painted packs.
-            var art = UIData.Instance;
+            var art = Art;
             front.Sprite = art != null ? art.GetCardSprite((byte)face, _type) : CardPacks.Face(face, skin);
             // A bomb filler shows its own picture on both sides.
             back.Sprite = value == tHWATU_ID.SBOMB.id ? front.Sprite
@@ -144,7 +147,7 @@ public sealed class Card : TableBehaviour, IComparable
     public void SetFrame()
     {
         var sprite = _type is eCARD_TYPE.BASIC or eCARD_TYPE.VUSHI ? null
-            : UIData.Instance is { } art ? art.GetCardPackFrameSprite(_type) : CardPacks.Frame((int)_type);
+            : Art is { } art ? art.GetCardPackFrameSprite(_type) : CardPacks.Frame((int)_type);
         bool show = sprite != null && !isBack && _id < 48;
         if (show) frame.Sprite = sprite;
         frame.Enabled = show;
@@ -165,7 +168,7 @@ public sealed class Card : TableBehaviour, IComparable
         bool bottom = gukjin && deck == eDECK_ID.MYGROUP_TEN && !Table.Scene.IsLandScape();
         var p = gukjin ? (bottom ? gukjinBtm : gukjinTop) * 0.5f : new Vector3(-96, -140, 0) * 0.5f;
         var at = new Vector2(p.X + 20, p.Y + 20);
-        var art = UIData.Instance;
+        var art = Art;
         var mark = gukjin ? art?.GetGukjinIcon() : art?.GetMissionIcon(Icon);
         if (mark == null)
         {
@@ -188,7 +191,7 @@ public sealed class Card : TableBehaviour, IComparable
     {
         if (mark is { IsAlive: true } m)
         {
-            var home = Table.Dealer is { } dealer && dealer.moving != null ? dealer.moving : UIData.Instance?.Transform;
+            var home = Table.Dealer is { } dealer && dealer.moving != null ? dealer.moving : Art?.Transform;
             if (home != null) m.Transform.SetParent(home, false);
             m.SetActive(false);
         }

@@ -407,19 +407,20 @@ public sealed class DealerCtrlLayer : InGameLayer<DealerCtrlLayer>
         if (sun != null)
         {
             startPoint = sun.profileNode ?? startPoint;
-            cardType = sun.GetUserEffect(eUSERINFO_EFFECT.CARD, out var e) ? UpdateCardType(e) : eCARD_TYPE.BASIC;
+            cardType = sun.GetUserEffect(eUSERINFO_EFFECT.CARD, out var e) ? UpdateCardType(e, Table.Art) : eCARD_TYPE.BASIC;
         }
         else if (seats?.GetUserInfo(eDISPLAY_TYPE.MY)?.profileNode is { } my) startPoint = my;
         seats?.UpdateProfileFrameUI();
     }
 
-    public static eCARD_TYPE UpdateCardType(UserEffect pUserEffect) => pUserEffect.name switch
+    /// <summary>The card pack an effect names: the four known by name, any other by its code in the table's art.</summary>
+    public static eCARD_TYPE UpdateCardType(UserEffect pUserEffect, InGame.Art.UIData? art) => pUserEffect.name switch
     {
         "wood" => eCARD_TYPE.WOOD,
         "gold" => eCARD_TYPE.GOLD,
         "pink" => eCARD_TYPE.PINK,
         "vushi" => eCARD_TYPE.VUSHI,
-        var other => UIData.Instance?.FindCardPackFromEffectCode(other)?.cardType ?? eCARD_TYPE.BASIC,
+        var other => art?.FindCardPackFromEffectCode(other)?.cardType ?? eCARD_TYPE.BASIC,
     };
 
     public void MoveTakeHand(Vector2 pFrom, Vector2 pTo, float pTime, float pDelay, Ease pEasetype)

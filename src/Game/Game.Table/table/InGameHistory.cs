@@ -12,15 +12,13 @@ public sealed class InGameHistory
 {
     public const int MaxEntries = 1000;
 
-    private static InGameHistory? s_instance;
+    private static readonly ProcessSlot<InGameHistory> s_current = new();
 
-    static InGameHistory() => ProcessState.Register(() => s_instance = null);
-
-    /// <summary>The run's history; tests put in one of their own.</summary>
+    /// <summary>The run's history, made in the data folder on the first read after a reset; tests put in one of their own.</summary>
     public static InGameHistory Instance
     {
-        get => s_instance ??= new InGameHistory(CorePaths.DataDirectory);
-        set => s_instance = value;
+        get => s_current.GetOrMake(() => new InGameHistory(CorePaths.DataDirectory));
+        set => s_current.Hold(value);
     }
 
     private readonly HistoryFile file;

@@ -27,6 +27,9 @@ public sealed partial class InGameTable
 
     static InGameTable() => ProcessState.Register(() => Current = null);
 
+    /// <summary>Whether this is the running table, for a part outside that was handed it and acts only while it runs.</summary>
+    public bool IsRunning => Current == this;
+
     public InGameScene Scene { get; }
     public DealerCtrlLayer? Dealer => Alive<DealerCtrlLayer>();
     public UserInfoLayer? Seats => Alive<UserInfoLayer>();
@@ -53,6 +56,11 @@ public sealed partial class InGameTable
     }
 
     private InGameHistory? history;
+
+    /// <summary>The table's art catalogue, on its scene where the presentation put one; none for a table without it.</summary>
+    public InGame.Art.UIData? Art => art is { IsAlive: true } ? art : art = Scene.IsAlive ? Scene.GetComponent<InGame.Art.UIData>() : null;
+
+    private InGame.Art.UIData? art;
 
     /// <summary>The mission panel of this table: the first that woke and has not gone.</summary>
     public InGame.Mission.MissionPopup? MissionPanel { get; internal set; }

@@ -46,7 +46,7 @@ public sealed class EffectGoStop : TableBehaviour
             }
         }
         bool small = pGoCount < 3;
-        if (UIData.Instance?.GetNotifyGo(pGoCount) is { } sprites)
+        if (Table.Art?.GetNotifyGo(pGoCount) is { } sprites)
         {
             var (num, text) = small ? (goNum1, goText1) : (goNum3, goText3);
             if (num != null) num.Sprite = sprites[0];

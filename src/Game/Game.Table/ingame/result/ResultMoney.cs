@@ -16,10 +16,10 @@ public sealed class ResultMoney : Behaviour
     public float xSpace = 20;
     public readonly List<AniTextItem> textList = new();
 
-    /// <summary>The glyph of the result list, or none (the catalogue may hold only the digits).</summary>
-    public static Sprite? Glyph(int index)
+    /// <summary>The glyph of the result list in the table's art, or none (no art, or the catalogue holds only the digits).</summary>
+    public static Sprite? Glyph(InGame.Art.UIData? art, int index)
     {
-        var list = UIData.Instance?.resultNumSprite;
+        var list = art?.resultNumSprite;
         return list != null && (uint)index < (uint)list.Count ? list[index] : null;
     }
 
@@ -48,6 +48,7 @@ public sealed class ResultMoney : Behaviour
     public void Show(string pStr)
     {
         Clear();
+        var art = InGameTable.Find(this)?.Art;
         float x = 0;
         int blanks = 0;
         for (int i = 0; i < pStr.Length; i++)
@@ -63,7 +64,7 @@ public sealed class ResultMoney : Behaviour
             var item = Item(index);
             if (item == null) return;
             item.SceneObject.SetActive(true);
-            Set(item, GlyphIndex(c), c);
+            Set(item, GlyphIndex(c), c, art);
             float w = item.width > 0 ? item.width : FallbackGlyphSize.X;
             item.Transform.LocalPosition = new Vector3(x - w / 2, 0, 0);
             item.alpha = 0;
@@ -75,9 +76,9 @@ public sealed class ResultMoney : Behaviour
     }
 
     // A glyph the catalogue lacks is drawn as its character by the item's own label.
-    private static void Set(AniTextItem item, int glyph, char c)
+    private static void Set(AniTextItem item, int glyph, char c, InGame.Art.UIData? art)
     {
-        var sprite = Glyph(glyph);
+        var sprite = Glyph(art, glyph);
         item.SetText(sprite, c.ToString());
         if (item.image != null) item.image.Enabled = sprite != null;
         // Without a sprite the item keeps the label's size, not the empty picture's.

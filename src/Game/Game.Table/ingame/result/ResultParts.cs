@@ -153,7 +153,7 @@ public sealed class ResultFloating : Behaviour
     private void Fill(int glyph, string text)
     {
         daebakGlyph = glyph;
-        if (daebackNumImg != null) daebackNumImg.Sprite = ResultMoney.Glyph(glyph);
+        if (daebackNumImg != null) daebackNumImg.Sprite = ResultMoney.Glyph(InGameTable.Find(this)?.Art, glyph);
         if (daebackTxt != null) daebackTxt.Value = text;
     }
 }
