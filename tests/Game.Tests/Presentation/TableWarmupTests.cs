@@ -99,3 +99,19 @@ public sealed class VoiceBankTests : PresentationTest
         Assert.Null(bank.Takes("NoSuchLine"));
     }
 }
+
+/// <summary>The table's code is made ready on a worker before a room is entered.</summary>
+public sealed class TableCodeWarmupTests
+{
+    [Fact]
+    public void Every_method_of_the_tables_code_is_prepared_off_the_frame_thread_and_none_fails()
+    {
+        (int Prepared, int Failed) counts = default;
+        var worker = new Thread(() => counts = TableCodeWarmup.Run());
+        worker.Start();
+        worker.Join();
+        Assert.Equal(0, counts.Failed);
+        // The table's own methods number in the thousands: a filter that let none through would prepare nothing.
+        Assert.True(counts.Prepared > 1000, $"prepared {counts.Prepared}");
+    }
+}
