@@ -10,14 +10,14 @@ public sealed class LaterPartsTests : PresentationTest
 {
     public static TheoryData<eGAME_TYPE, int> Tables => new() { { eGAME_TYPE.MATGO, 2 }, { eGAME_TYPE.GOSTOP, 3 } };
 
-    // Every object of the table by its place in the tree, with its kinds of component.
+    // Every object of the table by its place in the tree, with its kinds of component and its text.
     private static List<string> Tree(InGameScene scene)
     {
         var lines = new List<string>();
         void Walk(Transform t, string path)
         {
             var kinds = string.Join(",", t.SceneObject.GetComponents<Component>().Select(c => c.GetType().Name));
-            lines.Add($"{path}/{t.SceneObject.Name} [{kinds}] {t.SceneObject.ActiveSelf}");
+            lines.Add($"{path}/{t.SceneObject.Name} [{kinds}] {t.SceneObject.ActiveSelf} {t.SceneObject.GetComponent<Text>()?.Value}");
             foreach (var child in t.Children) Walk(child, path + "/" + t.SceneObject.Name);
         }
         Walk(scene.Transform, "");
@@ -52,13 +52,23 @@ public sealed class LaterPartsTests : PresentationTest
     }
 
     [Theory]
+    [MemberData(nameof(Tables))]
+    public void The_tables_first_frame_builds_none_of_the_later_parts(eGAME_TYPE game, int seats)
+    {
+        // Its start and first messages are the heaviest frame of the entry: the parts wait for the frames after.
+        Scene = Open(game, seats);
+        Frame();
+        Assert.All(new[] { "profiles", "result", "corner layers" }, part => Assert.NotNull(Scene.Transform.Find("LaterPart " + part)));
+        Assert.Null(Scene.Transform.Find("Profile"));
+    }
+
+    [Theory]
     [InlineData(eSC_TYPE.ReqResult, "Result")]
     [InlineData(eSC_TYPE.MacroChatting, "Result")]
     [InlineData(eSC_TYPE.BearUpdate, "Result")]
     [InlineData(eSC_TYPE.ShowEmoticon, "Emoticon")]
     public void A_message_a_waiting_part_listens_to_is_handed_out_after_the_part_is_built(eSC_TYPE type, string part)
     {
-        // The Go-Stop table's start reaches no part (the Matgo table's clears the profiles' record).
         Scene = Open(eGAME_TYPE.GOSTOP, 3);
         Feed(SampleHand.Silent(false));
         Frame();
