@@ -24,10 +24,18 @@ public sealed class LaterPartsTests : PresentationTest
         return lines;
     }
 
-    private InGameScene Open(eGAME_TYPE game, int seats)
+    private InGameScene Open(eGAME_TYPE game, int seats, bool liveHud = false)
     {
         GameData.categoryInfo.gameType = game;
-        return LoadTable(seats: seats);
+        return LoadTable(seats: seats, liveHud: liveHud);
+    }
+
+    // The room's first information, for the table's own game.
+    private void FeedRoomInfo(eGAME_TYPE game)
+    {
+        var info = SampleHand.RoomInfo();
+        info.Notifyroominfo!.Roomdata!.Gametype = game;
+        Feed(info);
     }
 
     [Theory]
@@ -55,11 +63,28 @@ public sealed class LaterPartsTests : PresentationTest
     [MemberData(nameof(Tables))]
     public void The_tables_first_frame_builds_none_of_the_later_parts(eGAME_TYPE game, int seats)
     {
-        // Its start and first messages are the heaviest frame of the entry: the parts wait for the frames after.
-        Scene = Open(game, seats);
+        // Its start and the room's first information are the heaviest frame of the entry: the parts wait for the frames after.
+        Scene = Open(game, seats, liveHud: true);
+        FeedRoomInfo(game);
         Frame();
+        Assert.NotEqual("", InGameUILayer.Instance!.RoomInfoString);
         Assert.All(new[] { "profiles", "result", "corner layers" }, part => Assert.NotNull(Scene.Transform.Find("LaterPart " + part)));
         Assert.Null(Scene.Transform.Find("Profile"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Parts_built_after_the_room_information_and_the_start_show_what_they_said(eGAME_TYPE game, int seats)
+    {
+        Scene = Open(game, seats, liveHud: true);
+        FeedRoomInfo(game);
+        Frame();
+        Assert.True(InGamePresentation.BuildWaitingParts(Scene));
+        var ui = InGameUILayer.Instance!;
+        Assert.Equal((ui.RoomInfoString, ui.RoomGetLimit), (OptionLayer.Instance!.roomInfoString, OptionLayer.Instance.getLimit));
+        // The Matgo table's start clears the room's record; the Go-Stop table keeps none.
+        var records = Scene.SceneObject.GetComponentsInChildren<ProfilePopup>(true).Select(p => p.recordText!.Value).Distinct();
+        Assert.Equal(game == eGAME_TYPE.MATGO ? "현재 <color=#fdc827>0승</color> <color=#eb6100>0패</color>" : "", Assert.Single(records));
     }
 
     [Theory]
