@@ -114,4 +114,14 @@ public sealed class TableCodeWarmupTests
         // The table's own methods number in the thousands: a filter that let none through would prepare nothing.
         Assert.True(counts.Prepared > 1000, $"prepared {counts.Prepared}");
     }
+
+    [Fact]
+    public void The_runtimes_collections_over_the_tables_own_kinds_are_among_what_it_prepares()
+    {
+        // The precompiled images hold no code for these: the map of a message type's receivers, a seat's voices.
+        var kinds = TableCodeWarmup.GenericKinds();
+        Assert.Contains(kinds, k => k.IsGenericType && k.GetGenericTypeDefinition() == typeof(Dictionary<,>) && k.GenericTypeArguments[0] == typeof(eSC_TYPE));
+        Assert.Contains(typeof(Dictionary<eDISPLAY_TYPE, eMG_VOICE_TYPE>), kinds);
+        Assert.DoesNotContain(kinds, k => k.GenericTypeArguments.All(a => !a.IsValueType));
+    }
 }
