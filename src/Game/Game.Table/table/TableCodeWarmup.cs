@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using static System.Reflection.BindingFlags;
 using Matgo.RoomProtocol;
 
 namespace Matgo.Game.Table;
@@ -15,10 +16,10 @@ namespace Matgo.Game.Table;
 /// </summary>
 public static class TableCodeWarmup
 {
-    private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+    private const BindingFlags Declared = DeclaredOnly | Instance | Static | Public | NonPublic;
 
     /// <summary>The assemblies whose code the table runs and the rest of the game does not.</summary>
-    public static IReadOnlyList<Assembly> Assemblies { get; } = [typeof(TableBuilder).Assembly, typeof(SC_Request).Assembly];
+    private static Assembly[] Assemblies() => [typeof(TableBuilder).Assembly, typeof(SC_Request).Assembly];
 
     /// <summary>Prepares every method that can be; answers how many were prepared and how many failed.</summary>
     public static (int Prepared, int Failed) Run()
@@ -63,7 +64,7 @@ public static class TableCodeWarmup
     }
 
     private static IEnumerable<Type> Types() =>
-        Assemblies.SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters && !t.IsInterface);
+        Assemblies().SelectMany(TypesOf).Where(t => !t.ContainsGenericParameters && !t.IsInterface);
 
     private static IEnumerable<MethodBase> MethodsOf(Type type) =>
         type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)).Where(HasBody);
