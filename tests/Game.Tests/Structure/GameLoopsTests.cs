@@ -4,34 +4,23 @@ using Xunit;
 namespace Matgo.Tests.Game.Structure;
 
 /// <summary>
-/// The game's folders name each other in layers, not round loops. The out-game's features have none;
-/// the top folders of the game project still have loops, and the names that close them today are listed,
-/// each to go as the folder it names gets a seam of its own. A new name that closes a loop fails, and so
-/// does a listed one that no longer does (take it off the list).
+/// The game's folders name each other in layers, not round loops: neither the out-game's features nor the
+/// game project's top folders have one. A name that closes a loop fails, with a file that makes each edge.
 /// </summary>
 public sealed class GameLoopsTests
 {
-    private static readonly string[] s_featureLoops = [];
-
-    private static readonly string[] s_topFolderLoops = [];
+    [Fact]
+    public void No_name_closes_a_loop_of_the_out_games_features() => AssertNoLoop(Edges(FeatureOf));
 
     [Fact]
-    public void No_new_name_closes_a_loop_of_the_out_games_features() =>
-        AssertLoops(Edges(FeatureOf), s_featureLoops);
+    public void No_name_closes_a_loop_of_the_game_projects_top_folders() => AssertNoLoop(Edges(TopFolderOf));
 
-    [Fact]
-    public void No_new_name_closes_a_loop_of_the_game_projects_top_folders() =>
-        AssertLoops(Edges(TopFolderOf), s_topFolderLoops);
-
-    private static void AssertLoops(Dictionary<(string From, string To), string> edges, string[] listed)
+    private static void AssertNoLoop(Dictionary<(string From, string To), string> edges)
     {
-        var inLoops = NameLoops.EdgesInLoops(edges.Keys.ToList()).Select(e => $"{e.From} -> {e.To}").ToHashSet();
-        var added = inLoops.Except(listed).Order(StringComparer.Ordinal)
+        var inLoops = NameLoops.EdgesInLoops(edges.Keys.ToList()).Select(e => $"{e.From} -> {e.To}")
+            .Order(StringComparer.Ordinal)
             .Select(e => $"{e}: {edges[(e[..e.IndexOf(' ')], e[(e.LastIndexOf(' ') + 1)..])]}").ToList();
-        var gone = listed.Except(inLoops).Order(StringComparer.Ordinal).ToList();
-        Assert.True(added.Count == 0 && gone.Count == 0,
-            (added.Count > 0 ? "names that close a new loop:\n  " + string.Join("\n  ", added) + "\n" : "")
-            + (gone.Count > 0 ? "listed names that no longer close a loop (take them off the list):\n  " + string.Join("\n  ", gone) : ""));
+        Assert.True(inLoops.Count == 0, "names that close a loop:\n  " + string.Join("\n  ", inLoops));
     }
 
     // Each edge with one file and type that makes it, for the failure's message.
