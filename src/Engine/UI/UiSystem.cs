@@ -16,6 +16,9 @@ internal sealed class UiSystem
     private readonly List<Canvas> _layers = new();
     private readonly List<Canvas> _canvasBuffer = new();
     private readonly List<Canvas> _layerBuffer = new();
+    private readonly Dictionary<Canvas, List<int>> _layerKeys = new();
+    private readonly Stack<List<int>> _keyPool = new();
+    private Comparison<Canvas>? _layerOrder;
     private readonly List<SceneObject> _enterChain = new();
     private readonly List<SceneObject> _newChain = new();
     private readonly List<Graphic> _raycastResults = new();
@@ -31,9 +34,10 @@ internal sealed class UiSystem
     private SceneObject? _lastHit;
 
     // The last build's commands, owners and raycast targets, which unchanged subtrees copy (see DrawnSubtree).
-    private readonly List<DrawCommand> _keptCommands = new(1024);
-    private readonly List<object?> _keptOwners = new();
-    private readonly List<HitEntry> _keptHits = new();
+    // Arrays overwritten in place: clearing a list of commands each frame costs as much as copying it.
+    private DrawCommand[] _keptCommands = new DrawCommand[1024];
+    private object?[] _keptOwners = [];
+    private HitEntry[] _keptHits = new HitEntry[256];
     private int _build, _keptBuild = -1;
     private long _buildStamp, _keptEpoch = -1;
     private bool _keptOwnersValid;
@@ -78,11 +82,14 @@ internal sealed class UiSystem
         _layers.Clear();
         foreach (var c in Canvas.For(_host))
             if (c.IsActiveAndEnabled && c.IsLayerRoot) _layers.Add(c);
-        var keys = _layers.ToDictionary(c => c, HierarchyKey);
-        _layers.Sort((a, b) =>
+        // The keys' lists are reused from sort to sort: the order changes in many frames of a hand.
+        foreach (var key in _layerKeys.Values) _keyPool.Push(key);
+        _layerKeys.Clear();
+        foreach (var c in _layers) _layerKeys[c] = HierarchyKey(c, _keyPool.TryPop(out var key) ? key : new List<int>());
+        _layers.Sort(_layerOrder ??= (a, b) =>
         {
             int s = a.SortingOrder.CompareTo(b.SortingOrder);
-            return s != 0 ? s : CompareKeys(keys[a], keys[b]);
+            return s != 0 ? s : CompareKeys(_layerKeys[a], _layerKeys[b]);
         });
     }
 
@@ -94,9 +101,9 @@ internal sealed class UiSystem
         return _layerBuffer;
     }
 
-    private List<int> HierarchyKey(Canvas c)
+    private List<int> HierarchyKey(Canvas c, List<int> key)
     {
-        var key = new List<int>();
+        key.Clear();
         for (var t = c.Transform; t is not null; t = t.Parent) key.Add(t.SiblingIndex);
         key.Add(SceneOrder(c.SceneObject.Scene));
         key.Reverse();
@@ -269,14 +276,16 @@ internal sealed class UiSystem
     private void KeepBuild(DrawList list, long epoch, ITextMeasurer measurer)
     {
         var commands = list.AsSpan()[_buildBase..];
-        _keptCommands.Clear();
-        _keptCommands.AddRange(commands);
-        _keptOwners.Clear();
+        if (_keptCommands.Length < commands.Length) _keptCommands = new DrawCommand[commands.Length * 2];
+        commands.CopyTo(_keptCommands);
         _keptOwnersValid = list.Owners is not null;
         if (_keptOwnersValid)
-            for (int i = 0; i < commands.Length; i++) _keptOwners.Add(list.OwnerOf(_buildBase + i));
-        _keptHits.Clear();
-        _keptHits.AddRange(_hits);
+        {
+            if (_keptOwners.Length < commands.Length) _keptOwners = new object?[commands.Length * 2];
+            for (int i = 0; i < commands.Length; i++) _keptOwners[i] = list.OwnerOf(_buildBase + i);
+        }
+        if (_keptHits.Length < _hits.Count) _keptHits = new HitEntry[_hits.Count * 2];
+        _hits.CopyTo(_keptHits);
         _keptBuild = _build;
         _keptEpoch = epoch;
         _keptMeasurer = measurer;
@@ -286,12 +295,12 @@ internal sealed class UiSystem
     private void CopyKept(SceneObject o, DrawnSubtree drawn, DrawList list)
     {
         int from = list.Count;
-        list.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keptCommands).Slice(drawn.CommandStart, drawn.CommandCount));
+        list.AddRange(_keptCommands.AsSpan(drawn.CommandStart, drawn.CommandCount));
         if (list.Owners is not null)
             for (int i = 0; i < drawn.CommandCount; i++)
                 if (_keptOwners[drawn.CommandStart + i] is { } owner) list.Owned(owner, from + i, from + i + 1);
         int hitFrom = _hits.Count;
-        for (int i = 0; i < drawn.HitCount; i++) _hits.Add(_keptHits[drawn.HitStart + i]);
+        _hits.AddRange(_keptHits.AsSpan(drawn.HitStart, drawn.HitCount));
         drawn.Build = _build;
         drawn.Stamp = _buildStamp;
         drawn.CommandStart = from - _buildBase;
