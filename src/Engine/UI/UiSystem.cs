@@ -35,9 +35,9 @@ internal sealed class UiSystem
 
     // The last build's commands, owners and raycast targets, which unchanged subtrees copy (see DrawnSubtree).
     // Arrays overwritten in place: clearing a list of commands each frame costs as much as copying it.
-    private DrawCommand[] _keptCommands = new DrawCommand[1024];
+    private DrawCommand[] _keptCommands = [];
     private object?[] _keptOwners = [];
-    private HitEntry[] _keptHits = new HitEntry[256];
+    private HitEntry[] _keptHits = [];
     private int _build, _keptBuild = -1;
     private long _buildStamp, _keptEpoch = -1;
     private bool _keptOwnersValid;
