@@ -292,7 +292,7 @@ internal sealed class UiSystem
     }
 
     /// <summary>Copies what an unchanged subtree drew in the last build into this one.</summary>
-    private void CopyKept(SceneObject o, DrawnSubtree drawn, DrawList list)
+    private void CopyKept(DrawnSubtree drawn, DrawList list)
     {
         int from = list.Count;
         list.AddRange(_keptCommands.AsSpan(drawn.CommandStart, drawn.CommandCount));
@@ -340,7 +340,7 @@ internal sealed class UiSystem
         {
             if (!drawn.FromOutside && o.DrawBelowStamp <= drawn.Stamp)
             {
-                CopyKept(o, drawn, ctx.List);
+                CopyKept(drawn, ctx.List);
                 return false;
             }
             keepChildren = true;
