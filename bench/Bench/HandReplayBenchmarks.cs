@@ -10,9 +10,10 @@ namespace Matgo.Bench;
 /// and a Go-Stop hand at three seats), replayed headless on a manual clock from the first record
 /// until the table is at rest, with the real effect layer and character waiting their waits: at 60
 /// frames a second, as the program runs, and in 50 ms steps, the steps the 100 ms goal (now 50 ms)
-/// was set for.
+/// was set for. The exceptions column counts those thrown inside a replay (goal: none).
 /// </summary>
 [MemoryDiagnoser]
+[ExceptionDiagnoser]
 public class HandReplayBenchmarks
 {
     private readonly InputSnapshot _idle = InputSnapshot.Idle(new(5, 5));

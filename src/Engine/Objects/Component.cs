@@ -27,6 +27,21 @@ public abstract class Component : EngineObject
         _owner = owner;
     }
 
+    /// <summary>The object this component is attached to, or null before it is.</summary>
+    internal SceneObject? OwnerOrNull => _owner;
+
+    /// <summary>Sets a field the UI walk reads: the tree's version moves and the object draws afresh.</summary>
+    internal void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        TreeVersion.BumpLayout();
+        DrawMarks.Changed(_owner);
+    }
+
+    /// <summary>The object draws afresh: for a change that moves no version (a colour, a fill).</summary>
+    internal void Redraw() => DrawMarks.Changed(_owner);
+
     /// <summary>Called on a copy once its fields are copied from <paramref name="original"/>, before it wakes up.</summary>
     internal virtual void OnCopied(Component original) { }
 

@@ -24,6 +24,7 @@ internal sealed class Lifecycle
     public void Added(Behaviour b)
     {
         TreeVersion.BumpOrder();
+        DrawMarks.Changed(b.OwnerOrNull);
         b.CreatedFrame = _host.FrameCount;
         _behaviours.Add(b);
         Activate(b);
@@ -32,6 +33,7 @@ internal sealed class Lifecycle
     public void EnabledChanged(Behaviour b)
     {
         TreeVersion.BumpOrder();
+        DrawMarks.Changed(b.OwnerOrNull);
         if (b.Enabled) Activate(b);
         else Disable(b);
     }
@@ -43,6 +45,7 @@ internal sealed class Lifecycle
         List<SceneObject>? changed = null;
         Recompute(root, parentActive, ref changed);
         TreeVersion.BumpOrder();
+        DrawMarks.Changed(root);
         if (changed is null) return;
         foreach (var o in changed)
         {
@@ -255,6 +258,7 @@ internal sealed class Lifecycle
     public void DestroyNow(EngineObject obj)
     {
         TreeVersion.BumpOrder();
+        DrawMarks.Changed(obj as SceneObject ?? (obj as Component)?.OwnerOrNull);
         switch (obj)
         {
             case SceneObject so: DestroyObject(so); break;
@@ -362,6 +366,7 @@ internal sealed class Lifecycle
     private void MarkDestroyed(SceneObject root)
     {
         TreeVersion.BumpOrder();
+        DrawMarks.Changed(root);
         var tree = new List<SceneObject>();
         Collect(root, tree);
         foreach (var o in tree)

@@ -11,6 +11,11 @@ public partial class SceneObject : EngineObject
     internal bool ActiveInHierarchyFlag = true;
     private Scene _scene = null!;
 
+    // What the draw-list build knows of this object: when it or something below it last changed, and
+    // what it drew then (see DrawMarks).
+    internal long DrawSelfStamp, DrawBelowStamp;
+    internal DrawnSubtree? Drawn;
+
     internal EngineHost Host { get; }
 
     public SceneObject() : this("SceneObject", false) { }

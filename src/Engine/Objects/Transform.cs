@@ -67,6 +67,7 @@ public class Transform : Component
     protected internal void InvalidateWorld()
     {
         TreeVersion.Bump();
+        DrawMarks.Changed(OwnerOrNull);
         MarkWorldDirty();
     }
 
@@ -223,6 +224,7 @@ public class Transform : Component
         }
         InvalidateWorld();
         TreeVersion.BumpOrder();
+        DrawMarks.ChangedBelow(oldParent?.SceneObject);
         if (worldPositionStays) OnLocalChanged();
 
         Host.Lifecycle.RefreshActive(SceneObject);
@@ -244,6 +246,7 @@ public class Transform : Component
     {
         _children.Remove(child);
         TreeVersion.BumpOrder();
+        DrawMarks.ChangedBelow(OwnerOrNull);
     }
 
     internal void DetachForDestroy()
@@ -254,6 +257,7 @@ public class Transform : Component
         {
             parent._children.Remove(this);
             _parent = null;
+            DrawMarks.ChangedBelow(parent.OwnerOrNull);
             parent.OnChildrenChanged();
         }
         else SceneObject.Scene.RootList.Remove(SceneObject);
@@ -263,6 +267,7 @@ public class Transform : Component
     {
         if (DestroyedFlag) return;
         TreeVersion.BumpOrder();
+        DrawMarks.ChangedBelow(_parent?.OwnerOrNull);
         if (_parent is not null)
         {
             var list = _parent._children;

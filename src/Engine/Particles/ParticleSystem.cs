@@ -165,6 +165,8 @@ public class ParticleSystem : Graphic
         if (ClipRect is not null) context.List.Add(new DrawCommand { Kind = DrawKind.PopClip });
     }
 
+    internal override bool DrawsFromOutside => true;
+
     /// <summary>Particles do not take the pointer.</summary>
     public override bool Raycast(Vector2 screenPoint) => false;
 }

@@ -17,6 +17,8 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command) => _commands.Add(command);
 
+    internal void AddRange(ReadOnlySpan<DrawCommand> commands) => _commands.AddRange(commands);
+
     /// <summary>
     /// When set (a test's or a tool's look at a frame), what drew each command, by index: the UI walk
     /// names the graphic for the commands it added; null for the commands no graphic drew.
@@ -29,6 +31,14 @@ public sealed class DrawList
         if (Owners is not { } owners) return;
         while (owners.Count < from) owners.Add(null);
         while (owners.Count < _commands.Count) owners.Add(owner);
+    }
+
+    /// <summary>Names <paramref name="owner"/> for the commands from <paramref name="from"/> to <paramref name="to"/> (excluded).</summary>
+    internal void Owned(object owner, int from, int to)
+    {
+        if (Owners is not { } owners) return;
+        while (owners.Count < from) owners.Add(null);
+        while (owners.Count < to) owners.Add(owner);
     }
 
     /// <summary>What drew the command at <paramref name="index"/>, when <see cref="Owners"/> is kept.</summary>

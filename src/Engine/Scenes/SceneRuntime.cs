@@ -173,6 +173,7 @@ internal sealed class SceneRuntime
                 foreach (var old in _loaded.ToArray()) UnloadNow(old);
             _loaded.Add(scene);
             TreeVersion.BumpOrder();
+        DrawMarks.ChangedEverywhere();
             if (mode == LoadSceneMode.Single || _active is null)
             {
                 var oldActive = _active is { IsLoaded: true } ? _active : null;
@@ -201,6 +202,7 @@ internal sealed class SceneRuntime
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         TreeVersion.BumpOrder();
+        DrawMarks.ChangedEverywhere();
         if (ReferenceEquals(_active, scene)) _active = _loaded.Count > 0 ? _loaded[0] : null;
         _host.Lifecycle.CompactIfNeeded();
         Raise(() => SceneUnloaded?.Invoke(scene), "SceneUnloaded");
@@ -213,6 +215,7 @@ internal sealed class SceneRuntime
         Kept.RootList.Add(root);
         root.SetSceneRecursive(Kept);
         TreeVersion.BumpOrder();
+        DrawMarks.ChangedEverywhere();
     }
 
     public T? FindFirst<T>(bool includeInactive) where T : class

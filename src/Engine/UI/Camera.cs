@@ -22,6 +22,7 @@ public class Camera : Behaviour
             float x1 = Math.Clamp(value.XMax, 0, 1), y1 = Math.Clamp(value.YMax, 0, 1);
             _rect = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
             TreeVersion.BumpLayout();
+            DrawMarks.ChangedEverywhere();
         }
     }
 

@@ -14,10 +14,10 @@ public class Canvas : Behaviour
     private static readonly ConditionalWeakTable<EngineHost, List<Canvas>> Registry = new();
 
     /// <summary>Layers with a higher order are drawn later, on top.</summary>
-    public int SortingOrder { get; set { if (field != value) { field = value; TreeVersion.BumpOrder(); } } }
-    public bool OverrideSorting { get; set { if (field != value) { field = value; TreeVersion.BumpOrder(); } } }
+    public int SortingOrder { get; set { if (field != value) { field = value; TreeVersion.BumpOrder(); Redraw(); } } }
+    public bool OverrideSorting { get; set { if (field != value) { field = value; TreeVersion.BumpOrder(); Redraw(); } } }
     /// <summary>For a root canvas: the camera whose viewport it covers; the whole screen when none (or disabled).</summary>
-    public Camera? WorldCamera { get; set => TreeVersion.Set(ref field, value); }
+    public Camera? WorldCamera { get; set => SetDrawn(ref field, value); }
 
     /// <summary>The screen pixels a root canvas covers (its camera's viewport, else the screen).</summary>
     public Rect PixelRect => WorldCamera is { IsActiveAndEnabled: true } cam
@@ -107,12 +107,12 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// </summary>
 public class CanvasScaler : Behaviour
 {
-    public CanvasScaleMode ScaleMode { get; set => TreeVersion.Set(ref field, value); } = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set => TreeVersion.Set(ref field, value); } = new(1280, 720);
+    public CanvasScaleMode ScaleMode { get; set => SetDrawn(ref field, value); } = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution { get; set => SetDrawn(ref field, value); } = new(1280, 720);
     /// <summary>0 matches the width, 1 the height, values between blend.</summary>
-    public float MatchWidthOrHeight { get; set => TreeVersion.Set(ref field, value); }
+    public float MatchWidthOrHeight { get; set => SetDrawn(ref field, value); }
     /// <summary>The factor of <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ConstantScale { get; set => TreeVersion.Set(ref field, value); } = 1f;
+    public float ConstantScale { get; set => SetDrawn(ref field, value); } = 1f;
 
     public float ComputeScale(float screenWidth, float screenHeight)
     {
@@ -134,9 +134,9 @@ public class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
-    public bool Interactable { get; set => TreeVersion.Set(ref field, value); } = true;
-    public bool BlocksRaycasts { get; set => TreeVersion.Set(ref field, value); } = true;
+    public float Alpha { get => _alpha; set { var v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; Redraw(); } } }
+    public bool Interactable { get; set => SetDrawn(ref field, value); } = true;
+    public bool BlocksRaycasts { get; set => SetDrawn(ref field, value); } = true;
     /// <summary>Groups above this one do not apply below it.</summary>
-    public bool IgnoreParentGroups { get; set => TreeVersion.Set(ref field, value); }
+    public bool IgnoreParentGroups { get; set => SetDrawn(ref field, value); }
 }

@@ -20,10 +20,10 @@ public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
 
-    public Color Color { get => _color; set => _color = value; }
-    public bool RaycastTarget { get; set => TreeVersion.Set(ref field, value); } = true;
+    public Color Color { get => _color; set { if (_color != value) { _color = value; Redraw(); } } }
+    public bool RaycastTarget { get; set => SetDrawn(ref field, value); } = true;
     /// <summary>Multiplied into the colour by controls (a pressed button's tint).</summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor { get; set { if (field != value) { field = value; Redraw(); } } } = Color.White;
     public float Alpha { get => _color.A; set => Color = _color.WithAlpha(value); }
 
     public RectTransform RectTransform => Transform as RectTransform
@@ -38,7 +38,11 @@ public abstract class Graphic : Behaviour
     public virtual Vector2 PreferredSize => Vector2.Zero;
 
     /// <summary>Marks the layout and the pointer's target as needing a fresh pass (for what a subclass draws or measures).</summary>
-    protected void SetDirty() => TreeVersion.BumpLayout();
+    protected void SetDirty()
+    {
+        TreeVersion.BumpLayout();
+        Redraw();
+    }
 
     internal Color DrawColor(float groupAlpha)
     {
@@ -47,6 +51,12 @@ public abstract class Graphic : Behaviour
     }
 
     internal abstract void Draw(DrawContext context);
+
+    /// <summary>
+    /// Whether what it draws can change with no setter telling (the time, a material's values, a
+    /// texture's size): such a graphic is drawn afresh every frame, never kept from the last one.
+    /// </summary>
+    internal virtual bool DrawsFromOutside => false;
 
     /// <summary>
     /// Maps a rectangle in local space (y up) to a screen quad: the top-left corner, the size in
@@ -89,22 +99,24 @@ public enum ImageType { Simple, Sliced, Filled, Tiled }
 /// <summary>A sprite (or a plain colour without one) in the element's rectangle.</summary>
 public class Image : Graphic
 {
-    public Sprite? Sprite { get; set => TreeVersion.Set(ref field, value); }
-    public ImageType Type { get; set => TreeVersion.Set(ref field, value); } = ImageType.Simple;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public Sprite? Sprite { get; set => SetDrawn(ref field, value); }
+    public ImageType Type { get; set => SetDrawn(ref field, value); } = ImageType.Simple;
+    public FillMethod FillMethod { get; set { if (field != value) { field = value; Redraw(); } } } = FillMethod.Horizontal;
     private float _fillAmount = 1f;
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
+    public float FillAmount { get => _fillAmount; set { var v = Math.Clamp(value, 0f, 1f); if (v != _fillAmount) { _fillAmount = v; Redraw(); } } }
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int FillOrigin { get; set; }
-    public bool FillClockwise { get; set; } = true;
+    public int FillOrigin { get; set { if (field != value) { field = value; Redraw(); } } }
+    public bool FillClockwise { get; set { if (field != value) { field = value; Redraw(); } } } = true;
     /// <summary>Keeps the sprite's proportions inside the rectangle (simple and filled images).</summary>
-    public bool PreserveAspect { get; set => TreeVersion.Set(ref field, value); }
+    public bool PreserveAspect { get; set => SetDrawn(ref field, value); }
     /// <summary>Larger values draw the 9-slice borders thinner.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1f;
+    public float PixelsPerUnitMultiplier { get; set { if (field != value) { field = value; Redraw(); } } } = 1f;
     /// <summary>The image's material; one of the tint shader flashes the sprite (<see cref="TintShader"/>).</summary>
-    public Material? Material { get; set; }
+    public Material? Material { get; set { if (field != value) { field = value; Redraw(); } } }
 
     public override Vector2 PreferredSize => Sprite?.Size ?? Vector2.Zero;
+
+    internal override bool DrawsFromOutside => Material is not null;
 
     /// <summary>Sizes the element to its sprite's pixel size.</summary>
     public void SetNativeSize()
@@ -175,10 +187,12 @@ public class Image : Graphic
 /// <summary>A texture drawn through a UV rectangle (0..1, origin lower-left).</summary>
 public class RawImage : Graphic
 {
-    public Texture? Texture { get; set => TreeVersion.Set(ref field, value); }
-    public Rect UvRect { get; set => TreeVersion.Set(ref field, value); } = new(0, 0, 1, 1);
+    public Texture? Texture { get; set => SetDrawn(ref field, value); }
+    public Rect UvRect { get; set => SetDrawn(ref field, value); } = new(0, 0, 1, 1);
 
     public override Vector2 PreferredSize => Texture is { } t ? new Vector2(t.Width, t.Height) : Vector2.Zero;
+
+    internal override bool DrawsFromOutside => true;
 
     internal override void Draw(DrawContext context)
     {
@@ -210,7 +224,7 @@ public class RawImage : Graphic
 /// </summary>
 public class Mask : Behaviour
 {
-    public bool ShowMaskGraphic { get; set => TreeVersion.Set(ref field, value); } = true;
+    public bool ShowMaskGraphic { get; set => SetDrawn(ref field, value); } = true;
 }
 
 /// <summary>Clips the children to the element's rectangle; needs no graphic.</summary>

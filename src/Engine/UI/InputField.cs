@@ -176,6 +176,8 @@ internal sealed class CaretGraphic : Graphic
 
     public CaretGraphic() => RaycastTarget = false;
 
+    internal override bool DrawsFromOutside => true;
+
     internal override void Draw(DrawContext context)
     {
         if (Owner is not { IsFocused: true } field || field.TextComponent is not { } text || !text) return;

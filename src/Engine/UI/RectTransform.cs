@@ -237,6 +237,7 @@ public class RectTransform : Transform
     {
         if (sizeMayChange) TreeVersion.BumpLayout();
         else TreeVersion.Bump();
+        DrawMarks.Changed(OwnerOrNull);
         SyncLocalPosition();
         if (sizeMayChange) NotifySize();
     }
@@ -246,6 +247,7 @@ public class RectTransform : Transform
     {
         _sizeValid = false;
         TreeVersion.BumpLayout();
+        DrawMarks.Changed(OwnerOrNull);
         SizeChanged?.Invoke(this);
         var children = Children;
         for (int i = 0; i < children.Count; i++)

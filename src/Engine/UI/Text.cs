@@ -11,16 +11,16 @@ public class Text : Graphic
 {
     private string _text = "";
 
-    public string Value { get => _text; set { var v = value ?? ""; if (!ReferenceEquals(v, _text)) { _text = v; TreeVersion.BumpLayout(); } } }
-    public float FontSize { get; set => TreeVersion.Set(ref field, value); } = 24;
-    public TextAnchor Alignment { get; set => TreeVersion.Set(ref field, value); } = TextAnchor.UpperLeft;
-    public HorizontalOverflow HorizontalOverflow { get; set => TreeVersion.Set(ref field, value); } = HorizontalOverflow.Wrap;
-    public VerticalOverflow VerticalOverflow { get; set => TreeVersion.Set(ref field, value); } = VerticalOverflow.Truncate;
-    public float LineSpacing { get; set => TreeVersion.Set(ref field, value); } = 1f;
-    public bool SupportRichText { get; set => TreeVersion.Set(ref field, value); } = true;
-    public bool ResizeTextForBestFit { get; set => TreeVersion.Set(ref field, value); }
-    public float ResizeTextMinSize { get; set => TreeVersion.Set(ref field, value); } = 10;
-    public float ResizeTextMaxSize { get; set => TreeVersion.Set(ref field, value); } = 40;
+    public string Value { get => _text; set { var v = value ?? ""; if (!ReferenceEquals(v, _text)) { _text = v; TreeVersion.BumpLayout(); Redraw(); } } }
+    public float FontSize { get; set => SetDrawn(ref field, value); } = 24;
+    public TextAnchor Alignment { get; set => SetDrawn(ref field, value); } = TextAnchor.UpperLeft;
+    public HorizontalOverflow HorizontalOverflow { get; set => SetDrawn(ref field, value); } = HorizontalOverflow.Wrap;
+    public VerticalOverflow VerticalOverflow { get; set => SetDrawn(ref field, value); } = VerticalOverflow.Truncate;
+    public float LineSpacing { get; set => SetDrawn(ref field, value); } = 1f;
+    public bool SupportRichText { get; set => SetDrawn(ref field, value); } = true;
+    public bool ResizeTextForBestFit { get; set => SetDrawn(ref field, value); }
+    public float ResizeTextMinSize { get; set => SetDrawn(ref field, value); } = 10;
+    public float ResizeTextMaxSize { get; set => SetDrawn(ref field, value); } = 40;
 
     private ITextMeasurer Measurer => Host.Services.Text;
 
@@ -161,16 +161,16 @@ public class Text : Graphic
 /// <summary>Draws an outline of <see cref="EffectColor"/> around the text on the same object.</summary>
 public class Outline : Behaviour
 {
-    public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
+    public Color EffectColor { get; set { if (field != value) { field = value; Redraw(); } } } = new(0, 0, 0, 0.5f);
     /// <summary>Thickness in canvas units; the larger of |x| and |y| is drawn.</summary>
-    public Vector2 EffectDistance { get; set; } = new(1, -1);
+    public Vector2 EffectDistance { get; set { if (field != value) { field = value; Redraw(); } } } = new(1, -1);
     /// <summary>Multiplies the outline's alpha by the text's.</summary>
-    public bool UseGraphicAlpha { get; set; } = true;
+    public bool UseGraphicAlpha { get; set { if (field != value) { field = value; Redraw(); } } } = true;
 }
 
 /// <summary>Shades the text on the same object from <see cref="Top"/> to <see cref="Bottom"/>.</summary>
 public class Gradient : Behaviour
 {
-    public Color Top { get; set; } = Color.White;
-    public Color Bottom { get; set; } = Color.Black;
+    public Color Top { get; set { if (field != value) { field = value; Redraw(); } } } = Color.White;
+    public Color Bottom { get; set { if (field != value) { field = value; Redraw(); } } } = Color.Black;
 }

@@ -16,6 +16,9 @@ internal sealed class UiSystem
     private readonly List<Canvas> _layers = new();
     private readonly List<Canvas> _canvasBuffer = new();
     private readonly List<Canvas> _layerBuffer = new();
+    private readonly Dictionary<Canvas, List<int>> _layerKeys = new();
+    private readonly Stack<List<int>> _keyPool = new();
+    private Comparison<Canvas>? _layerOrder;
     private readonly List<SceneObject> _enterChain = new();
     private readonly List<SceneObject> _newChain = new();
     private readonly List<Graphic> _raycastResults = new();
@@ -29,6 +32,18 @@ internal sealed class UiSystem
     private int _hitsStamp;
     private int _raycastStamp = -1;
     private SceneObject? _lastHit;
+
+    // The last build's commands, owners and raycast targets, which unchanged subtrees copy (see DrawnSubtree).
+    // Arrays overwritten in place: clearing a list of commands each frame costs as much as copying it.
+    private DrawCommand[] _keptCommands = [];
+    private object?[] _keptOwners = [];
+    private HitEntry[] _keptHits = [];
+    private int _build, _keptBuild = -1;
+    private long _buildStamp, _keptEpoch = -1;
+    private bool _keptOwnersValid;
+    private ITextMeasurer? _keptMeasurer;
+    private int _buildBase;
+    private bool _recording;
 
     public InputSnapshot Current;
     public InputSnapshot Previous;
@@ -67,11 +82,14 @@ internal sealed class UiSystem
         _layers.Clear();
         foreach (var c in Canvas.For(_host))
             if (c.IsActiveAndEnabled && c.IsLayerRoot) _layers.Add(c);
-        var keys = _layers.ToDictionary(c => c, HierarchyKey);
-        _layers.Sort((a, b) =>
+        // The keys' lists are reused from sort to sort: the order changes in many frames of a hand.
+        foreach (var key in _layerKeys.Values) _keyPool.Push(key);
+        _layerKeys.Clear();
+        foreach (var c in _layers) _layerKeys[c] = HierarchyKey(c, _keyPool.TryPop(out var key) ? key : new List<int>());
+        _layers.Sort(_layerOrder ??= (a, b) =>
         {
             int s = a.SortingOrder.CompareTo(b.SortingOrder);
-            return s != 0 ? s : CompareKeys(keys[a], keys[b]);
+            return s != 0 ? s : CompareKeys(_layerKeys[a], _layerKeys[b]);
         });
     }
 
@@ -83,9 +101,9 @@ internal sealed class UiSystem
         return _layerBuffer;
     }
 
-    private List<int> HierarchyKey(Canvas c)
+    private List<int> HierarchyKey(Canvas c, List<int> key)
     {
-        var key = new List<int>();
+        key.Clear();
         for (var t = c.Transform; t is not null; t = t.Parent) key.Add(t.SiblingIndex);
         key.Add(SceneOrder(c.SceneObject.Scene));
         key.Reverse();
@@ -206,7 +224,15 @@ internal sealed class UiSystem
     /// Builds the frame's draw list. The same walk collects the raycast targets in drawing order, so
     /// the next input step hit-tests without walking again unless the tree changed in between.
     /// </summary>
-    public void BuildDrawList(DrawList list)
+    public void BuildDrawList(DrawList list) => Build(list, afresh: false);
+
+    /// <summary>
+    /// The draw list as a first frame would build it, every subtree walked again; what the frames
+    /// keep is left as it is (a check that the kept subtrees draw what a fresh walk draws).
+    /// </summary>
+    public void BuildAfresh(DrawList list) => Build(list, afresh: true);
+
+    private void Build(DrawList list, bool afresh)
     {
         _hitsVersion = -1;
         Prepare();
@@ -216,23 +242,112 @@ internal sealed class UiSystem
         ctx.Measurer = _host.Services.Text;
         ctx.RealTime = RealTime;
         ctx.GroupAlpha = 1f;
+        _recording = !afresh;
+        if (_recording)
+        {
+            _build++;
+            _buildStamp = DrawMarks.Now;
+        }
+        _buildBase = list.Count;
+        long epoch = DrawMarks.Epoch;
+        bool keep = _recording && _keptBuild == _build - 1 && _keptEpoch == epoch && ReferenceEquals(_keptMeasurer, ctx.Measurer)
+            && (list.Owners is null || _keptOwnersValid);
         foreach (var layer in LayerSnapshot())
         {
             var s = LayerStart(layer);
             bool clipped = s.Clip is not null;
             if (clipped) list.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
-            Walk(layer.Transform, s, ctx, isLayerRoot: true);
+            Walk(layer.Transform, s, ctx, isLayerRoot: true, keep && !AboveChanged(layer.SceneObject));
             if (clipped) list.Add(new DrawCommand { Kind = DrawKind.PopClip });
         }
         HitsCollected();
+        if (_recording) KeepBuild(list, epoch, ctx.Measurer);
     }
 
-    /// <summary>One object of the walk: its graphics (drawn when a draw list is given) and raycast targets, then its children.</summary>
-    private void Walk(Transform t, WalkState s, DrawContext? ctx, bool isLayerRoot)
+    /// <summary>Whether an object above a layer's root changed since the root was drawn (its placement and groups reach the layer).</summary>
+    private static bool AboveChanged(SceneObject root)
+    {
+        if (root.Drawn is not { } drawn) return false;
+        for (var p = root.Transform.Parent; p is not null; p = p.Parent)
+            if (p.SceneObject.DrawSelfStamp > drawn.Stamp) return true;
+        return false;
+    }
+
+    private void KeepBuild(DrawList list, long epoch, ITextMeasurer measurer)
+    {
+        var commands = list.AsSpan()[_buildBase..];
+        if (_keptCommands.Length < commands.Length) _keptCommands = new DrawCommand[commands.Length * 2];
+        commands.CopyTo(_keptCommands);
+        _keptOwnersValid = list.Owners is not null;
+        if (_keptOwnersValid)
+        {
+            if (_keptOwners.Length < commands.Length) _keptOwners = new object?[commands.Length * 2];
+            for (int i = 0; i < commands.Length; i++) _keptOwners[i] = list.OwnerOf(_buildBase + i);
+        }
+        if (_keptHits.Length < _hits.Count) _keptHits = new HitEntry[_hits.Count * 2];
+        _hits.CopyTo(_keptHits);
+        _keptBuild = _build;
+        _keptEpoch = epoch;
+        _keptMeasurer = measurer;
+    }
+
+    /// <summary>Copies what an unchanged subtree drew in the last build into this one.</summary>
+    private void CopyKept(DrawnSubtree drawn, DrawList list)
+    {
+        int from = list.Count;
+        list.AddRange(_keptCommands.AsSpan(drawn.CommandStart, drawn.CommandCount));
+        if (list.Owners is not null)
+            for (int i = 0; i < drawn.CommandCount; i++)
+                if (_keptOwners[drawn.CommandStart + i] is { } owner) list.Owned(owner, from + i, from + i + 1);
+        int hitFrom = _hits.Count;
+        _hits.AddRange(_keptHits.AsSpan(drawn.HitStart, drawn.HitCount));
+        drawn.Build = _build;
+        drawn.Stamp = _buildStamp;
+        drawn.CommandStart = from - _buildBase;
+        drawn.HitStart = hitFrom;
+    }
+
+    private void Record(SceneObject o, in WalkState entered, int from, int hitFrom, bool fromOutside, DrawList list)
+    {
+        var d = o.Drawn ??= new DrawnSubtree();
+        d.Build = _build;
+        d.Stamp = _buildStamp;
+        d.CommandStart = from - _buildBase;
+        d.CommandCount = list.Count - from;
+        d.HitStart = hitFrom;
+        d.HitCount = _hits.Count - hitFrom;
+        d.FromOutside = fromOutside;
+        d.Alpha = entered.Alpha;
+        d.Interactable = entered.Interactable;
+        d.Blocks = entered.Blocks;
+        d.Clip = entered.Clip;
+    }
+
+    /// <summary>
+    /// One object of the walk: its graphics (drawn when a draw list is given) and raycast targets, then
+    /// its children. With <paramref name="keep"/> (nothing above changed since the last build), a
+    /// subtree in which nothing changed copies what it drew then, and an object whose children alone
+    /// changed draws itself and lets each child decide. Returns whether what it drew can change unseen.
+    /// </summary>
+    private bool Walk(Transform t, WalkState s, DrawContext? ctx, bool isLayerRoot, bool keep = false)
     {
         var o = t.SceneObject;
-        if (!o.ActiveInHierarchy) return;
-        if (!isLayerRoot && IsNestedLayer(o)) return;
+        if (!o.ActiveInHierarchy) return false;
+        if (!isLayerRoot && IsNestedLayer(o)) return false;
+        bool keepChildren = false;
+        if (keep && ctx is not null && o.Drawn is { } drawn && drawn.Build == _keptBuild && o.DrawSelfStamp <= drawn.Stamp
+            && drawn.EnteredAs(s.Alpha, s.Interactable, s.Blocks, s.Clip))
+        {
+            if (!drawn.FromOutside && o.DrawBelowStamp <= drawn.Stamp)
+            {
+                CopyKept(drawn, ctx.List);
+                return false;
+            }
+            keepChildren = true;
+        }
+        var entered = s;
+        int from = ctx?.List.Count ?? 0, hitFrom = _hits.Count;
+        bool fromOutside = false;
         s = Enter(o, s, out bool pushClip, out bool drawSelf);
         if (t is RectTransform)
         {
@@ -243,18 +358,21 @@ internal sealed class UiSystem
                 if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
                 if (draw)
                 {
+                    fromOutside |= g.DrawsFromOutside;
                     ctx!.GroupAlpha = s.Alpha;
-                    int from = ctx.List.Count;
+                    int start = ctx.List.Count;
                     g.Draw(ctx);
-                    ctx.List.Owned(g, from);
+                    ctx.List.Owned(g, start);
                 }
                 if (g.RaycastTarget) _hits.Add(new HitEntry(g, s.Clip, s.Blocks));
             }
         }
         if (pushClip && ctx is not null) ctx.List.Add(new DrawCommand { Kind = DrawKind.PushClip, Clip = s.Clip!.Value });
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], s, ctx, false);
+        for (int i = 0; i < children.Count; i++) fromOutside |= Walk(children[i], s, ctx, false, keepChildren);
         if (pushClip && ctx is not null) ctx.List.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        if (ctx is not null && _recording) Record(o, entered, from, hitFrom, fromOutside, ctx.List);
+        return fromOutside;
     }
 
     // ---- hit testing ----
@@ -460,6 +578,16 @@ internal sealed class UiSystem
         }
         p.PointerEnter = hit;
     }
+}
+
+/// <summary>The frame's draw list built apart from the frame, for tools and tests.</summary>
+public static class UiDrawing
+{
+    /// <summary>
+    /// Builds into <paramref name="list"/> what the tree draws now, walking every subtree again where
+    /// a frame copies the unchanged ones from the frame before; the frames' own state is untouched.
+    /// </summary>
+    public static void BuildAfresh(EngineHost host, DrawList list) => UiSystem.For(host).BuildAfresh(list);
 }
 
 /// <summary>A component that narrows where its object's graphic takes the pointer (a hit shape smaller than the rectangle).</summary>

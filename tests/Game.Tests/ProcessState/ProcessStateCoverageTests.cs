@@ -40,6 +40,8 @@ public sealed class ProcessStateCoverageTests
         ["Matgo.Engine.TreeVersion._value"] = "only grows: a layout or hit test kept against an older value must never look current",
         ["Matgo.Engine.TreeVersion._layout"] = "only grows, as above",
         ["Matgo.Engine.TreeVersion._order"] = "only grows, as above",
+        ["Matgo.Engine.DrawMarks._clock"] = "only grows: a subtree drawn before a later mark must never look unchanged",
+        ["Matgo.Engine.DrawMarks._epoch"] = "only grows, as above",
         ["Matgo.Engine.ObjectCopier.FieldsByType"] = "a cache of reflection over types, the same for every run",
         ["Matgo.Engine.SettingsStore.s_writing"] = "the settings writes still running belong to the process: a store opened on their file after a reset must still wait for them",
         ["Matgo.Core.ProcessState.s_all"] = "the registry itself: each type registers once, from its static constructor",
