@@ -23,9 +23,15 @@ public abstract class FriendContents_0 : Behaviour
     public QNHandle qnHandle = new();
     /// <summary>One object per tab, in tab order.</summary>
     public List<SceneObject?> contentList = new();
-    public FriendRankContents? rankContents;
-    public FriendInviteContents? inviteContents;
-    public FriendRecommendContents? recommendContents;
+    /// <summary>The bodies not built yet; reading a body builds it at once.</summary>
+    public FriendTabBodies? bodies;
+    private FriendRankContents? _rankContents;
+    private FriendInviteContents? _inviteContents;
+    private FriendRecommendContents? _recommendContents;
+
+    public FriendRankContents? rankContents { get { bodies?.Ensure((int)FRIEND_TAB.RANKING); return _rankContents; } set => _rankContents = value; }
+    public FriendInviteContents? inviteContents { get { bodies?.Ensure((int)FRIEND_TAB.INVITE); return _inviteContents; } set => _inviteContents = value; }
+    public FriendRecommendContents? recommendContents { get { bodies?.Ensure((int)FRIEND_TAB.RECOMMEND); return _recommendContents; } set => _recommendContents = value; }
 
     protected override void Awake()
     {
@@ -45,6 +51,8 @@ public abstract class FriendContents_0 : Behaviour
 
     public virtual void SelectedTab(FRIEND_TAB tab)
     {
+        // The partner tab shares the invitation's body.
+        bodies?.Ensure(tab == FRIEND_TAB.WIRL_INVITE ? (int)FRIEND_TAB.INVITE : (int)tab);
         var shared = friends;
         if (tab != shared.currentTab)
         {

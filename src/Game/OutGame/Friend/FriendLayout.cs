@@ -33,11 +33,16 @@ public static class FriendLayout
         var contents = content.AddComponent<FriendContents>();
         scene.contents = contents;
         for (int i = 0; i < TabNames.Length; i++) AddTab(content, tab, i);
-        contents.contentList.Add(BuildRank(Panel(content, 0), contents));
-        contents.contentList.Add(FriendInviteLayout.Build(Panel(content, 1), contents));
+        // Every panel now, in its place; a body only when its tab opens or in a later frame.
+        var bodies = contents.bodies = root.AddComponent<FriendTabBodies>();
+        var rank = Panel(content, 0);
+        var invite = Panel(content, 1);
         // The partner tab shows the invitation body, with the chosen group's members.
-        contents.contentList.Add(contents.contentList[1]);
-        contents.contentList.Add(BuildRecommend(Panel(content, 3), contents));
+        var recommend = Panel(content, 3);
+        contents.contentList.AddRange([rank, invite, invite, recommend]);
+        bodies.Add((int)FRIEND_TAB.RANKING, () => Hand(BuildRank(rank, contents), scene.friends));
+        bodies.Add((int)FRIEND_TAB.INVITE, () => Hand(FriendInviteLayout.Build(invite, contents), scene.friends));
+        bodies.Add((int)FRIEND_TAB.RECOMMEND, () => Hand(BuildRecommend(recommend, contents), scene.friends));
         Hand(root, scene.friends);
         PopupManager.Create();
     }
