@@ -33,6 +33,8 @@ public sealed class ImageTests : UiTestBase
         }
     }
 
+    private static void AwaitDecodes() => Assert.True(DecodedPictures.WhenDecoded().Wait(TimeSpan.FromSeconds(10)));
+
     [Fact]
     public void The_memory_cache_keeps_the_most_recently_used_pictures_within_10_MiB()
     {
@@ -240,13 +242,20 @@ public sealed class ImageTests : UiTestBase
         Assert.NotNull(held);
         Assert.Empty(answers);
         Assert.Null(image.Sprite);
+        // A test waiting for the picture sees the decode running and the widget still loading.
+        Assert.Equal(1, DecodedPictures.Decoding);
+        Assert.False(DecodedPictures.WhenDecoded().IsCompleted);
+        Assert.True(widget.IsLoading);
 
         Frame();
         Assert.Empty(answers);
         held!();
         worker.SetResult();
+        AwaitDecodes();
+        Assert.Equal(0, DecodedPictures.Decoding);
         Frame();
         Assert.Equal(new[] { "8x4" }, answers);
+        Assert.False(widget.IsLoading);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, image.Sprite!.Texture.Pixels.Rgba[..4]);
     }
 

@@ -54,10 +54,15 @@ public static class DecodedPictures
     {
         if (Has(bytes)) return Task.CompletedTask;
         var task = RunOnWorker(() => Decode(bytes));
+        if (task.IsCompleted) return task;
+        // The decode is counted until its pixels wait, and its waiters hear of it only after that.
         lock (s_lock)
-            if (!task.IsCompleted) s_decoding.Add(task);
-        task.ContinueWith(t => { lock (s_lock) s_decoding.Remove(t); }, TaskScheduler.Default);
-        return task;
+        {
+            Task? counted = null;
+            counted = task.ContinueWith(_ => { lock (s_lock) s_decoding.Remove(counted!); }, TaskScheduler.Default);
+            s_decoding.Add(counted);
+            return counted;
+        }
     }
 
     /// <summary>How many decodes run on workers now.</summary>
