@@ -142,12 +142,14 @@ public sealed class ImageTests : UiTestBase
         download.Load(url, ok => answers.Add("second " + ok));
         otherDownload.Load(url, ok => answers.Add("other " + ok));
         Frame();
+        Assert.False(widget.GetComponent<RawImage>()!.Enabled, "a raw image without a picture draws a white block");
         _server.Release();
         Settle();
 
         Assert.Equal(new[] { "first True", "second True", "other True" }, answers.OrderBy(a => a == "other True").ToArray());
         Assert.Equal(1, _server.Hits("/blue.png"));
         Assert.True(download.IsTextureDownload);
+        Assert.True(widget.GetComponent<RawImage>()!.Enabled);
         Assert.Equal(2, widget.GetComponent<RawImage>()!.Texture!.Width);
 
         download.Load(url, ok => answers.Add("again " + ok));
@@ -169,6 +171,7 @@ public sealed class ImageTests : UiTestBase
         Settle();
         Assert.Equal(new[] { false }, answers);
         Assert.Equal("", download.ImageUrl);
+        Assert.False(widget.GetComponent<RawImage>()!.Enabled, "a raw image without a picture draws a white block");
         Assert.Equal(error, request.error);
     }
 
