@@ -442,6 +442,20 @@ public sealed partial class BootedProgram : IDisposable
         Settle();
     }
 
+    /// <summary>
+    /// Frames until every picture asked for has reached its widget or failed, each frame waiting first
+    /// for the workers' hand-overs, then one frame that draws them.
+    /// </summary>
+    public void PicturesArrived(int timeoutMs = 30000)
+    {
+        FramesUntil(() =>
+        {
+            PictureArrivals.AwaitHandOvers(timeoutMs);
+            return !PictureArrivals.Pending;
+        }, "the pictures asked for", timeoutMs);
+        Frame();
+    }
+
     /// <summary>A few frames (popups finish growing in a quarter second).</summary>
     public void Settle(int frames = 10)
     {

@@ -33,6 +33,8 @@ public sealed class ImageTests : UiTestBase
         }
     }
 
+    private static void AwaitDecodes() => Assert.True(DecodedPictures.WhenDecoded().Wait(TimeSpan.FromSeconds(10)));
+
     [Fact]
     public void The_memory_cache_keeps_the_most_recently_used_pictures_within_10_MiB()
     {
@@ -140,12 +142,14 @@ public sealed class ImageTests : UiTestBase
         download.Load(url, ok => answers.Add("second " + ok));
         otherDownload.Load(url, ok => answers.Add("other " + ok));
         Frame();
+        Assert.False(widget.GetComponent<RawImage>()!.Enabled, "a raw image without a picture draws a white block");
         _server.Release();
         Settle();
 
         Assert.Equal(new[] { "first True", "second True", "other True" }, answers.OrderBy(a => a == "other True").ToArray());
         Assert.Equal(1, _server.Hits("/blue.png"));
         Assert.True(download.IsTextureDownload);
+        Assert.True(widget.GetComponent<RawImage>()!.Enabled);
         Assert.Equal(2, widget.GetComponent<RawImage>()!.Texture!.Width);
 
         download.Load(url, ok => answers.Add("again " + ok));
@@ -167,6 +171,7 @@ public sealed class ImageTests : UiTestBase
         Settle();
         Assert.Equal(new[] { false }, answers);
         Assert.Equal("", download.ImageUrl);
+        Assert.False(widget.GetComponent<RawImage>()!.Enabled, "a raw image without a picture draws a white block");
         Assert.Equal(error, request.error);
     }
 
@@ -240,13 +245,20 @@ public sealed class ImageTests : UiTestBase
         Assert.NotNull(held);
         Assert.Empty(answers);
         Assert.Null(image.Sprite);
+        // A test waiting for the picture sees the decode running and the widget still loading.
+        Assert.Equal(1, DecodedPictures.Decoding);
+        Assert.False(DecodedPictures.WhenDecoded().IsCompleted);
+        Assert.True(widget.IsLoading);
 
         Frame();
         Assert.Empty(answers);
         held!();
         worker.SetResult();
+        AwaitDecodes();
+        Assert.Equal(0, DecodedPictures.Decoding);
         Frame();
         Assert.Equal(new[] { "8x4" }, answers);
+        Assert.False(widget.IsLoading);
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, image.Sprite!.Texture.Pixels.Rgba[..4]);
     }
 

@@ -85,12 +85,14 @@ public sealed class BagScreenshotTests(SharedWindow shared) : IDisposable
         Assert.Contains("고스톱고...님이 보낸 선물", Texts);
         Assert.Contains("Lv.27", Texts);
         Assert.Contains("4", Texts);
+        _program!.PicturesArrived();
         Shot("bag-gift-tab");
         PictureBlocks.AssertNone(Pictures.ArtifactPath("bag-gift-tab.png"));
 
         Tab(1);
         Assert.Contains("황금 화투패", Texts);
         Assert.Contains("출금하기", Texts);
+        _program!.PicturesArrived();
         Shot("bag-item-tab");
         PictureBlocks.AssertNone(Pictures.ArtifactPath("bag-item-tab.png"));
 
@@ -99,6 +101,7 @@ public sealed class BagScreenshotTests(SharedWindow shared) : IDisposable
         row.OBB_ReadMsg();
         Until(() => Texts.Contains("삭제") && Texts.Contains("닫기"));
         Frames(10);
+        _program!.PicturesArrived();
         Shot("bag-message-popup");
         PictureBlocks.AssertNone(Pictures.ArtifactPath("bag-message-popup.png"));
 

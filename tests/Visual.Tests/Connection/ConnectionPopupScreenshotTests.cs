@@ -1,6 +1,7 @@
 using Matgo.Core;
 using Matgo.Engine;
 using Matgo.Game;
+using Matgo.Tests.Support;
 using Xunit;
 
 namespace Matgo.Tests.Visual.Connection;
@@ -134,7 +135,8 @@ public sealed class ConnectionPopupScreenshotTests(SharedWindow shared) : IDispo
         Matgo.Game.Ui.Image.CallbackContext.Fetcher = (_, _, _) => Task.FromResult(new Matgo.Game.Ui.Image.CachedWWW.Context { StatusCode = 404, Message = "Not Found" });
         popup.SetPopup(null, new[] { "http://store.test/app", "http://img.test/update.png" });
         QRVPopupView.Show(popup);
-        for (var i = 0; i < 600 && !popup.ButtonsEnabled; i++) _host!.Frame(1 / 60f, InputSnapshot.Idle());
+        // The failed fetch is handed over by a worker: the entrance starts on its arrival, not after a count of frames.
+        PictureArrivals.FramesUntil(() => popup.ButtonsEnabled, () => _host!.Frame(1 / 60f, InputSnapshot.Idle()));
         Assert.True(popup.ButtonsEnabled, "the buttons answer once the entrance has played");
         var img = Draw(20, "major-update.png");
         var picture = new Rect(Panel.X + 140, Panel.Y + 80, 320, 150);

@@ -41,9 +41,11 @@ public sealed class EventsScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Shot(string name) => _window!.SaveScreenshot(Pictures.ArtifactPath("events-" + name + ".png"));
 
-    /// <summary>The screen saved, with every event tile, banner and card picture on it drawn.</summary>
+    /// <summary>The screen saved once every picture asked for has arrived, with each event tile, banner and card picture drawn.</summary>
     private void Pictured(string name)
     {
+        Program.PicturesArrived();
+        _window!.DrawFrame(Program.Host.DrawList);
         Shot(name);
         PictureBlocks.AssertNone(Pictures.ArtifactPath("events-" + name + ".png"));
     }

@@ -76,6 +76,7 @@ public sealed class MyInfoScreenshotTests(SharedWindow shared) : IDisposable
         _program!.Settle(10);
         Assert.Contains("맞고 한 판 어때요?", _program.Texts);
         Assert.Contains("누적 전적 : 총 3전 2승 1패", _program.Texts);
+        _program!.PicturesArrived();
         Shot("myinfo-scene");
         PictureBlocks.AssertNone(Pictures.ArtifactPath("myinfo-scene.png"));
 

@@ -42,9 +42,10 @@ public sealed class StoreScreenshotTests(SharedWindow shared) : IDisposable
 
     private void Shot(string name) => Window.SaveScreenshot(Pictures.ArtifactPath(name + ".png"));
 
-    /// <summary>The screen saved, with every goods picture on it drawn.</summary>
+    /// <summary>The screen saved once every goods picture asked for has arrived, with each of them drawn.</summary>
     private void Pictured(string name)
     {
+        _program!.PicturesArrived();
         Shot(name);
         PictureBlocks.AssertNone(Pictures.ArtifactPath(name + ".png"));
     }

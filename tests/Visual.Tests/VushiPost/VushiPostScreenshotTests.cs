@@ -47,6 +47,7 @@ public sealed class VushiPostScreenshotTests(SharedWindow shared) : IDisposable
         var scene = VushiPostScene.Instance!;
         _program.Settle(20);
         Assert.Contains("월간 우표", _program.Texts);
+        _program!.PicturesArrived();
         Shot("vushipost-tables");
         PictureBlocks.AssertNone(Pictures.ArtifactPath("vushipost-tables.png"));
 

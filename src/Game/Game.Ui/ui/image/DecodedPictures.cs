@@ -18,6 +18,7 @@ public static class DecodedPictures
     private static readonly Dictionary<byte[], ImageData> s_ready = new(ReferenceEqualityComparer.Instance);
     private static readonly Queue<byte[]> s_order = new();
     private static long s_held;
+    private static readonly HashSet<Task> s_decoding = new();
 
     static DecodedPictures() => ProcessState.Register(Clear);
 
@@ -49,7 +50,32 @@ public static class DecodedPictures
     /// Decodes the bytes on a worker unless their pixels wait already: bytes found in the memory cache
     /// were taken by the texture of an earlier showing, and decoding them again is a long frame.
     /// </summary>
-    public static Task DecodeOnWorker(byte[] bytes) => Has(bytes) ? Task.CompletedTask : RunOnWorker(() => Decode(bytes));
+    public static Task DecodeOnWorker(byte[] bytes)
+    {
+        if (Has(bytes)) return Task.CompletedTask;
+        var task = RunOnWorker(() => Decode(bytes));
+        if (task.IsCompleted) return task;
+        // The decode is counted until its pixels wait, and its waiters hear of it only after that.
+        lock (s_lock)
+        {
+            Task? counted = null;
+            counted = task.ContinueWith(_ => { lock (s_lock) s_decoding.Remove(counted!); }, TaskScheduler.Default);
+            s_decoding.Add(counted);
+            return counted;
+        }
+    }
+
+    /// <summary>How many decodes run on workers now.</summary>
+    public static int Decoding
+    {
+        get { lock (s_lock) return s_decoding.Count; }
+    }
+
+    /// <summary>Completes once every decode running on a worker now has ended.</summary>
+    public static Task WhenDecoded()
+    {
+        lock (s_lock) return Task.WhenAll(s_decoding.ToArray());
+    }
 
     /// <summary>The pixels decoded ahead from exactly these bytes, once; null when none wait.</summary>
     public static ImageData? Take(byte[] bytes)
@@ -82,6 +108,7 @@ public static class DecodedPictures
             s_ready.Clear();
             s_order.Clear();
             s_held = 0;
+            s_decoding.Clear();
         }
         RunOnWorker = Task.Run;
     }

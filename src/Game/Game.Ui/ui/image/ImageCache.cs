@@ -230,7 +230,8 @@ public class ImageDownload : Behaviour
 
     private IEnumerator Download(string url)
     {
-        if (IsTextureDownload && rawImage is not null) rawImage.Enabled = false;
+        // A raw image without a picture draws a white block: hidden until one arrives, and for good when none does.
+        if (rawImage is not null && (IsTextureDownload || rawImage.Texture is null)) rawImage.Enabled = false;
         var request = new ImageCache(url, false);
         while (!request.isDone) yield return null;
         bool ok = false;

@@ -54,8 +54,13 @@ public class ImageOnline2 : Behaviour
     public virtual void Load(string? url)
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(LoadRoutine(url));
+        _routine = StartRoutine(LoadRoutine(url));
     }
+
+    private Routine? _routine;
+
+    /// <summary>Whether a picture is on its way to this widget (fetched or decoded on a worker).</summary>
+    public bool IsLoading => _routine is { IsDone: false };
 
     public void Load(string name, string url)
     {
