@@ -194,9 +194,10 @@ namespace QRV
                 ReconnectFlag = false;
                 if (socketConditionManager.IsConnecting())
                 {
+                    // Idle before the error is told: the main thread may retry as soon as it reads it.
+                    socketConditionManager.Deactivate();
                     if (QRVEventFactory.MakeQRVEvent(QRVEventType.ErrorConnect, e, out var evt) && evt != null) client.PushEvent(evt);
                     else client.Logger.Error("failed to make ErrorConnect message error");
-                    socketConditionManager.Deactivate();
                 }
             }
             finally

@@ -261,8 +261,9 @@ namespace QRV
                 isReconnectFlag = false;
                 var evt = new QRVEvent();
                 evt.SetError(QRVEventType.ErrorConnect, e is SocketException ? 10060 : 1, e.Message);
-                client.PushEvent(evt);
+                // Idle before the error is told: the main thread may retry as soon as it reads it.
                 socketConditionManager.Deactivate();
+                client.PushEvent(evt);
             }
         }
 

@@ -142,11 +142,14 @@ public sealed class FakeDevice : IConnectDevice
 public sealed class RefusingClient(FakeClient inner) : IQRVClient
 {
     public bool Refuse { get; set; }
+    /// <summary>Connect declines to start and tells nothing, as a client not yet idle does.</summary>
+    public bool Decline { get; set; }
     public int Connects { get; private set; }
 
     public bool Connect(string ip, int port)
     {
         Connects++;
+        if (Decline) return false;
         if (!Refuse) return inner.Connect(ip, port);
         var e = new QRVEvent();
         e.SetError(QRVEventType.ErrorConnect, 10061, "refused");

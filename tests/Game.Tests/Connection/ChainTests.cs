@@ -64,11 +64,12 @@ public sealed class ChainTests : ChainTest
         Assert.Equal(eQRV_CONNECTION_STATE.QRV_LOGIN, Chain.State);
     }
 
-    public enum Failure { NoNetwork, GatewayUnreachable, BadVersion, LoginNotJson, LoginGenericCode }
+    public enum Failure { NoNetwork, GatewayUnreachable, ConnectDeclined, BadVersion, LoginNotJson, LoginGenericCode }
 
     [Theory]
     [InlineData(Failure.NoNetwork, "CON01", "네트웍 연결 안됨")]
     [InlineData(Failure.GatewayUnreachable, "KC10061", "refused/")]
+    [InlineData(Failure.ConnectDeclined, "KC1", "connect refused")]
     [InlineData(Failure.BadVersion, "KV6", "버젼코드 오류")]
     [InlineData(Failure.LoginNotJson, "KL10", "refused")]
     [InlineData(Failure.LoginGenericCode, "QRV109", "desc 109")]
@@ -83,6 +84,14 @@ public sealed class ChainTests : ChainTest
                 break;
             case Failure.GatewayUnreachable:
                 Refusing.Refuse = true;
+                QueuePatch(Document(Build));
+                Chain.StartConnect(Log);
+                Step(2);
+                Step(3 * 21);
+                Assert.Equal(4, Refusing.Connects);
+                break;
+            case Failure.ConnectDeclined:
+                Refusing.Decline = true;
                 QueuePatch(Document(Build));
                 Chain.StartConnect(Log);
                 Step(2);

@@ -428,7 +428,16 @@ public partial class QRVConnect_0
         var helper = QRVManager.QRVHelper;
         if (helper != attachedHelper) AttachToGateway();
         var started = server.Hosts.Length == 1 ? helper.Connect(server.Hosts[0], server.Port) : helper.Connect(server.Hosts, server.Port);
-        if (!started) AppLog.Warning("connection chain: the platform client refused to connect");
+        if (started) return;
+        // A refused start tells no event: counted as a failed try, or the chain would wait for good.
+        AppLog.Warning("connection chain: the platform client refused to connect");
+        if (retryQRVConnectCount < 1)
+        {
+            SetErrorState("KC1", "connect refused");
+            return;
+        }
+        retryQRVConnectCount--;
+        After("TryQRVConnect", Const.tryQRVRetryConnectInterval, TryQRVConnect);
     }
 
     public void OnQRVEvent(QRVEventType eventType, IQRVEvent e)
