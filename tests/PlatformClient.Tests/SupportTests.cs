@@ -82,15 +82,27 @@ public class SupportTests
 
     [Theory]
     [InlineData(new[] { "tcp://a:1", "ws://a:2" }, false)]
-    [InlineData(new[] { "TCP://127.0.0.1:1" }, true)]
+    [InlineData(new[] { "TCP://127.0.0.1:{listener}" }, true)]
     [InlineData(new[] { "tcp://127.0.0.1" }, false)]
     [InlineData(new[] { "not a url" }, false)]
     [InlineData(new string[0], false)]
     public void Connect_refuses_empty_mixed_and_invalid_lists_without_starting(string[] urls, bool started)
     {
-        using var client = QRVClient.CreateClient(new QRVClientSettings { LogSink = new ListLogger() });
-        Assert.Equal(started, client.Connect(urls));
-        if (started) Assert.False(client.Connect(urls), "a second connect while one runs is refused");
+        // A listener keeps the started connection standing, so the second connect surely meets it.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            urls = urls.Select(u => u.Replace("{listener}", port, StringComparison.Ordinal)).ToArray();
+            using var client = QRVClient.CreateClient(new QRVClientSettings { LogSink = new ListLogger() });
+            Assert.Equal(started, client.Connect(urls));
+            if (started) Assert.False(client.Connect(urls), "a second connect while one runs is refused");
+        }
+        finally
+        {
+            listener.Stop();
+        }
     }
 
     [Fact]

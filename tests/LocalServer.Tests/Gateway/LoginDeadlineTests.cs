@@ -60,7 +60,14 @@ public sealed class LoginDeadlineTests : IDisposable
             foreach (var p in pingers)
                 try { p.GetStream().Write(PingFrame); } catch (IOException) { /* closed already */ }
         }
-        Kit.Until(() => gateway.OpenConnections.BeforeLogin == 0);
+        try
+        {
+            Kit.Until(() => gateway.OpenConnections.BeforeLogin == 0);
+        }
+        catch (TimeoutException)
+        {
+            Assert.Fail($"{gateway.OpenConnections} open, {gateway.SessionCount} sessions; log:\n" + string.Join("\n", server.Log));
+        }
         Assert.All(pingers, p => Kit.Until(() => Kit.Closed(p)));
 
         var guest = server.Accounts.CreateGuest();

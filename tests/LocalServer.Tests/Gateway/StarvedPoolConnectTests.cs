@@ -53,9 +53,10 @@ internal sealed class StarvedPool : IDisposable
                 Interlocked.Increment(ref held);
                 release.Wait();
             }, null);
-        // Every place is taken once all are held or one of them still waits in the queue (the test
-        // itself may run on a pool thread): nothing queued later runs until the release.
-        SpinWait.SpinUntil(() => Volatile.Read(ref held) == cap || (held > 0 && ThreadPool.PendingWorkItemCount > 0));
+        // Every place is taken once all are held, or once the pool has all the threads it may have and
+        // one of ours still waits in the queue (the test itself, or work left by earlier tests, may hold
+        // the others): nothing queued later runs until the release.
+        SpinWait.SpinUntil(() => Volatile.Read(ref held) == cap || (ThreadPool.PendingWorkItemCount > 0 && ThreadPool.ThreadCount >= cap));
     }
 
     public static StarvedPool Hold() => new();
