@@ -73,6 +73,13 @@ internal sealed class OutgoingFrames(IFrameConnection connection, int capacity)
                     if (!send.IsCompleted) await send.ConfigureAwait(false);
                     else send.GetAwaiter().GetResult();
                 }
+                // Cancelled with frames still queued: nothing more goes out, and the turn stays taken, or
+                // this loop would take it again at once and spin on the thread that queued the last frame.
+                if (ct.IsCancellationRequested)
+                {
+                    done.TrySetCanceled(ct);
+                    return;
+                }
                 // A full fence: the look at the queue below must not move before this store, or a frame queued
                 // in between (whose Kick saw the writer busy) would be left unsent.
                 Interlocked.Exchange(ref writing, 0);

@@ -66,6 +66,23 @@ public sealed class OutgoingFramesTests
         Assert.False(outgoing.TryWrite(BitConverter.GetBytes(2)));
         Assert.Equal(2, connection.Sent);
     }
+    [Fact]
+    public async Task A_frame_queued_after_the_connection_is_cancelled_returns_at_once_and_the_queue_ends_cancelled()
+    {
+        // The reader handles a frame that came just before the abort and answers it: the answer's write
+        // must come back to the reader, which then sees the abort and closes.
+        var connection = new CountingConnection(true);
+        var outgoing = new OutgoingFrames(connection, 16);
+        using var abort = new CancellationTokenSource();
+        outgoing.Start(abort.Token);
+        abort.Cancel();
+        var write = Task.Run(() => outgoing.TryWrite(BitConverter.GetBytes(0)));
+        Assert.True(await write.WaitAsync(TimeSpan.FromSeconds(30)), "the write did not come back");
+        Assert.True(outgoing.TryWrite(BitConverter.GetBytes(1)));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => outgoing.Done.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, connection.Sent);
+    }
+
     /// <summary>Records each frame's number (four bytes a frame); the first send completes only once let go.</summary>
     private sealed class GatedConnection(bool withLength) : IFrameConnection
     {
